@@ -46,7 +46,8 @@ internal sealed unsafe class ShaderVariant
         int[] locations = new int[uniforms.Length];
         for (int i = 0; i < uniforms.Length; i++)
         {
-            locations[i] = Location(program, ShaderProperty.Utf8NameOf(uniforms[i].Id));
+            // The pipeline's own matrices are set separately; materials never touch them.
+            locations[i] = BuiltinNames.IsBuiltin(uniforms[i].Name) ? -1 : Location(program, ShaderProperty.Utf8NameOf(uniforms[i].Id));
         }
         return new ShaderVariant(program, locations,
             Location(program, BuiltinNames.Mvp), Location(program, BuiltinNames.ObjectToWorld),
