@@ -1,8 +1,11 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Tests.Support;
 
 namespace Divuvo.Engine.Tests.Graphics;
 
+// Shares the process-wide shader globals with the window tests, so it runs in their collection.
+[Collection(WindowCollection.Name)]
 public sealed class MaterialPropertyTests : IDisposable
 {
     private readonly Shader _shader = new(ShaderSource.Parse(TestShaders.Properties, "test"));
