@@ -115,11 +115,17 @@ public class DrawSubmissionBenchmarks
         }
     }
 
-    [Benchmark]
+    /// <summary>A whole frame: mesh rewrites, update, queue build, camera pass and present.</summary>
+    [Benchmark(Baseline = true)]
     public void Frame()
     {
         _frame++;
-        float wobble = (_frame & 15) * 0.01f;
+        WriteMeshes((_frame & 15) * 0.01f);
+        _app.RunFrame();
+    }
+
+    private void WriteMeshes(float wobble)
+    {
         if (Content == BenchScene.ThousandSmallDynamicMeshes)
         {
             for (int i = 0; i < _meshes.Count; i++)
@@ -139,7 +145,18 @@ public class DrawSubmissionBenchmarks
             }
             _big.SetVertexBufferData<Vector3>(_bigPositions, 0, 0, _bigPositions.Length, 0);
         }
-        _app.RunFrame();
+    }
+
+    /// <summary>The update side alone: capturing and sorting the draws (no GL).</summary>
+    [Benchmark]
+    public void QueueBuild() => _pipeline.BuildQueue();
+
+    /// <summary>The mesh rewrites alone (small meshes, or the big mesh's 1.2 MB position stream).</summary>
+    [Benchmark]
+    public void MeshUpload()
+    {
+        _frame++;
+        WriteMeshes((_frame & 15) * 0.01f);
     }
 
     [GlobalCleanup]

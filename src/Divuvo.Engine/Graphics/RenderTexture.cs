@@ -11,6 +11,8 @@ namespace Divuvo.Engine.Graphics;
 public sealed unsafe class RenderTexture : Texture
 {
     private static readonly List<RenderTexture> s_screenFollowers = [];
+    private static int s_screenWidth;
+    private static int s_screenHeight;
 
     private uint _framebuffer;
     private uint _color;
@@ -72,6 +74,12 @@ public sealed unsafe class RenderTexture : Texture
                 if (!s_screenFollowers.Contains(this))
                 {
                     s_screenFollowers.Add(this);
+                }
+                if (s_screenWidth > 0)
+                {
+                    // Made after the window size is known: take the size now, not at the next resize.
+                    (int w, int h) = ScaledSize(value, s_screenWidth, s_screenHeight);
+                    Resize(w, h);
                 }
             }
             else
@@ -135,6 +143,8 @@ public sealed unsafe class RenderTexture : Texture
     /// <summary>Resizes every screen-following render texture for a new screen size.</summary>
     internal static void FollowScreen(int screenWidth, int screenHeight)
     {
+        s_screenWidth = screenWidth;
+        s_screenHeight = screenHeight;
         foreach (RenderTexture rt in s_screenFollowers)
         {
             (int w, int h) = ScaledSize(rt._screenScale, screenWidth, screenHeight);

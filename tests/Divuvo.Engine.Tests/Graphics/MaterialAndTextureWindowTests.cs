@@ -67,7 +67,10 @@ public sealed class MaterialAndTextureWindowTests
                 picture.Pixels[i * 4 + 3] = c.A;
             }
             byte[] png = picture.EncodePng();
-            Texture2D plain = Own(owned, Texture2D.LoadPng(png, "quadrants"));
+            Directory.CreateDirectory(Path.Combine(root, "Resources", "Pictures"));
+            File.WriteAllBytes(Path.Combine(root, "Resources", "Pictures", "quadrants.png"), png);
+            Texture2D plain = Own(owned, Texture2D.Load(app.Resources, "Pictures/quadrants"));
+            Assert.Equal((2, 2, TextureWrapMode.Repeat), (plain.Width, plain.Height, plain.WrapModeV));
             plain.FilterMode = FilterMode.Point;
             Texture2D wrapped = Own(owned, Texture2D.LoadPng(png, "quadrants wrapped"));
             wrapped.FilterMode = FilterMode.Point;
@@ -110,6 +113,11 @@ public sealed class MaterialAndTextureWindowTests
 
             CpuImage shot = RenderOneFrame(app, null);
             CameraView unshaken = main.GetView(); // the pixel size is known once the first frame has read the window
+            Assert.True(GraphicsCapabilities.MaxTextureSize >= 512);
+            Assert.Equal("OpenGL 3.3", GraphicsCapabilities.ApiName);
+            Assert.True(GraphicsCapabilities.SupportsFormat(TextureFormat.RGBAFloat));
+            var late = Own(owned, new RenderTexture(8, 8) { ScreenScale = 0.25f });
+            Assert.Equal((80, 60), (late.Width, late.Height));
 
             Assert.Equal(Red, At(shot, unshaken, -5.5f, 3.5f));
             Assert.Equal(Green, At(shot, unshaken, -4.5f, 3.5f));
