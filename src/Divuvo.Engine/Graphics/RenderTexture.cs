@@ -97,6 +97,7 @@ public sealed unsafe class RenderTexture : Texture
         {
             return;
         }
+        GpuContext.Require($"Render texture '{Name}'");
         Rlgl.DrawRenderBatchActive();
         _framebuffer = Rlgl.LoadFramebuffer();
         _color = Rlgl.LoadTexture(null, Width, Height, ToPixelFormat(Format), 1);

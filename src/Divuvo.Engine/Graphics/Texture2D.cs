@@ -17,6 +17,7 @@ public sealed unsafe class Texture2D : Texture
         : base(name, width, height, format)
     {
         HasMipChain = mipChain;
+        GpuContext.Require($"Texture '{name}'");
         _id = Rlgl.LoadTexture(null, width, height, ToPixelFormat(format), 1);
         if (_id == 0)
         {
