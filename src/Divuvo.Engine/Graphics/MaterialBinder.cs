@@ -65,7 +65,11 @@ internal static unsafe class MaterialBinder
                 case ShaderPropertyType.Texture:
                 {
                     Texture? t = bag?.SlotAt(slot).Texture;
-                    uint id = t is { IsDisposed: false } ? t.NativeId : Rlgl.GetTextureIdDefault();
+                    uint id = t is { IsDisposed: false } ? t.SampleId : 0;
+                    if (id == 0)
+                    {
+                        id = Rlgl.GetTextureIdDefault();
+                    }
                     Rlgl.ActiveTextureSlot(unit);
                     Rlgl.EnableTexture(id);
                     int unitValue = unit;

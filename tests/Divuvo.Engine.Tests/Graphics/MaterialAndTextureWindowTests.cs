@@ -153,6 +153,13 @@ public sealed class MaterialAndTextureWindowTests
             Assert.True(capture.IsCreated);
             Assert.Equal(Blue, captured!.GetPixel(32, 24));
             Assert.Equal(new Color32(0, 0, 0, 255), captured.GetPixel(2, 2));
+
+            // A resized window resizes the screen-following targets with it.
+            Raylib_cs.Raylib.SetWindowSize(400, 300);
+            app.RunFrames(2);
+            Assert.Equal((400, 300), (app.ScreenWidth, app.ScreenHeight));
+            Assert.Equal((100, 75), (late.Width, late.Height));
+            Assert.Equal((64, 48), (capture.Width, capture.Height));
         }
         finally
         {
