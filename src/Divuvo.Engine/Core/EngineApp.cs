@@ -318,10 +318,13 @@ public sealed class EngineApp : IDisposable
                 Log.Exception(ex, $"DIVUVO_ENGINE drawer_failed drawer={_drawers[i].GetType().Name}");
             }
         }
+        // Batched shapes reach the buffer only when flushed; whoever reads the picture next needs them.
+        Rlgl.DrawRenderBatchActive();
         FrameDrawn?.Invoke();
         Scene.Routines.TickEndOfFrame();
         if (_pendingScreenshots.Count > 0)
         {
+            Rlgl.DrawRenderBatchActive();
             SaveScreenshots();
         }
         Raylib.EndDrawing();
