@@ -54,8 +54,9 @@ public sealed class LoopTests : IDisposable
         _app.App.RunFrame();
         order.Clear();
 
-        var worker = Task.Run(() => _app.App.MainThread.Post(() => order.Add("posted")));
-        worker.Wait();
+        var worker = new Thread(() => _app.App.MainThread.Post(() => order.Add("posted")));
+        worker.Start();
+        worker.Join();
         _app.App.RunFrame();
 
         Assert.Equal(["posted", "update"], order);
@@ -67,6 +68,51 @@ public sealed class LoopTests : IDisposable
         new GameObject("quitter").AddComponent<Quitter>();
         _app.App.Run();
         Assert.Equal(3, _app.App.Time.FrameCount);
+    }
+
+    [Fact]
+    public void SteadyFramesAllocateNothing()
+    {
+        for (var i = 0; i < 50; i++)
+        {
+            var go = new GameObject("busy" + i);
+            go.AddComponent<Busy>();
+            go.Transform.SetParent(i == 0 ? null : _app.App.Scene.GetRoot(0).Transform);
+        }
+        _app.App.Routines.Start(Forever());
+        _app.Input.Press(Raylib_cs.KeyboardKey.W);
+        _app.App.RunFrames(10);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _app.App.RunFrames(100);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
+    private static System.Collections.IEnumerator Forever()
+    {
+        var wait = new WaitFrames(2);
+        while (true)
+        {
+            yield return null;
+            yield return wait;
+        }
+    }
+
+    private sealed class Busy : Behaviour
+    {
+        public int Frames { get; private set; }
+
+        protected override void Update()
+        {
+            if (App.Input.GetKey(Raylib_cs.KeyboardKey.W))
+            {
+                Transform.LocalPosition += System.Numerics.Vector3.UnitX;
+            }
+        }
+
+        protected override void LateUpdate() => Frames++;
     }
 
     private sealed class RenderProbe : Behaviour
