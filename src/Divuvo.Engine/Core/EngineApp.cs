@@ -52,7 +52,7 @@ public sealed class EngineApp : IDisposable
         var logFile = options.LogFilePath ?? (IsHeadless ? null : Path.Combine(DataFolder, "oskavi.log"));
         if (logFile is not null)
         {
-            Log.OpenFile(logFile);
+            Log.OpenFile(logFile, keepPrevious: true);
             _ownsLogFile = true;
         }
 

@@ -49,6 +49,34 @@ public sealed class LogTests
     }
 
     [Fact]
+    public void WrappingHandlerCanDropLinesAndPassesTheRest()
+    {
+        var inner = Log.Handler;
+        var quiet = new DropsNoise(inner);
+        Log.Handler = quiet;
+        try
+        {
+            using var log = Log.Capture();
+            Log.Info("DIVUVO_NOISE fps=60");
+            Log.Warning("DIVUVO_NOISE fps=60");
+            Log.Info("DIVUVO_REAL a=1");
+            Log.Format(LogLevel.Info, "DIVUVO_FMT x={0} y={1}", 2.5, "b");
+
+            Assert.Equal(
+                [
+                    new LogLine(LogLevel.Warning, "DIVUVO_NOISE fps=60"),
+                    new LogLine(LogLevel.Info, "DIVUVO_REAL a=1"),
+                    new LogLine(LogLevel.Info, "DIVUVO_FMT x=2.5 y=b"),
+                ],
+                log.Lines);
+        }
+        finally
+        {
+            Log.Handler = inner;
+        }
+    }
+
+    [Fact]
     public void CaptureEndsWhenDisposed()
     {
         var capture = Log.Capture();
@@ -57,5 +85,19 @@ public sealed class LogTests
         Log.Info("DIVUVO_TEST outside");
 
         Assert.Equal(["DIVUVO_TEST inside"], capture.Lines.Select(l => l.Text));
+    }
+
+    private sealed class DropsNoise(ILogHandler inner) : ILogHandler
+    {
+        public void LogFormat(LogLevel level, object? context, string format, params object?[] args)
+        {
+            if (level == LogLevel.Info && args.Length == 1 && args[0] is string text && text.StartsWith("DIVUVO_NOISE ", StringComparison.Ordinal))
+            {
+                return;
+            }
+            inner.LogFormat(level, context, format, args);
+        }
+
+        public void LogException(Exception exception, object? context) => inner.LogException(exception, context);
     }
 }
