@@ -1,0 +1,263 @@
+using System.Numerics;
+using Divuvo.Engine.Core;
+using Divuvo.Engine.Logging;
+using Raylib_cs;
+
+namespace Divuvo.Engine.Graphics;
+
+/// <summary>
+/// Draws a scene's renderers through its cameras. After the frame's late updates and destroys
+/// the app asks it to build the <see cref="RenderQueue"/>; in the draw phase (as a frame
+/// drawer) it runs one pass per enabled camera in depth order: before-hooks, clear, every
+/// queued draw the camera's culling mask admits, after-hooks. Passes only read the queue.
+/// </summary>
+public sealed class RenderPipeline : IFrameDrawer, IDisposable
+{
+    /// <summary>Draw order of the world pass among the app's frame drawers (UI draws later).</summary>
+    public const int WorldDrawOrder = 0;
+
+    private readonly EngineApp _app;
+    private readonly RenderWorld _world;
+    private readonly List<IBeforeCameraPass> _before = [];
+    private readonly List<IAfterCameraPass> _after = [];
+    private int _screenWidth;
+    private int _screenHeight;
+    private bool _disposed;
+    private bool _warnedUnsupported;
+
+    public RenderPipeline(EngineApp app)
+    {
+        _app = app ?? throw new ArgumentNullException(nameof(app));
+        _world = RenderWorld.Of(app.Scene);
+        if (_world.Pipeline is not null)
+        {
+            throw new InvalidOperationException("This scene already has a render pipeline.");
+        }
+        _world.Pipeline = this;
+        _app.RegisterDrawer(this);
+        _app.RenderQueueBuild += BuildQueue;
+    }
+
+    public int DrawOrder => WorldDrawOrder;
+
+    public RenderWorld World => _world;
+
+    public RenderQueue Queue { get; } = new();
+
+    /// <summary>Camera passes drawn since start-up (on-demand renders included).</summary>
+    public long PassCount { get; private set; }
+
+    public void AddBeforeCameraPass(IBeforeCameraPass hook)
+    {
+        if (!_before.Contains(hook))
+        {
+            _before.Add(hook);
+        }
+    }
+
+    public void RemoveBeforeCameraPass(IBeforeCameraPass hook) => _before.Remove(hook);
+
+    public void AddAfterCameraPass(IAfterCameraPass hook)
+    {
+        if (!_after.Contains(hook))
+        {
+            _after.Add(hook);
+        }
+    }
+
+    public void RemoveAfterCameraPass(IAfterCameraPass hook) => _after.Remove(hook);
+
+    /// <summary>Update side: follows a resized window, then captures and sorts this frame's draws.</summary>
+    public void BuildQueue()
+    {
+        int w = _app.ScreenWidth, h = _app.ScreenHeight;
+        if ((w != _screenWidth || h != _screenHeight) && w > 0 && h > 0)
+        {
+            _screenWidth = w;
+            _screenHeight = h;
+            if (!_app.IsHeadless)
+            {
+                RenderTexture.FollowScreen(w, h);
+            }
+        }
+        Queue.Build(_world);
+    }
+
+    /// <summary>Draw side: one pass per enabled camera, in depth order.</summary>
+    public void Draw()
+    {
+        IReadOnlyList<Camera> cameras = _world.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            RenderCamera(cameras[i]);
+        }
+    }
+
+    /// <summary>One camera pass now (also used by <see cref="Camera.Render"/>).</summary>
+    public void RenderCamera(Camera camera)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        for (int i = 0; i < _before.Count; i++)
+        {
+            RunHook(_before[i], camera);
+        }
+        CameraView view = camera.GetView();
+        RenderTexture? target = camera.TargetTexture;
+        Rlgl.DrawRenderBatchActive();
+        if (target is not null)
+        {
+            Raylib.BeginTextureMode(target.ToRaylib());
+        }
+        try
+        {
+            Clear(camera);
+            DrawQueue(in view, camera.CullingMask);
+        }
+        finally
+        {
+            if (target is not null)
+            {
+                Raylib.EndTextureMode();
+            }
+        }
+        PassCount++;
+        for (int i = 0; i < _after.Count; i++)
+        {
+            RunHook(_after[i], camera);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        _app.UnregisterDrawer(this);
+        _app.RenderQueueBuild -= BuildQueue;
+        if (ReferenceEquals(_world.Pipeline, this))
+        {
+            _world.Pipeline = null;
+        }
+        Queue.Clear();
+    }
+
+    private static void Clear(Camera camera)
+    {
+        switch (camera.ClearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                Color32 c = camera.BackgroundColor.ToColor32();
+                Raylib.ClearBackground(new Raylib_cs.Color(c.R, c.G, c.B, c.A));
+                break;
+            case CameraClearFlags.Depth:
+                Rlgl.ClearScreenBuffers();
+                break;
+        }
+    }
+
+    private void DrawQueue(in CameraView view, int cullingMask)
+    {
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        BlendMode current = BlendMode.Alpha;
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.EnableColorBlend();
+        Matrix4x4 identity = Matrix4x4.Identity;
+        ReadOnlySpan<DrawItem> items = Queue.Items;
+        try
+        {
+            for (int i = 0; i < items.Length; i++)
+            {
+                ref readonly DrawItem item = ref items[i];
+                if ((cullingMask & (1 << item.Layer)) == 0 || item.Mesh.IsDisposed)
+                {
+                    continue;
+                }
+                if (item.Material.Blend != current)
+                {
+                    current = item.Material.Blend;
+                    ApplyBlend(current);
+                }
+                Matrix4x4 worldToClip = item.Space == RenderSpace.World ? view.WorldToClip : identity;
+                if (!MaterialBinder.Bind(item.Material, item.PropertyBlock, item.ObjectToWorld, worldToClip, view.PixelWidth, view.PixelHeight))
+                {
+                    WarnUnsupported(item.Material);
+                    continue;
+                }
+                if (!item.Mesh.Layout!.HasAttribute(VertexAttribute.Color))
+                {
+                    SetDefaultColour();
+                }
+                item.Mesh.DrawSubMesh(item.SubMesh);
+            }
+        }
+        finally
+        {
+            Rlgl.DisableShader();
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+            Rlgl.EnableColorBlend();
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private static unsafe void SetDefaultColour()
+    {
+        // Meshes without colours read white, as if every vertex carried it.
+        Vector4 white = Vector4.One;
+        Rlgl.SetVertexAttributeDefault(VertexAttributes.Location(VertexAttribute.Color), &white, (int)ShaderAttributeDataType.Vec4, 4);
+    }
+
+    private static void ApplyBlend(BlendMode mode)
+    {
+        if (mode == BlendMode.Opaque)
+        {
+            Rlgl.DisableColorBlend();
+            return;
+        }
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(mode switch
+        {
+            BlendMode.Additive => Raylib_cs.BlendMode.Additive,
+            BlendMode.Premultiplied => Raylib_cs.BlendMode.AlphaPremultiply,
+            BlendMode.Multiply => Raylib_cs.BlendMode.Multiplied,
+            _ => Raylib_cs.BlendMode.Alpha,
+        });
+    }
+
+    private void WarnUnsupported(Material material)
+    {
+        if (_warnedUnsupported)
+        {
+            return;
+        }
+        _warnedUnsupported = true;
+        Log.Warning($"DIVUVO_RENDER shader_unsupported material={material.Name} shader={material.Shader.Name}");
+    }
+
+    private static void RunHook(IBeforeCameraPass hook, Camera camera)
+    {
+        try
+        {
+            hook.OnBeforeCameraPass(camera);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"DIVUVO_RENDER camera_hook_failed hook={hook.GetType().Name} camera={camera.GameObject.Name}");
+        }
+    }
+
+    private static void RunHook(IAfterCameraPass hook, Camera camera)
+    {
+        try
+        {
+            hook.OnAfterCameraPass(camera);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"DIVUVO_RENDER camera_hook_failed hook={hook.GetType().Name} camera={camera.GameObject.Name}");
+        }
+    }
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Divuvo.Engine.Graphics;
+
+/// <summary>
+/// An engine shader: its parsed source (name, uniforms with defaults, keywords) and its compiled
+/// variants, one per set of enabled keywords it reacts to. Compiling waits for the first draw or
+/// <see cref="IsSupported"/> query, so shaders can be parsed and inspected without a GPU. The
+/// <see cref="ShaderRegistry"/> that loaded a shader owns and disposes it.
+/// </summary>
+public sealed class Shader : IDisposable
+{
+    private readonly Dictionary<ulong, ShaderVariant?> _variants = [];
+    private bool? _supported;
+    private bool _disposed;
+
+    public Shader(ShaderSource source, string? resourcePath = null)
+    {
+        Source = source ?? throw new ArgumentNullException(nameof(source));
+        ResourcePath = resourcePath;
+    }
+
+    /// <summary>The name the file declares, for example "Pelwick/Sea".</summary>
+    public string Name => Source.Name;
+
+    public string? ResourcePath { get; }
+
+    public ShaderSource Source { get; }
+
+    /// <summary>
+    /// True when the keyword-free variant compiles and links on this GPU. False without a GL
+    /// context, or when <see cref="ForceUnsupported"/> is set (to exercise fallbacks).
+    /// </summary>
+    public bool IsSupported
+    {
+        get
+        {
+            if (ForceUnsupported || _disposed)
+            {
+                return false;
+            }
+            if (_supported is null)
+            {
+                if (!Raylib.IsWindowReady())
+                {
+                    return false;
+                }
+                _supported = GetVariant(0) is not null;
+            }
+            return _supported.Value;
+        }
+    }
+
+    /// <summary>Makes <see cref="IsSupported"/> report false.</summary>
+    public bool ForceUnsupported { get; set; }
+
+    public bool HasProperty(string name) => HasProperty(ShaderProperty.PropertyToID(name));
+
+    public bool HasProperty(int id) => Source.TryGetUniform(id, out _);
+
+    /// <summary>The compiled program for a keyword mask (bit i = <see cref="ShaderSource.Keywords"/>[i]).</summary>
+    internal ShaderVariant? GetVariant(ulong keywordMask)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_variants.TryGetValue(keywordMask, out ShaderVariant? v))
+        {
+            return v;
+        }
+        var defines = new List<string>();
+        for (int i = 0; i < Source.Keywords.Count && i < 64; i++)
+        {
+            if ((keywordMask & (1UL << i)) != 0)
+            {
+                defines.Add(Source.Keywords[i]);
+            }
+        }
+        v = ShaderVariant.Compile(Source, defines);
+        _variants.Add(keywordMask, v);
+        return v;
+    }
+
+    /// <summary>Mask of the keywords in <paramref name="a"/> or <paramref name="b"/> that this shader reacts to.</summary>
+    internal ulong KeywordMask(HashSet<string>? a, HashSet<string>? b)
+    {
+        ulong mask = 0;
+        IReadOnlyList<string> kws = Source.Keywords;
+        for (int i = 0; i < kws.Count && i < 64; i++)
+        {
+            if ((a is not null && a.Contains(kws[i])) || (b is not null && b.Contains(kws[i])))
+            {
+                mask |= 1UL << i;
+            }
+        }
+        return mask;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        foreach (ShaderVariant? v in _variants.Values)
+        {
+            v?.Unload();
+        }
+        _variants.Clear();
+    }
+
+    // Global values and keywords, seen by every shader that declares them.
+
+    public static int PropertyToID(string name) => ShaderProperty.PropertyToID(name);
+
+    public static void SetGlobalFloat(int id, float value) => ShaderGlobals.Values.SetVector(id, new Vector4(value, 0f, 0f, 0f));
+    public static void SetGlobalFloat(string name, float value) => SetGlobalFloat(PropertyToID(name), value);
+    public static void SetGlobalVector(int id, Vector4 value) => ShaderGlobals.Values.SetVector(id, value);
+    public static void SetGlobalVector(string name, Vector4 value) => SetGlobalVector(PropertyToID(name), value);
+    public static void SetGlobalColor(int id, Color value) => ShaderGlobals.Values.SetVector(id, value.ToVector4());
+    public static void SetGlobalColor(string name, Color value) => SetGlobalColor(PropertyToID(name), value);
+    public static void SetGlobalTexture(int id, Texture? value) => ShaderGlobals.Values.SetTexture(id, value);
+    public static void SetGlobalTexture(string name, Texture? value) => SetGlobalTexture(PropertyToID(name), value);
+    public static void SetGlobalMatrix(int id, in Matrix4x4 value) => ShaderGlobals.Values.SetMatrix(id, value);
+    public static void SetGlobalVectorArray(int id, ReadOnlySpan<Vector4> values) => ShaderGlobals.Values.SetVectorArray(id, values);
+    public static void SetGlobalVectorArray(string name, ReadOnlySpan<Vector4> values) => SetGlobalVectorArray(PropertyToID(name), values);
+
+    public static float GetGlobalFloat(int id) => ShaderGlobals.Values.TryGetVector(id, out Vector4 v) ? v.X : 0f;
+    public static Vector4 GetGlobalVector(int id) => ShaderGlobals.Values.TryGetVector(id, out Vector4 v) ? v : Vector4.Zero;
+    public static Texture? GetGlobalTexture(int id) => ShaderGlobals.Values.TryGetTexture(id, out Texture? t) ? t : null;
+
+    public static void EnableKeyword(string keyword) => ShaderGlobals.SetKeyword(keyword, true);
+    public static void DisableKeyword(string keyword) => ShaderGlobals.SetKeyword(keyword, false);
+    public static bool IsKeywordEnabled(string keyword) => ShaderGlobals.Keywords.Contains(keyword);
+
+    /// <summary>Forgets every global value and keyword.</summary>
+    public static void ResetGlobals() => ShaderGlobals.Reset();
+}

@@ -1,0 +1,184 @@
+using Raylib_cs;
+
+namespace Divuvo.Engine.Graphics;
+
+/// <summary>
+/// A GPU texture that materials can bind: a code-made or loaded <see cref="Texture2D"/> or the
+/// colour of a <see cref="RenderTexture"/>. Sampling state applies at once. Whoever creates a
+/// texture disposes it.
+/// </summary>
+public abstract class Texture : IDisposable
+{
+    private TextureWrapMode _wrapU = TextureWrapMode.Repeat;
+    private TextureWrapMode _wrapV = TextureWrapMode.Repeat;
+    private FilterMode _filter = FilterMode.Point;
+    private int _anisoLevel;
+    private float _mipMapBias;
+
+    protected Texture(string name, int width, int height, TextureFormat format)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        Name = name;
+        Width = width;
+        Height = height;
+        Format = format;
+    }
+
+    public string Name { get; set; }
+    public int Width { get; protected set; }
+    public int Height { get; protected set; }
+    public TextureFormat Format { get; }
+    public virtual int MipmapCount => 1;
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>GL name of the texture to sample (creates a released render texture again).</summary>
+    internal abstract uint NativeId { get; }
+
+    public TextureWrapMode WrapMode
+    {
+        get => _wrapU;
+        set
+        {
+            _wrapU = value;
+            _wrapV = value;
+            ApplySampling();
+        }
+    }
+
+    public TextureWrapMode WrapModeU
+    {
+        get => _wrapU;
+        set
+        {
+            _wrapU = value;
+            ApplySampling();
+        }
+    }
+
+    public TextureWrapMode WrapModeV
+    {
+        get => _wrapV;
+        set
+        {
+            _wrapV = value;
+            ApplySampling();
+        }
+    }
+
+    public FilterMode FilterMode
+    {
+        get => _filter;
+        set
+        {
+            _filter = value;
+            ApplySampling();
+        }
+    }
+
+    /// <summary>Anisotropic filtering level; 0 or 1 means off.</summary>
+    public int AnisoLevel
+    {
+        get => _anisoLevel;
+        set
+        {
+            _anisoLevel = Math.Max(0, value);
+            ApplySampling();
+        }
+    }
+
+    /// <summary>Added to the mip level chosen by the GPU (negative is sharper).</summary>
+    public float MipMapBias
+    {
+        get => _mipMapBias;
+        set
+        {
+            _mipMapBias = value;
+            ApplySampling();
+        }
+    }
+
+    public static int BytesPerPixel(TextureFormat format) => format switch
+    {
+        TextureFormat.RGBA32 => 4,
+        TextureFormat.R8 => 1,
+        TextureFormat.RFloat => 4,
+        TextureFormat.RGBAFloat => 16,
+        TextureFormat.RHalf => 2,
+        TextureFormat.RGBAHalf => 8,
+        _ => throw new ArgumentOutOfRangeException(nameof(format)),
+    };
+
+    internal static PixelFormat ToPixelFormat(TextureFormat format) => format switch
+    {
+        TextureFormat.RGBA32 => PixelFormat.UncompressedR8G8B8A8,
+        TextureFormat.R8 => PixelFormat.UncompressedGrayscale,
+        TextureFormat.RFloat => PixelFormat.UncompressedR32,
+        TextureFormat.RGBAFloat => PixelFormat.UncompressedR32G32B32A32,
+        TextureFormat.RHalf => PixelFormat.UncompressedR16,
+        TextureFormat.RGBAHalf => PixelFormat.UncompressedR16G16B16A16,
+        _ => throw new ArgumentOutOfRangeException(nameof(format)),
+    };
+
+    /// <summary>Pushes wrap, filter, anisotropy and bias to the GPU texture, if it exists.</summary>
+    protected void ApplySampling()
+    {
+        uint id = CurrentIdOrZero;
+        if (id == 0)
+        {
+            return;
+        }
+        Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_S, GlWrap(_wrapU));
+        Rlgl.TextureParameters(id, Rlgl.TEXTURE_WRAP_T, GlWrap(_wrapV));
+        bool mips = MipmapCount > 1;
+        int mag = _filter == FilterMode.Point ? Rlgl.TEXTURE_FILTER_NEAREST : Rlgl.TEXTURE_FILTER_LINEAR;
+        int min = (_filter, mips) switch
+        {
+            (FilterMode.Point, false) => Rlgl.TEXTURE_FILTER_NEAREST,
+            (FilterMode.Point, true) => Rlgl.TEXTURE_FILTER_MIP_NEAREST,
+            (FilterMode.Bilinear, true) => Rlgl.TEXTURE_FILTER_LINEAR_MIP_NEAREST,
+            (FilterMode.Trilinear, true) => Rlgl.TEXTURE_FILTER_MIP_LINEAR,
+            _ => Rlgl.TEXTURE_FILTER_LINEAR,
+        };
+        Rlgl.TextureParameters(id, Rlgl.TEXTURE_MAG_FILTER, mag);
+        Rlgl.TextureParameters(id, Rlgl.TEXTURE_MIN_FILTER, min);
+        if (_anisoLevel > 1)
+        {
+            Rlgl.TextureParameters(id, Rlgl.TEXTURE_FILTER_ANISOTROPIC, _anisoLevel);
+        }
+        if (mips)
+        {
+            Rlgl.TextureParameters(id, Rlgl.TEXTURE_MIPMAP_BIAS_RATIO, (int)MathF.Round(_mipMapBias * 100f));
+        }
+    }
+
+    /// <summary>The GL name if the texture exists on the GPU now, else 0 (never creates).</summary>
+    protected abstract uint CurrentIdOrZero { get; }
+
+    protected void InitSampling(TextureWrapMode wrap, FilterMode filter)
+    {
+        _wrapU = wrap;
+        _wrapV = wrap;
+        _filter = filter;
+    }
+
+    protected abstract void ReleaseGpu();
+
+    public void Dispose()
+    {
+        if (IsDisposed)
+        {
+            return;
+        }
+        IsDisposed = true;
+        ReleaseGpu();
+        GC.SuppressFinalize(this);
+    }
+
+    private static int GlWrap(TextureWrapMode mode) => mode switch
+    {
+        TextureWrapMode.Clamp => Rlgl.TEXTURE_WRAP_CLAMP,
+        TextureWrapMode.Mirror => Rlgl.TEXTURE_WRAP_MIRROR_REPEAT,
+        _ => Rlgl.TEXTURE_WRAP_REPEAT,
+    };
+}

@@ -1,0 +1,119 @@
+using Raylib_cs;
+
+namespace Divuvo.Engine.Graphics;
+
+/// <summary>
+/// A 2D texture written from the CPU (RGBA8, R8, and 32- or 16-bit float in one or four
+/// channels) or decoded from PNG bytes. With a mip chain, every upload regenerates the mips.
+/// Code-made textures default to point filtering and clamping; loaded ones to bilinear and repeat.
+/// </summary>
+public sealed unsafe class Texture2D : Texture
+{
+    private uint _id;
+    private int _mipmapCount = 1;
+
+    /// <summary>Creates an uninitialised texture on the GPU (needs the GL context).</summary>
+    public Texture2D(int width, int height, TextureFormat format, bool mipChain = false, string name = "")
+        : base(name, width, height, format)
+    {
+        HasMipChain = mipChain;
+        _id = Rlgl.LoadTexture(null, width, height, ToPixelFormat(format), 1);
+        if (_id == 0)
+        {
+            throw new InvalidOperationException($"Texture '{name}' ({width}x{height} {format}) could not be created.");
+        }
+        InitSampling(TextureWrapMode.Clamp, FilterMode.Point);
+        ApplySampling();
+    }
+
+    public bool HasMipChain { get; }
+
+    public override int MipmapCount => _mipmapCount;
+
+    internal override uint NativeId => _id;
+
+    protected override uint CurrentIdOrZero => _id;
+
+    /// <summary>Bytes one full upload of this texture takes.</summary>
+    public int ByteSize => Width * Height * BytesPerPixel(Format);
+
+    /// <summary>Uploads the whole texture. <typeparamref name="T"/> may be byte, float, Half or a pixel struct.</summary>
+    public void SetPixelData<T>(ReadOnlySpan<T> data) where T : unmanaged
+    {
+        SetPixelData(data, 0, 0, Width, Height);
+    }
+
+    /// <summary>Uploads a rectangle of pixels (rows bottom to top, as GL stores them).</summary>
+    public void SetPixelData<T>(ReadOnlySpan<T> data, int x, int y, int width, int height) where T : unmanaged
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        if (x < 0 || y < 0 || width < 1 || height < 1 || x + width > Width || y + height > Height)
+        {
+            throw new ArgumentOutOfRangeException(nameof(x), $"Texture '{Name}': rectangle {x},{y} {width}x{height} is outside {Width}x{Height}.");
+        }
+        long need = (long)width * height * BytesPerPixel(Format);
+        long have = (long)data.Length * sizeof(T);
+        if (have < need)
+        {
+            throw new ArgumentException($"Texture '{Name}': {have} bytes given, {need} needed for {width}x{height} {Format}.", nameof(data));
+        }
+        fixed (T* p = data)
+        {
+            Rlgl.UpdateTexture(_id, x, y, width, height, ToPixelFormat(Format), p);
+        }
+        if (HasMipChain)
+        {
+            int mips = 1;
+            Rlgl.GenTextureMipmaps(_id, Width, Height, ToPixelFormat(Format), &mips);
+            if (mips != _mipmapCount)
+            {
+                _mipmapCount = mips;
+                ApplySampling();
+            }
+        }
+    }
+
+    /// <summary>Makes an RGBA8 texture from bytes (rows bottom to top).</summary>
+    public static Texture2D FromRgba32(int width, int height, ReadOnlySpan<byte> rgba, bool mipChain = false, string name = "")
+    {
+        var t = new Texture2D(width, height, TextureFormat.RGBA32, mipChain, name);
+        try
+        {
+            t.SetPixelData(rgba);
+            return t;
+        }
+        catch
+        {
+            t.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Decodes a PNG into an RGBA8 texture (first row of the file at the top of the texture).
+    /// Throws <see cref="InvalidDataException"/> naming <paramref name="name"/> when the bytes do not decode.
+    /// </summary>
+    public static Texture2D LoadPng(ReadOnlySpan<byte> png, string name, bool mipChain = false)
+    {
+        CpuImage image = CpuImage.DecodePng(png, name);
+        image.FlipVertical();
+        var t = FromRgba32(image.Width, image.Height, image.Pixels, mipChain, name);
+        t.InitSamplingDefaultsForLoaded();
+        return t;
+    }
+
+    private void InitSamplingDefaultsForLoaded()
+    {
+        InitSampling(TextureWrapMode.Repeat, HasMipChain ? FilterMode.Trilinear : FilterMode.Bilinear);
+        ApplySampling();
+    }
+
+    protected override void ReleaseGpu()
+    {
+        if (_id != 0)
+        {
+            Rlgl.UnloadTexture(_id);
+            _id = 0;
+        }
+    }
+}

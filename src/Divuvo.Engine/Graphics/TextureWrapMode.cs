@@ -1,0 +1,8 @@
+namespace Divuvo.Engine.Graphics;
+
+public enum TextureWrapMode
+{
+    Repeat,
+    Clamp,
+    Mirror,
+}
