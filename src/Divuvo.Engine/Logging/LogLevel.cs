@@ -1,0 +1,8 @@
+namespace Divuvo.Engine.Logging;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
