@@ -56,7 +56,7 @@ public sealed class CanvasGroup : Behaviour
             var go = t.GameObject;
             for (var i = 0; i < go.ComponentCount; i++)
             {
-                if (go.ComponentAt(i) is CanvasGroup { IsActiveAndEnabled: true } group)
+                if (go.GetComponentAt(i) is CanvasGroup { IsActiveAndEnabled: true } group)
                 {
                     return group;
                 }

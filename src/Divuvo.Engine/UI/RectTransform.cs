@@ -362,7 +362,7 @@ public class RectTransform : Transform
         var go = GameObject;
         for (var i = 0; i < go.ComponentCount; i++)
         {
-            if (go.ComponentAt(i) is IRectDimensionsListener listener)
+            if (go.GetComponentAt(i) is IRectDimensionsListener listener)
             {
                 listener.OnRectDimensionsChanged();
             }

@@ -129,7 +129,7 @@ internal sealed class UiDrawList
         var hideOwnGraphic = false;
         for (var i = 0; i < go.ComponentCount; i++)
         {
-            switch (go.ComponentAt(i))
+            switch (go.GetComponentAt(i))
             {
                 case Canvas nested when !ReferenceEquals(nested, root):
                     if (!nested.Enabled)
@@ -157,7 +157,7 @@ internal sealed class UiDrawList
         }
         for (var i = 0; i < go.ComponentCount; i++)
         {
-            if (go.ComponentAt(i) is Graphic { IsActiveAndEnabled: true } graphic)
+            if (go.GetComponentAt(i) is Graphic { IsActiveAndEnabled: true } graphic)
             {
                 group.Entries.Add(new UiDrawEntry
                 {

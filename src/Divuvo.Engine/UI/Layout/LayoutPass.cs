@@ -16,7 +16,7 @@ public static class LayoutPass
         LayoutGroup? group = null;
         for (var i = 0; i < go.ComponentCount; i++)
         {
-            switch (go.ComponentAt(i))
+            switch (go.GetComponentAt(i))
             {
                 case ContentSizeFitter { IsActiveAndEnabled: true } fitter:
                     fitter.Apply();

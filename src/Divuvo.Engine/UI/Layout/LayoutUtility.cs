@@ -28,7 +28,7 @@ public static class LayoutUtility
         var go = rt.GameObject;
         for (var i = 0; i < go.ComponentCount; i++)
         {
-            if (go.ComponentAt(i) is LayoutElement { IsActiveAndEnabled: true, IgnoreLayout: true })
+            if (go.GetComponentAt(i) is LayoutElement { IsActiveAndEnabled: true, IgnoreLayout: true })
             {
                 return true;
             }
@@ -43,7 +43,7 @@ public static class LayoutUtility
         var bestPriority = int.MinValue;
         for (var i = 0; i < go.ComponentCount; i++)
         {
-            if (go.ComponentAt(i) is not ILayoutElement element)
+            if (go.GetComponentAt(i) is not ILayoutElement element)
             {
                 continue;
             }
