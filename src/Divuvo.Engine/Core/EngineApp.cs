@@ -183,6 +183,12 @@ public sealed class EngineApp : IDisposable
     /// <summary>Runs after the drawers of every rendered frame, while its picture can still be read.</summary>
     public event Action? FrameDrawn;
 
+    /// <summary>
+    /// Runs on every frame that renders (headless too), after LateUpdate and the destroys and
+    /// before any drawer: the update side's last step, where the render queue is built.
+    /// </summary>
+    public event Action? RenderQueueBuild;
+
     /// <summary>Adds a drawer; drawers run in ascending draw order, ties in the order added.</summary>
     public void RegisterDrawer(IFrameDrawer drawer)
     {
@@ -248,6 +254,7 @@ public sealed class EngineApp : IDisposable
     /// <item>routines whose wait is over;</item>
     /// <item>LateUpdate;</item>
     /// <item>destroys requested during the frame take effect (OnDisable, OnDestroy);</item>
+    /// <item>when the frame renders: <see cref="RenderQueueBuild"/>;</item>
     /// <item>when the frame renders: clear, frame drawers by draw order, <see cref="FrameDrawn"/>,
     /// routines waiting for the end of the frame, screenshots, present; otherwise only the
     /// end-of-frame routines;</item>
@@ -276,6 +283,10 @@ public sealed class EngineApp : IDisposable
         Scene.Routines.Tick();
         Scene.RunLateUpdatePhase();
         Scene.ProcessDestroys();
+        if (renders)
+        {
+            RenderQueueBuild?.Invoke();
+        }
 
         if (renders && !IsHeadless)
         {
