@@ -77,6 +77,15 @@ public sealed class LoopTests : IDisposable
     }
 
     [Fact]
+    public void ShutdownSavesUnsavedPreferences()
+    {
+        _app.App.Preferences.SetInt("Divuvo.Test.Saved", 4);
+        _app.App.Dispose();
+
+        Assert.Equal(4, new Divuvo.Engine.Storage.Preferences(_app.DataFolder).GetInt("Divuvo.Test.Saved"));
+    }
+
+    [Fact]
     public void QuitEndsRun()
     {
         new GameObject("quitter").AddComponent<Quitter>();
