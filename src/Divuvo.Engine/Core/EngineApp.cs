@@ -377,7 +377,14 @@ public sealed class EngineApp : IDisposable
         }
         // Batched shapes reach the buffer only when flushed; whoever reads the picture next needs them.
         Rlgl.DrawRenderBatchActive();
-        FrameDrawn?.Invoke();
+        try
+        {
+            FrameDrawn?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "DIVUVO_ENGINE frame_drawn_hook_failed");
+        }
         Scene.Routines.TickEndOfFrame();
         if (_pendingScreenshots.Count > 0)
         {
