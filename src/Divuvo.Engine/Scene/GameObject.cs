@@ -248,6 +248,8 @@ public sealed class GameObject : EngineObject
     /// <summary>Component at <paramref name="index"/> in the order added (0 is the transform).</summary>
     public Component GetComponentAt(int index) => _components[index];
 
+    internal Component ComponentAt(int index) => _components[index];
+
     internal void RefreshActiveInHierarchy()
     {
         var parent = Transform.Parent;

@@ -59,7 +59,30 @@ public sealed class LoopTests : IDisposable
         worker.Join();
         _app.App.RunFrame();
 
-        Assert.Equal(["posted", "update"], order);
+        Assert.Equal(["posted", "update", "late"], order);
+    }
+
+    [Fact]
+    public void RenderQueueBuildRunsAfterLateUpdateOnRenderedFramesOnly()
+    {
+        var probe = new GameObject("probe").AddComponent<RenderProbe>();
+        var order = new List<string>();
+        probe.Order = order;
+        _app.App.RenderFrameInterval = 2;
+        _app.App.RenderQueueBuild += () => order.Add("queue:" + _app.App.Time.FrameCount);
+
+        _app.App.RunFrames(2);
+
+        Assert.Equal(["update", "late", "update", "late", "queue:2"], order);
+    }
+
+    [Fact]
+    public void ShutdownSavesUnsavedPreferences()
+    {
+        _app.App.Preferences.SetInt("Divuvo.Test.Saved", 4);
+        _app.App.Dispose();
+
+        Assert.Equal(4, new Divuvo.Engine.Storage.Preferences(_app.DataFolder).GetInt("Divuvo.Test.Saved"));
     }
 
     [Fact]
@@ -126,6 +149,8 @@ public sealed class LoopTests : IDisposable
             Order?.Add("update");
             Seen?.Append(App.WillThisFrameRender ? 'R' : '-');
         }
+
+        protected override void LateUpdate() => Order?.Add("late");
     }
 
     private sealed class Quitter : Behaviour

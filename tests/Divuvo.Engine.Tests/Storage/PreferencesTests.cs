@@ -94,6 +94,23 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(2, new Preferences(_folder).GetInt("a"));
     }
 
+    [Theory]
+    [InlineData(new byte[] { 0xFF, 0xFE, 0x00, 0x41 }, false)]
+    [InlineData(new byte[] { 0xEF, 0xBB, 0xBF, (byte)'{', (byte)'}' }, true)]
+    public void RawBytesAreJudgedSafely(byte[] content, bool readable)
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllBytes(Path.Combine(_folder, Preferences.FileName), content);
+
+        var prefs = new Preferences(_folder);
+
+        Assert.Equal(readable, prefs.BackupPath is null);
+        if (!readable)
+        {
+            Assert.Equal(content, File.ReadAllBytes(prefs.BackupPath!));
+        }
+    }
+
     [Fact]
     public void SecondCorruptFileGetsItsOwnBackup()
     {
