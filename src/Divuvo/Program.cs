@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
@@ -12,6 +13,14 @@ public static class Program
         try
         {
             using var app = new EngineApp(new EngineOptions { Title = "Oskavi" });
+            // Ctrl+C or a polite kill ends the loop like the close button, so shutdown still saves.
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
+            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
+            void QuitOnSignal(PosixSignalContext context)
+            {
+                context.Cancel = true;
+                app.Quit();
+            }
             // Stands in for the game's host until it exists: one scene object that draws the title.
             new GameObject("Bootstrap").AddComponent<BootstrapTitle>();
             app.Run();

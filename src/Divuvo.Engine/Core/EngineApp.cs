@@ -30,10 +30,11 @@ public sealed class EngineApp : IDisposable
     private readonly IClock _clock;
     private readonly bool _ownsLogFile;
     private int _renderFrameInterval = 1;
-    private bool _quitRequested;
+    private volatile bool _quitRequested;
     private bool _disposed;
     private bool _hasFocus = true;
     private bool _paused;
+    private int _vSyncCount;
     private bool _inFrame;
     private double _paceDeadline;
     private readonly StopwatchClock _paceClock = new();
@@ -47,18 +48,19 @@ public sealed class EngineApp : IDisposable
         Time = new FrameTime(_clock);
         DataFolder = options.DataFolder ?? UserDataFolder.GetDefault();
         TargetFrameRate = options.TargetFrameRate;
+        _vSyncCount = Math.Clamp(options.VSyncCount, 0, 1);
         ClearColor = options.ClearColor;
 
         var logFile = options.LogFilePath ?? (IsHeadless ? null : Path.Combine(DataFolder, "oskavi.log"));
         if (logFile is not null)
         {
-            Log.OpenFile(logFile);
+            Log.OpenFile(logFile, keepPrevious: true);
             _ownsLogFile = true;
         }
 
         if (!IsHeadless)
         {
-            var flags = options.Resizable ? ConfigFlags.ResizableWindow : 0;
+            var flags = (options.Resizable ? ConfigFlags.ResizableWindow : 0) | (options.VSyncCount > 0 ? ConfigFlags.VSyncHint : 0);
             Raylib.SetConfigFlags(flags);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
@@ -121,6 +123,50 @@ public sealed class EngineApp : IDisposable
 
     public Color ClearColor { get; set; }
 
+    /// <summary>0: present at once; 1: wait for the vertical blank (a request the driver may ignore).</summary>
+    public int VSyncCount
+    {
+        get => _vSyncCount;
+        set
+        {
+            var v = Math.Clamp(value, 0, 1);
+            if (v == _vSyncCount)
+            {
+                return;
+            }
+            _vSyncCount = v;
+            if (!IsHeadless)
+            {
+                if (v > 0)
+                {
+                    Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                }
+                else
+                {
+                    Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+                }
+            }
+        }
+    }
+
+    /// <summary>Size of the display the window is on, in pixels (the window's size headless).</summary>
+    public int DisplayWidth => IsHeadless ? ScreenWidth : Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor());
+
+    public int DisplayHeight => IsHeadless ? ScreenHeight : Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
+
+    /// <summary>The window fills its display.</summary>
+    public bool IsFullScreen
+    {
+        get => !IsHeadless && Raylib.IsWindowFullscreen();
+        set
+        {
+            if (!IsHeadless && value != Raylib.IsWindowFullscreen())
+            {
+                Raylib.ToggleFullscreen();
+            }
+        }
+    }
+
     public int ScreenWidth => Input.ScreenWidth;
 
     public int ScreenHeight => Input.ScreenHeight;
@@ -176,7 +222,7 @@ public sealed class EngineApp : IDisposable
         _pendingScreenshots.Add(Path.GetFullPath(path));
     }
 
-    /// <summary>Asks the loop to end after the current frame.</summary>
+    /// <summary>Asks the loop to end after the current frame (safe from any thread).</summary>
     public void Quit() => _quitRequested = true;
 
     /// <summary>Runs frames until the window closes or <see cref="Quit"/> is called.</summary>
@@ -329,10 +375,20 @@ public sealed class EngineApp : IDisposable
                 Log.Exception(ex, $"DIVUVO_ENGINE drawer_failed drawer={_drawers[i].GetType().Name}");
             }
         }
-        FrameDrawn?.Invoke();
+        // Batched shapes reach the buffer only when flushed; whoever reads the picture next needs them.
+        Rlgl.DrawRenderBatchActive();
+        try
+        {
+            FrameDrawn?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "DIVUVO_ENGINE frame_drawn_hook_failed");
+        }
         Scene.Routines.TickEndOfFrame();
         if (_pendingScreenshots.Count > 0)
         {
+            Rlgl.DrawRenderBatchActive();
             SaveScreenshots();
         }
         Raylib.EndDrawing();

@@ -20,6 +20,9 @@ public sealed class EngineOptions
     /// <summary>Frames per second the loop paces itself to; -1 is the platform default (60 here); 0 does not pace.</summary>
     public int TargetFrameRate { get; init; } = -1;
 
+    /// <summary>0: present at once; 1: wait for the display's vertical blank.</summary>
+    public int VSyncCount { get; init; } = 1;
+
     /// <summary>Colour each rendered frame starts from.</summary>
     public Color ClearColor { get; init; } = new(24, 64, 112, 255);
 

@@ -182,7 +182,13 @@ public sealed class Preferences
 
     private static void ParseInto(byte[] bytes, Dictionary<string, Entry> entries)
     {
-        using var doc = JsonDocument.Parse(bytes);
+        // A byte-order mark from a hand edit is not damage.
+        var json = bytes.AsMemory();
+        if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+        {
+            json = json[3..];
+        }
+        using var doc = JsonDocument.Parse(json);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
         {

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Divuvo.Engine.Scene;
+
+namespace Divuvo.Engine.UI.Graphics;
+
+/// <summary>
+/// Something drawn on a canvas: a mesh in its rectangle's local space, a colour, and whether it
+/// takes pointer hits. The mesh is cached and rebuilt only when marked dirty or when the
+/// rectangle's size changes; colour tints from widgets apply at draw time.
+/// </summary>
+public abstract class Graphic : Behaviour, IRectDimensionsListener
+{
+    private readonly UiMesh _mesh = new();
+    private UiColor _color = UiColor.White;
+    private bool _meshDirty = true;
+    private int _meshRectVersion = -1;
+
+    /// <summary>The graphic's own colour (baked into its mesh).</summary>
+    public UiColor Color
+    {
+        get => _color;
+        set
+        {
+            if (_color == value)
+            {
+                return;
+            }
+            _color = value;
+            SetVerticesDirty();
+        }
+    }
+
+    /// <summary>Draw-time tint (a button's colour block writes it); multiplies the mesh colours.</summary>
+    public UiColor TintColor { get; set; } = UiColor.White;
+
+    /// <summary>The rendered colour: own colour times tint.</summary>
+    public UiColor RenderedColor => _color * TintColor;
+
+    /// <summary>Takes pointer hits when true.</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>Clipped by masks above it.</summary>
+    public bool Maskable { get; set; } = true;
+
+    public RectTransform RectTransform => (RectTransform)Transform;
+
+    public Canvas? Canvas => Transform is RectTransform rt ? rt.Canvas : null;
+
+    /// <summary>How many times the mesh was rebuilt (a probe for change-only refreshes).</summary>
+    public int MeshBuildCount { get; private set; }
+
+    /// <summary>Marks the mesh for a rebuild before the next draw.</summary>
+    public void SetVerticesDirty() => _meshDirty = true;
+
+    /// <summary>Tells layout that this graphic's preferred size may have changed.</summary>
+    public void SetLayoutDirty() => Canvas?.MarkLayoutDirty();
+
+    /// <summary>
+    /// Whether a point (in this graphic's local space, already inside its rectangle) counts as a
+    /// hit. Override for shapes that are not their full rectangle.
+    /// </summary>
+    public virtual bool IsRaycastLocationValid(Vector2 localPoint) => true;
+
+    /// <summary>Starts fading the tint towards <paramref name="target"/> over <paramref name="duration"/> seconds.</summary>
+    public void CrossFadeColor(UiColor target, float duration)
+    {
+        if (duration <= 0)
+        {
+            _fadeTo = target;
+            _fadeRemaining = 0;
+            TintColor = target;
+            return;
+        }
+        _fadeFrom = TintColor;
+        _fadeTo = target;
+        _fadeDuration = duration;
+        _fadeRemaining = duration;
+    }
+
+    private UiColor _fadeFrom = UiColor.White;
+    private UiColor _fadeTo = UiColor.White;
+    private float _fadeDuration;
+    private float _fadeRemaining;
+
+    /// <summary>A tint fade is running.</summary>
+    public bool IsFading => _fadeRemaining > 0;
+
+    /// <summary>The mesh, rebuilt first when dirty.</summary>
+    internal UiMesh GetMesh()
+    {
+        var version = RectTransform.RectVersion;
+        if (_meshDirty || version != _meshRectVersion)
+        {
+            _meshDirty = false;
+            _meshRectVersion = version;
+            _mesh.Clear();
+            OnPopulateMesh(_mesh);
+            MeshBuildCount++;
+        }
+        return _mesh;
+    }
+
+    /// <summary>Fills <paramref name="mesh"/> (already cleared) in local space.</summary>
+    protected abstract void OnPopulateMesh(UiMesh mesh);
+
+    public void OnRectDimensionsChanged() => _meshDirty = true;
+
+    protected override void OnEnable()
+    {
+        _meshDirty = true;
+        UiContext.For(GameObject.Scene).MarkDrawListDirty();
+        SetLayoutDirty();
+    }
+
+    protected override void OnDisable()
+    {
+        UiContext.For(GameObject.Scene).MarkDrawListDirty();
+        SetLayoutDirty();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_fadeRemaining > 0)
+        {
+            _fadeRemaining = Math.Max(0, _fadeRemaining - UiContext.For(GameObject.Scene).UnscaledDeltaTime);
+            TintColor = UiColor.Lerp(_fadeFrom, _fadeTo, 1 - _fadeRemaining / _fadeDuration);
+        }
+    }
+}

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Divuvo.Engine.UI.Layout;
+
+namespace Divuvo.Engine.UI.Graphics;
+
+/// <summary>A sprite (or a plain colour without one) drawn simple or nine-sliced.</summary>
+public class Image : Graphic, ILayoutElement
+{
+    private UiSprite? _sprite;
+    private ImageType _type;
+    private bool _fillCenter = true;
+    private bool _preserveAspect;
+    private float _pixelsPerUnitMultiplier = 1;
+
+    public UiSprite? Sprite
+    {
+        get => _sprite;
+        set
+        {
+            if (ReferenceEquals(_sprite, value))
+            {
+                return;
+            }
+            _sprite = value;
+            SetVerticesDirty();
+            SetLayoutDirty();
+        }
+    }
+
+    public ImageType Type
+    {
+        get => _type;
+        set => Set(ref _type, value);
+    }
+
+    /// <summary>Sliced only: draw the centre cell.</summary>
+    public bool FillCenter
+    {
+        get => _fillCenter;
+        set => Set(ref _fillCenter, value);
+    }
+
+    /// <summary>Simple only: keep the sprite's aspect, centred in the rectangle.</summary>
+    public bool PreserveAspect
+    {
+        get => _preserveAspect;
+        set => Set(ref _preserveAspect, value);
+    }
+
+    /// <summary>Divides the sprite's pixels per unit for the slice borders: larger values give thinner borders.</summary>
+    public float PixelsPerUnitMultiplier
+    {
+        get => _pixelsPerUnitMultiplier;
+        set => Set(ref _pixelsPerUnitMultiplier, Math.Max(0.01f, value));
+    }
+
+    /// <summary>Canvas units per sprite pixel for the borders.</summary>
+    public float PixelsPerUnit
+    {
+        get
+        {
+            var spritePpu = _sprite?.PixelsPerUnit ?? 100;
+            var referencePpu = Canvas?.RootCanvas.GameObject.GetComponent<CanvasScaler>()?.ReferencePixelsPerUnit ?? 100;
+            return spritePpu / referencePpu * _pixelsPerUnitMultiplier;
+        }
+    }
+
+    public float MinWidth => 0;
+
+    public float MinHeight => 0;
+
+    public float PreferredWidth => _sprite is null ? 0 : _sprite.Rect.Width / PixelsPerUnit;
+
+    public float PreferredHeight => _sprite is null ? 0 : _sprite.Rect.Height / PixelsPerUnit;
+
+    public float FlexibleWidth => -1;
+
+    public float FlexibleHeight => -1;
+
+    public int LayoutPriority => 0;
+
+    protected override void OnPopulateMesh(UiMesh mesh)
+    {
+        var rect = RectTransform.Rect;
+        var color = Color.To32();
+        mesh.SetTexture(_sprite?.Texture);
+        if (_sprite is null)
+        {
+            mesh.AddRect(rect, Vector2.Zero, Vector2.One, color);
+            return;
+        }
+        if (_type == ImageType.Sliced && _sprite.HasBorder)
+        {
+            PopulateSliced(mesh, rect, color);
+            return;
+        }
+        if (_preserveAspect && _sprite.Rect.Height > 0 && rect.Height > 0)
+        {
+            rect = FitAspect(rect, _sprite.Rect.Width / _sprite.Rect.Height);
+        }
+        mesh.AddRect(rect, _sprite.Uv(0, 0), _sprite.Uv(_sprite.Rect.Width, _sprite.Rect.Height), color);
+    }
+
+    /// <summary>The largest rectangle of <paramref name="aspect"/> centred in <paramref name="rect"/>.</summary>
+    internal static UiRect FitAspect(UiRect rect, float aspect)
+    {
+        var rectAspect = rect.Width / rect.Height;
+        if (rectAspect > aspect)
+        {
+            var w = rect.Height * aspect;
+            return new UiRect(rect.X + (rect.Width - w) * 0.5f, rect.Y, w, rect.Height);
+        }
+        var h = rect.Width / aspect;
+        return new UiRect(rect.X, rect.Y + (rect.Height - h) * 0.5f, rect.Width, h);
+    }
+
+    private void PopulateSliced(UiMesh mesh, UiRect rect, UiColor32 color)
+    {
+        var s = _sprite!;
+        var ppu = PixelsPerUnit;
+        var border = s.Border / ppu;
+        // Borders wider than the rectangle shrink in proportion, as in the phone engine.
+        var sx = border.X + border.Z;
+        var sy = border.Y + border.W;
+        if (sx > rect.Width && sx > 0)
+        {
+            var f = rect.Width / sx;
+            border.X *= f;
+            border.Z *= f;
+        }
+        if (sy > rect.Height && sy > 0)
+        {
+            var f = rect.Height / sy;
+            border.Y *= f;
+            border.W *= f;
+        }
+        Span<float> xs = [rect.XMin, rect.XMin + border.X, rect.XMax - border.Z, rect.XMax];
+        Span<float> ys = [rect.YMin, rect.YMin + border.Y, rect.YMax - border.W, rect.YMax];
+        Span<float> us = [0, s.Border.X, s.Rect.Width - s.Border.Z, s.Rect.Width];
+        Span<float> vs = [0, s.Border.Y, s.Rect.Height - s.Border.W, s.Rect.Height];
+        for (var y = 0; y < 3; y++)
+        {
+            for (var x = 0; x < 3; x++)
+            {
+                if (x == 1 && y == 1 && !_fillCenter)
+                {
+                    continue;
+                }
+                if (xs[x + 1] - xs[x] <= 0 || ys[y + 1] - ys[y] <= 0)
+                {
+                    continue;
+                }
+                var cell = new UiRect(xs[x], ys[y], xs[x + 1] - xs[x], ys[y + 1] - ys[y]);
+                mesh.AddRect(cell, s.Uv(us[x], vs[y]), s.Uv(us[x + 1], vs[y + 1]), color);
+            }
+        }
+    }
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+        {
+            return;
+        }
+        field = value;
+        SetVerticesDirty();
+    }
+}

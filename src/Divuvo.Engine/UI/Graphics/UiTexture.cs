@@ -1,0 +1,116 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Divuvo.Engine.UI.Graphics;
+
+/// <summary>
+/// A texture the UI can draw: a Raylib texture, or pixels kept on the CPU until the first draw
+/// (so headless code can make UI textures without a GL context). Owns what it uploads.
+/// </summary>
+/// <remarks>
+/// The UI works with y up, and UV v = 0 at the bottom of a picture. Pictures whose first row
+/// is the top (PNG files, the font atlas) say so with <see cref="RowsFromTop"/>; the flip
+/// happens only in <see cref="MapUv"/>.
+/// </remarks>
+public sealed class UiTexture : IDisposable
+{
+    private byte[]? _pixels;
+    private PixelFormat _format;
+    private Texture2D _texture;
+    private bool _ownsTexture;
+
+    private UiTexture(int width, int height, bool rowsFromTop)
+    {
+        Width = width;
+        Height = height;
+        RowsFromTop = rowsFromTop;
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>The first pixel row is the picture's top (Raylib images) rather than its bottom.</summary>
+    public bool RowsFromTop { get; }
+
+    public string Name { get; init; } = string.Empty;
+
+    /// <summary>False after <see cref="Dispose"/>; drawing a dead texture draws nothing.</summary>
+    public bool IsAlive { get; private set; } = true;
+
+    /// <summary>GL texture id; 0 until uploaded.</summary>
+    public uint GlId => _texture.Id;
+
+    /// <summary>Wraps a Raylib texture that someone else owns (and unloads).</summary>
+    public static UiTexture FromRaylib(Texture2D texture, bool rowsFromTop = true) =>
+        new(texture.Width, texture.Height, rowsFromTop) { _texture = texture };
+
+    /// <summary>RGBA pixels, 4 bytes each; uploaded on first draw with linear filtering and clamping, CPU copy released then.</summary>
+    public static UiTexture FromRgba(int width, int height, byte[] rgba, bool rowsFromTop, string name = "")
+    {
+        if (rgba.Length != width * height * 4)
+        {
+            throw new ArgumentException($"UI texture '{name}' needs {width * height * 4} bytes, got {rgba.Length}.", nameof(rgba));
+        }
+        return new UiTexture(width, height, rowsFromTop) { _pixels = rgba, _format = PixelFormat.UncompressedR8G8B8A8, Name = name };
+    }
+
+    /// <summary>One byte per pixel (a font atlas); sampled as the red channel.</summary>
+    public static UiTexture FromGray(int width, int height, byte[] gray, bool rowsFromTop, string name = "")
+    {
+        if (gray.Length != width * height)
+        {
+            throw new ArgumentException($"UI texture '{name}' needs {width * height} bytes, got {gray.Length}.", nameof(gray));
+        }
+        return new UiTexture(width, height, rowsFromTop) { _pixels = gray, _format = PixelFormat.UncompressedGrayscale, Name = name };
+    }
+
+    /// <summary>Texture coordinates of a point given with v = 0 at the picture's bottom.</summary>
+    public Vector2 MapUv(float u, float vFromBottom) => new(u, RowsFromTop ? 1 - vFromBottom : vFromBottom);
+
+    /// <summary>Uploads the CPU pixels if that has not happened; needs a GL context.</summary>
+    internal unsafe bool EnsureUploaded()
+    {
+        if (!IsAlive)
+        {
+            return false;
+        }
+        if (_texture.Id != 0)
+        {
+            return true;
+        }
+        if (_pixels is null)
+        {
+            return false;
+        }
+        fixed (byte* data = _pixels)
+        {
+            var id = Rlgl.LoadTexture(data, Width, Height, _format, 1);
+            if (id == 0)
+            {
+                throw new InvalidOperationException($"UI texture '{Name}' ({Width}x{Height}) could not be uploaded.");
+            }
+            _texture = new Texture2D { Id = id, Width = Width, Height = Height, Mipmaps = 1, Format = _format };
+        }
+        Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
+        _ownsTexture = true;
+        _pixels = null;
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (!IsAlive)
+        {
+            return;
+        }
+        IsAlive = false;
+        if (_ownsTexture && _texture.Id != 0)
+        {
+            Rlgl.UnloadTexture(_texture.Id);
+        }
+        _texture = default;
+        _pixels = null;
+    }
+}

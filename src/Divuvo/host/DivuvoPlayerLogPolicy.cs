@@ -1,0 +1,38 @@
+namespace Divuvo.Host;
+
+/// <summary>Keeps the periodic statistics lines out of the player's log.</summary>
+public static class DivuvoPlayerLogPolicy
+{
+    public static readonly string[] PeriodicStatisticsMarkers =
+    [
+        "DIVUVO_MVP_ANDROID_RUNTIME_STATS",
+        "DIVUVO_MVP_ANDROID_AUDIO_STATS",
+        "DIVUVO_MVP_ANDROID_AUDIO_CONTENT",
+        "DIVUVO_MVP_ANDROID_AUDIO_MIX",
+        "DIVUVO_MVP_ANDROID_FRAME_PHASES",
+        "DIVUVO_MVP_ANDROID_SCHEDULER_STATS",
+        "DIVUVO_MVP_ANDROID_OCEAN_FX_PRESENTATION",
+        "DIVUVO_MVP_OWN_FISH_STATS",
+        "DIVUVO_MVP_ANDROID_GPU_FRAME",
+        "DIVUVO_POSE_CADENCE",
+    ];
+
+    /// <summary>True for a line that is one of the periodic statistics: a marker, a space, then more.</summary>
+    public static bool IsPeriodicStatistics(string? message)
+    {
+        if (string.IsNullOrEmpty(message) || !message.StartsWith("DIVUVO_", StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        foreach (string marker in PeriodicStatisticsMarkers)
+        {
+            if (message.Length > marker.Length && message.StartsWith(marker, StringComparison.Ordinal) && message[marker.Length] == ' ')
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}

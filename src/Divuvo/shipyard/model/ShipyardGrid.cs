@@ -1,0 +1,122 @@
+namespace Divuvo.Shipyard.Model;
+
+/// <summary>The shipyard's cell grid: parallel layers indexed by c + r·Width, row 0 at the top.</summary>
+public sealed class ShipyardGrid
+{
+    public const int RowsBefore22Oct = 27;
+    public const int RowsAdded = 17;
+    public const int DefaultHeight = RowsBefore22Oct + RowsAdded;
+
+    /// <summary>Colour shown for a cell whose part record is missing.</summary>
+    public const uint MissingPartColour = 0x8D99A6;
+
+    /// <summary>The part layer is a byte, so a grid can name at most this many parts.</summary>
+    public const int MaxParts = 255;
+
+    public readonly int Width;
+    public readonly int Height;
+    public readonly byte[] Mat;
+    public readonly byte[] Kind;
+    public readonly byte[] Part;
+    public readonly byte[] Tone;
+    public readonly uint[] Col;
+    public readonly bool[] Hand;
+
+    /// <summary>Part records; index 0 is unused so that part index 0 means "no part".</summary>
+    public readonly List<ShipyardPart?> Parts = [null];
+    public ShipyardKit? Kit;
+    public ShipyardDesign? Design;
+    public string Name = "";
+
+    public ShipyardGrid(int width, int height)
+    {
+        if (width < 0 || height < 0) throw new ArgumentOutOfRangeException(nameof(width), "Shipyard grid size must not be negative");
+        Width = width;
+        Height = height;
+        int n = width * height;
+        Mat = new byte[n];
+        Kind = new byte[n];
+        Part = new byte[n];
+        Tone = new byte[n];
+        Col = new uint[n];
+        Hand = new bool[n];
+    }
+
+    public int Count => Mat.Length;
+    public int EngineWidth => 2 * Width;
+    public int EngineHeight => 2 * Height;
+
+    public int At(int c, int r) => c + r * Width;
+
+    public bool InGrid(int c, int r) => c >= 0 && r >= 0 && c < Width && r < Height;
+
+    public bool Filled(int c, int r) => InGrid(c, r) && Mat[c + r * Width] != 0;
+
+    /// <summary>Index (from 1) of the first part with that key, -1 when none.</summary>
+    public int PartKey(string key)
+    {
+        for (int i = 1; i < Parts.Count; i++)
+            if (Parts[i] is { } p && string.Equals(p.Key, key, StringComparison.Ordinal)) return i;
+        return -1;
+    }
+
+    /// <summary>Index of the part with that key, added with the given colours when absent.</summary>
+    public int PartId(string key, uint main = MissingPartColour, params uint[] trims)
+    {
+        int at = PartKey(key);
+        if (at > 0) return at;
+        // The part layer stores a byte; an index past it would wrap round onto another part.
+        if (Parts.Count > MaxParts) throw new InvalidOperationException("Shipyard grid holds the most parts it can: " + MaxParts);
+        Parts.Add(new ShipyardPart(key, main, trims));
+        return Parts.Count - 1;
+    }
+
+    /// <summary>Sets a cell's material, part and tone; clears its paint and kind. Ignored outside.</summary>
+    public void SetCell(int c, int r, ShipyardMat mat, int part, int tone)
+    {
+        if (!InGrid(c, r)) return;
+        int i = c + r * Width;
+        Mat[i] = (byte)mat;
+        Part[i] = (byte)Math.Clamp(part, 0, 255);
+        Tone[i] = (byte)Math.Clamp(tone, 0, 255);
+        Col[i] = 0;
+        Kind[i] = 0;
+    }
+
+    /// <summary>The colour 0xRRGGBB shown for cell i.</summary>
+    public uint PaintOf(int i)
+    {
+        if (Col[i] != 0) return Col[i] & 0xFFFFFF;
+        int pi = Part[i];
+        if (pi <= 0 || pi >= Parts.Count || Parts[pi] is not { } p) return MissingPartColour;
+        int tone = Tone[i];
+        if (tone == 0) return (p.Painted ? p.Paint : p.Main) & 0xFFFFFF;
+        return (tone <= p.Trims.Length ? p.Trims[tone - 1] : p.Main) & 0xFFFFFF;
+    }
+
+    public ShipyardGrid Clone()
+    {
+        var g = new ShipyardGrid(Width, Height);
+        g.CopyFrom(this);
+        return g;
+    }
+
+    /// <summary>Copies every layer and record of a grid of the same size.</summary>
+    public void CopyFrom(ShipyardGrid other)
+    {
+        if (other.Width != Width || other.Height != Height)
+            throw new ArgumentException("Shipyard grids differ in size: " + other.Width + "x" + other.Height + " into " + Width + "x" + Height);
+        if (ReferenceEquals(other, this)) return;
+        other.Mat.CopyTo(Mat, 0);
+        other.Kind.CopyTo(Kind, 0);
+        other.Part.CopyTo(Part, 0);
+        other.Tone.CopyTo(Tone, 0);
+        other.Col.CopyTo(Col, 0);
+        other.Hand.CopyTo(Hand, 0);
+        Parts.Clear();
+        foreach (var p in other.Parts) Parts.Add(p?.Clone());
+        Kit = other.Kit?.Clone();
+        Design = other.Design?.Clone();
+        Name = other.Name;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Divuvo.Shipyard.Model;
+
+public enum ShipyardPartsTray
+{
+    Colors = 0,
+    Materials = 1,
+}
