@@ -58,27 +58,18 @@ internal static unsafe class MaterialBinder
                 continue;
             }
             ref readonly ShaderUniform u = ref uniforms[i];
-            ShaderPropertyBag? bag = null;
-            int slot = -1;
-            if (blockBag is not null && blockBag.TryGet(u.Id, out slot))
-            {
-                bag = blockBag;
-            }
-            else if (materialBag.TryGet(u.Id, out slot))
-            {
-                bag = materialBag;
-            }
-            else if (globals.TryGet(u.Id, out slot))
-            {
-                bag = globals;
-            }
+            ShaderPropertyBag? bag = Resolve(u.Id, KindOf(in u), blockBag, materialBag, globals, out int slot);
 
             switch (u.Type)
             {
                 case ShaderPropertyType.Texture:
                 {
-                    Texture? t = bag is not null && bag.SlotAt(slot).Kind == ShaderPropertyBag.Kind.Texture ? bag.SlotAt(slot).Texture : null;
-                    uint id = t is { IsDisposed: false } ? t.NativeId : Rlgl.GetTextureIdDefault();
+                    Texture? t = bag?.SlotAt(slot).Texture;
+                    uint id = t is { IsDisposed: false } ? t.SampleId : 0;
+                    if (id == 0)
+                    {
+                        id = Rlgl.GetTextureIdDefault();
+                    }
                     Rlgl.ActiveTextureSlot(unit);
                     Rlgl.EnableTexture(id);
                     int unitValue = unit;
@@ -88,7 +79,7 @@ internal static unsafe class MaterialBinder
                 }
                 case ShaderPropertyType.Matrix:
                 {
-                    Matrix4x4 m = bag is not null && bag.SlotAt(slot).Kind == ShaderPropertyBag.Kind.Matrix ? bag.SlotAt(slot).Matrix : Matrix4x4.Identity;
+                    Matrix4x4 m = bag is not null ? bag.SlotAt(slot).Matrix : Matrix4x4.Identity;
                     GlNative.UniformMatrix(loc, m);
                     break;
                 }
@@ -100,6 +91,36 @@ internal static unsafe class MaterialBinder
         Rlgl.ActiveTextureSlot(0);
         return true;
     }
+
+    /// <summary>
+    /// Where a uniform's value comes from: the block, else the material, else the globals, each
+    /// only if it holds a value of the right kind; null means the shader's default.
+    /// </summary>
+    internal static ShaderPropertyBag? Resolve(int id, ShaderPropertyBag.Kind kind, ShaderPropertyBag? block, ShaderPropertyBag material,
+        ShaderPropertyBag globals, out int slot)
+    {
+        if (block is not null && block.TryGet(id, out slot) && block.SlotAt(slot).Kind == kind)
+        {
+            return block;
+        }
+        if (material.TryGet(id, out slot) && material.SlotAt(slot).Kind == kind)
+        {
+            return material;
+        }
+        if (globals.TryGet(id, out slot) && globals.SlotAt(slot).Kind == kind)
+        {
+            return globals;
+        }
+        slot = -1;
+        return null;
+    }
+
+    internal static ShaderPropertyBag.Kind KindOf(in ShaderUniform u) => u.Type switch
+    {
+        ShaderPropertyType.Texture => ShaderPropertyBag.Kind.Texture,
+        ShaderPropertyType.Matrix => ShaderPropertyBag.Kind.Matrix,
+        _ => u.ArrayLength > 1 ? ShaderPropertyBag.Kind.VectorArray : ShaderPropertyBag.Kind.Vector,
+    };
 
     private static void BindVector(int loc, in ShaderUniform u, ShaderPropertyBag? bag, int slot)
     {
@@ -113,7 +134,7 @@ internal static unsafe class MaterialBinder
         };
         if (u.ArrayLength > 1)
         {
-            if (bag is not null && bag.SlotAt(slot).Kind == ShaderPropertyBag.Kind.VectorArray && u.Type == ShaderPropertyType.Vector4)
+            if (bag is not null && u.Type == ShaderPropertyType.Vector4)
             {
                 ref readonly ShaderPropertyBag.Slot s = ref bag.SlotAt(slot);
                 int n = Math.Min(s.ArrayLength, u.ArrayLength);
@@ -127,7 +148,7 @@ internal static unsafe class MaterialBinder
             }
             return;
         }
-        Vector4 v = bag is not null && bag.SlotAt(slot).Kind == ShaderPropertyBag.Kind.Vector ? bag.SlotAt(slot).Vector : u.Default;
+        Vector4 v = bag is not null ? bag.SlotAt(slot).Vector : u.Default;
         if (u.Type == ShaderPropertyType.Int)
         {
             int iv = (int)v.X;

@@ -87,6 +87,7 @@ public sealed unsafe class Mesh : IDisposable
         }
         if (!fits)
         {
+            GpuContext.Require($"Mesh '{Name}'");
             ReleaseVertexBuffers();
             Layout = layout;
             CreateVertexBuffers(vertexCount);
@@ -136,10 +137,11 @@ public sealed unsafe class Mesh : IDisposable
     {
         ThrowIfDisposed();
         ArgumentOutOfRangeException.ThrowIfNegative(indexCount);
-        EnsureVertexArray();
         int bytes = indexCount * (format == IndexFormat.UInt32 ? 4 : 2);
         if (format != IndexFormat || bytes > _indexBufferBytes || _indexBuffer == 0)
         {
+            GpuContext.Require($"Mesh '{Name}'");
+            EnsureVertexArray();
             if (_indexBuffer != 0)
             {
                 Rlgl.UnloadVertexBuffer(_indexBuffer);
@@ -226,12 +228,14 @@ public sealed unsafe class Mesh : IDisposable
     internal void DrawSubMesh(int index)
     {
         SubMeshDescriptor sm = _subMeshes[index];
-        if (sm.IndexCount == 0 || _vertexArray == 0 || _indexBuffer == 0)
+        // The index count may have shrunk since the range was set; never draw past it.
+        int count = Math.Min(sm.IndexCount, IndexCount - sm.IndexStart);
+        if (count <= 0 || _vertexArray == 0 || _indexBuffer == 0)
         {
             return;
         }
         Rlgl.EnableVertexArray(_vertexArray);
-        GlNative.DrawTriangles(sm.IndexCount, IndexFormat, sm.IndexStart);
+        GlNative.DrawTriangles(count, IndexFormat, sm.IndexStart);
         Rlgl.DisableVertexArray();
     }
 

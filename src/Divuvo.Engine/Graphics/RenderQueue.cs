@@ -10,6 +10,9 @@ namespace Divuvo.Engine.Graphics;
 /// </summary>
 public sealed class RenderQueue
 {
+    // PERF: a cached delegate; sorting with a comparer object boxes it and wraps it in a new delegate every frame.
+    private static readonly Comparison<DrawItem> s_drawOrder = static (a, b) => default(DrawOrderComparer).Compare(a, b);
+
     private DrawItem[] _items = new DrawItem[64];
     private int _count;
 
@@ -52,7 +55,7 @@ public sealed class RenderQueue
                 _items[_count++] = new DrawItem(renderer, mesh, s, material, objectToWorld);
             }
         }
-        _items.AsSpan(0, _count).Sort(new DrawOrderComparer());
+        _items.AsSpan(0, _count).Sort(s_drawOrder);
     }
 
     public void Clear()

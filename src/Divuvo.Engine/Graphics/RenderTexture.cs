@@ -11,6 +11,8 @@ namespace Divuvo.Engine.Graphics;
 public sealed unsafe class RenderTexture : Texture
 {
     private static readonly List<RenderTexture> s_screenFollowers = [];
+    private static int s_screenWidth;
+    private static int s_screenHeight;
 
     private uint _framebuffer;
     private uint _color;
@@ -73,6 +75,12 @@ public sealed unsafe class RenderTexture : Texture
                 {
                     s_screenFollowers.Add(this);
                 }
+                if (s_screenWidth > 0)
+                {
+                    // Made after the window size is known: take the size now, not at the next resize.
+                    (int w, int h) = ScaledSize(value, s_screenWidth, s_screenHeight);
+                    Resize(w, h);
+                }
             }
             else
             {
@@ -89,6 +97,7 @@ public sealed unsafe class RenderTexture : Texture
         {
             return;
         }
+        GpuContext.Require($"Render texture '{Name}'");
         Rlgl.DrawRenderBatchActive();
         _framebuffer = Rlgl.LoadFramebuffer();
         _color = Rlgl.LoadTexture(null, Width, Height, ToPixelFormat(Format), 1);
@@ -135,6 +144,8 @@ public sealed unsafe class RenderTexture : Texture
     /// <summary>Resizes every screen-following render texture for a new screen size.</summary>
     internal static void FollowScreen(int screenWidth, int screenHeight)
     {
+        s_screenWidth = screenWidth;
+        s_screenHeight = screenHeight;
         foreach (RenderTexture rt in s_screenFollowers)
         {
             (int w, int h) = ScaledSize(rt._screenScale, screenWidth, screenHeight);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Engine.Logging;
 using Raylib_cs;
 
 namespace Divuvo.Engine.Graphics;
@@ -75,8 +76,13 @@ public sealed class Shader : IDisposable
                 defines.Add(Source.Keywords[i]);
             }
         }
+        GpuContext.Require($"Shader '{Name}'");
         v = ShaderVariant.Compile(Source, defines);
         _variants.Add(keywordMask, v);
+        if (v is null)
+        {
+            Log.Warning($"DIVUVO_RENDER shader_compile_failed shader={Name} path={ResourcePath ?? "none"} keywords={string.Join(',', defines)}");
+        }
         return v;
     }
 

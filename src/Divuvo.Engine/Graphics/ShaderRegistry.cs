@@ -19,6 +19,13 @@ public sealed class ShaderRegistry : IDisposable
         Register(BuiltinShaders.SpriteDefaultPath, BuiltinShaders.SpriteDefault);
     }
 
+    /// <summary>Reads shader files through the app's resource store ("Shaders/X" is "Resources/Shaders/X.glsl").</summary>
+    public static Func<string, string?> ResourceSource(Divuvo.Engine.Resources.ResourceStore resources)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        return path => resources.Exists(path) ? resources.LoadText(path) : null;
+    }
+
     /// <summary>Reads shader files from a folder that mirrors resource paths (e.g. the output's "Resources").</summary>
     public static Func<string, string?> FolderSource(string root) => path =>
     {

@@ -32,8 +32,14 @@ public abstract class Texture : IDisposable
     public virtual int MipmapCount => 1;
     public bool IsDisposed { get; private set; }
 
-    /// <summary>GL name of the texture to sample (creates a released render texture again).</summary>
+    /// <summary>GL name of the texture (creates a released render texture again).</summary>
     internal abstract uint NativeId { get; }
+
+    /// <summary>
+    /// GL name to sample in a draw, or 0 when there is nothing to sample. Never creates storage:
+    /// making a framebuffer in the middle of a pass would unbind that pass's target.
+    /// </summary>
+    internal uint SampleId => CurrentIdOrZero;
 
     public TextureWrapMode WrapMode
     {

@@ -17,6 +17,7 @@ public sealed unsafe class Texture2D : Texture
         : base(name, width, height, format)
     {
         HasMipChain = mipChain;
+        GpuContext.Require($"Texture '{name}'");
         _id = Rlgl.LoadTexture(null, width, height, ToPixelFormat(format), 1);
         if (_id == 0)
         {
@@ -100,6 +101,36 @@ public sealed unsafe class Texture2D : Texture
         var t = FromRgba32(image.Width, image.Height, image.Pixels, mipChain, name);
         t.InitSamplingDefaultsForLoaded();
         return t;
+    }
+
+    /// <summary>
+    /// Loads a picture resource (PNG or another format the resource store decodes) as an RGBA8
+    /// texture. Throws naming the path when it is missing or does not decode.
+    /// </summary>
+    public static Texture2D Load(Divuvo.Engine.Resources.ResourceStore resources, string path, bool mipChain = false)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        Raylib_cs.Image img = resources.LoadImage(path);
+        try
+        {
+            if (img.Data == null || img.Width < 1 || img.Height < 1)
+            {
+                throw new InvalidDataException($"Picture '{path}' could not be decoded.");
+            }
+            if (img.Format != PixelFormat.UncompressedR8G8B8A8)
+            {
+                Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            }
+            // Files store the top row first; textures keep the bottom row first.
+            Raylib.ImageFlipVertical(ref img);
+            var t = FromRgba32(img.Width, img.Height, new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4), mipChain, path);
+            t.InitSamplingDefaultsForLoaded();
+            return t;
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
     }
 
     private void InitSamplingDefaultsForLoaded()

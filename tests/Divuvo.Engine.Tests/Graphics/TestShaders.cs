@@ -86,4 +86,26 @@ internal static class TestShaders
         #endif
         }
         """;
+
+    /// <summary>Places and colours a mesh from a matrix, a vector array and a global value.</summary>
+    public const string Uniforms = """
+        #shader Test/Uniforms
+        uniform mat4 _Pose;
+        uniform vec4 _Zones[4];
+        uniform vec4 _TestGlobalTint;
+        #vertex
+        layout(location = 0) in vec3 vertexPosition;
+        uniform mat4 _WorldToClip;
+        uniform mat4 _ObjectToWorld;
+        void main()
+        {
+            gl_Position = _WorldToClip * (_Pose * (_ObjectToWorld * vec4(vertexPosition, 1.0)));
+        }
+        #fragment
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = _Zones[1] + _TestGlobalTint;
+        }
+        """;
 }

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+
+namespace Divuvo.Engine.Tests.Graphics;
+
+public sealed class ShaderSourceTests
+{
+    [Fact]
+    public void UniformsAreReadWithTypesArraysAndDefaultsButNotFromComments()
+    {
+        ShaderSource s = ShaderSource.Parse(TestShaders.Properties, "test");
+
+        Assert.Equal("Test/Properties", s.Name);
+        var byName = s.Uniforms.ToArray().ToDictionary(u => u.Name);
+        Assert.Equal((ShaderPropertyType.Float, 1, new Vector4(0.75f)), (byName["_PelwickDaylight"].Type, byName["_PelwickDaylight"].ArrayLength, byName["_PelwickDaylight"].Default));
+        Assert.Equal(new Vector4(0.1f, 0.2f, 0.3f, 1f), byName["_PelwickNightTint"].Default);
+        Assert.Equal(new Vector4(2f), byName["_Spread"].Default);
+        Assert.False(byName["_NoDefault"].HasInitializer);
+        Assert.Equal((ShaderPropertyType.Int, 3f), (byName["_Mode"].Type, byName["_Mode"].Default.X));
+        Assert.Equal(ShaderPropertyType.Matrix, byName["_Pose"].Type);
+        Assert.Equal((ShaderPropertyType.Vector4, 16), (byName["_Zones"].Type, byName["_Zones"].ArrayLength));
+        Assert.Equal(ShaderPropertyType.Texture, byName["_MainTex"].Type);
+        Assert.DoesNotContain("_Commented", byName.Keys);
+        Assert.DoesNotContain("_Blocked", byName.Keys);
+    }
+
+    [Fact]
+    public void KeywordsAreTheNamesTheSourceTests()
+    {
+        ShaderSource s = ShaderSource.Parse(TestShaders.Properties, "test");
+
+        Assert.Equal(["PELWICK_SEA_CREST", "PELWICK_SEA_PLAIN", "PELWICK_HEAT_LOOK"], s.Keywords);
+    }
+
+    [Fact]
+    public void StagesGetVersionDefinesAndTheSharedPart()
+    {
+        ShaderSource s = ShaderSource.Parse(TestShaders.Properties, "test");
+
+        string vs = s.BuildStage(true, ["PELWICK_SEA_PLAIN"]);
+        string fs = s.BuildStage(false, []);
+        Assert.StartsWith("#version 330\n#define PELWICK_SEA_PLAIN 1\n", vs);
+        Assert.Contains("uniform float _PelwickDaylight", vs);
+        Assert.Contains("uniform float _PelwickDaylight", fs);
+        Assert.Contains("gl_Position", vs);
+        Assert.DoesNotContain("gl_Position", fs);
+        Assert.DoesNotContain("#shader", vs);
+    }
+
+    [Theory]
+    [InlineData("#vertex\nvoid main(){}\n#fragment\nvoid main(){}\n", "#shader")]
+    [InlineData("#shader A\n#vertex\nvoid main(){}\n", "#fragment")]
+    [InlineData("#shader A\n#version 330\n#vertex\n#fragment\n", "#version")]
+    [InlineData("#shader A\nuniform vec4 _X = vec4(1.0, oops);\n#vertex\n#fragment\n", "_X")]
+    public void MalformedFileNamesItselfAndTheFault(string text, string expected)
+    {
+        var ex = Assert.Throws<FormatException>(() => ShaderSource.Parse(text, "Shaders/Broken"));
+        Assert.Contains("Shaders/Broken", ex.Message);
+        Assert.Contains(expected, ex.Message);
+    }
+
+    [Fact]
+    public void RegistryFindsByPathAndNameAndReportsAbsentPaths()
+    {
+        var files = new Dictionary<string, string> { ["Shaders/Pelwick/PelwickTest"] = TestShaders.Properties };
+        using var registry = new ShaderRegistry(p => files.GetValueOrDefault(p));
+
+        Shader s = registry.Load("Shaders/Pelwick/PelwickTest");
+        Assert.Same(s, registry.Load("Shaders/Pelwick/PelwickTest"));
+        Assert.Same(s, registry.Find("Test/Properties"));
+        Assert.Equal("Shaders/Pelwick/PelwickTest", s.ResourcePath);
+        Assert.NotNull(registry.Find("Sprites/Default"));
+        Assert.Null(registry.TryLoad("Shaders/Missing"));
+        var ex = Assert.Throws<FileNotFoundException>(() => registry.Load("Shaders/Missing"));
+        Assert.Contains("Shaders/Missing", ex.Message);
+    }
+
+    [Fact]
+    public void ForcedUnsupportedShaderReportsUnsupported()
+    {
+        using var registry = new ShaderRegistry(_ => null);
+        Shader s = registry.Find("Sprites/Default")!;
+
+        // Forcing comes first, so the check never reaches the GPU from a test thread.
+        s.ForceUnsupported = true;
+        Assert.False(s.IsSupported);
+    }
+}
