@@ -14,6 +14,7 @@ public sealed class UiContext
 
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _rootCanvases = new();
+    private readonly List<Events.EventSystem> _eventSystems = new();
     private readonly UiDrawList _drawList = new();
     private int _screenWidth = 1920;
     private int _screenHeight = 1080;
@@ -50,6 +51,9 @@ public sealed class UiContext
     /// <summary>How many canvas update passes found something to resolve.</summary>
     public int LayoutPassCount { get; private set; }
 
+    /// <summary>The current event system: the first enabled one.</summary>
+    public Events.EventSystem? EventSystem => _eventSystems.Count > 0 ? _eventSystems[0] : null;
+
     internal int StructureVersion => _structureVersion;
 
     internal IReadOnlyList<Canvas> Canvases => _canvases;
@@ -85,6 +89,10 @@ public sealed class UiContext
     /// </summary>
     public void UpdateCanvases()
     {
+        if (_drawListDirty)
+        {
+            RefreshRootList();
+        }
         for (var i = 0; i < _rootCanvases.Count; i++)
         {
             if (_rootCanvases[i].UpdateIfDirty())
@@ -112,6 +120,16 @@ public sealed class UiContext
         _structureVersion++;
     }
 
+    internal void AddEventSystem(Events.EventSystem eventSystem)
+    {
+        if (!_eventSystems.Contains(eventSystem))
+        {
+            _eventSystems.Add(eventSystem);
+        }
+    }
+
+    internal void RemoveEventSystem(Events.EventSystem eventSystem) => _eventSystems.Remove(eventSystem);
+
     internal void Register(Canvas canvas)
     {
         if (!_canvases.Contains(canvas))
@@ -129,6 +147,12 @@ public sealed class UiContext
 
     internal void RefreshRoots()
     {
+        RefreshRootList();
+        MarkDrawListDirty();
+    }
+
+    private void RefreshRootList()
+    {
         _rootCanvases.Clear();
         for (var i = 0; i < _canvases.Count; i++)
         {
@@ -137,6 +161,5 @@ public sealed class UiContext
                 _rootCanvases.Add(_canvases[i]);
             }
         }
-        MarkDrawListDirty();
     }
 }
