@@ -53,6 +53,9 @@ public abstract class Behaviour : Component
     /// <summary>Enabled, on an object active in the hierarchy, and not destroyed.</summary>
     public bool IsActiveAndEnabled => _enabled && _enableDelivered;
 
+    /// <summary>The app whose loop calls this behaviour.</summary>
+    protected EngineApp App => OwningScene.App ?? throw new InvalidOperationException("This scene is not run by an EngineApp.");
+
     internal bool HasStarted => _started;
 
     internal bool IsAwake => _awoken;

@@ -245,10 +245,8 @@ public sealed class GameObject : EngineObject
 
     public override string ToString() => Name;
 
-    internal void GetComponentsUnsafe(List<Component> into)
-    {
-        into.AddRange(_components);
-    }
+    /// <summary>Component at <paramref name="index"/> in the order added (0 is the transform).</summary>
+    public Component GetComponentAt(int index) => _components[index];
 
     internal Component ComponentAt(int index) => _components[index];
 

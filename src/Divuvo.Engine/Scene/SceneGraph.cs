@@ -31,8 +31,11 @@ public sealed class SceneGraph
     public static SceneGraph Active
     {
         get => s_active ??= new SceneGraph();
-        set => s_active = value;
+        internal set => s_active = value;
     }
+
+    /// <summary>The app running this scene, or null for a scene used on its own.</summary>
+    public EngineApp? App { get; internal set; }
 
     /// <summary>Routines started by this scene's behaviours.</summary>
     public RoutineRunner Routines { get; }

@@ -1,0 +1,196 @@
+using System.Text;
+using Divuvo.Engine.Core;
+using Divuvo.Engine.Logging;
+using Raylib_cs;
+
+namespace Divuvo.Engine.Resources;
+
+/// <summary>
+/// Loads the game's resources by path without extension ("NativeData/ship_catalog" is
+/// <c>Resources/NativeData/ship_catalog.json</c>) from the resources folder beside the
+/// executable. Synchronous loads throw <see cref="ResourceNotFoundException"/> naming the path;
+/// asynchronous ones deliver their result on the main thread.
+/// </summary>
+/// <remarks>
+/// Images come back as Raylib <see cref="Image"/>s in CPU memory; the caller owns them and
+/// unloads them with <c>Raylib.UnloadImage</c> (or hands them to the GPU texture code).
+/// </remarks>
+public sealed class ResourceStore
+{
+    private static readonly string[] s_textExtensions = [".json", ".txt", ".csv", ".xml", ".glsl", ".vs", ".fs", ".md"];
+    private static readonly string[] s_imageExtensions = [".png", ".jpg", ".jpeg", ".bmp", ".tga", ".qoi", ".gif"];
+    private static readonly string[] s_bytesExtensions = [".bytes", ".bin"];
+
+    private readonly MainThreadQueue _mainThread;
+
+    public ResourceStore(string rootFolder, MainThreadQueue mainThread)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(rootFolder);
+        RootFolder = Path.GetFullPath(rootFolder);
+        _mainThread = mainThread ?? throw new ArgumentNullException(nameof(mainThread));
+    }
+
+    /// <summary>The <c>Resources/</c> folder beside the executable.</summary>
+    public static string DefaultRootFolder => Path.Combine(AppContext.BaseDirectory, "Resources");
+
+    public string RootFolder { get; }
+
+    public bool Exists(string path) => TryResolve(path, null, out _);
+
+    /// <summary>
+    /// The file a resource path names. With several files of that name, the first of
+    /// <paramref name="preferredExtensions"/> wins; without a preference several files are an error.
+    /// </summary>
+    public string ResolveFile(string path, IReadOnlyList<string>? preferredExtensions = null)
+    {
+        if (TryResolve(path, preferredExtensions, out var file))
+        {
+            return file;
+        }
+        throw new ResourceNotFoundException(path, RootFolder);
+    }
+
+    public byte[] LoadBytes(string path) => File.ReadAllBytes(ResolveFile(path, s_bytesExtensions));
+
+    /// <summary>UTF-8 text (a byte-order mark is dropped).</summary>
+    public string LoadText(string path) => DecodeText(File.ReadAllBytes(ResolveFile(path, s_textExtensions)));
+
+    /// <summary>Decodes a picture into CPU memory; the caller unloads it.</summary>
+    public Image LoadImage(string path)
+    {
+        var file = ResolveFile(path, s_imageExtensions);
+        return DecodeImage(path, file, File.ReadAllBytes(file));
+    }
+
+    public ResourceRequest<byte[]> LoadBytesAsync(string path) =>
+        StartAsync(path, s_bytesExtensions, static (_, _, bytes) => bytes);
+
+    public ResourceRequest<string> LoadTextAsync(string path) =>
+        StartAsync(path, s_textExtensions, static (_, _, bytes) => DecodeText(bytes));
+
+    /// <summary>Decodes on a worker; the caller unloads the image it receives.</summary>
+    public ResourceRequest<Image> LoadImageAsync(string path) =>
+        StartAsync(path, s_imageExtensions, static (p, file, bytes) => DecodeImage(p, file, bytes));
+
+    private ResourceRequest<T> StartAsync<T>(string path, string[] extensions, Func<string, string, byte[], T> decode)
+    {
+        var request = new ResourceRequest<T>(path);
+        string file;
+        try
+        {
+            file = ResolveFile(path, extensions);
+        }
+        catch (Exception ex) when (ex is ResourceNotFoundException or ArgumentException)
+        {
+            Log.Error($"DIVUVO_RESOURCES load_failed path={path} reason={ex.Message}");
+            _mainThread.Post(() => request.Finish(default, ex));
+            return request;
+        }
+        Task.Run(() =>
+        {
+            try
+            {
+                var asset = decode(path, file, File.ReadAllBytes(file));
+                _mainThread.Post(() => request.Finish(asset, null));
+            }
+            catch (Exception ex)
+            {
+                _mainThread.Post(() =>
+                {
+                    Log.Error($"DIVUVO_RESOURCES load_failed path={path} reason={ex.Message}");
+                    request.Finish(default, ex);
+                });
+            }
+        });
+        return request;
+    }
+
+    private bool TryResolve(string path, IReadOnlyList<string>? preferred, out string file)
+    {
+        file = string.Empty;
+        ValidatePath(path);
+        var relative = path.Replace('\\', '/');
+        var slash = relative.LastIndexOf('/');
+        var folder = slash < 0 ? RootFolder : Path.Combine(RootFolder, relative[..slash]);
+        var stem = slash < 0 ? relative : relative[(slash + 1)..];
+        if (!Directory.Exists(folder))
+        {
+            return false;
+        }
+        var exact = Path.Combine(folder, stem);
+        if (File.Exists(exact))
+        {
+            file = exact;
+            return true;
+        }
+        string? only = null;
+        var count = 0;
+        foreach (var candidate in Directory.EnumerateFiles(folder, stem + ".*"))
+        {
+            if (!string.Equals(Path.GetFileNameWithoutExtension(candidate), stem, StringComparison.Ordinal))
+            {
+                continue;
+            }
+            count++;
+            only ??= candidate;
+            if (preferred is not null)
+            {
+                var ext = Path.GetExtension(candidate);
+                for (var i = 0; i < preferred.Count; i++)
+                {
+                    if (string.Equals(ext, preferred[i], StringComparison.OrdinalIgnoreCase))
+                    {
+                        file = candidate;
+                        return true;
+                    }
+                }
+            }
+        }
+        if (count == 1)
+        {
+            file = only!;
+            return true;
+        }
+        if (count > 1)
+        {
+            throw new ArgumentException($"Resource \"{path}\" is ambiguous: several files named '{stem}' under {folder}.", nameof(path));
+        }
+        return false;
+    }
+
+    private static void ValidatePath(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        if (Path.IsPathRooted(path) || path.StartsWith('/') || path.StartsWith('\\'))
+        {
+            throw new ArgumentException($"Resource path \"{path}\" must be relative to the resources folder.", nameof(path));
+        }
+        foreach (var part in path.Split('/', '\\'))
+        {
+            if (part.Length == 0 || part == "." || part == "..")
+            {
+                throw new ArgumentException($"Resource path \"{path}\" has an empty, '.' or '..' segment.", nameof(path));
+            }
+        }
+    }
+
+    private static string DecodeText(byte[] bytes)
+    {
+        var span = bytes.AsSpan();
+        if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+        {
+            span = span[3..];
+        }
+        return Encoding.UTF8.GetString(span);
+    }
+
+    private static Image DecodeImage(string path, string file, byte[] bytes)
+    {
+        var image = Raylib.LoadImageFromMemory(Path.GetExtension(file).ToLowerInvariant(), bytes);
+        if (!Raylib.IsImageValid(image))
+        {
+            throw new InvalidDataException($"Resource \"{path}\" is not a readable image ({file}).");
+        }
+        return image;
+    }
+}

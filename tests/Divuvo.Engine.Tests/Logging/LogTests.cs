@@ -1,0 +1,103 @@
+using System.Globalization;
+using Divuvo.Engine.Logging;
+
+namespace Divuvo.Engine.Tests.Logging;
+
+public sealed class LogTests
+{
+    [Fact]
+    public void LinesUseTheInvariantCultureWhateverTheMachineCulture()
+    {
+        var old = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+        try
+        {
+            using var log = Log.Capture();
+            var speed = 1.5;
+            var big = 1234567;
+            Log.Warning($"DIVUVO_TEST speed={speed} big={big:N0} when={new DateTime(2020, 1, 2):d}");
+
+            Assert.Equal([new LogLine(LogLevel.Warning, "DIVUVO_TEST speed=1.5 big=1,234,567 when=01/02/2020")], log.Lines);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = old;
+        }
+    }
+
+    [Fact]
+    public void LinesReachTheLogFileWithTheirLevel()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "divuvo-log-tests", Guid.NewGuid().ToString("N"), "test.log");
+        Log.OpenFile(path);
+        try
+        {
+            var token = Guid.NewGuid().ToString("N");
+            Log.Info("DIVUVO_TEST info " + token);
+            Log.Exception(new InvalidOperationException("broken " + token), "DIVUVO_TEST where=here");
+            Log.CloseFile();
+
+            var text = File.ReadAllText(path);
+            Assert.Contains("[INFO] DIVUVO_TEST info " + token, text);
+            Assert.Contains("[ERROR] DIVUVO_TEST where=here exception=System.InvalidOperationException message=broken " + token, text);
+        }
+        finally
+        {
+            Log.CloseFile();
+            Directory.Delete(Path.GetDirectoryName(path)!, true);
+        }
+    }
+
+    [Fact]
+    public void WrappingHandlerCanDropLinesAndPassesTheRest()
+    {
+        var inner = Log.Handler;
+        var quiet = new DropsNoise(inner);
+        Log.Handler = quiet;
+        try
+        {
+            using var log = Log.Capture();
+            Log.Info("DIVUVO_NOISE fps=60");
+            Log.Warning("DIVUVO_NOISE fps=60");
+            Log.Info("DIVUVO_REAL a=1");
+            Log.Format(LogLevel.Info, "DIVUVO_FMT x={0} y={1}", 2.5, "b");
+
+            Assert.Equal(
+                [
+                    new LogLine(LogLevel.Warning, "DIVUVO_NOISE fps=60"),
+                    new LogLine(LogLevel.Info, "DIVUVO_REAL a=1"),
+                    new LogLine(LogLevel.Info, "DIVUVO_FMT x=2.5 y=b"),
+                ],
+                log.Lines);
+        }
+        finally
+        {
+            Log.Handler = inner;
+        }
+    }
+
+    [Fact]
+    public void CaptureEndsWhenDisposed()
+    {
+        var capture = Log.Capture();
+        Log.Info("DIVUVO_TEST inside");
+        capture.Dispose();
+        Log.Info("DIVUVO_TEST outside");
+
+        Assert.Equal(["DIVUVO_TEST inside"], capture.Lines.Select(l => l.Text));
+    }
+
+    private sealed class DropsNoise(ILogHandler inner) : ILogHandler
+    {
+        public void LogFormat(LogLevel level, object? context, string format, params object?[] args)
+        {
+            if (level == LogLevel.Info && args.Length == 1 && args[0] is string text && text.StartsWith("DIVUVO_NOISE ", StringComparison.Ordinal))
+            {
+                return;
+            }
+            inner.LogFormat(level, context, format, args);
+        }
+
+        public void LogException(Exception exception, object? context) => inner.LogException(exception, context);
+    }
+}

@@ -1,0 +1,155 @@
+using System.Text;
+using Divuvo.Engine.Logging;
+using Divuvo.Engine.Resources;
+using Divuvo.Engine.Tests.Support;
+using Raylib_cs;
+
+namespace Divuvo.Engine.Tests.Resources;
+
+public sealed class ResourceStoreTests : IDisposable
+{
+    private readonly HeadlessApp _app = new();
+
+    public void Dispose() => _app.Dispose();
+
+    private ResourceStore Store => _app.App.Resources;
+
+    [Fact]
+    public void LoadsByPathWithoutExtension()
+    {
+        _app.WriteResource("NativeData/ship_catalog.json", [0xEF, 0xBB, 0xBF, .. "{\"ships\":[]}"u8]);
+        _app.WriteResource("NativeData/default_ocean_floor_height_map.bytes", [1, 2, 3]);
+
+        Assert.Equal("{\"ships\":[]}", Store.LoadText("NativeData/ship_catalog"));
+        Assert.Equal([1, 2, 3], Store.LoadBytes("NativeData/default_ocean_floor_height_map"));
+        Assert.True(Store.Exists("NativeData/ship_catalog"));
+    }
+
+    [Fact]
+    public void SameNameWithSeveralExtensionsTakesTheKindThatFits()
+    {
+        _app.WriteResource("Fonts/Face.ttf", [9]);
+        _app.WriteResource("Fonts/Face.txt", "licence"u8.ToArray());
+
+        Assert.Equal("licence", Store.LoadText("Fonts/Face"));
+        Assert.Throws<ArgumentException>(() => Store.ResolveFile("Fonts/Face"));
+    }
+
+    [Theory]
+    [InlineData("NativeData/missing")]
+    [InlineData("NoFolder/thing")]
+    [InlineData("NativeData/ship_catalog.json/extra")]
+    public void MissingResourceNamesThePath(string path)
+    {
+        _app.WriteResource("NativeData/ship_catalog.json", "{}"u8.ToArray());
+
+        var ex = Assert.Throws<ResourceNotFoundException>(() => Store.LoadBytes(path));
+
+        Assert.Contains($"\"{path}\"", ex.Message);
+        Assert.Equal(path, ex.ResourcePath);
+    }
+
+    [Theory]
+    [InlineData("../secret")]
+    [InlineData("/etc/passwd")]
+    [InlineData("a//b")]
+    [InlineData("")]
+    public void PathsLeavingTheFolderAreRefused(string path)
+    {
+        Assert.ThrowsAny<ArgumentException>(() => Store.LoadBytes(path));
+    }
+
+    [Fact]
+    public void AsyncLoadCompletesOnTheMainThreadDuringAFrame()
+    {
+        _app.WriteResource("Data/table.json", "[1]"u8.ToArray());
+        var mainThread = Environment.CurrentManagedThreadId;
+        var completedOn = -1;
+
+        var request = Store.LoadTextAsync("Data/table");
+        request.Completed += r => completedOn = Environment.CurrentManagedThreadId;
+        RunUntilDone(() => request.IsDone);
+
+        Assert.Equal("[1]", request.Asset);
+        Assert.Equal(mainThread, completedOn);
+    }
+
+    [Fact]
+    public void AsyncLoadOfAMissingResourceFailsWithThePath()
+    {
+        using var log = Log.Capture();
+
+        var request = Store.LoadBytesAsync("Data/absent");
+        Assert.False(request.IsDone);
+        RunUntilDone(() => request.IsDone);
+
+        Assert.IsType<ResourceNotFoundException>(request.Error);
+        Assert.Contains("\"Data/absent\"", Assert.Throws<InvalidOperationException>(() => request.Asset).Message);
+        Assert.True(log.Contains(LogLevel.Error, "DIVUVO_RESOURCES load_failed path=Data/absent"));
+    }
+
+    [Fact]
+    public void ImagesDecodeSyncAndAsyncAndBadOnesFail()
+    {
+        var source = Raylib.GenImageColor(4, 3, Color.Red);
+        var file = Path.Combine(_app.ResourcesFolder, "Pictures", "red.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        Assert.True(Raylib.ExportImage(source, file));
+        Raylib.UnloadImage(source);
+        _app.WriteResource("Pictures/broken.png", Encoding.ASCII.GetBytes("not a png"));
+
+        var image = Store.LoadImage("Pictures/red");
+        var request = Store.LoadImageAsync("Pictures/red");
+        RunUntilDone(() => request.IsDone);
+        var asyncImage = request.Asset;
+        try
+        {
+            Assert.Equal((4, 3), (image.Width, image.Height));
+            Assert.Equal((4, 3), (asyncImage.Width, asyncImage.Height));
+            Assert.Equal(Color.Red, Raylib.GetImageColor(asyncImage, 1, 1));
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            Raylib.UnloadImage(asyncImage);
+        }
+        var ex = Assert.Throws<InvalidDataException>(() => Store.LoadImage("Pictures/broken"));
+        Assert.Contains("\"Pictures/broken\"", ex.Message);
+    }
+
+    [Fact]
+    public void RoutineCanWaitForARequest()
+    {
+        _app.WriteResource("Data/a.json", "a"u8.ToArray());
+        var host = new Divuvo.Engine.Scene.GameObject("loader").AddComponent<Loader>();
+        host.Store = Store;
+        host.StartRoutine(host.Load());
+        RunUntilDone(() => host.Text is not null);
+        Assert.Equal("a", host.Text);
+    }
+
+    private void RunUntilDone(Func<bool> done)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!done() && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(1);
+            _app.App.RunFrame();
+        }
+        Assert.True(done(), "the load never finished");
+    }
+
+    private sealed class Loader : Divuvo.Engine.Scene.Behaviour
+    {
+        public ResourceStore? Store { get; set; }
+
+        public string? Text { get; private set; }
+
+        public System.Collections.IEnumerator Load()
+        {
+            var request = Store!.LoadTextAsync("Data/a");
+            yield return request;
+            Text = request.Asset;
+        }
+    }
+}

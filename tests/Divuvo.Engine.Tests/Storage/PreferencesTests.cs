@@ -1,0 +1,164 @@
+using Divuvo.Engine.Logging;
+using Divuvo.Engine.Storage;
+
+namespace Divuvo.Engine.Tests.Storage;
+
+public sealed class PreferencesTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "divuvo-prefs-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, true);
+        }
+    }
+
+    [Fact]
+    public void ValuesSurviveASaveAndAReload()
+    {
+        var prefs = new Preferences(_folder);
+        prefs.SetString("DivuvoMvp.UI.Language.v2", "ru");
+        prefs.SetString("Divuvo.Text.ünïcode", "line\n\"quoted\"");
+        prefs.SetInt("DivuvoMvp.UI.ShowFps.v1", -7);
+        prefs.SetFloat("Divuvo.Audio.Volume", 0.1f);
+        prefs.SetFloat("Divuvo.Odd.Value", float.NaN);
+        prefs.SetInt("Divuvo.Gone", 1);
+        prefs.DeleteKey("Divuvo.Gone");
+        Assert.True(prefs.Save());
+
+        var again = new Preferences(_folder);
+
+        Assert.Equal("ru", again.GetString("DivuvoMvp.UI.Language.v2"));
+        Assert.Equal("line\n\"quoted\"", again.GetString("Divuvo.Text.ünïcode"));
+        Assert.Equal(-7, again.GetInt("DivuvoMvp.UI.ShowFps.v1"));
+        Assert.Equal(0.1f, again.GetFloat("Divuvo.Audio.Volume"));
+        Assert.True(float.IsNaN(again.GetFloat("Divuvo.Odd.Value")));
+        Assert.False(again.HasKey("Divuvo.Gone"));
+        Assert.Equal(5, again.Count);
+        Assert.False(File.Exists(again.FilePath + ".tmp"));
+    }
+
+    [Fact]
+    public void KeysReadAsAnotherKindGiveTheDefault()
+    {
+        var prefs = new Preferences(_folder);
+        prefs.SetInt("k", 3);
+        Assert.Equal("none", prefs.GetString("k", "none"));
+        Assert.Equal(1.5f, prefs.GetFloat("k", 1.5f));
+        prefs.SetString("k", "now text");
+        Assert.Equal(9, prefs.GetInt("k", 9));
+        Assert.Equal(1, prefs.Count);
+    }
+
+    [Fact]
+    public void ChangesAreKeptOnlyWhenSaved()
+    {
+        var prefs = new Preferences(_folder);
+        prefs.SetInt("a", 1);
+        Assert.True(prefs.IsDirty);
+        Assert.False(new Preferences(_folder).HasKey("a"));
+        prefs.Save();
+        Assert.False(prefs.IsDirty);
+        Assert.True(new Preferences(_folder).HasKey("a"));
+    }
+
+    [Theory]
+    [InlineData("not json at all {")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{\"ints\": {\"a\": \"seven\"}}")]
+    [InlineData("{\"ints\": {\"a\": 1.5}}")]
+    [InlineData("{\"version\": 99, \"ints\": {}}")]
+    [InlineData("{\"strings\": [\"x\"]}")]
+    [InlineData("")]
+    public void CorruptFileIsKeptAsideAndDefaultsAreUsed(string content)
+    {
+        Directory.CreateDirectory(_folder);
+        var path = Path.Combine(_folder, Preferences.FileName);
+        File.WriteAllText(path, content);
+        using var log = Log.Capture();
+
+        var prefs = new Preferences(_folder);
+
+        Assert.Equal(0, prefs.Count);
+        Assert.Equal(5, prefs.GetInt("a", 5));
+        Assert.True(log.Contains(LogLevel.Error, "DIVUVO_PREFS load_failed"));
+        Assert.NotNull(prefs.BackupPath);
+        Assert.Equal(content, File.ReadAllText(prefs.BackupPath!));
+
+        // Saving the fresh defaults never touches the backup.
+        prefs.SetInt("a", 2);
+        Assert.True(prefs.Save());
+        Assert.Equal(content, File.ReadAllText(prefs.BackupPath!));
+        Assert.Equal(2, new Preferences(_folder).GetInt("a"));
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0xFF, 0xFE, 0x00, 0x41 }, false)]
+    [InlineData(new byte[] { 0xEF, 0xBB, 0xBF, (byte)'{', (byte)'}' }, true)]
+    public void RawBytesAreJudgedSafely(byte[] content, bool readable)
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllBytes(Path.Combine(_folder, Preferences.FileName), content);
+
+        var prefs = new Preferences(_folder);
+
+        Assert.Equal(readable, prefs.BackupPath is null);
+        if (!readable)
+        {
+            Assert.Equal(content, File.ReadAllBytes(prefs.BackupPath!));
+        }
+    }
+
+    [Fact]
+    public void SecondCorruptFileGetsItsOwnBackup()
+    {
+        Directory.CreateDirectory(_folder);
+        var path = Path.Combine(_folder, Preferences.FileName);
+        File.WriteAllText(path, "first bad");
+        var first = new Preferences(_folder).BackupPath;
+        File.WriteAllText(path, "second bad");
+        var second = new Preferences(_folder).BackupPath;
+
+        Assert.NotEqual(first, second);
+        Assert.Equal("first bad", File.ReadAllText(first!));
+        Assert.Equal("second bad", File.ReadAllText(second!));
+    }
+
+    [Fact]
+    public void FailedSaveReportsFalseAndKeepsTheValues()
+    {
+        // A directory where the file should be makes the final rename fail.
+        Directory.CreateDirectory(Path.Combine(_folder, Preferences.FileName));
+        var prefs = new Preferences(_folder);
+        prefs.SetInt("a", 1);
+        using var log = Log.Capture();
+
+        Assert.False(prefs.Save());
+        Assert.True(prefs.IsDirty);
+        Assert.Equal(1, prefs.GetInt("a"));
+        Assert.True(log.Contains(LogLevel.Error, "DIVUVO_PREFS save_failed"));
+    }
+
+    [Fact]
+    public void DefaultFolderFollowsXdgDataHome()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        var old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/tmp/xdg-test");
+            Assert.Equal("/tmp/xdg-test/oskavi", UserDataFolder.GetDefault());
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
+            Assert.EndsWith("/.local/share/oskavi", UserDataFolder.GetDefault());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", old);
+        }
+    }
+}
