@@ -20,6 +20,8 @@ public sealed class UiContext
     private int _screenHeight = 1080;
     private bool _drawListDirty = true;
     private int _structureVersion;
+    private int _syncedAppFrame = -1;
+    private SceneGraph? _scene;
 
     private UiContext()
     {
@@ -28,7 +30,23 @@ public sealed class UiContext
     /// <summary>The UI of the scene new objects join on this thread.</summary>
     public static UiContext Current => For(SceneGraph.Active);
 
-    public static UiContext For(SceneGraph scene) => s_contexts.GetValue(scene, static _ => new UiContext());
+    public static UiContext For(SceneGraph scene) => s_contexts.GetValue(scene, static s => new UiContext { _scene = s });
+
+    /// <summary>
+    /// Takes the screen size and the frame clock from the engine loop running this scene, once
+    /// per frame (no-op without a loop: tests drive <see cref="SetScreenSize"/> and <see cref="AdvanceTime"/>).
+    /// </summary>
+    public void SyncWithApp()
+    {
+        var app = _scene?.App;
+        if (app is null || app.Time.FrameCount == _syncedAppFrame)
+        {
+            return;
+        }
+        _syncedAppFrame = app.Time.FrameCount;
+        SetScreenSize(app.ScreenWidth, app.ScreenHeight);
+        AdvanceTime(app.Time.UnscaledDeltaTime);
+    }
 
     /// <summary>Screen (window) width in pixels.</summary>
     public int ScreenWidth => _screenWidth;

@@ -83,7 +83,9 @@ public sealed class EventSystem : Behaviour
         {
             return;
         }
-        UiContext.For(GameObject.Scene).UpdateCanvases();
+        var context = UiContext.For(GameObject.Scene);
+        context.SyncWithApp();
+        context.UpdateCanvases();
         CurrentInputModule?.Process();
     }
 }

@@ -20,7 +20,7 @@ public sealed class StandaloneInputModule : BaseInputModule
     /// <summary>Where input comes from; the window's mouse and keyboard unless set.</summary>
     public IUiInputSource Source
     {
-        get => _source ??= new RaylibUiInput();
+        get => _source ??= GameObject.Scene.App is { } app ? new EngineUiInput(app.Input) : new RaylibUiInput();
         set => _source = value;
     }
 
@@ -224,7 +224,6 @@ public sealed class StandaloneInputModule : BaseInputModule
                 data.PointerPress = null;
                 data.RawPointerPress = null;
             }
-            return;
         }
         if (data.IsPointerMoving)
         {

@@ -75,7 +75,8 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         {
             return;
         }
-        _pointerStartLocal = ViewRect.WorldToLocal(eventData.Position);
+        // From the press, so the content stays under the finger over the drag threshold too.
+        _pointerStartLocal = ViewRect.WorldToLocal(eventData.PressPosition);
         _contentStart = Content.AnchoredPosition;
         _previousPosition = _contentStart;
         _dragging = true;
