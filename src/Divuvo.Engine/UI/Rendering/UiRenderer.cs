@@ -135,17 +135,17 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
                 }
                 texture = section.Texture.GlId;
             }
+            // Quads only: rlgl resets the texture when a draw's mode changes, and its fresh
+            // draws are quads, so triangles go in as quads with the last corner repeated.
             Rlgl.SetTexture(texture);
-            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.Begin(DrawMode.Quads);
             var end = section.IndexStart + section.IndexCount;
             for (var i = section.IndexStart; i < end; i += 3)
             {
-                if (Rlgl.CheckRenderBatchLimit(3))
-                {
-                    // The batch was flushed; rlgl restores the texture and mode.
-                }
+                Rlgl.CheckRenderBatchLimit(4);
                 EmitVertex(vertices[indices[i]], m, tint, plainTint);
                 EmitVertex(vertices[indices[i + 1]], m, tint, plainTint);
+                EmitVertex(vertices[indices[i + 2]], m, tint, plainTint);
                 EmitVertex(vertices[indices[i + 2]], m, tint, plainTint);
             }
             Rlgl.End();
