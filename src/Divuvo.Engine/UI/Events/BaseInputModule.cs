@@ -7,6 +7,9 @@ public abstract class BaseInputModule : Behaviour
 {
     protected EventSystem? EventSystem => GameObject.GetComponent<EventSystem>();
 
+    /// <summary>Where the module reads input (typed text and keys for the selected field).</summary>
+    public abstract Input.IUiInputSource Input { get; }
+
     /// <summary>One frame of input: raycast, then pointer, key and selection events.</summary>
     public abstract void Process();
 

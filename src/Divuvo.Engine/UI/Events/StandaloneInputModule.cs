@@ -24,6 +24,8 @@ public sealed class StandaloneInputModule : BaseInputModule
         set => _source = value;
     }
 
+    public override IUiInputSource Input => Source;
+
     /// <summary>Send a cancel event to the selected object on Escape (off when Escape means "back" only).</summary>
     public bool SendCancelOnEscape { get; set; } = true;
 

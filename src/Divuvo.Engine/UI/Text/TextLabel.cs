@@ -279,10 +279,11 @@ public sealed class TextLabel : Graphic, ILayoutElement
         return new Vector2(_measure.Width + _margins.X + _margins.Z, _measure.Height + _margins.Y + _margins.W);
     }
 
-    /// <summary>Width of the first <paramref name="count"/> characters of the text on one line (for a caret).</summary>
-    public float MeasurePrefix(int count)
+    /// <summary>Width of <paramref name="plain"/> (no markup) on one line at the rendered size, trailing spaces included (for a caret).</summary>
+    public float MeasureWidth(ReadOnlySpan<char> plain)
     {
-        global::Divuvo.Engine.UI.Text.RichText.Parse(TextSpan[..Math.Clamp(count, 0, _length)], false, _upperCase, _measure.Chars);
+        var count = plain.Length;
+        global::Divuvo.Engine.UI.Text.RichText.Parse(plain, false, _upperCase, _measure.Chars);
         var settings = Settings(RenderedFontSize > 0 ? RenderedFontSize : _fontSize);
         settings.Wrap = false;
         _measure.Run(settings, float.PositiveInfinity, float.PositiveInfinity, applyOverflow: false);
