@@ -122,7 +122,9 @@ public abstract class Graphic : Behaviour, IRectDimensionsListener
     {
         if (_fadeRemaining > 0)
         {
-            _fadeRemaining = Math.Max(0, _fadeRemaining - UiContext.For(GameObject.Scene).UnscaledDeltaTime);
+            var context = UiContext.For(GameObject.Scene);
+            context.SyncWithApp();
+            _fadeRemaining = Math.Max(0, _fadeRemaining - context.UnscaledDeltaTime);
             TintColor = UiColor.Lerp(_fadeFrom, _fadeTo, 1 - _fadeRemaining / _fadeDuration);
         }
     }
