@@ -13,6 +13,10 @@ internal static unsafe partial class NativeExports
     {
         try
         {
+            if (reader != null)
+            {
+                *reader = 0;
+            }
             if (!SessionHandles.TryGet(session, out ExportSession? owner))
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_create_published_ship_reader: unknown session handle");

@@ -13,6 +13,10 @@ internal static unsafe partial class NativeExports
     {
         try
         {
+            if (transport != null)
+            {
+                *transport = 0;
+            }
             if (!SessionHandles.TryGet(session, out ExportSession? owner))
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_create_runtime_transport: unknown session handle");

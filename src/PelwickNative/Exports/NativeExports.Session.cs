@@ -13,6 +13,10 @@ internal static unsafe partial class NativeExports
     {
         try
         {
+            if (session != null)
+            {
+                *session = 0;
+            }
             if (config == null)
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_create_session_from_assets: config is null");
