@@ -181,7 +181,7 @@ public sealed partial class ShipBody
                     if (IsDrive(s, e.Group)) drives++;
                 if (drives == 0)
                 {
-                    Fx[g] += thrust * cos; Fy[g] += thrust * sin;
+                    SpreadForce(g, thrust * cos, thrust * sin);
                     continue;
                 }
                 float each = thrust / drives;
@@ -193,13 +193,40 @@ public sealed partial class ShipBody
                     float sub = Math.Clamp((SurfaceY[d] - Py[d]) * invCell + 0.5f, 0f, 1f);
                     // A screw out of the water only churns air; a paddle bites with what is wetted.
                     float bite = _elements[s].Kind == ElectricalKind.Screw ? (sub > 0.2f ? 1f : 0f) : MathF.Min(1f, sub * 2f + 0.2f);
-                    Fx[d] += each * bite * cos; Fy[d] += each * bite * sin;
+                    SpreadForce(d, each * bite * cos, each * bite * sin);
                 }
             }
         }
         EngineThrust = totalThrust;
         EngineRpm = rpm;
         ControllerPowered = controllerPowered;
+    }
+
+    /// <summary>Cells around a drive that share its push, so that no single point is torn out.</summary>
+    private const int ThrustReach = 3;
+
+    /// <summary>Applies a force (N) over the intact points within <see cref="ThrustReach"/> cells of a
+    /// slot, in proportion to their mass, so the push accelerates the surrounding structure evenly.</summary>
+    private void SpreadForce(int slot, float fx, float fy)
+    {
+        float total = 0f;
+        for (int dy = -ThrustReach; dy <= ThrustReach; dy++)
+            for (int dx = -ThrustReach; dx <= ThrustReach; dx++)
+            {
+                int g = slot + dy * _stride + dx;
+                if (g < _firstSlot || g >= _endSlot || (Flags[g] & (PointFlags.Live | PointFlags.Destroyed | PointFlags.Rope)) != PointFlags.Live) continue;
+                total += 1f / InvMass[g];
+            }
+        if (total <= 0f) return;
+        for (int dy = -ThrustReach; dy <= ThrustReach; dy++)
+            for (int dx = -ThrustReach; dx <= ThrustReach; dx++)
+            {
+                int g = slot + dy * _stride + dx;
+                if (g < _firstSlot || g >= _endSlot || (Flags[g] & (PointFlags.Live | PointFlags.Destroyed | PointFlags.Rope)) != PointFlags.Live) continue;
+                float share = 1f / InvMass[g] / total;
+                Fx[g] += fx * share;
+                Fy[g] += fy * share;
+            }
     }
 
     private bool IsDrive(int s, ushort group) =>

@@ -100,7 +100,7 @@ public sealed partial class ShipBody
         MaterialOf[g] = ash;
         Burnt[g] = 0f;
         SolidMass[g] = MathF.Max(0.05f, a.Density * _volume * a.Fill);
-        InvMass[g] = 1f / (SolidMass[g] + Water[g] * WaterCapacity[g] + AddedMass);
+        SetMass(g);
         if (!a.Watertight) Flags[g] |= PointFlags.Permeable;
         // The burnt springs are no stronger than the ash.
         for (int d = 0; d < 4; d++)

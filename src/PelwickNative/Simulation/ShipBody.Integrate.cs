@@ -47,11 +47,10 @@ public sealed partial class ShipBody
         var vHalf = Vector256.Create(0.5f);
         var vZero = Vector256<float>.Zero;
         var vOne = Vector256.Create(1f);
-        var vG = Vector256.Create(SimulationConstants.Gravity);
         var vWaterDrag = Vector256.Create(WaterDrag * dt);
         var vAirDrag = Vector256.Create(1f - AirDrag * dt);
         ref float px = ref Px[0], py = ref Py[0], qx = ref Qx[0], qy = ref Qy[0], vx = ref Vx[0], vy = ref Vy[0];
-        ref float w = ref InvMass[0], b = ref Buoyancy[0], live = ref Live[0], sy = ref SurfaceY[0], fx = ref Fx[0], fy = ref Fy[0];
+        ref float w = ref InvMass[0], b = ref Buoyancy[0], weight = ref Weight[0], sy = ref SurfaceY[0], fx = ref Fx[0], fy = ref Fy[0];
         for (int g = _firstSlot; g < _endSlot; g += Lanes)
         {
             nuint i = (nuint)g;
@@ -59,7 +58,7 @@ public sealed partial class ShipBody
             var wi = Vector256.LoadUnsafe(ref w, i);
             var share = Vector256.Min(vOne, Vector256.Max(vZero, (Vector256.LoadUnsafe(ref sy, i) - y) * vInvCell + vHalf));
             var ax = Vector256.LoadUnsafe(ref fx, i) * wi;
-            var ay = Vector256.LoadUnsafe(ref fy, i) * wi + Vector256.LoadUnsafe(ref b, i) * share * wi - vG * Vector256.LoadUnsafe(ref live, i);
+            var ay = (Vector256.LoadUnsafe(ref fy, i) + Vector256.LoadUnsafe(ref b, i) * share - Vector256.LoadUnsafe(ref weight, i)) * wi;
             var drag = vAirDrag / (vOne + vWaterDrag * share);
             var nvx = (Vector256.LoadUnsafe(ref vx, i) + ax * vDt) * drag;
             var nvy = (Vector256.LoadUnsafe(ref vy, i) + ay * vDt) * drag;

@@ -92,9 +92,9 @@ public sealed partial class ShipBody
             if (w > 0f)
             {
                 wet++;
-                float volume = w * WaterCapacity[g] / SimulationConstants.WaterDensity;
+                float volume = MathF.Min(w, 1f) * WaterCapacity[g] / SimulationConstants.WaterDensity;
                 water += volume;
-                maxWater = MathF.Max(maxWater, w);
+                maxWater = MathF.Max(maxWater, MathF.Min(w, 1f));
             }
             var f = Flags[g];
             if ((f & PointFlags.Burning) != 0) burning++;
@@ -102,7 +102,7 @@ public sealed partial class ShipBody
             if (under) submerged++;
             if ((f & (PointFlags.Exposed | PointFlags.Permeable | PointFlags.Rope)) == (PointFlags.Exposed | PointFlags.Permeable) && under) leaking++;
             if ((f & PointFlags.Destroyed) != 0) continue;
-            double m = SolidMass[g] + w * WaterCapacity[g];
+            double m = SolidMass[g] + MathF.Min(w, 1f) * WaterCapacity[g];
             mass += m; cx += m * x; cy += m * y; vx += m * Vx[g]; vy += m * Vy[g];
             double rx = RestX[g] * restW - _restCentreX, ry = RestY[g] * restH - _restCentreY;
             srx += rx; sry += ry; spx += x; spy += y;
@@ -160,7 +160,7 @@ public sealed partial class ShipBody
         for (int p = 0; p < PointCount; p++)
         {
             int g = SlotOf[p];
-            water[p] = Water[g];
+            water[p] = MathF.Min(Water[g], 1f);
             temperature[p] = Temperature[g];
             light[p] = Light[g];
             flags[p] = Flags[g];

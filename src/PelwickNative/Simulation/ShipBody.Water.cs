@@ -7,9 +7,11 @@ public sealed partial class ShipBody
     /// <summary>Share drained per second through an opening above the water.</summary>
     private const float DrainRate = 0.8f;
     /// <summary>Levelling between neighbours, 1/s.</summary>
-    private const float SpreadRate = 3f;
+    private const float SpreadRate = 6f;
     /// <summary>Downhill flow between neighbours, 1/s.</summary>
     private const float FallRate = 6f;
+    /// <summary>Water share can exceed 1 under pressure; it weighs only what fills the room.</summary>
+    private const float MaxPressure = 40f;
 
     private float[] _waterDelta = [];
     private bool _anyWater;
@@ -23,12 +25,15 @@ public sealed partial class ShipBody
         for (int n = 0; n < ExposedPermeableCount; n++)
         {
             int g = _exposedPermeable[n];
-            float share = Math.Clamp((SurfaceY[g] - Py[g]) * invCell + 0.5f, 0f, 1f);
+            float depth = (SurfaceY[g] - Py[g]) * invCell;
+            float share = Math.Clamp(depth + 0.5f, 0f, 1f);
             float w = Water[g];
+            // Under water an opening is pressed full and beyond, by the depth of water above it (in cells).
+            float target = 1f + MathF.Max(0f, depth);
             float nw = share > 0f
-                ? w + IntakeRate * share * dt * (1f - w)
+                ? w + IntakeRate * share * dt * (target - w)
                 : w - DrainRate * dt * w;
-            if (nw != w) { Water[g] = Math.Clamp(nw, 0f, 1f); changed = true; }
+            if (nw != w) { Water[g] = Math.Clamp(nw, 0f, MaxPressure); changed = true; }
         }
         if (!changed && !_anyWater) return;
 
@@ -51,8 +56,8 @@ public sealed partial class ShipBody
                 float ci = WaterCapacity[g], cj = WaterCapacity[j];
                 float dy = (Py[g] - Py[j]) * invCell;
                 float fall = dy > 0f
-                    ? FallRate * MathF.Min(1f, dy) * wi * (1f - wj)
-                    : FallRate * MathF.Max(-1f, dy) * wj * (1f - wi);
+                    ? FallRate * MathF.Min(1f, dy) * MathF.Min(wi, 1f) * MathF.Max(0f, 1f - wj)
+                    : FallRate * MathF.Max(-1f, dy) * MathF.Min(wj, 1f) * MathF.Max(0f, 1f - wi);
                 float flow = ((wi - wj) * SpreadRate + fall) * dt * MathF.Min(ci, cj);
                 // No pair may take more than an eighth of a point's water in one tick.
                 flow = Math.Clamp(flow, -wj * cj * 0.125f, wi * ci * 0.125f);
@@ -66,11 +71,11 @@ public sealed partial class ShipBody
             float c = WaterCapacity[g];
             if (c <= 0f) continue;
             float w = Water[g];
-            if (delta[g] != 0f) w = Math.Clamp(w + delta[g] / c, 0f, 1f);
+            if (delta[g] != 0f) w = Math.Clamp(w + delta[g] / c, 0f, MaxPressure);
             if (w < 1e-6f) w = 0f;
             Water[g] = w;
             any |= w > 0f;
-            InvMass[g] = Live[g] / (SolidMass[g] + w * c + AddedMass);
+            SetMass(g);
         }
         _anyWater = any;
     }
@@ -85,8 +90,8 @@ public sealed partial class ShipBody
             if ((Flags[g] & PointFlags.Permeable) == 0 || WaterCapacity[g] <= 0f) continue;
             float dx = Px[g] - x, dy = Py[g] - y;
             if (dx * dx + dy * dy > r2) continue;
-            Water[g] = Math.Clamp(Water[g] + share, 0f, 1f);
-            InvMass[g] = 1f / (SolidMass[g] + Water[g] * WaterCapacity[g] + AddedMass);
+            Water[g] = Math.Clamp(Water[g] + share, 0f, MaxPressure);
+            SetMass(g);
             _anyWater = true;
         }
     }

@@ -29,7 +29,7 @@ public sealed partial class ShipBody
 
     // Point columns, indexed by slot.
     internal readonly float[] Px, Py, Qx, Qy, Vx, Vy;
-    internal readonly float[] InvMass, SolidMass, WaterCapacity, Water, Buoyancy, Live;
+    internal readonly float[] InvMass, Weight, SolidMass, WaterCapacity, Water, Buoyancy, Live;
     internal readonly float[] SurfaceY, FloorY, Fx, Fy, Relax;
     internal readonly float[] Temperature, Burnt, Light, RestX, RestY;
     internal readonly int[] MaterialOf, PointOf;
@@ -79,7 +79,7 @@ public sealed partial class ShipBody
         _restLength[2] = _restLength[3] = _cellSize * MathF.Sqrt(2f);
 
         Px = Column(); Py = Column(); Qx = Column(); Qy = Column(); Vx = Column(); Vy = Column();
-        InvMass = Column(); SolidMass = Column(); WaterCapacity = Column(); Water = Column(); Buoyancy = Column(); Live = Column();
+        InvMass = Column(); Weight = Column(); SolidMass = Column(); WaterCapacity = Column(); Water = Column(); Buoyancy = Column(); Live = Column();
         SurfaceY = Column(); FloorY = Column(); Fx = Column(); Fy = Column(); Relax = Column();
         Temperature = Column(); Burnt = Column(); Light = Column(); RestX = Column(); RestY = Column();
         MaterialOf = new int[_slotCount]; PointOf = new int[_slotCount]; Flags = new PointFlags[_slotCount];
@@ -171,9 +171,17 @@ public sealed partial class ShipBody
         float capacityShare = m.Role == MaterialRole.Interior ? 1f : 1f - m.Fill;
         WaterCapacity[g] = SimulationConstants.WaterDensity * _volume * capacityShare;
         Buoyancy[g] = SimulationConstants.WaterDensity * SimulationConstants.Gravity * _volume;
-        InvMass[g] = 1f / (SolidMass[g] + AddedMass);
+        SetMass(g);
         Temperature[g] = SimulationConstants.AirTemperature;
         Flags[g] = PointFlags.Live | (m.Watertight ? PointFlags.None : PointFlags.Permeable);
+    }
+
+    /// <summary>Inertia and weight of a slot from its solid mass and the water it holds.</summary>
+    internal void SetMass(int g)
+    {
+        float m = SolidMass[g] + MathF.Min(Water[g], 1f) * WaterCapacity[g];
+        InvMass[g] = Live[g] / (m + AddedMass);
+        Weight[g] = Live[g] * m * SimulationConstants.Gravity;
     }
 
     /// <summary>Water carried along with a point as it moves: inertia that is not weight. It keeps
