@@ -136,6 +136,6 @@ public sealed partial class ShipBody
     private static Vector256<float> InverseSqrt(Vector256<float> x) =>
         // PERF: a correctly rounded square root and division rather than the hardware estimate: the
         // estimate differs between processor makers, and runs must repeat bit for bit on any machine.
-        // Measured, the exact form costs about a tenth more per tick (see the README).
+        // Measured against the estimate refined by one Newton step, no gain showed above the noise.
         Vector256<float>.One / Vector256.Sqrt(x);
 }

@@ -22,7 +22,18 @@ public sealed class ShipSnapshot
         RopeBuffer = new LineElement[Math.Max(1, ship.Ropes.Length + ship.PointCount)];
         OrphanBuffer = new PointElement[ship.PointCount];
         Electrical = new ElectricalElement[ship.Electrical.Length];
+        FlameBuffer = new int[Math.Min(ShipBody.MaxFlames, ship.PointCount)];
+        LeakBuffer = new int[Math.Min(ShipBody.MaxLeaks, ship.PointCount)];
     }
+
+    internal int[] FlameBuffer { get; }
+    internal int[] LeakBuffer { get; }
+    public int FlameCount { get; internal set; }
+    public int LeakCount { get; internal set; }
+    /// <summary>Points on fire, for flames.</summary>
+    public ReadOnlySpan<int> FlamePoints => FlameBuffer.AsSpan(0, FlameCount);
+    /// <summary>Points taking in water under the surface, for air bubbles.</summary>
+    public ReadOnlySpan<int> LeakPoints => LeakBuffer.AsSpan(0, LeakCount);
 
     public uint ShipId { get; }
     public ulong DefinitionHash { get; }
@@ -84,6 +95,10 @@ public sealed class ShipSnapshot
             TopologyHash = ship.TopologyHash;
             TopologyRevision = ship.TopologyRevision;
         }
+        ship.FlamePoints.CopyTo(FlameBuffer);
+        FlameCount = ship.FlameCount;
+        ship.LeakPoints.CopyTo(LeakBuffer);
+        LeakCount = ship.LeakCount;
         DamagedPointCount = ship.DamagedPointCount;
         Telemetry = ship.Telemetry;
         AppliedTick = tick;

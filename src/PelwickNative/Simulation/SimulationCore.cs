@@ -121,7 +121,7 @@ public sealed partial class SimulationCore : IDisposable
         ApplyCommands();
         ApplyEnvironment();
         _ocean.Advance(SimulationConstants.TickSeconds);
-        _primary.Tick(_ocean, _floor, settling);
+        _primary.Tick(_ocean, _floor, _world.Wind.CurrentX, settling);
         _completedTick++;
         _world.Tick(_completedTick, _primary, _ocean, _visible.CentreX, _visible.Width);
     }
