@@ -43,7 +43,12 @@ public sealed class ExteriorPainter
                         _enclosed[y * _c.Width + x] = true;
                         look = key is Mat.Porthole or Mat.Window ? key : left;
                     }
-                    else if (_book.RoleOf(key) == "Interior")
+                    else if (_book.RoleOf(key) == "Deck" && IsHull(_c.Get(x, y - 1)))
+                    {
+                        // The deck edge along the sheer reads as the top strake of the hull.
+                        look = _c.Get(x, y - 1);
+                    }
+                    else if (key is Mat.Cabin or Mat.Hold)
                     {
                         look = OuterWall(x, y);
                     }
@@ -83,6 +88,7 @@ public sealed class ExteriorPainter
     {
         int w = _c.Width * _ppc, h = _c.Height * _ppc;
         var img = new RgbaImage(w, h);
+        var hullPixel = new bool[w * h];
         float waterRow = _meta.DraughtHint / _meta.CellSize;
         uint hull = Colour.Parse(_meta.Look.Hull), bottom = Colour.Parse(_meta.Look.Bottom);
         uint sup = Colour.Parse(_meta.Look.Superstructure);
@@ -161,9 +167,10 @@ public sealed class ExteriorPainter
                 shade *= 0.84f + 0.2f * (fy / _c.Height);
                 shade *= EdgeShade(x, y, u, v);
                 img.Set(px, py, Scale(colour, shade));
+                hullPixel[py * w + px] = IsHull(look) && look != Mat.Porthole;
             }
         }
-        PaintName(img, hullTop);
+        PaintName(img, hullTop, hullPixel);
         PaintCrosses(img);
         return img;
     }
@@ -287,7 +294,7 @@ public sealed class ExteriorPainter
         return 1f;
     }
 
-    private void PaintName(RgbaImage img, int[] hullTop)
+    private void PaintName(RgbaImage img, int[] hullTop, bool[] hullPixel)
     {
         string name = _meta.Look.Name;
         if (name.Length == 0) { return; }
@@ -305,7 +312,7 @@ public sealed class ExteriorPainter
         uint ink = Colour.Parse(_meta.Look.Lettering);
         PixelFont.Draw(name, left, y0, scale, (px, py) =>
         {
-            if (px >= 0 && py >= 0 && px < img.Width && py < img.Height && img.Alpha(px, py) != 0)
+            if (px >= 0 && py >= 0 && px < img.Width && py < img.Height && hullPixel[py * img.Width + px])
             {
                 img.Set(px, py, ink);
             }

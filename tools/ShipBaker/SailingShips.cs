@@ -206,7 +206,7 @@ public static class SailingShips
         Build.Stow(c, 8, 60, 1, 2, Mat.Stone);
         Build.Stow(c, 26, 52, 3, 6, Mat.Cargo);
         Castle(c, h, 3, 16, 20, Mat.Lacquer, Mat.Pine);
-        c.Rect(2, 2, 5, 9, Mat.Oak); // the great rudder
+        for (int y = 2; y <= 9; y++) { for (int x = 1; x <= 5; x++) { if (!c.Filled(x, y)) { c.Set(x, y, Mat.Oak); } } } // the great rudder
         for (int x = 6; x <= 14; x += 4) { c.Replace(x, 17, Mat.Window, Mat.Cabin); }
         Rigs(c, 34, 9, 46, Rig.Junk, 22);
         Rigs(c, 54, 11, 38, Rig.Junk, 14);

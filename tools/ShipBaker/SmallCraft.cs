@@ -6,7 +6,7 @@ public static class SmallCraft
     public static (DesignMeta, ShipCanvas) Skiff()
     {
         var c = new ShipCanvas(44, 14);
-        var h = new HullSpec(3, 41, 6) { SheerAft = 0.5, SheerFwd = 2, BowRake = 6, Forefoot = 2, SternCut = 1, SternPow = 1 };
+        var h = new HullSpec(3, 41, 6) { SheerAft = 0.5, SheerFwd = 2.5, BowRake = 7, Forefoot = 6, SternCut = 2, SternPow = 1.5 };
         Build.Hull(c, h, Mat.Grp, Mat.Grp, Mat.Grp, [], [(14, 6), (28, 6)], fill: Mat.Hold);
         Build.Stow(c, 4, 40, 1, 1, Mat.Foam);
         c.Rect(0, 1, 2, 8, Mat.Engine); // the outboard on the transom
@@ -40,7 +40,6 @@ public static class SmallCraft
         Build.Hull(c, h, Mat.Aluminium, Mat.DeckSteel, Mat.Bulkhead, [4], [(10, 8), (20, 8), (30, 8)]);
         Build.Stow(c, 4, 38, 5, 7, Mat.Foam);
         Build.Stow(c, 5, 12, 1, 3, Mat.Engine);
-        c.Rect(4, 1, 6, 2, Mat.Steel);
         c.Box(15, 9, 30, 13, Mat.Super, Mat.Cabin);
         foreach (int x in new[] { 17, 21, 24, 27 }) { c.Set(x, 11, Mat.Window); }
         c.Rect(19, 14, 19, 18, Mat.Steel);
