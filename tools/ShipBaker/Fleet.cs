@@ -24,15 +24,23 @@ public static class Fleet
         yield return Liners.Titanic();
     }
 
-    public static void Generate(string repoRoot)
+    /// <summary>Writes every design into the folder (replacing what is there), each ballasted so
+    /// that it floats upright at its design draught, which becomes its draught hint.</summary>
+    public static void Generate(string shipsFolder, MaterialBook book)
     {
-        string ships = Path.Combine(repoRoot, "content", "ships");
-        if (Directory.Exists(ships)) { Directory.Delete(ships, recursive: true); }
+        if (Directory.Exists(shipsFolder)) { Directory.Delete(shipsFolder, recursive: true); }
         int order = 0;
         foreach ((DesignMeta meta, ShipCanvas canvas) in All())
         {
             meta.MenuOrder = ++order;
-            SourceDesign.Save(Path.Combine(ships, meta.Id), meta, canvas);
+            uint ballast = canvas.Cells.Contains(Mat.Stone) ? Mat.Stone : Mat.IronBallast;
+            double draught = Hydrostatics.BallastTo(canvas, meta.CellSize, book, meta.DraughtHint, ballast);
+            if (double.IsNaN(draught))
+            {
+                throw new InvalidOperationException(meta.Id + " cannot float");
+            }
+            meta.DraughtHint = (float)Math.Round(draught, 2);
+            SourceDesign.Save(Path.Combine(shipsFolder, meta.Id), meta, canvas);
         }
     }
 }

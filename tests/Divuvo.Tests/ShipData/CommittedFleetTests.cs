@@ -43,8 +43,8 @@ public sealed class CommittedFleetTests : IDisposable
         string root = Path.Combine(Path.GetTempPath(), "ship-designs-" + Guid.NewGuid().ToString("N"));
         try
         {
-            Fleet.Generate(root);
-            string fresh = Path.Combine(root, "content", "ships");
+            string fresh = Path.Combine(root, "ships");
+            Fleet.Generate(fresh, MaterialBook.Load(Path.Combine(Resources, "NativeData")));
             string committed = Path.Combine(ShipDataPaths.RepoRoot, "content", "ships");
             string[] names = Directory.GetFiles(fresh, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(fresh, f)).Order().ToArray();
             Assert.Equal(names, Directory.GetFiles(committed, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(committed, f)).Order().ToArray());
