@@ -43,10 +43,12 @@ public sealed class ExteriorPainter
                         _enclosed[y * _c.Width + x] = true;
                         look = key is Mat.Porthole or Mat.Window ? key : left;
                     }
-                    else if (_book.RoleOf(key) == "Deck" && IsHull(_c.Get(x, y - 1)))
+                    else if (_book.RoleOf(key) == "Deck" && y > 0 && (IsHull(_c.Get(x, y - 1)) || _enclosed[(y - 1) * _c.Width + x]))
                     {
                         // The deck edge along the sheer reads as the top strake of the hull.
-                        look = _c.Get(x, y - 1);
+                        uint below = _c.Get(x, y - 1);
+                        look = IsHull(below) ? below : _look[(y - 1) * _c.Width + x];
+                        if (!IsHull(look)) { look = key; }
                     }
                     else if (key is Mat.Cabin or Mat.Hold)
                     {
