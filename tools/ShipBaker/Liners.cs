@@ -102,6 +102,7 @@ public static class Liners
             if (!c.Filled(x, y)) { throw new InvalidOperationException($"Britannic light cell ({x}, {y}) is empty"); }
         }
         SteamerFamily.Electrics(c, s);
+        Build.Put(c, s.Bridge.X - 4, s.Bridge.Y, Mat.Switch, 2, 5);
         foreach ((int x, int y) in lights)
         {
             if (!c.Electrical.ContainsKey((y, x))) { c.Element(x, y, Mat.StarboardLight, 0, 5); }

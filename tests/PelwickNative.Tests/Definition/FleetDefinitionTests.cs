@@ -81,4 +81,28 @@ public class FleetDefinitionTests
             Assert.DoesNotContain(d.Palette[d.CellAt(x, y)], cloth);
         }
     }
+
+    private static Dictionary<uint, string> ElectricalKinds()
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(RepoRoot, "assets", "Resources", "NativeData", "materials_electrical.json")));
+        return doc.RootElement.GetProperty("rows").EnumerateArray()
+            .ToDictionary(r => Convert.ToUInt32(r.GetProperty("key").GetString()![1..], 16), r => r.GetProperty("kind").GetString()!);
+    }
+
+    [Theory]
+    [MemberData(nameof(Ships))]
+    public void EveryLampHasASwitchAndEveryEngineFollowsThePrimaryTelegraph(string id)
+    {
+        ShipDefinition d = Read(id);
+        Dictionary<uint, string> kinds = ElectricalKinds();
+        Assert.All(d.Electrical, e => Assert.True(kinds.ContainsKey(e.ColourKey), $"{id}: unknown electrical colour {e.ColourKey:X6}"));
+        ushort driven = d.Electrical.Single(e => e.ColourKey == Telegraph && e.Flags.HasFlag(ShipElectricalFlags.Primary)).Group;
+        var switched = d.Electrical.Where(e => kinds[e.ColourKey] == "Switch").Select(e => e.Group).ToHashSet();
+        Assert.Contains(d.Electrical, e => kinds[e.ColourKey] == "Generator");
+        Assert.All(d.Electrical.Where(e => kinds[e.ColourKey] == "Lamp"),
+            e => Assert.True(e.Group == 0 || switched.Contains(e.Group), $"{id}: lamp at ({e.X}, {e.Y}) in group {e.Group} has no switch"));
+        var engines = d.Electrical.Where(e => kinds[e.ColourKey] is "Engine" or "Screw" or "Paddle").ToList();
+        Assert.Contains(engines, e => kinds[e.ColourKey] == "Engine");
+        Assert.All(engines, e => Assert.Equal(driven, e.Group));
+    }
 }
