@@ -108,7 +108,7 @@ public class ShipyardDrawnPartTests
         int y0 = (int)MathF.Floor((f.Top - 4.1f) * 16), y1 = (int)MathF.Ceiling((f.Top - 1.5f) * 16);
         int marked = s.Mat!.Count(b => b == 1);
         Assert.Equal((x1 - x0) * (y1 - y0), marked);
-        Assert.Equal(1, s.Mat[(y0 + 1) * s.W + x0 + 1]);
+        Assert.Equal(1, s.Mat![(y0 + 1) * s.W + x0 + 1]);
     }
 
     [Fact]
