@@ -60,6 +60,21 @@ public class GoldenPictureTests
     }
 
     [Fact]
+    public void HouseLooksSheetMatchesItsGolden()
+    {
+        var sprites = ShipyardDrawn.LookOrder
+            .Select(look => ShipyardDrawn.PartId(new ShipyardDrawn.Part { Kind = "tier", Len = 18, Decks = 2, Front = "round", Back = "square", Look = look }))
+            .Select(id => ShipyardDrawn.MakePart(id, ShipyardDrawn.ParsePart(id), false, true)!)
+            .ToList();
+        const int cols = 3, pad = 8;
+        int cellW = sprites.Max(s => s.W) + pad, cellH = sprites.Max(s => s.H) + pad, w = cols * cellW, h = (sprites.Count + cols - 1) / cols * cellH;
+        var sheet = Pictures.Sheet(w, h, 118, 170, 200);
+        for (int i = 0; i < sprites.Count; i++)
+            Pictures.Over(sheet, w, Pictures.Bytes(sprites[i].Px!), sprites[i].W, sprites[i].H, i % cols * cellW + pad / 2, i / cols * cellH + pad / 2);
+        Golden.Check("house_looks", sheet, w, h);
+    }
+
+    [Fact]
     public void IconSheetMatchesItsGolden()
     {
         var ids = ShipyardSprites.IconIds.ToList();

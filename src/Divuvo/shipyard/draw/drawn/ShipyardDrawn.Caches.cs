@@ -51,11 +51,11 @@ public static partial class ShipyardDrawn
 
     public static void Keep(string id, ShipyardSprite? s)
     {
+        // Keeping a key again replaces its entry; its old pixels leave the total.
         if (KeptAt.Remove(id, out var old))
         {
             Kept.Remove(old);
-            if (Sprites.TryGetValue(id, out var prev) && prev != null && !ReferenceEquals(prev, s)) _keptPixels -= (long)prev.W * prev.H;
-            else if (prev != null) _keptPixels -= (long)prev.W * prev.H;
+            if (Sprites.TryGetValue(id, out var prev) && prev != null) _keptPixels -= (long)prev.W * prev.H;
         }
         Sprites[id] = s;
         KeptAt[id] = Kept.AddLast(id);
