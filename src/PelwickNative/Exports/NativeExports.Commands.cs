@@ -50,7 +50,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_submit_ship_command: command.StructSize is " + command->StructSize + ", expected " + sizeof(ShipCommand));
             }
-            return owner.Fail(Result.InvalidState, "qzx_submit_ship_command: the simulation core is not attached to this build yet");
+            return owner.Fail(Result.ShipCommandPending, "qzx_submit_ship_command: the simulation core is not attached to this build yet");
         }
         catch (Exception exception)
         {
@@ -125,7 +125,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_submit_storm_command: command.StructSize is " + command->StructSize + ", expected " + sizeof(StormCommand));
             }
-            return owner.Fail(Result.InvalidState, "qzx_submit_storm_command: the simulation core is not attached to this build yet");
+            return owner.Fail(Result.EnvironmentCommandPending, "qzx_submit_storm_command: the simulation core is not attached to this build yet");
         }
         catch (Exception exception)
         {
@@ -285,7 +285,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_set_world_experience_config: config.StructSize is " + config->StructSize + ", expected " + sizeof(WorldExperienceConfig));
             }
-            return owner.Fail(Result.InvalidState, "qzx_set_world_experience_config: the simulation core is not attached to this build yet");
+            return owner.Fail(Result.EnvironmentCommandPending, "qzx_set_world_experience_config: the simulation core is not attached to this build yet");
         }
         catch (Exception exception)
         {
