@@ -88,6 +88,16 @@ public sealed class CommittedFleetTests : IDisposable
         Assert.Contains(ids, id => id.Contains("fireworks", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void ResourcesBesideTheExecutableServeTheDefaultShip()
+    {
+        DivuvoShipCatalog.Resources = new DivuvoResourceFolder();
+        DivuvoShipCatalogEntry first = DivuvoShipCatalog.GetRuntimeSelectableEntries()[0];
+        Assert.Equal(DivuvoShipCatalog.DefaultRuntimeShipId, first.Id);
+        Assert.NotEmpty(DivuvoShipCatalog.LoadDefinitionBytes(first));
+        Assert.NotNull(new DivuvoResourceFolder().LoadBytes("NativeData/default_ocean_floor_height_map"));
+    }
+
     [Theory]
     [InlineData("../outside")]
     [InlineData("/etc/passwd")]
