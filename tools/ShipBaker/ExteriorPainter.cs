@@ -67,6 +67,14 @@ public sealed class ExteriorPainter
             uint k = _c.Get(i, y);
             if (k == ShipCanvas.Empty) { return ShipCanvas.Empty; }
             if (IsHull(k)) { return k; }
+            if (_book.RoleOf(k) == "Deck" && !_c.Filled(i, y + 1))
+            {
+                // A step of the sheer: the weather deck closes the hull here.
+                for (int j = y - 1; j >= 0 && _c.Filled(i, j); j--)
+                {
+                    if (IsHull(_c.Get(i, j))) { return _c.Get(i, j); }
+                }
+            }
         }
         return ShipCanvas.Empty;
     }
