@@ -1,0 +1,163 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Divuvo.Host;
+
+/// <summary>Broad classes of the structural materials (metal, wood, glass, cloth, ash), keyed by a
+/// material's 24-bit colour, read once from the structural material table.</summary>
+public static class DivuvoMaterialClasses
+{
+    public const int Other = 0;
+    public const int Metal = 1;
+    public const int Wood = 2;
+    public const int Glass = 3;
+    public const int Cloth = 4;
+    public const int Ash = 5;
+
+    private const string ResourcePath = "NativeData/materials_structural";
+
+    private static Dictionary<int, int> s_classes = new();
+    private static HashSet<int> s_seeThrough = new();
+    private static HashSet<int> s_hull = new();
+    // The table is read once even when it is missing or unreadable: per-point queries must not
+    // reload the resource and repeat the warning.
+    private static bool s_loaded;
+
+    /// <summary>Where the table is read from; the engine's loader replaces the file reader.</summary>
+    public static IDivuvoShipResources Resources { get; set; } = new DivuvoResourceFolder();
+
+    /// <summary>Where warnings go; the engine log replaces standard error.</summary>
+    public static Action<string> Warn { get; set; } = line => Console.Error.WriteLine(line);
+
+    public static int ColourKey(float red, float green, float blue) =>
+        Quantize(red) * 65536 + Quantize(green) * 256 + Quantize(blue);
+
+    public static int Quantize(float value)
+    {
+        float scaled = value * 255f;
+        if (float.IsNaN(scaled) || float.IsPositiveInfinity(scaled) || scaled <= 0f)
+        {
+            return 0;
+        }
+        float rounded = MathF.Round(scaled, MidpointRounding.ToEven);
+        return rounded >= 255f ? 255 : (int)rounded;
+    }
+
+    public static int ClassOf(int colourKey)
+    {
+        EnsureLoaded();
+        return s_classes.TryGetValue(colourKey, out int c) ? c : Other;
+    }
+
+    public static bool SeeThrough(int colourKey)
+    {
+        EnsureLoaded();
+        return s_seeThrough.Contains(colourKey);
+    }
+
+    public static bool IsHull(int colourKey)
+    {
+        EnsureLoaded();
+        return s_hull.Contains(colourKey);
+    }
+
+    public static bool TryParseColour(string? text, out int key)
+    {
+        key = 0;
+        if (text is null || text.Length != 7 || text[0] != '#')
+        {
+            return false;
+        }
+        return int.TryParse(text.AsSpan(1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out key);
+    }
+
+    public static int Classify(DivuvoMaterialRow row)
+    {
+        if (string.Equals(row.Role, "Ash", StringComparison.OrdinalIgnoreCase))
+        {
+            return Ash;
+        }
+        return row.Voice switch
+        {
+            "Metal" => Metal,
+            "Wood" => Wood,
+            "Glass" => Glass,
+            "Cloth" or "Cable" => Cloth,
+            _ => Other,
+        };
+    }
+
+    /// <summary>Builds the map and the two sets from the table; a missing or unreadable table
+    /// gives empty answers with one warning.</summary>
+    public static Dictionary<int, int> Load()
+    {
+        var classes = new Dictionary<int, int>();
+        var seeThrough = new HashSet<int>();
+        var hull = new HashSet<int>();
+        s_seeThrough = seeThrough;
+        s_hull = hull;
+
+        string? text = Resources.LoadText(ResourcePath);
+        if (text is null)
+        {
+            Warn("DIVUVO_MVP_MATERIAL_CLASSES missing NativeData/materials_structural");
+            return classes;
+        }
+        DivuvoMaterialTable? table;
+        try
+        {
+            table = JsonSerializer.Deserialize(text, DivuvoShipDataJson.Default.DivuvoMaterialTable);
+        }
+        catch (JsonException e)
+        {
+            Warn("DIVUVO_MVP_MATERIAL_CLASSES unreadable: " + e.Message);
+            return classes;
+        }
+        if (table?.Rows is null)
+        {
+            return classes;
+        }
+        foreach (DivuvoMaterialRow? row in table.Rows)
+        {
+            if (row is null)
+            {
+                continue;
+            }
+            string? colour = string.IsNullOrEmpty(row.Paint) ? row.Key : row.Paint;
+            if (!TryParseColour(colour, out int key))
+            {
+                continue;
+            }
+            int c = Classify(row);
+            classes[key] = c;
+            if (c == Glass && !row.Watertight)
+            {
+                seeThrough.Add(key);
+            }
+            if (row.Watertight)
+            {
+                hull.Add(key);
+            }
+        }
+        return classes;
+    }
+
+    private static void EnsureLoaded()
+    {
+        if (s_loaded)
+        {
+            return;
+        }
+        s_loaded = true;
+        s_classes = Load();
+    }
+
+    /// <summary>Forgets the loaded table, so tests can load another.</summary>
+    internal static void ResetForTests()
+    {
+        s_loaded = false;
+        s_classes = new();
+        s_seeThrough = new();
+        s_hull = new();
+    }
+}
