@@ -24,15 +24,25 @@ public static class Fleet
         yield return Liners.Titanic();
     }
 
-    public static void Generate(string repoRoot)
+    /// <summary>Writes every design drawn here into the folder, each ballasted so that it floats
+    /// upright at its design draught, which becomes its draught hint. Designs in the folder that
+    /// are not drawn here (drawn by hand) are left alone.</summary>
+    public static void Generate(string shipsFolder, MaterialBook book)
     {
-        string ships = Path.Combine(repoRoot, "content", "ships");
-        if (Directory.Exists(ships)) { Directory.Delete(ships, recursive: true); }
         int order = 0;
         foreach ((DesignMeta meta, ShipCanvas canvas) in All())
         {
             meta.MenuOrder = ++order;
-            SourceDesign.Save(Path.Combine(ships, meta.Id), meta, canvas);
+            uint ballast = canvas.Cells.Contains(Mat.Stone) ? Mat.Stone : Mat.IronBallast;
+            double draught = Hydrostatics.BallastTo(canvas, meta.CellSize, book, meta.DraughtHint, ballast);
+            if (double.IsNaN(draught))
+            {
+                throw new InvalidOperationException(meta.Id + " cannot float");
+            }
+            meta.DraughtHint = (float)Math.Round(draught, 2);
+            string folder = Path.Combine(shipsFolder, meta.Id);
+            if (Directory.Exists(folder)) { Directory.Delete(folder, recursive: true); }
+            SourceDesign.Save(folder, meta, canvas);
         }
     }
 }

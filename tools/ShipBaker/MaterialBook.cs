@@ -7,6 +7,8 @@ namespace ShipBaker;
 public sealed class MaterialBook
 {
     public Dictionary<uint, (string Role, string Voice, string Name)> Structural { get; } = new();
+    /// <summary>Mass of one cubic metre of a cell of the material: density × fill, kg.</summary>
+    public Dictionary<uint, double> CellDensity { get; } = new();
     public Dictionary<uint, (string Kind, string Name)> Electrical { get; } = new();
 
     public static MaterialBook Load(string nativeDataFolder)
@@ -16,6 +18,8 @@ public sealed class MaterialBook
         {
             foreach (JsonElement row in doc.RootElement.GetProperty("rows").EnumerateArray())
             {
+                book.CellDensity[Colour.Parse(row.GetProperty("key").GetString()!)] =
+                    row.GetProperty("density").GetDouble() * row.GetProperty("fill").GetDouble();
                 book.Structural[Colour.Parse(row.GetProperty("key").GetString()!)] =
                     (row.GetProperty("role").GetString()!, row.GetProperty("voice").GetString()!, row.GetProperty("name").GetString()!);
             }

@@ -9,7 +9,8 @@ public static class Program
         switch (command)
         {
             case "generate":
-                Fleet.Generate(root);
+                Fleet.Generate(Path.Combine(root, "content", "ships"),
+                    MaterialBook.Load(Path.Combine(root, "assets", "Resources", "NativeData")));
                 Console.WriteLine("Designs written to " + Path.Combine(root, "content", "ships"));
                 return 0;
             case "bake":

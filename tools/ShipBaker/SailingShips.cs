@@ -202,7 +202,7 @@ public static class SailingShips
     {
         var c = new ShipCanvas(72, 50);
         var h = new HullSpec(4, 66, 8) { SheerAft = 10, SheerFwd = 6, BowRake = 6, Forefoot = 3, SternCut = 3, SternPow = 1 };
-        Build.Hull(c, h, Mat.Teak, Mat.Pine, Mat.Frames, [4], [(14, 8), (24, 8), (34, 8), (44, 8), (54, 8)]);
+        Build.Hull(c, h, Mat.Pine, Mat.Teak, Mat.Frames, [4], [(14, 8), (24, 8), (34, 8), (44, 8), (54, 8)]);
         Build.Stow(c, 8, 60, 1, 2, Mat.Stone);
         Build.Stow(c, 26, 52, 3, 6, Mat.Cargo);
         Castle(c, h, 3, 16, 20, Mat.Lacquer, Mat.Pine);

@@ -5,17 +5,23 @@ public static class SmallCraft
 {
     public static (DesignMeta, ShipCanvas) Skiff()
     {
-        var c = new ShipCanvas(44, 14);
-        var h = new HullSpec(3, 41, 6) { SheerAft = 0.5, SheerFwd = 2.5, BowRake = 7, Forefoot = 6, SternCut = 2, SternPow = 1.5 };
-        Build.Hull(c, h, Mat.Grp, Mat.Grp, Mat.Grp, [], [(14, 6), (28, 6)], fill: Mat.Hold);
-        Build.Stow(c, 4, 40, 1, 1, Mat.Foam);
-        c.Rect(0, 1, 2, 8, Mat.Engine); // the outboard on the transom
-        c.Rect(3, 7, 3, 11, Mat.Aluminium); // a stern light pole
-        c.Element(1, 1, Mat.Screw, 0, 1);
-        c.Element(1, 6, Mat.Outboard, 0, 1);
-        c.Element(8, 2, Mat.Battery);
-        c.Element(3, 11, Mat.Masthead, 0, 2);
-        Build.Bridge(c, 6, 5, 1, horn: false);
+        var c = new ShipCanvas(44, 16);
+        var h = new HullSpec(4, 41, 5) { SheerAft = 0.5, SheerFwd = 3, BowRake = 8, Forefoot = 5, SternCut = 1, SternPow = 1 };
+        Build.Hull(c, h, Mat.Grp, Mat.Grp, Mat.Grp, [], [(15, 5), (28, 5)], fill: Mat.Hold);
+        Build.Stow(c, 5, 38, 1, 1, Mat.Foam);
+        // The outboard: a powerhead on the transom and its leg down to the propeller.
+        c.Rect(1, 5, 3, 9, Mat.Engine);
+        c.Rect(2, 0, 2, 4, Mat.Steel);
+        // A steering console with a small windscreen.
+        c.Rect(18, 6, 21, 8, Mat.Grp);
+        c.Rect(20, 9, 21, 9, Mat.Window);
+        c.Rect(5, 6, 5, 11, Mat.Aluminium); // a stern light pole
+        c.Element(2, 0, Mat.Screw, 0, 1);
+        c.Element(2, 7, Mat.Outboard, 0, 1);
+        c.Element(10, 2, Mat.Battery);
+        c.Element(5, 11, Mat.Masthead, 0, 2);
+        c.Element(21, 9, Mat.CabinLight, 0, 2);
+        Build.Bridge(c, 20, 7, 1, horn: false);
         var meta = new DesignMeta
         {
             Id = Ids.Of("outboard-skiff"),

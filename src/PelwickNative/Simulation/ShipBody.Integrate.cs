@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
-using System.Runtime.Intrinsics.X86;
 
 namespace PelwickNative.Simulation;
 
@@ -134,15 +133,9 @@ public sealed partial class ShipBody
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector256<float> InverseSqrt(Vector256<float> x)
-    {
-        if (Avx.IsSupported)
-        {
-            // PERF: the hardware estimate (12 bits) refined by one Newton step is good to about 1e-7
-            // relative, far cheaper than a square root and a division.
-            var y = Avx.ReciprocalSqrt(x);
-            return y * (Vector256.Create(1.5f) - Vector256.Create(0.5f) * x * y * y);
-        }
-        return Vector256<float>.One / Vector256.Sqrt(x);
-    }
+    private static Vector256<float> InverseSqrt(Vector256<float> x) =>
+        // PERF: a correctly rounded square root and division rather than the hardware estimate: the
+        // estimate differs between processor makers, and runs must repeat bit for bit on any machine.
+        // Measured against the estimate refined by one Newton step, no gain showed above the noise.
+        Vector256<float>.One / Vector256.Sqrt(x);
 }

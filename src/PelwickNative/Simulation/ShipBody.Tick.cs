@@ -4,7 +4,19 @@ namespace PelwickNative.Simulation;
 
 public sealed partial class ShipBody
 {
+    public const int MaxFlames = 2000;
+    public const int MaxLeaks = 16384;
+
     private ShipTelemetry _telemetry;
+    private int[] _flamePoints = [];
+    private int[] _leakPoints = [];
+
+    /// <summary>Points on fire this tick (at most <see cref="MaxFlames"/>), for flames.</summary>
+    public ReadOnlySpan<int> FlamePoints => _flamePoints.AsSpan(0, FlameCount);
+    /// <summary>Points taking in water below the surface (at most <see cref="MaxLeaks"/>), for bubbles.</summary>
+    public ReadOnlySpan<int> LeakPoints => _leakPoints.AsSpan(0, LeakCount);
+    public int FlameCount { get; private set; }
+    public int LeakCount { get; private set; }
     private double _restCentreX, _restCentreY;
 
     public ref readonly ShipTelemetry Telemetry => ref _telemetry;
@@ -12,10 +24,10 @@ public sealed partial class ShipBody
     /// <summary>One tick of 1/64 s, in the fixed order: the sea under each point, engines, the
     /// substeps, breaking, water, heat, then the readings.</summary>
     /// <param name="settling">Preparation: motion is damped hard and nothing breaks.</param>
-    internal void Tick(Ocean ocean, OceanFloor floor, bool settling)
+    internal void Tick(Ocean ocean, OceanFloor floor, float wind, bool settling)
     {
         const float dt = SimulationConstants.TickSeconds;
-        SampleSurroundings(ocean, floor);
+        SampleSurroundings(ocean, floor, wind);
         UpdateElectrical(_telemetry.Heel);
 
         float h = dt / Substeps;
@@ -38,7 +50,10 @@ public sealed partial class ShipBody
         UpdateStatistics(ocean);
     }
 
-    private void SampleSurroundings(Ocean ocean, OceanFloor floor)
+    /// <summary>Air density × drag coefficient / 2, kg/m³, for wind on the open face of a point.</summary>
+    private const float WindDrag = 0.6f;
+
+    private void SampleSurroundings(Ocean ocean, OceanFloor floor, float wind)
     {
         ref readonly var t = ref _telemetry;
         float margin = 20f;
@@ -50,8 +65,15 @@ public sealed partial class ShipBody
         {
             int g = SlotOf[p];
             float x = Px[g];
-            SurfaceY[g] = ocean.Sample(x);
+            float surface = ocean.Sample(x);
+            SurfaceY[g] = surface;
             FloorY[g] = nearFloor ? floor.SiltHeight(x) : noFloor;
+            // Wind pushes on the open faces above the water (a cell face of cellSize × 1 m).
+            if ((Flags[g] & PointFlags.Exposed) != 0 && Py[g] > surface)
+            {
+                float rel = wind - Vx[g];
+                Fx[g] += WindDrag * _cellSize * rel * MathF.Abs(rel);
+            }
         }
     }
 
@@ -66,6 +88,8 @@ public sealed partial class ShipBody
         }
         _restCentreX = sx / PointCount;
         _restCentreY = sy / PointCount;
+        _flamePoints = new int[Math.Min(MaxFlames, PointCount)];
+        _leakPoints = new int[Math.Min(MaxLeaks, PointCount)];
         _telemetry.BoundsMinX = float.MaxValue;
         UpdateStatistics(null);
     }
@@ -97,10 +121,18 @@ public sealed partial class ShipBody
                 maxWater = MathF.Max(maxWater, MathF.Min(w, 1f));
             }
             var f = Flags[g];
-            if ((f & PointFlags.Burning) != 0) burning++;
+            if ((f & PointFlags.Burning) != 0)
+            {
+                if (burning < _flamePoints.Length) _flamePoints[burning] = p;
+                burning++;
+            }
             bool under = SurfaceY[g] > y;
             if (under) submerged++;
-            if ((f & (PointFlags.Exposed | PointFlags.Permeable | PointFlags.Rope)) == (PointFlags.Exposed | PointFlags.Permeable) && under) leaking++;
+            if ((f & (PointFlags.Exposed | PointFlags.Permeable | PointFlags.Rope)) == (PointFlags.Exposed | PointFlags.Permeable) && under && w < 1f)
+            {
+                if (leaking < _leakPoints.Length) _leakPoints[leaking] = p;
+                leaking++;
+            }
             if ((f & PointFlags.Destroyed) != 0) continue;
             double m = SolidMass[g] + MathF.Min(w, 1f) * WaterCapacity[g];
             mass += m; cx += m * x; cy += m * y; vx += m * Vx[g]; vy += m * Vy[g];
@@ -110,6 +142,8 @@ public sealed partial class ShipBody
             dot += rx * x + ry * y;
             n++;
         }
+        FlameCount = Math.Min(burning, _flamePoints.Length);
+        LeakCount = Math.Min(leaking, _leakPoints.Length);
         ref var tm = ref _telemetry;
         tm.BoundsMinX = minX; tm.BoundsMaxX = maxX; tm.BoundsMinY = minY; tm.BoundsMaxY = maxY;
         if (mass > 0)

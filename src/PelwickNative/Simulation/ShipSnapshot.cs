@@ -22,7 +22,21 @@ public sealed class ShipSnapshot
         RopeBuffer = new LineElement[Math.Max(1, ship.Ropes.Length + ship.PointCount)];
         OrphanBuffer = new PointElement[ship.PointCount];
         Electrical = new ElectricalElement[ship.Electrical.Length];
+        Uv = new Vector2[ship.PointCount];
+        MaterialIndex = new int[ship.PointCount];
+        for (int p = 0; p < ship.PointCount; p++) Uv[p] = ship.RestUv(p);
+        FlameBuffer = new int[Math.Min(ShipBody.MaxFlames, ship.PointCount)];
+        LeakBuffer = new int[Math.Min(ShipBody.MaxLeaks, ship.PointCount)];
     }
+
+    internal int[] FlameBuffer { get; }
+    internal int[] LeakBuffer { get; }
+    public int FlameCount { get; internal set; }
+    public int LeakCount { get; internal set; }
+    /// <summary>Points on fire, for flames.</summary>
+    public ReadOnlySpan<int> FlamePoints => FlameBuffer.AsSpan(0, FlameCount);
+    /// <summary>Points taking in water under the surface, for air bubbles.</summary>
+    public ReadOnlySpan<int> LeakPoints => LeakBuffer.AsSpan(0, LeakCount);
 
     public uint ShipId { get; }
     public ulong DefinitionHash { get; }
@@ -35,6 +49,11 @@ public sealed class ShipSnapshot
     /// <summary>Light given by a lamp at the point, 0..1.</summary>
     public float[] Light { get; }
     public PointFlags[] Flags { get; }
+    /// <summary>Rest-pose picture coordinates of each point (0..1 across the design, v upwards); fixed.</summary>
+    public Vector2[] Uv { get; }
+    /// <summary>Structural material of each point (index into the structural table); changes only
+    /// with the topology, when a point burns to ash.</summary>
+    public int[] MaterialIndex { get; }
     public ElectricalElement[] Electrical { get; }
 
     internal uint[] TriangleBuffer { get; }
@@ -71,6 +90,7 @@ public sealed class ShipSnapshot
         {
             // Topology streams are copied only when they changed since this buffer last held them.
             ship.Triangles.CopyTo(TriangleBuffer);
+            for (int p = 0; p < PointCount; p++) MaterialIndex[p] = ship.MaterialIndexOf(p);
             ship.Springs.CopyTo(SpringBuffer);
             ship.Ropes.CopyTo(RopeBuffer);
             ship.Orphans.CopyTo(OrphanBuffer);
@@ -84,6 +104,10 @@ public sealed class ShipSnapshot
             TopologyHash = ship.TopologyHash;
             TopologyRevision = ship.TopologyRevision;
         }
+        ship.FlamePoints.CopyTo(FlameBuffer);
+        FlameCount = ship.FlameCount;
+        ship.LeakPoints.CopyTo(LeakBuffer);
+        LeakCount = ship.LeakCount;
         DamagedPointCount = ship.DamagedPointCount;
         Telemetry = ship.Telemetry;
         AppliedTick = tick;

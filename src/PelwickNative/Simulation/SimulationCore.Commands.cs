@@ -66,10 +66,14 @@ public sealed partial class SimulationCore
         }
     }
 
+    // The wave, storm and lightning calls act on the world at once, so they are refused while an async
+    // batch is running; commands and the environment are queued and safe at any time.
+
     /// <summary>Raises the player's big wave at the primary ship, from the given side (−1 left, +1 right);
     /// false while one is running.</summary>
     public bool TriggerBigWave(int fromSide)
     {
+        if (AsyncPending) return false;
         if (_ocean.IsActive(TravellingWaveKind.BigWave)) return false;
         return WaveEvents.BigWave(_ocean, _primary.Telemetry.CentreX, fromSide);
     }
@@ -77,6 +81,7 @@ public sealed partial class SimulationCore
     /// <summary>Sends a rogue wave at the primary ship; false while one is running.</summary>
     public bool TriggerRogueWave(int fromSide)
     {
+        if (AsyncPending) return false;
         if (_ocean.IsActive(TravellingWaveKind.Rogue)) return false;
         return WaveEvents.Rogue(_ocean, fromSide < 0 ? -1 : 1, _primary.Telemetry.CentreX);
     }
@@ -84,13 +89,14 @@ public sealed partial class SimulationCore
     /// <summary>Sends a tsunami at the primary ship; false while one is running.</summary>
     public bool TriggerTsunami(int fromSide)
     {
+        if (AsyncPending) return false;
         if (_ocean.IsActive(TravellingWaveKind.Tsunami)) return false;
         return WaveEvents.Tsunami(_ocean, fromSide < 0 ? -1 : 1, _primary.Telemetry.CentreX);
     }
 
     /// <summary>Starts a storm; false while one is running.</summary>
-    public bool StartStorm(ulong requestId) => _world.StartStorm(requestId);
+    public bool StartStorm(ulong requestId) => !AsyncPending && _world.StartStorm(requestId);
 
     /// <summary>A lightning strike made by the player at a world position.</summary>
-    public bool Strike(ulong gestureId, float x, float y) => _world.Strike(gestureId, x, y, _primary);
+    public bool Strike(ulong gestureId, float x, float y) => !AsyncPending && _world.Strike(gestureId, x, y, _primary);
 }

@@ -121,10 +121,17 @@ public sealed partial class SimulationCore : IDisposable
         ApplyCommands();
         ApplyEnvironment();
         _ocean.Advance(SimulationConstants.TickSeconds);
-        _primary.Tick(_ocean, _floor, settling);
+        _primary.Tick(_ocean, _floor, _world.Wind.CurrentX, settling);
         _completedTick++;
         _world.Tick(_completedTick, _primary, _ocean, _visible.CentreX, _visible.Width);
     }
 
-    public void Dispose() => StopWorker();
+    private bool _disposed;
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        StopWorker();
+    }
 }

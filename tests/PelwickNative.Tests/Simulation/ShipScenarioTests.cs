@@ -1,3 +1,4 @@
+using PelwickNative.Definition;
 using PelwickNative.Simulation;
 
 namespace PelwickNative.Tests.Simulation;
@@ -58,6 +59,7 @@ public sealed class ShipScenarioTests
             TestWorld.RunSeconds(core, 1);
             seconds++;
             if (seconds == 5) waterAfter5s = core.PrimaryShip.Telemetry.TotalWater;
+            if (seconds == 1) Assert.True(core.Published.Primary.LeakCount > 0, "no point is taking in water");
         }
         var end = core.PrimaryShip.Telemetry;
         Assert.True(waterAfter5s > 1f, $"only {waterAfter5s} m³ came in within 5 s");
@@ -128,6 +130,7 @@ public sealed class ShipScenarioTests
         int spread = core.PrimaryShip.Telemetry.BurningPointCount;
         Assert.True(spread > 3 * first, $"fire went from {first} to only {spread} burning points");
         Assert.True(core.PrimaryShip.Telemetry.MaxTemperature > 500f);
+        Assert.Equal(spread, core.Published.Primary.FlameCount);
 
         // Douse the whole deckhouse.
         core.Enqueue(SimulationCommand.AddWater(t.CentreX, t.BoundsMaxY - 2f, 15f, 1f));
@@ -135,5 +138,35 @@ public sealed class ShipScenarioTests
         var doused = core.PrimaryShip.Telemetry;
         Assert.Equal(0, doused.BurningPointCount);
         Assert.True(doused.SmotheredEventCount >= (ulong)spread);
+    }
+
+    [Fact]
+    public void RopeHoldsAHangingWeightAndPartsWhenPulledFarPastItsStrength()
+    {
+        // A barge with a post; a loose steel block hangs by a rope from the post's top.
+        const int width = 30, height = 20;
+        var cells = new ushort[width * height];
+        Array.Fill(cells, ShipDefinition.EmptyCell);
+        for (int y = 0; y < 6; y++)
+            for (int x = 0; x < width; x++)
+                cells[y * width + x] = (ushort)(y == 0 || y == 5 || x == 0 || x == width - 1 ? 0 : y == 1 ? 1 : 2);
+        for (int y = 6; y < height; y++) cells[y * width + 4] = 0;
+        for (int y = 11; y < 13; y++)
+            for (int x = 14; x < 16; x++) cells[y * width + x] = 0;
+        var definition = TestWorld.Build(width, height, 0.5f, [TestWorld.Hull, TestWorld.Ballast, TestWorld.Cabin], cells, [],
+            [new ShipRope(4, height - 1, 14, 12, TestWorld.Hull)]);
+        using var core = TestWorld.Create(definition);
+        int ropes = core.Published.Primary.RopeCount;
+        Assert.True(ropes > 1);
+        TestWorld.RunSeconds(core, 3);
+        Assert.Equal(ropes, core.Published.Primary.RopeCount);
+        ulong revision = core.Published.TopologyRevision;
+
+        var block = core.PrimaryShip.PositionOf((int)core.Published.Primary.Ropes[^1].PointIndexB);
+        core.Enqueue(SimulationCommand.Impulse(block.X, block.Y, 1.5f, 300f, -300f));
+        core.Step(4);
+        Assert.True(core.Published.Primary.RopeCount < ropes);
+        Assert.True(core.Published.TopologyRevision > revision);
+        SnapshotChecks.AssertSound(core.Published);
     }
 }
