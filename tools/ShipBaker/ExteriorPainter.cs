@@ -67,6 +67,14 @@ public sealed class ExteriorPainter
             uint k = _c.Get(i, y);
             if (k == ShipCanvas.Empty) { return ShipCanvas.Empty; }
             if (IsHull(k)) { return k; }
+            if (_book.RoleOf(k) == "Deck" && !_c.Filled(i, y + 1))
+            {
+                // A step of the sheer: the weather deck closes the hull here.
+                for (int j = y - 1; j >= 0 && _c.Filled(i, j); j--)
+                {
+                    if (IsHull(_c.Get(i, j))) { return _c.Get(i, j); }
+                }
+            }
         }
         return ShipCanvas.Empty;
     }
@@ -225,7 +233,7 @@ public sealed class ExteriorPainter
                 while (_c.Get(left - 1, y) == Mat.Funnel) { left--; }
                 while (_c.Get(right + 1, y) == Mat.Funnel) { right++; }
                 float across = ((x - left) + u) / (right - left + 1);
-                shade *= 0.78f + 0.3f * MathF.Sin(MathF.PI * Math.Clamp(across * 1.1f, 0f, 1f));
+                shade *= 0.78f + 0.3f * Arch(Math.Clamp(across * 1.1f, 0f, 1f));
                 return topBand ? funnelTop : funnel;
             }
             case Mat.Spar:
@@ -234,7 +242,7 @@ public sealed class ExteriorPainter
                 while (_c.Get(left - 1, y) == Mat.Spar) { left--; }
                 while (_c.Get(right + 1, y) == Mat.Spar) { right++; }
                 float across = ((x - left) + u) / (right - left + 1);
-                if (right - left < 3) { shade *= 0.75f + 0.35f * MathF.Sin(MathF.PI * across); }
+                if (right - left < 3) { shade *= 0.75f + 0.35f * Arch(across); }
                 return Mix(0xB08850, 0xD0A870, grain * 0.5f);
             }
             case Mat.Canvas:
@@ -246,7 +254,7 @@ public sealed class ExteriorPainter
                 if (look == Mat.RedSail && (x / 2) % 2 == 0) { cloth = 0xE8DCC0; } // striped wool sail
                 if (look == Mat.Matting && y % 3 == 0 && v > 0.7f) { return 0x5A3C22; } // battens
                 if ((px % (_ppc * 2)) == 0) { shade *= 0.9f; } // cloth seams
-                shade *= 0.93f + 0.1f * MathF.Sin(px * 0.05f + py * 0.02f);
+                shade *= 0.93f + 0.1f * Wave(px * 0.05f + py * 0.02f);
                 return cloth;
             }
             case Mat.Teak:
@@ -342,6 +350,20 @@ public sealed class ExteriorPainter
                 }
             }
         }
+    }
+
+    // The picture must come out byte for byte the same on every machine, so the shading curves are
+    // plain arithmetic rather than the runtime library's sine.
+
+    /// <summary>sin(πt) for t in 0..1, as a parabola.</summary>
+    private static float Arch(float t) => 4f * t * (1f - t);
+
+    /// <summary>A smooth wave between −1 and 1 with period 2π.</summary>
+    private static float Wave(float a)
+    {
+        float t = a / (2f * MathF.PI);
+        t -= MathF.Floor(t);
+        return t < 0.5f ? Arch(t * 2f) : -Arch(t * 2f - 1f);
     }
 
     /// <summary>A cheap, fixed pseudo-random value in 0..1 for grain.</summary>

@@ -24,11 +24,11 @@ public static class Fleet
         yield return Liners.Titanic();
     }
 
-    /// <summary>Writes every design into the folder (replacing what is there), each ballasted so
-    /// that it floats upright at its design draught, which becomes its draught hint.</summary>
+    /// <summary>Writes every design drawn here into the folder, each ballasted so that it floats
+    /// upright at its design draught, which becomes its draught hint. Designs in the folder that
+    /// are not drawn here (drawn by hand) are left alone.</summary>
     public static void Generate(string shipsFolder, MaterialBook book)
     {
-        if (Directory.Exists(shipsFolder)) { Directory.Delete(shipsFolder, recursive: true); }
         int order = 0;
         foreach ((DesignMeta meta, ShipCanvas canvas) in All())
         {
@@ -40,7 +40,9 @@ public static class Fleet
                 throw new InvalidOperationException(meta.Id + " cannot float");
             }
             meta.DraughtHint = (float)Math.Round(draught, 2);
-            SourceDesign.Save(Path.Combine(shipsFolder, meta.Id), meta, canvas);
+            string folder = Path.Combine(shipsFolder, meta.Id);
+            if (Directory.Exists(folder)) { Directory.Delete(folder, recursive: true); }
+            SourceDesign.Save(folder, meta, canvas);
         }
     }
 }

@@ -142,7 +142,7 @@ public static class Liners
             Bulkheads = [12, 30, 48, 66, 84, 102],
             BulkheadTop = 14,
             Houses = [(52, 68, 15, 2, 3, 3), (58, 66, 21, 1, 3, 2), (6, 16, 15, 1, 3, 3)],
-            Funnels = [(50, 5, 21, 12, 5, true)],
+            Funnels = [(50, 5, 21, 12, 0, true)],
             Masts = [(92, 15, 44), (26, 15, 40)],
             BoilerRoom = (48, 66),
             EngineRoom = (30, 47),

@@ -4,8 +4,8 @@ using System.IO.Hashing;
 
 namespace ShipBaker;
 
-/// <summary>A small PNG codec for 8-bit RGBA pictures. The encoder always uses the Sub filter and
-/// the same zlib level, so the same pixels give the same bytes.</summary>
+/// <summary>A small PNG codec for 8-bit RGBA pictures. The encoder always uses the Sub filter and our
+/// own deflate, so the same pixels give the same bytes on every machine.</summary>
 public static class Png
 {
     private static readonly byte[] Signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
@@ -25,11 +25,7 @@ public static class Png
                 raw[row + 1 + i] = (byte)(current - left);
             }
         }
-        using var zipped = new MemoryStream();
-        using (var z = new ZLibStream(zipped, CompressionLevel.SmallestSize, leaveOpen: true))
-        {
-            z.Write(raw);
-        }
+        byte[] zipped = Deflate.Zlib(raw);
         using var png = new MemoryStream();
         png.Write(Signature);
         var header = new byte[13];
@@ -38,7 +34,7 @@ public static class Png
         header[8] = 8;  // bit depth
         header[9] = 6;  // RGBA
         Chunk(png, "IHDR", header);
-        Chunk(png, "IDAT", zipped.ToArray());
+        Chunk(png, "IDAT", zipped);
         Chunk(png, "IEND", []);
         return png.ToArray();
     }

@@ -57,16 +57,25 @@ public sealed class ShipCanvas
 
     public void Line(int x0, int y0, int x1, int y1, uint key, int thickness = 1)
     {
+        // Steps are joined edge to edge, so a slanting spar is one connected piece.
         int steps = Math.Max(Math.Abs(x1 - x0), Math.Abs(y1 - y0));
+        bool flat = Math.Abs(x1 - x0) >= Math.Abs(y1 - y0);
+        int px = x0, py = y0;
         for (int i = 0; i <= steps; i++)
         {
             double t = steps == 0 ? 0 : (double)i / steps;
             int x = (int)Math.Round(x0 + (x1 - x0) * t);
             int y = (int)Math.Round(y0 + (y1 - y0) * t);
+            if (x != px && y != py)
+            {
+                for (int d = 0; d < thickness; d++) { if (flat) { Set(x, py + d, key); } else { Set(px + d, y, key); } }
+            }
             for (int d = 0; d < thickness; d++)
             {
-                if (Math.Abs(x1 - x0) >= Math.Abs(y1 - y0)) { Set(x, y + d, key); } else { Set(x + d, y, key); }
+                if (flat) { Set(x, y + d, key); } else { Set(x + d, y, key); }
             }
+            px = x;
+            py = y;
         }
     }
 

@@ -47,7 +47,11 @@ public sealed class CommittedFleetTests : IDisposable
             Fleet.Generate(fresh, MaterialBook.Load(Path.Combine(Resources, "NativeData")));
             string committed = Path.Combine(ShipDataPaths.RepoRoot, "content", "ships");
             string[] names = Directory.GetFiles(fresh, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(fresh, f)).Order().ToArray();
-            Assert.Equal(names, Directory.GetFiles(committed, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(committed, f)).Order().ToArray());
+            string[] generatedIds = Directory.GetDirectories(fresh).Select(Path.GetFileName).ToArray()!;
+            Assert.Equal(names, Directory.GetFiles(committed, "*", SearchOption.AllDirectories)
+                .Select(f => Path.GetRelativePath(committed, f))
+                .Where(f => generatedIds.Contains(Path.GetDirectoryName(f)))
+                .Order().ToArray());
             Assert.All(names, n => Assert.True(
                 File.ReadAllBytes(Path.Combine(fresh, n)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(committed, n))), "design drifted: " + n));
         }
@@ -82,6 +86,16 @@ public sealed class CommittedFleetTests : IDisposable
             Assert.Contains(ids, id => id.StartsWith(prefix, StringComparison.Ordinal));
         }
         Assert.Contains(ids, id => id.Contains("fireworks", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ResourcesBesideTheExecutableServeTheDefaultShip()
+    {
+        DivuvoShipCatalog.Resources = new DivuvoResourceFolder();
+        DivuvoShipCatalogEntry first = DivuvoShipCatalog.GetRuntimeSelectableEntries()[0];
+        Assert.Equal(DivuvoShipCatalog.DefaultRuntimeShipId, first.Id);
+        Assert.NotEmpty(DivuvoShipCatalog.LoadDefinitionBytes(first));
+        Assert.NotNull(new DivuvoResourceFolder().LoadBytes("NativeData/default_ocean_floor_height_map"));
     }
 
     [Theory]
