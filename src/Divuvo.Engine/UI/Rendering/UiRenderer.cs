@@ -140,13 +140,25 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
             Rlgl.SetTexture(texture);
             Rlgl.Begin(DrawMode.Quads);
             var end = section.IndexStart + section.IndexCount;
-            for (var i = section.IndexStart; i < end; i += 3)
+            var i = section.IndexStart;
+            while (i < end)
             {
                 Rlgl.CheckRenderBatchLimit(4);
+                // PERF: a quad written as (a, b, c), (c, d, a) goes in as one quad, not two.
+                if (i + 5 < end && indices[i + 3] == indices[i + 2] && indices[i + 5] == indices[i])
+                {
+                    EmitVertex(vertices[indices[i]], m, tint, plainTint);
+                    EmitVertex(vertices[indices[i + 1]], m, tint, plainTint);
+                    EmitVertex(vertices[indices[i + 2]], m, tint, plainTint);
+                    EmitVertex(vertices[indices[i + 4]], m, tint, plainTint);
+                    i += 6;
+                    continue;
+                }
                 EmitVertex(vertices[indices[i]], m, tint, plainTint);
                 EmitVertex(vertices[indices[i + 1]], m, tint, plainTint);
                 EmitVertex(vertices[indices[i + 2]], m, tint, plainTint);
                 EmitVertex(vertices[indices[i + 2]], m, tint, plainTint);
+                i += 3;
             }
             Rlgl.End();
         }
