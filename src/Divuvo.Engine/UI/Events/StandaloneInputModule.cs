@@ -171,6 +171,7 @@ public sealed class StandaloneInputModule : BaseInputModule
         data.PressPosition = data.Position;
         data.PointerPressRaycast = data.PointerCurrentRaycast;
         data.RawPointerPress = hitObject;
+        UpdateHover(data, hitObject);
 
         // The press can select: the nearest selectable up from the hit, or nothing.
         var selectTarget = ExecuteEvents.GetEventHandler<ISelectHandler>(hitObject);
@@ -179,7 +180,6 @@ public sealed class StandaloneInputModule : BaseInputModule
             eventSystem.SetSelectedGameObject(selectTarget);
         }
 
-        UpdateHover(data, hitObject);
         var pressed = ExecuteEvents.ExecuteHierarchy(hitObject, data, ExecuteEvents.PointerDown)
             ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(hitObject);
 

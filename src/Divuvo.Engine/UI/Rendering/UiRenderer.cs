@@ -65,7 +65,6 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
         var currentClip = -1;
         var drawn = 0;
         var breaks = 0;
-        var white = Rlgl.GetTextureIdDefault();
         for (var i = 0; i < list.Count; i++)
         {
             var entry = list[i];
@@ -102,7 +101,7 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
             var tint = graphic.TintColor;
             tint = tint with { A = tint.A * alpha };
             var m = graphic.RectTransform.LocalToWorldMatrix;
-            EmitMesh(mesh, m, tint, white);
+            EmitMesh(mesh, m, tint);
             drawn++;
         }
 
@@ -117,7 +116,7 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
         LastBatchBreaks = breaks;
     }
 
-    private static void EmitMesh(UiMesh mesh, Matrix4x4 m, UiColor tint, uint white)
+    private static void EmitMesh(UiMesh mesh, Matrix4x4 m, UiColor tint)
     {
         var vertices = mesh.Vertices;
         var indices = mesh.Indices;
@@ -126,18 +125,19 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
         for (var s = 0; s < sections.Count; s++)
         {
             var section = sections[s];
-            uint texture = white;
-            if (section.Texture is not null)
+            // PERF: untextured triangles keep whatever texture is bound (the shader ignores it
+            // for them), so plain panels between sprites cost no texture switch.
+            var untextured = section.Texture is null;
+            if (!untextured)
             {
-                if (!section.Texture.EnsureUploaded())
+                if (!section.Texture!.EnsureUploaded())
                 {
                     continue;
                 }
-                texture = section.Texture.GlId;
+                Rlgl.SetTexture(section.Texture.GlId);
             }
             // Quads only: rlgl resets the texture when a draw's mode changes, and its fresh
             // draws are quads, so triangles go in as quads with the last corner repeated.
-            Rlgl.SetTexture(texture);
             Rlgl.Begin(DrawMode.Quads);
             var end = section.IndexStart + section.IndexCount;
             var i = section.IndexStart;
@@ -147,29 +147,36 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
                 // PERF: a quad written as (a, b, c), (c, d, a) goes in as one quad, not two.
                 if (i + 5 < end && indices[i + 3] == indices[i + 2] && indices[i + 5] == indices[i])
                 {
-                    EmitVertex(vertices[indices[i]], m, tint, plainTint);
-                    EmitVertex(vertices[indices[i + 1]], m, tint, plainTint);
-                    EmitVertex(vertices[indices[i + 2]], m, tint, plainTint);
-                    EmitVertex(vertices[indices[i + 4]], m, tint, plainTint);
+                    EmitVertex(vertices[indices[i]], m, tint, plainTint, untextured);
+                    EmitVertex(vertices[indices[i + 1]], m, tint, plainTint, untextured);
+                    EmitVertex(vertices[indices[i + 2]], m, tint, plainTint, untextured);
+                    EmitVertex(vertices[indices[i + 4]], m, tint, plainTint, untextured);
                     i += 6;
                     continue;
                 }
-                EmitVertex(vertices[indices[i]], m, tint, plainTint);
-                EmitVertex(vertices[indices[i + 1]], m, tint, plainTint);
-                EmitVertex(vertices[indices[i + 2]], m, tint, plainTint);
-                EmitVertex(vertices[indices[i + 2]], m, tint, plainTint);
+                EmitVertex(vertices[indices[i]], m, tint, plainTint, untextured);
+                EmitVertex(vertices[indices[i + 1]], m, tint, plainTint, untextured);
+                EmitVertex(vertices[indices[i + 2]], m, tint, plainTint, untextured);
+                EmitVertex(vertices[indices[i + 2]], m, tint, plainTint, untextured);
                 i += 3;
             }
             Rlgl.End();
         }
     }
 
-    private static void EmitVertex(in UiVertex v, in Matrix4x4 m, UiColor tint, bool plainTint)
+    private static void EmitVertex(in UiVertex v, in Matrix4x4 m, UiColor tint, bool plainTint, bool untextured)
     {
         var c = plainTint ? v.Color : v.Color.Multiply(tint);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-        Rlgl.Normal3f(v.Sdf.X, v.Sdf.Y, 1);
+        if (untextured)
+        {
+            Rlgl.Normal3f(-2, 0, 1);
+        }
+        else
+        {
+            Rlgl.Normal3f(v.Sdf.X, v.Sdf.Y, 1);
+        }
         Rlgl.Vertex2f(v.Position.X * m.M11 + v.Position.Y * m.M21 + m.M41, v.Position.X * m.M12 + v.Position.Y * m.M22 + m.M42);
     }
 
