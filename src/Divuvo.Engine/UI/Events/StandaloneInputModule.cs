@@ -83,6 +83,15 @@ public sealed class StandaloneInputModule : BaseInputModule
         ProcessKeys(eventSystem, source);
     }
 
+    /// <summary>A window that loses the focus never sees the release: end the presses now.</summary>
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus)
+        {
+            CancelAllPointers();
+        }
+    }
+
     /// <summary>Ends every press and drag without clicks (focus loss, a screen that closes).</summary>
     public void CancelAllPointers()
     {
@@ -127,7 +136,7 @@ public sealed class StandaloneInputModule : BaseInputModule
         data.Position = state.Position;
         data.ScrollDelta = state.IsMouse ? scroll : Vector2.Zero;
 
-        UiRaycaster.RaycastAll(context, state.Position, _hits);
+        UiRaycaster.RaycastAll(context, state.Position, _hits, firstOnly: true);
         data.PointerCurrentRaycast = _hits.Count > 0 ? _hits[0] : null;
         var hitObject = data.PointerCurrentRaycast?.Graphic.GameObject;
 

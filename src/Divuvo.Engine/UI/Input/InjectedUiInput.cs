@@ -17,7 +17,6 @@ public sealed class InjectedUiInput : IUiInputSource
     private int _typedNextCount;
     private Vector2 _position;
     private bool _held;
-    private bool _wasHeld;
     private bool _pressQueued;
     private bool _releaseQueued;
     private Vector2 _scrollNext;
@@ -92,7 +91,6 @@ public sealed class InjectedUiInput : IUiInputSource
             _pressQueued = false;
             _releaseQueued = false;
         }
-        _wasHeld = _held;
         _pointers.Clear();
         if (_hasMouse)
         {

@@ -19,6 +19,7 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
     private int _clipSoftnessLoc;
     private int _clipOnLoc;
     private bool _loaded;
+    private EngineApp? _app;
 
     public UiRenderer(UiContext context, int drawOrder = 1000)
     {
@@ -34,18 +35,39 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
     /// <summary>Batches flushed for texture or clip changes in the last frame.</summary>
     public int LastBatchBreaks { get; private set; }
 
-    /// <summary>Makes the renderer for the app's scene and registers it as a frame drawer.</summary>
+    /// <summary>
+    /// Makes the renderer for the app's scene and registers it as a frame drawer; the canvases
+    /// and meshes are brought up to date in the loop's render-queue step, before any drawing.
+    /// </summary>
     public static UiRenderer Attach(EngineApp app, int drawOrder = 1000)
     {
         var renderer = new UiRenderer(UiContext.For(app.Scene), drawOrder);
         app.RegisterDrawer(renderer);
+        app.RenderQueueBuild += renderer.Prepare;
+        renderer._app = app;
         return renderer;
+    }
+
+    /// <summary>Layout, draw order and meshes for the coming draw (the loop calls it before drawing).</summary>
+    public void Prepare()
+    {
+        _context.SyncWithApp();
+        _context.UpdateCanvases();
+        var list = _context.DrawList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var entry = list[i];
+            if (!entry.Hidden && entry.Graphic.IsActiveAndEnabled)
+            {
+                entry.Graphic.GetMesh();
+            }
+        }
     }
 
     public void Draw()
     {
         EnsureLoaded();
-        _context.SyncWithApp();
+        // Normally a no-op: the render-queue step already did it (drawn without a loop, it has not).
         _context.UpdateCanvases();
         var list = _context.DrawList;
         list.ComputeClips();
@@ -214,6 +236,12 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
 
     public void Dispose()
     {
+        if (_app is not null)
+        {
+            _app.RenderQueueBuild -= Prepare;
+            _app.UnregisterDrawer(this);
+            _app = null;
+        }
         if (_loaded)
         {
             Raylib.UnloadShader(_shader);
