@@ -55,6 +55,14 @@ public sealed class ResourceStore
     /// <summary>UTF-8 text (a byte-order mark is dropped).</summary>
     public string LoadText(string path) => DecodeText(File.ReadAllBytes(ResolveFile(path, s_textExtensions)));
 
+    /// <summary>The bytes, or null when no file has that path (for callers whose contract is "none when missing").</summary>
+    public byte[]? TryLoadBytes(string path) =>
+        TryResolve(path, s_bytesExtensions, out var file) ? File.ReadAllBytes(file) : null;
+
+    /// <summary>The text, or null when no file has that path.</summary>
+    public string? TryLoadText(string path) =>
+        TryResolve(path, s_textExtensions, out var file) ? DecodeText(File.ReadAllBytes(file)) : null;
+
     /// <summary>Decodes a picture into CPU memory; the caller unloads it.</summary>
     public Image LoadImage(string path)
     {

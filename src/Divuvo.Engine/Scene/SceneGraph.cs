@@ -17,7 +17,7 @@ public sealed class SceneGraph
     private static SceneGraph? s_active;
 
     private readonly List<Transform> _roots = new();
-    private readonly List<Behaviour?> _behaviours = new();
+    private readonly List<Behaviour> _behaviours = new();
     private readonly List<EngineObject> _pendingDestroys = new();
     private readonly List<EngineObject> _destroyBatch = new();
     private bool _behavioursHaveGaps;
@@ -123,7 +123,7 @@ public sealed class SceneGraph
         for (var i = 0; i < count; i++)
         {
             var b = _behaviours[i];
-            if (b is not null && !b.HasStarted && b.IsActiveAndEnabled)
+            if (!b.HasStarted && b.IsActiveAndEnabled)
             {
                 b.RunStart();
             }
@@ -131,7 +131,7 @@ public sealed class SceneGraph
         for (var i = 0; i < count; i++)
         {
             var b = _behaviours[i];
-            if (b is not null && b.HasStarted && b.IsActiveAndEnabled)
+            if (b.HasStarted && b.IsActiveAndEnabled)
             {
                 b.RunUpdate();
             }
@@ -144,7 +144,7 @@ public sealed class SceneGraph
         for (var i = 0; i < count; i++)
         {
             var b = _behaviours[i];
-            if (b is not null && b.HasStarted && b.IsActiveAndEnabled)
+            if (b.HasStarted && b.IsActiveAndEnabled)
             {
                 b.RunLateUpdate();
             }
@@ -157,7 +157,7 @@ public sealed class SceneGraph
         for (var i = 0; i < count; i++)
         {
             var b = _behaviours[i];
-            if (b is not null && b.IsActiveAndEnabled)
+            if (b.IsActiveAndEnabled)
             {
                 b.RunApplicationFocus(hasFocus);
             }
@@ -170,7 +170,7 @@ public sealed class SceneGraph
         for (var i = 0; i < count; i++)
         {
             var b = _behaviours[i];
-            if (b is not null && b.IsActiveAndEnabled)
+            if (b.IsActiveAndEnabled)
             {
                 b.RunApplicationPause(paused);
             }
@@ -221,20 +221,17 @@ public sealed class SceneGraph
 
     internal void UnregisterBehaviour(Behaviour behaviour)
     {
-        // Leave a hole instead of shifting: a frame phase may be iterating the list right now.
-        var index = _behaviours.IndexOf(behaviour);
-        if (index >= 0)
-        {
-            _behaviours[index] = null;
-            _behavioursHaveGaps = true;
-        }
+        // PERF: no search or shift here (a frame phase may be iterating the list, and mass
+        // destroys would cost n²); a destroyed behaviour gets no callbacks and is swept at the
+        // end of the frame.
+        _behavioursHaveGaps = true;
     }
 
     private void CompactBehaviours()
     {
         if (_behavioursHaveGaps)
         {
-            _behaviours.RemoveAll(static b => b is null);
+            _behaviours.RemoveAll(static b => b.IsDestroyed);
             _behavioursHaveGaps = false;
         }
     }

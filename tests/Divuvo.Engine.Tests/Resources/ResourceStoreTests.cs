@@ -23,6 +23,7 @@ public sealed class ResourceStoreTests : IDisposable
         Assert.Equal("{\"ships\":[]}", Store.LoadText("NativeData/ship_catalog"));
         Assert.Equal([1, 2, 3], Store.LoadBytes("NativeData/default_ocean_floor_height_map"));
         Assert.True(Store.Exists("NativeData/ship_catalog"));
+        Assert.Equal("{\"ships\":[]}", Store.TryLoadText("NativeData/ship_catalog"));
     }
 
     [Fact]
@@ -47,6 +48,8 @@ public sealed class ResourceStoreTests : IDisposable
 
         Assert.Contains($"\"{path}\"", ex.Message);
         Assert.Equal(path, ex.ResourcePath);
+        Assert.Null(Store.TryLoadBytes(path));
+        Assert.Null(Store.TryLoadText(path));
     }
 
     [Theory]

@@ -82,6 +82,28 @@ public sealed class DestroyTests : IDisposable
     }
 
     [Fact]
+    public void ImmediateDestroyDuringUpdateSkipsTheVictimAndKeepsTheRest()
+    {
+        var killer = new GameObject("killer").AddComponent<Recorder>();
+        var victim = new GameObject("victim").AddComponent<Recorder>();
+        new GameObject("after").AddComponent<Recorder>();
+        _app.App.RunFrame();
+        Recorder.Reset();
+
+        killer.OnUpdateOnce = _ => GameObject.DestroyImmediate(victim.GameObject);
+        _app.App.RunFrame();
+        _app.App.RunFrame();
+
+        Assert.Equal(
+            [
+                "killer.Update", "victim.OnDisable", "victim.OnDestroy", "after.Update",
+                "killer.LateUpdate", "after.LateUpdate",
+                "killer.Update", "after.Update", "killer.LateUpdate", "after.LateUpdate",
+            ],
+            Recorder.Journal);
+    }
+
+    [Fact]
     public void TransformCannotBeDestroyedAlone()
     {
         var go = new GameObject("t");
