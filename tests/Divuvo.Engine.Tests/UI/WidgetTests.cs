@@ -123,4 +123,29 @@ public sealed class WidgetTests
         var hits = new List<UiRaycastHit>();
         Assert.Same(image, UiRaycaster.RaycastTop(UiContext.For(scene), new Vector2(500, 500), hits)?.Graphic);
     }
+
+    [Fact]
+    public void Idle_frames_with_buttons_labels_and_a_hovering_pointer_allocate_nothing()
+    {
+        for (var i = 0; i < 50; i++)
+        {
+            var image = UiFixture.Box($"b{i}", _ui.Root, Vector2.Zero, Vector2.Zero, new(50 + i * 15, 100), new(12, 40));
+            image.GameObject.AddComponent<Button>().OnClick.AddListener(() => { });
+            var label = RectTransform.Create("Label", image.RectTransform).GameObject.AddComponent<TextLabel>();
+            label.SetText(i);
+        }
+        _input.MoveTo(300, 100);
+        for (var i = 0; i < 5; i++)
+        {
+            _ui.Frame();
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            _ui.Frame();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(_ui.Context.EventSystem!.IsPointerOverGameObject(-1));
+    }
 }
