@@ -129,6 +129,33 @@ public sealed class HitTestAndEventTests
     }
 
     [Fact]
+    public void Touches_carry_their_ids_and_leave_when_lifted_while_the_mouse_keeps_hovering()
+    {
+        var log = new List<string>();
+        var input = CreateEventSystem();
+        var a = UiFixture.Box("a", _ui.Root, Vector2.Zero, Vector2.Zero, new(100, 100), new(100, 100)).GameObject.AddComponent<EventRecorder>();
+        a.Log = log;
+        var b = UiFixture.Box("b", _ui.Root, Vector2.Zero, Vector2.Zero, new(400, 100), new(100, 100)).GameObject.AddComponent<EventRecorder>();
+        b.Log = log;
+        input.MoveTo(100, 100);
+        _ui.Frame();
+        log.Clear();
+
+        input.TouchDown(3, 400, 100);
+        _ui.Frame();
+        Assert.Equal(3, b.LastPointerId);
+        Assert.True(_ui.Context.EventSystem!.IsPointerOverGameObject(3));
+        input.TouchUp(3);
+        _ui.Frame();
+        _ui.Frame();
+
+        Assert.Equal(["b:enter", "b:select", "b:down", "b:up", "b:click", "b:exit"], log);
+        Assert.False(_ui.Context.EventSystem.IsPointerOverGameObject(3));
+        Assert.True(_ui.Context.EventSystem.IsPointerOverGameObject(-1));
+        Assert.Equal(-1, a.LastPointerId);
+    }
+
+    [Fact]
     public void A_scroll_view_takes_a_drag_that_starts_on_a_button_and_the_button_gives_no_click()
     {
         var input = CreateEventSystem();
