@@ -100,9 +100,14 @@ public sealed class FontAsset
         return regular;
     }
 
-    /// <summary>Finds a file under the resources folder beside the program, or the repository's assets when run from a build tree.</summary>
+    /// <summary>Finds a file under the running app's resources folder, the one beside the program, or the repository's assets when run from a build tree.</summary>
     public static string FindResource(string relativePath)
     {
+        var appRoot = Core.EngineApp.Current?.Resources.RootFolder;
+        if (appRoot is not null && File.Exists(Path.Combine(appRoot, relativePath)))
+        {
+            return Path.Combine(appRoot, relativePath);
+        }
         var beside = Path.Combine(AppContext.BaseDirectory, "Resources", relativePath);
         if (File.Exists(beside))
         {
