@@ -38,6 +38,29 @@ public sealed class HitTestAndEventTests
         Assert.Equal("front", TopAt(300, 300));
     }
 
+    [Fact]
+    public void Root_canvases_sort_by_their_order_whatever_their_creation_order()
+    {
+        UiFixture.Box("root item", _ui.Root, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var lowRt = RectTransform.Create("low canvas");
+        var low = lowRt.GameObject.AddComponent<Canvas>();
+        lowRt.GameObject.AddComponent<GraphicRaycaster>();
+        low.SortingOrder = -10;
+        UiFixture.Box("low item", lowRt, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var highRt = RectTransform.Create("high canvas");
+        var high = highRt.GameObject.AddComponent<Canvas>();
+        var highRaycaster = highRt.GameObject.AddComponent<GraphicRaycaster>();
+        high.SortingOrder = 10;
+        UiFixture.Box("high item", highRt, new(0, 0), new(0.5f, 1), Vector2.Zero, Vector2.Zero);
+
+        Assert.Equal("high item", TopAt(100, 500));
+        Assert.Equal("root item", TopAt(900, 500));
+        highRaycaster.Enabled = false;
+        Assert.Equal("root item", TopAt(100, 500));
+        _ui.Canvas.Enabled = false;
+        Assert.Equal("low item", TopAt(100, 500));
+    }
+
     [Theory]
     [InlineData("blocks", true, true, "top")]
     [InlineData("click-through group", false, true, "bottom")]
