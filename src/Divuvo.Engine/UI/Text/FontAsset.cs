@@ -314,7 +314,8 @@ public sealed class FontAsset
         Range(0x20, 0x7E);
         Range(0xA0, 0x24F);   // Latin-1, Extended-A and -B
         Range(0x370, 0x3FF);  // Greek
-        Range(0x400, 0x4FF);  // Cyrillic
+        Range(0x400, 0x482);  // Cyrillic, without the combining marks 0x483–0x489
+        Range(0x48A, 0x4FF);
         Range(0x1E00, 0x1EFF); // Latin Extended Additional
         Range(0x2010, 0x2027); // dashes, quotes, bullet, ellipsis
         Range(0x202F, 0x203A); // narrow no-break space, per mille, angle quotes
