@@ -21,10 +21,13 @@ public sealed class TextLabelTests
     public void Default_font_covers_the_scripts_and_signs_the_hud_prints()
     {
         var font = FontAsset.LoadDefault();
-        foreach (var c in "AZaz09ÄäŁłŞşΑΩαωАЯаяЁё·∞—\u202F…")
+        foreach (var c in "AZaz09ÄäŁłŞşĂăȘșΑΩαωАЯаяЁёЇї·∞—\u202F…€ẞ")
         {
             Assert.True(font.HasGlyph(c), $"missing U+{(int)c:X4}");
         }
+        // Not in the font (a CJK ideograph): reported missing, drawn as the question mark.
+        Assert.False(font.HasGlyph('\u6C34'));
+        Assert.Equal(font.GetGlyphOrFallback('?'), font.GetGlyphOrFallback('\u6C34'));
         Assert.NotNull(font.Bold);
         Assert.True(font.Ascent > 0 && font.Descent < 0 && font.LineHeight >= font.Ascent - font.Descent);
         var m = font.GetGlyphOrFallback('M');

@@ -158,7 +158,8 @@ public sealed class FontAsset
         font.Descent = descender * scale;
         font.LineHeight = (ascender - descender + lineGap) * scale;
 
-        var cps = codepoints.ToArray();
+        // Only what the font has: a missing character then falls back to '?' rather than an empty box.
+        var cps = FontCharacterMap.Filter(ttf, codepoints);
         GlyphInfo* glyphs;
         fixed (byte* data = ttf)
         fixed (int* cp = cps)
@@ -285,20 +286,14 @@ public sealed class FontAsset
         {
             throw new InvalidDataException("Font file is too short.");
         }
-        var tables = BinaryPrimitives.ReadUInt16BigEndian(span[4..]);
-        for (var i = 0; i < tables; i++)
+        var offset = FontCharacterMap.FindTable(span, "hhea");
+        if (offset < 0)
         {
-            var record = span.Slice(12 + i * 16, 16);
-            if (record[0] == 'h' && record[1] == 'h' && record[2] == 'e' && record[3] == 'a')
-            {
-                var offset = (int)BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
-                ascender = BinaryPrimitives.ReadInt16BigEndian(span[(offset + 4)..]);
-                descender = BinaryPrimitives.ReadInt16BigEndian(span[(offset + 6)..]);
-                lineGap = BinaryPrimitives.ReadInt16BigEndian(span[(offset + 8)..]);
-                return;
-            }
+            throw new InvalidDataException("Font file has no horizontal header.");
         }
-        throw new InvalidDataException("Font file has no horizontal header.");
+        ascender = BinaryPrimitives.ReadInt16BigEndian(span[(offset + 4)..]);
+        descender = BinaryPrimitives.ReadInt16BigEndian(span[(offset + 6)..]);
+        lineGap = BinaryPrimitives.ReadInt16BigEndian(span[(offset + 8)..]);
     }
 
     private static int[] BuildDefaultCodepoints()
