@@ -129,4 +129,24 @@ public sealed class TextLabelTests
         Assert.Equal("stop", label.Text);
         Assert.True(label.PreferredWidth > lower);
     }
+
+    [Fact]
+    public void Characters_a_font_lacks_come_from_its_fallbacks()
+    {
+        var full = FontAsset.LoadDefault();
+        var ascii = FontAsset.Load(FontAsset.FindResource("Fonts/DejaVuSans.ttf"), Enumerable.Range(0x20, 0x5F).ToArray());
+        Assert.False(ascii.HasGlyph('Ж'));
+        var label = Label("AЖ", 300, 100);
+        label.Font = ascii;
+        label.ForceMeshUpdate();
+        Assert.Single(label.GetMesh().Sections);
+
+        ascii.Fallbacks.Add(full);
+        label.SetVerticesDirty();
+        label.ForceMeshUpdate();
+        var sections = label.GetMesh().Sections;
+        Assert.Equal(2, sections.Count);
+        Assert.Same(ascii.Atlas, sections[0].Texture);
+        Assert.Same(full.Atlas, sections[1].Texture);
+    }
 }

@@ -58,10 +58,26 @@ public sealed class FontAsset
     /// <summary>The characters every UI font carries: Latin with its extensions, Greek, Cyrillic, dashes, quotes and the signs the HUD prints.</summary>
     public static IReadOnlyList<int> DefaultCodepoints { get; } = BuildDefaultCodepoints();
 
-    /// <summary>Loads (once per path and size) a TTF file as an SDF font asset.</summary>
-    public static FontAsset Load(string ttfPath, int baseSize = DefaultBaseSize, int spread = DefaultSpread)
+    /// <summary>Fonts tried in order for characters this one lacks (a script it does not cover).</summary>
+    public List<FontAsset> Fallbacks { get; } = new();
+
+    /// <summary>Loads (once per path and size) a TTF file as an SDF font asset with <see cref="DefaultCodepoints"/>.</summary>
+    public static FontAsset Load(string ttfPath, int baseSize = DefaultBaseSize, int spread = DefaultSpread) =>
+        Load(ttfPath, DefaultCodepoints, baseSize, spread);
+
+    /// <summary>
+    /// Loads a TTF file as an SDF font asset holding the given characters (those the font has),
+    /// for example every character of a language's text tables. Loaded once per path, size and set.
+    /// </summary>
+    public static FontAsset Load(string ttfPath, IReadOnlyList<int> codepoints, int baseSize = DefaultBaseSize, int spread = DefaultSpread)
     {
-        var key = $"{Path.GetFullPath(ttfPath)}|{baseSize}|{spread}";
+        ArgumentNullException.ThrowIfNull(codepoints);
+        var setHash = new HashCode();
+        foreach (var cp in codepoints)
+        {
+            setHash.Add(cp);
+        }
+        var key = $"{Path.GetFullPath(ttfPath)}|{baseSize}|{spread}|{codepoints.Count}|{setHash.ToHashCode()}";
         lock (s_cacheLock)
         {
             if (s_cache.TryGetValue(key, out var cached))
@@ -73,7 +89,7 @@ public sealed class FontAsset
         {
             throw new FileNotFoundException($"Font file not found: {ttfPath}", ttfPath);
         }
-        var font = Build(Path.GetFileNameWithoutExtension(ttfPath), File.ReadAllBytes(ttfPath), baseSize, spread, DefaultCodepoints);
+        var font = Build(Path.GetFileNameWithoutExtension(ttfPath), File.ReadAllBytes(ttfPath), baseSize, spread, codepoints);
         lock (s_cacheLock)
         {
             if (s_cache.TryGetValue(key, out var raced))
@@ -134,6 +150,23 @@ public sealed class FontAsset
             return _hasBmp[codepoint];
         }
         return _other.TryGetValue(codepoint, out glyph);
+    }
+
+    /// <summary>The font that draws <paramref name="codepoint"/>: this one, else the first fallback that has it, else this one (as '?').</summary>
+    public FontAsset Resolve(int codepoint)
+    {
+        if (HasGlyph(codepoint))
+        {
+            return this;
+        }
+        for (var i = 0; i < Fallbacks.Count; i++)
+        {
+            if (Fallbacks[i].HasGlyph(codepoint))
+            {
+                return Fallbacks[i];
+            }
+        }
+        return this;
     }
 
     /// <summary>The glyph, or the font's question mark when the font lacks it.</summary>
