@@ -80,6 +80,7 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
+        // The UI's quads wind either way (mirrored scales flip them): no culling while it draws.
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(_shader);
         SetClip(-1, list);
@@ -130,6 +131,7 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
         Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
         Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
