@@ -14,11 +14,14 @@ public sealed class UiContext
 
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _rootCanvases = new();
+    private readonly List<Events.EventSystem> _eventSystems = new();
     private readonly UiDrawList _drawList = new();
     private int _screenWidth = 1920;
     private int _screenHeight = 1080;
     private bool _drawListDirty = true;
     private int _structureVersion;
+    private int _syncedAppFrame = -1;
+    private SceneGraph? _scene;
 
     private UiContext()
     {
@@ -27,7 +30,23 @@ public sealed class UiContext
     /// <summary>The UI of the scene new objects join on this thread.</summary>
     public static UiContext Current => For(SceneGraph.Active);
 
-    public static UiContext For(SceneGraph scene) => s_contexts.GetValue(scene, static _ => new UiContext());
+    public static UiContext For(SceneGraph scene) => s_contexts.GetValue(scene, static s => new UiContext { _scene = s });
+
+    /// <summary>
+    /// Takes the screen size and the frame clock from the engine loop running this scene, once
+    /// per frame (no-op without a loop: tests drive <see cref="SetScreenSize"/> and <see cref="AdvanceTime"/>).
+    /// </summary>
+    public void SyncWithApp()
+    {
+        var app = _scene?.App;
+        if (app is null || app.Time.FrameCount == _syncedAppFrame)
+        {
+            return;
+        }
+        _syncedAppFrame = app.Time.FrameCount;
+        SetScreenSize(app.ScreenWidth, app.ScreenHeight);
+        AdvanceTime(app.Time.UnscaledDeltaTime);
+    }
 
     /// <summary>Screen (window) width in pixels.</summary>
     public int ScreenWidth => _screenWidth;
@@ -49,6 +68,9 @@ public sealed class UiContext
 
     /// <summary>How many canvas update passes found something to resolve.</summary>
     public int LayoutPassCount { get; private set; }
+
+    /// <summary>The current event system: the first enabled one.</summary>
+    public Events.EventSystem? EventSystem => _eventSystems.Count > 0 ? _eventSystems[0] : null;
 
     internal int StructureVersion => _structureVersion;
 
@@ -85,6 +107,10 @@ public sealed class UiContext
     /// </summary>
     public void UpdateCanvases()
     {
+        if (_drawListDirty)
+        {
+            RefreshRootList();
+        }
         for (var i = 0; i < _rootCanvases.Count; i++)
         {
             if (_rootCanvases[i].UpdateIfDirty())
@@ -112,6 +138,16 @@ public sealed class UiContext
         _structureVersion++;
     }
 
+    internal void AddEventSystem(Events.EventSystem eventSystem)
+    {
+        if (!_eventSystems.Contains(eventSystem))
+        {
+            _eventSystems.Add(eventSystem);
+        }
+    }
+
+    internal void RemoveEventSystem(Events.EventSystem eventSystem) => _eventSystems.Remove(eventSystem);
+
     internal void Register(Canvas canvas)
     {
         if (!_canvases.Contains(canvas))
@@ -129,6 +165,12 @@ public sealed class UiContext
 
     internal void RefreshRoots()
     {
+        RefreshRootList();
+        MarkDrawListDirty();
+    }
+
+    private void RefreshRootList()
+    {
         _rootCanvases.Clear();
         for (var i = 0; i < _canvases.Count; i++)
         {
@@ -137,6 +179,5 @@ public sealed class UiContext
                 _rootCanvases.Add(_canvases[i]);
             }
         }
-        MarkDrawListDirty();
     }
 }

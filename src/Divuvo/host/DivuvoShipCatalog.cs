@@ -28,6 +28,9 @@ public static class DivuvoShipCatalog
     /// shipyard registers itself.</summary>
     public static IDivuvoRuntimeShipSource? RuntimeShips { get; set; }
 
+    /// <summary>Exterior textures loaded from resources since start-up.</summary>
+    public static int ExteriorTextureLoadCount { get; private set; }
+
     public static DivuvoShipCatalogDocument Load() =>
         sDocument ??= LoadDocument(CatalogResource, "Missing ship catalog resource: " + CatalogResource,
             DivuvoShipDataJson.Default.DivuvoShipCatalogDocument, ValidateDocument);
@@ -255,8 +258,10 @@ public static class DivuvoShipCatalog
             return fromShipyard;
         }
         string path = entry.RuntimeExteriorTextureResource;
-        return Resources.LoadTexture(path)
+        IDivuvoShipTexture texture = Resources.LoadTexture(path)
             ?? throw Invalid("Missing runtime exterior texture for '" + entry.Id + "': " + path);
+        ExteriorTextureLoadCount++;
+        return texture;
     }
 
     public static Vector2 PictureUvScale(DivuvoShipCatalogEntry? entry, IDivuvoShipTexture? texture)

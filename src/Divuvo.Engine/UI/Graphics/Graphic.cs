@@ -14,6 +14,10 @@ public abstract class Graphic : Behaviour, IRectDimensionsListener
     private UiColor _color = UiColor.White;
     private bool _meshDirty = true;
     private int _meshRectVersion = -1;
+    private UiColor _fadeFrom = UiColor.White;
+    private UiColor _fadeTo = UiColor.White;
+    private float _fadeDuration;
+    private float _fadeRemaining;
 
     /// <summary>The graphic's own colour (baked into its mesh).</summary>
     public UiColor Color
@@ -77,11 +81,6 @@ public abstract class Graphic : Behaviour, IRectDimensionsListener
         _fadeRemaining = duration;
     }
 
-    private UiColor _fadeFrom = UiColor.White;
-    private UiColor _fadeTo = UiColor.White;
-    private float _fadeDuration;
-    private float _fadeRemaining;
-
     /// <summary>A tint fade is running.</summary>
     public bool IsFading => _fadeRemaining > 0;
 
@@ -122,7 +121,9 @@ public abstract class Graphic : Behaviour, IRectDimensionsListener
     {
         if (_fadeRemaining > 0)
         {
-            _fadeRemaining = Math.Max(0, _fadeRemaining - UiContext.For(GameObject.Scene).UnscaledDeltaTime);
+            var context = UiContext.For(GameObject.Scene);
+            context.SyncWithApp();
+            _fadeRemaining = Math.Max(0, _fadeRemaining - context.UnscaledDeltaTime);
             TintColor = UiColor.Lerp(_fadeFrom, _fadeTo, 1 - _fadeRemaining / _fadeDuration);
         }
     }

@@ -28,6 +28,9 @@ public static partial class ShipyardFont
     private static readonly object Gate = new();
     private static readonly sbyte[] DigitValue = MakeDigits();
 
+    /// <summary>The four packed texts, for the check that the committed data matches its converter.</summary>
+    internal static (string Chars, string Index, string Records, string Kerning) PackedData => (CharList, GlyphIndex, GlyphRecords, KerningList);
+
     private static sbyte[] MakeDigits()
     {
         var v = new sbyte[128];

@@ -1,0 +1,6 @@
+namespace Divuvo.Engine.UI.Events;
+
+/// <summary>Marks a component that receives UI events.</summary>
+public interface IEventSystemHandler
+{
+}

@@ -1,0 +1,7 @@
+namespace Divuvo.Engine.UI.Events;
+
+/// <summary>The pointer came over this object or a child.</summary>
+public interface IPointerEnterHandler : IEventSystemHandler
+{
+    void OnPointerEnter(PointerEventData eventData);
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Divuvo.Engine.Input;
+using Raylib_cs;
+
+namespace Divuvo.Engine.UI.Input;
+
+/// <summary>The engine loop's input (already y up) as the UI's: the left mouse button is pointer −1.</summary>
+public sealed class EngineUiInput : IUiInputSource
+{
+    private readonly EngineInput _input;
+    private readonly char[] _typed = new char[64];
+    private int _typedCount;
+    private UiPointerState _pointer;
+
+    public EngineUiInput(EngineInput input)
+    {
+        _input = input;
+    }
+
+    public int PointerCount => 1;
+
+    public Vector2 ScrollDelta { get; private set; }
+
+    public ReadOnlySpan<char> TypedCharacters => _typed.AsSpan(0, _typedCount);
+
+    public UiPointerState GetPointer(int index) => _pointer;
+
+    public void Poll()
+    {
+        _pointer = new UiPointerState(
+            -1,
+            _input.MousePosition,
+            _input.GetMouseButton(MouseButton.Left),
+            _input.GetMouseButtonDown(MouseButton.Left),
+            _input.GetMouseButtonUp(MouseButton.Left),
+            true);
+        ScrollDelta = _input.MouseWheelVector;
+        var text = _input.InputString;
+        _typedCount = Math.Min(text.Length, _typed.Length);
+        text.AsSpan(0, _typedCount).CopyTo(_typed);
+    }
+
+    public bool WasKeyPressed(UiKey key) => _input.GetKeyDown(key switch
+    {
+        UiKey.Backspace => KeyboardKey.Backspace,
+        UiKey.Delete => KeyboardKey.Delete,
+        UiKey.Left => KeyboardKey.Left,
+        UiKey.Right => KeyboardKey.Right,
+        UiKey.Home => KeyboardKey.Home,
+        UiKey.End => KeyboardKey.End,
+        UiKey.Enter => KeyboardKey.Enter,
+        UiKey.Escape => KeyboardKey.Escape,
+        _ => KeyboardKey.Tab,
+    });
+}

@@ -1,0 +1,253 @@
+using System.Numerics;
+using Divuvo.Engine.Core;
+using Divuvo.Engine.UI.Graphics;
+using Raylib_cs;
+
+namespace Divuvo.Engine.UI.Rendering;
+
+/// <summary>
+/// Draws a scene's canvases with rlgl in their draw order: every graphic's cached mesh,
+/// moved to the screen by its world matrix, tinted by its fade and its groups' alpha, batched
+/// until the texture or the clip changes. Screen pixels with y up: the projection is the one
+/// place the UI meets Raylib's y-down window.
+/// </summary>
+public sealed class UiRenderer : IFrameDrawer, IDisposable
+{
+    private readonly UiContext _context;
+    private Shader _shader;
+    private int _clipRectLoc;
+    private int _clipSoftnessLoc;
+    private int _clipOnLoc;
+    private bool _loaded;
+    private EngineApp? _app;
+
+    public UiRenderer(UiContext context, int drawOrder = 1000)
+    {
+        _context = context;
+        DrawOrder = drawOrder;
+    }
+
+    public int DrawOrder { get; }
+
+    /// <summary>Graphics drawn in the last frame.</summary>
+    public int LastGraphicCount { get; private set; }
+
+    /// <summary>Batches flushed for texture or clip changes in the last frame.</summary>
+    public int LastBatchBreaks { get; private set; }
+
+    /// <summary>
+    /// Makes the renderer for the app's scene and registers it as a frame drawer; the canvases
+    /// and meshes are brought up to date in the loop's render-queue step, before any drawing.
+    /// </summary>
+    public static UiRenderer Attach(EngineApp app, int drawOrder = 1000)
+    {
+        var renderer = new UiRenderer(UiContext.For(app.Scene), drawOrder);
+        app.RegisterDrawer(renderer);
+        app.RenderQueueBuild += renderer.Prepare;
+        renderer._app = app;
+        return renderer;
+    }
+
+    /// <summary>Layout, draw order and meshes for the coming draw (the loop calls it before drawing).</summary>
+    public void Prepare()
+    {
+        _context.SyncWithApp();
+        _context.UpdateCanvases();
+        var list = _context.DrawList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var entry = list[i];
+            if (!entry.Hidden && entry.Graphic.IsActiveAndEnabled)
+            {
+                entry.Graphic.GetMesh();
+            }
+        }
+    }
+
+    public void Draw()
+    {
+        EnsureLoaded();
+        // Normally a no-op: the render-queue step already did it (drawn without a loop, it has not).
+        _context.UpdateCanvases();
+        var list = _context.DrawList;
+        list.ComputeClips();
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, _context.ScreenWidth, 0, _context.ScreenHeight, -1, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        // The UI's quads wind either way (mirrored scales flip them): no culling while it draws.
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(_shader);
+        SetClip(-1, list);
+
+        var currentClip = -1;
+        var drawn = 0;
+        var breaks = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var entry = list[i];
+            if (entry.Hidden)
+            {
+                continue;
+            }
+            var graphic = entry.Graphic;
+            var alpha = entry.Group?.EffectiveAlpha ?? 1;
+            if (alpha <= 0 || !graphic.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            var mesh = graphic.GetMesh();
+            if (mesh.IndexCount == 0)
+            {
+                continue;
+            }
+            if (entry.Clip != currentClip)
+            {
+                Rlgl.DrawRenderBatchActive();
+                breaks++;
+                currentClip = entry.Clip;
+                SetClip(currentClip, list);
+            }
+            if (currentClip >= 0)
+            {
+                var clip = list.ClipRect(currentClip);
+                if (clip.Width <= 0 || clip.Height <= 0)
+                {
+                    continue;
+                }
+            }
+            var tint = graphic.TintColor;
+            tint = tint with { A = tint.A * alpha };
+            var m = graphic.RectTransform.LocalToWorldMatrix;
+            EmitMesh(mesh, m, tint);
+            drawn++;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PopMatrix();
+        LastGraphicCount = drawn;
+        LastBatchBreaks = breaks;
+    }
+
+    private static void EmitMesh(UiMesh mesh, Matrix4x4 m, UiColor tint)
+    {
+        var vertices = mesh.Vertices;
+        var indices = mesh.Indices;
+        var sections = mesh.Sections;
+        var plainTint = tint == UiColor.White;
+        for (var s = 0; s < sections.Count; s++)
+        {
+            var section = sections[s];
+            // PERF: untextured triangles keep whatever texture is bound (the shader ignores it
+            // for them), so plain panels between sprites cost no texture switch.
+            var untextured = section.Texture is null;
+            if (!untextured)
+            {
+                if (!section.Texture!.EnsureUploaded())
+                {
+                    continue;
+                }
+                Rlgl.SetTexture(section.Texture.GlId);
+            }
+            // Quads only: rlgl resets the texture when a draw's mode changes, and its fresh
+            // draws are quads, so triangles go in as quads with the last corner repeated.
+            Rlgl.Begin(DrawMode.Quads);
+            var end = section.IndexStart + section.IndexCount;
+            var i = section.IndexStart;
+            while (i < end)
+            {
+                Rlgl.CheckRenderBatchLimit(4);
+                // PERF: a quad written as (a, b, c), (c, d, a) goes in as one quad, not two.
+                if (i + 5 < end && indices[i + 3] == indices[i + 2] && indices[i + 5] == indices[i])
+                {
+                    EmitVertex(vertices[indices[i]], m, tint, plainTint, untextured);
+                    EmitVertex(vertices[indices[i + 1]], m, tint, plainTint, untextured);
+                    EmitVertex(vertices[indices[i + 2]], m, tint, plainTint, untextured);
+                    EmitVertex(vertices[indices[i + 4]], m, tint, plainTint, untextured);
+                    i += 6;
+                    continue;
+                }
+                EmitVertex(vertices[indices[i]], m, tint, plainTint, untextured);
+                EmitVertex(vertices[indices[i + 1]], m, tint, plainTint, untextured);
+                EmitVertex(vertices[indices[i + 2]], m, tint, plainTint, untextured);
+                EmitVertex(vertices[indices[i + 2]], m, tint, plainTint, untextured);
+                i += 3;
+            }
+            Rlgl.End();
+        }
+    }
+
+    private static void EmitVertex(in UiVertex v, in Matrix4x4 m, UiColor tint, bool plainTint, bool untextured)
+    {
+        var c = plainTint ? v.Color : v.Color.Multiply(tint);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        if (untextured)
+        {
+            Rlgl.Normal3f(-2, 0, 1);
+        }
+        else
+        {
+            Rlgl.Normal3f(v.Sdf.X, v.Sdf.Y, 1);
+        }
+        Rlgl.Vertex2f(v.Position.X * m.M11 + v.Position.Y * m.M21 + m.M41, v.Position.X * m.M12 + v.Position.Y * m.M22 + m.M42);
+    }
+
+    private unsafe void SetClip(int clip, UiDrawList list)
+    {
+        var on = clip >= 0 ? 1 : 0;
+        Raylib.SetShaderValue(_shader, _clipOnLoc, &on, ShaderUniformDataType.Int);
+        if (clip < 0)
+        {
+            return;
+        }
+        var r = list.ClipRect(clip);
+        var rect = new Vector4(r.XMin, r.YMin, r.XMax, r.YMax);
+        var softness = list.ClipSoftness(clip);
+        Raylib.SetShaderValue(_shader, _clipRectLoc, &rect, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_shader, _clipSoftnessLoc, &softness, ShaderUniformDataType.Vec2);
+    }
+
+    private void EnsureLoaded()
+    {
+        if (_loaded)
+        {
+            return;
+        }
+        _shader = Raylib.LoadShaderFromMemory(UiShaderSource.Vertex, UiShaderSource.Fragment);
+        if (!Raylib.IsShaderValid(_shader) || _shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            throw new InvalidOperationException("The UI shader did not compile.");
+        }
+        _clipRectLoc = Raylib.GetShaderLocation(_shader, "uiClipRect");
+        _clipSoftnessLoc = Raylib.GetShaderLocation(_shader, "uiClipSoftness");
+        _clipOnLoc = Raylib.GetShaderLocation(_shader, "uiClipOn");
+        _loaded = true;
+    }
+
+    public void Dispose()
+    {
+        if (_app is not null)
+        {
+            _app.RenderQueueBuild -= Prepare;
+            _app.UnregisterDrawer(this);
+            _app = null;
+        }
+        if (_loaded)
+        {
+            Raylib.UnloadShader(_shader);
+            _loaded = false;
+        }
+    }
+}

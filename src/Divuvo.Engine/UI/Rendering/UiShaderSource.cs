@@ -1,0 +1,78 @@
+namespace Divuvo.Engine.UI.Rendering;
+
+/// <summary>
+/// The UI's one shader (GLSL 330): textured vertex colour for images, and distance-field
+/// glyphs with a per-vertex threshold and softness, both clipped to a screen rectangle with an
+/// optional soft edge. The per-vertex glyph values ride in the normal, which rlgl normalises:
+/// they are sent as (edge, softness, 1) and recovered by dividing by z.
+/// </summary>
+internal static class UiShaderSource
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragUv;
+        out vec4 fragColor;
+        out vec2 fragSdf;
+        void main()
+        {
+            fragUv = vertexTexCoord;
+            fragColor = vertexColor;
+            fragSdf = vertexNormal.xy / max(vertexNormal.z, 1e-6);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec2 fragUv;
+        in vec4 fragColor;
+        in vec2 fragSdf;
+        uniform sampler2D texture0;
+        uniform vec4 uiClipRect;
+        uniform vec2 uiClipSoftness;
+        uniform int uiClipOn;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c;
+            if (fragSdf.x < -1.5)
+            {
+                c = fragColor;
+            }
+            else if (fragSdf.x < -0.5)
+            {
+                c = texture(texture0, fragUv) * fragColor;
+            }
+            else
+            {
+                float d = texture(texture0, fragUv).r;
+                float w = max(fwidth(d) * 0.75, 1e-4) + fragSdf.y;
+                float a = smoothstep(fragSdf.x - w, fragSdf.x + w, d);
+                c = vec4(fragColor.rgb, fragColor.a * a);
+            }
+            if (uiClipOn == 1)
+            {
+                vec2 p = gl_FragCoord.xy;
+                vec2 lo = p - uiClipRect.xy;
+                vec2 hi = uiClipRect.zw - p;
+                if (lo.x < 0.0 || lo.y < 0.0 || hi.x < 0.0 || hi.y < 0.0)
+                {
+                    discard;
+                }
+                vec2 s = max(uiClipSoftness, vec2(1e-4));
+                vec2 f = clamp(min(lo, hi) / s, 0.0, 1.0);
+                c.a *= f.x * f.y;
+            }
+            if (c.a <= 0.0)
+            {
+                discard;
+            }
+            finalColor = c;
+        }
+        """;
+}

@@ -1,0 +1,138 @@
+using System.Globalization;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Native;
+
+public sealed partial class NativeSession
+{
+    private const uint MaxLastErrorBytes = 65536;
+
+    /// <summary>The usability gate of every live operation: alive, on the owner thread, and, unless pending work is
+    /// allowed, not under runtime ownership and never overlapping a running native batch.</summary>
+    internal void EnsureUsable(bool allowPendingWork)
+    {
+        if (_disposed || _handle == 0)
+        {
+            throw new ObjectDisposedException("NativeSession");
+        }
+
+        if (Environment.CurrentManagedThreadId != _ownerThreadId)
+        {
+            throw new InvalidOperationException("Native session called from a non-owner thread");
+        }
+
+        if (allowPendingWork)
+        {
+            return;
+        }
+
+        if (_runtimeTransportWasStarted)
+        {
+            throw new NotSupportedException(
+                "This live API is unavailable under runtime transport ownership; use an owned read or queued command");
+        }
+
+        if (HasAsyncWork)
+        {
+            FinishAsyncWorkBeforeLiveCall();
+        }
+    }
+
+    /// <summary>Finishes pending asynchronous ticks without asking for an early boundary, leaving the completion
+    /// unobserved for the host's next poll. Stepping supplies it.</summary>
+    partial void FinishAsyncWorkBeforeLiveCall();
+
+    internal void Check(string operation, Result result)
+    {
+        if (_runtimeTransportWasStarted)
+        {
+            if (result != Result.Ok)
+            {
+                throw new InvalidOperationException(string.Format(
+                    CultureInfo.InvariantCulture, "Runtime transport {0} returned {1}", operation, result));
+            }
+
+            return;
+        }
+
+        if (_publishedSnapshotLease.LeaseId != 0)
+        {
+            if (result != Result.Ok)
+            {
+                throw new InvalidOperationException("Native publication " + operation + " failed: " + result);
+            }
+
+            return;
+        }
+
+        if (result != Result.Ok)
+        {
+            throw MakeException(operation, result, _handle);
+        }
+    }
+
+    /// <summary>Checks a call made without a session (build information, tool capabilities, creation).</summary>
+    internal static void CheckWithoutSession(string operation, Result result)
+    {
+        if (result != Result.Ok)
+        {
+            throw MakeException(operation, result, 0);
+        }
+    }
+
+    internal static InvalidOperationException MakeException(string operation, Result result, nint handle)
+    {
+        string text = ReadLastError(handle);
+        string message = text.Length == 0
+            ? string.Format(CultureInfo.InvariantCulture, "Native {0} failed: {1}", operation, result)
+            : string.Format(CultureInfo.InvariantCulture, "Native {0} failed: {1}: {2}", operation, result, text);
+        return new InvalidOperationException(message);
+    }
+
+    /// <summary>The library's last-error text in two steps, size then text; any irregular answer gives "".</summary>
+    internal static unsafe string ReadLastError(nint handle)
+    {
+        try
+        {
+            uint required = 0;
+            if (qzx_get_last_error(handle, null, 0, &required) != Result.BufferTooSmall)
+            {
+                return string.Empty;
+            }
+
+            if (required == 0 || required > MaxLastErrorBytes)
+            {
+                return string.Empty;
+            }
+
+            byte[] buffer = new byte[required];
+            fixed (byte* text = buffer)
+            {
+                uint again = required;
+                if (qzx_get_last_error(handle, text, required, &again) != Result.Ok)
+                {
+                    return string.Empty;
+                }
+
+                return ReadCString(text, buffer.Length);
+            }
+        }
+        catch (Exception exception) when (exception is EntryPointNotFoundException or DllNotFoundException)
+        {
+            return string.Empty;
+        }
+    }
+
+    internal void RequirePublishedAuxiliaryCache()
+    {
+        EnsureUsable(allowPendingWork: true);
+        if (_publishedSnapshotReader == 0
+            || _publishedAuxiliarySnapshotId == 0
+            || _publishedAuxiliarySnapshotId != SnapshotInfo.Stamp.SnapshotId)
+        {
+            throw new InvalidOperationException("Owned auxiliary cache does not match the adopted snapshot");
+        }
+    }
+
+    private bool HasPublishedReader => _publishedSnapshotReader != 0;
+}

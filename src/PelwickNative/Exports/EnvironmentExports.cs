@@ -1,0 +1,75 @@
+using PelwickNative.Catalogues;
+using static Divuvo.Native.NativeApi;
+
+namespace PelwickNative.Exports;
+
+/// <summary>Environment presets, custom configs and the environment state of a session.</summary>
+internal static unsafe class EnvironmentExports
+{
+    public static Result SetEnvironmentPreset(ExportSession state, uint preset)
+    {
+        if (!EnvironmentPresetTable.TryGet(preset, out EnvironmentPresetRow row))
+        {
+            return state.Fail(Result.InvalidArgument, preset == (uint)EnvironmentPreset.Custom
+                ? "qzx_set_environment_preset: a custom environment is set with a config"
+                : "qzx_set_environment_preset: unknown preset " + preset);
+        }
+
+        state.Environment.ApplyPreset(row, state.CompletedTick);
+        FollowEnvironment(state);
+        return Result.Ok;
+    }
+
+    public static Result SetEnvironmentConfig(ExportSession state, EnvironmentConfig* config)
+    {
+        if (config->SchemaVersion != 2 || config->Preset != (uint)EnvironmentPreset.Custom)
+        {
+            return state.Fail(Result.InvalidArgument,
+                "qzx_set_environment_config: expected a version 2 custom config, got version " + config->SchemaVersion
+                + " preset " + config->Preset);
+        }
+
+        if (!SessionEnvironment.IsAllowed(*config))
+        {
+            return state.Fail(Result.InvalidArgument, "qzx_set_environment_config: the config is outside the allowed ranges");
+        }
+
+        ulong revision = state.Environment.State.Revision;
+        if (config->ExpectedRevision != revision)
+        {
+            return state.Fail(Result.EnvironmentRevisionMismatch,
+                "qzx_set_environment_config: expected revision " + config->ExpectedRevision + " but the environment is at " + revision);
+        }
+
+        state.Environment.ApplyConfig(*config, state.CompletedTick);
+        FollowEnvironment(state);
+        return Result.Ok;
+    }
+
+    public static Result GetEnvironmentState(ExportSession state, EnvironmentState* output)
+    {
+        *output = state.Environment.State;
+        return Result.Ok;
+    }
+
+    /// <summary>Changes apply at once, so there is never a pending config; its record is cleared whole.</summary>
+    public static Result GetEnvironmentConfigs(ExportSession state, EnvironmentConfig* active, EnvironmentConfig* pending, uint* hasPending)
+    {
+        *active = state.Environment.ActiveConfig;
+        *pending = default;
+        *hasPending = 0;
+        return Result.Ok;
+    }
+
+    public static Result TriggerRogueWave(ExportSession state) =>
+        state.Fail(Result.EnvironmentCommandPending, "qzx_trigger_rogue_wave: waves need the simulation core, which is not attached yet");
+
+    public static Result TriggerTsunami(ExportSession state) =>
+        state.Fail(Result.EnvironmentCommandPending, "qzx_trigger_tsunami: waves need the simulation core, which is not attached yet");
+
+    private static void FollowEnvironment(ExportSession state)
+    {
+        EnvironmentState environment = state.Environment.State;
+        state.Settings.FollowEnvironment(environment.SteadyWind, environment.GroundswellHeight, state.CompletedTick);
+    }
+}

@@ -1,0 +1,48 @@
+using Divuvo.Native;
+
+namespace PelwickNative.Exports;
+
+/// <summary>What the library keeps for one session behind its handle: identity, the physical settings, the
+/// environment, the electrical controls and the session's own last-error text. The simulation core attaches here.</summary>
+internal sealed class ExportSession
+{
+    private readonly Lock _errorGate = new();
+    private string _lastError = string.Empty;
+
+    public ExportSession(ulong sessionId)
+    {
+        SessionId = sessionId;
+        Environment = new SessionEnvironment();
+        Settings = new SessionSettings();
+        Electrical = new SessionElectrical(sessionId);
+    }
+
+    public ulong SessionId { get; }
+
+    /// <summary>Last completed tick; stays 0 until the simulation core steps the session.</summary>
+    public ulong CompletedTick { get; set; }
+
+    public SessionSettings Settings { get; }
+
+    public SessionEnvironment Environment { get; }
+
+    public SessionElectrical Electrical { get; }
+
+    public NativeApi.Result Fail(NativeApi.Result result, string text)
+    {
+        lock (_errorGate)
+        {
+            _lastError = text;
+        }
+
+        return result;
+    }
+
+    public string ReadLastError()
+    {
+        lock (_errorGate)
+        {
+            return _lastError;
+        }
+    }
+}

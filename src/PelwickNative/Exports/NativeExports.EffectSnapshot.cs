@@ -1,0 +1,570 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using static Divuvo.Native.NativeApi;
+
+namespace PelwickNative.Exports;
+
+// The C entry points of one family. Each one checks what it can without the simulation (handles, pointers,
+// record sizes), then forwards; no exception ever crosses into the caller.
+internal static unsafe partial class NativeExports
+{
+    [UnmanagedCallersOnly(EntryPoint = "qzx_copy_sparkle_render_specs", CallConvs = [typeof(CallConvCdecl)])]
+    private static Result CopySparkleRenderSpecs(nint session, ulong expectedSnapshotId, SparkleRenderSpec* output, uint capacity, uint* required)
+    {
+        try
+        {
+            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            {
+                return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_sparkle_render_specs: unknown session handle");
+            }
+
+            if (output == null && capacity != 0)
+            {
+                return owner.Fail(Result.InvalidArgument, "qzx_copy_sparkle_render_specs: output is null with a capacity of " + capacity);
+            }
+
+            if (required == null)
+            {
+                return owner.Fail(Result.InvalidArgument, "qzx_copy_sparkle_render_specs: required is null");
+            }
+
+            return owner.Fail(Result.InvalidState, "qzx_copy_sparkle_render_specs: the simulation core is not attached to this build yet");
+        }
+        catch (Exception exception)
+        {
+            return LastError.Fault("qzx_copy_sparkle_render_specs", session, exception);
+        }
+    }
+
+    [UnmanagedCallersOnly(EntryPoint = "qzx_copy_air_bubble_render_specs", CallConvs = [typeof(CallConvCdecl)])]
+    private static Result CopyAirBubbleRenderSpecs(nint session, ulong expectedSnapshotId, AirBubbleRenderSpec* output, uint capacity, uint* required)
+    {
+        try
+        {
+            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            {
+                return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_air_bubble_render_specs: unknown session handle");
+            }
+
+            if (output == null && capacity != 0)
+            {
+                return owner.Fail(Result.InvalidArgument, "qzx_copy_air_bubble_render_specs: output is null with a capacity of " + capacity);
+            }
+
+            if (required == null)
+            {
+                return owner.Fail(Result.InvalidArgument, "qzx_copy_air_bubble_render_specs: required is null");
+            }
+
+            return owner.Fail(Result.InvalidState, "qzx_copy_air_bubble_render_specs: the simulation core is not attached to this build yet");
+        }
+        catch (Exception exception)
+        {
+            return LastError.Fault("qzx_copy_air_bubble_render_specs", session, exception);
+        }
+    }
+
+    [UnmanagedCallersOnly(EntryPoint = "qzx_get_air_bubble_presentation_info", CallConvs = [typeof(CallConvCdecl)])]
+    private static Result GetAirBubblePresentationInfo(nint session, ulong expectedSnapshotId, AirBubblePresentationInfo* info)
+    {
+        try
+        {
+            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            {
+                return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_air_bubble_presentation_info: unknown session handle");
+            }
+
+            if (info == null)
+            {
+                return owner.Fail(Result.InvalidArgument, "qzx_get_air_bubble_presentation_info: info is null");
+            }
+
+            if (info->StructSize != (uint)sizeof(AirBubblePresentationInfo))
+            {
+                return owner.Fail(Result.InvalidStructSize, "qzx_get_air_bubble_presentation_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(AirBubblePresentationInfo));
+            }
+
+            return owner.Fail(Result.InvalidState, "qzx_get_air_bubble_presentation_info: the simulation core is not attached to this build yet");
+        }
+        catch (Exception exception)
+        {
+            return LastError.Fault("qzx_get_air_bubble_presentation_info", session, exception);
+        }
+    }
+
+    [UnmanagedCallersOnly(EntryPoint = "qzx_copy_air_bubble_presentation", CallConvs = [typeof(CallConvCdecl)])]
+    private static Result CopyAirBubblePresentation(nint session, ulong expectedSnapshotId, uint ship0Count, uint ship1Count, AirBubbleRenderSpec* output, uint capacity, uint* required)
+    {
+        try
+        {
+            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            {
+                return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_air_bubble_presentation: unknown session handle");
+            }
+
+            if (output == null && capacity != 0)
+            {
+                return owner.Fail(Result.InvalidArgument, "qzx_copy_air_bubble_presentation: output is null with a capacity of " + capacity);
+            }
+
+            if (required == null)
+            {
+                return owner.Fail(Result.InvalidArgument, "qzx_copy_air_bubble_presentation: required is null");
+            }
+
+            return owner.Fail(Result.InvalidState, "qzx_copy_air_bubble_presentation: the simulation core is not attached to this build yet");
+        }
+        catch (Exception exception)
+        {
+            return LastError.Fault("qzx_copy_air_bubble_presentation", session, exception);
+        }
+    }
+
+    [UnmanagedCallersOnly(EntryPoint = "qzx_get_vfx_stream_info", CallConvs = [typeof(CallConvCdecl)])]
+    private static Result GetVfxStreamInfo(nint session, ulong expectedSnapshotId, VfxStreamInfo* info)
+    {
+        try
+        {
+            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            {
+                return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_vfx_stream_info: unknown session handle");
+            }
+
+            if (info == null)
+            {
+                return owner.Fail(Result.InvalidArgument, "qzx_get_vfx_stream_info: info is null");
+            }
+
+            if (info->StructSize != (uint)sizeof(VfxStreamInfo))
+            {
+                return owner.Fail(Result.InvalidStructSize, "qzx_get_vfx_stream_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(VfxStreamInfo));
+            }
+
+            return owner.Fail(Result.InvalidState, "qzx_get_vfx_stream_info: the simulation core is not attached to this build yet");
+        }
+        catch (Exception exception)
+        {
+            return LastError.Fault("qzx_get_vfx_stream_info", session, exception);
+        }
+    }
+
+    [UnmanagedCallersOnly(EntryPoint = "qzx_copy_debris_render_specs", CallConvs = [typeof(CallConvCdecl)])]
+    private static Result CopyDebrisRenderSpecs(nint session, ulong expectedSnapshotId, DebrisRenderSpec* output, uint capacity, uint* required)
+    {
+        try
+        {
+            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            {
+                return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_debris_render_specs: unknown session handle");
+            }
+
+            if (output == null && capacity != 0)
+            {
+                return owner.Fail(Result.InvalidArgument, "qzx_copy_debris_render_specs: output is null with a capacity of " + capacity);
+            }
+
+            if (required == null)
+            {
+                return owner.Fail(Result.InvalidArgument, "qzx_copy_debris_render_specs: required is null");
+            }
+
+            return owner.Fail(Result.InvalidState, "qzx_copy_debris_render_specs: the simulation core is not attached to this build yet");
+        }
+        catch (Exception exception)
+        {
+            return LastError.Fault("qzx_copy_debris_render_specs", session, exception);
+        }
+    }
+
+    [UnmanagedCallersOnly(EntryPoint = "qzx_copy_generic_texture_render_specs", CallConvs = [typeof(CallConvCdecl)])]
+    private static Result CopyGenericTextureRenderSpecs(nint session, ulong expectedSnapshotId, GenericTextureRenderSpec* output, uint capacity, uint* required)
+    {
+        try
+        {
+            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            {
+                return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_generic_texture_render_specs: unknown session handle");
+            }
+
+            if (output == null && capacity != 0)
+            {
+                return owner.Fail(Result.InvalidArgument, "qzx_copy_generic_texture_render_specs: output is null with a capacity of " + capacity);
+            }
+
+            if (required == null)
+            {
+                return owner.Fail(Result.InvalidArgument, "qzx_copy_generic_texture_render_specs: required is null");
+            }
+
+            return owner.Fail(Result.InvalidState, "qzx_copy_generic_texture_render_specs: the simulation core is not attached to this build yet");
+        }
+        catch (Exception exception)
+        {
+            return LastError.Fault("qzx_copy_generic_texture_render_specs", session, exception);
+        }
+    }
+
+    [UnmanagedCallersOnly(EntryPoint = "qzx_copy_ship_flame_render_specs", CallConvs = [typeof(CallConvCdecl)])]
+    private static Result CopyShipFlameRenderSpecs(nint session, ulong expectedSnapshotId, ShipFlameRenderSpec* output, uint capacity, uint* required)
+    {
+        try
+        {
+            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            {
+                return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_ship_flame_render_specs: unknown session handle");
+            }
+
+            if (output == null && capacity != 0)
+            {
+                return owner.Fail(Result.InvalidArgument, "qzx_copy_ship_flame_render_specs: output is null with a capacity of " + capacity);
+            }
+
+            if (required == null)
+            {
+                return owner.Fail(Result.InvalidArgument, "qzx_copy_ship_flame_render_specs: required is null");
+            }
+
+            return owner.Fail(Result.InvalidState, "qzx_copy_ship_flame_render_specs: the simulation core is not attached to this build yet");
+        }
+        catch (Exception exception)
+        {
+            return LastError.Fault("qzx_copy_ship_flame_render_specs", session, exception);
+        }
+    }
+
+    [UnmanagedCallersOnly(EntryPoint = "qzx_copy_jet_flame_render_specs", CallConvs = [typeof(CallConvCdecl)])]
+    private static Result CopyJetFlameRenderSpecs(nint session, ulong expectedSnapshotId, JetFlameRenderSpec* output, uint capacity, uint* required)
+    {
+        try
+        {
+            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            {
+                return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_jet_flame_render_specs: unknown session handle");
+            }
+
+            if (output == null && capacity != 0)
+            {
+                return owner.Fail(Result.InvalidArgument, "qzx_copy_jet_flame_render_specs: output is null with a capacity of " + capacity);
+            }
+
+            if (required == null)
+            {
+                return owner.Fail(Result.InvalidArgument, "qzx_copy_jet_flame_render_specs: required is null");
+            }
+
+            return owner.Fail(Result.InvalidState, "qzx_copy_jet_flame_render_specs: the simulation core is not attached to this build yet");
+        }
+        catch (Exception exception)
+        {
+            return LastError.Fault("qzx_copy_jet_flame_render_specs", session, exception);
+        }
+    }
+
+    [UnmanagedCallersOnly(EntryPoint = "qzx_copy_zapper_render_specs", CallConvs = [typeof(CallConvCdecl)])]
+    private static Result CopyZapperRenderSpecs(nint session, ulong expectedSnapshotId, ZapperRenderSpec* output, uint capacity, uint* required)
+    {
+        try
+        {
+            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            {
+                return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_zapper_render_specs: unknown session handle");
+            }
+
+            if (output == null && capacity != 0)
+            {
+                return owner.Fail(Result.InvalidArgument, "qzx_copy_zapper_render_specs: output is null with a capacity of " + capacity);
+            }
+
+            if (required == null)
+            {
+                return owner.Fail(Result.InvalidArgument, "qzx_copy_zapper_render_specs: required is null");
+            }
+
+            return owner.Fail(Result.InvalidState, "qzx_copy_zapper_render_specs: the simulation core is not attached to this build yet");
+        }
+        catch (Exception exception)
+        {
+            return LastError.Fault("qzx_copy_zapper_render_specs", session, exception);
+        }
+    }
+
+    [UnmanagedCallersOnly(EntryPoint = "qzx_copy_explosion_render_specs", CallConvs = [typeof(CallConvCdecl)])]
+    private static Result CopyExplosionRenderSpecs(nint session, ulong expectedSnapshotId, ExplosionRenderSpec* output, uint capacity, uint* required)
+    {
+        try
+        {
+            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            {
+                return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_explosion_render_specs: unknown session handle");
+            }
+
+            if (output == null && capacity != 0)
+            {
+                return owner.Fail(Result.InvalidArgument, "qzx_copy_explosion_render_specs: output is null with a capacity of " + capacity);
+            }
+
+            if (required == null)
+            {
+                return owner.Fail(Result.InvalidArgument, "qzx_copy_explosion_render_specs: required is null");
+            }
+
+            return owner.Fail(Result.InvalidState, "qzx_copy_explosion_render_specs: the simulation core is not attached to this build yet");
+        }
+        catch (Exception exception)
+        {
+            return LastError.Fault("qzx_copy_explosion_render_specs", session, exception);
+        }
+    }
+
+    [UnmanagedCallersOnly(EntryPoint = "qzx_get_engine_wake_info", CallConvs = [typeof(CallConvCdecl)])]
+    private static Result GetEngineWakeInfo(nint session, ulong expectedSnapshotId, EngineWakeInfo* info)
+    {
+        try
+        {
+            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            {
+                return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_engine_wake_info: unknown session handle");
+            }
+
+            if (info == null)
+            {
+                return owner.Fail(Result.InvalidArgument, "qzx_get_engine_wake_info: info is null");
+            }
+
+            if (info->StructSize != (uint)sizeof(EngineWakeInfo))
+            {
+                return owner.Fail(Result.InvalidStructSize, "qzx_get_engine_wake_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(EngineWakeInfo));
+            }
+
+            return owner.Fail(Result.InvalidState, "qzx_get_engine_wake_info: the simulation core is not attached to this build yet");
+        }
+        catch (Exception exception)
+        {
+            return LastError.Fault("qzx_get_engine_wake_info", session, exception);
+        }
+    }
+
+    [UnmanagedCallersOnly(EntryPoint = "qzx_get_highlight_stream_info", CallConvs = [typeof(CallConvCdecl)])]
+    private static Result GetHighlightStreamInfo(nint session, ulong expectedSnapshotId, HighlightStreamInfo* info)
+    {
+        try
+        {
+            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            {
+                return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_highlight_stream_info: unknown session handle");
+            }
+
+            if (info == null)
+            {
+                return owner.Fail(Result.InvalidArgument, "qzx_get_highlight_stream_info: info is null");
+            }
+
+            if (info->StructSize != (uint)sizeof(HighlightStreamInfo))
+            {
+                return owner.Fail(Result.InvalidStructSize, "qzx_get_highlight_stream_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(HighlightStreamInfo));
+            }
+
+            return owner.Fail(Result.InvalidState, "qzx_get_highlight_stream_info: the simulation core is not attached to this build yet");
+        }
+        catch (Exception exception)
+        {
+            return LastError.Fault("qzx_get_highlight_stream_info", session, exception);
+        }
+    }
+
+    [UnmanagedCallersOnly(EntryPoint = "qzx_copy_highlight_render_specs", CallConvs = [typeof(CallConvCdecl)])]
+    private static Result CopyHighlightRenderSpecs(nint session, ulong expectedSnapshotId, HighlightRenderSpec* output, uint capacity, uint* required)
+    {
+        try
+        {
+            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            {
+                return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_highlight_render_specs: unknown session handle");
+            }
+
+            if (output == null && capacity != 0)
+            {
+                return owner.Fail(Result.InvalidArgument, "qzx_copy_highlight_render_specs: output is null with a capacity of " + capacity);
+            }
+
+            if (required == null)
+            {
+                return owner.Fail(Result.InvalidArgument, "qzx_copy_highlight_render_specs: required is null");
+            }
+
+            return owner.Fail(Result.InvalidState, "qzx_copy_highlight_render_specs: the simulation core is not attached to this build yet");
+        }
+        catch (Exception exception)
+        {
+            return LastError.Fault("qzx_copy_highlight_render_specs", session, exception);
+        }
+    }
+
+    [UnmanagedCallersOnly(EntryPoint = "qzx_get_motion_history_info", CallConvs = [typeof(CallConvCdecl)])]
+    private static Result GetMotionHistoryInfo(nint session, ulong expectedSnapshotId, MotionHistoryInfo* info)
+    {
+        try
+        {
+            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            {
+                return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_motion_history_info: unknown session handle");
+            }
+
+            if (info == null)
+            {
+                return owner.Fail(Result.InvalidArgument, "qzx_get_motion_history_info: info is null");
+            }
+
+            if (info->StructSize != (uint)sizeof(MotionHistoryInfo))
+            {
+                return owner.Fail(Result.InvalidStructSize, "qzx_get_motion_history_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(MotionHistoryInfo));
+            }
+
+            return owner.Fail(Result.InvalidState, "qzx_get_motion_history_info: the simulation core is not attached to this build yet");
+        }
+        catch (Exception exception)
+        {
+            return LastError.Fault("qzx_get_motion_history_info", session, exception);
+        }
+    }
+
+    [UnmanagedCallersOnly(EntryPoint = "qzx_copy_motion_history_positions", CallConvs = [typeof(CallConvCdecl)])]
+    private static Result CopyMotionHistoryPositions(nint session, ulong expectedSnapshotId, uint shipId, Vec2* output, uint capacity, uint* required)
+    {
+        try
+        {
+            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            {
+                return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_motion_history_positions: unknown session handle");
+            }
+
+            if (output == null && capacity != 0)
+            {
+                return owner.Fail(Result.InvalidArgument, "qzx_copy_motion_history_positions: output is null with a capacity of " + capacity);
+            }
+
+            if (required == null)
+            {
+                return owner.Fail(Result.InvalidArgument, "qzx_copy_motion_history_positions: required is null");
+            }
+
+            return owner.Fail(Result.InvalidState, "qzx_copy_motion_history_positions: the simulation core is not attached to this build yet");
+        }
+        catch (Exception exception)
+        {
+            return LastError.Fault("qzx_copy_motion_history_positions", session, exception);
+        }
+    }
+
+    [UnmanagedCallersOnly(EntryPoint = "qzx_copy_motion_history_highlights", CallConvs = [typeof(CallConvCdecl)])]
+    private static Result CopyMotionHistoryHighlights(nint session, ulong expectedSnapshotId, HighlightRenderSpec* output, uint capacity, uint* required)
+    {
+        try
+        {
+            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            {
+                return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_motion_history_highlights: unknown session handle");
+            }
+
+            if (output == null && capacity != 0)
+            {
+                return owner.Fail(Result.InvalidArgument, "qzx_copy_motion_history_highlights: output is null with a capacity of " + capacity);
+            }
+
+            if (required == null)
+            {
+                return owner.Fail(Result.InvalidArgument, "qzx_copy_motion_history_highlights: required is null");
+            }
+
+            return owner.Fail(Result.InvalidState, "qzx_copy_motion_history_highlights: the simulation core is not attached to this build yet");
+        }
+        catch (Exception exception)
+        {
+            return LastError.Fault("qzx_copy_motion_history_highlights", session, exception);
+        }
+    }
+
+    [UnmanagedCallersOnly(EntryPoint = "qzx_get_world_vfx_stream_info", CallConvs = [typeof(CallConvCdecl)])]
+    private static Result GetWorldVfxStreamInfo(nint session, ulong expectedSnapshotId, WorldVfxStreamInfo* info)
+    {
+        try
+        {
+            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            {
+                return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_world_vfx_stream_info: unknown session handle");
+            }
+
+            if (info == null)
+            {
+                return owner.Fail(Result.InvalidArgument, "qzx_get_world_vfx_stream_info: info is null");
+            }
+
+            if (info->StructSize != (uint)sizeof(WorldVfxStreamInfo))
+            {
+                return owner.Fail(Result.InvalidStructSize, "qzx_get_world_vfx_stream_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(WorldVfxStreamInfo));
+            }
+
+            return owner.Fail(Result.InvalidState, "qzx_get_world_vfx_stream_info: the simulation core is not attached to this build yet");
+        }
+        catch (Exception exception)
+        {
+            return LastError.Fault("qzx_get_world_vfx_stream_info", session, exception);
+        }
+    }
+
+    [UnmanagedCallersOnly(EntryPoint = "qzx_copy_void_bomb_inrush_render_specs", CallConvs = [typeof(CallConvCdecl)])]
+    private static Result CopyVoidBombInrushRenderSpecs(nint session, ulong expectedSnapshotId, VoidBombInrushRenderSpec* output, uint capacity, uint* required)
+    {
+        try
+        {
+            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            {
+                return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_void_bomb_inrush_render_specs: unknown session handle");
+            }
+
+            if (output == null && capacity != 0)
+            {
+                return owner.Fail(Result.InvalidArgument, "qzx_copy_void_bomb_inrush_render_specs: output is null with a capacity of " + capacity);
+            }
+
+            if (required == null)
+            {
+                return owner.Fail(Result.InvalidArgument, "qzx_copy_void_bomb_inrush_render_specs: required is null");
+            }
+
+            return owner.Fail(Result.InvalidState, "qzx_copy_void_bomb_inrush_render_specs: the simulation core is not attached to this build yet");
+        }
+        catch (Exception exception)
+        {
+            return LastError.Fault("qzx_copy_void_bomb_inrush_render_specs", session, exception);
+        }
+    }
+
+    [UnmanagedCallersOnly(EntryPoint = "qzx_copy_void_flash_render_specs", CallConvs = [typeof(CallConvCdecl)])]
+    private static Result CopyVoidFlashRenderSpecs(nint session, ulong expectedSnapshotId, VoidFlashRenderSpec* output, uint capacity, uint* required)
+    {
+        try
+        {
+            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            {
+                return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_void_flash_render_specs: unknown session handle");
+            }
+
+            if (output == null && capacity != 0)
+            {
+                return owner.Fail(Result.InvalidArgument, "qzx_copy_void_flash_render_specs: output is null with a capacity of " + capacity);
+            }
+
+            if (required == null)
+            {
+                return owner.Fail(Result.InvalidArgument, "qzx_copy_void_flash_render_specs: required is null");
+            }
+
+            return owner.Fail(Result.InvalidState, "qzx_copy_void_flash_render_specs: the simulation core is not attached to this build yet");
+        }
+        catch (Exception exception)
+        {
+            return LastError.Fault("qzx_copy_void_flash_render_specs", session, exception);
+        }
+    }
+}

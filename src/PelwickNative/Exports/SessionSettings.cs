@@ -1,0 +1,158 @@
+using PelwickNative.Catalogues;
+using static Divuvo.Native.NativeApi;
+
+namespace PelwickNative.Exports;
+
+/// <summary>The current descriptor of each physical setting of one session. Requests are checked in a fixed order
+/// so a refusal always names the first thing wrong, and every answer carries the full current descriptor.</summary>
+internal sealed class SessionSettings
+{
+    private readonly SettingDescriptor[] _descriptors = new SettingDescriptor[PhysicalSettingTable.Count];
+
+    public SessionSettings()
+    {
+        for (int i = 0; i < _descriptors.Length; i++)
+        {
+            PhysicalSettingRow row = PhysicalSettingTable.Rows[i];
+            _descriptors[i] = new SettingDescriptor
+            {
+                StructSize = 88,
+                SchemaVersion = 2,
+                SettingId = (uint)row.Id,
+                ValueType = (uint)row.ValueType,
+                Unit = (uint)row.Unit,
+                Policy = (uint)row.Policy,
+                CapabilityFlags = (uint)row.Flags,
+                MinimumValue = row.Minimum,
+                MaximumValue = row.Maximum,
+                RequestedValue = row.Initial,
+                EffectiveValue = row.Initial,
+                Revision = 1,
+                AppliedTick = 0,
+                CapacityLimit = row.CapacityLimit,
+            };
+        }
+    }
+
+    public int Count => _descriptors.Length;
+
+    public SettingDescriptor Get(int index) => _descriptors[index];
+
+    public bool TryGet(uint settingId, out SettingDescriptor descriptor)
+    {
+        if (settingId == 0 || settingId > (uint)_descriptors.Length)
+        {
+            descriptor = default;
+            return false;
+        }
+
+        descriptor = _descriptors[settingId - 1];
+        return true;
+    }
+
+    /// <summary>Checks and applies one request. The value is stored canonically: single precision for F32.</summary>
+    public Result Request(in SettingRequest request, ulong tick, out string refusal)
+    {
+        ref SettingDescriptor current = ref _descriptors[request.SettingId - 1];
+        var type = (SettingValueType)current.ValueType;
+        refusal = string.Empty;
+
+        if (request.ValueType != current.ValueType)
+        {
+            refusal = "value type " + request.ValueType + " does not match the setting's type " + current.ValueType;
+            return Result.SettingTypeMismatch;
+        }
+
+        if (request.ExpectedRevision != current.Revision)
+        {
+            refusal = "expected revision " + request.ExpectedRevision + " but the setting is at " + current.Revision;
+            return Result.SettingRevisionMismatch;
+        }
+
+        if (((SettingCapabilityFlags)current.CapabilityFlags & SettingCapabilityFlags.Write) == 0)
+        {
+            refusal = "the setting is read-only";
+            return Result.SettingNotAvailable;
+        }
+
+        if (!TryCanonicalise(type, request.Value, out double value))
+        {
+            refusal = "value " + request.Value.ToString("R", System.Globalization.CultureInfo.InvariantCulture)
+                + " is not a " + type + " value";
+            return Result.SettingValueOutOfRange;
+        }
+
+        if (value < current.MinimumValue || value > current.MaximumValue)
+        {
+            refusal = "value " + value.ToString("R", System.Globalization.CultureInfo.InvariantCulture) + " is outside "
+                + current.MinimumValue.ToString("R", System.Globalization.CultureInfo.InvariantCulture) + " to "
+                + current.MaximumValue.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+            return Result.SettingValueOutOfRange;
+        }
+
+        var flags = (SettingCapabilityFlags)current.CapabilityFlags;
+        if ((flags & SettingCapabilityFlags.BoundedCapacity) != 0 && value > current.CapacityLimit)
+        {
+            refusal = "value exceeds the capacity limit " + current.CapacityLimit;
+            return Result.SettingCapacityExceeded;
+        }
+
+        if ((flags & SettingCapabilityFlags.RestartRequired) != 0 && value != current.RequestedValue)
+        {
+            refusal = "the setting only changes with a new session";
+            return Result.SettingRestartRequired;
+        }
+
+        Apply(ref current, value, tick);
+        return Result.Ok;
+    }
+
+    /// <summary>Wind and swell are also environment values; an environment change moves these settings with it.</summary>
+    public void FollowEnvironment(float steadyWind, float groundswellHeight, ulong tick)
+    {
+        Follow(SettingId.SteadyWind, steadyWind, tick);
+        Follow(SettingId.GroundswellHeight, groundswellHeight, tick);
+    }
+
+    private void Follow(SettingId id, float value, ulong tick)
+    {
+        ref SettingDescriptor current = ref _descriptors[(int)id - 1];
+        double clamped = Math.Clamp((double)value, current.MinimumValue, current.MaximumValue);
+        if (clamped != current.RequestedValue || clamped != current.EffectiveValue)
+        {
+            Apply(ref current, clamped, tick);
+        }
+    }
+
+    private static void Apply(ref SettingDescriptor current, double value, ulong tick)
+    {
+        current.RequestedValue = value;
+        current.EffectiveValue = value;
+        current.AppliedTick = tick;
+        current.Revision++;
+    }
+
+    internal static bool TryCanonicalise(SettingValueType type, double value, out double canonical)
+    {
+        canonical = 0;
+        if (!double.IsFinite(value))
+        {
+            return false;
+        }
+
+        switch (type)
+        {
+            case SettingValueType.F32:
+                canonical = (float)value;
+                return double.IsFinite(canonical);
+            case SettingValueType.U32:
+                canonical = value;
+                return value >= 0 && value <= uint.MaxValue && Math.Floor(value) == value;
+            case SettingValueType.Bool:
+                canonical = value;
+                return value is 0 or 1;
+            default:
+                return false;
+        }
+    }
+}

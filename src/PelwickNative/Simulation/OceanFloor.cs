@@ -1,0 +1,122 @@
+using System.Buffers.Binary;
+using PelwickNative.Simulation.Streams;
+
+namespace PelwickNative.Simulation;
+
+/// <summary>The sea floor: bedrock from the start-up height map with a layer of silt on top, as
+/// <see cref="SimulationConstants.FloorSliceCount"/> slices across the world.</summary>
+/// <remarks>The tail of the height map holds up to two 8-byte floor records. The first, when present,
+/// is (float32 silt thickness in metres, uint32 reserved); the second is reserved. Without a record
+/// the silt is <see cref="DefaultSiltThickness"/> thick.</remarks>
+public sealed class OceanFloor
+{
+    public const float DefaultSiltThickness = 0.6f;
+    private const float SampleSpacing = SimulationConstants.WorldSpanX / SimulationConstants.FloorSliceCount;
+    private const float HalfSpan = SimulationConstants.WorldSpanX * 0.5f;
+
+    private readonly float[] _bedrock = new float[SimulationConstants.FloorSampleCount];
+    private readonly float[] _silt = new float[SimulationConstants.FloorSampleCount];
+    private readonly FloorSlice[] _slices = new FloorSlice[SimulationConstants.FloorSliceCount];
+
+    private OceanFloor() { }
+
+    /// <summary>Revision of the floor; rises whenever its slices change; never 0.</summary>
+    public ulong Revision { get; private set; }
+    /// <summary>FNV-1a 64 of the slice bytes.</summary>
+    public ulong Hash { get; private set; }
+    public ReadOnlySpan<FloorSlice> Slices => _slices;
+    public float SiltThickness { get; private set; }
+    /// <summary>Highest silt anywhere, m.</summary>
+    public float HighestSilt { get; private set; }
+
+    public static OceanFloor FromHeightMap(ReadOnlySpan<byte> bytes)
+    {
+        const int n = SimulationConstants.FloorSampleCount;
+        int tail = bytes.Length - 4 * n;
+        if (bytes.Length < 4 * n || (tail != 0 && tail != 8 && tail != 16))
+            throw new StartupDataException($"Ocean-floor height map must hold {n} float32 samples ({4 * n} bytes) and a tail of 0, 8 or 16 bytes; got {bytes.Length} bytes");
+        float silt = DefaultSiltThickness;
+        if (tail >= 8)
+        {
+            silt = BinaryPrimitives.ReadSingleLittleEndian(bytes.Slice(4 * n, 4));
+            if (!float.IsFinite(silt) || silt < 0f || silt > 100f)
+                throw new StartupDataException($"Ocean-floor height map's first floor record has a silt thickness of {silt}, outside 0..100 m");
+        }
+        var floor = new OceanFloor { SiltThickness = silt };
+        float limit = SimulationConstants.WorldSpanY * 0.5f;
+        for (int i = 0; i < n; i++)
+        {
+            float h = BinaryPrimitives.ReadSingleLittleEndian(bytes.Slice(4 * i, 4));
+            if (!float.IsFinite(h))
+                throw new StartupDataException($"Ocean-floor height map has a non-finite sample at index {i}");
+            if (h < -limit + 1f || h > limit - 1f)
+                throw new StartupDataException($"Ocean-floor height map sample {i} is {h} m, outside the world");
+            floor._bedrock[i] = h;
+        }
+        floor.Rebuild();
+        return floor;
+    }
+
+    /// <summary>Silt height at world x, interpolated the way the game samples the slices.</summary>
+    public float SiltHeight(float x)
+    {
+        float u = (x + HalfSpan) * (1f / SampleSpacing);
+        if (u <= 0f) return _silt[0];
+        if (u >= SimulationConstants.FloorSliceCount) return _silt[SimulationConstants.FloorSliceCount];
+        int k = (int)u;
+        if (k > SimulationConstants.FloorSliceCount - 1) k = SimulationConstants.FloorSliceCount - 1;
+        ref readonly FloorSlice s = ref _slices[k];
+        return s.SiltY1 + (u - k) * (s.SiltY2 - s.SiltY1);
+    }
+
+    /// <summary>Highest silt over [x0, x1], used to skip floor contact for ships far above it.</summary>
+    public float MaxSiltIn(float x0, float x1)
+    {
+        int i0 = Math.Clamp((int)((x0 + HalfSpan) / SampleSpacing), 0, SimulationConstants.FloorSliceCount);
+        int i1 = Math.Clamp((int)((x1 + HalfSpan) / SampleSpacing) + 1, 0, SimulationConstants.FloorSliceCount);
+        float max = float.MinValue;
+        for (int i = i0; i <= i1; i++) max = MathF.Max(max, _silt[i]);
+        return max;
+    }
+
+    /// <summary>Raises or lowers the bedrock within a radius (m) by up to <paramref name="delta"/> metres.</summary>
+    public void Reshape(float centreX, float radius, float delta)
+    {
+        if (!float.IsFinite(centreX) || !float.IsFinite(radius) || !float.IsFinite(delta) || radius <= 0f) return;
+        float limit = SimulationConstants.WorldSpanY * 0.5f - 1f;
+        for (int i = 0; i < SimulationConstants.FloorSampleCount; i++)
+        {
+            float d = MathF.Abs(-HalfSpan + i * SampleSpacing - centreX);
+            if (d >= radius) continue;
+            float w = 1f - d / radius;
+            _bedrock[i] = Math.Clamp(_bedrock[i] + delta * w * w * (3f - 2f * w), -limit, limit);
+        }
+        Rebuild();
+    }
+
+    private void Rebuild()
+    {
+        float highest = float.MinValue;
+        for (int i = 0; i < SimulationConstants.FloorSampleCount; i++)
+        {
+            _silt[i] = _bedrock[i] + SiltThickness;
+            highest = MathF.Max(highest, _silt[i]);
+        }
+        HighestSilt = highest;
+        for (int i = 0; i < SimulationConstants.FloorSliceCount; i++)
+        {
+            // Both ends come from the shared samples, so neighbouring slices meet exactly.
+            _slices[i] = new FloorSlice
+            {
+                X1 = -HalfSpan + i * SampleSpacing,
+                SiltY1 = _silt[i],
+                BedrockY1 = _bedrock[i],
+                X2 = -HalfSpan + (i + 1) * SampleSpacing,
+                SiltY2 = _silt[i + 1],
+                BedrockY2 = _bedrock[i + 1],
+            };
+        }
+        Hash = Fnv1a.Hash<FloorSlice>(_slices);
+        Revision++;
+    }
+}

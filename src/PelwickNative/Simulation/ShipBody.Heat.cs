@@ -1,0 +1,130 @@
+namespace PelwickNative.Simulation;
+
+public sealed partial class ShipBody
+{
+    /// <summary>°C a burning point heads for.</summary>
+    private const float FlameTemperature = 900f;
+    /// <summary>Water share at and above which a point does not burn.</summary>
+    private const float QuenchWater = 0.3f;
+    private const float ConductionRate = 6f;
+
+    private float[] _heatDelta = [];
+    private bool _thermalActive;
+
+    /// <summary>Combustion events put out by water so far.</summary>
+    public ulong SmotheredEventCount { get; private set; }
+    public int BurningCount { get; private set; }
+
+    /// <summary>Heat spreads along springs, leaks to the air and the sea; combustible points above their
+    /// ignition temperature burn, heat their neighbours and are used up; water puts them out.</summary>
+    private void UpdateHeat(float dt)
+    {
+        if (!_thermalActive) return;
+        if (_heatDelta.Length == 0) _heatDelta = new float[_slotCount];
+        var delta = _heatDelta;
+        Array.Clear(delta, _firstSlot, _endSlot - _firstSlot);
+        var mats = _materials.Structural;
+        float invCell = 1f / _cellSize;
+
+        for (int g = _firstSlot; g < _endSlot; g++)
+        {
+            if ((Flags[g] & PointFlags.Live) == 0) continue;
+            float ti = Temperature[g];
+            float ci = mats[MaterialOf[g]].Conductivity;
+            for (int d = 0; d < 4; d++)
+            {
+                if (K[d][g] <= 0f) continue;
+                int j = g + _offset[d];
+                float diff = Temperature[j] - ti;
+                if (diff == 0f) continue;
+                // Eight neighbours share the flow, so the explicit step stays stable below 1/8.
+                float q = diff * MathF.Min(0.12f, ConductionRate * MathF.Min(ci, mats[MaterialOf[j]].Conductivity) * dt);
+                delta[g] += q;
+                delta[j] -= q;
+            }
+        }
+
+        bool active = false;
+        int burning = 0;
+        for (int g = _firstSlot; g < _endSlot; g++)
+        {
+            if ((Flags[g] & PointFlags.Live) == 0) continue;
+            var m = mats[MaterialOf[g]];
+            float t = Temperature[g] + delta[g];
+            float share = Math.Clamp((SurfaceY[g] - Py[g]) * invCell + 0.5f, 0f, 1f);
+            float wet = MathF.Max(share, Water[g]);
+            // Cooling towards the sea where wet, slowly towards the air otherwise.
+            t += (SimulationConstants.WaterTemperature - t) * MathF.Min(1f, wet * 4f * dt);
+            t += (SimulationConstants.AirTemperature - t) * MathF.Min(1f, 0.02f * dt);
+            bool isBurning = (Flags[g] & PointFlags.Burning) != 0;
+            if (isBurning)
+            {
+                if (wet >= QuenchWater)
+                {
+                    Flags[g] &= ~PointFlags.Burning;
+                    SmotheredEventCount++;
+                    isBurning = false;
+                }
+                else
+                {
+                    t += (FlameTemperature - t) * MathF.Min(1f, 1.5f * dt);
+                    Burnt[g] += m.BurnRate * dt;
+                    if (Burnt[g] >= 1f) { BurnOut(g); isBurning = false; }
+                }
+            }
+            else if (m.Combustible && t >= m.Ignition && wet < QuenchWater && (Flags[g] & PointFlags.Destroyed) == 0)
+            {
+                Flags[g] |= PointFlags.Burning;
+                isBurning = true;
+            }
+            Temperature[g] = t;
+            if (isBurning) burning++;
+            active |= isBurning || MathF.Abs(t - SimulationConstants.AirTemperature) > 0.5f && MathF.Abs(t - SimulationConstants.WaterTemperature) > 0.5f;
+        }
+        BurningCount = burning;
+        _thermalActive = active;
+    }
+
+    /// <summary>A burnt-out point turns to its ash material, or falls away when it has none.</summary>
+    private void BurnOut(int g)
+    {
+        var m = _materials.Structural[MaterialOf[g]];
+        Flags[g] &= ~PointFlags.Burning;
+        int ash = m.HasAsh ? _materials.StructuralIndex(m.AshKey) : -1;
+        if (ash < 0 || ash == MaterialOf[g])
+        {
+            DestroySlot(g);
+            return;
+        }
+        var a = _materials.Structural[ash];
+        MaterialOf[g] = ash;
+        Burnt[g] = 0f;
+        SolidMass[g] = MathF.Max(0.05f, a.Density * _volume * a.Fill);
+        SetMass(g);
+        if (!a.Watertight) Flags[g] |= PointFlags.Permeable;
+        // The burnt springs are no stronger than the ash.
+        for (int d = 0; d < 4; d++)
+        {
+            Strength[d][g] = MathF.Min(Strength[d][g], a.Strength * StrainScale);
+            Strength[d][g - _offset[d]] = MathF.Min(Strength[d][g - _offset[d]], a.Strength * StrainScale);
+            if (K[d][g] > 0f) K[d][g] = MathF.Max(0.02f, MathF.Min(K[d][g], a.Stiffness));
+            if (K[d][g - _offset[d]] > 0f) K[d][g - _offset[d]] = MathF.Max(0.02f, MathF.Min(K[d][g - _offset[d]], a.Stiffness));
+        }
+        _topologyDirty = true;
+    }
+
+    /// <summary>Raises the temperature of the points within a radius (m) by up to <paramref name="degrees"/>.</summary>
+    internal void Heat(float x, float y, float radius, float degrees)
+    {
+        float r2 = radius * radius;
+        for (int p = 0; p < PointCount; p++)
+        {
+            int g = SlotOf[p];
+            float dx = Px[g] - x, dy = Py[g] - y;
+            float d2 = dx * dx + dy * dy;
+            if (d2 > r2) continue;
+            Temperature[g] = MathF.Min(3000f, Temperature[g] + degrees * (1f - MathF.Sqrt(d2) / radius));
+            _thermalActive = true;
+        }
+    }
+}

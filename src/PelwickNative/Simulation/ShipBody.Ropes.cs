@@ -1,0 +1,108 @@
+using PelwickNative.Definition;
+using PelwickNative.Materials;
+
+namespace PelwickNative.Simulation;
+
+public sealed partial class ShipBody
+{
+    private readonly record struct RopePlan(ShipRope Rope, int Material, int Intermediate);
+
+    private static List<RopePlan> PlanRopes(ShipDefinition definition, MaterialTables materials)
+    {
+        var plans = new List<RopePlan>(definition.Ropes.Length);
+        for (int i = 0; i < definition.Ropes.Length; i++)
+        {
+            var r = definition.Ropes[i];
+            int material = materials.StructuralIndex(r.ColourKey);
+            if (material < 0)
+                throw new StartupDataException($"Ship definition rope {i} uses the structural colour key {MaterialTableReader.FormatKey(r.ColourKey)}, which is not in the structural material table");
+            if (!definition.IsFilled(r.X0, r.Y0) || !definition.IsFilled(r.X1, r.Y1))
+                throw new StartupDataException($"Ship definition rope {i} has an end off the structure");
+            float dx = r.X1 - r.X0, dy = r.Y1 - r.Y0;
+            int segments = Math.Max(1, (int)MathF.Round(MathF.Sqrt(dx * dx + dy * dy)));
+            plans.Add(new RopePlan(r, material, segments - 1));
+        }
+        return plans;
+    }
+
+    private RopeSpring[] BuildRopes(ShipDefinition definition, List<RopePlan> plans, int ropeStart, ref int pointIndex, float left, float originY)
+    {
+        var springs = new List<RopeSpring>();
+        int slot = _pad + ropeStart;
+        foreach (var plan in plans)
+        {
+            var r = plan.Rope;
+            var m = _materials.Structural[plan.Material];
+            int first = GridSlot(r.X0, r.Y0), last = GridSlot(r.X1, r.Y1);
+            int previous = first;
+            int segments = plan.Intermediate + 1;
+            float length = MathF.Sqrt(Sq(r.X1 - r.X0) + Sq(r.Y1 - r.Y0)) * _cellSize;
+            for (int s = 1; s <= segments; s++)
+            {
+                int next;
+                if (s < segments)
+                {
+                    float t = s / (float)segments;
+                    float cx = r.X0 + (r.X1 - r.X0) * t, cy = r.Y0 + (r.Y1 - r.Y0) * t;
+                    next = slot++;
+                    InitialisePoint(next, pointIndex++, plan.Material, left + (cx + 0.5f) * _cellSize, originY + (cy + 0.5f) * _cellSize,
+                        (cx + 0.5f) / Width, (cy + 0.5f) / Height);
+                    Flags[next] |= PointFlags.Rope;
+                }
+                else
+                {
+                    next = last;
+                }
+                springs.Add(new RopeSpring
+                {
+                    A = previous, B = next, RestLength = length / segments, Active = true,
+                    Stiffness = MathF.Max(0.05f, m.Stiffness), Strength = m.Strength * StrainScale,
+                });
+                previous = next;
+            }
+        }
+        return springs.ToArray();
+    }
+
+    private static float Sq(float v) => v * v;
+
+    /// <summary>Rope segments pull their ends together when stretched, Gauss–Seidel, after the grid pass.</summary>
+    private void RelaxRopes(float invDt)
+    {
+        for (int i = 0; i < _ropeSprings.Length; i++)
+        {
+            ref RopeSpring s = ref _ropeSprings[i];
+            if (!s.Active) continue;
+            float dx = Px[s.B] - Px[s.A], dy = Py[s.B] - Py[s.A];
+            float len = MathF.Sqrt(dx * dx + dy * dy);
+            if (len <= s.RestLength || len < 1e-6f) continue;
+            float wa = InvMass[s.A], wb = InvMass[s.B];
+            float c = s.Stiffness * (len - s.RestLength) / (len * (wa + wb));
+            float ax = c * wa * dx, ay = c * wa * dy, bx = -c * wb * dx, by = -c * wb * dy;
+            Px[s.A] += ax; Py[s.A] += ay; Vx[s.A] += ax * invDt; Vy[s.A] += ay * invDt;
+            Px[s.B] += bx; Py[s.B] += by; Vx[s.B] += bx * invDt; Vy[s.B] += by * invDt;
+        }
+    }
+
+    /// <summary>Breaks rope segments stretched past their strength; true when one broke.</summary>
+    private bool BreakRopes()
+    {
+        bool broke = false;
+        for (int i = 0; i < _ropeSprings.Length; i++)
+        {
+            ref RopeSpring s = ref _ropeSprings[i];
+            if (!s.Active) continue;
+            float dx = Px[s.B] - Px[s.A], dy = Py[s.B] - Py[s.A];
+            float strain = MathF.Sqrt(dx * dx + dy * dy) / s.RestLength - 1f;
+            if (strain > s.Strength || Flags[s.A].HasFlag(PointFlags.Destroyed) || Flags[s.B].HasFlag(PointFlags.Destroyed))
+            {
+                s.Active = false;
+                Flags[s.A] |= PointFlags.Damaged;
+                Flags[s.B] |= PointFlags.Damaged;
+                broke = true;
+                BrokenSpringCount++;
+            }
+        }
+        return broke;
+    }
+}

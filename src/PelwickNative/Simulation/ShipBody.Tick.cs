@@ -1,0 +1,218 @@
+using System.Numerics;
+
+namespace PelwickNative.Simulation;
+
+public sealed partial class ShipBody
+{
+    public const int MaxFlames = 2000;
+    public const int MaxLeaks = 16384;
+
+    private ShipTelemetry _telemetry;
+    private int[] _flamePoints = [];
+    private int[] _leakPoints = [];
+
+    /// <summary>Points on fire this tick (at most <see cref="MaxFlames"/>), for flames.</summary>
+    public ReadOnlySpan<int> FlamePoints => _flamePoints.AsSpan(0, FlameCount);
+    /// <summary>Points taking in water below the surface (at most <see cref="MaxLeaks"/>), for bubbles.</summary>
+    public ReadOnlySpan<int> LeakPoints => _leakPoints.AsSpan(0, LeakCount);
+    public int FlameCount { get; private set; }
+    public int LeakCount { get; private set; }
+    private double _restCentreX, _restCentreY;
+
+    public ref readonly ShipTelemetry Telemetry => ref _telemetry;
+
+    /// <summary>One tick of 1/64 s, in the fixed order: the sea under each point, engines, the
+    /// substeps, breaking, water, heat, then the readings.</summary>
+    /// <param name="settling">Preparation: motion is damped hard and nothing breaks.</param>
+    internal void Tick(Ocean ocean, OceanFloor floor, float wind, bool settling)
+    {
+        const float dt = SimulationConstants.TickSeconds;
+        SampleSurroundings(ocean, floor, wind);
+        UpdateElectrical(_telemetry.Heel);
+
+        float h = dt / Substeps;
+        for (int s = 0; s < Substeps; s++) Substep(h);
+
+        if (settling)
+        {
+            for (int g = _firstSlot; g < _endSlot; g++) { Vx[g] *= 0.8f; Vy[g] *= 0.8f; }
+        }
+        else
+        {
+            BreakOverstrainedSprings();
+        }
+        if (_topologyDirty) RebuildTopology();
+        UpdateWater(dt);
+        UpdateHeat(dt);
+        if (_topologyDirty) RebuildTopology();
+        Array.Clear(Fx, _firstSlot, _endSlot - _firstSlot);
+        Array.Clear(Fy, _firstSlot, _endSlot - _firstSlot);
+        UpdateStatistics(ocean);
+    }
+
+    /// <summary>Air density × drag coefficient / 2, kg/m³, for wind on the open face of a point.</summary>
+    private const float WindDrag = 0.6f;
+
+    private void SampleSurroundings(Ocean ocean, OceanFloor floor, float wind)
+    {
+        ref readonly var t = ref _telemetry;
+        float margin = 20f;
+        ocean.Ensure(t.BoundsMinX - margin, t.BoundsMaxX + margin);
+        // Skip floor contact while the ship is well clear of the highest floor beneath it.
+        bool nearFloor = t.BoundsMinY - margin < floor.MaxSiltIn(t.BoundsMinX - margin, t.BoundsMaxX + margin);
+        float noFloor = -SimulationConstants.WorldSpanY * 0.5f + 1f;
+        for (int p = 0; p < PointCount; p++)
+        {
+            int g = SlotOf[p];
+            float x = Px[g];
+            float surface = ocean.Sample(x);
+            SurfaceY[g] = surface;
+            FloorY[g] = nearFloor ? floor.SiltHeight(x) : noFloor;
+            // Wind pushes on the open faces above the water (a cell face of cellSize × 1 m).
+            if ((Flags[g] & PointFlags.Exposed) != 0 && Py[g] > surface)
+            {
+                float rel = wind - Vx[g];
+                Fx[g] += WindDrag * _cellSize * rel * MathF.Abs(rel);
+            }
+        }
+    }
+
+    private void InitialiseStatistics()
+    {
+        double sx = 0, sy = 0;
+        for (int p = 0; p < PointCount; p++)
+        {
+            int g = SlotOf[p];
+            sx += RestX[g] * Width * _cellSize;
+            sy += RestY[g] * Height * _cellSize;
+        }
+        _restCentreX = sx / PointCount;
+        _restCentreY = sy / PointCount;
+        _flamePoints = new int[Math.Min(MaxFlames, PointCount)];
+        _leakPoints = new int[Math.Min(MaxLeaks, PointCount)];
+        _telemetry.BoundsMinX = float.MaxValue;
+        UpdateStatistics(null);
+    }
+
+    private void UpdateStatistics(Ocean? ocean)
+    {
+        double mass = 0, cx = 0, cy = 0, vx = 0, vy = 0;
+        double srx = 0, sry = 0, spx = 0, spy = 0, cross = 0, dot = 0;
+        int n = 0, wet = 0, leaking = 0, burning = 0, submerged = 0;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        float water = 0f, maxWater = 0f, minT = float.MaxValue, maxT = float.MinValue;
+        double sumT = 0;
+        float invCell = 1f / _cellSize;
+        float restW = Width * _cellSize, restH = Height * _cellSize;
+        for (int p = 0; p < PointCount; p++)
+        {
+            int g = SlotOf[p];
+            float x = Px[g], y = Py[g];
+            minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x);
+            minY = MathF.Min(minY, y); maxY = MathF.Max(maxY, y);
+            float t = Temperature[g];
+            minT = MathF.Min(minT, t); maxT = MathF.Max(maxT, t); sumT += t;
+            float w = Water[g];
+            if (w > 0f)
+            {
+                wet++;
+                float volume = MathF.Min(w, 1f) * WaterCapacity[g] / SimulationConstants.WaterDensity;
+                water += volume;
+                maxWater = MathF.Max(maxWater, MathF.Min(w, 1f));
+            }
+            var f = Flags[g];
+            if ((f & PointFlags.Burning) != 0)
+            {
+                if (burning < _flamePoints.Length) _flamePoints[burning] = p;
+                burning++;
+            }
+            bool under = SurfaceY[g] > y;
+            if (under) submerged++;
+            if ((f & (PointFlags.Exposed | PointFlags.Permeable | PointFlags.Rope)) == (PointFlags.Exposed | PointFlags.Permeable) && under && w < 1f)
+            {
+                if (leaking < _leakPoints.Length) _leakPoints[leaking] = p;
+                leaking++;
+            }
+            if ((f & PointFlags.Destroyed) != 0) continue;
+            double m = SolidMass[g] + MathF.Min(w, 1f) * WaterCapacity[g];
+            mass += m; cx += m * x; cy += m * y; vx += m * Vx[g]; vy += m * Vy[g];
+            double rx = RestX[g] * restW - _restCentreX, ry = RestY[g] * restH - _restCentreY;
+            srx += rx; sry += ry; spx += x; spy += y;
+            cross += rx * y - ry * x;
+            dot += rx * x + ry * y;
+            n++;
+        }
+        FlameCount = Math.Min(burning, _flamePoints.Length);
+        LeakCount = Math.Min(leaking, _leakPoints.Length);
+        ref var tm = ref _telemetry;
+        tm.BoundsMinX = minX; tm.BoundsMaxX = maxX; tm.BoundsMinY = minY; tm.BoundsMaxY = maxY;
+        if (mass > 0)
+        {
+            tm.CentreX = (float)(cx / mass); tm.CentreY = (float)(cy / mass);
+            tm.MeanVelocityX = (float)(vx / mass); tm.MeanVelocityY = (float)(vy / mass);
+        }
+        if (n > 1)
+        {
+            // Least-squares rotation of the design pose onto the current one.
+            double c = cross - (srx * spy - sry * spx) / n;
+            double d = dot - (srx * spx + sry * spy) / n;
+            tm.Heel = (float)Math.Atan2(c, d);
+        }
+        tm.TotalWater = water;
+        tm.MaxPointWater = maxWater;
+        tm.MinTemperature = minT; tm.MaxTemperature = maxT;
+        tm.MeanTemperature = Math.Clamp((float)(sumT / PointCount), minT, maxT);
+        tm.WetPointCount = wet;
+        tm.BurningPointCount = burning;
+        BurningCount = burning;
+        tm.LeakingPointCount = leaking;
+        tm.SmotheredEventCount = SmotheredEventCount;
+        tm.SubmergedShare = submerged / (float)PointCount;
+        tm.TelegraphCount = 1;
+        tm.TelegraphStep = TelegraphStep;
+        tm.TelegraphValue = TelegraphStep / (float)MaxTelegraphStep;
+        tm.ControllerPowered = ControllerPowered;
+        tm.SignedEngineThrust = EngineThrust;
+        tm.EngineAbsRpm = EngineRpm;
+        tm.OceanPeakAbs = ocean is null ? 0f : MathF.Abs(ocean.TravellingPeak());
+    }
+
+    /// <summary>Writes the point positions in stream order.</summary>
+    public void CopyPositions(Span<Vector2> into)
+    {
+        for (int p = 0; p < PointCount; p++)
+        {
+            int g = SlotOf[p];
+            into[p] = new Vector2(Px[g], Py[g]);
+        }
+    }
+
+    /// <summary>Writes the per-point state columns in stream order: water share, temperature (°C),
+    /// light 0..1 and flags.</summary>
+    public void CopyPointState(Span<float> water, Span<float> temperature, Span<float> light, Span<PointFlags> flags)
+    {
+        for (int p = 0; p < PointCount; p++)
+        {
+            int g = SlotOf[p];
+            water[p] = MathF.Min(Water[g], 1f);
+            temperature[p] = Temperature[g];
+            light[p] = Light[g];
+            flags[p] = Flags[g];
+        }
+    }
+
+    /// <summary>Rest-pose picture coordinates (0..1 across the design, v upwards) of a point.</summary>
+    public Vector2 RestUv(int point) => new(RestX[SlotOf[point]], RestY[SlotOf[point]]);
+
+    /// <summary>Paint colour (0xRRGGBB) of a point's current material.</summary>
+    public uint PaintOf(int point) => _materials.Structural[MaterialOf[SlotOf[point]]].Paint;
+
+    /// <summary>Structural material index of a point.</summary>
+    public int MaterialIndexOf(int point) => MaterialOf[SlotOf[point]];
+
+    public Vector2 PositionOf(int point) => new(Px[SlotOf[point]], Py[SlotOf[point]]);
+    public Vector2 VelocityOf(int point) => new(Vx[SlotOf[point]], Vy[SlotOf[point]]);
+    public PointFlags FlagsOf(int point) => Flags[SlotOf[point]];
+    public float WaterOf(int point) => Water[SlotOf[point]];
+    public float TemperatureOf(int point) => Temperature[SlotOf[point]];
+}

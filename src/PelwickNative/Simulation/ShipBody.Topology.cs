@@ -1,0 +1,194 @@
+using System.Runtime.Intrinsics;
+using PelwickNative.Simulation.Streams;
+
+namespace PelwickNative.Simulation;
+
+public sealed partial class ShipBody
+{
+    private uint[] _triangles = [];
+    private LineElement[] _springElements = [];
+    private LineElement[] _ropeElements = [];
+    private PointElement[] _orphans = [];
+    private int[] _exposedPermeable = [];
+    private bool[] _roped = [];
+
+    /// <summary>Rises whenever a spring breaks or a point goes; never 0.</summary>
+    public ulong TopologyRevision { get; private set; }
+    public ulong TopologyHash { get; private set; }
+    public int TriangleIndexCount { get; private set; }
+    public int SpringCount { get; private set; }
+    public int RopeCount { get; private set; }
+    public int OrphanCount { get; private set; }
+    public int DamagedPointCount { get; private set; }
+    public int ExposedPermeableCount { get; private set; }
+    public ulong SpringHash { get; private set; }
+    public ulong RopeHash { get; private set; }
+    public ulong OrphanHash { get; private set; }
+    /// <summary>Springs and rope segments broken so far.</summary>
+    public long BrokenSpringCount { get; private set; }
+
+    public ReadOnlySpan<uint> Triangles => _triangles.AsSpan(0, TriangleIndexCount);
+    public ReadOnlySpan<LineElement> Springs => _springElements.AsSpan(0, SpringCount);
+    public ReadOnlySpan<LineElement> Ropes => _ropeElements.AsSpan(0, RopeCount);
+    public ReadOnlySpan<PointElement> Orphans => _orphans.AsSpan(0, OrphanCount);
+
+    private bool _topologyDirty;
+
+    /// <summary>Breaks every spring strained past its strength; marks the topology for rebuilding.</summary>
+    private void BreakOverstrainedSprings()
+    {
+        // PERF: strain for eight springs at a time; the rare lane that breaks is handled on its own.
+        ref float px = ref Px[0], py = ref Py[0];
+        for (int d = 0; d < 4; d++)
+        {
+            ref float k = ref K[d][0];
+            ref float strength = ref Strength[d][0];
+            int o = _offset[d];
+            var rest = Vector256.Create(_restLength[d]);
+            var invRest = Vector256.Create(1f / _restLength[d]);
+            for (int g = _firstSlot; g < _endSlot - o; g += Lanes)
+            {
+                nuint i = (nuint)g, j = (nuint)(g + o);
+                var dx = Vector256.LoadUnsafe(ref px, j) - Vector256.LoadUnsafe(ref px, i);
+                var dy = Vector256.LoadUnsafe(ref py, j) - Vector256.LoadUnsafe(ref py, i);
+                var strain = Vector256.Abs(Vector256.Sqrt(dx * dx + dy * dy) - rest) * invRest;
+                var over = Vector256.GreaterThan(strain, Vector256.LoadUnsafe(ref strength, i)) &
+                           Vector256.GreaterThan(Vector256.LoadUnsafe(ref k, i), Vector256<float>.Zero);
+                uint mask = over.ExtractMostSignificantBits();
+                while (mask != 0)
+                {
+                    int lane = System.Numerics.BitOperations.TrailingZeroCount(mask);
+                    mask &= mask - 1;
+                    BreakSpring(d, g + lane);
+                }
+            }
+        }
+        if (_ropeSprings.Length > 0 && BreakRopes()) _topologyDirty = true;
+    }
+
+    internal void BreakSpring(int d, int g)
+    {
+        if (K[d][g] <= 0f) return;
+        K[d][g] = 0f;
+        Flags[g] |= PointFlags.Damaged | PointFlags.Permeable;
+        Flags[g + _offset[d]] |= PointFlags.Damaged | PointFlags.Permeable;
+        BrokenSpringCount++;
+        _topologyDirty = true;
+    }
+
+    /// <summary>Takes a point out of the structure: all its springs break and it drifts as debris.</summary>
+    internal void DestroySlot(int g)
+    {
+        if ((Flags[g] & PointFlags.Live) == 0 || (Flags[g] & PointFlags.Destroyed) != 0) return;
+        for (int d = 0; d < 4; d++)
+        {
+            BreakSpring(d, g);
+            BreakSpring(d, g - _offset[d]);
+        }
+        for (int i = 0; i < _ropeSprings.Length; i++)
+        {
+            ref RopeSpring s = ref _ropeSprings[i];
+            if (s.Active && (s.A == g || s.B == g)) { s.Active = false; BrokenSpringCount++; }
+        }
+        Flags[g] = (Flags[g] | PointFlags.Destroyed | PointFlags.Damaged | PointFlags.Permeable) & ~PointFlags.Burning;
+        _topologyDirty = true;
+    }
+
+    /// <summary>After breaking: the triangles, the structural streams with their digests, exposure to
+    /// the sea and the electrical circuits follow the new springs.</summary>
+    private void RebuildTopology()
+    {
+        if (_triangles.Length == 0)
+        {
+            _triangles = new uint[6 * Width * Height];
+            _springElements = new LineElement[4 * Width * Height];
+            _ropeElements = new LineElement[_ropeSprings.Length];
+            _orphans = new PointElement[PointCount];
+            _exposedPermeable = new int[PointCount];
+            _roped = new bool[PointCount];
+        }
+        UpdateRelaxation();
+
+        int t = 0;
+        for (int y = 0; y + 1 < Height; y++)
+        {
+            for (int x = 0; x + 1 < Width; x++)
+            {
+                int a = GridSlot(x, y), b = a + 1, c = a + _stride, d = c + 1;
+                bool ab = K[0][a] > 0, cd = K[0][c] > 0, ac = K[1][a] > 0, bd = K[1][b] > 0, ad = K[2][a] > 0, bc = K[3][b] > 0;
+                if (ad)
+                {
+                    if (ab && bd) { Tri(ref t, a, b, d); }
+                    if (ac && cd) { Tri(ref t, a, d, c); }
+                }
+                else if (bc)
+                {
+                    if (ab && ac) { Tri(ref t, a, b, c); }
+                    if (bd && cd) { Tri(ref t, b, d, c); }
+                }
+            }
+        }
+        TriangleIndexCount = t;
+
+        int s = 0;
+        for (int g = _firstSlot; g < _endSlot; g++)
+        {
+            if (PointOf[g] < 0) continue;
+            for (int d = 0; d < 4; d++)
+                if (K[d][g] > 0)
+                    _springElements[s++] = new LineElement { ShipId = ShipId, PointIndexA = (uint)PointOf[g], PointIndexB = (uint)PointOf[g + _offset[d]] };
+        }
+        SpringCount = s;
+
+        int r = 0;
+        Span<bool> roped = _roped;
+        roped.Clear();
+        foreach (ref readonly var rope in _ropeSprings.AsSpan())
+        {
+            if (!rope.Active) continue;
+            _ropeElements[r++] = new LineElement { ShipId = ShipId, PointIndexA = (uint)PointOf[rope.A], PointIndexB = (uint)PointOf[rope.B] };
+            roped[PointOf[rope.A]] = true;
+            roped[PointOf[rope.B]] = true;
+        }
+        RopeCount = r;
+
+        int o = 0, damaged = 0, exposed = 0;
+        for (int p = 0; p < PointCount; p++)
+        {
+            int g = SlotOf[p];
+            int springs = 0, missing = 0;
+            for (int d = 0; d < 4; d++)
+            {
+                if (K[d][g] > 0) springs++; else missing++;
+                if (K[d][g - _offset[d]] > 0) springs++; else missing++;
+            }
+            bool rope = (Flags[g] & PointFlags.Rope) != 0;
+            if (springs == 0 && !roped[p])
+                _orphans[o++] = new PointElement { ShipId = ShipId, PointIndex = (uint)p };
+            if ((Flags[g] & PointFlags.Damaged) != 0) damaged++;
+            if (missing > 0 && !rope) Flags[g] |= PointFlags.Exposed; else Flags[g] &= ~PointFlags.Exposed;
+            if ((Flags[g] & (PointFlags.Exposed | PointFlags.Permeable)) == (PointFlags.Exposed | PointFlags.Permeable))
+                _exposedPermeable[exposed++] = g;
+        }
+        OrphanCount = o;
+        DamagedPointCount = damaged;
+        ExposedPermeableCount = exposed;
+
+        SpringHash = Fnv1a.Hash<LineElement>(Springs);
+        RopeHash = Fnv1a.Hash<LineElement>(Ropes);
+        OrphanHash = Fnv1a.Hash<PointElement>(Orphans);
+        ulong th = Fnv1a.Hash<uint>(Triangles);
+        th = Fnv1a.Append<LineElement>(th, Springs);
+        TopologyHash = th == 0 ? 1 : th;
+        TopologyRevision++;
+        RefreshCircuits();
+        _topologyDirty = false;
+    }
+
+    private void Tri(ref int t, int a, int b, int c)
+    {
+        _triangles[t++] = (uint)PointOf[a];
+        _triangles[t++] = (uint)PointOf[b];
+        _triangles[t++] = (uint)PointOf[c];
+    }
+}

@@ -1,0 +1,98 @@
+namespace PelwickNative.Simulation;
+
+public sealed partial class ShipBody
+{
+    /// <summary>Share of a point's room filled per second through an opening fully under water.</summary>
+    private const float IntakeRate = 3f;
+    /// <summary>Share drained per second through an opening above the water.</summary>
+    private const float DrainRate = 0.8f;
+    /// <summary>Levelling between neighbours, 1/s.</summary>
+    private const float SpreadRate = 6f;
+    /// <summary>Downhill flow between neighbours, 1/s.</summary>
+    private const float FallRate = 6f;
+    /// <summary>Water share can exceed 1 under pressure; it weighs only what fills the room.</summary>
+    private const float MaxPressure = 40f;
+
+    private float[] _waterDelta = [];
+    private bool _anyWater;
+
+    /// <summary>Water comes in through open, permeable points under the surface, drains from those
+    /// above it, runs downhill and levels out between permeable neighbours, and weighs the ship down.</summary>
+    private void UpdateWater(float dt)
+    {
+        bool changed = false;
+        float invCell = 1f / _cellSize;
+        for (int n = 0; n < ExposedPermeableCount; n++)
+        {
+            int g = _exposedPermeable[n];
+            float depth = (SurfaceY[g] - Py[g]) * invCell;
+            float share = Math.Clamp(depth + 0.5f, 0f, 1f);
+            float w = Water[g];
+            // Under water an opening is pressed full and beyond, by the depth of water above it (in cells).
+            float target = 1f + MathF.Max(0f, depth);
+            float nw = share > 0f
+                ? w + IntakeRate * share * dt * (target - w)
+                : w - DrainRate * dt * w;
+            if (nw != w) { Water[g] = Math.Clamp(nw, 0f, MaxPressure); changed = true; }
+        }
+        if (!changed && !_anyWater) return;
+
+        if (_waterDelta.Length == 0) _waterDelta = new float[_slotCount];
+        var delta = _waterDelta;
+        Array.Clear(delta, _firstSlot, _endSlot - _firstSlot);
+        const PointFlags open = PointFlags.Permeable | PointFlags.Live;
+        for (int g = _firstSlot; g < _endSlot; g++)
+        {
+            if ((Flags[g] & open) != open) continue;
+            float wi = Water[g];
+            for (int d = 0; d < 4; d++)
+            {
+                if (K[d][g] <= 0f) continue;
+                int j = g + _offset[d];
+                if ((Flags[j] & open) != open) continue;
+                float wj = Water[j];
+                if (wi == 0f && wj == 0f) continue;
+                // Capacities differ between materials, so flows are in kilograms and shares follow.
+                float ci = WaterCapacity[g], cj = WaterCapacity[j];
+                float dy = (Py[g] - Py[j]) * invCell;
+                float fall = dy > 0f
+                    ? FallRate * MathF.Min(1f, dy) * MathF.Min(wi, 1f) * MathF.Max(0f, 1f - wj)
+                    : FallRate * MathF.Max(-1f, dy) * MathF.Min(wj, 1f) * MathF.Max(0f, 1f - wi);
+                float flow = ((wi - wj) * SpreadRate + fall) * dt * MathF.Min(ci, cj);
+                // No pair may take more than an eighth of a point's water in one tick.
+                flow = Math.Clamp(flow, -wj * cj * 0.125f, wi * ci * 0.125f);
+                delta[g] -= flow;
+                delta[j] += flow;
+            }
+        }
+        bool any = false;
+        for (int g = _firstSlot; g < _endSlot; g++)
+        {
+            float c = WaterCapacity[g];
+            if (c <= 0f) continue;
+            float w = Water[g];
+            if (delta[g] != 0f) w = Math.Clamp(w + delta[g] / c, 0f, MaxPressure);
+            if (w < 1e-6f) w = 0f;
+            Water[g] = w;
+            any |= w > 0f;
+            SetMass(g);
+        }
+        _anyWater = any;
+    }
+
+    /// <summary>Pours water into the permeable points within a radius (m): a share 0..1 of their room.</summary>
+    internal void AddWater(float x, float y, float radius, float share)
+    {
+        float r2 = radius * radius;
+        for (int p = 0; p < PointCount; p++)
+        {
+            int g = SlotOf[p];
+            if ((Flags[g] & PointFlags.Permeable) == 0 || WaterCapacity[g] <= 0f) continue;
+            float dx = Px[g] - x, dy = Py[g] - y;
+            if (dx * dx + dy * dy > r2) continue;
+            Water[g] = Math.Clamp(Water[g] + share, 0f, MaxPressure);
+            SetMass(g);
+            _anyWater = true;
+        }
+    }
+}

@@ -1,0 +1,228 @@
+using PelwickNative.Definition;
+using PelwickNative.Materials;
+
+namespace PelwickNative.Simulation;
+
+/// <summary>One ship as a network of points, springs and triangles.</summary>
+/// <remarks>
+/// The points live in a padded grid of slots, one per structural cell, in structure-of-arrays columns;
+/// empty cells are slots without mass, and rope points follow the grid in their own rows. Because every
+/// structural neighbour sits at a fixed slot offset, the spring pass reads its neighbours with
+/// contiguous vector loads and every point gathers its own springs, so no two lanes write one point.
+/// Each spring is stored once, on the lower point of its pair, in one of four direction columns
+/// (E, N, NE, NW); the point on the other end reads it at the mirrored offset.
+/// </remarks>
+public sealed partial class ShipBody
+{
+    private const int Lanes = 8;
+
+    private readonly MaterialTables _materials;
+    private readonly int _stride;
+    /// <summary>Slots of padding before and after the grid, so offset loads never leave the arrays.</summary>
+    private readonly int _pad;
+    private readonly int _slotCount;
+    private readonly int _firstSlot, _endSlot;
+    private readonly int[] _offset = new int[4];
+    private readonly float[] _restLength = new float[4];
+    private readonly float _cellSize;
+    private readonly float _volume;
+
+    // Point columns, indexed by slot.
+    internal readonly float[] Px, Py, Qx, Qy, Vx, Vy;
+    internal readonly float[] InvMass, Weight, SolidMass, WaterCapacity, Water, Buoyancy, Live;
+    internal readonly float[] SurfaceY, FloorY, Fx, Fy, Relax;
+    internal readonly float[] Temperature, Burnt, Light, RestX, RestY;
+    internal readonly int[] MaterialOf, PointOf;
+    internal readonly PointFlags[] Flags;
+    // Spring columns: stiffness (0 = no spring or broken) and breaking strain, per direction.
+    internal readonly float[][] K = new float[4][];
+    internal readonly float[][] Strength = new float[4][];
+    internal readonly bool[][] Original = new bool[4][];
+    // Compact point index to slot, in stream order.
+    internal readonly int[] SlotOf;
+
+    private readonly RopeSpring[] _ropeSprings;
+
+    public ShipBody(uint shipId, ShipDefinition definition, MaterialTables materials, float originX, float? originY = null)
+    {
+        ShipId = shipId;
+        _materials = materials;
+        Width = definition.Width;
+        Height = definition.Height;
+        _cellSize = definition.CellSize;
+        _volume = _cellSize * _cellSize;
+        _stride = Width + 2;
+        _pad = RoundUp(_stride + 1, Lanes) + Lanes;
+        DefinitionHash = HashDefinition(definition);
+
+        int[] paletteMaterial = new int[definition.Palette.Length];
+        for (int i = 0; i < paletteMaterial.Length; i++)
+        {
+            paletteMaterial[i] = materials.StructuralIndex(definition.Palette[i]);
+            if (paletteMaterial[i] < 0)
+                throw new StartupDataException($"Ship definition palette entry {i} uses the structural colour key {MaterialTableReader.FormatKey(definition.Palette[i])}, which is not in the structural material table");
+        }
+
+        var ropePlans = PlanRopes(definition, materials);
+        int ropePoints = 0;
+        foreach (var plan in ropePlans) ropePoints += plan.Intermediate;
+        int gridSlots = _stride * (Height + 2);
+        // Rope points start a full empty row after the grid so no grid offset reaches them.
+        int ropeStart = gridSlots + _stride;
+        int used = ropeStart + ropePoints + _stride;
+        _firstSlot = _pad;
+        _endSlot = _pad + RoundUp(used, Lanes);
+        _slotCount = _endSlot + _pad;
+
+        _offset[0] = 1; _offset[1] = _stride; _offset[2] = _stride + 1; _offset[3] = _stride - 1;
+        _restLength[0] = _cellSize; _restLength[1] = _cellSize;
+        _restLength[2] = _restLength[3] = _cellSize * MathF.Sqrt(2f);
+
+        Px = Column(); Py = Column(); Qx = Column(); Qy = Column(); Vx = Column(); Vy = Column();
+        InvMass = Column(); Weight = Column(); SolidMass = Column(); WaterCapacity = Column(); Water = Column(); Buoyancy = Column(); Live = Column();
+        SurfaceY = Column(); FloorY = Column(); Fx = Column(); Fy = Column(); Relax = Column();
+        Temperature = Column(); Burnt = Column(); Light = Column(); RestX = Column(); RestY = Column();
+        MaterialOf = new int[_slotCount]; PointOf = new int[_slotCount]; Flags = new PointFlags[_slotCount];
+        Array.Fill(MaterialOf, -1); Array.Fill(PointOf, -1);
+        Array.Fill(FloorY, -SimulationConstants.WorldSpanY);
+        for (int d = 0; d < 4; d++) { K[d] = Column(); Strength[d] = Column(); Original[d] = new bool[_slotCount]; }
+
+        int pointCount = 0;
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+                if (definition.CellAt(x, y) != ShipDefinition.EmptyCell) pointCount++;
+        if (pointCount == 0)
+            throw new StartupDataException("Ship definition has no structural cell");
+        PointCount = pointCount + ropePoints;
+        SlotOf = new int[PointCount];
+
+        // Rest pose: the design centred on originX, resting on the water line its weight asks for.
+        float restOriginY = originY ?? -EstimateDraught(definition, paletteMaterial);
+        float left = originX - Width * _cellSize * 0.5f;
+        int k = 0;
+        for (int y = 0; y < Height; y++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                ushort cell = definition.CellAt(x, y);
+                if (cell == ShipDefinition.EmptyCell) continue;
+                int g = GridSlot(x, y);
+                InitialisePoint(g, k++, paletteMaterial[cell], left + (x + 0.5f) * _cellSize, restOriginY + (y + 0.5f) * _cellSize,
+                    (x + 0.5f) / Width, (y + 0.5f) / Height);
+            }
+        }
+
+        // Springs between 8-neighbours, from the weaker of the two materials.
+        for (int y = 0; y < Height; y++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                int g = GridSlot(x, y);
+                if (MaterialOf[g] < 0) continue;
+                for (int d = 0; d < 4; d++)
+                {
+                    int j = g + _offset[d];
+                    if (MaterialOf[j] < 0) continue;
+                    var a = materials.Structural[MaterialOf[g]];
+                    var b = materials.Structural[MaterialOf[j]];
+                    K[d][g] = MathF.Max(0.02f, MathF.Min(a.Stiffness, b.Stiffness));
+                    Strength[d][g] = MathF.Min(a.Strength, b.Strength) * StrainScale;
+                    Original[d][g] = true;
+                }
+            }
+        }
+
+        _ropeSprings = BuildRopes(definition, ropePlans, ropeStart, ref k, left, restOriginY);
+        SetUpElectrical(definition);
+        UpdateRelaxation();
+        RebuildTopology();
+        TopologyRevision = 1;
+        for (int g = _firstSlot; g < _endSlot; g++) { Qx[g] = Px[g]; Qy[g] = Py[g]; }
+        InitialiseStatistics();
+    }
+
+    public uint ShipId { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public float CellSize => _cellSize;
+    public int PointCount { get; }
+    /// <summary>Digest of the definition the ship was built from; never 0.</summary>
+    public ulong DefinitionHash { get; }
+
+    /// <summary>Scale from a material's rated breaking strain to the strain our solver breaks at. The
+    /// position solver leaves a small residual stretch under load that a stiffer, slower solver would
+    /// not; the scale keeps a sound hull whole in a seaway while overloaded springs still part.</summary>
+    public const float StrainScale = 4f;
+
+    private float[] Column() => new float[_slotCount];
+    private static int RoundUp(int n, int m) => (n + m - 1) / m * m;
+    internal int GridSlot(int x, int y) => _pad + (y + 1) * _stride + (x + 1);
+
+    private void InitialisePoint(int g, int pointIndex, int material, float x, float y, float u, float v)
+    {
+        var m = _materials.Structural[material];
+        MaterialOf[g] = material;
+        PointOf[g] = pointIndex;
+        SlotOf[pointIndex] = g;
+        Px[g] = x; Py[g] = y;
+        RestX[g] = u; RestY[g] = v;
+        Live[g] = 1f;
+        SolidMass[g] = MathF.Max(0.05f, m.Density * _volume * m.Fill);
+        float capacityShare = m.Role == MaterialRole.Interior ? 1f : 1f - m.Fill;
+        WaterCapacity[g] = SimulationConstants.WaterDensity * _volume * capacityShare;
+        Buoyancy[g] = SimulationConstants.WaterDensity * SimulationConstants.Gravity * _volume;
+        SetMass(g);
+        Temperature[g] = SimulationConstants.AirTemperature;
+        Flags[g] = PointFlags.Live | (m.Watertight ? PointFlags.None : PointFlags.Permeable);
+    }
+
+    /// <summary>Inertia and weight of a slot from its solid mass and the water it holds.</summary>
+    internal void SetMass(int g)
+    {
+        float m = SolidMass[g] + MathF.Min(Water[g], 1f) * WaterCapacity[g];
+        InvMass[g] = Live[g] / (m + AddedMass);
+        Weight[g] = Live[g] * m * SimulationConstants.Gravity;
+    }
+
+    /// <summary>Water carried along with a point as it moves: inertia that is not weight. It keeps
+    /// nearly massless interior points from being flung by their buoyancy.</summary>
+    private float AddedMass => 0.2f * SimulationConstants.WaterDensity * _volume;
+
+    private float EstimateDraught(ShipDefinition definition, int[] paletteMaterial)
+    {
+        // The row at which the displaced cells carry the ship's weight.
+        double mass = 0;
+        var rowCells = new int[definition.Height];
+        for (int y = 0; y < definition.Height; y++)
+            for (int x = 0; x < definition.Width; x++)
+            {
+                ushort c = definition.CellAt(x, y);
+                if (c == ShipDefinition.EmptyCell) continue;
+                var m = _materials.Structural[paletteMaterial[c]];
+                mass += Math.Max(0.05, m.Density * _volume * m.Fill);
+                rowCells[y]++;
+            }
+        double displaced = 0;
+        for (int y = 0; y < definition.Height; y++)
+        {
+            double row = rowCells[y] * _volume * SimulationConstants.WaterDensity;
+            if (displaced + row >= mass)
+                return (float)((y + (mass - displaced) / Math.Max(row, 1e-9)) * _cellSize);
+            displaced += row;
+        }
+        return definition.Height * _cellSize;
+    }
+
+    private static ulong HashDefinition(ShipDefinition d)
+    {
+        ulong h = Fnv1a.OffsetBasis;
+        h = Fnv1a.AppendValue(h, d.Width);
+        h = Fnv1a.AppendValue(h, d.Height);
+        h = Fnv1a.AppendValue(h, d.CellSize);
+        h = Fnv1a.Append<uint>(h, d.Palette);
+        h = Fnv1a.Append<ushort>(h, d.Cells);
+        h = Fnv1a.Append<ShipElectricalElement>(h, d.Electrical);
+        h = Fnv1a.Append<ShipRope>(h, d.Ropes);
+        return h == 0 ? 1 : h;
+    }
+}

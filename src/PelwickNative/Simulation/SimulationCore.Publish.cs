@@ -1,0 +1,112 @@
+using System.Numerics;
+using PelwickNative.Simulation.Streams;
+using static PelwickNative.Simulation.SimulationConstants;
+
+namespace PelwickNative.Simulation;
+
+public sealed partial class SimulationCore
+{
+
+    /// <summary>Fills the back snapshot from the current state and swaps it in; every publish gets the
+    /// next snapshot id, a zero-tick publish included.</summary>
+    private void Publish()
+    {
+        FillBack();
+        (_published, _back) = (_back, _published);
+    }
+
+    private void FillBack()
+    {
+        lock (_commandLock)
+        {
+            if (_pendingVisible is { } v)
+            {
+                _visible = v;
+                _visibleRevision++;
+                _pendingVisible = null;
+            }
+        }
+        var s = _back;
+        s.SessionId = SessionId;
+        s.CompletedTick = _completedTick;
+        s.SnapshotId = ++_snapshotId;
+        s.Ships[0].Fill(_primary, _completedTick);
+        s.Ships[0].StateRevision = _completedTick + 1;
+        s.TopologyRevision = _primary.TopologyRevision;
+        if (_primary.TopologyRevision != _lastStructuralTopology)
+        {
+            _lastStructuralTopology = _primary.TopologyRevision;
+            _structuralRevision++;
+        }
+        s.StructuralStreamRevision = _structuralRevision;
+        s.ShipRegistryRevision = 1;
+
+        s.VisibleWorldRequestId = _visible.RequestId;
+        s.VisibleWorldRevision = _visibleRevision;
+        s.VisibleCentreX = _visible.CentreX;
+        s.VisibleCentreY = _visible.CentreY;
+        s.VisibleWidth = _visible.Width;
+        s.VisibleHeight = _visible.Height;
+        FillOcean(s);
+
+        if (s.FloorRevision != _floor.Revision)
+        {
+            _floor.Slices.CopyTo(s.FloorSlices);
+            s.FloorRevision = _floor.Revision;
+            s.FloorHash = _floor.Hash;
+        }
+
+        var w = _world;
+        w.Clouds.CopyTo(s.CloudBuffer);
+        s.CloudCount = w.Clouds.Length;
+        w.CloudShadows.CopyTo(s.CloudShadows);
+        s.CloudShadowHash = w.CloudShadowHash;
+        if (s.StarHash != w.StarHash)
+        {
+            w.Stars.CopyTo(s.Stars);
+            s.StarHash = w.StarHash;
+        }
+        w.Plants.CopyTo(s.Plants);
+        s.PlantStaticRevision = w.PlantStaticRevision;
+        s.PlantState = w.PlantState;
+        s.Sky = w.Sky;
+        s.Wind = w.Wind;
+        s.Storm = w.Storm;
+        w.Lightning.CopyTo(s.LightningBuffer);
+        s.LightningCount = w.Lightning.Length;
+        s.Environment = w.Environment;
+        s.DaylightRising = w.Rising;
+        _ocean.TravellingWaves.CopyTo(s.TravellingWaves);
+    }
+
+    private void FillOcean(SimulationSnapshot s)
+    {
+        float left = _visible.CentreX - _visible.Width * 0.5f;
+        float right = _visible.CentreX + _visible.Width * 0.5f;
+        _ocean.Ensure(left - Ocean.SampleSpacing, right + Ocean.SampleSpacing);
+        _world.UpdatePlantSurfaces(_ocean, left, right);
+
+        // Surface samples: the table entries over the visible world.
+        float half = WorldSpanX * 0.5f;
+        int i0 = Math.Clamp((int)MathF.Floor((left + half) / Ocean.SampleSpacing), 0, SurfacePointCount);
+        int i1 = Math.Clamp((int)MathF.Ceiling((right + half) / Ocean.SampleSpacing), 0, SurfacePointCount);
+        int n = 0;
+        for (int i = i0; i <= i1; i++)
+            s.OceanSampleBuffer[n++] = new Vector2(-half + i * Ocean.SampleSpacing, _ocean.Entry(i));
+        s.OceanSampleCount = n;
+
+        // Detailed slices span the visible world exactly, about one per surface sample.
+        int count = Math.Clamp((int)MathF.Ceiling(_visible.Width / Ocean.SampleSpacing) + 1, 2, MaxDetailedSliceCount);
+        float step = _visible.Width / (count - 1);
+        for (int i = 0; i < count; i++)
+        {
+            float x = i == count - 1 ? right : left + i * step;
+            float mid = _ocean.Sample(x);
+            float back = _ocean.Sample(MathF.Min(x + 2.5f, half)) * 0.7f + 0.15f;
+            float slope = (_ocean.Sample(MathF.Min(x + 0.5f, half)) - _ocean.Sample(MathF.Max(x - 0.5f, -half)));
+            s.DetailedSliceBuffer[i] = new DetailedSlice { X = x, BackLine = back, MidLine = mid, FrontLine = mid - 0.1f, FrontBend = Math.Clamp(slope, -1f, 1f) };
+        }
+        s.DetailedSliceCount = count;
+        s.DetailedSliceHash = Fnv1a.Hash<DetailedSlice>(s.DetailedSlices);
+    }
+}

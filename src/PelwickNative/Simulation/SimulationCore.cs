@@ -1,0 +1,137 @@
+using PelwickNative.Definition;
+using PelwickNative.Materials;
+
+namespace PelwickNative.Simulation;
+
+/// <summary>The simulated world of one session: the ship, the sea and its floor, the weather and the
+/// sky, stepped in ticks of 1/64 s and published as whole snapshots.</summary>
+/// <remarks>All calls come from one owner thread. Asynchronous batches run on a worker thread of the
+/// core and publish when the owner polls them complete.</remarks>
+public sealed partial class SimulationCore : IDisposable
+{
+    private readonly MaterialTables _materials;
+    private readonly ShipDefinition _definition;
+    private readonly ShipBody _primary;
+    private readonly Ocean _ocean;
+    private readonly OceanFloor _floor;
+    private readonly WorldState _world;
+    private SimulationSnapshot _published;
+    private SimulationSnapshot _back;
+    private ulong _completedTick;
+    private ulong _snapshotId;
+    private ulong _structuralRevision = 1;
+    private ulong _lastStructuralTopology;
+    private bool _environmentDirty = true;
+
+    private SimulationCore(ulong sessionId, MaterialTables materials, ShipDefinition definition, OceanFloor floor)
+    {
+        SessionId = sessionId;
+        _materials = materials;
+        _definition = definition;
+        _floor = floor;
+        _primary = new ShipBody(0, definition, materials, 0f);
+        ulong seed = _primary.DefinitionHash ^ floor.Hash;
+        _ocean = new Ocean(seed);
+        _world = new WorldState(seed, floor);
+        _lastStructuralTopology = _primary.TopologyRevision;
+        _visible = new VisibleWorld(0, 0f, 0f, 160f, 90f);
+        _published = new SimulationSnapshot(_primary);
+        _back = new SimulationSnapshot(_primary);
+        ApplyEnvironment();
+        Publish();
+    }
+
+    /// <summary>Builds a world from the start-up data.</summary>
+    /// <exception cref="StartupDataException">The data cannot build a world; the message says why.</exception>
+    public static SimulationCore Create(ulong sessionId, ReadOnlySpan<byte> structuralJson, ReadOnlySpan<byte> electricalJson,
+        ShipDefinition definition, ReadOnlySpan<byte> floorHeightMap)
+    {
+        ArgumentNullException.ThrowIfNull(definition);
+        if (sessionId == 0) throw new StartupDataException("Session id must not be 0");
+        var materials = MaterialTables.Parse(structuralJson, electricalJson);
+        var floor = OceanFloor.FromHeightMap(floorHeightMap);
+        return new SimulationCore(sessionId, materials, definition, floor);
+    }
+
+    /// <summary>Builds a world from the start-up data, the ship as definition bytes; false with a
+    /// message saying what is wrong when the data cannot build one.</summary>
+    public static bool TryCreate(ulong sessionId, ReadOnlySpan<byte> structuralJson, ReadOnlySpan<byte> electricalJson,
+        ReadOnlySpan<byte> shipDefinition, ReadOnlySpan<byte> floorHeightMap, out SimulationCore? core, out string error)
+    {
+        core = null;
+        if (!ShipDefinitionReader.TryRead(shipDefinition, out var definition, out error) || definition is null)
+        {
+            error = "Ship definition is invalid: " + error;
+            return false;
+        }
+        try
+        {
+            core = Create(sessionId, structuralJson, electricalJson, definition, floorHeightMap);
+            error = "";
+            return true;
+        }
+        catch (StartupDataException e)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+
+    public ulong SessionId { get; }
+    /// <summary>The last published snapshot. Changes only inside a step call or an async poll.</summary>
+    public SimulationSnapshot Published => _published;
+    public ulong CompletedTick => _completedTick;
+    public ulong SnapshotId => _snapshotId;
+    public MaterialTables Materials => _materials;
+    public ShipDefinition Definition => _definition;
+    public ShipBody PrimaryShip => _primary;
+    public Ocean Ocean => _ocean;
+    public OceanFloor Floor => _floor;
+    public WorldState World => _world;
+
+    /// <summary>Sets the environment; it takes effect from the next tick.</summary>
+    public void SetEnvironment(in EnvironmentParameters parameters)
+    {
+        lock (_commandLock)
+        {
+            _pendingEnvironment = parameters.Sanitised();
+            _environmentDirty = true;
+        }
+    }
+
+    private EnvironmentParameters _pendingEnvironment = EnvironmentParameters.Calm;
+
+    private void ApplyEnvironment()
+    {
+        EnvironmentParameters p;
+        lock (_commandLock)
+        {
+            if (!_environmentDirty) return;
+            _environmentDirty = false;
+            p = _pendingEnvironment;
+        }
+        _world.SetEnvironment(p, _floor);
+        var e = _world.Environment;
+        _ocean.Configure(e.SwellHeight, e.SwellLength, e.SteadyWind);
+    }
+
+    /// <summary>One tick in the fixed order: commands, environment, the sea, the ships, the weather.</summary>
+    private void RunTick(bool settling)
+    {
+        ApplyCommands();
+        ApplyEnvironment();
+        _ocean.Advance(SimulationConstants.TickSeconds);
+        _primary.Tick(_ocean, _floor, _world.Wind.CurrentX, settling);
+        _completedTick++;
+        _world.Tick(_completedTick, _primary, _ocean, _visible.CentreX, _visible.Width);
+    }
+
+    private bool _disposed;
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        StopWorker();
+    }
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using PelwickNative.Simulation.Streams;
+using static PelwickNative.Simulation.SimulationConstants;
+
+namespace PelwickNative.Simulation;
+
+/// <summary>One complete, coherent state of the world as published by a step. The core fills a back
+/// snapshot and swaps it in whole, so a reader never sees one half-written.</summary>
+public sealed class SimulationSnapshot
+{
+    internal SimulationSnapshot(ShipBody primary)
+    {
+        Ships = [new ShipSnapshot(primary)];
+    }
+
+    // Stamp.
+    public ulong SessionId { get; internal set; }
+    public ulong CompletedTick { get; internal set; }
+    public ulong SnapshotId { get; internal set; }
+    /// <summary>Topology revision of the primary ship.</summary>
+    public ulong TopologyRevision { get; internal set; }
+
+    public ShipSnapshot[] Ships { get; internal set; }
+    public ShipSnapshot Primary => Ships[0];
+    public ulong ShipRegistryRevision { get; internal set; }
+    /// <summary>Rises whenever any ship's springs, ropes or orphans change; never 0.</summary>
+    public ulong StructuralStreamRevision { get; internal set; }
+
+    // Ocean.
+    public Vector2[] OceanSampleBuffer { get; } = new Vector2[SurfacePointCount + 1];
+    public int OceanSampleCount { get; internal set; }
+    public ReadOnlySpan<Vector2> OceanSamples => OceanSampleBuffer.AsSpan(0, OceanSampleCount);
+    public DetailedSlice[] DetailedSliceBuffer { get; } = new DetailedSlice[MaxDetailedSliceCount];
+    public int DetailedSliceCount { get; internal set; }
+    public ReadOnlySpan<DetailedSlice> DetailedSlices => DetailedSliceBuffer.AsSpan(0, DetailedSliceCount);
+    public ulong DetailedSliceHash { get; internal set; }
+    public FloorSlice[] FloorSlices { get; } = new FloorSlice[FloorSliceCount];
+    public ulong FloorRevision { get; internal set; }
+    public ulong FloorHash { get; internal set; }
+    public TravellingWave[] TravellingWaves { get; } = new TravellingWave[Ocean.MaxTravellingWaves];
+
+    // Visible world in effect.
+    public ulong VisibleWorldRequestId { get; internal set; }
+    public ulong VisibleWorldRevision { get; internal set; }
+    public float VisibleCentreX { get; internal set; }
+    public float VisibleCentreY { get; internal set; }
+    public float VisibleWidth { get; internal set; }
+    public float VisibleHeight { get; internal set; }
+
+    // World.
+    public CloudSpec[] CloudBuffer { get; } = new CloudSpec[MaxCloudCount];
+    public int CloudCount { get; internal set; }
+    public ReadOnlySpan<CloudSpec> Clouds => CloudBuffer.AsSpan(0, CloudCount);
+    public float[] CloudShadows { get; } = new float[CloudShadowSampleCount];
+    public ulong CloudShadowHash { get; internal set; }
+    public StarSpec[] Stars { get; } = new StarSpec[StarCount];
+    public ulong StarHash { get; internal set; }
+    public PlantSpec[] Plants { get; } = new PlantSpec[PlantCount];
+    public ulong PlantStaticRevision { get; internal set; }
+    public PlantState PlantState { get; internal set; }
+    public SkyState Sky { get; internal set; }
+    public WindState Wind { get; internal set; }
+    public StormState Storm { get; internal set; }
+    public LightningSpec[] LightningBuffer { get; } = new LightningSpec[MaxLightningCount];
+    public int LightningCount { get; internal set; }
+    public ReadOnlySpan<LightningSpec> Lightning => LightningBuffer.AsSpan(0, LightningCount);
+    public EnvironmentParameters Environment { get; internal set; }
+    public bool DaylightRising { get; internal set; }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Events;
+using Divuvo.Engine.UI.Input;
+using Divuvo.Engine.UI.Text;
+using Divuvo.Engine.UI.Widgets;
+
+namespace Divuvo.Engine.Tests.UI;
+
+public sealed class InputFieldTests
+{
+    private readonly UiFixture _ui = new(1000, 1000);
+    private readonly InjectedUiInput _input = new();
+    private readonly InputField _field;
+    private readonly TextLabel _label;
+    private readonly List<string> _events = new();
+
+    public InputFieldTests()
+    {
+        EventSystemChecks.Ensure(_ui.Scene, null, _input);
+        var box = UiFixture.Box("search", _ui.Root, Vector2.Zero, Vector2.Zero, new(500, 500), new(400, 60));
+        _field = box.GameObject.AddComponent<InputField>();
+        var labelRt = UiFixture.Panel("Text", box.RectTransform, Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        _label = labelRt.GameObject.AddComponent<TextLabel>();
+        _label.RaycastTarget = false;
+        _field.TextComponent = _label;
+        var placeholder = UiFixture.Box("Placeholder", box.RectTransform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        placeholder.RaycastTarget = false;
+        _field.Placeholder = placeholder;
+        _field.OnValueChanged.AddListener(t => _events.Add("changed:" + t));
+        _field.OnSubmitted.AddListener(t => _events.Add("submit:" + t));
+        _field.OnEndEdit.AddListener(t => _events.Add("end:" + t));
+    }
+
+    private void Click()
+    {
+        _input.MoveTo(500, 500);
+        _input.Press();
+        _ui.Frame();
+        _input.Release();
+        _ui.Frame();
+    }
+
+    [Fact]
+    public void Typing_editing_keys_and_enter_edit_and_submit_the_text()
+    {
+        Click();
+        Assert.True(_field.IsFocused);
+        _input.Type("Ab<b>");
+        _ui.Frame();
+        _input.PressKey(UiKey.Backspace);
+        _ui.Frame();
+        _input.PressKey(UiKey.Home);
+        _ui.Frame();
+        _input.PressKey(UiKey.Right);
+        _ui.Frame();
+        _input.Type("x");
+        _ui.Frame();
+        _input.PressKey(UiKey.Enter);
+        _ui.Frame();
+
+        Assert.Equal("Axb<b", _field.Text);
+        Assert.False(_field.IsFocused);
+        Assert.Equal(["changed:Ab<b>", "changed:Ab<b", "changed:Axb<b", "submit:Axb<b", "end:Axb<b"], _events);
+        // Shown escaped: the label draws exactly what was typed, with no tag taking effect.
+        var shown = new List<StyledChar>();
+        RichText.Parse(_label.TextSpan, true, false, shown);
+        Assert.Equal("Axb<b", new string(shown.Select(c => c.Char).ToArray()));
+        Assert.False(_field.Placeholder!.Enabled);
+    }
+
+    [Fact]
+    public void Escape_restores_the_text_limit_holds_and_set_without_notify_is_quiet()
+    {
+        _field.SetTextWithoutNotify("SHIP");
+        _field.CharacterLimit = 6;
+        Click();
+        _input.Type("12345");
+        _ui.Frame();
+        Assert.Equal("SHIP12", _field.Text);
+        _input.PressKey(UiKey.Escape);
+        _ui.Frame();
+
+        Assert.Equal("SHIP", _field.Text);
+        Assert.Equal(["changed:SHIP12", "changed:SHIP", "end:SHIP"], _events);
+    }
+
+    [Fact]
+    public void A_non_interactable_field_does_not_start_editing()
+    {
+        _field.Interactable = false;
+        Click();
+        _input.Type("x");
+        _ui.Frame();
+        Assert.False(_field.IsFocused);
+        Assert.Equal(string.Empty, _field.Text);
+        Assert.True(_field.Placeholder!.Enabled);
+    }
+}

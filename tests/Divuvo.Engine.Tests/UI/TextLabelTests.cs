@@ -1,0 +1,152 @@
+using System.Numerics;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Text;
+
+namespace Divuvo.Engine.Tests.UI;
+
+public sealed class TextLabelTests
+{
+    private readonly UiFixture _ui = new(1000, 1000);
+
+    private TextLabel Label(string text, float width, float height, float size = 40)
+    {
+        var rt = UiFixture.Panel("label", _ui.Root, Vector2.Zero, Vector2.Zero, new(0, 0), new(100, 100), new(width, height));
+        var label = rt.GameObject.AddComponent<TextLabel>();
+        label.FontSize = size;
+        label.Text = text;
+        return label;
+    }
+
+    [Fact]
+    public void Default_font_covers_the_scripts_and_signs_the_hud_prints()
+    {
+        var font = FontAsset.LoadDefault();
+        foreach (var c in "AZaz09ÄäŁłŞşĂăȘșΑΩαωАЯаяЁёЇї·∞—\u202F…€ẞ")
+        {
+            Assert.True(font.HasGlyph(c), $"missing U+{(int)c:X4}");
+        }
+        // Not in the font (a CJK ideograph): reported missing, drawn as the question mark.
+        Assert.False(font.HasGlyph('\u6C34'));
+        Assert.Equal(font.GetGlyphOrFallback('?'), font.GetGlyphOrFallback('\u6C34'));
+        Assert.NotNull(font.Bold);
+        Assert.True(font.Ascent > 0 && font.Descent < 0 && font.LineHeight >= font.Ascent - font.Descent);
+        var m = font.GetGlyphOrFallback('M');
+        var dot = font.GetGlyphOrFallback('.');
+        Assert.True(m.Advance > dot.Advance);
+    }
+
+    [Fact]
+    public void Preferred_width_grows_with_text_spacing_and_size_tags_shrink_glyphs()
+    {
+        var label = Label("SHIP CONTROL", 2000, 100);
+        var plain = label.PreferredWidth;
+        label.CharacterSpacing = 14;
+        var spaced = label.PreferredWidth;
+        Assert.True(plain > 100);
+        // 11 gaps between 12 characters, each 0.14 of the size.
+        Assert.Equal(plain + 11 * 0.14f * 40, spaced, 1);
+
+        label.CharacterSpacing = 0;
+        label.Text = "kn";
+        var full = label.PreferredWidth;
+        label.Text = "<size=55%>kn</size>";
+        Assert.Equal(full * 0.55f, label.PreferredWidth, 1);
+    }
+
+    [Fact]
+    public void Wrapping_breaks_at_spaces_and_ellipsis_cuts_what_does_not_fit()
+    {
+        var label = Label("one two three four five six", 200, 1000);
+        var oneLine = label.GetPreferredValues(label.Text, 5000, 1000).Y;
+        Assert.True(label.PreferredHeight > oneLine * 2.5f);
+
+        label.EnableWordWrapping = false;
+        label.Overflow = TextOverflow.Ellipsis;
+        label.ForceMeshUpdate();
+        Assert.True(label.TextBounds.XMax <= 200 + label.Font.Spread * label.FontSize / label.Font.BaseSize + 1);
+
+        label.EnableWordWrapping = true;
+        label.MaxVisibleLines = 2;
+        label.ForceMeshUpdate();
+        Assert.True(label.TextBounds.Height < oneLine * 2.6f);
+    }
+
+    [Fact]
+    public void Auto_size_picks_the_largest_size_that_fits()
+    {
+        var label = Label("WAVE DRIVER", 200, 60);
+        label.EnableWordWrapping = false;
+        label.EnableAutoSizing = true;
+        label.FontSizeMin = 10;
+        label.FontSizeMax = 80;
+        label.ForceMeshUpdate();
+        var fitted = label.RenderedFontSize;
+        Assert.InRange(fitted, 10, 79);
+        label.EnableAutoSizing = false;
+        label.FontSize = fitted;
+        Assert.True(label.PreferredWidth <= 200.05f);
+        label.FontSize = fitted + 1;
+        Assert.True(label.PreferredWidth > 200);
+    }
+
+    [Fact]
+    public void Unchanged_writes_and_numbers_allocate_nothing_and_rebuild_nothing()
+    {
+        var label = Label("FPS 60", 300, 60);
+        label.ForceMeshUpdate();
+        var builds = label.MeshBuildCount;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            label.SetText("FPS 60".AsSpan());
+            label.FontSize = 40;
+            label.ForceMeshUpdate();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(builds, label.MeshBuildCount);
+
+        label.SetText(57);
+        label.ForceMeshUpdate();
+        label.SetText(58);
+        label.ForceMeshUpdate();
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            label.SetText(60 + i % 2);
+            label.ForceMeshUpdate();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("61", label.Text);
+    }
+
+    [Fact]
+    public void Upper_case_style_renders_capitals_but_keeps_the_stored_text()
+    {
+        var label = Label("stop", 500, 100);
+        var lower = label.PreferredWidth;
+        label.UpperCase = true;
+        Assert.Equal("stop", label.Text);
+        Assert.True(label.PreferredWidth > lower);
+    }
+
+    [Fact]
+    public void Characters_a_font_lacks_come_from_its_fallbacks()
+    {
+        var full = FontAsset.LoadDefault();
+        var ascii = FontAsset.Load(FontAsset.FindResource("Fonts/DejaVuSans.ttf"), Enumerable.Range(0x20, 0x5F).ToArray());
+        Assert.False(ascii.HasGlyph('Ж'));
+        var label = Label("AЖ", 300, 100);
+        label.Font = ascii;
+        label.ForceMeshUpdate();
+        Assert.Single(label.GetMesh().Sections);
+
+        ascii.Fallbacks.Add(full);
+        label.SetVerticesDirty();
+        label.ForceMeshUpdate();
+        var sections = label.GetMesh().Sections;
+        Assert.Equal(2, sections.Count);
+        Assert.Same(ascii.Atlas, sections[0].Texture);
+        Assert.Same(full.Atlas, sections[1].Texture);
+    }
+}

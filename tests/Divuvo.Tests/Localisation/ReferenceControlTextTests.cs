@@ -1,0 +1,110 @@
+using System.Globalization;
+using Divuvo.Localisation;
+
+namespace Divuvo.Tests.Localisation;
+
+[Collection(LocalisationCollection.Name)]
+public class ReferenceControlTextTests
+{
+    [Theory]
+    [InlineData("ru", "Стоп", "Стоп")]
+    [InlineData("ru", "Не в таблице", "Не в таблице")] // Russian always gets its key back
+    [InlineData("en", " уз", " kn")]
+    [InlineData("en", "Фиксировать\nнаправление", "Lock\ndirection")]
+    [InlineData("en", "Скорость: ", "Speed: ")]
+    [InlineData("en", "Скорость:", "Скорость:")] // the trailing space is part of the key
+    [InlineData("en", "Не в таблице", "Не в таблице")]
+    [InlineData("pl", " уз", " w.")]
+    [InlineData("de", "Самый полный вперёд", "Äußerste Kraft voraus")]
+    [InlineData("ca", "Стоп", "Stop")] // added language without the phrase: English
+    public void PhraseLookupByRussianSource(string language, string russian, string expected)
+    {
+        TextState.Reset(language);
+        ReferenceControlText.RefreshLanguage();
+        Assert.Equal(expected, ReferenceControlText.T(russian));
+    }
+
+    [Fact]
+    public void NullPhraseIsEmpty()
+    {
+        TextState.Reset("de");
+        Assert.Equal(string.Empty, ReferenceControlText.T(null));
+    }
+
+    [Theory]
+    [InlineData("en", DivuvoUiToolIconId.Anchor, "Anchor")]
+    [InlineData("ru", DivuvoUiToolIconId.DustWave, "Щелчок")]
+    [InlineData("pl", DivuvoUiToolIconId.SkyBombs, "Bomby z nieba")]
+    [InlineData("de", DivuvoUiToolIconId.PixelTnt, "TNT-Würfel")]
+    [InlineData("de", DivuvoUiToolIconId.Helicopter, "Hubschrauber")]
+    [InlineData("ca", DivuvoUiToolIconId.Camera, "Càmera")] // the added language's own name
+    [InlineData("es", DivuvoUiToolIconId.Camera, "Camera")] // no names yet: English
+    [InlineData("en", (DivuvoUiToolIconId)(-1), "fallback")]
+    [InlineData("en", (DivuvoUiToolIconId)51, "fallback")]
+    [InlineData("ru", (DivuvoUiToolIconId)int.MaxValue, "fallback")]
+    public void ToolNameByIconId(string language, DivuvoUiToolIconId id, string expected)
+    {
+        TextState.Reset(language);
+        ReferenceControlText.RefreshLanguage();
+        Assert.Equal(expected, ReferenceControlText.ToolName(id, "fallback"));
+    }
+
+    [Theory]
+    [InlineData("en", "UFO")]
+    [InlineData("ru", "НЛО")]
+    [InlineData("ca", "UFO")]
+    public void ChosenUfoRenamesTheHelicopterToolInEveryLanguage(string language, string expected)
+    {
+        TextState.Reset(language);
+        ReferenceControlText.HelicopterNameKey = "heli_kind_ufo";
+        try
+        {
+            Assert.Equal(expected, ReferenceControlText.ToolName(DivuvoUiToolIconId.Helicopter, "x"));
+            Assert.NotEqual(expected, ReferenceControlText.ToolName(DivuvoUiToolIconId.Camera, "x"));
+            ReferenceControlText.HelicopterNameKey = string.Empty;
+            Assert.NotEqual("UFO", ReferenceControlText.ToolName(DivuvoUiToolIconId.Helicopter, "x"));
+        }
+        finally
+        {
+            ReferenceControlText.HelicopterNameKey = null;
+        }
+    }
+
+    [Fact]
+    public void ChangingTheLanguageRefreshesTheCache()
+    {
+        TextState.Reset("en");
+        Assert.Equal(1, ReferenceControlText.LanguageIndex);
+        ReferenceUiText.SetLanguage("de");
+        Assert.Equal(3, ReferenceControlText.LanguageIndex);
+        Assert.Equal("Stopp", ReferenceControlText.T("Стоп"));
+        ReferenceUiText.SetLanguage("ru");
+        Assert.Equal(0, ReferenceControlText.LanguageIndex);
+        ReferenceUiText.SetLanguage("ca");
+        Assert.Equal(1, ReferenceControlText.LanguageIndex);
+    }
+
+    [Fact]
+    public void PolishSpeedReadoutHasADecimalCommaAndItsUnit()
+    {
+        TextState.Reset("pl");
+        ReferenceControlText.RefreshLanguage();
+        string readout = 12.34f.ToString("0.0", ReferenceControlText.Culture) + ReferenceControlText.T(" уз");
+        Assert.Equal("12,3 w.", readout);
+    }
+
+    [Fact]
+    public void EveryGameLanguageGetsCultureData()
+    {
+        foreach (string code in ReferenceUiText.Languages)
+        {
+            TextState.Reset(code);
+            ReferenceControlText.RefreshLanguage();
+            Assert.NotNull(ReferenceControlText.Culture);
+        }
+
+        TextState.Reset("de");
+        ReferenceControlText.RefreshLanguage();
+        Assert.Equal(new CultureInfo("de").Name, ReferenceControlText.Culture.Name);
+    }
+}

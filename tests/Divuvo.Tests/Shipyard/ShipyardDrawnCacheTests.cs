@@ -1,0 +1,131 @@
+using System.Reflection;
+using Divuvo.Shipyard.Draw;
+using Divuvo.Shipyard.Draw.Drawn;
+using Divuvo.Shipyard.Model;
+
+namespace Divuvo.Tests.Shipyard;
+
+[Collection(DrawnCacheCollection.Name)]
+public class ShipyardDrawnCacheTests
+{
+    private static void ClearCaches()
+    {
+        foreach (var name in new[] { "Sprites", "KeptAt", "Shapes", "Bands", "Names" })
+            ((System.Collections.IDictionary)typeof(ShipyardDrawn).GetField(name, BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null)!).Clear();
+        ((LinkedList<string>)typeof(ShipyardDrawn).GetField("Kept", BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null)!).Clear();
+        typeof(ShipyardDrawn).GetField("_keptPixels", BindingFlags.NonPublic | BindingFlags.Static)!.SetValue(null, 0L);
+    }
+
+    private static ShipyardSprite Fake(int w, int h) => new() { W = w, H = h };
+
+    [Fact]
+    public void AnIdIsDrawnOnceAndInvalidIdsAreRememberedAsNone()
+    {
+        ClearCaches();
+        var a = ShipyardDrawn.Sprite("d:vent?h=2");
+        Assert.Same(a, ShipyardDrawn.Sprite("d:vent?h=2"));
+        Assert.Null(ShipyardDrawn.Sprite("d:crane?x=1"));
+        Assert.Null(ShipyardDrawn.Sprite("d:crane?x=1"));
+        Assert.True(ShipyardDrawn.IsKept("d:crane?x=1"));
+        Assert.Null(ShipyardDrawn.Sprite("not drawn"));
+        Assert.Same(a!.Def, ShipyardDrawn.Def("d:vent?h=2"));
+    }
+
+    [Fact]
+    public void TheLeastRecentlyUsedPicturesGoFirstAndReleaseTheirTextures()
+    {
+        ClearCaches();
+        var first = Fake(2000, 1000);
+        first.Full = new ShipyardTexture(1, 1, "first");
+        ShipyardDrawn.Keep("a", first);
+        ShipyardDrawn.Keep("b", Fake(2000, 1000));
+        ShipyardDrawn.Keep("c", Fake(2000, 1000));
+        ShipyardDrawn.Keep("d", Fake(2000, 1000));
+        Assert.Equal(8_000_000, ShipyardDrawn.KeptPixels);
+        var tex = first.Full;
+        ShipyardDrawn.Sprite("d:light?v=1"); // a real request that pushes the total over the budget
+        Assert.False(ShipyardDrawn.IsKept("a"));
+        Assert.Null(first.Full);
+        Assert.False(tex.IsAlive);
+        Assert.True(ShipyardDrawn.IsKept("b"));
+
+        // Asking again moves an entry to the back of the queue.
+        ClearCaches();
+        ShipyardDrawn.Keep("d:x1", Fake(2000, 1000));
+        ShipyardDrawn.Keep("d:x2", Fake(2000, 1000));
+        ShipyardDrawn.Keep("d:x3", Fake(2000, 1000));
+        ShipyardDrawn.Keep("d:x4", Fake(2000, 1000));
+        ShipyardDrawn.Sprite("d:x1");
+        ShipyardDrawn.Keep("d:x5", Fake(10, 10));
+        Assert.True(ShipyardDrawn.IsKept("d:x1"));
+        Assert.False(ShipyardDrawn.IsKept("d:x2"));
+    }
+
+    [Fact]
+    public void TheNewestEntryIsNeverEvictedAndBadIdsCannotGrowTheCacheWithoutEnd()
+    {
+        ClearCaches();
+        ShipyardDrawn.Keep("huge", Fake(5000, 5000));
+        Assert.True(ShipyardDrawn.IsKept("huge"));
+        ClearCaches();
+        for (int i = 0; i < ShipyardDrawn.MaxKeptEntries + 50; i++) ShipyardDrawn.Sprite("d:nothing?i=" + i);
+        Assert.Equal(ShipyardDrawn.MaxKeptEntries, ShipyardDrawn.KeptCount);
+    }
+
+    [Fact]
+    public void BannerPicturesFollowTheWordWhileShapesDoNot()
+    {
+        ClearCaches();
+        var saved = ShipyardDrawn.BannerWordSource;
+        try
+        {
+            ShipyardDrawn.BannerWordSource = () => "AHOY";
+            var ahoy = ShipyardDrawn.Sprite("d:banner?len=12");
+            ShipyardDrawn.BannerWordSource = () => "HEJ";
+            var hej = ShipyardDrawn.Sprite("d:banner?len=12");
+            Assert.NotSame(ahoy, hej);
+            Assert.True(ShipyardDrawn.IsKept("d:banner?len=12\nAHOY"));
+            var shape = ShipyardDrawn.Shape("d:banner?len=12")!;
+            Assert.Null(shape.Px);
+        }
+        finally
+        {
+            ShipyardDrawn.BannerWordSource = saved;
+        }
+    }
+
+    [Fact]
+    public void ShapesReuseFullPicturesAndSmallCachesEmptyWhenFull()
+    {
+        ClearCaches();
+        var full = ShipyardDrawn.Sprite("d:vent?h=2");
+        Assert.Same(full, ShipyardDrawn.Shape("d:vent?h=2"));
+        Assert.NotNull(ShipyardDrawn.Shape("d:hull?t=tug")!.Px);
+        ClearCaches();
+        for (int i = 0; i < 401; i++) ShipyardDrawn.Shape("d:tier?len=" + (3 + i * 0.01f).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(401, ShipyardDrawn.ShapeCount);
+        ShipyardDrawn.Shape("d:tier?len=50");
+        Assert.Equal(1, ShipyardDrawn.ShapeCount);
+        for (int i = 0; i < 25; i++) ShipyardDrawn.Band("d:nothing?" + i);
+        Assert.Equal(25, ShipyardDrawn.BandCount);
+        ShipyardDrawn.Band("d:nothing?x");
+        Assert.Equal(1, ShipyardDrawn.BandCount);
+    }
+
+    [Fact]
+    public void FinishFillsEnclosedHolesAndErasesFarSpecks()
+    {
+        var s = new ShipyardSprite { W = 40, H = 40, Ppc = 4, Def = new ShipyardArtPart { kind = "house", footL = 0, footR = 0 }, Px = new Rgba32[1600] };
+        var ink = new Rgba32(10, 20, 30, 255);
+        for (int y = 5; y < 25; y++)
+            for (int x = 5; x < 25; x++)
+                if (x < 8 || x >= 22 || y < 8 || y >= 22) s.Px[y * 40 + x] = ink; // a frame with a clear window
+        s.Px[35 * 40 + 35] = ink;                        // a speck far away
+        s.Px[26 * 40 + 15] = new Rgba32(1, 1, 1, 40);   // a faint pixel right by the body
+        ShipyardDrawn.Finish(s);
+        Assert.True(s.Solid![15 * 40 + 15], "the window is enclosed by the body");
+        Assert.False(s.Solid[35 * 40 + 35]);
+        Assert.Equal(default, s.Px[35 * 40 + 35]);
+        Assert.NotEqual(default, s.Px[26 * 40 + 15]);
+    }
+}

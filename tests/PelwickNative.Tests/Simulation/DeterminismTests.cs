@@ -1,0 +1,67 @@
+using PelwickNative.Simulation;
+
+namespace PelwickNative.Tests.Simulation;
+
+/// <summary>The same data and commands give the same world, bit for bit.</summary>
+public sealed class DeterminismTests
+{
+    private static ulong RunScript(SimulationCore core)
+    {
+        core.StepPreparation(32, finish: true);
+        core.Enqueue(SimulationCommand.SetTelegraph(4));
+        core.Step(40);
+        var t = core.PrimaryShip.Telemetry;
+        core.Enqueue(SimulationCommand.DestroyWithin(t.CentreX + 5f, t.BoundsMinY, 1.5f));
+        core.Enqueue(SimulationCommand.Heat(t.CentreX, t.BoundsMaxY, 2f, 800f));
+        core.TriggerBigWave(1);
+        core.StartStorm(1);
+        core.Step(100);
+        var s = core.Published;
+        ulong h = Fnv1a.Hash<System.Numerics.Vector2>(s.Primary.Positions);
+        h = Fnv1a.Append<float>(h, s.Primary.Water);
+        h = Fnv1a.Append<float>(h, s.Primary.Temperature);
+        h = Fnv1a.AppendValue(h, s.Primary.TopologyHash);
+        h = Fnv1a.AppendValue(h, s.DetailedSliceHash);
+        h = Fnv1a.AppendValue(h, s.CloudShadowHash);
+        return h;
+    }
+
+    [Fact]
+    public void SameStartAndCommandsGiveTheSameHashes()
+    {
+        using var a = TestWorld.Create(TestWorld.Barge(), sessionId: 1, calmSea: false);
+        using var b = TestWorld.Create(TestWorld.Barge(), sessionId: 2, calmSea: false);
+        ulong ha = RunScript(a), hb = RunScript(b);
+        Assert.Equal(ha, hb);
+        Assert.Equal(a.Published.Primary.SpringHash, b.Published.Primary.SpringHash);
+        Assert.Equal(a.Published.StarHash, b.Published.StarHash);
+    }
+
+    [Fact]
+    public void PinnedHashesOfAScriptedRun()
+    {
+        // Pinned on x64 with IEEE single-precision arithmetic; a change here is a change of behaviour.
+        using var core = TestWorld.Create(TestWorld.Barge(), calmSea: false);
+        ulong h = RunScript(core);
+        Assert.Equal(PinnedRun, h);
+        Assert.Equal(PinnedStars, core.Published.StarHash);
+    }
+
+    private const ulong PinnedRun = 4264215216925295697UL;
+    private const ulong PinnedStars = 7413400138047927570UL;
+
+    [Fact]
+    public void ContentHashesChangeWhenContentChanges()
+    {
+        using var core = TestWorld.Create(TestWorld.Barge(), calmSea: false);
+        var s0 = core.Published;
+        ulong detailed = s0.DetailedSliceHash, floor = s0.FloorHash, floorRevision = s0.FloorRevision;
+        core.Step(1);
+        Assert.NotEqual(detailed, core.Published.DetailedSliceHash);
+        core.Enqueue(SimulationCommand.ReshapeFloor(0f, 200f, 5f));
+        core.Step(1);
+        Assert.NotEqual(floor, core.Published.FloorHash);
+        Assert.True(core.Published.FloorRevision > floorRevision);
+        SnapshotChecks.AssertSound(core.Published);
+    }
+}

@@ -1,0 +1,70 @@
+using PelwickNative.Definition;
+using PelwickNative.Simulation;
+
+namespace PelwickNative.Tests.Simulation;
+
+/// <summary>Bad start-up data fails with a message saying what is wrong, never with a crash.</summary>
+public sealed class StartupTests
+{
+    public static TheoryData<string, Func<SimulationCore>, string> BadStarts => new()
+    {
+        { "short floor", () => SimulationCore.Create(1, TestWorld.StructuralJson, TestWorld.ElectricalJson, TestWorld.Barge(), new byte[8192]), "must hold 2049 float32 samples" },
+        { "odd floor tail", () => SimulationCore.Create(1, TestWorld.StructuralJson, TestWorld.ElectricalJson, TestWorld.Barge(), TestWorld.FlatFloor(tail: 4)), "got 8200 bytes" },
+        { "NaN floor", () => SimulationCore.Create(1, TestWorld.StructuralJson, TestWorld.ElectricalJson, TestWorld.Barge(), NanFloor(2048)), "non-finite sample at index 2048" },
+        { "unknown palette key", () => SimulationCore.Create(1, TestWorld.StructuralJson, TestWorld.ElectricalJson, TestWorld.Grid(4, 4, 0xABCDEF), TestWorld.FlatFloor()), "palette entry 0 uses the structural colour key #ABCDEF" },
+        { "unknown element key", () => SimulationCore.Create(1, TestWorld.StructuralJson, TestWorld.ElectricalJson, WithElement(new(1, 1, 0x123456, 0, 0)), TestWorld.FlatFloor()), "electrical element 0 uses the colour key #123456" },
+        { "element off the structure", () => SimulationCore.Create(1, TestWorld.StructuralJson, TestWorld.ElectricalJson, WithElement(new(9, 9, TestWorld.Lamp, 0, 0)), TestWorld.FlatFloor()), "is not on a structural cell" },
+        { "empty ship", () => SimulationCore.Create(1, TestWorld.StructuralJson, TestWorld.ElectricalJson, EmptyShip(), TestWorld.FlatFloor()), "no structural cell" },
+        { "bad table", () => SimulationCore.Create(1, "{}"u8, TestWorld.ElectricalJson, TestWorld.Barge(), TestWorld.FlatFloor()), "Structural material table lacks the field 'version'" },
+        { "session 0", () => SimulationCore.Create(0, TestWorld.StructuralJson, TestWorld.ElectricalJson, TestWorld.Barge(), TestWorld.FlatFloor()), "Session id must not be 0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadStarts))]
+    public void BadStartUpDataIsRefusedWithAMessage(string name, Func<SimulationCore> create, string expected)
+    {
+        var e = Assert.Throws<StartupDataException>(() => create());
+        Assert.Contains(expected, e.Message);
+        Assert.False(string.IsNullOrEmpty(name));
+    }
+
+    [Fact]
+    public void TryCreateReportsABadDefinitionWithoutThrowing()
+    {
+        bool ok = SimulationCore.TryCreate(1, TestWorld.StructuralJson, TestWorld.ElectricalJson, new byte[10], TestWorld.FlatFloor(), out var core, out string error);
+        Assert.False(ok);
+        Assert.Null(core);
+        Assert.StartsWith("Ship definition is invalid: ", error);
+    }
+
+    [Fact]
+    public void FloorRecordSetsTheSiltThickness()
+    {
+        var bytes = TestWorld.FlatFloor(-50f, tail: 16);
+        BitConverter.TryWriteBytes(bytes.AsSpan(4 * 2049), 2.5f);
+        var floor = OceanFloor.FromHeightMap(bytes);
+        Assert.Equal(2.5f, floor.SiltThickness);
+        Assert.Equal(-47.5f, floor.SiltHeight(123f));
+        Assert.Equal(-50f, floor.Slices[0].BedrockY1);
+    }
+
+    private static byte[] NanFloor(int index)
+    {
+        var bytes = TestWorld.FlatFloor();
+        BitConverter.TryWriteBytes(bytes.AsSpan(4 * index), float.NaN);
+        return bytes;
+    }
+
+    private static ShipDefinition WithElement(ShipElectricalElement e)
+    {
+        var d = TestWorld.Grid(4, 4, TestWorld.Hull);
+        return TestWorld.Build(d.Width, d.Height, d.CellSize, d.Palette, d.Cells, [e], []);
+    }
+
+    private static ShipDefinition EmptyShip()
+    {
+        var cells = new ushort[16];
+        Array.Fill(cells, ShipDefinition.EmptyCell);
+        return TestWorld.Build(4, 4, 0.5f, [TestWorld.Hull], cells, [], []);
+    }
+}

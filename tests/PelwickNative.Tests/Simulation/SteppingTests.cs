@@ -1,0 +1,144 @@
+using PelwickNative.Simulation;
+
+namespace PelwickNative.Tests.Simulation;
+
+/// <summary>Every way of stepping keeps the world sound and publishes one new snapshot per call.</summary>
+public sealed class SteppingTests
+{
+    public enum Mode { Sync, Budgeted, Preparation, Async, AsyncWithBoundary, ZeroTick }
+
+    [Theory]
+    [InlineData(Mode.Sync)]
+    [InlineData(Mode.Budgeted)]
+    [InlineData(Mode.Preparation)]
+    [InlineData(Mode.Async)]
+    [InlineData(Mode.AsyncWithBoundary)]
+    [InlineData(Mode.ZeroTick)]
+    public void ManyTicksInEachModeKeepEveryValueFiniteAndEveryCountInBounds(Mode mode)
+    {
+        using var core = TestWorld.Create(TestWorld.Barge(), calmSea: false);
+        core.SetEnvironment(EnvironmentParameters.Calm with { Flags = EnvironmentFlags.DaylightCycle | EnvironmentFlags.ModulateWind, CycleMinutes = 1, StormLength = 20 });
+        Assert.True(core.StartStorm(3));
+        Assert.True(core.TriggerRogueWave(1));
+        core.Enqueue(SimulationCommand.SetTelegraph(3));
+        SnapshotChecks.AssertSound(core.Published);
+
+        for (int call = 0; call < 40; call++)
+        {
+            ulong id = core.SnapshotId, tick = core.CompletedTick;
+            if (call == 20) core.Enqueue(SimulationCommand.DestroyWithin(core.PrimaryShip.Telemetry.CentreX, core.PrimaryShip.Telemetry.CentreY, 2f));
+            int ticks = Run(core, mode, 32);
+            Assert.Equal(id + (mode == Mode.ZeroTick ? 2UL : 1UL), core.Published.SnapshotId);
+            Assert.Equal(tick + (ulong)ticks, core.Published.CompletedTick);
+            SnapshotChecks.AssertSound(core.Published);
+        }
+    }
+
+    private static int Run(SimulationCore core, Mode mode, int ticks)
+    {
+        switch (mode)
+        {
+            case Mode.Sync:
+                Assert.True(core.Step(ticks));
+                return ticks;
+            case Mode.Budgeted:
+                int done = core.StepBudgeted(ticks, 1);
+                Assert.Equal(1, done);
+                return done;
+            case Mode.Preparation:
+                Assert.True(core.StepPreparation(ticks, finish: false));
+                return ticks;
+            case Mode.Async:
+            case Mode.AsyncWithBoundary:
+                var before = core.Published;
+                Assert.True(core.BeginAsync(ticks, preparation: false, finish: false));
+                Assert.False(core.Step(1));
+                if (mode == Mode.AsyncWithBoundary) core.RequestAsyncBoundary();
+                // Until the poll says done, the published snapshot stays the one we had.
+                Assert.Same(before, core.Published);
+                Assert.True(core.PollAsync(wait: true, out int completed, out long ns));
+                Assert.InRange(completed, 1, ticks);
+                if (mode == Mode.Async) Assert.Equal(ticks, completed);
+                Assert.True(ns > 0);
+                return completed;
+            case Mode.ZeroTick:
+                core.SetVisibleWorld(10, core.PrimaryShip.Telemetry.CentreX, 0, 120, 60);
+                Assert.True(core.Step(0));
+                Assert.Equal(10UL, core.Published.VisibleWorldRequestId);
+                Assert.True(core.Step(ticks));
+                return ticks;
+        }
+        return 0;
+    }
+
+    [Theory]
+    [InlineData(5, 1L, 1)]
+    [InlineData(5, 10_000_000_000L, 5)]
+    public void BudgetedStepRunsAtLeastOneTickAndStopsOnceTheBudgetIsSpent(int ticks, long budget, int expected)
+    {
+        using var core = TestWorld.Create(TestWorld.Barge());
+        Assert.Equal(expected, core.StepBudgeted(ticks, budget));
+        Assert.Equal((ulong)expected, core.Published.CompletedTick);
+        Assert.Equal(expected, core.LastStep.CompletedTicks);
+    }
+
+    [Fact]
+    public void PreparationBatchOnTheWorkerCompletesEveryTickAndLeavesTheShipAtRest()
+    {
+        using var core = TestWorld.Create(TestWorld.Barge());
+        Assert.True(core.BeginAsync(40, preparation: true, finish: true));
+        core.RequestAsyncBoundary();
+        Assert.True(core.PollAsync(wait: true, out int completed, out _));
+        Assert.Equal(40, completed);
+        Assert.Equal(0f, core.PrimaryShip.VelocityOf(0).Length());
+        Assert.False(core.PollAsync(wait: false, out _, out _));
+    }
+
+    [Fact]
+    public void ZeroTickStepPublishesTheSameWorldUnderANewSnapshotIdWithTheNewVisibleWorld()
+    {
+        using var core = TestWorld.Create(TestWorld.Barge());
+        core.Step(10);
+        var a = core.Published;
+        ulong id = a.SnapshotId, tick = a.CompletedTick, topology = a.TopologyRevision;
+        var wind = a.Wind; var plants = a.PlantState; var storm = a.Storm;
+        var positions = a.Primary.Positions.ToArray();
+        core.SetVisibleWorld(42, 30f, 5f, 300f, 100f);
+        Assert.True(core.Step(0));
+        var b = core.Published;
+        Assert.Equal(id + 1, b.SnapshotId);
+        Assert.Equal(tick, b.CompletedTick);
+        Assert.Equal(topology, b.TopologyRevision);
+        Assert.Equal(positions, b.Primary.Positions);
+        Assert.Equal(wind, b.Wind);
+        Assert.Equal(plants, b.PlantState);
+        Assert.Equal(storm, b.Storm);
+        Assert.Equal(42UL, b.VisibleWorldRequestId);
+        Assert.Equal(-120f, b.DetailedSlices[0].X, 3);
+        Assert.Equal(180f, b.DetailedSlices[^1].X, 3);
+        SnapshotChecks.AssertSound(b);
+    }
+
+    [Fact]
+    public void VisibleWorldOutsideTheWorldIsClampedIntoIt()
+    {
+        using var core = TestWorld.Create(TestWorld.Barge());
+        core.SetVisibleWorld(1, 1e9f, float.NaN, 50_000f, -3f);
+        core.Step(0);
+        var s = core.Published;
+        Assert.True(s.VisibleWidth > 0 && s.VisibleHeight > 0);
+        Assert.True(s.VisibleCentreX + s.VisibleWidth / 2 <= SimulationConstants.WorldSpanX / 2 + 0.001f);
+        SnapshotChecks.AssertSound(s);
+    }
+
+    [Fact]
+    public void SteadyStateTicksAllocateNothing()
+    {
+        using var core = TestWorld.Create(TestWorld.Barge(), calmSea: false);
+        core.Enqueue(SimulationCommand.SetTelegraph(2));
+        core.Step(200);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) core.Step(1);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
