@@ -4,7 +4,13 @@ namespace Divuvo.Localisation;
 /// Built once by its builder and never changed.</summary>
 public sealed class ReferenceUiLanguage
 {
-    private Dictionary<string, string> _ui = new(StringComparer.Ordinal);
+    private Dictionary<string, string> _ui;
+
+    public ReferenceUiLanguage()
+    {
+        _ui = new Dictionary<string, string>(StringComparer.Ordinal);
+        UiBySpan = _ui.GetAlternateLookup<ReadOnlySpan<char>>();
+    }
 
     public string Code { get; init; } = string.Empty;
 

@@ -26,7 +26,8 @@ public class CatalogAndOfferTextTests
     [InlineData("pl", "Helikoptery", 2)]
     [InlineData("de", "Hubschrauber", 3)]
     [InlineData("ca", "Helicòpters", 0)]
-    [InlineData("fr", "Helicopters", 0)]
+    [InlineData("fr", "Hélicoptères", 0)]
+    [InlineData("es", "Helicopters", 0)] // no row of its own yet: English
     public void OfferLookup(string language, string expected, int column)
     {
         TextState.Reset(language);

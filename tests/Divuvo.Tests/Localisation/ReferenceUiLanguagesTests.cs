@@ -92,4 +92,12 @@ public class ReferenceUiLanguagesTests
         Assert.Equal(string.Empty, ReferenceUiLanguages.Upper(code, string.Empty));
         Assert.Null(ReferenceUiLanguages.Upper(code, null));
     }
+
+    [Fact]
+    public void RecordBuiltWithoutMapsAnswersVariantLookupsEmpty()
+    {
+        var bare = new ReferenceUiLanguage { Code = "xx", Name = "X" };
+        Assert.False(bare.UiBySpan.TryGetValue("active@storm".AsSpan(), out _));
+        Assert.Empty(bare.Tools);
+    }
 }

@@ -338,4 +338,28 @@ public class ReferenceUiTextTests
         Assert.Equal("SEA OF F\u0130RE", ReferenceUiText.Upper("Sea of Fire"));
         Assert.Null(ReferenceUiText.Upper(null));
     }
+
+    [Fact]
+    public void FailingSubscriberReachesTheCallerAfterTheChoiceIsSaved()
+    {
+        MemoryPreferenceStore store = TextState.Reset("en");
+        bool later = false;
+        Action failing = () => throw new InvalidOperationException("screen broke");
+        Action after = () => later = true;
+        ReferenceUiText.Changed += failing;
+        ReferenceUiText.Changed += after;
+        try
+        {
+            Assert.Throws<InvalidOperationException>(() => ReferenceUiText.SetLanguage("de"));
+        }
+        finally
+        {
+            ReferenceUiText.Changed -= failing;
+            ReferenceUiText.Changed -= after;
+        }
+
+        Assert.Equal("de", ReferenceUiText.SelectedLanguage);
+        Assert.Equal(1, store.SaveCount);
+        Assert.False(later);
+    }
 }

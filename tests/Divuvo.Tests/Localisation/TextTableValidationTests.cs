@@ -160,6 +160,10 @@ public class TextTableValidationTests
     [InlineData("Press «{0}»", "Press “{0}”", "en", "style")]
     [InlineData("Нажми «{0}", "Press “{0}”", "ru", "unbalanced")]
     [InlineData("Drück „{0}”", "Press “{0}”", "de", "style")]
+    [InlineData("It’s {0}", "It's {0}", "en", "style")] // base languages use the plain apostrophe
+    [InlineData("{0} t’attend", "{0} is waiting for you", "fr", null)]
+    [InlineData("Druk op ‘{0}’ voor auto’s", "Press “{0}”", "nl", null)]
+    [InlineData("Druk op ‘{0}", "Press “{0}”", "nl", "unbalanced")]
     [InlineData("a\nb", "ab", "de", "line breaks")]
     [InlineData("Gotowe ", "Done", "pl", "edges")]
     [InlineData("Done\u00A0now", "Done now", "en", "invisible")]

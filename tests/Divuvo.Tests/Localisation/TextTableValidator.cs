@@ -25,6 +25,8 @@ internal sealed partial class TextTableValidator
         "ca", "hr", "cs", "da", "nl", "et", "fil", "fi", "fr", "gl",
     };
 
+    private static readonly HashSet<string> BaseLanguages = new(StringComparer.Ordinal) { "en", "ru", "pl", "de" };
+
     private const string AllQuotes = "“”„‟«»‹›‘’\"";
 
     public List<string> Problems { get; } = new();
@@ -226,8 +228,10 @@ internal sealed partial class TextTableValidator
                 continue;
             }
 
-            // Catalan writes the apostrophe as ’ in a few rows.
-            if (c == '’' && language == "ca")
+            // Outside the base languages, whose apostrophe is the plain one, ’ may be an apostrophe
+            // (French "t’attend"); where it also closes quotes (Dutch) it may outnumber the openers.
+            bool apostrophe = c == '’' && !BaseLanguages.Contains(language);
+            if (apostrophe && opening != '’' && closing != '’')
             {
                 continue;
             }
@@ -251,7 +255,10 @@ internal sealed partial class TextTableValidator
             }
         }
 
-        if (opening == closing ? opens % 2 != 0 : opens != closes)
+        bool balanced = opening == closing ? opens % 2 == 0
+            : closing == '’' && !BaseLanguages.Contains(language) ? closes >= opens
+            : opens == closes;
+        if (!balanced)
         {
             return "unbalanced quotation marks";
         }
