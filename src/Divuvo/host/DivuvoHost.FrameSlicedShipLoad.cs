@@ -166,7 +166,7 @@ public sealed partial class DivuvoHost
 
             uint chunk = ResolveFrameSlicedPreSettleChunkTicks(_frameSlicedShipLoadRemainingTicks, guarded);
             bool final = chunk >= _frameSlicedShipLoadRemainingTicks;
-            if (!TryFrameSlicedStep(() => _session!.BeginAsyncPreparation(chunk, final)))
+            if (!TryBeginFrameSlicedChunk(chunk, final))
             {
                 yield break;
             }
@@ -187,13 +187,13 @@ public sealed partial class DivuvoHost
                     continue;
                 }
 
-                bool done = false;
-                if (!TryFrameSlicedStep(() => done = PollFrameSlicedChunk(chunk, out completedTicks, out nativeMilliseconds)))
+                int polled = PollFrameSlicedChunk(chunk, out completedTicks, out nativeMilliseconds);
+                if (polled < 0)
                 {
                     yield break;
                 }
 
-                if (done)
+                if (polled > 0)
                 {
                     break;
                 }
@@ -232,22 +232,55 @@ public sealed partial class DivuvoHost
             yield break;
         }
 
-        TryFrameSlicedStep(CompleteFrameSlicedShipLoad);
+        try
+        {
+            CompleteFrameSlicedShipLoad();
+        }
+        catch (Exception exception)
+        {
+            FailFrameSlicedShipLoad(exception);
+        }
     }
 
-    private bool PollFrameSlicedChunk(uint chunk, out uint completedTicks, out double nativeMilliseconds)
+    // The chunk helpers catch here because a routine cannot yield inside a try with a catch; a throw fails the load.
+    private bool TryBeginFrameSlicedChunk(uint chunk, bool final)
     {
-        if (!_session!.TryCompleteAsyncWork(out completedTicks, out nativeMilliseconds))
+        try
         {
+            _session!.BeginAsyncPreparation(chunk, final);
+            return true;
+        }
+        catch (Exception exception)
+        {
+            FailFrameSlicedShipLoad(exception);
             return false;
         }
+    }
 
-        if (completedTicks != chunk)
+    /// <summary>1 when the chunk completed, 0 while it runs, -1 when it failed (the load is failed then).</summary>
+    private int PollFrameSlicedChunk(uint chunk, out uint completedTicks, out double nativeMilliseconds)
+    {
+        try
         {
-            throw new InvalidOperationException("Asynchronous ship preparation returned incomplete work");
-        }
+            if (!_session!.TryCompleteAsyncWork(out completedTicks, out nativeMilliseconds))
+            {
+                return 0;
+            }
 
-        return true;
+            if (completedTicks != chunk)
+            {
+                throw new InvalidOperationException("Asynchronous ship preparation returned incomplete work");
+            }
+
+            return 1;
+        }
+        catch (Exception exception)
+        {
+            completedTicks = 0;
+            nativeMilliseconds = 0;
+            FailFrameSlicedShipLoad(exception);
+            return -1;
+        }
     }
 
     private void AccountFrameSlicedChunk(uint chunk, bool guarded, double nativeMilliseconds)
@@ -277,21 +310,6 @@ public sealed partial class DivuvoHost
         CommitFrameSlicedShipExteriorTexture();
         CompleteNewSessionAfterPreSettle(ref _frameSlicedShipLoadTimeline, ref _frameSlicedShipLoadPhaseStart);
         FinishFrameSlicedShipLoad();
-    }
-
-    /// <summary>Runs one step of the load; a throw fails the load (report, abort, error state) and ends the routine.</summary>
-    private bool TryFrameSlicedStep(Action step)
-    {
-        try
-        {
-            step();
-            return true;
-        }
-        catch (Exception exception)
-        {
-            FailFrameSlicedShipLoad(exception);
-            return false;
-        }
     }
 
     private void FailFrameSlicedShipLoad(Exception exception)
