@@ -47,7 +47,7 @@ internal sealed class HostHarness : IDisposable
 
     /// <summary>Runs frames until the host runs a session; returns the frames run, or -1 when it did not within the
     /// frame limit or 30 s of real time (the library's pre-settle chunks take real time, however fast frames run).</summary>
-    public int RunUntilRunning(int limit = 1_000_000)
+    public int RunUntilRunning(int limit = int.MaxValue)
     {
         var wall = System.Diagnostics.Stopwatch.StartNew();
         for (int i = 1; i <= limit && wall.Elapsed.TotalSeconds < 30; i++)
