@@ -16,6 +16,7 @@ public sealed class FakeHostSession : IDivuvoHostSession
     private ulong _tick;
     private ulong _reads;
     private uint _asyncTicks;
+    private uint _lastStep;
 
     public FakeHostSession(DivuvoNativeStartupData data)
     {
@@ -93,8 +94,16 @@ public sealed class FakeHostSession : IDivuvoHostSession
         return tickCount;
     }
 
+    /// <summary>Real time the next budgeted steps take, one entry per step (a slow frame).</summary>
+    public Queue<int> StepDelaysMilliseconds { get; } = new();
+
     public uint StepTicksBudgeted(uint tickCount, double budgetMilliseconds)
     {
+        if (StepDelaysMilliseconds.TryDequeue(out int delay))
+        {
+            Thread.Sleep(delay);
+        }
+
         Advance(tickCount);
         return tickCount;
     }
@@ -148,7 +157,7 @@ public sealed class FakeHostSession : IDivuvoHostSession
         _snapshot.Stamp = new StateStamp { SessionId = SessionId, CompletedTick = _tick, SnapshotId = ++_reads };
     }
 
-    public FrameWorkInfo ReadFrameWorkInfo() => new() { CompletedTick = _tick };
+    public FrameWorkInfo ReadFrameWorkInfo() => new() { CompletedTick = _tick, CompletedTicks = _lastStep };
 
     public void SetNativePackedPresentationEnabled(bool enabled)
     {
@@ -165,5 +174,6 @@ public sealed class FakeHostSession : IDivuvoHostSession
         }
 
         _tick += ticks;
+        _lastStep = ticks;
     }
 }
