@@ -168,6 +168,32 @@ public sealed class NativeSessionWorldTests
     }
 
     [Fact]
+    public void MotionHistoryHoldsThePositionsOneTickBeforeTheSnapshot()
+    {
+        using NativeSession session = NativeSessionFactory.Create(Ship);
+        Assert.Equal(0u, session.MotionHistoryInfo.HasPrevious);
+
+        session.SetMotionHistoryEnabled(true);
+        session.StepTicks(1);
+        session.ReadCoherentSnapshot();
+        Vec2 before = session.Positions[0];
+        session.StepTicks(3);
+        session.ReadCoherentSnapshot();
+
+        MotionHistoryInfo history = session.MotionHistoryInfo;
+        Assert.Equal(1u, history.HasPrevious);
+        Assert.Equal(session.SnapshotInfo.Stamp.CompletedTick - 1, history.PreviousCompletedTick);
+        Assert.Equal(session.Positions.Count, session.PreviousPrimaryMotionPositions.Length);
+        Assert.NotEqual(before, session.PreviousPrimaryMotionPositions[0]);
+
+        session.SetMotionHistoryEnabled(false);
+        session.StepTicks(1);
+        session.ReadCoherentSnapshot();
+        Assert.Equal(0u, session.MotionHistoryInfo.HasPrevious);
+        Assert.Empty(session.PreviousPrimaryMotionPositions);
+    }
+
+    [Fact]
     public void APositionViewOfAnAbsentSecondaryShipIsEmpty()
     {
         using NativeSession session = NativeSessionFactory.Create(Ship);
