@@ -63,7 +63,8 @@ public sealed partial class SimulationCore
         get
         {
             int lamps = 0, lit = 0;
-            foreach (ref readonly var e in _primary.Electrical)
+            // From the published snapshot, so the figures hold still while a batch runs.
+            foreach (ref readonly var e in _published.Primary.Electrical.AsSpan())
             {
                 if (e.Kind != ElectricalKind.Lamp) continue;
                 lamps++;
