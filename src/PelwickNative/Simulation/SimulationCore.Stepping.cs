@@ -55,7 +55,11 @@ public sealed partial class SimulationCore
     private void RunPreparation(int ticks, bool finish)
     {
         for (int i = 0; i < ticks; i++) RunTick(settling: true);
-        if (finish) _primary.StopMotion();
+        if (finish)
+        {
+            _primary.StopMotion();
+            _secondary?.StopMotion();
+        }
     }
 
     public SchedulerInfo Scheduler
