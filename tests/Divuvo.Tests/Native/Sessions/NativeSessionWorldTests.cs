@@ -157,14 +157,40 @@ public sealed class NativeSessionWorldTests
     }
 
     [Fact]
-    public void ShipCommandRequestIdsCountFromOneAndNaNIsRefusedFirst()
+    public void ASecondShipJoinsTheSnapshotAndLeavesATombstone()
     {
         using NativeSession session = NativeSessionFactory.Create(Ship);
 
         Assert.Throws<ArgumentOutOfRangeException>(() => session.SubmitShipCommand(ShipCommandType.AddSecondary, 1, float.NaN, 0, out _));
-        Assert.Equal(Result.ShipCapacityReached, session.SubmitShipCommand(ShipCommandType.AddSecondary, 1, 0, 0, out ulong first));
-        Assert.Equal(Result.ShipNotFound, session.SubmitShipCommand(ShipCommandType.RemoveSecondary, 1, 0, 0, out ulong second));
+        Assert.Equal(Result.Ok, session.SubmitShipCommand(ShipCommandType.AddSecondary, 1, 60f, 0, out ulong first));
+        Assert.Equal(Result.ShipCapacityReached, session.SubmitShipCommand(ShipCommandType.AddSecondary, 1, -60f, 0, out ulong second));
         Assert.Equal((1UL, 2UL), (first, second));
+        for (int i = 0; i < 8; i++)
+        {
+            session.StepTicks(4);
+            session.ReadCoherentSnapshot();
+        }
+
+        Assert.True(session.HasActiveSecondaryShip);
+        Assert.Equal(2u, session.SnapshotInfo.ShipCount);
+        Assert.Equal(session.Positions.Count, session.SecondaryPositions.Count);
+        Assert.InRange(session.SecondaryPositions[0].X, 20f, 100f);
+        Assert.Equal(1u, session.SecondaryTelemetry.ShipId);
+
+        Assert.Equal(Result.Ok, session.SubmitShipCommand(ShipCommandType.RemoveSecondary, 1, 0, 0, out _));
+        session.StepTicks(1);
+        session.ReadCoherentSnapshot();
+        Assert.False(session.HasActiveSecondaryShip);
+        Assert.Equal(2u, session.ShipInstanceInfoCount);
+        Assert.Equal(ShipInstanceStatus.Removed, session.ShipInstanceInfos[1].Status);
+        Assert.Empty(session.SecondaryShipRenderVertices);
+        Assert.Equal(Result.ShipNotFound, session.SubmitShipCommand(ShipCommandType.RemoveSecondary, 1, 0, 0, out _));
+
+        Assert.Equal(Result.Ok, session.SubmitShipCommand(ShipCommandType.AddSecondary, 1, -60f, 0, out _));
+        session.StepTicks(1);
+        session.ReadCoherentSnapshot();
+        Assert.True(session.HasActiveSecondaryShip);
+        Assert.Equal(session.ShipInstanceInfos[1].TriangleIndexCount, (uint)session.SecondaryTriangleIndices.Length);
     }
 
     [Fact]
