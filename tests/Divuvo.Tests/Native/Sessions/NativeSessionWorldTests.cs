@@ -220,6 +220,33 @@ public sealed class NativeSessionWorldTests
     }
 
     [Fact]
+    public void TheWakeModeAndThePresentationCountersReachTheLibrary()
+    {
+        using NativeSession session = NativeSessionFactory.Create(Ship);
+
+        Assert.Equal("mode", Assert.Throws<ArgumentOutOfRangeException>(() => session.SetEngineWakeMode((EngineWakeMode)3)).ParamName);
+        session.SetEngineWakeMode(EngineWakeMode.LowBudget);
+        Assert.Equal(EngineWakeMode.LowBudget, session.EngineWakeInfo.Mode);
+
+        session.SetNativePackedPresentationEnabled(true);
+        session.StepTicks(1);
+        session.ReadCoherentSnapshot();
+        PresentationBridgeInfo bridge = session.RefreshPresentationBridgeInfo();
+        Assert.Equal((68u, 36u, 0u), (bridge.LegacyShipStride, bridge.PackedShipStride, bridge.NativeRenderThreadUploadAvailable));
+    }
+
+    [Fact]
+    public void ABubbleSelectionCannotAskForMoreThanAShipHas()
+    {
+        using NativeSession session = NativeSessionFactory.Create(Ship, deep: false);
+
+        Assert.True(session.HasDeferredAirBubblePresentation);
+        Assert.Equal(0u, session.CopyAirBubblePresentation(0, 0));
+        Assert.Equal("ship1Count", Assert.Throws<ArgumentOutOfRangeException>(() => session.CopyAirBubblePresentation(0, 1)).ParamName);
+        Assert.Equal(0u, session.LastAirBubbleTransferCount);
+    }
+
+    [Fact]
     public void APositionViewOfAnAbsentSecondaryShipIsEmpty()
     {
         using NativeSession session = NativeSessionFactory.Create(Ship);
