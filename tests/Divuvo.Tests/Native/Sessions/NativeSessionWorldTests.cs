@@ -220,6 +220,54 @@ public sealed class NativeSessionWorldTests
     }
 
     [Fact]
+    public void ARunningDayNightCycleKeepsTheSkyAndTheEnvironmentTogether()
+    {
+        using NativeSession session = NativeSessionFactory.Create(Ship);
+        float start = session.SkyRenderState.TimeOfDay;
+
+        Assert.True(session.TrySetDaylightCycleEnabled(true));
+        for (int i = 0; i < 16; i++)
+        {
+            session.StepTicks(64);
+            session.ReadCoherentSnapshot();
+        }
+
+        Assert.Equal(1u, session.SkyRenderState.CycleEnabled);
+        Assert.NotEqual(start, session.SkyRenderState.TimeOfDay);
+        Assert.True(session.TrySetDaylightCycleEnabled(false));
+        session.StepTicks(1);
+        session.ReadCoherentSnapshot();
+        Assert.Equal(0u, session.SkyRenderState.CycleEnabled);
+    }
+
+    [Fact]
+    public void TheMobileIdleBootstrapReadsCoherentlyUnderDeepValidation()
+    {
+        using NativeSession session = NativeSessionFactory.Create(Ship);
+
+        Assert.Equal(Result.Ok, session.RequestSetting(SettingId.GroundswellLength, 1.61, out _));
+        session.StepTicks(1);
+        session.ReadCoherentSnapshot();
+        var config = new EnvironmentConfig
+        {
+            Preset = 4,
+            TimeOfDay = session.EnvironmentState.TimeOfDay,
+            SteadyWind = -12f,
+            GroundswellHeight = 1.34f,
+            DaylightCycleDurationMinutes = 24,
+            StormLength = 75,
+            ExpectedRevision = session.EnvironmentState.Revision,
+        };
+        Assert.True(session.TrySetEnvironmentConfig(ref config));
+        session.StepTicks(1);
+        session.ReadCoherentSnapshot();
+
+        Assert.Equal(4u, session.EnvironmentState.ActivePreset);
+        Assert.Equal(-12f, session.EnvironmentState.SteadyWind);
+        Assert.Equal(-12f, session.WindRenderState.SteadySpeed);
+    }
+
+    [Fact]
     public void TheWakeModeAndThePresentationCountersReachTheLibrary()
     {
         using NativeSession session = NativeSessionFactory.Create(Ship);
