@@ -64,6 +64,11 @@ public sealed class FakeHostSession : IDivuvoHostSession
 
     public long TriangleIndexCount => _triangles.Length;
 
+    /// <summary>A flat sea at height 0 across 200 m.</summary>
+    public Vec2[] OceanSamples { get; } = Enumerable.Range(0, 21).Select(i => new Vec2 { X = -100 + i * 10, Y = 0 }).ToArray();
+
+    public int OceanSampleCount => OceanSamples.Length;
+
     public DivuvoSnapshotCounters SnapshotCounters => new(_reads, _reads * 100, 0, 0);
 
     public Result RequestSetting(SettingId settingId, double value, out SettingDescriptor descriptor)
