@@ -28,7 +28,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidStructSize, "qzx_submit_tool_command: command.StructSize is " + command->StructSize + ", expected " + sizeof(ToolCommand));
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_submit_tool_command: the simulation core is not attached to this build yet");
+            return SessionBridge.SubmitToolCommand(owner, command);
         }
         catch (Exception exception)
         {
@@ -56,7 +56,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidStructSize, "qzx_submit_ship_command: command.StructSize is " + command->StructSize + ", expected " + sizeof(ShipCommand));
             }
 
-            return owner.Fail(Result.ShipCommandPending, "qzx_submit_ship_command: the simulation core is not attached to this build yet");
+            return SessionBridge.SubmitShipCommand(owner, command);
         }
         catch (Exception exception)
         {
@@ -84,7 +84,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidStructSize, "qzx_submit_npc_command: command.StructSize is " + command->StructSize + ", expected " + sizeof(NpcCommand));
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_submit_npc_command: the simulation core is not attached to this build yet");
+            return SessionBridge.SubmitNpcCommand(owner, command);
         }
         catch (Exception exception)
         {
@@ -112,7 +112,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidStructSize, "qzx_submit_tow_command: command.StructSize is " + command->StructSize + ", expected " + sizeof(TowCommand));
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_submit_tow_command: the simulation core is not attached to this build yet");
+            return SessionBridge.SubmitTowCommand(owner, command);
         }
         catch (Exception exception)
         {
@@ -140,7 +140,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidStructSize, "qzx_submit_storm_command: command.StructSize is " + command->StructSize + ", expected " + sizeof(StormCommand));
             }
 
-            return owner.Fail(Result.EnvironmentCommandPending, "qzx_submit_storm_command: the simulation core is not attached to this build yet");
+            return SessionBridge.SubmitStormCommand(owner, command);
         }
         catch (Exception exception)
         {
@@ -158,7 +158,7 @@ internal static unsafe partial class NativeExports
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_queue_destroy_at: unknown session handle");
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_queue_destroy_at: the simulation core is not attached to this build yet");
+            return SessionBridge.QueueDestroyAt(owner, worldX, worldY, worldRadius);
         }
         catch (Exception exception)
         {
@@ -176,7 +176,7 @@ internal static unsafe partial class NativeExports
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_detonate_rc_bombs: unknown session handle");
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_detonate_rc_bombs: the simulation core is not attached to this build yet");
+            return SessionBridge.DetonateRcBombs(owner);
         }
         catch (Exception exception)
         {
@@ -194,7 +194,7 @@ internal static unsafe partial class NativeExports
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_detonate_anti_matter_bombs: unknown session handle");
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_detonate_anti_matter_bombs: the simulation core is not attached to this build yet");
+            return SessionBridge.DetonateAntiMatterBombs(owner);
         }
         catch (Exception exception)
         {
@@ -212,7 +212,7 @@ internal static unsafe partial class NativeExports
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_trigger_player_big_wave: unknown session handle");
             }
 
-            return owner.Fail(Result.WaveAlreadyConsumed, "qzx_trigger_player_big_wave: the simulation core is not attached to this build yet");
+            return SessionBridge.TriggerPlayerBigWave(owner, targetShipId);
         }
         catch (Exception exception)
         {
@@ -286,7 +286,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidStructSize, "qzx_recenter_world: state.StructSize is " + state->StructSize + ", expected " + sizeof(WorldRebaseState));
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_recenter_world: the simulation core is not attached to this build yet");
+            return SessionBridge.RecenterWorld(owner, command, state);
         }
         catch (Exception exception)
         {
@@ -314,7 +314,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidStructSize, "qzx_set_world_experience_config: config.StructSize is " + config->StructSize + ", expected " + sizeof(WorldExperienceConfig));
             }
 
-            return owner.Fail(Result.EnvironmentCommandPending, "qzx_set_world_experience_config: the simulation core is not attached to this build yet");
+            return SessionBridge.SetWorldExperienceConfig(owner, config);
         }
         catch (Exception exception)
         {
@@ -342,7 +342,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidStructSize, "qzx_trigger_experience_wave: command.StructSize is " + command->StructSize + ", expected " + sizeof(ExperienceWaveCommand));
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_trigger_experience_wave: the simulation core is not attached to this build yet");
+            return SessionBridge.TriggerExperienceWave(owner, command);
         }
         catch (Exception exception)
         {
@@ -370,7 +370,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidStructSize, "qzx_trigger_experience_tsunami: command.StructSize is " + command->StructSize + ", expected " + sizeof(ExperienceTsunamiCommand));
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_trigger_experience_tsunami: the simulation core is not attached to this build yet");
+            return SessionBridge.TriggerExperienceTsunami(owner, command);
         }
         catch (Exception exception)
         {

@@ -28,7 +28,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_sparkle_render_specs: required is null");
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_copy_sparkle_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopySparkleRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -56,7 +56,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_air_bubble_render_specs: required is null");
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_copy_air_bubble_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyAirBubbleRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -84,7 +84,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_air_bubble_presentation_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(AirBubblePresentationInfo));
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_get_air_bubble_presentation_info: the simulation core is not attached to this build yet");
+            return SessionBridge.GetAirBubblePresentationInfo(owner, expectedSnapshotId, info);
         }
         catch (Exception exception)
         {
@@ -112,7 +112,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_air_bubble_presentation: required is null");
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_copy_air_bubble_presentation: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyAirBubblePresentation(owner, expectedSnapshotId, ship0Count, ship1Count, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -140,7 +140,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_vfx_stream_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(VfxStreamInfo));
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_get_vfx_stream_info: the simulation core is not attached to this build yet");
+            return SessionBridge.GetVfxStreamInfo(owner, expectedSnapshotId, info);
         }
         catch (Exception exception)
         {
@@ -168,7 +168,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_debris_render_specs: required is null");
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_copy_debris_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyDebrisRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -196,7 +196,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_generic_texture_render_specs: required is null");
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_copy_generic_texture_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyGenericTextureRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -224,7 +224,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ship_flame_render_specs: required is null");
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_copy_ship_flame_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyShipFlameRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -252,7 +252,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_jet_flame_render_specs: required is null");
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_copy_jet_flame_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyJetFlameRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -280,7 +280,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_zapper_render_specs: required is null");
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_copy_zapper_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyZapperRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -308,7 +308,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_explosion_render_specs: required is null");
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_copy_explosion_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyExplosionRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -336,7 +336,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_engine_wake_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(EngineWakeInfo));
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_get_engine_wake_info: the simulation core is not attached to this build yet");
+            return SessionBridge.GetEngineWakeInfo(owner, expectedSnapshotId, info);
         }
         catch (Exception exception)
         {
@@ -364,7 +364,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_highlight_stream_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(HighlightStreamInfo));
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_get_highlight_stream_info: the simulation core is not attached to this build yet");
+            return SessionBridge.GetHighlightStreamInfo(owner, expectedSnapshotId, info);
         }
         catch (Exception exception)
         {
@@ -392,7 +392,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_highlight_render_specs: required is null");
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_copy_highlight_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyHighlightRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -420,7 +420,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_motion_history_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(MotionHistoryInfo));
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_get_motion_history_info: the simulation core is not attached to this build yet");
+            return SessionBridge.GetMotionHistoryInfo(owner, expectedSnapshotId, info);
         }
         catch (Exception exception)
         {
@@ -448,7 +448,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_motion_history_positions: required is null");
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_copy_motion_history_positions: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyMotionHistoryPositions(owner, expectedSnapshotId, shipId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -476,7 +476,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_motion_history_highlights: required is null");
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_copy_motion_history_highlights: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyMotionHistoryHighlights(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -504,7 +504,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_world_vfx_stream_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(WorldVfxStreamInfo));
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_get_world_vfx_stream_info: the simulation core is not attached to this build yet");
+            return SessionBridge.GetWorldVfxStreamInfo(owner, expectedSnapshotId, info);
         }
         catch (Exception exception)
         {
@@ -532,7 +532,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_void_bomb_inrush_render_specs: required is null");
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_copy_void_bomb_inrush_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyVoidBombInrushRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -560,7 +560,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_void_flash_render_specs: required is null");
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_copy_void_flash_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyVoidFlashRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {

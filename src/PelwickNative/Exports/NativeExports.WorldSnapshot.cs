@@ -28,7 +28,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ocean_samples: required is null");
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_copy_ocean_samples: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyOceanSamples(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -56,7 +56,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ocean_detailed_slices: required is null");
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_copy_ocean_detailed_slices: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyOceanDetailedSlices(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -84,7 +84,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ocean_fx_particles: required is null");
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_copy_ocean_fx_particles: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyOceanFxParticles(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -112,7 +112,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ocean_floor_slices: required is null");
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_copy_ocean_floor_slices: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyOceanFloorSlices(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -140,7 +140,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_fish_render_specs: required is null");
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_copy_fish_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyFishRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -168,7 +168,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_underwater_plant_render_specs: required is null");
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_copy_underwater_plant_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyUnderwaterPlantRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -196,7 +196,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_underwater_plant_render_state: state.StructSize is " + state->StructSize + ", expected " + sizeof(UnderwaterPlantRenderState));
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_get_underwater_plant_render_state: the simulation core is not attached to this build yet");
+            return SessionBridge.GetUnderwaterPlantRenderState(owner, expectedSnapshotId, state);
         }
         catch (Exception exception)
         {
@@ -224,7 +224,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_cloud_render_specs: required is null");
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_copy_cloud_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyCloudRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -252,7 +252,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_cloud_shadow_samples: required is null");
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_copy_cloud_shadow_samples: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyCloudShadowSamples(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -280,7 +280,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_star_render_specs: required is null");
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_copy_star_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyStarRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -308,7 +308,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_sky_render_state: state.StructSize is " + state->StructSize + ", expected " + sizeof(SkyRenderState));
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_get_sky_render_state: the simulation core is not attached to this build yet");
+            return SessionBridge.GetSkyRenderState(owner, expectedSnapshotId, state);
         }
         catch (Exception exception)
         {
@@ -336,7 +336,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_wind_render_state: state.StructSize is " + state->StructSize + ", expected " + sizeof(WindRenderState));
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_get_wind_render_state: the simulation core is not attached to this build yet");
+            return SessionBridge.GetWindRenderState(owner, expectedSnapshotId, state);
         }
         catch (Exception exception)
         {
@@ -364,7 +364,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_storm_render_state: state.StructSize is " + state->StructSize + ", expected " + sizeof(StormRenderState));
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_get_storm_render_state: the simulation core is not attached to this build yet");
+            return SessionBridge.GetStormRenderState(owner, expectedSnapshotId, state);
         }
         catch (Exception exception)
         {
@@ -392,7 +392,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_lightning_render_specs: required is null");
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_copy_lightning_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyLightningRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -420,7 +420,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_lift_field_render_specs: required is null");
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_copy_lift_field_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyLiftFieldRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -448,7 +448,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_tornado_render_specs: required is null");
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_copy_tornado_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyTornadoRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -476,7 +476,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_npc_render_quads: required is null");
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_copy_npc_render_quads: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyNpcRenderQuads(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -504,7 +504,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_npc_flame_render_specs: required is null");
             }
 
-            return owner.Fail(Result.InvalidState, "qzx_copy_npc_flame_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyNpcFlameRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
