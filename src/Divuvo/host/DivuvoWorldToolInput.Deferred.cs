@@ -50,7 +50,9 @@ public sealed partial class DivuvoWorldToolInput
             return;
         }
 
-        var frame = new DeferredAsyncInputFrame(_port.SessionId, edges, mouse, mouse.IsActionable, _selectedTool);
+        var frame = new DeferredAsyncInputFrame(_port.SessionId, edges, mouse, mouse.IsActionable, _selectedTool,
+            _hasCamera && mouse.IsActionable ? ToolInputProjection.FromCamera(_camera, mouse.Position, mouse.Position, captureSegment: true) : default,
+            _hasCamera && mouse.IsActionable);
         if (!TryCoalesceLatestDeferredHeldFrame(frame))
         {
             _heldSegmentSampleCount = 0;
@@ -223,7 +225,7 @@ public sealed partial class DivuvoWorldToolInput
 
                 if (frame.HasMouse && !_host.IsEmptyManagedWorld)
                 {
-                    ProcessWorldToolMouseInput(frame.Mouse);
+                    ReplayMouseFrame(frame);
                     if (_host.RestartRequested)
                     {
                         return false;
@@ -236,6 +238,29 @@ public sealed partial class DivuvoWorldToolInput
         finally
         {
             _deferredReplayCount = 0;
+        }
+    }
+
+    private void ReplayMouseFrame(in DeferredAsyncInputFrame frame)
+    {
+        if (!frame.HasProjection)
+        {
+            ProcessWorldToolMouseInput(frame.Mouse);
+            return;
+        }
+
+        bool had = _hasDeferredToolInputProjection;
+        ToolInputProjection saved = _deferredToolInputProjection;
+        _hasDeferredToolInputProjection = true;
+        _deferredToolInputProjection = frame.Projection;
+        try
+        {
+            ProcessWorldToolMouseInput(frame.Mouse);
+        }
+        finally
+        {
+            _hasDeferredToolInputProjection = had;
+            _deferredToolInputProjection = saved;
         }
     }
 
