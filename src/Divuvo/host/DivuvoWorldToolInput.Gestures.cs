@@ -49,7 +49,14 @@ public sealed partial class DivuvoWorldToolInput
     public void BeginWorldPointerGestureAfterRouting(ulong gestureId, Vector2 p, in DivuvoToolDefinition definition)
     {
         ToolId tool = definition.NativeToolId;
-        _presentationMappedWorldToolGestureId = 0;
+        if (!TryBeginGestureFromDisplayedPose(definition, p, out Vector2 worldTargetOffset, out bool preserved))
+        {
+            DropMouseGestureIf(gestureId);
+            _router.CancelActiveGesture();
+            return;
+        }
+
+        _presentationMappedWorldToolGestureId = preserved ? gestureId : 0;
         ToolModifiers modifiers = definition.AlwaysAlternate
             || (definition.SupportsAlternate && _alternateToolActive && (tool != ToolId.DragHeld || _dragHeldPrepared))
             ? ToolModifiers.Alternate
@@ -62,6 +69,7 @@ public sealed partial class DivuvoWorldToolInput
             StartPosition = p,
             CurrentPosition = p,
             PreviousPosition = p,
+            WorldTargetOffset = worldTargetOffset,
             Radius = GetPlayerGestureRadius(definition),
             Strength = GetPlayerGestureStrength(definition),
         };
