@@ -10,7 +10,7 @@ namespace Divuvo.Host;
 // The host's entry points into world-tool input. The frame loop calls, in order: UpdateWorldToolInput once per
 // frame (before any native stepping), PrepareWorldToolInputForNativeStep before each native step,
 // ObserveWorldToolInputTicks after ticks completed and FlushWorldToolInputElectrical after each coherent snapshot.
-partial class DivuvoHost
+public sealed partial class DivuvoHost
 {
     private DivuvoWorldToolInput? _worldToolInput;
     private NativeSessionToolPort? _worldToolPort;

@@ -5,7 +5,7 @@ using static Divuvo.Native.NativeApi;
 namespace Divuvo.Host;
 
 // The helm readout the HUD shows: speed, arrow and whether the ship can make way.
-partial class DivuvoHost
+public sealed partial class DivuvoHost
 {
     private readonly DivuvoHelmMotionEstimator _helmMotion = new();
     private readonly DivuvoHelmWayMonitor _helmWay = new();

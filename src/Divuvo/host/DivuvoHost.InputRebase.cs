@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Divuvo.Host;
 
-partial class DivuvoHost
+public sealed partial class DivuvoHost
 {
     /// <summary>The largest connected piece of a displayed hull, found by union-find over its triangles and kept
     /// until the hull's topology changes. Its middle is what the recentre rule measures, so debris drifting off

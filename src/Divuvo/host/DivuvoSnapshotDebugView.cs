@@ -38,6 +38,8 @@ public sealed class DivuvoSnapshotDebugView : IFrameDrawer
 
     public float ViewWidth => _viewWidth;
 
+    public float ViewHeight => _viewHeight;
+
     public void Clear()
     {
         _vertexCount = 0;
