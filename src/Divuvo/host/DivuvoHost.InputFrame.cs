@@ -11,6 +11,7 @@ public sealed partial class DivuvoHost
 {
     private readonly DivuvoInputRouter _inputRouter = new();
     private ulong _worldToolInputSessionId;
+    private DivuvoToolGuidePresentation? _toolGuidePresentation;
 
     internal DivuvoInputRouter InputRouter => _inputRouter;
 
@@ -30,6 +31,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
+        _toolGuidePresentation?.SetView(camera);
         UpdateWorldToolInput(App.Input, camera, hudBlocksWorldInput: false, pointerOverUi: false);
     }
 
@@ -52,6 +54,13 @@ public sealed partial class DivuvoHost
             DivuvoToolSelection selection = _worldToolInput?.SelectedTool ?? DivuvoToolSelection.Smash;
             DivuvoWorldToolInput input = AttachWorldToolInput(live.Native, new HostInputServices(this), _inputRouter);
             input.SelectTool(selection);
+            if (_toolGuidePresentation is null)
+            {
+                _toolGuidePresentation = new DivuvoToolGuidePresentation();
+                App.RegisterDrawer(_toolGuidePresentation);
+            }
+
+            input.SetToolGuidePresentation(_toolGuidePresentation);
             _worldToolInputSessionId = live.SessionId;
         }
 

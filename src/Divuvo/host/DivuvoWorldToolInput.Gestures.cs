@@ -73,6 +73,7 @@ public sealed partial class DivuvoWorldToolInput
             Radius = GetPlayerGestureRadius(definition),
             Strength = GetPlayerGestureStrength(definition),
         };
+        FollowGuides(p, begin: true);
 
         if (!definition.UsesNativeLifecycle)
         {
@@ -127,6 +128,7 @@ public sealed partial class DivuvoWorldToolInput
         ref WorldToolGestureState g = ref _pendingWorldTool;
         Vector2 previous = g.CurrentPosition;
         g.CurrentPosition = p;
+        FollowGuides(p, begin: false);
         DivuvoToolDefinition definition = g.Definition;
         ToolId tool = definition.NativeToolId;
         if (definition.UsesNativeLifecycle && definition.UsesContinuousNativeLifecycle)
@@ -231,6 +233,7 @@ public sealed partial class DivuvoWorldToolInput
             return;
         }
 
+        HideGestureGuides(keepDragHeldCircle: _dragHeldTerminalPending || _dragHeldPrepared);
         _pendingWorldTool.Reset();
     }
 
@@ -349,6 +352,7 @@ public sealed partial class DivuvoWorldToolInput
             ClearDragHeldManagedState();
         }
 
+        HideGestureGuides(keepDragHeldCircle: _dragHeldPrepared);
         _pendingWorldTool.Reset();
     }
 
@@ -490,6 +494,7 @@ public sealed partial class DivuvoWorldToolInput
 
     private void FailGesture(Exception error)
     {
+        HideGestureGuides(keepDragHeldCircle: false);
         _pendingWorldTool.Reset();
         _router.CancelActiveGesture();
         _host.EnterError(error);

@@ -30,6 +30,7 @@ public sealed partial class DivuvoWorldToolInput
     {
         if (!SelectedToolDefinition.IsWorldTool || !_host.AcceptsWorldInput || !_hasCamera || _suppressDestroyInputFrame == FrameCount)
         {
+            _toolGuidePresentation?.HideBrush();
             return;
         }
 
@@ -38,6 +39,8 @@ public sealed partial class DivuvoWorldToolInput
             CancelMouseGesture();
             return;
         }
+
+        UpdateHoverPreview(m);
 
         if (m.ButtonDown && !m.PointerOverUi)
         {

@@ -186,5 +186,6 @@ public sealed partial class DivuvoWorldToolInput
         _dragHeldSetupGestureId = 0;
         _dragHeldTerminalGestureId = 0;
         _dragHeldTerminalModifiers = ToolModifiers.None;
+        _toolGuidePresentation?.HideDragHeldCircle();
     }
 }
