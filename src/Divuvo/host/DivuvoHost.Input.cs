@@ -59,7 +59,8 @@ public sealed partial class DivuvoHost
         return tools.ProcessFrameInput(DivuvoWorldToolInput.CaptureAsyncKeyboardEdges(input), mouse, hudBlocksWorldInput);
     }
 
-    internal bool PrepareWorldToolInputForNativeStep() => _worldToolInput?.PrepareActiveAffineToolForNativeStep() ?? true;
+    internal bool PrepareWorldToolInputForNativeStep() =>
+        _worldToolInput is not { } tools || (tools.PreparePrecisionAimMaterialTargetForNativeStep() & tools.PrepareActiveAffineToolForNativeStep());
 
     internal void ObserveWorldToolInputTicks(uint ticks) => _worldToolInput?.ObserveCompletedNativeTicks(ticks);
 

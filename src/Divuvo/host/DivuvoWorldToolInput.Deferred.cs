@@ -268,6 +268,7 @@ public sealed partial class DivuvoWorldToolInput
     public bool TryDeferActiveWorldPointerInput(ToolPhase phase, ulong gestureId, Vector2 primary, Vector2 secondary, bool multiTouch)
     {
         if (multiTouch || _replayingDeferredAsyncPointerInput || _port.SessionId == 0 || !_hasCamera
+            || _precisionAimDispatching || _precisionAimApplyGesture != 0
             || !_pendingWorldTool.IsActive || _pendingWorldTool.GestureId != gestureId
             || (!_port.HasAsyncWork && _pointerEventCount == 0))
         {

@@ -29,8 +29,14 @@ public sealed partial class DivuvoWorldToolInput
             return true;
         }
 
-        bool preserveAsync = source.PreserveAsynchronousPresentation;
-        if (!TryWorldPointOfPress(definition.NativeToolId, s, out Vector2 w))
+        bool aiming = _precisionAimDispatching;
+        bool preserveAsync = !aiming && source.PreserveAsynchronousPresentation;
+        Vector2 w;
+        if (aiming && _precisionAimHasTarget)
+        {
+            w = _precisionAimWorld;
+        }
+        else if (!TryWorldPointOfPress(definition.NativeToolId, s, out w))
         {
             return false;
         }
@@ -42,7 +48,20 @@ public sealed partial class DivuvoWorldToolInput
 
         bool hasAnchor = false;
         DivuvoDisplayedTriangleTarget.Anchor anchor = default;
-        if (DivuvoToolFamilies.UsesDisplayedShipTarget(definition))
+        if (aiming)
+        {
+            if (_precisionAimHasTriangleAnchor)
+            {
+                if (!TryRefreshPrecisionAimDisplayedTarget())
+                {
+                    return false;
+                }
+
+                anchor = _precisionAimTriangleAnchor;
+                hasAnchor = true;
+            }
+        }
+        else if (DivuvoToolFamilies.UsesDisplayedShipTarget(definition))
         {
             hasAnchor = TryCaptureDisplayedShipTarget(w, out anchor, out bool compatible);
             if (!compatible)
@@ -74,6 +93,13 @@ public sealed partial class DivuvoWorldToolInput
         DivuvoDisplayedTriangleTarget.Generation current = source.CurrentTargetGeneration(anchor.Identity.Ship);
         if (!DivuvoDisplayedTriangleTarget.IsSameGeneration(anchor.Identity, current))
         {
+            if (aiming)
+            {
+                InvalidatePrecisionAimDisplayedTarget();
+                source.SnapDisplayedShipForGesture();
+                return false;
+            }
+
             DivuvoDisplayedTriangleTarget.Generation g = anchor.Identity;
             if (g.Session == current.Session && g.Registry == current.Registry && g.Ship == current.Ship && g.Definition == current.Definition)
             {
@@ -102,9 +128,14 @@ public sealed partial class DivuvoWorldToolInput
             return true;
         }
 
-        if (!source.TryApplyWorldAnchorCompensation(DivuvoDisplayedTriangleTarget.CameraCompensation(anchor, m)))
+        if (!source.TryApplyWorldAnchorCompensation(DivuvoDisplayedTriangleTarget.CameraCompensation(anchor, m)) && !aiming)
         {
             worldTargetOffset = mapped - w;
+        }
+
+        if (aiming && _precisionAimHasTarget)
+        {
+            _precisionAimWorld = mapped;
         }
 
         source.SnapDisplayedShipForGesture();

@@ -18,7 +18,7 @@ public sealed partial class DivuvoWorldToolInput
             return;
         }
 
-        if (!CompleteDeferredAsyncPointerInputBeforeBegin())
+        if (!CompleteDeferredAsyncPointerInputBeforeBegin() || ConsumePrecisionAimBegin(gestureId, primary))
         {
             return;
         }
@@ -103,7 +103,8 @@ public sealed partial class DivuvoWorldToolInput
 
     public void OnPointerGestureUpdate(ulong gestureId, Vector2 p, Vector2 secondary, bool multiTouch)
     {
-        if (TryDeferActiveWorldPointerInput(ToolPhase.Update, gestureId, p, secondary, multiTouch) || multiTouch)
+        if (TryDeferActiveWorldPointerInput(ToolPhase.Update, gestureId, p, secondary, multiTouch) || multiTouch
+            || ConsumePrecisionAimUpdate(gestureId, p))
         {
             return;
         }
@@ -213,7 +214,8 @@ public sealed partial class DivuvoWorldToolInput
 
     public void OnPointerGestureEnd(ulong gestureId, Vector2 p, Vector2 secondary, bool multiTouch)
     {
-        if (TryDeferActiveWorldPointerInput(ToolPhase.End, gestureId, p, secondary, multiTouch) || multiTouch)
+        if (TryDeferActiveWorldPointerInput(ToolPhase.End, gestureId, p, secondary, multiTouch) || multiTouch
+            || ConsumePrecisionAimEnd(gestureId, p, canceled: false))
         {
             return;
         }
@@ -323,7 +325,8 @@ public sealed partial class DivuvoWorldToolInput
 
     public void OnPointerGestureCancel(ulong gestureId)
     {
-        if (TryDeferActiveWorldPointerInput(ToolPhase.Cancel, gestureId, default, default, multiTouch: false))
+        if (TryDeferActiveWorldPointerInput(ToolPhase.Cancel, gestureId, default, default, multiTouch: false)
+            || ConsumePrecisionAimEnd(gestureId, default, canceled: true))
         {
             return;
         }

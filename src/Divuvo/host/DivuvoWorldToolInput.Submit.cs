@@ -139,6 +139,11 @@ public sealed partial class DivuvoWorldToolInput
                 ref command, ref world);
         }
 
+        if (!zeroWorld && phase is ToolPhase.Begin or ToolPhase.Update)
+        {
+            ApplyPrecisionAimCommandTarget(gestureId, ref command, ref world);
+        }
+
         return true;
     }
 

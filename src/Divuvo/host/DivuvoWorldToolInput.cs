@@ -183,6 +183,7 @@ public sealed partial class DivuvoWorldToolInput
     public void CancelAllInputGestures()
     {
         ClearDeferredAsyncMouseInput();
+        CancelPrecisionAim();
         _router.CancelActiveGesture();
         if (_pendingWorldTool.IsActive)
         {
