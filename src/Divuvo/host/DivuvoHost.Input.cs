@@ -66,6 +66,10 @@ public sealed partial class DivuvoHost
 
     internal void FlushWorldToolInputElectrical() => _worldToolInput?.FlushPendingElectricalControls();
 
+    /// <summary>After a world recentre: input's world positions follow the origin.</summary>
+    internal void RebaseWorldToolInput(float offsetX, bool nativeGesturesRetired) =>
+        _worldToolInput?.RebaseHorizontally(offsetX, nativeGesturesRetired);
+
     /// <summary>Before a batch begins: only from idle, and the batch's boundary request starts fresh.</summary>
     internal bool TryBeginWorldToolInputBatch()
     {

@@ -98,4 +98,22 @@ public sealed class WorldRebaseTests
         Assert.Equal(0f, follower.TakeShift(6, 0.0));
         Assert.Equal(0f, default(DivuvoWorldOriginFollower).TakeShift(6, 50.0));
     }
+
+    [Theory]
+    [InlineData(false, "Begin,Update,End")]
+    [InlineData(true, "Begin")]
+    public void RecentreShiftsInputAndLetsRetiredGesturesGoSilently(bool retired, string phases)
+    {
+        var rig = new ToolInputRig(Divuvo.Tools.DivuvoToolSelection.Saw);
+        var guides = new Divuvo.Tools.DivuvoToolGuidePresentation();
+        rig.Input.SetToolGuidePresentation(guides);
+        guides.ShowBrush(new Vector2(1, 1), 1f);
+        rig.Input.ProcessWorldToolMouseInput(ToolInputRig.Press(100, 50));
+        rig.Input.RebaseHorizontally(-30f, retired);
+        Assert.Equal(new Vector2(-29, 1), guides.BrushCentre);
+        rig.Input.ProcessWorldToolMouseInput(ToolInputRig.Hold(110, 50));
+        rig.Input.ProcessWorldToolMouseInput(ToolInputRig.Release(110, 50));
+        Assert.Equal(phases, string.Join(",", rig.Commands.Select(c => ((Divuvo.Native.NativeApi.ToolPhase)c.Phase).ToString())));
+        Assert.Empty(rig.Errors);
+    }
 }
