@@ -34,13 +34,22 @@ public sealed partial class DivuvoWorldToolInput
             return;
         }
 
+        if (_precisionAimEnabled)
+        {
+            RefreshPrecisionAimPreview();
+        }
+
         if (m.HadTouch)
         {
             CancelMouseGesture();
             return;
         }
 
-        UpdateHoverPreview(m);
+        // The aim target's brush stands while aiming; otherwise the brush follows the hovering pointer.
+        if (!_precisionAimEnabled)
+        {
+            UpdateHoverPreview(m);
+        }
 
         if (m.ButtonDown && !m.PointerOverUi)
         {

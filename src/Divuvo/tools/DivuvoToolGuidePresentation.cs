@@ -113,7 +113,7 @@ public sealed class DivuvoToolGuidePresentation : IFrameDrawer
 
         if (_brushVisible)
         {
-            DrawCircle(_brushCentre, _brushRadius, dashed: false, new Color(255, 255, 255, 200));
+            DrawCircle(_brushCentre, _brushRadius, dashed: false, new Color(255, 255, 255, 255));
         }
 
         if (_dragHeldVisible)
