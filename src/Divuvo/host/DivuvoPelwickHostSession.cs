@@ -46,6 +46,10 @@ public sealed class DivuvoPelwickHostSession : IDivuvoHostSession
 
     public long TriangleIndexCount => Math.Min(_native.TriangleIndexCount, (uint)_native.TriangleIndices.Length);
 
+    public Vec2[] OceanSamples => _native.OceanSamples;
+
+    public int OceanSampleCount => (int)Math.Min(_native.SnapshotInfo.OceanSampleCount, (uint)_native.OceanSamples.Length);
+
     public DivuvoSnapshotCounters SnapshotCounters
     {
         get
@@ -79,6 +83,11 @@ public sealed class DivuvoPelwickHostSession : IDivuvoHostSession
     public void StepPreparationTicks(uint tickCount, bool finish) => _native.StepPreparationTicks(tickCount, finish);
 
     public void CompleteAsyncWork(bool requestTickBoundary) => _native.CompleteAsyncWork(requestTickBoundary);
+
+    public void BeginAsyncPreparation(uint tickCount, bool finish) => _native.BeginAsyncPreparation(tickCount, finish);
+
+    public bool TryCompleteAsyncWork(out uint completedTicks, out double elapsedMilliseconds) =>
+        _native.TryCompleteAsyncWork(out completedTicks, out elapsedMilliseconds);
 
     public void ReadCoherentSnapshot() => _native.ReadCoherentSnapshot();
 

@@ -34,6 +34,11 @@ public interface IDivuvoHostSession : IDisposable
 
     DivuvoSnapshotCounters SnapshotCounters { get; }
 
+    /// <summary>Ocean surface points (x, height) of the last coherent snapshot; <see cref="OceanSampleCount"/> are valid.</summary>
+    Vec2[] OceanSamples { get; }
+
+    int OceanSampleCount { get; }
+
     Result RequestSetting(SettingId settingId, double value, out SettingDescriptor descriptor);
 
     bool TrySetEnvironmentConfig(ref EnvironmentConfig config);
@@ -48,6 +53,12 @@ public interface IDivuvoHostSession : IDisposable
     void StepPreparationTicks(uint tickCount, bool finish);
 
     void CompleteAsyncWork(bool requestTickBoundary);
+
+    /// <summary>Begins preparation ticks that run in the library while frames go on; the last chunk finishes them.</summary>
+    void BeginAsyncPreparation(uint tickCount, bool finish);
+
+    /// <summary>Polls the asynchronous work; true once it completed, with its ticks and native milliseconds.</summary>
+    bool TryCompleteAsyncWork(out uint completedTicks, out double elapsedMilliseconds);
 
     void ReadCoherentSnapshot();
 

@@ -15,6 +15,8 @@ public sealed class FakeHostSession : IDivuvoHostSession
     private EnvironmentState _environment;
     private ulong _tick;
     private ulong _reads;
+    private uint _asyncTicks;
+    private uint _lastStep;
 
     public FakeHostSession(DivuvoNativeStartupData data)
     {
@@ -62,6 +64,11 @@ public sealed class FakeHostSession : IDivuvoHostSession
 
     public long TriangleIndexCount => _triangles.Length;
 
+    /// <summary>A flat sea at height 0 across 200 m.</summary>
+    public Vec2[] OceanSamples { get; } = Enumerable.Range(0, 21).Select(i => new Vec2 { X = -100 + i * 10, Y = 0 }).ToArray();
+
+    public int OceanSampleCount => OceanSamples.Length;
+
     public DivuvoSnapshotCounters SnapshotCounters => new(_reads, _reads * 100, 0, 0);
 
     public Result RequestSetting(SettingId settingId, double value, out SettingDescriptor descriptor)
@@ -92,8 +99,16 @@ public sealed class FakeHostSession : IDivuvoHostSession
         return tickCount;
     }
 
+    /// <summary>Real time the next budgeted steps take, one entry per step (a slow frame).</summary>
+    public Queue<int> StepDelaysMilliseconds { get; } = new();
+
     public uint StepTicksBudgeted(uint tickCount, double budgetMilliseconds)
     {
+        if (StepDelaysMilliseconds.TryDequeue(out int delay))
+        {
+            Thread.Sleep(delay);
+        }
+
         Advance(tickCount);
         return tickCount;
     }
@@ -108,6 +123,32 @@ public sealed class FakeHostSession : IDivuvoHostSession
     {
     }
 
+    public void BeginAsyncPreparation(uint tickCount, bool finish)
+    {
+        if (_asyncTicks != 0)
+        {
+            throw new InvalidOperationException("Asynchronous work is already running");
+        }
+
+        _asyncTicks = tickCount;
+    }
+
+    /// <summary>Asynchronous work completes at the first poll; <see cref="ShortChunkBy"/> makes it come back short.</summary>
+    public bool TryCompleteAsyncWork(out uint completedTicks, out double elapsedMilliseconds)
+    {
+        completedTicks = _asyncTicks - Math.Min(_asyncTicks, ShortChunkBy);
+        elapsedMilliseconds = 0.5 * completedTicks;
+        PreparationTicks += completedTicks;
+        Advance(completedTicks);
+        _asyncTicks = 0;
+        AsyncPolls++;
+        return true;
+    }
+
+    public uint ShortChunkBy { get; set; }
+
+    public int AsyncPolls { get; private set; }
+
     public void ReadCoherentSnapshot()
     {
         ObjectDisposedException.ThrowIf(Disposed, this);
@@ -121,7 +162,7 @@ public sealed class FakeHostSession : IDivuvoHostSession
         _snapshot.Stamp = new StateStamp { SessionId = SessionId, CompletedTick = _tick, SnapshotId = ++_reads };
     }
 
-    public FrameWorkInfo ReadFrameWorkInfo() => new() { CompletedTick = _tick };
+    public FrameWorkInfo ReadFrameWorkInfo() => new() { CompletedTick = _tick, CompletedTicks = _lastStep };
 
     public void SetNativePackedPresentationEnabled(bool enabled)
     {
@@ -138,5 +179,6 @@ public sealed class FakeHostSession : IDivuvoHostSession
         }
 
         _tick += ticks;
+        _lastStep = ticks;
     }
 }

@@ -22,6 +22,8 @@ internal sealed class FaultingHostSession(IDivuvoHostSession inner, uint failAft
     public uint[] TriangleIndices => inner.TriangleIndices;
     public long TriangleIndexCount => inner.TriangleIndexCount;
     public DivuvoSnapshotCounters SnapshotCounters => inner.SnapshotCounters;
+    public Vec2[] OceanSamples => inner.OceanSamples;
+    public int OceanSampleCount => inner.OceanSampleCount;
 
     public Result RequestSetting(SettingId settingId, double value, out SettingDescriptor descriptor) =>
         inner.RequestSetting(settingId, value, out descriptor);
@@ -44,6 +46,9 @@ internal sealed class FaultingHostSession(IDivuvoHostSession inner, uint failAft
 
     public void StepPreparationTicks(uint tickCount, bool finish) => inner.StepPreparationTicks(tickCount, finish);
     public void CompleteAsyncWork(bool requestTickBoundary) => inner.CompleteAsyncWork(requestTickBoundary);
+    public void BeginAsyncPreparation(uint tickCount, bool finish) => inner.BeginAsyncPreparation(tickCount, finish);
+    public bool TryCompleteAsyncWork(out uint completedTicks, out double elapsedMilliseconds) =>
+        inner.TryCompleteAsyncWork(out completedTicks, out elapsedMilliseconds);
     public void ReadCoherentSnapshot() => inner.ReadCoherentSnapshot();
     public FrameWorkInfo ReadFrameWorkInfo() => inner.ReadFrameWorkInfo();
     public void SetNativePackedPresentationEnabled(bool enabled) => inner.SetNativePackedPresentationEnabled(enabled);

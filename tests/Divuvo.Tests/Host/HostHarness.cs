@@ -45,10 +45,12 @@ internal sealed class HostHarness : IDisposable
 
     public DivuvoHost Host { get; }
 
-    /// <summary>Runs frames until the host runs a session (or the limit passes); returns the frames run.</summary>
-    public int RunUntilRunning(int limit = 60)
+    /// <summary>Runs frames until the host runs a session; returns the frames run, or -1 when it did not within the
+    /// frame limit or 30 s of real time (the library's pre-settle chunks take real time, however fast frames run).</summary>
+    public int RunUntilRunning(int limit = int.MaxValue)
     {
-        for (int i = 1; i <= limit; i++)
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 1; i <= limit && wall.Elapsed.TotalSeconds < 30; i++)
         {
             App.RunFrame();
             if (Host.State == DivuvoHost.AppState.Running)
