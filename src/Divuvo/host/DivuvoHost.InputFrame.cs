@@ -15,6 +15,27 @@ public sealed partial class DivuvoHost
 
     internal DivuvoInputRouter InputRouter => _inputRouter;
 
+    /// <summary>The definition of the selected tool (the bare catalogue row before a session exists).</summary>
+    public DivuvoToolDefinition SelectedToolDefinition =>
+        _worldToolInput?.SelectedToolDefinition ?? DivuvoToolCatalog.Row(DivuvoToolSelection.Smash);
+
+    /// <summary>Tools may be picked while input is accepted and the world runs with a session, outside the empty
+    /// world and with no pause or focus loss holding input.</summary>
+    public bool CanSelectTool => _acceptInput && _state == AppState.Running && _session is not null && !_managedEmptyWorld
+        && !_applicationPauseRequested && !_applicationFocusLost && !_suspended;
+
+    /// <summary>Makes a player tool the selected one when tools may be picked; gestures in flight are cancelled.</summary>
+    public void SelectTool(DivuvoToolSelection selection)
+    {
+        if (CanSelectTool && EnsureWorldToolInputForSession() && DivuvoToolCatalog.IndexOf(_worldToolInput!.PlayerTools, selection) >= 0)
+        {
+            _worldToolInput.SelectTool(selection);
+        }
+    }
+
+    /// <summary>The HUD keeps the pointer (drawer, menus, shipyard); no HUD blocks it yet.</summary>
+    public bool IsHudBlockingWorldInput => false;
+
     /// <summary>Once per frame, before the native step: keyboard shortcuts and the mouse become tool commands.</summary>
     private void UpdateWorldToolInputFrame()
     {
@@ -32,7 +53,7 @@ public sealed partial class DivuvoHost
         }
 
         _toolGuidePresentation?.SetView(camera);
-        UpdateWorldToolInput(App.Input, camera, hudBlocksWorldInput: false, pointerOverUi: false);
+        UpdateWorldToolInput(App.Input, camera, IsHudBlockingWorldInput, pointerOverUi: false);
     }
 
     /// <summary>The pipeline follows the live session: a new session gets its own player tools.</summary>

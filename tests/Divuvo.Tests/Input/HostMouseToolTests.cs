@@ -45,4 +45,17 @@ public sealed class HostMouseToolTests
         harness.App.RunFrames(1);
         Assert.Equal(DivuvoToolSelection.FuseBomb, harness.Host.WorldToolInput!.SelectedTool);
     }
+
+    [Fact]
+    public void HostSelectsOnlyToolsTheSessionCanRoute()
+    {
+        using var harness = new HostHarness();
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.App.RunFrames(2);
+        Assert.True(harness.Host.CanSelectTool);
+        harness.Host.SelectTool(DivuvoToolSelection.TriggerBomb);
+        Assert.Equal(DivuvoToolSelection.TriggerBomb, harness.Host.SelectedToolDefinition.Selection);
+        harness.Host.SelectTool(DivuvoToolSelection.Human);
+        Assert.Equal(DivuvoToolSelection.TriggerBomb, harness.Host.SelectedToolDefinition.Selection);
+    }
 }
