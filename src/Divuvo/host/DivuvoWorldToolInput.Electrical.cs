@@ -44,6 +44,35 @@ public sealed partial class DivuvoWorldToolInput
         }
     }
 
+    public int SpeedScaleOrders { get; private set; }
+
+    public int SpeedScaleStrokes { get; private set; }
+
+    /// <summary>An order from the helm's speed scale: clamped rather than refused, since a drag can overshoot.</summary>
+    public void SpeedScaleOrder(int step)
+    {
+        if (!CanCommand)
+        {
+            return;
+        }
+
+        step = Math.Clamp(step, -5, 5);
+        if (TryGetUsableTelegraph(out int index))
+        {
+            SpeedScaleOrders++;
+            SetElectricalControl(index, step / 5f);
+        }
+    }
+
+    public void SpeedScaleStroke() => SpeedScaleStrokes++;
+
+    /// <summary>The session descriptor of a control, −1 and false when it is gone.</summary>
+    public bool TryResolveElectricalControl(ElectricalControlKey key, out int index)
+    {
+        index = _electrical is { } electrical && _port.SessionId != 0 ? FindControl(electrical.ElectricalControlDescriptors, key) : -1;
+        return index >= 0;
+    }
+
     /// <summary>The first interactive, visible telegraph of the selected ship, when it is enabled and powered;
     /// only that first one is considered, so a dead primary telegraph is never bypassed.</summary>
     public bool TryGetUsableTelegraph(out int index)

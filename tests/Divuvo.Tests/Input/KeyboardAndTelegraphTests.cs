@@ -88,6 +88,16 @@ public sealed class KeyboardAndTelegraphTests
     }
 
     [Fact]
+    public void SpeedScaleOrderIsClampedWhereTheTelegraphStepIsRefused()
+    {
+        (ToolInputRig rig, Electrical port) = Helm((Telegraph(1), Live()));
+        rig.Input.SpeedScaleOrder(6);
+        Assert.Equal((0, 1f), Assert.Single(port.Sent));
+        Assert.Empty(rig.Errors);
+        Assert.Equal(1, rig.Input.SpeedScaleOrders);
+    }
+
+    [Fact]
     public void PendingOrderIsReplacedByTheNewerValueAndSentOnFlush()
     {
         (ToolInputRig rig, Electrical port) = Helm((Telegraph(1), Live()));
