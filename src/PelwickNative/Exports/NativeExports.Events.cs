@@ -32,8 +32,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_copy_outcome_events: info.StructSize is " + info->StructSize + ", expected " + sizeof(EventStreamInfo));
             }
-
-            return owner.Fail(Result.InvalidState, "qzx_copy_outcome_events: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyOutcomeEvents(owner, expectedSessionId, afterEventId, output, capacity, info);
         }
         catch (Exception exception)
         {
@@ -60,8 +59,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_ack_outcome_events: info.StructSize is " + info->StructSize + ", expected " + sizeof(EventStreamInfo));
             }
-
-            return owner.Fail(Result.InvalidState, "qzx_ack_outcome_events: the simulation core is not attached to this build yet");
+            return SessionBridge.AckOutcomeEvents(owner, expectedSessionId, throughEventId, info);
         }
         catch (Exception exception)
         {
@@ -93,8 +91,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_copy_tool_command_results: info.StructSize is " + info->StructSize + ", expected " + sizeof(EventStreamInfo));
             }
-
-            return owner.Fail(Result.InvalidState, "qzx_copy_tool_command_results: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyToolCommandResults(owner, expectedSessionId, afterResultId, output, capacity, info);
         }
         catch (Exception exception)
         {
@@ -121,8 +118,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_ack_tool_command_results: info.StructSize is " + info->StructSize + ", expected " + sizeof(EventStreamInfo));
             }
-
-            return owner.Fail(Result.InvalidState, "qzx_ack_tool_command_results: the simulation core is not attached to this build yet");
+            return SessionBridge.AckToolCommandResults(owner, expectedSessionId, throughResultId, info);
         }
         catch (Exception exception)
         {

@@ -17,8 +17,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_step_ticks: unknown session handle");
             }
-
-            return owner.Fail(Result.InvalidState, "qzx_step_ticks: the simulation core is not attached to this build yet");
+            return SessionBridge.StepTicks(owner, tickCount);
         }
         catch (Exception exception)
         {
@@ -35,8 +34,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_step_ticks_no_snapshot: unknown session handle");
             }
-
-            return owner.Fail(Result.InvalidState, "qzx_step_ticks_no_snapshot: the simulation core is not attached to this build yet");
+            return SessionBridge.StepTicksNoSnapshot(owner, tickCount);
         }
         catch (Exception exception)
         {
@@ -58,8 +56,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_step_ticks_budgeted: completed is null");
             }
-
-            return owner.Fail(Result.InvalidState, "qzx_step_ticks_budgeted: the simulation core is not attached to this build yet");
+            return SessionBridge.StepTicksBudgeted(owner, requested, budgetNanoseconds, completed);
         }
         catch (Exception exception)
         {
@@ -76,8 +73,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_step_preparation_ticks: unknown session handle");
             }
-
-            return owner.Fail(Result.InvalidState, "qzx_step_preparation_ticks: the simulation core is not attached to this build yet");
+            return SessionBridge.StepPreparationTicks(owner, ticks, finish);
         }
         catch (Exception exception)
         {
@@ -104,8 +100,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_frame_work_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(FrameWorkInfo));
             }
-
-            return owner.Fail(Result.InvalidState, "qzx_get_frame_work_info: the simulation core is not attached to this build yet");
+            return SessionBridge.GetFrameWorkInfo(owner, info);
         }
         catch (Exception exception)
         {
@@ -132,8 +127,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_set_scheduler_config: config.StructSize is " + config->StructSize + ", expected " + sizeof(SchedulerConfig));
             }
-
-            return owner.Fail(Result.InvalidState, "qzx_set_scheduler_config: the simulation core is not attached to this build yet");
+            return SessionBridge.SetSchedulerConfig(owner, config);
         }
         catch (Exception exception)
         {
@@ -160,8 +154,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_scheduler_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(SchedulerInfo));
             }
-
-            return owner.Fail(Result.InvalidState, "qzx_get_scheduler_info: the simulation core is not attached to this build yet");
+            return SessionBridge.GetSchedulerInfo(owner, info);
         }
         catch (Exception exception)
         {
@@ -178,8 +171,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_set_paused: unknown session handle");
             }
-
-            return owner.Fail(Result.InvalidState, "qzx_set_paused: the simulation core is not attached to this build yet");
+            return SessionBridge.SetPaused(owner, isPaused);
         }
         catch (Exception exception)
         {
@@ -196,8 +188,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_neutralize_controls_for_pause: unknown session handle");
             }
-
-            return owner.Fail(Result.InvalidState, "qzx_neutralize_controls_for_pause: the simulation core is not attached to this build yet");
+            return SessionBridge.NeutralizeControlsForPause(owner);
         }
         catch (Exception exception)
         {

@@ -27,8 +27,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ocean_samples: required is null");
             }
-
-            return owner.Fail(Result.InvalidState, "qzx_copy_ocean_samples: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyOceanSamples(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -55,8 +54,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ocean_detailed_slices: required is null");
             }
-
-            return owner.Fail(Result.InvalidState, "qzx_copy_ocean_detailed_slices: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyOceanDetailedSlices(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -83,8 +81,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ocean_fx_particles: required is null");
             }
-
-            return owner.Fail(Result.InvalidState, "qzx_copy_ocean_fx_particles: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyOceanFxParticles(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -111,8 +108,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ocean_floor_slices: required is null");
             }
-
-            return owner.Fail(Result.InvalidState, "qzx_copy_ocean_floor_slices: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyOceanFloorSlices(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -139,8 +135,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_fish_render_specs: required is null");
             }
-
-            return owner.Fail(Result.InvalidState, "qzx_copy_fish_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyFishRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -167,8 +162,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_underwater_plant_render_specs: required is null");
             }
-
-            return owner.Fail(Result.InvalidState, "qzx_copy_underwater_plant_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyUnderwaterPlantRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -195,8 +189,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_underwater_plant_render_state: state.StructSize is " + state->StructSize + ", expected " + sizeof(UnderwaterPlantRenderState));
             }
-
-            return owner.Fail(Result.InvalidState, "qzx_get_underwater_plant_render_state: the simulation core is not attached to this build yet");
+            return SessionBridge.GetUnderwaterPlantRenderState(owner, expectedSnapshotId, state);
         }
         catch (Exception exception)
         {
@@ -223,8 +216,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_cloud_render_specs: required is null");
             }
-
-            return owner.Fail(Result.InvalidState, "qzx_copy_cloud_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyCloudRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -251,8 +243,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_cloud_shadow_samples: required is null");
             }
-
-            return owner.Fail(Result.InvalidState, "qzx_copy_cloud_shadow_samples: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyCloudShadowSamples(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -279,8 +270,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_star_render_specs: required is null");
             }
-
-            return owner.Fail(Result.InvalidState, "qzx_copy_star_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyStarRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -307,8 +297,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_sky_render_state: state.StructSize is " + state->StructSize + ", expected " + sizeof(SkyRenderState));
             }
-
-            return owner.Fail(Result.InvalidState, "qzx_get_sky_render_state: the simulation core is not attached to this build yet");
+            return SessionBridge.GetSkyRenderState(owner, expectedSnapshotId, state);
         }
         catch (Exception exception)
         {
@@ -335,8 +324,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_wind_render_state: state.StructSize is " + state->StructSize + ", expected " + sizeof(WindRenderState));
             }
-
-            return owner.Fail(Result.InvalidState, "qzx_get_wind_render_state: the simulation core is not attached to this build yet");
+            return SessionBridge.GetWindRenderState(owner, expectedSnapshotId, state);
         }
         catch (Exception exception)
         {
@@ -363,8 +351,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_storm_render_state: state.StructSize is " + state->StructSize + ", expected " + sizeof(StormRenderState));
             }
-
-            return owner.Fail(Result.InvalidState, "qzx_get_storm_render_state: the simulation core is not attached to this build yet");
+            return SessionBridge.GetStormRenderState(owner, expectedSnapshotId, state);
         }
         catch (Exception exception)
         {
@@ -391,8 +378,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_lightning_render_specs: required is null");
             }
-
-            return owner.Fail(Result.InvalidState, "qzx_copy_lightning_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyLightningRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -419,8 +405,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_lift_field_render_specs: required is null");
             }
-
-            return owner.Fail(Result.InvalidState, "qzx_copy_lift_field_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyLiftFieldRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -447,8 +432,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_tornado_render_specs: required is null");
             }
-
-            return owner.Fail(Result.InvalidState, "qzx_copy_tornado_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyTornadoRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -475,8 +459,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_npc_render_quads: required is null");
             }
-
-            return owner.Fail(Result.InvalidState, "qzx_copy_npc_render_quads: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyNpcRenderQuads(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -503,8 +486,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_npc_flame_render_specs: required is null");
             }
-
-            return owner.Fail(Result.InvalidState, "qzx_copy_npc_flame_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyNpcFlameRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
