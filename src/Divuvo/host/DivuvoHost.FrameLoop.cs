@@ -11,25 +11,22 @@ public sealed partial class DivuvoHost
     private bool _oceanPresentationUpdatedThisFrame;
     private bool _asyncForegroundEnabled = true;
 
-#pragma warning disable CS0649 // Set by the frame-sliced load, the QA stepping switch and the shipyard when they arrive.
-    private bool _frameSlicedShipLoadActive;
+#pragma warning disable CS0649 // Set by the QA stepping switch and the shipyard when they arrive.
     private bool _qaManualStepping;
     private bool _shipyardWorldHidden;
 #pragma warning restore CS0649
     private double _androidRuntimeSecondaryPresentationMilliseconds;
     private double _androidRuntimeControlsMilliseconds;
 
-    /// <summary>True when the frame loop drives the session in asynchronous batches. That mode comes with the
-    /// asynchronous frame; until it is in place every session is stepped synchronously.</summary>
+    /// <summary>True when the frame loop drives the session in asynchronous batches: a session that can run them,
+    /// playing, not suspended and not loading.</summary>
     public bool UseAsynchronousForegroundSimulation =>
-        AsynchronousForegroundFrameAvailable && _asyncForegroundEnabled && _session is { RuntimeTransportEnabled: false }
+        _asyncForegroundEnabled && _session is IDivuvoHostAsyncSession { RuntimeTransportEnabled: false }
         && !_qaManualStepping && !_frameSlicedShipLoadActive && !_suspended && _state == AppState.Running;
 
     /// <summary>Whether presentation is decoupled from stepping (runtime transport or asynchronous batches).</summary>
     public bool UsesAsynchronousPresentation =>
         _session is { RuntimeTransportEnabled: true } || UseAsynchronousForegroundSimulation;
-
-    private const bool AsynchronousForegroundFrameAvailable = false;
 
     protected override void Update()
     {
@@ -39,6 +36,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
+        NoteFrameStall();
         _runtimeLegacyClockSampleTime = RealTime;
         _runtimeLegacyClockSampleFrame = FrameCount;
 
@@ -83,6 +81,12 @@ public sealed partial class DivuvoHost
             return;
         }
 
+        if (UseAsynchronousForegroundSimulation)
+        {
+            UpdateAsynchronousForegroundFrame((IDivuvoHostAsyncSession)session);
+            return;
+        }
+
         UpdateSynchronousForegroundFrame(session);
     }
 
@@ -93,6 +97,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
+        StampFrameSlicedShipLoadPresentation();
         if (_frameSlicedShipLoadActive)
         {
             return;
@@ -104,6 +109,7 @@ public sealed partial class DivuvoHost
         {
             try
             {
+                PollAsynchronousForegroundCompletionInLateUpdate();
                 if (!session.HasAsyncWork)
                 {
                     ReconcileVisibleWorldPresentation();
@@ -119,6 +125,7 @@ public sealed partial class DivuvoHost
                 // already keeps its own state and waits for its host frame.
                 UpdateOwnFishFrame();
                 _androidRuntimeSecondaryPresentationMilliseconds += ElapsedMilliseconds(started);
+                ScheduleAsynchronousForegroundTicks();
             }
             catch (Exception exception)
             {

@@ -14,18 +14,15 @@ public sealed partial class DivuvoHost
     private IDivuvoShipTexture? _shipExteriorTexture;
     private int _releasedShipExteriorTextureCount;
 
-    /// <summary>The frame-sliced load's routine comes with the loading-screen work; until then every load runs at
-    /// once, with its pre-settle in one native call.</summary>
-    private const bool FrameSlicedShipLoadAvailable = false;
-
     internal int NativeBootstrapAssetLoadCount => _nativeBootstrapAssetLoadCount;
 
     /// <summary>Opens the ship-load timeline of the pending request and loads the selected ship.</summary>
     public void BeginNewSession()
     {
         ShipLoadTimeline timeline = BeginShipLoadTimeline();
-        if (ShouldFrameSliceShipLoad(timeline) && FrameSlicedShipLoadAvailable)
+        if (ShouldFrameSliceShipLoad(timeline))
         {
+            ArmFrameSlicedShipLoad(timeline);
             return;
         }
 
@@ -74,6 +71,11 @@ public sealed partial class DivuvoHost
             timeline.ActivePhase = "android_bootstrap";
             RunMobileIdleBootstrap(_session);
             timeline.AndroidBootstrapTicks = CompleteShipLoadPhase(ref phaseStart);
+            if (deferPreSettle)
+            {
+                // The frame-sliced load runs the pre-settle in chunks and completes the session itself.
+                return;
+            }
 
             PreSettleSelectedShip(ref timeline, ref phaseStart);
             CompleteNewSessionAfterPreSettle(ref timeline, ref phaseStart);

@@ -9,7 +9,7 @@ namespace Divuvo.Host;
 /// <remarks>The settings and environment controls go through <see cref="NativeSession"/>; creation, stepping and the
 /// snapshot read are done here until the session's own ones are in place, at which point this class becomes a thin
 /// adapter over them.</remarks>
-public sealed unsafe class DivuvoPelwickHostSession : IDivuvoHostSession
+public sealed unsafe partial class DivuvoPelwickHostSession : IDivuvoHostSession
 {
     private static long s_lastSessionId;
     private static int s_layoutChecked;
@@ -35,7 +35,7 @@ public sealed unsafe class DivuvoPelwickHostSession : IDivuvoHostSession
 
     public SnapshotInfo SnapshotInfo => _snapshot;
 
-    public bool HasAsyncWork => false;
+    public bool HasAsyncWork => _asyncPending;
 
     public bool RuntimeTransportEnabled => false;
 
@@ -117,14 +117,14 @@ public sealed unsafe class DivuvoPelwickHostSession : IDivuvoHostSession
 
     public uint StepTicks(uint tickCount)
     {
-        _native.EnsureUsable(allowPendingWork: false);
+        EnsureUsableForLiveCall();
         _native.Check("step ticks", qzx_step_ticks(_native.Handle, tickCount));
         return tickCount;
     }
 
     public uint StepTicksBudgeted(uint tickCount, double budgetMilliseconds)
     {
-        _native.EnsureUsable(allowPendingWork: false);
+        EnsureUsableForLiveCall();
         double nanoseconds = Math.Clamp(budgetMilliseconds * 1e6, 1, 250e6);
         uint completed = 0;
         _native.Check("step ticks budgeted", qzx_step_ticks_budgeted(_native.Handle, tickCount, (ulong)nanoseconds, &completed));
@@ -138,18 +138,15 @@ public sealed unsafe class DivuvoPelwickHostSession : IDivuvoHostSession
 
     public void StepPreparationTicks(uint tickCount, bool finish)
     {
-        _native.EnsureUsable(allowPendingWork: false);
+        EnsureUsableForLiveCall();
         _native.Check("step preparation ticks", qzx_step_preparation_ticks(_native.Handle, tickCount, finish ? 1u : 0u));
     }
 
-    // Stepping here never leaves asynchronous work open, so there is nothing to complete.
-    public void CompleteAsyncWork(bool requestTickBoundary)
-    {
-    }
+    public void CompleteAsyncWork(bool requestTickBoundary) => CompletePendingAsyncWork(requestTickBoundary);
 
     public void ReadCoherentSnapshot()
     {
-        _native.EnsureUsable(allowPendingWork: false);
+        EnsureUsableForLiveCall();
         long started = Stopwatch.GetTimestamp();
         SnapshotInfo info = default;
         info.StructSize = (uint)sizeof(SnapshotInfo);
@@ -205,7 +202,7 @@ public sealed unsafe class DivuvoPelwickHostSession : IDivuvoHostSession
 
     public FrameWorkInfo ReadFrameWorkInfo()
     {
-        _native.EnsureUsable(allowPendingWork: false);
+        EnsureUsableForLiveCall();
         FrameWorkInfo info = default;
         info.StructSize = (uint)sizeof(FrameWorkInfo);
         _native.Check("get frame work info", qzx_get_frame_work_info(_native.Handle, &info));

@@ -12,7 +12,7 @@ internal sealed class HostHarness : IDisposable
     public const double FrameSeconds = 1.0 / 60.0;
     private readonly IDivuvoShipResources _previousResources = DivuvoShipCatalog.Resources;
 
-    public HostHarness(Func<DivuvoNativeStartupData, IDivuvoHostSession>? factory = null, IDivuvoShipResources? hostResources = null)
+    public HostHarness(Func<DivuvoNativeStartupData, IDivuvoHostSession>? factory = null, IDivuvoShipResources? hostResources = null, bool frameSliced = false)
     {
         Root = Path.Combine(Path.GetTempPath(), "divuvo-host-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
@@ -30,6 +30,8 @@ internal sealed class HostHarness : IDisposable
         });
         Host = new GameObject("DivuvoHost").AddComponent<DivuvoHost>();
         Host.Resources = hostResources ?? catalogue;
+        // The main-road tests load at once; the frame-sliced load has its own tests.
+        Host.enableFrameSlicedShipPreSettle = frameSliced;
         if (factory is not null)
         {
             Host.SessionFactory = factory;
