@@ -12,7 +12,8 @@ internal sealed class HostHarness : IDisposable
     public const double FrameSeconds = 1.0 / 60.0;
     private readonly IDivuvoShipResources _previousResources = DivuvoShipCatalog.Resources;
 
-    public HostHarness(Func<DivuvoNativeStartupData, IDivuvoHostSession>? factory = null, IDivuvoShipResources? hostResources = null, bool frameSliced = false)
+    public HostHarness(Func<DivuvoNativeStartupData, IDivuvoHostSession>? factory = null, IDivuvoShipResources? hostResources = null,
+        bool headless = true, bool frameSliced = false)
     {
         Root = Path.Combine(Path.GetTempPath(), "divuvo-host-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
@@ -22,9 +23,9 @@ internal sealed class HostHarness : IDisposable
         Clock = new ManualClock { AutoStep = FrameSeconds };
         App = new EngineApp(new EngineOptions
         {
-            Headless = true,
+            Headless = headless,
             Clock = Clock,
-            InputSource = new InjectedInputSource(),
+            InputSource = headless ? new InjectedInputSource() : null,
             DataFolder = Path.Combine(Root, "data"),
             ResourcesFolder = Path.Combine(Root, "Resources"),
         });
