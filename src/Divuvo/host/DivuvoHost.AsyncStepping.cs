@@ -21,6 +21,10 @@ public sealed partial class DivuvoHost
     private bool _asyncBatchIsPreparation;
     private int _asyncBatchesBegun;
 
+    /// <summary>Whether sessions that can run batches are driven by them; off, every session steps synchronously.
+    /// Tests on a fake clock turn it off where the library's threads would race the frames.</summary>
+    public bool AsynchronousForegroundAllowed { get; set; } = true;
+
     public int AsyncOrdinaryBatchTicks => _asyncOrdinaryBatchTicks;
 
     public int AsyncRecoveryBatchTicks => _asyncRecoveryBatchTicks;

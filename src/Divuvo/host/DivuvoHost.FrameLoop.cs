@@ -21,7 +21,7 @@ public sealed partial class DivuvoHost
     /// <summary>True when the frame loop drives the session in asynchronous batches: a session that can run them,
     /// playing, not suspended and not loading.</summary>
     public bool UseAsynchronousForegroundSimulation =>
-        _asyncForegroundEnabled && _session is IDivuvoHostAsyncSession { RuntimeTransportEnabled: false }
+        _asyncForegroundEnabled && AsynchronousForegroundAllowed && _session is IDivuvoHostAsyncSession { RuntimeTransportEnabled: false }
         && !_qaManualStepping && !_frameSlicedShipLoadActive && !_suspended && _state == AppState.Running;
 
     /// <summary>Whether presentation is decoupled from stepping (runtime transport or asynchronous batches).</summary>

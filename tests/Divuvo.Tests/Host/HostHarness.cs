@@ -13,7 +13,7 @@ internal sealed class HostHarness : IDisposable
     private readonly IDivuvoShipResources _previousResources = DivuvoShipCatalog.Resources;
 
     public HostHarness(Func<DivuvoNativeStartupData, IDivuvoHostSession>? factory = null, IDivuvoShipResources? hostResources = null,
-        bool headless = true, bool frameSliced = false)
+        bool headless = true, bool frameSliced = false, bool asyncForeground = false)
     {
         Root = Path.Combine(Path.GetTempPath(), "divuvo-host-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
@@ -33,6 +33,8 @@ internal sealed class HostHarness : IDisposable
         Host.Resources = hostResources ?? catalogue;
         // The main-road tests load at once; the frame-sliced load has its own tests.
         Host.enableFrameSlicedShipPreSettle = frameSliced;
+        // Frames on the fake clock take no time, so a live library's batches would finish at random frames.
+        Host.AsynchronousForegroundAllowed = asyncForeground;
         if (factory is not null)
         {
             Host.SessionFactory = factory;

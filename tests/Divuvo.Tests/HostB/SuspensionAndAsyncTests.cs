@@ -16,7 +16,7 @@ public sealed class SuspensionAndAsyncTests
             var session = new AsyncFakeHostSession(data);
             sessions.Add(session);
             return session;
-        });
+        }, asyncForeground: true);
         Assert.True(harness.RunUntilRunning() > 0);
         return (harness, sessions);
     }
