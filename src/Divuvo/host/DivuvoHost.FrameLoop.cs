@@ -50,8 +50,11 @@ public sealed partial class DivuvoHost
         _fullPresentationUpdatedThisFrame = false;
         _oceanPresentationUpdatedThisFrame = false;
 
-        // Escape is the Android back key. Nothing is cancellable or closable on the main road yet.
-        _ = App.Input.GetKeyDown(KeyboardKey.Escape);
+        // Escape is the Android back key.
+        if (App.Input.GetKeyDown(KeyboardKey.Escape))
+        {
+            HandleBackKey();
+        }
 
         if (_autoRestartPending)
         {

@@ -220,8 +220,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        var root = new GameObject("Initial Ship Loading Status", RectTransform.Create("Initial Ship Loading Status"));
-        root.Transform.SetParent(Transform, false);
+        GameObject root = RectTransform.Create("Initial Ship Loading Status", Transform).GameObject;
         var canvas = root.AddComponent<Canvas>();
         canvas.RenderMode = RenderMode.ScreenSpaceOverlay;
         canvas.SortingOrder = 32000;
@@ -319,24 +318,7 @@ public sealed partial class DivuvoHost
         }
     }
 
-    private static int FindRuntimeShipIndex(string? shipId)
-    {
-        if (string.IsNullOrEmpty(shipId))
-        {
-            return -1;
-        }
-
-        DivuvoShipCatalogEntry[] entries = DivuvoShipCatalog.GetRuntimeSelectableEntries();
-        for (int i = 0; i < entries.Length; i++)
-        {
-            if (string.Equals(entries[i].Id, shipId, StringComparison.Ordinal))
-            {
-                return i;
-            }
-        }
-
-        return -1;
-    }
+    private int FindRuntimeShipIndex(string? shipId) => string.IsNullOrEmpty(shipId) ? -1 : IndexOfShip(shipId);
 
     private IEnumerator RunFrameSlicedShipLoad(int generation)
     {

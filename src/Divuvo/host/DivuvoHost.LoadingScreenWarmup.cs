@@ -157,6 +157,11 @@ public sealed partial class DivuvoHost
             elapsed, _loadingScreenWarmFrames, delta * 1000f, reason));
         _loadingScreenVisible = false;
         UpdateLoadingScreen();
+        if (_frameSlicedShipLoadActive)
+        {
+            // A load that began under the screen now needs its own status on screen.
+            SetFrameSlicedShipLoadStatus(true);
+        }
     }
 
     /// <summary>Whether the screen lifts now and why: warm once 1.5 s have passed with 45 smooth frames in a row;

@@ -126,6 +126,29 @@ public sealed class FrameSlicedLoadTests
         }
     }
 
+    [Fact]
+    public void ALoadAfterTheLoadingScreenIsGoneShowsTheStatusOverlayUntilItFinishes()
+    {
+        (HostHarness harness, _) = Start();
+        using (harness)
+        {
+            Assert.True(harness.RunUntilRunning(200) > 0);
+            harness.Host.RequestRestart("restart");
+            harness.App.RunFrames(2);
+            Assert.False(harness.Host.LoadingScreenVisible);
+            Divuvo.Engine.Scene.GameObject overlay = harness.Host.BootstrapShipLoadStatus!;
+            Assert.Equal("Initial Ship Loading Status", overlay.Name);
+            Assert.Equal(32000, overlay.GetComponent<Divuvo.Engine.UI.Canvas>()!.SortingOrder);
+            var label = overlay.GetComponentInChildren<Divuvo.Engine.UI.Text.TextLabel>()!;
+            Assert.Equal("Loading Label", label.GameObject.Name);
+            Assert.Equal(Divuvo.Localisation.ReferenceUiText.T("loading_ship"), label.Text);
+
+            Assert.True(harness.RunUntilRunning(200) > 0);
+            Assert.Null(harness.Host.BootstrapShipLoadStatus);
+            Assert.True(overlay.IsDestroyed || overlay.IsDestroyRequested);
+        }
+    }
+
     [Theory]
     [InlineData(new long[] { 7 }, 7)]
     [InlineData(new long[] { 5, 1, 9, 3 }, 9)]
