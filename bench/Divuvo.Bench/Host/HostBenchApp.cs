@@ -28,10 +28,12 @@ internal sealed class HostBenchApp : IDisposable
 
     public DivuvoHost Host { get; }
 
-    /// <summary>Runs frames until the first frame that presents the running session; returns how many.</summary>
+    /// <summary>Runs frames until the first frame that presents the running session; returns how many. A frame-sliced
+    /// load waits on the library's chunks in real time, so frames keep coming until it is done (60 s at most).</summary>
     public int RunToFirstPresentedFrame()
     {
-        for (int frame = 1; frame <= 100; frame++)
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        for (int frame = 1; wall.Elapsed.TotalSeconds < 60; frame++)
         {
             App.RunFrame();
             if (Host.State == DivuvoHost.AppState.Running)

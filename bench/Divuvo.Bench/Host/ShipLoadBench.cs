@@ -13,10 +13,15 @@ public class ShipLoadBench
     [Params("galleon-675ff062ff", "britannic-03f1fdc7b4", "r-m-s-titanic-faf3c6250a")]
     public string Ship { get; set; } = "";
 
+    /// <summary>Spread over frames behind the loading screen (the default), or in one blocking pre-settle call.</summary>
+    [Params(true, false)]
+    public bool FrameSliced { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         _app = new HostBenchApp(Ship);
+        _app.Host.enableFrameSlicedShipPreSettle = FrameSliced;
         _app.RunToFirstPresentedFrame();
     }
 
@@ -24,7 +29,7 @@ public class ShipLoadBench
     public void Restart()
     {
         _app!.Host.ReferenceRestart();
-        _app.App.RunFrame();
+        _app.RunToFirstPresentedFrame();
     }
 
     [GlobalCleanup]
@@ -37,7 +42,7 @@ public class ShipLoadBench
             {
                 if (line.Text.StartsWith("DIVUVO_MVP_ANDROID_SHIP_LOAD ", StringComparison.Ordinal))
                 {
-                    Console.WriteLine("// " + Ship + " restart phases:" + HostBenchPhases.Pick(line.Text));
+                    Console.WriteLine("// " + Ship + (FrameSliced ? " frame-sliced" : " blocking") + " restart phases:" + HostBenchPhases.Pick(line.Text));
                 }
             }
         }

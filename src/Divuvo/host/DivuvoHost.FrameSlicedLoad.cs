@@ -33,6 +33,7 @@ public sealed partial class DivuvoHost
     private bool _frameSlicedShipLoadCadenceOverrideActive;
     private int _frameSlicedShipLoadPreviousTargetFrameRate;
     private int _frameSlicedShipLoadPreviousRenderFrameInterval;
+    private IDivuvoShipTexture? _frameSlicedShipLoadStagedExterior;
     private GameObject? _bootstrapShipLoadStatus;
     private bool _resumeFrameSlicedShipLoadOnEnable;
 
@@ -108,12 +109,12 @@ public sealed partial class DivuvoHost
     private void FinalizeFrameSlicedShipLoadChunkPercentile()
     {
         _frameSlicedShipLoadTimeline.PreSettleP95ChunkTicks =
-            ChunkPercentile95(_frameSlicedShipLoadChunkStopwatchTicks, _frameSlicedShipLoadChunkTelemetryCount);
+            Percentile95(_frameSlicedShipLoadChunkStopwatchTicks, _frameSlicedShipLoadChunkTelemetryCount);
     }
 
     /// <summary>The 95th percentile of the first <paramref name="count"/> durations, sorting them in place; 0 for
     /// none.</summary>
-    public static long ChunkPercentile95(long[] durations, int count)
+    public static long Percentile95(long[] durations, int count)
     {
         if (count <= 0)
         {
@@ -273,9 +274,37 @@ public sealed partial class DivuvoHost
         }
 
         AdvanceFrameSlicedShipLoadGeneration();
+        ReleaseFrameSlicedShipExteriorTexture();
         RestoreFrameSlicedShipLoadCadenceNoThrow();
         ClearFrameSlicedShipLoadStatusNoThrow();
         ResetFrameSlicedShipLoadFields();
+    }
+
+    /// <summary>The exterior of the ship being loaded is kept aside until the load completes, so the ship on screen
+    /// keeps its own picture meanwhile.</summary>
+    private void StageFrameSlicedShipExteriorTexture()
+    {
+        ReleaseFrameSlicedShipExteriorTexture();
+        _frameSlicedShipLoadStagedExterior = LoadSelectedShipExteriorTexture();
+    }
+
+    private void CommitFrameSlicedShipExteriorTexture()
+    {
+        IDivuvoShipTexture staged = _frameSlicedShipLoadStagedExterior
+            ?? throw new InvalidOperationException("Frame-sliced ship exterior was not staged");
+        _frameSlicedShipLoadStagedExterior = null;
+        CommitSelectedShipExteriorTexture(staged);
+    }
+
+    private void ReleaseFrameSlicedShipExteriorTexture()
+    {
+        IDivuvoShipTexture? staged = _frameSlicedShipLoadStagedExterior;
+        _frameSlicedShipLoadStagedExterior = null;
+        if (staged is not null && !ReferenceEquals(staged, _shipExteriorTexture))
+        {
+            staged.Release();
+            _releasedShipExteriorTextureCount++;
+        }
     }
 
     private void ResetFrameSlicedShipLoadFields()
@@ -398,13 +427,13 @@ public sealed partial class DivuvoHost
             }
 
             bool final = chunk >= _frameSlicedShipLoadRemainingTicks;
-            if (!TryBeginFrameSlicedChunk(chunk, final, out double syncMilliseconds))
+            if (!TryBeginFrameSlicedChunk(chunk, final))
             {
                 yield break;
             }
 
             uint completedTicks = 0;
-            double nativeMilliseconds = syncMilliseconds;
+            double nativeMilliseconds = 0;
             while (true)
             {
                 yield return null;
@@ -419,7 +448,7 @@ public sealed partial class DivuvoHost
                     continue;
                 }
 
-                if (!TryPollFrameSlicedChunk(chunk, syncMilliseconds, out bool done, out completedTicks, out nativeMilliseconds))
+                if (!TryPollFrameSlicedChunk(chunk, out bool done, out completedTicks, out nativeMilliseconds))
                 {
                     yield break;
                 }
@@ -455,6 +484,7 @@ public sealed partial class DivuvoHost
             _frameSlicedShipLoadTimeline.PreSettleMaximumChunkTicks = Math.Max(
                 _frameSlicedShipLoadTimeline.PreSettleMaximumChunkTicks, 0);
             _frameSlicedShipLoadPhaseStart = Stopwatch.GetTimestamp();
+            CommitFrameSlicedShipExteriorTexture();
             CompleteNewSessionAfterPreSettle(ref _frameSlicedShipLoadTimeline, ref _frameSlicedShipLoadPhaseStart);
             FinishFrameSlicedShipLoad();
         }
@@ -464,23 +494,12 @@ public sealed partial class DivuvoHost
         }
     }
 
-    /// <summary>Begins one chunk. A session that cannot run batches steps the chunk at once; its completion is then
-    /// reported by the next frame's poll, so a chunk still spans one frame.</summary>
-    private bool TryBeginFrameSlicedChunk(uint chunk, bool final, out double syncMilliseconds)
+    /// <summary>Begins one chunk on the library's threads; a later frame's poll takes its completion.</summary>
+    private bool TryBeginFrameSlicedChunk(uint chunk, bool final)
     {
-        syncMilliseconds = 0;
         try
         {
-            if (_session is IDivuvoHostAsyncSession batches)
-            {
-                batches.BeginAsyncPreparation(chunk, final);
-            }
-            else
-            {
-                long started = Stopwatch.GetTimestamp();
-                _session!.StepPreparationTicks(chunk, final);
-                syncMilliseconds = ElapsedMilliseconds(started);
-            }
+            _session!.BeginAsyncPreparation(chunk, final);
 
             return true;
         }
@@ -491,21 +510,14 @@ public sealed partial class DivuvoHost
         }
     }
 
-    private bool TryPollFrameSlicedChunk(uint chunk, double syncMilliseconds, out bool done, out uint completedTicks, out double nativeMilliseconds)
+    private bool TryPollFrameSlicedChunk(uint chunk, out bool done, out uint completedTicks, out double nativeMilliseconds)
     {
         done = false;
         completedTicks = chunk;
-        nativeMilliseconds = syncMilliseconds;
+        nativeMilliseconds = 0;
         try
         {
-            if (_session is IDivuvoHostAsyncSession batches)
-            {
-                done = batches.TryCompleteAsyncWork(out completedTicks, out nativeMilliseconds);
-            }
-            else
-            {
-                done = true;
-            }
+            done = _session!.TryCompleteAsyncWork(out completedTicks, out nativeMilliseconds);
 
             if (done && completedTicks != chunk)
             {

@@ -54,8 +54,15 @@ public sealed partial class DivuvoHost
             timeline.BootstrapAssetTicks = CompleteShipLoadPhase(ref phaseStart);
 
             timeline.ActivePhase = "exterior";
-            IDivuvoShipTexture exterior = LoadSelectedShipExteriorTexture();
-            CommitSelectedShipExteriorTexture(exterior);
+            if (deferPreSettle)
+            {
+                StageFrameSlicedShipExteriorTexture();
+            }
+            else
+            {
+                CommitSelectedShipExteriorTexture(LoadSelectedShipExteriorTexture());
+            }
+
             timeline.ExteriorTicks = CompleteShipLoadPhase(ref phaseStart);
 
             timeline.ActivePhase = "ship_definition";

@@ -44,6 +44,9 @@ internal sealed class FaultingHostSession(IDivuvoHostSession inner, uint failAft
 
     public void StepPreparationTicks(uint tickCount, bool finish) => inner.StepPreparationTicks(tickCount, finish);
     public void CompleteAsyncWork(bool requestTickBoundary) => inner.CompleteAsyncWork(requestTickBoundary);
+    public void BeginAsyncPreparation(uint tickCount, bool finish) => inner.BeginAsyncPreparation(tickCount, finish);
+    public bool TryCompleteAsyncWork(out uint completedTicks, out double elapsedMilliseconds) =>
+        inner.TryCompleteAsyncWork(out completedTicks, out elapsedMilliseconds);
     public void ReadCoherentSnapshot() => inner.ReadCoherentSnapshot();
     public FrameWorkInfo ReadFrameWorkInfo() => inner.ReadFrameWorkInfo();
     public void SetNativePackedPresentationEnabled(bool enabled) => inner.SetNativePackedPresentationEnabled(enabled);

@@ -13,7 +13,7 @@ internal sealed class HostHarness : IDisposable
     private readonly IDivuvoShipResources _previousResources = DivuvoShipCatalog.Resources;
 
     public HostHarness(Func<DivuvoNativeStartupData, IDivuvoHostSession>? factory = null, IDivuvoShipResources? hostResources = null,
-        bool headless = true, bool frameSliced = false, bool asyncForeground = false)
+        bool headless = true, bool frameSliced = true, bool asyncForeground = false)
     {
         Root = Path.Combine(Path.GetTempPath(), "divuvo-host-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
@@ -31,7 +31,6 @@ internal sealed class HostHarness : IDisposable
         });
         Host = new GameObject("DivuvoHost").AddComponent<DivuvoHost>();
         Host.Resources = hostResources ?? catalogue;
-        // The main-road tests load at once; the frame-sliced load has its own tests.
         Host.enableFrameSlicedShipPreSettle = frameSliced;
         // Frames on the fake clock take no time, so a live library's batches would finish at random frames.
         Host.AsynchronousForegroundAllowed = asyncForeground;
@@ -49,10 +48,12 @@ internal sealed class HostHarness : IDisposable
 
     public DivuvoHost Host { get; }
 
-    /// <summary>Runs frames until the host runs a session (or the limit passes); returns the frames run.</summary>
-    public int RunUntilRunning(int limit = 60)
+    /// <summary>Runs frames until the host runs a session; returns the frames run, or -1 when it did not within the
+    /// frame limit or 30 s of real time (the library's pre-settle chunks take real time, however fast frames run).</summary>
+    public int RunUntilRunning(int limit = int.MaxValue)
     {
-        for (int i = 1; i <= limit; i++)
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 1; i <= limit && wall.Elapsed.TotalSeconds < 30; i++)
         {
             App.RunFrame();
             if (Host.State == DivuvoHost.AppState.Running)

@@ -42,6 +42,7 @@ public sealed class HostLiveSessionTests
         harness.RunUntilRunning();
 
         harness.App.RunFrames(60);
+        harness.RunUntilRunning();
 
         Assert.Equal(2, made.Count);
         Assert.Same(made[1], harness.Host.Session);
@@ -49,7 +50,9 @@ public sealed class HostLiveSessionTests
         Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
         Assert.Equal(1, harness.Host.AutoRestartCount);
         Assert.True(capture.Contains(LogLevel.Error, "DIVUVO_MVP_ANDROID_RUNTIME_FAIL InvalidOperationException"));
+        harness.App.RunFrames(10);
         Assert.True(harness.Host.SessionCompletedTicks > 0);
+        Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
     }
 
     [HostWindowFact]

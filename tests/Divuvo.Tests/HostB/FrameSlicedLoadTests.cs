@@ -156,7 +156,7 @@ public sealed class FrameSlicedLoadTests
     [InlineData(new long[0], 0)]
     public void TheChunkPercentileIsTheNinetyFifth(long[] durations, long percentile)
     {
-        Assert.Equal(percentile, DivuvoHost.ChunkPercentile95((long[])durations.Clone(), durations.Length));
+        Assert.Equal(percentile, DivuvoHost.Percentile95((long[])durations.Clone(), durations.Length));
     }
 
     [Theory]

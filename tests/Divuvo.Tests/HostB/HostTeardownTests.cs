@@ -13,7 +13,7 @@ public sealed class HostTeardownTests
     public void FiftyRestartsInARowLeaveNoGrowthInMemoryTexturesOrNativeSessions()
     {
         int liveBefore = CountingHostSession.Live;
-        using (var harness = new HostHarness(Live))
+        using (var harness = new HostHarness(Live, frameSliced: false))
         {
             DivuvoHost host = harness.Host;
             Assert.True(harness.RunUntilRunning() > 0);
@@ -70,8 +70,9 @@ public sealed class HostTeardownTests
         Assert.False(host.AcceptsInput);
 
         host.Enabled = true;
-        Assert.Equal(2, sessions.Count);
+        Assert.Equal(DivuvoHost.AppState.Loading, host.State);
         Assert.True(harness.RunUntilRunning() > 0);
+        Assert.Equal(2, sessions.Count);
         Assert.Same(sessions[1], host.Session);
     }
 
