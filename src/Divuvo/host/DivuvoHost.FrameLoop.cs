@@ -44,6 +44,7 @@ public sealed partial class DivuvoHost
         // of them the loading screen and the system-UI restore are in place.
         UpdateLoadingScreen();
         UpdateAndroidSystemUiRestore();
+        OffersHoldWorld();
 
         _skipAndroidFrameTimingForCurrentFrame = false;
         BeginFrameWorkDiagnostics();

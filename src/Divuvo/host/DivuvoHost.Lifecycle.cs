@@ -14,7 +14,6 @@ public sealed partial class DivuvoHost
     private bool _applicationPauseRequested;
     private bool _tutorialWorldHeld;
     private bool _shipyardWorldHeld;
-    private bool _offersWorldHeld;
     private readonly bool[] _runtimePauseRequests = new bool[RuntimePauseRequestCapacity];
     private int _runtimePauseHead;
     private int _runtimePauseCount;
