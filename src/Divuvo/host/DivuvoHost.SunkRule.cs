@@ -33,9 +33,9 @@ public sealed partial class DivuvoHost
     private bool _atmosphereShipSunk;
     private bool _atmosphereShipSubmerged;
     private SunkRuleReading _sunkRuleReading;
-    private readonly Func<float, float> _seaLevel = _ => 0f;
+    private Func<float, float>? _sampleOceanSurface;
 
-    /// <summary>The ocean surface height at an x; mean sea level until the ocean presentation gives the waves.</summary>
+    /// <summary>The ocean surface height at an x, in place of the snapshot's own ocean surface (tests).</summary>
     public Func<float, float>? SunkRuleSurface { get; set; }
 
     public bool AtmosphereShipSunk => _atmosphereShipSunk;
@@ -180,7 +180,7 @@ public sealed partial class DivuvoHost
 
             evaluated = DivuvoSunkRule.Evaluate(
                 _sunkRulePositions.AsSpan(0, pointCount), pointCount, counts is null ? default : counts.AsSpan(0, pointCount),
-                vertices.AsSpan(0, pointCount), _sunkRuleAfloatDegrees, SunkRuleSurface ?? _seaLevel, out reading);
+                vertices.AsSpan(0, pointCount), _sunkRuleAfloatDegrees, SunkRuleSurface ?? (_sampleOceanSurface ??= SampleOceanSurface), out reading);
         }
 
         if (evaluated)
@@ -197,5 +197,35 @@ public sealed partial class DivuvoHost
         _atmosphereShipSunk = reading.Sunk;
         _atmosphereShipSubmerged = reading.Submerged;
         return reading;
+    }
+
+    /// <summary>The ocean surface of the last snapshot at x, between its two nearest samples; mean sea level when the
+    /// snapshot has none, and the end samples beyond its ends.</summary>
+    private float SampleOceanSurface(float x)
+    {
+        IDivuvoHostSession? session = _session;
+        if (session is null || session.OceanSampleCount <= 0)
+        {
+            return 0f;
+        }
+
+        Vec2[] samples = session.OceanSamples;
+        int count = Math.Min(session.OceanSampleCount, samples.Length);
+        if (x <= samples[0].X)
+        {
+            return samples[0].Y;
+        }
+
+        for (int i = 1; i < count; i++)
+        {
+            if (x <= samples[i].X)
+            {
+                float span = samples[i].X - samples[i - 1].X;
+                float t = span > 0f ? (x - samples[i - 1].X) / span : 0f;
+                return samples[i - 1].Y + (samples[i].Y - samples[i - 1].Y) * t;
+            }
+        }
+
+        return samples[count - 1].Y;
     }
 }

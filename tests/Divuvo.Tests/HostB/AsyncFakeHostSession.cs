@@ -59,6 +59,10 @@ public sealed class AsyncFakeHostSession : IDivuvoHostAsyncSession
 
     public DivuvoSnapshotCounters SnapshotCounters => _inner.SnapshotCounters;
 
+    public Vec2[] OceanSamples => _inner.OceanSamples;
+
+    public int OceanSampleCount => _inner.OceanSampleCount;
+
     public bool Disposed => _inner.Disposed;
 
     public Result RequestSetting(SettingId settingId, double value, out SettingDescriptor descriptor) => _inner.RequestSetting(settingId, value, out descriptor);

@@ -47,6 +47,10 @@ public sealed class CountingHostSession : IDivuvoHostAsyncSession
 
     public DivuvoSnapshotCounters SnapshotCounters => _inner.SnapshotCounters;
 
+    public Vec2[] OceanSamples => _inner.OceanSamples;
+
+    public int OceanSampleCount => _inner.OceanSampleCount;
+
     public Result RequestSetting(SettingId settingId, double value, out SettingDescriptor descriptor) => _inner.RequestSetting(settingId, value, out descriptor);
 
     public bool TrySetEnvironmentConfig(ref EnvironmentConfig config) => _inner.TrySetEnvironmentConfig(ref config);
