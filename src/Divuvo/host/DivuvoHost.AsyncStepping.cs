@@ -20,6 +20,7 @@ public sealed partial class DivuvoHost
     private int _asyncLatePollFrame = -1;
     private bool _asyncBatchIsPreparation;
     private int _asyncBatchesBegun;
+    private bool _asyncCoordinatorTelemetryLogged;
 
     /// <summary>Whether sessions that can run batches are driven by them; off, every session steps synchronously.
     /// Tests on a fake clock turn it off where the library's threads would race the frames.</summary>
@@ -112,6 +113,7 @@ public sealed partial class DivuvoHost
 
         _asyncRecoveryBatchTicks = ResolveAsynchronousRecoveryBatchTicks(_asyncRecoveryBatchOverrideTicks, _asyncOrdinaryBatchTicks, primaryPoints);
         _asyncPresentationTicks = 0;
+        _asyncCoordinatorTelemetryLogged = false;
         _asyncLatePollFrame = -1;
         string recoverySource = _asyncRecoveryBatchOverrideTicks is 4 or 8 ? "launch_extra"
             : _asyncRecoveryBatchTicks == _asyncOrdinaryBatchTicks ? "heavy_hull" : "default";
@@ -175,6 +177,15 @@ public sealed partial class DivuvoHost
         if (!_asyncBatchIsPreparation && requested > ticks)
         {
             _accumulator += (requested - ticks) * FixedTickSeconds;
+        }
+
+        if (!_asyncCoordinatorTelemetryLogged)
+        {
+            _asyncCoordinatorTelemetryLogged = true;
+            Divuvo.Native.NativeApi.AsyncStepInfo info = session.GetAsyncStepInfo();
+            Log.Info(string.Create(
+                CultureInfo.InvariantCulture,
+                $"DIVUVO_ASYNC_COORDINATOR session={session.SessionId} concurrent={info.ConcurrentPresentation} coordinator_tid={info.CoordinatorTid} coordinator_cpu={info.CoordinatorCurrentCpu} coordinator_migrations={info.CoordinatorMigrationCount} registered_native_threads={info.RegisteredNativeThreadCount} adpf_members={info.AdpfMemberThreadCount} membership_revision={info.AdpfMembershipRevision}"));
         }
 
         ObserveCompletedNativeTicks(session, ticks);

@@ -8,6 +8,9 @@ public interface IDivuvoHostAsyncSession : IDivuvoHostSession
     /// <summary>Begins a batch of play ticks.</summary>
     void BeginAsyncTicks(uint tickCount);
 
+    /// <summary>Who runs the batches: the coordinator thread and the native threads registered with it.</summary>
+    Divuvo.Native.NativeApi.AsyncStepInfo GetAsyncStepInfo();
+
     void SetPaused(bool paused);
 
     void NeutralizeControlsForPause();

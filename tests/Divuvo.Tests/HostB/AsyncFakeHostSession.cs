@@ -147,6 +147,8 @@ public sealed class AsyncFakeHostSession : IDivuvoHostAsyncSession
         return true;
     }
 
+    public AsyncStepInfo GetAsyncStepInfo() => new AsyncStepInfo { StructSize = 40, CoordinatorTid = 77, RegisteredNativeThreadCount = 2 };
+
     public void SetPaused(bool paused)
     {
         RequireIdle();

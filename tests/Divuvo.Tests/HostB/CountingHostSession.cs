@@ -75,6 +75,8 @@ public sealed class CountingHostSession : IDivuvoHostAsyncSession
 
     public bool TryCompleteAsyncWork(out uint completedTicks, out double elapsedMilliseconds) => _inner.TryCompleteAsyncWork(out completedTicks, out elapsedMilliseconds);
 
+    public AsyncStepInfo GetAsyncStepInfo() => _inner.GetAsyncStepInfo();
+
     public void SetPaused(bool paused) => _inner.SetPaused(paused);
 
     public void NeutralizeControlsForPause() => _inner.NeutralizeControlsForPause();

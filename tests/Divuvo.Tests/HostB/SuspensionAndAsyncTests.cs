@@ -62,6 +62,8 @@ public sealed class SuspensionAndAsyncTests
             Assert.Contains(capture.Lines, l => l.Text.StartsWith(
                 "DIVUVO_ASYNC_SIMULATION enabled=1 physics_hz=64 exclusive_native_work=1 dropped_time=0 ordinary_batch_ticks=4 ordinary_batch_source=default recovery_batch_ticks=8 recovery_batch_source=default primary_points=4 heavy_hull_points=4096",
                 StringComparison.Ordinal));
+            LogLine coordinator = Assert.Single(capture.Lines, l => l.Text.StartsWith("DIVUVO_ASYNC_COORDINATOR ", StringComparison.Ordinal));
+            Assert.Equal($"DIVUVO_ASYNC_COORDINATOR session={session.SessionId} concurrent=0 coordinator_tid=77 coordinator_cpu=0 coordinator_migrations=0 registered_native_threads=2 adpf_members=0 membership_revision=0", coordinator.Text);
         }
     }
 
