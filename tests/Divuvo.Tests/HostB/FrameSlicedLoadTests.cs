@@ -84,6 +84,25 @@ public sealed class FrameSlicedLoadTests
     }
 
     [Fact]
+    public void AStallDuringTheLoadFollowsTheSameResumeGuard()
+    {
+        (HostHarness harness, List<AsyncFakeHostSession> sessions) = Start();
+        using (harness)
+        {
+            for (int i = 0; i < 200 && (sessions.Count == 0 || sessions[0].PreparationBatches.Count < 3); i++)
+            {
+                harness.App.RunFrame();
+            }
+
+            harness.Clock.Advance(3.0);
+            Assert.True(harness.RunUntilRunning(200) > 0);
+
+            Assert.Equal(1, harness.Host.StallSuspensionCount);
+            Assert.Equal((20u, 4u), (harness.Host.FrameSlicedShipLoadTimeline.PreSettleChunkCount, harness.Host.FrameSlicedShipLoadTimeline.PreSettleResumeGuardChunkCount));
+        }
+    }
+
+    [Fact]
     public void ArmingWhileALoadIsActiveThrowsAndLeavesTheLoadRunning()
     {
         (HostHarness harness, List<AsyncFakeHostSession> sessions) = Start();
