@@ -103,6 +103,7 @@ public sealed partial class DivuvoHost
         try
         {
             session.Dispose();
+            _disposedSessionCount++;
         }
         catch (Exception exception)
         {

@@ -18,17 +18,15 @@ public sealed partial class DivuvoHost
     private double _androidRuntimeSecondaryPresentationMilliseconds;
     private double _androidRuntimeControlsMilliseconds;
 
-    /// <summary>True when the frame loop drives the session in asynchronous batches. That mode comes with the
-    /// asynchronous frame; until it is in place every session is stepped synchronously.</summary>
+    /// <summary>True when the frame loop drives the session in asynchronous batches: a session that can run them,
+    /// playing, not suspended and not loading.</summary>
     public bool UseAsynchronousForegroundSimulation =>
-        AsynchronousForegroundFrameAvailable && _asyncForegroundEnabled && _session is { RuntimeTransportEnabled: false }
+        _asyncForegroundEnabled && AsynchronousForegroundAllowed && _session is IDivuvoHostAsyncSession { RuntimeTransportEnabled: false }
         && !_qaManualStepping && !_frameSlicedShipLoadActive && !_suspended && _state == AppState.Running;
 
     /// <summary>Whether presentation is decoupled from stepping (runtime transport or asynchronous batches).</summary>
     public bool UsesAsynchronousPresentation =>
         _session is { RuntimeTransportEnabled: true } || UseAsynchronousForegroundSimulation;
-
-    private const bool AsynchronousForegroundFrameAvailable = false;
 
     protected override void Update()
     {
@@ -38,6 +36,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
+        NoteFrameStall();
         _runtimeLegacyClockSampleTime = RealTime;
         _runtimeLegacyClockSampleFrame = FrameCount;
 
@@ -45,14 +44,18 @@ public sealed partial class DivuvoHost
         // of them the loading screen and the system-UI restore are in place.
         UpdateLoadingScreen();
         UpdateAndroidSystemUiRestore();
+        OffersHoldWorld();
 
         _skipAndroidFrameTimingForCurrentFrame = false;
         BeginFrameWorkDiagnostics();
         _fullPresentationUpdatedThisFrame = false;
         _oceanPresentationUpdatedThisFrame = false;
 
-        // Escape is the Android back key. Nothing is cancellable or closable on the main road yet.
-        _ = App.Input.GetKeyDown(KeyboardKey.Escape);
+        // Escape is the Android back key.
+        if (App.Input.GetKeyDown(KeyboardKey.Escape))
+        {
+            HandleBackKey();
+        }
 
         if (_autoRestartPending)
         {
@@ -82,6 +85,12 @@ public sealed partial class DivuvoHost
             return;
         }
 
+        if (UseAsynchronousForegroundSimulation)
+        {
+            UpdateAsynchronousForegroundFrame((IDivuvoHostAsyncSession)session);
+            return;
+        }
+
         UpdateSynchronousForegroundFrame(session);
     }
 
@@ -92,7 +101,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        ObserveFrameSlicedShipLoadLateUpdate();
+        StampFrameSlicedShipLoadPresentation();
         if (_frameSlicedShipLoadActive)
         {
             return;
@@ -104,6 +113,7 @@ public sealed partial class DivuvoHost
         {
             try
             {
+                PollAsynchronousForegroundCompletionInLateUpdate();
                 if (!session.HasAsyncWork)
                 {
                     ReconcileVisibleWorldPresentation();
@@ -118,7 +128,9 @@ public sealed partial class DivuvoHost
                 // Fish, world decorations, glow, wake and smoke present here once they exist; the fish world
                 // already keeps its own state and waits for its host frame.
                 UpdateOwnFishFrame();
+                UpdateSunkRuleSample();
                 _androidRuntimeSecondaryPresentationMilliseconds += ElapsedMilliseconds(started);
+                ScheduleAsynchronousForegroundTicks();
             }
             catch (Exception exception)
             {

@@ -14,11 +14,13 @@ public sealed partial class DivuvoHost
     private void ShowLoadingScreen()
     {
         _loadingScreenVisible = true;
+        _loadingScreenShownAt = (float)RealTime;
     }
 
     /// <summary>Keeps the overlay text in step with the state: the loading line while loading, the error once failed.</summary>
     private void UpdateLoadingScreen()
     {
+        UpdateLoadingScreenProgressAndWarmup();
         string overlay = _state == AppState.Error
             ? "DIVUVO error: " + FirstLine(_error)
             : _loadingScreenVisible ? ReferenceUiText.T("loading_ship") : string.Empty;
@@ -28,15 +30,9 @@ public sealed partial class DivuvoHost
         }
     }
 
-    /// <summary>The ship is on screen: the loading screen lifts (its warm-up rule comes with the loading-screen work).</summary>
-    private void NotifyShipReadyForLoadingScreen()
-    {
-        _loadingScreenVisible = false;
-        UpdateLoadingScreen();
-    }
-
     private void HideLoadingScreenImmediately()
     {
+        _loadingScreenWarmup = false;
         _loadingScreenVisible = false;
     }
 

@@ -80,8 +80,7 @@ public sealed partial class DivuvoHost
             timeline.AndroidBootstrapTicks = CompleteShipLoadPhase(ref phaseStart);
             if (deferPreSettle)
             {
-                timeline.ActivePhase = "pre_settle";
-                _frameSlicedShipLoadPhaseStart = phaseStart;
+                // The frame-sliced load runs the pre-settle in chunks and completes the session itself.
                 return;
             }
 

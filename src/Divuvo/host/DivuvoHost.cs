@@ -70,11 +70,13 @@ public sealed partial class DivuvoHost : Behaviour
     protected override void OnEnable()
     {
         App.RegisterDrawer(_debugDraw);
+        EnableHostSession();
     }
 
     protected override void OnDisable()
     {
         App.UnregisterDrawer(_debugDraw);
+        DisableHostSession();
     }
 
     protected override void Start()
@@ -84,6 +86,6 @@ public sealed partial class DivuvoHost : Behaviour
 
     protected override void OnDestroy()
     {
-        DisposeNativeSessionNoThrow();
+        DestroyHostResources();
     }
 }

@@ -4,7 +4,7 @@ using static Divuvo.Native.NativeApi;
 namespace Divuvo.Host;
 
 /// <summary>The host's view of a live <see cref="NativeSession"/> of the simulation library.</summary>
-public sealed class DivuvoPelwickHostSession : IDivuvoHostSession
+public sealed partial class DivuvoPelwickHostSession : IDivuvoHostSession
 {
     private readonly NativeSession _native;
 

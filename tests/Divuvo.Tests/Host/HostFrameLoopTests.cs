@@ -31,7 +31,8 @@ public sealed class HostFrameLoopTests
         Assert.Equal(24, frames);
         Assert.Equal(StartupPieces, host.StartupPiecesClosed);
         Assert.True(host.GameStarted);
-        Assert.False(host.LoadingScreenVisible);
+        // The screen stays while the first frames with the ship settle.
+        Assert.True(host.LoadingScreenWarmupRunning);
         Assert.True(host.AcceptsInput);
         Assert.Equal("galleon-675ff062ff", host.SelectedShipId);
         Assert.NotNull(created);

@@ -13,7 +13,7 @@ internal sealed class HostHarness : IDisposable
     private readonly IDivuvoShipResources _previousResources = DivuvoShipCatalog.Resources;
 
     public HostHarness(Func<DivuvoNativeStartupData, IDivuvoHostSession>? factory = null, IDivuvoShipResources? hostResources = null,
-        bool headless = true)
+        bool headless = true, bool frameSliced = true, bool asyncForeground = false)
     {
         Root = Path.Combine(Path.GetTempPath(), "divuvo-host-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
@@ -31,6 +31,9 @@ internal sealed class HostHarness : IDisposable
         });
         Host = new GameObject("DivuvoHost").AddComponent<DivuvoHost>();
         Host.Resources = hostResources ?? catalogue;
+        Host.enableFrameSlicedShipPreSettle = frameSliced;
+        // Frames on the fake clock take no time, so a live library's batches would finish at random frames.
+        Host.AsynchronousForegroundAllowed = asyncForeground;
         if (factory is not null)
         {
             Host.SessionFactory = factory;

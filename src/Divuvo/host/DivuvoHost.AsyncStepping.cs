@@ -1,0 +1,295 @@
+using System.Diagnostics;
+using System.Globalization;
+using Divuvo.Engine.Logging;
+
+namespace Divuvo.Host;
+
+public sealed partial class DivuvoHost
+{
+    public const int DefaultAsyncOrdinaryBatchTicks = 4;
+    public const int DefaultAsyncRecoveryBatchTicks = 8;
+    public const int HeavyHullPoints = 4096;
+
+    private bool _asyncForegroundConfigured;
+    private int _asyncOrdinaryBatchOverrideTicks;
+    private int _asyncRecoveryBatchOverrideTicks;
+    private int _asyncOrdinaryBatchTicks = DefaultAsyncOrdinaryBatchTicks;
+    private int _asyncRecoveryBatchTicks = DefaultAsyncRecoveryBatchTicks;
+    private ulong _asyncForegroundSessionId;
+    private uint _asyncPresentationTicks;
+    private int _asyncLatePollFrame = -1;
+    private bool _asyncBatchIsPreparation;
+    private int _asyncBatchesBegun;
+    private bool _asyncCoordinatorTelemetryLogged;
+
+    /// <summary>Whether sessions that can run batches are driven by them; off, every session steps synchronously.
+    /// Tests on a fake clock turn it off where the library's threads would race the frames.</summary>
+    public bool AsynchronousForegroundAllowed { get; set; } = true;
+
+    public int AsyncOrdinaryBatchTicks => _asyncOrdinaryBatchTicks;
+
+    public int AsyncRecoveryBatchTicks => _asyncRecoveryBatchTicks;
+
+    /// <summary>Batches begun in the asynchronous mode since start-up.</summary>
+    public int AsyncBatchesBegun => _asyncBatchesBegun;
+
+    /// <summary>Whether a world-tool gesture is active; tool gestures come with the input layer.</summary>
+    private bool WorldToolGestureActive => false;
+
+    /// <summary>The size of the next batch: none under one owed tick, the recovery batch to work off debt when no
+    /// gesture needs fine samples, else at most the ordinary batch.</summary>
+    public static int ResolveAsynchronousForegroundTickBatch(long owed, int ordinary, int recovery, bool gestureActive)
+    {
+        if (owed < 1)
+        {
+            return 0;
+        }
+
+        if (owed >= recovery && recovery > ordinary && !gestureActive)
+        {
+            return recovery;
+        }
+
+        return (int)Math.Min(ordinary, owed);
+    }
+
+    /// <summary>The recovery batch of a session: an override of 4 or 8, else 8 for ordinary hulls and the ordinary
+    /// batch for heavy ones.</summary>
+    public static int ResolveAsynchronousRecoveryBatchTicks(int overrideTicks, int ordinary, long primaryPoints) =>
+        overrideTicks is 4 or 8 ? overrideTicks : primaryPoints < HeavyHullPoints ? DefaultAsyncRecoveryBatchTicks : ordinary;
+
+    private static string? ReadPerformanceExperimentExtra(string key)
+    {
+        string? value = DivuvoLaunchOptions.Read(key, out string? error);
+        if (!string.IsNullOrEmpty(error))
+        {
+            Log.Warning("DIVUVO_PERF_EXPERIMENT_INTENT_UNAVAILABLE key=" + key + " error=" + error);
+        }
+
+        return value;
+    }
+
+    private void ConfigureAsynchronousForegroundSimulation(IDivuvoHostSession session)
+    {
+        if (!_asyncForegroundConfigured)
+        {
+            _asyncForegroundConfigured = true;
+            string? enabled = ReadPerformanceExperimentExtra("divuvo_async_simulation");
+            _asyncForegroundEnabled = enabled != "0";
+            string? ordinary = ReadPerformanceExperimentExtra("divuvo_async_ordinary_batch");
+            if (ordinary is "2" or "4")
+            {
+                _asyncOrdinaryBatchOverrideTicks = ordinary == "2" ? 2 : 4;
+            }
+            else if (!string.IsNullOrEmpty(ordinary))
+            {
+                Log.Warning("DIVUVO_ASYNC_ORDINARY_BATCH_REJECTED reason=expected_2_or_4");
+            }
+
+            string? recovery = ReadPerformanceExperimentExtra("divuvo_async_recovery_batch");
+            if (recovery is "4" or "8")
+            {
+                _asyncRecoveryBatchOverrideTicks = recovery == "4" ? 4 : 8;
+            }
+            else if (!string.IsNullOrEmpty(recovery))
+            {
+                Log.Warning("DIVUVO_ASYNC_RECOVERY_BATCH_REJECTED reason=expected_4_or_8");
+            }
+
+            _asyncOrdinaryBatchTicks = _asyncOrdinaryBatchOverrideTicks != 0 ? _asyncOrdinaryBatchOverrideTicks : DefaultAsyncOrdinaryBatchTicks;
+        }
+
+        if (session.SessionId == _asyncForegroundSessionId)
+        {
+            return;
+        }
+
+        _asyncForegroundSessionId = session.SessionId;
+        long primaryPoints = session.SnapshotInfo.PositionCount;
+        if (primaryPoints < 0)
+        {
+            throw new OverflowException("Native primary point count overflowed");
+        }
+
+        _asyncRecoveryBatchTicks = ResolveAsynchronousRecoveryBatchTicks(_asyncRecoveryBatchOverrideTicks, _asyncOrdinaryBatchTicks, primaryPoints);
+        _asyncPresentationTicks = 0;
+        _asyncCoordinatorTelemetryLogged = false;
+        _asyncLatePollFrame = -1;
+        string recoverySource = _asyncRecoveryBatchOverrideTicks is 4 or 8 ? "launch_extra"
+            : _asyncRecoveryBatchTicks == _asyncOrdinaryBatchTicks ? "heavy_hull" : "default";
+        Log.Info(string.Create(
+            CultureInfo.InvariantCulture,
+            $"DIVUVO_ASYNC_SIMULATION enabled={(_asyncForegroundEnabled ? 1 : 0)} physics_hz=64 exclusive_native_work=1 dropped_time=0 ordinary_batch_ticks={_asyncOrdinaryBatchTicks} ordinary_batch_source={(_asyncOrdinaryBatchOverrideTicks != 0 ? "launch_extra" : "default")} recovery_batch_ticks={_asyncRecoveryBatchTicks} recovery_batch_source={recoverySource} primary_points={primaryPoints} heavy_hull_points={HeavyHullPoints}"));
+    }
+
+    /// <summary>The per-frame part: take a completed batch and present it, or keep presenting motion while the
+    /// library works.</summary>
+    private void UpdateAsynchronousForegroundFrame(IDivuvoHostAsyncSession session)
+    {
+        try
+        {
+            ConfigureAsynchronousForegroundSimulation(session);
+            if (!_asyncForegroundEnabled)
+            {
+                return;
+            }
+
+            double frameSeconds = Math.Max(0, App.Time.UnscaledDeltaTimeAsDouble);
+            if (TryStartForegroundClockEpoch())
+            {
+                frameSeconds = 0;
+            }
+
+            _accumulator += frameSeconds;
+            if (session.HasAsyncWork && !TryCompleteAsynchronousForegroundBatch(session))
+            {
+                PresentInterpolatedShipMotionWithoutNativeTick(refocusCamera: false);
+                return;
+            }
+
+            RecenterCruisingWorldIfNeeded();
+            PresentAsynchronousCompletedSnapshot(session);
+        }
+        catch (Exception exception)
+        {
+            EnterError(exception);
+        }
+    }
+
+    private bool TryCompleteAsynchronousForegroundBatch(IDivuvoHostAsyncSession session)
+    {
+        long started = Stopwatch.GetTimestamp();
+        if (!session.TryCompleteAsyncWork(out uint ticks, out double milliseconds))
+        {
+            return false;
+        }
+
+        ObserveAsynchronousForegroundCompletion(session, ticks, milliseconds, Stopwatch.GetTimestamp() - started);
+        return true;
+    }
+
+    /// <summary>A batch finished: unexecuted ticks go back to the accumulator, the snapshot the batch left is read,
+    /// and the counters and tick estimate learn from it.</summary>
+    private void ObserveAsynchronousForegroundCompletion(IDivuvoHostAsyncSession session, uint ticks, double milliseconds, long pollTicks)
+    {
+        uint requested = _lastAsyncBatchTicks;
+        _lastAsyncBatchTicks = 0;
+        if (!_asyncBatchIsPreparation && requested > ticks)
+        {
+            _accumulator += (requested - ticks) * FixedTickSeconds;
+        }
+
+        if (!_asyncCoordinatorTelemetryLogged)
+        {
+            _asyncCoordinatorTelemetryLogged = true;
+            Divuvo.Native.NativeApi.AsyncStepInfo info = session.GetAsyncStepInfo();
+            Log.Info(string.Create(
+                CultureInfo.InvariantCulture,
+                $"DIVUVO_ASYNC_COORDINATOR session={session.SessionId} concurrent={info.ConcurrentPresentation} coordinator_tid={info.CoordinatorTid} coordinator_cpu={info.CoordinatorCurrentCpu} coordinator_migrations={info.CoordinatorMigrationCount} registered_native_threads={info.RegisteredNativeThreadCount} adpf_members={info.AdpfMemberThreadCount} membership_revision={info.AdpfMembershipRevision}"));
+        }
+
+        ObserveCompletedNativeTicks(session, ticks);
+        _asyncPresentationTicks += ticks;
+        _foregroundTickBudget.Observe(milliseconds, (int)ticks);
+        long snapshotStart = Stopwatch.GetTimestamp();
+        session.ReadCoherentSnapshot();
+        _androidRuntimeSnapshotMilliseconds += ElapsedMilliseconds(snapshotStart);
+        CaptureNativeCallDiagnostics(session, (int)ticks);
+        _androidRuntimeNativeMilliseconds += milliseconds;
+        _androidRuntimeMaxNativeBatchMilliseconds = Math.Max(_androidRuntimeMaxNativeBatchMilliseconds, milliseconds);
+        _androidRuntimeMaxTicksPerFrame = Math.Max(_androidRuntimeMaxTicksPerFrame, (int)ticks);
+        if (ticks >= 2)
+        {
+            _androidRuntimeMultiTickFrameCount++;
+        }
+    }
+
+    private uint _lastAsyncBatchTicks;
+
+    private void PresentAsynchronousCompletedSnapshot(IDivuvoHostSession session)
+    {
+        bool forced = SynchronizeVisibleWorld(updatePresentation: false, drainNativeEvents: true, requireExactProjection: false);
+        if (_asyncPresentationTicks == 0)
+        {
+            PresentInterpolatedShipMotionWithoutNativeTick(refocusCamera: false);
+            return;
+        }
+
+        _asyncPresentationTicks = 0;
+        SynchronizeCompletedSnapshotControls(session);
+        if (!_managedEmptyWorld)
+        {
+            long phase = Stopwatch.GetTimestamp();
+            UpdateShipPresentation(session);
+            _androidRuntimeShipPresentationMilliseconds += ElapsedMilliseconds(phase);
+            phase = Stopwatch.GetTimestamp();
+            UpdateWorldPresentation(forced);
+            _androidRuntimeWorldPresentationMilliseconds += ElapsedMilliseconds(phase);
+        }
+        else
+        {
+            UpdateEmptyWorldPresentation();
+        }
+
+        _fullPresentationUpdatedThisFrame = true;
+    }
+
+    /// <summary>First step of the late world frame: a batch that finished during the frame is presented in the
+    /// same frame.</summary>
+    private void PollAsynchronousForegroundCompletionInLateUpdate()
+    {
+        if (!UseAsynchronousForegroundSimulation || _session is not IDivuvoHostAsyncSession session
+            || !session.HasAsyncWork || _asyncBatchIsPreparation || _restartRequested
+            || _startForegroundClockOnNextUpdate || _asyncLatePollFrame == FrameCount)
+        {
+            return;
+        }
+
+        _asyncLatePollFrame = FrameCount;
+        if (TryCompleteAsynchronousForegroundBatch(session))
+        {
+            RecenterCruisingWorldIfNeeded();
+            PresentAsynchronousCompletedSnapshot(session);
+        }
+    }
+
+    /// <summary>Last step of the late update: begin the next batch of owed ticks on the library's threads.</summary>
+    private void ScheduleAsynchronousForegroundTicks()
+    {
+        if (!UseAsynchronousForegroundSimulation || _session is not IDivuvoHostAsyncSession session || session.HasAsyncWork
+            || _restartRequested || _startForegroundClockOnNextUpdate)
+        {
+            return;
+        }
+
+        ConfigureAsynchronousForegroundSimulation(session);
+        if (!_asyncForegroundEnabled)
+        {
+            return;
+        }
+
+        long owed = (long)Math.Floor(_accumulator * 64);
+        int batch = ResolveAsynchronousForegroundTickBatch(owed, _asyncOrdinaryBatchTicks, _asyncRecoveryBatchTicks, WorldToolGestureActive);
+        if (batch == 0)
+        {
+            return;
+        }
+
+        session.BeginAsyncTicks((uint)batch);
+        _asyncBatchIsPreparation = false;
+        _lastAsyncBatchTicks = (uint)batch;
+        _asyncBatchesBegun++;
+        _accumulator -= batch * FixedTickSeconds;
+    }
+
+    /// <summary>After a batch was finished by force (the world is being suspended) its completion is taken at once,
+    /// so its ticks are counted and its snapshot read before the pause.</summary>
+    private void CompleteAsyncForegroundBatchAfterForcedFinish()
+    {
+        if (_session is IDivuvoHostAsyncSession session && _lastAsyncBatchTicks != 0
+            && session.TryCompleteAsyncWork(out uint ticks, out double milliseconds))
+        {
+            ObserveAsynchronousForegroundCompletion(session, ticks, milliseconds, 0);
+        }
+    }
+}

@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using System.Globalization;
+using Divuvo.Engine.Logging;
+
+namespace Divuvo.Host;
+
+public sealed partial class DivuvoHost
+{
+    private ulong _androidRuntimeEventId;
+
+    /// <summary>Escape is the phone's back key: it first cancels a ship load spread over frames, then closes the
+    /// topmost HUD surface.</summary>
+    private void HandleBackKey()
+    {
+        if (TryCancelFrameSlicedShipLoad())
+        {
+            return;
+        }
+
+        TryCloseKelbrinHudTopmost();
+    }
+
+    /// <summary>The template HUD and its surfaces are not built in this build, so nothing is open to close.</summary>
+    private bool TryCloseKelbrinHudTopmost() => false;
+
+    /// <summary>Cancels a frame-sliced load: before the old session is torn down the player goes straight back to
+    /// it; after, the source ship is loaded again. Returns whether a load was active (the key is consumed).</summary>
+    public bool TryCancelFrameSlicedShipLoad()
+    {
+        if (!_frameSlicedShipLoadActive)
+        {
+            return false;
+        }
+
+        ShipLoadTimeline timeline = _frameSlicedShipLoadTimeline;
+        int sourceIndex = _frameSlicedShipLoadSourceShipIndex;
+        string detail = "attempt=" + timeline.AttemptId.ToString(CultureInfo.InvariantCulture) + ",target_ship=" + LogToken(timeline.TargetShipId);
+        if (_frameSlicedShipLoadCanCancel && _session is not null)
+        {
+            AbortFrameSlicedShipLoad(stopRoutine: true);
+            _selectedShipIndex = sourceIndex;
+            _state = AppState.Running;
+            _acceptInput = true;
+            _startForegroundClockOnNextUpdate = true;
+            LogAndroidRuntimeEvent("SHIP_LOAD_CANCELLED", detail + ",phase=await_loading_frame,recovery=retained_source_session");
+            return true;
+        }
+
+        if (sourceIndex >= 0 && sourceIndex < _runtimeShips.Length)
+        {
+            AbortFrameSlicedShipLoad(stopRoutine: true);
+            LogAndroidRuntimeEvent("SHIP_LOAD_CANCELLED", detail + ",phase=post_teardown,recovery=reload_source_ship_requested");
+            string sourceShip = _runtimeShips[sourceIndex].Id!;
+            try
+            {
+                DisposeNativeSessionAfterRuntimeShutdown();
+                _state = AppState.Loading;
+                _acceptInput = false;
+                _startForegroundClockOnNextUpdate = true;
+                _selectedShipIndex = sourceIndex;
+                QueueShipLoadRequest("ship_select", sourceShip);
+                BeginNewSession();
+                if (!_frameSlicedShipLoadActive && _state != AppState.Error && !(_state == AppState.Running && _session is not null))
+                {
+                    throw new InvalidOperationException("Cancelled ship load recovery has no active owner");
+                }
+
+                LogAndroidRuntimeEvent(
+                    _state == AppState.Error ? "SHIP_LOAD_CANCEL_RECOVERY_FAIL" : "SHIP_LOAD_CANCEL_RECOVERY_ARMED",
+                    "cancelled_attempt=" + timeline.AttemptId.ToString(CultureInfo.InvariantCulture) + ",source_ship=" + LogToken(sourceShip) + ",state=" + _state);
+            }
+            catch (Exception exception)
+            {
+                if (_frameSlicedShipLoadActive)
+                {
+                    AbortFrameSlicedShipLoad(stopRoutine: true);
+                }
+
+                EnterError(exception);
+                LogAndroidRuntimeEvent("SHIP_LOAD_CANCEL_RECOVERY_FAIL",
+                    "cancelled_attempt=" + timeline.AttemptId.ToString(CultureInfo.InvariantCulture) + ",error=" + exception.GetType().Name);
+            }
+
+            return true;
+        }
+
+        LogAndroidRuntimeEvent("SHIP_LOAD_CANCEL_IGNORED", detail + ",reason=no_source_ship");
+        return true;
+    }
+
+    /// <summary>One runtime event line: a running id, the event and its detail, with the clock, frame, session and
+    /// tick it happened at.</summary>
+    private void LogAndroidRuntimeEvent(string eventType, string detail)
+    {
+        long nanoseconds = (long)(Stopwatch.GetTimestamp() * (1e9 / Stopwatch.Frequency));
+        Log.Info(string.Create(
+            CultureInfo.InvariantCulture,
+            $"DIVUVO_MVP_ANDROID_EVENT id={++_androidRuntimeEventId} event={LogToken(eventType)} detail={LogToken(detail)} ns={nanoseconds} frame={FrameCount} session={_session?.SessionId ?? 0} tick={_session?.SnapshotInfo.Stamp.CompletedTick ?? 0} ship={LogToken(SelectedShipId)}"));
+    }
+}

@@ -1,0 +1,216 @@
+using System.Globalization;
+using Divuvo.Engine.Logging;
+
+namespace Divuvo.Host;
+
+public sealed partial class DivuvoHost
+{
+    public const int RuntimePauseRequestCapacity = 16;
+
+    /// <summary>A frame longer than this (a window drag, a debugger break) counts as a suspension.</summary>
+    public const double StallSuspensionSeconds = 1.0;
+
+    private bool _applicationFocusLost;
+    private bool _applicationPauseRequested;
+    private bool _tutorialWorldHeld;
+    private bool _shipyardWorldHeld;
+    private readonly bool[] _runtimePauseRequests = new bool[RuntimePauseRequestCapacity];
+    private int _runtimePauseHead;
+    private int _runtimePauseCount;
+    private int _stallSuspensionCount;
+
+    public bool ApplicationFocusLost => _applicationFocusLost;
+
+    public bool ApplicationPauseRequested => _applicationPauseRequested;
+
+    public bool UserPaused => _userPaused;
+
+    /// <summary>Frames so long that they were treated as a suspension.</summary>
+    public int StallSuspensionCount => _stallSuspensionCount;
+
+    /// <summary>The tutorial holds the world (for example while it shows a beat that must not move).</summary>
+    public void SetTutorialWorldHeld(bool held)
+    {
+        _tutorialWorldHeld = held;
+        ApplySuspendedState();
+    }
+
+    /// <summary>The shipyard holds the world while it is open.</summary>
+    public void SetShipyardWorldHeld(bool held)
+    {
+        _shipyardWorldHeld = held;
+        ApplySuspendedState();
+    }
+
+    /// <summary>The player's pause: only while a ship runs.</summary>
+    public void ToggleUserPause()
+    {
+        if (_state != AppState.Running || _session is null)
+        {
+            return;
+        }
+
+        _userPaused = !_userPaused;
+        ApplySuspendedState();
+    }
+
+    /// <summary>A desktop window losing focus is the phone's focus loss: the world holds until it comes back.</summary>
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus)
+        {
+            MarkFrameSlicedShipLoadSuspended();
+            _applicationFocusLost = true;
+            ApplySuspendedState();
+            return;
+        }
+
+        _applicationFocusLost = false;
+        ApplySuspendedState();
+        RequestAndroidSystemUiRestore();
+    }
+
+    /// <summary>Minimising (or hiding) the window is the phone's application pause.</summary>
+    protected override void OnApplicationPause(bool pauseStatus)
+    {
+        if (pauseStatus)
+        {
+            MarkFrameSlicedShipLoadSuspended();
+            _applicationPauseRequested = true;
+            ApplySuspendedState();
+            return;
+        }
+
+        _applicationPauseRequested = false;
+        ApplySuspendedState();
+        RequestAndroidSystemUiRestore();
+    }
+
+    /// <summary>One rule for all six holds: the player's pause, the application paused, focus lost, and the holds
+    /// of the tutorial, the shipyard and modal windows. It never throws: a native failure goes to the error state.</summary>
+    public void ApplySuspendedState()
+    {
+        bool wanted = _userPaused || _applicationPauseRequested || _applicationFocusLost
+            || _tutorialWorldHeld || _shipyardWorldHeld || _offersWorldHeld;
+        if (wanted && !_suspended && !CompleteAsyncWorkBeforeSuspendingWorldGesture())
+        {
+            // A batch that cannot be completed yet: the rule is applied again on a later call.
+            return;
+        }
+
+        if (_suspended == wanted)
+        {
+            return;
+        }
+
+        _suspended = wanted;
+        // Time spent suspended is never caught up: the foreground clock starts again.
+        _accumulator = 0;
+        _startForegroundClockOnNextUpdate = true;
+        if (_state != AppState.Running || _session is null)
+        {
+            return;
+        }
+
+        try
+        {
+            IDivuvoHostSession session = _session;
+            if (session.RuntimeTransportEnabled)
+            {
+                QueueRuntimeSuspension(wanted);
+                return;
+            }
+
+            if (session is IDivuvoHostAsyncSession native)
+            {
+                if (wanted)
+                {
+                    native.SetPaused(true);
+                    native.NeutralizeControlsForPause();
+                    native.ReadCoherentSnapshot();
+                }
+                else
+                {
+                    native.SetPaused(false);
+                }
+            }
+            else if (wanted)
+            {
+                session.ReadCoherentSnapshot();
+            }
+        }
+        catch (Exception exception)
+        {
+            EnterError(exception);
+        }
+    }
+
+    /// <summary>Before the world is suspended a batch in flight is completed, so nothing native is left running
+    /// while the application is away.</summary>
+    private bool CompleteAsyncWorkBeforeSuspendingWorldGesture()
+    {
+        IDivuvoHostSession? session = _session;
+        if (session is null || !session.HasAsyncWork || _frameSlicedShipLoadActive)
+        {
+            // The frame-sliced load completes its own batch after the resume.
+            return true;
+        }
+
+        try
+        {
+            session.CompleteAsyncWork(requestTickBoundary: false);
+            CompleteAsyncForegroundBatchAfterForcedFinish();
+            return true;
+        }
+        catch (Exception exception)
+        {
+            EnterError(exception);
+            return false;
+        }
+    }
+
+    /// <summary>Queues a pause (true) or resume (false) intent for the owned runtime.</summary>
+    public void QueueRuntimeSuspension(bool suspended)
+    {
+        if (_runtimePauseCount == RuntimePauseRequestCapacity)
+        {
+            throw new InvalidOperationException("Runtime pause intent queue is full");
+        }
+
+        _runtimePauseRequests[(_runtimePauseHead + _runtimePauseCount) % RuntimePauseRequestCapacity] = suspended;
+        _runtimePauseCount++;
+    }
+
+    /// <summary>Takes the oldest queued runtime pause intent; false when none waits.</summary>
+    public bool TryTakeRuntimePauseRequest(out bool suspended)
+    {
+        if (_runtimePauseCount == 0)
+        {
+            suspended = false;
+            return false;
+        }
+
+        suspended = _runtimePauseRequests[_runtimePauseHead];
+        _runtimePauseHead = (_runtimePauseHead + 1) % RuntimePauseRequestCapacity;
+        _runtimePauseCount--;
+        return true;
+    }
+
+    /// <summary>On a desktop a frame can stall for seconds without any focus or pause change (the window dragged,
+    /// a debugger break). Such a frame is treated as a suspension that has just ended: the foreground clock starts
+    /// again instead of fast-forwarding the missed time, and a load under way follows its resume guard.</summary>
+    private void NoteFrameStall()
+    {
+        double seconds = App.Time.UnscaledDeltaTimeAsDouble;
+        if (seconds <= StallSuspensionSeconds || App.Time.FrameCount <= 1)
+        {
+            return;
+        }
+
+        _stallSuspensionCount++;
+        _accumulator = 0;
+        _startForegroundClockOnNextUpdate = true;
+        MarkFrameSlicedShipLoadSuspended();
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"DIVUVO_HOST_STALL seconds={seconds:0.###} treated_as=suspension"));
+    }
+}

@@ -1,0 +1,137 @@
+using Divuvo.Engine.Logging;
+
+namespace Divuvo.Host;
+
+public sealed partial class DivuvoHost
+{
+    public static readonly TimeSpan RuntimeShutdownTimeout = TimeSpan.FromSeconds(5);
+
+    private bool _recreateSessionOnEnable;
+    private int _disposedSessionCount;
+
+    /// <summary>Sessions this host has released since it was made.</summary>
+    public int DisposedSessionCount => _disposedSessionCount;
+
+    /// <summary>Exterior textures handed back since the host was made; with the one on screen it accounts for every
+    /// texture loaded.</summary>
+    public int ReleasedShipExteriorTextureCount => _releasedShipExteriorTextureCount;
+
+    /// <summary>The first enable only registers; after a disable the session is made again, resuming an interrupted
+    /// frame-sliced load as a ship selection.</summary>
+    private void EnableHostSession()
+    {
+        if (!_recreateSessionOnEnable)
+        {
+            return;
+        }
+
+        _recreateSessionOnEnable = false;
+        if (_resumeFrameSlicedShipLoadOnEnable)
+        {
+            _resumeFrameSlicedShipLoadOnEnable = false;
+            QueueShipLoadRequest("ship_select", SelectedShipId);
+        }
+
+        BeginNewSession();
+    }
+
+    /// <summary>Disabling releases the session (and aborts a load under way); enabling makes a new one.</summary>
+    private void DisableHostSession()
+    {
+        if (_frameSlicedShipLoadActive)
+        {
+            _resumeFrameSlicedShipLoadOnEnable = _state != AppState.Error;
+            AbortFrameSlicedShipLoad(stopRoutine: true);
+        }
+        else
+        {
+            _resumeFrameSlicedShipLoadOnEnable = false;
+        }
+
+        _acceptInput = false;
+        try
+        {
+            DisposeNativeSessionAfterRuntimeShutdown();
+        }
+        catch (Exception exception)
+        {
+            Log.Error("DIVUVO_MVP_SESSION_DISPOSE_FAILED error=" + exception.GetType().Name + " message=" + exception.Message.Replace(' ', '_'));
+        }
+
+        _session = null;
+        _recreateSessionOnEnable = true;
+    }
+
+    /// <summary>Destruction releases what the host made; the exterior texture on screen is handed back even when an
+    /// earlier release throws, and that exception then leaves.</summary>
+    private void DestroyHostResources()
+    {
+        Exception? failure = null;
+        try
+        {
+            if (_frameSlicedShipLoadActive)
+            {
+                AbortFrameSlicedShipLoad(stopRoutine: true);
+            }
+
+            DisposeNativeSessionNoThrow();
+            HideLoadingScreenImmediately();
+            SetBootstrapShipLoadStatus(false);
+        }
+        catch (Exception exception)
+        {
+            failure = exception;
+        }
+
+        ReleaseSelectedShipExteriorTexture();
+        if (failure is not null)
+        {
+            throw failure;
+        }
+    }
+
+    /// <summary>Releases the session, first stopping and draining its owned runtime when that runs. A failed drain
+    /// is logged with the journal's line and rethrown; the session is then kept, not disposed.</summary>
+    private void DisposeNativeSessionAfterRuntimeShutdown()
+    {
+        IDivuvoHostSession? session = _session;
+        if (session is null)
+        {
+            return;
+        }
+
+        if (session.RuntimeTransportEnabled)
+        {
+            var journal = new RuntimeShutdownJournal(session.SessionId);
+            try
+            {
+                if (session is not IDivuvoHostRuntimeShutdown runtime)
+                {
+                    throw new InvalidOperationException("Stop and drain runtime transport before disposing its session");
+                }
+
+                runtime.StopAndDrainForShutdown(journal, RuntimeShutdownTimeout);
+            }
+            finally
+            {
+                Log.Info(journal.Describe(ownerRetained: session.RuntimeTransportEnabled));
+                journal.Dispose();
+            }
+        }
+
+        _session = null;
+        session.Dispose();
+        _disposedSessionCount++;
+    }
+
+    private void ReleaseSelectedShipExteriorTexture()
+    {
+        IDivuvoShipTexture? texture = _shipExteriorTexture;
+        _shipExteriorTexture = null;
+        if (texture is not null)
+        {
+            texture.Release();
+            _releasedShipExteriorTextureCount++;
+        }
+    }
+}
