@@ -28,6 +28,13 @@ internal sealed class ExportSession
 
     public SessionElectrical Electrical { get; }
 
+    /// <summary>The simulation of this session; set by creation.</summary>
+    public SessionLink? Link { get; set; }
+
+    // Acknowledged ids of the two event streams.
+    public ulong OutcomeAcknowledgedId;
+    public ulong ToolResultAcknowledgedId;
+
     public NativeApi.Result Fail(NativeApi.Result result, string text)
     {
         lock (_errorGate)

@@ -17,7 +17,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_begin_async_ticks: unknown session handle");
             }
-            return owner.Fail(Result.InvalidState, "qzx_begin_async_ticks: the simulation core is not attached to this build yet");
+            return SessionBridge.BeginAsyncTicks(owner, ticks, preparation, finish);
         }
         catch (Exception exception)
         {
@@ -34,7 +34,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_request_async_tick_boundary: unknown session handle");
             }
-            return owner.Fail(Result.InvalidState, "qzx_request_async_tick_boundary: the simulation core is not attached to this build yet");
+            return SessionBridge.RequestAsyncTickBoundary(owner);
         }
         catch (Exception exception)
         {
@@ -63,7 +63,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_poll_async_ticks: nanoseconds is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_poll_async_ticks: the simulation core is not attached to this build yet");
+            return SessionBridge.PollAsyncTicks(owner, wait, ready, completed, nanoseconds);
         }
         catch (Exception exception)
         {
@@ -88,7 +88,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_async_step_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(AsyncStepInfo));
             }
-            return owner.Fail(Result.InvalidState, "qzx_get_async_step_info: the simulation core is not attached to this build yet");
+            return SessionBridge.GetAsyncStepInfo(owner, info);
         }
         catch (Exception exception)
         {

@@ -29,7 +29,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_session_get_attachment_config: state.StructSize is " + state->StructSize + ", expected " + sizeof(AttachmentConfigurationState));
             }
-            return owner.Fail(Result.InvalidState, "qzx_session_get_attachment_config: the simulation core is not attached to this build yet");
+            return SessionBridge.SessionGetAttachmentConfig(owner, attachment, state);
         }
         catch (Exception exception)
         {
@@ -54,7 +54,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_session_configure_attachment: command.StructSize is " + command->StructSize + ", expected " + sizeof(AttachmentConfigureCommand));
             }
-            return owner.Fail(Result.InvalidState, "qzx_session_configure_attachment: the simulation core is not attached to this build yet");
+            return SessionBridge.SessionConfigureAttachment(owner, command);
         }
         catch (Exception exception)
         {
@@ -79,7 +79,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_session_get_attachments_snapshot: info.StructSize is " + info->StructSize + ", expected " + sizeof(AttachmentInfo));
             }
-            return owner.Fail(Result.InvalidState, "qzx_session_get_attachments_snapshot: the simulation core is not attached to this build yet");
+            return SessionBridge.SessionGetAttachmentsSnapshot(owner, expectedSnapshotId, info);
         }
         catch (Exception exception)
         {
@@ -104,7 +104,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_session_copy_attachments: required is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_session_copy_attachments: the simulation core is not attached to this build yet");
+            return SessionBridge.SessionCopyAttachments(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -129,7 +129,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_session_remove_attachment: command.StructSize is " + command->StructSize + ", expected " + sizeof(AttachmentRemoveCommand));
             }
-            return owner.Fail(Result.InvalidState, "qzx_session_remove_attachment: the simulation core is not attached to this build yet");
+            return SessionBridge.SessionRemoveAttachment(owner, command);
         }
         catch (Exception exception)
         {

@@ -25,7 +25,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_submit_tool_command: command.StructSize is " + command->StructSize + ", expected " + sizeof(ToolCommand));
             }
-            return owner.Fail(Result.InvalidState, "qzx_submit_tool_command: the simulation core is not attached to this build yet");
+            return SessionBridge.SubmitToolCommand(owner, command);
         }
         catch (Exception exception)
         {
@@ -50,7 +50,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_submit_ship_command: command.StructSize is " + command->StructSize + ", expected " + sizeof(ShipCommand));
             }
-            return owner.Fail(Result.InvalidState, "qzx_submit_ship_command: the simulation core is not attached to this build yet");
+            return SessionBridge.SubmitShipCommand(owner, command);
         }
         catch (Exception exception)
         {
@@ -75,7 +75,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_submit_npc_command: command.StructSize is " + command->StructSize + ", expected " + sizeof(NpcCommand));
             }
-            return owner.Fail(Result.InvalidState, "qzx_submit_npc_command: the simulation core is not attached to this build yet");
+            return SessionBridge.SubmitNpcCommand(owner, command);
         }
         catch (Exception exception)
         {
@@ -100,7 +100,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_submit_tow_command: command.StructSize is " + command->StructSize + ", expected " + sizeof(TowCommand));
             }
-            return owner.Fail(Result.InvalidState, "qzx_submit_tow_command: the simulation core is not attached to this build yet");
+            return SessionBridge.SubmitTowCommand(owner, command);
         }
         catch (Exception exception)
         {
@@ -125,7 +125,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_submit_storm_command: command.StructSize is " + command->StructSize + ", expected " + sizeof(StormCommand));
             }
-            return owner.Fail(Result.InvalidState, "qzx_submit_storm_command: the simulation core is not attached to this build yet");
+            return SessionBridge.SubmitStormCommand(owner, command);
         }
         catch (Exception exception)
         {
@@ -142,7 +142,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_queue_destroy_at: unknown session handle");
             }
-            return owner.Fail(Result.InvalidState, "qzx_queue_destroy_at: the simulation core is not attached to this build yet");
+            return SessionBridge.QueueDestroyAt(owner, worldX, worldY, worldRadius);
         }
         catch (Exception exception)
         {
@@ -159,7 +159,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_detonate_rc_bombs: unknown session handle");
             }
-            return owner.Fail(Result.InvalidState, "qzx_detonate_rc_bombs: the simulation core is not attached to this build yet");
+            return SessionBridge.DetonateRcBombs(owner);
         }
         catch (Exception exception)
         {
@@ -176,7 +176,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_detonate_anti_matter_bombs: unknown session handle");
             }
-            return owner.Fail(Result.InvalidState, "qzx_detonate_anti_matter_bombs: the simulation core is not attached to this build yet");
+            return SessionBridge.DetonateAntiMatterBombs(owner);
         }
         catch (Exception exception)
         {
@@ -260,7 +260,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_recenter_world: state.StructSize is " + state->StructSize + ", expected " + sizeof(WorldRebaseState));
             }
-            return owner.Fail(Result.InvalidState, "qzx_recenter_world: the simulation core is not attached to this build yet");
+            return SessionBridge.RecenterWorld(owner, command, state);
         }
         catch (Exception exception)
         {
@@ -285,7 +285,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_set_world_experience_config: config.StructSize is " + config->StructSize + ", expected " + sizeof(WorldExperienceConfig));
             }
-            return owner.Fail(Result.InvalidState, "qzx_set_world_experience_config: the simulation core is not attached to this build yet");
+            return SessionBridge.SetWorldExperienceConfig(owner, config);
         }
         catch (Exception exception)
         {
@@ -310,7 +310,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_trigger_experience_wave: command.StructSize is " + command->StructSize + ", expected " + sizeof(ExperienceWaveCommand));
             }
-            return owner.Fail(Result.InvalidState, "qzx_trigger_experience_wave: the simulation core is not attached to this build yet");
+            return SessionBridge.TriggerExperienceWave(owner, command);
         }
         catch (Exception exception)
         {
@@ -335,7 +335,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_trigger_experience_tsunami: command.StructSize is " + command->StructSize + ", expected " + sizeof(ExperienceTsunamiCommand));
             }
-            return owner.Fail(Result.InvalidState, "qzx_trigger_experience_tsunami: the simulation core is not attached to this build yet");
+            return SessionBridge.TriggerExperienceTsunami(owner, command);
         }
         catch (Exception exception)
         {

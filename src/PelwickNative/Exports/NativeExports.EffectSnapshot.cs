@@ -25,7 +25,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_sparkle_render_specs: required is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_copy_sparkle_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopySparkleRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -50,7 +50,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_air_bubble_render_specs: required is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_copy_air_bubble_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyAirBubbleRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -75,7 +75,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_air_bubble_presentation_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(AirBubblePresentationInfo));
             }
-            return owner.Fail(Result.InvalidState, "qzx_get_air_bubble_presentation_info: the simulation core is not attached to this build yet");
+            return SessionBridge.GetAirBubblePresentationInfo(owner, expectedSnapshotId, info);
         }
         catch (Exception exception)
         {
@@ -100,7 +100,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_air_bubble_presentation: required is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_copy_air_bubble_presentation: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyAirBubblePresentation(owner, expectedSnapshotId, ship0Count, ship1Count, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -125,7 +125,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_vfx_stream_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(VfxStreamInfo));
             }
-            return owner.Fail(Result.InvalidState, "qzx_get_vfx_stream_info: the simulation core is not attached to this build yet");
+            return SessionBridge.GetVfxStreamInfo(owner, expectedSnapshotId, info);
         }
         catch (Exception exception)
         {
@@ -150,7 +150,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_debris_render_specs: required is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_copy_debris_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyDebrisRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -175,7 +175,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_generic_texture_render_specs: required is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_copy_generic_texture_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyGenericTextureRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -200,7 +200,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ship_flame_render_specs: required is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_copy_ship_flame_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyShipFlameRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -225,7 +225,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_jet_flame_render_specs: required is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_copy_jet_flame_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyJetFlameRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -250,7 +250,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_zapper_render_specs: required is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_copy_zapper_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyZapperRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -275,7 +275,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_explosion_render_specs: required is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_copy_explosion_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyExplosionRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -300,7 +300,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_engine_wake_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(EngineWakeInfo));
             }
-            return owner.Fail(Result.InvalidState, "qzx_get_engine_wake_info: the simulation core is not attached to this build yet");
+            return SessionBridge.GetEngineWakeInfo(owner, expectedSnapshotId, info);
         }
         catch (Exception exception)
         {
@@ -325,7 +325,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_highlight_stream_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(HighlightStreamInfo));
             }
-            return owner.Fail(Result.InvalidState, "qzx_get_highlight_stream_info: the simulation core is not attached to this build yet");
+            return SessionBridge.GetHighlightStreamInfo(owner, expectedSnapshotId, info);
         }
         catch (Exception exception)
         {
@@ -350,7 +350,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_highlight_render_specs: required is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_copy_highlight_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyHighlightRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -375,7 +375,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_motion_history_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(MotionHistoryInfo));
             }
-            return owner.Fail(Result.InvalidState, "qzx_get_motion_history_info: the simulation core is not attached to this build yet");
+            return SessionBridge.GetMotionHistoryInfo(owner, expectedSnapshotId, info);
         }
         catch (Exception exception)
         {
@@ -400,7 +400,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_motion_history_positions: required is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_copy_motion_history_positions: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyMotionHistoryPositions(owner, expectedSnapshotId, shipId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -425,7 +425,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_motion_history_highlights: required is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_copy_motion_history_highlights: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyMotionHistoryHighlights(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -450,7 +450,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_world_vfx_stream_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(WorldVfxStreamInfo));
             }
-            return owner.Fail(Result.InvalidState, "qzx_get_world_vfx_stream_info: the simulation core is not attached to this build yet");
+            return SessionBridge.GetWorldVfxStreamInfo(owner, expectedSnapshotId, info);
         }
         catch (Exception exception)
         {
@@ -475,7 +475,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_void_bomb_inrush_render_specs: required is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_copy_void_bomb_inrush_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyVoidBombInrushRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -500,7 +500,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_void_flash_render_specs: required is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_copy_void_flash_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyVoidFlashRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {

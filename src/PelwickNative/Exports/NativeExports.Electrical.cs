@@ -71,7 +71,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_electrical_control_states: required is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_copy_electrical_control_states: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyElectricalControlStates(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -117,7 +117,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_ship_light_control_count: count is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_get_ship_light_control_count: the simulation core is not attached to this build yet");
+            return SessionBridge.GetShipLightControlCount(owner, expectedSnapshotId, count);
         }
         catch (Exception exception)
         {
@@ -142,7 +142,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ship_light_control_descriptors: required is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_copy_ship_light_control_descriptors: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyShipLightControlDescriptors(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {

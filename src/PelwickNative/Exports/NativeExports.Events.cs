@@ -29,7 +29,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_copy_outcome_events: info.StructSize is " + info->StructSize + ", expected " + sizeof(EventStreamInfo));
             }
-            return owner.Fail(Result.InvalidState, "qzx_copy_outcome_events: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyOutcomeEvents(owner, expectedSessionId, afterEventId, output, capacity, info);
         }
         catch (Exception exception)
         {
@@ -54,7 +54,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_ack_outcome_events: info.StructSize is " + info->StructSize + ", expected " + sizeof(EventStreamInfo));
             }
-            return owner.Fail(Result.InvalidState, "qzx_ack_outcome_events: the simulation core is not attached to this build yet");
+            return SessionBridge.AckOutcomeEvents(owner, expectedSessionId, throughEventId, info);
         }
         catch (Exception exception)
         {
@@ -83,7 +83,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_copy_tool_command_results: info.StructSize is " + info->StructSize + ", expected " + sizeof(EventStreamInfo));
             }
-            return owner.Fail(Result.InvalidState, "qzx_copy_tool_command_results: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyToolCommandResults(owner, expectedSessionId, afterResultId, output, capacity, info);
         }
         catch (Exception exception)
         {
@@ -108,7 +108,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_ack_tool_command_results: info.StructSize is " + info->StructSize + ", expected " + sizeof(EventStreamInfo));
             }
-            return owner.Fail(Result.InvalidState, "qzx_ack_tool_command_results: the simulation core is not attached to this build yet");
+            return SessionBridge.AckToolCommandResults(owner, expectedSessionId, throughResultId, info);
         }
         catch (Exception exception)
         {

@@ -33,7 +33,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_fill_packed_ship_presentation: header.StructSize is " + header->StructSize + ", expected " + sizeof(PackedShipPresentationHeader));
             }
-            return owner.Fail(Result.InvalidState, "qzx_fill_packed_ship_presentation: the simulation core is not attached to this build yet");
+            return SessionBridge.FillPackedShipPresentation(owner, expectedSnapshotId, shipId, depthMultiplier, depthOffset, positions, positionCapacity, attributes, attributeCapacity, header);
         }
         catch (Exception exception)
         {
@@ -58,7 +58,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_presentation_bridge_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(PresentationBridgeInfo));
             }
-            return owner.Fail(Result.InvalidState, "qzx_get_presentation_bridge_info: the simulation core is not attached to this build yet");
+            return SessionBridge.GetPresentationBridgeInfo(owner, info);
         }
         catch (Exception exception)
         {

@@ -25,7 +25,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_set_visible_world: command.StructSize is " + command->StructSize + ", expected " + sizeof(VisibleWorldCommand));
             }
-            return owner.Fail(Result.InvalidState, "qzx_set_visible_world: the simulation core is not attached to this build yet");
+            return SessionBridge.SetVisibleWorld(owner, command);
         }
         catch (Exception exception)
         {
@@ -42,7 +42,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_set_engine_wake_mode: unknown session handle");
             }
-            return owner.Fail(Result.InvalidState, "qzx_set_engine_wake_mode: the simulation core is not attached to this build yet");
+            return SessionBridge.SetEngineWakeMode(owner, mode);
         }
         catch (Exception exception)
         {
@@ -59,7 +59,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_set_motion_history_enabled: unknown session handle");
             }
-            return owner.Fail(Result.InvalidState, "qzx_set_motion_history_enabled: the simulation core is not attached to this build yet");
+            return SessionBridge.SetMotionHistoryEnabled(owner, enabled);
         }
         catch (Exception exception)
         {

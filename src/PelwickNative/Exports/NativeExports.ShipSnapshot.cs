@@ -25,7 +25,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_snapshot_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(SnapshotInfo));
             }
-            return owner.Fail(Result.InvalidState, "qzx_get_snapshot_info: the simulation core is not attached to this build yet");
+            return SessionBridge.GetSnapshotInfo(owner, info);
         }
         catch (Exception exception)
         {
@@ -50,7 +50,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ship_instance_infos: required is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_copy_ship_instance_infos: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyShipInstanceInfos(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -75,7 +75,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_positions: required is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_copy_positions: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyPositions(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -100,7 +100,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_positions_for_ship: required is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_copy_positions_for_ship: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyPositionsForShip(owner, expectedSnapshotId, shipId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -121,7 +121,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_triangle_positions_for_ship: outputThree is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_copy_triangle_positions_for_ship: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyTrianglePositionsForShip(owner, expectedSnapshotId, shipId, expectedDefinitionHash, expectedTopologyRevision, expectedPositionCount, pointIndexA, pointIndexB, pointIndexC, outputThree);
         }
         catch (Exception exception)
         {
@@ -146,7 +146,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ship_render_vertices: required is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_copy_ship_render_vertices: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyShipRenderVertices(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -171,7 +171,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ship_render_vertices_for_ship: required is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_copy_ship_render_vertices_for_ship: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyShipRenderVerticesForShip(owner, expectedSnapshotId, shipId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -196,7 +196,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_active_triangles: required is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_copy_active_triangles: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyActiveTriangles(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -221,7 +221,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_active_triangles_for_ship: required is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_copy_active_triangles_for_ship: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyActiveTrianglesForShip(owner, expectedSnapshotId, shipId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -246,7 +246,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_telemetry: telemetry.StructSize is " + telemetry->StructSize + ", expected " + sizeof(Telemetry));
             }
-            return owner.Fail(Result.InvalidState, "qzx_get_telemetry: the simulation core is not attached to this build yet");
+            return SessionBridge.GetTelemetry(owner, telemetry);
         }
         catch (Exception exception)
         {
@@ -271,7 +271,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_telemetry_for_ship: telemetry.StructSize is " + telemetry->StructSize + ", expected " + sizeof(Telemetry));
             }
-            return owner.Fail(Result.InvalidState, "qzx_get_telemetry_for_ship: the simulation core is not attached to this build yet");
+            return SessionBridge.GetTelemetryForShip(owner, expectedSnapshotId, shipId, telemetry);
         }
         catch (Exception exception)
         {
@@ -296,7 +296,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_structural_stream_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(StructuralStreamInfo));
             }
-            return owner.Fail(Result.InvalidState, "qzx_get_structural_stream_info: the simulation core is not attached to this build yet");
+            return SessionBridge.GetStructuralStreamInfo(owner, expectedSnapshotId, info);
         }
         catch (Exception exception)
         {
@@ -321,7 +321,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_orphan_point_elements: required is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_copy_orphan_point_elements: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyOrphanPointElements(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -346,7 +346,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_rope_elements: required is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_copy_rope_elements: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyRopeElements(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -371,7 +371,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_spring_elements: required is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_copy_spring_elements: the simulation core is not attached to this build yet");
+            return SessionBridge.CopySpringElements(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -396,7 +396,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_tow_state: state.StructSize is " + state->StructSize + ", expected " + sizeof(TowState));
             }
-            return owner.Fail(Result.InvalidState, "qzx_get_tow_state: the simulation core is not attached to this build yet");
+            return SessionBridge.GetTowState(owner, expectedSnapshotId, state);
         }
         catch (Exception exception)
         {
@@ -421,7 +421,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_fish_debris_response_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(FishDebrisResponseInfo));
             }
-            return owner.Fail(Result.InvalidState, "qzx_get_fish_debris_response_info: the simulation core is not attached to this build yet");
+            return SessionBridge.GetFishDebrisResponseInfo(owner, info);
         }
         catch (Exception exception)
         {

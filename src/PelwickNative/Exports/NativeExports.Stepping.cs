@@ -17,7 +17,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_step_ticks: unknown session handle");
             }
-            return owner.Fail(Result.InvalidState, "qzx_step_ticks: the simulation core is not attached to this build yet");
+            return SessionBridge.StepTicks(owner, tickCount);
         }
         catch (Exception exception)
         {
@@ -34,7 +34,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_step_ticks_no_snapshot: unknown session handle");
             }
-            return owner.Fail(Result.InvalidState, "qzx_step_ticks_no_snapshot: the simulation core is not attached to this build yet");
+            return SessionBridge.StepTicksNoSnapshot(owner, tickCount);
         }
         catch (Exception exception)
         {
@@ -55,7 +55,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_step_ticks_budgeted: completed is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_step_ticks_budgeted: the simulation core is not attached to this build yet");
+            return SessionBridge.StepTicksBudgeted(owner, requested, budgetNanoseconds, completed);
         }
         catch (Exception exception)
         {
@@ -72,7 +72,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_step_preparation_ticks: unknown session handle");
             }
-            return owner.Fail(Result.InvalidState, "qzx_step_preparation_ticks: the simulation core is not attached to this build yet");
+            return SessionBridge.StepPreparationTicks(owner, ticks, finish);
         }
         catch (Exception exception)
         {
@@ -97,7 +97,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_frame_work_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(FrameWorkInfo));
             }
-            return owner.Fail(Result.InvalidState, "qzx_get_frame_work_info: the simulation core is not attached to this build yet");
+            return SessionBridge.GetFrameWorkInfo(owner, info);
         }
         catch (Exception exception)
         {
@@ -122,7 +122,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_set_scheduler_config: config.StructSize is " + config->StructSize + ", expected " + sizeof(SchedulerConfig));
             }
-            return owner.Fail(Result.InvalidState, "qzx_set_scheduler_config: the simulation core is not attached to this build yet");
+            return SessionBridge.SetSchedulerConfig(owner, config);
         }
         catch (Exception exception)
         {
@@ -147,7 +147,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_scheduler_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(SchedulerInfo));
             }
-            return owner.Fail(Result.InvalidState, "qzx_get_scheduler_info: the simulation core is not attached to this build yet");
+            return SessionBridge.GetSchedulerInfo(owner, info);
         }
         catch (Exception exception)
         {
@@ -164,7 +164,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_set_paused: unknown session handle");
             }
-            return owner.Fail(Result.InvalidState, "qzx_set_paused: the simulation core is not attached to this build yet");
+            return SessionBridge.SetPaused(owner, isPaused);
         }
         catch (Exception exception)
         {
@@ -181,7 +181,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_neutralize_controls_for_pause: unknown session handle");
             }
-            return owner.Fail(Result.InvalidState, "qzx_neutralize_controls_for_pause: the simulation core is not attached to this build yet");
+            return SessionBridge.NeutralizeControlsForPause(owner);
         }
         catch (Exception exception)
         {

@@ -25,7 +25,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ocean_samples: required is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_copy_ocean_samples: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyOceanSamples(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -50,7 +50,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ocean_detailed_slices: required is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_copy_ocean_detailed_slices: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyOceanDetailedSlices(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -75,7 +75,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ocean_fx_particles: required is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_copy_ocean_fx_particles: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyOceanFxParticles(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -100,7 +100,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ocean_floor_slices: required is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_copy_ocean_floor_slices: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyOceanFloorSlices(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -125,7 +125,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_fish_render_specs: required is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_copy_fish_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyFishRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -150,7 +150,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_underwater_plant_render_specs: required is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_copy_underwater_plant_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyUnderwaterPlantRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -175,7 +175,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_underwater_plant_render_state: state.StructSize is " + state->StructSize + ", expected " + sizeof(UnderwaterPlantRenderState));
             }
-            return owner.Fail(Result.InvalidState, "qzx_get_underwater_plant_render_state: the simulation core is not attached to this build yet");
+            return SessionBridge.GetUnderwaterPlantRenderState(owner, expectedSnapshotId, state);
         }
         catch (Exception exception)
         {
@@ -200,7 +200,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_cloud_render_specs: required is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_copy_cloud_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyCloudRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -225,7 +225,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_cloud_shadow_samples: required is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_copy_cloud_shadow_samples: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyCloudShadowSamples(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -250,7 +250,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_star_render_specs: required is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_copy_star_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyStarRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -275,7 +275,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_sky_render_state: state.StructSize is " + state->StructSize + ", expected " + sizeof(SkyRenderState));
             }
-            return owner.Fail(Result.InvalidState, "qzx_get_sky_render_state: the simulation core is not attached to this build yet");
+            return SessionBridge.GetSkyRenderState(owner, expectedSnapshotId, state);
         }
         catch (Exception exception)
         {
@@ -300,7 +300,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_wind_render_state: state.StructSize is " + state->StructSize + ", expected " + sizeof(WindRenderState));
             }
-            return owner.Fail(Result.InvalidState, "qzx_get_wind_render_state: the simulation core is not attached to this build yet");
+            return SessionBridge.GetWindRenderState(owner, expectedSnapshotId, state);
         }
         catch (Exception exception)
         {
@@ -325,7 +325,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_storm_render_state: state.StructSize is " + state->StructSize + ", expected " + sizeof(StormRenderState));
             }
-            return owner.Fail(Result.InvalidState, "qzx_get_storm_render_state: the simulation core is not attached to this build yet");
+            return SessionBridge.GetStormRenderState(owner, expectedSnapshotId, state);
         }
         catch (Exception exception)
         {
@@ -350,7 +350,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_lightning_render_specs: required is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_copy_lightning_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyLightningRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -375,7 +375,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_lift_field_render_specs: required is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_copy_lift_field_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyLiftFieldRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -400,7 +400,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_tornado_render_specs: required is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_copy_tornado_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyTornadoRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -425,7 +425,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_npc_render_quads: required is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_copy_npc_render_quads: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyNpcRenderQuads(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
@@ -450,7 +450,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_npc_flame_render_specs: required is null");
             }
-            return owner.Fail(Result.InvalidState, "qzx_copy_npc_flame_render_specs: the simulation core is not attached to this build yet");
+            return SessionBridge.CopyNpcFlameRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {

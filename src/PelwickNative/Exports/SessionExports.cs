@@ -1,3 +1,4 @@
+using PelwickNative.Simulation;
 using static Divuvo.Native.NativeApi;
 
 namespace PelwickNative.Exports;
@@ -17,15 +18,28 @@ internal static unsafe class SessionExports
             return LastError.SetGlobal(Result.CreateFailed, "qzx_create_session_from_assets: " + problem);
         }
 
-        *session = SessionHandles.Add(new ExportSession(config->SessionId));
+        var owner = new ExportSession(config->SessionId);
+        if (!SimulationCore.TryCreate(config->SessionId, Span(config->StructuralMaterialsJson), Span(config->ElectricalMaterialsJson),
+                Span(config->ShipDefinition), Span(config->OceanFloorHeightMap), out SimulationCore? core, out string error) || core is null)
+        {
+            return LastError.SetGlobal(Result.CreateFailed, "qzx_create_session_from_assets: " + error);
+        }
+
+        owner.Link = new SessionLink(owner, core);
+        *session = SessionHandles.Add(owner);
         return Result.Ok;
     }
 
+    // A batch asked to stop at a tick boundary may still be running here: disposing the core waits for it to end.
     public static Result DestroySession(ExportSession owner)
     {
         SessionHandles.Remove(owner);
+        owner.Link?.Dispose();
+        owner.Link = null;
         return Result.Ok;
     }
+
+    private static ReadOnlySpan<byte> Span(ByteSpan span) => new((void*)span.Data, checked((int)span.Size));
 
     private static string? Describe(CreateConfig* config)
     {

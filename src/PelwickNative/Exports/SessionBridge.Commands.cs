@@ -1,0 +1,428 @@
+using PelwickNative.Simulation;
+using static Divuvo.Native.NativeApi;
+
+namespace PelwickNative.Exports;
+
+internal static unsafe partial class SessionBridge
+{
+    private const float BombRadius = 3f;
+    private const float AttachmentReach = 2f;
+
+    public static Result SubmitToolCommand(ExportSession owner, ToolCommand* command)
+    {
+        if (!TryLink(owner, "qzx_submit_tool_command", out SessionLink link, out Result refusal))
+        {
+            return refusal;
+        }
+
+        ToolCommand c = *command;
+        if (c.Phase > (uint)ToolPhase.Cancel || !float.IsFinite(c.WorldX) || !float.IsFinite(c.WorldY) || !float.IsFinite(c.Radius) || !float.IsFinite(c.Strength))
+        {
+            return owner.Fail(Result.InvalidArgument, "qzx_submit_tool_command: phase or position is invalid");
+        }
+
+        if (link.Paused)
+        {
+            return owner.Fail(Result.InvalidState, "qzx_submit_tool_command: the world is paused");
+        }
+
+        bool begin = c.Phase == (uint)ToolPhase.Begin;
+        bool held = c.Phase is (uint)ToolPhase.Begin or (uint)ToolPhase.Update;
+        float radius = MathF.Max(0.5f, c.Radius);
+        switch ((ToolId)c.ToolId)
+        {
+            case ToolId.Smash:
+                if (held) link.Core.Enqueue(SimulationCommand.DestroyWithin(c.WorldX, c.WorldY, radius));
+                return Result.Ok;
+            case ToolId.HeatRay:
+                if (held) link.Core.Enqueue(SimulationCommand.Heat(c.WorldX, c.WorldY, radius, 40f * MathF.Max(0.1f, c.Strength)));
+                return Result.Ok;
+            case ToolId.Douser:
+                if (held) link.Core.Enqueue(SimulationCommand.Heat(c.WorldX, c.WorldY, radius, -40f));
+                return Result.Ok;
+            case ToolId.WaterJet:
+                if (held) link.Core.Enqueue(SimulationCommand.AddWater(c.WorldX, c.WorldY, radius, 0.2f));
+                return Result.Ok;
+            case ToolId.Pin:
+                return !begin || link.PlaceAttachment(AttachmentKind.Pin, SessionLink.NoGadget, c.WorldX, c.WorldY, AttachmentReach)
+                    ? Result.Ok
+                    : owner.Fail(Result.InvalidState, "qzx_submit_tool_command: no free point of the ship under the pin");
+            case ToolId.VoidBomb or ToolId.FoamBomb or ToolId.ContactBomb or ToolId.TriggerBomb or ToolId.FuseBomb:
+                return !begin || link.PlaceAttachment(AttachmentKind.Gadget, BombOf((ToolId)c.ToolId), c.WorldX, c.WorldY, AttachmentReach)
+                    ? Result.Ok
+                    : owner.Fail(Result.InvalidState, "qzx_submit_tool_command: no free point of the ship under the bomb");
+            default:
+                return owner.Fail(Result.ToolNotAvailable, "qzx_submit_tool_command: tool " + c.ToolId + " is not available in this build");
+        }
+    }
+
+    private static AttachmentGadgetType BombOf(ToolId tool) => tool switch
+    {
+        ToolId.VoidBomb => AttachmentGadgetType.VoidBomb,
+        ToolId.FoamBomb => AttachmentGadgetType.FoamBomb,
+        ToolId.ContactBomb => AttachmentGadgetType.ContactBomb,
+        ToolId.TriggerBomb => AttachmentGadgetType.TriggerBomb,
+        _ => AttachmentGadgetType.FuseBomb,
+    };
+
+    // One ship per world in this build: a second one cannot be added and there is none to remove.
+    public static Result SubmitShipCommand(ExportSession owner, ShipCommand* command)
+    {
+        if (command->SchemaVersion != 1 || !float.IsFinite(command->SpawnCenterX) || !float.IsFinite(command->SpawnCenterY) || command->RequestId == 0)
+        {
+            return owner.Fail(Result.InvalidArgument, "qzx_submit_ship_command: the command is malformed");
+        }
+
+        return command->CommandType switch
+        {
+            ShipCommandType.AddSecondary => owner.Fail(Result.ShipCapacityReached, "qzx_submit_ship_command: this build simulates one ship"),
+            ShipCommandType.RemoveSecondary => owner.Fail(Result.ShipNotFound, "qzx_submit_ship_command: there is no secondary ship"),
+            _ => owner.Fail(Result.InvalidArgument, "qzx_submit_ship_command: unknown command type"),
+        };
+    }
+
+    public static Result SubmitNpcCommand(ExportSession owner, NpcCommand* command) =>
+        owner.Fail(Result.UnsupportedCapability, "qzx_submit_npc_command: this build carries no NPC content");
+
+    public static Result SubmitTowCommand(ExportSession owner, TowCommand* command) =>
+        owner.Fail(Result.UnsupportedCapability, "qzx_submit_tow_command: this build has no tow line");
+
+    public static Result SubmitStormCommand(ExportSession owner, StormCommand* command)
+    {
+        if (!TryLink(owner, "qzx_submit_storm_command", out SessionLink link, out Result refusal))
+        {
+            return refusal;
+        }
+
+        if (command->CommandType != 1 || command->RequestId == 0)
+        {
+            return owner.Fail(Result.InvalidArgument, "qzx_submit_storm_command: the command is malformed");
+        }
+
+        if (link.Paused)
+        {
+            return owner.Fail(Result.EnvironmentPaused, "qzx_submit_storm_command: the world is paused");
+        }
+
+        return link.Core.StartStorm(command->RequestId)
+            ? Result.Ok
+            : owner.Fail(Result.EnvironmentEventActive, "qzx_submit_storm_command: a storm is already running");
+    }
+
+    public static Result QueueDestroyAt(ExportSession owner, float worldX, float worldY, float worldRadius)
+    {
+        if (!TryLink(owner, "qzx_queue_destroy_at", out SessionLink link, out Result refusal))
+        {
+            return refusal;
+        }
+
+        if (!float.IsFinite(worldX) || !float.IsFinite(worldY) || !float.IsFinite(worldRadius) || worldRadius <= 0)
+        {
+            return owner.Fail(Result.InvalidState, "qzx_queue_destroy_at: the position or radius is invalid");
+        }
+
+        link.Core.Enqueue(SimulationCommand.DestroyWithin(worldX, worldY, worldRadius));
+        return Result.Ok;
+    }
+
+    public static Result DetonateRcBombs(ExportSession owner)
+    {
+        if (!TryLink(owner, "qzx_detonate_rc_bombs", out SessionLink link, out Result refusal))
+        {
+            return refusal;
+        }
+
+        if (link.Detonate(AttachmentGadgetType.TriggerBomb, BombRadius) > 0 && !link.Core.AsyncPending)
+        {
+            link.Core.Step(0);
+            link.AfterPublish();
+        }
+
+        return Result.Ok;
+    }
+
+    public static Result DetonateAntiMatterBombs(ExportSession owner)
+    {
+        if (!TryLink(owner, "qzx_detonate_anti_matter_bombs", out SessionLink link, out Result refusal))
+        {
+            return refusal;
+        }
+
+        if (link.Detonate(AttachmentGadgetType.VoidBomb, BombRadius * 2f) > 0 && !link.Core.AsyncPending)
+        {
+            link.Core.Step(0);
+            link.AfterPublish();
+        }
+
+        return Result.Ok;
+    }
+
+    public static Result RecenterWorld(ExportSession owner, WorldRebaseCommand* command, WorldRebaseState* state)
+    {
+        if (!TryLink(owner, "qzx_recenter_world", out SessionLink link, out Result refusal))
+        {
+            return refusal;
+        }
+
+        if (command->SchemaVersion != 1 || state == null || state->StructSize != 32)
+        {
+            return owner.Fail(Result.InvalidArgument, "qzx_recenter_world: the command or state record is malformed");
+        }
+
+        if (command->TargetShipId != 0)
+        {
+            return owner.Fail(Result.ShipNotFound, "qzx_recenter_world: ship " + command->TargetShipId + " is not in the world");
+        }
+
+        if (!link.IsCurrent(command->ExpectedSnapshotId))
+        {
+            return Stale(owner, "qzx_recenter_world", command->ExpectedSnapshotId, link);
+        }
+
+        if (link.Core.AsyncPending)
+        {
+            return owner.Fail(Result.InvalidState, "qzx_recenter_world: an asynchronous batch is running");
+        }
+
+        return link.Recenter(out *state);
+    }
+
+    public static Result SetWorldExperienceConfig(ExportSession owner, WorldExperienceConfig* config)
+    {
+        if (!TryLink(owner, "qzx_set_world_experience_config", out SessionLink link, out Result refusal))
+        {
+            return refusal;
+        }
+
+        EnvironmentConfig environment = config->Environment;
+        if (config->SchemaVersion != 1 || config->Flags is not (1 or 3) || !float.IsFinite(config->BedDepth))
+        {
+            return owner.Fail(Result.InvalidArgument, "qzx_set_world_experience_config: the config is malformed");
+        }
+
+        if (environment.ExpectedRevision != owner.Environment.State.Revision)
+        {
+            return owner.Fail(Result.EnvironmentRevisionMismatch, "qzx_set_world_experience_config: the environment moved on");
+        }
+
+        if (!SessionEnvironment.IsAllowed(environment))
+        {
+            return owner.Fail(Result.InvalidArgument, "qzx_set_world_experience_config: the environment config is outside the allowlist");
+        }
+
+        owner.Environment.ApplyConfig(environment, link.Core.CompletedTick);
+        link.PushEnvironment();
+        return Result.Ok;
+    }
+
+    public static Result TriggerExperienceWave(ExportSession owner, ExperienceWaveCommand* command)
+    {
+        if (!TryLink(owner, "qzx_trigger_experience_wave", out SessionLink link, out Result refusal))
+        {
+            return refusal;
+        }
+
+        if (command->TargetShipId != 0)
+        {
+            return owner.Fail(Result.ShipNotFound, "qzx_trigger_experience_wave: ship " + command->TargetShipId + " is not in the world");
+        }
+
+        return link.Core.TriggerBigWave(command->Side < 0 ? -1 : 1)
+            ? Result.Ok
+            : owner.Fail(Result.WaveAlreadyConsumed, "qzx_trigger_experience_wave: a wave is already running");
+    }
+
+    public static Result TriggerExperienceTsunami(ExportSession owner, ExperienceTsunamiCommand* command)
+    {
+        if (!TryLink(owner, "qzx_trigger_experience_tsunami", out SessionLink link, out Result refusal))
+        {
+            return refusal;
+        }
+
+        if (command->TargetShipId != 0)
+        {
+            return owner.Fail(Result.ShipNotFound, "qzx_trigger_experience_tsunami: ship " + command->TargetShipId + " is not in the world");
+        }
+
+        return link.Core.TriggerTsunami(command->Side < 0 ? -1 : 1)
+            ? Result.Ok
+            : owner.Fail(Result.EnvironmentEventActive, "qzx_trigger_experience_tsunami: a tsunami is already running");
+    }
+
+    // Events: this build's core reports no outcomes or tool results yet, so both streams stay empty.
+    public static Result CopyOutcomeEvents(ExportSession owner, ulong expectedSessionId, ulong afterEventId, OutcomeEvent* output, uint capacity, EventStreamInfo* info) =>
+        EmptyStream(owner, "qzx_copy_outcome_events", expectedSessionId, afterEventId, info, ref owner.OutcomeAcknowledgedId, acknowledge: false);
+
+    public static Result AckOutcomeEvents(ExportSession owner, ulong expectedSessionId, ulong throughEventId, EventStreamInfo* info) =>
+        EmptyStream(owner, "qzx_ack_outcome_events", expectedSessionId, throughEventId, info, ref owner.OutcomeAcknowledgedId, acknowledge: true);
+
+    public static Result CopyToolCommandResults(ExportSession owner, ulong expectedSessionId, ulong afterResultId, ToolCommandResult* output, uint capacity, EventStreamInfo* info) =>
+        EmptyStream(owner, "qzx_copy_tool_command_results", expectedSessionId, afterResultId, info, ref owner.ToolResultAcknowledgedId, acknowledge: false);
+
+    public static Result AckToolCommandResults(ExportSession owner, ulong expectedSessionId, ulong throughResultId, EventStreamInfo* info) =>
+        EmptyStream(owner, "qzx_ack_tool_command_results", expectedSessionId, throughResultId, info, ref owner.ToolResultAcknowledgedId, acknowledge: true);
+
+    private static Result EmptyStream(ExportSession owner, string function, ulong expectedSessionId, ulong id, EventStreamInfo* info,
+        ref ulong acknowledged, bool acknowledge)
+    {
+        if (expectedSessionId != owner.SessionId)
+        {
+            return owner.Fail(Result.InvalidArgument, function + ": session " + expectedSessionId + " is not this session");
+        }
+
+        if (id != 0)
+        {
+            return owner.Fail(Result.InvalidArgument, function + ": event " + id + " was never published");
+        }
+
+        if (acknowledge)
+        {
+            acknowledged = id;
+        }
+
+        *info = new EventStreamInfo
+        {
+            StructSize = 72,
+            SchemaVersion = 1,
+            SessionId = owner.SessionId,
+            AcknowledgedId = acknowledged,
+        };
+        return Result.Ok;
+    }
+
+    // Electrical states and ship lights: the core's controls are not registered with the interface yet, so the
+    // registry is empty and these copies answer nothing.
+    public static Result CopyElectricalControlStates(ExportSession owner, ulong expectedSnapshotId, ElectricalControlState* output, uint capacity, uint* required) =>
+        Copy(owner, "qzx_copy_electrical_control_states", expectedSnapshotId, ReadOnlySpan<ElectricalControlState>.Empty, output, capacity, required);
+
+    public static Result GetShipLightControlCount(ExportSession owner, ulong expectedSnapshotId, uint* count)
+    {
+        if (!TryLink(owner, "qzx_get_ship_light_control_count", out SessionLink link, out Result refusal))
+        {
+            return refusal;
+        }
+
+        *count = 0;
+        return link.IsCurrent(expectedSnapshotId) ? Result.Ok : Stale(owner, "qzx_get_ship_light_control_count", expectedSnapshotId, link);
+    }
+
+    public static Result CopyShipLightControlDescriptors(ExportSession owner, ulong expectedSnapshotId, ShipLightControlDescriptor* output, uint capacity, uint* required) =>
+        Copy(owner, "qzx_copy_ship_light_control_descriptors", expectedSnapshotId, ReadOnlySpan<ShipLightControlDescriptor>.Empty, output, capacity, required);
+
+    // Attachments.
+
+    public static Result SessionGetAttachmentsSnapshot(ExportSession owner, ulong expectedSnapshotId, AttachmentInfo* info)
+    {
+        if (!TryLink(owner, "qzx_session_get_attachments_snapshot", out SessionLink link, out Result refusal))
+        {
+            return refusal;
+        }
+
+        var value = new AttachmentInfo
+        {
+            StructSize = 48,
+            SchemaVersion = 2,
+            Stamp = link.Stamp,
+            Count = (uint)link.AttachmentCount,
+            Capacity = SessionLink.AttachmentCapacity,
+        };
+        return Value(owner, "qzx_session_get_attachments_snapshot", expectedSnapshotId, value, info);
+    }
+
+    public static Result SessionCopyAttachments(ExportSession owner, ulong expectedSnapshotId, AttachmentState* output, uint capacity, uint* required)
+    {
+        if (!TryLink(owner, "qzx_session_copy_attachments", out SessionLink link, out Result refusal))
+        {
+            return refusal;
+        }
+
+        *required = 0;
+        if (!link.IsCurrent(expectedSnapshotId))
+        {
+            return Stale(owner, "qzx_session_copy_attachments", expectedSnapshotId, link);
+        }
+
+        int n = link.AttachmentCount;
+        *required = (uint)n;
+        if (output == null)
+        {
+            return Result.Ok;
+        }
+
+        if (capacity < n)
+        {
+            return owner.Fail(Result.BufferTooSmall, "qzx_session_copy_attachments: " + n + " attachments do not fit " + capacity);
+        }
+
+        for (int i = 0; i < n; i++)
+        {
+            output[i] = link.GetAttachmentState(i);
+        }
+
+        return Result.Ok;
+    }
+
+    public static Result SessionGetAttachmentConfig(ExportSession owner, AttachmentHandle* attachment, AttachmentConfigurationState* state)
+    {
+        if (!TryLink(owner, "qzx_session_get_attachment_config", out SessionLink link, out Result refusal))
+        {
+            return refusal;
+        }
+
+        Result result = link.ReadAttachmentConfiguration(*attachment, out AttachmentConfigurationState value);
+        if (result != Result.Ok)
+        {
+            return owner.Fail(result, "qzx_session_get_attachment_config: attachment " + attachment->Slot + "/" + attachment->Generation + " is not available");
+        }
+
+        *state = value;
+        return Result.Ok;
+    }
+
+    public static Result SessionConfigureAttachment(ExportSession owner, AttachmentConfigureCommand* command)
+    {
+        if (!TryLink(owner, "qzx_session_configure_attachment", out SessionLink link, out Result refusal))
+        {
+            return refusal;
+        }
+
+        if (link.Core.AsyncPending)
+        {
+            return owner.Fail(Result.InvalidState, "qzx_session_configure_attachment: an asynchronous batch is running");
+        }
+
+        Result result = link.ConfigureAttachment(command->Handle, command->BlastForceScale);
+        if (result != Result.Ok)
+        {
+            return owner.Fail(result, "qzx_session_configure_attachment: the attachment cannot take that change");
+        }
+
+        // The change is part of the next snapshot, published at once without a tick.
+        link.Core.Step(0);
+        link.AfterPublish();
+        return Result.Ok;
+    }
+
+    public static Result SessionRemoveAttachment(ExportSession owner, AttachmentRemoveCommand* command)
+    {
+        if (!TryLink(owner, "qzx_session_remove_attachment", out SessionLink link, out Result refusal))
+        {
+            return refusal;
+        }
+
+        if (link.Core.AsyncPending)
+        {
+            return owner.Fail(Result.InvalidState, "qzx_session_remove_attachment: an asynchronous batch is running");
+        }
+
+        Result result = link.RemoveAttachment(command->Handle);
+        if (result != Result.Ok)
+        {
+            return owner.Fail(result, "qzx_session_remove_attachment: the attachment cannot be removed");
+        }
+
+        link.Core.Step(0);
+        link.AfterPublish();
+        return Result.Ok;
+    }
+}

@@ -1,0 +1,241 @@
+using static Divuvo.Native.NativeApi;
+
+namespace PelwickNative.Exports;
+
+// The core makes no ship effects, highlights, sparkles or bubbles yet: their streams are published empty, with the
+// stamps, capacities and empty-stream hashes a coherent snapshot carries.
+internal static unsafe partial class SessionBridge
+{
+    private const ulong EmptyHash = SessionLink.EmptyHash;
+
+    public static Result CopySparkleRenderSpecs(ExportSession owner, ulong expectedSnapshotId, SparkleRenderSpec* output, uint capacity, uint* required) =>
+        Copy(owner, "qzx_copy_sparkle_render_specs", expectedSnapshotId, ReadOnlySpan<SparkleRenderSpec>.Empty, output, capacity, required);
+
+    public static Result CopyAirBubbleRenderSpecs(ExportSession owner, ulong expectedSnapshotId, AirBubbleRenderSpec* output, uint capacity, uint* required) =>
+        Copy(owner, "qzx_copy_air_bubble_render_specs", expectedSnapshotId, ReadOnlySpan<AirBubbleRenderSpec>.Empty, output, capacity, required);
+
+    public static Result GetAirBubblePresentationInfo(ExportSession owner, ulong expectedSnapshotId, AirBubblePresentationInfo* info) =>
+        Value(owner, "qzx_get_air_bubble_presentation_info", expectedSnapshotId,
+            new AirBubblePresentationInfo { StructSize = 80, SnapshotId = expectedSnapshotId }, info);
+
+    public static Result CopyAirBubblePresentation(ExportSession owner, ulong expectedSnapshotId, uint ship0Count, uint ship1Count,
+        AirBubbleRenderSpec* output, uint capacity, uint* required)
+    {
+        *required = 0;
+        if (ship0Count != 0 || ship1Count != 0)
+        {
+            return owner.Fail(Result.InvalidArgument, "qzx_copy_air_bubble_presentation: the ships have no bubbles to select");
+        }
+
+        return Copy(owner, "qzx_copy_air_bubble_presentation", expectedSnapshotId, ReadOnlySpan<AirBubbleRenderSpec>.Empty, output, capacity, required);
+    }
+
+    public static Result GetVfxStreamInfo(ExportSession owner, ulong expectedSnapshotId, VfxStreamInfo* info)
+    {
+        if (!TryLink(owner, "qzx_get_vfx_stream_info", out SessionLink link, out Result refusal))
+        {
+            return refusal;
+        }
+
+        var vfx = new VfxStreamInfo
+        {
+            StructSize = 120,
+            SchemaVersion = 1,
+            Stamp = link.Stamp,
+            DebrisHash = EmptyHash,
+            GenericTextureHash = EmptyHash,
+            ShipFlameHash = EmptyHash,
+            JetFlameHash = EmptyHash,
+            ZapperHash = EmptyHash,
+            ExplosionHash = EmptyHash,
+        };
+        return Value(owner, "qzx_get_vfx_stream_info", expectedSnapshotId, vfx, info);
+    }
+
+    public static Result CopyDebrisRenderSpecs(ExportSession owner, ulong expectedSnapshotId, DebrisRenderSpec* output, uint capacity, uint* required) =>
+        Copy(owner, "qzx_copy_debris_render_specs", expectedSnapshotId, ReadOnlySpan<DebrisRenderSpec>.Empty, output, capacity, required);
+
+    public static Result CopyGenericTextureRenderSpecs(ExportSession owner, ulong expectedSnapshotId, GenericTextureRenderSpec* output, uint capacity, uint* required) =>
+        Copy(owner, "qzx_copy_generic_texture_render_specs", expectedSnapshotId, ReadOnlySpan<GenericTextureRenderSpec>.Empty, output, capacity, required);
+
+    public static Result CopyShipFlameRenderSpecs(ExportSession owner, ulong expectedSnapshotId, ShipFlameRenderSpec* output, uint capacity, uint* required) =>
+        Copy(owner, "qzx_copy_ship_flame_render_specs", expectedSnapshotId, ReadOnlySpan<ShipFlameRenderSpec>.Empty, output, capacity, required);
+
+    public static Result CopyJetFlameRenderSpecs(ExportSession owner, ulong expectedSnapshotId, JetFlameRenderSpec* output, uint capacity, uint* required) =>
+        Copy(owner, "qzx_copy_jet_flame_render_specs", expectedSnapshotId, ReadOnlySpan<JetFlameRenderSpec>.Empty, output, capacity, required);
+
+    public static Result CopyZapperRenderSpecs(ExportSession owner, ulong expectedSnapshotId, ZapperRenderSpec* output, uint capacity, uint* required) =>
+        Copy(owner, "qzx_copy_zapper_render_specs", expectedSnapshotId, ReadOnlySpan<ZapperRenderSpec>.Empty, output, capacity, required);
+
+    public static Result CopyExplosionRenderSpecs(ExportSession owner, ulong expectedSnapshotId, ExplosionRenderSpec* output, uint capacity, uint* required) =>
+        Copy(owner, "qzx_copy_explosion_render_specs", expectedSnapshotId, ReadOnlySpan<ExplosionRenderSpec>.Empty, output, capacity, required);
+
+    public static Result GetEngineWakeInfo(ExportSession owner, ulong expectedSnapshotId, EngineWakeInfo* info)
+    {
+        if (!TryLink(owner, "qzx_get_engine_wake_info", out SessionLink link, out Result refusal))
+        {
+            return refusal;
+        }
+
+        var wake = new EngineWakeInfo
+        {
+            StructSize = 120,
+            SchemaVersion = 1,
+            Stamp = link.Stamp,
+            Mode = link.WakeMode,
+            LowBudgetParticlesPerSecond = 12,
+            LowBudgetMaxLivePerShip = 32,
+            VisibleHash = EmptyHash,
+        };
+        return Value(owner, "qzx_get_engine_wake_info", expectedSnapshotId, wake, info);
+    }
+
+    public static Result SetEngineWakeMode(ExportSession owner, EngineWakeMode mode)
+    {
+        if (!TryLink(owner, "qzx_set_engine_wake_mode", out SessionLink link, out Result refusal))
+        {
+            return refusal;
+        }
+
+        if ((uint)mode > 2)
+        {
+            return owner.Fail(Result.InvalidArgument, "qzx_set_engine_wake_mode: mode " + (uint)mode + " is not 0, 1 or 2");
+        }
+
+        if (link.Core.AsyncPending)
+        {
+            return owner.Fail(Result.InvalidState, "qzx_set_engine_wake_mode: an asynchronous batch is running");
+        }
+
+        link.WakeMode = mode;
+        return Result.Ok;
+    }
+
+    public static Result GetHighlightStreamInfo(ExportSession owner, ulong expectedSnapshotId, HighlightStreamInfo* info)
+    {
+        if (!TryLink(owner, "qzx_get_highlight_stream_info", out SessionLink link, out Result refusal))
+        {
+            return refusal;
+        }
+
+        var highlights = new HighlightStreamInfo { StructSize = 56, SchemaVersion = 1, Stamp = link.Stamp, HighlightHash = EmptyHash };
+        return Value(owner, "qzx_get_highlight_stream_info", expectedSnapshotId, highlights, info);
+    }
+
+    public static Result CopyHighlightRenderSpecs(ExportSession owner, ulong expectedSnapshotId, HighlightRenderSpec* output, uint capacity, uint* required) =>
+        Copy(owner, "qzx_copy_highlight_render_specs", expectedSnapshotId, ReadOnlySpan<HighlightRenderSpec>.Empty, output, capacity, required);
+
+    public static Result GetMotionHistoryInfo(ExportSession owner, ulong expectedSnapshotId, MotionHistoryInfo* info)
+    {
+        if (!TryLink(owner, "qzx_get_motion_history_info", out SessionLink link, out Result refusal))
+        {
+            return refusal;
+        }
+
+        return Value(owner, "qzx_get_motion_history_info", expectedSnapshotId, link.BuildMotionHistory(), info);
+    }
+
+    public static Result CopyMotionHistoryPositions(ExportSession owner, ulong expectedSnapshotId, uint shipId, Vec2* output, uint capacity, uint* required)
+    {
+        if (!TryLink(owner, "qzx_copy_motion_history_positions", out SessionLink link, out Result refusal))
+        {
+            return refusal;
+        }
+
+        *required = 0;
+        return Copy(owner, "qzx_copy_motion_history_positions", expectedSnapshotId,
+            shipId == 0 ? link.PreviousPositions : ReadOnlySpan<Vec2>.Empty, output, capacity, required);
+    }
+
+    public static Result CopyMotionHistoryHighlights(ExportSession owner, ulong expectedSnapshotId, HighlightRenderSpec* output, uint capacity, uint* required) =>
+        Copy(owner, "qzx_copy_motion_history_highlights", expectedSnapshotId, ReadOnlySpan<HighlightRenderSpec>.Empty, output, capacity, required);
+
+    public static Result SetMotionHistoryEnabled(ExportSession owner, uint enabled)
+    {
+        if (!TryLink(owner, "qzx_set_motion_history_enabled", out SessionLink link, out Result refusal))
+        {
+            return refusal;
+        }
+
+        if (enabled > 1)
+        {
+            return owner.Fail(Result.InvalidArgument, "qzx_set_motion_history_enabled: enabled must be 0 or 1");
+        }
+
+        link.MotionHistoryEnabled = enabled != 0;
+        return Result.Ok;
+    }
+
+    public static Result GetWorldVfxStreamInfo(ExportSession owner, ulong expectedSnapshotId, WorldVfxStreamInfo* info)
+    {
+        if (!TryLink(owner, "qzx_get_world_vfx_stream_info", out SessionLink link, out Result refusal))
+        {
+            return refusal;
+        }
+
+        var world = new WorldVfxStreamInfo
+        {
+            StructSize = 64,
+            SchemaVersion = 1,
+            Stamp = link.Stamp,
+            VoidBombInrushHash = EmptyHash,
+            VoidFlashHash = EmptyHash,
+        };
+        return Value(owner, "qzx_get_world_vfx_stream_info", expectedSnapshotId, world, info);
+    }
+
+    public static Result CopyVoidBombInrushRenderSpecs(ExportSession owner, ulong expectedSnapshotId, VoidBombInrushRenderSpec* output, uint capacity, uint* required) =>
+        Copy(owner, "qzx_copy_void_bomb_inrush_render_specs", expectedSnapshotId, ReadOnlySpan<VoidBombInrushRenderSpec>.Empty, output, capacity, required);
+
+    public static Result CopyVoidFlashRenderSpecs(ExportSession owner, ulong expectedSnapshotId, VoidFlashRenderSpec* output, uint capacity, uint* required) =>
+        Copy(owner, "qzx_copy_void_flash_render_specs", expectedSnapshotId, ReadOnlySpan<VoidFlashRenderSpec>.Empty, output, capacity, required);
+
+    public static Result GetPresentationBridgeInfo(ExportSession owner, PresentationBridgeInfo* info)
+    {
+        if (!TryLink(owner, "qzx_get_presentation_bridge_info", out SessionLink link, out Result refusal))
+        {
+            return refusal;
+        }
+
+        *info = link.BridgeCounters();
+        return Result.Ok;
+    }
+
+    public static Result FillPackedShipPresentation(ExportSession owner, ulong expectedSnapshotId, uint shipId, float depthMultiplier, float depthOffset,
+        PackedShipPosition* positions, uint positionCapacity, PackedShipAttributes* attributes, uint attributeCapacity, PackedShipPresentationHeader* header)
+    {
+        const string Function = "qzx_fill_packed_ship_presentation";
+        if (!TryLink(owner, Function, out SessionLink link, out Result refusal))
+        {
+            return refusal;
+        }
+
+        if (!link.IsCurrent(expectedSnapshotId))
+        {
+            link.CountPackedFailure();
+            return Stale(owner, Function, expectedSnapshotId, link);
+        }
+
+        if (shipId != 0)
+        {
+            link.CountPackedFailure();
+            return owner.Fail(Result.ShipNotFound, Function + ": ship " + shipId + " is not in the world");
+        }
+
+        if (!float.IsFinite(depthMultiplier) || !float.IsFinite(depthOffset))
+        {
+            link.CountPackedFailure();
+            return owner.Fail(Result.InvalidArgument, Function + ": the depth mapping must be finite");
+        }
+
+        int n = link.Vertices.Length;
+        if (positions == null || attributes == null || positionCapacity < n || attributeCapacity < n)
+        {
+            link.CountPackedFailure();
+            return owner.Fail(Result.BufferTooSmall, Function + ": " + n + " points do not fit the buffers");
+        }
+
+        *header = link.FillPacked(depthMultiplier, depthOffset, new Span<PackedShipPosition>(positions, n), new Span<PackedShipAttributes>(attributes, n));
+        return Result.Ok;
+    }
+}

@@ -1,0 +1,99 @@
+using PelwickNative.Simulation;
+using static Divuvo.Native.NativeApi;
+
+namespace PelwickNative.Exports;
+
+internal sealed partial class SessionLink
+{
+    private Vec2[] _previousPositions;
+    private int _previousCount;
+    private ulong _previousTick;
+    private ulong _previousTopologyRevision;
+    private bool _hasPreviousCapture;
+    private bool _motionHistoryEnabled;
+
+    public bool Paused { get; set; }
+
+    public EngineWakeMode WakeMode { get; set; } = EngineWakeMode.Source;
+
+    public bool MotionHistoryEnabled
+    {
+        get => _motionHistoryEnabled;
+        set
+        {
+            _motionHistoryEnabled = value;
+            _hasPreviousCapture = false;
+        }
+    }
+
+    /// <summary>Work done before every call that ticks: the environment is brought up to date and, with motion
+    /// history on, the positions about to become "previous" are kept.</summary>
+    public void BeforeTicks()
+    {
+        PushEnvironment();
+        if (!_motionHistoryEnabled)
+        {
+            _hasPreviousCapture = false;
+            return;
+        }
+
+        SimulationSnapshot s = Core.Published;
+        ReadOnlySpan<Vec2> positions = Positions;
+        if (_previousPositions.Length != positions.Length)
+        {
+            _previousPositions = new Vec2[positions.Length];
+        }
+
+        positions.CopyTo(_previousPositions);
+        _previousCount = positions.Length;
+        _previousTick = s.CompletedTick;
+        _previousTopologyRevision = s.TopologyRevision;
+        _hasPreviousCapture = true;
+    }
+
+    /// <summary>Work done after a publish: attachments placed meanwhile join the published list.</summary>
+    public void AfterPublish() => PublishPendingAttachments();
+
+    /// <summary>A publish that moved the ship without ticking (a recentring) leaves no previous sample.</summary>
+    public void ForgetPreviousSample() => _hasPreviousCapture = false;
+
+    public bool HasPreviousSample =>
+        _motionHistoryEnabled && _hasPreviousCapture && _previousTick + 1 == Core.Published.CompletedTick
+        && _previousCount == Core.Published.Primary.PointCount;
+
+    public ReadOnlySpan<Vec2> PreviousPositions => HasPreviousSample ? _previousPositions.AsSpan(0, _previousCount) : [];
+
+    public MotionHistoryInfo BuildMotionHistory()
+    {
+        SimulationSnapshot s = Core.Published;
+        ref readonly ShipInstanceInfo ship = ref Ship;
+        var info = new MotionHistoryInfo
+        {
+            StructSize = 184,
+            SchemaVersion = 1,
+            Stamp = Stamp,
+            CurrentShipRegistryRevision = ShipRegistryRevision,
+            CurrentShipCount = 1,
+        };
+        info.PrimaryShip.CurrentPositionCount = (uint)s.Primary.PointCount;
+        info.PrimaryShip.CurrentTopologyRevision = s.TopologyRevision;
+        info.PrimaryShip.CurrentDefinitionHash = ship.DefinitionHash;
+        if (!HasPreviousSample)
+        {
+            return info;
+        }
+
+        info.HasPrevious = 1;
+        info.PreviousCompletedTick = _previousTick;
+        info.PreviousShipRegistryRevision = ShipRegistryRevision;
+        info.PreviousShipCount = 1;
+        info.PreviousHighlightCount = 0;
+        info.PreviousHighlightHash = EmptyHash;
+        info.PrimaryShip.PreviousPositionCount = (uint)_previousCount;
+        info.PrimaryShip.PreviousTopologyRevision = _previousTopologyRevision;
+        info.PrimaryShip.PreviousDefinitionHash = ship.DefinitionHash;
+        info.PrimaryShip.PreviousPositionHash = NonZero(Fnv1a.Hash<Vec2>(_previousPositions.AsSpan(0, _previousCount)));
+        info.SecondaryShip.PreviousPositionHash = EmptyHash;
+        return info;
+    }
+}

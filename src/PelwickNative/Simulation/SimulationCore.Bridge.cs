@@ -1,0 +1,27 @@
+namespace PelwickNative.Simulation;
+
+public sealed partial class SimulationCore
+{
+    /// <summary>Takes new environment parameters at once and publishes them under a new snapshot id without
+    /// stepping, so the state the library reports and the streams it publishes never disagree.</summary>
+    /// <returns>False while an asynchronous batch runs.</returns>
+    public bool ApplyEnvironmentAndPublish(in EnvironmentParameters parameters)
+    {
+        if (AsyncPending) return false;
+        SetEnvironment(parameters);
+        ApplyEnvironment();
+        Publish();
+        return true;
+    }
+
+    /// <summary>Moves the primary ship by <paramref name="offsetX"/> metres (the world is recentred on it) and
+    /// publishes the moved state under a new snapshot id, same tick.</summary>
+    /// <returns>False while an asynchronous batch runs.</returns>
+    public bool RebaseAndPublish(float offsetX)
+    {
+        if (AsyncPending || !float.IsFinite(offsetX)) return false;
+        _primary.Translate(offsetX, 0f);
+        Publish();
+        return true;
+    }
+}
