@@ -116,7 +116,7 @@ public class DrawSubmissionBenchmarks
     }
 
     /// <summary>A whole frame: mesh rewrites, update, queue build, camera pass and present.</summary>
-    [Benchmark(Baseline = true)]
+    [Benchmark]
     public void Frame()
     {
         _frame++;

@@ -12,8 +12,9 @@ namespace Divuvo.Engine.Graphics;
 internal static unsafe class MaterialBinder
 {
     /// <summary>Binds and returns true, or returns false when the shader cannot be used on this GPU.</summary>
+    /// <param name="currentProgram">The program in use; updated, so a run of draws with one shader switches once.</param>
     public static bool Bind(Material material, MaterialPropertyBlock? block, in Matrix4x4 objectToWorld, in Matrix4x4 worldToClip,
-        int targetWidth, int targetHeight)
+        int targetWidth, int targetHeight, ref uint currentProgram)
     {
         Shader shader = material.Shader;
         if (shader.ForceUnsupported)
@@ -25,7 +26,11 @@ internal static unsafe class MaterialBinder
         {
             return false;
         }
-        Rlgl.EnableShader(variant.Program);
+        if (variant.Program != currentProgram)
+        {
+            Rlgl.EnableShader(variant.Program);
+            currentProgram = variant.Program;
+        }
         if (variant.MvpLocation >= 0)
         {
             GlNative.UniformMatrix(variant.MvpLocation, objectToWorld * worldToClip);
@@ -88,7 +93,10 @@ internal static unsafe class MaterialBinder
                     break;
             }
         }
-        Rlgl.ActiveTextureSlot(0);
+        if (unit > 0)
+        {
+            Rlgl.ActiveTextureSlot(0);
+        }
         return true;
     }
 

@@ -224,7 +224,7 @@ public sealed unsafe class Mesh : IDisposable
         }
     }
 
-    /// <summary>Draws one sub-mesh with whatever shader and uniforms are bound.</summary>
+    /// <summary>Draws one sub-mesh with whatever shader and uniforms are bound; leaves its vertex array bound for the caller to unbind.</summary>
     internal void DrawSubMesh(int index)
     {
         SubMeshDescriptor sm = _subMeshes[index];
@@ -236,7 +236,6 @@ public sealed unsafe class Mesh : IDisposable
         }
         Rlgl.EnableVertexArray(_vertexArray);
         GlNative.DrawTriangles(count, IndexFormat, sm.IndexStart);
-        Rlgl.DisableVertexArray();
     }
 
     public void Dispose()

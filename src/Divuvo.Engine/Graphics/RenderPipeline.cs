@@ -165,13 +165,14 @@ public sealed class RenderPipeline : IFrameDrawer, IDisposable
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         Rlgl.EnableColorBlend();
         Matrix4x4 identity = Matrix4x4.Identity;
+        uint program = 0;
         ReadOnlySpan<DrawItem> items = Queue.Items;
         try
         {
             for (int i = 0; i < items.Length; i++)
             {
                 ref readonly DrawItem item = ref items[i];
-                if ((cullingMask & (1 << item.Layer)) == 0 || item.Mesh.IsDisposed)
+                if ((cullingMask & (1 << item.Layer)) == 0 || item.Mesh.Layout is null)
                 {
                     continue;
                 }
@@ -181,12 +182,12 @@ public sealed class RenderPipeline : IFrameDrawer, IDisposable
                     ApplyBlend(current);
                 }
                 Matrix4x4 worldToClip = item.Space == RenderSpace.World ? view.WorldToClip : identity;
-                if (!MaterialBinder.Bind(item.Material, item.PropertyBlock, item.ObjectToWorld, worldToClip, view.PixelWidth, view.PixelHeight))
+                if (!MaterialBinder.Bind(item.Material, item.PropertyBlock, item.ObjectToWorld, worldToClip, view.PixelWidth, view.PixelHeight, ref program))
                 {
                     WarnUnsupported(item.Material);
                     continue;
                 }
-                if (!item.Mesh.Layout!.HasAttribute(VertexAttribute.Color))
+                if (!item.Mesh.Layout.HasAttribute(VertexAttribute.Color))
                 {
                     SetDefaultColour();
                 }
@@ -195,6 +196,7 @@ public sealed class RenderPipeline : IFrameDrawer, IDisposable
         }
         finally
         {
+            Rlgl.DisableVertexArray();
             Rlgl.DisableShader();
             Rlgl.ActiveTextureSlot(0);
             Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);

@@ -10,21 +10,20 @@ namespace Divuvo.Engine.Graphics;
 /// </summary>
 public sealed class RenderQueue
 {
-    // PERF: a cached delegate; sorting with a comparer object boxes it and wraps it in a new delegate every frame.
-    private static readonly Comparison<DrawItem> s_drawOrder = static (a, b) => default(DrawOrderComparer).Compare(a, b);
-
-    private DrawItem[] _items = new DrawItem[64];
+    private DrawItem[] _captured = new DrawItem[64];
+    private DrawItem[] _sorted = new DrawItem[64];
+    private SortKey[] _keys = new SortKey[64];
     private int _count;
 
     public int Count => _count;
 
-    public ReadOnlySpan<DrawItem> Items => _items.AsSpan(0, _count);
+    /// <summary>The draws in draw order.</summary>
+    public ReadOnlySpan<DrawItem> Items => _sorted.AsSpan(0, _count);
 
     /// <summary>Captures every visible renderer's sub-meshes that have a material, and sorts them.</summary>
     public void Build(RenderWorld world)
     {
-        Array.Clear(_items, 0, _count);
-        _count = 0;
+        Clear();
         IReadOnlyList<MeshRenderer> renderers = world.Renderers;
         for (int r = 0; r < renderers.Count; r++)
         {
@@ -48,19 +47,55 @@ public sealed class RenderQueue
                 {
                     continue;
                 }
-                if (_count == _items.Length)
+                if (_count == _captured.Length)
                 {
-                    Array.Resize(ref _items, _items.Length * 2);
+                    Grow();
                 }
-                _items[_count++] = new DrawItem(renderer, mesh, s, material, objectToWorld);
+                _captured[_count] = new DrawItem(renderer, mesh, s, material, objectToWorld);
+                _keys[_count] = new SortKey(renderer.SortingOrder, material.RenderQueue, renderer.Sequence, s, _count);
+                _count++;
             }
         }
-        _items.AsSpan(0, _count).Sort(s_drawOrder);
+        // PERF: sort small keys rather than the large draw records, then place the records once.
+        _keys.AsSpan(0, _count).Sort();
+        for (int i = 0; i < _count; i++)
+        {
+            _sorted[i] = _captured[_keys[i].Index];
+        }
     }
 
     public void Clear()
     {
-        Array.Clear(_items, 0, _count);
+        Array.Clear(_captured, 0, _count);
+        Array.Clear(_sorted, 0, _count);
         _count = 0;
+    }
+
+    private void Grow()
+    {
+        int size = _captured.Length * 2;
+        Array.Resize(ref _captured, size);
+        Array.Resize(ref _sorted, size);
+        Array.Resize(ref _keys, size);
+    }
+
+    /// <summary>The draw order: sorting order, material render queue, renderer creation order, sub-mesh. Total, so any sort gives one order.</summary>
+    private readonly record struct SortKey(int SortingOrder, int RenderQueue, long Sequence, int SubMesh, int Index) : IComparable<SortKey>
+    {
+        public int CompareTo(SortKey other)
+        {
+            int c = SortingOrder.CompareTo(other.SortingOrder);
+            if (c != 0)
+            {
+                return c;
+            }
+            c = RenderQueue.CompareTo(other.RenderQueue);
+            if (c != 0)
+            {
+                return c;
+            }
+            c = Sequence.CompareTo(other.Sequence);
+            return c != 0 ? c : SubMesh.CompareTo(other.SubMesh);
+        }
     }
 }
