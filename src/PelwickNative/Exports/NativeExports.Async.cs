@@ -51,14 +51,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_poll_async_ticks: unknown session handle");
             }
+
             if (ready == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_poll_async_ticks: ready is null");
             }
+
             if (completed == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_poll_async_ticks: completed is null");
             }
+
             if (nanoseconds == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_poll_async_ticks: nanoseconds is null");
@@ -80,10 +83,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_async_step_info: unknown session handle");
             }
+
             if (info == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_async_step_info: info is null");
             }
+
             if (info->StructSize != (uint)sizeof(AsyncStepInfo))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_async_step_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(AsyncStepInfo));

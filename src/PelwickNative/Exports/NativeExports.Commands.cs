@@ -17,10 +17,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_submit_tool_command: unknown session handle");
             }
+
             if (command == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_submit_tool_command: command is null");
             }
+
             if (command->StructSize != (uint)sizeof(ToolCommand))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_submit_tool_command: command.StructSize is " + command->StructSize + ", expected " + sizeof(ToolCommand));
@@ -42,10 +44,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_submit_ship_command: unknown session handle");
             }
+
             if (command == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_submit_ship_command: command is null");
             }
+
             if (command->StructSize != (uint)sizeof(ShipCommand))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_submit_ship_command: command.StructSize is " + command->StructSize + ", expected " + sizeof(ShipCommand));
@@ -67,10 +71,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_submit_npc_command: unknown session handle");
             }
+
             if (command == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_submit_npc_command: command is null");
             }
+
             if (command->StructSize != (uint)sizeof(NpcCommand))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_submit_npc_command: command.StructSize is " + command->StructSize + ", expected " + sizeof(NpcCommand));
@@ -92,10 +98,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_submit_tow_command: unknown session handle");
             }
+
             if (command == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_submit_tow_command: command is null");
             }
+
             if (command->StructSize != (uint)sizeof(TowCommand))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_submit_tow_command: command.StructSize is " + command->StructSize + ", expected " + sizeof(TowCommand));
@@ -117,10 +125,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_submit_storm_command: unknown session handle");
             }
+
             if (command == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_submit_storm_command: command is null");
             }
+
             if (command->StructSize != (uint)sizeof(StormCommand))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_submit_storm_command: command.StructSize is " + command->StructSize + ", expected " + sizeof(StormCommand));
@@ -193,6 +203,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_trigger_player_big_wave: unknown session handle");
             }
+
             return owner.Fail(Result.WaveAlreadyConsumed, "qzx_trigger_player_big_wave: the simulation core is not attached to this build yet");
         }
         catch (Exception exception)
@@ -210,6 +221,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_trigger_rogue_wave: unknown session handle");
             }
+
             return EnvironmentExports.TriggerRogueWave(owner);
         }
         catch (Exception exception)
@@ -227,6 +239,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_trigger_tsunami: unknown session handle");
             }
+
             return EnvironmentExports.TriggerTsunami(owner);
         }
         catch (Exception exception)
@@ -244,18 +257,22 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_recenter_world: unknown session handle");
             }
+
             if (command == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_recenter_world: command is null");
             }
+
             if (command->StructSize != (uint)sizeof(WorldRebaseCommand))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_recenter_world: command.StructSize is " + command->StructSize + ", expected " + sizeof(WorldRebaseCommand));
             }
+
             if (state == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_recenter_world: state is null");
             }
+
             if (state->StructSize != (uint)sizeof(WorldRebaseState))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_recenter_world: state.StructSize is " + state->StructSize + ", expected " + sizeof(WorldRebaseState));
@@ -277,10 +294,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_set_world_experience_config: unknown session handle");
             }
+
             if (config == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_set_world_experience_config: config is null");
             }
+
             if (config->StructSize != (uint)sizeof(WorldExperienceConfig))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_set_world_experience_config: config.StructSize is " + config->StructSize + ", expected " + sizeof(WorldExperienceConfig));
@@ -302,10 +321,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_trigger_experience_wave: unknown session handle");
             }
+
             if (command == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_trigger_experience_wave: command is null");
             }
+
             if (command->StructSize != (uint)sizeof(ExperienceWaveCommand))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_trigger_experience_wave: command.StructSize is " + command->StructSize + ", expected " + sizeof(ExperienceWaveCommand));
@@ -327,10 +348,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_trigger_experience_tsunami: unknown session handle");
             }
+
             if (command == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_trigger_experience_tsunami: command is null");
             }
+
             if (command->StructSize != (uint)sizeof(ExperienceTsunamiCommand))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_trigger_experience_tsunami: command.StructSize is " + command->StructSize + ", expected " + sizeof(ExperienceTsunamiCommand));

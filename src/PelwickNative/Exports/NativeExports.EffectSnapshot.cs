@@ -17,10 +17,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_sparkle_render_specs: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_sparkle_render_specs: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_sparkle_render_specs: required is null");
@@ -42,10 +44,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_air_bubble_render_specs: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_air_bubble_render_specs: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_air_bubble_render_specs: required is null");
@@ -67,10 +71,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_air_bubble_presentation_info: unknown session handle");
             }
+
             if (info == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_air_bubble_presentation_info: info is null");
             }
+
             if (info->StructSize != (uint)sizeof(AirBubblePresentationInfo))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_air_bubble_presentation_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(AirBubblePresentationInfo));
@@ -92,10 +98,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_air_bubble_presentation: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_air_bubble_presentation: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_air_bubble_presentation: required is null");
@@ -117,10 +125,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_vfx_stream_info: unknown session handle");
             }
+
             if (info == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_vfx_stream_info: info is null");
             }
+
             if (info->StructSize != (uint)sizeof(VfxStreamInfo))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_vfx_stream_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(VfxStreamInfo));
@@ -142,10 +152,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_debris_render_specs: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_debris_render_specs: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_debris_render_specs: required is null");
@@ -167,10 +179,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_generic_texture_render_specs: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_generic_texture_render_specs: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_generic_texture_render_specs: required is null");
@@ -192,10 +206,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_ship_flame_render_specs: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ship_flame_render_specs: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ship_flame_render_specs: required is null");
@@ -217,10 +233,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_jet_flame_render_specs: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_jet_flame_render_specs: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_jet_flame_render_specs: required is null");
@@ -242,10 +260,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_zapper_render_specs: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_zapper_render_specs: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_zapper_render_specs: required is null");
@@ -267,10 +287,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_explosion_render_specs: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_explosion_render_specs: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_explosion_render_specs: required is null");
@@ -292,10 +314,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_engine_wake_info: unknown session handle");
             }
+
             if (info == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_engine_wake_info: info is null");
             }
+
             if (info->StructSize != (uint)sizeof(EngineWakeInfo))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_engine_wake_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(EngineWakeInfo));
@@ -317,10 +341,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_highlight_stream_info: unknown session handle");
             }
+
             if (info == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_highlight_stream_info: info is null");
             }
+
             if (info->StructSize != (uint)sizeof(HighlightStreamInfo))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_highlight_stream_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(HighlightStreamInfo));
@@ -342,10 +368,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_highlight_render_specs: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_highlight_render_specs: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_highlight_render_specs: required is null");
@@ -367,10 +395,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_motion_history_info: unknown session handle");
             }
+
             if (info == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_motion_history_info: info is null");
             }
+
             if (info->StructSize != (uint)sizeof(MotionHistoryInfo))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_motion_history_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(MotionHistoryInfo));
@@ -392,10 +422,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_motion_history_positions: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_motion_history_positions: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_motion_history_positions: required is null");
@@ -417,10 +449,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_motion_history_highlights: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_motion_history_highlights: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_motion_history_highlights: required is null");
@@ -442,10 +476,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_world_vfx_stream_info: unknown session handle");
             }
+
             if (info == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_world_vfx_stream_info: info is null");
             }
+
             if (info->StructSize != (uint)sizeof(WorldVfxStreamInfo))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_world_vfx_stream_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(WorldVfxStreamInfo));
@@ -467,10 +503,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_void_bomb_inrush_render_specs: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_void_bomb_inrush_render_specs: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_void_bomb_inrush_render_specs: required is null");
@@ -492,10 +530,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_void_flash_render_specs: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_void_flash_render_specs: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_void_flash_render_specs: required is null");

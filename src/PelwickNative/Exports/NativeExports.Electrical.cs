@@ -17,10 +17,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_electrical_control_count: unknown session handle");
             }
+
             if (count == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_electrical_control_count: count is null");
             }
+
             return ElectricalExports.GetElectricalControlCount(owner, count);
         }
         catch (Exception exception)
@@ -38,14 +40,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_electrical_control_descriptors: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_electrical_control_descriptors: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_electrical_control_descriptors: required is null");
             }
+
             return ElectricalExports.CopyElectricalControlDescriptors(owner, output, capacity, required);
         }
         catch (Exception exception)
@@ -63,10 +68,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_electrical_control_states: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_electrical_control_states: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_electrical_control_states: required is null");
@@ -88,14 +95,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_submit_electrical_command: unknown session handle");
             }
+
             if (command == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_submit_electrical_command: command is null");
             }
+
             if (command->StructSize != (uint)sizeof(ElectricalCommand))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_submit_electrical_command: command.StructSize is " + command->StructSize + ", expected " + sizeof(ElectricalCommand));
             }
+
             return ElectricalExports.SubmitElectricalCommand(owner, command);
         }
         catch (Exception exception)
@@ -113,6 +123,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_ship_light_control_count: unknown session handle");
             }
+
             if (count == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_ship_light_control_count: count is null");
@@ -134,10 +145,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_ship_light_control_descriptors: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ship_light_control_descriptors: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ship_light_control_descriptors: required is null");

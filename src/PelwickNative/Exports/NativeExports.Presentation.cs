@@ -17,10 +17,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_set_visible_world: unknown session handle");
             }
+
             if (command == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_set_visible_world: command is null");
             }
+
             if (command->StructSize != (uint)sizeof(VisibleWorldCommand))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_set_visible_world: command.StructSize is " + command->StructSize + ", expected " + sizeof(VisibleWorldCommand));

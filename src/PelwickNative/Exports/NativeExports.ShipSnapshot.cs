@@ -17,10 +17,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_snapshot_info: unknown session handle");
             }
+
             if (info == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_snapshot_info: info is null");
             }
+
             if (info->StructSize != (uint)sizeof(SnapshotInfo))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_snapshot_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(SnapshotInfo));
@@ -42,10 +44,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_ship_instance_infos: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ship_instance_infos: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ship_instance_infos: required is null");
@@ -67,10 +71,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_positions: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_positions: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_positions: required is null");
@@ -92,10 +98,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_positions_for_ship: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_positions_for_ship: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_positions_for_ship: required is null");
@@ -117,6 +125,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_triangle_positions_for_ship: unknown session handle");
             }
+
             if (outputThree == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_triangle_positions_for_ship: outputThree is null");
@@ -138,10 +147,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_ship_render_vertices: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ship_render_vertices: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ship_render_vertices: required is null");
@@ -163,10 +174,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_ship_render_vertices_for_ship: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ship_render_vertices_for_ship: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ship_render_vertices_for_ship: required is null");
@@ -188,10 +201,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_active_triangles: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_active_triangles: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_active_triangles: required is null");
@@ -213,10 +228,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_active_triangles_for_ship: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_active_triangles_for_ship: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_active_triangles_for_ship: required is null");
@@ -238,10 +255,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_telemetry: unknown session handle");
             }
+
             if (telemetry == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_telemetry: telemetry is null");
             }
+
             if (telemetry->StructSize != (uint)sizeof(Telemetry))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_telemetry: telemetry.StructSize is " + telemetry->StructSize + ", expected " + sizeof(Telemetry));
@@ -263,10 +282,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_telemetry_for_ship: unknown session handle");
             }
+
             if (telemetry == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_telemetry_for_ship: telemetry is null");
             }
+
             if (telemetry->StructSize != (uint)sizeof(Telemetry))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_telemetry_for_ship: telemetry.StructSize is " + telemetry->StructSize + ", expected " + sizeof(Telemetry));
@@ -288,10 +309,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_structural_stream_info: unknown session handle");
             }
+
             if (info == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_structural_stream_info: info is null");
             }
+
             if (info->StructSize != (uint)sizeof(StructuralStreamInfo))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_structural_stream_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(StructuralStreamInfo));
@@ -313,10 +336,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_orphan_point_elements: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_orphan_point_elements: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_orphan_point_elements: required is null");
@@ -338,10 +363,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_rope_elements: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_rope_elements: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_rope_elements: required is null");
@@ -363,10 +390,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_spring_elements: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_spring_elements: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_spring_elements: required is null");
@@ -388,10 +417,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_tow_state: unknown session handle");
             }
+
             if (state == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_tow_state: state is null");
             }
+
             if (state->StructSize != (uint)sizeof(TowState))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_tow_state: state.StructSize is " + state->StructSize + ", expected " + sizeof(TowState));
@@ -413,10 +444,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_fish_debris_response_info: unknown session handle");
             }
+
             if (info == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_fish_debris_response_info: info is null");
             }
+
             if (info->StructSize != (uint)sizeof(FishDebrisResponseInfo))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_fish_debris_response_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(FishDebrisResponseInfo));

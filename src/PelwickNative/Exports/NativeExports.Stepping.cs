@@ -51,6 +51,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_step_ticks_budgeted: unknown session handle");
             }
+
             if (completed == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_step_ticks_budgeted: completed is null");
@@ -89,10 +90,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_frame_work_info: unknown session handle");
             }
+
             if (info == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_frame_work_info: info is null");
             }
+
             if (info->StructSize != (uint)sizeof(FrameWorkInfo))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_frame_work_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(FrameWorkInfo));
@@ -114,10 +117,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_set_scheduler_config: unknown session handle");
             }
+
             if (config == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_set_scheduler_config: config is null");
             }
+
             if (config->StructSize != (uint)sizeof(SchedulerConfig))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_set_scheduler_config: config.StructSize is " + config->StructSize + ", expected " + sizeof(SchedulerConfig));
@@ -139,10 +144,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_scheduler_info: unknown session handle");
             }
+
             if (info == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_scheduler_info: info is null");
             }
+
             if (info->StructSize != (uint)sizeof(SchedulerInfo))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_scheduler_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(SchedulerInfo));

@@ -17,10 +17,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_ocean_samples: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ocean_samples: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ocean_samples: required is null");
@@ -42,10 +44,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_ocean_detailed_slices: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ocean_detailed_slices: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ocean_detailed_slices: required is null");
@@ -67,10 +71,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_ocean_fx_particles: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ocean_fx_particles: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ocean_fx_particles: required is null");
@@ -92,10 +98,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_ocean_floor_slices: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ocean_floor_slices: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ocean_floor_slices: required is null");
@@ -117,10 +125,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_fish_render_specs: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_fish_render_specs: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_fish_render_specs: required is null");
@@ -142,10 +152,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_underwater_plant_render_specs: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_underwater_plant_render_specs: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_underwater_plant_render_specs: required is null");
@@ -167,10 +179,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_underwater_plant_render_state: unknown session handle");
             }
+
             if (state == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_underwater_plant_render_state: state is null");
             }
+
             if (state->StructSize != (uint)sizeof(UnderwaterPlantRenderState))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_underwater_plant_render_state: state.StructSize is " + state->StructSize + ", expected " + sizeof(UnderwaterPlantRenderState));
@@ -192,10 +206,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_cloud_render_specs: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_cloud_render_specs: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_cloud_render_specs: required is null");
@@ -217,10 +233,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_cloud_shadow_samples: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_cloud_shadow_samples: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_cloud_shadow_samples: required is null");
@@ -242,10 +260,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_star_render_specs: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_star_render_specs: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_star_render_specs: required is null");
@@ -267,10 +287,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_sky_render_state: unknown session handle");
             }
+
             if (state == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_sky_render_state: state is null");
             }
+
             if (state->StructSize != (uint)sizeof(SkyRenderState))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_sky_render_state: state.StructSize is " + state->StructSize + ", expected " + sizeof(SkyRenderState));
@@ -292,10 +314,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_wind_render_state: unknown session handle");
             }
+
             if (state == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_wind_render_state: state is null");
             }
+
             if (state->StructSize != (uint)sizeof(WindRenderState))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_wind_render_state: state.StructSize is " + state->StructSize + ", expected " + sizeof(WindRenderState));
@@ -317,10 +341,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_storm_render_state: unknown session handle");
             }
+
             if (state == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_storm_render_state: state is null");
             }
+
             if (state->StructSize != (uint)sizeof(StormRenderState))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_storm_render_state: state.StructSize is " + state->StructSize + ", expected " + sizeof(StormRenderState));
@@ -342,10 +368,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_lightning_render_specs: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_lightning_render_specs: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_lightning_render_specs: required is null");
@@ -367,10 +395,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_lift_field_render_specs: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_lift_field_render_specs: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_lift_field_render_specs: required is null");
@@ -392,10 +422,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_tornado_render_specs: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_tornado_render_specs: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_tornado_render_specs: required is null");
@@ -417,10 +449,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_npc_render_quads: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_npc_render_quads: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_npc_render_quads: required is null");
@@ -442,10 +476,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_npc_flame_render_specs: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_npc_flame_render_specs: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_npc_flame_render_specs: required is null");
