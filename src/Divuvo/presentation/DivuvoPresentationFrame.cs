@@ -1,0 +1,79 @@
+using Divuvo.Native;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Presentation;
+
+/// <summary>
+/// The plain arrays of one coherent snapshot that the presenters draw: the primary ship's render vertices and
+/// active triangles, the sea's detailed slices, the floor slices and the sky. The host fills it from the
+/// session after each snapshot read; the arrays grow once and are reused, so a steady frame allocates nothing.
+/// </summary>
+public sealed class DivuvoPresentationFrame
+{
+    /// <summary>Floor slices every snapshot carries.</summary>
+    public const int FloorSliceCount = 2048;
+
+    /// <summary>Detailed sea columns the ocean meshes hold.</summary>
+    public const int MaxOceanColumns = 769;
+
+    public SnapshotInfo Info;
+
+    public ShipInstanceInfo PrimaryShip;
+
+    public SkyRenderState Sky;
+
+    /// <summary>The vertical span of the world in metres; the floor reaches down to minus this value.</summary>
+    public float WorldSpanY = 400f;
+
+    public ShipRenderVertex[] Vertices { get; private set; } = [];
+
+    public int VertexCount { get; private set; }
+
+    public uint[] Triangles { get; private set; } = [];
+
+    public int TriangleIndexCount { get; private set; }
+
+    public OceanDetailedSlice[] OceanSlices { get; } = new OceanDetailedSlice[MaxOceanColumns];
+
+    public int OceanSliceCount { get; private set; }
+
+    public OceanFloorSlice[] FloorSlices { get; } = new OceanFloorSlice[FloorSliceCount];
+
+    /// <summary>Makes room for <paramref name="count"/> vertices and returns the array to fill.</summary>
+    public ShipRenderVertex[] PrepareVertices(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        if (Vertices.Length < count)
+        {
+            Vertices = new ShipRenderVertex[count];
+        }
+        VertexCount = count;
+        return Vertices;
+    }
+
+    /// <summary>Makes room for <paramref name="count"/> triangle indices and returns the array to fill.</summary>
+    public uint[] PrepareTriangles(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        if (count % 3 != 0)
+        {
+            throw new InvalidOperationException("Native triangle index count " + count + " is not a multiple of three");
+        }
+        if (Triangles.Length < count)
+        {
+            Triangles = new uint[count];
+        }
+        TriangleIndexCount = count;
+        return Triangles;
+    }
+
+    /// <summary>Sets how many detailed slices are current; more than the meshes hold is refused before anything is written.</summary>
+    public void SetOceanSliceCount(int count)
+    {
+        if (count < 0 || count > MaxOceanColumns)
+        {
+            throw new InvalidOperationException("Native ocean has " + count + " detailed slices; the sea meshes hold " + MaxOceanColumns);
+        }
+        OceanSliceCount = count;
+    }
+}

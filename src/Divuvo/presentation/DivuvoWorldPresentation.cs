@@ -1,0 +1,209 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Presentation;
+
+/// <summary>
+/// What the player sees of one session: the sky, the sea and its floor, and the primary hull gliding between
+/// 64 Hz ticks. The host calls <see cref="Present"/> once per rendered frame after the snapshot read, with the
+/// frame's arrays and the wall-clock time; everything here runs on the main thread and owns what it makes.
+/// </summary>
+public sealed class DivuvoWorldPresentation : IDisposable
+{
+    public const string SeaShaderPath = "Shaders/Pelwick/PelwickSea";
+    public const string FloorShaderPath = "Shaders/Pelwick/PelwickFloor";
+    public const string SkyShaderPath = "Shaders/Pelwick/PelwickSky";
+
+    /// <summary>Depth of PlaneId 0 of the primary hull, between the background (0.1) and foreground (0.05) sea.</summary>
+    public const float ShipZStart = 0.09f;
+
+    /// <summary>Depth span all planes of one hull share.</summary>
+    public const float ShipZSpan = 0.03f;
+
+    /// <summary>Opacity of the sea drawn in front of the hull, so the submerged part reads as under water.</summary>
+    public const float ForegroundSeaOpacity = 0.45f;
+
+    private static readonly int s_daylight = ShaderProperty.PropertyToID("_PelwickDaylight");
+    private static readonly int s_nightTint = ShaderProperty.PropertyToID("_PelwickNightTint");
+    private static readonly int s_lampSpot = ShaderProperty.PropertyToID("_PelwickLampSpot");
+    private readonly Material[] _worldMaterials;
+    private ulong _envelopeTopology = ulong.MaxValue;
+    private ulong _envelopeDefinition;
+    private int _maxMaxPlaneId = -1;
+    private DivuvoPresentationFrame? _lastFrame;
+    private bool _disposed;
+
+    public DivuvoWorldPresentation(ShaderRegistry shaders, Texture exterior, bool highQualityRendering = true)
+    {
+        ArgumentNullException.ThrowIfNull(shaders);
+        Shader sea = RequireSupported(shaders, SeaShaderPath);
+        Shader floor = RequireSupported(shaders, FloorShaderPath);
+        Shader sky = RequireSupported(shaders, SkyShaderPath);
+        ShipMaterial = DivuvoShipSurfaceHqV1.CreateMaterial(shaders, exterior, highQualityRendering);
+        var water = new Material(sea) { Name = "Ocean background", Blend = BlendMode.Alpha };
+        var foreground = new Material(sea) { Name = "Ocean foreground", Blend = BlendMode.Alpha };
+        foreground.SetFloat("_Opacity", ForegroundSeaOpacity);
+        var silt = new Material(floor) { Name = "Sea floor silt", Blend = BlendMode.Opaque };
+        var bedrock = new Material(floor) { Name = "Sea floor bedrock", Blend = BlendMode.Opaque };
+        bedrock.SetColor("_Color", new Color(0.40f, 0.36f, 0.31f, 1f));
+        var skyMaterial = new Material(sky) { Name = "Sky", Blend = BlendMode.Opaque };
+        Sky = new DivuvoSkyPresentation(skyMaterial);
+        Ocean = new DivuvoOceanPresentation(water, foreground, silt, bedrock);
+        Ship = new DivuvoShipMeshPresentation(ShipMaterial);
+        _worldMaterials = [water, foreground, silt, bedrock];
+    }
+
+    public Material ShipMaterial { get; }
+
+    public DivuvoShipMeshPresentation Ship { get; }
+
+    public DivuvoOceanPresentation Ocean { get; }
+
+    public DivuvoSkyPresentation Sky { get; }
+
+    public DivuvoShipMotionPresentation Motion { get; } = new();
+
+    /// <summary>Switches the blend between ticks; off draws every snapshot as it is.</summary>
+    public bool EnableShipMotionInterpolation { get; set; } = true;
+
+    /// <summary>Daylight of the last frame, 0 (night) to 1 (day).</summary>
+    public float Daylight { get; private set; } = 1f;
+
+    /// <summary>The lamp that lights the night: x, y, radius, strength.</summary>
+    public Vector4 LampSpot { get; set; } = new(0f, 0f, 1f, 0f);
+
+    /// <summary>Alpha of the pair drawn in the last frame (1 when not blended).</summary>
+    public float LastAlpha { get; private set; } = 1f;
+
+    /// <summary>Draws <paramref name="frame"/> through <paramref name="camera"/> at wall-clock <paramref name="now"/> seconds.</summary>
+    public void Present(DivuvoPresentationFrame frame, Camera camera, double now)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        ArgumentNullException.ThrowIfNull(frame);
+        ArgumentNullException.ThrowIfNull(camera);
+        _lastFrame = frame;
+        Motion.Adopt(frame, now);
+        float alpha = EnableShipMotionInterpolation ? Motion.BeginFrame(now) : 1f;
+        ReadOnlySpan<Vec2> previous = EnableShipMotionInterpolation ? Motion.Previous : [];
+        LastAlpha = previous.IsEmpty ? 1f : alpha;
+        RefreshSourceShipDepthEnvelope(frame);
+        SourceShipDepthAffine(out float multiplier, out float offset, out float minimumDepth, out float maximumDepth);
+        Ship.Present(frame, previous, LastAlpha, multiplier, offset, minimumDepth, maximumDepth);
+
+        if (frame.OceanSliceCount >= 2)
+        {
+            DivuvoOceanSurfaceFrame surface = DivuvoOceanPresentation.GetOceanSurfaceFrame(frame.Info, camera);
+            Ocean.UpdateOceanDetailedMeshes(frame.OceanSlices, frame.OceanSliceCount, surface);
+        }
+        Ocean.UpdateOceanFloorPresentation(frame.FloorSlices, frame.Info.OceanFloorRevision, frame.WorldSpanY);
+        ApplySceneLight(frame.Sky);
+    }
+
+    /// <summary>The sea surface under <paramref name="x"/> in the last presented frame.</summary>
+    public bool TryGetOceanSurfaceY(float x, out float y)
+    {
+        y = 0f;
+        DivuvoPresentationFrame? frame = _lastFrame;
+        return frame is not null && DivuvoOceanPresentation.TryInterpolateOceanSurfaceHeight(frame.OceanSlices, frame.OceanSliceCount, x, out y);
+    }
+
+    /// <summary>The scene light of a sky state: daylight from the live ambient glow, night tint from the moonlight.</summary>
+    public static (float Daylight, Vector4 NightTint) SceneLightOf(in SkyRenderState sky)
+    {
+        float daylight = float.IsFinite(sky.LiveAmbientGlow) ? Math.Clamp(sky.LiveAmbientGlow, 0f, 1f) : 1f;
+        var tint = new Vector4(Unit(sky.EffectiveMoonlightR), Unit(sky.EffectiveMoonlightG), Unit(sky.EffectiveMoonlightB), 1f);
+        return (daylight, tint);
+    }
+
+    private void ApplySceneLight(in SkyRenderState sky)
+    {
+        (float daylight, Vector4 tint) = SceneLightOf(sky);
+        Daylight = daylight;
+        ShipMaterial.SetFloat(s_daylight, daylight);
+        ShipMaterial.SetVector(s_nightTint, tint);
+        ShipMaterial.SetVector(s_lampSpot, LampSpot);
+        // The hull material is the reference; every world material takes its light from it.
+        foreach (Material m in _worldMaterials)
+        {
+            m.SetFloat(s_daylight, daylight);
+            m.SetVector(s_nightTint, tint);
+            if (m.HasProperty(s_lampSpot))
+            {
+                m.SetVector(s_lampSpot, LampSpot);
+            }
+        }
+        Sky.Apply(daylight);
+    }
+
+    private void RefreshSourceShipDepthEnvelope(DivuvoPresentationFrame frame)
+    {
+        ulong topology = frame.Info.Stamp.TopologyRevision;
+        ulong definition = frame.PrimaryShip.DefinitionHash;
+        if (topology == _envelopeTopology && definition == _envelopeDefinition)
+        {
+            return;
+        }
+        int max = 0;
+        ReadOnlySpan<ShipRenderVertex> vertices = frame.Vertices.AsSpan(0, frame.VertexCount);
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            float p = vertices[i].PlaneId;
+            if (!float.IsFinite(p) || p < 0f || p > int.MaxValue || p != MathF.Floor(p))
+            {
+                throw new InvalidOperationException("Native ship vertex PlaneId escaped the source registry range");
+            }
+            max = Math.Max(max, (int)p);
+        }
+        _maxMaxPlaneId = max;
+        _envelopeTopology = topology;
+        _envelopeDefinition = definition;
+    }
+
+    /// <summary>Depth multiplier and offset of the primary hull: higher planes draw nearer, all within <see cref="ShipZSpan"/>.</summary>
+    private void SourceShipDepthAffine(out float multiplier, out float offset, out float minimumDepth, out float maximumDepth)
+    {
+        if (_maxMaxPlaneId < 0)
+        {
+            throw new InvalidOperationException("Ship 0 has no active source PlaneId envelope");
+        }
+        multiplier = -ShipZSpan / (_maxMaxPlaneId + 1);
+        offset = ShipZStart;
+        float b = offset + multiplier * _maxMaxPlaneId;
+        minimumDepth = MathF.Min(offset, b);
+        maximumDepth = MathF.Max(offset, b);
+    }
+
+    /// <summary>The depth transform of one ship-bound layer of the primary ship.</summary>
+    public SourceShipDepthTransform CreateSourceShipDepthTransform(int layer)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(layer);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(layer, 9);
+        SourceShipDepthAffine(out float multiplier, out float offset, out _, out _);
+        return new SourceShipDepthTransform(0, _maxMaxPlaneId, multiplier, offset, 0f);
+    }
+
+    private static float Unit(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
+
+    private static Shader RequireSupported(ShaderRegistry shaders, string path)
+    {
+        Shader shader = shaders.Load(path);
+        if (!shader.IsSupported)
+        {
+            throw new InvalidOperationException("Presentation shader " + path + " is not supported by this graphics device");
+        }
+        return shader;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        Ship.Dispose();
+        Ocean.Dispose();
+        Sky.Dispose();
+    }
+}
