@@ -33,6 +33,12 @@ public sealed class DivuvoPresentationFrame
 
     public int TriangleIndexCount { get; private set; }
 
+    /// <summary>The previous tick's position of every point, kept by the session while motion history is on.</summary>
+    public Vec2[] PreviousPositions { get; private set; } = [];
+
+    /// <summary>Whether <see cref="PreviousPositions"/> holds the tick before this snapshot's, of the same topology.</summary>
+    public bool HasPreviousPositions { get; private set; }
+
     public OceanDetailedSlice[] OceanSlices { get; } = new OceanDetailedSlice[MaxOceanColumns];
 
     public int OceanSliceCount { get; private set; }
@@ -66,6 +72,22 @@ public sealed class DivuvoPresentationFrame
         TriangleIndexCount = count;
         return Triangles;
     }
+
+    /// <summary>Makes room for the previous tick's positions and returns the array to fill; <paramref name="valid"/>
+    /// says whether the session had a previous tick of the same shape.</summary>
+    public Vec2[] PreparePreviousPositions(int count, bool valid)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        if (PreviousPositions.Length != count)
+        {
+            PreviousPositions = new Vec2[count];
+        }
+        HasPreviousPositions = valid && count == VertexCount;
+        return PreviousPositions;
+    }
+
+    /// <summary>Forgets the previous tick's positions (a snapshot read without motion history).</summary>
+    public void ClearPreviousPositions() => HasPreviousPositions = false;
 
     /// <summary>Sets how many detailed slices are current; more than the meshes hold is refused before anything is written.</summary>
     public void SetOceanSliceCount(int count)

@@ -75,6 +75,26 @@ public sealed class DivuvoShipMotionPresentation
         return 1f;
     }
 
+    /// <summary>
+    /// The blend of a frame drawn while the host steps the session itself: the previous tick's positions kept
+    /// by the session and the current ones, blended by the part of the next tick already elapsed in the frame
+    /// loop's accumulator. Answers false (draw the snapshot as it is) without a previous tick of the same shape.
+    /// </summary>
+    public bool TryBeginNativeHistoryFrame(DivuvoPresentationFrame frame, double accumulatorSeconds, out float alpha)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        alpha = 1f;
+        if (_snapPending || !frame.HasPreviousPositions || frame.PreviousPositions.Length != frame.VertexCount || !double.IsFinite(accumulatorSeconds))
+        {
+            _snapPending = false;
+            SnapFrameCount++;
+            return false;
+        }
+        alpha = (float)Math.Clamp(accumulatorSeconds / DivuvoPublishedMotionClock.TickSeconds, 0.0, 1.0);
+        BlendFrameCount++;
+        return true;
+    }
+
     /// <summary>The next frame shows the current state without blending (a jump the player should not see glide).</summary>
     public void RequestSnap() => _snapPending = true;
 

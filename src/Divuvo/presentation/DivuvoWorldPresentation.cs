@@ -76,16 +76,36 @@ public sealed class DivuvoWorldPresentation : IDisposable
     /// <summary>Alpha of the pair drawn in the last frame (1 when not blended).</summary>
     public float LastAlpha { get; private set; } = 1f;
 
-    /// <summary>Draws <paramref name="frame"/> through <paramref name="camera"/> at wall-clock <paramref name="now"/> seconds.</summary>
-    public void Present(DivuvoPresentationFrame frame, Camera camera, double now)
+    /// <summary>
+    /// Draws <paramref name="frame"/> through <paramref name="camera"/> at wall-clock <paramref name="now"/> seconds.
+    /// While the host steps the session itself it passes its time accumulator, and the hull blends from the
+    /// session's previous tick by the elapsed part of the next one; without one (asynchronous or runtime-owned
+    /// ticks) the published snapshots are paired on the wall clock.
+    /// </summary>
+    public void Present(DivuvoPresentationFrame frame, Camera camera, double now, double accumulatorSeconds = double.NaN)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         ArgumentNullException.ThrowIfNull(frame);
         ArgumentNullException.ThrowIfNull(camera);
         _lastFrame = frame;
         Motion.Adopt(frame, now);
-        float alpha = EnableShipMotionInterpolation ? Motion.BeginFrame(now) : 1f;
-        ReadOnlySpan<Vec2> previous = EnableShipMotionInterpolation ? Motion.Previous : [];
+        ReadOnlySpan<Vec2> previous = [];
+        float alpha = 1f;
+        if (EnableShipMotionInterpolation)
+        {
+            if (double.IsFinite(accumulatorSeconds))
+            {
+                if (Motion.TryBeginNativeHistoryFrame(frame, accumulatorSeconds, out alpha))
+                {
+                    previous = frame.PreviousPositions;
+                }
+            }
+            else
+            {
+                alpha = Motion.BeginFrame(now);
+                previous = Motion.Previous;
+            }
+        }
         LastAlpha = previous.IsEmpty ? 1f : alpha;
         RefreshSourceShipDepthEnvelope(frame);
         SourceShipDepthAffine(out float multiplier, out float offset, out float minimumDepth, out float maximumDepth);
