@@ -32,6 +32,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
     private ulong _envelopeDefinition;
     private int _maxMaxPlaneId = -1;
     private DivuvoPresentationFrame? _lastFrame;
+    private double _lastNow = double.NaN;
     private bool _disposed;
 
     public DivuvoWorldPresentation(ShaderRegistry shaders, Texture exterior, bool highQualityRendering = true)
@@ -51,6 +52,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         Sky = new DivuvoSkyPresentation(skyMaterial);
         Ocean = new DivuvoOceanPresentation(water, foreground, silt, bedrock);
         Ship = new DivuvoShipMeshPresentation(ShipMaterial);
+        Glow = new DivuvoShipGlow(shaders);
         _worldMaterials = [water, foreground, silt, bedrock];
     }
 
@@ -61,6 +63,9 @@ public sealed class DivuvoWorldPresentation : IDisposable
     public DivuvoOceanPresentation Ocean { get; }
 
     public DivuvoSkyPresentation Sky { get; }
+
+    /// <summary>The lamps' glow; null once a fault switched it off for the rest of the run.</summary>
+    public DivuvoShipGlow? Glow { get; private set; }
 
     public DivuvoShipMotionPresentation Motion { get; } = new();
 
@@ -118,6 +123,35 @@ public sealed class DivuvoWorldPresentation : IDisposable
         }
         Ocean.UpdateOceanFloorPresentation(frame.FloorSlices, frame.Info.OceanFloorRevision, frame.WorldSpanY);
         ApplySceneLight(frame.Sky);
+        float dt = double.IsFinite(_lastNow) && now > _lastNow ? (float)Math.Min(now - _lastNow, 0.25) : 0f;
+        _lastNow = now;
+        UpdateShipGlowFrame(frame, camera, dt);
+    }
+
+    // The glow is optional: its first fault is logged once, hides it and switches it off for the rest of the run.
+    private void UpdateShipGlowFrame(DivuvoPresentationFrame frame, Camera camera, float dt)
+    {
+        if (Glow is null)
+        {
+            return;
+        }
+        try
+        {
+            Vector3 centre = camera.GameObject.Transform.Position;
+            float halfHeight = camera.OrthographicSize;
+            var view = new Vector4(centre.X, centre.Y, halfHeight * camera.Aspect, halfHeight);
+            float pixelsPerMetre = camera.PixelHeight / (2f * halfHeight);
+            Glow.Update(frame.Info.Stamp.SessionId, frame.Vertices.AsSpan(0, frame.VertexCount), Ship.ShipVertices, dt, Daylight, view,
+                pixelsPerMetre, !Ship.Renderer.IsVisible && Ship.Renderer.ForceRenderingOff, frame.Triangles.AsSpan(0, frame.TriangleIndexCount),
+                frame.TriangleIndexCount);
+        }
+        catch (Exception exception) when (exception is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+        {
+            Divuvo.Engine.Logging.Log.Error("DIVUVO_SHIP_GLOW fault " + exception);
+            Glow.Hide();
+            Glow.Dispose();
+            Glow = null;
+        }
     }
 
     /// <summary>The sea surface under <paramref name="x"/> in the last presented frame.</summary>
@@ -223,6 +257,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         }
         _disposed = true;
         Ship.Dispose();
+        Glow?.Dispose();
         Ocean.Dispose();
         Sky.Dispose();
     }
