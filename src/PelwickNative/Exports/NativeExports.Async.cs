@@ -17,6 +17,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_begin_async_ticks: unknown session handle");
             }
+
             return SessionBridge.BeginAsyncTicks(owner, ticks, preparation, finish);
         }
         catch (Exception exception)
@@ -34,6 +35,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_request_async_tick_boundary: unknown session handle");
             }
+
             return SessionBridge.RequestAsyncTickBoundary(owner);
         }
         catch (Exception exception)
@@ -66,6 +68,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_poll_async_ticks: nanoseconds is null");
             }
+
             return SessionBridge.PollAsyncTicks(owner, wait, ready, completed, nanoseconds);
         }
         catch (Exception exception)
@@ -93,6 +96,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_async_step_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(AsyncStepInfo));
             }
+
             return SessionBridge.GetAsyncStepInfo(owner, info);
         }
         catch (Exception exception)

@@ -32,6 +32,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_session_get_attachment_config: state.StructSize is " + state->StructSize + ", expected " + sizeof(AttachmentConfigurationState));
             }
+
             return SessionBridge.SessionGetAttachmentConfig(owner, attachment, state);
         }
         catch (Exception exception)
@@ -59,6 +60,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_session_configure_attachment: command.StructSize is " + command->StructSize + ", expected " + sizeof(AttachmentConfigureCommand));
             }
+
             return SessionBridge.SessionConfigureAttachment(owner, command);
         }
         catch (Exception exception)
@@ -86,6 +88,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_session_get_attachments_snapshot: info.StructSize is " + info->StructSize + ", expected " + sizeof(AttachmentInfo));
             }
+
             return SessionBridge.SessionGetAttachmentsSnapshot(owner, expectedSnapshotId, info);
         }
         catch (Exception exception)
@@ -113,6 +116,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_session_copy_attachments: required is null");
             }
+
             return SessionBridge.SessionCopyAttachments(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -140,6 +144,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_session_remove_attachment: command.StructSize is " + command->StructSize + ", expected " + sizeof(AttachmentRemoveCommand));
             }
+
             return SessionBridge.SessionRemoveAttachment(owner, command);
         }
         catch (Exception exception)

@@ -27,6 +27,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_submit_tool_command: command.StructSize is " + command->StructSize + ", expected " + sizeof(ToolCommand));
             }
+
             return SessionBridge.SubmitToolCommand(owner, command);
         }
         catch (Exception exception)
@@ -54,6 +55,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_submit_ship_command: command.StructSize is " + command->StructSize + ", expected " + sizeof(ShipCommand));
             }
+
             return SessionBridge.SubmitShipCommand(owner, command);
         }
         catch (Exception exception)
@@ -81,6 +83,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_submit_npc_command: command.StructSize is " + command->StructSize + ", expected " + sizeof(NpcCommand));
             }
+
             return SessionBridge.SubmitNpcCommand(owner, command);
         }
         catch (Exception exception)
@@ -108,6 +111,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_submit_tow_command: command.StructSize is " + command->StructSize + ", expected " + sizeof(TowCommand));
             }
+
             return SessionBridge.SubmitTowCommand(owner, command);
         }
         catch (Exception exception)
@@ -135,6 +139,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_submit_storm_command: command.StructSize is " + command->StructSize + ", expected " + sizeof(StormCommand));
             }
+
             return SessionBridge.SubmitStormCommand(owner, command);
         }
         catch (Exception exception)
@@ -152,6 +157,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_queue_destroy_at: unknown session handle");
             }
+
             return SessionBridge.QueueDestroyAt(owner, worldX, worldY, worldRadius);
         }
         catch (Exception exception)
@@ -169,6 +175,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_detonate_rc_bombs: unknown session handle");
             }
+
             return SessionBridge.DetonateRcBombs(owner);
         }
         catch (Exception exception)
@@ -186,6 +193,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_detonate_anti_matter_bombs: unknown session handle");
             }
+
             return SessionBridge.DetonateAntiMatterBombs(owner);
         }
         catch (Exception exception)
@@ -204,7 +212,7 @@ internal static unsafe partial class NativeExports
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_trigger_player_big_wave: unknown session handle");
             }
 
-            return owner.Fail(Result.WaveAlreadyConsumed, "qzx_trigger_player_big_wave: the simulation core is not attached to this build yet");
+            return SessionBridge.TriggerPlayerBigWave(owner, targetShipId);
         }
         catch (Exception exception)
         {
@@ -277,6 +285,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_recenter_world: state.StructSize is " + state->StructSize + ", expected " + sizeof(WorldRebaseState));
             }
+
             return SessionBridge.RecenterWorld(owner, command, state);
         }
         catch (Exception exception)
@@ -304,6 +313,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_set_world_experience_config: config.StructSize is " + config->StructSize + ", expected " + sizeof(WorldExperienceConfig));
             }
+
             return SessionBridge.SetWorldExperienceConfig(owner, config);
         }
         catch (Exception exception)
@@ -331,6 +341,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_trigger_experience_wave: command.StructSize is " + command->StructSize + ", expected " + sizeof(ExperienceWaveCommand));
             }
+
             return SessionBridge.TriggerExperienceWave(owner, command);
         }
         catch (Exception exception)
@@ -358,6 +369,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_trigger_experience_tsunami: command.StructSize is " + command->StructSize + ", expected " + sizeof(ExperienceTsunamiCommand));
             }
+
             return SessionBridge.TriggerExperienceTsunami(owner, command);
         }
         catch (Exception exception)

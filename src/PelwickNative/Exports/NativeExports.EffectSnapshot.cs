@@ -27,6 +27,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_sparkle_render_specs: required is null");
             }
+
             return SessionBridge.CopySparkleRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -54,6 +55,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_air_bubble_render_specs: required is null");
             }
+
             return SessionBridge.CopyAirBubbleRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -81,6 +83,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_air_bubble_presentation_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(AirBubblePresentationInfo));
             }
+
             return SessionBridge.GetAirBubblePresentationInfo(owner, expectedSnapshotId, info);
         }
         catch (Exception exception)
@@ -108,6 +111,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_air_bubble_presentation: required is null");
             }
+
             return SessionBridge.CopyAirBubblePresentation(owner, expectedSnapshotId, ship0Count, ship1Count, output, capacity, required);
         }
         catch (Exception exception)
@@ -135,6 +139,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_vfx_stream_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(VfxStreamInfo));
             }
+
             return SessionBridge.GetVfxStreamInfo(owner, expectedSnapshotId, info);
         }
         catch (Exception exception)
@@ -162,6 +167,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_debris_render_specs: required is null");
             }
+
             return SessionBridge.CopyDebrisRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -189,6 +195,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_generic_texture_render_specs: required is null");
             }
+
             return SessionBridge.CopyGenericTextureRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -216,6 +223,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ship_flame_render_specs: required is null");
             }
+
             return SessionBridge.CopyShipFlameRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -243,6 +251,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_jet_flame_render_specs: required is null");
             }
+
             return SessionBridge.CopyJetFlameRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -270,6 +279,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_zapper_render_specs: required is null");
             }
+
             return SessionBridge.CopyZapperRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -297,6 +307,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_explosion_render_specs: required is null");
             }
+
             return SessionBridge.CopyExplosionRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -324,6 +335,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_engine_wake_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(EngineWakeInfo));
             }
+
             return SessionBridge.GetEngineWakeInfo(owner, expectedSnapshotId, info);
         }
         catch (Exception exception)
@@ -351,6 +363,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_highlight_stream_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(HighlightStreamInfo));
             }
+
             return SessionBridge.GetHighlightStreamInfo(owner, expectedSnapshotId, info);
         }
         catch (Exception exception)
@@ -378,6 +391,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_highlight_render_specs: required is null");
             }
+
             return SessionBridge.CopyHighlightRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -405,6 +419,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_motion_history_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(MotionHistoryInfo));
             }
+
             return SessionBridge.GetMotionHistoryInfo(owner, expectedSnapshotId, info);
         }
         catch (Exception exception)
@@ -432,6 +447,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_motion_history_positions: required is null");
             }
+
             return SessionBridge.CopyMotionHistoryPositions(owner, expectedSnapshotId, shipId, output, capacity, required);
         }
         catch (Exception exception)
@@ -459,6 +475,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_motion_history_highlights: required is null");
             }
+
             return SessionBridge.CopyMotionHistoryHighlights(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -486,6 +503,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_world_vfx_stream_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(WorldVfxStreamInfo));
             }
+
             return SessionBridge.GetWorldVfxStreamInfo(owner, expectedSnapshotId, info);
         }
         catch (Exception exception)
@@ -513,6 +531,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_void_bomb_inrush_render_specs: required is null");
             }
+
             return SessionBridge.CopyVoidBombInrushRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -540,6 +559,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_void_flash_render_specs: required is null");
             }
+
             return SessionBridge.CopyVoidFlashRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)

@@ -78,6 +78,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_electrical_control_states: required is null");
             }
+
             return SessionBridge.CopyElectricalControlStates(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -128,6 +129,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_ship_light_control_count: count is null");
             }
+
             return SessionBridge.GetShipLightControlCount(owner, expectedSnapshotId, count);
         }
         catch (Exception exception)
@@ -155,6 +157,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ship_light_control_descriptors: required is null");
             }
+
             return SessionBridge.CopyShipLightControlDescriptors(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)

@@ -32,6 +32,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_copy_outcome_events: info.StructSize is " + info->StructSize + ", expected " + sizeof(EventStreamInfo));
             }
+
             return SessionBridge.CopyOutcomeEvents(owner, expectedSessionId, afterEventId, output, capacity, info);
         }
         catch (Exception exception)
@@ -59,6 +60,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_ack_outcome_events: info.StructSize is " + info->StructSize + ", expected " + sizeof(EventStreamInfo));
             }
+
             return SessionBridge.AckOutcomeEvents(owner, expectedSessionId, throughEventId, info);
         }
         catch (Exception exception)
@@ -91,6 +93,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_copy_tool_command_results: info.StructSize is " + info->StructSize + ", expected " + sizeof(EventStreamInfo));
             }
+
             return SessionBridge.CopyToolCommandResults(owner, expectedSessionId, afterResultId, output, capacity, info);
         }
         catch (Exception exception)
@@ -118,6 +121,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_ack_tool_command_results: info.StructSize is " + info->StructSize + ", expected " + sizeof(EventStreamInfo));
             }
+
             return SessionBridge.AckToolCommandResults(owner, expectedSessionId, throughResultId, info);
         }
         catch (Exception exception)

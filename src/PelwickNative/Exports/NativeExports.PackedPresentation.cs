@@ -37,6 +37,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_fill_packed_ship_presentation: header.StructSize is " + header->StructSize + ", expected " + sizeof(PackedShipPresentationHeader));
             }
+
             return SessionBridge.FillPackedShipPresentation(owner, expectedSnapshotId, shipId, depthMultiplier, depthOffset, positions, positionCapacity, attributes, attributeCapacity, header);
         }
         catch (Exception exception)
@@ -64,6 +65,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_presentation_bridge_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(PresentationBridgeInfo));
             }
+
             return SessionBridge.GetPresentationBridgeInfo(owner, info);
         }
         catch (Exception exception)

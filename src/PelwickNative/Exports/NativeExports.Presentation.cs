@@ -27,6 +27,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_set_visible_world: command.StructSize is " + command->StructSize + ", expected " + sizeof(VisibleWorldCommand));
             }
+
             return SessionBridge.SetVisibleWorld(owner, command);
         }
         catch (Exception exception)
@@ -44,6 +45,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_set_engine_wake_mode: unknown session handle");
             }
+
             return SessionBridge.SetEngineWakeMode(owner, mode);
         }
         catch (Exception exception)
@@ -61,6 +63,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_set_motion_history_enabled: unknown session handle");
             }
+
             return SessionBridge.SetMotionHistoryEnabled(owner, enabled);
         }
         catch (Exception exception)

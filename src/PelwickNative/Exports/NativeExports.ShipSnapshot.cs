@@ -27,6 +27,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_snapshot_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(SnapshotInfo));
             }
+
             return SessionBridge.GetSnapshotInfo(owner, info);
         }
         catch (Exception exception)
@@ -54,6 +55,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ship_instance_infos: required is null");
             }
+
             return SessionBridge.CopyShipInstanceInfos(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -81,6 +83,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_positions: required is null");
             }
+
             return SessionBridge.CopyPositions(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -108,6 +111,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_positions_for_ship: required is null");
             }
+
             return SessionBridge.CopyPositionsForShip(owner, expectedSnapshotId, shipId, output, capacity, required);
         }
         catch (Exception exception)
@@ -130,6 +134,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_triangle_positions_for_ship: outputThree is null");
             }
+
             return SessionBridge.CopyTrianglePositionsForShip(owner, expectedSnapshotId, shipId, expectedDefinitionHash, expectedTopologyRevision, expectedPositionCount, pointIndexA, pointIndexB, pointIndexC, outputThree);
         }
         catch (Exception exception)
@@ -157,6 +162,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ship_render_vertices: required is null");
             }
+
             return SessionBridge.CopyShipRenderVertices(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -184,6 +190,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ship_render_vertices_for_ship: required is null");
             }
+
             return SessionBridge.CopyShipRenderVerticesForShip(owner, expectedSnapshotId, shipId, output, capacity, required);
         }
         catch (Exception exception)
@@ -211,6 +218,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_active_triangles: required is null");
             }
+
             return SessionBridge.CopyActiveTriangles(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -238,6 +246,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_active_triangles_for_ship: required is null");
             }
+
             return SessionBridge.CopyActiveTrianglesForShip(owner, expectedSnapshotId, shipId, output, capacity, required);
         }
         catch (Exception exception)
@@ -265,6 +274,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_telemetry: telemetry.StructSize is " + telemetry->StructSize + ", expected " + sizeof(Telemetry));
             }
+
             return SessionBridge.GetTelemetry(owner, telemetry);
         }
         catch (Exception exception)
@@ -292,6 +302,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_telemetry_for_ship: telemetry.StructSize is " + telemetry->StructSize + ", expected " + sizeof(Telemetry));
             }
+
             return SessionBridge.GetTelemetryForShip(owner, expectedSnapshotId, shipId, telemetry);
         }
         catch (Exception exception)
@@ -319,6 +330,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_structural_stream_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(StructuralStreamInfo));
             }
+
             return SessionBridge.GetStructuralStreamInfo(owner, expectedSnapshotId, info);
         }
         catch (Exception exception)
@@ -346,6 +358,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_orphan_point_elements: required is null");
             }
+
             return SessionBridge.CopyOrphanPointElements(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -373,6 +386,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_rope_elements: required is null");
             }
+
             return SessionBridge.CopyRopeElements(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -400,6 +414,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_spring_elements: required is null");
             }
+
             return SessionBridge.CopySpringElements(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -427,6 +442,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_tow_state: state.StructSize is " + state->StructSize + ", expected " + sizeof(TowState));
             }
+
             return SessionBridge.GetTowState(owner, expectedSnapshotId, state);
         }
         catch (Exception exception)
@@ -454,6 +470,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_fish_debris_response_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(FishDebrisResponseInfo));
             }
+
             return SessionBridge.GetFishDebrisResponseInfo(owner, info);
         }
         catch (Exception exception)

@@ -17,6 +17,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_step_ticks: unknown session handle");
             }
+
             return SessionBridge.StepTicks(owner, tickCount);
         }
         catch (Exception exception)
@@ -34,6 +35,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_step_ticks_no_snapshot: unknown session handle");
             }
+
             return SessionBridge.StepTicksNoSnapshot(owner, tickCount);
         }
         catch (Exception exception)
@@ -56,6 +58,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_step_ticks_budgeted: completed is null");
             }
+
             return SessionBridge.StepTicksBudgeted(owner, requested, budgetNanoseconds, completed);
         }
         catch (Exception exception)
@@ -73,6 +76,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_step_preparation_ticks: unknown session handle");
             }
+
             return SessionBridge.StepPreparationTicks(owner, ticks, finish);
         }
         catch (Exception exception)
@@ -100,6 +104,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_frame_work_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(FrameWorkInfo));
             }
+
             return SessionBridge.GetFrameWorkInfo(owner, info);
         }
         catch (Exception exception)
@@ -127,6 +132,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_set_scheduler_config: config.StructSize is " + config->StructSize + ", expected " + sizeof(SchedulerConfig));
             }
+
             return SessionBridge.SetSchedulerConfig(owner, config);
         }
         catch (Exception exception)
@@ -154,6 +160,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_scheduler_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(SchedulerInfo));
             }
+
             return SessionBridge.GetSchedulerInfo(owner, info);
         }
         catch (Exception exception)
@@ -171,6 +178,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_set_paused: unknown session handle");
             }
+
             return SessionBridge.SetPaused(owner, isPaused);
         }
         catch (Exception exception)
@@ -188,6 +196,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_neutralize_controls_for_pause: unknown session handle");
             }
+
             return SessionBridge.NeutralizeControlsForPause(owner);
         }
         catch (Exception exception)

@@ -27,6 +27,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ocean_samples: required is null");
             }
+
             return SessionBridge.CopyOceanSamples(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -54,6 +55,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ocean_detailed_slices: required is null");
             }
+
             return SessionBridge.CopyOceanDetailedSlices(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -81,6 +83,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ocean_fx_particles: required is null");
             }
+
             return SessionBridge.CopyOceanFxParticles(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -108,6 +111,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ocean_floor_slices: required is null");
             }
+
             return SessionBridge.CopyOceanFloorSlices(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -135,6 +139,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_fish_render_specs: required is null");
             }
+
             return SessionBridge.CopyFishRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -162,6 +167,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_underwater_plant_render_specs: required is null");
             }
+
             return SessionBridge.CopyUnderwaterPlantRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -189,6 +195,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_underwater_plant_render_state: state.StructSize is " + state->StructSize + ", expected " + sizeof(UnderwaterPlantRenderState));
             }
+
             return SessionBridge.GetUnderwaterPlantRenderState(owner, expectedSnapshotId, state);
         }
         catch (Exception exception)
@@ -216,6 +223,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_cloud_render_specs: required is null");
             }
+
             return SessionBridge.CopyCloudRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -243,6 +251,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_cloud_shadow_samples: required is null");
             }
+
             return SessionBridge.CopyCloudShadowSamples(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -270,6 +279,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_star_render_specs: required is null");
             }
+
             return SessionBridge.CopyStarRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -297,6 +307,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_sky_render_state: state.StructSize is " + state->StructSize + ", expected " + sizeof(SkyRenderState));
             }
+
             return SessionBridge.GetSkyRenderState(owner, expectedSnapshotId, state);
         }
         catch (Exception exception)
@@ -324,6 +335,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_wind_render_state: state.StructSize is " + state->StructSize + ", expected " + sizeof(WindRenderState));
             }
+
             return SessionBridge.GetWindRenderState(owner, expectedSnapshotId, state);
         }
         catch (Exception exception)
@@ -351,6 +363,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_storm_render_state: state.StructSize is " + state->StructSize + ", expected " + sizeof(StormRenderState));
             }
+
             return SessionBridge.GetStormRenderState(owner, expectedSnapshotId, state);
         }
         catch (Exception exception)
@@ -378,6 +391,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_lightning_render_specs: required is null");
             }
+
             return SessionBridge.CopyLightningRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -405,6 +419,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_lift_field_render_specs: required is null");
             }
+
             return SessionBridge.CopyLiftFieldRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -432,6 +447,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_tornado_render_specs: required is null");
             }
+
             return SessionBridge.CopyTornadoRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -459,6 +475,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_npc_render_quads: required is null");
             }
+
             return SessionBridge.CopyNpcRenderQuads(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -486,6 +503,7 @@ internal static unsafe partial class NativeExports
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_npc_flame_render_specs: required is null");
             }
+
             return SessionBridge.CopyNpcFlameRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
