@@ -106,12 +106,15 @@ public sealed class Canvas : Behaviour
     protected override void OnEnable()
     {
         _rootVersion = -1;
+        // UI built before this canvas existed cached "no canvas"; look again.
+        RectTransform.ForgetCanvasBelow();
         Context.Register(this);
         MarkLayoutDirty();
     }
 
     protected override void OnDisable()
     {
+        RectTransform.ForgetCanvasBelow();
         Context.Unregister(this);
     }
 

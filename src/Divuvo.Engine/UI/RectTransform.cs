@@ -282,6 +282,13 @@ public class RectTransform : Transform
         }
     }
 
+    /// <summary>Drops the cached canvas of this rectangle and everything below it.</summary>
+    internal void ForgetCanvasBelow()
+    {
+        _canvasResolved = false;
+        InvalidateCanvasCacheBelow();
+    }
+
     private void InvalidateCanvasCacheBelow()
     {
         for (var i = 0; i < ChildCount; i++)

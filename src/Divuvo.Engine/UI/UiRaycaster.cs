@@ -10,7 +10,7 @@ namespace Divuvo.Engine.UI;
 public static class UiRaycaster
 {
     /// <summary>Adds every hit at <paramref name="screenPoint"/> (pixels, y up) to <paramref name="hits"/>, topmost first.</summary>
-    public static void RaycastAll(UiContext context, Vector2 screenPoint, List<UiRaycastHit> hits)
+    public static void RaycastAll(UiContext context, Vector2 screenPoint, List<UiRaycastHit> hits, bool firstOnly = false)
     {
         hits.Clear();
         context.UpdateCanvases();
@@ -43,13 +43,17 @@ public static class UiRaycaster
                 continue;
             }
             hits.Add(new UiRaycastHit(graphic, local, i));
+            if (firstOnly)
+            {
+                return;
+            }
         }
     }
 
     /// <summary>The topmost hit, or null.</summary>
     public static UiRaycastHit? RaycastTop(UiContext context, Vector2 screenPoint, List<UiRaycastHit> scratch)
     {
-        RaycastAll(context, screenPoint, scratch);
+        RaycastAll(context, screenPoint, scratch, firstOnly: true);
         return scratch.Count > 0 ? scratch[0] : null;
     }
 }

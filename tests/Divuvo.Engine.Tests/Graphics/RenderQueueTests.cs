@@ -89,6 +89,16 @@ public sealed class RenderQueueTests : IDisposable
     }
 
     [Fact]
+    public void QueueIsBuiltAfterLateUpdateSoLateMovesShowTheSameFrame()
+    {
+        MeshRenderer r = AddRenderer("ship", 10, new Material(_shader));
+        r.GameObject.AddComponent<LateMover>();
+        _app.App.RunFrame();
+
+        Assert.Equal(new Vector3(7f, 0f, 0f), _pipeline.Queue.Items[0].ObjectToWorld.Translation);
+    }
+
+    [Fact]
     public void DestroyedRendererLeavesTheQueueAtTheEndOfItsFrame()
     {
         MeshRenderer r = AddRenderer("debris", 0, new Material(_shader));
@@ -121,6 +131,11 @@ public sealed class RenderQueueTests : IDisposable
     public void SecondPipelineOnOneSceneIsRefused()
     {
         Assert.Throws<InvalidOperationException>(() => new RenderPipeline(_app.App));
+    }
+
+    private sealed class LateMover : Behaviour
+    {
+        protected override void LateUpdate() => Transform.LocalPosition = new Vector3(7f, 0f, 0f);
     }
 
     private string Names() => string.Join(' ', _pipeline.Queue.Items.ToArray().Select(i => i.Renderer.GameObject.Name));

@@ -38,6 +38,29 @@ public sealed class HitTestAndEventTests
         Assert.Equal("front", TopAt(300, 300));
     }
 
+    [Fact]
+    public void Root_canvases_sort_by_their_order_whatever_their_creation_order()
+    {
+        UiFixture.Box("root item", _ui.Root, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var lowRt = RectTransform.Create("low canvas");
+        var low = lowRt.GameObject.AddComponent<Canvas>();
+        lowRt.GameObject.AddComponent<GraphicRaycaster>();
+        low.SortingOrder = -10;
+        UiFixture.Box("low item", lowRt, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        var highRt = RectTransform.Create("high canvas");
+        var high = highRt.GameObject.AddComponent<Canvas>();
+        var highRaycaster = highRt.GameObject.AddComponent<GraphicRaycaster>();
+        high.SortingOrder = 10;
+        UiFixture.Box("high item", highRt, new(0, 0), new(0.5f, 1), Vector2.Zero, Vector2.Zero);
+
+        Assert.Equal("high item", TopAt(100, 500));
+        Assert.Equal("root item", TopAt(900, 500));
+        highRaycaster.Enabled = false;
+        Assert.Equal("root item", TopAt(100, 500));
+        _ui.Canvas.Enabled = false;
+        Assert.Equal("low item", TopAt(100, 500));
+    }
+
     [Theory]
     [InlineData("blocks", true, true, "top")]
     [InlineData("click-through group", false, true, "bottom")]
@@ -126,6 +149,33 @@ public sealed class HitTestAndEventTests
         Assert.Equal(["button:deselect", "other:select", "other:down", "other:begindrag", "other:drag", "other:up", "other:enddrag", "other:exit"], log);
         Assert.False(_ui.Context.EventSystem.IsAnyPointerOverGameObject());
         _ = label;
+    }
+
+    [Fact]
+    public void Touches_carry_their_ids_and_leave_when_lifted_while_the_mouse_keeps_hovering()
+    {
+        var log = new List<string>();
+        var input = CreateEventSystem();
+        var a = UiFixture.Box("a", _ui.Root, Vector2.Zero, Vector2.Zero, new(100, 100), new(100, 100)).GameObject.AddComponent<EventRecorder>();
+        a.Log = log;
+        var b = UiFixture.Box("b", _ui.Root, Vector2.Zero, Vector2.Zero, new(400, 100), new(100, 100)).GameObject.AddComponent<EventRecorder>();
+        b.Log = log;
+        input.MoveTo(100, 100);
+        _ui.Frame();
+        log.Clear();
+
+        input.TouchDown(3, 400, 100);
+        _ui.Frame();
+        Assert.Equal(3, b.LastPointerId);
+        Assert.True(_ui.Context.EventSystem!.IsPointerOverGameObject(3));
+        input.TouchUp(3);
+        _ui.Frame();
+        _ui.Frame();
+
+        Assert.Equal(["b:enter", "b:select", "b:down", "b:up", "b:click", "b:exit"], log);
+        Assert.False(_ui.Context.EventSystem.IsPointerOverGameObject(3));
+        Assert.True(_ui.Context.EventSystem.IsPointerOverGameObject(-1));
+        Assert.Equal(-1, a.LastPointerId);
     }
 
     [Fact]

@@ -21,10 +21,13 @@ public sealed class TextLabelTests
     public void Default_font_covers_the_scripts_and_signs_the_hud_prints()
     {
         var font = FontAsset.LoadDefault();
-        foreach (var c in "AZaz09ÄäŁłŞşΑΩαωАЯаяЁё·∞—\u202F…")
+        foreach (var c in "AZaz09ÄäŁłŞşĂăȘșΑΩαωАЯаяЁёЇї·∞—\u202F…€ẞ")
         {
             Assert.True(font.HasGlyph(c), $"missing U+{(int)c:X4}");
         }
+        // Not in the font (a CJK ideograph): reported missing, drawn as the question mark.
+        Assert.False(font.HasGlyph('\u6C34'));
+        Assert.Equal(font.GetGlyphOrFallback('?'), font.GetGlyphOrFallback('\u6C34'));
         Assert.NotNull(font.Bold);
         Assert.True(font.Ascent > 0 && font.Descent < 0 && font.LineHeight >= font.Ascent - font.Descent);
         var m = font.GetGlyphOrFallback('M');
@@ -125,5 +128,25 @@ public sealed class TextLabelTests
         label.UpperCase = true;
         Assert.Equal("stop", label.Text);
         Assert.True(label.PreferredWidth > lower);
+    }
+
+    [Fact]
+    public void Characters_a_font_lacks_come_from_its_fallbacks()
+    {
+        var full = FontAsset.LoadDefault();
+        var ascii = FontAsset.Load(FontAsset.FindResource("Fonts/DejaVuSans.ttf"), Enumerable.Range(0x20, 0x5F).ToArray());
+        Assert.False(ascii.HasGlyph('Ж'));
+        var label = Label("AЖ", 300, 100);
+        label.Font = ascii;
+        label.ForceMeshUpdate();
+        Assert.Single(label.GetMesh().Sections);
+
+        ascii.Fallbacks.Add(full);
+        label.SetVerticesDirty();
+        label.ForceMeshUpdate();
+        var sections = label.GetMesh().Sections;
+        Assert.Equal(2, sections.Count);
+        Assert.Same(ascii.Atlas, sections[0].Texture);
+        Assert.Same(full.Atlas, sections[1].Texture);
     }
 }

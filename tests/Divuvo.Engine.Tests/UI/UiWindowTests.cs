@@ -150,6 +150,103 @@ public sealed class UiWindowTests : IDisposable
         }
     }
 
+    [WindowFact]
+    public void Pictures_come_out_upright_soft_masks_fade_and_mesh_graphics_keep_their_vertex_colours()
+    {
+        var input = new InjectedInputSource();
+        input.SetScreenSize(W, H);
+        using var app = new EngineApp(new EngineOptions
+        {
+            WindowWidth = W,
+            WindowHeight = H,
+            Resizable = false,
+            TargetFrameRate = 0,
+            VSyncCount = 0,
+            ClearColor = Background,
+            InputSource = input,
+            DataFolder = Path.Combine(_folder, "data"),
+            LogFilePath = Path.Combine(_folder, "data", "oskavi.log"),
+        });
+        using var renderer = UiRenderer.Attach(app);
+        // Two 1×2 pictures, red above blue: one stored bottom row first, one top row first.
+        using var bottomFirst = UiTexture.FromRgba(1, 2, [0, 0, 255, 255, 255, 0, 0, 255], rowsFromTop: false);
+        using var topFirst = UiTexture.FromRgba(1, 2, [255, 0, 0, 255, 0, 0, 255, 255], rowsFromTop: true);
+
+        var root = RectTransform.Create("Canvas");
+        root.GameObject.AddComponent<Canvas>();
+        Raw(root, bottomFirst, 100, new UiRect(0, 0, 1, 1));
+        Raw(root, topFirst, 250, new UiRect(0, 0, 1, 1));
+        // A vertical flip through the UV rectangle.
+        Raw(root, topFirst, 400, new UiRect(0, 1, 1, -1));
+
+        var fadeRt = RectTransform.Create("soft view", root);
+        fadeRt.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new(550, 300), new(200, 200));
+        fadeRt.GameObject.AddComponent<RectMask>().Softness = new Vector2(0, 100);
+        var inside = RectTransform.Create("inside", fadeRt);
+        inside.Stretch();
+        inside.GameObject.AddComponent<UiImage>().Color = UiColor.White;
+
+        var meshRt = RectTransform.Create("triangle", root);
+        meshRt.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new(100, 50), new(200, 200));
+        meshRt.GameObject.AddComponent<Triangle>();
+
+        var path = Path.Combine(_folder, "upright.png");
+        app.RunFrame();
+        app.TakeScreenshot(path);
+        app.RunFrame();
+        var shot = Raylib.LoadImage(path);
+        try
+        {
+            var red = UiColor.FromBytes(255, 0, 0);
+            var blue = UiColor.FromBytes(0, 0, 255);
+            // Picture rows are y down: the upper half of each image is at the smaller y.
+            AssertPixel(shot, 150, H - 450, red, "bottom-first top");
+            AssertPixel(shot, 150, H - 350, blue, "bottom-first bottom");
+            AssertPixel(shot, 300, H - 450, red, "top-first top");
+            AssertPixel(shot, 300, H - 350, blue, "top-first bottom");
+            AssertPixel(shot, 450, H - 450, blue, "flipped top");
+
+            // Soft mask: full in the middle, fading towards the top and bottom edges.
+            var middle = Raylib.GetImageColor(shot, 650, H - 400);
+            var nearTop = Raylib.GetImageColor(shot, 650, H - 495);
+            Assert.True(middle.R > 245 && middle.G > 245, $"middle {middle.R},{middle.G}");
+            Assert.True(nearTop.G < 100 && nearTop.G > Background.G, $"near top {nearTop.G}");
+
+            // The triangle's corners keep their vertex colours: red bottom-left, green bottom-right.
+            var bl = Raylib.GetImageColor(shot, 106, H - 54);
+            var br = Raylib.GetImageColor(shot, 290, H - 54);
+            Assert.True(bl.R > 200 && bl.G < 60, $"bottom-left {bl.R},{bl.G},{bl.B}");
+            Assert.True(br.G > 200 && br.R < 60, $"bottom-right {br.R},{br.G},{br.B}");
+            AssertPixel(shot, 290, H - 240, UiColor.FromBytes(Background.R, Background.G, Background.B), "outside the triangle");
+        }
+        finally
+        {
+            Raylib.UnloadImage(shot);
+        }
+    }
+
+    private static void Raw(RectTransform root, UiTexture texture, float x, UiRect uv)
+    {
+        var rt = RectTransform.Create("raw", root);
+        rt.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new(x, 300), new(100, 200));
+        var raw = rt.GameObject.AddComponent<RawImage>();
+        raw.Texture = texture;
+        raw.UvRect = uv;
+    }
+
+    /// <summary>A vertex-coloured triangle over the lower-left half of its rectangle.</summary>
+    private sealed class Triangle : MeshGraphic
+    {
+        protected override void BuildMesh(UiMesh mesh)
+        {
+            var r = RectTransform.Rect;
+            var a = mesh.AddVertex(r.Min, Vector2.Zero, new UiColor32(255, 0, 0, 255));
+            var b = mesh.AddVertex(new Vector2(r.XMin, r.YMax), Vector2.Zero, new UiColor32(0, 0, 255, 255));
+            var c = mesh.AddVertex(new Vector2(r.XMax, r.YMin), Vector2.Zero, new UiColor32(0, 255, 0, 255));
+            mesh.AddTriangle(a, b, c);
+        }
+    }
+
     private Raylib_cs.Image Shot(EngineApp app, string name)
     {
         var path = Path.Combine(_folder, name);

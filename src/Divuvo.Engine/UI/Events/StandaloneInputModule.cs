@@ -83,6 +83,15 @@ public sealed class StandaloneInputModule : BaseInputModule
         ProcessKeys(eventSystem, source);
     }
 
+    /// <summary>A window that loses the focus never sees the release: end the presses now.</summary>
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus)
+        {
+            CancelAllPointers();
+        }
+    }
+
     /// <summary>Ends every press and drag without clicks (focus loss, a screen that closes).</summary>
     public void CancelAllPointers()
     {
@@ -127,7 +136,7 @@ public sealed class StandaloneInputModule : BaseInputModule
         data.Position = state.Position;
         data.ScrollDelta = state.IsMouse ? scroll : Vector2.Zero;
 
-        UiRaycaster.RaycastAll(context, state.Position, _hits);
+        UiRaycaster.RaycastAll(context, state.Position, _hits, firstOnly: true);
         data.PointerCurrentRaycast = _hits.Count > 0 ? _hits[0] : null;
         var hitObject = data.PointerCurrentRaycast?.Graphic.GameObject;
 
@@ -171,6 +180,7 @@ public sealed class StandaloneInputModule : BaseInputModule
         data.PressPosition = data.Position;
         data.PointerPressRaycast = data.PointerCurrentRaycast;
         data.RawPointerPress = hitObject;
+        UpdateHover(data, hitObject);
 
         // The press can select: the nearest selectable up from the hit, or nothing.
         var selectTarget = ExecuteEvents.GetEventHandler<ISelectHandler>(hitObject);
@@ -179,7 +189,6 @@ public sealed class StandaloneInputModule : BaseInputModule
             eventSystem.SetSelectedGameObject(selectTarget);
         }
 
-        UpdateHover(data, hitObject);
         var pressed = ExecuteEvents.ExecuteHierarchy(hitObject, data, ExecuteEvents.PointerDown)
             ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(hitObject);
 

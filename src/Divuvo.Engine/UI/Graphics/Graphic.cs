@@ -14,6 +14,10 @@ public abstract class Graphic : Behaviour, IRectDimensionsListener
     private UiColor _color = UiColor.White;
     private bool _meshDirty = true;
     private int _meshRectVersion = -1;
+    private UiColor _fadeFrom = UiColor.White;
+    private UiColor _fadeTo = UiColor.White;
+    private float _fadeDuration;
+    private float _fadeRemaining;
 
     /// <summary>The graphic's own colour (baked into its mesh).</summary>
     public UiColor Color
@@ -76,11 +80,6 @@ public abstract class Graphic : Behaviour, IRectDimensionsListener
         _fadeDuration = duration;
         _fadeRemaining = duration;
     }
-
-    private UiColor _fadeFrom = UiColor.White;
-    private UiColor _fadeTo = UiColor.White;
-    private float _fadeDuration;
-    private float _fadeRemaining;
 
     /// <summary>A tint fade is running.</summary>
     public bool IsFading => _fadeRemaining > 0;

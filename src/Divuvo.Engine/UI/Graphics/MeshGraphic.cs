@@ -11,8 +11,12 @@ public abstract class MeshGraphic : Graphic
     {
         mesh.SetTexture(null);
         BuildMesh(mesh);
+        if (Color != UiColor.White)
+        {
+            mesh.MultiplyColors(Color);
+        }
     }
 
-    /// <summary>Adds the shape's vertices and triangles; the graphic's colour multiplies them at draw time only if baked here.</summary>
+    /// <summary>Adds the shape's vertices (with their own colours) and triangles; the graphic's colour then multiplies them.</summary>
     protected abstract void BuildMesh(UiMesh mesh);
 }

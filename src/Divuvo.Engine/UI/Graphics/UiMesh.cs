@@ -77,6 +77,15 @@ public sealed class UiMesh
         _sections[^1] = new UiMeshSection(last.Texture, last.IndexStart, last.IndexCount + 3);
     }
 
+    /// <summary>Multiplies the colour of every vertex so far.</summary>
+    public void MultiplyColors(UiColor color)
+    {
+        for (var i = 0; i < VertexCount; i++)
+        {
+            _vertices[i].Color = _vertices[i].Color.Multiply(color);
+        }
+    }
+
     /// <summary>A quad from bottom-left, top-left, top-right, bottom-right corners.</summary>
     public void AddQuad(in UiVertex bl, in UiVertex tl, in UiVertex tr, in UiVertex br)
     {

@@ -17,11 +17,11 @@ public sealed class InjectedUiInput : IUiInputSource
     private int _typedNextCount;
     private Vector2 _position;
     private bool _held;
-    private bool _wasHeld;
     private bool _pressQueued;
     private bool _releaseQueued;
     private Vector2 _scrollNext;
     private bool _hasMouse = true;
+    private readonly List<TouchScript> _touches = new();
 
     public int PointerCount => _pointers.Count;
 
@@ -60,6 +60,37 @@ public sealed class InjectedUiInput : IUiInputSource
 
     public void PressKey(UiKey key) => _keysNext.Add(key);
 
+    /// <summary>Puts finger <paramref name="id"/> (0 and up) down at (x, y) in the next frame.</summary>
+    public void TouchDown(int id, float x, float y)
+    {
+        if (id < 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(id), id, "Touch ids start at 0; −1 is the mouse.");
+        }
+        _touches.RemoveAll(t => t.Id == id);
+        _touches.Add(new TouchScript(id, new Vector2(x, y), TouchStep.Down));
+    }
+
+    /// <summary>Moves a finger that is down.</summary>
+    public void TouchMove(int id, float x, float y)
+    {
+        var i = _touches.FindIndex(t => t.Id == id);
+        if (i >= 0)
+        {
+            _touches[i] = _touches[i] with { Position = new Vector2(x, y) };
+        }
+    }
+
+    /// <summary>Lifts a finger in the next frame.</summary>
+    public void TouchUp(int id)
+    {
+        var i = _touches.FindIndex(t => t.Id == id);
+        if (i >= 0)
+        {
+            _touches[i] = _touches[i] with { Step = TouchStep.Up };
+        }
+    }
+
     /// <summary>Takes the mouse away (no pointer at all, as when the window lost it).</summary>
     public void RemoveMouse() => _hasMouse = false;
 
@@ -92,11 +123,28 @@ public sealed class InjectedUiInput : IUiInputSource
             _pressQueued = false;
             _releaseQueued = false;
         }
-        _wasHeld = _held;
         _pointers.Clear();
         if (_hasMouse)
         {
             _pointers.Add(new UiPointerState(-1, _position, _held, pressed, released, true));
+        }
+        for (var i = _touches.Count - 1; i >= 0; i--)
+        {
+            var t = _touches[i];
+            switch (t.Step)
+            {
+                case TouchStep.Down:
+                    _pointers.Add(new UiPointerState(t.Id, t.Position, true, true, false, false));
+                    _touches[i] = t with { Step = TouchStep.Held };
+                    break;
+                case TouchStep.Held:
+                    _pointers.Add(new UiPointerState(t.Id, t.Position, true, false, false, false));
+                    break;
+                default:
+                    _pointers.Add(new UiPointerState(t.Id, t.Position, false, false, true, false));
+                    _touches.RemoveAt(i);
+                    break;
+            }
         }
         ScrollDelta = _scrollNext;
         _scrollNext = Vector2.Zero;
@@ -107,4 +155,13 @@ public sealed class InjectedUiInput : IUiInputSource
         _keysNow.UnionWith(_keysNext);
         _keysNext.Clear();
     }
+
+    private enum TouchStep
+    {
+        Down,
+        Held,
+        Up,
+    }
+
+    private readonly record struct TouchScript(int Id, Vector2 Position, TouchStep Step);
 }

@@ -19,6 +19,7 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
     private int _clipSoftnessLoc;
     private int _clipOnLoc;
     private bool _loaded;
+    private EngineApp? _app;
 
     public UiRenderer(UiContext context, int drawOrder = 1000)
     {
@@ -34,18 +35,39 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
     /// <summary>Batches flushed for texture or clip changes in the last frame.</summary>
     public int LastBatchBreaks { get; private set; }
 
-    /// <summary>Makes the renderer for the app's scene and registers it as a frame drawer.</summary>
+    /// <summary>
+    /// Makes the renderer for the app's scene and registers it as a frame drawer; the canvases
+    /// and meshes are brought up to date in the loop's render-queue step, before any drawing.
+    /// </summary>
     public static UiRenderer Attach(EngineApp app, int drawOrder = 1000)
     {
         var renderer = new UiRenderer(UiContext.For(app.Scene), drawOrder);
         app.RegisterDrawer(renderer);
+        app.RenderQueueBuild += renderer.Prepare;
+        renderer._app = app;
         return renderer;
+    }
+
+    /// <summary>Layout, draw order and meshes for the coming draw (the loop calls it before drawing).</summary>
+    public void Prepare()
+    {
+        _context.SyncWithApp();
+        _context.UpdateCanvases();
+        var list = _context.DrawList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var entry = list[i];
+            if (!entry.Hidden && entry.Graphic.IsActiveAndEnabled)
+            {
+                entry.Graphic.GetMesh();
+            }
+        }
     }
 
     public void Draw()
     {
         EnsureLoaded();
-        _context.SyncWithApp();
+        // Normally a no-op: the render-queue step already did it (drawn without a loop, it has not).
         _context.UpdateCanvases();
         var list = _context.DrawList;
         list.ComputeClips();
@@ -58,6 +80,7 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
+        // The UI's quads wind either way (mirrored scales flip them): no culling while it draws.
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(_shader);
         SetClip(-1, list);
@@ -65,7 +88,6 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
         var currentClip = -1;
         var drawn = 0;
         var breaks = 0;
-        var white = Rlgl.GetTextureIdDefault();
         for (var i = 0; i < list.Count; i++)
         {
             var entry = list[i];
@@ -102,13 +124,14 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
             var tint = graphic.TintColor;
             tint = tint with { A = tint.A * alpha };
             var m = graphic.RectTransform.LocalToWorldMatrix;
-            EmitMesh(mesh, m, tint, white);
+            EmitMesh(mesh, m, tint);
             drawn++;
         }
 
         Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
         Rlgl.SetTexture(0);
+        Rlgl.EnableBackfaceCulling();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
@@ -117,7 +140,7 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
         LastBatchBreaks = breaks;
     }
 
-    private static void EmitMesh(UiMesh mesh, Matrix4x4 m, UiColor tint, uint white)
+    private static void EmitMesh(UiMesh mesh, Matrix4x4 m, UiColor tint)
     {
         var vertices = mesh.Vertices;
         var indices = mesh.Indices;
@@ -126,38 +149,58 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
         for (var s = 0; s < sections.Count; s++)
         {
             var section = sections[s];
-            uint texture = white;
-            if (section.Texture is not null)
+            // PERF: untextured triangles keep whatever texture is bound (the shader ignores it
+            // for them), so plain panels between sprites cost no texture switch.
+            var untextured = section.Texture is null;
+            if (!untextured)
             {
-                if (!section.Texture.EnsureUploaded())
+                if (!section.Texture!.EnsureUploaded())
                 {
                     continue;
                 }
-                texture = section.Texture.GlId;
+                Rlgl.SetTexture(section.Texture.GlId);
             }
             // Quads only: rlgl resets the texture when a draw's mode changes, and its fresh
             // draws are quads, so triangles go in as quads with the last corner repeated.
-            Rlgl.SetTexture(texture);
             Rlgl.Begin(DrawMode.Quads);
             var end = section.IndexStart + section.IndexCount;
-            for (var i = section.IndexStart; i < end; i += 3)
+            var i = section.IndexStart;
+            while (i < end)
             {
                 Rlgl.CheckRenderBatchLimit(4);
-                EmitVertex(vertices[indices[i]], m, tint, plainTint);
-                EmitVertex(vertices[indices[i + 1]], m, tint, plainTint);
-                EmitVertex(vertices[indices[i + 2]], m, tint, plainTint);
-                EmitVertex(vertices[indices[i + 2]], m, tint, plainTint);
+                // PERF: a quad written as (a, b, c), (c, d, a) goes in as one quad, not two.
+                if (i + 5 < end && indices[i + 3] == indices[i + 2] && indices[i + 5] == indices[i])
+                {
+                    EmitVertex(vertices[indices[i]], m, tint, plainTint, untextured);
+                    EmitVertex(vertices[indices[i + 1]], m, tint, plainTint, untextured);
+                    EmitVertex(vertices[indices[i + 2]], m, tint, plainTint, untextured);
+                    EmitVertex(vertices[indices[i + 4]], m, tint, plainTint, untextured);
+                    i += 6;
+                    continue;
+                }
+                EmitVertex(vertices[indices[i]], m, tint, plainTint, untextured);
+                EmitVertex(vertices[indices[i + 1]], m, tint, plainTint, untextured);
+                EmitVertex(vertices[indices[i + 2]], m, tint, plainTint, untextured);
+                EmitVertex(vertices[indices[i + 2]], m, tint, plainTint, untextured);
+                i += 3;
             }
             Rlgl.End();
         }
     }
 
-    private static void EmitVertex(in UiVertex v, in Matrix4x4 m, UiColor tint, bool plainTint)
+    private static void EmitVertex(in UiVertex v, in Matrix4x4 m, UiColor tint, bool plainTint, bool untextured)
     {
         var c = plainTint ? v.Color : v.Color.Multiply(tint);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-        Rlgl.Normal3f(v.Sdf.X, v.Sdf.Y, 1);
+        if (untextured)
+        {
+            Rlgl.Normal3f(-2, 0, 1);
+        }
+        else
+        {
+            Rlgl.Normal3f(v.Sdf.X, v.Sdf.Y, 1);
+        }
         Rlgl.Vertex2f(v.Position.X * m.M11 + v.Position.Y * m.M21 + m.M41, v.Position.X * m.M12 + v.Position.Y * m.M22 + m.M42);
     }
 
@@ -195,6 +238,12 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
 
     public void Dispose()
     {
+        if (_app is not null)
+        {
+            _app.RenderQueueBuild -= Prepare;
+            _app.UnregisterDrawer(this);
+            _app = null;
+        }
         if (_loaded)
         {
             Raylib.UnloadShader(_shader);

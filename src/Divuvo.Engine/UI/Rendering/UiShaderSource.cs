@@ -40,7 +40,11 @@ internal static class UiShaderSource
         void main()
         {
             vec4 c;
-            if (fragSdf.x < -0.5)
+            if (fragSdf.x < -1.5)
+            {
+                c = fragColor;
+            }
+            else if (fragSdf.x < -0.5)
             {
                 c = texture(texture0, fragUv) * fragColor;
             }

@@ -58,10 +58,26 @@ public sealed class FontAsset
     /// <summary>The characters every UI font carries: Latin with its extensions, Greek, Cyrillic, dashes, quotes and the signs the HUD prints.</summary>
     public static IReadOnlyList<int> DefaultCodepoints { get; } = BuildDefaultCodepoints();
 
-    /// <summary>Loads (once per path and size) a TTF file as an SDF font asset.</summary>
-    public static FontAsset Load(string ttfPath, int baseSize = DefaultBaseSize, int spread = DefaultSpread)
+    /// <summary>Fonts tried in order for characters this one lacks (a script it does not cover).</summary>
+    public List<FontAsset> Fallbacks { get; } = new();
+
+    /// <summary>Loads (once per path and size) a TTF file as an SDF font asset with <see cref="DefaultCodepoints"/>.</summary>
+    public static FontAsset Load(string ttfPath, int baseSize = DefaultBaseSize, int spread = DefaultSpread) =>
+        Load(ttfPath, DefaultCodepoints, baseSize, spread);
+
+    /// <summary>
+    /// Loads a TTF file as an SDF font asset holding the given characters (those the font has),
+    /// for example every character of a language's text tables. Loaded once per path, size and set.
+    /// </summary>
+    public static FontAsset Load(string ttfPath, IReadOnlyList<int> codepoints, int baseSize = DefaultBaseSize, int spread = DefaultSpread)
     {
-        var key = $"{Path.GetFullPath(ttfPath)}|{baseSize}|{spread}";
+        ArgumentNullException.ThrowIfNull(codepoints);
+        var setHash = new HashCode();
+        foreach (var cp in codepoints)
+        {
+            setHash.Add(cp);
+        }
+        var key = $"{Path.GetFullPath(ttfPath)}|{baseSize}|{spread}|{codepoints.Count}|{setHash.ToHashCode()}";
         lock (s_cacheLock)
         {
             if (s_cache.TryGetValue(key, out var cached))
@@ -73,7 +89,7 @@ public sealed class FontAsset
         {
             throw new FileNotFoundException($"Font file not found: {ttfPath}", ttfPath);
         }
-        var font = Build(Path.GetFileNameWithoutExtension(ttfPath), File.ReadAllBytes(ttfPath), baseSize, spread, DefaultCodepoints);
+        var font = Build(Path.GetFileNameWithoutExtension(ttfPath), File.ReadAllBytes(ttfPath), baseSize, spread, codepoints);
         lock (s_cacheLock)
         {
             if (s_cache.TryGetValue(key, out var raced))
@@ -100,9 +116,14 @@ public sealed class FontAsset
         return regular;
     }
 
-    /// <summary>Finds a file under the resources folder beside the program, or the repository's assets when run from a build tree.</summary>
+    /// <summary>Finds a file under the running app's resources folder, the one beside the program, or the repository's assets when run from a build tree.</summary>
     public static string FindResource(string relativePath)
     {
+        var appRoot = Core.EngineApp.Current?.Resources.RootFolder;
+        if (appRoot is not null && File.Exists(Path.Combine(appRoot, relativePath)))
+        {
+            return Path.Combine(appRoot, relativePath);
+        }
         var beside = Path.Combine(AppContext.BaseDirectory, "Resources", relativePath);
         if (File.Exists(beside))
         {
@@ -131,6 +152,23 @@ public sealed class FontAsset
         return _other.TryGetValue(codepoint, out glyph);
     }
 
+    /// <summary>The font that draws <paramref name="codepoint"/>: this one, else the first fallback that has it, else this one (as '?').</summary>
+    public FontAsset Resolve(int codepoint)
+    {
+        if (HasGlyph(codepoint))
+        {
+            return this;
+        }
+        for (var i = 0; i < Fallbacks.Count; i++)
+        {
+            if (Fallbacks[i].HasGlyph(codepoint))
+            {
+                return Fallbacks[i];
+            }
+        }
+        return this;
+    }
+
     /// <summary>The glyph, or the font's question mark when the font lacks it.</summary>
     public FontGlyph GetGlyphOrFallback(int codepoint)
     {
@@ -153,7 +191,8 @@ public sealed class FontAsset
         font.Descent = descender * scale;
         font.LineHeight = (ascender - descender + lineGap) * scale;
 
-        var cps = codepoints.ToArray();
+        // Only what the font has: a missing character then falls back to '?' rather than an empty box.
+        var cps = FontCharacterMap.Filter(ttf, codepoints);
         GlyphInfo* glyphs;
         fixed (byte* data = ttf)
         fixed (int* cp = cps)
@@ -280,20 +319,14 @@ public sealed class FontAsset
         {
             throw new InvalidDataException("Font file is too short.");
         }
-        var tables = BinaryPrimitives.ReadUInt16BigEndian(span[4..]);
-        for (var i = 0; i < tables; i++)
+        var offset = FontCharacterMap.FindTable(span, "hhea");
+        if (offset < 0)
         {
-            var record = span.Slice(12 + i * 16, 16);
-            if (record[0] == 'h' && record[1] == 'h' && record[2] == 'e' && record[3] == 'a')
-            {
-                var offset = (int)BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
-                ascender = BinaryPrimitives.ReadInt16BigEndian(span[(offset + 4)..]);
-                descender = BinaryPrimitives.ReadInt16BigEndian(span[(offset + 6)..]);
-                lineGap = BinaryPrimitives.ReadInt16BigEndian(span[(offset + 8)..]);
-                return;
-            }
+            throw new InvalidDataException("Font file has no horizontal header.");
         }
-        throw new InvalidDataException("Font file has no horizontal header.");
+        ascender = BinaryPrimitives.ReadInt16BigEndian(span[(offset + 4)..]);
+        descender = BinaryPrimitives.ReadInt16BigEndian(span[(offset + 6)..]);
+        lineGap = BinaryPrimitives.ReadInt16BigEndian(span[(offset + 8)..]);
     }
 
     private static int[] BuildDefaultCodepoints()
@@ -309,7 +342,8 @@ public sealed class FontAsset
         Range(0x20, 0x7E);
         Range(0xA0, 0x24F);   // Latin-1, Extended-A and -B
         Range(0x370, 0x3FF);  // Greek
-        Range(0x400, 0x4FF);  // Cyrillic
+        Range(0x400, 0x482);  // Cyrillic, without the combining marks 0x483–0x489
+        Range(0x48A, 0x4FF);
         Range(0x1E00, 0x1EFF); // Latin Extended Additional
         Range(0x2010, 0x2027); // dashes, quotes, bullet, ellipsis
         Range(0x202F, 0x203A); // narrow no-break space, per mille, angle quotes

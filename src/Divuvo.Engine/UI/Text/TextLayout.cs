@@ -280,7 +280,11 @@ internal sealed class TextLayout
 
     private static float CharSize(in TextSettings settings, StyledChar c) => c.SizeIsAbsolute ? c.Size : c.Size * settings.FontSize;
 
-    private static FontAsset FontFor(in TextSettings settings, StyledChar c) => (c.Bold || settings.Bold) && settings.Font.Bold is not null ? settings.Font.Bold : settings.Font;
+    private static FontAsset FontFor(in TextSettings settings, StyledChar c)
+    {
+        var face = (c.Bold || settings.Bold) && settings.Font.Bold is not null ? settings.Font.Bold : settings.Font;
+        return face.Resolve(c.Char);
+    }
 
     private static float Advance(in TextSettings settings, StyledChar c)
     {
