@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
-using Raylib_cs;
+using Divuvo.Host;
 
 namespace Divuvo;
 
@@ -10,6 +10,8 @@ public static class Program
 {
     public static int Main()
     {
+        // The log policy goes in before anything can write a line, so periodic statistics never reach the player log.
+        DivuvoPlayerLogPolicy.Apply();
         try
         {
             using var app = new EngineApp(new EngineOptions { Title = "Oskavi" });
@@ -21,8 +23,8 @@ public static class Program
                 context.Cancel = true;
                 app.Quit();
             }
-            // Stands in for the game's host until it exists: one scene object that draws the title.
-            new GameObject("Bootstrap").AddComponent<BootstrapTitle>();
+
+            new GameObject("DivuvoHost").AddComponent<DivuvoHost>();
             app.Run();
             return 0;
         }
@@ -31,17 +33,5 @@ public static class Program
             Log.Exception(ex, "DIVUVO_STARTUP failed");
             return 1;
         }
-    }
-
-    /// <summary>Draws the game's name so a fresh start shows a living window.</summary>
-    private sealed class BootstrapTitle : Behaviour, IFrameDrawer
-    {
-        public int DrawOrder => 0;
-
-        protected override void OnEnable() => App.RegisterDrawer(this);
-
-        protected override void OnDisable() => App.UnregisterDrawer(this);
-
-        public void Draw() => Raylib.DrawText("Oskavi", 40, 40, 40, Color.White);
     }
 }

@@ -1,7 +1,7 @@
 namespace Divuvo.Host;
 
 /// <summary>Keeps the periodic statistics lines out of the player's log.</summary>
-public static class DivuvoPlayerLogPolicy
+public static partial class DivuvoPlayerLogPolicy
 {
     public static readonly string[] PeriodicStatisticsMarkers =
     [

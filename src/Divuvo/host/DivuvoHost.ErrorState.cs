@@ -1,0 +1,108 @@
+using Divuvo.Engine.Logging;
+
+namespace Divuvo.Host;
+
+public sealed partial class DivuvoHost
+{
+    public const int MaxAutoRestartsPerProcess = 5;
+    public const double AutoRestartWindowSeconds = 120;
+
+    private string _error = string.Empty;
+    private bool _autoRestartPending;
+    private int _autoRestartCount;
+    private double _lastAutoRestartAt = double.NegativeInfinity;
+    private bool _autoRestartEnabled = true;
+    private bool _restartRequested;
+    private ulong _runtimeReferenceEventEpoch;
+    private int _errorCount;
+
+    internal int AutoRestartCount => _autoRestartCount;
+
+    internal bool AutoRestartPending => _autoRestartPending;
+
+    /// <summary>How often the host entered its error state (a second error while already in it counts too).</summary>
+    internal int ErrorCount => _errorCount;
+
+    /// <summary>Puts the host in its error state: the session is released, input refused, the error kept and logged.
+    /// A failure while a ship was playing may arm one automatic restart for the next frame. Never throws.</summary>
+    public void EnterError(Exception exception)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        _errorCount++;
+        bool failedWhilePlaying = _state == AppState.Running && _session is not null && !_frameSlicedShipLoadActive;
+        HideLoadingScreenImmediately();
+        _runtimeReferenceEventEpoch++;
+
+        if (_state == AppState.Error && !_acceptInput)
+        {
+            // A second error only re-applies the error panel; the first one's text and restart stand.
+            return;
+        }
+
+        bool restart = ShouldAutoRestartAfterError(failedWhilePlaying);
+        _acceptInput = false;
+        _state = AppState.Error;
+        if (restart)
+        {
+            ArmAutoRestart(exception);
+        }
+
+        _error = exception.ToString();
+        Log.Error(_error);
+        Log.Error("DIVUVO_MVP_ANDROID_RUNTIME_FAIL " + exception.GetType().Name);
+        DisposeNativeSessionNoThrow();
+    }
+
+    /// <summary>Only a failure while playing restarts by itself, at most five times per process and once every 120 s
+    /// of real time, and never when a restart was already asked for.</summary>
+    public bool ShouldAutoRestartAfterError(bool failedWhilePlaying) =>
+        ShouldAutoRestart(failedWhilePlaying && _autoRestartEnabled, _restartRequested, _autoRestartCount, RealTime - _lastAutoRestartAt);
+
+    public static bool ShouldAutoRestart(bool failedWhilePlaying, bool restartRequested, int restartsSoFar, double secondsSinceLastRestart) =>
+        failedWhilePlaying && !restartRequested && restartsSoFar <= MaxAutoRestartsPerProcess - 1
+        && secondsSinceLastRestart >= AutoRestartWindowSeconds;
+
+    private void ArmAutoRestart(Exception? exception)
+    {
+        _autoRestartPending = true;
+        _lastAutoRestartAt = RealTime;
+        _autoRestartCount++;
+        string kind = exception?.GetType().Name ?? "unknown";
+        Log.Warning("DIVUVO_MVP_AUTO_RESTART count=" + _autoRestartCount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " kind=" + kind);
+    }
+
+    /// <summary>The main HUD's restart, also taken by the armed automatic restart: asks for a new session that the
+    /// next per-frame update begins.</summary>
+    public void ReferenceRestart()
+    {
+        RequestRestart("restart");
+    }
+
+    /// <summary>Asks for a session restart, carried out by the next per-frame update.</summary>
+    public void RequestRestart(string reason)
+    {
+        QueueShipLoadRequest(reason, SelectedShipId);
+        _restartRequested = true;
+    }
+
+    /// <summary>Disposes the session; a failed native release is logged, never thrown, and the session is forgotten
+    /// either way so the next load starts clean.</summary>
+    private void DisposeNativeSessionNoThrow()
+    {
+        IDivuvoHostSession? session = _session;
+        _session = null;
+        if (session is null)
+        {
+            return;
+        }
+
+        try
+        {
+            session.Dispose();
+        }
+        catch (Exception exception)
+        {
+            Log.Error("DIVUVO_MVP_SESSION_DISPOSE_FAILED error=" + exception.GetType().Name + " message=" + exception.Message.Replace(' ', '_'));
+        }
+    }
+}

@@ -1,0 +1,83 @@
+using System.Globalization;
+using System.Numerics;
+using Divuvo.Engine.Logging;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Host;
+
+public sealed partial class DivuvoHost
+{
+    private Vector3[] _shipVertices = [];
+    private Vector2[] _shipUvs = [];
+    private int[] _shipTriangles = [];
+    private int _shipTriangleIndexCount;
+    private int _androidGovernorPresentationLevel;
+
+    internal int AndroidGovernorPresentationLevel => _androidGovernorPresentationLevel;
+
+    /// <summary>Builds the ship's static vertex and triangle data once per load; a triangle that names a point the
+    /// ship does not have fails the load.</summary>
+    private void RebuildStaticMeshData(IDivuvoHostSession session)
+    {
+        int count = session.RenderVertexCount;
+        ShipRenderVertex[] vertices = session.RenderVertices;
+        _shipVertices = new Vector3[count];
+        _shipUvs = new Vector2[count];
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly ShipRenderVertex v = ref vertices[i];
+            _shipVertices[i] = new Vector3(v.X, v.Y, 0);
+            _shipUvs[i] = new Vector2(v.U, v.V);
+        }
+
+        _shipTriangleIndexCount = checked((int)session.TriangleIndexCount);
+        _shipTriangles = new int[_shipTriangleIndexCount];
+        uint[] indices = session.TriangleIndices;
+        for (int i = 0; i < _shipTriangleIndexCount; i++)
+        {
+            uint index = indices[i];
+            if (index >= (uint)count)
+            {
+                throw new InvalidOperationException(string.Format(
+                    CultureInfo.InvariantCulture, "Triangle index {0} exceeds position count {1}", index, count));
+            }
+
+            _shipTriangles[i] = (int)index;
+        }
+    }
+
+    /// <summary>The presentation level for a new ship from what its pre-settle cost: a tick that takes three quarters
+    /// of its own length or more starts reduced, half or more balanced, else full. Only the automatic graphics
+    /// selection is primed; a chosen one always starts full.</summary>
+    public static int ResolveShipStartupPresentationLevel(double preSettleMilliseconds, uint preSettleTicks, bool automaticSelection)
+    {
+        if (!(preSettleMilliseconds > 0) || !double.IsFinite(preSettleMilliseconds) || !automaticSelection || preSettleTicks != PreSettleTicks)
+        {
+            return 0;
+        }
+
+        double share = preSettleMilliseconds / PreSettleTicks / 15.625;
+        return share >= 0.75 ? 2 : share >= 0.5 ? 1 : 0;
+    }
+
+    public static string AndroidGovernorModeLabel(int level) => level switch
+    {
+        2 => "REDUCED",
+        1 => "BALANCED",
+        _ => "FULL",
+    };
+
+    private void PrimeAndroidPresentationGovernorAfterShipLoad(in ShipLoadTimeline timeline)
+    {
+        // The graphics quality selection arrives with the performance governor; until then it is automatic.
+        const bool automaticSelection = true;
+        double ms = ShipLoadMilliseconds(timeline.PreSettleStopwatchTicks);
+        _androidGovernorPresentationLevel = ResolveShipStartupPresentationLevel(ms, timeline.PreSettleSimulationTicks, automaticSelection);
+        double perTick = timeline.PreSettleSimulationTicks > 0 ? ms / timeline.PreSettleSimulationTicks : 0;
+        double share = timeline.PreSettleSimulationTicks > 0 ? perTick / 15.625 : 0;
+        Log.Info(string.Format(CultureInfo.InvariantCulture,
+            "DIVUVO_MVP_ANDROID_STARTUP_PRESENTATION mode={0} reason=presettle_native_budget ticks={1} native_ms_tick={2:0.###} native_time_share={3:0.###} target_fps={4} selection={5}",
+            AndroidGovernorModeLabel(_androidGovernorPresentationLevel), timeline.PreSettleSimulationTicks, perTick, share,
+            App.TargetFrameRate, "Auto"));
+    }
+}

@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Divuvo.Host;
+
+public sealed partial class DivuvoHost
+{
+    private double _runtimeLegacyClockSampleTime;
+    private int _runtimeLegacyClockSampleFrame = -1;
+    private bool _fullPresentationUpdatedThisFrame;
+    private bool _oceanPresentationUpdatedThisFrame;
+    private bool _asyncForegroundEnabled = true;
+
+#pragma warning disable CS0649 // Set by the frame-sliced load, the QA stepping switch and the shipyard when they arrive.
+    private bool _frameSlicedShipLoadActive;
+    private bool _qaManualStepping;
+    private bool _shipyardWorldHidden;
+#pragma warning restore CS0649
+    private double _androidRuntimeSecondaryPresentationMilliseconds;
+    private double _androidRuntimeControlsMilliseconds;
+
+    /// <summary>True when the frame loop drives the session in asynchronous batches. That mode comes with the
+    /// asynchronous frame; until it is in place every session is stepped synchronously.</summary>
+    public bool UseAsynchronousForegroundSimulation =>
+        AsynchronousForegroundFrameAvailable && _asyncForegroundEnabled && _session is { RuntimeTransportEnabled: false }
+        && !_qaManualStepping && !_frameSlicedShipLoadActive && !_suspended && _state == AppState.Running;
+
+    /// <summary>Whether presentation is decoupled from stepping (runtime transport or asynchronous batches).</summary>
+    public bool UsesAsynchronousPresentation =>
+        _session is { RuntimeTransportEnabled: true } || UseAsynchronousForegroundSimulation;
+
+    private const bool AsynchronousForegroundFrameAvailable = false;
+
+    protected override void Update()
+    {
+        if (!_tolvaneGameStarted)
+        {
+            UpdateLoadingScreen();
+            return;
+        }
+
+        _runtimeLegacyClockSampleTime = RealTime;
+        _runtimeLegacyClockSampleFrame = FrameCount;
+
+        // The per-feature updates of the menus, rentals, prompts and worlds join here as those features arrive;
+        // of them the loading screen and the system-UI restore are in place.
+        UpdateLoadingScreen();
+        UpdateAndroidSystemUiRestore();
+
+        _skipAndroidFrameTimingForCurrentFrame = false;
+        BeginFrameWorkDiagnostics();
+        _fullPresentationUpdatedThisFrame = false;
+        _oceanPresentationUpdatedThisFrame = false;
+
+        // Escape is the Android back key. Nothing is cancellable or closable on the main road yet.
+        _ = App.Input.GetKeyDown(KeyboardKey.Escape);
+
+        if (_autoRestartPending)
+        {
+            _autoRestartPending = false;
+            if (_state == AppState.Error)
+            {
+                ReferenceRestart();
+            }
+        }
+
+        if (_restartRequested)
+        {
+            _restartRequested = false;
+            BeginNewSession();
+            return;
+        }
+
+        IDivuvoHostSession? session = _session;
+        if (session is not null && session.RuntimeTransportEnabled && _state == AppState.Running)
+        {
+            // The owned runtime is declined by this build's library, so this mode never starts.
+            return;
+        }
+
+        if (_state != AppState.Running || session is null || _suspended || _qaManualStepping)
+        {
+            return;
+        }
+
+        UpdateSynchronousForegroundFrame(session);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!_tolvaneGameStarted)
+        {
+            return;
+        }
+
+        if (_frameSlicedShipLoadActive)
+        {
+            return;
+        }
+
+        long lateStart = Stopwatch.GetTimestamp();
+        IDivuvoHostSession? session = _session;
+        if (_state == AppState.Running && session is not null && !_shipyardWorldHidden)
+        {
+            try
+            {
+                if (!session.HasAsyncWork)
+                {
+                    ReconcileVisibleWorldPresentation();
+                }
+
+                if (UsesAsynchronousPresentation)
+                {
+                    RefocusCamera();
+                }
+
+                long started = Stopwatch.GetTimestamp();
+                // Fish, world decorations, glow, wake and smoke present here once they exist; the fish world
+                // already keeps its own state and waits for its host frame.
+                UpdateOwnFishFrame();
+                _androidRuntimeSecondaryPresentationMilliseconds += ElapsedMilliseconds(started);
+            }
+            catch (Exception exception)
+            {
+                EnterError(exception);
+            }
+        }
+
+        long controlsStart = Stopwatch.GetTimestamp();
+        _androidRuntimeControlsMilliseconds += ElapsedMilliseconds(controlsStart);
+        EndFrameWorkDiagnostics(lateStart);
+    }
+
+    /// <summary>Hook for the own fish world's host frame.</summary>
+    partial void UpdateOwnFishFrame();
+
+    private static double ElapsedMilliseconds(long since) =>
+        Math.Max(0, Stopwatch.GetTimestamp() - since) * 1000.0 / Stopwatch.Frequency;
+}

@@ -1,0 +1,30 @@
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Host;
+
+public sealed partial class DivuvoHost
+{
+    /// <summary>One sample of the frame's phase counters (milliseconds, counts), or the difference of two.</summary>
+    public struct FramePhaseSample
+    {
+        public int Frame;
+        public int Ticks;
+        /// <summary>generation-0 collections: a count when sampled, a difference in a frame result</summary>
+        public int Gc;
+        public double Native;
+        public double Snapshot;
+        public double Events;
+        public double Ship;
+        public double Fill;
+        public double Upload;
+        public double World;
+        public double Vfx;
+        public double Ocean;
+        public double Controls;
+        public double Late;
+        /// <summary>the tick accumulator in milliseconds at the end sample</summary>
+        public double Debt;
+        public double MainWork;
+        public FrameWorkInfo NativeCall;
+    }
+}

@@ -1,0 +1,48 @@
+using Divuvo.Localisation;
+
+namespace Divuvo.Host;
+
+public sealed partial class DivuvoHost
+{
+    private bool _loadingScreenVisible;
+
+    /// <summary>True while the loading screen hides the game.</summary>
+    public bool LoadingScreenCoversGame => _loadingScreenVisible && _gameStartUnderLoadingScreen;
+
+    public bool LoadingScreenVisible => _loadingScreenVisible;
+
+    private void ShowLoadingScreen()
+    {
+        _loadingScreenVisible = true;
+    }
+
+    /// <summary>Keeps the overlay text in step with the state: the loading line while loading, the error once failed.</summary>
+    private void UpdateLoadingScreen()
+    {
+        string overlay = _state == AppState.Error
+            ? "DIVUVO error: " + FirstLine(_error)
+            : _loadingScreenVisible ? ReferenceUiText.T("loading_ship") : string.Empty;
+        if (!string.Equals(overlay, _debugDraw.Overlay, StringComparison.Ordinal))
+        {
+            _debugDraw.Overlay = overlay;
+        }
+    }
+
+    /// <summary>The ship is on screen: the loading screen lifts (its warm-up rule comes with the loading-screen work).</summary>
+    private void NotifyShipReadyForLoadingScreen()
+    {
+        _loadingScreenVisible = false;
+        UpdateLoadingScreen();
+    }
+
+    private void HideLoadingScreenImmediately()
+    {
+        _loadingScreenVisible = false;
+    }
+
+    private static string FirstLine(string text)
+    {
+        int end = text.IndexOf('\n');
+        return (end < 0 ? text : text[..end]).TrimEnd('\r');
+    }
+}

@@ -1,0 +1,284 @@
+using System.Diagnostics;
+using Divuvo.Engine.Logging;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Host;
+
+public sealed partial class DivuvoHost
+{
+    public const uint PreSettleTicks = 128;
+    public const double MobileIdleGroundswellLength = 1.61;
+
+    private NativeBootstrapAssetBytes? _nativeBootstrapAssetBytes;
+    private int _nativeBootstrapAssetLoadCount;
+    private IDivuvoShipTexture? _shipExteriorTexture;
+    private int _releasedShipExteriorTextureCount;
+
+    /// <summary>The frame-sliced load's routine comes with the loading-screen work; until then every load runs at
+    /// once, with its pre-settle in one native call.</summary>
+    private const bool FrameSlicedShipLoadAvailable = false;
+
+    internal int NativeBootstrapAssetLoadCount => _nativeBootstrapAssetLoadCount;
+
+    /// <summary>Opens the ship-load timeline of the pending request and loads the selected ship.</summary>
+    public void BeginNewSession()
+    {
+        ShipLoadTimeline timeline = BeginShipLoadTimeline();
+        if (ShouldFrameSliceShipLoad(timeline) && FrameSlicedShipLoadAvailable)
+        {
+            return;
+        }
+
+        BeginNewSessionCore(ref timeline, deferPreSettle: false);
+    }
+
+    public static bool ShouldPreSettleShipLoad(in ShipLoadTimeline timeline) =>
+        timeline.Reason is "ship_select" or "restart" or "startup_or_resume";
+
+    private bool ShouldFrameSliceShipLoad(in ShipLoadTimeline timeline) =>
+        ShouldPreSettleShipLoad(timeline) && enableFrameSlicedShipPreSettle;
+
+    /// <summary>The whole load: reset, teardown, start-up data, exterior, definition, creation, mobile-idle bootstrap,
+    /// pre-settle and the first presentation. Any failure writes the terminal report and enters the error state.</summary>
+    private void BeginNewSessionCore(ref ShipLoadTimeline timeline, bool deferPreSettle)
+    {
+        long phaseStart = Stopwatch.GetTimestamp();
+        try
+        {
+            ResetSessionState();
+            timeline.StateResetTicks = CompleteShipLoadPhase(ref phaseStart);
+
+            timeline.ActivePhase = "teardown";
+            DisposeNativeSessionNoThrow();
+            timeline.TeardownTicks = CompleteShipLoadPhase(ref phaseStart);
+
+            timeline.ActivePhase = "bootstrap_assets";
+            NativeBootstrapAssetBytes bootstrap = GetOrLoadNativeBootstrapAssetBytes();
+            timeline.BootstrapAssetTicks = CompleteShipLoadPhase(ref phaseStart);
+
+            timeline.ActivePhase = "exterior";
+            IDivuvoShipTexture exterior = LoadSelectedShipExteriorTexture();
+            CommitSelectedShipExteriorTexture(exterior);
+            timeline.ExteriorTicks = CompleteShipLoadPhase(ref phaseStart);
+
+            timeline.ActivePhase = "ship_definition";
+            byte[] definition = DivuvoShipCatalog.LoadDefinitionBytes(SelectedShipEntry);
+            timeline.ShipDefinitionTicks = CompleteShipLoadPhase(ref phaseStart);
+
+            timeline.ActivePhase = "native_create";
+            _session = SessionFactory(new DivuvoNativeStartupData(bootstrap.Structural, bootstrap.Electrical, definition, bootstrap.OceanFloor))
+                ?? throw new InvalidOperationException("Native session factory returned no session");
+            timeline.NativeCreateTicks = CompleteShipLoadPhase(ref phaseStart);
+            timeline.SnapshotAfterCreate = _session.SnapshotCounters;
+
+            timeline.ActivePhase = "android_bootstrap";
+            RunMobileIdleBootstrap(_session);
+            timeline.AndroidBootstrapTicks = CompleteShipLoadPhase(ref phaseStart);
+
+            PreSettleSelectedShip(ref timeline, ref phaseStart);
+            CompleteNewSessionAfterPreSettle(ref timeline, ref phaseStart);
+        }
+        catch (Exception exception)
+        {
+            ShipLoadTimeline failed = timeline;
+            LogAndroidShipLoadTerminal(failed, succeeded: false, exception);
+            EnterError(exception);
+        }
+    }
+
+    private static long CompleteShipLoadPhase(ref long phaseStart)
+    {
+        long now = Stopwatch.GetTimestamp();
+        long elapsed = Math.Max(0, now - phaseStart);
+        phaseStart = now;
+        return elapsed;
+    }
+
+    private void ResetSessionState()
+    {
+        _acceptInput = false;
+        _state = AppState.Loading;
+        _error = string.Empty;
+        _managedEmptyWorld = false;
+        _accumulator = 0;
+        _startForegroundClockOnNextUpdate = true;
+        _suspended = false;
+        _userPaused = false;
+        _sessionCompletedTicks = 0;
+        _restartRequested = false;
+        ResetShipPresentationState();
+    }
+
+    private NativeBootstrapAssetBytes GetOrLoadNativeBootstrapAssetBytes()
+    {
+        if (_nativeBootstrapAssetBytes is { } cached)
+        {
+            return _nativeBootstrapAssetLoadCount == 1
+                ? cached
+                : throw new InvalidOperationException("Native bootstrap cache load count drifted");
+        }
+
+        if (_nativeBootstrapAssetLoadCount != 0)
+        {
+            throw new InvalidOperationException("Native bootstrap cache is incomplete");
+        }
+
+        byte[] structural = LoadRequiredBytes("NativeData/materials_structural");
+        byte[] electrical = LoadRequiredBytes("NativeData/materials_electrical");
+        byte[] oceanFloor = LoadRequiredBytes("NativeData/default_ocean_floor_height_map");
+        _nativeBootstrapAssetBytes = new NativeBootstrapAssetBytes(structural, electrical, oceanFloor);
+        _nativeBootstrapAssetLoadCount = 1;
+        return _nativeBootstrapAssetBytes;
+    }
+
+    /// <summary>A binary resource's bytes; the two material tables are JSON documents, so a text resource of the
+    /// path counts too.</summary>
+    private byte[] LoadRequiredBytes(string resourcePath)
+    {
+        byte[]? bytes = Resources.LoadBytes(resourcePath);
+        if (bytes is null && Resources.LoadText(resourcePath) is string text)
+        {
+            bytes = System.Text.Encoding.UTF8.GetBytes(text);
+        }
+
+        return bytes is { Length: > 0 } ? bytes : throw new InvalidOperationException("Missing required Resources blob: " + resourcePath);
+    }
+
+    private IDivuvoShipTexture LoadSelectedShipExteriorTexture()
+    {
+        DivuvoShipCatalogEntry entry = SelectedShipEntry;
+        return DivuvoShipCatalog.LoadExteriorTexture(entry)
+            ?? throw new InvalidOperationException("Selected ship '" + entry.Id + "' has no baked exterior texture");
+    }
+
+    private void CommitSelectedShipExteriorTexture(IDivuvoShipTexture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        IDivuvoShipTexture? previous = _shipExteriorTexture;
+        _shipExteriorTexture = texture;
+        if (previous is not null && !ReferenceEquals(previous, texture))
+        {
+            previous.Release();
+            _releasedShipExteriorTextureCount++;
+        }
+    }
+
+    /// <summary>Every new session is brought into a calm sea with no automatic event before the player sees it.</summary>
+    private void RunMobileIdleBootstrap(IDivuvoHostSession session)
+    {
+        if (session.RequestSetting(SettingId.GroundswellLength, MobileIdleGroundswellLength, out _) != Result.Ok)
+        {
+            throw new InvalidOperationException("Android mobile-idle wavelength was not accepted");
+        }
+
+        session.StepTicks(1);
+        session.ReadCoherentSnapshot();
+        EnvironmentConfig config = CreateAutomaticEventFreePresetConfig(EnvironmentPreset.MobileIdle, session.EnvironmentState.Revision);
+        if (!session.TrySetEnvironmentConfig(ref config))
+        {
+            throw new InvalidOperationException("Android safe mobile-idle ocean config was not accepted");
+        }
+
+        session.StepTicks(1);
+        session.ReadCoherentSnapshot();
+        if (!IsMobileIdleEnvironment(session.EnvironmentState))
+        {
+            throw new InvalidOperationException("Android mobile-idle automatic events remained armed");
+        }
+
+        session.SetNativePackedPresentationEnabled(UseNativePackedPresentation);
+        if (enableNativeRenderThreadUpload)
+        {
+            Log.Warning("NativeRenderThreadUpload remains gated off: API44 must win physical Android A/B before R2 is implemented.");
+        }
+    }
+
+    /// <summary>The calm state every new session must show: a custom config with no automatic event armed, the
+    /// mobile-idle wind, groundswell and storm length.</summary>
+    public static bool IsMobileIdleEnvironment(in EnvironmentState state) =>
+        state.ActivePreset == (uint)EnvironmentPreset.Custom && state.PendingPreset == 0
+        && (state.ActiveFlags & 0x1Cu) == 0
+        && state.RogueWaveInterval == 0 && state.TsunamiInterval == 0 && state.StormInterval == 0
+        && state.SteadyWind == -12f && Math.Abs(state.GroundswellHeight - 1.34f) <= 0.0001f && state.StormLength == 75;
+
+    /// <summary>A preset's values as a custom configuration with every automatic event off.</summary>
+    public static unsafe EnvironmentConfig CreateAutomaticEventFreePresetConfig(EnvironmentPreset preset, ulong expectedRevision)
+    {
+        (uint flags, float wind, float groundswell, uint stormLength) = preset switch
+        {
+            EnvironmentPreset.MobileIdle => (0u, -12f, 1.34f, 75u),
+            _ => throw new ArgumentOutOfRangeException(nameof(preset), preset, "Only the mobile-idle preset is known to the host"),
+        };
+
+        return new EnvironmentConfig
+        {
+            StructSize = (uint)sizeof(EnvironmentConfig),
+            SchemaVersion = 2,
+            Preset = (uint)EnvironmentPreset.Custom,
+            Flags = flags,
+            TimeOfDay = 1,
+            SteadyWind = wind,
+            GroundswellHeight = groundswell,
+            DaylightCycleDurationMinutes = 24,
+            StormLength = stormLength,
+            ExpectedRevision = expectedRevision,
+        };
+    }
+
+    private void PreSettleSelectedShip(ref ShipLoadTimeline timeline, ref long phaseStart)
+    {
+        timeline.ActivePhase = "pre_settle";
+        if (ShouldPreSettleShipLoad(timeline))
+        {
+            _session!.StepPreparationTicks(PreSettleTicks, finish: true);
+            timeline.PreSettleStopwatchTicks = CompleteShipLoadPhase(ref phaseStart);
+            _session.ReadCoherentSnapshot();
+            timeline.FinalSnapshotTicks = CompleteShipLoadPhase(ref phaseStart);
+            timeline.PreSettleSimulationTicks = PreSettleTicks;
+            timeline.PreSettleChunkCount = 1;
+        }
+
+        timeline.PreSettleMaximumChunkTicks = timeline.PreSettleStopwatchTicks;
+        timeline.PreSettleP95ChunkTicks = timeline.PreSettleStopwatchTicks;
+    }
+
+    private void CompleteNewSessionAfterPreSettle(ref ShipLoadTimeline timeline, ref long shipLoadPhaseStart)
+    {
+        IDivuvoHostSession session = _session!;
+        long subPhase = Stopwatch.GetTimestamp();
+        timeline.ActivePhase = "managed_setup";
+        timeline.ManagedEnvironmentTicks = CompleteShipLoadPhase(ref subPhase);
+        // The outcome presentation drains the native events once it exists; the tool catalogue and controls come
+        // with the HUD. Their sub-phases are still timed so the telemetry keeps its shape.
+        timeline.ManagedEventDrainTicks = CompleteShipLoadPhase(ref subPhase);
+        timeline.ManagedToolCatalogTicks = CompleteShipLoadPhase(ref subPhase);
+        timeline.ManagedControlsBuildTicks = CompleteShipLoadPhase(ref subPhase);
+        ConfigureWorldBounds(session.BuildInfo.WorldSpanX, session.BuildInfo.WorldSpanY);
+        timeline.ManagedCameraTicks = CompleteShipLoadPhase(ref subPhase);
+        timeline.ManagedSetupTicks = CompleteShipLoadPhase(ref shipLoadPhaseStart);
+
+        timeline.ActivePhase = "mesh";
+        RebuildStaticMeshData(session);
+        timeline.MeshTicks = CompleteShipLoadPhase(ref shipLoadPhaseStart);
+
+        timeline.ActivePhase = "first_presentation";
+        UpdateShipPresentation(session);
+        FitCameraToShip();
+        SynchronizeVisibleWorld(updatePresentation: false, drainNativeEvents: false, requireExactProjection: false);
+        UpdateWorldPresentation(forceOceanPresentation: true);
+        timeline.FirstPresentationTicks = CompleteShipLoadPhase(ref shipLoadPhaseStart);
+        timeline.FirstPresentationCompletedTimestamp = Stopwatch.GetTimestamp();
+
+        timeline.ActivePhase = "finalize";
+        _state = AppState.Running;
+        _acceptInput = true;
+        NotifyShipReadyForLoadingScreen();
+        ApplySuspendedState();
+        PrimeAndroidPresentationGovernorAfterShipLoad(timeline);
+        _loadedShipCatalogId = timeline.TargetShipId;
+        timeline.FinalizeTicks = CompleteShipLoadPhase(ref shipLoadPhaseStart);
+
+        timeline.ActivePhase = "none";
+        LogAndroidShipLoadTerminal(timeline, succeeded: true, exception: null);
+    }
+}

@@ -1,0 +1,77 @@
+namespace Divuvo.Host;
+
+public sealed partial class DivuvoHost
+{
+    private DivuvoShipCatalogEntry[] _runtimeShips = [];
+    private int _selectedShipIndex = -1;
+    private string _loadedShipCatalogId = string.Empty;
+
+    internal IReadOnlyList<DivuvoShipCatalogEntry> RuntimeShips => _runtimeShips;
+
+    /// <summary>The id of the selected catalogue ship, "none" before the catalogue is read.</summary>
+    public string SelectedShipId => SelectedShipEntryOrNull?.Id ?? "none";
+
+    private DivuvoShipCatalogEntry? SelectedShipEntryOrNull =>
+        _selectedShipIndex >= 0 && _selectedShipIndex < _runtimeShips.Length ? _runtimeShips[_selectedShipIndex] : null;
+
+    /// <summary>The entry the next session loads.</summary>
+    private DivuvoShipCatalogEntry SelectedShipEntry =>
+        SelectedShipEntryOrNull ?? throw new InvalidOperationException("No runtime-validated ship is selected before native Create");
+
+    /// <summary>Reads the player fleet (validated by the catalogue) and selects its default ship, unless a ship was
+    /// already chosen. An empty or inconsistent catalogue throws into the error state.</summary>
+    private void LoadShipSelectionAuthority()
+    {
+        string? chosen = SelectedShipEntryOrNull?.Id ?? _requestedShipId;
+        _runtimeShips = DivuvoShipCatalog.GetRuntimeSelectableEntries();
+        if (_runtimeShips.Length == 0)
+        {
+            throw new InvalidOperationException("The player fleet has no ship");
+        }
+
+        _selectedShipIndex = IndexOfShip(chosen ?? DivuvoShipCatalog.DefaultRuntimeShipId);
+        if (_selectedShipIndex < 0)
+        {
+            _selectedShipIndex = IndexOfShip(DivuvoShipCatalog.DefaultRuntimeShipId);
+        }
+
+        if (_selectedShipIndex < 0)
+        {
+            throw new InvalidOperationException("Player fleet default ship is not in the fleet: " + DivuvoShipCatalog.DefaultRuntimeShipId);
+        }
+    }
+
+    private string? _requestedShipId;
+
+    /// <summary>Chooses the ship the next session loads (before start-up, or followed by a restart).</summary>
+    public void SelectShip(string shipId)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(shipId);
+        if (_runtimeShips.Length == 0)
+        {
+            _requestedShipId = shipId;
+            return;
+        }
+
+        int index = IndexOfShip(shipId);
+        if (index < 0)
+        {
+            throw new ArgumentException("Ship is not in the player fleet: " + shipId, nameof(shipId));
+        }
+
+        _selectedShipIndex = index;
+    }
+
+    private int IndexOfShip(string id)
+    {
+        for (int i = 0; i < _runtimeShips.Length; i++)
+        {
+            if (string.Equals(_runtimeShips[i].Id, id, StringComparison.Ordinal))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+}

@@ -1,0 +1,120 @@
+using System.Collections;
+using System.Diagnostics;
+using Divuvo.Engine.Logging;
+using Divuvo.Platform.Tolvane;
+
+namespace Divuvo.Host;
+
+public sealed partial class DivuvoHost
+{
+    private bool _gameStartUnderLoadingScreen;
+    private bool _tolvaneGameStarted;
+
+    /// <summary>Names of the start-up steps in the order they ran, for the start-up tests and the benchmark.</summary>
+    private readonly List<string> _startupPiecesClosed = new(32);
+
+    internal IReadOnlyList<string> StartupPiecesClosed => _startupPiecesClosed;
+
+    /// <summary>The host's start: waits a frame, brings up the publisher SDK, then runs the ordered start-up steps one
+    /// per frame so the loading screen keeps drawing between them.</summary>
+    private IEnumerator RunStartRoutine()
+    {
+        yield return null;
+        yield return DivuvoTolvane.Initialize();
+        if (DivuvoTolvane.Ready)
+        {
+            Log.Info("DIVUVO_TOLVANE_READY starting_game");
+        }
+
+        IEnumerator steps = InitializeGameAfterTolvaneSteps();
+        while (AdvanceStartupSteps(steps))
+        {
+            yield return null;
+        }
+
+        _tolvaneGameStarted = true;
+        long from = Stopwatch.GetTimestamp();
+        // The saved sound switch belongs to the audio layer, which a later build adds; the piece still closes.
+        StartupPiece("start_audio", from);
+    }
+
+    /// <summary>One advance of the steps; any exception puts the host in its error state and ends start-up.</summary>
+    private bool AdvanceStartupSteps(IEnumerator steps)
+    {
+        try
+        {
+            return steps.MoveNext();
+        }
+        catch (Exception exception)
+        {
+            EnterError(exception);
+            return false;
+        }
+    }
+
+    private IEnumerator InitializeGameAfterTolvaneSteps()
+    {
+        long from = Stopwatch.GetTimestamp();
+        _gameStartUnderLoadingScreen = true;
+        RequestAndroidSystemUiRestore();
+        // There is no engine physics to switch to script stepping, and analytics start with their own layer.
+        from = StartupPiece("awake_analytics", from);
+        StartupPiece("awake_graphics_device", from);
+        yield return null;
+
+        from = Stopwatch.GetTimestamp();
+        StartupPiece("awake_graphics_quality", from);
+        yield return null;
+
+        from = Stopwatch.GetTimestamp();
+        StartupPiece("awake_graphics_scale", from);
+        yield return null;
+
+        from = Stopwatch.GetTimestamp();
+        from = StartupPiece("awake_rate_share_tutorial", from);
+        from = StartupPiece("awake_ads", from);
+        StartupPiece("awake_consent", from);
+        yield return null;
+
+        from = Stopwatch.GetTimestamp();
+        LoadShipSelectionAuthority();
+        from = StartupPiece("awake_ship_select", from);
+        ApplyLaunchOverrides();
+        StartupPiece("awake_launch_options", from);
+        yield return null;
+
+        // The presentation set-up steps come with the presentation layer; the debug view needs none.
+        from = Stopwatch.GetTimestamp();
+        BeginNewSession();
+        StartupPiece("awake_session", from);
+    }
+
+    /// <summary>The fourteen launch-override steps. The launch-option reader gives no value, so each keeps its
+    /// defaults; the reads stay so a reader that answers changes nothing here.</summary>
+    private static void ApplyLaunchOverrides()
+    {
+        ReadLaunchOption("divuvo_debug_fleet");
+        ReadLaunchOption("divuvo_plane");
+        ReadLaunchOption("divuvo_camera_subpixel_follow");
+        ReadLaunchOption("divuvo_view_sync_validation");
+        ReadLaunchOption("divuvo_perf_experiment");
+        ReadLaunchOption("divuvo_layer_off");
+        ReadLaunchOption("divuvo_world");
+        ReadLaunchOption("divuvo_event_lights");
+        ReadLaunchOption("divuvo_final_frame");
+        ReadLaunchOption("divuvo_gpu_smoke");
+        ReadLaunchOption("divuvo_camera_shake");
+        ReadLaunchOption("divuvo_presentation_diagnostics");
+        ReadLaunchOption("divuvo_ocean_gpu_qa");
+        ReadLaunchOption("divuvo_published_interpolation");
+    }
+
+    private static string? ReadLaunchOption(string key) => DivuvoLaunchOptions.Read(key, out _);
+
+    /// <summary>A timing hook around one start-up step: reads the clock and returns the stamp for the next piece.</summary>
+    private long StartupPiece(string name, long from)
+    {
+        _startupPiecesClosed.Add(name);
+        return Stopwatch.GetTimestamp();
+    }
+}

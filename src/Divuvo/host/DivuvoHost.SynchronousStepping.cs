@@ -1,0 +1,223 @@
+using System.Diagnostics;
+
+namespace Divuvo.Host;
+
+public sealed partial class DivuvoHost
+{
+    public const double FixedTickSeconds = 1.0 / 64.0;
+    public const int MaximumForegroundTicksPerFrame = 16;
+
+    private double _accumulator;
+    private bool _startForegroundClockOnNextUpdate;
+    private bool _skipAndroidFrameTimingForCurrentFrame;
+    private readonly DivuvoForegroundTickBudget _foregroundTickBudget = new();
+
+    private double _androidRuntimeNativeMilliseconds;
+    private double _androidRuntimeSnapshotMilliseconds;
+    private double _androidRuntimeEventMilliseconds;
+    private double _androidRuntimeShipPresentationMilliseconds;
+    private double _androidRuntimeShipFillMilliseconds;
+    private double _androidRuntimeWorldPresentationMilliseconds;
+    private double _androidRuntimeOceanPresentationMilliseconds;
+    private double _androidRuntimeMaxNativeBatchMilliseconds;
+    private int _androidRuntimeMaxTicksPerFrame;
+    private int _androidRuntimeMultiTickFrameCount;
+
+    /// <summary>Ticks completed since the session began (the benchmark and the tests read it).</summary>
+    private ulong _sessionCompletedTicks;
+
+    internal double Accumulator => _accumulator;
+
+    internal ulong SessionCompletedTicks => _sessionCompletedTicks;
+
+    internal DivuvoForegroundTickBudget ForegroundTickBudget => _foregroundTickBudget;
+
+    /// <summary>Adds the frame's time to the accumulator and takes the whole ticks it may run: at most 16, at most
+    /// the tick limit (a limit below 1 counts as 1). No time is ever dropped.</summary>
+    public static int ResolveForegroundTickBatch(ref double accumulator, double frameSeconds, int tickLimit)
+    {
+        accumulator += Math.Max(0, frameSeconds);
+        double owed = Math.Floor(accumulator * 64);
+        int ticks = (int)Math.Min(owed, Math.Min(MaximumForegroundTicksPerFrame, Math.Max(1, tickLimit)));
+        if (ticks < 0)
+        {
+            ticks = 0;
+        }
+
+        accumulator -= ticks * FixedTickSeconds;
+        return ticks;
+    }
+
+    /// <summary>The step budget of a batch in milliseconds: at least 12, else a quarter more than the estimate.</summary>
+    public static double ResolveForegroundStepBudgetMilliseconds(double estimatedTickMilliseconds, int ticks) =>
+        Math.Max(12, estimatedTickMilliseconds * ticks * 1.25);
+
+    private void UpdateSynchronousForegroundFrame(IDivuvoHostSession session)
+    {
+        try
+        {
+            if (session.HasAsyncWork)
+            {
+                session.CompleteAsyncWork(requestTickBoundary: false);
+            }
+
+            RecenterCruisingWorldIfNeeded();
+        }
+        catch (Exception exception)
+        {
+            EnterError(exception);
+            return;
+        }
+
+        // World input (keyboard shortcuts and tool gestures) joins here with the input layer.
+        double frameSeconds = App.Time.UnscaledDeltaTimeAsDouble;
+        if (TryStartForegroundClockEpoch())
+        {
+            frameSeconds = 0;
+        }
+
+        int tickLimit = _foregroundTickBudget.ResolveTickLimit(_accumulator, FixedTickSeconds);
+        int ticks = ResolveForegroundTickBatch(ref _accumulator, frameSeconds, tickLimit);
+        if (ticks < 1)
+        {
+            try
+            {
+                long started = Stopwatch.GetTimestamp();
+                PresentInterpolatedShipMotionWithoutNativeTick(refocusCamera: true);
+                _androidRuntimeShipPresentationMilliseconds += ElapsedMilliseconds(started);
+            }
+            catch (Exception exception)
+            {
+                EnterError(exception);
+            }
+
+            return;
+        }
+
+        try
+        {
+            StepAndPresentSynchronousFrame(session, ticks);
+        }
+        catch (Exception exception)
+        {
+            EnterError(exception);
+        }
+    }
+
+    private void StepAndPresentSynchronousFrame(IDivuvoHostSession session, int ticks)
+    {
+        bool forcedByView = SynchronizeVisibleWorld(updatePresentation: false, drainNativeEvents: true, requireExactProjection: false);
+        double budget = ResolveForegroundStepBudgetMilliseconds(_foregroundTickBudget.EstimatedTickMilliseconds, ticks);
+        long stepStart = Stopwatch.GetTimestamp();
+        if (!TryStepNativeTicksWithActiveAffineRefresh(session, (uint)ticks, out uint completed, budget))
+        {
+            throw new InvalidOperationException("Active affine tool sample was rejected before native stepping");
+        }
+
+        _accumulator += (ticks - (int)completed) * FixedTickSeconds;
+        double batchMilliseconds = ElapsedMilliseconds(stepStart);
+        _foregroundTickBudget.Observe(batchMilliseconds, (int)completed);
+        CaptureNativeCallDiagnostics(session, (int)completed);
+        _androidRuntimeNativeMilliseconds += batchMilliseconds;
+        _androidRuntimeMaxNativeBatchMilliseconds = Math.Max(_androidRuntimeMaxNativeBatchMilliseconds, batchMilliseconds);
+        _androidRuntimeMaxTicksPerFrame = Math.Max(_androidRuntimeMaxTicksPerFrame, (int)completed);
+        if (completed >= 2)
+        {
+            _androidRuntimeMultiTickFrameCount++;
+        }
+
+        long phase = Stopwatch.GetTimestamp();
+        ReadCoherentSnapshotAndFlushElectricalControls(session);
+        _androidRuntimeSnapshotMilliseconds += ElapsedMilliseconds(phase);
+
+        phase = Stopwatch.GetTimestamp();
+        // Managed environment, world experience, hero wave, scenario director and event drain join here.
+        _androidRuntimeEventMilliseconds += ElapsedMilliseconds(phase);
+
+        if (!_managedEmptyWorld)
+        {
+            phase = Stopwatch.GetTimestamp();
+            UpdateShipPresentation(session);
+            _androidRuntimeShipPresentationMilliseconds += ElapsedMilliseconds(phase);
+        }
+
+        phase = Stopwatch.GetTimestamp();
+        if (!_managedEmptyWorld)
+        {
+            RefocusCamera();
+            bool viewChanged = SynchronizeVisibleWorld(updatePresentation: false, drainNativeEvents: false, requireExactProjection: false);
+            UpdateWorldPresentation(viewChanged || forcedByView);
+        }
+        else
+        {
+            UpdateEmptyWorldPresentation();
+        }
+
+        _androidRuntimeWorldPresentationMilliseconds += ElapsedMilliseconds(phase);
+    }
+
+    /// <summary>At session start and resume the next driving frame starts a new clock: its frame time counts as zero
+    /// and the tick estimate starts again.</summary>
+    private bool TryStartForegroundClockEpoch()
+    {
+        if (!_startForegroundClockOnNextUpdate)
+        {
+            return false;
+        }
+
+        _startForegroundClockOnNextUpdate = false;
+        _foregroundTickBudget.Reset();
+        _skipAndroidFrameTimingForCurrentFrame = true;
+        return true;
+    }
+
+    /// <summary>Steps the ticks after refreshing the active tool's per-tick sample. Without an active gesture (tools
+    /// arrive with the input layer) the whole batch goes in one budgeted call.</summary>
+    private bool TryStepNativeTicksWithActiveAffineRefresh(IDivuvoHostSession session, uint tickCount, out uint actual, double budgetMilliseconds)
+    {
+        actual = 0;
+        if (tickCount == 0)
+        {
+            StepNativeTicks(session, 0, 0);
+            return true;
+        }
+
+        actual = StepNativeTicks(session, tickCount, budgetMilliseconds);
+        return true;
+    }
+
+    private uint StepNativeTicks(IDivuvoHostSession session, uint count, double budgetMilliseconds)
+    {
+        uint completed = count > 0 && budgetMilliseconds > 0
+            ? session.StepTicksBudgeted(count, budgetMilliseconds)
+            : session.StepTicks(count);
+        ObserveCompletedNativeTicks(session, completed);
+        return completed;
+    }
+
+    private void ObserveCompletedNativeTicks(IDivuvoHostSession session, uint ticks)
+    {
+        if (ticks == 0 || session.RuntimeTransportEnabled)
+        {
+            return;
+        }
+
+        // The tools' terminal bookkeeping joins here with the tool gestures.
+        _sessionCompletedTicks += ticks;
+    }
+
+    private void ReadCoherentSnapshotAndFlushElectricalControls(IDivuvoHostSession session)
+    {
+        session.ReadCoherentSnapshot();
+        SynchronizeCompletedSnapshotControls(session);
+    }
+
+    private void SynchronizeCompletedSnapshotControls(IDivuvoHostSession session)
+    {
+        session.SetNativePackedPresentationEnabled(UseNativePackedPresentation);
+        // Pending electrical controls and the ship-lights automation join here with the ship controls.
+    }
+
+    /// <summary>The packed presentation is used only for big hulls, and only when the scene asks for it.</summary>
+    private bool UseNativePackedPresentation => enableNativePackedPresentation && _session is { RenderVertexCount: >= 4096 };
+}

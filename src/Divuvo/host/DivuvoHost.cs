@@ -1,0 +1,89 @@
+using Divuvo.Engine.Core;
+using Divuvo.Engine.Scene;
+
+namespace Divuvo.Host;
+
+/// <summary>The one scene object that owns the native session and drives every frame of the game: start-up behind the
+/// loading screen, new sessions, stepping at 64 ticks a second, presentation, the error state and its restart.</summary>
+/// <remarks>Each feature keeps its fields with its methods in its own <c>DivuvoHost.Feature.cs</c> file. Construction
+/// only stores starting values: it makes no native call, loads nothing and logs nothing.</remarks>
+public sealed partial class DivuvoHost : Behaviour
+{
+    /// <summary>The host's application state; its zero value is <see cref="Loading"/>.</summary>
+    public enum AppState
+    {
+        Loading = 0,
+        Running = 1,
+        Error = 2,
+    }
+
+    // Scene-settable switches (no leading underscore); the scene may store other values before the first callback.
+    public bool enableNativeSessionBufferReuse = true;
+    public bool enableFrameSlicedShipPreSettle = true;
+    public bool enableHighCadenceFrameSlicedShipLoad = true;
+    public bool enableReferenceCameraFraming = true;
+    public bool enableShipMotionInterpolation;
+    public bool enableNativePackedPresentation;
+    public bool enableNativeRenderThreadUpload;
+    public bool enableAdaptiveNativeScheduler;
+    public bool enableNativeSchedulerAdpf;
+    public bool enableExperimentalNativeAffinity;
+    public bool shipStructureAllPointsDebug;
+
+    private AppState _state;
+    private IDivuvoHostSession? _session;
+    private bool _acceptInput;
+    private bool _suspended;
+    private bool _managedEmptyWorld;
+    private bool _userPaused;
+
+    /// <summary>Creates a native session from its start-up data. A live session of the simulation library unless a
+    /// test or benchmark puts another in place before start-up.</summary>
+    public Func<DivuvoNativeStartupData, IDivuvoHostSession> SessionFactory { get; set; } = DivuvoPelwickHostSession.Create;
+
+    /// <summary>Where the native start-up data, ship definitions and pictures are read from.</summary>
+    public IDivuvoShipResources Resources { get; set; } = DivuvoShipCatalog.Resources;
+
+    public AppState State => _state;
+
+    public IDivuvoHostSession? Session => _session;
+
+    public bool AcceptsInput => _acceptInput;
+
+    public bool Suspended => _suspended;
+
+    /// <summary>The full text of the last error, empty before any.</summary>
+    public string ErrorText => _error;
+
+    /// <summary>True once the start-up sequence has ended, whether it succeeded or failed.</summary>
+    public bool GameStarted => _tolvaneGameStarted;
+
+    private int FrameCount => App.Time.FrameCount;
+
+    private double RealTime => App.Time.RealtimeSinceStartup;
+
+    protected override void Awake()
+    {
+        ShowLoadingScreen();
+    }
+
+    protected override void OnEnable()
+    {
+        App.RegisterDrawer(_debugDraw);
+    }
+
+    protected override void OnDisable()
+    {
+        App.UnregisterDrawer(_debugDraw);
+    }
+
+    protected override void Start()
+    {
+        StartRoutine(RunStartRoutine());
+    }
+
+    protected override void OnDestroy()
+    {
+        DisposeNativeSessionNoThrow();
+    }
+}

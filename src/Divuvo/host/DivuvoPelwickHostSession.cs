@@ -1,0 +1,90 @@
+using Divuvo.Native;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Host;
+
+/// <summary>The host's view of a live <see cref="NativeSession"/> of the simulation library.</summary>
+public sealed class DivuvoPelwickHostSession : IDivuvoHostSession
+{
+    private readonly NativeSession _native;
+
+    private DivuvoPelwickHostSession(NativeSession native)
+    {
+        _native = native;
+    }
+
+    /// <summary>The session itself, for the features that talk to it directly.</summary>
+    public NativeSession Native => _native;
+
+    public ulong SessionId => _native.SessionId;
+
+    public BuildInfo BuildInfo => _native.BuildInfo;
+
+    public SnapshotInfo SnapshotInfo => _native.SnapshotInfo;
+
+    public bool HasAsyncWork => _native.HasAsyncWork;
+
+    // The owned runtime is declined by this build, so a session never hands its stepping over.
+    public bool RuntimeTransportEnabled => false;
+
+    /// <summary>The environment as the library reports it now (read afresh: the bootstrap checks it right after a
+    /// step).</summary>
+    public EnvironmentState EnvironmentState
+    {
+        get
+        {
+            _native.RefreshEnvironmentState();
+            return _native.EnvironmentState;
+        }
+    }
+
+    public ShipRenderVertex[] RenderVertices => _native.ShipRenderVertices;
+
+    public int RenderVertexCount => (int)Math.Min(_native.SnapshotInfo.PositionCount, (uint)_native.ShipRenderVertices.Length);
+
+    public uint[] TriangleIndices => _native.TriangleIndices;
+
+    public long TriangleIndexCount => Math.Min(_native.TriangleIndexCount, (uint)_native.TriangleIndices.Length);
+
+    public DivuvoSnapshotCounters SnapshotCounters
+    {
+        get
+        {
+            SnapshotPerformanceCounters counters = _native.SnapshotPerformance;
+            return new DivuvoSnapshotCounters(counters.CompletedReadCount, counters.CopiedBytes, counters.ShipCopyTicks, counters.OceanCopyTicks);
+        }
+    }
+
+    /// <summary>Creates and proves one session; a failure leaves nothing behind and throws.</summary>
+    public static DivuvoPelwickHostSession Create(DivuvoNativeStartupData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        return new DivuvoPelwickHostSession(
+            NativeSession.Create(data.StructuralJson, data.ElectricalJson, data.ShipDefinition, data.OceanFloorHeightMap));
+    }
+
+    public Result RequestSetting(SettingId settingId, double value, out SettingDescriptor descriptor) =>
+        _native.RequestSetting(settingId, value, out descriptor);
+
+    public bool TrySetEnvironmentConfig(ref EnvironmentConfig config) => _native.TrySetEnvironmentConfig(ref config);
+
+    public uint StepTicks(uint tickCount)
+    {
+        _native.StepTicks(tickCount);
+        return tickCount;
+    }
+
+    public uint StepTicksBudgeted(uint tickCount, double budgetMilliseconds) => _native.StepTicksBudgeted(tickCount, budgetMilliseconds);
+
+    public void StepPreparationTicks(uint tickCount, bool finish) => _native.StepPreparationTicks(tickCount, finish);
+
+    public void CompleteAsyncWork(bool requestTickBoundary) => _native.CompleteAsyncWork(requestTickBoundary);
+
+    public void ReadCoherentSnapshot() => _native.ReadCoherentSnapshot();
+
+    public FrameWorkInfo ReadFrameWorkInfo() => _native.ReadFrameWorkInfo();
+
+    public void SetNativePackedPresentationEnabled(bool enabled) => _native.SetNativePackedPresentationEnabled(enabled);
+
+    public void Dispose() => _native.Dispose();
+}

@@ -1,0 +1,166 @@
+using Divuvo.Engine.Core;
+using Raylib_cs;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Host;
+
+/// <summary>A plain view of the latest snapshot: the ship's triangles in their vertex colours, framed on the ship,
+/// and the loading or error text over it. It stands until the ship and ocean presentation draws the world.</summary>
+/// <remarks>Update fills it (<see cref="Present"/>); drawing only reads it. Buffers grow to the ship and are kept, so a
+/// steady frame allocates nothing.</remarks>
+public sealed class DivuvoSnapshotDebugView : IFrameDrawer
+{
+    private const float FramedShipShare = 0.6f;
+
+    private float[] _positions = [];
+    private byte[] _colours = [];
+    private uint[] _triangles = [];
+    private int _vertexCount;
+    private int _triangleIndexCount;
+    private float _viewCentreX;
+    private float _viewCentreY;
+    private float _viewWidth = 100;
+    private bool _framed;
+
+    public int DrawOrder => 0;
+
+    /// <summary>Text drawn over the world (loading or error), none when empty.</summary>
+    public string Overlay { get; set; } = string.Empty;
+
+    public int VertexCount => _vertexCount;
+
+    public int TriangleIndexCount => _triangleIndexCount;
+
+    public float ViewCentreX => _viewCentreX;
+
+    public float ViewCentreY => _viewCentreY;
+
+    public float ViewWidth => _viewWidth;
+
+    public void Clear()
+    {
+        _vertexCount = 0;
+        _triangleIndexCount = 0;
+        _framed = false;
+    }
+
+    /// <summary>Copies the snapshot's render vertices and triangles; indices past the vertex count are dropped.</summary>
+    public void Present(ShipRenderVertex[] vertices, int vertexCount, uint[] triangles, long triangleIndexCount)
+    {
+        int indexCount = (int)Math.Min(triangleIndexCount, triangles.Length);
+        indexCount -= indexCount % 3;
+        if (_positions.Length < vertexCount * 2)
+        {
+            _positions = new float[vertexCount * 2];
+            _colours = new byte[vertexCount * 4];
+        }
+
+        if (_triangles.Length < indexCount)
+        {
+            _triangles = new uint[indexCount];
+        }
+
+        for (int i = 0; i < vertexCount; i++)
+        {
+            ref readonly ShipRenderVertex v = ref vertices[i];
+            _positions[i * 2] = v.X;
+            _positions[i * 2 + 1] = v.Y;
+            _colours[i * 4] = ToByte(v.ColorR);
+            _colours[i * 4 + 1] = ToByte(v.ColorG);
+            _colours[i * 4 + 2] = ToByte(v.ColorB);
+            _colours[i * 4 + 3] = ToByte(v.ColorA);
+        }
+
+        int kept = 0;
+        for (int i = 0; i < indexCount; i += 3)
+        {
+            uint a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
+            if (a < (uint)vertexCount && b < (uint)vertexCount && c < (uint)vertexCount)
+            {
+                _triangles[kept++] = a;
+                _triangles[kept++] = b;
+                _triangles[kept++] = c;
+            }
+        }
+
+        _vertexCount = vertexCount;
+        _triangleIndexCount = kept;
+    }
+
+    /// <summary>Follows the ship's bounds; the first call after <see cref="Clear"/> frames it at once.</summary>
+    public void Follow(bool snap)
+    {
+        if (_vertexCount == 0)
+        {
+            return;
+        }
+
+        float minX = float.PositiveInfinity, maxX = float.NegativeInfinity, minY = float.PositiveInfinity, maxY = float.NegativeInfinity;
+        for (int i = 0; i < _vertexCount; i++)
+        {
+            float x = _positions[i * 2], y = _positions[i * 2 + 1];
+            if (!float.IsFinite(x) || !float.IsFinite(y))
+            {
+                continue;
+            }
+
+            minX = MathF.Min(minX, x);
+            maxX = MathF.Max(maxX, x);
+            minY = MathF.Min(minY, y);
+            maxY = MathF.Max(maxY, y);
+        }
+
+        if (!(maxX >= minX))
+        {
+            return;
+        }
+
+        float centreX = (minX + maxX) * 0.5f, centreY = (minY + maxY) * 0.5f;
+        float width = MathF.Max(10, (maxX - minX) / FramedShipShare);
+        float blend = snap || !_framed ? 1 : 0.1f;
+        _viewCentreX += (centreX - _viewCentreX) * blend;
+        _viewCentreY += (centreY - _viewCentreY) * blend;
+        if (snap || !_framed)
+        {
+            _viewWidth = width;
+        }
+
+        _framed = true;
+    }
+
+    public void Draw()
+    {
+        int screenWidth = Raylib.GetScreenWidth(), screenHeight = Raylib.GetScreenHeight();
+        if (_triangleIndexCount > 0 && screenWidth > 0)
+        {
+            float scale = screenWidth / _viewWidth;
+            float originX = screenWidth * 0.5f - _viewCentreX * scale;
+            float originY = screenHeight * 0.5f + _viewCentreY * scale;
+            Rlgl.Begin(DrawMode.Triangles);
+            for (int i = 0; i < _triangleIndexCount; i += 3)
+            {
+                Rlgl.CheckRenderBatchLimit(3);
+                // Screen y grows downwards, so the winding flips: emit in reverse to keep front faces.
+                EmitVertex(_triangles[i + 2], scale, originX, originY);
+                EmitVertex(_triangles[i + 1], scale, originX, originY);
+                EmitVertex(_triangles[i], scale, originX, originY);
+            }
+
+            Rlgl.End();
+        }
+
+        if (Overlay.Length > 0)
+        {
+            Raylib.DrawText(Overlay, 24, 24, 28, Color.White);
+        }
+    }
+
+    private void EmitVertex(uint index, float scale, float originX, float originY)
+    {
+        int i = (int)index;
+        Rlgl.Color4ub(_colours[i * 4], _colours[i * 4 + 1], _colours[i * 4 + 2], _colours[i * 4 + 3]);
+        Rlgl.Vertex2f(originX + _positions[i * 2] * scale, originY - _positions[i * 2 + 1] * scale);
+    }
+
+    private static byte ToByte(float value) => float.IsFinite(value) ? (byte)Math.Clamp(MathF.Round(value * 255), 0, 255) : (byte)0;
+}

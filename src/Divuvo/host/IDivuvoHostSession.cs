@@ -1,0 +1,57 @@
+using Divuvo.Native;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Host;
+
+/// <summary>The native session as the host drives it: creation happens in the factory, everything else here. One
+/// instance is one session; disposing it releases the native side.</summary>
+/// <remarks>The host reaches the simulation only through this, so a test can put a session of its own (or a faulting
+/// wrapper) behind the same frame loop.</remarks>
+public interface IDivuvoHostSession : IDisposable
+{
+    ulong SessionId { get; }
+
+    BuildInfo BuildInfo { get; }
+
+    /// <summary>Envelope of the last coherent snapshot read.</summary>
+    SnapshotInfo SnapshotInfo { get; }
+
+    bool HasAsyncWork { get; }
+
+    bool RuntimeTransportEnabled { get; }
+
+    EnvironmentState EnvironmentState { get; }
+
+    /// <summary>Render vertices of the last coherent snapshot; <see cref="RenderVertexCount"/> of them are valid.</summary>
+    ShipRenderVertex[] RenderVertices { get; }
+
+    int RenderVertexCount { get; }
+
+    /// <summary>Triangle indices of the last coherent snapshot; <see cref="TriangleIndexCount"/> of them are valid.</summary>
+    uint[] TriangleIndices { get; }
+
+    long TriangleIndexCount { get; }
+
+    DivuvoSnapshotCounters SnapshotCounters { get; }
+
+    Result RequestSetting(SettingId settingId, double value, out SettingDescriptor descriptor);
+
+    bool TrySetEnvironmentConfig(ref EnvironmentConfig config);
+
+    /// <summary>Steps all ticks; returns the ticks completed.</summary>
+    uint StepTicks(uint tickCount);
+
+    /// <summary>Steps up to the tick count within the budget (milliseconds); returns the ticks completed, at least
+    /// one when any was asked.</summary>
+    uint StepTicksBudgeted(uint tickCount, double budgetMilliseconds);
+
+    void StepPreparationTicks(uint tickCount, bool finish);
+
+    void CompleteAsyncWork(bool requestTickBoundary);
+
+    void ReadCoherentSnapshot();
+
+    FrameWorkInfo ReadFrameWorkInfo();
+
+    void SetNativePackedPresentationEnabled(bool enabled);
+}

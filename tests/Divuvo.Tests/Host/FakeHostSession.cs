@@ -1,0 +1,142 @@
+using Divuvo.Host;
+using Divuvo.Native;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Host;
+
+/// <summary>A session in memory: a two-triangle "ship" that drifts one centimetre per tick, an environment that takes
+/// any custom config, and a switch that makes stepping fail at a chosen tick.</summary>
+public sealed class FakeHostSession : IDivuvoHostSession
+{
+    private static ulong s_lastId = 0xF00;
+    private readonly ShipRenderVertex[] _vertices = new ShipRenderVertex[4];
+    private readonly uint[] _triangles = [0, 1, 2, 0, 2, 3];
+    private SnapshotInfo _snapshot;
+    private EnvironmentState _environment;
+    private ulong _tick;
+    private ulong _reads;
+
+    public FakeHostSession(DivuvoNativeStartupData data)
+    {
+        StartupData = data;
+        SessionId = ++s_lastId;
+        _environment.ActivePreset = (uint)EnvironmentPreset.Calm;
+        _environment.ActiveFlags = 0x1C;
+        _environment.RogueWaveInterval = 300;
+        ReadCoherentSnapshot();
+    }
+
+    public DivuvoNativeStartupData StartupData { get; }
+
+    /// <summary>The step that would reach this tick throws instead (0: never).</summary>
+    public ulong FailAtTick { get; set; }
+
+    /// <summary>What the mobile-idle config leaves behind; a test can spoil one field.</summary>
+    public Func<EnvironmentConfig, EnvironmentState>? EnvironmentAfterConfig { get; set; }
+
+    public Result GroundswellLengthAnswer { get; set; } = Result.Ok;
+
+    public bool Disposed { get; private set; }
+
+    public ulong Tick => _tick;
+
+    public uint PreparationTicks { get; private set; }
+
+    public ulong SessionId { get; }
+
+    public BuildInfo BuildInfo => new() { WorldSpanX = 10000, WorldSpanY = 2000 };
+
+    public SnapshotInfo SnapshotInfo => _snapshot;
+
+    public bool HasAsyncWork => false;
+
+    public bool RuntimeTransportEnabled => false;
+
+    public EnvironmentState EnvironmentState => _environment;
+
+    public ShipRenderVertex[] RenderVertices => _vertices;
+
+    public int RenderVertexCount => _vertices.Length;
+
+    public uint[] TriangleIndices => _triangles;
+
+    public long TriangleIndexCount => _triangles.Length;
+
+    public DivuvoSnapshotCounters SnapshotCounters => new(_reads, _reads * 100, 0, 0);
+
+    public Result RequestSetting(SettingId settingId, double value, out SettingDescriptor descriptor)
+    {
+        descriptor = default;
+        return settingId == SettingId.GroundswellLength ? GroundswellLengthAnswer : Result.Ok;
+    }
+
+    public bool TrySetEnvironmentConfig(ref EnvironmentConfig config)
+    {
+        _environment = EnvironmentAfterConfig?.Invoke(config) ?? new EnvironmentState
+        {
+            ActivePreset = config.Preset,
+            ActiveFlags = config.Flags,
+            SteadyWind = config.SteadyWind,
+            GroundswellHeight = config.GroundswellHeight,
+            StormLength = config.StormLength,
+            RogueWaveInterval = config.RogueWaveInterval,
+            TsunamiInterval = config.TsunamiInterval,
+            StormInterval = config.StormInterval,
+        };
+        return true;
+    }
+
+    public uint StepTicks(uint tickCount)
+    {
+        Advance(tickCount);
+        return tickCount;
+    }
+
+    public uint StepTicksBudgeted(uint tickCount, double budgetMilliseconds)
+    {
+        Advance(tickCount);
+        return tickCount;
+    }
+
+    public void StepPreparationTicks(uint tickCount, bool finish)
+    {
+        PreparationTicks += tickCount;
+        Advance(tickCount);
+    }
+
+    public void CompleteAsyncWork(bool requestTickBoundary)
+    {
+    }
+
+    public void ReadCoherentSnapshot()
+    {
+        ObjectDisposedException.ThrowIf(Disposed, this);
+        float x = _tick * 0.01f;
+        _vertices[0] = new ShipRenderVertex { X = x - 5, Y = -1, ColorR = 1, ColorA = 1 };
+        _vertices[1] = new ShipRenderVertex { X = x + 5, Y = -1, ColorR = 1, ColorA = 1 };
+        _vertices[2] = new ShipRenderVertex { X = x + 5, Y = 2, ColorR = 1, ColorA = 1 };
+        _vertices[3] = new ShipRenderVertex { X = x - 5, Y = 2, ColorR = 1, ColorA = 1 };
+        _snapshot.PositionCount = 4;
+        _snapshot.TriangleIndexCount = 6;
+        _snapshot.Stamp = new StateStamp { SessionId = SessionId, CompletedTick = _tick, SnapshotId = ++_reads };
+    }
+
+    public FrameWorkInfo ReadFrameWorkInfo() => new() { CompletedTick = _tick };
+
+    public void SetNativePackedPresentationEnabled(bool enabled)
+    {
+    }
+
+    public void Dispose() => Disposed = true;
+
+    private void Advance(uint ticks)
+    {
+        ObjectDisposedException.ThrowIf(Disposed, this);
+        if (FailAtTick != 0 && _tick < FailAtTick && _tick + ticks >= FailAtTick)
+        {
+            throw new InvalidOperationException("Forced simulation fault at tick " + FailAtTick);
+        }
+
+        _tick += ticks;
+    }
+}

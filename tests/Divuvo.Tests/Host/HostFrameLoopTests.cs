@@ -1,0 +1,248 @@
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using Divuvo.Tests.ShipData;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Host;
+
+[Collection("ShipDataStatics")]
+public sealed class HostFrameLoopTests
+{
+    private static readonly string[] StartupPieces =
+    [
+        "awake_analytics", "awake_graphics_device", "awake_graphics_quality", "awake_graphics_scale",
+        "awake_rate_share_tutorial", "awake_ads", "awake_consent", "awake_ship_select", "awake_launch_options",
+        "awake_session", "start_audio",
+    ];
+
+    [Fact]
+    public void StartUpRunsItsStepsInOrderAndLoadsTheDefaultShipBehindTheLoadingScreen()
+    {
+        FakeHostSession? created = null;
+        using var capture = Log.Capture();
+        using var harness = new HostHarness(data => created = new FakeHostSession(data));
+        DivuvoHost host = harness.Host;
+        Assert.True(host.LoadingScreenVisible);
+
+        int frames = harness.RunUntilRunning();
+
+        // One frame before the SDK, then one frame per start-up step; the session begins in the last one.
+        Assert.Equal(7, frames);
+        Assert.Equal(StartupPieces, host.StartupPiecesClosed);
+        Assert.True(host.GameStarted);
+        Assert.False(host.LoadingScreenVisible);
+        Assert.True(host.AcceptsInput);
+        Assert.Equal("galleon-675ff062ff", host.SelectedShipId);
+        Assert.NotNull(created);
+        Assert.Equal(DivuvoHost.PreSettleTicks, created.PreparationTicks);
+        Assert.True(DivuvoHost.IsMobileIdleEnvironment(created.EnvironmentState));
+        Assert.True(capture.Contains(LogLevel.Info, "DIVUVO_TOLVANE_READY starting_game"));
+        foreach (string tag in new[] { "DIVUVO_MVP_ANDROID_SHIP_LOAD_FRAME ", "DIVUVO_MVP_ANDROID_SHIP_LOAD ", "DIVUVO_MVP_ANDROID_HUD_BOOTSTRAP " })
+        {
+            LogLine line = Assert.Single(capture.Lines, l => l.Text.StartsWith(tag, StringComparison.Ordinal));
+            Assert.Equal(LogLevel.Info, line.Level);
+            Assert.Contains(" status=success", line.Text);
+        }
+
+        LogLine full = capture.Lines.Single(l => l.Text.StartsWith("DIVUVO_MVP_ANDROID_SHIP_LOAD ", StringComparison.Ordinal));
+        Assert.Contains(" reason=startup_or_resume ", full.Text);
+        Assert.Contains(" pre_settle_ticks=128 ", full.Text);
+        Assert.Contains(" failed_phase=none error=none first_coherent=1 ", full.Text);
+        Assert.Contains(" bootstrap_cache_hit=0 bootstrap_cache_loads=1 ", full.Text);
+    }
+
+    [Fact]
+    public void TheSessionStepsAtSixtyFourTicksASecondOfFrameTime()
+    {
+        FakeHostSession? session = null;
+        using var harness = new HostHarness(data => session = new FakeHostSession(data));
+        harness.RunUntilRunning();
+        ulong before = harness.Host.SessionCompletedTicks;
+
+        // The first driving frame starts the clock and counts as no time; 600 frames of 1/60 s follow it.
+        harness.App.RunFrames(601);
+
+        ulong stepped = harness.Host.SessionCompletedTicks - before;
+        double owed = 600 * HostHarness.FrameSeconds * 64;
+        Assert.InRange(stepped, (ulong)Math.Floor(owed) - 1, (ulong)Math.Ceiling(owed));
+        Assert.InRange(harness.Host.Accumulator, 0, DivuvoHost.FixedTickSeconds);
+        Assert.Equal(4, harness.Host.DebugView.VertexCount);
+        Assert.Equal(session!.Tick, session.SnapshotInfo.Stamp.CompletedTick);
+    }
+
+    [Fact]
+    public void AFaultMidPlayEntersTheErrorStateAndRestartsOnceOnTheNextFrame()
+    {
+        var sessions = new List<FakeHostSession>();
+        using var capture = Log.Capture();
+        using var harness = new HostHarness(data =>
+        {
+            var session = new FakeHostSession(data);
+            if (sessions.Count == 0)
+            {
+                session.FailAtTick = DivuvoHost.PreSettleTicks + 2 + 50;
+            }
+
+            sessions.Add(session);
+            return session;
+        });
+        harness.RunUntilRunning();
+
+        harness.App.RunFrames(60);
+
+        DivuvoHost host = harness.Host;
+        Assert.Equal(2, sessions.Count);
+        Assert.True(sessions[0].Disposed);
+        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(1, host.AutoRestartCount);
+        Assert.Same(sessions[1], host.Session);
+        Assert.True(capture.Contains(LogLevel.Error, "Forced simulation fault at tick"));
+        Assert.True(capture.Contains(LogLevel.Error, "DIVUVO_MVP_ANDROID_RUNTIME_FAIL InvalidOperationException"));
+        Assert.True(capture.Contains(LogLevel.Warning, "DIVUVO_MVP_AUTO_RESTART count=1 kind=InvalidOperationException"));
+        LogLine restart = capture.Lines.Last(l => l.Text.StartsWith("DIVUVO_MVP_ANDROID_SHIP_LOAD ", StringComparison.Ordinal));
+        Assert.Contains(" status=success reason=restart ", restart.Text);
+        Assert.Contains(" bootstrap_cache_hit=1 bootstrap_cache_loads=1 ", restart.Text);
+        Assert.Equal(1, host.NativeBootstrapAssetLoadCount);
+    }
+
+    [Fact]
+    public void ASecondFaultWithinTwoMinutesStaysInTheErrorStateUntilAManualRestart()
+    {
+        int made = 0;
+        using var harness = new HostHarness(data =>
+        {
+            made++;
+            return new FakeHostSession(data) { FailAtTick = DivuvoHost.PreSettleTicks + 2 + 10 };
+        });
+        harness.RunUntilRunning();
+
+        harness.App.RunFrames(120);
+
+        DivuvoHost host = harness.Host;
+        Assert.Equal(DivuvoHost.AppState.Error, host.State);
+        Assert.Equal(2, made);
+        Assert.Equal(1, host.AutoRestartCount);
+        Assert.Null(host.Session);
+        Assert.False(host.AcceptsInput);
+
+        host.ReferenceRestart();
+        harness.App.RunFrame();
+        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(3, made);
+    }
+
+    [Fact]
+    public void AutomaticRestartsStopAfterFivePerProcessEvenTwoMinutesApart()
+    {
+        var sessions = new List<FakeHostSession>();
+        using var harness = new HostHarness(data =>
+        {
+            var session = new FakeHostSession(data);
+            sessions.Add(session);
+            return session;
+        });
+        harness.RunUntilRunning();
+
+        // Each round: two minutes pass, then the running session faults on its next tick.
+        for (int round = 0; round < 8; round++)
+        {
+            harness.App.RunFrames(3);
+            harness.Clock.Advance(DivuvoHost.AutoRestartWindowSeconds);
+            sessions[^1].FailAtTick = sessions[^1].Tick + 1;
+            harness.App.RunFrames(3);
+        }
+
+        Assert.Equal(DivuvoHost.MaxAutoRestartsPerProcess, harness.Host.AutoRestartCount);
+        Assert.Equal(1 + DivuvoHost.MaxAutoRestartsPerProcess, sessions.Count);
+        Assert.Equal(DivuvoHost.AppState.Error, harness.Host.State);
+    }
+
+    public static TheoryData<string, string, string> FailedLoads => new()
+    {
+        { "NativeData/materials_electrical", "bootstrap_assets", "Missing required Resources blob: NativeData/materials_electrical" },
+        { "NativeData/default_ocean_floor_height_map", "bootstrap_assets", "Missing required Resources blob: NativeData/default_ocean_floor_height_map" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailedLoads))]
+    public void AFailedLoadReportsItsPhaseAndDoesNotRestartByItself(string missing, string phase, string message)
+    {
+        var resources = new MemoryShipResources();
+        string root = Path.Combine(ShipDataPaths.RepoRoot, "assets", "Resources", "NativeData");
+        resources.Texts["NativeData/materials_structural"] = File.ReadAllText(Path.Combine(root, "materials_structural.json"));
+        resources.Texts["NativeData/materials_electrical"] = File.ReadAllText(Path.Combine(root, "materials_electrical.json"));
+        resources.Bytes["NativeData/default_ocean_floor_height_map"] = File.ReadAllBytes(Path.Combine(root, "default_ocean_floor_height_map.bytes"));
+        resources.Texts.Remove(missing);
+        resources.Bytes.Remove(missing);
+        using var capture = Log.Capture();
+        using var harness = new HostHarness(data => new FakeHostSession(data), resources);
+
+        harness.App.RunFrames(30);
+
+        Assert.Equal(DivuvoHost.AppState.Error, harness.Host.State);
+        Assert.Equal(0, harness.Host.AutoRestartCount);
+        Assert.Contains(message, harness.Host.ErrorText);
+        LogLine full = Assert.Single(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_ANDROID_SHIP_LOAD ", StringComparison.Ordinal));
+        Assert.Equal(LogLevel.Error, full.Level);
+        Assert.Contains(" status=failure ", full.Text);
+        Assert.Contains(" failed_phase=" + phase + " error=InvalidOperationException first_coherent=0 ", full.Text);
+        Assert.Contains(" result_session=0 ", full.Text);
+        Assert.Equal(0, harness.Host.NativeBootstrapAssetLoadCount);
+    }
+
+    public static TheoryData<string, Action<FakeHostSession>> SpoiledBootstraps => new()
+    {
+        { "Android mobile-idle wavelength was not accepted", s => s.GroundswellLengthAnswer = Result.SettingValueOutOfRange },
+        { "Android mobile-idle automatic events remained armed", s => s.EnvironmentAfterConfig = c => Idle(c) with { StormLength = 10 } },
+        { "Android mobile-idle automatic events remained armed", s => s.EnvironmentAfterConfig = c => Idle(c) with { ActiveFlags = 0x4 } },
+        { "Android mobile-idle automatic events remained armed", s => s.EnvironmentAfterConfig = c => Idle(c) with { GroundswellHeight = 1.3402f } },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpoiledBootstraps))]
+    public void ASessionThatWillNotBecomeCalmFailsTheLoad(string message, Action<FakeHostSession> spoil)
+    {
+        FakeHostSession? made = null;
+        using var harness = new HostHarness(data =>
+        {
+            made = new FakeHostSession(data);
+            spoil(made);
+            return made;
+        });
+
+        harness.App.RunFrames(30);
+
+        Assert.Equal(DivuvoHost.AppState.Error, harness.Host.State);
+        Assert.Contains(message, harness.Host.ErrorText);
+        Assert.True(made!.Disposed);
+    }
+
+    [Fact]
+    public void FocusLossHoldsTheWorldAndItsReturnDoesNotCatchUpTheTimeAway()
+    {
+        using var harness = new HostHarness(data => new FakeHostSession(data));
+        harness.RunUntilRunning();
+        harness.App.RunFrames(10);
+        var input = (Divuvo.Engine.Input.InjectedInputSource)harness.App.Input.Source;
+        ulong before = harness.Host.SessionCompletedTicks;
+
+        input.SetFocus(false);
+        harness.App.RunFrames(120);
+        Assert.True(harness.Host.Suspended);
+        Assert.Equal(before, harness.Host.SessionCompletedTicks);
+
+        input.SetFocus(true);
+        harness.App.RunFrames(2);
+        Assert.False(harness.Host.Suspended);
+        Assert.InRange(harness.Host.SessionCompletedTicks - before, 0UL, 2UL);
+    }
+
+    private static EnvironmentState Idle(EnvironmentConfig c) => new()
+    {
+        ActivePreset = c.Preset,
+        SteadyWind = c.SteadyWind,
+        GroundswellHeight = c.GroundswellHeight,
+        StormLength = c.StormLength,
+    };
+
+}

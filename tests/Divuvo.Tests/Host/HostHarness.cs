@@ -1,0 +1,75 @@
+using Divuvo.Engine.Core;
+using Divuvo.Engine.Input;
+using Divuvo.Engine.Scene;
+using Divuvo.Host;
+using Divuvo.Tests.ShipData;
+
+namespace Divuvo.Tests.Host;
+
+/// <summary>A headless app at 60 frames a second on a fake clock, holding one host over the committed catalogue.</summary>
+internal sealed class HostHarness : IDisposable
+{
+    public const double FrameSeconds = 1.0 / 60.0;
+    private readonly IDivuvoShipResources _previousResources = DivuvoShipCatalog.Resources;
+
+    public HostHarness(Func<DivuvoNativeStartupData, IDivuvoHostSession>? factory = null, IDivuvoShipResources? hostResources = null)
+    {
+        Root = Path.Combine(Path.GetTempPath(), "divuvo-host-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Root);
+        DivuvoShipCatalog.ResetForTests();
+        var catalogue = new DivuvoResourceFolder(Path.Combine(ShipDataPaths.RepoRoot, "assets", "Resources"));
+        DivuvoShipCatalog.Resources = catalogue;
+        Clock = new ManualClock { AutoStep = FrameSeconds };
+        App = new EngineApp(new EngineOptions
+        {
+            Headless = true,
+            Clock = Clock,
+            InputSource = new InjectedInputSource(),
+            DataFolder = Path.Combine(Root, "data"),
+            ResourcesFolder = Path.Combine(Root, "Resources"),
+        });
+        Host = new GameObject("DivuvoHost").AddComponent<DivuvoHost>();
+        Host.Resources = hostResources ?? catalogue;
+        if (factory is not null)
+        {
+            Host.SessionFactory = factory;
+        }
+    }
+
+    public string Root { get; }
+
+    public ManualClock Clock { get; }
+
+    public EngineApp App { get; }
+
+    public DivuvoHost Host { get; }
+
+    /// <summary>Runs frames until the host runs a session (or the limit passes); returns the frames run.</summary>
+    public int RunUntilRunning(int limit = 60)
+    {
+        for (int i = 1; i <= limit; i++)
+        {
+            App.RunFrame();
+            if (Host.State == DivuvoHost.AppState.Running)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    public void Dispose()
+    {
+        App.Dispose();
+        DivuvoShipCatalog.Resources = _previousResources;
+        DivuvoShipCatalog.ResetForTests();
+        try
+        {
+            Directory.Delete(Root, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

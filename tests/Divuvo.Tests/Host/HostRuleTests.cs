@@ -1,0 +1,113 @@
+using Divuvo.Host;
+
+namespace Divuvo.Tests.Host;
+
+public sealed class HostRuleTests
+{
+    private const double Tick = DivuvoHost.FixedTickSeconds;
+
+    [Theory]
+    [InlineData(0.0, 0.9, 4, 0, 0.9)] // less than a tick owed: nothing steps, nothing is lost
+    [InlineData(1.0 / 60, 0.0, 4, 1, 1.0 / 60 * 64 - 1)]
+    [InlineData(2.0, 0.0, 4, 4, 128 - 4)] // a long stall is worked off over many frames
+    [InlineData(2.0, 0.0, 16, 16, 128 - 16)]
+    [InlineData(2.0, 0.0, 40, 16, 128 - 16)] // never more than 16 in one frame
+    [InlineData(2.0, 0.0, 0, 1, 128 - 1)] // a limit of 0 or less counts as 1
+    [InlineData(-1.0, 2.5, 4, 2, 0.5)] // a negative frame time adds nothing
+    public void TheTickBatchTakesWholeTicksUnderTheLimitAndKeepsTheRest(
+        double frameSeconds, double owedTicks, int limit, int expectedTicks, double expectedOwedTicks)
+    {
+        double accumulator = owedTicks * Tick;
+
+        int ticks = DivuvoHost.ResolveForegroundTickBatch(ref accumulator, frameSeconds, limit);
+
+        Assert.Equal(expectedTicks, ticks);
+        Assert.Equal(expectedOwedTicks, accumulator * 64, 9);
+    }
+
+    [Theory]
+    [InlineData(8, 1, 12)]
+    [InlineData(8, 4, 40)]
+    [InlineData(2, 3, 12)]
+    public void TheStepBudgetIsAQuarterAboveTheEstimateAndNeverBelowTwelveMilliseconds(double estimate, int ticks, double budget) =>
+        Assert.Equal(budget, DivuvoHost.ResolveForegroundStepBudgetMilliseconds(estimate, ticks), 9);
+
+    [Theory]
+    [InlineData(true, false, 0, double.PositiveInfinity, true)]
+    [InlineData(false, false, 0, double.PositiveInfinity, false)] // a failed load never restarts by itself
+    [InlineData(true, true, 0, double.PositiveInfinity, false)] // a restart is already on its way
+    [InlineData(true, false, 4, 120.0, true)]
+    [InlineData(true, false, 5, 1000.0, false)] // five per process
+    [InlineData(true, false, 1, 119.99, false)] // once every 120 s
+    public void AnAutomaticRestartFollowsOnlyPlayFailuresWithinItsLimits(
+        bool failedWhilePlaying, bool restartRequested, int restartsSoFar, double secondsSinceLast, bool expected) =>
+        Assert.Equal(expected, DivuvoHost.ShouldAutoRestart(failedWhilePlaying, restartRequested, restartsSoFar, secondsSinceLast));
+
+    [Theory]
+    [InlineData(0, 0, true, 0)]
+    [InlineData(1200, 128, true, 1)] // share 0.6
+    [InlineData(1500, 128, true, 2)] // share 0.75
+    [InlineData(1000, 128, true, 1)] // share exactly 0.5
+    [InlineData(1500, 128, false, 0)] // a chosen graphics selection starts full
+    [InlineData(1500, 64, true, 0)] // only a whole pre-settle counts
+    [InlineData(double.NaN, 128, true, 0)]
+    public void TheStartupPresentationLevelFollowsThePreSettleCost(double milliseconds, uint ticks, bool automatic, int level) =>
+        Assert.Equal(level, DivuvoHost.ResolveShipStartupPresentationLevel(milliseconds, ticks, automatic));
+
+    [Theory]
+    [InlineData(34.99, 49.99, false)]
+    [InlineData(35, 0, true)]
+    [InlineData(1, 50, true)]
+    public void AFrameStallsOnItsWorkOrItsInterval(double work, double interval, bool stall) =>
+        Assert.Equal(stall, DivuvoHost.IsFrameStall(work, interval));
+
+    [Fact]
+    public void AStallRightAfterAnUnmeasuredFrameHasNoPreviousPhases()
+    {
+        var previous = new DivuvoHost.FramePhaseSample { Frame = 40, Ticks = 2 };
+
+        string following = DivuvoHost.FormatFrameStallPreviousLine(41, 52.5, previous);
+        string later = DivuvoHost.FormatFrameStallPreviousLine(43, 52.5, previous);
+
+        Assert.StartsWith("DIVUVO_FRAME_STALL event=41 phase=previous interval_ms=52.50 frame=40 ticks=2 host_wall_ms=0.00", following);
+        Assert.Equal("DIVUVO_FRAME_STALL event=43 phase=previous interval_ms=52.50 previous=unavailable", later);
+        Assert.StartsWith("DIVUVO_FRAME_STALL event=40 phase=current last_completed_gpu_ms=unavailable gpu_frame_start_timestamp=0 frame=40",
+            DivuvoHost.FormatFrameStallCurrentLine(previous));
+    }
+
+    [Fact]
+    public void ASystemUiRequestSchedulesFourAttemptsAndANewRequestStartsAgain()
+    {
+        var restore = new DivuvoAndroidSystemUiRestoreCoordinator();
+        restore.Request(10.0f);
+        var attempts = new List<float>();
+        foreach (float t in new[] { 10.0f, 10.1f, 10.2f, 10.6f, 11.4f, 11.6f, 20.0f })
+        {
+            if (restore.Update(t))
+            {
+                attempts.Add(t);
+            }
+        }
+
+        Assert.Equal([10.0f, 10.2f, 10.6f, 11.6f], attempts);
+        Assert.Equal(4UL, restore.ApplyCount);
+
+        var again = new DivuvoAndroidSystemUiRestoreCoordinator();
+        again.Request(10.0f);
+        again.Update(10.0f);
+        again.Update(10.2f);
+        again.Request(10.3f);
+        attempts.Clear();
+        foreach (float t in new[] { 10.3f, 10.45f, 10.8f, 11.8f, 12.0f })
+        {
+            if (again.Update(t))
+            {
+                attempts.Add(t);
+            }
+        }
+
+        Assert.Equal([10.3f, 10.45f, 10.8f, 11.8f], attempts);
+        Assert.Equal(2UL, again.RequestCount);
+        Assert.Equal(6UL, again.ApplyCount);
+    }
+}
