@@ -45,6 +45,46 @@ public sealed class DivuvoPresentationFrame
 
     public OceanFloorSlice[] FloorSlices { get; } = new OceanFloorSlice[FloorSliceCount];
 
+    /// <summary>
+    /// Copies the primary ship, the sea, the floor and the sky of the session's current coherent snapshot; the
+    /// previous tick's positions come along when the session keeps motion history and they describe the same
+    /// ship shape. Steady frames reuse every array.
+    /// </summary>
+    public DivuvoPresentationFrame CopyFrom(NativeSession session)
+    {
+        ArgumentNullException.ThrowIfNull(session);
+        Info = session.SnapshotInfo;
+        WorldSpanY = session.BuildInfo.WorldSpanY;
+        PrimaryShip = session.ShipInstanceInfoCount > 0 ? session.ShipInstanceInfos[0] : default;
+        Sky = session.SkyRenderState;
+        int points = (int)Math.Min(PrimaryShip.PositionCount, (uint)session.ShipRenderVertices.Length);
+        session.ShipRenderVertices.AsSpan(0, points).CopyTo(PrepareVertices(points));
+        int indices = (int)Math.Min(session.TriangleIndexCount, (uint)session.TriangleIndices.Length);
+        session.TriangleIndices.AsSpan(0, indices).CopyTo(PrepareTriangles(indices));
+        int slices = (int)Math.Min(Info.OceanDetailedSliceCount, (uint)session.OceanDetailedSlices.Length);
+        SetOceanSliceCount(slices);
+        session.OceanDetailedSlices.AsSpan(0, slices).CopyTo(OceanSlices);
+        if (session.OceanFloorSlices.Length != FloorSliceCount)
+        {
+            throw new InvalidOperationException("Native ocean floor has " + session.OceanFloorSlices.Length + " slices; expected " + FloorSliceCount);
+        }
+        session.OceanFloorSlices.CopyTo(FloorSlices, 0);
+        MotionHistoryInfo history = session.MotionHistoryInfo;
+        Vec2[] previous = session.PreviousPrimaryMotionPositions;
+        bool sameShape = session.MotionHistoryEnabled && history.HasPrevious == 1 && previous.Length == points
+            && history.PrimaryShip.PreviousTopologyRevision == history.PrimaryShip.CurrentTopologyRevision
+            && history.PrimaryShip.PreviousDefinitionHash == history.PrimaryShip.CurrentDefinitionHash;
+        if (sameShape)
+        {
+            previous.AsSpan(0, points).CopyTo(PreparePreviousPositions(points, valid: true));
+        }
+        else
+        {
+            ClearPreviousPositions();
+        }
+        return this;
+    }
+
     /// <summary>Makes room for <paramref name="count"/> vertices and returns the array to fill.</summary>
     public ShipRenderVertex[] PrepareVertices(int count)
     {

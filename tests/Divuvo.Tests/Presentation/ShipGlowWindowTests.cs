@@ -1,3 +1,4 @@
+using Divuvo.Tests.Support;
 using Divuvo.Engine.Graphics;
 using Divuvo.Presentation;
 using static Divuvo.Native.NativeApi;
@@ -9,7 +10,7 @@ namespace Divuvo.Tests.Presentation;
 /// apart, the night glow reaches well past the lamp while the day glow stays small, and a lamp that goes out
 /// fades within its afterglow.
 /// </summary>
-[Collection(PresentationWindowCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class ShipGlowWindowTests
 {
     private const int Side = 16;

@@ -1,3 +1,4 @@
+using Divuvo.Tests.Support;
 using Divuvo.Engine.Graphics;
 using Divuvo.Presentation;
 using static Divuvo.Native.NativeApi;
@@ -9,7 +10,7 @@ namespace Divuvo.Tests.Presentation;
 /// pixels lie where the snapshot puts its triangles, the sea's where the slices put water, and breaking the hull
 /// re-uploads the topology so the picture shows the gap.
 /// </summary>
-[Collection(PresentationWindowCollection.Name)]
+[Collection(WindowCollection.Name)]
 public sealed class WorldPresentationWindowTests
 {
     private const float FloorDepth = -24f;
@@ -20,13 +21,32 @@ public sealed class WorldPresentationWindowTests
         using var world = new PresentationNativeWorld(floorDepth: FloorDepth);
         world.Step();
         world.SetVisibleWorld(0f, -6f, 64f, 48f);
-        world.Step(32);
+        world.Step(31);
+        world.Step(1); // the session keeps the previous tick of a one-tick step
         using var scene = new PresentationScene(world.ExteriorPng, new(0f, -6f), 22f);
         DivuvoPresentationFrame frame = world.Frame;
         frame.Sky.LiveAmbientGlow = 1f;
+
+        // Between ticks the hull stands between the session's previous tick and the current one.
+        // A tick that changed the topology has no pair to blend; settle until one keeps it.
+        for (int i = 0; i < 64 && !frame.HasPreviousPositions; i++)
+        {
+            world.Step(1);
+        }
+        Assert.True(frame.HasPreviousPositions);
+        frame.Sky.LiveAmbientGlow = 1f;
+        scene.World.Present(frame, scene.Camera, 0.0, accumulatorSeconds: 1.0 / 128.0);
+        Assert.True(scene.World.Ship.LastUploadInterpolated);
+        for (int i = 0; i < frame.VertexCount; i += 97)
+        {
+            Vec2 p = frame.PreviousPositions[i];
+            Assert.Equal((p.X + frame.Vertices[i].X) / 2f, scene.World.Ship.ShipVertices[i].X, 4);
+            Assert.Equal((p.Y + frame.Vertices[i].Y) / 2f, scene.World.Ship.ShipVertices[i].Y, 4);
+        }
         scene.World.EnableShipMotionInterpolation = false;
 
         scene.World.Present(frame, scene.Camera, 0.0);
+        Assert.False(scene.World.Ship.LastUploadInterpolated);
         CpuImage withShip = scene.Render();
         scene.World.Ship.SetVisible(false);
         CpuImage withoutShip = scene.Render();
