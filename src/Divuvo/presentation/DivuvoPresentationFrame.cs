@@ -22,6 +22,9 @@ public sealed class DivuvoPresentationFrame
 
     public SkyRenderState Sky;
 
+    /// <summary>The primary ship's telemetry: engines, telegraph, velocity and how much of it is wet.</summary>
+    public Telemetry Telemetry;
+
     /// <summary>The vertical span of the world in metres; the floor reaches down to minus this value.</summary>
     public float WorldSpanY = 400f;
 
@@ -57,6 +60,7 @@ public sealed class DivuvoPresentationFrame
         WorldSpanY = session.BuildInfo.WorldSpanY;
         PrimaryShip = session.ShipInstanceInfoCount > 0 ? session.ShipInstanceInfos[0] : default;
         Sky = session.SkyRenderState;
+        Telemetry = session.Telemetry;
         int points = (int)Math.Min(PrimaryShip.PositionCount, (uint)session.ShipRenderVertices.Length);
         session.ShipRenderVertices.AsSpan(0, points).CopyTo(PrepareVertices(points));
         int indices = (int)Math.Min(session.TriangleIndexCount, (uint)session.TriangleIndices.Length);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Resources;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Presentation;
@@ -35,7 +36,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
     private double _lastNow = double.NaN;
     private bool _disposed;
 
-    public DivuvoWorldPresentation(ShaderRegistry shaders, Texture exterior, bool highQualityRendering = true)
+    public DivuvoWorldPresentation(ShaderRegistry shaders, Texture exterior, bool highQualityRendering = true, ResourceStore? resources = null)
     {
         ArgumentNullException.ThrowIfNull(shaders);
         Shader sea = RequireSupported(shaders, SeaShaderPath);
@@ -53,6 +54,10 @@ public sealed class DivuvoWorldPresentation : IDisposable
         Ocean = new DivuvoOceanPresentation(water, foreground, silt, bedrock);
         Ship = new DivuvoShipMeshPresentation(ShipMaterial);
         Glow = new DivuvoShipGlow(shaders);
+        if (resources is not null)
+        {
+            CreateShipWake(shaders, resources);
+        }
         _worldMaterials = [water, foreground, silt, bedrock];
     }
 
@@ -68,6 +73,21 @@ public sealed class DivuvoWorldPresentation : IDisposable
     public DivuvoShipGlow? Glow { get; private set; }
 
     public DivuvoShipMotionPresentation Motion { get; } = new();
+
+    /// <summary>The wake's bubbles; null without its shader, picture or table, or once a fault switched it off.</summary>
+    public DivuvoShipWake? Wake { get; private set; }
+
+    /// <summary>The wake's binding to the shown ship; null while there is no wake.</summary>
+    public DivuvoShipWakeBinding? WakeBinding { get; private set; }
+
+    /// <summary>Catalogue id of the ship shown (the wake table is keyed by it).</summary>
+    public string ShipCatalogId { get; set; } = "";
+
+    /// <summary>Size of the shown ship's picture grid in cells (the catalogue's ship size).</summary>
+    public Vector2 ShipPictureSize { get; set; }
+
+    /// <summary>The player paused the game: the wake emits nothing.</summary>
+    public bool Paused { get; set; }
 
     /// <summary>Switches the blend between ticks; off draws every snapshot as it is.</summary>
     public bool EnableShipMotionInterpolation { get; set; } = true;
@@ -126,6 +146,42 @@ public sealed class DivuvoWorldPresentation : IDisposable
         float dt = double.IsFinite(_lastNow) && now > _lastNow ? (float)Math.Min(now - _lastNow, 0.25) : 0f;
         _lastNow = now;
         UpdateShipGlowFrame(frame, camera, dt);
+        UpdateShipWakeFrame(frame, dt);
+    }
+
+    private void CreateShipWake(ShaderRegistry shaders, ResourceStore resources)
+    {
+        string? json = resources.TryLoadText(DivuvoShipWakeTable.ResourcePath);
+        DivuvoShipWake? wake = json is null ? null : DivuvoShipWake.TryCreate(shaders, resources);
+        if (wake is null)
+        {
+            Divuvo.Engine.Logging.Log.Warning(DivuvoShipWakeBinding.ShipWakeTag + " unavailable (no shader or bubble sprite)");
+            return;
+        }
+        Wake = wake;
+        WakeBinding = new DivuvoShipWakeBinding(DivuvoShipWakeTable.Parse(json!));
+    }
+
+    // The wake is optional: its first fault is logged once, clears the bubbles and switches it off for the run.
+    private void UpdateShipWakeFrame(DivuvoPresentationFrame frame, float dt)
+    {
+        if (Wake is null || WakeBinding is null)
+        {
+            return;
+        }
+        try
+        {
+            WakeBinding.Update(frame, Ship.ShipVertices, ShipCatalogId, ShipPictureSize, dt, Paused, TryGetOceanSurfaceY, Wake,
+                ShipMaterial.GetFloat(s_daylight), ShipMaterial.GetVector(s_nightTint));
+        }
+        catch (Exception exception) when (exception is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+        {
+            Divuvo.Engine.Logging.Log.Error(DivuvoShipWakeBinding.ShipWakeTag + " fault " + exception.Message);
+            Wake.Clear();
+            Wake.Dispose();
+            Wake = null;
+            WakeBinding = null;
+        }
     }
 
     // The glow is optional: its first fault is logged once, hides it and switches it off for the rest of the run.
@@ -258,6 +314,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         _disposed = true;
         Ship.Dispose();
         Glow?.Dispose();
+        Wake?.Dispose();
         Ocean.Dispose();
         Sky.Dispose();
     }

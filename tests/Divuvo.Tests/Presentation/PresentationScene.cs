@@ -37,7 +37,7 @@ internal sealed class PresentationScene : IDisposable
         Camera = go.AddComponent<Camera>();
         Camera.OrthographicSize = orthographicSize;
         Camera.BackgroundColor = new Color(1f, 0f, 1f, 1f);
-        World = new DivuvoWorldPresentation(_shaders, _exterior);
+        World = new DivuvoWorldPresentation(_shaders, _exterior, resources: App.Resources);
     }
 
     public EngineApp App { get; }
