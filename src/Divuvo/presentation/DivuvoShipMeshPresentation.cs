@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Scene;
 using static Divuvo.Native.NativeApi;
@@ -115,7 +116,51 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
             _shipVertices, _shipAttributeData, _shipMotionPresentationVertices, out Vector2 min, out Vector2 max);
         long filled = Stopwatch.GetTimestamp();
         FillMilliseconds = Stopwatch.GetElapsedTime(start, filled).TotalMilliseconds;
+        Upload(frame, _shipVertices, _shipAttributeData, interpolate, min, max, minimumDepth, maximumDepth);
+        LastUploadPacked = false;
+        UploadMilliseconds = Stopwatch.GetElapsedTime(filled).TotalMilliseconds;
+    }
 
+    /// <summary>
+    /// Draws a frame that is not blended straight from the packed arrays the native library filled: two buffer
+    /// uploads and no per-point work.
+    /// </summary>
+    public void PresentPacked(DivuvoPresentationFrame frame, DivuvoPackedShipPresentation packed, float minimumDepth, float maximumDepth)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        ArgumentNullException.ThrowIfNull(frame);
+        ArgumentNullException.ThrowIfNull(packed);
+        long start = Stopwatch.GetTimestamp();
+        int count = frame.VertexCount;
+        if (packed.PointCount != count)
+        {
+            throw new InvalidOperationException("Native packed presentation buffers are not current");
+        }
+        if (_shipVertices.Length != count)
+        {
+            if (_shipVertices.Length != 0 && frame.PrimaryShip.DefinitionHash == _definitionHash)
+            {
+                throw new InvalidOperationException("Native position count changed unexpectedly");
+            }
+            Rebuild(count);
+        }
+        _definitionHash = frame.PrimaryShip.DefinitionHash;
+        FillMilliseconds = 0;
+        ReadOnlySpan<Vector3> positions = MemoryMarshal.Cast<PackedShipPosition, Vector3>(packed.Positions);
+        positions.CopyTo(_shipVertices);
+        Upload(frame, positions, MemoryMarshal.Cast<PackedShipAttributes, ShipAttributeData>(packed.Attributes), false,
+            default, default, minimumDepth, maximumDepth);
+        LastUploadPacked = true;
+        UploadMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    /// <summary>Whether the last upload came from the packed arrays.</summary>
+    public bool LastUploadPacked { get; private set; }
+
+    private void Upload(DivuvoPresentationFrame frame, ReadOnlySpan<Vector3> positions, ReadOnlySpan<ShipAttributeData> attributes, bool interpolate,
+        Vector2 min, Vector2 max, float minimumDepth, float maximumDepth)
+    {
+        int count = frame.VertexCount;
         ShipUploadMeshIndex = (ShipUploadMeshIndex + 1) % RingLength;
         int slot = ShipUploadMeshIndex;
         Mesh mesh = _shipMeshes[slot];
@@ -126,8 +171,8 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
             _slotTopologyRevision[slot] = NoTopology;
             _slotStaticDefinition[slot] = 0;
         }
-        mesh.SetVertexBufferData<Vector3>(_shipVertices, 0, 0, count, stream: 0);
-        mesh.SetVertexBufferData<ShipAttributeData>(_shipAttributeData, 0, 0, count, stream: 2);
+        mesh.SetVertexBufferData<Vector3>(positions, 0, 0, count, stream: 0);
+        mesh.SetVertexBufferData<ShipAttributeData>(attributes, 0, 0, count, stream: 2);
         bytes += count * (12L + 24L);
         bytes += ApplyShipTopologyToMesh(frame, slot);
         if (interpolate)
@@ -145,7 +190,6 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
         Renderer.ResetLocalBounds();
         LastUploadInterpolated = interpolate;
         LastUploadBytes = bytes;
-        UploadMilliseconds = Stopwatch.GetElapsedTime(filled).TotalMilliseconds;
     }
 
     /// <summary>

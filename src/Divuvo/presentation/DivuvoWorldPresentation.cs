@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Resources;
+using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Presentation;
@@ -34,6 +35,8 @@ public sealed class DivuvoWorldPresentation : IDisposable
     private int _maxMaxPlaneId = -1;
     private DivuvoPresentationFrame? _lastFrame;
     private double _lastNow = double.NaN;
+    private readonly DivuvoPackedShipPresentation _packed = new();
+    private ulong _packedDisabledSession;
     private bool _disposed;
 
     public DivuvoWorldPresentation(ShaderRegistry shaders, Texture exterior, bool highQualityRendering = true, ResourceStore? resources = null)
@@ -89,6 +92,20 @@ public sealed class DivuvoWorldPresentation : IDisposable
     /// <summary>The player paused the game: the wake emits nothing.</summary>
     public bool Paused { get; set; }
 
+    /// <summary>Lets big hulls (4096 points or more, one ship) be filled by the native library straight into native memory.</summary>
+    public bool EnableNativePackedPresentation { get; set; } = true;
+
+    /// <summary>The session whose packed fill failed; it stays on the processor path.</summary>
+    public ulong NativePackedPresentationDisabledSession => _packedDisabledSession;
+
+    /// <summary>Why the last packed fill fell back to the processor path (empty when it never did).</summary>
+    public string LastPackedFallbackReason { get; private set; } = "";
+
+    /// <summary>Whether a frame of <paramref name="session"/> takes the packed path.</summary>
+    public bool UseNativePackedPresentation(NativeSession session, DivuvoPresentationFrame frame) =>
+        DivuvoPackedShipPresentation.Applies(EnableNativePackedPresentation, session.SessionId == _packedDisabledSession,
+            frame.VertexCount, frame.Info.ShipCount);
+
     /// <summary>Switches the blend between ticks; off draws every snapshot as it is.</summary>
     public bool EnableShipMotionInterpolation { get; set; } = true;
 
@@ -107,7 +124,8 @@ public sealed class DivuvoWorldPresentation : IDisposable
     /// session's previous tick by the elapsed part of the next one; without one (asynchronous or runtime-owned
     /// ticks) the published snapshots are paired on the wall clock.
     /// </summary>
-    public void Present(DivuvoPresentationFrame frame, Camera camera, double now, double accumulatorSeconds = double.NaN)
+    public void Present(DivuvoPresentationFrame frame, Camera camera, double now, double accumulatorSeconds = double.NaN,
+        NativeSession? session = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         ArgumentNullException.ThrowIfNull(frame);
@@ -134,7 +152,27 @@ public sealed class DivuvoWorldPresentation : IDisposable
         LastAlpha = previous.IsEmpty ? 1f : alpha;
         RefreshSourceShipDepthEnvelope(frame);
         SourceShipDepthAffine(out float multiplier, out float offset, out float minimumDepth, out float maximumDepth);
-        Ship.Present(frame, previous, LastAlpha, multiplier, offset, minimumDepth, maximumDepth);
+        bool packed = session is not null && UseNativePackedPresentation(session, frame);
+        if (packed)
+        {
+            try
+            {
+                _packed.Fill(session!, frame, multiplier, offset);
+            }
+            catch (InvalidOperationException failure)
+            {
+                DisableNativePackedPresentationForSession(session!, frame, failure);
+                packed = false;
+            }
+        }
+        if (packed && previous.IsEmpty)
+        {
+            Ship.PresentPacked(frame, _packed, minimumDepth, maximumDepth);
+        }
+        else
+        {
+            Ship.Present(frame, previous, LastAlpha, multiplier, offset, minimumDepth, maximumDepth);
+        }
 
         if (frame.OceanSliceCount >= 2)
         {
@@ -147,6 +185,24 @@ public sealed class DivuvoWorldPresentation : IDisposable
         _lastNow = now;
         UpdateShipGlowFrame(frame, camera, dt);
         UpdateShipWakeFrame(frame, dt);
+    }
+
+    // A failed packed fill turns the session to the processor path for good, with the snapshot read again.
+    private void DisableNativePackedPresentationForSession(NativeSession session, DivuvoPresentationFrame frame, InvalidOperationException failure)
+    {
+        _packedDisabledSession = session.SessionId;
+        LastPackedFallbackReason = failure.Message;
+        session.SetNativePackedPresentationEnabled(false);
+        int count = frame.VertexCount;
+        Divuvo.Engine.Logging.Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "DIVUVO_MVP_ANDROID_NATIVE_PACKED_FALLBACK session={0} count={1} reason={2} legacy_snapshot=refreshed",
+            session.SessionId, count, failure.GetType().Name));
+        session.ReadCoherentSnapshot();
+        frame.CopyFrom(session);
+        if (frame.VertexCount != count)
+        {
+            throw new InvalidOperationException("Legacy fallback position count changed unexpectedly", failure);
+        }
     }
 
     private void CreateShipWake(ShaderRegistry shaders, ResourceStore resources)
@@ -315,6 +371,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         Ship.Dispose();
         Glow?.Dispose();
         Wake?.Dispose();
+        _packed.Dispose();
         Ocean.Dispose();
         Sky.Dispose();
     }
