@@ -42,6 +42,11 @@ public sealed class DivuvoPresentationFrame
     /// <summary>Whether <see cref="PreviousPositions"/> holds the tick before this snapshot's, of the same topology.</summary>
     public bool HasPreviousPositions { get; private set; }
 
+    /// <summary>The explosions of the snapshot (a fireworks ship's charges among them).</summary>
+    public ExplosionRenderSpec[] Explosions { get; private set; } = [];
+
+    public int ExplosionCount { get; private set; }
+
     public OceanDetailedSlice[] OceanSlices { get; } = new OceanDetailedSlice[MaxOceanColumns];
 
     public int OceanSliceCount { get; private set; }
@@ -73,6 +78,8 @@ public sealed class DivuvoPresentationFrame
             throw new InvalidOperationException("Native ocean floor has " + session.OceanFloorSlices.Length + " slices; expected " + FloorSliceCount);
         }
         session.OceanFloorSlices.CopyTo(FloorSlices, 0);
+        int explosions = (int)Math.Min(session.VfxStreamInfo.ExplosionCount, (uint)session.ExplosionRenderSpecs.Length);
+        session.ExplosionRenderSpecs.AsSpan(0, explosions).CopyTo(PrepareExplosions(explosions));
         MotionHistoryInfo history = session.MotionHistoryInfo;
         Vec2[] previous = session.PreviousPrimaryMotionPositions;
         bool sameShape = session.MotionHistoryEnabled && history.HasPrevious == 1 && previous.Length == points
@@ -128,6 +135,18 @@ public sealed class DivuvoPresentationFrame
         }
         HasPreviousPositions = valid && count == VertexCount;
         return PreviousPositions;
+    }
+
+    /// <summary>Makes room for <paramref name="count"/> explosions and returns the array to fill.</summary>
+    public ExplosionRenderSpec[] PrepareExplosions(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        if (Explosions.Length < count)
+        {
+            Explosions = new ExplosionRenderSpec[count];
+        }
+        ExplosionCount = count;
+        return Explosions;
     }
 
     /// <summary>Forgets the previous tick's positions (a snapshot read without motion history).</summary>

@@ -37,11 +37,15 @@ public sealed class DivuvoWorldPresentation : IDisposable
     private double _lastNow = double.NaN;
     private readonly DivuvoPackedShipPresentation _packed = new();
     private ulong _packedDisabledSession;
+    private readonly ShaderRegistry _shaders;
+    private ulong _shipFireworksSession;
+    private bool _shipFireworksUnavailable;
     private bool _disposed;
 
     public DivuvoWorldPresentation(ShaderRegistry shaders, Texture exterior, bool highQualityRendering = true, ResourceStore? resources = null)
     {
         ArgumentNullException.ThrowIfNull(shaders);
+        _shaders = shaders;
         Shader sea = RequireSupported(shaders, SeaShaderPath);
         Shader floor = RequireSupported(shaders, FloorShaderPath);
         Shader sky = RequireSupported(shaders, SkyShaderPath);
@@ -185,6 +189,64 @@ public sealed class DivuvoWorldPresentation : IDisposable
         _lastNow = now;
         UpdateShipGlowFrame(frame, camera, dt);
         UpdateShipWakeFrame(frame, dt);
+        UpdateShipFireworksFrame(frame, camera, now);
+    }
+
+    /// <summary>The charges of a fireworks ship and their rockets; empty for other ships.</summary>
+    public DivuvoShipFireworks ShipFireworks { get; } = new();
+
+    /// <summary>The rockets' presenter while the shown ship carries fireworks.</summary>
+    public DivuvoFireworksPresenter? ShipFireworksPresenter { get; private set; }
+
+    private void UpdateShipFireworksFrame(DivuvoPresentationFrame frame, Camera camera, double clock)
+    {
+        if (!DivuvoShipFireworks.ShipHasFireworks(ShipCatalogId))
+        {
+            RemoveShipFireworks();
+            return;
+        }
+        if (_shipFireworksUnavailable)
+        {
+            return;
+        }
+        if (ShipFireworksPresenter is null)
+        {
+            try
+            {
+                ShipFireworksPresenter = new DivuvoFireworksPresenter(_shaders);
+                _shipFireworksSession = 0;
+            }
+            catch (Exception exception) when (exception is InvalidOperationException or FileNotFoundException)
+            {
+                Divuvo.Engine.Logging.Log.Warning("DIVUVO_MVP_SHIP_FIREWORKS_UNAVAILABLE reason=" + exception.GetType().Name + ": " + exception.Message);
+                _shipFireworksUnavailable = true;
+                return;
+            }
+        }
+        ulong session = frame.Info.Stamp.SessionId;
+        if (session != _shipFireworksSession)
+        {
+            _shipFireworksSession = session;
+            ShipFireworksPresenter.ResetRandom(unchecked((uint)session * 0x9e3779b1u) ^ 0xfa042u);
+            ShipFireworks.Reset();
+        }
+        Vector3 centre = camera.GameObject.Transform.Position;
+        float height = 2f * camera.OrthographicSize, width = height * camera.Aspect;
+        var view = new Vector4(centre.X - width / 2f, centre.Y - height / 2f, width, height);
+        ShipFireworks.GatherShipFireworkCharges(frame.Explosions.AsSpan(0, frame.ExplosionCount), clock);
+        ShipFireworks.LaunchShipFireworks(clock, view, TryGetOceanSurfaceY, ShipFireworksPresenter);
+        ShipFireworksPresenter.Step(clock);
+    }
+
+    private void RemoveShipFireworks()
+    {
+        if (ShipFireworksPresenter is not null)
+        {
+            ShipFireworksPresenter.Dispose();
+            ShipFireworksPresenter = null;
+            ShipFireworks.Reset();
+        }
+        _shipFireworksUnavailable = false;
     }
 
     // A failed packed fill turns the session to the processor path for good, with the snapshot read again.
@@ -372,6 +434,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         Glow?.Dispose();
         Wake?.Dispose();
         _packed.Dispose();
+        ShipFireworksPresenter?.Dispose();
         Ocean.Dispose();
         Sky.Dispose();
     }
