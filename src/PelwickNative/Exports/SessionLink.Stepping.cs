@@ -51,15 +51,46 @@ internal sealed partial class SessionLink
         _hasPreviousCapture = true;
     }
 
+    /// <summary>Steps synchronously; with motion history on, the sample kept as "previous" is the state one tick before
+    /// the published one, whatever the tick count.</summary>
+    public void StepTicks(int ticks)
+    {
+        if (ticks > 0 && _motionHistoryEnabled)
+        {
+            PushEnvironment();
+            int n = Core.PrimaryShip.PointCount;
+            if (_previousPositions.Length != n)
+            {
+                _previousPositions = new Vec2[n];
+            }
+
+            ulong topology = Core.Published.TopologyRevision;
+            Core.StepKeepingPrevious(ticks, System.Runtime.InteropServices.MemoryMarshal.Cast<Vec2, System.Numerics.Vector2>(_previousPositions.AsSpan()));
+            _previousCount = n;
+            _previousTick = Core.Published.CompletedTick - 1;
+            _previousTopologyRevision = ticks == 1 ? topology : Core.Published.TopologyRevision;
+            _hasPreviousCapture = true;
+            return;
+        }
+
+        if (ticks > 0)
+        {
+            BeforeTicks();
+        }
+
+        Core.Step(ticks);
+    }
+
     /// <summary>Work done after a publish: attachments placed meanwhile join the published list.</summary>
     public void AfterPublish() => PublishPendingAttachments();
 
     /// <summary>A publish that moved the ship without ticking (a recentring) leaves no previous sample.</summary>
     public void ForgetPreviousSample() => _hasPreviousCapture = false;
 
+    // Only the primary ship keeps a previous sample; with two ships afloat the history is left empty.
     public bool HasPreviousSample =>
         _motionHistoryEnabled && _hasPreviousCapture && _previousTick + 1 == Core.Published.CompletedTick
-        && _previousCount == Core.Published.Primary.PointCount;
+        && _previousCount == Core.Published.Primary.PointCount && Core.Published.Ships.Length == 1;
 
     public ReadOnlySpan<Vec2> PreviousPositions => HasPreviousSample ? _previousPositions.AsSpan(0, _previousCount) : [];
 
@@ -67,14 +98,23 @@ internal sealed partial class SessionLink
     {
         SimulationSnapshot s = Core.Published;
         ref readonly ShipInstanceInfo ship = ref Ship;
+        ulong registry = Info.ShipRegistryRevision;
         var info = new MotionHistoryInfo
         {
             StructSize = 184,
             SchemaVersion = 1,
             Stamp = Stamp,
-            CurrentShipRegistryRevision = ShipRegistryRevision,
-            CurrentShipCount = 1,
+            CurrentShipRegistryRevision = registry,
+            CurrentShipCount = Info.ShipCount,
         };
+        if (Info.ShipCount == 2)
+        {
+            ShipInstanceInfo second = Slots[1];
+            info.SecondaryShip.CurrentPositionCount = second.PositionCount;
+            info.SecondaryShip.CurrentTopologyRevision = second.Stamp.TopologyRevision;
+            info.SecondaryShip.CurrentDefinitionHash = second.DefinitionHash;
+        }
+
         info.PrimaryShip.CurrentPositionCount = (uint)s.Primary.PointCount;
         info.PrimaryShip.CurrentTopologyRevision = s.TopologyRevision;
         info.PrimaryShip.CurrentDefinitionHash = ship.DefinitionHash;
@@ -85,7 +125,7 @@ internal sealed partial class SessionLink
 
         info.HasPrevious = 1;
         info.PreviousCompletedTick = _previousTick;
-        info.PreviousShipRegistryRevision = ShipRegistryRevision;
+        info.PreviousShipRegistryRevision = registry;
         info.PreviousShipCount = 1;
         info.PreviousHighlightCount = 0;
         info.PreviousHighlightHash = EmptyHash;
