@@ -32,6 +32,10 @@ public sealed partial class DivuvoHost
         bool failedWhilePlaying = _state == AppState.Running && _session is not null && !_frameSlicedShipLoadActive;
         HideLoadingScreenImmediately();
         _runtimeReferenceEventEpoch++;
+        if (_frameSlicedShipLoadActive || _frameSlicedShipLoadStagedExterior is not null)
+        {
+            AbortFrameSlicedShipLoad(stopRoutine: true);
+        }
 
         if (_state == AppState.Error && !_acceptInput)
         {

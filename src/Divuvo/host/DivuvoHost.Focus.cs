@@ -3,6 +3,7 @@ namespace Divuvo.Host;
 public sealed partial class DivuvoHost
 {
     private bool _applicationFocusLost;
+    private bool _frameSlicedShipLoadResumeGuardPending;
     private bool _applicationPauseRequested;
 
     protected override void OnApplicationFocus(bool hasFocus)
@@ -10,6 +11,10 @@ public sealed partial class DivuvoHost
         if (!hasFocus)
         {
             _applicationFocusLost = true;
+            if (_frameSlicedShipLoadActive)
+            {
+                _frameSlicedShipLoadResumeGuardPending = true;
+            }
         }
         else
         {
@@ -25,6 +30,10 @@ public sealed partial class DivuvoHost
         if (pauseStatus)
         {
             _applicationPauseRequested = true;
+            if (_frameSlicedShipLoadActive)
+            {
+                _frameSlicedShipLoadResumeGuardPending = true;
+            }
         }
         else
         {

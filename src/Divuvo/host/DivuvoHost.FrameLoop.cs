@@ -11,8 +11,7 @@ public sealed partial class DivuvoHost
     private bool _oceanPresentationUpdatedThisFrame;
     private bool _asyncForegroundEnabled = true;
 
-#pragma warning disable CS0649 // Set by the frame-sliced load, the QA stepping switch and the shipyard when they arrive.
-    private bool _frameSlicedShipLoadActive;
+#pragma warning disable CS0649 // Set by the QA stepping switch and the shipyard when they arrive.
     private bool _qaManualStepping;
     private bool _shipyardWorldHidden;
 #pragma warning restore CS0649
@@ -93,6 +92,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
+        ObserveFrameSlicedShipLoadLateUpdate();
         if (_frameSlicedShipLoadActive)
         {
             return;

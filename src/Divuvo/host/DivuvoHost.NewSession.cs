@@ -14,18 +14,15 @@ public sealed partial class DivuvoHost
     private IDivuvoShipTexture? _shipExteriorTexture;
     private int _releasedShipExteriorTextureCount;
 
-    /// <summary>The frame-sliced load's routine comes with the loading-screen work; until then every load runs at
-    /// once, with its pre-settle in one native call.</summary>
-    private const bool FrameSlicedShipLoadAvailable = false;
-
     internal int NativeBootstrapAssetLoadCount => _nativeBootstrapAssetLoadCount;
 
     /// <summary>Opens the ship-load timeline of the pending request and loads the selected ship.</summary>
     public void BeginNewSession()
     {
         ShipLoadTimeline timeline = BeginShipLoadTimeline();
-        if (ShouldFrameSliceShipLoad(timeline) && FrameSlicedShipLoadAvailable)
+        if (ShouldFrameSliceShipLoad(timeline))
         {
+            ArmFrameSlicedShipLoad(timeline);
             return;
         }
 
@@ -57,8 +54,15 @@ public sealed partial class DivuvoHost
             timeline.BootstrapAssetTicks = CompleteShipLoadPhase(ref phaseStart);
 
             timeline.ActivePhase = "exterior";
-            IDivuvoShipTexture exterior = LoadSelectedShipExteriorTexture();
-            CommitSelectedShipExteriorTexture(exterior);
+            if (deferPreSettle)
+            {
+                StageFrameSlicedShipExteriorTexture();
+            }
+            else
+            {
+                CommitSelectedShipExteriorTexture(LoadSelectedShipExteriorTexture());
+            }
+
             timeline.ExteriorTicks = CompleteShipLoadPhase(ref phaseStart);
 
             timeline.ActivePhase = "ship_definition";
@@ -74,6 +78,12 @@ public sealed partial class DivuvoHost
             timeline.ActivePhase = "android_bootstrap";
             RunMobileIdleBootstrap(_session);
             timeline.AndroidBootstrapTicks = CompleteShipLoadPhase(ref phaseStart);
+            if (deferPreSettle)
+            {
+                timeline.ActivePhase = "pre_settle";
+                _frameSlicedShipLoadPhaseStart = phaseStart;
+                return;
+            }
 
             PreSettleSelectedShip(ref timeline, ref phaseStart);
             CompleteNewSessionAfterPreSettle(ref timeline, ref phaseStart);

@@ -80,6 +80,11 @@ public sealed class DivuvoPelwickHostSession : IDivuvoHostSession
 
     public void CompleteAsyncWork(bool requestTickBoundary) => _native.CompleteAsyncWork(requestTickBoundary);
 
+    public void BeginAsyncPreparation(uint tickCount, bool finish) => _native.BeginAsyncPreparation(tickCount, finish);
+
+    public bool TryCompleteAsyncWork(out uint completedTicks, out double elapsedMilliseconds) =>
+        _native.TryCompleteAsyncWork(out completedTicks, out elapsedMilliseconds);
+
     public void ReadCoherentSnapshot() => _native.ReadCoherentSnapshot();
 
     public FrameWorkInfo ReadFrameWorkInfo() => _native.ReadFrameWorkInfo();

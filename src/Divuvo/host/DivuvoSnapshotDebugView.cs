@@ -20,6 +20,7 @@ public sealed class DivuvoSnapshotDebugView : IFrameDrawer
     private float _viewCentreX;
     private float _viewCentreY;
     private float _viewWidth = 100;
+    private float _viewHeight = 100;
     private bool _framed;
 
     public int DrawOrder => 0;
@@ -117,12 +118,14 @@ public sealed class DivuvoSnapshotDebugView : IFrameDrawer
 
         float centreX = (minX + maxX) * 0.5f, centreY = (minY + maxY) * 0.5f;
         float width = MathF.Max(10, (maxX - minX) / FramedShipShare);
+        float height = MathF.Max(10, (maxY - minY) / FramedShipShare);
         float blend = snap || !_framed ? 1 : 0.1f;
         _viewCentreX += (centreX - _viewCentreX) * blend;
         _viewCentreY += (centreY - _viewCentreY) * blend;
         if (snap || !_framed)
         {
             _viewWidth = width;
+            _viewHeight = height;
         }
 
         _framed = true;
@@ -133,20 +136,24 @@ public sealed class DivuvoSnapshotDebugView : IFrameDrawer
         int screenWidth = Raylib.GetScreenWidth(), screenHeight = Raylib.GetScreenHeight();
         if (_triangleIndexCount > 0 && screenWidth > 0)
         {
-            float scale = screenWidth / _viewWidth;
+            float scale = MathF.Min(screenWidth / _viewWidth, screenHeight / _viewHeight);
             float originX = screenWidth * 0.5f - _viewCentreX * scale;
             float originY = screenHeight * 0.5f + _viewCentreY * scale;
+            // The hull's winding is the library's; draw both faces rather than depend on it.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
             Rlgl.Begin(DrawMode.Triangles);
             for (int i = 0; i < _triangleIndexCount; i += 3)
             {
                 Rlgl.CheckRenderBatchLimit(3);
-                // Screen y grows downwards, so the winding flips: emit in reverse to keep front faces.
-                EmitVertex(_triangles[i + 2], scale, originX, originY);
-                EmitVertex(_triangles[i + 1], scale, originX, originY);
                 EmitVertex(_triangles[i], scale, originX, originY);
+                EmitVertex(_triangles[i + 1], scale, originX, originY);
+                EmitVertex(_triangles[i + 2], scale, originX, originY);
             }
 
             Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
         }
 
         if (Overlay.Length > 0)

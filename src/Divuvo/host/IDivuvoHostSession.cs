@@ -49,6 +49,12 @@ public interface IDivuvoHostSession : IDisposable
 
     void CompleteAsyncWork(bool requestTickBoundary);
 
+    /// <summary>Begins preparation ticks that run in the library while frames go on; the last chunk finishes them.</summary>
+    void BeginAsyncPreparation(uint tickCount, bool finish);
+
+    /// <summary>Polls the asynchronous work; true once it completed, with its ticks and native milliseconds.</summary>
+    bool TryCompleteAsyncWork(out uint completedTicks, out double elapsedMilliseconds);
+
     void ReadCoherentSnapshot();
 
     FrameWorkInfo ReadFrameWorkInfo();

@@ -40,16 +40,16 @@ public class OwnFishHostFrameTests
         Telemetry none = default;
         ExplosionRenderSpec[] two = [new() { CenterX = 0f, CenterY = -5f, QuadRadius = 10f, Progress = 0.1f }, new() { CenterX = 1f, CenterY = -5f, QuadRadius = 10f, Progress = 0.1f }];
         frame.ResolveClock(false, 0, false, 64, 0);
-        frame.GatherEvents(two, 1, null, 0, null, 0, null, 0, null, null, 0, none, none);
+        frame.GatherEvents(two, 1, null, 0, null, 0, null, 0, [], [], none, none);
         frame.ResolveClock(false, 0, false, 64 + 64, 0);
-        frame.GatherEvents(two[1..], 1, null, 0, null, 0, null, 0, null, null, 0, none, none);
+        frame.GatherEvents(two[1..], 1, null, 0, null, 0, null, 0, [], [], none, none);
         Assert.Equal(1UL, frame.Stimuli.PushedEvents);
 
         var later = new OwnFishHostFrame();
         later.ResolveClock(false, 0, false, 64, 0);
-        later.GatherEvents(two, 1, null, 0, null, 0, null, 0, null, null, 0, none, none);
+        later.GatherEvents(two, 1, null, 0, null, 0, null, 0, [], [], none, none);
         later.ResolveClock(false, 0, false, 64 + 103, 0);
-        later.GatherEvents(two[1..], 1, null, 0, null, 0, null, 0, null, null, 0, none, none);
+        later.GatherEvents(two[1..], 1, null, 0, null, 0, null, 0, [], [], none, none);
         Assert.Equal(2UL, later.Stimuli.PushedEvents);
         Assert.True(later.Stimuli.TryTakeEvent(1000, out OwnFishEvent blast));
         Assert.Equal(22f, blast.Radius);
@@ -61,7 +61,7 @@ public class OwnFishHostFrameTests
         var frame = new OwnFishHostFrame();
         Telemetry none = default;
         LightningRenderSpec[] bolts = [new() { Type = 2, PositionX = 10f, PositionY = -3f }, new() { Type = 1, PositionX = 0.2f }];
-        frame.GatherEvents(null, 0, bolts, 2, null, 0, null, 0, null, null, 0, none, none);
+        frame.GatherEvents(null, 0, bolts, 2, null, 0, null, 0, [], [], none, none);
         Assert.Equal(1UL, frame.Stimuli.PushedEvents);
         Assert.True(frame.Stimuli.TryTakeEvent(0, out OwnFishEvent e));
         Assert.Equal((OwnFishEventKind.Lightning, 0f), (e.Kind, e.Y));

@@ -15,6 +15,7 @@ public sealed class FakeHostSession : IDivuvoHostSession
     private EnvironmentState _environment;
     private ulong _tick;
     private ulong _reads;
+    private uint _asyncTicks;
 
     public FakeHostSession(DivuvoNativeStartupData data)
     {
@@ -107,6 +108,32 @@ public sealed class FakeHostSession : IDivuvoHostSession
     public void CompleteAsyncWork(bool requestTickBoundary)
     {
     }
+
+    public void BeginAsyncPreparation(uint tickCount, bool finish)
+    {
+        if (_asyncTicks != 0)
+        {
+            throw new InvalidOperationException("Asynchronous work is already running");
+        }
+
+        _asyncTicks = tickCount;
+    }
+
+    /// <summary>Asynchronous work completes at the first poll; <see cref="ShortChunkBy"/> makes it come back short.</summary>
+    public bool TryCompleteAsyncWork(out uint completedTicks, out double elapsedMilliseconds)
+    {
+        completedTicks = _asyncTicks - Math.Min(_asyncTicks, ShortChunkBy);
+        elapsedMilliseconds = 0.5 * completedTicks;
+        PreparationTicks += completedTicks;
+        Advance(completedTicks);
+        _asyncTicks = 0;
+        AsyncPolls++;
+        return true;
+    }
+
+    public uint ShortChunkBy { get; set; }
+
+    public int AsyncPolls { get; private set; }
 
     public void ReadCoherentSnapshot()
     {

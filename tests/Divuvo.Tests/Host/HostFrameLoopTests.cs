@@ -26,8 +26,9 @@ public sealed class HostFrameLoopTests
 
         int frames = harness.RunUntilRunning();
 
-        // One frame before the SDK, then one frame per start-up step; the session begins in the last one.
-        Assert.Equal(7, frames);
+        // One frame before the SDK and one per start-up step; then the load: a frame for the loading screen to show,
+        // the session's creation, and sixteen pre-settle chunks of 8 ticks, one completing per frame.
+        Assert.Equal(24, frames);
         Assert.Equal(StartupPieces, host.StartupPiecesClosed);
         Assert.True(host.GameStarted);
         Assert.False(host.LoadingScreenVisible);
@@ -47,6 +48,8 @@ public sealed class HostFrameLoopTests
         LogLine full = capture.Lines.Single(l => l.Text.StartsWith("DIVUVO_MVP_ANDROID_SHIP_LOAD ", StringComparison.Ordinal));
         Assert.Contains(" reason=startup_or_resume ", full.Text);
         Assert.Contains(" pre_settle_ticks=128 ", full.Text);
+        Assert.Contains(" frame_sliced=1 pre_settle_chunks=16 ", full.Text);
+        Assert.Matches(" request_to_loading_frame_ms=[0-9.]+ ", full.Text);
         Assert.Contains(" failed_phase=none error=none first_coherent=1 ", full.Text);
         Assert.Contains(" bootstrap_cache_hit=0 bootstrap_cache_loads=1 ", full.Text);
     }
@@ -88,7 +91,8 @@ public sealed class HostFrameLoopTests
         });
         harness.RunUntilRunning();
 
-        harness.App.RunFrames(60);
+        harness.App.RunFrames(50);
+        harness.RunUntilRunning();
 
         DivuvoHost host = harness.Host;
         Assert.Equal(2, sessions.Count);
@@ -126,8 +130,7 @@ public sealed class HostFrameLoopTests
         Assert.False(host.AcceptsInput);
 
         host.ReferenceRestart();
-        harness.App.RunFrame();
-        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.True(harness.RunUntilRunning() > 0);
         Assert.Equal(3, made);
     }
 
@@ -146,6 +149,7 @@ public sealed class HostFrameLoopTests
         // Each round: two minutes pass, then the running session faults on its next tick.
         for (int round = 0; round < 8; round++)
         {
+            harness.RunUntilRunning(100);
             harness.App.RunFrames(3);
             harness.Clock.Advance(DivuvoHost.AutoRestartWindowSeconds);
             sessions[^1].FailAtTick = sessions[^1].Tick + 1;

@@ -12,7 +12,8 @@ internal sealed class HostHarness : IDisposable
     public const double FrameSeconds = 1.0 / 60.0;
     private readonly IDivuvoShipResources _previousResources = DivuvoShipCatalog.Resources;
 
-    public HostHarness(Func<DivuvoNativeStartupData, IDivuvoHostSession>? factory = null, IDivuvoShipResources? hostResources = null)
+    public HostHarness(Func<DivuvoNativeStartupData, IDivuvoHostSession>? factory = null, IDivuvoShipResources? hostResources = null,
+        bool headless = true)
     {
         Root = Path.Combine(Path.GetTempPath(), "divuvo-host-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
@@ -22,9 +23,9 @@ internal sealed class HostHarness : IDisposable
         Clock = new ManualClock { AutoStep = FrameSeconds };
         App = new EngineApp(new EngineOptions
         {
-            Headless = true,
+            Headless = headless,
             Clock = Clock,
-            InputSource = new InjectedInputSource(),
+            InputSource = headless ? new InjectedInputSource() : null,
             DataFolder = Path.Combine(Root, "data"),
             ResourcesFolder = Path.Combine(Root, "Resources"),
         });
@@ -44,10 +45,12 @@ internal sealed class HostHarness : IDisposable
 
     public DivuvoHost Host { get; }
 
-    /// <summary>Runs frames until the host runs a session (or the limit passes); returns the frames run.</summary>
-    public int RunUntilRunning(int limit = 60)
+    /// <summary>Runs frames until the host runs a session; returns the frames run, or -1 when it did not within the
+    /// frame limit or 30 s of real time (the library's pre-settle chunks take real time, however fast frames run).</summary>
+    public int RunUntilRunning(int limit = int.MaxValue)
     {
-        for (int i = 1; i <= limit; i++)
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 1; i <= limit && wall.Elapsed.TotalSeconds < 30; i++)
         {
             App.RunFrame();
             if (Host.State == DivuvoHost.AppState.Running)

@@ -407,7 +407,7 @@ public sealed class OwnFishHostFrame
     /// <summary>Explosions, lightning, antimatter and horns of this snapshot as fish events.</summary>
     public void GatherEvents(ExplosionRenderSpec[]? explosions, int explosionCount, LightningRenderSpec[]? lightning, int lightningCount,
         VoidBombInrushRenderSpec[]? inrushes, int inrushCount, VoidFlashRenderSpec[]? flashes, int flashCount,
-        ElectricalControlDescriptor[]? controls, ElectricalControlState[]? states, int controlCount, in Telemetry primary, in Telemetry secondary)
+        ReadOnlySpan<ElectricalControlDescriptor> controls, ReadOnlySpan<ElectricalControlState> states, in Telemetry primary, in Telemetry secondary)
     {
         OwnFishStimuli st = Stimuli;
         double now = Clock;
@@ -451,7 +451,7 @@ public sealed class OwnFishHostFrame
             }
         }
 
-        int n = controls == null || states == null ? 0 : Math.Min(controlCount, Math.Min(controls.Length, states.Length));
+        int n = Math.Min(controls.Length, states.Length);
         if (_hornWasOn.Length != n)
         {
             _hornWasOn = new bool[n];
@@ -459,8 +459,8 @@ public sealed class OwnFishHostFrame
 
         for (int i = 0; i < n; i++)
         {
-            bool horn = controls![i].Kind == ElectricalControlKind.Switch && controls[i].Subtype == 5;
-            bool on = states![i].BooleanState != 0;
+            bool horn = controls[i].Kind == ElectricalControlKind.Switch && controls[i].Subtype == 5;
+            bool on = states[i].BooleanState != 0;
             if (horn && on && !_hornWasOn[i])
             {
                 Telemetry t = controls[i].ShipId == 1 ? secondary : primary;

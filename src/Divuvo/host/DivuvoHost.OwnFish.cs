@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using System.Numerics;
+using Divuvo.Engine.Core;
+using Divuvo.Engine.Graphics;
+using Divuvo.Native;
+using Divuvo.World.Fish;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Host;
+
+public sealed partial class DivuvoHost
+{
+    private readonly OwnFishHostFrame _ownFish = new();
+    private OwnFishRenderer? _ownFishRenderer;
+    private ShaderRegistry? _ownFishShaders;
+    private Texture2D? _ownFishAtlas;
+    private long _ownFishSimTicks;
+    private long _ownFishRenderTicks;
+    private long _ownFishGatherTicks;
+    private long _ownFishFrames;
+
+    /// <summary>The host's fish: reset on a new session, fed from the snapshot and the camera, advanced and drawn.</summary>
+    internal OwnFishHostFrame OwnFish => _ownFish;
+
+    internal OwnFishRenderer? OwnFishRenderer => _ownFishRenderer;
+
+    partial void UpdateOwnFishFrame()
+    {
+        _ownFish.ReadOptions(key => DivuvoLaunchOptions.Read(key, out _));
+        if (_session is not DivuvoPelwickHostSession live || _state != AppState.Running)
+        {
+            return;
+        }
+
+        Camera? camera = Camera.Main;
+        if (camera is null)
+        {
+            return;
+        }
+
+        NativeSession native = live.Native;
+        long gatherStart = Stopwatch.GetTimestamp();
+        OwnFishWorld world = _ownFish.EnsureWorld();
+        EnsureOwnFishRenderer();
+        if (native.SessionId != _ownFish.WorldSession)
+        {
+            _ownFish.ResetForSession(native.SessionId, _ownFish.Budget, 0f, 0);
+        }
+
+        _ownFish.ResolveClock(live.RuntimeTransportEnabled, 0, _suspended, native.SnapshotInfo.Stamp.CompletedTick, _accumulator);
+        GatherOwnFishStimuli(native, camera);
+        long simStart = Stopwatch.GetTimestamp();
+        world.Advance(_ownFish.Clock, _ownFish.Stimuli);
+        long renderStart = Stopwatch.GetTimestamp();
+        if (_ownFishRenderer is not null)
+        {
+            var context = new OwnFishRenderContext(0f, new Vector4(0.10f, 0.32f, 0.42f, 1f), new Vector4(0f, 60f, 0.6f, 0f),
+                new Vector4(Math.Clamp(native.SkyRenderState.LiveAmbientGlow, 0.25f, 1f)), Vector4.Zero, 1f);
+            _ownFishRenderer.Render(world, context, _ownFish.VisibleBounds());
+        }
+
+        long end = Stopwatch.GetTimestamp();
+        _ownFishGatherTicks += simStart - gatherStart;
+        _ownFishSimTicks += renderStart - simStart;
+        _ownFishRenderTicks += end - renderStart;
+        _ownFishFrames++;
+    }
+
+    private void EnsureOwnFishRenderer()
+    {
+        if (_ownFishRenderer is not null || EngineApp.Current is not { IsHeadless: false } app)
+        {
+            return;
+        }
+
+        _ownFishShaders ??= new ShaderRegistry(ShaderRegistry.ResourceSource(app.Resources));
+        OwnFishSpeciesTable table = _ownFish.Table ?? OwnFishSpeciesTable.Load();
+        _ownFishRenderer = new OwnFishRenderer(Transform, table, OwnFishHostFrame.Capacity, _ownFish.RenderMode,
+            OwnFishHostFrame.RendererSortingOrder, _ownFishShaders, path => _ownFishAtlas ??= Texture2D.Load(app.Resources, path));
+    }
+
+    private void GatherOwnFishStimuli(NativeSession native, Camera camera)
+    {
+        Vector3 position = camera.Transform.Position;
+        _ownFish.GatherCamera(position.X, position.Y, camera.OrthographicSize, camera.Aspect);
+        _ownFish.GatherWeather(native.SkyRenderState, native.StormRenderState, native.EnvironmentState);
+        _ownFish.ApplyWorldRules(bodyInWater: false, safeScale: 1f, deepSpecies: 0, deepDepth: float.NaN);
+        SnapshotInfo snapshot = native.SnapshotInfo;
+        OwnFishStimuli st = _ownFish.Stimuli;
+        _ownFish.SampleSurfaceAndFloor(native.OceanDetailedSlices, (int)snapshot.OceanDetailedSliceCount,
+            native.OceanFloorSlices, (int)snapshot.OceanFloorSliceCount, st.CameraX, st.CameraHalfWidth);
+        _ownFish.GatherHulls(native.ShipInstanceInfos, (int)native.ShipInstanceInfoCount, native.Telemetry, native.SecondaryTelemetry,
+            native.ShipRenderVertices, (int)snapshot.PositionCount, native.SecondaryShipRenderVertices,
+            native.SecondaryShipRenderVertices.Length, native.SessionId);
+        _ownFish.GatherSwimmers(native.NpcRenderQuads, (int)snapshot.NpcBodyQuadCount, ReadOnlySpan<Vector2>.Empty);
+        VfxStreamInfo vfx = native.VfxStreamInfo;
+        WorldVfxStreamInfo worldVfx = native.WorldVfxStreamInfo;
+        _ownFish.GatherEvents(native.ExplosionRenderSpecs, (int)vfx.ExplosionCount, native.LightningRenderSpecs, (int)snapshot.LightningCount,
+            native.VoidBombInrushRenderSpecs, (int)worldVfx.VoidBombInrushCount, native.VoidFlashRenderSpecs, (int)worldVfx.VoidFlashCount,
+            native.ElectricalControlDescriptors, native.ElectricalControlStates, native.Telemetry, native.SecondaryTelemetry);
+    }
+
+    /// <summary>Tells the fish of a tool command the native side accepted.</summary>
+    internal void OwnFishObserveTool(ToolId tool, ToolPhase phase, ToolModifiers modifiers, Vector2 world, float radius) =>
+        _ownFish.ObserveTool(tool, phase, modifiers, world, radius);
+
+    /// <summary>Releases the fish renderer and its GPU objects (host teardown).</summary>
+    internal void DisposeOwnFish()
+    {
+        _ownFishRenderer?.Dispose();
+        _ownFishRenderer = null;
+        _ownFishAtlas?.Dispose();
+        _ownFishAtlas = null;
+        _ownFishShaders?.Dispose();
+        _ownFishShaders = null;
+    }
+}
