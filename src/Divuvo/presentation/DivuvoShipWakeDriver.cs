@@ -84,7 +84,8 @@ public sealed class DivuvoShipWakeDriver
         {
             return;
         }
-        float speed = frame.Velocity.Length();
+        // Way on the ship: a hull bobbing in place leaves no wash.
+        float speed = MathF.Abs(Vector2.Dot(frame.Velocity, frame.Bow));
         float enginePower = frame.EnginesRun && (MathF.Abs(frame.Thrust) > 1e-3f || frame.Rpm > 1e-3f)
             ? Math.Clamp(0.35f + frame.Rpm / 120f, 0.35f, 1f)
             : 0f;

@@ -58,8 +58,10 @@ public sealed class ShipWakeWindowTests
         Assert.True(under > 0);
         PresentationScene.Keep(scene.Render(), "wake-under-way");
 
-        // Engine stopped: nothing new is emitted and the bubbles die away.
+        // Engine stopped and the ship at rest: nothing new is emitted and the bubbles die away (a ship that still
+        // has way on keeps its stern wash).
         telemetry.PrimaryTelegraphCount = 0;
+        telemetry.ShipMeanVelocityX = 0f;
         long emitted = wake.EmittedCount;
         RunFrames(presentation, scene, frame, ref now, 180);
         Assert.Equal(emitted, wake.EmittedCount);
@@ -67,6 +69,7 @@ public sealed class ShipWakeWindowTests
 
         // Sinking: 31 % of the points wet stops the wake; it starts again only below 10 %.
         telemetry.PrimaryTelegraphCount = 1;
+        telemetry.ShipMeanVelocityX = 1.5f;
         telemetry.WetPointCount = (uint)(frame.PrimaryShip.PositionCount * 0.31f);
         RunFrames(presentation, scene, frame, ref now, 30);
         Assert.True(binding.Sinking);
