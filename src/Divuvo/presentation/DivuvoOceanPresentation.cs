@@ -34,6 +34,13 @@ public sealed class DivuvoOceanPresentation : IDisposable
     private readonly ushort[] _bedrockTriangles = new ushort[FloorSlices * 12];
     private readonly GameObject[] _objects;
     private ulong _appliedOceanFloorRevision = ulong.MaxValue;
+    private readonly Half[] _oceanSurfaceStripTexels = new Half[SurfaceStripWidth];
+    private Texture2D? _oceanSurfaceStrip;
+    private static readonly int s_seaSurface = ShaderProperty.PropertyToID("_PelwickSeaSurface");
+    private static readonly int s_seaSurfaceRect = ShaderProperty.PropertyToID("_PelwickSeaSurfaceRect");
+
+    /// <summary>Texels of the sea surface height strip.</summary>
+    public const int SurfaceStripWidth = 1024;
     private bool _disposed;
 
     public DivuvoOceanPresentation(Material water, Material foregroundOcean, Material silt, Material bedrock)
@@ -191,6 +198,50 @@ public sealed class DivuvoOceanPresentation : IDisposable
         WaterMaterial.SetFloat("_PelwickPixelSpan", frame.PixelSpan);
         ForegroundOceanMaterial.SetFloat("_PelwickPixelSpan", frame.PixelSpan);
         PresentedSliceCount = count;
+    }
+
+    /// <summary>The one-row height texture of the sea surface, or null before the first usable slices.</summary>
+    public Texture2D? OceanSurfaceStrip => _oceanSurfaceStrip;
+
+    public ReadOnlySpan<Half> OceanSurfaceStripTexels => _oceanSurfaceStripTexels;
+
+    /// <summary>
+    /// Samples the sea surface into the 1024-texel strip shaders read through "_PelwickSeaSurface", mapped by
+    /// "_PelwickSeaSurfaceRect" (u = x × scale + offset lands on texel centres at the first and last slice).
+    /// Unusable slices zero the mapping and keep the strip's old content.
+    /// </summary>
+    public void UpdateOceanSurfaceStrip(ReadOnlySpan<OceanDetailedSlice> slices, int count)
+    {
+        if (count <= 1 || slices.Length < count || !(slices[0].X < slices[count - 1].X))
+        {
+            Shader.SetGlobalVector(s_seaSurfaceRect, Vector4.Zero);
+            return;
+        }
+        if (_oceanSurfaceStrip is null)
+        {
+            _oceanSurfaceStrip = new Texture2D(SurfaceStripWidth, 1, TextureFormat.RHalf, name: "Ocean Surface Height Strip")
+            {
+                WrapMode = TextureWrapMode.Clamp,
+                FilterMode = FilterMode.Bilinear,
+            };
+        }
+        float first = slices[0].X, step = (slices[count - 1].X - first) / (SurfaceStripWidth - 1);
+        int d = 0;
+        for (int i = 0; i < SurfaceStripWidth; i++)
+        {
+            float x = first + step * i;
+            while (d < count - 2 && slices[d + 1].X <= x)
+            {
+                d++;
+            }
+            float span = slices[d + 1].X - slices[d].X;
+            float t = span > 0f ? Math.Clamp((x - slices[d].X) / span, 0f, 1f) : 0f;
+            _oceanSurfaceStripTexels[i] = (Half)(slices[d].FrontLine + t * (slices[d + 1].FrontLine - slices[d].FrontLine));
+        }
+        _oceanSurfaceStrip.SetPixelData<Half>(_oceanSurfaceStripTexels);
+        float scale = 1f / (SurfaceStripWidth * step);
+        Shader.SetGlobalTexture(s_seaSurface, _oceanSurfaceStrip);
+        Shader.SetGlobalVector(s_seaSurfaceRect, new Vector4(scale, 1f / 2048f - first * scale, 1f, 0f));
     }
 
     /// <summary>Rebuilds the silt and bedrock meshes when the snapshot carries a new floor revision.</summary>
@@ -400,6 +451,7 @@ public sealed class DivuvoOceanPresentation : IDisposable
         {
             EngineObject.Destroy(go);
         }
+        _oceanSurfaceStrip?.Dispose();
         WaterMesh.Dispose();
         ForegroundOceanMesh.Dispose();
         SiltMesh.Dispose();

@@ -47,6 +47,11 @@ public sealed class DivuvoPresentationFrame
 
     public int ExplosionCount { get; private set; }
 
+    /// <summary>The sea's foam patches and splashes.</summary>
+    public OceanFxParticle[] OceanFx { get; private set; } = [];
+
+    public int OceanFxCount { get; private set; }
+
     public OceanDetailedSlice[] OceanSlices { get; } = new OceanDetailedSlice[MaxOceanColumns];
 
     public int OceanSliceCount { get; private set; }
@@ -78,6 +83,8 @@ public sealed class DivuvoPresentationFrame
             throw new InvalidOperationException("Native ocean floor has " + session.OceanFloorSlices.Length + " slices; expected " + FloorSliceCount);
         }
         session.OceanFloorSlices.CopyTo(FloorSlices, 0);
+        int fx = (int)Math.Min(Info.OceanFxCount, (uint)session.OceanFxParticles.Length);
+        session.OceanFxParticles.AsSpan(0, fx).CopyTo(PrepareOceanFx(fx));
         int explosions = (int)Math.Min(session.VfxStreamInfo.ExplosionCount, (uint)session.ExplosionRenderSpecs.Length);
         session.ExplosionRenderSpecs.AsSpan(0, explosions).CopyTo(PrepareExplosions(explosions));
         MotionHistoryInfo history = session.MotionHistoryInfo;
@@ -147,6 +154,18 @@ public sealed class DivuvoPresentationFrame
         }
         ExplosionCount = count;
         return Explosions;
+    }
+
+    /// <summary>Makes room for <paramref name="count"/> ocean effect particles and returns the array to fill.</summary>
+    public OceanFxParticle[] PrepareOceanFx(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        if (OceanFx.Length < count)
+        {
+            OceanFx = new OceanFxParticle[count];
+        }
+        OceanFxCount = count;
+        return OceanFx;
     }
 
     /// <summary>Forgets the previous tick's positions (a snapshot read without motion history).</summary>

@@ -61,6 +61,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         Ocean = new DivuvoOceanPresentation(water, foreground, silt, bedrock);
         Ship = new DivuvoShipMeshPresentation(ShipMaterial);
         Glow = new DivuvoShipGlow(shaders);
+        OceanFx = new DivuvoOceanFxPresentation(shaders);
         if (resources is not null)
         {
             CreateShipWake(shaders, resources);
@@ -75,6 +76,12 @@ public sealed class DivuvoWorldPresentation : IDisposable
     public DivuvoOceanPresentation Ocean { get; }
 
     public DivuvoSkyPresentation Sky { get; }
+
+    /// <summary>The sea's foam patches and splashes.</summary>
+    public DivuvoOceanFxPresentation OceanFx { get; }
+
+    /// <summary>Most foam and splash quads drawn in one frame.</summary>
+    public int OceanFxBudget { get; set; } = DivuvoOceanFxPresentation.MaxQuads;
 
     /// <summary>The lamps' glow; null once a fault switched it off for the rest of the run.</summary>
     public DivuvoShipGlow? Glow { get; private set; }
@@ -184,6 +191,11 @@ public sealed class DivuvoWorldPresentation : IDisposable
             Ocean.UpdateOceanDetailedMeshes(frame.OceanSlices, frame.OceanSliceCount, surface);
         }
         Ocean.UpdateOceanFloorPresentation(frame.FloorSlices, frame.Info.OceanFloorRevision, frame.WorldSpanY);
+        if (frame.OceanFxCount > 0)
+        {
+            Ocean.UpdateOceanSurfaceStrip(frame.OceanSlices, frame.OceanSliceCount);
+        }
+        OceanFx.Update(frame.OceanFx, frame.OceanFxCount, OceanFxBudget, CreateSourceShipDepthTransform(7), TryGetOceanSurfaceY);
         ApplySceneLight(frame.Sky);
         float dt = double.IsFinite(_lastNow) && now > _lastNow ? (float)Math.Min(now - _lastNow, 0.25) : 0f;
         _lastNow = now;
@@ -352,6 +364,8 @@ public sealed class DivuvoWorldPresentation : IDisposable
         ShipMaterial.SetVector(s_nightTint, tint);
         ShipMaterial.SetVector(s_lampSpot, LampSpot);
         // The hull material is the reference; every world material takes its light from it.
+        OceanFx.Material.SetFloat(s_daylight, daylight);
+        OceanFx.Material.SetVector(s_nightTint, tint);
         foreach (Material m in _worldMaterials)
         {
             m.SetFloat(s_daylight, daylight);
@@ -436,6 +450,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         _packed.Dispose();
         ShipFireworksPresenter?.Dispose();
         Ocean.Dispose();
+        OceanFx.Dispose();
         Sky.Dispose();
     }
 }

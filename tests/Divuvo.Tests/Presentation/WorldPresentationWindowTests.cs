@@ -83,6 +83,23 @@ public sealed class WorldPresentationWindowTests
             Assert.True(floor.B < aboveFloor.B && floor.R > aboveFloor.R + 15, $"floor at x={x}: {floor}, water above it {aboveFloor}");
         }
 
+        // A foam patch lies on the sea where the stream puts it; the surface strip follows the slices.
+        Assert.True(scene.World.TryGetOceanSurfaceY(-24f, out float foamY));
+        frame.PrepareOceanFx(1)[0] = new OceanFxParticle
+        {
+            Type = 1, PlaneId = 0, VariantSeed = 0.3f, CenterX = -24f, CenterY = foamY - 0.2f, UpAxisX = 0f, UpAxisY = 1f,
+            ScaleX = 1.5f, ScaleY = 0.6f, Alpha = 1f, ShipId = 0,
+        };
+        scene.World.Present(frame, scene.Camera, 0.5);
+        CpuImage foamed = scene.Render();
+        Assert.Equal(1, scene.World.OceanFx.PresentedOceanFxCount);
+        Color32 foam = scene.At(foamed, -24f, foamY - 0.2f), bare = scene.At(withShip, -24f, foamY - 0.2f);
+        Assert.True(foam.R > bare.R + 40 && foam.G > bare.G + 30, $"foam {foam} over water {bare}");
+        Texture2D strip = scene.World.Ocean.OceanSurfaceStrip!;
+        Assert.Equal(DivuvoOceanPresentation.SurfaceStripWidth, strip.Width);
+        Assert.Equal((float)frame.OceanSlices[0].FrontLine, (float)scene.World.Ocean.OceanSurfaceStripTexels[0], 2);
+        frame.PrepareOceanFx(0);
+
         // Break the hull where it stands above the water; the next snapshot has fewer triangles and a new topology.
         (float bx, float by) = HighHullPoint(scene, frame, withShip, withoutShip);
         ulong topologyBefore = frame.Info.Stamp.TopologyRevision;
