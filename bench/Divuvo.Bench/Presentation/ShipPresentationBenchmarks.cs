@@ -11,7 +11,8 @@ namespace Divuvo.Bench.Presentation;
 /// <summary>
 /// The per-frame cost of drawing a hull of 5k, 20k and 60k points: the processor fill alone (blend, depth and
 /// look of every point) and the whole world presentation of one interpolated frame (fill, upload into the next
-/// ring mesh, sea meshes and scene light), without the draw itself. Bytes uploaded per steady frame are written
+/// ring mesh, sea meshes and scene light) on the processor or with the published pair blended in the vertex
+/// shader, without the draw itself. Bytes uploaded per steady frame are written
 /// to the log after the run. The presentation needs a window: run under <c>xvfb-run -a</c>.
 /// </summary>
 [MemoryDiagnoser]
@@ -28,6 +29,7 @@ public class ShipPresentationBenchmarks
     private ShipAttributeData[] _attributes = [];
     private ShipRenderVertex[] _blended = [];
     private double _now;
+    private long _gpuFrames;
 
     [Params(5000, 20000, 60000)]
     public int PointCount { get; set; }
@@ -78,11 +80,25 @@ public class ShipPresentationBenchmarks
         _world.Present(_frame, _camera, _now, accumulatorSeconds: 0.0078125);
     }
 
+    /// <summary>A published pair blended in the vertex shader: a new pair (one pose texture upload) every other frame at 128 frames a second.</summary>
+    [Benchmark]
+    public void PresentFramePublishedPoseOnGpu()
+    {
+        _now += 1.0 / 128.0;
+        _gpuFrames++;
+        if (_gpuFrames % 2 == 0)
+        {
+            _frame.Info.Stamp.CompletedTick++;
+            _frame.Info.Stamp.SnapshotId++;
+        }
+        _world.Present(_frame, _camera, _now);
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {
         Console.WriteLine(FormattableString.Invariant(
-            $"DIVUVO_BENCH_SHIP_UPLOAD points={PointCount} bytes_per_frame={_world.Ship.LastUploadBytes} topology_uploads={_world.Ship.TopologyUploadCount}"));
+            $"DIVUVO_BENCH_SHIP_UPLOAD points={PointCount} bytes_per_frame={_world.Ship.LastUploadBytes} topology_uploads={_world.Ship.TopologyUploadCount} pose_pair_bytes={_world.PrimaryPublishedPoseStore?.LastPairUploadBytes ?? 0} pose_pairs={_world.PrimaryPublishedPoseStore?.PairUploadCount ?? 0}"));
         _world.Dispose();
         _exterior.Dispose();
         _shaders.Dispose();

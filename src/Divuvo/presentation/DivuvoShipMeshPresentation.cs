@@ -154,6 +154,82 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
         UploadMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
+    /// <summary>
+    /// Draws a frame whose positions the vertex shader takes from the published pose: only the look of every
+    /// point is uploaded; positions (for their depth) only when the slot's topology is new.
+    /// </summary>
+    public void PresentPublishedPose(DivuvoPresentationFrame frame, in DivuvoPublishedPoseFrame pose, float depthMultiplier, float depthOffset,
+        float minimumDepth, float maximumDepth)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        ArgumentNullException.ThrowIfNull(frame);
+        long start = Stopwatch.GetTimestamp();
+        int count = frame.VertexCount;
+        if (pose.PointCount != count || !pose.IsValid)
+        {
+            throw new InvalidOperationException("Published pose frame does not describe this snapshot's points");
+        }
+        if (_shipVertices.Length != count)
+        {
+            if (_shipVertices.Length != 0 && frame.PrimaryShip.DefinitionHash == _definitionHash)
+            {
+                throw new InvalidOperationException("Native position count changed unexpectedly");
+            }
+            Rebuild(count);
+        }
+        _definitionHash = frame.PrimaryShip.DefinitionHash;
+        ReadOnlySpan<ShipRenderVertex> vertices = frame.Vertices.AsSpan(0, count);
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly ShipRenderVertex v = ref vertices[i];
+            ref ShipAttributeData a = ref _shipAttributeData[i];
+            a.PointState = new Vector4(v.Light, v.Water, v.Temperature, v.Rot);
+            a.PointWear = new Vector2(v.Rust, v.AlgaeGrowth);
+        }
+        long filled = Stopwatch.GetTimestamp();
+        FillMilliseconds = Stopwatch.GetElapsedTime(start, filled).TotalMilliseconds;
+        ShipUploadMeshIndex = (ShipUploadMeshIndex + 1) % RingLength;
+        int slot = ShipUploadMeshIndex;
+        Mesh mesh = _shipMeshes[slot];
+        long bytes = 0;
+        if (mesh.VertexCount != count)
+        {
+            SetLayout(mesh, count);
+            _slotTopologyRevision[slot] = NoTopology;
+            _slotStaticDefinition[slot] = 0;
+        }
+        ulong topology = frame.Info.Stamp.TopologyRevision;
+        if (_slotTopologyRevision[slot] != topology)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                _shipVertices[i] = new Vector3(vertices[i].X, vertices[i].Y, depthMultiplier * vertices[i].PlaneId + depthOffset);
+            }
+            mesh.SetVertexBufferData<Vector3>(_shipVertices, 0, 0, count, stream: 0);
+            bytes += count * 12L;
+        }
+        else
+        {
+            // Features that follow points on the processor (glow, wake) read the current positions here.
+            for (int i = 0; i < count; i++)
+            {
+                _shipVertices[i].X = vertices[i].X;
+                _shipVertices[i].Y = vertices[i].Y;
+            }
+        }
+        mesh.SetVertexBufferData<ShipAttributeData>(_shipAttributeData, 0, 0, count, stream: 2);
+        bytes += count * 24L;
+        bytes += ApplyShipTopologyToMesh(frame, slot);
+        mesh.Bounds = pose.GetBounds(minimumDepth, maximumDepth, 0.002f);
+        ShipMesh = mesh;
+        Renderer.Mesh = mesh;
+        Renderer.ResetLocalBounds();
+        LastUploadInterpolated = true;
+        LastUploadPacked = false;
+        LastUploadBytes = bytes;
+        UploadMilliseconds = Stopwatch.GetElapsedTime(filled).TotalMilliseconds;
+    }
+
     /// <summary>Whether the last upload came from the packed arrays.</summary>
     public bool LastUploadPacked { get; private set; }
 
@@ -255,10 +331,11 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
                 {
                     Uv = new Vector2(v.U, v.V),
                     Colour = new Color32(ToByte(v.ColorR), ToByte(v.ColorG), ToByte(v.ColorB), ToByte(v.ColorA)),
+                    PointIndex = i,
                 };
             }
             mesh.SetVertexBufferData<ShipStaticVertex>(_staticVertices, 0, 0, count, stream: 1);
-            bytes += count * 12L;
+            bytes += count * 16L;
             _slotStaticDefinition[slot] = definition;
         }
         if (_slotTopologyRevision[slot] != topology)
@@ -305,6 +382,7 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
             new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),
             new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 2, 1),
             new VertexAttributeDescriptor(VertexAttribute.Color, VertexAttributeFormat.UNorm8, 4, 1),
+            new VertexAttributeDescriptor(VertexAttribute.TexCoord3, VertexAttributeFormat.Float32, 1, 1),
             new VertexAttributeDescriptor(VertexAttribute.TexCoord1, VertexAttributeFormat.Float32, 4, 2),
             new VertexAttributeDescriptor(VertexAttribute.TexCoord2, VertexAttributeFormat.Float32, 2, 2));
     }

@@ -26,6 +26,9 @@ public sealed class DivuvoShipMotionPresentation
     /// <summary>The previous endpoint of every point, or empty when there is no pair.</summary>
     public ReadOnlySpan<Vec2> Previous => HasPair ? _publishedPreviousPrimary : [];
 
+    /// <summary>The current endpoint of every point of the last accepted publication.</summary>
+    public ReadOnlySpan<Vec2> Current => _publishedCurrentPrimary;
+
     /// <summary>Frames drawn blended and unblended since creation.</summary>
     public ulong BlendFrameCount { get; private set; }
 

@@ -38,6 +38,9 @@ public sealed class DivuvoWorldPresentation : IDisposable
     private readonly DivuvoPackedShipPresentation _packed = new();
     private ulong _packedDisabledSession;
     private readonly ShaderRegistry _shaders;
+
+    // PERF: one delegate for the whole life, so handing the sea to the effects allocates nothing per frame.
+    private readonly DivuvoShipWakeSea _seaAt;
     private ulong _shipFireworksSession;
     private bool _shipFireworksUnavailable;
     private bool _disposed;
@@ -46,6 +49,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
     {
         ArgumentNullException.ThrowIfNull(shaders);
         _shaders = shaders;
+        _seaAt = TryGetOceanSurfaceY;
         Shader sea = RequireSupported(shaders, SeaShaderPath);
         Shader floor = RequireSupported(shaders, FloorShaderPath);
         Shader sky = RequireSupported(shaders, SkyShaderPath);
@@ -117,6 +121,15 @@ public sealed class DivuvoWorldPresentation : IDisposable
         DivuvoPackedShipPresentation.Applies(EnableNativePackedPresentation, session.SessionId == _packedDisabledSession,
             frame.VertexCount, frame.Info.ShipCount);
 
+    /// <summary>Lets the vertex shader blend published pairs from the pose texture instead of the processor.</summary>
+    public bool EnablePublishedPoseOnGpu { get; set; } = true;
+
+    /// <summary>The primary ship's pose textures, made on first use.</summary>
+    public DivuvoPublishedPoseStore? PrimaryPublishedPoseStore { get; private set; }
+
+    /// <summary>The pose the last frame was drawn with on the graphics device (invalid when it was drawn on the processor).</summary>
+    public DivuvoPublishedPoseFrame LastPublishedPose { get; private set; }
+
     /// <summary>Switches the blend between ticks; off draws every snapshot as it is.</summary>
     public bool EnableShipMotionInterpolation { get; set; } = true;
 
@@ -176,13 +189,27 @@ public sealed class DivuvoWorldPresentation : IDisposable
                 packed = false;
             }
         }
-        if (packed && previous.IsEmpty)
+        bool gpuPose = !packed && !previous.IsEmpty && !double.IsFinite(accumulatorSeconds) && EnablePublishedPoseOnGpu
+            && (PrimaryPublishedPoseStore ??= new DivuvoPublishedPoseStore(forceUnsupported: false, shipId: 0)).IsSupported;
+        if (gpuPose)
         {
-            Ship.PresentPacked(frame, _packed, minimumDepth, maximumDepth);
+            LastPublishedPose = PrimaryPublishedPoseStore!.PrepareFrame(frame.Info.Stamp.SessionId, frame.Info.Stamp.TopologyRevision,
+                Motion.Clock.Tick, previous, Motion.Current, frame.Vertices.AsSpan(0, frame.VertexCount), LastAlpha, 0f);
+            LastPublishedPose.ApplyTo(ShipMaterial);
+            Ship.PresentPublishedPose(frame, LastPublishedPose, multiplier, offset, minimumDepth, maximumDepth);
         }
         else
         {
-            Ship.Present(frame, previous, LastAlpha, multiplier, offset, minimumDepth, maximumDepth);
+            DivuvoPublishedPoseStore.Disable(ShipMaterial);
+            LastPublishedPose = default;
+            if (packed && previous.IsEmpty)
+            {
+                Ship.PresentPacked(frame, _packed, minimumDepth, maximumDepth);
+            }
+            else
+            {
+                Ship.Present(frame, previous, LastAlpha, multiplier, offset, minimumDepth, maximumDepth);
+            }
         }
 
         if (frame.OceanSliceCount >= 2)
@@ -195,7 +222,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         {
             Ocean.UpdateOceanSurfaceStrip(frame.OceanSlices, frame.OceanSliceCount);
         }
-        OceanFx.Update(frame.OceanFx, frame.OceanFxCount, OceanFxBudget, CreateSourceShipDepthTransform(7), TryGetOceanSurfaceY);
+        OceanFx.Update(frame.OceanFx, frame.OceanFxCount, OceanFxBudget, CreateSourceShipDepthTransform(7), _seaAt);
         ApplySceneLight(frame.Sky);
         float dt = double.IsFinite(_lastNow) && now > _lastNow ? (float)Math.Min(now - _lastNow, 0.25) : 0f;
         _lastNow = now;
@@ -246,7 +273,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         float height = 2f * camera.OrthographicSize, width = height * camera.Aspect;
         var view = new Vector4(centre.X - width / 2f, centre.Y - height / 2f, width, height);
         ShipFireworks.GatherShipFireworkCharges(frame.Explosions.AsSpan(0, frame.ExplosionCount), clock);
-        ShipFireworks.LaunchShipFireworks(clock, view, TryGetOceanSurfaceY, ShipFireworksPresenter);
+        ShipFireworks.LaunchShipFireworks(clock, view, _seaAt, ShipFireworksPresenter);
         ShipFireworksPresenter.Step(clock);
     }
 
@@ -301,7 +328,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         }
         try
         {
-            WakeBinding.Update(frame, Ship.ShipVertices, ShipCatalogId, ShipPictureSize, dt, Paused, TryGetOceanSurfaceY, Wake,
+            WakeBinding.Update(frame, Ship.ShipVertices, ShipCatalogId, ShipPictureSize, dt, Paused, _seaAt, Wake,
                 ShipMaterial.GetFloat(s_daylight), ShipMaterial.GetVector(s_nightTint));
         }
         catch (Exception exception) when (exception is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
@@ -448,6 +475,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         Glow?.Dispose();
         Wake?.Dispose();
         _packed.Dispose();
+        PrimaryPublishedPoseStore?.Dispose();
         ShipFireworksPresenter?.Dispose();
         Ocean.Dispose();
         OceanFx.Dispose();

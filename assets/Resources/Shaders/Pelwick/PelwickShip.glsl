@@ -6,12 +6,16 @@ uniform float _PelwickDaylight = 1.0;
 uniform vec4 _PelwickNightTint = vec4(0.22, 0.26, 0.38, 1.0);
 uniform vec4 _PelwickLampSpot = vec4(0.0, 0.0, 1.0, 0.0);
 uniform vec4 _LampColor = vec4(1.0, 0.82, 0.45, 1.0);
+// The published pose: both endpoints of every point in a float texture, 512 points a row; x = alpha, y = root offset.
+uniform sampler2D _PublishedPose;
+uniform vec4 _PublishedPoseParams = vec4(1.0, 0.0, 512.0, 0.0);
 #vertex
 layout(location = 0) in vec3 vertexPosition;
 layout(location = 1) in vec2 vertexTexCoord;
 layout(location = 3) in vec4 vertexColor;
 layout(location = 5) in vec4 vertexPointState;
 layout(location = 6) in vec2 vertexPointWear;
+layout(location = 7) in float vertexPointIndex;
 uniform mat4 _MatrixMVP;
 out vec2 v_uv;
 out vec4 v_color;
@@ -25,8 +29,14 @@ void main()
     v_color = vertexColor;
     v_state = vertexPointState;
     v_wear = vertexPointWear;
-    v_world = vertexPosition.xy;
-    gl_Position = _MatrixMVP * vec4(vertexPosition, 1.0);
+    vec3 position = vertexPosition;
+#ifdef PELWICK_PUBLISHED_POSE
+    int index = int(vertexPointIndex + 0.5);
+    vec4 ends = texelFetch(_PublishedPose, ivec2(index % 512, index / 512), 0);
+    position.xy = ends.xy + (ends.zw - ends.xy) * _PublishedPoseParams.x + vec2(_PublishedPoseParams.y, 0.0);
+#endif
+    v_world = position.xy;
+    gl_Position = _MatrixMVP * vec4(position, 1.0);
 }
 #fragment
 in vec2 v_uv;
