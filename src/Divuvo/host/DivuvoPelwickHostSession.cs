@@ -46,6 +46,10 @@ public sealed class DivuvoPelwickHostSession : IDivuvoHostSession
 
     public long TriangleIndexCount => Math.Min(_native.TriangleIndexCount, (uint)_native.TriangleIndices.Length);
 
+    public Vec2[] OceanSamples => _native.OceanSamples;
+
+    public int OceanSampleCount => (int)Math.Min(_native.SnapshotInfo.OceanSampleCount, (uint)_native.OceanSamples.Length);
+
     public DivuvoSnapshotCounters SnapshotCounters
     {
         get

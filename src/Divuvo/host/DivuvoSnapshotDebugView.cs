@@ -4,13 +4,23 @@ using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
 
-/// <summary>A plain view of the latest snapshot: the ship's triangles in their vertex colours, framed on the ship,
-/// and the loading or error text over it. It stands until the ship and ocean presentation draws the world.</summary>
+/// <summary>A plain view of the latest snapshot: the sea below its surface line, the ship's triangles in their vertex
+/// colours framed on the ship, a veil of water over what lies below the surface, and the loading or error text. It stands until the ship and ocean presentation draws the world.</summary>
 /// <remarks>Update fills it (<see cref="Present"/>); drawing only reads it. Buffers grow to the ship and are kept, so a
 /// steady frame allocates nothing.</remarks>
 public sealed class DivuvoSnapshotDebugView : IFrameDrawer
 {
     private const float FramedShipShare = 0.6f;
+
+    /// <summary>The sky behind everything (the scene camera's clear colour).</summary>
+    public static readonly Color Sky = new(57, 168, 242, 255);
+
+    public static readonly Color Sea = new(16, 82, 122, 255);
+
+    private static readonly Color SeaVeil = new(16, 82, 122, 110);
+
+    private float[] _ocean = [];
+    private int _oceanCount;
 
     private float[] _positions = [];
     private byte[] _colours = [];
@@ -38,8 +48,11 @@ public sealed class DivuvoSnapshotDebugView : IFrameDrawer
 
     public float ViewWidth => _viewWidth;
 
+    public int OceanSampleCount => _oceanCount;
+
     public void Clear()
     {
+        _oceanCount = 0;
         _vertexCount = 0;
         _triangleIndexCount = 0;
         _framed = false;
@@ -88,6 +101,24 @@ public sealed class DivuvoSnapshotDebugView : IFrameDrawer
         _triangleIndexCount = kept;
     }
 
+    /// <summary>Copies the ocean surface points (x, height).</summary>
+    public void PresentOcean(Vec2[] samples, int count)
+    {
+        count = Math.Min(count, samples.Length);
+        if (_ocean.Length < count * 2)
+        {
+            _ocean = new float[count * 2];
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            _ocean[i * 2] = samples[i].X;
+            _ocean[i * 2 + 1] = samples[i].Y;
+        }
+
+        _oceanCount = count;
+    }
+
     /// <summary>Follows the ship's bounds; the first call after <see cref="Clear"/> frames it at once.</summary>
     public void Follow(bool snap)
     {
@@ -134,11 +165,17 @@ public sealed class DivuvoSnapshotDebugView : IFrameDrawer
     public void Draw()
     {
         int screenWidth = Raylib.GetScreenWidth(), screenHeight = Raylib.GetScreenHeight();
+        float scale = MathF.Min(screenWidth / _viewWidth, screenHeight / _viewHeight);
+        float originX = screenWidth * 0.5f - _viewCentreX * scale;
+        float originY = screenHeight * 0.5f + _viewCentreY * scale;
+        if ((_oceanCount > 1 || _triangleIndexCount > 0) && screenWidth > 0)
+        {
+            Raylib.DrawRectangle(0, 0, screenWidth, screenHeight, Sky);
+            DrawSea(Sea, scale, originX, originY, screenHeight);
+        }
+
         if (_triangleIndexCount > 0 && screenWidth > 0)
         {
-            float scale = MathF.Min(screenWidth / _viewWidth, screenHeight / _viewHeight);
-            float originX = screenWidth * 0.5f - _viewCentreX * scale;
-            float originY = screenHeight * 0.5f + _viewCentreY * scale;
             // The hull's winding is the library's; draw both faces rather than depend on it.
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();
@@ -154,12 +191,48 @@ public sealed class DivuvoSnapshotDebugView : IFrameDrawer
             Rlgl.End();
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
+            DrawSea(SeaVeil, scale, originX, originY, screenHeight);
         }
 
         if (Overlay.Length > 0)
         {
             Raylib.DrawText(Overlay, 24, 24, 28, Color.White);
         }
+    }
+
+    /// <summary>Fills from the surface line down to the bottom of the window.</summary>
+    private void DrawSea(Color colour, float scale, float originX, float originY, int screenHeight)
+    {
+        if (_oceanCount < 2)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        for (int i = 0; i + 1 < _oceanCount; i++)
+        {
+            float x0 = originX + _ocean[i * 2] * scale, x1 = originX + _ocean[i * 2 + 2] * scale;
+            if (x1 < 0 || x0 > Raylib.GetScreenWidth())
+            {
+                continue;
+            }
+
+            float y0 = originY - _ocean[i * 2 + 1] * scale, y1 = originY - _ocean[i * 2 + 3] * scale;
+            Rlgl.CheckRenderBatchLimit(6);
+            Rlgl.Vertex2f(x0, y0);
+            Rlgl.Vertex2f(x0, screenHeight);
+            Rlgl.Vertex2f(x1, screenHeight);
+            Rlgl.Vertex2f(x0, y0);
+            Rlgl.Vertex2f(x1, screenHeight);
+            Rlgl.Vertex2f(x1, y1);
+        }
+
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void EmitVertex(uint index, float scale, float originX, float originY)

@@ -34,6 +34,11 @@ public interface IDivuvoHostSession : IDisposable
 
     DivuvoSnapshotCounters SnapshotCounters { get; }
 
+    /// <summary>Ocean surface points (x, height) of the last coherent snapshot; <see cref="OceanSampleCount"/> are valid.</summary>
+    Vec2[] OceanSamples { get; }
+
+    int OceanSampleCount { get; }
+
     Result RequestSetting(SettingId settingId, double value, out SettingDescriptor descriptor);
 
     bool TrySetEnvironmentConfig(ref EnvironmentConfig config);

@@ -16,6 +16,7 @@ public sealed class FakeHostSession : IDivuvoHostSession
     private ulong _tick;
     private ulong _reads;
     private uint _asyncTicks;
+    private uint _lastStep;
 
     public FakeHostSession(DivuvoNativeStartupData data)
     {
@@ -63,6 +64,11 @@ public sealed class FakeHostSession : IDivuvoHostSession
 
     public long TriangleIndexCount => _triangles.Length;
 
+    /// <summary>A flat sea at height 0 across 200 m.</summary>
+    public Vec2[] OceanSamples { get; } = Enumerable.Range(0, 21).Select(i => new Vec2 { X = -100 + i * 10, Y = 0 }).ToArray();
+
+    public int OceanSampleCount => OceanSamples.Length;
+
     public DivuvoSnapshotCounters SnapshotCounters => new(_reads, _reads * 100, 0, 0);
 
     public Result RequestSetting(SettingId settingId, double value, out SettingDescriptor descriptor)
@@ -93,8 +99,16 @@ public sealed class FakeHostSession : IDivuvoHostSession
         return tickCount;
     }
 
+    /// <summary>Real time the next budgeted steps take, one entry per step (a slow frame).</summary>
+    public Queue<int> StepDelaysMilliseconds { get; } = new();
+
     public uint StepTicksBudgeted(uint tickCount, double budgetMilliseconds)
     {
+        if (StepDelaysMilliseconds.TryDequeue(out int delay))
+        {
+            Thread.Sleep(delay);
+        }
+
         Advance(tickCount);
         return tickCount;
     }
@@ -148,7 +162,7 @@ public sealed class FakeHostSession : IDivuvoHostSession
         _snapshot.Stamp = new StateStamp { SessionId = SessionId, CompletedTick = _tick, SnapshotId = ++_reads };
     }
 
-    public FrameWorkInfo ReadFrameWorkInfo() => new() { CompletedTick = _tick };
+    public FrameWorkInfo ReadFrameWorkInfo() => new() { CompletedTick = _tick, CompletedTicks = _lastStep };
 
     public void SetNativePackedPresentationEnabled(bool enabled)
     {
@@ -165,5 +179,6 @@ public sealed class FakeHostSession : IDivuvoHostSession
         }
 
         _tick += ticks;
+        _lastStep = ticks;
     }
 }

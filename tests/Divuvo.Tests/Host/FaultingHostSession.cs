@@ -22,6 +22,8 @@ internal sealed class FaultingHostSession(IDivuvoHostSession inner, uint failAft
     public uint[] TriangleIndices => inner.TriangleIndices;
     public long TriangleIndexCount => inner.TriangleIndexCount;
     public DivuvoSnapshotCounters SnapshotCounters => inner.SnapshotCounters;
+    public Vec2[] OceanSamples => inner.OceanSamples;
+    public int OceanSampleCount => inner.OceanSampleCount;
 
     public Result RequestSetting(SettingId settingId, double value, out SettingDescriptor descriptor) =>
         inner.RequestSetting(settingId, value, out descriptor);

@@ -28,6 +28,8 @@ public sealed class HostConstructionTests
         Assert.False(host.enableShipMotionInterpolation);
         Assert.False(host.UseAsynchronousForegroundSimulation);
         Assert.Equal(0UL, host.AndroidSystemUiRestore.RequestCount);
+        Assert.Equal(DivuvoHost.DefaultNightLight, host.NightLight);
+        Assert.Equal(DivuvoHost.UprightSplashStyle, host.SplashStyle);
         // The first automatic restart needs no wait: the last one happened "long ago".
         Assert.True(host.ShouldAutoRestartAfterError(failedWhilePlaying: true));
     }

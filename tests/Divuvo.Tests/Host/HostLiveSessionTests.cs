@@ -56,7 +56,7 @@ public sealed class HostLiveSessionTests
     }
 
     [HostWindowFact]
-    public void TheWindowShowsTheShipInItsOwnColoursOverTheSea()
+    public void TheWindowShowsTheShipInItsOwnColoursOnTheSeaUnderTheSky()
     {
         using var harness = new HostHarness(headless: false);
         Assert.True(harness.RunUntilRunning() > 0);
@@ -68,22 +68,32 @@ public sealed class HostLiveSessionTests
         Image image = Raylib.LoadImage(path);
         try
         {
-            Color clear = harness.App.ClearColor;
-            int ship = 0, total = 0;
+            int sky = 0, sea = 0, ship = 0, total = 0;
             for (int y = 0; y < image.Height; y += 4)
             {
                 for (int x = 0; x < image.Width; x += 4)
                 {
                     Color c = Raylib.GetImageColor(image, x, y);
                     total++;
-                    if (Math.Abs(c.R - clear.R) + Math.Abs(c.G - clear.G) + Math.Abs(c.B - clear.B) > 30)
+                    if (Near(c, DivuvoSnapshotDebugView.Sky))
+                    {
+                        sky++;
+                    }
+                    else if (Near(c, DivuvoSnapshotDebugView.Sea))
+                    {
+                        sea++;
+                    }
+                    else
                     {
                         ship++;
                     }
                 }
             }
 
-            // The ship is framed to about half the width of the window.
+            Assert.True(Near(Raylib.GetImageColor(image, 2, 2), DivuvoSnapshotDebugView.Sky));
+            Assert.True(Near(Raylib.GetImageColor(image, 2, image.Height - 3), DivuvoSnapshotDebugView.Sea));
+            Assert.InRange(sky / (double)total, 0.1, 0.9);
+            Assert.InRange(sea / (double)total, 0.05, 0.9);
             Assert.InRange(ship / (double)total, 0.03, 0.8);
         }
         finally
@@ -91,4 +101,6 @@ public sealed class HostLiveSessionTests
             Raylib.UnloadImage(image);
         }
     }
+
+    private static bool Near(Color a, Color b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) <= 12;
 }

@@ -110,4 +110,22 @@ public sealed class HostRuleTests
         Assert.Equal(2UL, again.RequestCount);
         Assert.Equal(6UL, again.ApplyCount);
     }
+
+    [Theory]
+    [InlineData(0f, 1f, 0f, 1f, 0f, 1f, true)]
+    [InlineData(-1f, 1f, 0f, 1f, -0.5f, 1f, true)] // no lift at all still leaves the source alone
+    [InlineData(0.01f, 1f, 0f, 1f, 0f, 1f, false)]
+    [InlineData(0f, 1f, 0f, 1.2f, 0f, 1f, false)]
+    public void OnlyANightLightWithoutLiftsOrGainsIsTheSourceStyle(
+        float objectLift, float objectGain, float seaLift, float seaGain, float skyLift, float skyGain, bool source) =>
+        Assert.Equal(source, new DivuvoHost.NightLightStyle(objectLift, objectGain, seaLift, seaGain, skyLift, skyGain).IsSource);
+
+    [Fact]
+    public void TheStaticStylesAndClipPathsAreAsShipped()
+    {
+        Assert.True(DivuvoHost.SourceNightLight.IsSource);
+        Assert.False(DivuvoHost.DefaultNightLight.IsSource);
+        Assert.Equal("Audio/Own/Effects/acid_pop", DivuvoHost.Clip("Effects", "acid_pop"));
+        Assert.True(DivuvoHost.UprightSplashStyle.Upright);
+    }
 }

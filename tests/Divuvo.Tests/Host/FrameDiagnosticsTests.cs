@@ -1,0 +1,54 @@
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+
+namespace Divuvo.Tests.Host;
+
+[Collection("ShipDataStatics")]
+public sealed class FrameDiagnosticsTests
+{
+    [Fact]
+    public void TwoStalledFramesInASecondGiveOneReportAndTheSecondStillBecomesThePreviousSample()
+    {
+        FakeHostSession? session = null;
+        using var capture = Log.Capture();
+        using var harness = new HostHarness(data => session = new FakeHostSession(data));
+        harness.RunUntilRunning();
+        harness.App.RunFrames(5);
+        session!.StepDelaysMilliseconds.Enqueue(40);
+        session.StepDelaysMilliseconds.Enqueue(40);
+
+        harness.App.RunFrames(3);
+
+        string[] stalls = capture.Lines.Select(l => l.Text).Where(t => t.StartsWith("DIVUVO_FRAME_STALL ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(2, stalls.Length);
+        Assert.Contains(" phase=previous interval_ms=16.67 frame=", stalls[0]);
+        Assert.Contains(" phase=current last_completed_gpu_ms=unavailable gpu_frame_start_timestamp=0 frame=", stalls[1]);
+        Assert.Matches(" ticks=[12] host_wall_ms=(4[0-9]|[5-9][0-9]|[1-9][0-9]{2})\\.[0-9]{2} ", stalls[1]);
+        Assert.Matches(" last_call_tick=[1-9][0-9]* last_call_ticks=[12] ", stalls[1]); // the frame's own native record
+        Assert.True(harness.Host.PreviousFramePhases.MainWork < 35);
+    }
+
+    [Fact]
+    public void AFrameThatAsksForARestartBeginsTheNewSessionWithoutSteppingTheOld()
+    {
+        var sessions = new List<FakeHostSession>();
+        using var harness = new HostHarness(data =>
+        {
+            var session = new FakeHostSession(data);
+            sessions.Add(session);
+            return session;
+        });
+        harness.RunUntilRunning();
+        harness.App.RunFrames(5);
+        ulong tickBefore = sessions[0].Tick;
+
+        harness.Host.RequestRestart("ship_select");
+        harness.App.RunFrame();
+
+        Assert.Equal(tickBefore, sessions[0].Tick);
+        Assert.True(sessions[0].Disposed || harness.Host.FrameSlicedShipLoadActive);
+        Assert.True(harness.RunUntilRunning() > 0);
+        Assert.True(sessions[0].Disposed);
+        Assert.Same(sessions[1], harness.Host.Session);
+    }
+}
