@@ -327,6 +327,9 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
             for (int i = 0; i < count; i++)
             {
                 ref readonly ShipRenderVertex v = ref vertices[i];
+                // The look of every point is checked whenever the ship's shape is rebuilt.
+                DivuvoShipLook.PackState(v.Light, v.Water, v.Temperature, v.Rot);
+                DivuvoShipLook.PackWear(v.Rust, v.AlgaeGrowth);
                 _staticVertices[i] = new ShipStaticVertex
                 {
                     Uv = new Vector2(v.U, v.V),

@@ -74,6 +74,14 @@ public sealed class ShipMeshWindowTests
         }
         Assert.True(compared > 1000);
 
+        // Point channels that do not match the mesh are refused before anything is written.
+        Mesh shown = presentation.Ship.ShipMesh!;
+        var scratch = new ShipAttributeData[shown.VertexCount];
+        var mismatch = Assert.Throws<InvalidOperationException>(() => DivuvoShipLook.ApplyPointChannels(shown,
+            new System.Numerics.Vector4[shown.VertexCount - 1], new System.Numerics.Vector2[shown.VertexCount], scratch, stream: 2));
+        Assert.Equal("The ship's point channels do not match its mesh", mismatch.Message);
+        DivuvoShipLook.ApplyPointChannels(shown, new System.Numerics.Vector4[shown.VertexCount], new System.Numerics.Vector2[shown.VertexCount], scratch, stream: 2);
+
         // The same ship with one point less and no new ship behind it is a broken stream.
         frame.PrepareVertices(frame.VertexCount - 1);
         var error = Assert.Throws<InvalidOperationException>(() => presentation.Present(frame, scene.Camera, 2.0));
