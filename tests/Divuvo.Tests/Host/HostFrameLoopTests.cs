@@ -241,6 +241,31 @@ public sealed class HostFrameLoopTests
         Assert.InRange(harness.Host.SessionCompletedTicks - before, 0UL, 2UL);
     }
 
+    [Fact]
+    public void AMissingCatalogueEndsStartUpInTheErrorStateWithoutASession()
+    {
+        int made = 0;
+        using var capture = Log.Capture();
+        using var harness = new HostHarness(data =>
+        {
+            made++;
+            return new FakeHostSession(data);
+        });
+        DivuvoShipCatalog.ResetForTests();
+        DivuvoShipCatalog.Resources = new MemoryShipResources();
+
+        harness.App.RunFrames(20);
+
+        Assert.Equal(DivuvoHost.AppState.Error, harness.Host.State);
+        Assert.True(harness.Host.GameStarted);
+        Assert.Equal(0, made);
+        Assert.Null(harness.Host.Session);
+        Assert.Equal(0, harness.Host.AutoRestartCount);
+        Assert.DoesNotContain("awake_ship_select", harness.Host.StartupPiecesClosed);
+        Assert.Equal("start_audio", harness.Host.StartupPiecesClosed[^1]);
+        Assert.True(capture.Contains(LogLevel.Error, "DIVUVO_MVP_ANDROID_RUNTIME_FAIL "));
+    }
+
     private static EnvironmentState Idle(EnvironmentConfig c) => new()
     {
         ActivePreset = c.Preset,
