@@ -52,6 +52,15 @@ public sealed class DivuvoPresentationFrame
 
     public int OceanFxCount { get; private set; }
 
+    public HighlightStreamInfo HighlightStream;
+
+    /// <summary>The highlight marks of the snapshot and, with motion history, of the tick before.</summary>
+    public HighlightRenderSpec[] Highlights { get; private set; } = [];
+
+    public HighlightRenderSpec[] PreviousHighlights { get; private set; } = [];
+
+    public int PreviousHighlightCount { get; private set; }
+
     public OceanDetailedSlice[] OceanSlices { get; } = new OceanDetailedSlice[MaxOceanColumns];
 
     public int OceanSliceCount { get; private set; }
@@ -92,6 +101,15 @@ public sealed class DivuvoPresentationFrame
         bool sameShape = session.MotionHistoryEnabled && history.HasPrevious == 1 && previous.Length == points
             && history.PrimaryShip.PreviousTopologyRevision == history.PrimaryShip.CurrentTopologyRevision
             && history.PrimaryShip.PreviousDefinitionHash == history.PrimaryShip.CurrentDefinitionHash;
+        HighlightStreamInfo stream = session.HighlightStreamInfo;
+        int highlights = (int)Math.Min(stream.HighlightCount, (uint)session.HighlightRenderSpecs.Length);
+        int previousHighlights = history.HasPrevious == 1
+            ? (int)Math.Min(history.PreviousHighlightCount, (uint)session.PreviousMotionHighlights.Length)
+            : 0;
+        (HighlightRenderSpec[] current, HighlightRenderSpec[] before) = PrepareHighlights(highlights, previousHighlights);
+        session.HighlightRenderSpecs.AsSpan(0, highlights).CopyTo(current);
+        session.PreviousMotionHighlights.AsSpan(0, previousHighlights).CopyTo(before);
+        HighlightStream = stream with { HighlightCount = (uint)highlights };
         if (sameShape)
         {
             previous.AsSpan(0, points).CopyTo(PreparePreviousPositions(points, valid: true));
@@ -166,6 +184,24 @@ public sealed class DivuvoPresentationFrame
         }
         OceanFxCount = count;
         return OceanFx;
+    }
+
+    /// <summary>Makes room for the highlights of this snapshot and of the tick before and returns both arrays.</summary>
+    public (HighlightRenderSpec[] Current, HighlightRenderSpec[] Previous) PrepareHighlights(int count, int previousCount)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        ArgumentOutOfRangeException.ThrowIfNegative(previousCount);
+        if (Highlights.Length < count)
+        {
+            Highlights = new HighlightRenderSpec[count];
+        }
+        if (PreviousHighlights.Length < previousCount)
+        {
+            PreviousHighlights = new HighlightRenderSpec[previousCount];
+        }
+        HighlightStream.HighlightCount = (uint)count;
+        PreviousHighlightCount = previousCount;
+        return (Highlights, PreviousHighlights);
     }
 
     /// <summary>Forgets the previous tick's positions (a snapshot read without motion history).</summary>

@@ -37,6 +37,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
     private double _lastNow = double.NaN;
     private readonly DivuvoPackedShipPresentation _packed = new();
     private ulong _packedDisabledSession;
+    private ulong _highlightRevision = 1;
     private readonly ShaderRegistry _shaders;
 
     // PERF: one delegate for the whole life, so handing the sea to the effects allocates nothing per frame.
@@ -66,6 +67,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         Ship = new DivuvoShipMeshPresentation(ShipMaterial);
         Glow = new DivuvoShipGlow(shaders);
         OceanFx = new DivuvoOceanFxPresentation(shaders);
+        Highlights = new DivuvoHighlightPresentation(shaders);
         if (resources is not null)
         {
             CreateShipWake(shaders, resources);
@@ -80,6 +82,9 @@ public sealed class DivuvoWorldPresentation : IDisposable
     public DivuvoOceanPresentation Ocean { get; }
 
     public DivuvoSkyPresentation Sky { get; }
+
+    /// <summary>The native marks on hull points and tool sources.</summary>
+    public DivuvoHighlightPresentation Highlights { get; }
 
     /// <summary>The sea's foam patches and splashes.</summary>
     public DivuvoOceanFxPresentation OceanFx { get; }
@@ -212,6 +217,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
             }
         }
 
+        UpdateShipHighlightPresentation(frame, !previous.IsEmpty && double.IsFinite(accumulatorSeconds), LastAlpha);
         if (frame.OceanSliceCount >= 2)
         {
             DivuvoOceanSurfaceFrame surface = DivuvoOceanPresentation.GetOceanSurfaceFrame(frame.Info, camera);
@@ -286,6 +292,17 @@ public sealed class DivuvoWorldPresentation : IDisposable
             ShipFireworks.Reset();
         }
         _shipFireworksUnavailable = false;
+    }
+
+    // The marks blend with the hull only on the session's own previous tick, whose marks must line up with this one's.
+    private void UpdateShipHighlightPresentation(DivuvoPresentationFrame frame, bool interpolate, float alpha)
+    {
+        int count = (int)frame.HighlightStream.HighlightCount;
+        bool blend = interpolate && DivuvoHighlightPresentation.HaveAlignedHighlightIdentities(frame.PreviousHighlights,
+            frame.PreviousHighlightCount, frame.Highlights, count);
+        _highlightRevision = blend ? _highlightRevision + 1 : _highlightRevision;
+        Highlights.ApplySnapshot(frame.HighlightStream, frame.Highlights, frame.PreviousHighlights, frame.PreviousHighlightCount, blend,
+            _highlightRevision, Math.Clamp(frame.Info.ShipCount, 1u, 2u), alpha, frame.VertexCount, CreateSourceShipDepthTransform(9));
     }
 
     // A failed packed fill turns the session to the processor path for good, with the snapshot read again.
@@ -479,6 +496,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         ShipFireworksPresenter?.Dispose();
         Ocean.Dispose();
         OceanFx.Dispose();
+        Highlights.Dispose();
         Sky.Dispose();
     }
 }

@@ -63,7 +63,7 @@ public sealed class ShipGlowWindowTests
         Assert.Equal(0, glow.QuadsLastFrame);
     }
 
-    private static byte[] BlankPng()
+    internal static byte[] BlankPng()
     {
         var image = new CpuImage(4, 4);
         return image.EncodePng();
@@ -71,7 +71,7 @@ public sealed class ShipGlowWindowTests
 
     /// <summary>A 16 × 16 plate of points afloat above a flat sea, on the grid of its picture, with one lamp in
     /// the middle and a dimmer ring of light around it.</summary>
-    private static DivuvoPresentationFrame SyntheticShip()
+    internal static DivuvoPresentationFrame SyntheticShip()
     {
         var frame = new DivuvoPresentationFrame();
         ShipRenderVertex[] v = frame.PrepareVertices(Side * Side);
