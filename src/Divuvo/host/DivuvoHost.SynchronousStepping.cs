@@ -70,6 +70,7 @@ public sealed partial class DivuvoHost
         }
 
         // World input (keyboard shortcuts and tool gestures) joins here with the input layer.
+        UpdateWorldToolInputFrame();
         double frameSeconds = App.Time.UnscaledDeltaTimeAsDouble;
         if (TryStartForegroundClockEpoch())
         {
@@ -182,6 +183,7 @@ public sealed partial class DivuvoHost
             return true;
         }
 
+        PrepareWorldToolInputForNativeStep();
         actual = StepNativeTicks(session, tickCount, budgetMilliseconds);
         return true;
     }
@@ -203,6 +205,7 @@ public sealed partial class DivuvoHost
         }
 
         // The tools' terminal bookkeeping joins here with the tool gestures.
+        ObserveWorldToolInputTicks(ticks);
         _sessionCompletedTicks += ticks;
     }
 
@@ -216,6 +219,7 @@ public sealed partial class DivuvoHost
     {
         session.SetNativePackedPresentationEnabled(UseNativePackedPresentation);
         // Pending electrical controls and the ship-lights automation join here with the ship controls.
+        FlushWorldToolInputElectrical();
     }
 
     /// <summary>The packed presentation is used only for big hulls, and only when the scene asks for it.</summary>

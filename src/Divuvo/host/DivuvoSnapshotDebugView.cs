@@ -48,6 +48,8 @@ public sealed class DivuvoSnapshotDebugView : IFrameDrawer
 
     public float ViewWidth => _viewWidth;
 
+    public float ViewHeight => _viewHeight;
+
     public int OceanSampleCount => _oceanCount;
 
     public void Clear()

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Input;
+using Divuvo.Native;
+using Divuvo.Tools;
+using Raylib_cs;
+
+namespace Divuvo.Host;
+
+// The host's entry points into world-tool input. The frame loop calls, in order: UpdateWorldToolInput once per
+// frame (before any native stepping), PrepareWorldToolInputForNativeStep before each native step,
+// ObserveWorldToolInputTicks after ticks completed and FlushWorldToolInputElectrical after each coherent snapshot.
+public sealed partial class DivuvoHost
+{
+    private DivuvoWorldToolInput? _worldToolInput;
+    private NativeSessionToolPort? _worldToolPort;
+
+    internal DivuvoWorldToolInput? WorldToolInput => _worldToolInput;
+
+    /// <summary>Builds the input pipeline for a new session, with the session's player tools; the selection
+    /// starts on Smash so the mouse acts on the ship at once (the HUD chooses later).</summary>
+    internal DivuvoWorldToolInput AttachWorldToolInput(NativeSession session, IDivuvoInputHost host, DivuvoInputRouter router)
+    {
+        _worldToolPort = new NativeSessionToolPort(session);
+        var input = new DivuvoWorldToolInput(_worldToolPort, host, router);
+        input.SetPlayerTools(DivuvoToolCatalog.CreateAvailablePlayerTools(session));
+        input.SetElectricalPort(_worldToolPort);
+        input.SelectTool(DivuvoToolSelection.Smash);
+        _worldToolInput = input;
+        return input;
+    }
+
+    internal void DetachWorldToolInput()
+    {
+        _worldToolInput?.CancelAllInputGestures();
+        _worldToolInput = null;
+        _worldToolPort = null;
+    }
+
+    /// <summary>One frame of keyboard and mouse. False while a batch runs or when a replay ended the frame.</summary>
+    internal bool UpdateWorldToolInput(EngineInput input, in CameraView camera, bool hudBlocksWorldInput, bool pointerOverUi,
+        int renderTargetWidth = 0, int renderTargetHeight = 0)
+    {
+        if (_worldToolInput is not { } tools)
+        {
+            return true;
+        }
+
+        tools.FrameCount++;
+        tools.SetCamera(camera);
+        Vector2 position = DivuvoWorldToolInput.ScreenToCameraPixels(input.MousePosition, input.ScreenWidth, input.ScreenHeight,
+            renderTargetWidth, renderTargetHeight);
+        var mouse = new WorldToolMouseInputFrame(position,
+            input.GetMouseButtonDown(MouseButton.Left),
+            input.GetMouseButton(MouseButton.Left),
+            input.GetMouseButtonUp(MouseButton.Left),
+            HadTouch: false,
+            pointerOverUi);
+        return tools.ProcessFrameInput(DivuvoWorldToolInput.CaptureAsyncKeyboardEdges(input), mouse, hudBlocksWorldInput);
+    }
+
+    internal bool PrepareWorldToolInputForNativeStep() =>
+        _worldToolInput is not { } tools || (tools.PreparePrecisionAimMaterialTargetForNativeStep() & tools.PrepareActiveAffineToolForNativeStep());
+
+    internal void ObserveWorldToolInputTicks(uint ticks) => _worldToolInput?.ObserveCompletedNativeTicks(ticks);
+
+    internal void FlushWorldToolInputElectrical() => _worldToolInput?.FlushPendingElectricalControls();
+
+    /// <summary>After a world recentre: input's world positions follow the origin.</summary>
+    internal void RebaseWorldToolInput(float offsetX, bool nativeGesturesRetired) =>
+        _worldToolInput?.RebaseHorizontally(offsetX, nativeGesturesRetired);
+
+    /// <summary>Before a batch begins: only from idle, and the batch's boundary request starts fresh.</summary>
+    internal bool TryBeginWorldToolInputBatch()
+    {
+        if (_worldToolInput is not { } tools)
+        {
+            return true;
+        }
+
+        if (!tools.CanBeginAsyncBatch)
+        {
+            return false;
+        }
+
+        tools.BeginDeferredAsyncInputJob();
+        return true;
+    }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Native;
+using Divuvo.Tools;
+
+namespace Divuvo.Host;
+
+// World-tool input bound to the host's live session: the pipeline is rebuilt whenever the session changes, and
+// the mouse is read against the view the player sees.
+public sealed partial class DivuvoHost
+{
+    private readonly DivuvoInputRouter _inputRouter = new();
+    private ulong _worldToolInputSessionId;
+    private DivuvoToolGuidePresentation? _toolGuidePresentation;
+
+    internal DivuvoInputRouter InputRouter => _inputRouter;
+
+    /// <summary>The definition of the selected tool (the bare catalogue row before a session exists).</summary>
+    public DivuvoToolDefinition SelectedToolDefinition =>
+        _worldToolInput?.SelectedToolDefinition ?? DivuvoToolCatalog.Row(DivuvoToolSelection.Smash);
+
+    /// <summary>Tools may be picked while input is accepted and the world runs with a session, outside the empty
+    /// world and with no pause or focus loss holding input.</summary>
+    public bool CanSelectTool => _acceptInput && _state == AppState.Running && _session is not null && !_managedEmptyWorld
+        && !_applicationPauseRequested && !_applicationFocusLost && !_suspended;
+
+    /// <summary>Makes a player tool the selected one when tools may be picked; gestures in flight are cancelled.</summary>
+    public void SelectTool(DivuvoToolSelection selection)
+    {
+        if (CanSelectTool && EnsureWorldToolInputForSession() && DivuvoToolCatalog.IndexOf(_worldToolInput!.PlayerTools, selection) >= 0)
+        {
+            _worldToolInput.SelectTool(selection);
+        }
+    }
+
+    /// <summary>The HUD keeps the pointer (drawer, menus, shipyard); no HUD blocks it yet.</summary>
+    public bool IsHudBlockingWorldInput => false;
+
+    /// <summary>Once per frame, before the native step: keyboard shortcuts and the mouse become tool commands.</summary>
+    private void UpdateWorldToolInputFrame()
+    {
+        if (!EnsureWorldToolInputForSession() || _managedEmptyWorld)
+        {
+            return;
+        }
+
+        int screenWidth = App.Input.ScreenWidth;
+        int screenHeight = App.Input.ScreenHeight;
+        if (!TryBuildWorldInputCamera(screenWidth, screenHeight, out CameraView camera))
+        {
+            _worldToolInput!.ClearCamera();
+            return;
+        }
+
+        _toolGuidePresentation?.SetView(camera);
+        UpdateWorldToolInput(App.Input, camera, IsHudBlockingWorldInput, pointerOverUi: false);
+    }
+
+    /// <summary>The pipeline follows the live session: a new session gets its own player tools.</summary>
+    private bool EnsureWorldToolInputForSession()
+    {
+        if (_session is not DivuvoPelwickHostSession live || _state != AppState.Running)
+        {
+            if (_worldToolInput is not null && _session is null)
+            {
+                DetachWorldToolInput();
+                _worldToolInputSessionId = 0;
+            }
+
+            return false;
+        }
+
+        if (_worldToolInput is null || _worldToolInputSessionId != live.SessionId)
+        {
+            DivuvoToolSelection selection = _worldToolInput?.SelectedTool ?? DivuvoToolSelection.Smash;
+            DivuvoWorldToolInput input = AttachWorldToolInput(live.Native, new HostInputServices(this), _inputRouter);
+            input.SelectTool(selection);
+            if (_toolGuidePresentation is null)
+            {
+                _toolGuidePresentation = new DivuvoToolGuidePresentation();
+                App.RegisterDrawer(_toolGuidePresentation);
+            }
+
+            input.SetToolGuidePresentation(_toolGuidePresentation);
+            _worldToolInputSessionId = live.SessionId;
+        }
+
+        return true;
+    }
+
+    // Until the camera layer lands, the view is the one the snapshot view draws: the ship framed in the window,
+    // same scale on both axes.
+    private bool TryBuildWorldInputCamera(int screenWidth, int screenHeight, out CameraView camera)
+    {
+        camera = default;
+        float viewWidth = _debugDraw.ViewWidth;
+        float viewHeight = _debugDraw.ViewHeight;
+        if (screenWidth < 1 || screenHeight < 1 || !(viewWidth > 0f) || !(viewHeight > 0f))
+        {
+            return false;
+        }
+
+        float scale = MathF.Min(screenWidth / viewWidth, screenHeight / viewHeight);
+        Matrix4x4 placement = Matrix4x4.CreateTranslation(_debugDraw.ViewCentreX, _debugDraw.ViewCentreY, -10f);
+        camera = new CameraView(placement, screenHeight * 0.5f / scale, screenWidth / (float)screenHeight, 0.3f, 1000f,
+            0, 0, screenWidth, screenHeight);
+        return true;
+    }
+
+    /// <summary>The host services the input pipeline calls back into.</summary>
+    private sealed class HostInputServices : IDivuvoInputHost
+    {
+        private readonly DivuvoHost _host;
+
+        public HostInputServices(DivuvoHost host) => _host = host;
+
+        public bool AcceptsWorldInput => _host._acceptInput && _host._state == AppState.Running && !_host._suspended && _host._session is not null;
+
+        public bool IsEmptyManagedWorld => _host._managedEmptyWorld;
+
+        public bool RestartRequested => _host._restartRequested;
+
+        public void EnterError(Exception error) => _host.EnterError(error);
+
+        public void RequestRestart(string reason) => _host.RequestRestart(reason);
+
+        public void FitCamera() => _host.FitCameraToShip();
+
+        public bool QueueDestroyAtWorld(Vector2 world, float radius) =>
+            _host._session is DivuvoPelwickHostSession live && live.Native.TryQueueDestroyAt(world.X, world.Y, radius);
+
+        public bool SubmitNpcAction(NativeApi.NpcCommandType type)
+        {
+            if (_host._session is not DivuvoPelwickHostSession live)
+            {
+                return false;
+            }
+
+            var command = new NativeApi.NpcCommand { CommandType = (uint)type, TargetShipId = _host._worldToolInput?.SelectedNativeShipId ?? 0 };
+            return live.Native.TrySubmitNpcCommand(ref command);
+        }
+    }
+}

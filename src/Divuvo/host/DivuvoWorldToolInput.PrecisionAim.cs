@@ -1,0 +1,403 @@
+using System.Numerics;
+using Divuvo.Tools;
+using static Divuvo.Native.NativeApi;
+using Target = Divuvo.Host.DivuvoDisplayedTriangleTarget;
+
+namespace Divuvo.Host;
+
+// Precision aim: a finger moves an aim target riding on the hull instead of applying the tool, and a separate
+// apply control applies the tool there through a synthetic gesture on the ordinary path.
+public sealed partial class DivuvoWorldToolInput
+{
+    private bool _precisionAimEnabled;
+    private bool _precisionAimHasTarget;
+    private Vector2 _precisionAimWorld;
+    private Target.Anchor _precisionAimTriangleAnchor;
+    private bool _precisionAimHasTriangleAnchor;
+    private ulong _precisionAimPointerGesture;
+    private bool _precisionAimHadTargetBeforePointer;
+    private Vector2 _precisionAimWorldBeforePointer;
+    private Target.Anchor _precisionAimTriangleAnchorBeforePointer;
+    private bool _precisionAimHadTriangleAnchorBeforePointer;
+    private ulong _precisionAimApplyGesture;
+    private bool _precisionAimDispatching;
+    private bool _precisionAimHasAffineOriginOffset;
+    private Vector2 _precisionAimAffineOriginOffset;
+
+    public bool PrecisionAimEnabled => _precisionAimEnabled;
+
+    public bool PrecisionAimHasTarget => _precisionAimHasTarget;
+
+    public Vector2 PrecisionAimWorld => _precisionAimWorld;
+
+    public bool PrecisionAimHasTriangleAnchor => _precisionAimHasTriangleAnchor;
+
+    public ulong PrecisionAimApplyGesture => _precisionAimApplyGesture;
+
+    public bool CanUsePrecisionAim => _host.AcceptsWorldInput && _port.SessionId != 0 && !_host.IsEmptyManagedWorld
+        && DivuvoToolFamilies.HasPrecisionBrush(_selectedTool);
+
+    public void StartPrecisionAim()
+    {
+        if (!CanUsePrecisionAim || _pendingWorldTool.IsActive)
+        {
+            return;
+        }
+
+        CancelAllInputGestures();
+        _precisionAimHasTriangleAnchor = false;
+        _precisionAimEnabled = true;
+        _precisionAimHasTarget = false;
+    }
+
+    public void CancelPrecisionAim()
+    {
+        EndPrecisionAimApply(canceled: true);
+        _precisionAimEnabled = false;
+        _precisionAimHasTarget = false;
+        _precisionAimHasTriangleAnchor = false;
+        _precisionAimPointerGesture = 0;
+        _precisionAimHadTargetBeforePointer = false;
+        _toolGuidePresentation?.HideBrush();
+    }
+
+    private bool ConsumePrecisionAimBegin(ulong gestureId, Vector2 s)
+    {
+        if (!_precisionAimEnabled || _precisionAimDispatching)
+        {
+            return false;
+        }
+
+        _precisionAimHadTargetBeforePointer = _precisionAimHasTarget;
+        _precisionAimWorldBeforePointer = _precisionAimWorld;
+        _precisionAimTriangleAnchorBeforePointer = _precisionAimTriangleAnchor;
+        _precisionAimHadTriangleAnchorBeforePointer = _precisionAimHasTriangleAnchor;
+        _precisionAimPointerGesture = gestureId;
+        MovePrecisionAimTarget(s);
+        return true;
+    }
+
+    private bool ConsumePrecisionAimUpdate(ulong gestureId, Vector2 s)
+    {
+        if (!_precisionAimEnabled || _precisionAimDispatching)
+        {
+            return false;
+        }
+
+        if (gestureId == _precisionAimPointerGesture)
+        {
+            MovePrecisionAimTarget(s);
+        }
+
+        return true;
+    }
+
+    private bool ConsumePrecisionAimEnd(ulong gestureId, Vector2 s, bool canceled)
+    {
+        if (!_precisionAimEnabled || _precisionAimDispatching)
+        {
+            return false;
+        }
+
+        if (gestureId != _precisionAimPointerGesture)
+        {
+            return true;
+        }
+
+        if (canceled)
+        {
+            EndPrecisionAimApply(canceled: true);
+            _precisionAimHasTarget = _precisionAimHadTargetBeforePointer;
+            _precisionAimWorld = _precisionAimWorldBeforePointer;
+            _precisionAimTriangleAnchor = _precisionAimTriangleAnchorBeforePointer;
+            _precisionAimHasTriangleAnchor = _precisionAimHadTriangleAnchorBeforePointer;
+            if (_precisionAimHasTarget)
+            {
+                ShowPrecisionBrush();
+            }
+            else
+            {
+                _toolGuidePresentation?.HideBrush();
+            }
+        }
+        else
+        {
+            MovePrecisionAimTarget(s);
+        }
+
+        _precisionAimPointerGesture = 0;
+        _precisionAimHadTargetBeforePointer = false;
+        return true;
+    }
+
+    /// <summary>Moves the target to a camera-pixel point (left and bottom edges included), anchored on the
+    /// displayed hull when the point lies on it.</summary>
+    public void MovePrecisionAimTarget(Vector2 s)
+    {
+        if (!CanUsePrecisionAim || !TryGetLiveProjection(out ToolInputProjection projection) || !projection.ContainsHalfOpen(s)
+            || !TryWorldPointOfPress(SelectedToolDefinition.NativeToolId, s, out Vector2 world))
+        {
+            return;
+        }
+
+        bool anchored = false;
+        Target.Anchor anchor = default;
+        if (_displayed is not null)
+        {
+            anchored = TryCaptureDisplayedShipTarget(world, out anchor, out bool compatible);
+            if (!compatible)
+            {
+                InvalidatePrecisionAimDisplayedTarget();
+                return;
+            }
+        }
+
+        _precisionAimTriangleAnchor = anchor;
+        _precisionAimHasTriangleAnchor = anchored;
+        _precisionAimWorld = world;
+        _precisionAimHasTarget = true;
+        ShowPrecisionBrush();
+        if (_precisionAimApplyGesture != 0)
+        {
+            DispatchPrecisionAimSample(ToolPhase.Update);
+        }
+    }
+
+    public void InvalidatePrecisionAimDisplayedTarget()
+    {
+        _precisionAimHasTarget = false;
+        _precisionAimHasTriangleAnchor = false;
+        _toolGuidePresentation?.HideBrush();
+    }
+
+    /// <summary>Re-reads the anchor on the hull as it is displayed now, so the target rides on the ship.</summary>
+    public bool TryRefreshPrecisionAimDisplayedTarget()
+    {
+        if (!_precisionAimHasTriangleAnchor)
+        {
+            return true;
+        }
+
+        Target.Anchor anchor = _precisionAimTriangleAnchor;
+        if (_displayed is not { } source || anchor.Identity.Ship != _selectedNativeShipId || _port.SessionId == 0
+            || !source.TryGetDisplayedHull(anchor.Identity.Ship, out Target.Generation shown, out Vector3[] vertices, out _, out _)
+            || shown.Session != _port.SessionId || vertices.Length != shown.PositionCount
+            || !Target.IsSameGeneration(anchor.Identity, shown)
+            || !Target.TryMap(anchor, shown, Xy(vertices[anchor.A]), Xy(vertices[anchor.B]), Xy(vertices[anchor.C]), out Target.Point p))
+        {
+            InvalidatePrecisionAimDisplayedTarget();
+            return false;
+        }
+
+        SetPrecisionAnchor(anchor, shown, p);
+        return true;
+    }
+
+    /// <summary>Re-reads the anchor on the library's state, before each native step while applying.</summary>
+    public bool TryRefreshPrecisionAimAuthoritativeTarget()
+    {
+        if (!_precisionAimHasTriangleAnchor || _displayed is not { } source || _port.SessionId == 0)
+        {
+            return false;
+        }
+
+        Target.Anchor anchor = _precisionAimTriangleAnchor;
+        Target.Generation current = source.CurrentTargetGeneration(anchor.Identity.Ship);
+        if (!Target.IsSameGeneration(anchor.Identity, current)
+            || !source.TryGetAuthoritativeTriangle(anchor, current, out Vector2 a, out Vector2 b, out Vector2 c)
+            || !Target.TryMap(anchor, current, a, b, c, out Target.Point p))
+        {
+            InvalidatePrecisionAimDisplayedTarget();
+            return false;
+        }
+
+        SetPrecisionAnchor(anchor, anchor.Identity, p);
+        return true;
+    }
+
+    private void SetPrecisionAnchor(in Target.Anchor anchor, in Target.Generation generation, Target.Point p)
+    {
+        _precisionAimWorld = new Vector2((float)p.X, (float)p.Y);
+        _precisionAimTriangleAnchor = anchor with { Identity = generation, DisplayedPoint = p };
+    }
+
+    public void RefreshPrecisionAimPreview()
+    {
+        if (!_precisionAimEnabled || !_precisionAimHasTarget)
+        {
+            return;
+        }
+
+        if (_precisionAimApplyGesture == 0 && !TryRefreshPrecisionAimDisplayedTarget())
+        {
+            return;
+        }
+
+        if (!CanUsePrecisionAim)
+        {
+            CancelPrecisionAim();
+            return;
+        }
+
+        ShowPrecisionBrush();
+    }
+
+    private void ShowPrecisionBrush()
+    {
+        float radius = _precisionAimApplyGesture != 0 && _pendingWorldTool.IsActive ? _pendingWorldTool.Radius : GetPlayerGestureRadius(SelectedToolDefinition);
+        _toolGuidePresentation?.ShowBrush(_precisionAimWorld, radius > 0f ? radius : SelectedToolDefinition.RadiusDefault);
+    }
+
+    /// <summary>Starts applying the tool at the target, for as long as the apply control is held.</summary>
+    public void BeginPrecisionAimApply()
+    {
+        if (!_precisionAimEnabled || !_precisionAimHasTarget || _precisionAimApplyGesture != 0)
+        {
+            return;
+        }
+
+        if (!TryRefreshPrecisionAimDisplayedTarget() || !_precisionAimEnabled || !_precisionAimHasTarget || !IsPrecisionAimTargetVisible()
+            || !CanUsePrecisionAim || _pendingWorldTool.IsActive || IsTerminalPending(SelectedToolDefinition.NativeToolId))
+        {
+            return;
+        }
+
+        _precisionAimHasAffineOriginOffset = false;
+        _precisionAimApplyGesture = _router.AllocateExternalGestureId();
+        DispatchPrecisionAimSample(ToolPhase.Begin);
+        DispatchPrecisionAimSample(ToolPhase.Update);
+    }
+
+    public void EndPrecisionAimApply(bool canceled)
+    {
+        if (_precisionAimApplyGesture == 0)
+        {
+            return;
+        }
+
+        DispatchPrecisionAimSample(canceled ? ToolPhase.Cancel : ToolPhase.End);
+        _router.GestureFinished(_precisionAimApplyGesture);
+        _precisionAimApplyGesture = 0;
+        RefreshPrecisionAimPreview();
+    }
+
+    private bool IsPrecisionAimTargetVisible() =>
+        _hasCamera && TryGetLiveProjection(out ToolInputProjection projection) && projection.ContainsHalfOpen(PrecisionAimScreenPoint());
+
+    private Vector2 PrecisionAimScreenPoint()
+    {
+        Vector3 s = _camera.WorldToScreenPoint(new Vector3(_precisionAimWorld, 0f));
+        return new Vector2(s.X, s.Y);
+    }
+
+    private void DispatchPrecisionAimSample(ToolPhase phase)
+    {
+        ulong id = _precisionAimApplyGesture;
+        if (id == 0 || !_hasCamera)
+        {
+            return;
+        }
+
+        Vector2 p = PrecisionAimScreenPoint();
+        _precisionAimDispatching = true;
+        try
+        {
+            switch (phase)
+            {
+                case ToolPhase.Begin: OnPointerGestureBegin(id, p, p, multiTouch: false); break;
+                case ToolPhase.Update: OnPointerGestureUpdate(id, p, p, multiTouch: false); break;
+                case ToolPhase.End: OnPointerGestureEnd(id, p, p, multiTouch: false); break;
+                default: OnPointerGestureCancel(id); break;
+            }
+        }
+        finally
+        {
+            _precisionAimDispatching = false;
+        }
+    }
+
+    /// <summary>Pins a sample of the apply gesture to the target; an adapter sample whose anchor-to-target offset
+    /// changed spends a new view revision.</summary>
+    private void ApplyPrecisionAimCommandTarget(ulong gestureId, ref ToolCommand command, ref Vector2 world)
+    {
+        if (!_precisionAimEnabled || !_precisionAimHasTarget || gestureId == 0 || gestureId != _precisionAimApplyGesture)
+        {
+            return;
+        }
+
+        Vector2 target = _precisionAimWorld;
+        command.WorldX = target.X;
+        command.WorldY = target.Y;
+        if (command.AdapterFlags != 0)
+        {
+            Vector2 offset = target - new Vector2(command.AnchorWorldX, command.AnchorWorldY);
+            if (!_precisionAimHasAffineOriginOffset || offset != _precisionAimAffineOriginOffset)
+            {
+                command.AdapterViewRevision = _logicalAdapterView.Advance("Precision affine view revision space is exhausted");
+                _precisionAimHasAffineOriginOffset = true;
+                _precisionAimAffineOriginOffset = offset;
+            }
+            else
+            {
+                command.AdapterViewRevision = _logicalAdapterView.Revision;
+            }
+
+            command.AnchorWorldX = command.PreviousWorldX = target.X;
+            command.AnchorWorldY = command.PreviousWorldY = target.Y;
+        }
+
+        world = target;
+    }
+
+    /// <summary>Before each native step while applying: the target follows the library's hull, and a tool without
+    /// its own per-tick refresh gets one more sample there. False when the apply ended.</summary>
+    public bool PreparePrecisionAimMaterialTargetForNativeStep()
+    {
+        if (_precisionAimApplyGesture == 0 || !_pendingWorldTool.IsActive || _pendingWorldTool.GestureId != _precisionAimApplyGesture)
+        {
+            return true;
+        }
+
+        if (!_precisionAimHasTriangleAnchor || !TryRefreshPrecisionAimAuthoritativeTarget())
+        {
+            EndPrecisionAimApply(canceled: true);
+            return false;
+        }
+
+        RefreshPrecisionAimPreview();
+        ToolId tool = _pendingWorldTool.Definition.NativeToolId;
+        if (_pendingWorldTool.NativeArmed && !DivuvoToolFamilies.UsesPerTickAffineRefresh(tool))
+        {
+            Vector2 p = _pendingWorldTool.CurrentPosition;
+            if (!SubmitNativeToolCommandCore(_pendingWorldTool.Definition, ToolPhase.Update, _pendingWorldTool.GestureId,
+                    _pendingWorldTool.Modifiers, p, _pendingWorldTool.PreviousPosition))
+            {
+                EndPrecisionAimApply(canceled: true);
+                return false;
+            }
+
+            if (tool is ToolId.Scrub or ToolId.Saw)
+            {
+                _pendingWorldTool.HasPendingEventSegment = true;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The target and its saved copy follow a world rebase.</summary>
+    public void RebasePrecisionAim(float offsetX)
+    {
+        if (_precisionAimHasTarget)
+        {
+            _precisionAimWorld.X += offsetX;
+        }
+
+        if (_precisionAimPointerGesture != 0 && _precisionAimHadTargetBeforePointer)
+        {
+            _precisionAimWorldBeforePointer.X += offsetX;
+        }
+    }
+
+    private static Vector2 Xy(Vector3 v) => new(v.X, v.Y);
+}

@@ -1,0 +1,29 @@
+namespace Divuvo.Host;
+
+public sealed partial class DivuvoWorldToolInput
+{
+    /// <summary>After the library moved the world origin: everything input keeps in world units shifts by the same
+    /// offset. When the recentre retired native gestures, the ones held here are let go as well.</summary>
+    public void RebaseHorizontally(float offsetX, bool nativeGesturesRetired)
+    {
+        if (nativeGesturesRetired)
+        {
+            // The library already forgot these gestures; telling it again would only be refused.
+            _pendingWorldTool.Reset();
+            CancelAllInputGestures();
+            ClearDragHeldManagedState();
+        }
+
+        if (!float.IsFinite(offsetX) || offsetX == 0f)
+        {
+            return;
+        }
+
+        RebasePrecisionAim(offsetX);
+        _toolGuidePresentation?.RebaseHorizontally(offsetX);
+        if (_pendingWorldTool.IsActive && _pendingWorldTool.HasSubmittedWorldPosition)
+        {
+            _pendingWorldTool.LastSubmittedWorldPosition.X += offsetX;
+        }
+    }
+}

@@ -1,0 +1,28 @@
+using System.Numerics;
+
+namespace Divuvo.Host;
+
+/// <summary>What the press mapping needs of the ship presentation and the camera: the hull as drawn, the
+/// authoritative triangle from the library, and the two ways of absorbing the difference.</summary>
+public interface IDivuvoDisplayedShipSource
+{
+    /// <summary>The hull mesh of a ship as the player sees it. False when no renderer shows that ship.</summary>
+    bool TryGetDisplayedHull(uint shipId, out DivuvoDisplayedTriangleTarget.Generation generation, out Vector3[] vertices, out int[] triangles,
+        out int triangleIndexCount);
+
+    /// <summary>The authoritative generation of a ship from the session's latest snapshot (all zero without one).</summary>
+    DivuvoDisplayedTriangleTarget.Generation CurrentTargetGeneration(uint shipId);
+
+    /// <summary>The authoritative positions of three points of a ship state.</summary>
+    bool TryGetAuthoritativeTriangle(in DivuvoDisplayedTriangleTarget.Anchor anchor, in DivuvoDisplayedTriangleTarget.Generation current,
+        out Vector2 a, out Vector2 b, out Vector2 c);
+
+    /// <summary>The presentation keeps showing the interpolated pose during the gesture (asynchronous mode).</summary>
+    bool PreserveAsynchronousPresentation { get; }
+
+    /// <summary>Moves the camera by a world shift; false when the camera will not move.</summary>
+    bool TryApplyWorldAnchorCompensation(Vector2 shift);
+
+    /// <summary>Presents the authoritative pose at once.</summary>
+    void SnapDisplayedShipForGesture();
+}

@@ -1,0 +1,34 @@
+using Divuvo.Tools;
+
+namespace Divuvo.Host;
+
+/// <summary>The host services the input pipeline calls back into. Features that are not built yet answer with the
+/// defaults, which refuse nothing and start nothing.</summary>
+public interface IDivuvoInputHost
+{
+    /// <summary>Input is accepted, the host runs and is not suspended.</summary>
+    bool AcceptsWorldInput { get; }
+
+    /// <summary>The world is the managed empty world (no ship to act on).</summary>
+    bool IsEmptyManagedWorld => false;
+
+    bool RestartRequested => false;
+
+    /// <summary>Puts the host into its error state with the exception's message.</summary>
+    void EnterError(Exception error);
+
+    void RequestRestart(string reason) { }
+
+    void StartStorm() { }
+
+    void FitCamera() { }
+
+    /// <summary>Tells the host a different tool is selected (controls refresh, analytics).</summary>
+    void ToolSelected(DivuvoToolSelection selection) { }
+
+    /// <summary>Legacy destroy under the finger; true when queued.</summary>
+    bool QueueDestroyAtWorld(System.Numerics.Vector2 world, float radius) => false;
+
+    /// <summary>Sends an NPC command; true when accepted.</summary>
+    bool SubmitNpcAction(Divuvo.Native.NativeApi.NpcCommandType type) => false;
+}

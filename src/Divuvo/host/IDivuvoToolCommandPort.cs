@@ -1,0 +1,27 @@
+using System.Numerics;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Host;
+
+/// <summary>What the input pipeline needs of the native session: one narrow seam, so the whole gesture path runs
+/// in tests against a recording port.</summary>
+public interface IDivuvoToolCommandPort
+{
+    /// <summary>0 while there is no session.</summary>
+    ulong SessionId { get; }
+
+    /// <summary>True while an asynchronous batch of ticks runs inside the library.</summary>
+    bool HasAsyncWork { get; }
+
+    /// <summary>The native build's world span (x, y) in metres.</summary>
+    Vector2 WorldSpan { get; }
+
+    /// <summary>Submits one sample; the port writes the struct size.</summary>
+    Result SubmitToolCommand(ref ToolCommand command);
+
+    /// <summary>Asks a running batch to stop at its next tick boundary.</summary>
+    void RequestAsyncTickBoundary();
+
+    /// <summary>Waits for the running batch and takes its results.</summary>
+    void CompleteAsyncWork();
+}
