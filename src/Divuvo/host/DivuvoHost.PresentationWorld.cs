@@ -1,0 +1,41 @@
+using Divuvo.Engine.Graphics;
+using Divuvo.Native;
+using Divuvo.Presentation;
+
+namespace Divuvo.Host;
+
+// The host's entry points to what the player sees: one world presentation, fed once per presented frame
+// with a copy of the session's coherent snapshot.
+public sealed partial class DivuvoHost
+{
+    private readonly DivuvoPresentationFrame _presentationFrame = new();
+    private DivuvoWorldPresentation? _worldPresentation;
+
+    /// <summary>The sky, sea, floor and hull presentation, once attached.</summary>
+    internal DivuvoWorldPresentation? WorldPresentation => _worldPresentation;
+
+    /// <summary>Takes the world presentation the presentation set-up made; the host owns and disposes it from now on.</summary>
+    internal void AttachWorldPresentation(DivuvoWorldPresentation presentation)
+    {
+        ArgumentNullException.ThrowIfNull(presentation);
+        _worldPresentation?.Dispose();
+        _worldPresentation = presentation;
+    }
+
+    /// <summary>
+    /// Draws the session's current snapshot: <paramref name="now"/> is the wall clock in seconds; while the host
+    /// steps the session itself it passes its time accumulator, otherwise NaN (published pairs on the wall clock).
+    /// </summary>
+    internal void PresentWorldFrame(NativeSession session, Camera camera, double now, double accumulatorSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(session);
+        _worldPresentation?.Present(_presentationFrame.CopyFrom(session), camera, now, accumulatorSeconds, session);
+    }
+
+    /// <summary>Drops the world presentation (shutdown, or a new presentation set-up).</summary>
+    internal void DisposeWorldPresentation()
+    {
+        _worldPresentation?.Dispose();
+        _worldPresentation = null;
+    }
+}

@@ -1,0 +1,190 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Scene;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Presentation;
+
+/// <summary>
+/// The sea's foam patches and splashes: one textured quad per presented ocean effect particle, chosen evenly
+/// from the stream when the budget is smaller than it, at the depth of the ship the particle belongs to. The
+/// red channel of a quad's colour marks a splash for the shader, which draws both looks.
+/// </summary>
+public sealed class DivuvoOceanFxPresentation : IDisposable
+{
+    public const string ShaderPath = "Shaders/Pelwick/PelwickOceanFx";
+    public const int MaxSourceParticles = 32768;
+    public const int MaxQuads = 4096;
+    public const int SortingOrder = 41;
+
+    /// <summary>An upright splash: standing, 0.55 of its size, tilting at most 8 degrees, its base 8 % below the surface.</summary>
+    public static readonly (bool Upright, float SizeScale, float MaxTiltRadians, float BaseInset) UprightSplashStyle = (true, 0.55f, 0.13962634f, 0.08f);
+
+    private readonly FxVertex[] _vertices = new FxVertex[MaxQuads * 4];
+    private readonly GameObject _owner;
+    private readonly Mesh _mesh;
+    private readonly MeshRenderer _renderer;
+    private int _quads;
+    private bool _disposed;
+
+    public DivuvoOceanFxPresentation(ShaderRegistry shaders)
+    {
+        ArgumentNullException.ThrowIfNull(shaders);
+        Material = new Material(shaders.Load(ShaderPath)) { Name = "Ocean foam and splashes", Blend = BlendMode.Alpha };
+        _mesh = new Mesh("Ocean FX");
+        _mesh.SetVertexBufferParams(MaxQuads * 4,
+            new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),
+            new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 2, 0),
+            new VertexAttributeDescriptor(VertexAttribute.Color, VertexAttributeFormat.Float32, 4, 0));
+        var indices = new ushort[MaxQuads * 6];
+        for (int q = 0; q < MaxQuads; q++)
+        {
+            // Corners are written top left, bottom left, top right, bottom right.
+            int v = 4 * q;
+            indices[6 * q] = (ushort)v;
+            indices[6 * q + 1] = (ushort)(v + 1);
+            indices[6 * q + 2] = (ushort)(v + 2);
+            indices[6 * q + 3] = (ushort)(v + 1);
+            indices[6 * q + 4] = (ushort)(v + 3);
+            indices[6 * q + 5] = (ushort)(v + 2);
+        }
+        _mesh.SetIndexBufferParams(indices.Length, IndexFormat.UInt16);
+        _mesh.SetIndexBufferData<ushort>(indices, 0, 0, indices.Length);
+        _mesh.SubMeshCount = 1;
+        _mesh.SetSubMesh(0, new SubMeshDescriptor(0, 0, 0, MaxQuads * 4));
+        _owner = new GameObject("Ocean FX");
+        _renderer = _owner.AddComponent<MeshRenderer>();
+        _renderer.Mesh = _mesh;
+        _renderer.SharedMaterial = Material;
+        _renderer.SortingOrder = SortingOrder;
+    }
+
+    public Material Material { get; }
+
+    /// <summary>Quads drawn and particles left out in the last frame.</summary>
+    public int PresentedOceanFxCount { get; private set; }
+
+    public int ClippedOceanFxCount { get; private set; }
+
+    /// <summary>The <paramref name="ordinal"/>-th of <paramref name="presented"/> evenly spaced picks among <paramref name="source"/> items.</summary>
+    public static int SelectEvenlySpacedSourceIndex(int source, int presented, int ordinal)
+    {
+        if (presented <= 0 || source <= 0)
+        {
+            return 0;
+        }
+        return (int)Math.Min(source - 1, (long)ordinal * source / presented);
+    }
+
+    /// <summary>A foam patch lying along its up axis, flipped and sized by its variant.</summary>
+    public static DivuvoOceanFxQuad BuildFoamPatchQuad(in OceanFxParticle p)
+    {
+        int q = (int)(Math.Clamp(p.VariantSeed, 0f, 1f) * 4095f);
+        float b = (0.85f + 0.3f * (q >> 2) / 1023f) * 1.5f;
+        var c = new Vector2(p.CenterX, p.CenterY);
+        var u = new Vector2(p.UpAxisX, p.UpAxisY);
+        var r = new Vector2(p.UpAxisY, -p.UpAxisX);
+        float w = p.ScaleX * b, h = p.ScaleY * b;
+        float ua = (q & 1) != 0 ? 1f : 0f, va = (q & 2) != 0 ? 0f : 1f;
+        return new DivuvoOceanFxQuad(c - r * w + u * h, c - r * w - u * h, c + r * w + u * h, c + r * w - u * h,
+            new(ua, va), new(ua, 1f - va), new(1f - ua, va), new(1f - ua, 1f - va));
+    }
+
+    /// <summary>A splash standing on the local surface, tilted by its variant.</summary>
+    public static DivuvoOceanFxQuad BuildUprightSplashQuad(in OceanFxParticle p, DivuvoShipWakeSea? seaAt)
+    {
+        float a = UprightSplashStyle.MaxTiltRadians * (2f * p.VariantSeed - 1f);
+        (float sn, float cs) = MathF.SinCos(a);
+        float y0 = seaAt is not null && seaAt(p.CenterX, out float surface) ? surface : p.CenterY;
+        float size = p.ScaleX * 12f * UprightSplashStyle.SizeScale;
+        float inset = size * UprightSplashStyle.BaseInset;
+        var basePoint = new Vector2(p.CenterX - sn * inset, y0 - cs * inset);
+        Vector2 bl = basePoint + new Vector2(-cs * size / 2f, sn * size / 2f);
+        Vector2 br = basePoint + new Vector2(cs * size / 2f, -sn * size / 2f);
+        Vector2 up = new Vector2(sn, cs) * size;
+        float ua = ((int)(p.VariantSeed * 64f) & 1) != 0 ? 1f : 0f;
+        return new DivuvoOceanFxQuad(bl + up, bl, br + up, br, new(ua, 1f), new(ua, 0f), new(1f - ua, 1f), new(1f - ua, 0f));
+    }
+
+    /// <summary>A splash thrown by an engine, turned by its angle.</summary>
+    public static DivuvoOceanFxQuad BuildEngineSplashQuad(in OceanFxParticle p)
+    {
+        (float s, float c) = MathF.SinCos(p.TurnRad);
+        var r = new Vector2(c, -s);
+        var u = new Vector2(s, c);
+        var centre = new Vector2(p.CenterX, p.CenterY);
+        float w = 6f * p.ScaleX, h = 6f * p.ScaleY;
+        return new DivuvoOceanFxQuad(centre - r * w + u * h, centre - r * w - u * h, centre + r * w + u * h, centre + r * w - u * h,
+            new(0f, 1f), new(0f, 0f), new(1f, 1f), new(1f, 0f));
+    }
+
+    /// <summary>Presents the stream of one frame within <paramref name="budget"/> quads.</summary>
+    public void Update(ReadOnlySpan<OceanFxParticle> particles, int sourceCount, int budget, SourceShipDepthTransform depth, DivuvoShipWakeSea? seaAt)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (sourceCount > MaxSourceParticles || sourceCount > particles.Length)
+        {
+            throw new InvalidOperationException("Native ocean FX count " + sourceCount + " exceeds the ocean FX mesh capacity");
+        }
+        int shown = Math.Min(sourceCount, Math.Clamp(budget, 0, MaxQuads));
+        _quads = 0;
+        for (int o = 0; o < shown; o++)
+        {
+            int index = shown == sourceCount ? o : SelectEvenlySpacedSourceIndex(sourceCount, shown, o);
+            ref readonly OceanFxParticle p = ref particles[index];
+            if (p.ShipId != 0)
+            {
+                throw new InvalidOperationException("Single-ship ocean FX stream contains a non-primary ShipId");
+            }
+            AppendOceanFxQuad(p, depth, seaAt);
+        }
+        if (_quads > 0)
+        {
+            _mesh.SetVertexBufferData<FxVertex>(_vertices, 0, 0, _quads * 4);
+        }
+        _mesh.SetSubMesh(0, new SubMeshDescriptor(0, _quads * 6, 0, MaxQuads * 4));
+        _mesh.Bounds = new Bounds(Vector3.Zero, new Vector3(100000f));
+        _renderer.Enabled = _quads > 0;
+        PresentedOceanFxCount = shown;
+        ClippedOceanFxCount = sourceCount - shown;
+    }
+
+    private void AppendOceanFxQuad(in OceanFxParticle p, SourceShipDepthTransform depth, DivuvoShipWakeSea? seaAt)
+    {
+        DivuvoOceanFxQuad quad = p.Type switch
+        {
+            1 => BuildFoamPatchQuad(p),
+            2 => BuildUprightSplashQuad(p, seaAt),
+            _ => throw new InvalidOperationException("Unexpected native ocean FX type"),
+        };
+        float z = depth.Evaluate(p.ShipId, p.PlaneId);
+        var colour = new Vector4(p.Type == 2 ? 1f : 0f, 0f, 0f, p.Alpha);
+        int v = 4 * _quads;
+        _vertices[v] = new FxVertex(new Vector3(quad.TopLeft, z), quad.UvTopLeft, colour);
+        _vertices[v + 1] = new FxVertex(new Vector3(quad.BottomLeft, z), quad.UvBottomLeft, colour);
+        _vertices[v + 2] = new FxVertex(new Vector3(quad.TopRight, z), quad.UvTopRight, colour);
+        _vertices[v + 3] = new FxVertex(new Vector3(quad.BottomRight, z), quad.UvBottomRight, colour);
+        _quads++;
+    }
+
+    public void Clear()
+    {
+        _quads = 0;
+        PresentedOceanFxCount = ClippedOceanFxCount = 0;
+        _mesh.SetSubMesh(0, new SubMeshDescriptor(0, 0, 0, MaxQuads * 4));
+        _renderer.Enabled = false;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        EngineObject.Destroy(_owner);
+        _mesh.Dispose();
+    }
+
+    private readonly record struct FxVertex(Vector3 Position, Vector2 Uv, Vector4 Colour);
+}

@@ -1,0 +1,460 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Scene;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Presentation;
+
+/// <summary>
+/// The sea and its floor drawn from the snapshot's detailed slices and floor slices: a background and a
+/// foreground sea mesh (a thin crest band carrying the wave lines for the sea shader over a body band that
+/// reaches the bottom of the view), and the silt and bedrock meshes of the floor, rebuilt only on a new floor
+/// revision. All arrays are made once; a steady sea re-uploads only positions and wave lines.
+/// </summary>
+public sealed class DivuvoOceanPresentation : IDisposable
+{
+    public const int Columns = DivuvoPresentationFrame.MaxOceanColumns;
+    public const int OceanBackgroundSortingOrder = 0;
+    public const int SiltSortingOrder = 32;
+    public const int BedrockSortingOrder = 33;
+    public const int OceanForegroundSortingOrder = 40;
+    private const int FloorSlices = DivuvoPresentationFrame.FloorSliceCount;
+
+    private readonly Vector3[] _waterVertices = new Vector3[Columns * 4];
+    private readonly Vector3[] _foregroundOceanVertices = new Vector3[Columns * 4];
+    private readonly Vector4[] _waterPlaneData = new Vector4[Columns * 4];
+    private readonly ushort[] _waterTriangles = CreateSeaStripTriangles(Columns, 4, 0);
+    private readonly ushort[] _waterLowerTriangles = CreateSeaStripTriangles(Columns, 4, 2);
+    private readonly ushort[] _waterBasicTriangles = CreateSeaStripTriangles(Columns, 2, 0);
+    private readonly Vector3[] _siltVertices = new Vector3[(FloorSlices + 1) * 2];
+    private readonly Vector2[] _siltLayer = new Vector2[(FloorSlices + 1) * 2];
+    private readonly ushort[] _siltTriangles = new ushort[FloorSlices * 6];
+    private readonly Vector3[] _bedrockVertices = new Vector3[(FloorSlices + 1) * 3];
+    private readonly Vector2[] _bedrockLayer = new Vector2[(FloorSlices + 1) * 3];
+    private readonly ushort[] _bedrockTriangles = new ushort[FloorSlices * 12];
+    private readonly GameObject[] _objects;
+    private ulong _appliedOceanFloorRevision = ulong.MaxValue;
+    private readonly Half[] _oceanSurfaceStripTexels = new Half[SurfaceStripWidth];
+    private Texture2D? _oceanSurfaceStrip;
+    private static readonly int s_seaSurface = ShaderProperty.PropertyToID("_PelwickSeaSurface");
+    private static readonly int s_seaSurfaceRect = ShaderProperty.PropertyToID("_PelwickSeaSurfaceRect");
+
+    /// <summary>Texels of the sea surface height strip.</summary>
+    public const int SurfaceStripWidth = 1024;
+    private bool _disposed;
+
+    public DivuvoOceanPresentation(Material water, Material foregroundOcean, Material silt, Material bedrock)
+    {
+        WaterMaterial = water ?? throw new ArgumentNullException(nameof(water));
+        ForegroundOceanMaterial = foregroundOcean ?? throw new ArgumentNullException(nameof(foregroundOcean));
+        SiltMaterial = silt ?? throw new ArgumentNullException(nameof(silt));
+        BedrockMaterial = bedrock ?? throw new ArgumentNullException(nameof(bedrock));
+        FillFloorTriangles(_siltTriangles, _bedrockTriangles);
+        WaterMesh = new Mesh("Ocean background");
+        ForegroundOceanMesh = new Mesh("Ocean foreground");
+        SiltMesh = new Mesh("Sea floor silt");
+        BedrockMesh = new Mesh("Sea floor bedrock");
+        _objects =
+        [
+            MakeRenderer("Ocean background", WaterMesh, water, OceanBackgroundSortingOrder),
+            MakeRenderer("Ocean foreground", ForegroundOceanMesh, foregroundOcean, OceanForegroundSortingOrder),
+            MakeRenderer("Sea floor silt", SiltMesh, silt, SiltSortingOrder),
+            MakeRenderer("Sea floor bedrock", BedrockMesh, bedrock, BedrockSortingOrder),
+        ];
+    }
+
+    public Material WaterMaterial { get; }
+    public Material ForegroundOceanMaterial { get; }
+    public Material SiltMaterial { get; }
+    public Material BedrockMaterial { get; }
+    public Mesh WaterMesh { get; }
+    public Mesh ForegroundOceanMesh { get; }
+    public Mesh SiltMesh { get; }
+    public Mesh BedrockMesh { get; }
+
+    /// <summary>Detailed slices drawn in the last sea update.</summary>
+    public int PresentedSliceCount { get; private set; }
+
+    public ulong AppliedOceanFloorRevision => _appliedOceanFloorRevision;
+
+    public ReadOnlySpan<Vector3> WaterVertices => _waterVertices;
+
+    public ReadOnlySpan<Vector3> SiltVertices => _siltVertices;
+
+    public ReadOnlySpan<Vector3> BedrockVertices => _bedrockVertices;
+
+    public ReadOnlySpan<Vector2> BedrockLayer => _bedrockLayer;
+
+    /// <summary>Two triangles per neighbouring column pair: (f, f+k, f+1) and (f+k, f+k+1, f+1), f = f0 + j·k.</summary>
+    public static ushort[] CreateSeaStripTriangles(int columns, int cornersPerColumn, int firstCorner)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(columns, 2);
+        var indices = new ushort[6 * columns - 6];
+        int k = cornersPerColumn;
+        for (int j = 0, n = 0; j < columns - 1; j++)
+        {
+            int f = firstCorner + j * k;
+            indices[n++] = (ushort)f;
+            indices[n++] = (ushort)(f + k);
+            indices[n++] = (ushort)(f + 1);
+            indices[n++] = (ushort)(f + k);
+            indices[n++] = (ushort)(f + k + 1);
+            indices[n++] = (ushort)(f + 1);
+        }
+        return indices;
+    }
+
+    /// <summary>The sea surface at <paramref name="x"/>, linear between the two slices around it and held at the ends.</summary>
+    public static bool TryInterpolateOceanSurfaceHeight(ReadOnlySpan<OceanDetailedSlice> slices, int count, float x, out float height)
+    {
+        height = 0f;
+        if (count < 2 || slices.Length < count || !float.IsFinite(x))
+        {
+            return false;
+        }
+        if (x <= slices[0].X)
+        {
+            height = slices[0].FrontLine;
+            return true;
+        }
+        if (x >= slices[count - 1].X)
+        {
+            height = slices[count - 1].FrontLine;
+            return true;
+        }
+        int lo = 0, hi = count - 1;
+        while (hi - lo >= 2)
+        {
+            int mid = (lo + hi) / 2;
+            if (x >= slices[mid].X)
+            {
+                lo = mid;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        float span = slices[hi].X - slices[lo].X;
+        float t = span > 0f ? Math.Clamp((x - slices[lo].X) / span, 0f, 1f) : 0f;
+        height = slices[lo].FrontLine + t * (slices[hi].FrontLine - slices[lo].FrontLine);
+        return true;
+    }
+
+    /// <summary>The ocean surface frame of a snapshot seen through an orthographic camera.</summary>
+    public static DivuvoOceanSurfaceFrame GetOceanSurfaceFrame(in SnapshotInfo info, Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        Vector3 position = camera.GameObject.Transform.Position;
+        float height = 2f * camera.OrthographicSize;
+        return new DivuvoOceanSurfaceFrame(info.VisibleWorldCenterX, info.VisibleWorldCenterY, info.VisibleWorldWidth, info.VisibleWorldHeight,
+            position.X, position.Y, height * camera.Aspect, height, camera.PixelHeight);
+    }
+
+    /// <summary>The sea as one band per column, surface to bottom, without wave lines.</summary>
+    public void UpdateOceanBasicMeshes(ReadOnlySpan<OceanDetailedSlice> slices, int count, in DivuvoOceanSurfaceFrame frame)
+    {
+        CheckCount(slices, count);
+        for (int i = 0; i < count; i++)
+        {
+            float x = SeaColumnX(slices, count, i, frame);
+            float top = slices[i].FrontLine;
+            _waterVertices[2 * i] = new Vector3(x, top, 0.1f);
+            _waterVertices[2 * i + 1] = new Vector3(x, frame.Bottom, 0.1f);
+            _foregroundOceanVertices[2 * i] = new Vector3(x, top, 0.05f);
+            _foregroundOceanVertices[2 * i + 1] = new Vector3(x, frame.Bottom, 0.05f);
+        }
+        UploadOceanMesh(WaterMesh, _waterVertices, null, 2 * count, _waterBasicTriangles, 6 * count - 6, null);
+        UploadOceanMesh(ForegroundOceanMesh, _foregroundOceanVertices, null, 2 * count, _waterBasicTriangles, 6 * count - 6, null);
+        SetPlainKeyword(true);
+        PresentedSliceCount = count;
+    }
+
+    /// <summary>The sea as a crest band three pixels around the wave lines over a body band down to the bottom.</summary>
+    public void UpdateOceanDetailedMeshes(ReadOnlySpan<OceanDetailedSlice> slices, int count, in DivuvoOceanSurfaceFrame frame)
+    {
+        CheckCount(slices, count);
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly OceanDetailedSlice s = ref slices[i];
+            float climb = MathF.Max(i > 0 ? SteepestClimb(slices[i - 1], s) : 0f, i < count - 1 ? SteepestClimb(s, slices[i + 1]) : 0f);
+            float margin = frame.PixelSpan * 3f * MathF.Sqrt(climb * climb + 1f);
+            float top = MathF.Max(s.FrontLine, MathF.Max(s.BackLine, s.MidLine)) + margin;
+            float low = s.FrontLine - margin;
+            float floor = MathF.Min(frame.Bottom, low);
+            float x = SeaColumnX(slices, count, i, frame);
+            var lines = new Vector4(s.BackLine, s.MidLine, s.FrontLine, s.FrontBend);
+            for (int c = 0; c < 4; c++)
+            {
+                float y = c switch { 0 => top, 3 => floor, _ => low };
+                _waterVertices[4 * i + c] = new Vector3(x, y, 0.1f);
+                _foregroundOceanVertices[4 * i + c] = new Vector3(x, y, 0.05f);
+                _waterPlaneData[4 * i + c] = lines;
+            }
+        }
+        UploadOceanMesh(WaterMesh, _waterVertices, _waterPlaneData, 4 * count, _waterTriangles, 6 * count - 6, _waterLowerTriangles);
+        UploadOceanMesh(ForegroundOceanMesh, _foregroundOceanVertices, _waterPlaneData, 4 * count, _waterTriangles, 6 * count - 6, _waterLowerTriangles);
+        SetPlainKeyword(false);
+        WaterMaterial.SetFloat("_PelwickPixelSpan", frame.PixelSpan);
+        ForegroundOceanMaterial.SetFloat("_PelwickPixelSpan", frame.PixelSpan);
+        PresentedSliceCount = count;
+    }
+
+    /// <summary>The one-row height texture of the sea surface, or null before the first usable slices.</summary>
+    public Texture2D? OceanSurfaceStrip => _oceanSurfaceStrip;
+
+    public ReadOnlySpan<Half> OceanSurfaceStripTexels => _oceanSurfaceStripTexels;
+
+    /// <summary>
+    /// Samples the sea surface into the 1024-texel strip shaders read through "_PelwickSeaSurface", mapped by
+    /// "_PelwickSeaSurfaceRect" (u = x × scale + offset lands on texel centres at the first and last slice).
+    /// Unusable slices zero the mapping and keep the strip's old content.
+    /// </summary>
+    public void UpdateOceanSurfaceStrip(ReadOnlySpan<OceanDetailedSlice> slices, int count)
+    {
+        if (count <= 1 || slices.Length < count || !(slices[0].X < slices[count - 1].X))
+        {
+            Shader.SetGlobalVector(s_seaSurfaceRect, Vector4.Zero);
+            return;
+        }
+        if (_oceanSurfaceStrip is null)
+        {
+            _oceanSurfaceStrip = new Texture2D(SurfaceStripWidth, 1, TextureFormat.RHalf, name: "Ocean Surface Height Strip")
+            {
+                WrapMode = TextureWrapMode.Clamp,
+                FilterMode = FilterMode.Bilinear,
+            };
+        }
+        float first = slices[0].X, step = (slices[count - 1].X - first) / (SurfaceStripWidth - 1);
+        int d = 0;
+        for (int i = 0; i < SurfaceStripWidth; i++)
+        {
+            float x = first + step * i;
+            while (d < count - 2 && slices[d + 1].X <= x)
+            {
+                d++;
+            }
+            float span = slices[d + 1].X - slices[d].X;
+            float t = span > 0f ? Math.Clamp((x - slices[d].X) / span, 0f, 1f) : 0f;
+            _oceanSurfaceStripTexels[i] = (Half)(slices[d].FrontLine + t * (slices[d + 1].FrontLine - slices[d].FrontLine));
+        }
+        _oceanSurfaceStrip.SetPixelData<Half>(_oceanSurfaceStripTexels);
+        float scale = 1f / (SurfaceStripWidth * step);
+        Shader.SetGlobalTexture(s_seaSurface, _oceanSurfaceStrip);
+        Shader.SetGlobalVector(s_seaSurfaceRect, new Vector4(scale, 1f / 2048f - first * scale, 1f, 0f));
+    }
+
+    /// <summary>Rebuilds the silt and bedrock meshes when the snapshot carries a new floor revision.</summary>
+    public bool UpdateOceanFloorPresentation(ReadOnlySpan<OceanFloorSlice> slices, ulong floorRevision, float worldSpanY)
+    {
+        if (floorRevision == _appliedOceanFloorRevision)
+        {
+            return false;
+        }
+        if (slices.Length != FloorSlices)
+        {
+            throw new InvalidOperationException("Native ocean floor has " + slices.Length + " slices; expected " + FloorSlices);
+        }
+        float bottom = -worldSpanY;
+        for (int c = 0; c <= FloorSlices; c++)
+        {
+            float x, silt, rock;
+            if (c < FloorSlices)
+            {
+                (x, silt, rock) = (slices[c].X1, slices[c].SiltY1, slices[c].BedrockY1);
+            }
+            else
+            {
+                (x, silt, rock) = (slices[FloorSlices - 1].X2, slices[FloorSlices - 1].SiltY2, slices[FloorSlices - 1].BedrockY2);
+            }
+            float start = MathF.Min(silt, rock + 4f);
+            float presence = 1f - (start - rock) / 4f;
+            _siltVertices[2 * c] = new Vector3(x, silt, 0f);
+            _siltVertices[2 * c + 1] = new Vector3(x, rock, 0f);
+            _siltLayer[2 * c] = _siltLayer[2 * c + 1] = new Vector2(silt, 1f);
+            _bedrockVertices[3 * c] = new Vector3(x, start, 0f);
+            _bedrockLayer[3 * c] = new Vector2(silt, presence);
+            _bedrockVertices[3 * c + 1] = new Vector3(x, rock, 0f);
+            _bedrockLayer[3 * c + 1] = new Vector2(silt, 1f);
+            _bedrockVertices[3 * c + 2] = new Vector3(x, bottom, 0f);
+            _bedrockLayer[3 * c + 2] = new Vector2(silt, 1f);
+        }
+        UploadFloorMesh(SiltMesh, _siltVertices, _siltLayer, _siltTriangles);
+        UploadFloorMesh(BedrockMesh, _bedrockVertices, _bedrockLayer, _bedrockTriangles);
+        SiltMaterial.SetFloat("_RimDepth", 2f);
+        BedrockMaterial.SetFloat("_RimDepth", 2f);
+        _appliedOceanFloorRevision = floorRevision;
+        return true;
+    }
+
+    private static void FillFloorTriangles(ushort[] silt, ushort[] bedrock)
+    {
+        for (int s = 0; s < FloorSlices; s++)
+        {
+            int a = 2 * s;
+            silt[6 * s] = (ushort)a;
+            silt[6 * s + 1] = (ushort)(a + 2);
+            silt[6 * s + 2] = (ushort)(a + 1);
+            silt[6 * s + 3] = (ushort)(a + 1);
+            silt[6 * s + 4] = (ushort)(a + 2);
+            silt[6 * s + 5] = (ushort)(a + 3);
+            int b = 3 * s;
+            ReadOnlySpan<int> upper = [b, b + 3, b + 1, b + 1, b + 3, b + 4];
+            for (int k = 0; k < 6; k++)
+            {
+                bedrock[12 * s + k] = (ushort)upper[k];
+                bedrock[12 * s + 6 + k] = (ushort)FloorBandCorner(k, 1, s, 3);
+            }
+        }
+    }
+
+    /// <summary>Corner <paramref name="corner"/> (0..5) of the two triangles of one floor band.</summary>
+    public static int FloorBandCorner(int corner, int band, int slice, int stride)
+    {
+        int b = band + slice * stride;
+        return corner switch
+        {
+            0 => b,
+            1 or 4 => b + stride,
+            2 or 3 => b + 1,
+            5 => b + stride + 1,
+            _ => throw new ArgumentOutOfRangeException(nameof(corner)),
+        };
+    }
+
+    private static float SteepestClimb(in OceanDetailedSlice a, in OceanDetailedSlice b)
+    {
+        float dx = b.X - a.X;
+        if (dx <= 0f)
+        {
+            return 0f;
+        }
+        float rise = MathF.Max(MathF.Abs(b.FrontLine - a.FrontLine), MathF.Max(MathF.Abs(b.BackLine - a.BackLine), MathF.Abs(b.MidLine - a.MidLine)));
+        return rise / dx;
+    }
+
+    private static float SeaColumnX(ReadOnlySpan<OceanDetailedSlice> slices, int count, int i, in DivuvoOceanSurfaceFrame frame)
+    {
+        float x = slices[i].X;
+        if (i == 0)
+        {
+            return MathF.Min(x, frame.Left);
+        }
+        return i == count - 1 ? MathF.Max(x, frame.Right) : x;
+    }
+
+    private static void CheckCount(ReadOnlySpan<OceanDetailedSlice> slices, int count)
+    {
+        if (count < 2 || count > Columns || slices.Length < count)
+        {
+            throw new InvalidOperationException("Native ocean has " + count + " detailed slices; the sea meshes draw 2 to " + Columns);
+        }
+    }
+
+    private static void UploadOceanMesh(Mesh mesh, Vector3[] vertices, Vector4[]? waveLines, int vertexCount, ushort[] upper, int indexCount, ushort[]? lower)
+    {
+        if ((waveLines is null) != (lower is null))
+        {
+            throw new InvalidOperationException("The one-strip sea carries no wave heights; the sea with rows of waves must carry them");
+        }
+        int subMeshes = lower is null ? 1 : 2;
+        bool keep = mesh.VertexCount == vertexCount && mesh.SubMeshCount == subMeshes && mesh.IndexCount == indexCount * subMeshes
+            && mesh.Layout is { } layout && layout.StreamCount == (waveLines is null ? 1 : 2);
+        if (!keep)
+        {
+            mesh.Clear(keepVertexLayout: false);
+            if (waveLines is null)
+            {
+                mesh.SetVertexBufferParams(vertexCount,
+                    new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0));
+            }
+            else
+            {
+                mesh.SetVertexBufferParams(vertexCount,
+                    new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),
+                    new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 4, 1));
+            }
+        }
+        mesh.SetVertexBufferData<Vector3>(vertices, 0, 0, vertexCount, stream: 0);
+        if (waveLines is not null)
+        {
+            mesh.SetVertexBufferData<Vector4>(waveLines, 0, 0, vertexCount, stream: 1);
+        }
+        if (!keep)
+        {
+            mesh.SetIndexBufferParams(indexCount * subMeshes, IndexFormat.UInt16);
+            mesh.SetIndexBufferData<ushort>(upper, 0, 0, indexCount);
+            if (lower is not null)
+            {
+                mesh.SetIndexBufferData<ushort>(lower, 0, indexCount, indexCount);
+            }
+            mesh.SubMeshCount = subMeshes;
+            mesh.SetSubMesh(0, new SubMeshDescriptor(0, indexCount, 0, vertexCount));
+            if (lower is not null)
+            {
+                mesh.SetSubMesh(1, new SubMeshDescriptor(indexCount, indexCount, 0, vertexCount));
+            }
+        }
+        mesh.Bounds = BoundsOf(vertices.AsSpan(0, vertexCount));
+    }
+
+    private static void UploadFloorMesh(Mesh mesh, Vector3[] vertices, Vector2[] layer, ushort[] triangles)
+    {
+        mesh.Clear(keepVertexLayout: false);
+        mesh.SetVertexBufferParams(vertices.Length,
+            new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),
+            new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 2, 1));
+        mesh.SetVertexBufferData<Vector3>(vertices, 0, 0, vertices.Length, stream: 0);
+        mesh.SetVertexBufferData<Vector2>(layer, 0, 0, layer.Length, stream: 1);
+        mesh.SetIndexBufferParams(triangles.Length, IndexFormat.UInt16);
+        mesh.SetIndexBufferData<ushort>(triangles, 0, 0, triangles.Length);
+        mesh.SubMeshCount = 1;
+        mesh.SetSubMesh(0, new SubMeshDescriptor(0, triangles.Length, 0, vertices.Length));
+        mesh.Bounds = BoundsOf(vertices);
+    }
+
+    private static Bounds BoundsOf(ReadOnlySpan<Vector3> vertices)
+    {
+        Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        foreach (Vector3 v in vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        return new Bounds((min + max) * 0.5f, (max - min) * 0.5f + new Vector3(0.001f));
+    }
+
+    private void SetPlainKeyword(bool plain)
+    {
+        WaterMaterial.SetKeyword("PELWICK_SEA_PLAIN", plain);
+        ForegroundOceanMaterial.SetKeyword("PELWICK_SEA_PLAIN", plain);
+    }
+
+    private static GameObject MakeRenderer(string name, Mesh mesh, Material material, int sortingOrder)
+    {
+        var go = new GameObject(name);
+        MeshRenderer renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.SharedMaterials = [material, material];
+        renderer.SortingOrder = sortingOrder;
+        return go;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        foreach (GameObject go in _objects)
+        {
+            EngineObject.Destroy(go);
+        }
+        _oceanSurfaceStrip?.Dispose();
+        WaterMesh.Dispose();
+        ForegroundOceanMesh.Dispose();
+        SiltMesh.Dispose();
+        BedrockMesh.Dispose();
+    }
+}

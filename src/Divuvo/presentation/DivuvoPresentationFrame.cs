@@ -1,0 +1,219 @@
+using Divuvo.Native;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Presentation;
+
+/// <summary>
+/// The plain arrays of one coherent snapshot that the presenters draw: the primary ship's render vertices and
+/// active triangles, the sea's detailed slices, the floor slices and the sky. The host fills it from the
+/// session after each snapshot read; the arrays grow once and are reused, so a steady frame allocates nothing.
+/// </summary>
+public sealed class DivuvoPresentationFrame
+{
+    /// <summary>Floor slices every snapshot carries.</summary>
+    public const int FloorSliceCount = 2048;
+
+    /// <summary>Detailed sea columns the ocean meshes hold.</summary>
+    public const int MaxOceanColumns = 769;
+
+    public SnapshotInfo Info;
+
+    public ShipInstanceInfo PrimaryShip;
+
+    public SkyRenderState Sky;
+
+    /// <summary>The primary ship's telemetry: engines, telegraph, velocity and how much of it is wet.</summary>
+    public Telemetry Telemetry;
+
+    /// <summary>The vertical span of the world in metres; the floor reaches down to minus this value.</summary>
+    public float WorldSpanY = 400f;
+
+    public ShipRenderVertex[] Vertices { get; private set; } = [];
+
+    public int VertexCount { get; private set; }
+
+    public uint[] Triangles { get; private set; } = [];
+
+    public int TriangleIndexCount { get; private set; }
+
+    /// <summary>The previous tick's position of every point, kept by the session while motion history is on.</summary>
+    public Vec2[] PreviousPositions { get; private set; } = [];
+
+    /// <summary>Whether <see cref="PreviousPositions"/> holds the tick before this snapshot's, of the same topology.</summary>
+    public bool HasPreviousPositions { get; private set; }
+
+    /// <summary>The explosions of the snapshot (a fireworks ship's charges among them).</summary>
+    public ExplosionRenderSpec[] Explosions { get; private set; } = [];
+
+    public int ExplosionCount { get; private set; }
+
+    /// <summary>The sea's foam patches and splashes.</summary>
+    public OceanFxParticle[] OceanFx { get; private set; } = [];
+
+    public int OceanFxCount { get; private set; }
+
+    public HighlightStreamInfo HighlightStream;
+
+    /// <summary>The highlight marks of the snapshot and, with motion history, of the tick before.</summary>
+    public HighlightRenderSpec[] Highlights { get; private set; } = [];
+
+    public HighlightRenderSpec[] PreviousHighlights { get; private set; } = [];
+
+    public int PreviousHighlightCount { get; private set; }
+
+    public OceanDetailedSlice[] OceanSlices { get; } = new OceanDetailedSlice[MaxOceanColumns];
+
+    public int OceanSliceCount { get; private set; }
+
+    public OceanFloorSlice[] FloorSlices { get; } = new OceanFloorSlice[FloorSliceCount];
+
+    /// <summary>
+    /// Copies the primary ship, the sea, the floor and the sky of the session's current coherent snapshot; the
+    /// previous tick's positions come along when the session keeps motion history and they describe the same
+    /// ship shape. Steady frames reuse every array.
+    /// </summary>
+    public DivuvoPresentationFrame CopyFrom(NativeSession session)
+    {
+        ArgumentNullException.ThrowIfNull(session);
+        Info = session.SnapshotInfo;
+        WorldSpanY = session.BuildInfo.WorldSpanY;
+        PrimaryShip = session.ShipInstanceInfoCount > 0 ? session.ShipInstanceInfos[0] : default;
+        Sky = session.SkyRenderState;
+        Telemetry = session.Telemetry;
+        int points = (int)Math.Min(PrimaryShip.PositionCount, (uint)session.ShipRenderVertices.Length);
+        session.ShipRenderVertices.AsSpan(0, points).CopyTo(PrepareVertices(points));
+        int indices = (int)Math.Min(session.TriangleIndexCount, (uint)session.TriangleIndices.Length);
+        session.TriangleIndices.AsSpan(0, indices).CopyTo(PrepareTriangles(indices));
+        int slices = (int)Math.Min(Info.OceanDetailedSliceCount, (uint)session.OceanDetailedSlices.Length);
+        SetOceanSliceCount(slices);
+        session.OceanDetailedSlices.AsSpan(0, slices).CopyTo(OceanSlices);
+        if (session.OceanFloorSlices.Length != FloorSliceCount)
+        {
+            throw new InvalidOperationException("Native ocean floor has " + session.OceanFloorSlices.Length + " slices; expected " + FloorSliceCount);
+        }
+        session.OceanFloorSlices.CopyTo(FloorSlices, 0);
+        int fx = (int)Math.Min(Info.OceanFxCount, (uint)session.OceanFxParticles.Length);
+        session.OceanFxParticles.AsSpan(0, fx).CopyTo(PrepareOceanFx(fx));
+        int explosions = (int)Math.Min(session.VfxStreamInfo.ExplosionCount, (uint)session.ExplosionRenderSpecs.Length);
+        session.ExplosionRenderSpecs.AsSpan(0, explosions).CopyTo(PrepareExplosions(explosions));
+        MotionHistoryInfo history = session.MotionHistoryInfo;
+        Vec2[] previous = session.PreviousPrimaryMotionPositions;
+        bool sameShape = session.MotionHistoryEnabled && history.HasPrevious == 1 && previous.Length == points
+            && history.PrimaryShip.PreviousTopologyRevision == history.PrimaryShip.CurrentTopologyRevision
+            && history.PrimaryShip.PreviousDefinitionHash == history.PrimaryShip.CurrentDefinitionHash;
+        HighlightStreamInfo stream = session.HighlightStreamInfo;
+        int highlights = (int)Math.Min(stream.HighlightCount, (uint)session.HighlightRenderSpecs.Length);
+        int previousHighlights = history.HasPrevious == 1
+            ? (int)Math.Min(history.PreviousHighlightCount, (uint)session.PreviousMotionHighlights.Length)
+            : 0;
+        (HighlightRenderSpec[] current, HighlightRenderSpec[] before) = PrepareHighlights(highlights, previousHighlights);
+        session.HighlightRenderSpecs.AsSpan(0, highlights).CopyTo(current);
+        session.PreviousMotionHighlights.AsSpan(0, previousHighlights).CopyTo(before);
+        HighlightStream = stream with { HighlightCount = (uint)highlights };
+        if (sameShape)
+        {
+            previous.AsSpan(0, points).CopyTo(PreparePreviousPositions(points, valid: true));
+        }
+        else
+        {
+            ClearPreviousPositions();
+        }
+        return this;
+    }
+
+    /// <summary>Makes room for <paramref name="count"/> vertices and returns the array to fill.</summary>
+    public ShipRenderVertex[] PrepareVertices(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        if (Vertices.Length < count)
+        {
+            Vertices = new ShipRenderVertex[count];
+        }
+        VertexCount = count;
+        return Vertices;
+    }
+
+    /// <summary>Makes room for <paramref name="count"/> triangle indices and returns the array to fill.</summary>
+    public uint[] PrepareTriangles(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        if (count % 3 != 0)
+        {
+            throw new InvalidOperationException("Native triangle index count " + count + " is not a multiple of three");
+        }
+        if (Triangles.Length < count)
+        {
+            Triangles = new uint[count];
+        }
+        TriangleIndexCount = count;
+        return Triangles;
+    }
+
+    /// <summary>Makes room for the previous tick's positions and returns the array to fill; <paramref name="valid"/>
+    /// says whether the session had a previous tick of the same shape.</summary>
+    public Vec2[] PreparePreviousPositions(int count, bool valid)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        if (PreviousPositions.Length != count)
+        {
+            PreviousPositions = new Vec2[count];
+        }
+        HasPreviousPositions = valid && count == VertexCount;
+        return PreviousPositions;
+    }
+
+    /// <summary>Makes room for <paramref name="count"/> explosions and returns the array to fill.</summary>
+    public ExplosionRenderSpec[] PrepareExplosions(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        if (Explosions.Length < count)
+        {
+            Explosions = new ExplosionRenderSpec[count];
+        }
+        ExplosionCount = count;
+        return Explosions;
+    }
+
+    /// <summary>Makes room for <paramref name="count"/> ocean effect particles and returns the array to fill.</summary>
+    public OceanFxParticle[] PrepareOceanFx(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        if (OceanFx.Length < count)
+        {
+            OceanFx = new OceanFxParticle[count];
+        }
+        OceanFxCount = count;
+        return OceanFx;
+    }
+
+    /// <summary>Makes room for the highlights of this snapshot and of the tick before and returns both arrays.</summary>
+    public (HighlightRenderSpec[] Current, HighlightRenderSpec[] Previous) PrepareHighlights(int count, int previousCount)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        ArgumentOutOfRangeException.ThrowIfNegative(previousCount);
+        if (Highlights.Length < count)
+        {
+            Highlights = new HighlightRenderSpec[count];
+        }
+        if (PreviousHighlights.Length < previousCount)
+        {
+            PreviousHighlights = new HighlightRenderSpec[previousCount];
+        }
+        HighlightStream.HighlightCount = (uint)count;
+        PreviousHighlightCount = previousCount;
+        return (Highlights, PreviousHighlights);
+    }
+
+    /// <summary>Forgets the previous tick's positions (a snapshot read without motion history).</summary>
+    public void ClearPreviousPositions() => HasPreviousPositions = false;
+
+    /// <summary>Sets how many detailed slices are current; more than the meshes hold is refused before anything is written.</summary>
+    public void SetOceanSliceCount(int count)
+    {
+        if (count < 0 || count > MaxOceanColumns)
+        {
+            throw new InvalidOperationException("Native ocean has " + count + " detailed slices; the sea meshes hold " + MaxOceanColumns);
+        }
+        OceanSliceCount = count;
+    }
+}

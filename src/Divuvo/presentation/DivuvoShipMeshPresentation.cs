@@ -1,0 +1,424 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Scene;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Presentation;
+
+/// <summary>
+/// The primary hull drawn from each snapshot: per-point positions and look copied on the processor (blended
+/// towards the previous pose while motion is interpolated), uploaded into the next mesh of a small ring so a
+/// mesh is never rewritten while the renderer may still read the previous frame's, with each slot bringing its
+/// triangles up to the current topology on its own. Owns its meshes and its scene object.
+/// </summary>
+public sealed class DivuvoShipMeshPresentation : IDisposable
+{
+    /// <summary>Meshes in the ring.</summary>
+    public const int RingLength = 3;
+
+    /// <summary>Sorting order of the hull pass of ship 0 (each ship pass sorts at 9 + ship id × 11 + pass offset).</summary>
+    public const int HullSortingOrder = 9 + 3;
+
+    private const ulong NoTopology = ulong.MaxValue;
+
+    private readonly Mesh[] _shipMeshes = new Mesh[RingLength];
+    private readonly ulong[] _slotTopologyRevision = new ulong[RingLength];
+    private readonly ulong[] _slotStaticDefinition = new ulong[RingLength];
+    private readonly GameObject _gameObject;
+    private Vector3[] _shipVertices = [];
+    private ShipAttributeData[] _shipAttributeData = [];
+    private ShipStaticVertex[] _staticVertices = [];
+    private ShipRenderVertex[] _shipMotionPresentationVertices = [];
+    private ulong _definitionHash;
+    private bool _disposed;
+
+    public DivuvoShipMeshPresentation(Material material, string name = "Ship 0 hull")
+    {
+        ArgumentNullException.ThrowIfNull(material);
+        Material = material;
+        for (int i = 0; i < RingLength; i++)
+        {
+            _shipMeshes[i] = new Mesh(name + " " + i);
+            _slotTopologyRevision[i] = NoTopology;
+        }
+        _gameObject = new GameObject(name);
+        Renderer = _gameObject.AddComponent<MeshRenderer>();
+        Renderer.SharedMaterial = material;
+        Renderer.SortingOrder = HullSortingOrder;
+        Renderer.Mesh = null;
+    }
+
+    public Material Material { get; }
+
+    public MeshRenderer Renderer { get; }
+
+    /// <summary>The mesh shown, or null before the first upload.</summary>
+    public Mesh? ShipMesh { get; private set; }
+
+    /// <summary>Ring slot used last; the next upload takes the one after it.</summary>
+    public int ShipUploadMeshIndex { get; private set; }
+
+    public int PointCount => _shipVertices.Length;
+
+    /// <summary>The drawn position and depth of every point in the last upload.</summary>
+    public ReadOnlySpan<Vector3> ShipVertices => _shipVertices;
+
+    /// <summary>The render vertices with their blended positions, valid after an interpolated upload.</summary>
+    public ReadOnlySpan<ShipRenderVertex> MotionPresentationVertices => _shipMotionPresentationVertices;
+
+    /// <summary>Whether the last upload was blended between two poses.</summary>
+    public bool LastUploadInterpolated { get; private set; }
+
+    /// <summary>Bytes written to the graphics device by the last upload.</summary>
+    public long LastUploadBytes { get; private set; }
+
+    /// <summary>Times a ring slot re-uploaded its triangles.</summary>
+    public long TopologyUploadCount { get; private set; }
+
+    public double FillMilliseconds { get; private set; }
+
+    public double UploadMilliseconds { get; private set; }
+
+    /// <summary>
+    /// Draws one snapshot of the primary ship. With a <paramref name="previous"/> pose as long as the point
+    /// stream, each point stands at previous + (current − previous) × <paramref name="alpha"/>; with an empty
+    /// one the snapshot is drawn as it is. Depth is <paramref name="depthMultiplier"/> × PlaneId + <paramref name="depthOffset"/>.
+    /// </summary>
+    public void Present(DivuvoPresentationFrame frame, ReadOnlySpan<Vec2> previous, float alpha, float depthMultiplier, float depthOffset,
+        float minimumDepth, float maximumDepth)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        ArgumentNullException.ThrowIfNull(frame);
+        long start = Stopwatch.GetTimestamp();
+        int count = frame.VertexCount;
+        if (_shipVertices.Length != count)
+        {
+            if (_shipVertices.Length != 0 && frame.PrimaryShip.DefinitionHash == _definitionHash)
+            {
+                throw new InvalidOperationException("Native position count changed unexpectedly");
+            }
+            Rebuild(count);
+        }
+        _definitionHash = frame.PrimaryShip.DefinitionHash;
+        bool interpolate = previous.Length == count && count > 0;
+        if (!interpolate && previous.Length != 0)
+        {
+            throw new InvalidOperationException("Previous ship pose has " + previous.Length + " points; the snapshot has " + count);
+        }
+        if (!float.IsFinite(alpha))
+        {
+            alpha = 1f;
+        }
+        alpha = Math.Clamp(alpha, 0f, 1f);
+        FillShipVertices(frame.Vertices.AsSpan(0, count), interpolate ? previous : [], alpha, depthMultiplier, depthOffset,
+            _shipVertices, _shipAttributeData, _shipMotionPresentationVertices, out Vector2 min, out Vector2 max);
+        long filled = Stopwatch.GetTimestamp();
+        FillMilliseconds = Stopwatch.GetElapsedTime(start, filled).TotalMilliseconds;
+        Upload(frame, _shipVertices, _shipAttributeData, interpolate, min, max, minimumDepth, maximumDepth);
+        LastUploadPacked = false;
+        UploadMilliseconds = Stopwatch.GetElapsedTime(filled).TotalMilliseconds;
+    }
+
+    /// <summary>
+    /// Draws a frame that is not blended straight from the packed arrays the native library filled: two buffer
+    /// uploads and no per-point work.
+    /// </summary>
+    public void PresentPacked(DivuvoPresentationFrame frame, DivuvoPackedShipPresentation packed, float minimumDepth, float maximumDepth)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        ArgumentNullException.ThrowIfNull(frame);
+        ArgumentNullException.ThrowIfNull(packed);
+        long start = Stopwatch.GetTimestamp();
+        int count = frame.VertexCount;
+        if (packed.PointCount != count)
+        {
+            throw new InvalidOperationException("Native packed presentation buffers are not current");
+        }
+        if (_shipVertices.Length != count)
+        {
+            if (_shipVertices.Length != 0 && frame.PrimaryShip.DefinitionHash == _definitionHash)
+            {
+                throw new InvalidOperationException("Native position count changed unexpectedly");
+            }
+            Rebuild(count);
+        }
+        _definitionHash = frame.PrimaryShip.DefinitionHash;
+        FillMilliseconds = 0;
+        ReadOnlySpan<Vector3> positions = MemoryMarshal.Cast<PackedShipPosition, Vector3>(packed.Positions);
+        positions.CopyTo(_shipVertices);
+        Upload(frame, positions, MemoryMarshal.Cast<PackedShipAttributes, ShipAttributeData>(packed.Attributes), false,
+            default, default, minimumDepth, maximumDepth);
+        LastUploadPacked = true;
+        UploadMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    /// <summary>
+    /// Draws a frame whose positions the vertex shader takes from the published pose: only the look of every
+    /// point is uploaded; positions (for their depth) only when the slot's topology is new.
+    /// </summary>
+    public void PresentPublishedPose(DivuvoPresentationFrame frame, in DivuvoPublishedPoseFrame pose, float depthMultiplier, float depthOffset,
+        float minimumDepth, float maximumDepth)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        ArgumentNullException.ThrowIfNull(frame);
+        long start = Stopwatch.GetTimestamp();
+        int count = frame.VertexCount;
+        if (pose.PointCount != count || !pose.IsValid)
+        {
+            throw new InvalidOperationException("Published pose frame does not describe this snapshot's points");
+        }
+        if (_shipVertices.Length != count)
+        {
+            if (_shipVertices.Length != 0 && frame.PrimaryShip.DefinitionHash == _definitionHash)
+            {
+                throw new InvalidOperationException("Native position count changed unexpectedly");
+            }
+            Rebuild(count);
+        }
+        _definitionHash = frame.PrimaryShip.DefinitionHash;
+        ReadOnlySpan<ShipRenderVertex> vertices = frame.Vertices.AsSpan(0, count);
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly ShipRenderVertex v = ref vertices[i];
+            ref ShipAttributeData a = ref _shipAttributeData[i];
+            a.PointState = new Vector4(v.Light, v.Water, v.Temperature, v.Rot);
+            a.PointWear = new Vector2(v.Rust, v.AlgaeGrowth);
+        }
+        long filled = Stopwatch.GetTimestamp();
+        FillMilliseconds = Stopwatch.GetElapsedTime(start, filled).TotalMilliseconds;
+        ShipUploadMeshIndex = (ShipUploadMeshIndex + 1) % RingLength;
+        int slot = ShipUploadMeshIndex;
+        Mesh mesh = _shipMeshes[slot];
+        long bytes = 0;
+        if (mesh.VertexCount != count)
+        {
+            SetLayout(mesh, count);
+            _slotTopologyRevision[slot] = NoTopology;
+            _slotStaticDefinition[slot] = 0;
+        }
+        ulong topology = frame.Info.Stamp.TopologyRevision;
+        if (_slotTopologyRevision[slot] != topology)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                _shipVertices[i] = new Vector3(vertices[i].X, vertices[i].Y, depthMultiplier * vertices[i].PlaneId + depthOffset);
+            }
+            mesh.SetVertexBufferData<Vector3>(_shipVertices, 0, 0, count, stream: 0);
+            bytes += count * 12L;
+        }
+        else
+        {
+            // Features that follow points on the processor (glow, wake) read the current positions here.
+            for (int i = 0; i < count; i++)
+            {
+                _shipVertices[i].X = vertices[i].X;
+                _shipVertices[i].Y = vertices[i].Y;
+            }
+        }
+        mesh.SetVertexBufferData<ShipAttributeData>(_shipAttributeData, 0, 0, count, stream: 2);
+        bytes += count * 24L;
+        bytes += ApplyShipTopologyToMesh(frame, slot);
+        mesh.Bounds = pose.GetBounds(minimumDepth, maximumDepth, 0.002f);
+        ShipMesh = mesh;
+        Renderer.Mesh = mesh;
+        Renderer.ResetLocalBounds();
+        LastUploadInterpolated = true;
+        LastUploadPacked = false;
+        LastUploadBytes = bytes;
+        UploadMilliseconds = Stopwatch.GetElapsedTime(filled).TotalMilliseconds;
+    }
+
+    /// <summary>Whether the last upload came from the packed arrays.</summary>
+    public bool LastUploadPacked { get; private set; }
+
+    private void Upload(DivuvoPresentationFrame frame, ReadOnlySpan<Vector3> positions, ReadOnlySpan<ShipAttributeData> attributes, bool interpolate,
+        Vector2 min, Vector2 max, float minimumDepth, float maximumDepth)
+    {
+        int count = frame.VertexCount;
+        ShipUploadMeshIndex = (ShipUploadMeshIndex + 1) % RingLength;
+        int slot = ShipUploadMeshIndex;
+        Mesh mesh = _shipMeshes[slot];
+        long bytes = 0;
+        if (mesh.VertexCount != count)
+        {
+            SetLayout(mesh, count);
+            _slotTopologyRevision[slot] = NoTopology;
+            _slotStaticDefinition[slot] = 0;
+        }
+        mesh.SetVertexBufferData<Vector3>(positions, 0, 0, count, stream: 0);
+        mesh.SetVertexBufferData<ShipAttributeData>(attributes, 0, 0, count, stream: 2);
+        bytes += count * (12L + 24L);
+        bytes += ApplyShipTopologyToMesh(frame, slot);
+        if (interpolate)
+        {
+            mesh.Bounds = BoundsOf(min, max, minimumDepth, maximumDepth);
+        }
+        else
+        {
+            ShipInstanceInfo info = frame.PrimaryShip;
+            mesh.Bounds = BoundsOf(new Vector2(info.BoundsMinX, info.BoundsMinY), new Vector2(info.BoundsMaxX, info.BoundsMaxY),
+                minimumDepth, maximumDepth);
+        }
+        ShipMesh = mesh;
+        Renderer.Mesh = mesh;
+        Renderer.ResetLocalBounds();
+        LastUploadInterpolated = interpolate;
+        LastUploadBytes = bytes;
+    }
+
+    /// <summary>
+    /// The processor fill of one frame: each point's drawn position (blended towards <paramref name="previous"/>
+    /// by <paramref name="alpha"/> when a previous pose is given), its depth from its PlaneId and its look. With a
+    /// previous pose the blended render vertices go to <paramref name="motionVertices"/> and the blended extent
+    /// is returned; without one the extent is empty (the caller takes the native bounds).
+    /// </summary>
+    public static void FillShipVertices(ReadOnlySpan<ShipRenderVertex> vertices, ReadOnlySpan<Vec2> previous, float alpha,
+        float depthMultiplier, float depthOffset, Span<Vector3> positions, Span<ShipAttributeData> attributes,
+        Span<ShipRenderVertex> motionVertices, out Vector2 min, out Vector2 max)
+    {
+        int count = vertices.Length;
+        bool interpolate = previous.Length == count && count > 0;
+        if (positions.Length < count || attributes.Length < count || (interpolate && motionVertices.Length < count))
+        {
+            throw new InvalidOperationException("Ship presentation buffers are shorter than the point stream");
+        }
+        min = new Vector2(float.PositiveInfinity);
+        max = new Vector2(float.NegativeInfinity);
+        // PERF: one pass over every point per frame; no per-point allocation or virtual call.
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly ShipRenderVertex v = ref vertices[i];
+            float x = v.X, y = v.Y;
+            if (interpolate)
+            {
+                Vec2 p = previous[i];
+                x = p.X + (x - p.X) * alpha;
+                y = p.Y + (y - p.Y) * alpha;
+                min = Vector2.Min(min, new Vector2(x, y));
+                max = Vector2.Max(max, new Vector2(x, y));
+                ref ShipRenderVertex m = ref motionVertices[i];
+                m = v;
+                m.X = x;
+                m.Y = y;
+            }
+            positions[i] = new Vector3(x, y, depthMultiplier * v.PlaneId + depthOffset);
+            ref ShipAttributeData a = ref attributes[i];
+            a.PointState = new Vector4(v.Light, v.Water, v.Temperature, v.Rot);
+            a.PointWear = new Vector2(v.Rust, v.AlgaeGrowth);
+        }
+    }
+
+    /// <summary>Shows or hides the hull without touching its meshes.</summary>
+    public void SetVisible(bool visible) => Renderer.ForceRenderingOff = !visible;
+
+    private long ApplyShipTopologyToMesh(DivuvoPresentationFrame frame, int slot)
+    {
+        Mesh mesh = _shipMeshes[slot];
+        long bytes = 0;
+        int count = _shipVertices.Length;
+        ulong definition = frame.PrimaryShip.DefinitionHash;
+        ulong topology = frame.Info.Stamp.TopologyRevision;
+        if (_slotStaticDefinition[slot] != definition || _slotTopologyRevision[slot] != topology)
+        {
+            // The picture coordinates and colours only change with the ship or its topology, so they ride with the triangles.
+            ReadOnlySpan<ShipRenderVertex> vertices = frame.Vertices.AsSpan(0, count);
+            for (int i = 0; i < count; i++)
+            {
+                ref readonly ShipRenderVertex v = ref vertices[i];
+                // The look of every point is checked whenever the ship's shape is rebuilt.
+                DivuvoShipLook.PackState(v.Light, v.Water, v.Temperature, v.Rot);
+                DivuvoShipLook.PackWear(v.Rust, v.AlgaeGrowth);
+                _staticVertices[i] = new ShipStaticVertex
+                {
+                    Uv = new Vector2(v.U, v.V),
+                    Colour = new Color32(ToByte(v.ColorR), ToByte(v.ColorG), ToByte(v.ColorB), ToByte(v.ColorA)),
+                    PointIndex = i,
+                };
+            }
+            mesh.SetVertexBufferData<ShipStaticVertex>(_staticVertices, 0, 0, count, stream: 1);
+            bytes += count * 16L;
+            _slotStaticDefinition[slot] = definition;
+        }
+        if (_slotTopologyRevision[slot] != topology)
+        {
+            int indexCount = frame.TriangleIndexCount;
+            ReadOnlySpan<uint> triangles = frame.Triangles.AsSpan(0, indexCount);
+            for (int i = 0; i < triangles.Length; i++)
+            {
+                if (triangles[i] >= (uint)count)
+                {
+                    throw new InvalidOperationException("Native triangle index " + triangles[i] + " is outside the " + count + " ship points");
+                }
+            }
+            mesh.SetIndexBufferParams(Math.Max(indexCount, 3), IndexFormat.UInt32);
+            if (indexCount > 0)
+            {
+                mesh.SetIndexBufferData<uint>(triangles, 0, 0, indexCount);
+            }
+            mesh.SubMeshCount = 1;
+            mesh.SetSubMesh(0, new SubMeshDescriptor(0, indexCount, 0, count));
+            bytes += indexCount * 4L;
+            _slotTopologyRevision[slot] = topology;
+            TopologyUploadCount++;
+        }
+        return bytes;
+    }
+
+    private void Rebuild(int count)
+    {
+        _shipVertices = new Vector3[count];
+        _shipAttributeData = new ShipAttributeData[count];
+        _staticVertices = new ShipStaticVertex[count];
+        _shipMotionPresentationVertices = new ShipRenderVertex[count];
+        for (int i = 0; i < RingLength; i++)
+        {
+            _slotTopologyRevision[i] = NoTopology;
+            _slotStaticDefinition[i] = 0;
+        }
+    }
+
+    private static void SetLayout(Mesh mesh, int count)
+    {
+        mesh.SetVertexBufferParams(count,
+            new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),
+            new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 2, 1),
+            new VertexAttributeDescriptor(VertexAttribute.Color, VertexAttributeFormat.UNorm8, 4, 1),
+            new VertexAttributeDescriptor(VertexAttribute.TexCoord3, VertexAttributeFormat.Float32, 1, 1),
+            new VertexAttributeDescriptor(VertexAttribute.TexCoord1, VertexAttributeFormat.Float32, 4, 2),
+            new VertexAttributeDescriptor(VertexAttribute.TexCoord2, VertexAttributeFormat.Float32, 2, 2));
+    }
+
+    private static Bounds BoundsOf(Vector2 min, Vector2 max, float minimumDepth, float maximumDepth)
+    {
+        if (!float.IsFinite(min.X) || !float.IsFinite(min.Y) || !float.IsFinite(max.X) || !float.IsFinite(max.Y) || min.X > max.X || min.Y > max.Y)
+        {
+            return default;
+        }
+        if (!float.IsFinite(minimumDepth) || !float.IsFinite(maximumDepth) || minimumDepth > maximumDepth)
+        {
+            minimumDepth = maximumDepth = 0f;
+        }
+        var lo = new Vector3(min, minimumDepth);
+        var hi = new Vector3(max, maximumDepth);
+        return new Bounds((lo + hi) * 0.5f, (hi - lo) * 0.5f + new Vector3(0.002f));
+    }
+
+    private static byte ToByte(float value) => (byte)Math.Clamp(MathF.Round(value * 255f), 0f, 255f);
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        Renderer.Mesh = null;
+        EngineObject.Destroy(_gameObject);
+        foreach (Mesh mesh in _shipMeshes)
+        {
+            mesh.Dispose();
+        }
+    }
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Scene;
+
+namespace Divuvo.Presentation;
+
+/// <summary>
+/// The sky behind the world: one clip-space quad whose gradient follows the daylight of the snapshot's sky,
+/// from a pale day horizon under a blue zenith to a deep night blue. Owns its mesh and scene object.
+/// </summary>
+public sealed class DivuvoSkyPresentation : IDisposable
+{
+    public const int SkySortingOrder = -100;
+
+    private static readonly Vector4 DayTop = new(0.30f, 0.55f, 0.85f, 1f);
+    private static readonly Vector4 DayHorizon = new(0.72f, 0.86f, 0.95f, 1f);
+    private static readonly Vector4 NightTop = new(0.01f, 0.02f, 0.06f, 1f);
+    private static readonly Vector4 NightHorizon = new(0.06f, 0.09f, 0.17f, 1f);
+    private static readonly int s_skyTop = ShaderProperty.PropertyToID("_SkyTop");
+    private static readonly int s_skyHorizon = ShaderProperty.PropertyToID("_SkyHorizon");
+    private readonly GameObject _gameObject;
+    private readonly Mesh _mesh = new("Sky");
+
+    public DivuvoSkyPresentation(Material material)
+    {
+        Material = material ?? throw new ArgumentNullException(nameof(material));
+        _mesh.SetVertexBufferParams(4, new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0));
+        _mesh.SetVertexBufferData<Vector3>([new(-1f, -1f, 0f), new(1f, -1f, 0f), new(1f, 1f, 0f), new(-1f, 1f, 0f)], 0, 0, 4);
+        _mesh.SetIndexBufferParams(6, IndexFormat.UInt16);
+        _mesh.SetIndexBufferData<ushort>([0, 1, 2, 0, 2, 3], 0, 0, 6);
+        _mesh.SubMeshCount = 1;
+        _mesh.SetSubMesh(0, new SubMeshDescriptor(0, 6, 0, 4));
+        _mesh.Bounds = new Bounds(Vector3.Zero, new Vector3(1f));
+        _gameObject = new GameObject("Sky");
+        MeshRenderer renderer = _gameObject.AddComponent<MeshRenderer>();
+        renderer.Mesh = _mesh;
+        renderer.SharedMaterial = material;
+        renderer.SortingOrder = SkySortingOrder;
+        renderer.Space = RenderSpace.Clip;
+    }
+
+    public Material Material { get; }
+
+    /// <summary>Zenith colour of the last update.</summary>
+    public Vector4 Top { get; private set; } = DayTop;
+
+    /// <summary>Horizon colour of the last update.</summary>
+    public Vector4 Horizon { get; private set; } = DayHorizon;
+
+    /// <summary>Colours the sky for <paramref name="daylight"/> in 0..1; a value that is not finite counts as full day.</summary>
+    public void Apply(float daylight)
+    {
+        float day = float.IsFinite(daylight) ? Math.Clamp(daylight, 0f, 1f) : 1f;
+        Top = Vector4.Lerp(NightTop, DayTop, day);
+        Horizon = Vector4.Lerp(NightHorizon, DayHorizon, day);
+        Material.SetVector(s_skyTop, Top);
+        Material.SetVector(s_skyHorizon, Horizon);
+    }
+
+    public void Dispose()
+    {
+        EngineObject.Destroy(_gameObject);
+        _mesh.Dispose();
+    }
+}

@@ -1,0 +1,502 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Resources;
+using Divuvo.Native;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Presentation;
+
+/// <summary>
+/// What the player sees of one session: the sky, the sea and its floor, and the primary hull gliding between
+/// 64 Hz ticks. The host calls <see cref="Present"/> once per rendered frame after the snapshot read, with the
+/// frame's arrays and the wall-clock time; everything here runs on the main thread and owns what it makes.
+/// </summary>
+public sealed class DivuvoWorldPresentation : IDisposable
+{
+    public const string SeaShaderPath = "Shaders/Pelwick/PelwickSea";
+    public const string FloorShaderPath = "Shaders/Pelwick/PelwickFloor";
+    public const string SkyShaderPath = "Shaders/Pelwick/PelwickSky";
+
+    /// <summary>Depth of PlaneId 0 of the primary hull, between the background (0.1) and foreground (0.05) sea.</summary>
+    public const float ShipZStart = 0.09f;
+
+    /// <summary>Depth span all planes of one hull share.</summary>
+    public const float ShipZSpan = 0.03f;
+
+    /// <summary>Opacity of the sea drawn in front of the hull, so the submerged part reads as under water.</summary>
+    public const float ForegroundSeaOpacity = 0.45f;
+
+    private static readonly int s_daylight = ShaderProperty.PropertyToID("_PelwickDaylight");
+    private static readonly int s_nightTint = ShaderProperty.PropertyToID("_PelwickNightTint");
+    private static readonly int s_lampSpot = ShaderProperty.PropertyToID("_PelwickLampSpot");
+    private readonly Material[] _worldMaterials;
+    private ulong _envelopeTopology = ulong.MaxValue;
+    private ulong _envelopeDefinition;
+    private int _maxMaxPlaneId = -1;
+    private DivuvoPresentationFrame? _lastFrame;
+    private double _lastNow = double.NaN;
+    private readonly DivuvoPackedShipPresentation _packed = new();
+    private ulong _packedDisabledSession;
+    private ulong _highlightRevision = 1;
+    private readonly ShaderRegistry _shaders;
+
+    // PERF: one delegate for the whole life, so handing the sea to the effects allocates nothing per frame.
+    private readonly DivuvoShipWakeSea _seaAt;
+    private ulong _shipFireworksSession;
+    private bool _shipFireworksUnavailable;
+    private bool _disposed;
+
+    public DivuvoWorldPresentation(ShaderRegistry shaders, Texture exterior, bool highQualityRendering = true, ResourceStore? resources = null)
+    {
+        ArgumentNullException.ThrowIfNull(shaders);
+        _shaders = shaders;
+        _seaAt = TryGetOceanSurfaceY;
+        Shader sea = RequireSupported(shaders, SeaShaderPath);
+        Shader floor = RequireSupported(shaders, FloorShaderPath);
+        Shader sky = RequireSupported(shaders, SkyShaderPath);
+        ShipMaterial = DivuvoShipSurfaceHqV1.CreateMaterial(shaders, exterior, highQualityRendering);
+        var water = new Material(sea) { Name = "Ocean background", Blend = BlendMode.Alpha };
+        var foreground = new Material(sea) { Name = "Ocean foreground", Blend = BlendMode.Alpha };
+        foreground.SetFloat("_Opacity", ForegroundSeaOpacity);
+        var silt = new Material(floor) { Name = "Sea floor silt", Blend = BlendMode.Opaque };
+        var bedrock = new Material(floor) { Name = "Sea floor bedrock", Blend = BlendMode.Opaque };
+        bedrock.SetColor("_Color", new Color(0.40f, 0.36f, 0.31f, 1f));
+        var skyMaterial = new Material(sky) { Name = "Sky", Blend = BlendMode.Opaque };
+        Sky = new DivuvoSkyPresentation(skyMaterial);
+        Ocean = new DivuvoOceanPresentation(water, foreground, silt, bedrock);
+        Ship = new DivuvoShipMeshPresentation(ShipMaterial);
+        Glow = new DivuvoShipGlow(shaders);
+        OceanFx = new DivuvoOceanFxPresentation(shaders);
+        Highlights = new DivuvoHighlightPresentation(shaders);
+        if (resources is not null)
+        {
+            CreateShipWake(shaders, resources);
+        }
+        _worldMaterials = [water, foreground, silt, bedrock];
+    }
+
+    public Material ShipMaterial { get; }
+
+    public DivuvoShipMeshPresentation Ship { get; }
+
+    public DivuvoOceanPresentation Ocean { get; }
+
+    public DivuvoSkyPresentation Sky { get; }
+
+    /// <summary>The native marks on hull points and tool sources.</summary>
+    public DivuvoHighlightPresentation Highlights { get; }
+
+    /// <summary>The sea's foam patches and splashes.</summary>
+    public DivuvoOceanFxPresentation OceanFx { get; }
+
+    /// <summary>Most foam and splash quads drawn in one frame.</summary>
+    public int OceanFxBudget { get; set; } = DivuvoOceanFxPresentation.MaxQuads;
+
+    /// <summary>The lamps' glow; null once a fault switched it off for the rest of the run.</summary>
+    public DivuvoShipGlow? Glow { get; private set; }
+
+    public DivuvoShipMotionPresentation Motion { get; } = new();
+
+    /// <summary>The wake's bubbles; null without its shader, picture or table, or once a fault switched it off.</summary>
+    public DivuvoShipWake? Wake { get; private set; }
+
+    /// <summary>The wake's binding to the shown ship; null while there is no wake.</summary>
+    public DivuvoShipWakeBinding? WakeBinding { get; private set; }
+
+    /// <summary>Catalogue id of the ship shown (the wake table is keyed by it).</summary>
+    public string ShipCatalogId { get; set; } = "";
+
+    /// <summary>Size of the shown ship's picture grid in cells (the catalogue's ship size).</summary>
+    public Vector2 ShipPictureSize { get; set; }
+
+    /// <summary>The player paused the game: the wake emits nothing.</summary>
+    public bool Paused { get; set; }
+
+    /// <summary>Lets big hulls (4096 points or more, one ship) be filled by the native library straight into native memory.</summary>
+    public bool EnableNativePackedPresentation { get; set; } = true;
+
+    /// <summary>The session whose packed fill failed; it stays on the processor path.</summary>
+    public ulong NativePackedPresentationDisabledSession => _packedDisabledSession;
+
+    /// <summary>Why the last packed fill fell back to the processor path (empty when it never did).</summary>
+    public string LastPackedFallbackReason { get; private set; } = "";
+
+    /// <summary>Whether a frame of <paramref name="session"/> takes the packed path.</summary>
+    public bool UseNativePackedPresentation(NativeSession session, DivuvoPresentationFrame frame) =>
+        DivuvoPackedShipPresentation.Applies(EnableNativePackedPresentation, session.SessionId == _packedDisabledSession,
+            frame.VertexCount, frame.Info.ShipCount);
+
+    /// <summary>Lets the vertex shader blend published pairs from the pose texture instead of the processor.</summary>
+    public bool EnablePublishedPoseOnGpu { get; set; } = true;
+
+    /// <summary>The primary ship's pose textures, made on first use.</summary>
+    public DivuvoPublishedPoseStore? PrimaryPublishedPoseStore { get; private set; }
+
+    /// <summary>The pose the last frame was drawn with on the graphics device (invalid when it was drawn on the processor).</summary>
+    public DivuvoPublishedPoseFrame LastPublishedPose { get; private set; }
+
+    /// <summary>Switches the blend between ticks; off draws every snapshot as it is.</summary>
+    public bool EnableShipMotionInterpolation { get; set; } = true;
+
+    /// <summary>Daylight of the last frame, 0 (night) to 1 (day).</summary>
+    public float Daylight { get; private set; } = 1f;
+
+    /// <summary>The lamp that lights the night: x, y, radius, strength.</summary>
+    public Vector4 LampSpot { get; set; } = new(0f, 0f, 1f, 0f);
+
+    /// <summary>Alpha of the pair drawn in the last frame (1 when not blended).</summary>
+    public float LastAlpha { get; private set; } = 1f;
+
+    /// <summary>
+    /// Draws <paramref name="frame"/> through <paramref name="camera"/> at wall-clock <paramref name="now"/> seconds.
+    /// While the host steps the session itself it passes its time accumulator, and the hull blends from the
+    /// session's previous tick by the elapsed part of the next one; without one (asynchronous or runtime-owned
+    /// ticks) the published snapshots are paired on the wall clock.
+    /// </summary>
+    public void Present(DivuvoPresentationFrame frame, Camera camera, double now, double accumulatorSeconds = double.NaN,
+        NativeSession? session = null)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        ArgumentNullException.ThrowIfNull(frame);
+        ArgumentNullException.ThrowIfNull(camera);
+        _lastFrame = frame;
+        Motion.Adopt(frame, now);
+        ReadOnlySpan<Vec2> previous = [];
+        float alpha = 1f;
+        if (EnableShipMotionInterpolation)
+        {
+            if (double.IsFinite(accumulatorSeconds))
+            {
+                if (Motion.TryBeginNativeHistoryFrame(frame, accumulatorSeconds, out alpha))
+                {
+                    previous = frame.PreviousPositions;
+                }
+            }
+            else
+            {
+                alpha = Motion.BeginFrame(now);
+                previous = Motion.Previous;
+            }
+        }
+        LastAlpha = previous.IsEmpty ? 1f : alpha;
+        RefreshSourceShipDepthEnvelope(frame);
+        SourceShipDepthAffine(out float multiplier, out float offset, out float minimumDepth, out float maximumDepth);
+        bool packed = session is not null && UseNativePackedPresentation(session, frame);
+        if (packed)
+        {
+            try
+            {
+                _packed.Fill(session!, frame, multiplier, offset);
+            }
+            catch (InvalidOperationException failure)
+            {
+                DisableNativePackedPresentationForSession(session!, frame, failure);
+                packed = false;
+            }
+        }
+        bool gpuPose = !packed && !previous.IsEmpty && !double.IsFinite(accumulatorSeconds) && EnablePublishedPoseOnGpu
+            && (PrimaryPublishedPoseStore ??= new DivuvoPublishedPoseStore(forceUnsupported: false, shipId: 0)).IsSupported;
+        if (gpuPose)
+        {
+            LastPublishedPose = PrimaryPublishedPoseStore!.PrepareFrame(frame.Info.Stamp.SessionId, frame.Info.Stamp.TopologyRevision,
+                Motion.Clock.Tick, previous, Motion.Current, frame.Vertices.AsSpan(0, frame.VertexCount), LastAlpha, 0f);
+            LastPublishedPose.ApplyTo(ShipMaterial);
+            Ship.PresentPublishedPose(frame, LastPublishedPose, multiplier, offset, minimumDepth, maximumDepth);
+        }
+        else
+        {
+            DivuvoPublishedPoseStore.Disable(ShipMaterial);
+            LastPublishedPose = default;
+            if (packed && previous.IsEmpty)
+            {
+                Ship.PresentPacked(frame, _packed, minimumDepth, maximumDepth);
+            }
+            else
+            {
+                Ship.Present(frame, previous, LastAlpha, multiplier, offset, minimumDepth, maximumDepth);
+            }
+        }
+
+        UpdateShipHighlightPresentation(frame, !previous.IsEmpty && double.IsFinite(accumulatorSeconds), LastAlpha);
+        if (frame.OceanSliceCount >= 2)
+        {
+            DivuvoOceanSurfaceFrame surface = DivuvoOceanPresentation.GetOceanSurfaceFrame(frame.Info, camera);
+            Ocean.UpdateOceanDetailedMeshes(frame.OceanSlices, frame.OceanSliceCount, surface);
+        }
+        Ocean.UpdateOceanFloorPresentation(frame.FloorSlices, frame.Info.OceanFloorRevision, frame.WorldSpanY);
+        if (frame.OceanFxCount > 0)
+        {
+            Ocean.UpdateOceanSurfaceStrip(frame.OceanSlices, frame.OceanSliceCount);
+        }
+        OceanFx.Update(frame.OceanFx, frame.OceanFxCount, OceanFxBudget, CreateSourceShipDepthTransform(7), _seaAt);
+        ApplySceneLight(frame.Sky);
+        float dt = double.IsFinite(_lastNow) && now > _lastNow ? (float)Math.Min(now - _lastNow, 0.25) : 0f;
+        _lastNow = now;
+        UpdateShipGlowFrame(frame, camera, dt);
+        UpdateShipWakeFrame(frame, dt);
+        UpdateShipFireworksFrame(frame, camera, now);
+    }
+
+    /// <summary>The charges of a fireworks ship and their rockets; empty for other ships.</summary>
+    public DivuvoShipFireworks ShipFireworks { get; } = new();
+
+    /// <summary>The rockets' presenter while the shown ship carries fireworks.</summary>
+    public DivuvoFireworksPresenter? ShipFireworksPresenter { get; private set; }
+
+    private void UpdateShipFireworksFrame(DivuvoPresentationFrame frame, Camera camera, double clock)
+    {
+        if (!DivuvoShipFireworks.ShipHasFireworks(ShipCatalogId))
+        {
+            RemoveShipFireworks();
+            return;
+        }
+        if (_shipFireworksUnavailable)
+        {
+            return;
+        }
+        if (ShipFireworksPresenter is null)
+        {
+            try
+            {
+                ShipFireworksPresenter = new DivuvoFireworksPresenter(_shaders);
+                _shipFireworksSession = 0;
+            }
+            catch (Exception exception) when (exception is InvalidOperationException or FileNotFoundException)
+            {
+                Divuvo.Engine.Logging.Log.Warning("DIVUVO_MVP_SHIP_FIREWORKS_UNAVAILABLE reason=" + exception.GetType().Name + ": " + exception.Message);
+                _shipFireworksUnavailable = true;
+                return;
+            }
+        }
+        ulong session = frame.Info.Stamp.SessionId;
+        if (session != _shipFireworksSession)
+        {
+            _shipFireworksSession = session;
+            ShipFireworksPresenter.ResetRandom(unchecked((uint)session * 0x9e3779b1u) ^ 0xfa042u);
+            ShipFireworks.Reset();
+        }
+        Vector3 centre = camera.GameObject.Transform.Position;
+        float height = 2f * camera.OrthographicSize, width = height * camera.Aspect;
+        var view = new Vector4(centre.X - width / 2f, centre.Y - height / 2f, width, height);
+        ShipFireworks.GatherShipFireworkCharges(frame.Explosions.AsSpan(0, frame.ExplosionCount), clock);
+        ShipFireworks.LaunchShipFireworks(clock, view, _seaAt, ShipFireworksPresenter);
+        ShipFireworksPresenter.Step(clock);
+    }
+
+    private void RemoveShipFireworks()
+    {
+        if (ShipFireworksPresenter is not null)
+        {
+            ShipFireworksPresenter.Dispose();
+            ShipFireworksPresenter = null;
+            ShipFireworks.Reset();
+        }
+        _shipFireworksUnavailable = false;
+    }
+
+    // The marks blend with the hull only on the session's own previous tick, whose marks must line up with this one's.
+    private void UpdateShipHighlightPresentation(DivuvoPresentationFrame frame, bool interpolate, float alpha)
+    {
+        int count = (int)frame.HighlightStream.HighlightCount;
+        bool blend = interpolate && DivuvoHighlightPresentation.HaveAlignedHighlightIdentities(frame.PreviousHighlights,
+            frame.PreviousHighlightCount, frame.Highlights, count);
+        _highlightRevision = blend ? _highlightRevision + 1 : _highlightRevision;
+        Highlights.ApplySnapshot(frame.HighlightStream, frame.Highlights, frame.PreviousHighlights, frame.PreviousHighlightCount, blend,
+            _highlightRevision, Math.Clamp(frame.Info.ShipCount, 1u, 2u), alpha, frame.VertexCount, CreateSourceShipDepthTransform(9));
+    }
+
+    // A failed packed fill turns the session to the processor path for good, with the snapshot read again.
+    private void DisableNativePackedPresentationForSession(NativeSession session, DivuvoPresentationFrame frame, InvalidOperationException failure)
+    {
+        _packedDisabledSession = session.SessionId;
+        LastPackedFallbackReason = failure.Message;
+        session.SetNativePackedPresentationEnabled(false);
+        int count = frame.VertexCount;
+        Divuvo.Engine.Logging.Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "DIVUVO_MVP_ANDROID_NATIVE_PACKED_FALLBACK session={0} count={1} reason={2} legacy_snapshot=refreshed",
+            session.SessionId, count, failure.GetType().Name));
+        session.ReadCoherentSnapshot();
+        frame.CopyFrom(session);
+        if (frame.VertexCount != count)
+        {
+            throw new InvalidOperationException("Legacy fallback position count changed unexpectedly", failure);
+        }
+    }
+
+    private void CreateShipWake(ShaderRegistry shaders, ResourceStore resources)
+    {
+        string? json = resources.TryLoadText(DivuvoShipWakeTable.ResourcePath);
+        DivuvoShipWake? wake = json is null ? null : DivuvoShipWake.TryCreate(shaders, resources);
+        if (wake is null)
+        {
+            Divuvo.Engine.Logging.Log.Warning(DivuvoShipWakeBinding.ShipWakeTag + " unavailable (no shader or bubble sprite)");
+            return;
+        }
+        Wake = wake;
+        WakeBinding = new DivuvoShipWakeBinding(DivuvoShipWakeTable.Parse(json!));
+    }
+
+    // The wake is optional: its first fault is logged once, clears the bubbles and switches it off for the run.
+    private void UpdateShipWakeFrame(DivuvoPresentationFrame frame, float dt)
+    {
+        if (Wake is null || WakeBinding is null)
+        {
+            return;
+        }
+        try
+        {
+            WakeBinding.Update(frame, Ship.ShipVertices, ShipCatalogId, ShipPictureSize, dt, Paused, _seaAt, Wake,
+                ShipMaterial.GetFloat(s_daylight), ShipMaterial.GetVector(s_nightTint));
+        }
+        catch (Exception exception) when (exception is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+        {
+            Divuvo.Engine.Logging.Log.Error(DivuvoShipWakeBinding.ShipWakeTag + " fault " + exception.Message);
+            Wake.Clear();
+            Wake.Dispose();
+            Wake = null;
+            WakeBinding = null;
+        }
+    }
+
+    // The glow is optional: its first fault is logged once, hides it and switches it off for the rest of the run.
+    private void UpdateShipGlowFrame(DivuvoPresentationFrame frame, Camera camera, float dt)
+    {
+        if (Glow is null)
+        {
+            return;
+        }
+        try
+        {
+            Vector3 centre = camera.GameObject.Transform.Position;
+            float halfHeight = camera.OrthographicSize;
+            var view = new Vector4(centre.X, centre.Y, halfHeight * camera.Aspect, halfHeight);
+            float pixelsPerMetre = camera.PixelHeight / (2f * halfHeight);
+            Glow.Update(frame.Info.Stamp.SessionId, frame.Vertices.AsSpan(0, frame.VertexCount), Ship.ShipVertices, dt, Daylight, view,
+                pixelsPerMetre, !Ship.Renderer.IsVisible && Ship.Renderer.ForceRenderingOff, frame.Triangles.AsSpan(0, frame.TriangleIndexCount),
+                frame.TriangleIndexCount);
+        }
+        catch (Exception exception) when (exception is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+        {
+            Divuvo.Engine.Logging.Log.Error("DIVUVO_SHIP_GLOW fault " + exception);
+            Glow.Hide();
+            Glow.Dispose();
+            Glow = null;
+        }
+    }
+
+    /// <summary>The sea surface under <paramref name="x"/> in the last presented frame.</summary>
+    public bool TryGetOceanSurfaceY(float x, out float y)
+    {
+        y = 0f;
+        DivuvoPresentationFrame? frame = _lastFrame;
+        return frame is not null && DivuvoOceanPresentation.TryInterpolateOceanSurfaceHeight(frame.OceanSlices, frame.OceanSliceCount, x, out y);
+    }
+
+    /// <summary>The scene light of a sky state: daylight from the live ambient glow, night tint from the moonlight.</summary>
+    public static (float Daylight, Vector4 NightTint) SceneLightOf(in SkyRenderState sky)
+    {
+        float daylight = float.IsFinite(sky.LiveAmbientGlow) ? Math.Clamp(sky.LiveAmbientGlow, 0f, 1f) : 1f;
+        var tint = new Vector4(Unit(sky.EffectiveMoonlightR), Unit(sky.EffectiveMoonlightG), Unit(sky.EffectiveMoonlightB), 1f);
+        return (daylight, tint);
+    }
+
+    private void ApplySceneLight(in SkyRenderState sky)
+    {
+        (float daylight, Vector4 tint) = SceneLightOf(sky);
+        Daylight = daylight;
+        ShipMaterial.SetFloat(s_daylight, daylight);
+        ShipMaterial.SetVector(s_nightTint, tint);
+        ShipMaterial.SetVector(s_lampSpot, LampSpot);
+        // The hull material is the reference; every world material takes its light from it.
+        OceanFx.Material.SetFloat(s_daylight, daylight);
+        OceanFx.Material.SetVector(s_nightTint, tint);
+        foreach (Material m in _worldMaterials)
+        {
+            m.SetFloat(s_daylight, daylight);
+            m.SetVector(s_nightTint, tint);
+            if (m.HasProperty(s_lampSpot))
+            {
+                m.SetVector(s_lampSpot, LampSpot);
+            }
+        }
+        Sky.Apply(daylight);
+    }
+
+    private void RefreshSourceShipDepthEnvelope(DivuvoPresentationFrame frame)
+    {
+        ulong topology = frame.Info.Stamp.TopologyRevision;
+        ulong definition = frame.PrimaryShip.DefinitionHash;
+        if (topology == _envelopeTopology && definition == _envelopeDefinition)
+        {
+            return;
+        }
+        int max = 0;
+        ReadOnlySpan<ShipRenderVertex> vertices = frame.Vertices.AsSpan(0, frame.VertexCount);
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            float p = vertices[i].PlaneId;
+            if (!float.IsFinite(p) || p < 0f || p > int.MaxValue || p != MathF.Floor(p))
+            {
+                throw new InvalidOperationException("Native ship vertex PlaneId escaped the source registry range");
+            }
+            max = Math.Max(max, (int)p);
+        }
+        _maxMaxPlaneId = max;
+        _envelopeTopology = topology;
+        _envelopeDefinition = definition;
+    }
+
+    /// <summary>Depth multiplier and offset of the primary hull: higher planes draw nearer, all within <see cref="ShipZSpan"/>.</summary>
+    private void SourceShipDepthAffine(out float multiplier, out float offset, out float minimumDepth, out float maximumDepth)
+    {
+        if (_maxMaxPlaneId < 0)
+        {
+            throw new InvalidOperationException("Ship 0 has no active source PlaneId envelope");
+        }
+        multiplier = -ShipZSpan / (_maxMaxPlaneId + 1);
+        offset = ShipZStart;
+        float b = offset + multiplier * _maxMaxPlaneId;
+        minimumDepth = MathF.Min(offset, b);
+        maximumDepth = MathF.Max(offset, b);
+    }
+
+    /// <summary>The depth transform of one ship-bound layer of the primary ship.</summary>
+    public SourceShipDepthTransform CreateSourceShipDepthTransform(int layer)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(layer);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(layer, 9);
+        SourceShipDepthAffine(out float multiplier, out float offset, out _, out _);
+        return new SourceShipDepthTransform(0, _maxMaxPlaneId, multiplier, offset, 0f);
+    }
+
+    private static float Unit(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
+
+    private static Shader RequireSupported(ShaderRegistry shaders, string path)
+    {
+        Shader shader = shaders.Load(path);
+        if (!shader.IsSupported)
+        {
+            throw new InvalidOperationException("Presentation shader " + path + " is not supported by this graphics device");
+        }
+        return shader;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        Ship.Dispose();
+        Glow?.Dispose();
+        Wake?.Dispose();
+        _packed.Dispose();
+        PrimaryPublishedPoseStore?.Dispose();
+        ShipFireworksPresenter?.Dispose();
+        Ocean.Dispose();
+        OceanFx.Dispose();
+        Highlights.Dispose();
+        Sky.Dispose();
+    }
+}
