@@ -97,6 +97,7 @@ public sealed partial class DivuvoHost
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         _debugDraw.Present(session.RenderVertices, session.RenderVertexCount, session.TriangleIndices, session.TriangleIndexCount);
         _debugDraw.PresentOcean(session.OceanSamples, session.OceanSampleCount);
+        PresentWorldView(session);
         _androidRuntimeShipFillMilliseconds += ElapsedMilliseconds(started);
         _shipMotionPresentationRevision++;
         _fullPresentationUpdatedThisFrame = true;

@@ -84,6 +84,8 @@ public sealed partial class DivuvoHost
         }
 
         ReleaseSelectedShipExteriorTexture();
+        DisposeWorldView();
+        DisposeOwnFish();
         if (failure is not null)
         {
             throw failure;

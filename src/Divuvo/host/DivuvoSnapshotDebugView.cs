@@ -33,10 +33,26 @@ public sealed class DivuvoSnapshotDebugView : IFrameDrawer
     private float _viewHeight = 100;
     private bool _framed;
 
-    public int DrawOrder => 0;
+    // After the world's render pipeline, so the loading and error text stay on top of the drawn world.
+    public int DrawOrder => 10;
+
+    /// <summary>Draws sky, sea and hull itself; off once the world presentation draws them.</summary>
+    public bool DrawWorld { get; set; } = true;
 
     /// <summary>Text drawn over the world (loading or error), none when empty.</summary>
-    public string Overlay { get; set; } = string.Empty;
+    public string Overlay
+    {
+        get => _overlay;
+        set
+        {
+            _overlay = value ?? string.Empty;
+            // Raylib's built-in font has no ellipsis sign; spell it out so it does not show as "?".
+            _overlayShown = _overlay.Replace("\u2026", "...", StringComparison.Ordinal);
+        }
+    }
+
+    private string _overlay = string.Empty;
+    private string _overlayShown = string.Empty;
 
     public int VertexCount => _vertexCount;
 
@@ -170,13 +186,13 @@ public sealed class DivuvoSnapshotDebugView : IFrameDrawer
         float scale = MathF.Min(screenWidth / _viewWidth, screenHeight / _viewHeight);
         float originX = screenWidth * 0.5f - _viewCentreX * scale;
         float originY = screenHeight * 0.5f + _viewCentreY * scale;
-        if ((_oceanCount > 1 || _triangleIndexCount > 0) && screenWidth > 0)
+        if (DrawWorld && (_oceanCount > 1 || _triangleIndexCount > 0) && screenWidth > 0)
         {
             Raylib.DrawRectangle(0, 0, screenWidth, screenHeight, Sky);
             DrawSea(Sea, scale, originX, originY, screenHeight);
         }
 
-        if (_triangleIndexCount > 0 && screenWidth > 0)
+        if (DrawWorld && _triangleIndexCount > 0 && screenWidth > 0)
         {
             // The hull's winding is the library's; draw both faces rather than depend on it.
             Rlgl.DrawRenderBatchActive();
@@ -198,7 +214,7 @@ public sealed class DivuvoSnapshotDebugView : IFrameDrawer
 
         if (Overlay.Length > 0)
         {
-            Raylib.DrawText(Overlay, 24, 24, 28, Color.White);
+            Raylib.DrawText(_overlayShown, 24, 24, 28, Color.White);
         }
     }
 

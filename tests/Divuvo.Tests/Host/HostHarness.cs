@@ -27,7 +27,7 @@ internal sealed class HostHarness : IDisposable
             Clock = Clock,
             InputSource = headless ? new InjectedInputSource() : null,
             DataFolder = Path.Combine(Root, "data"),
-            ResourcesFolder = Path.Combine(Root, "Resources"),
+            ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources"),
         });
         Host = new GameObject("DivuvoHost").AddComponent<DivuvoHost>();
         Host.Resources = hostResources ?? catalogue;

@@ -58,16 +58,18 @@ public sealed class HostLiveSessionTests
     [HostWindowFact]
     public void TheWindowShowsTheShipInItsOwnColoursOnTheSeaUnderTheSky()
     {
+        using var capture = Log.Capture();
         using var harness = new HostHarness(headless: false);
-        Assert.True(harness.RunUntilRunning() > 0);
+        Assert.True(harness.RunUntilRunning() > 0, string.Join("\n", capture.Lines.Where(l => l.Level != LogLevel.Info).Select(l => l.Text)));
         harness.App.RunFrames(5);
-        string path = Path.Combine(harness.Root, "ship.png");
+        string path = Path.Combine(AppContext.BaseDirectory, "host-window.png");
         harness.App.TakeScreenshot(path);
         harness.App.RunFrame();
 
         Image image = Raylib.LoadImage(path);
         try
         {
+            // The world presentation paints a sky gradient and a sea of its own: judge by hue, not exact colours.
             int sky = 0, sea = 0, ship = 0, total = 0;
             for (int y = 0; y < image.Height; y += 4)
             {
@@ -75,11 +77,11 @@ public sealed class HostLiveSessionTests
                 {
                     Color c = Raylib.GetImageColor(image, x, y);
                     total++;
-                    if (Near(c, DivuvoSnapshotDebugView.Sky))
+                    if (IsSky(c))
                     {
                         sky++;
                     }
-                    else if (Near(c, DivuvoSnapshotDebugView.Sea))
+                    else if (IsSea(c))
                     {
                         sea++;
                     }
@@ -90,11 +92,12 @@ public sealed class HostLiveSessionTests
                 }
             }
 
-            Assert.True(Near(Raylib.GetImageColor(image, 2, 2), DivuvoSnapshotDebugView.Sky));
-            Assert.True(Near(Raylib.GetImageColor(image, 2, image.Height - 3), DivuvoSnapshotDebugView.Sea));
+            Assert.True(IsSky(Raylib.GetImageColor(image, image.Width - 3, 2)), "no sky at the top");
+            Assert.True(IsSea(Raylib.GetImageColor(image, image.Width - 3, image.Height * 4 / 5)), "no sea below");
             Assert.InRange(sky / (double)total, 0.1, 0.9);
             Assert.InRange(sea / (double)total, 0.05, 0.9);
             Assert.InRange(ship / (double)total, 0.03, 0.8);
+            Assert.NotNull(harness.Host.WorldPresentation);
         }
         finally
         {
@@ -102,5 +105,7 @@ public sealed class HostLiveSessionTests
         }
     }
 
-    private static bool Near(Color a, Color b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) <= 12;
+    private static bool IsSky(Color c) => c.B > 170 && c.B > c.R + 40;
+
+    private static bool IsSea(Color c) => c.B <= 170 && c.B > c.R + 15 && c.G > c.R;
 }

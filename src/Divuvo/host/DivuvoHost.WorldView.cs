@@ -1,0 +1,88 @@
+using System.Numerics;
+using Divuvo.Engine.Core;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Scene;
+using Divuvo.Native;
+using Divuvo.Presentation;
+
+namespace Divuvo.Host;
+
+// What a player sees in a window: the render pipeline, the scene camera framed as the snapshot view frames the ship,
+// and the world presentation (sky, sea, floor, hull) made for each session's ship picture. Headless hosts keep only
+// the snapshot view.
+public sealed partial class DivuvoHost
+{
+    private RenderPipeline? _renderPipeline;
+    private ShaderRegistry? _worldShaders;
+    private Camera? _sceneCamera;
+    private Texture2D? _worldExterior;
+    private ulong _worldPresentationSession;
+
+    /// <summary>The scene camera, once a window shows the world.</summary>
+    internal Camera? SceneCamera => _sceneCamera;
+
+    /// <summary>Draws the current snapshot through the world presentation; makes the presentation for a new session.</summary>
+    private void PresentWorldView(IDivuvoHostSession session)
+    {
+        if (session is not DivuvoPelwickHostSession live || EngineApp.Current is not { IsHeadless: false } app)
+        {
+            return;
+        }
+
+        EnsureWorldView(app);
+        NativeSession native = live.Native;
+        if (_worldPresentationSession != native.SessionId || WorldPresentation is null)
+        {
+            if (_shipExteriorTexture is not DivuvoPngFileTexture picture)
+            {
+                return;
+            }
+
+            DisposeWorldPresentation();
+            _worldExterior?.Dispose();
+            _worldExterior = Texture2D.LoadPng(picture.Png, "ship exterior");
+            AttachWorldPresentation(new DivuvoWorldPresentation(_worldShaders!, _worldExterior, resources: app.Resources));
+            _worldPresentationSession = native.SessionId;
+            _debugDraw.DrawWorld = false;
+        }
+
+        FrameSceneCamera(app);
+        PresentWorldFrame(native, _sceneCamera!, app.Time.RealtimeSinceStartup, _accumulator);
+    }
+
+    private void EnsureWorldView(EngineApp app)
+    {
+        _renderPipeline ??= new RenderPipeline(app);
+        _worldShaders ??= new ShaderRegistry(ShaderRegistry.ResourceSource(app.Resources));
+        if (_sceneCamera is null)
+        {
+            var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+            go.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
+            _sceneCamera = go.AddComponent<Camera>();
+            _sceneCamera.BackgroundColor = new Color(
+                DivuvoSnapshotDebugView.Sky.R / 255f, DivuvoSnapshotDebugView.Sky.G / 255f, DivuvoSnapshotDebugView.Sky.B / 255f, 1f);
+        }
+    }
+
+    // The snapshot view decides the framing (it follows the ship); the camera shows the same rectangle.
+    private void FrameSceneCamera(EngineApp app)
+    {
+        float screenWidth = MathF.Max(1f, app.ScreenWidth);
+        float screenHeight = MathF.Max(1f, app.ScreenHeight);
+        float scale = MathF.Min(screenWidth / _debugDraw.ViewWidth, screenHeight / _debugDraw.ViewHeight);
+        _sceneCamera!.OrthographicSize = screenHeight / scale * 0.5f;
+        _sceneCamera.Transform.LocalPosition = new Vector3(_debugDraw.ViewCentreX, _debugDraw.ViewCentreY, -10f);
+    }
+
+    private void DisposeWorldView()
+    {
+        DisposeWorldPresentation();
+        _worldExterior?.Dispose();
+        _worldExterior = null;
+        _worldShaders?.Dispose();
+        _worldShaders = null;
+        _renderPipeline?.Dispose();
+        _renderPipeline = null;
+        _debugDraw.DrawWorld = true;
+    }
+}
