@@ -311,11 +311,7 @@ internal static unsafe partial class SessionBridge
         return Result.Ok;
     }
 
-    // Electrical states and ship lights: the core's controls are not registered with the interface yet, so the
-    // registry is empty and these copies answer nothing.
-    public static Result CopyElectricalControlStates(ExportSession owner, ulong expectedSnapshotId, ElectricalControlState* output, uint capacity, uint* required) =>
-        Copy(owner, "qzx_copy_electrical_control_states", expectedSnapshotId, ReadOnlySpan<ElectricalControlState>.Empty, output, capacity, required);
-
+    // Ship lights: no control is proven to drive lamps alone yet, so no light semantics are published.
     public static Result GetShipLightControlCount(ExportSession owner, ulong expectedSnapshotId, uint* count)
     {
         if (!TryLink(owner, "qzx_get_ship_light_control_count", out SessionLink link, out Result refusal))
