@@ -29,6 +29,8 @@ internal sealed class SessionElectrical
     private ulong _statesSnapshotId;
     private ulong _registryRevision;
     private bool[] _liveCircuits = [];
+    private readonly List<ShipLightControlDescriptor> _lights = [];
+    private ShipLightControlDescriptor[] _lightRecords = [];
 
     public SessionElectrical(ulong sessionId)
     {
@@ -73,17 +75,16 @@ internal sealed class SessionElectrical
             return;
         }
 
-        int kept = _controls.Count == 0 ? 0 : CountOf(0);
-        if (kept == 0)
+        // Ship 0 sails for the whole session, so its controls are built once; a second ship's are rebuilt.
+        if (_registryRevision == 0)
         {
             AddShip(published.Primary, core.Materials, published.CompletedTick);
         }
-        else
-        {
-            _controls.RemoveRange(kept, _controls.Count - kept);
-            _descriptors.RemoveRange(kept, _descriptors.Count - kept);
-        }
 
+        int kept = CountOf(0);
+        _controls.RemoveRange(kept, _controls.Count - kept);
+        _descriptors.RemoveRange(kept, _descriptors.Count - kept);
+        _lights.RemoveAll(light => light.ShipId != 0);
         for (int s = 1; s < published.Ships.Length; s++)
         {
             AddShip(published.Ships[s], core.Materials, published.CompletedTick);
@@ -91,6 +92,22 @@ internal sealed class SessionElectrical
 
         _registryRevision = revision;
         _statesSnapshotId = 0;
+    }
+
+    /// <summary>The light semantics of the switches that drive lamps, stamped with the published snapshot.</summary>
+    public ReadOnlySpan<ShipLightControlDescriptor> ShipLights(StateStamp stamp)
+    {
+        if (_lightRecords.Length != _lights.Count)
+        {
+            _lightRecords = new ShipLightControlDescriptor[_lights.Count];
+        }
+
+        for (int i = 0; i < _lights.Count; i++)
+        {
+            _lightRecords[i] = _lights[i] with { Stamp = stamp };
+        }
+
+        return _lightRecords;
     }
 
     /// <summary>Records an accepted request; the state revision rises only when the requested value changes.</summary>
@@ -227,8 +244,48 @@ internal sealed class SessionElectrical
             ordinal++;
             bool on = (elements[i].DefinitionFlags & ShipElectricalFlags.StartsOn) != 0;
             Add(ship.ShipId, i, isTelegraph: false, Label(materials, elements[i].Material, switches > 1 ? ordinal : 0), on ? 1f : 0f, tick);
+            AddLight(ship.ShipId, elements, i);
             added++;
         }
+    }
+
+    // A switch cuts the lamps, horns and smoke of its own group. One that cuts only lamps is a pure light switch, proven on
+    // the ship's own layer, which is fixed for the ship's life; one that cuts no lamp is no light at all.
+    private void AddLight(uint shipId, ReadOnlySpan<ElectricalElement> elements, int element)
+    {
+        ushort group = elements[element].Group;
+        uint lamps = 0, others = 0;
+        ulong hash = Fnv1a.AppendValue(Fnv1a.AppendValue(Fnv1a.OffsetBasis, shipId), element);
+        for (int i = 0; i < elements.Length; i++)
+        {
+            if (elements[i].Group != group || elements[i].Kind is not (ElectricalKind.Lamp or ElectricalKind.Horn or ElectricalKind.Smoke))
+            {
+                continue;
+            }
+
+            lamps += elements[i].Kind == ElectricalKind.Lamp ? 1u : 0u;
+            others += elements[i].Kind == ElectricalKind.Lamp ? 0u : 1u;
+            hash = Fnv1a.AppendValue(Fnv1a.AppendValue(hash, i), (byte)elements[i].Kind);
+        }
+
+        if (lamps == 0)
+        {
+            return;
+        }
+
+        bool pure = others == 0;
+        _lights.Add(new ShipLightControlDescriptor
+        {
+            StructSize = 80,
+            SchemaVersion = 1,
+            Classification = pure ? ShipLightControlClassification.PureLamp : ShipLightControlClassification.Composite,
+            Flags = ShipLightControlFlags.SourceGraphProven | (pure ? ShipLightControlFlags.AutoEligible : ShipLightControlFlags.None),
+            ControlId = (ulong)_descriptors.Count,
+            SourceGraphHash = hash == 0 ? 1 : hash,
+            ShipId = shipId,
+            AffectedLampCount = lamps,
+            AffectedNonLampSinkCount = others,
+        });
     }
 
     // The same choice the ship makes: the first telegraph marked primary, else the first telegraph.

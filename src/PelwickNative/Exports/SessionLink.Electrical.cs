@@ -15,6 +15,16 @@ internal sealed partial class SessionLink
         }
     }
 
+    /// <summary>The light semantics of the published snapshot's switches.</summary>
+    public ReadOnlySpan<ShipLightControlDescriptor> ShipLights
+    {
+        get
+        {
+            SyncElectrical();
+            return Owner.Electrical.ShipLights(Stamp);
+        }
+    }
+
     public void SyncElectrical() => Owner.Electrical.Sync(Core);
 
     /// <summary>Hands an accepted control value to the ship: the telegraph takes the nearest of its steps, a switch

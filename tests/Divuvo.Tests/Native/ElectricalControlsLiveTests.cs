@@ -45,6 +45,15 @@ public sealed class ElectricalControlsLiveTests
 
         Assert.Equal(descriptors.Length - 1, switches);
         Assert.InRange(switches, 1, 8);
+
+        // Every switch of the catalogue cuts lamps alone, except those that cut nothing, which are no lights.
+        ReadOnlySpan<ShipLightControlDescriptor> lights = session.ShipLightControlDescriptors;
+        Assert.InRange(lights.Length, 1, switches);
+        foreach (ShipLightControlDescriptor light in lights)
+        {
+            Assert.True(light.IsSourceGraphProvenPureLamp);
+            Assert.Equal(ElectricalControlKind.Switch, descriptors[session.FindElectricalControlIndex(light.ShipId, light.ControlId)].Kind);
+        }
     }
 
     [Theory]
@@ -172,6 +181,7 @@ public sealed class ElectricalControlsLiveTests
 
         ReadOnlySpan<ElectricalControlDescriptor> both = session.ElectricalControlDescriptors;
         Assert.Equal(2 * own, both.Length);
+        Assert.Equal(1u, session.ShipLightControlDescriptors[^1].ShipId);
         Assert.Equal((1u, (ulong)own + 1), (both[own].ShipId, both[own].ControlId));
         Assert.Equal(ElectricalControlFlags.Telegraph, both[own].Flags & ElectricalControlFlags.Telegraph);
         Assert.Equal(0.6f, session.ElectricalControlStates[0].PrimaryValue);
@@ -182,6 +192,7 @@ public sealed class ElectricalControlsLiveTests
         session.ReadCoherentSnapshot();
 
         Assert.Equal(own, session.ElectricalControlDescriptors.Length);
+        Assert.Equal(0u, session.ShipLightControlDescriptors[^1].ShipId);
         Assert.Equal((0.6f, 2ul), (session.ElectricalControlStates[0].PrimaryValue, session.ElectricalControlStates[0].StateRevision));
     }
 
