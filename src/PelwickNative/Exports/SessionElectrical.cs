@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using PelwickNative.Definition;
 using PelwickNative.Materials;
@@ -61,9 +62,7 @@ internal sealed class SessionElectrical
         return controlId != 0 && index < _descriptors.Count && _descriptors[index].ShipId == shipId ? index : -1;
     }
 
-    public bool Contains(ulong controlId, uint shipId) => Find(controlId, shipId) >= 0;
-
-    public ref readonly SessionElectricalControl Control(int index) => ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_controls)[index];
+    public ref readonly SessionElectricalControl Control(int index) => ref CollectionsMarshal.AsSpan(_controls)[index];
 
     /// <summary>Brings the registry up to the ships of the published snapshot.</summary>
     public void Sync(SimulationCore core)
@@ -113,7 +112,7 @@ internal sealed class SessionElectrical
     /// <summary>Records an accepted request; the state revision rises only when the requested value changes.</summary>
     public void Request(int index, float value, ulong tick)
     {
-        ref SessionElectricalControl control = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_controls)[index];
+        ref SessionElectricalControl control = ref CollectionsMarshal.AsSpan(_controls)[index];
         if (control.Requested == value)
         {
             return;
