@@ -2,17 +2,20 @@ using static Divuvo.Native.NativeApi;
 
 namespace PelwickNative.Exports;
 
-/// <summary>The electrical control registry and commands of a session.</summary>
+/// <summary>The electrical control registry and commands of a session. The registry always follows the published
+/// ship registry, so the count, the descriptors and the states of one snapshot agree.</summary>
 internal static unsafe class ElectricalExports
 {
     public static Result GetElectricalControlCount(ExportSession state, uint* count)
     {
+        state.Link?.SyncElectrical();
         *count = (uint)state.Electrical.Count;
         return Result.Ok;
     }
 
     public static Result CopyElectricalControlDescriptors(ExportSession state, ElectricalControlDescriptor* output, uint capacity, uint* required)
     {
+        state.Link?.SyncElectrical();
         int count = state.Electrical.Count;
         *required = (uint)count;
         if (output == null)
@@ -36,25 +39,68 @@ internal static unsafe class ElectricalExports
 
     public static Result SubmitElectricalCommand(ExportSession state, ElectricalCommand* command)
     {
-        if (command->SchemaVersion != 2
-            || command->CommandType is not (ElectricalCommandType.SetBoolean or ElectricalCommandType.SetContinuous))
+        ElectricalCommand c = *command;
+        if (c.SchemaVersion != 2 || c.CommandType is not (ElectricalCommandType.SetBoolean or ElectricalCommandType.SetContinuous)
+            || c.Reserved0 != 0 || c.Reserved1 != 0 || c.ReservedMultiShip != 0)
         {
             return state.Fail(Result.InvalidArgument,
-                "qzx_submit_electrical_command: version " + command->SchemaVersion + " command type " + command->CommandType);
+                "qzx_submit_electrical_command: version " + c.SchemaVersion + " command type " + c.CommandType + " or a reserved field is wrong");
         }
 
-        if (command->SessionId != state.SessionId)
+        if (c.SessionId != state.SessionId)
         {
             return state.Fail(Result.ElectricalStaleSession, "qzx_submit_electrical_command: the command names another session");
         }
 
-        if (!state.Electrical.Contains(command->ControlId, command->ShipId))
+        if (state.Link is not { } link)
         {
-            return state.Fail(Result.ElectricalControlNotFound,
-                "qzx_submit_electrical_command: no control " + command->ControlId + " on ship " + command->ShipId);
+            return state.Fail(Result.InvalidState, "qzx_submit_electrical_command: the session has no simulation");
         }
 
-        // Registered controls take commands once the simulation core drives the electrical network.
-        return state.Fail(Result.ElectricalCommandPending, "qzx_submit_electrical_command: the electrical network is not running yet");
+        link.SyncElectrical();
+        SessionElectrical registry = state.Electrical;
+        int index = registry.Find(c.ControlId, c.ShipId);
+        if (index < 0)
+        {
+            return state.Fail(Result.ElectricalControlNotFound,
+                "qzx_submit_electrical_command: no control " + c.ControlId + " on ship " + c.ShipId);
+        }
+
+        ElectricalControlDescriptor descriptor = registry.Get(index);
+        if ((descriptor.Flags & ElectricalControlFlags.Hidden) != 0)
+        {
+            return state.Fail(Result.ElectricalControlHidden, "qzx_submit_electrical_command: control " + c.ControlId + " is hidden");
+        }
+
+        if ((descriptor.Flags & ElectricalControlFlags.Passive) != 0)
+        {
+            return state.Fail(Result.ElectricalControlPassive, "qzx_submit_electrical_command: control " + c.ControlId + " only reports");
+        }
+
+        bool boolean = (descriptor.Flags & ElectricalControlFlags.BooleanValue) != 0;
+        if (boolean != (c.CommandType == ElectricalCommandType.SetBoolean))
+        {
+            return state.Fail(Result.ElectricalControlTypeMismatch,
+                "qzx_submit_electrical_command: control " + c.ControlId + " does not take a " + c.CommandType + " command");
+        }
+
+        ref readonly SessionElectricalControl control = ref registry.Control(index);
+        if (c.ExpectedStateRevision != control.Revision)
+        {
+            return state.Fail(Result.ElectricalRevisionMismatch,
+                "qzx_submit_electrical_command: control " + c.ControlId + " is at revision " + control.Revision + ", not " + c.ExpectedStateRevision);
+        }
+
+        bool inRange = boolean
+            ? c.Value is 0f or 1f
+            : float.IsFinite(c.Value) && c.Value >= descriptor.MinimumValue && c.Value <= descriptor.MaximumValue;
+        if (!inRange)
+        {
+            return state.Fail(Result.InvalidArgument,
+                "qzx_submit_electrical_command: value " + c.Value + " is outside the range of control " + c.ControlId);
+        }
+
+        link.ApplyElectrical(index, c.Value);
+        return Result.Ok;
     }
 }

@@ -311,25 +311,6 @@ internal static unsafe partial class SessionBridge
         return Result.Ok;
     }
 
-    // Electrical states and ship lights: the core's controls are not registered with the interface yet, so the
-    // registry is empty and these copies answer nothing.
-    public static Result CopyElectricalControlStates(ExportSession owner, ulong expectedSnapshotId, ElectricalControlState* output, uint capacity, uint* required) =>
-        Copy(owner, "qzx_copy_electrical_control_states", expectedSnapshotId, ReadOnlySpan<ElectricalControlState>.Empty, output, capacity, required);
-
-    public static Result GetShipLightControlCount(ExportSession owner, ulong expectedSnapshotId, uint* count)
-    {
-        if (!TryLink(owner, "qzx_get_ship_light_control_count", out SessionLink link, out Result refusal))
-        {
-            return refusal;
-        }
-
-        *count = 0;
-        return link.IsCurrent(expectedSnapshotId) ? Result.Ok : Stale(owner, "qzx_get_ship_light_control_count", expectedSnapshotId, link);
-    }
-
-    public static Result CopyShipLightControlDescriptors(ExportSession owner, ulong expectedSnapshotId, ShipLightControlDescriptor* output, uint capacity, uint* required) =>
-        Copy(owner, "qzx_copy_ship_light_control_descriptors", expectedSnapshotId, ReadOnlySpan<ShipLightControlDescriptor>.Empty, output, capacity, required);
-
     // Attachments.
 
     public static Result SessionGetAttachmentsSnapshot(ExportSession owner, ulong expectedSnapshotId, AttachmentInfo* info)

@@ -316,6 +316,8 @@ internal static unsafe partial class SessionBridge
         if (!link.Core.AsyncPending)
         {
             link.Core.Enqueue(SimulationCommand.SetTelegraph(0));
+            link.SyncElectrical();
+            owner.Electrical.RequestTelegraphsStop(link.Core.Published.CompletedTick);
         }
 
         return Result.Ok;

@@ -308,12 +308,15 @@ internal sealed partial class SessionLink : IDisposable
         };
 
         _slots[0] = BuildSlot(ship, stamp, s);
+        SyncElectrical();
+        _slots[0].ElectricalControlCount = (uint)Owner.Electrical.CountOf(0);
         _telemetry = BuildTelemetry(ship.Telemetry, stamp, points, 0);
         _publishedSlots = 1;
         _secondaryTelemetry = default;
         if (second is not null)
         {
             _slots[1] = BuildSlot(second, stamp, s);
+            _slots[1].ElectricalControlCount = (uint)Owner.Electrical.CountOf(1);
             _lastSecondaryTopologyRevision = Math.Max(1, second.TopologyRevision);
             _secondaryTelemetry = BuildTelemetry(second.Telemetry, _slots[1].Stamp, (uint)second.PointCount, 1);
             _publishedSlots = 2;

@@ -163,9 +163,10 @@ public class NativeLibrarySessionTests
 
         library.Session.LoadElectricalControlDescriptors();
 
-        Assert.Equal(0, library.Session.ElectricalControlDescriptors.Length);
+        int count = library.Session.ElectricalControlDescriptors.Length;
+        Assert.NotEqual(0, count);
         Assert.Equal(Result.ElectricalControlNotFound, library.Session.SubmitElectricalControl(-1, 1));
-        Assert.Equal(Result.ElectricalControlNotFound, library.Session.SubmitElectricalControl(0, 1));
+        Assert.Equal(Result.ElectricalControlNotFound, library.Session.SubmitElectricalControl(count, 1));
     }
 
     [Fact]
