@@ -137,7 +137,7 @@ public static class SmallCraft
         foreach (int x in new[] { 14, 16, 24, 26, 29, 35, 38 }) { c.Set(x, 27, Mat.Window); }
         foreach (int x in new[] { 14, 16, 36, 38 }) { c.Set(x, 19, Mat.Window); }
         // The outboard: a light cowled powerhead and its leg, bracketed to the raked transom.
-        c.Rect(0, 2, 1, 8, Mat.Aluminium);
+        c.Rect(0, 2, 1, 8, Mat.Steel);
         for (int y = 2; y <= 8; y++) { for (int x = 2; !c.Filled(x, y); x++) { c.Set(x, y, Mat.Aluminium); } }
         c.Element(0, 2, Mat.Screw, 0, 1);
         c.Element(1, 6, Mat.Outboard, 0, 1);
