@@ -74,6 +74,23 @@ public static class Build
         }
     }
 
+    /// <summary>A mast stepped on the keelson: from the row above the keel up to its top it takes
+    /// the place of hold, cabin and cargo space and of empty cells, and passes through the decks and
+    /// ballast it meets, so the mast is one structure with the hull from the keel to the truck.</summary>
+    public static void SteppedMast(ShipCanvas c, int x, int y1, int width = 2, uint key = Mat.Spar)
+    {
+        for (int i = 0; i < width; i++)
+        {
+            int keel = 0;
+            while (keel < y1 && !c.Filled(x + i, keel)) { keel++; }
+            for (int y = keel + 1; y <= y1; y++)
+            {
+                uint k = c.Get(x + i, y);
+                if (k is ShipCanvas.Empty or Mat.Hold or Mat.Cabin or Mat.Cargo) { c.Set(x + i, y, key); }
+            }
+        }
+    }
+
     /// <summary>A square sail hanging from a yard at row <paramref name="yardRow"/> down to
     /// <paramref name="footRow"/>, a little narrower at the foot.</summary>
     public static void SquareSail(ShipCanvas c, int mastX, int halfWidth, int yardRow, int footRow, uint cloth = Mat.Canvas, int footInset = 1)

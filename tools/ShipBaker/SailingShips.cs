@@ -19,9 +19,11 @@ public static class SailingShips
         }
     }
 
-    private static void Rigs(ShipCanvas c, int x, int deck, int top, Rig rig, int span)
+    /// <summary>A mast stepped on the keelson with its sails; <paramref name="deck"/> is the deck
+    /// the sails are set above.</summary>
+    private static void Rigs(ShipCanvas c, int x, int deck, int top, Rig rig, int span, int width = 3)
     {
-        Build.Mast(c, x, deck + 1, top);
+        Build.SteppedMast(c, x, top, width);
         int height = top - deck;
         switch (rig)
         {
@@ -44,6 +46,11 @@ public static class SailingShips
                 c.Line(x - 1, gaff, x - span + 3, gaff + 5, Mat.Spar);
                 Build.Sail(c, [(x - span, boom), (x - 1, boom), (x - 1, gaff + 1), (x - span + 3, gaff + 6)]);
                 Build.Sail(c, [(x - 1, gaff + 2), (x - 1, top - 1), (x - span + 5, gaff + 7)]);
+                // The boom rests in its gallows and the gaff hangs from the masthead, so the sail's
+                // weight, all abaft the mast, is carried by the hull rather than bending the mast.
+                foreach (int px in new[] { x - span + 2, x - span / 2 }) { Post(c, px, boom - 1); }
+                c.Rope(x, top, x - span + 3, gaff + 5);
+                c.Rope(x, top - 1, x - span + 1, boom);
                 break;
             }
             case Rig.Junk:
@@ -60,6 +67,20 @@ public static class SailingShips
         c.Rope(x, top - 1, x - 4, h.Sheer(x - 4));
         c.Rope(x, top - 1, x + 4, h.Sheer(x + 4));
         if (forestayToBow) { c.Rope(x, top, bowX, bowY); }
+    }
+
+    /// <summary>A stay from a masthead or spar end down to the hull cell nearest to the given one:
+    /// the rig leans on its stays, not on the stiffness of the masts alone.</summary>
+    private static void Stay(ShipCanvas c, int x0, int y0, int x1, int y1, uint key = Mat.Hemp)
+    {
+        (int hx, int hy) = Build.Near(c, x1, y1, k => k is not (Mat.Spar or Mat.Canvas or Mat.Matting or Mat.RedSail));
+        c.Rope(x0, y0, hx, hy, key);
+    }
+
+    /// <summary>A post from a cell down to the first filled cell below it.</summary>
+    private static void Post(ShipCanvas c, int x, int y)
+    {
+        for (; y > 0 && !c.Filled(x, y); y--) { c.Set(x, y, Mat.Spar); }
     }
 
     private static void Lanterns(ShipCanvas c, (int X, int Y)[] posts, uint lamp)
@@ -92,14 +113,16 @@ public static class SailingShips
         for (int y = 20; y <= 28; y += 4) { for (int x = 5; x <= 19; x += 4) { c.Replace(x, y, Mat.Window, Mat.Cabin); } }
         Build.Portholes(c, 24, 62, 11, 5, Mat.Porthole); // gunports on the gun deck
         c.Line(79, 19, 87, 27, Mat.Spar, 1);
-        Rigs(c, 26, 32, 62, Rig.Lateen, 12);
+        Rigs(c, 20, 32, 62, Rig.Lateen, 12); // the mizzen, stepped through the sterncastle
         Rigs(c, 46, 16, 80, Rig.Square3, 9);
         Rigs(c, 66, 22, 72, Rig.Square2, 8);
         Lanterns(c, [(3, 33), (7, 34), (11, 33)], Mat.Masthead);
         Shrouds(c, h, 46, 80, 16, true, 66, 72);
         Shrouds(c, h, 66, 72, 22, true, 87, 27);
-        c.Rope(26, 61, 46, 70);
-        c.Rope(26, 61, 12, 32);
+        c.Rope(20, 61, 46, 70);
+        c.Rope(20, 61, 8, 32);
+        Stay(c, 66, 71, 78, 22); // forestay to the stem head
+        Stay(c, 87, 27, 82, 8); // bobstay: holds the bowsprit down against the stays
         Helm(c, 16, 32, 46, 16, 30);
         Build.LampsAlong(c, 4, 20, 24, 5, Mat.CabinLight, 3);
         var meta = new DesignMeta
@@ -138,6 +161,9 @@ public static class SailingShips
         Shrouds(c, h, 46, 74, 14, true, 66, 68);
         Shrouds(c, h, 66, 68, 16, true, 93, 22);
         c.Rope(24, 56, 46, 66);
+        c.Rope(24, 55, 4, 21); // the mizzen backstay to the taffrail
+        Stay(c, 66, 67, 84, 16); // forestay to the stem head
+        Stay(c, 93, 22, 86, 6); // bobstay
         Helm(c, 18, 21, 46, 14, 30);
         foreach (int x in new[] { 4, 6, 8 }) { c.Element(x, 15, Mat.CabinLight, 0, 3); }
         var meta = new DesignMeta
@@ -163,7 +189,6 @@ public static class SailingShips
         var c = new ShipCanvas(86, 70);
         var h = new HullSpec(2, 78, 12) { SheerAft = 1, SheerFwd = 2.5, BowRake = 8, Forefoot = 6, SternCut = 6, SternPow = 1.2 };
         Build.Hull(c, h, Mat.Pine, Mat.Teak, Mat.Frames, [5], [(10, 12), (28, 12), (44, 12), (62, 12)]);
-        c.Rect(20, 0, 58, 1, Mat.LeadKeel);
         Build.Stow(c, 10, 66, 2, 3, Mat.Stone);
         Build.Stow(c, 30, 44, 6, 10, Mat.Cargo);
         c.Box(11, 13, 20, 16, Mat.Joinery, Mat.Cabin);
@@ -175,9 +200,11 @@ public static class SailingShips
         Build.Sail(c, [(56, 15), (55, 56), (77, 15)]);
         Build.Sail(c, [(79, 15), (56, 58), (56, 46), (84, 17)]);
         Lanterns(c, [(2, 16)], Mat.Masthead);
-        c.Rope(30, 65, 4, 13);
-        c.Rope(30, 64, 54, 59);
-        c.Rope(54, 59, 85, 16);
+        c.Rope(30, 65, 4, 13, Mat.Wire);
+        c.Rope(30, 64, 54, 59, Mat.Wire);
+        c.Rope(54, 59, 85, 16, Mat.Wire);
+        Stay(c, 54, 58, 77, 14, Mat.Wire); // forestay to the stem head
+        Stay(c, 85, 16, 78, 6, Mat.Wire); // bobstay
         c.Rope(30, 60, 26, h.Sheer(26));
         c.Rope(54, 55, 58, h.Sheer(58));
         Helm(c, 6, 13, 30, 12, 20);
@@ -243,7 +270,7 @@ public static class SailingShips
         c.Line(58, 11, 58, 16, Mat.Oak, 2);
         c.Set(59, 16, Mat.Lacquer);
         for (int x = 12; x <= 52; x += 3) { c.Set(x, h.Sheer(x), Mat.Lacquer); } // shields along the gunwale
-        Rigs(c, 32, 5, 40, Rig.Viking, 10);
+        Rigs(c, 32, 5, 40, Rig.Viking, 10, width: 1);
         c.Rope(32, 39, 6, 13);
         c.Rope(32, 39, 58, 14);
         c.Rope(32, 36, 26, h.Sheer(26));

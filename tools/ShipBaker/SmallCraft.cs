@@ -5,23 +5,28 @@ public static class SmallCraft
 {
     public static (DesignMeta, ShipCanvas) Skiff()
     {
-        var c = new ShipCanvas(44, 16);
-        var h = new HullSpec(4, 41, 5) { SheerAft = 0.5, SheerFwd = 3, BowRake = 8, Forefoot = 5, SternCut = 1, SternPow = 1 };
-        Build.Hull(c, h, Mat.Grp, Mat.Grp, Mat.Grp, [], [(15, 5), (28, 5)], fill: Mat.Hold);
-        Build.Stow(c, 5, 38, 1, 1, Mat.Foam);
-        // The outboard: a powerhead on the transom and its leg down to the propeller.
-        c.Rect(1, 5, 3, 9, Mat.Engine);
-        c.Rect(2, 0, 2, 4, Mat.Steel);
+        var c = new ShipCanvas(44, 18);
+        // A hull deep enough for freeboard, decked over, with foam under the sole and in the end
+        // tanks so that it floats even swamped.
+        var h = new HullSpec(4, 41, 7) { SheerAft = 0.5, SheerFwd = 3, BowRake = 8, Forefoot = 5, SternCut = 1, SternPow = 1 };
+        Build.Hull(c, h, Mat.Grp, Mat.Grp, Mat.Grp, [], [(11, 7), (24, 7), (34, 7)], fill: Mat.Hold);
+        Build.Stow(c, 5, 40, 1, 2, Mat.Foam);
+        Build.Stow(c, 5, 10, 3, 6, Mat.Foam);
+        Build.Stow(c, 35, 41, 3, 9, Mat.Foam);
+        // The outboard: a light cowled powerhead clamped to the transom and its leg down to the propeller.
+        c.Rect(1, 7, 3, 9, Mat.Aluminium);
+        c.Rect(2, 0, 2, 6, Mat.Steel);
+        c.Rect(3, 2, 4, 6, Mat.Aluminium); // the transom bracket, joining the leg to the hull along its length
         // A steering console with a small windscreen.
-        c.Rect(18, 6, 21, 8, Mat.Grp);
-        c.Rect(20, 9, 21, 9, Mat.Window);
-        c.Rect(5, 6, 5, 11, Mat.Aluminium); // a stern light pole
+        c.Rect(18, 8, 21, 10, Mat.Grp);
+        c.Rect(20, 11, 21, 11, Mat.Window);
+        c.Rect(6, 8, 6, 13, Mat.Aluminium); // a stern light pole
         c.Element(2, 0, Mat.Screw, 0, 1);
-        c.Element(2, 7, Mat.Outboard, 0, 1);
-        c.Element(10, 2, Mat.Battery);
-        c.Element(5, 11, Mat.Masthead, 0, 2);
-        c.Element(21, 9, Mat.CabinLight, 0, 2);
-        Build.Bridge(c, 20, 7, 1, horn: false);
+        c.Element(2, 8, Mat.Outboard, 0, 1);
+        c.Element(14, 2, Mat.Battery);
+        c.Element(6, 13, Mat.Masthead, 0, 2);
+        c.Element(21, 11, Mat.CabinLight, 0, 2);
+        Build.Bridge(c, 20, 9, 1, horn: false);
         var meta = new DesignMeta
         {
             Id = Ids.Of("outboard-skiff"),
@@ -45,16 +50,16 @@ public static class SmallCraft
         var h = new HullSpec(2, 41, 8) { SheerAft = 0.5, SheerFwd = 2, BowRake = 5, Forefoot = 4, SternCut = 2, SternPow = 1 };
         Build.Hull(c, h, Mat.Aluminium, Mat.DeckSteel, Mat.Bulkhead, [4], [(10, 8), (20, 8), (30, 8)]);
         Build.Stow(c, 4, 38, 5, 7, Mat.Foam);
-        Build.Stow(c, 5, 12, 1, 3, Mat.Engine);
+        Build.Stow(c, 11, 19, 1, 3, Mat.Engine); // the engine room amidships, where its weight trims her level
         c.Box(15, 9, 30, 13, Mat.Super, Mat.Cabin);
         foreach (int x in new[] { 17, 21, 24, 27 }) { c.Set(x, 11, Mat.Window); }
         c.Rect(19, 14, 19, 18, Mat.Steel);
         c.Rect(32, 9, 34, 10, Mat.Collar); // the daughter boat
-        Build.Put(c, 8, 2, Mat.Diesel, 0, 1);
-        Build.Put(c, 10, 2, Mat.Diesel, 0, 1);
+        // One marine diesel driving twin screws: two would push a boat this size over at full speed.
+        Build.Put(c, 14, 2, Mat.Diesel, 0, 1);
         Build.Put(c, 4, 1, Mat.Screw, 0, 1);
         Build.Put(c, 6, 1, Mat.Screw, 0, 1);
-        Build.Put(c, 12, 3, Mat.DieselGen);
+        Build.Put(c, 18, 3, Mat.DieselGen);
         c.Element(19, 16, Mat.PortLight, 0, 4);
         c.Element(19, 18, Mat.Masthead, 0, 4);
         c.Element(19, 14, Mat.Searchlight, 0, 2);
@@ -131,7 +136,9 @@ public static class SmallCraft
         }
         foreach (int x in new[] { 14, 16, 24, 26, 29, 35, 38 }) { c.Set(x, 27, Mat.Window); }
         foreach (int x in new[] { 14, 16, 36, 38 }) { c.Set(x, 19, Mat.Window); }
-        c.Rect(0, 2, 1, 8, Mat.Engine);
+        // The outboard: a light cowled powerhead and its leg, bracketed to the raked transom.
+        c.Rect(0, 2, 1, 8, Mat.Steel);
+        for (int y = 2; y <= 8; y++) { for (int x = 2; !c.Filled(x, y); x++) { c.Set(x, y, Mat.Aluminium); } }
         c.Element(0, 2, Mat.Screw, 0, 1);
         c.Element(1, 6, Mat.Outboard, 0, 1);
         Build.Put(c, 20, 4, Mat.Battery);

@@ -37,6 +37,14 @@ public static class SteamerFamily
         {
             Build.House(c, house.X0, house.X1, house.Y0, house.Storeys, house.StoreyHeight, Mat.Super, Mat.DeckSteel, house.WindowEvery);
         }
+        foreach (var m in s.Masts)
+        {
+            // A mast standing on a deckhouse roof snaps off at the roof: it is stepped through the
+            // house's rooms onto the deck below, joined to each floor it passes. Masts go up before
+            // the boats, so no boat is stowed across a mast.
+            for (int y = m.Y0; y <= m.Y1; y++) { c.Replace(m.X, y, Mat.Spar, Mat.Cabin); }
+            Build.Mast(c, m.X, m.Y0, m.Y1);
+        }
         foreach (var boat in s.Lifeboats)
         {
             for (int x = boat.X0; x + 8 <= boat.X1; x += boat.Every)
@@ -49,7 +57,6 @@ public static class SteamerFamily
             }
         }
         foreach (var f in s.Funnels) { Build.Funnel(c, f.X, f.Width, f.Y0, f.Height, f.Rake); }
-        foreach (var m in s.Masts) { Build.Mast(c, m.X, m.Y0, m.Y1); }
         return c;
     }
 
