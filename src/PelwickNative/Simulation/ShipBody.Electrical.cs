@@ -98,24 +98,51 @@ public sealed partial class ShipBody
         _circuitStack[top++] = n;
     }
 
+    // Per-group state, rebuilt at the start of each electrical pass (groups are 16-bit).
+    private readonly bool[] _groupOff = new bool[65536];
+    private readonly sbyte[] _groupTelegraph = new sbyte[65536];
+    private readonly bool[] _groupHasTelegraph = new bool[65536];
+    private readonly int[] _groupDrives = new int[65536];
+
     /// <summary>Telegraph value of an engine's group: its group's telegraph, else the primary.</summary>
     private float TelegraphFor(ushort group)
     {
-        if (group != 0)
-        {
-            for (int i = 0; i < _elements.Length; i++)
-                if (_elements[i].Kind == ElectricalKind.Telegraph && _elements[i].Group == group)
-                    return _elements[i].Step / (float)MaxTelegraphStep;
-        }
+        if (group != 0 && _groupHasTelegraph[group]) return _groupTelegraph[group] / (float)MaxTelegraphStep;
         return _primaryTelegraph >= 0 ? _elements[_primaryTelegraph].Step / (float)MaxTelegraphStep : 0f;
     }
 
-    private bool GroupSwitchedOn(ushort group)
+    private bool GroupSwitchedOn(ushort group) => !_groupOff[group];
+
+    private void GatherGroups()
     {
-        for (int i = 0; i < _elements.Length; i++)
-            if (_elements[i].Kind == ElectricalKind.Switch && _elements[i].Group == group && !_elements[i].On)
-                return false;
-        return true;
+        foreach (ref readonly var e in _elements.AsSpan())
+        {
+            _groupOff[e.Group] = false;
+            _groupHasTelegraph[e.Group] = false;
+            _groupDrives[e.Group] = 0;
+        }
+        foreach (ref readonly var e in _elements.AsSpan())
+        {
+            switch (e.Kind)
+            {
+                case ElectricalKind.Switch when !e.On:
+                    _groupOff[e.Group] = true;
+                    break;
+                case ElectricalKind.Telegraph when !_groupHasTelegraph[e.Group]:
+                    _groupHasTelegraph[e.Group] = true;
+                    _groupTelegraph[e.Group] = (sbyte)e.Step;
+                    break;
+                case ElectricalKind.Screw or ElectricalKind.Paddle:
+                    _groupDrives[e.Group]++;
+                    break;
+            }
+        }
+        if (_primaryTelegraph >= 0)
+        {
+            ref readonly var primary = ref _elements[_primaryTelegraph];
+            _groupHasTelegraph[primary.Group] = true;
+            _groupTelegraph[primary.Group] = (sbyte)primary.Step;
+        }
     }
 
     /// <summary>Power from the running generators of each circuit to its lamps and engines; engines
@@ -123,6 +150,7 @@ public sealed partial class ShipBody
     private void UpdateElectrical(float heel)
     {
         if (_elements.Length == 0) { EngineThrust = 0f; EngineRpm = 0f; return; }
+        GatherGroups();
         var mats = _materials.Electrical;
         Array.Clear(_circuitSupply, 0, _circuitCount);
         Array.Clear(_circuitDemand, 0, _circuitCount);
@@ -176,9 +204,7 @@ public sealed partial class ShipBody
                 rpm = MathF.Max(rpm, MathF.Abs(telegraph) * e.Supply * 120f);
                 totalThrust += thrust;
                 // The push acts along the ship's own fore-and-aft axis at its screws or paddles.
-                int drives = 0;
-                for (int s = 0; s < _elements.Length; s++)
-                    if (IsDrive(s, e.Group)) drives++;
+                int drives = _groupDrives[e.Group];
                 if (drives == 0)
                 {
                     SpreadForce(g, thrust * cos, thrust * sin);

@@ -91,12 +91,19 @@ public sealed partial class SimulationCore
 
     private void StopWorker()
     {
-        if (_worker is null) return;
+        if (_worker is null)
+        {
+            _start.Dispose();
+            _finished.Dispose();
+            return;
+        }
         _boundaryRequested = true;
         if (_asyncState == AsyncRunning) _finished.Wait();
         _stopping = true;
         _start.Release();
         _worker.Join();
         _worker = null;
+        _start.Dispose();
+        _finished.Dispose();
     }
 }

@@ -126,5 +126,12 @@ public sealed partial class SimulationCore : IDisposable
         _world.Tick(_completedTick, _primary, _ocean, _visible.CentreX, _visible.Width);
     }
 
-    public void Dispose() => StopWorker();
+    private bool _disposed;
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        StopWorker();
+    }
 }

@@ -71,6 +71,29 @@ public sealed class SteppingTests
         return 0;
     }
 
+    [Theory]
+    [InlineData(5, 1L, 1)]
+    [InlineData(5, 10_000_000_000L, 5)]
+    public void BudgetedStepRunsAtLeastOneTickAndStopsOnceTheBudgetIsSpent(int ticks, long budget, int expected)
+    {
+        using var core = TestWorld.Create(TestWorld.Barge());
+        Assert.Equal(expected, core.StepBudgeted(ticks, budget));
+        Assert.Equal((ulong)expected, core.Published.CompletedTick);
+        Assert.Equal(expected, core.LastStep.CompletedTicks);
+    }
+
+    [Fact]
+    public void PreparationBatchOnTheWorkerCompletesEveryTickAndLeavesTheShipAtRest()
+    {
+        using var core = TestWorld.Create(TestWorld.Barge());
+        Assert.True(core.BeginAsync(40, preparation: true, finish: true));
+        core.RequestAsyncBoundary();
+        Assert.True(core.PollAsync(wait: true, out int completed, out _));
+        Assert.Equal(40, completed);
+        Assert.Equal(0f, core.PrimaryShip.VelocityOf(0).Length());
+        Assert.False(core.PollAsync(wait: false, out _, out _));
+    }
+
     [Fact]
     public void ZeroTickStepPublishesTheSameWorldUnderANewSnapshotIdWithTheNewVisibleWorld()
     {
@@ -106,5 +129,16 @@ public sealed class SteppingTests
         Assert.True(s.VisibleWidth > 0 && s.VisibleHeight > 0);
         Assert.True(s.VisibleCentreX + s.VisibleWidth / 2 <= SimulationConstants.WorldSpanX / 2 + 0.001f);
         SnapshotChecks.AssertSound(s);
+    }
+
+    [Fact]
+    public void SteadyStateTicksAllocateNothing()
+    {
+        using var core = TestWorld.Create(TestWorld.Barge(), calmSea: false);
+        core.Enqueue(SimulationCommand.SetTelegraph(2));
+        core.Step(200);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) core.Step(1);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
