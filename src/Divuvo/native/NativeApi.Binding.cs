@@ -11,7 +11,7 @@ public static partial class NativeApi
 
     /// <summary>Resolves one export by name into its slot on first use. A failed lookup stores nothing, so the
     /// next call of that function looks again; the loader's error names the library or the function.</summary>
-    private static nint Bind(ref nint slot, string exportName)
+    internal static nint Bind(ref nint slot, string exportName)
     {
         nint address = Volatile.Read(ref slot);
         if (address != 0)

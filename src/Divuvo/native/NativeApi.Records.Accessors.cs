@@ -65,4 +65,20 @@ public static partial class NativeApi
             && AffectedLampCount != 0
             && AffectedNonLampSinkCount == 0;
     }
+
+    public partial struct TowState
+    {
+        /// <summary>True when the tow has any of the given state bits.</summary>
+        public readonly bool Has(TowFlags flags) => (Flags & (uint)flags) != 0;
+    }
+
+    public partial struct AirBubblePresentationInfo
+    {
+        public readonly AirBubbleShipPresentationInfo GetShip(uint shipId) => shipId switch
+        {
+            0 => Ship0,
+            1 => Ship1,
+            _ => throw new ArgumentOutOfRangeException(nameof(shipId), shipId, "Air-bubble presentation describes ships 0 and 1"),
+        };
+    }
 }

@@ -30,7 +30,7 @@ public static partial class NativeApi
         Release = 2,
     }
 
-    /// <summary>State bits of the tow (`Flags` of `TowState`); `Has` of `TowState` is true when any of the given bits is set.</summary>
+    /// <summary>State bits of the tow (<c>Flags</c> of <c>TowState</c>); <c>Has</c> of <c>TowState</c> is true when any of the given bits is set.</summary>
     [Flags]
     public enum TowFlags : uint
     {
@@ -42,7 +42,7 @@ public static partial class NativeApi
         Broken = 32,
     }
 
-    /// <summary>Environment presets (`Preset` of `EnvironmentConfig`, `ActivePreset` of `EnvironmentState`, `PendingPreset`, `qzx_set_environment_preset`).</summary>
+    /// <summary>Environment presets (<c>Preset</c> of <c>EnvironmentConfig</c>, <c>ActivePreset</c> of <c>EnvironmentState</c>, <c>PendingPreset</c>, <c>qzx_set_environment_preset</c>).</summary>
     public enum EnvironmentPreset : uint
     {
         Calm = 1,
@@ -52,7 +52,7 @@ public static partial class NativeApi
         MobileIdle = 5,
     }
 
-    /// <summary>Automatic or triggered environment event (`PendingEventType` of `EnvironmentState`).</summary>
+    /// <summary>Automatic or triggered environment event (<c>PendingEventType</c> of <c>EnvironmentState</c>).</summary>
     public enum EnvironmentEventType : uint
     {
         None = 0,
@@ -61,7 +61,7 @@ public static partial class NativeApi
         Tsunami = 3,
     }
 
-    /// <summary>Environment options (`Flags` of `EnvironmentConfig`, `ActiveFlags` of `EnvironmentState`, `PendingFlags`).</summary>
+    /// <summary>Environment options (<c>Flags</c> of <c>EnvironmentConfig</c>, <c>ActiveFlags</c> of <c>EnvironmentState</c>, <c>PendingFlags</c>).</summary>
     [Flags]
     public enum EnvironmentFlags : uint
     {
@@ -80,7 +80,7 @@ public static partial class NativeApi
         Pin = 1,
     }
 
-    /// <summary>Gadget of a gadget attachment; `None` for pins.</summary>
+    /// <summary>Gadget of a gadget attachment; <c>None</c> for pins.</summary>
     public enum AttachmentGadgetType : uint
     {
         VoidBomb = 0,
@@ -127,7 +127,7 @@ public static partial class NativeApi
         public uint StructSize;
         /// <summary>1</summary>
         public uint SchemaVersion;
-        /// <summary>a `ShipCommandType` value</summary>
+        /// <summary>a <c>ShipCommandType</c> value</summary>
         public ShipCommandType CommandType;
         /// <summary>reserved; 0</summary>
         public uint Reserved0;
@@ -148,7 +148,7 @@ public static partial class NativeApi
     {
         /// <summary>32</summary>
         public uint StructSize;
-        /// <summary>an `NpcCommandType` value</summary>
+        /// <summary>an <c>NpcCommandType</c> value</summary>
         public uint CommandType;
         /// <summary>request id; the snapshot reports the last submitted and applied ids</summary>
         public ulong RequestId;
@@ -169,7 +169,7 @@ public static partial class NativeApi
         public uint StructSize;
         /// <summary>1</summary>
         public uint SchemaVersion;
-        /// <summary>a `TowAction` value</summary>
+        /// <summary>a <c>TowAction</c> value</summary>
         public uint Action;
         /// <summary>ship the tow is attached to</summary>
         public uint ShipId;
@@ -177,9 +177,9 @@ public static partial class NativeApi
         public uint PointIndex;
         /// <summary>reserved; 0</summary>
         public uint Reserved;
-        /// <summary>`Vec2` offset from the point</summary>
+        /// <summary><c>Vec2</c> offset from the point</summary>
         public Vec2 Offset;
-        /// <summary>`Vec2` push</summary>
+        /// <summary><c>Vec2</c> push</summary>
         public Vec2 Push;
         /// <summary>mass of the towed body</summary>
         public float Mass;
@@ -219,9 +219,9 @@ public static partial class NativeApi
         public uint StructSize;
         /// <summary>version of the record</summary>
         public uint SchemaVersion;
-        /// <summary>`StateStamp` of the snapshot</summary>
+        /// <summary><c>StateStamp</c> of the snapshot</summary>
         public StateStamp Stamp;
-        /// <summary>`TowFlags` bits</summary>
+        /// <summary><c>TowFlags</c> bits</summary>
         public uint Flags;
         /// <summary>revision of the tow state</summary>
         public uint Revision;
@@ -233,11 +233,11 @@ public static partial class NativeApi
         public uint PointCount;
         /// <summary>reserved; 0</summary>
         public uint Reserved;
-        /// <summary>`Vec2` position of the towed body</summary>
+        /// <summary><c>Vec2</c> position of the towed body</summary>
         public Vec2 Position;
-        /// <summary>`Vec2` velocity</summary>
+        /// <summary><c>Vec2</c> velocity</summary>
         public Vec2 Velocity;
-        /// <summary>`Vec2` top of the chain</summary>
+        /// <summary><c>Vec2</c> top of the chain</summary>
         public Vec2 Top;
         /// <summary>chain length</summary>
         public float Length;
@@ -269,7 +269,7 @@ public static partial class NativeApi
         public uint StructSize;
         /// <summary>1</summary>
         public uint CommandType;
-        /// <summary>request id from the host's storm counter; `StormRenderState` reports the last submitted and applied ids</summary>
+        /// <summary>request id from the host's storm counter; <c>StormRenderState</c> reports the last submitted and applied ids</summary>
         public ulong RequestId;
         /// <summary>reserved; 0</summary>
         public uint Reserved0;
@@ -285,7 +285,7 @@ public static partial class NativeApi
         public uint StructSize;
         /// <summary>reserved; 0</summary>
         public uint Reserved;
-        /// <summary>request id; the snapshot echoes it as `VisibleWorldRequestId`</summary>
+        /// <summary>request id; the snapshot echoes it as <c>VisibleWorldRequestId</c></summary>
         public ulong RequestId;
         /// <summary>centre of the rectangle in world units</summary>
         public float CenterX;
@@ -338,7 +338,7 @@ public static partial class NativeApi
         public uint StructSize;
         /// <summary>1</summary>
         public uint SchemaVersion;
-        /// <summary>`EnvironmentConfig` of the world</summary>
+        /// <summary><c>EnvironmentConfig</c> of the world</summary>
         public EnvironmentConfig Environment;
         /// <summary>depth of the sea bed</summary>
         public float BedDepth;
@@ -408,9 +408,9 @@ public static partial class NativeApi
         public uint StructSize;
         /// <summary>2</summary>
         public uint SchemaVersion;
-        /// <summary>an `EnvironmentPreset` value, 1 to 5</summary>
+        /// <summary>an <c>EnvironmentPreset</c> value, 1 to 5</summary>
         public uint Preset;
-        /// <summary>`EnvironmentFlags` bits</summary>
+        /// <summary><c>EnvironmentFlags</c> bits</summary>
         public uint Flags;
         /// <summary>time of day</summary>
         public float TimeOfDay;
@@ -428,7 +428,7 @@ public static partial class NativeApi
         public uint StormInterval;
         /// <summary>length of a storm</summary>
         public uint StormLength;
-        /// <summary>the `Revision` of `EnvironmentState` the configuration is based on</summary>
+        /// <summary>the <c>Revision</c> of <c>EnvironmentState</c> the configuration is based on</summary>
         public ulong ExpectedRevision;
         /// <summary>reserved; 0</summary>
         public ulong Reserved;
@@ -442,15 +442,15 @@ public static partial class NativeApi
         public uint StructSize;
         /// <summary>2</summary>
         public uint SchemaVersion;
-        /// <summary>an `EnvironmentPreset` value in effect</summary>
+        /// <summary>an <c>EnvironmentPreset</c> value in effect</summary>
         public uint ActivePreset;
-        /// <summary>`EnvironmentFlags` bits in effect</summary>
+        /// <summary><c>EnvironmentFlags</c> bits in effect</summary>
         public uint ActiveFlags;
         /// <summary>preset waiting to take effect; 0 when none</summary>
         public uint PendingPreset;
         /// <summary>its flags</summary>
         public uint PendingFlags;
-        /// <summary>an `EnvironmentEventType` value waiting</summary>
+        /// <summary>an <c>EnvironmentEventType</c> value waiting</summary>
         public uint PendingEventType;
         /// <summary>boolean</summary>
         public uint StormActive;
@@ -502,7 +502,7 @@ public static partial class NativeApi
         public uint StructSize;
         /// <summary>2</summary>
         public uint SchemaVersion;
-        /// <summary>`StateStamp` of the snapshot</summary>
+        /// <summary><c>StateStamp</c> of the snapshot</summary>
         public StateStamp Stamp;
         /// <summary>number of attachments</summary>
         public uint Count;
@@ -518,9 +518,9 @@ public static partial class NativeApi
         public uint StructSize;
         /// <summary>2</summary>
         public uint SchemaVersion;
-        /// <summary>`StateStamp` of the snapshot</summary>
+        /// <summary><c>StateStamp</c> of the snapshot</summary>
         public StateStamp Stamp;
-        /// <summary>`AttachmentHandle` of the attachment</summary>
+        /// <summary><c>AttachmentHandle</c> of the attachment</summary>
         public AttachmentHandle Handle;
         /// <summary>id of its source</summary>
         public ulong SourceId;
@@ -528,19 +528,19 @@ public static partial class NativeApi
         public uint ShipId;
         /// <summary>structure point it is fixed to</summary>
         public uint PointIndex;
-        /// <summary>an `AttachmentKind` value</summary>
+        /// <summary>an <c>AttachmentKind</c> value</summary>
         public AttachmentKind Kind;
-        /// <summary>an `AttachmentGadgetType` value</summary>
+        /// <summary>an <c>AttachmentGadgetType</c> value</summary>
         public AttachmentGadgetType GadgetType;
-        /// <summary>spring it tracks, with `TrackedSpring`</summary>
+        /// <summary>spring it tracks, with <c>TrackedSpring</c></summary>
         public uint TrackedSpringIndex;
         /// <summary>structural component it is connected to</summary>
         public uint ConnectedComponentId;
         /// <summary>plane id of the point it is fixed to</summary>
         public uint PlaneId;
-        /// <summary>`AttachmentFlags` bits</summary>
+        /// <summary><c>AttachmentFlags</c> bits</summary>
         public AttachmentFlags Flags;
-        /// <summary>`Vec2` world position</summary>
+        /// <summary><c>Vec2</c> world position</summary>
         public Vec2 Position;
         /// <summary>mass it adds to the point</summary>
         public float AddedMass;
@@ -556,13 +556,13 @@ public static partial class NativeApi
         public uint StructSize;
         /// <summary>1</summary>
         public uint SchemaVersion;
-        /// <summary>`StateStamp` of the state</summary>
+        /// <summary><c>StateStamp</c> of the state</summary>
         public StateStamp Stamp;
-        /// <summary>`AttachmentHandle` of the attachment</summary>
+        /// <summary><c>AttachmentHandle</c> of the attachment</summary>
         public AttachmentHandle Handle;
-        /// <summary>`AttachmentConfigurationCapabilities` bits</summary>
+        /// <summary><c>AttachmentConfigurationCapabilities</c> bits</summary>
         public AttachmentConfigurationCapabilities Capabilities;
-        /// <summary>an `AttachmentConfigurationStatus` value</summary>
+        /// <summary>an <c>AttachmentConfigurationStatus</c> value</summary>
         public AttachmentConfigurationStatus State;
         /// <summary>blast force multiplier in effect</summary>
         public float BlastForceScale;
@@ -582,7 +582,7 @@ public static partial class NativeApi
         public uint StructSize;
         /// <summary>1</summary>
         public uint SchemaVersion;
-        /// <summary>`AttachmentHandle` of the attachment</summary>
+        /// <summary><c>AttachmentHandle</c> of the attachment</summary>
         public AttachmentHandle Handle;
         /// <summary>new blast force multiplier</summary>
         public float BlastForceScale;
@@ -598,7 +598,7 @@ public static partial class NativeApi
         public uint StructSize;
         /// <summary>2</summary>
         public uint SchemaVersion;
-        /// <summary>`AttachmentHandle` of the attachment to remove</summary>
+        /// <summary><c>AttachmentHandle</c> of the attachment to remove</summary>
         public AttachmentHandle Handle;
     }
 
@@ -622,7 +622,7 @@ public static partial class NativeApi
         public uint Reserved;
         /// <summary>alignment of the next field; 0</summary>
         public uint Padding28;
-        /// <summary>`StateStamp` of the snapshot</summary>
+        /// <summary><c>StateStamp</c> of the snapshot</summary>
         public StateStamp Stamp;
         /// <summary>controller value in effect</summary>
         public float FactualControllerValue;
@@ -670,7 +670,7 @@ public static partial class NativeApi
         public uint StructSize;
         /// <summary>1</summary>
         public uint SchemaVersion;
-        /// <summary>`StateStamp` of the session state</summary>
+        /// <summary><c>StateStamp</c> of the session state</summary>
         public StateStamp Stamp;
         /// <summary>interest events so far</summary>
         public ulong InterestEventCount;

@@ -5,7 +5,7 @@ namespace Divuvo.Native;
 /// <summary>Records and enumerations of session creation, build information, tools, physical settings, electrical controls, ship lights and the scheduler.</summary>
 public static partial class NativeApi
 {
-    /// <summary>Tool identifiers of tool commands (`ToolId` of `ToolCommand`, `CommandToolId` of `ToolCapability`).</summary>
+    /// <summary>Tool identifiers of tool commands (<c>ToolId</c> of <c>ToolCommand</c>, <c>CommandToolId</c> of <c>ToolCapability</c>).</summary>
     public enum ToolId : uint
     {
         None = 0,
@@ -44,7 +44,7 @@ public static partial class NativeApi
         Lamp = 33,
     }
 
-    /// <summary>Identifiers of the player-facing source tools, in the order of the capability catalogue (`SourceToolId` of `ToolCapability`, and the source tool of outcome events and tool results).</summary>
+    /// <summary>Identifiers of the player-facing source tools, in the order of the capability catalogue (<c>SourceToolId</c> of <c>ToolCapability</c>, and the source tool of outcome events and tool results).</summary>
     public enum SourceToolId : uint
     {
         Move = 0,
@@ -88,7 +88,7 @@ public static partial class NativeApi
         TrailPerson = 38,
     }
 
-    /// <summary>How a source tool reaches the library (`Availability` of `ToolCapability`).</summary>
+    /// <summary>How a source tool reaches the library (<c>Availability</c> of <c>ToolCapability</c>).</summary>
     public enum ToolAvailability : uint
     {
         NotImplemented = 0,
@@ -97,7 +97,7 @@ public static partial class NativeApi
         BlockedDependency = 3,
     }
 
-    /// <summary>Gesture style of a tool (`SourceInteractionKind` of `ToolCapability`, `AdapterInteractionKind`).</summary>
+    /// <summary>Gesture style of a tool (<c>SourceInteractionKind</c> of <c>ToolCapability</c>, <c>AdapterInteractionKind</c>).</summary>
     public enum ToolInteractionKind : uint
     {
         None = 0,
@@ -110,7 +110,7 @@ public static partial class NativeApi
         PressOneShot = 7,
     }
 
-    /// <summary>Phase of one tool sample (`Phase` of `ToolCommand`).</summary>
+    /// <summary>Phase of one tool sample (<c>Phase</c> of <c>ToolCommand</c>).</summary>
     public enum ToolPhase : uint
     {
         Begin = 0,
@@ -119,7 +119,7 @@ public static partial class NativeApi
         Cancel = 3,
     }
 
-    /// <summary>Set of phases a tool accepts (`SupportedPhases` of `ToolCapability`).</summary>
+    /// <summary>Set of phases a tool accepts (<c>SupportedPhases</c> of <c>ToolCapability</c>).</summary>
     [Flags]
     public enum ToolPhaseFlags : uint
     {
@@ -130,7 +130,7 @@ public static partial class NativeApi
         Cancel = 8,
     }
 
-    /// <summary>Modifier bits of a sample (`Modifiers` of `ToolCommand`, `SourceModifiers` of `ToolCapability`, `SupportedModifiers`).</summary>
+    /// <summary>Modifier bits of a sample (<c>Modifiers</c> of <c>ToolCommand</c>, <c>SourceModifiers</c> of <c>ToolCapability</c>, <c>SupportedModifiers</c>).</summary>
     [Flags]
     public enum ToolModifiers : uint
     {
@@ -138,7 +138,7 @@ public static partial class NativeApi
         Alternate = 1,
     }
 
-    /// <summary>Parameters a tool uses (`ParameterFlags` of `ToolCapability`).</summary>
+    /// <summary>Parameters a tool uses (<c>ParameterFlags</c> of <c>ToolCapability</c>).</summary>
     [Flags]
     public enum ToolParameterFlags : uint
     {
@@ -148,7 +148,7 @@ public static partial class NativeApi
         Cadence = 4,
     }
 
-    /// <summary>What a tool needs in the world (`DependencyFlags` of `ToolCapability`).</summary>
+    /// <summary>What a tool needs in the world (<c>DependencyFlags</c> of <c>ToolCapability</c>).</summary>
     [Flags]
     public enum ToolDependencyFlags : uint
     {
@@ -165,7 +165,7 @@ public static partial class NativeApi
         Lighting = 512,
     }
 
-    /// <summary>Which limited pool a tool fills (`CapacityKind` of `ToolCapability`).</summary>
+    /// <summary>Which limited pool a tool fills (<c>CapacityKind</c> of <c>ToolCapability</c>).</summary>
     public enum ToolCapacityKind : uint
     {
         None = 0,
@@ -179,7 +179,7 @@ public static partial class NativeApi
         Npc = 8,
     }
 
-    /// <summary>The 58 physical settings (`SettingId` of `SettingDescriptor`, `SettingId` of `SettingRequest`).</summary>
+    /// <summary>The 58 physical settings (<c>SettingId</c> of <c>SettingDescriptor</c>, <c>SettingId</c> of <c>SettingRequest</c>).</summary>
     public enum SettingId : uint
     {
         SteadyWind = 1,
@@ -349,7 +349,7 @@ public static partial class NativeApi
         ExperimentalLittle = 2,
     }
 
-    /// <summary>Scheduler options; `EnableAdpf` asks for the platform performance hint session.</summary>
+    /// <summary>Scheduler options; <c>EnableAdpf</c> asks for the platform performance hint session.</summary>
     [Flags]
     public enum SchedulerFlags : uint
     {
@@ -357,7 +357,7 @@ public static partial class NativeApi
         EnableAdpf = 1,
     }
 
-    /// <summary>Why the scheduler made its last decision (`LastReason` of `SchedulerInfo`).</summary>
+    /// <summary>Why the scheduler made its last decision (<c>LastReason</c> of <c>SchedulerInfo</c>).</summary>
     public enum SchedulerReason : uint
     {
         FallbackLegacy = 0,
@@ -404,7 +404,7 @@ public static partial class NativeApi
         public uint StructSize;
         /// <summary>interface version; must be 51</summary>
         public uint ApiVersion;
-        /// <summary>number of ocean surface points across the world width; one surface sample spans `WorldSpanX` / `SurfacePointCount`</summary>
+        /// <summary>number of ocean surface points across the world width; one surface sample spans <c>WorldSpanX</c> / <c>SurfacePointCount</c></summary>
         public uint SurfacePointCount;
         /// <summary>capacity of the ocean foam and splash stream; must be 32768</summary>
         public uint MaxOceanFxParticles;
@@ -462,9 +462,9 @@ public static partial class NativeApi
         public uint ElectricalControlSchemaVersion;
         /// <summary>capacity of electrical controls; must be 4096</summary>
         public uint MaxElectricalControlCount;
-        /// <summary>version of `ShipInstanceInfo`; must be 1</summary>
+        /// <summary>version of <c>ShipInstanceInfo</c>; must be 1</summary>
         public uint ShipInstanceSchemaVersion;
-        /// <summary>version of `ShipCommand`; must be 1</summary>
+        /// <summary>version of <c>ShipCommand</c>; must be 1</summary>
         public uint ShipCommandSchemaVersion;
         /// <summary>number of ship instances the library holds; must be 2</summary>
         public uint MaxShipCount;
@@ -482,29 +482,29 @@ public static partial class NativeApi
         public uint StructSize;
         /// <summary>1</summary>
         public uint SchemaVersion;
-        /// <summary>a `SourceToolId` value; equals the element's index</summary>
+        /// <summary>a <c>SourceToolId</c> value; equals the element's index</summary>
         public uint SourceToolId;
-        /// <summary>a `ToolId` value that tool commands of this source tool carry</summary>
+        /// <summary>a <c>ToolId</c> value that tool commands of this source tool carry</summary>
         public uint CommandToolId;
-        /// <summary>a `ToolAvailability` value</summary>
+        /// <summary>a <c>ToolAvailability</c> value</summary>
         public uint Availability;
-        /// <summary>a `ToolInteractionKind` value: gesture style of the source tool</summary>
+        /// <summary>a <c>ToolInteractionKind</c> value: gesture style of the source tool</summary>
         public uint SourceInteractionKind;
-        /// <summary>a `ToolInteractionKind` value: gesture style of the game's adapter for the tool</summary>
+        /// <summary>a <c>ToolInteractionKind</c> value: gesture style of the game's adapter for the tool</summary>
         public uint AdapterInteractionKind;
-        /// <summary>`ToolPhaseFlags` bits of the phases the library accepts</summary>
+        /// <summary><c>ToolPhaseFlags</c> bits of the phases the library accepts</summary>
         public uint SupportedPhases;
-        /// <summary>`ToolModifiers` bits the source tool has</summary>
+        /// <summary><c>ToolModifiers</c> bits the source tool has</summary>
         public uint SourceModifiers;
-        /// <summary>`ToolModifiers` bits the library accepts</summary>
+        /// <summary><c>ToolModifiers</c> bits the library accepts</summary>
         public uint SupportedModifiers;
-        /// <summary>`ToolParameterFlags` bits</summary>
+        /// <summary><c>ToolParameterFlags</c> bits</summary>
         public uint ParameterFlags;
-        /// <summary>`ToolDependencyFlags` bits</summary>
+        /// <summary><c>ToolDependencyFlags</c> bits</summary>
         public uint DependencyFlags;
-        /// <summary>a `ToolCapacityKind` value</summary>
+        /// <summary>a <c>ToolCapacityKind</c> value</summary>
         public uint CapacityKind;
-        /// <summary>size of that pool; 0 exactly when `CapacityKind` is `None`</summary>
+        /// <summary>size of that pool; 0 exactly when <c>CapacityKind</c> is <c>None</c></summary>
         public uint CapacityLimit;
         /// <summary>smallest radius the library accepts</summary>
         public float RadiusMin;
@@ -530,11 +530,11 @@ public static partial class NativeApi
     {
         /// <summary>96</summary>
         public uint StructSize;
-        /// <summary>a `ToolId` value</summary>
+        /// <summary>a <c>ToolId</c> value</summary>
         public uint ToolId;
-        /// <summary>a `ToolPhase` value</summary>
+        /// <summary>a <c>ToolPhase</c> value</summary>
         public uint Phase;
-        /// <summary>`ToolModifiers` bits</summary>
+        /// <summary><c>ToolModifiers</c> bits</summary>
         public uint Modifiers;
         /// <summary>id of the gesture the sample belongs to; outcome events and tool results refer to it</summary>
         public ulong GestureId;
@@ -580,15 +580,15 @@ public static partial class NativeApi
         public uint StructSize;
         /// <summary>2</summary>
         public uint SchemaVersion;
-        /// <summary>a `SettingId` value</summary>
+        /// <summary>a <c>SettingId</c> value</summary>
         public uint SettingId;
-        /// <summary>a `SettingValueType` value</summary>
+        /// <summary>a <c>SettingValueType</c> value</summary>
         public uint ValueType;
-        /// <summary>a `SettingUnit` value</summary>
+        /// <summary>a <c>SettingUnit</c> value</summary>
         public uint Unit;
-        /// <summary>a `SettingPolicy` value</summary>
+        /// <summary>a <c>SettingPolicy</c> value</summary>
         public uint Policy;
-        /// <summary>`SettingCapabilityFlags` bits</summary>
+        /// <summary><c>SettingCapabilityFlags</c> bits</summary>
         public uint CapabilityFlags;
         /// <summary>reserved; 0</summary>
         public uint Reserved0;
@@ -604,7 +604,7 @@ public static partial class NativeApi
         public ulong Revision;
         /// <summary>tick at which the effective value was applied</summary>
         public ulong AppliedTick;
-        /// <summary>limit for settings with `BoundedCapacity`</summary>
+        /// <summary>limit for settings with <c>BoundedCapacity</c></summary>
         public uint CapacityLimit;
         /// <summary>reserved; 0</summary>
         public uint Reserved1;
@@ -616,15 +616,15 @@ public static partial class NativeApi
     {
         /// <summary>40</summary>
         public uint StructSize;
-        /// <summary>a `SettingId` value</summary>
+        /// <summary>a <c>SettingId</c> value</summary>
         public uint SettingId;
-        /// <summary>a `SettingValueType` value, as in the descriptor</summary>
+        /// <summary>a <c>SettingValueType</c> value, as in the descriptor</summary>
         public uint ValueType;
         /// <summary>reserved; 0</summary>
         public uint Reserved0;
         /// <summary>requested value (booleans and counts carried as float64)</summary>
         public double Value;
-        /// <summary>the descriptor `Revision` the request is based on</summary>
+        /// <summary>the descriptor <c>Revision</c> the request is based on</summary>
         public ulong ExpectedRevision;
         /// <summary>reserved; 0</summary>
         public ulong Reserved1;
@@ -638,15 +638,15 @@ public static partial class NativeApi
         public uint StructSize;
         /// <summary>2</summary>
         public uint SchemaVersion;
-        /// <summary>an `ElectricalControlKind` value</summary>
+        /// <summary>an <c>ElectricalControlKind</c> value</summary>
         public ElectricalControlKind Kind;
         /// <summary>subtype within the kind</summary>
         public uint Subtype;
-        /// <summary>`ElectricalControlFlags` bits</summary>
+        /// <summary><c>ElectricalControlFlags</c> bits</summary>
         public ElectricalControlFlags Flags;
         /// <summary>instance id of the control</summary>
         public uint InstanceId;
-        /// <summary>position on the control panel, when `HasPanelPosition`</summary>
+        /// <summary>position on the control panel, when <c>HasPanelPosition</c></summary>
         public int PanelX;
         public int PanelY;
         /// <summary>session the control belongs to</summary>
@@ -679,7 +679,7 @@ public static partial class NativeApi
         public uint SchemaVersion;
         /// <summary>the control this state belongs to</summary>
         public ulong ControlId;
-        /// <summary>`StateStamp` of the snapshot</summary>
+        /// <summary><c>StateStamp</c> of the snapshot</summary>
         public StateStamp Stamp;
         /// <summary>revision of the control's state; commands name the revision they expect</summary>
         public ulong StateRevision;
@@ -715,7 +715,7 @@ public static partial class NativeApi
         public uint StructSize;
         /// <summary>2</summary>
         public uint SchemaVersion;
-        /// <summary>an `ElectricalCommandType` value</summary>
+        /// <summary>an <c>ElectricalCommandType</c> value</summary>
         public ElectricalCommandType CommandType;
         /// <summary>reserved; 0</summary>
         public uint Reserved0;
@@ -723,7 +723,7 @@ public static partial class NativeApi
         public ulong SessionId;
         /// <summary>the control to set</summary>
         public ulong ControlId;
-        /// <summary>the `StateRevision` the command is based on</summary>
+        /// <summary>the <c>StateRevision</c> the command is based on</summary>
         public ulong ExpectedStateRevision;
         /// <summary>new value</summary>
         public float Value;
@@ -743,11 +743,11 @@ public static partial class NativeApi
         public uint StructSize;
         /// <summary>1</summary>
         public uint SchemaVersion;
-        /// <summary>a `ShipLightControlClassification` value</summary>
+        /// <summary>a <c>ShipLightControlClassification</c> value</summary>
         public ShipLightControlClassification Classification;
-        /// <summary>`ShipLightControlFlags` bits</summary>
+        /// <summary><c>ShipLightControlFlags</c> bits</summary>
         public ShipLightControlFlags Flags;
-        /// <summary>`StateStamp` of the snapshot</summary>
+        /// <summary><c>StateStamp</c> of the snapshot</summary>
         public StateStamp Stamp;
         /// <summary>id of the control</summary>
         public ulong ControlId;
@@ -829,15 +829,15 @@ public static partial class NativeApi
         public uint StructSize;
         /// <summary>2</summary>
         public uint SchemaVersion;
-        /// <summary>a `SchedulerMode` value</summary>
+        /// <summary>a <c>SchedulerMode</c> value</summary>
         public SchedulerMode Mode;
-        /// <summary>an `AffinityPolicy` value</summary>
+        /// <summary>an <c>AffinityPolicy</c> value</summary>
         public AffinityPolicy AffinityPolicy;
-        /// <summary>`SchedulerFlags` bits</summary>
+        /// <summary><c>SchedulerFlags</c> bits</summary>
         public SchedulerFlags Flags;
-        /// <summary>simulation parallelism for `Fixed` mode</summary>
+        /// <summary>simulation parallelism for <c>Fixed</c> mode</summary>
         public uint FixedSimulationParallelism;
-        /// <summary>light parallelism for `Fixed` mode</summary>
+        /// <summary>light parallelism for <c>Fixed</c> mode</summary>
         public uint FixedLightParallelism;
         /// <summary>decision window in ticks</summary>
         public uint DecisionWindowTicks;
@@ -857,13 +857,13 @@ public static partial class NativeApi
         public uint StructSize;
         /// <summary>2</summary>
         public uint SchemaVersion;
-        /// <summary>a `SchedulerMode` value in effect</summary>
+        /// <summary>a <c>SchedulerMode</c> value in effect</summary>
         public SchedulerMode Mode;
-        /// <summary>an `AffinityPolicy` value in effect</summary>
+        /// <summary>an <c>AffinityPolicy</c> value in effect</summary>
         public AffinityPolicy AffinityPolicy;
-        /// <summary>`SchedulerFlags` bits in effect</summary>
+        /// <summary><c>SchedulerFlags</c> bits in effect</summary>
         public SchedulerFlags Flags;
-        /// <summary>a `SchedulerReason` value</summary>
+        /// <summary>a <c>SchedulerReason</c> value</summary>
         public SchedulerReason LastReason;
         /// <summary>where the processor topology came from</summary>
         public uint TopologySource;

@@ -22,7 +22,7 @@ public static partial class NativeApi
         PinOrProbe = 4,
     }
 
-    /// <summary>How the library makes engine wake particles (set with `qzx_set_engine_wake_mode`).</summary>
+    /// <summary>How the library makes engine wake particles (set with <c>qzx_set_engine_wake_mode</c>).</summary>
     public enum EngineWakeMode : uint
     {
         Off = 0,
@@ -107,7 +107,7 @@ public static partial class NativeApi
         public uint Reserved0;
         /// <summary>snapshot the record describes</summary>
         public ulong SnapshotId;
-        /// <summary>`AirBubbleShipPresentationInfo` of the primary ship</summary>
+        /// <summary><c>AirBubbleShipPresentationInfo</c> of the primary ship</summary>
         public AirBubbleShipPresentationInfo Ship0;
         /// <summary>of the secondary ship</summary>
         public AirBubbleShipPresentationInfo Ship1;
@@ -121,7 +121,7 @@ public static partial class NativeApi
         public uint StructSize;
         /// <summary>1</summary>
         public uint SchemaVersion;
-        /// <summary>`StateStamp` of the snapshot</summary>
+        /// <summary><c>StateStamp</c> of the snapshot</summary>
         public StateStamp Stamp;
         /// <summary>debris elements</summary>
         public uint DebrisCount;
@@ -192,9 +192,9 @@ public static partial class NativeApi
         public uint TextureGroup;
         /// <summary>frame within the group</summary>
         public uint TextureFrameIndex;
-        /// <summary>a `GenericTextureSourceMode` value</summary>
+        /// <summary>a <c>GenericTextureSourceMode</c> value</summary>
         public uint SourceMode;
-        /// <summary>`GenericTextureFlags` bits</summary>
+        /// <summary><c>GenericTextureFlags</c> bits</summary>
         public uint Flags;
         /// <summary>plane id of the structure the element belongs to, as a float</summary>
         public float PlaneId;
@@ -331,13 +331,13 @@ public static partial class NativeApi
         public uint StructSize;
         /// <summary>1</summary>
         public uint SchemaVersion;
-        /// <summary>`StateStamp` of the snapshot</summary>
+        /// <summary><c>StateStamp</c> of the snapshot</summary>
         public StateStamp Stamp;
-        /// <summary>an `EngineWakeMode` value in effect</summary>
+        /// <summary>an <c>EngineWakeMode</c> value in effect</summary>
         public EngineWakeMode Mode;
-        /// <summary>particle rate of `LowBudget`</summary>
+        /// <summary>particle rate of <c>LowBudget</c></summary>
         public uint LowBudgetParticlesPerSecond;
-        /// <summary>live particle limit per ship of `LowBudget`</summary>
+        /// <summary>live particle limit per ship of <c>LowBudget</c></summary>
         public uint LowBudgetMaxLivePerShip;
         /// <summary>primary ship wake particles alive</summary>
         public uint PrimaryActive;
@@ -369,7 +369,7 @@ public static partial class NativeApi
     [StructLayout(LayoutKind.Sequential)]
     public partial struct HighlightRenderSpec
     {
-        /// <summary>a `HighlightSourceMode` value</summary>
+        /// <summary>a <c>HighlightSourceMode</c> value</summary>
         public HighlightSourceMode SourceMode;
         /// <summary>ordinal of the element's source within its stream</summary>
         public uint SourceOrdinal;
@@ -402,7 +402,7 @@ public static partial class NativeApi
         public uint StructSize;
         /// <summary>1</summary>
         public uint SchemaVersion;
-        /// <summary>`StateStamp` of the snapshot</summary>
+        /// <summary><c>StateStamp</c> of the snapshot</summary>
         public StateStamp Stamp;
         /// <summary>highlights</summary>
         public uint HighlightCount;
@@ -440,7 +440,7 @@ public static partial class NativeApi
         public uint StructSize;
         /// <summary>1</summary>
         public uint SchemaVersion;
-        /// <summary>`StateStamp` of the snapshot</summary>
+        /// <summary><c>StateStamp</c> of the snapshot</summary>
         public StateStamp Stamp;
         /// <summary>tick of the previous snapshot</summary>
         public ulong PreviousCompletedTick;
@@ -458,9 +458,9 @@ public static partial class NativeApi
         public uint CurrentShipCount;
         /// <summary>highlights then</summary>
         public uint PreviousHighlightCount;
-        /// <summary>`MotionHistoryShipInfo` of the primary ship</summary>
+        /// <summary><c>MotionHistoryShipInfo</c> of the primary ship</summary>
         public MotionHistoryShipInfo PrimaryShip;
-        /// <summary>`MotionHistoryShipInfo` of the secondary ship</summary>
+        /// <summary><c>MotionHistoryShipInfo</c> of the secondary ship</summary>
         public MotionHistoryShipInfo SecondaryShip;
     }
 
@@ -472,7 +472,7 @@ public static partial class NativeApi
         public uint StructSize;
         /// <summary>1</summary>
         public uint SchemaVersion;
-        /// <summary>`StateStamp` of the snapshot</summary>
+        /// <summary><c>StateStamp</c> of the snapshot</summary>
         public StateStamp Stamp;
         /// <summary>void bomb in-rush elements</summary>
         public uint VoidBombInrushCount;
@@ -559,7 +559,7 @@ public static partial class NativeApi
         public uint ShipId;
         /// <summary>points filled</summary>
         public uint PointCount;
-        /// <summary>`StateStamp` of the snapshot</summary>
+        /// <summary><c>StateStamp</c> of the snapshot</summary>
         public StateStamp Stamp;
         /// <summary>bytes per position element; 12</summary>
         public uint PositionStride;
@@ -590,9 +590,9 @@ public static partial class NativeApi
         public uint StructSize;
         /// <summary>1</summary>
         public uint SchemaVersion;
-        /// <summary>`StateStamp` of the snapshot</summary>
+        /// <summary><c>StateStamp</c> of the snapshot</summary>
         public StateStamp Stamp;
-        /// <summary>copies of `ShipRenderVertex` arrays so far</summary>
+        /// <summary>copies of <c>ShipRenderVertex</c> arrays so far</summary>
         public ulong LegacyShipCopyCallCount;
         /// <summary>bytes copied that way</summary>
         public ulong LegacyShipCopiedBytes;
@@ -608,7 +608,7 @@ public static partial class NativeApi
         public ulong PackedFillFailureCount;
         /// <summary>bytes of the last packed fill</summary>
         public ulong LastPackedBytes;
-        /// <summary>bytes per `ShipRenderVertex`; 68</summary>
+        /// <summary>bytes per <c>ShipRenderVertex</c>; 68</summary>
         public uint LegacyShipStride;
         /// <summary>bytes per packed point, position and attributes; 36</summary>
         public uint PackedShipStride;

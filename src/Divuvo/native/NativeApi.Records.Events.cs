@@ -29,7 +29,7 @@ public static partial class NativeApi
         public ulong LastCopiedId;
         /// <summary>records copied into the caller's buffer</summary>
         public uint CopiedCount;
-        /// <summary>1 when records after `LastCopiedId` (or after the cursor, for an empty page) are waiting; 0 or 1 only</summary>
+        /// <summary>1 when records after <c>LastCopiedId</c> (or after the cursor, for an empty page) are waiting; 0 or 1 only</summary>
         public uint HasMore;
     }
 
@@ -49,17 +49,17 @@ public static partial class NativeApi
         public ulong EventId;
         /// <summary>tool gesture that caused it; 0 when not attributed to a tool</summary>
         public ulong GestureId;
-        /// <summary>`OutcomeEventKind`</summary>
+        /// <summary><c>OutcomeEventKind</c></summary>
         public uint Kind;
-        /// <summary>`OutcomeEventOrigin`</summary>
+        /// <summary><c>OutcomeEventOrigin</c></summary>
         public uint Origin;
-        /// <summary>`OutcomeEventFlags`</summary>
+        /// <summary><c>OutcomeEventFlags</c></summary>
         public uint Flags;
-        /// <summary>`SourceToolId` of the causing tool; 0xFFFFFFFF when not attributed</summary>
+        /// <summary><c>SourceToolId</c> of the causing tool; 0xFFFFFFFF when not attributed</summary>
         public uint SourceToolId;
-        /// <summary>`ToolId` of the causing command; 0 when not attributed</summary>
+        /// <summary><c>ToolId</c> of the causing command; 0 when not attributed</summary>
         public uint CommandToolId;
-        /// <summary>`MaterialSoundKind`; 0xFFFFFFFF when `MaterialSoundValid` is clear</summary>
+        /// <summary><c>MaterialSoundKind</c>; 0xFFFFFFFF when <c>MaterialSoundValid</c> is clear</summary>
         public uint MaterialSound;
         /// <summary>world position X; 0 when not attributed</summary>
         public float WorldX;
@@ -71,7 +71,7 @@ public static partial class NativeApi
         public float Scalar1;
         /// <summary>kind-specific count</summary>
         public uint Count;
-        /// <summary>kind-specific detail (a 0/1 state, a `GadgetType`, a ship id or a tool phase)</summary>
+        /// <summary>kind-specific detail (a 0/1 state, a <c>GadgetType</c>, a ship id or a tool phase)</summary>
         public uint Detail;
         /// <summary>ship the event is about; 0xFFFFFFFF when none</summary>
         public uint SubjectShipId;
@@ -97,21 +97,21 @@ public static partial class NativeApi
         public ulong GestureId;
         /// <summary>id of the first related outcome event; 0 when none</summary>
         public ulong FirstRelatedEventId;
-        /// <summary>`ToolCommandResultKind`</summary>
+        /// <summary><c>ToolCommandResultKind</c></summary>
         public uint Kind;
         /// <summary>1 to 4; the value each tool and kind must carry is fixed below</summary>
         public uint Origin;
-        /// <summary>`ToolCommandResultFlags`</summary>
+        /// <summary><c>ToolCommandResultFlags</c></summary>
         public uint Flags;
-        /// <summary>`SourceToolId`, at most 38</summary>
+        /// <summary><c>SourceToolId</c>, at most 38</summary>
         public uint SourceToolId;
-        /// <summary>`ToolId`, 1 to 28</summary>
+        /// <summary><c>ToolId</c>, 1 to 28</summary>
         public uint CommandToolId;
-        /// <summary>`ToolPhase` of the last sample: Begin 0, Update 1, End 2</summary>
+        /// <summary><c>ToolPhase</c> of the last sample: Begin 0, Update 1, End 2</summary>
         public uint LastSamplePhase;
         /// <summary>0, or 1 for the alternate modifier</summary>
         public uint Modifiers;
-        /// <summary>number of related outcome events, consecutive from `FirstRelatedEventId`</summary>
+        /// <summary>number of related outcome events, consecutive from <c>FirstRelatedEventId</c></summary>
         public uint RelatedEventCount;
         /// <summary>world position X</summary>
         public float WorldX;

@@ -31,7 +31,7 @@ public static partial class NativeApi
         public ulong LeaseId;
         /// <summary>publication number; must not be 0; grows with every publication</summary>
         public ulong PublicationSequence;
-        /// <summary>session, completed tick, snapshot id and topology revision of the publication; `SessionId` must be the session's</summary>
+        /// <summary>session, completed tick, snapshot id and topology revision of the publication; <c>SessionId</c> must be the session's</summary>
         public StateStamp Stamp;
         /// <summary>ship-registry revision</summary>
         public ulong ShipRegistryRevision;
@@ -43,11 +43,11 @@ public static partial class NativeApi
         public uint ShipInfoCount;
         /// <summary>bytes of the publication; at most 16777216</summary>
         public uint PayloadBytes;
-        /// <summary>stands in for `qzx_get_structural_stream_info`</summary>
+        /// <summary>stands in for <c>qzx_get_structural_stream_info</c></summary>
         public StructuralStreamInfo StructuralInfo;
-        /// <summary>stands in for `qzx_get_motion_history_info`</summary>
+        /// <summary>stands in for <c>qzx_get_motion_history_info</c></summary>
         public MotionHistoryInfo MotionInfo;
-        /// <summary>stands in for `qzx_get_highlight_stream_info`</summary>
+        /// <summary>stands in for <c>qzx_get_highlight_stream_info</c></summary>
         public HighlightStreamInfo HighlightInfo;
     }
 
@@ -65,7 +65,7 @@ public static partial class NativeApi
         public uint RecordSize;
         /// <summary>records in the section; reported also when they do not fit</summary>
         public uint RecordCount;
-        /// <summary>must be `RecordCount` × `RecordSize`</summary>
+        /// <summary>must be <c>RecordCount</c> × <c>RecordSize</c></summary>
         public uint ByteCount;
     }
 
@@ -80,7 +80,7 @@ public static partial class NativeApi
         public ulong PublishedCount;
         /// <summary>counter; not interpreted by the game</summary>
         public ulong PublishedBytes;
-        /// <summary>publications that did not fit a slot; the host's owned-runtime start gives the runtime up for this session (log reason "publication_capacity") when this is non-zero while `LatestPublicationSequence` is still 0</summary>
+        /// <summary>publications that did not fit a slot; the host's owned-runtime start gives the runtime up for this session (log reason "publication_capacity") when this is non-zero while <c>LatestPublicationSequence</c> is still 0</summary>
         public ulong SkippedCapacityCount;
         /// <summary>counter; not interpreted by the game</summary>
         public ulong SkippedUnavailableCount;

@@ -13,9 +13,9 @@ public static partial class NativeApi
         [FieldOffset(0)] public uint StructSize;
         /// <summary>1</summary>
         [FieldOffset(4)] public uint SchemaVersion;
-        /// <summary>`RuntimeReceiptDisposition`</summary>
+        /// <summary><c>RuntimeReceiptDisposition</c></summary>
         [FieldOffset(8)] public uint Disposition;
-        /// <summary>`RuntimeReceiptFlags`</summary>
+        /// <summary><c>RuntimeReceiptFlags</c></summary>
         [FieldOffset(12)] public uint Flags;
         /// <summary>sequence of the queued command it answers; receipts come in sequence order 1, 2, 3 …</summary>
         [FieldOffset(16)] public ulong CommandSequence;
@@ -23,9 +23,9 @@ public static partial class NativeApi
         [FieldOffset(24)] public ulong SessionId;
         /// <summary>tick at which the command took effect or was refused</summary>
         [FieldOffset(32)] public ulong BoundaryTick;
-        /// <summary>`NativeApi.Result` of the command; Ok (0) exactly when the disposition is CoreAccepted</summary>
+        /// <summary><c>NativeApi.Result</c> of the command; Ok (0) exactly when the disposition is CoreAccepted</summary>
         [FieldOffset(40)] public uint NativeResult;
-        /// <summary>`RuntimeCommandKind` of the command</summary>
+        /// <summary><c>RuntimeCommandKind</c> of the command</summary>
         [FieldOffset(44)] public uint CommandKind;
         /// <summary>gesture of a Tool command, else 0</summary>
         [FieldOffset(48)] public ulong GestureId;
@@ -43,7 +43,7 @@ public static partial class NativeApi
         public uint StructSize;
         /// <summary>1</summary>
         public uint SchemaVersion;
-        /// <summary>`RuntimeGestureClosureReason`</summary>
+        /// <summary><c>RuntimeGestureClosureReason</c></summary>
         public uint Reason;
         /// <summary>0</summary>
         public uint Reserved1;
@@ -101,7 +101,7 @@ public static partial class NativeApi
         public ulong RequestedTicks;
         /// <summary>counter; not interpreted by the session</summary>
         public ulong ExecutedTicks;
-        /// <summary>commands admitted so far; the recentring fence requires it equal to `CompletedCommands` and unchanged between two reads</summary>
+        /// <summary>commands admitted so far; the recentring fence requires it equal to <c>CompletedCommands</c> and unchanged between two reads</summary>
         public ulong AdmittedCommands;
         /// <summary>admitted commands the runtime has finished</summary>
         public ulong CompletedCommands;
@@ -201,11 +201,11 @@ public static partial class NativeApi
         public uint PointC;
         /// <summary>for a held triangle</summary>
         public uint HeldFlags;
-        /// <summary>weight of `PointA`</summary>
+        /// <summary>weight of <c>PointA</c></summary>
         public float BarycentricA;
-        /// <summary>weight of `PointB`</summary>
+        /// <summary>weight of <c>PointB</c></summary>
         public float BarycentricB;
-        /// <summary>weight of `PointC`</summary>
+        /// <summary>weight of <c>PointC</c></summary>
         public float BarycentricC;
         /// <summary>0</summary>
         public float ReservedFloat;
@@ -223,7 +223,7 @@ public static partial class NativeApi
         public EnvironmentConfig Environment;
         /// <summary>engine wake mode to apply</summary>
         public EngineWakeMode WakeMode;
-        /// <summary>boolean: apply `Environment` too</summary>
+        /// <summary>boolean: apply <c>Environment</c> too</summary>
         public uint ApplyEnvironment;
     }
 

@@ -12,7 +12,7 @@ public static partial class NativeApi
         Removed = 2,
     }
 
-    /// <summary>State of the NPC (`NpcStatus` of `SnapshotInfo`).</summary>
+    /// <summary>State of the NPC (<c>NpcStatus</c> of <c>SnapshotInfo</c>).</summary>
     public enum NpcStatus : uint
     {
         Empty = 0,
@@ -40,7 +40,7 @@ public static partial class NativeApi
         public uint TriangleIndexCount;
         /// <summary>ocean surface samples</summary>
         public uint OceanSampleCount;
-        /// <summary>`StateStamp` of the snapshot</summary>
+        /// <summary><c>StateStamp</c> of the snapshot</summary>
         public StateStamp Stamp;
         /// <summary>left end of the ocean samples</summary>
         public float OceanMinX;
@@ -87,7 +87,7 @@ public static partial class NativeApi
         public uint NpcBodyQuadCount;
         /// <summary>NPC flames</summary>
         public uint NpcFlameCount;
-        /// <summary>an `NpcStatus` value</summary>
+        /// <summary>an <c>NpcStatus</c> value</summary>
         public uint NpcStatus;
         /// <summary>the NPC the status describes</summary>
         public uint NpcId;
@@ -137,9 +137,9 @@ public static partial class NativeApi
         public uint SchemaVersion;
         /// <summary>ship id</summary>
         public uint ShipId;
-        /// <summary>a `ShipInstanceStatus` value</summary>
+        /// <summary>a <c>ShipInstanceStatus</c> value</summary>
         public ShipInstanceStatus Status;
-        /// <summary>`StateStamp` of the snapshot</summary>
+        /// <summary><c>StateStamp</c> of the snapshot</summary>
         public StateStamp Stamp;
         /// <summary>revision of the instance</summary>
         public ulong StateRevision;
@@ -232,7 +232,7 @@ public static partial class NativeApi
         public uint StructSize;
         /// <summary>1</summary>
         public uint SchemaVersion;
-        /// <summary>`StateStamp` of the snapshot</summary>
+        /// <summary><c>StateStamp</c> of the snapshot</summary>
         public StateStamp Stamp;
         /// <summary>orphan points</summary>
         public uint OrphanPointCount;
@@ -296,7 +296,7 @@ public static partial class NativeApi
     [StructLayout(LayoutKind.Sequential)]
     public partial struct OceanFxParticle
     {
-        /// <summary>an `OceanFxType` value</summary>
+        /// <summary>an <c>OceanFxType</c> value</summary>
         public uint Type;
         /// <summary>plane id of the structure the element belongs to, as a float</summary>
         public float PlaneId;

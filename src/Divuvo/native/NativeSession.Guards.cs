@@ -11,7 +11,10 @@ public sealed partial class NativeSession
     /// allowed, not under runtime ownership and never overlapping a running native batch.</summary>
     internal void EnsureUsable(bool allowPendingWork)
     {
-        ObjectDisposedException.ThrowIf(_disposed || _handle == 0, "NativeSession");
+        if (_disposed || _handle == 0)
+        {
+            throw new ObjectDisposedException("NativeSession");
+        }
 
         if (Environment.CurrentManagedThreadId != _ownerThreadId)
         {

@@ -17,6 +17,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_begin_async_ticks: unknown session handle");
             }
+
             return SessionBridge.BeginAsyncTicks(owner, ticks, preparation, finish);
         }
         catch (Exception exception)
@@ -34,6 +35,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_request_async_tick_boundary: unknown session handle");
             }
+
             return SessionBridge.RequestAsyncTickBoundary(owner);
         }
         catch (Exception exception)
@@ -51,18 +53,22 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_poll_async_ticks: unknown session handle");
             }
+
             if (ready == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_poll_async_ticks: ready is null");
             }
+
             if (completed == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_poll_async_ticks: completed is null");
             }
+
             if (nanoseconds == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_poll_async_ticks: nanoseconds is null");
             }
+
             return SessionBridge.PollAsyncTicks(owner, wait, ready, completed, nanoseconds);
         }
         catch (Exception exception)
@@ -80,14 +86,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_async_step_info: unknown session handle");
             }
+
             if (info == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_async_step_info: info is null");
             }
+
             if (info->StructSize != (uint)sizeof(AsyncStepInfo))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_async_step_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(AsyncStepInfo));
             }
+
             return SessionBridge.GetAsyncStepInfo(owner, info);
         }
         catch (Exception exception)

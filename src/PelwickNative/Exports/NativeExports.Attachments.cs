@@ -17,18 +17,22 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_session_get_attachment_config: unknown session handle");
             }
+
             if (attachment == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_session_get_attachment_config: attachment is null");
             }
+
             if (state == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_session_get_attachment_config: state is null");
             }
+
             if (state->StructSize != (uint)sizeof(AttachmentConfigurationState))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_session_get_attachment_config: state.StructSize is " + state->StructSize + ", expected " + sizeof(AttachmentConfigurationState));
             }
+
             return SessionBridge.SessionGetAttachmentConfig(owner, attachment, state);
         }
         catch (Exception exception)
@@ -46,14 +50,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_session_configure_attachment: unknown session handle");
             }
+
             if (command == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_session_configure_attachment: command is null");
             }
+
             if (command->StructSize != (uint)sizeof(AttachmentConfigureCommand))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_session_configure_attachment: command.StructSize is " + command->StructSize + ", expected " + sizeof(AttachmentConfigureCommand));
             }
+
             return SessionBridge.SessionConfigureAttachment(owner, command);
         }
         catch (Exception exception)
@@ -71,14 +78,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_session_get_attachments_snapshot: unknown session handle");
             }
+
             if (info == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_session_get_attachments_snapshot: info is null");
             }
+
             if (info->StructSize != (uint)sizeof(AttachmentInfo))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_session_get_attachments_snapshot: info.StructSize is " + info->StructSize + ", expected " + sizeof(AttachmentInfo));
             }
+
             return SessionBridge.SessionGetAttachmentsSnapshot(owner, expectedSnapshotId, info);
         }
         catch (Exception exception)
@@ -96,14 +106,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_session_copy_attachments: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_session_copy_attachments: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_session_copy_attachments: required is null");
             }
+
             return SessionBridge.SessionCopyAttachments(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -121,14 +134,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_session_remove_attachment: unknown session handle");
             }
+
             if (command == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_session_remove_attachment: command is null");
             }
+
             if (command->StructSize != (uint)sizeof(AttachmentRemoveCommand))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_session_remove_attachment: command.StructSize is " + command->StructSize + ", expected " + sizeof(AttachmentRemoveCommand));
             }
+
             return SessionBridge.SessionRemoveAttachment(owner, command);
         }
         catch (Exception exception)

@@ -17,14 +17,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_submit_tool_command: unknown session handle");
             }
+
             if (command == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_submit_tool_command: command is null");
             }
+
             if (command->StructSize != (uint)sizeof(ToolCommand))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_submit_tool_command: command.StructSize is " + command->StructSize + ", expected " + sizeof(ToolCommand));
             }
+
             return SessionBridge.SubmitToolCommand(owner, command);
         }
         catch (Exception exception)
@@ -42,15 +45,18 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_submit_ship_command: unknown session handle");
             }
+
             if (command == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_submit_ship_command: command is null");
             }
+
             if (command->StructSize != (uint)sizeof(ShipCommand))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_submit_ship_command: command.StructSize is " + command->StructSize + ", expected " + sizeof(ShipCommand));
             }
-            return SessionBridge.SubmitShipCommand(owner, command);
+
+            return owner.Fail(Result.ShipCommandPending, "qzx_submit_ship_command: the simulation core is not attached to this build yet");
         }
         catch (Exception exception)
         {
@@ -67,14 +73,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_submit_npc_command: unknown session handle");
             }
+
             if (command == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_submit_npc_command: command is null");
             }
+
             if (command->StructSize != (uint)sizeof(NpcCommand))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_submit_npc_command: command.StructSize is " + command->StructSize + ", expected " + sizeof(NpcCommand));
             }
+
             return SessionBridge.SubmitNpcCommand(owner, command);
         }
         catch (Exception exception)
@@ -92,14 +101,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_submit_tow_command: unknown session handle");
             }
+
             if (command == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_submit_tow_command: command is null");
             }
+
             if (command->StructSize != (uint)sizeof(TowCommand))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_submit_tow_command: command.StructSize is " + command->StructSize + ", expected " + sizeof(TowCommand));
             }
+
             return SessionBridge.SubmitTowCommand(owner, command);
         }
         catch (Exception exception)
@@ -117,15 +129,18 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_submit_storm_command: unknown session handle");
             }
+
             if (command == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_submit_storm_command: command is null");
             }
+
             if (command->StructSize != (uint)sizeof(StormCommand))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_submit_storm_command: command.StructSize is " + command->StructSize + ", expected " + sizeof(StormCommand));
             }
-            return SessionBridge.SubmitStormCommand(owner, command);
+
+            return owner.Fail(Result.EnvironmentCommandPending, "qzx_submit_storm_command: the simulation core is not attached to this build yet");
         }
         catch (Exception exception)
         {
@@ -142,6 +157,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_queue_destroy_at: unknown session handle");
             }
+
             return SessionBridge.QueueDestroyAt(owner, worldX, worldY, worldRadius);
         }
         catch (Exception exception)
@@ -159,6 +175,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_detonate_rc_bombs: unknown session handle");
             }
+
             return SessionBridge.DetonateRcBombs(owner);
         }
         catch (Exception exception)
@@ -176,6 +193,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_detonate_anti_matter_bombs: unknown session handle");
             }
+
             return SessionBridge.DetonateAntiMatterBombs(owner);
         }
         catch (Exception exception)
@@ -193,6 +211,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_trigger_player_big_wave: unknown session handle");
             }
+
             return owner.Fail(Result.WaveAlreadyConsumed, "qzx_trigger_player_big_wave: the simulation core is not attached to this build yet");
         }
         catch (Exception exception)
@@ -210,6 +229,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_trigger_rogue_wave: unknown session handle");
             }
+
             return EnvironmentExports.TriggerRogueWave(owner);
         }
         catch (Exception exception)
@@ -227,6 +247,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_trigger_tsunami: unknown session handle");
             }
+
             return EnvironmentExports.TriggerTsunami(owner);
         }
         catch (Exception exception)
@@ -244,22 +265,27 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_recenter_world: unknown session handle");
             }
+
             if (command == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_recenter_world: command is null");
             }
+
             if (command->StructSize != (uint)sizeof(WorldRebaseCommand))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_recenter_world: command.StructSize is " + command->StructSize + ", expected " + sizeof(WorldRebaseCommand));
             }
+
             if (state == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_recenter_world: state is null");
             }
+
             if (state->StructSize != (uint)sizeof(WorldRebaseState))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_recenter_world: state.StructSize is " + state->StructSize + ", expected " + sizeof(WorldRebaseState));
             }
+
             return SessionBridge.RecenterWorld(owner, command, state);
         }
         catch (Exception exception)
@@ -277,15 +303,18 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_set_world_experience_config: unknown session handle");
             }
+
             if (config == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_set_world_experience_config: config is null");
             }
+
             if (config->StructSize != (uint)sizeof(WorldExperienceConfig))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_set_world_experience_config: config.StructSize is " + config->StructSize + ", expected " + sizeof(WorldExperienceConfig));
             }
-            return SessionBridge.SetWorldExperienceConfig(owner, config);
+
+            return owner.Fail(Result.EnvironmentCommandPending, "qzx_set_world_experience_config: the simulation core is not attached to this build yet");
         }
         catch (Exception exception)
         {
@@ -302,14 +331,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_trigger_experience_wave: unknown session handle");
             }
+
             if (command == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_trigger_experience_wave: command is null");
             }
+
             if (command->StructSize != (uint)sizeof(ExperienceWaveCommand))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_trigger_experience_wave: command.StructSize is " + command->StructSize + ", expected " + sizeof(ExperienceWaveCommand));
             }
+
             return SessionBridge.TriggerExperienceWave(owner, command);
         }
         catch (Exception exception)
@@ -327,14 +359,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_trigger_experience_tsunami: unknown session handle");
             }
+
             if (command == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_trigger_experience_tsunami: command is null");
             }
+
             if (command->StructSize != (uint)sizeof(ExperienceTsunamiCommand))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_trigger_experience_tsunami: command.StructSize is " + command->StructSize + ", expected " + sizeof(ExperienceTsunamiCommand));
             }
+
             return SessionBridge.TriggerExperienceTsunami(owner, command);
         }
         catch (Exception exception)

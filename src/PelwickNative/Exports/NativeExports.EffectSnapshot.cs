@@ -17,14 +17,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_sparkle_render_specs: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_sparkle_render_specs: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_sparkle_render_specs: required is null");
             }
+
             return SessionBridge.CopySparkleRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -42,14 +45,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_air_bubble_render_specs: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_air_bubble_render_specs: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_air_bubble_render_specs: required is null");
             }
+
             return SessionBridge.CopyAirBubbleRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -67,14 +73,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_air_bubble_presentation_info: unknown session handle");
             }
+
             if (info == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_air_bubble_presentation_info: info is null");
             }
+
             if (info->StructSize != (uint)sizeof(AirBubblePresentationInfo))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_air_bubble_presentation_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(AirBubblePresentationInfo));
             }
+
             return SessionBridge.GetAirBubblePresentationInfo(owner, expectedSnapshotId, info);
         }
         catch (Exception exception)
@@ -92,14 +101,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_air_bubble_presentation: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_air_bubble_presentation: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_air_bubble_presentation: required is null");
             }
+
             return SessionBridge.CopyAirBubblePresentation(owner, expectedSnapshotId, ship0Count, ship1Count, output, capacity, required);
         }
         catch (Exception exception)
@@ -117,14 +129,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_vfx_stream_info: unknown session handle");
             }
+
             if (info == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_vfx_stream_info: info is null");
             }
+
             if (info->StructSize != (uint)sizeof(VfxStreamInfo))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_vfx_stream_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(VfxStreamInfo));
             }
+
             return SessionBridge.GetVfxStreamInfo(owner, expectedSnapshotId, info);
         }
         catch (Exception exception)
@@ -142,14 +157,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_debris_render_specs: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_debris_render_specs: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_debris_render_specs: required is null");
             }
+
             return SessionBridge.CopyDebrisRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -167,14 +185,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_generic_texture_render_specs: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_generic_texture_render_specs: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_generic_texture_render_specs: required is null");
             }
+
             return SessionBridge.CopyGenericTextureRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -192,14 +213,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_ship_flame_render_specs: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ship_flame_render_specs: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ship_flame_render_specs: required is null");
             }
+
             return SessionBridge.CopyShipFlameRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -217,14 +241,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_jet_flame_render_specs: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_jet_flame_render_specs: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_jet_flame_render_specs: required is null");
             }
+
             return SessionBridge.CopyJetFlameRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -242,14 +269,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_zapper_render_specs: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_zapper_render_specs: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_zapper_render_specs: required is null");
             }
+
             return SessionBridge.CopyZapperRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -267,14 +297,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_explosion_render_specs: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_explosion_render_specs: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_explosion_render_specs: required is null");
             }
+
             return SessionBridge.CopyExplosionRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -292,14 +325,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_engine_wake_info: unknown session handle");
             }
+
             if (info == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_engine_wake_info: info is null");
             }
+
             if (info->StructSize != (uint)sizeof(EngineWakeInfo))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_engine_wake_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(EngineWakeInfo));
             }
+
             return SessionBridge.GetEngineWakeInfo(owner, expectedSnapshotId, info);
         }
         catch (Exception exception)
@@ -317,14 +353,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_highlight_stream_info: unknown session handle");
             }
+
             if (info == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_highlight_stream_info: info is null");
             }
+
             if (info->StructSize != (uint)sizeof(HighlightStreamInfo))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_highlight_stream_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(HighlightStreamInfo));
             }
+
             return SessionBridge.GetHighlightStreamInfo(owner, expectedSnapshotId, info);
         }
         catch (Exception exception)
@@ -342,14 +381,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_highlight_render_specs: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_highlight_render_specs: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_highlight_render_specs: required is null");
             }
+
             return SessionBridge.CopyHighlightRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -367,14 +409,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_motion_history_info: unknown session handle");
             }
+
             if (info == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_motion_history_info: info is null");
             }
+
             if (info->StructSize != (uint)sizeof(MotionHistoryInfo))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_motion_history_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(MotionHistoryInfo));
             }
+
             return SessionBridge.GetMotionHistoryInfo(owner, expectedSnapshotId, info);
         }
         catch (Exception exception)
@@ -392,14 +437,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_motion_history_positions: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_motion_history_positions: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_motion_history_positions: required is null");
             }
+
             return SessionBridge.CopyMotionHistoryPositions(owner, expectedSnapshotId, shipId, output, capacity, required);
         }
         catch (Exception exception)
@@ -417,14 +465,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_motion_history_highlights: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_motion_history_highlights: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_motion_history_highlights: required is null");
             }
+
             return SessionBridge.CopyMotionHistoryHighlights(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -442,14 +493,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_world_vfx_stream_info: unknown session handle");
             }
+
             if (info == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_world_vfx_stream_info: info is null");
             }
+
             if (info->StructSize != (uint)sizeof(WorldVfxStreamInfo))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_world_vfx_stream_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(WorldVfxStreamInfo));
             }
+
             return SessionBridge.GetWorldVfxStreamInfo(owner, expectedSnapshotId, info);
         }
         catch (Exception exception)
@@ -467,14 +521,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_void_bomb_inrush_render_specs: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_void_bomb_inrush_render_specs: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_void_bomb_inrush_render_specs: required is null");
             }
+
             return SessionBridge.CopyVoidBombInrushRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -492,14 +549,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_void_flash_render_specs: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_void_flash_render_specs: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_void_flash_render_specs: required is null");
             }
+
             return SessionBridge.CopyVoidFlashRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)

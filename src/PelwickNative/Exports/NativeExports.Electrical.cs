@@ -17,10 +17,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_electrical_control_count: unknown session handle");
             }
+
             if (count == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_electrical_control_count: count is null");
             }
+
             return ElectricalExports.GetElectricalControlCount(owner, count);
         }
         catch (Exception exception)
@@ -38,14 +40,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_electrical_control_descriptors: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_electrical_control_descriptors: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_electrical_control_descriptors: required is null");
             }
+
             return ElectricalExports.CopyElectricalControlDescriptors(owner, output, capacity, required);
         }
         catch (Exception exception)
@@ -63,14 +68,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_electrical_control_states: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_electrical_control_states: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_electrical_control_states: required is null");
             }
+
             return SessionBridge.CopyElectricalControlStates(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -88,14 +96,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_submit_electrical_command: unknown session handle");
             }
+
             if (command == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_submit_electrical_command: command is null");
             }
+
             if (command->StructSize != (uint)sizeof(ElectricalCommand))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_submit_electrical_command: command.StructSize is " + command->StructSize + ", expected " + sizeof(ElectricalCommand));
             }
+
             return ElectricalExports.SubmitElectricalCommand(owner, command);
         }
         catch (Exception exception)
@@ -113,10 +124,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_ship_light_control_count: unknown session handle");
             }
+
             if (count == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_ship_light_control_count: count is null");
             }
+
             return SessionBridge.GetShipLightControlCount(owner, expectedSnapshotId, count);
         }
         catch (Exception exception)
@@ -134,14 +147,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_ship_light_control_descriptors: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ship_light_control_descriptors: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ship_light_control_descriptors: required is null");
             }
+
             return SessionBridge.CopyShipLightControlDescriptors(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)

@@ -17,6 +17,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_set_environment_preset: unknown session handle");
             }
+
             return EnvironmentExports.SetEnvironmentPreset(owner, preset);
         }
         catch (Exception exception)
@@ -34,14 +35,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_set_environment_config: unknown session handle");
             }
+
             if (config == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_set_environment_config: config is null");
             }
+
             if (config->StructSize != (uint)sizeof(EnvironmentConfig))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_set_environment_config: config.StructSize is " + config->StructSize + ", expected " + sizeof(EnvironmentConfig));
             }
+
             return EnvironmentExports.SetEnvironmentConfig(owner, config);
         }
         catch (Exception exception)
@@ -59,14 +63,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_environment_state: unknown session handle");
             }
+
             if (state == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_environment_state: state is null");
             }
+
             if (state->StructSize != (uint)sizeof(EnvironmentState))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_environment_state: state.StructSize is " + state->StructSize + ", expected " + sizeof(EnvironmentState));
             }
+
             return EnvironmentExports.GetEnvironmentState(owner, state);
         }
         catch (Exception exception)
@@ -84,26 +91,32 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_environment_configs: unknown session handle");
             }
+
             if (activeConfig == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_environment_configs: activeConfig is null");
             }
+
             if (activeConfig->StructSize != (uint)sizeof(EnvironmentConfig))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_environment_configs: activeConfig.StructSize is " + activeConfig->StructSize + ", expected " + sizeof(EnvironmentConfig));
             }
+
             if (pendingConfig == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_environment_configs: pendingConfig is null");
             }
+
             if (pendingConfig->StructSize != (uint)sizeof(EnvironmentConfig))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_environment_configs: pendingConfig.StructSize is " + pendingConfig->StructSize + ", expected " + sizeof(EnvironmentConfig));
             }
+
             if (hasPending == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_environment_configs: hasPending is null");
             }
+
             return EnvironmentExports.GetEnvironmentConfigs(owner, activeConfig, pendingConfig, hasPending);
         }
         catch (Exception exception)

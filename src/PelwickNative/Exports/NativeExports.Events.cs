@@ -17,18 +17,22 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_outcome_events: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_outcome_events: output is null with a capacity of " + capacity);
             }
+
             if (info == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_outcome_events: info is null");
             }
+
             if (info->StructSize != (uint)sizeof(EventStreamInfo))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_copy_outcome_events: info.StructSize is " + info->StructSize + ", expected " + sizeof(EventStreamInfo));
             }
+
             return SessionBridge.CopyOutcomeEvents(owner, expectedSessionId, afterEventId, output, capacity, info);
         }
         catch (Exception exception)
@@ -46,14 +50,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_ack_outcome_events: unknown session handle");
             }
+
             if (info == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_ack_outcome_events: info is null");
             }
+
             if (info->StructSize != (uint)sizeof(EventStreamInfo))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_ack_outcome_events: info.StructSize is " + info->StructSize + ", expected " + sizeof(EventStreamInfo));
             }
+
             return SessionBridge.AckOutcomeEvents(owner, expectedSessionId, throughEventId, info);
         }
         catch (Exception exception)
@@ -71,18 +78,22 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_tool_command_results: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_tool_command_results: output is null with a capacity of " + capacity);
             }
+
             if (info == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_tool_command_results: info is null");
             }
+
             if (info->StructSize != (uint)sizeof(EventStreamInfo))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_copy_tool_command_results: info.StructSize is " + info->StructSize + ", expected " + sizeof(EventStreamInfo));
             }
+
             return SessionBridge.CopyToolCommandResults(owner, expectedSessionId, afterResultId, output, capacity, info);
         }
         catch (Exception exception)
@@ -100,14 +111,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_ack_tool_command_results: unknown session handle");
             }
+
             if (info == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_ack_tool_command_results: info is null");
             }
+
             if (info->StructSize != (uint)sizeof(EventStreamInfo))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_ack_tool_command_results: info.StructSize is " + info->StructSize + ", expected " + sizeof(EventStreamInfo));
             }
+
             return SessionBridge.AckToolCommandResults(owner, expectedSessionId, throughResultId, info);
         }
         catch (Exception exception)

@@ -17,22 +17,27 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_fill_packed_ship_presentation: unknown session handle");
             }
+
             if (positions == null && positionCapacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_fill_packed_ship_presentation: positions is null with a capacity of " + positionCapacity);
             }
+
             if (attributes == null && attributeCapacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_fill_packed_ship_presentation: attributes is null with a capacity of " + attributeCapacity);
             }
+
             if (header == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_fill_packed_ship_presentation: header is null");
             }
+
             if (header->StructSize != (uint)sizeof(PackedShipPresentationHeader))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_fill_packed_ship_presentation: header.StructSize is " + header->StructSize + ", expected " + sizeof(PackedShipPresentationHeader));
             }
+
             return SessionBridge.FillPackedShipPresentation(owner, expectedSnapshotId, shipId, depthMultiplier, depthOffset, positions, positionCapacity, attributes, attributeCapacity, header);
         }
         catch (Exception exception)
@@ -50,14 +55,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_presentation_bridge_info: unknown session handle");
             }
+
             if (info == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_presentation_bridge_info: info is null");
             }
+
             if (info->StructSize != (uint)sizeof(PresentationBridgeInfo))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_presentation_bridge_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(PresentationBridgeInfo));
             }
+
             return SessionBridge.GetPresentationBridgeInfo(owner, info);
         }
         catch (Exception exception)

@@ -17,14 +17,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_set_visible_world: unknown session handle");
             }
+
             if (command == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_set_visible_world: command is null");
             }
+
             if (command->StructSize != (uint)sizeof(VisibleWorldCommand))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_set_visible_world: command.StructSize is " + command->StructSize + ", expected " + sizeof(VisibleWorldCommand));
             }
+
             return SessionBridge.SetVisibleWorld(owner, command);
         }
         catch (Exception exception)
@@ -42,6 +45,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_set_engine_wake_mode: unknown session handle");
             }
+
             return SessionBridge.SetEngineWakeMode(owner, mode);
         }
         catch (Exception exception)
@@ -59,6 +63,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_set_motion_history_enabled: unknown session handle");
             }
+
             return SessionBridge.SetMotionHistoryEnabled(owner, enabled);
         }
         catch (Exception exception)

@@ -17,22 +17,27 @@ internal static unsafe partial class NativeExports
             {
                 *reader = 0;
             }
+
             if (!SessionHandles.TryGet(session, out ExportSession? owner))
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_create_published_ship_reader: unknown session handle");
             }
+
             if (config == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_create_published_ship_reader: config is null");
             }
+
             if (config->StructSize != (uint)sizeof(PublishedReaderConfig))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_create_published_ship_reader: config.StructSize is " + config->StructSize + ", expected " + sizeof(PublishedReaderConfig));
             }
+
             if (reader == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_create_published_ship_reader: reader is null");
             }
+
             return owner.Fail(Result.InvalidState, "qzx_create_published_ship_reader: the simulation core is not attached to this build yet");
         }
         catch (Exception exception)
@@ -50,14 +55,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_acquire_published_ship_snapshot: unknown published ship reader handle");
             }
+
             if (info == null)
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_acquire_published_ship_snapshot: info is null");
             }
+
             if (info->StructSize != (uint)sizeof(PublishedSnapshotInfo))
             {
                 return LastError.SetGlobal(Result.InvalidStructSize, "qzx_acquire_published_ship_snapshot: info.StructSize is " + info->StructSize + ", expected " + sizeof(PublishedSnapshotInfo));
             }
+
             return LastError.SetGlobal(Result.InvalidState, "qzx_acquire_published_ship_snapshot: the runtime transport is not available in this build");
         }
         catch (Exception exception)
@@ -75,18 +83,22 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_published_ship_section: unknown published ship reader handle");
             }
+
             if (output == null && capacityBytes != 0)
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_published_ship_section: output is null with a capacity of " + capacityBytes);
             }
+
             if (info == null)
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_published_ship_section: info is null");
             }
+
             if (info->StructSize != (uint)sizeof(PublishedSectionInfo))
             {
                 return LastError.SetGlobal(Result.InvalidStructSize, "qzx_copy_published_ship_section: info.StructSize is " + info->StructSize + ", expected " + sizeof(PublishedSectionInfo));
             }
+
             return LastError.SetGlobal(Result.InvalidState, "qzx_copy_published_ship_section: the runtime transport is not available in this build");
         }
         catch (Exception exception)
@@ -104,6 +116,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_release_published_ship_snapshot: unknown published ship reader handle");
             }
+
             return LastError.SetGlobal(Result.InvalidState, "qzx_release_published_ship_snapshot: the runtime transport is not available in this build");
         }
         catch (Exception exception)
@@ -121,14 +134,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_published_ship_reader_status: unknown published ship reader handle");
             }
+
             if (info == null)
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_published_ship_reader_status: info is null");
             }
+
             if (info->StructSize != (uint)sizeof(PublishedReaderStatus))
             {
                 return LastError.SetGlobal(Result.InvalidStructSize, "qzx_get_published_ship_reader_status: info.StructSize is " + info->StructSize + ", expected " + sizeof(PublishedReaderStatus));
             }
+
             return LastError.SetGlobal(Result.InvalidState, "qzx_get_published_ship_reader_status: the runtime transport is not available in this build");
         }
         catch (Exception exception)
@@ -146,6 +162,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_destroy_published_ship_reader: unknown published ship reader handle");
             }
+
             return LastError.SetGlobal(Result.InvalidState, "qzx_destroy_published_ship_reader: the runtime transport is not available in this build");
         }
         catch (Exception exception)

@@ -17,22 +17,27 @@ internal static unsafe partial class NativeExports
             {
                 *transport = 0;
             }
+
             if (!SessionHandles.TryGet(session, out ExportSession? owner))
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_create_runtime_transport: unknown session handle");
             }
+
             if (config == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_create_runtime_transport: config is null");
             }
+
             if (config->StructSize != (uint)sizeof(RuntimeTransportConfig))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_create_runtime_transport: config.StructSize is " + config->StructSize + ", expected " + sizeof(RuntimeTransportConfig));
             }
+
             if (transport == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_create_runtime_transport: transport is null");
             }
+
             return owner.Fail(Result.InvalidState, "qzx_create_runtime_transport: the simulation core is not attached to this build yet");
         }
         catch (Exception exception)
@@ -50,6 +55,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_start_runtime_clock: unknown session handle");
             }
+
             return owner.Fail(Result.InvalidState, "qzx_start_runtime_clock: the simulation core is not attached to this build yet");
         }
         catch (Exception exception)
@@ -67,14 +73,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_runtime_clock_status: unknown runtime transport handle");
             }
+
             if (status == null)
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_runtime_clock_status: status is null");
             }
+
             if (status->StructSize != (uint)sizeof(RuntimeClockStatus))
             {
                 return LastError.SetGlobal(Result.InvalidStructSize, "qzx_get_runtime_clock_status: status.StructSize is " + status->StructSize + ", expected " + sizeof(RuntimeClockStatus));
             }
+
             return LastError.SetGlobal(Result.InvalidState, "qzx_get_runtime_clock_status: the runtime transport is not available in this build");
         }
         catch (Exception exception)
@@ -92,14 +101,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_runtime_transport_status: unknown runtime transport handle");
             }
+
             if (status == null)
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_runtime_transport_status: status is null");
             }
+
             if (status->StructSize != (uint)sizeof(RuntimeTransportStatus))
             {
                 return LastError.SetGlobal(Result.InvalidStructSize, "qzx_get_runtime_transport_status: status.StructSize is " + status->StructSize + ", expected " + sizeof(RuntimeTransportStatus));
             }
+
             return LastError.SetGlobal(Result.InvalidState, "qzx_get_runtime_transport_status: the runtime transport is not available in this build");
         }
         catch (Exception exception)
@@ -117,14 +129,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_submit_runtime_command: unknown runtime transport handle");
             }
+
             if (command == null)
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_submit_runtime_command: command is null");
             }
+
             if (command->StructSize != (uint)sizeof(RuntimeCommand))
             {
                 return LastError.SetGlobal(Result.InvalidStructSize, "qzx_submit_runtime_command: command.StructSize is " + command->StructSize + ", expected " + sizeof(RuntimeCommand));
             }
+
             return LastError.SetGlobal(Result.InvalidState, "qzx_submit_runtime_command: the runtime transport is not available in this build");
         }
         catch (Exception exception)
@@ -142,6 +157,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_set_runtime_background: unknown runtime transport handle");
             }
+
             return LastError.SetGlobal(Result.InvalidState, "qzx_set_runtime_background: the runtime transport is not available in this build");
         }
         catch (Exception exception)
@@ -159,6 +175,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_request_runtime_publication: unknown runtime transport handle");
             }
+
             return LastError.SetGlobal(Result.InvalidState, "qzx_request_runtime_publication: the runtime transport is not available in this build");
         }
         catch (Exception exception)
@@ -176,18 +193,22 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_runtime_receipts: unknown runtime transport handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_runtime_receipts: output is null with a capacity of " + capacity);
             }
+
             if (info == null)
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_runtime_receipts: info is null");
             }
+
             if (info->StructSize != (uint)sizeof(EventStreamInfo))
             {
                 return LastError.SetGlobal(Result.InvalidStructSize, "qzx_copy_runtime_receipts: info.StructSize is " + info->StructSize + ", expected " + sizeof(EventStreamInfo));
             }
+
             return LastError.SetGlobal(Result.InvalidState, "qzx_copy_runtime_receipts: the runtime transport is not available in this build");
         }
         catch (Exception exception)
@@ -205,6 +226,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_ack_runtime_receipts: unknown runtime transport handle");
             }
+
             return LastError.SetGlobal(Result.InvalidState, "qzx_ack_runtime_receipts: the runtime transport is not available in this build");
         }
         catch (Exception exception)
@@ -222,18 +244,22 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_runtime_outcomes: unknown runtime transport handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_runtime_outcomes: output is null with a capacity of " + capacity);
             }
+
             if (info == null)
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_runtime_outcomes: info is null");
             }
+
             if (info->StructSize != (uint)sizeof(EventStreamInfo))
             {
                 return LastError.SetGlobal(Result.InvalidStructSize, "qzx_copy_runtime_outcomes: info.StructSize is " + info->StructSize + ", expected " + sizeof(EventStreamInfo));
             }
+
             return LastError.SetGlobal(Result.InvalidState, "qzx_copy_runtime_outcomes: the runtime transport is not available in this build");
         }
         catch (Exception exception)
@@ -251,6 +277,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_ack_runtime_outcomes: unknown runtime transport handle");
             }
+
             return LastError.SetGlobal(Result.InvalidState, "qzx_ack_runtime_outcomes: the runtime transport is not available in this build");
         }
         catch (Exception exception)
@@ -268,18 +295,22 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_runtime_tool_results: unknown runtime transport handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_runtime_tool_results: output is null with a capacity of " + capacity);
             }
+
             if (info == null)
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_runtime_tool_results: info is null");
             }
+
             if (info->StructSize != (uint)sizeof(EventStreamInfo))
             {
                 return LastError.SetGlobal(Result.InvalidStructSize, "qzx_copy_runtime_tool_results: info.StructSize is " + info->StructSize + ", expected " + sizeof(EventStreamInfo));
             }
+
             return LastError.SetGlobal(Result.InvalidState, "qzx_copy_runtime_tool_results: the runtime transport is not available in this build");
         }
         catch (Exception exception)
@@ -297,6 +328,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_ack_runtime_tool_results: unknown runtime transport handle");
             }
+
             return LastError.SetGlobal(Result.InvalidState, "qzx_ack_runtime_tool_results: the runtime transport is not available in this build");
         }
         catch (Exception exception)
@@ -314,18 +346,22 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_runtime_gesture_closures: unknown runtime transport handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_runtime_gesture_closures: output is null with a capacity of " + capacity);
             }
+
             if (info == null)
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_runtime_gesture_closures: info is null");
             }
+
             if (info->StructSize != (uint)sizeof(EventStreamInfo))
             {
                 return LastError.SetGlobal(Result.InvalidStructSize, "qzx_copy_runtime_gesture_closures: info.StructSize is " + info->StructSize + ", expected " + sizeof(EventStreamInfo));
             }
+
             return LastError.SetGlobal(Result.InvalidState, "qzx_copy_runtime_gesture_closures: the runtime transport is not available in this build");
         }
         catch (Exception exception)
@@ -343,6 +379,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_ack_runtime_gesture_closures: unknown runtime transport handle");
             }
+
             return LastError.SetGlobal(Result.InvalidState, "qzx_ack_runtime_gesture_closures: the runtime transport is not available in this build");
         }
         catch (Exception exception)
@@ -360,6 +397,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_request_runtime_stop: unknown session handle");
             }
+
             return owner.Fail(Result.InvalidState, "qzx_request_runtime_stop: the simulation core is not attached to this build yet");
         }
         catch (Exception exception)
@@ -377,6 +415,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_destroy_runtime_transport: unknown runtime transport handle");
             }
+
             return LastError.SetGlobal(Result.InvalidState, "qzx_destroy_runtime_transport: the runtime transport is not available in this build");
         }
         catch (Exception exception)

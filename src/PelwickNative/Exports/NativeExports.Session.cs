@@ -17,18 +17,22 @@ internal static unsafe partial class NativeExports
             {
                 *session = 0;
             }
+
             if (config == null)
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_create_session_from_assets: config is null");
             }
+
             if (config->StructSize != (uint)sizeof(CreateConfig))
             {
                 return LastError.SetGlobal(Result.InvalidStructSize, "qzx_create_session_from_assets: config.StructSize is " + config->StructSize + ", expected " + sizeof(CreateConfig));
             }
+
             if (session == null)
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_create_session_from_assets: session is null");
             }
+
             return SessionExports.CreateSessionFromAssets(config, session);
         }
         catch (Exception exception)
@@ -46,6 +50,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_destroy_session: unknown session handle");
             }
+
             return SessionExports.DestroySession(owner);
         }
         catch (Exception exception)

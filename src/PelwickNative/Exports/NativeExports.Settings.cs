@@ -17,10 +17,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_setting_count: unknown session handle");
             }
+
             if (count == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_setting_count: count is null");
             }
+
             return SettingExports.GetSettingCount(owner, count);
         }
         catch (Exception exception)
@@ -38,14 +40,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_setting_descriptor: unknown session handle");
             }
+
             if (descriptor == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_setting_descriptor: descriptor is null");
             }
+
             if (descriptor->StructSize != (uint)sizeof(SettingDescriptor))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_setting_descriptor: descriptor.StructSize is " + descriptor->StructSize + ", expected " + sizeof(SettingDescriptor));
             }
+
             return SettingExports.GetSettingDescriptor(owner, index, descriptor);
         }
         catch (Exception exception)
@@ -63,22 +68,27 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_request_setting: unknown session handle");
             }
+
             if (request == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_request_setting: request is null");
             }
+
             if (request->StructSize != (uint)sizeof(SettingRequest))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_request_setting: request.StructSize is " + request->StructSize + ", expected " + sizeof(SettingRequest));
             }
+
             if (descriptor == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_request_setting: descriptor is null");
             }
+
             if (descriptor->StructSize != (uint)sizeof(SettingDescriptor))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_request_setting: descriptor.StructSize is " + descriptor->StructSize + ", expected " + sizeof(SettingDescriptor));
             }
+
             return SettingExports.RequestSetting(owner, request, descriptor);
         }
         catch (Exception exception)

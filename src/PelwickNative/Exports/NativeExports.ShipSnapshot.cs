@@ -17,14 +17,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_snapshot_info: unknown session handle");
             }
+
             if (info == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_snapshot_info: info is null");
             }
+
             if (info->StructSize != (uint)sizeof(SnapshotInfo))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_snapshot_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(SnapshotInfo));
             }
+
             return SessionBridge.GetSnapshotInfo(owner, info);
         }
         catch (Exception exception)
@@ -42,14 +45,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_ship_instance_infos: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ship_instance_infos: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ship_instance_infos: required is null");
             }
+
             return SessionBridge.CopyShipInstanceInfos(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -67,14 +73,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_positions: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_positions: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_positions: required is null");
             }
+
             return SessionBridge.CopyPositions(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -92,14 +101,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_positions_for_ship: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_positions_for_ship: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_positions_for_ship: required is null");
             }
+
             return SessionBridge.CopyPositionsForShip(owner, expectedSnapshotId, shipId, output, capacity, required);
         }
         catch (Exception exception)
@@ -117,10 +129,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_triangle_positions_for_ship: unknown session handle");
             }
+
             if (outputThree == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_triangle_positions_for_ship: outputThree is null");
             }
+
             return SessionBridge.CopyTrianglePositionsForShip(owner, expectedSnapshotId, shipId, expectedDefinitionHash, expectedTopologyRevision, expectedPositionCount, pointIndexA, pointIndexB, pointIndexC, outputThree);
         }
         catch (Exception exception)
@@ -138,14 +152,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_ship_render_vertices: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ship_render_vertices: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ship_render_vertices: required is null");
             }
+
             return SessionBridge.CopyShipRenderVertices(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -163,14 +180,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_ship_render_vertices_for_ship: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ship_render_vertices_for_ship: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ship_render_vertices_for_ship: required is null");
             }
+
             return SessionBridge.CopyShipRenderVerticesForShip(owner, expectedSnapshotId, shipId, output, capacity, required);
         }
         catch (Exception exception)
@@ -188,14 +208,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_active_triangles: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_active_triangles: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_active_triangles: required is null");
             }
+
             return SessionBridge.CopyActiveTriangles(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -213,14 +236,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_active_triangles_for_ship: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_active_triangles_for_ship: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_active_triangles_for_ship: required is null");
             }
+
             return SessionBridge.CopyActiveTrianglesForShip(owner, expectedSnapshotId, shipId, output, capacity, required);
         }
         catch (Exception exception)
@@ -238,14 +264,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_telemetry: unknown session handle");
             }
+
             if (telemetry == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_telemetry: telemetry is null");
             }
+
             if (telemetry->StructSize != (uint)sizeof(Telemetry))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_telemetry: telemetry.StructSize is " + telemetry->StructSize + ", expected " + sizeof(Telemetry));
             }
+
             return SessionBridge.GetTelemetry(owner, telemetry);
         }
         catch (Exception exception)
@@ -263,14 +292,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_telemetry_for_ship: unknown session handle");
             }
+
             if (telemetry == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_telemetry_for_ship: telemetry is null");
             }
+
             if (telemetry->StructSize != (uint)sizeof(Telemetry))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_telemetry_for_ship: telemetry.StructSize is " + telemetry->StructSize + ", expected " + sizeof(Telemetry));
             }
+
             return SessionBridge.GetTelemetryForShip(owner, expectedSnapshotId, shipId, telemetry);
         }
         catch (Exception exception)
@@ -288,14 +320,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_structural_stream_info: unknown session handle");
             }
+
             if (info == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_structural_stream_info: info is null");
             }
+
             if (info->StructSize != (uint)sizeof(StructuralStreamInfo))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_structural_stream_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(StructuralStreamInfo));
             }
+
             return SessionBridge.GetStructuralStreamInfo(owner, expectedSnapshotId, info);
         }
         catch (Exception exception)
@@ -313,14 +348,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_orphan_point_elements: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_orphan_point_elements: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_orphan_point_elements: required is null");
             }
+
             return SessionBridge.CopyOrphanPointElements(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -338,14 +376,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_rope_elements: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_rope_elements: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_rope_elements: required is null");
             }
+
             return SessionBridge.CopyRopeElements(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -363,14 +404,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_spring_elements: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_spring_elements: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_spring_elements: required is null");
             }
+
             return SessionBridge.CopySpringElements(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -388,14 +432,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_tow_state: unknown session handle");
             }
+
             if (state == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_tow_state: state is null");
             }
+
             if (state->StructSize != (uint)sizeof(TowState))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_tow_state: state.StructSize is " + state->StructSize + ", expected " + sizeof(TowState));
             }
+
             return SessionBridge.GetTowState(owner, expectedSnapshotId, state);
         }
         catch (Exception exception)
@@ -413,14 +460,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_fish_debris_response_info: unknown session handle");
             }
+
             if (info == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_fish_debris_response_info: info is null");
             }
+
             if (info->StructSize != (uint)sizeof(FishDebrisResponseInfo))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_fish_debris_response_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(FishDebrisResponseInfo));
             }
+
             return SessionBridge.GetFishDebrisResponseInfo(owner, info);
         }
         catch (Exception exception)

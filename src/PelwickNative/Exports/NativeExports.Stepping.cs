@@ -17,6 +17,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_step_ticks: unknown session handle");
             }
+
             return SessionBridge.StepTicks(owner, tickCount);
         }
         catch (Exception exception)
@@ -34,6 +35,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_step_ticks_no_snapshot: unknown session handle");
             }
+
             return SessionBridge.StepTicksNoSnapshot(owner, tickCount);
         }
         catch (Exception exception)
@@ -51,10 +53,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_step_ticks_budgeted: unknown session handle");
             }
+
             if (completed == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_step_ticks_budgeted: completed is null");
             }
+
             return SessionBridge.StepTicksBudgeted(owner, requested, budgetNanoseconds, completed);
         }
         catch (Exception exception)
@@ -72,6 +76,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_step_preparation_ticks: unknown session handle");
             }
+
             return SessionBridge.StepPreparationTicks(owner, ticks, finish);
         }
         catch (Exception exception)
@@ -89,14 +94,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_frame_work_info: unknown session handle");
             }
+
             if (info == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_frame_work_info: info is null");
             }
+
             if (info->StructSize != (uint)sizeof(FrameWorkInfo))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_frame_work_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(FrameWorkInfo));
             }
+
             return SessionBridge.GetFrameWorkInfo(owner, info);
         }
         catch (Exception exception)
@@ -114,14 +122,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_set_scheduler_config: unknown session handle");
             }
+
             if (config == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_set_scheduler_config: config is null");
             }
+
             if (config->StructSize != (uint)sizeof(SchedulerConfig))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_set_scheduler_config: config.StructSize is " + config->StructSize + ", expected " + sizeof(SchedulerConfig));
             }
+
             return SessionBridge.SetSchedulerConfig(owner, config);
         }
         catch (Exception exception)
@@ -139,14 +150,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_scheduler_info: unknown session handle");
             }
+
             if (info == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_scheduler_info: info is null");
             }
+
             if (info->StructSize != (uint)sizeof(SchedulerInfo))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_scheduler_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(SchedulerInfo));
             }
+
             return SessionBridge.GetSchedulerInfo(owner, info);
         }
         catch (Exception exception)
@@ -164,6 +178,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_set_paused: unknown session handle");
             }
+
             return SessionBridge.SetPaused(owner, isPaused);
         }
         catch (Exception exception)
@@ -181,6 +196,7 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_neutralize_controls_for_pause: unknown session handle");
             }
+
             return SessionBridge.NeutralizeControlsForPause(owner);
         }
         catch (Exception exception)

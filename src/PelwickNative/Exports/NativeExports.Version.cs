@@ -31,10 +31,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_build_info: info is null");
             }
+
             if (info->StructSize != (uint)sizeof(BuildInfo))
             {
                 return LastError.SetGlobal(Result.InvalidStructSize, "qzx_get_build_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(BuildInfo));
             }
+
             return VersionExports.GetBuildInfo(info);
         }
         catch (Exception exception)
@@ -66,10 +68,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_tool_capabilities: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_tool_capabilities: required is null");
             }
+
             return VersionExports.CopyToolCapabilities(output, capacity, required);
         }
         catch (Exception exception)
@@ -87,10 +91,12 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_last_error: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_last_error: required is null");
             }
+
             return VersionExports.GetLastError(session, output, capacity, required);
         }
         catch (Exception exception)

@@ -17,14 +17,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_ocean_samples: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ocean_samples: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ocean_samples: required is null");
             }
+
             return SessionBridge.CopyOceanSamples(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -42,14 +45,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_ocean_detailed_slices: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ocean_detailed_slices: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ocean_detailed_slices: required is null");
             }
+
             return SessionBridge.CopyOceanDetailedSlices(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -67,14 +73,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_ocean_fx_particles: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ocean_fx_particles: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ocean_fx_particles: required is null");
             }
+
             return SessionBridge.CopyOceanFxParticles(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -92,14 +101,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_ocean_floor_slices: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ocean_floor_slices: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_ocean_floor_slices: required is null");
             }
+
             return SessionBridge.CopyOceanFloorSlices(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -117,14 +129,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_fish_render_specs: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_fish_render_specs: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_fish_render_specs: required is null");
             }
+
             return SessionBridge.CopyFishRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -142,14 +157,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_underwater_plant_render_specs: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_underwater_plant_render_specs: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_underwater_plant_render_specs: required is null");
             }
+
             return SessionBridge.CopyUnderwaterPlantRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -167,14 +185,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_underwater_plant_render_state: unknown session handle");
             }
+
             if (state == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_underwater_plant_render_state: state is null");
             }
+
             if (state->StructSize != (uint)sizeof(UnderwaterPlantRenderState))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_underwater_plant_render_state: state.StructSize is " + state->StructSize + ", expected " + sizeof(UnderwaterPlantRenderState));
             }
+
             return SessionBridge.GetUnderwaterPlantRenderState(owner, expectedSnapshotId, state);
         }
         catch (Exception exception)
@@ -192,14 +213,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_cloud_render_specs: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_cloud_render_specs: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_cloud_render_specs: required is null");
             }
+
             return SessionBridge.CopyCloudRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -217,14 +241,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_cloud_shadow_samples: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_cloud_shadow_samples: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_cloud_shadow_samples: required is null");
             }
+
             return SessionBridge.CopyCloudShadowSamples(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -242,14 +269,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_star_render_specs: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_star_render_specs: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_star_render_specs: required is null");
             }
+
             return SessionBridge.CopyStarRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -267,14 +297,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_sky_render_state: unknown session handle");
             }
+
             if (state == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_sky_render_state: state is null");
             }
+
             if (state->StructSize != (uint)sizeof(SkyRenderState))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_sky_render_state: state.StructSize is " + state->StructSize + ", expected " + sizeof(SkyRenderState));
             }
+
             return SessionBridge.GetSkyRenderState(owner, expectedSnapshotId, state);
         }
         catch (Exception exception)
@@ -292,14 +325,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_wind_render_state: unknown session handle");
             }
+
             if (state == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_wind_render_state: state is null");
             }
+
             if (state->StructSize != (uint)sizeof(WindRenderState))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_wind_render_state: state.StructSize is " + state->StructSize + ", expected " + sizeof(WindRenderState));
             }
+
             return SessionBridge.GetWindRenderState(owner, expectedSnapshotId, state);
         }
         catch (Exception exception)
@@ -317,14 +353,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_storm_render_state: unknown session handle");
             }
+
             if (state == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_get_storm_render_state: state is null");
             }
+
             if (state->StructSize != (uint)sizeof(StormRenderState))
             {
                 return owner.Fail(Result.InvalidStructSize, "qzx_get_storm_render_state: state.StructSize is " + state->StructSize + ", expected " + sizeof(StormRenderState));
             }
+
             return SessionBridge.GetStormRenderState(owner, expectedSnapshotId, state);
         }
         catch (Exception exception)
@@ -342,14 +381,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_lightning_render_specs: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_lightning_render_specs: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_lightning_render_specs: required is null");
             }
+
             return SessionBridge.CopyLightningRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -367,14 +409,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_lift_field_render_specs: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_lift_field_render_specs: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_lift_field_render_specs: required is null");
             }
+
             return SessionBridge.CopyLiftFieldRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -392,14 +437,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_tornado_render_specs: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_tornado_render_specs: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_tornado_render_specs: required is null");
             }
+
             return SessionBridge.CopyTornadoRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -417,14 +465,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_npc_render_quads: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_npc_render_quads: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_npc_render_quads: required is null");
             }
+
             return SessionBridge.CopyNpcRenderQuads(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
@@ -442,14 +493,17 @@ internal static unsafe partial class NativeExports
             {
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_npc_flame_render_specs: unknown session handle");
             }
+
             if (output == null && capacity != 0)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_npc_flame_render_specs: output is null with a capacity of " + capacity);
             }
+
             if (required == null)
             {
                 return owner.Fail(Result.InvalidArgument, "qzx_copy_npc_flame_render_specs: required is null");
             }
+
             return SessionBridge.CopyNpcFlameRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)

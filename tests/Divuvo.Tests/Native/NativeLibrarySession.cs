@@ -26,10 +26,10 @@ internal sealed unsafe class NativeLibrarySession : IDisposable
 
     public static nint CreateNativeSession(ulong sessionId)
     {
-        byte[] structural = "{\"materials\":[]}"u8.ToArray();
-        byte[] electrical = "{\"materials\":[]}"u8.ToArray();
-        byte[] ship = [1, 2, 3, 4];
-        byte[] floor = HeightMap();
+        byte[] structural = Sessions.NativeTestData.StructuralJson;
+        byte[] electrical = Sessions.NativeTestData.ElectricalJson;
+        byte[] ship = Sessions.NativeTestData.ShipDefinition(Sessions.NativeTestData.SmallestShipId);
+        byte[] floor = Sessions.NativeTestData.HeightMap;
         fixed (byte* s = structural, e = electrical, d = ship, f = floor)
         {
             CreateConfig config = default;

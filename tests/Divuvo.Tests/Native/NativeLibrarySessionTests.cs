@@ -43,6 +43,18 @@ public class NativeLibrarySessionTests
     }
 
     [Fact]
+    public void AutomaticEventIntervalsAreAlwaysRequestedAsZero()
+    {
+        using var library = new NativeLibrarySession();
+        library.Session.LoadSettings(requireInitialState: true);
+
+        Assert.Equal(Result.Ok, library.Session.RequestSetting(SettingId.StormInterval, 30, out SettingDescriptor descriptor));
+
+        Assert.Equal(0, descriptor.RequestedValue);
+        Assert.Equal(descriptor, library.Session.GetSettingDescriptor(SettingId.StormInterval));
+    }
+
+    [Fact]
     public void StaleRevisionAndWrongTypeAreTypedRefusals()
     {
         using var library = new NativeLibrarySession();
