@@ -185,8 +185,7 @@ internal sealed partial class SessionLink
                 continue;
             }
 
-            Vector2 p = Core.Published.Primary.Positions[a.PointIndex];
-            Core.Enqueue(Simulation.SimulationCommand.DestroyWithin(p.X, p.Y, radius * a.BlastForceScale));
+            QueueBlast(a, Core.Published.Primary.Positions[a.PointIndex], radius);
             _attachments.RemoveAt(i);
             fired++;
         }

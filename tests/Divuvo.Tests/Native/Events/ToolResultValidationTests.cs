@@ -10,7 +10,6 @@ public sealed class ToolResultValidationTests
     private readonly ScriptedEventStreams _streams = new();
     private readonly NativeEventDrain _drain;
     private ulong _nextOutcome = 1;
-    private ulong _nextResult = 1;
 
     public ToolResultValidationTests() => _drain = new NativeEventDrain(_session, _streams);
 
