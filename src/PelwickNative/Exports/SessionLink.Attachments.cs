@@ -204,7 +204,15 @@ internal sealed partial class SessionLink
 
         // A point that broke away or was destroyed takes its attachment with it.
         Simulation.PointFlags[] flags = Core.Published.Primary.Flags;
-        _attachments.RemoveAll(a => a.PointIndex >= flags.Length || (flags[a.PointIndex] & Simulation.PointFlags.Destroyed) != 0);
+        for (int i = _attachments.Count - 1; i >= 0; i--)
+        {
+            Attachment a = _attachments[i];
+            if (a.PointIndex >= flags.Length || (flags[a.PointIndex] & Simulation.PointFlags.Destroyed) != 0)
+            {
+                LoseAttachment(a);
+                _attachments.RemoveAt(i);
+            }
+        }
     }
 
     private int Find(in AttachmentHandle handle, out Result refusal)

@@ -92,6 +92,15 @@ internal sealed partial class SessionLink
         Tools.QueueBlast(new BlastRequest((GadgetType)a.GadgetType, at.X, at.Y, radius * a.BlastForceScale, a.PointIndex));
     }
 
+    /// <summary>The point under an attachment was destroyed: a bomb torn off with it goes off where it was.</summary>
+    private void LoseAttachment(in Attachment a)
+    {
+        if (a.Kind == AttachmentKind.Gadget && a.GadgetType != AttachmentGadgetType.StressMeter && a.PointIndex < Core.Published.Primary.Positions.Length)
+        {
+            QueueBlast(a, Core.Published.Primary.Positions[a.PointIndex], BombBlastRadius);
+        }
+    }
+
     private static GadgetType GadgetOf(ToolId tool) => tool switch
     {
         ToolId.VoidBomb => GadgetType.VoidBomb,

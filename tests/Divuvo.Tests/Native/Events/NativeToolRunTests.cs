@@ -1,0 +1,214 @@
+using Divuvo.Native;
+using Divuvo.Tests.Native.Sessions;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Native.Events;
+
+/// <summary>Scripted tool gestures through the published library: every frame steps, reads the snapshot and drains
+/// both streams with full validation, as the host's frame does.</summary>
+[Collection(NativeLibraryCollection.Name)]
+public sealed class NativeToolRunTests
+{
+    private ulong _gesture = 100;
+
+    /// <summary>The catalogue ship in the middle of the fleet by size: long enough to take each tool in its own place.</summary>
+    private static string MediumShipId
+    {
+        get
+        {
+            IReadOnlyList<string> ids = NativeTestData.CatalogueShipIds;
+            return ids.OrderBy(id => NativeTestData.ShipDefinition(id).Length).ElementAt(ids.Count / 2);
+        }
+    }
+
+    [Fact]
+    public void A_scripted_run_of_the_tools_drains_clean_and_each_tool_acts_on_the_ship()
+    {
+        using NativeSession session = NativeSessionFactory.Create(MediumShipId);
+        var consumer = new ContiguousConsumer(session.SessionId);
+        Frames(session, consumer, 4);
+        ShipInstanceInfo ship = session.ShipInstanceInfos[0];
+        float w = ship.BoundsMaxX - ship.BoundsMinX, h = ship.BoundsMaxY - ship.BoundsMinY;
+        Vec2 At(float u, float v) => PointNear(session, ship.BoundsMinX + u * w, ship.BoundsMinY + v * h);
+        Vec2 centre = At(0.2f, 0.5f);
+
+        // Smash held for two seconds.
+        uint damagedBefore = session.SnapshotInfo.DamagedPointCount;
+        ulong smash = Tool(session, ToolId.Smash, ToolPhase.Begin, centre, centre);
+        Frames(session, consumer, 128);
+        Tool(session, ToolId.Smash, ToolPhase.End, centre, centre, smash);
+        Frames(session, consumer, 2);
+        Assert.True(session.SnapshotInfo.DamagedPointCount > damagedBefore, "the smash broke no point");
+        Assert.Contains(OutcomeEventKind.Destroy, consumer.OutcomeKinds);
+        Assert.InRange(consumer.MaxSmashCharge, 1900f, 2100f);
+
+        // A saw stroke across the hull, away from the smashed hole.
+        Vec2 from = At(0.7f, 0.15f), to = At(0.7f, 0.85f);
+        ulong saw = Tool(session, ToolId.Saw, ToolPhase.Begin, from, from);
+        Vec2 last = from;
+        for (int i = 1; i <= 8; i++)
+        {
+            var at = new Vec2 { X = from.X + (to.X - from.X) * i / 8, Y = from.Y + (to.Y - from.Y) * i / 8 };
+            Tool(session, ToolId.Saw, i == 8 ? ToolPhase.End : ToolPhase.Update, at, last, saw);
+            last = at;
+            Frames(session, consumer, 1);
+        }
+
+        Frames(session, consumer, 1);
+        Assert.Contains(OutcomeEventKind.Cut, consumer.OutcomeKinds);
+
+        // The water jet on, then off.
+        Vec2 wet = At(0.5f, 0.3f);
+        float waterBefore = session.Telemetry.TotalPointWater;
+        ulong jet = Tool(session, ToolId.WaterJet, ToolPhase.Begin, wet, wet);
+        for (int i = 0; i < 30; i++)
+        {
+            Tool(session, ToolId.WaterJet, ToolPhase.Update, wet, wet, jet);
+            Frames(session, consumer, 1);
+        }
+
+        Assert.True(session.Telemetry.TotalPointWater > waterBefore, "the water jet added no water");
+        Tool(session, ToolId.WaterJet, ToolPhase.End, wet, wet, jet);
+        Frames(session, consumer, 2);
+        Assert.Contains(OutcomeEventKind.FloodLoopStartIntent, consumer.OutcomeKinds);
+        Assert.Contains(OutcomeEventKind.FloodLoopStopIntent, consumer.OutcomeKinds);
+
+        // A remote bomb placed and set off.
+        Vec2 bomb = At(0.9f, 0.5f);
+        Tool(session, ToolId.TriggerBomb, ToolPhase.Begin, bomb, bomb);
+        Frames(session, consumer, 2);
+        session.DetonateRcBombs();
+        Frames(session, consumer, 2);
+        Assert.Contains(OutcomeEventKind.GadgetPlaced, consumer.OutcomeKinds);
+        Assert.Contains(OutcomeEventKind.BombWentOff, consumer.OutcomeKinds);
+        Assert.Contains(OutcomeEventKind.GadgetRemoved, consumer.OutcomeKinds);
+
+        // The ship dragged along, held across a recentring of the world.
+        float startX = session.Telemetry.ShipCenterX;
+        Vec2 grip = At(0.5f, 0.6f);
+        ulong move = Tool(session, ToolId.Move, ToolPhase.Begin, grip, grip);
+        Vec2 previous = grip;
+        for (int i = 1; i <= 10; i++)
+        {
+            var at = new Vec2 { X = grip.X + i, Y = grip.Y };
+            Tool(session, ToolId.Move, ToolPhase.Update, at, previous, move);
+            previous = at;
+            Frames(session, consumer, 1);
+            if (i == 5)
+            {
+                session.TryRecenterWorld(0, out _);
+                Frames(session, consumer, 1);
+            }
+        }
+
+        Tool(session, ToolId.Move, ToolPhase.End, previous, previous, move);
+        Frames(session, consumer, 2);
+        Assert.NotEqual(startX, session.Telemetry.ShipCenterX);
+
+        Assert.Equal(0, session.RecoveredPayloadCount);
+        Assert.True(consumer.ResultCount > 150, "too few tool results: " + consumer.ResultCount);
+    }
+
+    [Fact]
+    public void Ten_bombs_at_once_in_the_largest_ship_never_overfill_a_drain()
+    {
+        using NativeSession session = NativeSessionFactory.Create(NativeTestData.LargestShipId);
+        var consumer = new ContiguousConsumer(session.SessionId);
+        Frames(session, consumer, 4);
+        float cx = session.Telemetry.ShipCenterX, cy = session.Telemetry.ShipCenterY;
+        for (int i = 0; i < 10; i++)
+        {
+            Vec2 at = PointNear(session, cx - 20 + i * 4, cy);
+            Tool(session, ToolId.TriggerBomb, ToolPhase.Begin, at, at);
+        }
+
+        ulong smash = Tool(session, ToolId.Smash, ToolPhase.Begin, new Vec2 { X = cx, Y = cy }, new Vec2 { X = cx, Y = cy });
+        Frames(session, consumer, 2);
+        session.DetonateRcBombs();
+        Frames(session, consumer, 200);
+        Tool(session, ToolId.Smash, ToolPhase.End, new Vec2 { X = cx, Y = cy }, new Vec2 { X = cx, Y = cy }, smash);
+        Frames(session, consumer, 2);
+
+        Assert.Equal(10, consumer.OutcomeKinds.Count(k => k == OutcomeEventKind.BombWentOff));
+        Assert.Equal(0, session.RecoveredPayloadCount);
+    }
+
+    private static void Frames(NativeSession session, ContiguousConsumer consumer, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            session.StepTicks(1);
+            session.ReadCoherentSnapshot();
+            session.DrainNativeEvents(consumer);
+        }
+    }
+
+    private ulong Tool(NativeSession session, ToolId tool, ToolPhase phase, Vec2 at, Vec2 previous, ulong gesture = 0)
+    {
+        gesture = gesture == 0 ? ++_gesture : gesture;
+        var command = new ToolCommand
+        {
+            ToolId = (uint)tool,
+            Phase = (uint)phase,
+            GestureId = gesture,
+            WorldX = at.X,
+            WorldY = at.Y,
+            PreviousWorldX = previous.X,
+            PreviousWorldY = previous.Y,
+        };
+        Assert.Equal(Result.Ok, session.SubmitToolCommand(ref command));
+        return gesture;
+    }
+
+    /// <summary>The ship's point nearest to (x, y).</summary>
+    private static Vec2 PointNear(NativeSession session, float x, float y)
+    {
+        NativeSession.ShipPositionView positions = session.Positions;
+        Vec2 best = positions[0];
+        float bestDistance = float.MaxValue;
+        for (int k = 0; k < positions.Count; k++)
+        {
+            Vec2 p = positions[k];
+            float d = (p.X - x) * (p.X - x) + (p.Y - y) * (p.Y - y);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = p;
+            }
+        }
+
+        return best;
+    }
+
+    private sealed class ContiguousConsumer(ulong sessionId) : IDivuvoNativeEventConsumer
+    {
+        private ulong _lastOutcome;
+        private ulong _lastResult;
+
+        public List<OutcomeEventKind> OutcomeKinds { get; } = [];
+
+        public int ResultCount { get; private set; }
+
+        public float MaxSmashCharge { get; private set; }
+
+        public void ConsumeOutcome(in OutcomeEvent outcome)
+        {
+            Assert.Equal(sessionId, outcome.SessionId);
+            Assert.Equal(_lastOutcome + 1, outcome.EventId);
+            _lastOutcome = outcome.EventId;
+            OutcomeKinds.Add((OutcomeEventKind)outcome.Kind);
+        }
+
+        public void ConsumeToolCommandResult(in ToolCommandResult result)
+        {
+            Assert.Equal(sessionId, result.SessionId);
+            Assert.Equal(_lastResult + 1, result.ResultId);
+            _lastResult = result.ResultId;
+            ResultCount++;
+            if (result.SourceToolId == (uint)SourceToolId.Smash)
+            {
+                MaxSmashCharge = Math.Max(MaxSmashCharge, result.Scalar2);
+            }
+        }
+    }
+}
