@@ -18,18 +18,19 @@ public unsafe class NativeCatalogueBenchmarks
         _session.AdoptBuildInfo(NativeSession.LoadBuildInfo());
         _session.LoadToolCapabilities();
 
-        byte[] json = "{}"u8.ToArray();
-        byte[] floor = new byte[2049 * 4];
-        fixed (byte* j = json, f = floor)
+        byte[] structural = NativeBenchData.StructuralJson, electrical = NativeBenchData.ElectricalJson;
+        byte[] ship = NativeBenchData.ShipDefinition(NativeBenchData.CatalogueShipIds[0]);
+        byte[] floor = NativeBenchData.HeightMap;
+        fixed (byte* s = structural, e = electrical, d = ship, f = floor)
         {
             CreateConfig config = new()
             {
                 StructSize = 128,
                 ApiVersion = 51,
                 SessionId = _session.SessionId,
-                StructuralMaterialsJson = new ByteSpan { Data = (nint)j, Size = 2 },
-                ElectricalMaterialsJson = new ByteSpan { Data = (nint)j, Size = 2 },
-                ShipDefinition = new ByteSpan { Data = (nint)j, Size = 2 },
+                StructuralMaterialsJson = new ByteSpan { Data = (nint)s, Size = (ulong)structural.Length },
+                ElectricalMaterialsJson = new ByteSpan { Data = (nint)e, Size = (ulong)electrical.Length },
+                ShipDefinition = new ByteSpan { Data = (nint)d, Size = (ulong)ship.Length },
                 OceanFloorHeightMap = new ByteSpan { Data = (nint)f, Size = (ulong)floor.Length },
             };
             nint handle;

@@ -37,7 +37,6 @@ public sealed partial class NativeSession
     private StructuralLineElement[] _ropeElements = [], _ropeScratch = [];
     private StructuralLineElement[] _springElements = [], _springScratch = [];
     private OceanFloorSlice[] _oceanFloorSlices = [], _oceanFloorScratch = [];
-    private ShipLightControlDescriptor[] _snapshotShipLightDescriptors = [];
     private ulong _shipLightControlRegistryRevision;
 
     private ulong _copiedTopologyRevision;
@@ -63,9 +62,6 @@ public sealed partial class NativeSession
     public WindRenderState WindRenderState { get; private set; }
     public StormRenderState StormRenderState { get; private set; }
     public TowState TowState { get; private set; }
-
-    /// <summary>The environment state the last coherent read saw.</summary>
-    public EnvironmentState SnapshotEnvironmentState => _snapshotEnvironmentState;
 
     public SnapshotPerformanceCounters SnapshotPerformance => _snapshotPerformance;
 
@@ -838,7 +834,7 @@ public sealed partial class NativeSession
             _fullAirBubbleSnapshotId = fullAirTaken ? id : 0;
             if (newShipLights is not null)
             {
-                _snapshotShipLightDescriptors = newShipLights;
+                _shipLightControlDescriptors = newShipLights;
                 _shipLightControlRegistryRevision = info.ShipRegistryRevision;
             }
 

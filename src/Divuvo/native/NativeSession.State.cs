@@ -49,7 +49,6 @@ public sealed partial class NativeSession
     public NpcRenderQuad[] NpcRenderQuads => _npcRenderQuads;
     public NpcFlameRenderSpec[] NpcFlameRenderSpecs => _npcFlameRenderSpecs;
     public SparkleRenderSpec[] SparkleRenderSpecs => _sparkleRenderSpecs;
-    public ShipLightControlDescriptor[] SnapshotShipLightDescriptors => _snapshotShipLightDescriptors;
 
     /// <summary>Known point count of each active registry slot, for the event checks.</summary>
     internal uint KnownShipPositionCount(uint shipId) => shipId < 2 ? _knownShipPositionCounts[shipId] : 0;

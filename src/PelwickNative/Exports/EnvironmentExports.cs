@@ -62,10 +62,10 @@ internal static unsafe class EnvironmentExports
     }
 
     public static Result TriggerRogueWave(ExportSession state) =>
-        state.Fail(Result.EnvironmentCommandPending, "qzx_trigger_rogue_wave: waves need the simulation core, which is not attached yet");
+        SessionBridge.TriggerRogueWave(state);
 
     public static Result TriggerTsunami(ExportSession state) =>
-        state.Fail(Result.EnvironmentCommandPending, "qzx_trigger_tsunami: waves need the simulation core, which is not attached yet");
+        SessionBridge.TriggerTsunami(state);
 
     private static void FollowEnvironment(ExportSession state)
     {

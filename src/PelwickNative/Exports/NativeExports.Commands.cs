@@ -56,7 +56,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidStructSize, "qzx_submit_ship_command: command.StructSize is " + command->StructSize + ", expected " + sizeof(ShipCommand));
             }
 
-            return owner.Fail(Result.ShipCommandPending, "qzx_submit_ship_command: the simulation core is not attached to this build yet");
+            return SessionBridge.SubmitShipCommand(owner, command);
         }
         catch (Exception exception)
         {
@@ -140,7 +140,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidStructSize, "qzx_submit_storm_command: command.StructSize is " + command->StructSize + ", expected " + sizeof(StormCommand));
             }
 
-            return owner.Fail(Result.EnvironmentCommandPending, "qzx_submit_storm_command: the simulation core is not attached to this build yet");
+            return SessionBridge.SubmitStormCommand(owner, command);
         }
         catch (Exception exception)
         {
@@ -212,7 +212,7 @@ internal static unsafe partial class NativeExports
                 return LastError.SetGlobal(Result.InvalidArgument, "qzx_trigger_player_big_wave: unknown session handle");
             }
 
-            return owner.Fail(Result.WaveAlreadyConsumed, "qzx_trigger_player_big_wave: the simulation core is not attached to this build yet");
+            return SessionBridge.TriggerPlayerBigWave(owner, targetShipId);
         }
         catch (Exception exception)
         {
@@ -314,7 +314,7 @@ internal static unsafe partial class NativeExports
                 return owner.Fail(Result.InvalidStructSize, "qzx_set_world_experience_config: config.StructSize is " + config->StructSize + ", expected " + sizeof(WorldExperienceConfig));
             }
 
-            return owner.Fail(Result.EnvironmentCommandPending, "qzx_set_world_experience_config: the simulation core is not attached to this build yet");
+            return SessionBridge.SetWorldExperienceConfig(owner, config);
         }
         catch (Exception exception)
         {

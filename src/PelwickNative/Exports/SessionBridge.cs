@@ -104,12 +104,7 @@ internal static unsafe partial class SessionBridge
             return owner.Fail(Result.InvalidState, "qzx_step_ticks: an asynchronous batch is running");
         }
 
-        if (tickCount > 0)
-        {
-            link.BeforeTicks();
-        }
-
-        link.Core.Step((int)tickCount);
+        link.StepTicks((int)tickCount);
         link.AfterPublish();
         owner.CompletedTick = link.Core.CompletedTick;
         return Result.Ok;

@@ -13,7 +13,8 @@ internal sealed partial class SessionLink
     /// <summary>Moves the world so the primary ship stands at x = 0 and publishes the moved state at once.</summary>
     public Result Recenter(out WorldRebaseState state)
     {
-        float centre = Core.Published.Primary.Telemetry.CentreX;
+        // The centre of the published points: the telemetry's centre only moves with the next tick.
+        float centre = MeanX(Core.Published.Primary.Positions);
         float offset = float.IsFinite(centre) ? -MathF.Round(centre) : 0f;
         if (MathF.Abs(offset) >= MinimumRecentreMetres && Core.RebaseAndPublish(offset))
         {
@@ -37,5 +38,16 @@ internal sealed partial class SessionLink
             RetiredGestureCount = 0,
         };
         return Result.Ok;
+    }
+
+    private static float MeanX(System.Numerics.Vector2[] positions)
+    {
+        double sum = 0;
+        foreach (System.Numerics.Vector2 p in positions)
+        {
+            sum += p.X;
+        }
+
+        return positions.Length == 0 ? 0f : (float)(sum / positions.Length);
     }
 }

@@ -52,6 +52,36 @@ internal sealed partial class SessionLink
         _hasPreviousCapture = true;
     }
 
+    /// <summary>Steps synchronously; with motion history on, the sample kept as "previous" is the state one tick before
+    /// the published one, whatever the tick count.</summary>
+    public void StepTicks(int ticks)
+    {
+        if (ticks > 0 && _motionHistoryEnabled)
+        {
+            PushEnvironment();
+            int n = Core.PrimaryShip.PointCount;
+            if (_previousPositions.Length != n)
+            {
+                _previousPositions = new Vec2[n];
+            }
+
+            ulong topology = Core.Published.TopologyRevision;
+            Core.StepKeepingPrevious(ticks, System.Runtime.InteropServices.MemoryMarshal.Cast<Vec2, System.Numerics.Vector2>(_previousPositions.AsSpan()));
+            _previousCount = n;
+            _previousTick = Core.Published.CompletedTick - 1;
+            _previousTopologyRevision = ticks == 1 ? topology : Core.Published.TopologyRevision;
+            _hasPreviousCapture = true;
+            return;
+        }
+
+        if (ticks > 0)
+        {
+            BeforeTicks();
+        }
+
+        Core.Step(ticks);
+    }
+
     /// <summary>Work done after a publish: attachments placed meanwhile join the published list.</summary>
     public void AfterPublish() => PublishPendingAttachments();
 

@@ -12,8 +12,10 @@ public struct ElectricalElement
     public ElectricalKind Kind;
     public ShipElectricalFlags DefinitionFlags;
     public ushort Group;
-    /// <summary>Index of its connected circuit (changes with the topology).</summary>
-    public int Circuit;
+    /// <summary>Connected piece of the ship it sits on (changes with the topology).</summary>
+    public int Piece;
+    /// <summary>Its group's circuit on its piece, and the piece's whole-ship (group 0) circuit.</summary>
+    public int Circuit, SharedCircuit;
     /// <summary>Switches: closed.</summary>
     public bool On;
     /// <summary>Telegraphs: requested step, −5..5.</summary>

@@ -9,7 +9,6 @@ public sealed partial class ShipBody
 
     private ElectricalElement[] _elements = [];
     private int[] _elementOfSlot = [];
-    private int[] _circuitStack = [];
     private float[] _circuitSupply = [];
     private float[] _circuitDemand = [];
     private int _primaryTelegraph = -1;
@@ -56,47 +55,67 @@ public sealed partial class ShipBody
                     _primaryTelegraph = i;
             }
         }
-        _circuitStack = new int[Math.Max(1, _elements.Length)];
-        _circuitSupply = new float[Math.Max(1, _elements.Length)];
-        _circuitDemand = new float[Math.Max(1, _elements.Length)];
+        _circuitSupply = new float[Math.Max(1, 2 * _elements.Length)];
+        _circuitDemand = new float[Math.Max(1, 2 * _elements.Length)];
     }
 
-    /// <summary>Finds the connected circuits: elements joined through intact springs between
-    /// neighbouring electrical cells. Walked only when the topology changes.</summary>
+    /// <summary>Finds the circuits: the elements of one group on one connected piece of the ship share
+    /// a circuit (the structure carries the current). Walked only when the topology changes.</summary>
     private void RefreshCircuits()
     {
-        for (int i = 0; i < _elements.Length; i++) _elements[i].Circuit = -1;
-        int circuits = 0;
-        for (int start = 0; start < _elements.Length; start++)
+        if (_elements.Length == 0) return;
+        if (_pieceOf.Length == 0)
         {
-            if (_elements[start].Circuit >= 0) continue;
+            _pieceOf = new int[_slotCount];
+            _pieceStack = new int[PointCount];
+        }
+        Array.Fill(_pieceOf, -1);
+        int pieces = 0;
+        for (int p = 0; p < PointCount; p++)
+        {
+            int start = SlotOf[p];
+            if (_pieceOf[start] >= 0) continue;
             int top = 0;
-            _circuitStack[top++] = start;
-            _elements[start].Circuit = circuits;
+            _pieceStack[top++] = start;
+            _pieceOf[start] = pieces;
             while (top > 0)
             {
-                int e = _circuitStack[--top];
-                int g = _elements[e].Slot;
-                if ((Flags[g] & PointFlags.Destroyed) != 0) continue;
+                int g = _pieceStack[--top];
                 for (int d = 0; d < 4; d++)
                 {
-                    TryJoin(g + _offset[d], K[d][g], circuits, ref top);
-                    TryJoin(g - _offset[d], K[d][g - _offset[d]], circuits, ref top);
+                    int j = g + _offset[d];
+                    if (K[d][g] > 0f && _pieceOf[j] < 0) { _pieceOf[j] = pieces; _pieceStack[top++] = j; }
+                    j = g - _offset[d];
+                    if (K[d][j] > 0f && _pieceOf[j] < 0) { _pieceOf[j] = pieces; _pieceStack[top++] = j; }
                 }
             }
-            circuits++;
+            pieces++;
+        }
+        _circuitKeys.Clear();
+        int circuits = 0;
+        for (int i = 0; i < _elements.Length; i++)
+        {
+            ref var e = ref _elements[i];
+            e.Piece = _pieceOf[e.Slot];
+            long key = ((long)e.Piece << 16) | e.Group;
+            if (!_circuitKeys.TryGetValue(key, out int c)) { c = circuits++; _circuitKeys[key] = c; }
+            e.Circuit = c;
+            // Group 0 is the whole ship's circuit: every group on the piece also draws on it.
+            long shared = (long)e.Piece << 16;
+            if (!_circuitKeys.TryGetValue(shared, out int s0)) { s0 = circuits++; _circuitKeys[shared] = s0; }
+            e.SharedCircuit = s0;
         }
         _circuitCount = circuits;
+        if (_circuitSupply.Length < circuits)
+        {
+            _circuitSupply = new float[circuits];
+            _circuitDemand = new float[circuits];
+        }
     }
 
-    private void TryJoin(int slot, float spring, int circuit, ref int top)
-    {
-        if (spring <= 0f) return;
-        int n = _elementOfSlot[slot];
-        if (n < 0 || _elements[n].Circuit >= 0) return;
-        _elements[n].Circuit = circuit;
-        _circuitStack[top++] = n;
-    }
+    private int[] _pieceOf = [];
+    private int[] _pieceStack = [];
+    private readonly Dictionary<long, int> _circuitKeys = new();
 
     // Per-group state, rebuilt at the start of each electrical pass (groups are 16-bit).
     private readonly bool[] _groupOff = new bool[65536];
@@ -164,8 +183,9 @@ public sealed partial class ShipBody
             switch (e.Kind)
             {
                 case ElectricalKind.Generator:
-                    // A drowned or burning generator stops.
-                    bool runs = sound && share < 0.5f && Water[g] < 0.5f;
+                    // A flooded or burning generator stops; one dry inside the hull runs below the water line.
+                    bool open = (Flags[g] & PointFlags.Exposed) != 0 && share >= 0.5f;
+                    bool runs = sound && !open && Water[g] < 0.5f;
                     e.Supply = runs ? 1f : 0f;
                     if (runs) _circuitSupply[e.Circuit] += mats[e.Material].Power;
                     break;
@@ -175,6 +195,7 @@ public sealed partial class ShipBody
                     if (sound && GroupSwitchedOn(e.Group)) _circuitDemand[e.Circuit] += mats[e.Material].Power;
                     break;
                 case ElectricalKind.Engine:
+                    // An engine rated at 0 W drives itself (steam, sail, oars) and needs no supply.
                     if (sound) _circuitDemand[e.Circuit] += mats[e.Material].Power * MathF.Abs(TelegraphFor(e.Group));
                     break;
             }
@@ -182,7 +203,6 @@ public sealed partial class ShipBody
 
         float cos = MathF.Cos(heel), sin = MathF.Sin(heel);
         float totalThrust = 0f, rpm = 0f;
-        bool controllerPowered = _primaryTelegraph < 0 || Powered(_elements[_primaryTelegraph].Circuit) > 0f;
         for (int i = 0; i < _elements.Length; i++)
         {
             ref var e = ref _elements[i];
@@ -191,13 +211,13 @@ public sealed partial class ShipBody
             Light[g] = 0f;
             if (e.Kind == ElectricalKind.Lamp)
             {
-                e.Supply = sound && GroupSwitchedOn(e.Group) ? Powered(e.Circuit) : 0f;
+                e.Supply = sound && GroupSwitchedOn(e.Group) ? Powered(in e) : 0f;
                 Light[g] = e.Supply;
             }
             else if (e.Kind == ElectricalKind.Engine)
             {
                 float telegraph = TelegraphFor(e.Group);
-                e.Supply = sound ? Powered(e.Circuit) : 0f;
+                e.Supply = !sound ? 0f : mats[e.Material].Power <= 0f ? 1f : Powered(in e);
                 float thrust = mats[e.Material].Thrust * telegraph * e.Supply;
                 if ((e.DefinitionFlags & ShipElectricalFlags.Reversed) != 0) thrust = -thrust;
                 if (thrust == 0f) continue;
@@ -225,7 +245,7 @@ public sealed partial class ShipBody
         }
         EngineThrust = totalThrust;
         EngineRpm = rpm;
-        ControllerPowered = controllerPowered;
+        ControllerPowered = _primaryTelegraph < 0 || EnginesOf(_elements[_primaryTelegraph].Group);
     }
 
     /// <summary>Cells around a drive that share its push, so that no single point is torn out.</summary>
@@ -258,12 +278,26 @@ public sealed partial class ShipBody
     private bool IsDrive(int s, ushort group) =>
         _elements[s].Kind is ElectricalKind.Screw or ElectricalKind.Paddle && _elements[s].Group == group;
 
-    private float Powered(int circuit)
+    /// <summary>Share of its rating a consumer gets from its group's circuit and the whole ship's.</summary>
+    private float Powered(in ElectricalElement e)
     {
-        float supply = _circuitSupply[circuit];
+        float supply = _circuitSupply[e.Circuit], demand = _circuitDemand[e.Circuit];
+        if (e.SharedCircuit != e.Circuit)
+        {
+            supply += _circuitSupply[e.SharedCircuit];
+            demand += _circuitDemand[e.SharedCircuit];
+        }
         if (supply <= 0f) return 0f;
-        float demand = _circuitDemand[circuit];
         return demand <= supply ? 1f : supply / demand;
+    }
+
+    /// <summary>Whether some engine of the group (or, for group 0, of any group) can run.</summary>
+    private bool EnginesOf(ushort group)
+    {
+        foreach (ref readonly var e in _elements.AsSpan())
+            if (e.Kind == ElectricalKind.Engine && (group == 0 || e.Group == group) && e.Supply > 0f)
+                return true;
+        return false;
     }
 
     /// <summary>Sets the primary telegraph step (−5..5); false when the ship has no telegraph.</summary>

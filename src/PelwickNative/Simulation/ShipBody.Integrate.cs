@@ -5,8 +5,8 @@ namespace PelwickNative.Simulation;
 
 public sealed partial class ShipBody
 {
-    /// <summary>Substeps per tick. Eight keep the stiffest hulls stable at 1/512 s.</summary>
-    public const int Substeps = 8;
+    /// <summary>Substeps per tick (1/768 s each): enough that long hulls and masts hold their shape.</summary>
+    public const int Substeps = 12;
     /// <summary>Water drag on submerged points, 1/s.</summary>
     private const float WaterDrag = 0.9f;
     private const float AirDrag = 0.02f;
@@ -19,7 +19,7 @@ public sealed partial class ShipBody
         for (int g = _firstSlot; g < _endSlot; g++)
         {
             float sum = 0f;
-            for (int d = 0; d < 4; d++)
+            for (int d = 0; d < 6; d++)
             {
                 sum += K[d][g];
                 sum += K[d][g - _offset[d]];
@@ -72,10 +72,11 @@ public sealed partial class ShipBody
     {
         ref float qx = ref Qx[0], qy = ref Qy[0], w = ref InvMass[0];
         ref float px = ref Px[0], py = ref Py[0], vx = ref Vx[0], vy = ref Vy[0], floor = ref FloorY[0], relax = ref Relax[0];
-        ref float kE = ref K[0][0], kN = ref K[1][0], kNE = ref K[2][0], kNW = ref K[3][0];
-        int oE = _offset[0], oN = _offset[1], oNE = _offset[2], oNW = _offset[3];
+        ref float kE = ref K[0][0], kN = ref K[1][0], kNE = ref K[2][0], kNW = ref K[3][0], kE2 = ref K[Bend][0], kN2 = ref K[Bend + 1][0];
+        int oE = _offset[0], oN = _offset[1], oNE = _offset[2], oNW = _offset[3], oE2 = _offset[Bend], oN2 = _offset[Bend + 1];
         var lStraight = Vector256.Create(_restLength[0]);
         var lDiagonal = Vector256.Create(_restLength[2]);
+        var lBend = Vector256.Create(_restLength[Bend]);
         var vInvDt = Vector256.Create(invDt);
         var vFriction = Vector256.Create(1f - FloorFriction);
         var vMaxX = Vector256.Create(SimulationConstants.WorldSpanX * 0.5f - 1f);
@@ -83,7 +84,7 @@ public sealed partial class ShipBody
         var vMaxY = Vector256.Create(SimulationConstants.WorldSpanY * 0.5f - 1f);
         for (int g = _firstSlot; g < _endSlot; g += Lanes)
         {
-            // PERF: per-point gather over the eight neighbour directions; each spring is evaluated from
+            // PERF: per-point gather over the eight neighbour directions and the four bending springs; each spring is evaluated from
             // both ends (twice the arithmetic) in exchange for no scattered writes and full vector lanes.
             nuint i = (nuint)g;
             var xi = Vector256.LoadUnsafe(ref qx, i);
@@ -99,6 +100,10 @@ public sealed partial class ShipBody
             Gather(ref qx, ref qy, ref w, i - (nuint)oNE, Vector256.LoadUnsafe(ref kNE, i - (nuint)oNE), lDiagonal, xi, yi, wi, ref cx, ref cy);
             Gather(ref qx, ref qy, ref w, i + (nuint)oNW, Vector256.LoadUnsafe(ref kNW, i), lDiagonal, xi, yi, wi, ref cx, ref cy);
             Gather(ref qx, ref qy, ref w, i - (nuint)oNW, Vector256.LoadUnsafe(ref kNW, i - (nuint)oNW), lDiagonal, xi, yi, wi, ref cx, ref cy);
+            Gather(ref qx, ref qy, ref w, i + (nuint)oE2, Vector256.LoadUnsafe(ref kE2, i), lBend, xi, yi, wi, ref cx, ref cy);
+            Gather(ref qx, ref qy, ref w, i - (nuint)oE2, Vector256.LoadUnsafe(ref kE2, i - (nuint)oE2), lBend, xi, yi, wi, ref cx, ref cy);
+            Gather(ref qx, ref qy, ref w, i + (nuint)oN2, Vector256.LoadUnsafe(ref kN2, i), lBend, xi, yi, wi, ref cx, ref cy);
+            Gather(ref qx, ref qy, ref w, i - (nuint)oN2, Vector256.LoadUnsafe(ref kN2, i - (nuint)oN2), lBend, xi, yi, wi, ref cx, ref cy);
             var r = Vector256.LoadUnsafe(ref relax, i);
             var nx = xi + cx * r;
             var ny = yi + cy * r;

@@ -19,6 +19,8 @@ public sealed partial class ShipBody
             if (!definition.IsFilled(r.X0, r.Y0) || !definition.IsFilled(r.X1, r.Y1))
                 throw new StartupDataException($"Ship definition rope {i} has an end off the structure");
             float dx = r.X1 - r.X0, dy = r.Y1 - r.Y0;
+            // A rope from a cell to itself holds nothing; it would be a spring from a point to itself.
+            if (dx == 0f && dy == 0f) continue;
             int segments = Math.Max(1, (int)MathF.Round(MathF.Sqrt(dx * dx + dy * dy)));
             plans.Add(new RopePlan(r, material, segments - 1));
         }

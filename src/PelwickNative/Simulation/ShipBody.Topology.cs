@@ -70,6 +70,13 @@ public sealed partial class ShipBody
     {
         if (K[d][g] <= 0f) return;
         K[d][g] = 0f;
+        if (d < 2)
+        {
+            // The bending springs that span this one go with it.
+            int o = _offset[d];
+            K[Bend + d][g] = 0f;
+            K[Bend + d][g - o] = 0f;
+        }
         Flags[g] |= PointFlags.Damaged | PointFlags.Permeable;
         Flags[g + _offset[d]] |= PointFlags.Damaged | PointFlags.Permeable;
         BrokenSpringCount++;
@@ -156,17 +163,20 @@ public sealed partial class ShipBody
         for (int p = 0; p < PointCount; p++)
         {
             int g = SlotOf[p];
-            int springs = 0, missing = 0;
+            int springs = 0, open = 0;
             for (int d = 0; d < 4; d++)
             {
-                if (K[d][g] > 0) springs++; else missing++;
-                if (K[d][g - _offset[d]] > 0) springs++; else missing++;
+                if (K[d][g] > 0) springs++;
+                if (K[d][g - _offset[d]] > 0) springs++;
+                if (d >= 2) continue;
+                // Water passes through edges, not corners: only the four edge neighbours can open a point.
+                if (IsOpen(d, g, g + _offset[d]) || IsOpen(d, g - _offset[d], g - _offset[d])) open++;
             }
             bool rope = (Flags[g] & PointFlags.Rope) != 0;
             if (springs == 0 && !roped[p])
                 _orphans[o++] = new PointElement { ShipId = ShipId, PointIndex = (uint)p };
             if ((Flags[g] & PointFlags.Damaged) != 0) damaged++;
-            if (missing > 0 && !rope) Flags[g] |= PointFlags.Exposed; else Flags[g] &= ~PointFlags.Exposed;
+            if (open > 0 && !rope) Flags[g] |= PointFlags.Exposed; else Flags[g] &= ~PointFlags.Exposed;
             if ((Flags[g] & (PointFlags.Exposed | PointFlags.Permeable)) == (PointFlags.Exposed | PointFlags.Permeable))
                 _exposedPermeable[exposed++] = g;
         }
@@ -183,6 +193,14 @@ public sealed partial class ShipBody
         TopologyRevision++;
         RefreshCircuits();
         _topologyDirty = false;
+    }
+
+    /// <summary>Whether the edge neighbour across direction d from spring slot <paramref name="owner"/> is
+    /// open: a spring that broke, or no spring because the cell <paramref name="other"/> is outside the ship.</summary>
+    private bool IsOpen(int d, int owner, int other)
+    {
+        if (K[d][owner] > 0) return false;
+        return Original[d][owner] || _outside[other];
     }
 
     private void Tri(ref int t, int a, int b, int c)

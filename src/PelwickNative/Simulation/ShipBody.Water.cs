@@ -45,7 +45,8 @@ public sealed partial class ShipBody
         {
             if ((Flags[g] & open) != open) continue;
             float wi = Water[g];
-            for (int d = 0; d < 4; d++)
+            // Edge neighbours only: water does not leak through the corner where two hull cells meet.
+            for (int d = 0; d < 2; d++)
             {
                 if (K[d][g] <= 0f) continue;
                 int j = g + _offset[d];

@@ -22,8 +22,8 @@ public sealed partial class ShipBody
     private readonly int _pad;
     private readonly int _slotCount;
     private readonly int _firstSlot, _endSlot;
-    private readonly int[] _offset = new int[4];
-    private readonly float[] _restLength = new float[4];
+    private readonly int[] _offset = new int[6];
+    private readonly float[] _restLength = new float[6];
     private readonly float _cellSize;
     private readonly float _volume;
 
@@ -35,7 +35,7 @@ public sealed partial class ShipBody
     internal readonly int[] MaterialOf, PointOf;
     internal readonly PointFlags[] Flags;
     // Spring columns: stiffness (0 = no spring or broken) and breaking strain, per direction.
-    internal readonly float[][] K = new float[4][];
+    internal readonly float[][] K = new float[6][];
     internal readonly float[][] Strength = new float[4][];
     internal readonly bool[][] Original = new bool[4][];
     // Compact point index to slot, in stream order.
@@ -52,7 +52,7 @@ public sealed partial class ShipBody
         _cellSize = definition.CellSize;
         _volume = _cellSize * _cellSize;
         _stride = Width + 2;
-        _pad = RoundUp(_stride + 1, Lanes) + Lanes;
+        _pad = RoundUp(2 * _stride + 2, Lanes) + Lanes;
         DefinitionHash = HashDefinition(definition);
 
         int[] paletteMaterial = new int[definition.Palette.Length];
@@ -75,8 +75,10 @@ public sealed partial class ShipBody
         _slotCount = _endSlot + _pad;
 
         _offset[0] = 1; _offset[1] = _stride; _offset[2] = _stride + 1; _offset[3] = _stride - 1;
+        _offset[Bend] = 2; _offset[Bend + 1] = 2 * _stride;
         _restLength[0] = _cellSize; _restLength[1] = _cellSize;
         _restLength[2] = _restLength[3] = _cellSize * MathF.Sqrt(2f);
+        _restLength[Bend] = _restLength[Bend + 1] = 2f * _cellSize;
 
         Px = Column(); Py = Column(); Qx = Column(); Qy = Column(); Vx = Column(); Vy = Column();
         InvMass = Column(); Weight = Column(); SolidMass = Column(); WaterCapacity = Column(); Water = Column(); Buoyancy = Column(); Live = Column();
@@ -86,6 +88,7 @@ public sealed partial class ShipBody
         Array.Fill(MaterialOf, -1); Array.Fill(PointOf, -1);
         Array.Fill(FloorY, -SimulationConstants.WorldSpanY);
         for (int d = 0; d < 4; d++) { K[d] = Column(); Strength[d] = Column(); Original[d] = new bool[_slotCount]; }
+        K[Bend] = Column(); K[Bend + 1] = Column();
 
         int pointCount = 0;
         for (int y = 0; y < Height; y++)
@@ -123,15 +126,25 @@ public sealed partial class ShipBody
                 {
                     int j = g + _offset[d];
                     if (MaterialOf[j] < 0) continue;
-                    var a = materials.Structural[MaterialOf[g]];
-                    var b = materials.Structural[MaterialOf[j]];
-                    K[d][g] = MathF.Max(0.02f, MathF.Min(a.Stiffness, b.Stiffness));
-                    Strength[d][g] = MathF.Min(a.Strength, b.Strength) * StrainScale;
+                    var m = SpringMaterial(materials.Structural[MaterialOf[g]], materials.Structural[MaterialOf[j]]);
+                    K[d][g] = m.Role == MaterialRole.Interior ? MathF.Max(InteriorStiffness, m.Stiffness) : MathF.Max(0.02f, m.Stiffness);
+                    Strength[d][g] = m.Strength * StrainScale;
                     Original[d][g] = true;
                 }
             }
         }
 
+        // Bending springs over each straight run of three cells, so that a line one cell wide (a mast, a
+        // spar) resists folding; one goes when either spring of its run breaks.
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                int g = GridSlot(x, y);
+                if (MaterialOf[g] < 0) continue;
+                if (K[0][g] > 0 && K[0][g + 1] > 0) K[Bend][g] = BendShare * MathF.Min(K[0][g], K[0][g + 1]);
+                if (K[1][g] > 0 && K[1][g + _stride] > 0) K[Bend + 1][g] = BendShare * MathF.Min(K[1][g], K[1][g + _stride]);
+            }
+        MarkOutside();
         _ropeSprings = BuildRopes(definition, ropePlans, ropeStart, ref k, left, restOriginY);
         SetUpElectrical(definition);
         UpdateRelaxation();
@@ -152,7 +165,53 @@ public sealed partial class ShipBody
     /// <summary>Scale from a material's rated breaking strain to the strain our solver breaks at. The
     /// position solver leaves a small residual stretch under load that a stiffer, slower solver would
     /// not; the scale keeps a sound hull whole in a seaway while overloaded springs still part.</summary>
-    public const float StrainScale = 4f;
+    public const float StrainScale = 6f;
+
+    /// <summary>Empty grid cells joined edge to edge to the grid's border: the open sea and air
+    /// around the ship. Empty pockets enclosed by structure are not outside.</summary>
+    private bool[] _outside = [];
+
+    private void MarkOutside()
+    {
+        _outside = new bool[_slotCount];
+        var stack = new Stack<int>();
+        for (int x = -1; x <= Width; x++) { stack.Push(Slot(x, -1)); stack.Push(Slot(x, Height)); }
+        for (int y = 0; y < Height; y++) { stack.Push(Slot(-1, y)); stack.Push(Slot(Width, y)); }
+        int first = Slot(-1, -1), last = Slot(Width, Height);
+        while (stack.Count > 0)
+        {
+            int g = stack.Pop();
+            if (g < first || g > last || _outside[g] || MaterialOf[g] >= 0) continue;
+            int col = (g - _pad) % _stride;
+            _outside[g] = true;
+            if (col > 0) stack.Push(g - 1);
+            if (col < _stride - 1) stack.Push(g + 1);
+            stack.Push(g + _stride);
+            stack.Push(g - _stride);
+        }
+        int Slot(int x, int y) => _pad + (y + 1) * _stride + (x + 1);
+    }
+
+    /// <summary>Direction index of the first bending column (springs over two cells along E; the next
+    /// along N), stored on the run's first slot.</summary>
+    internal const int Bend = 4;
+    /// <summary>Stiffness of a bending spring against the straight springs it spans.</summary>
+    private const float BendShare = 0.5f;
+
+    /// <summary>Least stiffness between two interior (air) points. The air in a hull carries the hull's
+    /// buoyancy; were it as soft as its table value, it would slide about inside the hull like a
+    /// liquid when the ship heels and rob the ship of its stability.</summary>
+    public const float InteriorStiffness = 0.6f;
+
+    /// <summary>The material a spring between two points is made of: the weaker one (by breaking
+    /// strain), stiffness and strength together. An interior space is air, not structure: against a
+    /// structural material the structure decides, so a hull holds its air spaces as stiffly as itself.</summary>
+    internal static StructuralMaterial SpringMaterial(StructuralMaterial a, StructuralMaterial b)
+    {
+        bool airA = a.Role == MaterialRole.Interior, airB = b.Role == MaterialRole.Interior;
+        if (airA != airB) return airA ? b : a;
+        return a.Strength <= b.Strength ? a : b;
+    }
 
     private float[] Column() => new float[_slotCount];
     private static int RoundUp(int n, int m) => (n + m - 1) / m * m;

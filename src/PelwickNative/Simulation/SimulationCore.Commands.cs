@@ -48,8 +48,8 @@ public sealed partial class SimulationCore
             _world.LayOutPlants(_floor);
             return;
         }
-        if (c.ShipId != 0) return;
-        var ship = _primary;
+        var ship = ShipById(c.ShipId);
+        if (ship is null) return;
         if (!float.IsFinite(c.X) || !float.IsFinite(c.Y) || !float.IsFinite(c.A) || !float.IsFinite(c.B) ||
             !float.IsFinite(c.Radius) || c.Radius < 0f && c.Kind is not (SimulationCommandKind.SetTelegraph or SimulationCommandKind.SetSwitch))
             return;

@@ -30,16 +30,39 @@ public sealed partial class SimulationCore
         s.SessionId = SessionId;
         s.CompletedTick = _completedTick;
         s.SnapshotId = ++_snapshotId;
-        s.Ships[0].Fill(_primary, _completedTick);
-        s.Ships[0].StateRevision = _completedTick + 1;
+        s.Primary.Fill(_primary, _completedTick);
+        s.Primary.StateRevision = _completedTick + 1;
         s.TopologyRevision = _primary.TopologyRevision;
         if (_primary.TopologyRevision != _lastStructuralTopology)
         {
             _lastStructuralTopology = _primary.TopologyRevision;
             _structuralRevision++;
         }
+        if (_secondary is { } second)
+        {
+            // A buffer gets its own copy of a new secondary ship's columns the first time it carries it.
+            if (s.SecondarySlot is null || !ReferenceEquals(s.SecondarySource, second))
+            {
+                s.SecondarySlot = new ShipSnapshot(second);
+                s.SecondarySource = second;
+                s.BothShips = [s.Primary, s.SecondarySlot];
+            }
+            s.SecondarySlot.Fill(second, _completedTick);
+            s.SecondarySlot.StateRevision = _completedTick + 1;
+            s.Ships = s.BothShips!;
+            if (second.TopologyRevision != _lastSecondaryTopology)
+            {
+                _lastSecondaryTopology = second.TopologyRevision;
+                _structuralRevision++;
+            }
+        }
+        else
+        {
+            s.Ships = s.PrimaryOnly;
+        }
+        s.SecondaryStatus = _secondaryStatus;
         s.StructuralStreamRevision = _structuralRevision;
-        s.ShipRegistryRevision = 1;
+        s.ShipRegistryRevision = _registryRevision;
 
         s.VisibleWorldRequestId = _visible.RequestId;
         s.VisibleWorldRevision = _visibleRevision;

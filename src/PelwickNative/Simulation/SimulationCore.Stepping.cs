@@ -55,7 +55,11 @@ public sealed partial class SimulationCore
     private void RunPreparation(int ticks, bool finish)
     {
         for (int i = 0; i < ticks; i++) RunTick(settling: true);
-        if (finish) _primary.StopMotion();
+        if (finish)
+        {
+            _primary.StopMotion();
+            _secondary?.StopMotion();
+        }
     }
 
     public SchedulerInfo Scheduler
@@ -63,7 +67,8 @@ public sealed partial class SimulationCore
         get
         {
             int lamps = 0, lit = 0;
-            foreach (ref readonly var e in _primary.Electrical)
+            // From the published snapshot, so the figures hold still while a batch runs.
+            foreach (ref readonly var e in _published.Primary.Electrical.AsSpan())
             {
                 if (e.Kind != ElectricalKind.Lamp) continue;
                 lamps++;

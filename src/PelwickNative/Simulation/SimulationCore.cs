@@ -122,6 +122,7 @@ public sealed partial class SimulationCore : IDisposable
         ApplyEnvironment();
         _ocean.Advance(SimulationConstants.TickSeconds);
         _primary.Tick(_ocean, _floor, _world.Wind.CurrentX, settling);
+        _secondary?.Tick(_ocean, _floor, _world.Wind.CurrentX, settling);
         _completedTick++;
         _world.Tick(_completedTick, _primary, _ocean, _visible.CentreX, _visible.Width);
     }

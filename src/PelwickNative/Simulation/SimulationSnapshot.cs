@@ -10,8 +10,15 @@ public sealed class SimulationSnapshot
 {
     internal SimulationSnapshot(ShipBody primary)
     {
-        Ships = [new ShipSnapshot(primary)];
+        Primary = new ShipSnapshot(primary);
+        PrimaryOnly = [Primary];
+        Ships = PrimaryOnly;
     }
+
+    internal ShipSnapshot[] PrimaryOnly { get; }
+    internal ShipSnapshot[]? BothShips { get; set; }
+    internal ShipSnapshot? SecondarySlot { get; set; }
+    internal ShipBody? SecondarySource { get; set; }
 
     // Stamp.
     public ulong SessionId { get; internal set; }
@@ -20,8 +27,11 @@ public sealed class SimulationSnapshot
     /// <summary>Topology revision of the primary ship.</summary>
     public ulong TopologyRevision { get; internal set; }
 
+    /// <summary>The ships afloat: the primary (id 0), then the secondary (id 1) when there is one.</summary>
     public ShipSnapshot[] Ships { get; internal set; }
-    public ShipSnapshot Primary => Ships[0];
+    public ShipSnapshot Primary { get; }
+    /// <summary>State of the secondary slot: empty, active, or removed (a tombstone in the registry).</summary>
+    public ShipSlotStatus SecondaryStatus { get; internal set; }
     public ulong ShipRegistryRevision { get; internal set; }
     /// <summary>Rises whenever any ship's springs, ropes or orphans change; never 0.</summary>
     public ulong StructuralStreamRevision { get; internal set; }

@@ -54,8 +54,11 @@ public sealed partial class WorldState
     {
         for (int i = 0; i < PlantCount; i++)
         {
+            // Every plant gets the real surface above it, in view or not: what the view shows must not change
+            // the published plants.
             float x = _plants[i].CenterX;
-            _plants[i].OceanSurfaceY = x >= left && x <= right ? ocean.Sample(x) : 0f;
+            ocean.Ensure(x - Ocean.SampleSpacing, x + Ocean.SampleSpacing);
+            _plants[i].OceanSurfaceY = ocean.Sample(x);
         }
     }
 

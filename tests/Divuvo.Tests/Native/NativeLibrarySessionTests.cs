@@ -146,11 +146,13 @@ public class NativeLibrarySessionTests
     }
 
     [Fact]
-    public void WavesWithoutTheSimulationAreDeclined()
+    public void AWaveWhileOneRunsIsDeclined()
     {
         using var library = new NativeLibrarySession();
 
+        Assert.True(library.Session.TryTriggerRogueWave());
         Assert.False(library.Session.TryTriggerRogueWave());
+        Assert.True(library.Session.TryTriggerTsunami());
         Assert.False(library.Session.TryTriggerTsunami());
     }
 
@@ -167,15 +169,16 @@ public class NativeLibrarySessionTests
     }
 
     [Fact]
-    public void UnwiredSimulationCallFailsWithTheOperationResultAndLibraryText()
+    public unsafe void RefusedCallFailsWithTheOperationResultAndLibraryText()
     {
         using var library = new NativeLibrarySession();
+        uint completed = 0;
+        Result refused = qzx_step_ticks_budgeted(library.Handle, 0, 1, &completed);
 
-        var error = Assert.Throws<InvalidOperationException>(
-            () => library.Session.Check("step physics", qzx_step_ticks(library.Handle, 1)));
+        var error = Assert.Throws<InvalidOperationException>(() => library.Session.Check("step budgeted physics", refused));
 
         Assert.Equal(
-            "Native step physics failed: InvalidState: qzx_step_ticks: the simulation core is not attached to this build yet",
+            "Native step budgeted physics failed: InvalidArgument: qzx_step_ticks_budgeted: needs at least one tick and a budget",
             error.Message);
     }
 

@@ -48,6 +48,19 @@ public sealed class StartupTests
         Assert.Equal(-50f, floor.Slices[0].BedrockY1);
     }
 
+    [Fact]
+    public void RopeFromACellToItselfIsLeftOutAndTheOthersAreBuilt()
+    {
+        var grid = TestWorld.Grid(10, 4, TestWorld.Hull);
+        var definition = TestWorld.Build(10, 4, 0.5f, grid.Palette, grid.Cells, [],
+            [new ShipRope(2, 3, 2, 3, TestWorld.Hull), new ShipRope(0, 3, 9, 3, TestWorld.Hull)]);
+        using var core = TestWorld.Create(definition);
+        var ship = core.Published.Primary;
+        Assert.Equal(9, ship.RopeCount);
+        Assert.Equal(40 + 8, ship.PointCount);
+        foreach (var r in ship.Ropes) Assert.NotEqual(r.PointIndexA, r.PointIndexB);
+    }
+
     private static byte[] NanFloor(int index)
     {
         var bytes = TestWorld.FlatFloor();

@@ -141,4 +141,36 @@ public sealed class SteppingTests
         for (int i = 0; i < 200; i++) core.Step(1);
         Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void DisposingDuringAnAsyncBatchAskedToStopAtABoundaryReturnsPromptly()
+    {
+        var core = TestWorld.Create(TestWorld.Barge());
+        Assert.True(core.BeginAsync(100_000, preparation: false, finish: false));
+        core.RequestAsyncBoundary();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        core.Dispose();
+        core.Dispose();
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10));
+    }
+
+    [Theory]
+    [InlineData(float.NaN, 0f, 2f, 1f)]
+    [InlineData(0f, float.PositiveInfinity, 2f, 1f)]
+    [InlineData(0f, 0f, float.NaN, 1f)]
+    [InlineData(0f, 0f, -5f, 1f)]
+    [InlineData(0f, 0f, 2f, float.NaN)]
+    public void CommandsWithNonFiniteOrNegativeValuesAreIgnored(float x, float y, float radius, float amount)
+    {
+        using var core = TestWorld.Create(TestWorld.Barge());
+        core.Step(1);
+        var before = core.Published.Primary.Positions.ToArray();
+        core.Enqueue(new SimulationCommand(SimulationCommandKind.Impulse, 0, x, y, radius, amount, amount, 0));
+        core.Enqueue(new SimulationCommand(SimulationCommandKind.DestroyWithin, 0, x, y, radius, amount, 0, 0));
+        core.Enqueue(new SimulationCommand(SimulationCommandKind.Heat, 0, x, y, radius, amount, 0, 0));
+        core.Step(1);
+        Assert.Equal(0, core.PrimaryShip.BrokenSpringCount);
+        SnapshotChecks.AssertSound(core.Published);
+        Assert.Equal(before.Length, core.Published.Primary.PointCount);
+    }
 }

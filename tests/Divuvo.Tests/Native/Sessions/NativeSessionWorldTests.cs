@@ -1,0 +1,236 @@
+using Divuvo.Native;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Native.Sessions;
+
+/// <summary>The visible-world synchronisation, recentring and attachments through the published library.</summary>
+[Collection(NativeLibraryCollection.Name)]
+public sealed class NativeSessionWorldTests
+{
+    private static readonly string Ship = NativeTestData.SmallestShipId;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AVisibleWorldChangePassesTheViewOnlyInvariant(bool payloadHashes)
+    {
+        using NativeSession session = NativeSessionFactory.Create(Ship);
+        session.StepTicks(16);
+        session.ReadCoherentSnapshot();
+        session.ViewOnlyPayloadValidationEnabled = payloadHashes;
+        session.ConfigureViewSynchronizationDiagnostics(true);
+        StateStamp before = session.SnapshotInfo.Stamp;
+
+        session.SetVisibleWorldAndReadSnapshot(7, 40f, 5f, 120f, 60f);
+
+        SnapshotInfo after = session.SnapshotInfo;
+        Assert.Equal(before.SnapshotId + 1, after.Stamp.SnapshotId);
+        Assert.Equal(before.CompletedTick, after.Stamp.CompletedTick);
+        Assert.Equal(7UL, after.VisibleWorldRequestId);
+        Assert.Equal(120f, after.VisibleWorldWidth);
+        Assert.Equal(-20f, session.OceanDetailedSlices[0].X, 0.01f);
+        Assert.Equal(100f, session.OceanDetailedSlices[after.OceanDetailedSliceCount - 1].X, 0.01f);
+        Assert.Equal(1UL, session.ViewSynchronizationPerformance.RequestCount);
+        Assert.Equal(payloadHashes ? 1UL : 0UL, session.ViewSynchronizationPerformance.DeepValidationCount);
+    }
+
+    [Theory]
+    [InlineData(0UL, 0f, 100f, 50f)]
+    [InlineData(1UL, float.NaN, 100f, 50f)]
+    [InlineData(1UL, 0f, float.PositiveInfinity, 50f)]
+    [InlineData(1UL, 0f, 100f, 0f)]
+    public void AMalformedVisibleWorldIsRefusedBeforeTheLibrary(ulong requestId, float centerX, float width, float height)
+    {
+        using NativeSession session = NativeSessionFactory.Create(Ship);
+        ulong snapshot = session.SnapshotInfo.Stamp.SnapshotId;
+
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => session.SetVisibleWorldAndReadSnapshot(requestId, centerX, 0f, width, height));
+
+        Assert.Equal("requestId", error.ParamName);
+        session.ReadCoherentSnapshot();
+        Assert.Equal(snapshot, session.SnapshotInfo.Stamp.SnapshotId);
+    }
+
+    [Fact]
+    public void AnInvariantWhoseSnapshotDidNotAdvanceFails()
+    {
+        using NativeSession session = NativeSessionFactory.Create(Ship);
+        ViewOnlyInvariant now = session.CaptureViewOnlyInvariant(includePayloadHashes: true);
+
+        var error = Assert.Throws<InvalidOperationException>(() => session.ValidateViewOnlyInvariant(now, includePayloadHashes: true));
+
+        Assert.Equal("A zero-tick visible-world publish changed native physical state", error.Message);
+    }
+
+    [Fact]
+    public void RecentringShiftsTheOriginAndThePositions()
+    {
+        using NativeSession session = NativeSessionFactory.Create(Ship);
+        session.TryRecenterWorld(0, out _);
+        ulong rebases = session.WorldRebaseCount;
+        double origin = session.WorldOriginX;
+        ulong snapshot = session.SnapshotInfo.Stamp.SnapshotId;
+        Assert.False(session.TryRecenterWorld(0, out float none));
+        Assert.Equal(0f, none);
+        Assert.Equal((rebases, origin, snapshot), (session.WorldRebaseCount, session.WorldOriginX, session.SnapshotInfo.Stamp.SnapshotId));
+
+        // The wind drives the ship off the origin; recentre once it has gone a few metres.
+        for (int i = 0; i < 200 && MathF.Abs(MeanX(session)) < 3f; i++)
+        {
+            session.StepTicks(64);
+            session.ReadCoherentSnapshot();
+        }
+
+        float centre = MeanX(session);
+        Assert.True(MathF.Abs(centre) >= 3f, "the ship did not drift");
+        Vec2 point = session.Positions[0];
+
+        Assert.True(session.TryRecenterWorld(0, out float offset));
+
+        Assert.Equal(-MathF.Round(centre), offset);
+        Assert.Equal(rebases + 1, session.WorldRebaseCount);
+        Assert.Equal(origin - offset, session.WorldOriginX, 3);
+        Assert.Equal(point.X + offset, session.Positions[0].X, 3);
+        Assert.Equal(point.Y, session.Positions[0].Y);
+    }
+
+    [Fact]
+    public void AttachmentsAreListedConfiguredAndRemoved()
+    {
+        using NativeSession session = NativeSessionFactory.Create(Ship);
+        Vec2 pinAt = session.Positions[0];
+        Vec2 bombAt = session.Positions[session.Positions.Count - 1];
+        Place(session, ToolId.Pin, pinAt);
+        Place(session, ToolId.VoidBomb, bombAt);
+        session.StepTicks(1);
+        session.ReadCoherentSnapshot();
+
+        session.RefreshAttachments();
+        Assert.Equal(2, session.AttachmentCount);
+        AttachmentState pin = Find(session, AttachmentKind.Pin);
+        AttachmentState bomb = Find(session, AttachmentKind.Gadget);
+        Assert.Equal(AttachmentGadgetType.VoidBomb, bomb.GadgetType);
+        Assert.True((bomb.Flags & AttachmentFlags.ExternallyDetonatable) != 0);
+
+        Assert.True(session.TryReadAttachmentConfiguration(pin.Handle, out AttachmentConfigurationState pinConfig));
+        Assert.Equal(AttachmentConfigurationStatus.Unsupported, pinConfig.State);
+        Assert.False(session.TryConfigureAttachmentBlastForce(pin.Handle, 1.5f));
+
+        Assert.True(session.TryConfigureAttachmentBlastForce(bomb.Handle, 1.5f));
+        Assert.True(session.TryReadAttachmentConfiguration(bomb.Handle, out AttachmentConfigurationState bombConfig));
+        Assert.Equal(1.5f, bombConfig.BlastForceScale);
+        Assert.Equal("scale", Assert.Throws<ArgumentOutOfRangeException>(() => session.TryConfigureAttachmentBlastForce(bomb.Handle, 2.01f)).ParamName);
+
+        Assert.True(session.TryRemoveAttachment(pin.Handle));
+        Assert.Equal(1, session.AttachmentCount);
+        Assert.False(session.TryRemoveAttachment(pin.Handle));
+        Assert.False(session.TryReadAttachmentConfiguration(pin.Handle, out _));
+    }
+
+    [Fact]
+    public void DetonatingTheVoidBombsBreaksTheShipAndClearsThem()
+    {
+        using NativeSession session = NativeSessionFactory.Create(Ship);
+        Place(session, ToolId.VoidBomb, session.Positions[session.Positions.Count / 2]);
+        session.StepTicks(1);
+        session.ReadCoherentSnapshot();
+        uint damagedBefore = session.SnapshotInfo.DamagedPointCount;
+
+        session.DetonateAntiMatterBombs();
+        session.StepTicks(2);
+        session.ReadCoherentSnapshot();
+        session.RefreshAttachments();
+
+        Assert.Equal(0, session.AttachmentCount);
+        Assert.True(session.SnapshotInfo.DamagedPointCount > damagedBefore);
+    }
+
+    [Fact]
+    public void ToolsWithoutAnEffectInThisBuildAnswerNotAvailable()
+    {
+        using NativeSession session = NativeSessionFactory.Create(Ship);
+        var command = new ToolCommand { ToolId = (uint)ToolId.Tornado, Phase = (uint)ToolPhase.Begin, GestureId = 1 };
+
+        Assert.Equal(Result.ToolNotAvailable, session.SubmitToolCommand(ref command));
+        Assert.True(NativeSession.IsNonfatalToolCommandResult(Result.ToolNotAvailable));
+        Assert.False(NativeSession.IsNonfatalToolCommandResult(Result.Ok));
+    }
+
+    [Fact]
+    public void ShipCommandRequestIdsCountFromOneAndNaNIsRefusedFirst()
+    {
+        using NativeSession session = NativeSessionFactory.Create(Ship);
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => session.SubmitShipCommand(ShipCommandType.AddSecondary, 1, float.NaN, 0, out _));
+        Assert.Equal(Result.ShipCapacityReached, session.SubmitShipCommand(ShipCommandType.AddSecondary, 1, 0, 0, out ulong first));
+        Assert.Equal(Result.ShipNotFound, session.SubmitShipCommand(ShipCommandType.RemoveSecondary, 1, 0, 0, out ulong second));
+        Assert.Equal((1UL, 2UL), (first, second));
+    }
+
+    [Fact]
+    public void MotionHistoryHoldsThePositionsOneTickBeforeTheSnapshot()
+    {
+        using NativeSession session = NativeSessionFactory.Create(Ship);
+        Assert.Equal(0u, session.MotionHistoryInfo.HasPrevious);
+
+        session.SetMotionHistoryEnabled(true);
+        session.StepTicks(1);
+        session.ReadCoherentSnapshot();
+        Vec2 before = session.Positions[0];
+        session.StepTicks(3);
+        session.ReadCoherentSnapshot();
+
+        MotionHistoryInfo history = session.MotionHistoryInfo;
+        Assert.Equal(1u, history.HasPrevious);
+        Assert.Equal(session.SnapshotInfo.Stamp.CompletedTick - 1, history.PreviousCompletedTick);
+        Assert.Equal(session.Positions.Count, session.PreviousPrimaryMotionPositions.Length);
+        Assert.NotEqual(before, session.PreviousPrimaryMotionPositions[0]);
+
+        session.SetMotionHistoryEnabled(false);
+        session.StepTicks(1);
+        session.ReadCoherentSnapshot();
+        Assert.Equal(0u, session.MotionHistoryInfo.HasPrevious);
+        Assert.Empty(session.PreviousPrimaryMotionPositions);
+    }
+
+    [Fact]
+    public void APositionViewOfAnAbsentSecondaryShipIsEmpty()
+    {
+        using NativeSession session = NativeSessionFactory.Create(Ship);
+
+        Assert.Equal(0, session.SecondaryPositions.Count);
+        Assert.Throws<ArgumentOutOfRangeException>(() => session.SecondaryPositions[0]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => session.CreateShipPositionView(2));
+        Assert.Equal(session.ShipRenderVertices[3].X, session.Positions[3].X);
+    }
+
+    private static float MeanX(NativeSession session)
+    {
+        double sum = 0;
+        for (int i = 0; i < session.Positions.Count; i++)
+        {
+            sum += session.Positions[i].X;
+        }
+
+        return (float)(sum / session.Positions.Count);
+    }
+
+    private static void Place(NativeSession session, ToolId tool, Vec2 at)
+    {
+        var command = new ToolCommand { ToolId = (uint)tool, Phase = (uint)ToolPhase.Begin, GestureId = 1, WorldX = at.X, WorldY = at.Y, Radius = 1f };
+        Assert.Equal(Result.Ok, session.SubmitToolCommand(ref command));
+    }
+
+    private static AttachmentState Find(NativeSession session, AttachmentKind kind)
+    {
+        for (int i = 0; i < session.AttachmentCount; i++)
+        {
+            if (session.GetAttachment(i).Kind == kind)
+            {
+                return session.GetAttachment(i);
+            }
+        }
+
+        throw new InvalidOperationException("no attachment of kind " + kind);
+    }
+}
