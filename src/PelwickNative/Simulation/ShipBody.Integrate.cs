@@ -73,10 +73,9 @@ public sealed partial class ShipBody
         ref float qx = ref Qx[0], qy = ref Qy[0], w = ref InvMass[0];
         ref float px = ref Px[0], py = ref Py[0], vx = ref Vx[0], vy = ref Vy[0], floor = ref FloorY[0], relax = ref Relax[0];
         ref float kE = ref K[0][0], kN = ref K[1][0], kNE = ref K[2][0], kNW = ref K[3][0], kE2 = ref K[Bend][0], kN2 = ref K[Bend + 1][0];
-        int oE = _offset[0], oN = _offset[1], oNE = _offset[2], oNW = _offset[3], oE2 = _offset[Bend], oN2 = _offset[Bend + 1];
+        int oE = _offset[0], oN = _offset[1], oNE = _offset[2], oNW = _offset[3];
         var lStraight = Vector256.Create(_restLength[0]);
         var lDiagonal = Vector256.Create(_restLength[2]);
-        var lBend = Vector256.Create(_restLength[Bend]);
         var vInvDt = Vector256.Create(invDt);
         var vFriction = Vector256.Create(1f - FloorFriction);
         var vMaxX = Vector256.Create(SimulationConstants.WorldSpanX * 0.5f - 1f);
@@ -84,7 +83,7 @@ public sealed partial class ShipBody
         var vMaxY = Vector256.Create(SimulationConstants.WorldSpanY * 0.5f - 1f);
         for (int g = _firstSlot; g < _endSlot; g += Lanes)
         {
-            // PERF: per-point gather over the eight neighbour directions and the four bending springs; each spring is evaluated from
+            // PERF: per-point gather over the eight neighbour directions and the straight runs; each spring is evaluated from
             // both ends (twice the arithmetic) in exchange for no scattered writes and full vector lanes.
             nuint i = (nuint)g;
             var xi = Vector256.LoadUnsafe(ref qx, i);
@@ -100,10 +99,8 @@ public sealed partial class ShipBody
             Gather(ref qx, ref qy, ref w, i - (nuint)oNE, Vector256.LoadUnsafe(ref kNE, i - (nuint)oNE), lDiagonal, xi, yi, wi, ref cx, ref cy);
             Gather(ref qx, ref qy, ref w, i + (nuint)oNW, Vector256.LoadUnsafe(ref kNW, i), lDiagonal, xi, yi, wi, ref cx, ref cy);
             Gather(ref qx, ref qy, ref w, i - (nuint)oNW, Vector256.LoadUnsafe(ref kNW, i - (nuint)oNW), lDiagonal, xi, yi, wi, ref cx, ref cy);
-            Gather(ref qx, ref qy, ref w, i + (nuint)oE2, Vector256.LoadUnsafe(ref kE2, i), lBend, xi, yi, wi, ref cx, ref cy);
-            Gather(ref qx, ref qy, ref w, i - (nuint)oE2, Vector256.LoadUnsafe(ref kE2, i - (nuint)oE2), lBend, xi, yi, wi, ref cx, ref cy);
-            Gather(ref qx, ref qy, ref w, i + (nuint)oN2, Vector256.LoadUnsafe(ref kN2, i), lBend, xi, yi, wi, ref cx, ref cy);
-            Gather(ref qx, ref qy, ref w, i - (nuint)oN2, Vector256.LoadUnsafe(ref kN2, i - (nuint)oN2), lBend, xi, yi, wi, ref cx, ref cy);
+            Straighten(ref qx, ref qy, ref w, ref kE2, i, (nuint)oE, xi, yi, wi, ref cx, ref cy);
+            Straighten(ref qx, ref qy, ref w, ref kN2, i, (nuint)oN, xi, yi, wi, ref cx, ref cy);
             var r = Vector256.LoadUnsafe(ref relax, i);
             var nx = xi + cx * r;
             var ny = yi + cy * r;
@@ -135,6 +132,43 @@ public sealed partial class ShipBody
         var s = k * err * share;
         cx += s * dx;
         cy += s * dy;
+    }
+
+    /// <summary>Bending: each straight run of three points (a, m, c) along a grid direction keeps its
+    /// middle on the line between its ends, C = m − (a + c) / 2. The constraint is linear, so unlike a
+    /// spring over two cells it resists the first degree of bending, which keeps a mast one cell wide
+    /// upright. The point takes its part as the start, the middle or the end of the runs it is in.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Straighten(ref float qx, ref float qy, ref float w, ref float k, nuint i, nuint o,
+        Vector256<float> xi, Vector256<float> yi, Vector256<float> wi, ref Vector256<float> cx, ref Vector256<float> cy)
+    {
+        var half = Vector256.Create(0.5f);
+        var quarter = Vector256.Create(0.25f);
+        var tiny = Vector256.Create(1e-20f);
+        // As the start: a = i, m = i + o, c = i + 2o.
+        {
+            var xm = Vector256.LoadUnsafe(ref qx, i + o); var ym = Vector256.LoadUnsafe(ref qy, i + o); var wm = Vector256.LoadUnsafe(ref w, i + o);
+            var xc = Vector256.LoadUnsafe(ref qx, i + 2 * o); var yc = Vector256.LoadUnsafe(ref qy, i + 2 * o); var wc = Vector256.LoadUnsafe(ref w, i + 2 * o);
+            var ex = xm - (xi + xc) * half; var ey = ym - (yi + yc) * half;
+            var s = Vector256.LoadUnsafe(ref k, i) * half * wi / (wm + (wi + wc) * quarter + tiny);
+            cx += s * ex; cy += s * ey;
+        }
+        // As the middle: a = i − o, m = i, c = i + o.
+        {
+            var xa = Vector256.LoadUnsafe(ref qx, i - o); var ya = Vector256.LoadUnsafe(ref qy, i - o); var wa = Vector256.LoadUnsafe(ref w, i - o);
+            var xc = Vector256.LoadUnsafe(ref qx, i + o); var yc = Vector256.LoadUnsafe(ref qy, i + o); var wc = Vector256.LoadUnsafe(ref w, i + o);
+            var ex = xi - (xa + xc) * half; var ey = yi - (ya + yc) * half;
+            var s = Vector256.LoadUnsafe(ref k, i - o) * wi / (wi + (wa + wc) * quarter + tiny);
+            cx -= s * ex; cy -= s * ey;
+        }
+        // As the end: a = i − 2o, m = i − o, c = i.
+        {
+            var xa = Vector256.LoadUnsafe(ref qx, i - 2 * o); var ya = Vector256.LoadUnsafe(ref qy, i - 2 * o); var wa = Vector256.LoadUnsafe(ref w, i - 2 * o);
+            var xm = Vector256.LoadUnsafe(ref qx, i - o); var ym = Vector256.LoadUnsafe(ref qy, i - o); var wm = Vector256.LoadUnsafe(ref w, i - o);
+            var ex = xm - (xa + xi) * half; var ey = ym - (ya + yi) * half;
+            var s = Vector256.LoadUnsafe(ref k, i - 2 * o) * half * wi / (wm + (wa + wi) * quarter + tiny);
+            cx += s * ex; cy += s * ey;
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

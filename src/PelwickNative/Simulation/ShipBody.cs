@@ -134,15 +134,20 @@ public sealed partial class ShipBody
             }
         }
 
-        // Bending springs over each straight run of three cells, so that a line one cell wide (a mast, a
-        // spar) resists folding; one goes when either spring of its run breaks.
+        // Bending stiffness for straight runs of three cells along lines one cell wide (a mast, a spar),
+        // which have no diagonal springs to keep them from folding; it goes when a spring of its run breaks.
         for (int y = 0; y < Height; y++)
             for (int x = 0; x < Width; x++)
             {
                 int g = GridSlot(x, y);
                 if (MaterialOf[g] < 0) continue;
-                if (K[0][g] > 0 && K[0][g + 1] > 0) K[Bend][g] = BendShare * MathF.Min(K[0][g], K[0][g + 1]);
-                if (K[1][g] > 0 && K[1][g + _stride] > 0) K[Bend + 1][g] = BendShare * MathF.Min(K[1][g], K[1][g + _stride]);
+                // Only where the line is one cell thick: wider structure has diagonals that hold it.
+                int m = g + 1;
+                if (K[0][g] > 0 && K[0][m] > 0 && MaterialOf[m + _stride] < 0 && MaterialOf[m - _stride] < 0)
+                    K[Bend][g] = BendShare * MathF.Min(K[0][g], K[0][m]);
+                m = g + _stride;
+                if (K[1][g] > 0 && K[1][m] > 0 && MaterialOf[m + 1] < 0 && MaterialOf[m - 1] < 0)
+                    K[Bend + 1][g] = BendShare * MathF.Min(K[1][g], K[1][m]);
             }
         MarkOutside();
         _ropeSprings = BuildRopes(definition, ropePlans, ropeStart, ref k, left, restOriginY);
@@ -192,10 +197,10 @@ public sealed partial class ShipBody
         int Slot(int x, int y) => _pad + (y + 1) * _stride + (x + 1);
     }
 
-    /// <summary>Direction index of the first bending column (springs over two cells along E; the next
-    /// along N), stored on the run's first slot.</summary>
+    /// <summary>Direction index of the first bending column (runs along E; the next along N), stored on
+    /// the run's first slot.</summary>
     internal const int Bend = 4;
-    /// <summary>Stiffness of a bending spring against the straight springs it spans.</summary>
+    /// <summary>Bending stiffness of a run against the straight springs in it.</summary>
     private const float BendShare = 0.5f;
 
     /// <summary>Least stiffness between two interior (air) points. The air in a hull carries the hull's
