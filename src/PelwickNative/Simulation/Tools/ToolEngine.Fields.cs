@@ -40,7 +40,7 @@ internal sealed partial class ToolEngine
                 ShipReach.Push(ship, h.X, h.Y, 40f, 0, 0.4f * h.Strength);
                 break;
             case ToolId.LiftField:
-                ShipReach.Push(ship, h.X, h.Y, r, 0, 0.35f * h.Strength);
+                ShipReach.Push(ship, h.X, h.Y, r, 0, 1.2f * h.Strength);
                 break;
             case ToolId.AirPump:
                 // Air pumped in drives the water out of the compartment and lifts it.
