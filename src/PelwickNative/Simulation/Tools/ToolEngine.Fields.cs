@@ -10,7 +10,7 @@ internal sealed partial class ToolEngine
 
     private void RunField(ToolId tool, ref HeldTool h)
     {
-        if (h.Ending && tool is not (ToolId.Move or ToolId.DragAll or ToolId.DragHeld))
+        if (h.Ending && tool != ToolId.DragHeld)
         {
             return;
         }
@@ -29,7 +29,7 @@ internal sealed partial class ToolEngine
                 ship.AddWater(h.X, h.Y, r, 0.1f);
                 ShipReach.Push(ship, h.X, h.Y, r, 0, -0.5f);
                 break;
-            case ToolId.Grab or ToolId.Hauler:
+            case ToolId.Grab:
                 ShipReach.Radial(ship, h.X, h.Y, r, -0.5f * h.Strength, 0);
                 break;
             case ToolId.Swirl:
@@ -63,14 +63,6 @@ internal sealed partial class ToolEngine
                 if (!_core.Ocean.IsActive(TravellingWaveKind.BigWave))
                 {
                     _core.Ocean.Launch(TravellingWaveKind.BigWave, h.X, 12f, Math.Clamp(h.Strength, 0.1f, 10f), MathF.Max(5f, r), 6f);
-                }
-
-                break;
-            case ToolId.Move or ToolId.DragAll:
-                if (dx != 0 || dy != 0)
-                {
-                    ship.Translate(dx, dy);
-                    ship.StopMotion();
                 }
 
                 break;

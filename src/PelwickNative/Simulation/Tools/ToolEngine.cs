@@ -111,6 +111,33 @@ internal sealed partial class ToolEngine
     /// <summary>A gadget was stuck to a point; it is reported at the next boundary.</summary>
     public void QueuePlaced(in GadgetNotice notice) => _placed.Add(notice);
 
+    /// <summary>The world was recentred by <paramref name="offsetX"/>: every held tool and waiting sample moves with it,
+    /// so a gesture held across the recentring keeps acting on the same spot.</summary>
+    public void Rebase(float offsetX)
+    {
+        for (int tool = 0; tool < _held.Length; tool++)
+        {
+            _held[tool].X += offsetX;
+            _held[tool].PreviousX += offsetX;
+        }
+
+        for (int i = _nextSample; i < _samples.Count; i++)
+        {
+            ToolSample s = _samples[i];
+            _samples[i] = s with { X = s.X + offsetX, PreviousX = s.PreviousX + offsetX };
+        }
+
+        for (int i = 0; i < _blasts.Count; i++)
+        {
+            _blasts[i] = _blasts[i] with { X = _blasts[i].X + offsetX };
+        }
+
+        for (int i = 0; i < _placed.Count; i++)
+        {
+            _placed[i] = _placed[i] with { X = _placed[i].X + offsetX };
+        }
+    }
+
     /// <summary>Acts on everything waiting, at the boundary before the next ticks. Nothing is reported before the
     /// first tick has completed, since every report names a completed tick.</summary>
     public void RunTick()
@@ -190,6 +217,12 @@ internal sealed partial class ToolEngine
                 break;
             case ToolId.WaterJet:
                 RunWaterJet(ref h);
+                break;
+            case ToolId.Hauler:
+                RunHauler(ref h);
+                break;
+            case ToolId.Move or ToolId.DragAll:
+                RunMove(tool, ref h);
                 break;
             default:
                 RunField(tool, ref h);

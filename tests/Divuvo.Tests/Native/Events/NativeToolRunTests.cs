@@ -27,9 +27,15 @@ public sealed class NativeToolRunTests
         using NativeSession session = NativeSessionFactory.Create(MediumShipId);
         var consumer = new ContiguousConsumer(session.SessionId);
         Frames(session, consumer, 4);
-        ShipInstanceInfo ship = session.ShipInstanceInfos[0];
-        float w = ship.BoundsMaxX - ship.BoundsMinX, h = ship.BoundsMaxY - ship.BoundsMinY;
-        Vec2 At(float u, float v) => PointNear(session, ship.BoundsMinX + u * w, ship.BoundsMinY + v * h);
+        ShipInstanceInfo start = session.ShipInstanceInfos[0];
+        float w = start.BoundsMaxX - start.BoundsMinX, h = start.BoundsMaxY - start.BoundsMinY;
+
+        // A place on the ship by its share of the hull's length and height, wherever the hull is now.
+        Vec2 At(float u, float v)
+        {
+            float left = session.Telemetry.ShipCenterX - w / 2, bottom = session.Telemetry.ShipCenterY - h / 2;
+            return PointNear(session, left + u * w, bottom + v * h);
+        }
         Vec2 centre = At(0.2f, 0.5f);
 
         // Smash held for two seconds.
@@ -83,27 +89,47 @@ public sealed class NativeToolRunTests
         Assert.Contains(OutcomeEventKind.BombWentOff, consumer.OutcomeKinds);
         Assert.Contains(OutcomeEventKind.GadgetRemoved, consumer.OutcomeKinds);
 
-        // The ship dragged along, held across a recentring of the world.
+        // The ship dragged along ten metres, held across a recentring of the world.
         float startX = session.Telemetry.ShipCenterX;
         Vec2 grip = At(0.5f, 0.6f);
         ulong move = Tool(session, ToolId.Move, ToolPhase.Begin, grip, grip);
+        Frames(session, consumer, 1);
         Vec2 previous = grip;
+        float shift = 0;
         for (int i = 1; i <= 10; i++)
         {
-            var at = new Vec2 { X = grip.X + i, Y = grip.Y };
+            var at = new Vec2 { X = grip.X + shift + i, Y = grip.Y };
             Tool(session, ToolId.Move, ToolPhase.Update, at, previous, move);
             previous = at;
             Frames(session, consumer, 1);
             if (i == 5)
             {
-                session.TryRecenterWorld(0, out _);
+                Assert.True(session.TryRecenterWorld(0, out float offset));
+                Assert.NotEqual(0f, offset);
+                shift = offset;
+                previous.X += offset;
                 Frames(session, consumer, 1);
             }
         }
 
         Tool(session, ToolId.Move, ToolPhase.End, previous, previous, move);
         Frames(session, consumer, 2);
-        Assert.NotEqual(startX, session.Telemetry.ShipCenterX);
+        Assert.InRange(session.Telemetry.ShipCenterX - (startX + shift), 8f, 12f);
+        Assert.Contains((uint)SourceToolId.Move, consumer.ResultTools);
+
+        // The hauler takes hold of a point and pulls it towards the pointer.
+        Vec2 hold = At(0.6f, 0.8f);
+        ulong haul = Tool(session, ToolId.Hauler, ToolPhase.Begin, hold, hold);
+        for (int i = 1; i <= 20; i++)
+        {
+            Tool(session, ToolId.Hauler, ToolPhase.Update, new Vec2 { X = hold.X, Y = hold.Y + 4 }, hold, haul);
+            Frames(session, consumer, 1);
+        }
+
+        Tool(session, ToolId.Hauler, ToolPhase.End, hold, hold, haul);
+        Frames(session, consumer, 2);
+        Assert.Contains(OutcomeEventKind.PliersAudioIntent, consumer.OutcomeKinds);
+        Assert.Contains(OutcomeEventKind.PickPullDisplacement, consumer.OutcomeKinds);
 
         Assert.Equal(0, session.RecoveredPayloadCount);
         Assert.True(consumer.ResultCount > 150, "too few tool results: " + consumer.ResultCount);
@@ -189,6 +215,8 @@ public sealed class NativeToolRunTests
 
         public int ResultCount { get; private set; }
 
+        public HashSet<uint> ResultTools { get; } = [];
+
         public float MaxSmashCharge { get; private set; }
 
         public void ConsumeOutcome(in OutcomeEvent outcome)
@@ -205,6 +233,7 @@ public sealed class NativeToolRunTests
             Assert.Equal(_lastResult + 1, result.ResultId);
             _lastResult = result.ResultId;
             ResultCount++;
+            ResultTools.Add(result.SourceToolId);
             if (result.SourceToolId == (uint)SourceToolId.Smash)
             {
                 MaxSmashCharge = Math.Max(MaxSmashCharge, result.Scalar2);
