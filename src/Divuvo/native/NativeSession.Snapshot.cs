@@ -741,21 +741,16 @@ public sealed partial class NativeSession
                 ValidateElectricalStatesForRead(info);
             }
 
+            // Topology, structure and floor are validated in their scratches and swapped in with everything else at
+            // the commit, so a read that fails later leaves no mix of new and old streams behind.
             if (topologyChanged)
             {
                 ValidateTopology(_triangleScratch, info.TriangleIndexCount, info.PositionCount, info.ActiveTriangleCount);
-                Swap(ref _triangleIndices, ref _triangleScratch);
-                _triangleIndexCount = info.TriangleIndexCount;
-                _copiedTopologyRevision = info.Stamp.TopologyRevision;
             }
 
             if (structureChanged)
             {
                 ValidateStructuralStreams(structural, _orphanPointScratch, _ropeScratch, _springScratch, _shipInstanceInfos, published);
-                Swap(ref _orphanPointElements, ref _orphanPointScratch);
-                Swap(ref _ropeElements, ref _ropeScratch);
-                Swap(ref _springElements, ref _springScratch);
-                _copiedStructuralStreamRevision = structural.StreamRevision;
             }
 
             if (floorChanged)
@@ -767,9 +762,6 @@ public sealed partial class NativeSession
                     throw new InvalidOperationException("Native ocean-floor hash mismatch: snapshot="
                         + string.Format(Inv, "0x{0:x16}, copied=0x{1:x16}", info.OceanFloorHash, floorHash));
                 }
-
-                Swap(ref _oceanFloorSlices, ref _oceanFloorScratch);
-                _copiedOceanFloorRevision = info.OceanFloorRevision;
             }
             else if (_deepSnapshotValidationEnabled && CalculateOceanFloorHash(_oceanFloorSlices) != info.OceanFloorHash)
             {
@@ -796,7 +788,7 @@ public sealed partial class NativeSession
                 float seaweed = 1f;
                 ReadSeaweedScaleForRead(ref seaweed);
                 ValidateUnderwaterPlants(_underwaterPlantRenderSpecs, info.UnderwaterPlantCount, plantState, build, info.Stamp.CompletedTick,
-                    _oceanFloorSlices, wind, seaweed);
+                    floorChanged ? _oceanFloorScratch : _oceanFloorSlices, wind, seaweed);
                 ValidateStormAndLightning(storm, _lightningRenderSpecs, info.LightningCount, info, build);
                 ValidateInteractiveBodies(_liftFieldRenderSpecs, nLift, _tornadoRenderSpecs, nTornado);
                 ValidateClouds(_cloudRenderSpecs, info.CloudCount, build, storm);
@@ -808,6 +800,27 @@ public sealed partial class NativeSession
             }
 
             // Commit.
+            if (topologyChanged)
+            {
+                Swap(ref _triangleIndices, ref _triangleScratch);
+                _triangleIndexCount = info.TriangleIndexCount;
+                _copiedTopologyRevision = info.Stamp.TopologyRevision;
+            }
+
+            if (structureChanged)
+            {
+                Swap(ref _orphanPointElements, ref _orphanPointScratch);
+                Swap(ref _ropeElements, ref _ropeScratch);
+                Swap(ref _springElements, ref _springScratch);
+                _copiedStructuralStreamRevision = structural.StreamRevision;
+            }
+
+            if (floorChanged)
+            {
+                Swap(ref _oceanFloorSlices, ref _oceanFloorScratch);
+                _copiedOceanFloorRevision = info.OceanFloorRevision;
+            }
+
             if (copyDebris) Swap(ref _debrisRenderSpecs, ref _debrisRenderScratch);
             if (copyGeneric) Swap(ref _genericTextureRenderSpecs, ref _genericTextureRenderScratch);
             if (copyShipFlames) Swap(ref _shipFlameRenderSpecs, ref _shipFlameRenderScratch);

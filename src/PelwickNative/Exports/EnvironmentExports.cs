@@ -49,6 +49,13 @@ internal static unsafe class EnvironmentExports
     public static Result GetEnvironmentState(ExportSession state, EnvironmentState* output)
     {
         *output = state.Environment.State;
+
+        // A running day-night cycle moves the time of day with every tick: report the time the published sky shows.
+        if (state.Link is { } link)
+        {
+            output->TimeOfDay = link.Published.Environment.TimeOfDay;
+        }
+
         return Result.Ok;
     }
 

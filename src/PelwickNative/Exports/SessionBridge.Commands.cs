@@ -29,20 +29,41 @@ internal static unsafe partial class SessionBridge
         return result == Result.Ok ? Result.Ok : owner.Fail(result, "qzx_submit_tool_command: " + reason);
     }
 
-    // One ship per world in this build: a second one cannot be added and there is none to remove.
     public static Result SubmitShipCommand(ExportSession owner, ShipCommand* command)
     {
+        if (!TryLink(owner, "qzx_submit_ship_command", out SessionLink link, out Result refusal))
+        {
+            return refusal;
+        }
+
         if (command->SchemaVersion != 1 || !float.IsFinite(command->SpawnCenterX) || !float.IsFinite(command->SpawnCenterY) || command->RequestId == 0)
         {
             return owner.Fail(Result.InvalidArgument, "qzx_submit_ship_command: the command is malformed");
         }
 
-        return command->CommandType switch
+        if (link.Core.AsyncPending)
         {
-            ShipCommandType.AddSecondary => owner.Fail(Result.ShipCapacityReached, "qzx_submit_ship_command: this build simulates one ship"),
-            ShipCommandType.RemoveSecondary => owner.Fail(Result.ShipNotFound, "qzx_submit_ship_command: there is no secondary ship"),
-            _ => owner.Fail(Result.InvalidArgument, "qzx_submit_ship_command: unknown command type"),
-        };
+            return owner.Fail(Result.ShipCommandPending, "qzx_submit_ship_command: an asynchronous batch is running");
+        }
+
+        switch (command->CommandType)
+        {
+            case ShipCommandType.AddSecondary:
+                if (link.Core.SecondaryShip is not null)
+                {
+                    return owner.Fail(Result.ShipCapacityReached, "qzx_submit_ship_command: two ships are afloat already");
+                }
+
+                return link.Core.AddSecondaryShip(command->SpawnCenterX)
+                    ? Result.Ok
+                    : owner.Fail(Result.InvalidArgument, "qzx_submit_ship_command: a ship cannot be launched at " + command->SpawnCenterX);
+            case ShipCommandType.RemoveSecondary:
+                return link.Core.RemoveSecondaryShip()
+                    ? Result.Ok
+                    : owner.Fail(Result.ShipNotFound, "qzx_submit_ship_command: there is no secondary ship");
+            default:
+                return owner.Fail(Result.InvalidArgument, "qzx_submit_ship_command: unknown command type");
+        }
     }
 
     public static Result SubmitNpcCommand(ExportSession owner, NpcCommand* command) =>

@@ -23,8 +23,7 @@ internal static unsafe partial class SessionBridge
             return refusal;
         }
 
-        ShipInstanceInfo ship = link.Ship;
-        return Copy(owner, "qzx_copy_ship_instance_infos", expectedSnapshotId, new ReadOnlySpan<ShipInstanceInfo>(in ship), output, capacity, required);
+        return Copy(owner, "qzx_copy_ship_instance_infos", expectedSnapshotId, link.Slots, output, capacity, required);
     }
 
     public static Result CopyPositions(ExportSession owner, ulong expectedSnapshotId, Vec2* output, uint capacity, uint* required) =>
@@ -38,9 +37,12 @@ internal static unsafe partial class SessionBridge
         }
 
         *required = 0;
-        return shipId != 0
-            ? owner.Fail(Result.ShipNotFound, "qzx_copy_positions_for_ship: ship " + shipId + " is not in the world")
-            : Copy(owner, "qzx_copy_positions", expectedSnapshotId, link.Positions, output, capacity, required);
+        return shipId switch
+        {
+            0 => Copy(owner, "qzx_copy_positions", expectedSnapshotId, link.Positions, output, capacity, required),
+            1 when link.Secondary is not null => Copy(owner, "qzx_copy_positions_for_ship", expectedSnapshotId, link.SecondaryPositions, output, capacity, required),
+            _ => owner.Fail(Result.ShipNotFound, "qzx_copy_positions_for_ship: ship " + shipId + " is not in the world"),
+        };
     }
 
     public static Result CopyTrianglePositionsForShip(ExportSession owner, ulong expectedSnapshotId, uint shipId, ulong expectedDefinitionHash,
@@ -58,18 +60,19 @@ internal static unsafe partial class SessionBridge
         }
 
         ref readonly ShipInstanceInfo ship = ref link.Ship;
-        if (shipId != 0)
+        if (shipId > 1 || (shipId == 1 && link.Secondary is null))
         {
             return owner.Fail(Result.ShipNotFound, Function + ": ship " + shipId + " is not in the world");
         }
 
+        ship = ref link.Slots[(int)shipId];
         if (ship.DefinitionHash != expectedDefinitionHash || ship.Stamp.TopologyRevision != expectedTopologyRevision
             || ship.PositionCount != expectedPositionCount)
         {
             return owner.Fail(Result.StaleSnapshot, Function + ": the ship's identity or topology moved on");
         }
 
-        ReadOnlySpan<Vec2> positions = link.Positions;
+        ReadOnlySpan<Vec2> positions = shipId == 0 ? link.Positions : link.SecondaryPositions;
         if (pointIndexA >= positions.Length || pointIndexB >= positions.Length || pointIndexC >= positions.Length)
         {
             return owner.Fail(Result.InvalidArgument, Function + ": a point index is outside the ship");
@@ -92,7 +95,7 @@ internal static unsafe partial class SessionBridge
         }
 
         *required = 0;
-        if (shipId != 0)
+        if (shipId > 1 || (shipId == 1 && link.Secondary is null))
         {
             return owner.Fail(Result.ShipNotFound, "qzx_copy_ship_render_vertices_for_ship: ship " + shipId + " is not in the world");
         }
@@ -102,8 +105,9 @@ internal static unsafe partial class SessionBridge
             return Stale(owner, "qzx_copy_ship_render_vertices", expectedSnapshotId, link);
         }
 
-        link.CountLegacyCopy(link.Vertices.Length);
-        return CopyRecords(owner, "qzx_copy_ship_render_vertices", link.Vertices, output, capacity, required);
+        ReadOnlySpan<ShipRenderVertex> vertices = shipId == 0 ? link.Vertices : link.SecondaryVertices;
+        link.CountLegacyCopy(vertices.Length);
+        return CopyRecords(owner, "qzx_copy_ship_render_vertices", vertices, output, capacity, required);
     }
 
     public static Result CopyActiveTriangles(ExportSession owner, ulong expectedSnapshotId, uint* output, uint capacity, uint* required) =>
@@ -117,9 +121,12 @@ internal static unsafe partial class SessionBridge
         }
 
         *required = 0;
-        return shipId != 0
-            ? owner.Fail(Result.ShipNotFound, "qzx_copy_active_triangles_for_ship: ship " + shipId + " is not in the world")
-            : Copy(owner, "qzx_copy_active_triangles", expectedSnapshotId, link.Published.Primary.Triangles, output, capacity, required);
+        return shipId switch
+        {
+            0 => Copy(owner, "qzx_copy_active_triangles", expectedSnapshotId, link.Published.Primary.Triangles, output, capacity, required),
+            1 when link.Secondary is { } second => Copy(owner, "qzx_copy_active_triangles_for_ship", expectedSnapshotId, second.Triangles, output, capacity, required),
+            _ => owner.Fail(Result.ShipNotFound, "qzx_copy_active_triangles_for_ship: ship " + shipId + " is not in the world"),
+        };
     }
 
     public static Result GetTelemetry(ExportSession owner, Telemetry* telemetry)
@@ -140,9 +147,12 @@ internal static unsafe partial class SessionBridge
             return refusal;
         }
 
-        return shipId != 0
-            ? owner.Fail(Result.ShipNotFound, "qzx_get_telemetry_for_ship: ship " + shipId + " is not in the world")
-            : Value(owner, "qzx_get_telemetry_for_ship", expectedSnapshotId, link.Telemetry, telemetry);
+        return shipId switch
+        {
+            0 => Value(owner, "qzx_get_telemetry_for_ship", expectedSnapshotId, link.Telemetry, telemetry),
+            1 when link.Secondary is not null => Value(owner, "qzx_get_telemetry_for_ship", expectedSnapshotId, link.SecondaryTelemetry, telemetry),
+            _ => owner.Fail(Result.ShipNotFound, "qzx_get_telemetry_for_ship: ship " + shipId + " is not in the world"),
+        };
     }
 
     public static Result GetStructuralStreamInfo(ExportSession owner, ulong expectedSnapshotId, StructuralStreamInfo* info)
@@ -162,7 +172,7 @@ internal static unsafe partial class SessionBridge
             return refusal;
         }
 
-        return Copy(owner, "qzx_copy_orphan_point_elements", expectedSnapshotId, link.Published.Primary.Orphans, output, capacity, required);
+        return Copy(owner, "qzx_copy_orphan_point_elements", expectedSnapshotId, link.AllOrphans, output, capacity, required);
     }
 
     public static Result CopyRopeElements(ExportSession owner, ulong expectedSnapshotId, StructuralLineElement* output, uint capacity, uint* required)
@@ -172,7 +182,7 @@ internal static unsafe partial class SessionBridge
             return refusal;
         }
 
-        return Copy(owner, "qzx_copy_rope_elements", expectedSnapshotId, link.Published.Primary.Ropes, output, capacity, required);
+        return Copy(owner, "qzx_copy_rope_elements", expectedSnapshotId, link.AllRopes, output, capacity, required);
     }
 
     public static Result CopySpringElements(ExportSession owner, ulong expectedSnapshotId, StructuralLineElement* output, uint capacity, uint* required)
@@ -182,7 +192,7 @@ internal static unsafe partial class SessionBridge
             return refusal;
         }
 
-        return Copy(owner, "qzx_copy_spring_elements", expectedSnapshotId, link.Published.Primary.Springs, output, capacity, required);
+        return Copy(owner, "qzx_copy_spring_elements", expectedSnapshotId, link.AllSprings, output, capacity, required);
     }
 
     public static Result GetTowState(ExportSession owner, ulong expectedSnapshotId, TowState* state)

@@ -88,9 +88,10 @@ internal sealed partial class SessionLink
     /// <summary>A publish that moved the ship without ticking (a recentring) leaves no previous sample.</summary>
     public void ForgetPreviousSample() => _hasPreviousCapture = false;
 
+    // Only the primary ship keeps a previous sample; with two ships afloat the history is left empty.
     public bool HasPreviousSample =>
         _motionHistoryEnabled && _hasPreviousCapture && _previousTick + 1 == Core.Published.CompletedTick
-        && _previousCount == Core.Published.Primary.PointCount;
+        && _previousCount == Core.Published.Primary.PointCount && Core.Published.Ships.Length == 1;
 
     public ReadOnlySpan<Vec2> PreviousPositions => HasPreviousSample ? _previousPositions.AsSpan(0, _previousCount) : [];
 
@@ -98,14 +99,23 @@ internal sealed partial class SessionLink
     {
         SimulationSnapshot s = Core.Published;
         ref readonly ShipInstanceInfo ship = ref Ship;
+        ulong registry = Info.ShipRegistryRevision;
         var info = new MotionHistoryInfo
         {
             StructSize = 184,
             SchemaVersion = 1,
             Stamp = Stamp,
-            CurrentShipRegistryRevision = ShipRegistryRevision,
-            CurrentShipCount = 1,
+            CurrentShipRegistryRevision = registry,
+            CurrentShipCount = Info.ShipCount,
         };
+        if (Info.ShipCount == 2)
+        {
+            ShipInstanceInfo second = Slots[1];
+            info.SecondaryShip.CurrentPositionCount = second.PositionCount;
+            info.SecondaryShip.CurrentTopologyRevision = second.Stamp.TopologyRevision;
+            info.SecondaryShip.CurrentDefinitionHash = second.DefinitionHash;
+        }
+
         info.PrimaryShip.CurrentPositionCount = (uint)s.Primary.PointCount;
         info.PrimaryShip.CurrentTopologyRevision = s.TopologyRevision;
         info.PrimaryShip.CurrentDefinitionHash = ship.DefinitionHash;
@@ -116,7 +126,7 @@ internal sealed partial class SessionLink
 
         info.HasPrevious = 1;
         info.PreviousCompletedTick = _previousTick;
-        info.PreviousShipRegistryRevision = ShipRegistryRevision;
+        info.PreviousShipRegistryRevision = registry;
         info.PreviousShipCount = 1;
         info.PreviousHighlightCount = 0;
         info.PreviousHighlightHash = EmptyHash;

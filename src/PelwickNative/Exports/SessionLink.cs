@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using PelwickNative.Simulation;
+using PelwickNative.Simulation.Streams;
 using static Divuvo.Native.NativeApi;
 
 namespace PelwickNative.Exports;
@@ -11,13 +12,20 @@ namespace PelwickNative.Exports;
 internal sealed partial class SessionLink : IDisposable
 {
     public const ulong EmptyHash = 0xcbf29ce484222325UL;
-    private const uint ShipRegistryRevision = 1;
 
     private readonly float[] _u, _v, _r, _g, _b;
     private ulong _frameSnapshotId;
     private SnapshotInfo _info;
-    private ShipInstanceInfo _ship;
+    private readonly ShipInstanceInfo[] _slots = new ShipInstanceInfo[2];
+    private uint _publishedSlots = 1;
+    private ulong _lastSecondaryTopologyRevision = 1;
     private Telemetry _telemetry;
+    private Telemetry _secondaryTelemetry;
+    private ShipRenderVertex[] _secondaryVertices = [];
+    private ulong _secondaryVerticesSnapshotId;
+    private PointElement[] _allOrphans = [];
+    private LineElement[] _allRopes = [], _allSprings = [];
+    private int _allOrphanCount, _allRopeCount, _allSpringCount;
     private StructuralStreamInfo _structural;
     private ShipRenderVertex[] _vertices;
     private ulong _verticesSnapshotId;
@@ -90,9 +98,81 @@ internal sealed partial class SessionLink : IDisposable
         get
         {
             EnsureFrame();
-            return ref _ship;
+            return ref _slots[0];
         }
     }
+
+    /// <summary>The registry slots of the published snapshot: the primary, then the secondary or its tombstone.</summary>
+    public ReadOnlySpan<ShipInstanceInfo> Slots
+    {
+        get
+        {
+            EnsureFrame();
+            return _slots.AsSpan(0, (int)_publishedSlots);
+        }
+    }
+
+    public ShipSnapshot? Secondary => Core.Published.Ships.Length > 1 ? Core.Published.Ships[1] : null;
+
+    public ref readonly Telemetry SecondaryTelemetry
+    {
+        get
+        {
+            EnsureFrame();
+            return ref _secondaryTelemetry;
+        }
+    }
+
+    /// <summary>Orphans, ropes and springs of every ship afloat, ship 0 first.</summary>
+    public ReadOnlySpan<PointElement> AllOrphans
+    {
+        get
+        {
+            EnsureFrame();
+            return Secondary is null ? Core.Published.Primary.Orphans : _allOrphans.AsSpan(0, _allOrphanCount);
+        }
+    }
+
+    public ReadOnlySpan<LineElement> AllRopes
+    {
+        get
+        {
+            EnsureFrame();
+            return Secondary is null ? Core.Published.Primary.Ropes : _allRopes.AsSpan(0, _allRopeCount);
+        }
+    }
+
+    public ReadOnlySpan<LineElement> AllSprings
+    {
+        get
+        {
+            EnsureFrame();
+            return Secondary is null ? Core.Published.Primary.Springs : _allSprings.AsSpan(0, _allSpringCount);
+        }
+    }
+
+    public ReadOnlySpan<ShipRenderVertex> SecondaryVertices
+    {
+        get
+        {
+            SimulationSnapshot s = Core.Published;
+            if (Secondary is not { } second)
+            {
+                return [];
+            }
+
+            if (_secondaryVerticesSnapshotId != s.SnapshotId)
+            {
+                BuildVertices(second, ref _secondaryVertices, 1);
+                _secondaryVerticesSnapshotId = s.SnapshotId;
+            }
+
+            return _secondaryVertices;
+        }
+    }
+
+    public ReadOnlySpan<Vec2> SecondaryPositions =>
+        Secondary is { } second ? MemoryMarshal.Cast<Vector2, Vec2>(second.Positions.AsSpan()) : [];
 
     public ref readonly Telemetry Telemetry
     {
@@ -120,7 +200,7 @@ internal sealed partial class SessionLink : IDisposable
             SimulationSnapshot s = Core.Published;
             if (_verticesSnapshotId != s.SnapshotId)
             {
-                BuildVertices(s.Primary);
+                BuildVertices(s.Primary, ref _vertices, 0);
                 _verticesSnapshotId = s.SnapshotId;
             }
 
@@ -173,9 +253,10 @@ internal sealed partial class SessionLink : IDisposable
         _frameSnapshotId = s.SnapshotId;
         StateStamp stamp = Stamp;
         ShipSnapshot ship = s.Primary;
-        ShipTelemetry t = ship.Telemetry;
+        ShipSnapshot? second = s.Ships.Length > 1 ? s.Ships[1] : null;
         uint points = (uint)ship.PointCount;
         ReadOnlySpan<Vector2> ocean = s.OceanSamples;
+        uint shipCount = second is null ? 1u : 2u;
 
         _info = new SnapshotInfo
         {
@@ -218,23 +299,89 @@ internal sealed partial class SessionLink : IDisposable
             CloudShadowHash = s.CloudShadowHash,
             StarCount = SimulationConstants.StarCount,
             StarHash = s.StarHash,
-            ShipCount = 1,
+            ShipCount = shipCount,
             PrimaryShipId = 0,
-            ShipRegistryRevision = ShipRegistryRevision,
+            ShipRegistryRevision = Math.Max(1, s.ShipRegistryRevision),
         };
 
-        _ship = new ShipInstanceInfo
+        _slots[0] = BuildSlot(ship, stamp, s);
+        _telemetry = BuildTelemetry(ship.Telemetry, stamp, points, 0);
+        _publishedSlots = 1;
+        _secondaryTelemetry = default;
+        if (second is not null)
+        {
+            _slots[1] = BuildSlot(second, stamp, s);
+            _lastSecondaryTopologyRevision = Math.Max(1, second.TopologyRevision);
+            _secondaryTelemetry = BuildTelemetry(second.Telemetry, _slots[1].Stamp, (uint)second.PointCount, 1);
+            _publishedSlots = 2;
+        }
+        else if (s.SecondaryStatus == ShipSlotStatus.Removed)
+        {
+            _slots[1] = new ShipInstanceInfo
+            {
+                StructSize = 112,
+                SchemaVersion = 1,
+                ShipId = 1,
+                Status = ShipInstanceStatus.Removed,
+                Stamp = stamp with { TopologyRevision = _lastSecondaryTopologyRevision },
+                StateRevision = Math.Max(1, s.ShipRegistryRevision),
+                AppliedTick = s.CompletedTick,
+                DefinitionHash = _slots[0].DefinitionHash,
+            };
+            _publishedSlots = 2;
+        }
+
+        uint allPoints = points;
+        ulong orphanHash = ship.OrphanHash, ropeHash = ship.RopeHash, springHash = ship.SpringHash;
+        uint orphanCount = (uint)ship.OrphanCount, ropeCount = (uint)ship.RopeCount, springCount = (uint)ship.SpringCount;
+        if (second is not null)
+        {
+            allPoints += (uint)second.PointCount;
+            _allOrphanCount = Concat(ship.Orphans, second.Orphans, ref _allOrphans);
+            _allRopeCount = Concat(ship.Ropes, second.Ropes, ref _allRopes);
+            _allSpringCount = Concat(ship.Springs, second.Springs, ref _allSprings);
+            orphanHash = Fnv1a.Hash<PointElement>(_allOrphans.AsSpan(0, _allOrphanCount));
+            ropeHash = Fnv1a.Hash<LineElement>(_allRopes.AsSpan(0, _allRopeCount));
+            springHash = Fnv1a.Hash<LineElement>(_allSprings.AsSpan(0, _allSpringCount));
+            orphanCount = (uint)_allOrphanCount;
+            ropeCount = (uint)_allRopeCount;
+            springCount = (uint)_allSpringCount;
+        }
+
+        _structural = new StructuralStreamInfo
+        {
+            StructSize = 104,
+            SchemaVersion = 1,
+            Stamp = stamp,
+            OrphanPointCount = orphanCount,
+            AllPointCount = allPoints,
+            RopeCount = ropeCount,
+            SpringCount = springCount,
+            OrphanPointHash = NonZero(orphanHash),
+            RopeHash = NonZero(ropeHash),
+            SpringHash = NonZero(springHash),
+            ShipCount = shipCount,
+            Reserved = 0,
+            ShipRegistryRevision = _info.ShipRegistryRevision,
+            StreamRevision = Math.Max(1, s.StructuralStreamRevision),
+        };
+    }
+
+    private static ShipInstanceInfo BuildSlot(ShipSnapshot ship, in StateStamp stamp, SimulationSnapshot s)
+    {
+        ShipTelemetry t = ship.Telemetry;
+        return new ShipInstanceInfo
         {
             StructSize = 112,
             SchemaVersion = 1,
-            ShipId = 0,
+            ShipId = ship.ShipId,
             Status = ShipInstanceStatus.Active,
-            Stamp = stamp,
+            Stamp = stamp with { TopologyRevision = Math.Max(1, ship.TopologyRevision) },
             StateRevision = Math.Max(1, ship.StateRevision),
             AppliedTick = Math.Min(ship.AppliedTick, s.CompletedTick),
             DefinitionHash = ship.DefinitionHash == 0 ? 1 : ship.DefinitionHash,
             TopologyHash = ship.TopologyHash,
-            PositionCount = points,
+            PositionCount = (uint)ship.PointCount,
             TriangleIndexCount = (uint)ship.TriangleIndexCount,
             ElectricalControlCount = 0,
             NpcCount = 0,
@@ -243,29 +390,23 @@ internal sealed partial class SessionLink : IDisposable
             BoundsMaxX = Finite(Math.Max(t.BoundsMinX, t.BoundsMaxX)),
             BoundsMaxY = Finite(Math.Max(t.BoundsMinY, t.BoundsMaxY)),
         };
-
-        _telemetry = BuildTelemetry(t, stamp, points);
-
-        _structural = new StructuralStreamInfo
-        {
-            StructSize = 104,
-            SchemaVersion = 1,
-            Stamp = stamp,
-            OrphanPointCount = (uint)ship.OrphanCount,
-            AllPointCount = points,
-            RopeCount = (uint)ship.RopeCount,
-            SpringCount = (uint)ship.SpringCount,
-            OrphanPointHash = NonZero(ship.OrphanHash),
-            RopeHash = NonZero(ship.RopeHash),
-            SpringHash = NonZero(ship.SpringHash),
-            ShipCount = 1,
-            Reserved = 0,
-            ShipRegistryRevision = ShipRegistryRevision,
-            StreamRevision = Math.Max(1, s.StructuralStreamRevision),
-        };
     }
 
-    private static Telemetry BuildTelemetry(in ShipTelemetry t, in StateStamp stamp, uint points)
+    // Reuses the combined buffer; it grows only.
+    private static int Concat<T>(ReadOnlySpan<T> first, ReadOnlySpan<T> second, ref T[] buffer)
+    {
+        int n = first.Length + second.Length;
+        if (buffer.Length < n)
+        {
+            buffer = new T[n];
+        }
+
+        first.CopyTo(buffer);
+        second.CopyTo(buffer.AsSpan(first.Length));
+        return n;
+    }
+
+    private static Telemetry BuildTelemetry(in ShipTelemetry t, in StateStamp stamp, uint points, uint shipId)
     {
         float min = Finite(t.MinTemperature);
         float max = Math.Max(min, Finite(t.MaxTemperature));
@@ -296,23 +437,24 @@ internal sealed partial class SessionLink : IDisposable
             BurningPointCount = Math.Min(points, (uint)Math.Max(0, t.BurningPointCount)),
             StructuralLeakingPointCount = Math.Min(points, (uint)Math.Max(0, t.LeakingPointCount)),
             CombustionSmotheredEventCount = t.SmotheredEventCount,
-            ShipId = 0,
+            ShipId = shipId,
             ReservedMultiShip = 0,
         };
     }
 
-    private void BuildVertices(ShipSnapshot ship)
+    // Both ships are of the one design, so they share the rest-pose and colour columns.
+    private void BuildVertices(ShipSnapshot ship, ref ShipRenderVertex[] vertices, uint shipId)
     {
-        int n = ship.PointCount;
-        if (_vertices.Length != n)
+        int n = Math.Min(ship.PointCount, _u.Length);
+        if (vertices.Length != n)
         {
-            _vertices = new ShipRenderVertex[n];
+            vertices = new ShipRenderVertex[n];
         }
 
         Vector2[] positions = ship.Positions;
         for (int k = 0; k < n; k++)
         {
-            ref ShipRenderVertex v = ref _vertices[k];
+            ref ShipRenderVertex v = ref vertices[k];
             v.X = positions[k].X;
             v.Y = positions[k].Y;
             v.U = _u[k];
@@ -328,7 +470,7 @@ internal sealed partial class SessionLink : IDisposable
             v.Rust = 0f;
             v.AlgaeGrowth = 0f;
             v.PlaneId = 0f;
-            v.ShipId = 0;
+            v.ShipId = shipId;
             v.PointIndex = (uint)k;
         }
     }

@@ -16,7 +16,8 @@ public sealed class NativeSessionSoakTests
     public void EveryShipStepsInEveryFormWithDeepValidation(string shipId)
     {
         using NativeSession session = NativeSessionFactory.Create(shipId);
-        NativeSessionSoak.Run(session, ticksPerMode: 96);
-        Assert.True(session.SnapshotPerformance.CompletedReadCount > 4 * 24);
+        NativeSessionSoak.Run(session, ticksPerMode: 200);
+        Assert.True(session.SnapshotPerformance.CompletedReadCount > 200);
+        Assert.Equal(0UL, session.SnapshotPerformance.RetryCount);
     }
 }

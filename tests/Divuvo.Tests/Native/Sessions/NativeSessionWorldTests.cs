@@ -157,14 +157,40 @@ public sealed class NativeSessionWorldTests
     }
 
     [Fact]
-    public void ShipCommandRequestIdsCountFromOneAndNaNIsRefusedFirst()
+    public void ASecondShipJoinsTheSnapshotAndLeavesATombstone()
     {
         using NativeSession session = NativeSessionFactory.Create(Ship);
 
         Assert.Throws<ArgumentOutOfRangeException>(() => session.SubmitShipCommand(ShipCommandType.AddSecondary, 1, float.NaN, 0, out _));
-        Assert.Equal(Result.ShipCapacityReached, session.SubmitShipCommand(ShipCommandType.AddSecondary, 1, 0, 0, out ulong first));
-        Assert.Equal(Result.ShipNotFound, session.SubmitShipCommand(ShipCommandType.RemoveSecondary, 1, 0, 0, out ulong second));
+        Assert.Equal(Result.Ok, session.SubmitShipCommand(ShipCommandType.AddSecondary, 1, 60f, 0, out ulong first));
+        Assert.Equal(Result.ShipCapacityReached, session.SubmitShipCommand(ShipCommandType.AddSecondary, 1, -60f, 0, out ulong second));
         Assert.Equal((1UL, 2UL), (first, second));
+        for (int i = 0; i < 8; i++)
+        {
+            session.StepTicks(4);
+            session.ReadCoherentSnapshot();
+        }
+
+        Assert.True(session.HasActiveSecondaryShip);
+        Assert.Equal(2u, session.SnapshotInfo.ShipCount);
+        Assert.Equal(session.Positions.Count, session.SecondaryPositions.Count);
+        Assert.InRange(session.SecondaryPositions[0].X, 20f, 100f);
+        Assert.Equal(1u, session.SecondaryTelemetry.ShipId);
+
+        Assert.Equal(Result.Ok, session.SubmitShipCommand(ShipCommandType.RemoveSecondary, 1, 0, 0, out _));
+        session.StepTicks(1);
+        session.ReadCoherentSnapshot();
+        Assert.False(session.HasActiveSecondaryShip);
+        Assert.Equal(2u, session.ShipInstanceInfoCount);
+        Assert.Equal(ShipInstanceStatus.Removed, session.ShipInstanceInfos[1].Status);
+        Assert.Empty(session.SecondaryShipRenderVertices);
+        Assert.Equal(Result.ShipNotFound, session.SubmitShipCommand(ShipCommandType.RemoveSecondary, 1, 0, 0, out _));
+
+        Assert.Equal(Result.Ok, session.SubmitShipCommand(ShipCommandType.AddSecondary, 1, -60f, 0, out _));
+        session.StepTicks(1);
+        session.ReadCoherentSnapshot();
+        Assert.True(session.HasActiveSecondaryShip);
+        Assert.Equal(session.ShipInstanceInfos[1].TriangleIndexCount, (uint)session.SecondaryTriangleIndices.Length);
     }
 
     [Fact]
@@ -191,6 +217,81 @@ public sealed class NativeSessionWorldTests
         session.ReadCoherentSnapshot();
         Assert.Equal(0u, session.MotionHistoryInfo.HasPrevious);
         Assert.Empty(session.PreviousPrimaryMotionPositions);
+    }
+
+    [Fact]
+    public void ARunningDayNightCycleKeepsTheSkyAndTheEnvironmentTogether()
+    {
+        using NativeSession session = NativeSessionFactory.Create(Ship);
+        float start = session.SkyRenderState.TimeOfDay;
+
+        Assert.True(session.TrySetDaylightCycleEnabled(true));
+        for (int i = 0; i < 16; i++)
+        {
+            session.StepTicks(64);
+            session.ReadCoherentSnapshot();
+        }
+
+        Assert.Equal(1u, session.SkyRenderState.CycleEnabled);
+        Assert.NotEqual(start, session.SkyRenderState.TimeOfDay);
+        Assert.True(session.TrySetDaylightCycleEnabled(false));
+        session.StepTicks(1);
+        session.ReadCoherentSnapshot();
+        Assert.Equal(0u, session.SkyRenderState.CycleEnabled);
+    }
+
+    [Fact]
+    public void TheMobileIdleBootstrapReadsCoherentlyUnderDeepValidation()
+    {
+        using NativeSession session = NativeSessionFactory.Create(Ship);
+
+        Assert.Equal(Result.Ok, session.RequestSetting(SettingId.GroundswellLength, 1.61, out _));
+        session.StepTicks(1);
+        session.ReadCoherentSnapshot();
+        var config = new EnvironmentConfig
+        {
+            Preset = 4,
+            TimeOfDay = session.EnvironmentState.TimeOfDay,
+            SteadyWind = -12f,
+            GroundswellHeight = 1.34f,
+            DaylightCycleDurationMinutes = 24,
+            StormLength = 75,
+            ExpectedRevision = session.EnvironmentState.Revision,
+        };
+        Assert.True(session.TrySetEnvironmentConfig(ref config));
+        session.StepTicks(1);
+        session.ReadCoherentSnapshot();
+
+        Assert.Equal(4u, session.EnvironmentState.ActivePreset);
+        Assert.Equal(-12f, session.EnvironmentState.SteadyWind);
+        Assert.Equal(-12f, session.WindRenderState.SteadySpeed);
+    }
+
+    [Fact]
+    public void TheWakeModeAndThePresentationCountersReachTheLibrary()
+    {
+        using NativeSession session = NativeSessionFactory.Create(Ship);
+
+        Assert.Equal("mode", Assert.Throws<ArgumentOutOfRangeException>(() => session.SetEngineWakeMode((EngineWakeMode)3)).ParamName);
+        session.SetEngineWakeMode(EngineWakeMode.LowBudget);
+        Assert.Equal(EngineWakeMode.LowBudget, session.EngineWakeInfo.Mode);
+
+        session.SetNativePackedPresentationEnabled(true);
+        session.StepTicks(1);
+        session.ReadCoherentSnapshot();
+        PresentationBridgeInfo bridge = session.RefreshPresentationBridgeInfo();
+        Assert.Equal((68u, 36u, 0u), (bridge.LegacyShipStride, bridge.PackedShipStride, bridge.NativeRenderThreadUploadAvailable));
+    }
+
+    [Fact]
+    public void ABubbleSelectionCannotAskForMoreThanAShipHas()
+    {
+        using NativeSession session = NativeSessionFactory.Create(Ship, deep: false);
+
+        Assert.True(session.HasDeferredAirBubblePresentation);
+        Assert.Equal(0u, session.CopyAirBubblePresentation(0, 0));
+        Assert.Equal("ship1Count", Assert.Throws<ArgumentOutOfRangeException>(() => session.CopyAirBubblePresentation(0, 1)).ParamName);
+        Assert.Equal(0u, session.LastAirBubbleTransferCount);
     }
 
     [Fact]
