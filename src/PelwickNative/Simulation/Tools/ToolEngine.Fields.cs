@@ -58,14 +58,6 @@ internal sealed partial class ToolEngine
             case ToolId.Restorer:
                 ShipReach.Mend(ship, h.X, h.Y, r, SimulationConstants.AirTemperature);
                 break;
-            case ToolId.WaveDriver:
-                // The driver lifts the sea where it is held; the ocean carries the swell on from there.
-                if (!_core.Ocean.IsActive(TravellingWaveKind.BigWave))
-                {
-                    _core.Ocean.Launch(TravellingWaveKind.BigWave, h.X, 12f, Math.Clamp(h.Strength, 0.1f, 10f), MathF.Max(5f, r), 6f);
-                }
-
-                break;
             case ToolId.DragHeld:
                 ShipReach.Carry(ship, h.PreviousX, h.PreviousY, MathF.Max(1f, r), dx, dy);
                 break;

@@ -221,6 +221,9 @@ internal sealed partial class ToolEngine
             case ToolId.Hauler:
                 RunHauler(ref h);
                 break;
+            case ToolId.WaveDriver:
+                RunWaveDriver(ref h);
+                break;
             case ToolId.Move or ToolId.DragAll:
                 RunMove(tool, ref h);
                 break;

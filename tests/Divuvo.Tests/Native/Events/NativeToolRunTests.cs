@@ -131,6 +131,16 @@ public sealed class NativeToolRunTests
         Assert.Contains(OutcomeEventKind.PliersAudioIntent, consumer.OutcomeKinds);
         Assert.Contains(OutcomeEventKind.PickPullDisplacement, consumer.OutcomeKinds);
 
+        // The wave driver held over the sea beside the ship, and a thunderbolt.
+        var sea = new Vec2 { X = session.Telemetry.ShipCenterX + 40, Y = 80 };
+        ulong wave = Tool(session, ToolId.WaveDriver, ToolPhase.Begin, sea, sea);
+        Frames(session, consumer, 10);
+        Tool(session, ToolId.WaveDriver, ToolPhase.End, sea, sea, wave);
+        Tool(session, ToolId.Thunderbolt, ToolPhase.Begin, At(0.5f, 0.9f), At(0.5f, 0.9f));
+        Frames(session, consumer, 2);
+        Assert.Contains((uint)SourceToolId.WaveDriver, consumer.ResultTools);
+        Assert.Contains(OutcomeEventKind.LightningCreated, consumer.OutcomeKinds);
+
         Assert.Equal(0, session.RecoveredPayloadCount);
         Assert.True(consumer.ResultCount > 150, "too few tool results: " + consumer.ResultCount);
     }
