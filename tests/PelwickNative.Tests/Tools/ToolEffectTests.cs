@@ -127,6 +127,30 @@ public sealed class ToolEffectTests
     }
 
     [Fact]
+    public void Drag_held_carries_the_points_inside_its_circle_and_the_circle_with_them()
+    {
+        using var rig = new ToolRig();
+        (float x, float y) = rig.Centre;
+        ulong circle = rig.NewGesture();
+        rig.Submit(ToolId.DragHeld, ToolPhase.Begin, circle, x, y, x, y, radius: 2);
+        rig.Ticks(1);
+        rig.Submit(ToolId.DragHeld, ToolPhase.End, circle, x, y, x, y, radius: 2);
+        rig.Ticks(1);
+        float before = rig.Centre.Y;
+        ulong grip = rig.NewGesture();
+        rig.Submit(ToolId.DragHeld, ToolPhase.Begin, grip, x, y, x, y);
+        rig.Ticks(1);
+        rig.Submit(ToolId.DragHeld, ToolPhase.Update, grip, x, y + 1, x, y);
+        rig.Ticks(1);
+
+        Assert.True(rig.Centre.Y > before);
+        ToolCommandResult last = rig.Events.Results[rig.Events.Results.LatestId];
+        Assert.Equal((x, y, 1f), (last.WorldX, last.WorldY, last.Scalar2));
+        Assert.Equal(3u, last.Detail);
+        Assert.Equal(0x80018847u, last.Flags);
+    }
+
+    [Fact]
     public void Bombs_blow_with_blast_and_damage_and_are_reported_throughout()
     {
         using var rig = new ToolRig();

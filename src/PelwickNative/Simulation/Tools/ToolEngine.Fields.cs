@@ -10,13 +10,12 @@ internal sealed partial class ToolEngine
 
     private void RunField(ToolId tool, ref HeldTool h)
     {
-        if (h.Ending && tool != ToolId.DragHeld)
+        if (h.Ending)
         {
             return;
         }
 
         ShipBody ship = Ship;
-        float dx = h.X - h.PreviousX, dy = h.Y - h.PreviousY;
         float r = MathF.Max(0.25f, h.Radius);
         switch (tool)
         {
@@ -57,9 +56,6 @@ internal sealed partial class ToolEngine
                 break;
             case ToolId.Restorer:
                 ShipReach.Mend(ship, h.X, h.Y, r, SimulationConstants.AirTemperature);
-                break;
-            case ToolId.DragHeld:
-                ShipReach.Carry(ship, h.PreviousX, h.PreviousY, MathF.Max(1f, r), dx, dy);
                 break;
         }
     }

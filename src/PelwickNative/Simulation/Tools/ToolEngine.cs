@@ -121,6 +121,7 @@ internal sealed partial class ToolEngine
             _held[tool].PreviousX += offsetX;
         }
 
+        _circleX += offsetX;
         for (int i = _nextSample; i < _samples.Count; i++)
         {
             ToolSample s = _samples[i];
@@ -223,6 +224,13 @@ internal sealed partial class ToolEngine
                 break;
             case ToolId.WaveDriver:
                 RunWaveDriver(ref h);
+                break;
+            case ToolId.DragHeld:
+                if (!h.Ending)
+                {
+                    RunDragHeld(ref h);
+                }
+
                 break;
             case ToolId.Move or ToolId.DragAll:
                 RunMove(tool, ref h);

@@ -117,16 +117,56 @@ public sealed class NativeToolRunTests
         Assert.InRange(session.Telemetry.ShipCenterX - (startX + shift), 8f, 12f);
         Assert.Contains((uint)SourceToolId.Move, consumer.ResultTools);
 
-        // The hauler takes hold of a point and pulls it towards the pointer.
-        Vec2 hold = At(0.6f, 0.8f);
-        ulong haul = Tool(session, ToolId.Hauler, ToolPhase.Begin, hold, hold);
-        for (int i = 1; i <= 20; i++)
+        // Drag-held: a circle drawn on the ship, then a grip inside it dragging up, held across a recentring (the ship
+        // is first moved three metres so that the recentring has something to take back).
+        Vec2 handle = At(0.5f, 0.6f);
+        ulong nudge = Tool(session, ToolId.Move, ToolPhase.Begin, handle, handle);
+        Frames(session, consumer, 1);
+        for (int i = 1; i <= 3; i++)
         {
-            Tool(session, ToolId.Hauler, ToolPhase.Update, new Vec2 { X = hold.X, Y = hold.Y + 4 }, hold, haul);
+            Tool(session, ToolId.Move, ToolPhase.Update, new Vec2 { X = handle.X + i, Y = handle.Y }, new Vec2 { X = handle.X + i - 1, Y = handle.Y }, nudge);
             Frames(session, consumer, 1);
         }
 
-        Tool(session, ToolId.Hauler, ToolPhase.End, hold, hold, haul);
+        Tool(session, ToolId.Move, ToolPhase.End, new Vec2 { X = handle.X + 3, Y = handle.Y }, new Vec2 { X = handle.X + 3, Y = handle.Y }, nudge);
+        Frames(session, consumer, 1);
+        Vec2 ring = At(0.35f, 0.5f);
+        ulong circle = Tool(session, ToolId.DragHeld, ToolPhase.Begin, ring, ring, radius: 4);
+        Frames(session, consumer, 3);
+        Tool(session, ToolId.DragHeld, ToolPhase.End, ring, ring, circle, radius: 4);
+        Frames(session, consumer, 1);
+        ulong hold = Tool(session, ToolId.DragHeld, ToolPhase.Begin, ring, ring);
+        Vec2 pulled = ring;
+        for (int i = 1; i <= 10; i++)
+        {
+            var at = new Vec2 { X = pulled.X, Y = pulled.Y + 0.25f };
+            Tool(session, ToolId.DragHeld, ToolPhase.Update, at, pulled, hold);
+            pulled = at;
+            Frames(session, consumer, 1);
+            if (i == 5)
+            {
+                Assert.True(session.TryRecenterWorld(0, out float offset));
+                Assert.NotEqual(0f, offset);
+                pulled.X += offset;
+                Frames(session, consumer, 1);
+            }
+        }
+
+        Tool(session, ToolId.DragHeld, ToolPhase.End, pulled, pulled, hold);
+        Frames(session, consumer, 2);
+        Assert.Contains((uint)SourceToolId.DragHeld, consumer.ResultTools);
+        Assert.Equal(0, session.RecoveredPayloadCount);
+
+        // The hauler takes hold of a point and pulls it towards the pointer.
+        Vec2 point = At(0.6f, 0.8f);
+        ulong haul = Tool(session, ToolId.Hauler, ToolPhase.Begin, point, point);
+        for (int i = 1; i <= 20; i++)
+        {
+            Tool(session, ToolId.Hauler, ToolPhase.Update, new Vec2 { X = point.X, Y = point.Y + 4 }, point, haul);
+            Frames(session, consumer, 1);
+        }
+
+        Tool(session, ToolId.Hauler, ToolPhase.End, point, point, haul);
         Frames(session, consumer, 2);
         Assert.Contains(OutcomeEventKind.PliersAudioIntent, consumer.OutcomeKinds);
         Assert.Contains(OutcomeEventKind.PickPullDisplacement, consumer.OutcomeKinds);
@@ -179,7 +219,7 @@ public sealed class NativeToolRunTests
         }
     }
 
-    private ulong Tool(NativeSession session, ToolId tool, ToolPhase phase, Vec2 at, Vec2 previous, ulong gesture = 0)
+    private ulong Tool(NativeSession session, ToolId tool, ToolPhase phase, Vec2 at, Vec2 previous, ulong gesture = 0, float radius = 0)
     {
         gesture = gesture == 0 ? ++_gesture : gesture;
         var command = new ToolCommand
@@ -191,6 +231,7 @@ public sealed class NativeToolRunTests
             WorldY = at.Y,
             PreviousWorldX = previous.X,
             PreviousWorldY = previous.Y,
+            Radius = radius,
         };
         Assert.Equal(Result.Ok, session.SubmitToolCommand(ref command));
         return gesture;
