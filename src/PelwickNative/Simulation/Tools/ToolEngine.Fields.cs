@@ -54,9 +54,6 @@ internal sealed partial class ToolEngine
                 ship.Heat(h.X, h.Y, r, ZapHeat);
                 ShipReach.Radial(ship, h.X, h.Y, r, 0.3f * ((_tick & 1) == 0 ? 1 : -1), 0.3f);
                 break;
-            case ToolId.Restorer:
-                ShipReach.Mend(ship, h.X, h.Y, r, SimulationConstants.AirTemperature);
-                break;
         }
     }
 

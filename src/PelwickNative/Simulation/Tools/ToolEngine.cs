@@ -225,6 +225,9 @@ internal sealed partial class ToolEngine
             case ToolId.WaveDriver:
                 RunWaveDriver(ref h);
                 break;
+            case ToolId.Restorer:
+                RunRestorer(ref h);
+                break;
             case ToolId.DragHeld:
                 if (!h.Ending)
                 {
@@ -266,12 +269,7 @@ internal sealed partial class ToolEngine
                 RunScrub(s);
                 break;
             case ToolId.Landform:
-                if (s.Phase is (uint)ToolPhase.Update or (uint)ToolPhase.End)
-                {
-                    // The floor rises under the stroke, or sinks with the alternate modifier.
-                    _core.Enqueue(SimulationCommand.ReshapeFloor(s.X, 8f, s.Modifiers == 1 ? -1f : 1f));
-                }
-
+                RunLandform(s);
                 break;
             case ToolId.Thunderbolt:
                 RunThunderbolt(s);

@@ -179,6 +179,36 @@ public sealed class NativeToolRunTests
         Tool(session, ToolId.Thunderbolt, ToolPhase.Begin, At(0.5f, 0.9f), At(0.5f, 0.9f));
         Frames(session, consumer, 2);
         Assert.Contains((uint)SourceToolId.WaveDriver, consumer.ResultTools);
+
+        // The landform shapes the floor under a free stroke and along a straight ramp; the restorer and the scrub
+        // go over the damaged hull.
+        float floorX = session.Telemetry.ShipCenterX + 60;
+        foreach (uint modifiers in new uint[] { 0, 1 })
+        {
+            ulong shape = 0;
+            for (int i = 0; i <= 4; i++)
+            {
+                var at = new Vec2 { X = floorX + i * 3, Y = -20 + i * (modifiers == 1 ? 3 : 0.5f) };
+                var before = new Vec2 { X = at.X - 3, Y = at.Y };
+                shape = Tool(session, ToolId.Landform, i == 0 ? ToolPhase.Begin : i == 4 ? ToolPhase.End : ToolPhase.Update, at, before, shape, modifiers: modifiers);
+                Frames(session, consumer, 1);
+            }
+        }
+
+        Vec2 mend = At(0.2f, 0.5f);
+        ulong restore = Tool(session, ToolId.Restorer, ToolPhase.Begin, mend, mend);
+        Frames(session, consumer, 5);
+        Tool(session, ToolId.Restorer, ToolPhase.End, mend, mend, restore);
+        ulong scrub = Tool(session, ToolId.Scrub, ToolPhase.Begin, mend, mend);
+        for (int i = 1; i <= 4; i++)
+        {
+            Tool(session, ToolId.Scrub, i == 4 ? ToolPhase.End : ToolPhase.Update, new Vec2 { X = mend.X + i, Y = mend.Y }, new Vec2 { X = mend.X + i - 1, Y = mend.Y }, scrub);
+            Frames(session, consumer, 1);
+        }
+
+        Assert.Contains((uint)SourceToolId.Landform, consumer.ResultTools);
+        Assert.Contains((uint)SourceToolId.Restorer, consumer.ResultTools);
+        Assert.Contains((uint)SourceToolId.Scrub, consumer.ResultTools);
         Assert.Contains(OutcomeEventKind.LightningCreated, consumer.OutcomeKinds);
 
         Assert.Equal(0, session.RecoveredPayloadCount);
@@ -219,13 +249,14 @@ public sealed class NativeToolRunTests
         }
     }
 
-    private ulong Tool(NativeSession session, ToolId tool, ToolPhase phase, Vec2 at, Vec2 previous, ulong gesture = 0, float radius = 0)
+    private ulong Tool(NativeSession session, ToolId tool, ToolPhase phase, Vec2 at, Vec2 previous, ulong gesture = 0, float radius = 0, uint modifiers = 0)
     {
         gesture = gesture == 0 ? ++_gesture : gesture;
         var command = new ToolCommand
         {
             ToolId = (uint)tool,
             Phase = (uint)phase,
+            Modifiers = modifiers,
             GestureId = gesture,
             WorldX = at.X,
             WorldY = at.Y,
