@@ -169,6 +169,7 @@ internal sealed partial class SessionLink
             return Result.AttachmentPaused;
         }
 
+        ReportRemoved(_attachments[index]);
         _attachments.RemoveAt(index);
         return Result.Ok;
     }

@@ -101,6 +101,16 @@ internal sealed partial class SessionLink
         }
     }
 
+    /// <summary>A gadget taken off by the game is reported as removed.</summary>
+    private void ReportRemoved(in Attachment a)
+    {
+        _bombPlacedTicks.Remove((a.Slot, a.Generation));
+        if (a.Kind == AttachmentKind.Gadget)
+        {
+            Tools.QueueRemoved(new GadgetNotice((GadgetType)a.GadgetType, 0, 0, 0, a.PointIndex));
+        }
+    }
+
     private static GadgetType GadgetOf(ToolId tool) => tool switch
     {
         ToolId.VoidBomb => GadgetType.VoidBomb,

@@ -164,6 +164,32 @@ public sealed class ToolEffectTests
         Assert.Equal([OutcomeEventKind.GadgetPlaced, OutcomeEventKind.BombWentOff, OutcomeEventKind.Destroy, OutcomeEventKind.GadgetRemoved], kinds);
     }
 
+    [Theory]
+    [InlineData(GadgetType.VoidBomb, true, -1)]
+    [InlineData(GadgetType.FoamBomb, false, 1)]
+    [InlineData(GadgetType.ContactBomb, true, 1)]
+    public void Each_bomb_goes_off_its_own_way(GadgetType gadget, bool destroys, int direction)
+    {
+        using var rig = new ToolRig();
+        (float x, float y) = rig.Centre;
+        rig.Ship.AddWater(x, y, 10, 0.5f);
+        float water = ShipReach.TotalWater(rig.Ship);
+        rig.Engine.QueueBlast(new BlastRequest(gadget, x, y, 3f, 5));
+        rig.Engine.RunTick();
+
+        Assert.Equal(destroys, rig.DestroyedPoints > 0);
+        Assert.Equal(gadget == GadgetType.FoamBomb, ShipReach.TotalWater(rig.Ship) < water);
+        float outward = 0;
+        for (int p = 0; p < rig.Ship.PointCount; p++)
+        {
+            int g = rig.Ship.SlotOf[p];
+            float dx = rig.Ship.Px[g] - x, dy = rig.Ship.Py[g] - y;
+            outward += gadget == GadgetType.FoamBomb ? rig.Ship.Vy[g] : dx * rig.Ship.Vx[g] + dy * rig.Ship.Vy[g];
+        }
+
+        Assert.Equal(direction, Math.Sign(outward));
+    }
+
     public static TheoryData<ToolId, ToolPhase, uint, Result> Refusals() => new()
     {
         { (ToolId)0, ToolPhase.Begin, 0, Result.ToolNotAvailable },

@@ -50,13 +50,31 @@ internal sealed partial class ToolEngine
     private void RunBlasts()
     {
         int done = 0;
-        while (done < _blasts.Count && Events.HasRoom(3, 0))
+        while (done < _blasts.Count && Events.HasRoom(5, 0))
         {
             BlastRequest b = _blasts[done++];
             ShipBody ship = Ship;
-            int destroyed = ship.DestroyWithin(b.X, b.Y, b.Radius);
-            ShipReach.Radial(ship, b.X, b.Y, b.Radius * 3f, BlastThrow, 0);
             bool underwater = Underwater(b.X, b.Y);
+            int destroyed = 0;
+            switch (b.Gadget)
+            {
+                case GadgetType.VoidBomb:
+                    // A void bomb implodes: what is near is swallowed and the rest is drawn in towards it.
+                    Events.Emit(Events.Unattributed(_tick, OutcomeEventKind.VoidBombPreImploding, 0x100));
+                    destroyed = ship.DestroyWithin(b.X, b.Y, b.Radius);
+                    ShipReach.Radial(ship, b.X, b.Y, b.Radius * 4f, -BlastThrow, 0);
+                    Events.Emit(Events.Unattributed(_tick, OutcomeEventKind.VoidBombImploding, 0x100));
+                    break;
+                case GadgetType.FoamBomb:
+                    // Foam fills the compartments around it: the water is driven out and the hull lifts.
+                    ShipReach.Drain(ship, b.X, b.Y, b.Radius * 3f, 1f);
+                    ShipReach.Push(ship, b.X, b.Y, b.Radius * 3f, 0, 2f);
+                    break;
+                default:
+                    destroyed = ship.DestroyWithin(b.X, b.Y, b.Radius);
+                    ShipReach.Radial(ship, b.X, b.Y, b.Radius * 3f, BlastThrow, 0);
+                    break;
+            }
 
             OutcomeEvent off = Events.Unattributed(_tick, OutcomeEventKind.BombWentOff, 0x110);
             off.Count = (uint)Math.Max(1, destroyed);
@@ -72,13 +90,30 @@ internal sealed partial class ToolEngine
                 Events.Emit(destroy);
             }
 
-            OutcomeEvent removed = Events.Unattributed(_tick, OutcomeEventKind.GadgetRemoved, 0x200);
-            removed.Detail = (uint)b.Gadget;
-            removed.SubjectShipId = 0;
-            removed.SubjectElementIndex = b.PointIndex;
-            Events.Emit(removed);
+            EmitRemoved(b.Gadget, b.PointIndex);
         }
 
         _blasts.RemoveRange(0, done);
+    }
+
+    private void RunRemoved()
+    {
+        int done = 0;
+        while (done < _removed.Count && Events.HasRoom(1, 0))
+        {
+            GadgetNotice n = _removed[done++];
+            EmitRemoved(n.Gadget, n.PointIndex);
+        }
+
+        _removed.RemoveRange(0, done);
+    }
+
+    private void EmitRemoved(GadgetType gadget, uint pointIndex)
+    {
+        OutcomeEvent removed = Events.Unattributed(_tick, OutcomeEventKind.GadgetRemoved, 0x200);
+        removed.Detail = (uint)gadget;
+        removed.SubjectShipId = 0;
+        removed.SubjectElementIndex = pointIndex;
+        Events.Emit(removed);
     }
 }

@@ -19,6 +19,7 @@ internal sealed partial class ToolEngine
     private readonly List<ToolSample> _samples = [];
     private readonly List<BlastRequest> _blasts = [];
     private readonly List<GadgetNotice> _placed = [];
+    private readonly List<GadgetNotice> _removed = [];
     private int _nextSample;
     private ulong _tick;
 
@@ -38,7 +39,7 @@ internal sealed partial class ToolEngine
     public ToolEventStreams Events { get; }
 
     /// <summary>Samples waiting for a boundary (more than one only while the streams are full or no tick has run).</summary>
-    public int WaitingSamples => _samples.Count - _nextSample + _blasts.Count + _placed.Count;
+    public int WaitingSamples => _samples.Count - _nextSample + _blasts.Count + _placed.Count + _removed.Count;
 
     private ShipBody Ship => _core.PrimaryShip;
 
@@ -111,6 +112,9 @@ internal sealed partial class ToolEngine
     /// <summary>A gadget was stuck to a point; it is reported at the next boundary.</summary>
     public void QueuePlaced(in GadgetNotice notice) => _placed.Add(notice);
 
+    /// <summary>A gadget was taken off the ship without going off; it is reported at the next boundary.</summary>
+    public void QueueRemoved(in GadgetNotice notice) => _removed.Add(notice);
+
     /// <summary>The world was recentred by <paramref name="offsetX"/>: every held tool and waiting sample moves with it,
     /// so a gesture held across the recentring keeps acting on the same spot.</summary>
     public void Rebase(float offsetX)
@@ -151,6 +155,7 @@ internal sealed partial class ToolEngine
         _tick = _core.CompletedTick;
         RunPlaced();
         RunBlasts();
+        RunRemoved();
         RunSamples();
         for (int tool = 1; tool < _held.Length; tool++)
         {
