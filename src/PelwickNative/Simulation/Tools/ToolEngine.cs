@@ -126,6 +126,7 @@ internal sealed partial class ToolEngine
         }
 
         _circleX += offsetX;
+        _landformStartX += offsetX;
         for (int i = _nextSample; i < _samples.Count; i++)
         {
             ToolSample s = _samples[i];
