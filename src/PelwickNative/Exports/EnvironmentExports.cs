@@ -50,8 +50,9 @@ internal static unsafe class EnvironmentExports
     {
         *output = state.Environment.State;
 
-        // A running day-night cycle moves the time of day with every tick: report the time the published sky shows.
-        if (state.Link is { } link)
+        // A running day-night cycle moves the time of day with every tick: once the core runs the current config,
+        // report the time the published sky shows.
+        if (state.Link is { } link && link.RunsCurrentEnvironment && (output->ActiveFlags & (uint)EnvironmentFlags.DaylightCycle) != 0)
         {
             output->TimeOfDay = link.Published.Environment.TimeOfDay;
         }

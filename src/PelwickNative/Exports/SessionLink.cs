@@ -210,6 +210,9 @@ internal sealed partial class SessionLink : IDisposable
 
     public ReadOnlySpan<Vec2> Positions => MemoryMarshal.Cast<Vector2, Vec2>(Core.Published.Primary.Positions.AsSpan());
 
+    /// <summary>Whether the core already runs the session's current environment config.</summary>
+    public bool RunsCurrentEnvironment => _pushedEnvironmentRevision == Owner.Environment.State.Revision;
+
     /// <summary>Brings the core's environment up to the session's environment state when it changed; the change
     /// is published at once so the snapshot and the state agree.</summary>
     public void PushEnvironment(bool force = false)

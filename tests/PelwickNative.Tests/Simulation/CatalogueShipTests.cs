@@ -39,4 +39,29 @@ public sealed class CatalogueShipTests
             SnapshotChecks.AssertSound(core.Published);
         }
     }
+
+    [Fact]
+    public void SteamerGashedAlongItsBottomFloodsItsLowerHoldsAndFloatsDeeperOnItsWatertightDecks()
+    {
+        Assert.True(SimulationCore.TryCreate(9, Resource("NativeData/materials_structural.json"), Resource("NativeData/materials_electrical.json"),
+            Resource("Ships/tramp-steamer-8b9e566489/definition.bytes"), Resource("NativeData/default_ocean_floor_height_map.bytes"), out var core, out string error), error);
+        using (core)
+        {
+            core!.StepPreparation(128, finish: true);
+            TestWorld.RunSeconds(core, 5);
+            var t = core.PrimaryShip.Telemetry;
+            int leaksAtRest = core.Published.Primary.LeakCount;
+            // A gash along the bottom, below the lowest deck, opens the double bottom and the lower holds.
+            for (float x = t.BoundsMinX + 10f; x < t.BoundsMaxX - 10f; x += 6f)
+                core.Enqueue(SimulationCommand.DestroyWithin(x, t.BoundsMinY + 1.5f, 3.5f));
+            core.Step(1);
+            Assert.True(core.Published.Primary.LeakCount > leaksAtRest);
+            TestWorld.RunSeconds(core, 120);
+            var end = core.PrimaryShip.Telemetry;
+            Assert.True(end.TotalWater > 300f, $"only {end.TotalWater} m³ came in");
+            Assert.True(end.CentreY < t.CentreY - 0.5f, $"the ship rose or stayed: {t.CentreY} → {end.CentreY}");
+            Assert.True(end.SubmergedShare < 0.95f, "the decks above the flooded holds should keep it afloat");
+            SnapshotChecks.AssertSound(core.Published);
+        }
+    }
 }

@@ -247,6 +247,30 @@ public sealed class SnapshotEffectValidationTests
             NativeSession.ValidateAttachmentConfiguration(state, handle, Stamp with { SnapshotId = 31 })).Message);
     }
 
+    public delegate void FishDebrisMutation(ref FishDebrisResponseInfo info);
+
+    public static TheoryData<string, FishDebrisMutation, bool> FishDebrisCases => new()
+    {
+        { "valid", (ref FishDebrisResponseInfo i) => { }, true },
+        { "enabled 2", (ref FishDebrisResponseInfo i) => i.Enabled = 2, false },
+        { "five fragments", (ref FishDebrisResponseInfo i) => i.TrackedFragmentCount = 5, false },
+        { "129 fish", (ref FishDebrisResponseInfo i) => i.LastInterestedFishCount = 129, false },
+        { "older snapshot", (ref FishDebrisResponseInfo i) => i.Stamp.SnapshotId--, false },
+        { "reserved", (ref FishDebrisResponseInfo i) => i.Reserved = 1, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(FishDebrisCases))]
+    public void FishDebrisResponseMustBeStampedToTheSnapshot(string name, FishDebrisMutation mutate, bool valid)
+    {
+        var info = new FishDebrisResponseInfo { StructSize = 64, SchemaVersion = 1, Stamp = Stamp, Enabled = 1, TrackedFragmentCount = 4, LastInterestedFishCount = 128 };
+        mutate(ref info);
+
+        Exception? error = Record.Exception(() => NativeSession.ValidateFishDebrisResponseInfo(info, Stamp));
+
+        Assert.True(valid ? error is null : error?.Message == "Native fish-debris response state is incoherent", name);
+    }
+
     [Theory]
     [InlineData(0u, 2u, SchedulerMode.Legacy, false)]
     [InlineData(1u, 1u, SchedulerMode.Adaptive, true)]
