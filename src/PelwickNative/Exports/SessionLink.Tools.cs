@@ -35,12 +35,12 @@ internal sealed partial class SessionLink
             return PlaceAttachment(AttachmentKind.Pin, NoGadget, c.WorldX, c.WorldY, 2f) ? Result.Ok : Refuse(out refusal, "no free point of the ship under the pin");
         }
 
-        if (tool is ToolId.VoidBomb or ToolId.FoamBomb or ToolId.ContactBomb or ToolId.TriggerBomb or ToolId.FuseBomb)
+        if (tool is ToolId.VoidBomb or ToolId.FoamBomb or ToolId.ContactBomb or ToolId.TriggerBomb or ToolId.FuseBomb or ToolId.StressMeter)
         {
             GadgetType gadget = GadgetOf(tool);
             if (!PlaceAttachment(AttachmentKind.Gadget, (AttachmentGadgetType)gadget, c.WorldX, c.WorldY, 2f))
             {
-                return Refuse(out refusal, "no free point of the ship under the bomb");
+                return Refuse(out refusal, "no free point of the ship under the gadget");
             }
 
             Attachment placed = _pendingAttachments[^1];
@@ -92,12 +92,17 @@ internal sealed partial class SessionLink
         Tools.QueueBlast(new BlastRequest((GadgetType)a.GadgetType, at.X, at.Y, radius * a.BlastForceScale, a.PointIndex));
     }
 
-    /// <summary>The point under an attachment was destroyed: a bomb torn off with it goes off where it was.</summary>
+    /// <summary>The point under an attachment was destroyed: a bomb torn off with it goes off where it was; a stress
+    /// meter is simply gone.</summary>
     private void LoseAttachment(in Attachment a)
     {
         if (a.Kind == AttachmentKind.Gadget && a.GadgetType != AttachmentGadgetType.StressMeter && a.PointIndex < Core.Published.Primary.Positions.Length)
         {
             QueueBlast(a, Core.Published.Primary.Positions[a.PointIndex], BombBlastRadius);
+        }
+        else
+        {
+            ReportRemoved(a);
         }
     }
 
@@ -117,6 +122,7 @@ internal sealed partial class SessionLink
         ToolId.FoamBomb => GadgetType.FoamBomb,
         ToolId.ContactBomb => GadgetType.ContactBomb,
         ToolId.TriggerBomb => GadgetType.TriggerBomb,
+        ToolId.StressMeter => GadgetType.StressMeter,
         _ => GadgetType.FuseBomb,
     };
 

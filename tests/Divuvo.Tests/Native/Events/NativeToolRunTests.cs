@@ -82,10 +82,11 @@ public sealed class NativeToolRunTests
         // A remote bomb placed and set off.
         Vec2 bomb = At(0.9f, 0.5f);
         Tool(session, ToolId.TriggerBomb, ToolPhase.Begin, bomb, bomb);
+        Tool(session, ToolId.StressMeter, ToolPhase.Begin, At(0.8f, 0.5f), At(0.8f, 0.5f));
         Frames(session, consumer, 2);
         session.DetonateRcBombs();
         Frames(session, consumer, 2);
-        Assert.Contains(OutcomeEventKind.GadgetPlaced, consumer.OutcomeKinds);
+        Assert.Equal(2, consumer.OutcomeKinds.Count(k => k == OutcomeEventKind.GadgetPlaced));
         Assert.Contains(OutcomeEventKind.BombWentOff, consumer.OutcomeKinds);
         Assert.Contains(OutcomeEventKind.GadgetRemoved, consumer.OutcomeKinds);
 
