@@ -98,6 +98,16 @@ public sealed class OutcomeEventValidationTests
             { "repair of a missing ship", OutcomeEventKind.ShipFullyRepaired, e => e with { Detail = 1 }, "(ValidateOutcomeEvent:428)" },
             { "fuse of a void bomb", OutcomeEventKind.FuseBombFuseFast, e => e with { Detail = 0 }, "(ValidateOutcomeEvent:664)" },
             { "stress of detail 2", OutcomeEventKind.Stress, e => e with { Detail = 2 }, "(ValidateOutcomeEvent:331)" },
+            { "repair without a count", OutcomeEventKind.SpringRepaired, e => e with { Count = 0 }, "(ValidateOutcomeEvent:343)" },
+            { "lightning with a position flag set", OutcomeEventKind.LightningCreated, e => e with { Flags = 0x110 }, "(ValidateOutcomeEvent:362)" },
+            { "bucket with an audio intent", OutcomeEventKind.LightningHitMaterialBucket, e => e with { Flags = 0x10 }, "(ValidateOutcomeEvent:402)" },
+            { "thunder under water", OutcomeEventKind.Thunder, e => e with { Flags = 0x110 }, "(ValidateOutcomeEvent:371)" },
+            { "pliers of the grab tool", OutcomeEventKind.PliersAudioIntent, e => e with { SourceToolId = 8, CommandToolId = 6 }, "(ValidateOutcomeEvent:449)" },
+            { "pull with a detail", OutcomeEventKind.PickPullDisplacement, e => e with { Detail = 1 }, "(ValidateOutcomeEvent:467)" },
+            { "destroy with a count of 0", OutcomeEventKind.Destroy, e => e with { Count = 0 }, "(ValidateOutcomeEvent:494)" },
+            { "flood loop too loud", OutcomeEventKind.FloodLoopStartIntent, e => e with { Scalar1 = 11 }, "(ValidateOutcomeEvent:526)" },
+            { "trigger ping of a fuse bomb", OutcomeEventKind.TriggerBombPing, e => e with { Detail = 5 }, "(ValidateOutcomeEvent:641)" },
+            { "implosion counted twice", OutcomeEventKind.VoidBombImploding, e => e with { Count = 2 }, "(ValidateOutcomeEvent:677)" },
         };
     }
 

@@ -67,6 +67,13 @@ public sealed class ToolResultValidationTests
             { "thunderbolt without lightning", () => EventRecords.Thunderbolt(ToolCommandResultKind.NoEffect).WithRelated(1, 1), [OutcomeEventKind.LightningCreated], "ValidateToolCommandResult:981" },
             { "scrub of the second ordinal first", () => EventRecords.Scrub(2), [], "ValidateScrubResult:1697" },
             { "landform without a source", () => EventRecords.Landform(1) with { Flags = 0x10108087 }, [], "ValidateTerrainResult:1635" },
+            { "grab that moved", () => EventRecords.MoveGrab() with { Scalar1 = 1 }, [], "ValidateMoveResult:1052" },
+            { "grab at the first ordinal", () => EventRecords.MoveGrab() with { Detail = 1 }, [], "ValidateMoveResult:1052" },
+            { "move holding no point", () => EventRecords.MoveGrab() with { SubjectElementIndex = EventRecords.None }, [], "ValidateToolCommandResult:857" },
+            { "drag-all naming a point", () => EventRecords.MoveGrab() with { SourceToolId = 1, CommandToolId = 27, SubjectElementIndex = 4 }, [], "ValidateToolCommandResult:848" },
+            { "drag-held naming the ship", () => EventRecords.DragHeldCircle(1, 3, 0, 0, 4) with { SubjectShipId = 0 }, [], "ValidateToolCommandResult:877" },
+            { "hauler miss with an ordinal of 0", () => EventRecords.Result(SourceToolId.Hauler, ToolId.Hauler, ToolCommandResultKind.NoTarget, 4, 0x4F) with { Detail = 0 }, [], "ValidateHaulerResult:1286" },
+            { "hauler grip with scalars", () => EventRecords.HaulerPull(0, 0, 0) with { Kind = 4, Origin = 4, Flags = 0x4667, Detail = 1 }, [OutcomeEventKind.PliersAudioIntent], "ValidateHaulerResult:1305" },
             { "blower", () => EventRecords.Result(SourceToolId.Blower, ToolId.Blower, ToolCommandResultKind.Dispatched, 2, 0x8047), [], "ValidateToolCommandResult:988" },
         };
     }
