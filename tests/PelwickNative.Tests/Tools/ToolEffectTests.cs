@@ -64,6 +64,21 @@ public sealed class ToolEffectTests
         Assert.Equal(0UL, rig.Events.Results[2].FirstRelatedEventId);
     }
 
+    [Fact]
+    public void A_jet_gesture_that_never_ended_still_stops_its_loop_before_the_next_starts()
+    {
+        using var rig = new ToolRig();
+        (float x, float y) = rig.Centre;
+        rig.Submit(ToolId.WaterJet, ToolPhase.Begin, rig.NewGesture(), x, y, x, y);
+        rig.Ticks(2);
+        rig.Submit(ToolId.WaterJet, ToolPhase.Begin, rig.NewGesture(), x, y, x, y);
+        rig.Ticks(1);
+
+        OutcomeEventKind[] kinds = [.. Enumerable.Range(1, (int)rig.Events.Outcomes.LatestId).Select(i => (OutcomeEventKind)rig.Events.Outcomes[(ulong)i].Kind)];
+        Assert.Equal([OutcomeEventKind.FloodLoopStartIntent, OutcomeEventKind.FloodLoopStopIntent, OutcomeEventKind.FloodLoopStartIntent], kinds);
+        Assert.NotEqual(rig.Events.Outcomes[2].GestureId, rig.Events.Outcomes[3].GestureId);
+    }
+
     public static TheoryData<ToolId, string> HeldTools() => new()
     {
         { ToolId.HeatRay, "warmer" },

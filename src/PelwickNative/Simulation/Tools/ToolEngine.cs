@@ -20,6 +20,7 @@ internal sealed partial class ToolEngine
     private readonly List<BlastRequest> _blasts = [];
     private readonly List<GadgetNotice> _placed = [];
     private readonly List<GadgetNotice> _removed = [];
+    private HeldTool? _abandonedJet;
     private int _nextSample;
     private ulong _tick;
 
@@ -158,6 +159,12 @@ internal sealed partial class ToolEngine
         RunBlasts();
         RunRemoved();
         RunSamples();
+        if (_abandonedJet is HeldTool abandoned && Events.HasRoom(1, 0))
+        {
+            RunWaterJet(ref abandoned);
+            _abandonedJet = null;
+        }
+
         for (int tool = 1; tool < _held.Length; tool++)
         {
             if (_held[tool].Active && Events.HasRoom(OutcomesPerAction, 1))
@@ -179,10 +186,16 @@ internal sealed partial class ToolEngine
                 return;
             }
 
+            if (s.Tool == ToolId.WaterJet && h.Active && h.Engaged)
+            {
+                // A new jet gesture without the old one's end: the old loop sound still has to stop.
+                _abandonedJet = h with { Ending = true };
+            }
+
             h = new HeldTool
             {
                 Active = true, GestureId = s.GestureId, StartTick = _core.CompletedTick, X = s.X, Y = s.Y, PreviousX = s.X, PreviousY = s.Y,
-                Engaged = h.Engaged && h.GestureId == s.GestureId,
+                
             };
         }
 
