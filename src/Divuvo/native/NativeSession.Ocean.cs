@@ -16,9 +16,6 @@ public sealed partial class NativeSession
     public const float SkyGoldGoneLight = 0.18f;
     public const float SkyGoldenHourWarmth = 0.75f;
 
-    /// <summary>The sky light a time of day and a storm darkening call for.</summary>
-    public readonly record struct SkyLightRule(float BaseLight, float EffectiveLight, float SunRays, float Stars, float MoonR, float MoonG, float MoonB);
-
     internal static void ValidateOceanFx(OceanFxParticle[] particles, uint count)
     {
         if (particles is null || particles.Length < count)
