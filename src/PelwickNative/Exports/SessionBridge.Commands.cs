@@ -6,7 +6,6 @@ namespace PelwickNative.Exports;
 internal static unsafe partial class SessionBridge
 {
     private const float BombRadius = 3f;
-    private const float AttachmentReach = 2f;
 
     public static Result SubmitToolCommand(ExportSession owner, ToolCommand* command)
     {
@@ -26,44 +25,9 @@ internal static unsafe partial class SessionBridge
             return owner.Fail(Result.InvalidState, "qzx_submit_tool_command: the world is paused");
         }
 
-        bool begin = c.Phase == (uint)ToolPhase.Begin;
-        bool held = c.Phase is (uint)ToolPhase.Begin or (uint)ToolPhase.Update;
-        float radius = MathF.Max(0.5f, c.Radius);
-        switch ((ToolId)c.ToolId)
-        {
-            case ToolId.Smash:
-                if (held) link.Core.Enqueue(SimulationCommand.DestroyWithin(c.WorldX, c.WorldY, radius));
-                return Result.Ok;
-            case ToolId.HeatRay:
-                if (held) link.Core.Enqueue(SimulationCommand.Heat(c.WorldX, c.WorldY, radius, 40f * MathF.Max(0.1f, c.Strength)));
-                return Result.Ok;
-            case ToolId.Douser:
-                if (held) link.Core.Enqueue(SimulationCommand.Heat(c.WorldX, c.WorldY, radius, -40f));
-                return Result.Ok;
-            case ToolId.WaterJet:
-                if (held) link.Core.Enqueue(SimulationCommand.AddWater(c.WorldX, c.WorldY, radius, 0.2f));
-                return Result.Ok;
-            case ToolId.Pin:
-                return !begin || link.PlaceAttachment(AttachmentKind.Pin, SessionLink.NoGadget, c.WorldX, c.WorldY, AttachmentReach)
-                    ? Result.Ok
-                    : owner.Fail(Result.InvalidState, "qzx_submit_tool_command: no free point of the ship under the pin");
-            case ToolId.VoidBomb or ToolId.FoamBomb or ToolId.ContactBomb or ToolId.TriggerBomb or ToolId.FuseBomb:
-                return !begin || link.PlaceAttachment(AttachmentKind.Gadget, BombOf((ToolId)c.ToolId), c.WorldX, c.WorldY, AttachmentReach)
-                    ? Result.Ok
-                    : owner.Fail(Result.InvalidState, "qzx_submit_tool_command: no free point of the ship under the bomb");
-            default:
-                return owner.Fail(Result.ToolNotAvailable, "qzx_submit_tool_command: tool " + c.ToolId + " is not available in this build");
-        }
+        Result result = link.SubmitTool(c, out string reason);
+        return result == Result.Ok ? Result.Ok : owner.Fail(result, "qzx_submit_tool_command: " + reason);
     }
-
-    private static AttachmentGadgetType BombOf(ToolId tool) => tool switch
-    {
-        ToolId.VoidBomb => AttachmentGadgetType.VoidBomb,
-        ToolId.FoamBomb => AttachmentGadgetType.FoamBomb,
-        ToolId.ContactBomb => AttachmentGadgetType.ContactBomb,
-        ToolId.TriggerBomb => AttachmentGadgetType.TriggerBomb,
-        _ => AttachmentGadgetType.FuseBomb,
-    };
 
     public static Result SubmitShipCommand(ExportSession owner, ShipCommand* command)
     {
@@ -270,18 +234,63 @@ internal static unsafe partial class SessionBridge
             : owner.Fail(Result.EnvironmentEventActive, "qzx_trigger_experience_tsunami: a tsunami is already running");
     }
 
-    // Events: this build's core reports no outcomes or tool results yet, so both streams stay empty.
+    // Events: the session's two streams, kept by its tool engine.
     public static Result CopyOutcomeEvents(ExportSession owner, ulong expectedSessionId, ulong afterEventId, OutcomeEvent* output, uint capacity, EventStreamInfo* info) =>
-        EmptyStream(owner, "qzx_copy_outcome_events", expectedSessionId, afterEventId, info, ref owner.OutcomeAcknowledgedId, acknowledge: false);
+        TryLink(owner, "qzx_copy_outcome_events", out SessionLink link, out _)
+            ? CopyStream(owner, "qzx_copy_outcome_events", link.Events.Outcomes, expectedSessionId, afterEventId, new Span<OutcomeEvent>(output, (int)capacity), info)
+            : EmptyStream(owner, "qzx_copy_outcome_events", expectedSessionId, afterEventId, info, ref owner.OutcomeAcknowledgedId, acknowledge: false);
 
     public static Result AckOutcomeEvents(ExportSession owner, ulong expectedSessionId, ulong throughEventId, EventStreamInfo* info) =>
-        EmptyStream(owner, "qzx_ack_outcome_events", expectedSessionId, throughEventId, info, ref owner.OutcomeAcknowledgedId, acknowledge: true);
+        TryLink(owner, "qzx_ack_outcome_events", out SessionLink link, out _)
+            ? AckStream(owner, "qzx_ack_outcome_events", link.Events.Outcomes, expectedSessionId, throughEventId, info)
+            : EmptyStream(owner, "qzx_ack_outcome_events", expectedSessionId, throughEventId, info, ref owner.OutcomeAcknowledgedId, acknowledge: true);
 
     public static Result CopyToolCommandResults(ExportSession owner, ulong expectedSessionId, ulong afterResultId, ToolCommandResult* output, uint capacity, EventStreamInfo* info) =>
-        EmptyStream(owner, "qzx_copy_tool_command_results", expectedSessionId, afterResultId, info, ref owner.ToolResultAcknowledgedId, acknowledge: false);
+        TryLink(owner, "qzx_copy_tool_command_results", out SessionLink link, out _)
+            ? CopyStream(owner, "qzx_copy_tool_command_results", link.Events.Results, expectedSessionId, afterResultId, new Span<ToolCommandResult>(output, (int)capacity), info)
+            : EmptyStream(owner, "qzx_copy_tool_command_results", expectedSessionId, afterResultId, info, ref owner.ToolResultAcknowledgedId, acknowledge: false);
 
     public static Result AckToolCommandResults(ExportSession owner, ulong expectedSessionId, ulong throughResultId, EventStreamInfo* info) =>
-        EmptyStream(owner, "qzx_ack_tool_command_results", expectedSessionId, throughResultId, info, ref owner.ToolResultAcknowledgedId, acknowledge: true);
+        TryLink(owner, "qzx_ack_tool_command_results", out SessionLink link, out _)
+            ? AckStream(owner, "qzx_ack_tool_command_results", link.Events.Results, expectedSessionId, throughResultId, info)
+            : EmptyStream(owner, "qzx_ack_tool_command_results", expectedSessionId, throughResultId, info, ref owner.ToolResultAcknowledgedId, acknowledge: true);
+
+    private static Result CopyStream<T>(ExportSession owner, string function, Simulation.Events.RetainedEventStream<T> stream, ulong expectedSessionId,
+        ulong afterId, Span<T> output, EventStreamInfo* info)
+        where T : unmanaged
+    {
+        if (expectedSessionId != owner.SessionId)
+        {
+            return owner.Fail(Result.StreamSessionMismatch, function + ": session " + expectedSessionId + " is not this session");
+        }
+
+        if (!stream.TryCopy(owner.SessionId, afterId, output, out EventStreamInfo value))
+        {
+            return owner.Fail(Result.StreamCursorTooOld, function + ": cursor " + afterId + " is outside the retained range "
+                + stream.AcknowledgedId + ".." + stream.LatestId);
+        }
+
+        *info = value;
+        return Result.Ok;
+    }
+
+    private static Result AckStream<T>(ExportSession owner, string function, Simulation.Events.RetainedEventStream<T> stream, ulong expectedSessionId,
+        ulong throughId, EventStreamInfo* info)
+        where T : unmanaged
+    {
+        if (expectedSessionId != owner.SessionId)
+        {
+            return owner.Fail(Result.StreamSessionMismatch, function + ": session " + expectedSessionId + " is not this session");
+        }
+
+        if (!stream.TryAcknowledge(owner.SessionId, throughId, out EventStreamInfo value))
+        {
+            return owner.Fail(Result.StreamAckOutOfRange, function + ": " + throughId + " is outside " + stream.AcknowledgedId + ".." + stream.LatestId);
+        }
+
+        *info = value;
+        return Result.Ok;
+    }
 
     private static Result EmptyStream(ExportSession owner, string function, ulong expectedSessionId, ulong id, EventStreamInfo* info,
         ref ulong acknowledged, bool acknowledge)

@@ -169,6 +169,7 @@ internal sealed partial class SessionLink
             return Result.AttachmentPaused;
         }
 
+        ReportRemoved(_attachments[index]);
         _attachments.RemoveAt(index);
         return Result.Ok;
     }
@@ -185,8 +186,7 @@ internal sealed partial class SessionLink
                 continue;
             }
 
-            Vector2 p = Core.Published.Primary.Positions[a.PointIndex];
-            Core.Enqueue(Simulation.SimulationCommand.DestroyWithin(p.X, p.Y, radius * a.BlastForceScale));
+            QueueBlast(a, Core.Published.Primary.Positions[a.PointIndex], radius);
             _attachments.RemoveAt(i);
             fired++;
         }
@@ -205,7 +205,15 @@ internal sealed partial class SessionLink
 
         // A point that broke away or was destroyed takes its attachment with it.
         Simulation.PointFlags[] flags = Core.Published.Primary.Flags;
-        _attachments.RemoveAll(a => a.PointIndex >= flags.Length || (flags[a.PointIndex] & Simulation.PointFlags.Destroyed) != 0);
+        for (int i = _attachments.Count - 1; i >= 0; i--)
+        {
+            Attachment a = _attachments[i];
+            if (a.PointIndex >= flags.Length || (flags[a.PointIndex] & Simulation.PointFlags.Destroyed) != 0)
+            {
+                LoseAttachment(a);
+                _attachments.RemoveAt(i);
+            }
+        }
     }
 
     private int Find(in AttachmentHandle handle, out Result refusal)

@@ -19,6 +19,7 @@ internal sealed partial class SessionLink
         if (MathF.Abs(offset) >= MinimumRecentreMetres && Core.RebaseAndPublish(offset))
         {
             _originX -= offset;
+            Tools.Rebase(offset);
             _rebaseCount++;
             ForgetPreviousSample();
             AfterPublish();

@@ -31,6 +31,7 @@ internal sealed partial class SessionLink
     public void BeforeTicks()
     {
         PushEnvironment();
+        RunTools();
         if (!_motionHistoryEnabled)
         {
             _hasPreviousCapture = false;

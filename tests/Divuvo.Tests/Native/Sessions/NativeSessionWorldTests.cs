@@ -149,7 +149,7 @@ public sealed class NativeSessionWorldTests
     public void ToolsWithoutAnEffectInThisBuildAnswerNotAvailable()
     {
         using NativeSession session = NativeSessionFactory.Create(Ship);
-        var command = new ToolCommand { ToolId = (uint)ToolId.Tornado, Phase = (uint)ToolPhase.Begin, GestureId = 1 };
+        var command = new ToolCommand { ToolId = (uint)ToolId.FishCall, Phase = (uint)ToolPhase.Begin, GestureId = 1 };
 
         Assert.Equal(Result.ToolNotAvailable, session.SubmitToolCommand(ref command));
         Assert.True(NativeSession.IsNonfatalToolCommandResult(Result.ToolNotAvailable));

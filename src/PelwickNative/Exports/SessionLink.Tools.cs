@@ -1,0 +1,134 @@
+using System.Numerics;
+using PelwickNative.Simulation.Events;
+using PelwickNative.Simulation.Tools;
+using static Divuvo.Native.NativeApi;
+
+namespace PelwickNative.Exports;
+
+// The tools and the two event streams of the session. Bombs live among the attachments, so their placing and
+// their own triggers (the fuse running out, a hard knock on a contact bomb) are handled here.
+internal sealed partial class SessionLink
+{
+    private const float BombBlastRadius = 3f;
+    private const float FuseSeconds = 3f;
+    private const float ContactSpeed = 6f;
+
+    private readonly Dictionary<(uint Slot, uint Generation), ulong> _bombPlacedTicks = [];
+    private ToolEngine? _tools;
+
+    public ToolEngine Tools => _tools ??= new ToolEngine(Core, new ToolEventStreams(Owner.SessionId), Catalogues.BuildIdentity.WorldSpanX);
+
+    public ToolEventStreams Events => Tools.Events;
+
+    /// <summary>Takes one tool sample: the engine checks it against the catalogue; bombs and pins stick to the ship at once.</summary>
+    public Result SubmitTool(in ToolCommand c, out string refusal)
+    {
+        Result result = Tools.Submit(c, out refusal);
+        if (result != Result.Ok || c.Phase != (uint)ToolPhase.Begin)
+        {
+            return result;
+        }
+
+        var tool = (ToolId)c.ToolId;
+        if (tool == ToolId.Pin)
+        {
+            return PlaceAttachment(AttachmentKind.Pin, NoGadget, c.WorldX, c.WorldY, 2f) ? Result.Ok : Refuse(out refusal, "no free point of the ship under the pin");
+        }
+
+        if (tool is ToolId.VoidBomb or ToolId.FoamBomb or ToolId.ContactBomb or ToolId.TriggerBomb or ToolId.FuseBomb or ToolId.StressMeter)
+        {
+            GadgetType gadget = GadgetOf(tool);
+            if (!PlaceAttachment(AttachmentKind.Gadget, (AttachmentGadgetType)gadget, c.WorldX, c.WorldY, 2f))
+            {
+                return Refuse(out refusal, "no free point of the ship under the gadget");
+            }
+
+            Attachment placed = _pendingAttachments[^1];
+            _bombPlacedTicks[(placed.Slot, placed.Generation)] = Core.CompletedTick;
+            Tools.QueuePlaced(new GadgetNotice(gadget, c.GestureId, c.WorldX, c.WorldY, placed.PointIndex));
+        }
+
+        return Result.Ok;
+    }
+
+    /// <summary>Acts on the waiting tool work and lets fuse and contact bombs go off; runs before every call that ticks.</summary>
+    public void RunTools()
+    {
+        if (Core.AsyncPending)
+        {
+            return;
+        }
+
+        Simulation.ShipBody ship = Core.PrimaryShip;
+        for (int i = _attachments.Count - 1; i >= 0; i--)
+        {
+            Attachment a = _attachments[i];
+            if (a.Kind != AttachmentKind.Gadget || a.PointIndex >= ship.PointCount)
+            {
+                continue;
+            }
+
+            int g = ship.SlotOf[a.PointIndex];
+
+            _bombPlacedTicks.TryGetValue((a.Slot, a.Generation), out ulong placedTick);
+            bool fuseOut = a.GadgetType == AttachmentGadgetType.FuseBomb
+                && Core.CompletedTick >= placedTick + (ulong)(FuseSeconds * Simulation.SimulationConstants.TicksPerSecond);
+            bool knocked = a.GadgetType == AttachmentGadgetType.ContactBomb
+                && ship.Vx[g] * ship.Vx[g] + ship.Vy[g] * ship.Vy[g] > ContactSpeed * ContactSpeed;
+            if (fuseOut || knocked)
+            {
+                QueueBlast(a, new Vector2(ship.Px[g], ship.Py[g]), BombBlastRadius);
+                _attachments.RemoveAt(i);
+            }
+        }
+
+        Tools.RunTick();
+    }
+
+    /// <summary>A bomb of the attachment list goes off at the next boundary.</summary>
+    private void QueueBlast(in Attachment a, Vector2 at, float radius)
+    {
+        _bombPlacedTicks.Remove((a.Slot, a.Generation));
+        Tools.QueueBlast(new BlastRequest((GadgetType)a.GadgetType, at.X, at.Y, radius * a.BlastForceScale, a.PointIndex));
+    }
+
+    /// <summary>The point under an attachment was destroyed: a bomb torn off with it goes off where it was; a stress
+    /// meter is simply gone.</summary>
+    private void LoseAttachment(in Attachment a)
+    {
+        if (a.Kind == AttachmentKind.Gadget && a.GadgetType != AttachmentGadgetType.StressMeter && a.PointIndex < Core.Published.Primary.Positions.Length)
+        {
+            QueueBlast(a, Core.Published.Primary.Positions[a.PointIndex], BombBlastRadius);
+        }
+        else
+        {
+            ReportRemoved(a);
+        }
+    }
+
+    /// <summary>A gadget taken off by the game is reported as removed.</summary>
+    private void ReportRemoved(in Attachment a)
+    {
+        _bombPlacedTicks.Remove((a.Slot, a.Generation));
+        if (a.Kind == AttachmentKind.Gadget)
+        {
+            Tools.QueueRemoved(new GadgetNotice((GadgetType)a.GadgetType, 0, 0, 0, a.PointIndex));
+        }
+    }
+
+    private static GadgetType GadgetOf(ToolId tool) => tool switch
+    {
+        ToolId.VoidBomb => GadgetType.VoidBomb,
+        ToolId.FoamBomb => GadgetType.FoamBomb,
+        ToolId.ContactBomb => GadgetType.ContactBomb,
+        ToolId.TriggerBomb => GadgetType.TriggerBomb,
+        ToolId.StressMeter => GadgetType.StressMeter,
+        _ => GadgetType.FuseBomb,
+    };
+
+    private static Result Refuse(out string refusal, string text)
+    {
+        refusal = text;
+        return Result.InvalidState;
+    }
+}

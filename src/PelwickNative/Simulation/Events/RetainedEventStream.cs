@@ -1,0 +1,95 @@
+using static Divuvo.Native.NativeApi;
+
+namespace PelwickNative.Simulation.Events;
+
+/// <summary>One event stream of a session: ids from 1 rising by one, every record kept until the game
+/// acknowledges it. The retained range never outgrows the capacity: producers ask <see cref="Free"/> first and
+/// hold their work back instead, so nothing is ever dropped.</summary>
+/// <typeparam name="T">The record type.</typeparam>
+internal sealed class RetainedEventStream<T>
+    where T : unmanaged
+{
+    private readonly T[] _ring;
+    private ulong _acknowledged;
+    private ulong _latest;
+
+    public RetainedEventStream(int capacity) => _ring = new T[capacity];
+
+    public int Capacity => _ring.Length;
+
+    public int Retained => (int)(_latest - _acknowledged);
+
+    public int Free => _ring.Length - Retained;
+
+    /// <summary>The id the next record will carry.</summary>
+    public ulong NextId => _latest + 1;
+
+    public ulong LatestId => _latest;
+
+    public ulong AcknowledgedId => _acknowledged;
+
+    /// <summary>Keeps a record whose id is <see cref="NextId"/>; false, keeping nothing, when the stream is full.</summary>
+    public bool TryAppend(in T record)
+    {
+        if (Free == 0)
+        {
+            return false;
+        }
+
+        _latest++;
+        _ring[(int)((_latest - 1) % (ulong)_ring.Length)] = record;
+        return true;
+    }
+
+    public ref readonly T this[ulong id] => ref _ring[(int)((id - 1) % (ulong)_ring.Length)];
+
+    /// <summary>Copies the records after <paramref name="afterId"/> into <paramref name="output"/> and describes
+    /// the stream; false when the cursor lies outside the retained range.</summary>
+    public bool TryCopy(ulong sessionId, ulong afterId, Span<T> output, out EventStreamInfo info)
+    {
+        info = default;
+        if (afterId < _acknowledged || afterId > _latest)
+        {
+            return false;
+        }
+
+        int n = (int)Math.Min((ulong)output.Length, _latest - afterId);
+        for (int i = 0; i < n; i++)
+        {
+            output[i] = this[afterId + 1 + (ulong)i];
+        }
+
+        info = Describe(sessionId);
+        info.FirstCopiedId = n > 0 ? afterId + 1 : 0;
+        info.LastCopiedId = n > 0 ? afterId + (ulong)n : 0;
+        info.CopiedCount = (uint)n;
+        info.HasMore = afterId + (ulong)n < _latest ? 1u : 0u;
+        return true;
+    }
+
+    /// <summary>Releases every record through <paramref name="throughId"/>; false when that id was never produced or
+    /// is behind an earlier acknowledgement.</summary>
+    public bool TryAcknowledge(ulong sessionId, ulong throughId, out EventStreamInfo info)
+    {
+        info = default;
+        if (throughId < _acknowledged || throughId > _latest)
+        {
+            return false;
+        }
+
+        _acknowledged = throughId;
+        info = Describe(sessionId);
+        return true;
+    }
+
+    private EventStreamInfo Describe(ulong sessionId) => new()
+    {
+        StructSize = 72,
+        SchemaVersion = 1,
+        SessionId = sessionId,
+        AcknowledgedId = _acknowledged,
+        OldestRetainedId = _latest > _acknowledged ? _acknowledged + 1 : 0,
+        LatestId = _latest,
+        DroppedCount = 0,
+    };
+}

@@ -1,0 +1,119 @@
+using static Divuvo.Native.NativeApi;
+
+namespace PelwickNative.Simulation.Tools;
+
+// Bombs stick to a point of the ship when placed and, when they go off, break the structure around them and throw
+// it outwards. Each one reports its placing, its blast, what it destroyed and its removal.
+internal sealed partial class ToolEngine
+{
+    private const float BlastThrow = 12f;
+
+    public static SourceToolId SourceOf(GadgetType gadget) => gadget switch
+    {
+        GadgetType.VoidBomb => SourceToolId.VoidBomb,
+        GadgetType.FoamBomb => SourceToolId.FoamBomb,
+        GadgetType.ContactBomb => SourceToolId.ContactBomb,
+        GadgetType.TriggerBomb => SourceToolId.TriggerBomb,
+        GadgetType.StressMeter => SourceToolId.StressMeter,
+        _ => SourceToolId.FuseBomb,
+    };
+
+    public static ToolId CommandOf(GadgetType gadget) => gadget switch
+    {
+        GadgetType.VoidBomb => ToolId.VoidBomb,
+        GadgetType.FoamBomb => ToolId.FoamBomb,
+        GadgetType.ContactBomb => ToolId.ContactBomb,
+        GadgetType.TriggerBomb => ToolId.TriggerBomb,
+        GadgetType.StressMeter => ToolId.StressMeter,
+        _ => ToolId.FuseBomb,
+    };
+
+    private void RunPlaced()
+    {
+        int done = 0;
+        while (done < _placed.Count && Events.HasRoom(1, 0))
+        {
+            GadgetNotice n = _placed[done++];
+            bool underwater = Underwater(n.X, n.Y);
+            bool bomb = n.Gadget != GadgetType.StressMeter;
+            uint flags = 0x200 | 0x10 | 0x47 | (bomb ? 0x100u : 0);
+            OutcomeEvent e = Events.Attributed(_tick, OutcomeEventKind.GadgetPlaced, flags, SourceOf(n.Gadget), CommandOf(n.Gadget), n.GestureId, n.X, n.Y);
+            e.Detail = (uint)n.Gadget;
+            e.Scalar0 = underwater ? 1 : 0;
+            e.SubjectElementIndex = n.PointIndex;
+            Events.Emit(e);
+        }
+
+        _placed.RemoveRange(0, done);
+    }
+
+    private void RunBlasts()
+    {
+        int done = 0;
+        while (done < _blasts.Count && Events.HasRoom(5, 0))
+        {
+            BlastRequest b = _blasts[done++];
+            ShipBody ship = Ship;
+            bool underwater = Underwater(b.X, b.Y);
+            int destroyed = 0;
+            switch (b.Gadget)
+            {
+                case GadgetType.VoidBomb:
+                    // A void bomb implodes: what is near is swallowed and the rest is drawn in towards it.
+                    Events.Emit(Events.Unattributed(_tick, OutcomeEventKind.VoidBombPreImploding, 0x100));
+                    destroyed = ship.DestroyWithin(b.X, b.Y, b.Radius);
+                    ShipReach.Radial(ship, b.X, b.Y, b.Radius * 4f, -BlastThrow, 0);
+                    Events.Emit(Events.Unattributed(_tick, OutcomeEventKind.VoidBombImploding, 0x100));
+                    break;
+                case GadgetType.FoamBomb:
+                    // Foam fills the compartments around it: the water is driven out and the hull lifts.
+                    ShipReach.Drain(ship, b.X, b.Y, b.Radius * 3f, 1f);
+                    ShipReach.Push(ship, b.X, b.Y, b.Radius * 3f, 0, 2f);
+                    break;
+                default:
+                    destroyed = ship.DestroyWithin(b.X, b.Y, b.Radius);
+                    ShipReach.Radial(ship, b.X, b.Y, b.Radius * 3f, BlastThrow, 0);
+                    break;
+            }
+
+            OutcomeEvent off = Events.Unattributed(_tick, OutcomeEventKind.BombWentOff, 0x110);
+            off.Count = (uint)Math.Max(1, destroyed);
+            off.Detail = (uint)b.Gadget;
+            off.Scalar0 = underwater ? 1 : 0;
+            Events.Emit(off);
+
+            if (destroyed > 0)
+            {
+                OutcomeEvent destroy = Events.Unattributed(_tick, OutcomeEventKind.Destroy, 0x10);
+                destroy.Count = (uint)destroyed;
+                destroy.Detail = underwater ? 1u : 0u;
+                Events.Emit(destroy);
+            }
+
+            EmitRemoved(b.Gadget, b.PointIndex);
+        }
+
+        _blasts.RemoveRange(0, done);
+    }
+
+    private void RunRemoved()
+    {
+        int done = 0;
+        while (done < _removed.Count && Events.HasRoom(1, 0))
+        {
+            GadgetNotice n = _removed[done++];
+            EmitRemoved(n.Gadget, n.PointIndex);
+        }
+
+        _removed.RemoveRange(0, done);
+    }
+
+    private void EmitRemoved(GadgetType gadget, uint pointIndex)
+    {
+        OutcomeEvent removed = Events.Unattributed(_tick, OutcomeEventKind.GadgetRemoved, 0x200);
+        removed.Detail = (uint)gadget;
+        removed.SubjectShipId = 0;
+        removed.SubjectElementIndex = pointIndex;
+        Events.Emit(removed);
+    }
+}

@@ -1,0 +1,75 @@
+using static Divuvo.Native.NativeApi;
+
+namespace PelwickNative.Simulation.Tools;
+
+// Held tools that act on the world every tick without reporting results: heat, water, forces, moving and mending.
+internal sealed partial class ToolEngine
+{
+    private const float HeatPerTick = 40f;
+    private const float ZapHeat = 15f;
+
+    private void RunField(ToolId tool, ref HeldTool h)
+    {
+        if (h.Ending)
+        {
+            return;
+        }
+
+        ShipBody ship = Ship;
+        float r = MathF.Max(0.25f, h.Radius);
+        switch (tool)
+        {
+            case ToolId.HeatRay:
+                // Enough heat sets combustible material alight.
+                ship.Heat(h.X, h.Y, r, HeatPerTick * h.Strength);
+                break;
+            case ToolId.Douser:
+                ship.Heat(h.X, h.Y, r, -HeatPerTick);
+                ship.AddWater(h.X, h.Y, r, 0.1f);
+                ShipReach.Push(ship, h.X, h.Y, r, 0, -0.5f);
+                break;
+            case ToolId.Grab:
+                ShipReach.Radial(ship, h.X, h.Y, r, -0.5f * h.Strength, 0);
+                break;
+            case ToolId.Swirl:
+                ShipReach.Radial(ship, h.X, h.Y, r, 0, 0.6f * h.Strength);
+                break;
+            case ToolId.Tornado:
+                ShipReach.Radial(ship, h.X, h.Y, 40f, -0.3f * h.Strength, 1.2f * h.Strength);
+                ShipReach.Push(ship, h.X, h.Y, 40f, 0, 0.4f * h.Strength);
+                break;
+            case ToolId.LiftField:
+                ShipReach.Push(ship, h.X, h.Y, r, 0, 1.2f * h.Strength);
+                break;
+            case ToolId.AirPump:
+                // Air pumped in drives the water out of the compartment and lifts it.
+                ShipReach.Drain(ship, h.X, h.Y, 3f, 0.05f * h.Strength);
+                ShipReach.Push(ship, h.X, h.Y, 3f, 0, 0.2f * h.Strength);
+                break;
+            case ToolId.Blower:
+                ShipReach.Radial(ship, h.X, h.Y, r, 0.8f * h.Strength, 0);
+                break;
+            case ToolId.Zapper:
+                // An arc heats the structure it jumps across and jolts it.
+                ship.Heat(h.X, h.Y, r, ZapHeat);
+                ShipReach.Radial(ship, h.X, h.Y, r, 0.3f * ((_tick & 1) == 0 ? 1 : -1), 0.3f);
+                break;
+        }
+    }
+
+    // One-shot tools without results of their own.
+    private void RunOneShot(in ToolSample s)
+    {
+        ShipBody ship = Ship;
+        switch (s.Tool)
+        {
+            case ToolId.Blast:
+                ship.DestroyWithin(s.X, s.Y, MathF.Max(0.5f, s.Radius * 0.3f));
+                ShipReach.Radial(ship, s.X, s.Y, MathF.Max(1f, s.Radius), 6f * s.Strength, 0);
+                break;
+            case ToolId.DustWave:
+                ShipReach.Push(ship, s.X, s.Y, 60f, 2f * s.Strength, 0.5f * s.Strength);
+                break;
+        }
+    }
+}

@@ -1,0 +1,43 @@
+using static Divuvo.Native.NativeApi;
+
+namespace PelwickNative.Simulation.Tools;
+
+// The smash charges while held: three seconds take it from a tenth of its strength to all of it, and each tick
+// breaks the structure within its growing reach.
+internal sealed partial class ToolEngine
+{
+    private const float FullChargeMs = 3000f;
+
+    private void RunSmash(ref HeldTool h)
+    {
+        if (h.Ending)
+        {
+            return;
+        }
+
+        float elapsed = MathF.Min(FullChargeMs, MathF.Round((_tick - h.StartTick) * 1000f / SimulationConstants.TicksPerSecond));
+        float strength = elapsed * 0.9f / FullChargeMs + 0.1f;
+        float radius = 10f * strength;
+        float reach = radius * 0.5f;
+        int destroyed = Ship.DestroyWithin(h.X, h.Y, reach);
+        h.Ordinal++;
+
+        ulong first = 0;
+        if (destroyed > 0)
+        {
+            OutcomeEvent destroy = Events.Attributed(_tick, OutcomeEventKind.Destroy, 0x57, SourceToolId.Smash, ToolId.Smash, h.GestureId, h.X, h.Y);
+            destroy.Count = (uint)destroyed;
+            destroy.Detail = Underwater(h.X, h.Y) ? 1u : 0u;
+            first = Events.Emit(destroy);
+        }
+
+        ToolCommandResult r = Events.Result(_tick, ToolCommandResultKind.Dispatched, 2, 0xF8047, SourceToolId.Smash, ToolId.Smash,
+            h.GestureId, h.LastPhase, 0, h.X, h.Y);
+        r.Scalar0 = reach;
+        r.Scalar1 = strength;
+        r.Scalar2 = elapsed;
+        r.Scalar3 = radius;
+        r.Detail = h.Ordinal;
+        Events.Emit(r, first, first != 0 ? 1u : 0u);
+    }
+}

@@ -1,0 +1,237 @@
+using PelwickNative.Simulation.Tools;
+using static Divuvo.Native.NativeApi;
+
+namespace PelwickNative.Tests.Tools;
+
+public sealed class ToolEffectTests
+{
+    [Fact]
+    public void Smash_held_breaks_points_and_reports_its_rising_charge()
+    {
+        using var rig = new ToolRig();
+        (float x, float y) = rig.Centre;
+        rig.Hold(ToolId.Smash, x, y, 64);
+
+        Assert.True(rig.DestroyedPoints > 0);
+        var charges = new List<float>();
+        for (ulong id = 1; id <= rig.Events.Results.LatestId; id++)
+        {
+            ToolCommandResult r = rig.Events.Results[id];
+            Assert.Equal((uint)SourceToolId.Smash, r.SourceToolId);
+            charges.Add(r.Scalar2);
+        }
+
+        Assert.Equal(64, charges.Count);
+        Assert.Equal(charges.OrderBy(c => c), charges);
+        Assert.InRange(charges[^1], 950f, 1000f);
+        Assert.Equal((uint)OutcomeEventKind.Destroy, rig.Events.Outcomes[1].Kind);
+    }
+
+    [Fact]
+    public void A_saw_stroke_cuts_springs_along_its_line_only()
+    {
+        using var rig = new ToolRig();
+        (float x, float y) = rig.Centre;
+        long before = rig.Ship.BrokenSpringCount;
+        ulong g = rig.NewGesture();
+        rig.Submit(ToolId.Saw, ToolPhase.Begin, g, x, y - 3, x, y - 3);
+        rig.Submit(ToolId.Saw, ToolPhase.Update, g, x, y + 3, x, y - 3);
+        rig.Submit(ToolId.Saw, ToolPhase.End, g, x, y + 3, x, y + 3);
+        rig.Ticks(1);
+
+        Assert.True(rig.Ship.BrokenSpringCount > before);
+        Assert.Equal(0, rig.DestroyedPoints);
+        OutcomeEvent cut = rig.Events.Outcomes[1];
+        Assert.Equal((uint)OutcomeEventKind.Cut, cut.Kind);
+        Assert.Equal((uint)(rig.Ship.BrokenSpringCount - before), cut.Count);
+        Assert.Equal(2UL, rig.Events.Results.LatestId);
+        Assert.Equal((uint)ToolCommandResultKind.EffectApplied, rig.Events.Results[1].Kind);
+        Assert.Equal(cut.EventId, rig.Events.Results[1].FirstRelatedEventId);
+    }
+
+    [Fact]
+    public void The_water_jet_adds_water_and_its_loop_sound_starts_and_stops()
+    {
+        using var rig = new ToolRig();
+        (float x, float y) = rig.Centre;
+        float before = ShipReach.TotalWater(rig.Ship);
+        rig.Hold(ToolId.WaterJet, x, y, 20);
+
+        Assert.True(ShipReach.TotalWater(rig.Ship) > before);
+        Assert.Equal((uint)OutcomeEventKind.FloodLoopStartIntent, rig.Events.Outcomes[1].Kind);
+        Assert.Equal((uint)OutcomeEventKind.FloodLoopStopIntent, rig.Events.Outcomes[rig.Events.Outcomes.LatestId].Kind);
+        Assert.Equal(1UL, rig.Events.Results[1].FirstRelatedEventId);
+        Assert.Equal(0UL, rig.Events.Results[2].FirstRelatedEventId);
+    }
+
+    [Fact]
+    public void A_jet_gesture_that_never_ended_still_stops_its_loop_before_the_next_starts()
+    {
+        using var rig = new ToolRig();
+        (float x, float y) = rig.Centre;
+        rig.Submit(ToolId.WaterJet, ToolPhase.Begin, rig.NewGesture(), x, y, x, y);
+        rig.Ticks(2);
+        rig.Submit(ToolId.WaterJet, ToolPhase.Begin, rig.NewGesture(), x, y, x, y);
+        rig.Ticks(1);
+
+        OutcomeEventKind[] kinds = [.. Enumerable.Range(1, (int)rig.Events.Outcomes.LatestId).Select(i => (OutcomeEventKind)rig.Events.Outcomes[(ulong)i].Kind)];
+        Assert.Equal([OutcomeEventKind.FloodLoopStartIntent, OutcomeEventKind.FloodLoopStopIntent, OutcomeEventKind.FloodLoopStartIntent], kinds);
+        Assert.NotEqual(rig.Events.Outcomes[2].GestureId, rig.Events.Outcomes[3].GestureId);
+    }
+
+    public static TheoryData<ToolId, string> HeldTools() => new()
+    {
+        { ToolId.HeatRay, "warmer" },
+        { ToolId.Grab, "moving" },
+        { ToolId.Swirl, "moving" },
+        { ToolId.Blower, "moving" },
+        { ToolId.Tornado, "moving" },
+        { ToolId.LiftField, "moving" },
+        { ToolId.Zapper, "warmer" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HeldTools))]
+    public void Held_tools_act_on_the_ship_as_their_names_promise(ToolId tool, string effect)
+    {
+        using var rig = new ToolRig();
+        rig.Ticks(30);
+        (float x, float y) = rig.Centre;
+        float warmth = rig.MeanTemperature;
+        float speed = Speed(rig);
+        rig.Hold(tool, x + 3, y, 10);
+
+        if (effect == "warmer")
+        {
+            Assert.True(rig.MeanTemperature > warmth + 0.01f, tool + " heated nothing");
+        }
+        else
+        {
+            Assert.True(Speed(rig) > speed + 0.01f, tool + " moved nothing");
+        }
+
+        Assert.Equal(0UL, rig.Events.Results.LatestId);
+    }
+
+    [Fact]
+    public void The_douser_cools_what_the_heat_ray_heated()
+    {
+        using var rig = new ToolRig();
+        (float x, float y) = rig.Centre;
+        rig.Hold(ToolId.HeatRay, x, y, 20);
+        float hot = rig.MeanTemperature;
+        rig.Hold(ToolId.Douser, x, y, 20);
+        Assert.True(rig.MeanTemperature < hot);
+    }
+
+    [Fact]
+    public void Move_carries_the_whole_ship_along_the_drag()
+    {
+        using var rig = new ToolRig();
+        (float x, float y) = rig.Centre;
+        ulong g = rig.NewGesture();
+        rig.Submit(ToolId.Move, ToolPhase.Begin, g, x, y, x, y);
+        rig.Ticks(1);
+        for (int i = 1; i <= 5; i++)
+        {
+            rig.Submit(ToolId.Move, ToolPhase.Update, g, x + i, y, x + i - 1, y);
+            rig.Ticks(1);
+        }
+
+        Assert.InRange(rig.Centre.X - x, 4f, 6f);
+    }
+
+    [Fact]
+    public void Drag_held_carries_the_points_inside_its_circle_and_the_circle_with_them()
+    {
+        using var rig = new ToolRig();
+        (float x, float y) = rig.Centre;
+        ulong circle = rig.NewGesture();
+        rig.Submit(ToolId.DragHeld, ToolPhase.Begin, circle, x, y, x, y, radius: 2);
+        rig.Ticks(1);
+        rig.Submit(ToolId.DragHeld, ToolPhase.End, circle, x, y, x, y, radius: 2);
+        rig.Ticks(1);
+        float before = rig.Centre.Y;
+        ulong grip = rig.NewGesture();
+        rig.Submit(ToolId.DragHeld, ToolPhase.Begin, grip, x, y, x, y);
+        rig.Ticks(1);
+        rig.Submit(ToolId.DragHeld, ToolPhase.Update, grip, x, y + 1, x, y);
+        rig.Ticks(1);
+
+        Assert.True(rig.Centre.Y > before);
+        ToolCommandResult last = rig.Events.Results[rig.Events.Results.LatestId];
+        Assert.Equal((x, y, 1f), (last.WorldX, last.WorldY, last.Scalar2));
+        Assert.Equal(3u, last.Detail);
+        Assert.Equal(0x80018847u, last.Flags);
+    }
+
+    [Fact]
+    public void Bombs_blow_with_blast_and_damage_and_are_reported_throughout()
+    {
+        using var rig = new ToolRig();
+        (float x, float y) = rig.Centre;
+        rig.Engine.QueuePlaced(new GadgetNotice(GadgetType.FuseBomb, rig.NewGesture(), x, y, 5));
+        rig.Engine.QueueBlast(new BlastRequest(GadgetType.FuseBomb, x, y, 3f, 5));
+        rig.Ticks(1);
+
+        Assert.True(rig.DestroyedPoints > 0);
+        OutcomeEventKind[] kinds = [.. Enumerable.Range(1, (int)rig.Events.Outcomes.LatestId).Select(i => (OutcomeEventKind)rig.Events.Outcomes[(ulong)i].Kind)];
+        Assert.Equal([OutcomeEventKind.GadgetPlaced, OutcomeEventKind.BombWentOff, OutcomeEventKind.Destroy, OutcomeEventKind.GadgetRemoved], kinds);
+    }
+
+    [Theory]
+    [InlineData(GadgetType.VoidBomb, true, -1)]
+    [InlineData(GadgetType.FoamBomb, false, 1)]
+    [InlineData(GadgetType.ContactBomb, true, 1)]
+    public void Each_bomb_goes_off_its_own_way(GadgetType gadget, bool destroys, int direction)
+    {
+        using var rig = new ToolRig();
+        (float x, float y) = rig.Centre;
+        rig.Ship.AddWater(x, y, 10, 0.5f);
+        float water = ShipReach.TotalWater(rig.Ship);
+        rig.Engine.QueueBlast(new BlastRequest(gadget, x, y, 3f, 5));
+        rig.Engine.RunTick();
+
+        Assert.Equal(destroys, rig.DestroyedPoints > 0);
+        Assert.Equal(gadget == GadgetType.FoamBomb, ShipReach.TotalWater(rig.Ship) < water);
+        float outward = 0;
+        for (int p = 0; p < rig.Ship.PointCount; p++)
+        {
+            int g = rig.Ship.SlotOf[p];
+            float dx = rig.Ship.Px[g] - x, dy = rig.Ship.Py[g] - y;
+            outward += gadget == GadgetType.FoamBomb ? rig.Ship.Vy[g] : dx * rig.Ship.Vx[g] + dy * rig.Ship.Vy[g];
+        }
+
+        Assert.Equal(direction, Math.Sign(outward));
+    }
+
+    public static TheoryData<ToolId, ToolPhase, uint, Result> Refusals() => new()
+    {
+        { (ToolId)0, ToolPhase.Begin, 0, Result.ToolNotAvailable },
+        { (ToolId)34, ToolPhase.Begin, 0, Result.ToolNotAvailable },
+        { ToolId.FishCall, ToolPhase.Begin, 0, Result.ToolNotAvailable },
+        { ToolId.Smash, ToolPhase.Update, 0, Result.ToolPhaseNotSupported },
+        { ToolId.Smash, ToolPhase.Begin, 1, Result.ToolModifierNotSupported },
+        { ToolId.Saw, ToolPhase.Begin, 1, Result.Ok },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void Samples_the_catalogue_does_not_allow_are_refused(ToolId tool, ToolPhase phase, uint modifiers, Result expected)
+    {
+        using var rig = new ToolRig();
+        Assert.Equal(expected, rig.Submit(tool, phase, rig.NewGesture(), 0, 0, 0, 0, modifiers));
+    }
+
+    private static float Speed(ToolRig rig)
+    {
+        float sum = 0;
+        for (int p = 0; p < rig.Ship.PointCount; p++)
+        {
+            int g = rig.Ship.SlotOf[p];
+            sum += MathF.Sqrt(rig.Ship.Vx[g] * rig.Ship.Vx[g] + rig.Ship.Vy[g] * rig.Ship.Vy[g]);
+        }
+
+        return sum / rig.Ship.PointCount;
+    }
+}
