@@ -3,14 +3,15 @@ using static Divuvo.Native.NativeApi;
 namespace PelwickNative.Simulation.Tools;
 
 // The smash charges while held: three seconds take it from a tenth of its strength to all of it, and each tick
-// breaks the structure within its growing reach.
+// breaks the structure within its growing reach. A quick click strikes once.
 internal sealed partial class ToolEngine
 {
     private const float FullChargeMs = 3000f;
 
     private void RunSmash(ref HeldTool h)
     {
-        if (h.Ending)
+        // A click ends before the first tick sees it; it still strikes once at the smallest charge.
+        if (h.Ending && h.Ordinal > 0)
         {
             return;
         }
