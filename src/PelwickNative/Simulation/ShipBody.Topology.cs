@@ -83,6 +83,43 @@ public sealed partial class ShipBody
         _topologyDirty = true;
     }
 
+    /// <summary>Mends the broken springs within reach whose two ends are still whole and lie near their rest
+    /// distance again; returns how many. A point that was destroyed stays debris.</summary>
+    internal int RestoreSpringsWithin(float x, float y, float radius)
+    {
+        float r2 = radius * radius;
+        int mended = 0;
+        for (int g = _firstSlot; g < _endSlot; g++)
+        {
+            if (!IsWhole(g)) continue;
+            float dx = Px[g] - x, dy = Py[g] - y;
+            if (dx * dx + dy * dy > r2) continue;
+            for (int d = 0; d < 4; d++)
+            {
+                if (K[d][g] > 0f || _builtK[d][g] <= 0f) continue;
+                int j = g + _offset[d];
+                if (!IsWhole(j)) continue;
+                float ex = Px[j] - Px[g], ey = Py[j] - Py[g];
+                float rest = _restLength[d];
+                if (MathF.Abs(MathF.Sqrt(ex * ex + ey * ey) - rest) > 0.5f * rest) continue;
+                K[d][g] = _builtK[d][g];
+                if (d < 2)
+                {
+                    // A bending run comes back only where both of its springs hold again.
+                    int o = _offset[d];
+                    if (K[d][g + o] > 0f) K[Bend + d][g] = _builtK[Bend + d][g];
+                    if (K[d][g - o] > 0f) K[Bend + d][g - o] = _builtK[Bend + d][g - o];
+                }
+                mended++;
+            }
+        }
+
+        if (mended > 0) _topologyDirty = true;
+        return mended;
+    }
+
+    private bool IsWhole(int g) => (Flags[g] & PointFlags.Live) != 0 && (Flags[g] & PointFlags.Destroyed) == 0;
+
     /// <summary>Takes a point out of the structure: all its springs break and it drifts as debris.</summary>
     internal void DestroySlot(int g)
     {

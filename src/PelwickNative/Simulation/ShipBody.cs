@@ -38,6 +38,8 @@ public sealed partial class ShipBody
     internal readonly float[][] K = new float[6][];
     internal readonly float[][] Strength = new float[4][];
     internal readonly bool[][] Original = new bool[4][];
+    // The stiffness each spring was built with, so a mended spring gets its own back.
+    private readonly float[][] _builtK = new float[6][];
     // Compact point index to slot, in stream order.
     internal readonly int[] SlotOf;
 
@@ -149,6 +151,7 @@ public sealed partial class ShipBody
                 if (K[1][g] > 0 && K[1][m] > 0 && MaterialOf[m + 1] < 0 && MaterialOf[m - 1] < 0)
                     K[Bend + 1][g] = BendShare * MathF.Min(K[1][g], K[1][m]);
             }
+        for (int d = 0; d < K.Length; d++) _builtK[d] = (float[])K[d].Clone();
         MarkOutside();
         _ropeSprings = BuildRopes(definition, ropePlans, ropeStart, ref k, left, restOriginY);
         SetUpElectrical(definition);

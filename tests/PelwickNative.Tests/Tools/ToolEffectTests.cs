@@ -50,6 +50,28 @@ public sealed class ToolEffectTests
     }
 
     [Fact]
+    public void The_restorer_mends_a_saw_cut_whose_edges_still_meet()
+    {
+        using var rig = new ToolRig();
+        (float x, float y) = rig.Centre;
+        int springsBefore = rig.Ship.SpringCount;
+        ulong topologyBefore = rig.Ship.TopologyRevision;
+        ulong g = rig.NewGesture();
+        rig.Submit(ToolId.Saw, ToolPhase.Begin, g, x, y - 3, x, y - 3);
+        rig.Submit(ToolId.Saw, ToolPhase.Update, g, x, y + 3, x, y - 3);
+        rig.Submit(ToolId.Saw, ToolPhase.End, g, x, y + 3, x, y + 3);
+        rig.Ticks(1);
+        int cut = rig.Ship.SpringCount;
+        Assert.True(cut < springsBefore);
+
+        rig.Hold(ToolId.Restorer, x, y, 4, radius: 8f);
+
+        Assert.True(rig.Ship.SpringCount > cut, "the restorer mended no spring");
+        Assert.True(rig.Ship.TopologyRevision > topologyBefore);
+        Assert.Equal(0, rig.DestroyedPoints);
+    }
+
+    [Fact]
     public void The_water_jet_adds_water_and_its_loop_sound_starts_and_stops()
     {
         using var rig = new ToolRig();

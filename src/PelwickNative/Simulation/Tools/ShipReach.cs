@@ -164,9 +164,11 @@ internal static class ShipReach
         return total;
     }
 
-    /// <summary>Undoes burning and soaking within reach: the restorer's work on the structure it can mend.</summary>
+    /// <summary>Undoes burning and soaking within reach and mends the broken springs whose ends are whole again:
+    /// the restorer's work on the structure it can mend.</summary>
     public static int Mend(ShipBody ship, float x, float y, float radius, float ambient)
     {
+        ship.RestoreSpringsWithin(x, y, radius);
         float r2 = radius * radius;
         int n = 0;
         for (int p = 0; p < ship.PointCount; p++)
