@@ -12,7 +12,6 @@ public sealed partial class DivuvoHost
 {
     private readonly OwnFishHostFrame _ownFish = new();
     private OwnFishRenderer? _ownFishRenderer;
-    private ShaderRegistry? _ownFishShaders;
     private Texture2D? _ownFishAtlas;
     private long _ownFishSimTicks;
     private long _ownFishRenderTicks;
@@ -73,10 +72,9 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        _ownFishShaders ??= new ShaderRegistry(ShaderRegistry.ResourceSource(app.Resources));
         OwnFishSpeciesTable table = _ownFish.Table ?? OwnFishSpeciesTable.Load();
         _ownFishRenderer = new OwnFishRenderer(Transform, table, OwnFishHostFrame.Capacity, _ownFish.RenderMode,
-            OwnFishHostFrame.RendererSortingOrder, _ownFishShaders, path => _ownFishAtlas ??= Texture2D.Load(app.Resources, path));
+            OwnFishHostFrame.RendererSortingOrder, HostShaders(app), path => _ownFishAtlas ??= Texture2D.Load(app.Resources, path));
     }
 
     private void GatherOwnFishStimuli(NativeSession native, Camera camera)
@@ -111,7 +109,5 @@ public sealed partial class DivuvoHost
         _ownFishRenderer = null;
         _ownFishAtlas?.Dispose();
         _ownFishAtlas = null;
-        _ownFishShaders?.Dispose();
-        _ownFishShaders = null;
     }
 }

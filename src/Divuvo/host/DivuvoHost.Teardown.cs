@@ -84,8 +84,9 @@ public sealed partial class DivuvoHost
         }
 
         ReleaseSelectedShipExteriorTexture();
-        DisposeWorldView();
+        // The fish draw with the host's shaders, which go with the world view.
         DisposeOwnFish();
+        DisposeWorldView();
         if (failure is not null)
         {
             throw failure;

@@ -53,7 +53,7 @@ public sealed partial class DivuvoHost
     private void EnsureWorldView(EngineApp app)
     {
         _renderPipeline ??= new RenderPipeline(app);
-        _worldShaders ??= new ShaderRegistry(ShaderRegistry.ResourceSource(app.Resources));
+        HostShaders(app);
         if (_sceneCamera is null)
         {
             var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -63,6 +63,10 @@ public sealed partial class DivuvoHost
                 DivuvoSnapshotDebugView.Sky.R / 255f, DivuvoSnapshotDebugView.Sky.G / 255f, DivuvoSnapshotDebugView.Sky.B / 255f, 1f);
         }
     }
+
+    /// <summary>The host's one registry of the game's shaders, shared by everything it draws.</summary>
+    private ShaderRegistry HostShaders(EngineApp app) =>
+        _worldShaders ??= new ShaderRegistry(ShaderRegistry.ResourceSource(app.Resources));
 
     // The snapshot view decides the framing (it follows the ship); the camera shows the same rectangle.
     private void FrameSceneCamera(EngineApp app)

@@ -46,26 +46,10 @@ public sealed class DivuvoFireworksPresenter : IDivuvoFireworksLauncher, IDispos
         ArgumentNullException.ThrowIfNull(shaders);
         Shader shader = shaders.Load(ShaderPath);
         Material = new Material(shader) { Name = "Ship Fireworks", Blend = BlendMode.Additive };
-        _mesh = new Mesh("Ship Fireworks Mesh");
-        _mesh.SetVertexBufferParams(MaxSparks * 4,
+        _mesh = DivuvoQuadMesh.Create("Ship Fireworks Mesh", MaxSparks,
             new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),
             new VertexAttributeDescriptor(VertexAttribute.Color, VertexAttributeFormat.UNorm8, 4, 0),
             new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 2, 0));
-        var indices = new ushort[MaxSparks * 6];
-        for (int q = 0; q < MaxSparks; q++)
-        {
-            int v = 4 * q;
-            indices[6 * q] = (ushort)v;
-            indices[6 * q + 1] = (ushort)(v + 1);
-            indices[6 * q + 2] = (ushort)(v + 2);
-            indices[6 * q + 3] = (ushort)v;
-            indices[6 * q + 4] = (ushort)(v + 2);
-            indices[6 * q + 5] = (ushort)(v + 3);
-        }
-        _mesh.SetIndexBufferParams(indices.Length, IndexFormat.UInt16);
-        _mesh.SetIndexBufferData<ushort>(indices, 0, 0, indices.Length);
-        _mesh.SubMeshCount = 1;
-        _mesh.SetSubMesh(0, new SubMeshDescriptor(0, 0, 0, MaxSparks * 4));
         _owner = new GameObject("Ship Fireworks");
         _renderer = _owner.AddComponent<MeshRenderer>();
         _renderer.Mesh = _mesh;

@@ -67,28 +67,12 @@ public sealed class DivuvoShipGlow : IDisposable
         Material = new Material(shader) { Name = "Ship Glow (Runtime)", Blend = BlendMode.Additive };
         Material.SetFloat(s_daylight, 1f);
         Material.SetVector(s_nightTint, new Vector4(0f, 0f, 0f, 1f));
-        _mesh = new Mesh("Ship Glow Mesh");
-        _mesh.SetVertexBufferParams(MaxQuads * 4,
+        _mesh = DivuvoQuadMesh.Create("Ship Glow Mesh", MaxQuads,
             new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),
             new VertexAttributeDescriptor(VertexAttribute.Color, VertexAttributeFormat.UNorm8, 4, 0),
             new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 2, 0),
             new VertexAttributeDescriptor(VertexAttribute.TexCoord1, VertexAttributeFormat.Float32, 2, 0),
             new VertexAttributeDescriptor(VertexAttribute.TexCoord2, VertexAttributeFormat.Float32, 2, 0));
-        var indices = new ushort[MaxQuads * 6];
-        for (int q = 0; q < MaxQuads; q++)
-        {
-            int v = 4 * q;
-            indices[6 * q] = (ushort)v;
-            indices[6 * q + 1] = (ushort)(v + 1);
-            indices[6 * q + 2] = (ushort)(v + 2);
-            indices[6 * q + 3] = (ushort)v;
-            indices[6 * q + 4] = (ushort)(v + 2);
-            indices[6 * q + 5] = (ushort)(v + 3);
-        }
-        _mesh.SetIndexBufferParams(indices.Length, IndexFormat.UInt16);
-        _mesh.SetIndexBufferData<ushort>(indices, 0, 0, indices.Length);
-        _mesh.SubMeshCount = 1;
-        _mesh.SetSubMesh(0, new SubMeshDescriptor(0, 0, 0, MaxQuads * 4));
         _owner = new GameObject("Ship Glow Mesh");
         _renderer = _owner.AddComponent<MeshRenderer>();
         _renderer.Mesh = _mesh;

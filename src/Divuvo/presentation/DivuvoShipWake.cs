@@ -37,26 +37,10 @@ public sealed class DivuvoShipWake : IDisposable
     {
         _picture = picture;
         Material = new Material(shader) { Name = "Ship Wake", Blend = BlendMode.Alpha, MainTexture = picture };
-        _mesh = new Mesh("Ship Wake Mesh");
-        _mesh.SetVertexBufferParams(MaxBubbles * 4,
+        _mesh = DivuvoQuadMesh.Create("Ship Wake Mesh", MaxBubbles,
             new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),
             new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 2, 0),
             new VertexAttributeDescriptor(VertexAttribute.TexCoord1, VertexAttributeFormat.Float32, 2, 0));
-        var indices = new ushort[MaxBubbles * 6];
-        for (int q = 0; q < MaxBubbles; q++)
-        {
-            int v = 4 * q;
-            indices[6 * q] = (ushort)v;
-            indices[6 * q + 1] = (ushort)(v + 1);
-            indices[6 * q + 2] = (ushort)(v + 2);
-            indices[6 * q + 3] = (ushort)v;
-            indices[6 * q + 4] = (ushort)(v + 2);
-            indices[6 * q + 5] = (ushort)(v + 3);
-        }
-        _mesh.SetIndexBufferParams(indices.Length, IndexFormat.UInt16);
-        _mesh.SetIndexBufferData<ushort>(indices, 0, 0, indices.Length);
-        _mesh.SubMeshCount = 1;
-        _mesh.SetSubMesh(0, new SubMeshDescriptor(0, 0, 0, MaxBubbles * 4));
         _owner = new GameObject("Ship Wake");
         _renderer = _owner.AddComponent<MeshRenderer>();
         _renderer.Mesh = _mesh;
