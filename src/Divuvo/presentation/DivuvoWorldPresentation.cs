@@ -43,6 +43,8 @@ public sealed class DivuvoWorldPresentation : IDisposable
     // PERF: one delegate for the whole life, so handing the sea to the effects allocates nothing per frame.
     private readonly DivuvoShipWakeSea _seaAt;
     private ulong _shipFireworksSession;
+    private ulong _shipGlowLanternSession;
+    private string _shipGlowLanternShip = "";
     private bool _shipFireworksUnavailable;
     private bool _disposed;
 
@@ -96,6 +98,9 @@ public sealed class DivuvoWorldPresentation : IDisposable
     public DivuvoShipGlow? Glow { get; private set; }
 
     public DivuvoShipMotionPresentation Motion { get; } = new();
+
+    /// <summary>Tells the crew when most lamps go dark at night.</summary>
+    public DivuvoShipLightsOutWatch LightsOutWatch { get; } = new();
 
     /// <summary>The wake's bubbles; null without its shader, picture or table, or once a fault switched it off.</summary>
     public DivuvoShipWake? Wake { get; private set; }
@@ -370,10 +375,12 @@ public sealed class DivuvoWorldPresentation : IDisposable
             Vector3 centre = camera.GameObject.Transform.Position;
             float halfHeight = camera.OrthographicSize;
             var view = new Vector4(centre.X, centre.Y, halfHeight * camera.Aspect, halfHeight);
-            float pixelsPerMetre = camera.PixelHeight / (2f * halfHeight);
+            float pixelsPerMetre = camera.PixelHeight / (2f * MathF.Max(halfHeight, 0.01f));
+            BindShipLanterns(frame.Info.Stamp.SessionId);
             Glow.Update(frame.Info.Stamp.SessionId, frame.Vertices.AsSpan(0, frame.VertexCount), Ship.ShipVertices, dt, Daylight, view,
                 pixelsPerMetre, !Ship.Renderer.IsVisible && Ship.Renderer.ForceRenderingOff, frame.Triangles.AsSpan(0, frame.TriangleIndexCount),
-                frame.TriangleIndexCount);
+                frame.TriangleIndexCount, _seaAt);
+            LightsOutWatch.Observe(Glow.LitLastFrame, Glow.NightLastFrame, Math.Clamp(dt, 0f, 0.1f));
         }
         catch (Exception exception) when (exception is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
         {
@@ -382,6 +389,20 @@ public sealed class DivuvoWorldPresentation : IDisposable
             Glow.Dispose();
             Glow = null;
         }
+    }
+
+    // Each session, and each ship shown in it, starts with fresh lamps and its own lanterns.
+    private void BindShipLanterns(ulong session)
+    {
+        if (session == _shipGlowLanternSession && ShipCatalogId == _shipGlowLanternShip)
+        {
+            return;
+        }
+        _shipGlowLanternSession = session;
+        _shipGlowLanternShip = ShipCatalogId;
+        Glow!.Forget();
+        Glow.Lanterns = DivuvoShipLanterns.For(ShipCatalogId);
+        LightsOutWatch.Reset();
     }
 
     /// <summary>The sea surface under <paramref name="x"/> in the last presented frame.</summary>
