@@ -43,6 +43,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
     // PERF: one delegate for the whole life, so handing the sea to the effects allocates nothing per frame.
     private readonly DivuvoShipWakeSea _seaAt;
     private ulong _shipFireworksSession;
+    private readonly bool _highQualityRendering;
     private ulong _shipGlowLanternSession;
     private string _shipGlowLanternShip = "";
     private bool _shipFireworksUnavailable;
@@ -52,6 +53,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
     {
         ArgumentNullException.ThrowIfNull(shaders);
         _shaders = shaders;
+        _highQualityRendering = highQualityRendering;
         _seaAt = TryGetOceanSurfaceY;
         Shader sea = RequireSupported(shaders, SeaShaderPath);
         Shader floor = RequireSupported(shaders, FloorShaderPath);
@@ -98,6 +100,12 @@ public sealed class DivuvoWorldPresentation : IDisposable
     public DivuvoShipGlow? Glow { get; private set; }
 
     public DivuvoShipMotionPresentation Motion { get; } = new();
+
+    /// <summary>The storm's rain; while set, every frame hands it the sea heights under the view so drops stop at the sea.</summary>
+    public Material? RainMaterial { get; set; }
+
+    /// <summary>The sea heights strip of the rain.</summary>
+    public DivuvoRainSeaStrip RainSea { get; } = new();
 
     /// <summary>Tells the crew when most lamps go dark at night.</summary>
     public DivuvoShipLightsOutWatch LightsOutWatch { get; } = new();
@@ -238,6 +246,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         float dt = double.IsFinite(_lastNow) && now > _lastNow ? (float)Math.Min(now - _lastNow, 0.25) : 0f;
         _lastNow = now;
         UpdateShipGlowFrame(frame, camera, dt);
+        UpdateRainSea(camera);
         UpdateShipWakeFrame(frame, dt);
         UpdateShipFireworksFrame(frame, camera, now);
     }
@@ -391,6 +400,18 @@ public sealed class DivuvoWorldPresentation : IDisposable
         }
     }
 
+    // The far rain layer is a high-quality extra.
+    private void UpdateRainSea(Camera camera)
+    {
+        if (RainMaterial is null)
+        {
+            return;
+        }
+        Vector3 centre = camera.GameObject.Transform.Position;
+        float height = 2f * camera.OrthographicSize, width = height * camera.Aspect;
+        RainSea.Update(RainMaterial, _highQualityRendering, centre.X - width / 2f, centre.Y - height / 2f, width, height, _seaAt);
+    }
+
     // Each session, and each ship shown in it, starts with fresh lamps and its own lanterns.
     private void BindShipLanterns(ulong session)
     {
@@ -511,6 +532,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         _disposed = true;
         Ship.Dispose();
         Glow?.Dispose();
+        RainSea.Dispose();
         Wake?.Dispose();
         _packed.Dispose();
         PrimaryPublishedPoseStore?.Dispose();
