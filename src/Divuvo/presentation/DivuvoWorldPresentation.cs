@@ -55,6 +55,8 @@ public sealed class DivuvoWorldPresentation : IDisposable
         _shaders = shaders;
         _highQualityRendering = highQualityRendering;
         _seaAt = TryGetOceanSurfaceY;
+        SeabedImpacts = new DivuvoSeabedImpactScan(_seaAt);
+        SiltPuffs = new DivuvoSiltPuffPresentation(shaders);
         Shader sea = RequireSupported(shaders, SeaShaderPath);
         Shader floor = RequireSupported(shaders, FloorShaderPath);
         Shader sky = RequireSupported(shaders, SkyShaderPath);
@@ -100,6 +102,12 @@ public sealed class DivuvoWorldPresentation : IDisposable
     public DivuvoShipGlow? Glow { get; private set; }
 
     public DivuvoShipMotionPresentation Motion { get; } = new();
+
+    /// <summary>The hull's strikes on the sea floor: silt puffs, ground-hit sounds and the world's iceberg count.</summary>
+    public DivuvoSeabedImpactScan SeabedImpacts { get; }
+
+    /// <summary>Draws the silt puffs of <see cref="SeabedImpacts"/>.</summary>
+    public DivuvoSiltPuffPresentation SiltPuffs { get; }
 
     /// <summary>The storm's rain; while set, every frame hands it the sea heights under the view so drops stop at the sea.</summary>
     public Material? RainMaterial { get; set; }
@@ -245,6 +253,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         ApplySceneLight(frame.Sky);
         float dt = double.IsFinite(_lastNow) && now > _lastNow ? (float)Math.Min(now - _lastNow, 0.25) : 0f;
         _lastNow = now;
+        ScanSeabedImpacts(frame, session, dt);
         UpdateShipGlowFrame(frame, camera, dt);
         UpdateRainSea(camera);
         UpdateShipWakeFrame(frame, dt);
@@ -400,6 +409,25 @@ public sealed class DivuvoWorldPresentation : IDisposable
         }
     }
 
+    // The session's ship table holds the secondary ship too; without a session only the frame's primary takes part.
+    private void ScanSeabedImpacts(DivuvoPresentationFrame frame, NativeSession? session, float dt)
+    {
+        if (session is not null)
+        {
+            int ships = (int)Math.Min(session.ShipInstanceInfoCount, (uint)session.ShipInstanceInfos.Length);
+            SeabedImpacts.Scan(frame, session.ShipInstanceInfos.AsSpan(0, ships), frame.Vertices.AsSpan(0, frame.VertexCount),
+                session.SecondaryShipRenderVertices);
+        }
+        else
+        {
+            SeabedImpacts.Scan(frame, new ReadOnlySpan<ShipInstanceInfo>(in frame.PrimaryShip), frame.Vertices.AsSpan(0, frame.VertexCount), []);
+        }
+        Material silt = _worldMaterials[2];
+        SeabedImpacts.Puffs.SetSiltLight(silt.GetFloat(s_daylight), silt.GetVector(s_nightTint));
+        SeabedImpacts.Puffs.Step(dt);
+        SiltPuffs.Draw(SeabedImpacts.Puffs);
+    }
+
     // The far rain layer is a high-quality extra.
     private void UpdateRainSea(Camera camera)
     {
@@ -533,6 +561,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         Ship.Dispose();
         Glow?.Dispose();
         RainSea.Dispose();
+        SiltPuffs.Dispose();
         Wake?.Dispose();
         _packed.Dispose();
         PrimaryPublishedPoseStore?.Dispose();
