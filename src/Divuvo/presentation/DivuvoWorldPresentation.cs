@@ -57,6 +57,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         _seaAt = TryGetOceanSurfaceY;
         SeabedImpacts = new DivuvoSeabedImpactScan(_seaAt);
         SiltPuffs = new DivuvoSiltPuffPresentation(shaders);
+        SourceEffects = new DivuvoSourceGenericTexturePresentation(shaders);
         Shader sea = RequireSupported(shaders, SeaShaderPath);
         Shader floor = RequireSupported(shaders, FloorShaderPath);
         Shader sky = RequireSupported(shaders, SkyShaderPath);
@@ -108,6 +109,12 @@ public sealed class DivuvoWorldPresentation : IDisposable
 
     /// <summary>Draws the silt puffs of <see cref="SeabedImpacts"/>.</summary>
     public DivuvoSiltPuffPresentation SiltPuffs { get; }
+
+    /// <summary>The effect sprites of the stream: smoke, steam, splashes, gadgets and pins.</summary>
+    public DivuvoSourceGenericTexturePresentation SourceEffects { get; }
+
+    /// <summary>The adaptive visual budget level: 0 draws every sprite, 1 and up keep to a budget of optional ones.</summary>
+    public int GenericTextureBudgetLevel { get; set; }
 
     /// <summary>The storm's rain; while set, every frame hands it the sea heights under the view so drops stop at the sea.</summary>
     public Material? RainMaterial { get; set; }
@@ -254,6 +261,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         float dt = double.IsFinite(_lastNow) && now > _lastNow ? (float)Math.Min(now - _lastNow, 0.25) : 0f;
         _lastNow = now;
         ScanSeabedImpacts(frame, session, dt);
+        UpdateSourceGenericTexturePresentation(frame, !previous.IsEmpty);
         UpdateShipGlowFrame(frame, camera, dt);
         UpdateRainSea(camera);
         UpdateShipWakeFrame(frame, dt);
@@ -409,6 +417,18 @@ public sealed class DivuvoWorldPresentation : IDisposable
         }
     }
 
+    // Smoke glides between publications with the hull's blend only while a pair is shown.
+    private void UpdateSourceGenericTexturePresentation(DivuvoPresentationFrame frame, bool blended)
+    {
+        ReadOnlySpan<GenericTextureRenderSpec> sprites = frame.GenericTextures.AsSpan(0, frame.GenericTextureCount);
+        ulong session = frame.Info.Stamp.SessionId, tick = frame.Info.Stamp.CompletedTick;
+        SourceEffects.SmokeMotion.Capture(sprites, session, tick);
+        SourceEffects.Update(sprites, frame.GenericTextureHash, session, tick, Math.Clamp(frame.Info.ShipCount, 1u, 2u),
+            CreateSourceShipDepthTransform(7), -1, GenericTextureBudgetLevel, EnableShipMotionInterpolation, Daylight,
+            ShipMaterial.GetVector(s_nightTint));
+        SourceEffects.SetSmokePublicationBlend(blended ? LastAlpha : 1f);
+    }
+
     // The session's ship table holds the secondary ship too; without a session only the frame's primary takes part.
     private void ScanSeabedImpacts(DivuvoPresentationFrame frame, NativeSession? session, float dt)
     {
@@ -562,6 +582,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         Glow?.Dispose();
         RainSea.Dispose();
         SiltPuffs.Dispose();
+        SourceEffects.Dispose();
         Wake?.Dispose();
         _packed.Dispose();
         PrimaryPublishedPoseStore?.Dispose();
