@@ -105,6 +105,12 @@ public sealed class DivuvoShipGlow : IDisposable
     public int GridWidth => _gridWidth;
     public int GridHeight => _gridHeight;
 
+    /// <summary>One line of the glow's state for diagnostics.</summary>
+    public string Summary(double millisecondsPerFrame) => string.Format(CultureInfo.InvariantCulture,
+        "lamps={0} porthole={1} deck={2} mast={3} lit={4} quads={5} night={6:0.00} lanterns={7}/{8} ms={9:0.000}",
+        _lampCount, PortholeCount, DeckLampCount, MastLampCount, LitLastFrame, QuadsLastFrame, NightLastFrame,
+        Lanterns?.LitLastFrame ?? 0, Lanterns?.Count ?? 0, millisecondsPerFrame);
+
     public int LampPointAt(int lamp) => _lampPoint[lamp];
 
     public float LampShownAt(int lamp) => _lampShown[lamp];

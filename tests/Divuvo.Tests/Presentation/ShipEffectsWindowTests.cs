@@ -34,6 +34,7 @@ public sealed class ShipEffectsWindowTests
         world.Present(frame, scene.Camera, 1.05);
         Assert.Equal(1, lanterns.LitLastFrame);
         Assert.Equal(0, world.Glow.LitLastFrame); // a lantern is not a lamp
+        Assert.Equal("lamps=0 porthole=0 deck=0 mast=0 lit=0 quads=1 night=1.00 lanterns=1/2 ms=0.250", world.Glow.Summary(0.25));
         CpuImage lit = scene.Render();
         PresentationScene.Keep(lit, "lantern-at-night");
         world.Glow.Hide();
