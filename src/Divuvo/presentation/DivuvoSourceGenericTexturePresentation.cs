@@ -90,7 +90,7 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
     /// </summary>
     public bool Update(ReadOnlySpan<GenericTextureRenderSpec> specs, ulong hash, ulong sessionId, ulong completedTick, uint shipCount,
         SourceShipDepthTransform primaryDepth, int secondaryMaxPlaneId, int budgetLevel, bool smokeMotion, float daylight, Vector4 nightTint,
-        bool forceRebuild = false)
+        bool forceRebuild = false, DivuvoDelayedSmokeMotion? delayedSmoke = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         Material.SetFloat(s_daylight, daylight);
@@ -102,12 +102,13 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
             return false;
         }
         _quads = 0;
-        Budget.Prepare(specs, [], useDelayedSmoke: false, budgetLevel);
+        bool delayed = delayedSmoke is not null;
+        Budget.Prepare(specs, delayed ? delayedSmoke!.EvaluatedCurrent : [], delayed, budgetLevel);
         bool matched = smokeMotion && SmokeMotion.SessionId == sessionId && SmokeMotion.Tick == completedTick;
         for (int i = 0; i < specs.Length && _quads < MaxQuads; i++)
         {
             ref readonly GenericTextureRenderSpec spec = ref specs[i];
-            if (!Budget.ShouldPresent(spec, replacedByDelayedSmoke: false))
+            if (!Budget.ShouldPresent(spec, replacedByDelayedSmoke: delayed))
             {
                 continue;
             }
@@ -120,6 +121,16 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
             else
             {
                 AppendMotionQuad(spec, spec, frame, z);
+            }
+        }
+        for (int i = 0; delayed && i < delayedSmoke!.EvaluatedCount && _quads < MaxQuads; i++)
+        {
+            DivuvoDelayedSmokeMotion.Record record = delayedSmoke.EvaluatedRecord(i);
+            GenericTextureRenderSpec current = record.Current;
+            if (Budget.ShouldPresent(current, replacedByDelayedSmoke: false))
+            {
+                AppendMotionQuad(current, record.Previous, Catalog.Resolve(current), Depth(primaryDepth, current),
+                    record.Kind == DivuvoDelayedSmokeKind.Born, record.BirthPhase);
             }
         }
         if (_quads > 0)
@@ -187,13 +198,15 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
         return spec.ShipId == primary.ShipId ? primary.Evaluate(primary.ShipId, plane) : primary.Evaluate(primary.ShipId, 0f);
     }
 
-    private void AppendMotionQuad(in GenericTextureRenderSpec current, in GenericTextureRenderSpec previous, in DivuvoGenericTextureFrame frame, float z)
+    private void AppendMotionQuad(in GenericTextureRenderSpec current, in GenericTextureRenderSpec previous, in DivuvoGenericTextureFrame frame, float z,
+        bool born = false, float birthPhase = 0f)
     {
         SourceSmokeCorners(current, frame, z, out Vector3 tl, out Vector3 bl, out Vector3 tr, out Vector3 br);
         SourceSmokeCorners(previous, frame, z, out Vector3 ptl, out Vector3 pbl, out Vector3 ptr, out Vector3 pbr);
         Vector4 uv = frame.UvRect;
         float alpha = float.IsFinite(current.Alpha) ? Math.Clamp(current.Alpha, 0f, 1f) : 0f;
-        var colour = new Vector4(1f, frame.HasOwnAmbientLight ? 1f : 0f, 1f, alpha);
+        // Red: the blend at which a newborn puff appeared; blue: 1 for a newborn puff, which fades in from there.
+        var colour = new Vector4(Math.Clamp(birthPhase, 0f, 1f), frame.HasOwnAmbientLight ? 1f : 0f, born ? 1f : 0f, alpha);
         int v = _quads * 4;
         // Atlas rows run bottom to top, so the top of a frame is the larger v.
         _vertices[v] = new SpriteVertex { Position = tl, Uv = new Vector2(uv.X, uv.Y + uv.W), Color = colour, Previous = new Vector2(ptl.X, ptl.Y) };

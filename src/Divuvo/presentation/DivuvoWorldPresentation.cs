@@ -44,6 +44,9 @@ public sealed class DivuvoWorldPresentation : IDisposable
     private readonly DivuvoShipWakeSea _seaAt;
     private ulong _shipFireworksSession;
     private readonly bool _highQualityRendering;
+    private (ulong Previous, ulong Current, float Alpha)? _delayedSmokeRequest;
+    private (ulong Previous, ulong Current)? _delayedSmokePrepared;
+    private ulong _delayedSmokeSession;
     private ulong _shipGlowLanternSession;
     private string _shipGlowLanternShip = "";
     private bool _shipFireworksUnavailable;
@@ -112,6 +115,19 @@ public sealed class DivuvoWorldPresentation : IDisposable
 
     /// <summary>The effect sprites of the stream: smoke, steam, splashes, gadgets and pins.</summary>
     public DivuvoSourceGenericTexturePresentation SourceEffects { get; }
+
+    /// <summary>The smoke of the last publications, for showing smoke with a ship drawn behind the newest tick.</summary>
+    public DivuvoDelayedSmokeMotion DelayedSmoke { get; } = new();
+
+    /// <summary>Shows the smoke of tick pair (<paramref name="previousTick"/>, <paramref name="currentTick"/>) at blend
+    /// <paramref name="alpha"/> in the next frames, while the ship is drawn delayed; <see cref="StopDelayedSmoke"/> ends it.</summary>
+    public void ShowDelayedSmoke(ulong previousTick, ulong currentTick, float alpha) =>
+        _delayedSmokeRequest = (previousTick, currentTick, alpha);
+
+    public void StopDelayedSmoke() => _delayedSmokeRequest = null;
+
+    /// <summary>Whether the last frame drew the delayed smoke instead of the live one.</summary>
+    public bool DelayedSmokeGeometryActive { get; private set; }
 
     /// <summary>The adaptive visual budget level: 0 draws every sprite, 1 and up keep to a budget of optional ones.</summary>
     public int GenericTextureBudgetLevel { get; set; }
@@ -423,10 +439,29 @@ public sealed class DivuvoWorldPresentation : IDisposable
         ReadOnlySpan<GenericTextureRenderSpec> sprites = frame.GenericTextures.AsSpan(0, frame.GenericTextureCount);
         ulong session = frame.Info.Stamp.SessionId, tick = frame.Info.Stamp.CompletedTick;
         SourceEffects.SmokeMotion.Capture(sprites, session, tick);
+        DelayedSmoke.Capture(tick, sprites, sameGeneration: session == _delayedSmokeSession);
+        _delayedSmokeSession = session;
+        bool force = false;
+        if (_delayedSmokeRequest is { } request)
+        {
+            // The delayed pair moved on: its smoke is evaluated again and the batch rebuilt.
+            if (_delayedSmokePrepared != (request.Previous, request.Current))
+            {
+                _delayedSmokePrepared = (request.Previous, request.Current);
+                DelayedSmokeGeometryActive = DelayedSmoke.TryEvaluate(request.Previous, request.Current, request.Alpha);
+                force = true;
+            }
+        }
+        else if (_delayedSmokePrepared is not null)
+        {
+            _delayedSmokePrepared = null;
+            DelayedSmokeGeometryActive = false;
+            force = true;
+        }
         SourceEffects.Update(sprites, frame.GenericTextureHash, session, tick, Math.Clamp(frame.Info.ShipCount, 1u, 2u),
             CreateSourceShipDepthTransform(7), -1, GenericTextureBudgetLevel, EnableShipMotionInterpolation, Daylight,
-            ShipMaterial.GetVector(s_nightTint));
-        SourceEffects.SetSmokePublicationBlend(blended ? LastAlpha : 1f);
+            ShipMaterial.GetVector(s_nightTint), force, DelayedSmokeGeometryActive ? DelayedSmoke : null);
+        SourceEffects.SetSmokePublicationBlend(DelayedSmokeGeometryActive ? _delayedSmokeRequest!.Value.Alpha : blended ? LastAlpha : 1f);
     }
 
     // The session's ship table holds the secondary ship too; without a session only the frame's primary takes part.

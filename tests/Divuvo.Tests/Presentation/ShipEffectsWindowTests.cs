@@ -95,6 +95,36 @@ public sealed class ShipEffectsWindowTests
     }
 
     [WindowFact]
+    public void WhileTheShipIsDrawnDelayedItsSmokeComesFromTheDelayedBuffer()
+    {
+        DivuvoPresentationFrame frame = ShipGlowWindowTests.SyntheticShip();
+        using var scene = new PresentationScene(ShipGlowWindowTests.BlankPng(), new(0f, 2f), 10f);
+        DivuvoWorldPresentation world = scene.World;
+        world.EnableShipMotionInterpolation = false;
+        for (ulong tick = 1; tick <= 3; tick++)
+        {
+            frame.Info.Stamp.CompletedTick = tick;
+            SetSmoke(frame, (int)tick, positionX: tick, hash: 20 + tick);
+            world.Present(frame, scene.Camera, tick * 0.02);
+        }
+        Assert.Equal(3, world.SourceEffects.QuadCount);
+
+        world.ShowDelayedSmoke(1, 2, 0.4f);
+        world.Present(frame, scene.Camera, 0.07);
+        Assert.True(world.DelayedSmokeGeometryActive);
+        Assert.Equal(2, world.SourceEffects.QuadCount); // tick 2's two puffs replace the three live ones
+        (System.Numerics.Vector3 current, System.Numerics.Vector2 previous) = world.SourceEffects.CornerAt(0, 0);
+        Assert.Equal(1f, current.X - previous.X, 4);
+        Assert.Equal(0.4f, world.SourceEffects.SmokePublicationBlend);
+
+        world.StopDelayedSmoke();
+        world.Present(frame, scene.Camera, 0.08);
+        Assert.False(world.DelayedSmokeGeometryActive);
+        Assert.Equal(3, world.SourceEffects.QuadCount);
+        Assert.Equal(1f, world.SourceEffects.SmokePublicationBlend);
+    }
+
+    [WindowFact]
     public void AHullStrikingTheFloorPuffsSiltAndTheRainGetsItsSeaStrip()
     {
         DivuvoPresentationFrame frame = ShipGlowWindowTests.SyntheticShip();
