@@ -121,18 +121,9 @@ public sealed class DivuvoSeabedImpactScan
             return;
         }
         ReefImpact?.Invoke(x, y);
-        bool hit;
-        if (world.Iceberg && !float.IsNaN(IcebergNear))
-        {
-            double at = x + WorldOriginX;
-            hit = at >= IcebergNear - 5.0 && at <= IcebergFar + 5.0;
-        }
-        else
-        {
-            float surface = SurfaceAt(x);
-            hit = world.TerrainIsIce && !float.IsNaN(surface) && y > surface - ReachBelowSurface;
-        }
-        if (!hit)
+        double at = x + WorldOriginX;
+        bool onIceberg = world.Iceberg && !float.IsNaN(IcebergNear) && at >= IcebergNear - 5.0 && at <= IcebergFar + 5.0;
+        if (!onIceberg && !(world.TerrainIsIce && !float.IsNaN(SurfaceAt(x)) && y > SurfaceAt(x) - ReachBelowSurface))
         {
             return;
         }
