@@ -4,7 +4,7 @@ namespace PelwickNative.Simulation.Tools;
 
 // The landform raises the sea floor under a free stroke, segment by segment; with the alternate modifier it draws
 // one straight ramp from the stroke's start to its end when the stroke ends, levelled flat when it is within 20
-// degrees of horizontal. The restorer mends what it is held over.
+// degrees of horizontal. The restorer mends what it is held over and says when the whole ship is as built again.
 internal sealed partial class ToolEngine
 {
     private const float SnapDegrees = 20f;
@@ -76,13 +76,25 @@ internal sealed partial class ToolEngine
             return;
         }
 
+        ShipBody ship = Ship;
         float radius = Math.Clamp(h.Radius, 0.5f, 50f);
-        ShipReach.Mend(Ship, h.X, h.Y, radius, SimulationConstants.AirTemperature);
+        bool damaged = !ship.IsAsBuilt();
+        ShipReach.Mend(ship, h.X, h.Y, radius, SimulationConstants.AirTemperature);
+        ulong first = 0;
+        if (damaged && ship.IsAsBuilt())
+        {
+            // The last of the damage mended: the ship stands as it was built again.
+            OutcomeEvent repaired = Events.Attributed(_tick, OutcomeEventKind.ShipFullyRepaired, 0x47, SourceToolId.Restorer, ToolId.Restorer,
+                h.GestureId, h.X, h.Y);
+            repaired.Detail = Events.SubjectShip;
+            first = Events.Emit(repaired);
+        }
+
         h.Ordinal++;
         ToolCommandResult r = Events.Result(_tick, ToolCommandResultKind.Dispatched, 2, 0x18047, SourceToolId.Restorer, ToolId.Restorer,
             h.GestureId, h.LastPhase, 0, h.X, h.Y);
         r.Scalar0 = radius;
         r.Detail = h.Ordinal;
-        Events.Emit(r, 0, 0);
+        Events.Emit(r, first, first != 0 ? 1u : 0u);
     }
 }
