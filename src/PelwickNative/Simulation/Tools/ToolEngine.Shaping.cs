@@ -69,27 +69,34 @@ internal sealed partial class ToolEngine
         Events.Emit(r, 0, 0);
     }
 
+    // The ship each slot was last seen damaged by the restorer; a repair is reported once the ship is seen whole at a
+    // later tick, so a mended spring that tears again at once does not count as repaired.
+    private readonly ShipBody?[] _damageSeenOn = new ShipBody?[2];
+
     private void RunRestorer(ref HeldTool h)
     {
-        if (h.Ending)
-        {
-            return;
-        }
-
         ShipBody ship = Ship;
-        float radius = Math.Clamp(h.Radius, 0.5f, 50f);
-        bool damaged = !ship.IsAsBuilt();
-        ShipReach.Mend(ship, h.X, h.Y, radius, SimulationConstants.AirTemperature);
         ulong first = 0;
-        if (damaged && ship.IsAsBuilt())
+        if (!ship.IsAsBuilt())
         {
-            // The last of the damage mended: the ship stands as it was built again.
+            _damageSeenOn[_shipId] = ship;
+        }
+        else if (ReferenceEquals(_damageSeenOn[_shipId], ship))
+        {
+            _damageSeenOn[_shipId] = null;
             OutcomeEvent repaired = Events.Attributed(_tick, OutcomeEventKind.ShipFullyRepaired, 0x47, SourceToolId.Restorer, ToolId.Restorer,
                 h.GestureId, h.X, h.Y);
             repaired.Detail = Events.SubjectShip;
             first = Events.Emit(repaired);
         }
 
+        if (h.Ending)
+        {
+            return;
+        }
+
+        float radius = Math.Clamp(h.Radius, 0.5f, 50f);
+        ShipReach.Mend(ship, h.X, h.Y, radius, SimulationConstants.AirTemperature);
         h.Ordinal++;
         ToolCommandResult r = Events.Result(_tick, ToolCommandResultKind.Dispatched, 2, 0x18047, SourceToolId.Restorer, ToolId.Restorer,
             h.GestureId, h.LastPhase, 0, h.X, h.Y);
