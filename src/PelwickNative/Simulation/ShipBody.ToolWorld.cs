@@ -13,7 +13,10 @@ public sealed partial class ShipBody
     /// points it lit last tick go dark again once it has moved on or gone out.</summary>
     private void UpdateLampLight()
     {
-        if (!Lamp.On && !_lampLit)
+        ref readonly ShipTelemetry t = ref _telemetry;
+        bool reaches = Lamp.On && t.BoundsMaxX >= Lamp.X - Lamp.Reach && t.BoundsMinX <= Lamp.X + Lamp.Reach
+            && t.BoundsMaxY >= Lamp.Y - Lamp.Reach && t.BoundsMinY <= Lamp.Y + Lamp.Reach;
+        if (!reaches && !_lampLit)
         {
             return;
         }
@@ -26,7 +29,7 @@ public sealed partial class ShipBody
             Light[g] = MathF.Max(own, Lamp.LightAt(Px[g], Py[g]));
         }
 
-        _lampLit = Lamp.On;
+        _lampLit = reaches;
     }
 
     /// <summary>Bears up the live points within <paramref name="halfWidth"/> of the field's beam by up to
@@ -34,16 +37,25 @@ public sealed partial class ShipBody
     internal int LiftAlong(in LiftField field, float halfWidth, float lift, float damping)
     {
         float r2 = halfWidth * halfWidth;
+        float minX = MathF.Min(field.StartX, field.EndX) - halfWidth, maxX = MathF.Max(field.StartX, field.EndX) + halfWidth;
+        float minY = MathF.Min(field.StartY, field.EndY) - halfWidth, maxY = MathF.Max(field.StartY, field.EndY) + halfWidth;
+        ref readonly ShipTelemetry t = ref _telemetry;
+        if (t.BoundsMaxX < minX || t.BoundsMinX > maxX || t.BoundsMaxY < minY || t.BoundsMinY > maxY)
+        {
+            return 0;
+        }
+
         int n = 0;
         for (int p = 0; p < PointCount; p++)
         {
             int g = SlotOf[p];
-            if ((Flags[g] & PointFlags.Live) == 0)
+            float x = Px[g], y = Py[g];
+            if ((Flags[g] & PointFlags.Live) == 0 || x < minX || x > maxX || y < minY || y > maxY)
             {
                 continue;
             }
 
-            float d2 = field.DistanceSquared(Px[g], Py[g]);
+            float d2 = field.DistanceSquared(x, y);
             if (d2 > r2)
             {
                 continue;
