@@ -166,9 +166,6 @@ internal sealed partial class ToolEngine
         }
 
         _tick = _core.CompletedTick;
-
-        // Gadgets stick to the primary ship.
-        UseShip(0);
         RunPlaced();
         RunBlasts();
         RunRemoved();

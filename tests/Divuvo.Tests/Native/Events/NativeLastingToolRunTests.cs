@@ -84,12 +84,54 @@ public sealed class NativeLastingToolRunTests
         Tool(session, ToolId.Hauler, ToolPhase.End, side, side, haul);
         Frames(session, consumer, 2);
 
+        // A remote bomb stuck to the secondary ship, listed on it, and set off there.
+        Vec2 stern = PointNear(session.SecondaryPositions, session.SecondaryTelemetry.ShipCenterX - length / 4, session.SecondaryTelemetry.ShipCenterY);
+        Tool(session, ToolId.TriggerBomb, ToolPhase.Begin, stern, stern);
+        Frames(session, consumer, 2);
+        session.RefreshAttachments();
+        Assert.Equal(1, session.AttachmentCount);
+        Assert.Equal(1u, session.GetAttachment(0).ShipId);
+        session.DetonateRcBombs();
+        Frames(session, consumer, 2);
+
         Assert.Equal(primaryTopology, session.ShipInstanceInfos[0].TopologyHash);
         Assert.NotEqual(secondaryTopology, session.ShipInstanceInfos[1].TopologyHash);
         Assert.Contains(consumer.Outcomes, e => e.Kind == (uint)OutcomeEventKind.Destroy);
         Assert.Contains(consumer.Outcomes, e => e.Kind == (uint)OutcomeEventKind.PickPullDisplacement);
-        Assert.All(consumer.Outcomes, e => Assert.Equal(1u, e.SubjectShipId));
+        Assert.Contains(consumer.Outcomes, e => e.Kind == (uint)OutcomeEventKind.BombWentOff);
+        Assert.Contains(consumer.Outcomes, e => e.Kind == (uint)OutcomeEventKind.GadgetRemoved);
+
+        // Every report about a ship names the secondary; the bomb's blast is the world's own and names none.
+        const uint shipFlags = (uint)(OutcomeEventFlags.ToolValid | OutcomeEventFlags.SubjectValid);
+        Assert.All(consumer.Outcomes.Where(e => (e.Flags & shipFlags) != 0), e => Assert.Equal(1u, e.SubjectShipId));
         Assert.All(consumer.Results, r => Assert.Equal(1u, r.SubjectShipId));
+        Assert.Equal(0, session.RecoveredPayloadCount);
+    }
+
+    [Fact]
+    public void A_secondary_ship_taken_away_takes_its_bombs_without_a_report_naming_it()
+    {
+        using NativeSession session = NativeSessionFactory.Create(NativeTestData.SmallestShipId);
+        var consumer = new Consumer();
+        Frames(session, consumer, 2);
+        float length = session.ShipInstanceInfos[0].BoundsMaxX - session.ShipInstanceInfos[0].BoundsMinX;
+        Assert.Equal(Result.Ok, session.SubmitShipCommand(ShipCommandType.AddSecondary, 1, session.Telemetry.ShipCenterX + 2 * length + 20, 0, out _));
+        Frames(session, consumer, 4);
+        Vec2 centre = PointNear(session.SecondaryPositions, session.SecondaryTelemetry.ShipCenterX, session.SecondaryTelemetry.ShipCenterY);
+        Vec2 primary = PointNear(session.Positions, session.Telemetry.ShipCenterX, session.Telemetry.ShipCenterY);
+        Tool(session, ToolId.FuseBomb, ToolPhase.Begin, centre, centre);
+        Tool(session, ToolId.TriggerBomb, ToolPhase.Begin, primary, primary);
+        Frames(session, consumer, 2);
+        session.RefreshAttachments();
+        Assert.Equal(2, session.AttachmentCount);
+
+        Assert.Equal(Result.Ok, session.SubmitShipCommand(ShipCommandType.RemoveSecondary, 1, 0, 0, out _));
+        Frames(session, consumer, 300);
+        session.RefreshAttachments();
+
+        Assert.Equal(1, session.AttachmentCount);
+        Assert.Equal(0u, session.GetAttachment(0).ShipId);
+        Assert.DoesNotContain(consumer.Outcomes, e => e.Kind == (uint)OutcomeEventKind.BombWentOff);
         Assert.Equal(0, session.RecoveredPayloadCount);
     }
 
