@@ -44,6 +44,24 @@ public sealed class SecondaryShipToolTests
         Assert.True(Change(secondBefore, State(second, tool)) > 0.1f, tool + " left the secondary ship as it was");
     }
 
+    [Fact]
+    public void A_heat_ray_dragged_from_one_ship_to_the_other_heats_the_one_under_it()
+    {
+        using ToolRig rig = TwoShips();
+        ShipBody second = rig.Core.SecondaryShip!;
+        (float x0, float y0) = rig.Centre;
+        (float x1, float y1) = ToolRig.CentreOf(second);
+        ulong g = rig.NewGesture();
+        rig.Submit(ToolId.HeatRay, ToolPhase.Begin, g, x0, y0, x0, y0);
+        rig.Ticks(5);
+        float[] primaryWarmed = State(rig.Ship, ToolId.HeatRay), secondBefore = State(second, ToolId.HeatRay);
+        rig.Submit(ToolId.HeatRay, ToolPhase.Update, g, x1, y1, x0, y0);
+        rig.Ticks(5);
+
+        Assert.True(Change(secondBefore, State(second, ToolId.HeatRay)) > 0.1f, "the ray heated nothing on the second ship");
+        Assert.True(State(rig.Ship, ToolId.HeatRay).Sum() <= primaryWarmed.Sum() + 1e-3f, "the ray kept heating the ship it left");
+    }
+
     [Theory]
     [InlineData(0u, 0u)]
     [InlineData(1u, 1u)]

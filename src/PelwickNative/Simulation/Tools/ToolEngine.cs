@@ -281,6 +281,8 @@ internal sealed partial class ToolEngine
                 RunLiftField(ref h);
                 break;
             default:
+                // A field tool keeps no hold on a ship: dragged from one ship to the other, it works on the one now under it.
+                UseShip(PickShip(h.X, h.Y, h.TargetShipId));
                 RunField(tool, ref h);
                 break;
         }
