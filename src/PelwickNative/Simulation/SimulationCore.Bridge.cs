@@ -36,6 +36,9 @@ public sealed partial class SimulationCore
     {
         if (AsyncPending || !float.IsFinite(offsetX)) return false;
         _primary.Translate(offsetX, 0f);
+        // The secondary ship and what the tools left standing move with the world.
+        _secondary?.Translate(offsetX, 0f);
+        RebaseToolWorld(offsetX);
         Publish();
         return true;
     }
