@@ -188,6 +188,30 @@ public sealed class SecondaryShipWindowTests
         Assert.False(presentation.Ship.Renderer.IsVisible);
     }
 
+    [WindowFact]
+    public void ASecondaryShipOfMoreThan65535PointsGetsThirtyTwoBitIndices()
+    {
+        byte[] png = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Resources", "Ships", "harbour-tug-66adf13b9d", "exterior.png"));
+        using var scene = new PresentationScene(png, new(0f, 0f), 22f);
+        DivuvoSecondaryShipPresentation secondary = scene.World.Secondary;
+        foreach ((int points, IndexFormat format) in new[] { (65535, IndexFormat.UInt16), (65536, IndexFormat.UInt32) })
+        {
+            var frame = new DivuvoSecondaryShipFrame { HasActiveSecondaryShip = true, RegistryEntryCount = 2, ShipCount = 2, ShipRegistryRevision = 2 };
+            ShipRenderVertex[] v = frame.PrepareVertices(points);
+            for (int i = 0; i < points; i++)
+            {
+                v[i] = new ShipRenderVertex { X = i % 256, Y = i / 256, ShipId = 1, Temperature = 288f };
+            }
+            uint[] t = frame.PrepareTriangles(6);
+            (t[0], t[1], t[2], t[3], t[4], t[5]) = (0u, 1u, 256u, 1u, (uint)points - 1, 256u);
+            frame.Info = new ShipInstanceInfo { ShipId = 1, Status = ShipInstanceStatus.Active, PositionCount = (uint)points, TriangleIndexCount = 6 };
+            secondary.RebuildSecondaryShipStaticMeshData(frame);
+            Assert.Equal(format, secondary.Mesh.IndexFormat);
+            Assert.Equal(points, secondary.Mesh.VertexCount);
+            Assert.Equal((uint)points - 1, (uint)secondary.SecondaryShipTriangles[4]);
+        }
+    }
+
     private static float[] SurfaceHeights(DivuvoPresentationFrame frame)
     {
         var heights = new float[frame.OceanSliceCount];
