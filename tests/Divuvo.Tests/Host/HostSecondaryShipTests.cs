@@ -30,6 +30,8 @@ public sealed class HostSecondaryShipTests
         Assert.True(harness.RunUntilRunning() > 0);
         DivuvoHost host = harness.Host;
         var session = (DivuvoPelwickHostSession)host.Session!;
+        DivuvoShipCatalogEntry entry = host.RuntimeShips.Single(e => e.Id == host.SelectedShipId);
+        Assert.Equal(((float)entry.ShipSizeWidth, (float)entry.ShipSizeHeight), host.ResolveSelectedShipPresentationSize());
 
         host.AddSecondaryShip();
         host.AddSecondaryShip();
