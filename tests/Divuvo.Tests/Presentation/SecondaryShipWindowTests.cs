@@ -212,6 +212,28 @@ public sealed class SecondaryShipWindowTests
         }
     }
 
+    [WindowFact]
+    public void AFailedPackedFillTurnsThePackedPathOffForTheSessionOnceAndCountsIt()
+    {
+        using var capture = Divuvo.Engine.Logging.Log.Capture();
+        using var world = new PresentationNativeWorld("britannic-03f1fdc7b4", floorDepth: -30f);
+        // The session was never asked for packed buffers, so the first packed fill is refused.
+        world.Session.SetNativePackedPresentationEnabled(false);
+        world.Step(2);
+        using var scene = new PresentationScene(world.ExteriorPng, new(0f, 0f), 30f);
+        DivuvoWorldPresentation presentation = scene.World;
+        presentation.EnableShipMotionInterpolation = false;
+        Assert.True(presentation.UseNativePackedPresentation(world.Session, world.Frame));
+        presentation.Present(world.Frame, scene.Camera, 1.0, session: world.Session);
+        presentation.Present(world.Frame, scene.Camera, 2.0, session: world.Session);
+
+        Assert.Equal(1UL, presentation.NativePackedPresentationFallbackCount);
+        Assert.Equal(world.Session.SessionId, presentation.NativePackedPresentationDisabledSession);
+        Assert.False(presentation.Ship.LastUploadPacked);
+        string line = Assert.Single(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_ANDROID_NATIVE_PACKED_FALLBACK ", StringComparison.Ordinal)).Text;
+        Assert.Equal(FormattableString.Invariant($"DIVUVO_MVP_ANDROID_NATIVE_PACKED_FALLBACK session={world.Session.SessionId} count=1 reason=InvalidOperationException legacy_snapshot=refreshed"), line);
+    }
+
     private static float[] SurfaceHeights(DivuvoPresentationFrame frame)
     {
         var heights = new float[frame.OceanSliceCount];
