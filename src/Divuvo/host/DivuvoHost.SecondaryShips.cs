@@ -36,7 +36,7 @@ public sealed partial class DivuvoHost
             BeginNewSession();
             return;
         }
-        if (_session is not IDivuvoHostShipSession ships || ships.HasActiveSecondaryShip || ships.ShipInstanceInfoCount > 1)
+        if (_session is not IDivuvoHostShipSession ships || ships.HasActiveSecondaryShip || HoldsLiveSecondEntry(ships))
         {
             return;
         }
@@ -60,6 +60,10 @@ public sealed partial class DivuvoHost
             EnterError(exception);
         }
     }
+
+    // A removed secondary ship leaves its entry behind as a tombstone; that slot may take a new ship.
+    private static bool HoldsLiveSecondEntry(IDivuvoHostShipSession ships) =>
+        ships.ShipInstanceInfoCount > 1 && ships.ShipInstanceInfos[1].Status != ShipInstanceStatus.Removed;
 
     /// <summary>
     /// The spawn centre x of the secondary ship: 160 m right of the primary's centre, or 160 m left when that passes

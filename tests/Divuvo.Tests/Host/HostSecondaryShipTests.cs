@@ -58,6 +58,15 @@ public sealed class HostSecondaryShipTests
         Assert.Equal(0u, host.SelectedNativeShipId);
         Assert.False(host.ManagedEmptyWorld);
 
+        // The removed ship's slot is a tombstone that takes a new ship; removing that one again leaves one ship.
+        host.AddSecondaryShip();
+        harness.App.RunFrames(3);
+        Assert.True(session.HasActiveSecondaryShip);
+        host.RemoveSecondaryShip();
+        host.RemoveSecondaryShip();
+        harness.App.RunFrames(3);
+        Assert.False(session.HasActiveSecondaryShip);
+
         // With one ship left, selecting keeps control on it, and removing empties the world; the sea goes on.
         host.SelectNextNativeShip();
         Assert.Equal(0u, host.SelectedNativeShipId);
