@@ -298,7 +298,8 @@ public sealed class DivuvoSecondaryShipPresentation : IDisposable
         DivuvoShipLook.ApplyPointChannels(_secondaryShipMesh, _pointState, _pointWear, _channelScratch, stream: 2);
         if (frame.Info.Stamp.TopologyRevision != AppliedSecondaryTopologyRevision)
         {
-            CopySecondaryShipTopologyToReusableBuffer(frame, frame.Triangles.AsSpan(0, frame.TriangleSourceCount), n, validatePointIndices: false);
+            // The session checks only the primary's triangles; an index past the points must never reach a draw call.
+            CopySecondaryShipTopologyToReusableBuffer(frame, frame.Triangles.AsSpan(0, frame.TriangleSourceCount), n, validatePointIndices: true);
             ApplySecondaryShipTopology(frame);
         }
         if (blend)

@@ -127,9 +127,12 @@ public sealed class SecondaryShipWindowTests
         Assert.Equal(2UL * DivuvoShipMeshPresentation.RingLength, topology.ShipTopologyIndexUploadCount);
         Assert.Equal(1, presentation.Secondary.StaticRebuildCount);
 
-        // An index past the secondary's points in its static rebuild stops the picture with the fault named.
+        // An index past the secondary's points stops the picture with the fault named, in a new topology as in a rebuild.
         secondary.Triangles[0] = (uint)secondary.VertexCount;
-        var error = Assert.Throws<InvalidOperationException>(() => presentation.Secondary.RebuildSecondaryShipStaticMeshData(secondary));
+        secondary.Info.Stamp.TopologyRevision = secondaryRevision + 2;
+        var error = Assert.Throws<InvalidOperationException>(() => presentation.Present(frame, scene.Camera, 21, session: world.Session));
+        Assert.Equal("Secondary triangle contains an out-of-range point index", error.Message);
+        error = Assert.Throws<InvalidOperationException>(() => presentation.Secondary.RebuildSecondaryShipStaticMeshData(secondary));
         Assert.Equal("Secondary triangle contains an out-of-range point index", error.Message);
         secondary.Info.TriangleIndexCount = (uint)secondary.TriangleSourceCount + 3;
         error = Assert.Throws<InvalidOperationException>(() => presentation.Secondary.RebuildSecondaryShipStaticMeshData(secondary));
