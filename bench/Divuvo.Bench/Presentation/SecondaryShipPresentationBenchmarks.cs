@@ -58,7 +58,7 @@ public class SecondaryShipPresentationBenchmarks
 
     [Benchmark]
     public void UpdateSecondaryShip() =>
-        _world.Secondary.UpdateSecondaryShipPresentation(_frame.Secondary, _frame.Info.Stamp.SnapshotId, interpolate: false, publishedMotion: false,
+        _world.Secondary.UpdateSecondaryShipPresentation(_frame.Secondary, _frame.Info.Stamp.CompletedTick, interpolate: false, publishedMotion: false,
             1f, _world.DepthEnvelope, DivuvoWorldPresentation.ShipZStart, DivuvoWorldPresentation.ShipZSpan);
 
     [Benchmark]

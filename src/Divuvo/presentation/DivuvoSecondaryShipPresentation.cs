@@ -34,7 +34,10 @@ public sealed class DivuvoSecondaryShipPresentation : IDisposable
     private ShipRenderVertex[] _secondaryShipMotionPresentationVertices = [];
     private Vec2[] _publishedPreviousSecondary = [];
     private Vec2[] _publishedCurrentSecondary = [];
-    private ulong _publishedSnapshotId;
+    private const ulong NoTick = ulong.MaxValue;
+    private const ulong MaxPairTicks = 8;
+
+    private ulong _publishedTick = NoTick;
     private bool _publishedHasPair;
     private bool _disposed;
 
@@ -234,10 +237,10 @@ public sealed class DivuvoSecondaryShipPresentation : IDisposable
 
     /// <summary>
     /// One frame of the secondary ship. <paramref name="interpolate"/> asks for a blend by <paramref name="alpha"/>
-    /// from the previous pose: the session's previous tick, or with <paramref name="publishedMotion"/> the previous
-    /// published snapshot. Depth comes from ship 1's line in <paramref name="envelope"/>.
+    /// from the previous pose: the session's previous tick, or with <paramref name="publishedMotion"/> the pose of
+    /// the publication before <paramref name="completedTick"/>'s. Depth comes from ship 1's line in <paramref name="envelope"/>.
     /// </summary>
-    public void UpdateSecondaryShipPresentation(DivuvoSecondaryShipFrame frame, ulong snapshotId, bool interpolate, bool publishedMotion,
+    public void UpdateSecondaryShipPresentation(DivuvoSecondaryShipFrame frame, ulong completedTick, bool interpolate, bool publishedMotion,
         float alpha, DivuvoSourceShipDepthEnvelope envelope, float zStart, float zSpan)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -264,7 +267,7 @@ public sealed class DivuvoSecondaryShipPresentation : IDisposable
         }
         envelope.SourceShipDepthAffine(1, zStart, zSpan, out float multiplier, out float offset, out float minimumDepth, out float maximumDepth);
         ReadOnlySpan<ShipRenderVertex> vertices = frame.Vertices.AsSpan(0, n);
-        ReadOnlySpan<Vec2> previous = SelectPrevious(frame, snapshotId, vertices, publishedMotion);
+        ReadOnlySpan<Vec2> previous = SelectPrevious(frame, completedTick, vertices, publishedMotion);
         bool blend = interpolate && previous.Length == n && n > 0;
         if (!float.IsFinite(alpha))
         {
@@ -344,7 +347,7 @@ public sealed class DivuvoSecondaryShipPresentation : IDisposable
     }
 
     // The session's previous tick, or the pair of published snapshots kept here (the session keeps no pair for them).
-    private ReadOnlySpan<Vec2> SelectPrevious(DivuvoSecondaryShipFrame frame, ulong snapshotId, ReadOnlySpan<ShipRenderVertex> vertices,
+    private ReadOnlySpan<Vec2> SelectPrevious(DivuvoSecondaryShipFrame frame, ulong completedTick, ReadOnlySpan<ShipRenderVertex> vertices,
         bool publishedMotion)
     {
         if (!publishedMotion)
@@ -352,7 +355,7 @@ public sealed class DivuvoSecondaryShipPresentation : IDisposable
             return frame.Previous;
         }
         int n = vertices.Length;
-        if (snapshotId != _publishedSnapshotId)
+        if (completedTick != _publishedTick)
         {
             if (_publishedCurrentSecondary.Length != n)
             {
@@ -363,20 +366,21 @@ public sealed class DivuvoSecondaryShipPresentation : IDisposable
             else
             {
                 (_publishedPreviousSecondary, _publishedCurrentSecondary) = (_publishedCurrentSecondary, _publishedPreviousSecondary);
-                _publishedHasPair = _publishedSnapshotId != 0;
+                // The pair holds across the few ticks one frame may step, like the primary's clock.
+                _publishedHasPair = _publishedTick != NoTick && completedTick > _publishedTick && completedTick - _publishedTick <= MaxPairTicks;
             }
             for (int i = 0; i < n; i++)
             {
                 _publishedCurrentSecondary[i] = new Vec2 { X = vertices[i].X, Y = vertices[i].Y };
             }
-            _publishedSnapshotId = snapshotId;
+            _publishedTick = completedTick;
         }
         return _publishedHasPair ? _publishedPreviousSecondary : [];
     }
 
     private void ResetPublishedPairs()
     {
-        _publishedSnapshotId = 0;
+        _publishedTick = NoTick;
         _publishedHasPair = false;
         _publishedCurrentSecondary = [];
         _publishedPreviousSecondary = [];

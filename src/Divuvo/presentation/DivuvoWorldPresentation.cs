@@ -248,7 +248,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         }
 
         Secondary.SessionId = frame.Info.Stamp.SessionId;
-        Secondary.UpdateSecondaryShipPresentation(frame.Secondary, frame.Info.Stamp.SnapshotId, EnableShipMotionInterpolation && !previous.IsEmpty,
+        Secondary.UpdateSecondaryShipPresentation(frame.Secondary, frame.Info.Stamp.CompletedTick, EnableShipMotionInterpolation && !previous.IsEmpty,
             !double.IsFinite(accumulatorSeconds), LastAlpha, DepthEnvelope, ShipZStart, ShipZSpan);
         UpdateShipHighlightPresentation(frame, !previous.IsEmpty && double.IsFinite(accumulatorSeconds), LastAlpha);
         PresentSea(frame, camera);

@@ -72,6 +72,46 @@ public sealed class SecondaryShipWindowTests
     }
 
     [WindowFact]
+    public void BetweenPublishedSnapshotsTheSecondaryGlidesWithThePrimarysBlend()
+    {
+        using var world = new PresentationNativeWorld(floorDepth: -40f);
+        world.Step();
+        DivuvoHost.ResolveSecondaryShipSpawn(world.Session.Telemetry.ShipCenterX, world.Session.BuildInfo.WorldSpanX, out float spawnX);
+        Assert.Equal(Result.Ok, world.Session.SubmitShipCommand(ShipCommandType.AddSecondary, 1, spawnX, world.Session.Telemetry.ShipCenterY, out _));
+        world.Step(32);
+        using var scene = new PresentationScene(world.ExteriorPng, new(spawnX, 0f), 22f);
+        DivuvoPresentationFrame frame = world.Frame;
+        DivuvoWorldPresentation presentation = scene.World;
+        presentation.Present(frame, scene.Camera, 0.0, session: world.Session);
+        Assert.False(presentation.Secondary.SecondaryShipMotionPresentationRefreshed);
+        var before = frame.Secondary.Vertices.AsSpan(0, frame.Secondary.VertexCount).ToArray();
+
+        world.Step(1);
+        double now = 1.0 / 64.0;
+        bool blended = false;
+        for (int i = 0; i < 4 && !blended; i++, now += 1.0 / 256.0)
+        {
+            presentation.Present(frame, scene.Camera, now, session: world.Session);
+            blended = presentation.LastAlpha is > 0f and < 1f;
+        }
+        Assert.True(blended, "the primary never blended a published pair");
+        Assert.True(presentation.Secondary.SecondaryShipMotionPresentationRefreshed);
+        float alpha = presentation.LastAlpha;
+        float moved = 0f;
+        for (int i = 0; i < before.Length; i++)
+        {
+            moved = MathF.Max(moved, MathF.Abs(frame.Secondary.Vertices[i].X - before[i].X) + MathF.Abs(frame.Secondary.Vertices[i].Y - before[i].Y));
+        }
+        Assert.True(moved > 1e-4f, "the secondary did not move in a tick");
+        for (int i = 0; i < before.Length; i += 41)
+        {
+            float expected = before[i].X + (frame.Secondary.Vertices[i].X - before[i].X) * alpha;
+            Assert.Equal(expected, presentation.Secondary.SecondaryShipVertices[i].X, 3);
+            Assert.Equal(expected, presentation.Secondary.MotionPresentationVertices[i].X, 3);
+        }
+    }
+
+    [WindowFact]
     public void ABreakOnEitherShipReuploadsOnlyThatShipsTrianglesEachPrimarySlotOnce()
     {
         using var world = new PresentationNativeWorld(floorDepth: -40f);
