@@ -251,7 +251,16 @@ public sealed class DivuvoWorldPresentation : IDisposable
         Secondary.UpdateSecondaryShipPresentation(frame.Secondary, frame.Info.Stamp.CompletedTick, EnableShipMotionInterpolation && !previous.IsEmpty,
             !double.IsFinite(accumulatorSeconds), LastAlpha, DepthEnvelope, ShipZStart, ShipZSpan);
         UpdateShipHighlightPresentation(frame, !previous.IsEmpty && double.IsFinite(accumulatorSeconds), LastAlpha);
-        PresentSea(frame, camera);
+        if (frame.OceanSliceCount >= 2)
+        {
+            DivuvoOceanSurfaceFrame surface = DivuvoOceanPresentation.GetOceanSurfaceFrame(frame.Info, camera);
+            Ocean.UpdateOceanDetailedMeshes(frame.OceanSlices, frame.OceanSliceCount, surface);
+        }
+        Ocean.UpdateOceanFloorPresentation(frame.FloorSlices, frame.Info.OceanFloorRevision, frame.WorldSpanY);
+        if (frame.OceanFxCount > 0)
+        {
+            Ocean.UpdateOceanSurfaceStrip(frame.OceanSlices, frame.OceanSliceCount);
+        }
         OceanFx.Update(frame.OceanFx, frame.OceanFxCount, OceanFxBudget, CreateSourceShipDepthTransform(7), _seaAt);
         ApplySceneLight(frame.Sky);
         float dt = double.IsFinite(_lastNow) && now > _lastNow ? (float)Math.Min(now - _lastNow, 0.25) : 0f;
@@ -284,14 +293,8 @@ public sealed class DivuvoWorldPresentation : IDisposable
         DepthEnvelope.ClearForEmptyWorld();
     }
 
+    // The empty world's frame: the sea, its floor and the sky; nothing that rides a ship.
     private void PresentEmptyWorld(DivuvoPresentationFrame frame, Camera camera, double now)
-    {
-        PresentSea(frame, camera);
-        ApplySceneLight(frame.Sky);
-        _lastNow = now;
-    }
-
-    private void PresentSea(DivuvoPresentationFrame frame, Camera camera)
     {
         if (frame.OceanSliceCount >= 2)
         {
@@ -299,10 +302,8 @@ public sealed class DivuvoWorldPresentation : IDisposable
             Ocean.UpdateOceanDetailedMeshes(frame.OceanSlices, frame.OceanSliceCount, surface);
         }
         Ocean.UpdateOceanFloorPresentation(frame.FloorSlices, frame.Info.OceanFloorRevision, frame.WorldSpanY);
-        if (frame.OceanFxCount > 0)
-        {
-            Ocean.UpdateOceanSurfaceStrip(frame.OceanSlices, frame.OceanSliceCount);
-        }
+        ApplySceneLight(frame.Sky);
+        _lastNow = now;
     }
 
     /// <summary>The charges of a fireworks ship and their rockets; empty for other ships.</summary>
