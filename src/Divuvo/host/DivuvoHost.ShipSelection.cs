@@ -26,7 +26,7 @@ public sealed partial class DivuvoHost
         _runtimeShips = DivuvoShipCatalog.GetRuntimeSelectableEntries();
         if (_runtimeShips.Length == 0)
         {
-            throw new InvalidOperationException("The player fleet has no ship");
+            throw new InvalidOperationException("Ship catalog has no runtime-validated single-ship choice");
         }
 
         _selectedShipIndex = IndexOfShip(chosen ?? DivuvoShipCatalog.DefaultRuntimeShipId);
@@ -37,7 +37,7 @@ public sealed partial class DivuvoHost
 
         if (_selectedShipIndex < 0)
         {
-            throw new InvalidOperationException("Player fleet default ship is not in the fleet: " + DivuvoShipCatalog.DefaultRuntimeShipId);
+            throw new InvalidOperationException("Default runtime ship is missing from the validated catalog: " + DivuvoShipCatalog.DefaultRuntimeShipId);
         }
     }
 

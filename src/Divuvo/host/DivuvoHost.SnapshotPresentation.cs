@@ -71,6 +71,7 @@ public sealed partial class DivuvoHost
     private void UpdateEmptyWorldPresentation()
     {
         UpdateOceanPresentation();
+        PresentEmptyWorldView();
         _fullPresentationUpdatedThisFrame = true;
     }
 
@@ -98,6 +99,7 @@ public sealed partial class DivuvoHost
         _debugDraw.Present(session.RenderVertices, session.RenderVertexCount, session.TriangleIndices, session.TriangleIndexCount);
         _debugDraw.PresentOcean(session.OceanSamples, session.OceanSampleCount);
         PresentWorldView(session);
+        ReconcileSelectedNativeShip();
         _androidRuntimeShipFillMilliseconds += ElapsedMilliseconds(started);
         _shipMotionPresentationRevision++;
         _fullPresentationUpdatedThisFrame = true;

@@ -42,6 +42,11 @@ public sealed partial class DivuvoHost
             _worldExterior?.Dispose();
             _worldExterior = Texture2D.LoadPng(picture.Png, "ship exterior");
             AttachWorldPresentation(new DivuvoWorldPresentation(_worldShaders!, _worldExterior, resources: app.Resources));
+            WorldPresentation!.OutlineSkirtMetres = ResolveOutlineSkirtMetres();
+            if (_managedEmptyWorld)
+            {
+                WorldPresentation.EnterEmptyWorld();
+            }
             _worldPresentationSession = native.SessionId;
             _debugDraw.DrawWorld = false;
         }

@@ -74,6 +74,9 @@ public sealed class DivuvoPresentationFrame
 
     public OceanFloorSlice[] FloorSlices { get; } = new OceanFloorSlice[FloorSliceCount];
 
+    /// <summary>The secondary ship of the snapshot, empty while there is none.</summary>
+    public DivuvoSecondaryShipFrame Secondary { get; } = new();
+
     /// <summary>
     /// Copies the primary ship, the sea, the floor and the sky of the session's current coherent snapshot; the
     /// previous tick's positions come along when the session keeps motion history and they describe the same
@@ -91,6 +94,7 @@ public sealed class DivuvoPresentationFrame
         session.ShipRenderVertices.AsSpan(0, points).CopyTo(PrepareVertices(points));
         int indices = (int)Math.Min(session.TriangleIndexCount, (uint)session.TriangleIndices.Length);
         session.TriangleIndices.AsSpan(0, indices).CopyTo(PrepareTriangles(indices));
+        Secondary.CopyFrom(session);
         int slices = (int)Math.Min(Info.OceanDetailedSliceCount, (uint)session.OceanDetailedSlices.Length);
         SetOceanSliceCount(slices);
         session.OceanDetailedSlices.AsSpan(0, slices).CopyTo(OceanSlices);

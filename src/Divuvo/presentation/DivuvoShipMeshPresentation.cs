@@ -21,10 +21,8 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
     /// <summary>Sorting order of the hull pass of ship 0 (each ship pass sorts at 9 + ship id × 11 + pass offset).</summary>
     public const int HullSortingOrder = 9 + 3;
 
-    private const ulong NoTopology = ulong.MaxValue;
-
     private readonly Mesh[] _shipMeshes = new Mesh[RingLength];
-    private readonly ulong[] _slotTopologyRevision = new ulong[RingLength];
+    private readonly DivuvoShipTopologyCache _topology = new(RingLength);
     private readonly ulong[] _slotStaticDefinition = new ulong[RingLength];
     private readonly GameObject _gameObject;
     private Vector3[] _shipVertices = [];
@@ -41,7 +39,6 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
         for (int i = 0; i < RingLength; i++)
         {
             _shipMeshes[i] = new Mesh(name + " " + i);
-            _slotTopologyRevision[i] = NoTopology;
         }
         _gameObject = new GameObject(name);
         Renderer = _gameObject.AddComponent<MeshRenderer>();
@@ -75,7 +72,10 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
     public long LastUploadBytes { get; private set; }
 
     /// <summary>Times a ring slot re-uploaded its triangles.</summary>
-    public long TopologyUploadCount { get; private set; }
+    public long TopologyUploadCount => (long)_topology.ShipTopologyIndexUploadCount;
+
+    /// <summary>The triangle indices of the current topology and the revision each ring slot holds.</summary>
+    public DivuvoShipTopologyCache Topology => _topology;
 
     public double FillMilliseconds { get; private set; }
 
@@ -195,11 +195,11 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
         if (mesh.VertexCount != count)
         {
             SetLayout(mesh, count);
-            _slotTopologyRevision[slot] = NoTopology;
+            _topology.InvalidateSlot(slot);
             _slotStaticDefinition[slot] = 0;
         }
         ulong topology = frame.Info.Stamp.TopologyRevision;
-        if (_slotTopologyRevision[slot] != topology)
+        if (_topology.IsSlotStale(slot, topology))
         {
             for (int i = 0; i < count; i++)
             {
@@ -244,7 +244,7 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
         if (mesh.VertexCount != count)
         {
             SetLayout(mesh, count);
-            _slotTopologyRevision[slot] = NoTopology;
+            _topology.InvalidateSlot(slot);
             _slotStaticDefinition[slot] = 0;
         }
         mesh.SetVertexBufferData<Vector3>(positions, 0, 0, count, stream: 0);
@@ -320,7 +320,7 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
         int count = _shipVertices.Length;
         ulong definition = frame.PrimaryShip.DefinitionHash;
         ulong topology = frame.Info.Stamp.TopologyRevision;
-        if (_slotStaticDefinition[slot] != definition || _slotTopologyRevision[slot] != topology)
+        if (_slotStaticDefinition[slot] != definition || _topology.IsSlotStale(slot, topology))
         {
             // The picture coordinates and colours only change with the ship or its topology, so they ride with the triangles.
             ReadOnlySpan<ShipRenderVertex> vertices = frame.Vertices.AsSpan(0, count);
@@ -328,6 +328,7 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
             {
                 ref readonly ShipRenderVertex v = ref vertices[i];
                 // The look of every point is checked whenever the ship's shape is rebuilt.
+                DivuvoShipSurfaceVertexCheck.ValidateShipSurfaceVertex(v, i, count);
                 DivuvoShipLook.PackState(v.Light, v.Water, v.Temperature, v.Rot);
                 DivuvoShipLook.PackWear(v.Rust, v.AlgaeGrowth);
                 _staticVertices[i] = new ShipStaticVertex
@@ -341,28 +342,7 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
             bytes += count * 16L;
             _slotStaticDefinition[slot] = definition;
         }
-        if (_slotTopologyRevision[slot] != topology)
-        {
-            int indexCount = frame.TriangleIndexCount;
-            ReadOnlySpan<uint> triangles = frame.Triangles.AsSpan(0, indexCount);
-            for (int i = 0; i < triangles.Length; i++)
-            {
-                if (triangles[i] >= (uint)count)
-                {
-                    throw new InvalidOperationException("Native triangle index " + triangles[i] + " is outside the " + count + " ship points");
-                }
-            }
-            mesh.SetIndexBufferParams(Math.Max(indexCount, 3), IndexFormat.UInt32);
-            if (indexCount > 0)
-            {
-                mesh.SetIndexBufferData<uint>(triangles, 0, 0, indexCount);
-            }
-            mesh.SubMeshCount = 1;
-            mesh.SetSubMesh(0, new SubMeshDescriptor(0, indexCount, 0, count));
-            bytes += indexCount * 4L;
-            _slotTopologyRevision[slot] = topology;
-            TopologyUploadCount++;
-        }
+        bytes += _topology.ApplyShipTopologyToMesh(mesh, slot, frame.Triangles, frame.TriangleIndexCount, count, topology);
         return bytes;
     }
 
@@ -372,14 +352,15 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
         _shipAttributeData = new ShipAttributeData[count];
         _staticVertices = new ShipStaticVertex[count];
         _shipMotionPresentationVertices = new ShipRenderVertex[count];
+        _topology.Invalidate();
         for (int i = 0; i < RingLength; i++)
         {
-            _slotTopologyRevision[i] = NoTopology;
             _slotStaticDefinition[i] = 0;
         }
     }
 
-    private static void SetLayout(Mesh mesh, int count)
+    /// <summary>The hull's vertex layout: positions, then picture coordinate, colour and index, then look.</summary>
+    internal static void SetLayout(Mesh mesh, int count)
     {
         mesh.SetVertexBufferParams(count,
             new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),

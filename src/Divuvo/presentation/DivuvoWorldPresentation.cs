@@ -32,7 +32,9 @@ public sealed class DivuvoWorldPresentation : IDisposable
     private readonly Material[] _worldMaterials;
     private ulong _envelopeTopology = ulong.MaxValue;
     private ulong _envelopeDefinition;
-    private int _maxMaxPlaneId = -1;
+    private ulong _envelopeSecondaryTopology = ulong.MaxValue;
+    private ulong _envelopeRegistryRevision = ulong.MaxValue;
+    private uint _envelopeShipCount;
     private DivuvoPresentationFrame? _lastFrame;
     private double _lastNow = double.NaN;
     private readonly DivuvoPackedShipPresentation _packed = new();
@@ -75,6 +77,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         Sky = new DivuvoSkyPresentation(skyMaterial);
         Ocean = new DivuvoOceanPresentation(water, foreground, silt, bedrock);
         Ship = new DivuvoShipMeshPresentation(ShipMaterial);
+        Secondary = new DivuvoSecondaryShipPresentation(ShipMaterial) { BirthOutlines = BirthOutlines };
         Glow = new DivuvoShipGlow(shaders);
         OceanFx = new DivuvoOceanFxPresentation(shaders);
         Highlights = new DivuvoHighlightPresentation(shaders);
@@ -88,6 +91,28 @@ public sealed class DivuvoWorldPresentation : IDisposable
     public Material ShipMaterial { get; }
 
     public DivuvoShipMeshPresentation Ship { get; }
+
+    /// <summary>The secondary ship's hull (ship id 1).</summary>
+    public DivuvoSecondaryShipPresentation Secondary { get; }
+
+    /// <summary>The highest PlaneId per ship, which sets each ship's depth range.</summary>
+    public DivuvoSourceShipDepthEnvelope DepthEnvelope { get; } = new();
+
+    /// <summary>Each ship's hull outline as it was born.</summary>
+    public DivuvoShipBirthOutlines BirthOutlines { get; } = new();
+
+    /// <summary>Skirt width of the outlines at birth, in metres (the selected ship's catalogue value).</summary>
+    public float OutlineSkirtMetres
+    {
+        get => Secondary.OutlineSkirtMetres;
+        set => Secondary.OutlineSkirtMetres = value;
+    }
+
+    /// <summary>The session goes on without any ship: only the sea, its floor and the sky are drawn.</summary>
+    public bool EmptyWorld { get; private set; }
+
+    /// <summary>Times the packed presentation was turned off for a session.</summary>
+    public ulong NativePackedPresentationFallbackCount { get; private set; }
 
     public DivuvoOceanPresentation Ocean { get; }
 
@@ -204,6 +229,11 @@ public sealed class DivuvoWorldPresentation : IDisposable
         ArgumentNullException.ThrowIfNull(frame);
         ArgumentNullException.ThrowIfNull(camera);
         _lastFrame = frame;
+        if (EmptyWorld)
+        {
+            PresentEmptyWorld(frame, camera, now);
+            return;
+        }
         Motion.Adopt(frame, now);
         ReadOnlySpan<Vec2> previous = [];
         float alpha = 1f;
@@ -261,6 +291,9 @@ public sealed class DivuvoWorldPresentation : IDisposable
             }
         }
 
+        Secondary.SessionId = frame.Info.Stamp.SessionId;
+        Secondary.UpdateSecondaryShipPresentation(frame.Secondary, frame.Info.Stamp.CompletedTick, EnableShipMotionInterpolation && !previous.IsEmpty,
+            !double.IsFinite(accumulatorSeconds), LastAlpha, DepthEnvelope, ShipZStart, ShipZSpan);
         UpdateShipHighlightPresentation(frame, !previous.IsEmpty && double.IsFinite(accumulatorSeconds), LastAlpha);
         if (frame.OceanSliceCount >= 2)
         {
@@ -282,6 +315,42 @@ public sealed class DivuvoWorldPresentation : IDisposable
         UpdateRainSea(camera);
         UpdateShipWakeFrame(frame, dt);
         UpdateShipFireworksFrame(frame, camera, now);
+    }
+
+    /// <summary>
+    /// From now on the session is drawn without any ship: both hulls, the lamps' glow, the wake, the marks, the
+    /// foam and the rockets are cleared at once, while the sea, its floor and the sky keep moving.
+    /// </summary>
+    public void EnterEmptyWorld()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (EmptyWorld)
+        {
+            return;
+        }
+        EmptyWorld = true;
+        Ship.SetVisible(false);
+        Secondary.SetVisible(false);
+        Glow?.Hide();
+        Wake?.Clear();
+        Highlights.Clear();
+        OceanFx.Clear();
+        RemoveShipFireworks();
+        Motion.Reset();
+        DepthEnvelope.ClearForEmptyWorld();
+    }
+
+    // The empty world's frame: the sea, its floor and the sky; nothing that rides a ship.
+    private void PresentEmptyWorld(DivuvoPresentationFrame frame, Camera camera, double now)
+    {
+        if (frame.OceanSliceCount >= 2)
+        {
+            DivuvoOceanSurfaceFrame surface = DivuvoOceanPresentation.GetOceanSurfaceFrame(frame.Info, camera);
+            Ocean.UpdateOceanDetailedMeshes(frame.OceanSlices, frame.OceanSliceCount, surface);
+        }
+        Ocean.UpdateOceanFloorPresentation(frame.FloorSlices, frame.Info.OceanFloorRevision, frame.WorldSpanY);
+        ApplySceneLight(frame.Sky);
+        _lastNow = now;
     }
 
     /// <summary>The charges of a fireworks ship and their rockets; empty for other ships.</summary>
@@ -356,12 +425,13 @@ public sealed class DivuvoWorldPresentation : IDisposable
     private void DisableNativePackedPresentationForSession(NativeSession session, DivuvoPresentationFrame frame, InvalidOperationException failure)
     {
         _packedDisabledSession = session.SessionId;
+        NativePackedPresentationFallbackCount++;
         LastPackedFallbackReason = failure.Message;
         session.SetNativePackedPresentationEnabled(false);
         int count = frame.VertexCount;
         Divuvo.Engine.Logging.Log.Warning(string.Format(System.Globalization.CultureInfo.InvariantCulture,
             "DIVUVO_MVP_ANDROID_NATIVE_PACKED_FALLBACK session={0} count={1} reason={2} legacy_snapshot=refreshed",
-            session.SessionId, count, failure.GetType().Name));
+            session.SessionId, NativePackedPresentationFallbackCount, failure.GetType().Name));
         session.ReadCoherentSnapshot();
         frame.CopyFrom(session);
         if (frame.VertexCount != count)
@@ -532,6 +602,9 @@ public sealed class DivuvoWorldPresentation : IDisposable
         ShipMaterial.SetFloat(s_daylight, daylight);
         ShipMaterial.SetVector(s_nightTint, tint);
         ShipMaterial.SetVector(s_lampSpot, LampSpot);
+        Secondary.Material.SetFloat(s_daylight, daylight);
+        Secondary.Material.SetVector(s_nightTint, tint);
+        Secondary.Material.SetVector(s_lampSpot, LampSpot);
         // The hull material is the reference; every world material takes its light from it.
         OceanFx.Material.SetFloat(s_daylight, daylight);
         OceanFx.Material.SetVector(s_nightTint, tint);
@@ -547,51 +620,52 @@ public sealed class DivuvoWorldPresentation : IDisposable
         Sky.Apply(daylight);
     }
 
+    // Plane ids only change with a ship's shape, so the envelope is read again only when a topology, the ship
+    // count or the registry changed; a new primary definition or registry revision starts it afresh.
     private void RefreshSourceShipDepthEnvelope(DivuvoPresentationFrame frame)
     {
+        DivuvoSecondaryShipFrame secondary = frame.Secondary;
         ulong topology = frame.Info.Stamp.TopologyRevision;
         ulong definition = frame.PrimaryShip.DefinitionHash;
-        if (topology == _envelopeTopology && definition == _envelopeDefinition)
+        ulong secondaryTopology = secondary.HasActiveSecondaryShip ? secondary.Info.Stamp.TopologyRevision : 0;
+        uint ships = frame.Info.ShipCount == 0 && !secondary.HasActiveSecondaryShip ? 1u : frame.Info.ShipCount;
+        if (topology == _envelopeTopology && definition == _envelopeDefinition && secondaryTopology == _envelopeSecondaryTopology
+            && ships == _envelopeShipCount && secondary.ShipRegistryRevision == _envelopeRegistryRevision)
         {
             return;
         }
-        int max = 0;
-        ReadOnlySpan<ShipRenderVertex> vertices = frame.Vertices.AsSpan(0, frame.VertexCount);
-        for (int i = 0; i < vertices.Length; i++)
+        bool reset = definition != _envelopeDefinition || secondary.ShipRegistryRevision != _envelopeRegistryRevision;
+        DepthEnvelope.RefreshSourceShipDepthEnvelope(hasSession: true, ships,
+            secondary.HasActiveSecondaryShip, frame.Vertices, frame.VertexCount, secondary.Vertices, secondary.VertexCount, reset);
+        if (definition != _envelopeDefinition)
         {
-            float p = vertices[i].PlaneId;
-            if (!float.IsFinite(p) || p < 0f || p > int.MaxValue || p != MathF.Floor(p))
-            {
-                throw new InvalidOperationException("Native ship vertex PlaneId escaped the source registry range");
-            }
-            max = Math.Max(max, (int)p);
+            BirthOutlines.SetBirthOutline(0, frame.Info.Stamp.SessionId, frame.Info.ShipRegistryRevision, frame.Vertices.AsSpan(0, frame.VertexCount),
+                ToSigned(frame.Triangles.AsSpan(0, frame.TriangleIndexCount)), frame.TriangleIndexCount);
+            BirthOutlines.SetOutlineSkirtWidth(0, OutlineSkirtMetres);
         }
-        _maxMaxPlaneId = max;
         _envelopeTopology = topology;
         _envelopeDefinition = definition;
+        _envelopeSecondaryTopology = secondaryTopology;
+        _envelopeShipCount = ships;
+        _envelopeRegistryRevision = secondary.ShipRegistryRevision;
     }
 
-    /// <summary>Depth multiplier and offset of the primary hull: higher planes draw nearer, all within <see cref="ShipZSpan"/>.</summary>
-    private void SourceShipDepthAffine(out float multiplier, out float offset, out float minimumDepth, out float maximumDepth)
-    {
-        if (_maxMaxPlaneId < 0)
-        {
-            throw new InvalidOperationException("Ship 0 has no active source PlaneId envelope");
-        }
-        multiplier = -ShipZSpan / (_maxMaxPlaneId + 1);
-        offset = ShipZStart;
-        float b = offset + multiplier * _maxMaxPlaneId;
-        minimumDepth = MathF.Min(offset, b);
-        maximumDepth = MathF.Max(offset, b);
-    }
+    private static ReadOnlySpan<int> ToSigned(ReadOnlySpan<uint> indices) => System.Runtime.InteropServices.MemoryMarshal.Cast<uint, int>(indices);
+
+    /// <summary>Depth multiplier and offset of the primary hull: higher planes draw nearer, all within its share of <see cref="ShipZSpan"/>.</summary>
+    private void SourceShipDepthAffine(out float multiplier, out float offset, out float minimumDepth, out float maximumDepth) =>
+        DepthEnvelope.SourceShipDepthAffine(0, ShipZStart, ShipZSpan, out multiplier, out offset, out minimumDepth, out maximumDepth);
 
     /// <summary>The depth transform of one ship-bound layer of the primary ship.</summary>
-    public SourceShipDepthTransform CreateSourceShipDepthTransform(int layer)
+    public SourceShipDepthTransform CreateSourceShipDepthTransform(int layer) => CreateSourceShipDepthTransform(0, layer);
+
+    /// <summary>The depth transform of one ship-bound layer of <paramref name="shipId"/>.</summary>
+    public SourceShipDepthTransform CreateSourceShipDepthTransform(uint shipId, int layer)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(layer);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(layer, 9);
-        SourceShipDepthAffine(out float multiplier, out float offset, out _, out _);
-        return new SourceShipDepthTransform(0, _maxMaxPlaneId, multiplier, offset, 0f);
+        DepthEnvelope.SourceShipDepthAffine(shipId, ShipZStart, ShipZSpan, out float multiplier, out float offset, out _, out _);
+        return new SourceShipDepthTransform(shipId, DepthEnvelope.SourceMaxMaxPlaneId(shipId), multiplier, offset, 0f);
     }
 
     private static float Unit(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
@@ -614,6 +688,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         }
         _disposed = true;
         Ship.Dispose();
+        Secondary.Dispose();
         Glow?.Dispose();
         RainSea.Dispose();
         SiltPuffs.Dispose();

@@ -1,0 +1,147 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Divuvo.Engine.Core;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Scene;
+using Divuvo.Presentation;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Bench.Presentation;
+
+/// <summary>
+/// The per-frame cost of the secondary ship (positions, depth, look channels and their upload, bounds) for a hull of
+/// 5k and 20k points, alone and as part of a whole two-ship frame of the world presentation. The presentation needs
+/// a window: run under <c>xvfb-run -a</c>.
+/// </summary>
+[MemoryDiagnoser]
+public class SecondaryShipPresentationBenchmarks
+{
+    private readonly DivuvoPresentationFrame _frame = new();
+    private EngineApp _app = null!;
+    private RenderPipeline _pipeline = null!;
+    private ShaderRegistry _shaders = null!;
+    private Texture2D _exterior = null!;
+    private DivuvoWorldPresentation _world = null!;
+    private Camera _camera = null!;
+    private double _now;
+
+    [Params(5000, 20000)]
+    public int PointCount { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "divuvo-bench", Guid.NewGuid().ToString("N"));
+        _app = new EngineApp(new EngineOptions
+        {
+            WindowWidth = 320,
+            WindowHeight = 240,
+            Resizable = false,
+            TargetFrameRate = 0,
+            DataFolder = Path.Combine(root, "data"),
+            ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources"),
+        });
+        _pipeline = new RenderPipeline(_app);
+        _shaders = new ShaderRegistry(ShaderRegistry.ResourceSource(_app.Resources));
+        _exterior = new Texture2D(64, 64, TextureFormat.RGBA32, name: "bench exterior");
+        var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        go.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
+        _camera = go.AddComponent<Camera>();
+        _camera.OrthographicSize = 60f;
+        _world = new DivuvoWorldPresentation(_shaders, _exterior);
+        BuildFrame(_frame, PointCount);
+        for (int i = 0; i < DivuvoShipMeshPresentation.RingLength + 1; i++)
+        {
+            PresentTwoShipFrame();
+        }
+    }
+
+    [Benchmark]
+    public void UpdateSecondaryShip() =>
+        _world.Secondary.UpdateSecondaryShipPresentation(_frame.Secondary, _frame.Info.Stamp.CompletedTick, interpolate: false, publishedMotion: false,
+            1f, _world.DepthEnvelope, DivuvoWorldPresentation.ShipZStart, DivuvoWorldPresentation.ShipZSpan);
+
+    [Benchmark]
+    public void PresentTwoShipFrame()
+    {
+        _now += 1.0 / 120.0;
+        _world.Present(_frame, _camera, _now, accumulatorSeconds: 0.0078125);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        Console.WriteLine(FormattableString.Invariant(
+            $"DIVUVO_BENCH_SECONDARY_SHIP points={PointCount} static_rebuilds={_world.Secondary.StaticRebuildCount} index_growths={_world.Secondary.SecondaryShipTriangleBufferAllocationCount}"));
+        _world.Dispose();
+        _exterior.Dispose();
+        _shaders.Dispose();
+        _pipeline.Dispose();
+        _app.Dispose();
+    }
+
+    private static void BuildFrame(DivuvoPresentationFrame frame, int points)
+    {
+        Grid(points, -40f, 0, frame.PrepareVertices(points), frame.PreparePreviousPositions(points, valid: true), out int tris);
+        Triangles(points, frame.PrepareTriangles(tris));
+        DivuvoSecondaryShipFrame s = frame.Secondary;
+        Grid(points, 40f, 1, s.PrepareVertices(points), new Vec2[points], out tris);
+        Triangles(points, s.PrepareTriangles(tris));
+        s.HasActiveSecondaryShip = true;
+        s.RegistryEntryCount = 2;
+        s.ShipCount = 2;
+        s.ShipRegistryRevision = 2;
+        s.Info = new ShipInstanceInfo
+        {
+            ShipId = 1, Status = ShipInstanceStatus.Active, DefinitionHash = 0xBE9C, PositionCount = (uint)points,
+            TriangleIndexCount = (uint)tris, BoundsMinX = 20f, BoundsMaxX = 60f, BoundsMinY = -5f, BoundsMaxY = 20f,
+        };
+        s.Info.Stamp.TopologyRevision = 1;
+        frame.Info.ShipCount = 2;
+        frame.Info.ShipRegistryRevision = 2;
+        frame.Info.Stamp.SessionId = 1;
+        frame.Info.Stamp.SnapshotId = 1;
+        frame.Info.Stamp.TopologyRevision = 1;
+        frame.Info.Stamp.CompletedTick = 100;
+        frame.Info.VisibleWorldWidth = 200f;
+        frame.Info.VisibleWorldHeight = 120f;
+        frame.PrimaryShip.DefinitionHash = 0xBE9C;
+        frame.PrimaryShip.BoundsMinX = -60f;
+        frame.PrimaryShip.BoundsMaxX = -20f;
+        frame.PrimaryShip.BoundsMinY = -5f;
+        frame.PrimaryShip.BoundsMaxY = 20f;
+        frame.SetOceanSliceCount(200);
+        for (int i = 0; i < 200; i++)
+        {
+            frame.OceanSlices[i] = new OceanDetailedSlice { X = -100f + i, FrontLine = 0.3f * MathF.Sin(i * 0.2f) };
+        }
+        frame.Sky.LiveAmbientGlow = 1f;
+    }
+
+    private static void Grid(int points, float centreX, uint shipId, ShipRenderVertex[] v, Vec2[] previous, out int triangleIndices)
+    {
+        int width = (int)MathF.Sqrt(points * 2f);
+        for (int i = 0; i < points; i++)
+        {
+            float x = (i % width) * 0.25f - width * 0.125f + centreX, y = (i / width) * 0.25f - 5f;
+            v[i] = new ShipRenderVertex { X = x, Y = y, U = (i % width) / (float)width, V = 0.5f, ColorR = 0.5f, ColorG = 0.5f, ColorB = 0.5f,
+                ColorA = 1f, PlaneId = i % 3, ShipId = shipId, PointIndex = (uint)i };
+            previous[i] = new Vec2 { X = x - 0.01f, Y = y };
+        }
+        triangleIndices = (width - 1) * (points / width - 1) * 6;
+    }
+
+    private static void Triangles(int points, uint[] t)
+    {
+        int width = (int)MathF.Sqrt(points * 2f), rows = points / width, k = 0;
+        for (int r = 0; r < rows - 1; r++)
+        {
+            for (int c = 0; c < width - 1; c++)
+            {
+                uint a = (uint)(r * width + c), b = a + 1, d = a + (uint)width, e = d + 1;
+                t[k++] = a; t[k++] = b; t[k++] = e;
+                t[k++] = a; t[k++] = e; t[k++] = d;
+            }
+        }
+    }
+}
