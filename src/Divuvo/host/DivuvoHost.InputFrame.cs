@@ -53,7 +53,9 @@ public sealed partial class DivuvoHost
         }
 
         _toolGuidePresentation?.SetView(camera);
-        UpdateWorldToolInput(App.Input, camera, IsHudBlockingWorldInput, pointerOverUi: false);
+        (int cameraWidth, int cameraHeight) = GameCameraPixelSize(screenWidth, screenHeight);
+        UpdateWorldToolInput(App.Input, camera, IsHudBlockingWorldInput, pointerOverUi: false,
+            _worldRenderTarget is null ? 0 : cameraWidth, _worldRenderTarget is null ? 0 : cameraHeight);
     }
 
     /// <summary>The pipeline follows the live session: a new session gets its own player tools.</summary>
@@ -102,8 +104,10 @@ public sealed partial class DivuvoHost
 
         float scale = MathF.Min(screenWidth / viewWidth, screenHeight / viewHeight);
         Matrix4x4 placement = Matrix4x4.CreateTranslation(_debugDraw.ViewCentreX, _debugDraw.ViewCentreY, -10f);
-        camera = new CameraView(placement, screenHeight * 0.5f / scale, screenWidth / (float)screenHeight, 0.3f, 1000f,
-            0, 0, screenWidth, screenHeight);
+        // The camera's pixels are the world target's while the world draws reduced.
+        (int pixelWidth, int pixelHeight) = GameCameraPixelSize(screenWidth, screenHeight);
+        camera = new CameraView(placement, screenHeight * 0.5f / scale, pixelWidth / (float)pixelHeight, 0.3f, 1000f,
+            0, 0, pixelWidth, pixelHeight);
         return true;
     }
 
