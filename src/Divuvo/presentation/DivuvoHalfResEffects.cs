@@ -8,7 +8,9 @@ namespace Divuvo.Presentation;
 /// Smoke and explosions drawn at half the camera's resolution, one off-screen target per ship slot, cropped to
 /// the part of the view where they are and laid back into the world by one textured quad per slot. Cropped
 /// sizes move in 64-pixel steps so targets are rarely made again. One command list draws both slots and is
-/// submitted only when a slot has content.
+/// submitted only when a slot has content. The pass runs just before the camera draws, after the frame's draws
+/// were gathered, so the quads stay in the draw list and take their place and size from their property blocks,
+/// which the draw reads when it happens.
 /// </summary>
 public sealed class DivuvoHalfResEffects : IDisposable
 {
@@ -21,6 +23,9 @@ public sealed class DivuvoHalfResEffects : IDisposable
     public const int EffectsPassOffset = 7;
 
     public static readonly int ViewId = ShaderProperty.PropertyToID("_PelwickEffectsView");
+
+    /// <summary>Centre and size of a slot's composite quad in the world; zero size draws nothing.</summary>
+    public static readonly int RectId = ShaderProperty.PropertyToID("_PelwickEffectsRect");
     private static readonly int s_mainTex = ShaderProperty.PropertyToID("_MainTex");
 
     private readonly RenderTexture?[] _targets = new RenderTexture?[SlotCount];
@@ -30,6 +35,8 @@ public sealed class DivuvoHalfResEffects : IDisposable
     private readonly CommandList _commands = new("Pelwick Half-Resolution Effects");
     private readonly Material _compositeMaterial;
     private readonly Mesh _quad;
+    private readonly bool[] _composing = new bool[SlotCount];
+    private readonly Vector4[] _compositeRects = new Vector4[SlotCount];
     private bool _smokeHidden;
     private bool _explosionsHidden;
     private bool _disposed;
@@ -63,10 +70,11 @@ public sealed class DivuvoHalfResEffects : IDisposable
             renderer.Mesh = _quad;
             renderer.SharedMaterial = _compositeMaterial;
             renderer.SortingOrder = ShipRegistrySortingOrder(s, EffectsPassOffset);
-            renderer.Enabled = false;
             _composites[s] = go;
             _compositeRenderers[s] = renderer;
             _compositeProperties[s] = new MaterialPropertyBlock();
+            _compositeProperties[s].SetVector(RectId, Vector4.Zero);
+            renderer.SetPropertyBlock(_compositeProperties[s]);
         }
     }
 
@@ -86,6 +94,11 @@ public sealed class DivuvoHalfResEffects : IDisposable
     public RenderTexture? Target(int slot) => _targets[slot];
 
     public MeshRenderer CompositeRenderer(int slot) => _compositeRenderers[slot];
+
+    /// <summary>Whether a slot's composite shows this frame, and where (centre x, centre y, width, height).</summary>
+    public bool IsComposing(int slot) => _composing[slot];
+
+    public Vector4 CompositeRect(int slot) => _compositeRects[slot];
 
     /// <summary>Sorting order of a ship pass: 9 + ship × 11 + pass offset.</summary>
     public static int ShipRegistrySortingOrder(int shipId, int passOffset) => 9 + shipId * 11 + passOffset;
@@ -137,7 +150,7 @@ public sealed class DivuvoHalfResEffects : IDisposable
             float y0 = MathF.Max(bounds.Y, bottom), y1 = MathF.Min(bounds.W, top);
             if ((!hasSmoke && !hasExplosions) || !(x0 < x1) || !(y1 > y0))
             {
-                _compositeRenderers[s].Enabled = false;
+                DisableComposite(s);
                 continue;
             }
 
@@ -164,12 +177,11 @@ public sealed class DivuvoHalfResEffects : IDisposable
                 _commands.DrawMesh(explosions!.GetMesh(s)!, Matrix4x4.Identity, explosions.Material, 0, explosions.GetPropertyBlock(s));
             }
 
-            Transform quad = _composites[s].Transform;
-            quad.Position = new Vector3((x0 + x1) * 0.5f, (y0 + y1) * 0.5f, 0f);
-            quad.Rotation = Quaternion.Identity;
-            quad.LocalScale = new Vector3(x1 - x0, y1 - y0, 1f);
+            Vector4 place = new((x0 + x1) * 0.5f, (y0 + y1) * 0.5f, x1 - x0, y1 - y0);
+            block.SetVector(RectId, place);
+            _compositeRects[s] = place;
+            _composing[s] = true;
             ComposedArea += (x1 - x0) * (y1 - y0) / viewArea;
-            _compositeRenderers[s].Enabled = true;
             ActiveSlotCount++;
         }
 
@@ -182,13 +194,17 @@ public sealed class DivuvoHalfResEffects : IDisposable
 
     public void DisableComposites()
     {
-        foreach (MeshRenderer renderer in _compositeRenderers)
+        for (int s = 0; s < SlotCount; s++)
         {
-            if (renderer is not null)
-            {
-                renderer.Enabled = false;
-            }
+            DisableComposite(s);
         }
+    }
+
+    private void DisableComposite(int slot)
+    {
+        _composing[slot] = false;
+        _compositeRects[slot] = Vector4.Zero;
+        _compositeProperties[slot].SetVector(RectId, Vector4.Zero);
     }
 
     /// <summary>The slot's target at that size: kept when it matches, else made again.</summary>
