@@ -106,6 +106,21 @@ public sealed class RenderedFrameInputTests
         Assert.Equal(new Vector4(0, 0, 640, 360), frame.CapturedPixelRect);
         CameraView reducedView = frame.ProjectionCamera;
 
+        // Only the game camera drawing to the screen or the world target records frames, once per frame.
+        Camera scene = host.SceneCamera!;
+        Assert.True(host.IsHostGameCamera(scene));
+        Assert.False(host.IsHostGameCamera(host.WorldPresenter!.Camera));
+        using (var elsewhere = new RenderTexture(8, 8, name: "elsewhere"))
+        {
+            scene.TargetTexture = elsewhere;
+            Assert.False(host.IsHostGameCamera(scene));
+            scene.TargetTexture = host.WorldRenderTarget;
+        }
+
+        ulong completed = host.RenderedInputContextCount;
+        harness.App.RunFrames(3);
+        Assert.Equal(completed + 3, host.RenderedInputContextCount);
+
         int agree = 0, shipLike = 0;
         foreach (Vector2 p in hull)
         {

@@ -210,3 +210,59 @@ public sealed class RenderedFrameContextTests
     public void WeightsAreLimitedToTheUnitRange(double value, double expected) =>
         Assert.Equal(expected, DivuvoRuntimeCapturedTarget.Weight(value));
 }
+
+/// <summary>A hull drawn from the published pose is read through a lease on that pose frame.</summary>
+[Collection(Divuvo.Tests.Support.WindowCollection.Name)]
+public sealed class RenderedFrameLeaseWindowTests
+{
+    private static readonly Generation Shown = new(9, 4, 0, 0xBEEF, 12, 4, 300);
+
+    [Divuvo.Tests.Support.WindowFact]
+    public void TheDrawnPoseIsTheBlendedPairUntilItsLeaseExpires()
+    {
+        using var app = new Divuvo.Engine.Core.EngineApp(new Divuvo.Engine.Core.EngineOptions
+        {
+            WindowWidth = 64, WindowHeight = 64, Resizable = false, TargetFrameRate = 0,
+        });
+        using var store = new DivuvoPublishedPoseStore(forceUnsupported: false, shipId: 0);
+        Assert.True(store.IsSupported, store.UnsupportedReason);
+        Vec2[] previous = [new() { X = 0, Y = 0 }, new() { X = 4, Y = 0 }, new() { X = 4, Y = 4 }, new() { X = 0, Y = 4 }];
+        var current = new ShipRenderVertex[4];
+        for (int i = 0; i < 4; i++)
+        {
+            current[i].X = previous[i].X + 2f;
+            current[i].Y = previous[i].Y;
+        }
+
+        DivuvoPublishedPoseFrame frame = store.PrepareFrame(9, 12, 1, previous, [], current, 0.5f, 0f);
+        Vector3[] depths = [new(0, 0, 0.09f), new(0, 0, 0.08f), new(0, 0, 0.07f), new(0, 0, 0.06f)];
+        uint[] triangles = [0, 1, 2, 0, 2, 3];
+        var pose = new DivuvoRenderedFrameContext().Primary;
+        pose.Capture(Shown, true, depths, triangles, 6, triangles, frame, useGpu: true);
+        var untouched = new DivuvoRenderedFrameContext().Primary;
+        untouched.Capture(Shown, true, depths, triangles, 6, triangles, frame, useGpu: true);
+
+        Assert.True(pose.UsesGpu);
+        Assert.Equal(new Vector3(5f, 0f, 0.08f), pose.Evaluate(1));
+        Assert.True(pose.TryCapture(new Vector2(4.5f, 1f), out Anchor anchor), "the blended hull spans x 1..5");
+        Assert.Equal((0, 1, 2), (anchor.A, anchor.B, anchor.C));
+        Assert.False(pose.TryCapture(new Vector2(0.5f, 1f), out _), "x 0.5 lies left of the drawn hull");
+
+        var mismatched = new DivuvoRenderedFrameContext().Primary;
+        Assert.Throws<InvalidOperationException>(() =>
+            mismatched.Capture(Shown with { Topology = 13 }, true, depths, triangles, 6, triangles, frame, useGpu: true));
+
+        // The store reuses its slots: a few pairs later the frame the hull was drawn with is gone. What this frame
+        // already evaluated stays; anything else can no longer be read.
+        for (ulong pair = 2; pair <= DivuvoPublishedPoseStore.SlotCount + 1; pair++)
+        {
+            store.PrepareFrame(9, 12, pair, previous, [], current, 0.5f, 0f);
+        }
+
+        Assert.False(frame.IsValid);
+        Assert.Equal(new Vector3(5f, 0f, 0.08f), pose.Evaluate(1));
+        var e = Assert.Throws<InvalidOperationException>(() => untouched.Evaluate(3));
+        Assert.Equal("Rendered pose lease expired", e.Message);
+        Assert.False(untouched.TryCapture(new Vector2(4.5f, 1f), out _));
+    }
+}
