@@ -135,8 +135,19 @@ public sealed class RenderedFrameInputTests
         Assert.True(agree >= hull.Length * 3 / 4, $"{agree} of {hull.Length} hull points look as they did at full scale");
         Assert.True(shipLike >= hull.Length * 3 / 4, $"{shipLike} of {hull.Length} hull points are not sky");
 
+        // A press through the stretched picture still lands on the triangle under the finger.
+        (Vector2 pixel, _, Anchor seen) = PickDrawnPoint(host.LastRenderedFrameContext!);
+        var mouse = (InjectedInputSource)harness.App.Input.Source;
+        mouse.MoveMouseTopLeft(pixel.X * 2f, harness.App.Input.ScreenHeight - (pixel.Y * 2f));
+        mouse.PressMouse();
+        harness.App.RunFrame();
+        Assert.True(host.LastRenderedBeginHadAnchor);
+        Assert.Equal((seen.A, seen.B, seen.C), (host.LastRenderedBeginAnchor.A, host.LastRenderedBeginAnchor.B, host.LastRenderedBeginAnchor.C));
         host.RequestWorldRenderScale(1f, 1f);
-        harness.App.RunFrames(2);
+        harness.App.RunFrame();
+        Assert.True(host.WorldRenderTargetActive, "a held gesture keeps the target its press was read through");
+        mouse.ReleaseMouse();
+        harness.App.RunFrames(3);
         Assert.False(host.WorldRenderTargetActive);
         Assert.False(host.WorldPresenter!.Camera.Enabled);
         Assert.Equal(0f, host.WorldPresentSharpness);
