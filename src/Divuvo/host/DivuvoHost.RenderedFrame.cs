@@ -102,7 +102,8 @@ public sealed partial class DivuvoHost
 
             DivuvoRenderedFrameContext pending = _pendingRenderedFrameContext ??= new DivuvoRenderedFrameContext();
             int frame = FrameCount;
-            if (pending.Holds(camera.InstanceId, frame))
+            // One capture per camera and frame: a second pass of the same frame keeps the first one's record.
+            if (pending.Holds(camera.InstanceId, frame) || _lastRenderedFrameContext?.Holds(camera.InstanceId, frame) == true)
             {
                 return;
             }

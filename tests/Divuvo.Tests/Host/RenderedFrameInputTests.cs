@@ -118,7 +118,10 @@ public sealed class RenderedFrameInputTests
         }
 
         ulong completed = host.RenderedInputContextCount;
+        void SecondPass() => scene.Render();
+        harness.App.FrameDrawn += SecondPass;
         harness.App.RunFrames(3);
+        harness.App.FrameDrawn -= SecondPass;
         Assert.Equal(completed + 3, host.RenderedInputContextCount);
 
         int agree = 0, shipLike = 0;
