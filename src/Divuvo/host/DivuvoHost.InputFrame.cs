@@ -46,14 +46,18 @@ public sealed partial class DivuvoHost
 
         int screenWidth = App.Input.ScreenWidth;
         int screenHeight = App.Input.ScreenHeight;
-        if (!TryBuildWorldInputCamera(screenWidth, screenHeight, out CameraView camera))
+        (int cameraWidth, int cameraHeight) = GameCameraPixelSize(screenWidth, screenHeight);
+        if (!TryBuildWorldInputCamera(screenWidth, screenHeight, cameraWidth, cameraHeight, out CameraView camera)
+            || !TryBuildWorldInputCamera(screenWidth, screenHeight, screenWidth, screenHeight, out CameraView screenView))
         {
             _worldToolInput!.ClearCamera();
             return;
         }
 
-        _toolGuidePresentation?.SetView(camera);
-        UpdateWorldToolInput(App.Input, camera, IsHudBlockingWorldInput, pointerOverUi: false);
+        // The guides draw on the screen; the tools read the camera's own pixels (the world target's when reduced).
+        _toolGuidePresentation?.SetView(screenView);
+        UpdateWorldToolInput(App.Input, camera, IsHudBlockingWorldInput, pointerOverUi: false,
+            _worldRenderTarget is null ? 0 : cameraWidth, _worldRenderTarget is null ? 0 : cameraHeight);
     }
 
     /// <summary>The pipeline follows the live session: a new session gets its own player tools.</summary>
@@ -90,20 +94,20 @@ public sealed partial class DivuvoHost
 
     // Until the camera layer lands, the view is the one the snapshot view draws: the ship framed in the window,
     // same scale on both axes.
-    private bool TryBuildWorldInputCamera(int screenWidth, int screenHeight, out CameraView camera)
+    private bool TryBuildWorldInputCamera(int screenWidth, int screenHeight, int pixelWidth, int pixelHeight, out CameraView camera)
     {
         camera = default;
         float viewWidth = _debugDraw.ViewWidth;
         float viewHeight = _debugDraw.ViewHeight;
-        if (screenWidth < 1 || screenHeight < 1 || !(viewWidth > 0f) || !(viewHeight > 0f))
+        if (screenWidth < 1 || screenHeight < 1 || pixelWidth < 1 || pixelHeight < 1 || !(viewWidth > 0f) || !(viewHeight > 0f))
         {
             return false;
         }
 
         float scale = MathF.Min(screenWidth / viewWidth, screenHeight / viewHeight);
         Matrix4x4 placement = Matrix4x4.CreateTranslation(_debugDraw.ViewCentreX, _debugDraw.ViewCentreY, -10f);
-        camera = new CameraView(placement, screenHeight * 0.5f / scale, screenWidth / (float)screenHeight, 0.3f, 1000f,
-            0, 0, screenWidth, screenHeight);
+        camera = new CameraView(placement, screenHeight * 0.5f / scale, pixelWidth / (float)pixelHeight, 0.3f, 1000f,
+            0, 0, pixelWidth, pixelHeight);
         return true;
     }
 

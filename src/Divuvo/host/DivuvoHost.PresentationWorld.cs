@@ -30,6 +30,7 @@ public sealed partial class DivuvoHost
     {
         ArgumentNullException.ThrowIfNull(session);
         _worldPresentation?.Present(_presentationFrame.CopyFrom(session), camera, now, accumulatorSeconds, session);
+        RecordDisplayedShipTargetGeneration(0);
     }
 
     /// <summary>Drops the world presentation (shutdown, or a new presentation set-up).</summary>

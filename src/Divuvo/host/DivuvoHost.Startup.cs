@@ -67,6 +67,7 @@ public sealed partial class DivuvoHost
         yield return null;
 
         from = Stopwatch.GetTimestamp();
+        InitializeAndroidPresentationScale();
         StartupPiece("awake_graphics_scale", from);
         yield return null;
 

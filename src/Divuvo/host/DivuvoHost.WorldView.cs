@@ -30,6 +30,7 @@ public sealed partial class DivuvoHost
         }
 
         EnsureWorldView(app);
+        UpdateWorldRenderTarget(app);
         NativeSession native = live.Native;
         if (_worldPresentationSession != native.SessionId || WorldPresentation is null)
         {
@@ -58,6 +59,7 @@ public sealed partial class DivuvoHost
     private void EnsureWorldView(EngineApp app)
     {
         _renderPipeline ??= new RenderPipeline(app);
+        SubscribeRenderedFrameCallbacks(_renderPipeline);
         HostShaders(app);
         if (_sceneCamera is null)
         {
@@ -85,6 +87,9 @@ public sealed partial class DivuvoHost
 
     private void DisposeWorldView()
     {
+        UnsubscribeRenderedFrameCallbacks();
+        ReleaseWorldRenderTarget();
+        DisposeHalfResEffects();
         DisposeWorldPresentation();
         _worldExterior?.Dispose();
         _worldExterior = null;

@@ -13,6 +13,11 @@ public sealed partial class DivuvoWorldToolInput
     /// <summary>Presses are mapped onto the hull the player sees once the presentation provides it.</summary>
     public void SetDisplayedShipSource(IDivuvoDisplayedShipSource? source) => _displayed = source;
 
+    public IDivuvoDisplayedShipSource? DisplayedShipSource => _displayed;
+
+    /// <summary>Precision aim is applying its target as a press.</summary>
+    public bool PrecisionAimDispatching => _precisionAimDispatching;
+
     public bool PresentationMappedWorldToolHasAnchor => _presentationMappedWorldToolHasAnchor;
 
     public DivuvoDisplayedTriangleTarget.Anchor PresentationMappedWorldToolAnchor => _presentationMappedWorldToolAnchor;
@@ -29,6 +34,37 @@ public sealed partial class DivuvoWorldToolInput
             return true;
         }
 
+        // The press is read through the camera of the frame the player saw, and only for this begin.
+        if (!source.TryEnterRenderedBegin(s, _camera, out ToolInputProjection frozen, out bool rendered, out double originShiftX))
+        {
+            return false;
+        }
+
+        bool hadProjection = _hasDeferredToolInputProjection;
+        ToolInputProjection saved = _deferredToolInputProjection;
+        if (rendered)
+        {
+            _deferredToolInputProjection = frozen;
+            _hasDeferredToolInputProjection = true;
+        }
+
+        try
+        {
+            return TryBeginGestureFromDisplayedPoseCore(definition, s, source, rendered, (float)originShiftX, out worldTargetOffset, out preserved);
+        }
+        finally
+        {
+            _deferredToolInputProjection = saved;
+            _hasDeferredToolInputProjection = hadProjection;
+            source.ExitRenderedBegin();
+        }
+    }
+
+    private bool TryBeginGestureFromDisplayedPoseCore(in DivuvoToolDefinition definition, Vector2 s, IDivuvoDisplayedShipSource source, bool rendered,
+        float originShiftX, out Vector2 worldTargetOffset, out bool preserved)
+    {
+        worldTargetOffset = new Vector2(originShiftX, 0f);
+        preserved = false;
         bool aiming = _precisionAimDispatching;
         bool preserveAsync = !aiming && source.PreserveAsynchronousPresentation;
         Vector2 w;
@@ -103,8 +139,15 @@ public sealed partial class DivuvoWorldToolInput
             DivuvoDisplayedTriangleTarget.Generation g = anchor.Identity;
             if (g.Session == current.Session && g.Registry == current.Registry && g.Ship == current.Ship && g.Definition == current.Definition)
             {
-                // The hull changed under the finger: show the live hull and begin unmapped on it.
+                // The hull changed under the finger: show the live hull and begin unmapped on it, through the live camera.
+                worldTargetOffset = Vector2.Zero;
                 source.SnapDisplayedShipForGesture();
+                if (rendered)
+                {
+                    source.ExitRenderedBegin();
+                    _hasDeferredToolInputProjection = false;
+                }
+
                 return TryWorldPointOfPress(definition.NativeToolId, s, out Vector2 again)
                     && (TryCaptureDisplayedShipTarget(again, out _, out bool compatible) || compatible);
             }
@@ -128,7 +171,7 @@ public sealed partial class DivuvoWorldToolInput
             return true;
         }
 
-        if (!source.TryApplyWorldAnchorCompensation(DivuvoDisplayedTriangleTarget.CameraCompensation(anchor, m)) && !aiming)
+        if ((!source.TryApplyWorldAnchorCompensation(DivuvoDisplayedTriangleTarget.CameraCompensation(anchor, m)) && !aiming) || rendered)
         {
             worldTargetOffset = mapped - w;
         }

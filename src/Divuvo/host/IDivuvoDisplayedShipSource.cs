@@ -25,4 +25,23 @@ public interface IDivuvoDisplayedShipSource
 
     /// <summary>Presents the authoritative pose at once.</summary>
     void SnapDisplayedShipForGesture();
+
+    /// <summary>
+    /// Enters a gesture begin on the frame the player saw: false ignores the press; with a projection, the begin
+    /// reads the world through that frame's frozen camera, and the world origin may have moved by the shift since.
+    /// A source without rendered frames begins on the live camera.
+    /// </summary>
+    bool TryEnterRenderedBegin(Vector2 screenPoint, in Divuvo.Engine.Graphics.CameraView liveCamera, out ToolInputProjection projection,
+        out bool hasProjection, out double worldOriginShiftX)
+    {
+        projection = default;
+        hasProjection = false;
+        worldOriginShiftX = 0;
+        return true;
+    }
+
+    /// <summary>Leaves the begin entered by <see cref="TryEnterRenderedBegin"/>.</summary>
+    void ExitRenderedBegin()
+    {
+    }
 }

@@ -13,7 +13,7 @@ internal sealed class HostHarness : IDisposable
     private readonly IDivuvoShipResources _previousResources = DivuvoShipCatalog.Resources;
 
     public HostHarness(Func<DivuvoNativeStartupData, IDivuvoHostSession>? factory = null, IDivuvoShipResources? hostResources = null,
-        bool headless = true, bool frameSliced = true, bool asyncForeground = false)
+        bool headless = true, bool frameSliced = true, bool asyncForeground = false, bool injectInput = false)
     {
         Root = Path.Combine(Path.GetTempPath(), "divuvo-host-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
@@ -25,7 +25,7 @@ internal sealed class HostHarness : IDisposable
         {
             Headless = headless,
             Clock = Clock,
-            InputSource = headless ? new InjectedInputSource() : null,
+            InputSource = headless || injectInput ? new InjectedInputSource() : null,
             DataFolder = Path.Combine(Root, "data"),
             ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources"),
         });

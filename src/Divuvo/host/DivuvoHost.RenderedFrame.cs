@@ -1,0 +1,327 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Native;
+using Divuvo.Presentation;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Host;
+
+// Every pass of the game camera records what it was drawn with; a press begins against the last pass that
+// completed, so it lands on the hull the player saw, also between ticks while the hull glides from one to the next.
+public sealed partial class DivuvoHost
+{
+    private DivuvoRenderedFrameContext? _pendingRenderedFrameContext;
+    private DivuvoRenderedFrameContext? _lastRenderedFrameContext;
+    private DivuvoRenderedFrameContext? _beginRenderedFrameContext;
+    private bool _renderedFrameCallbacksSubscribed;
+    private bool _qaUsePreparedFrameForInput;
+    private ulong _renderedInputContextCount;
+    private DivuvoDisplayedTriangleTarget.Generation _displayedPrimaryTargetGeneration;
+    private DivuvoDisplayedTriangleTarget.Generation _displayedSecondaryTargetGeneration;
+    private RenderedFrameCallbacks? _renderedFrameCallbacks;
+    private RenderedDisplayedShipSource? _renderedDisplayedShipSource;
+    private Vector3[] _renderedBeginPositions = [];
+
+    /// <summary>The last capture whose render completed.</summary>
+    internal DivuvoRenderedFrameContext? LastRenderedFrameContext => _lastRenderedFrameContext;
+
+    /// <summary>Captures whose render completed since start-up.</summary>
+    internal ulong RenderedInputContextCount => _renderedInputContextCount;
+
+    /// <summary>Diagnostic switch: gestures begin on the prepared frame instead of the rendered one.</summary>
+    internal bool QaUsePreparedFrameForInput
+    {
+        get => _qaUsePreparedFrameForInput;
+        set => _qaUsePreparedFrameForInput = value;
+    }
+
+    /// <summary>The anchor the last mapped press made on the rendered hull, with its authoritative point.</summary>
+    internal DivuvoDisplayedTriangleTarget.Anchor LastRenderedBeginAnchor { get; private set; }
+
+    internal bool LastRenderedBeginHadAnchor { get; private set; }
+
+    /// <summary>Hooks the per-camera begin and end of the render pipeline, once.</summary>
+    private void SubscribeRenderedFrameCallbacks(RenderPipeline pipeline)
+    {
+        if (_renderedFrameCallbacksSubscribed)
+        {
+            return;
+        }
+
+        _renderedFrameCallbacks ??= new RenderedFrameCallbacks(this);
+        pipeline.AddBeforeCameraPass(_renderedFrameCallbacks);
+        pipeline.AddAfterCameraPass(_renderedFrameCallbacks);
+        _renderedFrameCallbacksSubscribed = true;
+    }
+
+    private void UnsubscribeRenderedFrameCallbacks()
+    {
+        if (_renderedFrameCallbacksSubscribed && _renderPipeline is not null && _renderedFrameCallbacks is not null)
+        {
+            _renderPipeline.RemoveBeforeCameraPass(_renderedFrameCallbacks);
+            _renderPipeline.RemoveAfterCameraPass(_renderedFrameCallbacks);
+        }
+
+        _renderedFrameCallbacksSubscribed = false;
+        ResetRenderedFrameContexts();
+        _pendingRenderedFrameContext?.Dispose();
+        _pendingRenderedFrameContext = null;
+        _lastRenderedFrameContext?.Dispose();
+        _lastRenderedFrameContext = null;
+    }
+
+    /// <summary>Forgets both captures; a press waits for the next completed render.</summary>
+    internal void ResetRenderedFrameContexts()
+    {
+        _pendingRenderedFrameContext?.Release();
+        _lastRenderedFrameContext?.Release();
+        _beginRenderedFrameContext = null;
+    }
+
+    /// <summary>The camera is the host's game camera drawing the running session, to the screen or the world target.</summary>
+    internal bool IsHostGameCamera(Camera camera)
+    {
+        if (!ReferenceEquals(camera, _sceneCamera) || !IsActiveAndEnabled || _session is null || _state != AppState.Running)
+        {
+            return false;
+        }
+
+        RenderTexture? target = camera.TargetTexture;
+        return target is null || ReferenceEquals(target, _worldRenderTarget);
+    }
+
+    private void CapturePendingRenderedFrame(Camera camera)
+    {
+        try
+        {
+            RenderHalfResEffectsForCamera(camera);
+            if (!IsHostGameCamera(camera) || _session is not DivuvoPelwickHostSession live)
+            {
+                return;
+            }
+
+            DivuvoRenderedFrameContext pending = _pendingRenderedFrameContext ??= new DivuvoRenderedFrameContext();
+            int frame = FrameCount;
+            // One capture per camera and frame: a second pass of the same frame keeps the first one's record.
+            if (pending.Holds(camera.InstanceId, frame) || _lastRenderedFrameContext?.Holds(camera.InstanceId, frame) == true)
+            {
+                return;
+            }
+
+            pending.Release();
+            CapturePrimaryPose(pending.Primary);
+            // Only the primary hull has a presenter so far; the secondary slot shows nothing to hit.
+            pending.Secondary.Capture(_displayedSecondaryTargetGeneration, false, [], [], 0, null, default, false);
+            NativeSession native = live.Native;
+            pending.CaptureCamera(camera.GetView(), camera.InstanceId, frame, native.SessionId, native.WorldOriginX,
+                native.SnapshotInfo.ShipRegistryRevision, native.WorldRebaseCount);
+        }
+        catch (Exception exception)
+        {
+            _pendingRenderedFrameContext?.Release();
+            EnterError(exception);
+        }
+    }
+
+    private void CapturePrimaryPose(DivuvoRenderedFrameContext.ShipPose pose)
+    {
+        DivuvoWorldPresentation? world = _worldPresentation;
+        MeshRenderer? renderer = world?.Ship.Renderer;
+        bool visible = world is not null && renderer is { IsVisible: true };
+        if (!visible)
+        {
+            pose.Capture(_displayedPrimaryTargetGeneration, false, [], [], 0, null, default, false);
+            return;
+        }
+
+        DivuvoPublishedPoseFrame published = world!.LastPublishedPose;
+        DivuvoPresentationFrame frame = _presentationFrame;
+        pose.Capture(_displayedPrimaryTargetGeneration, true, world.Ship.ShipVertices, frame.Triangles, frame.TriangleIndexCount, frame.Triangles,
+            published, published.IsValid);
+    }
+
+    private void CompletePendingRenderedFrame(Camera camera)
+    {
+        if (!IsHostGameCamera(camera))
+        {
+            return;
+        }
+
+        DivuvoRenderedFrameContext? pending = _pendingRenderedFrameContext;
+        if (pending is null || !pending.Holds(camera.InstanceId, FrameCount))
+        {
+            return;
+        }
+
+        pending.CompletedRender = true;
+        DivuvoRenderedFrameContext? former = _lastRenderedFrameContext;
+        former?.Release();
+        _lastRenderedFrameContext = pending;
+        _pendingRenderedFrameContext = former;
+        _renderedInputContextCount++;
+        if (_worldToolInput is { } input && !ReferenceEquals(input.DisplayedShipSource, _renderedDisplayedShipSource ??= new RenderedDisplayedShipSource(this)))
+        {
+            input.SetDisplayedShipSource(_renderedDisplayedShipSource);
+        }
+    }
+
+    /// <summary>The hull state a presented frame showed; called after each fill of the primary hull.</summary>
+    private void RecordDisplayedShipTargetGeneration(uint shipId)
+    {
+        DivuvoDisplayedTriangleTarget.Generation g = CurrentTargetGeneration(shipId);
+        if (shipId == 0)
+        {
+            _displayedPrimaryTargetGeneration = g;
+        }
+        else
+        {
+            _displayedSecondaryTargetGeneration = g;
+        }
+    }
+
+    /// <summary>The authoritative hull state of a ship in the session's latest snapshot (all zero without one).</summary>
+    internal DivuvoDisplayedTriangleTarget.Generation CurrentTargetGeneration(uint shipId)
+    {
+        if (_session is not DivuvoPelwickHostSession live)
+        {
+            return default;
+        }
+
+        NativeSession native = live.Native;
+        SnapshotInfo info = native.SnapshotInfo;
+        if (shipId >= info.ShipCount || shipId >= native.ShipInstanceInfoCount)
+        {
+            return default;
+        }
+
+        ShipInstanceInfo ship = native.ShipInstanceInfos[shipId];
+        return new DivuvoDisplayedTriangleTarget.Generation(native.SessionId, info.ShipRegistryRevision, shipId, ship.DefinitionHash,
+            ship.Stamp.TopologyRevision, ship.PositionCount, ship.Stamp.CompletedTick);
+    }
+
+    /// <summary>
+    /// Installs the last completed frame for a gesture begin at screen point <paramref name="s"/>: false (the press is
+    /// ignored) when no frame of this session, registry and camera completed or the camera's pixels changed since.
+    /// </summary>
+    private bool TryEnterRenderedBegin(Vector2 s, in CameraView live, out ToolInputProjection projection, out bool hasProjection,
+        out double worldOriginShiftX)
+    {
+        projection = default;
+        hasProjection = false;
+        worldOriginShiftX = 0;
+        _beginRenderedFrameContext = null;
+        LastRenderedBeginHadAnchor = false;
+        if (_qaUsePreparedFrameForInput || _worldToolInput is { PrecisionAimDispatching: true })
+        {
+            return true;
+        }
+
+        DivuvoRenderedFrameContext? last = _lastRenderedFrameContext;
+        if (last is not { IsCaptured: true, CompletedRender: true } || _session is not DivuvoPelwickHostSession session
+            || last.SessionId != session.SessionId || _sceneCamera is null
+            || last.RegistryRevision != session.Native.SnapshotInfo.ShipRegistryRevision || last.CameraId != _sceneCamera.InstanceId
+            || last.CapturedPixelRect != new Vector4(live.PixelX, live.PixelY, live.PixelWidth, live.PixelHeight))
+        {
+            return false;
+        }
+
+        _beginRenderedFrameContext = last;
+        projection = ToolInputProjection.FromCamera(last.ProjectionCamera, s, s, captureSegment: true);
+        hasProjection = true;
+        worldOriginShiftX = last.WorldOriginX - session.Native.WorldOriginX;
+        return true;
+    }
+
+    /// <summary>The pixel rectangle the game camera draws on: the world target's while one is active, else the screen.</summary>
+    private (int Width, int Height) GameCameraPixelSize(int screenWidth, int screenHeight) =>
+        _worldRenderTarget is { } target ? (target.Width, target.Height) : (screenWidth, screenHeight);
+
+    /// <summary>Runs around every camera pass of the host's pipeline.</summary>
+    private sealed class RenderedFrameCallbacks : IBeforeCameraPass, IAfterCameraPass
+    {
+        private readonly DivuvoHost _host;
+
+        public RenderedFrameCallbacks(DivuvoHost host) => _host = host;
+
+        public void OnBeforeCameraPass(Camera camera) => _host.CapturePendingRenderedFrame(camera);
+
+        public void OnAfterCameraPass(Camera camera) => _host.CompletePendingRenderedFrame(camera);
+    }
+
+    /// <summary>The hull as drawn for the press mapping: the begin's rendered frame while a begin runs.</summary>
+    private sealed class RenderedDisplayedShipSource : IDivuvoDisplayedShipSource
+    {
+        private readonly DivuvoHost _host;
+
+        public RenderedDisplayedShipSource(DivuvoHost host) => _host = host;
+
+        public bool PreserveAsynchronousPresentation => _host.UseAsynchronousForegroundSimulation;
+
+        public bool TryGetDisplayedHull(uint shipId, out DivuvoDisplayedTriangleTarget.Generation generation, out Vector3[] vertices,
+            out int[] triangles, out int triangleIndexCount)
+        {
+            generation = default;
+            vertices = [];
+            triangles = [];
+            triangleIndexCount = 0;
+            DivuvoRenderedFrameContext? context = _host._beginRenderedFrameContext ?? _host._lastRenderedFrameContext;
+            if (context is not { IsCaptured: true } || context.GetShip(shipId) is not { Visible: true } pose)
+            {
+                return false;
+            }
+
+            int n = pose.PositionCount;
+            if (_host._renderedBeginPositions.Length != n)
+            {
+                _host._renderedBeginPositions = new Vector3[n];
+            }
+
+            pose.EvaluateAll(_host._renderedBeginPositions);
+            generation = pose.Generation;
+            vertices = _host._renderedBeginPositions;
+            triangles = pose.TriangleArray;
+            triangleIndexCount = pose.TriangleIndexCount;
+            return true;
+        }
+
+        public DivuvoDisplayedTriangleTarget.Generation CurrentTargetGeneration(uint shipId) => _host.CurrentTargetGeneration(shipId);
+
+        public bool TryGetAuthoritativeTriangle(in DivuvoDisplayedTriangleTarget.Anchor anchor, in DivuvoDisplayedTriangleTarget.Generation current,
+            out Vector2 a, out Vector2 b, out Vector2 c)
+        {
+            a = b = c = default;
+            if (_host._session is not DivuvoPelwickHostSession live || current.Ship != 0 || live.Native.HasAsyncWork)
+            {
+                return false;
+            }
+
+            ShipRenderVertex[] vertices = live.RenderVertices;
+            uint n = current.PositionCount;
+            if (live.RenderVertexCount != n || (uint)anchor.A >= n || (uint)anchor.B >= n || (uint)anchor.C >= n)
+            {
+                return false;
+            }
+
+            a = new Vector2(vertices[anchor.A].X, vertices[anchor.A].Y);
+            b = new Vector2(vertices[anchor.B].X, vertices[anchor.B].Y);
+            c = new Vector2(vertices[anchor.C].X, vertices[anchor.C].Y);
+            _host.LastRenderedBeginAnchor = anchor;
+            _host.LastRenderedBeginHadAnchor = true;
+            return true;
+        }
+
+        // The camera follows the snapshot view, not a controller that could absorb the shift: the gesture carries it.
+        public bool TryApplyWorldAnchorCompensation(Vector2 shift) => false;
+
+        // The next presented frame shows the authoritative pose; the mapped offset already carries the difference.
+        public void SnapDisplayedShipForGesture()
+        {
+        }
+
+        public bool TryEnterRenderedBegin(Vector2 s, in CameraView live, out ToolInputProjection projection, out bool hasProjection,
+            out double worldOriginShiftX) =>
+            _host.TryEnterRenderedBegin(s, live, out projection, out hasProjection, out worldOriginShiftX);
+
+        public void ExitRenderedBegin() => _host._beginRenderedFrameContext = null;
+    }
+}

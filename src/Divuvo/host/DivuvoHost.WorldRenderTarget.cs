@@ -1,0 +1,203 @@
+using System.Globalization;
+using Divuvo.Engine.Core;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Logging;
+using Divuvo.Presentation;
+
+namespace Divuvo.Host;
+
+// The world can be drawn smaller than the screen: the scene camera then renders into a reduced render texture and
+// the presenter stretches it over the screen. A requested scale of (nearly) 1 keeps the world native, with no
+// extra pass. Only the surface level is chosen: nothing samples how much of the view is under water yet.
+public sealed partial class DivuvoHost
+{
+    public const float WorldPresentSharpnessDefault = 0.7f;
+
+    private readonly RenderTexture?[] _worldRenderTargets = new RenderTexture?[2];
+    private RenderTexture? _worldRenderTarget;
+    private float _worldRenderScale = 1f;
+    private int _worldRenderLevel = -1;
+    private int _worldRenderSurfaceWidth;
+    private int _worldRenderSurfaceHeight;
+    private ulong _worldRenderTargetSwitchCount;
+    private DivuvoWorldPresenter? _worldPresenter;
+    private float _worldPresentSharpness;
+    private float _worldPresentSharpnessApplied = -1f;
+
+    internal bool WorldRenderTargetActive => _worldRenderTarget is not null;
+
+    internal RenderTexture? WorldRenderTarget => _worldRenderTarget;
+
+    internal float WorldRenderScale => _worldRenderScale;
+
+    internal float WorldPresentSharpness => _worldPresentSharpness;
+
+    internal DivuvoWorldPresenter? WorldPresenter => _worldPresenter;
+
+    /// <summary>Chooses native or reduced rendering for this frame and keeps the presenter's sharpness.</summary>
+    private void UpdateWorldRenderTarget(EngineApp app)
+    {
+        SelectWorldRenderTarget(app);
+        ApplyWorldPresentSharpness();
+    }
+
+    private void SelectWorldRenderTarget(EngineApp app)
+    {
+        int width = app.ScreenWidth, height = app.ScreenHeight;
+        if (_sceneCamera is null || width < 1 || height < 1)
+        {
+            return;
+        }
+
+        if (width != _worldRenderSurfaceWidth || height != _worldRenderSurfaceHeight)
+        {
+            ReleaseWorldRenderTarget();
+            _worldRenderSurfaceWidth = width;
+            _worldRenderSurfaceHeight = height;
+        }
+
+        // A held gesture keeps its target: the press was mapped through that target's pixels.
+        bool held = _worldToolInput is { ActiveGesture.IsActive: true };
+        for (int level = 0; level < 2; level++)
+        {
+            if (!(held && ReferenceEquals(_worldRenderTargets[level], _worldRenderTarget)))
+            {
+                EnsureWorldRenderTarget(level, ResolveRequestedWorldRenderScale(level), width, height);
+            }
+        }
+
+        const int Level = 0;
+        float scale = ResolveRequestedWorldRenderScale(Level);
+        RenderTexture? wanted = _worldRenderTargets[Level];
+        if (held && !(ReferenceEquals(wanted, _worldRenderTarget) && Level == _worldRenderLevel))
+        {
+            return;
+        }
+
+        if (wanted is null)
+        {
+            DeactivateWorldRenderTarget();
+            return;
+        }
+
+        if (ReferenceEquals(wanted, _worldRenderTarget) && ReferenceEquals(_sceneCamera.TargetTexture, wanted) && Level == _worldRenderLevel)
+        {
+            return;
+        }
+
+        _sceneCamera.TargetTexture = wanted;
+        _sceneCamera.CullingMask &= ~(1 << DivuvoWorldPresenter.WorldPresenterLayer);
+        DivuvoWorldPresenter presenter = _worldPresenter ??= new DivuvoWorldPresenter(HostShaders(app), _sceneCamera.Depth);
+        presenter.Present(wanted);
+        _worldRenderTarget = wanted;
+        _worldRenderLevel = Level;
+        _worldRenderScale = scale;
+        _worldPresentSharpnessApplied = -1f;
+        _worldRenderTargetSwitchCount++;
+        ResetRenderedFrameContexts();
+        Log.Info(string.Format(CultureInfo.InvariantCulture,
+            "DIVUVO_MVP_WORLD_RENDER_TARGET level={0} scale={1:0.000} surface={2}x{3} world={4}x{5} underwater_share={6:0.00} switches={7}",
+            "surface", scale, width, height, wanted.Width, wanted.Height, 0f, _worldRenderTargetSwitchCount));
+    }
+
+    /// <summary>Makes, keeps or drops the texture of one level: none at a scale of 0.999 or more.</summary>
+    private void EnsureWorldRenderTarget(int level, float scale, int width, int height)
+    {
+        if (scale >= 0.999f)
+        {
+            DestroyWorldRenderTarget(level);
+            return;
+        }
+
+        (int w, int h) = WorldRenderTargetSize(scale, width, height);
+        if (_worldRenderTargets[level] is { } existing && existing.Width == w && existing.Height == h)
+        {
+            return;
+        }
+
+        DestroyWorldRenderTarget(level);
+        var target = new RenderTexture(w, h, 24, TextureFormat.RGBA32, level == 1 ? "World Render Target (underwater)" : "World Render Target");
+        target.Create();
+        _worldRenderTargets[level] = target;
+    }
+
+    /// <summary>The scaled size, rounded half to even, never below 2 × 2.</summary>
+    public static (int Width, int Height) WorldRenderTargetSize(float scale, int width, int height) =>
+        (Math.Max(2, (int)MathF.Round(width * scale, MidpointRounding.ToEven)), Math.Max(2, (int)MathF.Round(height * scale, MidpointRounding.ToEven)));
+
+    private void DestroyWorldRenderTarget(int level)
+    {
+        RenderTexture? target = _worldRenderTargets[level];
+        if (target is null)
+        {
+            return;
+        }
+
+        if (ReferenceEquals(target, _worldRenderTarget))
+        {
+            DeactivateWorldRenderTarget();
+        }
+
+        _worldRenderTargets[level] = null;
+        target.Dispose();
+    }
+
+    private void DeactivateWorldRenderTarget()
+    {
+        if (_sceneCamera is not null && _worldRenderTarget is not null && ReferenceEquals(_sceneCamera.TargetTexture, _worldRenderTarget))
+        {
+            _sceneCamera.TargetTexture = null;
+        }
+
+        _worldPresenter?.Present(null);
+        if (_worldRenderTarget is not null)
+        {
+            _worldRenderTargetSwitchCount++;
+            ResetRenderedFrameContexts();
+            Log.Info(string.Format(CultureInfo.InvariantCulture,
+                "DIVUVO_MVP_WORLD_RENDER_TARGET level=native scale=1.000 surface={0}x{1} underwater_share={2:0.00} switches={3}",
+                _worldRenderSurfaceWidth, _worldRenderSurfaceHeight, 0f, _worldRenderTargetSwitchCount));
+        }
+
+        _worldRenderTarget = null;
+        _worldRenderScale = 1f;
+        _worldRenderLevel = -1;
+    }
+
+    /// <summary>Back to native rendering with no targets and no presenter.</summary>
+    private void ReleaseWorldRenderTarget()
+    {
+        DeactivateWorldRenderTarget();
+        for (int level = 0; level < _worldRenderTargets.Length; level++)
+        {
+            DestroyWorldRenderTarget(level);
+        }
+
+        _worldPresenter?.Dispose();
+        _worldPresenter = null;
+        _worldPresentSharpnessApplied = -1f;
+    }
+
+    /// <summary>0 while native; else the launch override or the tier's sharpness.</summary>
+    private void ApplyWorldPresentSharpness()
+    {
+        float scale = _worldRenderTarget is not null ? _worldRenderScale : 1f;
+        float value = _worldPresentSharpnessLaunchOverride >= 0f
+            ? (scale >= 0.999f ? 0f : _worldPresentSharpnessLaunchOverride)
+            : ResolveWorldPresentSharpness(_graphicsTier, scale);
+        _worldPresentSharpness = value;
+        if (_worldPresenter is null || MathF.Abs(_worldPresentSharpnessApplied - value) <= 0.0005f)
+        {
+            return;
+        }
+
+        _worldPresentSharpnessApplied = value;
+        _worldPresenter.SetSharpness(value);
+        Log.Info(string.Format(CultureInfo.InvariantCulture,
+            "DIVUVO_MVP_WORLD_PRESENT_SHARPNESS value={0:0.000} tier={1} scale={2:0.000} qa={3} launch={4:0.000}",
+            value, _graphicsTier, scale, 0, _worldPresentSharpnessLaunchOverride));
+    }
+
+    public static float ResolveWorldPresentSharpness(DivuvoGraphicsTier tier, float scale) =>
+        scale >= 0.999f ? 0f : tier == DivuvoGraphicsTier.BatterySaver ? 0f : WorldPresentSharpnessDefault;
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Scene;
+
+namespace Divuvo.Presentation;
+
+/// <summary>
+/// Shows the world render target on the screen: a camera that sees only the presenter layer draws one
+/// full-screen quad with the present material (a bilinear stretch with optional sharpening) after the scene
+/// camera. Owns its material, mesh and scene objects.
+/// </summary>
+public sealed class DivuvoWorldPresenter : IDisposable
+{
+    public const string ShaderPath = "Shaders/DivuvoWorldPresent";
+
+    /// <summary>Scene layer of the presenter quad; the scene camera never sees it.</summary>
+    public const int WorldPresenterLayer = 30;
+
+    public static readonly int WorldPresentSharpnessId = ShaderProperty.PropertyToID("_WorldPresentSharpness");
+
+    private readonly GameObject _cameraObject;
+    private readonly GameObject _quadObject;
+    private readonly Mesh _quad;
+    private bool _disposed;
+
+    public DivuvoWorldPresenter(ShaderRegistry shaders, float sceneCameraDepth)
+    {
+        ArgumentNullException.ThrowIfNull(shaders);
+        Shader shader = shaders.TryLoad(ShaderPath)
+            ?? throw new InvalidOperationException("World present shader is missing from Resources: " + ShaderPath);
+
+        Material = new Material(shader) { Name = "World Present Material", Blend = BlendMode.Opaque };
+        _cameraObject = new GameObject("World Presenter Camera");
+        _cameraObject.Transform.LocalPosition = new Vector3(0f, -100000f, -10f);
+        Camera = _cameraObject.AddComponent<Camera>();
+        Camera.OrthographicSize = 1f;
+        Camera.NearClipPlane = 0.1f;
+        Camera.FarClipPlane = 20f;
+        Camera.CullingMask = 1 << WorldPresenterLayer;
+        Camera.ClearFlags = CameraClearFlags.SolidColor;
+        Camera.BackgroundColor = new Color(0f, 0f, 0f, 1f);
+        Camera.Depth = sceneCameraDepth + 1f;
+        Camera.Enabled = false;
+
+        _quad = new Mesh("World Presenter Quad Mesh");
+        _quad.SetVertexBufferParams(4,
+            new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),
+            new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 2, 1));
+        _quad.SetVertexBufferData<Vector3>([new(-1f, -1f, 0f), new(-1f, 1f, 0f), new(1f, 1f, 0f), new(1f, -1f, 0f)], 0, 0, 4, stream: 0);
+        _quad.SetVertexBufferData<Vector2>([new(0f, 0f), new(0f, 1f), new(1f, 1f), new(1f, 0f)], 0, 0, 4, stream: 1);
+        _quad.SetIndexBufferParams(6, IndexFormat.UInt16);
+        _quad.SetIndexBufferData<ushort>([0, 1, 2, 0, 2, 3], 0, 0, 6);
+        _quad.SubMeshCount = 1;
+        _quad.SetSubMesh(0, new SubMeshDescriptor(0, 6, 0, 4));
+        _quad.Bounds = new Bounds(Vector3.Zero, new Vector3(1f, 1f, 0f));
+
+        _quadObject = new GameObject("World Presenter Quad") { Layer = WorldPresenterLayer };
+        _quadObject.Transform.SetParent(_cameraObject.Transform, worldPositionStays: false);
+        _quadObject.Transform.LocalPosition = new Vector3(0f, 0f, 10f);
+        MeshRenderer renderer = _quadObject.AddComponent<MeshRenderer>();
+        renderer.Mesh = _quad;
+        renderer.SharedMaterial = Material;
+        // The quad's corners are the screen's corners in clip space, whatever the camera's placement.
+        renderer.Space = RenderSpace.Clip;
+    }
+
+    public Camera Camera { get; }
+
+    public Material Material { get; }
+
+    /// <summary>The target shown, or null while the presenter is off.</summary>
+    public RenderTexture? Source { get; private set; }
+
+    /// <summary>Shows <paramref name="source"/> over the screen (null switches the presenter off).</summary>
+    public void Present(RenderTexture? source)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        Source = source;
+        Material.MainTexture = source;
+        Camera.Enabled = source is not null;
+    }
+
+    public void SetSharpness(float sharpness) => Material.SetFloat(WorldPresentSharpnessId, Math.Clamp(sharpness, 0f, 1f));
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        Camera.Enabled = false;
+        EngineObject.Destroy(_quadObject);
+        EngineObject.Destroy(_cameraObject);
+        _quad.Dispose();
+    }
+}

@@ -1,0 +1,222 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Input;
+using Divuvo.Host;
+using Divuvo.Presentation;
+using static Divuvo.Host.DivuvoDisplayedTriangleTarget;
+
+namespace Divuvo.Tests.Host;
+
+/// <summary>The running game in a window: a press is read against the frame the player saw, and the world may be
+/// drawn reduced and presented over the screen.</summary>
+[Collection("ShipDataStatics")]
+public sealed class RenderedFrameInputTests
+{
+    [HostWindowFact]
+    public void APressOnTheDrawnHullBetweenTicksHitsTheTriangleThePlayerSees()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true);
+        Assert.True(harness.RunUntilRunning() > 0);
+        DivuvoHost host = harness.Host;
+        // The hull glides from the previous tick to the current one, so the drawn hull is not the authoritative one.
+        ((DivuvoPelwickHostSession)host.Session!).Native.SetMotionHistoryEnabled(true);
+        harness.App.RunFrames(6);
+        DivuvoRenderedFrameContext context = host.LastRenderedFrameContext!;
+        Assert.True(context is { IsCaptured: true, CompletedRender: true });
+        Assert.True(context.Primary.Visible);
+        Assert.True(host.WorldPresentation!.LastAlpha < 1f, "the frame should be drawn between two ticks");
+
+        (Vector2 screen, Vector2 world, Anchor seen) = PickDrawnPoint(context);
+        var mouse = (InjectedInputSource)harness.App.Input.Source;
+        mouse.MoveMouseTopLeft(screen.X, harness.App.Input.ScreenHeight - screen.Y);
+        // The press is read at the start of the next frame, before that frame steps: against this state.
+        Divuvo.Native.NativeApi.ShipRenderVertex[] now = (Divuvo.Native.NativeApi.ShipRenderVertex[])host.Session!.RenderVertices.Clone();
+        mouse.PressMouse();
+        harness.App.RunFrame();
+
+        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.True(host.LastRenderedBeginHadAnchor, "the press should map through the rendered hull");
+        Anchor hit = host.LastRenderedBeginAnchor;
+        Assert.Equal((seen.A, seen.B, seen.C), (hit.A, hit.B, hit.C));
+        Assert.Equal(seen.Identity, hit.Identity);
+        Assert.Equal(world.X, hit.DisplayedPoint.X, 3);
+        Assert.Equal(world.Y, hit.DisplayedPoint.Y, 3);
+
+        // Every sample of the gesture carries the step from the drawn point to the same material point now.
+        double mx = (hit.WeightA * now[hit.A].X) + (hit.WeightB * now[hit.B].X) + (hit.WeightC * now[hit.C].X);
+        double my = (hit.WeightA * now[hit.A].Y) + (hit.WeightB * now[hit.B].Y) + (hit.WeightC * now[hit.C].Y);
+        WorldToolGestureState gesture = host.WorldToolInput!.ActiveGesture;
+        Assert.True(gesture.IsActive);
+        Assert.Equal(mx - hit.DisplayedPoint.X, gesture.WorldTargetOffset.X, 3);
+        Assert.Equal(my - hit.DisplayedPoint.Y, gesture.WorldTargetOffset.Y, 3);
+        mouse.ReleaseMouse();
+        harness.App.RunFrames(2);
+    }
+
+    [HostWindowFact]
+    public void APressIsIgnoredUntilAFrameOfTheCurrentViewCompleted()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true);
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.App.RunFrames(4);
+        DivuvoHost host = harness.Host;
+        (Vector2 screen, _, _) = PickDrawnPoint(host.LastRenderedFrameContext!);
+        ulong completed = host.RenderedInputContextCount;
+        host.ResetRenderedFrameContexts();
+
+        var mouse = (InjectedInputSource)harness.App.Input.Source;
+        mouse.MoveMouseTopLeft(screen.X, harness.App.Input.ScreenHeight - screen.Y);
+        mouse.PressMouse();
+        harness.App.RunFrame();
+        Assert.False(host.WorldToolInput!.ActiveGesture.IsActive);
+        Assert.Equal(0, host.WorldToolInput.AcceptedSamples);
+        Assert.Equal(completed + 1, host.RenderedInputContextCount);
+        mouse.ReleaseMouse();
+        harness.App.RunFrame();
+
+        mouse.PressMouse();
+        harness.App.RunFrame();
+        Assert.True(host.WorldToolInput.ActiveGesture.IsActive);
+        mouse.ReleaseMouse();
+        harness.App.RunFrames(2);
+    }
+
+    [HostWindowFact]
+    public void TheWorldDrawnAtHalfScaleThroughThePresenterShowsTheShipWhereItWas()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true);
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.App.RunFrames(4);
+        DivuvoHost host = harness.Host;
+        Assert.False(host.WorldRenderTargetActive);
+        CpuImage native = Shot(harness);
+        // Contexts are reused frame after frame: keep the values, not the record.
+        CameraView nativeView = host.LastRenderedFrameContext!.ProjectionCamera;
+        Vector2[] hull = HullSamples(host.LastRenderedFrameContext!, 40);
+
+        host.RequestWorldRenderScale(0.5f, 0.5f);
+        harness.App.RunFrames(2);
+        CpuImage reduced = Shot(harness);
+        reduced.SavePng(Path.Combine(AppContext.BaseDirectory, "world-half-scale.png"));
+        Assert.True(host.WorldRenderTargetActive);
+        Assert.Equal((640, 360), (host.WorldRenderTarget!.Width, host.WorldRenderTarget.Height));
+        Assert.True(host.WorldPresenter!.Camera.Enabled);
+        Assert.Equal(0.7f, host.WorldPresentSharpness);
+        DivuvoRenderedFrameContext frame = host.LastRenderedFrameContext!;
+        Assert.Equal(new Vector4(0, 0, 640, 360), frame.CapturedPixelRect);
+        CameraView reducedView = frame.ProjectionCamera;
+
+        // Only the game camera drawing to the screen or the world target records frames, once per frame.
+        Camera scene = host.SceneCamera!;
+        Assert.True(host.IsHostGameCamera(scene));
+        Assert.False(host.IsHostGameCamera(host.WorldPresenter!.Camera));
+        using (var elsewhere = new RenderTexture(8, 8, name: "elsewhere"))
+        {
+            scene.TargetTexture = elsewhere;
+            Assert.False(host.IsHostGameCamera(scene));
+            scene.TargetTexture = host.WorldRenderTarget;
+        }
+
+        ulong completed = host.RenderedInputContextCount;
+        void SecondPass() => scene.Render();
+        harness.App.FrameDrawn += SecondPass;
+        harness.App.RunFrames(3);
+        harness.App.FrameDrawn -= SecondPass;
+        Assert.Equal(completed + 3, host.RenderedInputContextCount);
+
+        int agree = 0, shipLike = 0;
+        foreach (Vector2 p in hull)
+        {
+            Vector3 s = nativeView.WorldToScreenPoint(new Vector3(p, 0f));
+            Vector3 r = reducedView.WorldToScreenPoint(new Vector3(p, 0f)) * 2f;
+            Color32 a = native.GetPixel((int)s.X, native.Height - 1 - (int)s.Y);
+            Color32 b = reduced.GetPixel(Math.Clamp((int)r.X, 0, 1279), Math.Clamp(reduced.Height - 1 - (int)r.Y, 0, 719));
+            agree += Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) < 90 ? 1 : 0;
+            shipLike += b.B > 170 && b.B > b.R + 40 ? 0 : 1;
+        }
+
+        Assert.True(agree >= hull.Length * 3 / 4, $"{agree} of {hull.Length} hull points look as they did at full scale");
+        Assert.True(shipLike >= hull.Length * 3 / 4, $"{shipLike} of {hull.Length} hull points are not sky");
+
+        // A press through the stretched picture still lands on the triangle under the finger.
+        (Vector2 pixel, _, Anchor seen) = PickDrawnPoint(host.LastRenderedFrameContext!);
+        var mouse = (InjectedInputSource)harness.App.Input.Source;
+        mouse.MoveMouseTopLeft(pixel.X * 2f, harness.App.Input.ScreenHeight - (pixel.Y * 2f));
+        mouse.PressMouse();
+        harness.App.RunFrame();
+        Assert.True(host.LastRenderedBeginHadAnchor);
+        Assert.Equal((seen.A, seen.B, seen.C), (host.LastRenderedBeginAnchor.A, host.LastRenderedBeginAnchor.B, host.LastRenderedBeginAnchor.C));
+        host.RequestWorldRenderScale(1f, 1f);
+        harness.App.RunFrame();
+        Assert.True(host.WorldRenderTargetActive, "a held gesture keeps the target its press was read through");
+        mouse.ReleaseMouse();
+        harness.App.RunFrames(3);
+        Assert.False(host.WorldRenderTargetActive);
+        Assert.False(host.WorldPresenter!.Camera.Enabled);
+        Assert.Equal(0f, host.WorldPresentSharpness);
+    }
+
+    // A screen pixel inside a drawn triangle away from its edges, with the world point it shows and the touch there.
+    private static (Vector2 Screen, Vector2 World, Anchor Anchor) PickDrawnPoint(DivuvoRenderedFrameContext context)
+    {
+        DivuvoRenderedFrameContext.ShipPose pose = context.Primary;
+        CameraView view = context.ProjectionCamera;
+        ReadOnlySpan<int> t = pose.Triangles;
+        float best = 0f;
+        (Vector2, Vector2, Anchor) chosen = default;
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            Vector3 a = pose.Evaluate(t[i]), b = pose.Evaluate(t[i + 1]), c = pose.Evaluate(t[i + 2]);
+            float area = MathF.Abs(((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X)));
+            Vector3 centre = (a + b + c) / 3f;
+            Vector3 s = view.WorldToScreenPoint(centre with { Z = 0f });
+            var pixel = new Vector2(MathF.Round(s.X), MathF.Round(s.Y));
+            if (area <= best || pixel.X < 8 || pixel.Y < 8 || pixel.X > view.PixelWidth - 8 || pixel.Y > view.PixelHeight - 8)
+            {
+                continue;
+            }
+
+            Vector3 w = view.ScreenToWorldPoint(new Vector3(pixel, -view.Position.Z));
+            if (pose.TryCapture(new Vector2(w.X, w.Y), out Anchor anchor))
+            {
+                best = area;
+                chosen = (pixel, new Vector2(w.X, w.Y), anchor);
+            }
+        }
+
+        Assert.True(best > 0f, "no drawn triangle on screen");
+        return chosen;
+    }
+
+    private static Vector2[] HullSamples(DivuvoRenderedFrameContext context, int count)
+    {
+        DivuvoRenderedFrameContext.ShipPose pose = context.Primary;
+        ReadOnlySpan<int> t = pose.Triangles;
+        var samples = new List<Vector2>();
+        int stride = Math.Max(3, t.Length / 3 / count * 3);
+        for (int i = 0; i + 2 < t.Length && samples.Count < count; i += stride)
+        {
+            Vector3 centre = (pose.Evaluate(t[i]) + pose.Evaluate(t[i + 1]) + pose.Evaluate(t[i + 2])) / 3f;
+            samples.Add(new Vector2(centre.X, centre.Y));
+        }
+
+        return samples.ToArray();
+    }
+
+    private static CpuImage Shot(HostHarness harness)
+    {
+        CpuImage? shot = null;
+        void Capture() => shot = Screenshot.CaptureScreen();
+        harness.App.FrameDrawn += Capture;
+        try
+        {
+            harness.App.RunFrame();
+        }
+        finally
+        {
+            harness.App.FrameDrawn -= Capture;
+        }
+
+        return shot!;
+    }
+}
