@@ -76,8 +76,38 @@ internal sealed partial class SessionLink
             BoundsMinY = vertices.Length > 0 ? minY : 0f,
             BoundsMaxX = vertices.Length > 0 ? maxX : 0f,
             BoundsMaxY = vertices.Length > 0 ? maxY : 0f,
-            SourceDynamicHash = NonZero(Fnv1a.Hash<ShipRenderVertex>(vertices)),
-            PackedDynamicHash = NonZero(Fnv1a.Append(Fnv1a.Hash<PackedShipPosition>(positions), MemoryMarshal.AsBytes(attributes))),
+            SourceDynamicHash = NonZero(SourceDynamicDigest(vertices, depthMultiplier, depthOffset)),
+            PackedDynamicHash = NonZero(Fnv1a.Append(Fnv1a.Hash<PackedShipPosition>(positions[..vertices.Length]),
+                MemoryMarshal.AsBytes(attributes[..vertices.Length]))),
         };
+    }
+
+    /// <summary>
+    /// The digest the packed arrays must have when they hold the source points faithfully: the same bytes, in the
+    /// same order (all positions with their depth, then all looks), taken from the render vertices. The caller
+    /// compares the two digests, so a fill that lost or garbled a point shows up as a mismatch.
+    /// </summary>
+    private static ulong SourceDynamicDigest(ReadOnlySpan<ShipRenderVertex> vertices, float depthMultiplier, float depthOffset)
+    {
+        ulong hash = Fnv1a.OffsetBasis;
+        foreach (ref readonly ShipRenderVertex v in vertices)
+        {
+            hash = Fnv1a.AppendValue(hash, new PackedShipPosition { X = v.X, Y = v.Y, Z = v.PlaneId * depthMultiplier + depthOffset });
+        }
+
+        foreach (ref readonly ShipRenderVertex v in vertices)
+        {
+            hash = Fnv1a.AppendValue(hash, new PackedShipAttributes
+            {
+                Light = v.Light,
+                Water = v.Water,
+                Temperature = v.Temperature,
+                Rot = v.Rot,
+                Rust = v.Rust,
+                AlgaeGrowth = v.AlgaeGrowth,
+            });
+        }
+
+        return hash;
     }
 }
