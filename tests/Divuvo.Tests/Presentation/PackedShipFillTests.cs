@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Divuvo.Native;
 using Divuvo.Presentation;
 using Divuvo.Tests.Native.Sessions;
@@ -34,7 +35,12 @@ public sealed class PackedShipFillTests
 
             PackedShipPresentationHeader header = packed.LastHeader;
             Assert.Equal((uint)processor.Length, header.PointCount);
-            Assert.NotEqual(0UL, header.PackedDynamicHash);
+            // The digest is the one the game can recompute: FNV-1a over the digests of all positions and all looks.
+            ulong digest = 0xCBF29CE484222325UL;
+            NativeSession.AppendHash(ref digest, NativeSession.HashBytes(MemoryMarshal.AsBytes(packed.Positions)));
+            NativeSession.AppendHash(ref digest, NativeSession.HashBytes(MemoryMarshal.AsBytes(packed.Attributes)));
+            Assert.Equal(digest, header.PackedDynamicHash);
+            Assert.Equal(digest, header.SourceDynamicHash);
             for (int i = 0; i < processor.Length; i++)
             {
                 ShipRenderVertex v = processor[i];
