@@ -54,6 +54,13 @@ public sealed class DivuvoPresentationFrame
 
     public HighlightStreamInfo HighlightStream;
 
+    /// <summary>The effect sprites of the snapshot (smoke, steam, splashes, gadgets) and the digest of their stream.</summary>
+    public GenericTextureRenderSpec[] GenericTextures { get; private set; } = [];
+
+    public int GenericTextureCount { get; private set; }
+
+    public ulong GenericTextureHash;
+
     /// <summary>The highlight marks of the snapshot and, with motion history, of the tick before.</summary>
     public HighlightRenderSpec[] Highlights { get; private set; } = [];
 
@@ -96,6 +103,9 @@ public sealed class DivuvoPresentationFrame
         session.OceanFxParticles.AsSpan(0, fx).CopyTo(PrepareOceanFx(fx));
         int explosions = (int)Math.Min(session.VfxStreamInfo.ExplosionCount, (uint)session.ExplosionRenderSpecs.Length);
         session.ExplosionRenderSpecs.AsSpan(0, explosions).CopyTo(PrepareExplosions(explosions));
+        int sprites = (int)Math.Min(session.VfxStreamInfo.GenericTextureCount, (uint)session.GenericTextureRenderSpecs.Length);
+        session.GenericTextureRenderSpecs.AsSpan(0, sprites).CopyTo(PrepareGenericTextures(sprites));
+        GenericTextureHash = session.GenericTextureRenderHash;
         MotionHistoryInfo history = session.MotionHistoryInfo;
         Vec2[] previous = session.PreviousPrimaryMotionPositions;
         bool sameShape = session.MotionHistoryEnabled && history.HasPrevious == 1 && previous.Length == points
@@ -172,6 +182,18 @@ public sealed class DivuvoPresentationFrame
         }
         ExplosionCount = count;
         return Explosions;
+    }
+
+    /// <summary>Makes room for <paramref name="count"/> effect sprites and returns the array to fill.</summary>
+    public GenericTextureRenderSpec[] PrepareGenericTextures(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        if (GenericTextures.Length < count)
+        {
+            GenericTextures = new GenericTextureRenderSpec[count];
+        }
+        GenericTextureCount = count;
+        return GenericTextures;
     }
 
     /// <summary>Makes room for <paramref name="count"/> ocean effect particles and returns the array to fill.</summary>

@@ -91,9 +91,25 @@ public sealed class DivuvoShipGlow : IDisposable
     public int DeckLampCount { get; private set; }
     public int MastLampCount { get; private set; }
     public float NightLastFrame { get; private set; }
+    public int FiguresLastFrame { get; private set; }
     public bool GridValid => _gridValid;
+
+    /// <summary>The hanging lanterns of the shown ship, or null when it has none.</summary>
+    public DivuvoShipLanterns? Lanterns { get; set; }
+
+    /// <summary>The crew heads whose silhouettes pass the portholes.</summary>
+    public DivuvoShipGlowHeads Heads { get; } = new();
+
+    /// <summary>The crew heads (world x, y) for this frame's porthole figures.</summary>
+    public void SetHeads(Vector2[] heads, int count) => Heads.SetHeads(heads, count);
     public int GridWidth => _gridWidth;
     public int GridHeight => _gridHeight;
+
+    /// <summary>One line of the glow's state for diagnostics.</summary>
+    public string Summary(double millisecondsPerFrame) => string.Format(CultureInfo.InvariantCulture,
+        "lamps={0} porthole={1} deck={2} mast={3} lit={4} quads={5} night={6:0.00} lanterns={7}/{8} ms={9:0.000}",
+        _lampCount, PortholeCount, DeckLampCount, MastLampCount, LitLastFrame, QuadsLastFrame, NightLastFrame,
+        Lanterns?.LitLastFrame ?? 0, Lanterns?.Count ?? 0, millisecondsPerFrame);
 
     public int LampPointAt(int lamp) => _lampPoint[lamp];
 
@@ -109,11 +125,13 @@ public sealed class DivuvoShipGlow : IDisposable
     /// position of every point, <paramref name="view"/> the visible rectangle (centre x, centre y, half width, half height).
     /// </summary>
     public void Update(ulong sessionId, ReadOnlySpan<ShipRenderVertex> vertices, ReadOnlySpan<Vector3> positions, float dt, float daylight,
-        Vector4 view, float pixelsPerMetre, bool hidden, ReadOnlySpan<uint> triangles, int triangleIndexCount)
+        Vector4 view, float pixelsPerMetre, bool hidden, ReadOnlySpan<uint> triangles, int triangleIndexCount,
+        DivuvoShipWakeSea? seaLevelAt = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         QuadsLastFrame = 0;
         LitLastFrame = 0;
+        FiguresLastFrame = 0;
         int pointCount = Math.Min(vertices.Length, positions.Length);
         if (hidden || pointCount < 16)
         {
@@ -123,11 +141,15 @@ public sealed class DivuvoShipGlow : IDisposable
         }
         if (sessionId != _sessionId || pointCount != _pointCount)
         {
-            Forget();
+            ForgetGrid();
             _sessionId = sessionId;
             _pointCount = pointCount;
             BuildGrid(vertices, pointCount, triangles, triangleIndexCount);
             _scanClock = ScanSeconds;
+        }
+        if (Lanterns is { Bound: false })
+        {
+            Lanterns.Bind(vertices, pointCount, _gridWidth, _gridHeight, _gridValid ? _pointOfCell : []);
         }
         _scanClock += dt;
         bool lightsWentOut = _litPeak > 7 && _litPeak * 0.6f > LitLastFrameBefore;
@@ -159,16 +181,29 @@ public sealed class DivuvoShipGlow : IDisposable
             {
                 continue;
             }
-            AppendLamp(at, _lampKind[lamp], shown, night, ppm, Vector2.Zero);
+            Vector2 figure = _lampKind[lamp] == DivuvoShipGlowKind.Porthole ? Heads.FigureAt(at) : Vector2.Zero;
+            if (figure.Y > 0f)
+            {
+                FiguresLastFrame++;
+            }
+            AppendLamp(at, _lampKind[lamp], shown, night, ppm, figure);
         }
+        // Lanterns are drawn with the lamps but are not lamps: the lit count and its peak leave them out.
+        Lanterns?.Append(this, vertices, positions, pointCount, dt, night, ppm, view, seaLevelAt);
         LitLastFrameBefore = LitLastFrame;
         _litPeak = Math.Max(_litPeak, LitLastFrame);
         Upload(QuadsLastFrame, view);
         _renderer.Enabled = QuadsLastFrame > 0;
     }
 
-    /// <summary>Drops the grid and the lamps, so the next update rebuilds them.</summary>
+    /// <summary>Drops the grid, the lamps and the lanterns, so the next update rebuilds them.</summary>
     public void Forget()
+    {
+        ForgetGrid();
+        Lanterns = null;
+    }
+
+    private void ForgetGrid()
     {
         _pointCount = -1;
         _gridValid = false;

@@ -43,6 +43,12 @@ public sealed class DivuvoWorldPresentation : IDisposable
     // PERF: one delegate for the whole life, so handing the sea to the effects allocates nothing per frame.
     private readonly DivuvoShipWakeSea _seaAt;
     private ulong _shipFireworksSession;
+    private readonly bool _highQualityRendering;
+    private (ulong Previous, ulong Current, float Alpha)? _delayedSmokeRequest;
+    private (ulong Previous, ulong Current)? _delayedSmokePrepared;
+    private ulong _delayedSmokeSession;
+    private ulong _shipGlowLanternSession;
+    private string _shipGlowLanternShip = "";
     private bool _shipFireworksUnavailable;
     private bool _disposed;
 
@@ -50,7 +56,11 @@ public sealed class DivuvoWorldPresentation : IDisposable
     {
         ArgumentNullException.ThrowIfNull(shaders);
         _shaders = shaders;
+        _highQualityRendering = highQualityRendering;
         _seaAt = TryGetOceanSurfaceY;
+        SeabedImpacts = new DivuvoSeabedImpactScan(_seaAt);
+        SiltPuffs = new DivuvoSiltPuffPresentation(shaders);
+        SourceEffects = new DivuvoSourceGenericTexturePresentation(shaders);
         Shader sea = RequireSupported(shaders, SeaShaderPath);
         Shader floor = RequireSupported(shaders, FloorShaderPath);
         Shader sky = RequireSupported(shaders, SkyShaderPath);
@@ -96,6 +106,40 @@ public sealed class DivuvoWorldPresentation : IDisposable
     public DivuvoShipGlow? Glow { get; private set; }
 
     public DivuvoShipMotionPresentation Motion { get; } = new();
+
+    /// <summary>The hull's strikes on the sea floor: silt puffs, ground-hit sounds and the world's iceberg count.</summary>
+    public DivuvoSeabedImpactScan SeabedImpacts { get; }
+
+    /// <summary>Draws the silt puffs of <see cref="SeabedImpacts"/>.</summary>
+    public DivuvoSiltPuffPresentation SiltPuffs { get; }
+
+    /// <summary>The effect sprites of the stream: smoke, steam, splashes, gadgets and pins.</summary>
+    public DivuvoSourceGenericTexturePresentation SourceEffects { get; }
+
+    /// <summary>The smoke of the last publications, for showing smoke with a ship drawn behind the newest tick.</summary>
+    public DivuvoDelayedSmokeMotion DelayedSmoke { get; } = new();
+
+    /// <summary>Shows the smoke of tick pair (<paramref name="previousTick"/>, <paramref name="currentTick"/>) at blend
+    /// <paramref name="alpha"/> in the next frames, while the ship is drawn delayed; <see cref="StopDelayedSmoke"/> ends it.</summary>
+    public void ShowDelayedSmoke(ulong previousTick, ulong currentTick, float alpha) =>
+        _delayedSmokeRequest = (previousTick, currentTick, alpha);
+
+    public void StopDelayedSmoke() => _delayedSmokeRequest = null;
+
+    /// <summary>Whether the last frame drew the delayed smoke instead of the live one.</summary>
+    public bool DelayedSmokeGeometryActive { get; private set; }
+
+    /// <summary>The adaptive visual budget level: 0 draws every sprite, 1 and up keep to a budget of optional ones.</summary>
+    public int GenericTextureBudgetLevel { get; set; }
+
+    /// <summary>The storm's rain; while set, every frame hands it the sea heights under the view so drops stop at the sea.</summary>
+    public Material? RainMaterial { get; set; }
+
+    /// <summary>The sea heights strip of the rain.</summary>
+    public DivuvoRainSeaStrip RainSea { get; } = new();
+
+    /// <summary>Tells the crew when most lamps go dark at night.</summary>
+    public DivuvoShipLightsOutWatch LightsOutWatch { get; } = new();
 
     /// <summary>The wake's bubbles; null without its shader, picture or table, or once a fault switched it off.</summary>
     public DivuvoShipWake? Wake { get; private set; }
@@ -232,7 +276,10 @@ public sealed class DivuvoWorldPresentation : IDisposable
         ApplySceneLight(frame.Sky);
         float dt = double.IsFinite(_lastNow) && now > _lastNow ? (float)Math.Min(now - _lastNow, 0.25) : 0f;
         _lastNow = now;
+        ScanSeabedImpacts(frame, session, dt);
+        UpdateSourceGenericTexturePresentation(frame, !previous.IsEmpty);
         UpdateShipGlowFrame(frame, camera, dt);
+        UpdateRainSea(camera);
         UpdateShipWakeFrame(frame, dt);
         UpdateShipFireworksFrame(frame, camera, now);
     }
@@ -370,10 +417,12 @@ public sealed class DivuvoWorldPresentation : IDisposable
             Vector3 centre = camera.GameObject.Transform.Position;
             float halfHeight = camera.OrthographicSize;
             var view = new Vector4(centre.X, centre.Y, halfHeight * camera.Aspect, halfHeight);
-            float pixelsPerMetre = camera.PixelHeight / (2f * halfHeight);
+            float pixelsPerMetre = camera.PixelHeight / (2f * MathF.Max(halfHeight, 0.01f));
+            BindShipLanterns(frame.Info.Stamp.SessionId);
             Glow.Update(frame.Info.Stamp.SessionId, frame.Vertices.AsSpan(0, frame.VertexCount), Ship.ShipVertices, dt, Daylight, view,
                 pixelsPerMetre, !Ship.Renderer.IsVisible && Ship.Renderer.ForceRenderingOff, frame.Triangles.AsSpan(0, frame.TriangleIndexCount),
-                frame.TriangleIndexCount);
+                frame.TriangleIndexCount, _seaAt);
+            LightsOutWatch.Observe(Glow.LitLastFrame, Glow.NightLastFrame, Math.Clamp(dt, 0f, 0.1f));
         }
         catch (Exception exception) when (exception is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
         {
@@ -382,6 +431,82 @@ public sealed class DivuvoWorldPresentation : IDisposable
             Glow.Dispose();
             Glow = null;
         }
+    }
+
+    // Smoke glides between publications with the hull's blend only while a pair is shown.
+    private void UpdateSourceGenericTexturePresentation(DivuvoPresentationFrame frame, bool blended)
+    {
+        ReadOnlySpan<GenericTextureRenderSpec> sprites = frame.GenericTextures.AsSpan(0, frame.GenericTextureCount);
+        ulong session = frame.Info.Stamp.SessionId, tick = frame.Info.Stamp.CompletedTick;
+        SourceEffects.SmokeMotion.Capture(sprites, session, tick);
+        DelayedSmoke.Capture(tick, sprites, sameGeneration: session == _delayedSmokeSession);
+        _delayedSmokeSession = session;
+        bool force = false;
+        if (_delayedSmokeRequest is { } request)
+        {
+            // The delayed pair moved on: its smoke is evaluated again and the batch rebuilt.
+            if (_delayedSmokePrepared != (request.Previous, request.Current))
+            {
+                _delayedSmokePrepared = (request.Previous, request.Current);
+                DelayedSmokeGeometryActive = DelayedSmoke.TryEvaluate(request.Previous, request.Current, request.Alpha);
+                force = true;
+            }
+        }
+        else if (_delayedSmokePrepared is not null)
+        {
+            _delayedSmokePrepared = null;
+            DelayedSmokeGeometryActive = false;
+            force = true;
+        }
+        SourceEffects.Update(sprites, frame.GenericTextureHash, session, tick, Math.Clamp(frame.Info.ShipCount, 1u, 2u),
+            CreateSourceShipDepthTransform(7), -1, GenericTextureBudgetLevel, EnableShipMotionInterpolation, Daylight,
+            ShipMaterial.GetVector(s_nightTint), force, DelayedSmokeGeometryActive ? DelayedSmoke : null);
+        SourceEffects.SetSmokePublicationBlend(DelayedSmokeGeometryActive ? _delayedSmokeRequest!.Value.Alpha : blended ? LastAlpha : 1f);
+    }
+
+    // The session's ship table holds the secondary ship too; without a session only the frame's primary takes part.
+    private void ScanSeabedImpacts(DivuvoPresentationFrame frame, NativeSession? session, float dt)
+    {
+        if (session is not null)
+        {
+            int ships = (int)Math.Min(session.ShipInstanceInfoCount, (uint)session.ShipInstanceInfos.Length);
+            SeabedImpacts.Scan(frame, session.ShipInstanceInfos.AsSpan(0, ships), frame.Vertices.AsSpan(0, frame.VertexCount),
+                session.SecondaryShipRenderVertices);
+        }
+        else
+        {
+            SeabedImpacts.Scan(frame, new ReadOnlySpan<ShipInstanceInfo>(in frame.PrimaryShip), frame.Vertices.AsSpan(0, frame.VertexCount), []);
+        }
+        Material silt = _worldMaterials[2];
+        SeabedImpacts.Puffs.SetSiltLight(silt.GetFloat(s_daylight), silt.GetVector(s_nightTint));
+        SeabedImpacts.Puffs.Step(dt);
+        SiltPuffs.Draw(SeabedImpacts.Puffs);
+    }
+
+    // The far rain layer is a high-quality extra.
+    private void UpdateRainSea(Camera camera)
+    {
+        if (RainMaterial is null)
+        {
+            return;
+        }
+        Vector3 centre = camera.GameObject.Transform.Position;
+        float height = 2f * camera.OrthographicSize, width = height * camera.Aspect;
+        RainSea.Update(RainMaterial, _highQualityRendering, centre.X - width / 2f, centre.Y - height / 2f, width, height, _seaAt);
+    }
+
+    // Each session, and each ship shown in it, starts with fresh lamps and its own lanterns.
+    private void BindShipLanterns(ulong session)
+    {
+        if (session == _shipGlowLanternSession && ShipCatalogId == _shipGlowLanternShip)
+        {
+            return;
+        }
+        _shipGlowLanternSession = session;
+        _shipGlowLanternShip = ShipCatalogId;
+        Glow!.Forget();
+        Glow.Lanterns = DivuvoShipLanterns.For(ShipCatalogId);
+        LightsOutWatch.Reset();
     }
 
     /// <summary>The sea surface under <paramref name="x"/> in the last presented frame.</summary>
@@ -490,6 +615,9 @@ public sealed class DivuvoWorldPresentation : IDisposable
         _disposed = true;
         Ship.Dispose();
         Glow?.Dispose();
+        RainSea.Dispose();
+        SiltPuffs.Dispose();
+        SourceEffects.Dispose();
         Wake?.Dispose();
         _packed.Dispose();
         PrimaryPublishedPoseStore?.Dispose();

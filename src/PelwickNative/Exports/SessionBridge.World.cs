@@ -73,7 +73,9 @@ internal static unsafe partial class SessionBridge
             : refusal;
 
     public static Result CopyLiftFieldRenderSpecs(ExportSession owner, ulong expectedSnapshotId, LiftFieldRenderSpec* output, uint capacity, uint* required) =>
-        Copy(owner, "qzx_copy_lift_field_render_specs", expectedSnapshotId, ReadOnlySpan<LiftFieldRenderSpec>.Empty, output, capacity, required);
+        TryLink(owner, "qzx_copy_lift_field_render_specs", out SessionLink link, out Result refusal)
+            ? Copy(owner, "qzx_copy_lift_field_render_specs", expectedSnapshotId, link.Published.LiftFields, output, capacity, required)
+            : refusal;
 
     public static Result CopyTornadoRenderSpecs(ExportSession owner, ulong expectedSnapshotId, TornadoRenderSpec* output, uint capacity, uint* required) =>
         Copy(owner, "qzx_copy_tornado_render_specs", expectedSnapshotId, ReadOnlySpan<TornadoRenderSpec>.Empty, output, capacity, required);

@@ -3,7 +3,7 @@ using static Divuvo.Native.NativeApi;
 
 namespace PelwickNative.Exports;
 
-/// <summary>Bombs and pins fixed to the primary ship's points. A placement or a change becomes part of the world
+/// <summary>Bombs and pins fixed to the points of either ship. A placement or a change becomes part of the world
 /// at the next publish, so the list answered for one snapshot id never changes under a reader.</summary>
 internal sealed partial class SessionLink
 {
@@ -44,7 +44,7 @@ internal sealed partial class SessionLink
             return false;
         }
 
-        int point = NearestLivePoint(x, y, MathF.Max(1f, reach));
+        int point = NearestLivePoint(x, y, MathF.Max(1f, reach), out uint shipId);
         int slot = FreeSlot();
         if (point < 0 || slot < 0)
         {
@@ -65,6 +65,7 @@ internal sealed partial class SessionLink
             Kind = kind,
             GadgetType = kind == AttachmentKind.Pin ? SessionLink.NoGadget : gadget,
             PointIndex = (uint)point,
+            ShipId = shipId,
             BlastForceScale = 1f,
         });
         return true;
@@ -73,7 +74,7 @@ internal sealed partial class SessionLink
     public AttachmentState GetAttachmentState(int index)
     {
         Attachment a = _attachments[index];
-        Vector2 position = Core.Published.Primary.Positions[a.PointIndex];
+        Vector2 position = PublishedShip(a.ShipId) is { } ship && a.PointIndex < ship.Positions.Length ? ship.Positions[a.PointIndex] : default;
         AttachmentFlags flags = AttachmentFlags.PointActive | AttachmentFlags.StructurallyConnected | AttachmentFlags.Removable;
         if (a.GadgetType is AttachmentGadgetType.VoidBomb or AttachmentGadgetType.FoamBomb or AttachmentGadgetType.TriggerBomb)
         {
@@ -87,7 +88,7 @@ internal sealed partial class SessionLink
             Stamp = Stamp,
             Handle = new AttachmentHandle { SessionId = Owner.SessionId, Slot = a.Slot, Generation = a.Generation },
             SourceId = ((ulong)a.Slot << 32) | a.Generation,
-            ShipId = 0,
+            ShipId = a.ShipId,
             PointIndex = a.PointIndex,
             Kind = a.Kind,
             GadgetType = a.GadgetType,
@@ -186,9 +187,13 @@ internal sealed partial class SessionLink
                 continue;
             }
 
-            QueueBlast(a, Core.Published.Primary.Positions[a.PointIndex], radius);
+            if (PublishedShip(a.ShipId) is { } ship && a.PointIndex < ship.Positions.Length)
+            {
+                QueueBlast(a, ship.Positions[a.PointIndex], radius);
+                fired++;
+            }
+
             _attachments.RemoveAt(i);
-            fired++;
         }
 
         return fired;
@@ -203,12 +208,17 @@ internal sealed partial class SessionLink
             _attachments.Sort(static (a, b) => a.Slot.CompareTo(b.Slot));
         }
 
-        // A point that broke away or was destroyed takes its attachment with it.
-        Simulation.PointFlags[] flags = Core.Published.Primary.Flags;
+        // A point that broke away or was destroyed takes its attachment with it; a ship taken away takes all of its
+        // attachments, without a report that would name a ship no longer there.
         for (int i = _attachments.Count - 1; i >= 0; i--)
         {
             Attachment a = _attachments[i];
-            if (a.PointIndex >= flags.Length || (flags[a.PointIndex] & Simulation.PointFlags.Destroyed) != 0)
+            if (PublishedShip(a.ShipId) is not { } ship)
+            {
+                _bombPlacedTicks.Remove((a.Slot, a.Generation));
+                _attachments.RemoveAt(i);
+            }
+            else if (a.PointIndex >= ship.Flags.Length || (ship.Flags[a.PointIndex] & Simulation.PointFlags.Destroyed) != 0)
             {
                 LoseAttachment(a);
                 _attachments.RemoveAt(i);
@@ -261,29 +271,48 @@ internal sealed partial class SessionLink
         return -1;
     }
 
-    private int NearestLivePoint(float x, float y, float reach)
+    /// <summary>The whole point nearest to (x, y) within reach, on whichever ship it lies.</summary>
+    private int NearestLivePoint(float x, float y, float reach, out uint shipId)
     {
-        Vector2[] positions = Core.Published.Primary.Positions;
-        Simulation.PointFlags[] flags = Core.Published.Primary.Flags;
         int best = -1;
+        shipId = 0;
         float bestDistance = reach * reach;
-        for (int k = 0; k < positions.Length; k++)
+        foreach (Simulation.ShipSnapshot ship in Core.Published.Ships)
         {
-            if ((flags[k] & Simulation.PointFlags.Destroyed) != 0)
+            Vector2[] positions = ship.Positions;
+            Simulation.PointFlags[] flags = ship.Flags;
+            for (int k = 0; k < positions.Length; k++)
             {
-                continue;
-            }
+                if ((flags[k] & Simulation.PointFlags.Destroyed) != 0)
+                {
+                    continue;
+                }
 
-            float dx = positions[k].X - x, dy = positions[k].Y - y;
-            float d = dx * dx + dy * dy;
-            if (d <= bestDistance)
-            {
-                bestDistance = d;
-                best = k;
+                float dx = positions[k].X - x, dy = positions[k].Y - y;
+                float d = dx * dx + dy * dy;
+                if (d <= bestDistance)
+                {
+                    bestDistance = d;
+                    best = k;
+                    shipId = ship.ShipId;
+                }
             }
         }
 
         return best;
+    }
+
+    private Simulation.ShipSnapshot? PublishedShip(uint shipId)
+    {
+        foreach (Simulation.ShipSnapshot ship in Core.Published.Ships)
+        {
+            if (ship.ShipId == shipId)
+            {
+                return ship;
+            }
+        }
+
+        return null;
     }
 
     private struct Attachment
@@ -293,6 +322,7 @@ internal sealed partial class SessionLink
         public AttachmentKind Kind;
         public AttachmentGadgetType GadgetType;
         public uint PointIndex;
+        public uint ShipId;
         public float BlastForceScale;
     }
 }

@@ -45,7 +45,7 @@ internal sealed partial class SessionLink
 
             Attachment placed = _pendingAttachments[^1];
             _bombPlacedTicks[(placed.Slot, placed.Generation)] = Core.CompletedTick;
-            Tools.QueuePlaced(new GadgetNotice(gadget, c.GestureId, c.WorldX, c.WorldY, placed.PointIndex));
+            Tools.QueuePlaced(new GadgetNotice(gadget, c.GestureId, c.WorldX, c.WorldY, placed.PointIndex, placed.ShipId));
         }
 
         return Result.Ok;
@@ -59,11 +59,10 @@ internal sealed partial class SessionLink
             return;
         }
 
-        Simulation.ShipBody ship = Core.PrimaryShip;
         for (int i = _attachments.Count - 1; i >= 0; i--)
         {
             Attachment a = _attachments[i];
-            if (a.Kind != AttachmentKind.Gadget || a.PointIndex >= ship.PointCount)
+            if (a.Kind != AttachmentKind.Gadget || Core.ShipWithId(a.ShipId) is not { } ship || a.PointIndex >= ship.PointCount)
             {
                 continue;
             }
@@ -89,16 +88,17 @@ internal sealed partial class SessionLink
     private void QueueBlast(in Attachment a, Vector2 at, float radius)
     {
         _bombPlacedTicks.Remove((a.Slot, a.Generation));
-        Tools.QueueBlast(new BlastRequest((GadgetType)a.GadgetType, at.X, at.Y, radius * a.BlastForceScale, a.PointIndex));
+        Tools.QueueBlast(new BlastRequest((GadgetType)a.GadgetType, at.X, at.Y, radius * a.BlastForceScale, a.PointIndex, a.ShipId));
     }
 
     /// <summary>The point under an attachment was destroyed: a bomb torn off with it goes off where it was; a stress
     /// meter is simply gone.</summary>
     private void LoseAttachment(in Attachment a)
     {
-        if (a.Kind == AttachmentKind.Gadget && a.GadgetType != AttachmentGadgetType.StressMeter && a.PointIndex < Core.Published.Primary.Positions.Length)
+        if (a.Kind == AttachmentKind.Gadget && a.GadgetType != AttachmentGadgetType.StressMeter && PublishedShip(a.ShipId) is { } ship
+            && a.PointIndex < ship.Positions.Length)
         {
-            QueueBlast(a, Core.Published.Primary.Positions[a.PointIndex], BombBlastRadius);
+            QueueBlast(a, ship.Positions[a.PointIndex], BombBlastRadius);
         }
         else
         {
@@ -112,7 +112,7 @@ internal sealed partial class SessionLink
         _bombPlacedTicks.Remove((a.Slot, a.Generation));
         if (a.Kind == AttachmentKind.Gadget)
         {
-            Tools.QueueRemoved(new GadgetNotice((GadgetType)a.GadgetType, 0, 0, 0, a.PointIndex));
+            Tools.QueueRemoved(new GadgetNotice((GadgetType)a.GadgetType, 0, 0, 0, a.PointIndex, a.ShipId));
         }
     }
 

@@ -29,6 +29,7 @@ public sealed partial class ShipBody
         const float dt = SimulationConstants.TickSeconds;
         SampleSurroundings(ocean, floor, wind);
         UpdateElectrical(_telemetry.Heel);
+        UpdateLampLight();
 
         float h = dt / Substeps;
         for (int s = 0; s < Substeps; s++) Substep(h);

@@ -160,6 +160,7 @@ public sealed partial class ShipBody
         TopologyRevision = 1;
         for (int g = _firstSlot; g < _endSlot; g++) { Qx[g] = Px[g]; Qy[g] = Py[g]; }
         InitialiseStatistics();
+        _builtMaterial = (int[])MaterialOf.Clone();
     }
 
     public uint ShipId { get; }

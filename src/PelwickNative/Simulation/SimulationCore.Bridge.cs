@@ -21,6 +21,9 @@ public sealed partial class SimulationCore
     {
         if (AsyncPending || !float.IsFinite(offsetX)) return false;
         _primary.Translate(offsetX, 0f);
+        // The secondary ship and what the tools left standing move with the world.
+        _secondary?.Translate(offsetX, 0f);
+        RebaseToolWorld(offsetX);
         // The kept pose stands where the ship was; blending across the move would sweep the hull over the sea.
         _poseCaptured = false;
         _poseInvalidated = true;

@@ -98,6 +98,7 @@ public sealed partial class SimulationCore
         s.Storm = w.Storm;
         w.Lightning.CopyTo(s.LightningBuffer);
         s.LightningCount = w.Lightning.Length;
+        PublishToolWorld(s);
         s.Environment = w.Environment;
         s.DaylightRising = w.Rising;
         _ocean.TravellingWaves.CopyTo(s.TravellingWaves);

@@ -123,6 +123,7 @@ public sealed partial class SimulationCore : IDisposable
         ApplyCommands();
         ApplyEnvironment();
         _ocean.Advance(SimulationConstants.TickSeconds);
+        ApplyToolWorld();
         _primary.Tick(_ocean, _floor, _world.Wind.CurrentX, settling);
         _secondary?.Tick(_ocean, _floor, _world.Wind.CurrentX, settling);
         _completedTick++;

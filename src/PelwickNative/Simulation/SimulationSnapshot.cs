@@ -84,6 +84,9 @@ public sealed class SimulationSnapshot
     public LightningSpec[] LightningBuffer { get; } = new LightningSpec[MaxLightningCount];
     public int LightningCount { get; internal set; }
     public ReadOnlySpan<LightningSpec> Lightning => LightningBuffer.AsSpan(0, LightningCount);
+    public LiftFieldSpec[] LiftFieldBuffer { get; } = new LiftFieldSpec[SimulationCore.MaxLiftFields];
+    public int LiftFieldCount { get; internal set; }
+    public ReadOnlySpan<LiftFieldSpec> LiftFields => LiftFieldBuffer.AsSpan(0, LiftFieldCount);
     public EnvironmentParameters Environment { get; internal set; }
     public bool DaylightRising { get; internal set; }
 }

@@ -108,7 +108,6 @@ public sealed class ToolEffectTests
         { ToolId.Swirl, "moving" },
         { ToolId.Blower, "moving" },
         { ToolId.Tornado, "moving" },
-        { ToolId.LiftField, "moving" },
         { ToolId.Zapper, "warmer" },
     };
 

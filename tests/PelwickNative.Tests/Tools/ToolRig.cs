@@ -28,33 +28,31 @@ internal sealed class ToolRig : IDisposable
 
     public ToolEventStreams Events => Engine.Events;
 
-    public (float X, float Y) Centre
-    {
-        get
-        {
-            double x = 0, y = 0;
-            for (int p = 0; p < Ship.PointCount; p++)
-            {
-                x += Ship.Px[Ship.SlotOf[p]];
-                y += Ship.Py[Ship.SlotOf[p]];
-            }
+    public (float X, float Y) Centre => CentreOf(Ship);
 
-            return ((float)(x / Ship.PointCount), (float)(y / Ship.PointCount));
+    public static (float X, float Y) CentreOf(ShipBody ship)
+    {
+        double x = 0, y = 0;
+        for (int p = 0; p < ship.PointCount; p++)
+        {
+            x += ship.Px[ship.SlotOf[p]];
+            y += ship.Py[ship.SlotOf[p]];
         }
+
+        return ((float)(x / ship.PointCount), (float)(y / ship.PointCount));
     }
 
-    public int DestroyedPoints
-    {
-        get
-        {
-            int n = 0;
-            for (int p = 0; p < Ship.PointCount; p++)
-            {
-                n += (Ship.Flags[Ship.SlotOf[p]] & PointFlags.Destroyed) != 0 ? 1 : 0;
-            }
+    public int DestroyedPoints => DestroyedPointsOf(Ship);
 
-            return n;
+    public static int DestroyedPointsOf(ShipBody ship)
+    {
+        int n = 0;
+        for (int p = 0; p < ship.PointCount; p++)
+        {
+            n += (ship.Flags[ship.SlotOf[p]] & PointFlags.Destroyed) != 0 ? 1 : 0;
         }
+
+        return n;
     }
 
     public float MeanTemperature
@@ -73,7 +71,8 @@ internal sealed class ToolRig : IDisposable
 
     public ulong NewGesture() => ++_gesture;
 
-    public Result Submit(ToolId tool, ToolPhase phase, ulong gesture, float x, float y, float previousX, float previousY, uint modifiers = 0, float radius = 0)
+    public Result Submit(ToolId tool, ToolPhase phase, ulong gesture, float x, float y, float previousX, float previousY, uint modifiers = 0, float radius = 0,
+        float strength = 0, uint targetShip = 0)
     {
         var c = new ToolCommand
         {
@@ -87,6 +86,8 @@ internal sealed class ToolRig : IDisposable
             PreviousWorldX = previousX,
             PreviousWorldY = previousY,
             Radius = radius,
+            Strength = strength,
+            TargetShipId = targetShip,
         };
         return Engine.Submit(c, out _);
     }
@@ -98,6 +99,24 @@ internal sealed class ToolRig : IDisposable
         Assert.Equal(Result.Ok, Submit(tool, ToolPhase.Begin, g, x, y, x, y, modifiers, radius));
         Ticks(ticks);
         Assert.Equal(Result.Ok, Submit(tool, ToolPhase.End, g, x, y, x, y, modifiers, radius));
+        Ticks(1);
+    }
+
+    /// <summary>A press the way the game commits a one-shot tool: its begin and end at once, then a tick.</summary>
+    public void Press(ToolId tool, float x, float y)
+    {
+        ulong g = NewGesture();
+        Assert.Equal(Result.Ok, Submit(tool, ToolPhase.Begin, g, x, y, x, y));
+        Assert.Equal(Result.Ok, Submit(tool, ToolPhase.End, g, x, y, x, y));
+        Ticks(1);
+    }
+
+    /// <summary>A gesture from one place to another without samples between, then a tick.</summary>
+    public void Drag(ToolId tool, float x0, float y0, float x1, float y1, float strength = 0)
+    {
+        ulong g = NewGesture();
+        Assert.Equal(Result.Ok, Submit(tool, ToolPhase.Begin, g, x0, y0, x0, y0, strength: strength));
+        Assert.Equal(Result.Ok, Submit(tool, ToolPhase.End, g, x1, y1, x0, y0, strength: strength));
         Ticks(1);
     }
 

@@ -14,6 +14,9 @@ internal sealed class ToolEventStreams
 
     public ulong SessionId { get; }
 
+    /// <summary>The ship the tool now acting works on: the subject of the outcomes and results it reports.</summary>
+    public uint SubjectShip { get; set; }
+
     public RetainedEventStream<OutcomeEvent> Outcomes { get; } = new(OutcomeCapacity);
 
     public RetainedEventStream<ToolCommandResult> Results { get; } = new(ToolResultCapacity);
@@ -42,7 +45,7 @@ internal sealed class ToolEventStreams
         Count = 1,
     };
 
-    /// <summary>An outcome of a tool sample on the primary ship.</summary>
+    /// <summary>An outcome of a tool sample on the ship it works on.</summary>
     public OutcomeEvent Attributed(ulong tick, OutcomeEventKind kind, uint flags, SourceToolId source, ToolId command, ulong gesture, float x, float y)
     {
         OutcomeEvent e = Unattributed(tick, kind, flags);
@@ -51,7 +54,7 @@ internal sealed class ToolEventStreams
         e.GestureId = gesture;
         e.WorldX = x;
         e.WorldY = y;
-        e.SubjectShipId = 0;
+        e.SubjectShipId = SubjectShip;
         return e;
     }
 
@@ -72,7 +75,7 @@ internal sealed class ToolEventStreams
         Modifiers = modifiers,
         WorldX = x,
         WorldY = y,
-        SubjectShipId = 0,
+        SubjectShipId = SubjectShip,
         SubjectElementIndex = None,
     };
 

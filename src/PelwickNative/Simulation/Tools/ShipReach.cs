@@ -187,6 +187,7 @@ internal static class ShipReach
             n++;
         }
 
+        ship.ClearMendedDamage(x, y, radius);
         return n;
     }
 

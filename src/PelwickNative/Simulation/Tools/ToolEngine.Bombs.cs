@@ -34,6 +34,12 @@ internal sealed partial class ToolEngine
         while (done < _placed.Count && Events.HasRoom(1, 0))
         {
             GadgetNotice n = _placed[done++];
+            if (!Afloat(n.ShipId))
+            {
+                continue;
+            }
+
+            UseShip(n.ShipId);
             bool underwater = Underwater(n.X, n.Y);
             bool bomb = n.Gadget != GadgetType.StressMeter;
             uint flags = 0x200 | 0x10 | 0x47 | (bomb ? 0x100u : 0);
@@ -53,6 +59,12 @@ internal sealed partial class ToolEngine
         while (done < _blasts.Count && Events.HasRoom(5, 0))
         {
             BlastRequest b = _blasts[done++];
+            if (!Afloat(b.ShipId))
+            {
+                continue;
+            }
+
+            UseShip(b.ShipId);
             ShipBody ship = Ship;
             bool underwater = Underwater(b.X, b.Y);
             int destroyed = 0;
@@ -90,7 +102,7 @@ internal sealed partial class ToolEngine
                 Events.Emit(destroy);
             }
 
-            EmitRemoved(b.Gadget, b.PointIndex);
+            EmitRemoved(b.Gadget, b.PointIndex, b.ShipId);
         }
 
         _blasts.RemoveRange(0, done);
@@ -102,17 +114,23 @@ internal sealed partial class ToolEngine
         while (done < _removed.Count && Events.HasRoom(1, 0))
         {
             GadgetNotice n = _removed[done++];
-            EmitRemoved(n.Gadget, n.PointIndex);
+            if (Afloat(n.ShipId))
+            {
+                EmitRemoved(n.Gadget, n.PointIndex, n.ShipId);
+            }
         }
 
         _removed.RemoveRange(0, done);
     }
 
-    private void EmitRemoved(GadgetType gadget, uint pointIndex)
+    // A gadget of a ship that has since been taken away goes with it, unreported: no report may name a ship that is gone.
+    private bool Afloat(uint shipId) => shipId == 0 || (shipId == 1 && _core.SecondaryShip is not null);
+
+    private void EmitRemoved(GadgetType gadget, uint pointIndex, uint shipId)
     {
         OutcomeEvent removed = Events.Unattributed(_tick, OutcomeEventKind.GadgetRemoved, 0x200);
         removed.Detail = (uint)gadget;
-        removed.SubjectShipId = 0;
+        removed.SubjectShipId = shipId;
         removed.SubjectElementIndex = pointIndex;
         Events.Emit(removed);
     }

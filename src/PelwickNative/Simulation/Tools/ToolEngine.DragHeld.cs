@@ -44,7 +44,12 @@ internal sealed partial class ToolEngine
 
         _gripGesture = h.GestureId;
         float dx = h.X - h.PreviousX, dy = h.Y - h.PreviousY;
-        ShipReach.Carry(Ship, _circleX, _circleY, _circleRadius, dx, dy);
+        // The circle is a place in the world: it holds whatever lies inside it, of either ship.
+        ShipReach.Carry(_core.PrimaryShip, _circleX, _circleY, _circleRadius, dx, dy);
+        if (_core.SecondaryShip is { } second)
+        {
+            ShipReach.Carry(second, _circleX, _circleY, _circleRadius, dx, dy);
+        }
 
         // With the alternate modifier the hold lifts only: the circle keeps its place across and the drag is vertical.
         if (alternate)

@@ -2,7 +2,8 @@ using static Divuvo.Native.NativeApi;
 
 namespace PelwickNative.Simulation.Tools;
 
-// Held tools that act on the world every tick without reporting results: heat, water, forces, moving and mending.
+// Held tools that act on the world every tick without reporting results: heat, water, forces; and the lift field,
+// which is laid by a gesture and stays after it.
 internal sealed partial class ToolEngine
 {
     private const float HeatPerTick = 40f;
@@ -38,9 +39,6 @@ internal sealed partial class ToolEngine
                 ShipReach.Radial(ship, h.X, h.Y, 40f, -0.3f * h.Strength, 1.2f * h.Strength);
                 ShipReach.Push(ship, h.X, h.Y, 40f, 0, 0.4f * h.Strength);
                 break;
-            case ToolId.LiftField:
-                ShipReach.Push(ship, h.X, h.Y, r, 0, 1.2f * h.Strength);
-                break;
             case ToolId.AirPump:
                 // Air pumped in drives the water out of the compartment and lifts it.
                 ShipReach.Drain(ship, h.X, h.Y, 3f, 0.05f * h.Strength);
@@ -71,5 +69,26 @@ internal sealed partial class ToolEngine
                 ShipReach.Push(ship, s.X, s.Y, 60f, 2f * s.Strength, 0.5f * s.Strength);
                 break;
         }
+    }
+
+    // A lift field is laid along the gesture, from where it began to where it was let go, and stays after it.
+    // A tap (a gesture that hardly moved) takes away the field under it instead.
+    private const float LeastFieldLength = 1f;
+
+    private void RunLiftField(ref HeldTool h)
+    {
+        if (!h.Ending || h.Cancelled)
+        {
+            return;
+        }
+
+        float dx = h.X - h.StartX, dy = h.Y - h.StartY;
+        if (dx * dx + dy * dy < LeastFieldLength * LeastFieldLength)
+        {
+            _core.RemoveLiftFieldAt(h.StartX, h.StartY);
+            return;
+        }
+
+        _core.PlaceLiftField(new LiftField(h.StartX, h.StartY, h.X, h.Y, h.Strength));
     }
 }

@@ -4,7 +4,7 @@ namespace PelwickNative.Simulation.Tools;
 
 // The landform raises the sea floor under a free stroke, segment by segment; with the alternate modifier it draws
 // one straight ramp from the stroke's start to its end when the stroke ends, levelled flat when it is within 20
-// degrees of horizontal. The restorer mends what it is held over.
+// degrees of horizontal. The restorer mends what it is held over and says when the whole ship is as built again.
 internal sealed partial class ToolEngine
 {
     private const float SnapDegrees = 20f;
@@ -69,20 +69,39 @@ internal sealed partial class ToolEngine
         Events.Emit(r, 0, 0);
     }
 
+    // The ship each slot was last seen damaged by the restorer; a repair is reported once the ship is seen whole at a
+    // later tick, so a mended spring that tears again at once does not count as repaired.
+    private readonly ShipBody?[] _damageSeenOn = new ShipBody?[2];
+
     private void RunRestorer(ref HeldTool h)
     {
+        ShipBody ship = Ship;
+        ulong first = 0;
+        if (!ship.IsAsBuilt())
+        {
+            _damageSeenOn[_shipId] = ship;
+        }
+        else if (ReferenceEquals(_damageSeenOn[_shipId], ship))
+        {
+            _damageSeenOn[_shipId] = null;
+            OutcomeEvent repaired = Events.Attributed(_tick, OutcomeEventKind.ShipFullyRepaired, 0x47, SourceToolId.Restorer, ToolId.Restorer,
+                h.GestureId, h.X, h.Y);
+            repaired.Detail = Events.SubjectShip;
+            first = Events.Emit(repaired);
+        }
+
         if (h.Ending)
         {
             return;
         }
 
         float radius = Math.Clamp(h.Radius, 0.5f, 50f);
-        ShipReach.Mend(Ship, h.X, h.Y, radius, SimulationConstants.AirTemperature);
+        ShipReach.Mend(ship, h.X, h.Y, radius, SimulationConstants.AirTemperature);
         h.Ordinal++;
         ToolCommandResult r = Events.Result(_tick, ToolCommandResultKind.Dispatched, 2, 0x18047, SourceToolId.Restorer, ToolId.Restorer,
             h.GestureId, h.LastPhase, 0, h.X, h.Y);
         r.Scalar0 = radius;
         r.Detail = h.Ordinal;
-        Events.Emit(r, 0, 0);
+        Events.Emit(r, first, first != 0 ? 1u : 0u);
     }
 }

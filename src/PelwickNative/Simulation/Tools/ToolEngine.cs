@@ -42,7 +42,10 @@ internal sealed partial class ToolEngine
     /// <summary>Samples waiting for a boundary (more than one only while the streams are full or no tick has run).</summary>
     public int WaitingSamples => _samples.Count - _nextSample + _blasts.Count + _placed.Count + _removed.Count;
 
-    private ShipBody Ship => _core.PrimaryShip;
+    private uint _shipId;
+
+    /// <summary>The ship the action in hand works on.</summary>
+    private ShipBody Ship => _core.ShipWithId(_shipId) ?? _core.PrimaryShip;
 
     /// <summary>Accepts one sample or says why not, with the answer the capability catalogue announces.</summary>
     public Result Submit(in ToolCommand c, out string refusal)
@@ -76,7 +79,7 @@ internal sealed partial class ToolEngine
 
         float radius = capability.RadiusMax > 0 ? Math.Clamp(c.Radius > 0 ? c.Radius : capability.RadiusDefault, capability.RadiusMin, capability.RadiusMax) : 0;
         float strength = capability.StrengthMax > 0 ? Math.Clamp(c.Strength > 0 ? c.Strength : capability.StrengthDefault, capability.StrengthMin, capability.StrengthMax) : 1;
-        var sample = new ToolSample((ToolId)c.ToolId, c.Phase, c.Modifiers, c.GestureId, c.WorldX, c.WorldY, c.PreviousWorldX, c.PreviousWorldY, radius, strength);
+        var sample = new ToolSample((ToolId)c.ToolId, c.Phase, c.Modifiers, c.GestureId, c.WorldX, c.WorldY, c.PreviousWorldX, c.PreviousWorldY, radius, strength, c.TargetShipId);
         switch ((ToolInteractionKind)capability.AdapterInteractionKind)
         {
             case ToolInteractionKind.Stroke:
@@ -86,6 +89,13 @@ internal sealed partial class ToolEngine
                 Hold(sample);
                 break;
             case ToolInteractionKind.PressOneShot:
+                if (c.Phase == (uint)ToolPhase.Begin)
+                {
+                    _samples.Add(sample);
+                }
+
+                break;
+            case ToolInteractionKind.Toggle:
                 if (c.Phase == (uint)ToolPhase.Begin)
                 {
                     _samples.Add(sample);
@@ -124,6 +134,7 @@ internal sealed partial class ToolEngine
         {
             _held[tool].X += offsetX;
             _held[tool].PreviousX += offsetX;
+            _held[tool].StartX += offsetX;
         }
 
         _circleX += offsetX;
@@ -161,6 +172,7 @@ internal sealed partial class ToolEngine
         RunSamples();
         if (_abandonedJet is HeldTool abandoned && Events.HasRoom(1, 0))
         {
+            UseShip(abandoned.ShipId);
             RunWaterJet(ref abandoned);
             _abandonedJet = null;
         }
@@ -195,7 +207,7 @@ internal sealed partial class ToolEngine
             h = new HeldTool
             {
                 Active = true, GestureId = s.GestureId, StartTick = _core.CompletedTick, X = s.X, Y = s.Y, PreviousX = s.X, PreviousY = s.Y,
-                
+                StartX = s.X, StartY = s.Y, TargetShipId = s.TargetShipId,
             };
         }
 
@@ -207,6 +219,7 @@ internal sealed partial class ToolEngine
         if (s.Phase is (uint)ToolPhase.End or (uint)ToolPhase.Cancel)
         {
             h.Ending = true;
+            h.Cancelled = s.Phase == (uint)ToolPhase.Cancel;
         }
         else
         {
@@ -230,6 +243,13 @@ internal sealed partial class ToolEngine
 
     private void RunHeld(ToolId tool, ref HeldTool h)
     {
+        if (!h.ShipChosen)
+        {
+            h.ShipId = PickShip(h.X, h.Y, h.TargetShipId);
+            h.ShipChosen = true;
+        }
+
+        UseShip(h.ShipId);
         switch (tool)
         {
             case ToolId.Smash:
@@ -257,7 +277,12 @@ internal sealed partial class ToolEngine
             case ToolId.Move or ToolId.DragAll:
                 RunMove(tool, ref h);
                 break;
+            case ToolId.LiftField:
+                RunLiftField(ref h);
+                break;
             default:
+                // A field tool keeps no hold on a ship: dragged from one ship to the other, it works on the one now under it.
+                UseShip(PickShip(h.X, h.Y, h.TargetShipId));
                 RunField(tool, ref h);
                 break;
         }
@@ -272,6 +297,7 @@ internal sealed partial class ToolEngine
 
     private void RunSample(in ToolSample s)
     {
+        UseShip(PickShip(s.X, s.Y, s.TargetShipId));
         switch (s.Tool)
         {
             case ToolId.Saw:
@@ -292,6 +318,9 @@ internal sealed partial class ToolEngine
                 break;
             case ToolId.Thunderbolt:
                 RunThunderbolt(s);
+                break;
+            case ToolId.Lamp:
+                _core.ToggleLamp(s.X, s.Y);
                 break;
             default:
                 RunOneShot(s);

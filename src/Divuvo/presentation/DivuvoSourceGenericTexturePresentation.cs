@@ -1,0 +1,230 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Scene;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Presentation;
+
+/// <summary>
+/// The effect sprites of the render stream (smoke, steam, splashes, gadgets, pins) as one batch of quads from
+/// the sprite atlas, rebuilt only when the stream changed. Smoke is written as motion quads that carry their
+/// corners of the previous publication too, so the shader glides them by the same blend as the hull; under
+/// load the budget leaves out optional sprites, keeping the ones already shown.
+/// </summary>
+public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
+{
+    public const string ShaderPath = "Shaders/Pelwick/PelwickSourceEffects";
+    public const int MaxQuads = 8192;
+    public const int SortingOrder = 20;
+
+    private static readonly int s_daylight = ShaderProperty.PropertyToID("_PelwickDaylight");
+    private static readonly int s_nightTint = ShaderProperty.PropertyToID("_PelwickNightTint");
+    private static readonly int s_smokeBlend = ShaderProperty.PropertyToID("_SmokePublicationBlend");
+    private readonly SpriteVertex[] _vertices = new SpriteVertex[MaxQuads * 4];
+    private readonly GameObject _owner;
+    private readonly Mesh _mesh;
+    private readonly MeshRenderer _renderer;
+    private readonly Texture2D _atlas;
+    private bool _built;
+    private ulong _appliedSession;
+    private ulong _appliedHash;
+    private int _appliedCount = -1;
+    private uint _appliedShipCount;
+    private int _appliedPrimaryMaxPlaneId = -1;
+    private int _appliedSecondaryMaxPlaneId = -1;
+    private int _appliedLevel = -1;
+    private float _smokeShaderAlpha = float.NaN;
+    private int _quads;
+    private bool _disposed;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct SpriteVertex
+    {
+        public Vector3 Position;
+        public Vector2 Uv;
+        public Vector4 Color;
+        public Vector2 Previous;
+    }
+
+    public DivuvoSourceGenericTexturePresentation(ShaderRegistry shaders)
+    {
+        ArgumentNullException.ThrowIfNull(shaders);
+        Catalog = DivuvoGenericTextureCatalog.Load();
+        _atlas = Catalog.CreateAtlasTexture();
+        Material = new Material(shaders.Load(ShaderPath)) { Name = "Source effects", Blend = BlendMode.Alpha, MainTexture = _atlas };
+        _mesh = DivuvoQuadMesh.Create("Source effects", MaxQuads,
+            new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),
+            new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 2, 0),
+            new VertexAttributeDescriptor(VertexAttribute.Color, VertexAttributeFormat.Float32, 4, 0),
+            new VertexAttributeDescriptor(VertexAttribute.TexCoord1, VertexAttributeFormat.Float32, 2, 0));
+        _owner = new GameObject("Source effects");
+        _renderer = _owner.AddComponent<MeshRenderer>();
+        _renderer.Mesh = _mesh;
+        _renderer.SharedMaterial = Material;
+        _renderer.SortingOrder = SortingOrder;
+        _renderer.Enabled = false;
+    }
+
+    public DivuvoGenericTextureCatalog Catalog { get; }
+
+    public Material Material { get; }
+
+    public DivuvoGenericTexturePresentationBudget Budget { get; } = new();
+
+    /// <summary>The live smoke matcher: each puff of this publication against the one before.</summary>
+    public DivuvoSmokeMotion SmokeMotion { get; } = new();
+
+    /// <summary>Quads in the batch; rebuilds so far.</summary>
+    public int QuadCount => _quads;
+
+    public int Rebuilds { get; private set; }
+
+    /// <summary>The corners of quad <paramref name="quad"/>: current positions and previous positions, in the order tl, bl, br, tr.</summary>
+    public (Vector3 Current, Vector2 Previous) CornerAt(int quad, int corner) =>
+        (_vertices[quad * 4 + corner].Position, _vertices[quad * 4 + corner].Previous);
+
+    /// <summary>
+    /// Rebuilds the batch from the stream when it changed (or when forced); otherwise only the light is applied.
+    /// <paramref name="smokeMotion"/> says whether smoke may glide from its previous publication.
+    /// </summary>
+    public bool Update(ReadOnlySpan<GenericTextureRenderSpec> specs, ulong hash, ulong sessionId, ulong completedTick, uint shipCount,
+        SourceShipDepthTransform primaryDepth, int secondaryMaxPlaneId, int budgetLevel, bool smokeMotion, float daylight, Vector4 nightTint,
+        bool forceRebuild = false, DivuvoDelayedSmokeMotion? delayedSmoke = null)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        Material.SetFloat(s_daylight, daylight);
+        Material.SetVector(s_nightTint, nightTint);
+        if (!forceRebuild && _built && sessionId == _appliedSession && hash == _appliedHash && specs.Length == _appliedCount
+            && shipCount == _appliedShipCount && primaryDepth.MaxMaxPlaneId == _appliedPrimaryMaxPlaneId
+            && secondaryMaxPlaneId == _appliedSecondaryMaxPlaneId && budgetLevel == _appliedLevel)
+        {
+            return false;
+        }
+        _quads = 0;
+        bool delayed = delayedSmoke is not null;
+        Budget.Prepare(specs, delayed ? delayedSmoke!.EvaluatedCurrent : [], delayed, budgetLevel);
+        bool matched = smokeMotion && SmokeMotion.SessionId == sessionId && SmokeMotion.Tick == completedTick;
+        for (int i = 0; i < specs.Length && _quads < MaxQuads; i++)
+        {
+            ref readonly GenericTextureRenderSpec spec = ref specs[i];
+            if (!Budget.ShouldPresent(spec, replacedByDelayedSmoke: delayed))
+            {
+                continue;
+            }
+            DivuvoGenericTextureFrame frame = Catalog.Resolve(spec);
+            float z = Depth(primaryDepth, spec);
+            if (DivuvoSmokeMotion.IsSmoke(spec))
+            {
+                AppendMotionQuad(spec, matched ? SmokeMotion.Previous(spec) : spec, frame, z);
+            }
+            else
+            {
+                AppendMotionQuad(spec, spec, frame, z);
+            }
+        }
+        for (int i = 0; delayed && i < delayedSmoke!.EvaluatedCount && _quads < MaxQuads; i++)
+        {
+            DivuvoDelayedSmokeMotion.Record record = delayedSmoke.EvaluatedRecord(i);
+            GenericTextureRenderSpec current = record.Current;
+            if (Budget.ShouldPresent(current, replacedByDelayedSmoke: false))
+            {
+                AppendMotionQuad(current, record.Previous, Catalog.Resolve(current), Depth(primaryDepth, current),
+                    record.Kind == DivuvoDelayedSmokeKind.Born, record.BirthPhase);
+            }
+        }
+        if (_quads > 0)
+        {
+            _mesh.SetVertexBufferData<SpriteVertex>(_vertices, 0, 0, _quads * 4);
+        }
+        _mesh.SetSubMesh(0, new SubMeshDescriptor(0, _quads * 6, 0, MaxQuads * 4));
+        _mesh.Bounds = new Bounds(Vector3.Zero, new Vector3(1e6f, 1e6f, 1f));
+        _renderer.Enabled = _quads > 0;
+        _built = true;
+        _appliedSession = sessionId;
+        _appliedHash = hash;
+        _appliedCount = specs.Length;
+        _appliedShipCount = shipCount;
+        _appliedPrimaryMaxPlaneId = primaryDepth.MaxMaxPlaneId;
+        _appliedSecondaryMaxPlaneId = secondaryMaxPlaneId;
+        _appliedLevel = budgetLevel;
+        Rebuilds++;
+        return true;
+    }
+
+    /// <summary>Sets the smoke's glide from its previous publication (1 = at the current one).</summary>
+    public void SetSmokePublicationBlend(float alpha)
+    {
+        alpha = float.IsFinite(alpha) ? Math.Clamp(alpha, 0f, 1f) : 1f;
+        if (alpha != _smokeShaderAlpha)
+        {
+            _smokeShaderAlpha = alpha;
+            Material.SetFloat(s_smokeBlend, alpha);
+        }
+    }
+
+    /// <summary>The blend the smoke shader shows.</summary>
+    public float SmokePublicationBlend => float.IsNaN(_smokeShaderAlpha) ? 1f : _smokeShaderAlpha;
+
+    public void Hide() => _renderer.Enabled = false;
+
+    /// <summary>
+    /// The four corners of a sprite: its frame scaled (smoke a little wider than tall) about its anchor, turned
+    /// by its angle and placed at its position.
+    /// </summary>
+    public static void SourceSmokeCorners(in GenericTextureRenderSpec value, in DivuvoGenericTextureFrame frame, float z,
+        out Vector3 tl, out Vector3 bl, out Vector3 tr, out Vector3 br)
+    {
+        (float sx, float sy) = value.TextureGroup switch
+        {
+            14 => (1.1f * value.Scale, 1.14f * value.Scale),
+            15 => (1.06f * value.Scale, 1.09f * value.Scale),
+            _ => (value.Scale, value.Scale),
+        };
+        float left = -frame.AnchorCenterWorldX * sx, right = (frame.WorldWidth - frame.AnchorCenterWorldX) * sx;
+        float top = (frame.WorldHeight - frame.AnchorCenterWorldY) * sy, bottom = -frame.AnchorCenterWorldY * sy;
+        float c = MathF.Cos(value.TurnRad), s = MathF.Sin(value.TurnRad);
+        float px = value.PositionX, py = value.PositionY;
+        tl = new Vector3(px + left * c + top * s, py - left * s + top * c, z);
+        bl = new Vector3(px + left * c + bottom * s, py - left * s + bottom * c, z);
+        tr = new Vector3(px + right * c + top * s, py - right * s + top * c, z);
+        br = new Vector3(px + right * c + bottom * s, py - right * s + bottom * c, z);
+    }
+
+    // Sprites of the primary ship ride its plane depths; those of the second ship sit at its front.
+    private static float Depth(SourceShipDepthTransform primary, in GenericTextureRenderSpec spec)
+    {
+        float plane = float.IsFinite(spec.PlaneId) ? Math.Clamp(spec.PlaneId, 0f, primary.MaxMaxPlaneId) : 0f;
+        return spec.ShipId == primary.ShipId ? primary.Evaluate(primary.ShipId, plane) : primary.Evaluate(primary.ShipId, 0f);
+    }
+
+    private void AppendMotionQuad(in GenericTextureRenderSpec current, in GenericTextureRenderSpec previous, in DivuvoGenericTextureFrame frame, float z,
+        bool born = false, float birthPhase = 0f)
+    {
+        SourceSmokeCorners(current, frame, z, out Vector3 tl, out Vector3 bl, out Vector3 tr, out Vector3 br);
+        SourceSmokeCorners(previous, frame, z, out Vector3 ptl, out Vector3 pbl, out Vector3 ptr, out Vector3 pbr);
+        Vector4 uv = frame.UvRect;
+        float alpha = float.IsFinite(current.Alpha) ? Math.Clamp(current.Alpha, 0f, 1f) : 0f;
+        // Red: the blend at which a newborn puff appeared; blue: 1 for a newborn puff, which fades in from there.
+        var colour = new Vector4(Math.Clamp(birthPhase, 0f, 1f), frame.HasOwnAmbientLight ? 1f : 0f, born ? 1f : 0f, alpha);
+        int v = _quads * 4;
+        // Atlas rows run bottom to top, so the top of a frame is the larger v.
+        _vertices[v] = new SpriteVertex { Position = tl, Uv = new Vector2(uv.X, uv.Y + uv.W), Color = colour, Previous = new Vector2(ptl.X, ptl.Y) };
+        _vertices[v + 1] = new SpriteVertex { Position = bl, Uv = new Vector2(uv.X, uv.Y), Color = colour, Previous = new Vector2(pbl.X, pbl.Y) };
+        _vertices[v + 2] = new SpriteVertex { Position = br, Uv = new Vector2(uv.X + uv.Z, uv.Y), Color = colour, Previous = new Vector2(pbr.X, pbr.Y) };
+        _vertices[v + 3] = new SpriteVertex { Position = tr, Uv = new Vector2(uv.X + uv.Z, uv.Y + uv.W), Color = colour, Previous = new Vector2(ptr.X, ptr.Y) };
+        _quads++;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        EngineObject.Destroy(_owner);
+        _mesh.Dispose();
+        _atlas.Dispose();
+    }
+}

@@ -1,0 +1,150 @@
+namespace PelwickNative.Simulation;
+
+// The lamp's light and the lift fields' lift on this ship's points.
+public sealed partial class ShipBody
+{
+    private bool _lampLit;
+    private int[] _builtMaterial = [];
+
+    /// <summary>The player's lamp, set by the core before every tick.</summary>
+    internal LampSpot Lamp;
+
+    /// <summary>After the electrical pass has lit the ship's own lamps: the player's lamp adds its light, and
+    /// points it lit last tick go dark again once it has moved on or gone out.</summary>
+    private void UpdateLampLight()
+    {
+        ref readonly ShipTelemetry t = ref _telemetry;
+        bool reaches = Lamp.On && t.BoundsMaxX >= Lamp.X - Lamp.Reach && t.BoundsMinX <= Lamp.X + Lamp.Reach
+            && t.BoundsMaxY >= Lamp.Y - Lamp.Reach && t.BoundsMinY <= Lamp.Y + Lamp.Reach;
+        if (!reaches && !_lampLit)
+        {
+            return;
+        }
+
+        for (int p = 0; p < PointCount; p++)
+        {
+            int g = SlotOf[p];
+            // The electrical pass has just set its elements' light; every other point carries only the lamp's.
+            float own = _elementOfSlot.Length > g && _elementOfSlot[g] >= 0 ? Light[g] : 0f;
+            Light[g] = MathF.Max(own, Lamp.LightAt(Px[g], Py[g]));
+        }
+
+        _lampLit = reaches;
+    }
+
+    /// <summary>Bears up the live points within <paramref name="halfWidth"/> of the field's beam by up to
+    /// <paramref name="lift"/> m/s this tick, fading to nothing at the beam's edge, and calms their motion a little.</summary>
+    internal int LiftAlong(in LiftField field, float halfWidth, float lift, float damping)
+    {
+        float r2 = halfWidth * halfWidth;
+        float minX = MathF.Min(field.StartX, field.EndX) - halfWidth, maxX = MathF.Max(field.StartX, field.EndX) + halfWidth;
+        float minY = MathF.Min(field.StartY, field.EndY) - halfWidth, maxY = MathF.Max(field.StartY, field.EndY) + halfWidth;
+        ref readonly ShipTelemetry t = ref _telemetry;
+        if (t.BoundsMaxX < minX || t.BoundsMinX > maxX || t.BoundsMaxY < minY || t.BoundsMinY > maxY)
+        {
+            return 0;
+        }
+
+        int n = 0;
+        for (int p = 0; p < PointCount; p++)
+        {
+            int g = SlotOf[p];
+            float x = Px[g], y = Py[g];
+            if ((Flags[g] & PointFlags.Live) == 0 || x < minX || x > maxX || y < minY || y > maxY)
+            {
+                continue;
+            }
+
+            float d2 = field.DistanceSquared(x, y);
+            if (d2 > r2)
+            {
+                continue;
+            }
+
+            float f = 1f - MathF.Sqrt(d2) / halfWidth;
+            float keep = 1f - damping * f;
+            Vx[g] *= keep;
+            Vy[g] = Vy[g] * keep + lift * f;
+            n++;
+        }
+
+        return n;
+    }
+
+    /// <summary>Whether the ship stands as it was built: no point destroyed, burning or burnt to ash, every spring
+    /// and rope of the design holding at its built stiffness.</summary>
+    internal bool IsAsBuilt()
+    {
+        for (int g = _firstSlot; g < _endSlot; g++)
+        {
+            PointFlags f = Flags[g];
+            if ((f & PointFlags.Live) == 0)
+            {
+                continue;
+            }
+
+            if ((f & (PointFlags.Destroyed | PointFlags.Burning)) != 0 || MaterialOf[g] != _builtMaterial[g])
+            {
+                return false;
+            }
+        }
+
+        for (int d = 0; d < K.Length; d++)
+        {
+            if (!K[d].AsSpan(_firstSlot, _endSlot - _firstSlot).SequenceEqual(_builtK[d].AsSpan(_firstSlot, _endSlot - _firstSlot)))
+            {
+                return false;
+            }
+        }
+
+        foreach (ref readonly RopeSpring rope in _ropeSprings.AsSpan())
+        {
+            if (!rope.Active)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Points whose every spring holds as built again lose their damage marks, and water passes them
+    /// only as far as their material lets it.</summary>
+    internal void ClearMendedDamage(float x, float y, float radius)
+    {
+        float r2 = radius * radius;
+        bool changed = false;
+        for (int p = 0; p < PointCount; p++)
+        {
+            int g = SlotOf[p];
+            PointFlags f = Flags[g];
+            float dx = Px[g] - x, dy = Py[g] - y;
+            if ((f & PointFlags.Damaged) == 0 || (f & (PointFlags.Destroyed | PointFlags.Rope)) != 0 || dx * dx + dy * dy > r2 || !SpringsAsBuilt(g))
+            {
+                continue;
+            }
+
+            bool watertight = _materials.Structural[MaterialOf[g]].Watertight;
+            Flags[g] = (f & ~(PointFlags.Damaged | PointFlags.Permeable)) | (watertight ? PointFlags.None : PointFlags.Permeable);
+            changed = true;
+        }
+
+        if (changed)
+        {
+            _topologyDirty = true;
+        }
+    }
+
+    private bool SpringsAsBuilt(int g)
+    {
+        for (int d = 0; d < 4; d++)
+        {
+            if (K[d][g] != _builtK[d][g] || K[d][g - _offset[d]] != _builtK[d][g - _offset[d]])
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}

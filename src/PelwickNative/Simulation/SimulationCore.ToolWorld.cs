@@ -1,0 +1,142 @@
+using PelwickNative.Simulation.Streams;
+
+namespace PelwickNative.Simulation;
+
+// What the tools leave standing in the world between their gestures: the lamp and the lift fields. Both act on
+// every ship at every tick, so they keep working through multi-tick and asynchronous steps.
+public sealed partial class SimulationCore
+{
+    public const int MaxLiftFields = 4;
+    /// <summary>Half the width of a lift field's beam (m); the beam is drawn this wide too.</summary>
+    public const float LiftFieldHalfWidth = 6.5f;
+    /// <summary>Reach of the lamp's light (m).</summary>
+    public const float LampReach = 12f;
+
+    // Lift at the beam's axis per unit of strength, above what cancels the weight.
+    private const float LiftPerStrength = 0.25f;
+    // A share of the motion within the beam is taken out each tick, so what it lifts floats rather than shoots off.
+    private const float LiftDamping = 0.03f;
+
+    private readonly LiftField[] _liftFields = new LiftField[MaxLiftFields];
+    private int _liftFieldCount;
+    private LampSpot _lamp;
+
+    public ReadOnlySpan<LiftField> LiftFields => _liftFields.AsSpan(0, _liftFieldCount);
+
+    public LampSpot Lamp => _lamp;
+
+    /// <summary>Switches the lamp: a press away from a lit lamp moves it there, a press within its light puts it out.</summary>
+    /// <returns>Whether the lamp is lit afterwards; false while an async batch runs (nothing changes).</returns>
+    public bool ToggleLamp(float x, float y)
+    {
+        if (AsyncPending || !float.IsFinite(x) || !float.IsFinite(y))
+        {
+            return _lamp.On;
+        }
+
+        float dx = x - _lamp.X, dy = y - _lamp.Y;
+        bool within = _lamp.On && dx * dx + dy * dy <= LampReach * LampReach;
+        _lamp = within ? default : new LampSpot(true, x, y, LampReach);
+        return _lamp.On;
+    }
+
+    /// <summary>Places a lift field; with every field in use the oldest makes way. False while an async batch runs
+    /// or for a field that is not finite.</summary>
+    public bool PlaceLiftField(in LiftField field)
+    {
+        if (AsyncPending || !float.IsFinite(field.StartX) || !float.IsFinite(field.StartY) || !float.IsFinite(field.EndX)
+            || !float.IsFinite(field.EndY) || !float.IsFinite(field.Strength))
+        {
+            return false;
+        }
+
+        if (_liftFieldCount == MaxLiftFields)
+        {
+            RemoveLiftField(0);
+        }
+
+        _liftFields[_liftFieldCount++] = field;
+        return true;
+    }
+
+    /// <summary>Removes the lift field whose beam covers (x, y), the nearest when several do; false when none does.</summary>
+    public bool RemoveLiftFieldAt(float x, float y)
+    {
+        if (AsyncPending)
+        {
+            return false;
+        }
+
+        int best = -1;
+        float bestDistance = LiftFieldHalfWidth * LiftFieldHalfWidth;
+        for (int i = 0; i < _liftFieldCount; i++)
+        {
+            float d = _liftFields[i].DistanceSquared(x, y);
+            if (d <= bestDistance)
+            {
+                bestDistance = d;
+                best = i;
+            }
+        }
+
+        if (best < 0)
+        {
+            return false;
+        }
+
+        RemoveLiftField(best);
+        return true;
+    }
+
+    internal ShipBody? ShipWithId(uint id) => ShipById(id);
+
+    private void RemoveLiftField(int index)
+    {
+        // Later fields move down so the stream stays numbered 0, 1, … in the order they were placed.
+        Array.Copy(_liftFields, index + 1, _liftFields, index, _liftFieldCount - index - 1);
+        _liftFieldCount--;
+        _liftFields[_liftFieldCount] = default;
+    }
+
+    /// <summary>Before the ships tick: the lamp's light and the fields' lift reach every ship.</summary>
+    private void ApplyToolWorld()
+    {
+        _primary.Lamp = _lamp;
+        if (_secondary is { } second)
+        {
+            second.Lamp = _lamp;
+        }
+
+        for (int i = 0; i < _liftFieldCount; i++)
+        {
+            ref readonly LiftField f = ref _liftFields[i];
+            float lift = SimulationConstants.Gravity * (1f + LiftPerStrength * f.Strength) * SimulationConstants.TickSeconds;
+            _primary.LiftAlong(f, LiftFieldHalfWidth, lift, LiftDamping);
+            _secondary?.LiftAlong(f, LiftFieldHalfWidth, lift, LiftDamping);
+        }
+    }
+
+    private void RebaseToolWorld(float offsetX)
+    {
+        for (int i = 0; i < _liftFieldCount; i++)
+        {
+            _liftFields[i] = _liftFields[i].Moved(offsetX);
+        }
+
+        if (_lamp.On)
+        {
+            _lamp = _lamp with { X = _lamp.X + offsetX };
+        }
+    }
+
+    private void PublishToolWorld(SimulationSnapshot s)
+    {
+        for (int i = 0; i < _liftFieldCount; i++)
+        {
+            ref readonly LiftField f = ref _liftFields[i];
+            s.LiftFieldBuffer[i] = new LiftFieldSpec { SourceOrdinal = (uint)i, StartX = f.StartX, StartY = f.StartY, EndX = f.EndX, EndY = f.EndY };
+        }
+
+        s.LiftFieldCount = _liftFieldCount;
+    }
+}

@@ -1,0 +1,117 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using Divuvo.Presentation;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Presentation;
+
+/// <summary>
+/// The sprite atlas and the sprite corners: the bubble frame's size and anchor, frames picked by seed or index,
+/// clear errors for sprites the atlas does not hold, smoke drawn a little wider than its frame and turned by its
+/// angle, and the matcher that pairs a puff with itself one publication earlier.
+/// </summary>
+public sealed class GenericTextureCatalogTests
+{
+    private static readonly DivuvoGenericTextureCatalog Catalog = DivuvoGenericTextureCatalog.Load();
+
+    [Fact]
+    public void TheFirstBubbleFrameIsTheThirtyTwoPixelBubble()
+    {
+        DivuvoGenericTextureFrame bubble = Catalog.ResolveFrame(0, 0);
+        Assert.Equal("bubble_0.png", bubble.FrameFile);
+        Assert.Equal(2.1333f, bubble.WorldWidth);
+        Assert.Equal(2.1333f, bubble.WorldHeight);
+        Assert.Equal(1.0667f, bubble.AnchorCenterWorldX);
+        Assert.Equal(1.0667f, bubble.AnchorCenterWorldY);
+        Assert.False(bubble.HasOwnAmbientLight);
+
+        byte[] png = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Resources", "Bubbles", "bubble.png"));
+        Assert.Equal((32, 32), (BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20))));
+    }
+
+    [Theory]
+    [InlineData(0f, 0u)]
+    [InlineData(0.124f, 0u)]
+    [InlineData(0.125f, 1u)]
+    [InlineData(0.999f, 7u)]
+    [InlineData(1f, 7u)]
+    [InlineData(5f, 7u)]
+    public void ASeededSpritePicksItsShareOfTheGroup(float seed, uint frame)
+    {
+        var spec = new GenericTextureRenderSpec { TextureGroup = 14, SourceMode = 2, VariantSeed = seed };
+        Assert.Equal(Catalog.ResolveFrame(14, frame), Catalog.Resolve(spec));
+    }
+
+    [Theory]
+    [InlineData(21u, 1u, 0u, "Native generic-texture group exceeds the source atlas")]
+    [InlineData(4u, 3u, 0u, "Native generic-texture source mode is invalid")]
+    [InlineData(4u, 1u, 4u, "Native generic-texture frame is absent from the source atlas: group=4 frame=4")]
+    public void SpritesTheAtlasDoesNotHoldAreRefused(uint group, uint mode, uint frame, string message)
+    {
+        var spec = new GenericTextureRenderSpec { TextureGroup = group, SourceMode = mode, TextureFrameIndex = frame };
+        Assert.Equal(message, Assert.Throws<InvalidOperationException>(() => Catalog.Resolve(spec)).Message);
+    }
+
+    [Fact]
+    public void EveryFrameHasItsOwnCellOfTheAtlas()
+    {
+        var cells = new HashSet<Vector4>();
+        for (uint g = 0; g < DivuvoGenericTextureCatalog.GroupCount; g++)
+        {
+            for (uint f = 0; f < Catalog.FrameCountOf((int)g); f++)
+            {
+                Vector4 uv = Catalog.ResolveFrame(g, f).UvRect;
+                Assert.True(uv.X >= 0f && uv.Y >= 0f && uv.X + uv.Z <= 1f && uv.Y + uv.W <= 1f);
+                Assert.True(cells.Add(uv));
+            }
+        }
+        byte[] atlas = Catalog.PaintAtlas();
+        Assert.Equal(Catalog.AtlasWidth * Catalog.AtlasHeight * 4, atlas.Length);
+        Assert.Contains(atlas.Where((_, i) => i % 4 == 3), a => a > 200);
+    }
+
+    [Theory]
+    [InlineData(14u, 2.2f, 2.28f)]
+    [InlineData(15u, 2.12f, 2.18f)]
+    [InlineData(4u, 2f, 2f)]
+    public void SmokeIsDrawnALittleWiderThanItsFrame(uint group, float width, float height)
+    {
+        var frame = new DivuvoGenericTextureFrame("f.png", 2f, 2f, 1f, 1f, false, default);
+        var spec = new GenericTextureRenderSpec { TextureGroup = group, Scale = 1f, PositionX = 10f, PositionY = -3f };
+        DivuvoSourceGenericTexturePresentation.SourceSmokeCorners(spec, frame, 0.07f, out Vector3 tl, out Vector3 bl, out Vector3 tr, out Vector3 br);
+        Assert.Equal(width, tr.X - tl.X, 4);
+        Assert.Equal(height, tl.Y - bl.Y, 4);
+        Assert.Equal(new Vector3(10f + width / 2f, -3f - height / 2f, 0.07f), br);
+    }
+
+    [Fact]
+    public void ATurnedSpriteTurnsAboutItsAnchor()
+    {
+        var frame = new DivuvoGenericTextureFrame("f.png", 2f, 1f, 0f, 0f, false, default);
+        var spec = new GenericTextureRenderSpec { TextureGroup = 4, Scale = 1f, TurnRad = MathF.PI / 2f };
+        DivuvoSourceGenericTexturePresentation.SourceSmokeCorners(spec, frame, 0f, out Vector3 tl, out Vector3 bl, out Vector3 tr, out _);
+        Assert.Equal(0f, bl.X, 5);
+        Assert.Equal(0f, bl.Y, 5);
+        Assert.Equal(0f, tr.X - 1f, 5); // (2, 1) turned clockwise by a quarter: (1, -2)
+        Assert.Equal(-2f, tr.Y, 5);
+        Assert.Equal(1f, tl.X, 5);
+    }
+
+    [Fact]
+    public void APuffIsMatchedWithItselfOnePublicationEarlier()
+    {
+        var motion = new DivuvoSmokeMotion();
+        GenericTextureRenderSpec puff = new() { TextureGroup = 14, SourceMode = 2, VariantSeed = 0.3f, SourceOrdinal = 4, PositionX = 1f };
+        GenericTextureRenderSpec steam = new() { TextureGroup = 13, SourceMode = 2, VariantSeed = 0.3f, PositionX = 1f };
+        motion.Capture([puff, steam], 1, 10);
+        GenericTextureRenderSpec moved = puff with { PositionX = 2f };
+        motion.Capture([moved], 1, 11);
+        Assert.Equal(1f, motion.Previous(moved).PositionX);
+        Assert.Equal(2f, motion.Previous(moved with { SourceOrdinal = 5 }).PositionX); // another source: not the same puff
+        Assert.Equal(5f, motion.Previous(steam with { PositionX = 5f }).PositionX); // steam is not smoke
+        motion.Capture([moved], 1, 11);
+        Assert.Equal(1f, motion.Previous(moved).PositionX); // the same tick again changes nothing
+        motion.Capture([moved], 2, 1);
+        Assert.Equal(2f, motion.Previous(moved).PositionX); // a new session has no previous publication
+    }
+}
