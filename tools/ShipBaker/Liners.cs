@@ -33,6 +33,16 @@ public static class Liners
             Rudder = [(16, 26, 2, 16)],
         };
         ShipCanvas c = SteamerFamily.Draw(s);
+        // At half-metre cells the masts stand some sixty cells tall: a mast one cell wide sways and folds over at
+        // the boat deck, so each is built as a tapered pole, broad where it rises from the deckhouse and slim
+        // only at the truck, where the masthead light and the stays are.
+        foreach (var m in s.Masts) { TaperedMast(c, m.X, m.Y0, m.Y1); }
+        // The long deckhouse works with the hull in a seaway, and thin window glass cracks with it; its windows
+        // take the heavier glazing of the ports in the hull below.
+        for (int i = 0; i < c.Cells.Length; i++)
+        {
+            if (c.Cells[i] == Mat.Window) { c.Cells[i] = Mat.Porthole; }
+        }
         SteamerFamily.Electrics(c, s);
         SteamerFamily.Rigging(c, s);
         var meta = new DesignMeta
@@ -52,6 +62,22 @@ public static class Liners
             Look = new DesignLook { Hull = "#15161A", Bottom = "#8E2A22", Stripe = "#C9A440", Superstructure = "#F2F0E8", Funnel = "#C8943A", Name = "TITANIC" },
         };
         return (meta, c);
+    }
+
+    /// <summary>Widens a mast already stepped at <paramref name="x"/> from row <paramref name="y0"/> to its truck at
+    /// <paramref name="y1"/>: five cells wide for the lower seven tenths, three to nine tenths, one cell above. Only room
+    /// and open air become spar, so decks, roofs and boats keep their cells.</summary>
+    private static void TaperedMast(ShipCanvas c, int x, int y0, int y1)
+    {
+        for (int y = y0; y <= y1; y++)
+        {
+            int rise = (y - y0) * 10;
+            int half = rise < (y1 - y0) * 7 ? 2 : rise < (y1 - y0) * 9 ? 1 : 0;
+            for (int dx = -half; dx <= half; dx++)
+            {
+                if (c.Get(x + dx, y) is ShipCanvas.Empty or Mat.Cabin) { c.Set(x + dx, y, Mat.Spar); }
+            }
+        }
     }
 
     public static (DesignMeta, ShipCanvas) Britannic()

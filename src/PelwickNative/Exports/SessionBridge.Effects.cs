@@ -162,8 +162,9 @@ internal static unsafe partial class SessionBridge
             return owner.Fail(Result.InvalidArgument, "qzx_set_motion_history_enabled: enabled must be 0 or 1");
         }
 
-        link.MotionHistoryEnabled = enabled != 0;
-        return Result.Ok;
+        return link.SetMotionHistoryEnabled(enabled != 0)
+            ? Result.Ok
+            : owner.Fail(Result.InvalidState, "qzx_set_motion_history_enabled: an asynchronous batch is running");
     }
 
     public static Result GetWorldVfxStreamInfo(ExportSession owner, ulong expectedSnapshotId, WorldVfxStreamInfo* info)

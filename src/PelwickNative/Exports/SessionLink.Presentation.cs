@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using System.Runtime.CompilerServices;
 using PelwickNative.Simulation;
 using static Divuvo.Native.NativeApi;
 
@@ -32,17 +32,32 @@ internal sealed partial class SessionLink
         NativeRenderThreadUploadAvailable = 0,
     };
 
-    /// <summary>The primary ship as the packed path draws it: positions with a depth, and the per-point look.</summary>
+    /// <summary>
+    /// The primary ship as the packed path draws it: positions with a depth, and the per-point look. The header's two
+    /// digests are taken from the render vertices and from what landed in the caller's arrays, the same way, so they
+    /// match exactly when the fill carried every point over unchanged; the caller refuses the frame when they differ.
+    /// </summary>
+    /// <remarks>
+    /// Each digest is FNV-1a over two FNV-1a digests: that of all positions (x, y, depth) and that of all looks
+    /// (light, water, temperature, rot, rust, algae), each over the values' little-endian bytes in point order. Four
+    /// independent chains in one pass let the processor overlap them; one chain over both arrays costs four times more.
+    /// </remarks>
     public PackedShipPresentationHeader FillPacked(float depthMultiplier, float depthOffset, Span<PackedShipPosition> positions,
         Span<PackedShipAttributes> attributes)
     {
         ReadOnlySpan<ShipRenderVertex> vertices = Vertices;
+        positions = positions[..vertices.Length];
+        attributes = attributes[..vertices.Length];
         float minX = float.PositiveInfinity, minY = float.PositiveInfinity, maxX = float.NegativeInfinity, maxY = float.NegativeInfinity;
+        ulong sourcePositions = Fnv1a.OffsetBasis, sourceLooks = Fnv1a.OffsetBasis, packedPositions = Fnv1a.OffsetBasis, packedLooks = Fnv1a.OffsetBasis;
         for (int k = 0; k < vertices.Length; k++)
         {
             ref readonly ShipRenderVertex v = ref vertices[k];
-            positions[k] = new PackedShipPosition { X = v.X, Y = v.Y, Z = v.PlaneId * depthMultiplier + depthOffset };
-            attributes[k] = new PackedShipAttributes
+            float z = v.PlaneId * depthMultiplier + depthOffset;
+            ref PackedShipPosition p = ref positions[k];
+            ref PackedShipAttributes a = ref attributes[k];
+            p = new PackedShipPosition { X = v.X, Y = v.Y, Z = z };
+            a = new PackedShipAttributes
             {
                 Light = v.Light,
                 Water = v.Water,
@@ -51,6 +66,13 @@ internal sealed partial class SessionLink
                 Rust = v.Rust,
                 AlgaeGrowth = v.AlgaeGrowth,
             };
+
+            sourcePositions = Fold(Fold(Fold(sourcePositions, v.X), v.Y), z);
+            packedPositions = Fold(Fold(Fold(packedPositions, p.X), p.Y), p.Z);
+            sourceLooks = Fold(Fold(Fold(sourceLooks, v.Light), v.Water), v.Temperature);
+            packedLooks = Fold(Fold(Fold(packedLooks, a.Light), a.Water), a.Temperature);
+            sourceLooks = Fold(Fold(Fold(sourceLooks, v.Rot), v.Rust), v.AlgaeGrowth);
+            packedLooks = Fold(Fold(Fold(packedLooks, a.Rot), a.Rust), a.AlgaeGrowth);
             minX = MathF.Min(minX, v.X);
             minY = MathF.Min(minY, v.Y);
             maxX = MathF.Max(maxX, v.X);
@@ -76,8 +98,21 @@ internal sealed partial class SessionLink
             BoundsMinY = vertices.Length > 0 ? minY : 0f,
             BoundsMaxX = vertices.Length > 0 ? maxX : 0f,
             BoundsMaxY = vertices.Length > 0 ? maxY : 0f,
-            SourceDynamicHash = NonZero(Fnv1a.Hash<ShipRenderVertex>(vertices)),
-            PackedDynamicHash = NonZero(Fnv1a.Append(Fnv1a.Hash<PackedShipPosition>(positions), MemoryMarshal.AsBytes(attributes))),
+            SourceDynamicHash = NonZero(Combine(sourcePositions, sourceLooks)),
+            PackedDynamicHash = NonZero(Combine(packedPositions, packedLooks)),
         };
+    }
+
+    private static ulong Combine(ulong positions, ulong looks) =>
+        Fnv1a.AppendValue(Fnv1a.AppendValue(Fnv1a.OffsetBasis, positions), looks);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong Fold(ulong hash, float value)
+    {
+        uint bits = BitConverter.SingleToUInt32Bits(value);
+        hash = (hash ^ (bits & 0xFF)) * Fnv1a.Prime;
+        hash = (hash ^ ((bits >> 8) & 0xFF)) * Fnv1a.Prime;
+        hash = (hash ^ ((bits >> 16) & 0xFF)) * Fnv1a.Prime;
+        return (hash ^ (bits >> 24)) * Fnv1a.Prime;
     }
 }

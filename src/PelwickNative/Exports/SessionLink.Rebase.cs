@@ -21,7 +21,6 @@ internal sealed partial class SessionLink
             _originX -= offset;
             Tools.Rebase(offset);
             _rebaseCount++;
-            ForgetPreviousSample();
             AfterPublish();
         }
         else

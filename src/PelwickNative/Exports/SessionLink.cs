@@ -55,7 +55,6 @@ internal sealed partial class SessionLink : IDisposable
         }
 
         _vertices = new ShipRenderVertex[n];
-        _previousPositions = new Vec2[n];
         PushEnvironment(force: true);
     }
 

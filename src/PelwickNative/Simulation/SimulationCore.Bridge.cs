@@ -14,21 +14,6 @@ public sealed partial class SimulationCore
         return true;
     }
 
-    /// <summary>Runs <paramref name="ticks"/> ticks like <see cref="Step"/>, keeping the primary ship's positions as they
-    /// were before the last of them in <paramref name="previous"/>, so a motion history can blend the final tick.</summary>
-    /// <returns>False while an asynchronous batch runs.</returns>
-    public bool StepKeepingPrevious(int ticks, Span<System.Numerics.Vector2> previous)
-    {
-        if (ticks < 1 || AsyncPending) return false;
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        for (int i = 0; i < ticks - 1; i++) RunTick(settling: false);
-        _primary.CopyPositions(previous);
-        RunTick(settling: false);
-        Publish();
-        _lastStep = new StepTiming(ticks, Nanoseconds(start), _completedTick);
-        return true;
-    }
-
     /// <summary>Moves the primary ship by <paramref name="offsetX"/> metres (the world is recentred on it) and
     /// publishes the moved state under a new snapshot id, same tick.</summary>
     /// <returns>False while an asynchronous batch runs.</returns>
@@ -39,6 +24,9 @@ public sealed partial class SimulationCore
         // The secondary ship and what the tools left standing move with the world.
         _secondary?.Translate(offsetX, 0f);
         RebaseToolWorld(offsetX);
+        // The kept pose stands where the ship was; blending across the move would sweep the hull over the sea.
+        _poseCaptured = false;
+        _poseInvalidated = true;
         Publish();
         return true;
     }

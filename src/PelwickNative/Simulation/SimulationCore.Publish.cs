@@ -60,6 +60,7 @@ public sealed partial class SimulationCore
         {
             s.Ships = s.PrimaryOnly;
         }
+        FillPreviousPose(s);
         s.SecondaryStatus = _secondaryStatus;
         s.StructuralStreamRevision = _structuralRevision;
         s.ShipRegistryRevision = _registryRevision;

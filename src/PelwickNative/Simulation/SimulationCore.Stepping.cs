@@ -17,7 +17,7 @@ public sealed partial class SimulationCore
     {
         if (ticks < 0 || AsyncPending) return false;
         long start = Stopwatch.GetTimestamp();
-        for (int i = 0; i < ticks; i++) RunTick(settling: false);
+        for (int i = 0; i < ticks; i++) RunTick(settling: false, mayBeLast: i == ticks - 1);
         Publish();
         _lastStep = new StepTiming(ticks, Nanoseconds(start), _completedTick);
         return true;
@@ -54,7 +54,7 @@ public sealed partial class SimulationCore
 
     private void RunPreparation(int ticks, bool finish)
     {
-        for (int i = 0; i < ticks; i++) RunTick(settling: true);
+        for (int i = 0; i < ticks; i++) RunTick(settling: true, mayBeLast: i == ticks - 1);
         if (finish)
         {
             _primary.StopMotion();

@@ -116,8 +116,10 @@ public sealed partial class SimulationCore : IDisposable
     }
 
     /// <summary>One tick in the fixed order: commands, environment, the sea, the ships, the weather.</summary>
-    private void RunTick(bool settling)
+    /// <remarks><paramref name="mayBeLast"/> is false only for ticks a later tick of the same publish is known to follow.</remarks>
+    private void RunTick(bool settling, bool mayBeLast = true)
     {
+        if (mayBeLast) CapturePreviousPose();
         ApplyCommands();
         ApplyEnvironment();
         _ocean.Advance(SimulationConstants.TickSeconds);

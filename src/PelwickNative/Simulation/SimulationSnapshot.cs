@@ -36,6 +36,16 @@ public sealed class SimulationSnapshot
     /// <summary>Rises whenever any ship's springs, ropes or orphans change; never 0.</summary>
     public ulong StructuralStreamRevision { get; internal set; }
 
+    // Motion history: the primary ship's points as they stood one tick before this snapshot.
+    internal Vector2[] PreviousPoseBuffer { get; set; } = [];
+    public bool HasPreviousPose { get; internal set; }
+    public int PreviousPoseCount { get; internal set; }
+    /// <summary>The completed tick the previous pose belongs to: one less than this snapshot's.</summary>
+    public ulong PreviousPoseTick { get; internal set; }
+    /// <summary>The primary ship's topology revision when the previous pose was taken.</summary>
+    public ulong PreviousPoseTopologyRevision { get; internal set; }
+    public ReadOnlySpan<Vector2> PreviousPose => HasPreviousPose ? PreviousPoseBuffer.AsSpan(0, PreviousPoseCount) : [];
+
     // Ocean.
     public Vector2[] OceanSampleBuffer { get; } = new Vector2[SurfacePointCount + 1];
     public int OceanSampleCount { get; internal set; }

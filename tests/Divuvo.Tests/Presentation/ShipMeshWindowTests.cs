@@ -1,4 +1,5 @@
 using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Logging;
 using Divuvo.Presentation;
 using Divuvo.Tests.Support;
 using static Divuvo.Native.NativeApi;
@@ -28,20 +29,15 @@ public sealed class ShipMeshWindowTests
         Assert.True(frame.VertexCount >= DivuvoPackedShipPresentation.MinimumPointCount);
         Assert.Equal(0, presentation.Ship.ShipUploadMeshIndex);
 
-        presentation.Present(frame, scene.Camera, 1.0, session: world.Session);
-        if (presentation.NativePackedPresentationDisabledSession == 0)
+        using (var capture = Log.Capture())
         {
-            Assert.True(presentation.Ship.LastUploadPacked);
+            presentation.Present(frame, scene.Camera, 1.0, session: world.Session);
+            // The library's header passes every check, so the hull stays on the packed path without a warning.
+            Assert.DoesNotContain(capture.Lines, l => l.Text.Contains("DIVUVO_MVP_ANDROID_NATIVE_PACKED_FALLBACK", StringComparison.Ordinal));
         }
-        else
-        {
-            // A library whose header breaks the contract sends the session to the processor path for good, with the
-            // snapshot read again; the picture must not suffer.
-            Assert.Equal(world.Session.SessionId, presentation.NativePackedPresentationDisabledSession);
-            Assert.Equal("Native API44 packed ship header/stamp/hash drifted", presentation.LastPackedFallbackReason);
-            Assert.False(presentation.Ship.LastUploadPacked);
-            Assert.False(presentation.UseNativePackedPresentation(world.Session, frame));
-        }
+        Assert.Equal(0UL, presentation.NativePackedPresentationDisabledSession);
+        Assert.Equal("", presentation.LastPackedFallbackReason);
+        Assert.True(presentation.Ship.LastUploadPacked);
         Assert.Equal(1, presentation.Ship.ShipUploadMeshIndex);
         CpuImage packed = scene.Render();
         PresentationScene.Keep(packed, "britannic-packed");

@@ -13,9 +13,6 @@ public sealed class FleetTrialTests
     private const int LaunchTicks = 128;
     private const float CalmSeconds = 30f, FullAheadSeconds = 10f;
 
-    /// <summary>Tried on its own (below): its design still has a fault to mend.</summary>
-    private const string Titanic = "r-m-s-titanic-faf3c6250a";
-
     private static string Resources
     {
         get
@@ -32,7 +29,7 @@ public sealed class FleetTrialTests
     public static TheoryData<string> Ships()
     {
         var data = new TheoryData<string>();
-        foreach (string id in CatalogueShips().Where(id => id != Titanic)) data.Add(id);
+        foreach (string id in CatalogueShips()) data.Add(id);
         return data;
     }
 
@@ -47,7 +44,7 @@ public sealed class FleetTrialTests
     {
         var trials = new ConcurrentDictionary<string, Trial>();
         // The biggest ships take longest: start them first.
-        string[] ids = CatalogueShips().Where(id => id != Titanic).OrderByDescending(id => new FileInfo(DefinitionPath(id)).Length).ToArray();
+        string[] ids = CatalogueShips().OrderByDescending(id => new FileInfo(DefinitionPath(id)).Length).ToArray();
         Parallel.ForEach(ids, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount) },
             id => trials[id] = Run(id));
         return trials;
@@ -125,10 +122,9 @@ public sealed class FleetTrialTests
 
     [Theory]
     [MemberData(nameof(Ships))]
-    public void RidesTheDefaultSeaAfloatUprightAndWhole(string id) => AssertRidesWhole(id, Trials.Value[id]);
-
-    private static void AssertRidesWhole(string id, Trial t)
+    public void RidesTheDefaultSeaAfloatUprightAndWhole(string id)
     {
+        Trial t = Trials.Value[id];
         float draughtHint = t.Definition.Meta.DraughtHint ?? 0f;
         float draught = -t.Rest.BoundsMinY + t.Definition.CellSize / 2f;
         float height = t.Definition.Height * t.Definition.CellSize;
@@ -156,7 +152,4 @@ public sealed class FleetTrialTests
         Assert.True(t.BrokenAhead - t.BrokenAtRest <= t.Springs / 200, $"{id} broke {t.BrokenAhead - t.BrokenAtRest} springs at full telegraph");
         Assert.True(t.Ahead.SubmergedShare < 0.6f, $"{id} is {t.Ahead.SubmergedShare:P0} under water at full telegraph");
     }
-
-    [Fact(Skip = "RMS Titanic settles after launch, cracks its deckhouse glass and folds its foremast over: its design is still to mend")]
-    public void TitanicRidesTheDefaultSeaWhole() => AssertRidesWhole(Titanic, Run(Titanic));
 }

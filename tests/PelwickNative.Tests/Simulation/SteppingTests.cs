@@ -173,4 +173,42 @@ public sealed class SteppingTests
         SnapshotChecks.AssertSound(core.Published);
         Assert.Equal(before.Length, core.Published.Primary.PointCount);
     }
+
+    [Fact]
+    public void ThePreviousPoseTravelsWithItsSnapshotUntilTheWorldMovesUnderIt()
+    {
+        using var core = TestWorld.Create(TestWorld.Barge(), calmSea: false);
+        Assert.False(core.Published.HasPreviousPose);
+        Assert.True(core.SetKeepPreviousPose(true));
+        Assert.True(core.Step(3));
+        SimulationSnapshot s = core.Published;
+        Assert.True(s.HasPreviousPose);
+        Assert.Equal((s.CompletedTick - 1, s.Primary.PointCount), (s.PreviousPoseTick, s.PreviousPoseCount));
+        System.Numerics.Vector2[] kept = s.PreviousPose.ToArray();
+
+        // A publish without a tick (a command, a new visible world) still blends the same last tick.
+        Assert.True(core.Step(0));
+        Assert.Equal(kept, core.Published.PreviousPose.ToArray());
+        Assert.Equal(kept.Length, core.Published.PreviousPoseCount);
+
+        // A recentre moves every point; the pose before it would sweep the hull across the move.
+        Assert.True(core.RebaseAndPublish(4f));
+        Assert.False(core.Published.HasPreviousPose);
+        Assert.True(core.Step(0));
+        Assert.False(core.Published.HasPreviousPose);
+
+        // A batch cut short at a boundary still carries the pose one tick before where it stopped.
+        Assert.True(core.BeginAsync(64, preparation: false, finish: false));
+        Assert.False(core.SetKeepPreviousPose(false));
+        core.RequestAsyncBoundary();
+        Assert.True(core.PollAsync(wait: true, out int completed, out _));
+        Assert.InRange(completed, 1, 64);
+        Assert.True(core.Published.HasPreviousPose);
+        Assert.Equal(core.Published.CompletedTick - 1, core.Published.PreviousPoseTick);
+
+        Assert.True(core.SetKeepPreviousPose(false));
+        Assert.True(core.Step(2));
+        Assert.False(core.Published.HasPreviousPose);
+        Assert.True(core.Published.PreviousPose.IsEmpty);
+    }
 }

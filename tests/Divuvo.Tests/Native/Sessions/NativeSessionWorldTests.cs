@@ -219,6 +219,73 @@ public sealed class NativeSessionWorldTests
         Assert.Empty(session.PreviousPrimaryMotionPositions);
     }
 
+    [Theory]
+    [InlineData("sync", 5u)]
+    [InlineData("budgeted", 6u)]
+    [InlineData("async", 4u)]
+    [InlineData("async", 8u)]
+    public void EveryWayOfSteppingKeepsThePoseOfTheTickBefore(string mode, uint ticks)
+    {
+        using NativeSession session = NativeSessionFactory.Create(Ship);
+        session.SetMotionHistoryEnabled(true);
+        session.StepTicks(2);
+        session.ReadCoherentSnapshot();
+
+        uint done = ticks;
+        switch (mode)
+        {
+            case "sync":
+                session.StepTicks(ticks);
+                session.ReadCoherentSnapshot();
+                break;
+            case "budgeted":
+                done = session.StepTicksBudgeted(ticks, 250.0);
+                session.ReadCoherentSnapshot();
+                break;
+            default:
+                session.BeginAsyncTicks(ticks);
+                Assert.True(SpinUntilComplete(session, out done));
+                break;
+        }
+
+        Assert.Equal(2UL + done, session.SnapshotInfo.Stamp.CompletedTick);
+        MotionHistoryInfo history = session.MotionHistoryInfo;
+        Assert.Equal(1u, history.HasPrevious);
+        Assert.Equal(session.SnapshotInfo.Stamp.CompletedTick - 1, history.PreviousCompletedTick);
+        Assert.Equal(history.PrimaryShip.CurrentTopologyRevision, history.PrimaryShip.PreviousTopologyRevision);
+        Assert.True(new Divuvo.Presentation.DivuvoPresentationFrame().CopyFrom(session).HasPreviousPositions);
+
+        // The same world stepped one tick at a time shows, one tick before the end, exactly the pose kept.
+        using NativeSession reference = NativeSessionFactory.Create(Ship);
+        reference.StepTicks(2 + done - 1);
+        reference.ReadCoherentSnapshot();
+        Vec2[] kept = session.PreviousPrimaryMotionPositions;
+        Assert.Equal(reference.Positions.Count, kept.Length);
+        bool moved = false;
+        for (int i = 0; i < kept.Length; i++)
+        {
+            Assert.Equal(reference.Positions[i], kept[i]);
+            moved |= !kept[i].Equals(session.Positions[i]);
+        }
+        Assert.True(moved, "the last tick moved no point, so the pose kept proves nothing");
+    }
+
+    private static bool SpinUntilComplete(NativeSession session, out uint completed)
+    {
+        for (int i = 0; i < 10_000; i++)
+        {
+            if (session.TryCompleteAsyncWork(out completed, out _))
+            {
+                return true;
+            }
+
+            Thread.Sleep(1);
+        }
+
+        completed = 0;
+        return false;
+    }
+
     [Fact]
     public void ARunningDayNightCycleKeepsTheSkyAndTheEnvironmentTogether()
     {
