@@ -67,6 +67,9 @@ public sealed class DivuvoPresentationFrame
 
     public OceanFloorSlice[] FloorSlices { get; } = new OceanFloorSlice[FloorSliceCount];
 
+    /// <summary>Clouds, stars, lightning and plants of the snapshot.</summary>
+    public DivuvoSceneStreams Scene { get; } = new();
+
     /// <summary>
     /// Copies the primary ship, the sea, the floor and the sky of the session's current coherent snapshot; the
     /// previous tick's positions come along when the session keeps motion history and they describe the same
@@ -96,6 +99,7 @@ public sealed class DivuvoPresentationFrame
         session.OceanFxParticles.AsSpan(0, fx).CopyTo(PrepareOceanFx(fx));
         int explosions = (int)Math.Min(session.VfxStreamInfo.ExplosionCount, (uint)session.ExplosionRenderSpecs.Length);
         session.ExplosionRenderSpecs.AsSpan(0, explosions).CopyTo(PrepareExplosions(explosions));
+        Scene.CopyFrom(session);
         MotionHistoryInfo history = session.MotionHistoryInfo;
         Vec2[] previous = session.PreviousPrimaryMotionPositions;
         bool sameShape = session.MotionHistoryEnabled && history.HasPrevious == 1 && previous.Length == points

@@ -73,7 +73,15 @@ public sealed class DivuvoWorldPresentation : IDisposable
             CreateShipWake(shaders, resources);
         }
         _worldMaterials = [water, foreground, silt, bedrock];
+        Scene = new DivuvoScenePresentation(shaders, resources);
+        if (resources is not null)
+        {
+            Sky.UseRamp(DivuvoSkyGradient.LoadSkyGradientRamp(resources));
+        }
     }
+
+    /// <summary>Stars, clouds, lightning and the plants on the floor.</summary>
+    public DivuvoScenePresentation Scene { get; }
 
     public Material ShipMaterial { get; }
 
@@ -229,6 +237,8 @@ public sealed class DivuvoWorldPresentation : IDisposable
             Ocean.UpdateOceanSurfaceStrip(frame.OceanSlices, frame.OceanSliceCount);
         }
         OceanFx.Update(frame.OceanFx, frame.OceanFxCount, OceanFxBudget, CreateSourceShipDepthTransform(7), _seaAt);
+        Scene.Present(frame, camera);
+        Sky.FitRamp(camera.Transform.Position.Y, camera.OrthographicSize);
         ApplySceneLight(frame.Sky);
         float dt = double.IsFinite(_lastNow) && now > _lastNow ? (float)Math.Min(now - _lastNow, 0.25) : 0f;
         _lastNow = now;
@@ -404,6 +414,8 @@ public sealed class DivuvoWorldPresentation : IDisposable
     {
         (float daylight, Vector4 tint) = SceneLightOf(sky);
         Daylight = daylight;
+        // A lightning flash lights the whole scene for the frames its bolts live.
+        daylight = DivuvoLightningPresentation.FlashedDaylight(daylight, Scene.Lightning.Flash);
         ShipMaterial.SetFloat(s_daylight, daylight);
         ShipMaterial.SetVector(s_nightTint, tint);
         ShipMaterial.SetVector(s_lampSpot, LampSpot);
@@ -420,6 +432,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
             }
         }
         Sky.Apply(daylight);
+        Scene.ApplySceneLight(ShipMaterial, LampSpot);
     }
 
     private void RefreshSourceShipDepthEnvelope(DivuvoPresentationFrame frame)
@@ -497,6 +510,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         Ocean.Dispose();
         OceanFx.Dispose();
         Highlights.Dispose();
+        Scene.Dispose();
         Sky.Dispose();
     }
 }
