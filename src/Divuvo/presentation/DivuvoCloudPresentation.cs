@@ -23,7 +23,7 @@ public sealed class DivuvoCloudPresentation : IDisposable
     public const float BehindFarLightningDistance = 0.5f;
 
     /// <summary>Half width of a cloud of scale 1 in normalised screen units.</summary>
-    public const float HalfWidthPerScale = 0.26f;
+    public const float HalfWidthPerScale = 0.18f;
 
     private static readonly int s_darkening = ShaderProperty.PropertyToID("_CloudDarkening");
     private readonly List<Vector3> _cloudVertices = new(4 * MaxClouds);
@@ -62,17 +62,16 @@ public sealed class DivuvoCloudPresentation : IDisposable
     public MeshRenderer FrontRenderer => _front.Renderer;
 
     /// <summary>
-    /// Presents the clouds of one snapshot. <paramref name="aspect"/> is the view's width over its height, so a
-    /// cloud keeps its shape on any screen. Clouds come far to near, as the stream orders them.
+    /// Presents the clouds of one snapshot, far to near as the stream orders them. The quads are laid out for a
+    /// square screen; the shader stretches their height by the screen's aspect, so a cloud keeps its shape.
     /// </summary>
-    public void Update(ReadOnlySpan<CloudRenderSpec> clouds, int count, float aspect)
+    public void Update(ReadOnlySpan<CloudRenderSpec> clouds, int count)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (count < 0 || count > clouds.Length || count > MaxClouds)
         {
             throw new InvalidOperationException("Native cloud count " + count + " exceeds the cloud meshes");
         }
-        float yScale = float.IsFinite(aspect) && aspect > 0f ? aspect : 1f;
         _cloudVertices.Clear();
         _cloudAtlasUvs.Clear();
         _cloudAttributes.Clear();
@@ -85,30 +84,31 @@ public sealed class DivuvoCloudPresentation : IDisposable
             {
                 throw new InvalidOperationException("Cloud content does not match the native atlas-frame contract");
             }
-            AppendCloudQuad(c, yScale);
+            AppendCloudQuad(c);
             if (c.CloudDistance >= BehindFarLightningDistance && behind == i)
             {
                 behind++;
             }
         }
         // Every cloud of a snapshot shares the storm's darkening; as a material value it shows even when no cloud moves.
-        Material.SetFloat(s_darkening, count > 0 ? Math.Clamp(clouds[0].Darkening, 0f, 1f) : 0f);
+        Material.SetFloat(s_darkening, count > 0 ? Math.Clamp(clouds[0].Darkening, 0f, 1f) : 1f);
         BehindCount = behind;
         FrontCount = count - behind;
         _behind.Present(this, 0, behind);
         _front.Present(this, behind, count - behind);
     }
 
-    private void AppendCloudQuad(in CloudRenderSpec c, float yScale)
+    private void AppendCloudQuad(in CloudRenderSpec c)
     {
         // Far clouds are smaller; a storm cloud grows in from nothing.
         float grow = Math.Clamp(c.Growth, 0f, 1f);
         float hw = HalfWidthPerScale * c.Scale * (1.2f - 0.5f * c.CloudDistance) * (0.35f + 0.65f * grow);
-        float hh = hw * 0.5f * yScale;
+        float hh = hw * 0.5f;
         var centre = new Vector2(c.CloudX, c.CloudY);
         float frame = c.AtlasFrameIndex;
         ReadOnlySpan<Vector2> corners = [new(-1f, 1f), new(-1f, -1f), new(1f, 1f), new(1f, -1f)];
-        var attributes = new Vector4(Math.Clamp(c.Darkening, 0f, 1f), Math.Clamp(c.CloudDistance, 0f, 1f), grow, (c.CloudId * 0.6180339f) % 1f);
+        // x carries the half width the shader needs to stretch the height.
+        var attributes = new Vector4(hw, Math.Clamp(c.CloudDistance, 0f, 1f), grow, (c.CloudId * 0.6180339f) % 1f);
         foreach (Vector2 k in corners)
         {
             _cloudVertices.Add(new Vector3(centre.X + k.X * hw, centre.Y + k.Y * hh, 0f));

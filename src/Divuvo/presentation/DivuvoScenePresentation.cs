@@ -49,11 +49,10 @@ public sealed class DivuvoScenePresentation : IDisposable
     /// Presents the streams of <paramref name="frame"/>. Without <paramref name="updateSecondary"/> the plants and
     /// clouds keep their last picture (frames that skip the secondary visuals).
     /// </summary>
-    public void Present(DivuvoPresentationFrame frame, Camera camera, bool updateSecondary = true)
+    public void Present(DivuvoPresentationFrame frame, bool updateSecondary = true)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         ArgumentNullException.ThrowIfNull(frame);
-        ArgumentNullException.ThrowIfNull(camera);
         DivuvoSceneStreams streams = frame.Scene;
         if (streams.FromSession)
         {
@@ -64,12 +63,11 @@ public sealed class DivuvoScenePresentation : IDisposable
             Plants.ApplySnapshot(streams.Plants, streams.PlantCount, streams.PlantSpeciesCount, streams.PlantStaticRevision, streams.PlantState);
         }
         RequireEmptyNpcStream(frame.Info);
-        float aspect = camera.Aspect;
         if (updateSecondary)
         {
-            Clouds.Update(streams.Clouds, streams.CloudCount, aspect);
+            Clouds.Update(streams.Clouds, streams.CloudCount);
         }
-        Stars.ApplySnapshot(streams.Stars, streams.StarCount, streams.StarHash, WorldStarTransparency(frame.Sky.StarFade), aspect);
+        Stars.ApplySnapshot(streams.Stars, streams.StarCount, streams.StarHash, WorldStarTransparency(frame.Sky.StarFade));
         Lightning.Update(streams.Lightning, streams.LightningCount);
     }
 

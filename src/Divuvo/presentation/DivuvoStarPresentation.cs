@@ -19,7 +19,6 @@ public sealed class DivuvoStarPresentation : IDisposable
     public const float StarHalfSize = 0.0075f;
 
     private static readonly int s_transparency = ShaderProperty.PropertyToID("_StarAlpha");
-    private static readonly int s_aspect = ShaderProperty.PropertyToID("_StarAspect");
     private readonly StarVertex[] _vertices = new StarVertex[4 * MaxStars];
     private readonly GameObject _owner;
     private readonly Mesh _mesh;
@@ -55,7 +54,7 @@ public sealed class DivuvoStarPresentation : IDisposable
     public long RebuildCount { get; private set; }
 
     /// <summary>Shows <paramref name="count"/> stars at <paramref name="transparency"/> (0 hidden … 1 full).</summary>
-    public void ApplySnapshot(ReadOnlySpan<StarRenderSpec> stars, int count, ulong contentHash, float transparency, float aspect = 1f)
+    public void ApplySnapshot(ReadOnlySpan<StarRenderSpec> stars, int count, ulong contentHash, float transparency)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (count < 0 || count > stars.Length || count > MaxStars)
@@ -70,7 +69,6 @@ public sealed class DivuvoStarPresentation : IDisposable
         }
         float alpha = float.IsFinite(transparency) ? Math.Clamp(transparency, 0f, 1f) : 0f;
         Material.SetFloat(s_transparency, alpha);
-        Material.SetFloat(s_aspect, float.IsFinite(aspect) && aspect > 0f ? aspect : 1f);
         _renderer.Enabled = alpha > 0f && count > 0;
     }
 

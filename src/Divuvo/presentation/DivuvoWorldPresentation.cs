@@ -237,7 +237,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
             Ocean.UpdateOceanSurfaceStrip(frame.OceanSlices, frame.OceanSliceCount);
         }
         OceanFx.Update(frame.OceanFx, frame.OceanFxCount, OceanFxBudget, CreateSourceShipDepthTransform(7), _seaAt);
-        Scene.Present(frame, camera);
+        Scene.Present(frame);
         Sky.FitRamp(camera.Transform.Position.Y, camera.OrthographicSize);
         ApplySceneLight(frame.Sky);
         float dt = double.IsFinite(_lastNow) && now > _lastNow ? (float)Math.Min(now - _lastNow, 0.25) : 0f;

@@ -1,10 +1,11 @@
 #shader Pelwick/PelwickCloud
 // A cloud in screen space: a soft heap of billows cut from the detail noise frame it was given, flat-ish at the
-// foot, white by day and greyed by the storm's darkening, taken down to the night tint as the daylight goes.
+// foot, white by day and greyed as the storm lowers its light (the darkening: 1 clear … 0.16 darkest), taken down to the night tint as the daylight goes.
 uniform sampler2D _CloudNoise;
+uniform vec4 _ScreenParams;
 uniform float _PelwickDaylight = 1.0;
 uniform vec4 _PelwickNightTint = vec4(0.22, 0.26, 0.38, 1.0);
-uniform float _CloudDarkening = 0.16;
+uniform float _CloudDarkening = 1.0;
 uniform vec4 _CloudBillow = vec4(0.5, 0.0, 0.0, 0.0);
 uniform vec4 _CloudHaze = vec4(0.70, 0.82, 0.92, 0.35);
 #vertex
@@ -20,7 +21,12 @@ void main()
     v_atlas = vertexTexCoord;
     v_attr = vertexTexCoord1;
     v_corner = vertexTexCoord2;
-    gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+    // The quad is laid out for a square screen (x = its half width); its height follows the screen's aspect.
+    float halfHeight = vertexTexCoord1.x * 0.5;
+    float aspect = _ScreenParams.x / max(_ScreenParams.y, 1.0);
+    vec2 p = vertexPosition.xy;
+    p.y += vertexTexCoord2.y * halfHeight * (aspect - 1.0);
+    gl_Position = vec4(p, 0.0, 1.0);
 }
 #fragment
 in vec2 v_atlas;
@@ -41,8 +47,8 @@ void main()
     float shape = lobes - (n - 0.5) * fray;
     float foot = smoothstep(-1.0, -0.55, c.y);
     float alpha = smoothstep(0.0, 0.22, shape) * foot;
-    float shade = mix(0.78, 1.0, clamp(c.y * 0.5 + 0.5 + (n - 0.5) * 0.4, 0.0, 1.0));
-    vec3 day = vec3(shade) * mix(1.0, 0.42, clamp(_CloudDarkening, 0.0, 1.0));
+    float shade = mix(0.84, 1.0, clamp(c.y * 0.5 + 0.5 + (n - 0.5) * 0.4, 0.0, 1.0));
+    vec3 day = vec3(shade) * (0.3 + 0.7 * clamp(_CloudDarkening, 0.0, 1.0));
     day = mix(day, _CloudHaze.rgb, v_attr.y * _CloudHaze.a);
     float light = clamp(_PelwickDaylight, 0.0, 1.0);
     vec3 night = _PelwickNightTint.rgb * 0.55 * shade;
