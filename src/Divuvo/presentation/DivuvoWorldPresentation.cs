@@ -394,6 +394,19 @@ public sealed class DivuvoWorldPresentation : IDisposable
         }
     }
 
+    /// <summary>Finds the structural material under a point for the effects; remembers the last point found.</summary>
+    public DivuvoShipMaterialLookup MaterialLookup { get; } = new();
+
+    /// <summary>The material class of the shown ship's point nearest <paramref name="point"/> (within 1 m), or -1.</summary>
+    public int FindShipMaterialNear(Vector2 point)
+    {
+        DivuvoPresentationFrame? frame = _lastFrame;
+        return frame is null
+            ? -1
+            : MaterialLookup.FindShipMaterialNear(frame.Info.Stamp.SessionId, point, frame.Vertices.AsSpan(0, frame.VertexCount),
+                (int)Math.Min(frame.PrimaryShip.PositionCount, (uint)frame.VertexCount), [], 0);
+    }
+
     /// <summary>The sea surface under <paramref name="x"/> in the last presented frame.</summary>
     public bool TryGetOceanSurfaceY(float x, out float y)
     {
