@@ -26,6 +26,13 @@ public sealed class DivuvoCloudPresentation : IDisposable
     public const float HalfWidthPerScale = 0.18f;
 
     private static readonly int s_darkening = ShaderProperty.PropertyToID("_CloudDarkening");
+    private static readonly int s_billow = ShaderProperty.PropertyToID("_CloudBillow");
+    private static readonly int s_haze = ShaderProperty.PropertyToID("_CloudHaze");
+
+    /// <summary>The open sea's cloud look: how far billows fray the edge, and the haze far clouds fade into.</summary>
+    public const float DefaultBillowReach = 0.5f;
+    public static readonly Color32 DefaultHazeColour = new(178, 209, 235, 255);
+    public const float DefaultHazeAlphaFade = 0.35f;
     private readonly List<Vector3> _cloudVertices = new(4 * MaxClouds);
     private readonly List<Vector2> _cloudAtlasUvs = new(4 * MaxClouds);
     private readonly List<Vector4> _cloudAttributes = new(4 * MaxClouds);
@@ -41,6 +48,8 @@ public sealed class DivuvoCloudPresentation : IDisposable
         DetailNoise = detailNoise;
         Material = new Material(shaders.Load(ShaderPath)) { Name = "Clouds", Blend = BlendMode.Alpha };
         Material.SetTexture("_CloudNoise", detailNoise);
+        ApplyBillowReach(Material, DefaultBillowReach);
+        ApplyCloudHaze(Material, DefaultHazeColour, DefaultHazeAlphaFade);
         _behind = new CloudMeshPart("Clouds Behind Far Lightning", BehindSortingOrder, Material);
         _front = new CloudMeshPart("Clouds", FrontSortingOrder, Material);
     }
@@ -115,6 +124,34 @@ public sealed class DivuvoCloudPresentation : IDisposable
             _cloudAtlasUvs.Add(new Vector2((frame + 0.5f + 0.5f * k.X) / AtlasFrameCount, 0.5f + 0.5f * k.Y));
             _cloudAttributes.Add(attributes);
             _cloudCorners.Add(k);
+        }
+    }
+
+    /// <summary>How far the detail noise frays a cloud's edge, 0 (smooth) … 1 (ragged).</summary>
+    public static void ApplyBillowReach(Material material, float reach)
+    {
+        ArgumentNullException.ThrowIfNull(material);
+        if (!float.IsFinite(reach) || reach < 0f || reach > 1f)
+        {
+            throw new InvalidOperationException("Cloud billow reach must be finite and bounded");
+        }
+        if (material.HasProperty(s_billow))
+        {
+            material.SetVector(s_billow, new Vector4(reach, 0f, 0f, 0f));
+        }
+    }
+
+    /// <summary>The colour far clouds fade toward and how much of it the farthest take.</summary>
+    public static void ApplyCloudHaze(Material material, Color32 hazeColour, float alphaFade)
+    {
+        ArgumentNullException.ThrowIfNull(material);
+        if (!float.IsFinite(alphaFade) || alphaFade < 0f || alphaFade > 1f)
+        {
+            throw new InvalidOperationException("Cloud haze alpha fade must be normalized");
+        }
+        if (material.HasProperty(s_haze))
+        {
+            material.SetVector(s_haze, new Vector4(hazeColour.R / 255f, hazeColour.G / 255f, hazeColour.B / 255f, alphaFade));
         }
     }
 

@@ -121,4 +121,35 @@ public sealed class SceneFrameRulesTests
         Assert.True(ramp[zenithDay + 2] > ramp[zenithDay], "the day zenith is blue");
         Assert.True(ramp[horizonNight + 2] < 80 && ramp[horizonNight + 2] < ramp[horizonDay + 2] / 3, "night is dark");
     }
+
+    [Theory]
+    [InlineData(0f, 0.35f, true)]
+    [InlineData(1f, 0f, true)]
+    [InlineData(1.01f, 0.35f, false)]
+    [InlineData(float.NaN, 0.35f, false)]
+    [InlineData(0.5f, -0.1f, false)]
+    [InlineData(0.5f, float.PositiveInfinity, false)]
+    public void TheCloudLookTakesBoundedBillowsAndHaze(float reach, float fade, bool accepted)
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "Resources", "Shaders", "Pelwick", "PelwickCloud.glsl");
+        var material = new Material(new Shader(ShaderSource.Parse(File.ReadAllText(path), path)));
+        var haze = new Color32(51, 102, 204, 255);
+        Exception? failure = Record.Exception(() =>
+        {
+            DivuvoCloudPresentation.ApplyBillowReach(material, reach);
+            DivuvoCloudPresentation.ApplyCloudHaze(material, haze, fade);
+        });
+        Assert.Equal(accepted, failure is null);
+        if (accepted)
+        {
+            Assert.Equal(new Vector4(reach, 0f, 0f, 0f), material.GetVector("_CloudBillow"));
+            Assert.Equal(new Vector4(0.2f, 0.4f, 0.8f, fade), material.GetVector("_CloudHaze"));
+        }
+        else
+        {
+            Assert.IsType<InvalidOperationException>(failure);
+            Assert.Contains(float.IsFinite(reach) && reach is >= 0f and <= 1f ? "haze alpha fade" : "billow reach", failure!.Message);
+        }
+        Assert.Throws<ArgumentNullException>(() => DivuvoCloudPresentation.ApplyBillowReach(null!, 0.5f));
+    }
 }
