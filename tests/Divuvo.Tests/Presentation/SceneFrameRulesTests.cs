@@ -152,4 +152,15 @@ public sealed class SceneFrameRulesTests
         }
         Assert.Throws<ArgumentNullException>(() => DivuvoCloudPresentation.ApplyBillowReach(null!, 0.5f));
     }
+
+    [Theory]
+    [InlineData(true, false, 4096, 2)]
+    [InlineData(true, false, 4095, 1)]
+    [InlineData(true, true, 60000, 1)]
+    [InlineData(false, false, 60000, 1)]
+    public void OnlyAPhoneWithoutPointTexturesAndABigFleetRedrawsTheStructureEveryOtherTick(bool android, bool gpu, int points, int ticks)
+    {
+        Assert.Equal(ticks, DivuvoShipStructureFallbackPolicy.ResolveCpuShipStructureFallbackIntervalTicks(android, gpu, points));
+        Assert.False(DivuvoShipStructureFallbackPolicy.ResolveCpuShipStructureFallbackSuppressed());
+    }
 }
