@@ -7,8 +7,8 @@ namespace Divuvo.Presentation;
 
 /// <summary>
 /// The rest of the world around the ships, drawn from the snapshot's sky and sea-bed streams in a fixed order:
-/// the plants on the floor, the check that no NPC content arrived, the clouds, then the storm (stars and
-/// lightning, whose flash the scene light takes). <see cref="ApplySceneLight"/> then hands the hull material's
+/// the plants on the floor, the check that no NPC content arrived, the clouds, then the storm (stars,
+/// lightning, whose flash the scene light takes, and rain). <see cref="ApplySceneLight"/> then hands the hull material's
 /// light and the lamp spot to every material made here.
 /// </summary>
 public sealed class DivuvoScenePresentation : IDisposable
@@ -29,7 +29,8 @@ public sealed class DivuvoScenePresentation : IDisposable
         Clouds = new DivuvoCloudPresentation(shaders, _cloudNoise);
         Lightning = new DivuvoLightningPresentation(shaders);
         Plants = new DivuvoUnderwaterPlantPresentation(shaders);
-        _materials = [Clouds.Material, Plants.Material, Stars.Material, Lightning.Material];
+        Rain = new DivuvoRainPresentation(shaders);
+        _materials = [Clouds.Material, Rain.Material, Plants.Material, Stars.Material, Lightning.Material];
         // The sea never hides the sky here: no shader may skip sky pixels.
         Shader.SetGlobalVector(DivuvoSkyGradient.SkyOcclusionProperty, new Vector4(DivuvoSkyGradient.NoSkyOcclusionCutoff, 1f, 0f, 0f));
     }
@@ -41,6 +42,8 @@ public sealed class DivuvoScenePresentation : IDisposable
     public DivuvoLightningPresentation Lightning { get; }
 
     public DivuvoUnderwaterPlantPresentation Plants { get; }
+
+    public DivuvoRainPresentation Rain { get; }
 
     /// <summary>Materials this presentation lights from the hull material.</summary>
     public ReadOnlySpan<Material?> Materials => _materials;
@@ -69,6 +72,7 @@ public sealed class DivuvoScenePresentation : IDisposable
         }
         Stars.ApplySnapshot(streams.Stars, streams.StarCount, streams.StarHash, WorldStarTransparency(frame.Sky.StarFade));
         Lightning.Update(streams.Lightning, streams.LightningCount);
+        Rain.Update(streams.Storm, frame.Sky.DeterministicClockSeconds);
     }
 
     /// <summary>Hands the reference material's daylight and tint and the lamp spot to the scene's materials.</summary>
@@ -129,6 +133,7 @@ public sealed class DivuvoScenePresentation : IDisposable
         Clouds.Dispose();
         Lightning.Dispose();
         Plants.Dispose();
+        Rain.Dispose();
         _cloudNoise.Dispose();
     }
 }

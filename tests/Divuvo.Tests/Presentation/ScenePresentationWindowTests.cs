@@ -106,6 +106,33 @@ public sealed class ScenePresentationWindowTests
     }
 
     [WindowFact]
+    public void RainFallsOverTheViewOnlyWhileTheStormPoursIt()
+    {
+        using var world = NewWorld();
+        using var scene = new PresentationScene(world.ExteriorPng, new(0f, -4f), 16f);
+        DivuvoPresentationFrame frame = world.Frame;
+        DivuvoRainPresentation rain = scene.World.Scene.Rain;
+        Assert.Equal(0f, frame.Scene.Storm.Downpour);
+        scene.World.Present(frame, scene.Camera, 0.0);
+        Assert.False(rain.Renderer.Enabled);
+        CpuImage dry = scene.Render();
+
+        frame.Scene.Storm.Downpour = 1f;
+        frame.Scene.Storm.WindSpeed = 12f;
+        scene.World.Present(frame, scene.Camera, 0.1);
+        Assert.True(rain.Renderer.Enabled);
+        CpuImage wet = scene.Render();
+        PresentationScene.Keep(wet, "rain");
+        (int streaks, int brighter) = Compare(wet, dry, 0, PresentationScene.Height, brighter: true);
+        Assert.True(streaks > PresentationScene.Width * PresentationScene.Height / 50, $"rain streaks touched {streaks} pixels");
+        Assert.True(brighter > 0);
+
+        frame.Scene.Storm.Downpour = 0.005f;
+        scene.World.Present(frame, scene.Camera, 0.2);
+        Assert.False(rain.Renderer.Enabled);
+    }
+
+    [WindowFact]
     public void UnchangedCloudsAreNotUploadedAgainAndAMovedCloudIs()
     {
         using var world = NewWorld();
