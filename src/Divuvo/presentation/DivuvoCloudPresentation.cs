@@ -71,16 +71,19 @@ public sealed class DivuvoCloudPresentation : IDisposable
     public MeshRenderer FrontRenderer => _front.Renderer;
 
     /// <summary>
-    /// Presents the clouds of one snapshot, far to near as the stream orders them. The quads are laid out for a
-    /// square screen; the shader stretches their height by the screen's aspect, so a cloud keeps its shape.
+    /// Presents the clouds of one snapshot, far to near as the stream orders them. A cloud's height (0 … 1) is
+    /// its place between the horizon at <paramref name="horizonNdcY"/> and the top of the screen, so the clouds
+    /// stay in the sky as the camera moves. The quads are laid out for a square screen; the shader stretches
+    /// their height by the screen's aspect, so a cloud keeps its shape.
     /// </summary>
-    public void Update(ReadOnlySpan<CloudRenderSpec> clouds, int count)
+    public void Update(ReadOnlySpan<CloudRenderSpec> clouds, int count, float horizonNdcY = 0f)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (count < 0 || count > clouds.Length || count > MaxClouds)
         {
             throw new InvalidOperationException("Native cloud count " + count + " exceeds the cloud meshes");
         }
+        float horizon = float.IsFinite(horizonNdcY) ? Math.Clamp(horizonNdcY, -1f, 1.5f) : 0f;
         _cloudVertices.Clear();
         _cloudAtlasUvs.Clear();
         _cloudAttributes.Clear();
@@ -93,7 +96,7 @@ public sealed class DivuvoCloudPresentation : IDisposable
             {
                 throw new InvalidOperationException("Cloud content does not match the native atlas-frame contract");
             }
-            AppendCloudQuad(c);
+            AppendCloudQuad(c, horizon);
             if (c.CloudDistance >= BehindFarLightningDistance && behind == i)
             {
                 behind++;
@@ -107,13 +110,13 @@ public sealed class DivuvoCloudPresentation : IDisposable
         _front.Present(this, behind, count - behind);
     }
 
-    private void AppendCloudQuad(in CloudRenderSpec c)
+    private void AppendCloudQuad(in CloudRenderSpec c, float horizon)
     {
         // Far clouds are smaller; a storm cloud grows in from nothing.
         float grow = Math.Clamp(c.Growth, 0f, 1f);
         float hw = HalfWidthPerScale * c.Scale * (1.2f - 0.5f * c.CloudDistance) * (0.35f + 0.65f * grow);
         float hh = hw * 0.5f;
-        var centre = new Vector2(c.CloudX, c.CloudY);
+        var centre = new Vector2(c.CloudX, horizon + (1f - horizon) * c.CloudY);
         float frame = c.AtlasFrameIndex;
         ReadOnlySpan<Vector2> corners = [new(-1f, 1f), new(-1f, -1f), new(1f, 1f), new(1f, -1f)];
         // x carries the half width the shader needs to stretch the height.

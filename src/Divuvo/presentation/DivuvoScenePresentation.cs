@@ -50,9 +50,10 @@ public sealed class DivuvoScenePresentation : IDisposable
 
     /// <summary>
     /// Presents the streams of <paramref name="frame"/>. Without <paramref name="updateSecondary"/> the plants and
-    /// clouds keep their last picture (frames that skip the secondary visuals).
+    /// clouds keep their last picture (frames that skip the secondary visuals). <paramref name="horizonNdcY"/> is
+    /// the screen height of sea level, under which no cloud hangs.
     /// </summary>
-    public void Present(DivuvoPresentationFrame frame, bool updateSecondary = true)
+    public void Present(DivuvoPresentationFrame frame, float horizonNdcY = 0f, bool updateSecondary = true)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         ArgumentNullException.ThrowIfNull(frame);
@@ -68,7 +69,7 @@ public sealed class DivuvoScenePresentation : IDisposable
         RequireEmptyNpcStream(frame.Info);
         if (updateSecondary)
         {
-            Clouds.Update(streams.Clouds, streams.CloudCount);
+            Clouds.Update(streams.Clouds, streams.CloudCount, horizonNdcY);
         }
         Stars.ApplySnapshot(streams.Stars, streams.StarCount, streams.StarHash, WorldStarTransparency(frame.Sky.StarFade));
         Lightning.Update(streams.Lightning, streams.LightningCount);

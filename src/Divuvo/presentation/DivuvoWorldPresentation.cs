@@ -237,8 +237,9 @@ public sealed class DivuvoWorldPresentation : IDisposable
             Ocean.UpdateOceanSurfaceStrip(frame.OceanSlices, frame.OceanSliceCount);
         }
         OceanFx.Update(frame.OceanFx, frame.OceanFxCount, OceanFxBudget, CreateSourceShipDepthTransform(7), _seaAt);
-        Scene.Present(frame);
-        Sky.FitRamp(camera.Transform.Position.Y, camera.OrthographicSize);
+        float cameraY = camera.Transform.Position.Y;
+        Scene.Present(frame, DivuvoSkyGradient.ComputeSkyHorizonNdcY(cameraY, camera.OrthographicSize));
+        Sky.FitRamp(cameraY, camera.OrthographicSize);
         ApplySceneLight(frame.Sky);
         float dt = double.IsFinite(_lastNow) && now > _lastNow ? (float)Math.Min(now - _lastNow, 0.25) : 0f;
         _lastNow = now;

@@ -152,6 +152,11 @@ public sealed class ScenePresentationWindowTests
         scene.World.Present(frame, scene.Camera, 0.3);
         Assert.Equal(uploads + 1, clouds.UploadCount);
 
+        // The camera rises: the horizon sinks on screen and every cloud with it, so both meshes go up again.
+        scene.Camera.Transform.LocalPosition += new Vector3(0f, 4f, 0f);
+        scene.World.Present(frame, scene.Camera, 0.35);
+        Assert.Equal(uploads + 3, clouds.UploadCount);
+
         frame.Scene.Clouds[0].AtlasFrameIndex = 13;
         var failure = Assert.Throws<InvalidOperationException>(() => scene.World.Present(frame, scene.Camera, 0.4));
         Assert.Equal("Cloud content does not match the native atlas-frame contract", failure.Message);
