@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Resources;
@@ -45,6 +46,9 @@ public sealed class DivuvoScenePresentation : IDisposable
 
     public DivuvoRainPresentation Rain { get; }
 
+    /// <summary>How long each stage of the last <see cref="Present"/> took.</summary>
+    public DivuvoSceneStageTimes LastStageTimes { get; private set; }
+
     /// <summary>Materials this presentation lights from the hull material.</summary>
     public ReadOnlySpan<Material?> Materials => _materials;
 
@@ -62,19 +66,28 @@ public sealed class DivuvoScenePresentation : IDisposable
         {
             RequireCoherentEffectsClock(frame.Sky.DeterministicClockSeconds, frame.Info.Stamp.CompletedTick);
         }
+        long start = Stopwatch.GetTimestamp();
         if (updateSecondary)
         {
             Plants.ApplySnapshot(streams.Plants, streams.PlantCount, streams.PlantSpeciesCount, streams.PlantStaticRevision, streams.PlantState);
         }
+        long plants = Stopwatch.GetTimestamp();
         RequireEmptyNpcStream(frame.Info);
+        long npc = Stopwatch.GetTimestamp();
         if (updateSecondary)
         {
             Clouds.Update(streams.Clouds, streams.CloudCount, horizonNdcY);
         }
+        long clouds = Stopwatch.GetTimestamp();
         Stars.ApplySnapshot(streams.Stars, streams.StarCount, streams.StarHash, WorldStarTransparency(frame.Sky.StarFade));
         Lightning.Update(streams.Lightning, streams.LightningCount);
         Rain.Update(streams.Storm, frame.Sky.DeterministicClockSeconds);
+        long storm = Stopwatch.GetTimestamp();
+        LastStageTimes = new DivuvoSceneStageTimes(Milliseconds(start, plants), Milliseconds(plants, npc), Milliseconds(npc, clouds),
+            Milliseconds(clouds, storm));
     }
+
+    private static double Milliseconds(long from, long to) => Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
 
     /// <summary>Hands the reference material's daylight and tint and the lamp spot to the scene's materials.</summary>
     public void ApplySceneLight(Material reference, Vector4 lampSpot)

@@ -141,6 +141,9 @@ public sealed class ScenePresentationWindowTests
         DivuvoCloudPresentation clouds = scene.World.Scene.Clouds;
         scene.World.Present(frame, scene.Camera, 0.0);
         Assert.Equal(frame.Scene.CloudCount, clouds.BehindCount + clouds.FrontCount);
+        DivuvoSceneStageTimes times = scene.World.Scene.LastStageTimes;
+        Assert.True(times.Clouds > 0 && times.Storm > 0 && times.Plants >= 0 && times.Npc >= 0);
+        Assert.Equal(times.Plants + times.Clouds, times.Secondary);
         long uploads = clouds.UploadCount;
         scene.World.Present(frame, scene.Camera, 0.1);
         Assert.Equal(uploads, clouds.UploadCount);
