@@ -76,6 +76,8 @@ public sealed class DivuvoPresentationFrame
 
     /// <summary>The secondary ship of the snapshot, empty while there is none.</summary>
     public DivuvoSecondaryShipFrame Secondary { get; } = new();
+    /// <summary>Clouds, stars, lightning and plants of the snapshot.</summary>
+    public DivuvoSceneStreams Scene { get; } = new();
 
     /// <summary>
     /// Copies the primary ship, the sea, the floor and the sky of the session's current coherent snapshot; the
@@ -110,6 +112,7 @@ public sealed class DivuvoPresentationFrame
         int sprites = (int)Math.Min(session.VfxStreamInfo.GenericTextureCount, (uint)session.GenericTextureRenderSpecs.Length);
         session.GenericTextureRenderSpecs.AsSpan(0, sprites).CopyTo(PrepareGenericTextures(sprites));
         GenericTextureHash = session.GenericTextureRenderHash;
+        Scene.CopyFrom(session);
         MotionHistoryInfo history = session.MotionHistoryInfo;
         Vec2[] previous = session.PreviousPrimaryMotionPositions;
         bool sameShape = session.MotionHistoryEnabled && history.HasPrevious == 1 && previous.Length == points

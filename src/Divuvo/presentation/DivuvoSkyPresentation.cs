@@ -51,14 +51,46 @@ public sealed class DivuvoSkyPresentation : IDisposable
     public void Apply(float daylight)
     {
         float day = float.IsFinite(daylight) ? Math.Clamp(daylight, 0f, 1f) : 1f;
+        Material.SetFloat(DivuvoSceneLight.DaylightId, day);
         Top = Vector4.Lerp(NightTop, DayTop, day);
         Horizon = Vector4.Lerp(NightHorizon, DayHorizon, day);
         Material.SetVector(s_skyTop, Top);
         Material.SetVector(s_skyHorizon, Horizon);
     }
 
+    /// <summary>The world ramp the sky draws with, once loaded (null: the plain two-colour gradient).</summary>
+    public Texture2D? Ramp { get; private set; }
+
+    /// <summary>Horizon height in normalised screen units the ramp was last fitted to.</summary>
+    public float HorizonNdcY { get; private set; } = -1f;
+
+    /// <summary>Takes the ramp picture the sky draws with; the sky owns and disposes it.</summary>
+    public void UseRamp(Texture2D ramp)
+    {
+        ArgumentNullException.ThrowIfNull(ramp);
+        if (!ReferenceEquals(Ramp, ramp))
+        {
+            Ramp?.Dispose();
+        }
+        Ramp = ramp;
+        Material.SetTexture(DivuvoSkyGradient.SkyRampTextureId, ramp);
+    }
+
+    /// <summary>Fits the ramp to the view: its foot on the horizon (clamped to the screen), reaching the zenith colour at the top of the screen.</summary>
+    public void FitRamp(float cameraWorldY, float orthographicHalfHeight)
+    {
+        if (Ramp is null || !float.IsFinite(cameraWorldY) || !(orthographicHalfHeight > 0f) || !float.IsFinite(orthographicHalfHeight))
+        {
+            return;
+        }
+        HorizonNdcY = Math.Clamp(DivuvoSkyGradient.ComputeSkyHorizonNdcY(cameraWorldY, orthographicHalfHeight), -1f, 1f);
+        DivuvoSkyGradient.ApplySkyGradient(Material, 1f, MathF.Max(1f - HorizonNdcY, 0.25f), HorizonNdcY);
+    }
+
     public void Dispose()
     {
+        Ramp?.Dispose();
+        Ramp = null;
         EngineObject.Destroy(_gameObject);
         _mesh.Dispose();
     }

@@ -86,7 +86,15 @@ public sealed class DivuvoWorldPresentation : IDisposable
             CreateShipWake(shaders, resources);
         }
         _worldMaterials = [water, foreground, silt, bedrock];
+        Scene = new DivuvoScenePresentation(shaders, resources);
+        if (resources is not null)
+        {
+            Sky.UseRamp(DivuvoSkyGradient.LoadSkyGradientRamp(resources));
+        }
     }
+
+    /// <summary>Stars, clouds, lightning and the plants on the floor.</summary>
+    public DivuvoScenePresentation Scene { get; }
 
     public Material ShipMaterial { get; }
 
@@ -306,6 +314,9 @@ public sealed class DivuvoWorldPresentation : IDisposable
             Ocean.UpdateOceanSurfaceStrip(frame.OceanSlices, frame.OceanSliceCount);
         }
         OceanFx.Update(frame.OceanFx, frame.OceanFxCount, OceanFxBudget, CreateSourceShipDepthTransform(7), _seaAt);
+        float cameraY = camera.Transform.Position.Y;
+        Scene.Present(frame, DivuvoSkyGradient.ComputeSkyHorizonNdcY(cameraY, camera.OrthographicSize));
+        Sky.FitRamp(cameraY, camera.OrthographicSize);
         ApplySceneLight(frame.Sky);
         float dt = double.IsFinite(_lastNow) && now > _lastNow ? (float)Math.Min(now - _lastNow, 0.25) : 0f;
         _lastNow = now;
@@ -579,6 +590,19 @@ public sealed class DivuvoWorldPresentation : IDisposable
         LightsOutWatch.Reset();
     }
 
+    /// <summary>Finds the structural material under a point for the effects; remembers the last point found.</summary>
+    public DivuvoShipMaterialLookup MaterialLookup { get; } = new();
+
+    /// <summary>The material class of the shown ship's point nearest <paramref name="point"/> (within 1 m), or -1.</summary>
+    public int FindShipMaterialNear(Vector2 point)
+    {
+        DivuvoPresentationFrame? frame = _lastFrame;
+        return frame is null
+            ? -1
+            : MaterialLookup.FindShipMaterialNear(frame.Info.Stamp.SessionId, point, frame.Vertices.AsSpan(0, frame.VertexCount),
+                (int)Math.Min(frame.PrimaryShip.PositionCount, (uint)frame.VertexCount), [], 0);
+    }
+
     /// <summary>The sea surface under <paramref name="x"/> in the last presented frame.</summary>
     public bool TryGetOceanSurfaceY(float x, out float y)
     {
@@ -599,6 +623,8 @@ public sealed class DivuvoWorldPresentation : IDisposable
     {
         (float daylight, Vector4 tint) = SceneLightOf(sky);
         Daylight = daylight;
+        // A lightning flash lights the whole scene for the frames its bolts live.
+        daylight = DivuvoLightningPresentation.FlashedDaylight(daylight, Scene.Lightning.Flash);
         ShipMaterial.SetFloat(s_daylight, daylight);
         ShipMaterial.SetVector(s_nightTint, tint);
         ShipMaterial.SetVector(s_lampSpot, LampSpot);
@@ -618,6 +644,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
             }
         }
         Sky.Apply(daylight);
+        Scene.ApplySceneLight(ShipMaterial, LampSpot);
     }
 
     // Plane ids only change with a ship's shape, so the envelope is read again only when a topology, the ship
@@ -700,6 +727,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         Ocean.Dispose();
         OceanFx.Dispose();
         Highlights.Dispose();
+        Scene.Dispose();
         Sky.Dispose();
     }
 }

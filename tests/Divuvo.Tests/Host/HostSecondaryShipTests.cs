@@ -151,7 +151,8 @@ public sealed class HostSecondaryShipTests
         return (ship / (double)total, image);
     }
 
-    private static bool IsSky(Color c) => c.B > 170 && c.B > c.R + 40;
+    // Blue sky, and the white to blue-grey clouds drifting across it.
+    private static bool IsSky(Color c) => c.B > 170 && (c.B > c.R + 40 || (c.B >= c.R && c.B >= c.G && c.R > 150));
 
     private static bool IsSea(Color c) => c.B <= 170 && c.B > c.R + 15 && c.G > c.R;
 }

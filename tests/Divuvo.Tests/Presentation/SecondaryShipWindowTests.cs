@@ -260,9 +260,9 @@ public sealed class SecondaryShipWindowTests
     {
         using var capture = Divuvo.Engine.Logging.Log.Capture();
         using var world = new PresentationNativeWorld("britannic-03f1fdc7b4", floorDepth: -30f);
-        // The session was never asked for packed buffers, so the first packed fill is refused.
-        world.Session.SetNativePackedPresentationEnabled(false);
         world.Step(2);
+        // The library moves on without the game reading the new snapshot, so a fill for the snapshot in hand is stale.
+        world.Session.StepTicks(1);
         using var scene = new PresentationScene(world.ExteriorPng, new(0f, 0f), 30f);
         DivuvoWorldPresentation presentation = scene.World;
         presentation.EnableShipMotionInterpolation = false;

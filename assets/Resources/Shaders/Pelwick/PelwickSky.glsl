@@ -1,19 +1,32 @@
 #shader Pelwick/PelwickSky
-// The sky behind everything: a gradient from the horizon colour to the zenith colour over the screen.
+// The sky behind everything. The ramp picture holds the day (left column) and night (right column) colours from
+// the horizon up; _SkyRampFit maps screen height onto it (x strength over the plain gradient, y span in screen
+// units, z horizon height) and the daylight blends night into day.
 uniform vec4 _SkyTop = vec4(0.30, 0.55, 0.85, 1.0);
 uniform vec4 _SkyHorizon = vec4(0.72, 0.86, 0.95, 1.0);
+uniform vec4 _SkyRampFit = vec4(0.0, 2.0, -1.0, 0.0);
+uniform float _PelwickDaylight = 1.0;
+uniform sampler2D _SkyRamp;
 #vertex
 layout(location = 0) in vec3 vertexPosition;
 out float v_t;
+out float v_ndcY;
 void main()
 {
     v_t = vertexPosition.y * 0.5 + 0.5;
+    v_ndcY = vertexPosition.y;
     gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
 }
 #fragment
 in float v_t;
+in float v_ndcY;
 out vec4 fragColor;
 void main()
 {
-    fragColor = vec4(mix(_SkyHorizon.rgb, _SkyTop.rgb, clamp(v_t, 0.0, 1.0)), 1.0);
+    vec3 plain = mix(_SkyHorizon.rgb, _SkyTop.rgb, clamp(v_t, 0.0, 1.0));
+    float t = clamp((v_ndcY - _SkyRampFit.z) / max(_SkyRampFit.y, 1e-4), 0.0, 1.0);
+    vec3 day = texture(_SkyRamp, vec2(0.25, t)).rgb;
+    vec3 night = texture(_SkyRamp, vec2(0.75, t)).rgb;
+    vec3 ramp = mix(night, day, clamp(_PelwickDaylight, 0.0, 1.0));
+    fragColor = vec4(mix(plain, ramp, clamp(_SkyRampFit.x, 0.0, 1.0)), 1.0);
 }

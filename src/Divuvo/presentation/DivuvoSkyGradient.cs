@@ -1,0 +1,107 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Resources;
+
+namespace Divuvo.Presentation;
+
+/// <summary>
+/// The sky's colour ramp: the world ramp picture loaded from the resources, the built-in plane sky ramp made
+/// in code, the fit that maps screen height onto the ramp, and the small sky helpers of the view.
+/// </summary>
+public static class DivuvoSkyGradient
+{
+    public static readonly int SkyRampTextureId = ShaderProperty.PropertyToID("_SkyRamp");
+    public static readonly int SkyRampFitId = ShaderProperty.PropertyToID("_SkyRampFit");
+    public static readonly int SkyOcclusionProperty = ShaderProperty.PropertyToID("_DivuvoSkyOcclusion");
+
+    /// <summary>No occlusion: no sky pixel is known to be hidden by the sea.</summary>
+    public const float NoSkyOcclusionCutoff = -2f;
+
+    public const int PlaneSkyRampWidth = 64;
+
+    private static readonly (float T, byte R, byte G, byte B)[] s_planeStops =
+    [
+        (0f, 214, 238, 250), (0.1f, 150, 212, 248), (0.28f, 74, 172, 242), (0.5f, 40, 132, 228), (0.75f, 22, 86, 190), (1f, 10, 40, 124),
+    ];
+
+    /// <summary>The world sky ramp, clamped and filtered; refuses a picture that is missing or not 256 texels high with one level.</summary>
+    public static Texture2D LoadSkyGradientRamp(ResourceStore resources)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        if (!resources.Exists(DivuvoWeatherTextures.SkyGradientRampResource))
+        {
+            throw new InvalidOperationException("Sky gradient ramp texture is missing");
+        }
+        Texture2D ramp = Texture2D.Load(resources, DivuvoWeatherTextures.SkyGradientRampResource);
+        if (ramp.Height != DivuvoWeatherTextures.SkyRampHeight || ramp.Width < 1 || ramp.MipmapCount != 1)
+        {
+            ramp.Dispose();
+            throw new InvalidOperationException("Sky gradient ramp import contract drifted");
+        }
+        ramp.WrapMode = TextureWrapMode.Clamp;
+        ramp.FilterMode = FilterMode.Bilinear;
+        ramp.Name = DivuvoWeatherTextures.SkyGradientRampResource;
+        return ramp;
+    }
+
+    /// <summary>The plane sky ramp's texels (RGBA8): texel i takes the stop segment holding i / 63, channels truncated.</summary>
+    public static byte[] PlaneSkyRampTexels()
+    {
+        var texels = new byte[PlaneSkyRampWidth * 4];
+        for (int i = 0; i < PlaneSkyRampWidth; i++)
+        {
+            float t = i / (PlaneSkyRampWidth - 1f);
+            int s = 1;
+            while (s < s_planeStops.Length - 1 && s_planeStops[s].T < t)
+            {
+                s++;
+            }
+            var (t0, r0, g0, b0) = s_planeStops[s - 1];
+            var (t1, r1, g1, b1) = s_planeStops[s];
+            float share = Math.Clamp((t - t0) / (t1 - t0), 0f, 1f);
+            texels[4 * i] = (byte)(r0 + (r1 - r0) * share);
+            texels[4 * i + 1] = (byte)(g0 + (g1 - g0) * share);
+            texels[4 * i + 2] = (byte)(b0 + (b1 - b0) * share);
+            texels[4 * i + 3] = 255;
+        }
+        return texels;
+    }
+
+    /// <summary>The plane sky ramp as a 64 × 1 texture, clamped and filtered.</summary>
+    public static Texture2D CreatePlaneSkyRamp()
+    {
+        Texture2D ramp = Texture2D.FromRgba32(PlaneSkyRampWidth, 1, PlaneSkyRampTexels(), name: "Plane sky ramp");
+        ramp.WrapMode = TextureWrapMode.Clamp;
+        ramp.FilterMode = FilterMode.Bilinear;
+        return ramp;
+    }
+
+    /// <summary>The normalised screen height of world height 0 for a camera at <paramref name="cameraWorldY"/>.</summary>
+    public static float ComputeSkyHorizonNdcY(float cameraWorldY, float orthographicHalfHeight)
+    {
+        if (!float.IsFinite(cameraWorldY) || !float.IsFinite(orthographicHalfHeight) || orthographicHalfHeight <= 0f)
+        {
+            throw new InvalidOperationException("Sky horizon needs a finite camera height and a positive half height");
+        }
+        return -cameraWorldY / orthographicHalfHeight;
+    }
+
+    /// <summary>Sets how the ramp spans the screen: strength of the ramp over the plain colours, span in screen units, horizon height.</summary>
+    public static void ApplySkyGradient(Material skyMaterial, float strength, float spanNdc, float horizonNdcY)
+    {
+        ArgumentNullException.ThrowIfNull(skyMaterial);
+        if (!float.IsFinite(strength) || !float.IsFinite(spanNdc) || spanNdc <= 0f || !float.IsFinite(horizonNdcY))
+        {
+            throw new InvalidOperationException("Sky gradient fit must be finite with a positive span");
+        }
+        skyMaterial.SetVector(SkyRampFitId, new Vector4(Math.Clamp(strength, 0f, 1f), spanNdc, horizonNdcY, 0f));
+    }
+
+    /// <summary>A point kept in the middle band of <paramref name="rectangle"/> (x, y, width, height): 24..74 % across, 36..62 % up.</summary>
+    public static Vector2 KeepInSea(Vector2 point, Vector4 rectangle)
+    {
+        float x = Math.Clamp(point.X, rectangle.X + 0.24f * rectangle.Z, rectangle.X + 0.74f * rectangle.Z);
+        float y = Math.Clamp(point.Y, rectangle.Y + 0.36f * rectangle.W, rectangle.Y + 0.62f * rectangle.W);
+        return new Vector2(x, y);
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+
+namespace Divuvo.Presentation;
+
+/// <summary>
+/// The pictures the sky draws with, painted by code so they can be remade exactly: the sky gradient ramp
+/// (column 0 day, column 1 night, from the zenith in the first row down to the horizon in the last) and the
+/// cloud detail noise (a tileable grey fractal noise whose 13 vertical bands are the frames of the cloud atlas).
+/// Pixels are RGBA8 rows in file order, top row first.
+/// </summary>
+public static class DivuvoWeatherTextures
+{
+    public const string SkyGradientRampResource = "Weather/sky_gradient_ramp";
+    public const string CloudDetailNoiseResource = "Weather/cloud_detail_noise";
+    public const int SkyRampWidth = 2;
+    public const int SkyRampHeight = 256;
+    public const int CloudNoiseSize = 128;
+
+    private static readonly (float T, Vector3 Colour)[] s_day =
+    [
+        (0f, new(0.80f, 0.90f, 0.96f)), (0.18f, new(0.62f, 0.81f, 0.95f)), (0.5f, new(0.36f, 0.62f, 0.90f)), (1f, new(0.18f, 0.42f, 0.80f)),
+    ];
+
+    private static readonly (float T, Vector3 Colour)[] s_night =
+    [
+        (0f, new(0.09f, 0.12f, 0.22f)), (0.3f, new(0.04f, 0.06f, 0.14f)), (1f, new(0.01f, 0.015f, 0.05f)),
+    ];
+
+    /// <summary>The sky ramp: height 0 (horizon) in the bottom row, the zenith in the top row.</summary>
+    public static byte[] SkyGradientRampPixels()
+    {
+        var pixels = new byte[SkyRampWidth * SkyRampHeight * 4];
+        for (int row = 0; row < SkyRampHeight; row++)
+        {
+            float t = 1f - row / (SkyRampHeight - 1f);
+            Put(pixels, row * SkyRampWidth, Stops(s_day, t));
+            Put(pixels, row * SkyRampWidth + 1, Stops(s_night, t));
+        }
+        return pixels;
+    }
+
+    /// <summary>The cloud detail noise: four octaves of value noise that wrap at the picture's edges.</summary>
+    public static byte[] CloudDetailNoisePixels()
+    {
+        const int n = CloudNoiseSize;
+        var pixels = new byte[n * n * 4];
+        for (int y = 0; y < n; y++)
+        {
+            for (int x = 0; x < n; x++)
+            {
+                float v = 0f, amplitude = 0.5f, total = 0f;
+                for (int octave = 0, cells = 8; octave < 4; octave++, cells *= 2, amplitude *= 0.5f)
+                {
+                    v += amplitude * ValueNoise(x * cells / (float)n, y * cells / (float)n, cells, (uint)octave);
+                    total += amplitude;
+                }
+                byte g = (byte)Math.Clamp((int)(v / total * 255f + 0.5f), 0, 255);
+                int i = 4 * (y * n + x);
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = g;
+                pixels[i + 3] = 255;
+            }
+        }
+        return pixels;
+    }
+
+    private static float ValueNoise(float x, float y, int period, uint salt)
+    {
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = Smooth(x - x0), fy = Smooth(y - y0);
+        float a = Lattice(x0, y0, period, salt), b = Lattice(x0 + 1, y0, period, salt);
+        float c = Lattice(x0, y0 + 1, period, salt), d = Lattice(x0 + 1, y0 + 1, period, salt);
+        return float.Lerp(float.Lerp(a, b, fx), float.Lerp(c, d, fx), fy);
+    }
+
+    private static float Smooth(float t) => t * t * (3f - 2f * t);
+
+    private static float Lattice(int x, int y, int period, uint salt)
+    {
+        uint h = (uint)((x % period + period) % period) * 0x8da6b343u ^ (uint)((y % period + period) % period) * 0xd8163841u ^ salt * 0xcb1ab31fu;
+        h ^= h >> 13;
+        h *= 0x5bd1e995u;
+        h ^= h >> 15;
+        return (h & 0xffffu) / 65535f;
+    }
+
+    private static Vector3 Stops((float T, Vector3 Colour)[] stops, float t)
+    {
+        for (int i = 1; i < stops.Length; i++)
+        {
+            if (t <= stops[i].T)
+            {
+                float share = (t - stops[i - 1].T) / (stops[i].T - stops[i - 1].T);
+                return Vector3.Lerp(stops[i - 1].Colour, stops[i].Colour, Math.Clamp(share, 0f, 1f));
+            }
+        }
+        return stops[^1].Colour;
+    }
+
+    private static void Put(byte[] pixels, int index, Vector3 colour)
+    {
+        pixels[4 * index] = (byte)Math.Clamp((int)(colour.X * 255f + 0.5f), 0, 255);
+        pixels[4 * index + 1] = (byte)Math.Clamp((int)(colour.Y * 255f + 0.5f), 0, 255);
+        pixels[4 * index + 2] = (byte)Math.Clamp((int)(colour.Z * 255f + 0.5f), 0, 255);
+        pixels[4 * index + 3] = 255;
+    }
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Presentation;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Presentation;
+
+/// <summary>
+/// The per-frame rules of the scene that need no window: the effects clock must match the tick, NPC content is
+/// refused, the star fade, the lightning flash, the sky ramps and the sea band for hints.
+/// </summary>
+public sealed class SceneFrameRulesTests
+{
+    [Theory]
+    [InlineData(1.5, 96UL, true)]
+    [InlineData(0.0, 0UL, true)]
+    [InlineData(1.5001, 96UL, true)]
+    [InlineData(1.5002, 96UL, false)]
+    [InlineData(1.4998, 96UL, false)]
+    [InlineData(100.0002, 6400UL, false)]
+    [InlineData(1000.0009, 64000UL, true)]
+    [InlineData(1000.0011, 64000UL, false)]
+    [InlineData(double.NaN, 64UL, false)]
+    public void TheEffectsClockMustAgreeWithTheCompletedTick(double clock, ulong tick, bool coherent)
+    {
+        if (coherent)
+        {
+            DivuvoScenePresentation.RequireCoherentEffectsClock(clock, tick);
+            return;
+        }
+        var failure = Assert.Throws<InvalidOperationException>(() => DivuvoScenePresentation.RequireCoherentEffectsClock(clock, tick));
+        Assert.Equal("Native source wall clock is not coherent with the snapshot tick", failure.Message);
+    }
+
+    [Theory]
+    [InlineData(0u, 0u, false)]
+    [InlineData(1u, 0u, true)]
+    [InlineData(0u, 3u, true)]
+    public void ASnapshotWithNpcContentIsRefused(uint quads, uint flames, bool refused)
+    {
+        var info = new SnapshotInfo { NpcBodyQuadCount = quads, NpcFlameCount = flames };
+        Exception? failure = Record.Exception(() => DivuvoScenePresentation.RequireEmptyNpcStream(info));
+        Assert.Equal(refused, failure is not null);
+        if (refused)
+        {
+            Assert.Equal("Native NPC stream is not empty in a build without NPC content", failure!.Message);
+        }
+    }
+
+    [Theory]
+    [InlineData(0.4f, 0.4f)]
+    [InlineData(1.7f, 1f)]
+    [InlineData(-0.2f, 0f)]
+    [InlineData(float.NaN, 0f)]
+    public void StarTransparencyIsTheFadeKeptInRange(float fade, float transparency) =>
+        Assert.Equal(transparency, DivuvoScenePresentation.WorldStarTransparency(fade));
+
+    [Theory]
+    [InlineData(0.2f, 0f, 0.2f)]
+    [InlineData(0.2f, 0.5f, 0.6f)]
+    [InlineData(0f, 0.85f, 0.85f)]
+    [InlineData(1f, 0.85f, 1f)]
+    [InlineData(0.5f, 3f, 1f)]
+    public void AFlashGivesBackItsShareOfTheMissingDaylight(float daylight, float flash, float lit) =>
+        Assert.Equal(lit, DivuvoLightningPresentation.FlashedDaylight(daylight, flash), 5);
+
+    [Fact]
+    public void ThePlaneSkyRampRunsThroughItsStops()
+    {
+        byte[] texels = DivuvoSkyGradient.PlaneSkyRampTexels();
+        Assert.Equal(64 * 4, texels.Length);
+        Assert.Equal(new byte[] { 214, 238, 250, 255 }, texels[..4]);
+        Assert.Equal(new byte[] { 10, 40, 124, 255 }, texels[^4..]);
+        // Texel 32 (t = 0.508) lies just past the 0.5 stop, within the segment toward (22, 86, 190).
+        float share = (32f / 63f - 0.5f) / 0.25f;
+        Assert.Equal((byte)(40 + (22 - 40) * share), texels[4 * 32]);
+        Assert.Equal((byte)(132 + (86 - 132) * share), texels[4 * 32 + 1]);
+    }
+
+    [Theory]
+    [InlineData(-50f, -50f, 24f, 36f)]
+    [InlineData(500f, 500f, 74f, 62f)]
+    [InlineData(50f, 50f, 50f, 50f)]
+    public void KeepInSeaHoldsAPointInTheMiddleBand(float x, float y, float keptX, float keptY)
+    {
+        Vector2 kept = DivuvoSkyGradient.KeepInSea(new Vector2(x, y), new Vector4(0f, 0f, 100f, 100f));
+        Assert.Equal(keptX, kept.X, 4);
+        Assert.Equal(keptY, kept.Y, 4);
+    }
+
+    [Fact]
+    public void TheHorizonHeightFollowsTheCamera()
+    {
+        Assert.Equal(-0.5f, DivuvoSkyGradient.ComputeSkyHorizonNdcY(5f, 10f));
+        Assert.Throws<InvalidOperationException>(() => DivuvoSkyGradient.ComputeSkyHorizonNdcY(5f, 0f));
+        Assert.Throws<InvalidOperationException>(() => DivuvoSkyGradient.ComputeSkyHorizonNdcY(float.NaN, 10f));
+    }
+
+    [Theory]
+    [InlineData("Weather/sky_gradient_ramp.png", 2, 256)]
+    [InlineData("Weather/cloud_detail_noise.png", 128, 128)]
+    public void TheWeatherPicturesAreTheOnesTheirCodePaints(string file, int width, int height)
+    {
+        byte[] png = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Resources", file));
+        CpuImage image = CpuImage.DecodePng(png, file);
+        Assert.Equal(width, image.Width);
+        Assert.Equal(height, image.Height);
+        byte[] painted = file.Contains("ramp", StringComparison.Ordinal)
+            ? DivuvoWeatherTextures.SkyGradientRampPixels()
+            : DivuvoWeatherTextures.CloudDetailNoisePixels();
+        Assert.Equal(painted, image.Pixels);
+    }
+
+    [Fact]
+    public void TheSkyRampRisesFromAPaleDayHorizonToADeeperZenithAndIsDarkAtNight()
+    {
+        byte[] ramp = DivuvoWeatherTextures.SkyGradientRampPixels();
+        // File order: the zenith row first, the horizon row last; column 0 day, column 1 night.
+        int zenithDay = 0, horizonDay = 4 * 2 * 255, horizonNight = horizonDay + 4;
+        Assert.True(ramp[horizonDay] > ramp[zenithDay] + 60, "the horizon is paler than the zenith");
+        Assert.True(ramp[zenithDay + 2] > ramp[zenithDay], "the day zenith is blue");
+        Assert.True(ramp[horizonNight + 2] < 80 && ramp[horizonNight + 2] < ramp[horizonDay + 2] / 3, "night is dark");
+    }
+
+    [Theory]
+    [InlineData(0f, 0.35f, true)]
+    [InlineData(1f, 0f, true)]
+    [InlineData(1.01f, 0.35f, false)]
+    [InlineData(float.NaN, 0.35f, false)]
+    [InlineData(0.5f, -0.1f, false)]
+    [InlineData(0.5f, float.PositiveInfinity, false)]
+    public void TheCloudLookTakesBoundedBillowsAndHaze(float reach, float fade, bool accepted)
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "Resources", "Shaders", "Pelwick", "PelwickCloud.glsl");
+        var material = new Material(new Shader(ShaderSource.Parse(File.ReadAllText(path), path)));
+        var haze = new Color32(51, 102, 204, 255);
+        Exception? failure = Record.Exception(() =>
+        {
+            DivuvoCloudPresentation.ApplyBillowReach(material, reach);
+            DivuvoCloudPresentation.ApplyCloudHaze(material, haze, fade);
+        });
+        Assert.Equal(accepted, failure is null);
+        if (accepted)
+        {
+            Assert.Equal(new Vector4(reach, 0f, 0f, 0f), material.GetVector("_CloudBillow"));
+            Assert.Equal(new Vector4(0.2f, 0.4f, 0.8f, fade), material.GetVector("_CloudHaze"));
+        }
+        else
+        {
+            Assert.IsType<InvalidOperationException>(failure);
+            Assert.Contains(float.IsFinite(reach) && reach is >= 0f and <= 1f ? "haze alpha fade" : "billow reach", failure!.Message);
+        }
+        Assert.Throws<ArgumentNullException>(() => DivuvoCloudPresentation.ApplyBillowReach(null!, 0.5f));
+    }
+
+    [Theory]
+    [InlineData(true, false, 4096, 2)]
+    [InlineData(true, false, 4095, 1)]
+    [InlineData(true, true, 60000, 1)]
+    [InlineData(false, false, 60000, 1)]
+    public void OnlyAPhoneWithoutPointTexturesAndABigFleetRedrawsTheStructureEveryOtherTick(bool android, bool gpu, int points, int ticks)
+    {
+        Assert.Equal(ticks, DivuvoShipStructureFallbackPolicy.ResolveCpuShipStructureFallbackIntervalTicks(android, gpu, points));
+        Assert.False(DivuvoShipStructureFallbackPolicy.ResolveCpuShipStructureFallbackSuppressed());
+    }
+}

@@ -1,0 +1,19 @@
+#:project ../../src/Divuvo/Divuvo.csproj
+// Writes the sky's pictures into assets/Resources/Weather from the code that paints them:
+//   dotnet run tools/WeatherTextures/WeatherTextures.cs [repo folder]
+using Divuvo.Engine.Graphics;
+using Divuvo.Presentation;
+
+string repo = args.Length > 0 ? args[0] : Directory.GetCurrentDirectory();
+string folder = Path.Combine(repo, "assets", "Resources", "Weather");
+Directory.CreateDirectory(folder);
+Write(DivuvoWeatherTextures.SkyRampWidth, DivuvoWeatherTextures.SkyRampHeight, DivuvoWeatherTextures.SkyGradientRampPixels(), "sky_gradient_ramp.png");
+Write(DivuvoWeatherTextures.CloudNoiseSize, DivuvoWeatherTextures.CloudNoiseSize, DivuvoWeatherTextures.CloudDetailNoisePixels(), "cloud_detail_noise.png");
+
+void Write(int width, int height, byte[] pixels, string name)
+{
+    var image = new CpuImage(width, height);
+    pixels.CopyTo(image.Pixels, 0);
+    image.SavePng(Path.Combine(folder, name));
+    Console.WriteLine("wrote " + Path.Combine(folder, name));
+}
