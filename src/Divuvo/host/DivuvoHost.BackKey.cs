@@ -20,9 +20,6 @@ public sealed partial class DivuvoHost
         TryCloseKelbrinHudTopmost();
     }
 
-    /// <summary>The template HUD and its surfaces are not built in this build, so nothing is open to close.</summary>
-    private bool TryCloseKelbrinHudTopmost() => false;
-
     /// <summary>Cancels a frame-sliced load: before the old session is torn down the player goes straight back to
     /// it; after, the source ship is loaded again. Returns whether a load was active (the key is consumed).</summary>
     public bool TryCancelFrameSlicedShipLoad()
