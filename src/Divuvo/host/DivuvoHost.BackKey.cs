@@ -10,14 +10,16 @@ public sealed partial class DivuvoHost
 
     /// <summary>Escape is the phone's back key: it first cancels a ship load spread over frames, then closes the
     /// topmost HUD surface.</summary>
-    private void HandleBackKey()
+    /// <returns>True when a ship load was cancelled: the rest of the frame must not run on the old state.</returns>
+    private bool HandleBackKey()
     {
         if (TryCancelFrameSlicedShipLoad())
         {
-            return;
+            return true;
         }
 
         TryCloseKelbrinHudTopmost();
+        return false;
     }
 
     /// <summary>Cancels a frame-sliced load: before the old session is torn down the player goes straight back to

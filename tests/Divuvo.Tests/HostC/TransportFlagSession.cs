@@ -6,8 +6,8 @@ using static Divuvo.Native.NativeApi;
 namespace Divuvo.Tests.HostC;
 
 /// <summary>A fake session whose runtime transport can be switched on once the host runs, so receipt answers can be
-/// given to the host without running the owned runtime.</summary>
-internal sealed class TransportFlagSession(DivuvoNativeStartupData data) : IDivuvoHostSession
+/// given to the host without running the owned runtime; its environment can be set and its world events recorded.</summary>
+internal sealed class TransportFlagSession(DivuvoNativeStartupData data) : IDivuvoHostSession, IDivuvoWorldEventSession
 {
     private readonly FakeHostSession _inner = new(data);
 
@@ -23,7 +23,19 @@ internal sealed class TransportFlagSession(DivuvoNativeStartupData data) : IDivu
 
     public bool RuntimeTransportEnabled => Transport;
 
-    public EnvironmentState EnvironmentState => _inner.EnvironmentState;
+    public EnvironmentState? Environment { get; set; }
+
+    public List<string> WorldEvents { get; } = new();
+
+    public bool WorldEventsAccepted { get; set; } = true;
+
+    public EnvironmentState EnvironmentState => Environment ?? _inner.EnvironmentState;
+
+    public bool TryStartStorm(ulong requestId) => Record("storm " + requestId);
+
+    public bool TryTriggerRogueWave() => Record("rogue_wave");
+
+    public bool TryTriggerTsunami() => Record("tsunami");
 
     public ShipRenderVertex[] RenderVertices => _inner.RenderVertices;
 
@@ -64,4 +76,10 @@ internal sealed class TransportFlagSession(DivuvoNativeStartupData data) : IDivu
     public void SetNativePackedPresentationEnabled(bool enabled) => _inner.SetNativePackedPresentationEnabled(enabled);
 
     public void Dispose() => _inner.Dispose();
+
+    private bool Record(string worldEvent)
+    {
+        WorldEvents.Add(worldEvent);
+        return WorldEventsAccepted;
+    }
 }
