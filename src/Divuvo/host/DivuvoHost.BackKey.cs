@@ -10,18 +10,17 @@ public sealed partial class DivuvoHost
 
     /// <summary>Escape is the phone's back key: it first cancels a ship load spread over frames, then closes the
     /// topmost HUD surface.</summary>
-    private void HandleBackKey()
+    /// <returns>True when a ship load was cancelled: the rest of the frame must not run on the old state.</returns>
+    private bool HandleBackKey()
     {
         if (TryCancelFrameSlicedShipLoad())
         {
-            return;
+            return true;
         }
 
         TryCloseKelbrinHudTopmost();
+        return false;
     }
-
-    /// <summary>The template HUD and its surfaces are not built in this build, so nothing is open to close.</summary>
-    private bool TryCloseKelbrinHudTopmost() => false;
 
     /// <summary>Cancels a frame-sliced load: before the old session is torn down the player goes straight back to
     /// it; after, the source ship is loaded again. Returns whether a load was active (the key is consumed).</summary>

@@ -40,11 +40,13 @@ public sealed partial class DivuvoHost
         _runtimeLegacyClockSampleTime = RealTime;
         _runtimeLegacyClockSampleFrame = FrameCount;
 
-        // The per-feature updates of the menus, rentals, prompts and worlds join here as those features arrive;
-        // of them the loading screen and the system-UI restore are in place.
+        // The per-feature updates of the menus, rentals, prompts and worlds join here as those features arrive.
+        UpdateLayerOff();
         UpdateLoadingScreen();
-        UpdateAndroidSystemUiRestore();
+        UpdateFeaturesBeforeOffers();
         OffersHoldWorld();
+        UpdateFeaturesAfterOffers();
+        UpdateAndroidSystemUiRestore();
 
         _skipAndroidFrameTimingForCurrentFrame = false;
         BeginFrameWorkDiagnostics();
@@ -52,9 +54,10 @@ public sealed partial class DivuvoHost
         _oceanPresentationUpdatedThisFrame = false;
 
         // Escape is the Android back key.
-        if (App.Input.GetKeyDown(KeyboardKey.Escape))
+        if (App.Input.GetKeyDown(KeyboardKey.Escape) && HandleBackKey())
         {
-            HandleBackKey();
+            // A cancelled ship load has changed the session under this frame.
+            return;
         }
 
         if (_autoRestartPending)
@@ -73,6 +76,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
+        UpdateDeferredReferenceWorldEvent();
         IDivuvoHostSession? session = _session;
         if (session is not null && session.RuntimeTransportEnabled && _state == AppState.Running)
         {

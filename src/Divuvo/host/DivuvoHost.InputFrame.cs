@@ -130,6 +130,10 @@ public sealed partial class DivuvoHost
 
         public void FitCamera() => _host.FitCameraToShip();
 
+        public void ObserveAcceptedToolSample(
+            NativeApi.ToolId tool, NativeApi.ToolPhase phase, NativeApi.ToolModifiers modifiers, Vector2 world, float radius) =>
+            _host.OwnFishObserveTool(tool, phase, modifiers, world, radius);
+
         public bool QueueDestroyAtWorld(Vector2 world, float radius) =>
             _host._session is DivuvoPelwickHostSession live && live.Native.TryQueueDestroyAt(world.X, world.Y, radius);
 

@@ -59,6 +59,7 @@ public sealed partial class DivuvoHost
     {
         if (!hasFocus)
         {
+            _worldToolInput?.CancelAllInputGestures();
             MarkFrameSlicedShipLoadSuspended();
             _applicationFocusLost = true;
             ApplySuspendedState();
@@ -67,6 +68,7 @@ public sealed partial class DivuvoHost
 
         _applicationFocusLost = false;
         ApplySuspendedState();
+        NoteApplicationResumed();
         RequestAndroidSystemUiRestore();
     }
 
@@ -75,6 +77,7 @@ public sealed partial class DivuvoHost
     {
         if (pauseStatus)
         {
+            _worldToolInput?.CancelAllInputGestures();
             MarkFrameSlicedShipLoadSuspended();
             _applicationPauseRequested = true;
             ApplySuspendedState();
@@ -83,6 +86,7 @@ public sealed partial class DivuvoHost
 
         _applicationPauseRequested = false;
         ApplySuspendedState();
+        NoteApplicationResumed();
         RequestAndroidSystemUiRestore();
     }
 

@@ -19,6 +19,7 @@ public sealed partial class DivuvoHost
     /// <summary>Opens the ship-load timeline of the pending request and loads the selected ship.</summary>
     public void BeginNewSession()
     {
+        ForgetDeferredReferenceWorldEvent();
         ShipLoadTimeline timeline = BeginShipLoadTimeline();
         if (ShouldFrameSliceShipLoad(timeline))
         {

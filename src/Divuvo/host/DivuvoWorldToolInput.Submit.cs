@@ -38,6 +38,7 @@ public sealed partial class DivuvoWorldToolInput
 
             AcceptedSamples++;
             LastAcceptedSampleFrame = FrameCount;
+            _host.ObserveAcceptedToolSample(tool, phase, modifiers, world, command.Radius);
             RecordTerminal(tool, phase, gestureId, modifiers);
             bool coordinateFree = DivuvoToolFamilies.HasCoordinateFreeTerminal(tool) && phase is ToolPhase.End or ToolPhase.Cancel;
             if (!coordinateFree && _pendingWorldTool.IsActive && _pendingWorldTool.GestureId == gestureId)

@@ -31,4 +31,10 @@ public interface IDivuvoInputHost
 
     /// <summary>Sends an NPC command; true when accepted.</summary>
     bool SubmitNpcAction(Divuvo.Native.NativeApi.NpcCommandType type) => false;
+
+    /// <summary>A tool sample the library accepted, with the world point and radius it was sent with; the world's
+    /// creatures react to it.</summary>
+    void ObserveAcceptedToolSample(
+        Divuvo.Native.NativeApi.ToolId tool, Divuvo.Native.NativeApi.ToolPhase phase, Divuvo.Native.NativeApi.ToolModifiers modifiers,
+        System.Numerics.Vector2 world, float radius) { }
 }

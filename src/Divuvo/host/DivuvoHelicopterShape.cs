@@ -1,0 +1,10 @@
+namespace Divuvo.Host;
+
+/// <summary>Records the host keeps for the feature of this name.</summary>
+internal static class DivuvoHelicopterShape
+{
+    /// <summary>One circle of a helicopter's outline.</summary>
+    internal struct Circle
+    {
+    }
+}

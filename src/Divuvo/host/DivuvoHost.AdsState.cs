@@ -1,0 +1,87 @@
+using System.Numerics;
+
+namespace Divuvo.Host;
+
+public sealed partial class DivuvoHost
+{
+    // Starting values of ads, analytics, consent and connectivity. Construction only stores them; the feature resets its own
+    // fields when its episode, session or mode ends.
+
+    internal enum AdsRestartDecision
+    {
+        Disabled = 0,
+    }
+
+    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
+    internal struct AnalyticsGadgetBatch
+    {
+    }
+
+    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
+    internal struct WaitingLoadTap
+    {
+    }
+
+    internal string _adConfigDeviceTier = "unknown";
+    internal AdsRestartDecision _adsRestartDecision = AdsRestartDecision.Disabled;
+    internal string _adsRewardedPlacement = "ship_unlock";
+    internal string _adsInterstitialPlacement = "restart";
+    internal readonly AnalyticsGadgetBatch[] _analyticsGadgets = new AnalyticsGadgetBatch[24];
+    internal string _analyticsPauseAction = "continue";
+    internal string _analyticsToolSelectSource = "other";
+    internal string _analyticsCurrentLoadReason = "startup";
+    internal float _analyticsOwnWindowSeconds = 5f;
+    internal string _analyticsBackgroundCause = "unknown";
+    internal float _insightIdleSeconds = 20f;
+    internal float _consentCapSeconds = 10f;
+    internal string _consentLastOutcome = "none";
+    internal float _consentRetryMinimumSeconds = 10f;
+    internal string _e16VisitAccess = "free";
+    internal readonly HashSet<string> _e16Planes = new(StringComparer.Ordinal);
+    internal string _e16FlightPlane = "none";
+    internal readonly List<float> _e16Shares = new(16);
+    internal readonly WaitingLoadTap[] _waitingLoadTaps = new WaitingLoadTap[16];
+    internal readonly int[] _loadKindsSent = new int[3];
+    internal int _adConfigAppliedVersion = int.MinValue;
+    internal float _adsLastViewMs = -1f;
+    internal int _analyticsAdsLifetime = -1;
+    internal int _analyticsRestartsLifetime = -1;
+    internal int _analyticsShipLoadsLifetime = -1;
+    internal int _insightPerfLevel = -1;
+    internal int _insightSunkLifetime = -1;
+    internal int _consentPurpose1 = -1;
+    internal int _consentShadeFrame = -1;
+    internal int _consentShownFrame = -1;
+    internal float _e16HitKmh = -1f;
+    internal int _yardAdPointsLifetime = -1;
+    internal double _adsLoadRequestedAt = double.NaN;
+    internal double _adsRewardedLoadRequestedAt = double.NaN;
+    internal double _adsRewardedShownAt = double.NaN;
+    internal double _analyticsAwayStartedAt = double.NaN;
+    internal double _analyticsBackgroundAt = double.NaN;
+    internal double _analyticsLoadRequestedAt = double.NaN;
+    internal double _analyticsLastRestartAt = double.NaN;
+    internal double _analyticsLastAdAt = double.NaN;
+    internal double _analyticsPauseStartedAt = double.NaN;
+    internal double _analyticsObserveStartedAt = double.NaN;
+    internal double _analyticsObserveSegmentAt = double.NaN;
+    internal double _analyticsOwnWindowMarkedAt = double.NaN;
+    internal double _insightLastInputAt = double.NaN;
+    internal double _insightDockOpenedAt = double.NaN;
+    internal double _offlineBlockStartedAt = double.NaN;
+    internal double _offlineNextAutoProbeAt = double.NaN;
+    internal double _offlineGateArrivedAt = double.NaN;
+    internal double _consentStartedAt = double.NaN;
+    internal double _consentShownAt = double.NaN;
+    internal double _consentFocusBackAt = double.NaN;
+    internal double _consentSettingsTappedAt = double.NaN;
+    internal double _consentLastAttemptAt = double.NaN;
+    internal double _consentHeartbeatAt = double.NaN;
+    internal double _consentSettingsShadeAt = double.NaN;
+    internal double _consentSettingsShadeBackAt = double.NaN;
+    internal double _e16HitAt = double.NaN;
+    internal string _offlineBlockPlacement = string.Empty;
+    internal string _consentPlacement = string.Empty;
+    internal double _lowMemoryLastUnloadAt = double.NegativeInfinity;
+    internal double _lowMemoryLastPssAt = double.NegativeInfinity;
+}

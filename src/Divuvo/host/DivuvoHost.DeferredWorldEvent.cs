@@ -1,0 +1,107 @@
+using Divuvo.Engine.Logging;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Host;
+
+public sealed partial class DivuvoHost
+{
+    /// <summary>How long a refused world event stays marked unavailable on the HUD.</summary>
+    public const double UnavailableWorldEventSeconds = 2.0;
+
+    internal DivuvoHudEnvironmentEvent _deferredReferenceWorldEvent;
+    internal ulong _deferredReferenceWorldEventSessionId;
+    internal DivuvoHudEnvironmentEvent _unavailableReferenceWorldEvent;
+    internal double _unavailableReferenceWorldEventUntil;
+    internal ulong _nextStormRequestId = 1;
+
+    /// <summary>The world event the HUD last could not start, while it is still shown as unavailable.</summary>
+    internal DivuvoHudEnvironmentEvent UnavailableReferenceWorldEvent =>
+        _unavailableReferenceWorldEvent != DivuvoHudEnvironmentEvent.None && RealTime < _unavailableReferenceWorldEventUntil
+            ? _unavailableReferenceWorldEvent
+            : DivuvoHudEnvironmentEvent.None;
+
+    /// <summary>The main HUD asks for a world event; it runs on a later frame, in the session it was asked in.</summary>
+    public void DeferReferenceWorldEvent(DivuvoHudEnvironmentEvent worldEvent)
+    {
+        _deferredReferenceWorldEvent = worldEvent;
+        _deferredReferenceWorldEventFrame = FrameCount;
+        _deferredReferenceWorldEventSessionId = _session?.SessionId ?? 0;
+    }
+
+    /// <summary>A new session starts with no world event owed to the old one.</summary>
+    private void ForgetDeferredReferenceWorldEvent()
+    {
+        _runtimeReferenceEventEpoch++;
+        _deferredReferenceWorldEvent = DivuvoHudEnvironmentEvent.None;
+        _deferredReferenceWorldEventFrame = -1;
+        _deferredReferenceWorldEventSessionId = 0;
+        _unavailableReferenceWorldEvent = DivuvoHudEnvironmentEvent.None;
+    }
+
+    internal void UpdateDeferredReferenceWorldEvent()
+    {
+        DivuvoHudEnvironmentEvent worldEvent = _deferredReferenceWorldEvent;
+        if (worldEvent == DivuvoHudEnvironmentEvent.None)
+        {
+            return;
+        }
+
+        IDivuvoHostSession? session = _session;
+        if (_restartRequested || !_acceptInput || _state != AppState.Running || session is null
+            || session.SessionId != _deferredReferenceWorldEventSessionId || _suspended || _managedEmptyWorld)
+        {
+            // The world it was asked for is gone or held: the request is dropped, not kept for later.
+            ForgetDeferredReferenceWorldEvent();
+            return;
+        }
+
+        if (FrameCount <= _deferredReferenceWorldEventFrame || session.HasAsyncWork || session.RuntimeTransportEnabled)
+        {
+            // Not before the next frame, not while a batch runs; the owned runtime stages events of its own.
+            return;
+        }
+
+        _deferredReferenceWorldEvent = DivuvoHudEnvironmentEvent.None;
+        _deferredReferenceWorldEventFrame = -1;
+        bool accepted = !EnvironmentBusy(session.EnvironmentState) && TriggerReferenceWorldEvent(worldEvent);
+        if (!accepted)
+        {
+            _unavailableReferenceWorldEvent = worldEvent;
+            _unavailableReferenceWorldEventUntil = RealTime + UnavailableWorldEventSeconds;
+        }
+
+        Log.Info("DIVUVO_REFERENCE_WORLD_EVENT_SUBMITTED event=" + worldEvent + " accepted=" + (accepted ? "True" : "False"));
+    }
+
+    /// <summary>A world event is under way or an environment change is still waiting to take effect.</summary>
+    private static bool EnvironmentBusy(in EnvironmentState environment) =>
+        environment.StormActive != 0 || environment.RogueWaveActive != 0 || environment.TsunamiActive != 0
+        || environment.PendingEventType != 0 || environment.PendingPreset != 0 || environment.PendingFlags != 0;
+
+    /// <summary>Starts a world event directly; false when the library declines it or the event is not one it starts.</summary>
+    internal bool TriggerReferenceWorldEvent(DivuvoHudEnvironmentEvent worldEvent)
+    {
+        if (_session is not IDivuvoWorldEventSession events)
+        {
+            return false;
+        }
+
+        switch (worldEvent)
+        {
+            case DivuvoHudEnvironmentEvent.Storm:
+                if (!events.TryStartStorm(_nextStormRequestId))
+                {
+                    return false;
+                }
+
+                _nextStormRequestId++;
+                return true;
+            case DivuvoHudEnvironmentEvent.RogueWave:
+                return events.TryTriggerRogueWave();
+            case DivuvoHudEnvironmentEvent.Tsunami:
+                return events.TryTriggerTsunami();
+            default:
+                return false;
+        }
+    }
+}

@@ -1,0 +1,132 @@
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Graphics;
+using Divuvo.Native;
+using System.Numerics;
+
+namespace Divuvo.Host;
+
+public sealed partial class DivuvoHost
+{
+    // Starting values of worlds, the environment, god mode and world events. Construction only stores them; the feature resets its own
+    // fields when its episode, session or mode ends.
+
+    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
+    internal struct WorldDouse
+    {
+    }
+
+    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
+    internal struct WorldDouseTap
+    {
+    }
+
+    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
+    internal struct WorldCoolPlace
+    {
+    }
+
+    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
+    internal struct WorldSeenExplosion
+    {
+    }
+
+    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
+    internal struct WorldLavaBomb
+    {
+    }
+
+    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
+    internal struct WorldDeckEmber
+    {
+    }
+
+    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
+    internal struct WorldNearWave
+    {
+    }
+
+    internal int _noticeDraw = 1831565813;
+    internal readonly float[] _noticeHullX = new float[512];
+    internal readonly float[] _noticeHullY = new float[512];
+    internal string _godLaw = "none";
+    internal readonly Dictionary<NativeApi.SettingId, double> _godModeWritten = new();
+    internal readonly Dictionary<NativeApi.SettingId, double> _godModeSessionValue = new();
+    internal string _godTintLaw = "none";
+    internal float _godTintProgress = 1f;
+    internal readonly List<DivuvoWorldSetting> _worldSettings = new(24);
+    internal float _worldScale = 1f;
+    internal readonly Vector2[] _worldWaterBombsBefore = new Vector2[64];
+    internal readonly Vector2[] _worldWaterBombsNow = new Vector2[64];
+    internal readonly Vector2[] _worldBombPictures = new Vector2[64];
+    internal readonly Vector2[] _worldFlames = new Vector2[512];
+    internal readonly WorldDouse[] _worldDouses = new WorldDouse[4];
+    internal readonly WorldDouseTap[] _worldDouseTaps = new WorldDouseTap[24];
+    internal readonly WorldCoolPlace[] _worldCoolPlaces = new WorldCoolPlace[8];
+    internal readonly WorldSeenExplosion[] _worldSeenExplosions = new WorldSeenExplosion[8];
+    internal readonly Vector2[] _fireworksFrom = new Vector2[8];
+    internal readonly Vector4[] _fireworksLightPositions = new Vector4[8];
+    internal readonly Color[] _fireworksLightColours = new Color[8];
+    internal Vector2 _fireworksMeasuredUp = new Vector2(0f, 1f);
+    internal readonly DivuvoWorldFloes.Hull[] _worldFloeHulls = new DivuvoWorldFloes.Hull[2];
+    internal readonly DivuvoWorldFloes.Blast[] _worldFloeBlasts = new DivuvoWorldFloes.Blast[16];
+    internal readonly Vector4[] _worldFloeRecentBlasts = new Vector4[16];
+    internal readonly Vector4[] _worldFloeRecentBolts = new Vector4[8];
+    internal readonly Dictionary<string, float> _worldHintDueAt = new(StringComparer.Ordinal);
+    internal readonly Dictionary<string, float> _worldHintShownAt = new(StringComparer.Ordinal);
+    internal readonly List<string> _worldHintShownThisLaunch = new();
+    internal readonly List<Vector2> _worldIciclePoints = new();
+    internal readonly DivuvoAsteroidAim.Outcome[] _worldMeteorQueue = new DivuvoAsteroidAim.Outcome[4];
+    internal readonly int[] _worldMeteorOutcomes = new int[3];
+    internal readonly List<UiRect> _worldMeteorHudBlocks = new(12);
+    internal readonly List<RectTransform> _worldMeteorHudControls = new(16);
+    internal readonly List<Graphic> _worldMeteorGraphics = new(32);
+    internal int _worldFrostBowSign = 1;
+    internal readonly List<DivuvoWorldSetting> _worldBaseSettings = new();
+    internal readonly List<float> _worldReefFoamPlaces = new(16);
+    internal readonly List<Vector2> _worldReefRouteHeads = new(8);
+    internal readonly List<Vector2> _worldReefCoralSpans = new(16);
+    internal readonly List<DivuvoWorldSelectEntry> _worldSelectEntries = new();
+    internal readonly WorldLavaBomb[] _worldLavaQueue = new WorldLavaBomb[16];
+    internal readonly int[] _worldLavaOutcomes = new int[3];
+    internal readonly WorldDeckEmber[] _worldDeckEmbers = new WorldDeckEmber[6];
+    internal readonly ulong[] _worldEruptionBombTicks = new ulong[16];
+    internal readonly bool[] _worldEruptionBombHits = new bool[16];
+    internal readonly WorldNearWave[] _worldNearWaves = new WorldNearWave[16];
+    internal int _eventNoticeViewSearchFrame = -1000;
+    internal int _godModeViewSearchFrame = -1000;
+    internal int _worldButtonSearchFrame = -1000;
+    internal int _fireworksButtonSearchFrame = -1000;
+    internal int _worldHintSearchFrame = -1000;
+    internal int _worldSelectSearchFrame = -1000;
+    internal ulong _godLawStartTick = ulong.MaxValue;
+    internal int _godTintProgressWritten = -1;
+    internal int _findShipGateFrame = -1;
+    internal int _deferredReferenceWorldEventFrame = -1;
+    internal int _roundLeft = -1;
+    internal int _worldSettingsCursor = -1;
+    internal float _worldDrainOpenAfterSeconds = -1f;
+    internal float _worldDrainCloseAfterSeconds = -1f;
+    internal int _worldSoundEmbersFallen = -1;
+    internal int _worldSoundBowCracks = -1;
+    internal int _worldSoundSeaStrikes = -1;
+    internal float _worldSoundFrostSeconds = -1f;
+    internal int _worldDeckLastLitPoint = -1;
+    internal int _qaWorldEruptionFate = -1;
+    internal int _qaWorldEruptionHits = -1;
+    internal float _godLawSince = float.NaN;
+    internal double _roundAt = double.NaN;
+    internal float _fireworksLastUpDegrees = float.NaN;
+    internal float _fireworksLastAboveShare = float.NaN;
+    internal float _worldMeteorFirstSentSeconds = float.NaN;
+    internal float _worldMeteorFirstLandsSeconds = float.NaN;
+    internal float _worldSwellAsked = float.NaN;
+    internal float _worldGiantWaveX = float.NaN;
+    internal float _worldIcebergNear = float.NaN;
+    internal float _worldIcebergFar = float.NaN;
+    internal float _worldReefKeelAtFirstFrame = float.NaN;
+    internal float _worldWreckLowest = float.NaN;
+    internal double _worldDenHideUntil = double.NegativeInfinity;
+    internal double _worldHintLastStart = double.NegativeInfinity;
+    internal double _worldSoundSteamSeen = double.NegativeInfinity;
+}

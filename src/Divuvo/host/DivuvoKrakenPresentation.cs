@@ -1,0 +1,10 @@
+namespace Divuvo.Host;
+
+/// <summary>Records the host keeps for the feature of this name.</summary>
+internal static class DivuvoKrakenPresentation
+{
+    /// <summary>The look of one kraken arm.</summary>
+    internal struct Arm
+    {
+    }
+}

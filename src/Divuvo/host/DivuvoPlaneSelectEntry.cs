@@ -1,0 +1,6 @@
+namespace Divuvo.Host;
+
+/// <summary>One entry of the plane select.</summary>
+internal sealed class DivuvoPlaneSelectEntry
+{
+}

@@ -1,0 +1,6 @@
+namespace Divuvo.Host;
+
+/// <summary>One ship on the rent path.</summary>
+internal sealed class DivuvoRentPathShip
+{
+}

@@ -1,0 +1,6 @@
+namespace Divuvo.Host;
+
+/// <summary>One entry of the world select.</summary>
+internal sealed class DivuvoWorldSelectEntry
+{
+}

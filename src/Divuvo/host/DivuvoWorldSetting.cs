@@ -1,0 +1,6 @@
+namespace Divuvo.Host;
+
+/// <summary>One native setting a world applies.</summary>
+internal struct DivuvoWorldSetting
+{
+}
