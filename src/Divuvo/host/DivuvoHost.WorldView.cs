@@ -42,6 +42,7 @@ public sealed partial class DivuvoHost
             _worldExterior?.Dispose();
             _worldExterior = Texture2D.LoadPng(picture.Png, "ship exterior");
             AttachWorldPresentation(new DivuvoWorldPresentation(_worldShaders!, _worldExterior, resources: app.Resources));
+            _worldPresentation!.ShipCatalogId = _loadedShipCatalogId;
             _worldPresentationSession = native.SessionId;
             _debugDraw.DrawWorld = false;
         }

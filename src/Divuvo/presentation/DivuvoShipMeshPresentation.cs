@@ -87,7 +87,7 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
     /// one the snapshot is drawn as it is. Depth is <paramref name="depthMultiplier"/> × PlaneId + <paramref name="depthOffset"/>.
     /// </summary>
     public void Present(DivuvoPresentationFrame frame, ReadOnlySpan<Vec2> previous, float alpha, float depthMultiplier, float depthOffset,
-        float minimumDepth, float maximumDepth)
+        float minimumDepth, float maximumDepth, float rootOffsetX = 0f)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         ArgumentNullException.ThrowIfNull(frame);
@@ -114,6 +114,12 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
         alpha = Math.Clamp(alpha, 0f, 1f);
         FillShipVertices(frame.Vertices.AsSpan(0, count), interpolate ? previous : [], alpha, depthMultiplier, depthOffset,
             _shipVertices, _shipAttributeData, _shipMotionPresentationVertices, out Vector2 min, out Vector2 max);
+        if (interpolate && rootOffsetX != 0f)
+        {
+            // The delayed root moves the drawn hull, its blended vertices and its bounds together.
+            DivuvoDelayedRootShift.ApplyUniformRootOffsetX(_shipVertices.AsSpan(0, count), _shipMotionPresentationVertices.AsSpan(0, count),
+                rootOffsetX, ref min, ref max);
+        }
         long filled = Stopwatch.GetTimestamp();
         FillMilliseconds = Stopwatch.GetElapsedTime(start, filled).TotalMilliseconds;
         Upload(frame, _shipVertices, _shipAttributeData, interpolate, min, max, minimumDepth, maximumDepth);

@@ -160,6 +160,8 @@ public sealed class DivuvoWorldPresentation : IDisposable
         ArgumentNullException.ThrowIfNull(frame);
         ArgumentNullException.ThrowIfNull(camera);
         _lastFrame = frame;
+        Motion.DelayedRootActive = DivuvoDelayedRootShift.IsDelayedRootMotionActive(session is not null, frame.Info.ShipCount >= 2,
+            !double.IsFinite(accumulatorSeconds), ShipCatalogId, EnableShipMotionInterpolation);
         Motion.Adopt(frame, now);
         ReadOnlySpan<Vec2> previous = [];
         float alpha = 1f;
@@ -179,6 +181,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
             }
         }
         LastAlpha = previous.IsEmpty ? 1f : alpha;
+        float rootOffsetX = previous.IsEmpty || double.IsFinite(accumulatorSeconds) ? 0f : Motion.ResolveRootOffsetX(now, LastAlpha);
         RefreshSourceShipDepthEnvelope(frame);
         SourceShipDepthAffine(out float multiplier, out float offset, out float minimumDepth, out float maximumDepth);
         bool packed = session is not null && UseNativePackedPresentation(session, frame);
@@ -199,7 +202,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         if (gpuPose)
         {
             LastPublishedPose = PrimaryPublishedPoseStore!.PrepareFrame(frame.Info.Stamp.SessionId, frame.Info.Stamp.TopologyRevision,
-                Motion.Clock.Tick, previous, Motion.Current, frame.Vertices.AsSpan(0, frame.VertexCount), LastAlpha, 0f);
+                Motion.Clock.Tick, previous, Motion.Current, frame.Vertices.AsSpan(0, frame.VertexCount), LastAlpha, rootOffsetX);
             LastPublishedPose.ApplyTo(ShipMaterial);
             Ship.PresentPublishedPose(frame, LastPublishedPose, multiplier, offset, minimumDepth, maximumDepth);
         }
@@ -213,7 +216,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
             }
             else
             {
-                Ship.Present(frame, previous, LastAlpha, multiplier, offset, minimumDepth, maximumDepth);
+                Ship.Present(frame, previous, LastAlpha, multiplier, offset, minimumDepth, maximumDepth, rootOffsetX);
             }
         }
 
