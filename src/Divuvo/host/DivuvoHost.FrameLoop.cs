@@ -45,6 +45,7 @@ public sealed partial class DivuvoHost
         UpdateLoadingScreen();
         UpdateAndroidSystemUiRestore();
         OffersHoldWorld();
+        UpdatePresentationExperimentsFrame();
 
         _skipAndroidFrameTimingForCurrentFrame = false;
         BeginFrameWorkDiagnostics();

@@ -91,20 +91,20 @@ public sealed partial class DivuvoHost
 
     /// <summary>The fourteen launch-override steps. The launch-option reader gives no value, so each keeps its
     /// defaults; the reads stay so a reader that answers changes nothing here.</summary>
-    private static void ApplyLaunchOverrides()
+    private void ApplyLaunchOverrides()
     {
         ReadLaunchOption("divuvo_debug_fleet");
         ReadLaunchOption("divuvo_plane");
         ReadLaunchOption("divuvo_camera_subpixel_follow");
         ReadLaunchOption("divuvo_view_sync_validation");
         ReadLaunchOption("divuvo_perf_experiment");
-        ReadLaunchOption("divuvo_layer_off");
+        TryApplyLayerOffLaunchOverride();
         ReadLaunchOption("divuvo_world");
         ReadLaunchOption("divuvo_event_lights");
         ReadLaunchOption("divuvo_final_frame");
         ReadLaunchOption("divuvo_gpu_smoke");
         ReadLaunchOption("divuvo_camera_shake");
-        ReadLaunchOption("divuvo_presentation_diagnostics");
+        TryApplyPresentationPerformanceLaunchOverrides();
         ReadLaunchOption("divuvo_ocean_gpu_qa");
         ReadLaunchOption("divuvo_published_interpolation");
     }

@@ -43,6 +43,7 @@ public sealed partial class DivuvoHost
             _worldExterior = Texture2D.LoadPng(picture.Png, "ship exterior");
             AttachWorldPresentation(new DivuvoWorldPresentation(_worldShaders!, _worldExterior, resources: app.Resources));
             _worldPresentation!.ShipCatalogId = _loadedShipCatalogId;
+            _worldPresentation.PerformanceMeter = _presentationPerformance;
             _worldPresentationSession = native.SessionId;
             _debugDraw.DrawWorld = false;
         }

@@ -35,6 +35,9 @@ public sealed class DivuvoDelayedRootShift
 
     public bool PresentedSimulationTimeInterpolated { get; private set; }
 
+    /// <summary>World x of the root drawn in the last shifted frame.</summary>
+    public double PresentedRootPosition { get; private set; }
+
     /// <summary>The delayed root moves only the primary ship of a live, asynchronous, blended presentation of a named ship.</summary>
     public static bool ShouldUseDelayedRootMotion(bool asynchronous, string? shipId, bool interpolationActive) =>
         asynchronous && interpolationActive && !string.IsNullOrEmpty(shipId);
@@ -91,6 +94,7 @@ public sealed class DivuvoDelayedRootShift
         float offset = ResolveUniformRootOffsetX(root.Position, drawnCenterX);
         CurrentDelayedRootOffsetX = offset;
         PresentedSimulationTime = root.WorldClock;
+        PresentedRootPosition = root.Position;
         PresentedSimulationTimeInterpolated = root.IsInterpolated;
         return Math.Abs(offset) > MinimumAppliedOffset ? offset : 0f;
     }

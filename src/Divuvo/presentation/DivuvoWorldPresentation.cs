@@ -97,6 +97,9 @@ public sealed class DivuvoWorldPresentation : IDisposable
 
     public DivuvoShipMotionPresentation Motion { get; } = new();
 
+    /// <summary>Per-stage timings, when the host measures them.</summary>
+    public DivuvoPresentationPerformanceMeter? PerformanceMeter { get; set; }
+
     /// <summary>The wake's bubbles; null without its shader, picture or table, or once a fault switched it off.</summary>
     public DivuvoShipWake? Wake { get; private set; }
 
@@ -220,7 +223,9 @@ public sealed class DivuvoWorldPresentation : IDisposable
             }
         }
 
+        long stageStart = PerformanceMeter?.Start() ?? 0;
         UpdateShipHighlightPresentation(frame, !previous.IsEmpty && double.IsFinite(accumulatorSeconds), LastAlpha);
+        PerformanceMeter?.Record(DivuvoPresentationPerformanceMeter.HighlightsStage, stageStart);
         if (frame.OceanSliceCount >= 2)
         {
             DivuvoOceanSurfaceFrame surface = DivuvoOceanPresentation.GetOceanSurfaceFrame(frame.Info, camera);
@@ -231,7 +236,9 @@ public sealed class DivuvoWorldPresentation : IDisposable
         {
             Ocean.UpdateOceanSurfaceStrip(frame.OceanSlices, frame.OceanSliceCount);
         }
+        stageStart = PerformanceMeter?.Start() ?? 0;
         OceanFx.Update(frame.OceanFx, frame.OceanFxCount, OceanFxBudget, CreateSourceShipDepthTransform(7), _seaAt);
+        PerformanceMeter?.Record(DivuvoPresentationPerformanceMeter.OceanFxStage, stageStart);
         ApplySceneLight(frame.Sky);
         float dt = double.IsFinite(_lastNow) && now > _lastNow ? (float)Math.Min(now - _lastNow, 0.25) : 0f;
         _lastNow = now;
