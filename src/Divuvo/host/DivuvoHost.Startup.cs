@@ -83,7 +83,12 @@ public sealed partial class DivuvoHost
         StartupPiece("awake_launch_options", from);
         yield return null;
 
-        // The presentation set-up steps come with the presentation layer; the debug view needs none.
+        IEnumerator presentation = CreatePresentationSteps();
+        while (presentation.MoveNext())
+        {
+            yield return null;
+        }
+
         from = Stopwatch.GetTimestamp();
         BeginNewSession();
         StartupPiece("awake_session", from);
