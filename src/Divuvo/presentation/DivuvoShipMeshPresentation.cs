@@ -113,13 +113,7 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
         }
         alpha = Math.Clamp(alpha, 0f, 1f);
         FillShipVertices(frame.Vertices.AsSpan(0, count), interpolate ? previous : [], alpha, depthMultiplier, depthOffset,
-            _shipVertices, _shipAttributeData, _shipMotionPresentationVertices, out Vector2 min, out Vector2 max);
-        if (interpolate && rootOffsetX != 0f)
-        {
-            // The delayed root moves the drawn hull, its blended vertices and its bounds together.
-            DivuvoDelayedRootShift.ApplyUniformRootOffsetX(_shipVertices.AsSpan(0, count), _shipMotionPresentationVertices.AsSpan(0, count),
-                rootOffsetX, ref min, ref max);
-        }
+            _shipVertices, _shipAttributeData, _shipMotionPresentationVertices, out Vector2 min, out Vector2 max, interpolate ? rootOffsetX : 0f);
         long filled = Stopwatch.GetTimestamp();
         FillMilliseconds = Stopwatch.GetElapsedTime(start, filled).TotalMilliseconds;
         Upload(frame, _shipVertices, _shipAttributeData, interpolate, min, max, minimumDepth, maximumDepth);
@@ -282,7 +276,7 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
     /// </summary>
     public static void FillShipVertices(ReadOnlySpan<ShipRenderVertex> vertices, ReadOnlySpan<Vec2> previous, float alpha,
         float depthMultiplier, float depthOffset, Span<Vector3> positions, Span<ShipAttributeData> attributes,
-        Span<ShipRenderVertex> motionVertices, out Vector2 min, out Vector2 max)
+        Span<ShipRenderVertex> motionVertices, out Vector2 min, out Vector2 max, float rootOffsetX = 0f)
     {
         int count = vertices.Length;
         bool interpolate = previous.Length == count && count > 0;
@@ -300,7 +294,8 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
             if (interpolate)
             {
                 Vec2 p = previous[i];
-                x = p.X + (x - p.X) * alpha;
+                // The delayed root moves the whole blended hull sideways, its bounds with it.
+                x = p.X + (x - p.X) * alpha + rootOffsetX;
                 y = p.Y + (y - p.Y) * alpha;
                 min = Vector2.Min(min, new Vector2(x, y));
                 max = Vector2.Max(max, new Vector2(x, y));

@@ -164,6 +164,20 @@ public class DelayedRootMotionTests
     }
 
     [Fact]
+    public void TheBlendedFillCarriesTheRootShiftIntoPositionsBlendedPointsAndBounds()
+    {
+        ShipRenderVertex[] points = [new() { X = 2, Y = 1 }, new() { X = 6, Y = 3 }];
+        Vec2[] previous = [new() { X = 0, Y = 1 }, new() { X = 4, Y = 3 }];
+        var positions = new Vector3[2];
+        var blended = new ShipRenderVertex[2];
+        DivuvoShipMeshPresentation.FillShipVertices(points, previous, 0.5f, 0f, 0f, positions, new ShipAttributeData[2], blended,
+            out Vector2 min, out Vector2 max, rootOffsetX: -0.25f);
+        Assert.Equal([0.75f, 4.75f], positions.Select(p => p.X));
+        Assert.Equal([0.75f, 4.75f], blended.Select(p => p.X));
+        Assert.Equal((0.75f, 4.75f, 1f), (min.X, max.X, min.Y));
+    }
+
+    [Fact]
     public void MismatchedRootBuffersAreRefused()
     {
         Vector2 min = default, max = default;
