@@ -18,7 +18,7 @@ public sealed partial class DivuvoHost
     private void UpdatePresentationExperimentsFrame()
     {
         UpdateLayerOffExperimentFrame();
-        if (_renderFpsSampler.TryRecordFrame(App.Time.UnscaledDeltaTime, out DivuvoRenderCadenceSample sample))
+        if (_renderFpsSampler.TryRecordFrame(App.Time.UnscaledDeltaTimeAsDouble, out DivuvoRenderCadenceSample sample))
         {
             RenderCadence = sample;
         }

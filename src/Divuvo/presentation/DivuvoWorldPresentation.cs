@@ -163,7 +163,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         ArgumentNullException.ThrowIfNull(frame);
         ArgumentNullException.ThrowIfNull(camera);
         _lastFrame = frame;
-        Motion.DelayedRootActive = DivuvoDelayedRootShift.IsDelayedRootMotionActive(session is not null, frame.Info.ShipCount >= 2,
+        Motion.DelayedRootActive = DivuvoDelayedRootShift.IsDelayedRootMotionActive(frame.Info.Stamp.SessionId != 0, frame.Info.ShipCount >= 2,
             !double.IsFinite(accumulatorSeconds), ShipCatalogId, EnableShipMotionInterpolation);
         Motion.Adopt(frame, now);
         ReadOnlySpan<Vec2> previous = [];

@@ -60,6 +60,17 @@ public sealed class HostFrameLoopTests
     }
 
     [Fact]
+    public void TheHudCadenceSamplerCountsEveryFrameOverTwoSeconds()
+    {
+        using var harness = new HostHarness(data => new FakeHostSession(data));
+        harness.RunUntilRunning();
+        harness.App.RunFrames(125);
+        // The fake session publishes no poses of its own, so the effective rate is the pose rate.
+        Assert.Equal(60f, harness.Host.RenderCadence.RenderFramesPerSecond, 1);
+        Assert.Equal(harness.Host.RenderCadence.PosePublicationsPerSecond, harness.Host.RenderCadence.EffectiveVisualFramesPerSecond);
+    }
+
+    [Fact]
     public void TheSessionStepsAtSixtyFourTicksASecondOfFrameTime()
     {
         FakeHostSession? session = null;
