@@ -97,6 +97,19 @@ public class PresentationExperimentTests
     public void LaunchOptionsComeFromTheCommandLine(string[] arguments, string key, string? expected) =>
         Assert.Equal(expected, DivuvoLaunchOptions.Find(arguments, key));
 
+    [Theory]
+    [InlineData(true, null, true, "serialized", false)]
+    [InlineData(false, "", false, "serialized", false)]
+    [InlineData(true, "0", false, "environment_0", false)]
+    [InlineData(false, "1", true, "environment_1", false)]
+    [InlineData(false, "yes", false, "serialized_invalid_environment", true)]
+    [InlineData(true, " 1", true, "serialized_invalid_environment", true)]
+    public void TheEnvironmentMayOverrideTheBufferReuseFlag(bool serialized, string? environment, bool effective, string source, bool invalid)
+    {
+        Assert.Equal(effective, DivuvoHost.ResolveNativeSessionBufferReuse(serialized, environment, out string s, out bool bad));
+        Assert.Equal((source, invalid), (s, bad));
+    }
+
     [Fact]
     public void TheMotionTraceLogsALineOnlyEveryThirdFrameHoldingThreeRows()
     {
