@@ -161,6 +161,7 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
     public void PresentPublishedPose(DivuvoPresentationFrame frame, in DivuvoPublishedPoseFrame pose, float depthMultiplier, float depthOffset,
         float minimumDepth, float maximumDepth)
     {
+        float rootOffsetX = pose.RootOffsetX;
         ObjectDisposedException.ThrowIf(_disposed, this);
         ArgumentNullException.ThrowIfNull(frame);
         long start = Stopwatch.GetTimestamp();
@@ -207,13 +208,21 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
             }
             mesh.SetVertexBufferData<Vector3>(_shipVertices, 0, 0, count, stream: 0);
             bytes += count * 12L;
+            if (rootOffsetX != 0f)
+            {
+                for (int i = 0; i < count; i++)
+                {
+                    _shipVertices[i].X += rootOffsetX;
+                }
+            }
         }
         else
         {
-            // Features that follow points on the processor (glow, wake) read the current positions here.
+            // Features that follow points on the processor (glow, wake) read the current positions here, moved
+            // with the hull by the delayed root the pose carries.
             for (int i = 0; i < count; i++)
             {
-                _shipVertices[i].X = vertices[i].X;
+                _shipVertices[i].X = vertices[i].X + rootOffsetX;
                 _shipVertices[i].Y = vertices[i].Y;
             }
         }

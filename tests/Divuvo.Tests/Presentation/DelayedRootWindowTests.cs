@@ -62,6 +62,8 @@ public sealed class DelayedRootWindowTests
         {
             Assert.True(presentation.LastPublishedPose.IsValid);
             Assert.Equal(offset, presentation.LastPublishedPose.RootOffsetX);
+            // What follows the hull on the processor (glow, wake) sees it moved too.
+            Assert.Equal(frame.Vertices[0].X + offset, presentation.Ship.ShipVertices[0].X, 4);
         }
     }
 
