@@ -94,8 +94,8 @@ public sealed partial class DivuvoHost
         StartupPiece("awake_session", from);
     }
 
-    /// <summary>The fourteen launch-override steps. The launch-option reader gives no value, so each keeps its
-    /// defaults; the reads stay so a reader that answers changes nothing here.</summary>
+    /// <summary>The fourteen launch-override steps, in their order. Those whose feature this build has apply their
+    /// option; the others only read theirs, so an option given for them changes nothing yet.</summary>
     private void ApplyLaunchOverrides()
     {
         ReadLaunchOption("divuvo_debug_fleet");
