@@ -41,12 +41,12 @@ public sealed partial class DivuvoHost
         _runtimeLegacyClockSampleFrame = FrameCount;
 
         // The per-feature updates of the menus, rentals, prompts and worlds join here as those features arrive.
-        UpdateLayerOff();
         UpdateLoadingScreen();
         UpdateFeaturesBeforeOffers();
         OffersHoldWorld();
         UpdateFeaturesAfterOffers();
         UpdateAndroidSystemUiRestore();
+        UpdatePresentationExperimentsFrame();
 
         _skipAndroidFrameTimingForCurrentFrame = false;
         BeginFrameWorkDiagnostics();

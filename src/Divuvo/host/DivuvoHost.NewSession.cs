@@ -71,7 +71,10 @@ public sealed partial class DivuvoHost
             timeline.ShipDefinitionTicks = CompleteShipLoadPhase(ref phaseStart);
 
             timeline.ActivePhase = "native_create";
-            _session = SessionFactory(new DivuvoNativeStartupData(bootstrap.Structural, bootstrap.Electrical, definition, bootstrap.OceanFloor))
+            _session = SessionFactory(new DivuvoNativeStartupData(bootstrap.Structural, bootstrap.Electrical, definition, bootstrap.OceanFloor)
+                {
+                    ReusableVfxBuffers = ResolveNativeSessionReusableBuffers(),
+                })
                 ?? throw new InvalidOperationException("Native session factory returned no session");
             timeline.NativeCreateTicks = CompleteShipLoadPhase(ref phaseStart);
             timeline.SnapshotAfterCreate = _session.SnapshotCounters;

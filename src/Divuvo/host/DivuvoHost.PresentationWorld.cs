@@ -29,8 +29,11 @@ public sealed partial class DivuvoHost
     internal void PresentWorldFrame(NativeSession session, Camera camera, double now, double accumulatorSeconds)
     {
         ArgumentNullException.ThrowIfNull(session);
-        _worldPresentation?.Present(_presentationFrame.CopyFrom(session), camera, now, accumulatorSeconds, session);
+        DivuvoPresentationFrame frame = _presentationFrame.CopyFrom(session);
+        BeginPresentationPerformanceFrame(frame.Info.Stamp.SessionId, frame.Info.Stamp.CompletedTick);
+        _worldPresentation?.Present(frame, camera, now, accumulatorSeconds, session);
         RecordDisplayedShipTargetGeneration(0);
+        EndPresentedWorldFrame(frame, camera);
     }
 
     /// <summary>Drops the world presentation (shutdown, or a new presentation set-up).</summary>

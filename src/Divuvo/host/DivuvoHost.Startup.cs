@@ -84,28 +84,33 @@ public sealed partial class DivuvoHost
         StartupPiece("awake_launch_options", from);
         yield return null;
 
-        // The presentation set-up steps come with the presentation layer; the debug view needs none.
+        IEnumerator presentation = CreatePresentationSteps();
+        while (presentation.MoveNext())
+        {
+            yield return null;
+        }
+
         from = Stopwatch.GetTimestamp();
         BeginNewSession();
         StartupPiece("awake_session", from);
     }
 
-    /// <summary>The fourteen launch-override steps. The launch-option reader gives no value, so each keeps its
-    /// defaults; the reads stay so a reader that answers changes nothing here.</summary>
-    private static void ApplyLaunchOverrides()
+    /// <summary>The fourteen launch-override steps, in their order. Those whose feature this build has apply their
+    /// option; the others only read theirs, so an option given for them changes nothing yet.</summary>
+    private void ApplyLaunchOverrides()
     {
         ReadLaunchOption("divuvo_debug_fleet");
         ReadLaunchOption("divuvo_plane");
         ReadLaunchOption("divuvo_camera_subpixel_follow");
         ReadLaunchOption("divuvo_view_sync_validation");
         ReadLaunchOption("divuvo_perf_experiment");
-        ReadLaunchOption("divuvo_layer_off");
+        TryApplyLayerOffLaunchOverride();
         ReadLaunchOption("divuvo_world");
         ReadLaunchOption("divuvo_event_lights");
         ReadLaunchOption("divuvo_final_frame");
         ReadLaunchOption("divuvo_gpu_smoke");
         ReadLaunchOption("divuvo_camera_shake");
-        ReadLaunchOption("divuvo_presentation_diagnostics");
+        TryApplyPresentationPerformanceLaunchOverrides();
         ReadLaunchOption("divuvo_ocean_gpu_qa");
         ReadLaunchOption("divuvo_published_interpolation");
     }

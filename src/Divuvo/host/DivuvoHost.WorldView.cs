@@ -43,10 +43,12 @@ public sealed partial class DivuvoHost
             _worldExterior?.Dispose();
             _worldExterior = Texture2D.LoadPng(picture.Png, "ship exterior");
             AttachWorldPresentation(new DivuvoWorldPresentation(_worldShaders!, _worldExterior, resources: app.Resources));
-            WorldPresentation!.OutlineSkirtMetres = ResolveOutlineSkirtMetres();
+            _worldPresentation!.ShipCatalogId = _loadedShipCatalogId;
+            _worldPresentation.PerformanceMeter = _presentationPerformance;
+            _worldPresentation.OutlineSkirtMetres = ResolveOutlineSkirtMetres();
             if (_managedEmptyWorld)
             {
-                WorldPresentation.EnterEmptyWorld();
+                _worldPresentation.EnterEmptyWorld();
             }
             _worldPresentationSession = native.SessionId;
             _debugDraw.DrawWorld = false;

@@ -64,7 +64,8 @@ public sealed partial class DivuvoPelwickHostSession : IDivuvoHostSession
     {
         ArgumentNullException.ThrowIfNull(data);
         return new DivuvoPelwickHostSession(
-            NativeSession.Create(data.StructuralJson, data.ElectricalJson, data.ShipDefinition, data.OceanFloorHeightMap));
+            NativeSession.Create(data.StructuralJson, data.ElectricalJson, data.ShipDefinition, data.OceanFloorHeightMap,
+                data.ReusableVfxBuffers));
     }
 
     public Result RequestSetting(SettingId settingId, double value, out SettingDescriptor descriptor) =>

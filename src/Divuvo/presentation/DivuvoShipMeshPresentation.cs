@@ -87,7 +87,7 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
     /// one the snapshot is drawn as it is. Depth is <paramref name="depthMultiplier"/> × PlaneId + <paramref name="depthOffset"/>.
     /// </summary>
     public void Present(DivuvoPresentationFrame frame, ReadOnlySpan<Vec2> previous, float alpha, float depthMultiplier, float depthOffset,
-        float minimumDepth, float maximumDepth)
+        float minimumDepth, float maximumDepth, float rootOffsetX = 0f)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         ArgumentNullException.ThrowIfNull(frame);
@@ -113,7 +113,7 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
         }
         alpha = Math.Clamp(alpha, 0f, 1f);
         FillShipVertices(frame.Vertices.AsSpan(0, count), interpolate ? previous : [], alpha, depthMultiplier, depthOffset,
-            _shipVertices, _shipAttributeData, _shipMotionPresentationVertices, out Vector2 min, out Vector2 max);
+            _shipVertices, _shipAttributeData, _shipMotionPresentationVertices, out Vector2 min, out Vector2 max, interpolate ? rootOffsetX : 0f);
         long filled = Stopwatch.GetTimestamp();
         FillMilliseconds = Stopwatch.GetElapsedTime(start, filled).TotalMilliseconds;
         Upload(frame, _shipVertices, _shipAttributeData, interpolate, min, max, minimumDepth, maximumDepth);
@@ -161,6 +161,7 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
     public void PresentPublishedPose(DivuvoPresentationFrame frame, in DivuvoPublishedPoseFrame pose, float depthMultiplier, float depthOffset,
         float minimumDepth, float maximumDepth)
     {
+        float rootOffsetX = pose.RootOffsetX;
         ObjectDisposedException.ThrowIf(_disposed, this);
         ArgumentNullException.ThrowIfNull(frame);
         long start = Stopwatch.GetTimestamp();
@@ -207,13 +208,21 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
             }
             mesh.SetVertexBufferData<Vector3>(_shipVertices, 0, 0, count, stream: 0);
             bytes += count * 12L;
+            if (rootOffsetX != 0f)
+            {
+                for (int i = 0; i < count; i++)
+                {
+                    _shipVertices[i].X += rootOffsetX;
+                }
+            }
         }
         else
         {
-            // Features that follow points on the processor (glow, wake) read the current positions here.
+            // Features that follow points on the processor (glow, wake) read the current positions here, moved
+            // with the hull by the delayed root the pose carries.
             for (int i = 0; i < count; i++)
             {
-                _shipVertices[i].X = vertices[i].X;
+                _shipVertices[i].X = vertices[i].X + rootOffsetX;
                 _shipVertices[i].Y = vertices[i].Y;
             }
         }
@@ -276,7 +285,7 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
     /// </summary>
     public static void FillShipVertices(ReadOnlySpan<ShipRenderVertex> vertices, ReadOnlySpan<Vec2> previous, float alpha,
         float depthMultiplier, float depthOffset, Span<Vector3> positions, Span<ShipAttributeData> attributes,
-        Span<ShipRenderVertex> motionVertices, out Vector2 min, out Vector2 max)
+        Span<ShipRenderVertex> motionVertices, out Vector2 min, out Vector2 max, float rootOffsetX = 0f)
     {
         int count = vertices.Length;
         bool interpolate = previous.Length == count && count > 0;
@@ -294,7 +303,8 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
             if (interpolate)
             {
                 Vec2 p = previous[i];
-                x = p.X + (x - p.X) * alpha;
+                // The delayed root moves the whole blended hull sideways, its bounds with it.
+                x = p.X + (x - p.X) * alpha + rootOffsetX;
                 y = p.Y + (y - p.Y) * alpha;
                 min = Vector2.Min(min, new Vector2(x, y));
                 max = Vector2.Max(max, new Vector2(x, y));

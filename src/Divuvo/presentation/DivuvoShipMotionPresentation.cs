@@ -17,8 +17,16 @@ public sealed class DivuvoShipMotionPresentation
     private ulong _definition;
     private ulong _topology;
     private bool _snapPending;
+    private double _previousCenterX;
+    private double _currentCenterX = double.NaN;
 
     public DivuvoPublishedMotionClock Clock => _clock;
+
+    /// <summary>The delayed root that shifts the whole primary ship onto a smooth, slightly late path.</summary>
+    public DivuvoDelayedRootShift Root { get; } = new();
+
+    /// <summary>Whether the delayed root applies to the next publications and frames (set by the presenter each frame).</summary>
+    public bool DelayedRootActive { get; set; }
 
     /// <summary>Whether the last accepted publication forms a pair with the one before it.</summary>
     public bool HasPair => _clock.HasPair && !_snapPending;
@@ -63,7 +71,20 @@ public sealed class DivuvoShipMotionPresentation
         _definition = definition;
         _topology = topology;
         _snapPending = false;
+        _previousCenterX = _currentCenterX;
+        _currentCenterX = DivuvoDelayedRootShift.TryResolvePrimaryHullCenterX(_publishedCurrentPrimary, out double center) ? center : double.NaN;
+        Root.CaptureDelayedRootMotion(DelayedRootActive, frame.Info.Stamp.CompletedTick, now, _currentCenterX, _clock.HasPair);
         return true;
+    }
+
+    /// <summary>
+    /// The sideways shift of a frame drawn at <paramref name="now"/> with blend <paramref name="alpha"/>: the
+    /// delayed root minus the centre of the pose being drawn (the pair's centres blended alike); 0 when off.
+    /// </summary>
+    public float ResolveRootOffsetX(double now, float alpha)
+    {
+        double drawn = HasPair ? _previousCenterX + (_currentCenterX - _previousCenterX) * Math.Clamp(alpha, 0f, 1f) : _currentCenterX;
+        return Root.ResolveFrameOffsetX(DelayedRootActive && _clock.HasPair, now, drawn);
     }
 
     /// <summary>The blend alpha for a frame drawn at <paramref name="now"/>; counts the frame as blended or not.</summary>
@@ -103,6 +124,9 @@ public sealed class DivuvoShipMotionPresentation
 
     public void Reset()
     {
+        Root.ResetDelayedRootMotion();
+        _previousCenterX = 0;
+        _currentCenterX = double.NaN;
         _clock.Reset();
         _snapPending = false;
         _publishedPreviousPrimary = [];

@@ -173,6 +173,8 @@ public sealed class DivuvoWorldPresentation : IDisposable
 
     /// <summary>Tells the crew when most lamps go dark at night.</summary>
     public DivuvoShipLightsOutWatch LightsOutWatch { get; } = new();
+    /// <summary>Per-stage timings, when the host measures them.</summary>
+    public DivuvoPresentationPerformanceMeter? PerformanceMeter { get; set; }
 
     /// <summary>The wake's bubbles; null without its shader, picture or table, or once a fault switched it off.</summary>
     public DivuvoShipWake? Wake { get; private set; }
@@ -237,6 +239,8 @@ public sealed class DivuvoWorldPresentation : IDisposable
         ArgumentNullException.ThrowIfNull(frame);
         ArgumentNullException.ThrowIfNull(camera);
         _lastFrame = frame;
+        Motion.DelayedRootActive = DivuvoDelayedRootShift.IsDelayedRootMotionActive(frame.Info.Stamp.SessionId != 0, frame.Info.ShipCount >= 2,
+            !double.IsFinite(accumulatorSeconds), ShipCatalogId, EnableShipMotionInterpolation);
         if (EmptyWorld)
         {
             PresentEmptyWorld(frame, camera, now);
@@ -261,6 +265,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
             }
         }
         LastAlpha = previous.IsEmpty ? 1f : alpha;
+        float rootOffsetX = previous.IsEmpty || double.IsFinite(accumulatorSeconds) ? 0f : Motion.ResolveRootOffsetX(now, LastAlpha);
         RefreshSourceShipDepthEnvelope(frame);
         SourceShipDepthAffine(out float multiplier, out float offset, out float minimumDepth, out float maximumDepth);
         bool packed = session is not null && UseNativePackedPresentation(session, frame);
@@ -281,7 +286,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         if (gpuPose)
         {
             LastPublishedPose = PrimaryPublishedPoseStore!.PrepareFrame(frame.Info.Stamp.SessionId, frame.Info.Stamp.TopologyRevision,
-                Motion.Clock.Tick, previous, Motion.Current, frame.Vertices.AsSpan(0, frame.VertexCount), LastAlpha, 0f);
+                Motion.Clock.Tick, previous, Motion.Current, frame.Vertices.AsSpan(0, frame.VertexCount), LastAlpha, rootOffsetX);
             LastPublishedPose.ApplyTo(ShipMaterial);
             Ship.PresentPublishedPose(frame, LastPublishedPose, multiplier, offset, minimumDepth, maximumDepth);
         }
@@ -295,14 +300,16 @@ public sealed class DivuvoWorldPresentation : IDisposable
             }
             else
             {
-                Ship.Present(frame, previous, LastAlpha, multiplier, offset, minimumDepth, maximumDepth);
+                Ship.Present(frame, previous, LastAlpha, multiplier, offset, minimumDepth, maximumDepth, rootOffsetX);
             }
         }
 
         Secondary.SessionId = frame.Info.Stamp.SessionId;
         Secondary.UpdateSecondaryShipPresentation(frame.Secondary, frame.Info.Stamp.CompletedTick, EnableShipMotionInterpolation && !previous.IsEmpty,
             !double.IsFinite(accumulatorSeconds), LastAlpha, DepthEnvelope, ShipZStart, ShipZSpan);
+        long stageStart = PerformanceMeter?.Start() ?? 0;
         UpdateShipHighlightPresentation(frame, !previous.IsEmpty && double.IsFinite(accumulatorSeconds), LastAlpha);
+        PerformanceMeter?.Record(DivuvoPresentationPerformanceMeter.HighlightsStage, stageStart);
         if (frame.OceanSliceCount >= 2)
         {
             DivuvoOceanSurfaceFrame surface = DivuvoOceanPresentation.GetOceanSurfaceFrame(frame.Info, camera);
@@ -313,7 +320,9 @@ public sealed class DivuvoWorldPresentation : IDisposable
         {
             Ocean.UpdateOceanSurfaceStrip(frame.OceanSlices, frame.OceanSliceCount);
         }
+        stageStart = PerformanceMeter?.Start() ?? 0;
         OceanFx.Update(frame.OceanFx, frame.OceanFxCount, OceanFxBudget, CreateSourceShipDepthTransform(7), _seaAt);
+        PerformanceMeter?.Record(DivuvoPresentationPerformanceMeter.OceanFxStage, stageStart);
         float cameraY = camera.Transform.Position.Y;
         Scene.Present(frame, DivuvoSkyGradient.ComputeSkyHorizonNdcY(cameraY, camera.OrthographicSize));
         Sky.FitRamp(cameraY, camera.OrthographicSize);

@@ -12,7 +12,10 @@ public sealed class HostFrameLoopTests
     [
         "awake_analytics", "awake_graphics_device", "awake_graphics_quality", "awake_graphics_scale",
         "awake_rate_share_tutorial", "awake_ads", "awake_consent", "awake_ship_select", "awake_launch_options",
-        "awake_session", "start_audio",
+        "presentation_ship_sky", "presentation_texture_catalog", "presentation_bubbles", "presentation_particles",
+        "presentation_bomb_audio", "presentation_atmosphere", "presentation_ocean", "presentation_meshes",
+        "presentation_ocean_fx", "presentation_source_vfx", "presentation_structure", "presentation_floor",
+        "presentation_guide_plants", "presentation_camera", "awake_session", "start_audio",
     ];
 
     [Fact]
@@ -26,9 +29,10 @@ public sealed class HostFrameLoopTests
 
         int frames = harness.RunUntilRunning();
 
-        // One frame before the SDK and one per start-up step; then the load: a frame for the loading screen to show,
-        // the session's creation, and sixteen pre-settle chunks of 8 ticks, one completing per frame.
-        Assert.Equal(24, frames);
+        // One frame before the SDK and one per start-up step (the presentation set-up's last step shares its frame
+        // with the session step); then the load: a frame for the loading screen to show, the session's creation, and
+        // sixteen pre-settle chunks of 8 ticks, one completing per frame.
+        Assert.Equal(37, frames);
         Assert.Equal(StartupPieces, host.StartupPiecesClosed);
         Assert.True(host.GameStarted);
         // The screen stays while the first frames with the ship settle.
@@ -53,6 +57,17 @@ public sealed class HostFrameLoopTests
         Assert.Matches(" request_to_loading_frame_ms=[0-9.]+ ", full.Text);
         Assert.Contains(" failed_phase=none error=none first_coherent=1 ", full.Text);
         Assert.Contains(" bootstrap_cache_hit=0 bootstrap_cache_loads=1 ", full.Text);
+    }
+
+    [Fact]
+    public void TheHudCadenceSamplerCountsEveryFrameOverTwoSeconds()
+    {
+        using var harness = new HostHarness(data => new FakeHostSession(data));
+        harness.RunUntilRunning();
+        harness.App.RunFrames(125);
+        // The fake session publishes no poses of its own, so the effective rate is the pose rate.
+        Assert.Equal(60f, harness.Host.RenderCadence.RenderFramesPerSecond, 1);
+        Assert.Equal(harness.Host.RenderCadence.PosePublicationsPerSecond, harness.Host.RenderCadence.EffectiveVisualFramesPerSecond);
     }
 
     [Fact]
@@ -177,6 +192,7 @@ public sealed class HostFrameLoopTests
         resources.Texts["NativeData/materials_structural"] = File.ReadAllText(Path.Combine(root, "materials_structural.json"));
         resources.Texts["NativeData/materials_electrical"] = File.ReadAllText(Path.Combine(root, "materials_electrical.json"));
         resources.Bytes["NativeData/default_ocean_floor_height_map"] = File.ReadAllBytes(Path.Combine(root, "default_ocean_floor_height_map.bytes"));
+        resources.Textures[DivuvoHost.BubbleTexturePath] = new MemoryShipResources.FakeTexture(32, 32);
         resources.Texts.Remove(missing);
         resources.Bytes.Remove(missing);
         using var capture = Log.Capture();

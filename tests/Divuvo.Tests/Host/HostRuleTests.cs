@@ -55,6 +55,18 @@ public sealed class HostRuleTests
         Assert.Equal(level, DivuvoHost.ResolveShipStartupPresentationLevel(milliseconds, ticks, automatic));
 
     [Theory]
+    [InlineData(0, 1000.0, 128, 1)] // 7.8 ms a tick: half a 64 Hz tick
+    [InlineData(0, 1500.0, 128, 2)] // three quarters
+    [InlineData(0, 999.0, 128, 0)]
+    [InlineData(0, 1500.0, 127, 0)]
+    [InlineData(0, 1500.0, -128, 0)]
+    [InlineData(2, 1500.0, 128, 0)] // a chosen selection
+    [InlineData(0, double.PositiveInfinity, 128, 0)]
+    [InlineData(0, -5.0, 128, 0)]
+    public void TheStartupLevelOfAGraphicsSelectionFollowsThePreparationTime(int selection, double milliseconds, int ticks, int level) =>
+        Assert.Equal(level, DivuvoHost.ResolveShipStartupPresentationLevel(selection, milliseconds, ticks));
+
+    [Theory]
     [InlineData(34.99, 49.99, false)]
     [InlineData(35, 0, true)]
     [InlineData(1, 50, true)]

@@ -15,20 +15,20 @@ public sealed class FeatureUpdateTests
         Assert.True(harness.RunUntilRunning() > 0);
         DivuvoHost host = harness.Host;
         double now = harness.App.Time.RealtimeSinceStartup;
-        host.AddLayerOffSpan("ocean", now + 0.1, now + 0.3);
+        host.AddLayerOffSpan("ocean_fg", (float)now + 0.1f, (float)now + 0.3f);
         using var log = Log.Capture();
 
         harness.App.RunFrames(3);
-        Assert.False(host.IsLayerHidden("ocean"));
+        Assert.False(host.IsLayerHidden("ocean_fg"));
         harness.App.RunFrames(6);
-        Assert.True(host.IsLayerHidden("ocean"));
+        Assert.True(host.IsLayerHidden("ocean_fg"));
         harness.App.RunFrames(15);
-        Assert.False(host.IsLayerHidden("ocean"));
+        Assert.False(host.IsLayerHidden("ocean_fg"));
 
         var lines = log.Lines.Where(l => l.Text.StartsWith("DIVUVO_MVP_LAYER_OFF ", StringComparison.Ordinal)).Select(l => l.Text).ToList();
         Assert.Equal(2, lines.Count);
-        Assert.Matches(@"^DIVUVO_MVP_LAYER_OFF layer=ocean state=off realtime_s=\d+\.\d\d tick=\d+ frame=\d+$", lines[0]);
-        Assert.StartsWith("DIVUVO_MVP_LAYER_OFF layer=ocean state=on ", lines[1], StringComparison.Ordinal);
+        Assert.Matches(@"^DIVUVO_MVP_LAYER_OFF layer=ocean_fg state=off realtime_s=\d+\.\d\d tick=\d+ frame=\d+$", lines[0]);
+        Assert.StartsWith("DIVUVO_MVP_LAYER_OFF layer=ocean_fg state=on ", lines[1], StringComparison.Ordinal);
     }
 
     [Fact]
