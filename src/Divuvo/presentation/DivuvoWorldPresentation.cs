@@ -26,6 +26,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
     /// <summary>Opacity of the sea drawn in front of the hull, so the submerged part reads as under water.</summary>
     public const float ForegroundSeaOpacity = 0.45f;
 
+    private static readonly int s_rainView = ShaderProperty.PropertyToID("_RainView");
     private static readonly int s_daylight = ShaderProperty.PropertyToID("_PelwickDaylight");
     private static readonly int s_nightTint = ShaderProperty.PropertyToID("_PelwickNightTint");
     private static readonly int s_lampSpot = ShaderProperty.PropertyToID("_PelwickLampSpot");
@@ -87,6 +88,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         }
         _worldMaterials = [water, foreground, silt, bedrock];
         Scene = new DivuvoScenePresentation(shaders, resources);
+        RainMaterial = Scene.Rain.Material;
         if (resources is not null)
         {
             Sky.UseRamp(DivuvoSkyGradient.LoadSkyGradientRamp(resources));
@@ -576,13 +578,16 @@ public sealed class DivuvoWorldPresentation : IDisposable
     // The far rain layer is a high-quality extra.
     private void UpdateRainSea(Camera camera)
     {
-        if (RainMaterial is null)
+        // The sea is sampled only while it rains: a dry sky needs no strip.
+        if (RainMaterial is null || (ReferenceEquals(RainMaterial, Scene.Rain.Material) && Scene.Rain.Downpour <= 0f))
         {
             return;
         }
         Vector3 centre = camera.GameObject.Transform.Position;
         float height = 2f * camera.OrthographicSize, width = height * camera.Aspect;
-        RainSea.Update(RainMaterial, _highQualityRendering, centre.X - width / 2f, centre.Y - height / 2f, width, height, _seaAt);
+        float left = centre.X - width / 2f, bottom = centre.Y - height / 2f;
+        RainSea.Update(RainMaterial, _highQualityRendering, left, bottom, width, height, _seaAt);
+        RainMaterial.SetVector(s_rainView, new Vector4(left, bottom, width, height));
     }
 
     // Each session, and each ship shown in it, starts with fresh lamps and its own lanterns.

@@ -126,6 +126,11 @@ public sealed class ScenePresentationWindowTests
         (int streaks, int brighter) = Compare(wet, dry, 0, PresentationScene.Height, brighter: true);
         Assert.True(streaks > PresentationScene.Width * PresentationScene.Height / 50, $"rain streaks touched {streaks} pixels");
         Assert.True(brighter > 0);
+        // The view spans 12 m above to 20 m below sea level: the lower half lies under the sea, where no drop falls
+        // (a stray pixel of the swaying plants may differ between the two frames).
+        (int underSea, _) = Compare(wet, dry, PresentationScene.Height / 2, PresentationScene.Height, brighter: false);
+        Assert.True(underSea < PresentationScene.Width * PresentationScene.Height / 2000, $"rain under the sea touched {underSea} pixels");
+        Assert.Equal(DivuvoRainSeaStrip.RainSeaStripWidth, scene.World.RainSea.Heights.Length);
 
         frame.Scene.Storm.Downpour = 0.005f;
         scene.World.Present(frame, scene.Camera, 0.2);

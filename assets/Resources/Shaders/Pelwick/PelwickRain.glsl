@@ -1,7 +1,12 @@
 #shader Pelwick/PelwickRain
 // Rain over the whole screen: thin streaks in hashed columns falling with the clock, slanted by the wind
-// (_Rain.y), as many and as strong as the downpour (_Rain.x), dimmed at night.
+// (_Rain.y), as many and as strong as the downpour (_Rain.x), dimmed at night. Drops end at the sea: _RainView
+// is the view's world rectangle (left, bottom, width, height) and _SeaSurface the sea heights across it, with
+// _SeaSurfaceRect (left, 1 / span) placing the strip; a zero-height view means no strip yet.
 uniform vec4 _Rain = vec4(0.0, 0.0, 0.0, 0.0);
+uniform vec4 _RainView = vec4(0.0, 0.0, 0.0, 0.0);
+uniform vec4 _SeaSurfaceRect = vec4(0.0, 0.0, -1.0, 0.0);
+uniform sampler2D _SeaSurface;
 uniform vec4 _ScreenParams;
 uniform float _PelwickDaylight = 1.0;
 #vertex
@@ -18,6 +23,14 @@ out vec4 fragColor;
 float hash(float n) { return fract(sin(n * 12.9898) * 43758.5453); }
 void main()
 {
+    if (_RainView.w > 0.0) {
+        vec2 world = _RainView.xy + (v_screen * 0.5 + 0.5) * _RainView.zw;
+        float sea = texture(_SeaSurface, vec2((world.x - _SeaSurfaceRect.x) * _SeaSurfaceRect.y, 0.5)).r;
+        if (world.y < sea) {
+            fragColor = vec4(0.0);
+            return;
+        }
+    }
     float aspect = _ScreenParams.x / max(_ScreenParams.y, 1.0);
     vec2 p = vec2(v_screen.x * aspect, v_screen.y);
     p.x += p.y * 0.35 * _Rain.y;
