@@ -24,6 +24,7 @@ public class SecondaryShipPresentationBenchmarks
     private DivuvoWorldPresentation _world = null!;
     private Camera _camera = null!;
     private double _now;
+    private ulong _offScreenTick = 100;
 
     [Params(5000, 20000)]
     public int PointCount { get; set; }
@@ -61,6 +62,15 @@ public class SecondaryShipPresentationBenchmarks
         _world.Secondary.UpdateSecondaryShipPresentation(_frame.Secondary, _frame.Info.Stamp.CompletedTick, interpolate: false, publishedMotion: false,
             1f, _world.DepthEnvelope, DivuvoWorldPresentation.ShipZStart, DivuvoWorldPresentation.ShipZSpan);
 
+    // The view sits 1 km away from the ship: after its first refreshes the ship turns cold and only its zone is judged.
+    [Benchmark]
+    public void UpdateSecondaryShipOffScreen()
+    {
+        var viewport = DivuvoPresentationInterestViewport.FromVisibleBounds(1, ++_offScreenTick, new System.Drawing.RectangleF(1000f, 0f, 100f, 60f));
+        _world.Secondary.UpdateSecondaryShipPresentation(_frame.Secondary, _offScreenTick, interpolate: false, publishedMotion: false,
+            1f, _world.DepthEnvelope, DivuvoWorldPresentation.ShipZStart, DivuvoWorldPresentation.ShipZSpan, viewport);
+    }
+
     [Benchmark]
     public void PresentTwoShipFrame()
     {
@@ -72,7 +82,7 @@ public class SecondaryShipPresentationBenchmarks
     public void Cleanup()
     {
         Console.WriteLine(FormattableString.Invariant(
-            $"DIVUVO_BENCH_SECONDARY_SHIP points={PointCount} static_rebuilds={_world.Secondary.StaticRebuildCount} index_growths={_world.Secondary.SecondaryShipTriangleBufferAllocationCount}"));
+            $"DIVUVO_BENCH_SECONDARY_SHIP points={PointCount} static_rebuilds={_world.Secondary.StaticRebuildCount} zone={_world.Secondary.LastInterest.Zone} index_growths={_world.Secondary.SecondaryShipTriangleBufferAllocationCount}"));
         _world.Dispose();
         _exterior.Dispose();
         _shaders.Dispose();

@@ -31,8 +31,10 @@ public sealed partial class DivuvoHost
         ArgumentNullException.ThrowIfNull(session);
         DivuvoPresentationFrame frame = _presentationFrame.CopyFrom(session);
         BeginPresentationPerformanceFrame(frame.Info.Stamp.SessionId, frame.Info.Stamp.CompletedTick);
+        PrepareSecondaryShipInterest();
         _worldPresentation?.Present(frame, camera, now, accumulatorSeconds, session);
         RecordDisplayedShipTargetGeneration(0);
+        RecordDisplayedSecondaryShipTarget();
         EndPresentedWorldFrame(frame, camera);
     }
 

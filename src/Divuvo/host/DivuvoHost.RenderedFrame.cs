@@ -110,8 +110,7 @@ public sealed partial class DivuvoHost
 
             pending.Release();
             CapturePrimaryPose(pending.Primary);
-            // Only the primary hull has a presenter so far; the secondary slot shows nothing to hit.
-            pending.Secondary.Capture(_displayedSecondaryTargetGeneration, false, [], [], 0, null, default, false);
+            CaptureSecondaryPose(pending.Secondary);
             NativeSession native = live.Native;
             pending.CaptureCamera(camera.GetView(), camera.InstanceId, frame, native.SessionId, native.WorldOriginX,
                 native.SnapshotInfo.ShipRegistryRevision, native.WorldRebaseCount);
@@ -290,14 +289,14 @@ public sealed partial class DivuvoHost
             out Vector2 a, out Vector2 b, out Vector2 c)
         {
             a = b = c = default;
-            if (_host._session is not DivuvoPelwickHostSession live || current.Ship != 0 || live.Native.HasAsyncWork)
+            if (_host._session is not DivuvoPelwickHostSession live || current.Ship > 1 || live.Native.HasAsyncWork)
             {
                 return false;
             }
 
-            ShipRenderVertex[] vertices = live.RenderVertices;
             uint n = current.PositionCount;
-            if (live.RenderVertexCount != n || (uint)anchor.A >= n || (uint)anchor.B >= n || (uint)anchor.C >= n)
+            if (!TryGetAuthoritativeVertices(live, current.Ship, n, out ShipRenderVertex[] vertices)
+                || (uint)anchor.A >= n || (uint)anchor.B >= n || (uint)anchor.C >= n)
             {
                 return false;
             }

@@ -28,11 +28,19 @@ public sealed class DivuvoPresentationFrame
     /// <summary>The vertical span of the world in metres; the floor reaches down to minus this value.</summary>
     public float WorldSpanY = 400f;
 
-    public ShipRenderVertex[] Vertices { get; private set; } = [];
+    private ShipRenderVertex[] _vertices = [];
+    private uint[] _triangles = [];
+    private ExplosionRenderSpec[] _explosions = [];
+    private OceanFxParticle[] _oceanFx = [];
+    private GenericTextureRenderSpec[] _genericTextures = [];
+    private HighlightRenderSpec[] _highlights = [];
+    private HighlightRenderSpec[] _previousHighlights = [];
+
+    public ShipRenderVertex[] Vertices => _vertices;
 
     public int VertexCount { get; private set; }
 
-    public uint[] Triangles { get; private set; } = [];
+    public uint[] Triangles => _triangles;
 
     public int TriangleIndexCount { get; private set; }
 
@@ -43,28 +51,28 @@ public sealed class DivuvoPresentationFrame
     public bool HasPreviousPositions { get; private set; }
 
     /// <summary>The explosions of the snapshot (a fireworks ship's charges among them).</summary>
-    public ExplosionRenderSpec[] Explosions { get; private set; } = [];
+    public ExplosionRenderSpec[] Explosions => _explosions;
 
     public int ExplosionCount { get; private set; }
 
     /// <summary>The sea's foam patches and splashes.</summary>
-    public OceanFxParticle[] OceanFx { get; private set; } = [];
+    public OceanFxParticle[] OceanFx => _oceanFx;
 
     public int OceanFxCount { get; private set; }
 
     public HighlightStreamInfo HighlightStream;
 
     /// <summary>The effect sprites of the snapshot (smoke, steam, splashes, gadgets) and the digest of their stream.</summary>
-    public GenericTextureRenderSpec[] GenericTextures { get; private set; } = [];
+    public GenericTextureRenderSpec[] GenericTextures => _genericTextures;
 
     public int GenericTextureCount { get; private set; }
 
     public ulong GenericTextureHash;
 
     /// <summary>The highlight marks of the snapshot and, with motion history, of the tick before.</summary>
-    public HighlightRenderSpec[] Highlights { get; private set; } = [];
+    public HighlightRenderSpec[] Highlights => _highlights;
 
-    public HighlightRenderSpec[] PreviousHighlights { get; private set; } = [];
+    public HighlightRenderSpec[] PreviousHighlights => _previousHighlights;
 
     public int PreviousHighlightCount { get; private set; }
 
@@ -92,8 +100,7 @@ public sealed class DivuvoPresentationFrame
         PrimaryShip = session.ShipInstanceInfoCount > 0 ? session.ShipInstanceInfos[0] : default;
         Sky = session.SkyRenderState;
         Telemetry = session.Telemetry;
-        int points = (int)Math.Min(PrimaryShip.PositionCount, (uint)session.ShipRenderVertices.Length);
-        session.ShipRenderVertices.AsSpan(0, points).CopyTo(PrepareVertices(points));
+        int points = VertexCount = DivuvoFrameBuffers.CopyPrefix<ShipRenderVertex>(session.ShipRenderVertices, PrimaryShip.PositionCount, ref _vertices);
         int indices = (int)Math.Min(session.TriangleIndexCount, (uint)session.TriangleIndices.Length);
         session.TriangleIndices.AsSpan(0, indices).CopyTo(PrepareTriangles(indices));
         Secondary.CopyFrom(session);
@@ -105,12 +112,10 @@ public sealed class DivuvoPresentationFrame
             throw new InvalidOperationException("Native ocean floor has " + session.OceanFloorSlices.Length + " slices; expected " + FloorSliceCount);
         }
         session.OceanFloorSlices.CopyTo(FloorSlices, 0);
-        int fx = (int)Math.Min(Info.OceanFxCount, (uint)session.OceanFxParticles.Length);
-        session.OceanFxParticles.AsSpan(0, fx).CopyTo(PrepareOceanFx(fx));
-        int explosions = (int)Math.Min(session.VfxStreamInfo.ExplosionCount, (uint)session.ExplosionRenderSpecs.Length);
-        session.ExplosionRenderSpecs.AsSpan(0, explosions).CopyTo(PrepareExplosions(explosions));
-        int sprites = (int)Math.Min(session.VfxStreamInfo.GenericTextureCount, (uint)session.GenericTextureRenderSpecs.Length);
-        session.GenericTextureRenderSpecs.AsSpan(0, sprites).CopyTo(PrepareGenericTextures(sprites));
+        OceanFxCount = DivuvoFrameBuffers.CopyPrefix<OceanFxParticle>(session.OceanFxParticles, Info.OceanFxCount, ref _oceanFx);
+        ExplosionCount = DivuvoFrameBuffers.CopyPrefix<ExplosionRenderSpec>(session.ExplosionRenderSpecs, session.VfxStreamInfo.ExplosionCount, ref _explosions);
+        GenericTextureCount = DivuvoFrameBuffers.CopyPrefix<GenericTextureRenderSpec>(session.GenericTextureRenderSpecs,
+            session.VfxStreamInfo.GenericTextureCount, ref _genericTextures);
         GenericTextureHash = session.GenericTextureRenderHash;
         Scene.CopyFrom(session);
         MotionHistoryInfo history = session.MotionHistoryInfo;
@@ -141,13 +146,9 @@ public sealed class DivuvoPresentationFrame
     /// <summary>Makes room for <paramref name="count"/> vertices and returns the array to fill.</summary>
     public ShipRenderVertex[] PrepareVertices(int count)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(count);
-        if (Vertices.Length < count)
-        {
-            Vertices = new ShipRenderVertex[count];
-        }
+        DivuvoFrameBuffers.Prepare(ref _vertices, count);
         VertexCount = count;
-        return Vertices;
+        return _vertices;
     }
 
     /// <summary>Makes room for <paramref name="count"/> triangle indices and returns the array to fill.</summary>
@@ -158,12 +159,9 @@ public sealed class DivuvoPresentationFrame
         {
             throw new InvalidOperationException("Native triangle index count " + count + " is not a multiple of three");
         }
-        if (Triangles.Length < count)
-        {
-            Triangles = new uint[count];
-        }
+        DivuvoFrameBuffers.Prepare(ref _triangles, count);
         TriangleIndexCount = count;
-        return Triangles;
+        return _triangles;
     }
 
     /// <summary>Makes room for the previous tick's positions and returns the array to fill; <paramref name="valid"/>
@@ -182,55 +180,35 @@ public sealed class DivuvoPresentationFrame
     /// <summary>Makes room for <paramref name="count"/> explosions and returns the array to fill.</summary>
     public ExplosionRenderSpec[] PrepareExplosions(int count)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(count);
-        if (Explosions.Length < count)
-        {
-            Explosions = new ExplosionRenderSpec[count];
-        }
+        DivuvoFrameBuffers.Prepare(ref _explosions, count);
         ExplosionCount = count;
-        return Explosions;
+        return _explosions;
     }
 
     /// <summary>Makes room for <paramref name="count"/> effect sprites and returns the array to fill.</summary>
     public GenericTextureRenderSpec[] PrepareGenericTextures(int count)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(count);
-        if (GenericTextures.Length < count)
-        {
-            GenericTextures = new GenericTextureRenderSpec[count];
-        }
+        DivuvoFrameBuffers.Prepare(ref _genericTextures, count);
         GenericTextureCount = count;
-        return GenericTextures;
+        return _genericTextures;
     }
 
     /// <summary>Makes room for <paramref name="count"/> ocean effect particles and returns the array to fill.</summary>
     public OceanFxParticle[] PrepareOceanFx(int count)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(count);
-        if (OceanFx.Length < count)
-        {
-            OceanFx = new OceanFxParticle[count];
-        }
+        DivuvoFrameBuffers.Prepare(ref _oceanFx, count);
         OceanFxCount = count;
-        return OceanFx;
+        return _oceanFx;
     }
 
     /// <summary>Makes room for the highlights of this snapshot and of the tick before and returns both arrays.</summary>
     public (HighlightRenderSpec[] Current, HighlightRenderSpec[] Previous) PrepareHighlights(int count, int previousCount)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(count);
-        ArgumentOutOfRangeException.ThrowIfNegative(previousCount);
-        if (Highlights.Length < count)
-        {
-            Highlights = new HighlightRenderSpec[count];
-        }
-        if (PreviousHighlights.Length < previousCount)
-        {
-            PreviousHighlights = new HighlightRenderSpec[previousCount];
-        }
+        DivuvoFrameBuffers.Prepare(ref _highlights, count);
+        DivuvoFrameBuffers.Prepare(ref _previousHighlights, previousCount);
         HighlightStream.HighlightCount = (uint)count;
         PreviousHighlightCount = previousCount;
-        return (Highlights, PreviousHighlights);
+        return (_highlights, _previousHighlights);
     }
 
     /// <summary>Forgets the previous tick's positions (a snapshot read without motion history).</summary>

@@ -24,16 +24,20 @@ public sealed class DivuvoSecondaryShipFrame
     /// <summary>Entry 1 is ship 1 and active.</summary>
     public bool HasActiveSecondaryShip;
 
-    public ShipRenderVertex[] Vertices { get; private set; } = [];
+    private ShipRenderVertex[] _vertices = [];
+    private uint[] _triangles = [];
+    private Vec2[] _previousPositions = [];
+
+    public ShipRenderVertex[] Vertices => _vertices;
 
     public int VertexCount { get; private set; }
 
     /// <summary>The copied triangle indices; <see cref="TriangleSourceCount"/> of them hold data.</summary>
-    public uint[] Triangles { get; private set; } = [];
+    public uint[] Triangles => _triangles;
 
     public int TriangleSourceCount { get; private set; }
 
-    public Vec2[] PreviousPositions { get; private set; } = [];
+    public Vec2[] PreviousPositions => _previousPositions;
 
     public bool HasPreviousPositions { get; private set; }
 
@@ -52,10 +56,8 @@ public sealed class DivuvoSecondaryShipFrame
             SetEmpty();
             return;
         }
-        int points = (int)Math.Min(Info.PositionCount, (uint)session.SecondaryShipRenderVertices.Length);
-        session.SecondaryShipRenderVertices.AsSpan(0, points).CopyTo(PrepareVertices(points));
-        int indices = (int)Math.Min(Info.TriangleIndexCount, (uint)session.SecondaryTriangleIndices.Length);
-        session.SecondaryTriangleIndices.AsSpan(0, indices).CopyTo(PrepareTriangles(indices));
+        int points = VertexCount = DivuvoFrameBuffers.CopyPrefix<ShipRenderVertex>(session.SecondaryShipRenderVertices, Info.PositionCount, ref _vertices);
+        TriangleSourceCount = DivuvoFrameBuffers.CopyPrefix<uint>(session.SecondaryTriangleIndices, Info.TriangleIndexCount, ref _triangles);
         MotionHistoryInfo history = session.MotionHistoryInfo;
         Vec2[] previous = session.PreviousSecondaryMotionPositions;
         bool sameShape = session.MotionHistoryEnabled && history.HasPrevious == 1 && history.SecondaryShip.PreviousPositionCount == points
@@ -64,11 +66,7 @@ public sealed class DivuvoSecondaryShipFrame
             && history.SecondaryShip.PreviousDefinitionHash == history.SecondaryShip.CurrentDefinitionHash;
         if (sameShape)
         {
-            if (PreviousPositions.Length < points)
-            {
-                PreviousPositions = new Vec2[points];
-            }
-            previous.AsSpan(0, points).CopyTo(PreviousPositions);
+            DivuvoFrameBuffers.CopyPrefix<Vec2>(previous, (uint)points, ref _previousPositions);
         }
         HasPreviousPositions = sameShape;
     }
@@ -76,25 +74,17 @@ public sealed class DivuvoSecondaryShipFrame
     /// <summary>Makes room for <paramref name="count"/> vertices and returns the array to fill.</summary>
     public ShipRenderVertex[] PrepareVertices(int count)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(count);
-        if (Vertices.Length < count)
-        {
-            Vertices = new ShipRenderVertex[count];
-        }
+        DivuvoFrameBuffers.Prepare(ref _vertices, count);
         VertexCount = count;
-        return Vertices;
+        return _vertices;
     }
 
     /// <summary>Makes room for <paramref name="count"/> triangle indices and returns the array to fill.</summary>
     public uint[] PrepareTriangles(int count)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(count);
-        if (Triangles.Length < count)
-        {
-            Triangles = new uint[count];
-        }
+        DivuvoFrameBuffers.Prepare(ref _triangles, count);
         TriangleSourceCount = count;
-        return Triangles;
+        return _triangles;
     }
 
     /// <summary>The previous tick's positions, when this snapshot has them for the same shape.</summary>

@@ -1,3 +1,4 @@
+using System.Drawing;
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Scene;
@@ -37,6 +38,7 @@ public sealed class DivuvoSecondaryShipPresentation : IDisposable
     private const ulong NoTick = ulong.MaxValue;
     private const ulong MaxPairTicks = 8;
 
+    private readonly DivuvoPresentationInterestTracker _secondaryShipPresentationInterest = new();
     private ulong _publishedTick = NoTick;
     private bool _publishedHasPair;
     private bool _disposed;
@@ -92,6 +94,24 @@ public sealed class DivuvoSecondaryShipPresentation : IDisposable
     /// <summary>The mesh got blended positions this frame.</summary>
     public bool SecondaryShipMotionPresentationRefreshed { get; private set; }
 
+    /// <summary>The secondary ship's interest zones: refreshed every tick while hot, every few while warm, hidden while cold.</summary>
+    public DivuvoPresentationInterestTracker Interest => _secondaryShipPresentationInterest;
+
+    /// <summary>The interest decision of the last frame with a secondary ship.</summary>
+    public DivuvoPresentationInterestDecision LastInterest { get; private set; }
+
+    /// <summary>Keeps the ship hot whatever the view: set while the player works on it with a world tool.</summary>
+    public bool ForceHot { get; set; }
+
+    /// <summary>The last update uploaded fresh positions: the mesh shows this frame's snapshot of ship 1.</summary>
+    public bool RefreshedThisFrame { get; private set; }
+
+    /// <summary>The last update rebuilt the static data (the ship appeared, changed or went).</summary>
+    public bool RebuiltThisFrame { get; private set; }
+
+    /// <summary>The array the drawn triangles live in; a new array means new triangles.</summary>
+    internal int[] TriangleArray => _secondaryShipTriangles;
+
     /// <summary>The outlines kept at birth; the secondary's is captured at each static rebuild with a ship.</summary>
     public DivuvoShipBirthOutlines? BirthOutlines { get; set; }
 
@@ -111,6 +131,7 @@ public sealed class DivuvoSecondaryShipPresentation : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         ArgumentNullException.ThrowIfNull(frame);
         StaticRebuildCount++;
+        RebuiltThisFrame = true;
         ResetPublishedPairs();
         if (!frame.HasActiveSecondaryShip)
         {
@@ -239,13 +260,17 @@ public sealed class DivuvoSecondaryShipPresentation : IDisposable
     /// One frame of the secondary ship. <paramref name="interpolate"/> asks for a blend by <paramref name="alpha"/>
     /// from the previous pose: the session's previous tick, or with <paramref name="publishedMotion"/> the pose of
     /// the publication before <paramref name="completedTick"/>'s. Depth comes from ship 1's line in <paramref name="envelope"/>.
+    /// Judged against <paramref name="viewport"/>, the ship is hidden while cold and its upload skipped between the
+    /// refreshes of a warm one; the default viewport cannot tell, so the ship then counts as hot.
     /// </summary>
     public void UpdateSecondaryShipPresentation(DivuvoSecondaryShipFrame frame, ulong completedTick, bool interpolate, bool publishedMotion,
-        float alpha, DivuvoSourceShipDepthEnvelope envelope, float zStart, float zSpan)
+        float alpha, DivuvoSourceShipDepthEnvelope envelope, float zStart, float zSpan, in DivuvoPresentationInterestViewport viewport = default)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         ArgumentNullException.ThrowIfNull(frame);
         ArgumentNullException.ThrowIfNull(envelope);
+        RefreshedThisFrame = false;
+        RebuiltThisFrame = false;
         if (!frame.HasActiveSecondaryShip)
         {
             SecondaryShipMotionPresentationRefreshed = false;
@@ -253,6 +278,8 @@ public sealed class DivuvoSecondaryShipPresentation : IDisposable
             {
                 RebuildSecondaryShipStaticMeshData(frame);
             }
+            _secondaryShipPresentationInterest.Reset();
+            LastInterest = default;
             return;
         }
         if (frame.RegistryEntryCount < 2)
@@ -264,6 +291,22 @@ public sealed class DivuvoSecondaryShipPresentation : IDisposable
             || frame.Info.DefinitionHash != SecondaryPoseDefinitionHash)
         {
             RebuildSecondaryShipStaticMeshData(frame);
+        }
+        ref readonly ShipInstanceInfo info = ref frame.Info;
+        var bounds = new RectangleF(info.BoundsMinX, info.BoundsMinY, info.BoundsMaxX - info.BoundsMinX, info.BoundsMaxY - info.BoundsMinY);
+        // Fresh static data has zero positions until its first refresh, so that refresh must not wait.
+        LastInterest = _secondaryShipPresentationInterest.Evaluate(viewport, bounds, n != 0, RebuiltThisFrame || ForceHot);
+        if (!LastInterest.ShouldRender)
+        {
+            SecondaryShipMotionPresentationRefreshed = false;
+            Renderer.Enabled = false;
+            return;
+        }
+        if (!LastInterest.ShouldRefresh)
+        {
+            // The mesh keeps the pose of its last refresh.
+            SecondaryShipMotionPresentationRefreshed = false;
+            return;
         }
         envelope.SourceShipDepthAffine(1, zStart, zSpan, out float multiplier, out float offset, out float minimumDepth, out float maximumDepth);
         ReadOnlySpan<ShipRenderVertex> vertices = frame.Vertices.AsSpan(0, n);
@@ -315,6 +358,7 @@ public sealed class DivuvoSecondaryShipPresentation : IDisposable
         }
         Renderer.ResetLocalBounds();
         SecondaryShipMotionPresentationRefreshed = blend;
+        RefreshedThisFrame = true;
         Renderer.Enabled = true;
     }
 

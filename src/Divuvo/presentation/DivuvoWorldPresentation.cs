@@ -308,7 +308,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
 
         Secondary.SessionId = frame.Info.Stamp.SessionId;
         Secondary.UpdateSecondaryShipPresentation(frame.Secondary, frame.Info.Stamp.CompletedTick, EnableShipMotionInterpolation && !previous.IsEmpty,
-            !double.IsFinite(accumulatorSeconds), LastAlpha, DepthEnvelope, ShipZStart, ShipZSpan);
+            !double.IsFinite(accumulatorSeconds), LastAlpha, DepthEnvelope, ShipZStart, ShipZSpan, DivuvoPresentationInterestViewport.FromSnapshot(frame.Info));
         long stageStart = PerformanceMeter?.Start() ?? 0;
         UpdateShipHighlightPresentation(frame, !previous.IsEmpty && double.IsFinite(accumulatorSeconds), LastAlpha);
         PerformanceMeter?.Record(DivuvoPresentationPerformanceMeter.HighlightsStage, stageStart);

@@ -98,5 +98,8 @@ public sealed partial class SimulationCore
     public bool StartStorm(ulong requestId) => !AsyncPending && _world.StartStorm(requestId);
 
     /// <summary>A lightning strike made by the player at a world position.</summary>
-    public bool Strike(ulong gestureId, float x, float y) => !AsyncPending && _world.Strike(gestureId, x, y, _primary);
+    public bool Strike(ulong gestureId, float x, float y) => Strike(gestureId, x, y, _primary);
+
+    /// <summary>A lightning strike made by the player that lands on <paramref name="ship"/> when it is under the bolt.</summary>
+    public bool Strike(ulong gestureId, float x, float y, ShipBody? ship) => !AsyncPending && _world.Strike(gestureId, x, y, ship);
 }

@@ -8,6 +8,9 @@ public sealed partial class WorldState
     private const float MaxStormWind = 27f;
     private const float BoltLife = 0.6f;
 
+    /// <summary>How far (m) beyond a ship's side a bolt still hits it.</summary>
+    internal const float BoltSpanMargin = 2f;
+
     private StormState _storm;
     private WindState _wind;
     private bool _stormActive;
@@ -152,7 +155,7 @@ public sealed partial class WorldState
     {
         if (ship is null) return;
         var t = ship.Telemetry;
-        if (x < t.BoundsMinX - 2f || x > t.BoundsMaxX + 2f) return;
+        if (x < t.BoundsMinX - BoltSpanMargin || x > t.BoundsMaxX + BoltSpanMargin) return;
         ship.Heat(x, MathF.Min(y, t.BoundsMaxY), 3f, 1500f);
         _lightningHits++;
     }

@@ -2,8 +2,11 @@ using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Input;
 using Divuvo.Host;
+using Divuvo.Native;
 using Divuvo.Presentation;
+using Divuvo.Tools;
 using static Divuvo.Host.DivuvoDisplayedTriangleTarget;
+using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host;
 
@@ -51,6 +54,51 @@ public sealed class RenderedFrameInputTests
         Assert.Equal(my - hit.DisplayedPoint.Y, gesture.WorldTargetOffset.Y, 3);
         mouse.ReleaseMouse();
         harness.App.RunFrames(2);
+    }
+
+    [HostWindowFact]
+    public void ASmashPressOnTheDrawnSecondaryHullBreaksTheSecondaryShip()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true);
+        Assert.True(harness.RunUntilRunning() > 0);
+        DivuvoHost host = harness.Host;
+        NativeSession native = ((DivuvoPelwickHostSession)host.Session!).Native;
+        // Launched just clear of the primary, so the view that follows the primary shows part of it.
+        ShipInstanceInfo first = native.ShipInstanceInfos[0];
+        float width = first.BoundsMaxX - first.BoundsMinX;
+        Assert.Equal(Result.Ok, native.SubmitShipCommand(ShipCommandType.AddSecondary, 1, native.Telemetry.ShipCenterX + 1.1f * width,
+            native.Telemetry.ShipCenterY, out _));
+        harness.App.RunFrames(8);
+        Assert.True(native.HasActiveSecondaryShip);
+        host.SelectNextNativeShip();
+        Assert.Equal(1u, host.SelectedNativeShipId);
+        host.WorldToolInput!.SelectTool(DivuvoToolSelection.Smash);
+        harness.App.RunFrames(3);
+
+        DivuvoRenderedFrameContext context = host.LastRenderedFrameContext!;
+        Assert.True(context.Secondary.Visible, "the drawn secondary hull was not recorded");
+        Assert.Equal(1u, context.Secondary.Generation.Ship);
+        Assert.Equal(native.ShipInstanceInfos[1].PositionCount, context.Secondary.Generation.PositionCount);
+        (Vector2 screen, _, Anchor seen) = PickDrawnPoint(context, shipId: 1);
+        ulong primaryTopology = native.ShipInstanceInfos[0].Stamp.TopologyRevision;
+        ulong secondaryTopology = native.ShipInstanceInfos[1].Stamp.TopologyRevision;
+        uint secondaryTriangles = native.ShipInstanceInfos[1].TriangleIndexCount;
+
+        var mouse = (InjectedInputSource)harness.App.Input.Source;
+        mouse.MoveMouseTopLeft(screen.X, harness.App.Input.ScreenHeight - screen.Y);
+        mouse.PressMouse();
+        harness.App.RunFrame();
+        Assert.True(host.LastRenderedBeginHadAnchor, "the press should map through the drawn secondary hull");
+        Assert.Equal(1u, host.LastRenderedBeginAnchor.Identity.Ship);
+        Assert.Equal((seen.A, seen.B, seen.C), (host.LastRenderedBeginAnchor.A, host.LastRenderedBeginAnchor.B, host.LastRenderedBeginAnchor.C));
+        harness.App.RunFrames(4);
+        mouse.ReleaseMouse();
+        harness.App.RunFrames(4);
+
+        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.NotEqual(secondaryTopology, native.ShipInstanceInfos[1].Stamp.TopologyRevision);
+        Assert.True(native.ShipInstanceInfos[1].TriangleIndexCount < secondaryTriangles, "the secondary lost no triangles");
+        Assert.Equal(primaryTopology, native.ShipInstanceInfos[0].Stamp.TopologyRevision);
     }
 
     [HostWindowFact]
@@ -157,9 +205,9 @@ public sealed class RenderedFrameInputTests
     }
 
     // A screen pixel inside a drawn triangle away from its edges, with the world point it shows and the touch there.
-    private static (Vector2 Screen, Vector2 World, Anchor Anchor) PickDrawnPoint(DivuvoRenderedFrameContext context)
+    private static (Vector2 Screen, Vector2 World, Anchor Anchor) PickDrawnPoint(DivuvoRenderedFrameContext context, uint shipId = 0)
     {
-        DivuvoRenderedFrameContext.ShipPose pose = context.Primary;
+        DivuvoRenderedFrameContext.ShipPose pose = context.GetShip(shipId)!;
         CameraView view = context.ProjectionCamera;
         ReadOnlySpan<int> t = pose.Triangles;
         float best = 0f;

@@ -90,6 +90,30 @@ public sealed class SecondaryShipToolTests
         Assert.Equal(0u, rig.Events.Results[1].SubjectShipId);
     }
 
+    [Theory]
+    [InlineData(1u, 0u)]
+    [InlineData(1u, 1u)]
+    [InlineData(0u, 1u)]
+    [InlineData(0u, 0u)]
+    public void A_thunderbolt_high_above_a_ship_strikes_that_ship_whichever_the_sample_names(uint under, uint named)
+    {
+        using ToolRig rig = TwoShips();
+        ShipBody struck = under == 1 ? rig.Core.SecondaryShip! : rig.Ship;
+        ShipBody spared = under == 1 ? rig.Ship : rig.Core.SecondaryShip!;
+        (float x, _) = ToolRig.CentreOf(struck);
+        // Well above the deck: no point of either ship is near the press, only the bolt's fall names the ship.
+        float y = struck.Telemetry.BoundsMaxY + 30f;
+        float[] before = State(struck, ToolId.HeatRay), spareBefore = State(spared, ToolId.HeatRay);
+        ulong g = rig.NewGesture();
+        Assert.Equal(Result.Ok, rig.Submit(ToolId.Thunderbolt, ToolPhase.Begin, g, x, y, x, y, targetShip: named));
+        rig.Ticks(1);
+
+        Assert.Equal(1UL, rig.Core.World.Storm.LightningHitEventCount);
+        Assert.True(State(struck, ToolId.HeatRay).Max() - before.Max() > 100f, "the bolt left the ship under it cold");
+        Assert.True(Change(spareBefore, State(spared, ToolId.HeatRay)) < 1e-3f, "the bolt heated the other ship");
+        Assert.Equal(under, rig.Events.Results[1].SubjectShipId);
+    }
+
     private static float Change(float[] before, float[] after) => before.Zip(after, (a, b) => MathF.Abs(a - b)).Sum();
 
     // What each tool changes: temperatures for heat and the douser's cooling, water for the jet.

@@ -72,7 +72,8 @@ internal sealed partial class ToolEngine
 
     private void RunThunderbolt(in ToolSample s)
     {
-        bool struck = _core.Strike(s.GestureId, s.X, s.Y);
+        UseShip(ShipUnderBolt(s.X, _shipId));
+        bool struck = _core.Strike(s.GestureId, s.X, s.Y, Ship);
         ulong first = 0;
         if (struck)
         {
@@ -83,4 +84,21 @@ internal sealed partial class ToolEngine
             SourceToolId.Thunderbolt, ToolId.Thunderbolt, s.GestureId, s.Phase, 0, s.X, s.Y);
         Events.Emit(r, first, first != 0 ? 1u : 0u);
     }
+
+    // A bolt falls from the sky, so the ship under it is the one whose span holds its x, however high the press was;
+    // the nearest-point pick stands when it already names such a ship, or when neither ship lies under the bolt.
+    private uint ShipUnderBolt(float x, uint picked)
+    {
+        ShipBody? second = _core.SecondaryShip;
+        if (second is null || IsUnderBolt(picked == 1 ? second : _core.PrimaryShip, x))
+        {
+            return picked;
+        }
+
+        uint other = picked == 1 ? 0u : 1u;
+        return IsUnderBolt(other == 1 ? second : _core.PrimaryShip, x) ? other : picked;
+    }
+
+    private static bool IsUnderBolt(ShipBody ship, float x) =>
+        x >= ship.Telemetry.BoundsMinX - WorldState.BoltSpanMargin && x <= ship.Telemetry.BoundsMaxX + WorldState.BoltSpanMargin;
 }
