@@ -252,7 +252,7 @@ public sealed partial class DivuvoHost
     private void PollAsynchronousForegroundCompletionInLateUpdate()
     {
         if (!UseAsynchronousForegroundSimulation || _session is not IDivuvoHostAsyncSession session
-            || !session.HasAsyncWork || _asyncBatchIsPreparation || _restartRequested
+            || !session.HasAsyncWork || _asyncBatchIsPreparation || _worldToolInput is { HasDeferredAsyncInput: true } || _restartRequested
             || _startForegroundClockOnNextUpdate || _asyncLatePollFrame == FrameCount)
         {
             return;
