@@ -18,11 +18,12 @@ public sealed class HostAsyncMouseToolTests
 
     private sealed class Rig : IDisposable
     {
-        public readonly HostHarness Harness = new(asyncForeground: true);
+        public readonly HostHarness Harness;
         public readonly List<(ToolPhase Phase, Vector2 World)> Samples = new();
 
-        public Rig()
+        public Rig(bool window = false)
         {
+            Harness = new HostHarness(headless: !window, asyncForeground: true, injectInput: true);
             Assert.True(Harness.RunUntilRunning() > 0);
             Harness.App.RunFrames(3);
             Assert.True(Host.UseAsynchronousForegroundSimulation);
@@ -56,9 +57,15 @@ public sealed class HostAsyncMouseToolTests
     }
 
     [Fact]
-    public void ASmashClickDuringABatchBreaksTheShip()
+    public void ASmashClickDuringABatchBreaksTheShip() => SmashClickBreaksTheShip(window: false);
+
+    /// <summary>In a window the press is also read against the frame the player saw.</summary>
+    [HostWindowFact]
+    public void ASmashClickDuringABatchBreaksTheShipInAWindow() => SmashClickBreaksTheShip(window: true);
+
+    private static void SmashClickBreaksTheShip(bool window)
     {
-        using var rig = new Rig();
+        using var rig = new Rig(window);
         IDivuvoHostSession session = rig.Host.Session!;
         long triangles = session.TriangleIndexCount;
         int batches = rig.Host.AsyncBatchesBegun;
@@ -68,13 +75,16 @@ public sealed class HostAsyncMouseToolTests
         rig.Harness.App.RunFrame();
         rig.Input.ReleaseMouse();
         rig.Harness.App.RunFrame();
-        Assert.True(rig.Host.AsyncDeferredInputFrames >= 1, "the click should have arrived while a batch ran");
+        // Headless frames come far faster than a batch; a window's frames are paced, so there the batch has often
+        // completed by the next frame and the click goes straight through.
+        Assert.True(window || rig.Host.AsyncDeferredInputFrames >= 1, "the click should have arrived while a batch ran");
         rig.Settle();
 
         Assert.Equal(DivuvoHost.AppState.Running, rig.Host.State);
         Assert.Equal(2, rig.Tools.AcceptedSamples);
         Assert.Equal([ToolPhase.Begin, ToolPhase.End], rig.Samples.Select(s => s.Phase));
         Assert.True(session.TriangleIndexCount < triangles);
+        Assert.True(!window || rig.Host.LastRenderedBeginHadAnchor, "the press should map through the rendered hull");
         Assert.True(rig.Host.AsyncBatchesBegun > batches, "the world kept stepping in batches");
     }
 
