@@ -28,10 +28,9 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        DivuvoWorldToolInput tools = _worldToolInput!;
-        int queued = tools.DeferredFrameCount;
-        tools.CaptureDeferredAsyncInputFrame(edges, mouse, IsHudBlockingWorldInput);
-        if (tools.DeferredFrameCount != queued || edges != AsyncKeyboardEdges.None || mouse.IsActionable)
+        bool hudBlocks = IsHudBlockingWorldInput;
+        _worldToolInput!.CaptureDeferredAsyncInputFrame(edges, mouse, hudBlocks);
+        if (!hudBlocks && (edges != AsyncKeyboardEdges.None || mouse.IsActionable))
         {
             AsyncDeferredInputFrames++;
         }
