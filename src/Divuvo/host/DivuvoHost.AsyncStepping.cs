@@ -33,8 +33,8 @@ public sealed partial class DivuvoHost
     /// <summary>Batches begun in the asynchronous mode since start-up.</summary>
     public int AsyncBatchesBegun => _asyncBatchesBegun;
 
-    /// <summary>Whether a world-tool gesture is active; tool gestures come with the input layer.</summary>
-    private bool WorldToolGestureActive => false;
+    /// <summary>Whether a world-tool gesture is active: its samples want small batches.</summary>
+    private bool WorldToolGestureActive => _worldToolInput is { ActiveGesture.IsActive: true };
 
     /// <summary>The size of the next batch: none under one owed tick, the recovery batch to work off debt when no
     /// gesture needs fine samples, else at most the ordinary batch.</summary>
@@ -104,6 +104,12 @@ public sealed partial class DivuvoHost
             return;
         }
 
+        // Input queued against another session's batch must never replay into this one.
+        if (EnsureWorldToolInputForSession())
+        {
+            _worldToolInput!.ClearDeferredAsyncInput();
+        }
+
         _asyncForegroundSessionId = session.SessionId;
         long primaryPoints = session.SnapshotInfo.PositionCount;
         if (primaryPoints < 0)
@@ -141,13 +147,20 @@ public sealed partial class DivuvoHost
             }
 
             _accumulator += frameSeconds;
-            if (session.HasAsyncWork && !TryCompleteAsynchronousForegroundBatch(session))
+            // A batch finished by force elsewhere (a new gesture, a full pointer queue) still waits to be observed.
+            if ((session.HasAsyncWork || _lastAsyncBatchTicks != 0) && !TryCompleteAsynchronousForegroundBatch(session)
+                && session.HasAsyncWork)
             {
+                CaptureDeferredAsynchronousWorldInput();
                 PresentInterpolatedShipMotionWithoutNativeTick(refocusCamera: false);
                 return;
             }
 
-            RecenterCruisingWorldIfNeeded();
+            if (!ProcessAsynchronousWorldInput())
+            {
+                return;
+            }
+
             PresentAsynchronousCompletedSnapshot(session);
         }
         catch (Exception exception)
@@ -239,7 +252,7 @@ public sealed partial class DivuvoHost
     private void PollAsynchronousForegroundCompletionInLateUpdate()
     {
         if (!UseAsynchronousForegroundSimulation || _session is not IDivuvoHostAsyncSession session
-            || !session.HasAsyncWork || _asyncBatchIsPreparation || _restartRequested
+            || !session.HasAsyncWork || _asyncBatchIsPreparation || _worldToolInput is { HasDeferredAsyncInput: true } || _restartRequested
             || _startForegroundClockOnNextUpdate || _asyncLatePollFrame == FrameCount)
         {
             return;
@@ -257,9 +270,15 @@ public sealed partial class DivuvoHost
     private void ScheduleAsynchronousForegroundTicks()
     {
         if (!UseAsynchronousForegroundSimulation || _session is not IDivuvoHostAsyncSession session || session.HasAsyncWork
-            || _restartRequested || _startForegroundClockOnNextUpdate)
+            || _worldToolInput is { HasDeferredAsyncInput: true } || _restartRequested || _startForegroundClockOnNextUpdate)
         {
             return;
+        }
+
+        // An unobserved completion would be lost under the next batch: count it first.
+        if (_lastAsyncBatchTicks != 0)
+        {
+            TryCompleteAsynchronousForegroundBatch(session);
         }
 
         ConfigureAsynchronousForegroundSimulation(session);
@@ -275,7 +294,16 @@ public sealed partial class DivuvoHost
             return;
         }
 
+        // The first refusal holds the batch: a precision aim or an affine tool that cannot stage its sample would
+        // otherwise run the ticks without it.
+        if (_worldToolInput is { } tools
+            && !(tools.PreparePrecisionAimMaterialTargetForNativeStep() && tools.PrepareActiveAffineToolForNativeStep()))
+        {
+            return;
+        }
+
         session.BeginAsyncTicks((uint)batch);
+        _worldToolInput?.BeginDeferredAsyncInputJob();
         _asyncBatchIsPreparation = false;
         _lastAsyncBatchTicks = (uint)batch;
         _asyncBatchesBegun++;

@@ -33,8 +33,8 @@ public sealed partial class DivuvoHost
         }
     }
 
-    /// <summary>The HUD keeps the pointer (drawer, menus, shipyard); no HUD blocks it yet.</summary>
-    public bool IsHudBlockingWorldInput => false;
+    /// <summary>The HUD keeps the pointer (drawer, menus, shipyard); the HUD sets it while it holds world input.</summary>
+    public bool IsHudBlockingWorldInput { get; internal set; }
 
     /// <summary>Once per frame, before the native step: keyboard shortcuts and the mouse become tool commands.</summary>
     private void UpdateWorldToolInputFrame()
@@ -44,20 +44,33 @@ public sealed partial class DivuvoHost
             return;
         }
 
+        if (!TryBuildFrameWorldInputCamera(out CameraView camera, out int renderTargetWidth, out int renderTargetHeight))
+        {
+            return;
+        }
+
+        UpdateWorldToolInput(App.Input, camera, IsHudBlockingWorldInput, pointerOverUi: false, renderTargetWidth, renderTargetHeight);
+    }
+
+    /// <summary>This frame's input camera, with the guides set to the screen; false (and no camera for the tools)
+    /// while the window or the view has no size.</summary>
+    private bool TryBuildFrameWorldInputCamera(out CameraView camera, out int renderTargetWidth, out int renderTargetHeight)
+    {
         int screenWidth = App.Input.ScreenWidth;
         int screenHeight = App.Input.ScreenHeight;
         (int cameraWidth, int cameraHeight) = GameCameraPixelSize(screenWidth, screenHeight);
-        if (!TryBuildWorldInputCamera(screenWidth, screenHeight, cameraWidth, cameraHeight, out CameraView camera)
+        renderTargetWidth = _worldRenderTarget is null ? 0 : cameraWidth;
+        renderTargetHeight = _worldRenderTarget is null ? 0 : cameraHeight;
+        if (!TryBuildWorldInputCamera(screenWidth, screenHeight, cameraWidth, cameraHeight, out camera)
             || !TryBuildWorldInputCamera(screenWidth, screenHeight, screenWidth, screenHeight, out CameraView screenView))
         {
             _worldToolInput!.ClearCamera();
-            return;
+            return false;
         }
 
         // The guides draw on the screen; the tools read the camera's own pixels (the world target's when reduced).
         _toolGuidePresentation?.SetView(screenView);
-        UpdateWorldToolInput(App.Input, camera, IsHudBlockingWorldInput, pointerOverUi: false,
-            _worldRenderTarget is null ? 0 : cameraWidth, _worldRenderTarget is null ? 0 : cameraHeight);
+        return true;
     }
 
     /// <summary>The pipeline follows the live session: a new session gets its own player tools.</summary>
@@ -131,8 +144,11 @@ public sealed partial class DivuvoHost
         public void FitCamera() => _host.FitCameraToShip();
 
         public void ObserveAcceptedToolSample(
-            NativeApi.ToolId tool, NativeApi.ToolPhase phase, NativeApi.ToolModifiers modifiers, Vector2 world, float radius) =>
+            NativeApi.ToolId tool, NativeApi.ToolPhase phase, NativeApi.ToolModifiers modifiers, Vector2 world, float radius)
+        {
             _host.OwnFishObserveTool(tool, phase, modifiers, world, radius);
+            _host.AcceptedToolSampleObserved?.Invoke(tool, phase, world);
+        }
 
         public bool QueueDestroyAtWorld(Vector2 world, float radius) =>
             _host._session is DivuvoPelwickHostSession live && live.Native.TryQueueDestroyAt(world.X, world.Y, radius);
