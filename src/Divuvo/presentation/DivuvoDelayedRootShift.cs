@@ -87,6 +87,20 @@ public sealed class DivuvoDelayedRootShift
             CurrentDelayedRootOffsetX = 0;
             return 0;
         }
+        return ApplyDelayedPoseRootMotion(root, drawnCenterX);
+    }
+
+    /// <summary>
+    /// The shift for a frame whose root was evaluated as <paramref name="root"/> and whose drawn pose has its centre at
+    /// <paramref name="drawnCenterX"/>; a held root is counted. Answers 0 when the shift is too small to apply.
+    /// </summary>
+    public float ApplyDelayedPoseRootMotion(in DivuvoDelayedRootMotion.Evaluation root, double drawnCenterX)
+    {
+        if (root.Kind == DivuvoDelayedRootMotionKind.Empty)
+        {
+            CurrentDelayedRootOffsetX = 0;
+            return 0;
+        }
         if (root.Kind == DivuvoDelayedRootMotionKind.Clamped)
         {
             RecordDelayedRootClamp();

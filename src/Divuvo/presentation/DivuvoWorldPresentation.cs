@@ -49,6 +49,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
     private (ulong Previous, ulong Current, float Alpha)? _delayedSmokeRequest;
     private (ulong Previous, ulong Current)? _delayedSmokePrepared;
     private ulong _delayedSmokeSession;
+    private bool _delayedSmokeDriven;
     private ulong _shipGlowLanternSession;
     private string _shipGlowLanternShip = "";
     private bool _shipFireworksUnavailable;
@@ -159,6 +160,22 @@ public sealed class DivuvoWorldPresentation : IDisposable
 
     public void StopDelayedSmoke() => _delayedSmokeRequest = null;
 
+    // While the hull is drawn on the delayed pose its smoke is drawn from the same pair of ticks.
+    private void DriveDelayedSmoke()
+    {
+        if (Motion.DelayedPoseEvaluationValid)
+        {
+            DivuvoDelayedPoseMotion.Evaluation pose = Motion.DelayedPoseEvaluation;
+            ShowDelayedSmoke(pose.PreviousTick, pose.CurrentTick, pose.Alpha);
+            _delayedSmokeDriven = true;
+        }
+        else if (_delayedSmokeDriven)
+        {
+            StopDelayedSmoke();
+            _delayedSmokeDriven = false;
+        }
+    }
+
     /// <summary>Whether the last frame drew the delayed smoke instead of the live one.</summary>
     public bool DelayedSmokeGeometryActive { get; private set; }
 
@@ -265,7 +282,15 @@ public sealed class DivuvoWorldPresentation : IDisposable
             }
         }
         LastAlpha = previous.IsEmpty ? 1f : alpha;
-        float rootOffsetX = previous.IsEmpty || double.IsFinite(accumulatorSeconds) ? 0f : Motion.ResolveRootOffsetX(now, LastAlpha);
+        float shipAlpha = LastAlpha;
+        ReadOnlySpan<Vec2> delayedCurrent = default;
+        float rootOffsetX = Motion.ResolveDelayedFrame(now, frame.VertexCount, !previous.IsEmpty && !double.IsFinite(accumulatorSeconds), ref shipAlpha);
+        if (Motion.DelayedPoseEvaluationValid)
+        {
+            previous = Motion.DelayedPoseEvaluation.Previous;
+            delayedCurrent = Motion.DelayedPoseEvaluation.Current;
+        }
+        DriveDelayedSmoke();
         RefreshSourceShipDepthEnvelope(frame);
         SourceShipDepthAffine(out float multiplier, out float offset, out float minimumDepth, out float maximumDepth);
         bool packed = session is not null && UseNativePackedPresentation(session, frame);
@@ -286,9 +311,10 @@ public sealed class DivuvoWorldPresentation : IDisposable
         if (gpuPose)
         {
             LastPublishedPose = PrimaryPublishedPoseStore!.PrepareFrame(frame.Info.Stamp.SessionId, frame.Info.Stamp.TopologyRevision,
-                Motion.Clock.Tick, previous, Motion.Current, frame.Vertices.AsSpan(0, frame.VertexCount), LastAlpha, rootOffsetX);
+                Motion.PosePairRevision, previous, delayedCurrent.IsEmpty ? Motion.Current : delayedCurrent,
+                frame.Vertices.AsSpan(0, frame.VertexCount), shipAlpha, rootOffsetX);
             LastPublishedPose.ApplyTo(ShipMaterial);
-            Ship.PresentPublishedPose(frame, LastPublishedPose, multiplier, offset, minimumDepth, maximumDepth);
+            Ship.PresentPublishedPose(frame, LastPublishedPose, multiplier, offset, minimumDepth, maximumDepth, delayedCurrent);
         }
         else
         {
@@ -300,7 +326,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
             }
             else
             {
-                Ship.Present(frame, previous, LastAlpha, multiplier, offset, minimumDepth, maximumDepth, rootOffsetX);
+                Ship.Present(frame, previous, shipAlpha, multiplier, offset, minimumDepth, maximumDepth, rootOffsetX, delayedCurrent);
             }
         }
 
@@ -308,7 +334,10 @@ public sealed class DivuvoWorldPresentation : IDisposable
         Secondary.UpdateSecondaryShipPresentation(frame.Secondary, frame.Info.Stamp.CompletedTick, EnableShipMotionInterpolation && !previous.IsEmpty,
             !double.IsFinite(accumulatorSeconds), LastAlpha, DepthEnvelope, ShipZStart, ShipZSpan);
         long stageStart = PerformanceMeter?.Start() ?? 0;
-        UpdateShipHighlightPresentation(frame, !previous.IsEmpty && double.IsFinite(accumulatorSeconds), LastAlpha);
+        if (!Motion.TryPresentDelayedHighlights(Highlights, frame, CreateSourceShipDepthTransform(9)))
+        {
+            UpdateShipHighlightPresentation(frame, !previous.IsEmpty && double.IsFinite(accumulatorSeconds), LastAlpha);
+        }
         PerformanceMeter?.Record(DivuvoPresentationPerformanceMeter.HighlightsStage, stageStart);
         if (frame.OceanSliceCount >= 2)
         {
