@@ -50,6 +50,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
     private (ulong Previous, ulong Current)? _delayedSmokePrepared;
     private ulong _delayedSmokeSession;
     private bool _delayedSmokeDriven;
+    private (ulong Session, ulong Snapshot, int Count, bool Gpu)? _settledHull;
     private ulong _shipGlowLanternSession;
     private string _shipGlowLanternShip = "";
     private bool _shipFireworksUnavailable;
@@ -160,6 +161,25 @@ public sealed class DivuvoWorldPresentation : IDisposable
 
     public void StopDelayedSmoke() => _delayedSmokeRequest = null;
 
+    // A frame without a new state whose pair has finished would draw the hull exactly as the last frame did, unless the
+    // delayed root is still gliding or shifting it: then the last upload stays.
+    private bool KeepsLastHull(DivuvoPresentationFrame frame, bool newState, bool blendedOnWallClock, double now) =>
+        !newState && blendedOnWallClock && LastAlpha >= 1f
+        && _settledHull == (frame.Info.Stamp.SessionId, frame.Info.Stamp.SnapshotId, frame.VertexCount, EnablePublishedPoseOnGpu)
+        && !Motion.DelayedRootMotionNeedsPresentation(now);
+
+    private void NoteSettledHull(DivuvoPresentationFrame frame, bool kept, bool settled)
+    {
+        if (!kept)
+        {
+            _settledHull = settled ? (frame.Info.Stamp.SessionId, frame.Info.Stamp.SnapshotId, frame.VertexCount, EnablePublishedPoseOnGpu) : null;
+        }
+        KeptHullFrameCount += kept ? 1ul : 0ul;
+    }
+
+    /// <summary>Frames that kept the hull drawn in the frame before (no new state, nothing left to glide).</summary>
+    public ulong KeptHullFrameCount { get; private set; }
+
     // While the hull is drawn on the delayed pose its smoke is drawn from the same pair of ticks.
     private void DriveDelayedSmoke()
     {
@@ -263,7 +283,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
             PresentEmptyWorld(frame, camera, now);
             return;
         }
-        Motion.Adopt(frame, now);
+        bool newState = Motion.Adopt(frame, now);
         ReadOnlySpan<Vec2> previous = [];
         float alpha = 1f;
         if (EnableShipMotionInterpolation)
@@ -284,7 +304,9 @@ public sealed class DivuvoWorldPresentation : IDisposable
         LastAlpha = previous.IsEmpty ? 1f : alpha;
         float shipAlpha = LastAlpha;
         ReadOnlySpan<Vec2> delayedCurrent = default;
-        float rootOffsetX = Motion.ResolveDelayedFrame(now, frame.VertexCount, !previous.IsEmpty && !double.IsFinite(accumulatorSeconds), ref shipAlpha);
+        bool keepHull = KeepsLastHull(frame, newState, !previous.IsEmpty && !double.IsFinite(accumulatorSeconds), now);
+        float rootOffsetX = keepHull ? 0f
+            : Motion.ResolveDelayedFrame(now, frame.VertexCount, !previous.IsEmpty && !double.IsFinite(accumulatorSeconds), ref shipAlpha);
         if (Motion.DelayedPoseEvaluationValid)
         {
             previous = Motion.DelayedPoseEvaluation.Previous;
@@ -293,7 +315,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         DriveDelayedSmoke();
         RefreshSourceShipDepthEnvelope(frame);
         SourceShipDepthAffine(out float multiplier, out float offset, out float minimumDepth, out float maximumDepth);
-        bool packed = session is not null && UseNativePackedPresentation(session, frame);
+        bool packed = !keepHull && session is not null && UseNativePackedPresentation(session, frame);
         if (packed)
         {
             try
@@ -306,7 +328,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
                 packed = false;
             }
         }
-        bool gpuPose = !packed && !previous.IsEmpty && !double.IsFinite(accumulatorSeconds) && EnablePublishedPoseOnGpu
+        bool gpuPose = !keepHull && !packed && !previous.IsEmpty && !double.IsFinite(accumulatorSeconds) && EnablePublishedPoseOnGpu
             && (PrimaryPublishedPoseStore ??= new DivuvoPublishedPoseStore(forceUnsupported: false, shipId: 0)).IsSupported;
         if (gpuPose)
         {
@@ -316,7 +338,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
             LastPublishedPose.ApplyTo(ShipMaterial);
             Ship.PresentPublishedPose(frame, LastPublishedPose, multiplier, offset, minimumDepth, maximumDepth, delayedCurrent);
         }
-        else
+        else if (!keepHull)
         {
             DivuvoPublishedPoseStore.Disable(ShipMaterial);
             LastPublishedPose = default;
@@ -330,6 +352,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
             }
         }
 
+        NoteSettledHull(frame, keepHull, !packed && !previous.IsEmpty && !double.IsFinite(accumulatorSeconds) && shipAlpha >= 1f && rootOffsetX == 0f);
         Secondary.SessionId = frame.Info.Stamp.SessionId;
         Secondary.UpdateSecondaryShipPresentation(frame.Secondary, frame.Info.Stamp.CompletedTick, EnableShipMotionInterpolation && !previous.IsEmpty,
             !double.IsFinite(accumulatorSeconds), LastAlpha, DepthEnvelope, ShipZStart, ShipZSpan);

@@ -87,6 +87,48 @@ public sealed class DelayedRootWindowTests
         }
     }
 
+    [WindowFact]
+    public void WithoutNewStatesTheHullGlidesOnUntilTheRootSettlesAndIsThenLeftAsDrawn()
+    {
+        using var world = new PresentationNativeWorld(floorDepth: -24f);
+        world.Step();
+        using var scene = new PresentationScene(world.ExteriorPng, new(0f, 2f), 10f);
+        DivuvoWorldPresentation presentation = scene.World;
+        presentation.ShipCatalogId = "galleon";
+        presentation.EnablePublishedPoseOnGpu = false;
+        DivuvoPresentationFrame frame = world.Frame;
+        ShipRenderVertex[] start = frame.Vertices.AsSpan(0, frame.VertexCount).ToArray();
+        ulong tick0 = frame.Info.Stamp.CompletedTick;
+        double now = 0;
+        for (int k = 1; k <= 30; k++)
+        {
+            Move(frame, start, tick0, k, acceleration: 0f);
+            now = 1.0 + k / 64.0;
+            presentation.Present(frame, scene.Camera, now);
+        }
+
+        // The states stop: the late root still has 125 ms to travel, frame by frame.
+        float drawn = presentation.Ship.ShipVertices[0].X;
+        ulong kept = presentation.KeptHullFrameCount;
+        presentation.Present(frame, scene.Camera, now += 1.0 / 120.0);
+        Assert.Equal(kept, presentation.KeptHullFrameCount);
+        Assert.True(presentation.Ship.ShipVertices[0].X > drawn, "the hull glides on without a new state");
+        for (int i = 0; i < 40; i++)
+        {
+            presentation.Present(frame, scene.Camera, now += 1.0 / 120.0);
+        }
+        // On the newest state, with nothing left to glide, the last upload is kept.
+        Assert.Equal(frame.Vertices[0].X, presentation.Ship.ShipVertices[0].X, 4);
+        Assert.True(presentation.KeptHullFrameCount > kept, "a settled hull is not drawn again");
+        kept = presentation.KeptHullFrameCount;
+        presentation.Present(frame, scene.Camera, now += 1.0 / 120.0);
+        Assert.Equal(kept + 1, presentation.KeptHullFrameCount);
+
+        Move(frame, start, tick0, 31, acceleration: 0f);
+        presentation.Present(frame, scene.Camera, now + 1.0 / 120.0);
+        Assert.Equal(kept + 1, presentation.KeptHullFrameCount); // a new state is always drawn
+    }
+
     private static float Travel(float k, float acceleration) => Speed * k / 64f + acceleration / 2f * (k / 64f) * (k / 64f);
 
     private static void Move(DivuvoPresentationFrame frame, ShipRenderVertex[] start, ulong tick0, int k, float acceleration)
