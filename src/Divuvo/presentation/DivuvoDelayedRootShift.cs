@@ -35,6 +35,10 @@ public sealed class DivuvoDelayedRootShift
 
     public bool PresentedSimulationTimeInterpolated { get; private set; }
 
+    /// <summary>How fast the drawn simulation time runs against the wall clock: the playhead's rate while it glides,
+    /// else the rate at which states arrive. What follows the late hull (the sky) keeps this pace.</summary>
+    public double PresentedHullRate => PresentedSimulationTimeInterpolated ? _delayedRootMotion.PlaybackRate : _delayedRootMotion.ThroughputRate;
+
     /// <summary>World x of the root drawn in the last shifted frame.</summary>
     public double PresentedRootPosition { get; private set; }
 

@@ -34,6 +34,9 @@ public sealed class DivuvoShipMotionPresentation
     /// <summary>The marks by tick, drawn on the same late pair as the hull.</summary>
     public DivuvoDelayedHighlightMotion DelayedHighlights { get; } = new();
 
+    /// <summary>The clouds by tick, drawn at the late hull's simulation time.</summary>
+    public DivuvoDelayedCloudMotion DelayedClouds { get; } = new();
+
     /// <summary>The pose the last frame was drawn with on the delayed timeline; see <see cref="DelayedPoseEvaluationValid"/>.</summary>
     public DivuvoDelayedPoseMotion.Evaluation DelayedPoseEvaluation { get; private set; }
 
@@ -112,6 +115,15 @@ public sealed class DivuvoShipMotionPresentation
                 continuous && !Pose.LastCaptureReset);
         }
         Root.CaptureDelayedRootMotion(true, tick, now, Pose.LatestCenterX, continuous);
+        // The sky keeps only the ticks the root keeps, so both play the same stretch of simulation time.
+        if (Root.Timeline.HasSample && Root.Timeline.LatestTick == tick)
+        {
+            DelayedClouds.Capture(tick, frame.Scene.Clouds, frame.Scene.CloudCount, frame.Sky.DeterministicClockSeconds, continuous);
+        }
+        else
+        {
+            DelayedClouds.Reset(releaseBuffers: false);
+        }
         if (!continuous)
         {
             DelayedPoseEvaluationValid = false;
@@ -204,12 +216,20 @@ public sealed class DivuvoShipMotionPresentation
     /// last shift has not settled to 0.</summary>
     public bool DelayedRootMotionNeedsPresentation(double now) => Root.DelayedRootMotionNeedsPresentation(DelayedRootActive, now);
 
-    /// <summary>Clears the delayed root, pose and marks; <paramref name="releaseBuffers"/> also drops their arrays.</summary>
+    /// <summary>
+    /// Evaluates the clouds at the simulation time the hull was drawn at in this frame; false (draw the newest clouds)
+    /// while the hull is not drawn on the delayed pose.
+    /// </summary>
+    public bool TryEvaluateDelayedClouds() =>
+        DelayedPoseEvaluationValid && DelayedClouds.HasSample && DelayedClouds.TryEvaluate(Root.PresentedSimulationTime);
+
+    /// <summary>Clears the delayed root, pose, marks and clouds; <paramref name="releaseBuffers"/> also drops their arrays.</summary>
     public void ResetDelayedRootMotion(bool releaseBuffers)
     {
         Root.ResetDelayedRootMotion();
         Pose.Reset(releaseBuffers);
         DelayedHighlights.Reset(releaseBuffers);
+        DelayedClouds.Reset(releaseBuffers);
         DelayedPoseEvaluation = default;
         DelayedPoseEvaluationValid = false;
     }

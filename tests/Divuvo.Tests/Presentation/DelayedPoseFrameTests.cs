@@ -5,7 +5,7 @@ namespace Divuvo.Tests.Presentation;
 
 /// <summary>
 /// The ship motion draws a steady ship on the delayed timeline: the pose of the ticks the late root plays, shifted
-/// so its centre is the root; its marks come from the same ticks; a broken run, the rule turned off or a reset stop it.
+/// so its centre is the root; its marks and its sky come from the same ticks; a broken run, the rule turned off or a reset stop it.
 /// </summary>
 public class DelayedPoseFrameTests
 {
@@ -33,6 +33,11 @@ public class DelayedPoseFrameTests
         Assert.Equal(motion.Root.PresentedRootPosition, pose.LinearCenterX + motion.Root.CurrentDelayedRootOffsetX, 4);
         Assert.True(motion.DelayedHighlights.TryGetSnapshot(pose.CurrentTick, out _, out int marks));
         Assert.Equal(1, marks);
+        // The sky is drawn at the late hull's time: the cloud stands where it stood at those ticks.
+        Assert.True(motion.TryEvaluateDelayedClouds());
+        double late = pose.PreviousTick + (pose.CurrentTick - pose.PreviousTick) * (double)motion.DelayedClouds.EvaluatedAlpha;
+        Assert.Equal(CloudX(late), motion.DelayedClouds.Resolve(0).CloudX, 3);
+        Assert.Equal(late / 64.0, motion.DelayedClouds.EvaluatedClockSeconds, 6);
     }
 
     [Fact]
@@ -61,7 +66,8 @@ public class DelayedPoseFrameTests
         Publish(frame, 22);
         frame.PrimaryShip.DefinitionHash = 0xD2;
         motion.Adopt(frame, now + 2 * Tick);
-        Assert.False(motion.Pose.HasSample || motion.Root.Timeline.HasSample || motion.DelayedHighlights.HasSample);
+        Assert.False(motion.Pose.HasSample || motion.Root.Timeline.HasSample || motion.DelayedHighlights.HasSample || motion.DelayedClouds.HasSample);
+        Assert.False(motion.TryEvaluateDelayedClouds());
         Assert.False(motion.TryResolveDelayedPoseMotion(now + 2 * Tick, frame.VertexCount, out _, out _));
 
         motion.DelayedRootActive = true;
@@ -97,6 +103,8 @@ public class DelayedPoseFrameTests
         return now + Tick / 2;
     }
 
+    private static float CloudX(double tick) => (float)(-0.5 + tick * 0.01);
+
     private static void Publish(DivuvoPresentationFrame frame, ulong tick)
     {
         ShipRenderVertex[] v = frame.PrepareVertices(3);
@@ -107,6 +115,8 @@ public class DelayedPoseFrameTests
         (HighlightRenderSpec[] marks, _) = frame.PrepareHighlights(1, 0);
         marks[0] = new HighlightRenderSpec { SourceOrdinal = 1, CenterX = v[1].X, CenterY = 1f, QuadRadius = 0.3f };
         frame.HighlightStream.HighlightHash = tick;
+        frame.Scene.PrepareClouds(1)[0] = new CloudRenderSpec { CloudId = 5, CloudX = CloudX(tick), CloudY = 0.5f, Scale = 1f };
+        frame.Sky.DeterministicClockSeconds = tick / 64f;
         frame.Info.Stamp.SessionId = 7;
         frame.Info.Stamp.CompletedTick = tick;
         frame.Info.Stamp.SnapshotId = tick;
