@@ -161,8 +161,8 @@ public sealed class DivuvoWorldPresentation : IDisposable
 
     public void StopDelayedSmoke() => _delayedSmokeRequest = null;
 
-    // A frame without a new state whose pair has finished would draw the hull exactly as the last frame did, unless the
-    // delayed root is still gliding or shifting it: then the last upload stays.
+    // A frame without a new state whose pair has finished would draw the hull exactly as the last frame did (the
+    // snapshot's own positions), unless the delayed root is still gliding or shifting it: then the last upload stays.
     private bool KeepsLastHull(DivuvoPresentationFrame frame, bool newState, bool blendedOnWallClock, double now) =>
         !newState && blendedOnWallClock && LastAlpha >= 1f
         && _settledHull == (frame.Info.Stamp.SessionId, frame.Info.Stamp.SnapshotId, frame.VertexCount, EnablePublishedPoseOnGpu)
@@ -352,7 +352,8 @@ public sealed class DivuvoWorldPresentation : IDisposable
             }
         }
 
-        NoteSettledHull(frame, keepHull, !packed && !previous.IsEmpty && !double.IsFinite(accumulatorSeconds) && shipAlpha >= 1f && rootOffsetX == 0f);
+        NoteSettledHull(frame, keepHull, !packed && !previous.IsEmpty && !double.IsFinite(accumulatorSeconds) && shipAlpha >= 1f && rootOffsetX == 0f
+            && (!Motion.DelayedPoseEvaluationValid || Motion.DelayedPoseEvaluation.CurrentTick == frame.Info.Stamp.CompletedTick));
         Secondary.SessionId = frame.Info.Stamp.SessionId;
         Secondary.UpdateSecondaryShipPresentation(frame.Secondary, frame.Info.Stamp.CompletedTick, EnableShipMotionInterpolation && !previous.IsEmpty,
             !double.IsFinite(accumulatorSeconds), LastAlpha, DepthEnvelope, ShipZStart, ShipZSpan);
