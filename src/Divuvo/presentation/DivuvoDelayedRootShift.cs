@@ -35,6 +35,10 @@ public sealed class DivuvoDelayedRootShift
 
     public bool PresentedSimulationTimeInterpolated { get; private set; }
 
+    /// <summary>How fast the drawn simulation time runs against the wall clock: the playhead's rate while it glides,
+    /// else the rate at which states arrive. What follows the late hull (the sky) keeps this pace.</summary>
+    public double PresentedHullRate => PresentedSimulationTimeInterpolated ? _delayedRootMotion.PlaybackRate : _delayedRootMotion.ThroughputRate;
+
     /// <summary>World x of the root drawn in the last shifted frame.</summary>
     public double PresentedRootPosition { get; private set; }
 
@@ -82,6 +86,20 @@ public sealed class DivuvoDelayedRootShift
             return 0;
         }
         DivuvoDelayedRootMotion.Evaluation root = _delayedRootMotion.Evaluate(now);
+        if (root.Kind == DivuvoDelayedRootMotionKind.Empty)
+        {
+            CurrentDelayedRootOffsetX = 0;
+            return 0;
+        }
+        return ApplyDelayedPoseRootMotion(root, drawnCenterX);
+    }
+
+    /// <summary>
+    /// The shift for a frame whose root was evaluated as <paramref name="root"/> and whose drawn pose has its centre at
+    /// <paramref name="drawnCenterX"/>; a held root is counted. Answers 0 when the shift is too small to apply.
+    /// </summary>
+    public float ApplyDelayedPoseRootMotion(in DivuvoDelayedRootMotion.Evaluation root, double drawnCenterX)
+    {
         if (root.Kind == DivuvoDelayedRootMotionKind.Empty)
         {
             CurrentDelayedRootOffsetX = 0;

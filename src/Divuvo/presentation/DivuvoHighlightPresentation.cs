@@ -131,6 +131,33 @@ public sealed class DivuvoHighlightPresentation : IDisposable
         _built = true;
     }
 
+    /// <summary>
+    /// Draws marks already resolved elsewhere (the delayed timeline's blend). An empty list after an empty resolved
+    /// build changes nothing unless the session or ship count moved.
+    /// </summary>
+    public void ApplyResolved(ulong sessionId, ReadOnlySpan<HighlightRenderSpec> values, int count, uint shipCount, int aggregateShipPointCount,
+        SourceShipDepthTransform depth)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (aggregateShipPointCount < 0 || shipCount is not (1 or 2) || count < 0 || values.Length < count)
+        {
+            throw new InvalidOperationException("Source highlight presentation received an invalid resolved envelope");
+        }
+        bool rebuild = count > 0 || !_resolved || !_built || _count != 0 || _sessionId != sessionId || _shipCount != shipCount;
+        if (rebuild)
+        {
+            BeginRebuild(count);
+            for (int i = 0; i < count; i++)
+            {
+                AddQuad(values[i], depth);
+            }
+            EndRebuild();
+        }
+        (_sessionId, _hash, _count, _presentationRevision, _shipCount, _primaryMaxPlaneId, _resolved) =
+            (sessionId, 0, (uint)count, 0, shipCount, depth.MaxMaxPlaneId, true);
+        _built = true;
+    }
+
     public void Clear()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);

@@ -57,7 +57,7 @@ public sealed class DivuvoScenePresentation : IDisposable
     /// clouds keep their last picture (frames that skip the secondary visuals). <paramref name="horizonNdcY"/> is
     /// the screen height of sea level, under which no cloud hangs.
     /// </summary>
-    public void Present(DivuvoPresentationFrame frame, float horizonNdcY = 0f, bool updateSecondary = true)
+    public void Present(DivuvoPresentationFrame frame, float horizonNdcY = 0f, bool updateSecondary = true, DivuvoDelayedCloudMotion? delayedClouds = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         ArgumentNullException.ThrowIfNull(frame);
@@ -76,7 +76,14 @@ public sealed class DivuvoScenePresentation : IDisposable
         long npc = Stopwatch.GetTimestamp();
         if (updateSecondary)
         {
-            Clouds.Update(streams.Clouds, streams.CloudCount, horizonNdcY);
+            if (delayedClouds is not null)
+            {
+                Clouds.Update(delayedClouds.EvaluatedClouds, delayedClouds.EvaluatedCount, horizonNdcY); // the sky of the late hull
+            }
+            else
+            {
+                Clouds.Update(streams.Clouds, streams.CloudCount, horizonNdcY);
+            }
         }
         long clouds = Stopwatch.GetTimestamp();
         Stars.ApplySnapshot(streams.Stars, streams.StarCount, streams.StarHash, WorldStarTransparency(frame.Sky.StarFade));

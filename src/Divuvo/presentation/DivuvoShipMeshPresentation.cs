@@ -87,7 +87,7 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
     /// one the snapshot is drawn as it is. Depth is <paramref name="depthMultiplier"/> × PlaneId + <paramref name="depthOffset"/>.
     /// </summary>
     public void Present(DivuvoPresentationFrame frame, ReadOnlySpan<Vec2> previous, float alpha, float depthMultiplier, float depthOffset,
-        float minimumDepth, float maximumDepth, float rootOffsetX = 0f)
+        float minimumDepth, float maximumDepth, float rootOffsetX = 0f, ReadOnlySpan<Vec2> current = default)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         ArgumentNullException.ThrowIfNull(frame);
@@ -113,7 +113,8 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
         }
         alpha = Math.Clamp(alpha, 0f, 1f);
         FillShipVertices(frame.Vertices.AsSpan(0, count), interpolate ? previous : [], alpha, depthMultiplier, depthOffset,
-            _shipVertices, _shipAttributeData, _shipMotionPresentationVertices, out Vector2 min, out Vector2 max, interpolate ? rootOffsetX : 0f);
+            _shipVertices, _shipAttributeData, _shipMotionPresentationVertices, out Vector2 min, out Vector2 max, interpolate ? rootOffsetX : 0f,
+            interpolate ? current : default);
         long filled = Stopwatch.GetTimestamp();
         FillMilliseconds = Stopwatch.GetElapsedTime(start, filled).TotalMilliseconds;
         Upload(frame, _shipVertices, _shipAttributeData, interpolate, min, max, minimumDepth, maximumDepth);
@@ -159,7 +160,7 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
     /// point is uploaded; positions (for their depth) only when the slot's topology is new.
     /// </summary>
     public void PresentPublishedPose(DivuvoPresentationFrame frame, in DivuvoPublishedPoseFrame pose, float depthMultiplier, float depthOffset,
-        float minimumDepth, float maximumDepth)
+        float minimumDepth, float maximumDepth, ReadOnlySpan<Vec2> current = default)
     {
         float rootOffsetX = pose.RootOffsetX;
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -226,6 +227,15 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
                 _shipVertices[i].Y = vertices[i].Y;
             }
         }
+        if (current.Length == count)
+        {
+            // On the delayed timeline the pose's own current end stands for the hull the player sees.
+            for (int i = 0; i < count; i++)
+            {
+                _shipVertices[i].X = current[i].X + rootOffsetX;
+                _shipVertices[i].Y = current[i].Y;
+            }
+        }
         mesh.SetVertexBufferData<ShipAttributeData>(_shipAttributeData, 0, 0, count, stream: 2);
         bytes += count * 24L;
         bytes += ApplyShipTopologyToMesh(frame, slot);
@@ -285,13 +295,19 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
     /// </summary>
     public static void FillShipVertices(ReadOnlySpan<ShipRenderVertex> vertices, ReadOnlySpan<Vec2> previous, float alpha,
         float depthMultiplier, float depthOffset, Span<Vector3> positions, Span<ShipAttributeData> attributes,
-        Span<ShipRenderVertex> motionVertices, out Vector2 min, out Vector2 max, float rootOffsetX = 0f)
+        Span<ShipRenderVertex> motionVertices, out Vector2 min, out Vector2 max, float rootOffsetX = 0f, ReadOnlySpan<Vec2> current = default)
     {
         int count = vertices.Length;
         bool interpolate = previous.Length == count && count > 0;
         if (positions.Length < count || attributes.Length < count || (interpolate && motionVertices.Length < count))
         {
             throw new InvalidOperationException("Ship presentation buffers are shorter than the point stream");
+        }
+        // A delayed frame blends towards a stored pose instead of the snapshot's own positions.
+        bool ownCurrent = interpolate && !current.IsEmpty;
+        if (ownCurrent && current.Length != count)
+        {
+            throw new InvalidOperationException("Delayed ship pose has " + current.Length + " points; the snapshot has " + count);
         }
         min = new Vector2(float.PositiveInfinity);
         max = new Vector2(float.NegativeInfinity);
@@ -300,6 +316,11 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
         {
             ref readonly ShipRenderVertex v = ref vertices[i];
             float x = v.X, y = v.Y;
+            if (ownCurrent)
+            {
+                x = current[i].X;
+                y = current[i].Y;
+            }
             if (interpolate)
             {
                 Vec2 p = previous[i];

@@ -28,6 +28,21 @@ public sealed class DivuvoShipMotionPresentation
     /// <summary>Whether the delayed root applies to the next publications and frames (set by the presenter each frame).</summary>
     public bool DelayedRootActive { get; set; }
 
+    /// <summary>The hull's positions by tick, drawn at the root timeline's late simulation time.</summary>
+    public DivuvoDelayedPoseMotion Pose { get; } = new();
+
+    /// <summary>The marks by tick, drawn on the same late pair as the hull.</summary>
+    public DivuvoDelayedHighlightMotion DelayedHighlights { get; } = new();
+
+    /// <summary>The clouds by tick, drawn at the late hull's simulation time.</summary>
+    public DivuvoDelayedCloudMotion DelayedClouds { get; } = new();
+
+    /// <summary>The pose the last frame was drawn with on the delayed timeline; see <see cref="DelayedPoseEvaluationValid"/>.</summary>
+    public DivuvoDelayedPoseMotion.Evaluation DelayedPoseEvaluation { get; private set; }
+
+    /// <summary>Whether the last frame was drawn on the delayed timeline's pose.</summary>
+    public bool DelayedPoseEvaluationValid { get; private set; }
+
     /// <summary>Whether the last accepted publication forms a pair with the one before it.</summary>
     public bool HasPair => _clock.HasPair && !_snapPending;
 
@@ -54,6 +69,12 @@ public sealed class DivuvoShipMotionPresentation
             && count == _publishedCurrentPrimary.Length;
         if (!_clock.Accept(frame.Info.Stamp.CompletedTick, now, sameGeneration))
         {
+            // The same publication shown again may carry fresher marks for the newest delayed sample.
+            if (DelayedRootActive && DelayedHighlights.HasSample)
+            {
+                DelayedHighlights.RefreshLatest(frame.Info.Stamp.CompletedTick, frame.Highlights, (int)frame.HighlightStream.HighlightCount,
+                    frame.HighlightStream.HighlightHash);
+            }
             return false;
         }
         if (_publishedCurrentPrimary.Length != count)
@@ -73,8 +94,144 @@ public sealed class DivuvoShipMotionPresentation
         _snapPending = false;
         _previousCenterX = _currentCenterX;
         _currentCenterX = DivuvoDelayedRootShift.TryResolvePrimaryHullCenterX(_publishedCurrentPrimary, out double center) ? center : double.NaN;
-        Root.CaptureDelayedRootMotion(DelayedRootActive, frame.Info.Stamp.CompletedTick, now, _currentCenterX, _clock.HasPair);
+        CaptureDelayedRootMotion(frame, now);
         return true;
+    }
+
+    // Every accepted publication feeds the pose, the marks and the root of the delayed timeline together, so whatever
+    // pair of ticks the root plays, the hull and its marks of those ticks are at hand.
+    private void CaptureDelayedRootMotion(DivuvoPresentationFrame frame, double now)
+    {
+        if (!DelayedRootActive)
+        {
+            ResetDelayedRootMotion(releaseBuffers: false);
+            return;
+        }
+        ulong tick = frame.Info.Stamp.CompletedTick;
+        bool continuous = _clock.HasPair;
+        if (Pose.Capture(tick, frame.Vertices.AsSpan(0, frame.VertexCount), continuous))
+        {
+            DelayedHighlights.Capture(tick, frame.Highlights, (int)frame.HighlightStream.HighlightCount, frame.HighlightStream.HighlightHash,
+                continuous && !Pose.LastCaptureReset);
+        }
+        Root.CaptureDelayedRootMotion(true, tick, now, Pose.LatestCenterX, continuous);
+        // The sky keeps only the ticks the root keeps, so both play the same stretch of simulation time.
+        if (Root.Timeline.HasSample && Root.Timeline.LatestTick == tick)
+        {
+            DelayedClouds.Capture(tick, frame.Scene.Clouds, frame.Scene.CloudCount, frame.Sky.DeterministicClockSeconds, continuous);
+        }
+        else
+        {
+            DelayedClouds.Reset(releaseBuffers: false);
+        }
+        if (!continuous)
+        {
+            DelayedPoseEvaluationValid = false;
+        }
+    }
+
+    /// <summary>
+    /// Evaluates the delayed timelines for a blended frame of <paramref name="pointCount"/> points drawn at
+    /// <paramref name="now"/>. On the delayed pose (<see cref="DelayedPoseEvaluationValid"/>: draw its pair) the alpha
+    /// becomes the pose's and the answer is the sideways shift that puts its centre on the root; otherwise the alpha
+    /// stays and the shift follows the newest pair's blended centre. 0 for an unblended frame or while the delayed root is off.
+    /// </summary>
+    public float ResolveDelayedFrame(double now, int pointCount, bool blended, ref float alpha)
+    {
+        if (!blended)
+        {
+            DelayedPoseEvaluationValid = false;
+            return 0f;
+        }
+        if (TryResolveDelayedPoseMotion(now, pointCount, out DivuvoDelayedRootMotion.Evaluation root, out DivuvoDelayedPoseMotion.Evaluation pose))
+        {
+            alpha = pose.Alpha;
+            return Root.ApplyDelayedPoseRootMotion(root, pose.LinearCenterX);
+        }
+        return ResolveRootOffsetX(now, alpha);
+    }
+
+    /// <summary>The root at <paramref name="now"/> and the pose of the ticks around its simulation time; false (and the
+    /// stored pose invalid) while the delayed root is off, a timeline is empty or the pose has another point count.</summary>
+    public bool TryResolveDelayedPoseMotion(double now, int pointCount, out DivuvoDelayedRootMotion.Evaluation root,
+        out DivuvoDelayedPoseMotion.Evaluation pose)
+    {
+        root = default;
+        pose = default;
+        DelayedPoseEvaluationValid = false;
+        if (!DelayedRootActive || !_clock.HasPair || !Root.Timeline.HasSample || !Pose.HasSample)
+        {
+            return false;
+        }
+        root = Root.Timeline.Evaluate(now);
+        if (root.Kind == DivuvoDelayedRootMotionKind.Empty || !Pose.TryEvaluate(root.WorldClock, out pose)
+            || pose.Previous.Length != pointCount || pose.Current.Length != pointCount)
+        {
+            pose = default;
+            return false;
+        }
+        DelayedPoseEvaluation = pose;
+        DelayedPoseEvaluationValid = true;
+        return true;
+    }
+
+    /// <summary>The pose store's key for the pair drawn now: the delayed pose's ticks on the delayed timeline (kept apart
+    /// from the clock's pair numbers by the top bit), else the motion clock's pair.</summary>
+    public ulong PosePairRevision => DelayedPoseEvaluationValid
+        ? (1UL << 63) | (DelayedPoseEvaluation.CurrentTick << 4) | ((DelayedPoseEvaluation.CurrentTick - DelayedPoseEvaluation.PreviousTick) & 15)
+        : _clock.Tick;
+
+    /// <summary>Frames whose marks were drawn on the delayed pair, and frames that fell back to the snapshot's marks.</summary>
+    public ulong DelayedHighlightFrameCount { get; private set; }
+
+    public ulong DelayedHighlightFallbackCount { get; private set; }
+
+    /// <summary>
+    /// Draws the marks on the pair of ticks the hull was drawn with, moved by the same root shift, so they stay glued to
+    /// the delayed hull; false (the snapshot's marks are drawn instead) off the delayed timeline or without both ticks' marks.
+    /// </summary>
+    public bool TryPresentDelayedHighlights(DivuvoHighlightPresentation highlights, DivuvoPresentationFrame frame, SourceShipDepthTransform depth)
+    {
+        ArgumentNullException.ThrowIfNull(highlights);
+        ArgumentNullException.ThrowIfNull(frame);
+        if (!DelayedPoseEvaluationValid)
+        {
+            return false;
+        }
+        DivuvoDelayedPoseMotion.Evaluation pose = DelayedPoseEvaluation;
+        float offset = Root.CurrentDelayedRootOffsetX;
+        offset = Math.Abs(offset) > DivuvoDelayedRootShift.MinimumAppliedOffset ? offset : 0f;
+        if (!DelayedHighlights.TryEvaluate(pose.PreviousTick, pose.CurrentTick, pose.Alpha, offset))
+        {
+            DelayedHighlightFallbackCount++;
+            return false;
+        }
+        highlights.ApplyResolved(frame.Info.Stamp.SessionId, DelayedHighlights.EvaluatedValues, DelayedHighlights.EvaluatedCount,
+            Math.Clamp(frame.Info.ShipCount, 1u, 2u), frame.VertexCount, depth);
+        DelayedHighlightFrameCount++;
+        return true;
+    }
+
+    /// <summary>Whether a frame without a new native state must still redraw the hull: the root is still gliding or the
+    /// last shift has not settled to 0.</summary>
+    public bool DelayedRootMotionNeedsPresentation(double now) => Root.DelayedRootMotionNeedsPresentation(DelayedRootActive, now);
+
+    /// <summary>
+    /// Evaluates the clouds at the simulation time the hull was drawn at in this frame; false (draw the newest clouds)
+    /// while the hull is not drawn on the delayed pose.
+    /// </summary>
+    public bool TryEvaluateDelayedClouds() =>
+        DelayedPoseEvaluationValid && DelayedClouds.HasSample && DelayedClouds.TryEvaluate(Root.PresentedSimulationTime);
+
+    /// <summary>Clears the delayed root, pose, marks and clouds; <paramref name="releaseBuffers"/> also drops their arrays.</summary>
+    public void ResetDelayedRootMotion(bool releaseBuffers)
+    {
+        Root.ResetDelayedRootMotion();
+        Pose.Reset(releaseBuffers);
+        DelayedHighlights.Reset(releaseBuffers);
+        DelayedClouds.Reset(releaseBuffers);
+        DelayedPoseEvaluation = default;
+        DelayedPoseEvaluationValid = false;
     }
 
     /// <summary>
@@ -124,7 +281,7 @@ public sealed class DivuvoShipMotionPresentation
 
     public void Reset()
     {
-        Root.ResetDelayedRootMotion();
+        ResetDelayedRootMotion(releaseBuffers: true);
         _previousCenterX = 0;
         _currentCenterX = double.NaN;
         _clock.Reset();

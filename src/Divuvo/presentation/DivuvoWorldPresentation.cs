@@ -50,6 +50,8 @@ public sealed class DivuvoWorldPresentation : IDisposable
     private (ulong Previous, ulong Current, float Alpha)? _delayedSmokeRequest;
     private (ulong Previous, ulong Current)? _delayedSmokePrepared;
     private ulong _delayedSmokeSession;
+    private bool _delayedSmokeDriven;
+    private (ulong Session, ulong Snapshot, int Count, bool Gpu)? _settledHull;
     private ulong _shipGlowLanternSession;
     private string _shipGlowLanternShip = "";
     private bool _shipFireworksUnavailable;
@@ -161,6 +163,41 @@ public sealed class DivuvoWorldPresentation : IDisposable
 
     public void StopDelayedSmoke() => _delayedSmokeRequest = null;
 
+    // A frame without a new state whose pair has finished would draw the hull exactly as the last frame did (the
+    // snapshot's own positions), unless the delayed root is still gliding or shifting it: then the last upload stays.
+    private bool KeepsLastHull(DivuvoPresentationFrame frame, bool newState, bool blendedOnWallClock, double now) =>
+        !newState && blendedOnWallClock && LastAlpha >= 1f
+        && _settledHull == (frame.Info.Stamp.SessionId, frame.Info.Stamp.SnapshotId, frame.VertexCount, EnablePublishedPoseOnGpu)
+        && !Motion.DelayedRootMotionNeedsPresentation(now);
+
+    private void NoteSettledHull(DivuvoPresentationFrame frame, bool kept, bool settled)
+    {
+        if (!kept)
+        {
+            _settledHull = settled ? (frame.Info.Stamp.SessionId, frame.Info.Stamp.SnapshotId, frame.VertexCount, EnablePublishedPoseOnGpu) : null;
+        }
+        KeptHullFrameCount += kept ? 1ul : 0ul;
+    }
+
+    /// <summary>Frames that kept the hull drawn in the frame before (no new state, nothing left to glide).</summary>
+    public ulong KeptHullFrameCount { get; private set; }
+
+    // While the hull is drawn on the delayed pose its smoke is drawn from the same pair of ticks.
+    private void DriveDelayedSmoke()
+    {
+        if (Motion.DelayedPoseEvaluationValid)
+        {
+            DivuvoDelayedPoseMotion.Evaluation pose = Motion.DelayedPoseEvaluation;
+            ShowDelayedSmoke(pose.PreviousTick, pose.CurrentTick, pose.Alpha);
+            _delayedSmokeDriven = true;
+        }
+        else if (_delayedSmokeDriven)
+        {
+            StopDelayedSmoke();
+            _delayedSmokeDriven = false;
+        }
+    }
+
     /// <summary>Whether the last frame drew the delayed smoke instead of the live one.</summary>
     public bool DelayedSmokeGeometryActive { get; private set; }
 
@@ -248,7 +285,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
             PresentEmptyWorld(frame, camera, now);
             return;
         }
-        Motion.Adopt(frame, now);
+        bool newState = Motion.Adopt(frame, now);
         ReadOnlySpan<Vec2> previous = [];
         float alpha = 1f;
         if (EnableShipMotionInterpolation)
@@ -267,10 +304,20 @@ public sealed class DivuvoWorldPresentation : IDisposable
             }
         }
         LastAlpha = previous.IsEmpty ? 1f : alpha;
-        float rootOffsetX = previous.IsEmpty || double.IsFinite(accumulatorSeconds) ? 0f : Motion.ResolveRootOffsetX(now, LastAlpha);
+        float shipAlpha = LastAlpha;
+        ReadOnlySpan<Vec2> delayedCurrent = default;
+        bool keepHull = KeepsLastHull(frame, newState, !previous.IsEmpty && !double.IsFinite(accumulatorSeconds), now);
+        float rootOffsetX = keepHull ? 0f
+            : Motion.ResolveDelayedFrame(now, frame.VertexCount, !previous.IsEmpty && !double.IsFinite(accumulatorSeconds), ref shipAlpha);
+        if (Motion.DelayedPoseEvaluationValid)
+        {
+            previous = Motion.DelayedPoseEvaluation.Previous;
+            delayedCurrent = Motion.DelayedPoseEvaluation.Current;
+        }
+        DriveDelayedSmoke();
         RefreshSourceShipDepthEnvelope(frame);
         SourceShipDepthAffine(out float multiplier, out float offset, out float minimumDepth, out float maximumDepth);
-        bool packed = session is not null && UseNativePackedPresentation(session, frame);
+        bool packed = !keepHull && session is not null && UseNativePackedPresentation(session, frame);
         if (packed)
         {
             try
@@ -283,16 +330,17 @@ public sealed class DivuvoWorldPresentation : IDisposable
                 packed = false;
             }
         }
-        bool gpuPose = !packed && !previous.IsEmpty && !double.IsFinite(accumulatorSeconds) && EnablePublishedPoseOnGpu
+        bool gpuPose = !keepHull && !packed && !previous.IsEmpty && !double.IsFinite(accumulatorSeconds) && EnablePublishedPoseOnGpu
             && (PrimaryPublishedPoseStore ??= new DivuvoPublishedPoseStore(forceUnsupported: false, shipId: 0)).IsSupported;
         if (gpuPose)
         {
             LastPublishedPose = PrimaryPublishedPoseStore!.PrepareFrame(frame.Info.Stamp.SessionId, frame.Info.Stamp.TopologyRevision,
-                Motion.Clock.Tick, previous, Motion.Current, frame.Vertices.AsSpan(0, frame.VertexCount), LastAlpha, rootOffsetX);
+                Motion.PosePairRevision, previous, delayedCurrent.IsEmpty ? Motion.Current : delayedCurrent,
+                frame.Vertices.AsSpan(0, frame.VertexCount), shipAlpha, rootOffsetX);
             LastPublishedPose.ApplyTo(ShipMaterial);
-            Ship.PresentPublishedPose(frame, LastPublishedPose, multiplier, offset, minimumDepth, maximumDepth);
+            Ship.PresentPublishedPose(frame, LastPublishedPose, multiplier, offset, minimumDepth, maximumDepth, delayedCurrent);
         }
-        else
+        else if (!keepHull)
         {
             DivuvoPublishedPoseStore.Disable(ShipMaterial);
             LastPublishedPose = default;
@@ -302,15 +350,20 @@ public sealed class DivuvoWorldPresentation : IDisposable
             }
             else
             {
-                Ship.Present(frame, previous, LastAlpha, multiplier, offset, minimumDepth, maximumDepth, rootOffsetX);
+                Ship.Present(frame, previous, shipAlpha, multiplier, offset, minimumDepth, maximumDepth, rootOffsetX, delayedCurrent);
             }
         }
 
+        NoteSettledHull(frame, keepHull, !packed && !previous.IsEmpty && !double.IsFinite(accumulatorSeconds) && shipAlpha >= 1f && rootOffsetX == 0f
+            && (!Motion.DelayedPoseEvaluationValid || Motion.DelayedPoseEvaluation.CurrentTick == frame.Info.Stamp.CompletedTick));
         Secondary.SessionId = frame.Info.Stamp.SessionId;
         Secondary.UpdateSecondaryShipPresentation(frame.Secondary, frame.Info.Stamp.CompletedTick, EnableShipMotionInterpolation && !previous.IsEmpty,
             !double.IsFinite(accumulatorSeconds), LastAlpha, DepthEnvelope, ShipZStart, ShipZSpan, DivuvoPresentationInterestViewport.FromSnapshot(frame.Info));
         long stageStart = PerformanceMeter?.Start() ?? 0;
-        UpdateShipHighlightPresentation(frame, !previous.IsEmpty && double.IsFinite(accumulatorSeconds), LastAlpha);
+        if (!Motion.TryPresentDelayedHighlights(Highlights, frame, CreateSourceShipDepthTransform(9)))
+        {
+            UpdateShipHighlightPresentation(frame, !previous.IsEmpty && double.IsFinite(accumulatorSeconds), LastAlpha);
+        }
         PerformanceMeter?.Record(DivuvoPresentationPerformanceMeter.HighlightsStage, stageStart);
         if (frame.OceanSliceCount >= 2)
         {
@@ -326,7 +379,8 @@ public sealed class DivuvoWorldPresentation : IDisposable
         OceanFx.Update(frame.OceanFx, frame.OceanFxCount, OceanFxBudget, CreateSourceShipDepthTransform(7), _seaAt);
         PerformanceMeter?.Record(DivuvoPresentationPerformanceMeter.OceanFxStage, stageStart);
         float cameraY = camera.Transform.Position.Y;
-        Scene.Present(frame, DivuvoSkyGradient.ComputeSkyHorizonNdcY(cameraY, camera.OrthographicSize));
+        Scene.Present(frame, DivuvoSkyGradient.ComputeSkyHorizonNdcY(cameraY, camera.OrthographicSize),
+            delayedClouds: Motion.TryEvaluateDelayedClouds() ? Motion.DelayedClouds : null);
         Sky.FitRamp(cameraY, camera.OrthographicSize);
         ApplySceneLight(frame.Sky);
         float dt = double.IsFinite(_lastNow) && now > _lastNow ? (float)Math.Min(now - _lastNow, 0.25) : 0f;

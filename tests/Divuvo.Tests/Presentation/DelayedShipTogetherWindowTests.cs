@@ -1,0 +1,95 @@
+using System.Numerics;
+using Divuvo.Presentation;
+using Divuvo.Tests.Support;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Presentation;
+
+/// <summary>
+/// A fast ship drawn on the delayed timeline keeps its marks and its smoke with it: a mark published on a hull point
+/// and a puff published just above it are drawn on that point of the late hull, not where the newest state has
+/// already carried them; off the delayed timeline the smoke goes back to the live stream.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class DelayedShipTogetherWindowTests
+{
+    private const float Speed = 16f; // world units per simulation second: the newest state runs 1.9 units ahead
+    private const float SmokeRise = 1f;
+
+    [WindowFact]
+    public void TheLateHullItsMarksAndItsSmokeStayTogether()
+    {
+        using var world = new PresentationNativeWorld(floorDepth: -24f);
+        world.Step();
+        using var scene = new PresentationScene(world.ExteriorPng, new(0f, 2f), 10f);
+        DivuvoWorldPresentation presentation = scene.World;
+        presentation.ShipCatalogId = "galleon";
+        presentation.EnablePublishedPoseOnGpu = false;
+        DivuvoPresentationFrame frame = world.Frame;
+        ShipRenderVertex[] start = frame.Vertices.AsSpan(0, frame.VertexCount).ToArray();
+        int point = start.Length / 2;
+        ulong tick0 = frame.Info.Stamp.CompletedTick;
+        for (int k = 1; k <= 40; k++)
+        {
+            Move(frame, start, tick0, k, point);
+            double arrival = 1.0 + k / 64.0;
+            presentation.Present(frame, scene.Camera, arrival);
+            presentation.Present(frame, scene.Camera, arrival + 1.0 / 128.0);
+        }
+
+        Assert.True(presentation.Motion.DelayedPoseEvaluationValid);
+        Vector3 hull = presentation.Ship.ShipVertices[point];
+        Assert.True(frame.Vertices[point].X - hull.X > 1.5f, $"the hull is drawn late: {hull.X} against {frame.Vertices[point].X}");
+
+        Assert.Equal(1, presentation.Highlights.QuadCount);
+        (Vector3 min, Vector3 max) = presentation.Highlights.QuadExtent(0);
+        Vector3 mark = (min + max) / 2;
+        Assert.Equal(hull.X, mark.X, 2);
+        Assert.Equal(hull.Y, mark.Y, 2);
+
+        Assert.True(presentation.DelayedSmokeGeometryActive);
+        DivuvoDelayedSmokeMotion.Record puff = presentation.DelayedSmoke.EvaluatedRecord(0);
+        float blend = presentation.SourceEffects.SmokePublicationBlend;
+        float smokeX = puff.Previous.PositionX + (puff.Current.PositionX - puff.Previous.PositionX) * blend;
+        float smokeY = puff.Previous.PositionY + (puff.Current.PositionY - puff.Previous.PositionY) * blend;
+        float shift = presentation.Motion.Root.CurrentDelayedRootOffsetX; // the root shift moves the hull, not the sky's smoke
+        Assert.Equal(hull.X - shift, smokeX, 2);
+        Assert.Equal(hull.Y + SmokeRise, smokeY, 2);
+
+        // An unnamed ship is not drawn late: the live smoke and the snapshot's marks come back.
+        presentation.ShipCatalogId = "";
+        Move(frame, start, tick0, 41, point);
+        presentation.Present(frame, scene.Camera, 1.0 + 41 / 64.0);
+        Assert.False(presentation.Motion.DelayedPoseEvaluationValid);
+        Assert.False(presentation.DelayedSmokeGeometryActive);
+        (min, max) = presentation.Highlights.QuadExtent(0);
+        Assert.Equal(frame.Vertices[point].X, (min.X + max.X) / 2, 2);
+    }
+
+    private static void Move(DivuvoPresentationFrame frame, ShipRenderVertex[] start, ulong tick0, int k, int point)
+    {
+        for (int i = 0; i < start.Length; i++)
+        {
+            frame.Vertices[i].X = start[i].X + Speed * k / 64f;
+        }
+        ulong tick = tick0 + (ulong)k;
+        frame.Info.Stamp.CompletedTick = tick;
+        frame.Info.Stamp.SnapshotId = tick;
+        frame.Sky.DeterministicClockSeconds = tick / 64f;
+        ShipRenderVertex at = frame.Vertices[point];
+        (HighlightRenderSpec[] marks, _) = frame.PrepareHighlights(1, 0);
+        marks[0] = new HighlightRenderSpec
+        {
+            SourceMode = HighlightSourceMode.PoweredPart, SourceOrdinal = 1, CenterX = at.X, CenterY = at.Y, QuadRadius = 0.2f,
+            ColorR = 1f, ColorG = 0.8f, ColorB = 0.2f, Progress = 1f,
+        };
+        frame.HighlightStream.HighlightHash = tick;
+        GenericTextureRenderSpec[] sprites = frame.PrepareGenericTextures(1);
+        sprites[0] = new GenericTextureRenderSpec
+        {
+            TextureGroup = 14, SourceMode = 2, Flags = 1, VariantSeed = 0.3f, PositionX = at.X, PositionY = at.Y + SmokeRise,
+            Scale = 1.5f, Alpha = 1f, SourceOrdinal = 0,
+        };
+        frame.GenericTextureHash = tick;
+    }
+}
