@@ -1,3 +1,4 @@
+using System.Numerics;
 using Divuvo.Engine.Graphics;
 
 namespace Divuvo.Presentation;
@@ -17,6 +18,14 @@ internal static class DivuvoQuadMesh
     /// <summary>Quads whose corners are top left, bottom left, top right, bottom right.</summary>
     public static Mesh CreateStripOrder(string name, int quads, params ReadOnlySpan<VertexAttributeDescriptor> attributes) =>
         Build(name, quads, StripCorners, attributes);
+
+    /// <summary>One quad over the whole screen in clip space, shown from the start.</summary>
+    public static Mesh CreateScreenQuad(string name)
+    {
+        Mesh mesh = Create(name, 1, new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0));
+        Show<Vector3>(mesh, [new(-1f, -1f, 0f), new(1f, -1f, 0f), new(1f, 1f, 0f), new(-1f, 1f, 0f)], 1);
+        return mesh;
+    }
 
     /// <summary>
     /// Uploads the first <paramref name="quads"/> quads of <paramref name="vertices"/> (the mesh's whole vertex store,

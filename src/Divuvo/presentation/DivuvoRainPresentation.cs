@@ -23,8 +23,7 @@ public sealed class DivuvoRainPresentation : IDisposable
     {
         ArgumentNullException.ThrowIfNull(shaders);
         Material = new Material(shaders.Load(ShaderPath)) { Name = "Rain", Blend = BlendMode.Alpha };
-        Mesh mesh = DivuvoQuadMesh.Create("Rain", 1, new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0));
-        DivuvoQuadMesh.Show<Vector3>(mesh, [new(-1f, -1f, 0f), new(1f, -1f, 0f), new(1f, 1f, 0f), new(-1f, 1f, 0f)], 1);
+        Mesh mesh = DivuvoQuadMesh.CreateScreenQuad("Rain");
         mesh.Bounds = new Bounds(Vector3.Zero, new Vector3(100000f));
         _view = new DivuvoPresenterObject("Rain", mesh, Material, SortingOrder, RenderSpace.Clip);
     }
