@@ -2,7 +2,6 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Graphics;
-using Divuvo.Engine.Scene;
 using Divuvo.Presentation;
 
 namespace Divuvo.Bench.Presentation;
@@ -37,10 +36,7 @@ public class HalfResEffectsBenchmarks
     {
         _app = new EngineApp(new EngineOptions { WindowWidth = 1280, WindowHeight = 720, Resizable = false, TargetFrameRate = 0 });
         _shaders = new ShaderRegistry(ShaderRegistry.ResourceSource(_app.Resources));
-        var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        go.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
-        _camera = go.AddComponent<Camera>();
-        _camera.OrthographicSize = 36f;
+        _camera = PresentationBenchWindow.CreateMainCamera(36f);
         _smoke = new Puffs(new Material(_shaders.Register("Bench/Solid", SolidShader)) { Blend = BlendMode.Alpha });
         _effects = new DivuvoHalfResEffects(_shaders, null, 0);
         RenderPass();

@@ -1,8 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Divuvo.Engine.Core;
 using Divuvo.Engine.Graphics;
-using Divuvo.Engine.Scene;
 using Divuvo.Presentation;
 using static Divuvo.Native.NativeApi;
 
@@ -18,9 +16,7 @@ namespace Divuvo.Bench.Presentation;
 public class ScenePresentationBenchmarks
 {
     private readonly DivuvoPresentationFrame _frame = new();
-    private EngineApp _app = null!;
-    private RenderPipeline _pipeline = null!;
-    private ShaderRegistry _shaders = null!;
+    private PresentationBenchWindow _window = null!;
     private DivuvoScenePresentation _scene = null!;
     private Material _reference = null!;
     private float _drift;
@@ -28,20 +24,9 @@ public class ScenePresentationBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        string root = Path.Combine(Path.GetTempPath(), "divuvo-bench", Guid.NewGuid().ToString("N"));
-        _app = new EngineApp(new EngineOptions
-        {
-            WindowWidth = 320,
-            WindowHeight = 240,
-            Resizable = false,
-            TargetFrameRate = 0,
-            DataFolder = Path.Combine(root, "data"),
-            ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources"),
-        });
-        _pipeline = new RenderPipeline(_app);
-        _shaders = new ShaderRegistry(ShaderRegistry.ResourceSource(_app.Resources));
-        _scene = new DivuvoScenePresentation(_shaders, _app.Resources);
-        _reference = new Material(_shaders.Load(DivuvoWorldPresentation.FloorShaderPath));
+        _window = new PresentationBenchWindow();
+        _scene = new DivuvoScenePresentation(_window.Shaders, _window.App.Resources);
+        _reference = new Material(_window.Shaders.Load(DivuvoWorldPresentation.FloorShaderPath));
         FillStreams(_frame.Scene);
         _frame.Sky.StarFade = 1f;
         for (int i = 0; i < 4; i++)
@@ -77,9 +62,7 @@ public class ScenePresentationBenchmarks
         Console.WriteLine(FormattableString.Invariant(
             $"DIVUVO_BENCH_SCENE cloud_uploads={_scene.Clouds.UploadCount} star_rebuilds={_scene.Stars.RebuildCount} plant_rebuilds={_scene.Plants.RebuildCount} lightning_uploads={_scene.Lightning.FarUploadCount + _scene.Lightning.NearUploadCount}"));
         _scene.Dispose();
-        _shaders.Dispose();
-        _pipeline.Dispose();
-        _app.Dispose();
+        _window.Dispose();
     }
 
     private static void FillStreams(DivuvoSceneStreams s)

@@ -1,8 +1,5 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Divuvo.Engine.Core;
 using Divuvo.Engine.Graphics;
-using Divuvo.Engine.Scene;
 using Divuvo.Presentation;
 using static Divuvo.Native.NativeApi;
 
@@ -17,10 +14,7 @@ namespace Divuvo.Bench.Presentation;
 public class SecondaryShipPresentationBenchmarks
 {
     private readonly DivuvoPresentationFrame _frame = new();
-    private EngineApp _app = null!;
-    private RenderPipeline _pipeline = null!;
-    private ShaderRegistry _shaders = null!;
-    private Texture2D _exterior = null!;
+    private PresentationBenchWorld _bench = null!;
     private DivuvoWorldPresentation _world = null!;
     private Camera _camera = null!;
     private double _now;
@@ -32,24 +26,9 @@ public class SecondaryShipPresentationBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        string root = Path.Combine(Path.GetTempPath(), "divuvo-bench", Guid.NewGuid().ToString("N"));
-        _app = new EngineApp(new EngineOptions
-        {
-            WindowWidth = 320,
-            WindowHeight = 240,
-            Resizable = false,
-            TargetFrameRate = 0,
-            DataFolder = Path.Combine(root, "data"),
-            ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources"),
-        });
-        _pipeline = new RenderPipeline(_app);
-        _shaders = new ShaderRegistry(ShaderRegistry.ResourceSource(_app.Resources));
-        _exterior = new Texture2D(64, 64, TextureFormat.RGBA32, name: "bench exterior");
-        var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        go.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
-        _camera = go.AddComponent<Camera>();
-        _camera.OrthographicSize = 60f;
-        _world = new DivuvoWorldPresentation(_shaders, _exterior);
+        _bench = new PresentationBenchWorld();
+        _world = _bench.World;
+        _camera = _bench.Camera;
         BuildFrame(_frame, PointCount);
         for (int i = 0; i < DivuvoShipMeshPresentation.RingLength + 1; i++)
         {
@@ -83,11 +62,7 @@ public class SecondaryShipPresentationBenchmarks
     {
         Console.WriteLine(FormattableString.Invariant(
             $"DIVUVO_BENCH_SECONDARY_SHIP points={PointCount} static_rebuilds={_world.Secondary.StaticRebuildCount} zone={_world.Secondary.LastInterest.Zone} index_growths={_world.Secondary.SecondaryShipTriangleBufferAllocationCount}"));
-        _world.Dispose();
-        _exterior.Dispose();
-        _shaders.Dispose();
-        _pipeline.Dispose();
-        _app.Dispose();
+        _bench.Dispose();
     }
 
     private static void BuildFrame(DivuvoPresentationFrame frame, int points)

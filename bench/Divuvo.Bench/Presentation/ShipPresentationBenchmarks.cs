@@ -1,8 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Divuvo.Engine.Core;
 using Divuvo.Engine.Graphics;
-using Divuvo.Engine.Scene;
 using Divuvo.Presentation;
 using static Divuvo.Native.NativeApi;
 
@@ -19,10 +17,7 @@ namespace Divuvo.Bench.Presentation;
 public class ShipPresentationBenchmarks
 {
     private readonly DivuvoPresentationFrame _frame = new();
-    private EngineApp _app = null!;
-    private RenderPipeline _pipeline = null!;
-    private ShaderRegistry _shaders = null!;
-    private Texture2D _exterior = null!;
+    private PresentationBenchWorld _bench = null!;
     private DivuvoWorldPresentation _world = null!;
     private Camera _camera = null!;
     private Vector3[] _positions = [];
@@ -37,24 +32,9 @@ public class ShipPresentationBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        string root = Path.Combine(Path.GetTempPath(), "divuvo-bench", Guid.NewGuid().ToString("N"));
-        _app = new EngineApp(new EngineOptions
-        {
-            WindowWidth = 320,
-            WindowHeight = 240,
-            Resizable = false,
-            TargetFrameRate = 0,
-            DataFolder = Path.Combine(root, "data"),
-            ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources"),
-        });
-        _pipeline = new RenderPipeline(_app);
-        _shaders = new ShaderRegistry(ShaderRegistry.ResourceSource(_app.Resources));
-        _exterior = new Texture2D(64, 64, TextureFormat.RGBA32, name: "bench exterior");
-        var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        go.Transform.LocalPosition = new Vector3(0f, 0f, -10f);
-        _camera = go.AddComponent<Camera>();
-        _camera.OrthographicSize = 60f;
-        _world = new DivuvoWorldPresentation(_shaders, _exterior);
+        _bench = new PresentationBenchWorld();
+        _world = _bench.World;
+        _camera = _bench.Camera;
         BuildGridShip(_frame, PointCount);
         _positions = new Vector3[PointCount];
         _attributes = new ShipAttributeData[PointCount];
@@ -99,11 +79,7 @@ public class ShipPresentationBenchmarks
     {
         Console.WriteLine(FormattableString.Invariant(
             $"DIVUVO_BENCH_SHIP_UPLOAD points={PointCount} bytes_per_frame={_world.Ship.LastUploadBytes} topology_uploads={_world.Ship.TopologyUploadCount} pose_pair_bytes={_world.PrimaryPublishedPoseStore?.LastPairUploadBytes ?? 0} pose_pairs={_world.PrimaryPublishedPoseStore?.PairUploadCount ?? 0}"));
-        _world.Dispose();
-        _exterior.Dispose();
-        _shaders.Dispose();
-        _pipeline.Dispose();
-        _app.Dispose();
+        _bench.Dispose();
     }
 
     /// <summary>A square grid of points half a metre apart with two triangles per cell, afloat around the origin.</summary>

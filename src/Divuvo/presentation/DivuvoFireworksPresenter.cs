@@ -1,6 +1,5 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
-using Divuvo.Engine.Scene;
 
 namespace Divuvo.Presentation;
 
@@ -32,14 +31,12 @@ public sealed class DivuvoFireworksPresenter : IDivuvoFireworksLauncher, IDispos
     private readonly bool[] _rocket = new bool[MaxSparks];
     private readonly Color32[] _colour = new Color32[MaxSparks];
     private readonly SparkVertex[] _vertices = new SparkVertex[MaxSparks * 4];
-    private readonly GameObject _owner;
     private readonly Mesh _mesh;
-    private readonly MeshRenderer _renderer;
+    private readonly DivuvoPresenterObject _view;
     private double _lastLaunch = double.NegativeInfinity;
     private double _clock = double.NaN;
     private int _count;
     private uint _random = 0xfa042u;
-    private bool _disposed;
 
     public DivuvoFireworksPresenter(ShaderRegistry shaders)
     {
@@ -50,12 +47,7 @@ public sealed class DivuvoFireworksPresenter : IDivuvoFireworksLauncher, IDispos
             new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),
             new VertexAttributeDescriptor(VertexAttribute.Color, VertexAttributeFormat.UNorm8, 4, 0),
             new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 2, 0));
-        _owner = new GameObject("Ship Fireworks");
-        _renderer = _owner.AddComponent<MeshRenderer>();
-        _renderer.Mesh = _mesh;
-        _renderer.SharedMaterial = Material;
-        _renderer.SortingOrder = SortingOrder;
-        _renderer.Enabled = false;
+        _view = new DivuvoPresenterObject("Ship Fireworks", _mesh, Material, SortingOrder);
     }
 
     public Material Material { get; }
@@ -92,12 +84,12 @@ public sealed class DivuvoFireworksPresenter : IDivuvoFireworksLauncher, IDispos
         }
     }
 
-    public void Hide() => _renderer.Enabled = false;
+    public void Hide() => _view.Renderer.Enabled = false;
 
     /// <summary>Advances rockets and stars to <paramref name="clock"/> seconds and rebuilds the mesh.</summary>
     public void Step(double clock)
     {
-        ObjectDisposedException.ThrowIf(_disposed, this);
+        ObjectDisposedException.ThrowIf(_view.IsDisposed, this);
         float dt = double.IsFinite(_clock) ? (float)Math.Clamp(clock - _clock, 0.0, 0.1) : 0f;
         _clock = clock;
         int count = _count;
@@ -145,11 +137,10 @@ public sealed class DivuvoFireworksPresenter : IDivuvoFireworksLauncher, IDispos
         }
         if (_count > 0)
         {
-            _mesh.SetVertexBufferData<SparkVertex>(_vertices, 0, 0, _count * 4);
             _mesh.Bounds = new Bounds(new Vector3((min + max) * 0.5f, 0f), new Vector3((max - min) * 0.5f, 1f));
         }
-        _mesh.SetSubMesh(0, new SubMeshDescriptor(0, _count * 6, 0, MaxSparks * 4));
-        _renderer.Enabled = _count > 0;
+        DivuvoQuadMesh.Show<SparkVertex>(_mesh, _vertices, _count);
+        _view.Renderer.Enabled = _count > 0;
     }
 
     private void Burst(Vector2 at)
@@ -188,16 +179,7 @@ public sealed class DivuvoFireworksPresenter : IDivuvoFireworksLauncher, IDispos
         return (_random >> 8) * (1f / 16777216f);
     }
 
-    public void Dispose()
-    {
-        if (_disposed)
-        {
-            return;
-        }
-        _disposed = true;
-        EngineObject.Destroy(_owner);
-        _mesh.Dispose();
-    }
+    public void Dispose() => _view.Dispose();
 
     private readonly record struct SparkVertex(Vector3 Position, Color32 Colour, Vector2 Corner);
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Divuvo.Engine.Graphics;
-using Divuvo.Engine.Scene;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Presentation;
@@ -39,13 +38,12 @@ public sealed class DivuvoLightningPresentation : IDisposable
     private readonly List<Vector4> _foregroundLightningAttributes = new(VerticesPerBolt * MaxBolts);
     private readonly List<Vector2> _foregroundLightningSeeds = new(VerticesPerBolt * MaxBolts);
     private readonly List<int> _foregroundLightningTriangles = new(IndicesPerBolt * MaxBolts);
-    private readonly GameObject _farOwner;
-    private readonly GameObject _nearOwner;
+    private readonly DivuvoPresenterObject _far;
+    private readonly DivuvoPresenterObject _near;
     private readonly Mesh _lightningMesh;
     private readonly Mesh _foregroundLightningMesh;
     private bool _backgroundLightningMeshActive;
     private bool _foregroundLightningMeshActive;
-    private bool _disposed;
 
     public DivuvoLightningPresentation(ShaderRegistry shaders)
     {
@@ -54,15 +52,15 @@ public sealed class DivuvoLightningPresentation : IDisposable
         Material = new Material(shader) { Name = "Lightning", Blend = BlendMode.Additive };
         _lightningMesh = CreateMesh("Far Lightning Mesh");
         _foregroundLightningMesh = CreateMesh("Near Lightning Mesh");
-        (_farOwner, FarRenderer) = CreateRenderer("Far Lightning", _lightningMesh, FarSortingOrder, RenderSpace.Clip);
-        (_nearOwner, NearRenderer) = CreateRenderer("Near Lightning", _foregroundLightningMesh, NearSortingOrder, RenderSpace.World);
+        _far = new DivuvoPresenterObject("Far Lightning", _lightningMesh, Material, FarSortingOrder, RenderSpace.Clip);
+        _near = new DivuvoPresenterObject("Near Lightning", _foregroundLightningMesh, Material, NearSortingOrder, RenderSpace.World);
     }
 
     public Material Material { get; }
 
-    public MeshRenderer FarRenderer { get; }
+    public MeshRenderer FarRenderer => _far.Renderer;
 
-    public MeshRenderer NearRenderer { get; }
+    public MeshRenderer NearRenderer => _near.Renderer;
 
     /// <summary>Uploads made so far of the far and the near mesh.</summary>
     public long FarUploadCount { get; private set; }
@@ -75,7 +73,7 @@ public sealed class DivuvoLightningPresentation : IDisposable
     /// <summary>Fills both bolt lists from the snapshot's lightning stream and commits the meshes.</summary>
     public void Update(ReadOnlySpan<LightningRenderSpec> bolts, int count)
     {
-        ObjectDisposedException.ThrowIf(_disposed, this);
+        ObjectDisposedException.ThrowIf(_far.IsDisposed, this);
         if (count < 0 || count > bolts.Length || count > MaxBolts)
         {
             throw new InvalidOperationException("Native lightning count " + count + " exceeds the lightning meshes");
@@ -215,18 +213,6 @@ public sealed class DivuvoLightningPresentation : IDisposable
         return mesh;
     }
 
-    private (GameObject, MeshRenderer) CreateRenderer(string name, Mesh mesh, int sortingOrder, RenderSpace space)
-    {
-        var owner = new GameObject(name);
-        MeshRenderer renderer = owner.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.SharedMaterial = Material;
-        renderer.SortingOrder = sortingOrder;
-        renderer.Space = space;
-        renderer.Enabled = false;
-        return (owner, renderer);
-    }
-
     private static void Clear(List<Vector3> vertices, List<Vector4> attributes, List<Vector2> seeds, List<int> triangles)
     {
         vertices.Clear();
@@ -237,14 +223,7 @@ public sealed class DivuvoLightningPresentation : IDisposable
 
     public void Dispose()
     {
-        if (_disposed)
-        {
-            return;
-        }
-        _disposed = true;
-        EngineObject.Destroy(_farOwner);
-        EngineObject.Destroy(_nearOwner);
-        _lightningMesh.Dispose();
-        _foregroundLightningMesh.Dispose();
+        _far.Dispose();
+        _near.Dispose();
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
-using Divuvo.Engine.Scene;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Presentation;
@@ -21,42 +20,19 @@ public sealed class DivuvoOceanFxPresentation : IDisposable
     public static readonly (bool Upright, float SizeScale, float MaxTiltRadians, float BaseInset) UprightSplashStyle = (true, 0.55f, 0.13962634f, 0.08f);
 
     private readonly FxVertex[] _vertices = new FxVertex[MaxQuads * 4];
-    private readonly GameObject _owner;
     private readonly Mesh _mesh;
-    private readonly MeshRenderer _renderer;
+    private readonly DivuvoPresenterObject _view;
     private int _quads;
-    private bool _disposed;
 
     public DivuvoOceanFxPresentation(ShaderRegistry shaders)
     {
         ArgumentNullException.ThrowIfNull(shaders);
         Material = new Material(shaders.Load(ShaderPath)) { Name = "Ocean foam and splashes", Blend = BlendMode.Alpha };
-        _mesh = new Mesh("Ocean FX");
-        _mesh.SetVertexBufferParams(MaxQuads * 4,
+        _mesh = DivuvoQuadMesh.CreateStripOrder("Ocean FX", MaxQuads,
             new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),
             new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 2, 0),
             new VertexAttributeDescriptor(VertexAttribute.Color, VertexAttributeFormat.Float32, 4, 0));
-        var indices = new ushort[MaxQuads * 6];
-        for (int q = 0; q < MaxQuads; q++)
-        {
-            // Corners are written top left, bottom left, top right, bottom right.
-            int v = 4 * q;
-            indices[6 * q] = (ushort)v;
-            indices[6 * q + 1] = (ushort)(v + 1);
-            indices[6 * q + 2] = (ushort)(v + 2);
-            indices[6 * q + 3] = (ushort)(v + 1);
-            indices[6 * q + 4] = (ushort)(v + 3);
-            indices[6 * q + 5] = (ushort)(v + 2);
-        }
-        _mesh.SetIndexBufferParams(indices.Length, IndexFormat.UInt16);
-        _mesh.SetIndexBufferData<ushort>(indices, 0, 0, indices.Length);
-        _mesh.SubMeshCount = 1;
-        _mesh.SetSubMesh(0, new SubMeshDescriptor(0, 0, 0, MaxQuads * 4));
-        _owner = new GameObject("Ocean FX");
-        _renderer = _owner.AddComponent<MeshRenderer>();
-        _renderer.Mesh = _mesh;
-        _renderer.SharedMaterial = Material;
-        _renderer.SortingOrder = SortingOrder;
+        _view = new DivuvoPresenterObject("Ocean FX", _mesh, Material, SortingOrder, enabled: true);
     }
 
     public Material Material { get; }
@@ -121,7 +97,7 @@ public sealed class DivuvoOceanFxPresentation : IDisposable
     /// <summary>Presents the stream of one frame within <paramref name="budget"/> quads.</summary>
     public void Update(ReadOnlySpan<OceanFxParticle> particles, int sourceCount, int budget, SourceShipDepthTransform depth, DivuvoShipWakeSea? seaAt)
     {
-        ObjectDisposedException.ThrowIf(_disposed, this);
+        ObjectDisposedException.ThrowIf(_view.IsDisposed, this);
         if (sourceCount > MaxSourceParticles || sourceCount > particles.Length)
         {
             throw new InvalidOperationException("Native ocean FX count " + sourceCount + " exceeds the ocean FX mesh capacity");
@@ -138,13 +114,9 @@ public sealed class DivuvoOceanFxPresentation : IDisposable
             }
             AppendOceanFxQuad(p, depth, seaAt);
         }
-        if (_quads > 0)
-        {
-            _mesh.SetVertexBufferData<FxVertex>(_vertices, 0, 0, _quads * 4);
-        }
-        _mesh.SetSubMesh(0, new SubMeshDescriptor(0, _quads * 6, 0, MaxQuads * 4));
+        DivuvoQuadMesh.Show<FxVertex>(_mesh, _vertices, _quads);
         _mesh.Bounds = new Bounds(Vector3.Zero, new Vector3(100000f));
-        _renderer.Enabled = _quads > 0;
+        _view.Renderer.Enabled = _quads > 0;
         PresentedOceanFxCount = shown;
         ClippedOceanFxCount = sourceCount - shown;
     }
@@ -172,19 +144,10 @@ public sealed class DivuvoOceanFxPresentation : IDisposable
         _quads = 0;
         PresentedOceanFxCount = ClippedOceanFxCount = 0;
         _mesh.SetSubMesh(0, new SubMeshDescriptor(0, 0, 0, MaxQuads * 4));
-        _renderer.Enabled = false;
+        _view.Renderer.Enabled = false;
     }
 
-    public void Dispose()
-    {
-        if (_disposed)
-        {
-            return;
-        }
-        _disposed = true;
-        EngineObject.Destroy(_owner);
-        _mesh.Dispose();
-    }
+    public void Dispose() => _view.Dispose();
 
     private readonly record struct FxVertex(Vector3 Position, Vector2 Uv, Vector4 Colour);
 }

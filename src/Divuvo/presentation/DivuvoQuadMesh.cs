@@ -1,25 +1,57 @@
+using System.Numerics;
 using Divuvo.Engine.Graphics;
 
 namespace Divuvo.Presentation;
 
-/// <summary>A dynamic mesh of separate quads (corners 0..3 counter-clockwise, two triangles each) whose
-/// vertices are rewritten every frame; it starts drawing nothing until the owner sets the sub-mesh length.</summary>
+/// <summary>A dynamic mesh of separate quads (two triangles each) whose vertices are rewritten every frame; it
+/// starts drawing nothing until the owner shows some quads.</summary>
 internal static class DivuvoQuadMesh
 {
-    public static Mesh Create(string name, int quads, params ReadOnlySpan<VertexAttributeDescriptor> attributes)
+    private static ReadOnlySpan<byte> AroundCorners => [0, 1, 2, 0, 2, 3];
+
+    private static ReadOnlySpan<byte> StripCorners => [0, 1, 2, 1, 3, 2];
+
+    /// <summary>Quads whose corners 0..3 run counter-clockwise.</summary>
+    public static Mesh Create(string name, int quads, params ReadOnlySpan<VertexAttributeDescriptor> attributes) =>
+        Build(name, quads, AroundCorners, attributes);
+
+    /// <summary>Quads whose corners are top left, bottom left, top right, bottom right.</summary>
+    public static Mesh CreateStripOrder(string name, int quads, params ReadOnlySpan<VertexAttributeDescriptor> attributes) =>
+        Build(name, quads, StripCorners, attributes);
+
+    /// <summary>One quad over the whole screen in clip space, shown from the start.</summary>
+    public static Mesh CreateScreenQuad(string name)
+    {
+        Mesh mesh = Create(name, 1, new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0));
+        Show<Vector3>(mesh, [new(-1f, -1f, 0f), new(1f, -1f, 0f), new(1f, 1f, 0f), new(-1f, 1f, 0f)], 1);
+        return mesh;
+    }
+
+    /// <summary>
+    /// Uploads the first <paramref name="quads"/> quads of <paramref name="vertices"/> (the mesh's whole vertex store,
+    /// four a quad) and draws just those; nothing is uploaded when there are none.
+    /// </summary>
+    public static void Show<T>(Mesh mesh, ReadOnlySpan<T> vertices, int quads)
+        where T : unmanaged
+    {
+        if (quads > 0)
+        {
+            mesh.SetVertexBufferData(vertices, 0, 0, quads * 4);
+        }
+        mesh.SetSubMesh(0, new SubMeshDescriptor(0, quads * 6, 0, vertices.Length));
+    }
+
+    private static Mesh Build(string name, int quads, ReadOnlySpan<byte> corners, ReadOnlySpan<VertexAttributeDescriptor> attributes)
     {
         var mesh = new Mesh(name);
         mesh.SetVertexBufferParams(quads * 4, attributes);
         var indices = new ushort[quads * 6];
         for (int q = 0; q < quads; q++)
         {
-            int v = 4 * q;
-            indices[6 * q] = (ushort)v;
-            indices[6 * q + 1] = (ushort)(v + 1);
-            indices[6 * q + 2] = (ushort)(v + 2);
-            indices[6 * q + 3] = (ushort)v;
-            indices[6 * q + 4] = (ushort)(v + 2);
-            indices[6 * q + 5] = (ushort)(v + 3);
+            for (int k = 0; k < 6; k++)
+            {
+                indices[6 * q + k] = (ushort)(4 * q + corners[k]);
+            }
         }
 
         mesh.SetIndexBufferParams(indices.Length, IndexFormat.UInt16);

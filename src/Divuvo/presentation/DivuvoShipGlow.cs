@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Graphics;
-using Divuvo.Engine.Scene;
 using Divuvo.Host;
 using static Divuvo.Native.NativeApi;
 
@@ -33,9 +32,8 @@ public sealed class DivuvoShipGlow : IDisposable
     private static readonly int s_daylight = ShaderProperty.PropertyToID("_PelwickDaylight");
     private static readonly int s_nightTint = ShaderProperty.PropertyToID("_PelwickNightTint");
 
-    private readonly GameObject _owner;
     private readonly Mesh _mesh;
-    private readonly MeshRenderer _renderer;
+    private readonly DivuvoPresenterObject _view;
     private readonly DivuvoShipGlowVertex[] _vertices = new DivuvoShipGlowVertex[MaxQuads * 4];
     private int[] _cellOfPoint = [];
     private int[] _pointOfCell = [];
@@ -57,7 +55,6 @@ public sealed class DivuvoShipGlow : IDisposable
     private int _scans;
     private float _scanClock;
     private int _litPeak;
-    private bool _disposed;
 
     public DivuvoShipGlow(ShaderRegistry shaders)
     {
@@ -73,12 +70,7 @@ public sealed class DivuvoShipGlow : IDisposable
             new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 2, 0),
             new VertexAttributeDescriptor(VertexAttribute.TexCoord1, VertexAttributeFormat.Float32, 2, 0),
             new VertexAttributeDescriptor(VertexAttribute.TexCoord2, VertexAttributeFormat.Float32, 2, 0));
-        _owner = new GameObject("Ship Glow Mesh");
-        _renderer = _owner.AddComponent<MeshRenderer>();
-        _renderer.Mesh = _mesh;
-        _renderer.SharedMaterial = Material;
-        _renderer.SortingOrder = SortingOrder;
-        _renderer.Enabled = false;
+        _view = new DivuvoPresenterObject("Ship Glow Mesh", _mesh, Material, SortingOrder);
     }
 
     public Material Material { get; }
@@ -128,7 +120,7 @@ public sealed class DivuvoShipGlow : IDisposable
         Vector4 view, float pixelsPerMetre, bool hidden, ReadOnlySpan<uint> triangles, int triangleIndexCount,
         DivuvoShipWakeSea? seaLevelAt = null)
     {
-        ObjectDisposedException.ThrowIf(_disposed, this);
+        ObjectDisposedException.ThrowIf(_view.IsDisposed, this);
         QuadsLastFrame = 0;
         LitLastFrame = 0;
         FiguresLastFrame = 0;
@@ -136,7 +128,7 @@ public sealed class DivuvoShipGlow : IDisposable
         if (hidden || pointCount < 16)
         {
             Upload(0, view);
-            _renderer.Enabled = false;
+            _view.Renderer.Enabled = false;
             return;
         }
         if (sessionId != _sessionId || pointCount != _pointCount)
@@ -193,7 +185,7 @@ public sealed class DivuvoShipGlow : IDisposable
         LitLastFrameBefore = LitLastFrame;
         _litPeak = Math.Max(_litPeak, LitLastFrame);
         Upload(QuadsLastFrame, view);
-        _renderer.Enabled = QuadsLastFrame > 0;
+        _view.Renderer.Enabled = QuadsLastFrame > 0;
     }
 
     /// <summary>Drops the grid, the lamps and the lanterns, so the next update rebuilds them.</summary>
@@ -214,7 +206,7 @@ public sealed class DivuvoShipGlow : IDisposable
         PortholeCount = DeckLampCount = MastLampCount = 0;
     }
 
-    public void Hide() => _renderer.Enabled = false;
+    public void Hide() => _view.Renderer.Enabled = false;
 
     /// <summary>Appends one glow quad; the kinds' sizes, colours and shape values are fixed.</summary>
     public void AppendLamp(Vector3 at, DivuvoShipGlowKind kind, float brightness, float night, float pixelsPerMetre, Vector2 figure)
@@ -544,11 +536,7 @@ public sealed class DivuvoShipGlow : IDisposable
 
     private void Upload(int quads, Vector4 view)
     {
-        if (quads > 0)
-        {
-            _mesh.SetVertexBufferData<DivuvoShipGlowVertex>(_vertices, 0, 0, quads * 4);
-        }
-        _mesh.SetSubMesh(0, new SubMeshDescriptor(0, quads * 6, 0, MaxQuads * 4));
+        DivuvoQuadMesh.Show<DivuvoShipGlowVertex>(_mesh, _vertices, quads);
         _mesh.Bounds = new Bounds(new Vector3(view.X, view.Y, 0f), new Vector3(MathF.Abs(view.Z), MathF.Abs(view.W), 1f));
     }
 
@@ -556,14 +544,5 @@ public sealed class DivuvoShipGlow : IDisposable
 
     private static float Sq(float v) => v * v;
 
-    public void Dispose()
-    {
-        if (_disposed)
-        {
-            return;
-        }
-        _disposed = true;
-        EngineObject.Destroy(_owner);
-        _mesh.Dispose();
-    }
+    public void Dispose() => _view.Dispose();
 }

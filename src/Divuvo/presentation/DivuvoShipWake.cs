@@ -1,7 +1,6 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Resources;
-using Divuvo.Engine.Scene;
 
 namespace Divuvo.Presentation;
 
@@ -26,12 +25,10 @@ public sealed class DivuvoShipWake : IDisposable
     private readonly float[] _size = new float[MaxBubbles];
     private readonly bool[] _foam = new bool[MaxBubbles];
     private readonly WakeVertex[] _vertices = new WakeVertex[MaxBubbles * 4];
-    private readonly GameObject _owner;
     private readonly Mesh _mesh;
-    private readonly MeshRenderer _renderer;
+    private readonly DivuvoPresenterObject _view;
     private readonly Texture2D _picture;
     private int _count;
-    private bool _disposed;
 
     private DivuvoShipWake(Shader shader, Texture2D picture)
     {
@@ -41,11 +38,7 @@ public sealed class DivuvoShipWake : IDisposable
             new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),
             new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 2, 0),
             new VertexAttributeDescriptor(VertexAttribute.TexCoord1, VertexAttributeFormat.Float32, 2, 0));
-        _owner = new GameObject("Ship Wake");
-        _renderer = _owner.AddComponent<MeshRenderer>();
-        _renderer.Mesh = _mesh;
-        _renderer.SharedMaterial = Material;
-        _renderer.SortingOrder = SortingOrder;
+        _view = new DivuvoPresenterObject("Ship Wake", _mesh, Material, SortingOrder, enabled: true);
     }
 
     public Material Material { get; }
@@ -114,7 +107,7 @@ public sealed class DivuvoShipWake : IDisposable
     /// <summary>Advances, ages and removes bubbles, then rebuilds the mesh lit by the scene light.</summary>
     public void Step(float dt, DivuvoShipWakeSea? seaAt, float daylight, Vector4 nightTint)
     {
-        ObjectDisposedException.ThrowIf(_disposed, this);
+        ObjectDisposedException.ThrowIf(_view.IsDisposed, this);
         int kept = 0;
         int foam = 0;
         float drag = MathF.Exp(-2.5f * dt);
@@ -167,24 +160,21 @@ public sealed class DivuvoShipWake : IDisposable
         }
         if (_count > 0)
         {
-            _mesh.SetVertexBufferData<WakeVertex>(_vertices, 0, 0, _count * 4);
             _mesh.Bounds = new Bounds(new Vector3((min + max) * 0.5f, 0f), new Vector3((max - min) * 0.5f, 1f));
         }
-        _mesh.SetSubMesh(0, new SubMeshDescriptor(0, _count * 6, 0, MaxBubbles * 4));
+        DivuvoQuadMesh.Show<WakeVertex>(_mesh, _vertices, _count);
         Material.SetFloat(s_daylight, daylight);
         Material.SetVector(s_nightTint, nightTint);
-        _renderer.Enabled = _count > 0;
+        _view.Renderer.Enabled = _count > 0;
     }
 
     public void Dispose()
     {
-        if (_disposed)
+        if (_view.IsDisposed)
         {
             return;
         }
-        _disposed = true;
-        EngineObject.Destroy(_owner);
-        _mesh.Dispose();
+        _view.Dispose();
         _picture.Dispose();
     }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Divuvo.Engine.Graphics;
-using Divuvo.Engine.Scene;
 
 namespace Divuvo.Presentation;
 
@@ -15,10 +14,8 @@ public sealed class DivuvoSiltPuffPresentation : IDisposable
     private static readonly int s_daylight = ShaderProperty.PropertyToID("_PelwickDaylight");
     private static readonly int s_nightTint = ShaderProperty.PropertyToID("_PelwickNightTint");
     private readonly PuffVertex[] _vertices = new PuffVertex[DivuvoSiltPuffs.MaxPuffs * 4];
-    private readonly GameObject _owner;
     private readonly Mesh _mesh;
-    private readonly MeshRenderer _renderer;
-    private bool _disposed;
+    private readonly DivuvoPresenterObject _view;
 
     [StructLayout(LayoutKind.Sequential)]
     private struct PuffVertex
@@ -36,12 +33,7 @@ public sealed class DivuvoSiltPuffPresentation : IDisposable
             new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),
             new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 2, 0),
             new VertexAttributeDescriptor(VertexAttribute.Color, VertexAttributeFormat.Float32, 4, 0));
-        _owner = new GameObject("Silt puffs");
-        _renderer = _owner.AddComponent<MeshRenderer>();
-        _renderer.Mesh = _mesh;
-        _renderer.SharedMaterial = Material;
-        _renderer.SortingOrder = SortingOrder;
-        _renderer.Enabled = false;
+        _view = new DivuvoPresenterObject("Silt puffs", _mesh, Material, SortingOrder);
     }
 
     public Material Material { get; }
@@ -51,7 +43,7 @@ public sealed class DivuvoSiltPuffPresentation : IDisposable
     /// <summary>Writes one quad per live puff.</summary>
     public void Draw(DivuvoSiltPuffs puffs)
     {
-        ObjectDisposedException.ThrowIf(_disposed, this);
+        ObjectDisposedException.ThrowIf(_view.IsDisposed, this);
         ArgumentNullException.ThrowIfNull(puffs);
         Material.SetFloat(s_daylight, puffs.Daylight);
         Material.SetVector(s_nightTint, puffs.NightTint);
@@ -76,22 +68,12 @@ public sealed class DivuvoSiltPuffPresentation : IDisposable
         QuadsLastFrame = live.Length;
         if (live.Length > 0)
         {
-            _mesh.SetVertexBufferData<PuffVertex>(_vertices, 0, 0, live.Length * 4);
             _mesh.Bounds = new Bounds(new Vector3((minX + maxX) / 2f, (minY + maxY) / 2f, Depth),
                 new Vector3((maxX - minX) / 2f, (maxY - minY) / 2f, 0.01f));
         }
-        _mesh.SetSubMesh(0, new SubMeshDescriptor(0, live.Length * 6, 0, DivuvoSiltPuffs.MaxPuffs * 4));
-        _renderer.Enabled = live.Length > 0;
+        DivuvoQuadMesh.Show<PuffVertex>(_mesh, _vertices, live.Length);
+        _view.Renderer.Enabled = live.Length > 0;
     }
 
-    public void Dispose()
-    {
-        if (_disposed)
-        {
-            return;
-        }
-        _disposed = true;
-        EngineObject.Destroy(_owner);
-        _mesh.Dispose();
-    }
+    public void Dispose() => _view.Dispose();
 }

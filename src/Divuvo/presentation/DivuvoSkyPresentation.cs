@@ -1,6 +1,5 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
-using Divuvo.Engine.Scene;
 
 namespace Divuvo.Presentation;
 
@@ -18,25 +17,14 @@ public sealed class DivuvoSkyPresentation : IDisposable
     private static readonly Vector4 NightHorizon = new(0.06f, 0.09f, 0.17f, 1f);
     private static readonly int s_skyTop = ShaderProperty.PropertyToID("_SkyTop");
     private static readonly int s_skyHorizon = ShaderProperty.PropertyToID("_SkyHorizon");
-    private readonly GameObject _gameObject;
-    private readonly Mesh _mesh = new("Sky");
+    private readonly DivuvoPresenterObject _view;
 
     public DivuvoSkyPresentation(Material material)
     {
         Material = material ?? throw new ArgumentNullException(nameof(material));
-        _mesh.SetVertexBufferParams(4, new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0));
-        _mesh.SetVertexBufferData<Vector3>([new(-1f, -1f, 0f), new(1f, -1f, 0f), new(1f, 1f, 0f), new(-1f, 1f, 0f)], 0, 0, 4);
-        _mesh.SetIndexBufferParams(6, IndexFormat.UInt16);
-        _mesh.SetIndexBufferData<ushort>([0, 1, 2, 0, 2, 3], 0, 0, 6);
-        _mesh.SubMeshCount = 1;
-        _mesh.SetSubMesh(0, new SubMeshDescriptor(0, 6, 0, 4));
-        _mesh.Bounds = new Bounds(Vector3.Zero, new Vector3(1f));
-        _gameObject = new GameObject("Sky");
-        MeshRenderer renderer = _gameObject.AddComponent<MeshRenderer>();
-        renderer.Mesh = _mesh;
-        renderer.SharedMaterial = material;
-        renderer.SortingOrder = SkySortingOrder;
-        renderer.Space = RenderSpace.Clip;
+        Mesh mesh = DivuvoQuadMesh.CreateScreenQuad("Sky");
+        mesh.Bounds = new Bounds(Vector3.Zero, new Vector3(1f));
+        _view = new DivuvoPresenterObject("Sky", mesh, material, SkySortingOrder, RenderSpace.Clip, enabled: true);
     }
 
     public Material Material { get; }
@@ -91,7 +79,6 @@ public sealed class DivuvoSkyPresentation : IDisposable
     {
         Ramp?.Dispose();
         Ramp = null;
-        EngineObject.Destroy(_gameObject);
-        _mesh.Dispose();
+        _view.Dispose();
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Divuvo.Engine.Graphics;
-using Divuvo.Engine.Scene;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Presentation;
@@ -22,9 +21,8 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
     private static readonly int s_nightTint = ShaderProperty.PropertyToID("_PelwickNightTint");
     private static readonly int s_smokeBlend = ShaderProperty.PropertyToID("_SmokePublicationBlend");
     private readonly SpriteVertex[] _vertices = new SpriteVertex[MaxQuads * 4];
-    private readonly GameObject _owner;
     private readonly Mesh _mesh;
-    private readonly MeshRenderer _renderer;
+    private readonly DivuvoPresenterObject _view;
     private readonly Texture2D _atlas;
     private bool _built;
     private ulong _appliedSession;
@@ -36,7 +34,6 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
     private int _appliedLevel = -1;
     private float _smokeShaderAlpha = float.NaN;
     private int _quads;
-    private bool _disposed;
 
     [StructLayout(LayoutKind.Sequential)]
     private struct SpriteVertex
@@ -58,12 +55,7 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
             new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 2, 0),
             new VertexAttributeDescriptor(VertexAttribute.Color, VertexAttributeFormat.Float32, 4, 0),
             new VertexAttributeDescriptor(VertexAttribute.TexCoord1, VertexAttributeFormat.Float32, 2, 0));
-        _owner = new GameObject("Source effects");
-        _renderer = _owner.AddComponent<MeshRenderer>();
-        _renderer.Mesh = _mesh;
-        _renderer.SharedMaterial = Material;
-        _renderer.SortingOrder = SortingOrder;
-        _renderer.Enabled = false;
+        _view = new DivuvoPresenterObject("Source effects", _mesh, Material, SortingOrder);
     }
 
     public DivuvoGenericTextureCatalog Catalog { get; }
@@ -92,7 +84,7 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
         SourceShipDepthTransform primaryDepth, int secondaryMaxPlaneId, int budgetLevel, bool smokeMotion, float daylight, Vector4 nightTint,
         bool forceRebuild = false, DivuvoDelayedSmokeMotion? delayedSmoke = null)
     {
-        ObjectDisposedException.ThrowIf(_disposed, this);
+        ObjectDisposedException.ThrowIf(_view.IsDisposed, this);
         Material.SetFloat(s_daylight, daylight);
         Material.SetVector(s_nightTint, nightTint);
         if (!forceRebuild && _built && sessionId == _appliedSession && hash == _appliedHash && specs.Length == _appliedCount
@@ -133,13 +125,9 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
                     record.Kind == DivuvoDelayedSmokeKind.Born, record.BirthPhase);
             }
         }
-        if (_quads > 0)
-        {
-            _mesh.SetVertexBufferData<SpriteVertex>(_vertices, 0, 0, _quads * 4);
-        }
-        _mesh.SetSubMesh(0, new SubMeshDescriptor(0, _quads * 6, 0, MaxQuads * 4));
+        DivuvoQuadMesh.Show<SpriteVertex>(_mesh, _vertices, _quads);
         _mesh.Bounds = new Bounds(Vector3.Zero, new Vector3(1e6f, 1e6f, 1f));
-        _renderer.Enabled = _quads > 0;
+        _view.Renderer.Enabled = _quads > 0;
         _built = true;
         _appliedSession = sessionId;
         _appliedHash = hash;
@@ -166,7 +154,7 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
     /// <summary>The blend the smoke shader shows.</summary>
     public float SmokePublicationBlend => float.IsNaN(_smokeShaderAlpha) ? 1f : _smokeShaderAlpha;
 
-    public void Hide() => _renderer.Enabled = false;
+    public void Hide() => _view.Renderer.Enabled = false;
 
     /// <summary>
     /// The four corners of a sprite: its frame scaled (smoke a little wider than tall) about its anchor, turned
@@ -218,13 +206,11 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
 
     public void Dispose()
     {
-        if (_disposed)
+        if (_view.IsDisposed)
         {
             return;
         }
-        _disposed = true;
-        EngineObject.Destroy(_owner);
-        _mesh.Dispose();
+        _view.Dispose();
         _atlas.Dispose();
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
-using Divuvo.Engine.Scene;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Presentation;
@@ -20,12 +19,10 @@ public sealed class DivuvoStarPresentation : IDisposable
 
     private static readonly int s_transparency = ShaderProperty.PropertyToID("_StarAlpha");
     private readonly StarVertex[] _vertices = new StarVertex[4 * MaxStars];
-    private readonly GameObject _owner;
     private readonly Mesh _mesh;
-    private readonly MeshRenderer _renderer;
+    private readonly DivuvoPresenterObject _view;
     private ulong _hash;
     private int _count = -1;
-    private bool _disposed;
 
     public DivuvoStarPresentation(ShaderRegistry shaders)
     {
@@ -35,18 +32,12 @@ public sealed class DivuvoStarPresentation : IDisposable
             new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),
             new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 4, 0));
         _mesh.Bounds = new Bounds(Vector3.Zero, new Vector3(100000f));
-        _owner = new GameObject("Stars");
-        _renderer = _owner.AddComponent<MeshRenderer>();
-        _renderer.Mesh = _mesh;
-        _renderer.SharedMaterial = Material;
-        _renderer.SortingOrder = SortingOrder;
-        _renderer.Space = RenderSpace.Clip;
-        _renderer.Enabled = false;
+        _view = new DivuvoPresenterObject("Stars", _mesh, Material, SortingOrder, RenderSpace.Clip);
     }
 
     public Material Material { get; }
 
-    public MeshRenderer Renderer => _renderer;
+    public MeshRenderer Renderer => _view.Renderer;
 
     /// <summary>Stars in the mesh, and how many times it was rebuilt.</summary>
     public int StarCount => Math.Max(_count, 0);
@@ -56,7 +47,7 @@ public sealed class DivuvoStarPresentation : IDisposable
     /// <summary>Shows <paramref name="count"/> stars at <paramref name="transparency"/> (0 hidden … 1 full).</summary>
     public void ApplySnapshot(ReadOnlySpan<StarRenderSpec> stars, int count, ulong contentHash, float transparency)
     {
-        ObjectDisposedException.ThrowIf(_disposed, this);
+        ObjectDisposedException.ThrowIf(_view.IsDisposed, this);
         if (count < 0 || count > stars.Length || count > MaxStars)
         {
             throw new InvalidOperationException("Native star count " + count + " exceeds the star mesh");
@@ -69,7 +60,7 @@ public sealed class DivuvoStarPresentation : IDisposable
         }
         float alpha = float.IsFinite(transparency) ? Math.Clamp(transparency, 0f, 1f) : 0f;
         Material.SetFloat(s_transparency, alpha);
-        _renderer.Enabled = alpha > 0f && count > 0;
+        _view.Renderer.Enabled = alpha > 0f && count > 0;
     }
 
     private void Rebuild(ReadOnlySpan<StarRenderSpec> stars, int count)
@@ -86,24 +77,11 @@ public sealed class DivuvoStarPresentation : IDisposable
             _vertices[v + 2] = new StarVertex(centre, new Vector4(1f, 1f, b, twinkle));
             _vertices[v + 3] = new StarVertex(centre, new Vector4(-1f, 1f, b, twinkle));
         }
-        if (count > 0)
-        {
-            _mesh.SetVertexBufferData<StarVertex>(_vertices, 0, 0, 4 * count);
-        }
-        _mesh.SetSubMesh(0, new SubMeshDescriptor(0, 6 * count, 0, 4 * MaxStars));
+        DivuvoQuadMesh.Show<StarVertex>(_mesh, _vertices, count);
         RebuildCount++;
     }
 
-    public void Dispose()
-    {
-        if (_disposed)
-        {
-            return;
-        }
-        _disposed = true;
-        EngineObject.Destroy(_owner);
-        _mesh.Dispose();
-    }
+    public void Dispose() => _view.Dispose();
 
     private readonly record struct StarVertex(Vector3 Position, Vector4 Corner);
 }

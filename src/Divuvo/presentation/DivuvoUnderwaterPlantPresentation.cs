@@ -1,6 +1,5 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
-using Divuvo.Engine.Scene;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Presentation;
@@ -25,12 +24,10 @@ public sealed class DivuvoUnderwaterPlantPresentation : IDisposable
     private static readonly int s_clock = ShaderProperty.PropertyToID("_PlantClock");
     private static readonly int s_sway = ShaderProperty.PropertyToID("_PlantSway");
     private readonly PlantVertex[] _vertices = new PlantVertex[4 * MaxPlants];
-    private readonly GameObject _owner;
     private readonly Mesh _mesh;
-    private readonly MeshRenderer _renderer;
+    private readonly DivuvoPresenterObject _view;
     private ulong _revision;
     private bool _built;
-    private bool _disposed;
 
     public DivuvoUnderwaterPlantPresentation(ShaderRegistry shaders)
     {
@@ -41,17 +38,12 @@ public sealed class DivuvoUnderwaterPlantPresentation : IDisposable
             new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 4, 0),
             new VertexAttributeDescriptor(VertexAttribute.TexCoord1, VertexAttributeFormat.Float32, 2, 0));
         _mesh.Bounds = new Bounds(Vector3.Zero, new Vector3(100000f));
-        _owner = new GameObject("Underwater plants");
-        _renderer = _owner.AddComponent<MeshRenderer>();
-        _renderer.Mesh = _mesh;
-        _renderer.SharedMaterial = Material;
-        _renderer.SortingOrder = SortingOrder;
-        _renderer.Enabled = false;
+        _view = new DivuvoPresenterObject("Underwater plants", _mesh, Material, SortingOrder);
     }
 
     public Material Material { get; }
 
-    public MeshRenderer Renderer => _renderer;
+    public MeshRenderer Renderer => _view.Renderer;
 
     /// <summary>Plants drawn (those of scale 0 are not), and how often the mesh was rebuilt.</summary>
     public int PlantCount { get; private set; }
@@ -62,7 +54,7 @@ public sealed class DivuvoUnderwaterPlantPresentation : IDisposable
     public void ApplySnapshot(ReadOnlySpan<UnderwaterPlantRenderSpec> plants, int count, uint speciesCount, ulong staticRevision,
         in UnderwaterPlantRenderState state)
     {
-        ObjectDisposedException.ThrowIf(_disposed, this);
+        ObjectDisposedException.ThrowIf(_view.IsDisposed, this);
         if (count < 0 || count > plants.Length || count > MaxPlants)
         {
             throw new InvalidOperationException("Native underwater-plant count " + count + " exceeds the plant mesh");
@@ -84,7 +76,7 @@ public sealed class DivuvoUnderwaterPlantPresentation : IDisposable
         float heading = float.IsFinite(state.WindHeading) ? state.WindHeading : 1f;
         Material.SetFloat(s_clock, clock);
         Material.SetVector(s_sway, new Vector4(sway, space, time, heading));
-        _renderer.Enabled = PlantCount > 0;
+        _view.Renderer.Enabled = PlantCount > 0;
     }
 
     /// <summary>The lamp that lights the night reaches the plants too.</summary>
@@ -113,25 +105,12 @@ public sealed class DivuvoUnderwaterPlantPresentation : IDisposable
             _vertices[v + 3] = new PlantVertex(new Vector3(p.CenterX - hw, p.BottomY + h, 0f), new Vector4(-flip, 1f, species, seed), root);
             shown++;
         }
-        if (shown > 0)
-        {
-            _mesh.SetVertexBufferData<PlantVertex>(_vertices, 0, 0, 4 * shown);
-        }
-        _mesh.SetSubMesh(0, new SubMeshDescriptor(0, 6 * shown, 0, 4 * MaxPlants));
+        DivuvoQuadMesh.Show<PlantVertex>(_mesh, _vertices, shown);
         PlantCount = shown;
         RebuildCount++;
     }
 
-    public void Dispose()
-    {
-        if (_disposed)
-        {
-            return;
-        }
-        _disposed = true;
-        EngineObject.Destroy(_owner);
-        _mesh.Dispose();
-    }
+    public void Dispose() => _view.Dispose();
 
     private readonly record struct PlantVertex(Vector3 Position, Vector4 Shape, Vector2 Root);
 }
