@@ -294,10 +294,11 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        // The first refusal holds the batch: a precision aim or an affine tool that cannot stage its sample would
-        // otherwise run the ticks without it.
+        // The first refusal holds the batch: a precision aim, a mapped gesture or an affine tool that cannot stage
+        // its sample would otherwise run the ticks without it.
         if (_worldToolInput is { } tools
-            && !(tools.PreparePrecisionAimMaterialTargetForNativeStep() && tools.PrepareActiveAffineToolForNativeStep()))
+            && !(tools.PreparePrecisionAimMaterialTargetForNativeStep() && PreparePresentationMappedWorldToolForAsyncBatch()
+                && tools.PrepareActiveAffineToolForNativeStep()))
         {
             return;
         }
@@ -309,6 +310,10 @@ public sealed partial class DivuvoHost
         _asyncBatchesBegun++;
         _accumulator -= batch * FixedTickSeconds;
     }
+
+    /// <summary>Re-aims a gesture that began on the displayed pose before the batch; false holds the batch.</summary>
+    private bool PreparePresentationMappedWorldToolForAsyncBatch() =>
+        !UseAsynchronousForegroundSimulation || _worldToolInput is not { } tools || tools.PreparePresentationMappedWorldToolForAsyncBatch();
 
     /// <summary>After a batch was finished by force (the world is being suspended) its completion is taken at once,
     /// so its ticks are counted and its snapshot read before the pause.</summary>
