@@ -72,6 +72,13 @@ public sealed partial class DivuvoHost
             return;
         }
 
+        CreateOwnFishRenderer(app);
+    }
+
+    // Kept apart from the per-frame check: the atlas loader captures the app, and a capturing lambda's closure is
+    // allocated on entry to the method that declares it, even on the frames that return early.
+    private void CreateOwnFishRenderer(EngineApp app)
+    {
         OwnFishSpeciesTable table = _ownFish.Table ?? OwnFishSpeciesTable.Load();
         _ownFishRenderer = new OwnFishRenderer(Transform, table, OwnFishHostFrame.Capacity, _ownFish.RenderMode,
             OwnFishHostFrame.RendererSortingOrder, HostShaders(app), path => _ownFishAtlas ??= Texture2D.Load(app.Resources, path));
