@@ -147,6 +147,62 @@ public sealed class DelayedMotionRecentreWindowTests
         }
     }
 
+    [WindowFact]
+    public void ALiveRecentreOfTheSessionIsFollowedByTheFrameThatShowsIt()
+    {
+        using var world = new PresentationNativeWorld();
+        world.Step();
+        // The wind drives the tug off the origin until a recentre has something to move.
+        for (int i = 0; i < 200 && MathF.Abs(CentreX(world.Frame)) < 1.5f; i++)
+        {
+            world.Step(64);
+        }
+        Assert.True(MathF.Abs(CentreX(world.Frame)) >= 1.5f, $"the tug did not drift: {CentreX(world.Frame)}");
+        using var scene = new PresentationScene(world.ExteriorPng, new(0f, 2f), 10f);
+        DivuvoWorldPresentation presentation = scene.World;
+        presentation.ShipCatalogId = "harbour-tug";
+        presentation.EnablePublishedPoseOnGpu = false;
+        int point = world.Frame.VertexCount / 2;
+        double now = 1.0;
+        for (int k = 0; k < 40; k++)
+        {
+            world.Step();
+            now += 1.0 / 64.0;
+            presentation.Present(world.Frame, scene.Camera, now, double.NaN, world.Session);
+        }
+        Assert.True(presentation.Motion.DelayedPoseEvaluationValid);
+        float before = presentation.Ship.ShipVertices[point].X;
+
+        Assert.True(world.Session.TryRecenterWorld(0, out float offset));
+        world.Frame.CopyFrom(world.Session);
+        now += 1.0 / 256.0;
+        presentation.Present(world.Frame, scene.Camera, now, double.NaN, world.Session);
+
+        Assert.Equal(1ul, presentation.MotionRebase.PreservedCount);
+        Assert.True(presentation.Motion.DelayedPoseEvaluationValid);
+        Assert.InRange(presentation.Ship.ShipVertices[point].X - offset - before, -0.05f, 0.05f);
+        for (int k = 0; k < 8; k++)
+        {
+            before = presentation.Ship.ShipVertices[point].X;
+            world.Step();
+            now += 1.0 / 64.0;
+            presentation.Present(world.Frame, scene.Camera, now, double.NaN, world.Session);
+            Assert.InRange(presentation.Ship.ShipVertices[point].X - before, -0.05f, 0.05f);
+        }
+        Assert.Equal(1ul, presentation.MotionRebase.PreservedCount);
+    }
+
+    // The middle the library recentres on: the mean x of the points.
+    private static float CentreX(DivuvoPresentationFrame frame)
+    {
+        double sum = 0;
+        for (int i = 0; i < frame.VertexCount; i++)
+        {
+            sum += frame.Vertices[i].X;
+        }
+        return (float)(sum / frame.VertexCount);
+    }
+
     private static void Move(DivuvoPresentationFrame frame, ShipRenderVertex[] start, ulong tick0, int k, int point, float offset)
     {
         for (int i = 0; i < start.Length; i++)
