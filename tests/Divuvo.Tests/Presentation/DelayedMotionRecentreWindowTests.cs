@@ -178,9 +178,9 @@ public sealed class DelayedMotionRecentreWindowTests
         now += 1.0 / 256.0;
         presentation.Present(world.Frame, scene.Camera, now, double.NaN, world.Session);
 
+        Assert.InRange(presentation.Ship.ShipVertices[point].X - offset - before, -0.05f, 0.05f);
         Assert.Equal(1ul, presentation.MotionRebase.PreservedCount);
         Assert.True(presentation.Motion.DelayedPoseEvaluationValid);
-        Assert.InRange(presentation.Ship.ShipVertices[point].X - offset - before, -0.05f, 0.05f);
         for (int k = 0; k < 8; k++)
         {
             before = presentation.Ship.ShipVertices[point].X;
