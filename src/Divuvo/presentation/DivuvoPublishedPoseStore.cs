@@ -133,6 +133,16 @@ public sealed class DivuvoPublishedPoseStore : IDisposable
         return new DivuvoPublishedPoseFrame(this, chosen, slot.Generation, sessionId, ShipId, topologyRevision, pairRevision, points, alpha, rootOffsetX);
     }
 
+    /// <summary>The pair on the device no longer matches its key (its endpoints were moved in place): the next frame
+    /// uploads it again, into another slot so the frame still drawn keeps its own.</summary>
+    public void ForgetActivePair()
+    {
+        if (_activeSlot >= 0)
+        {
+            _slots[_activeSlot].Pair = 0;
+        }
+    }
+
     internal bool IsCurrent(int slot, ulong generation) => !_disposed && slot >= 0 && slot < SlotCount && _slots[slot].Generation == generation && generation != 0;
 
     internal Vector4 Texel(int slot, int point) => _slots[slot].Texels[point];

@@ -276,6 +276,36 @@ public sealed class DivuvoShipMotionPresentation
         return true;
     }
 
+    /// <summary>
+    /// After the world origin moved by <paramref name="offsetX"/>: shifts both published endpoints and every kept
+    /// sample of the delayed root, pose and marks, so the late hull goes on from where it is drawn instead of jumping
+    /// by the offset or starting again. False, changing nothing, when the kept motion is not the live session's
+    /// delayed primary ship (the caller then starts the motion again). Everything is checked before the first change.
+    /// </summary>
+    public bool TryRebaseHorizontally(float offsetX, ulong liveSessionId)
+    {
+        if (!float.IsFinite(offsetX) || !DelayedRootActive || !_clock.HasSample || !Root.Timeline.HasSample || !Pose.HasSample
+            || liveSessionId == 0 || _session != liveSessionId || _publishedCurrentPrimary.Length == 0
+            || _publishedPreviousPrimary.Length != _publishedCurrentPrimary.Length)
+        {
+            return false;
+        }
+        for (int i = 0; i < _publishedCurrentPrimary.Length; i++)
+        {
+            _publishedPreviousPrimary[i].X += offsetX;
+            _publishedCurrentPrimary[i].X += offsetX;
+        }
+        _previousCenterX += offsetX;
+        _currentCenterX += offsetX;
+        Root.Timeline.RebaseHorizontally(offsetX);
+        Pose.RebaseHorizontally(offsetX);
+        DelayedHighlights.RebaseHorizontally(offsetX);
+        // The pose drawn last is in the old coordinates; the next frame evaluates the shifted timelines afresh.
+        DelayedPoseEvaluation = default;
+        DelayedPoseEvaluationValid = false;
+        return true;
+    }
+
     /// <summary>The next frame shows the current state without blending (a jump the player should not see glide).</summary>
     public void RequestSnap() => _snapPending = true;
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Presentation;
@@ -53,6 +54,21 @@ public sealed class DivuvoSmokeMotion
         IsSmoke(spec) && _previous.TryGetValue(KeyOf(spec), out GenericTextureRenderSpec before) && before.SourceOrdinal == spec.SourceOrdinal
             ? before
             : spec;
+
+    /// <summary>Shifts both kept publications by a world recentring.</summary>
+    public void RebaseHorizontally(float offsetX)
+    {
+        Shift(_current, offsetX);
+        Shift(_previous, offsetX);
+    }
+
+    private static void Shift(Dictionary<(uint Seed, uint Group, uint Ship), GenericTextureRenderSpec> specs, float offsetX)
+    {
+        foreach ((uint, uint, uint) key in specs.Keys)
+        {
+            CollectionsMarshal.GetValueRefOrNullRef(specs, key).PositionX += offsetX;
+        }
+    }
 
     public void Reset()
     {

@@ -144,6 +144,9 @@ public sealed class DivuvoWorldPresentation : IDisposable
 
     public DivuvoShipMotionPresentation Motion { get; } = new();
 
+    /// <summary>Carries the kept motion across world recentres of the live session.</summary>
+    public DivuvoPublishedMotionRebase MotionRebase { get; } = new();
+
     /// <summary>The hull's strikes on the sea floor: silt puffs, ground-hit sounds and the world's iceberg count.</summary>
     public DivuvoSeabedImpactScan SeabedImpacts { get; }
 
@@ -280,6 +283,10 @@ public sealed class DivuvoWorldPresentation : IDisposable
         _lastFrame = frame;
         Motion.DelayedRootActive = DivuvoDelayedRootShift.IsDelayedRootMotionActive(frame.Info.Stamp.SessionId != 0, frame.Info.ShipCount >= 2,
             !double.IsFinite(accumulatorSeconds), ShipCatalogId, EnableShipMotionInterpolation);
+        if (session is not null)
+        {
+            MotionRebase.Follow(this, session.SessionId, session.WorldRebaseCount, session.WorldOriginX);
+        }
         if (EmptyWorld)
         {
             PresentEmptyWorld(frame, camera, now);

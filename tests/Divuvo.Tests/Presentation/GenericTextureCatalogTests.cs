@@ -114,4 +114,17 @@ public sealed class GenericTextureCatalogTests
         motion.Capture([moved], 2, 1);
         Assert.Equal(2f, motion.Previous(moved).PositionX); // a new session has no previous publication
     }
+
+    [Fact]
+    public void AKeptPuffMovesWithTheWorldWhenItIsRecentred()
+    {
+        var motion = new DivuvoSmokeMotion();
+        GenericTextureRenderSpec puff = new() { TextureGroup = 14, SourceMode = 2, VariantSeed = 0.3f, PositionX = 21f };
+        motion.Capture([puff], 1, 10);
+        motion.Capture([puff with { PositionX = 22f }], 1, 11);
+        motion.RebaseHorizontally(-20f);
+        Assert.Equal(1f, motion.Previous(puff with { PositionX = 2f }).PositionX); // the publication before moved
+        motion.Capture([puff with { PositionX = 3f }], 1, 12);
+        Assert.Equal(2f, motion.Previous(puff with { PositionX = 3f }).PositionX); // and so did the newest, which the next one glides from
+    }
 }
