@@ -49,6 +49,8 @@ public sealed class DivuvoPublishedMotionRebase
         ArgumentNullException.ThrowIfNull(presentation);
         // The pair on the graphics device was uploaded in the old coordinates either way.
         presentation.PrimaryPublishedPoseStore?.ForgetActivePair();
+        // The secondary ship is never drawn late; its pair simply starts again from the recentred tick.
+        presentation.Secondary.ForgetPublishedMotion();
         if (!presentation.Motion.TryRebaseHorizontally(offsetX, liveSessionId))
         {
             presentation.Motion.Reset();

@@ -422,6 +422,13 @@ public sealed class DivuvoSecondaryShipPresentation : IDisposable
         return _publishedHasPair ? _publishedPreviousSecondary : [];
     }
 
+    /// <summary>Whether the last frame blended the secondary between two published ticks.</summary>
+    internal bool HasPublishedPair => _publishedHasPair;
+
+    /// <summary>Forgets the kept published ticks: after a recentre they lie in the old coordinates and would blend
+    /// the ship across the shift.</summary>
+    public void ForgetPublishedMotion() => ResetPublishedPairs();
+
     private void ResetPublishedPairs()
     {
         _publishedTick = NoTick;

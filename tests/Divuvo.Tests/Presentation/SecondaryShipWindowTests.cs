@@ -109,6 +109,14 @@ public sealed class SecondaryShipWindowTests
             Assert.Equal(expected, presentation.Secondary.SecondaryShipVertices[i].X, 3);
             Assert.Equal(expected, presentation.Secondary.MotionPresentationVertices[i].X, 3);
         }
+
+        // A recentre moves the world under the kept pair: the next tick starts a new pair instead of sweeping across.
+        Assert.True(presentation.Secondary.HasPublishedPair);
+        Assert.True(world.Session.TryRecenterWorld(0, out float offset));
+        Assert.NotEqual(0f, offset);
+        world.Step(1);
+        presentation.Present(frame, scene.Camera, now + 1.0 / 64.0, session: world.Session);
+        Assert.False(presentation.Secondary.HasPublishedPair);
     }
 
     [WindowFact]
