@@ -203,30 +203,6 @@ public sealed class DelayedMotionRecentreWindowTests
         return (float)(sum / frame.VertexCount);
     }
 
-    private static void Move(DivuvoPresentationFrame frame, ShipRenderVertex[] start, ulong tick0, int k, int point, float offset)
-    {
-        for (int i = 0; i < start.Length; i++)
-        {
-            frame.Vertices[i].X = start[i].X + Speed * k / 64f + offset;
-        }
-        ulong tick = tick0 + (ulong)k;
-        frame.Info.Stamp.CompletedTick = tick;
-        frame.Info.Stamp.SnapshotId = tick;
-        frame.Sky.DeterministicClockSeconds = tick / 64f;
-        ShipRenderVertex at = frame.Vertices[point];
-        (HighlightRenderSpec[] marks, _) = frame.PrepareHighlights(1, 0);
-        marks[0] = new HighlightRenderSpec
-        {
-            SourceMode = HighlightSourceMode.PoweredPart, SourceOrdinal = 1, CenterX = at.X, CenterY = at.Y, QuadRadius = 0.2f,
-            ColorR = 1f, ColorG = 0.8f, ColorB = 0.2f, Progress = 1f,
-        };
-        frame.HighlightStream.HighlightHash = tick;
-        GenericTextureRenderSpec[] sprites = frame.PrepareGenericTextures(1);
-        sprites[0] = new GenericTextureRenderSpec
-        {
-            TextureGroup = 14, SourceMode = 2, Flags = 1, VariantSeed = 0.3f, PositionX = at.X, PositionY = at.Y + SmokeRise,
-            Scale = 1.5f, Alpha = 1f, SourceOrdinal = 0,
-        };
-        frame.GenericTextureHash = tick;
-    }
+    private static void Move(DivuvoPresentationFrame frame, ShipRenderVertex[] start, ulong tick0, int k, int point, float offset) =>
+        SailingShipFrame.Move(frame, start, tick0, k, point, Speed, SmokeRise, offset);
 }
