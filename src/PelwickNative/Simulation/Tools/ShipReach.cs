@@ -6,15 +6,20 @@ internal static class ShipReach
 {
     public static bool IsLive(ShipBody ship, int g) => (ship.Flags[g] & PointFlags.Live) != 0 && (ship.Flags[g] & PointFlags.Destroyed) == 0;
 
+    /// <summary>Whether slot <paramref name="g"/> is a live point no farther than √<paramref name="r2"/> from (x, y).</summary>
+    public static bool InReach(ShipBody ship, int g, float x, float y, float r2)
+    {
+        float dx = ship.Px[g] - x, dy = ship.Py[g] - y;
+        return IsLive(ship, g) && dx * dx + dy * dy <= r2;
+    }
+
     public static int CountWithin(ShipBody ship, float x, float y, float radius)
     {
         float r2 = radius * radius;
         int n = 0;
         for (int p = 0; p < ship.PointCount; p++)
         {
-            int g = ship.SlotOf[p];
-            float dx = ship.Px[g] - x, dy = ship.Py[g] - y;
-            if (IsLive(ship, g) && dx * dx + dy * dy <= r2)
+            if (InReach(ship, ship.SlotOf[p], x, y, r2))
             {
                 n++;
             }
@@ -71,7 +76,7 @@ internal static class ShipReach
         return n;
     }
 
-    /// <summary>Moves the points within reach by the displacement, with the matching velocity for one tick.</summary>
+    /// <summary>Moves the points within reach by the displacement.</summary>
     public static int Carry(ShipBody ship, float x, float y, float radius, float dx, float dy)
     {
         float r2 = radius * radius;
@@ -79,8 +84,7 @@ internal static class ShipReach
         for (int p = 0; p < ship.PointCount; p++)
         {
             int g = ship.SlotOf[p];
-            float ox = ship.Px[g] - x, oy = ship.Py[g] - y;
-            if (!IsLive(ship, g) || ox * ox + oy * oy > r2)
+            if (!InReach(ship, g, x, y, r2))
             {
                 continue;
             }
@@ -139,8 +143,7 @@ internal static class ShipReach
         for (int p = 0; p < ship.PointCount; p++)
         {
             int g = ship.SlotOf[p];
-            float dx = ship.Px[g] - x, dy = ship.Py[g] - y;
-            if (!IsLive(ship, g) || dx * dx + dy * dy > r2)
+            if (!InReach(ship, g, x, y, r2))
             {
                 continue;
             }
@@ -174,8 +177,7 @@ internal static class ShipReach
         for (int p = 0; p < ship.PointCount; p++)
         {
             int g = ship.SlotOf[p];
-            float dx = ship.Px[g] - x, dy = ship.Py[g] - y;
-            if (!IsLive(ship, g) || dx * dx + dy * dy > r2)
+            if (!InReach(ship, g, x, y, r2))
             {
                 continue;
             }

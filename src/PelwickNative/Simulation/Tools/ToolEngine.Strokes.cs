@@ -46,8 +46,7 @@ internal sealed partial class ToolEngine
         for (int p = 0; p < ship.PointCount; p++)
         {
             int g = ship.SlotOf[p];
-            float dx = ship.Px[g] - s.X, dy = ship.Py[g] - s.Y;
-            if (!ShipReach.IsLive(ship, g) || dx * dx + dy * dy > r2)
+            if (!ShipReach.InReach(ship, g, s.X, s.Y, r2))
             {
                 continue;
             }
