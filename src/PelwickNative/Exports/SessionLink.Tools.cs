@@ -62,7 +62,7 @@ internal sealed partial class SessionLink
         for (int i = _attachments.Count - 1; i >= 0; i--)
         {
             Attachment a = _attachments[i];
-            if (a.Kind != AttachmentKind.Gadget || Core.ShipWithId(a.ShipId) is not { } ship || a.PointIndex >= ship.PointCount)
+            if (a.Kind != AttachmentKind.Gadget || Core.ShipById(a.ShipId) is not { } ship || a.PointIndex >= ship.PointCount)
             {
                 continue;
             }

@@ -35,5 +35,6 @@ public sealed partial class SimulationCore
         return true;
     }
 
-    private ShipBody? ShipById(uint id) => id == 0 ? _primary : id == 1 ? _secondary : null;
+    /// <summary>The ship with <paramref name="id"/> (0 the primary, 1 the secondary), or null when none is afloat.</summary>
+    internal ShipBody? ShipById(uint id) => id == 0 ? _primary : id == 1 ? _secondary : null;
 }

@@ -88,8 +88,6 @@ public sealed partial class SimulationCore
         return true;
     }
 
-    internal ShipBody? ShipWithId(uint id) => ShipById(id);
-
     private void RemoveLiftField(int index)
     {
         // Later fields move down so the stream stays numbered 0, 1, … in the order they were placed.

@@ -124,7 +124,7 @@ internal sealed partial class ToolEngine
     }
 
     // A gadget of a ship that has since been taken away goes with it, unreported: no report may name a ship that is gone.
-    private bool Afloat(uint shipId) => shipId == 0 || (shipId == 1 && _core.SecondaryShip is not null);
+    private bool Afloat(uint shipId) => _core.ShipById(shipId) is not null;
 
     private void EmitRemoved(GadgetType gadget, uint pointIndex, uint shipId)
     {

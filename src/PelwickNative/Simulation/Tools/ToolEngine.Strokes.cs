@@ -88,14 +88,13 @@ internal sealed partial class ToolEngine
     // the nearest-point pick stands when it already names such a ship, or when neither ship lies under the bolt.
     private uint ShipUnderBolt(float x, uint picked)
     {
-        ShipBody? second = _core.SecondaryShip;
-        if (second is null || IsUnderBolt(picked == 1 ? second : _core.PrimaryShip, x))
+        uint other = picked == 1 ? 0u : 1u;
+        if (_core.SecondaryShip is null || IsUnderBolt(_core.ShipById(picked)!, x))
         {
             return picked;
         }
 
-        uint other = picked == 1 ? 0u : 1u;
-        return IsUnderBolt(other == 1 ? second : _core.PrimaryShip, x) ? other : picked;
+        return IsUnderBolt(_core.ShipById(other)!, x) ? other : picked;
     }
 
     private static bool IsUnderBolt(ShipBody ship, float x) =>

@@ -45,7 +45,7 @@ internal sealed partial class ToolEngine
     private uint _shipId;
 
     /// <summary>The ship the action in hand works on.</summary>
-    private ShipBody Ship => _core.ShipWithId(_shipId) ?? _core.PrimaryShip;
+    private ShipBody Ship => _core.ShipById(_shipId) ?? _core.PrimaryShip;
 
     /// <summary>Accepts one sample or says why not, with the answer the capability catalogue announces.</summary>
     public Result Submit(in ToolCommand c, out string refusal)
