@@ -9,7 +9,7 @@ public sealed partial class WorldState
     private const float BoltLife = 0.6f;
 
     /// <summary>How far (m) beyond a ship's side a bolt still hits it.</summary>
-    internal const float BoltSpanMargin = 2f;
+    private const float BoltSpanMargin = 2f;
 
     private StormState _storm;
     private WindState _wind;
@@ -153,11 +153,16 @@ public sealed partial class WorldState
 
     private void HitShip(ShipBody? ship, float x, float y)
     {
-        if (ship is null) return;
-        var t = ship.Telemetry;
-        if (x < t.BoundsMinX - BoltSpanMargin || x > t.BoundsMaxX + BoltSpanMargin) return;
-        ship.Heat(x, MathF.Min(y, t.BoundsMaxY), 3f, 1500f);
+        if (ship is null || !IsUnderBolt(ship, x)) return;
+        ship.Heat(x, MathF.Min(y, ship.Telemetry.BoundsMaxY), 3f, 1500f);
         _lightningHits++;
+    }
+
+    /// <summary>Whether a bolt falling at <paramref name="x"/> lands on <paramref name="ship"/>, however high it struck.</summary>
+    internal static bool IsUnderBolt(ShipBody ship, float x)
+    {
+        ref readonly ShipTelemetry t = ref ship.Telemetry;
+        return x >= t.BoundsMinX - BoltSpanMargin && x <= t.BoundsMaxX + BoltSpanMargin;
     }
 
     /// <summary>The wind follows the steady wind and the storm, with gusts when asked for.</summary>

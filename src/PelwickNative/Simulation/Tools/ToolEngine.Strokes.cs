@@ -89,14 +89,11 @@ internal sealed partial class ToolEngine
     private uint ShipUnderBolt(float x, uint picked)
     {
         uint other = picked == 1 ? 0u : 1u;
-        if (_core.SecondaryShip is null || IsUnderBolt(_core.ShipById(picked)!, x))
+        if (_core.SecondaryShip is null || WorldState.IsUnderBolt(_core.ShipById(picked)!, x))
         {
             return picked;
         }
 
-        return IsUnderBolt(_core.ShipById(other)!, x) ? other : picked;
+        return WorldState.IsUnderBolt(_core.ShipById(other)!, x) ? other : picked;
     }
-
-    private static bool IsUnderBolt(ShipBody ship, float x) =>
-        x >= ship.Telemetry.BoundsMinX - WorldState.BoltSpanMargin && x <= ship.Telemetry.BoundsMaxX + WorldState.BoltSpanMargin;
 }
