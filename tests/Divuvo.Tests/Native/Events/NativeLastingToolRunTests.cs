@@ -1,6 +1,7 @@
 using Divuvo.Native;
 using Divuvo.Tests.Native.Sessions;
 using static Divuvo.Native.NativeApi;
+using static Divuvo.Tests.Native.Events.NativeToolRun;
 
 namespace Divuvo.Tests.Native.Events;
 
@@ -145,50 +146,11 @@ public sealed class NativeLastingToolRunTests
         Frames(session, consumer, 1);
     }
 
-    private static void Frames(NativeSession session, Consumer consumer, int count)
-    {
-        for (int i = 0; i < count; i++)
-        {
-            session.StepTicks(1);
-            session.ReadCoherentSnapshot();
-            session.DrainNativeEvents(consumer);
-        }
-    }
-
     private ulong Tool(NativeSession session, ToolId tool, ToolPhase phase, Vec2 at, Vec2 previous, ulong gesture = 0, float radius = 0)
     {
         gesture = gesture == 0 ? ++_gesture : gesture;
-        var command = new ToolCommand
-        {
-            ToolId = (uint)tool,
-            Phase = (uint)phase,
-            GestureId = gesture,
-            WorldX = at.X,
-            WorldY = at.Y,
-            PreviousWorldX = previous.X,
-            PreviousWorldY = previous.Y,
-            Radius = radius,
-        };
-        Assert.Equal(Result.Ok, session.SubmitToolCommand(ref command));
+        Submit(session, tool, phase, at, previous, gesture, radius);
         return gesture;
-    }
-
-    private static Vec2 PointNear(NativeSession.ShipPositionView positions, float x, float y)
-    {
-        Vec2 best = positions[0];
-        float bestDistance = float.MaxValue;
-        for (int k = 0; k < positions.Count; k++)
-        {
-            Vec2 p = positions[k];
-            float d = (p.X - x) * (p.X - x) + (p.Y - y) * (p.Y - y);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = p;
-            }
-        }
-
-        return best;
     }
 
     private sealed class Consumer : IDivuvoNativeEventConsumer

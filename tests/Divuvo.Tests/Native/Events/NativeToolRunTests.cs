@@ -1,6 +1,7 @@
 using Divuvo.Native;
 using Divuvo.Tests.Native.Sessions;
 using static Divuvo.Native.NativeApi;
+using static Divuvo.Tests.Native.Events.NativeToolRun;
 
 namespace Divuvo.Tests.Native.Events;
 
@@ -34,7 +35,7 @@ public sealed class NativeToolRunTests
         Vec2 At(float u, float v)
         {
             float left = session.Telemetry.ShipCenterX - w / 2, bottom = session.Telemetry.ShipCenterY - h / 2;
-            return PointNear(session, left + u * w, bottom + v * h);
+            return PointNear(session.Positions, left + u * w, bottom + v * h);
         }
         Vec2 centre = At(0.2f, 0.5f);
 
@@ -225,7 +226,7 @@ public sealed class NativeToolRunTests
         float cx = session.Telemetry.ShipCenterX, cy = session.Telemetry.ShipCenterY;
         for (int i = 0; i < 10; i++)
         {
-            Vec2 at = PointNear(session, cx - 20 + i * 4, cy);
+            Vec2 at = PointNear(session.Positions, cx - 20 + i * 4, cy);
             Tool(session, ToolId.TriggerBomb, ToolPhase.Begin, at, at);
         }
 
@@ -240,53 +241,11 @@ public sealed class NativeToolRunTests
         Assert.Equal(0, session.RecoveredPayloadCount);
     }
 
-    private static void Frames(NativeSession session, ContiguousConsumer consumer, int count)
-    {
-        for (int i = 0; i < count; i++)
-        {
-            session.StepTicks(1);
-            session.ReadCoherentSnapshot();
-            session.DrainNativeEvents(consumer);
-        }
-    }
-
     private ulong Tool(NativeSession session, ToolId tool, ToolPhase phase, Vec2 at, Vec2 previous, ulong gesture = 0, float radius = 0, uint modifiers = 0)
     {
         gesture = gesture == 0 ? ++_gesture : gesture;
-        var command = new ToolCommand
-        {
-            ToolId = (uint)tool,
-            Phase = (uint)phase,
-            Modifiers = modifiers,
-            GestureId = gesture,
-            WorldX = at.X,
-            WorldY = at.Y,
-            PreviousWorldX = previous.X,
-            PreviousWorldY = previous.Y,
-            Radius = radius,
-        };
-        Assert.Equal(Result.Ok, session.SubmitToolCommand(ref command));
+        Submit(session, tool, phase, at, previous, gesture, radius, modifiers);
         return gesture;
-    }
-
-    /// <summary>The ship's point nearest to (x, y).</summary>
-    private static Vec2 PointNear(NativeSession session, float x, float y)
-    {
-        NativeSession.ShipPositionView positions = session.Positions;
-        Vec2 best = positions[0];
-        float bestDistance = float.MaxValue;
-        for (int k = 0; k < positions.Count; k++)
-        {
-            Vec2 p = positions[k];
-            float d = (p.X - x) * (p.X - x) + (p.Y - y) * (p.Y - y);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = p;
-            }
-        }
-
-        return best;
     }
 
     private sealed class ContiguousConsumer(ulong sessionId) : IDivuvoNativeEventConsumer
