@@ -1,4 +1,3 @@
-using System.Globalization;
 using Divuvo.Engine.Logging;
 
 namespace Divuvo.Host;
