@@ -67,11 +67,12 @@ public class SecondaryShipPresentationBenchmarks
 
     private static void BuildFrame(DivuvoPresentationFrame frame, int points)
     {
-        Grid(points, -40f, 0, frame.PrepareVertices(points), frame.PreparePreviousPositions(points, valid: true), out int tris);
-        Triangles(points, frame.PrepareTriangles(tris));
+        int tris = BenchGridShip.TriangleIndexCount(points);
+        BenchGridShip.FillPoints(points, 0.25f, -40f, 0, frame.PrepareVertices(points), frame.PreparePreviousPositions(points, valid: true));
+        BenchGridShip.FillTriangles(points, frame.PrepareTriangles(tris));
         DivuvoSecondaryShipFrame s = frame.Secondary;
-        Grid(points, 40f, 1, s.PrepareVertices(points), new Vec2[points], out tris);
-        Triangles(points, s.PrepareTriangles(tris));
+        BenchGridShip.FillPoints(points, 0.25f, 40f, 1, s.PrepareVertices(points), new Vec2[points]);
+        BenchGridShip.FillTriangles(points, s.PrepareTriangles(tris));
         s.HasActiveSecondaryShip = true;
         s.RegistryEntryCount = 2;
         s.ShipCount = 2;
@@ -101,32 +102,5 @@ public class SecondaryShipPresentationBenchmarks
             frame.OceanSlices[i] = new OceanDetailedSlice { X = -100f + i, FrontLine = 0.3f * MathF.Sin(i * 0.2f) };
         }
         frame.Sky.LiveAmbientGlow = 1f;
-    }
-
-    private static void Grid(int points, float centreX, uint shipId, ShipRenderVertex[] v, Vec2[] previous, out int triangleIndices)
-    {
-        int width = (int)MathF.Sqrt(points * 2f);
-        for (int i = 0; i < points; i++)
-        {
-            float x = (i % width) * 0.25f - width * 0.125f + centreX, y = (i / width) * 0.25f - 5f;
-            v[i] = new ShipRenderVertex { X = x, Y = y, U = (i % width) / (float)width, V = 0.5f, ColorR = 0.5f, ColorG = 0.5f, ColorB = 0.5f,
-                ColorA = 1f, PlaneId = i % 3, ShipId = shipId, PointIndex = (uint)i };
-            previous[i] = new Vec2 { X = x - 0.01f, Y = y };
-        }
-        triangleIndices = (width - 1) * (points / width - 1) * 6;
-    }
-
-    private static void Triangles(int points, uint[] t)
-    {
-        int width = (int)MathF.Sqrt(points * 2f), rows = points / width, k = 0;
-        for (int r = 0; r < rows - 1; r++)
-        {
-            for (int c = 0; c < width - 1; c++)
-            {
-                uint a = (uint)(r * width + c), b = a + 1, d = a + (uint)width, e = d + 1;
-                t[k++] = a; t[k++] = b; t[k++] = e;
-                t[k++] = a; t[k++] = e; t[k++] = d;
-            }
-        }
     }
 }

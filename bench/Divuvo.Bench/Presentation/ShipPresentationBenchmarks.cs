@@ -85,27 +85,10 @@ public class ShipPresentationBenchmarks
     /// <summary>A square grid of points half a metre apart with two triangles per cell, afloat around the origin.</summary>
     private static void BuildGridShip(DivuvoPresentationFrame frame, int points)
     {
-        int width = (int)MathF.Sqrt(points * 2f);
-        ShipRenderVertex[] v = frame.PrepareVertices(points);
-        Vec2[] previous = frame.PreparePreviousPositions(points, valid: true);
-        for (int i = 0; i < points; i++)
-        {
-            float x = (i % width) * 0.5f - width * 0.25f, y = (i / width) * 0.5f - 5f;
-            v[i] = new ShipRenderVertex { X = x, Y = y, U = (i % width) / (float)width, V = 0.5f, ColorR = 0.5f, ColorG = 0.5f, ColorB = 0.5f, ColorA = 1f, PlaneId = i % 3, PointIndex = (uint)i };
-            previous[i] = new Vec2 { X = x - 0.01f, Y = y };
-        }
+        int width = BenchGridShip.Width(points);
         int rows = points / width;
-        uint[] t = frame.PrepareTriangles((width - 1) * (rows - 1) * 6);
-        int k = 0;
-        for (int r = 0; r < rows - 1; r++)
-        {
-            for (int c = 0; c < width - 1; c++)
-            {
-                uint a = (uint)(r * width + c), b = a + 1, d = a + (uint)width, e = d + 1;
-                t[k++] = a; t[k++] = b; t[k++] = e;
-                t[k++] = a; t[k++] = e; t[k++] = d;
-            }
-        }
+        BenchGridShip.FillPoints(points, 0.5f, 0f, 0, frame.PrepareVertices(points), frame.PreparePreviousPositions(points, valid: true));
+        BenchGridShip.FillTriangles(points, frame.PrepareTriangles(BenchGridShip.TriangleIndexCount(points)));
         frame.Info.Stamp.SessionId = 1;
         frame.Info.Stamp.TopologyRevision = 1;
         frame.Info.Stamp.CompletedTick = 100;

@@ -26,8 +26,6 @@ public sealed class DivuvoSecondaryShipPresentation : IDisposable
     private Vector2[] _secondaryShipUvs = [];
     private ShipStaticVertex[] _staticVertices = [];
     private ShipAttributeData[] _channelScratch = [];
-    private readonly List<Vector4> _secondaryShipPointState = [];
-    private readonly List<Vector2> _secondaryShipPointWear = [];
     private Vector4[] _pointState = [];
     private Vector2[] _pointWear = [];
     private int[] _secondaryShipTriangles = [];
@@ -141,8 +139,6 @@ public sealed class DivuvoSecondaryShipPresentation : IDisposable
             _secondaryShipUvs = [];
             SecondaryShipMotionPresentationRefreshed = false;
             SecondaryShipTriangleIndexCount = 0;
-            _secondaryShipPointState.Clear();
-            _secondaryShipPointWear.Clear();
             AppliedSecondaryTopologyRevision = 0;
             SecondaryPoseRegistryRevision = frame.ShipRegistryRevision;
             SecondaryPoseDefinitionHash = 0;
@@ -157,17 +153,13 @@ public sealed class DivuvoSecondaryShipPresentation : IDisposable
         _pointState = new Vector4[n];
         _pointWear = new Vector2[n];
         _secondaryShipMotionPresentationVertices = new ShipRenderVertex[n];
-        _secondaryShipPointState.Clear();
-        _secondaryShipPointWear.Clear();
-        _secondaryShipPointState.EnsureCapacity(n);
-        _secondaryShipPointWear.EnsureCapacity(n);
         for (int i = 0; i < n; i++)
         {
             ref readonly ShipRenderVertex v = ref vertices[i];
             DivuvoShipSurfaceVertexCheck.ValidateShipSurfaceVertex(v, i, n);
             _secondaryShipUvs[i] = new Vector2(v.U, v.V);
-            _secondaryShipPointState.Add(DivuvoShipLook.PackState(v.Light, v.Water, v.Temperature, v.Rot));
-            _secondaryShipPointWear.Add(DivuvoShipLook.PackWear(v.Rust, v.AlgaeGrowth));
+            _pointState[i] = DivuvoShipLook.PackState(v.Light, v.Water, v.Temperature, v.Rot);
+            _pointWear[i] = DivuvoShipLook.PackWear(v.Rust, v.AlgaeGrowth);
             _staticVertices[i] = new ShipStaticVertex
             {
                 Uv = _secondaryShipUvs[i],
@@ -182,7 +174,6 @@ public sealed class DivuvoSecondaryShipPresentation : IDisposable
         DivuvoShipMeshPresentation.SetLayout(_secondaryShipMesh, n);
         _secondaryShipMesh.SetVertexBufferData<Vector3>(_secondaryShipVertices, 0, 0, n, stream: 0);
         _secondaryShipMesh.SetVertexBufferData<ShipStaticVertex>(_staticVertices, 0, 0, n, stream: 1);
-        CopyChannels();
         DivuvoShipLook.ApplyPointChannels(_secondaryShipMesh, _pointState, _pointWear, _channelScratch, stream: 2);
         SecondaryPoseRegistryRevision = frame.ShipRegistryRevision;
         SecondaryPoseDefinitionHash = frame.Info.DefinitionHash;
@@ -435,15 +426,6 @@ public sealed class DivuvoSecondaryShipPresentation : IDisposable
         _publishedHasPair = false;
         _publishedCurrentSecondary = [];
         _publishedPreviousSecondary = [];
-    }
-
-    private void CopyChannels()
-    {
-        for (int i = 0; i < _pointState.Length; i++)
-        {
-            _pointState[i] = _secondaryShipPointState[i];
-            _pointWear[i] = _secondaryShipPointWear[i];
-        }
     }
 
     private static byte ToByte(float value) => (byte)Math.Clamp(MathF.Round(value * 255f), 0f, 255f);

@@ -93,15 +93,7 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
         ArgumentNullException.ThrowIfNull(frame);
         long start = Stopwatch.GetTimestamp();
         int count = frame.VertexCount;
-        if (_shipVertices.Length != count)
-        {
-            if (_shipVertices.Length != 0 && frame.PrimaryShip.DefinitionHash == _definitionHash)
-            {
-                throw new InvalidOperationException("Native position count changed unexpectedly");
-            }
-            Rebuild(count);
-        }
-        _definitionHash = frame.PrimaryShip.DefinitionHash;
+        MatchPointCount(frame, count);
         bool interpolate = previous.Length == count && count > 0;
         if (!interpolate && previous.Length != 0)
         {
@@ -137,15 +129,7 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
         {
             throw new InvalidOperationException("Native packed presentation buffers are not current");
         }
-        if (_shipVertices.Length != count)
-        {
-            if (_shipVertices.Length != 0 && frame.PrimaryShip.DefinitionHash == _definitionHash)
-            {
-                throw new InvalidOperationException("Native position count changed unexpectedly");
-            }
-            Rebuild(count);
-        }
-        _definitionHash = frame.PrimaryShip.DefinitionHash;
+        MatchPointCount(frame, count);
         FillMilliseconds = 0;
         ReadOnlySpan<Vector3> positions = MemoryMarshal.Cast<PackedShipPosition, Vector3>(packed.Positions);
         positions.CopyTo(_shipVertices);
@@ -171,15 +155,7 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
         {
             throw new InvalidOperationException("Published pose frame does not describe this snapshot's points");
         }
-        if (_shipVertices.Length != count)
-        {
-            if (_shipVertices.Length != 0 && frame.PrimaryShip.DefinitionHash == _definitionHash)
-            {
-                throw new InvalidOperationException("Native position count changed unexpectedly");
-            }
-            Rebuild(count);
-        }
-        _definitionHash = frame.PrimaryShip.DefinitionHash;
+        MatchPointCount(frame, count);
         ReadOnlySpan<ShipRenderVertex> vertices = frame.Vertices.AsSpan(0, count);
         for (int i = 0; i < count; i++)
         {
@@ -375,6 +351,23 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
         }
         bytes += _topology.ApplyShipTopologyToMesh(mesh, slot, frame.Triangles, frame.TriangleIndexCount, count, topology);
         return bytes;
+    }
+
+    /// <summary>
+    /// A new point count is only legitimate with a new ship; the same definition changing size means the
+    /// native buffers are out of step with this mesh.
+    /// </summary>
+    private void MatchPointCount(DivuvoPresentationFrame frame, int count)
+    {
+        if (_shipVertices.Length != count)
+        {
+            if (_shipVertices.Length != 0 && frame.PrimaryShip.DefinitionHash == _definitionHash)
+            {
+                throw new InvalidOperationException("Native position count changed unexpectedly");
+            }
+            Rebuild(count);
+        }
+        _definitionHash = frame.PrimaryShip.DefinitionHash;
     }
 
     private void Rebuild(int count)

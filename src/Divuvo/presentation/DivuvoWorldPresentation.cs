@@ -372,12 +372,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
             UpdateShipHighlightPresentation(frame, !previous.IsEmpty && double.IsFinite(accumulatorSeconds), LastAlpha);
         }
         PerformanceMeter?.Record(DivuvoPresentationPerformanceMeter.HighlightsStage, stageStart);
-        if (frame.OceanSliceCount >= 2)
-        {
-            DivuvoOceanSurfaceFrame surface = DivuvoOceanPresentation.GetOceanSurfaceFrame(frame.Info, camera);
-            Ocean.UpdateOceanDetailedMeshes(frame.OceanSlices, frame.OceanSliceCount, surface);
-        }
-        Ocean.UpdateOceanFloorPresentation(frame.FloorSlices, frame.Info.OceanFloorRevision, frame.WorldSpanY);
+        PresentSeaAndFloor(frame, camera);
         if (frame.OceanFxCount > 0)
         {
             Ocean.UpdateOceanSurfaceStrip(frame.OceanSlices, frame.OceanSliceCount);
@@ -426,14 +421,19 @@ public sealed class DivuvoWorldPresentation : IDisposable
     // The empty world's frame: the sea, its floor and the sky; nothing that rides a ship.
     private void PresentEmptyWorld(DivuvoPresentationFrame frame, Camera camera, double now)
     {
+        PresentSeaAndFloor(frame, camera);
+        ApplySceneLight(frame.Sky);
+        _lastNow = now;
+    }
+
+    private void PresentSeaAndFloor(DivuvoPresentationFrame frame, Camera camera)
+    {
         if (frame.OceanSliceCount >= 2)
         {
             DivuvoOceanSurfaceFrame surface = DivuvoOceanPresentation.GetOceanSurfaceFrame(frame.Info, camera);
             Ocean.UpdateOceanDetailedMeshes(frame.OceanSlices, frame.OceanSliceCount, surface);
         }
         Ocean.UpdateOceanFloorPresentation(frame.FloorSlices, frame.Info.OceanFloorRevision, frame.WorldSpanY);
-        ApplySceneLight(frame.Sky);
-        _lastNow = now;
     }
 
     /// <summary>The charges of a fireworks ship and their rockets; empty for other ships.</summary>
