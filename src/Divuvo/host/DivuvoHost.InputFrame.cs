@@ -49,7 +49,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        UpdateWorldToolInput(App.Input, camera, IsHudBlockingWorldInput, pointerOverUi: false, renderTargetWidth, renderTargetHeight);
+        UpdateWorldToolInput(App.Input, camera, IsHudBlockingWorldInput, pointerOverUi: IsPointerOverHud, renderTargetWidth, renderTargetHeight);
     }
 
     /// <summary>This frame's input camera, with the guides set to the screen; false (and no camera for the tools)
