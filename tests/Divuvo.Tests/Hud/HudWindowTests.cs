@@ -1,6 +1,7 @@
 using Divuvo.Host;
 using Divuvo.Hud;
 using Divuvo.Hud.Main;
+using Divuvo.Hud.Ships;
 using Divuvo.Hud.Tools;
 using Divuvo.Tests.Host;
 using Divuvo.Tools;
@@ -50,6 +51,46 @@ public sealed class HudWindowTests
         pointer.Click(tools.Cells[0].Card!);
         Assert.Equal(DivuvoToolSelection.Thunderbolt, host.WorldToolInput!.SelectedTool);
         Assert.Equal(DivuvoHost.AppState.Running, host.State);
+    }
+
+    [HostWindowFact]
+    public void ThePlayerLoadsAnotherShipFromTheShipsPageAndEscapeWalksBack()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true);
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.App.RunFrames(3);
+        DivuvoHost host = harness.Host;
+        DivuvoHudView hud = host.TemplateHud!;
+        var pointer = new HudPointer(harness.App);
+        string before = host.SelectedShipId;
+
+        // Escape closes the tools page, then nothing more is open.
+        pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Tools)!);
+        Assert.Equal(DivuvoHudModalPage.Tools, hud.ModalPage);
+        pointer.PressKey(KeyboardKey.Escape);
+        Assert.Equal(DivuvoHudModalPage.None, hud.ModalPage);
+
+        pointer.Click(hud.MainView.ButtonOf(DivuvoHudMainControl.Ships)!);
+        Assert.Equal(DivuvoHudModalPage.Ships, hud.ModalPage);
+        DivuvoHudShipsView ships = hud.ShipsView!;
+        Assert.True(ships.FilteredCount > 1, "the fleet should list several ships");
+        harness.App.RunFrames(ships.FilteredCount + 2);
+        Assert.True(ships.Thumbnails.CachedCount > 0, "thumbnails load while the page is shown");
+        Assert.True(ships.Thumbnails.WithinLimit);
+        Shot(harness, "ships.png");
+        DivuvoHudShipCellView other = ships.Cells.ToArray().First(c => c.GameObject.ActiveInHierarchy && c.EntryIndex != ships.CommittedEntryIndex);
+        string wanted = ships.Entries.First(e => e.EntryIndex == other.EntryIndex).StableId;
+        pointer.Click(other.Button!);
+        Assert.Equal(other.EntryIndex, ships.CandidateEntryIndex);
+        Assert.True(ships.SelectButton!.Interactable);
+        pointer.Click(ships.SelectButton);
+        Assert.Equal(DivuvoHudModalPage.None, hud.ModalPage);
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.App.RunFrames(3);
+        Assert.Equal(wanted, host.SelectedShipId);
+        Assert.NotEqual(before, host.SelectedShipId);
+        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Shot(harness, "new-ship.png");
     }
 
     private static DivuvoHudToolCellView FindCell(DivuvoHudToolsView tools, string stableId)

@@ -34,7 +34,13 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>The HUD keeps the pointer (drawer, menus, shipyard); the HUD sets it while it holds world input.</summary>
-    public bool IsHudBlockingWorldInput { get; internal set; }
+    public bool IsHudBlockingWorldInput
+    {
+        get => _hudSurfaceHoldsWorldInput || _templateHudBlocksWorldInput;
+        internal set => _hudSurfaceHoldsWorldInput = value;
+    }
+
+    private bool _hudSurfaceHoldsWorldInput;
 
     /// <summary>Once per frame, before the native step: keyboard shortcuts and the mouse become tool commands.</summary>
     private void UpdateWorldToolInputFrame()

@@ -11,18 +11,6 @@ namespace Divuvo.Hud.Template;
 
 public static partial class DivuvoHudTemplateBuilder
 {
-    public const int ShipCellCount = 15;
-
-    private static DivuvoHudShipsView BuildShipsPage(RectTransform host, out GameObject root, out GridLayoutGroup grid)
-    {
-        RectTransform page = Page(host, "Ships Page", ReferenceUiText.T("ships"), out root);
-        DivuvoHudShipsView view = page.GameObject.AddComponent<DivuvoHudShipsView>();
-        var fraction = new Vector2(0.9756f, 0.7397f);
-        RectTransform gridRect = DivuvoHudUi.Anchored("Ship Grid", page, new Vector2((1 - fraction.X) / 2, 0.085f), new Vector2(1 - (1 - fraction.X) / 2, 0.085f + fraction.Y));
-        grid = gridRect.GameObject.AddComponent<GridLayoutGroup>();
-        return view;
-    }
-
     private static GameObject BuildElectricalPage(RectTransform host)
     {
         Page(host, "Electrical Page", ReferenceUiText.T("systems"), out GameObject root);

@@ -23,6 +23,7 @@ public sealed partial class DivuvoHost
     private UiRenderer? _hudRenderer;
     private DivuvoEnginePreferenceStore? _hudPreferences;
     private bool _templateHudBound;
+    private bool _templateHudBlocksWorldInput;
     private bool _hudInstallAttempted;
     private ulong _hudToolEntriesSessionId = ulong.MaxValue;
     private DivuvoHudToolEntry[] _hudToolCatalog = [];
@@ -51,7 +52,7 @@ public sealed partial class DivuvoHost
         }
 
         DivuvoHudView? hud = TemplateHud;
-        IsHudBlockingWorldInput = _hudInstaller?.BlocksWorldInput ?? false;
+        _templateHudBlocksWorldInput = _hudInstaller?.BlocksWorldInput ?? false;
         IsPointerOverHud = hud is not null && (EventSystem.Current?.IsPointerOverGameObject(-1) ?? false);
         if (hud is not null && _templateHudBound)
         {
@@ -134,7 +135,7 @@ public sealed partial class DivuvoHost
             SelectCamera: ReferenceSelectCamera,
             OpenControl: () => ToggleHudPanel(hud, DivuvoHudContextPanel.ShipControl),
             OpenFavorites: () => OpenToolsPage(hud, DivuvoHudToolCategory.Favorites),
-            OpenShips: () => OpenShipsPage(hud),
+            OpenShips: () => OpenHudShipsPage(hud),
             OpenTools: () => OpenToolsPage(hud, DivuvoHudToolCategory.All),
             ToggleHudVisibility: hud.TogglePresentationHidden));
         hud.MainView.SetInteractable(DivuvoHudMainControl.Settings, false);
@@ -142,6 +143,7 @@ public sealed partial class DivuvoHost
         hud.Router!.BindPopupDismiss(null);
         hud.ToolsView!.UsePreferences(_hudPreferences!);
         hud.ToolsView.Bind(ReferenceSelectToolEntry, null);
+        BindHudShipsPage(hud);
         BindHudPanels(hud);
     }
 
@@ -161,6 +163,7 @@ public sealed partial class DivuvoHost
             hud.ToolsView.Refresh(_hudToolCatalog, SelectedToolEntryIndex());
         }
 
+        RefreshHudShipsPage(hud);
         RefreshHudPanels(hud);
     }
 
@@ -271,13 +274,6 @@ public sealed partial class DivuvoHost
         tools.Refresh(_hudToolCatalog, SelectedToolEntryIndex());
         tools.RefreshVisiblePage();
         LogAndroidRuntimeEvent("HUD_OPEN", "surface=tools");
-    }
-
-    private void OpenShipsPage(DivuvoHudView hud)
-    {
-        hud.ShowModal(DivuvoHudModalPage.Ships);
-        _kelbrinHudNavigation = DivuvoHudMainNavigation.Ships;
-        LogAndroidRuntimeEvent("HUD_OPEN", "surface=ships");
     }
 
     private void ToggleHudPanel(DivuvoHudView hud, DivuvoHudContextPanel panel)
