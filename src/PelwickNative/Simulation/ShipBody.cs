@@ -1,3 +1,4 @@
+using System.Numerics;
 using PelwickNative.Definition;
 using PelwickNative.Materials;
 
@@ -14,7 +15,9 @@ namespace PelwickNative.Simulation;
 /// </remarks>
 public sealed partial class ShipBody
 {
-    private const int Lanes = 8;
+    /// <summary>Slots the grid is padded and rounded to: a whole number of vectors of any width the
+    /// kernels run at (4 lanes with SSE or NEON, 8 with AVX2).</summary>
+    private static readonly int Lanes = Math.Max(8, Vector<float>.Count);
 
     private readonly MaterialTables _materials;
     private readonly int _stride;
