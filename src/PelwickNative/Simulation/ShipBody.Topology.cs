@@ -46,17 +46,20 @@ public sealed partial class ShipBody
             int o = _offset[d];
             var rest = Vector.Create(_restLength[d]);
             var invRest = Vector.Create(1f / _restLength[d]);
-            for (int g = _firstSlot; g < _endSlot - o; g += Vector<float>.Count)
+            for (int r = 0; r < _runs.Length; r += 2)
             {
-                nuint i = (nuint)g, j = (nuint)(g + o);
-                var dx = Vector.LoadUnsafe(ref px, j) - Vector.LoadUnsafe(ref px, i);
-                var dy = Vector.LoadUnsafe(ref py, j) - Vector.LoadUnsafe(ref py, i);
-                var strain = Vector.Abs(Vector.SquareRoot(dx * dx + dy * dy) - rest) * invRest;
-                var over = Vector.GreaterThan(strain, Vector.LoadUnsafe(ref strength, i)) &
-                           Vector.GreaterThan(Vector.LoadUnsafe(ref k, i), Vector<float>.Zero);
-                if (Vector.EqualsAll(over, Vector<int>.Zero)) continue;
-                for (int lane = 0; lane < Vector<float>.Count; lane++)
-                    if (over[lane] != 0) BreakSpring(d, g + lane);
+                for (int g = _runs[r]; g < _runs[r + 1]; g += Vector<float>.Count)
+                {
+                    nuint i = (nuint)g, j = (nuint)(g + o);
+                    var dx = Vector.LoadUnsafe(ref px, j) - Vector.LoadUnsafe(ref px, i);
+                    var dy = Vector.LoadUnsafe(ref py, j) - Vector.LoadUnsafe(ref py, i);
+                    var strain = Vector.Abs(Vector.SquareRoot(dx * dx + dy * dy) - rest) * invRest;
+                    var over = Vector.GreaterThan(strain, Vector.LoadUnsafe(ref strength, i)) &
+                               Vector.GreaterThan(Vector.LoadUnsafe(ref k, i), Vector<float>.Zero);
+                    if (Vector.EqualsAll(over, Vector<int>.Zero)) continue;
+                    for (int lane = 0; lane < Vector<float>.Count; lane++)
+                        if (over[lane] != 0) BreakSpring(d, g + lane);
+                }
             }
         }
         if (_ropeSprings.Length > 0 && BreakRopes()) _topologyDirty = true;
