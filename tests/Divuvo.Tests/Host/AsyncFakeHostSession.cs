@@ -1,9 +1,8 @@
 using Divuvo.Host;
 using Divuvo.Native;
-using Divuvo.Tests.Host;
 using static Divuvo.Native.NativeApi;
 
-namespace Divuvo.Tests.HostB;
+namespace Divuvo.Tests.Host;
 
 /// <summary>The in-memory session with batches: a batch begun in one frame is done when polled
 /// <see cref="PollsPerBatch"/> times, and steps its ticks then.</summary>

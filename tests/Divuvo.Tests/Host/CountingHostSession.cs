@@ -2,7 +2,7 @@ using Divuvo.Host;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
 
-namespace Divuvo.Tests.HostB;
+namespace Divuvo.Tests.Host;
 
 /// <summary>Passes every call to a live session and counts how many live sessions exist at once.</summary>
 public sealed class CountingHostSession : IDivuvoHostAsyncSession

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 
-namespace Divuvo.Tests.HostC;
+namespace Divuvo.Tests.Host;
 
 /// <summary>One expected starting value of a host field, checked against what the field holds.</summary>
 internal abstract record Expect

@@ -1,9 +1,8 @@
 using Divuvo.Host;
 using Divuvo.Native;
-using Divuvo.Tests.Host;
 using static Divuvo.Native.NativeApi;
 
-namespace Divuvo.Tests.HostC;
+namespace Divuvo.Tests.Host;
 
 /// <summary>A fake session whose runtime transport can be switched on once the host runs, so receipt answers can be
 /// given to the host without running the owned runtime; its environment can be set and its world events recorded.</summary>

@@ -1,6 +1,6 @@
 using Divuvo.Host;
 
-namespace Divuvo.Tests.HostC;
+namespace Divuvo.Tests.Plane;
 
 public sealed class PlaneSkyDirectorTests
 {

@@ -8,7 +8,7 @@ using Divuvo.Engine.Scene;
 using Divuvo.Host;
 using Divuvo.Tools;
 
-namespace Divuvo.Bench.Input;
+namespace Divuvo.Bench.Host;
 
 /// <summary>The running host in its default asynchronous mode with the live library, frames paced at 60 a second:
 /// one step of a held Saw drag in the sky, from the frame the mouse moved until the library accepted the sample.

@@ -6,7 +6,7 @@ using Divuvo.Native;
 using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;
 
-namespace Divuvo.Bench.Input;
+namespace Divuvo.Bench.Host;
 
 /// <summary>Cost and allocations of one input sample on its way to a native tool command, against a port that
 /// accepts everything; and the input-to-submit latency in frames, printed at set-up.</summary>

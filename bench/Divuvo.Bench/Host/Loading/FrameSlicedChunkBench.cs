@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Divuvo.Host;
 
-namespace Divuvo.Bench.HostB;
+namespace Divuvo.Bench.Host;
 
 /// <summary>The frame-sliced load's chunk percentile over the most chunks a load can have (128 single-tick chunks).</summary>
 [MemoryDiagnoser]

@@ -2,7 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Divuvo.Host;
 using static Divuvo.Native.NativeApi;
 
-namespace Divuvo.Bench.HostB;
+namespace Divuvo.Bench.Host;
 
 /// <summary>Cost of one sunk-rule evaluation (twice a second in play) and of the piece search that runs when the
 /// topology changes, over a triangulated hull grid.</summary>

@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Divuvo.World.Fish;
 
-namespace Divuvo.Bench.Fish;
+namespace Divuvo.Bench.World.Fish;
 
 /// <summary>Cost of one fixed fish step with 256 fish in a sea with a hull and debris, and of
 /// writing the renderer's data columns for them.</summary>

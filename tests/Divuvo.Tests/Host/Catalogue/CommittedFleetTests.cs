@@ -1,7 +1,8 @@
 using Divuvo.Host;
 using ShipBaker;
+using Divuvo.Tests.ShipData;
 
-namespace Divuvo.Tests.ShipData;
+namespace Divuvo.Tests.Host;
 
 [Collection("ShipDataStatics")]
 public sealed class CommittedFleetTests : IDisposable

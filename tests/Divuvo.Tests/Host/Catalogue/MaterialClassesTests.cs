@@ -1,6 +1,7 @@
 using Divuvo.Host;
+using Divuvo.Tests.ShipData;
 
-namespace Divuvo.Tests.ShipData;
+namespace Divuvo.Tests.Host;
 
 [Collection("ShipDataStatics")]
 public sealed class MaterialClassesTests : IDisposable

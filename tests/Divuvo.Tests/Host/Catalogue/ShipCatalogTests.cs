@@ -1,8 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Divuvo.Host;
+using Divuvo.Tests.ShipData;
 
-namespace Divuvo.Tests.ShipData;
+namespace Divuvo.Tests.Host;
 
 // The catalogue keeps static state; these tests must not run beside the material-class tests'
 // resource swaps or each other.

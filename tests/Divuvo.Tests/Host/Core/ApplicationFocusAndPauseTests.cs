@@ -1,9 +1,8 @@
 using Divuvo.Engine.Input;
 using Divuvo.Host;
-using Divuvo.Tests.Host;
 using Divuvo.Tools;
 
-namespace Divuvo.Tests.HostC;
+namespace Divuvo.Tests.Host;
 
 /// <summary>Losing the window (focus or minimise) lets go of the player's gestures; getting it back makes the tool
 /// kits redo textures made before.</summary>

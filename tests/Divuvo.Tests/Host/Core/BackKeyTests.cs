@@ -1,10 +1,9 @@
 using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
-using Divuvo.Tests.Host;
 using Raylib_cs;
 
-namespace Divuvo.Tests.HostB;
+namespace Divuvo.Tests.Host;
 
 [Collection("ShipDataStatics")]
 public sealed class BackKeyTests

@@ -1,8 +1,7 @@
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
-using Divuvo.Tests.Host;
 
-namespace Divuvo.Tests.HostC;
+namespace Divuvo.Tests.Host;
 
 /// <summary>The per-frame updates of features the host drives itself.</summary>
 [Collection("ShipDataStatics")]

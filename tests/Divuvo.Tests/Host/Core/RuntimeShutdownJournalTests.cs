@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using Divuvo.Host;
 using static Divuvo.Native.NativeApi;
 
-namespace Divuvo.Tests.HostB;
+namespace Divuvo.Tests.Host;
 
 public sealed class RuntimeShutdownJournalTests : IDisposable
 {

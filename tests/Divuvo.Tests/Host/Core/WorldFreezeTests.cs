@@ -2,9 +2,8 @@ using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
 using Divuvo.Host;
-using Divuvo.Tests.Host;
 
-namespace Divuvo.Tests.HostB;
+namespace Divuvo.Tests.Host;
 
 [Collection("ShipDataStatics")]
 public sealed class WorldFreezeTests

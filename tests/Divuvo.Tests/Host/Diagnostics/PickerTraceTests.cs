@@ -3,7 +3,7 @@ using Divuvo.Engine.Scene;
 using Divuvo.Host;
 using Divuvo.Hud;
 
-namespace Divuvo.Tests.HostB;
+namespace Divuvo.Tests.Host;
 
 public class PickerTraceTests
 {

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
-using Divuvo.Tests.Host;
 using static Divuvo.Native.NativeApi;
 
-namespace Divuvo.Tests.HostC;
+namespace Divuvo.Tests.Host;
 
 /// <summary>The small callbacks the host hands to receipts, views and sorts.</summary>
 [Collection("ShipDataStatics")]

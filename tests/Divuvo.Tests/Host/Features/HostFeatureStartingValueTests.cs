@@ -1,6 +1,6 @@
 using Divuvo.Host;
 
-namespace Divuvo.Tests.HostC;
+namespace Divuvo.Tests.Host;
 
 /// <summary>What a freshly made host holds for each feature before any of them ran: pools at their sizes, numbers,
 /// texts and the "not yet" markers their readers test for.</summary>

@@ -1,6 +1,6 @@
 using Divuvo.Host;
 
-namespace Divuvo.Tests.HostC;
+namespace Divuvo.Tests.Host;
 
 /// <summary>HUD surfaces opened by name; every close, dismiss, cue and refresh the host asks for is recorded.</summary>
 internal sealed class FakeEscapeSurfaces : IDivuvoHudEscapeSurfaces

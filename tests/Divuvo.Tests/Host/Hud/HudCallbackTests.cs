@@ -1,7 +1,6 @@
-using Divuvo.Tests.Host;
 using Divuvo.Tools;
 
-namespace Divuvo.Tests.HostC;
+namespace Divuvo.Tests.Host;
 
 [Collection("ShipDataStatics")]
 public sealed class HudCallbackTests

@@ -1,10 +1,9 @@
 using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
-using Divuvo.Tests.Host;
 using Raylib_cs;
 
-namespace Divuvo.Tests.HostC;
+namespace Divuvo.Tests.Host;
 
 /// <summary>Escape closes one HUD surface at a time, topmost first.</summary>
 [Collection("ShipDataStatics")]

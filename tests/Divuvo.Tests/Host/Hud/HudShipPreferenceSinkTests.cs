@@ -1,6 +1,5 @@
-using Divuvo.Tests.Host;
 
-namespace Divuvo.Tests.HostC;
+namespace Divuvo.Tests.Host;
 
 [Collection("ShipDataStatics")]
 public sealed class HudShipPreferenceSinkTests

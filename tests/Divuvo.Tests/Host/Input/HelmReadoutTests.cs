@@ -1,6 +1,6 @@
 using Divuvo.Host;
 
-namespace Divuvo.Tests.Input;
+namespace Divuvo.Tests.Host;
 
 /// <summary>The helm's knots, arrow, engine verdict and learnt speed-scale top.</summary>
 public sealed class HelmReadoutTests

@@ -4,7 +4,7 @@ using Divuvo.Tools;
 using Raylib_cs;
 using static Divuvo.Native.NativeApi;
 
-namespace Divuvo.Tests.Input;
+namespace Divuvo.Tests.Host;
 
 /// <summary>The desktop shortcuts and the telegraph orders they give the ship's electrical controls.</summary>
 public sealed class KeyboardAndTelegraphTests

@@ -1,8 +1,7 @@
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
-using Divuvo.Tests.Host;
 
-namespace Divuvo.Tests.HostB;
+namespace Divuvo.Tests.Host;
 
 [Collection("ShipDataStatics")]
 public sealed class LoadingScreenWarmupTests

@@ -1,7 +1,7 @@
 using Divuvo.Host;
 using static Divuvo.Native.NativeApi;
 
-namespace Divuvo.Tests.HostB;
+namespace Divuvo.Tests.Host;
 
 public class SunkRuleTests
 {

@@ -1,8 +1,7 @@
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
-using Divuvo.Tests.Host;
 
-namespace Divuvo.Tests.HostC;
+namespace Divuvo.Tests.Host;
 
 /// <summary>World events asked for by the HUD run on the next frame, in the session they were asked in.</summary>
 [Collection("ShipDataStatics")]

@@ -1,5 +1,4 @@
 using Divuvo.Host;
-using Divuvo.Tests.HostB;
 
 namespace Divuvo.Tests.Host;
 

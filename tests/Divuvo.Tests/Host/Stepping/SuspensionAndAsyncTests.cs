@@ -1,9 +1,8 @@
 using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
-using Divuvo.Tests.Host;
 
-namespace Divuvo.Tests.HostB;
+namespace Divuvo.Tests.Host;
 
 [Collection("ShipDataStatics")]
 public sealed class SuspensionAndAsyncTests

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Divuvo.Host;
 
-namespace Divuvo.Tests.Input;
+namespace Divuvo.Tests.Host;
 
 /// <summary>How far the ship has drifted (the middle of its largest piece) and the shifts that keep everything
 /// outside the library continuous across a recentre.</summary>

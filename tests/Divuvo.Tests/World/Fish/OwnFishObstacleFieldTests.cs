@@ -1,6 +1,6 @@
 using Divuvo.World.Fish;
 
-namespace Divuvo.Tests.Fish;
+namespace Divuvo.Tests.World.Fish;
 
 public class OwnFishObstacleFieldTests
 {

@@ -5,7 +5,7 @@ using Divuvo.Engine.Scene;
 using Divuvo.Tests.Support;
 using Divuvo.World.Fish;
 
-namespace Divuvo.Tests.Fish;
+namespace Divuvo.Tests.World.Fish;
 
 [Collection(WindowCollection.Name)]
 public sealed class OwnFishRendererWindowTests

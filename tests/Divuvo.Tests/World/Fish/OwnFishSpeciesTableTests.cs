@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Divuvo.World.Fish;
 
-namespace Divuvo.Tests.Fish;
+namespace Divuvo.Tests.World.Fish;
 
 public class OwnFishSpeciesTableTests
 {

@@ -7,7 +7,7 @@ using Divuvo.Tools;
 using Divuvo.World.Fish;
 using static Divuvo.Native.NativeApi;
 
-namespace Divuvo.Bench.HostC;
+namespace Divuvo.Bench.Host;
 
 /// <summary>One accepted tool sample with the fish told of it, against a port that accepts everything: the observer
 /// must add no allocation to a drag.</summary>

@@ -1,9 +1,8 @@
 using Divuvo.Engine.Graphics;
 using Divuvo.Host;
-using Divuvo.Tests.Host;
 using Divuvo.Tests.Support;
 
-namespace Divuvo.Tests.HostC;
+namespace Divuvo.Tests.Host;
 
 /// <summary>Textures a warming tool kit made before the game went away are dropped and made again.</summary>
 [Collection(WindowCollection.Name)]

@@ -4,7 +4,7 @@ using Divuvo.Native;
 using Divuvo.World.Fish;
 using static Divuvo.Native.NativeApi;
 
-namespace Divuvo.Tests.Fish;
+namespace Divuvo.Tests.Host;
 
 public class OwnFishHostFrameTests
 {

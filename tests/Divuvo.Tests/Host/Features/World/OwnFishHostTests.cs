@@ -3,7 +3,7 @@ using Divuvo.Engine.Scene;
 using Divuvo.Tests.Host;
 using Divuvo.World.Fish;
 
-namespace Divuvo.Tests.Fish;
+namespace Divuvo.Tests.Host;
 
 /// <summary>The host's fish over the published simulation library.</summary>
 [Collection("ShipDataStatics")]

@@ -3,7 +3,7 @@ using Divuvo.Host;
 using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;
 
-namespace Divuvo.Tests.Input;
+namespace Divuvo.Tests.Host;
 
 /// <summary>Input that arrives while a native batch runs is neither lost nor reordered, and each sample replays
 /// against the camera of the frame it arrived in.</summary>

@@ -3,7 +3,7 @@ using Divuvo.Host;
 using Divuvo.Tools;
 using static Divuvo.Host.DivuvoDisplayedTriangleTarget;
 
-namespace Divuvo.Tests.Input;
+namespace Divuvo.Tests.Host;
 
 /// <summary>A press on the hull the player sees acts on the material point under the finger, even when the
 /// authoritative hull has moved on.</summary>

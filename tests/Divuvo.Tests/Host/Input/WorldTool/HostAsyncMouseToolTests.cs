@@ -1,12 +1,11 @@
 using System.Numerics;
 using Divuvo.Engine.Input;
 using Divuvo.Host;
-using Divuvo.Tests.Host;
 using Divuvo.Tools;
 using Raylib_cs;
 using static Divuvo.Native.NativeApi;
 
-namespace Divuvo.Tests.Input;
+namespace Divuvo.Tests.Host;
 
 /// <summary>The running host in its default asynchronous mode with the live library: input that arrives while a
 /// batch runs waits, then reaches the ship in the order and under the view it arrived with.</summary>

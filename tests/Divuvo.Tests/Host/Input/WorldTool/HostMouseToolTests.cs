@@ -1,10 +1,9 @@
 using Divuvo.Engine.Input;
 using Divuvo.Host;
-using Divuvo.Tests.Host;
 using Divuvo.Tools;
 using Raylib_cs;
 
-namespace Divuvo.Tests.Input;
+namespace Divuvo.Tests.Host;
 
 /// <summary>The running host with its live session: the mouse and the keyboard reach the ship.</summary>
 [Collection("ShipDataStatics")]

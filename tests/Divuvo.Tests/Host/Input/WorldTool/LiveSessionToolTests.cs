@@ -5,7 +5,7 @@ using Divuvo.Tests.Native.Sessions;
 using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;
 
-namespace Divuvo.Tests.Input;
+namespace Divuvo.Tests.Host;
 
 /// <summary>The mouse through the whole input pipeline into the published library: the ship breaks, bombs are
 /// placed and blown, the water jet runs every tick.</summary>

@@ -3,7 +3,7 @@ using Divuvo.Host;
 using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;
 
-namespace Divuvo.Tests.Input;
+namespace Divuvo.Tests.Host;
 
 /// <summary>With precision aim on, a finger moves the aim target and the apply control applies the tool there.</summary>
 public sealed class PrecisionAimTests

@@ -4,7 +4,7 @@ using Divuvo.Tools;
 using static Divuvo.Host.DivuvoDisplayedTriangleTarget;
 using static Divuvo.Native.NativeApi;
 
-namespace Divuvo.Tests.Input;
+namespace Divuvo.Tests.Host;
 
 /// <summary>A held tool that began on the displayed pose keeps acting on the hull point the player sees while the
 /// ship moves between batches.</summary>

@@ -3,7 +3,7 @@ using Divuvo.Host;
 using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;
 
-namespace Divuvo.Tests.Input;
+namespace Divuvo.Tests.Host;
 
 /// <summary>What a press, a drag and a release of each tool family put into the native commands. The camera shows
 /// 0.2 m per pixel, so pixel (100, 50) is world (0, 0) and pixel (110, 60) is world (2, 2).</summary>

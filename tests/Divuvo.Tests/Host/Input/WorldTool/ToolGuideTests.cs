@@ -2,7 +2,7 @@ using System.Numerics;
 using Divuvo.Host;
 using Divuvo.Tools;
 
-namespace Divuvo.Tests.Input;
+namespace Divuvo.Tests.Host;
 
 /// <summary>The guides under the finger follow the gesture and show where the tool acts.</summary>
 public sealed class ToolGuideTests

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Divuvo.Host;
-using Divuvo.Tests.Host;
 using Divuvo.Tools;
 using Raylib_cs;
 
-namespace Divuvo.Tests.Input;
+namespace Divuvo.Tests.Host;
 
 /// <summary>The brush guide is drawn over the running world where the tool would act: a white ring appears on
 /// the sea around the aim target.</summary>

@@ -5,7 +5,7 @@ using Divuvo.Native;
 using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;
 
-namespace Divuvo.Tests.Input;
+namespace Divuvo.Tests.Host;
 
 /// <summary>A recording session port and host around one input pipeline, with the library's own tool catalogue
 /// and a 200 × 100 pixel camera showing 40 × 20 m centred on the origin (0.2 m per pixel).</summary>

@@ -3,12 +3,10 @@ using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Input;
 using Divuvo.Engine.Scene;
 using Divuvo.Host;
-using Divuvo.Tests.Host;
-using Divuvo.Tests.Input;
 using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;
 
-namespace Divuvo.Tests.HostC;
+namespace Divuvo.Tests.Host;
 
 /// <summary>Accepted tool samples reach the world's creatures with the point and radius they were sent with;
 /// refused ones do not.</summary>
