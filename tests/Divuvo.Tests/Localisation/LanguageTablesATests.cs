@@ -115,6 +115,14 @@ public class LanguageTablesATests
         Assert.Empty(bad);
     }
 
+    [Fact]
+    public void GalicianWritesNoApostropheAndNoSpaceInsideItsGuillemets()
+    {
+        ReferenceUiLanguage galician = ReferenceUiLanguages.Find("gl")!;
+        var texts = galician.Ui.Values.Concat(galician.Catalog.Values).Concat(galician.Phrases.Values).Concat(galician.Tools).ToList();
+        Assert.DoesNotContain(texts, t => t.Contains('\'') || t.Contains('’') || t.Contains("« ", StringComparison.Ordinal) || t.Contains(" »", StringComparison.Ordinal));
+    }
+
     /// <summary>Lookups whose result a screen builds on: (language, lookup, key, argument, result).</summary>
     public static TheoryData<string, string, string, string?, string> Lookups => new()
     {
@@ -144,6 +152,19 @@ public class LanguageTablesATests
         { "ca", "tool", "39", null, "Helicòpter" },
         { "ca", "ufo", "39", null, "OVNI" },
         { "ca", "t", "ship_offer_waiting", null, "{0} t’espera" },
+        { "gl", "format", "shipyard_tut_step", "2,5", "2 de 5" },
+        { "gl", "format", "plane_pieces", "5", "Anacos: 5" },
+        { "gl", "variant", "tool_rent_available", "SkyBombs", "Dispoñibles para alugar" },
+        { "gl", "variant", "tool_rent_available", "Flock", "Dispoñible para alugar" },
+        { "gl", "variant", "active", "plane_storm", "Activa" },
+        { "gl", "variant", "active", "storm", "Activo" },
+        { "gl", "t", "active@plane_storm", null, "active@plane_storm" },
+        { "gl", "phrase", " уз", null, " nós" },
+        { "gl", "phrase", "Радиус: ", null, "Raio: " },
+        { "gl", "name", "gl", null, "Galego" },
+        { "gl", "tool", "39", null, "Helicóptero" },
+        { "gl", "ufo", "39", null, "OVNI" },
+        { "gl", "catalog", "candidate_name", null, "Escollido: " },
     };
 
     [Theory]
