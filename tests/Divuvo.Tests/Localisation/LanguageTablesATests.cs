@@ -165,6 +165,23 @@ public class LanguageTablesATests
         { "gl", "tool", "39", null, "Helicóptero" },
         { "gl", "ufo", "39", null, "OVNI" },
         { "gl", "catalog", "candidate_name", null, "Escollido: " },
+        { "bg", "t", "settings", null, "Настройки" },
+        { "bg", "t", "share_message", null, "Потапям кораби в Oskavi. Опитай и ти:" },
+        { "bg", "t", "world_hint_antarctica_iceberg", null, "Вдигни айсберг с инструмента „{0}“ и насочи кораба към него." },
+        { "bg", "t", "time_hours_short", null, "ч" },
+        { "bg", "tool", "39", null, "Хеликоптер" },
+        { "bg", "tool", "42", null, "TNT кубче" },
+        { "bg", "phrase", "Скорость: ", null, "Скорост: " },
+        { "bg", "phrase", " уз", null, " въз." },
+        { "bg", "catalog", "tools_count", null, "Инструменти: {0}" },
+        { "bg", "catalog", "ships_count", null, "Кораби: {0}" },
+        { "bg", "catalog", "candidate_name", null, "Избрано: " },
+        { "bg", "offer", "showcase_helicopters", null, "Хеликоптери" },
+        { "bg", "variant", "tool_rent_available", "Flamethrower", "Налична под наем" },
+        { "bg", "variant", "tool_rent_available", "AcidCloud", "Наличен под наем" },
+        { "bg", "upper-variant", "active", "plane_wind", "АКТИВЕН" },
+        { "bg", "status", "tsunami", "active", "ЦУНАМИ АКТИВНО" },
+        { "bg", "name", "bg", null, "Български" },
     };
 
     [Theory]
