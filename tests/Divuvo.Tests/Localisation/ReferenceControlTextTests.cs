@@ -16,7 +16,7 @@ public class ReferenceControlTextTests
     [InlineData("en", "Не в таблице", "Не в таблице")]
     [InlineData("pl", " уз", " w.")]
     [InlineData("de", "Самый полный вперёд", "Äußerste Kraft voraus")]
-    [InlineData("ca", "Стоп", "Stop")] // added language without the phrase: English
+    [InlineData("ca", "Стоп", "Atura")] // the added language's own phrase
     public void PhraseLookupByRussianSource(string language, string russian, string expected)
     {
         TextState.Reset(language);
@@ -38,7 +38,7 @@ public class ReferenceControlTextTests
     [InlineData("de", DivuvoUiToolIconId.PixelTnt, "TNT-Würfel")]
     [InlineData("de", DivuvoUiToolIconId.Helicopter, "Hubschrauber")]
     [InlineData("ca", DivuvoUiToolIconId.Camera, "Càmera")] // the added language's own name
-    [InlineData("es", DivuvoUiToolIconId.Camera, "Camera")] // no names yet: English
+    [InlineData("es", DivuvoUiToolIconId.SkyBombs, "Bombas aéreas")]
     [InlineData("en", (DivuvoUiToolIconId)(-1), "fallback")]
     [InlineData("en", (DivuvoUiToolIconId)51, "fallback")]
     [InlineData("ru", (DivuvoUiToolIconId)int.MaxValue, "fallback")]
@@ -52,7 +52,7 @@ public class ReferenceControlTextTests
     [Theory]
     [InlineData("en", "UFO")]
     [InlineData("ru", "НЛО")]
-    [InlineData("ca", "UFO")]
+    [InlineData("ca", "OVNI")]
     public void ChosenUfoRenamesTheHelicopterToolInEveryLanguage(string language, string expected)
     {
         TextState.Reset(language);
