@@ -41,6 +41,10 @@ public sealed partial class DivuvoHost
 
     private bool ConsentRetryDue => double.IsNaN(_consentLastAttemptAt) || RealTime - _consentLastAttemptAt >= _consentRetryMinimumSeconds;
 
+    /// <summary>Scene switch: ask for consent in the game's own dialog. A window is needed to answer it, so a
+    /// headless app never installs it; automated runs with a window switch it off.</summary>
+    public bool enableConsentDialog = true;
+
     /// <summary>The consent provider this host asks; a test puts a scripted one here.</summary>
     public IDivuvoConsentProvider? ConsentProviderOverride { get; set; }
 
@@ -49,7 +53,7 @@ public sealed partial class DivuvoHost
     /// <summary>Registers the desktop's consent dialog as the consent provider, once per process.</summary>
     private void InstallLocalConsentProvider()
     {
-        if (ConsentProviderOverride is not null)
+        if (ConsentProviderOverride is not null || !enableConsentDialog || App.IsHeadless)
         {
             return;
         }
