@@ -36,11 +36,13 @@ public sealed partial class DivuvoHost
     /// <summary>The HUD keeps the pointer (drawer, menus, shipyard); the HUD sets it while it holds world input.</summary>
     public bool IsHudBlockingWorldInput
     {
-        get => _hudSurfaceHoldsWorldInput || _templateHudBlocksWorldInput;
-        internal set => _hudSurfaceHoldsWorldInput = value;
+        // A game-drawn full-screen screen (a rewarded video, the consent dialog) and the shown template HUD's pages and
+        // popups take the pointer from the world as well.
+        get => _hudBlockingWorldInput || _templateHudBlocksWorldInput || Divuvo.Meta.Ads.DivuvoOverlayScreen.AnyOpen;
+        internal set => _hudBlockingWorldInput = value;
     }
 
-    private bool _hudSurfaceHoldsWorldInput;
+    private bool _hudBlockingWorldInput;
 
     /// <summary>Once per frame, before the native step: keyboard shortcuts and the mouse become tool commands.</summary>
     private void UpdateWorldToolInputFrame()
