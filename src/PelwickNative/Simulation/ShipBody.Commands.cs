@@ -16,7 +16,8 @@ public sealed partial class ShipBody
             DestroySlot(g);
             count++;
         }
-        if (_topologyDirty) RebuildTopology();
+        // The openness of what went counts from this tick's water on; the streams follow at the end of the tick.
+        ApplyTouched();
         return count;
     }
 
