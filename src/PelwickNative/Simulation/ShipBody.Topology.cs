@@ -317,6 +317,34 @@ public sealed partial class ShipBody
         _streamsDirty = false;
     }
 
+    /// <summary>What the incremental bookkeeping keeps, against the same derived from scratch: the first slot whose
+    /// relaxation or openness differs, or null when all agree. For tests of the incremental path.</summary>
+    internal string? FindTopologyDrift()
+    {
+        var inflow = new HashSet<int>();
+        for (int n = 0; n < ExposedPermeableCount; n++)
+        {
+            if (!inflow.Add(_exposedPermeable[n])) return $"slot {_exposedPermeable[n]} is listed twice as open to the sea";
+            if (_exposedIndex[_exposedPermeable[n]] != n) return $"slot {_exposedPermeable[n]} has a stale list index";
+        }
+        for (int r = 0; r < _runs.Length; r += 2)
+        {
+            for (int g = _runs[r]; g < _runs[r + 1]; g++)
+            {
+                if (Relax[g] != RelaxationOf(g)) return $"slot {g} relaxes by {Relax[g]}, its springs ask {RelaxationOf(g)}";
+                if (PointOf[g] < 0) continue;
+                int open = 0;
+                for (int d = 0; d < 2; d++)
+                    if (IsOpen(d, g, g + _offset[d]) || IsOpen(d, g - _offset[d], g - _offset[d])) open++;
+                bool exposed = open > 0 && (Flags[g] & PointFlags.Rope) == 0;
+                if (exposed != ((Flags[g] & PointFlags.Exposed) != 0)) return $"slot {g} is marked exposed {!exposed}, is {exposed}";
+                bool listed = exposed && (Flags[g] & PointFlags.Permeable) != 0;
+                if (listed != inflow.Contains(g)) return $"slot {g} listed open to the sea {!listed}, is {listed}";
+            }
+        }
+        return null;
+    }
+
     /// <summary>Whether the edge neighbour across direction d from spring slot <paramref name="owner"/> is
     /// open: a spring that broke, or no spring because the cell <paramref name="other"/> is outside the ship.</summary>
     private bool IsOpen(int d, int owner, int other)
