@@ -7,6 +7,7 @@ public sealed partial class ShipBody
     {
         float r2 = radius * radius;
         int count = 0;
+        x = LocalX(x);
         for (int p = 0; p < PointCount; p++)
         {
             int g = SlotOf[p];
@@ -25,6 +26,7 @@ public sealed partial class ShipBody
     internal void Impulse(float x, float y, float radius, float dvx, float dvy)
     {
         float r2 = radius * radius;
+        x = LocalX(x);
         for (int p = 0; p < PointCount; p++)
         {
             int g = SlotOf[p];
@@ -40,6 +42,7 @@ public sealed partial class ShipBody
     internal void ForceField(float x, float y, float radius, float ax, float ay)
     {
         float r2 = radius * radius;
+        x = LocalX(x);
         for (int p = 0; p < PointCount; p++)
         {
             int g = SlotOf[p];
@@ -54,13 +57,31 @@ public sealed partial class ShipBody
     /// <summary>Moves the whole ship by (dx, dy) metres, as when the world is recentred.</summary>
     internal void Translate(float dx, float dy)
     {
-        for (int p = 0; p < PointCount; p++)
+        // Across the world the ship's origin moves; its points keep their own coordinates exactly.
+        OriginX += dx;
+        if (dy != 0f)
         {
-            int g = SlotOf[p];
-            Px[g] += dx; Py[g] += dy;
+            for (int p = 0; p < PointCount; p++) Py[SlotOf[p]] += dy;
         }
         _telemetry.BoundsMinX += dx; _telemetry.BoundsMaxX += dx;
+        _telemetry.CentreX += dx;
     }
+
+    private float _localCentreX;
+
+    /// <summary>Keeps the ship's own origin near its middle as it sails: once the middle is more than
+    /// <see cref="RebaseDistance"/> from it, the origin moves by whole metres (the points by the same, so
+    /// nothing moves in the world).</summary>
+    private void KeepOriginNear()
+    {
+        if (MathF.Abs(_localCentreX) <= RebaseDistance) return;
+        float shift = MathF.Round(_localCentreX);
+        for (int g = _firstSlot; g < _endSlot; g++) Px[g] -= shift;
+        OriginX += shift;
+        _localCentreX -= shift;
+    }
+
+    private const float RebaseDistance = 64f;
 
     /// <summary>Leaves every point at rest.</summary>
     internal void StopMotion()

@@ -12,8 +12,11 @@ public sealed partial class ShipBody
     private const float AirDrag = 0.02f;
     private const float FloorFriction = 0.6f;
 
-    /// <summary>Per-point relaxation: the share of its summed spring corrections a point takes per
-    /// substep. Bounded so that a point with many stiff springs cannot overshoot (Jacobi stability).</summary>
+    /// <summary>Per-point relaxation: the share of its summed spring corrections a point may take per
+    /// substep, bounded so that a point with many stiff springs cannot overshoot (Jacobi stability). Each
+    /// constraint then solves with the smallest relaxation of the points it joins, so the two ends of a
+    /// spring (and the three points of a bending run) always take corrections of equal and opposite
+    /// momentum: the structure can push on itself but never on the world, whatever its stiffnesses.</summary>
     private void UpdateRelaxation()
     {
         for (int g = _firstSlot; g < _endSlot; g++)
@@ -25,6 +28,20 @@ public sealed partial class ShipBody
                 sum += K[d][g - _offset[d]];
             }
             Relax[g] = sum > 0f ? MathF.Min(0.45f, 2f / sum) : 0f;
+        }
+        for (int d = 0; d < 4; d++)
+        {
+            float[] k = K[d], solve = KSolve[d];
+            int o = _offset[d];
+            for (int g = _firstSlot; g < _endSlot; g++)
+                solve[g] = k[g] > 0f ? k[g] * MathF.Min(Relax[g], Relax[g + o]) : 0f;
+        }
+        for (int d = Bend; d < Bend + 2; d++)
+        {
+            float[] k = K[d], solve = KSolve[d];
+            int o = _offset[d - Bend];
+            for (int g = _firstSlot; g < _endSlot; g++)
+                solve[g] = k[g] > 0f ? k[g] * MathF.Min(Relax[g], MathF.Min(Relax[g + o], Relax[g + 2 * o])) : 0f;
         }
     }
 
@@ -71,15 +88,15 @@ public sealed partial class ShipBody
     private void RelaxSprings(float invDt)
     {
         ref float qx = ref Qx[0], qy = ref Qy[0], w = ref InvMass[0];
-        ref float px = ref Px[0], py = ref Py[0], vx = ref Vx[0], vy = ref Vy[0], floor = ref FloorY[0], relax = ref Relax[0];
-        ref float kE = ref K[0][0], kN = ref K[1][0], kNE = ref K[2][0], kNW = ref K[3][0], kE2 = ref K[Bend][0], kN2 = ref K[Bend + 1][0];
+        ref float px = ref Px[0], py = ref Py[0], vx = ref Vx[0], vy = ref Vy[0], floor = ref FloorY[0];
+        ref float kE = ref KSolve[0][0], kN = ref KSolve[1][0], kNE = ref KSolve[2][0], kNW = ref KSolve[3][0], kE2 = ref KSolve[Bend][0], kN2 = ref KSolve[Bend + 1][0];
         int oE = _offset[0], oN = _offset[1], oNE = _offset[2], oNW = _offset[3];
         var lStraight = Vector256.Create(_restLength[0]);
         var lDiagonal = Vector256.Create(_restLength[2]);
         var vInvDt = Vector256.Create(invDt);
         var vFriction = Vector256.Create(1f - FloorFriction);
-        var vMaxX = Vector256.Create(SimulationConstants.WorldSpanX * 0.5f - 1f);
-        var vMinX = Vector256.Create(-SimulationConstants.WorldSpanX * 0.5f + 1f);
+        var vMaxX = Vector256.Create(LocalX(SimulationConstants.WorldSpanX * 0.5f - 1f));
+        var vMinX = Vector256.Create(LocalX(-SimulationConstants.WorldSpanX * 0.5f + 1f));
         var vMaxY = Vector256.Create(SimulationConstants.WorldSpanY * 0.5f - 1f);
         for (int g = _firstSlot; g < _endSlot; g += Lanes)
         {
@@ -101,9 +118,8 @@ public sealed partial class ShipBody
             Gather(ref qx, ref qy, ref w, i - (nuint)oNW, Vector256.LoadUnsafe(ref kNW, i - (nuint)oNW), lDiagonal, xi, yi, wi, ref cx, ref cy);
             Straighten(ref qx, ref qy, ref w, ref kE2, i, (nuint)oE, xi, yi, wi, ref cx, ref cy);
             Straighten(ref qx, ref qy, ref w, ref kN2, i, (nuint)oN, xi, yi, wi, ref cx, ref cy);
-            var r = Vector256.LoadUnsafe(ref relax, i);
-            var nx = xi + cx * r;
-            var ny = yi + cy * r;
+            var nx = xi + cx;
+            var ny = yi + cy;
             // Sea floor: a point below it is put back on it and loses most of its sliding motion.
             var oldX = Vector256.LoadUnsafe(ref px, i);
             var fl = Vector256.LoadUnsafe(ref floor, i);

@@ -219,7 +219,7 @@ public sealed class ToolEffectTests
         for (int p = 0; p < rig.Ship.PointCount; p++)
         {
             int g = rig.Ship.SlotOf[p];
-            float dx = rig.Ship.Px[g] - x, dy = rig.Ship.Py[g] - y;
+            float dx = rig.Ship.WorldX(g) - x, dy = rig.Ship.Py[g] - y;
             outward += gadget == GadgetType.FoamBomb ? rig.Ship.Vy[g] : dx * rig.Ship.Vx[g] + dy * rig.Ship.Vy[g];
         }
 
