@@ -29,6 +29,9 @@ public sealed class Ocean
     /// integral of that wavenumber along x.</summary>
     private readonly float[] _shapeSin = new float[ComponentCount * EntryCount];
     private readonly float[] _shapeCos = new float[ComponentCount * EntryCount];
+    private readonly double[] _wavenumberAt = new double[EntryCount];
+    /// <summary>The table entry at x = 0.</summary>
+    private const int Middle = SimulationConstants.SurfacePointCount / 2;
     private readonly double[] _timeSin = new double[ComponentCount];
     private readonly double[] _timeCos = new double[ComponentCount];
     private int _generation = 1;
@@ -149,13 +152,15 @@ public sealed class Ocean
             }
             double kDeep = omega * omega / SimulationConstants.Gravity;
             double groupDeep = GroupSpeed(kDeep, DeepWater);
-            double phase = 0, previous = 0;
+            // The phase is counted from the middle of the world (x = 0), where it is 0.
+            for (int i = 0; i < EntryCount; i++) _wavenumberAt[i] = _depth[i] >= DeepWater ? kDeep : Wavenumber(omega, _depth[i]);
+            double start = -HalfSpan * kDeep;
+            for (int i = 0; i < Middle; i++) start -= 0.5 * (_wavenumberAt[i] + _wavenumberAt[i + 1]) * SampleSpacing - kDeep * SampleSpacing;
+            double phase = start;
             for (int i = 0; i < EntryCount; i++)
             {
-                double h = _depth[i];
-                double k = h >= DeepWater ? kDeep : Wavenumber(omega, h);
-                if (i > 0) phase += 0.5 * (previous + k) * SampleSpacing;
-                previous = k;
+                double h = _depth[i], k = _wavenumberAt[i];
+                if (i > 0) phase += 0.5 * (_wavenumberAt[i - 1] + k) * SampleSpacing;
                 // Shoaling: the energy flux stays as in deep water, so the wave grows where it slows, until it breaks.
                 double a = _amplitude[c] * Math.Sqrt(groupDeep / GroupSpeed(k, h));
                 a = Math.Min(a, BreakingShare * h);

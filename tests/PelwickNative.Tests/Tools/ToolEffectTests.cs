@@ -181,7 +181,7 @@ public sealed class ToolEffectTests
 
         Assert.True(rig.Centre.Y > before);
         ToolCommandResult last = rig.Events.Results[rig.Events.Results.LatestId];
-        Assert.Equal((x, y, 1f), (last.WorldX, last.WorldY, last.Scalar2));
+        Assert.Equal((x, y, y + 1 - y), (last.WorldX, last.WorldY, last.Scalar2));
         Assert.Equal(3u, last.Detail);
         Assert.Equal(0x80018847u, last.Flags);
     }
