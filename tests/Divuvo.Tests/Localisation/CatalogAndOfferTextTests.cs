@@ -10,7 +10,7 @@ public class CatalogAndOfferTextTests
     [InlineData("ru", "choose_tool", "Выбери инструмент")]
     [InlineData("de", "tools_count", "{0} Werkzeuge")]
     [InlineData("ca", "candidate_name", "Seleccionat: ")]
-    [InlineData("es", "done", "Done")] // added language without the row: English
+    [InlineData("es", "done", "Listo")]
     [InlineData("pl", "favorites", "Ulubione")] // not a catalogue key: the interface text
     [InlineData("en", "nothing", "nothing")]
     [InlineData("en", null, "")]
@@ -27,7 +27,7 @@ public class CatalogAndOfferTextTests
     [InlineData("de", "Hubschrauber", 3)]
     [InlineData("ca", "Helicòpters", 0)]
     [InlineData("fr", "Hélicoptères", 0)]
-    [InlineData("es", "Helicopters", 0)] // no row of its own yet: English
+    [InlineData("es", "Helicópteros", 0)]
     public void OfferLookup(string language, string expected, int column)
     {
         TextState.Reset(language);

@@ -38,7 +38,7 @@ public class ReferenceControlTextTests
     [InlineData("de", DivuvoUiToolIconId.PixelTnt, "TNT-Würfel")]
     [InlineData("de", DivuvoUiToolIconId.Helicopter, "Hubschrauber")]
     [InlineData("ca", DivuvoUiToolIconId.Camera, "Càmera")] // the added language's own name
-    [InlineData("es", DivuvoUiToolIconId.Camera, "Camera")] // no names yet: English
+    [InlineData("es", DivuvoUiToolIconId.SkyBombs, "Bombas aéreas")]
     [InlineData("en", (DivuvoUiToolIconId)(-1), "fallback")]
     [InlineData("en", (DivuvoUiToolIconId)51, "fallback")]
     [InlineData("ru", (DivuvoUiToolIconId)int.MaxValue, "fallback")]

@@ -12,7 +12,7 @@ public class ReferenceUiTextTests
     [InlineData("de", "control", "Steuerung")]
     [InlineData("ca", "tool_rent_available", "Disponible per llogar")] // the added language's own row
     [InlineData("ca", "shipyard_mat_7", "Canvas")] // missing in the added language: English
-    [InlineData("es", "loading", "Loading…")] // an added language with no rows yet: English
+    [InlineData("es", "loading", "Cargando…")]
     [InlineData("ru", "no_such_key", "no_such_key")] // absent from the table: the key itself
     [InlineData("ca", "no_such_key", "no_such_key")]
     [InlineData("ru", "Settings", "Settings")] // keys compare case-sensitively

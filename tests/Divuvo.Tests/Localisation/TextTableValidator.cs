@@ -17,6 +17,10 @@ internal sealed partial class TextTableValidator
         ["ca"] = "«»", ["gl"] = "«»", ["sq"] = "«»", ["eu"] = "«»", ["be"] = "«»", ["fr"] = "«»",
         ["bg"] = "„“", ["hr"] = "„“", ["cs"] = "„“", ["et"] = "„“",
         ["da"] = "»«", ["nl"] = "‘’", ["fi"] = "””", ["af"] = "“”", ["az"] = "“”", ["fil"] = "“”",
+        ["el"] = "«»", ["it"] = "«»", ["kk"] = "«»", ["ky"] = "«»", ["mn"] = "«»", ["nb"] = "«»", ["rm"] = "«»",
+        ["es"] = "«»", ["uk"] = "«»", ["hu"] = "„”", ["ro"] = "„”", ["is"] = "„“", ["lv"] = "„“", ["lt"] = "„“",
+        ["mk"] = "„“", ["sr"] = "„“", ["sk"] = "„“", ["sl"] = "»«", ["sv"] = "””", ["id"] = "“”", ["ms"] = "“”",
+        ["pt"] = "“”", ["sw"] = "“”", ["tr"] = "“”", ["vi"] = "“”", ["zu"] = "“”",
     };
 
     // Languages whose placeholders must also keep the order of the English text.

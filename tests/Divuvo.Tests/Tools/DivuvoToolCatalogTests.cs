@@ -1,4 +1,4 @@
-using Divuvo.Tests.Input;
+using Divuvo.Tests.Host;
 using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;
 

@@ -1,0 +1,67 @@
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+
+namespace Divuvo.Tests.Host;
+
+/// <summary>The per-frame updates of features the host drives itself.</summary>
+[Collection("ShipDataStatics")]
+public sealed class FeatureUpdateTests
+{
+    [Fact]
+    public void ALayerOffSpanHidesItsLayerForItsTimeAndLogsBothEdges()
+    {
+        using var harness = new HostHarness(data => new FakeHostSession(data));
+        Assert.True(harness.RunUntilRunning() > 0);
+        DivuvoHost host = harness.Host;
+        double now = harness.App.Time.RealtimeSinceStartup;
+        host.AddLayerOffSpan("ocean_fg", (float)now + 0.1f, (float)now + 0.3f);
+        using var log = Log.Capture();
+
+        harness.App.RunFrames(3);
+        Assert.False(host.IsLayerHidden("ocean_fg"));
+        harness.App.RunFrames(6);
+        Assert.True(host.IsLayerHidden("ocean_fg"));
+        harness.App.RunFrames(15);
+        Assert.False(host.IsLayerHidden("ocean_fg"));
+
+        var lines = log.Lines.Where(l => l.Text.StartsWith("DIVUVO_MVP_LAYER_OFF ", StringComparison.Ordinal)).Select(l => l.Text).ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.Matches(@"^DIVUVO_MVP_LAYER_OFF layer=ocean_fg state=off realtime_s=\d+\.\d\d tick=\d+ frame=\d+$", lines[0]);
+        Assert.StartsWith("DIVUVO_MVP_LAYER_OFF layer=ocean_fg state=on ", lines[1], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheLaunchRateUsPromptWaitsForARunningUnpausedShipAndGivesUpWithoutAWindow()
+    {
+        using var harness = new HostHarness(data => new FakeHostSession(data));
+        Assert.True(harness.RunUntilRunning() > 0);
+        DivuvoHost host = harness.Host;
+        using var log = Log.Capture();
+        host._rateUsLaunchPending = true;
+        harness.App.RunFrames(2);
+        Assert.True(host._rateUsLaunchPending, "the ship is not ready yet");
+
+        host._rateUsShipReady = true;
+        host.ToggleUserPause();
+        harness.App.RunFrames(2);
+        Assert.True(host._rateUsLaunchPending, "the world is paused");
+
+        host.ToggleUserPause();
+        harness.App.RunFrames(2);
+        Assert.False(host._rateUsLaunchPending);
+        Assert.Single(log.Lines, l => l.Text == "DIVUVO_MVP_RATE_US window_unavailable placement=restart");
+    }
+
+    [Fact]
+    public void TheDudazudClockStartsAtTheFirstFrameOfPlay()
+    {
+        using var harness = new HostHarness(data => new FakeHostSession(data));
+        Assert.True(double.IsNaN(harness.Host._dudazudLaunchAt));
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.App.RunFrames(1);
+        double launched = harness.Host._dudazudLaunchAt;
+        Assert.True(double.IsFinite(launched));
+        harness.App.RunFrames(3);
+        Assert.Equal(launched, harness.Host._dudazudLaunchAt);
+    }
+}

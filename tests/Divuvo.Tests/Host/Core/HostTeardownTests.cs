@@ -1,0 +1,128 @@
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+
+namespace Divuvo.Tests.Host;
+
+[Collection("ShipDataStatics")]
+public sealed class HostTeardownTests
+{
+    private static IDivuvoHostSession Live(DivuvoNativeStartupData data) => new CountingHostSession(DivuvoPelwickHostSession.Create(data));
+
+    [Fact]
+    public void FiftyRestartsInARowLeaveNoGrowthInMemoryTexturesOrNativeSessions()
+    {
+        int liveBefore = CountingHostSession.Live;
+        using (var harness = new HostHarness(Live, frameSliced: false))
+        {
+            DivuvoHost host = harness.Host;
+            Assert.True(harness.RunUntilRunning() > 0);
+            int texturesBefore = DivuvoShipCatalog.ExteriorTextureLoadCount - host.ReleasedShipExteriorTextureCount;
+            CountingHostSession.ResetPeak();
+            long heapAfterWarmup = 0;
+            for (int restart = 1; restart <= 50; restart++)
+            {
+                host.RequestRestart("restart");
+                Assert.True(harness.RunUntilRunning(10) > 0, host.ErrorText);
+                harness.App.RunFrames(2);
+                if (restart == 10)
+                {
+                    heapAfterWarmup = Heap();
+                }
+            }
+
+            long growth = Heap() - heapAfterWarmup;
+            Assert.Equal(liveBefore + 1, CountingHostSession.Live);
+            Assert.Equal(liveBefore + 1, CountingHostSession.Peak);
+            Assert.Equal(50, host.DisposedSessionCount);
+            Assert.Equal(texturesBefore, DivuvoShipCatalog.ExteriorTextureLoadCount - host.ReleasedShipExteriorTextureCount);
+            Assert.True(growth < 4 * 1024 * 1024, $"managed heap grew by {growth} bytes over 40 restarts");
+        }
+
+        // Destroying the host releases the last session and the texture on screen.
+        Assert.Equal(liveBefore, CountingHostSession.Live);
+    }
+
+    private static long Heap()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return GC.GetTotalMemory(forceFullCollection: true);
+    }
+
+    [Fact]
+    public void DisablingReleasesTheSessionAndEnablingMakesANewOne()
+    {
+        var sessions = new List<AsyncFakeHostSession>();
+        using var harness = new HostHarness(data =>
+        {
+            var s = new AsyncFakeHostSession(data);
+            sessions.Add(s);
+            return s;
+        });
+        Assert.True(harness.RunUntilRunning() > 0);
+        DivuvoHost host = harness.Host;
+
+        host.Enabled = false;
+        Assert.Null(host.Session);
+        Assert.True(sessions[0].Disposed);
+        Assert.False(host.AcceptsInput);
+
+        host.Enabled = true;
+        Assert.Equal(DivuvoHost.AppState.Loading, host.State);
+        Assert.True(harness.RunUntilRunning() > 0);
+        Assert.Equal(2, sessions.Count);
+        Assert.Same(sessions[1], host.Session);
+    }
+
+    [Fact]
+    public void DisablingDuringAFrameSlicedLoadResumesItAsAShipSelection()
+    {
+        using var capture = Log.Capture();
+        var sessions = new List<AsyncFakeHostSession>();
+        using var harness = new HostHarness(data =>
+        {
+            var s = new AsyncFakeHostSession(data);
+            sessions.Add(s);
+            return s;
+        }, frameSliced: true);
+        DivuvoHost host = harness.Host;
+        for (int i = 0; i < 200 && (sessions.Count == 0 || sessions[0].PreparationBatches.Count < 5); i++)
+        {
+            harness.App.RunFrame();
+        }
+
+        host.Enabled = false;
+        Assert.False(host.FrameSlicedShipLoadActive);
+        Assert.True(sessions[0].Disposed);
+
+        host.Enabled = true;
+        Assert.True(host.FrameSlicedShipLoadActive);
+        Assert.True(harness.RunUntilRunning(200) > 0);
+        Assert.Equal(2, sessions.Count);
+        Assert.Equal(16, sessions[1].PreparationBatches.Count);
+        Assert.Equal("ship_select", host.FrameSlicedShipLoadTimeline.Reason);
+    }
+
+    [Fact]
+    public void AFrameSlicedLoadRunsThroughTheLiveLibrary()
+    {
+        using var capture = Log.Capture();
+        using var harness = new HostHarness(Live, frameSliced: true);
+        // The library works on its own threads while the fake clock's frames take no time: give each frame a
+        // moment of real time.
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (harness.Host.State != DivuvoHost.AppState.Running && DateTime.UtcNow < deadline)
+        {
+            harness.App.RunFrame();
+            Thread.Sleep(1);
+        }
+
+        Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
+
+        DivuvoHost.ShipLoadTimeline t = harness.Host.FrameSlicedShipLoadTimeline;
+        Assert.Equal((128u, 16u), (t.PreSettleSimulationTicks, t.PreSettleChunkCount));
+        Assert.Equal(128UL, harness.Host.Session!.SnapshotInfo.Stamp.CompletedTick - 2);
+        Assert.Contains(capture.Lines, l => l.Text.Contains(" frame_sliced=1 pre_settle_ticks=128 pre_settle_chunks=16 ", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,277 @@
+using System.Numerics;
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Host;
+
+/// <summary>The small callbacks the host hands to receipts, views and sorts.</summary>
+[Collection("ShipDataStatics")]
+public sealed class HostCallbackTests
+{
+    private static RuntimeCommandReceipt Receipt(ulong session, uint disposition, Result result, uint kind = 3) => new()
+    {
+        StructSize = 144,
+        SchemaVersion = 1,
+        Disposition = disposition,
+        SessionId = session,
+        NativeResult = (uint)result,
+        CommandKind = kind,
+        CommandSequence = 7,
+        BoundaryTick = 640,
+    };
+
+    private static (HostHarness Harness, TransportFlagSession Session) RunningWithTransport()
+    {
+        TransportFlagSession? session = null;
+        var harness = new HostHarness(data => session = new TransportFlagSession(data));
+        Assert.True(harness.RunUntilRunning() > 0);
+        session!.Transport = true;
+        return (harness, session);
+    }
+
+    [Fact]
+    public void GodModeReceiptsStoreAcceptedValuesRetryRefusalsAndOnlyClearThePendingMarkForAnotherSession()
+    {
+        var (harness, session) = RunningWithTransport();
+        using (harness)
+        using (var log = Log.Capture())
+        {
+            DivuvoHost host = harness.Host;
+            ulong id = session.SessionId;
+
+            host._godModeCommandPending = true;
+            host.GodModeSettingReceiptHandler(id - 1, SettingId.SteadyWind, 3)(Receipt(id - 1, 1, Result.Ok));
+            Assert.False(host._godModeCommandPending);
+            Assert.Empty(host._godModeWritten);
+            Assert.Empty(log.Lines);
+
+            host._godModeCommandPending = true;
+            host.GodModeSettingReceiptHandler(id, SettingId.SteadyWind, 3)(Receipt(id, 2, Result.SettingRevisionMismatch));
+            Assert.False(host._godModeCommandPending);
+            Assert.Empty(host._godModeWritten);
+            Assert.True(host._godModeRetryAt > 0);
+            Assert.True(log.Contains(LogLevel.Warning,
+                "DIVUVO_RUNTIME_WORLD_REJECTED kind=Setting sequence=7 tick=640 disposition=CoreRejected result=SettingRevisionMismatch"));
+
+            host.GodModeSettingReceiptHandler(id, SettingId.SteadyWind, 2.12345)(Receipt(id, 1, Result.Ok));
+            Assert.Equal(2.12345, host._godModeWritten[SettingId.SteadyWind]);
+            Assert.True(log.Contains(LogLevel.Info, "DIVUVO_GOD_MODE applied setting=SteadyWind value=2.123 path=runtime session=" + id));
+        }
+    }
+
+    [Fact]
+    public void ReceiptsOfAnotherSessionOrWithoutTheTransportAreNotOwned()
+    {
+        var (harness, session) = RunningWithTransport();
+        using (harness)
+        {
+            DivuvoHost host = harness.Host;
+            Assert.True(host.RuntimeWorldReceiptStillOwned(Receipt(session.SessionId, 1, Result.Ok)));
+            Assert.False(host.RuntimeWorldReceiptStillOwned(Receipt(session.SessionId + 1, 1, Result.Ok)));
+            session.Transport = false;
+            Assert.False(host.RuntimeWorldReceiptStillOwned(Receipt(session.SessionId, 1, Result.Ok)));
+            // Accepted needs both the core's disposition and a zero result.
+            Assert.False(DivuvoHost.RuntimeWorldCoreAccepted(Receipt(session.SessionId, 1, Result.InvalidState)));
+            Assert.False(DivuvoHost.RuntimeWorldCoreAccepted(Receipt(session.SessionId, 3, Result.Ok)));
+        }
+    }
+
+    [Fact]
+    public void UfoBitesCountLandedAndRefusedOnlyForOwnedReceipts()
+    {
+        var (harness, session) = RunningWithTransport();
+        using (harness)
+        {
+            DivuvoHost host = harness.Host;
+            host.OnUfoBiteReceipt(Receipt(session.SessionId, 1, Result.Ok));
+            host.OnUfoBiteReceipt(Receipt(session.SessionId, 2, Result.InvalidState));
+            host.OnUfoBiteReceipt(Receipt(session.SessionId + 5, 2, Result.InvalidState));
+            Assert.Equal((1, 1), (host._ufoBitesLanded, host._ufoBitesRefused));
+        }
+    }
+
+    [Theory]
+    [InlineData(Result.SettingRevisionMismatch)]
+    [InlineData(Result.EnvironmentCommandPending)]
+    public void ABusyPlaneSettingIsKeptForFiveRetriesAndDroppedWithAWarningOnTheSixth(Result busy)
+    {
+        var (harness, session) = RunningWithTransport();
+        using (harness)
+        using (var log = Log.Capture())
+        {
+            DivuvoHost host = harness.Host;
+            host._planeSettings.Add(new DivuvoHost.PlaneSetting(SettingId.SteadyWind, 1));
+            host._planeSettings.Add(new DivuvoHost.PlaneSetting(SettingId.BedDepth, 2));
+            var handler = host.PlaneSettingReceiptHandler(session.SessionId, SettingId.SteadyWind);
+            for (int i = 1; i <= 5; i++)
+            {
+                host._planeSettingStaged = true;
+                handler(Receipt(session.SessionId, 2, busy));
+                Assert.Equal(i, host._planeSettingRetries);
+                Assert.Equal(2, host._planeSettings.Count);
+                Assert.False(host._planeSettingStaged);
+            }
+
+            Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("DIVUVO_MVP_PLANE_SETTING_REJECTED", StringComparison.Ordinal));
+            host._planeSettingStaged = true;
+            handler(Receipt(session.SessionId, 2, busy));
+            Assert.True(log.Contains(LogLevel.Warning, "DIVUVO_MVP_PLANE_SETTING_REJECTED setting=SteadyWind result=" + busy));
+            Assert.Equal(0, host._planeSettingRetries);
+            Assert.Equal(SettingId.BedDepth, Assert.Single(host._planeSettings).Id);
+        }
+    }
+
+    [Fact]
+    public void APlaneSettingReceiptWithNothingStagedOrOfAnotherSessionChangesNothing()
+    {
+        var (harness, session) = RunningWithTransport();
+        using (harness)
+        {
+            DivuvoHost host = harness.Host;
+            host._planeSettings.Add(new DivuvoHost.PlaneSetting(SettingId.SteadyWind, 1));
+            host.PlaneSettingReceiptHandler(session.SessionId, SettingId.SteadyWind)(Receipt(session.SessionId, 1, Result.Ok));
+            host._planeSettingStaged = true;
+            host.PlaneSettingReceiptHandler(session.SessionId + 1, SettingId.SteadyWind)(Receipt(session.SessionId, 1, Result.Ok));
+            Assert.Single(host._planeSettings);
+            Assert.True(host._planeSettingStaged);
+
+            // An accepted answer takes the setting off the queue; a refusal that is not busy drops it at once.
+            host.PlaneSettingReceiptHandler(session.SessionId, SettingId.SteadyWind)(Receipt(session.SessionId, 1, Result.Ok));
+            Assert.Empty(host._planeSettings);
+        }
+    }
+
+    [Theory]
+    [InlineData(true, true, true, 3)]
+    [InlineData(false, true, true, 2)]
+    [InlineData(false, true, false, 0)]
+    [InlineData(false, false, true, 1)]
+    public void ThePlanePadsEngineLampFollowsTheEngines(bool dead, bool on, bool damaged, int lamp)
+    {
+        using var harness = new HostHarness(data => new FakeHostSession(data));
+        DivuvoHost host = harness.Host;
+        host._planeEngineDead = dead;
+        host._planeEnginesOn = on;
+        host._planeEngineDamaged = damaged;
+        Assert.Equal(lamp, host.PlaneEngineLampState());
+    }
+
+    [Theory]
+    [InlineData(true, 3, false, false, true)]
+    [InlineData(true, 0, true, false, false)]
+    [InlineData(true, 0, false, false, true)]
+    [InlineData(true, 2, true, true, false)]
+    [InlineData(false, 3, false, false, false)]
+    public void TheDynamiteTileShowsUntilTheLastChargeIsPlacedOrThePlaneHits(bool game, int left, bool placed, bool impacted, bool wanted)
+    {
+        using var harness = new HostHarness(data => new FakeHostSession(data));
+        DivuvoHost host = harness.Host;
+        (host._planeGame, host._planeChargesLeft, host._planeBundlePlaced, host._planeImpacted) = (game, left, placed, impacted);
+        Assert.Equal(wanted, host.PlaneDynamiteTileWanted());
+    }
+
+    [Fact]
+    public void AnAnchorTowRefusalWarnsWithItsActionAndAnAcceptedOneIsQuiet()
+    {
+        using var log = Log.Capture();
+        DivuvoHost.AnchorTowReceiptHandler(4)(Receipt(1, 1, Result.Ok));
+        Assert.Empty(log.Lines);
+        DivuvoHost.AnchorTowReceiptHandler(4)(Receipt(1, 2, Result.InvalidState));
+        Assert.True(log.Contains(LogLevel.Warning, "DIVUVO_MVP_PLANE_ANCHOR_TOW_REFUSED action=4 result=InvalidState"));
+    }
+
+    [Fact]
+    public void TheSortingCallbacksOrderAsTheirFeaturesNeed()
+    {
+        using var harness = new HostHarness(data => new FakeHostSession(data));
+        DivuvoHost host = harness.Host;
+        var vertices = new[] { new Vector3(0, 1, 0), new Vector3(5, 9, 0), new Vector3(-2, 4, 0) };
+        Assert.Equal(new[] { 1, 2, 0 }, Sorted(3, DivuvoHost.SortedTopDown(vertices)));
+
+        var render = new[] { new ShipRenderVertex { X = 3 }, new ShipRenderVertex { X = -1 }, new ShipRenderVertex { X = 2 } };
+        Assert.Equal(new[] { 1, 2, 0 }, Sorted(3, DivuvoHost.ByVertexX(render)));
+
+        host._sevWindowX = [1f, 7f, 4f];
+        Assert.Equal(new[] { 1, 2, 0 }, Sorted(3, host.BySkyCabinWindowXDescending()));
+
+        host._planePointRow = [10, 4, 6, 5];
+        int[] byRow = Sorted(4, host.ByDistanceFromTearRow(5));
+        Assert.Equal(3, byRow[0]);
+        Assert.Equal(new[] { 1, 2 }, byRow[1..3].Order());
+        Assert.Equal(0, byRow[3]);
+
+        var pieces = new List<int> { 3, 9, 1 };
+        pieces.Sort(DivuvoHost.PlanePiecesDescending);
+        Assert.Equal(new[] { 9, 3, 1 }, pieces);
+
+        var pairs = new List<(float, int)> { (2f, 0), (-1f, 1), (0.5f, 2) };
+        pairs.Sort(DivuvoHost.ByFirstAscending);
+        Assert.Equal(new[] { 1, 2, 0 }, pairs.Select(p => p.Item2));
+    }
+
+    [Fact]
+    public void CatalogueEntryTestsCompareIdsExactly()
+    {
+        var titanic = new DivuvoShipCatalogEntry { Id = DivuvoHost.ReferenceComparatorShipId };
+        var shouting = new DivuvoShipCatalogEntry { Id = DivuvoHost.ReferenceComparatorShipId.ToUpperInvariant() };
+        Assert.True(DivuvoHost.IsReferenceComparatorShip(titanic));
+        Assert.False(DivuvoHost.IsReferenceComparatorShip(shouting));
+        Assert.True(DivuvoHost.IsRequestedShip("a-b")(new DivuvoShipCatalogEntry { Id = "a-b" }));
+        Assert.False(DivuvoHost.IsRequestedShip("a-b")(new DivuvoShipCatalogEntry { Id = "a-b " }));
+        Assert.True(DivuvoHost.IsDefaultRuntimeShip(new DivuvoShipCatalogEntry { Id = DivuvoShipCatalog.DefaultRuntimeShipId }));
+    }
+
+    [Fact]
+    public void TheNextRoundIsReadyOnlyForTheShipyardShipOfARunningWorld()
+    {
+        using var harness = new HostHarness(data => new FakeHostSession(data));
+        DivuvoHost host = harness.Host;
+        Assert.False(host.NextRoundReady());
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.App.RunFrames(2);
+        // The default ship is at sea, not the player's shipyard ship.
+        Assert.NotEqual(DivuvoHost.ShipyardPlayerShipId, host.SelectedShipId);
+        Assert.False(host.NextRoundReady());
+    }
+
+    [Theory]
+    [InlineData(DivuvoRewardedVideoResult.Rewarded, true, "rewarded")]
+    [InlineData(DivuvoRewardedVideoResult.Skipped, false, "skipped")]
+    [InlineData(DivuvoRewardedVideoResult.Failed, false, "failed")]
+    [InlineData(DivuvoRewardedVideoResult.Unavailable, false, "unavailable")]
+    public void AShipyardTrialEndsAsItsVideoDid(DivuvoRewardedVideoResult result, bool watched, string reason) =>
+        Assert.Equal((watched, reason), DivuvoHost.ShipyardTrialVideoOutcome(result));
+
+    [Fact]
+    public void ShipyardUiTimingMeasuresOnlyAStartedSpan()
+    {
+        using var harness = new HostHarness(data => new FakeHostSession(data));
+        DivuvoHost host = harness.Host;
+        host._shipyardUiMs = -5;
+        host.ShipyardUiDone();
+        Assert.Equal(-5, host._shipyardUiMs);
+        host._shipyardUiProbe = true;
+        host.ShipyardUiStarted();
+        Assert.False(host._shipyardUiProbe);
+        host.ShipyardUiDone();
+        Assert.True(host._shipyardUiMs >= 0);
+        Assert.Equal(0, host._shipyardUiFrom);
+    }
+
+    [Fact]
+    public void WorldHintNamesAndGodModeNumbersAreFormattedForPlayersAndLogs()
+    {
+        Assert.Equal("<color=#FFA81F>Volcano</color>", DivuvoHost.WorldHintName("Volcano"));
+        Assert.Equal("0.5", DivuvoHost.GodModeNumber(0.5));
+        Assert.Equal("12", DivuvoHost.GodModeNumber(12));
+        Assert.Equal("-1.235", DivuvoHost.GodModeNumber(-1.23456));
+    }
+
+    private static int[] Sorted(int count, Comparison<int> comparison)
+    {
+        var indices = Enumerable.Range(0, count).ToArray();
+        Array.Sort(indices, comparison);
+        return indices;
+    }
+}

@@ -1,0 +1,189 @@
+using Divuvo.Engine.Input;
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+
+namespace Divuvo.Tests.Host;
+
+[Collection("ShipDataStatics")]
+public sealed class FrameSlicedLoadTests
+{
+    private static (HostHarness Harness, List<AsyncFakeHostSession> Sessions) Start()
+    {
+        var sessions = new List<AsyncFakeHostSession>();
+        var harness = new HostHarness(data =>
+        {
+            var session = new AsyncFakeHostSession(data);
+            sessions.Add(session);
+            return session;
+        }, frameSliced: true);
+        return (harness, sessions);
+    }
+
+    private static InjectedInputSource Input(HostHarness harness) => (InjectedInputSource)harness.App.Options.InputSource!;
+
+    private static string FrameLine(LogCapture capture) =>
+        capture.Lines.Last(l => l.Text.StartsWith("DIVUVO_MVP_ANDROID_SHIP_LOAD_FRAME ", StringComparison.Ordinal)).Text;
+
+    [Fact]
+    public void AnUndisturbedLoadRunsSixteenChunksOfEightTicksOnePerFrame()
+    {
+        using var capture = Log.Capture();
+        (HostHarness harness, List<AsyncFakeHostSession> sessions) = Start();
+        using (harness)
+        {
+            Assert.True(harness.RunUntilRunning(120) > 16);
+
+            AsyncFakeHostSession session = Assert.Single(sessions);
+            Assert.Equal(Enumerable.Repeat(8u, 16), session.PreparationBatches);
+            Assert.Equal(DivuvoHost.PreSettleTicks, session.Inner.PreparationTicks);
+            Assert.False(harness.Host.FrameSlicedShipLoadActive);
+            Assert.True(harness.Host.AcceptsInput);
+            DivuvoHost.ShipLoadTimeline t = harness.Host.FrameSlicedShipLoadTimeline;
+            Assert.Equal((128u, 16u, 0u), (t.PreSettleSimulationTicks, t.PreSettleChunkCount, t.PreSettleResumeGuardChunkCount));
+            Assert.True(t.LoadingPresentationFrame > 0);
+            string line = FrameLine(capture);
+            Assert.Contains(" status=success ", line);
+            Assert.Contains(" frame_sliced=1 pre_settle_ticks=128 pre_settle_chunks=16 ", line);
+            Assert.Contains(" resume_guard_chunks=0 ", line);
+        }
+    }
+
+    [Fact]
+    public void AFocusLossDuringTheThirdChunkAddsFourGuardedSingleTickChunks()
+    {
+        using var capture = Log.Capture();
+        (HostHarness harness, List<AsyncFakeHostSession> sessions) = Start();
+        using (harness)
+        {
+            for (int i = 0; i < 200 && (sessions.Count == 0 || sessions[0].PreparationBatches.Count < 3); i++)
+            {
+                harness.App.RunFrame();
+            }
+
+            AsyncFakeHostSession session = sessions[0];
+            Assert.Equal(3, session.PreparationBatches.Count);
+            Input(harness).SetFocus(false);
+            harness.App.RunFrames(6);
+            Assert.True(harness.Host.ApplicationFocusLost);
+            Assert.Equal(3, session.PreparationBatches.Count);
+            Assert.True(session.HasAsyncWork, "the chunk in flight is not polled while away");
+
+            Input(harness).SetFocus(true);
+            Assert.True(harness.RunUntilRunning(200) > 0);
+
+            uint[] expected = [8, 8, 8, 1, 1, 1, 1, .. Enumerable.Repeat(8u, 12), 4];
+            Assert.Equal(expected, session.PreparationBatches);
+            DivuvoHost.ShipLoadTimeline t = harness.Host.FrameSlicedShipLoadTimeline;
+            Assert.Equal((128u, 20u, 4u, 1u), (t.PreSettleSimulationTicks, t.PreSettleChunkCount, t.PreSettleResumeGuardChunkCount, t.PreSettleLastResumeGuardChunkTicks));
+            Assert.True(t.PreSettleLastResumeGuardChunkFrame - t.PreSettleLastResumeDelayFrame >= 4 + 3);
+            string line = FrameLine(capture);
+            Assert.Contains(" pre_settle_chunks=20 ", line);
+            Assert.Contains(" resume_guard_chunks=4 last_resume_guard_ticks=1", line);
+        }
+    }
+
+    [Fact]
+    public void AStallDuringTheLoadFollowsTheSameResumeGuard()
+    {
+        (HostHarness harness, List<AsyncFakeHostSession> sessions) = Start();
+        using (harness)
+        {
+            for (int i = 0; i < 200 && (sessions.Count == 0 || sessions[0].PreparationBatches.Count < 3); i++)
+            {
+                harness.App.RunFrame();
+            }
+
+            harness.Clock.Advance(3.0);
+            Assert.True(harness.RunUntilRunning(200) > 0);
+
+            Assert.Equal(1, harness.Host.StallSuspensionCount);
+            Assert.Equal((20u, 4u), (harness.Host.FrameSlicedShipLoadTimeline.PreSettleChunkCount, harness.Host.FrameSlicedShipLoadTimeline.PreSettleResumeGuardChunkCount));
+        }
+    }
+
+    [Fact]
+    public void ArmingWhileALoadIsActiveThrowsAndLeavesTheLoadRunning()
+    {
+        (HostHarness harness, List<AsyncFakeHostSession> sessions) = Start();
+        using (harness)
+        {
+            for (int i = 0; i < 60 && !harness.Host.FrameSlicedShipLoadActive; i++)
+            {
+                harness.App.RunFrame();
+            }
+
+            int generation = harness.Host.FrameSlicedShipLoadGeneration;
+            var error = Assert.Throws<InvalidOperationException>(() => harness.Host.ArmFrameSlicedShipLoad(default));
+            Assert.Equal("A frame-sliced ship load is already active", error.Message);
+            Assert.Equal(generation, harness.Host.FrameSlicedShipLoadGeneration);
+            Assert.True(harness.RunUntilRunning(120) > 0);
+            Assert.Equal(16, sessions[0].PreparationBatches.Count);
+        }
+    }
+
+    [Fact]
+    public void AnIncompleteChunkFailsTheLoadWithItsTerminalLines()
+    {
+        using var capture = Log.Capture();
+        (HostHarness harness, List<AsyncFakeHostSession> sessions) = Start();
+        using (harness)
+        {
+            for (int i = 0; i < 200 && (sessions.Count == 0 || sessions[0].PreparationBatches.Count < 2); i++)
+            {
+                harness.App.RunFrame();
+            }
+
+            sessions[0].Inner.FailAtTick = sessions[0].Inner.Tick + 3;
+            harness.App.RunFrames(3);
+
+            Assert.Equal(DivuvoHost.AppState.Error, harness.Host.State);
+            Assert.False(harness.Host.FrameSlicedShipLoadActive);
+            Assert.Contains("Forced simulation fault", harness.Host.ErrorText);
+            Assert.Contains(" status=failure ", FrameLine(capture));
+            Assert.Contains(" frame_sliced=1 pre_settle_ticks=8 pre_settle_chunks=1 ", FrameLine(capture));
+        }
+    }
+
+    [Fact]
+    public void ALoadAfterTheLoadingScreenIsGoneShowsTheStatusOverlayUntilItFinishes()
+    {
+        (HostHarness harness, _) = Start();
+        using (harness)
+        {
+            Assert.True(harness.RunUntilRunning(200) > 0);
+            harness.Host.RequestRestart("restart");
+            harness.App.RunFrames(2);
+            Assert.False(harness.Host.LoadingScreenVisible);
+            Divuvo.Engine.Scene.GameObject overlay = harness.Host.BootstrapShipLoadStatus!;
+            Assert.Equal("Initial Ship Loading Status", overlay.Name);
+            Assert.Equal(32000, overlay.GetComponent<Divuvo.Engine.UI.Canvas>()!.SortingOrder);
+            var label = overlay.GetComponentInChildren<Divuvo.Engine.UI.Text.TextLabel>()!;
+            Assert.Equal("Loading Label", label.GameObject.Name);
+            Assert.Equal(Divuvo.Localisation.ReferenceUiText.T("loading_ship"), label.Text);
+
+            Assert.True(harness.RunUntilRunning(200) > 0);
+            Assert.Null(harness.Host.BootstrapShipLoadStatus);
+            Assert.True(overlay.IsDestroyed || overlay.IsDestroyRequested);
+        }
+    }
+
+    [Theory]
+    [InlineData(new long[] { 7 }, 7)]
+    [InlineData(new long[] { 5, 1, 9, 3 }, 9)]
+    [InlineData(new long[] { 20, 19, 18, 17, 16, 15, 14, 13, 12, 11, 10, 9, 8, 7, 6, 5, 4, 3, 2, 1 }, 19)]
+    [InlineData(new long[0], 0)]
+    public void TheChunkPercentileIsTheNinetyFifth(long[] durations, long percentile)
+    {
+        Assert.Equal(percentile, DivuvoHost.Percentile95((long[])durations.Clone(), durations.Length));
+    }
+
+    [Theory]
+    [InlineData(128u, false, 8u)]
+    [InlineData(4u, false, 4u)]
+    [InlineData(104u, true, 1u)]
+    [InlineData(0u, true, 0u)]
+    public void ChunksAreEightTicksOrOneWhileGuarded(uint remaining, bool guarded, uint chunk)
+    {
+        Assert.Equal(chunk, DivuvoHost.ResolveFrameSlicedPreSettleChunkTicks(remaining, guarded));
+    }
+}

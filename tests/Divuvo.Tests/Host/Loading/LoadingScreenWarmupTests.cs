@@ -1,0 +1,103 @@
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+
+namespace Divuvo.Tests.Host;
+
+[Collection("ShipDataStatics")]
+public sealed class LoadingScreenWarmupTests
+{
+    [Theory]
+    [InlineData(1.0f, 44, true, null)]
+    [InlineData(1.49f, 90, true, null)]
+    [InlineData(1.5f, 45, true, "warm")]
+    [InlineData(4.9f, 10, true, null)]
+    [InlineData(5.0f, 10, true, "max_hold")]
+    [InlineData(0.1f, 0, false, "state")]
+    [InlineData(2.0f, 45, false, "warm")]
+    public void TheScreenLiftsWhenWarmOrAfterFiveSecondsOrWhenNotRunning(float elapsed, int warmFrames, bool running, string? reason)
+    {
+        Assert.Equal(reason, DivuvoHost.ResolveLoadingScreenLift(elapsed, warmFrames, running));
+    }
+
+    [Theory]
+    [InlineData(128u, 0.5f, 0.74f)]
+    [InlineData(64u, 0.61f, 0.74f)]
+    [InlineData(0u, 0.78f, 0.79f)]
+    public void ThePreSettleStageRunsFromHalfToSeventyTwoHundredths(uint remaining, float value, float ceiling)
+    {
+        uint total = 0;
+        DivuvoHost.ResolvePreSettleProgress(128, ref total, true, out _);
+
+        Assert.Equal(value, DivuvoHost.ResolvePreSettleProgress(remaining, ref total, true, out float c), 4);
+        Assert.Equal(ceiling, c);
+    }
+
+    [Fact]
+    public void TheShownProgressClimbsSlowlyJumpsUpAndNeverFalls()
+    {
+        float shown = DivuvoHost.Creep(0.2f, 0.2f, 0.4f, 1f / 60f);
+        Assert.InRange(shown, 0.2f, 0.2003f);
+        Assert.Equal(0.61f, DivuvoHost.Creep(shown, 0.61f, 0.74f, 1f / 60f));
+        Assert.Equal(0.61f, DivuvoHost.Creep(0.61f, 0.45f, 0.49f, 1f / 60f));
+        // A long frame counts as a thirtieth of a second.
+        Assert.Equal(0.5f + 0.012f / 30f, DivuvoHost.Creep(0.5f, 0.5f, 0.74f, 3f), 6);
+    }
+
+    [Fact]
+    public void TheLoadingScreenLiftsOnceTheFirstShipRendersSmoothly()
+    {
+        using var capture = Log.Capture();
+        using var harness = new HostHarness(data => new AsyncFakeHostSession(data), frameSliced: true);
+        Assert.True(harness.RunUntilRunning(200) > 0);
+        DivuvoHost host = harness.Host;
+        Assert.True(host.LoadingScreenVisible);
+        Assert.True(host.LoadingScreenWarmupRunning);
+
+        int frames = 0;
+        while (host.LoadingScreenVisible && frames < 400)
+        {
+            harness.App.RunFrame();
+            frames++;
+        }
+
+        // 1.5 s at 60 frames a second, every frame smooth.
+        Assert.InRange(frames, 89, 92);
+        Assert.Equal("warm", host.LoadingScreenLiftReason);
+        Assert.InRange(host.LoadingScreenProgress, 0.92f, 0.94f);
+        LogLine line = Assert.Single(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_LOADING_SCREEN lifted ", StringComparison.Ordinal));
+        Assert.Matches(@"^DIVUVO_MVP_LOADING_SCREEN lifted hold_s=1\.\d\d warm_frames=\d+ last_frame_ms=16\.7 reason=warm$", line.Text);
+    }
+
+    [Fact]
+    public void AStutteringStartHoldsTheScreenForFiveSecondsAtMost()
+    {
+        using var harness = new HostHarness(data => new AsyncFakeHostSession(data));
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.Clock.AutoStep = 0.05;
+        for (int i = 0; i < 200 && harness.Host.LoadingScreenVisible; i++)
+        {
+            harness.App.RunFrame();
+        }
+
+        Assert.False(harness.Host.LoadingScreenVisible);
+        Assert.Equal("max_hold", harness.Host.LoadingScreenLiftReason);
+    }
+
+    [Fact]
+    public void TheProgressClimbsThroughTheFrameSlicedLoad()
+    {
+        using var harness = new HostHarness(data => new AsyncFakeHostSession(data), frameSliced: true);
+        float last = 0f;
+        var seen = new List<float>();
+        for (int i = 0; i < 80 && harness.Host.State != DivuvoHost.AppState.Running; i++)
+        {
+            harness.App.RunFrame();
+            Assert.True(harness.Host.LoadingScreenProgress >= last);
+            last = harness.Host.LoadingScreenProgress;
+            seen.Add(last);
+        }
+
+        Assert.Contains(seen, p => p is > 0.5f and < 0.74f);
+        Assert.True(last >= 0.76f);
+    }
+}

@@ -1,0 +1,102 @@
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+
+namespace Divuvo.Tests.Host;
+
+/// <summary>World events asked for by the HUD run on the next frame, in the session they were asked in.</summary>
+[Collection("ShipDataStatics")]
+public sealed class DeferredWorldEventTests
+{
+    [Fact]
+    public void AStormAskedForInOneFrameStartsInTheNext()
+    {
+        using var harness = new HostHarness();
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.App.RunFrames(2);
+        DivuvoHost host = harness.Host;
+        using var log = Log.Capture();
+
+        host.DeferReferenceWorldEvent(DivuvoHudEnvironmentEvent.Storm);
+        host.UpdateDeferredReferenceWorldEvent();
+        Assert.Equal(DivuvoHudEnvironmentEvent.Storm, host._deferredReferenceWorldEvent);
+        Assert.Empty(Submitted(log));
+
+        harness.App.RunFrame();
+
+        Assert.Equal(DivuvoHudEnvironmentEvent.None, host._deferredReferenceWorldEvent);
+        Assert.Equal("DIVUVO_REFERENCE_WORLD_EVENT_SUBMITTED event=Storm accepted=True", Assert.Single(Submitted(log)));
+        Assert.Equal(DivuvoHudEnvironmentEvent.None, host.UnavailableReferenceWorldEvent);
+    }
+
+    [Fact]
+    public void AStormRefusedWhileATsunamiRunsIsUnavailableForTwoSecondsAndNeverSent()
+    {
+        TransportFlagSession? session = null;
+        using var harness = new HostHarness(data => session = new TransportFlagSession(data));
+        Assert.True(harness.RunUntilRunning() > 0);
+        DivuvoHost host = harness.Host;
+        session!.Environment = new Divuvo.Native.NativeApi.EnvironmentState { TsunamiActive = 1 };
+        using var log = Log.Capture();
+
+        host.DeferReferenceWorldEvent(DivuvoHudEnvironmentEvent.Storm);
+        harness.App.RunFrame();
+
+        Assert.Equal("DIVUVO_REFERENCE_WORLD_EVENT_SUBMITTED event=Storm accepted=False", Assert.Single(Submitted(log)));
+        Assert.Empty(session.WorldEvents);
+        Assert.Equal(DivuvoHudEnvironmentEvent.Storm, host.UnavailableReferenceWorldEvent);
+        harness.App.RunFrames(110);
+        Assert.Equal(DivuvoHudEnvironmentEvent.Storm, host.UnavailableReferenceWorldEvent);
+        harness.App.RunFrames(15);
+        Assert.Equal(DivuvoHudEnvironmentEvent.None, host.UnavailableReferenceWorldEvent);
+
+        // Once the sea is calm the next storm goes out, each with its own request id.
+        session.Environment = null;
+        host.DeferReferenceWorldEvent(DivuvoHudEnvironmentEvent.Storm);
+        harness.App.RunFrame();
+        host.DeferReferenceWorldEvent(DivuvoHudEnvironmentEvent.Storm);
+        harness.App.RunFrame();
+        Assert.Equal(new[] { "storm 1", "storm 2" }, session.WorldEvents);
+    }
+
+    [Fact]
+    public void AnEventTheLibraryDeclinesIsReportedUnavailable()
+    {
+        TransportFlagSession? session = null;
+        using var harness = new HostHarness(data => session = new TransportFlagSession(data));
+        Assert.True(harness.RunUntilRunning() > 0);
+        session!.WorldEventsAccepted = false;
+        using var log = Log.Capture();
+
+        harness.Host.DeferReferenceWorldEvent(DivuvoHudEnvironmentEvent.RogueWave);
+        harness.App.RunFrame();
+
+        Assert.Equal(new[] { "rogue_wave" }, session.WorldEvents);
+        Assert.Equal("DIVUVO_REFERENCE_WORLD_EVENT_SUBMITTED event=RogueWave accepted=False", Assert.Single(Submitted(log)));
+        Assert.Equal(DivuvoHudEnvironmentEvent.RogueWave, harness.Host.UnavailableReferenceWorldEvent);
+    }
+
+    [Fact]
+    public void AnEventAskedForAPausedOrReplacedWorldIsDroppedUnsent()
+    {
+        using var harness = new HostHarness(data => new FakeHostSession(data));
+        Assert.True(harness.RunUntilRunning() > 0);
+        DivuvoHost host = harness.Host;
+        using var log = Log.Capture();
+
+        host.DeferReferenceWorldEvent(DivuvoHudEnvironmentEvent.RogueWave);
+        host.ToggleUserPause();
+        harness.App.RunFrame();
+        host.ToggleUserPause();
+        harness.App.RunFrames(2);
+        Assert.Equal(DivuvoHudEnvironmentEvent.None, host._deferredReferenceWorldEvent);
+
+        host.DeferReferenceWorldEvent(DivuvoHudEnvironmentEvent.Tsunami);
+        host.BeginNewSession();
+        Assert.Equal(DivuvoHudEnvironmentEvent.None, host._deferredReferenceWorldEvent);
+        Assert.Equal(-1, host._deferredReferenceWorldEventFrame);
+        Assert.Empty(Submitted(log));
+    }
+
+    private static List<string> Submitted(LogCapture log) =>
+        log.Lines.Where(l => l.Text.StartsWith("DIVUVO_REFERENCE_WORLD_EVENT_SUBMITTED", StringComparison.Ordinal)).Select(l => l.Text).ToList();
+}
