@@ -316,4 +316,51 @@ public sealed class PhysicalLawTests
         Assert.True(MathF.Abs(deep) > 2f * MathF.Abs(shelf), $"it ran at {deep:F2} m/s in the deep and {shelf:F2} m/s on the shelf");
         Assert.True(MathF.Abs(beyond) > 2f * MathF.Abs(shelf), $"past the shelf it ran at only {beyond:F2} m/s");
     }
+
+    [Fact]
+    public void BlastImpulseAndDamageGrowWithItsSizeAndShrinkWithDistance()
+    {
+        (double Momentum, int Damage, float Near, float Far) Blow(float radius)
+        {
+            using var core = TestWorld.Create(TestWorld.Grid(80, 24, TestWorld.Wood));
+            core.StepPreparation(64, finish: true);
+            var ship = core.PrimaryShip;
+            var t = ship.Telemetry;
+            float cx = t.CentreX, cy = t.CentreY;
+            var before = new Vector2[ship.PointCount];
+            for (int p = 0; p < ship.PointCount; p++) before[p] = ship.VelocityOf(p);
+            int destroyed = ship.Blast(cx, cy, radius, out int broken);
+            double momentum = 0;
+            float near = 0, far = 0;
+            for (int p = 0; p < ship.PointCount; p++)
+            {
+                if ((ship.FlagsOf(p) & PointFlags.Destroyed) != 0) continue;
+                var dv = ship.VelocityOf(p) - before[p];
+                momentum += dv.Length() / ship.InvMass[ship.SlotOf[p]];
+                float d = (ship.PositionOf(p) - new Vector2(cx, cy)).Length();
+                if (MathF.Abs(d - 5f) < 0.25f) near = MathF.Max(near, dv.Length());
+                if (MathF.Abs(d - 9f) < 0.25f) far = MathF.Max(far, dv.Length());
+            }
+            return (momentum, destroyed + broken, near, far);
+        }
+        var small = Blow(1.5f);
+        var large = Blow(3f);
+        Assert.True(large.Momentum > 1.5 * small.Momentum, $"a blast of 3 m gave {large.Momentum:F0} N·s, one of 1.5 m {small.Momentum:F0} N·s");
+        Assert.True(large.Damage > 2 * small.Damage, $"a blast of 3 m destroyed or broke {large.Damage}, one of 1.5 m {small.Damage}");
+        Assert.True(large.Near > 2f * large.Far, $"5 m from the blast a point was thrown at {large.Near:F2} m/s, 9 m from it at {large.Far:F2} m/s");
+        Assert.True(large.Far > 0f, "the push reached nothing 9 m out");
+    }
+
+    [Fact]
+    public void FuseBombsAlongItsKeelSinkABarge()
+    {
+        using var core = TestWorld.Create(TestWorld.Barge(electrical: false));
+        core.StepPreparation(128, finish: true);
+        var ship = core.PrimaryShip;
+        var t = ship.Telemetry;
+        for (float x = t.BoundsMinX + 5f; x < t.BoundsMaxX - 4f; x += 8f) ship.Blast(x, t.BoundsMinY + 0.5f, 3f, out _);
+        float floor = TestWorld.FloorDepth + OceanFloor.DefaultSiltThickness;
+        TestWorld.RunSeconds(core, 120);
+        Assert.True(ship.Telemetry.BoundsMinY < floor + 2f, $"two minutes after the blasts the barge's keel is at {ship.Telemetry.BoundsMinY:F1} m, the floor at {floor} m");
+    }
 }
