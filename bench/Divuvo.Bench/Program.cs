@@ -1,9 +1,15 @@
 using BenchmarkDotNet.Running;
 using Divuvo.Bench.Native;
+using Divuvo.Bench.Simulation;
 
 if (args.Length > 0 && args[0] == "soak")
 {
     return NativeSessionSoakCommand.Run(args);
+}
+
+if (args.Length > 0 && args[0] == "ticks")
+{
+    return NativeTickRunCommand.Run(args);
 }
 
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -1,4 +1,7 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
+using Divuvo.Engine.Logging;
 
 namespace Divuvo.Native;
 
@@ -7,7 +10,22 @@ public static partial class NativeApi
     /// <summary>The name the platform's shared-library lookup finds the simulation library under.</summary>
     public const string LibraryName = "PelwickNative";
 
+    /// <summary>The same library built for processors with AVX2 and FMA (256-bit vectors), published beside it on x64.</summary>
+    public const string WideLibraryName = "PelwickNative-avx2";
+
     private static nint s_library;
+    private static readonly Lock s_loadLock = new();
+
+    /// <summary>Which build to load: <see cref="LibraryVariant.Widest"/> (the default) takes the AVX2 build when the
+    /// processor runs it. Read once, at the first call into the library; benchmarks set it to compare the builds.</summary>
+    public static LibraryVariant PreferredVariant { get; set; } = LibraryVariant.Widest;
+
+    /// <summary>The build that was loaded ("avx2" or "baseline"), or null before the first call.</summary>
+    public static string? LoadedVariant { get; private set; }
+
+    /// <summary>Width in bits of the vectors the loaded library's kernels run at (0: not accelerated; -1: the
+    /// library does not say).</summary>
+    public static int LoadedVectorBits { get; private set; } = -1;
 
     /// <summary>Resolves one export by name into its slot on first use. A failed lookup stores nothing, so the
     /// next call of that function looks again; the loader's error names the library or the function.</summary>
@@ -37,15 +55,84 @@ public static partial class NativeApi
             return library;
         }
 
-        // The game's own folder first (the build copies the library beside the assemblies), then the
-        // platform's default search path.
-        if (!NativeLibrary.TryLoad(LibraryName, typeof(NativeApi).Assembly, DllImportSearchPath.AssemblyDirectory, out library)
-            && !NativeLibrary.TryLoad(LibraryName, typeof(NativeApi).Assembly, null, out library))
+        lock (s_loadLock)
         {
-            throw new DllNotFoundException($"Unable to load shared library '{LibraryName}' or one of its dependencies.");
+            library = s_library;
+            if (library != 0)
+            {
+                return library;
+            }
+
+            // The AVX2 build refuses to start on a processor without it, so the processor is asked first.
+            bool processorRunsWide = Avx2.IsSupported && Fma.IsSupported && Bmi1.IsSupported && Bmi2.IsSupported && Lzcnt.IsSupported;
+            string reason;
+            if (PreferredVariant == LibraryVariant.Baseline)
+            {
+                reason = "baseline_requested";
+            }
+            else if (!processorRunsWide)
+            {
+                reason = "processor_without_avx2";
+            }
+            else if (TryLoad(WideLibraryName, out library))
+            {
+                reason = "widest";
+            }
+            else
+            {
+                reason = "avx2_build_missing";
+            }
+
+            string variant = library != 0 ? "avx2" : "baseline";
+            if (library == 0 && !TryLoad(LibraryName, out library))
+            {
+                throw new DllNotFoundException($"Unable to load shared library '{LibraryName}' or one of its dependencies.");
+            }
+
+            int bits = -1;
+            if (NativeLibrary.TryGetExport(library, "pelwick_vector_bits", out nint vectorBits) && vectorBits != 0)
+            {
+                unsafe
+                {
+                    bits = (int)((delegate* unmanaged[Cdecl]<uint>)vectorBits)();
+                }
+            }
+
+            LoadedVariant = variant;
+            LoadedVectorBits = bits;
+            // A library whose vectors are not accelerated runs every vector operation as a call: say so plainly.
+            Log.Info(string.Format(CultureInfo.InvariantCulture,
+                "DIVUVO_SIMULATION_LIBRARY variant={0} vector_bits={1} accelerated={2} reason={3}",
+                variant, bits >= 0 ? bits.ToString(CultureInfo.InvariantCulture) : "unknown", bits > 0 ? "True" : bits == 0 ? "False" : "unknown", reason));
+            Volatile.Write(ref s_library, library);
+            return library;
+        }
+    }
+
+    /// <summary>The game's own folder first (the build copies the library beside the assemblies), then the platform's
+    /// default search path.</summary>
+    private static bool TryLoad(string name, out nint library) =>
+        NativeLibrary.TryLoad(name, typeof(NativeApi).Assembly, DllImportSearchPath.AssemblyDirectory, out library)
+        || NativeLibrary.TryLoad(name, typeof(NativeApi).Assembly, null, out library);
+
+    /// <summary>Bytes the loaded library has allocated on its own heap since it was loaded, or -1 when it does not say.
+    /// The game's allocation counters do not see that heap; benchmarks prove allocation-free ticks through this.</summary>
+    public static unsafe long LibraryAllocatedBytes()
+    {
+        if (!NativeLibrary.TryGetExport(LoadLibrary(), "pelwick_allocated_bytes", out nint export) || export == 0)
+        {
+            return -1;
         }
 
-        Volatile.Write(ref s_library, library);
-        return library;
+        return (long)((delegate* unmanaged[Cdecl]<ulong>)export)();
+    }
+
+    /// <summary>Which build of the library to load.</summary>
+    public enum LibraryVariant
+    {
+        /// <summary>The widest build the processor runs.</summary>
+        Widest,
+        /// <summary>The build for any processor of the platform.</summary>
+        Baseline,
     }
 }

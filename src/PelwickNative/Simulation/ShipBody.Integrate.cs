@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics;
+using System.Numerics;
 
 namespace PelwickNative.Simulation;
 
@@ -19,15 +19,18 @@ public sealed partial class ShipBody
     /// momentum: the structure can push on itself but never on the world, whatever its stiffnesses.</summary>
     private void UpdateRelaxation()
     {
-        for (int g = _firstSlot; g < _endSlot; g++)
+        for (int r = 0; r < _runs.Length; r += 2)
         {
-            float sum = 0f;
-            for (int d = 0; d < 6; d++)
+            for (int g = _runs[r]; g < _runs[r + 1]; g++)
             {
-                sum += K[d][g];
-                sum += K[d][g - _offset[d]];
+                float sum = 0f;
+                for (int d = 0; d < 6; d++)
+                {
+                    sum += K[d][g];
+                    sum += K[d][g - _offset[d]];
+                }
+                Relax[g] = sum > 0f ? MathF.Min(0.45f, 2f / sum) : 0f;
             }
-            Relax[g] = sum > 0f ? MathF.Min(0.45f, 2f / sum) : 0f;
         }
         for (int d = 0; d < 4; d++)
         {
@@ -50,38 +53,98 @@ public sealed partial class ShipBody
     private void Substep(float dt)
     {
         Predict(dt);
+        MeasureSprings();
         RelaxSprings(1f / dt);
         if (_ropeSprings.Length > 0) RelaxRopes(1f / dt);
     }
 
     private void Predict(float dt)
     {
-        // PERF: eight points per instruction; every column is contiguous and the loop has no branches.
+        // PERF: a vector of points per instruction (Vector<float>: the width the library was built for, 4 or 8
+        // lanes, never a software fallback); every column is contiguous and the loop has no branches.
         float invCell = 1f / _cellSize;
-        var vDt = Vector256.Create(dt);
-        var vInvCell = Vector256.Create(invCell);
-        var vHalf = Vector256.Create(0.5f);
-        var vZero = Vector256<float>.Zero;
-        var vOne = Vector256.Create(1f);
-        var vWaterDrag = Vector256.Create(WaterDrag * dt);
-        var vAirDrag = Vector256.Create(1f - AirDrag * dt);
+        var vDt = Vector.Create(dt);
+        var vInvCell = Vector.Create(invCell);
+        var vHalf = Vector.Create(0.5f);
+        var vZero = Vector<float>.Zero;
+        var vOne = Vector.Create(1f);
+        var vWaterDrag = Vector.Create(WaterDrag * dt);
+        var vAirDrag = Vector.Create(1f - AirDrag * dt);
         ref float px = ref Px[0], py = ref Py[0], qx = ref Qx[0], qy = ref Qy[0], vx = ref Vx[0], vy = ref Vy[0];
         ref float w = ref InvMass[0], b = ref Buoyancy[0], weight = ref Weight[0], sy = ref SurfaceY[0], fx = ref Fx[0], fy = ref Fy[0];
-        for (int g = _firstSlot; g < _endSlot; g += Lanes)
+        for (int r = 0; r < _runs.Length; r += 2)
         {
-            nuint i = (nuint)g;
-            var y = Vector256.LoadUnsafe(ref py, i);
-            var wi = Vector256.LoadUnsafe(ref w, i);
-            var share = Vector256.Min(vOne, Vector256.Max(vZero, (Vector256.LoadUnsafe(ref sy, i) - y) * vInvCell + vHalf));
-            var ax = Vector256.LoadUnsafe(ref fx, i) * wi;
-            var ay = (Vector256.LoadUnsafe(ref fy, i) + Vector256.LoadUnsafe(ref b, i) * share - Vector256.LoadUnsafe(ref weight, i)) * wi;
-            var drag = vAirDrag / (vOne + vWaterDrag * share);
-            var nvx = (Vector256.LoadUnsafe(ref vx, i) + ax * vDt) * drag;
-            var nvy = (Vector256.LoadUnsafe(ref vy, i) + ay * vDt) * drag;
-            nvx.StoreUnsafe(ref vx, i);
-            nvy.StoreUnsafe(ref vy, i);
-            (Vector256.LoadUnsafe(ref px, i) + nvx * vDt).StoreUnsafe(ref qx, i);
-            (y + nvy * vDt).StoreUnsafe(ref qy, i);
+            for (int g = _runs[r]; g < _runs[r + 1]; g += Vector<float>.Count)
+            {
+                nuint i = (nuint)g;
+                var y = Vector.LoadUnsafe(ref py, i);
+                var wi = Vector.LoadUnsafe(ref w, i);
+                var share = Vector.Min(vOne, Vector.Max(vZero, (Vector.LoadUnsafe(ref sy, i) - y) * vInvCell + vHalf));
+                var ax = Vector.LoadUnsafe(ref fx, i) * wi;
+                var ay = (Vector.LoadUnsafe(ref fy, i) + Vector.LoadUnsafe(ref b, i) * share - Vector.LoadUnsafe(ref weight, i)) * wi;
+                var drag = vAirDrag / (vOne + vWaterDrag * share);
+                var nvx = (Vector.LoadUnsafe(ref vx, i) + ax * vDt) * drag;
+                var nvy = (Vector.LoadUnsafe(ref vy, i) + ay * vDt) * drag;
+                nvx.StoreUnsafe(ref vx, i);
+                nvy.StoreUnsafe(ref vy, i);
+                (Vector.LoadUnsafe(ref px, i) + nvx * vDt).StoreUnsafe(ref qx, i);
+                (y + nvy * vDt).StoreUnsafe(ref qy, i);
+            }
+        }
+    }
+
+    /// <summary>The mass shares of every spring end, once a tick: how much of a spring's correction each of its
+    /// points takes, wi / (wi + wj). The masses change only between ticks (water, burning, tools), never within
+    /// the substeps.</summary>
+    private void UpdateMassShares()
+    {
+        ref float w = ref InvMass[0];
+        var tiny = Vector.Create(1e-20f);
+        for (int d = 0; d < 4; d++)
+        {
+            ref float outward = ref _shareOut[d][0];
+            ref float inward = ref _shareIn[d][0];
+            nuint o = (nuint)_offset[d];
+            for (int r = 0; r < _runs.Length; r += 2)
+            {
+                for (int g = _runs[r]; g < _runs[r + 1]; g += Vector<float>.Count)
+                {
+                    nuint i = (nuint)g;
+                    var wi = Vector.LoadUnsafe(ref w, i);
+                    (wi / (wi + Vector.LoadUnsafe(ref w, i + o) + tiny)).StoreUnsafe(ref outward, i);
+                    (wi / (wi + Vector.LoadUnsafe(ref w, i - o) + tiny)).StoreUnsafe(ref inward, i);
+                }
+            }
+        }
+    }
+
+    /// <summary>First half of the spring pass: each spring once, from its lower point, as its stiffness times its
+    /// relative stretch, k (1 − rest / length). Both ends read the same value; the difference of positions only
+    /// changes sign between them, so the length, and the result, are the same bit for bit as if each end measured
+    /// the spring itself.</summary>
+    private void MeasureSprings()
+    {
+        ref float qx = ref Qx[0], qy = ref Qy[0];
+        var tiny = Vector.Create(1e-12f);
+        for (int d = 0; d < 4; d++)
+        {
+            ref float k = ref KSolve[d][0];
+            ref float f = ref _springForce[d][0];
+            nuint o = (nuint)_offset[d];
+            var rest = Vector.Create(_restLength[d]);
+            for (int r = 0; r < _runs.Length; r += 2)
+            {
+                for (int g = _runs[r]; g < _runs[r + 1]; g += Vector<float>.Count)
+                {
+                    // PERF: one square root and one division per spring and substep, where gathering from both ends
+                    // took two of each plus two divisions for the mass shares.
+                    nuint i = (nuint)g;
+                    var dx = Vector.LoadUnsafe(ref qx, i + o) - Vector.LoadUnsafe(ref qx, i);
+                    var dy = Vector.LoadUnsafe(ref qy, i + o) - Vector.LoadUnsafe(ref qy, i);
+                    var len2 = Vector.Max(dx * dx + dy * dy, tiny);
+                    (Vector.LoadUnsafe(ref k, i) * (Vector<float>.One - rest * InverseSqrt(len2))).StoreUnsafe(ref f, i);
+                }
+            }
         }
     }
 
@@ -89,63 +152,69 @@ public sealed partial class ShipBody
     {
         ref float qx = ref Qx[0], qy = ref Qy[0], w = ref InvMass[0];
         ref float px = ref Px[0], py = ref Py[0], vx = ref Vx[0], vy = ref Vy[0], floor = ref FloorY[0];
-        ref float kE = ref KSolve[0][0], kN = ref KSolve[1][0], kNE = ref KSolve[2][0], kNW = ref KSolve[3][0], kE2 = ref KSolve[Bend][0], kN2 = ref KSolve[Bend + 1][0];
-        int oE = _offset[0], oN = _offset[1], oNE = _offset[2], oNW = _offset[3];
-        var lStraight = Vector256.Create(_restLength[0]);
-        var lDiagonal = Vector256.Create(_restLength[2]);
-        var vInvDt = Vector256.Create(invDt);
-        var vFriction = Vector256.Create(1f - FloorFriction);
-        var vMaxX = Vector256.Create(LocalX(SimulationConstants.WorldSpanX * 0.5f - 1f));
-        var vMinX = Vector256.Create(LocalX(-SimulationConstants.WorldSpanX * 0.5f + 1f));
-        var vMaxY = Vector256.Create(SimulationConstants.WorldSpanY * 0.5f - 1f);
-        for (int g = _firstSlot; g < _endSlot; g += Lanes)
+        ref float fE = ref _springForce[0][0], fN = ref _springForce[1][0], fNE = ref _springForce[2][0], fNW = ref _springForce[3][0];
+        ref float oE0 = ref _shareOut[0][0], oN0 = ref _shareOut[1][0], oNE0 = ref _shareOut[2][0], oNW0 = ref _shareOut[3][0];
+        ref float iE0 = ref _shareIn[0][0], iN0 = ref _shareIn[1][0], iNE0 = ref _shareIn[2][0], iNW0 = ref _shareIn[3][0];
+        ref float kE2 = ref KSolve[Bend][0], kN2 = ref KSolve[Bend + 1][0];
+        nuint oE = (nuint)_offset[0], oN = (nuint)_offset[1], oNE = (nuint)_offset[2], oNW = (nuint)_offset[3];
+        var vInvDt = Vector.Create(invDt);
+        var vFriction = Vector.Create(1f - FloorFriction);
+        var vMaxX = Vector.Create(LocalX(SimulationConstants.WorldSpanX * 0.5f - 1f));
+        var vMinX = Vector.Create(LocalX(-SimulationConstants.WorldSpanX * 0.5f + 1f));
+        var vMaxY = Vector.Create(SimulationConstants.WorldSpanY * 0.5f - 1f);
+        int lanes = Vector<float>.Count;
+        for (int r = 0; r < _runs.Length; r += 2)
         {
-            // PERF: per-point gather over the eight neighbour directions and the straight runs; each spring is evaluated from
-            // both ends (twice the arithmetic) in exchange for no scattered writes and full vector lanes.
-            nuint i = (nuint)g;
-            var xi = Vector256.LoadUnsafe(ref qx, i);
-            var yi = Vector256.LoadUnsafe(ref qy, i);
-            var wi = Vector256.LoadUnsafe(ref w, i);
-            var cx = Vector256<float>.Zero;
-            var cy = Vector256<float>.Zero;
-            Gather(ref qx, ref qy, ref w, i + (nuint)oE, Vector256.LoadUnsafe(ref kE, i), lStraight, xi, yi, wi, ref cx, ref cy);
-            Gather(ref qx, ref qy, ref w, i - (nuint)oE, Vector256.LoadUnsafe(ref kE, i - (nuint)oE), lStraight, xi, yi, wi, ref cx, ref cy);
-            Gather(ref qx, ref qy, ref w, i + (nuint)oN, Vector256.LoadUnsafe(ref kN, i), lStraight, xi, yi, wi, ref cx, ref cy);
-            Gather(ref qx, ref qy, ref w, i - (nuint)oN, Vector256.LoadUnsafe(ref kN, i - (nuint)oN), lStraight, xi, yi, wi, ref cx, ref cy);
-            Gather(ref qx, ref qy, ref w, i + (nuint)oNE, Vector256.LoadUnsafe(ref kNE, i), lDiagonal, xi, yi, wi, ref cx, ref cy);
-            Gather(ref qx, ref qy, ref w, i - (nuint)oNE, Vector256.LoadUnsafe(ref kNE, i - (nuint)oNE), lDiagonal, xi, yi, wi, ref cx, ref cy);
-            Gather(ref qx, ref qy, ref w, i + (nuint)oNW, Vector256.LoadUnsafe(ref kNW, i), lDiagonal, xi, yi, wi, ref cx, ref cy);
-            Gather(ref qx, ref qy, ref w, i - (nuint)oNW, Vector256.LoadUnsafe(ref kNW, i - (nuint)oNW), lDiagonal, xi, yi, wi, ref cx, ref cy);
-            Straighten(ref qx, ref qy, ref w, ref kE2, i, (nuint)oE, xi, yi, wi, ref cx, ref cy);
-            Straighten(ref qx, ref qy, ref w, ref kN2, i, (nuint)oN, xi, yi, wi, ref cx, ref cy);
-            var nx = xi + cx;
-            var ny = yi + cy;
-            // Sea floor: a point below it is put back on it and loses most of its sliding motion.
-            var oldX = Vector256.LoadUnsafe(ref px, i);
-            var fl = Vector256.LoadUnsafe(ref floor, i);
-            var below = Vector256.LessThan(ny, fl);
-            nx = Vector256.ConditionalSelect(below, oldX + (nx - oldX) * vFriction, nx);
-            ny = Vector256.Max(ny, fl);
-            nx = Vector256.Min(vMaxX, Vector256.Max(vMinX, nx));
-            ny = Vector256.Min(vMaxY, ny);
-            ((nx - oldX) * vInvDt).StoreUnsafe(ref vx, i);
-            ((ny - Vector256.LoadUnsafe(ref py, i)) * vInvDt).StoreUnsafe(ref vy, i);
-            nx.StoreUnsafe(ref px, i);
-            ny.StoreUnsafe(ref py, i);
+            for (int g = _runs[r]; g < _runs[r + 1]; g += lanes)
+            {
+                // PERF: per-point gather over the eight neighbour directions, so no two lanes write one point; the
+                // springs were measured once, and the mass shares once a tick. Bending only in the blocks of thin lines.
+                nuint i = (nuint)g;
+                var xi = Vector.LoadUnsafe(ref qx, i);
+                var yi = Vector.LoadUnsafe(ref qy, i);
+                var cx = Vector<float>.Zero;
+                var cy = Vector<float>.Zero;
+                Gather(ref qx, ref qy, i + oE, Vector.LoadUnsafe(ref fE, i), Vector.LoadUnsafe(ref oE0, i), xi, yi, ref cx, ref cy);
+                Gather(ref qx, ref qy, i - oE, Vector.LoadUnsafe(ref fE, i - oE), Vector.LoadUnsafe(ref iE0, i), xi, yi, ref cx, ref cy);
+                Gather(ref qx, ref qy, i + oN, Vector.LoadUnsafe(ref fN, i), Vector.LoadUnsafe(ref oN0, i), xi, yi, ref cx, ref cy);
+                Gather(ref qx, ref qy, i - oN, Vector.LoadUnsafe(ref fN, i - oN), Vector.LoadUnsafe(ref iN0, i), xi, yi, ref cx, ref cy);
+                Gather(ref qx, ref qy, i + oNE, Vector.LoadUnsafe(ref fNE, i), Vector.LoadUnsafe(ref oNE0, i), xi, yi, ref cx, ref cy);
+                Gather(ref qx, ref qy, i - oNE, Vector.LoadUnsafe(ref fNE, i - oNE), Vector.LoadUnsafe(ref iNE0, i), xi, yi, ref cx, ref cy);
+                Gather(ref qx, ref qy, i + oNW, Vector.LoadUnsafe(ref fNW, i), Vector.LoadUnsafe(ref oNW0, i), xi, yi, ref cx, ref cy);
+                Gather(ref qx, ref qy, i - oNW, Vector.LoadUnsafe(ref fNW, i - oNW), Vector.LoadUnsafe(ref iNW0, i), xi, yi, ref cx, ref cy);
+                if (_bendingBlock[g / lanes])
+                {
+                    var wi = Vector.LoadUnsafe(ref w, i);
+                    Straighten(ref qx, ref qy, ref w, ref kE2, i, oE, xi, yi, wi, ref cx, ref cy);
+                    Straighten(ref qx, ref qy, ref w, ref kN2, i, oN, xi, yi, wi, ref cx, ref cy);
+                }
+                var nx = xi + cx;
+                var ny = yi + cy;
+                // Sea floor: a point below it is put back on it and loses most of its sliding motion.
+                var oldX = Vector.LoadUnsafe(ref px, i);
+                var fl = Vector.LoadUnsafe(ref floor, i);
+                var below = Vector.LessThan(ny, fl);
+                nx = Vector.ConditionalSelect(below, oldX + (nx - oldX) * vFriction, nx);
+                ny = Vector.Max(ny, fl);
+                nx = Vector.Min(vMaxX, Vector.Max(vMinX, nx));
+                ny = Vector.Min(vMaxY, ny);
+                ((nx - oldX) * vInvDt).StoreUnsafe(ref vx, i);
+                ((ny - Vector.LoadUnsafe(ref py, i)) * vInvDt).StoreUnsafe(ref vy, i);
+                nx.StoreUnsafe(ref px, i);
+                ny.StoreUnsafe(ref py, i);
+            }
         }
     }
 
+    /// <summary>One spring's pull on a point: its measured k (1 − rest / length) times the point's share of the
+    /// correction, along the difference of positions (towards the neighbour when stretched).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Gather(ref float qx, ref float qy, ref float w, nuint j, Vector256<float> k, Vector256<float> rest,
-        Vector256<float> xi, Vector256<float> yi, Vector256<float> wi, ref Vector256<float> cx, ref Vector256<float> cy)
+    private static void Gather(ref float qx, ref float qy, nuint j, Vector<float> force, Vector<float> share,
+        Vector<float> xi, Vector<float> yi, ref Vector<float> cx, ref Vector<float> cy)
     {
-        var dx = Vector256.LoadUnsafe(ref qx, j) - xi;
-        var dy = Vector256.LoadUnsafe(ref qy, j) - yi;
-        var len2 = Vector256.Max(dx * dx + dy * dy, Vector256.Create(1e-12f));
-        var inv = InverseSqrt(len2);
-        var err = Vector256<float>.One - rest * inv;
-        var share = wi / (wi + Vector256.LoadUnsafe(ref w, j) + Vector256.Create(1e-20f));
-        var s = k * err * share;
+        var dx = Vector.LoadUnsafe(ref qx, j) - xi;
+        var dy = Vector.LoadUnsafe(ref qy, j) - yi;
+        var s = force * share;
         cx += s * dx;
         cy += s * dy;
     }
@@ -156,41 +225,41 @@ public sealed partial class ShipBody
     /// upright. The point takes its part as the start, the middle or the end of the runs it is in.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Straighten(ref float qx, ref float qy, ref float w, ref float k, nuint i, nuint o,
-        Vector256<float> xi, Vector256<float> yi, Vector256<float> wi, ref Vector256<float> cx, ref Vector256<float> cy)
+        Vector<float> xi, Vector<float> yi, Vector<float> wi, ref Vector<float> cx, ref Vector<float> cy)
     {
-        var half = Vector256.Create(0.5f);
-        var quarter = Vector256.Create(0.25f);
-        var tiny = Vector256.Create(1e-20f);
+        var half = Vector.Create(0.5f);
+        var quarter = Vector.Create(0.25f);
+        var tiny = Vector.Create(1e-20f);
         // As the start: a = i, m = i + o, c = i + 2o.
         {
-            var xm = Vector256.LoadUnsafe(ref qx, i + o); var ym = Vector256.LoadUnsafe(ref qy, i + o); var wm = Vector256.LoadUnsafe(ref w, i + o);
-            var xc = Vector256.LoadUnsafe(ref qx, i + 2 * o); var yc = Vector256.LoadUnsafe(ref qy, i + 2 * o); var wc = Vector256.LoadUnsafe(ref w, i + 2 * o);
+            var xm = Vector.LoadUnsafe(ref qx, i + o); var ym = Vector.LoadUnsafe(ref qy, i + o); var wm = Vector.LoadUnsafe(ref w, i + o);
+            var xc = Vector.LoadUnsafe(ref qx, i + 2 * o); var yc = Vector.LoadUnsafe(ref qy, i + 2 * o); var wc = Vector.LoadUnsafe(ref w, i + 2 * o);
             var ex = xm - (xi + xc) * half; var ey = ym - (yi + yc) * half;
-            var s = Vector256.LoadUnsafe(ref k, i) * half * wi / (wm + (wi + wc) * quarter + tiny);
+            var s = Vector.LoadUnsafe(ref k, i) * half * wi / (wm + (wi + wc) * quarter + tiny);
             cx += s * ex; cy += s * ey;
         }
         // As the middle: a = i − o, m = i, c = i + o.
         {
-            var xa = Vector256.LoadUnsafe(ref qx, i - o); var ya = Vector256.LoadUnsafe(ref qy, i - o); var wa = Vector256.LoadUnsafe(ref w, i - o);
-            var xc = Vector256.LoadUnsafe(ref qx, i + o); var yc = Vector256.LoadUnsafe(ref qy, i + o); var wc = Vector256.LoadUnsafe(ref w, i + o);
+            var xa = Vector.LoadUnsafe(ref qx, i - o); var ya = Vector.LoadUnsafe(ref qy, i - o); var wa = Vector.LoadUnsafe(ref w, i - o);
+            var xc = Vector.LoadUnsafe(ref qx, i + o); var yc = Vector.LoadUnsafe(ref qy, i + o); var wc = Vector.LoadUnsafe(ref w, i + o);
             var ex = xi - (xa + xc) * half; var ey = yi - (ya + yc) * half;
-            var s = Vector256.LoadUnsafe(ref k, i - o) * wi / (wi + (wa + wc) * quarter + tiny);
+            var s = Vector.LoadUnsafe(ref k, i - o) * wi / (wi + (wa + wc) * quarter + tiny);
             cx -= s * ex; cy -= s * ey;
         }
         // As the end: a = i − 2o, m = i − o, c = i.
         {
-            var xa = Vector256.LoadUnsafe(ref qx, i - 2 * o); var ya = Vector256.LoadUnsafe(ref qy, i - 2 * o); var wa = Vector256.LoadUnsafe(ref w, i - 2 * o);
-            var xm = Vector256.LoadUnsafe(ref qx, i - o); var ym = Vector256.LoadUnsafe(ref qy, i - o); var wm = Vector256.LoadUnsafe(ref w, i - o);
+            var xa = Vector.LoadUnsafe(ref qx, i - 2 * o); var ya = Vector.LoadUnsafe(ref qy, i - 2 * o); var wa = Vector.LoadUnsafe(ref w, i - 2 * o);
+            var xm = Vector.LoadUnsafe(ref qx, i - o); var ym = Vector.LoadUnsafe(ref qy, i - o); var wm = Vector.LoadUnsafe(ref w, i - o);
             var ex = xm - (xa + xi) * half; var ey = ym - (ya + yi) * half;
-            var s = Vector256.LoadUnsafe(ref k, i - 2 * o) * half * wi / (wm + (wa + wi) * quarter + tiny);
+            var s = Vector.LoadUnsafe(ref k, i - 2 * o) * half * wi / (wm + (wa + wi) * quarter + tiny);
             cx += s * ex; cy += s * ey;
         }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector256<float> InverseSqrt(Vector256<float> x) =>
+    private static Vector<float> InverseSqrt(Vector<float> x) =>
         // PERF: a correctly rounded square root and division rather than the hardware estimate: the
         // estimate differs between processor makers, and runs must repeat bit for bit on any machine.
         // Measured against the estimate refined by one Newton step, no gain showed above the noise.
-        Vector256<float>.One / Vector256.Sqrt(x);
+        Vector<float>.One / Vector.SquareRoot(x);
 }

@@ -33,11 +33,13 @@ public sealed partial class ShipBody
         UpdateLampLight();
 
         float h = dt / Substeps;
+        UpdateMassShares();
         for (int s = 0; s < Substeps; s++) Substep(h);
 
         if (settling)
         {
-            for (int g = _firstSlot; g < _endSlot; g++) { Vx[g] *= 0.8f; Vy[g] *= 0.8f; }
+            for (int r = 0; r < _runs.Length; r += 2)
+                for (int g = _runs[r]; g < _runs[r + 1]; g++) { Vx[g] *= 0.8f; Vy[g] *= 0.8f; }
         }
         else
         {

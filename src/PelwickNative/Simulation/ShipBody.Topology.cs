@@ -1,4 +1,4 @@
-using System.Runtime.Intrinsics;
+using System.Numerics;
 using PelwickNative.Simulation.Streams;
 
 namespace PelwickNative.Simulation;
@@ -37,29 +37,28 @@ public sealed partial class ShipBody
     /// <summary>Breaks every spring strained past its strength; marks the topology for rebuilding.</summary>
     private void BreakOverstrainedSprings()
     {
-        // PERF: strain for eight springs at a time; the rare lane that breaks is handled on its own.
+        // PERF: strain for a vector of springs at a time; the rare lane that breaks is handled on its own.
         ref float px = ref Px[0], py = ref Py[0];
         for (int d = 0; d < 4; d++)
         {
             ref float k = ref K[d][0];
             ref float strength = ref Strength[d][0];
             int o = _offset[d];
-            var rest = Vector256.Create(_restLength[d]);
-            var invRest = Vector256.Create(1f / _restLength[d]);
-            for (int g = _firstSlot; g < _endSlot - o; g += Lanes)
+            var rest = Vector.Create(_restLength[d]);
+            var invRest = Vector.Create(1f / _restLength[d]);
+            for (int r = 0; r < _runs.Length; r += 2)
             {
-                nuint i = (nuint)g, j = (nuint)(g + o);
-                var dx = Vector256.LoadUnsafe(ref px, j) - Vector256.LoadUnsafe(ref px, i);
-                var dy = Vector256.LoadUnsafe(ref py, j) - Vector256.LoadUnsafe(ref py, i);
-                var strain = Vector256.Abs(Vector256.Sqrt(dx * dx + dy * dy) - rest) * invRest;
-                var over = Vector256.GreaterThan(strain, Vector256.LoadUnsafe(ref strength, i)) &
-                           Vector256.GreaterThan(Vector256.LoadUnsafe(ref k, i), Vector256<float>.Zero);
-                uint mask = over.ExtractMostSignificantBits();
-                while (mask != 0)
+                for (int g = _runs[r]; g < _runs[r + 1]; g += Vector<float>.Count)
                 {
-                    int lane = System.Numerics.BitOperations.TrailingZeroCount(mask);
-                    mask &= mask - 1;
-                    BreakSpring(d, g + lane);
+                    nuint i = (nuint)g, j = (nuint)(g + o);
+                    var dx = Vector.LoadUnsafe(ref px, j) - Vector.LoadUnsafe(ref px, i);
+                    var dy = Vector.LoadUnsafe(ref py, j) - Vector.LoadUnsafe(ref py, i);
+                    var strain = Vector.Abs(Vector.SquareRoot(dx * dx + dy * dy) - rest) * invRest;
+                    var over = Vector.GreaterThan(strain, Vector.LoadUnsafe(ref strength, i)) &
+                               Vector.GreaterThan(Vector.LoadUnsafe(ref k, i), Vector<float>.Zero);
+                    if (Vector.EqualsAll(over, Vector<int>.Zero)) continue;
+                    for (int lane = 0; lane < Vector<float>.Count; lane++)
+                        if (over[lane] != 0) BreakSpring(d, g + lane);
                 }
             }
         }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using PelwickNative.Definition;
 using PelwickNative.Materials;
 
@@ -14,7 +15,9 @@ namespace PelwickNative.Simulation;
 /// </remarks>
 public sealed partial class ShipBody
 {
-    private const int Lanes = 8;
+    /// <summary>Slots the grid is padded and rounded to: a whole number of vectors of any width the
+    /// kernels run at (4 lanes with SSE or NEON, 8 with AVX2).</summary>
+    private static readonly int Lanes = Math.Max(8, Vector<float>.Count);
 
     private readonly MaterialTables _materials;
     private readonly int _stride;
@@ -44,6 +47,17 @@ public sealed partial class ShipBody
     private readonly float[][] _builtK = new float[6][];
     // Compact point index to slot, in stream order.
     internal readonly int[] SlotOf;
+    // The spring pass's working columns: k (1 − rest / length) of each spring per substep, and the mass shares of
+    // its two ends (towards +offset and towards −offset) per tick.
+    private readonly float[][] _springForce = new float[4][];
+    private readonly float[][] _shareOut = new float[4][];
+    private readonly float[][] _shareIn = new float[4][];
+    /// <summary>Runs of slots, [start, end) pairs on whole blocks of <see cref="Lanes"/>, that hold every point: the
+    /// vector loops walk these rather than the whole grid, so empty water and air around a hull cost nothing.
+    /// Points never appear or vanish (a destroyed one drifts as debris), so the runs are fixed at creation.</summary>
+    private int[] _runs = [];
+    /// <summary>Per vector of slots: whether a bending run of the design starts, passes or ends in it.</summary>
+    private bool[] _bendingBlock = [];
 
     private readonly RopeSpring[] _ropeSprings;
 
@@ -93,6 +107,7 @@ public sealed partial class ShipBody
         Array.Fill(MaterialOf, -1); Array.Fill(PointOf, -1);
         Array.Fill(FloorY, -SimulationConstants.WorldSpanY);
         for (int d = 0; d < 4; d++) { K[d] = Column(); Strength[d] = Column(); Original[d] = new bool[_slotCount]; }
+        for (int d = 0; d < 4; d++) { _springForce[d] = Column(); _shareOut[d] = Column(); _shareIn[d] = Column(); }
         K[Bend] = Column(); K[Bend + 1] = Column();
         for (int d = 0; d < KSolve.Length; d++) KSolve[d] = Column();
 
@@ -158,6 +173,7 @@ public sealed partial class ShipBody
         for (int d = 0; d < K.Length; d++) _builtK[d] = (float[])K[d].Clone();
         MarkOutside();
         _ropeSprings = BuildRopes(definition, ropePlans, ropeStart, ref k, left, restOriginY);
+        FindOccupiedRuns();
         SetUpElectrical(definition);
         UpdateRelaxation();
         RebuildTopology();
@@ -213,6 +229,40 @@ public sealed partial class ShipBody
         }
         int Slot(int x, int y) => _pad + (y + 1) * _stride + (x + 1);
     }
+
+    private void FindOccupiedRuns()
+    {
+        var runs = new List<int>();
+        int start = -1;
+        for (int block = _firstSlot; block < _endSlot; block += Lanes)
+        {
+            bool occupied = Array.IndexOf(Live, 1f, block, Lanes) >= 0;
+            if (occupied && start < 0) start = block;
+            if (!occupied && start >= 0) { runs.Add(start); runs.Add(block); start = -1; }
+        }
+        if (start >= 0) { runs.Add(start); runs.Add(_endSlot); }
+        _runs = [.. runs];
+        OccupiedSlotCount = 0;
+        for (int r = 0; r < _runs.Length; r += 2) OccupiedSlotCount += _runs[r + 1] - _runs[r];
+
+        // The design's bending runs are the most there will ever be: a broken one only goes, a mended one returns.
+        int lanes = Vector<float>.Count;
+        _bendingBlock = new bool[_slotCount / lanes + 1];
+        for (int g = _firstSlot; g < _endSlot; g++)
+        {
+            for (int d = 0; d < 2; d++)
+            {
+                int o = _offset[d];
+                if (K[Bend + d][g] > 0f || K[Bend + d][g - o] > 0f || K[Bend + d][g - 2 * o] > 0f)
+                    _bendingBlock[g / lanes] = true;
+            }
+        }
+    }
+
+    /// <summary>Slots the vector loops walk: the occupied blocks of the grid and the rope rows.</summary>
+    public int OccupiedSlotCount { get; private set; }
+    /// <summary>Slots of the padded grid and rope rows, empty ones included.</summary>
+    public int SlotCount => _endSlot - _firstSlot;
 
     /// <summary>Direction index of the first bending column (runs along E; the next along N), stored on
     /// the run's first slot.</summary>

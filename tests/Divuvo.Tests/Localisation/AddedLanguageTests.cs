@@ -40,7 +40,7 @@ public class AddedLanguageTests
     [Theory]
     [InlineData("ca", " уз", " nusos")]
     [InlineData("ca", "Фиксировать\nнаправление", "Fixa la\ndirecció")]
-    [InlineData("ca", "Стоп", "Stop")] // not entered yet: English
+    [InlineData("ca", "Стоп", "Atura")]
     public void SpacingSensitivePhrasesKeepTheirEdges(string language, string russian, string expected)
     {
         TextState.Reset(language);

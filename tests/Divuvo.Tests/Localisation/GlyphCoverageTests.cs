@@ -1,4 +1,5 @@
 using System.Text;
+using Divuvo.Engine.UI.Text;
 using Divuvo.Localisation;
 
 namespace Divuvo.Tests.Localisation;
@@ -20,7 +21,7 @@ public class GlyphCoverageTests
     }
 
     [Fact]
-    public void EveryCharacterOfEveryTableAndItsUpperCaseHasAGlyph()
+    public void EveryCharacterOfEveryTableAndItsUpperCaseHasAGlyphInTheFontAndItsAtlas()
     {
         var missing = new SortedDictionary<int, string>();
         foreach (TextTables.Row row in TextTables.All())
@@ -46,11 +47,15 @@ public class GlyphCoverageTests
         Assert.True(missing.Count == 0, "no glyph for: " + string.Join(", ", missing.Select(m => "U+" + m.Key.ToString("X4") + " (" + m.Value + ")")));
     }
 
+    // The UI font's atlas holds only its default characters, so a character the TTF has but the
+    // atlas leaves out still draws as the missing-glyph mark.
+    private static readonly Lazy<HashSet<int>> Atlas = new(() => new HashSet<int>(FontAsset.DefaultCodepoints));
+
     private static void Collect(string text, TextTables.Row row, SortedDictionary<int, string> missing)
     {
         foreach (Rune rune in text.EnumerateRunes())
         {
-            if (rune.Value == '\n' || Font.Value.Contains(rune.Value))
+            if (rune.Value == '\n' || (Font.Value.Contains(rune.Value) && Atlas.Value.Contains(rune.Value)))
             {
                 continue;
             }

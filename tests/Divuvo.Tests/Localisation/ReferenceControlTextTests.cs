@@ -16,7 +16,7 @@ public class ReferenceControlTextTests
     [InlineData("en", "Не в таблице", "Не в таблице")]
     [InlineData("pl", " уз", " w.")]
     [InlineData("de", "Самый полный вперёд", "Äußerste Kraft voraus")]
-    [InlineData("ca", "Стоп", "Stop")] // added language without the phrase: English
+    [InlineData("ca", "Стоп", "Atura")] // the added language's own phrase
     public void PhraseLookupByRussianSource(string language, string russian, string expected)
     {
         TextState.Reset(language);
@@ -52,7 +52,7 @@ public class ReferenceControlTextTests
     [Theory]
     [InlineData("en", "UFO")]
     [InlineData("ru", "НЛО")]
-    [InlineData("ca", "UFO")]
+    [InlineData("ca", "OVNI")]
     public void ChosenUfoRenamesTheHelicopterToolInEveryLanguage(string language, string expected)
     {
         TextState.Reset(language);

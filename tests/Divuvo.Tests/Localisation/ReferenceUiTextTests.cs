@@ -11,7 +11,7 @@ public class ReferenceUiTextTests
     [InlineData("pl", "on", "Wł.")]
     [InlineData("de", "control", "Steuerung")]
     [InlineData("ca", "tool_rent_available", "Disponible per llogar")] // the added language's own row
-    [InlineData("ca", "shipyard_mat_7", "Canvas")] // missing in the added language: English
+    [InlineData("ca", "shipyard_mat_7", "Lona")] // the added language's own shipyard word
     [InlineData("es", "loading", "Cargando…")]
     [InlineData("ru", "no_such_key", "no_such_key")] // absent from the table: the key itself
     [InlineData("ca", "no_such_key", "no_such_key")]

@@ -8,8 +8,11 @@ namespace Divuvo.Bench.Host;
 [MemoryDiagnoser]
 public class HostStartupBench
 {
-    [Params("galleon-675ff062ff", "r-m-s-titanic-faf3c6250a")]
+    [ParamsSource(nameof(Ships))]
     public string Ship { get; set; } = "";
+
+    /// <summary>Every catalogue ship: each must reach its first frame within two seconds on a warm build.</summary>
+    public static IEnumerable<string> Ships => Divuvo.Bench.Native.NativeBenchData.CatalogueShipIds;
 
     [Benchmark]
     public int StartupToFirstPresentedFrame()

@@ -341,6 +341,7 @@ public sealed class FontAsset
         }
         Range(0x20, 0x7E);
         Range(0xA0, 0x24F);   // Latin-1, Extended-A and -B
+        Range(0x250, 0x2AF);  // IPA extensions: Azerbaijani writes its schwa (ə) with one
         Range(0x370, 0x3FF);  // Greek
         Range(0x400, 0x482);  // Cyrillic, without the combining marks 0x483–0x489
         Range(0x48A, 0x4FF);

@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using System.Globalization;
+using Divuvo.Native;
+
+namespace Divuvo.Bench.Simulation;
+
+/// <summary>A plain timed run of ticks through the shipped library, for quick figures and for profiling the library
+/// under <c>perf</c>: <c>dotnet run -c Release --project bench/Divuvo.Bench -- ticks &lt;ship|all&gt; [ticks] [burning]
+/// [baseline]</c>. Prints the bare scalar spring loop's time for a 16k grid first (the yardstick, measured in the same
+/// process and so under the same load), then one line per ship: milliseconds per tick, the share of the yardstick,
+/// ticks a second and the library's bytes allocated per tick.</summary>
+public static class NativeTickRunCommand
+{
+    public static int Run(string[] args)
+    {
+        string ship = args.Length > 1 ? args[1] : "all";
+        int ticks = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 640;
+        bool burning = args.Length > 3 && args[3] is "1" or "true" or "burning";
+        if (args.Length > 4 && args[4] == "baseline")
+        {
+            NativeApi.PreferredVariant = NativeApi.LibraryVariant.Baseline;
+        }
+
+        var bare = new BareSpringLoopBenchmarks { Points = 16384 };
+        bare.Setup();
+        bare.Tick();
+        var yard = Stopwatch.StartNew();
+        const int BareTicks = 20;
+        for (int i = 0; i < BareTicks; i++)
+        {
+            bare.Tick();
+        }
+
+        double bareMs = yard.Elapsed.TotalMilliseconds / BareTicks;
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "DIVUVO_BENCH_BARE_LOOP points=16384 springs={0} ms_per_tick={1:0.000}",
+            bare.SpringCount, bareMs));
+
+        foreach (string name in ship == "all" ? SimulationBenchShips.All : [ship])
+        {
+            var launch = Stopwatch.StartNew();
+            using NativeSession session = SimulationBenchShips.Launch(name, burning);
+            double launchSeconds = launch.Elapsed.TotalSeconds;
+            long allocated = NativeApi.LibraryAllocatedBytes();
+            var watch = Stopwatch.StartNew();
+            for (int i = 0; i < ticks; i++)
+            {
+                session.StepTicks(1);
+            }
+
+            double ms = watch.Elapsed.TotalMilliseconds;
+            allocated = NativeApi.LibraryAllocatedBytes() - allocated;
+            session.ReadCoherentSnapshot();
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "DIVUVO_BENCH_TICKS ship={0} burning={1} variant={2} vector_bits={3} points={4} ms_per_tick={5:0.000} of_bare_16k={6:0.000} ticks_per_second={7:0.0} library_bytes_per_tick={8:0.0} burning_points={9} launch_s={10:0.00}",
+                name, burning ? 1 : 0, NativeApi.LoadedVariant, NativeApi.LoadedVectorBits, session.Positions.Count, ms / ticks,
+                ms / ticks / bareMs, ticks * 1000.0 / ms, (double)allocated / ticks, session.Telemetry.BurningPointCount, launchSeconds));
+        }
+
+        return 0;
+    }
+}

@@ -1,0 +1,20 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace PelwickNative.Exports;
+
+// Entry points of our own library outside the qzx_ interface: what a game that knows it is talking to PelwickNative
+// may ask for its start-up log and its benchmarks. A game bound to another library finds them missing and goes on.
+internal static unsafe partial class NativeExports
+{
+    /// <summary>Width in bits of the vectors the simulation kernels run at (128 with SSE or NEON, 256 with AVX2),
+    /// or 0 when vectors are not hardware accelerated in this build (every vector operation would be a call).</summary>
+    [UnmanagedCallersOnly(EntryPoint = "pelwick_vector_bits", CallConvs = [typeof(CallConvCdecl)])]
+    private static uint VectorBits() => Vector.IsHardwareAccelerated ? (uint)(Vector<float>.Count * 32) : 0u;
+
+    /// <summary>Bytes allocated on the library's own managed heap since it was loaded, on every thread. The
+    /// game's allocation counters cannot see this heap, so allocation-free ticks are proven through it.</summary>
+    [UnmanagedCallersOnly(EntryPoint = "pelwick_allocated_bytes", CallConvs = [typeof(CallConvCdecl)])]
+    private static ulong AllocatedBytes() => (ulong)GC.GetTotalAllocatedBytes(precise: true);
+}

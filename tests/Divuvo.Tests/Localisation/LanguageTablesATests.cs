@@ -1,0 +1,225 @@
+using System.Globalization;
+using Divuvo.Localisation;
+
+namespace Divuvo.Tests.Localisation;
+
+/// <summary>
+/// The tables of the languages from Afrikaans to Galician: every reader finds every key, the texts
+/// that equal English are exactly the shared words, the variant rows are the language's own, the
+/// help names the tool panel's buttons as the panel does, and the rows other screens build on read
+/// as they must.
+/// </summary>
+[Collection(LocalisationCollection.Name)]
+public class LanguageTablesATests
+{
+    public static TheoryData<string> FinishedLanguages
+    {
+        get
+        {
+            var data = new TheoryData<string>();
+            foreach (string code in LanguageTablesAData.Finished)
+            {
+                data.Add(code);
+            }
+
+            return data;
+        }
+    }
+
+    [Fact]
+    public void EveryFinishedTableGivesEveryReaderEveryKeyWithNoFallbackToEnglish()
+    {
+        var problems = new List<string>();
+        foreach (string code in LanguageTablesAData.Finished)
+        {
+            ReferenceUiLanguage? language = ReferenceUiLanguages.Find(code);
+            if (language == null)
+            {
+                problems.Add(code + ": not registered");
+                continue;
+            }
+
+            problems.AddRange(ReferenceUiText.Strings.Keys.Where(k => !language.Ui.ContainsKey(k)).Select(k => code + ": no ui " + k));
+            if (language.Tools.Length != ReferenceControlText.ToolNames.Count)
+            {
+                problems.Add(code + ": " + language.Tools.Length + " tool names");
+            }
+
+            problems.AddRange(language.Tools.Select((t, i) => (t, i)).Where(p => string.IsNullOrWhiteSpace(p.t)).Select(p => code + ": empty tool " + p.i));
+            problems.AddRange(ReferenceControlText.Phrases.Keys.Where(k => !language.Phrases.ContainsKey(k)).Select(k => code + ": no phrase " + k.Replace("\n", "\\n")));
+            problems.AddRange(DivuvoReferenceCatalogText.Strings.Keys.Where(k => !language.Catalog.ContainsKey(k)).Select(k => code + ": no catalogue " + k));
+            problems.AddRange(DivuvoOfferText.Strings.Keys.Where(k => !language.Offers.ContainsKey(k)).Select(k => code + ": no offer " + k));
+        }
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Take(80)));
+    }
+
+    [Theory]
+    [MemberData(nameof(FinishedLanguages))]
+    public void TextsEqualToEnglishAreExactlyTheWordsTheLanguageShares(string code)
+    {
+        ReferenceUiLanguage language = ReferenceUiLanguages.Find(code)!;
+        var same = ReferenceUiText.Strings.Where(r => language.Ui.TryGetValue(r.Key, out string? t) && t == r.Value[0])
+            .Select(r => r.Key).Order(StringComparer.Ordinal).ToList();
+        var expected = LanguageTablesAData.EqualToEnglish[code].Order(StringComparer.Ordinal).ToList();
+        Assert.True(same.SequenceEqual(expected),
+            code + " untranslated: " + string.Join(", ", same.Except(expected)) + "; translated though shared: " + string.Join(", ", expected.Except(same)));
+    }
+
+    [Theory]
+    [MemberData(nameof(FinishedLanguages))]
+    public void VariantRowsAreExactlyTheLanguagesOwnAndFollowTheirPlainKey(string code)
+    {
+        ReferenceUiLanguage language = ReferenceUiLanguages.Find(code)!;
+        List<string> keys = language.Ui.Keys.ToList();
+        var variants = keys.Where(k => k.Contains('@')).ToList();
+        Assert.Equal(LanguageTablesAData.VariantRows[code].Order(StringComparer.Ordinal), variants.Order(StringComparer.Ordinal));
+        foreach (string variant in variants)
+        {
+            // Rows stand in insertion order; a variant row sits after its plain key and its sibling variants only.
+            int at = keys.IndexOf(variant);
+            string plain = variant[..variant.IndexOf('@')];
+            int back = at - 1;
+            while (keys[back].StartsWith(plain + "@", StringComparison.Ordinal))
+            {
+                back--;
+            }
+
+            Assert.Equal(plain, keys[back]);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(FinishedLanguages))]
+    public void HelpNamesTheToolPanelButtonsAsThePanelWritesThem(string code)
+    {
+        ReferenceUiLanguage language = ReferenceUiLanguages.Find(code)!;
+        string help = language.Ui["help_body"];
+        foreach (string button in new[] { "Параметры", "Особый режим", "Закончить" })
+        {
+            Assert.Contains(language.Phrases[button], help, StringComparison.Ordinal);
+        }
+
+        Assert.Contains(language.Tools[(int)DivuvoUiToolIconId.Camera], help, StringComparison.Ordinal);
+        Assert.Equal(6, help.Split("\n\n").Length);
+    }
+
+    [Fact]
+    public void FrenchSetsAnOrdinarySpaceBeforeEveryHighPunctuationMark()
+    {
+        ReferenceUiLanguage french = ReferenceUiLanguages.Find("fr")!;
+        var texts = french.Ui.Concat(french.Catalog).Select(r => (r.Key, r.Value))
+            .Concat(french.Phrases.Select(r => (r.Key, r.Value)));
+        var bad = texts.Where(t => t.Value.Select((c, i) => (c, i)).Any(p => ":!?;".Contains(p.c) && (p.i == 0 || t.Value[p.i - 1] != ' ')))
+            .Select(t => t.Key).ToList();
+        Assert.Empty(bad);
+    }
+
+    [Fact]
+    public void GalicianWritesNoApostropheAndNoSpaceInsideItsGuillemets()
+    {
+        ReferenceUiLanguage galician = ReferenceUiLanguages.Find("gl")!;
+        var texts = galician.Ui.Values.Concat(galician.Catalog.Values).Concat(galician.Phrases.Values).Concat(galician.Tools).ToList();
+        Assert.DoesNotContain(texts, t => t.Contains('\'') || t.Contains('’') || t.Contains("« ", StringComparison.Ordinal) || t.Contains(" »", StringComparison.Ordinal));
+    }
+
+    /// <summary>Lookups whose result a screen builds on: (language, lookup, key, argument, result).</summary>
+    public static TheoryData<string, string, string, string?, string> Lookups => new()
+    {
+        { "fr", "variant", "tool_rent_available", "SkyBombs", "Disponibles à la location" },
+        { "fr", "variant", "tool_rent_available", "Flock", "Disponible à la location" },
+        { "fr", "variant", "active", "storm", "Active" },
+        { "fr", "variant", "active", "plane_storm", "Actif" },
+        { "fr", "t", "active@storm", null, "active@storm" },
+        { "fr", "format", "shipyard_tut_step", "2,5", "2 sur 5" },
+        { "fr", "format", "plane_pieces", "5", "Pièces : 5" },
+        { "fr", "phrase", " уз", null, " nd" },
+        { "fr", "phrase", "Радиус: ", null, "Rayon : " },
+        { "fr", "phrase", "Радиус:", null, "Радиус:" },
+        { "fr", "name", "fr", null, "Français" },
+        { "fr", "tool", "39", null, "Hélicoptère" },
+        { "fr", "ufo", "39", null, "OVNI" },
+        { "fr", "catalog", "candidate_name", null, "Sélectionné : " },
+        { "fr", "offer", "showcase_helicopters", null, "Hélicoptères" },
+        { "fr", "status", "storm", "active", "TEMPÊTE ACTIVE" },
+        { "ca", "status", "storm", "active", "TEMPESTA ACTIVA" },
+        { "ca", "status", "plane_storm", "active", "TRONADA ACTIVA" },
+        { "ca", "status", "tsunami", "active", "TSUNAMI ACTIU" },
+        { "ca", "status", "storm", "starting", "TEMPESTA INICIANT…" },
+        { "ca", "upper-variant", "tool_rent_available", "Flock", "DISPONIBLE PER LLOGAR" },
+        { "ca", "phrase", " уз", null, " nusos" },
+        { "ca", "name", "ca", null, "Català" },
+        { "ca", "tool", "39", null, "Helicòpter" },
+        { "ca", "ufo", "39", null, "OVNI" },
+        { "ca", "t", "ship_offer_waiting", null, "{0} t’espera" },
+        { "gl", "format", "shipyard_tut_step", "2,5", "2 de 5" },
+        { "gl", "format", "plane_pieces", "5", "Anacos: 5" },
+        { "gl", "variant", "tool_rent_available", "SkyBombs", "Dispoñibles para alugar" },
+        { "gl", "variant", "tool_rent_available", "Flock", "Dispoñible para alugar" },
+        { "gl", "variant", "active", "plane_storm", "Activa" },
+        { "gl", "variant", "active", "storm", "Activo" },
+        { "gl", "t", "active@plane_storm", null, "active@plane_storm" },
+        { "gl", "phrase", " уз", null, " nós" },
+        { "gl", "phrase", "Радиус: ", null, "Raio: " },
+        { "gl", "name", "gl", null, "Galego" },
+        { "gl", "tool", "39", null, "Helicóptero" },
+        { "gl", "ufo", "39", null, "OVNI" },
+        { "gl", "catalog", "candidate_name", null, "Escollido: " },
+        { "bg", "t", "settings", null, "Настройки" },
+        { "bg", "t", "share_message", null, "Потапям кораби в Oskavi. Опитай и ти:" },
+        { "bg", "t", "world_hint_antarctica_iceberg", null, "Вдигни айсберг с инструмента „{0}“ и насочи кораба към него." },
+        { "bg", "t", "time_hours_short", null, "ч" },
+        { "bg", "tool", "39", null, "Хеликоптер" },
+        { "bg", "tool", "42", null, "TNT кубче" },
+        { "bg", "phrase", "Скорость: ", null, "Скорост: " },
+        { "bg", "phrase", " уз", null, " въз." },
+        { "bg", "catalog", "tools_count", null, "Инструменти: {0}" },
+        { "bg", "catalog", "ships_count", null, "Кораби: {0}" },
+        { "bg", "catalog", "candidate_name", null, "Избрано: " },
+        { "bg", "offer", "showcase_helicopters", null, "Хеликоптери" },
+        { "bg", "variant", "tool_rent_available", "Flamethrower", "Налична под наем" },
+        { "bg", "variant", "tool_rent_available", "AcidCloud", "Наличен под наем" },
+        { "bg", "upper-variant", "active", "plane_wind", "АКТИВЕН" },
+        { "bg", "status", "tsunami", "active", "ЦУНАМИ АКТИВНО" },
+        { "bg", "name", "bg", null, "Български" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lookups))]
+    public void LookupGivesTheTextItsScreenBuildsOn(string code, string lookup, string key, string? argument, string expected)
+    {
+        TextState.Reset(code);
+        ReferenceControlText.RefreshLanguage();
+        string actual = lookup switch
+        {
+            "t" => ReferenceUiText.T(key),
+            "variant" => ReferenceUiText.Variant(key, argument),
+            "upper-variant" => ReferenceUiText.Upper(ReferenceUiText.Variant(key, argument)),
+            "upper" => ReferenceUiText.Upper(argument ?? ReferenceUiText.T(key)),
+            "format" => ReferenceUiText.Format(key, argument!.Split(',').Select(v => (object)int.Parse(v, CultureInfo.InvariantCulture)).ToArray()),
+            "phrase" => ReferenceControlText.T(key),
+            "name" => ReferenceUiText.LanguageName(key),
+            "tool" => ReferenceControlText.ToolName((DivuvoUiToolIconId)int.Parse(key, CultureInfo.InvariantCulture), "?"),
+            "ufo" => WithUfo(() => ReferenceControlText.ToolName((DivuvoUiToolIconId)int.Parse(key, CultureInfo.InvariantCulture), "?")),
+            "catalog" => DivuvoReferenceCatalogText.T(key),
+            "offer" => DivuvoOfferText.T(key),
+            // The world-event status line: the event's text, a space and its state's variant, in capitals.
+            "status" => ReferenceUiText.Upper(ReferenceUiText.T(key) + " " + ReferenceUiText.Variant(argument!, key).TrimEnd('.')),
+            _ => throw new ArgumentException(lookup),
+        };
+        Assert.Equal(expected, actual);
+    }
+
+    private static string WithUfo(Func<string> read)
+    {
+        ReferenceControlText.HelicopterNameKey = "heli_kind_ufo";
+        try
+        {
+            return read();
+        }
+        finally
+        {
+            ReferenceControlText.HelicopterNameKey = null;
+        }
+    }
+}
