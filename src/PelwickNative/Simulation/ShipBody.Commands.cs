@@ -69,7 +69,7 @@ public sealed partial class ShipBody
             }
         }
         broken = (int)(BrokenSpringCount - before);
-        if (_topologyDirty) RebuildTopology();
+        ApplyTouched();
         return destroyed;
     }
 
