@@ -69,6 +69,7 @@ public sealed partial class ShipBody
             }
         }
         broken = (int)(BrokenSpringCount - before);
+        // The openness of what broke counts from this tick's water on; the streams follow at the end of the tick.
         ApplyTouched();
         return destroyed;
     }
