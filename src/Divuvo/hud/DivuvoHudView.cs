@@ -57,6 +57,11 @@ public sealed class DivuvoHudView : Behaviour
     public DivuvoHudEnvironmentView? EnvironmentView => _environmentView;
     public DivuvoHudRouter? Router => _router;
     public DivuvoHudLayoutController? LayoutController => _layoutController;
+
+    /// <summary>The key that opens the environment panel, at the top right of the gameplay layer.</summary>
+    public DivuvoHudButtonView? WorldButton { get; private set; }
+
+    public void ConfigureWorldButton(DivuvoHudButtonView? worldButton) => WorldButton = worldButton;
     public DivuvoHudPresentationData? Presentation => _presentation;
     public bool PresentationHidden => _presentationHidden;
 

@@ -1,7 +1,9 @@
 using Divuvo.Host;
 using Divuvo.Hud;
 using Divuvo.Hud.Main;
+using Divuvo.Hud.Panels;
 using Divuvo.Hud.Ships;
+using System.Numerics;
 using Divuvo.Hud.Tools;
 using Divuvo.Tests.Host;
 using Divuvo.Tools;
@@ -91,6 +93,79 @@ public sealed class HudWindowTests
         Assert.NotEqual(before, host.SelectedShipId);
         Assert.Equal(DivuvoHost.AppState.Running, host.State);
         Shot(harness, "new-ship.png");
+    }
+
+    [HostWindowFact]
+    public void ThePlayerDrivesTheHelmLightsStormAndAPhysicalSettingFromThePanels()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true);
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.App.RunFrames(3);
+        DivuvoHost host = harness.Host;
+        DivuvoHudView hud = host.TemplateHud!;
+        var pointer = new HudPointer(harness.App);
+
+        // Ship control: a telegraph detent orders the engine, a lights key switches the lamps.
+        pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Control)!);
+        harness.App.RunFrame();
+        Assert.Equal(DivuvoHudContextPanel.ShipControl, hud.ContextPanel);
+        Assert.True(host.IsHudBlockingWorldInput, "a popup keeps the world from the pointer");
+        DivuvoHudShipControlView helm = hud.ShipControlView!;
+        Assert.True(helm.CurrentState.TelegraphAvailable, "the galleon's telegraph should be usable");
+        pointer.Click(helm.TelegraphButtons[DivuvoHudShipControlView.TelegraphDetentCount - 2]);
+        harness.App.RunFrames(8);
+        Assert.Equal(4, helm.CurrentState.TelegraphStep);
+        Assert.Equal(DivuvoHudShipControlView.TelegraphCommandText(4), helm.TelegraphValueLabel!.Text);
+        Shot(harness, "helm.png");
+        if (helm.CurrentState.LightsAvailable)
+        {
+            pointer.Click(helm.LightsModeButtons[(int)DivuvoHudShipLightsMode.On]);
+            harness.App.RunFrames(2);
+            Assert.Equal(DivuvoHudShipLightsMode.On, helm.CurrentState.LightsMode);
+        }
+
+        // Escape closes the popup.
+        pointer.PressKey(KeyboardKey.Escape);
+        Assert.Equal(DivuvoHudContextPanel.None, hud.ContextPanel);
+
+        // Environment: the storm key starts a storm in the library.
+        pointer.Click(hud.WorldButton!);
+        harness.App.RunFrame();
+        Assert.Equal(DivuvoHudContextPanel.Environment, hud.ContextPanel);
+        DivuvoHudEnvironmentView environment = hud.EnvironmentView!;
+        pointer.Click(environment.EventButtons[0]);
+        harness.App.RunFrames(12);
+        // The library took the storm request (the host numbers each accepted one).
+        Assert.Equal(2UL, host._nextStormRequestId);
+        Shot(harness, "environment.png");
+
+        // Physical settings: a slider moves the draft, apply sends it.
+        pointer.Click(environment.PhysicalSettingsButton!);
+        DivuvoHudPhysicalSettingsView settings = environment.PhysicalSettingsView!;
+        Assert.True(settings.IsVisible);
+        harness.App.RunFrames(2);
+        Engine.UI.Widgets.Slider first = settings.RowSliders[0];
+        Vector2 centre = HudPointer.Centre(first);
+        var rect = (Engine.UI.RectTransform)first.Transform;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        float before = first.Value;
+        pointer.Click(new Vector2(corners[0].X + (corners[2].X - corners[0].X) * (before > 0.5f ? 0.2f : 0.8f), centre.Y));
+        harness.App.RunFrames(2);
+        Assert.NotEqual(before, first.Value);
+        Assert.True(settings.ApplyButton!.Interactable, "a moved slider leaves an unapplied draft");
+        Shot(harness, "settings-draft.png");
+        pointer.Click(settings.ApplyButton);
+        harness.App.RunFrames(40);
+        Assert.False(environment.CurrentState.PhysicalSettings.HasUnappliedChanges, "apply sends the draft to the library");
+
+        // Escape walks back: the settings first, then the panel.
+        pointer.PressKey(KeyboardKey.Escape);
+        Assert.False(settings.IsVisible);
+        Assert.Equal(DivuvoHudContextPanel.Environment, hud.ContextPanel);
+        pointer.PressKey(KeyboardKey.Escape);
+        Assert.Equal(DivuvoHudContextPanel.None, hud.ContextPanel);
+        Assert.Equal(DivuvoHost.AppState.Running, host.State);
     }
 
     private static DivuvoHudToolCellView FindCell(DivuvoHudToolsView tools, string stableId)

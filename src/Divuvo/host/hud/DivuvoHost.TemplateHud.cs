@@ -243,7 +243,8 @@ public sealed partial class DivuvoHost
         }
 
         TemplateHud?.ToolsView?.RememberRecent(DivuvoToolCatalog.Name(selection));
-        TemplateHud?.CloseAll();
+        // Back in the world with the tool's strip above the bar; the strip leaves the world the pointer.
+        TemplateHud?.ShowContext(DivuvoHudContextPanel.ToolAction);
         Log.Info("DIVUVO_HUD_TOOL_SELECTED tool=" + DivuvoToolCatalog.Name(selection));
     }
 

@@ -1,14 +1,306 @@
 using Divuvo.Engine.Scene;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Text;
+using Divuvo.Engine.UI.Widgets;
+using Divuvo.Host;
+using Divuvo.Localisation;
 
 namespace Divuvo.Hud.Panels;
 
-/// <summary>Environment panel of the template HUD.</summary>
+/// <summary>The environment panel: presets, the storm, big wave and tsunami, the daylight cycle, the time of day and
+/// the way into the physical settings. It paints the state the host reports (pending and running events included),
+/// refuses presses the state does not allow, and raises the callbacks; the host decides what happens.</summary>
 public sealed class DivuvoHudEnvironmentView : Behaviour
 {
-    public void ValidateReferencesOrThrow()
+    public const int PresetCount = 3;
+    public const int EventCount = 3;
+
+    private static readonly UiColor BaseColour = new(0.008f, 0.024f, 0.041f, 0.97f);
+    private static readonly UiColor SelectedColour = new(0f, 0.7f, 0.88f, 1f);
+    private static readonly UiColor ActiveEventColour = new(0.78f, 0.08f, 0.08f, 1f);
+    private static readonly UiColor PendingColour = new(0.77f, 0.47f, 0f, 1f);
+    private static readonly UiColor DisabledColour = new(0.1f, 0.14f, 0.18f, 0.72f);
+    private static readonly DivuvoHudEnvironmentPreset[] Presets = [DivuvoHudEnvironmentPreset.Calm, DivuvoHudEnvironmentPreset.Dynamic, DivuvoHudEnvironmentPreset.Reference];
+    private static readonly DivuvoHudEnvironmentEvent[] Events = [DivuvoHudEnvironmentEvent.Storm, DivuvoHudEnvironmentEvent.RogueWave, DivuvoHudEnvironmentEvent.Tsunami];
+
+    private Button? _closeButton, _daylightCycleButton, _physicalSettingsButton;
+    private Button[] _presetButtons = [];
+    private Button[] _eventButtons = [];
+    private TextLabel? _daylightCycleLabel, _timeOfDayLabel, _statusLabel;
+    private Slider? _timeOfDaySlider;
+    private GameObject? _mainFace;
+    private DivuvoHudPhysicalSettingsView? _physicalSettingsView;
+    private DivuvoHudEnvironmentActions _actions;
+    private DivuvoHudEnvironmentState _state;
+    private bool _hasState;
+    private bool _listenersBound;
+    private bool _refreshing;
+    private readonly Action[] _presetListeners = new Action[PresetCount];
+    private readonly Action[] _eventListeners = new Action[EventCount];
+    private readonly Action _closeListener, _daylightListener, _physicalListener;
+    private readonly Action<float> _timeListener;
+
+    public DivuvoHudEnvironmentView()
     {
+        for (int i = 0; i < PresetCount; i++)
+        {
+            DivuvoHudEnvironmentPreset preset = Presets[i];
+            _presetListeners[i] = () => OnPreset(preset);
+        }
+
+        for (int i = 0; i < EventCount; i++)
+        {
+            DivuvoHudEnvironmentEvent worldEvent = Events[i];
+            _eventListeners[i] = () => OnEvent(worldEvent);
+        }
+
+        _closeListener = () => _actions.Close?.Invoke();
+        _daylightListener = () => { if (_state.ControlsAvailable && _state.DaylightControlsAvailable) { _actions.SetDaylightCycle?.Invoke(!_state.DaylightCycleActive); } };
+        _physicalListener = () => { if (_state.PhysicalSettings.Available) { ShowPhysicalSettings(true); } };
+        _timeListener = value => { if (!_refreshing && _state.ControlsAvailable && _state.ManualTimeAvailable) { _actions.SetTimeOfDay?.Invoke(Math.Clamp(value, 0f, 1f)); } };
     }
 
-    /// <summary>Closes the physical settings sub-panel; true when it was open.</summary>
-    public bool ClosePhysicalSettings() => false;
+    public DivuvoHudEnvironmentState CurrentState => _state;
+    public ReadOnlySpan<Button> PresetButtons => _presetButtons;
+    public ReadOnlySpan<Button> EventButtons => _eventButtons;
+    public Button? DaylightCycleButton => _daylightCycleButton;
+    public Slider? TimeOfDaySlider => _timeOfDaySlider;
+    public Button? PhysicalSettingsButton => _physicalSettingsButton;
+    public DivuvoHudPhysicalSettingsView? PhysicalSettingsView => _physicalSettingsView;
+    public TextLabel? StatusLabel => _statusLabel;
+    public bool QaListenersBound => _listenersBound;
+    public ulong QaRefreshWorkCount { get; private set; }
+
+    public void ConfigureReferences(Button closeButton, Button[] presetButtons, Button[] eventButtons, Button daylightCycleButton, TextLabel daylightCycleLabel,
+        Slider timeOfDaySlider, TextLabel timeOfDayLabel, TextLabel statusLabel, Button physicalSettingsButton, GameObject mainFace,
+        DivuvoHudPhysicalSettingsView physicalSettingsView)
+    {
+        Unbind();
+        _closeButton = closeButton;
+        _presetButtons = presetButtons ?? [];
+        _eventButtons = eventButtons ?? [];
+        _daylightCycleButton = daylightCycleButton;
+        _daylightCycleLabel = daylightCycleLabel;
+        _timeOfDaySlider = timeOfDaySlider;
+        _timeOfDayLabel = timeOfDayLabel;
+        _statusLabel = statusLabel;
+        _physicalSettingsButton = physicalSettingsButton;
+        _mainFace = mainFace;
+        _physicalSettingsView = physicalSettingsView;
+        ValidateReferencesOrThrow();
+        _timeOfDaySlider.MinValue = 0f;
+        _timeOfDaySlider.MaxValue = 1f;
+    }
+
+    public void ValidateReferencesOrThrow()
+    {
+        if (_closeButton is null || _daylightCycleButton is null || _daylightCycleLabel is null || _timeOfDaySlider is null || _timeOfDayLabel is null
+            || _statusLabel is null || _physicalSettingsButton is null || _mainFace is null || _physicalSettingsView is null
+            || _presetButtons.Length != PresetCount || _eventButtons.Length != EventCount)
+        {
+            throw new InvalidOperationException("Environment view '" + GameObject.Name + "' has incomplete references");
+        }
+
+        _physicalSettingsView.ValidateReferencesOrThrow();
+    }
+
+    public void Bind(in DivuvoHudEnvironmentActions actions)
+    {
+        ValidateReferencesOrThrow();
+        _actions = actions;
+        DivuvoHudPhysicalSettingsActions physical = actions.PhysicalSettings;
+        Action? close = physical.Close;
+        _physicalSettingsView!.Bind(physical with { Close = () => { close?.Invoke(); ShowPhysicalSettings(false); } });
+        if (_listenersBound)
+        {
+            return;
+        }
+
+        _closeButton!.OnClick.AddListener(_closeListener);
+        _daylightCycleButton!.OnClick.AddListener(_daylightListener);
+        _physicalSettingsButton!.OnClick.AddListener(_physicalListener);
+        _timeOfDaySlider!.OnValueChanged.AddListener(_timeListener);
+        for (int i = 0; i < PresetCount; i++)
+        {
+            _presetButtons[i].OnClick.AddListener(_presetListeners[i]);
+        }
+
+        for (int i = 0; i < EventCount; i++)
+        {
+            _eventButtons[i].OnClick.AddListener(_eventListeners[i]);
+        }
+
+        _listenersBound = true;
+    }
+
+    public void Unbind()
+    {
+        if (_listenersBound)
+        {
+            _closeButton?.OnClick.RemoveListener(_closeListener);
+            _daylightCycleButton?.OnClick.RemoveListener(_daylightListener);
+            _physicalSettingsButton?.OnClick.RemoveListener(_physicalListener);
+            _timeOfDaySlider?.OnValueChanged.RemoveListener(_timeListener);
+            for (int i = 0; i < _presetButtons.Length; i++)
+            {
+                _presetButtons[i]?.OnClick.RemoveListener(_presetListeners[i]);
+            }
+
+            for (int i = 0; i < _eventButtons.Length; i++)
+            {
+                _eventButtons[i]?.OnClick.RemoveListener(_eventListeners[i]);
+            }
+
+            _physicalSettingsView?.Unbind();
+        }
+
+        _listenersBound = false;
+        _actions = default;
+    }
+
+    /// <summary>Stores the state and repaints what differs; an equal state does nothing.</summary>
+    public void Refresh(in DivuvoHudEnvironmentState state)
+    {
+        ValidateReferencesOrThrow();
+        if (_hasState && state == _state)
+        {
+            return;
+        }
+
+        _state = state;
+        _hasState = true;
+        QaRefreshWorkCount++;
+        _refreshing = true;
+        try
+        {
+            Paint();
+        }
+        finally
+        {
+            _refreshing = false;
+        }
+
+        _physicalSettingsView!.Refresh(state.PhysicalSettings);
+    }
+
+    /// <summary>Closes the physical settings sub-panel; true when it was open (Escape uses this up).</summary>
+    public bool ClosePhysicalSettings()
+    {
+        if (_physicalSettingsView is not { IsVisible: true })
+        {
+            return false;
+        }
+
+        _actions.PhysicalSettings.Close?.Invoke();
+        ShowPhysicalSettings(false);
+        return true;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_physicalSettingsView is { IsVisible: true })
+        {
+            ShowPhysicalSettings(false);
+        }
+    }
+
+    protected override void OnDestroy() => Unbind();
+
+    private void ShowPhysicalSettings(bool show)
+    {
+        if (_mainFace!.ActiveSelf == show)
+        {
+            _mainFace.SetActive(!show);
+        }
+
+        _physicalSettingsView!.SetVisible(show);
+    }
+
+    private void Paint()
+    {
+        DivuvoHudEnvironmentState s = _state;
+        bool presets = s.ControlsAvailable && s.PresetCommandsAvailable && !s.HasPendingConfiguration;
+        for (int i = 0; i < PresetCount; i++)
+        {
+            bool current = Presets[i] == s.ActivePreset;
+            Interact(_presetButtons[i], presets && !current);
+            Tone(_presetButtons[i], !presets && !current ? DisabledColour : current ? SelectedColour : BaseColour);
+        }
+
+        bool events = s.ControlsAvailable && s.ManualEventsAvailable && !s.EnvironmentEventBusy;
+        for (int i = 0; i < EventCount; i++)
+        {
+            bool active = Events[i] switch
+            {
+                DivuvoHudEnvironmentEvent.Storm => s.StormActive,
+                DivuvoHudEnvironmentEvent.RogueWave => s.RogueWaveActive,
+                _ => s.TsunamiActive,
+            };
+            bool pending = s.PendingEvent == Events[i];
+            Interact(_eventButtons[i], events);
+            Tone(_eventButtons[i], active ? ActiveEventColour : pending ? PendingColour : events ? BaseColour : DisabledColour);
+        }
+
+        bool daylight = s.ControlsAvailable && s.DaylightControlsAvailable;
+        Interact(_daylightCycleButton!, daylight);
+        Tone(_daylightCycleButton!, !daylight ? DisabledColour : s.DaylightCycleActive ? SelectedColour : BaseColour);
+        Write(_daylightCycleLabel!, DivuvoReferenceCatalogText.T("day_cycle") + ": " + ReferenceControlText.T(s.DaylightCycleActive ? "Вкл" : "Выкл"));
+        bool time = s.ControlsAvailable && s.ManualTimeAvailable;
+        if (_timeOfDaySlider!.Interactable != time)
+        {
+            _timeOfDaySlider.Interactable = time;
+        }
+
+        float t = Math.Clamp(float.IsFinite(s.TimeOfDay) ? s.TimeOfDay : 0.5f, 0f, 1f);
+        if (_timeOfDaySlider.Value != t)
+        {
+            _timeOfDaySlider.SetValueWithoutNotify(t);
+        }
+
+        int minutes = (int)MathF.Round(t * 24f * 60f) % (24 * 60);
+        Write(_timeOfDayLabel!, ReferenceUiText.T("time_of_day") + "  " + (minutes / 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture)
+            + ":" + (minutes % 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture));
+        Write(_statusLabel!, s.StatusLabel);
+        Interact(_physicalSettingsButton!, s.PhysicalSettings.Available);
+    }
+
+    private void OnPreset(DivuvoHudEnvironmentPreset preset)
+    {
+        if (_state.ControlsAvailable && _state.PresetCommandsAvailable && preset != _state.ActivePreset)
+        {
+            _actions.SelectPreset?.Invoke(preset);
+        }
+    }
+
+    private void OnEvent(DivuvoHudEnvironmentEvent worldEvent)
+    {
+        if (_state.ControlsAvailable && _state.ManualEventsAvailable && !_state.EnvironmentEventBusy)
+        {
+            _actions.TriggerEvent?.Invoke(worldEvent);
+        }
+    }
+
+    private static void Interact(Selectable control, bool interactable)
+    {
+        if (control.Interactable != interactable)
+        {
+            control.Interactable = interactable;
+        }
+    }
+
+    private static void Tone(Button button, UiColor colour)
+    {
+        if (button.TargetGraphic is { } graphic && graphic.Color != colour)
+        {
+            graphic.Color = colour;
+        }
+    }
+
+    private static void Write(TextLabel label, string text)
+    {
+        if (!label.TextSpan.SequenceEqual(text))
+        {
+            label.Text = text;
+        }
+    }
 }

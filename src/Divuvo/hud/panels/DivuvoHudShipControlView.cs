@@ -1,11 +1,252 @@
+using System.Globalization;
 using Divuvo.Engine.Scene;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Text;
+using Divuvo.Engine.UI.Widgets;
+using Divuvo.Localisation;
 
 namespace Divuvo.Hud.Panels;
 
-/// <summary>Ship control panel of the template HUD.</summary>
+/// <summary>The helm of the selected ship: name, speed and direction, the eleven-detent engine telegraph (full
+/// astern to full ahead), the three lights modes and a key that frames the ship. It only presents: every press asks
+/// the host, and the next state shows the result.</summary>
 public sealed class DivuvoHudShipControlView : Behaviour
 {
+    public const int TelegraphDetentCount = 11;
+    public const int MinimumTelegraphStep = -5;
+    public const int MaximumTelegraphStep = 5;
+    public const int LightsModeCount = 3;
+
+    private static readonly UiColor BaseColour = new(0.008f, 0.024f, 0.041f, 0.97f);
+    private static readonly UiColor SelectedColour = new(0f, 0.7f, 0.88f, 1f);
+    private static readonly UiColor StopColour = new(0.78f, 0.08f, 0.08f, 1f);
+    private static readonly UiColor StopIdleColour = new(0.48f, 0.045f, 0.055f, 1f);
+    private static readonly UiColor DisabledColour = new(0.1f, 0.14f, 0.18f, 0.72f);
+
+    private TextLabel? _shipNameLabel, _speedLabel, _directionLabel, _availabilityLabel, _telegraphValueLabel, _lightsStateLabel;
+    private Button? _closeButton, _frameShipButton;
+    private Button[] _telegraphButtons = [];
+    private Button[] _lightsModeButtons = [];
+    private readonly Action[] _telegraphListeners = new Action[TelegraphDetentCount];
+    private readonly Action[] _lightsListeners = new Action[LightsModeCount];
+    private readonly Action _closeListener, _frameListener;
+    private DivuvoHudShipControlActions _actions;
+    private DivuvoHudShipControlState _state;
+    private bool _hasState;
+    private bool _listenersBound;
+
+    public DivuvoHudShipControlView()
+    {
+        for (int k = 0; k < TelegraphDetentCount; k++)
+        {
+            int step = k + MinimumTelegraphStep;
+            _telegraphListeners[k] = () => OnTelegraph(step);
+        }
+
+        for (int j = 0; j < LightsModeCount; j++)
+        {
+            var mode = (DivuvoHudShipLightsMode)j;
+            _lightsListeners[j] = () => OnLights(mode);
+        }
+
+        _closeListener = () => _actions.Close?.Invoke();
+        _frameListener = () => { if (_state.ControlsAvailable) { _actions.FrameShip?.Invoke(); } };
+    }
+
+    public DivuvoHudShipControlState CurrentState => _state;
+    public ReadOnlySpan<Button> TelegraphButtons => _telegraphButtons;
+    public ReadOnlySpan<Button> LightsModeButtons => _lightsModeButtons;
+    public TextLabel? TelegraphValueLabel => _telegraphValueLabel;
+    public TextLabel? LightsStateLabel => _lightsStateLabel;
+    public TextLabel? SpeedLabel => _speedLabel;
+    public Button? FrameShipButton => _frameShipButton;
+    public bool QaListenersBound => _listenersBound;
+    public ulong QaRefreshWorkCount { get; private set; }
+
+    public void ConfigureReferences(TextLabel shipNameLabel, TextLabel speedLabel, TextLabel directionLabel, TextLabel availabilityLabel,
+        Button closeButton, Button frameShipButton, Button[] telegraphButtons, TextLabel telegraphValueLabel, Button[] lightsModeButtons,
+        TextLabel lightsStateLabel)
+    {
+        Unbind();
+        _shipNameLabel = shipNameLabel;
+        _speedLabel = speedLabel;
+        _directionLabel = directionLabel;
+        _availabilityLabel = availabilityLabel;
+        _closeButton = closeButton;
+        _frameShipButton = frameShipButton;
+        _telegraphButtons = telegraphButtons ?? [];
+        _telegraphValueLabel = telegraphValueLabel;
+        _lightsModeButtons = lightsModeButtons ?? [];
+        _lightsStateLabel = lightsStateLabel;
+        ValidateReferencesOrThrow();
+    }
+
     public void ValidateReferencesOrThrow()
     {
+        if (_shipNameLabel is null || _speedLabel is null || _directionLabel is null || _availabilityLabel is null || _closeButton is null
+            || _frameShipButton is null || _telegraphValueLabel is null || _lightsStateLabel is null
+            || _telegraphButtons.Length != TelegraphDetentCount || _lightsModeButtons.Length != LightsModeCount
+            || Array.IndexOf(_telegraphButtons, null) >= 0 || Array.IndexOf(_lightsModeButtons, null) >= 0)
+        {
+            throw new InvalidOperationException("Ship control view '" + GameObject.Name + "' has incomplete references");
+        }
+    }
+
+    public void Bind(in DivuvoHudShipControlActions actions)
+    {
+        ValidateReferencesOrThrow();
+        _actions = actions;
+        if (_listenersBound)
+        {
+            return;
+        }
+
+        _closeButton!.OnClick.AddListener(_closeListener);
+        _frameShipButton!.OnClick.AddListener(_frameListener);
+        for (int k = 0; k < TelegraphDetentCount; k++)
+        {
+            _telegraphButtons[k].OnClick.AddListener(_telegraphListeners[k]);
+        }
+
+        for (int j = 0; j < LightsModeCount; j++)
+        {
+            _lightsModeButtons[j].OnClick.AddListener(_lightsListeners[j]);
+        }
+
+        _listenersBound = true;
+    }
+
+    public void Unbind()
+    {
+        if (_listenersBound)
+        {
+            _closeButton?.OnClick.RemoveListener(_closeListener);
+            _frameShipButton?.OnClick.RemoveListener(_frameListener);
+            for (int k = 0; k < _telegraphButtons.Length; k++)
+            {
+                _telegraphButtons[k]?.OnClick.RemoveListener(_telegraphListeners[k]);
+            }
+
+            for (int j = 0; j < _lightsModeButtons.Length; j++)
+            {
+                _lightsModeButtons[j]?.OnClick.RemoveListener(_lightsListeners[j]);
+            }
+        }
+
+        _listenersBound = false;
+        _hasState = false;
+        _actions = default;
+    }
+
+    /// <summary>Accepts a state; a non-zero revision equal to the last one means nothing changed.</summary>
+    public void Refresh(in DivuvoHudShipControlState state)
+    {
+        ValidateReferencesOrThrow();
+        if (state.TelegraphStep is < MinimumTelegraphStep or > MaximumTelegraphStep)
+        {
+            throw new ArgumentOutOfRangeException(nameof(state), state.TelegraphStep, "TelegraphStep must be in the inclusive range -5..+5");
+        }
+
+        if ((uint)state.LightsMode >= LightsModeCount)
+        {
+            throw new ArgumentOutOfRangeException(nameof(state), state.LightsMode, "Unsupported ship-lights mode");
+        }
+
+        if (_hasState && state.Revision != 0 && state.Revision == _state.Revision)
+        {
+            return;
+        }
+
+        _state = state;
+        _hasState = true;
+        QaRefreshWorkCount++;
+        Paint();
+    }
+
+    /// <summary>The command text of an engine order: "STOP", or the direction and the share of full power.</summary>
+    public static string TelegraphCommandText(int step)
+    {
+        if (step == 0)
+        {
+            return ReferenceControlText.T("Стоп");
+        }
+
+        int magnitude = Math.Abs(step);
+        string direction = ReferenceControlText.T(step > 0 ? "Вперёд" : "Назад");
+        string amount = magnitude == 5 ? "100%" : (magnitude * 20).ToString(CultureInfo.InvariantCulture) + "%";
+        return direction + "  " + amount;
+    }
+
+    protected override void OnDestroy() => Unbind();
+
+    private void Paint()
+    {
+        DivuvoHudShipControlState s = _state;
+        Write(_shipNameLabel!, string.IsNullOrEmpty(s.VesselName) ? ReferenceControlText.T("Корабль") : s.VesselName);
+        Write(_speedLabel!, s.SpeedUnavailable ? "—" : MathF.Abs(s.HorizontalSpeedKnots).ToString("0.0", CultureInfo.InvariantCulture) + ReferenceControlText.T(" уз"));
+        Write(_directionLabel!, s.SpeedUnavailable || MathF.Abs(s.HorizontalSpeedKnots) < 0.05f ? ReferenceControlText.T("Стоп")
+            : s.HorizontalSpeedKnots > 0f ? "→" : "←");
+        bool helm = s.ControlsAvailable && s.TelegraphAvailable;
+        Write(_availabilityLabel!, helm ? ReferenceControlText.T("Ход")
+            : !string.IsNullOrEmpty(s.TelegraphUnavailableReason) ? s.TelegraphUnavailableReason : ReferenceControlText.T("Управление двигателем недоступно"));
+        Write(_telegraphValueLabel!, TelegraphCommandText(s.TelegraphStep));
+        Interact(_frameShipButton!, s.ControlsAvailable);
+        for (int k = 0; k < TelegraphDetentCount; k++)
+        {
+            int step = k + MinimumTelegraphStep;
+            bool current = step == s.TelegraphStep;
+            Interact(_telegraphButtons[k], helm && !current);
+            Tone(_telegraphButtons[k], !helm ? DisabledColour : current ? (step == 0 ? StopColour : SelectedColour) : step == 0 ? StopIdleColour : BaseColour);
+        }
+
+        bool lights = s.ControlsAvailable && s.LightsAvailable;
+        Write(_lightsStateLabel!, !s.LightsAvailable ? ReferenceControlText.T("Недоступно")
+            : ReferenceControlText.T(s.LightsMode switch { DivuvoHudShipLightsMode.On => "Вкл", DivuvoHudShipLightsMode.Off => "Выкл", _ => "Авто" }));
+        for (int j = 0; j < LightsModeCount; j++)
+        {
+            bool current = (int)s.LightsMode == j;
+            Interact(_lightsModeButtons[j], lights && !current);
+            Tone(_lightsModeButtons[j], !lights ? DisabledColour : current ? SelectedColour : BaseColour);
+        }
+    }
+
+    private void OnTelegraph(int step)
+    {
+        if (_state.ControlsAvailable && _state.TelegraphAvailable)
+        {
+            _actions.SetTelegraphStep?.Invoke(step);
+        }
+    }
+
+    private void OnLights(DivuvoHudShipLightsMode mode)
+    {
+        if (_state.ControlsAvailable && _state.LightsAvailable)
+        {
+            _actions.SetLightsMode?.Invoke(mode);
+        }
+    }
+
+    private static void Interact(Button button, bool interactable)
+    {
+        if (button.Interactable != interactable)
+        {
+            button.Interactable = interactable;
+        }
+    }
+
+    private static void Tone(Button button, UiColor colour)
+    {
+        if (button.TargetGraphic is { } graphic && graphic.Color != colour)
+        {
+            graphic.Color = colour;
+        }
+    }
+
+    private static void Write(TextLabel label, string text)
+    {
+        if (!label.TextSpan.SequenceEqual(text))
+        {
+            label.Text = text;
+        }
     }
 }

@@ -1,9 +1,12 @@
 using System.Numerics;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Layout;
+using Divuvo.Engine.UI.Text;
+using Divuvo.Engine.UI.Widgets;
 using Divuvo.Hud.Panels;
-using Divuvo.Hud.Ships;
+using Divuvo.Hud.Settings;
 using Divuvo.Hud.Skin;
 using Divuvo.Localisation;
 
@@ -11,39 +14,205 @@ namespace Divuvo.Hud.Template;
 
 public static partial class DivuvoHudTemplateBuilder
 {
+    private const float PanelWidth = 640f;
+
     private static GameObject BuildElectricalPage(RectTransform host)
     {
         Page(host, "Electrical Page", ReferenceUiText.T("systems"), out GameObject root);
         return root;
     }
 
+    /// <summary>The tool strip above the bar: name and status on the left, the radius slider in the middle, the
+    /// detonate key and a close key on the right.</summary>
     private static DivuvoHudToolContextView BuildToolContext(RectTransform contextHost, out GameObject root)
     {
-        RectTransform strip = DivuvoHudUi.Fixed("Tool Action", contextHost, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, BarHeight + Margin * 2), new Vector2(900, 96));
+        RectTransform strip = DivuvoHudUi.Fixed("Tool Action", contextHost, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, BarHeight + Margin * 2), new Vector2(1040, 92));
         strip.Pivot = new Vector2(0.5f, 0f);
         DivuvoHudUi.Panel(strip, DivuvoHudSkin.GlassSheet, 22f);
+        TextLabel name = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Name", strip, new Vector2(0f, 0.45f), new Vector2(0.27f, 1f), new Vector4(22, 0, 0, 8)), string.Empty, 28f, UiColor.White, TextAlignment.Left);
+        name.Bold = true;
+        TextLabel status = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Status", strip, new Vector2(0f, 0f), new Vector2(0.27f, 0.45f), new Vector4(22, 8, 0, 0)), string.Empty, 20f, Secondary, TextAlignment.Left);
+        TextLabel radiusLabel = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Radius Label", strip, new Vector2(0.28f, 0.55f), new Vector2(0.7f, 1f), new Vector4(0, 0, 0, 6)), string.Empty, 22f, Secondary, TextAlignment.Left);
+        Slider radius = BuildSlider(DivuvoHudUi.Anchored("Radius", strip, new Vector2(0.28f, 0.12f), new Vector2(0.7f, 0.55f)));
+        RectTransform detonateRect = DivuvoHudUi.Anchored("Detonate", strip, new Vector2(0.72f, 0f), new Vector2(0.9f, 1f), new Vector4(0, 12, 0, 12));
+        var detonate = DivuvoHudUi.Key(detonateRect, null, ReferenceControlText.T("Взорвать"), 24f, 20f);
+        detonate.SetColours(DivuvoHudSkin.Red, DivuvoHudSkin.Red);
+        RectTransform closeRect = DivuvoHudUi.Anchored("Close", strip, new Vector2(0.91f, 0f), new Vector2(1f, 1f), new Vector4(0, 12, 12, 12));
+        var close = DivuvoHudUi.Key(closeRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Close), null, corner: 20f);
+        DivuvoHudToolContextView view = strip.GameObject.AddComponent<DivuvoHudToolContextView>();
+        view.ConfigureReferences(name, status, radiusLabel, radius, detonate.Button!, detonate.Label!, close.Button!);
         root = strip.GameObject;
         root.SetActive(false);
-        return strip.GameObject.AddComponent<DivuvoHudToolContextView>();
+        return view;
     }
 
+    /// <summary>Ship control popup: name and speed, the helm's state, the eleven telegraph detents, the lights modes
+    /// and the frame-ship key.</summary>
     private static DivuvoHudShipControlView BuildShipControl(RectTransform popupHost, out GameObject root)
     {
-        RectTransform panel = DivuvoHudUi.Fixed("Ship Control", popupHost, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-Margin, BarHeight + Margin * 2), new Vector2(620, 600));
-        panel.Pivot = new Vector2(1f, 0f);
-        DivuvoHudUi.Panel(panel, PageColour, 22f);
+        RectTransform panel = PopupPanel(popupHost, "Ship Control", 560f, ReferenceControlText.T("Корабль"), out Button close);
+        TextLabel name = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Vessel", panel, 0f, 0.62f, 84f, 48f, 24f), string.Empty, 30f, UiColor.White, TextAlignment.Left);
+        TextLabel speed = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Speed", panel, 0.62f, 0.82f, 84f, 48f), string.Empty, 30f, DivuvoHudSkin.Yellow, TextAlignment.Right);
+        TextLabel direction = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Direction", panel, 0.82f, 1f, 84f, 48f, 12f), string.Empty, 30f, Secondary);
+        TextLabel availability = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Availability", panel, 0f, 1f, 140f, 36f, 24f), string.Empty, 22f, Secondary, TextAlignment.Left);
+        TextLabel telegraphValue = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Telegraph Value", panel, 0f, 1f, 184f, 44f, 24f), string.Empty, 30f, UiColor.White);
+        telegraphValue.Bold = true;
+        RectTransform detents = DivuvoHudUi.TopBand("Telegraph", panel, 0f, 1f, 236f, 84f, 18f);
+        DivuvoHudUi.Row(detents, 4f, new RectPadding(0, 0, 0, 0));
+        var telegraph = new Button[DivuvoHudShipControlView.TelegraphDetentCount];
+        for (int k = 0; k < telegraph.Length; k++)
+        {
+            int step = k + DivuvoHudShipControlView.MinimumTelegraphStep;
+            string text = step == 0 ? "0" : (step > 0 ? "+" : "−") + Math.Abs(step).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            telegraph[k] = Chip(detents, "Detent " + step, text, 40f);
+        }
+
+        TextLabel lightsState = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Lights State", panel, 0f, 1f, 340f, 40f, 24f), string.Empty, 24f, Secondary, TextAlignment.Left);
+        RectTransform lightsRow = DivuvoHudUi.TopBand("Lights", panel, 0f, 1f, 384f, 64f, 18f);
+        DivuvoHudUi.Row(lightsRow, 8f, new RectPadding(0, 0, 0, 0));
+        RectTransform lightsGlyph = DivuvoHudUi.Rect("Glyph", lightsRow);
+        DivuvoHudUi.Element(lightsGlyph, 64f, 64f, 0f);
+        DivuvoHudUi.Picture(lightsGlyph, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Lights), DivuvoHudSkin.Yellow);
+        Button[] lights =
+        [
+            Chip(lightsRow, "Automatic", ReferenceControlText.T("Авто")),
+            Chip(lightsRow, "On", ReferenceControlText.T("Вкл")),
+            Chip(lightsRow, "Off", ReferenceControlText.T("Выкл")),
+        ];
+        RectTransform frameRect = DivuvoHudUi.TopBand("Frame Ship", panel, 0f, 1f, 468f, 68f, 18f);
+        var frame = DivuvoHudUi.Key(frameRect, null, ReferenceUiText.T("find_ship"), 26f, 20f);
+        DivuvoHudShipControlView view = panel.GameObject.AddComponent<DivuvoHudShipControlView>();
+        view.ConfigureReferences(name, speed, direction, availability, close, frame.Button!, telegraph, telegraphValue, lights, lightsState);
         root = panel.GameObject;
         root.SetActive(false);
-        return panel.GameObject.AddComponent<DivuvoHudShipControlView>();
+        return view;
     }
 
+    /// <summary>Environment popup: presets, events, daylight and time, and the physical settings sub-panel in the
+    /// same frame.</summary>
     private static DivuvoHudEnvironmentView BuildEnvironment(RectTransform popupHost, out GameObject root)
     {
-        RectTransform panel = DivuvoHudUi.Fixed("Environment", popupHost, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-Margin, BarHeight + Margin * 2), new Vector2(620, 760));
-        panel.Pivot = new Vector2(1f, 0f);
-        DivuvoHudUi.Panel(panel, PageColour, 22f);
+        RectTransform panel = PopupPanel(popupHost, "Environment", 640f, ReferenceUiText.T("world"), out Button close);
+        RectTransform face = DivuvoHudUi.Anchored("Main Face", panel, Vector2.Zero, Vector2.One, new Vector4(0, 0, 0, 80));
+        DivuvoHudUi.Label(DivuvoHudUi.TopBand("Sea Title", face, 0f, 1f, 6f, 36f, 24f), ReferenceUiText.T("waves"), 22f, Secondary, TextAlignment.Left);
+        RectTransform presetRow = DivuvoHudUi.TopBand("Presets", face, 0f, 1f, 44f, 64f, 18f);
+        DivuvoHudUi.Row(presetRow, 8f, new RectPadding(0, 0, 0, 0));
+        Button[] presets =
+        [
+            Chip(presetRow, "Calm", ReferenceUiText.T("calm")),
+            Chip(presetRow, "Dynamic", ReferenceUiText.T("waves")),
+            Chip(presetRow, "Reference", ReferenceUiText.T("sea")),
+        ];
+        DivuvoHudUi.Label(DivuvoHudUi.TopBand("Events Title", face, 0f, 1f, 122f, 36f, 24f), ReferenceUiText.T("event"), 22f, Secondary, TextAlignment.Left);
+        RectTransform eventRow = DivuvoHudUi.TopBand("Events", face, 0f, 1f, 160f, 64f, 18f);
+        DivuvoHudUi.Row(eventRow, 8f, new RectPadding(0, 0, 0, 0));
+        Button[] events =
+        [
+            Chip(eventRow, "Storm", ReferenceUiText.T("storm")),
+            Chip(eventRow, "Big Wave", ReferenceUiText.T("big_wave")),
+            Chip(eventRow, "Tsunami", ReferenceUiText.T("tsunami")),
+        ];
+        RectTransform daylightRect = DivuvoHudUi.TopBand("Daylight", face, 0f, 1f, 244f, 60f, 18f);
+        var daylight = DivuvoHudUi.Key(daylightRect, null, DivuvoReferenceCatalogText.T("day_cycle"), 24f, 20f);
+        TextLabel timeLabel = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Time Label", face, 0f, 1f, 316f, 36f, 24f), string.Empty, 22f, Secondary, TextAlignment.Left);
+        Slider time = BuildSlider(DivuvoHudUi.TopBand("Time", face, 0f, 1f, 356f, 44f, 28f));
+        RectTransform physicalRect = DivuvoHudUi.TopBand("Physical Settings", face, 0f, 1f, 420f, 64f, 18f);
+        var physical = DivuvoHudUi.Key(physicalRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Settings), null, corner: 20f);
+        physical.Icon!.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(16, 0), new Vector2(40, 40));
+        DivuvoHudUi.Label(DivuvoHudUi.Anchored("Label", physicalRect, Vector2.Zero, Vector2.One, new Vector4(70, 0, 12, 0)), DivuvoReferenceCatalogText.T("settings_physics"), 26f, UiColor.White, TextAlignment.Left);
+        TextLabel status = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Status", face, 0f, 1f, 496f, 36f, 24f), string.Empty, 22f, Secondary, TextAlignment.Left);
+
+        DivuvoHudPhysicalSettingsView settings = BuildPhysicalSettings(panel);
+        DivuvoHudEnvironmentView view = panel.GameObject.AddComponent<DivuvoHudEnvironmentView>();
+        view.ConfigureReferences(close, presets, events, daylight.Button!, daylight.Label!, time, timeLabel, status, physical.Button!, face.GameObject, settings);
         root = panel.GameObject;
         root.SetActive(false);
-        return panel.GameObject.AddComponent<DivuvoHudEnvironmentView>();
+        return view;
+    }
+
+    private static DivuvoHudPhysicalSettingsView BuildPhysicalSettings(RectTransform panel)
+    {
+        RectTransform face = DivuvoHudUi.Anchored("Physical Settings Face", panel, Vector2.Zero, Vector2.One, new Vector4(0, 0, 0, 80));
+        RectTransform tabs = DivuvoHudUi.TopBand("Categories", face, 0f, 1f, 4f, 96f, 14f);
+        GridLayoutGroup grid = tabs.GameObject.AddComponent<GridLayoutGroup>();
+        grid.Constraint = GridConstraint.FixedColumnCount;
+        grid.ConstraintCount = 3;
+        grid.CellSize = new Vector2((PanelWidth - 28f - 16f) / 3f, 44f);
+        grid.Spacing = new Vector2(8f, 8f);
+        var categories = new Button[DivuvoHudPhysicalSettingsView.CategoryCount];
+        for (int i = 0; i < categories.Length; i++)
+        {
+            RectTransform rect = DivuvoHudUi.Rect("Category " + i, tabs);
+            categories[i] = DivuvoHudUi.Key(rect, null, DivuvoHudPhysicalSettingsView.CategoryLabel((DivuvoPhysicalSettingsCategory)i), 19f, 16f).Button!;
+        }
+
+        var rowRoots = new GameObject[DivuvoHudPhysicalSettingsView.RowsPerPage];
+        var rowLabels = new TextLabel[rowRoots.Length];
+        var rowSliders = new Slider[rowRoots.Length];
+        var rowValues = new TextLabel[rowRoots.Length];
+        for (int r = 0; r < rowRoots.Length; r++)
+        {
+            RectTransform row = DivuvoHudUi.TopBand("Row " + r, face, 0f, 1f, 112f + r * 62f, 56f, 18f);
+            rowLabels[r] = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Label", row, new Vector2(0f, 0.5f), new Vector2(0.62f, 1f)), string.Empty, 19f, UiColor.White, TextAlignment.Left);
+            rowValues[r] = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Value", row, new Vector2(0.62f, 0.5f), new Vector2(1f, 1f)), string.Empty, 19f, DivuvoHudSkin.Yellow, TextAlignment.Right);
+            rowSliders[r] = BuildSlider(DivuvoHudUi.Anchored("Slider", row, new Vector2(0f, 0f), new Vector2(1f, 0.5f), new Vector4(8, 0, 8, 0)));
+            rowRoots[r] = row.GameObject;
+        }
+
+        RectTransform pager = DivuvoHudUi.BottomBand("Pager", face, 0f, 1f, 84f, 56f, 18f);
+        RectTransform previousRect = DivuvoHudUi.Anchored("Previous", pager, new Vector2(0f, 0f), new Vector2(0.16f, 1f));
+        Button previous = DivuvoHudUi.Key(previousRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Previous), null).Button!;
+        TextLabel pageLabel = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Page", pager, new Vector2(0.17f, 0f), new Vector2(0.83f, 1f)), string.Empty, 22f, Secondary);
+        RectTransform nextRect = DivuvoHudUi.Anchored("Next", pager, new Vector2(0.84f, 0f), new Vector2(1f, 1f));
+        Button next = DivuvoHudUi.Key(nextRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Next), null).Button!;
+
+        RectTransform actions = DivuvoHudUi.BottomBand("Actions", face, 0f, 1f, 16f, 60f, 18f);
+        DivuvoHudUi.Row(actions, 8f, new RectPadding(0, 0, 0, 0));
+        Button back = Chip(actions, "Back", ReferenceUiText.T("back"));
+        Button reset = Chip(actions, "Reset", DivuvoReferenceCatalogText.T("settings_reset"));
+        Button apply = Chip(actions, "Apply", DivuvoReferenceCatalogText.T("settings_apply"));
+        apply.TargetGraphic!.Color = DivuvoHudSkin.Yellow;
+        TextLabel status = DivuvoHudUi.Label(DivuvoHudUi.BottomBand("Status", face, 0f, 1f, 146f, 30f, 24f), string.Empty, 20f, Secondary, TextAlignment.Left);
+
+        DivuvoHudPhysicalSettingsView view = face.GameObject.AddComponent<DivuvoHudPhysicalSettingsView>();
+        view.ConfigureReferences(face.GameObject, back, categories, previous, next, pageLabel, rowRoots, rowLabels, rowSliders, rowValues, apply, reset, status);
+        face.GameObject.SetActive(false);
+        return view;
+    }
+
+    /// <summary>A popup panel standing on the bar at the right: title and close key at its top.</summary>
+    private static RectTransform PopupPanel(RectTransform popupHost, string name, float height, string title, out Button close)
+    {
+        RectTransform panel = DivuvoHudUi.Fixed(name, popupHost, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-Margin, BarHeight + Margin * 2), new Vector2(PanelWidth, height));
+        panel.Pivot = new Vector2(1f, 0f);
+        DivuvoHudUi.Panel(panel, PageColour, 22f);
+        TextLabel label = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Title", panel, 0f, 0.8f, 16f, 56f, 24f), title, 34f, UiColor.White, TextAlignment.Left);
+        label.Bold = true;
+        RectTransform closeRect = DivuvoHudUi.Fixed("Close", panel, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-12f, -12f), new Vector2(60, 60));
+        close = DivuvoHudUi.Key(closeRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Close), null, corner: 30f).Button!;
+        return panel;
+    }
+
+    /// <summary>A horizontal slider: track, yellow fill and a round knob.</summary>
+    internal static Slider BuildSlider(RectTransform rect)
+    {
+        RectTransform track = DivuvoHudUi.Anchored("Track", rect, new Vector2(0f, 0.35f), new Vector2(1f, 0.65f));
+        Image trackImage = DivuvoHudUi.Panel(track, DivuvoHudSkin.Edge, 6f);
+        RectTransform fillArea = DivuvoHudUi.Anchored("Fill Area", rect, new Vector2(0f, 0.35f), new Vector2(1f, 0.65f));
+        RectTransform fill = DivuvoHudUi.Stretch("Fill", fillArea);
+        DivuvoHudUi.Panel(fill, DivuvoHudSkin.Yellow, 6f, raycast: false);
+        RectTransform handleArea = DivuvoHudUi.Stretch("Handle Area", rect);
+        RectTransform handle = DivuvoHudUi.Rect("Handle", handleArea);
+        handle.Place(new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(32f, 0f));
+        Image knob = handle.GameObject.AddComponent<Image>();
+        DivuvoHudSkin.AsCapsule(knob, edge: false);
+        knob.Color = UiColor.White;
+        Slider slider = rect.GameObject.AddComponent<Slider>();
+        slider.FillRect = fill;
+        slider.HandleRect = handle;
+        slider.TargetGraphic = knob;
+        slider.Colors = DivuvoHudUi.KeyColours;
+        trackImage.RaycastTarget = true;
+        return slider;
     }
 }

@@ -54,6 +54,9 @@ public static partial class DivuvoHudTemplateBuilder
         RectTransform popupHost = DivuvoHudUi.Stretch("Popups", gameplaySafe);
 
         DivuvoHudMainView mainView = BuildMainBar(gameplayHost);
+        RectTransform worldRect = DivuvoHudUi.Fixed("World", gameplayHost, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-Margin, -Margin), new Vector2(112, BarHeight));
+        worldRect.Pivot = new Vector2(1f, 1f);
+        DivuvoHudButtonView world = DivuvoHudUi.Key(worldRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Environment), ReferenceUiText.T("world"), 19f);
 
         RectTransform dismiss = DivuvoHudUi.Stretch("Popup Dismiss", popupHost);
         DivuvoHudUi.Fill(dismiss, UiColor.Clear, raycast: true);
@@ -97,6 +100,7 @@ public static partial class DivuvoHudTemplateBuilder
         DivuvoHudView view = root.GameObject.AddComponent<DivuvoHudView>();
         view.ConfigureReferences(rootCanvas, scaler, gameplaySafeArea, staticCanvas, dynamicCanvas, modalCanvas, criticalCanvas, staticRoot, dynamicRoot,
             modalRoot, dimmer, status, mainView, close, toolsView, shipsView, shipControl, toolContext, environment, router, layout);
+        view.ConfigureWorldButton(world);
         return view;
     }
 

@@ -1,0 +1,135 @@
+using Divuvo.Engine.Logging;
+using Divuvo.Hud;
+using Divuvo.Hud.Panels;
+using Divuvo.Localisation;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Host;
+
+// The environment panel's host side: the state record read from the session's environment, and the panel's
+// commands. Presets, the daylight cycle and the time of day wait for a frame with no batch running and then go to the
+// library; a command it refuses is logged and the panel shows the world as it is. World events take the deferred path
+// the main bar's big wave uses.
+public sealed partial class DivuvoHost
+{
+    private enum HudEnvironmentCommand
+    {
+        None = 0,
+        Preset = 1,
+        Daylight = 2,
+        Time = 3,
+    }
+
+    private HudEnvironmentCommand _hudEnvironmentCommand;
+    private DivuvoHudEnvironmentPreset _hudEnvironmentCommandPreset;
+    private bool _hudEnvironmentCommandDaylight;
+    private float _hudEnvironmentCommandTime;
+
+    private DivuvoHudEnvironmentActions BuildEnvironmentActions(DivuvoHudView hud) => new(
+        Close: () => CloseHudTopmost(hud),
+        SelectPreset: preset => QueueHudEnvironmentCommand(HudEnvironmentCommand.Preset, preset, false, 0f),
+        TriggerEvent: DeferReferenceWorldEvent,
+        SetDaylightCycle: on => QueueHudEnvironmentCommand(HudEnvironmentCommand.Daylight, default, on, 0f),
+        SetTimeOfDay: time => QueueHudEnvironmentCommand(HudEnvironmentCommand.Time, default, false, time),
+        PhysicalSettings: BuildPhysicalSettingsActions());
+
+    private void RefreshHudEnvironment(DivuvoHudView hud)
+    {
+        if (hud.ContextPanel == DivuvoHudContextPanel.Environment)
+        {
+            hud.EnvironmentView!.Refresh(BuildTemplateEnvironmentState(hud.EnvironmentView.PhysicalSettingsView?.IsVisible ?? false));
+        }
+    }
+
+    internal DivuvoHudEnvironmentState BuildTemplateEnvironmentState(bool withPhysicalSettings)
+    {
+        bool controls = _acceptInput && _state == AppState.Running && !_suspended && !_managedEmptyWorld && _session is DivuvoPelwickHostSession;
+        EnvironmentState env = _session?.EnvironmentState ?? default;
+        bool pending = env.PendingPreset != 0 || env.PendingFlags != 0 || _hudEnvironmentCommand == HudEnvironmentCommand.Preset;
+        bool busy = EnvironmentBusy(env) || _deferredReferenceWorldEvent != DivuvoHudEnvironmentEvent.None;
+        string status = UnavailableReferenceWorldEvent != DivuvoHudEnvironmentEvent.None ? ReferenceUiText.T("unavailable")
+            : env.StormActive != 0 ? ReferenceUiText.T("storm") + " · " + ReferenceUiText.T("active")
+            : env.TsunamiActive != 0 ? ReferenceUiText.T("world_event_tsunami_approaching")
+            : env.RogueWaveActive != 0 ? ReferenceUiText.T("world_event_big_wave_approaching")
+            : _deferredReferenceWorldEvent != DivuvoHudEnvironmentEvent.None ? ReferenceUiText.T("starting") : string.Empty;
+        return new DivuvoHudEnvironmentState(
+            ControlsAvailable: controls,
+            ActivePreset: ToHudPreset(env.ActivePreset),
+            HasPendingConfiguration: pending,
+            PresetCommandsAvailable: controls,
+            EnvironmentEventBusy: busy,
+            PendingEvent: _deferredReferenceWorldEvent,
+            StormActive: env.StormActive != 0,
+            RogueWaveActive: env.RogueWaveActive != 0,
+            TsunamiActive: env.TsunamiActive != 0,
+            ManualEventsAvailable: controls,
+            DaylightCycleActive: (env.ActiveFlags & (uint)EnvironmentFlags.DaylightCycle) != 0,
+            DaylightControlsAvailable: controls,
+            TimeOfDay: env.TimeOfDay,
+            ManualTimeAvailable: controls,
+            StatusLabel: status,
+            PhysicalSettings: BuildPhysicalSettingsUiState(withPhysicalSettings));
+    }
+
+    private static DivuvoHudEnvironmentPreset ToHudPreset(uint preset) => (EnvironmentPreset)preset switch
+    {
+        EnvironmentPreset.Calm => DivuvoHudEnvironmentPreset.Calm,
+        EnvironmentPreset.Dynamic => DivuvoHudEnvironmentPreset.Dynamic,
+        EnvironmentPreset.Reference => DivuvoHudEnvironmentPreset.Reference,
+        EnvironmentPreset.MobileIdle => DivuvoHudEnvironmentPreset.Living,
+        _ => DivuvoHudEnvironmentPreset.Custom,
+    };
+
+    private void QueueHudEnvironmentCommand(HudEnvironmentCommand command, DivuvoHudEnvironmentPreset preset, bool daylight, float time)
+    {
+        _hudEnvironmentCommand = command;
+        _hudEnvironmentCommandPreset = preset;
+        _hudEnvironmentCommandDaylight = daylight;
+        _hudEnvironmentCommandTime = Math.Clamp(float.IsFinite(time) ? time : 0.5f, 0f, 1f);
+    }
+
+    /// <summary>Carries out the waiting environment command once no batch runs; a refusal is logged, never an error.</summary>
+    private void ApplyHudEnvironmentCommand()
+    {
+        HudEnvironmentCommand command = _hudEnvironmentCommand;
+        if (command == HudEnvironmentCommand.None)
+        {
+            return;
+        }
+
+        if (_session is not DivuvoPelwickHostSession live || _state != AppState.Running || _suspended || _managedEmptyWorld)
+        {
+            _hudEnvironmentCommand = HudEnvironmentCommand.None;
+            return;
+        }
+
+        if (live.HasAsyncWork || live.RuntimeTransportEnabled)
+        {
+            return;
+        }
+
+        _hudEnvironmentCommand = HudEnvironmentCommand.None;
+        bool accepted;
+        try
+        {
+            accepted = command switch
+            {
+                HudEnvironmentCommand.Preset => live.Native.TrySetRawEnvironmentPreset(_hudEnvironmentCommandPreset switch
+                {
+                    DivuvoHudEnvironmentPreset.Calm => EnvironmentPreset.Calm,
+                    DivuvoHudEnvironmentPreset.Dynamic => EnvironmentPreset.Dynamic,
+                    _ => EnvironmentPreset.Reference,
+                }),
+                HudEnvironmentCommand.Daylight => live.Native.TrySetDaylightCycleEnabled(_hudEnvironmentCommandDaylight),
+                _ => live.Native.TrySetManualEnvironmentTime(_hudEnvironmentCommandTime),
+            };
+        }
+        catch (Exception exception) when (exception is InvalidOperationException or ArgumentException)
+        {
+            Log.Warning("DIVUVO_HUD_ENVIRONMENT_REFUSED command=" + command + " error=" + LogToken(exception.Message));
+            return;
+        }
+
+        Log.Info("DIVUVO_HUD_ENVIRONMENT command=" + command + " accepted=" + (accepted ? "True" : "False"));
+    }
+}

@@ -1,0 +1,43 @@
+using Divuvo.Tools;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Host;
+
+public sealed partial class DivuvoWorldToolInput
+{
+    /// <summary>The brush radius the HUD's tool panel sets for the selected tool, in world units. A value outside
+    /// the tool's native range is clamped into it (never an error: a slider's float drift must not end the session);
+    /// a value that is not a number, or a tool without a radius, changes nothing. Returns the radius in force.</summary>
+    public float SetSelectedToolRadius(float radius)
+    {
+        DivuvoToolDefinition definition = SelectedToolDefinition;
+        if ((definition.ParameterFlags & ToolParameterFlags.Radius) == 0 || !float.IsFinite(radius))
+        {
+            return GetPlayerGestureRadius(definition);
+        }
+
+        float min = Math.Min(definition.RadiusMin, definition.RadiusMax);
+        float max = Math.Max(definition.RadiusMin, definition.RadiusMax);
+        float value = Math.Clamp(radius, min, max);
+        switch (definition.NativeToolId)
+        {
+            case ToolId.WaveDriver:
+                _waveDriverRadius = value;
+                break;
+            case ToolId.Scrub:
+                _scrubRadius = value;
+                break;
+            case ToolId.Restorer:
+                _mendRadius = value;
+                break;
+            case ToolId.HeatRay:
+                _heatBeamRadius = value;
+                break;
+            case ToolId.Douser:
+                _extinguisherRadius = value;
+                break;
+        }
+
+        return GetPlayerGestureRadius(definition);
+    }
+}

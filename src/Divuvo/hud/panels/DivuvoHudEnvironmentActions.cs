@@ -1,0 +1,13 @@
+using Divuvo.Host;
+
+namespace Divuvo.Hud.Panels;
+
+/// <summary>The environment panel's commands; any may be empty. The physical settings' commands go to the
+/// sub-panel.</summary>
+public readonly record struct DivuvoHudEnvironmentActions(
+    Action? Close,
+    Action<DivuvoHudEnvironmentPreset>? SelectPreset,
+    Action<DivuvoHudEnvironmentEvent>? TriggerEvent,
+    Action<bool>? SetDaylightCycle,
+    Action<float>? SetTimeOfDay,
+    DivuvoHudPhysicalSettingsActions PhysicalSettings);

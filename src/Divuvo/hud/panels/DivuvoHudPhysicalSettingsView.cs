@@ -1,0 +1,347 @@
+using System.Globalization;
+using Divuvo.Engine.Scene;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Text;
+using Divuvo.Engine.UI.Widgets;
+using Divuvo.Hud.Settings;
+using Divuvo.Localisation;
+
+namespace Divuvo.Hud.Panels;
+
+/// <summary>The physical settings sub-panel of the environment panel: six category tabs, six rows a page with a
+/// 0..1 slider and the draft's value, a pager, apply, reset and back. Sliders move the draft only; nothing reaches
+/// the simulation until apply.</summary>
+public sealed class DivuvoHudPhysicalSettingsView : Behaviour
+{
+    public const int CategoryCount = 6;
+    public const int RowsPerPage = 6;
+
+    private static readonly UiColor BaseColour = new(0.008f, 0.024f, 0.041f, 0.97f);
+    private static readonly UiColor SelectedColour = new(0f, 0.7f, 0.88f, 1f);
+    private static readonly string[] CategoryKeys =
+        ["settings_mechanics", "settings_water", "settings_wind_waves", "settings_marine_life", "settings_engines", "settings_events_fx"];
+
+    private GameObject? _root;
+    private Button? _backButton, _previousPageButton, _nextPageButton, _applyButton, _resetButton;
+    private Button[] _categoryButtons = [];
+    private TextLabel? _pageLabel, _statusLabel;
+    private GameObject[] _rowRoots = [];
+    private TextLabel[] _rowLabels = [];
+    private Slider[] _rowSliders = [];
+    private TextLabel[] _rowValueLabels = [];
+    private readonly int[] _visibleEntryIndices = new int[RowsPerPage];
+    private int _visibleEntryCount;
+    private DivuvoHudPhysicalSettingsActions _actions;
+    private DivuvoPhysicalSettingsUiState _state = DivuvoPhysicalSettingsUiState.Unavailable;
+    private readonly Action[] _categoryListeners = new Action[CategoryCount];
+    private readonly Action<float>[] _sliderListeners = new Action<float>[RowsPerPage];
+    private readonly Action _backListener, _previousListener, _nextListener, _applyListener, _resetListener;
+    private DivuvoPhysicalSettingsCategory _category = DivuvoPhysicalSettingsCategory.Mechanics;
+    private int _page;
+    private bool _listenersBound;
+    private bool _refreshing;
+
+    public DivuvoHudPhysicalSettingsView()
+    {
+        for (int i = 0; i < CategoryCount; i++)
+        {
+            var category = (DivuvoPhysicalSettingsCategory)i;
+            _categoryListeners[i] = () => SetCategory(category);
+        }
+
+        for (int r = 0; r < RowsPerPage; r++)
+        {
+            int row = r;
+            _sliderListeners[r] = value => OnSlider(row, value);
+        }
+
+        _backListener = () => _actions.Close?.Invoke();
+        _previousListener = () => SetPage(_page - 1);
+        _nextListener = () => SetPage(_page + 1);
+        _applyListener = () => { if (_state.CanApply) { _actions.Apply?.Invoke(); } };
+        _resetListener = () => { if (_state.Available) { _actions.ResetToGolden?.Invoke(); } };
+    }
+
+    public bool IsVisible => _root is { ActiveSelf: true };
+    public DivuvoPhysicalSettingsCategory QaCategory => _category;
+    public int QaPage => _page;
+    public int QaVisibleEntryCount => _visibleEntryCount;
+    public ReadOnlySpan<Slider> RowSliders => _rowSliders;
+    public ReadOnlySpan<TextLabel> RowLabels => _rowLabels;
+    public ReadOnlySpan<TextLabel> RowValueLabels => _rowValueLabels;
+    public ReadOnlySpan<Button> CategoryButtons => _categoryButtons;
+    public Button? ApplyButton => _applyButton;
+    public Button? ResetButton => _resetButton;
+    public Button? BackButton => _backButton;
+
+    public void ConfigureReferences(GameObject root, Button backButton, Button[] categoryButtons, Button previousPageButton, Button nextPageButton,
+        TextLabel pageLabel, GameObject[] rowRoots, TextLabel[] rowLabels, Slider[] rowSliders, TextLabel[] rowValueLabels, Button applyButton,
+        Button resetButton, TextLabel statusLabel)
+    {
+        Unbind();
+        _root = root;
+        _backButton = backButton;
+        _categoryButtons = categoryButtons ?? [];
+        _previousPageButton = previousPageButton;
+        _nextPageButton = nextPageButton;
+        _pageLabel = pageLabel;
+        _rowRoots = rowRoots ?? [];
+        _rowLabels = rowLabels ?? [];
+        _rowSliders = rowSliders ?? [];
+        _rowValueLabels = rowValueLabels ?? [];
+        _applyButton = applyButton;
+        _resetButton = resetButton;
+        _statusLabel = statusLabel;
+        ValidateReferencesOrThrow();
+        foreach (Slider slider in _rowSliders)
+        {
+            slider.MinValue = 0f;
+            slider.MaxValue = 1f;
+        }
+    }
+
+    public void ValidateReferencesOrThrow()
+    {
+        if (_root is null || _backButton is null || _previousPageButton is null || _nextPageButton is null || _pageLabel is null || _applyButton is null
+            || _resetButton is null || _statusLabel is null || _categoryButtons.Length != CategoryCount || _rowRoots.Length != RowsPerPage
+            || _rowLabels.Length != RowsPerPage || _rowSliders.Length != RowsPerPage || _rowValueLabels.Length != RowsPerPage)
+        {
+            throw new InvalidOperationException("Physical settings view '" + GameObject.Name + "' has incomplete references");
+        }
+    }
+
+    public void Bind(in DivuvoHudPhysicalSettingsActions actions)
+    {
+        ValidateReferencesOrThrow();
+        _actions = actions;
+        if (_listenersBound)
+        {
+            return;
+        }
+
+        _backButton!.OnClick.AddListener(_backListener);
+        _previousPageButton!.OnClick.AddListener(_previousListener);
+        _nextPageButton!.OnClick.AddListener(_nextListener);
+        _applyButton!.OnClick.AddListener(_applyListener);
+        _resetButton!.OnClick.AddListener(_resetListener);
+        for (int i = 0; i < CategoryCount; i++)
+        {
+            _categoryButtons[i].OnClick.AddListener(_categoryListeners[i]);
+        }
+
+        for (int r = 0; r < RowsPerPage; r++)
+        {
+            _rowSliders[r].OnValueChanged.AddListener(_sliderListeners[r]);
+        }
+
+        _listenersBound = true;
+    }
+
+    public void Unbind()
+    {
+        if (_listenersBound)
+        {
+            _backButton?.OnClick.RemoveListener(_backListener);
+            _previousPageButton?.OnClick.RemoveListener(_previousListener);
+            _nextPageButton?.OnClick.RemoveListener(_nextListener);
+            _applyButton?.OnClick.RemoveListener(_applyListener);
+            _resetButton?.OnClick.RemoveListener(_resetListener);
+            for (int i = 0; i < _categoryButtons.Length; i++)
+            {
+                _categoryButtons[i]?.OnClick.RemoveListener(_categoryListeners[i]);
+            }
+
+            for (int r = 0; r < _rowSliders.Length; r++)
+            {
+                _rowSliders[r]?.OnValueChanged.RemoveListener(_sliderListeners[r]);
+            }
+        }
+
+        _listenersBound = false;
+        _actions = default;
+    }
+
+    /// <summary>Stores the state and redraws; the same state object again does nothing.</summary>
+    public void Refresh(DivuvoPhysicalSettingsUiState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        ValidateReferencesOrThrow();
+        if (ReferenceEquals(state, _state))
+        {
+            return;
+        }
+
+        _state = state;
+        if (IsVisible)
+        {
+            Redraw();
+        }
+    }
+
+    public void SetVisible(bool visible)
+    {
+        ValidateReferencesOrThrow();
+        if (_root!.ActiveSelf != visible)
+        {
+            _root.SetActive(visible);
+        }
+
+        if (visible)
+        {
+            Redraw();
+        }
+    }
+
+    public void SetCategory(DivuvoPhysicalSettingsCategory category)
+    {
+        if ((uint)category >= CategoryCount || category == _category)
+        {
+            return;
+        }
+
+        _category = category;
+        _page = 0;
+        Redraw();
+    }
+
+    protected override void OnDestroy() => Unbind();
+
+    private int PageCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (DivuvoPhysicalSettingUiEntry entry in _state.Entries)
+            {
+                if (entry.Category == _category)
+                {
+                    count++;
+                }
+            }
+
+            return Math.Max(1, (count + RowsPerPage - 1) / RowsPerPage);
+        }
+    }
+
+    private void SetPage(int page)
+    {
+        int clamped = Math.Clamp(page, 0, PageCount - 1);
+        if (clamped != _page)
+        {
+            _page = clamped;
+            Redraw();
+        }
+    }
+
+    private void Redraw()
+    {
+        _refreshing = true;
+        try
+        {
+            _page = Math.Clamp(_page, 0, PageCount - 1);
+            for (int i = 0; i < CategoryCount; i++)
+            {
+                Tone(_categoryButtons[i], i == (int)_category ? SelectedColour : BaseColour);
+            }
+
+            _visibleEntryCount = 0;
+            int skip = _page * RowsPerPage;
+            for (int p = 0; p < _state.Entries.Length && _visibleEntryCount < RowsPerPage; p++)
+            {
+                if (_state.Entries[p].Category != _category)
+                {
+                    continue;
+                }
+
+                if (skip > 0)
+                {
+                    skip--;
+                    continue;
+                }
+
+                _visibleEntryIndices[_visibleEntryCount++] = p;
+            }
+
+            for (int r = 0; r < RowsPerPage; r++)
+            {
+                bool shown = r < _visibleEntryCount;
+                if (_rowRoots[r].ActiveSelf != shown)
+                {
+                    _rowRoots[r].SetActive(shown);
+                }
+
+                if (!shown)
+                {
+                    continue;
+                }
+
+                DivuvoPhysicalSettingUiEntry entry = _state.Entries[_visibleEntryIndices[r]];
+                Write(_rowLabels[r], entry.Label);
+                Write(_rowValueLabels[r], entry.IsDirty ? entry.DraftValueLabel + " *" : entry.DraftValueLabel);
+                if (_rowSliders[r].Value != entry.DraftNormalized)
+                {
+                    _rowSliders[r].SetValueWithoutNotify(entry.DraftNormalized);
+                }
+
+                bool editable = _state.Available && entry.IsEditable;
+                if (_rowSliders[r].Interactable != editable)
+                {
+                    _rowSliders[r].Interactable = editable;
+                }
+            }
+
+            Write(_pageLabel!, string.Format(CultureInfo.InvariantCulture, "{0}  {1} / {2}",
+                DivuvoReferenceCatalogText.T(CategoryKeys[(int)_category]), _page + 1, PageCount));
+            Write(_statusLabel!, _state.HasUnappliedChanges ? DivuvoReferenceCatalogText.T("settings_unapplied") : _state.Status);
+            Interact(_applyButton!, _state.CanApply);
+            Interact(_resetButton!, _state.Available);
+            Interact(_previousPageButton!, _page > 0);
+            Interact(_nextPageButton!, _page + 1 < PageCount);
+        }
+        finally
+        {
+            _refreshing = false;
+        }
+    }
+
+    /// <summary>Category names for the tabs, from the text tables.</summary>
+    public static string CategoryLabel(DivuvoPhysicalSettingsCategory category) => DivuvoReferenceCatalogText.T(CategoryKeys[(int)category]);
+
+    private void OnSlider(int row, float value)
+    {
+        if (_refreshing || row >= _visibleEntryCount || !_state.Available)
+        {
+            return;
+        }
+
+        DivuvoPhysicalSettingUiEntry entry = _state.Entries[_visibleEntryIndices[row]];
+        if (entry.IsEditable)
+        {
+            _actions.SetDraftNormalized?.Invoke(entry.Id, Math.Clamp(value, 0f, 1f));
+        }
+    }
+
+    private static void Interact(Button button, bool interactable)
+    {
+        if (button.Interactable != interactable)
+        {
+            button.Interactable = interactable;
+        }
+    }
+
+    private static void Tone(Button button, UiColor colour)
+    {
+        if (button.TargetGraphic is { } graphic && graphic.Color != colour)
+        {
+            graphic.Color = colour;
+        }
+    }
+
+    private static void Write(TextLabel label, string text)
+    {
+        if (!label.TextSpan.SequenceEqual(text))
+        {
+            label.Text = text;
+        }
+    }
+}

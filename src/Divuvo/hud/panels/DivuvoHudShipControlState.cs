@@ -1,0 +1,15 @@
+namespace Divuvo.Hud.Panels;
+
+/// <summary>What the ship control panel shows, filled by the host every refresh while the panel is open.
+/// <see cref="Revision"/> moves only when something visible changed; 0 means unversioned (never skipped).</summary>
+public readonly record struct DivuvoHudShipControlState(
+    ulong Revision,
+    bool ControlsAvailable,
+    bool TelegraphAvailable,
+    string VesselName,
+    float HorizontalSpeedKnots,
+    bool SpeedUnavailable,
+    string TelegraphUnavailableReason,
+    int TelegraphStep,
+    bool LightsAvailable,
+    DivuvoHudShipLightsMode LightsMode);

@@ -1,0 +1,13 @@
+using Divuvo.Hud.Settings;
+
+namespace Divuvo.Hud.Panels;
+
+/// <summary>One physical setting as the sub-panel shows it: its draft's slider position (0..1) and value text.</summary>
+public readonly record struct DivuvoPhysicalSettingUiEntry(
+    uint Id,
+    DivuvoPhysicalSettingsCategory Category,
+    string Label,
+    string DraftValueLabel,
+    float DraftNormalized,
+    bool IsEditable,
+    bool IsDirty);

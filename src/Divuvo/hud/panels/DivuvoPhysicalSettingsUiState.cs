@@ -1,0 +1,14 @@
+namespace Divuvo.Hud.Panels;
+
+/// <summary>The physical settings sub-panel's state: the draft of every setting and whether it can be applied.
+/// <see cref="Revision"/> moves whenever the draft or the live values change.</summary>
+public sealed record DivuvoPhysicalSettingsUiState(
+    ulong Revision,
+    bool Available,
+    bool CanApply,
+    bool HasUnappliedChanges,
+    string Status,
+    DivuvoPhysicalSettingUiEntry[] Entries)
+{
+    public static readonly DivuvoPhysicalSettingsUiState Unavailable = new(0, false, false, false, string.Empty, []);
+}
