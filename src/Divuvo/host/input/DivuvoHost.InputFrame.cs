@@ -76,7 +76,7 @@ public sealed partial class DivuvoHost
     /// <summary>The pipeline follows the live session: a new session gets its own player tools.</summary>
     private bool EnsureWorldToolInputForSession()
     {
-        if (_session is not DivuvoPelwickHostSession live || _state != AppState.Running)
+        if (_ports.Library is not { } native || _state != AppState.Running)
         {
             if (_worldToolInput is not null && _session is null)
             {
@@ -87,10 +87,10 @@ public sealed partial class DivuvoHost
             return false;
         }
 
-        if (_worldToolInput is null || _worldToolInputSessionId != live.SessionId)
+        if (_worldToolInput is null || _worldToolInputSessionId != native.SessionId)
         {
             DivuvoToolSelection selection = _worldToolInput?.SelectedTool ?? DivuvoToolSelection.Smash;
-            DivuvoWorldToolInput input = AttachWorldToolInput(live.Native, new HostInputServices(this), _inputRouter);
+            DivuvoWorldToolInput input = AttachWorldToolInput(native, new HostInputServices(this), _inputRouter);
             input.SelectTool(selection);
             if (_toolGuidePresentation is null)
             {
@@ -99,7 +99,7 @@ public sealed partial class DivuvoHost
             }
 
             input.SetToolGuidePresentation(_toolGuidePresentation);
-            _worldToolInputSessionId = live.SessionId;
+            _worldToolInputSessionId = native.SessionId;
         }
 
         return true;
@@ -148,20 +148,6 @@ public sealed partial class DivuvoHost
         {
             _host.OwnFishObserveTool(tool, phase, modifiers, world, radius);
             _host.AcceptedToolSampleObserved?.Invoke(tool, phase, world);
-        }
-
-        public bool QueueDestroyAtWorld(Vector2 world, float radius) =>
-            _host._session is DivuvoPelwickHostSession live && live.Native.TryQueueDestroyAt(world.X, world.Y, radius);
-
-        public bool SubmitNpcAction(NativeApi.NpcCommandType type)
-        {
-            if (_host._session is not DivuvoPelwickHostSession live)
-            {
-                return false;
-            }
-
-            var command = new NativeApi.NpcCommand { CommandType = (uint)type, TargetShipId = _host._worldToolInput?.SelectedNativeShipId ?? 0 };
-            return live.Native.TrySubmitNpcCommand(ref command);
         }
     }
 }

@@ -24,14 +24,13 @@ public sealed partial class DivuvoHost
     /// <summary>Draws the current snapshot through the world presentation; makes the presentation for a new session.</summary>
     private void PresentWorldView(IDivuvoHostSession session)
     {
-        if (session is not DivuvoPelwickHostSession live || EngineApp.Current is not { IsHeadless: false } app)
+        if (_ports.Library is not { } native || EngineApp.Current is not { IsHeadless: false } app)
         {
             return;
         }
 
         EnsureWorldView(app);
         UpdateWorldRenderTarget(app);
-        NativeSession native = live.Native;
         if (_worldPresentationSession != native.SessionId || WorldPresentation is null)
         {
             if (_shipExteriorTexture is not DivuvoPngFileTexture picture)
