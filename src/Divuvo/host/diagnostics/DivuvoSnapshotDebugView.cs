@@ -27,10 +27,7 @@ public sealed class DivuvoSnapshotDebugView : IFrameDrawer
     private uint[] _triangles = [];
     private int _vertexCount;
     private int _triangleIndexCount;
-    private float _viewCentreX;
-    private float _viewCentreY;
-    private float _viewWidth = 100;
-    private float _viewHeight = 100;
+    private DivuvoCameraFraming _framing = DivuvoCameraFraming.Initial;
     private bool _framed;
 
     // After the world's render pipeline, so the loading and error text stay on top of the drawn world.
@@ -58,13 +55,16 @@ public sealed class DivuvoSnapshotDebugView : IFrameDrawer
 
     public int TriangleIndexCount => _triangleIndexCount;
 
-    public float ViewCentreX => _viewCentreX;
+    /// <summary>The framing the view follows the ship with; the camera and world input read the same.</summary>
+    public DivuvoCameraFraming Framing => _framing;
 
-    public float ViewCentreY => _viewCentreY;
+    public float ViewCentreX => _framing.CentreX;
 
-    public float ViewWidth => _viewWidth;
+    public float ViewCentreY => _framing.CentreY;
 
-    public float ViewHeight => _viewHeight;
+    public float ViewWidth => _framing.Width;
+
+    public float ViewHeight => _framing.Height;
 
     public int OceanSampleCount => _oceanCount;
 
@@ -169,13 +169,11 @@ public sealed class DivuvoSnapshotDebugView : IFrameDrawer
         float width = MathF.Max(10, (maxX - minX) / FramedShipShare);
         float height = MathF.Max(10, (maxY - minY) / FramedShipShare);
         float blend = snap || !_framed ? 1 : 0.1f;
-        _viewCentreX += (centreX - _viewCentreX) * blend;
-        _viewCentreY += (centreY - _viewCentreY) * blend;
-        if (snap || !_framed)
-        {
-            _viewWidth = width;
-            _viewHeight = height;
-        }
+        float followedX = _framing.CentreX + (centreX - _framing.CentreX) * blend;
+        float followedY = _framing.CentreY + (centreY - _framing.CentreY) * blend;
+        _framing = snap || !_framed
+            ? new DivuvoCameraFraming(followedX, followedY, width, height)
+            : _framing with { CentreX = followedX, CentreY = followedY };
 
         _framed = true;
     }
@@ -183,9 +181,10 @@ public sealed class DivuvoSnapshotDebugView : IFrameDrawer
     public void Draw()
     {
         int screenWidth = Raylib.GetScreenWidth(), screenHeight = Raylib.GetScreenHeight();
-        float scale = MathF.Min(screenWidth / _viewWidth, screenHeight / _viewHeight);
-        float originX = screenWidth * 0.5f - _viewCentreX * scale;
-        float originY = screenHeight * 0.5f + _viewCentreY * scale;
+        DivuvoCameraFraming framing = _framing;
+        float scale = framing.ScaleFor(screenWidth, screenHeight);
+        float originX = screenWidth * 0.5f - framing.CentreX * scale;
+        float originY = screenHeight * 0.5f + framing.CentreY * scale;
         if (DrawWorld && (_oceanCount > 1 || _triangleIndexCount > 0) && screenWidth > 0)
         {
             Raylib.DrawRectangle(0, 0, screenWidth, screenHeight, Sky);

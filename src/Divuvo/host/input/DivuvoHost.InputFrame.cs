@@ -118,15 +118,14 @@ public sealed partial class DivuvoHost
     private bool TryBuildWorldInputCamera(int screenWidth, int screenHeight, int pixelWidth, int pixelHeight, out CameraView camera)
     {
         camera = default;
-        float viewWidth = _debugDraw.ViewWidth;
-        float viewHeight = _debugDraw.ViewHeight;
-        if (screenWidth < 1 || screenHeight < 1 || pixelWidth < 1 || pixelHeight < 1 || !(viewWidth > 0f) || !(viewHeight > 0f))
+        DivuvoCameraFraming framing = _debugDraw.Framing;
+        if (screenWidth < 1 || screenHeight < 1 || pixelWidth < 1 || pixelHeight < 1 || !(framing.Width > 0f) || !(framing.Height > 0f))
         {
             return false;
         }
 
-        float scale = MathF.Min(screenWidth / viewWidth, screenHeight / viewHeight);
-        Matrix4x4 placement = Matrix4x4.CreateTranslation(_debugDraw.ViewCentreX, _debugDraw.ViewCentreY, -10f);
+        float scale = framing.ScaleFor(screenWidth, screenHeight);
+        Matrix4x4 placement = Matrix4x4.CreateTranslation(framing.CentreX, framing.CentreY, -10f);
         camera = new CameraView(placement, screenHeight * 0.5f / scale, pixelWidth / (float)pixelHeight, 0.3f, 1000f,
             0, 0, pixelWidth, pixelHeight);
         return true;

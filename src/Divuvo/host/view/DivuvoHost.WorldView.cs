@@ -81,9 +81,10 @@ public sealed partial class DivuvoHost
     {
         float screenWidth = MathF.Max(1f, app.ScreenWidth);
         float screenHeight = MathF.Max(1f, app.ScreenHeight);
-        float scale = MathF.Min(screenWidth / _debugDraw.ViewWidth, screenHeight / _debugDraw.ViewHeight);
+        DivuvoCameraFraming framing = _debugDraw.Framing;
+        float scale = framing.ScaleFor(screenWidth, screenHeight);
         _sceneCamera!.OrthographicSize = screenHeight / scale * 0.5f;
-        _sceneCamera.Transform.LocalPosition = new Vector3(_debugDraw.ViewCentreX, _debugDraw.ViewCentreY, -10f);
+        _sceneCamera.Transform.LocalPosition = new Vector3(framing.CentreX, framing.CentreY, -10f);
     }
 
     private void DisposeWorldView()
