@@ -14,6 +14,7 @@ public sealed partial class DivuvoHost
         UpdateAdConfig();
         UpdateConnectivity();
         UpdateConsent();
+        AnalyticsUpdateFrame();
     }
 
     /// <summary>The feature updates of a frame after the offers had their say.</summary>

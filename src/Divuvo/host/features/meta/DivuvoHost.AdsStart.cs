@@ -3,6 +3,7 @@ using System.Globalization;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
 using Divuvo.Meta.Ads;
+using Divuvo.Meta.Analytics;
 using Divuvo.Meta.Connectivity;
 using Divuvo.Meta.Consent;
 using Divuvo.Meta.RemoteConfig;
@@ -378,6 +379,11 @@ public sealed partial class DivuvoHost
 
     private void ShutdownAds()
     {
+        if (_analyticsReady)
+        {
+            DivuvoAnalytics.Flush();
+        }
+
         ShutdownConnectivity();
         UnsubscribeAdEvents();
         _consentDialog?.Dispose();
