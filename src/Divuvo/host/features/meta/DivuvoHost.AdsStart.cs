@@ -55,6 +55,11 @@ public sealed partial class DivuvoHost
     /// the game into its error state.</summary>
     private void InitializeAds()
     {
+        if (!enableServices)
+        {
+            return;
+        }
+
         try
         {
             SubscribeAdEvents();

@@ -26,6 +26,11 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsContext, IDivuvoCrashCo
 
     internal void EnsureAnalyticsReady()
     {
+        if (!enableServices)
+        {
+            return;
+        }
+
         if (_analyticsReady)
         {
             return;
