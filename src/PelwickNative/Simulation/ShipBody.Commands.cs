@@ -69,7 +69,8 @@ public sealed partial class ShipBody
             }
         }
         broken = (int)(BrokenSpringCount - before);
-        if (_topologyDirty) RebuildTopology();
+        // The openness of what broke counts from this tick's water on; the streams follow at the end of the tick.
+        ApplyTouched();
         return destroyed;
     }
 

@@ -191,9 +191,36 @@ public sealed partial class ShipBody
                 Relax[g] = RelaxationOf(g);
                 if (PointOf[g] >= 0) UpdateOpenness(g);
             }
+            // Then the solver stiffness of every constraint with an end among them (it reads the relaxation of all its ends).
+            for (int n = 0; n < _touchedCount; n++) UpdateSolveAround(_touched[n]);
         }
         _touchedCount = 0;
         _touchedAll = false;
+    }
+
+    /// <summary>The solver stiffness of the springs and bending runs that have slot g as an end.</summary>
+    private void UpdateSolveAround(int g)
+    {
+        for (int d = 0; d < 4; d++)
+        {
+            KSolve[d][g] = SolveStiffness(d, g);
+            KSolve[d][g - _offset[d]] = SolveStiffness(d, g - _offset[d]);
+        }
+        for (int d = 0; d < 2; d++)
+        {
+            int o = _offset[d];
+            for (int s = g - 2 * o; s <= g; s += o) KSolve[Bend + d][s] = SolveBendStiffness(d, s);
+        }
+    }
+
+    private float SolveStiffness(int d, int g) =>
+        K[d][g] > 0f ? K[d][g] * MathF.Min(Relax[g], Relax[g + _offset[d]]) : 0f;
+
+    private float SolveBendStiffness(int d, int g)
+    {
+        int o = _offset[d];
+        float k = K[Bend + d][g];
+        return k > 0f ? k * MathF.Min(Relax[g], MathF.Min(Relax[g + o], Relax[g + 2 * o])) : 0f;
     }
 
     /// <summary>A point is exposed when water can reach it through one of its four edges; an exposed permeable
@@ -332,6 +359,10 @@ public sealed partial class ShipBody
             for (int g = _runs[r]; g < _runs[r + 1]; g++)
             {
                 if (Relax[g] != RelaxationOf(g)) return $"slot {g} relaxes by {Relax[g]}, its springs ask {RelaxationOf(g)}";
+                for (int d = 0; d < 4; d++)
+                    if (KSolve[d][g] != SolveStiffness(d, g)) return $"spring {d} of slot {g} solves at {KSolve[d][g]}, should at {SolveStiffness(d, g)}";
+                for (int d = 0; d < 2; d++)
+                    if (KSolve[Bend + d][g] != SolveBendStiffness(d, g)) return $"bending run {d} of slot {g} solves at {KSolve[Bend + d][g]}, should at {SolveBendStiffness(d, g)}";
                 if (PointOf[g] < 0) continue;
                 int open = 0;
                 for (int d = 0; d < 2; d++)
