@@ -3,9 +3,9 @@ using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Bench.Events;
 
-/// <summary>Streams that always hold one full page after the cursor: 2048 outcomes (destroys and cuts of a smash and
-/// a saw) and 4096 smash results, with ids continuing from drain to drain.</summary>
-internal sealed class FullPageStreams : INativeEventStreams
+/// <summary>Streams that always hold one page after the cursor: by default a full one of 2048 outcomes (destroys and
+/// cuts of a smash and a saw) and 4096 smash results, with ids continuing from drain to drain.</summary>
+internal sealed class FullPageStreams(int outcomesPerPage = 2048, int resultsPerPage = 4096) : INativeEventStreams
 {
     private ulong _outcomeAck, _resultAck, _outcomeLatest, _resultLatest;
 
@@ -13,7 +13,7 @@ internal sealed class FullPageStreams : INativeEventStreams
     {
         if (_outcomeLatest == afterEventId)
         {
-            _outcomeLatest = afterEventId + 2048;
+            _outcomeLatest = afterEventId + (ulong)outcomesPerPage;
         }
 
         int n = Math.Min(buffer.Length, (int)(_outcomeLatest - afterEventId));
@@ -31,7 +31,7 @@ internal sealed class FullPageStreams : INativeEventStreams
     {
         if (_resultLatest == afterResultId)
         {
-            _resultLatest = afterResultId + 4096;
+            _resultLatest = afterResultId + (ulong)resultsPerPage;
         }
 
         int n = Math.Min(buffer.Length, (int)(_resultLatest - afterResultId));

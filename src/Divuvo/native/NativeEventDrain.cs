@@ -182,6 +182,17 @@ internal sealed class NativeEventDrain
         _lastAcknowledgedToolCommandResultId = info.AcknowledgedId;
     }
 
+    /// <summary>Records the library still retains in each stream: produced but not yet acknowledged.</summary>
+    public void ReadRetainedCounts(out ulong outcomes, out ulong toolResults)
+    {
+        EventStreamInfo info = NewEventStreamInfo();
+        _session.Check("probe outcome stream", _streams.CopyOutcomeEvents(_lastConsumedOutcomeEventId, Span<OutcomeEvent>.Empty, ref info));
+        outcomes = info.LatestId - info.AcknowledgedId;
+        info = NewEventStreamInfo();
+        _session.Check("probe tool-result stream", _streams.CopyToolCommandResults(_lastConsumedToolCommandResultId, Span<ToolCommandResult>.Empty, ref info));
+        toolResults = info.LatestId - info.AcknowledgedId;
+    }
+
     /// <summary>Proves at creation that the library started both streams of the new session empty.</summary>
     public void ValidateEmptyEventStreams()
     {

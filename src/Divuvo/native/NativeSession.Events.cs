@@ -40,6 +40,13 @@ public sealed partial class NativeSession : INativeEventSessionView
 
     public void ValidateEmptyEventStreams() => EventDrain.ValidateEmptyEventStreams();
 
+    /// <summary>Records waiting in the library for an acknowledgement, per stream; the frame loop keeps both near 0.</summary>
+    public void ReadRetainedEventCounts(out ulong outcomes, out ulong toolResults)
+    {
+        EnsureUsable(allowPendingWork: false);
+        EventDrain.ReadRetainedCounts(out outcomes, out toolResults);
+    }
+
     public bool TryGetConsumedOutcome(ulong eventId, out OutcomeEvent outcome) => EventDrain.TryGetConsumedOutcome(eventId, out outcome);
 
     /// <summary>True when the ship is in the current registry under its own id with a known point count.</summary>

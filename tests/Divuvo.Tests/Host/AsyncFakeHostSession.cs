@@ -103,6 +103,12 @@ public sealed class AsyncFakeHostSession : IDivuvoHostAsyncSession
         _inner.ReadCoherentSnapshot();
     }
 
+    public void DrainNativeEvents(IDivuvoNativeEventConsumer consumer)
+    {
+        RequireIdle();
+        _inner.DrainNativeEvents(consumer);
+    }
+
     public FrameWorkInfo ReadFrameWorkInfo() => _inner.ReadFrameWorkInfo();
 
     public void SetNativePackedPresentationEnabled(bool enabled)

@@ -65,6 +65,8 @@ public sealed class CountingHostSession : IDivuvoHostAsyncSession
 
     public void ReadCoherentSnapshot() => _inner.ReadCoherentSnapshot();
 
+    public void DrainNativeEvents(IDivuvoNativeEventConsumer consumer) => _inner.DrainNativeEvents(consumer);
+
     public FrameWorkInfo ReadFrameWorkInfo() => _inner.ReadFrameWorkInfo();
 
     public void SetNativePackedPresentationEnabled(bool enabled) => _inner.SetNativePackedPresentationEnabled(enabled);

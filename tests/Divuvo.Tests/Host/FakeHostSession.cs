@@ -44,6 +44,11 @@ public sealed class FakeHostSession : IDivuvoHostSession
 
     public uint PreparationTicks { get; private set; }
 
+    /// <summary>Event drains asked of this session, and the tick of the snapshot the last one ran against.</summary>
+    public int EventDrains { get; private set; }
+
+    public ulong LastDrainTick { get; private set; }
+
     public ulong SessionId { get; }
 
     public BuildInfo BuildInfo => new() { WorldSpanX = 10000, WorldSpanY = 2000 };
@@ -148,6 +153,14 @@ public sealed class FakeHostSession : IDivuvoHostSession
     public uint ShortChunkBy { get; set; }
 
     public int AsyncPolls { get; private set; }
+
+    public void DrainNativeEvents(IDivuvoNativeEventConsumer consumer)
+    {
+        ObjectDisposedException.ThrowIf(Disposed, this);
+        ArgumentNullException.ThrowIfNull(consumer);
+        EventDrains++;
+        LastDrainTick = _tick;
+    }
 
     public void ReadCoherentSnapshot()
     {

@@ -1,4 +1,5 @@
 using Divuvo.Host;
+using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host;
@@ -50,6 +51,8 @@ internal sealed class FaultingHostSession(IDivuvoHostSession inner, uint failAft
     public bool TryCompleteAsyncWork(out uint completedTicks, out double elapsedMilliseconds) =>
         inner.TryCompleteAsyncWork(out completedTicks, out elapsedMilliseconds);
     public void ReadCoherentSnapshot() => inner.ReadCoherentSnapshot();
+
+    public void DrainNativeEvents(IDivuvoNativeEventConsumer consumer) => inner.DrainNativeEvents(consumer);
     public FrameWorkInfo ReadFrameWorkInfo() => inner.ReadFrameWorkInfo();
     public void SetNativePackedPresentationEnabled(bool enabled) => inner.SetNativePackedPresentationEnabled(enabled);
     public void Dispose() => inner.Dispose();

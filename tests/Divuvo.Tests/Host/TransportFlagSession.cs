@@ -70,6 +70,8 @@ internal sealed class TransportFlagSession(DivuvoNativeStartupData data) : IDivu
 
     public void ReadCoherentSnapshot() => _inner.ReadCoherentSnapshot();
 
+    public void DrainNativeEvents(IDivuvoNativeEventConsumer consumer) => _inner.DrainNativeEvents(consumer);
+
     public FrameWorkInfo ReadFrameWorkInfo() => _inner.ReadFrameWorkInfo();
 
     public void SetNativePackedPresentationEnabled(bool enabled) => _inner.SetNativePackedPresentationEnabled(enabled);

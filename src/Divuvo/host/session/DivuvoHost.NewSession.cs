@@ -260,10 +260,14 @@ public sealed partial class DivuvoHost
         IDivuvoHostSession session = _session!;
         long subPhase = Stopwatch.GetTimestamp();
         timeline.ActivePhase = "managed_setup";
+        SynchronizeManagedEnvironmentState();
         timeline.ManagedEnvironmentTicks = CompleteShipLoadPhase(ref subPhase);
-        // The outcome presentation drains the native events once it exists; the tool catalogue and controls come
-        // with the HUD. Their sub-phases are still timed so the telemetry keeps its shape.
+        // Whatever the creation, the bootstrap and the pre-settle reported is taken before the player sees the ship.
+        _nativeEventRelay.ResetForSession(session.SessionId);
+        DrainNativeEvents();
         timeline.ManagedEventDrainTicks = CompleteShipLoadPhase(ref subPhase);
+        // The tool catalogue and controls come with the HUD; their sub-phases are still timed so the telemetry
+        // keeps its shape.
         timeline.ManagedToolCatalogTicks = CompleteShipLoadPhase(ref subPhase);
         timeline.ManagedControlsBuildTicks = CompleteShipLoadPhase(ref subPhase);
         ConfigureWorldBounds(session.BuildInfo.WorldSpanX, session.BuildInfo.WorldSpanY);

@@ -92,6 +92,8 @@ public sealed partial class DivuvoPelwickHostSession : IDivuvoHostSession
 
     public void ReadCoherentSnapshot() => _native.ReadCoherentSnapshot();
 
+    public void DrainNativeEvents(IDivuvoNativeEventConsumer consumer) => _native.DrainNativeEvents(consumer);
+
     public FrameWorkInfo ReadFrameWorkInfo() => _native.ReadFrameWorkInfo();
 
     public void SetNativePackedPresentationEnabled(bool enabled) => _native.SetNativePackedPresentationEnabled(enabled);

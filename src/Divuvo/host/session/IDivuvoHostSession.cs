@@ -62,6 +62,10 @@ public interface IDivuvoHostSession : IDisposable
 
     void ReadCoherentSnapshot();
 
+    /// <summary>Drains one page of outcomes, then one of tool results, into the consumer and acknowledges them, so
+    /// the library may free what it retained for them.</summary>
+    void DrainNativeEvents(IDivuvoNativeEventConsumer consumer);
+
     FrameWorkInfo ReadFrameWorkInfo();
 
     void SetNativePackedPresentationEnabled(bool enabled);

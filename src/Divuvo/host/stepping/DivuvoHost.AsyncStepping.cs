@@ -229,10 +229,16 @@ public sealed partial class DivuvoHost
         }
 
         _asyncPresentationTicks = 0;
+        long phase = Stopwatch.GetTimestamp();
         SynchronizeCompletedSnapshotControls(session);
+        _androidRuntimeSnapshotMilliseconds += ElapsedMilliseconds(phase);
+        phase = Stopwatch.GetTimestamp();
+        SynchronizeManagedEnvironmentState();
+        DrainNativeEvents();
+        _androidRuntimeEventMilliseconds += ElapsedMilliseconds(phase);
         if (!_managedEmptyWorld)
         {
-            long phase = Stopwatch.GetTimestamp();
+            phase = Stopwatch.GetTimestamp();
             UpdateShipPresentation(session);
             _androidRuntimeShipPresentationMilliseconds += ElapsedMilliseconds(phase);
             phase = Stopwatch.GetTimestamp();

@@ -132,7 +132,9 @@ public sealed partial class DivuvoHost
         _androidRuntimeSnapshotMilliseconds += ElapsedMilliseconds(phase);
 
         phase = Stopwatch.GetTimestamp();
-        // Managed environment, world experience, hero wave, scenario director and event drain join here.
+        // The world experience, hero wave and scenario director join here with the world events.
+        SynchronizeManagedEnvironmentState();
+        DrainNativeEvents();
         _androidRuntimeEventMilliseconds += ElapsedMilliseconds(phase);
 
         if (!_managedEmptyWorld)

@@ -1,0 +1,77 @@
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Host;
+
+// The host's copy of the session's environment, taken after every snapshot read, and the manual time of day that
+// waits to be sent while the library cannot take it (paused, an event under way).
+public sealed partial class DivuvoHost
+{
+    private uint _environmentPreset;
+    private bool _daylightCycleEnabled;
+    private bool _manualSkyEnabled;
+    private float _manualSkyTimeOfDay = 1f;
+    private bool _manualEnvironmentTimeQueued;
+    private float _queuedManualEnvironmentTime;
+
+    internal float ManualSkyTimeOfDay => _manualSkyTimeOfDay;
+
+    internal bool DaylightCycleEnabled => _daylightCycleEnabled;
+
+    internal bool ManualEnvironmentTimeQueued => _manualEnvironmentTimeQueued;
+
+    /// <summary>Sets the sky's time of day by hand (0 midnight, 0.5 noon, 1 the next midnight); it stops the daylight
+    /// cycle. A time the library refuses now stays queued and goes with the next snapshot.</summary>
+    internal void SetManualSkyTimeOfDay(float timeOfDay)
+    {
+        float t = float.IsFinite(timeOfDay) ? Math.Clamp(timeOfDay, 0f, 1f) : 1f;
+        _manualSkyEnabled = true;
+        _manualEnvironmentTimeQueued = true;
+        _manualSkyTimeOfDay = t;
+        _queuedManualEnvironmentTime = t;
+        try
+        {
+            TryFlushManualEnvironmentTime();
+        }
+        catch (Exception exception)
+        {
+            _manualEnvironmentTimeQueued = false;
+            EnterError(exception);
+        }
+    }
+
+    private void SynchronizeManagedEnvironmentState()
+    {
+        IDivuvoHostSession? session = _session;
+        if (session is null)
+        {
+            return;
+        }
+
+        EnvironmentState environment = session.EnvironmentState;
+        _environmentPreset = environment.ActivePreset;
+        _daylightCycleEnabled = (environment.ActiveFlags & (uint)EnvironmentFlags.DaylightCycle) != 0;
+        _manualSkyEnabled = !_daylightCycleEnabled;
+        if (!_manualEnvironmentTimeQueued && float.IsFinite(environment.TimeOfDay))
+        {
+            _manualSkyTimeOfDay = Math.Clamp(environment.TimeOfDay, 0f, 1f);
+        }
+
+        TryFlushManualEnvironmentTime();
+    }
+
+    private bool TryFlushManualEnvironmentTime()
+    {
+        if (!_manualEnvironmentTimeQueued || _session is not DivuvoPelwickHostSession live || live.HasAsyncWork)
+        {
+            return false;
+        }
+
+        if (!live.Native.TrySetManualEnvironmentTime(_queuedManualEnvironmentTime))
+        {
+            return false;
+        }
+
+        _manualEnvironmentTimeQueued = false;
+        return true;
+    }
+}
