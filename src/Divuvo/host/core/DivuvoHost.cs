@@ -76,6 +76,7 @@ public sealed partial class DivuvoHost : Behaviour
     protected override void OnDisable()
     {
         App.UnregisterDrawer(_debugDraw);
+        _debugDraw.UnloadOverlayFont();
         DisableHostSession();
     }
 

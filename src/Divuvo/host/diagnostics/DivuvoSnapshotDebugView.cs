@@ -1,4 +1,6 @@
+using System.Numerics;
 using Divuvo.Engine.Core;
+using Divuvo.Engine.UI.Text;
 using Raylib_cs;
 using static Divuvo.Native.NativeApi;
 
@@ -45,11 +47,22 @@ public sealed class DivuvoSnapshotDebugView : IFrameDrawer
             _overlay = value ?? string.Empty;
             // Raylib's built-in font has no ellipsis sign; spell it out so it does not show as "?".
             _overlayShown = _overlay.Replace("\u2026", "...", StringComparison.Ordinal);
+            _overlayAscii = IsAscii(_overlayShown);
         }
     }
 
     private string _overlay = string.Empty;
     private string _overlayShown = string.Empty;
+    private bool _overlayAscii = true;
+
+    // Raylib's built-in font holds ASCII only, so a loading line in another script (Cyrillic, or
+    // Latin with accents) is drawn with the game's own face, loaded on first need and unloaded by
+    // UnloadOverlayFont.
+    private Font _overlayFont;
+    private bool _overlayFontLoaded;
+
+    /// <summary>The size of the overlay text, pixels.</summary>
+    public const int OverlayFontSize = 28;
 
     public int VertexCount => _vertexCount;
 
@@ -213,8 +226,51 @@ public sealed class DivuvoSnapshotDebugView : IFrameDrawer
 
         if (Overlay.Length > 0)
         {
-            Raylib.DrawText(_overlayShown, 24, 24, 28, Color.White);
+            if (_overlayAscii)
+            {
+                Raylib.DrawText(_overlayShown, 24, 24, OverlayFontSize, Color.White);
+            }
+            else
+            {
+                Raylib.DrawTextEx(OverlayFont(), _overlay, new Vector2(24, 24), OverlayFontSize, 1, Color.White);
+            }
         }
+    }
+
+    /// <summary>Frees the overlay's own face, if it was loaded; the next non-ASCII overlay loads it again.</summary>
+    public void UnloadOverlayFont()
+    {
+        if (_overlayFontLoaded)
+        {
+            Raylib.UnloadFont(_overlayFont);
+            _overlayFontLoaded = false;
+        }
+    }
+
+    private Font OverlayFont()
+    {
+        if (!_overlayFontLoaded)
+        {
+            int[] codepoints = FontAsset.DefaultCodepoints.ToArray();
+            _overlayFont = Raylib.LoadFontEx(FontAsset.FindResource("Fonts/DejaVuSans.ttf"), OverlayFontSize, codepoints, codepoints.Length);
+            Raylib.SetTextureFilter(_overlayFont.Texture, TextureFilter.Bilinear);
+            _overlayFontLoaded = true;
+        }
+
+        return _overlayFont;
+    }
+
+    private static bool IsAscii(string text)
+    {
+        foreach (char c in text)
+        {
+            if (c > 0x7E)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>Fills from the surface line down to the bottom of the window.</summary>
