@@ -1,3 +1,4 @@
+using Divuvo.Common;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Native;
@@ -132,7 +133,7 @@ public sealed partial class NativeSession
     {
         int n = CheckedManagedLength(vfx.GenericTextureCount, "Native generic-texture WakeChurn validation");
         uint primary = 0, secondary = 0;
-        ulong hash = FnvOffsetBasis;
+        ulong hash = DivuvoFnv1a.OffsetBasis;
         for (int i = 0; i < n; i++)
         {
             ref readonly GenericTextureRenderSpec g = ref genericTextures[i];

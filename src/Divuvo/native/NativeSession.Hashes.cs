@@ -1,43 +1,27 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Divuvo.Common;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Native;
 
 public sealed partial class NativeSession
 {
-    public const ulong FnvOffsetBasis = 0xcbf29ce484222325;
-    public const ulong FnvPrime = 0x100000001b3;
     public const int OceanFloorSliceCount = 2048;
 
     /// <summary>64-bit FNV-1a over the bytes in order; no bytes give the offset basis.</summary>
-    public static ulong HashBytes(ReadOnlySpan<byte> bytes)
-    {
-        ulong state = FnvOffsetBasis;
-        foreach (byte b in bytes)
-        {
-            state = (state ^ b) * FnvPrime;
-        }
-
-        return state;
-    }
+    public static ulong HashBytes(ReadOnlySpan<byte> bytes) => DivuvoFnv1a.Hash(bytes);
 
     public static unsafe ulong HashBytes(byte* bytes, int length)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(length);
-        return length == 0 ? FnvOffsetBasis : HashBytes(new ReadOnlySpan<byte>(bytes, length));
+        return length == 0 ? DivuvoFnv1a.OffsetBasis : HashBytes(new ReadOnlySpan<byte>(bytes, length));
     }
 
     /// <summary>Folds a value's little-endian bytes into a running hash.</summary>
     public static void AppendHash<T>(ref ulong state, T value)
-        where T : unmanaged
-    {
-        ReadOnlySpan<byte> bytes = MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in value));
-        foreach (byte b in bytes)
-        {
-            state = (state ^ b) * FnvPrime;
-        }
-    }
+        where T : unmanaged =>
+        state = DivuvoFnv1a.Append(state, in value);
 
     public static ulong HashValue<T>(in T record)
         where T : unmanaged =>
@@ -57,7 +41,7 @@ public sealed partial class NativeSession
             throw new OverflowException("Array hash input exceeds 2^31 bytes");
         }
 
-        return count == 0 ? FnvOffsetBasis : HashBytes(MemoryMarshal.AsBytes(array.AsSpan(0, count)));
+        return count == 0 ? DivuvoFnv1a.OffsetBasis : HashBytes(MemoryMarshal.AsBytes(array.AsSpan(0, count)));
     }
 
     /// <summary>Only positions enter: a colour or damage change leaves the hash alone.</summary>
@@ -68,7 +52,7 @@ public sealed partial class NativeSession
             throw new ArgumentOutOfRangeException(nameof(count));
         }
 
-        ulong state = FnvOffsetBasis;
+        ulong state = DivuvoFnv1a.OffsetBasis;
         for (int i = 0; i < count; i++)
         {
             AppendHash(ref state, vertices[i].X);
@@ -96,13 +80,13 @@ public sealed partial class NativeSession
             throw new ArgumentOutOfRangeException(nameof(count));
         }
 
-        return count == 0 ? FnvOffsetBasis : HashBytes(MemoryMarshal.AsBytes(slices.AsSpan(0, count)));
+        return count == 0 ? DivuvoFnv1a.OffsetBasis : HashBytes(MemoryMarshal.AsBytes(slices.AsSpan(0, count)));
     }
 
     /// <summary>Telemetry without the snapshot id and the ship identity: two reads of one state hash alike.</summary>
     public static ulong HashTelemetrySemantic(in Telemetry telemetry)
     {
-        ulong h = FnvOffsetBasis;
+        ulong h = DivuvoFnv1a.OffsetBasis;
         AppendHash(ref h, telemetry.StructSize);
         AppendHash(ref h, telemetry.PrimaryTelegraphCount);
         AppendHash(ref h, telemetry.RequestedTelegraphStep);
@@ -136,7 +120,7 @@ public sealed partial class NativeSession
     /// <summary>The physical storm state without readiness and submission bookkeeping.</summary>
     public static ulong HashStormPhysicalSemantic(in StormRenderState storm)
     {
-        ulong h = FnvOffsetBasis;
+        ulong h = DivuvoFnv1a.OffsetBasis;
         AppendHash(ref h, storm.IsActive);
         AppendHash(ref h, storm.LastAppliedRequestId);
         AppendHash(ref h, storm.DeterministicClockSeconds);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Divuvo.Engine.Graphics;
+using Divuvo.Common;
 
 namespace Divuvo.Presentation;
 
@@ -11,8 +12,6 @@ namespace Divuvo.Presentation;
 /// </summary>
 public static class DivuvoCloudMeshes
 {
-    public const ulong FnvOffsetBasis = 14695981039346656037UL;
-    public const ulong FnvPrime = 1099511628211UL;
 
     /// <summary>Clouds are never culled: their mesh carries bounds far larger than any view.</summary>
     public const float CloudBoundsSize = 100000f;
@@ -104,7 +103,7 @@ public static class DivuvoCloudMeshes
     public static ulong HashCloudProjection(List<Vector3> vertices, int indexCount)
     {
         ArgumentNullException.ThrowIfNull(vertices);
-        ulong h = FnvOffsetBasis;
+        ulong h = DivuvoFnv1a.OffsetBasis;
         h = Fold(h, (uint)vertices.Count);
         h = Fold(h, (uint)indexCount);
         foreach (Vector3 v in CollectionsMarshal.AsSpan(vertices))
@@ -115,7 +114,7 @@ public static class DivuvoCloudMeshes
         return h;
     }
 
-    private static ulong Fold(ulong h, uint value) => unchecked((h ^ value) * FnvPrime);
+    private static ulong Fold(ulong h, uint value) => DivuvoFnv1a.Fold(h, value);
 
     private static uint CoordinateCode(float value)
     {

@@ -120,7 +120,7 @@ public sealed partial class ShipBody
         for (int p = 0; p < PointCount; p++)
         {
             int g = SlotOf[p];
-            float dx = Px[g] - x, dy = Py[g] - y;
+            float dx = WorldX(g) - x, dy = Py[g] - y;
             float d2 = dx * dx + dy * dy;
             if (d2 > r2) continue;
             Temperature[g] = MathF.Min(3000f, Temperature[g] + degrees * (1f - MathF.Sqrt(d2) / radius));

@@ -91,7 +91,7 @@ public sealed partial class ShipBody
         for (int g = _firstSlot; g < _endSlot; g++)
         {
             if (!IsWhole(g)) continue;
-            float dx = Px[g] - x, dy = Py[g] - y;
+            float dx = WorldX(g) - x, dy = Py[g] - y;
             if (dx * dx + dy * dy > r2) continue;
             for (int d = 0; d < 4; d++)
             {

@@ -32,6 +32,8 @@ internal sealed class HostHarness : IDisposable
         Host = new GameObject("DivuvoHost").AddComponent<DivuvoHost>();
         Host.Resources = hostResources ?? catalogue;
         Host.enableFrameSlicedShipPreSettle = frameSliced;
+        // Nobody answers a consent dialog in an automated run.
+        Host.enableConsentDialog = false;
         // Frames on the fake clock take no time, so a live library's batches would finish at random frames.
         Host.AsynchronousForegroundAllowed = asyncForeground;
         if (factory is not null)

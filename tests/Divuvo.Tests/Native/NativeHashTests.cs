@@ -1,4 +1,5 @@
 using System.Text;
+using Divuvo.Common;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
 
@@ -66,7 +67,7 @@ public class NativeHashTests
     [Fact]
     public void EmptyArrayHashIsTheBasisWhateverTheArrayHolds()
     {
-        Assert.Equal(NativeSession.FnvOffsetBasis, NativeSession.HashArray(new uint[] { 1, 2 }, 0));
+        Assert.Equal(DivuvoFnv1a.OffsetBasis, NativeSession.HashArray(new uint[] { 1, 2 }, 0));
     }
 
     [Fact]

@@ -11,6 +11,9 @@ public sealed partial class DivuvoHost
     private void UpdateFeaturesBeforeOffers()
     {
         UpdateRateUs();
+        UpdateAdConfig();
+        UpdateConnectivity();
+        UpdateConsent();
     }
 
     /// <summary>The feature updates of a frame after the offers had their say.</summary>

@@ -54,7 +54,7 @@ public sealed partial class DivuvoHost
         _oceanPresentationUpdatedThisFrame = false;
 
         // Escape is the Android back key.
-        if (App.Input.GetKeyDown(KeyboardKey.Escape) && HandleBackKey())
+        if (App.Input.GetKeyDown(KeyboardKey.Escape) && !Divuvo.Meta.Ads.DivuvoOverlayScreen.AnyOpen && HandleBackKey())
         {
             // A cancelled ship load has changed the session under this frame.
             return;

@@ -16,6 +16,7 @@ public sealed partial class DivuvoHost
     private void NoteApplicationResumed()
     {
         ToolWarmupNoteResumed();
+        AdConfigOnReturnToGame();
     }
 
     /// <summary>While tool kits warm up, textures made before going away are not trusted: each kit drops its texture

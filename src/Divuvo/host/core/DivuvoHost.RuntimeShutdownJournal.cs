@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Divuvo.Common;
 using Divuvo.Engine.Storage;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
@@ -18,8 +19,7 @@ public partial class DivuvoHost
         public const uint FaultVersion = 1;
         public const uint OutcomeKind = 1;
         public const uint ResultKind = 2;
-        public const ulong HashOffsetBasis = 14695981039346656037UL;
-        private const ulong HashPrime = 1099511628211UL;
+        public const ulong HashOffsetBasis = DivuvoFnv1a.OffsetBasis;
 
         private readonly ulong _sessionId;
         private readonly string _dataFolder;
@@ -144,7 +144,7 @@ public partial class DivuvoHost
 
         private void Hash(ulong value)
         {
-            _checksum = unchecked((_checksum ^ value) * HashPrime);
+            _checksum = DivuvoFnv1a.Fold(_checksum, value);
         }
 
         private void WriteFaultRecord<T>(uint kind, in T record)

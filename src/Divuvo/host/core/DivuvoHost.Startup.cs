@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Diagnostics;
 using Divuvo.Engine.Logging;
-using Divuvo.Platform.Tolvane;
+using Divuvo.Meta.Tolvane;
 
 namespace Divuvo.Host;
 
@@ -20,6 +20,7 @@ public sealed partial class DivuvoHost
     private IEnumerator RunStartRoutine()
     {
         yield return null;
+        PrepareServices();
         yield return DivuvoTolvane.Initialize();
         if (DivuvoTolvane.Ready)
         {
@@ -73,7 +74,9 @@ public sealed partial class DivuvoHost
 
         from = Stopwatch.GetTimestamp();
         from = StartupPiece("awake_rate_share_tutorial", from);
+        InitializeAds();
         from = StartupPiece("awake_ads", from);
+        BeginBootConsent();
         StartupPiece("awake_consent", from);
         yield return null;
 

@@ -67,6 +67,7 @@ public sealed partial class DivuvoHost
     private void DestroyHostResources()
     {
         Exception? failure = null;
+        ShutdownAds();
         try
         {
             if (_frameSlicedShipLoadActive)

@@ -34,7 +34,14 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>The HUD keeps the pointer (drawer, menus, shipyard); the HUD sets it while it holds world input.</summary>
-    public bool IsHudBlockingWorldInput { get; internal set; }
+    public bool IsHudBlockingWorldInput
+    {
+        // A game-drawn full-screen screen (a rewarded video, the consent dialog) takes the pointer from the world.
+        get => _hudBlockingWorldInput || Divuvo.Meta.Ads.DivuvoOverlayScreen.AnyOpen;
+        internal set => _hudBlockingWorldInput = value;
+    }
+
+    private bool _hudBlockingWorldInput;
 
     /// <summary>Once per frame, before the native step: keyboard shortcuts and the mouse become tool commands.</summary>
     private void UpdateWorldToolInputFrame()

@@ -73,6 +73,8 @@ public sealed partial class DivuvoHost
 
         _frameSlicedShipLoadActive = true;
         _restartRequested = false;
+        _consentLoadBlockedSeconds = 0;
+        ConsentOnFrameSlicedLoadArmed(timeline.Reason ?? "load");
         _acceptInput = false;
         _state = AppState.Loading;
         _frameSlicedShipLoadCanCancel = _session is not null && _frameSlicedShipLoadSourceShipIndex >= 0;
@@ -474,8 +476,17 @@ public sealed partial class DivuvoHost
             }
         }
 
-        // No HUD is built in the background and no offline or consent gate holds a load in this build, so the
-        // final read and the completion follow the last chunk.
+        // The offline gate and the consent dialog may hold the finished pre-settle; both waits are bounded on a
+        // desktop (the gate never holds where ads are unsupported, and the dialog waits for the player's answer).
+        while (FrameSlicedLoadHeldByServices())
+        {
+            yield return null;
+            if (!IsFrameSlicedShipLoadGenerationActive(generation))
+            {
+                yield break;
+            }
+        }
+
         try
         {
             long snapshotStart = Stopwatch.GetTimestamp();

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Divuvo.Engine.Logging;
-using Divuvo.Platform.Tolvane;
+using Divuvo.Meta.Tolvane;
 
 namespace Divuvo.Host;
 
@@ -27,9 +27,6 @@ public sealed partial class DivuvoHost
 
     /// <summary>Why the screen lifted ("warm", "max_hold", "state"); empty while it covers the game.</summary>
     public string LoadingScreenLiftReason => _loadingScreenLiftReason;
-
-    /// <summary>While consent holds the ship load the warm-up clock stands still; consent is not asked on a desktop.</summary>
-    private static bool ConsentHoldsShipLoad => false;
 
     /// <summary>The stage value and its ceiling: start-up creeps to 0.4, the pre-settle runs 0.5 to 0.72, the finished
     /// load sits at 0.75 to 0.8.</summary>

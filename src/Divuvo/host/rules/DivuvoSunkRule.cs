@@ -1,4 +1,5 @@
 using System.Globalization;
+using Divuvo.Common;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
 
@@ -145,8 +146,8 @@ public static class DivuvoSunkRule
             {
                 continue;
             }
-            Union(parents, sizes, (int)a, (int)b);
-            Union(parents, sizes, (int)a, (int)c);
+            DivuvoUnionFind.Union(parents, sizes, (int)a, (int)b);
+            DivuvoUnionFind.Union(parents, sizes, (int)a, (int)c);
         }
         UniteLines(springs, pointCount, parents, sizes);
         UniteLines(ropes, pointCount, parents, sizes);
@@ -155,7 +156,7 @@ public static class DivuvoSunkRule
         {
             if (kinds[i] == HullKind)
             {
-                hullPerRoot[Find(parents, i)]++;
+                hullPerRoot[DivuvoUnionFind.Find(parents, i)]++;
             }
         }
         int minimum = Math.Max(1, (int)Math.Ceiling(hullAtLoad * PieceShare));
@@ -176,7 +177,7 @@ public static class DivuvoSunkRule
             bool count = false;
             if (kinds[i] == HullKind)
             {
-                count = !anyBig || hullPerRoot[Find(parents, i)] >= minimum;
+                count = !anyBig || hullPerRoot[DivuvoUnionFind.Find(parents, i)] >= minimum;
                 if (count)
                 {
                     counted++;
@@ -196,42 +197,11 @@ public static class DivuvoSunkRule
         {
             if (line.ShipId == 0 && line.PointIndexA < (uint)pointCount && line.PointIndexB < (uint)pointCount)
             {
-                Union(parents, sizes, (int)line.PointIndexA, (int)line.PointIndexB);
+                DivuvoUnionFind.Union(parents, sizes, (int)line.PointIndexA, (int)line.PointIndexB);
             }
         }
     }
 
-    private static int Find(int[] parents, int i)
-    {
-        int root = i;
-        while (parents[root] != root)
-        {
-            root = parents[root];
-        }
-        while (parents[i] != root)
-        {
-            int next = parents[i];
-            parents[i] = root;
-            i = next;
-        }
-        return root;
-    }
-
-    private static void Union(int[] parents, int[] sizes, int a, int b)
-    {
-        int ra = Find(parents, a);
-        int rb = Find(parents, b);
-        if (ra == rb)
-        {
-            return;
-        }
-        if (sizes[ra] < sizes[rb])
-        {
-            (ra, rb) = (rb, ra);
-        }
-        parents[rb] = ra;
-        sizes[ra] += sizes[rb];
-    }
 
     /// <summary>Evaluates depth and tilt over the counted points (every point when <paramref name="counts"/> is
     /// empty). <paramref name="surfaceAt"/> gives the ocean surface height at an x. Returns false when no counted

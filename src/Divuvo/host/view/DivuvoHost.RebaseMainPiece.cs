@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Common;
 
 namespace Divuvo.Host;
 
@@ -107,8 +108,8 @@ public sealed partial class DivuvoHost
                 int c = triangles[t + 2];
                 if ((uint)a < (uint)n && (uint)b < (uint)n && (uint)c < (uint)n)
                 {
-                    Join(a, b);
-                    Join(a, c);
+                    DivuvoUnionFind.Union(_parent, _count, a, b);
+                    DivuvoUnionFind.Union(_parent, _count, a, c);
                 }
             }
 
@@ -121,7 +122,7 @@ public sealed partial class DivuvoHost
                     continue;
                 }
 
-                int root = Find(i);
+                int root = DivuvoUnionFind.Find(_parent, i);
                 if (_count[root] > best)
                 {
                     best = _count[root];
@@ -136,42 +137,13 @@ public sealed partial class DivuvoHost
 
             for (int i = 0; i < n; i++)
             {
-                if ((_count[i] != 0 || _parent[i] != i) && Find(i) == winner)
+                if ((_count[i] != 0 || _parent[i] != i) && DivuvoUnionFind.Find(_parent, i) == winner)
                 {
                     _member[i] = true;
                 }
             }
 
             _hasMain = true;
-        }
-
-        public int Find(int i)
-        {
-            while (_parent[i] != i)
-            {
-                _parent[i] = _parent[_parent[i]];
-                i = _parent[i];
-            }
-
-            return i;
-        }
-
-        public void Join(int a, int b)
-        {
-            int ra = Find(a);
-            int rb = Find(b);
-            if (ra == rb)
-            {
-                return;
-            }
-
-            if (_count[ra] < _count[rb] || (_count[ra] == _count[rb] && ra > rb))
-            {
-                (ra, rb) = (rb, ra);
-            }
-
-            _parent[rb] = ra;
-            _count[ra] += _count[rb];
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Common;
 
 namespace Divuvo.Shipyard.Draw;
 
@@ -10,9 +11,7 @@ public sealed class ShipyardShapes
     private readonly List<ShipyardUiVertex> _v = new(1024);
     private readonly List<int> _t = new(2048);
     private readonly List<Vector2> _plate = new(64);
-    private const ulong HashSeed = 0xcbf29ce484222325;
-    private const ulong HashPrime = 0x100000001b3;
-    private ulong _hash = HashSeed;
+    private ulong _hash = DivuvoFnv1a.OffsetBasis;
     private ulong _committed;
     private bool _hasCommitted;
     public const float Fringe = 1.4f;
@@ -36,7 +35,7 @@ public sealed class ShipyardShapes
     {
         _v.Clear();
         _t.Clear();
-        _hash = HashSeed;
+        _hash = DivuvoFnv1a.OffsetBasis;
     }
 
     public void Commit()
@@ -64,10 +63,7 @@ public sealed class ShipyardShapes
         if (Alpha < 1)
             colour = colour with { A = (byte)MathF.Round(Math.Clamp(Alpha, 0f, 1f) * colour.A, MidpointRounding.ToEven) };
         uint c = colour.R | ((uint)colour.G << 8) | ((uint)colour.B << 16) | ((uint)colour.A << 24);
-        unchecked
-        {
-            _hash = ((((_hash ^ BitConverter.SingleToUInt32Bits(p.X)) * HashPrime) ^ BitConverter.SingleToUInt32Bits(p.Y)) * HashPrime ^ c) * HashPrime;
-        }
+        _hash = DivuvoFnv1a.Fold(DivuvoFnv1a.Fold(DivuvoFnv1a.Fold(_hash, BitConverter.SingleToUInt32Bits(p.X)), BitConverter.SingleToUInt32Bits(p.Y)), c);
         return new ShipyardUiVertex(new Vector3(p.X, p.Y, 0), colour);
     }
 

@@ -209,6 +209,63 @@ public class SunkRuleTests
         Assert.Equal(sunk, reading.Sunk);
     }
 
+    [Theory]
+    [InlineData(new[] { 950, 50 }, 950, 50)] // wreckage under a tenth of the hull does not count
+    [InlineData(new[] { 90, 90, 90, 90, 90, 90, 90, 90, 90, 90 }, 900, 0)] // each piece is just a tenth: all count
+    [InlineData(new[] { 50, 50, 50, 50, 50, 50, 50, 50, 50, 50, 50, 50, 50, 50, 50, 50, 50, 50, 50, 50 }, 1000, 0)] // no piece is big: every hull point counts
+    [InlineData(new[] { 500, 500 }, 1000, 0)]
+    public void OnlyPiecesBigEnoughToBeTheShipCount(int[] pieces, int counted, int tornOff)
+    {
+        (ShipRenderVertex[] vertices, uint[] triangles) = Strips(pieces);
+        int n = vertices.Length;
+        byte[] kinds = new byte[n];
+        bool[] counts = new bool[n];
+        Assert.True(DivuvoSunkRule.ReadKinds(vertices, n, triangles, default, 1, _ => DivuvoMaterialClasses.Wood, kinds, new bool[n], out int hull, out _, out _));
+        DivuvoSunkRule.FindPieces(n, triangles, default, default, kinds, hull, new int[n], new int[n], new int[n], counts,
+            out int countedPoints, out int tornOffPoints, out int pieceCount);
+        Assert.Equal((counted, tornOff, pieces.Length), (countedPoints, tornOffPoints, pieceCount));
+    }
+
+    [Fact]
+    public void ASpringJoinsPiecesAsARopeDoes()
+    {
+        var ship = new BrokenHull();
+        Assert.True(DivuvoSunkRule.ReadKinds(ship.Vertices, BrokenHull.PointCount, ship.Triangles.ToArray(), default, 7, _ => DivuvoMaterialClasses.Wood, ship.Kinds, ship.TrianglePoint, out int hull, out _, out _));
+        StructuralLineElement[] springs = [new() { ShipId = 0, PointIndexA = 10, PointIndexB = 103 }];
+        DivuvoSunkRule.FindPieces(BrokenHull.PointCount, ship.Triangles.ToArray(), springs, default, ship.Kinds, hull, ship.Parents, ship.Sizes, ship.HullPerRoot, ship.Counts,
+            out int counted, out int tornOff, out int pieces);
+        Assert.Equal((106, 0, 1), (counted, tornOff, pieces));
+    }
+
+    [Theory]
+    [InlineData("shrimp-boat-41fc89f2b1", 120f)]
+    [InlineData("house-barge-ebdb8d9c5c", 0f)]
+    [InlineData("house-barge", float.NaN)]
+    [InlineData("harbour-tug-66adf13b9d", float.NaN)]
+    [InlineData("", float.NaN)]
+    [InlineData(null, float.NaN)]
+    public void AfloatAnglesBelongToTheirShips(string? id, float degrees) => Assert.Equal(degrees, DivuvoSunkRule.AfloatDegreesOf(id));
+
+    /// <summary>Separate strips of triangles, one per piece, each piece a run of points two rows high.</summary>
+    private static (ShipRenderVertex[], uint[]) Strips(int[] pieces)
+    {
+        var vertices = new List<ShipRenderVertex>();
+        var triangles = new List<uint>();
+        foreach (int size in pieces)
+        {
+            int first = vertices.Count;
+            for (int i = 0; i < size; i++)
+            {
+                vertices.Add(new ShipRenderVertex { X = vertices.Count * 0.5f, Y = i % 2, ColorR = 0.3f, ColorG = 0.3f, ColorB = 0.3f, ColorA = 1f });
+            }
+            for (int i = first; i + 2 < first + size; i++)
+            {
+                triangles.AddRange([(uint)i, (uint)(i + 1), (uint)(i + 2)]);
+            }
+        }
+        return (vertices.ToArray(), triangles.ToArray());
+    }
+
     [Fact]
     public void PiecesJoinedByARopeAreOnePieceAndRopeEndsNeverCount()
     {

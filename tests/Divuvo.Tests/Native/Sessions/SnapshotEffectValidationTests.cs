@@ -1,3 +1,4 @@
+using Divuvo.Common;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
 
@@ -6,7 +7,7 @@ namespace Divuvo.Tests.Native.Sessions;
 /// <summary>The checks of effect streams, plants, motion history, attachments and the scheduler on hand-made records.</summary>
 public sealed class SnapshotEffectValidationTests
 {
-    private const ulong Basis = NativeSession.FnvOffsetBasis;
+    private const ulong Basis = DivuvoFnv1a.OffsetBasis;
 
     private static readonly BuildInfo Build = new()
     {

@@ -7,11 +7,6 @@ public sealed partial class DivuvoHost
     // Starting values of ads, analytics, consent and connectivity. Construction only stores them; the feature resets its own
     // fields when its episode, session or mode ends.
 
-    internal enum AdsRestartDecision
-    {
-        Disabled = 0,
-    }
-
     /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
     internal struct AnalyticsGadgetBatch
     {
@@ -23,7 +18,7 @@ public sealed partial class DivuvoHost
     }
 
     internal string _adConfigDeviceTier = "unknown";
-    internal AdsRestartDecision _adsRestartDecision = AdsRestartDecision.Disabled;
+    internal Divuvo.Meta.Ads.DivuvoAdDenyReason _adsRestartDecision = Divuvo.Meta.Ads.DivuvoAdDenyReason.Disabled;
     internal string _adsRewardedPlacement = "ship_unlock";
     internal string _adsInterstitialPlacement = "restart";
     internal readonly AnalyticsGadgetBatch[] _analyticsGadgets = new AnalyticsGadgetBatch[24];

@@ -15,7 +15,7 @@ public sealed partial class DivuvoHost
 
     internal string _heliLastAgainVerdict = "none";
     internal RentOfferKind _rentOfferKind = RentOfferKind.Day;
-    internal readonly List<DivuvoRentPathShip> _rentPathShips = new();
+    internal readonly List<Divuvo.Meta.RemoteConfig.DivuvoRentPathShip> _rentPathShips = new();
     internal int _shipRentWaitLimit = 10;
     internal DivuvoToolSelection _toolRentTool = DivuvoToolSelection.Smash;
     internal string _heliRentFrom = string.Empty;

@@ -1,3 +1,6 @@
+using System.Runtime.InteropServices;
+using Divuvo.Common;
+
 namespace Divuvo.Shipyard.Draw.Drawn;
 
 // Solid-mask clean-up: a morphological closing on 64-bit words and removal of stray bodies.
@@ -114,7 +117,7 @@ public static partial class ShipyardDrawn
                 for (int j = prevStart; j < prevEnd; j++)
                 {
                     var (_, c, d) = runs[j];
-                    if (x >= c && d >= a) Union(parent, idx, j);
+                    if (x >= c && d >= a) DivuvoUnionFind.Union(CollectionsMarshal.AsSpan(parent), idx, j);
                 }
             }
             prevStart = rowStart;
@@ -122,38 +125,22 @@ public static partial class ShipyardDrawn
         }
         if (runs.Count == 0) return;
         var area = new long[runs.Count];
-        for (int i = 0; i < runs.Count; i++) area[Find(parent, i)] += runs[i].X1 - runs[i].X0;
+        for (int i = 0; i < runs.Count; i++) area[DivuvoUnionFind.Find(CollectionsMarshal.AsSpan(parent), i)] += runs[i].X1 - runs[i].X0;
         int main = -1;
         var seen = new bool[runs.Count];
         for (int i = 0; i < runs.Count; i++)
         {
-            int root = Find(parent, i);
+            int root = DivuvoUnionFind.Find(CollectionsMarshal.AsSpan(parent), i);
             if (seen[root]) continue;
             seen[root] = true;
             if (main < 0 || area[root] > area[main]) main = root;
         }
         for (int i = 0; i < runs.Count; i++)
         {
-            int root = Find(parent, i);
+            int root = DivuvoUnionFind.Find(CollectionsMarshal.AsSpan(parent), i);
             if (root == main || area[root] >= keepMin) continue;
             var (row, x0, x1) = runs[i];
             Array.Clear(solid, row * w + x0, x1 - x0);
         }
-    }
-
-    public static void Union(List<int> parent, int a, int b)
-    {
-        int ra = Find(parent, a), rb = Find(parent, b);
-        if (ra != rb) parent[Math.Max(ra, rb)] = Math.Min(ra, rb);
-    }
-
-    public static int Find(List<int> parent, int k)
-    {
-        while (parent[k] != k)
-        {
-            parent[k] = parent[parent[k]];
-            k = parent[k];
-        }
-        return k;
     }
 }

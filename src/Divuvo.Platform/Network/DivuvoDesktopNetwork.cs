@@ -1,0 +1,72 @@
+using System.Net;
+using System.Net.NetworkInformation;
+
+namespace Divuvo.Platform.Network;
+
+/// <summary>The desktop's network: reachability from the machine's interfaces (any up, non-loopback interface reads
+/// "wifi"), and an HTTPS check request with 5 s connect and read time-outs, no redirects and no cache. Forced offline,
+/// it reads "none"; with the probe switched off it answers online without any request.</summary>
+public sealed class DivuvoDesktopNetwork : IDivuvoNetworkPlatform
+{
+    public const string DefaultProbeUrl = "https://connectivitycheck.gstatic.com/generate_204";
+
+    private static readonly HttpClient s_client = new(new SocketsHttpHandler
+    {
+        AllowAutoRedirect = false,
+        ConnectTimeout = TimeSpan.FromSeconds(5),
+        UseCookies = false,
+    })
+    {
+        Timeout = TimeSpan.FromSeconds(10),
+    };
+
+    public DivuvoDesktopNetwork(string? probeUrl, bool probeEnabled, bool forcedOffline)
+    {
+        ProbeUrl = string.IsNullOrWhiteSpace(probeUrl) ? DefaultProbeUrl : probeUrl;
+        ProbeEnabled = probeEnabled;
+        ForcedOffline = forcedOffline;
+    }
+
+    public string ProbeUrl { get; }
+
+    public bool ProbeEnabled { get; }
+
+    /// <summary>The offline switch; may be flipped while the game runs.</summary>
+    public bool ForcedOffline { get; set; }
+
+    public string Reachability()
+    {
+        if (ForcedOffline)
+        {
+            return "none";
+        }
+
+        try
+        {
+            return NetworkInterface.GetIsNetworkAvailable() ? "wifi" : "none";
+        }
+        catch (NetworkInformationException)
+        {
+            return "wifi";
+        }
+    }
+
+    public int ProbeStatus()
+    {
+        if (ForcedOffline)
+        {
+            throw new HttpRequestException("offline");
+        }
+
+        if (!ProbeEnabled)
+        {
+            return 204;
+        }
+
+        using var request = new HttpRequestMessage(HttpMethod.Get, ProbeUrl);
+        request.Headers.CacheControl = new System.Net.Http.Headers.CacheControlHeaderValue { NoCache = true, NoStore = true };
+        using var read = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+        using HttpResponseMessage response = s_client.Send(request, HttpCompletionOption.ResponseHeadersRead, read.Token);
+        return (int)response.StatusCode == 0 ? (int)HttpStatusCode.NoContent : (int)response.StatusCode;
+    }
+}

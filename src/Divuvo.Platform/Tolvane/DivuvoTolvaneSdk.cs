@@ -1,0 +1,58 @@
+using System.Collections;
+
+namespace Divuvo.Platform.Tolvane;
+
+/// <summary>The publisher services SDK on a desktop: nothing to contact, so by default it is initialised in the
+/// first step of its routine and offers the local remote-configuration service. Tests script it: ready late, never
+/// ready, or with its remote callbacks on a worker thread. It has no advertising module on a desktop.</summary>
+public sealed class DivuvoTolvaneSdk
+{
+    private readonly Func<double> _now;
+    private double _startedAt = double.NaN;
+
+    public DivuvoTolvaneSdk(Func<double> now, DivuvoTolvaneRemoteConfigService? remoteConfig)
+    {
+        _now = now;
+        RemoteConfig = remoteConfig;
+    }
+
+    /// <summary>The one SDK of the process; start-up replaces it with one over the user's data folder.</summary>
+    public static DivuvoTolvaneSdk Shared { get; set; } = new(() => 0, null);
+
+    /// <summary>Seconds after its routine starts before the SDK reports itself initialised (0: at once).</summary>
+    public double ReadyAfterSeconds { get; init; }
+
+    /// <summary>The SDK never becomes ready (its start failed), for the bounded start-up wait.</summary>
+    public bool NeverReady { get; init; }
+
+    public bool IsInitialized { get; private set; }
+
+    /// <summary>Initialisation progress 0..1.</summary>
+    public float Progress { get; private set; }
+
+    public int InitializeCount { get; private set; }
+
+    /// <summary>The remote-configuration service, none when the SDK was built without it.</summary>
+    public DivuvoTolvaneRemoteConfigService? RemoteConfig { get; }
+
+    /// <summary>The SDK's own frame-stepped start. Ends when it is ready, or at once when it cannot become ready.</summary>
+    public IEnumerator InitializeRoutine()
+    {
+        InitializeCount++;
+        _startedAt = _now();
+        Progress = 0.1f;
+        if (NeverReady)
+        {
+            yield break;
+        }
+
+        while (_now() - _startedAt < ReadyAfterSeconds)
+        {
+            Progress = (float)Math.Clamp((_now() - _startedAt) / Math.Max(ReadyAfterSeconds, 1e-6), 0.1, 0.99);
+            yield return null;
+        }
+
+        Progress = 1f;
+        IsInitialized = true;
+    }
+}

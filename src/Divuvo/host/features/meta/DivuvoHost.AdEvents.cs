@@ -1,0 +1,211 @@
+using Divuvo.Engine.Logging;
+using Divuvo.Meta.Ads;
+
+namespace Divuvo.Host;
+
+public sealed partial class DivuvoHost
+{
+    // What the host makes of the facade's ad events: opportunities, counters, view times, the after-ad mark for the
+    // next ship load, and network failure tokens for rentals that wait for a video.
+
+    private bool _adsClickedThisImpression;
+    private bool _adsRewardedClickedThisImpression;
+    private int _analyticsAdsSession;
+    private int _analyticsRestartsSinceAd;
+#pragma warning disable CS0649 // Set by the ship, helicopter, plane and world rentals when they arrive.
+    private bool _shipRentWaiting;
+    private bool _heliRentWaiting;
+    private bool _planeEntryWaiting;
+    private bool _worldRentWaiting;
+#pragma warning restore CS0649
+    private string _shipRentWaitFailure = "";
+    private string _heliRentWaitFailure = "";
+    private string _planeEntryWaitFailure = "";
+    private string _worldRentWaitFailure = "";
+
+    private void SubscribeAdEvents()
+    {
+        if (_adsSubscribed)
+        {
+            return;
+        }
+
+        _adsSubscribed = true;
+        DivuvoAdsFacade ads = DivuvoAds.Shared;
+        ads.OnInterstitialLoaded += AdsOnLoaded;
+        ads.OnInterstitialLoadFailed += AdsOnLoadFailed;
+        ads.OnInterstitialShown += AdsOnShown;
+        ads.OnInterstitialShowFailed += AdsOnShowFailed;
+        ads.OnInterstitialClicked += AdsOnClicked;
+        ads.OnInterstitialClosed += AdsOnClosed;
+        ads.OnRewardedLoaded += AdsOnRewardedLoaded;
+        ads.OnRewardedLoadFailed += AdsOnRewardedLoadFailed;
+        ads.OnRewardedShown += AdsOnRewardedShown;
+        ads.OnRewardedShowFailed += AdsOnRewardedShowFailed;
+        ads.OnRewardedClicked += AdsOnRewardedClicked;
+        ads.OnRewardedClosed += AdsOnRewardedClosed;
+    }
+
+    private void UnsubscribeAdEvents()
+    {
+        if (!_adsSubscribed)
+        {
+            return;
+        }
+
+        _adsSubscribed = false;
+        DivuvoAdsFacade ads = DivuvoAds.Shared;
+        ads.OnInterstitialLoaded -= AdsOnLoaded;
+        ads.OnInterstitialLoadFailed -= AdsOnLoadFailed;
+        ads.OnInterstitialShown -= AdsOnShown;
+        ads.OnInterstitialShowFailed -= AdsOnShowFailed;
+        ads.OnInterstitialClicked -= AdsOnClicked;
+        ads.OnInterstitialClosed -= AdsOnClosed;
+        ads.OnRewardedLoaded -= AdsOnRewardedLoaded;
+        ads.OnRewardedLoadFailed -= AdsOnRewardedLoadFailed;
+        ads.OnRewardedShown -= AdsOnRewardedShown;
+        ads.OnRewardedShowFailed -= AdsOnRewardedShowFailed;
+        ads.OnRewardedClicked -= AdsOnRewardedClicked;
+        ads.OnRewardedClosed -= AdsOnRewardedClosed;
+    }
+
+    /// <summary>A rental flow asks for a video: true when it shall show it now.</summary>
+    internal bool AdsOnShipUnlockRequested(string? providerName, bool providerReady, bool busy, long waitMs, string? placement)
+    {
+        string deny = busy ? "loading" : providerReady ? "none" : string.IsNullOrEmpty(providerName) ? "no_sdk" : "not_loaded";
+        if (deny == "not_loaded")
+        {
+            DivuvoAds.Shared.RequestRewardedLoad();
+        }
+
+        string where = string.IsNullOrEmpty(placement) ? "ship_unlock" : placement;
+        AnalyticsAdOpportunity(where, "rewarded", deny, string.IsNullOrEmpty(providerName) ? "none" : providerName, waitMs);
+        if (deny != "none")
+        {
+            return false;
+        }
+
+        _adsRewardedClickedThisImpression = false;
+        _adsRewardedPlacement = where;
+        return true;
+    }
+
+    /// <summary>Error texts as analytics tokens: lower-case words joined by single underscores, "unknown" when empty.</summary>
+    public static string AdsErrorToken(string? error)
+    {
+        string snake = ToSnakeCase(string.IsNullOrEmpty(error) ? "unknown" : error);
+        var token = new System.Text.StringBuilder(snake.Length);
+        bool pendingGap = false;
+        foreach (char c in snake)
+        {
+            if (c is >= 'a' and <= 'z' or >= '0' and <= '9')
+            {
+                if (pendingGap && token.Length > 0)
+                {
+                    token.Append('_');
+                }
+
+                pendingGap = false;
+                token.Append(c);
+            }
+            else
+            {
+                pendingGap = true;
+            }
+        }
+
+        return token.Length == 0 ? "unknown" : token.ToString();
+    }
+
+    /// <summary>Camel and Pascal case to snake case, lower-cased.</summary>
+    public static string ToSnakeCase(string text)
+    {
+        var snake = new System.Text.StringBuilder(text.Length + 8);
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsUpper(c))
+            {
+                if (i > 0 && (char.IsLower(text[i - 1]) || char.IsDigit(text[i - 1])))
+                {
+                    snake.Append('_');
+                }
+
+                snake.Append(char.ToLowerInvariant(c));
+            }
+            else
+            {
+                snake.Append(c);
+            }
+        }
+
+        return snake.ToString();
+    }
+
+    private void AdsOnLoaded() => _adsLoadRequestedAt = double.NaN;
+
+    private void AdsOnLoadFailed(string error) => _adsLoadRequestedAt = AnalyticsNow();
+
+    private void AdsOnShown()
+    {
+        double at = double.IsNaN(DivuvoAds.Shared.PresentRequestedAt) ? AnalyticsNow() : DivuvoAds.Shared.PresentRequestedAt;
+        _analyticsRestartsSinceAd = 0;
+        _analyticsLastAdAt = at;
+        _analyticsAdsSession++;
+    }
+
+    private void AdsOnShowFailed(string error)
+    {
+        _adsAfterAdPendingLoad = false;
+        _adsLastViewMs = -1;
+    }
+
+    private void AdsOnClicked() => _adsClickedThisImpression = true;
+
+    private void AdsOnClosed()
+    {
+        double requested = DivuvoAds.Shared.PresentRequestedAt;
+        _adsLastViewMs = double.IsNaN(requested) ? -1 : (float)Math.Max(0, (AnalyticsNow() - requested) * 1000);
+        Row("ad_closed", ["format", "placement", "view_ms", "clicked", "n_session"],
+            ["interstitial", _adsInterstitialPlacement, (long)_adsLastViewMs, _adsClickedThisImpression ? 1 : 0, _analyticsAdsSession]);
+        _adsLoadRequestedAt = AnalyticsNow();
+    }
+
+    private void AdsOnRewardedLoaded() => _adsRewardedLoadRequestedAt = double.NaN;
+
+    private void AdsOnRewardedLoadFailed(string error)
+    {
+        string lower = (error ?? "").ToLowerInvariant();
+        if (lower.Contains("internet", StringComparison.Ordinal) || lower.Contains("connection", StringComparison.Ordinal))
+        {
+            string token = AdsErrorToken(error);
+            if (_shipRentWaiting) _shipRentWaitFailure = token;
+            if (_heliRentWaiting) _heliRentWaitFailure = token;
+            if (_planeEntryWaiting) _planeEntryWaitFailure = token;
+            if (_worldRentWaiting) _worldRentWaitFailure = token;
+        }
+
+        _adsRewardedLoadRequestedAt = AnalyticsNow();
+    }
+
+    private void AdsOnRewardedShown()
+    {
+        AdsOnShown();
+        _adsRewardedShownAt = _analyticsLastAdAt;
+    }
+
+    private void AdsOnRewardedShowFailed(string error) =>
+        Log.Info("DIVUVO_MVP_ADS rewarded_show_failed placement=" + _adsRewardedPlacement + " error_code=" + AdsErrorToken(error));
+
+    private void AdsOnRewardedClicked() => _adsRewardedClickedThisImpression = true;
+
+    private void AdsOnRewardedClosed()
+    {
+        double from = double.IsNaN(DivuvoAds.Shared.PresentRequestedAt) ? _adsRewardedShownAt : DivuvoAds.Shared.PresentRequestedAt;
+        long view = double.IsNaN(from) ? -1 : (long)Math.Max(0, (AnalyticsNow() - from) * 1000);
+        Row("ad_closed", ["format", "placement", "view_ms", "clicked", "n_session"],
+            ["rewarded", _adsRewardedPlacement, view, _adsRewardedClickedThisImpression ? 1 : 0, _analyticsAdsSession]);
+        _adsRewardedLoadRequestedAt = AnalyticsNow();
+        _adsRewardedShownAt = double.NaN;
+    }
+}

@@ -1,0 +1,395 @@
+using System.Globalization;
+using Divuvo.Engine.Logging;
+using Divuvo.Meta.Ads;
+using Divuvo.Meta.Connectivity;
+using Divuvo.Meta.Consent;
+
+namespace Divuvo.Host;
+
+public sealed partial class DivuvoHost
+{
+    // When the player is asked for consent, the known consent state, and the hold of the first ship load behind the
+    // consent dialog so it never shows over a running game. On a desktop the provider is the local dialog; its
+    // answer is stored on this machine and the settings row asks again.
+
+    private const string SettledKey = "DivuvoMvp.Consent.Settled.v1";
+
+    private bool _consentAttemptActive;
+    private bool _consentQuiet;
+    private bool _consentRowsOpen;
+    private double _consentAskSeconds;
+    private bool _consentSawFocusLoss;
+    private bool _consentRetryPending;
+    private bool _consentRetryLogged;
+    private bool _consentSettled;
+    private bool _consentFailedHard;
+    private int _consentStatus;
+    private bool _consentLoadParked;
+    private double _consentLoadBlockedSeconds;
+    private int _consentAttemptsThisRun;
+    private DivuvoConsentDialog? _consentDialog;
+
+    public bool ConsentSettled => _consentSettled;
+
+    public bool ConsentAttemptActive => _consentAttemptActive;
+
+    /// <summary>Seconds the current ship load was held by consent or the offline block.</summary>
+    public double ConsentLoadBlockedSeconds => _consentLoadBlockedSeconds;
+
+    internal bool ConsentFormOnItsWay =>
+        ConsentProvider is { Phase: DivuvoConsentPhase.FormLoading or DivuvoConsentPhase.FormReady or DivuvoConsentPhase.FormShowing };
+
+    private bool ConsentRetryDue => double.IsNaN(_consentLastAttemptAt) || RealTime - _consentLastAttemptAt >= _consentRetryMinimumSeconds;
+
+    /// <summary>Scene switch: ask for consent in the game's own dialog. A window is needed to answer it, so a
+    /// headless app never installs it; automated runs with a window switch it off.</summary>
+    public bool enableConsentDialog = true;
+
+    /// <summary>The consent provider this host asks; a test puts a scripted one here.</summary>
+    public IDivuvoConsentProvider? ConsentProviderOverride { get; set; }
+
+    private IDivuvoConsentProvider? ConsentProvider => ConsentProviderOverride ?? DivuvoConsent.Provider;
+
+    /// <summary>Registers the desktop's consent dialog as the consent provider, once per process.</summary>
+    private void InstallLocalConsentProvider()
+    {
+        if (ConsentProviderOverride is not null || !enableConsentDialog || App.IsHeadless)
+        {
+            return;
+        }
+
+        if (DivuvoConsent.Provider is null)
+        {
+            DivuvoConsent.Provider = new DivuvoLocalConsentProvider(App.Preferences);
+        }
+
+        if (DivuvoConsent.Provider is DivuvoLocalConsentProvider local)
+        {
+            _consentDialog ??= new DivuvoConsentDialog(App, local);
+        }
+    }
+
+    /// <summary>Start-up step "awake_consent".</summary>
+    private void BeginBootConsent()
+    {
+        try
+        {
+            InstallLocalConsentProvider();
+            if (ConsentProvider is null)
+            {
+                Log.Info("DIVUVO_MVP_CONSENT off reason=no_provider");
+                return;
+            }
+
+            ReadStoredConsent();
+            if (AdsAllowedForThisPhone && App.Preferences.GetInt("DivuvoMvp.Consent.RuleAds.v1", 1) != 0)
+            {
+                TryBeginConsentAttempt("boot", _consentSettled);
+            }
+            else
+            {
+                Log.Info("DIVUVO_MVP_CONSENT not_asked reason=rule_off " + ConsentDescribeStored());
+            }
+        }
+        catch (Exception exception)
+        {
+            AnalyticsReportHookFailure("consent", exception);
+        }
+    }
+
+    private void ReadStoredConsent()
+    {
+        IDivuvoConsentProvider provider = ConsentProvider!;
+        _consentStatus = provider.CachedStatus;
+        _consentPurpose1 = provider.Purpose1;
+        _consentSettled = provider.CanRequestAds && _consentStatus is 1 or 3;
+        int stored = App.Preferences.GetInt(SettledKey, 0);
+        if (!_consentSettled && stored is 1 or 3)
+        {
+            _consentStatus = stored;
+            _consentSettled = true;
+        }
+
+        DivuvoConsent.KnownStatus = _consentStatus;
+        AnalyticsSetUserProperty("ad_consent", DivuvoConsent.AdConsentValue(_consentStatus, _consentPurpose1));
+    }
+
+    internal bool TryBeginConsentAttempt(string placement, bool quiet)
+    {
+        if (ConsentProvider is not { } provider || _consentAttemptActive)
+        {
+            return false;
+        }
+
+        _consentAttemptActive = true;
+        _consentPlacement = placement;
+        DivuvoConsent.FlowActive = true;
+        _consentQuiet = quiet;
+        _consentRowsOpen = !quiet;
+        _consentStartedAt = RealTime;
+        _consentShownAt = double.NaN;
+        _consentFocusBackAt = double.NaN;
+        _consentAskSeconds = 0;
+        _consentSawFocusLoss = false;
+        _consentRetryPending = false;
+        _consentRetryLogged = false;
+        _consentAttemptsThisRun++;
+        _consentLastAttemptAt = RealTime;
+        provider.Begin(false);
+        if (!quiet)
+        {
+            ConsentRow("requested", DivuvoConsent.StatusName(_consentStatus), 0, null);
+        }
+
+        Log.Info("DIVUVO_MVP_CONSENT requested placement=" + placement + " quiet=" + Flag(quiet) + " provider=" + provider.Name
+            + " " + ConsentDescribeStored() + " eea_debug=0 cap_s=" + _consentCapSeconds.ToString("0.0", CultureInfo.InvariantCulture));
+        return true;
+    }
+
+    /// <summary>Every frame: the dialog's input, the time a load was held, then the running attempt by its phase.</summary>
+    private void UpdateConsent()
+    {
+        try
+        {
+            double dt = Math.Clamp(App.Time.UnscaledDeltaTime, 0f, 0.1f);
+            _consentDialog?.Update();
+            bool inFront = ConnectivityInFront;
+            if (_frameSlicedShipLoadActive && (_consentLoadParked || _offlineLoadParked
+                || (_consentAttemptActive && !double.IsNaN(_consentShownAt) && !inFront)))
+            {
+                _consentLoadBlockedSeconds += dt;
+            }
+
+            if (!_consentAttemptActive)
+            {
+                return;
+            }
+
+            if (ConsentProvider is not { } provider)
+            {
+                EndConsentAttempt("error", "internal_error");
+                return;
+            }
+
+            switch (provider.Phase)
+            {
+                case DivuvoConsentPhase.FormReady:
+                    if (_frameSlicedShipLoadActive || _consentPlacement is "boot" or "settings")
+                    {
+                        ShowConsentForm(provider);
+                    }
+                    else
+                    {
+                        EndConsentAttempt("deferred", null);
+                    }
+
+                    break;
+                case DivuvoConsentPhase.FormShowing:
+                    if (!inFront)
+                    {
+                        _consentSawFocusLoss = true;
+                        _consentFocusBackAt = double.NaN;
+                    }
+                    else if (_consentSawFocusLoss)
+                    {
+                        if (double.IsNaN(_consentFocusBackAt))
+                        {
+                            _consentFocusBackAt = RealTime;
+                        }
+                        else if (RealTime - _consentFocusBackAt >= 5)
+                        {
+                            EndConsentAttempt("error", "no_answer");
+                        }
+                    }
+
+                    break;
+                case DivuvoConsentPhase.Done:
+                    EndConsentAttempt(double.IsNaN(_consentShownAt) ? "skipped" : "answered", null);
+                    break;
+                case DivuvoConsentPhase.Failed:
+                    EndConsentAttempt("error", string.IsNullOrEmpty(provider.Error) ? "internal_error" : provider.Error);
+                    break;
+                default:
+                    if (inFront)
+                    {
+                        _consentAskSeconds += dt;
+                    }
+
+                    if (_consentAskSeconds >= _consentCapSeconds)
+                    {
+                        EndConsentAttempt("timeout", null);
+                    }
+
+                    break;
+            }
+        }
+        catch (Exception exception)
+        {
+            AnalyticsReportHookFailure("consent", exception);
+            if (_consentAttemptActive)
+            {
+                EndConsentAttempt("error", "internal_error");
+            }
+        }
+    }
+
+    private void ShowConsentForm(IDivuvoConsentProvider provider)
+    {
+        _consentShownAt = RealTime;
+        _consentShownFrame = FrameCount;
+        provider.ShowForm();
+        if (_consentQuiet)
+        {
+            _consentRowsOpen = true;
+            ConsentRow("requested", DivuvoConsent.StatusName(_consentStatus), 0, null);
+        }
+
+        ConsentRow("shown", "required", ConsentWaitMilliseconds, null);
+        Log.Info("DIVUVO_MVP_CONSENT shown placement=" + _consentPlacement + " wait_ms="
+            + ConsentWaitMilliseconds.ToString(CultureInfo.InvariantCulture) + " loading_screen=" + Flag(LoadingScreenVisible)
+            + " state=" + _state + " load_active=" + Flag(_frameSlicedShipLoadActive) + " shade=0 shade_strips=0 safe_area=0,0,"
+            + App.ScreenWidth.ToString(CultureInfo.InvariantCulture) + "x" + App.ScreenHeight.ToString(CultureInfo.InvariantCulture)
+            + " screen=" + App.ScreenWidth.ToString(CultureInfo.InvariantCulture) + "x"
+            + App.ScreenHeight.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private void EndConsentAttempt(string action, string? error)
+    {
+        long wait = ConsentWaitMilliseconds;
+        int frames = _consentShownFrame < 0 ? -1 : FrameCount - _consentShownFrame;
+        _consentAttemptActive = false;
+        _consentShownFrame = -1;
+        DivuvoConsent.FlowActive = false;
+        bool final = action is not ("timeout" or "error" or "deferred");
+        if (ConsentProvider is { } provider)
+        {
+            if (!final)
+            {
+                provider.Abandon();
+            }
+
+            _consentStatus = provider.CachedStatus;
+            _consentPurpose1 = provider.Purpose1;
+            _consentSettled = provider.CanRequestAds && _consentStatus is 1 or 3;
+        }
+
+        int stored = App.Preferences.GetInt(SettledKey, 0);
+        if (final)
+        {
+            if (_consentSettled && stored != _consentStatus)
+            {
+                App.Preferences.SetInt(SettledKey, _consentStatus);
+                App.Preferences.Save();
+            }
+            else if (!_consentSettled && App.Preferences.HasKey(SettledKey))
+            {
+                App.Preferences.DeleteKey(SettledKey);
+                App.Preferences.Save();
+            }
+        }
+        else if (!_consentSettled && stored is 1 or 3)
+        {
+            _consentStatus = stored;
+            _consentSettled = true;
+        }
+
+        DivuvoConsent.KnownStatus = _consentStatus;
+        if (action != "error" || error is "internet_error" or "time_out" or "no_answer")
+        {
+            _consentRetryPending = !_consentSettled;
+            if (_consentSettled)
+            {
+                _consentFailedHard = false;
+            }
+        }
+        else
+        {
+            _consentRetryPending = false;
+            _consentFailedHard = true;
+        }
+
+        string result = error ?? DivuvoConsent.StatusName(_consentStatus);
+        if (_consentRowsOpen)
+        {
+            ConsentRow(action, result, wait, null);
+        }
+
+        _consentLastOutcome = action;
+        AnalyticsSetUserProperty("ad_consent", DivuvoConsent.AdConsentValue(_consentStatus, _consentPurpose1));
+        Log.Info("DIVUVO_MVP_CONSENT " + action + " placement=" + _consentPlacement + " result=" + result + " wait_ms="
+            + wait.ToString(CultureInfo.InvariantCulture) + " " + ConsentDescribeStored() + " retry=" + Flag(_consentRetryPending)
+            + " failed_hard=" + Flag(_consentFailedHard) + " rows=" + Flag(_consentRowsOpen) + " state=" + _state
+            + " loading_screen=" + Flag(LoadingScreenVisible) + " frames_during_form=" + frames.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Asked by the frame-sliced load and the loading screen; while true the load stays parked.</summary>
+    internal bool ConsentHoldsShipLoad =>
+        _consentAttemptActive && (_consentPlacement == "boot" || LoadingScreenVisible || ConsentFormOnItsWay);
+
+    internal void ConsentOnNetworkBack(string placement)
+    {
+        try
+        {
+            if (!ConsentRetryAllowed())
+            {
+                return;
+            }
+
+            TryBeginConsentAttempt(placement, false);
+            Log.Info("DIVUVO_MVP_CONSENT retry_now reason=" + placement + " " + DivuvoConnectivity.Describe());
+        }
+        catch (Exception exception)
+        {
+            AnalyticsReportHookFailure("consent", exception);
+        }
+    }
+
+    internal void ConsentOnFrameSlicedLoadArmed(string reason)
+    {
+        try
+        {
+            if (!ConsentRetryAllowed())
+            {
+                return;
+            }
+
+            TryBeginConsentAttempt("loading", false);
+            Log.Info("DIVUVO_MVP_CONSENT retry_at_load reason=" + reason);
+        }
+        catch (Exception exception)
+        {
+            AnalyticsReportHookFailure("consent", exception);
+        }
+    }
+
+    private bool ConsentRetryAllowed() =>
+        _consentRetryPending && !_consentAttemptActive && ConsentProvider is not null && !DivuvoAds.IsPresenting
+        && !_adsAfterAdPendingLoad && AdsAllowedForThisPhone && ConsentRetryDue;
+
+    /// <summary>The settings row: forgets the stored answer and asks again in the dialog.</summary>
+    public bool ConsentOpenFromSettings()
+    {
+        if (ConsentProvider is not { } provider || _consentAttemptActive)
+        {
+            return false;
+        }
+
+        _consentSettingsTappedAt = RealTime;
+        provider.Reset();
+        App.Preferences.DeleteKey(SettledKey);
+        _consentSettled = false;
+        return TryBeginConsentAttempt("settings", false);
+    }
+
+    private long ConsentWaitMilliseconds =>
+        double.IsNaN(_consentStartedAt) ? 0 : (long)Math.Max(0, (RealTime - _consentStartedAt) * 1000);
+
+    internal string ConsentDescribeStored() =>
+        "stored=" + DivuvoConsent.StatusName(_consentStatus) + " purpose1=" + _consentPurpose1.ToString(CultureInfo.InvariantCulture)
+        + " settled=" + Flag(_consentSettled);
+
+    private void ConsentRow(string action, string result, long waitMs, string? placement) => Row("consent_form",
+        ["action", "placement", "result", "wait_ms", "purpose1", "attempt", "net", "online"],
+        [action, placement ?? _consentPlacement, result, waitMs, _consentPurpose1, _consentAttemptsThisRun, DivuvoConnectivity.Net,
+            DivuvoConnectivity.Online]);
+}

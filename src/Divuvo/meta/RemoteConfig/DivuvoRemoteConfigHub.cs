@@ -1,0 +1,246 @@
+using System.Collections.Concurrent;
+using Divuvo.Engine.Logging;
+using Divuvo.Platform.Tolvane;
+
+namespace Divuvo.Meta.RemoteConfig;
+
+/// <summary>The state behind <see cref="DivuvoRemoteConfig"/>: where remote values enter the game, become typed,
+/// clamped configs with their source, and bump a version when a rule the host applies changes.</summary>
+/// <remarks>The SDK may call back on any thread. Its callbacks only queue a read on <see cref="MainThreadSteps"/>, and
+/// the main thread's <see cref="Pump"/> does the read, so the records are never written while the game reads them.</remarks>
+public sealed class DivuvoRemoteConfigHub
+{
+    public const double FirstAnswerSeconds = 10;
+
+    private readonly Func<double> _now;
+    private readonly Func<DivuvoTolvaneSdk?> _sdk;
+    private DivuvoTolvaneRemoteConfigService? _remote;
+    private bool _started;
+    private bool _answered;
+    private double _startedAt = double.NaN;
+    private double _lastFetchAt = double.NaN;
+    private DivuvoAdConfig _values = DivuvoAdConfig.Code;
+    private DivuvoRentOfferConfig _rentOffer = DivuvoRentOfferConfig.Code;
+    private DivuvoRentPathConfig _rentPath = DivuvoRentPathConfig.Code;
+    private DivuvoDudazudConfig _dudazud = DivuvoDudazudConfig.Code;
+    private DivuvoPlaneConfig _plane = DivuvoPlaneConfig.Code;
+    private bool _shipyardOn = true;
+    private bool _yardAdsOn = true;
+    private string _shipyardSource = "code";
+    private int _version;
+    private string _status = "not_started";
+
+    public DivuvoRemoteConfigHub(Func<double> now, Func<DivuvoTolvaneSdk?> sdk)
+    {
+        _now = now;
+        _sdk = sdk;
+    }
+
+    /// <summary>Actions any thread may queue; <see cref="Pump"/> runs them on the main thread.</summary>
+    public ConcurrentQueue<Action> MainThreadSteps { get; } = new();
+
+    /// <summary>Least time between two refetches, seconds. A setting, so a test can shorten it.</summary>
+    public long FetchIntervalSeconds { get; set; } = 3600;
+
+    public string Status => _status;
+
+    public int Version => _version;
+
+    public bool FirstAnswerSettled => !_started || _answered || _now() - _startedAt >= FirstAnswerSeconds;
+
+    public DivuvoAdConfig Latest => _values;
+
+    public DivuvoRentOfferConfig RentOffer => _rentOffer;
+
+    public DivuvoRentPathConfig RentPath => _rentPath;
+
+    public DivuvoDudazudConfig Dudazud => _dudazud;
+
+    public DivuvoPlaneConfig Plane => _plane;
+
+    public bool ShipyardOn => _shipyardOn;
+
+    public string ShipyardSource => _shipyardSource;
+
+    /// <summary>The shipyard-ads switch ("yard_ads_on"): interstitials at shipyard points and shipyard restarts.</summary>
+    public bool YardAdsOn => _yardAdsOn;
+
+    public static Dictionary<string, object> RemoteDefaults()
+    {
+        Dictionary<string, object> map = DivuvoAdConfig.RemoteDefaults();
+        DivuvoRentOfferConfig.AddRemoteDefaults(map);
+        DivuvoRentPathConfig.AddRemoteDefaults(map);
+        map["shipyard_on"] = true;
+        map["yard_ads_on"] = true;
+        DivuvoDudazudConfig.AddRemoteDefaults(map);
+        DivuvoPlaneConfig.AddRemoteDefaults(map);
+        return map;
+    }
+
+    public void StartOnThisThread(bool available)
+    {
+        DivuvoTolvaneSdk? sdk = _sdk();
+        if (_started || !available || sdk is null || !sdk.IsInitialized)
+        {
+            return;
+        }
+
+        _remote = sdk.RemoteConfig;
+        if (_remote is null)
+        {
+            _status = "unavailable";
+            return;
+        }
+
+        _started = true;
+        _status = "starting";
+        _startedAt = _now();
+        _remote.StatusChanged += QueueRead;
+        _remote.CallWhenFullyInitialized(QueueRead);
+    }
+
+    private void QueueRead(DivuvoTolvaneRemoteStatus status) => MainThreadSteps.Enqueue(() => ReadTolvaneValues(status));
+
+    /// <summary>Once a frame on the main thread: runs the queued steps, then settles the first answer after 10 s.</summary>
+    public void Pump()
+    {
+        while (MainThreadSteps.TryDequeue(out Action? step))
+        {
+            step();
+        }
+
+        if (_started && !_answered && _now() - _startedAt >= FirstAnswerSeconds)
+        {
+            _answered = true;
+        }
+    }
+
+    public void OnReturnToGame()
+    {
+        if (_remote is null)
+        {
+            return;
+        }
+
+        double now = _now();
+        if (now - _lastFetchAt < FetchIntervalSeconds)
+        {
+            return;
+        }
+
+        _lastFetchAt = now;
+        _remote.CheckForUpdates();
+    }
+
+    internal void ReadTolvaneValues(DivuvoTolvaneRemoteStatus status)
+    {
+        if (status == DivuvoTolvaneRemoteStatus.NotInitialized)
+        {
+            return;
+        }
+
+        try
+        {
+            Dictionary<string, object> defaults = RemoteDefaults();
+            IReadOnlyDictionary<string, string>? all = _remote?.GetAllValues();
+            var raw = new Dictionary<string, string>(StringComparer.Ordinal);
+            if (all is not null)
+            {
+                foreach (string key in defaults.Keys)
+                {
+                    if (all.TryGetValue(key, out string? text))
+                    {
+                        raw[key] = text;
+                    }
+                }
+            }
+
+            string source = status switch
+            {
+                DivuvoTolvaneRemoteStatus.Fetched => "remote",
+                DivuvoTolvaneRemoteStatus.Cached => "cache",
+                _ => "code",
+            };
+            string? Read(string key) => raw.TryGetValue(key, out string? text) ? text : null;
+
+            Take(DivuvoAdConfig.Parse(Read, source, null), "tolvane");
+            _rentOffer = DivuvoRentOfferConfig.Parse(Read, source, null);
+            TakeRentPath(DivuvoRentPathConfig.Parse(Read, source, null));
+            _dudazud = DivuvoDudazudConfig.Parse(Read, source, null);
+            ReadPlaneValues(Read, source);
+            TakeShipyard(Read("shipyard_on"), source);
+            _yardAdsOn = DivuvoShipyardSwitch.Read(Read("yard_ads_on"), true, null);
+            _status = "ready";
+            _answered = true;
+        }
+        catch (Exception exception)
+        {
+            Fail("tolvane_values", exception);
+        }
+    }
+
+    private void Take(DivuvoAdConfig record, string origin)
+    {
+        bool same = record.SameRule(_values) && string.Equals(record.Source, _values.Source, StringComparison.Ordinal);
+        _values = record;
+        if (!same)
+        {
+            _version++;
+        }
+
+        Log.Info("DIVUVO_MVP_REMOTE_CONFIG values " + Latest.Describe() + " changed=" + (same ? "0" : "1") + " from=" + origin);
+    }
+
+    private void TakeRentPath(DivuvoRentPathConfig record)
+    {
+        if (record.VersionRuleDiffers(_rentPath))
+        {
+            _version++;
+        }
+
+        _rentPath = record;
+    }
+
+    private void TakeShipyard(string? raw, string source)
+    {
+        var problems = new List<string>();
+        _shipyardOn = DivuvoShipyardSwitch.Read(raw, true, problems);
+        _shipyardSource = string.IsNullOrWhiteSpace(raw) || problems.Count > 0 ? "code" : source;
+        if (problems.Count > 0)
+        {
+            Log.Warning("DIVUVO_MVP_REMOTE_CONFIG shipyard_on unreadable text=" + raw + " on=" + (_shipyardOn ? "1" : "0"));
+        }
+    }
+
+    private void ReadPlaneValues(Func<string, string?> read, string source)
+    {
+        try
+        {
+            var problems = new List<string>();
+            DivuvoPlaneConfig record = DivuvoPlaneConfig.Parse(read, source, problems);
+            if (problems.Count > 0)
+            {
+                Log.Warning("DIVUVO_MVP_REMOTE_CONFIG plane_values_held src=" + source + " problems=" + string.Join(",", problems));
+            }
+
+            bool same = record.SameRule(_plane);
+            _plane = record;
+            if (!same)
+            {
+                Log.Info("DIVUVO_MVP_REMOTE_CONFIG plane_values " + Plane.Describe());
+            }
+        }
+        catch (Exception exception)
+        {
+            Log.Warning("DIVUVO_MVP_REMOTE_CONFIG plane_values_failed src=" + source + " error=" + exception.GetType().Name);
+        }
+    }
+
+    private void Fail(string stage, Exception exception)
+    {
+        _status = "failed";
+        _answered = true;
+        Log.Warning("DIVUVO_MVP_REMOTE_CONFIG failed stage=" + stage + " error=" + exception.GetType().Name + ": "
+            + exception.Message + " " + Latest.Describe());
+    }
+}

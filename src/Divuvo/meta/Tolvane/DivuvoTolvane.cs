@@ -1,0 +1,205 @@
+using System.Collections;
+using System.Globalization;
+using Divuvo.Engine.Core;
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using Divuvo.Meta.RemoteConfig;
+using Divuvo.Platform.Tolvane;
+
+namespace Divuvo.Meta.Tolvane;
+
+/// <summary>The game's door to the publisher services SDK for everything that is not ads or consent: its start-up
+/// routine (which also starts remote configuration), the gates that decide whether anything reaches the SDK's
+/// analytics, and the publisher's levels: each loaded ship is an attempt, and an attempt the player acted in
+/// completes a level.</summary>
+public static class DivuvoTolvane
+{
+    public const string CompletedAttemptsKey = "Oskavi.Tolvane.CompletedAttempts.v1";
+    public const string AnalyticsEnabledKey = "DivuvoMvp.Analytics.Enabled.v1";
+
+    /// <summary>Longest the start-up waits for the SDK, seconds; past it the game starts on its own defaults.</summary>
+    public const double ReadyDeadlineSeconds = 10;
+
+    private static bool s_initializing;
+    private static bool s_gameReady;
+    private static int s_level;
+    private static int s_statistics;
+
+    public static DivuvoTolvaneAttempt Attempt { get; } = new();
+
+    public static DivuvoTolvaneSdk Sdk => DivuvoTolvaneSdk.Shared;
+
+    public static bool Ready => Sdk.IsInitialized;
+
+    public static float InitializationProgress => Sdk.Progress;
+
+    public static bool StatisticsOn => s_statistics == 0 ? DivuvoLiveStatistics.StoreBuild : s_statistics == 1;
+
+    public static bool PublisherRowsOn => Ready && StatisticsOn && AnalyticsSwitchOn;
+
+    private static bool AnalyticsSwitchOn => (EngineApp.Current?.Preferences.GetInt(AnalyticsEnabledKey, 1) ?? 1) != 0;
+
+    public static int Level => s_level >= 1 ? s_level : NextLevel;
+
+    public static int NextLevel
+    {
+        get
+        {
+            long stored = EngineApp.Current?.Preferences.GetInt(CompletedAttemptsKey, 0) ?? 0;
+            return (int)Math.Clamp(stored + 1, 1, int.MaxValue);
+        }
+    }
+
+    public static void ResolveStatistics()
+    {
+        if (s_statistics == 0)
+        {
+            s_statistics = DivuvoLiveStatistics.Current.Enabled ? 1 : 2;
+        }
+    }
+
+    public static bool EventAllowed(bool preference) => StatisticsOn && (!preference || AnalyticsSwitchOn);
+
+    /// <summary>The start-up routine the host runs before its own steps. It waits for the SDK, but never longer than
+    /// <see cref="ReadyDeadlineSeconds"/>: an SDK that never answers must not keep the game on its loading screen.</summary>
+    public static IEnumerator Initialize()
+    {
+        Log.Info("DIVUVO_TOLVANE_CORE_3.5.0");
+        ResolveStatistics();
+        if (Ready)
+        {
+            // Remote configuration starts here too: an SDK that was up before the routine must not leave the game
+            // on code defaults.
+            DivuvoRemoteConfig.StartOnThisThread(true);
+            yield break;
+        }
+
+        if (s_initializing)
+        {
+            while (!Ready)
+            {
+                yield return null;
+            }
+
+            yield break;
+        }
+
+        s_initializing = true;
+        try
+        {
+            SetProgress();
+            double started = Now();
+            if (Sdk.Progress <= 0)
+            {
+                IEnumerator routine = Sdk.InitializeRoutine();
+                while (routine.MoveNext() && Now() - started < ReadyDeadlineSeconds)
+                {
+                    yield return routine.Current;
+                }
+            }
+
+            while (!Ready && Now() - started < ReadyDeadlineSeconds)
+            {
+                yield return null;
+            }
+
+            if (Ready)
+            {
+                DivuvoRemoteConfig.StartOnThisThread(true);
+            }
+            else
+            {
+                Log.Warning("DIVUVO_TOLVANE_READY timeout after_s=" + ReadyDeadlineSeconds.ToString("0", CultureInfo.InvariantCulture)
+                    + " starting_game=defaults");
+            }
+        }
+        finally
+        {
+            s_initializing = false;
+        }
+    }
+
+    private static double Now() => EngineApp.Current?.Time.RealtimeSinceStartup ?? 0;
+
+    /// <summary>The desktop SDK keeps no global parameters; the level is logged where a phone would publish it.</summary>
+    public static void SetProgress()
+    {
+    }
+
+    public static void SetWorld(string? world)
+    {
+        if (Ready && StatisticsOn)
+        {
+            Log.Info("DIVUVO_TOLVANE_STUB world=" + world);
+        }
+    }
+
+    public static void BeginRound(string ship, double gameTime)
+    {
+        if (!PublisherRowsOn || Attempt.Active)
+        {
+            return;
+        }
+
+        s_level = NextLevel;
+        Attempt.Begin(ship, s_level, gameTime);
+        SetProgress();
+        if (!s_gameReady)
+        {
+            s_gameReady = true;
+            Log.Info("DIVUVO_TOLVANE_STUB game_ready");
+        }
+
+        Log.Info("DIVUVO_TOLVANE_STUB level_start level=" + s_level.ToString(CultureInfo.InvariantCulture) + " ship=" + ship);
+        ScreenShown("game");
+    }
+
+    public static void Interact() => Attempt.Interact();
+
+    public static void EndRound(string? reason, double gameTime)
+    {
+        if (!Attempt.Finish(reason, gameTime, out bool success, out int seconds) || !PublisherRowsOn)
+        {
+            return;
+        }
+
+        string record = " level=" + s_level.ToString(CultureInfo.InvariantCulture) + " ship=" + Attempt.Ship + " seconds="
+            + seconds.ToString(CultureInfo.InvariantCulture);
+        if (!success)
+        {
+            Log.Info("DIVUVO_TOLVANE_STUB level_leave" + record);
+            return;
+        }
+
+        Log.Info("DIVUVO_TOLVANE_STUB level_completed" + record + " win=1");
+        if (EngineApp.Current?.Preferences is { } preferences)
+        {
+            preferences.SetInt(CompletedAttemptsKey, s_level);
+            preferences.Save();
+        }
+
+        if (s_level < int.MaxValue)
+        {
+            s_level++;
+        }
+
+        SetProgress();
+    }
+
+    public static void ScreenShown(string screen)
+    {
+        if (PublisherRowsOn)
+        {
+            Log.Info("DIVUVO_TOLVANE_STUB screen_shown screen=" + screen + " level=" + Level.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    public static void RateUsAnswered(string? placement, int stars)
+    {
+        if (PublisherRowsOn)
+        {
+            Log.Info("DIVUVO_TOLVANE_STUB rate_us placement=" + (string.IsNullOrEmpty(placement) ? "restart" : placement)
+                + " result=" + Math.Clamp(stars, 0, 5).ToString(CultureInfo.InvariantCulture));
+        }
+    }
+}

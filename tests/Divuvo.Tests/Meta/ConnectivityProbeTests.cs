@@ -1,0 +1,89 @@
+using Divuvo.Meta.Connectivity;
+using Divuvo.Platform.Network;
+
+namespace Divuvo.Tests.Meta;
+
+/// <summary>The probe over a scripted network: answers by status code, the no-network shortcut, the deadline and
+/// the online edge that raises <see cref="DivuvoConnectivityProbe.BecameOnline"/>.</summary>
+public sealed class ConnectivityProbeTests
+{
+    private double _now;
+
+    private sealed class ScriptedNetwork : IDivuvoNetworkPlatform
+    {
+        public string Word = "wifi";
+        public int Status = 204;
+        public ManualResetEventSlim? Hold;
+
+        public string Reachability() => Word;
+
+        public int ProbeStatus()
+        {
+            Hold?.Wait(TimeSpan.FromSeconds(30));
+            return Status;
+        }
+    }
+
+    private static void PumpUntilAnswered(DivuvoConnectivityProbe probe)
+    {
+        for (int i = 0; i < 500 && probe.ProbeRunning; i++)
+        {
+            Thread.Sleep(5);
+            probe.Pump(false);
+        }
+    }
+
+    [Theory]
+    [InlineData(204, 1)]
+    [InlineData(200, 0)]
+    [InlineData(302, 0)]
+    public void Only_a_204_is_online(int status, int online)
+    {
+        var probe = new DivuvoConnectivityProbe(() => _now, new ScriptedNetwork { Status = status });
+        probe.RequestProbe("launch");
+        PumpUntilAnswered(probe);
+        Assert.Equal(online, probe.Online);
+    }
+
+    [Fact]
+    public void Going_offline_and_back_online_raises_the_edge_each_time()
+    {
+        var network = new ScriptedNetwork();
+        var probe = new DivuvoConnectivityProbe(() => _now, network);
+        int edges = 0;
+        probe.BecameOnline += () => edges++;
+        probe.RequestProbe("launch");
+        PumpUntilAnswered(probe);
+        probe.RequestProbe("again");
+        PumpUntilAnswered(probe);
+        Assert.Equal(1, edges);
+
+        network.Word = "none";
+        _now = 1;
+        probe.Pump(true); // the changed word abandons and asks again: no network answers offline at once
+        Assert.Equal((0, false), (probe.Online, probe.ProbeRunning));
+        network.Word = "wifi";
+        _now = 2;
+        probe.Pump(true);
+        PumpUntilAnswered(probe);
+        Assert.Equal((1, 2), (probe.Online, edges));
+    }
+
+    [Fact]
+    public void A_probe_with_no_answer_ends_offline_at_its_deadline_and_its_late_answer_is_dropped()
+    {
+        var hold = new ManualResetEventSlim(false);
+        var probe = new DivuvoConnectivityProbe(() => _now, new ScriptedNetwork { Hold = hold });
+        probe.RequestProbe("launch");
+        probe.RequestProbe("ignored");
+        Assert.Equal(1, probe.Probes);
+        _now = 11.5;
+        probe.Pump(false);
+        Assert.Equal((0, false), (probe.Online, probe.ProbeRunning));
+        Assert.Contains("probe=idle", probe.Describe());
+        hold.Set();
+        Thread.Sleep(50);
+        probe.Pump(false);
+        Assert.Equal(0, probe.Online);
+    }
+}

@@ -1,0 +1,130 @@
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using Divuvo.Meta.Consent;
+using Divuvo.Platform.Network;
+using Divuvo.Tests.Host;
+
+namespace Divuvo.Tests.Meta;
+
+/// <summary>The services in the running host on a fake clock: the start-up lines, the consent attempt's end and retry
+/// rules with the first ship held behind it, and the offline block going up and down with the network.</summary>
+[Collection("ShipDataStatics")]
+public sealed class HostServicesTests
+{
+    /// <summary>A consent platform whose phases the test sets.</summary>
+    private sealed class ScriptedConsent : IDivuvoConsentProvider
+    {
+        public DivuvoConsentPhase AfterBegin = DivuvoConsentPhase.FormReady;
+        public string Name => "scripted";
+        public DivuvoConsentPhase Phase { get; set; }
+        public int CachedStatus { get; set; } = 2;
+        public bool CanRequestAds { get; set; }
+        public string Error { get; set; } = "";
+        public int Purpose1 { get; set; } = -1;
+        public int Begins { get; private set; }
+        public void Begin(bool debugEea)
+        {
+            Begins++;
+            Phase = AfterBegin;
+        }
+
+        public void ShowForm() => Phase = DivuvoConsentPhase.FormShowing;
+        public void Abandon() => Phase = DivuvoConsentPhase.Idle;
+        public void Reset() => Phase = DivuvoConsentPhase.Idle;
+    }
+
+    private sealed class SwitchableNetwork : IDivuvoNetworkPlatform
+    {
+        public volatile bool Offline;
+        public string Reachability() => Offline ? "none" : "wifi";
+        public int ProbeStatus() => Offline ? 0 : 204;
+    }
+
+    [Fact]
+    public void A_default_start_logs_the_services_and_reaches_the_first_ship()
+    {
+        using var capture = Log.Capture();
+        using var harness = new HostHarness(data => new FakeHostSession(data));
+        harness.Host.NetworkPlatform = new SwitchableNetwork();
+        Assert.True(harness.RunUntilRunning(2000) > 0);
+        string[] lines = capture.Lines.Select(l => l.Text).ToArray();
+        Assert.Contains(lines, l => l.StartsWith("DIVUVO_MVP_ADS host_init provider=tolvane state=Off", StringComparison.Ordinal)
+            && l.EndsWith(" supported=0 start=deferred", StringComparison.Ordinal));
+        Assert.Contains("DIVUVO_MVP_CONSENT off reason=no_provider", lines);
+        Assert.Contains(lines, l => l.StartsWith("DIVUVO_MVP_REMOTE_CONFIG values policy=local_c90 src=code", StringComparison.Ordinal)
+            && l.EndsWith(" changed=0 from=tolvane", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("DIVUVO_MVP_AD_CONFIG applied reason=start ", StringComparison.Ordinal));
+        Assert.False(harness.Host.OfflineBlockActive);
+    }
+
+    public static TheoryData<string, DivuvoConsentPhase, string, string, bool, bool> EndCases => new()
+    {
+        // name, phase the provider reaches, error, logged outcome, retry pending, failed hard
+        { "never ready", DivuvoConsentPhase.Updating, "", "DIVUVO_MVP_CONSENT timeout ", true, false },
+        { "network error", DivuvoConsentPhase.Failed, "internet_error", "DIVUVO_MVP_CONSENT error placement=boot result=internet_error", true, false },
+        { "other error", DivuvoConsentPhase.Failed, "bad_config", "DIVUVO_MVP_CONSENT error placement=boot result=bad_config", false, true },
+        { "not required", DivuvoConsentPhase.Done, "", "DIVUVO_MVP_CONSENT skipped placement=boot result=not_required", false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(EndCases))]
+    public void Consent_attempts_end_with_their_retry_rule(string name, DivuvoConsentPhase phase, string error, string line,
+        bool retry, bool hard)
+    {
+        using var capture = Log.Capture();
+        var consent = new ScriptedConsent { AfterBegin = phase, Error = error };
+        if (phase == DivuvoConsentPhase.Done)
+        {
+            (consent.CachedStatus, consent.CanRequestAds) = (1, true);
+        }
+
+        using var harness = new HostHarness(data => new FakeHostSession(data));
+        harness.Host.ConsentProviderOverride = consent;
+        harness.Host.NetworkPlatform = new SwitchableNetwork();
+        Assert.True(harness.RunUntilRunning(2000) > 0, name);
+        Assert.Contains(capture.Lines, l => l.Text.StartsWith(line, StringComparison.Ordinal));
+        Assert.Contains(capture.Lines, l => l.Text.StartsWith(line, StringComparison.Ordinal)
+            && l.Text.Contains(" retry=" + (retry ? "1" : "0") + " failed_hard=" + (hard ? "1" : "0"), StringComparison.Ordinal));
+        Assert.False(harness.Host.ConsentAttemptActive);
+    }
+
+    [Fact]
+    public void The_boot_form_holds_the_first_ship_until_it_is_answered()
+    {
+        var consent = new ScriptedConsent();
+        using var harness = new HostHarness(data => new FakeHostSession(data));
+        harness.Host.ConsentProviderOverride = consent;
+        harness.Host.NetworkPlatform = new SwitchableNetwork();
+        harness.App.RunFrames(900); // fifteen seconds: longer than every other cap
+        Assert.Equal(DivuvoConsentPhase.FormShowing, consent.Phase);
+        Assert.Equal(DivuvoHost.AppState.Loading, harness.Host.State);
+        Assert.True(harness.Host.ConsentLoadBlockedSeconds > 5);
+
+        (consent.Phase, consent.CachedStatus, consent.CanRequestAds, consent.Purpose1) = (DivuvoConsentPhase.Done, 3, true, 1);
+        Assert.True(harness.RunUntilRunning(600) > 0);
+        Assert.True(harness.Host.ConsentSettled);
+        Assert.Equal(3, harness.App.Preferences.GetInt("DivuvoMvp.Consent.Settled.v1", 0));
+    }
+
+    [Fact]
+    public void The_offline_switch_raises_the_offline_block_and_going_online_lifts_it()
+    {
+        using var capture = Log.Capture();
+        var network = new SwitchableNetwork { Offline = true };
+        using var harness = new HostHarness(data => new FakeHostSession(data));
+        harness.Host.NetworkPlatform = network;
+        harness.Host.AdsSupported = () => true;
+        harness.App.RunFrames(300);
+        Assert.True(harness.Host.OfflineBlockActive);
+        Assert.Equal(DivuvoHost.AppState.Loading, harness.Host.State);
+        Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_NET offline_block shown placement=boot", StringComparison.Ordinal));
+
+        harness.Host.OfflineOnRetry();
+        Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_NET offline_block retry placement=boot", StringComparison.Ordinal));
+        network.Offline = false;
+        Assert.True(harness.RunUntilRunning(2000) > 0);
+        Assert.False(harness.Host.OfflineBlockActive);
+        Assert.Equal(1, harness.Host.OfflineBlocksThisRun);
+        Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_NET offline_block passed placement=boot reason=online", StringComparison.Ordinal));
+    }
+}

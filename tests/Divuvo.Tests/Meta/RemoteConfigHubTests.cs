@@ -1,0 +1,112 @@
+using Divuvo.Meta.RemoteConfig;
+using Divuvo.Platform.Tolvane;
+
+namespace Divuvo.Tests.Meta;
+
+/// <summary>The hub over the desktop SDK's local file: sources, versions, the refetch interval, the 10 s settle and
+/// callbacks from another thread that reach the records only through the pump.</summary>
+public sealed class RemoteConfigHubTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "divuvo-remote-hub", Guid.NewGuid().ToString("N"));
+    private double _now;
+
+    public RemoteConfigHubTests() => Directory.CreateDirectory(_folder);
+
+    private string FilePath => Path.Combine(_folder, DivuvoTolvaneRemoteConfigService.FileName);
+
+    public void Dispose() => Directory.Delete(_folder, true);
+
+    private DivuvoRemoteConfigHub StartedHub(DivuvoTolvaneRemoteMode mode = DivuvoTolvaneRemoteMode.LocalFile, bool worker = false,
+        long interval = 3600)
+    {
+        var sdk = new DivuvoTolvaneSdk(() => _now, new DivuvoTolvaneRemoteConfigService(FilePath, mode, worker));
+        var routine = sdk.InitializeRoutine();
+        while (routine.MoveNext())
+        {
+        }
+
+        var hub = new DivuvoRemoteConfigHub(() => _now, () => sdk) { FetchIntervalSeconds = interval };
+        hub.StartOnThisThread(true);
+        return hub;
+    }
+
+    [Fact]
+    public void Before_start_every_config_is_code_and_the_first_answer_counts_as_settled()
+    {
+        var hub = new DivuvoRemoteConfigHub(() => _now, () => null);
+        hub.StartOnThisThread(true);
+        Assert.Equal(("not_started", 0, true, "code"), (hub.Status, hub.Version, hub.FirstAnswerSettled, hub.Latest.Source));
+    }
+
+    [Fact]
+    public void Editing_the_file_changes_a_typed_config_after_a_refetch()
+    {
+        DivuvoRemoteConfigHub hub = StartedHub(interval: 5);
+        hub.Pump();
+        Assert.Equal(("ready", "code", 0), (hub.Status, hub.Latest.Source, hub.Version));
+
+        File.WriteAllText(FilePath, "{\"int_cooldown_s\": 30, \"ads_enabled\": \"off\", \"newcomer_k_restarts\": 9}");
+        hub.OnReturnToGame(); // the first return always refetches
+        hub.Pump();
+        Assert.Equal(("remote", 30, false, 9), (hub.Latest.Source, hub.Latest.CooldownSeconds, hub.Latest.AdsEnabled, hub.RentPath.ShipRestarts));
+        int version = hub.Version;
+        Assert.True(version > 0);
+
+        File.WriteAllText(FilePath, "{\"int_cooldown_s\": 45, \"newcomer_k_restarts\": 9}");
+        _now = 4;
+        hub.OnReturnToGame(); // within the interval: nothing is read
+        hub.Pump();
+        Assert.Equal(30, hub.Latest.CooldownSeconds);
+        _now = 6;
+        hub.OnReturnToGame();
+        hub.Pump();
+        Assert.Equal((45, true, version + 1), (hub.Latest.CooldownSeconds, hub.Latest.AdsEnabled, hub.Version));
+
+        File.WriteAllText(FilePath, "{\"int_cooldown_s\": 45, \"newcomer_k_restarts\": 4}");
+        _now = 12;
+        hub.OnReturnToGame();
+        hub.Pump();
+        Assert.Equal((4, version + 1), (hub.RentPath.ShipRestarts, hub.Version)); // a newcomer count is no version change
+    }
+
+    [Fact]
+    public void Callbacks_on_a_worker_thread_reach_the_records_only_through_the_pump()
+    {
+        File.WriteAllText(FilePath, "{\"int_free_restarts\": 7}");
+        DivuvoRemoteConfigHub hub = StartedHub(worker: true);
+        Assert.Equal((3, "starting"), (hub.Latest.FreeRestarts, hub.Status));
+        hub.Pump();
+        Assert.Equal((7, "ready", "remote"), (hub.Latest.FreeRestarts, hub.Status, hub.Latest.Source));
+    }
+
+    [Fact]
+    public void A_silent_service_settles_after_ten_seconds_and_a_throwing_one_fails_on_defaults()
+    {
+        DivuvoRemoteConfigHub silent = StartedHub(DivuvoTolvaneRemoteMode.Silent);
+        _now = 9.9;
+        silent.Pump();
+        Assert.False(silent.FirstAnswerSettled);
+        _now = 10;
+        silent.Pump();
+        Assert.Equal((true, "starting"), (silent.FirstAnswerSettled, silent.Status));
+
+        DivuvoRemoteConfigHub failing = StartedHub(DivuvoTolvaneRemoteMode.Throws);
+        failing.Pump();
+        Assert.Equal(("failed", true, "code"), (failing.Status, failing.FirstAnswerSettled, failing.Latest.Source));
+    }
+
+    [Fact]
+    public void Remote_defaults_hold_every_key_with_code_values()
+    {
+        Dictionary<string, object> defaults = DivuvoRemoteConfigHub.RemoteDefaults();
+        foreach (string key in DivuvoAdConfig.Keys.Concat(DivuvoRentOfferConfig.Keys).Concat(DivuvoRentPathConfig.Keys)
+            .Concat(DivuvoDudazudConfig.Keys).Concat(DivuvoPlaneConfig.Keys))
+        {
+            Assert.True(defaults.ContainsKey(key), key);
+        }
+
+        Assert.Equal(90L, defaults["int_cooldown_s"]);
+        Assert.Equal(true, defaults["yard_ads_on"]);
+        Assert.Equal(string.Join(",", DivuvoRentPathConfig.CodeOrder), defaults["newcomer_order"]);
+    }
+}
