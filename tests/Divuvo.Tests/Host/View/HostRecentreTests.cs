@@ -10,11 +10,14 @@ namespace Divuvo.Tests.Host;
 [Collection("ShipDataStatics")]
 public sealed class HostRecentreTests
 {
-    // A light, quick boat: at full ahead it passes a fifth of the world span well within three minutes.
+    // The quickest boat of the fleet at full ahead (about 12 m/s).
     private const string FastShip = "sar-lifeboat-b9214d423e";
 
+    // Three and a half simulated minutes: the lifeboat passes a fifth of the world span at about three.
+    private const ulong SailingTicks = 64 * 210;
+
     [HostWindowFact]
-    public void SailingFullAheadForThreeMinutesRecentresTheWorldAndTheCameraAndFishFollow()
+    public void SailingFullAheadRecentresTheWorldAndTheCameraAndFishFollow()
     {
         using var capture = Log.Capture();
         using var harness = new HostHarness(headless: false, frameSliced: false);
@@ -31,7 +34,9 @@ public sealed class HostRecentreTests
         string shot = Path.Combine(AppContext.BaseDirectory, "recentre-frame.png");
         float span = native.BuildInfo.WorldSpanX;
         float screenXBefore = float.NaN, screenXAfter = float.NaN;
-        for (int frame = 0; frame < 3 * 60 * 16 && host.WorldRecentreCount == 0; frame++)
+        // Counted in ticks, not frames: a busy machine lowers the ticks a frame may run.
+        ulong start = host.SessionCompletedTicks;
+        for (int frame = 0; host.SessionCompletedTicks - start < SailingTicks && (ulong)frame < SailingTicks && host.WorldRecentreCount == 0; frame++)
         {
             float middle = ShipMiddleX(host.Session!);
             bool near = MathF.Abs(middle) >= 0.19f * span;
