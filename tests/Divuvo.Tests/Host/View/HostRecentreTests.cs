@@ -16,7 +16,7 @@ public sealed class HostRecentreTests
     // Three and a half simulated minutes: the lifeboat passes a fifth of the world span at about three.
     private const ulong SailingTicks = 64 * 210;
 
-    [HostWindowFact]
+    [LongSoakWindowFact]
     public void SailingFullAheadRecentresTheWorldAndTheCameraAndFishFollow()
     {
         using var capture = Log.Capture();
@@ -36,7 +36,7 @@ public sealed class HostRecentreTests
         float screenXBefore = float.NaN, screenXAfter = float.NaN;
         // Counted in ticks, not frames: a busy machine lowers the ticks a frame may run.
         ulong start = host.SessionCompletedTicks;
-        for (int frame = 0; host.SessionCompletedTicks - start < SailingTicks && (ulong)frame < SailingTicks && host.WorldRecentreCount == 0; frame++)
+        for (int frame = 0; host.SessionCompletedTicks - start < SailingTicks && host.WorldRecentreCount == 0; frame++)
         {
             float middle = ShipMiddleX(host.Session!);
             bool near = MathF.Abs(middle) >= 0.19f * span;
