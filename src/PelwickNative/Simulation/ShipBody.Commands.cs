@@ -17,7 +17,8 @@ public sealed partial class ShipBody
             DestroySlot(g);
             count++;
         }
-        if (_topologyDirty) RebuildTopology();
+        // The openness of what went counts from this tick's water on; the streams follow at the end of the tick.
+        ApplyTouched();
         return count;
     }
 
@@ -68,7 +69,8 @@ public sealed partial class ShipBody
             }
         }
         broken = (int)(BrokenSpringCount - before);
-        if (_topologyDirty) RebuildTopology();
+        // The openness of what broke counts from this tick's water on; the streams follow at the end of the tick.
+        ApplyTouched();
         return destroyed;
     }
 

@@ -109,8 +109,11 @@ public sealed partial class ShipBody
             Strength[d][g - _offset[d]] = MathF.Min(Strength[d][g - _offset[d]], a.Strength * StrainScale);
             if (K[d][g] > 0f) K[d][g] = MathF.Max(0.02f, MathF.Min(K[d][g], a.Stiffness));
             if (K[d][g - _offset[d]] > 0f) K[d][g - _offset[d]] = MathF.Max(0.02f, MathF.Min(K[d][g - _offset[d]], a.Stiffness));
+            Touch(g + _offset[d]);
+            Touch(g - _offset[d]);
         }
-        _topologyDirty = true;
+        // Ash keeps every spring (only softer and weaker), so the streams stay as they are.
+        Touch(g);
     }
 
     /// <summary>Raises the temperature of the points within a radius (m) by up to <paramref name="degrees"/>.</summary>

@@ -21,16 +21,7 @@ public sealed partial class ShipBody
     {
         for (int r = 0; r < _runs.Length; r += 2)
         {
-            for (int g = _runs[r]; g < _runs[r + 1]; g++)
-            {
-                float sum = 0f;
-                for (int d = 0; d < 6; d++)
-                {
-                    sum += K[d][g];
-                    sum += K[d][g - _offset[d]];
-                }
-                Relax[g] = sum > 0f ? MathF.Min(0.45f, 2f / sum) : 0f;
-            }
+            for (int g = _runs[r]; g < _runs[r + 1]; g++) Relax[g] = RelaxationOf(g);
         }
         for (int d = 0; d < 4; d++)
         {
@@ -58,6 +49,17 @@ public sealed partial class ShipBody
             for (int g = _firstSlot; g < _endSlot; g++)
                 solve[g] = k[g] > 0f ? k[g] * MathF.Min(Relax[g], MathF.Min(Relax[g + o], Relax[g + 2 * o])) : 0f;
         }
+    }
+
+    private float RelaxationOf(int g)
+    {
+        float sum = 0f;
+        for (int d = 0; d < 6; d++)
+        {
+            sum += K[d][g];
+            sum += K[d][g - _offset[d]];
+        }
+        return sum > 0f ? MathF.Min(0.45f, 2f / sum) : 0f;
     }
 
     /// <summary>One substep: forces and prediction, then the spring pass that writes the new

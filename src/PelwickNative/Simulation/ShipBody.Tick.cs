@@ -29,6 +29,7 @@ public sealed partial class ShipBody
         const float dt = SimulationConstants.TickSeconds;
         KeepOriginNear();
         SampleSurroundings(ocean, floor, wind);
+        if (_circuitsDirty) { RefreshCircuits(); _circuitsDirty = false; }
         UpdateElectrical(_telemetry.Heel);
         UpdateLampLight();
 
@@ -45,10 +46,12 @@ public sealed partial class ShipBody
         {
             BreakOverstrainedSprings();
         }
-        if (_topologyDirty) RebuildTopology();
+        ApplyTouched();
         UpdateWater(dt);
         UpdateHeat(dt);
-        if (_topologyDirty) RebuildTopology();
+        ApplyTouched();
+        // PERF: the streams and their digests once a tick, however many springs broke and points burnt out.
+        if (_streamsDirty) RefreshStreams();
         Array.Clear(Fx, _firstSlot, _endSlot - _firstSlot);
         Array.Clear(Fy, _firstSlot, _endSlot - _firstSlot);
         UpdateStatistics(ocean);

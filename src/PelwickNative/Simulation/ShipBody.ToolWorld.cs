@@ -126,12 +126,14 @@ public sealed partial class ShipBody
 
             bool watertight = _materials.Structural[MaterialOf[g]].Watertight;
             Flags[g] = (f & ~(PointFlags.Damaged | PointFlags.Permeable)) | (watertight ? PointFlags.None : PointFlags.Permeable);
+            Touch(g);
             changed = true;
         }
 
         if (changed)
         {
-            _topologyDirty = true;
+            // The damage count is part of the streams' refresh.
+            _streamsDirty = true;
         }
     }
 

@@ -180,8 +180,7 @@ public sealed partial class ShipBody
         _ropeSprings = BuildRopes(definition, ropePlans, ropeStart, ref k, left, restOriginY);
         FindOccupiedRuns();
         SetUpElectrical(definition);
-        UpdateRelaxation();
-        RebuildTopology();
+        InitialiseTopology();
         TopologyRevision = 1;
         for (int g = _firstSlot; g < _endSlot; g++) { Qx[g] = Px[g]; Qy[g] = Py[g]; }
         InitialiseStatistics();
