@@ -33,15 +33,7 @@ public sealed partial class ShipBody
         // The Gauss–Seidel colours: E springs by the parity of their first slot, the others by the parity of its
         // row, so that within one colour no two springs share a point.
         for (int d = 0; d < 4; d++)
-        {
-            float[] k = K[d], even = _kColour[2 * d], odd = _kColour[2 * d + 1];
-            for (int g = _firstSlot; g < _endSlot; g++)
-            {
-                bool first = d == 0 ? (g & 1) == 0 : ((g - _pad) / _stride & 1) == 0;
-                even[g] = first ? k[g] : 0f;
-                odd[g] = first ? 0f : k[g];
-            }
-        }
+            for (int g = _firstSlot; g < _endSlot; g++) SetColourStiffness(d, g);
         for (int d = Bend; d < Bend + 2; d++)
         {
             float[] k = K[d], solve = KSolve[d];
@@ -160,6 +152,14 @@ public sealed partial class ShipBody
                 }
             }
         }
+    }
+
+    /// <summary>The spring of direction d on slot g in its Gauss–Seidel colour at its stiffness, and 0 in the other.</summary>
+    private void SetColourStiffness(int d, int g)
+    {
+        int colour = d == 0 ? g & 1 : (g - _pad) / _stride & 1;
+        _kColour[2 * d + colour][g] = K[d][g];
+        _kColour[2 * d + 1 - colour][g] = 0f;
     }
 
     /// <summary>The springs, Gauss–Seidel: each spring is projected once per substep at its own stiffness, both of its
