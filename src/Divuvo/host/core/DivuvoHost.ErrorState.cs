@@ -53,6 +53,7 @@ public sealed partial class DivuvoHost
 
         _error = exception.ToString();
         Log.Error(_error);
+        AnalyticsOnError(exception);
         Log.Error("DIVUVO_MVP_ANDROID_RUNTIME_FAIL " + exception.GetType().Name);
         DisposeNativeSessionNoThrow();
     }
@@ -85,6 +86,7 @@ public sealed partial class DivuvoHost
     /// <summary>Asks for a session restart, carried out by the next per-frame update.</summary>
     public void RequestRestart(string reason)
     {
+        AnalyticsOnRestartRequested(reason, _state != AppState.Loading || _session is null);
         QueueShipLoadRequest(reason, SelectedShipId);
         _restartRequested = true;
     }

@@ -29,7 +29,12 @@ public sealed partial class DivuvoHost
     {
         if (CanSelectTool && EnsureWorldToolInputForSession() && DivuvoToolCatalog.IndexOf(_worldToolInput!.PlayerTools, selection) >= 0)
         {
+            DivuvoToolSelection previous = _worldToolInput.SelectedTool;
             _worldToolInput.SelectTool(selection);
+            if (previous != selection)
+            {
+                AnalyticsOnToolSelected(previous, selection);
+            }
         }
     }
 
@@ -155,6 +160,7 @@ public sealed partial class DivuvoHost
             NativeApi.ToolId tool, NativeApi.ToolPhase phase, NativeApi.ToolModifiers modifiers, Vector2 world, float radius)
         {
             _host.OwnFishObserveTool(tool, phase, modifiers, world, radius);
+            _host.AnalyticsOnToolSample(phase, modifiers);
             _host.AcceptedToolSampleObserved?.Invoke(tool, phase, world);
         }
 

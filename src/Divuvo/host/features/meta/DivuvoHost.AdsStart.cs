@@ -3,6 +3,7 @@ using System.Globalization;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
 using Divuvo.Meta.Ads;
+using Divuvo.Meta.Analytics;
 using Divuvo.Meta.Connectivity;
 using Divuvo.Meta.Consent;
 using Divuvo.Meta.RemoteConfig;
@@ -54,6 +55,11 @@ public sealed partial class DivuvoHost
     /// the game into its error state.</summary>
     private void InitializeAds()
     {
+        if (!enableServices)
+        {
+            return;
+        }
+
         try
         {
             SubscribeAdEvents();
@@ -378,6 +384,11 @@ public sealed partial class DivuvoHost
 
     private void ShutdownAds()
     {
+        if (_analyticsReady)
+        {
+            DivuvoAnalytics.Flush();
+        }
+
         ShutdownConnectivity();
         UnsubscribeAdEvents();
         _consentDialog?.Dispose();
