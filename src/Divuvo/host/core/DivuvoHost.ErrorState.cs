@@ -11,7 +11,7 @@ public sealed partial class DivuvoHost
     private bool _autoRestartPending;
     private int _autoRestartCount;
     private double _lastAutoRestartAt = double.NegativeInfinity;
-    private bool _autoRestartEnabled = true;
+    private readonly bool _autoRestartEnabled = true;
     private bool _restartRequested;
     private ulong _runtimeReferenceEventEpoch;
     private int _errorCount;

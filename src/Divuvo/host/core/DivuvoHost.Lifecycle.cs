@@ -126,7 +126,7 @@ public sealed partial class DivuvoHost
                 return;
             }
 
-            if (session is IDivuvoHostAsyncSession native)
+            if (_ports.Async is { } native)
             {
                 if (wanted)
                 {

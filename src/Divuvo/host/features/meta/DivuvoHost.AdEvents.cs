@@ -13,10 +13,10 @@ public sealed partial class DivuvoHost
     private int _analyticsAdsSession;
     private int _analyticsRestartsSinceAd;
 #pragma warning disable CS0649 // Set by the ship, helicopter, plane and world rentals when they arrive.
-    private bool _shipRentWaiting;
-    private bool _heliRentWaiting;
-    private bool _planeEntryWaiting;
-    private bool _worldRentWaiting;
+    private readonly bool _shipRentWaiting;
+    private readonly bool _heliRentWaiting;
+    private readonly bool _planeEntryWaiting;
+    private readonly bool _worldRentWaiting;
 #pragma warning restore CS0649
     private string _shipRentWaitFailure = "";
     private string _heliRentWaitFailure = "";

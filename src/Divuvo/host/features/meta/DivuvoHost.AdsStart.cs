@@ -31,10 +31,10 @@ public sealed partial class DivuvoHost
 
 #pragma warning disable CS0649 // Set by the rent windows and the ship and world pickers when they arrive.
     private bool _adsAfterAdPendingLoad;
-    private bool _shipSelectPendingAd;
-    private bool _shipRentWindowOpen;
-    private bool _worldRentPendingAd;
-    private bool _worldRentWindowOpen;
+    private readonly bool _shipSelectPendingAd;
+    private readonly bool _shipRentWindowOpen;
+    private readonly bool _worldRentPendingAd;
+    private readonly bool _worldRentWindowOpen;
 #pragma warning restore CS0649
 
     public bool AdsAllowedForThisPhone => _adConfigApplied.AdsAllowedFor(_adConfigDeviceTier);
