@@ -11,7 +11,7 @@ public sealed partial class DivuvoHost
     private bool _autoRestartPending;
     private int _autoRestartCount;
     private double _lastAutoRestartAt = double.NegativeInfinity;
-    private bool _autoRestartEnabled = true;
+    private readonly bool _autoRestartEnabled = true;
     private bool _restartRequested;
     private ulong _runtimeReferenceEventEpoch;
     private int _errorCount;
@@ -60,6 +60,7 @@ public sealed partial class DivuvoHost
 
         _error = exception.ToString();
         Log.Error(_error);
+        AnalyticsOnError(exception);
         Log.Error("DIVUVO_MVP_ANDROID_RUNTIME_FAIL " + exception.GetType().Name);
         ShowErrorScreen(exception, restart);
         DisposeNativeSessionNoThrow();
@@ -95,6 +96,7 @@ public sealed partial class DivuvoHost
     public void RequestRestart(string reason)
     {
         _restartRequestCount++;
+        AnalyticsOnRestartRequested(reason, _state != AppState.Loading || _session is null);
         if (_state == AppState.Loading)
         {
             _refusedRestartCount++;

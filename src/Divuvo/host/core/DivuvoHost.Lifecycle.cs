@@ -84,6 +84,7 @@ public sealed partial class DivuvoHost
     /// <summary>Minimising (or hiding) the window is the phone's application pause.</summary>
     protected override void OnApplicationPause(bool pauseStatus)
     {
+        AnalyticsOnApplicationPause(pauseStatus);
         if (pauseStatus)
         {
             _worldToolInput?.CancelAllInputGestures();
@@ -146,7 +147,7 @@ public sealed partial class DivuvoHost
             {
                 SuspendNativeWorld(session);
             }
-            else if (session is IDivuvoHostAsyncSession native)
+            else if (_ports.Async is { } native)
             {
                 native.SetPaused(false);
             }
@@ -162,14 +163,14 @@ public sealed partial class DivuvoHost
     private void SuspendNativeWorld(IDivuvoHostSession session)
     {
         _manualEnvironmentTimeQueued = false;
-        if (session is IDivuvoHostAsyncSession native)
+        if (_ports.Async is { } native)
         {
             native.SetPaused(true);
         }
 
         _worldToolInput?.ClearPendingElectricalControls();
         _worldToolInput?.ClearDragHeldManagedState();
-        if (session is IDivuvoHostAsyncSession paused)
+        if (_ports.Async is { } paused)
         {
             paused.NeutralizeControlsForPause();
         }

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Divuvo.Engine.Core;
+using Divuvo.Engine.UI.Text;
 using Raylib_cs;
 using static Divuvo.Native.NativeApi;
 
@@ -27,10 +29,7 @@ public sealed class DivuvoSnapshotDebugView : IFrameDrawer
     private uint[] _triangles = [];
     private int _vertexCount;
     private int _triangleIndexCount;
-    private float _viewCentreX;
-    private float _viewCentreY;
-    private float _viewWidth = 100;
-    private float _viewHeight = 100;
+    private DivuvoCameraFraming _framing = DivuvoCameraFraming.Initial;
     private bool _framed;
     private bool _visibleWorldSent;
     private float _sentCentreX;
@@ -53,6 +52,7 @@ public sealed class DivuvoSnapshotDebugView : IFrameDrawer
             _overlay = value ?? string.Empty;
             // Raylib's built-in font has no ellipsis sign; spell it out so it does not show as "?".
             _overlayShown = _overlay.Replace("\u2026", "...", StringComparison.Ordinal);
+            _overlayAscii = IsAscii(_overlayShown);
         }
     }
 
@@ -61,19 +61,31 @@ public sealed class DivuvoSnapshotDebugView : IFrameDrawer
     private string _overlayWrapped = string.Empty;
     private string? _overlayWrappedFrom;
     private int _overlayWrappedWidth = -1;
-    private const int OverlayFontSize = 24;
+    private bool _overlayAscii = true;
+
+    // Raylib's built-in font holds ASCII only, so a loading line in another script (Cyrillic, or
+    // Latin with accents) is drawn with the game's own face, loaded on first need and unloaded by
+    // UnloadOverlayFont.
+    private Font _overlayFont;
+    private bool _overlayFontLoaded;
+
+    /// <summary>The size of the overlay text, pixels.</summary>
+    public const int OverlayFontSize = 28;
 
     public int VertexCount => _vertexCount;
 
     public int TriangleIndexCount => _triangleIndexCount;
 
-    public float ViewCentreX => _viewCentreX;
+    /// <summary>The framing the view follows the ship with; the camera and world input read the same.</summary>
+    public DivuvoCameraFraming Framing => _framing;
 
-    public float ViewCentreY => _viewCentreY;
+    public float ViewCentreX => _framing.CentreX;
 
-    public float ViewWidth => _viewWidth;
+    public float ViewCentreY => _framing.CentreY;
 
-    public float ViewHeight => _viewHeight;
+    public float ViewWidth => _framing.Width;
+
+    public float ViewHeight => _framing.Height;
 
     public int OceanSampleCount => _oceanCount;
 
@@ -84,10 +96,10 @@ public sealed class DivuvoSnapshotDebugView : IFrameDrawer
     /// sent; false before the first framing and while the view stays put.</summary>
     public bool TryConsumeVisibleWorldChange(out float centreX, out float centreY, out float width, out float height)
     {
-        centreX = _viewCentreX;
-        centreY = _viewCentreY;
-        width = _viewWidth;
-        height = _viewHeight;
+        centreX = _framing.CentreX;
+        centreY = _framing.CentreY;
+        width = _framing.Width;
+        height = _framing.Height;
         if (!_framed || !float.IsFinite(centreX) || !float.IsFinite(centreY) || !(width > 0) || !(height > 0))
         {
             return false;
@@ -121,7 +133,7 @@ public sealed class DivuvoSnapshotDebugView : IFrameDrawer
             return;
         }
 
-        _viewCentreX += offsetX;
+        _framing = _framing with { CentreX = _framing.CentreX + offsetX };
         _sentCentreX += offsetX;
     }
 
@@ -227,13 +239,11 @@ public sealed class DivuvoSnapshotDebugView : IFrameDrawer
         float width = MathF.Max(10, (maxX - minX) / FramedShipShare);
         float height = MathF.Max(10, (maxY - minY) / FramedShipShare);
         float blend = snap || !_framed ? 1 : 0.1f;
-        _viewCentreX += (centreX - _viewCentreX) * blend;
-        _viewCentreY += (centreY - _viewCentreY) * blend;
-        if (snap || !_framed)
-        {
-            _viewWidth = width;
-            _viewHeight = height;
-        }
+        float followedX = _framing.CentreX + (centreX - _framing.CentreX) * blend;
+        float followedY = _framing.CentreY + (centreY - _framing.CentreY) * blend;
+        _framing = snap || !_framed
+            ? new DivuvoCameraFraming(followedX, followedY, width, height)
+            : _framing with { CentreX = followedX, CentreY = followedY };
 
         _framed = true;
     }
@@ -241,9 +251,10 @@ public sealed class DivuvoSnapshotDebugView : IFrameDrawer
     public void Draw()
     {
         int screenWidth = Raylib.GetScreenWidth(), screenHeight = Raylib.GetScreenHeight();
-        float scale = MathF.Min(screenWidth / _viewWidth, screenHeight / _viewHeight);
-        float originX = screenWidth * 0.5f - _viewCentreX * scale;
-        float originY = screenHeight * 0.5f + _viewCentreY * scale;
+        DivuvoCameraFraming framing = _framing;
+        float scale = framing.ScaleFor(screenWidth, screenHeight);
+        float originX = screenWidth * 0.5f - framing.CentreX * scale;
+        float originY = screenHeight * 0.5f + framing.CentreY * scale;
         if (DrawWorld && (_oceanCount > 1 || _triangleIndexCount > 0) && screenWidth > 0)
         {
             Raylib.DrawRectangle(0, 0, screenWidth, screenHeight, Sky);
@@ -277,11 +288,56 @@ public sealed class DivuvoSnapshotDebugView : IFrameDrawer
             {
                 _overlayWrappedWidth = screenWidth;
                 _overlayWrappedFrom = _overlayShown;
-                _overlayWrapped = DivuvoOverlayText.Wrap(_overlayShown, screenWidth - 48, static s => Raylib.MeasureText(s, OverlayFontSize));
+                _overlayWrapped = _overlayAscii
+                    ? DivuvoOverlayText.Wrap(_overlayShown, screenWidth - 48, static s => Raylib.MeasureText(s, OverlayFontSize))
+                    : DivuvoOverlayText.Wrap(_overlay, screenWidth - 48, s => (int)Raylib.MeasureTextEx(OverlayFont(), s, OverlayFontSize, 1).X);
             }
 
-            Raylib.DrawText(_overlayWrapped, 24, 24, OverlayFontSize, Color.White);
+            if (_overlayAscii)
+            {
+                Raylib.DrawText(_overlayWrapped, 24, 24, OverlayFontSize, Color.White);
+            }
+            else
+            {
+                Raylib.DrawTextEx(OverlayFont(), _overlayWrapped, new Vector2(24, 24), OverlayFontSize, 1, Color.White);
+            }
         }
+    }
+
+    /// <summary>Frees the overlay's own face, if it was loaded; the next non-ASCII overlay loads it again.</summary>
+    public void UnloadOverlayFont()
+    {
+        if (_overlayFontLoaded)
+        {
+            Raylib.UnloadFont(_overlayFont);
+            _overlayFontLoaded = false;
+        }
+    }
+
+    private Font OverlayFont()
+    {
+        if (!_overlayFontLoaded)
+        {
+            int[] codepoints = FontAsset.DefaultCodepoints.ToArray();
+            _overlayFont = Raylib.LoadFontEx(FontAsset.FindResource("Fonts/DejaVuSans.ttf"), OverlayFontSize, codepoints, codepoints.Length);
+            Raylib.SetTextureFilter(_overlayFont.Texture, TextureFilter.Bilinear);
+            _overlayFontLoaded = true;
+        }
+
+        return _overlayFont;
+    }
+
+    private static bool IsAscii(string text)
+    {
+        foreach (char c in text)
+        {
+            if (c > 0x7E)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>Fills from the surface line down to the bottom of the window.</summary>

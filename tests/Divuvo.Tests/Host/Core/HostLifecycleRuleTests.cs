@@ -1,5 +1,6 @@
 using Divuvo.Engine.Input;
 using Divuvo.Host;
+using Divuvo.Tests.Support;
 using Divuvo.Tests.Native.Sessions;
 using Raylib_cs;
 
