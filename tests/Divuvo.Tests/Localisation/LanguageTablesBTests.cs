@@ -160,7 +160,7 @@ public class LanguageTablesBTests
     }
 
     /// <summary>Lookups whose result a screen builds on: (language, lookup, key, argument, result).</summary>
-    public static TheoryData<string, string, string, string?, string> Lookups => new()
+    public static TheoryData<string, string, string?, string?, string> Lookups => new()
     {
         { "el", "status", "storm", "active", "ΚΑΤΑΙΓΙΔΑ ΕΝΕΡΓΗ" },
         { "el", "status", "plane_storm", "active", "ΚΑΤΑΙΓΙΔΑ ΕΝΕΡΓΗ" },

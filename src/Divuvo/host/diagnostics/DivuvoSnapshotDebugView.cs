@@ -1,4 +1,5 @@
 using Divuvo.Engine.Core;
+using Divuvo.Localisation;
 using Raylib_cs;
 using static Divuvo.Native.NativeApi;
 
@@ -214,7 +215,7 @@ public sealed class DivuvoSnapshotDebugView : IFrameDrawer
 
         if (Overlay.Length > 0)
         {
-            Raylib.DrawText(_overlayShown, 24, 24, 28, Color.White);
+            DivuvoScreenFont.Draw(_overlayShown, 24, 24, 28, Color.White);
         }
     }
 
