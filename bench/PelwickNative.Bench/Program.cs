@@ -1,3 +1,11 @@
 using BenchmarkDotNet.Running;
+using PelwickNative.Bench;
+
+if (args.Length > 0 && args[0] == "--fleet-soak")
+{
+    // The full sea trial of the catalogue: ten minutes in a calm and ten in the game's default sea, each then at full telegraph.
+    return FleetSoak.Run(args.Skip(1).ToArray());
+}
 
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return 0;

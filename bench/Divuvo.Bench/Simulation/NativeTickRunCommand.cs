@@ -24,6 +24,7 @@ public static class NativeTickRunCommand
         var bare = new BareSpringLoopBenchmarks { Points = 16384 };
         bare.Setup();
         bare.Tick();
+        TimeSpan bareCpu = Process.GetCurrentProcess().TotalProcessorTime;
         var yard = Stopwatch.StartNew();
         const int BareTicks = 20;
         for (int i = 0; i < BareTicks; i++)
@@ -32,8 +33,9 @@ public static class NativeTickRunCommand
         }
 
         double bareMs = yard.Elapsed.TotalMilliseconds / BareTicks;
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "DIVUVO_BENCH_BARE_LOOP points=16384 springs={0} ms_per_tick={1:0.000}",
-            bare.SpringCount, bareMs));
+        double bareCpuMs = (Process.GetCurrentProcess().TotalProcessorTime - bareCpu).TotalMilliseconds / BareTicks;
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "DIVUVO_BENCH_BARE_LOOP points=16384 springs={0} ms_per_tick={1:0.000} cpu_ms_per_tick={2:0.000}",
+            bare.SpringCount, bareMs, bareCpuMs));
 
         foreach (string name in ship == "all" ? SimulationBenchShips.All : [ship])
         {
@@ -41,6 +43,7 @@ public static class NativeTickRunCommand
             using NativeSession session = SimulationBenchShips.Launch(name, burning);
             double launchSeconds = launch.Elapsed.TotalSeconds;
             long allocated = NativeApi.LibraryAllocatedBytes();
+            TimeSpan cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
             var watch = Stopwatch.StartNew();
             for (int i = 0; i < ticks; i++)
             {
@@ -48,12 +51,14 @@ public static class NativeTickRunCommand
             }
 
             double ms = watch.Elapsed.TotalMilliseconds;
+            // Processor time is what a loaded machine's wall clock hides: the ticks' own cost, not their wait for a core.
+            double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds;
             allocated = NativeApi.LibraryAllocatedBytes() - allocated;
             session.ReadCoherentSnapshot();
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "DIVUVO_BENCH_TICKS ship={0} burning={1} variant={2} vector_bits={3} points={4} ms_per_tick={5:0.000} of_bare_16k={6:0.000} ticks_per_second={7:0.0} library_bytes_per_tick={8:0.0} burning_points={9} launch_s={10:0.00}",
+                "DIVUVO_BENCH_TICKS ship={0} burning={1} variant={2} vector_bits={3} points={4} ms_per_tick={5:0.000} cpu_ms_per_tick={11:0.000} of_bare_16k={6:0.000} ticks_per_second={7:0.0} library_bytes_per_tick={8:0.0} burning_points={9} launch_s={10:0.00}",
                 name, burning ? 1 : 0, NativeApi.LoadedVariant, NativeApi.LoadedVectorBits, session.Positions.Count, ms / ticks,
-                ms / ticks / bareMs, ticks * 1000.0 / ms, (double)allocated / ticks, session.Telemetry.BurningPointCount, launchSeconds));
+                ms / ticks / bareMs, ticks * 1000.0 / ms, (double)allocated / ticks, session.Telemetry.BurningPointCount, launchSeconds, cpuMs / ticks));
         }
 
         return 0;

@@ -5,7 +5,7 @@ namespace Divuvo.Tools;
 
 /// <summary>The game's tool catalogue: which player tool drives which native tool, the order the drawer shows, and
 /// the player tools of a session with their native capabilities attached.</summary>
-public static class DivuvoToolCatalog
+public static partial class DivuvoToolCatalog
 {
     public const int SelectionCount = 51;
 

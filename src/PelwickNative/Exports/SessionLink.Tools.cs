@@ -76,7 +76,7 @@ internal sealed partial class SessionLink
                 && ship.Vx[g] * ship.Vx[g] + ship.Vy[g] * ship.Vy[g] > ContactSpeed * ContactSpeed;
             if (fuseOut || knocked)
             {
-                QueueBlast(a, new Vector2(ship.Px[g], ship.Py[g]), BombBlastRadius);
+                QueueBlast(a, new Vector2(ship.WorldX(g), ship.Py[g]), BombBlastRadius);
                 _attachments.RemoveAt(i);
             }
         }

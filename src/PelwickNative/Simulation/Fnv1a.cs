@@ -36,6 +36,29 @@ public static class Fnv1a
         return hash;
     }
 
+    /// <summary>Two digests carried on over the same bytes at once, from two starting states: the same results as
+    /// two calls of <see cref="Append(ulong, ReadOnlySpan{byte})"/>, in about the time of one, since the two
+    /// multiply chains do not wait on each other.</summary>
+    public static (ulong First, ulong Second) AppendPair(ulong first, ulong second, ReadOnlySpan<byte> bytes)
+    {
+        ref byte b = ref MemoryMarshal.GetReference(bytes);
+        int n = bytes.Length, i = 0;
+        for (; i + 4 <= n; i += 4)
+        {
+            byte b0 = Unsafe.Add(ref b, i), b1 = Unsafe.Add(ref b, i + 1), b2 = Unsafe.Add(ref b, i + 2), b3 = Unsafe.Add(ref b, i + 3);
+            first = (first ^ b0) * Prime; second = (second ^ b0) * Prime;
+            first = (first ^ b1) * Prime; second = (second ^ b1) * Prime;
+            first = (first ^ b2) * Prime; second = (second ^ b2) * Prime;
+            first = (first ^ b3) * Prime; second = (second ^ b3) * Prime;
+        }
+        for (; i < n; i++)
+        {
+            first = (first ^ Unsafe.Add(ref b, i)) * Prime;
+            second = (second ^ Unsafe.Add(ref b, i)) * Prime;
+        }
+        return (first, second);
+    }
+
     public static ulong Append<T>(ulong hash, ReadOnlySpan<T> items) where T : unmanaged =>
         Append(hash, MemoryMarshal.AsBytes(items));
 

@@ -14,24 +14,65 @@ public sealed class Ocean
     private const int EntryCount = SimulationConstants.SurfacePointCount + 1;
 
     private readonly double[] _amplitude = new double[ComponentCount];
-    private readonly double[] _wavenumber = new double[ComponentCount];
     private readonly double[] _angularSpeed = new double[ComponentCount];
     private readonly double[] _phase = new double[ComponentCount];
     private readonly TravellingWave[] _waves = new TravellingWave[MaxTravellingWaves];
+    /// <summary>Speed each travelling wave would run at in deep water, signed (m/s).</summary>
+    private readonly float[] _deepSpeed = new float[MaxTravellingWaves];
     private readonly float[] _table = new float[EntryCount];
     private readonly int[] _tableGeneration = new int[EntryCount];
+    /// <summary>Water depth over the floor at each table entry (m).</summary>
+    private readonly float[] _depth = new float[EntryCount];
+    /// <summary>Per component and entry: the local amplitude times the sine and the cosine of the phase the
+    /// component has travelled to that entry, [component × EntryCount + entry]. A wave keeps its frequency
+    /// as it crosses the floor; its local wavenumber follows ω² = g k tanh(k h), and its phase is the
+    /// integral of that wavenumber along x.</summary>
+    private readonly float[] _shapeSin = new float[ComponentCount * EntryCount];
+    private readonly float[] _shapeCos = new float[ComponentCount * EntryCount];
+    private readonly double[] _wavenumberAt = new double[EntryCount];
+    /// <summary>The table entry at x = 0.</summary>
+    private const int Middle = SimulationConstants.SurfacePointCount / 2;
+    private readonly double[] _timeSin = new double[ComponentCount];
+    private readonly double[] _timeCos = new double[ComponentCount];
     private int _generation = 1;
     private double _time;
+    private bool _shapesStale = true;
 
     public Ocean(ulong seed)
     {
         var random = new DeterministicRandom(seed);
         for (int c = 0; c < ComponentCount; c++) _phase[c] = random.NextFloat() * Math.Tau;
+        Array.Fill(_depth, DeepWater);
         Configure(0.35f, 1f, -8f);
     }
 
+    /// <summary>Depth (m) beyond which the floor no longer changes a wave of the sea: deep water for the
+    /// longest of them.</summary>
+    private const float DeepWater = 1000f;
+    /// <summary>Least depth a wave is computed for (m): the sea over a floor that reaches the surface.</summary>
+    private const float LeastDepth = 0.5f;
+    /// <summary>A wave steepens as it shoals; its height stays under this share of the depth (it breaks).</summary>
+    private const float BreakingShare = 0.4f;
+
     public double Time => _time;
     public ReadOnlySpan<TravellingWave> TravellingWaves => _waves;
+
+    /// <summary>Water depth under x (m), from the floor the sea was last given.</summary>
+    public float Depth(float x)
+    {
+        float u = Math.Clamp((x + HalfSpan) * (1f / SampleSpacing), 0f, EntryCount - 1);
+        int k = Math.Min((int)u, EntryCount - 2);
+        return _depth[k] + (u - k) * (_depth[k + 1] - _depth[k]);
+    }
+
+    /// <summary>Takes the floor's shape: the depth under every table entry, which sets how fast waves run there.</summary>
+    public void SetFloor(OceanFloor floor)
+    {
+        for (int i = 0; i < EntryCount; i++)
+            _depth[i] = Math.Clamp(-floor.SiltHeight(-HalfSpan + i * SampleSpacing), LeastDepth, DeepWater);
+        _shapesStale = true;
+        _generation++;
+    }
 
     /// <summary>Sets the swell height (m), the swell length factor and the wind (m/s) the waves follow.</summary>
     public void Configure(float swellHeight, float swellLength, float wind)
@@ -50,15 +91,83 @@ public sealed class Ocean
         Set(3, windHeight * 0.5, 9.0 + 0.4 * w, sign);
         Set(4, windHeight * 0.3, 5.5 + 0.25 * w, sign);
         Set(5, windHeight * 0.2, 3.1 + 0.1 * w, sign);
+        _shapesStale = true;
         _generation++;
     }
 
+    /// <summary>A component by its height and its wavelength in deep water, which fix its frequency.</summary>
     private void Set(int c, double amplitude, double wavelength, double direction = 1.0)
     {
         _amplitude[c] = amplitude;
-        _wavenumber[c] = Math.Tau / wavelength;
-        // Deep-water waves: ω = √(g k).
-        _angularSpeed[c] = direction * Math.Sqrt(SimulationConstants.Gravity * _wavenumber[c]);
+        _angularSpeed[c] = direction * Math.Sqrt(SimulationConstants.Gravity * Math.Tau / wavelength);
+    }
+
+    /// <summary>The wavenumber (1/m) of a wave of angular frequency ω over water h deep: the root of
+    /// ω² = g k tanh(k h).</summary>
+    public static double Wavenumber(double omega, double depth)
+    {
+        const double g = SimulationConstants.Gravity;
+        double w2 = omega * omega;
+        if (w2 <= 0) return 0;
+        // Guo's explicit approximation (within 0.75 %), then Newton steps to the root.
+        double x = Math.Abs(omega) * Math.Sqrt(depth / g);
+        double k = w2 / g / Math.Pow(1 - Math.Exp(-Math.Pow(x, 2.5)), 0.4);
+        for (int i = 0; i < 2; i++)
+        {
+            double t = Math.Tanh(k * depth);
+            k -= (g * k * t - w2) / (g * t + g * k * depth * (1 - t * t));
+        }
+        return k;
+    }
+
+    /// <summary>Group speed (m/s) of a wave of wavenumber k over water h deep.</summary>
+    private static double GroupSpeed(double k, double depth)
+    {
+        double kh = k * depth;
+        double c = Math.Sqrt(SimulationConstants.Gravity / k * Math.Tanh(kh));
+        double factor = kh > 20 ? 1 : 2 * kh / Math.Sinh(2 * kh);
+        return 0.5 * c * (1 + factor);
+    }
+
+    /// <summary>Phase speed (m/s) over water h deep of the wave that runs at <paramref name="deepSpeed"/> in deep water.</summary>
+    public static float PhaseSpeed(float deepSpeed, float depth)
+    {
+        if (deepSpeed == 0f) return 0f;
+        double k = SimulationConstants.Gravity / ((double)deepSpeed * deepSpeed);
+        return (float)(Math.Sign(deepSpeed) * Math.Sqrt(SimulationConstants.Gravity / k * Math.Tanh(k * depth)));
+    }
+
+    private void RebuildShapes()
+    {
+        _shapesStale = false;
+        for (int c = 0; c < ComponentCount; c++)
+        {
+            double omega = Math.Abs(_angularSpeed[c]);
+            int row = c * EntryCount;
+            if (_amplitude[c] == 0 || omega == 0)
+            {
+                Array.Clear(_shapeSin, row, EntryCount);
+                Array.Clear(_shapeCos, row, EntryCount);
+                continue;
+            }
+            double kDeep = omega * omega / SimulationConstants.Gravity;
+            double groupDeep = GroupSpeed(kDeep, DeepWater);
+            // The phase is counted from the middle of the world (x = 0), where it is 0.
+            for (int i = 0; i < EntryCount; i++) _wavenumberAt[i] = _depth[i] >= DeepWater ? kDeep : Wavenumber(omega, _depth[i]);
+            double start = -HalfSpan * kDeep;
+            for (int i = 0; i < Middle; i++) start -= 0.5 * (_wavenumberAt[i] + _wavenumberAt[i + 1]) * SampleSpacing - kDeep * SampleSpacing;
+            double phase = start;
+            for (int i = 0; i < EntryCount; i++)
+            {
+                double h = _depth[i], k = _wavenumberAt[i];
+                if (i > 0) phase += 0.5 * (_wavenumberAt[i - 1] + k) * SampleSpacing;
+                // Shoaling: the energy flux stays as in deep water, so the wave grows where it slows, until it breaks.
+                double a = _amplitude[c] * Math.Sqrt(groupDeep / GroupSpeed(k, h));
+                a = Math.Min(a, BreakingShare * h);
+                _shapeSin[row + i] = (float)(a * Math.Sin(phase));
+                _shapeCos[row + i] = (float)(a * Math.Cos(phase));
+            }
+        }
     }
 
     /// <summary>Moves the sea on by <paramref name="seconds"/>.</summary>
@@ -70,6 +179,8 @@ public sealed class Ocean
             ref TravellingWave w = ref _waves[i];
             if (!w.Active) continue;
             w.Age += seconds;
+            // A travelling wave runs at the speed the water under it allows: slower over shallows.
+            w.Speed = PhaseSpeed(_deepSpeed[i], Depth(w.CentreX));
             w.CentreX += w.Speed * seconds;
             if (w.Age >= w.Life || MathF.Abs(w.CentreX) > HalfSpan + 4f * w.HalfWidth)
                 w = default;
@@ -85,13 +196,15 @@ public sealed class Ocean
         return false;
     }
 
-    /// <summary>Starts a travelling wave; false when every slot is taken.</summary>
+    /// <summary>Starts a travelling wave that would run at <paramref name="speed"/> in deep water; false
+    /// when every slot is taken.</summary>
     public bool Launch(TravellingWaveKind kind, float startX, float speed, float amplitude, float halfWidth, float life)
     {
         for (int i = 0; i < _waves.Length; i++)
         {
             if (_waves[i].Active) continue;
-            _waves[i] = new TravellingWave { Kind = kind, CentreX = startX, Speed = speed, Amplitude = amplitude, HalfWidth = halfWidth, Life = life };
+            _deepSpeed[i] = speed;
+            _waves[i] = new TravellingWave { Kind = kind, CentreX = startX, Speed = PhaseSpeed(speed, Depth(startX)), Amplitude = amplitude, HalfWidth = halfWidth, Life = life };
             _generation++;
             return true;
         }
@@ -101,10 +214,11 @@ public sealed class Ocean
     /// <summary>Surface height at x, evaluated directly (m).</summary>
     public float Height(float x)
     {
-        double h = 0;
-        for (int c = 0; c < ComponentCount; c++)
-            h += _amplitude[c] * Math.Sin(_wavenumber[c] * x - _angularSpeed[c] * _time + _phase[c]);
-        return (float)h + TravellingHeight(x);
+        PrepareTime();
+        float u = Math.Clamp((x + HalfSpan) * (1f / SampleSpacing), 0f, EntryCount - 1);
+        int k = Math.Min((int)u, EntryCount - 2);
+        float f = u - k;
+        return (1f - f) * Swell(k) + f * Swell(k + 1) + TravellingHeight(x);
     }
 
     private float TravellingHeight(float x)
@@ -120,6 +234,34 @@ public sealed class Ocean
             h += w.CurrentAmplitude / (c * c);
         }
         return h;
+    }
+
+    private double _preparedTime = double.NaN;
+
+    /// <summary>The time part of every component, once per moment: sin and cos of (φ − ω t).</summary>
+    private void PrepareTime()
+    {
+        if (_shapesStale) RebuildShapes();
+        if (_preparedTime == _time) return;
+        _preparedTime = _time;
+        for (int c = 0; c < ComponentCount; c++)
+        {
+            double a = _phase[c] - _angularSpeed[c] * _time;
+            _timeSin[c] = Math.Sin(a);
+            _timeCos[c] = Math.Cos(a);
+        }
+    }
+
+    /// <summary>The swells and wind waves at entry i: Σ a sin(θ(x) + φ − ω t).</summary>
+    private float Swell(int i)
+    {
+        double h = 0;
+        for (int c = 0; c < ComponentCount; c++)
+        {
+            int e = c * EntryCount + i;
+            h += _shapeSin[e] * _timeCos[c] + _shapeCos[e] * _timeSin[c];
+        }
+        return (float)h;
     }
 
     /// <summary>Makes sure the table holds the current surface over [x0, x1].</summary>
@@ -139,35 +281,15 @@ public sealed class Ocean
 
     private void FillRun(int first, int last)
     {
-        // PERF: along a run each sinusoid is advanced by rotating (sin, cos) with a fixed step instead of
-        // calling Math.Sin per entry and component; the drift over a few thousand steps stays below 1e-9.
-        Span<double> s = stackalloc double[ComponentCount];
-        Span<double> cs = stackalloc double[ComponentCount];
-        Span<double> ds = stackalloc double[ComponentCount];
-        Span<double> dc = stackalloc double[ComponentCount];
-        double x0 = -HalfSpan + first * (double)SampleSpacing;
-        for (int c = 0; c < ComponentCount; c++)
-        {
-            double a = _wavenumber[c] * x0 - _angularSpeed[c] * _time + _phase[c];
-            s[c] = Math.Sin(a);
-            cs[c] = Math.Cos(a);
-            double step = _wavenumber[c] * SampleSpacing;
-            ds[c] = Math.Sin(step);
-            dc[c] = Math.Cos(step);
-        }
+        // PERF: the phase along x is tabulated per component (amplitude × sin and × cos), so an entry is twelve
+        // multiply-adds and no sine; each entry depends on nothing but its own index and the time, so the table
+        // is the same whatever stretch of it was asked for first.
+        PrepareTime();
         bool travelling = false;
         foreach (ref readonly var w in _waves.AsSpan()) travelling |= w.Active;
         for (int i = first; i <= last; i++)
         {
-            double h = 0;
-            for (int c = 0; c < ComponentCount; c++)
-            {
-                h += _amplitude[c] * s[c];
-                double ns = s[c] * dc[c] + cs[c] * ds[c];
-                cs[c] = cs[c] * dc[c] - s[c] * ds[c];
-                s[c] = ns;
-            }
-            float height = (float)h;
+            float height = Swell(i);
             if (travelling) height += TravellingHeight(-HalfSpan + i * SampleSpacing);
             _table[i] = height;
             _tableGeneration[i] = _generation;

@@ -7,6 +7,7 @@ public sealed partial class ShipBody
     {
         float r2 = radius * radius;
         int count = 0;
+        x = LocalX(x);
         for (int p = 0; p < PointCount; p++)
         {
             int g = SlotOf[p];
@@ -16,8 +17,61 @@ public sealed partial class ShipBody
             DestroySlot(g);
             count++;
         }
-        if (_topologyDirty) RebuildTopology();
+        // The openness of what went counts from this tick's water on; the streams follow at the end of the tick.
+        ApplyTouched();
         return count;
+    }
+
+    /// <summary>Momentum a blast of radius 1 m gives a cell face at its rim, N·s; it grows with the blast's
+    /// size (a bigger charge) and falls with the square of the distance beyond the rim.</summary>
+    private const float BlastImpulse = 930f;
+    /// <summary>Fastest a blast throws anything, m/s.</summary>
+    private const float BlastMaxThrow = 60f;
+    /// <summary>Reach of a blast's push, in blast radii.</summary>
+    private const float BlastReach = 4f;
+    /// <summary>Breaking strain of a material whose springs part out to twice the blast radius (where the push
+    /// is a quarter of the rim's): weaker material shatters farther out, stronger only nearer.</summary>
+    private const float BlastShatterStrain = 0.012f;
+
+    /// <summary>A charge going off at (x, y) with a blast radius (m): what lies within the radius is destroyed;
+    /// around it every point takes a push outwards of momentum J = <see cref="BlastImpulse"/> × radius ×
+    /// (radius / distance)², so light structure flies and heavy structure hardly moves; and the springs of a
+    /// point part where (radius / distance)² × the shatter strain exceeds a quarter of its material's breaking strain.
+    /// Returns how many points were destroyed; <paramref name="broken"/> is how many springs parted.</summary>
+    internal int Blast(float x, float y, float radius, out int broken)
+    {
+        broken = 0;
+        if (!(radius > 0f) || !float.IsFinite(x) || !float.IsFinite(y)) return 0;
+        int destroyed = DestroyWithin(x, y, radius);
+        long before = BrokenSpringCount;
+        float lx = LocalX(x);
+        float reach2 = BlastReach * BlastReach * radius * radius, r2 = radius * radius;
+        float rimImpulse = BlastImpulse * radius;
+        for (int p = 0; p < PointCount; p++)
+        {
+            int g = SlotOf[p];
+            if ((Flags[g] & PointFlags.Destroyed) != 0 || (Flags[g] & PointFlags.Live) == 0) continue;
+            float dx = Px[g] - lx, dy = Py[g] - y, d2 = dx * dx + dy * dy;
+            if (d2 > reach2 || d2 < 1e-6f) continue;
+            float falloff = r2 / MathF.Max(d2, r2);
+            float d = MathF.Sqrt(d2);
+            float dv = MathF.Min(BlastMaxThrow, rimImpulse * falloff * InvMass[g]);
+            Vx[g] += dv * dx / d;
+            Vy[g] += dv * dy / d;
+            float strength = _materials.Structural[MaterialOf[g]].Strength;
+            if (falloff * BlastShatterStrain > 0.25f * strength)
+            {
+                for (int k = 0; k < 4; k++)
+                {
+                    BreakSpring(k, g);
+                    BreakSpring(k, g - _offset[k]);
+                }
+            }
+        }
+        broken = (int)(BrokenSpringCount - before);
+        // The openness of what broke counts from this tick's water on; the streams follow at the end of the tick.
+        ApplyTouched();
+        return destroyed;
     }
 
     /// <summary>Changes the velocity of the points within a radius by up to (dvx, dvy) m/s, fading
@@ -25,6 +79,7 @@ public sealed partial class ShipBody
     internal void Impulse(float x, float y, float radius, float dvx, float dvy)
     {
         float r2 = radius * radius;
+        x = LocalX(x);
         for (int p = 0; p < PointCount; p++)
         {
             int g = SlotOf[p];
@@ -40,6 +95,7 @@ public sealed partial class ShipBody
     internal void ForceField(float x, float y, float radius, float ax, float ay)
     {
         float r2 = radius * radius;
+        x = LocalX(x);
         for (int p = 0; p < PointCount; p++)
         {
             int g = SlotOf[p];
@@ -54,13 +110,31 @@ public sealed partial class ShipBody
     /// <summary>Moves the whole ship by (dx, dy) metres, as when the world is recentred.</summary>
     internal void Translate(float dx, float dy)
     {
-        for (int p = 0; p < PointCount; p++)
+        // Across the world the ship's origin moves; its points keep their own coordinates exactly.
+        OriginX += dx;
+        if (dy != 0f)
         {
-            int g = SlotOf[p];
-            Px[g] += dx; Py[g] += dy;
+            for (int p = 0; p < PointCount; p++) Py[SlotOf[p]] += dy;
         }
         _telemetry.BoundsMinX += dx; _telemetry.BoundsMaxX += dx;
+        _telemetry.CentreX += dx;
     }
+
+    private float _localCentreX;
+
+    /// <summary>Keeps the ship's own origin near its middle as it sails: once the middle is more than
+    /// <see cref="RebaseDistance"/> from it, the origin moves by whole metres (the points by the same, so
+    /// nothing moves in the world).</summary>
+    private void KeepOriginNear()
+    {
+        if (MathF.Abs(_localCentreX) <= RebaseDistance) return;
+        float shift = MathF.Round(_localCentreX);
+        for (int g = _firstSlot; g < _endSlot; g++) Px[g] -= shift;
+        OriginX += shift;
+        _localCentreX -= shift;
+    }
+
+    private const float RebaseDistance = 64f;
 
     /// <summary>Leaves every point at rest.</summary>
     internal void StopMotion()

@@ -109,8 +109,11 @@ public sealed partial class ShipBody
             Strength[d][g - _offset[d]] = MathF.Min(Strength[d][g - _offset[d]], a.Strength * StrainScale);
             if (K[d][g] > 0f) K[d][g] = MathF.Max(0.02f, MathF.Min(K[d][g], a.Stiffness));
             if (K[d][g - _offset[d]] > 0f) K[d][g - _offset[d]] = MathF.Max(0.02f, MathF.Min(K[d][g - _offset[d]], a.Stiffness));
+            Touch(g + _offset[d]);
+            Touch(g - _offset[d]);
         }
-        _topologyDirty = true;
+        // Ash keeps every spring (only softer and weaker), so the streams stay as they are.
+        Touch(g);
     }
 
     /// <summary>Raises the temperature of the points within a radius (m) by up to <paramref name="degrees"/>.</summary>
@@ -120,7 +123,7 @@ public sealed partial class ShipBody
         for (int p = 0; p < PointCount; p++)
         {
             int g = SlotOf[p];
-            float dx = Px[g] - x, dy = Py[g] - y;
+            float dx = WorldX(g) - x, dy = Py[g] - y;
             float d2 = dx * dx + dy * dy;
             if (d2 > r2) continue;
             Temperature[g] = MathF.Min(3000f, Temperature[g] + degrees * (1f - MathF.Sqrt(d2) / radius));

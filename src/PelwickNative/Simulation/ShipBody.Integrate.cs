@@ -12,23 +12,42 @@ public sealed partial class ShipBody
     private const float AirDrag = 0.02f;
     private const float FloorFriction = 0.6f;
 
-    /// <summary>Per-point relaxation: the share of its summed spring corrections a point takes per
-    /// substep. Bounded so that a point with many stiff springs cannot overshoot (Jacobi stability).</summary>
+    /// <summary>Per-point relaxation: the share of its summed spring corrections a point may take per
+    /// substep, bounded so that a point with many stiff springs cannot overshoot (Jacobi stability). Each
+    /// constraint then solves with the smallest relaxation of the points it joins, so the two ends of a
+    /// spring (and the three points of a bending run) always take corrections of equal and opposite
+    /// momentum: the structure can push on itself but never on the world, whatever its stiffnesses.</summary>
     private void UpdateRelaxation()
     {
         for (int r = 0; r < _runs.Length; r += 2)
         {
-            for (int g = _runs[r]; g < _runs[r + 1]; g++)
-            {
-                float sum = 0f;
-                for (int d = 0; d < 6; d++)
-                {
-                    sum += K[d][g];
-                    sum += K[d][g - _offset[d]];
-                }
-                Relax[g] = sum > 0f ? MathF.Min(0.45f, 2f / sum) : 0f;
-            }
+            for (int g = _runs[r]; g < _runs[r + 1]; g++) Relax[g] = RelaxationOf(g);
         }
+        for (int d = 0; d < 4; d++)
+        {
+            float[] k = K[d], solve = KSolve[d];
+            int o = _offset[d];
+            for (int g = _firstSlot; g < _endSlot; g++)
+                solve[g] = k[g] > 0f ? k[g] * MathF.Min(Relax[g], Relax[g + o]) : 0f;
+        }
+        for (int d = Bend; d < Bend + 2; d++)
+        {
+            float[] k = K[d], solve = KSolve[d];
+            int o = _offset[d - Bend];
+            for (int g = _firstSlot; g < _endSlot; g++)
+                solve[g] = k[g] > 0f ? k[g] * MathF.Min(Relax[g], MathF.Min(Relax[g + o], Relax[g + 2 * o])) : 0f;
+        }
+    }
+
+    private float RelaxationOf(int g)
+    {
+        float sum = 0f;
+        for (int d = 0; d < 6; d++)
+        {
+            sum += K[d][g];
+            sum += K[d][g - _offset[d]];
+        }
+        return sum > 0f ? MathF.Min(0.45f, 2f / sum) : 0f;
     }
 
     /// <summary>One substep: forces and prediction, then the spring pass that writes the new
@@ -111,7 +130,7 @@ public sealed partial class ShipBody
         var tiny = Vector.Create(1e-12f);
         for (int d = 0; d < 4; d++)
         {
-            ref float k = ref K[d][0];
+            ref float k = ref KSolve[d][0];
             ref float f = ref _springForce[d][0];
             nuint o = (nuint)_offset[d];
             var rest = Vector.Create(_restLength[d]);
@@ -134,16 +153,16 @@ public sealed partial class ShipBody
     private void RelaxSprings(float invDt)
     {
         ref float qx = ref Qx[0], qy = ref Qy[0], w = ref InvMass[0];
-        ref float px = ref Px[0], py = ref Py[0], vx = ref Vx[0], vy = ref Vy[0], floor = ref FloorY[0], relax = ref Relax[0];
+        ref float px = ref Px[0], py = ref Py[0], vx = ref Vx[0], vy = ref Vy[0], floor = ref FloorY[0];
         ref float fE = ref _springForce[0][0], fN = ref _springForce[1][0], fNE = ref _springForce[2][0], fNW = ref _springForce[3][0];
         ref float oE0 = ref _shareOut[0][0], oN0 = ref _shareOut[1][0], oNE0 = ref _shareOut[2][0], oNW0 = ref _shareOut[3][0];
         ref float iE0 = ref _shareIn[0][0], iN0 = ref _shareIn[1][0], iNE0 = ref _shareIn[2][0], iNW0 = ref _shareIn[3][0];
-        ref float kE2 = ref K[Bend][0], kN2 = ref K[Bend + 1][0];
+        ref float kE2 = ref KSolve[Bend][0], kN2 = ref KSolve[Bend + 1][0];
         nuint oE = (nuint)_offset[0], oN = (nuint)_offset[1], oNE = (nuint)_offset[2], oNW = (nuint)_offset[3];
         var vInvDt = Vector.Create(invDt);
         var vFriction = Vector.Create(1f - FloorFriction);
-        var vMaxX = Vector.Create(SimulationConstants.WorldSpanX * 0.5f - 1f);
-        var vMinX = Vector.Create(-SimulationConstants.WorldSpanX * 0.5f + 1f);
+        var vMaxX = Vector.Create(LocalX(SimulationConstants.WorldSpanX * 0.5f - 1f));
+        var vMinX = Vector.Create(LocalX(-SimulationConstants.WorldSpanX * 0.5f + 1f));
         var vMaxY = Vector.Create(SimulationConstants.WorldSpanY * 0.5f - 1f);
         int lanes = Vector<float>.Count;
         for (int r = 0; r < _runs.Length; r += 2)
@@ -171,9 +190,8 @@ public sealed partial class ShipBody
                     Straighten(ref qx, ref qy, ref w, ref kE2, i, oE, xi, yi, wi, ref cx, ref cy);
                     Straighten(ref qx, ref qy, ref w, ref kN2, i, oN, xi, yi, wi, ref cx, ref cy);
                 }
-                var rl = Vector.LoadUnsafe(ref relax, i);
-                var nx = xi + cx * rl;
-                var ny = yi + cy * rl;
+                var nx = xi + cx;
+                var ny = yi + cy;
                 // Sea floor: a point below it is put back on it and loses most of its sliding motion.
                 var oldX = Vector.LoadUnsafe(ref px, i);
                 var fl = Vector.LoadUnsafe(ref floor, i);

@@ -27,7 +27,9 @@ public sealed partial class ShipBody
     internal void Tick(Ocean ocean, OceanFloor floor, float wind, bool settling)
     {
         const float dt = SimulationConstants.TickSeconds;
+        KeepOriginNear();
         SampleSurroundings(ocean, floor, wind);
+        if (_circuitsDirty) { RefreshCircuits(); _circuitsDirty = false; }
         UpdateElectrical(_telemetry.Heel);
         UpdateLampLight();
 
@@ -44,10 +46,12 @@ public sealed partial class ShipBody
         {
             BreakOverstrainedSprings();
         }
-        if (_topologyDirty) RebuildTopology();
+        ApplyTouched();
         UpdateWater(dt);
         UpdateHeat(dt);
-        if (_topologyDirty) RebuildTopology();
+        ApplyTouched();
+        // PERF: the streams and their digests once a tick, however many springs broke and points burnt out.
+        if (_streamsDirty) RefreshStreams();
         Array.Clear(Fx, _firstSlot, _endSlot - _firstSlot);
         Array.Clear(Fy, _firstSlot, _endSlot - _firstSlot);
         UpdateStatistics(ocean);
@@ -67,7 +71,7 @@ public sealed partial class ShipBody
         for (int p = 0; p < PointCount; p++)
         {
             int g = SlotOf[p];
-            float x = Px[g];
+            float x = WorldX(g);
             float surface = ocean.Sample(x);
             SurfaceY[g] = surface;
             FloorY[g] = nearFloor ? floor.SiltHeight(x) : noFloor;
@@ -148,10 +152,11 @@ public sealed partial class ShipBody
         FlameCount = Math.Min(burning, _flamePoints.Length);
         LeakCount = Math.Min(leaking, _leakPoints.Length);
         ref var tm = ref _telemetry;
-        tm.BoundsMinX = minX; tm.BoundsMaxX = maxX; tm.BoundsMinY = minY; tm.BoundsMaxY = maxY;
+        tm.BoundsMinX = (float)(OriginX + minX); tm.BoundsMaxX = (float)(OriginX + maxX); tm.BoundsMinY = minY; tm.BoundsMaxY = maxY;
+        _localCentreX = mass > 0 ? (float)(cx / mass) : 0f;
         if (mass > 0)
         {
-            tm.CentreX = (float)(cx / mass); tm.CentreY = (float)(cy / mass);
+            tm.CentreX = (float)(OriginX + cx / mass); tm.CentreY = (float)(cy / mass);
             tm.MeanVelocityX = (float)(vx / mass); tm.MeanVelocityY = (float)(vy / mass);
         }
         if (n > 1)
@@ -186,7 +191,7 @@ public sealed partial class ShipBody
         for (int p = 0; p < PointCount; p++)
         {
             int g = SlotOf[p];
-            into[p] = new Vector2(Px[g], Py[g]);
+            into[p] = new Vector2(WorldX(g), Py[g]);
         }
     }
 
@@ -213,7 +218,7 @@ public sealed partial class ShipBody
     /// <summary>Structural material index of a point.</summary>
     public int MaterialIndexOf(int point) => MaterialOf[SlotOf[point]];
 
-    public Vector2 PositionOf(int point) => new(Px[SlotOf[point]], Py[SlotOf[point]]);
+    public Vector2 PositionOf(int point) => new(WorldX(SlotOf[point]), Py[SlotOf[point]]);
     public Vector2 VelocityOf(int point) => new(Vx[SlotOf[point]], Vy[SlotOf[point]]);
     public PointFlags FlagsOf(int point) => Flags[SlotOf[point]];
     public float WaterOf(int point) => Water[SlotOf[point]];

@@ -26,7 +26,7 @@ public sealed partial class ShipBody
             int g = SlotOf[p];
             // The electrical pass has just set its elements' light; every other point carries only the lamp's.
             float own = _elementOfSlot.Length > g && _elementOfSlot[g] >= 0 ? Light[g] : 0f;
-            Light[g] = MathF.Max(own, Lamp.LightAt(Px[g], Py[g]));
+            Light[g] = MathF.Max(own, Lamp.LightAt(WorldX(g), Py[g]));
         }
 
         _lampLit = reaches;
@@ -49,7 +49,7 @@ public sealed partial class ShipBody
         for (int p = 0; p < PointCount; p++)
         {
             int g = SlotOf[p];
-            float x = Px[g], y = Py[g];
+            float x = WorldX(g), y = Py[g];
             if ((Flags[g] & PointFlags.Live) == 0 || x < minX || x > maxX || y < minY || y > maxY)
             {
                 continue;
@@ -118,7 +118,7 @@ public sealed partial class ShipBody
         {
             int g = SlotOf[p];
             PointFlags f = Flags[g];
-            float dx = Px[g] - x, dy = Py[g] - y;
+            float dx = WorldX(g) - x, dy = Py[g] - y;
             if ((f & PointFlags.Damaged) == 0 || (f & (PointFlags.Destroyed | PointFlags.Rope)) != 0 || dx * dx + dy * dy > r2 || !SpringsAsBuilt(g))
             {
                 continue;
@@ -126,12 +126,14 @@ public sealed partial class ShipBody
 
             bool watertight = _materials.Structural[MaterialOf[g]].Watertight;
             Flags[g] = (f & ~(PointFlags.Damaged | PointFlags.Permeable)) | (watertight ? PointFlags.None : PointFlags.Permeable);
+            Touch(g);
             changed = true;
         }
 
         if (changed)
         {
-            _topologyDirty = true;
+            // The damage count is part of the streams' refresh.
+            _streamsDirty = true;
         }
     }
 

@@ -32,7 +32,6 @@ public sealed partial class ShipBody
     public ReadOnlySpan<LineElement> Ropes => _ropeElements.AsSpan(0, RopeCount);
     public ReadOnlySpan<PointElement> Orphans => _orphans.AsSpan(0, OrphanCount);
 
-    private bool _topologyDirty;
 
     /// <summary>Breaks every spring strained past its strength; marks the topology for rebuilding.</summary>
     private void BreakOverstrainedSprings()
@@ -62,7 +61,7 @@ public sealed partial class ShipBody
                 }
             }
         }
-        if (_ropeSprings.Length > 0 && BreakRopes()) _topologyDirty = true;
+        if (_ropeSprings.Length > 0 && BreakRopes()) _streamsDirty = true;
     }
 
     internal void BreakSpring(int d, int g)
@@ -79,7 +78,8 @@ public sealed partial class ShipBody
         Flags[g] |= PointFlags.Damaged | PointFlags.Permeable;
         Flags[g + _offset[d]] |= PointFlags.Damaged | PointFlags.Permeable;
         BrokenSpringCount++;
-        _topologyDirty = true;
+        TouchSpring(d, g);
+        _streamsDirty = true;
     }
 
     /// <summary>Mends the broken springs within reach whose two ends are still whole and lie near their rest
@@ -91,7 +91,7 @@ public sealed partial class ShipBody
         for (int g = _firstSlot; g < _endSlot; g++)
         {
             if (!IsWhole(g)) continue;
-            float dx = Px[g] - x, dy = Py[g] - y;
+            float dx = WorldX(g) - x, dy = Py[g] - y;
             if (dx * dx + dy * dy > r2) continue;
             for (int d = 0; d < 4; d++)
             {
@@ -102,6 +102,7 @@ public sealed partial class ShipBody
                 float rest = _restLength[d];
                 if (MathF.Abs(MathF.Sqrt(ex * ex + ey * ey) - rest) > 0.5f * rest) continue;
                 K[d][g] = _builtK[d][g];
+                TouchSpring(d, g);
                 if (d < 2)
                 {
                     // A bending run comes back only where both of its springs hold again.
@@ -113,7 +114,7 @@ public sealed partial class ShipBody
             }
         }
 
-        if (mended > 0) _topologyDirty = true;
+        if (mended > 0) _streamsDirty = true;
         return mended;
     }
 
@@ -134,24 +135,146 @@ public sealed partial class ShipBody
             if (s.Active && (s.A == g || s.B == g)) { s.Active = false; BrokenSpringCount++; }
         }
         Flags[g] = (Flags[g] | PointFlags.Destroyed | PointFlags.Damaged | PointFlags.Permeable) & ~PointFlags.Burning;
-        _topologyDirty = true;
+        Touch(g);
+        _streamsDirty = true;
     }
 
-    /// <summary>After breaking: the triangles, the structural streams with their digests, exposure to
-    /// the sea and the electrical circuits follow the new springs.</summary>
-    private void RebuildTopology()
-    {
-        if (_triangles.Length == 0)
-        {
-            _triangles = new uint[6 * Width * Height];
-            _springElements = new LineElement[4 * Width * Height];
-            _ropeElements = new LineElement[_ropeSprings.Length];
-            _orphans = new PointElement[PointCount];
-            _exposedPermeable = new int[PointCount];
-            _roped = new bool[PointCount];
-        }
-        UpdateRelaxation();
+    // What a structural change leaves to follow it. The relaxation and the openness to the sea of the slots it
+    // touched follow at once (after breaking, after heat: water and the next substeps read them); the streams, their
+    // digests and the revision once at the end of the tick; the circuits before the next electrical pass.
+    private int[] _touched = [];
+    private bool[] _isTouched = [];
+    private int _touchedCount;
+    private bool _touchedAll;
+    private int[] _exposedIndex = [];
+    private bool _streamsDirty;
+    private bool _circuitsDirty;
 
+    /// <summary>Marks a slot whose springs, stiffness or permeability changed.</summary>
+    private void Touch(int g)
+    {
+        if (_isTouched[g]) return;
+        _isTouched[g] = true;
+        if (_touchedCount < _touched.Length) _touched[_touchedCount++] = g;
+        else _touchedAll = true;
+    }
+
+    /// <summary>Marks the ends of spring (d, g) and, for a straight spring, the runs of three it bends in.</summary>
+    private void TouchSpring(int d, int g)
+    {
+        int o = _offset[d];
+        Touch(g);
+        Touch(g + o);
+        if (d < 2)
+        {
+            Touch(g - o);
+            Touch(g + 2 * o);
+        }
+    }
+
+    /// <summary>Brings the relaxation and the openness of the touched slots up to date.</summary>
+    private void ApplyTouched()
+    {
+        if (_touchedCount == 0 && !_touchedAll) return;
+        if (_touchedAll)
+        {
+            UpdateRelaxation();
+            for (int p = 0; p < PointCount; p++) UpdateOpenness(SlotOf[p]);
+            Array.Clear(_isTouched);
+        }
+        else
+        {
+            for (int n = 0; n < _touchedCount; n++)
+            {
+                int g = _touched[n];
+                _isTouched[g] = false;
+                Relax[g] = RelaxationOf(g);
+                if (PointOf[g] >= 0) UpdateOpenness(g);
+            }
+            // Then the solver stiffness of every constraint with an end among them (it reads the relaxation of all its ends).
+            for (int n = 0; n < _touchedCount; n++) UpdateSolveAround(_touched[n]);
+        }
+        _touchedCount = 0;
+        _touchedAll = false;
+    }
+
+    /// <summary>The solver stiffness of the springs and bending runs that have slot g as an end.</summary>
+    private void UpdateSolveAround(int g)
+    {
+        for (int d = 0; d < 4; d++)
+        {
+            KSolve[d][g] = SolveStiffness(d, g);
+            KSolve[d][g - _offset[d]] = SolveStiffness(d, g - _offset[d]);
+        }
+        for (int d = 0; d < 2; d++)
+        {
+            int o = _offset[d];
+            for (int s = g - 2 * o; s <= g; s += o) KSolve[Bend + d][s] = SolveBendStiffness(d, s);
+        }
+    }
+
+    private float SolveStiffness(int d, int g) =>
+        K[d][g] > 0f ? K[d][g] * MathF.Min(Relax[g], Relax[g + _offset[d]]) : 0f;
+
+    private float SolveBendStiffness(int d, int g)
+    {
+        int o = _offset[d];
+        float k = K[Bend + d][g];
+        return k > 0f ? k * MathF.Min(Relax[g], MathF.Min(Relax[g + o], Relax[g + 2 * o])) : 0f;
+    }
+
+    /// <summary>A point is exposed when water can reach it through one of its four edges; an exposed permeable
+    /// point is where the sea comes in. The list of those is kept as a set (its order does not matter: each
+    /// point takes in its own water).</summary>
+    private void UpdateOpenness(int g)
+    {
+        int open = 0;
+        for (int d = 0; d < 2; d++)
+        {
+            // Water passes through edges, not corners: only the four edge neighbours can open a point.
+            if (IsOpen(d, g, g + _offset[d]) || IsOpen(d, g - _offset[d], g - _offset[d])) open++;
+        }
+        if (open > 0 && (Flags[g] & PointFlags.Rope) == 0) Flags[g] |= PointFlags.Exposed; else Flags[g] &= ~PointFlags.Exposed;
+        bool inflow = (Flags[g] & (PointFlags.Exposed | PointFlags.Permeable)) == (PointFlags.Exposed | PointFlags.Permeable);
+        int at = _exposedIndex[g];
+        if (inflow && at < 0)
+        {
+            _exposedIndex[g] = ExposedPermeableCount;
+            _exposedPermeable[ExposedPermeableCount++] = g;
+        }
+        else if (!inflow && at >= 0)
+        {
+            int last = _exposedPermeable[--ExposedPermeableCount];
+            _exposedPermeable[at] = last;
+            _exposedIndex[last] = at;
+            _exposedIndex[g] = -1;
+        }
+    }
+
+    /// <summary>Sizes the topology's working arrays and derives everything from the springs as built.</summary>
+    private void InitialiseTopology()
+    {
+        _triangles = new uint[6 * Width * Height];
+        _springElements = new LineElement[4 * Width * Height];
+        _ropeElements = new LineElement[_ropeSprings.Length];
+        _orphans = new PointElement[PointCount];
+        _exposedPermeable = new int[PointCount];
+        _roped = new bool[PointCount];
+        _exposedIndex = new int[_slotCount];
+        Array.Fill(_exposedIndex, -1);
+        _isTouched = new bool[_slotCount];
+        // Room for the slots a heavy blast or fire touches in one tick; more than that and all are brought up to date.
+        _touched = new int[Math.Min(_slotCount, 8192)];
+        UpdateRelaxation();
+        for (int p = 0; p < PointCount; p++) UpdateOpenness(SlotOf[p]);
+        RefreshStreams();
+        RefreshCircuits();
+    }
+
+    /// <summary>After breaking, once a tick: the triangles and the structural streams with their digests follow
+    /// the springs, and the topology revision rises.</summary>
+    private void RefreshStreams()
+    {
         int t = 0;
         for (int y = 0; y + 1 < Height; y++)
         {
@@ -174,12 +297,12 @@ public sealed partial class ShipBody
         TriangleIndexCount = t;
 
         int s = 0;
-        for (int g = _firstSlot; g < _endSlot; g++)
+        for (int p = 0; p < PointCount; p++)
         {
-            if (PointOf[g] < 0) continue;
+            int g = SlotOf[p];
             for (int d = 0; d < 4; d++)
                 if (K[d][g] > 0)
-                    _springElements[s++] = new LineElement { ShipId = ShipId, PointIndexA = (uint)PointOf[g], PointIndexB = (uint)PointOf[g + _offset[d]] };
+                    _springElements[s++] = new LineElement { ShipId = ShipId, PointIndexA = (uint)p, PointIndexB = (uint)PointOf[g + _offset[d]] };
         }
         SpringCount = s;
 
@@ -195,40 +318,62 @@ public sealed partial class ShipBody
         }
         RopeCount = r;
 
-        int o = 0, damaged = 0, exposed = 0;
+        int o = 0, damaged = 0;
         for (int p = 0; p < PointCount; p++)
         {
             int g = SlotOf[p];
-            int springs = 0, open = 0;
-            for (int d = 0; d < 4; d++)
-            {
-                if (K[d][g] > 0) springs++;
-                if (K[d][g - _offset[d]] > 0) springs++;
-                if (d >= 2) continue;
-                // Water passes through edges, not corners: only the four edge neighbours can open a point.
-                if (IsOpen(d, g, g + _offset[d]) || IsOpen(d, g - _offset[d], g - _offset[d])) open++;
-            }
-            bool rope = (Flags[g] & PointFlags.Rope) != 0;
-            if (springs == 0 && !roped[p])
+            bool springs = false;
+            for (int d = 0; d < 4 && !springs; d++)
+                springs = K[d][g] > 0 || K[d][g - _offset[d]] > 0;
+            if (!springs && !roped[p])
                 _orphans[o++] = new PointElement { ShipId = ShipId, PointIndex = (uint)p };
             if ((Flags[g] & PointFlags.Damaged) != 0) damaged++;
-            if (open > 0 && !rope) Flags[g] |= PointFlags.Exposed; else Flags[g] &= ~PointFlags.Exposed;
-            if ((Flags[g] & (PointFlags.Exposed | PointFlags.Permeable)) == (PointFlags.Exposed | PointFlags.Permeable))
-                _exposedPermeable[exposed++] = g;
         }
         OrphanCount = o;
         DamagedPointCount = damaged;
-        ExposedPermeableCount = exposed;
 
-        SpringHash = Fnv1a.Hash<LineElement>(Springs);
+        // PERF: FNV is byte-serial, so the spring digest and the topology digest's run over the same springs go
+        // side by side, two independent chains in one pass.
+        ulong th = Fnv1a.Hash<uint>(Triangles);
+        (SpringHash, th) = Fnv1a.AppendPair(Fnv1a.OffsetBasis, th, System.Runtime.InteropServices.MemoryMarshal.AsBytes(Springs));
         RopeHash = Fnv1a.Hash<LineElement>(Ropes);
         OrphanHash = Fnv1a.Hash<PointElement>(Orphans);
-        ulong th = Fnv1a.Hash<uint>(Triangles);
-        th = Fnv1a.Append<LineElement>(th, Springs);
         TopologyHash = th == 0 ? 1 : th;
         TopologyRevision++;
-        RefreshCircuits();
-        _topologyDirty = false;
+        _circuitsDirty = true;
+        _streamsDirty = false;
+    }
+
+    /// <summary>What the incremental bookkeeping keeps, against the same derived from scratch: the first slot whose
+    /// relaxation or openness differs, or null when all agree. For tests of the incremental path.</summary>
+    internal string? FindTopologyDrift()
+    {
+        var inflow = new HashSet<int>();
+        for (int n = 0; n < ExposedPermeableCount; n++)
+        {
+            if (!inflow.Add(_exposedPermeable[n])) return $"slot {_exposedPermeable[n]} is listed twice as open to the sea";
+            if (_exposedIndex[_exposedPermeable[n]] != n) return $"slot {_exposedPermeable[n]} has a stale list index";
+        }
+        for (int r = 0; r < _runs.Length; r += 2)
+        {
+            for (int g = _runs[r]; g < _runs[r + 1]; g++)
+            {
+                if (Relax[g] != RelaxationOf(g)) return $"slot {g} relaxes by {Relax[g]}, its springs ask {RelaxationOf(g)}";
+                for (int d = 0; d < 4; d++)
+                    if (KSolve[d][g] != SolveStiffness(d, g)) return $"spring {d} of slot {g} solves at {KSolve[d][g]}, should at {SolveStiffness(d, g)}";
+                for (int d = 0; d < 2; d++)
+                    if (KSolve[Bend + d][g] != SolveBendStiffness(d, g)) return $"bending run {d} of slot {g} solves at {KSolve[Bend + d][g]}, should at {SolveBendStiffness(d, g)}";
+                if (PointOf[g] < 0) continue;
+                int open = 0;
+                for (int d = 0; d < 2; d++)
+                    if (IsOpen(d, g, g + _offset[d]) || IsOpen(d, g - _offset[d], g - _offset[d])) open++;
+                bool exposed = open > 0 && (Flags[g] & PointFlags.Rope) == 0;
+                if (exposed != ((Flags[g] & PointFlags.Exposed) != 0)) return $"slot {g} is marked exposed {!exposed}, is {exposed}";
+                bool listed = exposed && (Flags[g] & PointFlags.Permeable) != 0;
+                if (listed != inflow.Contains(g)) return $"slot {g} listed open to the sea {!listed}, is {listed}";
+            }
+        }
+        return null;
     }
 
     /// <summary>Whether the edge neighbour across direction d from spring slot <paramref name="owner"/> is

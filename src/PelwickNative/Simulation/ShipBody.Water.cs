@@ -78,6 +78,27 @@ public sealed partial class ShipBody
             any |= w > 0f;
             SetMass(g);
         }
+        // A watertight cell is its plate and the room behind it. Beside a flooded space that room is flooded
+        // too: the hull no longer floats on the air it held, and a holed hull sinks when its plates are heavier
+        // than the water they displace.
+        const PointFlags wetting = PointFlags.Permeable | PointFlags.Live;
+        for (int g = _firstSlot; g < _endSlot; g++)
+        {
+            if ((Flags[g] & wetting) != PointFlags.Live || WaterCapacity[g] <= 0f) continue;
+            float w = 0f;
+            for (int d = 0; d < 2; d++)
+            {
+                int j = g + _offset[d];
+                if ((Flags[j] & wetting) == wetting) w = MathF.Max(w, Water[j]);
+                j = g - _offset[d];
+                if ((Flags[j] & wetting) == wetting) w = MathF.Max(w, Water[j]);
+            }
+            w = MathF.Min(w, 1f);
+            if (w == Water[g]) continue;
+            Water[g] = w;
+            any |= w > 0f;
+            SetMass(g);
+        }
         _anyWater = any;
     }
 
@@ -89,7 +110,7 @@ public sealed partial class ShipBody
         {
             int g = SlotOf[p];
             if ((Flags[g] & PointFlags.Permeable) == 0 || WaterCapacity[g] <= 0f) continue;
-            float dx = Px[g] - x, dy = Py[g] - y;
+            float dx = WorldX(g) - x, dy = Py[g] - y;
             if (dx * dx + dy * dy > r2) continue;
             Water[g] = Math.Clamp(Water[g] + share, 0f, MaxPressure);
             SetMass(g);

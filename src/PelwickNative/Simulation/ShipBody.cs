@@ -39,6 +39,8 @@ public sealed partial class ShipBody
     internal readonly PointFlags[] Flags;
     // Spring columns: stiffness (0 = no spring or broken) and breaking strain, per direction.
     internal readonly float[][] K = new float[6][];
+    // What the solver uses: each stiffness times the smaller relaxation of its ends (see UpdateRelaxation).
+    internal readonly float[][] KSolve = new float[6][];
     internal readonly float[][] Strength = new float[4][];
     internal readonly bool[][] Original = new bool[4][];
     // The stiffness each spring was built with, so a mended spring gets its own back.
@@ -62,6 +64,7 @@ public sealed partial class ShipBody
     public ShipBody(uint shipId, ShipDefinition definition, MaterialTables materials, float originX, float? originY = null)
     {
         ShipId = shipId;
+        OriginX = originX;
         _materials = materials;
         Width = definition.Width;
         Height = definition.Height;
@@ -106,6 +109,7 @@ public sealed partial class ShipBody
         for (int d = 0; d < 4; d++) { K[d] = Column(); Strength[d] = Column(); Original[d] = new bool[_slotCount]; }
         for (int d = 0; d < 4; d++) { _springForce[d] = Column(); _shareOut[d] = Column(); _shareIn[d] = Column(); }
         K[Bend] = Column(); K[Bend + 1] = Column();
+        for (int d = 0; d < KSolve.Length; d++) KSolve[d] = Column();
 
         int pointCount = 0;
         for (int y = 0; y < Height; y++)
@@ -118,7 +122,7 @@ public sealed partial class ShipBody
 
         // Rest pose: the design centred on originX, resting on the water line its weight asks for.
         float restOriginY = originY ?? -EstimateDraught(definition, paletteMaterial);
-        float left = originX - Width * _cellSize * 0.5f;
+        float left = -Width * _cellSize * 0.5f;
         int k = 0;
         for (int y = 0; y < Height; y++)
         {
@@ -171,8 +175,7 @@ public sealed partial class ShipBody
         _ropeSprings = BuildRopes(definition, ropePlans, ropeStart, ref k, left, restOriginY);
         FindOccupiedRuns();
         SetUpElectrical(definition);
-        UpdateRelaxation();
-        RebuildTopology();
+        InitialiseTopology();
         TopologyRevision = 1;
         for (int g = _firstSlot; g < _endSlot; g++) { Qx[g] = Px[g]; Qy[g] = Py[g]; }
         InitialiseStatistics();
@@ -180,6 +183,15 @@ public sealed partial class ShipBody
     }
 
     public uint ShipId { get; }
+
+    /// <summary>World x (m) of the ship's own origin. Point x positions are kept relative to it, so their
+    /// precision and the physics do not depend on where in the world the ship is; y is the world's.</summary>
+    public double OriginX { get; private set; }
+    /// <summary>A world x as the ship's own (relative to its origin).</summary>
+    internal float LocalX(float worldX) => (float)(worldX - OriginX);
+    /// <summary>World x of a slot.</summary>
+    internal float WorldX(int g) => (float)(OriginX + Px[g]);
+
     public int Width { get; }
     public int Height { get; }
     public float CellSize => _cellSize;
@@ -303,7 +315,10 @@ public sealed partial class ShipBody
     }
 
     /// <summary>Water carried along with a point as it moves: inertia that is not weight. It keeps
-    /// nearly massless interior points from being flung by their buoyancy.</summary>
+    /// nearly massless interior points from being flung by their buoyancy, and lets the interior
+    /// spaces carry the loads of decks above them. (It is carried in the air too, so a body falls
+    /// there at less than g; taking it away above the surface needs a solver whose structure holds
+    /// without it: see the library's README.)</summary>
     private float AddedMass => 0.2f * SimulationConstants.WaterDensity * _volume;
 
     private float EstimateDraught(ShipDefinition definition, int[] paletteMaterial)
@@ -344,3 +359,4 @@ public sealed partial class ShipBody
         return h == 0 ? 1 : h;
     }
 }
+

@@ -32,6 +32,7 @@ public sealed partial class SimulationCore : IDisposable
         _primary = new ShipBody(0, definition, materials, 0f);
         ulong seed = _primary.DefinitionHash ^ floor.Hash;
         _ocean = new Ocean(seed);
+        FollowFloor();
         _world = new WorldState(seed, floor);
         _lastStructuralTopology = _primary.TopologyRevision;
         _visible = new VisibleWorld(0, 0f, 0f, 160f, 90f);
@@ -122,12 +123,27 @@ public sealed partial class SimulationCore : IDisposable
         if (mayBeLast) CapturePreviousPose();
         ApplyCommands();
         ApplyEnvironment();
+        FollowFloor();
         _ocean.Advance(SimulationConstants.TickSeconds);
         ApplyToolWorld();
         _primary.Tick(_ocean, _floor, _world.Wind.CurrentX, settling);
         _secondary?.Tick(_ocean, _floor, _world.Wind.CurrentX, settling);
         _completedTick++;
-        _world.Tick(_completedTick, _primary, _ocean, _visible.CentreX, _visible.Width);
+        _world.Tick(_completedTick, _primary, _ocean);
+    }
+
+    private ulong _oceanFloorRevision;
+    private ulong _oceanFloorTick;
+
+    /// <summary>Gives the sea the floor's shape when it changed, at most every sixteenth tick while it is
+    /// being reshaped (the waves' phases along the whole sea follow the depth).</summary>
+    private void FollowFloor()
+    {
+        if (_floor.Revision == _oceanFloorRevision) return;
+        if (_oceanFloorRevision != 0 && _completedTick - _oceanFloorTick < 16) return;
+        _ocean.SetFloor(_floor);
+        _oceanFloorRevision = _floor.Revision;
+        _oceanFloorTick = _completedTick;
     }
 
     private bool _disposed;

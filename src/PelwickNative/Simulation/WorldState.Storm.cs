@@ -92,7 +92,7 @@ public sealed partial class WorldState
         };
     }
 
-    private void UpdateLightning(float dt, ShipBody primary, float viewX, float viewWidth)
+    private void UpdateLightning(float dt, ShipBody primary)
     {
         // Age and retire bolts, keeping the survivors in order.
         int kept = 0;
@@ -119,9 +119,12 @@ public sealed partial class WorldState
             }
             else
             {
-                float x = viewX + _random.Range(-0.5f, 0.5f) * MathF.Max(viewWidth, 50f);
-                x = Math.Clamp(x, -WorldSpanX * 0.5f + 1f, WorldSpanX * 0.5f - 1f);
+                // Near bolts fall around the ship, wherever the camera is: what the player looks at never
+                // changes where lightning strikes.
                 var t = primary.Telemetry;
+                float span = MathF.Max(4f * (t.BoundsMaxX - t.BoundsMinX), ForegroundSpan);
+                float x = 0.5f * (t.BoundsMinX + t.BoundsMaxX) + _random.Range(-0.5f, 0.5f) * span;
+                x = Math.Clamp(x, -WorldSpanX * 0.5f + 1f, WorldSpanX * 0.5f - 1f);
                 bool hitsShip = x >= t.BoundsMinX && x <= t.BoundsMaxX;
                 float y = hitsShip ? t.BoundsMaxY : 0f;
                 AddBolt(2, x, y);
@@ -142,6 +145,9 @@ public sealed partial class WorldState
         _storm.LastInteractiveGestureId = _lastGesture;
         _storm.InteractiveAppliedTick = _gestureTick;
     }
+
+    /// <summary>Least width (m) of the stretch of sea around the ship where near bolts fall.</summary>
+    private const float ForegroundSpan = 120f;
 
     private void AddBolt(uint type, float x, float y)
     {

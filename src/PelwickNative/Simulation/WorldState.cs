@@ -42,7 +42,7 @@ public sealed partial class WorldState
     }
 
     /// <summary>Advances the weather and the sky by one tick.</summary>
-    internal void Tick(ulong completedTick, ShipBody primary, Ocean ocean, float visibleCentreX, float visibleWidth)
+    internal void Tick(ulong completedTick, ShipBody primary, Ocean ocean)
     {
         _tick = completedTick;
         if ((_environment.Flags & EnvironmentFlags.DaylightCycle) != 0)
@@ -55,7 +55,7 @@ public sealed partial class WorldState
         }
         AutoEvents(ocean);
         UpdateStorm(TickSeconds);
-        UpdateLightning(TickSeconds, primary, visibleCentreX, visibleWidth);
+        UpdateLightning(TickSeconds, primary);
         UpdateWind(TickSeconds);
         UpdateSky();
         UpdateClouds(TickSeconds);

@@ -247,6 +247,53 @@ public sealed class UiWindowTests : IDisposable
         }
     }
 
+    [WindowFact]
+    public void Plain_2d_drawing_after_the_ui_still_lands_where_it_is_drawn()
+    {
+        var input = new InjectedInputSource();
+        input.SetScreenSize(W, H);
+        using var app = new EngineApp(new EngineOptions
+        {
+            WindowWidth = W,
+            WindowHeight = H,
+            Resizable = false,
+            TargetFrameRate = 0,
+            VSyncCount = 0,
+            ClearColor = Background,
+            InputSource = input,
+            DataFolder = Path.Combine(_folder, "data"),
+            LogFilePath = Path.Combine(_folder, "data", "oskavi.log"),
+        });
+        using var renderer = UiRenderer.Attach(app);
+        var root = RectTransform.Create("Canvas");
+        root.GameObject.AddComponent<Canvas>();
+        var panel = RectTransform.Create("panel", root);
+        panel.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new(10, 10), new(100, 100));
+        panel.GameObject.AddComponent<UiImage>().Color = SideColor;
+        // A world-side drawer before the UI, in raylib's own 2D: the UI's draw of the frame before must leave
+        // raylib's matrices as it found them.
+        var square = new SquareDrawer();
+        app.RegisterDrawer(square);
+        app.RunFrames(3);
+        var shot = Shot(app, "after-ui.png");
+        try
+        {
+            AssertPixel(shot, 420, 120, BarColor, "raylib square after three UI frames");
+            AssertPixel(shot, 60, H - 60, SideColor, "UI panel");
+        }
+        finally
+        {
+            Raylib.UnloadImage(shot);
+        }
+    }
+
+    private sealed class SquareDrawer : IFrameDrawer
+    {
+        public int DrawOrder => 10;
+
+        public void Draw() => Raylib.DrawRectangle(400, 100, 40, 40, new Color(200, 40, 40, 255));
+    }
+
     private Raylib_cs.Image Shot(EngineApp app, string name)
     {
         var path = Path.Combine(_folder, name);

@@ -181,7 +181,7 @@ public sealed class ToolEffectTests
 
         Assert.True(rig.Centre.Y > before);
         ToolCommandResult last = rig.Events.Results[rig.Events.Results.LatestId];
-        Assert.Equal((x, y, 1f), (last.WorldX, last.WorldY, last.Scalar2));
+        Assert.Equal((x, y, y + 1 - y), (last.WorldX, last.WorldY, last.Scalar2));
         Assert.Equal(3u, last.Detail);
         Assert.Equal(0x80018847u, last.Flags);
     }
@@ -219,7 +219,7 @@ public sealed class ToolEffectTests
         for (int p = 0; p < rig.Ship.PointCount; p++)
         {
             int g = rig.Ship.SlotOf[p];
-            float dx = rig.Ship.Px[g] - x, dy = rig.Ship.Py[g] - y;
+            float dx = rig.Ship.WorldX(g) - x, dy = rig.Ship.Py[g] - y;
             outward += gadget == GadgetType.FoamBomb ? rig.Ship.Vy[g] : dx * rig.Ship.Vx[g] + dy * rig.Ship.Vy[g];
         }
 

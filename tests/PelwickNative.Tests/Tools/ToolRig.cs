@@ -35,7 +35,7 @@ internal sealed class ToolRig : IDisposable
         double x = 0, y = 0;
         for (int p = 0; p < ship.PointCount; p++)
         {
-            x += ship.Px[ship.SlotOf[p]];
+            x += ship.WorldX(ship.SlotOf[p]);
             y += ship.Py[ship.SlotOf[p]];
         }
 

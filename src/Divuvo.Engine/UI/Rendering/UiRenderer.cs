@@ -132,10 +132,13 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
         Raylib.EndShaderMode();
         Rlgl.SetTexture(0);
         Rlgl.EnableBackfaceCulling();
+        // rlgl keeps one matrix stack for both modes: pop in the reverse order of the pushes, or the projection
+        // comes back as the model-view and every later 2D draw lands off screen.
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PopMatrix();
         LastGraphicCount = drawn;
         LastBatchBreaks = breaks;
     }

@@ -20,6 +20,7 @@ public sealed partial class DivuvoHost
     private void UpdateFeaturesAfterOffers()
     {
         UpdateDudazud();
+        UpdateTemplateHudFrame();
     }
 
     internal void LogRateUs(string what) => Log.Info("DIVUVO_MVP_RATE_US " + what + " placement=" + _rateUsPlacement);

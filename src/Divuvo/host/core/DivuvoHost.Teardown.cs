@@ -88,6 +88,7 @@ public sealed partial class DivuvoHost
         // The fish draw with the host's shaders, which go with the world view.
         DisposeOwnFish();
         DisposeWorldView();
+        DisposeTemplateHud();
         if (failure is not null)
         {
             throw failure;

@@ -121,7 +121,7 @@ public sealed partial class DivuvoHost
             input.GetMouseButton(MouseButton.Left),
             input.GetMouseButtonUp(MouseButton.Left),
             HadTouch: false,
-            PointerOverUi: false);
+            PointerOverUi: IsPointerOverHud);
         edges = DivuvoWorldToolInput.CaptureAsyncKeyboardEdges(input);
         return true;
     }

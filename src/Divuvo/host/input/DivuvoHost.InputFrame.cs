@@ -36,8 +36,9 @@ public sealed partial class DivuvoHost
     /// <summary>The HUD keeps the pointer (drawer, menus, shipyard); the HUD sets it while it holds world input.</summary>
     public bool IsHudBlockingWorldInput
     {
-        // A game-drawn full-screen screen (a rewarded video, the consent dialog) takes the pointer from the world.
-        get => _hudBlockingWorldInput || Divuvo.Meta.Ads.DivuvoOverlayScreen.AnyOpen;
+        // A game-drawn full-screen screen (a rewarded video, the consent dialog) and the shown template HUD's pages and
+        // popups take the pointer from the world as well.
+        get => _hudBlockingWorldInput || _templateHudBlocksWorldInput || Divuvo.Meta.Ads.DivuvoOverlayScreen.AnyOpen;
         internal set => _hudBlockingWorldInput = value;
     }
 
@@ -56,7 +57,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        UpdateWorldToolInput(App.Input, camera, IsHudBlockingWorldInput, pointerOverUi: false, renderTargetWidth, renderTargetHeight);
+        UpdateWorldToolInput(App.Input, camera, IsHudBlockingWorldInput, pointerOverUi: IsPointerOverHud, renderTargetWidth, renderTargetHeight);
     }
 
     /// <summary>This frame's input camera, with the guides set to the screen; false (and no camera for the tools)

@@ -9,7 +9,7 @@ internal static class ShipReach
     /// <summary>Whether slot <paramref name="g"/> is a live point no farther than √<paramref name="r2"/> from (x, y).</summary>
     public static bool InReach(ShipBody ship, int g, float x, float y, float r2)
     {
-        float dx = ship.Px[g] - x, dy = ship.Py[g] - y;
+        float dx = ship.WorldX(g) - x, dy = ship.Py[g] - y;
         return IsLive(ship, g) && dx * dx + dy * dy <= r2;
     }
 
@@ -36,7 +36,7 @@ internal static class ShipReach
         for (int p = 0; p < ship.PointCount; p++)
         {
             int g = ship.SlotOf[p];
-            float dx = ship.Px[g] - x, dy = ship.Py[g] - y, d2 = dx * dx + dy * dy;
+            float dx = ship.WorldX(g) - x, dy = ship.Py[g] - y, d2 = dx * dx + dy * dy;
             if (!IsLive(ship, g) || d2 > r2)
             {
                 continue;
@@ -59,7 +59,7 @@ internal static class ShipReach
         for (int p = 0; p < ship.PointCount; p++)
         {
             int g = ship.SlotOf[p];
-            float dx = ship.Px[g] - x, dy = ship.Py[g] - y, d2 = dx * dx + dy * dy;
+            float dx = ship.WorldX(g) - x, dy = ship.Py[g] - y, d2 = dx * dx + dy * dy;
             if (!IsLive(ship, g) || d2 > r2 || d2 < 1e-6f)
             {
                 continue;
@@ -105,7 +105,7 @@ internal static class ShipReach
         for (int p = 0; p < ship.PointCount; p++)
         {
             int g = ship.SlotOf[p];
-            if (IsLive(ship, g) && DistanceToSegmentSquared(ship.Px[g], ship.Py[g], x0, y0, x1, y1) <= r2)
+            if (IsLive(ship, g) && DistanceToSegmentSquared(ship.WorldX(g), ship.Py[g], x0, y0, x1, y1) <= r2)
             {
                 for (int d = 0; d < 4; d++)
                 {
@@ -125,7 +125,7 @@ internal static class ShipReach
         for (int p = 0; p < ship.PointCount; p++)
         {
             int g = ship.SlotOf[p];
-            if (IsLive(ship, g) && DistanceToSegmentSquared(ship.Px[g], ship.Py[g], x0, y0, x1, y1) <= r2)
+            if (IsLive(ship, g) && DistanceToSegmentSquared(ship.WorldX(g), ship.Py[g], x0, y0, x1, y1) <= r2)
             {
                 ship.DestroySlot(g);
                 n++;

@@ -83,8 +83,7 @@ internal sealed partial class ToolEngine
                     ShipReach.Push(ship, b.X, b.Y, b.Radius * 3f, 0, 2f);
                     break;
                 default:
-                    destroyed = ship.DestroyWithin(b.X, b.Y, b.Radius);
-                    ShipReach.Radial(ship, b.X, b.Y, b.Radius * 3f, BlastThrow, 0);
+                    destroyed = ship.Blast(b.X, b.Y, b.Radius, out _);
                     break;
             }
 

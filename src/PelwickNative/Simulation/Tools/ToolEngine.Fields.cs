@@ -62,8 +62,7 @@ internal sealed partial class ToolEngine
         switch (s.Tool)
         {
             case ToolId.Blast:
-                ship.DestroyWithin(s.X, s.Y, MathF.Max(0.5f, s.Radius * 0.3f));
-                ShipReach.Radial(ship, s.X, s.Y, MathF.Max(1f, s.Radius), 6f * s.Strength, 0);
+                ship.Blast(s.X, s.Y, MathF.Max(0.5f, s.Radius * 0.3f * s.Strength), out _);
                 break;
             case ToolId.DustWave:
                 ShipReach.Push(ship, s.X, s.Y, 60f, 2f * s.Strength, 0.5f * s.Strength);

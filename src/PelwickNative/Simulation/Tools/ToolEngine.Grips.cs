@@ -36,7 +36,7 @@ internal sealed partial class ToolEngine
             }
 
             int g0 = ship.SlotOf[_haulerPoint];
-            float px = ship.Px[g0], py = ship.Py[g0];
+            float px = ship.WorldX(g0), py = ship.Py[g0];
             uint wet = Underwater(px, py) ? 1u : 0u;
             OutcomeEvent pliers = Events.Attributed(_tick, OutcomeEventKind.PliersAudioIntent, 0x397, SourceToolId.Hauler, ToolId.Hauler, h.GestureId, px, py);
             pliers.Origin = (uint)OutcomeEventOrigin.SourceToolAudioIntent;
@@ -57,7 +57,7 @@ internal sealed partial class ToolEngine
         }
 
         int g = ship.SlotOf[_haulerPoint];
-        float x = ship.Px[g], y = ship.Py[g];
+        float x = ship.WorldX(g), y = ship.Py[g];
         float dx = h.X - x, dy = h.Y - y;
         float pull = 1f - MathF.Exp(-MathF.Sqrt(dx * dx + dy * dy) / 10f);
         ship.Vx[g] += dx * HaulerStiffness * h.Strength * SimulationConstants.TicksPerSecond * 0.1f;
@@ -135,7 +135,7 @@ internal sealed partial class ToolEngine
         for (int p = 0; p < ship.PointCount; p++)
         {
             int g = ship.SlotOf[p];
-            float dx = ship.Px[g] - x, dy = ship.Py[g] - y, d = dx * dx + dy * dy;
+            float dx = ship.WorldX(g) - x, dy = ship.Py[g] - y, d = dx * dx + dy * dy;
             if (ShipReach.IsLive(ship, g) && d <= bestDistance)
             {
                 bestDistance = d;

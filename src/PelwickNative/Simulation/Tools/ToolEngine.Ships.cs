@@ -45,7 +45,7 @@ internal sealed partial class ToolEngine
                 continue;
             }
 
-            float dx = ship.Px[g] - x, dy = ship.Py[g] - y;
+            float dx = ship.WorldX(g) - x, dy = ship.Py[g] - y;
             best = MathF.Min(best, dx * dx + dy * dy);
         }
 

@@ -29,11 +29,13 @@ public sealed class WorldFreezeTests
         harness.App.RunFrame();
         Assert.True(host.OffersWorldHeld);
         Assert.True(host.Suspended);
-        Assert.Equal(2, host.OffersHiddenCanvasCount);
+        // The HUD's own root canvas is veiled with the others.
+        int veiled = host.TemplateHud is null ? 2 : 3;
+        Assert.Equal(veiled, host.OffersHiddenCanvasCount);
         Assert.Equal(0f, plain.GetComponent<CanvasGroup>()!.Alpha);
         Assert.Equal(0f, fadedGroup.Alpha);
         Assert.Null(window.GetComponent<CanvasGroup>());
-        Assert.Contains(capture.Lines, l => l.Text == "DIVUVO_OFFERS world_held=1 suspended=1 canvases_off=2");
+        Assert.Contains(capture.Lines, l => l.Text == "DIVUVO_OFFERS world_held=1 suspended=1 canvases_off=" + veiled);
         ulong held = host.SessionCompletedTicks;
         harness.App.RunFrames(30);
         Assert.Equal(held, host.SessionCompletedTicks);

@@ -1,0 +1,310 @@
+using Divuvo.Engine.Logging;
+using Divuvo.Engine.Scene;
+using Divuvo.Engine.UI.Events;
+using Divuvo.Engine.UI.Rendering;
+using Divuvo.Hud;
+using Divuvo.Hud.Main;
+using Divuvo.Hud.Runtime;
+using Divuvo.Hud.Tools;
+using Divuvo.Localisation;
+using Divuvo.Tools;
+
+namespace Divuvo.Host;
+
+// The template HUD on the host: installed once the game has started, bound once, refreshed every frame. The refresh
+// pushes plain state records; the HUD writes only what differs, so an unchanged frame writes nothing.
+public sealed partial class DivuvoHost
+{
+    /// <summary>The HUD the player gets; a scene may ask for the legacy controls before start-up.</summary>
+    public DivuvoHudRuntimeMode hudRuntimeMode = DivuvoHudRuntimeMode.Template;
+
+    private DivuvoHudRuntimeInstaller? _hudInstaller;
+    private GameObject? _legacyHudRoot;
+    private UiRenderer? _hudRenderer;
+    private DivuvoEnginePreferenceStore? _hudPreferences;
+    private bool _templateHudBound;
+    private bool _templateHudBlocksWorldInput;
+    private bool _hudInstallAttempted;
+    private ulong _hudToolEntriesSessionId = ulong.MaxValue;
+    private DivuvoHudToolEntry[] _hudToolCatalog = [];
+    private int[] _hudToolEntrySelections = [];
+
+    /// <summary>The installed HUD installer, none before start-up ends.</summary>
+    public DivuvoHudRuntimeInstaller? HudInstaller => _hudInstaller;
+
+    /// <summary>The template HUD the player sees, none in the legacy mode or before it is installed.</summary>
+    public DivuvoHudView? TemplateHud => _hudInstaller is { Mode: DivuvoHudRuntimeMode.Template } installer ? installer.TemplateHud : null;
+
+    /// <summary>The mouse is over a HUD control: the world does not begin a gesture under it.</summary>
+    public bool IsPointerOverHud { get; private set; }
+
+    /// <summary>Why the template HUD gave way to the legacy controls, empty while it did not.</summary>
+    public string HudFallbackReason => _hudArchitectureFallbackReason;
+
+    /// <summary>Once per frame, before input: installs the HUD on the first frame of play, then refreshes it and
+    /// tells the world whether it may take the pointer.</summary>
+    private void UpdateTemplateHudFrame()
+    {
+        if (!_hudInstallAttempted)
+        {
+            _hudInstallAttempted = true;
+            InstallTemplateHud();
+        }
+
+        DivuvoHudView? hud = TemplateHud;
+        _templateHudBlocksWorldInput = _hudInstaller?.BlocksWorldInput ?? false;
+        IsPointerOverHud = hud is not null && (EventSystem.Current?.IsPointerOverGameObject(-1) ?? false);
+        if (hud is not null && _templateHudBound)
+        {
+            RefreshTemplateHud(hud);
+        }
+    }
+
+    private void InstallTemplateHud()
+    {
+        _hudRenderer ??= UiRenderer.Attach(App);
+        _hudPreferences ??= new DivuvoEnginePreferenceStore(App.Preferences);
+        _hudInstaller = GameObject.GetComponent<DivuvoHudRuntimeInstaller>() ?? GameObject.AddComponent<DivuvoHudRuntimeInstaller>();
+        _legacyHudRoot ??= new GameObject("Legacy HUD");
+        try
+        {
+            DivuvoHudResources.EnsureEventSystem(Transform);
+            _hudInstaller.Install(_legacyHudRoot, hudRuntimeMode);
+        }
+        catch (Exception exception) when (hudRuntimeMode != DivuvoHudRuntimeMode.Legacy)
+        {
+            FallBackToLegacyHud(exception);
+        }
+
+        if (_hudInstaller.Mode == DivuvoHudRuntimeMode.Template && _hudInstaller.TemplateHud is { } hud)
+        {
+            try
+            {
+                BindReferenceHud(hud);
+                _templateHudBound = true;
+                HudEscapeSurfaces = new DivuvoTemplateHudEscapeSurfaces(this, hud);
+                Log.Info("DIVUVO_HUD_INSTALLED mode=" + _hudInstaller.Mode);
+            }
+            catch (Exception exception)
+            {
+                _hudInstaller.SetMode(DivuvoHudRuntimeMode.Legacy);
+                FallBackToLegacyHud(exception);
+            }
+        }
+    }
+
+    private void FallBackToLegacyHud(Exception exception)
+    {
+        _hudArchitectureFallbackReason = exception.GetType().Name + ": " + exception.Message;
+        Log.Warning("DIVUVO_HUD_FALLBACK mode=Legacy reason=" + LogToken(_hudArchitectureFallbackReason));
+        if (!_hudInstaller!.IsInstalled)
+        {
+            _hudInstaller.Install(_legacyHudRoot!, DivuvoHudRuntimeMode.Legacy);
+        }
+
+        _hudInstaller.ValidateRuntimeContractOrThrow();
+    }
+
+    /// <summary>The Escape chain's refresh after it closed something.</summary>
+    internal void RefreshTemplateHudNow()
+    {
+        if (TemplateHud is { } hud && _templateHudBound)
+        {
+            RefreshTemplateHud(hud);
+        }
+    }
+
+    private void DisposeTemplateHud()
+    {
+        _hudRenderer?.Dispose();
+        _hudRenderer = null;
+        HudEscapeSurfaces = null;
+        _templateHudBound = false;
+    }
+
+    /// <summary>Binds the host's actions to the HUD, once.</summary>
+    private void BindReferenceHud(DivuvoHudView hud)
+    {
+        hud.MainView!.Bind(new DivuvoHudMainActions(
+            OpenSettings: null,
+            TogglePause: ToggleUserPause,
+            TriggerBigWave: () => DeferReferenceWorldEvent(DivuvoHudEnvironmentEvent.RogueWave),
+            SelectDynamite: () => ReferenceSelectTool(DivuvoToolSelection.FuseBomb),
+            RefillTool: () => ReferenceSelectTool(DivuvoToolSelection.Restorer),
+            Restart: ReferenceRestart,
+            SelectCamera: ReferenceSelectCamera,
+            OpenControl: () => ToggleHudPanel(hud, DivuvoHudContextPanel.ShipControl),
+            OpenFavorites: () => OpenToolsPage(hud, DivuvoHudToolCategory.Favorites),
+            OpenShips: () => OpenHudShipsPage(hud),
+            OpenTools: () => OpenToolsPage(hud, DivuvoHudToolCategory.All),
+            ToggleHudVisibility: hud.TogglePresentationHidden));
+        hud.MainView.SetInteractable(DivuvoHudMainControl.Settings, false);
+        hud.ModalCloseButton!.Bind(string.Empty, null, () => CloseHudTopmost(hud));
+        hud.Router!.BindPopupDismiss(null);
+        hud.ToolsView!.UsePreferences(_hudPreferences!);
+        hud.ToolsView.Bind(ReferenceSelectToolEntry, null);
+        BindHudShipsPage(hud);
+        BindHudPanels(hud);
+    }
+
+    /// <summary>Hook for the panels bound beside the tools page.</summary>
+    partial void BindHudPanels(DivuvoHudView hud);
+
+    /// <summary>Hook for the panels refreshed beside the tools page.</summary>
+    partial void RefreshHudPanels(DivuvoHudView hud);
+
+    private void RefreshTemplateHud(DivuvoHudView hud)
+    {
+        hud.MainView!.ApplyState(BuildMainHudState());
+        if (hud.ModalPage == DivuvoHudModalPage.Tools)
+        {
+            RefreshHudToolEntries();
+            hud.ToolsView!.SetPageCapacity(hud.LayoutController!.ToolPageCapacity);
+            hud.ToolsView.Refresh(_hudToolCatalog, SelectedToolEntryIndex());
+        }
+
+        RefreshHudShipsPage(hud);
+        RefreshHudPanels(hud);
+    }
+
+    private DivuvoHudMainState BuildMainHudState()
+    {
+        DivuvoToolSelection selected = _worldToolInput?.SelectedTool ?? DivuvoToolSelection.Smash;
+        return new DivuvoHudMainState(
+            Hud.Skin.DivuvoHudSkin.ToolPicture(selected),
+            HudToolLabel(selected),
+            string.Empty,
+            ReferenceUiText.T("big_wave"),
+            string.Empty,
+            ReferenceUiText.T("quick_bomb"),
+            ShowSelectedToolSlot: _worldToolInput is not null,
+            IsPaused: _userPaused,
+            SelectedNavigation: _kelbrinHudNavigation);
+    }
+
+    /// <summary>The tool's name in the language in force.</summary>
+    internal static string HudToolLabel(DivuvoToolSelection selection) =>
+        ReferenceControlText.ToolName((DivuvoUiToolIconId)(int)selection, DivuvoToolCatalog.Name(selection));
+
+    /// <summary>The tools page's entries, rebuilt only when the session's tools change: the same array is pushed
+    /// otherwise, so the page does no work.</summary>
+    private void RefreshHudToolEntries()
+    {
+        ulong session = _session?.SessionId ?? 0;
+        if (session == _hudToolEntriesSessionId && _hudToolCatalog.Length > 0)
+        {
+            return;
+        }
+
+        _hudToolEntriesSessionId = session;
+        ReadOnlySpan<DivuvoToolDefinition> tools = _worldToolInput is { } input ? input.PlayerTools : default;
+        var entries = new List<DivuvoHudToolEntry>(DivuvoHudToolsView.MaximumToolCount);
+        var selections = new List<int>(DivuvoHudToolsView.MaximumToolCount);
+        foreach (DivuvoToolSelection selection in DivuvoToolCatalog.PlayerCatalogOrder)
+        {
+            int index = DivuvoToolCatalog.IndexOf(tools, selection);
+            if (index < 0 || entries.Count >= DivuvoHudToolsView.MaximumToolCount)
+            {
+                continue;
+            }
+
+            entries.Add(new DivuvoHudToolEntry(index, DivuvoToolCatalog.Name(selection), HudToolLabel(selection), string.Empty,
+                Hud.Skin.DivuvoHudSkin.ToolPicture(selection), DivuvoHudToolClassification.Classify(selection), Interactable: true));
+            selections.Add((int)selection);
+        }
+
+        _hudToolCatalog = entries.ToArray();
+        _hudToolEntrySelections = selections.ToArray();
+    }
+
+    private int SelectedToolEntryIndex()
+    {
+        if (_worldToolInput is not { } input)
+        {
+            return -1;
+        }
+
+        return DivuvoToolCatalog.IndexOf(input.PlayerTools, input.SelectedTool);
+    }
+
+    /// <summary>A card of the tools page was pressed: select that tool, remember it and go back to the world.</summary>
+    private void ReferenceSelectToolEntry(int entryIndex)
+    {
+        if (_worldToolInput is not { } input || (uint)entryIndex >= (uint)input.PlayerTools.Length)
+        {
+            return;
+        }
+
+        DivuvoToolSelection selection = input.PlayerTools[entryIndex].Selection;
+        ReferenceSelectTool(selection);
+        if (input.SelectedTool != selection)
+        {
+            return;
+        }
+
+        TemplateHud?.ToolsView?.RememberRecent(DivuvoToolCatalog.Name(selection));
+        TemplateHud?.CloseAll();
+        Log.Info("DIVUVO_HUD_TOOL_SELECTED tool=" + DivuvoToolCatalog.Name(selection));
+    }
+
+    private void ReferenceSelectTool(DivuvoToolSelection selection)
+    {
+        SelectTool(selection);
+        if (_worldToolInput?.SelectedTool == selection)
+        {
+            _kelbrinHudNavigation = selection == DivuvoToolSelection.Camera ? DivuvoHudMainNavigation.Camera : DivuvoHudMainNavigation.ContextTool;
+        }
+    }
+
+    private void ReferenceSelectCamera()
+    {
+        ReferenceSelectTool(DivuvoToolSelection.Camera);
+        HudFocusShipAction();
+    }
+
+    private void OpenToolsPage(DivuvoHudView hud, DivuvoHudToolCategory category)
+    {
+        hud.ShowModal(DivuvoHudModalPage.Tools);
+        _kelbrinHudNavigation = DivuvoHudMainNavigation.Tools;
+        RefreshHudToolEntries();
+        DivuvoHudToolsView tools = hud.ToolsView!;
+        tools.SetPageCapacity(hud.LayoutController!.ToolPageCapacity);
+        tools.SetSearch(string.Empty);
+        tools.SetCategory(category);
+        tools.Refresh(_hudToolCatalog, SelectedToolEntryIndex());
+        tools.RefreshVisiblePage();
+        LogAndroidRuntimeEvent("HUD_OPEN", "surface=tools");
+    }
+
+    private void ToggleHudPanel(DivuvoHudView hud, DivuvoHudContextPanel panel)
+    {
+        if (hud.ContextPanel == panel)
+        {
+            hud.ShowContext(DivuvoHudContextPanel.None);
+            RestoreHudNavigation();
+            return;
+        }
+
+        hud.ShowContext(panel);
+        if (panel == DivuvoHudContextPanel.ShipControl)
+        {
+            _kelbrinHudNavigation = DivuvoHudMainNavigation.Control;
+        }
+
+        LogAndroidRuntimeEvent("HUD_OPEN", "surface=" + panel);
+    }
+
+    private void CloseHudTopmost(DivuvoHudView hud)
+    {
+        if (hud.CloseTopmost())
+        {
+            RestoreHudNavigation();
+        }
+    }
+
+    private void RestoreHudNavigation()
+    {
+        DivuvoToolSelection selected = _worldToolInput?.SelectedTool ?? DivuvoToolSelection.Camera;
+        _kelbrinHudNavigation = selected != DivuvoToolSelection.Camera ? DivuvoHudMainNavigation.ContextTool : DivuvoHudMainNavigation.Camera;
+    }
+}

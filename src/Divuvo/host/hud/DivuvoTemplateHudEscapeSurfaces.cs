@@ -1,0 +1,95 @@
+using Divuvo.Hud;
+
+namespace Divuvo.Host;
+
+/// <summary>The template HUD's answers to the Escape chain. The desktop build has no main shell windows (settings,
+/// rate-us, rentals, shipyard, observation), so those links answer "nothing open" and Escape walks the environment
+/// panel's physical settings, then the topmost page or panel.</summary>
+internal sealed class DivuvoTemplateHudEscapeSurfaces(DivuvoHost host, DivuvoHudView hud) : IDivuvoHudEscapeSurfaces
+{
+    public bool CoverOpen => false;
+
+    public bool ToolRentOfferTryCloseWithBack() => false;
+
+    public bool PlaneEntryTryCloseWithBack() => false;
+
+    public bool ShipyardHandlesBack() => false;
+
+    public bool ToolsDrawerOpen => false;
+
+    public void CloseToolsDrawer()
+    {
+    }
+
+    public bool HasMainHud => false;
+
+    public bool SettingsOpen => false;
+
+    public void CloseSettings()
+    {
+    }
+
+    public bool RateUsOpen => false;
+
+    public void DismissRateUs()
+    {
+    }
+
+    public bool ShareAskOpen => false;
+
+    public void DismissShareAsk()
+    {
+    }
+
+    public bool WorldRentOpen => false;
+
+    public void DismissWorldRent()
+    {
+    }
+
+    public bool ShipRentOpen => false;
+
+    public void DismissShipRent()
+    {
+    }
+
+    public bool PlaneSelectTryCloseWithBack() => false;
+
+    public bool ShipSelectOpen => false;
+
+    public void CloseShipSelect()
+    {
+    }
+
+    public bool TryCloseShotCardWithBack() => false;
+
+    public bool InObservation => false;
+
+    public void LeaveObservation()
+    {
+    }
+
+    public bool QuickSlotsTryClose() => false;
+
+    public void Continue()
+    {
+    }
+
+    public bool HasTemplateHud => hud.GameObject.ActiveInHierarchy;
+
+    public string ModalPageName => hud.ModalPage.ToString();
+
+    public string ContextPanelName => hud.ContextPanel.ToString();
+
+    public bool GodModePageClosesWithBack() => false;
+
+    public bool ClosePhysicalSettings() => hud.EnvironmentView?.ClosePhysicalSettings() ?? false;
+
+    public bool CloseTopmost() => hud.CloseTopmost();
+
+    public void RefreshTemplateHud() => host.RefreshTemplateHudNow();
+
+    public void EmitCue(DivuvoUiCue cue)
+    {
+    }
+}

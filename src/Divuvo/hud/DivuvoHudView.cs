@@ -1,0 +1,262 @@
+using Divuvo.Engine.Scene;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Graphics;
+using Divuvo.Engine.UI.Text;
+using Divuvo.Hud.Layout;
+using Divuvo.Hud.Main;
+using Divuvo.Hud.Panels;
+using Divuvo.Hud.Ships;
+using Divuvo.Hud.Tools;
+using Divuvo.Hud.Widgets;
+
+namespace Divuvo.Hud;
+
+/// <summary>The root of the template HUD: it holds every reference the HUD needs, checks them, applies the
+/// presentation once at initialisation and is the facade through which the host opens pages and panels, hides the
+/// whole presentation and shows a status line. The open page and panel live in the router.</summary>
+public sealed class DivuvoHudView : Behaviour
+{
+    public const int CurrentSchemaVersion = 4;
+
+    private int _schemaVersion = CurrentSchemaVersion;
+    private Canvas? _rootCanvas;
+    private CanvasScaler? _canvasScaler;
+    private DivuvoHudSafeArea? _safeArea;
+    private Canvas? _staticCanvas, _dynamicCanvas, _modalCanvas, _criticalCanvas;
+    private RectTransform? _staticRoot, _dynamicRoot, _modalRoot;
+    private Image? _modalDimmer;
+    private TextLabel? _statusText;
+    private DivuvoHudMainView? _mainView;
+    private DivuvoHudButtonView? _modalCloseButton;
+    private DivuvoHudToolsView? _toolsView;
+    private DivuvoHudShipsView? _shipsView;
+    private DivuvoHudShipControlView? _shipControlView;
+    private DivuvoHudToolContextView? _toolContextView;
+    private DivuvoHudEnvironmentView? _environmentView;
+    private DivuvoHudRouter? _router;
+    private DivuvoHudLayoutController? _layoutController;
+    private DivuvoHudPresentationData? _presentation;
+    private bool _presentationHidden;
+
+    public int SchemaVersion => _schemaVersion;
+    public Canvas? RootCanvas => _rootCanvas;
+    public Canvas? StaticCanvas => _staticCanvas;
+    public Canvas? DynamicCanvas => _dynamicCanvas;
+    public Canvas? ModalCanvas => _modalCanvas;
+    public Canvas? CriticalCanvas => _criticalCanvas;
+    public RectTransform? StaticRoot => _staticRoot;
+    public RectTransform? DynamicRoot => _dynamicRoot;
+    public RectTransform? ModalRoot => _modalRoot;
+    public TextLabel? StatusText => _statusText;
+    public DivuvoHudMainView? MainView => _mainView;
+    public DivuvoHudButtonView? ModalCloseButton => _modalCloseButton;
+    public DivuvoHudToolsView? ToolsView => _toolsView;
+    public DivuvoHudShipsView? ShipsView => _shipsView;
+    public DivuvoHudShipControlView? ShipControlView => _shipControlView;
+    public DivuvoHudToolContextView? ToolContextView => _toolContextView;
+    public DivuvoHudEnvironmentView? EnvironmentView => _environmentView;
+    public DivuvoHudRouter? Router => _router;
+    public DivuvoHudLayoutController? LayoutController => _layoutController;
+    public DivuvoHudPresentationData? Presentation => _presentation;
+    public bool PresentationHidden => _presentationHidden;
+
+    public DivuvoHudModalPage ModalPage => _router?.FullScreenPage ?? DivuvoHudModalPage.None;
+    public DivuvoHudContextPanel ContextPanel => _router?.ContextPanel ?? DivuvoHudContextPanel.None;
+    public bool IsModalVisible => ModalPage != DivuvoHudModalPage.None;
+
+    /// <summary>The router keeps the world from the pointer, or the window is taller than wide.</summary>
+    public bool BlocksWorldInput => (_router?.BlocksWorldInput ?? false) || (_layoutController?.BlocksWorldInput ?? false);
+
+    public void ConfigureReferences(Canvas rootCanvas, CanvasScaler canvasScaler, DivuvoHudSafeArea safeArea, Canvas staticCanvas,
+        Canvas dynamicCanvas, Canvas modalCanvas, Canvas criticalCanvas, RectTransform staticRoot, RectTransform dynamicRoot,
+        RectTransform modalRoot, Image modalDimmer, TextLabel statusText, DivuvoHudMainView mainView, DivuvoHudButtonView modalCloseButton,
+        DivuvoHudToolsView toolsView, DivuvoHudShipsView shipsView, DivuvoHudShipControlView shipControlView,
+        DivuvoHudToolContextView toolContextView, DivuvoHudEnvironmentView environmentView, DivuvoHudRouter router,
+        DivuvoHudLayoutController layoutController)
+    {
+        _rootCanvas = rootCanvas;
+        _canvasScaler = canvasScaler;
+        _safeArea = safeArea;
+        _staticCanvas = staticCanvas;
+        _dynamicCanvas = dynamicCanvas;
+        _modalCanvas = modalCanvas;
+        _criticalCanvas = criticalCanvas;
+        _staticRoot = staticRoot;
+        _dynamicRoot = dynamicRoot;
+        _modalRoot = modalRoot;
+        _modalDimmer = modalDimmer;
+        _statusText = statusText;
+        _mainView = mainView;
+        _modalCloseButton = modalCloseButton;
+        _toolsView = toolsView;
+        _shipsView = shipsView;
+        _shipControlView = shipControlView;
+        _toolContextView = toolContextView;
+        _environmentView = environmentView;
+        _router = router;
+        _layoutController = layoutController;
+        _schemaVersion = CurrentSchemaVersion;
+    }
+
+    public void ValidateReferencesOrThrow()
+    {
+        var missing = new List<string>();
+        Need(_rootCanvas, "_rootCanvas");
+        Need(_canvasScaler, "_canvasScaler");
+        Need(_safeArea, "_safeArea");
+        Need(_staticCanvas, "_staticCanvas");
+        Need(_dynamicCanvas, "_dynamicCanvas");
+        Need(_modalCanvas, "_modalCanvas");
+        Need(_criticalCanvas, "_criticalCanvas");
+        Need(_staticRoot, "_staticRoot");
+        Need(_dynamicRoot, "_dynamicRoot");
+        Need(_modalRoot, "_modalRoot");
+        Need(_modalDimmer, "_modalDimmer");
+        Need(_statusText, "_statusText");
+        Need(_mainView, "_mainView");
+        Need(_modalCloseButton, "_modalCloseButton");
+        Need(_toolsView, "_toolsView");
+        Need(_shipsView, "_shipsView");
+        Need(_shipControlView, "_shipControlView");
+        Need(_toolContextView, "_toolContextView");
+        Need(_environmentView, "_environmentView");
+        Need(_router, "_router");
+        Need(_layoutController, "_layoutController");
+        if (missing.Count > 0)
+        {
+            throw new InvalidOperationException("HUD shell '" + GameObject.Name + "' has incomplete template references: " + string.Join(", ", missing));
+        }
+
+        Canvas[] canvases = [_staticCanvas!, _dynamicCanvas!, _modalCanvas!, _criticalCanvas!];
+        for (int i = 0; i < canvases.Length; i++)
+        {
+            for (int j = i + 1; j < canvases.Length; j++)
+            {
+                if (ReferenceEquals(canvases[i], canvases[j]))
+                {
+                    throw new InvalidOperationException("HUD static, dynamic, modal, and critical canvases must be distinct");
+                }
+            }
+        }
+
+        _toolsView!.ValidateReferencesOrThrow();
+        _shipsView!.ValidateReferencesOrThrow();
+        _shipControlView!.ValidateReferencesOrThrow();
+        _toolContextView!.ValidateReferencesOrThrow();
+        _environmentView!.ValidateReferencesOrThrow();
+        _mainView!.ValidateReferencesOrThrow();
+        _router!.ValidateReferencesOrThrow();
+        _layoutController!.ValidateReferencesOrThrow();
+
+        void Need(object? reference, string name)
+        {
+            if (reference is null)
+            {
+                missing.Add(name);
+            }
+        }
+    }
+
+    /// <summary>Called once by the installer on every new instance, before it is shown.</summary>
+    public void Initialize(DivuvoHudPresentationData presentation)
+    {
+        ArgumentNullException.ThrowIfNull(presentation);
+        _presentation = presentation;
+        presentation.ValidateOrThrow();
+        ValidateReferencesOrThrow();
+        if (_schemaVersion != presentation.SchemaVersion)
+        {
+            throw new InvalidOperationException("HUD template schema " + _schemaVersion + " does not match presentation schema " + presentation.SchemaVersion);
+        }
+
+        _rootCanvas!.RenderMode = RenderMode.ScreenSpaceOverlay;
+        int r = presentation.RootSortingOrder;
+        _rootCanvas.SortingOrder = r;
+        _canvasScaler!.UiScaleMode = ScaleMode.ScaleWithScreenSize;
+        _canvasScaler.ReferenceResolution = presentation.ReferenceResolution;
+        _canvasScaler.MatchWidthOrHeight = presentation.MatchWidthOrHeight;
+        Nest(_dynamicCanvas!, r);
+        Nest(_staticCanvas!, r + 1);
+        Nest(_modalCanvas!, r + 2);
+        Nest(_criticalCanvas!, r + 3);
+        _modalDimmer!.Color = presentation.ModalDimColor;
+        _statusText!.Color = presentation.PrimaryTextColor;
+        _router!.Initialize();
+        _layoutController!.Initialize(presentation);
+        SetPresentationHidden(false);
+        SetStatus(null);
+    }
+
+    public void ShowModal(DivuvoHudModalPage page)
+    {
+        ValidateOpen();
+        _router!.ShowFullScreen(page);
+    }
+
+    public void HideModal()
+    {
+        if (_router is { IsFullScreenVisible: true })
+        {
+            _router.HideFullScreen();
+        }
+    }
+
+    public void ShowContext(DivuvoHudContextPanel panel)
+    {
+        ValidateOpen();
+        _router!.ShowContext(panel);
+    }
+
+    public bool CloseTopmost() => _router?.CloseTopmost() ?? false;
+
+    public void CloseAll() => _router?.CloseAll();
+
+    public void SetPresentationHidden(bool hidden)
+    {
+        ValidateOpen();
+        if (hidden)
+        {
+            _router!.CloseAll();
+        }
+
+        _presentationHidden = hidden;
+        _mainView!.SetPresentationHidden(hidden);
+        if (_dynamicRoot!.GameObject.ActiveSelf == hidden)
+        {
+            _dynamicRoot.GameObject.SetActive(!hidden);
+        }
+    }
+
+    public void TogglePresentationHidden() => SetPresentationHidden(!_presentationHidden);
+
+    /// <summary>One status line; the status panel shows only while the text is not empty.</summary>
+    public void SetStatus(string? text)
+    {
+        ValidateOpen();
+        text ??= string.Empty;
+        if (!_statusText!.TextSpan.SequenceEqual(text))
+        {
+            _statusText.Text = text;
+        }
+
+        if (_statusText.Transform.Parent?.GameObject is { } panel && panel.ActiveSelf != (text.Length > 0))
+        {
+            panel.SetActive(text.Length > 0);
+        }
+    }
+
+    // PERF: the per-use check is the cheap null test of the references; the full validation ran at initialisation.
+    private void ValidateOpen()
+    {
+        if (_router is null || _mainView is null || _statusText is null || _dynamicRoot is null)
+        {
+            ValidateReferencesOrThrow();
+        }
+    }
+
+    private static void Nest(Canvas canvas, int order)
+    {
+        canvas.OverrideSorting = true;
+        canvas.SortingOrder = order;
+    }
+}

@@ -1,0 +1,305 @@
+using Divuvo.Engine.Scene;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Graphics;
+using Divuvo.Engine.UI.Text;
+using Divuvo.Host;
+using Divuvo.Hud.Widgets;
+
+namespace Divuvo.Hud.Main;
+
+/// <summary>The always-visible bar: twelve keys and the slot of the selected tool. It holds no game logic: the host
+/// pushes a <see cref="DivuvoHudMainState"/> every refresh and the bar writes only what differs from the last one.</summary>
+public sealed class DivuvoHudMainView : Behaviour
+{
+    public const int ControlCount = 12;
+
+    private static readonly UiColor KeyPressed = new(0.84f, 0.84f, 0.84f, 1f);
+
+    private readonly DivuvoHudButtonView?[] _buttons = new DivuvoHudButtonView?[ControlCount];
+    private readonly Action[] _listeners = new Action[ControlCount];
+    private readonly int[] _qaInvocationCounts = new int[ControlCount];
+    private Image? _selectedToolIcon;
+    private TextLabel? _selectedToolLabel;
+    private TextLabel? _selectedToolUsageLabel;
+    private TextLabel? _bigWaveUsageLabel;
+    private TextLabel? _dynamiteUsageLabel;
+    private TextLabel? _worldEventLabel;
+    private UiColor _navigationBaseColor = new(0.008f, 0.024f, 0.041f, 0.97f);
+    private UiColor _selectedNavigationColor = new(0f, 0.7f, 0.88f, 1f);
+    private UiColor _pausedColor = new(0.75f, 0.08f, 0.08f, 1f);
+    private DivuvoHudMainActions _actions;
+    private DivuvoHudMainState _state;
+    private bool _hasAppliedState;
+    private bool _listenersBound;
+    private UiSprite? _selectedToolFallbackIcon;
+    private string _selectedToolFallbackLabel = string.Empty;
+    private string _selectedToolFallbackUsageLabel = string.Empty;
+    private bool _selectedToolFallbackCaptured;
+    private bool _presentationHidden;
+
+    public DivuvoHudMainView()
+    {
+        for (int i = 0; i < ControlCount; i++)
+        {
+            var control = (DivuvoHudMainControl)i;
+            _listeners[i] = () => Press(control);
+        }
+    }
+
+    public bool IsPaused => _state.IsPaused;
+
+    public DivuvoHudMainNavigation SelectedNavigation => _state.SelectedNavigation;
+
+    public bool PresentationHidden => _presentationHidden;
+
+    public Image? SelectedToolIcon => _selectedToolIcon;
+
+    public TextLabel? SelectedToolLabel => _selectedToolLabel;
+
+    public TextLabel? SelectedToolUsageLabel => _selectedToolUsageLabel;
+
+    public TextLabel? WorldEventLabel => _worldEventLabel;
+
+    public int QaApplyStateCount { get; private set; }
+
+    public int QaTotalInvocationCount { get; private set; }
+
+    public DivuvoHudMainControl? QaLastInvokedControl { get; private set; }
+
+    public bool QaListenersBound => _listenersBound;
+
+    public int QaGetInvocationCount(DivuvoHudMainControl control) =>
+        (uint)control < ControlCount ? _qaInvocationCounts[(int)control] : throw new ArgumentOutOfRangeException(nameof(control), control, null);
+
+    public DivuvoHudButtonView? ButtonOf(DivuvoHudMainControl control) =>
+        (uint)control < ControlCount ? _buttons[(int)control] : throw new ArgumentOutOfRangeException(nameof(control), control, null);
+
+    public void ConfigureReferences(ReadOnlySpan<DivuvoHudButtonView> buttons, Image selectedToolIcon, TextLabel selectedToolLabel,
+        TextLabel selectedToolUsageLabel, TextLabel bigWaveUsageLabel, TextLabel dynamiteUsageLabel, TextLabel? worldEventLabel)
+    {
+        Unbind();
+        for (int i = 0; i < ControlCount; i++)
+        {
+            _buttons[i] = i < buttons.Length ? buttons[i] : null;
+        }
+
+        _selectedToolIcon = selectedToolIcon;
+        _selectedToolLabel = selectedToolLabel;
+        _selectedToolUsageLabel = selectedToolUsageLabel;
+        _bigWaveUsageLabel = bigWaveUsageLabel;
+        _dynamiteUsageLabel = dynamiteUsageLabel;
+        _worldEventLabel = worldEventLabel;
+        _selectedToolFallbackCaptured = false;
+        _hasAppliedState = false;
+        ValidateReferencesOrThrow();
+    }
+
+    public void ConfigureStateColors(UiColor navigationBaseColor, UiColor selectedNavigationColor, UiColor pausedColor)
+    {
+        _navigationBaseColor = navigationBaseColor;
+        _selectedNavigationColor = selectedNavigationColor;
+        _pausedColor = pausedColor;
+        RefreshButtonColours();
+    }
+
+    public void ValidateReferencesOrThrow()
+    {
+        for (int i = 0; i < ControlCount; i++)
+        {
+            if (_buttons[i] is null)
+            {
+                throw new InvalidOperationException("Main HUD '" + GameObject.Name + "' has a missing button reference at " + i);
+            }
+
+            for (int j = 0; j < i; j++)
+            {
+                if (ReferenceEquals(_buttons[j], _buttons[i]))
+                {
+                    throw new InvalidOperationException("Main HUD '" + GameObject.Name + "' reuses one Button for controls " + j + " and " + i);
+                }
+            }
+        }
+
+        if (_bigWaveUsageLabel is null || _dynamiteUsageLabel is null || _selectedToolIcon is null || _selectedToolLabel is null
+            || _selectedToolUsageLabel is null)
+        {
+            throw new InvalidOperationException("Main HUD '" + GameObject.Name + "' has incomplete state references");
+        }
+    }
+
+    public void Bind(in DivuvoHudMainActions actions)
+    {
+        ValidateReferencesOrThrow();
+        _actions = actions;
+        if (_listenersBound)
+        {
+            return;
+        }
+
+        for (int i = 0; i < ControlCount; i++)
+        {
+            _buttons[i]!.Bind(null, null, _listeners[i]);
+        }
+
+        _listenersBound = true;
+    }
+
+    public void Unbind()
+    {
+        if (_listenersBound)
+        {
+            foreach (DivuvoHudButtonView? button in _buttons)
+            {
+                button?.Unbind();
+            }
+        }
+
+        _listenersBound = false;
+        _actions = default;
+    }
+
+    public void ApplyState(in DivuvoHudMainState state)
+    {
+        if (_hasAppliedState && state.Matches(_state))
+        {
+            return;
+        }
+
+        _state = state;
+        _hasAppliedState = true;
+        QaApplyStateCount++;
+        if (!_selectedToolFallbackCaptured)
+        {
+            _selectedToolFallbackIcon = _selectedToolIcon!.Sprite;
+            _selectedToolFallbackLabel = _selectedToolLabel!.Text;
+            _selectedToolFallbackUsageLabel = _selectedToolUsageLabel!.Text;
+            _selectedToolFallbackCaptured = true;
+        }
+
+        UiSprite? icon = state.ShowSelectedToolSlot ? state.SelectedToolIcon : _selectedToolFallbackIcon;
+        if (!ReferenceEquals(_selectedToolIcon!.Sprite, icon))
+        {
+            _selectedToolIcon.Sprite = icon;
+        }
+
+        if (_selectedToolIcon.Enabled != (icon is not null))
+        {
+            _selectedToolIcon.Enabled = icon is not null;
+        }
+
+        Write(_selectedToolLabel!, state.ShowSelectedToolSlot ? state.SelectedToolLabel : _selectedToolFallbackLabel);
+        Write(_selectedToolUsageLabel!, state.ShowSelectedToolSlot ? state.SelectedToolUsageLabel : _selectedToolFallbackUsageLabel);
+        Write(_bigWaveUsageLabel!, state.BigWaveUsageLabel);
+        Write(_dynamiteUsageLabel!, state.DynamiteUsageLabel);
+        ApplyWorldEventLabel();
+        RefreshButtonColours();
+    }
+
+    public void SetInteractable(DivuvoHudMainControl control, bool interactable)
+    {
+        DivuvoHudButtonView button = ButtonOf(control)!;
+        if (button.Button!.Interactable != interactable)
+        {
+            button.Button.Interactable = interactable;
+        }
+    }
+
+    /// <summary>Focus mode: only the focus key stays on the bar.</summary>
+    public void SetPresentationHidden(bool hidden)
+    {
+        _presentationHidden = hidden;
+        GameObject? focus = _buttons[(int)DivuvoHudMainControl.FocusMode]?.GameObject;
+        Transform bar = Transform;
+        for (int i = 0; i < bar.ChildCount; i++)
+        {
+            GameObject child = bar.GetChild(i).GameObject;
+            bool active = !hidden || ReferenceEquals(child, focus) || IsAncestorOf(child, focus);
+            if (child.ActiveSelf != active)
+            {
+                child.SetActive(active);
+            }
+        }
+
+        ApplyWorldEventLabel();
+        RefreshButtonColours();
+    }
+
+    protected override void OnDestroy() => Unbind();
+
+    private static bool IsAncestorOf(GameObject candidate, GameObject? child)
+    {
+        for (Transform? t = child?.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (ReferenceEquals(t.GameObject, candidate))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void ApplyWorldEventLabel()
+    {
+        if (_worldEventLabel is null)
+        {
+            return;
+        }
+
+        Write(_worldEventLabel, _state.WorldEventLabel);
+        bool show = !_presentationHidden && !string.IsNullOrEmpty(_state.WorldEventLabel);
+        if (_worldEventLabel.Enabled != show)
+        {
+            _worldEventLabel.Enabled = show;
+        }
+    }
+
+    private void Press(DivuvoHudMainControl control)
+    {
+        _qaInvocationCounts[(int)control]++;
+        QaTotalInvocationCount++;
+        QaLastInvokedControl = control;
+        _actions.Resolve(control)?.Invoke();
+    }
+
+    private void RefreshButtonColours()
+    {
+        foreach (DivuvoHudButtonView? button in _buttons)
+        {
+            if (button is null)
+            {
+                return;
+            }
+        }
+
+        Paint(DivuvoHudMainControl.Pause, _state.IsPaused, _pausedColor);
+        Paint(DivuvoHudMainControl.FocusMode, _presentationHidden, _selectedNavigationColor);
+        Paint(DivuvoHudMainControl.Camera, _state.SelectedNavigation == DivuvoHudMainNavigation.Camera, _selectedNavigationColor);
+        Paint(DivuvoHudMainControl.Control, _state.SelectedNavigation == DivuvoHudMainNavigation.Control, _selectedNavigationColor);
+        Paint(DivuvoHudMainControl.Favorites, _state.SelectedNavigation == DivuvoHudMainNavigation.ContextTool, _selectedNavigationColor);
+        Paint(DivuvoHudMainControl.Ships, _state.SelectedNavigation == DivuvoHudMainNavigation.Ships, _selectedNavigationColor);
+        Paint(DivuvoHudMainControl.Tools, _state.SelectedNavigation == DivuvoHudMainNavigation.Tools, _selectedNavigationColor);
+    }
+
+    private void Paint(DivuvoHudMainControl control, bool active, UiColor activeColour)
+    {
+        DivuvoHudButtonView button = _buttons[(int)control]!;
+        button.SetColours(_navigationBaseColor, activeColour);
+        button.SetSelected(active);
+        var colours = new Engine.UI.Widgets.ColorBlock(UiColor.White, UiColor.White, KeyPressed, UiColor.White,
+            new UiColor(0.72f, 0.72f, 0.72f, 0.72f), button.Button!.Colors.ColorMultiplier, button.Button.Colors.FadeDuration);
+        if (button.Button.Colors != colours)
+        {
+            button.Button.Colors = colours;
+        }
+    }
+
+    private static void Write(TextLabel label, string? text)
+    {
+        text ??= string.Empty;
+        if (!label.TextSpan.SequenceEqual(text))
+        {
+            label.Text = text;
+        }
+    }
+}

@@ -1,0 +1,264 @@
+using Divuvo.Engine.Scene;
+using Divuvo.Engine.UI.Events;
+
+namespace Divuvo.Hud.Runtime;
+
+/// <summary>Installs the HUDs on the host object and decides which one the player sees. It keeps at most one template
+/// instance, keeps exactly one UI event system alive outside the switchable legacy root, checks every state it leaves
+/// behind, and rolls back completely when an installation or a mode switch fails, so the caller can fall back to the
+/// legacy controls.</summary>
+public sealed class DivuvoHudRuntimeInstaller : Behaviour
+{
+    private DivuvoHudRuntimeMode _mode;
+    private DivuvoHudView? _templateHud;
+    private GameObject? _legacyHudRoot;
+
+    public DivuvoHudRuntimeMode Mode => _mode;
+
+    public DivuvoHudView? TemplateHud => _templateHud;
+
+    public GameObject? LegacyHudRoot => _legacyHudRoot;
+
+    public bool IsInstalled => _legacyHudRoot is not null;
+
+    /// <summary>Only the shown template HUD ever holds the world's pointer.</summary>
+    public bool BlocksWorldInput => IsInstalled && _mode == DivuvoHudRuntimeMode.Template && _templateHud is { } hud
+        && hud.GameObject.ActiveInHierarchy && hud.BlocksWorldInput;
+
+    public void Install(GameObject legacyHudRoot, DivuvoHudRuntimeMode mode)
+    {
+        ValidateMode(mode);
+        ValidateLegacyRoot(legacyHudRoot);
+        if (IsInstalled)
+        {
+            if (!ReferenceEquals(legacyHudRoot, _legacyHudRoot))
+            {
+                throw new InvalidOperationException("Divuvo Physics HUD is already installed for a different legacy HUD root");
+            }
+
+            SetMode(mode);
+            return;
+        }
+
+        if (_templateHud is not null)
+        {
+            throw new InvalidOperationException("Divuvo Physics HUD installer has incomplete runtime references");
+        }
+
+        if (mode == DivuvoHudRuntimeMode.Legacy)
+        {
+            InstallLegacyOnly(legacyHudRoot);
+            return;
+        }
+
+        if (CountOwnedHudViews(out _) > 0)
+        {
+            throw new InvalidOperationException("Runtime installer already contains a HUD template instance");
+        }
+
+        DivuvoHudRuntimeMode oldMode = _mode;
+        bool legacyActive = legacyHudRoot.ActiveSelf;
+        DivuvoHudView view = DivuvoHudResources.InstantiateHud(Transform, out EventSystem? created);
+        try
+        {
+            _legacyHudRoot = legacyHudRoot;
+            _templateHud = view;
+            ApplyModeState(mode);
+            ValidateRuntimeContractOrThrow();
+        }
+        catch
+        {
+            _mode = oldMode;
+            legacyHudRoot.SetActive(legacyActive);
+            _legacyHudRoot = null;
+            _templateHud = null;
+            DivuvoHudResources.DestroyFailedObject(view.GameObject);
+            DivuvoHudResources.DestroyFailedObject(created?.GameObject);
+            throw;
+        }
+    }
+
+    /// <summary>Switches an installed HUD; the first switch to a template mode builds the template. Switching to the
+    /// legacy controls keeps the template, hidden, for a later switch back.</summary>
+    public void SetMode(DivuvoHudRuntimeMode mode)
+    {
+        ValidateMode(mode);
+        if (!IsInstalled)
+        {
+            throw new InvalidOperationException("Divuvo Physics HUD has not been installed");
+        }
+
+        DivuvoHudRuntimeMode oldMode = _mode;
+        bool legacyActive = _legacyHudRoot!.ActiveSelf;
+        bool templateActive = _templateHud?.GameObject.ActiveSelf ?? false;
+        DivuvoHudView? created = null;
+        EventSystem? createdEventSystem = null;
+        try
+        {
+            if (mode != DivuvoHudRuntimeMode.Legacy && _templateHud is null)
+            {
+                created = DivuvoHudResources.InstantiateHud(Transform, out createdEventSystem);
+                _templateHud = created;
+            }
+
+            ApplyModeState(mode);
+            ValidateRuntimeContractOrThrow();
+        }
+        catch
+        {
+            _mode = oldMode;
+            _legacyHudRoot.SetActive(legacyActive);
+            if (created is not null)
+            {
+                _templateHud = null;
+                DivuvoHudResources.DestroyFailedObject(created.GameObject);
+                DivuvoHudResources.DestroyFailedObject(createdEventSystem?.GameObject);
+            }
+            else if (_templateHud is not null)
+            {
+                _templateHud.GameObject.SetActive(templateActive);
+            }
+
+            throw;
+        }
+    }
+
+    public void ValidateRuntimeContractOrThrow()
+    {
+        if (!IsInstalled)
+        {
+            throw new InvalidOperationException("Divuvo Physics HUD has not been installed");
+        }
+
+        ValidateMode(_mode);
+        ValidateLegacyRoot(_legacyHudRoot!);
+        if (_templateHud is null)
+        {
+            if (_mode != DivuvoHudRuntimeMode.Legacy)
+            {
+                throw new InvalidOperationException("HUD mode " + _mode + " requires a template instance");
+            }
+
+            if (CountOwnedHudViews(out _) > 0)
+            {
+                throw new InvalidOperationException("Legacy-only HUD mode contains an unregistered template instance");
+            }
+
+            if (!_legacyHudRoot!.ActiveSelf)
+            {
+                throw new InvalidOperationException("Legacy-only HUD mode must keep the legacy root active");
+            }
+
+            return;
+        }
+
+        if (!IsOwned(_templateHud.GameObject))
+        {
+            throw new InvalidOperationException("Template HUD must be owned by the runtime installer hierarchy");
+        }
+
+        if (ReferenceEquals(_templateHud.GameObject, _legacyHudRoot))
+        {
+            throw new InvalidOperationException("Template and legacy HUD roots must be distinct objects");
+        }
+
+        if (CountOwnedHudViews(out DivuvoHudView? found) != 1 || !ReferenceEquals(found, _templateHud))
+        {
+            throw new InvalidOperationException("Runtime installer must own exactly one HUD template instance");
+        }
+
+        EventSystem eventSystem = EventSystemChecks.FindSingleActiveOrThrow(GameObject.Scene);
+        if (IsUnder(eventSystem.GameObject, _legacyHudRoot!))
+        {
+            throw new InvalidOperationException("Runtime EventSystem must outlive the switchable legacy HUD root");
+        }
+
+        if (_legacyHudRoot!.ActiveSelf == _templateHud.GameObject.ActiveSelf)
+        {
+            throw new InvalidOperationException("Exactly one HUD root must be active");
+        }
+
+        if (_templateHud.GameObject.ActiveSelf != (_mode == DivuvoHudRuntimeMode.Template))
+        {
+            throw new InvalidOperationException("HUD root state does not match runtime mode " + _mode);
+        }
+    }
+
+    private void InstallLegacyOnly(GameObject legacyHudRoot)
+    {
+        if (CountOwnedHudViews(out _) > 0)
+        {
+            throw new InvalidOperationException("Legacy-only HUD installation found an unregistered template instance");
+        }
+
+        DivuvoHudRuntimeMode oldMode = _mode;
+        bool active = legacyHudRoot.ActiveSelf;
+        try
+        {
+            _legacyHudRoot = legacyHudRoot;
+            ApplyModeState(DivuvoHudRuntimeMode.Legacy);
+            ValidateRuntimeContractOrThrow();
+        }
+        catch
+        {
+            _mode = oldMode;
+            legacyHudRoot.SetActive(active);
+            _legacyHudRoot = null;
+            throw;
+        }
+    }
+
+    private void ApplyModeState(DivuvoHudRuntimeMode mode)
+    {
+        _mode = mode;
+        if (_legacyHudRoot!.ActiveSelf != (mode != DivuvoHudRuntimeMode.Template))
+        {
+            _legacyHudRoot.SetActive(mode != DivuvoHudRuntimeMode.Template);
+        }
+
+        if (_templateHud is not null && _templateHud.GameObject.ActiveSelf != (mode == DivuvoHudRuntimeMode.Template))
+        {
+            _templateHud.GameObject.SetActive(mode == DivuvoHudRuntimeMode.Template);
+        }
+    }
+
+    private int CountOwnedHudViews(out DivuvoHudView? last)
+    {
+        var views = new List<DivuvoHudView>();
+        GameObject.GetComponentsInChildren(true, views);
+        last = views.Count > 0 ? views[^1] : null;
+        return views.Count;
+    }
+
+    private bool IsOwned(GameObject target) => IsUnder(target, GameObject);
+
+    private static bool IsUnder(GameObject target, GameObject ancestor)
+    {
+        for (Transform? t = target.Transform; t is not null; t = t.Parent)
+        {
+            if (ReferenceEquals(t.GameObject, ancestor))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void ValidateLegacyRoot(GameObject legacyHudRoot)
+    {
+        ArgumentNullException.ThrowIfNull(legacyHudRoot);
+        if (IsUnder(GameObject, legacyHudRoot))
+        {
+            throw new InvalidOperationException("HUD installer owner must not be a child of the legacy HUD root");
+        }
+    }
+
+    private static void ValidateMode(DivuvoHudRuntimeMode mode)
+    {
+        if ((uint)mode > (uint)DivuvoHudRuntimeMode.Template)
+        {
+            throw new ArgumentOutOfRangeException(nameof(mode), mode, null);
+        }
+    }
+}

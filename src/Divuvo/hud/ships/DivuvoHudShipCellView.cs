@@ -1,0 +1,120 @@
+using Divuvo.Engine.Scene;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Graphics;
+using Divuvo.Engine.UI.Text;
+using Divuvo.Engine.UI.Widgets;
+
+namespace Divuvo.Hud.Ships;
+
+/// <summary>One card of the ships page: the ship's thumbnail and name. A press makes it the candidate.</summary>
+public sealed class DivuvoHudShipCellView : Behaviour
+{
+    private static readonly UiColor CardColour = new(0.03f, 0.07f, 0.11f, 0.98f);
+    private static readonly UiColor SelectedCardColour = new(0.16f, 0.46f, 0.7f, 1f);
+
+    private Button? _button;
+    private Image? _background;
+    private Image? _thumbnail;
+    private TextLabel? _nameLabel;
+    private Action<int>? _onPressed;
+    private bool _listening;
+
+    public int EntryIndex { get; private set; } = -1;
+
+    public Button? Button => _button;
+
+    public Image? Thumbnail => _thumbnail;
+
+    public TextLabel? NameLabel => _nameLabel;
+
+    public bool Selected { get; private set; }
+
+    public void ConfigureReferences(Button button, Image background, Image thumbnail, TextLabel nameLabel)
+    {
+        _button = button;
+        _background = background;
+        _thumbnail = thumbnail;
+        _nameLabel = nameLabel;
+    }
+
+    public void ValidateReferencesOrThrow()
+    {
+        if (_button is null || _background is null || _thumbnail is null || _nameLabel is null)
+        {
+            throw new InvalidOperationException("Ships cell '" + GameObject.Name + "' has incomplete references");
+        }
+    }
+
+    public void Bind(int entryIndex, string displayName, UiSprite? thumbnail, Action<int> onPressed)
+    {
+        EntryIndex = entryIndex;
+        _onPressed = onPressed;
+        if (!_listening)
+        {
+            _button!.OnClick.AddListener(OnPressed);
+            _listening = true;
+        }
+
+        if (!_nameLabel!.TextSpan.SequenceEqual(displayName))
+        {
+            _nameLabel.Text = displayName;
+        }
+
+        SetThumbnail(thumbnail);
+    }
+
+    public void SetThumbnail(UiSprite? thumbnail)
+    {
+        if (!ReferenceEquals(_thumbnail!.Sprite, thumbnail))
+        {
+            _thumbnail.Sprite = thumbnail;
+        }
+
+        if (_thumbnail.Enabled != (thumbnail is not null))
+        {
+            _thumbnail.Enabled = thumbnail is not null;
+        }
+    }
+
+    public void ClearBinding()
+    {
+        if (_listening)
+        {
+            _button?.OnClick.RemoveListener(OnPressed);
+            _listening = false;
+        }
+
+        EntryIndex = -1;
+        _onPressed = null;
+    }
+
+    public void SetInteractable(bool interactable)
+    {
+        if (_button!.Interactable != interactable)
+        {
+            _button.Interactable = interactable;
+        }
+    }
+
+    public void SetSelected(bool selected)
+    {
+        Selected = selected;
+        UiColor wanted = selected ? SelectedCardColour : CardColour;
+        if (_background!.Color != wanted)
+        {
+            _background.Color = wanted;
+        }
+    }
+
+    public void SetVisible(bool visible)
+    {
+        if (GameObject.ActiveSelf != visible)
+        {
+            GameObject.SetActive(visible);
+        }
+    }
+
+    protected override void OnDestroy() => ClearBinding();
+
+    private void OnPressed() => _onPressed?.Invoke(EntryIndex);
+}

@@ -1,0 +1,16 @@
+using Divuvo.Host;
+
+namespace Divuvo.Hud.Ships;
+
+/// <summary>One ship of the ships page. <see cref="EntryIndex"/> keys cards and callbacks; <see cref="StableId"/> (the
+/// catalogue id) keys favourites, recents and thumbnails. <see cref="RecentRank"/> is 0 for the most recent ship, −1
+/// for one never chosen.</summary>
+public sealed record DivuvoHudShipEntry(
+    int EntryIndex,
+    string StableId,
+    string DisplayName,
+    int ControlCount,
+    DivuvoShipCatalogEntry CatalogEntry,
+    bool Favorite,
+    int RecentRank,
+    bool Interactable);

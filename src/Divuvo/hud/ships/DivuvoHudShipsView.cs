@@ -1,0 +1,698 @@
+using System.Globalization;
+using Divuvo.Engine.Scene;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Graphics;
+using Divuvo.Engine.UI.Text;
+using Divuvo.Engine.UI.Widgets;
+using Divuvo.Localisation;
+
+namespace Divuvo.Hud.Ships;
+
+/// <summary>The full-screen ships page: the fleet as a paged grid of cards with a search, two filter toggles
+/// (recent, favourite), a pager and a candidate panel. A card makes its ship the candidate; the select key commits
+/// it and the host turns that into a ship change. Thumbnails load one per frame while the page is shown.</summary>
+public sealed class DivuvoHudShipsView : Behaviour
+{
+    public const int MaximumPageCapacity = 15;
+    public const int MaximumRecentCount = 8;
+
+    private static readonly UiColor StarOff = new(1f, 1f, 1f, 0.28f);
+    private static readonly UiColor StarOn = new(1f, 0.82f, 0.12f, 1f);
+
+    private DivuvoHudShipCellView[] _cells = [];
+    private InputField? _searchInput;
+    private TextLabel? _countLabel, _pageLabel, _emptyLabel;
+    private Button? _recentButton, _favoritesButton, _previousButton, _nextButton, _selectButton;
+    private TextLabel? _selectButtonLabel, _candidateTitleLabel, _candidateControlsLabel;
+    private Image? _candidatePreview;
+    private Button? _candidateFavoriteButton;
+    private Image? _candidateFavoriteImage;
+    private UiSprite? _fallbackThumbnail;
+    private UiColor _filterColor = new(0.008f, 0.024f, 0.041f, 0.97f);
+    private UiColor _selectedFilterColor = new(0f, 0.7f, 0.88f, 1f);
+
+    private DivuvoHudShipEntry[] _entries = [];
+    private int _committedEntryIndex = -1;
+    private int _candidateEntryIndex = -1;
+    private bool _hasCatalogState;
+    private DivuvoHudShipFilter _filter;
+    private int _page;
+    private int _pageCapacity = MaximumPageCapacity;
+    private readonly List<int> _filteredEntryPositions = new(64);
+    private readonly HashSet<string> _favoriteIds = new(StringComparer.Ordinal);
+    private readonly List<string> _recentIds = new(MaximumRecentCount);
+    private bool _interactionEnabled = true;
+    private bool _listenersBound;
+    private bool _visiblePageRefreshPending;
+    private Action<int>? _onCommitSelection;
+    private Action<int>? _onCandidateChanged;
+    private Action<int, bool>? _onFavoriteChanged;
+    private readonly Action<string> _searchListener;
+    private readonly Action _recentListener, _favoritesListener, _previousListener, _nextListener, _selectListener, _starListener;
+    private readonly Action<int> _cellPressed;
+    private DivuvoHudShipThumbnailCache _thumbnails = new(64);
+    private IDivuvoHudThumbnailSource? _thumbnailSource;
+    private int _maximumShipCount = 64;
+
+    public DivuvoHudShipsView()
+    {
+        _searchListener = _ => { if (_interactionEnabled) { _page = 0; Rebuild(); } };
+        _recentListener = () => { if (_interactionEnabled) { _page = 0; _filter = _filter == DivuvoHudShipFilter.Recent ? DivuvoHudShipFilter.All : DivuvoHudShipFilter.Recent; Rebuild(); } };
+        _favoritesListener = () => { if (_interactionEnabled) { _page = 0; _filter = _filter == DivuvoHudShipFilter.Favorites ? DivuvoHudShipFilter.All : DivuvoHudShipFilter.Favorites; Rebuild(); } };
+        _previousListener = () => { if (_interactionEnabled) { SetPage(_page - 1); } };
+        _nextListener = () => { if (_interactionEnabled) { SetPage(_page + 1); } };
+        _selectListener = OnSelectPressed;
+        _starListener = OnStarPressed;
+        _cellPressed = index => { if (_interactionEnabled) { SetCandidate(index); } };
+    }
+
+    public int MaximumShipCount => _maximumShipCount;
+    public DivuvoHudShipFilter Filter => _filter;
+    public IReadOnlyList<DivuvoHudShipEntry> Entries => _entries;
+    public int Page => _page;
+    public int PageCapacity => _pageCapacity;
+    public int FilteredCount => _filteredEntryPositions.Count;
+    public int PageCount => Math.Max(1, (FilteredCount + Math.Max(1, _pageCapacity) - 1) / Math.Max(1, _pageCapacity));
+    public int CommittedEntryIndex => _committedEntryIndex;
+    public int CandidateEntryIndex => _candidateEntryIndex;
+    public IReadOnlyCollection<string> FavoriteIds => _favoriteIds;
+    public IReadOnlyList<string> RecentIds => _recentIds;
+    public bool QaListenersBound => _listenersBound;
+    public ulong QaCatalogRefreshWorkCount { get; private set; }
+    public DivuvoHudShipThumbnailCache Thumbnails => _thumbnails;
+    public ReadOnlySpan<DivuvoHudShipCellView> Cells => _cells;
+    public InputField? SearchInput => _searchInput;
+    public Button? RecentButton => _recentButton;
+    public Button? FavoritesButton => _favoritesButton;
+    public Button? SelectButton => _selectButton;
+    public TextLabel? SelectButtonLabel => _selectButtonLabel;
+    public TextLabel? CandidateTitleLabel => _candidateTitleLabel;
+    public Image? CandidatePreview => _candidatePreview;
+    public Button? CandidateFavoriteButton => _candidateFavoriteButton;
+    public TextLabel? CountLabel => _countLabel;
+
+    public void ConfigureReferences(DivuvoHudShipCellView[]? cells, InputField searchInput, TextLabel countLabel, TextLabel pageLabel, TextLabel emptyLabel,
+        Button recentButton, Button favoritesButton, Button previousButton, Button nextButton, Button selectButton, TextLabel selectButtonLabel,
+        TextLabel candidateTitleLabel, TextLabel candidateControlsLabel, Image candidatePreview, Button candidateFavoriteButton,
+        Image candidateFavoriteImage, UiSprite? fallbackThumbnail)
+    {
+        Unbind();
+        _cells = cells ?? [];
+        _searchInput = searchInput;
+        _countLabel = countLabel;
+        _pageLabel = pageLabel;
+        _emptyLabel = emptyLabel;
+        _recentButton = recentButton;
+        _favoritesButton = favoritesButton;
+        _previousButton = previousButton;
+        _nextButton = nextButton;
+        _selectButton = selectButton;
+        _selectButtonLabel = selectButtonLabel;
+        _candidateTitleLabel = candidateTitleLabel;
+        _candidateControlsLabel = candidateControlsLabel;
+        _candidatePreview = candidatePreview;
+        _candidateFavoriteButton = candidateFavoriteButton;
+        _candidateFavoriteImage = candidateFavoriteImage;
+        _fallbackThumbnail = fallbackThumbnail;
+        _hasCatalogState = false;
+        _pageCapacity = Math.Min(_cells.Length, MaximumPageCapacity);
+        ValidateReferencesOrThrow();
+        _candidatePreview.PreserveAspect = true;
+        _candidatePreview.RaycastTarget = false;
+        Rebuild();
+    }
+
+    /// <summary>The fleet size bounds the entries and the thumbnail cache; the source loads the pictures.</summary>
+    public void UseFleet(int maximumShipCount, IDivuvoHudThumbnailSource? thumbnails)
+    {
+        _maximumShipCount = Math.Max(1, maximumShipCount);
+        _thumbnails.Clear();
+        _thumbnails = new DivuvoHudShipThumbnailCache(_maximumShipCount);
+        _thumbnailSource = thumbnails;
+    }
+
+    public void ValidateReferencesOrThrow()
+    {
+        if (_cells.Length == 0 || _searchInput is null || _countLabel is null || _pageLabel is null || _emptyLabel is null || _recentButton is null
+            || _favoritesButton is null || _previousButton is null || _nextButton is null || _selectButton is null || _selectButtonLabel is null
+            || _candidateTitleLabel is null || _candidateControlsLabel is null || _candidatePreview is null || _candidateFavoriteButton is null
+            || _candidateFavoriteImage is null)
+        {
+            throw new InvalidOperationException("Ships view '" + GameObject.Name + "' has incomplete references");
+        }
+
+        if (_pageCapacity < 1 || _pageCapacity > MaximumPageCapacity || _pageCapacity > _cells.Length)
+        {
+            throw new InvalidOperationException("Ships page capacity " + _pageCapacity + " exceeds bounded pool capacity " + _cells.Length);
+        }
+
+        if (_cells.Length > MaximumPageCapacity)
+        {
+            throw new InvalidOperationException("Ships view accepts at most " + MaximumPageCapacity + " cells");
+        }
+
+        for (int i = 0; i < _cells.Length; i++)
+        {
+            if (_cells[i] is null)
+            {
+                throw new InvalidOperationException("Ships cell " + i + " is missing");
+            }
+
+            _cells[i].ValidateReferencesOrThrow();
+        }
+    }
+
+    public void Bind(Action<int> onCommitSelection, Action<int>? onCandidateChanged, Action<int, bool>? onFavoriteChanged)
+    {
+        ValidateReferencesOrThrow();
+        ArgumentNullException.ThrowIfNull(onCommitSelection);
+        _onCommitSelection = onCommitSelection;
+        _onCandidateChanged = onCandidateChanged;
+        _onFavoriteChanged = onFavoriteChanged;
+        if (!_listenersBound)
+        {
+            _searchInput!.OnValueChanged.AddListener(_searchListener);
+            _recentButton!.OnClick.AddListener(_recentListener);
+            _favoritesButton!.OnClick.AddListener(_favoritesListener);
+            _previousButton!.OnClick.AddListener(_previousListener);
+            _nextButton!.OnClick.AddListener(_nextListener);
+            _selectButton!.OnClick.AddListener(_selectListener);
+            _candidateFavoriteButton!.OnClick.AddListener(_starListener);
+            _listenersBound = true;
+        }
+
+        Rebuild();
+    }
+
+    public void Unbind()
+    {
+        if (_listenersBound)
+        {
+            _searchInput?.OnValueChanged.RemoveListener(_searchListener);
+            _recentButton?.OnClick.RemoveListener(_recentListener);
+            _favoritesButton?.OnClick.RemoveListener(_favoritesListener);
+            _previousButton?.OnClick.RemoveListener(_previousListener);
+            _nextButton?.OnClick.RemoveListener(_nextListener);
+            _selectButton?.OnClick.RemoveListener(_selectListener);
+            _candidateFavoriteButton?.OnClick.RemoveListener(_starListener);
+            _listenersBound = false;
+        }
+
+        _onCommitSelection = null;
+        _onCandidateChanged = null;
+        _onFavoriteChanged = null;
+        foreach (DivuvoHudShipCellView cell in _cells)
+        {
+            cell?.ClearBinding();
+        }
+    }
+
+    /// <summary>The host's push. The same array and committed ship do nothing unless the page was shown again.</summary>
+    public void Refresh(DivuvoHudShipEntry[] entries, int committedEntryIndex)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        if (entries.Length > _maximumShipCount)
+        {
+            throw new ArgumentException("Ships view supports at most " + _maximumShipCount + " entries", nameof(entries));
+        }
+
+        if (_hasCatalogState && ReferenceEquals(entries, _entries) && committedEntryIndex == _committedEntryIndex)
+        {
+            if (_visiblePageRefreshPending)
+            {
+                RenderPage();
+            }
+
+            return;
+        }
+
+        var indices = new HashSet<int>();
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        for (int p = 0; p < entries.Length; p++)
+        {
+            DivuvoHudShipEntry? e = entries[p];
+            if (e is null || e.EntryIndex < 0 || string.IsNullOrWhiteSpace(e.StableId) || string.IsNullOrWhiteSpace(e.DisplayName) || e.ControlCount < 0
+                || e.CatalogEntry is null || string.IsNullOrWhiteSpace(e.CatalogEntry.Id) || !string.Equals(e.CatalogEntry.Id, e.StableId, StringComparison.Ordinal)
+                || e.RecentRank < -1 || !indices.Add(e.EntryIndex) || !ids.Add(e.StableId))
+            {
+                throw new ArgumentException("Invalid or duplicate Ships entry at position " + p, nameof(entries));
+            }
+        }
+
+        _entries = entries;
+        _hasCatalogState = true;
+        _committedEntryIndex = committedEntryIndex;
+        QaCatalogRefreshWorkCount++;
+        _favoriteIds.Clear();
+        var ranked = new List<(int Rank, int Position)>();
+        for (int p = 0; p < entries.Length; p++)
+        {
+            if (entries[p].Favorite)
+            {
+                _favoriteIds.Add(entries[p].StableId);
+            }
+
+            if (entries[p].RecentRank >= 0)
+            {
+                ranked.Add((entries[p].RecentRank, p));
+            }
+        }
+
+        ranked.Sort();
+        _recentIds.Clear();
+        for (int i = 0; i < ranked.Count && i < MaximumRecentCount; i++)
+        {
+            _recentIds.Add(entries[ranked[i].Position].StableId);
+        }
+
+        if (Find(_candidateEntryIndex) is null)
+        {
+            _candidateEntryIndex = Find(committedEntryIndex) is not null ? committedEntryIndex : FirstInteractable();
+        }
+
+        _thumbnails.Prune(id => ids.Contains(id));
+        Rebuild();
+    }
+
+    public void SetFilter(DivuvoHudShipFilter filter)
+    {
+        if (filter == _filter)
+        {
+            return;
+        }
+
+        _filter = filter;
+        _page = 0;
+        Rebuild();
+    }
+
+    public void SetSearch(string? query)
+    {
+        query ??= string.Empty;
+        if (_searchInput is not null && !string.Equals(_searchInput.Text, query, StringComparison.Ordinal))
+        {
+            _searchInput.SetTextWithoutNotify(query);
+        }
+
+        _page = 0;
+        Rebuild();
+    }
+
+    public void SetPage(int page)
+    {
+        int clamped = Math.Clamp(page, 0, PageCount - 1);
+        if (clamped == _page)
+        {
+            return;
+        }
+
+        _page = clamped;
+        RenderPage();
+    }
+
+    public void SetPageCapacity(int pageCapacity)
+    {
+        if (pageCapacity < 1 || pageCapacity > MaximumPageCapacity)
+        {
+            throw new ArgumentOutOfRangeException(nameof(pageCapacity), pageCapacity, "Ships page capacity must be in range 1.." + MaximumPageCapacity);
+        }
+
+        if (pageCapacity > _cells.Length)
+        {
+            throw new InvalidOperationException("Ships page capacity " + pageCapacity + " exceeds configured cell count " + _cells.Length);
+        }
+
+        if (pageCapacity == _pageCapacity)
+        {
+            return;
+        }
+
+        _pageCapacity = pageCapacity;
+        _page = 0;
+        Rebuild();
+    }
+
+    public void SetInteractionEnabled(bool enabled)
+    {
+        if (enabled == _interactionEnabled)
+        {
+            return;
+        }
+
+        _interactionEnabled = enabled;
+        PaintFilters();
+        RenderPage();
+    }
+
+    public void RefreshVisiblePage()
+    {
+        if (IsActiveAndEnabled && GameObject.ActiveInHierarchy)
+        {
+            Rebuild();
+        }
+    }
+
+    public void SetCandidate(int entryIndex)
+    {
+        if (Find(entryIndex) is not { Interactable: true } || entryIndex == _candidateEntryIndex)
+        {
+            return;
+        }
+
+        _candidateEntryIndex = entryIndex;
+        RenderPage();
+        _onCandidateChanged?.Invoke(entryIndex);
+    }
+
+    public bool IsFavorite(string? stableId) => !string.IsNullOrEmpty(stableId) && _favoriteIds.Contains(stableId);
+
+    public void SetFavorite(string stableId, bool favorite)
+    {
+        if (string.IsNullOrWhiteSpace(stableId))
+        {
+            throw new ArgumentException("Favorite id is required", nameof(stableId));
+        }
+
+        DivuvoHudShipEntry entry = FindById(stableId) ?? throw new ArgumentException("Unknown ship favorite id '" + stableId + "'", nameof(stableId));
+        bool changed = favorite ? _favoriteIds.Add(stableId) : _favoriteIds.Remove(stableId);
+        if (!changed)
+        {
+            return;
+        }
+
+        _page = 0;
+        Rebuild();
+        _onFavoriteChanged?.Invoke(entry.EntryIndex, favorite);
+    }
+
+    public void RememberRecent(string stableId)
+    {
+        if (FindById(stableId) is null)
+        {
+            return;
+        }
+
+        _recentIds.Remove(stableId);
+        _recentIds.Insert(0, stableId);
+        if (_recentIds.Count > MaximumRecentCount)
+        {
+            _recentIds.RemoveRange(MaximumRecentCount, _recentIds.Count - MaximumRecentCount);
+        }
+
+        if (_filter == DivuvoHudShipFilter.Recent)
+        {
+            _page = 0;
+            Rebuild();
+        }
+    }
+
+    protected override void OnEnable() => _visiblePageRefreshPending = true;
+
+    protected override void OnDisable()
+    {
+        foreach (DivuvoHudShipCellView cell in _cells)
+        {
+            cell?.SetThumbnail(null);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        Unbind();
+        _thumbnails.Clear();
+    }
+
+    /// <summary>One thumbnail a frame while the page is shown: the visible cards first, then the candidate.</summary>
+    protected override void Update()
+    {
+        if (_thumbnailSource is null || _cells.Length == 0)
+        {
+            return;
+        }
+
+        int start = _page * _pageCapacity;
+        int n = Math.Min(_pageCapacity, Math.Max(0, FilteredCount - start));
+        for (int i = 0; i < n; i++)
+        {
+            string id = _entries[_filteredEntryPositions[start + i]].StableId;
+            if (_thumbnails.Needs(id))
+            {
+                _thumbnails.Load(id, _thumbnailSource);
+                RebindThumbnails();
+                return;
+            }
+        }
+
+        if (Find(_candidateEntryIndex) is { } candidate && _thumbnails.Needs(candidate.StableId))
+        {
+            _thumbnails.Load(candidate.StableId, _thumbnailSource);
+            RebindThumbnails();
+        }
+    }
+
+    private UiSprite? ThumbnailOrFallback(string stableId) => _thumbnails.Get(stableId) ?? _fallbackThumbnail;
+
+    private void RebindThumbnails()
+    {
+        foreach (DivuvoHudShipCellView cell in _cells)
+        {
+            if (cell.EntryIndex >= 0)
+            {
+                cell.SetThumbnail(Find(cell.EntryIndex) is { } e ? ThumbnailOrFallback(e.StableId) : _fallbackThumbnail);
+            }
+        }
+
+        SetPreview(Find(_candidateEntryIndex) is { } c ? ThumbnailOrFallback(c.StableId) : _fallbackThumbnail);
+    }
+
+    private void Rebuild()
+    {
+        if (_cells.Length == 0 || _pageCapacity <= 0)
+        {
+            return;
+        }
+
+        ReadOnlySpan<char> query = (_searchInput?.Text ?? string.Empty).AsSpan().Trim();
+        _filteredEntryPositions.Clear();
+        if (_filter == DivuvoHudShipFilter.Recent)
+        {
+            foreach (string id in _recentIds)
+            {
+                int p = PositionOf(id);
+                if (p >= 0 && Matches(_entries[p], query))
+                {
+                    _filteredEntryPositions.Add(p);
+                }
+            }
+        }
+        else
+        {
+            for (int p = 0; p < _entries.Length; p++)
+            {
+                if ((_filter != DivuvoHudShipFilter.Favorites || _favoriteIds.Contains(_entries[p].StableId)) && Matches(_entries[p], query))
+                {
+                    _filteredEntryPositions.Add(p);
+                }
+            }
+        }
+
+        _page = Math.Clamp(_page, 0, PageCount - 1);
+        PaintFilters();
+        RenderPage();
+    }
+
+    private static bool Matches(DivuvoHudShipEntry entry, ReadOnlySpan<char> query) =>
+        query.IsEmpty || Has(entry.DisplayName, query) || Has(entry.StableId, query) || Has(entry.CatalogEntry.Author, query) || Has(entry.CatalogEntry.Category, query);
+
+    private static bool Has(string? text, ReadOnlySpan<char> query) => !string.IsNullOrEmpty(text) && text.AsSpan().Contains(query, StringComparison.OrdinalIgnoreCase);
+
+    private void PaintFilters()
+    {
+        bool live = _interactionEnabled && _listenersBound;
+        Paint(_recentButton, _filter == DivuvoHudShipFilter.Recent, live);
+        Paint(_favoritesButton, _filter == DivuvoHudShipFilter.Favorites, live);
+    }
+
+    private void Paint(Button? button, bool active, bool live)
+    {
+        if (button is null)
+        {
+            return;
+        }
+
+        if (button.Interactable != live)
+        {
+            button.Interactable = live;
+        }
+
+        UiColor wanted = active ? _selectedFilterColor : _filterColor;
+        if (button.TargetGraphic is { } graphic && graphic.Color != wanted)
+        {
+            graphic.Color = wanted;
+        }
+    }
+
+    private void RenderPage()
+    {
+        if (_cells.Length == 0)
+        {
+            return;
+        }
+
+        bool live = _interactionEnabled && _listenersBound;
+        int start = _page * _pageCapacity;
+        int n = Math.Min(_pageCapacity, Math.Max(0, FilteredCount - start));
+        for (int i = 0; i < _cells.Length; i++)
+        {
+            DivuvoHudShipCellView cell = _cells[i];
+            if (i < n)
+            {
+                DivuvoHudShipEntry entry = _entries[_filteredEntryPositions[start + i]];
+                cell.SetVisible(true);
+                cell.Bind(entry.EntryIndex, entry.DisplayName, ThumbnailOrFallback(entry.StableId), _cellPressed);
+                cell.SetInteractable(live && entry.Interactable);
+                cell.SetSelected(entry.EntryIndex == _candidateEntryIndex);
+            }
+            else
+            {
+                cell.ClearBinding();
+                cell.SetVisible(false);
+            }
+        }
+
+        if (_searchInput!.Interactable != live)
+        {
+            _searchInput.Interactable = live;
+        }
+
+        Write(_countLabel!, string.Format(CultureInfo.InvariantCulture, DivuvoReferenceCatalogText.T("ships_count"), FilteredCount));
+        Write(_pageLabel!, string.Format(CultureInfo.InvariantCulture, DivuvoReferenceCatalogText.T("page_of"), _page + 1, PageCount));
+        SetInteractable(_previousButton, live && _page > 0);
+        SetInteractable(_nextButton, live && _page + 1 < PageCount);
+        if (_emptyLabel!.GameObject.ActiveSelf != (FilteredCount == 0))
+        {
+            _emptyLabel.GameObject.SetActive(FilteredCount == 0);
+        }
+
+        RenderCandidate(live);
+        _visiblePageRefreshPending = false;
+    }
+
+    private void RenderCandidate(bool live)
+    {
+        if (Find(_candidateEntryIndex) is not { } candidate)
+        {
+            Write(_candidateTitleLabel!, string.Empty);
+            Write(_candidateControlsLabel!, string.Empty);
+            Write(_selectButtonLabel!, DivuvoReferenceCatalogText.T("load_ship"));
+            SetInteractable(_selectButton, false);
+            SetInteractable(_candidateFavoriteButton, false);
+            SetPreview(_fallbackThumbnail);
+            return;
+        }
+
+        bool committed = candidate.EntryIndex == _committedEntryIndex;
+        Write(_candidateTitleLabel!, candidate.DisplayName);
+        Write(_candidateControlsLabel!, string.Format(CultureInfo.InvariantCulture, DivuvoReferenceCatalogText.T("ship_controls_count"), Math.Max(0, candidate.ControlCount)));
+        Write(_selectButtonLabel!, committed ? DivuvoReferenceCatalogText.T("in_scene") : DivuvoReferenceCatalogText.T("load_ship"));
+        SetInteractable(_selectButton, live && !committed && candidate.Interactable);
+        SetInteractable(_candidateFavoriteButton, live && candidate.Interactable && _onFavoriteChanged is not null);
+        UiColor star = IsFavorite(candidate.StableId) ? StarOn : StarOff;
+        if (_candidateFavoriteImage!.Color != star)
+        {
+            _candidateFavoriteImage.Color = star;
+        }
+
+        SetPreview(ThumbnailOrFallback(candidate.StableId));
+    }
+
+    private void SetPreview(UiSprite? picture)
+    {
+        if (!ReferenceEquals(_candidatePreview!.Sprite, picture))
+        {
+            _candidatePreview.Sprite = picture;
+        }
+
+        if (_candidatePreview.Enabled != (picture is not null))
+        {
+            _candidatePreview.Enabled = picture is not null;
+        }
+    }
+
+    private void OnSelectPressed()
+    {
+        if (_interactionEnabled && Find(_candidateEntryIndex) is { Interactable: true } candidate && candidate.EntryIndex != _committedEntryIndex)
+        {
+            _onCommitSelection?.Invoke(candidate.EntryIndex);
+        }
+    }
+
+    private void OnStarPressed()
+    {
+        if (_interactionEnabled && _onFavoriteChanged is not null && Find(_candidateEntryIndex) is { Interactable: true } candidate)
+        {
+            SetFavorite(candidate.StableId, !IsFavorite(candidate.StableId));
+        }
+    }
+
+    private DivuvoHudShipEntry? Find(int entryIndex)
+    {
+        foreach (DivuvoHudShipEntry entry in _entries)
+        {
+            if (entry.EntryIndex == entryIndex)
+            {
+                return entry;
+            }
+        }
+
+        return null;
+    }
+
+    private DivuvoHudShipEntry? FindById(string stableId)
+    {
+        int p = PositionOf(stableId);
+        return p >= 0 ? _entries[p] : null;
+    }
+
+    private int PositionOf(string stableId)
+    {
+        for (int p = 0; p < _entries.Length; p++)
+        {
+            if (string.Equals(_entries[p].StableId, stableId, StringComparison.Ordinal))
+            {
+                return p;
+            }
+        }
+
+        return -1;
+    }
+
+    private int FirstInteractable()
+    {
+        foreach (DivuvoHudShipEntry entry in _entries)
+        {
+            if (entry.Interactable)
+            {
+                return entry.EntryIndex;
+            }
+        }
+
+        return -1;
+    }
+
+    private static void SetInteractable(Selectable? control, bool interactable)
+    {
+        if (control is not null && control.Interactable != interactable)
+        {
+            control.Interactable = interactable;
+        }
+    }
+
+    private static void Write(TextLabel label, string text)
+    {
+        if (!label.TextSpan.SequenceEqual(text))
+        {
+            label.Text = text;
+        }
+    }
+}

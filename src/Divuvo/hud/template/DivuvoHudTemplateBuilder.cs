@@ -1,0 +1,201 @@
+using System.Numerics;
+using Divuvo.Engine.Scene;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Graphics;
+using Divuvo.Engine.UI.Layout;
+using Divuvo.Engine.UI.Text;
+using Divuvo.Engine.UI.Widgets;
+using Divuvo.Hud.Layout;
+using Divuvo.Hud.Main;
+using Divuvo.Hud.Panels;
+using Divuvo.Hud.Ships;
+using Divuvo.Hud.Skin;
+using Divuvo.Hud.Tools;
+using Divuvo.Hud.Widgets;
+using Divuvo.Localisation;
+
+namespace Divuvo.Hud.Template;
+
+/// <summary>Builds the HUD template in code: the object graph the installer expects, with every reference the root
+/// view checks wired in. Placement is in canvas units of the 1844 × 1037 reference, matched on height, so the canvas
+/// is always 1037 high and as wide as the window's aspect makes it (1383 at 4:3, 2420 at 21:9); every row that spans
+/// the width lays its keys out flexibly so nothing is cut off at any of them.</summary>
+public static partial class DivuvoHudTemplateBuilder
+{
+    public const string ViewName = "Divuvo Physics HUD";
+    public const float BarHeight = 104f;
+    public const float Margin = 14f;
+
+    internal static readonly UiColor PageColour = new(0.012f, 0.04f, 0.07f, 0.96f);
+    internal static readonly UiColor CardColour = new(0.03f, 0.07f, 0.11f, 0.98f);
+    internal static readonly UiColor FieldColour = new(0.06f, 0.11f, 0.16f, 1f);
+    internal static readonly UiColor Secondary = new(0.72f, 0.84f, 0.9f, 1f);
+
+    /// <summary>Builds one HUD instance under <paramref name="parent"/>, named "Divuvo Physics HUD", not yet initialised.</summary>
+    public static DivuvoHudView Build(Transform? parent)
+    {
+        RectTransform root = RectTransform.Create(ViewName, parent);
+        root.Stretch();
+        Canvas rootCanvas = root.GameObject.AddComponent<Canvas>();
+        CanvasScaler scaler = root.GameObject.AddComponent<CanvasScaler>();
+        root.GameObject.AddComponent<GraphicRaycaster>();
+
+        Canvas dynamicCanvas = NestedCanvas("Dynamic Canvas", root, out RectTransform dynamicRoot);
+        Canvas staticCanvas = NestedCanvas("Static Canvas", root, out RectTransform staticRoot);
+        Canvas modalCanvas = NestedCanvas("Modal Canvas", root, out RectTransform modalRoot);
+        Canvas criticalCanvas = NestedCanvas("Critical Canvas", root, out RectTransform criticalRoot);
+
+        RectTransform worldMarkerHost = DivuvoHudUi.Stretch("World Markers", dynamicRoot);
+
+        RectTransform gameplaySafe = DivuvoHudUi.Stretch("Gameplay Safe Area", staticRoot);
+        DivuvoHudSafeArea gameplaySafeArea = gameplaySafe.GameObject.AddComponent<DivuvoHudSafeArea>();
+        RectTransform gameplayHost = DivuvoHudUi.Stretch("Gameplay", gameplaySafe);
+        RectTransform contextHost = DivuvoHudUi.Stretch("Context", gameplaySafe);
+        RectTransform popupHost = DivuvoHudUi.Stretch("Popups", gameplaySafe);
+
+        DivuvoHudMainView mainView = BuildMainBar(gameplayHost);
+
+        RectTransform dismiss = DivuvoHudUi.Stretch("Popup Dismiss", popupHost);
+        DivuvoHudUi.Fill(dismiss, UiColor.Clear, raycast: true);
+        Button dismissButton = dismiss.GameObject.AddComponent<Button>();
+        dismissButton.Transition = Transition.None;
+
+        DivuvoHudToolContextView toolContext = BuildToolContext(contextHost, out GameObject toolActionRoot);
+        DivuvoHudShipControlView shipControl = BuildShipControl(popupHost, out GameObject shipControlRoot);
+        DivuvoHudEnvironmentView environment = BuildEnvironment(popupHost, out GameObject environmentRoot);
+
+        Image dimmer = DivuvoHudUi.Fill(DivuvoHudUi.Stretch("Modal Dimmer", modalRoot), UiColor.Clear, raycast: false);
+        RectTransform overlaySafe = DivuvoHudUi.Stretch("Overlay Safe Area", modalRoot);
+        DivuvoHudSafeArea overlaySafeArea = overlaySafe.GameObject.AddComponent<DivuvoHudSafeArea>();
+        RectTransform fullScreenHost = DivuvoHudUi.Stretch("Full Screen", overlaySafe);
+        Canvas fullScreenCanvas = fullScreenHost.GameObject.AddComponent<Canvas>();
+        GraphicRaycaster fullScreenRaycaster = fullScreenHost.GameObject.AddComponent<GraphicRaycaster>();
+        RectTransform blocker = DivuvoHudUi.Stretch("Modal Input Blocker", fullScreenHost);
+        DivuvoHudUi.Fill(blocker, new UiColor(0f, 0.01f, 0.02f, 0.55f), raycast: true);
+
+        DivuvoHudToolsView toolsView = BuildToolsPage(fullScreenHost, out GameObject toolScreenRoot, out GridLayoutGroup toolGrid);
+        DivuvoHudShipsView shipsView = BuildShipsPage(fullScreenHost, out GameObject shipScreenRoot, out GridLayoutGroup shipGrid);
+        GameObject electricalScreenRoot = BuildElectricalPage(fullScreenHost);
+
+        RectTransform closeRect = DivuvoHudUi.Fixed("Modal Close", fullScreenHost, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-Margin - 8, -Margin - 8), new Vector2(72, 72));
+        DivuvoHudButtonView close = DivuvoHudUi.Key(closeRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Close), null, corner: 36f);
+
+        RectTransform statusPanel = DivuvoHudUi.Fixed("Status Panel", criticalRoot, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -Margin), new Vector2(620, 56));
+        DivuvoHudUi.Panel(statusPanel, DivuvoHudSkin.GlassSheet, 24f, raycast: false);
+        TextLabel status = DivuvoHudUi.Label(DivuvoHudUi.Stretch("Status Text", statusPanel), string.Empty, 26f, UiColor.White);
+
+        RectTransform rotate = DivuvoHudUi.Stretch("Rotate Device Overlay", criticalRoot);
+        DivuvoHudUi.Fill(rotate, new UiColor(0f, 0f, 0f, 0.92f), raycast: true);
+        DivuvoHudUi.Picture(DivuvoHudUi.Fixed("Turn", rotate, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160, 160)), DivuvoHudSkin.TurnGlyph, UiColor.White);
+        rotate.GameObject.SetActive(false);
+
+        DivuvoHudRouter router = root.GameObject.AddComponent<DivuvoHudRouter>();
+        router.ConfigureReferences(gameplayHost, worldMarkerHost, contextHost, popupHost, fullScreenHost, fullScreenCanvas, fullScreenRaycaster,
+            blocker.GameObject, toolScreenRoot, shipScreenRoot, electricalScreenRoot, shipControlRoot, toolActionRoot, environmentRoot, dismissButton);
+        DivuvoHudLayoutController layout = root.GameObject.AddComponent<DivuvoHudLayoutController>();
+        layout.ConfigureReferences(scaler, gameplaySafeArea, overlaySafeArea, toolGrid, shipGrid, rotate.GameObject, mainView);
+        DivuvoHudView view = root.GameObject.AddComponent<DivuvoHudView>();
+        view.ConfigureReferences(rootCanvas, scaler, gameplaySafeArea, staticCanvas, dynamicCanvas, modalCanvas, criticalCanvas, staticRoot, dynamicRoot,
+            modalRoot, dimmer, status, mainView, close, toolsView, shipsView, shipControl, toolContext, environment, router, layout);
+        return view;
+    }
+
+    private static Canvas NestedCanvas(string name, RectTransform parent, out RectTransform rect)
+    {
+        rect = DivuvoHudUi.Stretch(name, parent);
+        Canvas canvas = rect.GameObject.AddComponent<Canvas>();
+        rect.GameObject.AddComponent<GraphicRaycaster>();
+        return canvas;
+    }
+
+    private static DivuvoHudMainView BuildMainBar(RectTransform gameplayHost)
+    {
+        RectTransform bar = DivuvoHudUi.Anchored("Main Bar", gameplayHost, new Vector2(0, 0), new Vector2(1, 0), new Vector4(Margin, Margin, Margin, 0));
+        bar.Pivot = new Vector2(0.5f, 0f);
+        bar.SizeDelta = new Vector2(-2 * Margin, BarHeight);
+        DivuvoHudUi.Row(bar, 8f, new RectPadding(0, 0, 0, 0));
+        DivuvoHudMainView main = bar.GameObject.AddComponent<DivuvoHudMainView>();
+
+        var keys = new DivuvoHudButtonView[DivuvoHudMainView.ControlCount];
+        keys[(int)DivuvoHudMainControl.Settings] = BarKey(bar, "Settings", DivuvoHudGlyph.Settings, ReferenceUiText.T("settings"));
+        keys[(int)DivuvoHudMainControl.Pause] = BarKey(bar, "Pause", DivuvoHudGlyph.Pause, ReferenceUiText.T("pause"));
+        keys[(int)DivuvoHudMainControl.Restart] = BarKey(bar, "Restart", DivuvoHudGlyph.Restart, ReferenceUiText.T("retry"));
+        keys[(int)DivuvoHudMainControl.FocusMode] = BarKey(bar, "Focus Mode", DivuvoHudGlyph.Focus, ReferenceUiText.T("focus"));
+
+        RectTransform slot = DivuvoHudUi.Rect("Selected Tool", bar);
+        DivuvoHudUi.Element(slot, 220f, 360f, 3f);
+        DivuvoHudUi.Panel(slot, DivuvoHudSkin.GlassSheet, 18f, raycast: false);
+        RectTransform iconRect = DivuvoHudUi.Fixed("Icon", slot, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(64, 64));
+        iconRect.Pivot = new Vector2(0f, 0.5f);
+        Image toolIcon = DivuvoHudUi.Picture(iconRect, null, UiColor.White);
+        TextLabel toolLabel = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Name", slot, new Vector2(0, 0.48f), new Vector2(1, 1), new Vector4(90, 0, 12, 8)),
+            ReferenceUiText.T("tools"), 30f, UiColor.White, TextAlignment.Left);
+        TextLabel toolUsage = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Usage", slot, new Vector2(0, 0), new Vector2(1, 0.48f), new Vector4(90, 8, 12, 0)),
+            string.Empty, 22f, Secondary, TextAlignment.Left);
+
+        keys[(int)DivuvoHudMainControl.BigWave] = BarKey(bar, "Big Wave", DivuvoHudGlyph.Wave, ReferenceUiText.T("big_wave"));
+        keys[(int)DivuvoHudMainControl.Dynamite] = BarKey(bar, "Dynamite", DivuvoHudGlyph.Bomb, ReferenceUiText.T("detonate"));
+        keys[(int)DivuvoHudMainControl.Refill] = BarKey(bar, "Refill", DivuvoHudGlyph.Refill, ReferenceUiText.T("repair"));
+        keys[(int)DivuvoHudMainControl.Camera] = BarKey(bar, "Camera", DivuvoHudGlyph.Camera, ReferenceUiText.T("camera"));
+        keys[(int)DivuvoHudMainControl.Control] = BarKey(bar, "Control", DivuvoHudGlyph.Control, ReferenceUiText.T("control"));
+        keys[(int)DivuvoHudMainControl.Favorites] = BarKey(bar, "Favorites", DivuvoHudGlyph.Star, ReferenceUiText.T("favorites"));
+        keys[(int)DivuvoHudMainControl.Ships] = BarKey(bar, "Ships", DivuvoHudGlyph.Ship, ReferenceUiText.T("ships"));
+        keys[(int)DivuvoHudMainControl.Tools] = BarKey(bar, "Tools", DivuvoHudGlyph.Tools, ReferenceUiText.T("tools"));
+
+        RectTransform eventRect = DivuvoHudUi.Fixed("World Event", gameplayHost, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, BarHeight + Margin + 10), new Vector2(900, 44));
+        eventRect.Pivot = new Vector2(0.5f, 0f);
+        TextLabel worldEvent = DivuvoHudUi.Label(eventRect, string.Empty, 30f, UiColor.White);
+        worldEvent.OutlineColor = UiColor.FromBytes(0, 30, 55, 220);
+        worldEvent.OutlineWidth = 0.18f;
+        worldEvent.Enabled = false;
+
+        main.ConfigureReferences(keys, toolIcon, toolLabel, toolUsage, keys[(int)DivuvoHudMainControl.BigWave].Label!,
+            keys[(int)DivuvoHudMainControl.Dynamite].Label!, worldEvent);
+        return main;
+    }
+
+    private static DivuvoHudButtonView BarKey(RectTransform bar, string name, DivuvoHudGlyph glyph, string label)
+    {
+        RectTransform rect = DivuvoHudUi.Rect(name, bar);
+        DivuvoHudUi.Element(rect, 80f, 112f, 1f);
+        return DivuvoHudUi.Key(rect, DivuvoHudSkin.GlyphPicture(glyph), label, 19f);
+    }
+
+    /// <summary>A full-screen page: the panel that fills the overlay safe area, with a title at its top left.</summary>
+    internal static RectTransform Page(RectTransform host, string name, string title, out GameObject root)
+    {
+        RectTransform page = DivuvoHudUi.Stretch(name, host);
+        DivuvoHudUi.Panel(page, PageColour, 22f, raycast: true);
+        RectTransform titleRect = DivuvoHudUi.TopBand("Title", page, 0f, 0.28f, 18f, 62f, 14f);
+        TextLabel label = DivuvoHudUi.Label(titleRect, title, 40f, UiColor.White, TextAlignment.Left);
+        label.Bold = true;
+        root = page.GameObject;
+        root.SetActive(false);
+        return page;
+    }
+
+    /// <summary>A single-line search field with its placeholder.</summary>
+    internal static InputField SearchField(RectTransform rect, string placeholder)
+    {
+        Image background = DivuvoHudUi.Panel(rect, FieldColour, 18f);
+        InputField field = rect.GameObject.AddComponent<InputField>();
+        field.TargetGraphic = background;
+        field.CaretColor = UiColor.White;
+        field.CharacterLimit = 40;
+        DivuvoHudUi.Picture(DivuvoHudUi.Fixed("Glyph", rect, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(36, 36)), DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Search), Secondary)
+            .RectTransform.Pivot = new Vector2(0f, 0.5f);
+        RectTransform textRect = DivuvoHudUi.Anchored("Text", rect, Vector2.Zero, Vector2.One, new Vector4(56, 6, 14, 6));
+        field.TextComponent = DivuvoHudUi.Label(textRect, string.Empty, 28f, UiColor.White, TextAlignment.Left);
+        RectTransform placeholderRect = DivuvoHudUi.Anchored("Placeholder", rect, Vector2.Zero, Vector2.One, new Vector4(56, 6, 14, 6));
+        field.Placeholder = DivuvoHudUi.Label(placeholderRect, placeholder, 28f, Secondary.WithAlpha(0.6f), TextAlignment.Left);
+        return field;
+    }
+
+    internal static Button Chip(RectTransform row, string name, string text, float minWidth = 96f)
+    {
+        RectTransform rect = DivuvoHudUi.Rect(name, row);
+        DivuvoHudUi.Element(rect, minWidth, 170f, 1f);
+        DivuvoHudButtonView key = DivuvoHudUi.Key(rect, null, text, 24f, 20f);
+        return key.Button!;
+    }
+}

@@ -1,0 +1,157 @@
+using Divuvo.Engine.Scene;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Graphics;
+using Divuvo.Engine.UI.Text;
+using Divuvo.Engine.UI.Widgets;
+
+namespace Divuvo.Hud.Tools;
+
+/// <summary>One card of the tools page: the tool's icon, name and usage line, and a favourite star. It shows the
+/// entry it is bound to and reports presses by the entry's index.</summary>
+public sealed class DivuvoHudToolCellView : Behaviour
+{
+    private static readonly UiColor CardColour = new(0.03f, 0.07f, 0.11f, 0.98f);
+    private static readonly UiColor SelectedCardColour = new(0.16f, 0.46f, 0.7f, 1f);
+    private static readonly UiColor StarOff = new(1f, 1f, 1f, 0.28f);
+    private static readonly UiColor StarOn = new(1f, 0.82f, 0.12f, 1f);
+
+    private Button? _card;
+    private Image? _background;
+    private Image? _icon;
+    private TextLabel? _label;
+    private TextLabel? _secondaryLabel;
+    private Button? _star;
+    private Image? _starImage;
+    private Action<int>? _onPressed;
+    private Action<int>? _onStar;
+    private bool _listening;
+    private bool _selected;
+    private bool _favorite;
+
+    public int EntryIndex { get; private set; } = -1;
+
+    public Button? Card => _card;
+
+    public Button? Star => _star;
+
+    public TextLabel? Label => _label;
+
+    public bool Favorite => _favorite;
+
+    public bool Selected => _selected;
+
+    public void ConfigureReferences(Button card, Image background, Image icon, TextLabel label, TextLabel secondaryLabel, Button star, Image starImage)
+    {
+        _card = card;
+        _background = background;
+        _icon = icon;
+        _label = label;
+        _secondaryLabel = secondaryLabel;
+        _star = star;
+        _starImage = starImage;
+    }
+
+    public void ValidateReferencesOrThrow()
+    {
+        if (_card is null || _background is null || _icon is null || _label is null || _secondaryLabel is null || _star is null || _starImage is null)
+        {
+            throw new InvalidOperationException("Tools cell '" + GameObject.Name + "' has incomplete references");
+        }
+    }
+
+    public void Bind(int entryIndex, string label, string secondaryLabel, UiSprite? icon, bool favorite, Action<int> onPressed, Action<int> onStar)
+    {
+        EntryIndex = entryIndex;
+        _onPressed = onPressed;
+        _onStar = onStar;
+        if (!_listening)
+        {
+            _card!.OnClick.AddListener(OnCard);
+            _star!.OnClick.AddListener(OnStar);
+            _listening = true;
+        }
+
+        Write(_label!, label);
+        Write(_secondaryLabel!, secondaryLabel);
+        if (!ReferenceEquals(_icon!.Sprite, icon))
+        {
+            _icon.Sprite = icon;
+        }
+
+        if (_icon.Enabled != (icon is not null))
+        {
+            _icon.Enabled = icon is not null;
+        }
+
+        SetFavorite(favorite);
+    }
+
+    public void ClearBinding()
+    {
+        if (_listening)
+        {
+            _card?.OnClick.RemoveListener(OnCard);
+            _star?.OnClick.RemoveListener(OnStar);
+            _listening = false;
+        }
+
+        EntryIndex = -1;
+        _onPressed = null;
+        _onStar = null;
+    }
+
+    public void SetInteractable(bool interactable)
+    {
+        if (_card!.Interactable != interactable)
+        {
+            _card.Interactable = interactable;
+        }
+
+        if (_star!.Interactable != interactable)
+        {
+            _star.Interactable = interactable;
+        }
+    }
+
+    public void SetSelected(bool selected)
+    {
+        _selected = selected;
+        UiColor wanted = selected ? SelectedCardColour : CardColour;
+        if (_background!.Color != wanted)
+        {
+            _background.Color = wanted;
+        }
+    }
+
+    public void SetFavorite(bool favorite)
+    {
+        _favorite = favorite;
+        UiColor wanted = favorite ? StarOn : StarOff;
+        if (_starImage!.Color != wanted)
+        {
+            _starImage.Color = wanted;
+        }
+    }
+
+    public void SetVisible(bool visible)
+    {
+        if (GameObject.ActiveSelf != visible)
+        {
+            GameObject.SetActive(visible);
+        }
+    }
+
+    protected override void OnDestroy() => ClearBinding();
+
+    private void OnCard() => _onPressed?.Invoke(EntryIndex);
+
+    private void OnStar() => _onStar?.Invoke(EntryIndex);
+
+    private static void Write(TextLabel label, string text)
+    {
+        if (!label.TextSpan.SequenceEqual(text))
+        {
+            label.Text = text;
+        }
+    }
+}

@@ -1,0 +1,177 @@
+using Divuvo.Engine.Scene;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Graphics;
+using Divuvo.Engine.UI.Text;
+using Divuvo.Engine.UI.Widgets;
+using Divuvo.Hud.Layout;
+
+namespace Divuvo.Hud.Widgets;
+
+/// <summary>One HUD key: a button with its background, an optional icon and an optional label. It shows what it is
+/// given and writes a picture, text, colour or flag only when the value differs, so a refresh that changes nothing
+/// writes nothing.</summary>
+public sealed class DivuvoHudButtonView : Behaviour
+{
+    private Button? _button;
+    private Image? _background;
+    private Image? _icon;
+    private TextLabel? _label;
+    private Action? _action;
+    private bool _listening;
+    private bool _selected;
+    private UiColor _normalColor = new(0.008f, 0.035f, 0.065f, 0.98f);
+    private UiColor _selectedColor = new(0.16f, 0.46f, 0.7f, 1f);
+
+    public Button? Button => _button;
+
+    public Image? Background => _background;
+
+    public Image? Icon => _icon;
+
+    public TextLabel? Label => _label;
+
+    public bool Selected => _selected;
+
+    /// <summary>Presses taken by this key (tests and the allocation probes read it).</summary>
+    public int PressCount { get; private set; }
+
+    public void ConfigureReferences(Button button, Image background, Image? icon, TextLabel? label)
+    {
+        _button = button;
+        _background = background;
+        _icon = icon;
+        _label = label;
+    }
+
+    public void ValidateReferencesOrThrow()
+    {
+        if (_button is null || _background is null)
+        {
+            throw new InvalidOperationException("HUD button '" + GameObject.Name + "' has incomplete references");
+        }
+    }
+
+    /// <summary>Takes the presentation's button colours.</summary>
+    public void ApplyPresentation(DivuvoHudPresentationData presentation)
+    {
+        _normalColor = presentation.ButtonColor;
+        _selectedColor = presentation.SelectedButtonColor;
+        ApplyColour();
+    }
+
+    public void SetColours(UiColor normal, UiColor selected)
+    {
+        _normalColor = normal;
+        _selectedColor = selected;
+        ApplyColour();
+    }
+
+    /// <summary>Label (null keeps it), icon (null keeps it) and action; the click listener is added once.</summary>
+    public void Bind(string? label, UiSprite? icon, Action? action)
+    {
+        ValidateReferencesOrThrow();
+        if (label is not null)
+        {
+            SetLabel(label);
+        }
+
+        if (icon is not null)
+        {
+            SetIcon(icon);
+        }
+
+        _action = action;
+        if (!_listening)
+        {
+            _button!.OnClick.AddListener(OnClick);
+            _listening = true;
+        }
+    }
+
+    public void Unbind()
+    {
+        if (_listening && _button is not null)
+        {
+            _button.OnClick.RemoveListener(OnClick);
+        }
+
+        _listening = false;
+        _action = null;
+    }
+
+    public void SetLabel(string text)
+    {
+        if (_label is not null && !_label.TextSpan.SequenceEqual(text))
+        {
+            _label.Text = text;
+        }
+    }
+
+    public void SetIcon(UiSprite? icon)
+    {
+        if (_icon is null)
+        {
+            return;
+        }
+
+        if (!ReferenceEquals(_icon.Sprite, icon))
+        {
+            _icon.Sprite = icon;
+        }
+
+        bool show = icon is not null;
+        if (_icon.Enabled != show)
+        {
+            _icon.Enabled = show;
+        }
+    }
+
+    public void SetInteractable(bool interactable)
+    {
+        if (_button is not null && _button.Interactable != interactable)
+        {
+            _button.Interactable = interactable;
+        }
+    }
+
+    public void SetSelected(bool selected)
+    {
+        if (_selected == selected)
+        {
+            return;
+        }
+
+        _selected = selected;
+        ApplyColour();
+    }
+
+    public void SetVisible(bool visible)
+    {
+        if (GameObject.ActiveSelf != visible)
+        {
+            GameObject.SetActive(visible);
+        }
+    }
+
+    protected override void OnDestroy() => Unbind();
+
+    private void ApplyColour()
+    {
+        if (_background is null)
+        {
+            return;
+        }
+
+        UiColor wanted = _selected ? _selectedColor : _normalColor;
+        if (_background.Color != wanted)
+        {
+            _background.Color = wanted;
+        }
+    }
+
+    private void OnClick()
+    {
+        PressCount++;
+        _action?.Invoke();
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Divuvo.Engine.Core;
+using Divuvo.Engine.Input;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.Scene;
+
+namespace Divuvo.Tests.Hud;
+
+/// <summary>Drives the HUD as a player's mouse would: moves to a control's centre, presses, releases, a frame
+/// each, through the engine's input and the UI event system.</summary>
+internal sealed class HudPointer(EngineApp app)
+{
+    private InjectedInputSource Mouse => (InjectedInputSource)app.Input.Source;
+
+    /// <summary>The control's centre in window pixels, y up.</summary>
+    public static Vector2 Centre(Component control)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        ((RectTransform)control.Transform).GetWorldCorners(corners);
+        return new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
+    }
+
+    public void MoveTo(Vector2 screenYUp)
+    {
+        Mouse.MoveMouseTopLeft(screenYUp.X, app.Input.ScreenHeight - screenYUp.Y);
+        app.RunFrame();
+    }
+
+    public void Click(Component control) => Click(Centre(control));
+
+    public void Click(Vector2 screenYUp)
+    {
+        MoveTo(screenYUp);
+        Mouse.PressMouse();
+        app.RunFrame();
+        Mouse.ReleaseMouse();
+        app.RunFrame();
+    }
+
+    public void Type(string text)
+    {
+        Mouse.Type(text);
+        app.RunFrame();
+    }
+
+    public void PressKey(Raylib_cs.KeyboardKey key)
+    {
+        Mouse.Press(key);
+        app.RunFrame();
+        Mouse.Release(key);
+        app.RunFrame();
+    }
+}

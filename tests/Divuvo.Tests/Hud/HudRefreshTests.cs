@@ -1,0 +1,74 @@
+using Divuvo.Engine.UI;
+using Divuvo.Host;
+using Divuvo.Hud;
+using Divuvo.Hud.Main;
+using Divuvo.Hud.Runtime;
+using Divuvo.Hud.Tools;
+using Divuvo.Tests.Host;
+
+namespace Divuvo.Tests.Hud;
+
+/// <summary>The host's HUD refresh on the live game, without a window: installed once play starts, and a refresh in
+/// which nothing changed allocates nothing and writes nothing.</summary>
+[Collection("ShipDataStatics")]
+public sealed class HudRefreshTests
+{
+    [Fact]
+    public void AnUnchangedRefreshAllocatesNothingAndWritesNothing()
+    {
+        using var harness = new HostHarness();
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.App.RunFrames(3);
+        DivuvoHost host = harness.Host;
+        DivuvoHudView hud = host.TemplateHud ?? throw new Xunit.Sdk.XunitException("no template HUD: " + host.HudFallbackReason);
+        Assert.Equal(DivuvoHudRuntimeMode.Template, host.HudInstaller!.Mode);
+        hud.MainView!.ButtonOf(DivuvoHudMainControl.Tools)!.Button!.Press();
+        harness.App.RunFrames(3);
+        Assert.Equal(DivuvoHudModalPage.Tools, hud.ModalPage);
+
+        UiContext ui = UiContext.For(host.GameObject.Scene);
+        // Settle: the first refreshes after opening may still write.
+        for (int i = 0; i < 4; i++)
+        {
+            host.RefreshTemplateHudNow();
+            ui.UpdateCanvases();
+        }
+
+        int applied = hud.MainView.QaApplyStateCount;
+        ulong catalogue = hud.ToolsView!.QaCatalogRefreshWorkCount;
+        int layouts = ui.LayoutPassCount;
+        int drawLists = ui.DrawListBuildCount;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            host.RefreshTemplateHudNow();
+        }
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        ui.UpdateCanvases();
+        Assert.True(allocated == 0, "bytes allocated by 200 unchanged refreshes: " + allocated);
+        Assert.Equal(applied, hud.MainView.QaApplyStateCount);
+        Assert.Equal(catalogue, hud.ToolsView.QaCatalogRefreshWorkCount);
+        Assert.Equal(layouts, ui.LayoutPassCount);
+        Assert.Equal(drawLists, ui.DrawListBuildCount);
+    }
+
+    [Fact]
+    public void TheToolsPageListsThePlayerCatalogueInOrderWithItsCategories()
+    {
+        using var harness = new HostHarness();
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.App.RunFrames(3);
+        DivuvoHudView hud = harness.Host.TemplateHud!;
+        hud.MainView!.ButtonOf(DivuvoHudMainControl.Tools)!.Button!.Press();
+        harness.App.RunFrames(2);
+        DivuvoHudToolsView tools = hud.ToolsView!;
+        string[] ids = tools.Entries.Select(e => e.StableId).ToArray();
+        string[] catalogue = Divuvo.Tools.DivuvoToolCatalog.FullPlayerCatalogOrder.Select(s => s.ToString()).ToArray();
+        Assert.Equal(catalogue.Where(ids.Contains), ids);
+        Assert.True(ids.Length >= 25, "player tools on the page: " + ids.Length);
+        Assert.All(tools.Entries, e => Assert.Equal(DivuvoHudToolClassification.Classify(Enum.Parse<Divuvo.Tools.DivuvoToolSelection>(e.StableId)), e.Category));
+        Assert.Equal(20, tools.PageCapacity);
+        Assert.Equal(2, tools.PageCount);
+    }
+}

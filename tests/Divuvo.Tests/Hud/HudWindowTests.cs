@@ -1,0 +1,117 @@
+using Divuvo.Host;
+using Divuvo.Hud;
+using Divuvo.Hud.Main;
+using Divuvo.Hud.Ships;
+using Divuvo.Hud.Tools;
+using Divuvo.Tests.Host;
+using Divuvo.Tools;
+using Raylib_cs;
+
+namespace Divuvo.Tests.Hud;
+
+/// <summary>The running game with its HUD, driven by the mouse through the UI event system, checked by state and
+/// by the screenshot's pixels.</summary>
+[Collection("ShipDataStatics")]
+public sealed class HudWindowTests
+{
+    private static readonly string ShotFolder = Environment.GetEnvironmentVariable("DIVUVO_KEEP_HUD_SHOTS") ?? string.Empty;
+
+    [HostWindowFact]
+    public void ThePlayerPicksABombFromTheToolsPageByCategoryAndSearch()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true);
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.App.RunFrames(3);
+        DivuvoHost host = harness.Host;
+        DivuvoHudView hud = host.TemplateHud ?? throw new Xunit.Sdk.XunitException("no template HUD: " + host.HudFallbackReason);
+        var pointer = new HudPointer(harness.App);
+        Shot(harness, "main.png");
+
+        pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Tools)!);
+        Assert.Equal(DivuvoHudModalPage.Tools, hud.ModalPage);
+        harness.App.RunFrame();
+        Assert.True(host.IsHudBlockingWorldInput);
+        DivuvoHudToolsView tools = hud.ToolsView!;
+        pointer.Click(tools.FilterButton(DivuvoHudToolCategory.Bombs)!);
+        Assert.Equal(DivuvoHudToolCategory.Bombs, tools.Category);
+        Shot(harness, "tools-bombs.png");
+
+        DivuvoHudToolCellView contact = FindCell(tools, "ContactBomb");
+        pointer.Click(contact.Card!);
+        Assert.Equal(DivuvoToolSelection.ContactBomb, host.WorldToolInput!.SelectedTool);
+        Assert.Equal(DivuvoHudModalPage.None, hud.ModalPage);
+        harness.App.RunFrame();
+        Assert.False(host.IsHudBlockingWorldInput);
+
+        pointer.Click(hud.MainView.ButtonOf(DivuvoHudMainControl.Tools)!);
+        pointer.Click(tools.SearchInput!);
+        pointer.Type("thunder");
+        Assert.Equal(1, tools.FilteredCount);
+        Shot(harness, "tools-search.png");
+        pointer.Click(tools.Cells[0].Card!);
+        Assert.Equal(DivuvoToolSelection.Thunderbolt, host.WorldToolInput!.SelectedTool);
+        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+    }
+
+    [HostWindowFact]
+    public void ThePlayerLoadsAnotherShipFromTheShipsPageAndEscapeWalksBack()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true);
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.App.RunFrames(3);
+        DivuvoHost host = harness.Host;
+        DivuvoHudView hud = host.TemplateHud!;
+        var pointer = new HudPointer(harness.App);
+        string before = host.SelectedShipId;
+
+        // Escape closes the tools page, then nothing more is open.
+        pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Tools)!);
+        Assert.Equal(DivuvoHudModalPage.Tools, hud.ModalPage);
+        pointer.PressKey(KeyboardKey.Escape);
+        Assert.Equal(DivuvoHudModalPage.None, hud.ModalPage);
+
+        pointer.Click(hud.MainView.ButtonOf(DivuvoHudMainControl.Ships)!);
+        Assert.Equal(DivuvoHudModalPage.Ships, hud.ModalPage);
+        DivuvoHudShipsView ships = hud.ShipsView!;
+        Assert.True(ships.FilteredCount > 1, "the fleet should list several ships");
+        harness.App.RunFrames(ships.FilteredCount + 2);
+        Assert.True(ships.Thumbnails.CachedCount > 0, "thumbnails load while the page is shown");
+        Assert.True(ships.Thumbnails.WithinLimit);
+        Shot(harness, "ships.png");
+        DivuvoHudShipCellView other = ships.Cells.ToArray().First(c => c.GameObject.ActiveInHierarchy && c.EntryIndex != ships.CommittedEntryIndex);
+        string wanted = ships.Entries.First(e => e.EntryIndex == other.EntryIndex).StableId;
+        pointer.Click(other.Button!);
+        Assert.Equal(other.EntryIndex, ships.CandidateEntryIndex);
+        Assert.True(ships.SelectButton!.Interactable);
+        pointer.Click(ships.SelectButton);
+        Assert.Equal(DivuvoHudModalPage.None, hud.ModalPage);
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.App.RunFrames(3);
+        Assert.Equal(wanted, host.SelectedShipId);
+        Assert.NotEqual(before, host.SelectedShipId);
+        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Shot(harness, "new-ship.png");
+    }
+
+    private static DivuvoHudToolCellView FindCell(DivuvoHudToolsView tools, string stableId)
+    {
+        foreach (DivuvoHudToolCellView cell in tools.Cells)
+        {
+            if (cell.GameObject.ActiveInHierarchy && cell.EntryIndex >= 0
+                && tools.Entries.FirstOrDefault(e => e.EntryIndex == cell.EntryIndex)?.StableId == stableId)
+            {
+                return cell;
+            }
+        }
+
+        throw new Xunit.Sdk.XunitException("no visible cell for " + stableId);
+    }
+
+    private static void Shot(HostHarness harness, string name)
+    {
+        string folder = ShotFolder.Length > 0 ? ShotFolder : harness.Root;
+        Directory.CreateDirectory(folder);
+        harness.App.TakeScreenshot(Path.Combine(folder, name));
+        harness.App.RunFrame();
+    }
+}

@@ -1,0 +1,162 @@
+using System.Numerics;
+using PelwickNative.Definition;
+using PelwickNative.Exports;
+using PelwickNative.Simulation;
+using static Divuvo.Native.NativeApi;
+
+namespace PelwickNative.Tests.Fleet;
+
+/// <summary>What a sea trial saw of one ship in one sea: its state at the end of the soak and at the end of
+/// the run at full telegraph that follows.</summary>
+internal sealed record FleetTrialResult(string Ship, string Sea, ShipDefinition Definition, int Springs, ShipTelemetry Rest,
+    long BrokenAtRest, float WorstRestHeel, float Deviation, (int X, int Y) DeviationCell, ShipTelemetry Ahead, long BrokenAhead,
+    float WorstHeelAhead)
+{
+    public override string ToString() =>
+        $"{Ship} in the {Sea} sea: broken {BrokenAtRest}/{Springs} at rest, {BrokenAhead - BrokenAtRest} ahead; heel {Rest.Heel:F3} (worst {WorstRestHeel:F3}), "
+        + $"ahead worst {WorstHeelAhead:F3}; submerged {Rest.SubmergedShare:P0}; water {Rest.TotalWater:F1} m³; shape off by {Deviation:F2} m at {DeviationCell}; "
+        + $"made {Ahead.CentreX - Rest.CentreX:F1} m ahead";
+}
+
+/// <summary>Sea trials of the committed catalogue ships, started as the game starts a session: the session is
+/// made through the interface's start-up call from the committed tables, definition and floor, the game's
+/// default sea is set as its start-up sets it, and the ship is settled as the game settles it. Then the ship
+/// rides the sea for a soak and steams at full telegraph.</summary>
+internal static unsafe class FleetTrial
+{
+    public const uint SettleTicks = 128;
+
+    /// <summary>The sea a new game session starts in: the game's idle preset as a custom configuration.</summary>
+    public static EnvironmentConfig GameDefaultSea(ulong revision) => new()
+    {
+        StructSize = (uint)sizeof(EnvironmentConfig),
+        SchemaVersion = 2,
+        Preset = (uint)EnvironmentPreset.Custom,
+        TimeOfDay = 1,
+        SteadyWind = -12f,
+        GroundswellHeight = 1.34f,
+        DaylightCycleDurationMinutes = 24,
+        StormLength = 75,
+        ExpectedRevision = revision,
+    };
+
+    /// <summary>Flat water and no wind.</summary>
+    public static EnvironmentConfig CalmSea(ulong revision) => GameDefaultSea(revision) with { SteadyWind = 0f, GroundswellHeight = 0f };
+
+    public static string Resources
+    {
+        get
+        {
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Divuvo.slnx"))) dir = dir.Parent;
+            return Path.Combine(dir!.FullName, "assets", "Resources");
+        }
+    }
+
+    public static string[] CatalogueShips() =>
+        Directory.GetDirectories(Path.Combine(Resources, "Ships")).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
+
+    public static string DefinitionPath(string id) => Path.Combine(Resources, "Ships", id, "definition.bytes");
+
+    /// <summary>Runs one ship: <paramref name="soakSeconds"/> in the sea, then <paramref name="aheadSeconds"/> at full telegraph.</summary>
+    public static FleetTrialResult Run(string id, bool calm, float soakSeconds, float aheadSeconds)
+    {
+        byte[] definitionBytes = File.ReadAllBytes(DefinitionPath(id));
+        byte[] structural = File.ReadAllBytes(Path.Combine(Resources, "NativeData", "materials_structural.json"));
+        byte[] electrical = File.ReadAllBytes(Path.Combine(Resources, "NativeData", "materials_electrical.json"));
+        byte[] floor = File.ReadAllBytes(Path.Combine(Resources, "NativeData", "default_ocean_floor_height_map.bytes"));
+        ShipDefinition definition = ShipDefinitionReader.Read(definitionBytes);
+        nint handle;
+        fixed (byte* s = structural, e = electrical, d = definitionBytes, f = floor)
+        {
+            var create = new CreateConfig
+            {
+                StructSize = (uint)sizeof(CreateConfig),
+                ApiVersion = 51,
+                SessionId = 11,
+                StructuralMaterialsJson = new ByteSpan { Data = (nint)s, Size = (ulong)structural.Length },
+                ElectricalMaterialsJson = new ByteSpan { Data = (nint)e, Size = (ulong)electrical.Length },
+                ShipDefinition = new ByteSpan { Data = (nint)d, Size = (ulong)definitionBytes.Length },
+                OceanFloorHeightMap = new ByteSpan { Data = (nint)f, Size = (ulong)floor.Length },
+            };
+            Result created = SessionExports.CreateSessionFromAssets(&create, &handle);
+            if (created != Result.Ok) throw new InvalidOperationException($"{id}: the session was not created ({created})");
+        }
+        if (!SessionHandles.TryGet(handle, out ExportSession? owner) || owner!.Link is not { } link)
+            throw new InvalidOperationException($"{id}: no session behind the handle");
+        try
+        {
+            // As the game's start-up: one tick, the sea set as a custom configuration, one tick, then the settling.
+            link.StepTicks(1);
+            EnvironmentConfig sea = calm ? CalmSea(owner.Environment.State.Revision) : GameDefaultSea(owner.Environment.State.Revision);
+            Result set = EnvironmentExports.SetEnvironmentConfig(owner, &sea);
+            if (set != Result.Ok) throw new InvalidOperationException($"{id}: the sea was not accepted ({set})");
+            link.StepTicks(1);
+            link.BeforeTicks();
+            link.Core.StepPreparation((int)SettleTicks, finish: true);
+
+            SimulationCore core = link.Core;
+            float worstRest = 0f;
+            for (int second = 0; second < soakSeconds; second++)
+            {
+                link.StepTicks(SimulationConstants.TicksPerSecond);
+                worstRest = MathF.Max(worstRest, MathF.Abs(core.PrimaryShip.Telemetry.Heel));
+            }
+            ShipTelemetry rest = core.PrimaryShip.Telemetry;
+            long brokenAtRest = core.PrimaryShip.BrokenSpringCount;
+            int springs = core.PrimaryShip.SpringCount;
+            (float deviation, (int, int) cell) = ShapeDeviation(definition, core.Published.Primary.Positions);
+            core.Enqueue(SimulationCommand.SetTelegraph(5));
+            // A lurch over one wave is not a capsize: the heel counts as its mean over each second.
+            float worstHeel = 0f;
+            for (int second = 0; second < aheadSeconds; second++)
+            {
+                float sum = 0f;
+                for (int quarter = 0; quarter < 4; quarter++)
+                {
+                    link.StepTicks(SimulationConstants.TicksPerSecond / 4);
+                    sum += core.PrimaryShip.Telemetry.Heel;
+                }
+                worstHeel = MathF.Max(worstHeel, MathF.Abs(sum / 4f));
+            }
+            return new FleetTrialResult(id, calm ? "calm" : "default", definition, springs, rest, brokenAtRest, worstRest, deviation, cell,
+                core.PrimaryShip.Telemetry, core.PrimaryShip.BrokenSpringCount, worstHeel);
+        }
+        finally
+        {
+            SessionExports.DestroySession(owner);
+        }
+    }
+
+    /// <summary>Largest distance of a cell's point from where the design, moved and turned as one
+    /// rigid body to fit the points best, would put it: a folded mast or a rig lying in the sea
+    /// shows here even when no spring broke.</summary>
+    public static (float Metres, (int X, int Y) Cell) ShapeDeviation(ShipDefinition d, Vector2[] positions)
+    {
+        var design = new List<(double X, double Y, int Cx, int Cy)>();
+        for (int y = 0; y < d.Height; y++)
+            for (int x = 0; x < d.Width; x++)
+                if (d.IsFilled(x, y)) design.Add(((x + 0.5) * d.CellSize, (y + 0.5) * d.CellSize, x, y));
+        double ax = 0, ay = 0, bx = 0, by = 0;
+        for (int i = 0; i < design.Count; i++) { ax += design[i].X; ay += design[i].Y; bx += positions[i].X; by += positions[i].Y; }
+        ax /= design.Count; ay /= design.Count; bx /= design.Count; by /= design.Count;
+        double dot = 0, cross = 0;
+        for (int i = 0; i < design.Count; i++)
+        {
+            double px = design[i].X - ax, py = design[i].Y - ay, qx = positions[i].X - bx, qy = positions[i].Y - by;
+            dot += px * qx + py * qy;
+            cross += px * qy - py * qx;
+        }
+        double angle = Math.Atan2(cross, dot), c = Math.Cos(angle), s = Math.Sin(angle);
+        double worst = 0;
+        (int, int) at = default;
+        for (int i = 0; i < design.Count; i++)
+        {
+            double px = design[i].X - ax, py = design[i].Y - ay;
+            double ex = bx + c * px - s * py - positions[i].X, ey = by + s * px + c * py - positions[i].Y;
+            double deviation = Math.Sqrt(ex * ex + ey * ey);
+            if (deviation > worst) { worst = deviation; at = (design[i].Cx, design[i].Cy); }
+        }
+        return ((float)worst, at);
+    }
+}

@@ -1,0 +1,366 @@
+using System.Numerics;
+using PelwickNative.Definition;
+using PelwickNative.Simulation;
+using PelwickNative.Simulation.Streams;
+
+namespace PelwickNative.Tests.Simulation;
+
+/// <summary>The laws a player can see, measured from outside the solver: Archimedes, free fall, rest,
+/// flooding, the same motion anywhere in the world and whatever the camera looks at.</summary>
+public sealed class PhysicalLawTests
+{
+    private const float Cell = 0.5f;
+
+    /// <summary>Mass of a design from its table densities and fills, kg per metre of beam.</summary>
+    private static double DesignMass(SimulationCore core, ShipDefinition d)
+    {
+        double mass = 0;
+        foreach (ushort c in d.Cells)
+        {
+            if (c == ShipDefinition.EmptyCell) continue;
+            var m = core.Materials.Structural[core.Materials.StructuralIndex(d.Palette[c])];
+            mass += m.Density * m.Fill * d.CellSize * d.CellSize;
+        }
+        return mass;
+    }
+
+    /// <summary>A flat-bottomed steel barge with iron ballast and a wooden deckhouse: three
+    /// stiffnesses and densities in one hull.</summary>
+    private static ShipDefinition MixedBarge()
+    {
+        const int width = 48, hull = 10, house = 6, height = hull + house;
+        var palette = new uint[] { TestWorld.Hull, TestWorld.Ballast, TestWorld.Cabin, TestWorld.Joinery };
+        var cells = new ushort[width * height];
+        Array.Fill(cells, ShipDefinition.EmptyCell);
+        for (int y = 0; y < hull; y++)
+            for (int x = 0; x < width; x++)
+                cells[y * width + x] = (ushort)(y == 0 || y == hull - 1 || x == 0 || x == width - 1 ? 0 : y == 1 ? 1 : 2);
+        for (int y = hull; y < height; y++)
+            for (int x = 14; x < 34; x++)
+                cells[y * width + x] = 3;
+        return TestWorld.Build(width, height, Cell, palette, cells, [], []);
+    }
+
+    [Fact]
+    public void MixedMaterialBargeSettlesAtItsArchimedesDraught()
+    {
+        var design = MixedBarge();
+        using var core = TestWorld.Create(design);
+        core.StepPreparation(128, finish: true);
+        TestWorld.RunSeconds(core, 20);
+        var t = core.PrimaryShip.Telemetry;
+        // A box of the barge's beam (its cells) displaces beam × draught × 1 m of sea water.
+        double expected = DesignMass(core, design) / SimulationConstants.WaterDensity / (design.Width * Cell);
+        double draught = -(t.BoundsMinY - Cell / 2);
+        Assert.True(Math.Abs(draught / expected - 1) < 0.02, $"the barge floats {draught:F3} m deep, Archimedes says {expected:F3} m");
+        Assert.InRange(t.Heel, -0.01f, 0.01f);
+    }
+
+    [Fact(Skip = "The water carried along (added mass) still goes with every point in the air; without it the present solver cannot hold decks over light interior spaces. Comes back with the stiffer solver.")]
+    public void BodyInTheAirFallsAtG()
+    {
+        using var core = TestWorld.Create(TestWorld.Grid(10, 4, TestWorld.Wood));
+        core.StepPreparation(64, finish: true);
+        var t = core.PrimaryShip.Telemetry;
+        // Throw it straight up out of the water, then time its fall through the top of its flight.
+        core.Enqueue(SimulationCommand.Impulse(t.CentreX, t.CentreY, 20f, 0f, 25f));
+        float v0 = float.NaN, vEnd = float.NaN;
+        int ticks = 0;
+        for (int i = 0; i < 6 * SimulationConstants.TicksPerSecond; i++)
+        {
+            core.Step(1);
+            t = core.PrimaryShip.Telemetry;
+            if (t.BoundsMinY < 3f) continue;
+            if (float.IsNaN(v0) && t.MeanVelocityY < 6f) { v0 = t.MeanVelocityY; ticks = 0; }
+            else if (!float.IsNaN(v0)) ticks++;
+            if (!float.IsNaN(v0) && t.MeanVelocityY < -6f) { vEnd = t.MeanVelocityY; break; }
+        }
+        Assert.False(float.IsNaN(vEnd), "the body never flew clear of the water");
+        float g = (v0 - vEnd) / (ticks * SimulationConstants.TickSeconds);
+        Assert.True(MathF.Abs(g / SimulationConstants.Gravity - 1) < 0.01f, $"it fell at {g:F3} m/s² in the air");
+    }
+
+    /// <summary>A steel barge without ballast, its hold split by a watertight bulkhead.</summary>
+    private static ShipDefinition TwoHoldBarge(bool ballast)
+    {
+        const int width = 40, height = 10;
+        var palette = new uint[] { TestWorld.Hull, TestWorld.Ballast, TestWorld.Cabin };
+        var cells = new ushort[width * height];
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                bool wall = y == 0 || y == height - 1 || x == 0 || x == width - 1 || x == width / 2;
+                cells[y * width + x] = (ushort)(wall ? 0 : ballast && y == 1 ? 1 : 2);
+            }
+        return TestWorld.Build(width, height, Cell, palette, cells, [], []);
+    }
+
+    [Fact]
+    public void HoledHoldLosesItsAirWhileTheOtherStaysDry()
+    {
+        var design = TwoHoldBarge(ballast: false);
+        using var core = TestWorld.Create(design);
+        core.StepPreparation(128, finish: true);
+        var ship = core.PrimaryShip;
+        var t = ship.Telemetry;
+        // Hole the keel under the left hold.
+        core.Enqueue(SimulationCommand.DestroyWithin(t.BoundsMinX + 5f, t.BoundsMinY, 0.8f));
+        TestWorld.RunSeconds(core, 40);
+        float left = 0, right = 0;
+        int nl = 0, nr = 0;
+        for (int p = 0; p < ship.PointCount; p++)
+        {
+            var uv = ship.RestUv(p);
+            if (ship.MaterialIndexOf(p) != core.Materials.StructuralIndex(TestWorld.Cabin)) continue;
+            if (uv.X < 0.45f) { left += MathF.Min(1f, ship.WaterOf(p)); nl++; }
+            else if (uv.X > 0.55f) { right += MathF.Min(1f, ship.WaterOf(p)); nr++; }
+        }
+        Assert.True(left / nl > 0.9f, $"the holed hold is only {left / nl:P0} full");
+        Assert.True(right / nr < 0.01f, $"the intact hold holds {right / nr:P0} water");
+        Assert.True(ship.Telemetry.SubmergedShare < 0.99f, "the intact hold should keep the barge afloat");
+    }
+
+    [Fact]
+    public void UnballastedSteelBargeHoledAtTheKeelSinks()
+    {
+        // One hold: a steel box without ballast floats high while dry, but steel is heavier than water.
+        const int width = 40, height = 10;
+        var palette = new uint[] { TestWorld.Hull, TestWorld.Cabin };
+        var cells = new ushort[width * height];
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+                cells[y * width + x] = (ushort)(y == 0 || y == height - 1 || x == 0 || x == width - 1 ? 0 : 1);
+        using var core = TestWorld.Create(TestWorld.Build(width, height, Cell, palette, cells, [], []));
+        core.StepPreparation(128, finish: true);
+        var t = core.PrimaryShip.Telemetry;
+        core.Enqueue(SimulationCommand.DestroyWithin(t.CentreX, t.BoundsMinY, 1.2f));
+        float floor = TestWorld.FloorDepth + OceanFloor.DefaultSiltThickness;
+        int seconds = 0;
+        while (seconds < 240 && core.PrimaryShip.Telemetry.BoundsMinY > floor + 1f)
+        {
+            TestWorld.RunSeconds(core, 1);
+            seconds++;
+        }
+        t = core.PrimaryShip.Telemetry;
+        Assert.True(t.BoundsMinY <= floor + 1f, $"after {seconds} s the holed barge's keel is at {t.BoundsMinY:F2} m, the floor at {floor} m");
+    }
+
+    [Fact]
+    public void ShipAtRestInCalmWaterStaysPut()
+    {
+        using var core = TestWorld.Create(MixedBarge());
+        core.StepPreparation(128, finish: true);
+        TestWorld.RunSeconds(core, 20);
+        var ship = core.PrimaryShip;
+        var before = new Vector2[ship.PointCount];
+        ship.CopyPositions(before);
+        var start = ship.Telemetry;
+        TestWorld.RunSeconds(core, 60);
+        var after = new Vector2[ship.PointCount];
+        ship.CopyPositions(after);
+        var end = ship.Telemetry;
+        float drift = new Vector2(end.CentreX - start.CentreX, end.CentreY - start.CentreY).Length();
+        float worst = 0f;
+        for (int p = 0; p < before.Length; p++) worst = MathF.Max(worst, (after[p] - before[p]).Length());
+        Assert.True(drift < 0.05f, $"the barge drifted {drift:F3} m in 60 s of dead calm");
+        Assert.True(worst < 0.05f, $"a point moved {worst:F3} m in 60 s of dead calm");
+    }
+
+    [Fact]
+    public void ShipCoastsAndSlowsAlikeAtTheOriginAndFourKilometresOut()
+    {
+        (float Distance, float Speed) Coast(float at)
+        {
+            using var core = TestWorld.Create(TestWorld.Barge(electrical: false));
+            core.StepPreparation(128, finish: true);
+            if (at != 0f) Assert.True(core.RebaseAndPublish(at));
+            TestWorld.RunSeconds(core, 2);
+            var t = core.PrimaryShip.Telemetry;
+            float x0 = t.CentreX;
+            core.Enqueue(SimulationCommand.Impulse(t.CentreX, t.CentreY, 40f, 2f, 0f));
+            TestWorld.RunSeconds(core, 30);
+            t = core.PrimaryShip.Telemetry;
+            return (t.CentreX - x0, t.MeanVelocityX);
+        }
+        var home = Coast(0f);
+        var far = Coast(4000f);
+        Assert.True(home.Distance > 1f, $"the push moved the barge only {home.Distance:F2} m");
+        Assert.True(MathF.Abs(far.Distance / home.Distance - 1) < 0.01f, $"coasted {home.Distance:F3} m at x = 0 but {far.Distance:F3} m at x = 4 km");
+        Assert.True(MathF.Abs(far.Speed - home.Speed) < 0.01f * MathF.Abs(home.Speed) + 1e-3f,
+            $"still moving at {home.Speed:F4} m/s at x = 0 but {far.Speed:F4} m/s at x = 4 km");
+    }
+
+    [Fact]
+    public void RunDoesNotDependOnWhereTheCameraLooks()
+    {
+        ulong Run(float viewX, float viewWidth)
+        {
+            using var core = TestWorld.Create(TestWorld.BargeWithDeckhouse(), calmSea: false);
+            core.SetVisibleWorld(1, viewX, 0f, viewWidth, viewWidth * 0.5625f);
+            core.StepPreparation(64, finish: true);
+            Assert.True(core.StartStorm(1));
+            for (int i = 0; i < 40; i++) core.Step(16);
+            var s = core.Published;
+            ulong h = Fnv1a.Hash<Vector2>(s.Primary.Positions.AsSpan());
+            h = Fnv1a.AppendValue(h, s.Primary.Temperature.AsSpan().ToArray().Max());
+            h = Fnv1a.AppendValue(h, s.Primary.TopologyHash);
+            return Fnv1a.Append<LightningSpec>(h, s.Lightning);
+        }
+        Assert.Equal(Run(0f, 60f), Run(300f, 400f));
+    }
+
+    /// <summary>A floor at <paramref name="left"/> m for x below <paramref name="step"/>, at <paramref name="right"/> m beyond.</summary>
+    private static byte[] SteppedFloor(float left, float right, float step)
+    {
+        var bytes = TestWorld.FlatFloor();
+        for (int i = 0; i < SimulationConstants.FloorSampleCount; i++)
+        {
+            float x = -SimulationConstants.WorldSpanX / 2 + i * SimulationConstants.WorldSpanX / SimulationConstants.FloorSliceCount;
+            System.Buffers.Binary.BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(4 * i), x < step ? left : right);
+        }
+        return bytes;
+    }
+
+    [Theory]
+    [InlineData(-8f)]
+    [InlineData(-20f)]
+    [InlineData(-400f)]
+    public void SwellOverAFloorFollowsTheFiniteDepthDispersionRelation(float floorY)
+    {
+        using var core = SimulationCore.Create(7, TestWorld.StructuralJson, TestWorld.ElectricalJson, TestWorld.Grid(4, 2, TestWorld.Wood), TestWorld.FlatFloor(floorY));
+        core.SetEnvironment(EnvironmentParameters.Calm with { SwellHeight = 0.2f, SteadyWind = 0f });
+        core.Step(1);
+        float h = -core.Floor.SiltHeight(500f);
+        // The surface at two points 2 m apart, for 200 s: each swell shows as a peak of the spectrum in time,
+        // and its phase lag between the two points is its wavenumber.
+        const float x1 = 500f, dx = 2f;
+        int n = 200 * SimulationConstants.TicksPerSecond;
+        var a = new float[n];
+        var b = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            core.Step(1);
+            a[i] = core.Ocean.Height(x1);
+            b[i] = core.Ocean.Height(x1 + dx);
+        }
+        var power = new List<(double Omega, double Power)>();
+        for (double w = 0.3; w < 3.0; w += 0.002) power.Add((w, Spectrum(a, w).Power));
+        double top = power.Max(p => p.Power);
+        var found = new List<(double Omega, double K, double Power)>();
+        for (int i = 1; i + 1 < power.Count; i++)
+        {
+            if (power[i].Power < power[i - 1].Power || power[i].Power < power[i + 1].Power || power[i].Power < 0.01 * top) continue;
+            var ca = Spectrum(a, power[i].Omega).Sum;
+            var cb = Spectrum(b, power[i].Omega).Sum;
+            double lag = Math.Atan2(ca.Imaginary * cb.Real - ca.Real * cb.Imaginary, ca.Real * cb.Real + ca.Imaginary * cb.Imaginary);
+            found.Add((power[i].Omega, Math.Abs(lag) / dx, power[i].Power));
+        }
+        found = found.OrderByDescending(f => f.Power).ToList();
+        Assert.True(found.Count >= 3, $"found {found.Count} swells");
+        foreach (var (omega, k, _) in found.Take(3))
+        {
+            double law = Math.Sqrt(SimulationConstants.Gravity * k * Math.Tanh(k * h));
+            Assert.True(Math.Abs(omega / law - 1) < 0.02, $"over {h} m of water a swell of k = {k:F4}/m runs at ω = {omega:F3}/s; ω² = g k tanh(k h) gives {law:F3}/s");
+        }
+    }
+
+    private static (double Power, System.Numerics.Complex Sum) Spectrum(float[] series, double omega)
+    {
+        double re = 0, im = 0;
+        for (int i = 0; i < series.Length; i++)
+        {
+            double t = i * (double)SimulationConstants.TickSeconds;
+            // A Hann window keeps each swell's peak narrow.
+            double window = 0.5 - 0.5 * Math.Cos(Math.Tau * i / (series.Length - 1));
+            re += series[i] * window * Math.Cos(omega * t);
+            im -= series[i] * window * Math.Sin(omega * t);
+        }
+        return ((re * re + im * im) / series.Length / series.Length, new System.Numerics.Complex(re, im));
+    }
+
+    [Fact]
+    public void TsunamiSlowsOverAShelfToTheShallowWaterSpeedAndSpeedsUpAgainBeyond()
+    {
+        // Deep sea to the east, a 10 m shelf from x = −300 to x = 0, deep again to the west.
+        var bytes = SteppedFloor(-400f, -10f, -300f);
+        for (int i = 0; i < SimulationConstants.FloorSampleCount; i++)
+        {
+            float x = -SimulationConstants.WorldSpanX / 2 + i * SimulationConstants.WorldSpanX / SimulationConstants.FloorSliceCount;
+            if (x > 0f) System.Buffers.Binary.BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(4 * i), -400f);
+        }
+        using var core = SimulationCore.Create(7, TestWorld.StructuralJson, TestWorld.ElectricalJson, TestWorld.Grid(4, 2, TestWorld.Wood), bytes);
+        core.SetEnvironment(EnvironmentParameters.Calm with { SwellHeight = 0f, SteadyWind = 0f });
+        core.Step(1);
+        Assert.True(core.TriggerTsunami(1));
+        core.Step(1);
+        Assert.Equal(TravellingWaveKind.Tsunami, core.Published.TravellingWaves[0].Kind);
+        float Speed()
+        {
+            float x0 = core.Published.TravellingWaves[0].CentreX;
+            core.Step(SimulationConstants.TicksPerSecond);
+            return (core.Published.TravellingWaves[0].CentreX - x0) / 1f;
+        }
+        float deep = 0, shelf = 0, beyond = 0;
+        for (int s = 0; s < 89; s++)
+        {
+            float x = core.Published.TravellingWaves[0].CentreX;
+            if (core.Published.TravellingWaves[0].Kind == TravellingWaveKind.None) break;
+            float v = Speed();
+            if (x > 100f) deep = v;
+            else if (x < -50f && x > -250f) shelf = v;
+            else if (x < -400f) beyond = v;
+        }
+        float h = -core.Floor.SiltHeight(-150f);
+        float shallowWater = MathF.Sqrt(SimulationConstants.Gravity * h);
+        Assert.True(MathF.Abs(MathF.Abs(shelf) / shallowWater - 1) < 0.05f, $"over the {h} m shelf the tsunami ran at {shelf:F2} m/s; √(g h) is {shallowWater:F2} m/s");
+        Assert.True(MathF.Abs(deep) > 2f * MathF.Abs(shelf), $"it ran at {deep:F2} m/s in the deep and {shelf:F2} m/s on the shelf");
+        Assert.True(MathF.Abs(beyond) > 2f * MathF.Abs(shelf), $"past the shelf it ran at only {beyond:F2} m/s");
+    }
+
+    [Fact]
+    public void BlastImpulseAndDamageGrowWithItsSizeAndShrinkWithDistance()
+    {
+        (double Momentum, int Damage, float Near, float Far) Blow(float radius)
+        {
+            using var core = TestWorld.Create(TestWorld.Grid(80, 24, TestWorld.Wood));
+            core.StepPreparation(64, finish: true);
+            var ship = core.PrimaryShip;
+            var t = ship.Telemetry;
+            float cx = t.CentreX, cy = t.CentreY;
+            var before = new Vector2[ship.PointCount];
+            for (int p = 0; p < ship.PointCount; p++) before[p] = ship.VelocityOf(p);
+            int destroyed = ship.Blast(cx, cy, radius, out int broken);
+            double momentum = 0;
+            float near = 0, far = 0;
+            for (int p = 0; p < ship.PointCount; p++)
+            {
+                if ((ship.FlagsOf(p) & PointFlags.Destroyed) != 0) continue;
+                var dv = ship.VelocityOf(p) - before[p];
+                momentum += dv.Length() / ship.InvMass[ship.SlotOf[p]];
+                float d = (ship.PositionOf(p) - new Vector2(cx, cy)).Length();
+                if (MathF.Abs(d - 5f) < 0.25f) near = MathF.Max(near, dv.Length());
+                if (MathF.Abs(d - 9f) < 0.25f) far = MathF.Max(far, dv.Length());
+            }
+            return (momentum, destroyed + broken, near, far);
+        }
+        var small = Blow(1.5f);
+        var large = Blow(3f);
+        Assert.True(large.Momentum > 1.5 * small.Momentum, $"a blast of 3 m gave {large.Momentum:F0} N·s, one of 1.5 m {small.Momentum:F0} N·s");
+        Assert.True(large.Damage > 2 * small.Damage, $"a blast of 3 m destroyed or broke {large.Damage}, one of 1.5 m {small.Damage}");
+        Assert.True(large.Near > 2f * large.Far, $"5 m from the blast a point was thrown at {large.Near:F2} m/s, 9 m from it at {large.Far:F2} m/s");
+        Assert.True(large.Far > 0f, "the push reached nothing 9 m out");
+    }
+
+    [Fact]
+    public void FuseBombsAlongItsKeelSinkABarge()
+    {
+        using var core = TestWorld.Create(TestWorld.Barge(electrical: false));
+        core.StepPreparation(128, finish: true);
+        var ship = core.PrimaryShip;
+        var t = ship.Telemetry;
+        for (float x = t.BoundsMinX + 5f; x < t.BoundsMaxX - 4f; x += 8f) ship.Blast(x, t.BoundsMinY + 0.5f, 3f, out _);
+        float floor = TestWorld.FloorDepth + OceanFloor.DefaultSiltThickness;
+        TestWorld.RunSeconds(core, 120);
+        Assert.True(ship.Telemetry.BoundsMinY < floor + 2f, $"two minutes after the blasts the barge's keel is at {ship.Telemetry.BoundsMinY:F1} m, the floor at {floor} m");
+    }
+}

@@ -1,0 +1,61 @@
+using PelwickNative.Simulation;
+using PelwickNative.Simulation.Streams;
+
+namespace PelwickNative.Tests.Simulation;
+
+/// <summary>Breaking, blasts and fire change the structure a few slots at a time; what follows them (relaxation,
+/// openness to the sea, streams, digests) is kept up to date incrementally, and must always equal what a derivation
+/// from scratch gives, refresh the streams at most once a tick, and allocate nothing.</summary>
+public sealed class TopologyRefreshTests
+{
+    [Fact]
+    public void BlastsAndFireKeepTheIncrementalTopologyEqualToAFreshDerivation()
+    {
+        using var core = TestWorld.Create(TestWorld.BargeWithDeckhouse(), calmSea: false);
+        core.StepPreparation(64, true);
+        var t = core.PrimaryShip.Telemetry;
+        float houseLeft = t.BoundsMinX + 8 * 0.5f;
+        core.Enqueue(SimulationCommand.Heat(houseLeft + 0.5f, t.BoundsMaxY - 0.5f, 1.2f, 900f));
+        core.Enqueue(SimulationCommand.DestroyWithin(t.CentreX, t.BoundsMinY, 2f));
+        core.Enqueue(SimulationCommand.DestroyWithin(t.BoundsMaxX - 3f, t.CentreY, 1.5f));
+        ShipBody ship = core.PrimaryShip;
+        ulong revision = ship.TopologyRevision;
+        long brokenBefore = ship.BrokenSpringCount;
+        for (int tick = 0; tick < 640; tick++)
+        {
+            core.Step(1);
+            Assert.Null(ship.FindTopologyDrift());
+            // One refresh of the streams a tick at most, however much broke.
+            Assert.InRange(ship.TopologyRevision - revision, 0UL, 1UL);
+            revision = ship.TopologyRevision;
+            Assert.Equal(Fnv1a.Hash<LineElement>(ship.Springs), ship.SpringHash);
+            ulong topology = Fnv1a.Append<LineElement>(Fnv1a.Hash<uint>(ship.Triangles), ship.Springs);
+            Assert.Equal(topology == 0 ? 1 : topology, ship.TopologyHash);
+        }
+
+        Assert.True(ship.BrokenSpringCount > brokenBefore, "the blasts broke springs");
+        Assert.True(ship.ExposedPermeableCount > 0, "the holed hull is open to the sea");
+    }
+
+    [Fact]
+    public void TicksThatBreakAndBurnAllocateNothing()
+    {
+        using var core = TestWorld.Create(TestWorld.BargeWithDeckhouse(), calmSea: false);
+        core.StepPreparation(64, true);
+        var t = core.PrimaryShip.Telemetry;
+        float houseLeft = t.BoundsMinX + 8 * 0.5f;
+        // A first blast and fire warm every path up.
+        core.Enqueue(SimulationCommand.DestroyWithin(t.CentreX, t.BoundsMinY, 1.5f));
+        core.Enqueue(SimulationCommand.Heat(houseLeft + 0.5f, t.BoundsMaxY - 0.5f, 1.2f, 900f));
+        core.Step(64);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long broken = core.PrimaryShip.BrokenSpringCount;
+        core.Enqueue(SimulationCommand.DestroyWithin(t.CentreX + 6f, t.BoundsMinY, 1.5f));
+        core.Enqueue(SimulationCommand.Heat(houseLeft + 2f, t.BoundsMaxY - 0.5f, 1.2f, 900f));
+        for (int i = 0; i < 128; i++) core.Step(1);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(core.PrimaryShip.BrokenSpringCount > broken);
+        Assert.True(core.PrimaryShip.Telemetry.BurningPointCount > 0);
+    }
+}
