@@ -56,8 +56,12 @@ public sealed class ScriptGlyphWindowTests : IDisposable
             LogFilePath = Path.Combine(_folder, "data", "oskavi.log"),
         });
         using var renderer = UiRenderer.Attach(app);
-        FontAsset font = FontAsset.LoadDefault();
-        Assert.Empty(runes.Where(r => !font.HasGlyph(r.Value)).Select(r => "U+" + r.Value.ToString("X4")));
+        // The game's font characters are all in its default set; the atlas is built here for this set
+        // alone, in this window, since a cached atlas may belong to a window an earlier test closed.
+        FontAsset shared = FontAsset.LoadDefault();
+        Assert.Empty(runes.Where(r => !shared.HasGlyph(r.Value)).Select(r => "U+" + r.Value.ToString("X4")));
+        var set = Enumerable.Range(0x20, 0x5F).Concat(runes.Select(r => r.Value)).ToList();
+        FontAsset font = FontAsset.Load(FontAsset.FindResource("Fonts/DejaVuSans.ttf"), set);
 
         var root = RectTransform.Create("Canvas");
         root.GameObject.AddComponent<Canvas>();
