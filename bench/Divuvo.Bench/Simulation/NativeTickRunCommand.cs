@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Divuvo.Native;
+using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Bench.Simulation;
 
@@ -8,7 +9,8 @@ namespace Divuvo.Bench.Simulation;
 /// under <c>perf</c>: <c>dotnet run -c Release --project bench/Divuvo.Bench -- ticks &lt;ship|all&gt; [ticks] [burning]
 /// [baseline]</c>. Prints the bare scalar spring loop's time for a 16k grid first (the yardstick, measured in the same
 /// process and so under the same load), then one line per ship: milliseconds per tick, the share of the yardstick,
-/// ticks a second and the library's bytes allocated per tick.</summary>
+/// ticks a second, the library's bytes allocated per tick, and a digest of the positions the run ends with: the AVX2
+/// and the baseline build (run with "baseline") must print the same digest, the vectors' width never changes a result.</summary>
 public static class NativeTickRunCommand
 {
     public static int Run(string[] args)
@@ -55,10 +57,19 @@ public static class NativeTickRunCommand
             double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds;
             allocated = NativeApi.LibraryAllocatedBytes() - allocated;
             session.ReadCoherentSnapshot();
+            ulong digest = 0xCBF29CE484222325UL;
+            NativeSession.ShipPositionView positions = session.Positions;
+            for (int k = 0; k < positions.Count; k++)
+            {
+                Vec2 p = positions[k];
+                digest = (digest ^ BitConverter.SingleToUInt32Bits(p.X)) * 0x100000001B3UL;
+                digest = (digest ^ BitConverter.SingleToUInt32Bits(p.Y)) * 0x100000001B3UL;
+            }
+
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "DIVUVO_BENCH_TICKS ship={0} burning={1} variant={2} vector_bits={3} points={4} ms_per_tick={5:0.000} cpu_ms_per_tick={11:0.000} of_bare_16k={6:0.000} ticks_per_second={7:0.0} library_bytes_per_tick={8:0.0} burning_points={9} launch_s={10:0.00}",
+                "DIVUVO_BENCH_TICKS ship={0} burning={1} variant={2} vector_bits={3} points={4} ms_per_tick={5:0.000} cpu_ms_per_tick={11:0.000} of_bare_16k={6:0.000} ticks_per_second={7:0.0} library_bytes_per_tick={8:0.0} burning_points={9} launch_s={10:0.00} positions_digest={12:X16}",
                 name, burning ? 1 : 0, NativeApi.LoadedVariant, NativeApi.LoadedVectorBits, session.Positions.Count, ms / ticks,
-                ms / ticks / bareMs, ticks * 1000.0 / ms, (double)allocated / ticks, session.Telemetry.BurningPointCount, launchSeconds, cpuMs / ticks));
+                ms / ticks / bareMs, ticks * 1000.0 / ms, (double)allocated / ticks, session.Telemetry.BurningPointCount, launchSeconds, cpuMs / ticks, digest));
         }
 
         return 0;

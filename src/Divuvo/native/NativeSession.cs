@@ -17,9 +17,9 @@ public sealed partial class NativeSession
     private bool _runtimeTransportWasStarted;
 
 #pragma warning disable CS0649 // The published snapshot reader fills these when it is switched on.
-    private nint _publishedSnapshotReader;
+    private readonly nint _publishedSnapshotReader;
     private PublishedSnapshotInfo _publishedSnapshotLease;
-    private ulong _publishedAuxiliarySnapshotId;
+    private readonly ulong _publishedAuxiliarySnapshotId;
 #pragma warning restore CS0649
 
     internal NativeSession(ulong sessionId)

@@ -16,7 +16,7 @@ public sealed class DivuvoShipGlowHeads
     private Vector2[] _heads = [];
     private int _headCount;
     private int[] _headOrder = new int[64];
-    private int[] _bucketStart = new int[MaxBuckets + 1];
+    private readonly int[] _bucketStart = new int[MaxBuckets + 1];
     private readonly int[] _bucketFill = new int[MaxBuckets];
     private int _buckets;
     private float _bucketMinX;

@@ -4,7 +4,7 @@ namespace PelwickNative.Simulation;
 public sealed partial class ShipBody
 {
     private bool _lampLit;
-    private int[] _builtMaterial = [];
+    private readonly int[] _builtMaterial = [];
 
     /// <summary>The player's lamp, set by the core before every tick.</summary>
     internal LampSpot Lamp;

@@ -23,6 +23,7 @@ internal abstract record Expect
     {
         bool b => (b ? 1 : 0) == value,
         int i => i == value,
+        long l => l == value,
         float f => f == (float)value,
         double d => d == value,
         _ => false,

@@ -7,7 +7,7 @@ namespace Divuvo.Tests.Localisation;
 internal static class LanguageTablesAData
 {
     /// <summary>The languages of this family whose tables are finished, so every check holds them in full.</summary>
-    public static readonly string[] Finished = { "fr", "ca", "gl", "bg" };
+    public static readonly string[] Finished = { "af", "sq", "az", "eu", "be", "bg", "ca", "hr", "cs", "da", "nl", "et", "fil", "fi", "fr", "gl" };
 
     /// <summary>Per language, the interface keys whose text is the English one (a shared word, unit, name or symbol).</summary>
     public static readonly Dictionary<string, string[]> EqualToEnglish = new(StringComparer.Ordinal)

@@ -230,7 +230,7 @@ public class ReferenceUiTextTests
     [InlineData("ca", "tool_rent_available", "Flock", "Disponible per llogar")] // base variants never apply
     [InlineData("ca", "active", "storm", "Activa")]
     [InlineData("ca", "active", "tsunami", "Actiu")]
-    [InlineData("cs", "active", "storm", "Active")] // no rows at all: English plain text
+    [InlineData("cs", "active", "storm", "Aktivní")] // no Czech variant row: the plain Czech text
     public void VariantPrefersTheLanguagesOwnFormElseThePlainText(string language, string key, string? variant, string expected)
     {
         TextState.Reset(language);
@@ -284,7 +284,9 @@ public class ReferenceUiTextTests
     [InlineData("ru", "de", "Deutsch")]
     [InlineData("en", "es", "Español")]
     [InlineData("ru", "fil", "Filipino")]
-    [InlineData("en", "system", "System language")]
+    [InlineData("en", "system", "System")]
+    [InlineData("da", "system", "System")] // the Danish word is the English one
+    [InlineData("hr", "system", "Sustav")]
     [InlineData("ru", "system", "Язык системы")]
     [InlineData("de", "xx", "Systemsprache")]
     [InlineData("de", null, "Systemsprache")]

@@ -8,7 +8,7 @@ public sealed class AdsFacadeTests
 {
     private readonly double _now = 0;
     private int _frame;
-    private bool _focus = true;
+    private readonly bool _focus = true;
     private readonly FakeModule _module = new();
     private readonly List<string> _events = new();
 

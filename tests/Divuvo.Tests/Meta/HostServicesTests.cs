@@ -3,6 +3,7 @@ using Divuvo.Host;
 using Divuvo.Meta.Consent;
 using Divuvo.Platform.Network;
 using Divuvo.Tests.Host;
+using Divuvo.Tests.Support;
 
 namespace Divuvo.Tests.Meta;
 

@@ -14,10 +14,15 @@ public class HostStartupBench
     /// <summary>Every catalogue ship: each must reach its first frame within two seconds on a warm build.</summary>
     public static IEnumerable<string> Ships => Divuvo.Bench.Native.NativeBenchData.CatalogueShipIds;
 
+    /// <summary>With the phone services (analytics, ads, consent, connectivity) or without them.</summary>
+    [Params(true, false)]
+    public bool Services { get; set; } = true;
+
     [Benchmark]
     public int StartupToFirstPresentedFrame()
     {
         using var app = new HostBenchApp(Ship);
+        app.Host.enableServices = Services;
         return app.RunToFirstPresentedFrame();
     }
 

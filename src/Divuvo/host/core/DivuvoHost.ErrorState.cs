@@ -11,7 +11,7 @@ public sealed partial class DivuvoHost
     private bool _autoRestartPending;
     private int _autoRestartCount;
     private double _lastAutoRestartAt = double.NegativeInfinity;
-    private bool _autoRestartEnabled = true;
+    private readonly bool _autoRestartEnabled = true;
     private bool _restartRequested;
     private ulong _runtimeReferenceEventEpoch;
     private int _errorCount;
@@ -53,6 +53,7 @@ public sealed partial class DivuvoHost
 
         _error = exception.ToString();
         Log.Error(_error);
+        AnalyticsOnError(exception);
         Log.Error("DIVUVO_MVP_ANDROID_RUNTIME_FAIL " + exception.GetType().Name);
         DisposeNativeSessionNoThrow();
     }
@@ -85,6 +86,7 @@ public sealed partial class DivuvoHost
     /// <summary>Asks for a session restart, carried out by the next per-frame update.</summary>
     public void RequestRestart(string reason)
     {
+        AnalyticsOnRestartRequested(reason, _state != AppState.Loading || _session is null);
         QueueShipLoadRequest(reason, SelectedShipId);
         _restartRequested = true;
     }

@@ -11,9 +11,13 @@ public sealed partial class DivuvoHost
     private void UpdateFeaturesBeforeOffers()
     {
         UpdateRateUs();
-        UpdateAdConfig();
-        UpdateConnectivity();
-        UpdateConsent();
+        if (enableServices)
+        {
+            UpdateAdConfig();
+            UpdateConnectivity();
+            UpdateConsent();
+            AnalyticsUpdateFrame();
+        }
     }
 
     /// <summary>The feature updates of a frame after the offers had their say.</summary>

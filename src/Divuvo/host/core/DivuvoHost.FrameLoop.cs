@@ -12,8 +12,8 @@ public sealed partial class DivuvoHost
     private bool _asyncForegroundEnabled = true;
 
 #pragma warning disable CS0649 // Set by the QA stepping switch and the shipyard when they arrive.
-    private bool _qaManualStepping;
-    private bool _shipyardWorldHidden;
+    private readonly bool _qaManualStepping;
+    private readonly bool _shipyardWorldHidden;
 #pragma warning restore CS0649
     private double _androidRuntimeSecondaryPresentationMilliseconds;
     private double _androidRuntimeControlsMilliseconds;
@@ -21,7 +21,7 @@ public sealed partial class DivuvoHost
     /// <summary>True when the frame loop drives the session in asynchronous batches: a session that can run them,
     /// playing, not suspended and not loading.</summary>
     public bool UseAsynchronousForegroundSimulation =>
-        _asyncForegroundEnabled && AsynchronousForegroundAllowed && _session is IDivuvoHostAsyncSession { RuntimeTransportEnabled: false }
+        _asyncForegroundEnabled && AsynchronousForegroundAllowed && _ports.Async is { RuntimeTransportEnabled: false }
         && !_qaManualStepping && !_frameSlicedShipLoadActive && !_suspended && _state == AppState.Running;
 
     /// <summary>Whether presentation is decoupled from stepping (runtime transport or asynchronous batches).</summary>
@@ -91,7 +91,7 @@ public sealed partial class DivuvoHost
 
         if (UseAsynchronousForegroundSimulation)
         {
-            UpdateAsynchronousForegroundFrame((IDivuvoHostAsyncSession)session);
+            UpdateAsynchronousForegroundFrame(_ports.Async!);
             return;
         }
 

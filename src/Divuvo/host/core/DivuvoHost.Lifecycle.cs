@@ -75,6 +75,7 @@ public sealed partial class DivuvoHost
     /// <summary>Minimising (or hiding) the window is the phone's application pause.</summary>
     protected override void OnApplicationPause(bool pauseStatus)
     {
+        AnalyticsOnApplicationPause(pauseStatus);
         if (pauseStatus)
         {
             _worldToolInput?.CancelAllInputGestures();
@@ -125,7 +126,7 @@ public sealed partial class DivuvoHost
                 return;
             }
 
-            if (session is IDivuvoHostAsyncSession native)
+            if (_ports.Async is { } native)
             {
                 if (wanted)
                 {

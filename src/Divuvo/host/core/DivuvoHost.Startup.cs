@@ -58,7 +58,8 @@ public sealed partial class DivuvoHost
         long from = Stopwatch.GetTimestamp();
         _gameStartUnderLoadingScreen = true;
         RequestAndroidSystemUiRestore();
-        // There is no engine physics to switch to script stepping, and analytics start with their own layer.
+        // There is no engine physics to switch to script stepping.
+        EnsureAnalyticsReady();
         from = StartupPiece("awake_analytics", from);
         StartupPiece("awake_graphics_device", from);
         yield return null;

@@ -9,8 +9,8 @@ public sealed partial class DivuvoHost
     /// <summary>Upright splashes at 0.55 of their size, tilting at most 8 degrees.</summary>
     public static readonly SplashPresentationStyle UprightSplashStyle = new(true, 0.55f, 0.139626f, 0.08f);
 
-    private NightLightStyle _nightLight = DefaultNightLight;
-    private SplashPresentationStyle _splashStyle = UprightSplashStyle;
+    private readonly NightLightStyle _nightLight = DefaultNightLight;
+    private readonly SplashPresentationStyle _splashStyle = UprightSplashStyle;
 
     internal NightLightStyle NightLight => _nightLight;
 

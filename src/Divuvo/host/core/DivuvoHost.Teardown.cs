@@ -59,6 +59,7 @@ public sealed partial class DivuvoHost
         }
 
         _session = null;
+        _ports = DivuvoHostSessionPorts.None;
         _recreateSessionOnEnable = true;
     }
 
@@ -110,7 +111,7 @@ public sealed partial class DivuvoHost
             var journal = new RuntimeShutdownJournal(session.SessionId);
             try
             {
-                if (session is not IDivuvoHostRuntimeShutdown runtime)
+                if (_ports.RuntimeShutdown is not { } runtime)
                 {
                     throw new InvalidOperationException("Stop and drain runtime transport before disposing its session");
                 }
@@ -125,6 +126,7 @@ public sealed partial class DivuvoHost
         }
 
         _session = null;
+        _ports = DivuvoHostSessionPorts.None;
         session.Dispose();
         _disposedSessionCount++;
     }

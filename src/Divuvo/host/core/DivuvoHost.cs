@@ -39,7 +39,7 @@ public sealed partial class DivuvoHost : Behaviour
 
     /// <summary>Creates a native session from its start-up data. A live session of the simulation library unless a
     /// test or benchmark puts another in place before start-up.</summary>
-    public Func<DivuvoNativeStartupData, IDivuvoHostSession> SessionFactory { get; set; } = DivuvoPelwickHostSession.Create;
+    public Func<DivuvoNativeStartupData, IDivuvoHostSession> SessionFactory { get; set; } = CreateLibrarySession;
 
     /// <summary>Where the native start-up data, ship definitions and pictures are read from.</summary>
     public IDivuvoShipResources Resources { get; set; } = DivuvoShipCatalog.Resources;
@@ -76,6 +76,7 @@ public sealed partial class DivuvoHost : Behaviour
     protected override void OnDisable()
     {
         App.UnregisterDrawer(_debugDraw);
+        _debugDraw.UnloadOverlayFont();
         DisableHostSession();
     }
 

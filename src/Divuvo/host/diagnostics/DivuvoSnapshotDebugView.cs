@@ -1,5 +1,6 @@
+using System.Numerics;
 using Divuvo.Engine.Core;
-using Divuvo.Localisation;
+using Divuvo.Engine.UI.Text;
 using Raylib_cs;
 using static Divuvo.Native.NativeApi;
 
@@ -28,10 +29,7 @@ public sealed class DivuvoSnapshotDebugView : IFrameDrawer
     private uint[] _triangles = [];
     private int _vertexCount;
     private int _triangleIndexCount;
-    private float _viewCentreX;
-    private float _viewCentreY;
-    private float _viewWidth = 100;
-    private float _viewHeight = 100;
+    private DivuvoCameraFraming _framing = DivuvoCameraFraming.Initial;
     private bool _framed;
 
     // After the world's render pipeline, so the loading and error text stay on top of the drawn world.
@@ -49,23 +47,37 @@ public sealed class DivuvoSnapshotDebugView : IFrameDrawer
             _overlay = value ?? string.Empty;
             // Raylib's built-in font has no ellipsis sign; spell it out so it does not show as "?".
             _overlayShown = _overlay.Replace("\u2026", "...", StringComparison.Ordinal);
+            _overlayAscii = IsAscii(_overlayShown);
         }
     }
 
     private string _overlay = string.Empty;
     private string _overlayShown = string.Empty;
+    private bool _overlayAscii = true;
+
+    // Raylib's built-in font holds ASCII only, so a loading line in another script (Cyrillic, or
+    // Latin with accents) is drawn with the game's own face, loaded on first need and unloaded by
+    // UnloadOverlayFont.
+    private Font _overlayFont;
+    private bool _overlayFontLoaded;
+
+    /// <summary>The size of the overlay text, pixels.</summary>
+    public const int OverlayFontSize = 28;
 
     public int VertexCount => _vertexCount;
 
     public int TriangleIndexCount => _triangleIndexCount;
 
-    public float ViewCentreX => _viewCentreX;
+    /// <summary>The framing the view follows the ship with; the camera and world input read the same.</summary>
+    public DivuvoCameraFraming Framing => _framing;
 
-    public float ViewCentreY => _viewCentreY;
+    public float ViewCentreX => _framing.CentreX;
 
-    public float ViewWidth => _viewWidth;
+    public float ViewCentreY => _framing.CentreY;
 
-    public float ViewHeight => _viewHeight;
+    public float ViewWidth => _framing.Width;
+
+    public float ViewHeight => _framing.Height;
 
     public int OceanSampleCount => _oceanCount;
 
@@ -170,13 +182,11 @@ public sealed class DivuvoSnapshotDebugView : IFrameDrawer
         float width = MathF.Max(10, (maxX - minX) / FramedShipShare);
         float height = MathF.Max(10, (maxY - minY) / FramedShipShare);
         float blend = snap || !_framed ? 1 : 0.1f;
-        _viewCentreX += (centreX - _viewCentreX) * blend;
-        _viewCentreY += (centreY - _viewCentreY) * blend;
-        if (snap || !_framed)
-        {
-            _viewWidth = width;
-            _viewHeight = height;
-        }
+        float followedX = _framing.CentreX + (centreX - _framing.CentreX) * blend;
+        float followedY = _framing.CentreY + (centreY - _framing.CentreY) * blend;
+        _framing = snap || !_framed
+            ? new DivuvoCameraFraming(followedX, followedY, width, height)
+            : _framing with { CentreX = followedX, CentreY = followedY };
 
         _framed = true;
     }
@@ -184,9 +194,10 @@ public sealed class DivuvoSnapshotDebugView : IFrameDrawer
     public void Draw()
     {
         int screenWidth = Raylib.GetScreenWidth(), screenHeight = Raylib.GetScreenHeight();
-        float scale = MathF.Min(screenWidth / _viewWidth, screenHeight / _viewHeight);
-        float originX = screenWidth * 0.5f - _viewCentreX * scale;
-        float originY = screenHeight * 0.5f + _viewCentreY * scale;
+        DivuvoCameraFraming framing = _framing;
+        float scale = framing.ScaleFor(screenWidth, screenHeight);
+        float originX = screenWidth * 0.5f - framing.CentreX * scale;
+        float originY = screenHeight * 0.5f + framing.CentreY * scale;
         if (DrawWorld && (_oceanCount > 1 || _triangleIndexCount > 0) && screenWidth > 0)
         {
             Raylib.DrawRectangle(0, 0, screenWidth, screenHeight, Sky);
@@ -215,8 +226,51 @@ public sealed class DivuvoSnapshotDebugView : IFrameDrawer
 
         if (Overlay.Length > 0)
         {
-            DivuvoScreenFont.Draw(_overlayShown, 24, 24, 28, Color.White);
+            if (_overlayAscii)
+            {
+                Raylib.DrawText(_overlayShown, 24, 24, OverlayFontSize, Color.White);
+            }
+            else
+            {
+                Raylib.DrawTextEx(OverlayFont(), _overlay, new Vector2(24, 24), OverlayFontSize, 1, Color.White);
+            }
         }
+    }
+
+    /// <summary>Frees the overlay's own face, if it was loaded; the next non-ASCII overlay loads it again.</summary>
+    public void UnloadOverlayFont()
+    {
+        if (_overlayFontLoaded)
+        {
+            Raylib.UnloadFont(_overlayFont);
+            _overlayFontLoaded = false;
+        }
+    }
+
+    private Font OverlayFont()
+    {
+        if (!_overlayFontLoaded)
+        {
+            int[] codepoints = FontAsset.DefaultCodepoints.ToArray();
+            _overlayFont = Raylib.LoadFontEx(FontAsset.FindResource("Fonts/DejaVuSans.ttf"), OverlayFontSize, codepoints, codepoints.Length);
+            Raylib.SetTextureFilter(_overlayFont.Texture, TextureFilter.Bilinear);
+            _overlayFontLoaded = true;
+        }
+
+        return _overlayFont;
+    }
+
+    private static bool IsAscii(string text)
+    {
+        foreach (char c in text)
+        {
+            if (c > 0x7E)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>Fills from the surface line down to the bottom of the window.</summary>

@@ -29,7 +29,12 @@ public sealed partial class DivuvoHost
     {
         if (CanSelectTool && EnsureWorldToolInputForSession() && DivuvoToolCatalog.IndexOf(_worldToolInput!.PlayerTools, selection) >= 0)
         {
+            DivuvoToolSelection previous = _worldToolInput.SelectedTool;
             _worldToolInput.SelectTool(selection);
+            if (previous != selection)
+            {
+                AnalyticsOnToolSelected(previous, selection);
+            }
         }
     }
 
@@ -84,7 +89,7 @@ public sealed partial class DivuvoHost
     /// <summary>The pipeline follows the live session: a new session gets its own player tools.</summary>
     private bool EnsureWorldToolInputForSession()
     {
-        if (_session is not DivuvoPelwickHostSession live || _state != AppState.Running)
+        if (_ports.Library is not { } native || _state != AppState.Running)
         {
             if (_worldToolInput is not null && _session is null)
             {
@@ -95,10 +100,10 @@ public sealed partial class DivuvoHost
             return false;
         }
 
-        if (_worldToolInput is null || _worldToolInputSessionId != live.SessionId)
+        if (_worldToolInput is null || _worldToolInputSessionId != native.SessionId)
         {
             DivuvoToolSelection selection = _worldToolInput?.SelectedTool ?? DivuvoToolSelection.Smash;
-            DivuvoWorldToolInput input = AttachWorldToolInput(live.Native, new HostInputServices(this), _inputRouter);
+            DivuvoWorldToolInput input = AttachWorldToolInput(native, new HostInputServices(this), _inputRouter);
             input.SelectTool(selection);
             if (_toolGuidePresentation is null)
             {
@@ -107,7 +112,7 @@ public sealed partial class DivuvoHost
             }
 
             input.SetToolGuidePresentation(_toolGuidePresentation);
-            _worldToolInputSessionId = live.SessionId;
+            _worldToolInputSessionId = native.SessionId;
         }
 
         return true;
@@ -118,15 +123,14 @@ public sealed partial class DivuvoHost
     private bool TryBuildWorldInputCamera(int screenWidth, int screenHeight, int pixelWidth, int pixelHeight, out CameraView camera)
     {
         camera = default;
-        float viewWidth = _debugDraw.ViewWidth;
-        float viewHeight = _debugDraw.ViewHeight;
-        if (screenWidth < 1 || screenHeight < 1 || pixelWidth < 1 || pixelHeight < 1 || !(viewWidth > 0f) || !(viewHeight > 0f))
+        DivuvoCameraFraming framing = _debugDraw.Framing;
+        if (screenWidth < 1 || screenHeight < 1 || pixelWidth < 1 || pixelHeight < 1 || !(framing.Width > 0f) || !(framing.Height > 0f))
         {
             return false;
         }
 
-        float scale = MathF.Min(screenWidth / viewWidth, screenHeight / viewHeight);
-        Matrix4x4 placement = Matrix4x4.CreateTranslation(_debugDraw.ViewCentreX, _debugDraw.ViewCentreY, -10f);
+        float scale = framing.ScaleFor(screenWidth, screenHeight);
+        Matrix4x4 placement = Matrix4x4.CreateTranslation(framing.CentreX, framing.CentreY, -10f);
         camera = new CameraView(placement, screenHeight * 0.5f / scale, pixelWidth / (float)pixelHeight, 0.3f, 1000f,
             0, 0, pixelWidth, pixelHeight);
         return true;
@@ -155,21 +159,8 @@ public sealed partial class DivuvoHost
             NativeApi.ToolId tool, NativeApi.ToolPhase phase, NativeApi.ToolModifiers modifiers, Vector2 world, float radius)
         {
             _host.OwnFishObserveTool(tool, phase, modifiers, world, radius);
+            _host.AnalyticsOnToolSample(phase, modifiers);
             _host.AcceptedToolSampleObserved?.Invoke(tool, phase, world);
-        }
-
-        public bool QueueDestroyAtWorld(Vector2 world, float radius) =>
-            _host._session is DivuvoPelwickHostSession live && live.Native.TryQueueDestroyAt(world.X, world.Y, radius);
-
-        public bool SubmitNpcAction(NativeApi.NpcCommandType type)
-        {
-            if (_host._session is not DivuvoPelwickHostSession live)
-            {
-                return false;
-            }
-
-            var command = new NativeApi.NpcCommand { CommandType = (uint)type, TargetShipId = _host._worldToolInput?.SelectedNativeShipId ?? 0 };
-            return live.Native.TrySubmitNpcCommand(ref command);
         }
     }
 }

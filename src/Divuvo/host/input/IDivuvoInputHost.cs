@@ -26,12 +26,6 @@ public interface IDivuvoInputHost
     /// <summary>Tells the host a different tool is selected (controls refresh, analytics).</summary>
     void ToolSelected(DivuvoToolSelection selection) { }
 
-    /// <summary>Legacy destroy under the finger; true when queued.</summary>
-    bool QueueDestroyAtWorld(System.Numerics.Vector2 world, float radius) => false;
-
-    /// <summary>Sends an NPC command; true when accepted.</summary>
-    bool SubmitNpcAction(Divuvo.Native.NativeApi.NpcCommandType type) => false;
-
     /// <summary>A tool sample the library accepted, with the world point and radius it was sent with; the world's
     /// creatures react to it.</summary>
     void ObserveAcceptedToolSample(

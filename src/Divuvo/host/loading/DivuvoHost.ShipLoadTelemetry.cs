@@ -58,12 +58,14 @@ public sealed partial class DivuvoHost
         _pendingShipLoadSourceShipId = "none";
         _pendingShipLoadTargetShipId = "unknown";
         _pendingShipLoadReason = "direct";
+        AnalyticsOnShipLoadRequested(timeline);
         return timeline;
     }
 
     /// <summary>The one terminal report of a load: three lines, at info level on success and error level on failure.</summary>
     private void LogAndroidShipLoadTerminal(in ShipLoadTimeline timeline, bool succeeded, Exception? exception)
     {
+        AnalyticsOnShipLoadTerminal(timeline, succeeded, exception);
         var now = new ShipLoadTerminalReading
         {
             Timestamp = Stopwatch.GetTimestamp(),

@@ -57,11 +57,12 @@ public sealed partial class DivuvoHost
             return null;
         }
 
-        StructuralStreamInfo structural = session is IDivuvoHostStructureSession s ? s.StructuralStreamInfo : default;
-        ReadOnlySpan<StructuralLineElement> ropes = session is IDivuvoHostStructureSession r
+        IDivuvoHostStructureSession? structure = _ports.Structure;
+        StructuralStreamInfo structural = structure is { } s ? s.StructuralStreamInfo : default;
+        ReadOnlySpan<StructuralLineElement> ropes = structure is { } r
             ? r.RopeElements.AsSpan(0, (int)Math.Min(structural.RopeCount, (uint)r.RopeElements.Length))
             : default;
-        ReadOnlySpan<StructuralLineElement> springs = session is IDivuvoHostStructureSession p
+        ReadOnlySpan<StructuralLineElement> springs = structure is { } p
             ? p.SpringElements.AsSpan(0, (int)Math.Min(structural.SpringCount, (uint)p.SpringElements.Length))
             : default;
         ReadOnlySpan<uint> triangles = session.TriangleIndices.AsSpan(0, (int)session.TriangleIndexCount);

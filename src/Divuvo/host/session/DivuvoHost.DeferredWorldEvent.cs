@@ -81,7 +81,7 @@ public sealed partial class DivuvoHost
     /// <summary>Starts a world event directly; false when the library declines it or the event is not one it starts.</summary>
     internal bool TriggerReferenceWorldEvent(DivuvoHudEnvironmentEvent worldEvent)
     {
-        if (_session is not IDivuvoWorldEventSession events)
+        if (_ports.WorldEvents is not { } events)
         {
             return false;
         }

@@ -76,6 +76,7 @@ public sealed partial class DivuvoHost
                     ReusableVfxBuffers = ResolveNativeSessionReusableBuffers(),
                 })
                 ?? throw new InvalidOperationException("Native session factory returned no session");
+            _ports = DivuvoHostSessionPorts.Of(_session);
             timeline.NativeCreateTicks = CompleteShipLoadPhase(ref phaseStart);
             timeline.SnapshotAfterCreate = _session.SnapshotCounters;
 

@@ -16,6 +16,8 @@ public sealed partial class DivuvoPelwickHostSession : IDivuvoHostSession
     /// <summary>The session itself, for the features that talk to it directly.</summary>
     public NativeSession Native => _native;
 
+    public NativeSession? LibraryPort => _native;
+
     public ulong SessionId => _native.SessionId;
 
     public BuildInfo BuildInfo => _native.BuildInfo;

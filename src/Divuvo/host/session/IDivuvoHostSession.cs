@@ -6,9 +6,30 @@ namespace Divuvo.Host;
 /// <summary>The native session as the host drives it: creation happens in the factory, everything else here. One
 /// instance is one session; disposing it releases the native side.</summary>
 /// <remarks>The host reaches the simulation only through this, so a test can put a session of its own (or a faulting
-/// wrapper) behind the same frame loop.</remarks>
+/// wrapper) behind the same frame loop. What a session can do beyond stepping and reading it hands out as narrow
+/// ports (null when it cannot), which the host asks for once when the session starts.</remarks>
 public interface IDivuvoHostSession : IDisposable
 {
+    /// <summary>Play and preparation batches on the library's threads; null when the session steps only on the
+    /// main thread.</summary>
+    IDivuvoHostAsyncSession? AsyncPort => this as IDivuvoHostAsyncSession;
+
+    /// <summary>The ship registry and ship commands; null for a session of one ship.</summary>
+    IDivuvoHostShipSession? ShipPort => this as IDivuvoHostShipSession;
+
+    /// <summary>The structural streams of the last coherent snapshot; null when the session has none.</summary>
+    IDivuvoHostStructureSession? StructurePort => this as IDivuvoHostStructureSession;
+
+    /// <summary>The world events of the HUD's cards; null when the session cannot start them.</summary>
+    IDivuvoWorldEventSession? WorldEventPort => this as IDivuvoWorldEventSession;
+
+    /// <summary>Stops and drains an owned runtime before the session is disposed; null without one.</summary>
+    IDivuvoHostRuntimeShutdown? RuntimeShutdownPort => this as IDivuvoHostRuntimeShutdown;
+
+    /// <summary>The library session itself, for the paths that read its whole snapshot (tool input, the rendered
+    /// frame, the world view, fish); null for a session that is not backed by the library.</summary>
+    NativeSession? LibraryPort => null;
+
     ulong SessionId { get; }
 
     BuildInfo BuildInfo { get; }

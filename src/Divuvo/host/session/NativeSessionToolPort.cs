@@ -29,6 +29,14 @@ public sealed class NativeSessionToolPort : IDivuvoToolCommandPort, IDivuvoElect
 
     public void CompleteAsyncWork() => _session.CompleteAsyncWork(requestTickBoundary: false);
 
+    public bool QueueDestroyAt(Vector2 world, float radius) => _session.TryQueueDestroyAt(world.X, world.Y, radius);
+
+    public bool SubmitNpcCommand(NpcCommandType type, uint targetShipId)
+    {
+        var command = new NpcCommand { CommandType = (uint)type, TargetShipId = targetShipId };
+        return _session.TrySubmitNpcCommand(ref command);
+    }
+
     public ReadOnlySpan<ElectricalControlDescriptor> ElectricalControlDescriptors => _session.ElectricalControlDescriptors;
 
     public ReadOnlySpan<ElectricalControlState> ElectricalControlStates => _session.ElectricalControlStates;

@@ -257,7 +257,7 @@ public sealed partial class DivuvoHost
     /// same frame.</summary>
     private void PollAsynchronousForegroundCompletionInLateUpdate()
     {
-        if (!UseAsynchronousForegroundSimulation || _session is not IDivuvoHostAsyncSession session
+        if (!UseAsynchronousForegroundSimulation || _ports.Async is not { } session
             || !session.HasAsyncWork || _asyncBatchIsPreparation || _worldToolInput is { HasDeferredAsyncInput: true } || _restartRequested
             || _startForegroundClockOnNextUpdate || _asyncLatePollFrame == FrameCount)
         {
@@ -275,7 +275,7 @@ public sealed partial class DivuvoHost
     /// <summary>Last step of the late update: begin the next batch of owed ticks on the library's threads.</summary>
     private void ScheduleAsynchronousForegroundTicks()
     {
-        if (!UseAsynchronousForegroundSimulation || _session is not IDivuvoHostAsyncSession session || session.HasAsyncWork
+        if (!UseAsynchronousForegroundSimulation || _ports.Async is not { } session || session.HasAsyncWork
             || _worldToolInput is { HasDeferredAsyncInput: true } || _restartRequested || _startForegroundClockOnNextUpdate)
         {
             return;
@@ -325,7 +325,7 @@ public sealed partial class DivuvoHost
     /// so its ticks are counted and its snapshot read before the pause.</summary>
     private void CompleteAsyncForegroundBatchAfterForcedFinish()
     {
-        if (_session is IDivuvoHostAsyncSession session && _lastAsyncBatchTicks != 0
+        if (_ports.Async is { } session && _lastAsyncBatchTicks != 0
             && session.TryCompleteAsyncWork(out uint ticks, out double milliseconds))
         {
             ObserveAsynchronousForegroundCompletion(session, ticks, milliseconds, 0);

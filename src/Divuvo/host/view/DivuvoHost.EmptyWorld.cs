@@ -9,7 +9,7 @@ public sealed partial class DivuvoHost
     /// <summary>Empties the world of ships without ending the session; nothing while a secondary ship lives.</summary>
     public void EnterManagedEmptyWorld()
     {
-        if (_managedEmptyWorld || _session is null || _session is IDivuvoHostShipSession { HasActiveSecondaryShip: true })
+        if (_managedEmptyWorld || _session is null || _ports.Ships is { HasActiveSecondaryShip: true })
         {
             return;
         }

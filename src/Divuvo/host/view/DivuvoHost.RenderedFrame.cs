@@ -95,7 +95,7 @@ public sealed partial class DivuvoHost
         try
         {
             RenderHalfResEffectsForCamera(camera);
-            if (!IsHostGameCamera(camera) || _session is not DivuvoPelwickHostSession live)
+            if (!IsHostGameCamera(camera) || _ports.Library is not { } native)
             {
                 return;
             }
@@ -111,7 +111,6 @@ public sealed partial class DivuvoHost
             pending.Release();
             CapturePrimaryPose(pending.Primary);
             CaptureSecondaryPose(pending.Secondary);
-            NativeSession native = live.Native;
             pending.CaptureCamera(camera.GetView(), camera.InstanceId, frame, native.SessionId, native.WorldOriginX,
                 native.SnapshotInfo.ShipRegistryRevision, native.WorldRebaseCount);
         }
@@ -181,12 +180,11 @@ public sealed partial class DivuvoHost
     /// <summary>The authoritative hull state of a ship in the session's latest snapshot (all zero without one).</summary>
     internal DivuvoDisplayedTriangleTarget.Generation CurrentTargetGeneration(uint shipId)
     {
-        if (_session is not DivuvoPelwickHostSession live)
+        if (_ports.Library is not { } native)
         {
             return default;
         }
 
-        NativeSession native = live.Native;
         SnapshotInfo info = native.SnapshotInfo;
         if (shipId >= info.ShipCount || shipId >= native.ShipInstanceInfoCount)
         {
@@ -216,9 +214,9 @@ public sealed partial class DivuvoHost
         }
 
         DivuvoRenderedFrameContext? last = _lastRenderedFrameContext;
-        if (last is not { IsCaptured: true, CompletedRender: true } || _session is not DivuvoPelwickHostSession session
-            || last.SessionId != session.SessionId || _sceneCamera is null
-            || last.RegistryRevision != session.Native.SnapshotInfo.ShipRegistryRevision || last.CameraId != _sceneCamera.InstanceId
+        if (last is not { IsCaptured: true, CompletedRender: true } || _ports.Library is not { } native
+            || last.SessionId != native.SessionId || _sceneCamera is null
+            || last.RegistryRevision != native.SnapshotInfo.ShipRegistryRevision || last.CameraId != _sceneCamera.InstanceId
             || last.CapturedPixelRect != new Vector4(live.PixelX, live.PixelY, live.PixelWidth, live.PixelHeight))
         {
             return false;
@@ -227,7 +225,7 @@ public sealed partial class DivuvoHost
         _beginRenderedFrameContext = last;
         projection = ToolInputProjection.FromCamera(last.ProjectionCamera, s, s, captureSegment: true);
         hasProjection = true;
-        worldOriginShiftX = last.WorldOriginX - session.Native.WorldOriginX;
+        worldOriginShiftX = last.WorldOriginX - native.WorldOriginX;
         return true;
     }
 
@@ -289,13 +287,13 @@ public sealed partial class DivuvoHost
             out Vector2 a, out Vector2 b, out Vector2 c)
         {
             a = b = c = default;
-            if (_host._session is not DivuvoPelwickHostSession live || current.Ship > 1 || live.Native.HasAsyncWork)
+            if (_host._session is not { } session || _host._ports.Library is not { } native || current.Ship > 1 || native.HasAsyncWork)
             {
                 return false;
             }
 
             uint n = current.PositionCount;
-            if (!TryGetAuthoritativeVertices(live, current.Ship, n, out ShipRenderVertex[] vertices)
+            if (!TryGetAuthoritativeVertices(session, native, current.Ship, n, out ShipRenderVertex[] vertices)
                 || (uint)anchor.A >= n || (uint)anchor.B >= n || (uint)anchor.C >= n)
             {
                 return false;

@@ -56,13 +56,13 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>The live render vertices of a ship in the session's latest snapshot, or false when they do not hold its points.</summary>
-    private static bool TryGetAuthoritativeVertices(DivuvoPelwickHostSession live, uint shipId, uint positionCount, out ShipRenderVertex[] vertices)
+    private static bool TryGetAuthoritativeVertices(IDivuvoHostSession session, NativeSession native, uint shipId, uint positionCount,
+        out ShipRenderVertex[] vertices)
     {
-        NativeSession native = live.Native;
         if (shipId == 0)
         {
-            vertices = live.RenderVertices;
-            return live.RenderVertexCount == positionCount;
+            vertices = session.RenderVertices;
+            return session.RenderVertexCount == positionCount;
         }
 
         vertices = native.SecondaryShipRenderVertices;

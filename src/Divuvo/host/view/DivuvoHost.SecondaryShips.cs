@@ -36,7 +36,7 @@ public sealed partial class DivuvoHost
             BeginNewSession();
             return;
         }
-        if (_session is not IDivuvoHostShipSession ships || ships.HasActiveSecondaryShip || HoldsLiveSecondEntry(ships))
+        if (_session is null || _ports.Ships is not { } ships || ships.HasActiveSecondaryShip || HoldsLiveSecondEntry(ships))
         {
             return;
         }
@@ -92,7 +92,7 @@ public sealed partial class DivuvoHost
         }
         try
         {
-            if (_session is not IDivuvoHostShipSession ships || !ships.HasActiveSecondaryShip)
+            if (_session is null || _ports.Ships is not { } ships || !ships.HasActiveSecondaryShip)
             {
                 EnterManagedEmptyWorld();
                 return;
@@ -125,14 +125,14 @@ public sealed partial class DivuvoHost
         {
             return;
         }
-        bool secondary = _session is IDivuvoHostShipSession { HasActiveSecondaryShip: true };
+        bool secondary = _ports.Ships is { HasActiveSecondaryShip: true };
         SetSelectedNativeShip(secondary && _selectedNativeShipId == 0 ? 1u : 0u);
     }
 
     /// <summary>NPCs aboard a ship: the first active registry entry of that ship id, 0 without one.</summary>
     public uint GetNpcCountForShip(uint shipId)
     {
-        if (_session is not IDivuvoHostShipSession ships)
+        if (_ports.Ships is not { } ships)
         {
             return 0;
         }
@@ -161,7 +161,7 @@ public sealed partial class DivuvoHost
     /// <summary>Once per presented snapshot: control falls back to the primary when the secondary ship is gone.</summary>
     private void ReconcileSelectedNativeShip()
     {
-        if (_selectedNativeShipId == 1 && _session is not IDivuvoHostShipSession { HasActiveSecondaryShip: true })
+        if (_selectedNativeShipId == 1 && _ports.Ships is not { HasActiveSecondaryShip: true })
         {
             SetSelectedNativeShip(0);
         }

@@ -21,7 +21,7 @@ public sealed partial class DivuvoHost
             (width, height) = (entry.ShipSizeWidth, entry.ShipSizeHeight);
             return true;
         }
-        if (_session is IDivuvoHostShipSession { ShipInstanceInfoCount: > 0 } ships)
+        if (_ports.Ships is { ShipInstanceInfoCount: > 0 } ships)
         {
             Native.NativeApi.ShipInstanceInfo first = ships.ShipInstanceInfos[0];
             float w = first.BoundsMaxX - first.BoundsMinX, h = first.BoundsMaxY - first.BoundsMinY;

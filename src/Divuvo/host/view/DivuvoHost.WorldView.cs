@@ -24,14 +24,13 @@ public sealed partial class DivuvoHost
     /// <summary>Draws the current snapshot through the world presentation; makes the presentation for a new session.</summary>
     private void PresentWorldView(IDivuvoHostSession session)
     {
-        if (session is not DivuvoPelwickHostSession live || EngineApp.Current is not { IsHeadless: false } app)
+        if (_ports.Library is not { } native || EngineApp.Current is not { IsHeadless: false } app)
         {
             return;
         }
 
         EnsureWorldView(app);
         UpdateWorldRenderTarget(app);
-        NativeSession native = live.Native;
         if (_worldPresentationSession != native.SessionId || WorldPresentation is null)
         {
             if (_shipExteriorTexture is not DivuvoPngFileTexture picture)
@@ -82,9 +81,10 @@ public sealed partial class DivuvoHost
     {
         float screenWidth = MathF.Max(1f, app.ScreenWidth);
         float screenHeight = MathF.Max(1f, app.ScreenHeight);
-        float scale = MathF.Min(screenWidth / _debugDraw.ViewWidth, screenHeight / _debugDraw.ViewHeight);
+        DivuvoCameraFraming framing = _debugDraw.Framing;
+        float scale = framing.ScaleFor(screenWidth, screenHeight);
         _sceneCamera!.OrthographicSize = screenHeight / scale * 0.5f;
-        _sceneCamera.Transform.LocalPosition = new Vector3(_debugDraw.ViewCentreX, _debugDraw.ViewCentreY, -10f);
+        _sceneCamera.Transform.LocalPosition = new Vector3(framing.CentreX, framing.CentreY, -10f);
     }
 
     private void DisposeWorldView()

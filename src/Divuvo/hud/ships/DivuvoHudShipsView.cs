@@ -28,8 +28,8 @@ public sealed class DivuvoHudShipsView : Behaviour
     private Button? _candidateFavoriteButton;
     private Image? _candidateFavoriteImage;
     private UiSprite? _fallbackThumbnail;
-    private UiColor _filterColor = new(0.008f, 0.024f, 0.041f, 0.97f);
-    private UiColor _selectedFilterColor = new(0f, 0.7f, 0.88f, 1f);
+    private readonly UiColor _filterColor = new(0.008f, 0.024f, 0.041f, 0.97f);
+    private readonly UiColor _selectedFilterColor = new(0f, 0.7f, 0.88f, 1f);
 
     private DivuvoHudShipEntry[] _entries = [];
     private int _committedEntryIndex = -1;

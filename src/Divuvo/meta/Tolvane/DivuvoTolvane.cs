@@ -12,7 +12,7 @@ namespace Divuvo.Meta.Tolvane;
 /// routine (which also starts remote configuration), the gates that decide whether anything reaches the SDK's
 /// analytics, and the publisher's levels: each loaded ship is an attempt, and an attempt the player acted in
 /// completes a level.</summary>
-public static class DivuvoTolvane
+public static partial class DivuvoTolvane
 {
     public const string CompletedAttemptsKey = "Oskavi.Tolvane.CompletedAttempts.v1";
     public const string AnalyticsEnabledKey = "DivuvoMvp.Analytics.Enabled.v1";

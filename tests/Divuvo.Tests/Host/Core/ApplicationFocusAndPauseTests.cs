@@ -1,6 +1,7 @@
 using Divuvo.Engine.Input;
 using Divuvo.Host;
 using Divuvo.Tools;
+using Divuvo.Tests.Support;
 
 namespace Divuvo.Tests.Host;
 

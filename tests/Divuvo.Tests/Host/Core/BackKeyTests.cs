@@ -2,6 +2,7 @@ using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Raylib_cs;
+using Divuvo.Tests.Support;
 
 namespace Divuvo.Tests.Host;
 
@@ -16,12 +17,12 @@ public sealed class BackKeyTests
         input.Release(KeyboardKey.Escape);
     }
 
-    private static (HostHarness, List<AsyncFakeHostSession>) RunningFrameSliced()
+    private static (HostHarness, List<FakeHostSession>) RunningFrameSliced()
     {
-        var sessions = new List<AsyncFakeHostSession>();
+        var sessions = new List<FakeHostSession>();
         var harness = new HostHarness(data =>
         {
-            var s = new AsyncFakeHostSession(data);
+            var s = new FakeHostSession(data) { Asynchronous = true };
             sessions.Add(s);
             return s;
         }, frameSliced: true);
@@ -33,7 +34,7 @@ public sealed class BackKeyTests
     public void EscapeBeforeTheOldSessionIsGoneReturnsToIt()
     {
         using var capture = Log.Capture();
-        (HostHarness harness, List<AsyncFakeHostSession> sessions) = RunningFrameSliced();
+        (HostHarness harness, List<FakeHostSession> sessions) = RunningFrameSliced();
         using (harness)
         {
             harness.Host.RequestRestart("restart");
@@ -56,7 +57,7 @@ public sealed class BackKeyTests
     public void EscapeAfterTheOldSessionIsGoneReloadsTheSourceShip()
     {
         using var capture = Log.Capture();
-        (HostHarness harness, List<AsyncFakeHostSession> sessions) = RunningFrameSliced();
+        (HostHarness harness, List<FakeHostSession> sessions) = RunningFrameSliced();
         using (harness)
         {
             harness.Host.RequestRestart("restart");
@@ -82,7 +83,7 @@ public sealed class BackKeyTests
     public void EscapeDuringTheFirstLoadIsConsumedAndChangesNothing()
     {
         using var capture = Log.Capture();
-        using var harness = new HostHarness(data => new AsyncFakeHostSession(data), frameSliced: true);
+        using var harness = new HostHarness(data => new FakeHostSession(data) { Asynchronous = true }, frameSliced: true);
         for (int i = 0; i < 60 && !harness.Host.FrameSlicedShipLoadActive; i++)
         {
             harness.App.RunFrame();

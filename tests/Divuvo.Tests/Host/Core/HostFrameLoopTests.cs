@@ -1,6 +1,7 @@
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.Tests.ShipData;
+using Divuvo.Tests.Support;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host;

@@ -1,5 +1,6 @@
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
+using Divuvo.Tests.Support;
 
 namespace Divuvo.Tests.Host;
 
@@ -53,10 +54,10 @@ public sealed class HostTeardownTests
     [Fact]
     public void DisablingReleasesTheSessionAndEnablingMakesANewOne()
     {
-        var sessions = new List<AsyncFakeHostSession>();
+        var sessions = new List<FakeHostSession>();
         using var harness = new HostHarness(data =>
         {
-            var s = new AsyncFakeHostSession(data);
+            var s = new FakeHostSession(data) { Asynchronous = true };
             sessions.Add(s);
             return s;
         });
@@ -79,10 +80,10 @@ public sealed class HostTeardownTests
     public void DisablingDuringAFrameSlicedLoadResumesItAsAShipSelection()
     {
         using var capture = Log.Capture();
-        var sessions = new List<AsyncFakeHostSession>();
+        var sessions = new List<FakeHostSession>();
         using var harness = new HostHarness(data =>
         {
-            var s = new AsyncFakeHostSession(data);
+            var s = new FakeHostSession(data) { Asynchronous = true };
             sessions.Add(s);
             return s;
         }, frameSliced: true);

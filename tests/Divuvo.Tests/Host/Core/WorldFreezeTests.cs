@@ -2,6 +2,7 @@ using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
 using Divuvo.Host;
+using Divuvo.Tests.Support;
 
 namespace Divuvo.Tests.Host;
 
@@ -12,7 +13,7 @@ public sealed class WorldFreezeTests
     public void AModalWindowHoldsTheWorldAndVeilsOtherCanvasesUntilItCloses()
     {
         using var capture = Log.Capture();
-        using var harness = new HostHarness(data => new AsyncFakeHostSession(data));
+        using var harness = new HostHarness(data => new FakeHostSession(data) { Asynchronous = true });
         Assert.True(harness.RunUntilRunning(100) > 0);
         DivuvoHost host = harness.Host;
 
@@ -54,7 +55,7 @@ public sealed class WorldFreezeTests
     [Fact]
     public void AWindowOpenWhileLoadingHoldsNothing()
     {
-        using var harness = new HostHarness(data => new AsyncFakeHostSession(data));
+        using var harness = new HostHarness(data => new FakeHostSession(data) { Asynchronous = true });
         harness.Host.PlaneEntryWindowOpen = () => true;
         harness.App.RunFrames(3);
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
+using Divuvo.Tests.Support;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host;
@@ -21,10 +22,10 @@ public sealed class HostCallbackTests
         BoundaryTick = 640,
     };
 
-    private static (HostHarness Harness, TransportFlagSession Session) RunningWithTransport()
+    private static (HostHarness Harness, FakeHostSession Session) RunningWithTransport()
     {
-        TransportFlagSession? session = null;
-        var harness = new HostHarness(data => session = new TransportFlagSession(data));
+        FakeHostSession? session = null;
+        var harness = new HostHarness(data => session = new FakeHostSession(data) { StartsWorldEvents = true });
         Assert.True(harness.RunUntilRunning() > 0);
         session!.Transport = true;
         return (harness, session);

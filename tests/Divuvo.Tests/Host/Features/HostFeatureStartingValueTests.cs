@@ -1,4 +1,5 @@
 using Divuvo.Host;
+using Divuvo.Tests.Support;
 
 namespace Divuvo.Tests.Host;
 
@@ -1189,7 +1190,7 @@ public sealed class HostFeatureStartingValueTests
     private static void Check(Func<DivuvoHost, (string Field, object? Actual, Expect Expected)[]> table)
     {
         // The host is only constructed: no frame runs, so every value is the one construction stored.
-        using var harness = new Divuvo.Tests.Host.HostHarness(data => new Divuvo.Tests.Host.FakeHostSession(data));
+        using var harness = new Divuvo.Tests.Host.HostHarness(data => new FakeHostSession(data));
         Expect.All(table(harness.Host));
     }
 }

@@ -2,6 +2,7 @@ using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Raylib_cs;
+using Divuvo.Tests.Support;
 
 namespace Divuvo.Tests.Host;
 

@@ -1,3 +1,4 @@
+using Divuvo.Tests.Support;
 
 namespace Divuvo.Tests.Host;
 

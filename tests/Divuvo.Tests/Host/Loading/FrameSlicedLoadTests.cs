@@ -1,18 +1,19 @@
 using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
+using Divuvo.Tests.Support;
 
 namespace Divuvo.Tests.Host;
 
 [Collection("ShipDataStatics")]
 public sealed class FrameSlicedLoadTests
 {
-    private static (HostHarness Harness, List<AsyncFakeHostSession> Sessions) Start()
+    private static (HostHarness Harness, List<FakeHostSession> Sessions) Start()
     {
-        var sessions = new List<AsyncFakeHostSession>();
+        var sessions = new List<FakeHostSession>();
         var harness = new HostHarness(data =>
         {
-            var session = new AsyncFakeHostSession(data);
+            var session = new FakeHostSession(data) { Asynchronous = true };
             sessions.Add(session);
             return session;
         }, frameSliced: true);
@@ -28,14 +29,14 @@ public sealed class FrameSlicedLoadTests
     public void AnUndisturbedLoadRunsSixteenChunksOfEightTicksOnePerFrame()
     {
         using var capture = Log.Capture();
-        (HostHarness harness, List<AsyncFakeHostSession> sessions) = Start();
+        (HostHarness harness, List<FakeHostSession> sessions) = Start();
         using (harness)
         {
             Assert.True(harness.RunUntilRunning(120) > 16);
 
-            AsyncFakeHostSession session = Assert.Single(sessions);
+            FakeHostSession session = Assert.Single(sessions);
             Assert.Equal(Enumerable.Repeat(8u, 16), session.PreparationBatches);
-            Assert.Equal(DivuvoHost.PreSettleTicks, session.Inner.PreparationTicks);
+            Assert.Equal(DivuvoHost.PreSettleTicks, session.PreparationTicks);
             Assert.False(harness.Host.FrameSlicedShipLoadActive);
             Assert.True(harness.Host.AcceptsInput);
             DivuvoHost.ShipLoadTimeline t = harness.Host.FrameSlicedShipLoadTimeline;
@@ -52,7 +53,7 @@ public sealed class FrameSlicedLoadTests
     public void AFocusLossDuringTheThirdChunkAddsFourGuardedSingleTickChunks()
     {
         using var capture = Log.Capture();
-        (HostHarness harness, List<AsyncFakeHostSession> sessions) = Start();
+        (HostHarness harness, List<FakeHostSession> sessions) = Start();
         using (harness)
         {
             for (int i = 0; i < 200 && (sessions.Count == 0 || sessions[0].PreparationBatches.Count < 3); i++)
@@ -60,7 +61,7 @@ public sealed class FrameSlicedLoadTests
                 harness.App.RunFrame();
             }
 
-            AsyncFakeHostSession session = sessions[0];
+            FakeHostSession session = sessions[0];
             Assert.Equal(3, session.PreparationBatches.Count);
             Input(harness).SetFocus(false);
             harness.App.RunFrames(6);
@@ -85,7 +86,7 @@ public sealed class FrameSlicedLoadTests
     [Fact]
     public void AStallDuringTheLoadFollowsTheSameResumeGuard()
     {
-        (HostHarness harness, List<AsyncFakeHostSession> sessions) = Start();
+        (HostHarness harness, List<FakeHostSession> sessions) = Start();
         using (harness)
         {
             for (int i = 0; i < 200 && (sessions.Count == 0 || sessions[0].PreparationBatches.Count < 3); i++)
@@ -104,7 +105,7 @@ public sealed class FrameSlicedLoadTests
     [Fact]
     public void ArmingWhileALoadIsActiveThrowsAndLeavesTheLoadRunning()
     {
-        (HostHarness harness, List<AsyncFakeHostSession> sessions) = Start();
+        (HostHarness harness, List<FakeHostSession> sessions) = Start();
         using (harness)
         {
             for (int i = 0; i < 60 && !harness.Host.FrameSlicedShipLoadActive; i++)
@@ -125,7 +126,7 @@ public sealed class FrameSlicedLoadTests
     public void AnIncompleteChunkFailsTheLoadWithItsTerminalLines()
     {
         using var capture = Log.Capture();
-        (HostHarness harness, List<AsyncFakeHostSession> sessions) = Start();
+        (HostHarness harness, List<FakeHostSession> sessions) = Start();
         using (harness)
         {
             for (int i = 0; i < 200 && (sessions.Count == 0 || sessions[0].PreparationBatches.Count < 2); i++)
@@ -133,7 +134,7 @@ public sealed class FrameSlicedLoadTests
                 harness.App.RunFrame();
             }
 
-            sessions[0].Inner.FailAtTick = sessions[0].Inner.Tick + 3;
+            sessions[0].FailAtTick = sessions[0].Tick + 3;
             harness.App.RunFrames(3);
 
             Assert.Equal(DivuvoHost.AppState.Error, harness.Host.State);

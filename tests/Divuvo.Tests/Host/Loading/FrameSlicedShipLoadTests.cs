@@ -1,6 +1,7 @@
 using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
+using Divuvo.Tests.Support;
 
 namespace Divuvo.Tests.Host;
 

@@ -1,5 +1,6 @@
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
+using Divuvo.Tests.Support;
 
 namespace Divuvo.Tests.Host;
 
@@ -47,7 +48,7 @@ public sealed class LoadingScreenWarmupTests
     public void TheLoadingScreenLiftsOnceTheFirstShipRendersSmoothly()
     {
         using var capture = Log.Capture();
-        using var harness = new HostHarness(data => new AsyncFakeHostSession(data), frameSliced: true);
+        using var harness = new HostHarness(data => new FakeHostSession(data) { Asynchronous = true }, frameSliced: true);
         Assert.True(harness.RunUntilRunning(200) > 0);
         DivuvoHost host = harness.Host;
         Assert.True(host.LoadingScreenVisible);
@@ -71,7 +72,7 @@ public sealed class LoadingScreenWarmupTests
     [Fact]
     public void AStutteringStartHoldsTheScreenForFiveSecondsAtMost()
     {
-        using var harness = new HostHarness(data => new AsyncFakeHostSession(data));
+        using var harness = new HostHarness(data => new FakeHostSession(data) { Asynchronous = true });
         Assert.True(harness.RunUntilRunning() > 0);
         harness.Clock.AutoStep = 0.05;
         for (int i = 0; i < 200 && harness.Host.LoadingScreenVisible; i++)
@@ -86,7 +87,7 @@ public sealed class LoadingScreenWarmupTests
     [Fact]
     public void TheProgressClimbsThroughTheFrameSlicedLoad()
     {
-        using var harness = new HostHarness(data => new AsyncFakeHostSession(data), frameSliced: true);
+        using var harness = new HostHarness(data => new FakeHostSession(data) { Asynchronous = true }, frameSliced: true);
         float last = 0f;
         var seen = new List<float>();
         for (int i = 0; i < 80 && harness.Host.State != DivuvoHost.AppState.Running; i++)

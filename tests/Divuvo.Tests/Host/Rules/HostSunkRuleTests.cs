@@ -1,4 +1,5 @@
 using Divuvo.Host;
+using Divuvo.Tests.Support;
 
 namespace Divuvo.Tests.Host;
 
@@ -27,7 +28,7 @@ public sealed class HostSunkRuleTests
     [Fact]
     public void ASeaRisingOverTheHullSinksAndSubmergesIt()
     {
-        using var harness = new HostHarness(data => new AsyncFakeHostSession(data));
+        using var harness = new HostHarness(data => new FakeHostSession(data) { Asynchronous = true });
         Assert.True(harness.RunUntilRunning(100) > 0);
         harness.Host.SunkRuleSurface = _ => 20f;
 

@@ -1,5 +1,6 @@
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
+using Divuvo.Tests.Support;
 
 namespace Divuvo.Tests.Host;
 
@@ -31,8 +32,8 @@ public sealed class DeferredWorldEventTests
     [Fact]
     public void AStormRefusedWhileATsunamiRunsIsUnavailableForTwoSecondsAndNeverSent()
     {
-        TransportFlagSession? session = null;
-        using var harness = new HostHarness(data => session = new TransportFlagSession(data));
+        FakeHostSession? session = null;
+        using var harness = new HostHarness(data => session = new FakeHostSession(data) { StartsWorldEvents = true });
         Assert.True(harness.RunUntilRunning() > 0);
         DivuvoHost host = harness.Host;
         session!.Environment = new Divuvo.Native.NativeApi.EnvironmentState { TsunamiActive = 1 };
@@ -61,8 +62,8 @@ public sealed class DeferredWorldEventTests
     [Fact]
     public void AnEventTheLibraryDeclinesIsReportedUnavailable()
     {
-        TransportFlagSession? session = null;
-        using var harness = new HostHarness(data => session = new TransportFlagSession(data));
+        FakeHostSession? session = null;
+        using var harness = new HostHarness(data => session = new FakeHostSession(data) { StartsWorldEvents = true });
         Assert.True(harness.RunUntilRunning() > 0);
         session!.WorldEventsAccepted = false;
         using var log = Log.Capture();

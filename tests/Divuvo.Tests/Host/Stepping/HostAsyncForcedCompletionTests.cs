@@ -1,4 +1,5 @@
 using Divuvo.Host;
+using Divuvo.Tests.Support;
 
 namespace Divuvo.Tests.Host;
 
@@ -12,10 +13,10 @@ public sealed class HostAsyncForcedCompletionTests
     [InlineData(5)]
     public void BatchesFinishedByForceKeepEveryTickCounted(int everyFrames)
     {
-        var sessions = new List<AsyncFakeHostSession>();
+        var sessions = new List<FakeHostSession>();
         using var harness = new HostHarness(data =>
         {
-            var session = new AsyncFakeHostSession(data);
+            var session = new FakeHostSession(data) { Asynchronous = true };
             sessions.Add(session);
             return session;
         }, asyncForeground: true);

@@ -1,18 +1,19 @@
 using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
+using Divuvo.Tests.Support;
 
 namespace Divuvo.Tests.Host;
 
 [Collection("ShipDataStatics")]
 public sealed class SuspensionAndAsyncTests
 {
-    private static (HostHarness Harness, List<AsyncFakeHostSession> Sessions) Running()
+    private static (HostHarness Harness, List<FakeHostSession> Sessions) Running()
     {
-        var sessions = new List<AsyncFakeHostSession>();
+        var sessions = new List<FakeHostSession>();
         var harness = new HostHarness(data =>
         {
-            var session = new AsyncFakeHostSession(data);
+            var session = new FakeHostSession(data) { Asynchronous = true };
             sessions.Add(session);
             return session;
         }, asyncForeground: true);
@@ -48,14 +49,14 @@ public sealed class SuspensionAndAsyncTests
     public void TheAsynchronousModeStepsSixtyFourTicksASecondInSmallBatches()
     {
         using var capture = Log.Capture();
-        (HostHarness harness, List<AsyncFakeHostSession> sessions) = Running();
+        (HostHarness harness, List<FakeHostSession> sessions) = Running();
         using (harness)
         {
             Assert.True(harness.Host.UseAsynchronousForegroundSimulation);
             ulong before = harness.Host.SessionCompletedTicks;
             harness.App.RunFrames(120);
 
-            AsyncFakeHostSession session = sessions[0];
+            FakeHostSession session = sessions[0];
             Assert.InRange((long)(harness.Host.SessionCompletedTicks - before), 124, 130);
             Assert.All(session.PlayBatches, b => Assert.InRange(b, 1u, 4u));
             Assert.Contains(capture.Lines, l => l.Text.StartsWith(
@@ -69,7 +70,7 @@ public sealed class SuspensionAndAsyncTests
     [Fact]
     public void TicksALibraryLeavesUnexecutedAreOwedAgainSoNoTimeIsLost()
     {
-        (HostHarness harness, List<AsyncFakeHostSession> sessions) = Running();
+        (HostHarness harness, List<FakeHostSession> sessions) = Running();
         using (harness)
         {
             ulong before = harness.Host.SessionCompletedTicks;
@@ -85,10 +86,10 @@ public sealed class SuspensionAndAsyncTests
     [Fact]
     public void MinimisingSuspendsTheWorldAndRestoringResumesItWithoutCatchingUp()
     {
-        (HostHarness harness, List<AsyncFakeHostSession> sessions) = Running();
+        (HostHarness harness, List<FakeHostSession> sessions) = Running();
         using (harness)
         {
-            AsyncFakeHostSession session = sessions[0];
+            FakeHostSession session = sessions[0];
             harness.App.RunFrames(10);
             Input(harness).SetMinimised(true);
             harness.App.RunFrame();

@@ -2,6 +2,7 @@ using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Scene;
 using Divuvo.Host;
 using Divuvo.Tests.ShipData;
+using Divuvo.Tests.Support;
 
 namespace Divuvo.Tests.Host;
 

@@ -13,10 +13,10 @@ public sealed partial class DivuvoHost
     private int _analyticsAdsSession;
     private int _analyticsRestartsSinceAd;
 #pragma warning disable CS0649 // Set by the ship, helicopter, plane and world rentals when they arrive.
-    private bool _shipRentWaiting;
-    private bool _heliRentWaiting;
-    private bool _planeEntryWaiting;
-    private bool _worldRentWaiting;
+    private readonly bool _shipRentWaiting;
+    private readonly bool _heliRentWaiting;
+    private readonly bool _planeEntryWaiting;
+    private readonly bool _worldRentWaiting;
 #pragma warning restore CS0649
     private string _shipRentWaitFailure = "";
     private string _heliRentWaitFailure = "";
@@ -93,7 +93,7 @@ public sealed partial class DivuvoHost
     /// <summary>Error texts as analytics tokens: lower-case words joined by single underscores, "unknown" when empty.</summary>
     public static string AdsErrorToken(string? error)
     {
-        string snake = ToSnakeCase(string.IsNullOrEmpty(error) ? "unknown" : error);
+        string snake = Divuvo.Meta.Analytics.DivuvoAnalytics.ToSnakeCase(string.IsNullOrEmpty(error) ? "unknown" : error);
         var token = new System.Text.StringBuilder(snake.Length);
         bool pendingGap = false;
         foreach (char c in snake)
@@ -115,31 +115,6 @@ public sealed partial class DivuvoHost
         }
 
         return token.Length == 0 ? "unknown" : token.ToString();
-    }
-
-    /// <summary>Camel and Pascal case to snake case, lower-cased.</summary>
-    public static string ToSnakeCase(string text)
-    {
-        var snake = new System.Text.StringBuilder(text.Length + 8);
-        for (int i = 0; i < text.Length; i++)
-        {
-            char c = text[i];
-            if (char.IsUpper(c))
-            {
-                if (i > 0 && (char.IsLower(text[i - 1]) || char.IsDigit(text[i - 1])))
-                {
-                    snake.Append('_');
-                }
-
-                snake.Append(char.ToLowerInvariant(c));
-            }
-            else
-            {
-                snake.Append(c);
-            }
-        }
-
-        return snake.ToString();
     }
 
     private void AdsOnLoaded() => _adsLoadRequestedAt = double.NaN;

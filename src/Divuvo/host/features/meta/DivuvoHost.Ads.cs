@@ -39,11 +39,11 @@ public sealed partial class DivuvoHost
     internal readonly int[] _loadKindsSent = new int[3];
     internal int _adConfigAppliedVersion = int.MinValue;
     internal float _adsLastViewMs = -1f;
-    internal int _analyticsAdsLifetime = -1;
-    internal int _analyticsRestartsLifetime = -1;
-    internal int _analyticsShipLoadsLifetime = -1;
+    internal long _analyticsAdsLifetime = -1;
+    internal long _analyticsRestartsLifetime = -1;
+    internal long _analyticsShipLoadsLifetime = -1;
     internal int _insightPerfLevel = -1;
-    internal int _insightSunkLifetime = -1;
+    internal long _insightSunkLifetime = -1;
     internal int _consentPurpose1 = -1;
     internal int _consentShadeFrame = -1;
     internal int _consentShownFrame = -1;

@@ -3,6 +3,7 @@ using System.Globalization;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
 using Divuvo.Meta.Ads;
+using Divuvo.Meta.Analytics;
 using Divuvo.Meta.Connectivity;
 using Divuvo.Meta.Consent;
 using Divuvo.Meta.RemoteConfig;
@@ -30,10 +31,10 @@ public sealed partial class DivuvoHost
 
 #pragma warning disable CS0649 // Set by the rent windows and the ship and world pickers when they arrive.
     private bool _adsAfterAdPendingLoad;
-    private bool _shipSelectPendingAd;
-    private bool _shipRentWindowOpen;
-    private bool _worldRentPendingAd;
-    private bool _worldRentWindowOpen;
+    private readonly bool _shipSelectPendingAd;
+    private readonly bool _shipRentWindowOpen;
+    private readonly bool _worldRentPendingAd;
+    private readonly bool _worldRentWindowOpen;
 #pragma warning restore CS0649
 
     public bool AdsAllowedForThisPhone => _adConfigApplied.AdsAllowedFor(_adConfigDeviceTier);
@@ -54,6 +55,11 @@ public sealed partial class DivuvoHost
     /// the game into its error state.</summary>
     private void InitializeAds()
     {
+        if (!enableServices)
+        {
+            return;
+        }
+
         try
         {
             SubscribeAdEvents();
@@ -378,6 +384,11 @@ public sealed partial class DivuvoHost
 
     private void ShutdownAds()
     {
+        if (_analyticsReady)
+        {
+            DivuvoAnalytics.Flush();
+        }
+
         ShutdownConnectivity();
         UnsubscribeAdEvents();
         _consentDialog?.Dispose();

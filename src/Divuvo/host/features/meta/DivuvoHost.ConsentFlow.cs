@@ -72,6 +72,11 @@ public sealed partial class DivuvoHost
     /// <summary>Start-up step "awake_consent".</summary>
     private void BeginBootConsent()
     {
+        if (!enableServices)
+        {
+            return;
+        }
+
         try
         {
             InstallLocalConsentProvider();

@@ -13,6 +13,10 @@ public sealed partial class DivuvoHost
     // (divuvo_offline=1 forces offline, divuvo_connectivity_probe=0 answers online without a request,
     // divuvo_probe_url names the check endpoint).
 
+    /// <summary>Scene switch: the phone services (analytics, ads, consent, connectivity). Off only to measure what
+    /// they cost the start-up and the frame.</summary>
+    public bool enableServices = true;
+
     /// <summary>Builds the SDK a start-up uses; tests script a late, failing or threaded one.</summary>
     public Func<EngineSdkContext, DivuvoTolvaneSdk>? TolvaneSdkFactory { get; set; }
 

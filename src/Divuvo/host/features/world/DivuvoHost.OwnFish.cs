@@ -26,7 +26,7 @@ public sealed partial class DivuvoHost
     partial void UpdateOwnFishFrame()
     {
         _ownFish.ReadOptions(key => DivuvoLaunchOptions.Read(key, out _));
-        if (_session is not DivuvoPelwickHostSession live || _state != AppState.Running)
+        if (_session is not { } session || _ports.Library is not { } native || _state != AppState.Running)
         {
             return;
         }
@@ -37,7 +37,6 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        NativeSession native = live.Native;
         long gatherStart = Stopwatch.GetTimestamp();
         OwnFishWorld world = _ownFish.EnsureWorld();
         EnsureOwnFishRenderer();
@@ -46,7 +45,7 @@ public sealed partial class DivuvoHost
             _ownFish.ResetForSession(native.SessionId, _ownFish.Budget, 0f, 0);
         }
 
-        _ownFish.ResolveClock(live.RuntimeTransportEnabled, 0, _suspended, native.SnapshotInfo.Stamp.CompletedTick, _accumulator);
+        _ownFish.ResolveClock(session.RuntimeTransportEnabled, 0, _suspended, native.SnapshotInfo.Stamp.CompletedTick, _accumulator);
         GatherOwnFishStimuli(native, camera);
         long simStart = Stopwatch.GetTimestamp();
         world.Advance(_ownFish.Clock, _ownFish.Stimuli);

@@ -22,7 +22,7 @@ public sealed partial class DivuvoHost
         }
     }
 
-    private NativeSession? LiveNativeSession => (_session as DivuvoPelwickHostSession)?.Native;
+    private NativeSession? LiveNativeSession => _ports.Library;
 
     /// <summary>Forwards every setting to the host's current native session, except the fish population, which is
     /// the host's own fish budget (0 to 256). It follows the host across sessions, so one instance serves for good.</summary>

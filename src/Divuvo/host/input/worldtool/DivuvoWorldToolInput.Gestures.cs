@@ -521,6 +521,6 @@ public sealed partial class DivuvoWorldToolInput
         }
 
         world = DivuvoToolCommandBuilder.ClampToWorldSpan(world + _pendingWorldTool.WorldTargetOffset, _port.WorldSpan);
-        _host.QueueDestroyAtWorld(world, 2.5f);
+        _port.QueueDestroyAt(world, 2.5f);
     }
 }

@@ -84,9 +84,9 @@ public sealed partial class DivuvoWorldToolInput
             case AsyncKeyboardEdges.Camera: SelectTool(DivuvoToolSelection.Camera); return;
             case AsyncKeyboardEdges.FitCamera: _host.FitCamera(); return;
             case AsyncKeyboardEdges.Restart: _host.RequestRestart("keyboard"); return;
-            case AsyncKeyboardEdges.TurnNpc: _host.SubmitNpcAction(NpcCommandType.Turnaround); return;
+            case AsyncKeyboardEdges.TurnNpc: _port.SubmitNpcCommand(NpcCommandType.Turnaround, SelectedNativeShipId); return;
             case AsyncKeyboardEdges.DropPerson:
-                if (_host.SubmitNpcAction(NpcCommandType.Remove))
+                if (_port.SubmitNpcCommand(NpcCommandType.Remove, SelectedNativeShipId))
                 {
                     _alternateToolActive = false;
                 }

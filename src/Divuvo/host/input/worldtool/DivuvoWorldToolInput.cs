@@ -31,10 +31,10 @@ public sealed partial class DivuvoWorldToolInput
     // The player's own parameter values; NaN until the player sets one, so the capability default applies.
     private float _waveDriverRadius = float.NaN;
     private float _waveDriverStrength = float.NaN;
-    private float _scrubRadius = float.NaN;
-    private float _mendRadius = float.NaN;
-    private float _heatBeamRadius = float.NaN;
-    private float _extinguisherRadius = float.NaN;
+    private readonly float _scrubRadius = float.NaN;
+    private readonly float _mendRadius = float.NaN;
+    private readonly float _heatBeamRadius = float.NaN;
+    private readonly float _extinguisherRadius = float.NaN;
 
     public DivuvoWorldToolInput(IDivuvoToolCommandPort port, IDivuvoInputHost host, DivuvoInputRouter router)
     {

@@ -24,4 +24,10 @@ public interface IDivuvoToolCommandPort
 
     /// <summary>Waits for the running batch and takes its results.</summary>
     void CompleteAsyncWork();
+
+    /// <summary>Legacy destroy under the finger; true when queued.</summary>
+    bool QueueDestroyAt(Vector2 world, float radius) => false;
+
+    /// <summary>Sends an NPC command aimed at one ship; true when accepted.</summary>
+    bool SubmitNpcCommand(NpcCommandType type, uint targetShipId) => false;
 }

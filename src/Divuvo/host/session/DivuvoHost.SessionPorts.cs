@@ -1,0 +1,11 @@
+namespace Divuvo.Host;
+
+// The session seam on the host's side: the one place that knows the live session class, and the ports of the
+// current session, resolved when it starts and dropped when it ends. Every other feature asks the ports.
+public sealed partial class DivuvoHost
+{
+    private DivuvoHostSessionPorts _ports = DivuvoHostSessionPorts.None;
+
+    /// <summary>A session of the simulation library, the host's default.</summary>
+    public static IDivuvoHostSession CreateLibrarySession(DivuvoNativeStartupData data) => DivuvoPelwickHostSession.Create(data);
+}

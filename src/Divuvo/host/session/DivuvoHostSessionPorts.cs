@@ -1,0 +1,41 @@
+using Divuvo.Native;
+
+namespace Divuvo.Host;
+
+/// <summary>The optional abilities of the host's current session, asked of it once when it starts and dropped with
+/// it, so no feature has to find out for itself what kind of session it runs against.</summary>
+public sealed class DivuvoHostSessionPorts
+{
+    /// <summary>No session: every port is null.</summary>
+    public static readonly DivuvoHostSessionPorts None = new(null, null, null, null, null, null);
+
+    private DivuvoHostSessionPorts(IDivuvoHostAsyncSession? async, IDivuvoHostShipSession? ships, IDivuvoHostStructureSession? structure,
+        IDivuvoWorldEventSession? worldEvents, IDivuvoHostRuntimeShutdown? runtimeShutdown, NativeSession? library)
+    {
+        Async = async;
+        Ships = ships;
+        Structure = structure;
+        WorldEvents = worldEvents;
+        RuntimeShutdown = runtimeShutdown;
+        Library = library;
+    }
+
+    public IDivuvoHostAsyncSession? Async { get; }
+
+    public IDivuvoHostShipSession? Ships { get; }
+
+    public IDivuvoHostStructureSession? Structure { get; }
+
+    public IDivuvoWorldEventSession? WorldEvents { get; }
+
+    public IDivuvoHostRuntimeShutdown? RuntimeShutdown { get; }
+
+    /// <summary>The library session behind the host session, when there is one.</summary>
+    public NativeSession? Library { get; }
+
+    public static DivuvoHostSessionPorts Of(IDivuvoHostSession? session) =>
+        session is null
+            ? None
+            : new(session.AsyncPort, session.ShipPort, session.StructurePort, session.WorldEventPort, session.RuntimeShutdownPort,
+                session.LibraryPort);
+}

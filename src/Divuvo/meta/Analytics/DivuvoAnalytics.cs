@@ -1,0 +1,65 @@
+using Divuvo.Engine.Core;
+
+namespace Divuvo.Meta.Analytics;
+
+/// <summary>The single door for analytics events and user properties: <c>Begin(name).Set(...).Send()</c>.</summary>
+public static class DivuvoAnalytics
+{
+    private static readonly System.Diagnostics.Stopwatch s_clock = System.Diagnostics.Stopwatch.StartNew();
+
+    /// <summary>The process's hub; tests make their own.</summary>
+    public static DivuvoAnalyticsHub Shared { get; set; } = new(
+        () => EngineApp.Current?.Time.RealtimeSinceStartup ?? s_clock.Elapsed.TotalSeconds, () => DateTime.UtcNow);
+
+    public static DivuvoAnalyticsEvent Begin(string name) => Shared.Begin(name);
+
+    public static void SetUserProperty(string name, string? value) => Shared.SetUserProperty(name, value);
+
+    public static void AddSink(IDivuvoAnalyticsSink sink) => Shared.AddSink(sink);
+
+    public static void Flush() => Shared.Flush();
+
+    public static void EnsureInitialized() => Shared.EnsureInitialized();
+
+    public static IDivuvoAnalyticsContext? Context
+    {
+        get => Shared.Context;
+        set => Shared.Context = value;
+    }
+
+    public static double Now => Shared.Now;
+
+    public static DateTime UtcNow => Shared.UtcNow;
+
+    /// <summary>Pascal and camel case to snake case: "PixelTnt" gives "pixel_tnt", "ABCDWord" gives "abcd_word".</summary>
+    public static string ToSnakeCase(string? pascal)
+    {
+        if (string.IsNullOrEmpty(pascal))
+        {
+            return "";
+        }
+
+        var name = new System.Text.StringBuilder(pascal.Length + 8);
+        for (int i = 0; i < pascal.Length; i++)
+        {
+            char c = pascal[i];
+            if (char.IsUpper(c))
+            {
+                bool previousLowerOrDigit = i > 0 && (char.IsLower(pascal[i - 1]) || char.IsDigit(pascal[i - 1]));
+                bool nextLower = i + 1 < pascal.Length && char.IsLower(pascal[i + 1]);
+                if (i > 0 && (previousLowerOrDigit || nextLower))
+                {
+                    name.Append('_');
+                }
+
+                name.Append(char.ToLowerInvariant(c));
+            }
+            else
+            {
+                name.Append(c);
+            }
+        }
+
+        return name.ToString();
+    }
+}
