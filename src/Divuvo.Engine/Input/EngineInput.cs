@@ -70,9 +70,12 @@ public sealed class EngineInput
 
     public bool GetKey(KeyboardKey key) => _current.IsKeyHeld(key);
 
-    public bool GetKeyDown(KeyboardKey key) => _current.IsKeyHeld(key) && !_previous.IsKeyHeld(key);
+    /// <summary>The key went down this frame: held now and not before, or reported by the window's press queue (a
+    /// tap pressed and released within the frame).</summary>
+    public bool GetKeyDown(KeyboardKey key) => (_current.IsKeyHeld(key) && !_previous.IsKeyHeld(key)) || _current.WasKeyPressed(key);
 
-    public bool GetKeyUp(KeyboardKey key) => !_current.IsKeyHeld(key) && _previous.IsKeyHeld(key);
+    /// <summary>The key came up this frame, also after a tap that went down within it.</summary>
+    public bool GetKeyUp(KeyboardKey key) => !_current.IsKeyHeld(key) && (_previous.IsKeyHeld(key) || _current.WasKeyPressed(key));
 
     public bool GetMouseButton(MouseButton button) => _current.IsMouseButtonHeld(button);
 
@@ -109,6 +112,7 @@ public sealed class EngineInput
     {
         (_previous, _current) = (_current, _previous);
         _previous.CopyTo(_current);
+        _current.ClearKeyPresses();
         _source.Poll(_current);
         if (!_hasPolled)
         {

@@ -13,7 +13,19 @@ public sealed class InjectedInputSource : IInputSource
     private Vector2 _wheel;
     private readonly List<int> _typed = new();
 
-    public void Press(KeyboardKey key) => _state.SetKey(key, true);
+    /// <summary>Holds a key down; the next frame also sees it go down, even when it is released before then.</summary>
+    public void Press(KeyboardKey key)
+    {
+        _state.SetKey(key, true);
+        _state.SetKeyPressed(key);
+    }
+
+    /// <summary>A press and release between two frames, as a quick finger makes at a low frame rate.</summary>
+    public void Tap(KeyboardKey key)
+    {
+        Press(key);
+        Release(key);
+    }
 
     public void Release(KeyboardKey key) => _state.SetKey(key, false);
 
@@ -50,6 +62,7 @@ public sealed class InjectedInputSource : IInputSource
         _state.Characters.Clear();
         _state.Characters.AddRange(_typed);
         _state.CopyTo(snapshot);
+        _state.ClearKeyPresses();
         _wheel = Vector2.Zero;
         _typed.Clear();
     }

@@ -16,6 +16,10 @@ public sealed class InputSnapshot
     public const int MouseButtonCapacity = 8;
 
     internal readonly bool[] Keys = new bool[KeyCapacity];
+
+    // Keys that went down since the previous poll, from the window's event queue: a tap that was pressed and
+    // released between two polls is here although it is not held.
+    internal readonly bool[] KeysPressed = new bool[KeyCapacity];
     internal readonly bool[] MouseButtons = new bool[MouseButtonCapacity];
     internal readonly List<int> Characters = new();
 
@@ -45,6 +49,21 @@ public sealed class InputSnapshot
 
     public bool IsKeyHeld(KeyboardKey key) => (uint)(int)key < KeyCapacity && Keys[(int)key];
 
+    /// <summary>Records that a key went down since the previous poll (whether or not it is still held).</summary>
+    public void SetKeyPressed(KeyboardKey key)
+    {
+        var code = (int)key;
+        if ((uint)code < KeyCapacity)
+        {
+            KeysPressed[code] = true;
+        }
+    }
+
+    public bool WasKeyPressed(KeyboardKey key) => (uint)(int)key < KeyCapacity && KeysPressed[(int)key];
+
+    /// <summary>Forgets the presses of the previous poll; a source calls it before reporting new ones.</summary>
+    public void ClearKeyPresses() => Array.Clear(KeysPressed);
+
     public void SetMouseButton(MouseButton button, bool held)
     {
         var code = (int)button;
@@ -62,6 +81,7 @@ public sealed class InputSnapshot
     internal void CopyTo(InputSnapshot other)
     {
         Array.Copy(Keys, other.Keys, KeyCapacity);
+        Array.Copy(KeysPressed, other.KeysPressed, KeyCapacity);
         Array.Copy(MouseButtons, other.MouseButtons, MouseButtonCapacity);
         other.Characters.Clear();
         other.Characters.AddRange(Characters);

@@ -15,6 +15,13 @@ public sealed class RaylibInputSource : IInputSource
         {
             keys[code] = Raylib.IsKeyDown((KeyboardKey)code);
         }
+        // The held state only shows where a key is at this poll; the press queue keeps every key that went down
+        // since the last one, so a tap shorter than a frame is still seen.
+        snapshot.ClearKeyPresses();
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            snapshot.SetKeyPressed((KeyboardKey)code);
+        }
         for (var b = 0; b <= (int)MouseButton.Back; b++)
         {
             snapshot.MouseButtons[b] = Raylib.IsMouseButtonDown((MouseButton)b);

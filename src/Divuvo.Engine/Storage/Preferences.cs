@@ -20,9 +20,16 @@ public sealed class Preferences
     /// <summary>File name inside the data folder.</summary>
     public const string FileName = "preferences.json";
 
+    /// <summary>A preferences file larger than this is not the game's (its own stay far below it) and is kept aside
+    /// unread.</summary>
+    public const long MaximumFileBytes = 1 << 20;
+
     private const int FormatVersion = 1;
 
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+
+    // Sections a newer game wrote: kept as they were and written back, never read.
+    private readonly List<KeyValuePair<string, string>> _unknownSections = new();
     private bool _saveBlocked;
 
     /// <summary>Loads the preferences kept in <paramref name="folder"/> (made on first save when absent).</summary>
@@ -138,13 +145,25 @@ public sealed class Preferences
         }
         try
         {
+            long length = new FileInfo(FilePath).Length;
+            if (length > MaximumFileBytes)
+            {
+                Log.Error($"DIVUVO_PREFS load_failed path={FilePath} reason=file_too_large bytes={length.ToString(CultureInfo.InvariantCulture)}");
+                KeepAside();
+                return;
+            }
+
             var bytes = File.ReadAllBytes(FilePath);
-            ParseInto(bytes, _entries);
+            ParseInto(bytes, _entries, _unknownSections);
             Log.Info($"DIVUVO_PREFS loaded path={FilePath} keys={_entries.Count}");
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or FormatException)
+        // Text that is not UTF-8 (a Latin-1 accent from an old editor) or a lone surrogate escape surfaces as an
+        // invalid-operation or argument error from the JSON reader; it is damage like any other.
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or FormatException
+            or InvalidOperationException or ArgumentException)
         {
             _entries.Clear();
+            _unknownSections.Clear();
             Log.Error($"DIVUVO_PREFS load_failed path={FilePath} reason={ex.Message}");
             KeepAside();
         }
@@ -180,7 +199,7 @@ public sealed class Preferences
         _saveBlocked = true;
     }
 
-    private static void ParseInto(byte[] bytes, Dictionary<string, Entry> entries)
+    private static void ParseInto(byte[] bytes, Dictionary<string, Entry> entries, List<KeyValuePair<string, string>> unknownSections)
     {
         // A byte-order mark from a hand edit is not damage.
         var json = bytes.AsMemory();
@@ -223,7 +242,8 @@ public sealed class Preferences
                     }
                     break;
                 default:
-                    throw new FormatException("unknown section '" + section.Name + "'");
+                    unknownSections.Add(new KeyValuePair<string, string>(section.Name, section.Value.GetRawText()));
+                    break;
             }
         }
     }
@@ -299,6 +319,11 @@ public sealed class Preferences
             }
         }
         writer.WriteEndObject();
+        foreach (var section in _unknownSections)
+        {
+            writer.WritePropertyName(section.Key);
+            writer.WriteRawValue(section.Value, skipInputValidation: false);
+        }
         writer.WriteEndObject();
     }
 

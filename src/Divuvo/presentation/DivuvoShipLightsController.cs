@@ -111,8 +111,8 @@ public sealed class DivuvoShipLightsController
 
     /// <summary>Follows one coherent snapshot: the registry's lamp switches, their states and the base ambient light.</summary>
     public void ObserveSnapshot(ulong sessionId, ulong snapshotId, ulong registryRevision, float baseAmbient,
-        ShipLightControlDescriptor[] semanticDescriptors, ElectricalControlDescriptor[] electricalDescriptors,
-        ElectricalControlState[] electricalStates, bool suspended)
+        ReadOnlySpan<ShipLightControlDescriptor> semanticDescriptors, ReadOnlySpan<ElectricalControlDescriptor> electricalDescriptors,
+        ReadOnlySpan<ElectricalControlState> electricalStates, bool suspended)
     {
         ArgumentOutOfRangeException.ThrowIfZero(sessionId);
         ArgumentOutOfRangeException.ThrowIfZero(snapshotId);
@@ -121,9 +121,6 @@ public sealed class DivuvoShipLightsController
         {
             throw new ArgumentOutOfRangeException(nameof(baseAmbient));
         }
-        ArgumentNullException.ThrowIfNull(semanticDescriptors);
-        ArgumentNullException.ThrowIfNull(electricalDescriptors);
-        ArgumentNullException.ThrowIfNull(electricalStates);
         if (electricalDescriptors.Length != electricalStates.Length)
         {
             throw new ArgumentException("Electrical descriptors and states must share one snapshot");
@@ -260,7 +257,8 @@ public sealed class DivuvoShipLightsController
         }
     }
 
-    private void BindRegistry(ShipLightControlDescriptor[] semantic, ElectricalControlDescriptor[] descriptors, ElectricalControlState[] states, ulong revision)
+    private void BindRegistry(ReadOnlySpan<ShipLightControlDescriptor> semantic, ReadOnlySpan<ElectricalControlDescriptor> descriptors,
+        ReadOnlySpan<ElectricalControlState> states, ulong revision)
     {
         ShipState[] before = [_ships[0], _ships[1]];
         _ships[0] = new ShipState();
@@ -301,7 +299,7 @@ public sealed class DivuvoShipLightsController
         _ambientBand = AmbientBand.Unknown;
     }
 
-    private void ObserveElectricalStates(ElectricalControlState[] states)
+    private void ObserveElectricalStates(ReadOnlySpan<ElectricalControlState> states)
     {
         for (int i = 0; i < _circuits.Length; i++)
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Resources;
@@ -287,6 +288,8 @@ public sealed class DivuvoWorldPresentation : IDisposable
         {
             MotionRebase.Follow(this, session.SessionId, session.WorldRebaseCount, session.WorldOriginX);
         }
+        LastShipUploadMilliseconds = 0;
+        LastEffectsMilliseconds = 0;
         if (EmptyWorld)
         {
             PresentEmptyWorld(frame, camera, now);
@@ -337,6 +340,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
                 packed = false;
             }
         }
+        long shipStart = Stopwatch.GetTimestamp();
         bool gpuPose = !keepHull && !packed && !previous.IsEmpty && !double.IsFinite(accumulatorSeconds) && EnablePublishedPoseOnGpu
             && (PrimaryPublishedPoseStore ??= new DivuvoPublishedPoseStore(forceUnsupported: false, shipId: 0)).IsSupported;
         if (gpuPose)
@@ -361,6 +365,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
             }
         }
 
+        LastShipUploadMilliseconds = ElapsedMilliseconds(shipStart);
         NoteSettledHull(frame, keepHull, !packed && !previous.IsEmpty && !double.IsFinite(accumulatorSeconds) && shipAlpha >= 1f && rootOffsetX == 0f
             && (!Motion.DelayedPoseEvaluationValid || Motion.DelayedPoseEvaluation.CurrentTick == frame.Info.Stamp.CompletedTick));
         Secondary.SessionId = frame.Info.Stamp.SessionId;
@@ -377,6 +382,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         {
             Ocean.UpdateOceanSurfaceStrip(frame.OceanSlices, frame.OceanSliceCount);
         }
+        long effectsStart = Stopwatch.GetTimestamp();
         stageStart = PerformanceMeter?.Start() ?? 0;
         OceanFx.Update(frame.OceanFx, frame.OceanFxCount, OceanFxBudget, CreateSourceShipDepthTransform(7), _seaAt);
         PerformanceMeter?.Record(DivuvoPresentationPerformanceMeter.OceanFxStage, stageStart);
@@ -393,7 +399,17 @@ public sealed class DivuvoWorldPresentation : IDisposable
         UpdateRainSea(camera);
         UpdateShipWakeFrame(frame, dt);
         UpdateShipFireworksFrame(frame, camera, now);
+        LastEffectsMilliseconds = ElapsedMilliseconds(effectsStart);
     }
+
+    /// <summary>Milliseconds the last presented frame spent writing and uploading the hull's meshes, and on the
+    /// world's effects (ocean effects, scene, seabed impacts, glow, rain, wake, rockets); 0 for a frame that drew
+    /// no ship.</summary>
+    public double LastShipUploadMilliseconds { get; private set; }
+
+    public double LastEffectsMilliseconds { get; private set; }
+
+    private static double ElapsedMilliseconds(long since) => (Stopwatch.GetTimestamp() - since) * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>
     /// From now on the session is drawn without any ship: both hulls, the lamps' glow, the wake, the marks, the

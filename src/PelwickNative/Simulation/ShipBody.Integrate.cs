@@ -30,6 +30,10 @@ public sealed partial class ShipBody
             for (int g = _firstSlot; g < _endSlot; g++)
                 solve[g] = k[g] > 0f ? k[g] * MathF.Min(Relax[g], Relax[g + o]) : 0f;
         }
+        // The Gauss–Seidel colours: E springs by the parity of their first slot, the others by the parity of its
+        // row, so that within one colour no two springs share a point.
+        for (int d = 0; d < 4; d++)
+            for (int g = _firstSlot; g < _endSlot; g++) SetColourStiffness(d, g);
         for (int d = Bend; d < Bend + 2; d++)
         {
             float[] k = K[d], solve = KSolve[d];
@@ -55,7 +59,7 @@ public sealed partial class ShipBody
     private void Substep(float dt)
     {
         Predict(dt);
-        MeasureSprings();
+        ProjectSprings();
         RelaxSprings(1f / dt);
         if (_ropeSprings.Length > 0) RelaxRopes(1f / dt);
     }
@@ -150,6 +154,77 @@ public sealed partial class ShipBody
         }
     }
 
+    /// <summary>The spring of direction d on slot g in its Gauss–Seidel colour at its stiffness, and 0 in the other.</summary>
+    private void SetColourStiffness(int d, int g)
+    {
+        int colour = d == 0 ? g & 1 : (g - _pad) / _stride & 1;
+        _kColour[2 * d + colour][g] = K[d][g];
+        _kColour[2 * d + 1 - colour][g] = 0f;
+    }
+
+    /// <summary>The springs, Gauss–Seidel: each spring is projected once per substep at its own stiffness, both of its
+    /// points at once (equal and opposite momentum), in eight passes (four directions, two colours each) so that
+    /// no two lanes of a pass touch one point. Each pass sees the positions the passes before it left, so a load
+    /// travels through a whole structure in one substep rather than one cell.</summary>
+    private void ProjectSprings()
+    {
+        // The corrections gather in their own columns, small numbers next to the positions: added to the positions
+        // one by one they would round differently at the two ends of a spring, and the rounding would push the
+        // ship through the water. Folded into the positions once at the end, as one correction per point.
+        ref float qx = ref Qx[0], qy = ref Qy[0], ex = ref _moveX[0], ey = ref _moveY[0];
+        var tiny = Vector.Create(1e-12f);
+        int lanes = Vector<float>.Count;
+        // A spring's far end may lie past its block's run: the row above reaches one stride and a slot beyond.
+        int reach = _stride + 1, done = _firstSlot;
+        for (int r = 0; r < _runs.Length; r += 2)
+        {
+            int start = Math.Max(_runs[r], done), end = Math.Min(_runs[r + 1] + reach, _endSlot);
+            if (end <= start) continue;
+            Array.Clear(_moveX, start, end - start);
+            Array.Clear(_moveY, start, end - start);
+            done = end;
+        }
+        for (int d = 0; d < 4; d++)
+        {
+            nuint o = (nuint)_offset[d];
+            var rest = Vector.Create(_restLength[d]);
+            ref float shareA = ref _shareOut[d][0];
+            ref float shareB = ref _shareIn[d][0];
+            for (int colour = 0; colour < 2; colour++)
+            {
+                ref float k = ref _kColour[2 * d + colour][0];
+                for (int r = 0; r < _runs.Length; r += 2)
+                {
+                    for (int g = _runs[r]; g < _runs[r + 1]; g += lanes)
+                    {
+                        nuint i = (nuint)g;
+                        var kk = Vector.LoadUnsafe(ref k, i);
+                        if (Vector.EqualsAll(kk, Vector<float>.Zero)) continue;
+                        var ma = Vector.LoadUnsafe(ref ex, i);
+                        var na = Vector.LoadUnsafe(ref ey, i);
+                        var dx = (Vector.LoadUnsafe(ref qx, i + o) - Vector.LoadUnsafe(ref qx, i)) + (Vector.LoadUnsafe(ref ex, i + o) - ma);
+                        var dy = (Vector.LoadUnsafe(ref qy, i + o) - Vector.LoadUnsafe(ref qy, i)) + (Vector.LoadUnsafe(ref ey, i + o) - na);
+                        var len2 = Vector.Max(dx * dx + dy * dy, tiny);
+                        var s = kk * (Vector<float>.One - rest * InverseSqrt(len2));
+                        var sa = s * Vector.LoadUnsafe(ref shareA, i);
+                        (ma + sa * dx).StoreUnsafe(ref ex, i);
+                        (na + sa * dy).StoreUnsafe(ref ey, i);
+                        var sb = s * Vector.LoadUnsafe(ref shareB, i + o);
+                        (Vector.LoadUnsafe(ref ex, i + o) - sb * dx).StoreUnsafe(ref ex, i + o);
+                        (Vector.LoadUnsafe(ref ey, i + o) - sb * dy).StoreUnsafe(ref ey, i + o);
+                    }
+                }
+            }
+        }
+        done = _firstSlot;
+        for (int r = 0; r < _runs.Length; r += 2)
+        {
+            int start = Math.Max(_runs[r], done), end = Math.Min(_runs[r + 1] + reach, _endSlot);
+            for (int g = start; g < end; g++) { Qx[g] += _moveX[g]; Qy[g] += _moveY[g]; }
+            done = Math.Max(done, end);
+        }
+    }
+
     private void RelaxSprings(float invDt)
     {
         ref float qx = ref Qx[0], qy = ref Qy[0], w = ref InvMass[0];
@@ -176,14 +251,6 @@ public sealed partial class ShipBody
                 var yi = Vector.LoadUnsafe(ref qy, i);
                 var cx = Vector<float>.Zero;
                 var cy = Vector<float>.Zero;
-                Gather(ref qx, ref qy, i + oE, Vector.LoadUnsafe(ref fE, i), Vector.LoadUnsafe(ref oE0, i), xi, yi, ref cx, ref cy);
-                Gather(ref qx, ref qy, i - oE, Vector.LoadUnsafe(ref fE, i - oE), Vector.LoadUnsafe(ref iE0, i), xi, yi, ref cx, ref cy);
-                Gather(ref qx, ref qy, i + oN, Vector.LoadUnsafe(ref fN, i), Vector.LoadUnsafe(ref oN0, i), xi, yi, ref cx, ref cy);
-                Gather(ref qx, ref qy, i - oN, Vector.LoadUnsafe(ref fN, i - oN), Vector.LoadUnsafe(ref iN0, i), xi, yi, ref cx, ref cy);
-                Gather(ref qx, ref qy, i + oNE, Vector.LoadUnsafe(ref fNE, i), Vector.LoadUnsafe(ref oNE0, i), xi, yi, ref cx, ref cy);
-                Gather(ref qx, ref qy, i - oNE, Vector.LoadUnsafe(ref fNE, i - oNE), Vector.LoadUnsafe(ref iNE0, i), xi, yi, ref cx, ref cy);
-                Gather(ref qx, ref qy, i + oNW, Vector.LoadUnsafe(ref fNW, i), Vector.LoadUnsafe(ref oNW0, i), xi, yi, ref cx, ref cy);
-                Gather(ref qx, ref qy, i - oNW, Vector.LoadUnsafe(ref fNW, i - oNW), Vector.LoadUnsafe(ref iNW0, i), xi, yi, ref cx, ref cy);
                 if (_bendingBlock[g / lanes])
                 {
                     var wi = Vector.LoadUnsafe(ref w, i);

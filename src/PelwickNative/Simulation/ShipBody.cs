@@ -52,6 +52,9 @@ public sealed partial class ShipBody
     private readonly float[][] _springForce = new float[4][];
     private readonly float[][] _shareOut = new float[4][];
     private readonly float[][] _shareIn = new float[4][];
+    // The Gauss–Seidel colours of the springs: per direction, the stiffness of the springs of each colour (0 elsewhere).
+    private readonly float[][] _kColour = new float[8][];
+    private readonly float[] _moveX, _moveY;
     /// <summary>Runs of slots, [start, end) pairs on whole blocks of <see cref="Lanes"/>, that hold every point: the
     /// vector loops walk these rather than the whole grid, so empty water and air around a hull cost nothing.
     /// Points never appear or vanish (a destroyed one drifts as debris), so the runs are fixed at creation.</summary>
@@ -108,6 +111,8 @@ public sealed partial class ShipBody
         Array.Fill(FloorY, -SimulationConstants.WorldSpanY);
         for (int d = 0; d < 4; d++) { K[d] = Column(); Strength[d] = Column(); Original[d] = new bool[_slotCount]; }
         for (int d = 0; d < 4; d++) { _springForce[d] = Column(); _shareOut[d] = Column(); _shareIn[d] = Column(); }
+        for (int c = 0; c < _kColour.Length; c++) _kColour[c] = Column();
+        _moveX = Column(); _moveY = Column();
         K[Bend] = Column(); K[Bend + 1] = Column();
         for (int d = 0; d < KSolve.Length; d++) KSolve[d] = Column();
 

@@ -36,6 +36,31 @@ public sealed class EngineInputTests : IDisposable
     }
 
     [Fact]
+    public void ATapShorterThanAFrameIsStillAPressAndARelease()
+    {
+        var seen = new List<string>();
+        void Frame()
+        {
+            _app.App.RunFrame();
+            seen.Add($"{B(Input.GetKeyDown(KeyboardKey.R))}{B(Input.GetKey(KeyboardKey.R))}{B(Input.GetKeyUp(KeyboardKey.R))}");
+        }
+
+        Frame();
+        _app.Input.Tap(KeyboardKey.R);
+        Frame();
+        Frame();
+        // Held, then released and pressed again between two frames: a second press, though never seen up.
+        _app.Input.Press(KeyboardKey.R);
+        Frame();
+        _app.Input.Tap(KeyboardKey.R);
+        _app.Input.Press(KeyboardKey.R);
+        Frame();
+        Frame();
+
+        Assert.Equal(["000", "101", "000", "110", "110", "010"], seen);
+    }
+
+    [Fact]
     public void EscapeIsTheBackKey()
     {
         _app.App.RunFrame();

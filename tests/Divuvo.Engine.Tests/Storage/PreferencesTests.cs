@@ -94,21 +94,70 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(2, new Preferences(_folder).GetInt("a"));
     }
 
+    public static TheoryData<string, byte[], bool> RawFiles => new()
+    {
+        { "utf-16 bytes", [0xFF, 0xFE, 0x00, 0x41], false },
+        { "byte-order mark", [0xEF, 0xBB, 0xBF, (byte)'{', (byte)'}'], true },
+        // An old editor saved the accent of "café" as one Latin-1 byte.
+        { "latin-1 accent", [.. "{\"strings\": {\"name\": \"caf"u8, 0xE9, .. "\"}}"u8], false },
+        { "lone surrogate escape", "{\"strings\": {\"name\": \"\\uD800\"}}"u8.ToArray(), false },
+        { "utf-8 accent", "{\"strings\": {\"name\": \"café\"}}"u8.ToArray(), true },
+    };
+
     [Theory]
-    [InlineData(new byte[] { 0xFF, 0xFE, 0x00, 0x41 }, false)]
-    [InlineData(new byte[] { 0xEF, 0xBB, 0xBF, (byte)'{', (byte)'}' }, true)]
-    public void RawBytesAreJudgedSafely(byte[] content, bool readable)
+    [MemberData(nameof(RawFiles))]
+    public void RawBytesAreJudgedSafely(string name, byte[] content, bool readable)
     {
         Directory.CreateDirectory(_folder);
         File.WriteAllBytes(Path.Combine(_folder, Preferences.FileName), content);
 
         var prefs = new Preferences(_folder);
 
+        Assert.True(readable == (prefs.BackupPath is null), name);
+
         Assert.Equal(readable, prefs.BackupPath is null);
         if (!readable)
         {
             Assert.Equal(content, File.ReadAllBytes(prefs.BackupPath!));
         }
+    }
+
+    [Fact]
+    public void SectionsOfANewerGameAreKeptAndIgnored()
+    {
+        Directory.CreateDirectory(_folder);
+        var path = Path.Combine(_folder, Preferences.FileName);
+        File.WriteAllText(path, "{\"version\": 1, \"ints\": {\"a\": 3}, \"bools\": {\"music\": true}, \"strings\": {\"s\": \"x\"}}");
+
+        var prefs = new Preferences(_folder);
+        Assert.Null(prefs.BackupPath);
+        Assert.Equal((3, "x"), (prefs.GetInt("a"), prefs.GetString("s")));
+        prefs.SetInt("a", 4);
+        Assert.True(prefs.Save());
+
+        using var written = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        Assert.True(written.RootElement.GetProperty("bools").GetProperty("music").GetBoolean());
+        Assert.Equal(4, new Preferences(_folder).GetInt("a"));
+    }
+
+    [Fact]
+    public void AFileFarLargerThanTheGameWritesIsKeptAsideUnread()
+    {
+        Directory.CreateDirectory(_folder);
+        var path = Path.Combine(_folder, Preferences.FileName);
+        using (var stream = File.Create(path))
+        {
+            stream.Write("{\"ints\": {\"a\": 1}}"u8);
+            stream.SetLength(Preferences.MaximumFileBytes + 1);
+        }
+
+        using var log = Log.Capture();
+        var prefs = new Preferences(_folder);
+
+        Assert.Equal(0, prefs.Count);
+        Assert.True(log.Contains(LogLevel.Error, "reason=file_too_large"));
+        Assert.Equal(Preferences.MaximumFileBytes + 1, new FileInfo(prefs.BackupPath!).Length);
+        Assert.False(File.Exists(path));
     }
 
     [Fact]

@@ -172,14 +172,18 @@ public sealed class ToolEffectTests
         rig.Ticks(1);
         rig.Submit(ToolId.DragHeld, ToolPhase.End, circle, x, y, x, y, radius: 2);
         rig.Ticks(1);
-        float before = rig.Centre.Y;
+        var held = Enumerable.Range(0, rig.Ship.PointCount).Where(p => (rig.Ship.PositionOf(p) - new System.Numerics.Vector2(x, y)).Length() <= 2f).ToArray();
+        float before = held.Average(p => rig.Ship.PositionOf(p).Y);
         ulong grip = rig.NewGesture();
         rig.Submit(ToolId.DragHeld, ToolPhase.Begin, grip, x, y, x, y);
         rig.Ticks(1);
         rig.Submit(ToolId.DragHeld, ToolPhase.Update, grip, x, y + 1, x, y);
-        rig.Ticks(1);
+        // The drag moves the held points before the tick; the structure then pulls them back as it will.
+        rig.Engine.RunTick();
+        float after = held.Average(p => rig.Ship.PositionOf(p).Y);
+        rig.Core.Step(1);
 
-        Assert.True(rig.Centre.Y > before);
+        Assert.True(MathF.Abs(after - before - 1f) < 1e-3f, $"the points inside the circle went from {before} to {after}");
         ToolCommandResult last = rig.Events.Results[rig.Events.Results.LatestId];
         Assert.Equal((x, y, y + 1 - y), (last.WorldX, last.WorldY, last.Scalar2));
         Assert.Equal(3u, last.Detail);

@@ -1,3 +1,6 @@
+using System.Globalization;
+using Divuvo.Engine.Logging;
+
 namespace Divuvo.Host;
 
 public sealed partial class DivuvoHost
@@ -42,6 +45,30 @@ public sealed partial class DivuvoHost
     }
 
     private string? _requestedShipId;
+
+    /// <summary>The command line's <c>divuvo_player_ship=&lt;catalogue id&gt;</c> picks the ship the game starts with.</summary>
+    private bool TryApplyPlayerShipLaunchOverride() => TryApplyPlayerShipLaunchOverride(ReadLaunchOption("divuvo_player_ship"));
+
+    /// <summary>Selects the catalogue ship named by the option; an empty option changes nothing, an unknown one is
+    /// logged and ignored, so the game starts with its default ship.</summary>
+    internal bool TryApplyPlayerShipLaunchOverride(string? option)
+    {
+        if (string.IsNullOrEmpty(option) || _runtimeShips.Length == 0)
+        {
+            return false;
+        }
+
+        int index = IndexOfShip(option);
+        if (index < 0)
+        {
+            Log.Warning("DIVUVO_MVP_PLAYER_SHIP_UNKNOWN id=" + option);
+            return false;
+        }
+
+        _selectedShipIndex = index;
+        Log.Info("DIVUVO_MVP_PLAYER_SHIP_LAUNCH ship=" + option + " index=" + index.ToString(CultureInfo.InvariantCulture));
+        return true;
+    }
 
     /// <summary>Chooses the ship the next session loads (before start-up, or followed by a restart).</summary>
     public void SelectShip(string shipId)

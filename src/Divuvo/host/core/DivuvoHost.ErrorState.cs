@@ -15,6 +15,13 @@ public sealed partial class DivuvoHost
     private bool _restartRequested;
     private ulong _runtimeReferenceEventEpoch;
     private int _errorCount;
+    private int _restartRequestCount;
+    private int _refusedRestartCount;
+
+    /// <summary>Restarts asked for, and those refused because a ship was loading.</summary>
+    internal int RestartRequestCount => _restartRequestCount;
+
+    internal int RefusedRestartCount => _refusedRestartCount;
 
     internal int AutoRestartCount => _autoRestartCount;
 
@@ -55,6 +62,7 @@ public sealed partial class DivuvoHost
         Log.Error(_error);
         AnalyticsOnError(exception);
         Log.Error("DIVUVO_MVP_ANDROID_RUNTIME_FAIL " + exception.GetType().Name);
+        ShowErrorScreen(exception, restart);
         DisposeNativeSessionNoThrow();
     }
 
@@ -83,12 +91,30 @@ public sealed partial class DivuvoHost
         RequestRestart("restart");
     }
 
-    /// <summary>Asks for a session restart, carried out by the next per-frame update.</summary>
+    /// <summary>Asks for a session restart, carried out by the next per-frame update. While a ship is loading the
+    /// request is refused: the load under way already brings a fresh session.</summary>
     public void RequestRestart(string reason)
     {
+        _restartRequestCount++;
         AnalyticsOnRestartRequested(reason, _state != AppState.Loading || _session is null);
-        QueueShipLoadRequest(reason, SelectedShipId);
+        if (_state == AppState.Loading)
+        {
+            _refusedRestartCount++;
+            return;
+        }
+
+        ContinueAcceptedRestart(reason);
+    }
+
+    /// <summary>An accepted restart: input queued or held against the old session and a world event owed to it are
+    /// dropped before the new session is asked for.</summary>
+    private void ContinueAcceptedRestart(string reason)
+    {
+        _worldToolInput?.ClearDeferredAsyncInput();
+        ForgetDeferredReferenceWorldEvent();
+        _worldToolInput?.CancelAllInputGestures();
         _restartRequested = true;
+        QueueShipLoadRequest(reason, SelectedShipId);
     }
 
     /// <summary>Disposes the session; a failed native release is logged, never thrown, and the session is forgotten

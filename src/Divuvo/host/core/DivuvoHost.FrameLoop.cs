@@ -69,6 +69,7 @@ public sealed partial class DivuvoHost
             }
         }
 
+        UpdateErrorScreenInput();
         if (_restartRequested)
         {
             _restartRequested = false;

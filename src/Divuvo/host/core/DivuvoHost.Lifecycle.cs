@@ -18,6 +18,10 @@ public sealed partial class DivuvoHost
     private int _runtimePauseHead;
     private int _runtimePauseCount;
     private int _stallSuspensionCount;
+    private int _suspensionChangeCount;
+
+    /// <summary>How often the world went into or out of suspension.</summary>
+    internal int SuspensionChangeCount => _suspensionChangeCount;
 
     public bool ApplicationFocusLost => _applicationFocusLost;
 
@@ -51,6 +55,11 @@ public sealed partial class DivuvoHost
         }
 
         _userPaused = !_userPaused;
+        if (_userPaused)
+        {
+            _worldToolInput?.CancelAllInputGestures();
+        }
+
         ApplySuspendedState();
     }
 
@@ -103,12 +112,20 @@ public sealed partial class DivuvoHost
             return;
         }
 
+        if (wanted)
+        {
+            // Input captured for a batch, and gestures held, belong to a world that is about to stop.
+            _worldToolInput?.ClearDeferredAsyncInput();
+            _worldToolInput?.CancelAllInputGestures();
+        }
+
         if (_suspended == wanted)
         {
             return;
         }
 
         _suspended = wanted;
+        _suspensionChangeCount++;
         // Time spent suspended is never caught up: the foreground clock starts again.
         _accumulator = 0;
         _startForegroundClockOnNextUpdate = true;
@@ -126,27 +143,50 @@ public sealed partial class DivuvoHost
                 return;
             }
 
-            if (_ports.Async is { } native)
+            if (wanted)
             {
-                if (wanted)
-                {
-                    native.SetPaused(true);
-                    native.NeutralizeControlsForPause();
-                    native.ReadCoherentSnapshot();
-                }
-                else
-                {
-                    native.SetPaused(false);
-                }
+                SuspendNativeWorld(session);
             }
-            else if (wanted)
+            else if (_ports.Async is { } native)
             {
-                session.ReadCoherentSnapshot();
+                native.SetPaused(false);
             }
         }
         catch (Exception exception)
         {
             EnterError(exception);
+        }
+    }
+
+    /// <summary>The world stops at a tick boundary: no manual time or electrical order is left to go out, nothing is
+    /// held by a drag, the controls are neutral, and the last snapshot is read, presented and its events drained.</summary>
+    private void SuspendNativeWorld(IDivuvoHostSession session)
+    {
+        _manualEnvironmentTimeQueued = false;
+        if (_ports.Async is { } native)
+        {
+            native.SetPaused(true);
+        }
+
+        _worldToolInput?.ClearPendingElectricalControls();
+        _worldToolInput?.ClearDragHeldManagedState();
+        if (_ports.Async is { } paused)
+        {
+            paused.NeutralizeControlsForPause();
+        }
+
+        ReadCoherentSnapshotAndFlushElectricalControls(session);
+        float timeOfDay = session.EnvironmentState.TimeOfDay;
+        if (float.IsFinite(timeOfDay))
+        {
+            _queuedManualEnvironmentTime = Math.Clamp(timeOfDay, 0f, 1f);
+            _manualSkyTimeOfDay = _queuedManualEnvironmentTime;
+        }
+
+        DrainNativeEvents();
+        if (!_managedEmptyWorld)
+        {
+            UpdateShipPresentation(session);
         }
     }
 
@@ -163,7 +203,7 @@ public sealed partial class DivuvoHost
 
         try
         {
-            session.CompleteAsyncWork(requestTickBoundary: false);
+            session.CompleteAsyncWork(requestTickBoundary: true);
             CompleteAsyncForegroundBatchAfterForcedFinish();
             return true;
         }

@@ -83,6 +83,7 @@ public sealed partial class DivuvoHost
 
         from = Stopwatch.GetTimestamp();
         LoadShipSelectionAuthority();
+        TryApplyPlayerShipLaunchOverride();
         from = StartupPiece("awake_ship_select", from);
         ApplyLaunchOverrides();
         StartupPiece("awake_launch_options", from);

@@ -29,6 +29,8 @@ public sealed partial class DivuvoHost
         Events = _androidRuntimeEventMilliseconds,
         Ship = _androidRuntimeShipPresentationMilliseconds,
         Fill = _androidRuntimeShipFillMilliseconds,
+        Upload = _androidRuntimeShipUploadMilliseconds,
+        Vfx = _androidRuntimeWorldVfxMilliseconds,
         World = _androidRuntimeWorldPresentationMilliseconds,
         Ocean = _androidRuntimeOceanPresentationMilliseconds,
         Controls = _androidRuntimeControlsMilliseconds,

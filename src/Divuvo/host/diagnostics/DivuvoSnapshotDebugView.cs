@@ -31,6 +31,11 @@ public sealed class DivuvoSnapshotDebugView : IFrameDrawer
     private int _triangleIndexCount;
     private DivuvoCameraFraming _framing = DivuvoCameraFraming.Initial;
     private bool _framed;
+    private bool _visibleWorldSent;
+    private float _sentCentreX;
+    private float _sentCentreY;
+    private float _sentWidth;
+    private float _sentHeight;
 
     // After the world's render pipeline, so the loading and error text stay on top of the drawn world.
     public int DrawOrder => 10;
@@ -53,6 +58,9 @@ public sealed class DivuvoSnapshotDebugView : IFrameDrawer
 
     private string _overlay = string.Empty;
     private string _overlayShown = string.Empty;
+    private string _overlayWrapped = string.Empty;
+    private string? _overlayWrappedFrom;
+    private int _overlayWrappedWidth = -1;
     private bool _overlayAscii = true;
 
     // Raylib's built-in font holds ASCII only, so a loading line in another script (Cyrillic, or
@@ -81,8 +89,57 @@ public sealed class DivuvoSnapshotDebugView : IFrameDrawer
 
     public int OceanSampleCount => _oceanCount;
 
+    /// <summary>Share of the view the camera may move, or its size change, before the library hears of it.</summary>
+    public const float VisibleWorldTolerance = 0.05f;
+
+    /// <summary>The view to send to the library when it has moved or changed size noticeably since the last one
+    /// sent; false before the first framing and while the view stays put.</summary>
+    public bool TryConsumeVisibleWorldChange(out float centreX, out float centreY, out float width, out float height)
+    {
+        centreX = _framing.CentreX;
+        centreY = _framing.CentreY;
+        width = _framing.Width;
+        height = _framing.Height;
+        if (!_framed || !float.IsFinite(centreX) || !float.IsFinite(centreY) || !(width > 0) || !(height > 0))
+        {
+            return false;
+        }
+
+        if (_visibleWorldSent && MathF.Abs(centreX - _sentCentreX) <= VisibleWorldTolerance * width
+            && MathF.Abs(centreY - _sentCentreY) <= VisibleWorldTolerance * height
+            && MathF.Abs(width - _sentWidth) <= VisibleWorldTolerance * width && MathF.Abs(height - _sentHeight) <= VisibleWorldTolerance * height)
+        {
+            return false;
+        }
+
+        _visibleWorldSent = true;
+        _sentCentreX = centreX;
+        _sentCentreY = centreY;
+        _sentWidth = width;
+        _sentHeight = height;
+        return true;
+    }
+
+    /// <summary>Takes the visible world the library settled on; refuses one it could not have meant.</summary>
+    public bool TryApplyEffectiveVisibleWorld(float centreX, float centreY, float width, float height) =>
+        float.IsFinite(centreX) && float.IsFinite(centreY) && width > 0 && height > 0 && float.IsFinite(width) && float.IsFinite(height);
+
+    /// <summary>After a world recentre the ship's coordinates moved by the offset; the view moves with them, so the
+    /// picture does not jump.</summary>
+    public void RebaseHorizontally(float offsetX)
+    {
+        if (!float.IsFinite(offsetX))
+        {
+            return;
+        }
+
+        _framing = _framing with { CentreX = _framing.CentreX + offsetX };
+        _sentCentreX += offsetX;
+    }
+
     public void Clear()
     {
+        _visibleWorldSent = false;
         _oceanCount = 0;
         _vertexCount = 0;
         _triangleIndexCount = 0;
@@ -226,13 +283,23 @@ public sealed class DivuvoSnapshotDebugView : IFrameDrawer
 
         if (Overlay.Length > 0)
         {
+            // Wrapped again only when the text or the window's width changes.
+            if (_overlayWrappedWidth != screenWidth || !ReferenceEquals(_overlayWrappedFrom, _overlayShown))
+            {
+                _overlayWrappedWidth = screenWidth;
+                _overlayWrappedFrom = _overlayShown;
+                _overlayWrapped = _overlayAscii
+                    ? DivuvoOverlayText.Wrap(_overlayShown, screenWidth - 48, static s => Raylib.MeasureText(s, OverlayFontSize))
+                    : DivuvoOverlayText.Wrap(_overlay, screenWidth - 48, s => (int)Raylib.MeasureTextEx(OverlayFont(), s, OverlayFontSize, 1).X);
+            }
+
             if (_overlayAscii)
             {
-                Raylib.DrawText(_overlayShown, 24, 24, OverlayFontSize, Color.White);
+                Raylib.DrawText(_overlayWrapped, 24, 24, OverlayFontSize, Color.White);
             }
             else
             {
-                Raylib.DrawTextEx(OverlayFont(), _overlay, new Vector2(24, 24), OverlayFontSize, 1, Color.White);
+                Raylib.DrawTextEx(OverlayFont(), _overlayWrapped, new Vector2(24, 24), OverlayFontSize, 1, Color.White);
             }
         }
     }

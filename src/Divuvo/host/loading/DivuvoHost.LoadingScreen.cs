@@ -22,7 +22,7 @@ public sealed partial class DivuvoHost
     {
         UpdateLoadingScreenProgressAndWarmup();
         string overlay = _state == AppState.Error
-            ? "DIVUVO error: " + FirstLine(_error)
+            ? _errorScreenText
             : _loadingScreenVisible ? ReferenceUiText.T("loading_ship") : string.Empty;
         if (!string.Equals(overlay, _debugDraw.Overlay, StringComparison.Ordinal))
         {

@@ -123,6 +123,12 @@ public sealed partial class DivuvoHost
     public static long ReadShipLoadManagedHeapBytes() => Math.Max(0, GC.GetTotalMemory(false));
 
     /// <summary>"none" for a missing or empty text, else the text with its spaces as underscores.</summary>
+    /// <summary>Marks a load phase that had nothing to do in this build, so the line never shows a timing for it.</summary>
+    public const long PhaseNotRunTicks = -1;
+
+    /// <summary>A phase's milliseconds, or "not_run" for a phase that did not run.</summary>
+    public static object PhaseMilliseconds(long ticks) => ticks == PhaseNotRunTicks ? "not_run" : ShipLoadMilliseconds(ticks);
+
     public static string LogToken(string? value) => string.IsNullOrEmpty(value) ? "none" : value.Replace(' ', '_');
 
     private static double SinceRequest(in ShipLoadTimeline t, long timestamp) =>
@@ -183,7 +189,7 @@ public sealed partial class DivuvoHost
             ShipLoadMilliseconds(Math.Max(0, now.Timestamp - t.RequestTimestamp)),
             Delta(now.Gc1, t.Gc1CollectionCountStart), Delta(now.Gc2, t.Gc2CollectionCountStart),
             ShipLoadMilliseconds(t.ManagedEnvironmentTicks), ShipLoadMilliseconds(t.ManagedEventDrainTicks),
-            ShipLoadMilliseconds(t.ManagedToolCatalogTicks), ShipLoadMilliseconds(t.ManagedControlsBuildTicks),
+            PhaseMilliseconds(t.ManagedToolCatalogTicks), PhaseMilliseconds(t.ManagedControlsBuildTicks),
             ShipLoadMilliseconds(t.ManagedCameraTicks), ShipLoadMilliseconds(t.FinalSnapshotTicks),
             t.LoadingTargetFrameRate, t.LoadingRenderFrameInterval, ShipLoadMilliseconds(t.PreSettleP95ChunkTicks),
             t.PreSettleResumeGuardChunkCount, t.PreSettleLastResumeGuardChunkTicks,

@@ -267,10 +267,10 @@ public sealed partial class DivuvoHost
         _nativeEventRelay.ResetForSession(session.SessionId);
         DrainNativeEvents();
         timeline.ManagedEventDrainTicks = CompleteShipLoadPhase(ref subPhase);
-        // The tool catalogue and controls come with the HUD; their sub-phases are still timed so the telemetry
-        // keeps its shape.
-        timeline.ManagedToolCatalogTicks = CompleteShipLoadPhase(ref subPhase);
-        timeline.ManagedControlsBuildTicks = CompleteShipLoadPhase(ref subPhase);
+        // The player's tools are made with the input for the session and the controls come with the HUD: the
+        // telemetry says these two sub-phases did not run rather than time nothing.
+        timeline.ManagedToolCatalogTicks = PhaseNotRunTicks;
+        timeline.ManagedControlsBuildTicks = PhaseNotRunTicks;
         ConfigureWorldBounds(session.BuildInfo.WorldSpanX, session.BuildInfo.WorldSpanY);
         timeline.ManagedCameraTicks = CompleteShipLoadPhase(ref subPhase);
         timeline.ManagedSetupTicks = CompleteShipLoadPhase(ref shipLoadPhaseStart);
@@ -291,6 +291,7 @@ public sealed partial class DivuvoHost
         _state = AppState.Running;
         _acceptInput = true;
         NotifyShipReadyForLoadingScreen();
+        SynchronizeShipLightsAutomation();
         ApplySuspendedState();
         PrimeAndroidPresentationGovernorAfterShipLoad(timeline);
         _loadedShipCatalogId = timeline.TargetShipId;

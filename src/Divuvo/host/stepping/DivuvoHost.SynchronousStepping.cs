@@ -17,6 +17,8 @@ public sealed partial class DivuvoHost
     private double _androidRuntimeEventMilliseconds;
     private double _androidRuntimeShipPresentationMilliseconds;
     private double _androidRuntimeShipFillMilliseconds;
+    private double _androidRuntimeShipUploadMilliseconds;
+    private double _androidRuntimeWorldVfxMilliseconds;
     private double _androidRuntimeWorldPresentationMilliseconds;
     private double _androidRuntimeOceanPresentationMilliseconds;
     private double _androidRuntimeMaxNativeBatchMilliseconds;
@@ -220,8 +222,8 @@ public sealed partial class DivuvoHost
     private void SynchronizeCompletedSnapshotControls(IDivuvoHostSession session)
     {
         session.SetNativePackedPresentationEnabled(UseNativePackedPresentation);
-        // Pending electrical controls and the ship-lights automation join here with the ship controls.
         FlushWorldToolInputElectrical();
+        SynchronizeShipLightsAutomation();
     }
 
     /// <summary>The packed presentation is used only for big hulls, and only when the scene asks for it.</summary>

@@ -33,6 +33,12 @@ public sealed partial class DivuvoHost
         BeginPresentationPerformanceFrame(frame.Info.Stamp.SessionId, frame.Info.Stamp.CompletedTick);
         PrepareSecondaryShipInterest();
         _worldPresentation?.Present(frame, camera, now, accumulatorSeconds, session);
+        if (_worldPresentation is { } presented)
+        {
+            _androidRuntimeShipUploadMilliseconds += presented.LastShipUploadMilliseconds;
+            _androidRuntimeWorldVfxMilliseconds += presented.LastEffectsMilliseconds;
+        }
+
         RecordDisplayedShipTargetGeneration(0);
         RecordDisplayedSecondaryShipTarget();
         EndPresentedWorldFrame(frame, camera);

@@ -1,3 +1,9 @@
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Divuvo.Native;
+using static Divuvo.Native.NativeApi;
+
 namespace Divuvo.Host;
 
 public sealed partial class DivuvoHost
@@ -7,22 +13,64 @@ public sealed partial class DivuvoHost
     private float _worldSpanY;
     private long _shipMotionPresentationRevision;
     private int _lastOceanPresentationFrame = -1;
+    private ulong _visibleWorldRequestId;
+    private long _visibleWorldSyncCount;
+    private long _worldRecentreCount;
+    private Vector3[] _rebaseVertices = [];
+    private readonly RebaseMainPiece _rebaseMainPiece = new();
+
+    /// <summary>Visible worlds sent to the library, and world recentres, since start-up.</summary>
+    internal long VisibleWorldSyncCount => _visibleWorldSyncCount;
+
+    internal long WorldRecentreCount => _worldRecentreCount;
 
     internal DivuvoSnapshotDebugView DebugView => _debugDraw;
 
     /// <summary>Frames presented from a native snapshot since start-up.</summary>
     internal long PresentedSnapshotCount => _shipMotionPresentationRevision;
 
-    /// <summary>Sends a pending camera change to the session. The camera controller joins with the camera layer;
-    /// without it there is never a change to send.</summary>
+    /// <summary>Sends a pending camera change to the session as its new visible world, drains the events that
+    /// publish brought when asked, and takes the visible world the library settled on. True when one was sent.</summary>
     private bool SynchronizeVisibleWorld(bool updatePresentation, bool drainNativeEvents, bool requireExactProjection)
     {
-        if (_session is null || _session.HasAsyncWork)
+        if (_session is not DivuvoPelwickHostSession live || live.HasAsyncWork)
         {
             return false;
         }
 
-        return false;
+        if (!_debugDraw.TryConsumeVisibleWorldChange(out float centreX, out float centreY, out float width, out float height))
+        {
+            return false;
+        }
+
+        _visibleWorldRequestId++;
+        if (_visibleWorldRequestId == 0)
+        {
+            _visibleWorldRequestId = 1;
+        }
+
+        NativeSession native = live.Native;
+        native.SetVisibleWorldAndReadSnapshot(_visibleWorldRequestId, centreX, centreY, width, height);
+        if (drainNativeEvents)
+        {
+            DrainNativeEvents();
+        }
+
+        SnapshotInfo snapshot = native.SnapshotInfo;
+        if (!_debugDraw.TryApplyEffectiveVisibleWorld(snapshot.VisibleWorldCenterX, snapshot.VisibleWorldCenterY,
+                snapshot.VisibleWorldWidth, snapshot.VisibleWorldHeight))
+        {
+            throw new InvalidOperationException("Brelm camera could not reconcile the native effective VisibleWorld");
+        }
+
+        _visibleWorldSyncCount++;
+        if (updatePresentation)
+        {
+            UpdateShipPresentation(live);
+            UpdateWorldPresentation(forceOceanPresentation: true);
+        }
+
+        return true;
     }
 
     private void ReconcileVisibleWorldPresentation()
@@ -35,10 +83,87 @@ public sealed partial class DivuvoHost
         }
     }
 
-    /// <summary>Keeps the followed ship near the native origin; it needs the camera controller to shift with it, so
-    /// nothing moves until the camera layer is in place.</summary>
+    /// <summary>Keeps the followed ship near the native world origin: once its middle has drifted a fifth of the
+    /// world span away, the library moves the origin under it and everything the game keeps in world units moves by
+    /// the same offset in this frame, so the picture does not jump.</summary>
     private void RecenterCruisingWorldIfNeeded()
     {
+        if (_session is not DivuvoPelwickHostSession live || _suspended || _managedEmptyWorld || live.HasAsyncWork)
+        {
+            return;
+        }
+
+        NativeSession native = live.Native;
+        uint shipId = _worldToolInput?.SelectedNativeShipId ?? 0;
+        if (shipId >= native.ShipInstanceInfoCount || shipId >= native.ShipInstanceInfos.Length)
+        {
+            return;
+        }
+
+        ref readonly ShipInstanceInfo info = ref native.ShipInstanceInfos[shipId];
+        if (info.Status != ShipInstanceStatus.Active || info.ShipId != shipId)
+        {
+            return;
+        }
+
+        float middleX = RebaseMiddleX(live, shipId, info);
+        if (!DivuvoWorldRebase.ShouldRecentre(middleX, native.BuildInfo.WorldSpanX))
+        {
+            return;
+        }
+
+        DrainNativeEvents();
+        if (!native.TryRecenterWorld(shipId, out float offsetX))
+        {
+            return;
+        }
+
+        bool retired = native.RebaseRetiredGestureCount != 0;
+        _debugDraw.RebaseHorizontally(offsetX);
+        RebaseWorldToolInput(offsetX, retired);
+        RebaseOwnFish(native);
+        bool preserved = true;
+        if (_worldPresentation is { } presentation)
+        {
+            ulong resets = presentation.MotionRebase.ResetCount;
+            presentation.MotionRebase.Follow(presentation, native.SessionId, native.WorldRebaseCount, native.WorldOriginX);
+            preserved = presentation.MotionRebase.ResetCount == resets;
+        }
+
+        _lastOceanPresentationFrame = -1;
+        _oceanPresentationUpdatedThisFrame = false;
+        UpdateShipPresentation(live);
+        UpdateWorldPresentation(forceOceanPresentation: true);
+        _worldRecentreCount++;
+        LogAndroidRuntimeEvent("WORLD_RECENTER", string.Create(CultureInfo.InvariantCulture,
+            $"count={native.WorldRebaseCount},offset={offsetX},origin={native.WorldOriginX},published_motion_preserved={(preserved ? "1" : "0")}"));
+    }
+
+    /// <summary>The middle x of the followed ship: the main piece of the primary hull as drawn now, else the middle
+    /// of the ship's bounds.</summary>
+    private float RebaseMiddleX(DivuvoPelwickHostSession live, uint shipId, in ShipInstanceInfo info)
+    {
+        if (shipId != 0)
+        {
+            return (info.BoundsMinX + info.BoundsMaxX) * 0.5f;
+        }
+
+        int count = live.RenderVertexCount;
+        if (_rebaseVertices.Length < count)
+        {
+            _rebaseVertices = new Vector3[count];
+        }
+
+        ShipRenderVertex[] vertices = live.RenderVertices;
+        for (int i = 0; i < count; i++)
+        {
+            _rebaseVertices[i] = new Vector3(vertices[i].X, vertices[i].Y, 0f);
+        }
+
+        NativeSession native = live.Native;
+        ReadOnlySpan<int> triangles = MemoryMarshal.Cast<uint, int>(live.TriangleIndices.AsSpan());
+        return DivuvoWorldRebase.RebaseMiddleX(_rebaseMainPiece, _rebaseVertices.AsSpan(0, count), triangles, (int)live.TriangleIndexCount,
+            native.SessionId, native.SnapshotInfo.ShipRegistryRevision, native.SnapshotInfo.Stamp.TopologyRevision, info.BoundsMinX, info.BoundsMaxX);
     }
 
     private void RefocusCamera()

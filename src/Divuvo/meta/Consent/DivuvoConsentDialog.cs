@@ -95,7 +95,7 @@ public sealed class DivuvoConsentDialog : IFrameDrawer
         Raylib.DrawRectangleRec(panel, new Color(20, 32, 48, 250));
         Raylib.DrawRectangleLinesEx(panel, Math.Max(1, s), new Color(255, 168, 31, 255));
         int titleSize = (int)(22 * s);
-        Raylib.DrawText(ReferenceUiText.T("ad_consent"), (int)(panel.X + 20 * s), (int)(panel.Y + 16 * s), titleSize,
+        DivuvoScreenFont.Draw(ReferenceUiText.T("ad_consent"), (int)(panel.X + 20 * s), (int)(panel.Y + 16 * s), titleSize,
             new Color(255, 168, 31, 255));
         DrawWrapped(ReferenceUiText.T("consent_body"), panel.X + 20 * s, panel.Y + 52 * s, panel.Width - 40 * s, (int)(16 * s));
         DrawButton(allow, ReferenceUiText.T("consent_accept"), new Color(46, 120, 70, 255), s);
@@ -106,8 +106,8 @@ public sealed class DivuvoConsentDialog : IFrameDrawer
     {
         Raylib.DrawRectangleRec(rect, fill);
         int size = (int)(16 * s);
-        int width = Raylib.MeasureText(label, size);
-        Raylib.DrawText(label, (int)(rect.X + (rect.Width - width) / 2), (int)(rect.Y + (rect.Height - size) / 2), size, Color.White);
+        int width = DivuvoScreenFont.Measure(label, size);
+        DivuvoScreenFont.Draw(label, (int)(rect.X + (rect.Width - width) / 2), (int)(rect.Y + (rect.Height - size) / 2), size, Color.White);
     }
 
     private static void DrawWrapped(string text, float x, float y, float width, int size)
@@ -116,9 +116,9 @@ public sealed class DivuvoConsentDialog : IFrameDrawer
         foreach (string word in text.Split(' '))
         {
             string next = line.Length == 0 ? word : line + " " + word;
-            if (Raylib.MeasureText(next, size) > width && line.Length > 0)
+            if (DivuvoScreenFont.Measure(next, size) > width && line.Length > 0)
             {
-                Raylib.DrawText(line, (int)x, (int)y, size, new Color(220, 228, 236, 255));
+                DivuvoScreenFont.Draw(line, (int)x, (int)y, size, new Color(220, 228, 236, 255));
                 y += size * 1.3f;
                 line = word;
             }
@@ -130,7 +130,7 @@ public sealed class DivuvoConsentDialog : IFrameDrawer
 
         if (line.Length > 0)
         {
-            Raylib.DrawText(line, (int)x, (int)y, size, new Color(220, 228, 236, 255));
+            DivuvoScreenFont.Draw(line, (int)x, (int)y, size, new Color(220, 228, 236, 255));
         }
     }
 

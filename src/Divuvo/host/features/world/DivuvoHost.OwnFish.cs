@@ -42,7 +42,7 @@ public sealed partial class DivuvoHost
         EnsureOwnFishRenderer();
         if (native.SessionId != _ownFish.WorldSession)
         {
-            _ownFish.ResetForSession(native.SessionId, _ownFish.Budget, 0f, 0);
+            _ownFish.ResetForSession(native.SessionId, _ownFish.Budget, (float)native.WorldOriginX, native.WorldRebaseCount);
         }
 
         _ownFish.ResolveClock(session.RuntimeTransportEnabled, 0, _suspended, native.SnapshotInfo.Stamp.CompletedTick, _accumulator);
@@ -83,10 +83,29 @@ public sealed partial class DivuvoHost
             OwnFishHostFrame.RendererSortingOrder, HostShaders(app), path => _ownFishAtlas ??= Texture2D.Load(app.Resources, path));
     }
 
+    /// <summary>When the world origin moved since the fish last looked, every fish and remembered place moves with it.</summary>
+    private void RebaseOwnFish(NativeSession native)
+    {
+        if (_ownFish.World is not { } world || native.SessionId != _ownFish.WorldSession || native.WorldRebaseCount == _ownFish.LastRebaseCount)
+        {
+            return;
+        }
+
+        float offsetX = (float)(_ownFish.LastOriginX - native.WorldOriginX);
+        _ownFish.LastOriginX = (float)native.WorldOriginX;
+        _ownFish.LastRebaseCount = native.WorldRebaseCount;
+        if (float.IsFinite(offsetX) && offsetX != 0f)
+        {
+            world.Rebase(offsetX);
+            _ownFish.Stimuli.ApplyRebase(offsetX);
+        }
+    }
+
     private void GatherOwnFishStimuli(NativeSession native, Camera camera)
     {
         Vector3 position = camera.Transform.Position;
         _ownFish.GatherCamera(position.X, position.Y, camera.OrthographicSize, camera.Aspect);
+        RebaseOwnFish(native);
         _ownFish.GatherWeather(native.SkyRenderState, native.StormRenderState, native.EnvironmentState);
         _ownFish.ApplyWorldRules(bodyInWater: false, safeScale: 1f, deepSpecies: 0, deepDepth: float.NaN);
         SnapshotInfo snapshot = native.SnapshotInfo;

@@ -147,6 +147,9 @@ public sealed partial class DivuvoWorldToolInput
     }
 
     /// <summary>Called after each coherent snapshot: waiting orders are retried, gone controls retired.</summary>
+    /// <summary>Drops the orders not yet sent: a suspended world takes none, and the controls are neutralised anyway.</summary>
+    public void ClearPendingElectricalControls() => _pendingElectricalControlValues.Clear();
+
     public void FlushPendingElectricalControls()
     {
         if (_electrical is not { } electrical || _pendingElectricalControlValues.Count == 0 || _port.SessionId == 0)

@@ -1,0 +1,65 @@
+using Divuvo.Native;
+using Divuvo.Presentation;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Host;
+
+// The ship's lamps follow the light of the sky: after every snapshot the controller sees the lamp switches, their
+// states and the base ambient light, and the switch positions it decides on go to the library as electrical
+// controls in the same frame.
+public sealed partial class DivuvoHost
+{
+    /// <summary>At most this many lamp commands go out after one snapshot; the rest wait for the next.</summary>
+    private const int MaximumShipLightCommandsPerSnapshot = 64;
+
+    private readonly DivuvoShipLightsController _shipLights = new();
+
+    internal DivuvoShipLightsController ShipLights => _shipLights;
+
+    private void SynchronizeShipLightsAutomation()
+    {
+        if (_session is null)
+        {
+            _shipLights.Reset();
+            return;
+        }
+
+        if (_state != AppState.Running || _session is not DivuvoPelwickHostSession live || live.HasAsyncWork)
+        {
+            return;
+        }
+
+        NativeSession native = live.Native;
+        SnapshotInfo snapshot = native.SnapshotInfo;
+        float ambient = native.SkyRenderState.BaseAmbientGlow;
+        if (snapshot.Stamp.SnapshotId == 0 || snapshot.ShipRegistryRevision == 0 || !float.IsFinite(ambient))
+        {
+            return;
+        }
+
+        _shipLights.ObserveSnapshot(native.SessionId, snapshot.Stamp.SnapshotId, snapshot.ShipRegistryRevision, Math.Clamp(ambient, 0f, 1f),
+            native.ShipLightControlDescriptors, native.ElectricalControlDescriptors, native.ElectricalControlStates,
+            _suspended || _managedEmptyWorld);
+        FlushShipLightsAutomationCommands(native);
+    }
+
+    /// <summary>Sends the controller's pending lamp switches; a busy switch waits for the next snapshot, a refused one
+    /// is a fault of the controller's picture of the ship and stops the game.</summary>
+    private void FlushShipLightsAutomationCommands(NativeSession native)
+    {
+        for (int sent = 0; sent < MaximumShipLightCommandsPerSnapshot && _shipLights.TryGetNextCommand(out DivuvoShipLightCommand command); sent++)
+        {
+            Result result = native.SubmitElectricalControl(command.ElectricalDescriptorIndex, command.Enabled ? 1f : 0f);
+            _shipLights.ReportCommandResult(command, result);
+            if (result is Result.ElectricalRevisionMismatch or Result.ElectricalCommandPending)
+            {
+                return;
+            }
+
+            if (result != Result.Ok)
+            {
+                throw new InvalidOperationException("Ship-light automation command was rejected: " + result);
+            }
+        }
+    }
+}

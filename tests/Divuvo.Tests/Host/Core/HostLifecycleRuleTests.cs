@@ -1,0 +1,165 @@
+using Divuvo.Engine.Input;
+using Divuvo.Host;
+using Divuvo.Tests.Support;
+using Divuvo.Tests.Native.Sessions;
+using Raylib_cs;
+
+namespace Divuvo.Tests.Host;
+
+/// <summary>The restart and suspension rules of the running host: what a restart asked for in each state does, what
+/// each hold suspends, and that the keyboard's quick taps reach the rules at all.</summary>
+[Collection("ShipDataStatics")]
+public sealed class HostLifecycleRuleTests
+{
+    [Fact]
+    public void EveryQuickTapOfRRestartsTheShip()
+    {
+        using var harness = new HostHarness(frameSliced: false);
+        harness.Host.SelectShip(NativeTestData.SmallestShipId);
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.App.RunFrames(3);
+        var keys = (InjectedInputSource)harness.App.Input.Source;
+        ulong session = harness.Host.Session!.SessionId;
+        for (int tap = 1; tap <= 6; tap++)
+        {
+            keys.Tap(KeyboardKey.R);
+            harness.App.RunFrames(3);
+            Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
+            Assert.NotEqual(session, harness.Host.Session!.SessionId);
+            session = harness.Host.Session.SessionId;
+            Assert.Equal(tap, harness.Host.RestartRequestCount);
+        }
+    }
+
+    public static TheoryData<string> RestartStates => new() { "loading", "running", "error" };
+
+    /// <summary>A restart asked for while a ship loads is refused (the load brings a fresh session anyway); in play
+    /// or in the error state it is accepted and the next frame begins a new session.</summary>
+    [Theory]
+    [MemberData(nameof(RestartStates))]
+    public void ARestartIsTakenInPlayAndInTheErrorStateButNotWhileLoading(string state)
+    {
+        using var harness = new HostHarness(data => new FakeHostSession(data));
+        DivuvoHost host = harness.Host;
+        if (state == "loading")
+        {
+            while (host.State != DivuvoHost.AppState.Loading || host.Session is null)
+            {
+                harness.App.RunFrame();
+            }
+        }
+        else
+        {
+            Assert.True(harness.RunUntilRunning() > 0);
+            harness.App.RunFrames(3);
+        }
+
+        ulong session = host.Session!.SessionId;
+        if (state == "error")
+        {
+            host.EnterError(new InvalidOperationException("scripted fault"));
+            Assert.Equal(DivuvoHost.AppState.Error, host.State);
+        }
+
+        host.RequestRestart("test");
+        bool accepted = state != "loading";
+        Assert.Equal(accepted ? 0 : 1, host.RefusedRestartCount);
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        Assert.Equal(accepted, host.Session!.SessionId != session);
+    }
+
+    [Fact]
+    public void AnAcceptedRestartLetsGoOfTheHeldTool()
+    {
+        using var harness = new HostHarness(frameSliced: false);
+        harness.Host.SelectShip(NativeTestData.SmallestShipId);
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.App.RunFrames(3);
+        harness.Host.SelectTool(Divuvo.Tools.DivuvoToolSelection.Hauler);
+        var mouse = (InjectedInputSource)harness.App.Input.Source;
+        (float x, float y) = HostEventDrainTests.ScreenOfShipPointNearestItsCentre(harness);
+        mouse.MoveMouseTopLeft(x, y);
+        mouse.PressMouse();
+        harness.App.RunFrames(4);
+        Assert.True(harness.Host.WorldToolInput!.ActiveGesture.IsActive);
+
+        harness.Host.RequestRestart("test");
+
+        Assert.False(harness.Host.WorldToolInput.ActiveGesture.IsActive);
+        Assert.False(harness.Host.WorldToolInput.HasDeferredAsyncInput);
+    }
+
+    public static TheoryData<string> Holds => new() { "user pause", "focus", "minimise", "tutorial", "shipyard" };
+
+    /// <summary>Each hold suspends the world the same way: the held tool is let go, the last snapshot is presented
+    /// with its events drained, no tick runs while held, and the world runs again once the hold ends.</summary>
+    [Theory]
+    [MemberData(nameof(Holds))]
+    public void EveryHoldStopsTheWorldAtATickBoundaryAndLetsGoOfInput(string hold)
+    {
+        using var harness = new HostHarness(frameSliced: false);
+        harness.Host.SelectShip(NativeTestData.SmallestShipId);
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.App.RunFrames(3);
+        DivuvoHost host = harness.Host;
+        host.SelectTool(Divuvo.Tools.DivuvoToolSelection.Hauler);
+        var input = (InjectedInputSource)harness.App.Input.Source;
+        (float x, float y) = HostEventDrainTests.ScreenOfShipPointNearestItsCentre(harness);
+        input.MoveMouseTopLeft(x, y);
+        input.PressMouse();
+        harness.App.RunFrames(4);
+        long drains = host.NativeEvents.DrainCount;
+
+        Hold(host, input, hold, true);
+        harness.App.RunFrames(1);
+        Assert.True(host.Suspended, hold);
+        Assert.False(host.WorldToolInput!.ActiveGesture.IsActive, hold);
+        Assert.True(host.NativeEvents.DrainCount > drains, hold);
+        ulong ticks = host.SessionCompletedTicks;
+        harness.App.RunFrames(30);
+        Assert.Equal(ticks, host.SessionCompletedTicks);
+
+        input.ReleaseMouse();
+        Hold(host, input, hold, false);
+        harness.App.RunFrames(10);
+        Assert.False(host.Suspended, hold);
+        Assert.True(host.SessionCompletedTicks > ticks, hold);
+        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+    }
+
+    private static void Hold(DivuvoHost host, InjectedInputSource input, string hold, bool on)
+    {
+        switch (hold)
+        {
+            case "user pause": host.ToggleUserPause(); break;
+            case "focus": input.SetFocus(!on); break;
+            case "minimise": input.SetMinimised(on); break;
+            case "tutorial": host.SetTutorialWorldHeld(on); break;
+            case "shipyard": host.SetShipyardWorldHeld(on); break;
+        }
+    }
+
+    [Fact]
+    public void TheErrorScreenShowsTheWholeMessageAndRestartsOnR()
+    {
+        const string Message = "Ship definition digest mismatch for galleon-675ff062ff at /home/player/.local/share/oskavi/ships/galleon-675ff062ff.bin (expected 3f5c…, got 9a01…)";
+        using var capture = Divuvo.Engine.Logging.Log.Capture();
+        using var harness = new HostHarness(data => new FakeHostSession(data));
+        DivuvoHost host = harness.Host;
+        Assert.True(harness.RunUntilRunning() > 0);
+        // A second error inside two minutes: no automatic restart, the player must choose it.
+        host.EnterError(new InvalidOperationException("first"));
+        harness.App.RunFrames(2);
+        Assert.True(harness.RunUntilRunning() > 0);
+        host.EnterError(new InvalidOperationException(Message));
+        harness.App.RunFrames(2);
+        Assert.Equal(DivuvoHost.AppState.Error, host.State);
+        Assert.Contains(Message, host.ErrorScreenText);
+        Assert.Contains(Message, host.DebugView.Overlay);
+        Assert.Equal(2, capture.Lines.Count(l => l.Text.StartsWith("DIVUVO_ERROR_STATE ", StringComparison.Ordinal)));
+
+        var keys = (InjectedInputSource)harness.App.Input.Source;
+        keys.Tap(KeyboardKey.R);
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+    }
+}
