@@ -94,7 +94,7 @@ public sealed class CrashReportsTests : IDisposable
         DivuvoErrorReport report = CallerOfTheReport(reports);
         Assert.Equal("CrashReportsTests.CallerOfTheReport", report.Site);
         Assert.Contains(" thrown=0", report.Line);
-        Assert.StartsWith("at ", new DivuvoUnthrownException(report).StackTrace);
+        Assert.StartsWith("at ", report.SiteStack);
         for (int i = 0; i < 15; i++)
         {
             reports.ReportErrorScreen(new Exception(), "runtime", null, null, null, false);

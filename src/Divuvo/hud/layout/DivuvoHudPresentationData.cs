@@ -105,15 +105,6 @@ public sealed class DivuvoHudPresentationData
         ModalDimColor = new UiColor(0f, 0f, 0f, 0f);
     }
 
-    /// <summary>Test and authoring hook: a copy with one token changed goes through the same validation.</summary>
-    internal DivuvoHudPresentationData With(Action<Tokens> change)
-    {
-        var copy = (DivuvoHudPresentationData)MemberwiseClone();
-        var tokens = new Tokens(copy);
-        change(tokens);
-        return copy;
-    }
-
     public void ValidateOrThrow()
     {
         if (_schemaVersion != CurrentSchemaVersion)
@@ -251,15 +242,5 @@ public sealed class DivuvoHudPresentationData
         {
             throw new ArgumentOutOfRangeException("screenWidth", "HUD layout dimensions must be positive");
         }
-    }
-
-    /// <summary>Write access to the tokens, for building invalid copies in tests.</summary>
-    internal sealed class Tokens(DivuvoHudPresentationData data)
-    {
-        public int SchemaVersion { set => data._schemaVersion = value; }
-        public float StandardMinAspect { set => data._standardMinAspect = value; }
-        public int ToolRows { set => data._toolRows = value; }
-        public int ToolCellCapacity { set => data._toolCellCapacity = value; }
-        public Vector2 ToolGridFraction { set => data._toolGridFraction = value; }
     }
 }
