@@ -78,6 +78,7 @@ public sealed partial class DivuvoHost
         }
 
         UpdateDeferredReferenceWorldEvent();
+        UpdateCameraControllerFrame();
         IDivuvoHostSession? session = _session;
         if (session is not null && session.RuntimeTransportEnabled && _state == AppState.Running)
         {
