@@ -30,6 +30,7 @@ public sealed partial class DivuvoHost
 
     protected override void Update()
     {
+        UpdateWindowModeKeys();
         if (!_tolvaneGameStarted)
         {
             UpdateLoadingScreen();
