@@ -55,7 +55,17 @@ public sealed partial class ShipBody
     private void Substep(float dt)
     {
         var c = new SubstepConstants(this, dt);
-        SweepRows(0, _rowCount, in c);
+        if (_bandCount <= 1) SweepRows(0, _rowCount, in c);
+        else if (_pool is { } pool)
+        {
+            pool.Run(this, 0, _bandCount, in c);
+            pool.Run(this, 1, _bandCount - 1, in c);
+        }
+        else
+        {
+            for (int k = 0; k < _bandCount; k++) RunBandItem(0, k, in c);
+            for (int k = 0; k + 1 < _bandCount; k++) RunBandItem(1, k, in c);
+        }
         if (_ropeSprings.Length > 0) RelaxRopes(1f / dt);
     }
 
@@ -73,6 +83,59 @@ public sealed partial class ShipBody
     /// <summary>Rows below and above its own that a stage reads or writes.</summary>
     private static readonly int[] StageBelow = [0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 2];
     private static readonly int[] StageAbove = [0, 0, 0, 1, 1, 1, 1, 1, 1, 0, 2];
+
+    /// <summary>Row bands, for large ships: the rows split into a few bands whose substeps run on several threads at
+    /// once. A band runs first the stages of its rows that need nothing from its neighbours' rows in this substep
+    /// (all of them but a wedge at each seam, wider for the later stages: a stage reaches a row beyond the stage
+    /// before it); once every band is done, the wedges around each seam, which reach no other seam. Every stage
+    /// of every row still runs after everything it reads and before everything that reads it, so the results are
+    /// those of the single sweep, bit for bit, on any number of threads.</summary>
+    private const int MinBandRows = 24, MaxBands = 4, MinBandedSlots = 8192;
+    private int _bandCount;
+    /// <summary>Per band, then per seam: each stage's rows [lo, hi), StageCount to an item.</summary>
+    private int[] _bandLo = [], _bandHi = [], _seamLo = [], _seamHi = [];
+    private RowBandPool? _pool;
+
+    /// <summary>Rows a band leaves to the seam below it (per stage) and above it: the closure of the stages' reach.</summary>
+    private static readonly int[] SeamBelow = SeamMargins(above: false), SeamAbove = SeamMargins(above: true);
+
+    private static int[] SeamMargins(bool above)
+    {
+        var m = new int[StageCount];
+        for (int s = 0; s < StageCount; s++)
+            for (int e = 0; e < s; e++)
+                m[s] = Math.Max(m[s], m[e] + (above ? StageAbove[s] + StageBelow[e] : StageBelow[s] + StageAbove[e]));
+        return m;
+    }
+
+    private void PlanBands()
+    {
+        int n = OccupiedSlotCount < MinBandedSlots ? 1 : Math.Clamp(_rowCount / MinBandRows, 1, MaxBands);
+        _bandCount = n;
+        if (n <= 1) return;
+        _bandLo = new int[n * StageCount]; _bandHi = new int[n * StageCount];
+        _seamLo = new int[(n - 1) * StageCount]; _seamHi = new int[(n - 1) * StageCount];
+        for (int k = 0; k < n; k++)
+        {
+            int b0 = k * _rowCount / n, b1 = (k + 1) * _rowCount / n;
+            for (int s = 0; s < StageCount; s++)
+            {
+                _bandLo[k * StageCount + s] = b0 + (k > 0 ? SeamBelow[s] : 0);
+                _bandHi[k * StageCount + s] = b1 - (k < n - 1 ? SeamAbove[s] : 0);
+                if (k == n - 1) continue;
+                _seamLo[k * StageCount + s] = b1 - SeamAbove[s];
+                _seamHi[k * StageCount + s] = b1 + SeamBelow[s];
+            }
+        }
+    }
+
+    /// <summary>Item of a band round: phase 0 runs band <paramref name="item"/>'s own stages, phase 1 the seam above it.</summary>
+    internal void RunBandItem(int phase, int item, in SubstepConstants c)
+    {
+        int at = item * StageCount;
+        if (phase == 0) SweepStages(_bandLo.AsSpan(at, StageCount), _bandHi.AsSpan(at, StageCount), in c);
+        else SweepStages(_seamLo.AsSpan(at, StageCount), _seamHi.AsSpan(at, StageCount), in c);
+    }
 
     /// <summary>The whole substep of the rows [from, to), in the sweep's order.</summary>
     private void SweepRows(int from, int to, in SubstepConstants c)
@@ -110,32 +173,46 @@ public sealed partial class ShipBody
 
     private void RunStage(int stage, int row, in SubstepConstants c)
     {
-        int a = _rowFirst[row], b = _rowEnd[row];
-        if (a >= b) return;
-        switch (stage)
+        for (int piece = _rowPieces[row]; piece < _rowPieces[row + 1]; piece++)
         {
-            case 0:
-                Array.Clear(_moveX, a, b - a);
-                Array.Clear(_moveY, a, b - a);
-                Predict(a, b, in c);
-                break;
-            case 1:
-            case 2:
-                // The E springs' colours: the parity of the cell's index in the bordered grid, counted row by row.
-                int parity = (stage - 1) ^ (row * (Width + 2) & 1);
-                ProjectSprings(0, a, b, parity == 0 ? EvenLanes : OddLanes);
-                break;
-            case StageFold:
-                for (int g = a; g < b; g++) { Qx[g] += _moveX[g]; Qy[g] += _moveY[g]; }
-                break;
-            case StageRelax:
-                RelaxSprings(a, b, in c);
-                break;
-            default:
-                // N, NE and NW springs by the parity of their lower row, so no two in one colour share a point.
-                int d = 1 + (stage - 3) / 2, colour = (stage - 3) & 1;
-                if ((row & 1) == colour) ProjectSprings(d, a, b, AllLanes);
-                break;
+            int a = _pieces[2 * piece], b = _pieces[2 * piece + 1];
+            switch (stage)
+            {
+                case 0:
+                    Predict(a, b, in c);
+                    break;
+                case 1:
+                case 2:
+                    // The E springs' colours: the parity of the cell's index in the bordered grid, counted row by row.
+                    int parity = (stage - 1) ^ (row * (Width + 2) & 1);
+                    ProjectSprings(0, a, b, parity == 0 ? EvenLanes : OddLanes);
+                    break;
+                case StageFold:
+                    FoldCorrections(a, b);
+                    break;
+                case StageRelax:
+                    RelaxSprings(a, b, in c);
+                    break;
+                default:
+                    // N, NE and NW springs by the parity of their lower row, so no two in one colour share a point.
+                    int d = 1 + (stage - 3) / 2, colour = (stage - 3) & 1;
+                    if ((row & 1) == colour) ProjectSprings(d, a, b, AllLanes);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Adds the row's gathered corrections to its positions and clears them for the next substep.</summary>
+    private void FoldCorrections(int a, int b)
+    {
+        ref float qx = ref Qx[0], qy = ref Qy[0], ex = ref _moveX[0], ey = ref _moveY[0];
+        for (int g = a; g < b; g += Vector<float>.Count)
+        {
+            nuint i = (nuint)g;
+            (Vector.LoadUnsafe(ref qx, i) + Vector.LoadUnsafe(ref ex, i)).StoreUnsafe(ref qx, i);
+            (Vector.LoadUnsafe(ref qy, i) + Vector.LoadUnsafe(ref ey, i)).StoreUnsafe(ref qy, i);
+            Vector<float>.Zero.StoreUnsafe(ref ex, i);
+            Vector<float>.Zero.StoreUnsafe(ref ey, i);
         }
     }
 

@@ -56,10 +56,11 @@ public sealed partial class ShipBody
     /// vector loops walk these rather than the whole grid, so empty water and air around a hull cost nothing.
     /// Points never appear or vanish (a destroyed one drifts as debris), so the runs are fixed at creation.</summary>
     private int[] _runs = [];
-    /// <summary>Rows of slots from the first slot (the grid's border rows, its rows, the rope rows), and per row the
-    /// occupied blocks [first, end) of it (empty when none).</summary>
+    /// <summary>Rows of slots from the first slot (the grid's border rows, its rows, the rope rows); per row, its
+    /// pieces of the occupied runs, [start, end) pairs in <see cref="_pieces"/> from index _rowPieces[row] to
+    /// _rowPieces[row + 1].</summary>
     private readonly int _rowCount;
-    private int[] _rowFirst = [], _rowEnd = [];
+    private int[] _rowPieces = [], _pieces = [];
     /// <summary>Per vector of slots: whether a bending run of the design starts, passes or ends in it.</summary>
     private bool[] _bendingBlock = [];
 
@@ -181,6 +182,7 @@ public sealed partial class ShipBody
         MarkOutside();
         _ropeSprings = BuildRopes(definition, ropePlans, ropeStart, ref k, left, restOriginY);
         FindOccupiedRuns();
+        PlanBands();
         SetUpElectrical(definition);
         InitialiseTopology();
         TopologyRevision = 1;
@@ -248,21 +250,21 @@ public sealed partial class ShipBody
         }
         if (start >= 0) { runs.Add(start); runs.Add(_endSlot); }
         _runs = [.. runs];
-        _rowFirst = new int[_rowCount];
-        _rowEnd = new int[_rowCount];
+        // The same runs cut at the rows: a row's occupied blocks, in one or more pieces (a mast, a funnel, a hull).
+        var pieces = new List<int>();
+        _rowPieces = new int[_rowCount + 1];
         for (int row = 0; row < _rowCount; row++)
         {
+            _rowPieces[row] = pieces.Count / 2;
             int a = _firstSlot + row * _stride, b = a + _stride;
-            int first = b, end = a;
-            for (int block = a; block < b; block += Lanes)
+            for (int r = 0; r < _runs.Length; r += 2)
             {
-                if (Array.IndexOf(Live, 1f, block, Lanes) < 0) continue;
-                first = Math.Min(first, block);
-                end = block + Lanes;
+                int from = Math.Max(a, _runs[r]), to = Math.Min(b, _runs[r + 1]);
+                if (from < to) { pieces.Add(from); pieces.Add(to); }
             }
-            _rowFirst[row] = first;
-            _rowEnd[row] = Math.Max(end, first);
         }
+        _rowPieces[_rowCount] = pieces.Count / 2;
+        _pieces = [.. pieces];
         OccupiedSlotCount = 0;
         for (int r = 0; r < _runs.Length; r += 2) OccupiedSlotCount += _runs[r + 1] - _runs[r];
 
