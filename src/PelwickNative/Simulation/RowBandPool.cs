@@ -114,7 +114,7 @@ internal sealed class RowBandPool
             while ((round = Volatile.Read(ref _round)) == seen)
             {
                 // A substep's rounds follow one another within microseconds: spin a little before sleeping.
-                if (++spins < 2000) { Thread.SpinWait(20); continue; }
+                if (++spins < 500) { Thread.SpinWait(20); continue; }
                 lock (_gate)
                 {
                     while (_round == seen) Monitor.Wait(_gate);

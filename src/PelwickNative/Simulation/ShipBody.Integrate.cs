@@ -55,7 +55,7 @@ public sealed partial class ShipBody
     private void Substep(float dt)
     {
         var c = new SubstepConstants(this, dt);
-        if (_bandCount <= 1) SweepRows(0, _rowCount, in c);
+        if (_bandCount <= 1 || !RowBandsEnabled) SweepRows(0, _rowCount, in c);
         else if (_pool is { } pool)
         {
             pool.Run(this, 0, _bandCount, in c);
@@ -90,8 +90,12 @@ public sealed partial class ShipBody
     /// before it); once every band is done, the wedges around each seam, which reach no other seam. Every stage
     /// of every row still runs after everything it reads and before everything that reads it, so the results are
     /// those of the single sweep, bit for bit, on any number of threads.</summary>
-    private const int MinBandRows = 24, MaxBands = 4, MinBandedSlots = 8192;
+    private const int MinBandRows = 24, MaxBands = 4, MinBandedSlots = 20000;
     private int _bandCount;
+    /// <summary>Off, every ship runs the single sweep (for tests that compare the two).</summary>
+    internal static bool RowBandsEnabled { get; set; } = true;
+    /// <summary>Bands the ship's rows are split into (1: the single sweep).</summary>
+    internal int RowBandCount => _bandCount;
     /// <summary>Per band, then per seam: each stage's rows [lo, hi), StageCount to an item.</summary>
     private int[] _bandLo = [], _bandHi = [], _seamLo = [], _seamHi = [];
     private RowBandPool? _pool;
