@@ -155,6 +155,23 @@ public sealed partial class DivuvoHost
 
         public void FitCamera() => _host.FitCameraToShip();
 
+        public void ToolSelected(DivuvoToolSelection selection)
+        {
+            _host.NewToolSelectionChanged(_previous, selection);
+            _previous = selection;
+        }
+
+        private DivuvoToolSelection _previous = DivuvoToolSelection.Camera;
+
+        public void NewToolPointerDown(in DivuvoToolDefinition definition, ulong gesture, Vector2 screen) => _host.NewToolPointerDown(definition, gesture, screen);
+
+        public void NewToolPointerMove(in DivuvoToolDefinition definition, Vector2 screen) => _host.NewToolPointerMove(definition, screen);
+
+        public void NewToolPointerUp(in DivuvoToolDefinition definition, Vector2 startScreen, Vector2 endScreen) =>
+            _host.NewToolPointerUp(definition, startScreen, endScreen);
+
+        public void NewToolPointerCancel(in DivuvoToolDefinition definition) => _host.NewToolPointerCancel(definition);
+
         public void ObserveAcceptedToolSample(
             NativeApi.ToolId tool, NativeApi.ToolPhase phase, NativeApi.ToolModifiers modifiers, Vector2 world, float radius)
         {
