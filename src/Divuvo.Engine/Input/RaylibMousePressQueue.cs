@@ -24,20 +24,30 @@ public static unsafe class RaylibMousePressQueue
 
     private static readonly bool[] s_pressed = new bool[InputSnapshot.MouseButtonCapacity];
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> s_previous;
-    private static bool s_attempted;
+    private static nint s_window;
 
     /// <summary>The callback is in place: sub-frame clicks are kept.</summary>
     public static bool Installed { get; private set; }
 
-    /// <summary>Installs the callback once, after the window exists; later calls do nothing.</summary>
+    /// <summary>Installs the callback once per window, after the window exists; later calls for it do nothing.</summary>
     public static void EnsureInstalled()
     {
-        if (s_attempted || !Raylib.IsWindowReady())
+        if (!Raylib.IsWindowReady())
         {
             return;
         }
 
-        s_attempted = true;
+        nint window = (nint)Raylib.GetWindowHandle();
+        if (window == s_window)
+        {
+            return;
+        }
+
+        // A new window (the previous one was closed): its callback is Raylib's own again.
+        s_window = window;
+        Installed = false;
+        s_previous = null;
+        Array.Clear(s_pressed);
         string reason;
         try
         {
@@ -72,7 +82,7 @@ public static unsafe class RaylibMousePressQueue
             return "platform";
         }
 
-        nint window = (nint)Raylib.GetWindowHandle();
+        nint window = s_window;
         if (window == 0 || !NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out nint library)
             || !NativeLibrary.TryGetExport(library, AnchorExport, out nint anchor))
         {

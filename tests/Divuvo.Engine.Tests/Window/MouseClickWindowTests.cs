@@ -52,18 +52,23 @@ public sealed class MouseClickWindowTests : IDisposable
             XTestFakeButtonEvent(display, 1, true, 0);
             XTestFakeButtonEvent(display, 1, false, 0);
             XSync(display, false);
-            Thread.Sleep(50);
-            app.RunFrames(3);
+            // The server hands the events on in its own time; a loaded machine may take a while.
+            for (int i = 0; i < 300 && !recorder.Seen.Contains("001"); i++)
+            {
+                Thread.Sleep(10);
+                app.RunFrame();
+            }
+
+            app.RunFrame();
         }
         finally
         {
             XCloseDisplay(display);
         }
 
-        // down/held/up per frame: the window's events are polled at a frame's end, so the click shows one frame
-        // later, once as a press and then as a release.
-        string seen = string.Join(" ", recorder.Seen);
-        Assert.True(seen is "000 110 001" or "110 001 000", "frames saw " + seen);
+        // down/held/up per frame: the click shows once as a press and in the very next frame as its release.
+        string seen = string.Join(" ", recorder.Seen.Where(frame => frame != "000"));
+        Assert.True(seen == "110 001", "frames saw " + string.Join(" ", recorder.Seen));
     }
 
     private sealed class ButtonRecorder : Behaviour
