@@ -133,6 +133,7 @@ public sealed partial class DivuvoHost
         bool retired = native.RebaseRetiredGestureCount != 0;
         _cameraController.RebaseHorizontally(offsetX);
         RebaseWorldToolInput(offsetX, retired);
+        RebaseNewTools(offsetX);
         RebaseOwnFish(native);
         bool preserved = true;
         if (_worldPresentation is { } presentation)
