@@ -13,10 +13,13 @@ internal static unsafe class GlNative
     private const uint GlUnsignedShort = 0x1403;
     private const uint GlUnsignedInt = 0x1405;
     internal const uint GlMaxTextureSize = 0x0D33;
+    internal const uint GlRenderer = 0x1F01;
+    internal const uint GlVersion = 0x1F02;
 
     private static delegate* unmanaged<uint, int, uint, nint, void> s_drawElements;
     private static delegate* unmanaged<int, int, byte, float*, void> s_uniformMatrix4fv;
     private static delegate* unmanaged<uint, int*, void> s_getIntegerv;
+    private static delegate* unmanaged<uint, byte*> s_getString;
     private static bool s_loaded;
 
     /// <summary>Binds the entry points once; needs a current GL context.</summary>
@@ -29,6 +32,7 @@ internal static unsafe class GlNative
         s_drawElements = (delegate* unmanaged<uint, int, uint, nint, void>)Require("glDrawElements");
         s_uniformMatrix4fv = (delegate* unmanaged<int, int, byte, float*, void>)Require("glUniformMatrix4fv");
         s_getIntegerv = (delegate* unmanaged<uint, int*, void>)Require("glGetIntegerv");
+        s_getString = (delegate* unmanaged<uint, byte*>)Require("glGetString");
         s_loaded = true;
     }
 
@@ -60,6 +64,14 @@ internal static unsafe class GlNative
         int value = 0;
         s_getIntegerv(name, &value);
         return value;
+    }
+
+    /// <summary>A string the driver reports (renderer, version); empty when it reports none.</summary>
+    public static string GetString(uint name)
+    {
+        EnsureLoaded();
+        byte* text = s_getString(name);
+        return text is null ? string.Empty : Marshal.PtrToStringUTF8((nint)text) ?? string.Empty;
     }
 
     private static nint Require(string name)

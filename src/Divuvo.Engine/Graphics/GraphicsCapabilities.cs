@@ -20,6 +20,13 @@ public static class GraphicsCapabilities
         }
     }
 
+    /// <summary>The renderer's name as the driver reports it ("llvmpipe (LLVM 15.0.7, 256 bits)" and the like); empty
+    /// without a window.</summary>
+    public static string RendererName => Raylib.IsWindowReady() ? GlNative.GetString(GlNative.GlRenderer) : string.Empty;
+
+    /// <summary>The driver's version text ("4.5 (Core Profile) Mesa 23.2.1" and the like); empty without a window.</summary>
+    public static string VersionText => Raylib.IsWindowReady() ? GlNative.GetString(GlNative.GlVersion) : string.Empty;
+
     /// <summary>"OpenGL 3.3" and the like, from the context rlgl made; "none" without a window.</summary>
     public static string ApiName => !Raylib.IsWindowReady() ? "none" : Rlgl.GetVersion() switch
     {

@@ -1,6 +1,7 @@
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.Tests.Host;
+using Divuvo.Quality;
 
 namespace Divuvo.Tests.Presentation;
 

@@ -150,6 +150,7 @@ public sealed partial class DivuvoHost
         long controlsStart = Stopwatch.GetTimestamp();
         _androidRuntimeControlsMilliseconds += ElapsedMilliseconds(controlsStart);
         EndFrameWorkDiagnostics(lateStart);
+        UpdateAndroidRuntimeGovernor();
     }
 
     /// <summary>Hook for the own fish world's host frame.</summary>

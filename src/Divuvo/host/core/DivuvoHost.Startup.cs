@@ -65,6 +65,7 @@ public sealed partial class DivuvoHost
         yield return null;
 
         from = Stopwatch.GetTimestamp();
+        InitializeGraphicsQuality();
         StartupPiece("awake_graphics_quality", from);
         yield return null;
 

@@ -3,6 +3,7 @@ using Divuvo.Engine.Core;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Presentation;
+using Divuvo.Quality;
 
 namespace Divuvo.Host;
 

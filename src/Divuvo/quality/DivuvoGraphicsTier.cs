@@ -1,4 +1,4 @@
-namespace Divuvo.Host;
+namespace Divuvo.Quality;
 
 /// <summary>How much the device is asked to draw; the values are the ones quality settings store.</summary>
 public enum DivuvoGraphicsTier
