@@ -131,6 +131,8 @@ public sealed partial class DivuvoHost
                     RefocusCamera();
                 }
 
+                ApplyLaunchCameraViewOnce();
+
                 long started = Stopwatch.GetTimestamp();
                 // Fish, world decorations, glow, wake and smoke present here once they exist; the fish world
                 // already keeps its own state and waits for its host frame.

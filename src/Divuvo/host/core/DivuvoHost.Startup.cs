@@ -107,7 +107,7 @@ public sealed partial class DivuvoHost
     {
         ReadLaunchOption("divuvo_debug_fleet");
         ReadLaunchOption("divuvo_plane");
-        ReadLaunchOption("divuvo_camera_subpixel_follow");
+        TryApplyViewSynchronizationLaunchOverride();
         ReadLaunchOption("divuvo_view_sync_validation");
         ReadLaunchOption("divuvo_perf_experiment");
         TryApplyLayerOffLaunchOverride();
@@ -115,8 +115,9 @@ public sealed partial class DivuvoHost
         ReadLaunchOption("divuvo_event_lights");
         ReadLaunchOption("divuvo_final_frame");
         ReadLaunchOption("divuvo_gpu_smoke");
-        ReadLaunchOption("divuvo_camera_shake");
+        TryApplyCameraShakeLaunchOverride();
         TryApplyPresentationPerformanceLaunchOverrides();
+        TryApplyCameraFocusCacheLaunchOverride();
         ReadLaunchOption("divuvo_ocean_gpu_qa");
         ReadLaunchOption("divuvo_published_interpolation");
     }

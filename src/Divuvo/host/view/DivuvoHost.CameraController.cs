@@ -65,6 +65,7 @@ public sealed partial class DivuvoHost
         _cameraController.Initialize(CameraAllowsInput, deferManualZoom: null);
         _cameraController.ConfigureVerticalFollowPolicy(cameraVerticalFollowPolicy);
         _cameraController.ConfigureSubpixelFollow(_cameraSubpixelFollowLaunchEnabled);
+        ApplyCameraAirborneFollowCapOverride();
         _cameraController.SetShipFollowEnabled(_autoFocusMode == AutoFocusMode.Ship, true);
         _debugDraw.View = _cameraController.View;
         _cameraControllerBound = true;
@@ -95,6 +96,10 @@ public sealed partial class DivuvoHost
     private void ConfigureCameraWorldBounds(float worldSpanX, float worldSpanY)
     {
         EnsureCameraController();
+        // Each session takes the switches the launch options set.
+        _cameraController.ConfigureVerticalFollowPolicy(cameraVerticalFollowPolicy);
+        _cameraController.ConfigureSubpixelFollow(_cameraSubpixelFollowLaunchEnabled);
+        ApplyCameraAirborneFollowCapOverride();
         _cameraController.ConfigureWorldBounds(worldSpanX, worldSpanY, enableCruisingWindow: false);
         _primaryCameraFocusConnectivityCache.Invalidate();
     }

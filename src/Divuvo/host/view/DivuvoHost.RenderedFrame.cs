@@ -100,6 +100,8 @@ public sealed partial class DivuvoHost
                 return;
             }
 
+            ApplyCameraShakeForCamera(camera);
+
             DivuvoRenderedFrameContext pending = _pendingRenderedFrameContext ??= new DivuvoRenderedFrameContext();
             int frame = FrameCount;
             // One capture per camera and frame: a second pass of the same frame keeps the first one's record.
@@ -144,6 +146,8 @@ public sealed partial class DivuvoHost
         {
             return;
         }
+
+        UndoCameraShake();
 
         DivuvoRenderedFrameContext? pending = _pendingRenderedFrameContext;
         if (pending is null || !pending.Holds(camera.InstanceId, FrameCount))
