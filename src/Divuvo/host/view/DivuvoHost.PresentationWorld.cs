@@ -32,6 +32,12 @@ public sealed partial class DivuvoHost
         DivuvoPresentationFrame frame = _presentationFrame.CopyFrom(session);
         BeginPresentationPerformanceFrame(frame.Info.Stamp.SessionId, frame.Info.Stamp.CompletedTick);
         PrepareSecondaryShipInterest();
+        if (_worldPresentation is { } world)
+        {
+            // The profile's ocean-effect budget, trimmed by the adaptive visual budget and the governor.
+            world.OceanFxBudget = Math.Min(DivuvoOceanFxPresentation.MaxQuads, ResolveEffectiveOceanFxPresentationBudget());
+        }
+
         _worldPresentation?.Present(frame, camera, now, accumulatorSeconds, session);
         if (_worldPresentation is { } presented)
         {
