@@ -169,11 +169,11 @@ public sealed class PhysicalLawTests
     [Fact]
     public void ShipCoastsAndSlowsAlikeAtTheOriginAndFourKilometresOut()
     {
-        (float Distance, float Speed) Coast(float at)
+        (float Distance, float Speed) Coast(int recentreSteps)
         {
             using var core = TestWorld.Create(TestWorld.Barge(electrical: false));
             core.StepPreparation(128, finish: true);
-            if (at != 0f) Assert.True(core.RebaseAndPublish(at));
+            if (recentreSteps != 0) Assert.True(core.RebaseAndPublish(recentreSteps));
             TestWorld.RunSeconds(core, 2);
             var t = core.PrimaryShip.Telemetry;
             float x0 = t.CentreX;
@@ -182,8 +182,8 @@ public sealed class PhysicalLawTests
             t = core.PrimaryShip.Telemetry;
             return (t.CentreX - x0, t.MeanVelocityX);
         }
-        var home = Coast(0f);
-        var far = Coast(4000f);
+        var home = Coast(0);
+        var far = Coast((int)MathF.Round(4000f / SimulationCore.RecentreStep));
         Assert.True(home.Distance > 1f, $"the push moved the barge only {home.Distance:F2} m");
         Assert.True(MathF.Abs(far.Distance / home.Distance - 1) < 0.01f, $"coasted {home.Distance:F3} m at x = 0 but {far.Distance:F3} m at x = 4 km");
         Assert.True(MathF.Abs(far.Speed - home.Speed) < 0.01f * MathF.Abs(home.Speed) + 1e-3f,
