@@ -177,7 +177,10 @@ public sealed class PhysicalLawTests
             TestWorld.RunSeconds(core, 2);
             var t = core.PrimaryShip.Telemetry;
             float x0 = t.CentreX;
-            core.Enqueue(SimulationCommand.Impulse(t.CentreX, t.CentreY, 40f, 2f, 0f));
+            // A push of 2 m/s, the same on every point for one tick: a push fading with distance would reach the
+            // points a little differently when its centre, a single-precision world x, rounds differently 4 km out,
+            // and a coasting hull is sensitive enough to show that in its last centimetres a second.
+            core.Enqueue(SimulationCommand.ForceField(t.CentreX, t.CentreY, 40f, 2f * SimulationConstants.TicksPerSecond, 0f));
             TestWorld.RunSeconds(core, 30);
             t = core.PrimaryShip.Telemetry;
             return (t.CentreX - x0, t.MeanVelocityX);
