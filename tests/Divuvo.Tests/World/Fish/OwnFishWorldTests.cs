@@ -5,6 +5,15 @@ namespace Divuvo.Tests.World.Fish;
 
 public class OwnFishWorldTests
 {
+    [Theory]
+    [InlineData(5f, 0f, 30f, 5f)]
+    [InlineData(-10f, 0f, 30f, 2f)]
+    [InlineData(40f, 0f, 30f, 28f)]
+    // A broken-off piece 3 m wide: its 2 m margins overlap, so the fish looks at its middle instead of failing.
+    [InlineData(10f, 0f, 3f, 1.5f)]
+    public void ACuriousFishLooksAlongAHullWithinItsEnds(float wanted, float min, float max, float expected) =>
+        Assert.Equal(expected, OwnFishWorld.HullLookX(wanted, min, max));
+
     [Fact]
     public void TheRandomGeneratorTreatsSeedZeroAsItsFixedSeed()
     {
