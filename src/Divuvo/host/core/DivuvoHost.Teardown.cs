@@ -90,6 +90,7 @@ public sealed partial class DivuvoHost
         DisposeOwnFish();
         DisposeWorldView();
         DisposeTemplateHud();
+        DisposeAudio();
         if (failure is not null)
         {
             throw failure;
