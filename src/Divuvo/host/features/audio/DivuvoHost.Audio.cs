@@ -213,13 +213,15 @@ public sealed partial class DivuvoHost
             }
 
             EnvironmentState env = running ? session!.EnvironmentState : default;
+            // The snapshot's storm is the one on screen; the environment record tells of storms the controls started.
+            bool storm = env.StormActive != 0 || (running && session!.SnapshotInfo.StormActive != 0);
             Telemetry telemetry = running && _ports.Ships is { } ships ? ships.Telemetry : default;
             _atmosphereUnderwaterShare = SampleCameraUnderwaterShare();
             var frame = new DivuvoAtmosphereFrame(
                 DeltaTime: dt,
                 Wind: running ? env.SteadyWind : 3f,
                 Swell: running ? env.GroundswellHeight : 0.3f,
-                Storm: env.StormActive != 0,
+                Storm: storm,
                 BigWave: env.RogueWaveActive != 0 || env.TsunamiActive != 0,
                 UnderwaterShare: _atmosphereUnderwaterShare,
                 EngineRpm: telemetry.EngineAbsRpm,
@@ -247,7 +249,7 @@ public sealed partial class DivuvoHost
                 }
                 _audioSpringCount = springs;
                 // Heavy seas work the hull: it creaks in a swell and groans in a storm.
-                float strain = Math.Clamp(env.GroundswellHeight / 4f, 0f, 0.5f) + (env.StormActive != 0 ? 0.5f : 0f);
+                float strain = Math.Clamp(env.GroundswellHeight / 4f, 0f, 0.5f) + (storm ? 0.5f : 0f);
                 destruction.NoteStrain(strain, shipX, metal: false);
             }
             destruction.UpdateFrame(dt, _atmosphereUnderwaterShare);
