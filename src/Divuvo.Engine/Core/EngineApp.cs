@@ -333,6 +333,7 @@ public sealed class EngineApp : IDisposable
             Audio.Dispose();
             if (!IsHeadless)
             {
+                RaylibMousePressQueue.ForgetWindow();
                 Raylib.CloseWindow();
             }
             if (ReferenceEquals(s_current, this))
