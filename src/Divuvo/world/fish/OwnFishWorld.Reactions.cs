@@ -648,7 +648,10 @@ public sealed partial class OwnFishWorld
                 continue;
             }
 
-            float gx = HullLookX(x + 6f * Facing[chosen], hull.MinX, hull.MaxX);
+            // A hull piece narrower than the 2 m margins on both sides (a broken-off piece) is visited at its middle.
+            float gx = hull.MaxX - hull.MinX > 4f
+                ? Math.Clamp(x + 6f * Facing[chosen], hull.MinX + 2f, hull.MaxX - 2f)
+                : (hull.MinX + hull.MaxX) / 2f;
             float half = sp.QuadLength * SizeScale[chosen] / 2f;
             float gy = hull.MinY - 2.5f - half;
             if (st.BodyInWater && gy - half < FloorUnder(st, gx, half) + 1f)
@@ -671,13 +674,5 @@ public sealed partial class OwnFishWorld
             EnterState(chosen, OwnFishState.Curious, 2.5f + 2f * Seeds[chosen]);
             CuriousVisits++;
         }
-    }
-
-    /// <summary>Where along a hull a curious fish goes to look: the wanted x kept 2 m inside the hull's ends; a hull
-    /// piece narrower than those margins is looked at in its middle.</summary>
-    internal static float HullLookX(float wantedX, float hullMinX, float hullMaxX)
-    {
-        float left = hullMinX + 2f, right = hullMaxX - 2f;
-        return left <= right ? Math.Clamp(wantedX, left, right) : (hullMinX + hullMaxX) * 0.5f;
     }
 }

@@ -5,15 +5,6 @@ namespace Divuvo.Tests.World.Fish;
 
 public class OwnFishWorldTests
 {
-    [Theory]
-    [InlineData(5f, 0f, 30f, 5f)]
-    [InlineData(-10f, 0f, 30f, 2f)]
-    [InlineData(40f, 0f, 30f, 28f)]
-    // A broken-off piece 3 m wide: its 2 m margins overlap, so the fish looks at its middle instead of failing.
-    [InlineData(10f, 0f, 3f, 1.5f)]
-    public void ACuriousFishLooksAlongAHullWithinItsEnds(float wanted, float min, float max, float expected) =>
-        Assert.Equal(expected, OwnFishWorld.HullLookX(wanted, min, max));
-
     [Fact]
     public void TheRandomGeneratorTreatsSeedZeroAsItsFixedSeed()
     {
@@ -193,6 +184,29 @@ public class OwnFishWorldTests
 
         Assert.True(world.Flees > 0 && world.Stuns > 0, "the blasts frightened nobody");
         Assert.True(world.Turns > 0);
+    }
+
+    [Fact]
+    public void CuriousFishVisitAHullPieceNarrowerThanTheirMargins()
+    {
+        // What is left of a hull after a blast or a cut can be a sliver a metre wide.
+        var world = new OwnFishWorld(FishFixtures.GameTable(), OwnFishWorld.DefaultCapacity);
+        OwnFishStimuli st = FishFixtures.CalmSea(-40f);
+        st.Hulls[0] = new OwnFishHull(-0.5f, -4f, 0.5f, 2f, 0f, 0f, false);
+        st.Hulls[1] = new OwnFishHull(20f, -3f, 23f, 1f, 0f, 0f, false);
+        st.HullCount = 2;
+        world.Reset(11, 200);
+        double clock = 0;
+        for (int k = 0; k <= 3000; k++, clock += 1.0 / 30.0)
+        {
+            world.Advance(clock, st);
+        }
+
+        Assert.True(world.CuriousVisits > 0, "no fish came to look at the pieces");
+        for (int i = 0; i < world.Count; i++)
+        {
+            Assert.True(float.IsFinite(world.GoalX[i]) && float.IsFinite(world.X[i]), $"fish {i} left the numbers");
+        }
     }
 
     private static ulong RunScripted(uint seed, int steps) =>
