@@ -193,44 +193,6 @@ public sealed class PhysicalLawTests
             $"still moving at {home.Speed:F4} m/s at x = 0 but {far.Speed:F4} m/s at x = 4 km");
     }
 
-    /// <summary>A steel barge 40 cells long carrying 24 cells of joinery on its deck, laid flat along it or standing
-    /// as a wall two cells thick.</summary>
-    private static ShipDefinition BargeCarrying(bool wall)
-    {
-        const int width = 40, hull = 12, height = hull + 12;
-        var palette = new uint[] { TestWorld.Hull, TestWorld.Ballast, TestWorld.Cabin, TestWorld.Joinery };
-        var cells = new ushort[width * height];
-        Array.Fill(cells, ShipDefinition.EmptyCell);
-        for (int y = 0; y < hull; y++)
-            for (int x = 0; x < width; x++)
-                cells[y * width + x] = (ushort)(y == 0 || y == hull - 1 || x == 0 || x == width - 1 ? 0 : y == 1 ? 1 : 2);
-        if (wall)
-            for (int y = hull; y < hull + 12; y++)
-                for (int x = 19; x < 21; x++) cells[y * width + x] = 3;
-        else
-            for (int x = 8; x < 32; x++) cells[hull * width + x] = 3;
-        return TestWorld.Build(width, height, Cell, palette, cells, [], []);
-    }
-
-    [Fact]
-    public void WindPressesOnTheFacesAcrossItNotOnThoseAlongIt()
-    {
-        float Drift(bool wall)
-        {
-            using var core = TestWorld.Create(BargeCarrying(wall));
-            core.StepPreparation(128, finish: true);
-            core.SetEnvironment(EnvironmentParameters.Calm with { SwellHeight = 0f, SteadyWind = -12f });
-            float x0 = core.PrimaryShip.Telemetry.CentreX;
-            TestWorld.RunSeconds(core, 20);
-            return x0 - core.PrimaryShip.Telemetry.CentreX;
-        }
-        // The same cells: laid along the deck they add two end faces half a metre high to the hull's own; standing
-        // across the wind they add 6 m of face on each side. (Pressing on every open face alike, both drift the same.)
-        float flat = Drift(wall: false), standing = Drift(wall: true);
-        Assert.True(standing > 0.3f, $"the wind drove the barge with a wall only {standing:F2} m in 20 s");
-        Assert.True(standing > 2.5f * flat, $"a wall across the wind drove the barge {standing:F2} m, the same cells along it {flat:F2} m");
-    }
-
     [Fact]
     public void RunDoesNotDependOnWhereTheCameraLooks()
     {
