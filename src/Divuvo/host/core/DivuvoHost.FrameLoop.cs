@@ -134,6 +134,8 @@ public sealed partial class DivuvoHost
                 // already keeps its own state and waits for its host frame.
                 UpdateOwnFishFrame();
                 UpdateSunkRuleSample();
+                UpdateSkyBombs();
+                UpdateNewTools();
                 _androidRuntimeSecondaryPresentationMilliseconds += ElapsedMilliseconds(started);
                 ScheduleAsynchronousForegroundTicks();
             }

@@ -118,6 +118,7 @@ public sealed partial class DivuvoHost
         _startForegroundClockOnNextUpdate = true;
         _suspended = false;
         _userPaused = false;
+        ResetNewTools();
         _sessionCompletedTicks = 0;
         _restartRequested = false;
         ResetShipPresentationState();

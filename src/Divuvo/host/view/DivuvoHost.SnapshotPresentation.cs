@@ -121,6 +121,7 @@ public sealed partial class DivuvoHost
         bool retired = native.RebaseRetiredGestureCount != 0;
         _debugDraw.RebaseHorizontally(offsetX);
         RebaseWorldToolInput(offsetX, retired);
+        RebaseNewTools(offsetX);
         RebaseOwnFish(native);
         bool preserved = true;
         if (_worldPresentation is { } presentation)
