@@ -8,8 +8,8 @@ public sealed partial class DivuvoHost
 {
     private ulong _androidRuntimeEventId;
 
-    /// <summary>Escape is the phone's back key: it first cancels a ship load spread over frames, then closes the
-    /// topmost HUD surface.</summary>
+    /// <summary>Escape is the phone's back key: it first cancels a ship load spread over frames, then closes the licences
+    /// page, then the pause card (play goes on), then the topmost HUD surface; with nothing open it pauses a running game.</summary>
     /// <returns>True when a ship load was cancelled: the rest of the frame must not run on the old state.</returns>
     private bool HandleBackKey()
     {
@@ -18,7 +18,22 @@ public sealed partial class DivuvoHost
             return true;
         }
 
-        TryCloseKelbrinHudTopmost();
+        if (TryCloseLicensesPage())
+        {
+            return false;
+        }
+
+        if (_userPaused)
+        {
+            ResumeFromPauseScreen();
+            return false;
+        }
+
+        if (!TryCloseKelbrinHudTopmost() && !LoadingScreenCoversGame)
+        {
+            EnterPlayerPause();
+        }
+
         return false;
     }
 

@@ -90,6 +90,8 @@ public sealed partial class DivuvoHost
         DisposeOwnFish();
         DisposeNewTools();
         DisposeWorldView();
+        DisposePauseScreen();
+        DisposeLicensesPage();
         DisposeTemplateHud();
         if (failure is not null)
         {

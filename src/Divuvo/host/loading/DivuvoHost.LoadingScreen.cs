@@ -7,6 +7,10 @@ namespace Divuvo.Host;
 
 public sealed partial class DivuvoHost
 {
+    /// <summary>Scene-settable: the drawn loading screen; off, the plain loading line stands in for it (test rigs
+    /// that look at the world from the first frames of play turn it off).</summary>
+    public bool enableDrawnLoadingScreen = true;
+
     private bool _loadingScreenVisible;
     private DivuvoLoadingScreen? _loadingScreen;
     private bool _loadingScreenTried;
@@ -24,13 +28,13 @@ public sealed partial class DivuvoHost
     {
         _loadingScreenVisible = true;
         _loadingScreenShownAt = (float)RealTime;
-        CreateLoadingScreen();
     }
 
-    /// <summary>One screen per start; a screen that cannot be built leaves the plain loading line in its place.</summary>
+    /// <summary>One screen per start, made on the first frame (so a scene may still switch it off after adding the
+    /// host); a screen that cannot be built leaves the plain loading line in its place.</summary>
     private void CreateLoadingScreen()
     {
-        if (_loadingScreenTried)
+        if (_loadingScreenTried || !enableDrawnLoadingScreen)
         {
             return;
         }
@@ -65,6 +69,11 @@ public sealed partial class DivuvoHost
 
     private void DriveLoadingScreen()
     {
+        if (_loadingScreenVisible)
+        {
+            CreateLoadingScreen();
+        }
+
         if (_loadingScreen is not { } screen)
         {
             return;
