@@ -8,8 +8,9 @@ public sealed partial class DivuvoHost
 {
     private ulong _androidRuntimeEventId;
 
-    /// <summary>Escape is the phone's back key: it first cancels a ship load spread over frames, then closes the licences
-    /// page, then the pause card (play goes on), then the topmost HUD surface; with nothing open it pauses a running game.</summary>
+    /// <summary>Escape is the phone's back key: it first cancels a ship load spread over frames, then closes the
+    /// licences page, then the topmost HUD surface; with nothing left to close it ends the player's pause, or pauses
+    /// a running game into the pause card.</summary>
     /// <returns>True when a ship load was cancelled: the rest of the frame must not run on the old state.</returns>
     private bool HandleBackKey()
     {
@@ -18,7 +19,7 @@ public sealed partial class DivuvoHost
             return true;
         }
 
-        if (TryCloseLicensesPage())
+        if (TryCloseLicensesPage() || TryCloseKelbrinHudTopmost())
         {
             return false;
         }
@@ -26,10 +27,8 @@ public sealed partial class DivuvoHost
         if (_userPaused)
         {
             ResumeFromPauseScreen();
-            return false;
         }
-
-        if (!TryCloseKelbrinHudTopmost() && !LoadingScreenCoversGame)
+        else if (!LoadingScreenCoversGame)
         {
             EnterPlayerPause();
         }

@@ -51,6 +51,9 @@ public sealed class DivuvoLoadingSeaGraphic : MeshGraphic
     public static float Wave(float x, float t, float surfaceY) =>
         surfaceY + 2.6f * MathF.Sin(TwoPi * (x / 430f + t / 2.1f)) + 1.4f * MathF.Sin(TwoPi * (x / 170f - t / 1.25f));
 
+    /// <summary>Builds the mesh into <paramref name="mesh"/> as the canvas would (tests and benchmarks).</summary>
+    internal void QaBuild(UiMesh mesh) => BuildMesh(mesh);
+
     protected override void BuildMesh(UiMesh mesh)
     {
         UiRect rect = RectTransform.Rect;
