@@ -24,6 +24,7 @@ public sealed partial class SimulationCore
         // The secondary ship and what the tools left standing move with the world.
         _secondary?.Translate(offsetX, 0f);
         RebaseToolWorld(offsetX);
+        _effects.Rebase(offsetX);
         // The kept pose stands where the ship was; blending across the move would sweep the hull over the sea.
         _poseCaptured = false;
         _poseInvalidated = true;
