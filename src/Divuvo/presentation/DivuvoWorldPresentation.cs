@@ -58,7 +58,8 @@ public sealed class DivuvoWorldPresentation : IDisposable
     private bool _shipFireworksUnavailable;
     private bool _disposed;
 
-    public DivuvoWorldPresentation(ShaderRegistry shaders, Texture exterior, bool highQualityRendering = true, ResourceStore? resources = null)
+    public DivuvoWorldPresentation(ShaderRegistry shaders, Texture exterior, bool highQualityRendering = true, ResourceStore? resources = null,
+        Effects.DivuvoEffectTextureSet? effectTextures = null)
     {
         ArgumentNullException.ThrowIfNull(shaders);
         _shaders = shaders;
@@ -88,6 +89,10 @@ public sealed class DivuvoWorldPresentation : IDisposable
         if (resources is not null)
         {
             CreateShipWake(shaders, resources);
+            if (effectTextures is not null)
+            {
+                SourceVfx = new Effects.DivuvoSourceVfxP0B(shaders, effectTextures);
+            }
         }
         _worldMaterials = [water, foreground, silt, bedrock];
         Scene = new DivuvoScenePresentation(shaders, resources);
@@ -395,11 +400,32 @@ public sealed class DivuvoWorldPresentation : IDisposable
         _lastNow = now;
         ScanSeabedImpacts(frame, session, dt);
         UpdateSourceGenericTexturePresentation(frame, !previous.IsEmpty);
+        UpdateSourceVfxFrame(frame, session, now);
         UpdateShipGlowFrame(frame, camera, dt);
         UpdateRainSea(camera);
         UpdateShipWakeFrame(frame, dt);
         UpdateShipFireworksFrame(frame, camera, now);
         LastEffectsMilliseconds = ElapsedMilliseconds(effectsStart);
+    }
+
+    /// <summary>The ships' flying debris, flames, jets, arcs and fireballs; null without the game's resources.</summary>
+    public Effects.DivuvoSourceVfxP0B? SourceVfx { get; }
+
+    private static readonly int s_effectsClock = ShaderProperty.PropertyToID("_PelwickEffectsClock");
+
+    private void UpdateSourceVfxFrame(DivuvoPresentationFrame frame, NativeSession? session, double now)
+    {
+        if (SourceVfx is not { } vfx || session is null)
+        {
+            return;
+        }
+
+        uint ships = DepthEnvelope.SourceShipCount;
+        vfx.ConfigureShipDepth(ships, Math.Max(0, DepthEnvelope.StoredMaxPlaneId(0)), ships == 2 ? Math.Max(0, DepthEnvelope.StoredMaxPlaneId(1)) : -1);
+        Shader.SetGlobalFloat(s_effectsClock, (float)(now % 3600.0));
+        vfx.ApplyLighting(ShipMaterial.GetFloat(s_daylight), ShipMaterial.GetVector(s_nightTint));
+        vfx.Update(session.VfxStreamInfo, session.DebrisRenderSpecs, session.ShipFlameRenderSpecs, session.JetFlameRenderSpecs,
+            session.ZapperRenderSpecs, session.ExplosionRenderSpecs, now, DivuvoPresentationInterestViewport.FromSnapshot(frame.Info));
     }
 
     /// <summary>Milliseconds the last presented frame spent writing and uploading the hull's meshes, and on the
@@ -429,6 +455,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         Wake?.Clear();
         Highlights.Clear();
         OceanFx.Clear();
+        SourceVfx?.Clear();
         RemoveShipFireworks();
         Motion.Reset();
         DepthEnvelope.ClearForEmptyWorld();
@@ -811,6 +838,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         RainSea.Dispose();
         SiltPuffs.Dispose();
         SourceEffects.Dispose();
+        SourceVfx?.Dispose();
         Wake?.Dispose();
         _packed.Dispose();
         PrimaryPublishedPoseStore?.Dispose();

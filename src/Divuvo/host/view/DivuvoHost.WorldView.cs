@@ -17,6 +17,8 @@ public sealed partial class DivuvoHost
     private Camera? _sceneCamera;
     private Texture2D? _worldExterior;
     private ulong _worldPresentationSession;
+    // The damage effects' pictures, loaded once for every session's presentation.
+    private Presentation.Effects.DivuvoEffectTextureSet? _effectTextures;
 
     /// <summary>The scene camera, once a window shows the world.</summary>
     internal Camera? SceneCamera => _sceneCamera;
@@ -41,7 +43,8 @@ public sealed partial class DivuvoHost
             DisposeWorldPresentation();
             _worldExterior?.Dispose();
             _worldExterior = Texture2D.LoadPng(picture.Png, "ship exterior");
-            AttachWorldPresentation(new DivuvoWorldPresentation(_worldShaders!, _worldExterior, resources: app.Resources));
+            _effectTextures ??= Presentation.Effects.DivuvoEffectTextureSet.LoadSourceTextures(app.Resources);
+            AttachWorldPresentation(new DivuvoWorldPresentation(_worldShaders!, _worldExterior, resources: app.Resources, effectTextures: _effectTextures));
             _worldPresentation!.ShipCatalogId = _loadedShipCatalogId;
             _worldPresentation.PerformanceMeter = _presentationPerformance;
             _worldPresentation.OutlineSkirtMetres = ResolveOutlineSkirtMetres();
@@ -93,6 +96,8 @@ public sealed partial class DivuvoHost
         ReleaseWorldRenderTarget();
         DisposeHalfResEffects();
         DisposeWorldPresentation();
+        _effectTextures?.Dispose();
+        _effectTextures = null;
         _worldExterior?.Dispose();
         _worldExterior = null;
         _worldShaders?.Dispose();

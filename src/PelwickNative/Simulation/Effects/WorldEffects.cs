@@ -134,7 +134,7 @@ public sealed partial class WorldEffects
 
         _explosions[_explosionCount++] = new Blast
         {
-            Ship = ship, Style = style, X = x, Y = y, Radius = MathF.Min(radius * 1.6f, 60f), Age = 0f, Seed = _random.NextFloat(),
+            Ship = ship, Style = style, X = x, Y = y, Radius = MathF.Min(radius * 2.4f, 60f), Age = 0f, Seed = _random.NextFloat(),
         };
 
         // The flash throws a spray of sparks out of the fireball.
