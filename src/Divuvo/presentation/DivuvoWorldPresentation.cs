@@ -92,6 +92,8 @@ public sealed class DivuvoWorldPresentation : IDisposable
             if (effectTextures is not null)
             {
                 SourceVfx = new Effects.DivuvoSourceVfxP0B(shaders, effectTextures);
+                _bubbleTexture = Texture2D.Load(resources, "Bubbles/bubble");
+                OutcomeDrawing = new Effects.DivuvoOutcomeDrawing(shaders, _bubbleTexture) { SeaLevelAt = x => TryGetOceanSurfaceY(x, out float y) ? y : float.NaN };
             }
         }
         _worldMaterials = [water, foreground, silt, bedrock];
@@ -401,6 +403,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         ScanSeabedImpacts(frame, session, dt);
         UpdateSourceGenericTexturePresentation(frame, !previous.IsEmpty);
         UpdateSourceVfxFrame(frame, session, now);
+        UpdateOutcomeFrame(frame, session, camera);
         UpdateShipGlowFrame(frame, camera, dt);
         UpdateRainSea(camera);
         UpdateShipWakeFrame(frame, dt);
@@ -412,6 +415,30 @@ public sealed class DivuvoWorldPresentation : IDisposable
     public Effects.DivuvoSourceVfxP0B? SourceVfx { get; }
 
     private static readonly int s_effectsClock = ShaderProperty.PropertyToID("_PelwickEffectsClock");
+    private readonly Texture2D? _bubbleTexture;
+
+    /// <summary>The drawing of the outcome presentation: pulses, rings, sparkles, bubbles, tool sparks and ripples.</summary>
+    public Effects.DivuvoOutcomeDrawing? OutcomeDrawing { get; }
+
+    /// <summary>The host's consumer of the outcome stream, whose surfaced bubbles ring the sea; set by the host.</summary>
+    public Effects.DivuvoOutcomePresentation? Outcome { get; set; }
+
+    private void UpdateOutcomeFrame(DivuvoPresentationFrame frame, NativeSession? session, Camera camera)
+    {
+        if (OutcomeDrawing is not { } drawing || session is null)
+        {
+            return;
+        }
+
+        uint ships = DepthEnvelope.SourceShipCount;
+        drawing.ConfigureShipDepth(ships, Math.Max(0, DepthEnvelope.StoredMaxPlaneId(0)), ships == 2 ? Math.Max(0, DepthEnvelope.StoredMaxPlaneId(1)) : -1);
+        drawing.SetPixelSize(2f * camera.OrthographicSize / MathF.Max(1f, camera.PixelHeight));
+        var viewport = DivuvoPresentationInterestViewport.FromSnapshot(frame.Info);
+        ulong id = session.SessionId;
+        drawing.UpdateSparkles(id, id, session.SparkleRenderSpecs, session.SnapshotInfo.SparkleCount, viewport);
+        drawing.UpdateAirBubbles(session, id, viewport, Outcome?.TakeBubblesSurfaced() ?? 0);
+        drawing.Update(frame.Info.Stamp.CompletedTick);
+    }
 
     private void UpdateSourceVfxFrame(DivuvoPresentationFrame frame, NativeSession? session, double now)
     {
@@ -839,6 +866,8 @@ public sealed class DivuvoWorldPresentation : IDisposable
         SiltPuffs.Dispose();
         SourceEffects.Dispose();
         SourceVfx?.Dispose();
+        OutcomeDrawing?.Dispose();
+        _bubbleTexture?.Dispose();
         Wake?.Dispose();
         _packed.Dispose();
         PrimaryPublishedPoseStore?.Dispose();

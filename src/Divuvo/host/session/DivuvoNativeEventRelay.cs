@@ -33,6 +33,9 @@ public sealed class DivuvoNativeEventRelay : Divuvo.Native.IDivuvoNativeEventCon
     /// <summary>The last tool result of the session, valid when <see cref="HasLatestToolResult"/>.</summary>
     public ref readonly ToolCommandResult LatestToolResult => ref _latestToolResult;
 
+    /// <summary>Receives every record first (the outcome presentation); a record it rejects is not counted here.</summary>
+    public Divuvo.Native.IDivuvoNativeEventConsumer? Forward { get; set; }
+
     public long OutcomesOfKind(OutcomeEventKind kind) => (uint)kind < OutcomeKindCount ? _outcomesByKind[(int)kind] : 0;
 
     public void ResetForSession(ulong sessionId)
@@ -58,6 +61,7 @@ public sealed class DivuvoNativeEventRelay : Divuvo.Native.IDivuvoNativeEventCon
 
     public void ConsumeOutcome(in OutcomeEvent outcome)
     {
+        Forward?.ConsumeOutcome(outcome);
         OutcomeCount++;
         LastDrainOutcomes++;
         if (outcome.Kind < OutcomeKindCount)
@@ -68,6 +72,7 @@ public sealed class DivuvoNativeEventRelay : Divuvo.Native.IDivuvoNativeEventCon
 
     public void ConsumeToolCommandResult(in ToolCommandResult result)
     {
+        Forward?.ConsumeToolCommandResult(result);
         ToolResultCount++;
         LastDrainToolResults++;
         _latestToolResult = result;

@@ -46,6 +46,10 @@ public sealed partial class DivuvoHost
             _effectTextures ??= Presentation.Effects.DivuvoEffectTextureSet.LoadSourceTextures(app.Resources);
             AttachWorldPresentation(new DivuvoWorldPresentation(_worldShaders!, _worldExterior, resources: app.Resources, effectTextures: _effectTextures));
             _worldPresentation!.ShipCatalogId = _loadedShipCatalogId;
+            _worldPresentation.Outcome = _outcomePresentation;
+            _outcomePresentation.Drawing = _worldPresentation.OutcomeDrawing;
+            DivuvoWorldPresentation seaOf = _worldPresentation;
+            _outcomePresentation.SeaLevelAt = x => seaOf.TryGetOceanSurfaceY(x, out float y) ? y : float.NaN;
             _worldPresentation.PerformanceMeter = _presentationPerformance;
             _worldPresentation.OutlineSkirtMetres = ResolveOutlineSkirtMetres();
             if (_managedEmptyWorld)
