@@ -27,5 +27,5 @@ void main()
     float p = clamp(v_data.y, 0.0, 1.0);
     float r = length(v_uv * 2.0 - 1.0);
     float ring = 1.0 - smoothstep(0.0, 0.08 + 0.05 * p, abs(r - (0.55 + 0.4 * p)));
-    fragColor = vec4(v_color.rgb, ring * v_color.a * (1.0 - p) * 0.6);
+    fragColor = vec4(v_color.rgb, ring * v_color.a * (1.0 - p) * 0.22);
 }

@@ -37,5 +37,5 @@ void main()
     vec4 texel = texture(_MainTex, v_uv);
     float day = clamp(_PelwickDaylight, 0.0, 1.0);
     vec3 light = mix(max(_PelwickNightTint.rgb, vec3(0.25)), vec3(1.0), day);
-    fragColor = vec4(texel.rgb * light, texel.a * clamp(v_alpha, 0.0, 1.0) * 1.2);
+    fragColor = vec4(texel.rgb * light, clamp(texel.a * clamp(v_alpha, 0.0, 1.0) * 3.5, 0.0, 1.0));
 }

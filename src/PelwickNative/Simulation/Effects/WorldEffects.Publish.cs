@@ -100,7 +100,7 @@ public sealed partial class WorldEffects
                 PlumeX = lean * 0.7f,
                 PlumeY = heat * flicker,
                 WindTilt = lean,
-                Scale = 0.09f * MathF.Max(cell, 0.5f) * (0.8f + 0.4f * heat),
+                Scale = 0.2f * MathF.Max(cell, 0.5f) * (0.8f + 0.4f * heat),
                 VariantSeed = seed,
                 ShipId = ship,
             };
@@ -121,7 +121,7 @@ public sealed partial class WorldEffects
             }
 
             float t = p.Age / p.Life;
-            float alpha = MathF.Min(1f, p.Age / 0.35f) * (1f - t * t) * (p.Group == 15 ? 0.75f : 0.6f);
+            float alpha = MathF.Min(1f, p.Age / 0.5f) * (1f - t * t) * (p.Group == 15 ? 0.5f : 0.38f);
             frame.Smoke[n++] = new GenericTextureRenderSpec
             {
                 TextureGroup = p.Group,

@@ -373,7 +373,7 @@ public sealed partial class WorldEffects
                 Vy = _random.Range(0.8f, 1.6f),
                 Age = 0f,
                 Life = _random.Range(4f, 7f),
-                Scale = _random.Range(0.35f, 0.6f) * MathF.Max(cell, 0.5f),
+                Scale = _random.Range(1.1f, 1.8f) * MathF.Max(cell, 0.5f),
                 Seed = _random.NextFloat(),
                 Turn = _random.NextFloat() * MathF.Tau,
                 Spin = _random.Range(-0.6f, 0.6f),
@@ -415,10 +415,10 @@ public sealed partial class WorldEffects
                 continue;
             }
 
-            float scale = _random.Range(0.08f, 0.22f) * MathF.Max(body.CellSize, 0.5f);
+            float scale = _random.Range(0.25f, 0.6f);
             _bubbles[_bubbleCount++] = new Bubble
             {
-                Ship = ship, X = body.WorldX(g) + _random.Range(-0.2f, 0.2f), Y = body.Py[g], Vy = 0.6f + 3f * scale, Age = 0f, Scale = scale,
+                Ship = ship, X = body.WorldX(g) + _random.Range(-0.2f, 0.2f), Y = body.Py[g], Vy = 0.5f + 2f * scale, Age = 0f, Scale = scale,
                 Seed = _random.NextFloat(),
             };
             born++;
