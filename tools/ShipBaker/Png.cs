@@ -4,8 +4,9 @@ using System.IO.Hashing;
 
 namespace ShipBaker;
 
-/// <summary>A small PNG codec for 8-bit RGBA pictures. The encoder always uses the Sub filter and our
-/// own deflate, so the same pixels give the same bytes on every machine.</summary>
+/// <summary>A small PNG codec for 8-bit RGBA pictures. The encoder always uses the Sub filter and the
+/// runtime's zlib at its smallest size, so the same pixels give the same bytes with the same runtime;
+/// the committed-fleet test notices when a runtime update changes them (bake again then).</summary>
 public static class Png
 {
     private static readonly byte[] Signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
@@ -25,7 +26,7 @@ public static class Png
                 raw[row + 1 + i] = (byte)(current - left);
             }
         }
-        byte[] zipped = Deflate.Zlib(raw);
+        byte[] zipped = Zlib(raw);
         using var png = new MemoryStream();
         png.Write(Signature);
         var header = new byte[13];
@@ -146,5 +147,15 @@ public static class Png
         int p = a + b - c;
         int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+
+    private static byte[] Zlib(byte[] data)
+    {
+        using var zipped = new MemoryStream(data.Length / 2 + 64);
+        using (var zlib = new ZLibStream(zipped, CompressionLevel.SmallestSize, leaveOpen: true))
+        {
+            zlib.Write(data);
+        }
+        return zipped.ToArray();
     }
 }

@@ -22,9 +22,12 @@ public sealed class RaylibInputSource : IInputSource
         {
             snapshot.SetKeyPressed((KeyboardKey)code);
         }
+        // A button that went down and up again since the last poll is reported held for this one poll, so the frame
+        // sees a press now and the release in the next.
+        RaylibMousePressQueue.EnsureInstalled();
         for (var b = 0; b <= (int)MouseButton.Back; b++)
         {
-            snapshot.MouseButtons[b] = Raylib.IsMouseButtonDown((MouseButton)b);
+            snapshot.MouseButtons[b] = RaylibMousePressQueue.TakePressed(b) | Raylib.IsMouseButtonDown((MouseButton)b);
         }
         snapshot.MousePositionTopLeft = Raylib.GetMousePosition();
         snapshot.Wheel = Raylib.GetMouseWheelMoveV();

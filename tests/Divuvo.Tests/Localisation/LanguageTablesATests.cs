@@ -4,10 +4,9 @@ using Divuvo.Localisation;
 namespace Divuvo.Tests.Localisation;
 
 /// <summary>
-/// The tables of the languages from Afrikaans to Galician: every reader finds every key, the texts
-/// that equal English are exactly the shared words, the variant rows are the language's own, the
-/// help names the tool panel's buttons as the panel does, and the rows other screens build on read
-/// as they must.
+/// The tables of the languages from Afrikaans to Galician: the texts that equal English are exactly
+/// the shared words, the help names the tool panel's buttons as the panel does, and the rows other
+/// screens build on read as they must. The rules every table keeps are in <see cref="LanguageTableRulesTests"/>.
 /// </summary>
 [Collection(LocalisationCollection.Name)]
 public class LanguageTablesATests
@@ -26,34 +25,6 @@ public class LanguageTablesATests
         }
     }
 
-    [Fact]
-    public void EveryFinishedTableGivesEveryReaderEveryKeyWithNoFallbackToEnglish()
-    {
-        var problems = new List<string>();
-        foreach (string code in LanguageTablesAData.Finished)
-        {
-            ReferenceUiLanguage? language = ReferenceUiLanguages.Find(code);
-            if (language == null)
-            {
-                problems.Add(code + ": not registered");
-                continue;
-            }
-
-            problems.AddRange(ReferenceUiText.Strings.Keys.Where(k => !language.Ui.ContainsKey(k)).Select(k => code + ": no ui " + k));
-            if (language.Tools.Length != ReferenceControlText.ToolNames.Count)
-            {
-                problems.Add(code + ": " + language.Tools.Length + " tool names");
-            }
-
-            problems.AddRange(language.Tools.Select((t, i) => (t, i)).Where(p => string.IsNullOrWhiteSpace(p.t)).Select(p => code + ": empty tool " + p.i));
-            problems.AddRange(ReferenceControlText.Phrases.Keys.Where(k => !language.Phrases.ContainsKey(k)).Select(k => code + ": no phrase " + k.Replace("\n", "\\n")));
-            problems.AddRange(DivuvoReferenceCatalogText.Strings.Keys.Where(k => !language.Catalog.ContainsKey(k)).Select(k => code + ": no catalogue " + k));
-            problems.AddRange(DivuvoOfferText.Strings.Keys.Where(k => !language.Offers.ContainsKey(k)).Select(k => code + ": no offer " + k));
-        }
-
-        Assert.True(problems.Count == 0, string.Join("\n", problems.Take(80)));
-    }
-
     [Theory]
     [MemberData(nameof(FinishedLanguages))]
     public void TextsEqualToEnglishAreExactlyTheWordsTheLanguageShares(string code)
@@ -64,29 +35,6 @@ public class LanguageTablesATests
         var expected = LanguageTablesAData.EqualToEnglish[code].Order(StringComparer.Ordinal).ToList();
         Assert.True(same.SequenceEqual(expected),
             code + " untranslated: " + string.Join(", ", same.Except(expected)) + "; translated though shared: " + string.Join(", ", expected.Except(same)));
-    }
-
-    [Theory]
-    [MemberData(nameof(FinishedLanguages))]
-    public void VariantRowsAreExactlyTheLanguagesOwnAndFollowTheirPlainKey(string code)
-    {
-        ReferenceUiLanguage language = ReferenceUiLanguages.Find(code)!;
-        List<string> keys = language.Ui.Keys.ToList();
-        var variants = keys.Where(k => k.Contains('@')).ToList();
-        Assert.Equal(LanguageTablesAData.VariantRows[code].Order(StringComparer.Ordinal), variants.Order(StringComparer.Ordinal));
-        foreach (string variant in variants)
-        {
-            // Rows stand in insertion order; a variant row sits after its plain key and its sibling variants only.
-            int at = keys.IndexOf(variant);
-            string plain = variant[..variant.IndexOf('@')];
-            int back = at - 1;
-            while (keys[back].StartsWith(plain + "@", StringComparison.Ordinal))
-            {
-                back--;
-            }
-
-            Assert.Equal(plain, keys[back]);
-        }
     }
 
     [Theory]
@@ -342,41 +290,6 @@ public class LanguageTablesATests
 
     [Theory]
     [MemberData(nameof(Lookups))]
-    public void LookupGivesTheTextItsScreenBuildsOn(string code, string lookup, string key, string? argument, string expected)
-    {
-        TextState.Reset(code);
-        ReferenceControlText.RefreshLanguage();
-        string actual = lookup switch
-        {
-            "t" => ReferenceUiText.T(key),
-            "variant" => ReferenceUiText.Variant(key, argument),
-            "upper-variant" => ReferenceUiText.Upper(ReferenceUiText.Variant(key, argument)),
-            "upper" => ReferenceUiText.Upper(argument ?? ReferenceUiText.T(key)),
-            "format" => ReferenceUiText.Format(key, argument!.Split(',').Select(v => (object)int.Parse(v, CultureInfo.InvariantCulture)).ToArray()),
-            "phrase" => ReferenceControlText.T(key),
-            "name" => ReferenceUiText.LanguageName(key),
-            "upper-tool" => ReferenceUiText.Upper(ReferenceControlText.ToolName((DivuvoUiToolIconId)int.Parse(key, CultureInfo.InvariantCulture), "?")),
-            "tool" => ReferenceControlText.ToolName((DivuvoUiToolIconId)int.Parse(key, CultureInfo.InvariantCulture), "?"),
-            "ufo" => WithUfo(() => ReferenceControlText.ToolName((DivuvoUiToolIconId)int.Parse(key, CultureInfo.InvariantCulture), "?")),
-            "catalog" => DivuvoReferenceCatalogText.T(key),
-            "offer" => DivuvoOfferText.T(key),
-            // The world-event status line: the event's text, a space and its state's variant, in capitals.
-            "status" => ReferenceUiText.Upper(ReferenceUiText.T(key) + " " + ReferenceUiText.Variant(argument!, key).TrimEnd('.')),
-            _ => throw new ArgumentException(lookup),
-        };
-        Assert.Equal(expected, actual);
-    }
-
-    private static string WithUfo(Func<string> read)
-    {
-        ReferenceControlText.HelicopterNameKey = "heli_kind_ufo";
-        try
-        {
-            return read();
-        }
-        finally
-        {
-            ReferenceControlText.HelicopterNameKey = null;
-        }
-    }
+    public void LookupGivesTheTextItsScreenBuildsOn(string code, string lookup, string key, string? argument, string expected) =>
+        Assert.Equal(expected, LanguageTableLookup.Read(code, lookup, key, argument));
 }

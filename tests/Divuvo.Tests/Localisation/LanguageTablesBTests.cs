@@ -6,10 +6,10 @@ using Divuvo.TextGen;
 namespace Divuvo.Tests.Localisation;
 
 /// <summary>
-/// The tables of the languages from Greek to Zulu: every reader finds every key, the rows whose
-/// exact text the screens rely on read exactly so, the variant rows are the language's own, the
-/// characters are the language's, and the lines the HUD builds from the rows (status lines, rent
-/// lines, countdowns, names) come out right, capitals included.
+/// The tables of the languages from Greek to Zulu: the rows whose exact text the screens rely on
+/// read exactly so, the characters are the language's, and the lines the HUD builds from the rows
+/// (status lines, rent lines, countdowns, names) come out right, capitals included. The rules every
+/// table keeps are in <see cref="LanguageTableRulesTests"/>.
 /// </summary>
 [Collection(LocalisationCollection.Name)]
 public class LanguageTablesBTests
@@ -26,33 +26,6 @@ public class LanguageTablesBTests
 
             return data;
         }
-    }
-
-    [Fact]
-    public void EveryTableGivesEveryReaderEveryKeyWithNoFallbackToEnglish()
-    {
-        var problems = new List<string>();
-        foreach (string code in LanguageTablesBData.Codes)
-        {
-            ReferenceUiLanguage? language = ReferenceUiLanguages.Find(code);
-            if (language == null)
-            {
-                problems.Add(code + ": not registered");
-                continue;
-            }
-
-            problems.AddRange(ReferenceUiText.Strings.Keys.Where(k => !language.Ui.ContainsKey(k)).Select(k => code + ": no ui " + k));
-            if (language.Tools.Length != ReferenceControlText.ToolNames.Count)
-            {
-                problems.Add(code + ": " + language.Tools.Length + " tool names");
-            }
-
-            problems.AddRange(ReferenceControlText.Phrases.Keys.Where(k => !language.Phrases.ContainsKey(k)).Select(k => code + ": no phrase " + k.Replace("\n", "\\n")));
-            problems.AddRange(DivuvoReferenceCatalogText.Strings.Keys.Where(k => !language.Catalog.ContainsKey(k)).Select(k => code + ": no catalogue " + k));
-            problems.AddRange(DivuvoOfferText.Strings.Keys.Where(k => !language.Offers.ContainsKey(k)).Select(k => code + ": no offer " + k));
-        }
-
-        Assert.True(problems.Count == 0, string.Join("\n", problems.Take(80)));
     }
 
     [Theory]
@@ -89,28 +62,6 @@ public class LanguageTablesBTests
         }
 
         Assert.True(problems.Count == 0, code + ":\n" + string.Join("\n", problems));
-    }
-
-    [Theory]
-    [MemberData(nameof(Languages))]
-    public void VariantRowsAreExactlyTheLanguagesOwnAndFollowTheirPlainKey(string code)
-    {
-        ReferenceUiLanguage language = ReferenceUiLanguages.Find(code)!;
-        List<string> keys = language.Ui.Keys.ToList();
-        var variants = keys.Where(k => k.Contains('@')).ToList();
-        string[] expected = LanguageTablesBData.VariantRows.GetValueOrDefault(code, Array.Empty<string>());
-        Assert.Equal(expected.Order(StringComparer.Ordinal), variants.Order(StringComparer.Ordinal));
-        foreach (string variant in variants)
-        {
-            int back = keys.IndexOf(variant) - 1;
-            string plain = variant[..variant.IndexOf('@')];
-            while (keys[back].StartsWith(plain + "@", StringComparison.Ordinal))
-            {
-                back--;
-            }
-
-            Assert.Equal(plain, keys[back]);
-        }
     }
 
     [Theory]
@@ -285,48 +236,6 @@ public class LanguageTablesBTests
 
     [Theory]
     [MemberData(nameof(Lookups))]
-    public void LookupGivesTheTextItsScreenBuildsOn(string code, string lookup, string? key, string? argument, string expected)
-    {
-        TextState.Reset(code);
-        ReferenceControlText.RefreshLanguage();
-        string actual = lookup switch
-        {
-            "t" => ReferenceUiText.T(key!),
-            "variant" => ReferenceUiText.Variant(key!, argument),
-            "upper" => ReferenceUiText.Upper(ReferenceUiText.T(key!)),
-            "upper-text" => ReferenceUiText.Upper(argument!),
-            "upper-variant" => ReferenceUiText.Upper(ReferenceUiText.Variant(key!, argument)),
-            "upper-phrase" => ReferenceUiText.Upper(ReferenceControlText.T(key!)),
-            "phrase" => ReferenceControlText.T(key!),
-            "name" => ReferenceUiText.LanguageName(key!),
-            "tool" => ReferenceControlText.ToolName((DivuvoUiToolIconId)int.Parse(key!, CultureInfo.InvariantCulture), "?"),
-            "ufo" => WithUfo(() => ReferenceControlText.ToolName((DivuvoUiToolIconId)int.Parse(key!, CultureInfo.InvariantCulture), "?")),
-            "catalog" => DivuvoReferenceCatalogText.T(key!),
-            "format2" => ReferenceUiText.Format(key!, argument!.Split(',').Cast<object>().ToArray()),
-            // The world-event status line: the event's text, a space and its state's variant, in capitals.
-            "status" => ReferenceUiText.Upper(ReferenceUiText.T(key!) + " " + ReferenceUiText.Variant(argument!, key).TrimEnd('.')),
-            // The countdown puts the format in capitals first and fills in the seconds text after.
-            "countdown" => string.Format(CultureInfo.InvariantCulture, ReferenceUiText.Upper(ReferenceUiText.T(key!)),
-                ReferenceUiText.Format("notice_seconds", int.Parse(argument!, CultureInfo.InvariantCulture))),
-            // A new ship's default name: the type word and the place number.
-            "ship-name" => ReferenceUiText.Format("shipyard_v2_name_default", ReferenceUiText.T(key!), int.Parse(argument!, CultureInfo.InvariantCulture)),
-            // The volcano's fire hint fills in the water bomb tool and the tools menu.
-            "hint-volcano" => ReferenceUiText.Format(key!, ReferenceControlText.ToolName(DivuvoUiToolIconId.FoamBomb, "?"), ReferenceUiText.T("tools")),
-            _ => throw new ArgumentException(lookup),
-        };
-        Assert.Equal(expected, actual);
-    }
-
-    private static string WithUfo(Func<string> read)
-    {
-        ReferenceControlText.HelicopterNameKey = "heli_kind_ufo";
-        try
-        {
-            return read();
-        }
-        finally
-        {
-            ReferenceControlText.HelicopterNameKey = null;
-        }
-    }
+    public void LookupGivesTheTextItsScreenBuildsOn(string code, string lookup, string? key, string? argument, string expected) =>
+        Assert.Equal(expected, LanguageTableLookup.Read(code, lookup, key, argument));
 }

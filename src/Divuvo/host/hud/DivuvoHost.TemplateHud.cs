@@ -58,6 +58,8 @@ public sealed partial class DivuvoHost
         {
             RefreshTemplateHud(hud);
         }
+
+        UpdateInputRouterFrame();
     }
 
     private void InstallTemplateHud()

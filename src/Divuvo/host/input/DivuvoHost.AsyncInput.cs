@@ -1,7 +1,6 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Native;
-using Raylib_cs;
 
 namespace Divuvo.Host;
 
@@ -116,12 +115,7 @@ public sealed partial class DivuvoHost
         var input = App.Input;
         Vector2 position = DivuvoWorldToolInput.ScreenToCameraPixels(input.MousePosition, input.ScreenWidth, input.ScreenHeight,
             renderTargetWidth, renderTargetHeight);
-        mouse = new WorldToolMouseInputFrame(position,
-            input.GetMouseButtonDown(MouseButton.Left),
-            input.GetMouseButton(MouseButton.Left),
-            input.GetMouseButtonUp(MouseButton.Left),
-            HadTouch: false,
-            PointerOverUi: IsPointerOverHud);
+        mouse = _routedWorldPointer.TakeFrame(position, IsPointerOverHud);
         edges = DivuvoWorldToolInput.CaptureAsyncKeyboardEdges(input);
         return true;
     }

@@ -3,7 +3,6 @@ using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Input;
 using Divuvo.Native;
 using Divuvo.Tools;
-using Raylib_cs;
 
 namespace Divuvo.Host;
 
@@ -50,12 +49,8 @@ public sealed partial class DivuvoHost
         tools.SetCamera(camera);
         Vector2 position = DivuvoWorldToolInput.ScreenToCameraPixels(input.MousePosition, input.ScreenWidth, input.ScreenHeight,
             renderTargetWidth, renderTargetHeight);
-        var mouse = new WorldToolMouseInputFrame(position,
-            input.GetMouseButtonDown(MouseButton.Left),
-            input.GetMouseButton(MouseButton.Left),
-            input.GetMouseButtonUp(MouseButton.Left),
-            HadTouch: false,
-            pointerOverUi);
+        // The router decided this frame whose the press is: the world sees only the strokes it was handed.
+        WorldToolMouseInputFrame mouse = _routedWorldPointer.TakeFrame(position, pointerOverUi);
         return tools.ProcessFrameInput(DivuvoWorldToolInput.CaptureAsyncKeyboardEdges(input), mouse, hudBlocksWorldInput);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Framing;
 using Divuvo.Engine.Graphics;
 using Divuvo.Native;
 using Divuvo.Tools;
@@ -10,10 +11,53 @@ namespace Divuvo.Host;
 public sealed partial class DivuvoHost
 {
     private readonly DivuvoInputRouter _inputRouter = new();
+    private readonly DivuvoRoutedWorldPointer _routedWorldPointer = new();
+    private readonly DivuvoCameraGestureRelay _cameraGestures = new();
+    private bool _inputRouterInitialized;
     private ulong _worldToolInputSessionId;
     private DivuvoToolGuidePresentation? _toolGuidePresentation;
 
     internal DivuvoInputRouter InputRouter => _inputRouter;
+
+    /// <summary>The world tool's end of the router.</summary>
+    internal DivuvoRoutedWorldPointer RoutedWorldPointer => _routedWorldPointer;
+
+    /// <summary>The camera's end of the router: the pan or pinch gesture in flight, for the view.</summary>
+    public DivuvoCameraGestureRelay CameraGestures => _cameraGestures;
+
+    /// <summary>The router takes pointers while the host accepts input and plays, not suspended.</summary>
+    internal bool RouterAllowsInput => _acceptInput && _state == AppState.Running && !_suspended;
+
+    /// <summary>Once per rendered frame, after the HUD's refresh (so "over the HUD" is this frame's answer) and
+    /// before world input: the router splits the mouse between the HUD, the world tool and the camera.</summary>
+    private void UpdateInputRouterFrame()
+    {
+        if (!_inputRouterInitialized)
+        {
+            _inputRouter.Initialize(() => RouterAllowsInput, () => !_managedEmptyWorld && SelectedToolDefinition.IsWorldTool,
+                _routedWorldPointer, _cameraGestures);
+            _inputRouter.SetWorldPointMap(ScreenToCameraPixels);
+            _inputRouter.SetPointerOverUi(finger => finger == 0 && IsPointerOverHud);
+            _inputRouterInitialized = true;
+        }
+
+        _routedWorldPointer.BeginFrame();
+        _inputRouter.Update(App.Input);
+    }
+
+    /// <summary>Screen pixels to the camera's render-target pixels (the same point while the world draws full size).</summary>
+    internal System.Numerics.Vector2 ScreenToCameraPixels(System.Numerics.Vector2 screen)
+    {
+        int screenWidth = App.Input.ScreenWidth;
+        int screenHeight = App.Input.ScreenHeight;
+        if (_worldRenderTarget is null)
+        {
+            return screen;
+        }
+
+        (int cameraWidth, int cameraHeight) = GameCameraPixelSize(screenWidth, screenHeight);
+        return DivuvoWorldToolInput.ScreenToCameraPixels(screen, screenWidth, screenHeight, cameraWidth, cameraHeight);
+    }
 
     /// <summary>The definition of the selected tool (the bare catalogue row before a session exists).</summary>
     public DivuvoToolDefinition SelectedToolDefinition =>
@@ -118,12 +162,11 @@ public sealed partial class DivuvoHost
         return true;
     }
 
-    // Until the camera layer lands, the view is the one the snapshot view draws: the ship framed in the window,
-    // same scale on both axes.
+    // The view the camera controller shows: the same framing the scene camera and the snapshot view draw.
     private bool TryBuildWorldInputCamera(int screenWidth, int screenHeight, int pixelWidth, int pixelHeight, out CameraView camera)
     {
         camera = default;
-        DivuvoCameraFraming framing = _debugDraw.Framing;
+        DivuvoCameraFraming framing = CameraFraming;
         if (screenWidth < 1 || screenHeight < 1 || pixelWidth < 1 || pixelHeight < 1 || !(framing.Width > 0f) || !(framing.Height > 0f))
         {
             return false;
@@ -154,6 +197,23 @@ public sealed partial class DivuvoHost
         public void RequestRestart(string reason) => _host.RequestRestart(reason);
 
         public void FitCamera() => _host.FitCameraToShip();
+
+        public void ToolSelected(DivuvoToolSelection selection)
+        {
+            _host.NewToolSelectionChanged(_previous, selection);
+            _previous = selection;
+        }
+
+        private DivuvoToolSelection _previous = DivuvoToolSelection.Camera;
+
+        public void NewToolPointerDown(in DivuvoToolDefinition definition, ulong gesture, Vector2 screen) => _host.NewToolPointerDown(definition, gesture, screen);
+
+        public void NewToolPointerMove(in DivuvoToolDefinition definition, Vector2 screen) => _host.NewToolPointerMove(definition, screen);
+
+        public void NewToolPointerUp(in DivuvoToolDefinition definition, Vector2 startScreen, Vector2 endScreen) =>
+            _host.NewToolPointerUp(definition, startScreen, endScreen);
+
+        public void NewToolPointerCancel(in DivuvoToolDefinition definition) => _host.NewToolPointerCancel(definition);
 
         public void ObserveAcceptedToolSample(
             NativeApi.ToolId tool, NativeApi.ToolPhase phase, NativeApi.ToolModifiers modifiers, Vector2 world, float radius)

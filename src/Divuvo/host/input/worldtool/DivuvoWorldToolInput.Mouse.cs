@@ -94,7 +94,6 @@ public sealed partial class DivuvoWorldToolInput
             _mouseWorldToolActive = false;
             OnPointerGestureEnd(id, m.Position, m.Position, multiTouch: false);
             _mouseWorldToolGestureId = 0;
-            _router.GestureFinished(id);
         }
     }
 
@@ -106,7 +105,6 @@ public sealed partial class DivuvoWorldToolInput
             _mouseWorldToolActive = false;
             _mouseWorldToolGestureId = 0;
             OnPointerGestureCancel(id);
-            _router.GestureFinished(id);
         }
     }
 

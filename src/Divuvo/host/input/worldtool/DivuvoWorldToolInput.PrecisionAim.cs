@@ -276,7 +276,6 @@ public sealed partial class DivuvoWorldToolInput
         }
 
         DispatchPrecisionAimSample(canceled ? ToolPhase.Cancel : ToolPhase.End);
-        _router.GestureFinished(_precisionAimApplyGesture);
         _precisionAimApplyGesture = 0;
         RefreshPrecisionAimPreview();
     }

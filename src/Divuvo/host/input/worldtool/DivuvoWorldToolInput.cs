@@ -28,7 +28,8 @@ public sealed partial class DivuvoWorldToolInput
     private bool _hasDeferredToolInputProjection;
     private ToolInputProjection _deferredToolInputProjection;
 
-    // The player's own parameter values; NaN until the player sets one, so the capability default applies.
+    // The player's own parameter values: NaN until a session's tools start them (ResetPlayerToolParameters), so a
+    // tool used before that takes its capability default.
     private float _waveDriverRadius = float.NaN;
     private float _waveDriverStrength = float.NaN;
     private float _scrubRadius = float.NaN;
@@ -79,11 +80,13 @@ public sealed partial class DivuvoWorldToolInput
     /// <summary>Frame counter the host advances once per frame.</summary>
     public int FrameCount { get; set; }
 
-    /// <summary>Installs the player tools of a new session; an active gesture is cancelled first.</summary>
+    /// <summary>Installs the player tools of a new session and starts their parameters; an active gesture is
+    /// cancelled first.</summary>
     public void SetPlayerTools(DivuvoToolDefinition[] tools)
     {
         ArgumentNullException.ThrowIfNull(tools);
         CancelAllInputGestures();
+        ResetPlayerToolParameters(tools);
         _playerTools = tools;
         _logicalAdapterView.Reset();
     }
@@ -98,6 +101,13 @@ public sealed partial class DivuvoWorldToolInput
     public void ClearCamera() => _hasCamera = false;
 
     public bool HasCamera => _hasCamera;
+
+    /// <summary>This frame's camera, when there is one.</summary>
+    public bool TryGetCamera(out CameraView camera)
+    {
+        camera = _camera;
+        return _hasCamera;
+    }
 
     /// <summary>The installed deferred projection, else a projection of the live camera without segment.</summary>
     public ToolInputProjection CurrentToolInputProjection =>

@@ -1,0 +1,101 @@
+using System.Runtime.InteropServices;
+using Divuvo.Engine.Core;
+using Divuvo.Engine.Input;
+using Divuvo.Engine.Scene;
+using Divuvo.Engine.Tests.Support;
+using Raylib_cs;
+
+namespace Divuvo.Engine.Tests.Window;
+
+/// <summary>A real window and a real X click whose press and release both arrive between two frames, as a quick tap
+/// of a touchpad or a scripted click does: the frame must still see the press, and the next one the release.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class MouseClickWindowTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "divuvo-click-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, true);
+        }
+    }
+
+    [WindowFact]
+    public void AClickShorterThanAFrameIsAPressThenAReleaseInTheNextFrame()
+    {
+        using var app = new EngineApp(new EngineOptions
+        {
+            WindowWidth = 320,
+            WindowHeight = 240,
+            Resizable = false,
+            TargetFrameRate = 0,
+            DataFolder = Path.Combine(_folder, "data"),
+            LogFilePath = Path.Combine(_folder, "data", "oskavi.log"),
+        });
+        var recorder = new GameObject("buttons").AddComponent<ButtonRecorder>();
+        app.RunFrames(2);
+        Assert.True(RaylibMousePressQueue.Installed, "the button callback should be in place on Linux");
+
+        nint display = XOpenDisplay(0);
+        Assert.NotEqual(0, display);
+        try
+        {
+            System.Numerics.Vector2 window = Raylib.GetWindowPosition();
+            XTestFakeMotionEvent(display, -1, (int)window.X + 160, (int)window.Y + 120, 0);
+            XSync(display, false);
+            app.RunFrames(3);
+            recorder.Seen.Clear();
+
+            // Press and release reach the server together, before the next poll of the window.
+            XTestFakeButtonEvent(display, 1, true, 0);
+            XTestFakeButtonEvent(display, 1, false, 0);
+            XSync(display, false);
+            // The server hands the events on in its own time; a loaded machine may take a while.
+            for (int i = 0; i < 300 && !recorder.Seen.Contains("001"); i++)
+            {
+                Thread.Sleep(10);
+                app.RunFrame();
+            }
+
+            app.RunFrame();
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+
+        // down/held/up per frame: the click shows once as a press and in the very next frame as its release.
+        string seen = string.Join(" ", recorder.Seen.Where(frame => frame != "000"));
+        Assert.True(seen == "110 001", "frames saw " + string.Join(" ", recorder.Seen));
+    }
+
+    private sealed class ButtonRecorder : Behaviour
+    {
+        public List<string> Seen { get; } = [];
+
+        protected override void Update()
+        {
+            EngineInput input = App.Input;
+            Seen.Add($"{B(input.GetMouseButtonDown(MouseButton.Left))}{B(input.GetMouseButton(MouseButton.Left))}{B(input.GetMouseButtonUp(MouseButton.Left))}");
+        }
+
+        private static char B(bool value) => value ? '1' : '0';
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern nint XOpenDisplay(nint name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(nint display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XSync(nint display, bool discard);
+
+    [DllImport("libXtst.so.6")]
+    private static extern int XTestFakeMotionEvent(nint display, int screen, int x, int y, ulong delay);
+
+    [DllImport("libXtst.so.6")]
+    private static extern int XTestFakeButtonEvent(nint display, uint button, bool isPress, ulong delay);
+}

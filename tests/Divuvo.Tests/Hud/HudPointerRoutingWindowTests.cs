@@ -1,0 +1,67 @@
+using System.Numerics;
+using Divuvo.Engine.Input;
+using Divuvo.Host;
+using Divuvo.Hud;
+using Divuvo.Hud.Main;
+using Divuvo.Tests.Host;
+using Divuvo.Tools;
+
+namespace Divuvo.Tests.Hud;
+
+/// <summary>The running game's mouse through the router: a stroke on the water and the ship reaches the world tool
+/// and the library takes its samples; a press that begins on the HUD never does, even when it is dragged onto the
+/// ship and released there.</summary>
+[Collection("ShipDataStatics")]
+public sealed class HudPointerRoutingWindowTests
+{
+    [HostWindowFact]
+    public void MouseStrokesReachTheWorldAndPressesOnTheHudNeverDo()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true);
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.App.RunFrames(3);
+        DivuvoHost host = harness.Host;
+        DivuvoHudView hud = host.TemplateHud ?? throw new Xunit.Sdk.XunitException("no template HUD: " + host.HudFallbackReason);
+        host.SelectTool(DivuvoToolSelection.Smash);
+        int samples = 0;
+        host.AcceptedToolSampleObserved = (_, _, _) => samples++;
+        var mouse = (InjectedInputSource)harness.App.Input.Source;
+        var pointer = new HudPointer(harness.App);
+        var ship = new Vector2(harness.App.Input.ScreenWidth / 2f, harness.App.Input.ScreenHeight / 2f);
+
+        // A press on a bar key that is dragged onto the ship and let go there.
+        Vector2 key = HudPointer.Centre(hud.MainView!.ButtonOf(DivuvoHudMainControl.Camera)!);
+        long before = host.RoutedWorldPointer.BeganGestures;
+        pointer.MoveTo(key);
+        mouse.PressMouse();
+        harness.App.RunFrame();
+        Assert.Equal(DivuvoInputRouter.GestureOwner.Ui, host.InputRouter.Owner);
+        for (int i = 1; i <= 8; i++)
+        {
+            pointer.MoveTo(Vector2.Lerp(key, ship, i / 8f));
+        }
+
+        mouse.ReleaseMouse();
+        harness.App.RunFrames(4);
+        Assert.Equal(before, host.RoutedWorldPointer.BeganGestures);
+        Assert.Equal(0, samples);
+        Assert.Equal(DivuvoToolSelection.Smash, host.WorldToolInput!.SelectedTool);
+
+        // A stroke on the ship is the tool's.
+        pointer.MoveTo(ship);
+        mouse.PressMouse();
+        harness.App.RunFrame();
+        Assert.Equal(DivuvoInputRouter.GestureOwner.PendingWorldTool, host.InputRouter.Owner);
+        for (int i = 1; i <= 6; i++)
+        {
+            pointer.MoveTo(ship + new Vector2(6f * i, 0f));
+        }
+
+        mouse.ReleaseMouse();
+        harness.App.RunFrames(4);
+        Assert.Equal(before + 1, host.RoutedWorldPointer.BeganGestures);
+        Assert.True(samples > 0, "the library should take the stroke's samples");
+        Assert.Equal(DivuvoInputRouter.GestureOwner.None, host.InputRouter.Owner);
+        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+    }
+}
