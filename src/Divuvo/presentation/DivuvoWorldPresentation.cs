@@ -59,7 +59,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
     private bool _disposed;
 
     public DivuvoWorldPresentation(ShaderRegistry shaders, Texture exterior, bool highQualityRendering = true, ResourceStore? resources = null,
-        Effects.DivuvoEffectTextureSet? effectTextures = null)
+        Effects.DivuvoEffectTextureSet? effectTextures = null, bool gpuSmoke = false)
     {
         ArgumentNullException.ThrowIfNull(shaders);
         _shaders = shaders;
@@ -94,6 +94,11 @@ public sealed class DivuvoWorldPresentation : IDisposable
                 SourceVfx = new Effects.DivuvoSourceVfxP0B(shaders, effectTextures);
                 _bubbleTexture = Texture2D.Load(resources, "Bubbles/bubble");
                 OutcomeDrawing = new Effects.DivuvoOutcomeDrawing(shaders, _bubbleTexture) { SeaLevelAt = x => TryGetOceanSurfaceY(x, out float y) ? y : float.NaN };
+                if (gpuSmoke && Effects.DivuvoSmokeParticles.IsSupported(shaders.TryLoad(Effects.DivuvoSmokeParticles.ShaderPath)))
+                {
+                    GpuSmoke = new Effects.DivuvoSmokeParticles(shaders, resources);
+                    SourceEffects.GpuSmoke = GpuSmoke;
+                }
             }
         }
         _worldMaterials = [water, foreground, silt, bedrock];
@@ -416,6 +421,9 @@ public sealed class DivuvoWorldPresentation : IDisposable
 
     private static readonly int s_effectsClock = ShaderProperty.PropertyToID("_PelwickEffectsClock");
     private readonly Texture2D? _bubbleTexture;
+
+    /// <summary>The smoke drawn from a float data texture through the half-resolution pass; null when the quads draw it.</summary>
+    public Effects.DivuvoSmokeParticles? GpuSmoke { get; }
 
     /// <summary>The drawing of the outcome presentation: pulses, rings, sparkles, bubbles, tool sparks and ripples.</summary>
     public Effects.DivuvoOutcomeDrawing? OutcomeDrawing { get; }
@@ -867,6 +875,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         SourceEffects.Dispose();
         SourceVfx?.Dispose();
         OutcomeDrawing?.Dispose();
+        GpuSmoke?.Dispose();
         _bubbleTexture?.Dispose();
         Wake?.Dispose();
         _packed.Dispose();

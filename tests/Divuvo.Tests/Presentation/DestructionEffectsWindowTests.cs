@@ -134,6 +134,61 @@ public sealed class DestructionEffectsWindowTests
         run.Render("saw-sparks");
     }
 
+    [WindowFact]
+    public void TenBombsAtOnceOnTheLargestShipStayWithinEveryBudgetAndLogWhatWasLeftOut()
+    {
+        var lines = new RecordingLog();
+        Divuvo.Engine.Logging.ILogHandler original = Divuvo.Engine.Logging.Log.Handler;
+        Divuvo.Engine.Logging.Log.Handler = lines;
+        try
+        {
+            using var run = new EffectsRun("r-m-s-titanic-faf3c6250a", this, orthographicSize: 70f);
+            float half = (run.Session.ShipInstanceInfos[0].BoundsMaxX - run.Session.ShipInstanceInfos[0].BoundsMinX) * 0.4f;
+            for (int k = 0; k < 10; k++)
+            {
+                run.Tool(ToolId.FuseBomb, run.ShipPointNear(run.Centre + new Vector2(-half + 2f * half * k / 9f, 3f)));
+            }
+
+            // A low graphics tier's debris budget, so the ten blasts overrun it and the thinning shows.
+            DivuvoSourceVfxP0B vfx = run.Scene.World.SourceVfx!;
+            vfx.DebrisPresentationBudget = 512;
+            Assert.True(run.FramesUntil(() => run.Outcome.OutcomesOfKind(OutcomeEventKind.BombWentOff) >= 10, 64 * 20), "not all ten bombs went off");
+            int mostDebris = 0, mostShown = 0, mostExplosions = 0;
+            for (int i = 0; i < 90; i++)
+            {
+                run.Frames(1);
+                mostDebris = Math.Max(mostDebris, (int)run.Session.VfxStreamInfo.DebrisCount);
+                mostShown = Math.Max(mostShown, vfx.PresentedDebrisCount);
+                mostExplosions = Math.Max(mostExplosions, vfx.PresentedExplosionCount);
+                Assert.InRange(vfx.PresentedExplosionCount, 0, DivuvoSourceVfxP0B.MobileExplosionPresentationBudget);
+                Assert.InRange(run.Session.SnapshotInfo.SparkleCount, 0u, (uint)DivuvoOutcomeDrawing.SparkleCapacity);
+                Assert.InRange(run.Scene.World.OutcomeDrawing!.ActiveAirBubbleCount, 0, DivuvoOutcomeDrawing.AirBubblePresentationBudget);
+            }
+
+            Assert.True(mostExplosions >= 1);
+            Assert.True(mostDebris > 512, $"ten bombs tore off only {mostDebris} pieces at once, within the budget: the test shows nothing");
+            Assert.InRange(mostShown, 1, (int)(512 * 1.25));
+            Assert.True(vfx.ThinnedDebris > 0);
+            Assert.Equal(0, vfx.RefusedQuads);
+            Assert.Contains(lines.Lines, l => l.StartsWith("DIVUVO_EFFECTS_BUDGET ", StringComparison.Ordinal) && !l.Contains("debris_dropped=0 "));
+            run.Render("ten-bombs-largest-ship");
+        }
+        finally
+        {
+            Divuvo.Engine.Logging.Log.Handler = original;
+        }
+    }
+
+    private sealed class RecordingLog : Divuvo.Engine.Logging.ILogHandler
+    {
+        public List<string> Lines { get; } = [];
+
+        public void LogFormat(Divuvo.Engine.Logging.LogLevel level, object? context, string format, params object?[] args) =>
+            Lines.Add(args.Length > 0 ? args[0]?.ToString() ?? "" : format);
+
+        public void LogException(Exception exception, object? context) => Lines.Add(exception.Message);
+    }
+
     /// <summary>A galleon at sea in a window, stepped, read, drained and presented frame by frame.</summary>
     private sealed class EffectsRun : IDisposable
     {
@@ -141,14 +196,14 @@ public sealed class DestructionEffectsWindowTests
         private readonly DestructionEffectsWindowTests _owner;
         private double _now = 1.0;
 
-        public EffectsRun(string ship, DestructionEffectsWindowTests owner)
+        public EffectsRun(string ship, DestructionEffectsWindowTests owner, float orthographicSize = 22f)
         {
             _owner = owner;
             _native = new PresentationNativeWorld(ship);
             _native.Step(16);
             Centre = new Vector2(Session.Telemetry.ShipCenterX, Session.Telemetry.ShipCenterY);
-            _native.SetVisibleWorld(Centre.X, Centre.Y, 60f, 45f);
-            Scene = new PresentationScene(_native.ExteriorPng, Centre, 22f, effects: true);
+            _native.SetVisibleWorld(Centre.X, Centre.Y, orthographicSize * 2.7f, orthographicSize * 2f);
+            Scene = new PresentationScene(_native.ExteriorPng, Centre, orthographicSize, effects: true);
             Scene.World.EnableShipMotionInterpolation = false;
             Outcome.Reset(Session.SessionId);
             Outcome.Drawing = Scene.World.OutcomeDrawing;

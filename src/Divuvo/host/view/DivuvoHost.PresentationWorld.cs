@@ -49,6 +49,7 @@ public sealed partial class DivuvoHost
     internal void DisposeWorldPresentation()
     {
         _outcomePresentation.Drawing = null;
+        AttachHalfResEffectSources(null, null);
         _worldPresentation?.Dispose();
         _worldPresentation = null;
     }

@@ -20,6 +20,21 @@ public sealed partial class DivuvoHost
     private ulong _worldPresentationSession;
     // The damage effects' pictures, loaded once for every session's presentation.
     private Presentation.Effects.DivuvoEffectTextureSet? _effectTextures;
+    private bool? _gpuSmokeRequested;
+
+    // GPU smoke unless DIVUVO_GPU_SMOKE is "0"; decided, and logged when refused, once a run.
+    private bool GpuSmokeRequested()
+    {
+        if (_gpuSmokeRequested is bool requested)
+        {
+            return requested;
+        }
+
+        requested = Environment.GetEnvironmentVariable("DIVUVO_GPU_SMOKE") != "0";
+        Divuvo.Engine.Logging.Log.Info(requested ? "DIVUVO_MVP_GPU_SMOKE enabled=1" : "DIVUVO_MVP_GPU_SMOKE enabled=0 reason=launch");
+        _gpuSmokeRequested = requested;
+        return requested;
+    }
 
     /// <summary>The scene camera, once a window shows the world.</summary>
     internal Camera? SceneCamera => _sceneCamera;
@@ -45,7 +60,9 @@ public sealed partial class DivuvoHost
             _worldExterior?.Dispose();
             _worldExterior = Texture2D.LoadPng(picture.Png, "ship exterior");
             _effectTextures ??= Presentation.Effects.DivuvoEffectTextureSet.LoadSourceTextures(app.Resources);
-            AttachWorldPresentation(new DivuvoWorldPresentation(_worldShaders!, _worldExterior, resources: app.Resources, effectTextures: _effectTextures));
+            AttachWorldPresentation(new DivuvoWorldPresentation(_worldShaders!, _worldExterior, resources: app.Resources, effectTextures: _effectTextures,
+                gpuSmoke: GpuSmokeRequested()));
+            AttachHalfResEffectSources(_worldPresentation!.GpuSmoke, null);
             _worldPresentation!.ShipCatalogId = _loadedShipCatalogId;
             _worldPresentation.Outcome = _outcomePresentation;
             _outcomePresentation.Drawing = _worldPresentation.OutcomeDrawing;

@@ -294,6 +294,7 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
         }
 
         LastUploadBytes = bytes;
+        NoteThinning(debrisCount, flameCount, wallClockSeconds);
         for (uint slot = _shipCount; slot < ShipSlots; slot++)
         {
             if (!_shipPassSets[slot].IsClear)
@@ -301,6 +302,34 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
                 throw new InvalidOperationException("P0B inactive ship slot retained visible geometry");
             }
         }
+    }
+
+    /// <summary>Debris pieces and fireballs the budgets left out, and quads the full passes refused, since the presenter was made.</summary>
+    public long ThinnedDebris { get; private set; }
+
+    public long ThinnedExplosions { get; private set; }
+
+    private long _loggedThinning = -1;
+    private int _debrisConsidered;
+    private int _explosionsConsidered;
+    private double _thinningLoggedAt = double.NegativeInfinity;
+
+    // What the budgets left out is counted every frame and logged at most once a second, only when it grew.
+    private void NoteThinning(int debris, int flames, double now)
+    {
+        ThinnedDebris += Math.Max(0, _debrisConsidered - PresentedDebrisCount);
+        ThinnedExplosions += Math.Max(0, _explosionsConsidered - PresentedExplosionCount);
+        long total = ThinnedDebris + ThinnedExplosions + RefusedQuads;
+        if (total == _loggedThinning || now - _thinningLoggedAt < 1.0)
+        {
+            return;
+        }
+
+        _loggedThinning = total;
+        _thinningLoggedAt = now;
+        Divuvo.Engine.Logging.Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "DIVUVO_EFFECTS_BUDGET debris={0} debris_shown={1} explosions={2} explosions_shown={3} flames={4} debris_dropped={5} explosions_dropped={6} quads_refused={7}",
+            debris, PresentedDebrisCount, SourceExplosionCount, PresentedExplosionCount, flames, ThinnedDebris, ThinnedExplosions, RefusedQuads));
     }
 
     private static int CheckCount(uint count, int length, string label)
@@ -429,12 +458,15 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
         _debrisMotion.BeginFrame(wallClockSeconds);
         _debrisKeep = debris.Length > DebrisPresentationBudget ? (float)DebrisPresentationBudget / debris.Length : 1f;
         int presented = 0;
+        _debrisConsidered = 0;
         foreach (ref readonly DebrisRenderSpec d in debris)
         {
             if (!ShouldPresent(d.ShipId))
             {
                 continue;
             }
+
+            _debrisConsidered++;
 
             int key = DivuvoMaterialClasses.ColourKey(d.ColorR, d.ColorG, d.ColorB);
             DivuvoDebrisMotion.Track track = _debrisMotion.Resolve((int)d.ShipId, new Vector2(d.PositionX, d.PositionY), key);
@@ -467,6 +499,7 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
     private void AppendExplosionPresentation(ReadOnlySpan<ExplosionRenderSpec> explosions)
     {
         PresentedExplosionCount = 0;
+        _explosionsConsidered = 0;
         Array.Clear(_explosionSourceCountsByShip);
         Array.Clear(_explosionBudgetsByShip);
         Array.Clear(_explosionSeenByShip);
@@ -515,6 +548,7 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
             }
 
             sum += _explosionPresentedByShip[slot];
+            _explosionsConsidered += presented ? _explosionSourceCountsByShip[slot] : 0;
         }
 
         if (sum != PresentedExplosionCount || sum > budget)

@@ -57,6 +57,12 @@ public sealed partial class WorldEffects
             }
 
             int g = d.Slot;
+            if ((uint)g >= (uint)body.Py.Length)
+            {
+                // A piece of a secondary ship that was replaced since its last tick: it is dropped at that tick.
+                continue;
+            }
+
             uint paint = body.PaintOfSlot(g);
             frame.Debris[n++] = new DebrisRenderSpec
             {
