@@ -58,5 +58,10 @@ void main()
     float day = clamp(_PelwickDaylight, 0.0, 1.0);
     vec3 light = mix(vec3(1.0), mix(_PelwickNightTint.rgb, vec3(1.0), day), v_ambient);
     vec3 tone = v_group > 1.5 ? vec3(0.18, 0.17, 0.16) : vec3(0.42, 0.41, 0.40);
-    fragColor = vec4(tone * puff.rgb * light, puff.a * clamp(v_alpha, 0.0, 1.0));
+    // The half-resolution pass blends by source alpha into transparent black and keeps alpha × alpha; drawing with the
+    // square root of the coverage leaves the target holding colour × coverage and the coverage itself, as its
+    // premultiplied composite reads it.
+    float a = puff.a * clamp(v_alpha, 0.0, 1.0);
+    float root = sqrt(max(a, 0.0));
+    fragColor = vec4(tone * puff.rgb * light * root, root);
 }
