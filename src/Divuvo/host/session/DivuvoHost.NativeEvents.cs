@@ -18,11 +18,15 @@ public sealed partial class DivuvoHost
     {
         IDivuvoHostSession session = _session
             ?? throw new InvalidOperationException("API15 native event consumer is unavailable");
+        if (_nativeEventRelay.Forward is null)
+        {
+            _nativeEventRelay.Forward = _outcomePresentation;
+            _outcomePresentation.Reset(_nativeEventRelay.SessionId);
+        }
+
         if (_nativeEventRelay.SessionId != session.SessionId)
         {
             _nativeEventRelay.ResetForSession(session.SessionId);
-            _outcomePresentation.Reset(session.SessionId);
-            _nativeEventRelay.Forward = _outcomePresentation;
         }
 
         _nativeEventRelay.BeginDrain();

@@ -33,13 +33,14 @@ public sealed class DivuvoNativeEventRelay : Divuvo.Native.IDivuvoNativeEventCon
     /// <summary>The last tool result of the session, valid when <see cref="HasLatestToolResult"/>.</summary>
     public ref readonly ToolCommandResult LatestToolResult => ref _latestToolResult;
 
-    /// <summary>Receives every record first (the outcome presentation); a record it rejects is not counted here.</summary>
-    public Divuvo.Native.IDivuvoNativeEventConsumer? Forward { get; set; }
+    /// <summary>Receives every record first, and a new session with this relay; a record it rejects is not counted here.</summary>
+    public Divuvo.Presentation.Effects.DivuvoOutcomePresentation? Forward { get; set; }
 
     public long OutcomesOfKind(OutcomeEventKind kind) => (uint)kind < OutcomeKindCount ? _outcomesByKind[(int)kind] : 0;
 
     public void ResetForSession(ulong sessionId)
     {
+        Forward?.Reset(sessionId);
         SessionId = sessionId;
         OutcomeCount = 0;
         ToolResultCount = 0;

@@ -648,7 +648,8 @@ public sealed partial class OwnFishWorld
                 continue;
             }
 
-            float gx = Math.Clamp(x + 6f * Facing[chosen], hull.MinX + 2f, hull.MaxX - 2f);
+            // A hull narrower than 4 m (a skiff, a broken piece) has only its middle to look at.
+            float gx = hull.MaxX - hull.MinX > 4f ? Math.Clamp(x + 6f * Facing[chosen], hull.MinX + 2f, hull.MaxX - 2f) : (hull.MinX + hull.MaxX) * 0.5f;
             float half = sp.QuadLength * SizeScale[chosen] / 2f;
             float gy = hull.MinY - 2.5f - half;
             if (st.BodyInWater && gy - half < FloorUnder(st, gx, half) + 1f)
