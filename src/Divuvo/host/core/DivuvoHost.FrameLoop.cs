@@ -60,6 +60,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
+        UpdateWorldKey();
         if (_autoRestartPending)
         {
             _autoRestartPending = false;
