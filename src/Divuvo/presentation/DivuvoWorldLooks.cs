@@ -42,14 +42,15 @@ public static class DivuvoWorldLooks
         }
         if (world.Floor?.Coral is not null)
         {
-            return new FloorTint(Rgb(0xF27A66), Rgb(0xE6CF9C), Rgb(0xC4AE84));
+            // Coral grows over the hard reef; sand lies on it where there is a soft layer.
+            return new FloorTint(Rgb(0xE6CF9C), Rgb(0xF27A66), Rgb(0xC4AE84));
         }
         return world.Floor?.PictureResource switch
         {
             "Worlds/Bathtub/floor_enamel" => new FloorTint(Rgb(0xF6F6F2), Rgb(0xE2E4E2), Rgb(0xD8DAD8)),
             "Worlds/CapeHorn/rock" => new FloorTint(Rgb(0x545A5E), Rgb(0x3E4347), Rgb(0x34383B)),
-            // Basalt over a seam of lava that glows through where the floor is thin.
-            "Worlds/Volcano/basalt" => new FloorTint(Rgb(0x2C2622), Rgb(0xE0501C), Rgb(0x5A2414)),
+            // Basalt, reddened by the heat under it.
+            "Worlds/Volcano/basalt" => new FloorTint(Rgb(0x2C2622), Rgb(0x7A2C16), Rgb(0x5A2414)),
             "FloorTextures/floor_sand" => new FloorTint(Rgb(0xDCC99A), Rgb(0xA08F6A), Rgb(0x8A7A5A)),
             null => new FloorTint(Rgb(0x8C8A86), Rgb(0x66645F), Rgb(0x55534F)),
             _ => new FloorTint(SeaSilt, SeaSiltUnder, SeaBedrock),
