@@ -30,6 +30,7 @@ public sealed partial class DivuvoHost
 
     protected override void Update()
     {
+        UpdateWindowModeKeys();
         if (!_tolvaneGameStarted)
         {
             UpdateLoadingScreen();
@@ -79,6 +80,7 @@ public sealed partial class DivuvoHost
         }
 
         UpdateDeferredReferenceWorldEvent();
+        UpdateCameraControllerFrame();
         IDivuvoHostSession? session = _session;
         if (session is not null && session.RuntimeTransportEnabled && _state == AppState.Running)
         {

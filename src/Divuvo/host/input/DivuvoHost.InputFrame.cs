@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Framing;
 using Divuvo.Engine.Graphics;
 using Divuvo.Native;
 using Divuvo.Tools;
@@ -161,12 +162,11 @@ public sealed partial class DivuvoHost
         return true;
     }
 
-    // Until the camera layer lands, the view is the one the snapshot view draws: the ship framed in the window,
-    // same scale on both axes.
+    // The view the camera controller shows: the same framing the scene camera and the snapshot view draw.
     private bool TryBuildWorldInputCamera(int screenWidth, int screenHeight, int pixelWidth, int pixelHeight, out CameraView camera)
     {
         camera = default;
-        DivuvoCameraFraming framing = _debugDraw.Framing;
+        DivuvoCameraFraming framing = CameraFraming;
         if (screenWidth < 1 || screenHeight < 1 || pixelWidth < 1 || pixelHeight < 1 || !(framing.Width > 0f) || !(framing.Height > 0f))
         {
             return false;

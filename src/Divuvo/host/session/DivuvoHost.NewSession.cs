@@ -283,7 +283,7 @@ public sealed partial class DivuvoHost
 
         timeline.ActivePhase = "first_presentation";
         UpdateShipPresentation(session);
-        FitCameraToShip();
+        FitCameraToShip(establishAutoFocusLimit: true);
         SynchronizeVisibleWorld(updatePresentation: false, drainNativeEvents: false, requireExactProjection: false);
         UpdateWorldPresentation(forceOceanPresentation: true);
         timeline.FirstPresentationTicks = CompleteShipLoadPhase(ref shipLoadPhaseStart);
