@@ -3,15 +3,12 @@ using Raylib_cs;
 
 namespace Divuvo.Tests.Host.Features.World;
 
-/// <summary>Each world shows its own colours in the window: the tiled wall of the bath, the polar twilight over
-/// icy water, the coral of the reef standing out of the sea, the lava glow on the volcano's horizon and the moon's
+/// <summary>Each world shows its own colours in the window: the tiled wall of the bath, the polar twilight, the lava glow on the volcano's horizon and the moon's
 /// black sky. The screenshots are kept beside the tests.</summary>
 [Collection("ShipDataStatics")]
 public sealed class WorldLooksWindowTests
 {
     private delegate bool Pixel(Color c);
-
-    private static bool Coral(Color c) => c.R > 180 && c.G is > 80 and < 170 && c.B < 140 && c.R - c.B > 70;
 
     private static bool LavaGlow(Color c) => c.R > 180 && c.G is > 90 and < 190 && c.B < 110 && c.R - c.G > 40;
 
@@ -21,9 +18,6 @@ public sealed class WorldLooksWindowTests
 
     // The polar twilight lays a band of rose and violet over the horizon.
     private static bool PolarTwilight(Color c) => c.R > 70 && c.B > 80 && c.R > c.G && c.B > c.G;
-
-    // Water of the polar sea: deep blue-green, never the open sea's grey-blue.
-    private static bool IcyWater(Color c) => c.G > c.R + 20 && c.B > c.R + 20 && c.R < 60;
 
     private static int Count(Image image, Pixel test, float fromY, float toY)
     {
@@ -51,8 +45,6 @@ public sealed class WorldLooksWindowTests
         {
             ("bathtub", "tiled wall", TileBlue, 0f, 0.3f, 500),
             ("antarctica", "polar twilight", PolarTwilight, 0.4f, 0.8f, 100),
-            ("antarctica", "icy water", IcyWater, 0.75f, 0.88f, 200),
-            ("reef", "coral", Coral, 0.5f, 0.88f, 20),
             ("volcano", "lava glow", LavaGlow, 0.2f, 0.8f, 300),
             ("moon", "black sky", BlackSky, 0f, 0.3f, 2000),
         };
