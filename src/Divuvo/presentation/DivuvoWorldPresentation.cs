@@ -3,6 +3,7 @@ using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Resources;
 using Divuvo.Native;
+using Divuvo.World;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Presentation;
@@ -764,6 +765,26 @@ public sealed class DivuvoWorldPresentation : IDisposable
         return frame is not null && DivuvoOceanPresentation.TryInterpolateOceanSurfaceHeight(frame.OceanSlices, frame.OceanSliceCount, x, out y);
     }
 
+    /// <summary>The world whose looks the sea shows.</summary>
+    public DivuvoWorldDefinition World { get; private set; } = DivuvoWorlds.Sea;
+
+    /// <summary>Shows a world's water, floor, sky and hidden layers; the open sea puts the sea's own looks back.</summary>
+    public void ApplyWorldLooks(DivuvoWorldDefinition world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        World = world;
+        DivuvoWorldLooks.ApplyWater(Ocean.WaterMaterial, Ocean.ForegroundOceanMaterial, world.IsSea ? null : world.Water, ForegroundSeaOpacity);
+        DivuvoWorldLooks.ApplyFloor(Ocean.SiltMaterial, Ocean.BedrockMaterial, world);
+        Sky.UseWorldRamp(DivuvoWorldLooks.HasOwnSky(world) ? DivuvoWorldLooks.CreateSkyRamp(world) : null);
+        Scene.HiddenLayers = world.IsSea ? DivuvoWorldLayers.None : world.HiddenLayers;
+        Scene.StarsAtLeast = world is { IsSea: false, Moon.NoAir: true, Sky: { } sky } ? sky.StarsAtLeast : 0f;
+        _seaLight = world is { IsSea: false, Sky: { } s } ? s.SeaLight : 1f;
+        _shipLight = world is { IsSea: false, Sky: { } t } ? t.ShipLight : 1f;
+    }
+
+    private float _seaLight = 1f;
+    private float _shipLight = 1f;
+
     /// <summary>The scene light of a sky state: daylight from the live ambient glow, night tint from the moonlight.</summary>
     public static (float Daylight, Vector4 NightTint) SceneLightOf(in SkyRenderState sky)
     {
@@ -778,7 +799,10 @@ public sealed class DivuvoWorldPresentation : IDisposable
         Daylight = daylight;
         // A lightning flash lights the whole scene for the frames its bolts live.
         daylight = DivuvoLightningPresentation.FlashedDaylight(daylight, Scene.Lightning.Flash);
-        ShipMaterial.SetFloat(s_daylight, daylight);
+        // A world with more light than the sea raises the ship's and the sea's daylight, never past full day.
+        float shipDaylight = MathF.Min(daylight * _shipLight, MathF.Max(daylight, 1f));
+        float seaDaylight = MathF.Min(daylight * _seaLight, MathF.Max(daylight, 1f));
+        ShipMaterial.SetFloat(s_daylight, shipDaylight);
         ShipMaterial.SetVector(s_nightTint, tint);
         ShipMaterial.SetVector(s_lampSpot, LampSpot);
         Secondary.Material.SetFloat(s_daylight, daylight);
@@ -789,7 +813,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         OceanFx.Material.SetVector(s_nightTint, tint);
         foreach (Material m in _worldMaterials)
         {
-            m.SetFloat(s_daylight, daylight);
+            m.SetFloat(s_daylight, ReferenceEquals(m, Ocean.WaterMaterial) || ReferenceEquals(m, Ocean.ForegroundOceanMaterial) ? seaDaylight : daylight);
             m.SetVector(s_nightTint, tint);
             if (m.HasProperty(s_lampSpot))
             {

@@ -29,7 +29,7 @@ public sealed partial class SimulationCore : IDisposable
         _materials = materials;
         _definition = definition;
         _floor = floor;
-        _primary = new ShipBody(0, definition, materials, 0f);
+        _primary = new ShipBody(0, definition, materials, 0f, gravityShare: floor.GravityShare);
         ulong seed = _primary.DefinitionHash ^ floor.Hash;
         _ocean = new Ocean(seed);
         FollowFloor();

@@ -61,6 +61,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
+        UpdateWorldKey();
         if (_autoRestartPending)
         {
             _autoRestartPending = false;
@@ -147,6 +148,7 @@ public sealed partial class DivuvoHost
             }
         }
 
+        UpdateAudioFrames();
         long controlsStart = Stopwatch.GetTimestamp();
         _androidRuntimeControlsMilliseconds += ElapsedMilliseconds(controlsStart);
         EndFrameWorkDiagnostics(lateStart);

@@ -74,6 +74,7 @@ public sealed partial class DivuvoHost
             {
                 _worldPresentation.EnterEmptyWorld();
             }
+            _worldPresentation.ApplyWorldLooks(_world);
             _worldPresentationSession = native.SessionId;
             _debugDraw.DrawWorld = false;
         }
