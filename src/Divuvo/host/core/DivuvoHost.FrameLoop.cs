@@ -62,6 +62,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
+        UpdateWorldKey();
         if (_autoRestartPending)
         {
             _autoRestartPending = false;
@@ -148,6 +149,7 @@ public sealed partial class DivuvoHost
             }
         }
 
+        UpdateAudioFrames();
         long controlsStart = Stopwatch.GetTimestamp();
         _androidRuntimeControlsMilliseconds += ElapsedMilliseconds(controlsStart);
         EndFrameWorkDiagnostics(lateStart);

@@ -35,7 +35,7 @@ public sealed partial class DivuvoHost
 
         _tolvaneGameStarted = true;
         long from = Stopwatch.GetTimestamp();
-        // The saved sound switch belongs to the audio layer, which a later build adds; the piece still closes.
+        Divuvo.Audio.DivuvoAudioPreferences.ApplySaved();
         StartupPiece("start_audio", from);
     }
 
@@ -110,7 +110,7 @@ public sealed partial class DivuvoHost
         ReadLaunchOption("divuvo_view_sync_validation");
         ReadLaunchOption("divuvo_perf_experiment");
         TryApplyLayerOffLaunchOverride();
-        ReadLaunchOption("divuvo_world");
+        TryApplyWorldLaunchOverride();
         ReadLaunchOption("divuvo_event_lights");
         ReadLaunchOption("divuvo_final_frame");
         ReadLaunchOption("divuvo_gpu_smoke");

@@ -93,6 +93,7 @@ public sealed partial class DivuvoHost
         DisposePauseScreen();
         DisposeLicensesPage();
         DisposeTemplateHud();
+        DisposeAudio();
         if (failure is not null)
         {
             throw failure;

@@ -13,6 +13,12 @@ public sealed class DivuvoNativeEventRelay : Divuvo.Native.IDivuvoNativeEventCon
     private readonly long[] _outcomesByKind = new long[OutcomeKindCount];
     private ToolCommandResult _latestToolResult;
 
+    /// <summary>Hears every outcome record as it is drained (the sound banks).</summary>
+    public delegate void OutcomeSoundHandler(in OutcomeEvent outcome);
+
+    /// <summary>The sound banks' ear on the stream, or none.</summary>
+    public OutcomeSoundHandler? OutcomeSounds { get; set; }
+
     /// <summary>The session whose records arrive; a new session forgets everything kept.</summary>
     public ulong SessionId { get; private set; }
 
@@ -33,10 +39,14 @@ public sealed class DivuvoNativeEventRelay : Divuvo.Native.IDivuvoNativeEventCon
     /// <summary>The last tool result of the session, valid when <see cref="HasLatestToolResult"/>.</summary>
     public ref readonly ToolCommandResult LatestToolResult => ref _latestToolResult;
 
+    /// <summary>Receives every record first, and a new session with this relay; a record it rejects is not counted here.</summary>
+    public Divuvo.Presentation.Effects.DivuvoOutcomePresentation? Forward { get; set; }
+
     public long OutcomesOfKind(OutcomeEventKind kind) => (uint)kind < OutcomeKindCount ? _outcomesByKind[(int)kind] : 0;
 
     public void ResetForSession(ulong sessionId)
     {
+        Forward?.Reset(sessionId);
         SessionId = sessionId;
         OutcomeCount = 0;
         ToolResultCount = 0;
@@ -58,16 +68,19 @@ public sealed class DivuvoNativeEventRelay : Divuvo.Native.IDivuvoNativeEventCon
 
     public void ConsumeOutcome(in OutcomeEvent outcome)
     {
+        Forward?.ConsumeOutcome(outcome);
         OutcomeCount++;
         LastDrainOutcomes++;
         if (outcome.Kind < OutcomeKindCount)
         {
             _outcomesByKind[outcome.Kind]++;
         }
+        OutcomeSounds?.Invoke(outcome);
     }
 
     public void ConsumeToolCommandResult(in ToolCommandResult result)
     {
+        Forward?.ConsumeToolCommandResult(result);
         ToolResultCount++;
         LastDrainToolResults++;
         _latestToolResult = result;
