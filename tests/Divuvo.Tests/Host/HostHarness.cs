@@ -13,7 +13,8 @@ internal sealed class HostHarness : IDisposable
     private readonly IDivuvoShipResources _previousResources = DivuvoShipCatalog.Resources;
 
     public HostHarness(Func<DivuvoNativeStartupData, IDivuvoHostSession>? factory = null, IDivuvoShipResources? hostResources = null,
-        bool headless = true, bool frameSliced = true, bool asyncForeground = false, bool injectInput = false)
+        bool headless = true, bool frameSliced = true, bool asyncForeground = false, bool injectInput = false,
+        bool drawnLoadingScreen = false)
     {
         Root = Path.Combine(Path.GetTempPath(), "divuvo-host-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
@@ -34,6 +35,8 @@ internal sealed class HostHarness : IDisposable
         Host.enableFrameSlicedShipPreSettle = frameSliced;
         // Nobody answers a consent dialog in an automated run.
         Host.enableConsentDialog = false;
+        // The drawn loading screen would cover the world for its warm-up and fade; its own tests turn it on.
+        Host.enableDrawnLoadingScreen = drawnLoadingScreen;
         // Frames on the fake clock take no time, so a live library's batches would finish at random frames.
         Host.AsynchronousForegroundAllowed = asyncForeground;
         if (factory is not null)
