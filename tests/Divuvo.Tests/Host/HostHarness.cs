@@ -11,11 +11,14 @@ internal sealed class HostHarness : IDisposable
 {
     public const double FrameSeconds = 1.0 / 60.0;
     private readonly IDivuvoShipResources _previousResources = DivuvoShipCatalog.Resources;
+    private readonly bool _keepRoot;
 
     public HostHarness(Func<DivuvoNativeStartupData, IDivuvoHostSession>? factory = null, IDivuvoShipResources? hostResources = null,
-        bool headless = true, bool frameSliced = true, bool asyncForeground = false, bool injectInput = false)
+        bool headless = true, bool frameSliced = true, bool asyncForeground = false, bool injectInput = false, string? root = null)
     {
-        Root = Path.Combine(Path.GetTempPath(), "divuvo-host-tests", Guid.NewGuid().ToString("N"));
+        // A given root outlives the harness (a second harness over it is the game started again).
+        _keepRoot = root is not null;
+        Root = root ?? Path.Combine(Path.GetTempPath(), "divuvo-host-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
         DivuvoShipCatalog.ResetForTests();
         var catalogue = new DivuvoResourceFolder(Path.Combine(ShipDataPaths.RepoRoot, "assets", "Resources"));
@@ -72,6 +75,11 @@ internal sealed class HostHarness : IDisposable
         App.Dispose();
         DivuvoShipCatalog.Resources = _previousResources;
         DivuvoShipCatalog.ResetForTests();
+        if (_keepRoot)
+        {
+            return;
+        }
+
         try
         {
             Directory.Delete(Root, true);

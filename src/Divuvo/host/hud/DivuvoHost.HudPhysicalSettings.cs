@@ -77,12 +77,6 @@ public sealed partial class DivuvoHost
             return DivuvoPhysicalSettingsUiState.Unavailable;
         }
 
-        if (_physicalSettingsWasVisible && !visible && controller.CountTouched() > 0)
-        {
-            controller.PersistDraft();
-        }
-
-        _physicalSettingsWasVisible = visible;
         if (visible && !live.HasAsyncWork && FrameCount - _physicalSettingsReadFrame >= 30)
         {
             try
@@ -128,6 +122,27 @@ public sealed partial class DivuvoHost
         bool canApply = dirty && CanApplyPhysicalSettings;
         return new DivuvoPhysicalSettingsUiState(_physicalSettingsRevision, Available: true, CanApply: canApply, HasUnappliedChanges: dirty,
             controller.Status, entries);
+    }
+
+    /// <summary>Every frame: when the sub-panel stops showing (closed, or its panel closed) with unapplied changes,
+    /// the draft is stored.</summary>
+    private void NotePhysicalSettingsVisibility(bool visible)
+    {
+        if (_physicalSettingsWasVisible && !visible)
+        {
+            StorePhysicalSettingsDraft();
+        }
+
+        _physicalSettingsWasVisible = visible;
+    }
+
+    /// <summary>Keeps the touched rows for the next run (also when the game closes with the sub-panel open).</summary>
+    internal void StorePhysicalSettingsDraft()
+    {
+        if (_physicalSettings is { } controller && controller.CountTouched() > 0)
+        {
+            controller.PersistDraft();
+        }
     }
 
     internal void SetPhysicalSettingDraft(uint settingId, float normalized)

@@ -56,6 +56,9 @@ public sealed partial class DivuvoHost
             return;
         }
 
+        // Each session gets its physical settings draft at once, with the draft stored by an earlier run.
+        EnsurePhysicalSettings();
+        NotePhysicalSettingsVisibility(hud.ContextPanel == DivuvoHudContextPanel.Environment && (hud.EnvironmentView?.PhysicalSettingsView?.IsVisible ?? false));
         dock.Resolve(out int near, out int far, QuickDockAvailable);
         shell.ApplyDock(far, Hud.Skin.DivuvoHudSkin.ToolPicture((DivuvoToolSelection)far), DivuvoQuickDock.Label(far),
             near, Hud.Skin.DivuvoHudSkin.ToolPicture((DivuvoToolSelection)near), DivuvoQuickDock.Label(near));

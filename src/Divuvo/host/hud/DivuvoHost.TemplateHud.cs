@@ -124,6 +124,7 @@ public sealed partial class DivuvoHost
 
     private void DisposeTemplateHud()
     {
+        StorePhysicalSettingsDraft();
         _hudRenderer?.Dispose();
         _hudRenderer = null;
         DetachLanguagePreferences();
