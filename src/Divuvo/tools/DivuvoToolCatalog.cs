@@ -78,7 +78,7 @@ public static partial class DivuvoToolCatalog
         DivuvoToolSelection.Grab, DivuvoToolSelection.Swirl, DivuvoToolSelection.LiftField,
         DivuvoToolSelection.AirPump, DivuvoToolSelection.Zapper, DivuvoToolSelection.BeamCutter,
         DivuvoToolSelection.Blower, DivuvoToolSelection.Scrub, DivuvoToolSelection.Restorer,
-        DivuvoToolSelection.Lamp,
+        DivuvoToolSelection.Lamp, DivuvoToolSelection.PixelTnt, DivuvoToolSelection.SeaMines, DivuvoToolSelection.SkyBombs,
     ];
 
     /// <summary>The player catalogue in display order.</summary>

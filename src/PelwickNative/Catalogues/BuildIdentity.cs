@@ -14,7 +14,7 @@ internal static class BuildIdentity
     public const float WorldSpanX = 10000f;
 
     /// <summary>World height in metres, sea floor to sky.</summary>
-    public const float WorldSpanY = 5000f;
+    public const float WorldSpanY = Simulation.SimulationConstants.WorldSpanY;
 
     /// <summary>Ocean surface points across the world; one sample spans 2.5 m.</summary>
     public const uint SurfacePointCount = 4000;

@@ -32,11 +32,16 @@ public sealed partial class ShipBody
     /// <summary>Breaking strain of a material whose springs part out to twice the blast radius (where the push
     /// is a quarter of the rim's): weaker material shatters farther out, stronger only nearer.</summary>
     private const float BlastShatterStrain = 0.012f;
+    /// <summary>Heat a blast gives the structure at its centre, °C, fading to nothing at
+    /// <see cref="BlastHeatReach"/> radii: what survives next to a charge is scorched and may catch fire.</summary>
+    private const float BlastHeat = 600f;
+    private const float BlastHeatReach = 2f;
 
     /// <summary>A charge going off at (x, y) with a blast radius (m): what lies within the radius is destroyed;
     /// around it every point takes a push outwards of momentum J = <see cref="BlastImpulse"/> × radius ×
     /// (radius / distance)², so light structure flies and heavy structure hardly moves; and the springs of a
-    /// point part where (radius / distance)² × the shatter strain exceeds a quarter of its material's breaking strain.
+    /// point part where (radius / distance)² × the shatter strain exceeds a quarter of its material's breaking strain;
+    /// what is left within twice the radius is heated, most at the centre.
     /// Returns how many points were destroyed; <paramref name="broken"/> is how many springs parted.</summary>
     internal int Blast(float x, float y, float radius, out int broken)
     {
@@ -69,6 +74,7 @@ public sealed partial class ShipBody
             }
         }
         broken = (int)(BrokenSpringCount - before);
+        Heat(x, y, BlastHeatReach * radius, BlastHeat);
         // The openness of what broke counts from this tick's water on; the streams follow at the end of the tick.
         ApplyTouched();
         return destroyed;

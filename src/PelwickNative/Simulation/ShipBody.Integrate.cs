@@ -8,8 +8,8 @@ public sealed partial class ShipBody
     /// <summary>Substeps per tick (1/768 s each): enough that long hulls and masts hold their shape.</summary>
     public const int Substeps = 12;
     /// <summary>Water drag on submerged points, 1/s.</summary>
-    private const float WaterDrag = 0.9f;
-    private const float AirDrag = 0.02f;
+    private const float WaterDragRate = 0.9f;
+    private const float AirDragRate = 0.02f;
     private const float FloorFriction = 0.6f;
 
     /// <summary>Per-point relaxation: the share of its summed spring corrections a point may take per
@@ -30,10 +30,6 @@ public sealed partial class ShipBody
             for (int g = _firstSlot; g < _endSlot; g++)
                 solve[g] = k[g] > 0f ? k[g] * MathF.Min(Relax[g], Relax[g + o]) : 0f;
         }
-        // The Gauss–Seidel colours: E springs by the parity of their first slot, the others by the parity of its
-        // row, so that within one colour no two springs share a point.
-        for (int d = 0; d < 4; d++)
-            for (int g = _firstSlot; g < _endSlot; g++) SetColourStiffness(d, g);
         for (int d = Bend; d < Bend + 2; d++)
         {
             float[] k = K[d], solve = KSolve[d];
@@ -54,48 +50,235 @@ public sealed partial class ShipBody
         return sum > 0f ? MathF.Min(0.45f, 2f / sum) : 0f;
     }
 
-    /// <summary>One substep: forces and prediction, then the spring pass that writes the new
-    /// positions and velocities, then the ropes.</summary>
+    /// <summary>One substep: forces and prediction, the springs (Gauss–Seidel), the bending runs, floor and bounds,
+    /// row by row in one sweep (see <see cref="SweepRows"/>), then the ropes.</summary>
     private void Substep(float dt)
     {
-        Predict(dt);
-        ProjectSprings();
-        RelaxSprings(1f / dt);
+        var c = new SubstepConstants(this, dt);
+        if (_bandCount <= 1 || !RowBandsEnabled) SweepRows(0, _rowCount, in c);
+        else if (_pool is { } pool)
+        {
+            pool.Run(this, 0, _bandCount, in c);
+            pool.Run(this, 1, _bandCount - 1, in c);
+        }
+        else
+        {
+            for (int k = 0; k < _bandCount; k++) RunBandItem(0, k, in c);
+            for (int k = 0; k + 1 < _bandCount; k++) RunBandItem(1, k, in c);
+        }
         if (_ropeSprings.Length > 0) RelaxRopes(1f / dt);
     }
 
-    private void Predict(float dt)
+    /// <summary>The row stages of a substep, in the order every row goes through them: predict (and clear the
+    /// row's corrections), the eight spring passes (E in two colours, then N, NE, NW each in two), fold the
+    /// corrections into the positions, relax (bending, floor, bounds, new velocities).</summary>
+    internal const int StageCount = 11;
+    private const int StageFold = 9, StageRelax = 10;
+    /// <summary>When a row's stage runs in the sweep: stage s of row r at step r + lag[s]. A stage reads and writes
+    /// the rows of its footprint (its own, the row above for the N, NE and NW springs, two each way for relaxing's
+    /// bending runs); every stage that shares a row with an earlier stage of another row comes at a later step, or
+    /// at the same step after it, so the sweep computes exactly what running each stage over the whole ship in
+    /// turn would, while a few rows at a time stay in the caches.</summary>
+    private static readonly int[] StageLag = [0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 11];
+    /// <summary>Rows below and above its own that a stage reads or writes.</summary>
+    private static readonly int[] StageBelow = [0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 2];
+    private static readonly int[] StageAbove = [0, 0, 0, 1, 1, 1, 1, 1, 1, 0, 2];
+
+    /// <summary>Row bands, for large ships: the rows split into a few bands whose substeps run on several threads at
+    /// once. A band runs first the stages of its rows that need nothing from its neighbours' rows in this substep
+    /// (all of them but a wedge at each seam, wider for the later stages: a stage reaches a row beyond the stage
+    /// before it); once every band is done, the wedges around each seam, which reach no other seam. Every stage
+    /// of every row still runs after everything it reads and before everything that reads it, so the results are
+    /// those of the single sweep, bit for bit, on any number of threads.</summary>
+    private const int MinBandRows = 24, MaxBands = 4, MinBandedSlots = 20000;
+    private int _bandCount;
+    /// <summary>Off, every ship runs the single sweep (for tests that compare the two).</summary>
+    internal static bool RowBandsEnabled { get; set; } = true;
+    /// <summary>Bands the ship's rows are split into (1: the single sweep).</summary>
+    internal int RowBandCount => _bandCount;
+    /// <summary>Per band, then per seam: each stage's rows [lo, hi), StageCount to an item.</summary>
+    private int[] _bandLo = [], _bandHi = [], _seamLo = [], _seamHi = [];
+    private RowBandPool? _pool;
+
+    /// <summary>Rows a band leaves to the seam below it (per stage) and above it: the closure of the stages' reach.</summary>
+    private static readonly int[] SeamBelow = SeamMargins(above: false), SeamAbove = SeamMargins(above: true);
+
+    private static int[] SeamMargins(bool above)
+    {
+        var m = new int[StageCount];
+        for (int s = 0; s < StageCount; s++)
+            for (int e = 0; e < s; e++)
+                m[s] = Math.Max(m[s], m[e] + (above ? StageAbove[s] + StageBelow[e] : StageBelow[s] + StageAbove[e]));
+        return m;
+    }
+
+    private void PlanBands()
+    {
+        int n = OccupiedSlotCount < MinBandedSlots ? 1 : Math.Clamp(_rowCount / MinBandRows, 1, MaxBands);
+        _bandCount = n;
+        if (n <= 1) return;
+        _bandLo = new int[n * StageCount]; _bandHi = new int[n * StageCount];
+        _seamLo = new int[(n - 1) * StageCount]; _seamHi = new int[(n - 1) * StageCount];
+        for (int k = 0; k < n; k++)
+        {
+            int b0 = k * _rowCount / n, b1 = (k + 1) * _rowCount / n;
+            for (int s = 0; s < StageCount; s++)
+            {
+                _bandLo[k * StageCount + s] = b0 + (k > 0 ? SeamBelow[s] : 0);
+                _bandHi[k * StageCount + s] = b1 - (k < n - 1 ? SeamAbove[s] : 0);
+                if (k == n - 1) continue;
+                _seamLo[k * StageCount + s] = b1 - SeamAbove[s];
+                _seamHi[k * StageCount + s] = b1 + SeamBelow[s];
+            }
+        }
+    }
+
+    /// <summary>Item of a band round: phase 0 runs band <paramref name="item"/>'s own stages, phase 1 the seam above it.</summary>
+    internal void RunBandItem(int phase, int item, in SubstepConstants c)
+    {
+        int at = item * StageCount;
+        if (phase == 0) SweepStages(_bandLo.AsSpan(at, StageCount), _bandHi.AsSpan(at, StageCount), in c);
+        else SweepStages(_seamLo.AsSpan(at, StageCount), _seamHi.AsSpan(at, StageCount), in c);
+    }
+
+    /// <summary>The whole substep of the rows [from, to), in the sweep's order.</summary>
+    private void SweepRows(int from, int to, in SubstepConstants c)
+    {
+        int last = to - 1 + StageLag[StageCount - 1];
+        for (int t = from; t <= last; t++)
+        {
+            for (int s = 0; s < StageCount; s++)
+            {
+                int r = t - StageLag[s];
+                if (r >= from && r < to) RunStage(s, r, in c);
+            }
+        }
+    }
+
+    /// <summary>Runs each stage s on its rows [rowLo[s], rowHi[s]), in the sweep's order.</summary>
+    internal void SweepStages(ReadOnlySpan<int> rowLo, ReadOnlySpan<int> rowHi, in SubstepConstants c)
+    {
+        int from = int.MaxValue, to = int.MinValue;
+        for (int s = 0; s < StageCount; s++)
+        {
+            if (rowHi[s] <= rowLo[s]) continue;
+            from = Math.Min(from, rowLo[s] + StageLag[s]);
+            to = Math.Max(to, rowHi[s] - 1 + StageLag[s]);
+        }
+        for (int t = from; t <= to; t++)
+        {
+            for (int s = 0; s < StageCount; s++)
+            {
+                int r = t - StageLag[s];
+                if (r >= rowLo[s] && r < rowHi[s]) RunStage(s, r, in c);
+            }
+        }
+    }
+
+    private void RunStage(int stage, int row, in SubstepConstants c)
+    {
+        for (int piece = _rowPieces[row]; piece < _rowPieces[row + 1]; piece++)
+        {
+            int a = _pieces[2 * piece], b = _pieces[2 * piece + 1];
+            switch (stage)
+            {
+                case 0:
+                    Predict(a, b, in c);
+                    break;
+                case 1:
+                case 2:
+                    // The E springs' colours: the parity of the cell's index in the bordered grid, counted row by row.
+                    int parity = (stage - 1) ^ (row * (Width + 2) & 1);
+                    ProjectSprings(0, a, b, parity == 0 ? EvenLanes : OddLanes);
+                    break;
+                case StageFold:
+                    FoldCorrections(a, b);
+                    break;
+                case StageRelax:
+                    RelaxSprings(a, b, in c);
+                    break;
+                default:
+                    // N, NE and NW springs by the parity of their lower row, so no two in one colour share a point.
+                    int d = 1 + (stage - 3) / 2, colour = (stage - 3) & 1;
+                    if ((row & 1) == colour) ProjectSprings(d, a, b, AllLanes);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Adds the row's gathered corrections to its positions and clears them for the next substep.</summary>
+    private void FoldCorrections(int a, int b)
+    {
+        ref float qx = ref Qx[0], qy = ref Qy[0], ex = ref _moveX[0], ey = ref _moveY[0];
+        for (int g = a; g < b; g += Vector<float>.Count)
+        {
+            nuint i = (nuint)g;
+            (Vector.LoadUnsafe(ref qx, i) + Vector.LoadUnsafe(ref ex, i)).StoreUnsafe(ref qx, i);
+            (Vector.LoadUnsafe(ref qy, i) + Vector.LoadUnsafe(ref ey, i)).StoreUnsafe(ref qy, i);
+            Vector<float>.Zero.StoreUnsafe(ref ex, i);
+            Vector<float>.Zero.StoreUnsafe(ref ey, i);
+        }
+    }
+
+    /// <summary>What every stage of one substep needs, set up once.</summary>
+    internal readonly struct SubstepConstants
+    {
+        public readonly Vector<float> Dt, InvDt, WaterDrag, AirDrag, Friction, MinX, MaxX, MaxY;
+        public readonly float InvCell;
+
+        public SubstepConstants(ShipBody ship, float dt)
+        {
+            Dt = Vector.Create(dt);
+            InvDt = Vector.Create(1f / dt);
+            WaterDrag = Vector.Create(WaterDragRate * dt);
+            AirDrag = Vector.Create(1f - AirDragRate * dt);
+            Friction = Vector.Create(1f - FloorFriction);
+            MaxX = Vector.Create(ship.LocalX(SimulationConstants.WorldSpanX * 0.5f - 1f));
+            MinX = Vector.Create(ship.LocalX(-SimulationConstants.WorldSpanX * 0.5f + 1f));
+            MaxY = Vector.Create(SimulationConstants.WorldSpanY * 0.5f - 1f);
+            InvCell = 1f / ship._cellSize;
+        }
+    }
+
+    private static readonly Vector<float> AllLanes = LaneMask(_ => true);
+    private static readonly Vector<float> EvenLanes = LaneMask(lane => (lane & 1) == 0);
+    private static readonly Vector<float> OddLanes = LaneMask(lane => (lane & 1) == 1);
+
+    private static Vector<float> LaneMask(Func<int, bool> on)
+    {
+        var bits = new int[Vector<int>.Count];
+        for (int lane = 0; lane < bits.Length; lane++) bits[lane] = on(lane) ? -1 : 0;
+        return Vector.AsVectorSingle(new Vector<int>(bits));
+    }
+
+    private void Predict(int a, int b, in SubstepConstants c)
     {
         // PERF: a vector of points per instruction (Vector<float>: the width the library was built for, 4 or 8
         // lanes, never a software fallback); every column is contiguous and the loop has no branches.
-        float invCell = 1f / _cellSize;
-        var vDt = Vector.Create(dt);
-        var vInvCell = Vector.Create(invCell);
+        var vDt = c.Dt;
+        var vInvCell = Vector.Create(c.InvCell);
         var vHalf = Vector.Create(0.5f);
         var vZero = Vector<float>.Zero;
         var vOne = Vector.Create(1f);
-        var vWaterDrag = Vector.Create(WaterDrag * dt);
-        var vAirDrag = Vector.Create(1f - AirDrag * dt);
+        var vWaterDrag = c.WaterDrag;
+        var vAirDrag = c.AirDrag;
         ref float px = ref Px[0], py = ref Py[0], qx = ref Qx[0], qy = ref Qy[0], vx = ref Vx[0], vy = ref Vy[0];
-        ref float w = ref InvMass[0], b = ref Buoyancy[0], weight = ref Weight[0], sy = ref SurfaceY[0], fx = ref Fx[0], fy = ref Fy[0];
-        for (int r = 0; r < _runs.Length; r += 2)
+        ref float w = ref InvMass[0], b0 = ref Buoyancy[0], weight = ref Weight[0], sy = ref SurfaceY[0], fx = ref Fx[0], fy = ref Fy[0];
+        for (int g = a; g < b; g += Vector<float>.Count)
         {
-            for (int g = _runs[r]; g < _runs[r + 1]; g += Vector<float>.Count)
-            {
-                nuint i = (nuint)g;
-                var y = Vector.LoadUnsafe(ref py, i);
-                var wi = Vector.LoadUnsafe(ref w, i);
-                var share = Vector.Min(vOne, Vector.Max(vZero, (Vector.LoadUnsafe(ref sy, i) - y) * vInvCell + vHalf));
-                var ax = Vector.LoadUnsafe(ref fx, i) * wi;
-                var ay = (Vector.LoadUnsafe(ref fy, i) + Vector.LoadUnsafe(ref b, i) * share - Vector.LoadUnsafe(ref weight, i)) * wi;
-                var drag = vAirDrag / (vOne + vWaterDrag * share);
-                var nvx = (Vector.LoadUnsafe(ref vx, i) + ax * vDt) * drag;
-                var nvy = (Vector.LoadUnsafe(ref vy, i) + ay * vDt) * drag;
-                nvx.StoreUnsafe(ref vx, i);
-                nvy.StoreUnsafe(ref vy, i);
-                (Vector.LoadUnsafe(ref px, i) + nvx * vDt).StoreUnsafe(ref qx, i);
-                (y + nvy * vDt).StoreUnsafe(ref qy, i);
-            }
+            nuint i = (nuint)g;
+            var y = Vector.LoadUnsafe(ref py, i);
+            var wi = Vector.LoadUnsafe(ref w, i);
+            var share = Vector.Min(vOne, Vector.Max(vZero, (Vector.LoadUnsafe(ref sy, i) - y) * vInvCell + vHalf));
+            var ax = Vector.LoadUnsafe(ref fx, i) * wi;
+            var ay = (Vector.LoadUnsafe(ref fy, i) + Vector.LoadUnsafe(ref b0, i) * share - Vector.LoadUnsafe(ref weight, i)) * wi;
+            var drag = vAirDrag / (vOne + vWaterDrag * share);
+            var nvx = (Vector.LoadUnsafe(ref vx, i) + ax * vDt) * drag;
+            var nvy = (Vector.LoadUnsafe(ref vy, i) + ay * vDt) * drag;
+            nvx.StoreUnsafe(ref vx, i);
+            nvy.StoreUnsafe(ref vy, i);
+            (Vector.LoadUnsafe(ref px, i) + nvx * vDt).StoreUnsafe(ref qx, i);
+            (y + nvy * vDt).StoreUnsafe(ref qy, i);
         }
     }
 
@@ -124,168 +307,83 @@ public sealed partial class ShipBody
         }
     }
 
-    /// <summary>First half of the spring pass: each spring once, from its lower point, as its stiffness times its
-    /// relative stretch, k (1 − rest / length). Both ends read the same value; the difference of positions only
-    /// changes sign between them, so the length, and the result, are the same bit for bit as if each end measured
-    /// the spring itself.</summary>
-    private void MeasureSprings()
-    {
-        ref float qx = ref Qx[0], qy = ref Qy[0];
-        var tiny = Vector.Create(1e-12f);
-        for (int d = 0; d < 4; d++)
-        {
-            ref float k = ref KSolve[d][0];
-            ref float f = ref _springForce[d][0];
-            nuint o = (nuint)_offset[d];
-            var rest = Vector.Create(_restLength[d]);
-            for (int r = 0; r < _runs.Length; r += 2)
-            {
-                for (int g = _runs[r]; g < _runs[r + 1]; g += Vector<float>.Count)
-                {
-                    // PERF: one square root and one division per spring and substep, where gathering from both ends
-                    // took two of each plus two divisions for the mass shares.
-                    nuint i = (nuint)g;
-                    var dx = Vector.LoadUnsafe(ref qx, i + o) - Vector.LoadUnsafe(ref qx, i);
-                    var dy = Vector.LoadUnsafe(ref qy, i + o) - Vector.LoadUnsafe(ref qy, i);
-                    var len2 = Vector.Max(dx * dx + dy * dy, tiny);
-                    (Vector.LoadUnsafe(ref k, i) * (Vector<float>.One - rest * InverseSqrt(len2))).StoreUnsafe(ref f, i);
-                }
-            }
-        }
-    }
-
-    /// <summary>The spring of direction d on slot g in its Gauss–Seidel colour at its stiffness, and 0 in the other.</summary>
-    private void SetColourStiffness(int d, int g)
-    {
-        int colour = d == 0 ? g & 1 : (g - _pad) / _stride & 1;
-        _kColour[2 * d + colour][g] = K[d][g];
-        _kColour[2 * d + 1 - colour][g] = 0f;
-    }
-
-    /// <summary>The springs, Gauss–Seidel: each spring is projected once per substep at its own stiffness, both of its
-    /// points at once (equal and opposite momentum), in eight passes (four directions, two colours each) so that
-    /// no two lanes of a pass touch one point. Each pass sees the positions the passes before it left, so a load
-    /// travels through a whole structure in one substep rather than one cell.</summary>
-    private void ProjectSprings()
+    /// <summary>The springs of direction d whose lower point lies in [a, b) and whose lane is in the mask, Gauss–Seidel:
+    /// each projected at its own stiffness, both of its points at once (equal and opposite momentum). No two springs
+    /// of one pass share a point, and each pass sees the positions the passes before it left, so a load travels
+    /// through a whole structure in one substep rather than one cell.</summary>
+    private void ProjectSprings(int d, int a, int b, Vector<float> lanes)
     {
         // The corrections gather in their own columns, small numbers next to the positions: added to the positions
         // one by one they would round differently at the two ends of a spring, and the rounding would push the
-        // ship through the water. Folded into the positions once at the end, as one correction per point.
+        // ship through the water. Folded into the positions once a substep, as one correction per point.
         ref float qx = ref Qx[0], qy = ref Qy[0], ex = ref _moveX[0], ey = ref _moveY[0];
         var tiny = Vector.Create(1e-12f);
-        int lanes = Vector<float>.Count;
-        // A spring's far end may lie past its block's run: the row above reaches one stride and a slot beyond.
-        int reach = _stride + 1, done = _firstSlot;
-        for (int r = 0; r < _runs.Length; r += 2)
+        nuint o = (nuint)_offset[d];
+        var rest = Vector.Create(_restLength[d]);
+        ref float shareA = ref _shareOut[d][0];
+        ref float shareB = ref _shareIn[d][0];
+        ref float k = ref K[d][0];
+        for (int g = a; g < b; g += Vector<float>.Count)
         {
-            int start = Math.Max(_runs[r], done), end = Math.Min(_runs[r + 1] + reach, _endSlot);
-            if (end <= start) continue;
-            Array.Clear(_moveX, start, end - start);
-            Array.Clear(_moveY, start, end - start);
-            done = end;
-        }
-        for (int d = 0; d < 4; d++)
-        {
-            nuint o = (nuint)_offset[d];
-            var rest = Vector.Create(_restLength[d]);
-            ref float shareA = ref _shareOut[d][0];
-            ref float shareB = ref _shareIn[d][0];
-            for (int colour = 0; colour < 2; colour++)
-            {
-                ref float k = ref _kColour[2 * d + colour][0];
-                for (int r = 0; r < _runs.Length; r += 2)
-                {
-                    for (int g = _runs[r]; g < _runs[r + 1]; g += lanes)
-                    {
-                        nuint i = (nuint)g;
-                        var kk = Vector.LoadUnsafe(ref k, i);
-                        if (Vector.EqualsAll(kk, Vector<float>.Zero)) continue;
-                        var ma = Vector.LoadUnsafe(ref ex, i);
-                        var na = Vector.LoadUnsafe(ref ey, i);
-                        var dx = (Vector.LoadUnsafe(ref qx, i + o) - Vector.LoadUnsafe(ref qx, i)) + (Vector.LoadUnsafe(ref ex, i + o) - ma);
-                        var dy = (Vector.LoadUnsafe(ref qy, i + o) - Vector.LoadUnsafe(ref qy, i)) + (Vector.LoadUnsafe(ref ey, i + o) - na);
-                        var len2 = Vector.Max(dx * dx + dy * dy, tiny);
-                        var s = kk * (Vector<float>.One - rest * InverseSqrt(len2));
-                        var sa = s * Vector.LoadUnsafe(ref shareA, i);
-                        (ma + sa * dx).StoreUnsafe(ref ex, i);
-                        (na + sa * dy).StoreUnsafe(ref ey, i);
-                        var sb = s * Vector.LoadUnsafe(ref shareB, i + o);
-                        (Vector.LoadUnsafe(ref ex, i + o) - sb * dx).StoreUnsafe(ref ex, i + o);
-                        (Vector.LoadUnsafe(ref ey, i + o) - sb * dy).StoreUnsafe(ref ey, i + o);
-                    }
-                }
-            }
-        }
-        done = _firstSlot;
-        for (int r = 0; r < _runs.Length; r += 2)
-        {
-            int start = Math.Max(_runs[r], done), end = Math.Min(_runs[r + 1] + reach, _endSlot);
-            for (int g = start; g < end; g++) { Qx[g] += _moveX[g]; Qy[g] += _moveY[g]; }
-            done = Math.Max(done, end);
+            nuint i = (nuint)g;
+            var kk = Vector.BitwiseAnd(Vector.LoadUnsafe(ref k, i), lanes);
+            if (Vector.EqualsAll(kk, Vector<float>.Zero)) continue;
+            var ma = Vector.LoadUnsafe(ref ex, i);
+            var na = Vector.LoadUnsafe(ref ey, i);
+            var dx = (Vector.LoadUnsafe(ref qx, i + o) - Vector.LoadUnsafe(ref qx, i)) + (Vector.LoadUnsafe(ref ex, i + o) - ma);
+            var dy = (Vector.LoadUnsafe(ref qy, i + o) - Vector.LoadUnsafe(ref qy, i)) + (Vector.LoadUnsafe(ref ey, i + o) - na);
+            var len2 = Vector.Max(dx * dx + dy * dy, tiny);
+            var s = kk * (Vector<float>.One - rest * InverseSqrt(len2));
+            var sa = s * Vector.LoadUnsafe(ref shareA, i);
+            (ma + sa * dx).StoreUnsafe(ref ex, i);
+            (na + sa * dy).StoreUnsafe(ref ey, i);
+            var sb = s * Vector.LoadUnsafe(ref shareB, i + o);
+            (Vector.LoadUnsafe(ref ex, i + o) - sb * dx).StoreUnsafe(ref ex, i + o);
+            (Vector.LoadUnsafe(ref ey, i + o) - sb * dy).StoreUnsafe(ref ey, i + o);
         }
     }
 
-    private void RelaxSprings(float invDt)
+    private void RelaxSprings(int a, int b, in SubstepConstants c)
     {
         ref float qx = ref Qx[0], qy = ref Qy[0], w = ref InvMass[0];
         ref float px = ref Px[0], py = ref Py[0], vx = ref Vx[0], vy = ref Vy[0], floor = ref FloorY[0];
-        ref float fE = ref _springForce[0][0], fN = ref _springForce[1][0], fNE = ref _springForce[2][0], fNW = ref _springForce[3][0];
-        ref float oE0 = ref _shareOut[0][0], oN0 = ref _shareOut[1][0], oNE0 = ref _shareOut[2][0], oNW0 = ref _shareOut[3][0];
-        ref float iE0 = ref _shareIn[0][0], iN0 = ref _shareIn[1][0], iNE0 = ref _shareIn[2][0], iNW0 = ref _shareIn[3][0];
         ref float kE2 = ref KSolve[Bend][0], kN2 = ref KSolve[Bend + 1][0];
-        nuint oE = (nuint)_offset[0], oN = (nuint)_offset[1], oNE = (nuint)_offset[2], oNW = (nuint)_offset[3];
-        var vInvDt = Vector.Create(invDt);
-        var vFriction = Vector.Create(1f - FloorFriction);
-        var vMaxX = Vector.Create(LocalX(SimulationConstants.WorldSpanX * 0.5f - 1f));
-        var vMinX = Vector.Create(LocalX(-SimulationConstants.WorldSpanX * 0.5f + 1f));
-        var vMaxY = Vector.Create(SimulationConstants.WorldSpanY * 0.5f - 1f);
+        nuint oE = (nuint)_offset[0], oN = (nuint)_offset[1];
+        var vInvDt = c.InvDt;
+        var vFriction = c.Friction;
+        var vMaxX = c.MaxX;
+        var vMinX = c.MinX;
+        var vMaxY = c.MaxY;
         int lanes = Vector<float>.Count;
-        for (int r = 0; r < _runs.Length; r += 2)
+        for (int g = a; g < b; g += lanes)
         {
-            for (int g = _runs[r]; g < _runs[r + 1]; g += lanes)
+            // PERF: bending only in the blocks of thin lines.
+            nuint i = (nuint)g;
+            var xi = Vector.LoadUnsafe(ref qx, i);
+            var yi = Vector.LoadUnsafe(ref qy, i);
+            var cx = Vector<float>.Zero;
+            var cy = Vector<float>.Zero;
+            if (_bendingBlock[g / lanes])
             {
-                // PERF: per-point gather over the eight neighbour directions, so no two lanes write one point; the
-                // springs were measured once, and the mass shares once a tick. Bending only in the blocks of thin lines.
-                nuint i = (nuint)g;
-                var xi = Vector.LoadUnsafe(ref qx, i);
-                var yi = Vector.LoadUnsafe(ref qy, i);
-                var cx = Vector<float>.Zero;
-                var cy = Vector<float>.Zero;
-                if (_bendingBlock[g / lanes])
-                {
-                    var wi = Vector.LoadUnsafe(ref w, i);
-                    Straighten(ref qx, ref qy, ref w, ref kE2, i, oE, xi, yi, wi, ref cx, ref cy);
-                    Straighten(ref qx, ref qy, ref w, ref kN2, i, oN, xi, yi, wi, ref cx, ref cy);
-                }
-                var nx = xi + cx;
-                var ny = yi + cy;
-                // Sea floor: a point below it is put back on it and loses most of its sliding motion.
-                var oldX = Vector.LoadUnsafe(ref px, i);
-                var fl = Vector.LoadUnsafe(ref floor, i);
-                var below = Vector.LessThan(ny, fl);
-                nx = Vector.ConditionalSelect(below, oldX + (nx - oldX) * vFriction, nx);
-                ny = Vector.Max(ny, fl);
-                nx = Vector.Min(vMaxX, Vector.Max(vMinX, nx));
-                ny = Vector.Min(vMaxY, ny);
-                ((nx - oldX) * vInvDt).StoreUnsafe(ref vx, i);
-                ((ny - Vector.LoadUnsafe(ref py, i)) * vInvDt).StoreUnsafe(ref vy, i);
-                nx.StoreUnsafe(ref px, i);
-                ny.StoreUnsafe(ref py, i);
+                var wi = Vector.LoadUnsafe(ref w, i);
+                Straighten(ref qx, ref qy, ref w, ref kE2, i, oE, xi, yi, wi, ref cx, ref cy);
+                Straighten(ref qx, ref qy, ref w, ref kN2, i, oN, xi, yi, wi, ref cx, ref cy);
             }
+            var nx = xi + cx;
+            var ny = yi + cy;
+            // Sea floor: a point below it is put back on it and loses most of its sliding motion.
+            var oldX = Vector.LoadUnsafe(ref px, i);
+            var fl = Vector.LoadUnsafe(ref floor, i);
+            var below = Vector.LessThan(ny, fl);
+            nx = Vector.ConditionalSelect(below, oldX + (nx - oldX) * vFriction, nx);
+            ny = Vector.Max(ny, fl);
+            nx = Vector.Min(vMaxX, Vector.Max(vMinX, nx));
+            ny = Vector.Min(vMaxY, ny);
+            ((nx - oldX) * vInvDt).StoreUnsafe(ref vx, i);
+            ((ny - Vector.LoadUnsafe(ref py, i)) * vInvDt).StoreUnsafe(ref vy, i);
+            nx.StoreUnsafe(ref px, i);
+            ny.StoreUnsafe(ref py, i);
         }
-    }
-
-    /// <summary>One spring's pull on a point: its measured k (1 − rest / length) times the point's share of the
-    /// correction, along the difference of positions (towards the neighbour when stretched).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Gather(ref float qx, ref float qy, nuint j, Vector<float> force, Vector<float> share,
-        Vector<float> xi, Vector<float> yi, ref Vector<float> cx, ref Vector<float> cy)
-    {
-        var dx = Vector.LoadUnsafe(ref qx, j) - xi;
-        var dy = Vector.LoadUnsafe(ref qy, j) - yi;
-        var s = force * share;
-        cx += s * dx;
-        cy += s * dy;
     }
 
     /// <summary>Bending: each straight run of three points (a, m, c) along a grid direction keeps its

@@ -35,7 +35,17 @@ public sealed partial class ShipBody
 
         float h = dt / Substeps;
         UpdateMassShares();
-        for (int s = 0; s < Substeps; s++) Substep(h);
+        // PERF: a large ship's substeps on a few threads, row band by row band (the same results on any number).
+        _pool = _bandCount > 1 && RowBandsEnabled && RowBandPool.Participants > 1 && RowBandPool.Shared.TryEnter() ? RowBandPool.Shared : null;
+        try
+        {
+            for (int s = 0; s < Substeps; s++) Substep(h);
+        }
+        finally
+        {
+            _pool?.Exit();
+            _pool = null;
+        }
 
         if (settling)
         {

@@ -205,8 +205,6 @@ public sealed partial class ShipBody
         {
             KSolve[d][g] = SolveStiffness(d, g);
             KSolve[d][g - _offset[d]] = SolveStiffness(d, g - _offset[d]);
-            SetColourStiffness(d, g);
-            SetColourStiffness(d, g - _offset[d]);
         }
         for (int d = 0; d < 2; d++)
         {

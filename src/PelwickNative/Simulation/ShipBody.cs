@@ -47,18 +47,20 @@ public sealed partial class ShipBody
     private readonly float[][] _builtK = new float[6][];
     // Compact point index to slot, in stream order.
     internal readonly int[] SlotOf;
-    // The spring pass's working columns: k (1 − rest / length) of each spring per substep, and the mass shares of
-    // its two ends (towards +offset and towards −offset) per tick.
-    private readonly float[][] _springForce = new float[4][];
+    // The spring pass's working columns: the mass shares of each spring's two ends (towards +offset and towards
+    // −offset), once a tick.
     private readonly float[][] _shareOut = new float[4][];
     private readonly float[][] _shareIn = new float[4][];
-    // The Gauss–Seidel colours of the springs: per direction, the stiffness of the springs of each colour (0 elsewhere).
-    private readonly float[][] _kColour = new float[8][];
     private readonly float[] _moveX, _moveY;
     /// <summary>Runs of slots, [start, end) pairs on whole blocks of <see cref="Lanes"/>, that hold every point: the
     /// vector loops walk these rather than the whole grid, so empty water and air around a hull cost nothing.
     /// Points never appear or vanish (a destroyed one drifts as debris), so the runs are fixed at creation.</summary>
     private int[] _runs = [];
+    /// <summary>Rows of slots from the first slot (the grid's border rows, its rows, the rope rows); per row, its
+    /// pieces of the occupied runs, [start, end) pairs in <see cref="_pieces"/> from index _rowPieces[row] to
+    /// _rowPieces[row + 1].</summary>
+    private readonly int _rowCount;
+    private int[] _rowPieces = [], _pieces = [];
     /// <summary>Per vector of slots: whether a bending run of the design starts, passes or ends in it.</summary>
     private bool[] _bendingBlock = [];
 
@@ -73,7 +75,8 @@ public sealed partial class ShipBody
         Height = definition.Height;
         _cellSize = definition.CellSize;
         _volume = _cellSize * _cellSize;
-        _stride = Width + 2;
+        // Rows start on whole vectors, so a vector never holds two rows and the row sweep can work row by row.
+        _stride = RoundUp(Width + 2, Lanes);
         _pad = RoundUp(2 * _stride + 2, Lanes) + Lanes;
         DefinitionHash = HashDefinition(definition);
 
@@ -93,7 +96,8 @@ public sealed partial class ShipBody
         int ropeStart = gridSlots + _stride;
         int used = ropeStart + ropePoints + _stride;
         _firstSlot = _pad;
-        _endSlot = _pad + RoundUp(used, Lanes);
+        _endSlot = _pad + RoundUp(used, _stride);
+        _rowCount = (_endSlot - _firstSlot) / _stride;
         _slotCount = _endSlot + _pad;
 
         _offset[0] = 1; _offset[1] = _stride; _offset[2] = _stride + 1; _offset[3] = _stride - 1;
@@ -110,8 +114,7 @@ public sealed partial class ShipBody
         Array.Fill(MaterialOf, -1); Array.Fill(PointOf, -1);
         Array.Fill(FloorY, -SimulationConstants.WorldSpanY);
         for (int d = 0; d < 4; d++) { K[d] = Column(); Strength[d] = Column(); Original[d] = new bool[_slotCount]; }
-        for (int d = 0; d < 4; d++) { _springForce[d] = Column(); _shareOut[d] = Column(); _shareIn[d] = Column(); }
-        for (int c = 0; c < _kColour.Length; c++) _kColour[c] = Column();
+        for (int d = 0; d < 4; d++) { _shareOut[d] = Column(); _shareIn[d] = Column(); }
         _moveX = Column(); _moveY = Column();
         K[Bend] = Column(); K[Bend + 1] = Column();
         for (int d = 0; d < KSolve.Length; d++) KSolve[d] = Column();
@@ -179,6 +182,7 @@ public sealed partial class ShipBody
         MarkOutside();
         _ropeSprings = BuildRopes(definition, ropePlans, ropeStart, ref k, left, restOriginY);
         FindOccupiedRuns();
+        PlanBands();
         SetUpElectrical(definition);
         InitialiseTopology();
         TopologyRevision = 1;
@@ -246,6 +250,21 @@ public sealed partial class ShipBody
         }
         if (start >= 0) { runs.Add(start); runs.Add(_endSlot); }
         _runs = [.. runs];
+        // The same runs cut at the rows: a row's occupied blocks, in one or more pieces (a mast, a funnel, a hull).
+        var pieces = new List<int>();
+        _rowPieces = new int[_rowCount + 1];
+        for (int row = 0; row < _rowCount; row++)
+        {
+            _rowPieces[row] = pieces.Count / 2;
+            int a = _firstSlot + row * _stride, b = a + _stride;
+            for (int r = 0; r < _runs.Length; r += 2)
+            {
+                int from = Math.Max(a, _runs[r]), to = Math.Min(b, _runs[r + 1]);
+                if (from < to) { pieces.Add(from); pieces.Add(to); }
+            }
+        }
+        _rowPieces[_rowCount] = pieces.Count / 2;
+        _pieces = [.. pieces];
         OccupiedSlotCount = 0;
         for (int r = 0; r < _runs.Length; r += 2) OccupiedSlotCount += _runs[r + 1] - _runs[r];
 

@@ -51,6 +51,39 @@ public sealed class DeterminismTests
     private const ulong PinnedStars = 7413400138047927570UL;
 
     [Fact]
+    public void RowBandsGiveTheSameWorldOnAnyNumberOfThreads()
+    {
+        // A barge big enough that its substeps run in row bands on several threads, holed and set on fire across
+        // the seams between the bands: the single sweep, the bands on one thread and on four give one world.
+        ulong Run(bool bands, int threads)
+        {
+            bool wasEnabled = ShipBody.RowBandsEnabled;
+            int wasThreads = RowBandPool.Participants;
+            try
+            {
+                ShipBody.RowBandsEnabled = bands;
+                RowBandPool.Participants = threads;
+                using var core = TestWorld.Create(TestWorld.Barge(width: 220, height: 96), calmSea: false);
+                Assert.True(core.PrimaryShip.RowBandCount >= 3, "the barge runs in row bands");
+                var t = core.PrimaryShip.Telemetry;
+                for (int n = 1; n < 8; n++)
+                    core.Enqueue(SimulationCommand.DestroyWithin(t.BoundsMinX + n * 13f, t.BoundsMinY + n * 6f, 1.5f));
+                ulong h = RunScript(core);
+                return Fnv1a.AppendValue(h, core.PrimaryShip.BrokenSpringCount);
+            }
+            finally
+            {
+                ShipBody.RowBandsEnabled = wasEnabled;
+                RowBandPool.Participants = wasThreads;
+            }
+        }
+
+        ulong single = Run(bands: false, threads: 1);
+        Assert.Equal(single, Run(bands: true, threads: 1));
+        Assert.Equal(single, Run(bands: true, threads: 4));
+    }
+
+    [Fact]
     public void ContentHashesChangeWhenContentChanges()
     {
         using var core = TestWorld.Create(TestWorld.Barge(), calmSea: false);

@@ -30,6 +30,7 @@ public sealed partial class DivuvoHost
 
     protected override void Update()
     {
+        UpdateWindowModeKeys();
         if (!_tolvaneGameStarted)
         {
             UpdateLoadingScreen();
@@ -78,6 +79,7 @@ public sealed partial class DivuvoHost
         }
 
         UpdateDeferredReferenceWorldEvent();
+        UpdateCameraControllerFrame();
         IDivuvoHostSession? session = _session;
         if (session is not null && session.RuntimeTransportEnabled && _state == AppState.Running)
         {
@@ -134,6 +136,8 @@ public sealed partial class DivuvoHost
                 // already keeps its own state and waits for its host frame.
                 UpdateOwnFishFrame();
                 UpdateSunkRuleSample();
+                UpdateSkyBombs();
+                UpdateNewTools();
                 _androidRuntimeSecondaryPresentationMilliseconds += ElapsedMilliseconds(started);
                 ScheduleAsynchronousForegroundTicks();
             }

@@ -164,6 +164,7 @@ public sealed partial class DivuvoHost
         {
             return;
         }
+        ReapplyHiddenLayersToNewPresentation();
         double t = RealTime;
         for (int i = 0; i < _layerOffSpans.Length; i++)
         {
@@ -188,14 +189,52 @@ public sealed partial class DivuvoHost
     /// <summary>Scene objects whose renderers make up each layer; a layer this build does not draw has none.</summary>
     private static string[] LayerOffObjects(string layer) => layer switch
     {
-        "sky" => ["Sky"],
+        "sky" => ["Sky", "Stars"],
+        "clouds_bg" => ["Clouds Behind Far Lightning"],
+        "clouds_fg" => ["Clouds"],
         "ocean_bg" => ["Ocean background"],
         "ocean_fg" => ["Ocean foreground"],
         "floor" => ["Sea floor silt", "Sea floor bedrock"],
-        "ship" => ["Ship 0 hull", "Ship 1 hull", "Native Source Highlight Presentation"],
-        "ocean_fx" => ["Ocean FX"],
+        "plants" => ["Underwater plants"],
+        "fish" => ["Own Fish Mesh"],
+        "ship" => ["Ship 0 hull", "Ship 1 hull", "Native Source Highlight Presentation", "Ship Glow Mesh"],
+        "vfx" => ["Source effects", "Ship Fireworks", "Silt puffs"],
+        "ocean_fx" => ["Ocean FX", "Ship Wake"],
+        "rain" => ["Rain"],
+        "lightning" => ["Far Lightning", "Near Lightning"],
+        "world" => WorldLayerObjects,
         _ => [],
     };
+
+    private static readonly string[] WorldLayerObjects =
+    [
+        "Sky", "Stars", "Clouds Behind Far Lightning", "Clouds", "Ocean background", "Ocean foreground", "Sea floor silt", "Sea floor bedrock",
+        "Underwater plants", "Own Fish Mesh", "Ship 0 hull", "Ship 1 hull", "Native Source Highlight Presentation", "Ship Glow Mesh",
+        "Source effects", "Ship Fireworks", "Silt puffs", "Ocean FX", "Ship Wake", "Rain", "Far Lightning", "Near Lightning",
+    ];
+
+    private object? _layerOffAppliedPresentation;
+    private object? _layerOffAppliedFish;
+
+    /// <summary>The world presentation and the fish are made after start-up (and again for a new ship), later than a
+    /// span that hides a layer from the start: hidden layers are hidden again on what was made.</summary>
+    private void ReapplyHiddenLayersToNewPresentation()
+    {
+        if (ReferenceEquals(_layerOffAppliedPresentation, _worldPresentation) && ReferenceEquals(_layerOffAppliedFish, _ownFishRenderer))
+        {
+            return;
+        }
+
+        _layerOffAppliedPresentation = _worldPresentation;
+        _layerOffAppliedFish = _ownFishRenderer;
+        foreach (LayerOffSpan span in _layerOffSpans)
+        {
+            if (span.Active && span.Layer != "hud")
+            {
+                SetLayerHidden(span.Layer, true);
+            }
+        }
+    }
 
     private void SetLayerHidden(string layer, bool hidden)
     {
@@ -206,8 +245,7 @@ public sealed partial class DivuvoHost
                 return;
             case "fish":
                 _ownFishLayerHidden = hidden;
-                ForceRenderingOff(App.Scene.Find("Own Fish Mesh", includeInactive: true)?.GetComponent<MeshRenderer>(), hidden);
-                return;
+                break;
             case "present":
                 if (_sceneCamera is not null)
                 {

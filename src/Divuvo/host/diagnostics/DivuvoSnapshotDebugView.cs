@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Framing;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.UI.Text;
 using Raylib_cs;
@@ -7,13 +8,11 @@ using static Divuvo.Native.NativeApi;
 namespace Divuvo.Host;
 
 /// <summary>A plain view of the latest snapshot: the sea below its surface line, the ship's triangles in their vertex
-/// colours framed on the ship, a veil of water over what lies below the surface, and the loading or error text. It stands until the ship and ocean presentation draws the world.</summary>
+/// colours as the camera frames them, a veil of water over what lies below the surface, and the loading or error text. It stands until the ship and ocean presentation draws the world.</summary>
 /// <remarks>Update fills it (<see cref="Present"/>); drawing only reads it. Buffers grow to the ship and are kept, so a
 /// steady frame allocates nothing.</remarks>
 public sealed class DivuvoSnapshotDebugView : IFrameDrawer
 {
-    private const float FramedShipShare = 0.6f;
-
     /// <summary>The sky behind everything (the scene camera's clear colour).</summary>
     public static readonly Color Sky = new(57, 168, 242, 255);
 
@@ -29,13 +28,6 @@ public sealed class DivuvoSnapshotDebugView : IFrameDrawer
     private uint[] _triangles = [];
     private int _vertexCount;
     private int _triangleIndexCount;
-    private DivuvoCameraFraming _framing = DivuvoCameraFraming.Initial;
-    private bool _framed;
-    private bool _visibleWorldSent;
-    private float _sentCentreX;
-    private float _sentCentreY;
-    private float _sentWidth;
-    private float _sentHeight;
 
     // After the world's render pipeline, so the loading and error text stay on top of the drawn world.
     public int DrawOrder => 10;
@@ -76,74 +68,30 @@ public sealed class DivuvoSnapshotDebugView : IFrameDrawer
 
     public int TriangleIndexCount => _triangleIndexCount;
 
-    /// <summary>The framing the view follows the ship with; the camera and world input read the same.</summary>
-    public DivuvoCameraFraming Framing => _framing;
+    /// <summary>The camera the view draws through (the camera controller's); none draws the initial framing.</summary>
+    public DivuvoOrthographicView? View { get; set; }
 
-    public float ViewCentreX => _framing.CentreX;
+    /// <summary>The framing of this frame, read from the camera: the scene camera and world input read the same.</summary>
+    public DivuvoCameraFraming Framing =>
+        View is { } view && view.Aspect > 0f && view.OrthographicSize > 0f
+            ? new DivuvoCameraFraming(view.X, view.Y, view.VisibleWidth, view.VisibleHeight)
+            : DivuvoCameraFraming.Initial;
 
-    public float ViewCentreY => _framing.CentreY;
+    public float ViewCentreX => Framing.CentreX;
 
-    public float ViewWidth => _framing.Width;
+    public float ViewCentreY => Framing.CentreY;
 
-    public float ViewHeight => _framing.Height;
+    public float ViewWidth => Framing.Width;
+
+    public float ViewHeight => Framing.Height;
 
     public int OceanSampleCount => _oceanCount;
 
-    /// <summary>Share of the view the camera may move, or its size change, before the library hears of it.</summary>
-    public const float VisibleWorldTolerance = 0.05f;
-
-    /// <summary>The view to send to the library when it has moved or changed size noticeably since the last one
-    /// sent; false before the first framing and while the view stays put.</summary>
-    public bool TryConsumeVisibleWorldChange(out float centreX, out float centreY, out float width, out float height)
-    {
-        centreX = _framing.CentreX;
-        centreY = _framing.CentreY;
-        width = _framing.Width;
-        height = _framing.Height;
-        if (!_framed || !float.IsFinite(centreX) || !float.IsFinite(centreY) || !(width > 0) || !(height > 0))
-        {
-            return false;
-        }
-
-        if (_visibleWorldSent && MathF.Abs(centreX - _sentCentreX) <= VisibleWorldTolerance * width
-            && MathF.Abs(centreY - _sentCentreY) <= VisibleWorldTolerance * height
-            && MathF.Abs(width - _sentWidth) <= VisibleWorldTolerance * width && MathF.Abs(height - _sentHeight) <= VisibleWorldTolerance * height)
-        {
-            return false;
-        }
-
-        _visibleWorldSent = true;
-        _sentCentreX = centreX;
-        _sentCentreY = centreY;
-        _sentWidth = width;
-        _sentHeight = height;
-        return true;
-    }
-
-    /// <summary>Takes the visible world the library settled on; refuses one it could not have meant.</summary>
-    public bool TryApplyEffectiveVisibleWorld(float centreX, float centreY, float width, float height) =>
-        float.IsFinite(centreX) && float.IsFinite(centreY) && width > 0 && height > 0 && float.IsFinite(width) && float.IsFinite(height);
-
-    /// <summary>After a world recentre the ship's coordinates moved by the offset; the view moves with them, so the
-    /// picture does not jump.</summary>
-    public void RebaseHorizontally(float offsetX)
-    {
-        if (!float.IsFinite(offsetX))
-        {
-            return;
-        }
-
-        _framing = _framing with { CentreX = _framing.CentreX + offsetX };
-        _sentCentreX += offsetX;
-    }
-
     public void Clear()
     {
-        _visibleWorldSent = false;
         _oceanCount = 0;
         _vertexCount = 0;
         _triangleIndexCount = 0;
-        _framed = false;
     }
 
     /// <summary>Copies the snapshot's render vertices and triangles; indices past the vertex count are dropped.</summary>
@@ -207,51 +155,10 @@ public sealed class DivuvoSnapshotDebugView : IFrameDrawer
         _oceanCount = count;
     }
 
-    /// <summary>Follows the ship's bounds; the first call after <see cref="Clear"/> frames it at once.</summary>
-    public void Follow(bool snap)
-    {
-        if (_vertexCount == 0)
-        {
-            return;
-        }
-
-        float minX = float.PositiveInfinity, maxX = float.NegativeInfinity, minY = float.PositiveInfinity, maxY = float.NegativeInfinity;
-        for (int i = 0; i < _vertexCount; i++)
-        {
-            float x = _positions[i * 2], y = _positions[i * 2 + 1];
-            if (!float.IsFinite(x) || !float.IsFinite(y))
-            {
-                continue;
-            }
-
-            minX = MathF.Min(minX, x);
-            maxX = MathF.Max(maxX, x);
-            minY = MathF.Min(minY, y);
-            maxY = MathF.Max(maxY, y);
-        }
-
-        if (!(maxX >= minX))
-        {
-            return;
-        }
-
-        float centreX = (minX + maxX) * 0.5f, centreY = (minY + maxY) * 0.5f;
-        float width = MathF.Max(10, (maxX - minX) / FramedShipShare);
-        float height = MathF.Max(10, (maxY - minY) / FramedShipShare);
-        float blend = snap || !_framed ? 1 : 0.1f;
-        float followedX = _framing.CentreX + (centreX - _framing.CentreX) * blend;
-        float followedY = _framing.CentreY + (centreY - _framing.CentreY) * blend;
-        _framing = snap || !_framed
-            ? new DivuvoCameraFraming(followedX, followedY, width, height)
-            : _framing with { CentreX = followedX, CentreY = followedY };
-
-        _framed = true;
-    }
-
     public void Draw()
     {
         int screenWidth = Raylib.GetScreenWidth(), screenHeight = Raylib.GetScreenHeight();
-        DivuvoCameraFraming framing = _framing;
+        DivuvoCameraFraming framing = Framing;
         float scale = framing.ScaleFor(screenWidth, screenHeight);
         float originX = screenWidth * 0.5f - framing.CentreX * scale;
         float originY = screenHeight * 0.5f + framing.CentreY * scale;

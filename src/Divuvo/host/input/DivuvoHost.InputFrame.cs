@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Framing;
 using Divuvo.Engine.Graphics;
 using Divuvo.Native;
 using Divuvo.Tools;
@@ -161,12 +162,11 @@ public sealed partial class DivuvoHost
         return true;
     }
 
-    // Until the camera layer lands, the view is the one the snapshot view draws: the ship framed in the window,
-    // same scale on both axes.
+    // The view the camera controller shows: the same framing the scene camera and the snapshot view draw.
     private bool TryBuildWorldInputCamera(int screenWidth, int screenHeight, int pixelWidth, int pixelHeight, out CameraView camera)
     {
         camera = default;
-        DivuvoCameraFraming framing = _debugDraw.Framing;
+        DivuvoCameraFraming framing = CameraFraming;
         if (screenWidth < 1 || screenHeight < 1 || pixelWidth < 1 || pixelHeight < 1 || !(framing.Width > 0f) || !(framing.Height > 0f))
         {
             return false;
@@ -197,6 +197,23 @@ public sealed partial class DivuvoHost
         public void RequestRestart(string reason) => _host.RequestRestart(reason);
 
         public void FitCamera() => _host.FitCameraToShip();
+
+        public void ToolSelected(DivuvoToolSelection selection)
+        {
+            _host.NewToolSelectionChanged(_previous, selection);
+            _previous = selection;
+        }
+
+        private DivuvoToolSelection _previous = DivuvoToolSelection.Camera;
+
+        public void NewToolPointerDown(in DivuvoToolDefinition definition, ulong gesture, Vector2 screen) => _host.NewToolPointerDown(definition, gesture, screen);
+
+        public void NewToolPointerMove(in DivuvoToolDefinition definition, Vector2 screen) => _host.NewToolPointerMove(definition, screen);
+
+        public void NewToolPointerUp(in DivuvoToolDefinition definition, Vector2 startScreen, Vector2 endScreen) =>
+            _host.NewToolPointerUp(definition, startScreen, endScreen);
+
+        public void NewToolPointerCancel(in DivuvoToolDefinition definition) => _host.NewToolPointerCancel(definition);
 
         public void ObserveAcceptedToolSample(
             NativeApi.ToolId tool, NativeApi.ToolPhase phase, NativeApi.ToolModifiers modifiers, Vector2 world, float radius)

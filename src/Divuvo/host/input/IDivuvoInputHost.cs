@@ -26,6 +26,16 @@ public interface IDivuvoInputHost
     /// <summary>Tells the host a different tool is selected (controls refresh, analytics).</summary>
     void ToolSelected(DivuvoToolSelection selection) { }
 
+    /// <summary>The four pointer events of a world gesture with a tool the host runs itself (screen points are the
+    /// camera's pixels).</summary>
+    void NewToolPointerDown(in DivuvoToolDefinition definition, ulong gesture, System.Numerics.Vector2 screen) { }
+
+    void NewToolPointerMove(in DivuvoToolDefinition definition, System.Numerics.Vector2 screen) { }
+
+    void NewToolPointerUp(in DivuvoToolDefinition definition, System.Numerics.Vector2 startScreen, System.Numerics.Vector2 endScreen) { }
+
+    void NewToolPointerCancel(in DivuvoToolDefinition definition) { }
+
     /// <summary>A tool sample the library accepted, with the world point and radius it was sent with; the world's
     /// creatures react to it.</summary>
     void ObserveAcceptedToolSample(

@@ -118,6 +118,7 @@ public sealed partial class DivuvoHost
         _startForegroundClockOnNextUpdate = true;
         _suspended = false;
         _userPaused = false;
+        ResetNewTools();
         _sessionCompletedTicks = 0;
         _restartRequested = false;
         ResetShipPresentationState();
@@ -281,7 +282,7 @@ public sealed partial class DivuvoHost
 
         timeline.ActivePhase = "first_presentation";
         UpdateShipPresentation(session);
-        FitCameraToShip();
+        FitCameraToShip(establishAutoFocusLimit: true);
         SynchronizeVisibleWorld(updatePresentation: false, drainNativeEvents: false, requireExactProjection: false);
         UpdateWorldPresentation(forceOceanPresentation: true);
         timeline.FirstPresentationTicks = CompleteShipLoadPhase(ref shipLoadPhaseStart);

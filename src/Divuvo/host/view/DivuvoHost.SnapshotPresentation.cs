@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Divuvo.Framing;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
 
@@ -30,15 +31,25 @@ public sealed partial class DivuvoHost
     internal long PresentedSnapshotCount => _shipMotionPresentationRevision;
 
     /// <summary>Sends a pending camera change to the session as its new visible world, drains the events that
-    /// publish brought when asked, and takes the visible world the library settled on. True when one was sent.</summary>
+    /// publish brought when asked, and shows the visible world the library settled on. True when one was sent.</summary>
     private bool SynchronizeVisibleWorld(bool updatePresentation, bool drainNativeEvents, bool requireExactProjection)
     {
-        if (_session is not DivuvoPelwickHostSession live || live.HasAsyncWork)
+        IDivuvoHostSession? session = _session;
+        if (session is null)
         {
             return false;
         }
 
-        if (!_debugDraw.TryConsumeVisibleWorldChange(out float centreX, out float centreY, out float width, out float height))
+        EnsureCameraController();
+        bool gestureNeedsExact = _worldToolInput is { ActiveGesture.IsActive: true } input
+            && ToolNeedsExactProjection(input.ActiveGesture.Definition.NativeToolId);
+        _cameraController.ConfigureBufferedVisibleWorld(_bufferedCameraVisibleWorldEnabled && !requireExactProjection && !gestureNeedsExact);
+        if (_ports.Library is not { } native || session.HasAsyncWork)
+        {
+            return false;
+        }
+
+        if (!_cameraController.TryConsumeVisibleWorldChange(RealTime, out DivuvoVisibleWorldRect rect))
         {
             return false;
         }
@@ -49,24 +60,25 @@ public sealed partial class DivuvoHost
             _visibleWorldRequestId = 1;
         }
 
-        NativeSession native = live.Native;
-        native.SetVisibleWorldAndReadSnapshot(_visibleWorldRequestId, centreX, centreY, width, height);
+        native.SetVisibleWorldAndReadSnapshot(_visibleWorldRequestId, rect.CenterX, rect.CenterY, rect.Width, rect.Height);
         if (drainNativeEvents)
         {
             DrainNativeEvents();
         }
 
         SnapshotInfo snapshot = native.SnapshotInfo;
-        if (!_debugDraw.TryApplyEffectiveVisibleWorld(snapshot.VisibleWorldCenterX, snapshot.VisibleWorldCenterY,
-                snapshot.VisibleWorldWidth, snapshot.VisibleWorldHeight))
+        var effective = new DivuvoVisibleWorldRect(snapshot.VisibleWorldCenterX, snapshot.VisibleWorldCenterY, snapshot.VisibleWorldWidth,
+            snapshot.VisibleWorldHeight);
+        if (!_cameraController.TryApplyEffectiveVisibleWorld(effective))
         {
-            throw new InvalidOperationException("Brelm camera could not reconcile the native effective VisibleWorld");
+            HandleRefusedVisibleWorld(effective);
+            return false;
         }
 
         _visibleWorldSyncCount++;
         if (updatePresentation)
         {
-            UpdateShipPresentation(live);
+            UpdateShipPresentation(session);
             UpdateWorldPresentation(forceOceanPresentation: true);
         }
 
@@ -119,8 +131,9 @@ public sealed partial class DivuvoHost
         }
 
         bool retired = native.RebaseRetiredGestureCount != 0;
-        _debugDraw.RebaseHorizontally(offsetX);
+        _cameraController.RebaseHorizontally(offsetX);
         RebaseWorldToolInput(offsetX, retired);
+        RebaseNewTools(offsetX);
         RebaseOwnFish(native);
         bool preserved = true;
         if (_worldPresentation is { } presentation)
@@ -166,20 +179,11 @@ public sealed partial class DivuvoHost
             native.SessionId, native.SnapshotInfo.ShipRegistryRevision, native.SnapshotInfo.Stamp.TopologyRevision, info.BoundsMinX, info.BoundsMaxX);
     }
 
-    private void RefocusCamera()
-    {
-        _debugDraw.Follow(snap: false);
-    }
-
-    private void FitCameraToShip()
-    {
-        _debugDraw.Follow(snap: true);
-    }
-
     private void ConfigureWorldBounds(float worldSpanX, float worldSpanY)
     {
         _worldSpanX = worldSpanX;
         _worldSpanY = worldSpanY;
+        ConfigureCameraWorldBounds(worldSpanX, worldSpanY);
     }
 
     private void UpdateWorldPresentation(bool forceOceanPresentation)

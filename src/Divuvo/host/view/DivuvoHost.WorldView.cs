@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Framing;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Scene;
@@ -7,7 +8,7 @@ using Divuvo.Presentation;
 
 namespace Divuvo.Host;
 
-// What a player sees in a window: the render pipeline, the scene camera framed as the snapshot view frames the ship,
+// What a player sees in a window: the render pipeline, the scene camera showing the camera controller's view,
 // and the world presentation (sky, sea, floor, hull) made for each session's ship picture. Headless hosts keep only
 // the snapshot view.
 public sealed partial class DivuvoHost
@@ -76,15 +77,15 @@ public sealed partial class DivuvoHost
     private ShaderRegistry HostShaders(EngineApp app) =>
         _worldShaders ??= new ShaderRegistry(ShaderRegistry.ResourceSource(app.Resources));
 
-    // The snapshot view decides the framing (it follows the ship); the camera shows the same rectangle.
+    // The camera controller decides the framing; the scene camera shows the same view.
     private void FrameSceneCamera(EngineApp app)
     {
-        float screenWidth = MathF.Max(1f, app.ScreenWidth);
-        float screenHeight = MathF.Max(1f, app.ScreenHeight);
-        DivuvoCameraFraming framing = _debugDraw.Framing;
-        float scale = framing.ScaleFor(screenWidth, screenHeight);
-        _sceneCamera!.OrthographicSize = screenHeight / scale * 0.5f;
-        _sceneCamera.Transform.LocalPosition = new Vector3(framing.CentreX, framing.CentreY, -10f);
+        DivuvoOrthographicView view = _cameraController.View;
+        if (view.OrthographicSize > 0f && float.IsFinite(view.X) && float.IsFinite(view.Y))
+        {
+            _sceneCamera!.OrthographicSize = view.OrthographicSize;
+            _sceneCamera.Transform.LocalPosition = new Vector3(view.X, view.Y, -10f);
+        }
     }
 
     private void DisposeWorldView()

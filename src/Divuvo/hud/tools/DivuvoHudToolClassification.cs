@@ -14,7 +14,8 @@ public static class DivuvoHudToolClassification
         DivuvoToolSelection.WaterJet or DivuvoToolSelection.WaveDriver or DivuvoToolSelection.Terrain or DivuvoToolSelection.Douser
             or DivuvoToolSelection.AirPump => DivuvoHudToolCategory.Water,
         DivuvoToolSelection.FuseBomb or DivuvoToolSelection.ContactBomb or DivuvoToolSelection.TriggerBomb or DivuvoToolSelection.VoidBomb
-            or DivuvoToolSelection.FoamBomb or DivuvoToolSelection.SkyBombs => DivuvoHudToolCategory.Bombs,
+            or DivuvoToolSelection.FoamBomb or DivuvoToolSelection.SkyBombs or DivuvoToolSelection.PixelTnt
+            or DivuvoToolSelection.SeaMines => DivuvoHudToolCategory.Bombs,
         DivuvoToolSelection.FishFood or DivuvoToolSelection.FishCall => DivuvoHudToolCategory.Npc,
         _ => DivuvoHudToolCategory.Energy,
     };

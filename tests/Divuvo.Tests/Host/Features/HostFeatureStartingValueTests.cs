@@ -279,7 +279,7 @@ public sealed class HostFeatureStartingValueTests
         ("_mineCandidateBest", h._mineCandidateBest, Expect.Array(44)),
         ("_mineSeed", h._mineSeed, Expect.Number(0.47)),
         ("_mineMode", h._mineMode, Expect.Number(-1)),
-        ("_mineDeckAt", h._mineDeckAt, Expect.NegativeInfinity),
+        
     });
 
     [Fact]

@@ -117,7 +117,8 @@ public sealed class HostLiveSessionTests
             }
 
             Assert.True(IsSky(Raylib.GetImageColor(image, image.Width - 3, 2)), "no sky at the top");
-            Assert.True(IsSea(Raylib.GetImageColor(image, image.Width - 3, image.Height * 4 / 5)), "no sea below");
+            // The camera keeps the keel in the lowest seventh of the view, so the sea is a band along the bottom.
+            Assert.True(IsSea(Raylib.GetImageColor(image, image.Width - 3, image.Height * 9 / 10)), "no sea below");
             Assert.InRange(sky / (double)total, 0.1, 0.9);
             Assert.InRange(sea / (double)total, 0.05, 0.9);
             Assert.InRange(ship / (double)total, 0.03, 0.8);

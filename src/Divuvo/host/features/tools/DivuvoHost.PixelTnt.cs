@@ -1,66 +1,716 @@
 using System.Numerics;
+using Divuvo.Engine.Logging;
+using Divuvo.Tools.Explosives;
 
 namespace Divuvo.Host;
 
+// Pixel TNT: a press drops a crate sized by the ship onto the pressed point; it lands on the hull or floats, burns its
+// fuse and explodes, throwing children and grandchildren that land and explode in turn, so one tap is a chain. The
+// explosions cut square holes in the hull (PixelTnt.Dents) and show fire and particles (PixelTnt.Explosion, .Drawing).
 public sealed partial class DivuvoHost
 {
-    // Starting values of pixel TNT. Construction only stores them; the feature resets its own
-    // fields when its episode, session or mode ends.
+    internal enum TntState : byte
+    {
+        Free,
+        Falling,
+        Flying,
+        Resting,
+        Afloat,
+    }
 
-    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
     internal struct TntCube
     {
+        public TntState State;
+        public byte Gen;
+        /// <summary>Bottom centre, m.</summary>
+        public Vector2 At, Velocity, Start, Mark;
+        public float Age, Size, Root, Fuse, FuseTotal, Blink, MarkAge, Landed, Trail, Seed;
+        public int Ship, Vertex, Order;
+        public bool White;
     }
 
-    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
-    internal struct TntBlast
+    internal struct TntTouch
     {
+        public bool Active, Moved, Spent;
+        public Vector2 StartScreen, World, Mark;
+        public bool OnShip;
+        public float Age, Size;
     }
 
-    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
-    internal struct TntBit
-    {
-    }
+    internal const int MaxTntCubes = 96, TntRoomForTaps = 16, MaxTntTapsWaiting = 48;
+    internal const float TntLeavesAfter = 0.12f, TntFall = 0.8f, TntChildScale = 0.5f, TntGrandScale = 0.28f, TntGravityPerSize = 10f;
+    internal static bool PixelTntDefault = true;
 
-    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
-    internal struct TntDent
-    {
-    }
-
-    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
-    internal struct TntHole
-    {
-    }
-
-    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
-    internal struct TntRim
-    {
-    }
-
-    internal readonly TntCube[] _tntCubes = new TntCube[96];
-    internal readonly TntBlast[] _tntBlasts = new TntBlast[40];
-    internal readonly TntBit[] _tntBits = new TntBit[1200];
-    internal readonly TntDent[] _tntDents = new TntDent[768];
-    internal readonly Vector2[] _tntWaiting = new Vector2[48];
-    internal readonly TntDent[] _tntBigDents = new TntDent[128];
-    internal readonly TntHole[] _tntHoles = new TntHole[128];
-    internal readonly TntRim[] _tntRims = new TntRim[768];
-    internal readonly Vector2[] _tntRimAt = new Vector2[64];
-    internal readonly Vector2[] _tntRimOut = new Vector2[64];
-    internal readonly int[] _tntRimVertex = new int[64];
-    internal readonly int[] _tntRimShip = new int[64];
-    internal readonly float[] _tntRimBest = new float[64];
-    internal float _tntNight = 1f;
-    internal float _tntSeed = 0.37f;
-    internal readonly Vector3[][] _tntVertices = [[], []];
+    internal readonly TntCube[] _tntCubes = new TntCube[MaxTntCubes];
+    internal readonly Vector2[] _tntWaiting = new Vector2[MaxTntTapsWaiting];
+    internal readonly Vector2[][] _tntVertices = [[], []];
     internal readonly bool[][] _tntMember = [[], []];
     internal readonly int[] _tntPoints = new int[2];
     internal readonly float[][] _tntTop = [[], []];
     internal readonly float[] _tntTopFrom = new float[2];
     internal readonly int[] _tntTopCount = new int[2];
-    internal readonly int[] _tntBlown = new int[3];
+    internal ulong[] _tntRows = [];
+    internal Vector2[] _tntMapPoints = [];
+    internal int _tntWaitingCount;
+    internal TntTouch _tntTouch;
     internal int _tntMode = -1;
     internal int _tntHullFrame = -1;
-    internal double _tntFlashAt = double.NegativeInfinity;
-    internal int[] _tntRows = [];
+    internal float _tntClock;
+    internal float _tntSeed = 0.37f;
+    internal float _tntQuiet;
+    internal int _tntChain;
+    internal float _tntNight = 1f;
+    internal int _tntCrowd;
+    internal bool _tntDrawn;
+    internal DivuvoPixelTntVfx? _tntVfx;
+    internal int _tntTouches, _tntTaps, _tntTapsLost, _tntTapsWaited, _tntCancelled, _tntLeftByThemselves, _tntLanded, _tntSplashed, _tntRefell, _tntLiveMost;
+
+    internal bool PixelTntOn
+    {
+        get
+        {
+            if (_tntMode < 0)
+            {
+                _tntMode = PixelTntDefault ? 1 : 0;
+            }
+
+            return _tntMode == 1;
+        }
+    }
+
+    internal void EnsurePixelTnt()
+    {
+        _tntVfx ??= new DivuvoPixelTntVfx(ToolShaders());
+        EnsureSkyBombVfx();
+    }
+
+    internal float NextTntSeed() => _tntSeed = DivuvoExplosiveRules.NextSeed(_tntSeed);
+
+    internal static float TntHash(float seed, int index, float salt) => DivuvoExplosiveRules.Hash(seed, index, salt);
+
+    internal void PixelTntPointerDown(Vector2 screen)
+    {
+        _tntTouch = default;
+        if (!PixelTntOn || !ToolWorldReady)
+        {
+            return;
+        }
+
+        EnsurePixelTnt();
+        if (!ToolScreenToWorld(screen, out Vector2 point))
+        {
+            return;
+        }
+
+        _tntTouch = new TntTouch { Active = true, StartScreen = screen, World = point };
+        AimPixelTnt();
+        _tntTouches++;
+        SkyHaptic();
+    }
+
+    internal void PixelTntPointerMove(Vector2 screen)
+    {
+        if (!_tntTouch.Active || _tntTouch.Spent || ToolCameraPixelWidth() <= 0f)
+        {
+            return;
+        }
+
+        if (!_tntTouch.Moved && Vector2.Distance(screen, _tntTouch.StartScreen) <= MathF.Max(12f, 0.012f * ToolCameraPixelWidth()))
+        {
+            return;
+        }
+
+        _tntTouch.Moved = true;
+        if (ToolScreenToWorld(screen, out Vector2 point))
+        {
+            _tntTouch.World = point;
+            AimPixelTnt();
+        }
+    }
+
+    internal void PixelTntPointerUp(Vector2 endScreen)
+    {
+        TntTouch touch = _tntTouch;
+        _tntTouch = default;
+        if (!PixelTntOn || !ToolWorldReady)
+        {
+            return;
+        }
+
+        bool end = ToolScreenToWorld(endScreen, out Vector2 endPoint);
+        if (touch.Active)
+        {
+            if (!touch.Spent)
+            {
+                DropPixelTnt(touch.Moved && end ? endPoint : touch.World, touch.Age);
+            }
+
+            return;
+        }
+
+        EnsurePixelTnt();
+        if (end)
+        {
+            DropPixelTnt(endPoint, 0f);
+        }
+        else
+        {
+            _tntTapsLost++;
+            Log.Warning("DIVUVO_PIXEL_TNT_TAP_UNCAPTURED no rendered frame to place the tap in");
+        }
+    }
+
+    internal void AimPixelTnt()
+    {
+        bool stuck = _skyLastStuck;
+        ResolveSkyTarget(_tntTouch.World, out Vector2 mark, out int ship, out _);
+        _skyLastStuck = stuck;
+        _tntTouch.Mark = mark;
+        _tntTouch.OnShip = ship >= 0;
+        _tntTouch.Size = TntSizeFor(ship);
+    }
+
+    internal void StepTntTouch(float seconds)
+    {
+        if (!_tntTouch.Active || _tntTouch.Spent)
+        {
+            return;
+        }
+
+        _tntTouch.Age += seconds;
+        if (_tntTouch.Moved)
+        {
+            return;
+        }
+
+        AimPixelTnt();
+        if (_tntTouch.Age >= TntLeavesAfter)
+        {
+            _tntTouch.Spent = true;
+            _tntLeftByThemselves++;
+            DropPixelTnt(_tntTouch.World, _tntTouch.Age);
+        }
+    }
+
+    internal bool DropPixelTnt(Vector2 tap, float markAge)
+    {
+        _tntTaps++;
+        EnsurePixelTnt();
+        int slot = FreeTntCube();
+        if (slot >= 0)
+        {
+            StartTntBlock(slot, tap, markAge);
+            return true;
+        }
+
+        if (_tntWaitingCount >= MaxTntTapsWaiting)
+        {
+            _tntTapsLost++;
+            Log.Warning("DIVUVO_PIXEL_TNT_TAP_LOST blocks=" + MaxTntCubes + " waiting=" + MaxTntTapsWaiting + " lost_total=" + _tntTapsLost);
+            return false;
+        }
+
+        _tntWaiting[_tntWaitingCount++] = tap;
+        _tntTapsWaited++;
+        return true;
+    }
+
+    internal void StartTntBlock(int slot, Vector2 tap, float markAge)
+    {
+        bool stuck = _skyLastStuck;
+        ResolveSkyTarget(tap, out Vector2 mark, out int ship, out int vertex);
+        _skyLastStuck = stuck;
+        float size = TntSizeFor(ship);
+        Vector4 view = SkyView();
+        var start = new Vector2(mark.X, MathF.Max(mark.Y, view.Y + view.W) + 8f + size);
+        _tntCubes[slot] = new TntCube
+        {
+            State = TntState.Falling, Start = start, At = start, Mark = mark, Size = size, Root = size, MarkAge = markAge, Landed = -1f,
+            Seed = NextTntSeed(), Ship = ship, Vertex = ship >= 0 ? vertex : -1,
+        };
+    }
+
+    internal int FreeTntCube()
+    {
+        for (int i = 0; i < MaxTntCubes; i++)
+        {
+            if (_tntCubes[i].State == TntState.Free)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    internal int TntLive
+    {
+        get
+        {
+            int n = 0;
+            foreach (TntCube c in _tntCubes)
+            {
+                n += c.State != TntState.Free ? 1 : 0;
+            }
+
+            return n;
+        }
+    }
+
+    /// <summary>Reads the hull points once a frame (every call under the manual clock).</summary>
+    internal void ReadTntHull()
+    {
+        if (_tntHullFrame == FrameCount && !_tntManualClock)
+        {
+            return;
+        }
+
+        _tntHullFrame = FrameCount;
+        if (_tntManualClock)
+        {
+            _skyMemberFrame = -1;
+        }
+
+        for (int ship = 0; ship < 2; ship++)
+        {
+            _tntPoints[ship] = ToolHullPoints(ship, out Vector2[] points, out bool[] member);
+            _tntVertices[ship] = points;
+            _tntMember[ship] = member;
+        }
+    }
+
+    internal bool TntPointAlive(int ship, int vertex, out Vector2 point)
+    {
+        point = default;
+        if ((uint)ship > 1u || vertex < 0 || vertex >= _tntPoints[ship] || !_tntMember[ship][vertex])
+        {
+            return false;
+        }
+
+        point = _tntVertices[ship][vertex];
+        return true;
+    }
+
+    internal float TntSizeFor(int ship)
+    {
+        ReadTntHull();
+        ship = Math.Max(ship, 0);
+        float least = float.PositiveInfinity, most = float.NegativeInfinity;
+        for (int i = 0; i < _tntPoints[ship]; i++)
+        {
+            if (_tntMember[ship][i])
+            {
+                least = MathF.Min(least, _tntVertices[ship][i].X);
+                most = MathF.Max(most, _tntVertices[ship][i].X);
+            }
+        }
+
+        return DivuvoExplosiveRules.TntSizeFor(least < most ? most - least : 0f);
+    }
+
+    internal void BuildTntLandingMap()
+    {
+        for (int ship = 0; ship < 2; ship++)
+        {
+            _tntTopCount[ship] = 0;
+            int usable = 0;
+            if (_tntMapPoints.Length < _tntPoints[ship])
+            {
+                _tntMapPoints = new Vector2[_tntPoints[ship]];
+            }
+
+            for (int i = 0; i < _tntPoints[ship]; i++)
+            {
+                if (_tntMember[ship][i])
+                {
+                    _tntMapPoints[usable++] = _tntVertices[ship][i];
+                }
+            }
+
+            if (usable == 0)
+            {
+                continue;
+            }
+
+            if (_tntTop[ship].Length < 4096)
+            {
+                _tntTop[ship] = new float[4096];
+            }
+
+            if (_tntRows.Length < 4096)
+            {
+                _tntRows = new ulong[4096];
+            }
+
+            _tntTopCount[ship] = DivuvoExplosiveRules.BuildLandingMap(_tntMapPoints.AsSpan(0, usable), _tntTop[ship], _tntRows, out _tntTopFrom[ship]);
+        }
+    }
+
+    internal bool TntTopAt(float x, out float top)
+    {
+        top = float.NegativeInfinity;
+        bool raised = false;
+        for (int ship = 0; ship < 2; ship++)
+        {
+            int c = (int)MathF.Floor((x - _tntTopFrom[ship]) * 0.5f);
+            if (c >= 0 && c < _tntTopCount[ship] && _tntTop[ship][c] > top)
+            {
+                top = _tntTop[ship][c];
+                raised = true;
+            }
+        }
+
+        return raised;
+    }
+
+    internal void StepPixelTnt(float seconds)
+    {
+        if (_tntVfx is null)
+        {
+            return;
+        }
+
+        StepPixelTntWorld(seconds);
+    }
+
+    internal void StepPixelTntWorld(float seconds)
+    {
+        int live = TntLive;
+        bool flying = false;
+        foreach (TntCube c in _tntCubes)
+        {
+            flying |= c.State == TntState.Flying;
+        }
+
+        bool busy = live > 0 || _tntTouch.Active || _tntWaitingCount > 0 || _tntDentCount > 0 || _tntBigDentCount > 0 || _tntRimLive > 0
+            || TntBlastsLive() || _tntBitsUsed > 0 || _tntClock - _tntFlashAt < 0.12f;
+        if (!busy)
+        {
+            if (_tntDrawn)
+            {
+                _tntVfx?.Clear();
+                _tntDrawn = false;
+            }
+
+            _tntQuiet += seconds;
+            if (_tntQuiet > 1f)
+            {
+                _tntChain = 0;
+            }
+
+            return;
+        }
+
+        _tntClock += seconds;
+        if (live == 0)
+        {
+            _tntQuiet += seconds;
+            if (_tntQuiet > 1f)
+            {
+                _tntChain = 0;
+            }
+        }
+        else
+        {
+            _tntQuiet = 0f;
+        }
+
+        _tntLiveMost = Math.Max(_tntLiveMost, live);
+        if (seconds > 0f && _session is not null)
+        {
+            ReadTntHull();
+            StepTntTouch(seconds);
+            while (_tntWaitingCount > 0 && FreeTntCube() is int slot and >= 0)
+            {
+                StartTntBlock(slot, _tntWaiting[0], 1f);
+                Array.Copy(_tntWaiting, 1, _tntWaiting, 0, --_tntWaitingCount);
+            }
+
+            if (flying)
+            {
+                BuildTntLandingMap();
+            }
+
+            _tntCrowd = 0;
+            foreach (TntCube c in _tntCubes)
+            {
+                _tntCrowd += c.State != TntState.Free && c.Gen > 0 ? 1 : 0;
+            }
+
+            for (int i = 0; i < MaxTntCubes; i++)
+            {
+                if (_tntCubes[i].State != TntState.Free)
+                {
+                    StepTntCube(ref _tntCubes[i], seconds);
+                }
+            }
+
+            if (live > 0 && TntLive == 0)
+            {
+                if (_tntFinaleCount >= 12)
+                {
+                    TntFinale();
+                }
+
+                _tntFinaleCount = 0;
+                _tntFinaleSum = Vector2.Zero;
+            }
+
+            SendTntDents();
+        }
+
+        StepTntBlasts(seconds);
+        StepTntBits(seconds);
+        StepTntRims(seconds);
+        Vector4 lit = ToolLight();
+        _tntNight = 0.5f * Math.Clamp((lit.X + lit.Y + lit.Z) / 3f, 0f, 1f) + 0.5f;
+        DrawPixelTnt(lit);
+        _tntDrawn = true;
+    }
+
+    internal void StepTntCube(ref TntCube cube, float seconds)
+    {
+        cube.Age += seconds;
+        cube.MarkAge += seconds;
+        switch (cube.State)
+        {
+            case TntState.Falling:
+            {
+                if (cube.Ship < 0)
+                {
+                    if (TryGetToolSeaY(cube.Mark.X, out float sea))
+                    {
+                        cube.Mark.Y = sea;
+                    }
+                }
+                else if (TntPointAlive(cube.Ship, cube.Vertex, out Vector2 point))
+                {
+                    cube.Mark = point;
+                }
+                else
+                {
+                    bool stuck = _skyLastStuck;
+                    ResolveSkyTarget(cube.Mark, out cube.Mark, out cube.Ship, out cube.Vertex);
+                    _skyLastStuck = stuck;
+                }
+
+                float t = Math.Clamp(cube.Age / TntFall, 0f, 1f);
+                cube.At = new Vector2(cube.Mark.X, cube.Start.Y + (cube.Mark.Y - cube.Start.Y) * MathF.Min(t * t, 1f));
+                if (cube.Age >= TntFall)
+                {
+                    cube.At = cube.Mark;
+                    if (cube.Ship >= 0)
+                    {
+                        LandTntCube(ref cube);
+                    }
+                    else
+                    {
+                        SplashTntCube(ref cube);
+                    }
+                }
+
+                return;
+            }
+
+            case TntState.Flying:
+            {
+                float before = cube.At.Y;
+                cube.Velocity.Y -= TntGravityPerSize * cube.Root * seconds;
+                cube.At += cube.Velocity * seconds;
+                if (cube.Gen == 1 && cube.FuseTotal <= 0f && _tntCrowd <= 60 && !SkyLowTier)
+                {
+                    cube.Trail -= seconds / 0.08f;
+                    if (cube.Trail <= 0f)
+                    {
+                        cube.Trail += 1f;
+                        byte s = (byte)MathF.Round(TntHash(cube.Seed, (int)MathF.Floor(cube.Age * 50f), 161f) * 40f, MidpointRounding.ToEven);
+                        AddTntBit(3, cube.At + new Vector2(0f, 0.5f * cube.Size), -0.12f * cube.Velocity, 0.8f, 0.95f * cube.Size,
+                            new Engine.Graphics.Color32((byte)(70 + s), (byte)(66 + s), (byte)(64 + s), 90), float.NegativeInfinity, 0f, 0f);
+                    }
+                }
+
+                if ((cube.FuseTotal > 0f && StepTntFuse(ref cube, seconds)) || cube.Velocity.Y > 0f)
+                {
+                    return;
+                }
+
+                if (TntTopAt(cube.At.X, out float top) && cube.At.Y <= top
+                    && ToolHullPointNear(new Vector2(cube.At.X, MathF.Max(cube.At.Y, MathF.Min(top, before))), 4f, out int ship, out int vertex, out Vector2 hull))
+                {
+                    (cube.Ship, cube.Vertex, cube.At) = (ship, vertex, hull);
+                    LandTntCube(ref cube);
+                    return;
+                }
+
+                if (TryGetToolSeaY(cube.At.X, out float sea) && cube.At.Y <= sea)
+                {
+                    cube.At.Y = sea;
+                    SplashTntCube(ref cube);
+                    return;
+                }
+
+                if (cube.Age > 12f)
+                {
+                    cube.State = TntState.Free;
+                }
+
+                return;
+            }
+
+            case TntState.Resting:
+                if (TntPointAlive(cube.Ship, cube.Vertex, out Vector2 anchor))
+                {
+                    cube.At = anchor;
+                }
+                else
+                {
+                    cube.State = TntState.Flying;
+                    cube.Ship = cube.Vertex = -1;
+                    cube.Age = 0f;
+                    cube.Velocity = Vector2.Zero;
+                    _tntRefell++;
+                    BuildTntLandingMap();
+                    return;
+                }
+
+                StepTntFuse(ref cube, seconds);
+                return;
+            case TntState.Afloat:
+                if (TryGetToolSeaY(cube.At.X, out float surface))
+                {
+                    cube.At.Y = surface;
+                }
+
+                StepTntFuse(ref cube, seconds);
+                return;
+        }
+    }
+
+    internal void LightTntFuse(ref TntCube cube)
+    {
+        if (cube.FuseTotal <= 0f)
+        {
+            cube.Fuse = cube.FuseTotal = DivuvoExplosiveRules.TntFuse(cube.Gen, cube.Order);
+            cube.Blink = 0f;
+        }
+    }
+
+    internal void LandTntCube(ref TntCube cube)
+    {
+        cube.State = TntState.Resting;
+        cube.Landed = 0f;
+        cube.Velocity = Vector2.Zero;
+        LightTntFuse(ref cube);
+        _tntLanded++;
+        if (cube.Gen < 2)
+        {
+            SkyHaptic();
+        }
+
+        cube.Trail = 1f;
+        int puffs = SkyLowTier ? 2 : cube.Gen == 0 ? 6 : cube.Gen == 1 ? 3 : 0;
+        for (int i = 0; i < puffs; i++)
+        {
+            float m = i % 2 == 1 ? 1f : -1f;
+            AddTntBit(7, cube.At + new Vector2(0.5f * m, 0.12f) * cube.Size,
+                new Vector2(m * cube.Size * (TntHash(cube.Seed, i, 3) * 1.6f + 1.2f), cube.Size * (TntHash(cube.Seed, i, 4) * 0.9f + 0.3f)),
+                0.42f, cube.Size * (TntHash(cube.Seed, i, 5) * 0.2f + 0.34f), new Engine.Graphics.Color32(226, 220, 208, 200), float.NegativeInfinity, 0f, 0f);
+        }
+    }
+
+    internal void SplashTntCube(ref TntCube cube)
+    {
+        cube.State = TntState.Afloat;
+        cube.Ship = cube.Vertex = -1;
+        cube.Landed = 0f;
+        cube.Velocity = Vector2.Zero;
+        LightTntFuse(ref cube);
+        _tntSplashed++;
+        if (cube.Gen == 0)
+        {
+            SkyHaptic();
+        }
+
+        AddTntSpray(cube.At, cube.Size, cube.Seed, cube.Gen == 0 ? 14 : cube.Gen == 1 ? 8 : 5);
+    }
+
+    internal void ClearPixelTnt()
+    {
+        Array.Clear(_tntCubes);
+        Array.Clear(_tntBlasts);
+        Array.Clear(_tntBits);
+        Array.Clear(_tntBlown);
+        Array.Clear(_tntHoles);
+        Array.Clear(_tntRims);
+        _tntWaitingCount = 0;
+        _tntDentHead = _tntDentCount = _tntBigDentHead = _tntBigDentCount = _tntHoleNext = _tntHolesLive = _tntRimNext = _tntRimLive = _tntBitNext = _tntBitsUsed = 0;
+        _tntTouches = _tntTaps = _tntTapsLost = _tntTapsWaited = _tntCancelled = _tntLeftByThemselves = _tntLanded = _tntSplashed = _tntRefell = _tntLiveMost = 0;
+        _tntThrown = _tntBeyondRoom = _tntSeaBlasts = _tntHullBlasts = _tntShakes = _tntFlashes = _tntFinales = 0;
+        _tntDentsAsked = _tntDentsSent = _tntDentsDropped = _tntDentsStale = _tntHolesMade = _tntRimsMade = 0;
+        _tntDentSent = false;
+        _tntTouch = default;
+        _tntFlashAt = double.NegativeInfinity;
+        _tntQuiet = 0f;
+        _tntChain = 0;
+        _tntCrowd = 0;
+        _tntFinaleCount = 0;
+        _tntFinaleSum = Vector2.Zero;
+        _tntHullFrame = -1;
+        _tntDrawn = false;
+        _tntVfx?.Clear();
+    }
+
+    internal void RebasePixelTnt(float offsetX)
+    {
+        var shift = new Vector2(offsetX, 0f);
+        for (int i = 0; i < MaxTntCubes; i++)
+        {
+            if (_tntCubes[i].State != TntState.Free)
+            {
+                _tntCubes[i].At += shift;
+                _tntCubes[i].Start += shift;
+                _tntCubes[i].Mark += shift;
+            }
+        }
+
+        for (int i = 0; i < _tntBlasts.Length; i++)
+        {
+            _tntBlasts[i].At += shift;
+        }
+
+        for (int i = 0; i < _tntBits.Length; i++)
+        {
+            _tntBits[i].At += shift;
+        }
+
+        for (int i = 0; i < _tntDents.Length; i++)
+        {
+            if (_tntDents[i].Hole < 0)
+            {
+                _tntDents[i].At += shift;
+            }
+        }
+
+        for (int i = 0; i < _tntBigDents.Length; i++)
+        {
+            if (_tntBigDents[i].Hole < 0)
+            {
+                _tntBigDents[i].At += shift;
+            }
+        }
+
+        for (int i = 0; i < _tntHoles.Length; i++)
+        {
+            _tntHoles[i].Centre += shift;
+        }
+
+        for (int i = 0; i < _tntWaitingCount; i++)
+        {
+            _tntWaiting[i] += shift;
+        }
+
+        _tntFinaleSum += _tntFinaleCount * shift;
+        _tntTouch.World += shift;
+        _tntTouch.Mark += shift;
+    }
 }

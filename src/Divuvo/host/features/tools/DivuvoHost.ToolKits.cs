@@ -9,7 +9,6 @@ public sealed partial class DivuvoHost
     // Starting values of tool kits, tool warm-up and window warm-up. Construction only stores them; the feature resets its own
     // fields when its episode, session or mode ends.
 
-    internal readonly bool[] _newToolFaulted = new bool[11];
     internal readonly Dictionary<string, ToolKit> _toolKits = new(6, StringComparer.Ordinal);
     internal readonly List<ToolKit> _toolWarmupQueue = new(6);
     internal float _toolWarmupTypicalMs = 16.7f;

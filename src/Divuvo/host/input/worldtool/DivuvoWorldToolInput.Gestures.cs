@@ -35,6 +35,17 @@ public sealed partial class DivuvoWorldToolInput
             return;
         }
 
+        if (definition.IsNewTool)
+        {
+            // The host runs these tools itself: the gesture is held here only so its moves and release reach them.
+            _pendingWorldTool = new WorldToolGestureState
+            {
+                GestureId = gestureId, Definition = definition, StartPosition = primary, CurrentPosition = primary, PreviousPosition = primary,
+            };
+            _host.NewToolPointerDown(definition, gestureId, primary);
+            return;
+        }
+
         try
         {
             BeginWorldPointerGestureAfterRouting(gestureId, primary, definition);
@@ -111,6 +122,14 @@ public sealed partial class DivuvoWorldToolInput
 
         if (!_pendingWorldTool.IsActive || _pendingWorldTool.GestureId != gestureId)
         {
+            return;
+        }
+
+        if (_pendingWorldTool.Definition.IsNewTool)
+        {
+            _pendingWorldTool.PreviousPosition = _pendingWorldTool.CurrentPosition;
+            _pendingWorldTool.CurrentPosition = p;
+            _host.NewToolPointerMove(_pendingWorldTool.Definition, p);
             return;
         }
 
@@ -222,6 +241,14 @@ public sealed partial class DivuvoWorldToolInput
 
         if (!_pendingWorldTool.IsActive || _pendingWorldTool.GestureId != gestureId)
         {
+            return;
+        }
+
+        if (_pendingWorldTool.Definition.IsNewTool)
+        {
+            WorldToolGestureState held = _pendingWorldTool;
+            _pendingWorldTool.Reset();
+            _host.NewToolPointerUp(held.Definition, held.StartPosition, p);
             return;
         }
 
@@ -337,6 +364,13 @@ public sealed partial class DivuvoWorldToolInput
         }
 
         WorldToolGestureState g = _pendingWorldTool;
+        if (g.Definition.IsNewTool)
+        {
+            _pendingWorldTool.Reset();
+            _host.NewToolPointerCancel(g.Definition);
+            return;
+        }
+
         try
         {
             if (g.NativeArmed && !SubmitNativeToolCommandCore(g.Definition, ToolPhase.Cancel, g.GestureId, g.Modifiers, g.CurrentPosition, g.PreviousPosition))

@@ -102,6 +102,13 @@ public sealed partial class DivuvoWorldToolInput
 
     public bool HasCamera => _hasCamera;
 
+    /// <summary>This frame's camera, when there is one.</summary>
+    public bool TryGetCamera(out CameraView camera)
+    {
+        camera = _camera;
+        return _hasCamera;
+    }
+
     /// <summary>The installed deferred projection, else a projection of the live camera without segment.</summary>
     public ToolInputProjection CurrentToolInputProjection =>
         _hasDeferredToolInputProjection ? _deferredToolInputProjection

@@ -1,8 +1,8 @@
-namespace Divuvo.Host;
+namespace Divuvo.Framing;
 
-/// <summary>What the camera shows in a frame: a world rectangle (centre and size in metres) kept whole inside the
-/// screen. The snapshot view decides it as it follows the ship; the scene camera, world input and the view's own
-/// drawing all read this one value, so a touch lands where the player sees it.</summary>
+/// <summary>What the camera shows in a frame: the visible world rectangle (centre and size in metres). The camera
+/// controller decides it; the scene camera, world input and the plain snapshot view all read this one value, so a
+/// touch lands where the player sees it.</summary>
 public readonly record struct DivuvoCameraFraming(float CentreX, float CentreY, float Width, float Height)
 {
     /// <summary>The framing before any ship was followed.</summary>

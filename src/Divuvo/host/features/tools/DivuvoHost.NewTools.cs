@@ -1,0 +1,372 @@
+using System.Numerics;
+using Divuvo.Engine.Logging;
+using Divuvo.Tools;
+
+namespace Divuvo.Host;
+
+// The dispatcher of the newer, host-run tools: pick, the four pointer events, the per-frame step, the reset at a new
+// session and the world rebase, each routed to the tool's own hook. A hook that throws disables that tool alone until
+// the next ship; the rest of the game runs on. Tools whose own logic is not built yet take the calls and do nothing.
+public sealed partial class DivuvoHost
+{
+    internal readonly bool[] _newToolFaulted = new bool[DivuvoNewTools.Count];
+    internal int _newToolFaults;
+    internal int _newToolDowns, _newToolUps, _newToolCancels;
+    internal string? _toolPickVia;
+    internal bool _skyBombVfxFaulted;
+    internal bool _tntManualClock, _mineManualClock, _skyBombManualClock;
+    internal bool _goldOnPlane;
+    internal int _goldRefusedTools;
+
+    /// <summary>Test seam: runs inside every hook of the tool before its own work (a fault injected here is handled
+    /// like the tool's own).</summary>
+    internal Action<DivuvoToolSelection, string>? NewToolHookProbe;
+
+    internal bool NewToolsTake(in DivuvoToolDefinition definition) =>
+        definition.IsNewTool && !_newToolFaulted[DivuvoNewTools.Index(definition.Selection)];
+
+    internal bool NewToolDisabled(DivuvoToolSelection selection) => _newToolFaulted[DivuvoNewTools.Index(selection)];
+
+    internal void NewToolSelectionChanged(DivuvoToolSelection previous, DivuvoToolSelection selection)
+    {
+        if (previous == selection)
+        {
+            return;
+        }
+
+        if (DivuvoNewTools.Is(previous))
+        {
+            NewToolPicked(previous, false);
+        }
+
+        if (DivuvoNewTools.Is(selection))
+        {
+            NewToolPicked(selection, true);
+        }
+    }
+
+    internal void NewToolPicked(DivuvoToolSelection selection, bool inHand)
+    {
+        if (NewToolDisabled(selection))
+        {
+            return;
+        }
+
+        _toolPickVia = inHand ? "pick:" + DivuvoToolCatalog.Name(selection) : null;
+        try
+        {
+            NewToolHookProbe?.Invoke(selection, "Picked");
+            switch (selection)
+            {
+                case DivuvoToolSelection.PixelTnt when !inHand:
+                    _tntTouch = default;
+                    break;
+                case DivuvoToolSelection.SeaMines:
+                    if (inHand)
+                    {
+                        SeaMinesPicked();
+                    }
+                    else
+                    {
+                        _mineTouch = default;
+                    }
+
+                    break;
+                case DivuvoToolSelection.SkyBombs:
+                    if (inHand)
+                    {
+                        EnsureSkyBombVfx();
+                    }
+                    else
+                    {
+                        SkyBombTouchCancel();
+                    }
+
+                    break;
+            }
+        }
+        catch (Exception exception)
+        {
+            NewToolFault(selection, "Picked", exception);
+        }
+        finally
+        {
+            _toolPickVia = null;
+        }
+    }
+
+    internal void NewToolPointerDown(in DivuvoToolDefinition definition, ulong gesture, Vector2 screen)
+    {
+        DivuvoToolSelection selection = definition.Selection;
+        if (!NewToolsTake(definition) || PlaneGoldRefuses(selection, true))
+        {
+            return;
+        }
+
+        _newToolDowns++;
+        try
+        {
+            NewToolHookProbe?.Invoke(selection, "PointerDown");
+            switch (selection)
+            {
+                case DivuvoToolSelection.PixelTnt: PixelTntPointerDown(screen); break;
+                case DivuvoToolSelection.SeaMines: SeaMinesPointerDown(gesture, screen); break;
+                case DivuvoToolSelection.SkyBombs: SkyBombTouchDown(gesture, screen); break;
+            }
+        }
+        catch (Exception exception)
+        {
+            NewToolFault(selection, "PointerDown", exception);
+        }
+    }
+
+    internal void NewToolPointerMove(in DivuvoToolDefinition definition, Vector2 screen)
+    {
+        DivuvoToolSelection selection = definition.Selection;
+        if (!NewToolsTake(definition) || PlaneGoldRefuses(selection, false))
+        {
+            return;
+        }
+
+        try
+        {
+            NewToolHookProbe?.Invoke(selection, "PointerMove");
+            switch (selection)
+            {
+                case DivuvoToolSelection.PixelTnt: PixelTntPointerMove(screen); break;
+                case DivuvoToolSelection.SeaMines: SeaMinesPointerMove(screen); break;
+                case DivuvoToolSelection.SkyBombs: SkyBombTouchMove(screen); break;
+            }
+        }
+        catch (Exception exception)
+        {
+            NewToolFault(selection, "PointerMove", exception);
+        }
+    }
+
+    internal void NewToolPointerUp(in DivuvoToolDefinition definition, Vector2 startScreen, Vector2 endScreen)
+    {
+        DivuvoToolSelection selection = definition.Selection;
+        if (!NewToolsTake(definition) || PlaneGoldRefuses(selection, false))
+        {
+            return;
+        }
+
+        _newToolUps++;
+        try
+        {
+            NewToolHookProbe?.Invoke(selection, "PointerUp");
+            switch (selection)
+            {
+                case DivuvoToolSelection.PixelTnt: PixelTntPointerUp(endScreen); break;
+                case DivuvoToolSelection.SeaMines: SeaMinesPointerUp(endScreen); break;
+                case DivuvoToolSelection.SkyBombs: SkyBombTouchUp(startScreen, endScreen); break;
+            }
+        }
+        catch (Exception exception)
+        {
+            NewToolFault(selection, "PointerUp", exception);
+        }
+    }
+
+    internal void NewToolPointerCancel(in DivuvoToolDefinition definition)
+    {
+        DivuvoToolSelection selection = definition.Selection;
+        if (!NewToolsTake(definition))
+        {
+            return;
+        }
+
+        _newToolCancels++;
+        try
+        {
+            NewToolHookProbe?.Invoke(selection, "PointerCancel");
+            switch (selection)
+            {
+                case DivuvoToolSelection.PixelTnt:
+                    if (_tntTouch.Active && !_tntTouch.Spent)
+                    {
+                        _tntCancelled++;
+                    }
+
+                    _tntTouch = default;
+                    break;
+                case DivuvoToolSelection.SeaMines: SeaMinesPointerCancel(); break;
+                case DivuvoToolSelection.SkyBombs: SkyBombTouchCancel(); break;
+            }
+        }
+        catch (Exception exception)
+        {
+            NewToolFault(selection, "PointerCancel", exception);
+        }
+    }
+
+    /// <summary>Gold on the plane refuses the balloons and the booster, and the anchor unless it is already out.</summary>
+    internal bool PlaneGoldRefuses(DivuvoToolSelection selection, bool answer)
+    {
+        if (!_goldOnPlane || !_planeGame || selection is not (DivuvoToolSelection.Balloons or DivuvoToolSelection.Booster or DivuvoToolSelection.Anchor))
+        {
+            return false;
+        }
+
+        if (answer)
+        {
+            _goldRefusedTools++;
+        }
+
+        return true;
+    }
+
+    /// <summary>The unscaled frame time the host-run tools step with: clamped to 0..0.1 s while the game runs, 0
+    /// while it is held (no session, suspended, paused by the player).</summary>
+    internal float NewToolSeconds()
+    {
+        bool running = _state == AppState.Running && _session is not null && !_suspended && !_userPaused;
+        return running ? Math.Clamp(App.Time.UnscaledDeltaTime, 0f, 0.1f) : 0f;
+    }
+
+    /// <summary>The per-frame step of every host-run tool, each in its own guard.</summary>
+    internal void UpdateNewTools()
+    {
+        float seconds = NewToolSeconds();
+        if (!NewToolDisabled(DivuvoToolSelection.PixelTnt) && !_tntManualClock)
+        {
+            try
+            {
+                NewToolHookProbe?.Invoke(DivuvoToolSelection.PixelTnt, "Step");
+                StepPixelTnt(seconds);
+            }
+            catch (Exception exception)
+            {
+                NewToolFault(DivuvoToolSelection.PixelTnt, "Step", exception);
+            }
+        }
+
+        if (!NewToolDisabled(DivuvoToolSelection.SeaMines) && !_mineManualClock)
+        {
+            try
+            {
+                NewToolHookProbe?.Invoke(DivuvoToolSelection.SeaMines, "Step");
+                StepSeaMines(seconds);
+            }
+            catch (Exception exception)
+            {
+                NewToolFault(DivuvoToolSelection.SeaMines, "Step", exception);
+            }
+        }
+    }
+
+    /// <summary>The sky bombs' own per-frame step, just before the other tools'; a fault here disables them until
+    /// the next session.</summary>
+    internal void UpdateSkyBombs()
+    {
+        if (_skyBombVfx is null || _skyBombVfxFaulted)
+        {
+            return;
+        }
+
+        try
+        {
+            NewToolHookProbe?.Invoke(DivuvoToolSelection.SkyBombs, "Step");
+            StepSkyBombs(_skyBombManualClock ? 0f : NewToolSeconds());
+        }
+        catch (Exception exception)
+        {
+            _skyBombVfxFaulted = true;
+            Log.Error("DIVUVO_SKY_BOMB_FAULT disabled=1 until=next_session " + exception);
+            ClearSkyBombs();
+        }
+    }
+
+    internal void ClearNewTool(DivuvoToolSelection selection)
+    {
+        switch (selection)
+        {
+            case DivuvoToolSelection.PixelTnt: ClearPixelTnt(); break;
+            case DivuvoToolSelection.SeaMines: ClearSeaMines(); break;
+            case DivuvoToolSelection.SkyBombs: ClearSkyBombs(); break;
+        }
+    }
+
+    /// <summary>At a new session: the sky bombs first, then every tool's clear in its own guard; every tool is
+    /// enabled again.</summary>
+    internal void ResetNewTools()
+    {
+        _skyBombVfxFaulted = false;
+        _skyBombClock = 0f;
+        for (int s = DivuvoNewTools.First; s <= DivuvoNewTools.Last; s++)
+        {
+            var selection = (DivuvoToolSelection)s;
+            try
+            {
+                ClearNewTool(selection);
+            }
+            catch (Exception exception)
+            {
+                Log.Error("DIVUVO_NEW_TOOL_FAULT tool=" + DivuvoToolCatalog.Name(selection) + " hook=Clear " + exception);
+            }
+        }
+
+        Array.Clear(_newToolFaulted);
+    }
+
+    /// <summary>After a world recentre every stored world x of the tools moves with it.</summary>
+    internal void RebaseNewTools(float offsetX)
+    {
+        RebaseSkyBombs(offsetX);
+        if (!NewToolDisabled(DivuvoToolSelection.PixelTnt))
+        {
+            try
+            {
+                RebasePixelTnt(offsetX);
+            }
+            catch (Exception exception)
+            {
+                NewToolFault(DivuvoToolSelection.PixelTnt, "Rebase", exception);
+            }
+        }
+
+        if (!NewToolDisabled(DivuvoToolSelection.SeaMines))
+        {
+            try
+            {
+                RebaseSeaMines(offsetX);
+            }
+            catch (Exception exception)
+            {
+                NewToolFault(DivuvoToolSelection.SeaMines, "Rebase", exception);
+            }
+        }
+    }
+
+    internal void DisposeNewTools()
+    {
+        _tntVfx?.Dispose();
+        _tntVfx = null;
+        _mineVfx?.Dispose();
+        _mineVfx = null;
+        _skyBombVfx?.Dispose();
+        _skyBombVfx = null;
+    }
+
+    internal void NewToolFault(DivuvoToolSelection selection, string hook, Exception? exception)
+    {
+        int index = DivuvoNewTools.Index(selection);
+        if (_newToolFaulted[index])
+        {
+            return;
+        }
+
+        _newToolFaulted[index] = true;
+        _newToolFaults++;
+        Log.Error("DIVUVO_NEW_TOOL_FAULT tool=" + DivuvoToolCatalog.Name(selection) + " hook=" + hook + " disabled=1 until=next_ship " + exception);
+        try
+        {
+            ClearNewTool(selection);
+        }
+        catch (Exception clear)
+        {
+            Log.Error("DIVUVO_NEW_TOOL_FAULT tool=" + DivuvoToolCatalog.Name(selection) + " hook=Clear " + clear);
+        }
+    }
+}

@@ -1,0 +1,326 @@
+using System.Globalization;
+using System.Numerics;
+using Divuvo.Framing;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Logging;
+using Raylib_cs;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Host;
+
+// The host's side of the camera: it binds the one camera controller, tells it the world at each session, fits it to
+// the first view of a ship and hands it the ship's focus box every presented frame. The controller's view is the
+// one framing the scene camera, world input and the plain snapshot view read.
+public sealed partial class DivuvoHost
+{
+    internal enum AutoFocusMode
+    {
+        Off = 0,
+        Ship = 1,
+        Npc = 2,
+    }
+
+    internal bool _cameraFocusConnectivityCacheEnabled = true;
+    internal bool _bufferedCameraVisibleWorldEnabled = true;
+    internal AutoFocusMode _autoFocusMode = AutoFocusMode.Ship;
+    internal int _autoFocusShipBoundsFrame = -1000;
+
+    /// <summary>How the camera follows the ship up and down; the scene's choice.</summary>
+    public DivuvoCameraVerticalFollowPolicy cameraVerticalFollowPolicy = DivuvoCameraVerticalFollowPolicy.Pinned;
+
+    private readonly DivuvoCameraController _cameraController = new();
+    private bool _cameraControllerBound;
+    private readonly CameraFocusConnectivityCache _primaryCameraFocusConnectivityCache = new();
+    private readonly CameraFocusComponentTable _primaryCameraFocusComponentTable = new();
+    internal int[] _autoFocusParents = [];
+    internal int[] _autoFocusCounts = [];
+    internal int[] _autoFocusHotCounts = [];
+    internal bool[] _autoFocusActive = [];
+    internal Vector2[] _autoFocusComponentMins = [];
+    internal Vector2[] _autoFocusComponentMaxs = [];
+    private Bounds _lastShipAutoFocusBounds;
+    private long _staleVisibleWorldAnswerCount;
+
+    /// <summary>The one camera controller; its view is what every part of the game draws and maps input through.</summary>
+    internal DivuvoCameraController CameraController => _cameraController;
+
+    /// <summary>This frame's framing: the visible world rectangle of the camera.</summary>
+    internal DivuvoCameraFraming CameraFraming => _cameraController.Framing;
+
+    /// <summary>Focus boxes found since start-up and connectivity rebuilds of the primary ship.</summary>
+    internal int CameraFocusBuildCount => _primaryCameraFocusConnectivityCache.BuildCount;
+
+    internal Bounds LastShipAutoFocusBounds => _lastShipAutoFocusBounds;
+
+    /// <summary>Answers of the library that were made for a window of another shape and asked again.</summary>
+    internal long StaleVisibleWorldAnswerCount => _staleVisibleWorldAnswerCount;
+
+    private void EnsureCameraController()
+    {
+        if (_cameraControllerBound)
+        {
+            return;
+        }
+
+        _cameraController.Initialize(CameraAllowsInput, deferManualZoom: null);
+        _cameraController.ConfigureVerticalFollowPolicy(cameraVerticalFollowPolicy);
+        _cameraController.ConfigureSubpixelFollow(_cameraSubpixelFollowLaunchEnabled);
+        _cameraController.SetShipFollowEnabled(_autoFocusMode == AutoFocusMode.Ship, true);
+        _debugDraw.View = _cameraController.View;
+        _cameraControllerBound = true;
+    }
+
+    // World input reaches the camera only while the world runs for the player and no HUD page holds the pointer.
+    private bool CameraAllowsInput() => _acceptInput && _state == AppState.Running && !_suspended && !IsHudBlockingWorldInput;
+
+    /// <summary>Each frame before world input: the camera learns the window's size (a resize or fullscreen keeps the
+    /// framing, since the follow frames the same box at the new shape) and reads the mouse.</summary>
+    private void UpdateCameraControllerFrame()
+    {
+        SynchronizeCameraPixelSize();
+        var input = App.Input;
+        var pointer = new DivuvoCameraPointer(input.MousePosition, input.GetMouseButton(MouseButton.Right), input.GetMouseButton(MouseButton.Middle),
+            input.MouseWheel, input.TouchCount, IsPointerOverHud);
+        _cameraController.Tick(pointer, (float)App.Time.UnscaledDeltaTime);
+    }
+
+    private void SynchronizeCameraPixelSize()
+    {
+        EnsureCameraController();
+        int screenWidth = App.Input.ScreenWidth, screenHeight = App.Input.ScreenHeight;
+        (int pixelWidth, int pixelHeight) = GameCameraPixelSize(screenWidth, screenHeight);
+        _cameraController.View.SetPixelSize(pixelWidth, pixelHeight, screenWidth, screenHeight);
+    }
+
+    private void ConfigureCameraWorldBounds(float worldSpanX, float worldSpanY)
+    {
+        EnsureCameraController();
+        _cameraController.ConfigureWorldBounds(worldSpanX, worldSpanY, enableCruisingWindow: false);
+        _primaryCameraFocusConnectivityCache.Invalidate();
+    }
+
+    /// <summary>Fits the camera to every vertex of the ship; the first view of a session also derives the follow's
+    /// smallest size from it.</summary>
+    private void FitCameraToShip(bool establishAutoFocusLimit)
+    {
+        IDivuvoHostSession? session = _session;
+        if (_managedEmptyWorld || session is null || session.RenderVertexCount < 1)
+        {
+            return;
+        }
+
+        SynchronizeCameraPixelSize();
+        SynchronizeCameraObstructedViewport();
+        if (!DivuvoCameraFocusBounds.TryGetFiniteVertexBounds(session.RenderVertices.AsSpan(0, Math.Min(session.RenderVertexCount, session.RenderVertices.Length)),
+                out Bounds box, out _))
+        {
+            return;
+        }
+
+        if (establishAutoFocusLimit)
+        {
+            _cameraController.ConfigureShipFollowLimit(box);
+        }
+
+        if (_autoFocusMode == AutoFocusMode.Ship)
+        {
+            _cameraController.SetShipFollowEnabled(true, true);
+        }
+
+        if (establishAutoFocusLimit && _autoFocusMode == AutoFocusMode.Ship)
+        {
+            _cameraController.FrameInitialShipFollow(box, enableReferenceCameraFraming);
+        }
+        else
+        {
+            _cameraController.Fit(box, enableReferenceCameraFraming);
+        }
+    }
+
+    private void FitCameraToShip() => FitCameraToShip(false);
+
+    /// <summary>The per-frame follow of the ship's focus box.</summary>
+    private void RefocusCamera()
+    {
+        if (_session is null || _managedEmptyWorld || _autoFocusMode != AutoFocusMode.Ship)
+        {
+            return;
+        }
+
+        EnsureCameraController();
+        SynchronizeCameraObstructedViewport();
+        if (!TryGetShipAutoFocusBounds(out Bounds box))
+        {
+            return;
+        }
+
+        _autoFocusShipBoundsFrame = FrameCount;
+        float water = enableReferenceCameraFraming && TryGetOceanSurfaceY(box.Center.X, out float y) ? y : float.NaN;
+        _cameraController.Follow(box, enableReferenceCameraFraming, preserveToolView: false, followInterpolatedHorizontalWithoutLag: false,
+            preserveAutomaticZoom: false, water, followVerticalWithoutLag: false);
+    }
+
+    /// <summary>Switches automatic ship focus on or off (the player's camera action).</summary>
+    internal void CycleAutoFocus()
+    {
+        if (!_acceptInput || _state != AppState.Running || _suspended || _managedEmptyWorld)
+        {
+            return;
+        }
+
+        _autoFocusMode = _autoFocusMode == AutoFocusMode.Off ? AutoFocusMode.Ship : AutoFocusMode.Off;
+        _cameraController.SetShipFollowEnabled(_autoFocusMode == AutoFocusMode.Ship, true);
+        if (!UsesAsynchronousPresentation)
+        {
+            RefocusCamera();
+        }
+    }
+
+    /// <summary>The focus box of the ship from its pieces (cached connectivity, re-measured each frame).</summary>
+    internal bool TryGetShipAutoFocusBounds(out Bounds box)
+    {
+        box = default;
+        if (_session is not { } session)
+        {
+            return false;
+        }
+
+        ShipRenderVertex[] vertices = session.RenderVertices;
+        int vertexCount = Math.Min(session.RenderVertexCount, vertices.Length);
+        int indexCount = (int)Math.Min(session.TriangleIndexCount, session.TriangleIndices.Length);
+        SnapshotInfo info = session.SnapshotInfo;
+        bool preserve = enableReferenceCameraFraming;
+        CameraFocusComponentTable? table = preserve ? _primaryCameraFocusComponentTable : null;
+        bool found;
+        if (_cameraFocusConnectivityCacheEnabled)
+        {
+            found = _primaryCameraFocusConnectivityCache.TryGetBounds(session.SessionId, 0, info.ShipRegistryRevision, info.Stamp.TopologyRevision,
+                vertices, vertexCount, session.TriangleIndices, indexCount, preserve, useHeat: false, table, out box, out _);
+        }
+        else if (indexCount < 3 || vertexCount < 1)
+        {
+            found = DivuvoCameraFocusBounds.TryGetFiniteVertexBounds(vertices.AsSpan(0, vertexCount), out box, out _);
+        }
+        else
+        {
+            EnsureAutoFocusScratch(vertexCount);
+            found = DivuvoCameraFocusBounds.TryAggregateTriangleComponentBounds(vertices.AsSpan(0, vertexCount), session.TriangleIndices.AsSpan(0, indexCount),
+                preserve, _autoFocusParents, _autoFocusCounts, _autoFocusActive, _autoFocusComponentMins, _autoFocusComponentMaxs, _autoFocusHotCounts,
+                useHeat: false, table, out box, out _);
+        }
+
+        if (found)
+        {
+            _lastShipAutoFocusBounds = box;
+        }
+
+        return found;
+    }
+
+    private void EnsureAutoFocusScratch(int vertexCount)
+    {
+        if (_autoFocusParents.Length >= vertexCount)
+        {
+            return;
+        }
+
+        _autoFocusParents = new int[vertexCount];
+        _autoFocusCounts = new int[vertexCount];
+        _autoFocusHotCounts = new int[vertexCount];
+        _autoFocusActive = new bool[vertexCount];
+        _autoFocusComponentMins = new Vector2[vertexCount];
+        _autoFocusComponentMaxs = new Vector2[vertexCount];
+    }
+
+    /// <summary>The ocean surface height at x from the last snapshot's surface points, interpolated.</summary>
+    internal bool TryGetOceanSurfaceY(float x, out float y)
+    {
+        y = float.NaN;
+        if (_session is not { } session || !float.IsFinite(x))
+        {
+            return false;
+        }
+
+        Vec2[] samples = session.OceanSamples;
+        int count = Math.Min(session.OceanSampleCount, samples.Length);
+        if (count < 1)
+        {
+            return false;
+        }
+
+        int lo = 0, hi = count - 1;
+        if (x <= samples[0].X)
+        {
+            y = samples[0].Y;
+            return true;
+        }
+
+        if (x >= samples[hi].X)
+        {
+            y = samples[hi].Y;
+            return true;
+        }
+
+        while (hi - lo > 1)
+        {
+            int mid = (lo + hi) >> 1;
+            if (samples[mid].X <= x)
+            {
+                lo = mid;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        float span = samples[hi].X - samples[lo].X;
+        float t = span > 0f ? (x - samples[lo].X) / span : 0f;
+        y = samples[lo].Y + (samples[hi].Y - samples[lo].Y) * t;
+        return float.IsFinite(y);
+    }
+
+    /// <summary>Forwards the shares of the screen the HUD covers at the bottom and the top to the camera.</summary>
+    private void SynchronizeCameraObstructedViewport()
+    {
+        (float bottom, float top) = MeasureCameraObstructedViewport();
+        if (bottom != _cameraController.ObstructedBottomViewport || top != _cameraController.ObstructedTopViewport)
+        {
+            _cameraController.ConfigureObstructedViewport(bottom, top);
+        }
+    }
+
+    /// <summary>Set to keep the HUD's bands away from the camera (the camera then frames as if no HUD were shown).</summary>
+    internal bool _cameraObstructedViewportForwardingDisabled;
+
+    /// <summary>The HUD's bands over the world: the main bar of the shown HUD, nothing while none is shown.</summary>
+    private (float Bottom, float Top) MeasureCameraObstructedViewport()
+    {
+        if (_cameraObstructedViewportForwardingDisabled || TemplateHud?.LayoutController is not { IsActiveAndEnabled: true } layout)
+        {
+            return (0f, 0f);
+        }
+
+        Divuvo.Hud.Layout.DivuvoHudObstructedViewport measured = layout.MeasureObstructedViewport();
+        return (measured.BottomFraction, measured.TopFraction);
+    }
+
+    /// <summary>Whether a gesture of this tool maps screen points to world points with the projection the player sees,
+    /// so the library must have the exact view rather than a buffered coverage.</summary>
+    private static bool ToolNeedsExactProjection(ToolId tool) => tool is ToolId.Hauler or ToolId.Smash or ToolId.Saw or ToolId.Grab or ToolId.Swirl
+        or ToolId.WaterJet or ToolId.WaveDriver or ToolId.Landform or ToolId.Scrub or ToolId.Restorer or ToolId.Move or ToolId.DragAll or ToolId.DragHeld;
+
+    /// <summary>A refused answer of the library: one made for a window of another shape (resized while the request was
+    /// on its way) is asked again next frame; any other is the error it always was.</summary>
+    private void HandleRefusedVisibleWorld(DivuvoVisibleWorldRect effective)
+    {
+        if (!_cameraController.IsAnswerForAnotherAspect(effective))
+        {
+            throw new InvalidOperationException("Brelm camera could not reconcile the native effective VisibleWorld");
+        }
+
+        _staleVisibleWorldAnswerCount++;
+        Log.Warning(string.Create(CultureInfo.InvariantCulture,
+            $"DIVUVO_CAMERA_VIEW_STALE reason=aspect_changed effective={effective.Width:0.###}x{effective.Height:0.###} aspect={_cameraController.View.Aspect:0.####} action=request_again"));
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Divuvo.Engine.Graphics;
+using Divuvo.Presentation;
+
+namespace Divuvo.Tools.Explosives;
+
+/// <summary>
+/// One fixed-capacity layer of coloured, rotated, textured quads that a host-run tool rebuilds every frame. The
+/// quads are written into arrays made once at full size; the GPU mesh is made only where a window's context exists,
+/// so the tools build their frames headless too (tests and benchmarks read <see cref="Used"/> and the vertices).
+/// </summary>
+public sealed class DivuvoToolQuadLayer : IDisposable
+{
+    [StructLayout(LayoutKind.Sequential)]
+    public struct Vertex
+    {
+        public Vector3 Position;
+        public Vector2 Uv;
+        public Color32 Colour;
+    }
+
+    private readonly Vertex[] _vertices;
+    private readonly DivuvoPresenterObject? _view;
+
+    public DivuvoToolQuadLayer(string name, int capacity, Material? material, int sortingOrder)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
+        Name = name;
+        Capacity = capacity;
+        _vertices = new Vertex[capacity * 4];
+        if (material is not null)
+        {
+            Mesh mesh = DivuvoQuadMesh.Create(name + " Mesh", capacity,
+                new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),
+                new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 2, 0),
+                new VertexAttributeDescriptor(VertexAttribute.Color, VertexAttributeFormat.UNorm8, 4, 0));
+            // PERF: bounds so large the layer is never culled, so none are ever computed.
+            mesh.Bounds = new Bounds(Vector3.Zero, new Vector3(500000f, 500000f, 5f));
+            _view = new DivuvoPresenterObject(name, mesh, material, sortingOrder);
+        }
+    }
+
+    public string Name { get; }
+
+    public int Capacity { get; }
+
+    /// <summary>Quads added since the last <see cref="Begin"/>.</summary>
+    public int Used { get; private set; }
+
+    /// <summary>Quads uploaded by the last <see cref="End"/>.</summary>
+    public int Drawn { get; private set; }
+
+    /// <summary>Quads refused this frame because the layer was full.</summary>
+    public int Dropped { get; private set; }
+
+    public ReadOnlySpan<Vertex> Vertices => _vertices.AsSpan(0, Used * 4);
+
+    public bool Visible => _view?.Renderer.Enabled ?? Used > 0;
+
+    public void Begin()
+    {
+        Used = 0;
+        Dropped = 0;
+    }
+
+    /// <summary>One quad: a rectangle of the atlas (x, y, width, height in 0..1), its centre, half size and angle
+    /// (radians); the quad is dropped silently when the layer is full.</summary>
+    public void Add(in Vector4 rect, Vector2 centre, Vector2 half, float angle, Color32 colour)
+    {
+        if (Used >= Capacity)
+        {
+            Dropped++;
+            return;
+        }
+
+        (float s, float c) = angle == 0f ? (0f, 1f) : MathF.SinCos(angle);
+        float ax = half.X * c, ay = half.X * s, bx = -half.Y * s, by = half.Y * c;
+        int v = Used * 4;
+        float u0 = rect.X, v0 = rect.Y, u1 = rect.X + rect.Z, v1 = rect.Y + rect.W;
+        _vertices[v] = new Vertex { Position = new Vector3(centre.X - ax - bx, centre.Y - ay - by, 0f), Uv = new Vector2(u0, v0), Colour = colour };
+        _vertices[v + 1] = new Vertex { Position = new Vector3(centre.X + ax - bx, centre.Y + ay - by, 0f), Uv = new Vector2(u1, v0), Colour = colour };
+        _vertices[v + 2] = new Vertex { Position = new Vector3(centre.X + ax + bx, centre.Y + ay + by, 0f), Uv = new Vector2(u1, v1), Colour = colour };
+        _vertices[v + 3] = new Vertex { Position = new Vector3(centre.X - ax + bx, centre.Y - ay + by, 0f), Uv = new Vector2(u0, v1), Colour = colour };
+        Used++;
+    }
+
+    /// <summary>Uploads this frame's quads; quads left from the last upload collapse, and an empty layer that was
+    /// already empty costs nothing.</summary>
+    public void End()
+    {
+        if (Used == 0 && Drawn == 0)
+        {
+            if (_view is not null)
+            {
+                _view.Renderer.Enabled = false;
+            }
+
+            return;
+        }
+
+        if (_view is not null)
+        {
+            DivuvoQuadMesh.Show<Vertex>(_view.Mesh, _vertices, Used);
+            _view.Renderer.Enabled = Used > 0;
+        }
+
+        Drawn = Used;
+    }
+
+    public void Clear()
+    {
+        Begin();
+        End();
+    }
+
+    public void Dispose() => _view?.Dispose();
+}

@@ -1,0 +1,127 @@
+namespace PelwickNative.Simulation;
+
+/// <summary>A few worker threads that share the row bands of a large ship's substep with the thread that ticks it.</summary>
+/// <remarks>
+/// A round is a fixed list of items (the bands of a phase, or the seams between them); the ticking thread takes
+/// items too, so a round finishes even when no worker gets a core, and a worker that wakes late finds the round
+/// done and goes back to wait. Which thread runs an item never changes what it computes: the items of one round
+/// touch disjoint rows (see <see cref="ShipBody"/>'s row bands), so the results are the same on any number of
+/// threads. One ship at a time uses the pool; a second caller meanwhile runs its bands on its own thread.
+/// </remarks>
+internal sealed class RowBandPool
+{
+    /// <summary>Threads that take part in a round, the ticking one included: 1 runs everything on the caller.</summary>
+    /// <remarks>At most four, and two cores fewer than the machine has (the game's own threads need theirs);
+    /// <c>PELWICK_ROW_THREADS</c> sets it for measurements (1 to 8).</remarks>
+    internal static int Participants { get; set; } = DefaultParticipants();
+
+    private static int DefaultParticipants()
+    {
+        if (int.TryParse(Environment.GetEnvironmentVariable("PELWICK_ROW_THREADS"), out int n)) return Math.Clamp(n, 1, 8);
+        return Math.Clamp(Environment.ProcessorCount - 2, 1, 4);
+    }
+
+    private static RowBandPool? s_shared;
+    private static readonly object s_create = new();
+
+    /// <summary>The shared pool with <see cref="Participants"/> − 1 workers, started on first use.</summary>
+    internal static RowBandPool Shared
+    {
+        get
+        {
+            var pool = Volatile.Read(ref s_shared);
+            if (pool is not null) return pool;
+            lock (s_create)
+            {
+                s_shared ??= new RowBandPool(Math.Max(0, Participants - 1));
+                return s_shared;
+            }
+        }
+    }
+
+    private readonly object _gate = new();
+    private readonly object _owner = new();
+    // The round: its number in the high half of the ticket, its item count and next item in the low half, so a
+    // worker that wakes late can never take an item of a round it did not see begin.
+    private long _ticket;
+    private int _round;
+    private int _done;
+    private ShipBody? _ship;
+    private int _phase;
+    private ShipBody.SubstepConstants _constants;
+
+    private RowBandPool(int workers)
+    {
+        for (int n = 0; n < workers; n++)
+        {
+            var thread = new Thread(WorkerLoop) { IsBackground = true, Name = "pelwick-rows" };
+            thread.Start();
+        }
+    }
+
+    /// <summary>Takes the pool for one substep's rounds; false when another ship holds it.</summary>
+    internal bool TryEnter() => Monitor.TryEnter(_owner);
+
+    internal void Exit() => Monitor.Exit(_owner);
+
+    /// <summary>Runs items 0 … count − 1 of a phase of the ship's substep, on the caller and the workers, and returns
+    /// when all are done.</summary>
+    internal void Run(ShipBody ship, int phase, int count, in ShipBody.SubstepConstants constants)
+    {
+        if (Participants <= 1)
+        {
+            for (int item = 0; item < count; item++) ship.RunBandItem(phase, item, in constants);
+            return;
+        }
+        _ship = ship;
+        _phase = phase;
+        _constants = constants;
+        Volatile.Write(ref _done, 0);
+        int round;
+        lock (_gate)
+        {
+            round = ++_round;
+            Volatile.Write(ref _ticket, (long)round << 32 | (long)count << 16);
+            Monitor.PulseAll(_gate);
+        }
+        TakeItems(round);
+        var spin = new SpinWait();
+        while (Volatile.Read(ref _done) < count) spin.SpinOnce(-1);
+        _ship = null;
+    }
+
+    private void TakeItems(int round)
+    {
+        while (true)
+        {
+            long ticket = Volatile.Read(ref _ticket);
+            if ((int)(ticket >> 32) != round) return;
+            int item = (int)(ticket & 0xFFFF), count = (int)(ticket >> 16 & 0xFFFF);
+            if (item >= count) return;
+            if (Interlocked.CompareExchange(ref _ticket, ticket + 1, ticket) != ticket) continue;
+            _ship!.RunBandItem(_phase, item, in _constants);
+            Interlocked.Increment(ref _done);
+        }
+    }
+
+    private void WorkerLoop()
+    {
+        int seen = 0;
+        while (true)
+        {
+            int round;
+            int spins = 0;
+            while ((round = Volatile.Read(ref _round)) == seen)
+            {
+                // A substep's rounds follow one another within microseconds: spin a little before sleeping.
+                if (++spins < 500) { Thread.SpinWait(20); continue; }
+                lock (_gate)
+                {
+                    while (_round == seen) Monitor.Wait(_gate);
+                }
+            }
+            seen = round;
+            TakeItems(round);
+        }
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Input;
+using Divuvo.Host;
+using Divuvo.Tools;
+using Divuvo.Tests.Support;
+
+namespace Divuvo.Tests.Host;
+
+/// <summary>Each explosive tool, picked as the tools page picks it and used with the mouse on the galleon, breaks the
+/// ship where it lands and nowhere far from it.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class ExplosiveToolWindowTests
+{
+    private const string Galleon = "galleon-675ff062ff";
+
+    [HostWindowTheory]
+    [InlineData(DivuvoToolSelection.PixelTnt, 2.6f, 9f, 16f)]
+    [InlineData(DivuvoToolSelection.SkyBombs, 2f, 6f, 16f)]
+    [InlineData(DivuvoToolSelection.SeaMines, 4f, 9f, 20f)]
+    public void AToolUsedWithTheMouseBreaksTheShipWhereItLandsAndNotFarAway(DivuvoToolSelection tool, float seconds, float near, float far)
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true);
+        DivuvoHost host = harness.Host;
+        host.SelectShip(Galleon);
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        harness.App.RunFrames(30);
+        Assert.Contains(tool, DivuvoToolCatalog.FullPlayerCatalogOrder);
+        host.SelectTool(tool);
+        Assert.Equal(tool, host.SelectedToolDefinition.Selection);
+
+        int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
+        var before = new Vector2[count];
+        var alive = new bool[count];
+        Array.Copy(points, before, count);
+        Array.Copy(member, alive, count);
+        // The highest deck point near the middle of the hull; the sea mine is aimed at the water beside the bow.
+        float minX = before.Where((_, i) => alive[i]).Min(p => p.X), maxX = before.Where((_, i) => alive[i]).Max(p => p.X);
+        float middle = 0.5f * (minX + maxX);
+        Vector2 deck = before.Where((p, i) => alive[i] && MathF.Abs(p.X - middle) < 1f).OrderByDescending(p => p.Y).First();
+        Vector2 target = tool == DivuvoToolSelection.SeaMines ? new Vector2(maxX + 30f, deck.Y) : deck + new Vector2(0f, 0.5f);
+        Click(harness, target);
+
+        Vector2 centre = deck;
+        if (tool == DivuvoToolSelection.SeaMines)
+        {
+            Assert.Equal(1, host._mineLaid);
+            harness.App.RunFrames(90);
+            int mine = Array.FindIndex(host._mines, m => m.State == DivuvoHost.SeaMineState.Armed);
+            Assert.True(mine >= 0, host.DescribeSeaMines());
+            // The galleon sails onto it: the mine is brought beside its bow.
+            Vector2 bow = before.Where((p, i) => alive[i] && p.Y < 1f && p.Y > -1f).OrderByDescending(p => p.X).First();
+            host._mines[mine].X = bow.X + 3f;
+            centre = bow;
+        }
+
+        harness.App.RunFrames((int)(seconds * 60));
+        host.ToolHullPoints(0, out Vector2[] _, out bool[] now);
+        int brokenNear = 0, brokenFar = 0;
+        for (int i = 0; i < count; i++)
+        {
+            if (!alive[i] || now[i])
+            {
+                continue;
+            }
+
+            float d = Vector2.Distance(before[i], centre);
+            brokenNear += d <= near ? 1 : 0;
+            brokenFar += d > far ? 1 : 0;
+        }
+
+        string state = tool switch
+        {
+            DivuvoToolSelection.SeaMines => host.DescribeSeaMines(),
+            DivuvoToolSelection.SkyBombs => host.DescribeSkyBombs(),
+            _ => "dents_sent:" + host._tntDentsSent + " holes:" + host._tntHolesMade + " blown:" + string.Join('/', host._tntBlown),
+        };
+        Assert.True(brokenNear > 0, $"{tool} broke no point within {near} m of {centre}: {state}");
+        Assert.True(brokenFar == 0, $"{tool} broke {brokenFar} points more than {far} m from {centre}: {state}");
+        Assert.True(host._newToolFaults == 0, "a tool hook faulted");
+    }
+
+    /// <summary>Presses and releases the left button over a world point, holding it for three frames.</summary>
+    internal static void Click(HostHarness harness, Vector2 world)
+    {
+        Assert.True(harness.Host.WorldToolInput!.TryGetCamera(out CameraView camera));
+        Vector3 pixel = camera.WorldToScreenPoint(new Vector3(world, 0f));
+        float sx = harness.App.Input.ScreenWidth / (float)camera.PixelWidth, sy = harness.App.Input.ScreenHeight / (float)camera.PixelHeight;
+        var mouse = (InjectedInputSource)harness.App.Input.Source;
+        mouse.MoveMouseTopLeft(pixel.X * sx, harness.App.Input.ScreenHeight - pixel.Y * sy);
+        harness.App.RunFrames(1);
+        mouse.PressMouse();
+        harness.App.RunFrames(3);
+        mouse.ReleaseMouse();
+        harness.App.RunFrames(1);
+    }
+}
