@@ -17,6 +17,7 @@ public sealed partial class DivuvoHost
     public const float HudNoticeSeconds = 4f;
 
     private DivuvoQuickDock? _quickDock;
+    private Func<int, bool>? _quickDockAvailable;
     private string _hudNotice = string.Empty;
     private double _hudNoticeUntil;
     private bool _shotFlashPending;
@@ -59,9 +60,14 @@ public sealed partial class DivuvoHost
         // Each session gets its physical settings draft at once, with the draft stored by an earlier run.
         EnsurePhysicalSettings();
         NotePhysicalSettingsVisibility(hud.ContextPanel == DivuvoHudContextPanel.Environment && (hud.EnvironmentView?.PhysicalSettingsView?.IsVisible ?? false));
-        dock.Resolve(out int near, out int far, QuickDockAvailable);
-        shell.ApplyDock(far, Hud.Skin.DivuvoHudSkin.ToolPicture((DivuvoToolSelection)far), DivuvoQuickDock.Label(far),
-            near, Hud.Skin.DivuvoHudSkin.ToolPicture((DivuvoToolSelection)near), DivuvoQuickDock.Label(near));
+        // PERF: one delegate for the run, and the slots' pictures and labels are looked up only when a slot changes.
+        _quickDockAvailable ??= QuickDockAvailable;
+        dock.Resolve(out int near, out int far, _quickDockAvailable);
+        if (near != shell.LowerToolId || far != shell.UpperToolId)
+        {
+            shell.ApplyDock(far, Hud.Skin.DivuvoHudSkin.ToolPicture((DivuvoToolSelection)far), DivuvoQuickDock.Label(far),
+                near, Hud.Skin.DivuvoHudSkin.ToolPicture((DivuvoToolSelection)near), DivuvoQuickDock.Label(near));
+        }
         shell.SetSelectedTool((int)(_worldToolInput?.SelectedTool ?? DivuvoToolSelection.Smash));
         if (_shotFlashPending)
         {
@@ -108,7 +114,7 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>A tool picked from the drawer goes into the lower slot; the one there moves up.</summary>
-    private void PinPickedTool(DivuvoToolSelection selection) => _quickDock?.Pin((int)selection, QuickDockAvailable);
+    private void PinPickedTool(DivuvoToolSelection selection) => _quickDock?.Pin((int)selection, _quickDockAvailable ??= QuickDockAvailable);
 
     /// <summary>A line in the status panel for a few seconds.</summary>
     internal void ShowHudNotice(string text)

@@ -40,6 +40,7 @@ public sealed class DivuvoHudSettingsView : Behaviour
     private bool _open;
     private float _slide;
     private float _posed = -1f;
+    private string? _versionWord;
 
     public bool IsOpen => _open;
 
@@ -188,7 +189,12 @@ public sealed class DivuvoHudSettingsView : Behaviour
         SetActive(_choiceContent, !main);
         SetActive(_back?.GameObject, !main);
         SetActive(_version?.GameObject, main);
-        Write(_version!, ReferenceUiText.T("version") + " " + typeof(DivuvoHudSettingsView).Assembly.GetName().Version?.ToString(3));
+        string version = ReferenceUiText.T("version");
+        if (!string.Equals(version, _versionWord, StringComparison.Ordinal))
+        {
+            _versionWord = version;
+            Write(_version!, version + " " + typeof(DivuvoHudSettingsView).Assembly.GetName().Version?.ToString(3));
+        }
         foreach (DivuvoHudSettingsRow row in _rows)
         {
             Write(row.Label, row.Key == "physics" ? DivuvoReferenceCatalogText.T("settings_physics") : ReferenceUiText.T(row.Key));
