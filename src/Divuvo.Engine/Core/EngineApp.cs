@@ -325,6 +325,7 @@ public sealed class EngineApp : IDisposable
         {
             if (!IsHeadless)
             {
+                RaylibMousePressQueue.ForgetWindow();
                 Raylib.CloseWindow();
             }
             if (ReferenceEquals(s_current, this))

@@ -62,6 +62,16 @@ public static unsafe class RaylibMousePressQueue
         Log.Info("DIVUVO_INPUT_MOUSE_PRESS_QUEUE installed=" + (Installed ? "1" : "0") + (Installed ? string.Empty : " reason=" + reason));
     }
 
+    /// <summary>Forgets the window before it closes. The next window may be given the same handle, and its callback
+    /// is Raylib's own again, so it must be installed anew rather than taken for the old one.</summary>
+    public static void ForgetWindow()
+    {
+        s_window = 0;
+        s_previous = null;
+        Installed = false;
+        Array.Clear(s_pressed);
+    }
+
     /// <summary>Whether the button went down since the previous call, and forgets it.</summary>
     public static bool TakePressed(int button)
     {

@@ -1,24 +1,22 @@
+using PelwickNative.Simulation;
 using static Divuvo.Native.NativeApi;
 
 namespace PelwickNative.Exports;
 
 internal sealed partial class SessionLink
 {
-    // A recentre smaller than this leaves the world where it is.
-    private const float MinimumRecentreMetres = 1f;
-
-    private double _originX;
     private ulong _rebaseCount;
 
-    /// <summary>Moves the world so the primary ship stands at x = 0 and publishes the moved state at once.</summary>
+    /// <summary>Moves the world so the primary ship stands at x = 0 (to within half a recentre step, the spacing of
+    /// the floor's samples) and publishes the moved state at once.</summary>
     public Result Recenter(out WorldRebaseState state)
     {
         // The centre of the published points: the telemetry's centre only moves with the next tick.
         float centre = MeanX(Core.Published.Primary.Positions);
-        float offset = float.IsFinite(centre) ? -MathF.Round(centre) : 0f;
-        if (MathF.Abs(offset) >= MinimumRecentreMetres && Core.RebaseAndPublish(offset))
+        int steps = float.IsFinite(centre) ? -(int)MathF.Round(centre / SimulationCore.RecentreStep) : 0;
+        float offset = steps * SimulationCore.RecentreStep;
+        if (steps != 0 && Core.RebaseAndPublish(steps))
         {
-            _originX -= offset;
             Tools.Rebase(offset);
             _rebaseCount++;
             AfterPublish();
@@ -32,7 +30,7 @@ internal sealed partial class SessionLink
         {
             StructSize = 32,
             SchemaVersion = 1,
-            OriginX = _originX,
+            OriginX = Core.WorldOriginX,
             RebaseCount = _rebaseCount,
             OffsetX = offset,
             RetiredGestureCount = 0,

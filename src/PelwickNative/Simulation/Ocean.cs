@@ -34,6 +34,11 @@ public sealed class Ocean
     private const int Middle = SimulationConstants.SurfacePointCount / 2;
     private readonly double[] _timeSin = new double[ComponentCount];
     private readonly double[] _timeCos = new double[ComponentCount];
+    /// <summary>Per component, the phase (rad) the floor between the first world middle and the present one has
+    /// added to the wave on its way (Σ (k − k_deep) dx over the recentres).</summary>
+    private readonly double[] _phaseShift = new double[ComponentCount];
+    /// <summary>Where the world's x = 0 lies in the sea the waves were first laid on (m); moves with each recentre.</summary>
+    private double _originX;
     private int _generation = 1;
     private double _time;
     private bool _shapesStale = true;
@@ -152,9 +157,10 @@ public sealed class Ocean
             }
             double kDeep = omega * omega / SimulationConstants.Gravity;
             double groupDeep = GroupSpeed(kDeep, DeepWater);
-            // The phase is counted from the middle of the world (x = 0), where it is 0.
+            // The phase is counted from where the middle of the world first was, where it is 0; after recentres the
+            // world's middle carries the phase the waves have run to there.
             for (int i = 0; i < EntryCount; i++) _wavenumberAt[i] = _depth[i] >= DeepWater ? kDeep : Wavenumber(omega, _depth[i]);
-            double start = -HalfSpan * kDeep;
+            double start = -HalfSpan * kDeep + (kDeep * _originX + _phaseShift[c]);
             for (int i = 0; i < Middle; i++) start -= 0.5 * (_wavenumberAt[i] + _wavenumberAt[i + 1]) * SampleSpacing - kDeep * SampleSpacing;
             double phase = start;
             for (int i = 0; i < EntryCount; i++)
@@ -187,6 +193,42 @@ public sealed class Ocean
         }
         _generation++;
     }
+
+    /// <summary>The world was recentred by <paramref name="entries"/> × <see cref="SampleSpacing"/> metres (positive:
+    /// everything moved right) and the floor has moved with it: the sea keeps its shape under every place,
+    /// travelling waves included.</summary>
+    public void Recentre(int entries, OceanFloor floor)
+    {
+        if (entries == 0) return;
+        // The new middle stood at entry Middle − entries of the old table: carry the phase the floor between the
+        // two middles added (the part beyond the old table, far out, counts as deep water).
+        int to = Middle - entries;
+        for (int c = 0; c < ComponentCount; c++)
+        {
+            double omega = Math.Abs(_angularSpeed[c]);
+            if (_amplitude[c] == 0 || omega == 0) continue;
+            double kDeep = omega * omega / SimulationConstants.Gravity;
+            int lo = Math.Clamp(Math.Min(Middle, to), 0, EntryCount - 1), hi = Math.Clamp(Math.Max(Middle, to), 0, EntryCount - 1);
+            double sum = 0, previous = Excess(omega, kDeep, lo);
+            for (int i = lo + 1; i <= hi; i++)
+            {
+                double excess = Excess(omega, kDeep, i);
+                sum += 0.5 * (previous + excess) * SampleSpacing;
+                previous = excess;
+            }
+            _phaseShift[c] += to >= Middle ? sum : -sum;
+        }
+        _originX -= (double)entries * SampleSpacing;
+        float dx = entries * SampleSpacing;
+        for (int i = 0; i < _waves.Length; i++)
+        {
+            if (_waves[i].Active) _waves[i].CentreX += dx;
+        }
+        SetFloor(floor);
+    }
+
+    /// <summary>How much faster than in deep water the phase of a wave of frequency ω runs at entry i (1/m).</summary>
+    private double Excess(double omega, double kDeep, int i) => (_depth[i] >= DeepWater ? kDeep : Wavenumber(omega, _depth[i])) - kDeep;
 
     /// <summary>Whether a travelling wave of this kind is crossing the sea.</summary>
     public bool IsActive(TravellingWaveKind kind)

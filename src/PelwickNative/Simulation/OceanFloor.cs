@@ -7,13 +7,20 @@ namespace PelwickNative.Simulation;
 /// <see cref="SimulationConstants.FloorSliceCount"/> slices across the world.</summary>
 /// <remarks>The tail of the height map holds up to two 8-byte floor records. The first, when present,
 /// is (float32 silt thickness in metres, uint32 reserved); the second is reserved. Without a record
-/// the silt is <see cref="DefaultSiltThickness"/> thick.</remarks>
+/// the silt is <see cref="DefaultSiltThickness"/> thick.
+/// The sea has no edge: the height map is the floor under the first world span, and beyond it the floor
+/// runs on as the height map mirrored at its ends (so it never steps). When the world is recentred the
+/// slices follow the world origin in whole samples (<see cref="Shift"/>): the floor under any place of the
+/// sea stays where it is.</remarks>
 public sealed class OceanFloor
 {
     public const float DefaultSiltThickness = 0.6f;
-    private const float SampleSpacing = SimulationConstants.WorldSpanX / SimulationConstants.FloorSliceCount;
     private const float HalfSpan = SimulationConstants.WorldSpanX * 0.5f;
 
+    /// <summary>Spacing of the samples (m); a recentre moves the world by whole samples.</summary>
+    public const float SampleSpacing = SimulationConstants.WorldSpanX / SimulationConstants.FloorSliceCount;
+    /// <summary>The height map as loaded, the floor of the sea wherever it has not been reshaped.</summary>
+    private readonly float[] _original = new float[SimulationConstants.FloorSampleCount];
     private readonly float[] _bedrock = new float[SimulationConstants.FloorSampleCount];
     private readonly float[] _silt = new float[SimulationConstants.FloorSampleCount];
     private readonly FloorSlice[] _slices = new FloorSlice[SimulationConstants.FloorSliceCount];
@@ -52,6 +59,7 @@ public sealed class OceanFloor
             if (h < -limit + 1f || h > limit - 1f)
                 throw new StartupDataException($"Ocean-floor height map sample {i} is {h} m, outside the world");
             floor._bedrock[i] = h;
+            floor._original[i] = h;
         }
         floor.Rebuild();
         return floor;
@@ -92,6 +100,41 @@ public sealed class OceanFloor
             _bedrock[i] = Math.Clamp(_bedrock[i] + delta * w * w * (3f - 2f * w), -limit, limit);
         }
         Rebuild();
+    }
+
+    /// <summary>How many samples the world origin stands from where it started: sample i of the slices is
+    /// sample i + <see cref="SampleOrigin"/> of the endless floor.</summary>
+    public long SampleOrigin { get; private set; }
+
+    /// <summary>The world moved by <paramref name="samples"/> × <see cref="SampleSpacing"/> metres (positive: to the
+    /// right). The floor under every place keeps its height, reshaping included; what comes into the span is the
+    /// loaded floor there.</summary>
+    public void Shift(int samples)
+    {
+        if (samples == 0) return;
+        const int n = SimulationConstants.FloorSampleCount;
+        SampleOrigin -= samples;
+        if (samples > 0)
+        {
+            int keep = Math.Max(0, n - samples);
+            Array.Copy(_bedrock, 0, _bedrock, n - keep, keep);
+            for (int i = 0; i < n - keep; i++) _bedrock[i] = LoadedAt(SampleOrigin + i);
+        }
+        else
+        {
+            int keep = Math.Max(0, n + samples);
+            Array.Copy(_bedrock, n - keep, _bedrock, 0, keep);
+            for (int i = keep; i < n; i++) _bedrock[i] = LoadedAt(SampleOrigin + i);
+        }
+        Rebuild();
+    }
+
+    /// <summary>The loaded bedrock at sample j of the endless floor: the height map, mirrored at each end.</summary>
+    private float LoadedAt(long j)
+    {
+        const long period = 2L * (SimulationConstants.FloorSampleCount - 1);
+        long r = ((j % period) + period) % period;
+        return _original[r <= period / 2 ? r : period - r];
     }
 
     private void Rebuild()

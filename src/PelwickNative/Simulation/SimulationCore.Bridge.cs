@@ -14,16 +14,31 @@ public sealed partial class SimulationCore
         return true;
     }
 
-    /// <summary>Moves the primary ship by <paramref name="offsetX"/> metres (the world is recentred on it) and
-    /// publishes the moved state under a new snapshot id, same tick.</summary>
+    /// <summary>A recentre moves the world by whole samples of the floor (m), so the floor and the sea keep their
+    /// shape under every place.</summary>
+    public const float RecentreStep = OceanFloor.SampleSpacing;
+
+    /// <summary>Where the world's x = 0 lies in the sea the session began on (m).</summary>
+    public double WorldOriginX { get; private set; }
+
+    /// <summary>Moves the world by <paramref name="steps"/> × <see cref="RecentreStep"/> metres (positive: to the
+    /// right) to recentre it on a ship, and publishes the moved state under a new snapshot id, same tick. The ships,
+    /// what the tools left standing, the floor, the waves and the plants all move; nothing a ship feels changes.</summary>
     /// <returns>False while an asynchronous batch runs.</returns>
-    public bool RebaseAndPublish(float offsetX)
+    public bool RebaseAndPublish(int steps)
     {
-        if (AsyncPending || !float.IsFinite(offsetX)) return false;
+        if (AsyncPending) return false;
+        if (steps == 0) return true;
+        float offsetX = steps * RecentreStep;
         _primary.Translate(offsetX, 0f);
-        // The secondary ship and what the tools left standing move with the world.
         _secondary?.Translate(offsetX, 0f);
         RebaseToolWorld(offsetX);
+        _floor.Shift(steps);
+        _oceanFloorRevision = _floor.Revision;
+        _oceanFloorTick = _completedTick;
+        _ocean.Recentre(steps * (int)(RecentreStep / Ocean.SampleSpacing), _floor);
+        _world.Recentre(offsetX, _floor);
+        WorldOriginX -= offsetX;
         // The kept pose stands where the ship was; blending across the move would sweep the hull over the sea.
         _poseCaptured = false;
         _poseInvalidated = true;

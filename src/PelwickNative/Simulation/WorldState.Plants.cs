@@ -11,6 +11,9 @@ public sealed partial class WorldState
     private const float PlantWaveMargin = 3.05f;
 
     private readonly PlantSpec[] _plants = new PlantSpec[PlantCount];
+    /// <summary>The size each plant was drawn at, before the room above it limits it.</summary>
+    private readonly float[] _plantDrawnScale = new float[PlantCount];
+    private const float PlantSpanHalf = WorldSpanX * 0.5f - 2f;
     private PlantState _plantState;
 
     public ReadOnlySpan<PlantSpec> Plants => _plants;
@@ -25,26 +28,63 @@ public sealed partial class WorldState
         var random = new DeterministicRandom(0x9A1A7500UL);
         Span<float> xs = stackalloc float[PlantCount];
         for (int i = 0; i < PlantCount; i++)
-            xs[i] = random.Range(-WorldSpanX * 0.5f + 2f, WorldSpanX * 0.5f - 2f);
+            xs[i] = random.Range(-PlantSpanHalf, PlantSpanHalf);
         xs.Sort();
         float m = _environment.SeaweedScale;
         float min = m * 0.7f, max = m * 1.5f;
         for (int i = 0; i < PlantCount; i++)
         {
             float x = xs[i];
-            float bottom = floor.SiltHeight(x) - PlantRootDepth;
-            float roomScale = (-PlantWaveMargin - bottom) / PlantTallestArt;
-            float scale = random.Range(min, max);
-            scale = roomScale >= min ? MathF.Min(scale, roomScale) : 0f;
+            _plantDrawnScale[i] = random.Range(min, max);
             _plants[i] = new PlantSpec
             {
                 SpeciesIndex = (uint)(i % PlantSpeciesCount),
                 IsHorizontallyFlipped = random.NextFloat() < 0.5f ? 1u : 0u,
                 CenterX = x,
-                BottomY = bottom,
-                Scale = scale,
                 VariantSeed = random.NextFloat(),
             };
+            Root(ref _plants[i], _plantDrawnScale[i], floor, min);
+        }
+        PlantStaticRevision++;
+    }
+
+    /// <summary>Roots a plant in the silt under it; one that would reach into the waves is laid flat.</summary>
+    private static void Root(ref PlantSpec plant, float drawnScale, OceanFloor floor, float min)
+    {
+        float bottom = floor.SiltHeight(plant.CenterX) - PlantRootDepth;
+        float roomScale = (-PlantWaveMargin - bottom) / PlantTallestArt;
+        plant.BottomY = bottom;
+        plant.Scale = roomScale >= min ? MathF.Min(drawnScale, roomScale) : 0f;
+    }
+
+    /// <summary>The world moved by <paramref name="offsetX"/> m with its floor: the plants stay where they grow;
+    /// those the span left behind grow again on the side it moved towards, on the floor there.</summary>
+    internal void RecentrePlants(float offsetX, OceanFloor floor)
+    {
+        const float wrap = 2f * PlantSpanHalf;
+        offsetX = (float)Math.IEEERemainder(offsetX, wrap);
+        float min = _environment.SeaweedScale * 0.7f;
+        for (int i = 0; i < PlantCount; i++)
+        {
+            ref PlantSpec p = ref _plants[i];
+            float x = p.CenterX + offsetX;
+            if (x > PlantSpanHalf) x -= wrap;
+            else if (x < -PlantSpanHalf) x += wrap;
+            p.CenterX = Math.Clamp(x, -PlantSpanHalf, PlantSpanHalf);
+            Root(ref p, _plantDrawnScale[i], floor, min);
+        }
+        // Those that came round stand at the other end of the list: turn it so it runs by x again.
+        int first = 0;
+        while (first < PlantCount - 1 && _plants[first].CenterX <= _plants[first + 1].CenterX) first++;
+        first++;
+        if (first < PlantCount)
+        {
+            _plants.AsSpan(0, first).Reverse();
+            _plants.AsSpan(first).Reverse();
+            _plants.AsSpan().Reverse();
+            _plantDrawnScale.AsSpan(0, first).Reverse();
+            _plantDrawnScale.AsSpan(first).Reverse();
+            _plantDrawnScale.AsSpan().Reverse();
         }
         PlantStaticRevision++;
     }

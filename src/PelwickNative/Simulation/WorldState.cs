@@ -41,6 +41,17 @@ public sealed partial class WorldState
         UpdatePlantState();
     }
 
+    /// <summary>The world moved by <paramref name="offsetX"/> m (a recentre): the plants stay on their floor and the
+    /// near bolts on the sea they struck (far bolts and clouds are placed across the sky, not in the world).</summary>
+    internal void Recentre(float offsetX, OceanFloor floor)
+    {
+        RecentrePlants(offsetX, floor);
+        for (int i = 0; i < _lightningCount; i++)
+        {
+            if (_lightning[i].Type == 2) _lightning[i].PositionX += offsetX;
+        }
+    }
+
     /// <summary>Advances the weather and the sky by one tick.</summary>
     internal void Tick(ulong completedTick, ShipBody primary, Ocean ocean)
     {

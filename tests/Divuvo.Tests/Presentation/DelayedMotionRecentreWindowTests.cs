@@ -152,12 +152,13 @@ public sealed class DelayedMotionRecentreWindowTests
     {
         using var world = new PresentationNativeWorld();
         world.Step();
-        // The wind drives the tug off the origin until a recentre has something to move.
-        for (int i = 0; i < 200 && MathF.Abs(CentreX(world.Frame)) < 1.5f; i++)
+        // The wind drives the tug off the origin until a recentre has something to move: the world moves by whole
+        // samples of the floor (about 4.9 m), so the tug must be more than half of one from the origin.
+        for (int i = 0; i < 200 && MathF.Abs(CentreX(world.Frame)) < 3f; i++)
         {
             world.Step(64);
         }
-        Assert.True(MathF.Abs(CentreX(world.Frame)) >= 1.5f, $"the tug did not drift: {CentreX(world.Frame)}");
+        Assert.True(MathF.Abs(CentreX(world.Frame)) >= 3f, $"the tug did not drift: {CentreX(world.Frame)}");
         using var scene = new PresentationScene(world.ExteriorPng, new(0f, 2f), 10f);
         DivuvoWorldPresentation presentation = scene.World;
         presentation.ShipCatalogId = "harbour-tug";

@@ -1,5 +1,6 @@
 using Divuvo.Engine.Graphics;
 using Divuvo.Host;
+using Divuvo.Native;
 using Divuvo.Presentation;
 using Divuvo.Tests.Support;
 using static Divuvo.Native.NativeApi;
@@ -76,6 +77,13 @@ public sealed class SecondaryShipWindowTests
     {
         using var world = new PresentationNativeWorld(floorDepth: -40f);
         world.Step();
+        // The wind drives the primary off the origin far enough for the recentre at the end to move the world (it
+        // moves by whole samples of the floor, about 4.9 m).
+        for (int i = 0; i < 200 && MathF.Abs(PrimaryMeanX(world.Session)) < 3f; i++)
+        {
+            world.Step(64);
+        }
+        Assert.True(MathF.Abs(PrimaryMeanX(world.Session)) >= 3f, $"the primary did not drift: {PrimaryMeanX(world.Session)}");
         DivuvoHost.ResolveSecondaryShipSpawn(world.Session.Telemetry.ShipCenterX, world.Session.BuildInfo.WorldSpanX, out float spawnX);
         Assert.Equal(Result.Ok, world.Session.SubmitShipCommand(ShipCommandType.AddSecondary, 1, spawnX, world.Session.Telemetry.ShipCenterY, out _));
         world.Step(32);
@@ -337,5 +345,17 @@ public sealed class SecondaryShipWindowTests
             hits += scene.At(with, cx, cy).Equals(scene.At(without, cx, cy)) ? 0 : 1;
         }
         return (hits, samples);
+    }
+
+    // The middle the library recentres on: the mean x of the primary's points.
+    private static float PrimaryMeanX(NativeSession session)
+    {
+        double sum = 0;
+        for (int i = 0; i < session.Positions.Count; i++)
+        {
+            sum += session.Positions[i].X;
+        }
+
+        return (float)(sum / session.Positions.Count);
     }
 }

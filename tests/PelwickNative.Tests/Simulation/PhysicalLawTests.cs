@@ -169,21 +169,24 @@ public sealed class PhysicalLawTests
     [Fact]
     public void ShipCoastsAndSlowsAlikeAtTheOriginAndFourKilometresOut()
     {
-        (float Distance, float Speed) Coast(float at)
+        (float Distance, float Speed) Coast(int recentreSteps)
         {
             using var core = TestWorld.Create(TestWorld.Barge(electrical: false));
             core.StepPreparation(128, finish: true);
-            if (at != 0f) Assert.True(core.RebaseAndPublish(at));
+            if (recentreSteps != 0) Assert.True(core.RebaseAndPublish(recentreSteps));
             TestWorld.RunSeconds(core, 2);
             var t = core.PrimaryShip.Telemetry;
             float x0 = t.CentreX;
-            core.Enqueue(SimulationCommand.Impulse(t.CentreX, t.CentreY, 40f, 2f, 0f));
+            // A push of 2 m/s, the same on every point for one tick: a push fading with distance would reach the
+            // points a little differently when its centre, a single-precision world x, rounds differently 4 km out,
+            // and a coasting hull is sensitive enough to show that in its last centimetres a second.
+            core.Enqueue(SimulationCommand.ForceField(t.CentreX, t.CentreY, 40f, 2f * SimulationConstants.TicksPerSecond, 0f));
             TestWorld.RunSeconds(core, 30);
             t = core.PrimaryShip.Telemetry;
             return (t.CentreX - x0, t.MeanVelocityX);
         }
-        var home = Coast(0f);
-        var far = Coast(4000f);
+        var home = Coast(0);
+        var far = Coast((int)MathF.Round(4000f / SimulationCore.RecentreStep));
         Assert.True(home.Distance > 1f, $"the push moved the barge only {home.Distance:F2} m");
         Assert.True(MathF.Abs(far.Distance / home.Distance - 1) < 0.01f, $"coasted {home.Distance:F3} m at x = 0 but {far.Distance:F3} m at x = 4 km");
         Assert.True(MathF.Abs(far.Speed - home.Speed) < 0.01f * MathF.Abs(home.Speed) + 1e-3f,

@@ -192,7 +192,7 @@ public sealed class SteppingTests
         Assert.Equal(kept.Length, core.Published.PreviousPoseCount);
 
         // A recentre moves every point; the pose before it would sweep the hull across the move.
-        Assert.True(core.RebaseAndPublish(4f));
+        Assert.True(core.RebaseAndPublish(1));
         Assert.False(core.Published.HasPreviousPose);
         Assert.True(core.Step(0));
         Assert.False(core.Published.HasPreviousPose);

@@ -58,12 +58,13 @@ public sealed class LastingToolTests
         using var rig = new ToolRig();
         (float x, float y) = rig.Centre;
         rig.Press(ToolId.Lamp, x, y);
-        Assert.True(rig.Core.RebaseAndPublish(-8f));
-        rig.Engine.Rebase(-8f);
+        float offset = -2 * SimulationCore.RecentreStep;
+        Assert.True(rig.Core.RebaseAndPublish(-2));
+        rig.Engine.Rebase(offset);
         rig.Ticks(2);
 
-        Assert.Equal(x - 8f, rig.Core.Lamp.X, 3);
-        int centre = NearestPoint(rig.Core.Published.Primary, x - 8f, y);
+        Assert.Equal(x + offset, rig.Core.Lamp.X, 3);
+        int centre = NearestPoint(rig.Core.Published.Primary, x + offset, y);
         Assert.InRange(rig.Core.Published.Primary.Light[centre], 0.9f, 1f);
     }
 

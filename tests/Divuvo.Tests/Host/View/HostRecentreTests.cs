@@ -6,7 +6,9 @@ using static Divuvo.Native.NativeApi;
 namespace Divuvo.Tests.Host;
 
 /// <summary>A ship sailing away from the origin has the world recentred under it, in the running game: the camera
-/// moves with the origin in the same frame, so the ship does not jump on the screen, and the fish follow.</summary>
+/// moves with the origin in the same frame, so the ship does not jump on the screen, the fish follow, and the floor
+/// under the ship stays where it was. Headless it runs in every test run; in a window, with the screenshot pair, it is
+/// a long soak.</summary>
 [Collection("ShipDataStatics")]
 public sealed class HostRecentreTests
 {
@@ -16,11 +18,16 @@ public sealed class HostRecentreTests
     // Three and a half simulated minutes: the lifeboat passes a fifth of the world span at about three.
     private const ulong SailingTicks = 64 * 210;
 
+    [Fact]
+    public void SailingFullAheadRecentresTheWorldWithoutMovingTheFloorUnderTheShip() => SailUntilRecentred(window: false);
+
     [LongSoakWindowFact]
-    public void SailingFullAheadRecentresTheWorldAndTheCameraAndFishFollow()
+    public void SailingFullAheadRecentresTheWorldAndTheCameraAndFishFollow() => SailUntilRecentred(window: true);
+
+    private static void SailUntilRecentred(bool window)
     {
         using var capture = Log.Capture();
-        using var harness = new HostHarness(headless: false, frameSliced: false);
+        using var harness = new HostHarness(headless: !window, frameSliced: false);
         harness.Host.SelectShip(FastShip);
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         harness.App.RunFrames(3);
@@ -34,6 +41,7 @@ public sealed class HostRecentreTests
         string shot = Path.Combine(AppContext.BaseDirectory, "recentre-frame.png");
         float span = native.BuildInfo.WorldSpanX;
         float screenXBefore = float.NaN, screenXAfter = float.NaN;
+        float middleBefore = float.NaN, floorBefore = float.NaN, floorAfter = float.NaN;
         // Counted in ticks, not frames: a busy machine lowers the ticks a frame may run.
         ulong start = host.SessionCompletedTicks;
         for (int frame = 0; host.SessionCompletedTicks - start < SailingTicks && host.WorldRecentreCount == 0; frame++)
@@ -43,8 +51,14 @@ public sealed class HostRecentreTests
             if (near)
             {
                 // The picture is taken as this frame is drawn.
-                harness.App.TakeScreenshot(shot);
+                if (window)
+                {
+                    harness.App.TakeScreenshot(shot);
+                }
+
                 screenXBefore = ScreenX(host, middle);
+                middleBefore = middle;
+                floorBefore = NativeSession.SampleSiltHeight(native.OceanFloorSlices, native.BuildInfo, middle, out _);
             }
 
             harness.App.RunFrame();
@@ -56,12 +70,22 @@ public sealed class HostRecentreTests
 
             if (host.WorldRecentreCount == 0)
             {
-                File.Move(shot, before, overwrite: true);
+                if (window)
+                {
+                    File.Move(shot, before, overwrite: true);
+                }
+
                 continue;
             }
 
-            File.Move(shot, after, overwrite: true);
+            if (window)
+            {
+                File.Move(shot, after, overwrite: true);
+            }
+
             screenXAfter = ScreenX(host, ShipMiddleX(host.Session!));
+            // The same place of the sea, in the moved coordinates.
+            floorAfter = NativeSession.SampleSiltHeight(native.OceanFloorSlices, native.BuildInfo, middleBefore - (float)native.WorldOriginX, out _);
         }
 
         Assert.True(host.WorldRecentreCount >= 1, $"no recentre; ship at x={ShipMiddleX(host.Session!)} of span {span}");
@@ -70,9 +94,11 @@ public sealed class HostRecentreTests
         // One frame of sailing moves the ship a pixel or two on the screen; a recentre that the camera missed would
         // move it by the whole offset (hundreds of metres).
         Assert.True(MathF.Abs(screenXAfter - screenXBefore) < 24f, $"ship on screen moved {screenXBefore} -> {screenXAfter} px");
+        // The floor under the ship stays where it was.
+        Assert.True(MathF.Abs(floorAfter - floorBefore) < 0.05f, $"the floor under the ship went from {floorBefore} m to {floorAfter} m");
         Assert.Equal(native.WorldRebaseCount, host.OwnFish.LastRebaseCount);
         Assert.Equal((float)native.WorldOriginX, host.OwnFish.LastOriginX);
-        Assert.True(File.Exists(before) && File.Exists(after));
+        Assert.True(!window || (File.Exists(before) && File.Exists(after)));
     }
 
     private static float ShipMiddleX(IDivuvoHostSession session)

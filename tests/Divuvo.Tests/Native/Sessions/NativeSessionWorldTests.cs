@@ -87,7 +87,9 @@ public sealed class NativeSessionWorldTests
 
         Assert.True(session.TryRecenterWorld(0, out float offset));
 
-        Assert.Equal(-MathF.Round(centre), offset);
+        // The world moves by whole samples of the floor, so the floor and the sea keep their shape under the ship.
+        float step = session.BuildInfo.WorldSpanX / (session.BuildInfo.OceanFloorSampleCount - 1);
+        Assert.Equal(-MathF.Round(centre / step) * step, offset);
         Assert.Equal(rebases + 1, session.WorldRebaseCount);
         Assert.Equal(origin - offset, session.WorldOriginX, 3);
         Assert.Equal(point.X + offset, session.Positions[0].X, 3);
