@@ -1,3 +1,4 @@
+using Divuvo.Engine.Audio;
 using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Resources;
@@ -77,6 +78,7 @@ public sealed class EngineApp : IDisposable
         MainThread = new MainThreadQueue();
         Resources = new ResourceStore(options.ResourcesFolder ?? ResourceStore.DefaultRootFolder, MainThread);
         Preferences = new Preferences(DataFolder);
+        Audio = new EngineAudio(useDevice: !IsHeadless && options.AudioDevice);
         Scene = new SceneGraph { App = this };
         SceneGraph.Active = Scene;
         s_current = this;
@@ -99,6 +101,9 @@ public sealed class EngineApp : IDisposable
     public Preferences Preferences { get; }
 
     public ResourceStore Resources { get; }
+
+    /// <summary>The mixer and what plays it (the sound device, or the frame pump when there is none).</summary>
+    public EngineAudio Audio { get; }
 
     /// <summary>Posts work to the main thread; it runs before the next update phase.</summary>
     public MainThreadQueue MainThread { get; }
@@ -254,6 +259,7 @@ public sealed class EngineApp : IDisposable
     /// <item>routines whose wait is over;</item>
     /// <item>LateUpdate;</item>
     /// <item>destroys requested during the frame take effect (OnDisable, OnDestroy);</item>
+    /// <item>without a sound device, the audio pump mixes the frames real time has moved on by;</item>
     /// <item>when the frame renders: <see cref="RenderQueueBuild"/>;</item>
     /// <item>when the frame renders: clear, frame drawers by draw order, <see cref="FrameDrawn"/>,
     /// routines waiting for the end of the frame, screenshots, present; otherwise only the
@@ -283,6 +289,7 @@ public sealed class EngineApp : IDisposable
         Scene.Routines.Tick();
         Scene.RunLateUpdatePhase();
         Scene.ProcessDestroys();
+        Audio.Pump(Time.RealtimeSinceStartup);
         if (renders)
         {
             RenderQueueBuild?.Invoke();
@@ -323,6 +330,7 @@ public sealed class EngineApp : IDisposable
         }
         finally
         {
+            Audio.Dispose();
             if (!IsHeadless)
             {
                 RaylibMousePressQueue.ForgetWindow();

@@ -40,4 +40,7 @@ public sealed class EngineOptions
 
     /// <summary>Log file; default <c>oskavi.log</c> in the data folder with a window, none headless.</summary>
     public string? LogFilePath { get; init; }
+
+    /// <summary>A window app opens the sound device when there is one; false keeps the mix in its tap only.</summary>
+    public bool AudioDevice { get; init; } = true;
 }

@@ -1,4 +1,5 @@
 using System.Text;
+using Divuvo.Engine.Audio;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Logging;
 using Raylib_cs;
@@ -20,6 +21,7 @@ public sealed class ResourceStore
     private static readonly string[] s_textExtensions = [".json", ".txt", ".csv", ".xml", ".glsl", ".vs", ".fs", ".md"];
     private static readonly string[] s_imageExtensions = [".png", ".jpg", ".jpeg", ".bmp", ".tga", ".qoi", ".gif"];
     private static readonly string[] s_bytesExtensions = [".bytes", ".bin"];
+    private static readonly string[] s_audioExtensions = [".wav"];
 
     private readonly MainThreadQueue _mainThread;
 
@@ -62,6 +64,24 @@ public sealed class ResourceStore
     /// <summary>The text, or null when no file has that path.</summary>
     public string? TryLoadText(string path) =>
         TryResolve(path, s_textExtensions, out var file) ? DecodeText(File.ReadAllBytes(file)) : null;
+
+    /// <summary>Decodes a sound file (WAVE) into a clip named by its path; fails naming the path.</summary>
+    public AudioClip LoadAudioClip(string path)
+    {
+        var file = ResolveFile(path, s_audioExtensions);
+        try
+        {
+            return AudioClip.FromWav(path, File.ReadAllBytes(file));
+        }
+        catch (InvalidDataException ex)
+        {
+            throw new InvalidDataException($"The sound \"{path}\" ({file}) cannot be read: {ex.Message}", ex);
+        }
+    }
+
+    /// <summary>The clip, or null when no sound file has that path (a file that is there but broken still fails).</summary>
+    public AudioClip? TryLoadAudioClip(string path) =>
+        TryResolve(path, s_audioExtensions, out _) ? LoadAudioClip(path) : null;
 
     /// <summary>Decodes a picture into CPU memory; the caller unloads it.</summary>
     public Image LoadImage(string path)

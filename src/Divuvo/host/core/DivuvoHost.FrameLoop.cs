@@ -147,6 +147,7 @@ public sealed partial class DivuvoHost
             }
         }
 
+        UpdateAudioFrames();
         long controlsStart = Stopwatch.GetTimestamp();
         _androidRuntimeControlsMilliseconds += ElapsedMilliseconds(controlsStart);
         EndFrameWorkDiagnostics(lateStart);

@@ -35,7 +35,7 @@ public sealed partial class DivuvoHost
 
         _tolvaneGameStarted = true;
         long from = Stopwatch.GetTimestamp();
-        // The saved sound switch belongs to the audio layer, which a later build adds; the piece still closes.
+        Divuvo.Audio.DivuvoAudioPreferences.ApplySaved();
         StartupPiece("start_audio", from);
     }
 

@@ -91,6 +91,7 @@ public sealed partial class DivuvoHost
         DisposeNewTools();
         DisposeWorldView();
         DisposeTemplateHud();
+        DisposeAudio();
         if (failure is not null)
         {
             throw failure;

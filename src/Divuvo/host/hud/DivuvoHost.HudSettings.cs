@@ -5,12 +5,12 @@ using Divuvo.Localisation;
 
 namespace Divuvo.Host;
 
-// The settings sheet's host side: the sound, frames-per-second and graphics-quality switches kept in the stored
-// preferences, and the language switch, which rebuilds the whole HUD in the new language at the next frame so that
+// The settings sheet's host side: the sound switch (the mixer's), the frames-per-second and graphics-quality switches
+// kept in the stored preferences, and the language switch, which rebuilds the whole HUD in the new language at the next frame so that
 // every text changes at once.
 public sealed partial class DivuvoHost
 {
-    public const string SoundPreferenceKey = "DivuvoMvp.Audio.Enabled.v1";
+    public const string SoundPreferenceKey = Divuvo.Audio.DivuvoAudioPreferences.EnabledKey;
     public const string GraphicsSelectionPreferenceKey = "DivuvoMvp.Graphics.Selection.v1";
 
     private bool _referenceFpsPreferenceLoaded;
@@ -24,19 +24,10 @@ public sealed partial class DivuvoHost
     public bool attachLanguagePreferences = true;
 
     /// <summary>The saved sound switch (on by default).</summary>
-    public bool ReferenceSoundEnabled => App.Preferences.GetInt(SoundPreferenceKey, 1) != 0;
+    public bool ReferenceSoundEnabled => Divuvo.Audio.DivuvoAudioPreferences.ReadSaved();
 
-    /// <summary>Stores the sound switch and hands it to the mixer.</summary>
-    public void ReferenceSetSoundEnabled(bool enabled)
-    {
-        App.Preferences.SetInt(SoundPreferenceKey, enabled ? 1 : 0);
-        App.Preferences.Save();
-        ApplySoundSwitch(enabled);
-        Log.Info("DIVUVO_SETTINGS_SOUND enabled=" + (enabled ? "1" : "0"));
-    }
-
-    /// <summary>The one place the mixer takes the sound switch (listener volume 1 or 0), once the mixer exists.</summary>
-    partial void ApplySoundSwitch(bool enabled);
+    /// <summary>Stores the sound switch and sets the mixer's listener volume at once.</summary>
+    public void ReferenceSetSoundEnabled(bool enabled) => Divuvo.Audio.DivuvoAudioPreferences.Apply(enabled, persist: true);
 
     /// <summary>The frames-per-second readout switch, read once and cached (off by default).</summary>
     public bool ReferenceFpsEnabled

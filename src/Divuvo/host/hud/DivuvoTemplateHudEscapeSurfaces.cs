@@ -100,7 +100,5 @@ internal sealed class DivuvoTemplateHudEscapeSurfaces(DivuvoHost host, DivuvoHud
 
     public void RefreshTemplateHud() => host.RefreshTemplateHudNow();
 
-    public void EmitCue(DivuvoUiCue cue)
-    {
-    }
+    public void EmitCue(DivuvoUiCue cue) => Divuvo.Audio.DivuvoUiFeedbackOutput.EmitCue(cue);
 }

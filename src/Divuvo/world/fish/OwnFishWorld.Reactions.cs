@@ -648,7 +648,10 @@ public sealed partial class OwnFishWorld
                 continue;
             }
 
-            float gx = Math.Clamp(x + 6f * Facing[chosen], hull.MinX + 2f, hull.MaxX - 2f);
+            // A hull piece narrower than the 2 m margins on both sides (a broken-off piece) is visited at its middle.
+            float gx = hull.MaxX - hull.MinX > 4f
+                ? Math.Clamp(x + 6f * Facing[chosen], hull.MinX + 2f, hull.MaxX - 2f)
+                : (hull.MinX + hull.MaxX) / 2f;
             float half = sp.QuadLength * SizeScale[chosen] / 2f;
             float gy = hull.MinY - 2.5f - half;
             if (st.BodyInWater && gy - half < FloorUnder(st, gx, half) + 1f)

@@ -186,6 +186,29 @@ public class OwnFishWorldTests
         Assert.True(world.Turns > 0);
     }
 
+    [Fact]
+    public void CuriousFishVisitAHullPieceNarrowerThanTheirMargins()
+    {
+        // What is left of a hull after a blast or a cut can be a sliver a metre wide.
+        var world = new OwnFishWorld(FishFixtures.GameTable(), OwnFishWorld.DefaultCapacity);
+        OwnFishStimuli st = FishFixtures.CalmSea(-40f);
+        st.Hulls[0] = new OwnFishHull(-0.5f, -4f, 0.5f, 2f, 0f, 0f, false);
+        st.Hulls[1] = new OwnFishHull(20f, -3f, 23f, 1f, 0f, 0f, false);
+        st.HullCount = 2;
+        world.Reset(11, 200);
+        double clock = 0;
+        for (int k = 0; k <= 3000; k++, clock += 1.0 / 30.0)
+        {
+            world.Advance(clock, st);
+        }
+
+        Assert.True(world.CuriousVisits > 0, "no fish came to look at the pieces");
+        for (int i = 0; i < world.Count; i++)
+        {
+            Assert.True(float.IsFinite(world.GoalX[i]) && float.IsFinite(world.X[i]), $"fish {i} left the numbers");
+        }
+    }
+
     private static ulong RunScripted(uint seed, int steps) =>
         RunScripted(new OwnFishWorld(FishFixtures.GameTable(), OwnFishWorld.DefaultCapacity), seed, steps);
 

@@ -1,0 +1,74 @@
+using Divuvo.Engine.Audio;
+using Divuvo.Engine.Core;
+using Divuvo.Engine.Logging;
+
+namespace Divuvo.Audio;
+
+/// <summary>
+/// The game's own sound banks: clips at "Audio/Own/" + bank + "/" + name in the resources, each decoded once and
+/// kept for the life of the app.
+/// </summary>
+public static class DivuvoOwnAudio
+{
+    /// <summary>The resource folder of the banks.</summary>
+    public const string Root = "Audio/Own";
+
+    private static readonly Dictionary<string, AudioClip?> s_clips = new(StringComparer.Ordinal);
+    private static string? s_cacheRoot;
+
+    /// <summary>The banks are installed (their folder is among the resources).</summary>
+    public static bool Available => EngineApp.Current is { } app && Directory.Exists(Path.Combine(app.Resources.RootFolder, Root));
+
+    /// <summary>Clips decoded so far.</summary>
+    public static int LoadedCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (AudioClip? c in s_clips.Values)
+            {
+                n += c is null ? 0 : 1;
+            }
+            return n;
+        }
+    }
+
+    /// <summary>The resource path of a clip.</summary>
+    public static string PathOf(string bank, string name) => Root + "/" + bank + "/" + name;
+
+    /// <summary>The clip, or none when the banks are not available or the clip is not there. A file that is there but
+    /// cannot be read is logged once and counts as absent, so its sound is skipped rather than the game stopped.</summary>
+    public static AudioClip? Load(string bank, string name)
+    {
+        EngineApp? app = EngineApp.Current;
+        if (app is null)
+        {
+            return null;
+        }
+        if (s_cacheRoot != app.Resources.RootFolder)
+        {
+            s_clips.Clear();
+            s_cacheRoot = app.Resources.RootFolder;
+        }
+        string path = PathOf(bank, name);
+        if (s_clips.TryGetValue(path, out AudioClip? cached))
+        {
+            return cached;
+        }
+        AudioClip? clip = null;
+        try
+        {
+            clip = app.Resources.TryLoadAudioClip(path);
+            if (clip is null)
+            {
+                Log.Warning($"DIVUVO_AUDIO_CLIP missing path={path}");
+            }
+        }
+        catch (Exception ex) when (ex is InvalidDataException or IOException or ArgumentException)
+        {
+            Log.Error($"DIVUVO_AUDIO_CLIP unreadable path={path} reason={ex.Message}");
+        }
+        s_clips[path] = clip;
+        return clip;
+    }
+}

@@ -1,0 +1,253 @@
+using Divuvo.Engine.Audio;
+
+namespace Divuvo.Engine.Tests.Audio;
+
+/// <summary>A second of the mix with known voices: levels per bus, ducking, the low-pass, pan, and silence.</summary>
+public sealed class AudioMixerTests
+{
+    private const int Rate = 48000;
+
+    private static AudioClip Sine(float hz, float seconds, float amplitude = 1f, int rate = 22050)
+    {
+        var s = new float[(int)(seconds * rate)];
+        for (int i = 0; i < s.Length; i++)
+        {
+            s[i] = amplitude * MathF.Sin(2 * MathF.PI * hz * i / rate);
+        }
+        return new AudioClip($"sine {hz}", s, rate, 1);
+    }
+
+    private static AudioLevel RenderSeconds(AudioMixer mixer, float seconds)
+    {
+        long from = mixer.FramesMixed;
+        var buffer = new float[(int)(seconds * Rate) * 2];
+        mixer.Render(buffer);
+        return mixer.Tap.Measure(from, (int)(seconds * Rate));
+    }
+
+    private static AudioSource Voice(AudioMixer mixer, AudioClip clip, int bus, float volume, bool loop = true)
+    {
+        AudioSource s = mixer.CreateSource("voice", bus);
+        s.Clip = clip;
+        s.Loop = loop;
+        s.Volume = volume;
+        s.Play();
+        return s;
+    }
+
+    [Theory]
+    [InlineData(1f, 0.5f, 0.5f)]
+    [InlineData(0.5f, 0.5f, 0.25f)]
+    [InlineData(0.25f, 1f, 0.25f)]
+    [InlineData(0f, 1f, 0f)]
+    public void EachBusGivesItsVoicesAtItsVolume(float busVolume, float voiceVolume, float expectedAmplitude)
+    {
+        var mixer = new AudioMixer(Rate, busCount: 3);
+        mixer.Bus(1).Volume = busVolume;
+        Voice(mixer, Sine(441f, 1f), bus: 1, voiceVolume);
+        Voice(mixer, Sine(882f, 1f), bus: 2, 0.3f);
+
+        RenderSeconds(mixer, 0.05f);
+        mixer.ResetMeters();
+        AudioLevel level = RenderSeconds(mixer, 1f);
+
+        // A sine's root mean square is its amplitude over the square root of two.
+        float expected = expectedAmplitude / MathF.Sqrt(2f);
+        Assert.InRange(mixer.Bus(1).MeterRms, expected * 0.97f - 1e-4f, expected * 1.03f + 1e-4f);
+        Assert.InRange(mixer.Bus(2).MeterRms, 0.3f / MathF.Sqrt(2f) * 0.97f, 0.3f / MathF.Sqrt(2f) * 1.03f);
+        Assert.Equal(0f, mixer.Bus(0).MeterRms);
+        // Two sines of different pitch add in power.
+        float both = MathF.Sqrt(expected * expected + 0.3f * 0.3f / 2f);
+        Assert.InRange(level.Rms, both * 0.97f, both * 1.03f);
+    }
+
+    [Fact]
+    public void ADuckedBusFallsOverItsAttackAndComesBackOverItsRelease()
+    {
+        var mixer = new AudioMixer(Rate, busCount: 2);
+        AudioBus music = mixer.Bus(1);
+        music.DuckAttackSeconds = 0.05f;
+        music.DuckReleaseSeconds = 0.2f;
+        Voice(mixer, Sine(441f, 1f), bus: 1, 1f);
+        Voice(mixer, Sine(661.5f, 1f), bus: 0, 0.2f);
+        RenderSeconds(mixer, 0.1f);
+
+        music.Duck = 0.25f;
+        mixer.ResetMeters();
+        RenderSeconds(mixer, 0.05f);
+        float duringAttack = music.CurrentLinearGain;
+        RenderSeconds(mixer, 0.45f);
+        mixer.ResetMeters();
+        RenderSeconds(mixer, 0.5f);
+        float ducked = music.MeterRms;
+        float other = mixer.Bus(0).MeterRms;
+
+        music.Duck = 1f;
+        RenderSeconds(mixer, 0.05f);
+        float duringRelease = music.CurrentLinearGain;
+        RenderSeconds(mixer, 1.5f);
+        mixer.ResetMeters();
+        RenderSeconds(mixer, 0.5f);
+
+        Assert.InRange(duringAttack, 0.3f, 0.6f);
+        Assert.InRange(ducked, 0.25f / MathF.Sqrt(2f) * 0.97f, 0.25f / MathF.Sqrt(2f) * 1.03f);
+        Assert.InRange(other, 0.2f / MathF.Sqrt(2f) * 0.97f, 0.2f / MathF.Sqrt(2f) * 1.03f);
+        Assert.InRange(duringRelease, 0.3f, 0.7f);
+        Assert.InRange(music.MeterRms, 0.97f / MathF.Sqrt(2f), 1.03f / MathF.Sqrt(2f));
+    }
+
+    [Theory]
+    [InlineData(100f, 500f, -1f, 0.5f)]
+    [InlineData(300f, 3000f, -0.5f, 0.5f)]
+    [InlineData(4000f, 500f, -60f, -24f)]
+    [InlineData(8000f, 1000f, -60f, -24f)]
+    [InlineData(8000f, 0f, -0.5f, 0.5f)]
+    public void TheBusLowPassKeepsWhatIsBelowItsCutOffAndTakesWhatIsAbove(float toneHz, float cutoffHz, float minDb, float maxDb)
+    {
+        var mixer = new AudioMixer(Rate, busCount: 1);
+        mixer.Bus(0).LowPassHz = cutoffHz;
+        Voice(mixer, Sine(toneHz, 1f, 0.5f, rate: Rate), bus: 0, 1f);
+        RenderSeconds(mixer, 0.1f);
+        AudioLevel level = RenderSeconds(mixer, 1f);
+
+        float db = 20f * MathF.Log10(level.Rms / (0.5f / MathF.Sqrt(2f)));
+        Assert.InRange(db, minDb, maxDb);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 1f)]
+    [InlineData(20f, 0f, 1f)]
+    [InlineData(-20f, 1f, 0f)]
+    [InlineData(10f, 0.5f, 1f)]
+    [InlineData(-400f, 1f, 0f)]
+    public void APositionedVoicePansByItsPlaceAgainstTheListener(float offsetX, float left, float right)
+    {
+        var mixer = new AudioMixer(Rate, busCount: 1) { ListenerX = 100f, ListenerHalfWidth = 20f };
+        AudioSource s = Voice(mixer, Sine(441f, 1f), bus: 0, 0.5f);
+        s.Positioned = true;
+        s.WorldX = 100f + offsetX;
+        RenderSeconds(mixer, 0.02f);
+        AudioLevel level = RenderSeconds(mixer, 1f);
+
+        float full = 0.5f / MathF.Sqrt(2f);
+        Assert.InRange(level.RmsLeft, left * full - 0.01f, left * full + 0.01f);
+        Assert.InRange(level.RmsRight, right * full - 0.01f, right * full + 0.01f);
+    }
+
+    public static TheoryData<string, Action<AudioMixer, AudioSource>> SilencedVoices => new()
+    {
+        { "stopped", (_, s) => s.Stop() },
+        { "paused", (_, s) => s.Pause() },
+        { "volume 0", (_, s) => s.Volume = 0f },
+        { "listener muted", (m, _) => m.ListenerVolume = 0f },
+        { "bus at 0", (m, _) => m.Bus(0).Volume = 0f },
+        { "destroyed", (_, s) => s.Destroy() },
+        { "clip taken away", (_, s) => s.Clip = null },
+    };
+
+    [Theory]
+    [MemberData(nameof(SilencedVoices))]
+    public void AVoiceThatIsStoppedOrMutedIsSilentFromTheNextBlock(string how, Action<AudioMixer, AudioSource> silence)
+    {
+        var mixer = new AudioMixer(Rate, busCount: 1);
+        mixer.Bus(0).DuckAttackSeconds = 0f;
+        AudioSource s = Voice(mixer, Sine(441f, 1f), bus: 0, 1f);
+        Assert.True(RenderSeconds(mixer, 0.1f).Rms > 0.5f);
+
+        silence(mixer, s);
+        RenderSeconds(mixer, AudioMixer.BlockFrames / (float)Rate);
+        AudioLevel after = RenderSeconds(mixer, 1f);
+
+        Assert.True(after.Peak == 0f, $"{how}: peak {after.Peak}");
+    }
+
+    [Theory]
+    [InlineData(false, 1f, 0f, 0.1f)]
+    [InlineData(false, 2f, 0f, 0.05f)]
+    [InlineData(false, 0.5f, 0f, 0.2f)]
+    [InlineData(false, 1f, 0.04f, 0.06f)]
+    [InlineData(true, 1f, 0f, 1f)]
+    public void AVoicePlaysForItsClipsLengthOverItsPitchFromItsStartUnlessItLoops(bool loop, float pitch, float start, float heardSeconds)
+    {
+        var mixer = new AudioMixer(Rate, busCount: 1);
+        AudioSource s = mixer.CreateSource("short", 0);
+        s.Clip = new AudioClip("dc", Enumerable.Repeat(0.5f, 2205).ToArray(), 22050, 1);
+        s.Loop = loop;
+        s.Pitch = pitch;
+        s.Play(start);
+        long from = mixer.FramesMixed;
+        RenderSeconds(mixer, 1f);
+
+        int heard = 0;
+        var tap = new float[Rate * 2];
+        mixer.Tap.Copy(from, tap);
+        for (int f = 0; f < Rate; f++)
+        {
+            heard += tap[2 * f] > 0.25f ? 1 : 0;
+        }
+        Assert.InRange(heard / (float)Rate, heardSeconds - 0.002f, heardSeconds + 0.002f);
+        Assert.Equal(loop, s.IsPlaying);
+    }
+
+    [Fact]
+    public void SeekingMovesTheVoiceAndAStereoClipKeepsItsChannels()
+    {
+        var mixer = new AudioMixer(Rate, busCount: 1);
+        var stereo = new float[22050 * 2];
+        for (int i = 0; i < 22050; i++)
+        {
+            stereo[2 * i] = i < 11025 ? 0.5f : 0f;
+            stereo[2 * i + 1] = i < 11025 ? 0f : 0.5f;
+        }
+        AudioSource s = mixer.CreateSource("stereo", 0);
+        s.Clip = new AudioClip("halves", stereo, 22050, 2);
+        s.Play();
+        s.Time = 0.75f;
+        Assert.InRange(s.Time, 0.749f, 0.751f);
+        AudioLevel level = RenderSeconds(mixer, 0.2f);
+
+        Assert.True(level.RmsLeft < 0.01f && level.RmsRight > 0.45f, $"left {level.RmsLeft} right {level.RmsRight}");
+    }
+
+    [Fact]
+    public void MixingSixtyFourVoicesAllocatesNothing()
+    {
+        var mixer = new AudioMixer(Rate, busCount: 8);
+        AudioClip clip = Sine(330f, 0.5f, 0.1f);
+        for (int i = 0; i < 64; i++)
+        {
+            AudioSource s = Voice(mixer, clip, bus: i % 8, 0.2f);
+            s.Positioned = i % 2 == 0;
+            s.WorldX = i;
+            s.LowPassHz = i % 3 == 0 ? 2000f : 0f;
+            s.Pitch = 0.8f + i * 0.01f;
+        }
+        mixer.Bus(3).LowPassHz = 800f;
+        mixer.Bus(4).Duck = 0.3f;
+        var buffer = new float[1024 * 2];
+        mixer.Render(buffer);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 47; i++)
+        {
+            mixer.Render(buffer);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(64, mixer.ActiveVoiceCount);
+    }
+
+    [Fact]
+    public void TheLimiterKeepsAnOverloadedMixWithinFullScale()
+    {
+        var mixer = new AudioMixer(Rate, busCount: 1);
+        for (int i = 0; i < 8; i++)
+        {
+            Voice(mixer, Sine(441f, 1f), bus: 0, 1f);
+        }
+        AudioLevel level = RenderSeconds(mixer, 0.5f);
+
+        Assert.InRange(level.Peak, 0.95f, 1f);
+    }
+}

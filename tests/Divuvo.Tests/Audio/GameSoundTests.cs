@@ -1,0 +1,87 @@
+using Divuvo.Audio;
+using Divuvo.Engine.Audio;
+using Divuvo.Engine.Input;
+using Divuvo.Host;
+using Divuvo.Tests.Host;
+using Divuvo.Tests.Native.Sessions;
+using Divuvo.Tools;
+
+namespace Divuvo.Tests.Audio;
+
+/// <summary>The running game sounds what happens to the ship: the mix's output tap, which stands in for the ears on
+/// a machine without a sound device, is measured around the moment.</summary>
+[Collection("ShipDataStatics")]
+public sealed class GameSoundTests
+{
+    [Fact]
+    public void AFuseBombOnTheShipIsHeardAsABlastFarAboveTheSeaAndWind()
+    {
+        using var harness = new HostHarness();
+        harness.Host.SelectShip(NativeTestData.SmallestShipId);
+        Assert.True(harness.RunUntilRunning() > 0);
+        // Let the sea, the wind and the music ease in: the blast has to stand out of them.
+        harness.App.RunFrames(240);
+        AudioMixer mixer = harness.App.Audio.Mixer;
+        AudioLevel ambience = mixer.Tap.MeasureLatest(EngineAudio.SampleRate / 2);
+        Assert.True(ambience.Rms > 0.003f, $"the sea and wind are heard before the blast: {ambience.Dbfs:0.0} dB");
+
+        harness.Host.SelectTool(DivuvoToolSelection.FuseBomb);
+        var mouse = (InjectedInputSource)harness.App.Input.Source;
+        (float x, float y) = HostEventDrainTests.ScreenOfShipPointNearestItsCentre(harness);
+        mouse.MoveMouseTopLeft(x, y);
+        mouse.PressMouse();
+        harness.App.RunFrames(2);
+        mouse.ReleaseMouse();
+
+        DivuvoBombAudio bank = harness.Host.BombAudio!;
+        long blastFrame = -1;
+        for (int frame = 0; frame < 60 * 12 && blastFrame < 0; frame++)
+        {
+            harness.App.RunFrame();
+            if (bank.ExplosionPlaybackCount > 0)
+            {
+                blastFrame = mixer.FramesMixed;
+            }
+        }
+        Assert.True(blastFrame >= 0, $"no blast heard; bomb clips {bank.OwnClipCount}/{bank.ClipCount}, error: {harness.Host.ErrorText}");
+        AudioLevel before = mixer.Tap.Measure(blastFrame - EngineAudio.SampleRate / 2, EngineAudio.SampleRate / 2);
+        harness.App.RunFrames(40);
+        AudioLevel after = mixer.Tap.Measure(blastFrame, EngineAudio.SampleRate / 2);
+
+        Assert.True(after.Dbfs > before.Dbfs + 8f, $"blast {after.Dbfs:0.0} dB over {before.Dbfs:0.0} dB before it");
+        Assert.True(after.Peak > 0.2f, $"blast peak {after.Peak:0.000}");
+        Assert.True(DivuvoAudioMix.HeroNotices > 0, "a blast ducks the mix as a hero sound");
+        Assert.True(harness.Host.DestructionAudio!.ReactionPlaybackCount > 0, "the torn structure is heard breaking");
+    }
+
+    [Fact]
+    public void SmashingTheShipIsHeardAsBreaksAndTheSoundSwitchSilencesEverythingAndIsKept()
+    {
+        using var harness = new HostHarness();
+        harness.Host.SelectShip(NativeTestData.SmallestShipId);
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.App.RunFrames(60);
+        harness.Host.SelectTool(DivuvoToolSelection.Smash);
+        var mouse = (InjectedInputSource)harness.App.Input.Source;
+        (float x, float y) = HostEventDrainTests.ScreenOfShipPointNearestItsCentre(harness);
+        mouse.MoveMouseTopLeft(x, y);
+        mouse.PressMouse();
+        harness.App.RunFrames(40);
+        mouse.ReleaseMouse();
+        harness.App.RunFrames(30);
+
+        DivuvoDestructionAudio destruction = harness.Host.DestructionAudio!;
+        Assert.True(destruction.ReactionPlaybackCount > 0, $"breaks heard {destruction.ReactionPlaybackCount}, requests {destruction.PlaybackRequestCount}");
+        // However many springs went, each frame made at most one sound per kind and material.
+        Assert.True(destruction.ReactionPlaybackCount <= 2 * 70, $"{destruction.ReactionPlaybackCount} break sounds in 70 frames");
+
+        DivuvoAudioPreferences.Apply(false, persist: true);
+        harness.App.RunFrames(30);
+        AudioLevel muted = harness.App.Audio.Mixer.Tap.MeasureLatest(EngineAudio.SampleRate / 4);
+        Assert.Equal(0f, muted.Peak);
+        Assert.Equal(0, harness.App.Preferences.GetInt(DivuvoAudioPreferences.EnabledKey, 1));
+        var reread = new Divuvo.Engine.Storage.Preferences(harness.App.Preferences.Folder);
+        Assert.Equal(0, reread.GetInt(DivuvoAudioPreferences.EnabledKey, 1));
+        DivuvoAudioPreferences.Apply(true, persist: true);
+    }
+}

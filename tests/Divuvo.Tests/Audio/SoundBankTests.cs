@@ -1,0 +1,87 @@
+using System.Security.Cryptography;
+using Divuvo.Engine.Audio;
+using Divuvo.SoundBank;
+using Divuvo.Tests.ShipData;
+
+namespace Divuvo.Tests.Audio;
+
+/// <summary>The committed sound banks are what their generator makes, and hold every clip the game loads by name.</summary>
+public sealed class SoundBankTests
+{
+    private static readonly string Root = Path.Combine(ShipDataPaths.RepoRoot, "assets", "Resources", "Audio", "Own");
+
+    [Fact]
+    public void EveryCommittedClipIsWhatItsRecipeMakesAndEveryRecipeIsCommitted()
+    {
+        var recipes = Recipes.All.ToList();
+        var drifted = new List<string>();
+        foreach ((string bank, string name) in recipes)
+        {
+            string file = Path.Combine(Root, bank, name + ".wav");
+            if (!File.Exists(file))
+            {
+                drifted.Add(bank + "/" + name + " (missing)");
+                continue;
+            }
+            byte[] made = WavFile.EncodePcm16(Recipes.Make(bank, name), Voice.Rate, 1);
+            if (!SHA256.HashData(made).AsSpan().SequenceEqual(SHA256.HashData(File.ReadAllBytes(file))))
+            {
+                drifted.Add(bank + "/" + name);
+            }
+        }
+        var committed = Directory.EnumerateFiles(Root, "*.wav", SearchOption.AllDirectories)
+            .Select(f => Path.GetFileName(Path.GetDirectoryName(f)!) + "/" + Path.GetFileNameWithoutExtension(f));
+        var orphans = committed.Except(recipes.Select(r => r.Bank + "/" + r.Name)).ToList();
+
+        Assert.True(drifted.Count == 0, "re-run tools/SoundBank; differing: " + string.Join(", ", drifted));
+        Assert.True(orphans.Count == 0, "clips without a recipe: " + string.Join(", ", orphans));
+    }
+
+    // Clips the tool kits, the flamethrower, the asteroid, the lightning, the helicopter and the shipyard load by name.
+    [Theory]
+    [InlineData("Effects", "skybomb_whistle_a skybomb_whistle_b skybomb_plane_flyby skybomb_fountain skybomb_mark_tick heli_ball_hit_1 heli_ball_hit_2")]
+    [InlineData("Effects", "acid_summon acid_sizzle_1 acid_sizzle_2 acid_sizzle_3 acid_water_1 acid_water_2 acid_rain_loop acid_drop_fall acid_plip acid_pop")]
+    [InlineData("Effects", "fire_loop fireworks_launch_1 fireworks_launch_2 fireworks_burst_1 fireworks_burst_2 fireworks_burst_3 fireworks_crackle")]
+    [InlineData("Effects", "seamine_plop seamine_arm seamine_scrape black_hole_open black_hole_rumble_loop black_hole_end black_hole_gulp_1 black_hole_gulp_2 black_hole_gulp_3")]
+    [InlineData("Effects", "splash_large asteroid_flight asteroid_impact asteroid_splash helicopter_rotor_loop")]
+    [InlineData("Bombs", "beacon_ping_1 fuse_burn_fast bomb_blast_1 bomb_blast_2 bomb_blast_3 bomb_blast_4 bomb_blast_deep_1 bomb_blast_deep_2 bomb_blast_deep_3 bomb_blast_deep_4 bomb_blast_deep_5")]
+    [InlineData("Worlds", "volcano_steam_loop volcano_lava_hiss_1 volcano_lava_hiss_2 moon_meteor_approach moon_meteor_splash")]
+    [InlineData("Lightning", "bolt_crack_1 thunder_roll_1")]
+    [InlineData("Yard", "yard_launch yard_room_loop")]
+    public void EveryClipTheGameLoadsByNameIsAShortMonoClipThatIsNotSilent(string bank, string names)
+    {
+        foreach (string name in names.Split(' '))
+        {
+            string file = Path.Combine(Root, bank, name + ".wav");
+            Assert.True(File.Exists(file), $"{bank}/{name} is missing");
+            AudioClip clip = WavFile.Decode(name, File.ReadAllBytes(file));
+            Assert.Equal(1, clip.Channels);
+            Assert.InRange(clip.Length, 0.03f, 20f);
+            float peak = 0f;
+            foreach (float s in clip.Samples)
+            {
+                peak = Math.Max(peak, Math.Abs(s));
+            }
+            Assert.True(peak > 0.2f, $"{bank}/{name} peaks at {peak}");
+        }
+    }
+
+    [Theory]
+    [InlineData("Atmosphere", "sea_loop")]
+    [InlineData("Atmosphere", "wind_storm_loop")]
+    [InlineData("Atmosphere", "music_loop")]
+    [InlineData("Effects", "fire_loop")]
+    [InlineData("Destruction", "water_gush_loop")]
+    public void ALoopJoinsItsEndToItsStartWithoutAClick(string bank, string name)
+    {
+        AudioClip clip = WavFile.Decode(name, File.ReadAllBytes(Path.Combine(Root, bank, name + ".wav")));
+        ReadOnlySpan<float> s = clip.Samples;
+        float jump = Math.Abs(s[0] - s[^1]);
+        float typical = 0f;
+        for (int i = 1; i < s.Length; i++)
+        {
+            typical = Math.Max(typical, Math.Abs(s[i] - s[i - 1]));
+        }
+        Assert.True(jump <= typical, $"{bank}/{name}: the join steps {jump:0.000}, the largest step inside is {typical:0.000}");
+    }
+}
