@@ -7,6 +7,11 @@ if (args.Length > 0 && args[0] == "soak")
     return NativeSessionSoakCommand.Run(args);
 }
 
+if (args.Length > 0 && args[0] == "load")
+{
+    return Divuvo.Bench.Host.ShipLoadRunCommand.Run(args);
+}
+
 if (args.Length > 0 && args[0] == "ticks")
 {
     return NativeTickRunCommand.Run(args);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Resources;
+using Divuvo.World;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Presentation;
@@ -46,6 +47,22 @@ public sealed class DivuvoScenePresentation : IDisposable
 
     public DivuvoRainPresentation Rain { get; }
 
+    /// <summary>The sea layers the current world hides (clouds, rain and plants are left undrawn).</summary>
+    public DivuvoWorldLayers HiddenLayers
+    {
+        get => _hiddenLayers;
+        set
+        {
+            _hiddenLayers = value;
+            Plants.Hidden = (value & DivuvoWorldLayers.Plants) != 0;
+        }
+    }
+
+    private DivuvoWorldLayers _hiddenLayers;
+
+    /// <summary>The least star visibility of the world: stars shine through the day where there is no air.</summary>
+    public float StarsAtLeast { get; set; }
+
     /// <summary>How long each stage of the last <see cref="Present"/> took.</summary>
     public DivuvoSceneStageTimes LastStageTimes { get; private set; }
 
@@ -78,17 +95,21 @@ public sealed class DivuvoScenePresentation : IDisposable
         {
             if (delayedClouds is not null)
             {
-                Clouds.Update(delayedClouds.EvaluatedClouds, delayedClouds.EvaluatedCount, horizonNdcY); // the sky of the late hull
+                Clouds.Update(delayedClouds.EvaluatedClouds, (HiddenLayers & DivuvoWorldLayers.Clouds) != 0 ? 0 : delayedClouds.EvaluatedCount, horizonNdcY); // the sky of the late hull
             }
             else
             {
-                Clouds.Update(streams.Clouds, streams.CloudCount, horizonNdcY);
+                Clouds.Update(streams.Clouds, (HiddenLayers & DivuvoWorldLayers.Clouds) != 0 ? 0 : streams.CloudCount, horizonNdcY);
             }
         }
         long clouds = Stopwatch.GetTimestamp();
-        Stars.ApplySnapshot(streams.Stars, streams.StarCount, streams.StarHash, WorldStarTransparency(frame.Sky.StarFade));
+        Stars.ApplySnapshot(streams.Stars, streams.StarCount, streams.StarHash, MathF.Max(WorldStarTransparency(frame.Sky.StarFade), StarsAtLeast));
         Lightning.Update(streams.Lightning, streams.LightningCount);
         Rain.Update(streams.Storm, frame.Sky.DeterministicClockSeconds);
+        if ((HiddenLayers & DivuvoWorldLayers.Rain) != 0)
+        {
+            Rain.Renderer.Enabled = false;
+        }
         long storm = Stopwatch.GetTimestamp();
         LastStageTimes = new DivuvoSceneStageTimes(Milliseconds(start, plants), Milliseconds(plants, npc), Milliseconds(npc, clouds),
             Milliseconds(clouds, storm));

@@ -122,7 +122,7 @@ public sealed class DivuvoSeabedImpactScan
         }
         ReefImpact?.Invoke(x, y);
         double at = x + WorldOriginX;
-        bool onIceberg = world.Iceberg && !float.IsNaN(IcebergNear) && at >= IcebergNear - 5.0 && at <= IcebergFar + 5.0;
+        bool onIceberg = world.Iceberg is not null && !float.IsNaN(IcebergNear) && at >= IcebergNear - 5.0 && at <= IcebergFar + 5.0;
         if (!onIceberg && !(world.TerrainIsIce && !float.IsNaN(SurfaceAt(x)) && y > SurfaceAt(x) - ReachBelowSurface))
         {
             return;

@@ -61,13 +61,35 @@ public sealed class DivuvoSkyPresentation : IDisposable
             Ramp?.Dispose();
         }
         Ramp = ramp;
-        Material.SetTexture(DivuvoSkyGradient.SkyRampTextureId, ramp);
+        if (WorldRamp is null)
+        {
+            Material.SetTexture(DivuvoSkyGradient.SkyRampTextureId, ramp);
+        }
+    }
+
+    /// <summary>The ramp of the world's own sky while one is shown (the sea's ramp is kept for the open sea).</summary>
+    public Texture2D? WorldRamp { get; private set; }
+
+    /// <summary>Draws with a world's own ramp, or again with the sea's when <paramref name="ramp"/> is null; the sky owns
+    /// and disposes a world ramp it no longer shows.</summary>
+    public void UseWorldRamp(Texture2D? ramp)
+    {
+        if (!ReferenceEquals(WorldRamp, ramp))
+        {
+            WorldRamp?.Dispose();
+        }
+        WorldRamp = ramp;
+        Texture2D? shown = ramp ?? Ramp;
+        if (shown is not null)
+        {
+            Material.SetTexture(DivuvoSkyGradient.SkyRampTextureId, shown);
+        }
     }
 
     /// <summary>Fits the ramp to the view: its foot on the horizon (clamped to the screen), reaching the zenith colour at the top of the screen.</summary>
     public void FitRamp(float cameraWorldY, float orthographicHalfHeight)
     {
-        if (Ramp is null || !float.IsFinite(cameraWorldY) || !(orthographicHalfHeight > 0f) || !float.IsFinite(orthographicHalfHeight))
+        if ((Ramp ?? WorldRamp) is null || !float.IsFinite(cameraWorldY) || !(orthographicHalfHeight > 0f) || !float.IsFinite(orthographicHalfHeight))
         {
             return;
         }
@@ -77,6 +99,8 @@ public sealed class DivuvoSkyPresentation : IDisposable
 
     public void Dispose()
     {
+        WorldRamp?.Dispose();
+        WorldRamp = null;
         Ramp?.Dispose();
         Ramp = null;
         _view.Dispose();

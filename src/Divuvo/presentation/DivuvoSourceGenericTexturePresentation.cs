@@ -94,6 +94,9 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
             return false;
         }
         _quads = 0;
+        Effects.DivuvoSmokeParticles? gpu = GpuSmoke;
+        gpu?.Begin();
+        gpu?.SetLight(daylight, nightTint);
         bool delayed = delayedSmoke is not null;
         Budget.Prepare(specs, delayed ? delayedSmoke!.EvaluatedCurrent : [], delayed, budgetLevel);
         bool matched = smokeMotion && SmokeMotion.SessionId == sessionId && SmokeMotion.Tick == completedTick;
@@ -106,7 +109,11 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
             }
             DivuvoGenericTextureFrame frame = Catalog.Resolve(spec);
             float z = Depth(primaryDepth, spec);
-            if (DivuvoSmokeMotion.IsSmoke(spec))
+            if (DivuvoSmokeMotion.IsSmoke(spec) && gpu is not null)
+            {
+                AppendGpuSmoke(gpu, spec, matched ? SmokeMotion.Previous(spec) : spec, frame, newborn: false, 0f);
+            }
+            else if (DivuvoSmokeMotion.IsSmoke(spec))
             {
                 AppendMotionQuad(spec, matched ? SmokeMotion.Previous(spec) : spec, frame, z);
             }
@@ -119,12 +126,17 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
         {
             DivuvoDelayedSmokeMotion.Record record = delayedSmoke.EvaluatedRecord(i);
             GenericTextureRenderSpec current = record.Current;
-            if (Budget.ShouldPresent(current, replacedByDelayedSmoke: false))
+            if (Budget.ShouldPresent(current, replacedByDelayedSmoke: false) && gpu is not null)
+            {
+                AppendGpuSmoke(gpu, current, record.Previous, Catalog.Resolve(current), record.Kind == DivuvoDelayedSmokeKind.Born, record.BirthPhase);
+            }
+            else if (Budget.ShouldPresent(current, replacedByDelayedSmoke: false))
             {
                 AppendMotionQuad(current, record.Previous, Catalog.Resolve(current), Depth(primaryDepth, current),
                     record.Kind == DivuvoDelayedSmokeKind.Born, record.BirthPhase);
             }
         }
+        gpu?.Commit();
         DivuvoQuadMesh.Show<SpriteVertex>(_mesh, _vertices, _quads);
         _mesh.Bounds = new Bounds(Vector3.Zero, new Vector3(1e6f, 1e6f, 1f));
         _view.Renderer.Enabled = _quads > 0;
@@ -140,6 +152,17 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
         return true;
     }
 
+    /// <summary>The GPU smoke layer; while set, smoke puffs go to it instead of this batch's quads.</summary>
+    public Effects.DivuvoSmokeParticles? GpuSmoke { get; set; }
+
+    // Smoke of the smoke group is stretched a little more than soot; a picture with its own light ignores the scene's.
+    private static void AppendGpuSmoke(Effects.DivuvoSmokeParticles gpu, in GenericTextureRenderSpec current, in GenericTextureRenderSpec previous,
+        DivuvoGenericTextureFrame frame, bool newborn, float birthPhase)
+    {
+        (float h, float v) = current.TextureGroup == 14 ? (1.10f, 1.14f) : (1.06f, 1.09f);
+        gpu.Add(current.ShipId, current, previous, frame, h, v, newborn, birthPhase, frame.HasOwnAmbientLight ? 0f : 1f);
+    }
+
     /// <summary>Sets the smoke's glide from its previous publication (1 = at the current one).</summary>
     public void SetSmokePublicationBlend(float alpha)
     {
@@ -148,6 +171,7 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
         {
             _smokeShaderAlpha = alpha;
             Material.SetFloat(s_smokeBlend, alpha);
+            GpuSmoke?.SetPublicationBlend(alpha);
         }
     }
 

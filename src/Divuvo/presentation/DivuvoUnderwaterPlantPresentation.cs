@@ -76,8 +76,11 @@ public sealed class DivuvoUnderwaterPlantPresentation : IDisposable
         float heading = float.IsFinite(state.WindHeading) ? state.WindHeading : 1f;
         Material.SetFloat(s_clock, clock);
         Material.SetVector(s_sway, new Vector4(sway, space, time, heading));
-        _view.Renderer.Enabled = PlantCount > 0;
+        _view.Renderer.Enabled = PlantCount > 0 && !Hidden;
     }
+
+    /// <summary>True while the world hides the sea's plants: they keep their state but are not drawn.</summary>
+    public bool Hidden { get; set; }
 
     /// <summary>The lamp that lights the night reaches the plants too.</summary>
     public void ApplyLampSpot(Vector4 lampSpot) => DivuvoSceneLight.ApplyLamp(Material, lampSpot);

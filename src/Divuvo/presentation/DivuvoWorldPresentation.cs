@@ -3,6 +3,7 @@ using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Resources;
 using Divuvo.Native;
+using Divuvo.World;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Presentation;
@@ -58,7 +59,8 @@ public sealed class DivuvoWorldPresentation : IDisposable
     private bool _shipFireworksUnavailable;
     private bool _disposed;
 
-    public DivuvoWorldPresentation(ShaderRegistry shaders, Texture exterior, bool highQualityRendering = true, ResourceStore? resources = null)
+    public DivuvoWorldPresentation(ShaderRegistry shaders, Texture exterior, bool highQualityRendering = true, ResourceStore? resources = null,
+        Effects.DivuvoEffectTextureSet? effectTextures = null, bool gpuSmoke = false)
     {
         ArgumentNullException.ThrowIfNull(shaders);
         _shaders = shaders;
@@ -88,6 +90,17 @@ public sealed class DivuvoWorldPresentation : IDisposable
         if (resources is not null)
         {
             CreateShipWake(shaders, resources);
+            if (effectTextures is not null)
+            {
+                SourceVfx = new Effects.DivuvoSourceVfxP0B(shaders, effectTextures);
+                _bubbleTexture = Texture2D.Load(resources, "Bubbles/bubble");
+                OutcomeDrawing = new Effects.DivuvoOutcomeDrawing(shaders, _bubbleTexture) { SeaLevelAt = x => TryGetOceanSurfaceY(x, out float y) ? y : float.NaN };
+                if (gpuSmoke && Effects.DivuvoSmokeParticles.IsSupported(shaders.TryLoad(Effects.DivuvoSmokeParticles.ShaderPath)))
+                {
+                    GpuSmoke = new Effects.DivuvoSmokeParticles(shaders, resources);
+                    SourceEffects.GpuSmoke = GpuSmoke;
+                }
+            }
         }
         _worldMaterials = [water, foreground, silt, bedrock];
         Scene = new DivuvoScenePresentation(shaders, resources);
@@ -395,11 +408,60 @@ public sealed class DivuvoWorldPresentation : IDisposable
         _lastNow = now;
         ScanSeabedImpacts(frame, session, dt);
         UpdateSourceGenericTexturePresentation(frame, !previous.IsEmpty);
+        UpdateSourceVfxFrame(frame, session, now);
+        UpdateOutcomeFrame(frame, session, camera);
         UpdateShipGlowFrame(frame, camera, dt);
         UpdateRainSea(camera);
         UpdateShipWakeFrame(frame, dt);
         UpdateShipFireworksFrame(frame, camera, now);
         LastEffectsMilliseconds = ElapsedMilliseconds(effectsStart);
+    }
+
+    /// <summary>The ships' flying debris, flames, jets, arcs and fireballs; null without the game's resources.</summary>
+    public Effects.DivuvoSourceVfxP0B? SourceVfx { get; }
+
+    private static readonly int s_effectsClock = ShaderProperty.PropertyToID("_PelwickEffectsClock");
+    private readonly Texture2D? _bubbleTexture;
+
+    /// <summary>The smoke drawn from a float data texture through the half-resolution pass; null when the quads draw it.</summary>
+    public Effects.DivuvoSmokeParticles? GpuSmoke { get; }
+
+    /// <summary>The drawing of the outcome presentation: pulses, rings, sparkles, bubbles, tool sparks and ripples.</summary>
+    public Effects.DivuvoOutcomeDrawing? OutcomeDrawing { get; }
+
+    /// <summary>The host's consumer of the outcome stream, whose surfaced bubbles ring the sea; set by the host.</summary>
+    public Effects.DivuvoOutcomePresentation? Outcome { get; set; }
+
+    private void UpdateOutcomeFrame(DivuvoPresentationFrame frame, NativeSession? session, Camera camera)
+    {
+        if (OutcomeDrawing is not { } drawing || session is null)
+        {
+            return;
+        }
+
+        uint ships = DepthEnvelope.SourceShipCount;
+        drawing.ConfigureShipDepth(ships, Math.Max(0, DepthEnvelope.StoredMaxPlaneId(0)), ships == 2 ? Math.Max(0, DepthEnvelope.StoredMaxPlaneId(1)) : -1);
+        drawing.SetPixelSize(2f * camera.OrthographicSize / MathF.Max(1f, camera.PixelHeight));
+        var viewport = DivuvoPresentationInterestViewport.FromSnapshot(frame.Info);
+        ulong id = session.SessionId;
+        drawing.UpdateSparkles(id, id, session.SparkleRenderSpecs, session.SnapshotInfo.SparkleCount, viewport);
+        drawing.UpdateAirBubbles(session, id, viewport, Outcome?.TakeBubblesSurfaced() ?? 0);
+        drawing.Update(frame.Info.Stamp.CompletedTick);
+    }
+
+    private void UpdateSourceVfxFrame(DivuvoPresentationFrame frame, NativeSession? session, double now)
+    {
+        if (SourceVfx is not { } vfx || session is null)
+        {
+            return;
+        }
+
+        uint ships = DepthEnvelope.SourceShipCount;
+        vfx.ConfigureShipDepth(ships, Math.Max(0, DepthEnvelope.StoredMaxPlaneId(0)), ships == 2 ? Math.Max(0, DepthEnvelope.StoredMaxPlaneId(1)) : -1);
+        Shader.SetGlobalFloat(s_effectsClock, (float)(now % 3600.0));
+        vfx.ApplyLighting(ShipMaterial.GetFloat(s_daylight), ShipMaterial.GetVector(s_nightTint));
+        vfx.Update(session.VfxStreamInfo, session.DebrisRenderSpecs, session.ShipFlameRenderSpecs, session.JetFlameRenderSpecs,
+            session.ZapperRenderSpecs, session.ExplosionRenderSpecs, now, DivuvoPresentationInterestViewport.FromSnapshot(frame.Info));
     }
 
     /// <summary>Milliseconds the last presented frame spent writing and uploading the hull's meshes, and on the
@@ -429,6 +491,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         Wake?.Clear();
         Highlights.Clear();
         OceanFx.Clear();
+        SourceVfx?.Clear();
         RemoveShipFireworks();
         Motion.Reset();
         DepthEnvelope.ClearForEmptyWorld();
@@ -702,6 +765,26 @@ public sealed class DivuvoWorldPresentation : IDisposable
         return frame is not null && DivuvoOceanPresentation.TryInterpolateOceanSurfaceHeight(frame.OceanSlices, frame.OceanSliceCount, x, out y);
     }
 
+    /// <summary>The world whose looks the sea shows.</summary>
+    public DivuvoWorldDefinition World { get; private set; } = DivuvoWorlds.Sea;
+
+    /// <summary>Shows a world's water, floor, sky and hidden layers; the open sea puts the sea's own looks back.</summary>
+    public void ApplyWorldLooks(DivuvoWorldDefinition world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        World = world;
+        DivuvoWorldLooks.ApplyWater(Ocean.WaterMaterial, Ocean.ForegroundOceanMaterial, world.IsSea ? null : world.Water, ForegroundSeaOpacity);
+        DivuvoWorldLooks.ApplyFloor(Ocean.SiltMaterial, Ocean.BedrockMaterial, world);
+        Sky.UseWorldRamp(DivuvoWorldLooks.HasOwnSky(world) ? DivuvoWorldLooks.CreateSkyRamp(world) : null);
+        Scene.HiddenLayers = world.IsSea ? DivuvoWorldLayers.None : world.HiddenLayers;
+        Scene.StarsAtLeast = world is { IsSea: false, Moon.NoAir: true, Sky: { } sky } ? sky.StarsAtLeast : 0f;
+        _seaLight = world is { IsSea: false, Sky: { } s } ? s.SeaLight : 1f;
+        _shipLight = world is { IsSea: false, Sky: { } t } ? t.ShipLight : 1f;
+    }
+
+    private float _seaLight = 1f;
+    private float _shipLight = 1f;
+
     /// <summary>The scene light of a sky state: daylight from the live ambient glow, night tint from the moonlight.</summary>
     public static (float Daylight, Vector4 NightTint) SceneLightOf(in SkyRenderState sky)
     {
@@ -716,7 +799,10 @@ public sealed class DivuvoWorldPresentation : IDisposable
         Daylight = daylight;
         // A lightning flash lights the whole scene for the frames its bolts live.
         daylight = DivuvoLightningPresentation.FlashedDaylight(daylight, Scene.Lightning.Flash);
-        ShipMaterial.SetFloat(s_daylight, daylight);
+        // A world with more light than the sea raises the ship's and the sea's daylight, never past full day.
+        float shipDaylight = MathF.Min(daylight * _shipLight, MathF.Max(daylight, 1f));
+        float seaDaylight = MathF.Min(daylight * _seaLight, MathF.Max(daylight, 1f));
+        ShipMaterial.SetFloat(s_daylight, shipDaylight);
         ShipMaterial.SetVector(s_nightTint, tint);
         ShipMaterial.SetVector(s_lampSpot, LampSpot);
         Secondary.Material.SetFloat(s_daylight, daylight);
@@ -727,7 +813,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         OceanFx.Material.SetVector(s_nightTint, tint);
         foreach (Material m in _worldMaterials)
         {
-            m.SetFloat(s_daylight, daylight);
+            m.SetFloat(s_daylight, ReferenceEquals(m, Ocean.WaterMaterial) || ReferenceEquals(m, Ocean.ForegroundOceanMaterial) ? seaDaylight : daylight);
             m.SetVector(s_nightTint, tint);
             if (m.HasProperty(s_lampSpot))
             {
@@ -811,6 +897,10 @@ public sealed class DivuvoWorldPresentation : IDisposable
         RainSea.Dispose();
         SiltPuffs.Dispose();
         SourceEffects.Dispose();
+        SourceVfx?.Dispose();
+        OutcomeDrawing?.Dispose();
+        GpuSmoke?.Dispose();
+        _bubbleTexture?.Dispose();
         Wake?.Dispose();
         _packed.Dispose();
         PrimaryPublishedPoseStore?.Dispose();

@@ -2,33 +2,123 @@ using static Divuvo.Native.NativeApi;
 
 namespace PelwickNative.Exports;
 
-// The core makes no ship effects, highlights, sparkles or bubbles yet: their streams are published empty, with the
-// stamps, capacities and empty-stream hashes a coherent snapshot carries.
+// The ships' effect streams come from the published snapshot's effect frame (debris, flames, smoke as effect sprites,
+// fireballs, sparkles, bubbles). Highlights, jets and zapper arcs are not made yet: those streams are published
+// empty, with the stamps, capacities and empty-stream hashes a coherent snapshot carries.
 internal static unsafe partial class SessionBridge
 {
     private const ulong EmptyHash = SessionLink.EmptyHash;
 
-    public static Result CopySparkleRenderSpecs(ExportSession owner, ulong expectedSnapshotId, SparkleRenderSpec* output, uint capacity, uint* required) =>
-        Copy(owner, "qzx_copy_sparkle_render_specs", expectedSnapshotId, ReadOnlySpan<SparkleRenderSpec>.Empty, output, capacity, required);
+    private static Simulation.Effects.EffectFrame? EffectsOf(ExportSession owner) => owner.Link?.Published.Effects;
 
-    public static Result CopyAirBubbleRenderSpecs(ExportSession owner, ulong expectedSnapshotId, AirBubbleRenderSpec* output, uint capacity, uint* required) =>
-        Copy(owner, "qzx_copy_air_bubble_render_specs", expectedSnapshotId, ReadOnlySpan<AirBubbleRenderSpec>.Empty, output, capacity, required);
+    public static Result CopySparkleRenderSpecs(ExportSession owner, ulong expectedSnapshotId, SparkleRenderSpec* output, uint capacity, uint* required)
+    {
+        Simulation.Effects.EffectFrame? fx = EffectsOf(owner);
+        return Copy(owner, "qzx_copy_sparkle_render_specs", expectedSnapshotId,
+            fx is null ? ReadOnlySpan<SparkleRenderSpec>.Empty : fx.Sparkles.AsSpan(0, fx.SparkleCount), output, capacity, required);
+    }
 
-    public static Result GetAirBubblePresentationInfo(ExportSession owner, ulong expectedSnapshotId, AirBubblePresentationInfo* info) =>
-        Value(owner, "qzx_get_air_bubble_presentation_info", expectedSnapshotId,
-            new AirBubblePresentationInfo { StructSize = 80, SnapshotId = expectedSnapshotId }, info);
+    public static Result CopyAirBubbleRenderSpecs(ExportSession owner, ulong expectedSnapshotId, AirBubbleRenderSpec* output, uint capacity, uint* required)
+    {
+        Simulation.Effects.EffectFrame? fx = EffectsOf(owner);
+        return Copy(owner, "qzx_copy_air_bubble_render_specs", expectedSnapshotId,
+            fx is null ? ReadOnlySpan<AirBubbleRenderSpec>.Empty : fx.Bubbles.AsSpan(0, fx.BubbleCount), output, capacity, required);
+    }
 
+    public static Result GetAirBubblePresentationInfo(ExportSession owner, ulong expectedSnapshotId, AirBubblePresentationInfo* info)
+    {
+        Simulation.Effects.EffectFrame? fx = EffectsOf(owner);
+        var value = new AirBubblePresentationInfo { StructSize = 80, SnapshotId = expectedSnapshotId };
+        if (fx is not null)
+        {
+            ReadOnlySpan<AirBubbleRenderSpec> all = fx.Bubbles.AsSpan(0, fx.BubbleCount);
+            value.Ship0 = ShipBubbles(all[..fx.PrimaryBubbleCount]);
+            value.Ship1 = ShipBubbles(all[fx.PrimaryBubbleCount..]);
+        }
+
+        return Value(owner, "qzx_get_air_bubble_presentation_info", expectedSnapshotId, value, info);
+    }
+
+    private static AirBubbleShipPresentationInfo ShipBubbles(ReadOnlySpan<AirBubbleRenderSpec> bubbles)
+    {
+        var info = new AirBubbleShipPresentationInfo { SourceCount = (uint)bubbles.Length };
+        if (bubbles.IsEmpty)
+        {
+            return info;
+        }
+
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue, plane = 0f;
+        foreach (ref readonly AirBubbleRenderSpec b in bubbles)
+        {
+            minX = MathF.Min(minX, b.PositionX);
+            minY = MathF.Min(minY, b.PositionY);
+            maxX = MathF.Max(maxX, b.PositionX);
+            maxY = MathF.Max(maxY, b.PositionY);
+            plane = MathF.Max(plane, b.PlaneId);
+        }
+
+        info.HasBounds = 1;
+        info.MinX = minX;
+        info.MinY = minY;
+        info.MaxX = maxX;
+        info.MaxY = maxY;
+        info.MaxPlaneId = plane;
+        return info;
+    }
+
+    /// <summary>The bubbles the game asked for: of each ship an evenly spaced choice of that many, the middle of each
+    /// of as many equal runs, in stream order.</summary>
     public static Result CopyAirBubblePresentation(ExportSession owner, ulong expectedSnapshotId, uint ship0Count, uint ship1Count,
         AirBubbleRenderSpec* output, uint capacity, uint* required)
     {
+        const string Function = "qzx_copy_air_bubble_presentation";
         *required = 0;
-        if (ship0Count != 0 || ship1Count != 0)
+        if (!TryLink(owner, Function, out SessionLink link, out Result refusal))
         {
-            return owner.Fail(Result.InvalidArgument, "qzx_copy_air_bubble_presentation: the ships have no bubbles to select");
+            return refusal;
         }
 
-        return Copy(owner, "qzx_copy_air_bubble_presentation", expectedSnapshotId, ReadOnlySpan<AirBubbleRenderSpec>.Empty, output, capacity, required);
+        if (!link.IsCurrent(expectedSnapshotId))
+        {
+            return Stale(owner, Function, expectedSnapshotId, link);
+        }
+
+        Simulation.Effects.EffectFrame fx = link.Published.Effects;
+        int primary = fx.PrimaryBubbleCount, secondary = fx.BubbleCount - primary;
+        if (ship0Count > primary || ship1Count > secondary)
+        {
+            return owner.Fail(Result.InvalidArgument, Function + ": asked for " + ship0Count + " and " + ship1Count + " of " + primary + " and "
+                + secondary + " bubbles");
+        }
+
+        uint total = ship0Count + ship1Count;
+        *required = total;
+        if (output == null)
+        {
+            return Result.Ok;
+        }
+
+        if (capacity < total)
+        {
+            return owner.Fail(Result.BufferTooSmall, Function + ": " + total + " records do not fit a capacity of " + capacity);
+        }
+
+        int n = 0;
+        for (int k = 0; k < ship0Count; k++)
+        {
+            output[n++] = fx.Bubbles[EvenlySpaced(primary, (int)ship0Count, k)];
+        }
+
+        for (int k = 0; k < ship1Count; k++)
+        {
+            output[n++] = fx.Bubbles[primary + EvenlySpaced(secondary, (int)ship1Count, k)];
+        }
+
+        return Result.Ok;
     }
+
+    private static int EvenlySpaced(int source, int samples, int k) =>
+        samples == source ? k : (int)((ulong)source * (ulong)(2 * k + 1) / (ulong)(2 * samples));
 
     public static Result GetVfxStreamInfo(ExportSession owner, ulong expectedSnapshotId, VfxStreamInfo* info)
     {
@@ -37,29 +127,47 @@ internal static unsafe partial class SessionBridge
             return refusal;
         }
 
+        Simulation.Effects.EffectFrame fx = link.Published.Effects;
         var vfx = new VfxStreamInfo
         {
             StructSize = 120,
             SchemaVersion = 1,
             Stamp = link.Stamp,
-            DebrisHash = EmptyHash,
-            GenericTextureHash = EmptyHash,
-            ShipFlameHash = EmptyHash,
+            DebrisCount = (uint)fx.DebrisCount,
+            GenericTextureCount = (uint)fx.SmokeCount,
+            EphemeralGenericCount = (uint)fx.SmokeCount,
+            ShipFlameCount = (uint)fx.FlameCount,
+            ExplosionCount = (uint)fx.ExplosionCount,
+            DebrisHash = SessionLink.NonZero(fx.DebrisHash),
+            GenericTextureHash = SessionLink.NonZero(fx.SmokeHash),
+            ShipFlameHash = SessionLink.NonZero(fx.FlameHash),
             JetFlameHash = EmptyHash,
             ZapperHash = EmptyHash,
-            ExplosionHash = EmptyHash,
+            ExplosionHash = SessionLink.NonZero(fx.ExplosionHash),
         };
         return Value(owner, "qzx_get_vfx_stream_info", expectedSnapshotId, vfx, info);
     }
 
-    public static Result CopyDebrisRenderSpecs(ExportSession owner, ulong expectedSnapshotId, DebrisRenderSpec* output, uint capacity, uint* required) =>
-        Copy(owner, "qzx_copy_debris_render_specs", expectedSnapshotId, ReadOnlySpan<DebrisRenderSpec>.Empty, output, capacity, required);
+    public static Result CopyDebrisRenderSpecs(ExportSession owner, ulong expectedSnapshotId, DebrisRenderSpec* output, uint capacity, uint* required)
+    {
+        Simulation.Effects.EffectFrame? fx = EffectsOf(owner);
+        return Copy(owner, "qzx_copy_debris_render_specs", expectedSnapshotId,
+            fx is null ? ReadOnlySpan<DebrisRenderSpec>.Empty : fx.Debris.AsSpan(0, fx.DebrisCount), output, capacity, required);
+    }
 
-    public static Result CopyGenericTextureRenderSpecs(ExportSession owner, ulong expectedSnapshotId, GenericTextureRenderSpec* output, uint capacity, uint* required) =>
-        Copy(owner, "qzx_copy_generic_texture_render_specs", expectedSnapshotId, ReadOnlySpan<GenericTextureRenderSpec>.Empty, output, capacity, required);
+    public static Result CopyGenericTextureRenderSpecs(ExportSession owner, ulong expectedSnapshotId, GenericTextureRenderSpec* output, uint capacity, uint* required)
+    {
+        Simulation.Effects.EffectFrame? fx = EffectsOf(owner);
+        return Copy(owner, "qzx_copy_generic_texture_render_specs", expectedSnapshotId,
+            fx is null ? ReadOnlySpan<GenericTextureRenderSpec>.Empty : fx.Smoke.AsSpan(0, fx.SmokeCount), output, capacity, required);
+    }
 
-    public static Result CopyShipFlameRenderSpecs(ExportSession owner, ulong expectedSnapshotId, ShipFlameRenderSpec* output, uint capacity, uint* required) =>
-        Copy(owner, "qzx_copy_ship_flame_render_specs", expectedSnapshotId, ReadOnlySpan<ShipFlameRenderSpec>.Empty, output, capacity, required);
+    public static Result CopyShipFlameRenderSpecs(ExportSession owner, ulong expectedSnapshotId, ShipFlameRenderSpec* output, uint capacity, uint* required)
+    {
+        Simulation.Effects.EffectFrame? fx = EffectsOf(owner);
+        return Copy(owner, "qzx_copy_ship_flame_render_specs", expectedSnapshotId,
+            fx is null ? ReadOnlySpan<ShipFlameRenderSpec>.Empty : fx.Flames.AsSpan(0, fx.FlameCount), output, capacity, required);
+    }
 
     public static Result CopyJetFlameRenderSpecs(ExportSession owner, ulong expectedSnapshotId, JetFlameRenderSpec* output, uint capacity, uint* required) =>
         Copy(owner, "qzx_copy_jet_flame_render_specs", expectedSnapshotId, ReadOnlySpan<JetFlameRenderSpec>.Empty, output, capacity, required);
@@ -67,8 +175,12 @@ internal static unsafe partial class SessionBridge
     public static Result CopyZapperRenderSpecs(ExportSession owner, ulong expectedSnapshotId, ZapperRenderSpec* output, uint capacity, uint* required) =>
         Copy(owner, "qzx_copy_zapper_render_specs", expectedSnapshotId, ReadOnlySpan<ZapperRenderSpec>.Empty, output, capacity, required);
 
-    public static Result CopyExplosionRenderSpecs(ExportSession owner, ulong expectedSnapshotId, ExplosionRenderSpec* output, uint capacity, uint* required) =>
-        Copy(owner, "qzx_copy_explosion_render_specs", expectedSnapshotId, ReadOnlySpan<ExplosionRenderSpec>.Empty, output, capacity, required);
+    public static Result CopyExplosionRenderSpecs(ExportSession owner, ulong expectedSnapshotId, ExplosionRenderSpec* output, uint capacity, uint* required)
+    {
+        Simulation.Effects.EffectFrame? fx = EffectsOf(owner);
+        return Copy(owner, "qzx_copy_explosion_render_specs", expectedSnapshotId,
+            fx is null ? ReadOnlySpan<ExplosionRenderSpec>.Empty : fx.Explosions.AsSpan(0, fx.ExplosionCount), output, capacity, required);
+    }
 
     public static Result GetEngineWakeInfo(ExportSession owner, ulong expectedSnapshotId, EngineWakeInfo* info)
     {

@@ -5,9 +5,10 @@ namespace PelwickNative.Simulation;
 
 /// <summary>The sea floor: bedrock from the start-up height map with a layer of silt on top, as
 /// <see cref="SimulationConstants.FloorSliceCount"/> slices across the world.</summary>
-/// <remarks>The tail of the height map holds up to two 8-byte floor records. The first, when present,
-/// is (float32 silt thickness in metres, uint32 reserved); the second is reserved. Without a record
-/// the silt is <see cref="DefaultSiltThickness"/> thick.
+/// <remarks>The tail of the height map holds up to two tagged 8-byte records, each four tag bytes and a
+/// float32: "FLR1" the silt thickness in metres (0..100; without it the silt is
+/// <see cref="DefaultSiltThickness"/> thick) and "GRV1" the world's gravity as a share of the sea's
+/// (0.05..2; without it 1).
 /// The sea has no edge: the height map is the floor under the first world span, and beyond it the floor
 /// runs on as the height map mirrored at its ends (so it never steps). When the world is recentred the
 /// slices follow the world origin in whole samples (<see cref="Shift"/>): the floor under any place of the
@@ -33,6 +34,8 @@ public sealed class OceanFloor
     public ulong Hash { get; private set; }
     public ReadOnlySpan<FloorSlice> Slices => _slices;
     public float SiltThickness { get; private set; }
+    /// <summary>Gravity of the world as a share of the sea's (1 unless the map's gravity record says otherwise).</summary>
+    public float GravityShare { get; private set; } = 1f;
     /// <summary>Highest silt anywhere, m.</summary>
     public float HighestSilt { get; private set; }
 
@@ -43,13 +46,29 @@ public sealed class OceanFloor
         if (bytes.Length < 4 * n || (tail != 0 && tail != 8 && tail != 16))
             throw new StartupDataException($"Ocean-floor height map must hold {n} float32 samples ({4 * n} bytes) and a tail of 0, 8 or 16 bytes; got {bytes.Length} bytes");
         float silt = DefaultSiltThickness;
-        if (tail >= 8)
+        float gravity = 1f;
+        for (int at = 4 * n; at < bytes.Length; at += 8)
         {
-            silt = BinaryPrimitives.ReadSingleLittleEndian(bytes.Slice(4 * n, 4));
-            if (!float.IsFinite(silt) || silt < 0f || silt > 100f)
-                throw new StartupDataException($"Ocean-floor height map's first floor record has a silt thickness of {silt}, outside 0..100 m");
+            ReadOnlySpan<byte> tag = bytes.Slice(at, 4);
+            float value = BinaryPrimitives.ReadSingleLittleEndian(bytes.Slice(at + 4, 4));
+            if (tag.SequenceEqual("FLR1"u8))
+            {
+                if (!float.IsFinite(value) || value < 0f || value > 100f)
+                    throw new StartupDataException($"Ocean-floor height map's floor record has a silt thickness of {value}, outside 0..100 m");
+                silt = value;
+            }
+            else if (tag.SequenceEqual("GRV1"u8))
+            {
+                if (!float.IsFinite(value) || value < 0.05f || value > 2f)
+                    throw new StartupDataException($"Ocean-floor height map's gravity record has a share of {value}, outside 0.05..2");
+                gravity = value;
+            }
+            else
+            {
+                throw new StartupDataException($"Ocean-floor height map has an unknown record at byte {at}");
+            }
         }
-        var floor = new OceanFloor { SiltThickness = silt };
+        var floor = new OceanFloor { SiltThickness = silt, GravityShare = gravity };
         float limit = SimulationConstants.WorldSpanY * 0.5f;
         for (int i = 0; i < n; i++)
         {

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace PelwickNative.Simulation;
 
@@ -189,7 +190,7 @@ public sealed partial class ShipBody
                 case 2:
                     // The E springs' colours: the parity of the cell's index in the bordered grid, counted row by row.
                     int parity = (stage - 1) ^ (row * (Width + 2) & 1);
-                    ProjectSprings(0, a, b, parity == 0 ? EvenLanes : OddLanes);
+                    ProjectEastSprings(a, b, parity == 0 ? EvenLanes : OddLanes);
                     break;
                 case StageFold:
                     FoldCorrections(a, b);
@@ -341,6 +342,62 @@ public sealed partial class ShipBody
             (Vector.LoadUnsafe(ref ex, i + o) - sb * dx).StoreUnsafe(ref ex, i + o);
             (Vector.LoadUnsafe(ref ey, i + o) - sb * dy).StoreUnsafe(ref ey, i + o);
         }
+    }
+
+    /// <summary>The E springs of one colour in [a, b): the same projection as <see cref="ProjectSprings"/>, but each
+    /// vector's corrections are stored once. A spring's far end is the next lane, so the far-end corrections move up a
+    /// lane, and the last lane's goes to the next vector in a register, rather than being written over the lanes just
+    /// stored and read back (a store the processor cannot forward to an overlapping load). The sums are the same,
+    /// in the same order, so the results are the same bit for bit.</summary>
+    private void ProjectEastSprings(int a, int b, Vector<float> lanes)
+    {
+        ref float qx = ref Qx[0], qy = ref Qy[0], ex = ref _moveX[0], ey = ref _moveY[0];
+        ref float shareA = ref _shareOut[0][0];
+        ref float shareB = ref _shareIn[0][0];
+        ref float k = ref K[0][0];
+        var tiny = Vector.Create(1e-12f);
+        var rest = Vector.Create(_restLength[0]);
+        var negativeZero = Vector.Create(-0f);
+        var first = FirstLane;
+        // The far-end corrections of the previous vector, rotated up a lane: lane 0 holds its last lane's.
+        var carryX = negativeZero;
+        var carryY = negativeZero;
+        for (int g = a; g < b; g += Vector<float>.Count)
+        {
+            nuint i = (nuint)g;
+            var kk = Vector.BitwiseAnd(Vector.LoadUnsafe(ref k, i), lanes);
+            // The slot this vector starts on takes the correction of the spring ending on it from the previous vector.
+            var ma = Vector.LoadUnsafe(ref ex, i) + Vector.ConditionalSelect(first, carryX, negativeZero);
+            var na = Vector.LoadUnsafe(ref ey, i) + Vector.ConditionalSelect(first, carryY, negativeZero);
+            var dx = (Vector.LoadUnsafe(ref qx, i + 1) - Vector.LoadUnsafe(ref qx, i)) + (Vector.LoadUnsafe(ref ex, i + 1) - ma);
+            var dy = (Vector.LoadUnsafe(ref qy, i + 1) - Vector.LoadUnsafe(ref qy, i)) + (Vector.LoadUnsafe(ref ey, i + 1) - na);
+            var len2 = Vector.Max(dx * dx + dy * dy, tiny);
+            var s = kk * (Vector<float>.One - rest * InverseSqrt(len2));
+            var sa = s * Vector.LoadUnsafe(ref shareA, i);
+            var sb = s * Vector.LoadUnsafe(ref shareB, i + 1);
+            var upX = RotateUp(-(sb * dx));
+            var upY = RotateUp(-(sb * dy));
+            (ma + sa * dx + Vector.ConditionalSelect(first, negativeZero, upX)).StoreUnsafe(ref ex, i);
+            (na + sa * dy + Vector.ConditionalSelect(first, negativeZero, upY)).StoreUnsafe(ref ey, i);
+            carryX = upX;
+            carryY = upY;
+        }
+        // The last vector's far end, past the piece, is an empty slot: no spring ends there.
+    }
+
+    private static readonly Vector<int> FirstLane = Vector.AsVectorInt32(LaneMask(lane => lane == 0));
+
+    /// <summary>Lane j + 1 takes lane j; lane 0 takes the last lane.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector<float> RotateUp(Vector<float> v)
+    {
+        if (Vector<float>.Count == 8)
+            return Vector256.Shuffle(v.AsVector256(), Vector256.Create(7, 0, 1, 2, 3, 4, 5, 6)).AsVector();
+        if (Vector<float>.Count == 4)
+            return Vector128.Shuffle(v.AsVector128(), Vector128.Create(3, 0, 1, 2)).AsVector();
+        var lanes = new float[Vector<float>.Count];
+        for (int j = 0; j < lanes.Length; j++) lanes[j] = v[(j + lanes.Length - 1) % lanes.Length];
+        return new Vector<float>(lanes);
     }
 
     private void RelaxSprings(int a, int b, in SubstepConstants c)

@@ -78,6 +78,7 @@ public sealed partial class ShipBody
         Flags[g] |= PointFlags.Damaged | PointFlags.Permeable;
         Flags[g + _offset[d]] |= PointFlags.Damaged | PointFlags.Permeable;
         BrokenSpringCount++;
+        if (d < 4) LogBreak(d, g);
         TouchSpring(d, g);
         _streamsDirty = true;
     }
@@ -135,6 +136,7 @@ public sealed partial class ShipBody
             if (s.Active && (s.A == g || s.B == g)) { s.Active = false; BrokenSpringCount++; }
         }
         Flags[g] = (Flags[g] | PointFlags.Destroyed | PointFlags.Damaged | PointFlags.Permeable) & ~PointFlags.Burning;
+        LogDestroyed(g);
         Touch(g);
         _streamsDirty = true;
     }

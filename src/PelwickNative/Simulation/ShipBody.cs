@@ -66,8 +66,9 @@ public sealed partial class ShipBody
 
     private readonly RopeSpring[] _ropeSprings;
 
-    public ShipBody(uint shipId, ShipDefinition definition, MaterialTables materials, float originX, float? originY = null)
+    public ShipBody(uint shipId, ShipDefinition definition, MaterialTables materials, float originX, float? originY = null, float gravityShare = 1f)
     {
+        _gravity = SimulationConstants.Gravity * gravityShare;
         ShipId = shipId;
         OriginX = originX;
         _materials = materials;
@@ -324,18 +325,21 @@ public sealed partial class ShipBody
         SolidMass[g] = MathF.Max(0.05f, m.Density * _volume * m.Fill);
         float capacityShare = m.Role == MaterialRole.Interior ? 1f : 1f - m.Fill;
         WaterCapacity[g] = SimulationConstants.WaterDensity * _volume * capacityShare;
-        Buoyancy[g] = SimulationConstants.WaterDensity * SimulationConstants.Gravity * _volume;
+        Buoyancy[g] = SimulationConstants.WaterDensity * _gravity * _volume;
         SetMass(g);
         Temperature[g] = SimulationConstants.AirTemperature;
         Flags[g] = PointFlags.Live | (m.Watertight ? PointFlags.None : PointFlags.Permeable);
     }
+
+    /// <summary>Gravity in this body's world, m/s² (the sea's, scaled by the world's gravity share).</summary>
+    private readonly float _gravity;
 
     /// <summary>Inertia and weight of a slot from its solid mass and the water it holds.</summary>
     internal void SetMass(int g)
     {
         float m = SolidMass[g] + MathF.Min(Water[g], 1f) * WaterCapacity[g];
         InvMass[g] = Live[g] / (m + AddedMass);
-        Weight[g] = Live[g] * m * SimulationConstants.Gravity;
+        Weight[g] = Live[g] * m * _gravity;
     }
 
     /// <summary>Water carried along with a point as it moves: inertia that is not weight. It keeps

@@ -29,7 +29,7 @@ public sealed partial class SimulationCore : IDisposable
         _materials = materials;
         _definition = definition;
         _floor = floor;
-        _primary = new ShipBody(0, definition, materials, 0f);
+        _primary = new ShipBody(0, definition, materials, 0f, gravityShare: floor.GravityShare);
         ulong seed = _primary.DefinitionHash ^ floor.Hash;
         _ocean = new Ocean(seed);
         FollowFloor();
@@ -129,8 +129,14 @@ public sealed partial class SimulationCore : IDisposable
         _primary.Tick(_ocean, _floor, _world.Wind.CurrentX, settling);
         _secondary?.Tick(_ocean, _floor, _world.Wind.CurrentX, settling);
         _completedTick++;
+        _effects.Tick(_completedTick, _primary, _secondary, _ocean, _world.Wind.CurrentX);
         _world.Tick(_completedTick, _primary, _ocean);
     }
+
+    private readonly Effects.WorldEffects _effects = new();
+
+    /// <summary>The particles of the ships' damage (debris, flames, smoke, sparks, bubbles, fireballs).</summary>
+    public Effects.WorldEffects Effects => _effects;
 
     private ulong _oceanFloorRevision;
     private ulong _oceanFloorTick;

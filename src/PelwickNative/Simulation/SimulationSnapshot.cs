@@ -46,6 +46,9 @@ public sealed class SimulationSnapshot
     public ulong PreviousPoseTopologyRevision { get; internal set; }
     public ReadOnlySpan<Vector2> PreviousPose => HasPreviousPose ? PreviousPoseBuffer.AsSpan(0, PreviousPoseCount) : [];
 
+    /// <summary>Debris, flames, smoke, sparks, bubbles and fireballs of the ships' damage.</summary>
+    public Effects.EffectFrame Effects { get; } = new();
+
     // Ocean.
     public Vector2[] OceanSampleBuffer { get; } = new Vector2[SurfacePointCount + 1];
     public int OceanSampleCount { get; internal set; }

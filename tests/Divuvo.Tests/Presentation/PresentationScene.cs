@@ -18,7 +18,10 @@ internal sealed class PresentationScene : IDisposable
     private readonly ShaderRegistry _shaders;
     private readonly Texture2D _exterior;
 
-    public PresentationScene(byte[] exteriorPng, Vector2 cameraCentre, float orthographicSize)
+    private readonly Divuvo.Presentation.Effects.DivuvoEffectTextureSet? _effectTextures;
+
+    /// <param name="effects">Load the damage effects' pictures, so the world draws debris, flames, fireballs, sparkles and bubbles.</param>
+    public PresentationScene(byte[] exteriorPng, Vector2 cameraCentre, float orthographicSize, bool effects = false)
     {
         App = new EngineApp(new EngineOptions
         {
@@ -37,7 +40,8 @@ internal sealed class PresentationScene : IDisposable
         Camera = go.AddComponent<Camera>();
         Camera.OrthographicSize = orthographicSize;
         Camera.BackgroundColor = new Color(1f, 0f, 1f, 1f);
-        World = new DivuvoWorldPresentation(_shaders, _exterior, resources: App.Resources);
+        _effectTextures = effects ? Divuvo.Presentation.Effects.DivuvoEffectTextureSet.LoadSourceTextures(App.Resources) : null;
+        World = new DivuvoWorldPresentation(_shaders, _exterior, resources: App.Resources, effectTextures: _effectTextures);
     }
 
     public EngineApp App { get; }
@@ -89,6 +93,7 @@ internal sealed class PresentationScene : IDisposable
     public void Dispose()
     {
         World.Dispose();
+        _effectTextures?.Dispose();
         _exterior.Dispose();
         _shaders.Dispose();
         _pipeline.Dispose();

@@ -76,7 +76,7 @@ public sealed class SeabedImpactTests
         var scan = new DivuvoSeabedImpactScan((float x, out float y) => { y = Floor + 10f; return true; });
         var sounds = new List<(int Ground, bool Deep)>();
         scan.GroundHit = (ground, strength, deep, follows) => sounds.Add((ground, deep));
-        scan.EnterWorld(new DivuvoWorldDefinition("antarctica", false, DivuvoWorldLayers.FloorDust, TerrainIsIce: true));
+        scan.EnterWorld(new DivuvoWorldDefinition { Id = "antarctica", HiddenLayers = DivuvoWorldLayers.FloorDust, TerrainIsIce = true });
         (DivuvoPresentationFrame frame, ShipInstanceInfo[] ships) = Ship(Floor + 1f);
         scan.Scan(frame, ships, frame.Vertices.AsSpan(0, frame.VertexCount), []);
         Sink(frame, ships, Floor - 0.02f, tick: 2);
@@ -97,7 +97,7 @@ public sealed class SeabedImpactTests
         var scan = new DivuvoSeabedImpactScan(Sea);
         bool? played = null;
         scan.GroundHit = (ground, strength, d, follows) => played = d;
-        scan.EnterWorld(new DivuvoWorldDefinition("antarctica", false, TerrainIsIce: true));
+        scan.EnterWorld(new DivuvoWorldDefinition { Id = "antarctica", TerrainIsIce = true });
         scan.NoteWorldIcebergImpact(5f, y, default);
         scan.WorldSoundGroundHit(5f, y, 0.5f);
         Assert.Equal(iceberg ? 1 : 0, scan.IcebergHits);
@@ -113,7 +113,7 @@ public sealed class SeabedImpactTests
     public void TheIcebergReachesFiveMetresPastItsEnds(float x, bool hit)
     {
         var scan = new DivuvoSeabedImpactScan(Sea);
-        scan.EnterWorld(new DivuvoWorldDefinition("north", false, Iceberg: true), icebergNear: 50f, icebergFar: 100f);
+        scan.EnterWorld(new DivuvoWorldDefinition { Id = "north", Iceberg = new DivuvoWorldIceberg() }, icebergNear: 50f, icebergFar: 100f);
         float speed = -1f;
         scan.IcebergHit = s => speed = s;
         scan.NoteWorldIcebergImpact(x, -200f, new Telemetry { ShipMeanVelocityX = 3f, ShipMeanVelocityY = 4f });

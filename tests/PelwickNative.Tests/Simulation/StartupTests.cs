@@ -40,12 +40,56 @@ public sealed class StartupTests
     [Fact]
     public void FloorRecordSetsTheSiltThickness()
     {
-        var bytes = TestWorld.FlatFloor(-50f, tail: 16);
-        BitConverter.TryWriteBytes(bytes.AsSpan(4 * 2049), 2.5f);
+        var bytes = WithRecords(TestWorld.FlatFloor(-50f, tail: 8), ("FLR1", 2.5f));
         var floor = OceanFloor.FromHeightMap(bytes);
         Assert.Equal(2.5f, floor.SiltThickness);
         Assert.Equal(-47.5f, floor.SiltHeight(123f));
         Assert.Equal(-50f, floor.Slices[0].BedrockY1);
+        Assert.Equal(1f, floor.GravityShare);
+    }
+
+    [Fact]
+    public void GravityRecordMakesTheShipLighterButItStillFloatsAtTheSameDraught()
+    {
+        var moon = WithRecords(TestWorld.FlatFloor(-200f, tail: 16), ("FLR1", 0f), ("GRV1", 1f / 6f));
+        Assert.Equal(1f / 6f, OceanFloor.FromHeightMap(moon).GravityShare);
+        Assert.Equal(0f, OceanFloor.FromHeightMap(moon).SiltThickness);
+        using var sea = SimulationCore.Create(1, TestWorld.StructuralJson, TestWorld.ElectricalJson, TestWorld.Barge(), TestWorld.FlatFloor(-200f));
+        using var low = SimulationCore.Create(1, TestWorld.StructuralJson, TestWorld.ElectricalJson, TestWorld.Barge(), moon);
+        float seaWeight = sea.PrimaryShip.Weight[0], lowWeight = low.PrimaryShip.Weight[0];
+        Assert.Equal(seaWeight / 6f, lowWeight, 3);
+        Assert.Equal(sea.PrimaryShip.Buoyancy[0] / 6f, low.PrimaryShip.Buoyancy[0], 3);
+    }
+
+    public static TheoryData<string, byte[], string> BadFloorRecords => new()
+    {
+        { "unknown tag", WithRecords(TestWorld.FlatFloor(tail: 8), ("XYZ1", 1f)), "unknown record at byte 8196" },
+        { "silt beyond 100 m", WithRecords(TestWorld.FlatFloor(tail: 8), ("FLR1", 100.5f)), "outside 0..100 m" },
+        { "negative silt", WithRecords(TestWorld.FlatFloor(tail: 8), ("FLR1", -0.1f)), "outside 0..100 m" },
+        { "gravity too low", WithRecords(TestWorld.FlatFloor(tail: 8), ("GRV1", 0.04f)), "outside 0.05..2" },
+        { "gravity too high", WithRecords(TestWorld.FlatFloor(tail: 16), ("FLR1", 0f), ("GRV1", 2.01f)), "outside 0.05..2" },
+        { "NaN gravity", WithRecords(TestWorld.FlatFloor(tail: 8), ("GRV1", float.NaN)), "outside 0.05..2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFloorRecords))]
+    public void ABadFloorRecordIsRefusedWithAMessage(string name, byte[] bytes, string expected)
+    {
+        var e = Assert.Throws<StartupDataException>(() => OceanFloor.FromHeightMap(bytes));
+        Assert.Contains(expected, e.Message);
+        Assert.False(string.IsNullOrEmpty(name));
+    }
+
+    private static byte[] WithRecords(byte[] bytes, params (string Tag, float Value)[] records)
+    {
+        int at = 4 * SimulationConstants.FloorSampleCount;
+        foreach ((string tag, float value) in records)
+        {
+            System.Text.Encoding.ASCII.GetBytes(tag).CopyTo(bytes, at);
+            BitConverter.TryWriteBytes(bytes.AsSpan(at + 4), value);
+            at += 8;
+        }
+        return bytes;
     }
 
     [Fact]

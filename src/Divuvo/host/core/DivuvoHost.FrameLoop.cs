@@ -61,6 +61,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
+        UpdateWorldKey();
         if (_autoRestartPending)
         {
             _autoRestartPending = false;

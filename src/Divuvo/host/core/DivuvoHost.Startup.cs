@@ -110,7 +110,7 @@ public sealed partial class DivuvoHost
         ReadLaunchOption("divuvo_view_sync_validation");
         ReadLaunchOption("divuvo_perf_experiment");
         TryApplyLayerOffLaunchOverride();
-        ReadLaunchOption("divuvo_world");
+        TryApplyWorldLaunchOverride();
         ReadLaunchOption("divuvo_event_lights");
         ReadLaunchOption("divuvo_final_frame");
         ReadLaunchOption("divuvo_gpu_smoke");

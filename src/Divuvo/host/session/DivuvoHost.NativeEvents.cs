@@ -6,6 +6,10 @@ namespace Divuvo.Host;
 public sealed partial class DivuvoHost
 {
     private readonly DivuvoNativeEventRelay _nativeEventRelay = new();
+    private readonly Presentation.Effects.DivuvoOutcomePresentation _outcomePresentation = new();
+
+    /// <summary>What the outcome stream shows: pulses, rings, smash sparks, gadget counts, sound intents.</summary>
+    internal Presentation.Effects.DivuvoOutcomePresentation OutcomePresentation => _outcomePresentation;
 
     /// <summary>What the drains delivered for the current session.</summary>
     internal DivuvoNativeEventRelay NativeEvents => _nativeEventRelay;
@@ -14,6 +18,12 @@ public sealed partial class DivuvoHost
     {
         IDivuvoHostSession session = _session
             ?? throw new InvalidOperationException("API15 native event consumer is unavailable");
+        if (_nativeEventRelay.Forward is null)
+        {
+            _nativeEventRelay.Forward = _outcomePresentation;
+            _outcomePresentation.Reset(_nativeEventRelay.SessionId);
+        }
+
         if (_nativeEventRelay.SessionId != session.SessionId)
         {
             _nativeEventRelay.ResetForSession(session.SessionId);

@@ -71,7 +71,7 @@ public sealed partial class DivuvoHost
             timeline.ShipDefinitionTicks = CompleteShipLoadPhase(ref phaseStart);
 
             timeline.ActivePhase = "native_create";
-            _session = SessionFactory(new DivuvoNativeStartupData(bootstrap.Structural, bootstrap.Electrical, definition, bootstrap.OceanFloor)
+            _session = SessionFactory(new DivuvoNativeStartupData(bootstrap.Structural, bootstrap.Electrical, definition, WorldFloorBytes(bootstrap.OceanFloor))
                 {
                     ReusableVfxBuffers = ResolveNativeSessionReusableBuffers(),
                 })
@@ -82,6 +82,7 @@ public sealed partial class DivuvoHost
 
             timeline.ActivePhase = "android_bootstrap";
             RunMobileIdleBootstrap(_session);
+            ApplyWorldToSession(_session);
             timeline.AndroidBootstrapTicks = CompleteShipLoadPhase(ref phaseStart);
             if (deferPreSettle)
             {

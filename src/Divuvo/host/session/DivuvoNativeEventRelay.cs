@@ -39,10 +39,14 @@ public sealed class DivuvoNativeEventRelay : Divuvo.Native.IDivuvoNativeEventCon
     /// <summary>The last tool result of the session, valid when <see cref="HasLatestToolResult"/>.</summary>
     public ref readonly ToolCommandResult LatestToolResult => ref _latestToolResult;
 
+    /// <summary>Receives every record first, and a new session with this relay; a record it rejects is not counted here.</summary>
+    public Divuvo.Presentation.Effects.DivuvoOutcomePresentation? Forward { get; set; }
+
     public long OutcomesOfKind(OutcomeEventKind kind) => (uint)kind < OutcomeKindCount ? _outcomesByKind[(int)kind] : 0;
 
     public void ResetForSession(ulong sessionId)
     {
+        Forward?.Reset(sessionId);
         SessionId = sessionId;
         OutcomeCount = 0;
         ToolResultCount = 0;
@@ -64,6 +68,7 @@ public sealed class DivuvoNativeEventRelay : Divuvo.Native.IDivuvoNativeEventCon
 
     public void ConsumeOutcome(in OutcomeEvent outcome)
     {
+        Forward?.ConsumeOutcome(outcome);
         OutcomeCount++;
         LastDrainOutcomes++;
         if (outcome.Kind < OutcomeKindCount)
@@ -75,6 +80,7 @@ public sealed class DivuvoNativeEventRelay : Divuvo.Native.IDivuvoNativeEventCon
 
     public void ConsumeToolCommandResult(in ToolCommandResult result)
     {
+        Forward?.ConsumeToolCommandResult(result);
         ToolResultCount++;
         LastDrainToolResults++;
         _latestToolResult = result;

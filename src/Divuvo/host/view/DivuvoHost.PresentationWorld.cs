@@ -18,6 +18,7 @@ public sealed partial class DivuvoHost
     internal void AttachWorldPresentation(DivuvoWorldPresentation presentation)
     {
         ArgumentNullException.ThrowIfNull(presentation);
+        _outcomePresentation.Drawing = null;
         _worldPresentation?.Dispose();
         _worldPresentation = presentation;
     }
@@ -47,6 +48,8 @@ public sealed partial class DivuvoHost
     /// <summary>Drops the world presentation (shutdown, or a new presentation set-up).</summary>
     internal void DisposeWorldPresentation()
     {
+        _outcomePresentation.Drawing = null;
+        AttachHalfResEffectSources(null, null);
         _worldPresentation?.Dispose();
         _worldPresentation = null;
     }

@@ -18,6 +18,23 @@ public sealed partial class DivuvoHost
     private Camera? _sceneCamera;
     private Texture2D? _worldExterior;
     private ulong _worldPresentationSession;
+    // The damage effects' pictures, loaded once for every session's presentation.
+    private Presentation.Effects.DivuvoEffectTextureSet? _effectTextures;
+    private bool? _gpuSmokeRequested;
+
+    // GPU smoke unless DIVUVO_GPU_SMOKE is "0"; decided, and logged when refused, once a run.
+    private bool GpuSmokeRequested()
+    {
+        if (_gpuSmokeRequested is bool requested)
+        {
+            return requested;
+        }
+
+        requested = Environment.GetEnvironmentVariable("DIVUVO_GPU_SMOKE") != "0";
+        Divuvo.Engine.Logging.Log.Info(requested ? "DIVUVO_MVP_GPU_SMOKE enabled=1" : "DIVUVO_MVP_GPU_SMOKE enabled=0 reason=launch");
+        _gpuSmokeRequested = requested;
+        return requested;
+    }
 
     /// <summary>The scene camera, once a window shows the world.</summary>
     internal Camera? SceneCamera => _sceneCamera;
@@ -42,14 +59,22 @@ public sealed partial class DivuvoHost
             DisposeWorldPresentation();
             _worldExterior?.Dispose();
             _worldExterior = Texture2D.LoadPng(picture.Png, "ship exterior");
-            AttachWorldPresentation(new DivuvoWorldPresentation(_worldShaders!, _worldExterior, resources: app.Resources));
+            _effectTextures ??= Presentation.Effects.DivuvoEffectTextureSet.LoadSourceTextures(app.Resources);
+            AttachWorldPresentation(new DivuvoWorldPresentation(_worldShaders!, _worldExterior, resources: app.Resources, effectTextures: _effectTextures,
+                gpuSmoke: GpuSmokeRequested()));
+            AttachHalfResEffectSources(_worldPresentation!.GpuSmoke, null);
             _worldPresentation!.ShipCatalogId = _loadedShipCatalogId;
+            _worldPresentation.Outcome = _outcomePresentation;
+            _outcomePresentation.Drawing = _worldPresentation.OutcomeDrawing;
+            DivuvoWorldPresentation seaOf = _worldPresentation;
+            _outcomePresentation.SeaLevelAt = x => seaOf.TryGetOceanSurfaceY(x, out float y) ? y : float.NaN;
             _worldPresentation.PerformanceMeter = _presentationPerformance;
             _worldPresentation.OutlineSkirtMetres = ResolveOutlineSkirtMetres();
             if (_managedEmptyWorld)
             {
                 _worldPresentation.EnterEmptyWorld();
             }
+            _worldPresentation.ApplyWorldLooks(_world);
             _worldPresentationSession = native.SessionId;
             _debugDraw.DrawWorld = false;
         }
@@ -94,6 +119,8 @@ public sealed partial class DivuvoHost
         ReleaseWorldRenderTarget();
         DisposeHalfResEffects();
         DisposeWorldPresentation();
+        _effectTextures?.Dispose();
+        _effectTextures = null;
         _worldExterior?.Dispose();
         _worldExterior = null;
         _worldShaders?.Dispose();

@@ -87,6 +87,11 @@ internal sealed partial class ToolEngine
                     break;
             }
 
+            if (b.Gadget != GadgetType.VoidBomb)
+            {
+                _core.Effects.AddExplosion(b.ShipId, b.X, b.Y, b.Radius, ExplosionStyleOf(b.Gadget));
+            }
+
             OutcomeEvent off = Events.Unattributed(_tick, OutcomeEventKind.BombWentOff, 0x110);
             off.Count = (uint)Math.Max(1, destroyed);
             off.Detail = (uint)b.Gadget;
@@ -121,6 +126,13 @@ internal sealed partial class ToolEngine
 
         _removed.RemoveRange(0, done);
     }
+
+    /// <summary>The fireball a gadget's going off shows: a bomb's blast, or the mist of foam; an implosion shows none (it has its own inrush).</summary>
+    private static uint ExplosionStyleOf(GadgetType gadget) => gadget switch
+    {
+        GadgetType.FoamBomb => 2,
+        _ => 1,
+    };
 
     // A gadget of a ship that has since been taken away goes with it, unreported: no report may name a ship that is gone.
     private bool Afloat(uint shipId) => _core.ShipById(shipId) is not null;

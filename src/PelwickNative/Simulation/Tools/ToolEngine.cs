@@ -169,6 +169,7 @@ internal sealed partial class ToolEngine
         RunPlaced();
         RunBlasts();
         RunRemoved();
+        RunSurfacedBubbles();
         RunSamples();
         if (_abandonedJet is HeldTool abandoned && Events.HasRoom(1, 0))
         {

@@ -1,4 +1,5 @@
 using Divuvo.Engine.Graphics;
+using Divuvo.World;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Native;

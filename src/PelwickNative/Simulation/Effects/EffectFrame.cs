@@ -1,0 +1,34 @@
+using static Divuvo.Native.NativeApi;
+
+namespace PelwickNative.Simulation.Effects;
+
+/// <summary>The effect records of one published snapshot, in the layouts the game reads: each stream ordered ship 0
+/// first, numbered within its ship from 0, with the digest of its bytes. Sized once for the pools' capacities.</summary>
+public sealed class EffectFrame
+{
+    public DebrisRenderSpec[] Debris { get; } = new DebrisRenderSpec[WorldEffects.DebrisCapacity];
+    public int DebrisCount { get; internal set; }
+    public ulong DebrisHash { get; internal set; } = Fnv1a.OffsetBasis;
+
+    public ShipFlameRenderSpec[] Flames { get; } = new ShipFlameRenderSpec[2 * WorldEffects.FlamesPerShip];
+    public int FlameCount { get; internal set; }
+    public ulong FlameHash { get; internal set; } = Fnv1a.OffsetBasis;
+
+    /// <summary>Smoke, as effect sprites of the smoke (14) and soot (15) groups, each picking its picture by seed.</summary>
+    public GenericTextureRenderSpec[] Smoke { get; } = new GenericTextureRenderSpec[WorldEffects.SmokeCapacity];
+    public int SmokeCount { get; internal set; }
+    public ulong SmokeHash { get; internal set; } = Fnv1a.OffsetBasis;
+
+    public ExplosionRenderSpec[] Explosions { get; } = new ExplosionRenderSpec[WorldEffects.ExplosionCapacity];
+    public int ExplosionCount { get; internal set; }
+    public ulong ExplosionHash { get; internal set; } = Fnv1a.OffsetBasis;
+
+    public SparkleRenderSpec[] Sparkles { get; } = new SparkleRenderSpec[WorldEffects.SparkleCapacity];
+    public int SparkleCount { get; internal set; }
+
+    public AirBubbleRenderSpec[] Bubbles { get; } = new AirBubbleRenderSpec[WorldEffects.BubbleCapacity];
+    public int BubbleCount { get; internal set; }
+
+    /// <summary>Bubbles of ship 0 come first in <see cref="Bubbles"/>; this many of them.</summary>
+    public int PrimaryBubbleCount { get; internal set; }
+}

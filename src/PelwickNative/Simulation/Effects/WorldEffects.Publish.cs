@@ -1,0 +1,242 @@
+using static Divuvo.Native.NativeApi;
+
+namespace PelwickNative.Simulation.Effects;
+
+// Writing the live effects into a snapshot's records: one pass per stream and ship, so every stream lists ship 0
+// before ship 1 and numbers each ship's records 0, 1, 2, …
+public sealed partial class WorldEffects
+{
+    private const uint NoFrame = 0xFFFFFFFF;
+
+    internal void Publish(EffectFrame frame, ShipBody primary, ShipBody? secondary, float windX)
+    {
+        float lean = Math.Clamp(windX / 15f, -0.6f, 0.6f);
+        int debris = 0, flames = 0, smoke = 0, explosions = 0, sparkles = 0, bubbles = 0;
+        for (uint ship = 0; ship < 2; ship++)
+        {
+            ShipBody? body = ship == 0 ? primary : secondary;
+            if (body is null)
+            {
+                continue;
+            }
+
+            debris = PublishDebris(frame, ship, body, debris);
+            flames = PublishFlames(frame, ship, body, lean, flames);
+            smoke = PublishSmoke(frame, ship, smoke);
+            explosions = PublishExplosions(frame, ship, explosions);
+            sparkles = PublishSparkles(frame, ship, sparkles);
+            int before = bubbles;
+            bubbles = PublishBubbles(frame, ship, bubbles);
+            if (ship == 0)
+            {
+                frame.PrimaryBubbleCount = bubbles - before;
+            }
+        }
+
+        frame.DebrisCount = debris;
+        frame.DebrisHash = Fnv1a.Hash<DebrisRenderSpec>(frame.Debris.AsSpan(0, debris));
+        frame.FlameCount = flames;
+        frame.FlameHash = Fnv1a.Hash<ShipFlameRenderSpec>(frame.Flames.AsSpan(0, flames));
+        frame.SmokeCount = smoke;
+        frame.SmokeHash = Fnv1a.Hash<GenericTextureRenderSpec>(frame.Smoke.AsSpan(0, smoke));
+        frame.ExplosionCount = explosions;
+        frame.ExplosionHash = Fnv1a.Hash<ExplosionRenderSpec>(frame.Explosions.AsSpan(0, explosions));
+        frame.SparkleCount = sparkles;
+        frame.BubbleCount = bubbles;
+    }
+
+    private int PublishDebris(EffectFrame frame, uint ship, ShipBody body, int n)
+    {
+        uint ordinal = 0;
+        for (int i = 0; i < DebrisCapacity; i++)
+        {
+            ref readonly DebrisTrack d = ref _debris[i];
+            if (!d.Live || d.Ship != ship)
+            {
+                continue;
+            }
+
+            int g = d.Slot;
+            if ((uint)g >= (uint)body.Py.Length)
+            {
+                // A piece of a secondary ship that was replaced since its last tick: it is dropped at that tick.
+                continue;
+            }
+
+            uint paint = body.PaintOfSlot(g);
+            frame.Debris[n++] = new DebrisRenderSpec
+            {
+                ShipId = ship,
+                SourceOrdinal = ordinal++,
+                PlaneId = 0f,
+                PositionX = body.WorldX(g),
+                PositionY = body.Py[g],
+                ColorR = ((paint >> 16) & 0xFF) / 255f,
+                ColorG = ((paint >> 8) & 0xFF) / 255f,
+                ColorB = (paint & 0xFF) / 255f,
+                ColorA = 1f - Math.Clamp((d.Age - (DebrisSeconds - 1f)) / 1f, 0f, 1f),
+                Light = Math.Clamp(Finite(body.Light[g]), 0f, 1f),
+                Water = Math.Clamp(Finite(body.Water[g]), 0f, 1f),
+                Temperature = MathF.Max(0f, Finite(body.Temperature[g])),
+                Stress = 0f,
+            };
+        }
+
+        return n;
+    }
+
+    private int PublishFlames(EffectFrame frame, uint ship, ShipBody body, float lean, int n)
+    {
+        int[] chosen = _flameSlots[ship];
+        float cell = body.CellSize;
+        for (int k = 0; k < _flameCount[ship]; k++)
+        {
+            int g = chosen[k];
+            float seed = Hash01((uint)g * 2654435761u + ship * 97u);
+            // A flame leans with the wind and flickers in height; hotter points burn taller.
+            float heat = Math.Clamp((body.Temperature[g] - 300f) / 600f, 0.3f, 1.2f);
+            float flicker = 0.85f + 0.3f * Hash01((uint)g * 40503u + (uint)(_tick / 3));
+            frame.Flames[n++] = new ShipFlameRenderSpec
+            {
+                Layer = seed < 0.3f ? 1u : 2u,
+                SourceOrdinal = (uint)k,
+                PlaneId = 0f,
+                BaseCenterX = body.WorldX(g),
+                BaseCenterY = body.Py[g],
+                PlumeX = lean * 0.7f,
+                PlumeY = heat * flicker,
+                WindTilt = lean,
+                Scale = 0.2f * MathF.Max(cell, 0.5f) * (0.8f + 0.4f * heat),
+                VariantSeed = seed,
+                ShipId = ship,
+            };
+        }
+
+        return n;
+    }
+
+    private int PublishSmoke(EffectFrame frame, uint ship, int n)
+    {
+        uint ordinal = 0;
+        for (int i = 0; i < _smokeCount; i++)
+        {
+            ref readonly SmokePuff p = ref _smoke[i];
+            if (p.Ship != ship)
+            {
+                continue;
+            }
+
+            float t = p.Age / p.Life;
+            float alpha = MathF.Min(1f, p.Age / 0.5f) * (1f - t * t) * (p.Group == 15 ? 0.5f : 0.38f);
+            frame.Smoke[n++] = new GenericTextureRenderSpec
+            {
+                TextureGroup = p.Group,
+                TextureFrameIndex = NoFrame,
+                SourceMode = (uint)GenericTextureSourceMode.VariantSeed,
+                Flags = (uint)GenericTextureFlags.Ephemeral,
+                PlaneId = 0f,
+                VariantSeed = p.Seed,
+                PositionX = p.X,
+                PositionY = p.Y,
+                Scale = p.Scale * (0.5f + 1.6f * MathF.Sqrt(t)),
+                TurnRad = p.Turn,
+                Alpha = Math.Clamp(alpha, 0f, 1f),
+                SourceOrdinal = ordinal++,
+                ShipId = ship,
+            };
+        }
+
+        return n;
+    }
+
+    private int PublishExplosions(EffectFrame frame, uint ship, int n)
+    {
+        uint ordinal = 0;
+        for (int i = 0; i < _explosionCount; i++)
+        {
+            ref readonly Blast e = ref _explosions[i];
+            if (e.Ship != ship)
+            {
+                continue;
+            }
+
+            frame.Explosions[n++] = new ExplosionRenderSpec
+            {
+                BlastStyle = e.Style,
+                SourceOrdinal = ordinal++,
+                PlaneId = 0f,
+                CenterX = e.X,
+                CenterY = e.Y,
+                QuadRadius = e.Radius,
+                VariantSeed = e.Seed,
+                Progress = Math.Clamp(e.Age / ExplosionSeconds, 0f, 1f),
+                ShipId = ship,
+            };
+        }
+
+        return n;
+    }
+
+    private int PublishSparkles(EffectFrame frame, uint ship, int n)
+    {
+        for (int i = 0; i < _sparkleCount; i++)
+        {
+            ref readonly Sparkle s = ref _sparkles[i];
+            if (s.Ship != ship)
+            {
+                continue;
+            }
+
+            frame.Sparkles[n++] = new SparkleRenderSpec
+            {
+                PlaneId = 0f,
+                PositionX = s.X,
+                PositionY = s.Y,
+                VelocityX = s.Vx,
+                VelocityY = s.Vy,
+                Progress = Math.Clamp(s.Age / s.Life, 0f, 0.999f),
+                ShipId = ship,
+            };
+        }
+
+        return n;
+    }
+
+    private int PublishBubbles(EffectFrame frame, uint ship, int n)
+    {
+        for (int i = 0; i < _bubbleCount; i++)
+        {
+            ref readonly Bubble b = ref _bubbles[i];
+            if (b.Ship != ship)
+            {
+                continue;
+            }
+
+            frame.Bubbles[n++] = new AirBubbleRenderSpec
+            {
+                PlaneId = 0f,
+                PositionX = b.X,
+                PositionY = b.Y,
+                Scale = b.Scale,
+                Alpha = MathF.Min(0.7f, b.Age * 3f),
+                Angle = MathF.Sin(b.Age * 3f + b.Seed * 6f) * 0.4f,
+                ShipId = ship,
+            };
+        }
+
+        return n;
+    }
+
+    private static float Finite(float v) => float.IsFinite(v) ? v : 0f;
+
+    /// <summary>A fraction in [0, 1) from an integer, the same for the same input.</summary>
+    private static float Hash01(uint x)
+    {
+        x ^= x >> 16;
+        x *= 0x7feb352dU;
+        x ^= x >> 15;
+        x *= 0x846ca68bU;
+        x ^= x >> 16;
+        return (x >> 8) * (1f / (1 << 24));
+    }
+}

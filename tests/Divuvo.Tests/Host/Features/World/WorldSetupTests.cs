@@ -1,0 +1,81 @@
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using Divuvo.Native;
+using Divuvo.World;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Host.Features.World;
+
+/// <summary>Switching the running game between worlds: each world's floor, gravity and settings reach the library,
+/// and going back to the open sea leaves nothing of the world behind.</summary>
+[Collection("ShipDataStatics")]
+public sealed class WorldSetupTests
+{
+    private static NativeSession Library(DivuvoHost host) => Assert.IsType<DivuvoPelwickHostSession>(host.Session).Native;
+
+    private static (double Requested, double Effective)[] Settings(NativeSession session)
+    {
+        var values = new List<(double, double)>();
+        for (uint id = 1; id <= 58; id++)
+        {
+            SettingDescriptor d = session.GetSettingDescriptor((SettingId)id);
+            values.Add((d.RequestedValue, d.EffectiveValue));
+        }
+        return values.ToArray();
+    }
+
+    private static void Switch(HostHarness harness, string world)
+    {
+        Assert.True(harness.Host.SwitchWorld(world));
+        harness.App.RunFrame();
+        Assert.True(harness.RunUntilRunning() > 0, "the session in " + world + " did not start");
+    }
+
+    [Fact]
+    public void LeavingEveryWorldForTheOpenSeaRestoresEverySetting()
+    {
+        using var harness = new HostHarness();
+        Assert.True(harness.RunUntilRunning() > 0);
+        Assert.Same(DivuvoWorlds.Sea, harness.Host.CurrentWorld);
+        (double, double)[] sea = Settings(Library(harness.Host));
+        Assert.Empty(harness.Host.WorldSettingsSent);
+
+        foreach (string world in new[] { "moon", "bathtub" })
+        {
+            Switch(harness, world);
+            Assert.Equal(world, harness.Host.CurrentWorld.Id);
+            Assert.NotEmpty(harness.Host.WorldSettingsSent);
+            Assert.NotEqual(sea, Settings(Library(harness.Host)));
+
+            Switch(harness, "sea");
+            Assert.Empty(harness.Host.WorldSettingsSent);
+            Assert.Equal(sea, Settings(Library(harness.Host)));
+        }
+    }
+
+    [Fact]
+    public void AWorldsSettingsReachTheLibraryInTheValuesTheWorldSets()
+    {
+        using var harness = new HostHarness();
+        Assert.True(harness.RunUntilRunning() > 0);
+        Switch(harness, "bathtub");
+        NativeSession session = Library(harness.Host);
+        foreach (DivuvoWorldSetting setting in harness.Host.WorldSettingsSent)
+        {
+            SettingDescriptor d = session.GetSettingDescriptor((SettingId)setting.SettingId);
+            Assert.Equal(Math.Clamp(setting.Value, d.MinimumValue, d.MaximumValue), d.RequestedValue, 4);
+        }
+        Assert.Contains(harness.Host.WorldSettingsSent, s => s.SettingId == (uint)SettingId.BuoyancyScale && s.Value == 1.3);
+    }
+
+    [Fact]
+    public void AnUnknownWorldIsLoggedAndChangesNothing()
+    {
+        using var harness = new HostHarness();
+        Assert.True(harness.RunUntilRunning() > 0);
+        using var log = Log.Capture();
+        Assert.False(harness.Host.SwitchWorld("atlantis"));
+        Assert.Same(DivuvoWorlds.Sea, harness.Host.CurrentWorld);
+        Assert.True(log.Contains(LogLevel.Warning, "DIVUVO_WORLD_UNKNOWN id=atlantis"));
+    }
+}

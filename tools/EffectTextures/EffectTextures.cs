@@ -1,0 +1,26 @@
+#:project ../../src/Divuvo/Divuvo.csproj
+// Writes the damage effects' pictures into assets/Resources from the code that paints them:
+//   dotnet run tools/EffectTextures/EffectTextures.cs [repo folder]
+using Divuvo.Engine.Graphics;
+using Divuvo.Presentation.Effects;
+
+string repo = args.Length > 0 ? args[0] : Directory.GetCurrentDirectory();
+string resources = Path.Combine(repo, "assets", "Resources");
+Write(DivuvoEffectTextures.FireWidth, DivuvoEffectTextures.FireHeight, DivuvoEffectTextures.FireFlipbook(), DivuvoEffectTextureSet.FireFlipbookPath);
+Write(DivuvoEffectTextures.ExplosionBookSize, DivuvoEffectTextures.ExplosionBookSize, DivuvoEffectTextures.ExplosionFlipbook(),
+    DivuvoEffectTextureSet.ExplosionFlipbookPath);
+Write(DivuvoEffectTextures.ExplosionAtlasSize, DivuvoEffectTextures.ExplosionAtlasSize, DivuvoEffectTextures.ExplosionAtlas(),
+    DivuvoEffectTextureSet.ExplosionAtlasPath);
+Write(DivuvoEffectTextures.DebrisBookSize, DivuvoEffectTextures.DebrisBookSize, DivuvoEffectTextures.DebrisBook(), DivuvoEffectTextureSet.DebrisBookPath);
+Write(DivuvoEffectTextures.SmokeBookSize, DivuvoEffectTextures.SmokeBookSize, DivuvoEffectTextures.SmokeFlipbook(), DivuvoEffectTextureSet.SmokeFlipbookPath);
+
+void Write(int width, int height, byte[] bottomFirst, string resourcePath)
+{
+    var image = new CpuImage(width, height);
+    bottomFirst.CopyTo(image.Pixels, 0);
+    // Files keep the top row first.
+    image.FlipVertical();
+    string path = Path.Combine(resources, resourcePath + ".png");
+    image.SavePng(path);
+    Console.WriteLine("wrote " + path + " (" + new FileInfo(path).Length / 1024 + " KiB)");
+}
