@@ -23,7 +23,7 @@ public sealed class HudShellWindowTests
     [HostWindowFact]
     public void TheSettingsSheetSwitchesSoundFpsQualityAndLanguageAndEveryTextRedraws()
     {
-        using var harness = new HostHarness(headless: false, injectInput: true);
+        using var harness = new HostHarness(headless: false, injectInput: true, languagePreferences: true);
         Assert.True(harness.RunUntilRunning() > 0);
         harness.App.RunFrames(3);
         DivuvoHost host = harness.Host;
@@ -90,7 +90,7 @@ public sealed class HudShellWindowTests
         try
         {
             float draft;
-            using (var first = new HostHarness(headless: false, injectInput: true, root: root))
+            using (var first = new HostHarness(headless: false, injectInput: true, root: root, languagePreferences: true))
             {
                 Assert.True(first.RunUntilRunning() > 0);
                 first.App.RunFrames(3);
@@ -129,7 +129,7 @@ public sealed class HudShellWindowTests
             }
 
             ReferenceUiText.SetLanguage(ReferenceUiText.SystemChoice);
-            using (var again = new HostHarness(headless: false, injectInput: true, root: root))
+            using (var again = new HostHarness(headless: false, injectInput: true, root: root, languagePreferences: true))
             {
                 Assert.True(again.RunUntilRunning() > 0);
                 again.App.RunFrames(3);
