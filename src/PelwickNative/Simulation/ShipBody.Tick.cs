@@ -67,11 +67,8 @@ public sealed partial class ShipBody
         UpdateStatistics(ocean);
     }
 
-    /// <summary>Dynamic pressure of the wind per (m/s)², ρ_air / 2, kg/m³.</summary>
-    private const float WindPressure = 0.6f;
-    /// <summary>Pressure coefficients of a face the wind blows onto and of one it blows away from (the suction
-    /// behind a bluff body): a plate across the wind takes 1.3 times the dynamic pressure over its area.</summary>
-    private const float WindwardPressure = 0.8f, LeewardSuction = 0.5f;
+    /// <summary>Air density × drag coefficient / 2, kg/m³, for wind on the open face of a point.</summary>
+    private const float WindDrag = 0.6f;
 
     private void SampleSurroundings(Ocean ocean, OceanFloor floor, float wind)
     {
@@ -88,15 +85,11 @@ public sealed partial class ShipBody
             float surface = ocean.Sample(x);
             SurfaceY[g] = surface;
             FloorY[g] = nearFloor ? floor.SiltHeight(x) : noFloor;
-            // Wind presses on the open faces across it above the water (a cell face is cellSize × 1 m): on the face
-            // it blows onto and, as suction, on the face it leaves. A deck or a keel lies along it and takes none.
+            // Wind pushes on the open faces above the water (a cell face of cellSize × 1 m).
             if ((Flags[g] & PointFlags.Exposed) != 0 && Py[g] > surface)
             {
                 float rel = wind - Vx[g];
-                bool west = IsOpen(0, g - 1, g - 1), east = IsOpen(0, g, g + 1);
-                bool windward = rel > 0f ? west : east, leeward = rel > 0f ? east : west;
-                float c = (windward ? WindwardPressure : 0f) + (leeward ? LeewardSuction : 0f);
-                if (c > 0f) Fx[g] += c * WindPressure * _cellSize * rel * MathF.Abs(rel);
+                Fx[g] += WindDrag * _cellSize * rel * MathF.Abs(rel);
             }
         }
     }

@@ -14,8 +14,8 @@ internal sealed class HostHarness : IDisposable
     private readonly bool _keepRoot;
 
     public HostHarness(Func<DivuvoNativeStartupData, IDivuvoHostSession>? factory = null, IDivuvoShipResources? hostResources = null,
-        bool headless = true, bool frameSliced = true, bool asyncForeground = false, bool injectInput = false, string? root = null,
-        bool languagePreferences = false)
+        bool headless = true, bool frameSliced = true, bool asyncForeground = false, bool injectInput = false,
+        bool drawnLoadingScreen = false, string? root = null, bool languagePreferences = false)
     {
         // A given root outlives the harness (a second harness over it is the game started again).
         _keepRoot = root is not null;
@@ -38,6 +38,8 @@ internal sealed class HostHarness : IDisposable
         Host.enableFrameSlicedShipPreSettle = frameSliced;
         // Nobody answers a consent dialog in an automated run.
         Host.enableConsentDialog = false;
+        // The drawn loading screen would cover the world for its warm-up and fade; its own tests turn it on.
+        Host.enableDrawnLoadingScreen = drawnLoadingScreen;
         // The text machinery is process-wide: only a test that means to keep a language in the preferences plugs them in.
         Host.attachLanguagePreferences = languagePreferences;
         // Frames on the fake clock take no time, so a live library's batches would finish at random frames.

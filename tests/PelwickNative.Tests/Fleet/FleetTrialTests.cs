@@ -16,12 +16,10 @@ public sealed class FleetTrialTests
     [
         // A spring or three of the largest liner still part under their own weight.
         ("r-m-s-titanic-faf3c6250a", true), ("r-m-s-titanic-faf3c6250a", false),
-        // The fireworks barge's outboards barely move it even in calm water (2 m in 10 s: the water drag is linear
-        // in speed and strong), and the wind on its mortar racks holds it in the default sea.
-        ("fireworks-barge-f38bbc74c5", false),
-        // Small and high-sided craft lie over or roll past the limit in the 1.34 m swell; the shrimp boat's booms fold;
-        // the open longship ships water over its low sides.
-        ("house-barge-ebdb8d9c5c", false), ("outboard-skiff-d70053a080", false),
+        // Square rig and weak drives make no headway into the default sea's 12 m/s wind from ahead.
+        ("galleon-675ff062ff", false), ("pirate-frigate-8841b92eac", false), ("fireworks-barge-f38bbc74c5", false),
+        // Small and high-sided craft lie over or roll past the limit in the 1.34 m swell; the shrimp boat's booms fold.
+        ("house-barge-ebdb8d9c5c", false), ("outboard-skiff-d70053a080", false), ("sar-lifeboat-b9214d423e", false),
         ("shrimp-boat-41fc89f2b1", false), ("viking-longship-5b3ec4cea2", false),
     ];
 

@@ -9,7 +9,8 @@ public sealed partial class DivuvoHost
     private ulong _androidRuntimeEventId;
 
     /// <summary>Escape is the phone's back key: it first cancels a ship load spread over frames, then closes the
-    /// topmost HUD surface.</summary>
+    /// licences page, then the topmost HUD surface; with nothing left to close it ends the player's pause, or pauses
+    /// a running game into the pause card.</summary>
     /// <returns>True when a ship load was cancelled: the rest of the frame must not run on the old state.</returns>
     private bool HandleBackKey()
     {
@@ -18,7 +19,20 @@ public sealed partial class DivuvoHost
             return true;
         }
 
-        TryCloseKelbrinHudTopmost();
+        if (TryCloseLicensesPage() || TryCloseKelbrinHudTopmost())
+        {
+            return false;
+        }
+
+        if (_userPaused)
+        {
+            ResumeFromPauseScreen();
+        }
+        else if (!LoadingScreenCoversGame)
+        {
+            EnterPlayerPause();
+        }
+
         return false;
     }
 

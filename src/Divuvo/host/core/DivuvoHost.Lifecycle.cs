@@ -71,6 +71,7 @@ public sealed partial class DivuvoHost
             _worldToolInput?.CancelAllInputGestures();
             MarkFrameSlicedShipLoadSuspended();
             _applicationFocusLost = true;
+            EnterPlayerPause();
             ApplySuspendedState();
             return;
         }
@@ -90,6 +91,7 @@ public sealed partial class DivuvoHost
             _worldToolInput?.CancelAllInputGestures();
             MarkFrameSlicedShipLoadSuspended();
             _applicationPauseRequested = true;
+            EnterPlayerPause();
             ApplySuspendedState();
             return;
         }

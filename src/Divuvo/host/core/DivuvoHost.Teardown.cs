@@ -90,6 +90,8 @@ public sealed partial class DivuvoHost
         DisposeOwnFish();
         DisposeNewTools();
         DisposeWorldView();
+        DisposePauseScreen();
+        DisposeLicensesPage();
         DisposeTemplateHud();
         DisposeAudio();
         if (failure is not null)

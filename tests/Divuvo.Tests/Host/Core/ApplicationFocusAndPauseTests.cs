@@ -5,8 +5,8 @@ using Divuvo.Tests.Support;
 
 namespace Divuvo.Tests.Host;
 
-/// <summary>Losing the window (focus or minimise) lets go of the player's gestures; getting it back makes the tool
-/// kits redo textures made before.</summary>
+/// <summary>Losing the window (focus or minimise) lets go of the player's gestures and pauses the game under the
+/// pause card; getting it back makes the tool kits redo textures made before.</summary>
 [Collection("ShipDataStatics")]
 public sealed class ApplicationFocusAndPauseTests
 {
@@ -34,6 +34,12 @@ public sealed class ApplicationFocusAndPauseTests
         input.ReleaseMouse();
         Away(input, hold, false);
         harness.App.RunFrames(2);
+        // Back in front, the game waits under the pause card until the player goes on.
+        Assert.True(harness.Host.UserPaused);
+        Assert.True(harness.Host.Suspended);
+        Assert.True(harness.Host.PauseScreen?.Wanted, "the pause card is not up");
+        harness.Host.ToggleUserPause();
+        harness.App.RunFrames(1);
         Assert.False(harness.Host.Suspended);
         Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
     }

@@ -1,0 +1,72 @@
+using Divuvo.Engine.Input;
+using Divuvo.Host;
+using Divuvo.Tests.Support;
+using Raylib_cs;
+
+namespace Divuvo.Tests.Host;
+
+/// <summary>The player's pause on the running game: Escape with nothing open pauses into the card, Escape again goes
+/// on; the card's keys resume and restart.</summary>
+[Collection("ShipDataStatics")]
+public sealed class PauseScreenHostTests
+{
+    [Fact]
+    public void EscapePausesIntoTheCardAndEscapeAgainGoesOn()
+    {
+        using var harness = new HostHarness(data => new FakeHostSession(data), injectInput: true);
+        Assert.True(harness.RunUntilRunning() > 0);
+        DivuvoHost host = harness.Host;
+        var input = (InjectedInputSource)harness.App.Input.Source;
+        // Under the loading screen Escape does not pause: the game has not been shown yet.
+        Tap(harness, input);
+        Assert.False(host.UserPaused);
+        for (int i = 0; i < 2000 && host.LoadingScreenVisible; i++)
+        {
+            harness.App.RunFrame();
+        }
+
+        Assert.False(host.LoadingScreenVisible);
+
+        Tap(harness, input);
+        Assert.True(host.UserPaused);
+        Assert.True(host.Suspended);
+        Assert.True(host.PauseScreen?.Wanted, "the pause card is not up");
+        harness.App.RunFrames(20);
+        Assert.Equal(1f, host.PauseScreen!.Motion.At);
+
+        Tap(harness, input);
+        Assert.False(host.UserPaused);
+        Assert.False(host.Suspended);
+        Assert.False(host.PauseScreen.Wanted);
+        harness.App.RunFrames(20);
+        Assert.False(host.PauseScreen.OnScreen);
+    }
+
+    [Fact]
+    public void TheCardsKeysResumeOrRestart()
+    {
+        using var harness = new HostHarness(data => new FakeHostSession(data));
+        Assert.True(harness.RunUntilRunning() > 0);
+        DivuvoHost host = harness.Host;
+        host.ToggleUserPause();
+        harness.App.RunFrames(2);
+        host.PauseScreen!.StatePrimary!.Press();
+        Assert.False(host.UserPaused);
+
+        host.ToggleUserPause();
+        harness.App.RunFrames(2);
+        ulong session = host.Session!.SessionId;
+        host.PauseScreen.StateSecondary!.Press();
+        harness.App.RunFrames(3);
+        Assert.False(host.UserPaused);
+        Assert.NotEqual(session, host.Session!.SessionId);
+    }
+
+    private static void Tap(HostHarness harness, InjectedInputSource input)
+    {
+        input.Press(KeyboardKey.Escape);
+        harness.App.RunFrame();
+        input.Release(KeyboardKey.Escape);
+        harness.App.RunFrame();
+    }
+}

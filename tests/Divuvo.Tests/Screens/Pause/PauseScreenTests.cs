@@ -1,0 +1,147 @@
+using System.Numerics;
+using Divuvo.Engine.Scene;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Graphics;
+using Divuvo.Engine.UI.Text;
+using Divuvo.Hud.Skin;
+using Divuvo.Screens.Pause;
+
+namespace Divuvo.Tests.Screens.Pause;
+
+/// <summary>The pause card: dressed once, eased in and out by its motion, and laid out for the text scale.</summary>
+[Collection("ShipDataStatics")]
+public sealed class PauseScreenTests
+{
+    public static TheoryData<float, float, float> Eases => new()
+    {
+        { 0f, 0.9f, 0.94f },
+        { 0.5f, 0.9f + 0.1f * (1f + 0.25f * (2.6f * -0.5f + 1.6f)), 0.97f },
+        { 1f, 1f, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Eases))]
+    public void TheGrowOvershootsFromNinetyPercentAndTheShrinkIsLinear(float t, float grow, float shrink)
+    {
+        Assert.Equal(grow, DivuvoPauseMotion.ShowScale(t), 5);
+        Assert.Equal(shrink, DivuvoPauseMotion.HideScale(t), 5);
+        Assert.Equal(t * t * (3f - 2f * t), DivuvoPauseMotion.Fade(t), 6);
+    }
+
+    [Fact]
+    public void ShowGrowsInOverQuarterSecondHideShrinksOutAndSwitchesOffThenResets()
+    {
+        using var app = new HeadlessScreenApp();
+        using var screen = new DivuvoPauseScreen(new GameObject("Host").Transform);
+        DivuvoPauseMotion motion = screen.Motion;
+        GameObject layer = screen.StateLayer!;
+        Assert.False(layer.ActiveSelf);
+
+        screen.Show(true, "Harbour tug");
+        CanvasGroup group = layer.GetComponent<CanvasGroup>()!;
+        Assert.True(layer.ActiveSelf);
+        Assert.Equal(0f, group.Alpha);
+        Assert.Equal(0.9f, screen.StatePanel!.LocalScale.X, 5);
+        Assert.True(group.BlocksRaycasts);
+        // A stalled frame counts as 0.05 s only.
+        motion.Step(0.5f);
+        Assert.Equal(0.05f / 0.24f, motion.At, 5);
+        for (int i = 0; i < 4; i++)
+        {
+            motion.Step(0.05f);
+        }
+
+        Assert.Equal(1f, motion.At);
+        Assert.Equal(1f, group.Alpha);
+        Assert.Equal(1f, screen.StatePanel.LocalScale.X, 5);
+        int writes = motion.WriteCount;
+        for (int i = 0; i < 30; i++)
+        {
+            motion.Step(1f / 60f);
+        }
+
+        Assert.Equal(writes, motion.WriteCount);
+
+        screen.Show(false, null);
+        Assert.True(layer.ActiveSelf);
+        motion.Step(0.09f / 2f);
+        // Hiding lets touches through and shrinks toward 0.94.
+        Assert.False(group.BlocksRaycasts);
+        Assert.Equal(0.94f + 0.06f * (1f - 0.045f / 0.18f), screen.StatePanel.LocalScale.X, 4);
+        for (int i = 0; i < 3; i++)
+        {
+            motion.Step(0.05f);
+        }
+
+        Assert.False(layer.ActiveSelf);
+        Assert.Equal(1f, group.Alpha);
+        Assert.True(group.BlocksRaycasts);
+        Assert.Equal(Vector3.One, screen.StatePanel.LocalScale);
+        Assert.False(motion.Wanted);
+    }
+
+    [Fact]
+    public void DressingTwiceLeavesOneGlowAndOneAccentAndTheKeysWearTheirColours()
+    {
+        using var app = new HeadlessScreenApp();
+        using var screen = new DivuvoPauseScreen(new GameObject("Host").Transform);
+        DivuvoPauseSkin.Dress(screen);
+        RectTransform panel = screen.StatePanel!;
+        int glows = 0, accents = 0;
+        for (int i = 0; i < panel.ChildCount; i++)
+        {
+            string name = panel.GetChild(i).GameObject.Name;
+            glows += name == DivuvoPauseSkin.GlowName ? 1 : 0;
+            accents += name == DivuvoPauseSkin.AccentName ? 1 : 0;
+        }
+
+        Assert.Equal((1, 1), (glows, accents));
+        Assert.Equal(DivuvoPauseSkin.GlowName, panel.GetChild(0).GameObject.Name);
+        Assert.False(panel.Find("Panel Border")!.GameObject.ActiveSelf);
+        Assert.Equal(DivuvoPauseSkin.PanelColour, panel.GameObject.GetComponent<Image>()!.Color);
+        Assert.Equal(DivuvoHudSkin.Yellow, ((Image)screen.StatePrimary!.TargetGraphic!).Color);
+        Assert.Equal(DivuvoHudSkin.Glass, ((Image)screen.StateSecondary!.TargetGraphic!).Color);
+        Assert.False(screen.StatePrimary.Transform.Find("Reference Outline")!.GameObject.ActiveSelf);
+        Assert.True(screen.StateSecondary.Transform.Find("Reference Outline")!.GameObject.ActiveSelf);
+        Assert.Equal(UiColor.Clear, screen.StateClose!.TargetGraphic!.Color);
+        Assert.Equal(DivuvoHudSkin.Ink, screen.StatePrimary.GetComponentInChildren<TextLabel>(true)!.Color);
+        Assert.True(screen.StateTitle!.UpperCase);
+        Assert.Equal(118, screen.StateLayer!.GetComponent<Canvas>()?.SortingOrder ?? DivuvoPauseScreen.SortingOrder);
+    }
+
+    public static TheoryData<float, bool, float, float, float, float, float> Layouts => new()
+    {
+        // text scale, error, panel height share, title font, body font, key label font, key height
+        { 1f, false, 0.56f, 64f, 27f, 40f, 112f },
+        { 1.4f, false, 0.672f, 73.6f, 37.8f, 56f, 134.4f },
+        { 1.4f, true, 0.672f, 73.6f, 37.8f, 56f, 134.4f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void TheLayoutFollowsTheTextScaleAndTheVariant(float scale, bool error, float share, float title, float body, float key, float keyHeight)
+    {
+        using var app = new HeadlessScreenApp();
+        using var screen = new DivuvoPauseScreen(new GameObject("Host").Transform);
+        DivuvoPauseSkin.Layout(screen, tablet: false, error, scale);
+        RectTransform panel = screen.StatePanel!;
+        Assert.Equal(share, panel.AnchorMax.Y - panel.AnchorMin.Y, 5);
+        Assert.Equal(0.34f, panel.AnchorMax.X - panel.AnchorMin.X, 5);
+        Assert.Equal(title, screen.StateTitle!.FontSizeMax, 3);
+        Assert.Equal(0.6f * title, screen.StateTitle.FontSizeMin, 3);
+        Assert.Equal(body, screen.StateBody!.FontSizeMax, 3);
+        Assert.Equal(key, screen.StatePrimary!.GetComponentInChildren<TextLabel>(true)!.FontSizeMax, 3);
+        Assert.Equal(keyHeight, ((RectTransform)screen.StatePrimary.Transform).SizeDelta.Y, 3);
+        Assert.Equal(0.86f * keyHeight, ((RectTransform)screen.StateSecondary!.Transform).SizeDelta.Y, 3);
+        Assert.Equal(error ? 110f : 44f, screen.StateBody.RectTransform.SizeDelta.Y);
+        Assert.Equal(error, screen.StateBody.EnableWordWrapping);
+        Assert.Equal(error ? TextAlignment.TopLeft : TextAlignment.Left, screen.StateBody.Alignment);
+        Assert.Equal(new Vector2(88f, 88f), ((RectTransform)screen.StateClose!.Transform).SizeDelta);
+    }
+
+    [Fact]
+    public void TheCloseCrossIsSizedFromTheMainRectangle()
+    {
+        Assert.Equal(new Vector2(0.02576f * 2300f, 0.0608f * 1037f), DivuvoPauseSkin.CrossBox(null));
+    }
+}
