@@ -5,6 +5,7 @@ using Divuvo.Engine.UI.Text;
 using Divuvo.Hud.Layout;
 using Divuvo.Hud.Main;
 using Divuvo.Hud.Panels;
+using Divuvo.Hud.Settings;
 using Divuvo.Hud.Ships;
 using Divuvo.Hud.Tools;
 using Divuvo.Hud.Widgets;
@@ -62,6 +63,23 @@ public sealed class DivuvoHudView : Behaviour
     public DivuvoHudButtonView? WorldButton { get; private set; }
 
     public void ConfigureWorldButton(DivuvoHudButtonView? worldButton) => WorldButton = worldButton;
+
+    /// <summary>The settings sheet, sliding in from the left edge.</summary>
+    public DivuvoHudSettingsView? Settings { get; private set; }
+
+    public void ConfigureSettings(DivuvoHudSettingsView? settings) => Settings = settings;
+
+    public bool SettingsOpen => Settings is { IsOpen: true };
+
+    /// <summary>The keys beside the bar: quick slots, screenshot, shipyard tile, worlds, frames-per-second readout.</summary>
+    public DivuvoHudShellView? Shell { get; private set; }
+
+    public void ConfigureShell(DivuvoHudShellView? shell) => Shell = shell;
+
+    /// <summary>The engine telegraph lever at the left edge.</summary>
+    public Helm.DivuvoSpeedScaleView? SpeedScale { get; private set; }
+
+    public void ConfigureSpeedScale(Helm.DivuvoSpeedScaleView? speedScale) => SpeedScale = speedScale;
     public DivuvoHudPresentationData? Presentation => _presentation;
     public bool PresentationHidden => _presentationHidden;
 
@@ -70,7 +88,7 @@ public sealed class DivuvoHudView : Behaviour
     public bool IsModalVisible => ModalPage != DivuvoHudModalPage.None;
 
     /// <summary>The router keeps the world from the pointer, or the window is taller than wide.</summary>
-    public bool BlocksWorldInput => (_router?.BlocksWorldInput ?? false) || (_layoutController?.BlocksWorldInput ?? false);
+    public bool BlocksWorldInput => (_router?.BlocksWorldInput ?? false) || (_layoutController?.BlocksWorldInput ?? false) || SettingsOpen;
 
     public void ConfigureReferences(Canvas rootCanvas, CanvasScaler canvasScaler, DivuvoHudSafeArea safeArea, Canvas staticCanvas,
         Canvas dynamicCanvas, Canvas modalCanvas, Canvas criticalCanvas, RectTransform staticRoot, RectTransform dynamicRoot,

@@ -11,12 +11,15 @@ internal sealed class HostHarness : IDisposable
 {
     public const double FrameSeconds = 1.0 / 60.0;
     private readonly IDivuvoShipResources _previousResources = DivuvoShipCatalog.Resources;
+    private readonly bool _keepRoot;
 
     public HostHarness(Func<DivuvoNativeStartupData, IDivuvoHostSession>? factory = null, IDivuvoShipResources? hostResources = null,
         bool headless = true, bool frameSliced = true, bool asyncForeground = false, bool injectInput = false,
-        bool drawnLoadingScreen = false)
+        bool drawnLoadingScreen = false, string? root = null, bool languagePreferences = false)
     {
-        Root = Path.Combine(Path.GetTempPath(), "divuvo-host-tests", Guid.NewGuid().ToString("N"));
+        // A given root outlives the harness (a second harness over it is the game started again).
+        _keepRoot = root is not null;
+        Root = root ?? Path.Combine(Path.GetTempPath(), "divuvo-host-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
         DivuvoShipCatalog.ResetForTests();
         var catalogue = new DivuvoResourceFolder(Path.Combine(ShipDataPaths.RepoRoot, "assets", "Resources"));
@@ -37,6 +40,8 @@ internal sealed class HostHarness : IDisposable
         Host.enableConsentDialog = false;
         // The drawn loading screen would cover the world for its warm-up and fade; its own tests turn it on.
         Host.enableDrawnLoadingScreen = drawnLoadingScreen;
+        // The text machinery is process-wide: only a test that means to keep a language in the preferences plugs them in.
+        Host.attachLanguagePreferences = languagePreferences;
         // Frames on the fake clock take no time, so a live library's batches would finish at random frames.
         Host.AsynchronousForegroundAllowed = asyncForeground;
         if (factory is not null)
@@ -75,6 +80,11 @@ internal sealed class HostHarness : IDisposable
         App.Dispose();
         DivuvoShipCatalog.Resources = _previousResources;
         DivuvoShipCatalog.ResetForTests();
+        if (_keepRoot)
+        {
+            return;
+        }
+
         try
         {
             Directory.Delete(Root, true);

@@ -62,6 +62,22 @@ public sealed class HudPointerRoutingWindowTests
         Assert.Equal(before + 1, host.RoutedWorldPointer.BeganGestures);
         Assert.True(samples > 0, "the library should take the stroke's samples");
         Assert.Equal(DivuvoInputRouter.GestureOwner.None, host.InputRouter.Owner);
+
+        // With the camera selected (no world tool) the same stroke is the camera's pan, and the tool gets nothing.
+        host.SelectTool(DivuvoToolSelection.Camera);
+        int toolSamples = samples;
+        pointer.MoveTo(ship);
+        mouse.PressMouse();
+        harness.App.RunFrame();
+        Assert.Equal(DivuvoInputRouter.GestureOwner.SingleTouchCamera, host.InputRouter.Owner);
+        for (int i = 1; i <= 6; i++)
+        {
+            pointer.MoveTo(ship + new Vector2(0f, 8f * i));
+        }
+
+        mouse.ReleaseMouse();
+        harness.App.RunFrames(2);
+        Assert.Equal((1L, before + 1, toolSamples), (host.CameraGestures.BeganGestures, host.RoutedWorldPointer.BeganGestures, samples));
         Assert.Equal(DivuvoHost.AppState.Running, host.State);
     }
 }

@@ -51,6 +51,11 @@ public sealed partial class DivuvoHost
             InstallTemplateHud();
         }
 
+        if (_hudLanguageRebuildPending)
+        {
+            RebuildTemplateHudForLanguage();
+        }
+
         DivuvoHudView? hud = TemplateHud;
         _templateHudBlocksWorldInput = _hudInstaller?.BlocksWorldInput ?? false;
         IsPointerOverHud = hud is not null && (EventSystem.Current?.IsPointerOverGameObject(-1) ?? false);
@@ -66,6 +71,7 @@ public sealed partial class DivuvoHost
     {
         _hudRenderer ??= UiRenderer.Attach(App);
         _hudPreferences ??= new DivuvoEnginePreferenceStore(App.Preferences);
+        AttachLanguagePreferences();
         _hudInstaller = GameObject.GetComponent<DivuvoHudRuntimeInstaller>() ?? GameObject.AddComponent<DivuvoHudRuntimeInstaller>();
         _legacyHudRoot ??= new GameObject("Legacy HUD");
         try
@@ -118,8 +124,10 @@ public sealed partial class DivuvoHost
 
     private void DisposeTemplateHud()
     {
+        StorePhysicalSettingsDraft();
         _hudRenderer?.Dispose();
         _hudRenderer = null;
+        DetachLanguagePreferences();
         HudEscapeSurfaces = null;
         _templateHudBound = false;
     }
@@ -128,7 +136,7 @@ public sealed partial class DivuvoHost
     private void BindReferenceHud(DivuvoHudView hud)
     {
         hud.MainView!.Bind(new DivuvoHudMainActions(
-            OpenSettings: null,
+            OpenSettings: () => OpenHudSettings(hud),
             TogglePause: ToggleUserPause,
             TriggerBigWave: () => DeferReferenceWorldEvent(DivuvoHudEnvironmentEvent.RogueWave),
             SelectDynamite: () => ReferenceSelectTool(DivuvoToolSelection.FuseBomb),
@@ -140,7 +148,9 @@ public sealed partial class DivuvoHost
             OpenShips: () => OpenHudShipsPage(hud),
             OpenTools: () => OpenToolsPage(hud, DivuvoHudToolCategory.All),
             ToggleHudVisibility: hud.TogglePresentationHidden));
-        hud.MainView.SetInteractable(DivuvoHudMainControl.Settings, false);
+        hud.Settings?.Bind(BuildSettingsActions(hud));
+        BindHudShell(hud);
+        BindHudSpeedScale(hud);
         hud.ModalCloseButton!.Bind(string.Empty, null, () => CloseHudTopmost(hud));
         hud.Router!.BindPopupDismiss(null);
         hud.ToolsView!.UsePreferences(_hudPreferences!);
@@ -167,6 +177,8 @@ public sealed partial class DivuvoHost
 
         RefreshHudShipsPage(hud);
         RefreshHudPanels(hud);
+        RefreshHudShell(hud);
+        RefreshHudSpeedScale(hud);
     }
 
     private DivuvoHudMainState BuildMainHudState()
@@ -245,6 +257,7 @@ public sealed partial class DivuvoHost
         }
 
         TemplateHud?.ToolsView?.RememberRecent(DivuvoToolCatalog.Name(selection));
+        PinPickedTool(selection);
         // Back in the world with the tool's strip above the bar; the strip leaves the world the pointer.
         TemplateHud?.ShowContext(DivuvoHudContextPanel.ToolAction);
         Log.Info("DIVUVO_HUD_TOOL_SELECTED tool=" + DivuvoToolCatalog.Name(selection));

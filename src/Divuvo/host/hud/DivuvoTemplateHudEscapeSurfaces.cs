@@ -2,9 +2,9 @@ using Divuvo.Hud;
 
 namespace Divuvo.Host;
 
-/// <summary>The template HUD's answers to the Escape chain. The desktop build has no main shell windows (settings,
-/// rate-us, rentals, shipyard, observation), so those links answer "nothing open" and Escape walks the environment
-/// panel's physical settings, then the topmost page or panel.</summary>
+/// <summary>The template HUD's answers to the Escape chain. The desktop build has no rate-us, rental, shipyard or
+/// observation windows, so those links answer "nothing open" and Escape walks the environment panel's physical
+/// settings, then the settings sheet, then the topmost page or panel.</summary>
 internal sealed class DivuvoTemplateHudEscapeSurfaces(DivuvoHost host, DivuvoHudView hud) : IDivuvoHudEscapeSurfaces
 {
     public bool CoverOpen => false;
@@ -85,7 +85,18 @@ internal sealed class DivuvoTemplateHudEscapeSurfaces(DivuvoHost host, DivuvoHud
 
     public bool ClosePhysicalSettings() => hud.EnvironmentView?.ClosePhysicalSettings() ?? false;
 
-    public bool CloseTopmost() => hud.CloseTopmost();
+    /// <summary>The settings sheet lies over everything: Escape walks its choice page back, then closes it; then the
+    /// topmost page or panel.</summary>
+    public bool CloseTopmost()
+    {
+        if (hud.Settings is { IsOpen: true } settings)
+        {
+            settings.Back();
+            return true;
+        }
+
+        return hud.CloseTopmost();
+    }
 
     public void RefreshTemplateHud() => host.RefreshTemplateHudNow();
 

@@ -3,10 +3,15 @@ using System.Numerics;
 namespace Divuvo.Host;
 
 /// <summary>The camera's end of the router: the one- or two-pointer gesture routed to the camera (a pan while no
-/// world tool is selected, a pinch with two fingers), kept for the view code to read each frame. Positions are camera
-/// pixels.</summary>
+/// world tool is selected, a pinch with two fingers), handed on to the camera and kept for whoever reads it after.
+/// Positions are camera pixels.</summary>
 public sealed class DivuvoCameraGestureRelay : IDivuvoPointerGestureSink
 {
+    private IDivuvoPointerGestureSink? _camera;
+
+    /// <summary>The camera that pans and zooms with the routed gestures.</summary>
+    public void SetCamera(IDivuvoPointerGestureSink? camera) => _camera = camera;
+
     public ulong GestureId { get; private set; }
 
     public bool Active => GestureId != 0;
@@ -31,6 +36,7 @@ public sealed class DivuvoCameraGestureRelay : IDivuvoPointerGestureSink
         StartPrimary = Primary = primaryPosition;
         StartSecondary = Secondary = secondaryPosition;
         BeganGestures++;
+        _camera?.OnPointerGestureBegin(gestureId, primaryPosition, secondaryPosition, isMultiTouch);
     }
 
     public void OnPointerGestureUpdate(ulong gestureId, Vector2 primaryPosition, Vector2 secondaryPosition, bool isMultiTouch)
@@ -40,6 +46,8 @@ public sealed class DivuvoCameraGestureRelay : IDivuvoPointerGestureSink
             Primary = primaryPosition;
             Secondary = secondaryPosition;
         }
+
+        _camera?.OnPointerGestureUpdate(gestureId, primaryPosition, secondaryPosition, isMultiTouch);
     }
 
     public void OnPointerGestureEnd(ulong gestureId, Vector2 primaryPosition, Vector2 secondaryPosition, bool isMultiTouch)
@@ -48,6 +56,8 @@ public sealed class DivuvoCameraGestureRelay : IDivuvoPointerGestureSink
         {
             GestureId = 0;
         }
+
+        _camera?.OnPointerGestureEnd(gestureId, primaryPosition, secondaryPosition, isMultiTouch);
     }
 
     public void OnPointerGestureCancel(ulong gestureId)
@@ -56,5 +66,7 @@ public sealed class DivuvoCameraGestureRelay : IDivuvoPointerGestureSink
         {
             GestureId = 0;
         }
+
+        _camera?.OnPointerGestureCancel(gestureId);
     }
 }

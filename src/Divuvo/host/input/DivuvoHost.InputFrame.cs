@@ -38,6 +38,7 @@ public sealed partial class DivuvoHost
                 _routedWorldPointer, _cameraGestures);
             _inputRouter.SetWorldPointMap(ScreenToCameraPixels);
             _inputRouter.SetPointerOverUi(finger => finger == 0 && IsPointerOverHud);
+            _cameraGestures.SetCamera(new CameraControllerGestures(this));
             _inputRouterInitialized = true;
         }
 
@@ -177,6 +178,21 @@ public sealed partial class DivuvoHost
         camera = new CameraView(placement, screenHeight * 0.5f / scale, pixelWidth / (float)pixelHeight, 0.3f, 1000f,
             0, 0, pixelWidth, pixelHeight);
         return true;
+    }
+
+    /// <summary>The camera controller as the router's camera receiver.</summary>
+    private sealed class CameraControllerGestures(DivuvoHost host) : IDivuvoPointerGestureSink
+    {
+        public void OnPointerGestureBegin(ulong gestureId, Vector2 primaryPosition, Vector2 secondaryPosition, bool isMultiTouch) =>
+            host._cameraController.OnPointerGestureBegin(gestureId, primaryPosition, secondaryPosition, isMultiTouch);
+
+        public void OnPointerGestureUpdate(ulong gestureId, Vector2 primaryPosition, Vector2 secondaryPosition, bool isMultiTouch) =>
+            host._cameraController.OnPointerGestureUpdate(gestureId, primaryPosition, secondaryPosition, isMultiTouch);
+
+        public void OnPointerGestureEnd(ulong gestureId, Vector2 primaryPosition, Vector2 secondaryPosition, bool isMultiTouch) =>
+            host._cameraController.OnPointerGestureEnd(gestureId);
+
+        public void OnPointerGestureCancel(ulong gestureId) => host._cameraController.OnPointerGestureCancel(gestureId);
     }
 
     /// <summary>The host services the input pipeline calls back into.</summary>

@@ -287,6 +287,10 @@ public sealed partial class DivuvoHost
             TryCompleteAsynchronousForegroundBatch(session);
         }
 
+        // A batch runs from here to the next frame, so between two batches is the one moment in this mode when a
+        // world event the HUD asked for can reach the library.
+        UpdateDeferredReferenceWorldEvent();
+
         ConfigureAsynchronousForegroundSimulation(session);
         if (!_asyncForegroundEnabled)
         {

@@ -80,8 +80,9 @@ public sealed partial class DivuvoHost
     {
         SynchronizeCameraPixelSize();
         var input = App.Input;
+        // The router decided this frame whether the wheel is the world's or the HUD's (a list under the pointer).
         var pointer = new DivuvoCameraPointer(input.MousePosition, input.GetMouseButton(MouseButton.Right), input.GetMouseButton(MouseButton.Middle),
-            input.MouseWheel, input.TouchCount, IsPointerOverHud);
+            _inputRouter.WorldWheel.Y, input.TouchCount, IsPointerOverHud);
         _cameraController.Tick(pointer, (float)App.Time.UnscaledDeltaTime);
     }
 

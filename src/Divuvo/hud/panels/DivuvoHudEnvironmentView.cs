@@ -206,7 +206,7 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
 
     protected override void OnDestroy() => Unbind();
 
-    private void ShowPhysicalSettings(bool show)
+    public void ShowPhysicalSettings(bool show)
     {
         if (_mainFace!.ActiveSelf == show)
         {

@@ -92,6 +92,24 @@ public sealed class DivuvoHudShipControlView : Behaviour
         }
     }
 
+    /// <summary>The telegraph arc drawn as the ship's wheel; its chosen step takes the same road as a detent key.</summary>
+    public DivuvoReferenceHelmArc? HelmArc { get; private set; }
+
+    public void ConfigureHelmArc(DivuvoReferenceHelmArc arc)
+    {
+        HelmArc = arc;
+        arc.Configure(SubmitTelegraphStep);
+    }
+
+    /// <summary>A step chosen on the arc or a detent: sent when the helm is usable.</summary>
+    public void SubmitTelegraphStep(int step)
+    {
+        if (step is >= MinimumTelegraphStep and <= MaximumTelegraphStep)
+        {
+            OnTelegraph(step);
+        }
+    }
+
     public void Bind(in DivuvoHudShipControlActions actions)
     {
         ValidateReferencesOrThrow();
@@ -161,6 +179,7 @@ public sealed class DivuvoHudShipControlView : Behaviour
         _hasState = true;
         QaRefreshWorkCount++;
         Paint();
+        HelmArc?.Refresh(state.TelegraphStep, state.ControlsAvailable && state.TelegraphAvailable);
     }
 
     /// <summary>The command text of an engine order: "STOP", or the direction and the share of full power.</summary>

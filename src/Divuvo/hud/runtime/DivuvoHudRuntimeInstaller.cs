@@ -123,6 +123,39 @@ public sealed class DivuvoHudRuntimeInstaller : Behaviour
         }
     }
 
+    /// <summary>Builds a fresh template instance in place of the shown one (a new language writes every text anew).
+    /// On failure the old instance stays and the error passes on.</summary>
+    public DivuvoHudView RebuildTemplate()
+    {
+        if (!IsInstalled || _mode != DivuvoHudRuntimeMode.Template || _templateHud is not { } old)
+        {
+            throw new InvalidOperationException("Only a shown template HUD can be rebuilt");
+        }
+
+        // The old instance leaves the hierarchy first, so exactly one instance is owned at every check.
+        old.GameObject.SetActive(false);
+        old.Transform.SetParent(null, true);
+        DivuvoHudView? created = null;
+        try
+        {
+            created = DivuvoHudResources.InstantiateHud(Transform, out _);
+            _templateHud = created;
+            ApplyModeState(_mode);
+            ValidateRuntimeContractOrThrow();
+        }
+        catch
+        {
+            DivuvoHudResources.DestroyFailedObject(created?.GameObject);
+            old.Transform.SetParent(Transform, true);
+            old.GameObject.SetActive(true);
+            _templateHud = old;
+            throw;
+        }
+
+        EngineObject.Destroy(old.GameObject);
+        return created;
+    }
+
     public void ValidateRuntimeContractOrThrow()
     {
         if (!IsInstalled)

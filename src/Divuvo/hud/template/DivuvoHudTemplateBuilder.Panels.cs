@@ -50,14 +50,19 @@ public static partial class DivuvoHudTemplateBuilder
     /// and the frame-ship key.</summary>
     private static DivuvoHudShipControlView BuildShipControl(RectTransform popupHost, out GameObject root)
     {
-        RectTransform panel = PopupPanel(popupHost, "Ship Control", 560f, ReferenceControlText.T("Корабль"), out Button close);
+        RectTransform panel = PopupPanel(popupHost, "Ship Control", 850f, ReferenceControlText.T("Корабль"), out Button close);
         TextLabel name = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Vessel", panel, 0f, 0.62f, 84f, 48f, 24f), string.Empty, 30f, UiColor.White, TextAlignment.Left);
         TextLabel speed = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Speed", panel, 0.62f, 0.82f, 84f, 48f), string.Empty, 30f, DivuvoHudSkin.Yellow, TextAlignment.Right);
         TextLabel direction = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Direction", panel, 0.82f, 1f, 84f, 48f, 12f), string.Empty, 30f, Secondary);
         TextLabel availability = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Availability", panel, 0f, 1f, 140f, 36f, 24f), string.Empty, 22f, Secondary, TextAlignment.Left);
         TextLabel telegraphValue = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Telegraph Value", panel, 0f, 1f, 184f, 44f, 24f), string.Empty, 30f, UiColor.White);
         telegraphValue.Bold = true;
-        RectTransform detents = DivuvoHudUi.TopBand("Telegraph", panel, 0f, 1f, 236f, 84f, 18f);
+        RectTransform wheel = DivuvoHudUi.Fixed("Telegraph Arc", panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -236f), new Vector2(290f, 290f));
+        wheel.Pivot = new Vector2(0.5f, 1f);
+        DivuvoReferenceHelmArc arc = wheel.GameObject.AddComponent<DivuvoReferenceHelmArc>();
+        DivuvoHudUi.Label(DivuvoHudUi.Anchored("Reference Astern", wheel, new Vector2(-0.35f, 0.02f), new Vector2(0.15f, 0.16f)), ReferenceControlText.T("Назад"), 22f, Secondary);
+        DivuvoHudUi.Label(DivuvoHudUi.Anchored("Reference Ahead", wheel, new Vector2(0.85f, 0.02f), new Vector2(1.35f, 0.16f)), ReferenceControlText.T("Вперёд"), 22f, Secondary);
+        RectTransform detents = DivuvoHudUi.TopBand("Telegraph", panel, 0f, 1f, 536f, 84f, 18f);
         DivuvoHudUi.Row(detents, 4f, new RectPadding(0, 0, 0, 0));
         var telegraph = new Button[DivuvoHudShipControlView.TelegraphDetentCount];
         for (int k = 0; k < telegraph.Length; k++)
@@ -67,8 +72,8 @@ public static partial class DivuvoHudTemplateBuilder
             telegraph[k] = Chip(detents, "Detent " + step, text, 40f);
         }
 
-        TextLabel lightsState = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Lights State", panel, 0f, 1f, 340f, 40f, 24f), string.Empty, 24f, Secondary, TextAlignment.Left);
-        RectTransform lightsRow = DivuvoHudUi.TopBand("Lights", panel, 0f, 1f, 384f, 64f, 18f);
+        TextLabel lightsState = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Lights State", panel, 0f, 1f, 630f, 40f, 24f), string.Empty, 24f, Secondary, TextAlignment.Left);
+        RectTransform lightsRow = DivuvoHudUi.TopBand("Lights", panel, 0f, 1f, 674f, 64f, 18f);
         DivuvoHudUi.Row(lightsRow, 8f, new RectPadding(0, 0, 0, 0));
         RectTransform lightsGlyph = DivuvoHudUi.Rect("Glyph", lightsRow);
         DivuvoHudUi.Element(lightsGlyph, 64f, 64f, 0f);
@@ -79,10 +84,11 @@ public static partial class DivuvoHudTemplateBuilder
             Chip(lightsRow, "On", ReferenceControlText.T("Вкл")),
             Chip(lightsRow, "Off", ReferenceControlText.T("Выкл")),
         ];
-        RectTransform frameRect = DivuvoHudUi.TopBand("Frame Ship", panel, 0f, 1f, 468f, 68f, 18f);
+        RectTransform frameRect = DivuvoHudUi.TopBand("Frame Ship", panel, 0f, 1f, 758f, 68f, 18f);
         var frame = DivuvoHudUi.Key(frameRect, null, ReferenceUiText.T("find_ship"), 26f, 20f);
         DivuvoHudShipControlView view = panel.GameObject.AddComponent<DivuvoHudShipControlView>();
         view.ConfigureReferences(name, speed, direction, availability, close, frame.Button!, telegraph, telegraphValue, lights, lightsState);
+        view.ConfigureHelmArc(arc);
         root = panel.GameObject;
         root.SetActive(false);
         return view;

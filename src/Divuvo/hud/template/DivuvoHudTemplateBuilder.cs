@@ -8,6 +8,7 @@ using Divuvo.Engine.UI.Widgets;
 using Divuvo.Hud.Layout;
 using Divuvo.Hud.Main;
 using Divuvo.Hud.Panels;
+using Divuvo.Hud.Settings;
 using Divuvo.Hud.Ships;
 using Divuvo.Hud.Skin;
 using Divuvo.Hud.Tools;
@@ -79,6 +80,9 @@ public static partial class DivuvoHudTemplateBuilder
         DivuvoHudToolsView toolsView = BuildToolsPage(fullScreenHost, out GameObject toolScreenRoot, out GridLayoutGroup toolGrid);
         DivuvoHudShipsView shipsView = BuildShipsPage(fullScreenHost, out GameObject shipScreenRoot, out GridLayoutGroup shipGrid);
         GameObject electricalScreenRoot = BuildElectricalPage(fullScreenHost);
+        DivuvoHudSettingsView settings = BuildSettingsSheet(DivuvoHudUi.Stretch("Settings Layer", overlaySafe));
+        DivuvoHudShellView shell = BuildShell(gameplayHost, criticalRoot);
+        Helm.DivuvoSpeedScaleView speedScale = BuildSpeedScale(gameplayHost);
 
         RectTransform closeRect = DivuvoHudUi.Fixed("Modal Close", fullScreenHost, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-Margin - 8, -Margin - 8), new Vector2(72, 72));
         DivuvoHudButtonView close = DivuvoHudUi.Key(closeRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Close), null, corner: 36f);
@@ -101,6 +105,9 @@ public static partial class DivuvoHudTemplateBuilder
         view.ConfigureReferences(rootCanvas, scaler, gameplaySafeArea, staticCanvas, dynamicCanvas, modalCanvas, criticalCanvas, staticRoot, dynamicRoot,
             modalRoot, dimmer, status, mainView, close, toolsView, shipsView, shipControl, toolContext, environment, router, layout);
         view.ConfigureWorldButton(world);
+        view.ConfigureSettings(settings);
+        view.ConfigureShell(shell);
+        view.ConfigureSpeedScale(speedScale);
         return view;
     }
 

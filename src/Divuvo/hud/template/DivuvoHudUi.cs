@@ -137,6 +137,10 @@ internal static class DivuvoHudUi
                 ? Stretch("Label", rect)
                 : Anchored("Label", rect, new Vector2(0f, 0f), new Vector2(1f, 0.42f), new Vector4(4, 4, 4, 0));
             label = Label(labelRect, text, textSize, UiColor.White);
+            // A long word in another language shrinks to fit the key instead of losing its end.
+            label.EnableAutoSizing = true;
+            label.FontSizeMax = textSize;
+            label.FontSizeMin = textSize * 0.55f;
         }
 
         DivuvoHudButtonView view = rect.GameObject.AddComponent<DivuvoHudButtonView>();

@@ -30,6 +30,25 @@ public sealed class DeferredWorldEventTests
     }
 
     [Fact]
+    public void AStormAskedForWhileTheLibraryWorksBetweenFramesStartsBetweenTwoBatches()
+    {
+        using var harness = new HostHarness(asyncForeground: true);
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.App.RunFrames(4);
+        DivuvoHost host = harness.Host;
+        Assert.True(host.UseAsynchronousForegroundSimulation, "the host should step on the library's threads");
+        using var log = Log.Capture();
+
+        host.DeferReferenceWorldEvent(DivuvoHudEnvironmentEvent.Storm);
+        for (int frame = 0; frame < 30 && host._deferredReferenceWorldEvent != DivuvoHudEnvironmentEvent.None; frame++)
+        {
+            harness.App.RunFrame();
+        }
+
+        Assert.Equal("DIVUVO_REFERENCE_WORLD_EVENT_SUBMITTED event=Storm accepted=True", Assert.Single(Submitted(log)));
+    }
+
+    [Fact]
     public void AStormRefusedWhileATsunamiRunsIsUnavailableForTwoSecondsAndNeverSent()
     {
         FakeHostSession? session = null;

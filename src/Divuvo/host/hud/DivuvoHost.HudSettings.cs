@@ -1,0 +1,171 @@
+using Divuvo.Engine.Logging;
+using Divuvo.Hud;
+using Divuvo.Hud.Settings;
+using Divuvo.Localisation;
+
+namespace Divuvo.Host;
+
+// The settings sheet's host side: the sound switch (the mixer's), the frames-per-second and graphics-quality switches
+// kept in the stored preferences, and the language switch, which rebuilds the whole HUD in the new language at the next frame so that
+// every text changes at once.
+public sealed partial class DivuvoHost
+{
+    public const string SoundPreferenceKey = Divuvo.Audio.DivuvoAudioPreferences.EnabledKey;
+    public const string GraphicsSelectionPreferenceKey = "DivuvoMvp.Graphics.Selection.v1";
+
+    private bool _referenceFpsPreferenceLoaded;
+    private bool _referenceFpsEnabled;
+    private bool _hudLanguageRebuildPending;
+    private bool _hudLanguageHooked;
+    private bool _languagePreferencesAttached;
+
+    /// <summary>The game's own text store: the language choice and text size persist in the stored preferences. A
+    /// test rig that must not touch the process-wide text state clears it before start-up.</summary>
+    public bool attachLanguagePreferences = true;
+
+    /// <summary>The saved sound switch (on by default).</summary>
+    public bool ReferenceSoundEnabled => Divuvo.Audio.DivuvoAudioPreferences.ReadSaved();
+
+    /// <summary>Stores the sound switch and sets the mixer's listener volume at once.</summary>
+    public void ReferenceSetSoundEnabled(bool enabled) => Divuvo.Audio.DivuvoAudioPreferences.Apply(enabled, persist: true);
+
+    /// <summary>The frames-per-second readout switch, read once and cached (off by default).</summary>
+    public bool ReferenceFpsEnabled
+    {
+        get
+        {
+            if (!_referenceFpsPreferenceLoaded)
+            {
+                _referenceFpsEnabled = DivuvoFpsPreferences.ReadSaved(App.Preferences);
+                _referenceFpsPreferenceLoaded = true;
+            }
+
+            return _referenceFpsEnabled;
+        }
+    }
+
+    public void ReferenceSetFpsEnabled(bool enabled)
+    {
+        DivuvoFpsPreferences.SetEnabled(App.Preferences, enabled);
+        _referenceFpsEnabled = DivuvoFpsPreferences.ReadSaved(App.Preferences);
+        _referenceFpsPreferenceLoaded = true;
+        ReferenceApplyFpsVisibility();
+    }
+
+    /// <summary>Shows the readout exactly while the switch is on.</summary>
+    public void ReferenceApplyFpsVisibility() => TemplateHud?.Shell?.SetFpsVisible(ReferenceFpsEnabled);
+
+    /// <summary>The player's graphics choice: Auto 0, Low 1, Balanced 2, High 3, Battery saver 4.</summary>
+    public int ReferenceGraphicsSelection => Math.Clamp(App.Preferences.GetInt(GraphicsSelectionPreferenceKey, 0), 0, 4);
+
+    public void ReferenceSetGraphicsSelection(int selection)
+    {
+        if ((uint)selection > 4u)
+        {
+            return;
+        }
+
+        App.Preferences.SetInt(GraphicsSelectionPreferenceKey, selection);
+        App.Preferences.Save();
+        ApplyGraphicsSelection(selection);
+        Log.Info("DIVUVO_SETTINGS_GRAPHICS selection=" + selection);
+    }
+
+    /// <summary>The one place the view takes a new graphics choice, once quality selection exists.</summary>
+    partial void ApplyGraphicsSelection(int selection);
+
+    private DivuvoHudSettingsActions BuildSettingsActions(DivuvoHudView hud) => new(
+        SoundEnabled: () => ReferenceSoundEnabled,
+        SetSoundEnabled: ReferenceSetSoundEnabled,
+        FpsEnabled: () => ReferenceFpsEnabled,
+        SetFpsEnabled: ReferenceSetFpsEnabled,
+        GraphicsSelection: () => ReferenceGraphicsSelection,
+        SetGraphicsSelection: ReferenceSetGraphicsSelection,
+        OpenPhysicalSettings: () => OpenHudPhysicalSettings(hud),
+        ChooseLanguage: ReferenceChooseLanguage);
+
+    /// <summary>The stored text preferences and the locale, once, before the HUD is first built.</summary>
+    private void AttachLanguagePreferences()
+    {
+        if (!_hudLanguageHooked)
+        {
+            ReferenceUiText.Changed += OnReferenceLanguageChanged;
+            _hudLanguageHooked = true;
+        }
+
+        if (attachLanguagePreferences && !_languagePreferencesAttached)
+        {
+            ReferenceUiText.Attach(_hudPreferences!, new DesktopLocaleSource());
+            _languagePreferencesAttached = true;
+        }
+    }
+
+    private void DetachLanguagePreferences()
+    {
+        if (_hudLanguageHooked)
+        {
+            ReferenceUiText.Changed -= OnReferenceLanguageChanged;
+            _hudLanguageHooked = false;
+        }
+
+        if (_languagePreferencesAttached)
+        {
+            // The process-wide text state must not outlive this host's preferences.
+            ReferenceUiText.Attach(new MemoryPreferenceStore(), new DesktopLocaleSource());
+            _languagePreferencesAttached = false;
+        }
+    }
+
+    private void ReferenceChooseLanguage(string code)
+    {
+        string before = ReferenceUiText.LanguageCode;
+        ReferenceUiText.SetLanguage(code);
+        Log.Info("DIVUVO_SETTINGS_LANGUAGE choice=" + code + " from=" + before + " to=" + ReferenceUiText.LanguageCode);
+    }
+
+    private void OnReferenceLanguageChanged() => _hudLanguageRebuildPending = true;
+
+    private void OpenHudSettings(DivuvoHudView hud)
+    {
+        hud.CloseAll();
+        hud.Settings?.Open();
+        LogAndroidRuntimeEvent("HUD_OPEN", "surface=settings");
+    }
+
+    private void OpenHudPhysicalSettings(DivuvoHudView hud)
+    {
+        hud.ShowContext(DivuvoHudContextPanel.Environment);
+        hud.EnvironmentView?.ShowPhysicalSettings(true);
+    }
+
+    /// <summary>A new language: the HUD is built again in it and bound again; the settings sheet comes back where it
+    /// was, without its slide. A failed rebuild keeps the old HUD.</summary>
+    private void RebuildTemplateHudForLanguage()
+    {
+        _hudLanguageRebuildPending = false;
+        if (_hudInstaller is not { Mode: Hud.Runtime.DivuvoHudRuntimeMode.Template } installer || installer.TemplateHud is not { } old)
+        {
+            return;
+        }
+
+        string? settingsPage = old.Settings is { IsOpen: true } open ? open.Page : null;
+        try
+        {
+            DivuvoHudView hud = installer.RebuildTemplate();
+            _hudToolEntriesSessionId = ulong.MaxValue;
+            BindReferenceHud(hud);
+            HudEscapeSurfaces = new DivuvoTemplateHudEscapeSurfaces(this, hud);
+            if (settingsPage is not null)
+            {
+                hud.Settings?.OpenImmediately(settingsPage);
+            }
+
+            ReferenceApplyFpsVisibility();
+            Log.Info("DIVUVO_HUD_RELABELLED language=" + ReferenceUiText.LanguageCode);
+        }
+        catch (Exception exception) when (exception is InvalidOperationException or ArgumentException)
+        {
+            Log.Warning("DIVUVO_HUD_RELABEL_FAILED error=" + LogToken(exception.Message));
+        }
+    }
+}

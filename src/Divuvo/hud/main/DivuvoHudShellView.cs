@@ -1,0 +1,146 @@
+using Divuvo.Engine.Scene;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Graphics;
+using Divuvo.Engine.UI.Text;
+using Divuvo.Hud.Widgets;
+
+namespace Divuvo.Hud.Main;
+
+/// <summary>The main HUD's own keys beside the bar: the two quick tool slots, the screenshot key with its flash, the
+/// shipyard tile, the worlds key and the frames-per-second readout. Writes only what differs.</summary>
+public sealed class DivuvoHudShellView : Behaviour
+{
+    public const float FlashAlpha = 0.85f;
+    public const float FlashSeconds = 0.35f;
+
+    private DivuvoHudButtonView? _quickUpper, _quickLower, _shot, _shipyard, _worlds;
+    private TextLabel? _fps;
+    private Image? _flash;
+    private float _flashLeft;
+    private int _fpsShown = int.MinValue;
+    private int _upperTool = -1, _lowerTool = -1;
+
+    public DivuvoHudButtonView? QuickUpper => _quickUpper;
+
+    public DivuvoHudButtonView? QuickLower => _quickLower;
+
+    public DivuvoHudButtonView? ShotButton => _shot;
+
+    public DivuvoHudButtonView? ShipyardTile => _shipyard;
+
+    public DivuvoHudButtonView? WorldsButton => _worlds;
+
+    public TextLabel? FpsReadout => _fps;
+
+    public Image? Flash => _flash;
+
+    public int UpperToolId => _upperTool;
+
+    public int LowerToolId => _lowerTool;
+
+    public bool FpsVisible => _fps is not null && _fps.GameObject.ActiveSelf;
+
+    public void ConfigureReferences(DivuvoHudButtonView quickUpper, DivuvoHudButtonView quickLower, DivuvoHudButtonView shot,
+        DivuvoHudButtonView shipyard, DivuvoHudButtonView worlds, TextLabel fps, Image flash)
+    {
+        _quickUpper = quickUpper;
+        _quickLower = quickLower;
+        _shot = shot;
+        _shipyard = shipyard;
+        _worlds = worlds;
+        _fps = fps;
+        _flash = flash;
+    }
+
+    public void Bind(Action? selectUpper, Action? selectLower, Action? shot, Action? shipyard, Action? worlds)
+    {
+        _quickUpper?.Bind(null, null, selectUpper);
+        _quickLower?.Bind(null, null, selectLower);
+        _shot?.Bind(null, null, shot);
+        _shipyard?.Bind(null, null, shipyard);
+        _worlds?.Bind(null, null, worlds);
+    }
+
+    /// <summary>The two docked tools with their pictures and labels; nothing is written for a pair already shown.</summary>
+    public void ApplyDock(int upperTool, UiSprite? upperIcon, string upperLabel, int lowerTool, UiSprite? lowerIcon, string lowerLabel)
+    {
+        if (upperTool != _upperTool)
+        {
+            _upperTool = upperTool;
+            _quickUpper?.SetIcon(upperIcon);
+            _quickUpper?.SetLabel(upperLabel);
+        }
+
+        if (lowerTool != _lowerTool)
+        {
+            _lowerTool = lowerTool;
+            _quickLower?.SetIcon(lowerIcon);
+            _quickLower?.SetLabel(lowerLabel);
+        }
+    }
+
+    public void SetSelectedTool(int toolId)
+    {
+        _quickUpper?.SetSelected(toolId == _upperTool);
+        _quickLower?.SetSelected(toolId == _lowerTool);
+    }
+
+    public void SetFpsVisible(bool visible)
+    {
+        if (_fps is not null && _fps.GameObject.ActiveSelf != visible)
+        {
+            _fps.GameObject.SetActive(visible);
+        }
+    }
+
+    /// <summary>The readout in whole frames per second; rewritten only when the number changes.</summary>
+    public void SetFps(int framesPerSecond)
+    {
+        if (_fps is null || framesPerSecond == _fpsShown)
+        {
+            return;
+        }
+
+        _fpsShown = framesPerSecond;
+        _fps.Text = framesPerSecond.ToString(System.Globalization.CultureInfo.InvariantCulture) + " FPS";
+    }
+
+    /// <summary>The white flash over the screen that says a picture was taken.</summary>
+    public void StartFlash()
+    {
+        _flashLeft = FlashSeconds;
+        ApplyFlash();
+    }
+
+    public void Advance(float seconds)
+    {
+        if (_flashLeft <= 0f)
+        {
+            return;
+        }
+
+        _flashLeft = MathF.Max(0f, _flashLeft - Math.Min(Math.Max(seconds, 0f), 0.05f));
+        ApplyFlash();
+    }
+
+    protected override void LateUpdate() => Advance(App.Time.UnscaledDeltaTime);
+
+    private void ApplyFlash()
+    {
+        if (_flash is null)
+        {
+            return;
+        }
+
+        bool on = _flashLeft > 0f;
+        if (_flash.GameObject.ActiveSelf != on)
+        {
+            _flash.GameObject.SetActive(on);
+        }
+
+        if (on)
+        {
+            _flash.Color = UiColor.White.WithAlpha(FlashAlpha * (_flashLeft / FlashSeconds));
+        }
+    }
+}

@@ -1,0 +1,394 @@
+using System.Numerics;
+using Divuvo.Engine.Scene;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Text;
+using Divuvo.Engine.UI.Widgets;
+using Divuvo.Hud.Skin;
+using Divuvo.Hud.Widgets;
+using Divuvo.Localisation;
+
+namespace Divuvo.Hud.Settings;
+
+/// <summary>The settings sheet: it slides in from the left over a dismiss backdrop and shows the main page (sound,
+/// frames-per-second readout, language, graphics quality, physical settings) or a choice page (language, graphics
+/// quality). Every row acts through the host's actions; every text is written only when it differs, so an unchanged
+/// refresh writes nothing.</summary>
+public sealed class DivuvoHudSettingsView : Behaviour
+{
+    public const string MainPage = "settings";
+    public const string LanguagePage = "language";
+    public const string QualityPage = "quality";
+    public const int QualityChoiceCount = 5;
+    public const float SlideIn = 0.33f;
+    public const float SlideOut = 0.24f;
+
+    private static readonly string[] QualityKeys = ["auto", "low", "balanced", "high", "battery_saver"];
+    private static readonly UiColor ToggleOff = new(1f, 1f, 1f, 0.22f);
+    private static readonly UiColor Chosen = new(0f, 0.9f, 1f, 1f);
+
+    private RectTransform? _sheet;
+    private GameObject? _backdrop;
+    private TextLabel? _title;
+    private TextLabel? _version;
+    private Button? _close, _back;
+    private GameObject? _mainContent, _choiceContent;
+    private DivuvoHudSettingsRow[] _rows = [];
+    private DivuvoHudSettingsRow[] _choices = [];
+    private DivuvoHudSettingsActions? _actions;
+    private bool _bound;
+    private string _page = MainPage;
+    private bool _open;
+    private float _slide;
+    private float _posed = -1f;
+    private string? _versionWord;
+
+    public bool IsOpen => _open;
+
+    public string Page => _page;
+
+    /// <summary>The sheet's position, 0 hidden to 1 fully shown.</summary>
+    public float Shown { get; private set; }
+
+    public Button? CloseButton => _close;
+
+    public Button? BackButton => _back;
+
+    public GameObject? Backdrop => _backdrop;
+
+    public IReadOnlyList<DivuvoHudSettingsRow> Rows => _rows;
+
+    public IReadOnlyList<DivuvoHudSettingsRow> Choices => _choices;
+
+    public TextLabel? Title => _title;
+
+    public event Action? Closed;
+
+    public void ConfigureReferences(RectTransform sheet, GameObject backdrop, TextLabel title, TextLabel version, Button close, Button back,
+        GameObject mainContent, GameObject choiceContent, DivuvoHudSettingsRow[] rows, DivuvoHudSettingsRow[] choices)
+    {
+        _sheet = sheet;
+        _backdrop = backdrop;
+        _title = title;
+        _version = version;
+        _close = close;
+        _back = back;
+        _mainContent = mainContent;
+        _choiceContent = choiceContent;
+        _rows = rows;
+        _choices = choices;
+    }
+
+    public DivuvoHudSettingsRow? Row(string key)
+    {
+        foreach (DivuvoHudSettingsRow row in _rows)
+        {
+            if (row.Key == key)
+            {
+                return row;
+            }
+        }
+
+        return null;
+    }
+
+    public void Bind(DivuvoHudSettingsActions actions)
+    {
+        _actions = actions ?? throw new ArgumentNullException(nameof(actions));
+        if (!_bound)
+        {
+            _close!.OnClick.AddListener(Close);
+            _back!.OnClick.AddListener(Back);
+            _backdrop!.GetComponent<Button>()?.OnClick.AddListener(Close);
+            foreach (DivuvoHudSettingsRow row in _rows)
+            {
+                string key = row.Key;
+                row.Button.OnClick.AddListener(() => Activate(key));
+            }
+
+            for (int i = 0; i < _choices.Length; i++)
+            {
+                int index = i;
+                _choices[i].Button.OnClick.AddListener(() => Choose(index));
+            }
+
+            _bound = true;
+        }
+
+        Refresh();
+    }
+
+    /// <summary>Opens on <paramref name="page"/> (the main page unless a choice page is asked for).</summary>
+    public void Open(string page = MainPage)
+    {
+        _page = page is LanguagePage or QualityPage ? page : MainPage;
+        if (!GameObject.ActiveSelf)
+        {
+            GameObject.SetActive(true);
+        }
+
+        if (_backdrop is not null && !_backdrop.ActiveSelf)
+        {
+            _backdrop.SetActive(true);
+        }
+
+        // The slide continues from where the sheet is.
+        _slide = 1f - MathF.Cbrt(1f - Math.Clamp(Shown, 0f, 1f));
+        _open = true;
+        Refresh();
+        Pose(Eased());
+    }
+
+    /// <summary>Shown at once, no slide (a rebuild of the HUD that must not move the sheet under the pointer).</summary>
+    public void OpenImmediately(string page)
+    {
+        Open(page);
+        _slide = 1f;
+        Pose(1f);
+    }
+
+    public void Close()
+    {
+        if (!_open)
+        {
+            return;
+        }
+
+        _open = false;
+        _slide = MathF.Sqrt(Math.Clamp(Shown, 0f, 1f));
+        if (_backdrop is not null && _backdrop.ActiveSelf)
+        {
+            _backdrop.SetActive(false);
+        }
+
+        Closed?.Invoke();
+    }
+
+    /// <summary>On the main page it closes; on a choice page it returns to the main page.</summary>
+    public void Back()
+    {
+        if (_page == MainPage)
+        {
+            Close();
+            return;
+        }
+
+        _page = MainPage;
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        if (_title is null)
+        {
+            return;
+        }
+
+        bool main = _page == MainPage;
+        Write(_title, ReferenceUiText.T(_page));
+        SetActive(_mainContent, main);
+        SetActive(_choiceContent, !main);
+        SetActive(_back?.GameObject, !main);
+        SetActive(_version?.GameObject, main);
+        string version = ReferenceUiText.T("version");
+        if (!string.Equals(version, _versionWord, StringComparison.Ordinal))
+        {
+            _versionWord = version;
+            Write(_version!, version + " " + typeof(DivuvoHudSettingsView).Assembly.GetName().Version?.ToString(3));
+        }
+        foreach (DivuvoHudSettingsRow row in _rows)
+        {
+            Write(row.Label, row.Key == "physics" ? DivuvoReferenceCatalogText.T("settings_physics") : ReferenceUiText.T(row.Key));
+            switch (row.Key)
+            {
+                case "sound":
+                    RefreshSwitch(row, _actions?.SoundEnabled() ?? true);
+                    row.Button.Interactable = _actions is not null;
+                    break;
+                case "show_fps":
+                    RefreshSwitch(row, _actions?.FpsEnabled() ?? false);
+                    row.Button.Interactable = _actions is not null;
+                    break;
+                case "language":
+                    WriteValue(row, ReferenceUiText.LanguageName(ReferenceUiText.SelectedLanguage));
+                    break;
+                case "quality":
+                    WriteValue(row, ReferenceUiText.T(QualityKeys[Math.Clamp(_actions?.GraphicsSelection() ?? 0, 0, QualityKeys.Length - 1)]));
+                    break;
+            }
+        }
+
+        int count = _page switch
+        {
+            LanguagePage => Math.Min(_choices.Length, ReferenceUiText.LanguageChoices.Count),
+            QualityPage => Math.Min(_choices.Length, QualityChoiceCount),
+            _ => 0,
+        };
+        int selectedQuality = _actions?.GraphicsSelection() ?? -1;
+        for (int i = 0; i < _choices.Length; i++)
+        {
+            DivuvoHudSettingsRow choice = _choices[i];
+            bool active = i < count;
+            SetActive(choice.Button.GameObject, active);
+            if (!active)
+            {
+                continue;
+            }
+
+            bool chosen;
+            if (_page == LanguagePage)
+            {
+                string code = ReferenceUiText.LanguageChoices[i];
+                Write(choice.Label, ReferenceUiText.LanguageName(code));
+                chosen = code == ReferenceUiText.SelectedLanguage;
+            }
+            else
+            {
+                Write(choice.Label, ReferenceUiText.T(QualityKeys[i]));
+                chosen = i == selectedQuality;
+                choice.Button.Interactable = _actions is not null;
+            }
+
+            if (!choice.Label.Color.Equals(chosen ? Chosen : UiColor.White))
+            {
+                choice.Label.Color = chosen ? Chosen : UiColor.White;
+            }
+
+        }
+    }
+
+    /// <summary>A main-page row was tapped.</summary>
+    public void Activate(string key)
+    {
+        if (_actions is not { } actions)
+        {
+            return;
+        }
+
+        switch (key)
+        {
+            case "sound":
+                actions.SetSoundEnabled(!actions.SoundEnabled());
+                break;
+            case "show_fps":
+                actions.SetFpsEnabled(!actions.FpsEnabled());
+                break;
+            case "language":
+            case "quality":
+                _page = key;
+                break;
+            case "physics":
+                Close();
+                actions.OpenPhysicalSettings();
+                return;
+        }
+
+        Refresh();
+    }
+
+    /// <summary>A choice of the open choice page was tapped; the page stays open.</summary>
+    public void Choose(int index)
+    {
+        if (_actions is not { } actions)
+        {
+            return;
+        }
+
+        if (_page == LanguagePage && (uint)index < (uint)ReferenceUiText.LanguageChoices.Count)
+        {
+            actions.ChooseLanguage(ReferenceUiText.LanguageChoices[index]);
+        }
+        else if (_page == QualityPage && (uint)index < QualityChoiceCount)
+        {
+            actions.SetGraphicsSelection(index);
+        }
+
+        Refresh();
+    }
+
+    /// <summary>One frame of the slide (unscaled seconds, capped at 0.05 s).</summary>
+    public void Advance(float seconds)
+    {
+        float step = Math.Min(Math.Max(seconds, 0f), 0.05f) / (_open ? SlideIn : SlideOut);
+        float target = _open ? 1f : 0f;
+        if (_slide != target)
+        {
+            _slide = MathF.Abs(target - _slide) <= step ? target : _slide + (MathF.Sign(target - _slide) * step);
+        }
+
+        Pose(Eased());
+        if (!_open && _slide <= 0f && GameObject.ActiveSelf)
+        {
+            GameObject.SetActive(false);
+        }
+    }
+
+    protected override void LateUpdate() => Advance(App.Time.UnscaledDeltaTime);
+
+    protected override void OnDisable()
+    {
+        if (_backdrop is not null && _backdrop.ActiveSelf)
+        {
+            _backdrop.SetActive(false);
+        }
+
+        _open = false;
+        _slide = 0f;
+        Shown = 0f;
+        _posed = -1f;
+    }
+
+    private float Eased() => _open ? 1f - ((1f - _slide) * (1f - _slide) * (1f - _slide)) : _slide * _slide;
+
+    private void Pose(float p)
+    {
+        Shown = p;
+        if (_sheet is null || MathF.Abs(p - _posed) <= 1e-6f)
+        {
+            return;
+        }
+
+        _posed = p;
+        float travel = _sheet.Rect.Width + 24f;
+        _sheet.AnchoredPosition = new Vector2(-(1f - MathF.Min(p, 1.04f)) * travel, _sheet.AnchoredPosition.Y);
+    }
+
+    private static void RefreshSwitch(DivuvoHudSettingsRow row, bool on)
+    {
+        WriteValue(row, ReferenceUiText.T(on ? "on" : "off"));
+        if (row.ToggleTrack is null)
+        {
+            return;
+        }
+
+        DivuvoToggleMotion motion = row.ToggleTrack.GameObject.GetComponent<DivuvoToggleMotion>()
+            ?? row.ToggleTrack.GameObject.AddComponent<DivuvoToggleMotion>();
+        if (!motion.Bound || motion.Wanted != on)
+        {
+            motion.Set(row.ToggleTrack, row.ToggleThumb, on, ToggleOff, DivuvoHudSkin.Yellow);
+        }
+    }
+
+    private static void WriteValue(DivuvoHudSettingsRow row, string text)
+    {
+        if (row.Value is not null)
+        {
+            Write(row.Value, text);
+        }
+    }
+
+    private static void Write(TextLabel label, string text)
+    {
+        if (!label.TextSpan.SequenceEqual(text))
+        {
+            label.Text = text;
+        }
+    }
+
+    private static void SetActive(GameObject? target, bool active)
+    {
+        if (target is not null && target.ActiveSelf != active)
+        {
+            target.SetActive(active);
+        }
+    }
+}

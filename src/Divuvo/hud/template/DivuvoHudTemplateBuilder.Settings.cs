@@ -1,0 +1,129 @@
+using System.Numerics;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Graphics;
+using Divuvo.Engine.UI.Layout;
+using Divuvo.Engine.UI.Text;
+using Divuvo.Engine.UI.Widgets;
+using Divuvo.Hud.Settings;
+using Divuvo.Hud.Skin;
+using Divuvo.Localisation;
+
+namespace Divuvo.Hud.Template;
+
+public static partial class DivuvoHudTemplateBuilder
+{
+    /// <summary>Sheet width as a share of the canvas width.</summary>
+    public const float SettingsShare = 0.4f;
+    public const float SettingsRowHeight = 82f;
+    public const int SettingsChoiceColumns = 4;
+
+    private static readonly string[] SettingsRowKeys = ["sound", "show_fps", "language", "quality", "physics"];
+
+    /// <summary>The settings sheet at the left edge with its dismiss backdrop behind it: a header (back, title,
+    /// close), the main rows and a grid of choices that takes every language.</summary>
+    private static DivuvoHudSettingsView BuildSettingsSheet(RectTransform host)
+    {
+        RectTransform backdropRect = DivuvoHudUi.Stretch("Settings Backdrop", host);
+        DivuvoHudUi.Fill(backdropRect, new UiColor(0f, 0.01f, 0.02f, 0.35f), raycast: true);
+        Button backdropButton = backdropRect.GameObject.AddComponent<Button>();
+        backdropButton.Transition = Transition.None;
+        backdropRect.GameObject.SetActive(false);
+
+        RectTransform sheet = DivuvoHudUi.Rect("Settings", host);
+        sheet.Place(new Vector2(0f, 0f), new Vector2(SettingsShare, 1f), new Vector2(0f, 0.5f), Vector2.Zero, Vector2.Zero);
+        DivuvoHudUi.Fill(sheet, DivuvoHudSkin.Charcoal.WithAlpha(0.96f), raycast: true);
+        DivuvoHudUi.Fill(DivuvoHudUi.TopBand("Accent", sheet, 0f, 1f, 0f, 12f), DivuvoHudSkin.Yellow, raycast: false);
+
+        RectTransform backRect = DivuvoHudUi.Fixed("Back", sheet, new Vector2(0f, 1f), new Vector2(0.5f, 0.5f), new Vector2(60f, -72f), new Vector2(88f, 88f));
+        var back = DivuvoHudUi.Key(backRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Previous), null, corner: 44f);
+        RectTransform closeRect = DivuvoHudUi.Fixed("Close", sheet, new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-66f, -72f), new Vector2(88f, 88f));
+        var close = DivuvoHudUi.Key(closeRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Close), null, corner: 44f);
+        TextLabel title = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Title", sheet, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector4(118f, 0f, 120f, 0f)),
+            ReferenceUiText.T("settings"), 56f, UiColor.White, TextAlignment.Left);
+        title.RectTransform.Place(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), new Vector2(-1f, -18f), new Vector2(-238f, 108f));
+        title.Bold = true;
+        title.UpperCase = true;
+        FitText(title, 56f);
+
+        RectTransform main = DivuvoHudUi.Anchored("Main Rows", sheet, Vector2.Zero, Vector2.One, new Vector4(34f, 80f, 34f, 140f));
+        VerticalLayoutGroup column = main.GameObject.AddComponent<VerticalLayoutGroup>();
+        column.Spacing = 12f;
+        column.ChildControlWidth = true;
+        column.ChildControlHeight = false;
+        column.ChildForceExpandWidth = true;
+        column.ChildForceExpandHeight = false;
+        var rows = new DivuvoHudSettingsRow[SettingsRowKeys.Length];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            rows[i] = SettingsRow(main, SettingsRowKeys[i], toggle: i < 2, chevron: i >= 2);
+        }
+
+        TextLabel version = DivuvoHudUi.Label(DivuvoHudUi.BottomBand("Version", sheet, 0f, 1f, 24f, 40f, 34f), string.Empty, 24f, DivuvoHudSkin.Muted, TextAlignment.Left);
+
+        RectTransform choices = DivuvoHudUi.Anchored("Choices", sheet, Vector2.Zero, Vector2.One, new Vector4(24f, 24f, 24f, 136f));
+        GridLayoutGroup grid = choices.GameObject.AddComponent<GridLayoutGroup>();
+        grid.ChildAlignment = TextAnchor.UpperLeft;
+        grid.Constraint = GridConstraint.FixedColumnCount;
+        grid.ConstraintCount = SettingsChoiceColumns;
+        grid.Spacing = new Vector2(6f, 6f);
+        grid.CellSize = new Vector2(166f, 50f);
+        int choiceCount = Math.Max(ReferenceUiText.LanguageChoices.Count, DivuvoHudSettingsView.QualityChoiceCount);
+        var choiceRows = new DivuvoHudSettingsRow[choiceCount];
+        for (int i = 0; i < choiceRows.Length; i++)
+        {
+            RectTransform rect = DivuvoHudUi.Rect("Choice " + i, choices);
+            var key = DivuvoHudUi.Key(rect, null, string.Empty, 23f, 12f);
+            key.Label!.RectTransform.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-12f, 0f));
+            FitText(key.Label, 23f);
+            choiceRows[i] = new DivuvoHudSettingsRow("Choice " + i, key.Button!, key.Label!, null, null, null);
+        }
+
+        choices.GameObject.SetActive(false);
+        DivuvoHudSettingsView view = sheet.GameObject.AddComponent<DivuvoHudSettingsView>();
+        view.ConfigureReferences(sheet, backdropRect.GameObject, title, version, close.Button!, back.Button!, main.GameObject, choices.GameObject, rows, choiceRows);
+        sheet.GameObject.SetActive(false);
+        return view;
+    }
+
+    private static DivuvoHudSettingsRow SettingsRow(RectTransform parent, string key, bool toggle, bool chevron)
+    {
+        RectTransform rect = DivuvoHudUi.Rect(key + " Row", parent);
+        rect.SizeDelta = new Vector2(0f, SettingsRowHeight);
+        LayoutElement element = rect.GameObject.AddComponent<LayoutElement>();
+        element.PreferredHeight = SettingsRowHeight;
+        element.MinHeight = SettingsRowHeight;
+        var row = DivuvoHudUi.Key(rect, null, string.Empty, 34f, 18f);
+        TextLabel label = row.Label!;
+        label.Alignment = TextAlignment.Left;
+        label.RectTransform.Place(Vector2.Zero, new Vector2(0.62f, 1f), new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(-24f, 0f));
+        FitText(label, 34f);
+        TextLabel value = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Row Value", rect, new Vector2(0.5f, 0f), Vector2.One, new Vector4(0, 0, chevron ? 56 : 120, 0)),
+            string.Empty, 30f, DivuvoHudSkin.Muted, TextAlignment.Right);
+        FitText(value, 30f);
+        if (chevron)
+        {
+            DivuvoHudUi.Label(DivuvoHudUi.Anchored("Row Chevron", rect, new Vector2(1f, 0f), Vector2.One, new Vector4(-48, 0, 16, 0)), "›", 40f, DivuvoHudSkin.Muted);
+        }
+
+        Image? track = null;
+        RectTransform? thumb = null;
+        if (toggle)
+        {
+            RectTransform trackRect = DivuvoHudUi.Fixed("Toggle", rect, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-22f, 0f), new Vector2(86f, 44f));
+            track = DivuvoHudUi.Panel(trackRect, UiColor.White, 22f, raycast: false);
+            thumb = DivuvoHudUi.Fixed("Thumb", trackRect, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(36f, 36f));
+            DivuvoHudUi.Panel(thumb, UiColor.White, 18f, raycast: false);
+        }
+
+        return new DivuvoHudSettingsRow(key, row.Button!, label, value, track, thumb);
+    }
+
+    /// <summary>A label that shrinks to fit its box instead of cutting its text (down to 55 % of its size).</summary>
+    internal static void FitText(TextLabel label, float size)
+    {
+        label.EnableAutoSizing = true;
+        label.FontSizeMax = size;
+        label.FontSizeMin = size * 0.55f;
+        label.FontSize = size;
+    }
+}

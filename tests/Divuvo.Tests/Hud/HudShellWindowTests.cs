@@ -1,0 +1,276 @@
+using System.Numerics;
+using Divuvo.Engine.Input;
+using Divuvo.Engine.UI;
+using Divuvo.Host;
+using Divuvo.Hud;
+using Divuvo.Hud.Main;
+using Divuvo.Hud.Panels;
+using Divuvo.Hud.Settings;
+using Divuvo.Hud.Tools;
+using Divuvo.Localisation;
+using Divuvo.Tests.Host;
+using Divuvo.Tools;
+using Raylib_cs;
+
+namespace Divuvo.Tests.Hud;
+
+/// <summary>The main HUD's own controls in the running game, driven by the mouse only: the settings sheet and its
+/// switches, the language that redraws every text, what survives a restart of the game, the screenshot key, and the
+/// helm's arc and lever ordering the engine ahead and astern.</summary>
+[Collection("ShipDataStatics")]
+public sealed class HudShellWindowTests
+{
+    [HostWindowFact]
+    public void TheSettingsSheetSwitchesSoundFpsQualityAndLanguageAndEveryTextRedraws()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, languagePreferences: true);
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.App.RunFrames(3);
+        DivuvoHost host = harness.Host;
+        DivuvoHudView hud = host.TemplateHud!;
+        var pointer = new HudPointer(harness.App);
+        try
+        {
+            pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Settings)!);
+            DivuvoHudSettingsView settings = hud.Settings!;
+            Assert.True(settings.IsOpen);
+            harness.App.RunFrames(30);
+            Assert.Equal(1f, settings.Shown);
+            Assert.True(host.IsHudBlockingWorldInput, "the open sheet keeps the world from the pointer");
+
+            bool sound = host.ReferenceSoundEnabled;
+            pointer.Click(settings.Row("sound")!.Button);
+            Assert.Equal(!sound, host.ReferenceSoundEnabled);
+            Assert.Equal(sound ? 0 : 1, harness.App.Preferences.GetInt(DivuvoHost.SoundPreferenceKey, -1));
+
+            Assert.False(hud.Shell!.FpsVisible);
+            pointer.Click(settings.Row("show_fps")!.Button);
+            harness.App.RunFrames(40);
+            Assert.True(hud.Shell.FpsVisible);
+            Assert.EndsWith(" FPS", hud.Shell.FpsReadout!.Text, StringComparison.Ordinal);
+
+            pointer.Click(settings.Row("quality")!.Button);
+            Assert.Equal(DivuvoHudSettingsView.QualityPage, settings.Page);
+            pointer.Click(settings.Choices[3].Button);
+            Assert.Equal(3, host.ReferenceGraphicsSelection);
+            pointer.Click(settings.BackButton!);
+            Assert.Equal(DivuvoHudSettingsView.MainPage, settings.Page);
+
+            // German: the HUD is built again in it, with the sheet still open on the language page.
+            pointer.Click(settings.Row("language")!.Button);
+            int german = IndexOfChoice("de");
+            pointer.Click(settings.Choices[german].Button);
+            harness.App.RunFrames(2);
+            DivuvoHudView relabelled = host.TemplateHud!;
+            Assert.NotSame(hud, relabelled);
+            Assert.Equal("de", ReferenceUiText.LanguageCode);
+            Assert.Equal(ReferenceUiText.T("settings"), relabelled.MainView!.ButtonOf(DivuvoHudMainControl.Settings)!.Label!.Text);
+            Assert.Equal(ReferenceUiText.T("tools"), relabelled.MainView.ButtonOf(DivuvoHudMainControl.Tools)!.Label!.Text);
+            Assert.Equal((true, DivuvoHudSettingsView.LanguagePage), (relabelled.Settings!.IsOpen, relabelled.Settings.Page));
+            Assert.Equal(ReferenceUiText.T("language"), relabelled.Settings.Title!.Text);
+            Assert.NotEqual("settings", ReferenceUiText.T("settings"));
+
+            // Escape walks back: the language page, then the sheet.
+            pointer.PressKey(KeyboardKey.Escape);
+            Assert.Equal(DivuvoHudSettingsView.MainPage, relabelled.Settings.Page);
+            pointer.PressKey(KeyboardKey.Escape);
+            Assert.False(relabelled.Settings.IsOpen);
+            Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        }
+        finally
+        {
+            ReferenceUiText.SetLanguage(ReferenceUiText.SystemChoice);
+        }
+    }
+
+    [HostWindowFact]
+    public void QuickSlotsAPhysicalSettingsDraftTheFpsSwitchAndTheLanguageSurviveARestart()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "divuvo-host-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            float draft;
+            using (var first = new HostHarness(headless: false, injectInput: true, root: root, languagePreferences: true))
+            {
+                Assert.True(first.RunUntilRunning() > 0);
+                first.App.RunFrames(3);
+                DivuvoHost host = first.Host;
+                DivuvoHudView hud = host.TemplateHud!;
+                var pointer = new HudPointer(first.App);
+
+                // A tool picked from the drawer goes into the lower quick slot.
+                pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Tools)!);
+                pointer.Click(hud.ToolsView!.SearchInput!);
+                pointer.Type("thunder");
+                pointer.Click(hud.ToolsView.Cells[0].Card!);
+                first.App.RunFrames(2);
+                Assert.Equal((int)DivuvoToolSelection.Thunderbolt, hud.Shell!.LowerToolId);
+                Assert.Equal(DivuvoQuickDock.ShipNearDefault, hud.Shell.UpperToolId);
+
+                // A physical setting's slider, then the panel closes: the draft is stored.
+                pointer.Click(hud.WorldButton!);
+                pointer.Click(hud.EnvironmentView!.PhysicalSettingsButton!);
+                first.App.RunFrames(2);
+                Engine.UI.Widgets.Slider slider = hud.EnvironmentView.PhysicalSettingsView!.RowSliders[0];
+                ClickAlong(pointer, slider, slider.Value > 0.5f ? 0.2f : 0.8f);
+                first.App.RunFrames(2);
+                draft = slider.Value;
+                pointer.PressKey(KeyboardKey.Escape);
+                pointer.PressKey(KeyboardKey.Escape);
+                first.App.RunFrames(2);
+                Assert.True(first.App.Preferences.HasKey(DivuvoPhysicalSettingsController.PreferencesKey), "closing the panel stores the draft");
+
+                pointer.Click(hud.MainView.ButtonOf(DivuvoHudMainControl.Settings)!);
+                first.App.RunFrames(30);
+                pointer.Click(hud.Settings!.Row("show_fps")!.Button);
+                pointer.Click(hud.Settings.Row("language")!.Button);
+                pointer.Click(hud.Settings.Choices[IndexOfChoice("pl")].Button);
+                first.App.RunFrames(2);
+            }
+
+            ReferenceUiText.SetLanguage(ReferenceUiText.SystemChoice);
+            using (var again = new HostHarness(headless: false, injectInput: true, root: root, languagePreferences: true))
+            {
+                Assert.True(again.RunUntilRunning() > 0);
+                again.App.RunFrames(3);
+                DivuvoHost host = again.Host;
+                DivuvoHudView hud = host.TemplateHud!;
+                Assert.Equal("pl", ReferenceUiText.LanguageCode);
+                Assert.Equal((int)DivuvoToolSelection.Thunderbolt, hud.Shell!.LowerToolId);
+                Assert.True(hud.Shell.FpsVisible);
+                Assert.Equal(1, host.PhysicalSettings!.CountTouched());
+                Assert.Equal("PERSISTED TOUCHED DRAFT LOADED · NOT APPLIED", host.PhysicalSettings.Status);
+
+                // The slot still picks its tool.
+                var pointer = new HudPointer(again.App);
+                pointer.Click(hud.Shell.QuickLower!.Button!);
+                Assert.Equal(DivuvoToolSelection.Thunderbolt, host.WorldToolInput!.SelectedTool);
+                pointer.Click(hud.WorldButton!);
+                pointer.Click(hud.EnvironmentView!.PhysicalSettingsButton!);
+                again.App.RunFrames(2);
+                Assert.Equal(draft, hud.EnvironmentView.PhysicalSettingsView!.RowSliders[0].Value, 3);
+            }
+        }
+        finally
+        {
+            ReferenceUiText.SetLanguage(ReferenceUiText.SystemChoice);
+            Directory.Delete(root, true);
+        }
+    }
+
+    [HostWindowFact]
+    public void TheScreenshotKeySavesAPictureFlashesAndSaysWhere()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true);
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.App.RunFrames(3);
+        DivuvoHost host = harness.Host;
+        host.screenshotFolder = Path.Combine(harness.Root, "pictures");
+        DivuvoHudView hud = host.TemplateHud!;
+        var pointer = new HudPointer(harness.App);
+        pointer.MoveTo(HudPointer.Centre(hud.Shell!.ShotButton!));
+        ((InjectedInputSource)harness.App.Input.Source).PressMouse();
+        harness.App.RunFrame();
+        ((InjectedInputSource)harness.App.Input.Source).ReleaseMouse();
+        harness.App.RunFrame();
+        harness.App.RunFrame();
+        Assert.True(hud.Shell.Flash!.GameObject.ActiveSelf, "the flash follows the picture");
+        Assert.StartsWith(host.screenshotFolder, host.LastScreenshotPath, StringComparison.Ordinal);
+        Assert.True(File.Exists(host.LastScreenshotPath), "a PNG is saved");
+        byte[] png = File.ReadAllBytes(host.LastScreenshotPath);
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], png[..4]);
+        Assert.Contains(Path.GetFileName(host.LastScreenshotPath), hud.StatusText!.Text, StringComparison.Ordinal);
+        harness.App.RunFrames(30);
+        Assert.False(hud.Shell.Flash.GameObject.ActiveSelf);
+        Assert.Equal(0, host.RoutedWorldPointer.BeganGestures);
+    }
+
+    [HostWindowFact]
+    public void TheHelmArcAndTheSpeedScaleOrderTheEngineAheadAndAstern()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true);
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.App.RunFrames(3);
+        DivuvoHost host = harness.Host;
+        DivuvoHudView hud = host.TemplateHud!;
+        var pointer = new HudPointer(harness.App);
+        var mouse = (InjectedInputSource)harness.App.Input.Source;
+
+        // The lever: a drag up orders ahead, one order per two dashes.
+        Divuvo.Hud.Helm.DivuvoSpeedScaleView scale = hud.SpeedScale!;
+        harness.App.RunFrames(2);
+        Assert.True(scale.GameObject.ActiveSelf && scale.Steerable, "the galleon's lever should be steerable");
+        float pitch = scale.Graphic!.Shape.Pitch;
+        var rect = (RectTransform)scale.Transform;
+        Vector2 lever = rect.LocalToWorld(new Vector2(scale.Graphic.Shape.CenterX, scale.Graphic.Shape.LeverY));
+        Drag(pointer, mouse, lever, lever + new Vector2(0f, 2f * pitch * 3f * ScreenPerCanvas(rect)));
+        harness.App.RunFrames(6);
+        Assert.Equal(3, host.BuildSpeedScaleState(hud).HelmOrder);
+        Assert.Equal(DivuvoHudContextPanel.None, hud.ContextPanel);
+
+        // A tap opens the helm panel; a drag on the arc to its astern end orders full astern.
+        pointer.Click(rect.LocalToWorld(new Vector2(scale.Graphic.Shape.CenterX, scale.Graphic.Shape.LeverY)) + new Vector2(0f, 0f));
+        harness.App.RunFrames(2);
+        Assert.Equal(DivuvoHudContextPanel.ShipControl, hud.ContextPanel);
+        DivuvoReferenceHelmArc arc = hud.ShipControlView!.HelmArc!;
+        Assert.Equal(3, arc.QaSelectedStep);
+        var arcRect = (RectTransform)arc.Transform;
+        UiRect r = arcRect.Rect;
+        float radius = MathF.Min(r.Width, r.Height) * 0.48f;
+        Vector2 Ring(float degrees) => arcRect.LocalToWorld(r.Center + (new Vector2(MathF.Cos(degrees * MathF.PI / 180f), MathF.Sin(degrees * MathF.PI / 180f)) * radius * 0.85f));
+        mouse.MoveMouseTopLeft(Ring(90f).X, harness.App.Input.ScreenHeight - Ring(90f).Y);
+        harness.App.RunFrame();
+        mouse.PressMouse();
+        harness.App.RunFrame();
+        for (float a = 100f; a <= 208f; a += 12f)
+        {
+            pointer.MoveTo(Ring(a));
+        }
+
+        mouse.ReleaseMouse();
+        harness.App.RunFrames(6);
+        Assert.Equal(-5, arc.QaSelectedStep);
+        Assert.Equal(-5, host.BuildSpeedScaleState(hud).HelmOrder);
+        Assert.Equal(0, host.RoutedWorldPointer.BeganGestures);
+
+        // The engine answers: the ship makes way astern.
+        harness.App.RunFrames(600);
+        Assert.True(host.BuildSpeedScaleState(hud).MotionDirection < 0, "full astern should move the ship astern");
+        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+    }
+
+    private static int IndexOfChoice(string code)
+    {
+        for (int i = 0; i < ReferenceUiText.LanguageChoices.Count; i++)
+        {
+            if (ReferenceUiText.LanguageChoices[i] == code)
+            {
+                return i;
+            }
+        }
+
+        throw new Xunit.Sdk.XunitException("no language choice " + code);
+    }
+
+    private static float ScreenPerCanvas(RectTransform rect) => rect.LocalToWorld(Vector2.UnitY).Y - rect.LocalToWorld(Vector2.Zero).Y;
+
+    private static void Drag(HudPointer pointer, InjectedInputSource mouse, Vector2 from, Vector2 to)
+    {
+        pointer.MoveTo(from);
+        mouse.PressMouse();
+        for (int i = 1; i <= 12; i++)
+        {
+            pointer.MoveTo(Vector2.Lerp(from, to, i / 12f));
+        }
+
+        mouse.ReleaseMouse();
+        pointer.MoveTo(to);
+    }
+
+    private static void ClickAlong(HudPointer pointer, Engine.Scene.Component control, float fraction)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        ((RectTransform)control.Transform).GetWorldCorners(corners);
+        pointer.Click(new Vector2(corners[0].X + ((corners[2].X - corners[0].X) * fraction), (corners[0].Y + corners[2].Y) / 2f));
+    }
+}
