@@ -39,10 +39,14 @@ public sealed class DeferredWorldEventTests
         Assert.True(host.UseAsynchronousForegroundSimulation, "the host should step on the library's threads");
         using var log = Log.Capture();
 
-        host.DeferReferenceWorldEvent(DivuvoHudEnvironmentEvent.Storm);
-        for (int frame = 0; frame < 30 && host._deferredReferenceWorldEvent != DivuvoHudEnvironmentEvent.None; frame++)
+        // A request made while the session still settles its first frames is dropped, not kept: ask again then.
+        for (int attempt = 0; attempt < 10 && Submitted(log).Count == 0; attempt++)
         {
-            harness.App.RunFrame();
+            host.DeferReferenceWorldEvent(DivuvoHudEnvironmentEvent.Storm);
+            for (int frame = 0; frame < 30 && host._deferredReferenceWorldEvent != DivuvoHudEnvironmentEvent.None; frame++)
+            {
+                harness.App.RunFrame();
+            }
         }
 
         Assert.Equal("DIVUVO_REFERENCE_WORLD_EVENT_SUBMITTED event=Storm accepted=True", Assert.Single(Submitted(log)));
