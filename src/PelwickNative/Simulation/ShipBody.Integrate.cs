@@ -11,6 +11,10 @@ public sealed partial class ShipBody
     /// <summary>Water drag on submerged points, 1/s.</summary>
     private const float WaterDragRate = 0.9f;
     private const float AirDragRate = 0.02f;
+    /// <summary>Damping of the vertical motion of submerged points against the surface's own, 1/s: the waves a
+    /// heaving or pitching hull makes carry its energy away. Against the water's motion, not still water, so it
+    /// calms a hull's own rocking without holding it back from riding the swell.</summary>
+    private const float HeaveDragRate = 1f;
     private const float FloorFriction = 0.6f;
 
     /// <summary>Per-point relaxation: the share of its summed spring corrections a point may take per
@@ -33,10 +37,8 @@ public sealed partial class ShipBody
         }
         for (int d = Bend; d < Bend + 2; d++)
         {
-            float[] k = K[d], solve = KSolve[d];
-            int o = _offset[d - Bend];
-            for (int g = _firstSlot; g < _endSlot; g++)
-                solve[g] = k[g] > 0f ? k[g] * MathF.Min(Relax[g], MathF.Min(Relax[g + o], Relax[g + 2 * o])) : 0f;
+            float[] solve = KSolve[d];
+            for (int g = _firstSlot; g < _endSlot; g++) solve[g] = SolveBendStiffness(d - Bend, g);
         }
     }
 
@@ -70,20 +72,31 @@ public sealed partial class ShipBody
         if (_ropeSprings.Length > 0) RelaxRopes(1f / dt);
     }
 
-    /// <summary>The row stages of a substep, in the order every row goes through them: predict (and clear the
-    /// row's corrections), the eight spring passes (E in two colours, then N, NE, NW each in two), fold the
-    /// corrections into the positions, relax (bending, floor, bounds, new velocities).</summary>
-    internal const int StageCount = 11;
-    private const int StageFold = 9, StageRelax = 10;
+    /// <summary>The row stages of a substep, in the order every row goes through them: predict, the eight spring
+    /// passes (E in two colours, then N, NE, NW each in two), the bending runs along E and along N (three colours
+    /// each), then relax: the corrections into the positions and velocities, floor and bounds.</summary>
+    internal const int StageCount = 16;
+    private const int StageBendEast = 9, StageBendNorth = 12, StageRelax = 15;
+    /// <summary>Rows below and above its own that a stage reads or writes: the N, NE and NW springs reach the row
+    /// above, a bending run along N the two rows above.</summary>
+    private static readonly int[] StageBelow = [0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0];
+    private static readonly int[] StageAbove = [0, 0, 0, 1, 1, 1, 1, 1, 1, 0, 0, 0, 2, 2, 2, 0];
     /// <summary>When a row's stage runs in the sweep: stage s of row r at step r + lag[s]. A stage reads and writes
-    /// the rows of its footprint (its own, the row above for the N, NE and NW springs, two each way for relaxing's
-    /// bending runs); every stage that shares a row with an earlier stage of another row comes at a later step, or
-    /// at the same step after it, so the sweep computes exactly what running each stage over the whole ship in
-    /// turn would, while a few rows at a time stay in the caches.</summary>
-    private static readonly int[] StageLag = [0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 11];
-    /// <summary>Rows below and above its own that a stage reads or writes.</summary>
-    private static readonly int[] StageBelow = [0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 2];
-    private static readonly int[] StageAbove = [0, 0, 0, 1, 1, 1, 1, 1, 1, 0, 2];
+    /// the rows of its footprint; every stage that shares a row with an earlier stage of another row comes at a
+    /// later step, or at the same step after it, so the sweep computes exactly what running each stage over the
+    /// whole ship in turn would, while a few rows at a time stay in the caches.</summary>
+    private static readonly int[] StageLag = SweepLags();
+
+    private static int[] SweepLags()
+    {
+        var lag = new int[StageCount];
+        for (int s = 1; s < StageCount; s++)
+        {
+            lag[s] = lag[s - 1] + 1;
+            for (int e = 0; e < s; e++) lag[s] = Math.Max(lag[s], lag[e] + StageAbove[s] + StageBelow[e]);
+        }
+        return lag;
+    }
 
     /// <summary>Row bands, for large ships: the rows split into a few bands whose substeps run on several threads at
     /// once. A band runs first the stages of its rows that need nothing from its neighbours' rows in this substep
@@ -192,8 +205,11 @@ public sealed partial class ShipBody
                     int parity = (stage - 1) ^ (row * (Width + 2) & 1);
                     ProjectEastSprings(a, b, parity == 0 ? EvenLanes : OddLanes);
                     break;
-                case StageFold:
-                    FoldCorrections(a, b);
+                case >= StageBendEast and < StageBendNorth:
+                    ProjectBendingEast(a, b, stage - StageBendEast);
+                    break;
+                case >= StageBendNorth and < StageRelax:
+                    if (row % 3 == stage - StageBendNorth) ProjectBending(_offset[1], KSolve[Bend + 1], a, b);
                     break;
                 case StageRelax:
                     RelaxSprings(a, b, in c);
@@ -207,24 +223,10 @@ public sealed partial class ShipBody
         }
     }
 
-    /// <summary>Adds the row's gathered corrections to its positions and clears them for the next substep.</summary>
-    private void FoldCorrections(int a, int b)
-    {
-        ref float qx = ref Qx[0], qy = ref Qy[0], ex = ref _moveX[0], ey = ref _moveY[0];
-        for (int g = a; g < b; g += Vector<float>.Count)
-        {
-            nuint i = (nuint)g;
-            (Vector.LoadUnsafe(ref qx, i) + Vector.LoadUnsafe(ref ex, i)).StoreUnsafe(ref qx, i);
-            (Vector.LoadUnsafe(ref qy, i) + Vector.LoadUnsafe(ref ey, i)).StoreUnsafe(ref qy, i);
-            Vector<float>.Zero.StoreUnsafe(ref ex, i);
-            Vector<float>.Zero.StoreUnsafe(ref ey, i);
-        }
-    }
-
     /// <summary>What every stage of one substep needs, set up once.</summary>
     internal readonly struct SubstepConstants
     {
-        public readonly Vector<float> Dt, InvDt, WaterDrag, AirDrag, Friction, MinX, MaxX, MaxY;
+        public readonly Vector<float> Dt, InvDt, WaterDrag, HeaveDrag, AirDrag, Friction, MinX, MaxX, MaxY;
         public readonly float InvCell;
 
         public SubstepConstants(ShipBody ship, float dt)
@@ -232,6 +234,7 @@ public sealed partial class ShipBody
             Dt = Vector.Create(dt);
             InvDt = Vector.Create(1f / dt);
             WaterDrag = Vector.Create(WaterDragRate * dt);
+            HeaveDrag = Vector.Create(HeaveDragRate * dt);
             AirDrag = Vector.Create(1f - AirDragRate * dt);
             Friction = Vector.Create(1f - FloorFriction);
             MaxX = Vector.Create(ship.LocalX(SimulationConstants.WorldSpanX * 0.5f - 1f));
@@ -265,6 +268,8 @@ public sealed partial class ShipBody
         var vAirDrag = c.AirDrag;
         ref float px = ref Px[0], py = ref Py[0], qx = ref Qx[0], qy = ref Qy[0], vx = ref Vx[0], vy = ref Vy[0];
         ref float w = ref InvMass[0], b0 = ref Buoyancy[0], weight = ref Weight[0], sy = ref SurfaceY[0], fx = ref Fx[0], fy = ref Fy[0];
+        ref float svy = ref SurfaceVy[0];
+        var vHeave = c.HeaveDrag;
         for (int g = a; g < b; g += Vector<float>.Count)
         {
             nuint i = (nuint)g;
@@ -275,7 +280,8 @@ public sealed partial class ShipBody
             var ay = (Vector.LoadUnsafe(ref fy, i) + Vector.LoadUnsafe(ref b0, i) * share - Vector.LoadUnsafe(ref weight, i)) * wi;
             var drag = vAirDrag / (vOne + vWaterDrag * share);
             var nvx = (Vector.LoadUnsafe(ref vx, i) + ax * vDt) * drag;
-            var nvy = (Vector.LoadUnsafe(ref vy, i) + ay * vDt) * drag;
+            var kh = vHeave * share;
+            var nvy = (Vector.LoadUnsafe(ref vy, i) + ay * vDt + kh * Vector.LoadUnsafe(ref svy, i)) / (vOne + kh) * drag;
             nvx.StoreUnsafe(ref vx, i);
             nvy.StoreUnsafe(ref vy, i);
             (Vector.LoadUnsafe(ref px, i) + nvx * vDt).StoreUnsafe(ref qx, i);
@@ -400,12 +406,12 @@ public sealed partial class ShipBody
         return new Vector<float>(lanes);
     }
 
+    /// <summary>The row's gathered corrections into its positions, and the velocities they change, then the floor
+    /// and the world's bounds; the corrections are cleared for the next substep.</summary>
     private void RelaxSprings(int a, int b, in SubstepConstants c)
     {
-        ref float qx = ref Qx[0], qy = ref Qy[0], w = ref InvMass[0];
+        ref float qx = ref Qx[0], qy = ref Qy[0], ex = ref _moveX[0], ey = ref _moveY[0];
         ref float px = ref Px[0], py = ref Py[0], vx = ref Vx[0], vy = ref Vy[0], floor = ref FloorY[0];
-        ref float kE2 = ref KSolve[Bend][0], kN2 = ref KSolve[Bend + 1][0];
-        nuint oE = (nuint)_offset[0], oN = (nuint)_offset[1];
         var vInvDt = c.InvDt;
         var vFriction = c.Friction;
         var vMaxX = c.MaxX;
@@ -414,70 +420,100 @@ public sealed partial class ShipBody
         int lanes = Vector<float>.Count;
         for (int g = a; g < b; g += lanes)
         {
-            // PERF: bending only in the blocks of thin lines.
             nuint i = (nuint)g;
-            var xi = Vector.LoadUnsafe(ref qx, i);
-            var yi = Vector.LoadUnsafe(ref qy, i);
-            var cx = Vector<float>.Zero;
-            var cy = Vector<float>.Zero;
-            if (_bendingBlock[g / lanes])
-            {
-                var wi = Vector.LoadUnsafe(ref w, i);
-                Straighten(ref qx, ref qy, ref w, ref kE2, i, oE, xi, yi, wi, ref cx, ref cy);
-                Straighten(ref qx, ref qy, ref w, ref kN2, i, oN, xi, yi, wi, ref cx, ref cy);
-            }
-            var nx = xi + cx;
-            var ny = yi + cy;
-            // Sea floor: a point below it is put back on it and loses most of its sliding motion.
+            var cx = Vector.LoadUnsafe(ref ex, i);
+            var cy = Vector.LoadUnsafe(ref ey, i);
+            Vector<float>.Zero.StoreUnsafe(ref ex, i);
+            Vector<float>.Zero.StoreUnsafe(ref ey, i);
+            var qxi = Vector.LoadUnsafe(ref qx, i);
+            var qyi = Vector.LoadUnsafe(ref qy, i);
+            var nx = qxi + cx;
+            var ny = qyi + cy;
+            // The vertical velocity is the predicted one plus what the corrections moved, both small numbers: taken from
+            // the difference of two world heights it would carry their rounding, which 30 m up is a tenth of what gravity
+            // adds in a substep (a body thrown up fell 3 % faster than g). Across, positions are the ship's own, near its
+            // origin, and the difference is what the point really moved.
+            var nvy = Vector.LoadUnsafe(ref vy, i) + cy * vInvDt;
+            // Sea floor: a point below it is put back on it and loses most of its sliding motion. In contact, and at
+            // the world's bounds, the velocity is what the point really moved.
             var oldX = Vector.LoadUnsafe(ref px, i);
+            var oldY = Vector.LoadUnsafe(ref py, i);
             var fl = Vector.LoadUnsafe(ref floor, i);
             var below = Vector.LessThan(ny, fl);
             nx = Vector.ConditionalSelect(below, oldX + (nx - oldX) * vFriction, nx);
             ny = Vector.Max(ny, fl);
+            var bounded = Vector.GreaterThan(nx, vMaxX) | Vector.LessThan(nx, vMinX) | Vector.GreaterThan(ny, vMaxY);
             nx = Vector.Min(vMaxX, Vector.Max(vMinX, nx));
             ny = Vector.Min(vMaxY, ny);
+            var moved = below | bounded;
             ((nx - oldX) * vInvDt).StoreUnsafe(ref vx, i);
-            ((ny - Vector.LoadUnsafe(ref py, i)) * vInvDt).StoreUnsafe(ref vy, i);
+            Vector.ConditionalSelect(moved, (ny - oldY) * vInvDt, nvy).StoreUnsafe(ref vy, i);
             nx.StoreUnsafe(ref px, i);
             ny.StoreUnsafe(ref py, i);
         }
     }
 
-    /// <summary>Bending: each straight run of three points (a, m, c) along a grid direction keeps its
-    /// middle on the line between its ends, C = m − (a + c) / 2. The constraint is linear, so unlike a
-    /// spring over two cells it resists the first degree of bending, which keeps a mast one cell wide
-    /// upright. The point takes its part as the start, the middle or the end of the runs it is in.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Straighten(ref float qx, ref float qy, ref float w, ref float k, nuint i, nuint o,
-        Vector<float> xi, Vector<float> yi, Vector<float> wi, ref Vector<float> cx, ref Vector<float> cy)
+    /// <summary>Bending: each straight run of three points (a, m, c) along a grid direction keeps its middle on the
+    /// line between its ends, C = m − (a + c) / 2, projected Gauss–Seidel like the springs, each run moving its three
+    /// points at once by their masses (equal and opposite momentum). Being linear, the constraint resists the first
+    /// degree of bending, which a spring over two cells does not, and keeps a mast one cell wide upright. Runs along E
+    /// in three colours by their first slot, runs along N by their first row, so no two runs of a pass share a point.</summary>
+    private void ProjectBendingEast(int a, int b, int colour)
     {
+        int lanes = Vector<float>.Count;
+        float[] k = KSolve[Bend];
+        for (int g = a; g < b; g += lanes)
+        {
+            // PERF: bending only in the blocks of thin lines.
+            if (!_bendingBlock[g / lanes]) continue;
+            ProjectBendingVector(g, 1, k, BendColours[(g + 3 - colour) % 3]);
+        }
+    }
+
+    private void ProjectBending(int o, float[] k, int a, int b)
+    {
+        int lanes = Vector<float>.Count;
+        for (int g = a; g < b; g += lanes)
+        {
+            if (!_bendingBlock[g / lanes]) continue;
+            ProjectBendingVector(g, o, k, AllLanes);
+        }
+    }
+
+    /// <summary>Lanes j of a vector whose slot g + j has colour 0 (mod 3), for g ≡ 0, 1, 2 (mod 3).</summary>
+    private static readonly Vector<float>[] BendColours =
+        [LaneMask(lane => lane % 3 == 0), LaneMask(lane => (lane + 1) % 3 == 0), LaneMask(lane => (lane + 2) % 3 == 0)];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void ProjectBendingVector(int g, int offset, float[] stiffness, Vector<float> lanes)
+    {
+        ref float qx = ref Qx[0], qy = ref Qy[0], ex = ref _moveX[0], ey = ref _moveY[0], w = ref InvMass[0];
+        nuint i = (nuint)g, o = (nuint)offset;
+        var kk = Vector.BitwiseAnd(Vector.LoadUnsafe(ref stiffness[0], i), lanes);
+        if (Vector.EqualsAll(kk, Vector<float>.Zero)) return;
         var half = Vector.Create(0.5f);
         var quarter = Vector.Create(0.25f);
-        var tiny = Vector.Create(1e-20f);
-        // As the start: a = i, m = i + o, c = i + 2o.
-        {
-            var xm = Vector.LoadUnsafe(ref qx, i + o); var ym = Vector.LoadUnsafe(ref qy, i + o); var wm = Vector.LoadUnsafe(ref w, i + o);
-            var xc = Vector.LoadUnsafe(ref qx, i + 2 * o); var yc = Vector.LoadUnsafe(ref qy, i + 2 * o); var wc = Vector.LoadUnsafe(ref w, i + 2 * o);
-            var ex = xm - (xi + xc) * half; var ey = ym - (yi + yc) * half;
-            var s = Vector.LoadUnsafe(ref k, i) * half * wi / (wm + (wi + wc) * quarter + tiny);
-            cx += s * ex; cy += s * ey;
-        }
-        // As the middle: a = i − o, m = i, c = i + o.
-        {
-            var xa = Vector.LoadUnsafe(ref qx, i - o); var ya = Vector.LoadUnsafe(ref qy, i - o); var wa = Vector.LoadUnsafe(ref w, i - o);
-            var xc = Vector.LoadUnsafe(ref qx, i + o); var yc = Vector.LoadUnsafe(ref qy, i + o); var wc = Vector.LoadUnsafe(ref w, i + o);
-            var ex = xi - (xa + xc) * half; var ey = yi - (ya + yc) * half;
-            var s = Vector.LoadUnsafe(ref k, i - o) * wi / (wi + (wa + wc) * quarter + tiny);
-            cx -= s * ex; cy -= s * ey;
-        }
-        // As the end: a = i − 2o, m = i − o, c = i.
-        {
-            var xa = Vector.LoadUnsafe(ref qx, i - 2 * o); var ya = Vector.LoadUnsafe(ref qy, i - 2 * o); var wa = Vector.LoadUnsafe(ref w, i - 2 * o);
-            var xm = Vector.LoadUnsafe(ref qx, i - o); var ym = Vector.LoadUnsafe(ref qy, i - o); var wm = Vector.LoadUnsafe(ref w, i - o);
-            var ex = xm - (xa + xi) * half; var ey = ym - (ya + yi) * half;
-            var s = Vector.LoadUnsafe(ref k, i - 2 * o) * half * wi / (wm + (wa + wi) * quarter + tiny);
-            cx += s * ex; cy += s * ey;
-        }
+        var eax = Vector.LoadUnsafe(ref ex, i); var eay = Vector.LoadUnsafe(ref ey, i);
+        var xa = Vector.LoadUnsafe(ref qx, i) + eax; var ya = Vector.LoadUnsafe(ref qy, i) + eay;
+        var xm = Vector.LoadUnsafe(ref qx, i + o) + Vector.LoadUnsafe(ref ex, i + o);
+        var ym = Vector.LoadUnsafe(ref qy, i + o) + Vector.LoadUnsafe(ref ey, i + o);
+        var xc = Vector.LoadUnsafe(ref qx, i + 2 * o) + Vector.LoadUnsafe(ref ex, i + 2 * o);
+        var yc = Vector.LoadUnsafe(ref qy, i + 2 * o) + Vector.LoadUnsafe(ref ey, i + 2 * o);
+        var wa = Vector.LoadUnsafe(ref w, i); var wm = Vector.LoadUnsafe(ref w, i + o); var wc = Vector.LoadUnsafe(ref w, i + 2 * o);
+        var cx = xm - (xa + xc) * half;
+        var cy = ym - (ya + yc) * half;
+        var s = kk / (wm + (wa + wc) * quarter + Vector.Create(1e-20f));
+        // The three ends in turn, each read after the one before it was stored: the runs of one colour touch
+        // different slots, so a store only ever changes lanes that the next loads pass through unchanged.
+        var sa = s * wa * half;
+        (eax + sa * cx).StoreUnsafe(ref ex, i);
+        (eay + sa * cy).StoreUnsafe(ref ey, i);
+        var sm = s * wm;
+        (Vector.LoadUnsafe(ref ex, i + o) - sm * cx).StoreUnsafe(ref ex, i + o);
+        (Vector.LoadUnsafe(ref ey, i + o) - sm * cy).StoreUnsafe(ref ey, i + o);
+        var sc = s * wc * half;
+        (Vector.LoadUnsafe(ref ex, i + 2 * o) + sc * cx).StoreUnsafe(ref ex, i + 2 * o);
+        (Vector.LoadUnsafe(ref ey, i + 2 * o) + sc * cy).StoreUnsafe(ref ey, i + 2 * o);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

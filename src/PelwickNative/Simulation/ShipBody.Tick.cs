@@ -1,3 +1,4 @@
+using PelwickNative.Materials;
 using System.Numerics;
 
 namespace PelwickNative.Simulation;
@@ -70,6 +71,8 @@ public sealed partial class ShipBody
     /// <summary>Air density × drag coefficient / 2, kg/m³, for wind on the open face of a point.</summary>
     private const float WindDrag = 0.6f;
 
+    private bool _surfaceSampled;
+
     private void SampleSurroundings(Ocean ocean, OceanFloor floor, float wind)
     {
         ref readonly var t = ref _telemetry;
@@ -83,7 +86,12 @@ public sealed partial class ShipBody
             int g = SlotOf[p];
             float x = WorldX(g);
             float surface = ocean.Sample(x);
+            if (p == PointCount - 1) _surfaceSampled = true;
+            SurfaceVy[g] = _surfaceSampled ? (surface - SurfaceY[g]) * SimulationConstants.TicksPerSecond : 0f;
             SurfaceY[g] = surface;
+            // The water carried along goes with the share under the surface, smoothly over one cell.
+            Immersion[g] = _materials.Structural[MaterialOf[g]].Role == MaterialRole.Interior ? 1f : Math.Clamp((surface - Py[g]) / _cellSize + 0.5f, 0f, 1f);
+            SetMass(g);
             FloorY[g] = nearFloor ? floor.SiltHeight(x) : noFloor;
             // Wind pushes on the open faces above the water (a cell face of cellSize × 1 m).
             if ((Flags[g] & PointFlags.Exposed) != 0 && Py[g] > surface)

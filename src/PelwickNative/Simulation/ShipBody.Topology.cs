@@ -218,12 +218,8 @@ public sealed partial class ShipBody
     private float SolveStiffness(int d, int g) =>
         K[d][g] > 0f ? K[d][g] * MathF.Min(Relax[g], Relax[g + _offset[d]]) : 0f;
 
-    private float SolveBendStiffness(int d, int g)
-    {
-        int o = _offset[d];
-        float k = K[Bend + d][g];
-        return k > 0f ? k * MathF.Min(Relax[g], MathF.Min(Relax[g + o], Relax[g + 2 * o])) : 0f;
-    }
+    /// <summary>A bending run solves at its own stiffness: projected Gauss–Seidel, it needs no relaxation.</summary>
+    private float SolveBendStiffness(int d, int g) => K[Bend + d][g];
 
     /// <summary>A point is exposed when water can reach it through one of its four edges; an exposed permeable
     /// point is where the sea comes in. The list of those is kept as a set (its order does not matter: each

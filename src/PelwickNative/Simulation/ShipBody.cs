@@ -33,7 +33,7 @@ public sealed partial class ShipBody
     // Point columns, indexed by slot.
     internal readonly float[] Px, Py, Qx, Qy, Vx, Vy;
     internal readonly float[] InvMass, Weight, SolidMass, WaterCapacity, Water, Buoyancy, Live;
-    internal readonly float[] SurfaceY, FloorY, Fx, Fy, Relax;
+    internal readonly float[] SurfaceY, SurfaceVy, FloorY, Fx, Fy, Relax, Immersion;
     internal readonly float[] Temperature, Burnt, Light, RestX, RestY;
     internal readonly int[] MaterialOf, PointOf;
     internal readonly PointFlags[] Flags;
@@ -109,7 +109,7 @@ public sealed partial class ShipBody
 
         Px = Column(); Py = Column(); Qx = Column(); Qy = Column(); Vx = Column(); Vy = Column();
         InvMass = Column(); Weight = Column(); SolidMass = Column(); WaterCapacity = Column(); Water = Column(); Buoyancy = Column(); Live = Column();
-        SurfaceY = Column(); FloorY = Column(); Fx = Column(); Fy = Column(); Relax = Column();
+        SurfaceY = Column(); SurfaceVy = Column(); FloorY = Column(); Fx = Column(); Fy = Column(); Relax = Column(); Immersion = Column();
         Temperature = Column(); Burnt = Column(); Light = Column(); RestX = Column(); RestY = Column();
         MaterialOf = new int[_slotCount]; PointOf = new int[_slotCount]; Flags = new PointFlags[_slotCount];
         Array.Fill(MaterialOf, -1); Array.Fill(PointOf, -1);
@@ -173,10 +173,10 @@ public sealed partial class ShipBody
                 if (MaterialOf[g] < 0) continue;
                 // Only where the line is one cell thick: wider structure has diagonals that hold it.
                 int m = g + 1;
-                if (K[0][g] > 0 && K[0][m] > 0 && MaterialOf[m + _stride] < 0 && MaterialOf[m - _stride] < 0)
+                if (K[0][g] > 0 && K[0][m] > 0 && Solid(g) && Solid(m) && Solid(m + 1) && Thin(m, _stride))
                     K[Bend][g] = BendShare * MathF.Min(K[0][g], K[0][m]);
                 m = g + _stride;
-                if (K[1][g] > 0 && K[1][m] > 0 && MaterialOf[m + 1] < 0 && MaterialOf[m - 1] < 0)
+                if (K[1][g] > 0 && K[1][m] > 0 && Solid(g) && Solid(m) && Solid(m + _stride) && Thin(m, 1))
                     K[Bend + 1][g] = BendShare * MathF.Min(K[1][g], K[1][m]);
             }
         for (int d = 0; d < K.Length; d++) _builtK[d] = (float[])K[d].Clone();
@@ -191,6 +191,13 @@ public sealed partial class ShipBody
         InitialiseStatistics();
         _builtMaterial = (int[])MaterialOf.Clone();
     }
+
+    /// <summary>Structure, not an empty cell or an interior space (air carries no load).</summary>
+    private bool Solid(int g) => MaterialOf[g] >= 0 && _materials.Structural[MaterialOf[g]].Role != MaterialRole.Interior;
+
+    /// <summary>Whether the middle m of a run lies on the edge of its structure across the run (offset o): a line
+    /// one cell thick, or the outer fibre of a thicker member, which carries its bending.</summary>
+    private bool Thin(int m, int o) => !(Solid(m + o) && Solid(m - o));
 
     public uint ShipId { get; }
 
@@ -292,7 +299,7 @@ public sealed partial class ShipBody
     /// the run's first slot.</summary>
     internal const int Bend = 4;
     /// <summary>Bending stiffness of a run against the straight springs in it.</summary>
-    private const float BendShare = 0.5f;
+    private const float BendShare = 1f;
 
     /// <summary>Least stiffness between two interior (air) points. The air in a hull carries the hull's
     /// buoyancy; were it as soft as its table value, it would slide about inside the hull like a
@@ -326,6 +333,7 @@ public sealed partial class ShipBody
         float capacityShare = m.Role == MaterialRole.Interior ? 1f : 1f - m.Fill;
         WaterCapacity[g] = SimulationConstants.WaterDensity * _volume * capacityShare;
         Buoyancy[g] = SimulationConstants.WaterDensity * _gravity * _volume;
+        Immersion[g] = m.Role == MaterialRole.Interior ? 1f : Math.Clamp(-y / _cellSize + 0.5f, 0f, 1f);
         SetMass(g);
         Temperature[g] = SimulationConstants.AirTemperature;
         Flags[g] = PointFlags.Live | (m.Watertight ? PointFlags.None : PointFlags.Permeable);
@@ -338,15 +346,14 @@ public sealed partial class ShipBody
     internal void SetMass(int g)
     {
         float m = SolidMass[g] + MathF.Min(Water[g], 1f) * WaterCapacity[g];
-        InvMass[g] = Live[g] / (m + AddedMass);
+        InvMass[g] = Live[g] / (m + AddedMass * Immersion[g]);
         Weight[g] = Live[g] * m * _gravity;
     }
 
-    /// <summary>Water carried along with a point as it moves: inertia that is not weight. It keeps
-    /// nearly massless interior points from being flung by their buoyancy, and lets the interior
-    /// spaces carry the loads of decks above them. (It is carried in the air too, so a body falls
-    /// there at less than g; taking it away above the surface needs a solver whose structure holds
-    /// without it: see the library's README.)</summary>
+    /// <summary>Water carried along with a point as it moves under the surface: inertia that is not weight, times
+    /// the point's share under water (<see cref="Immersion"/>), so a body falls at g in the air. Interior spaces
+    /// keep all of it in the air too: nearly massless, they would be flung about by the loads of the structure
+    /// around them (see the library's README).</summary>
     private float AddedMass => 0.2f * SimulationConstants.WaterDensity * _volume;
 
     private float EstimateDraught(ShipDefinition definition, int[] paletteMaterial)

@@ -56,7 +56,7 @@ public sealed class PhysicalLawTests
         Assert.InRange(t.Heel, -0.01f, 0.01f);
     }
 
-    [Fact(Skip = "The water carried along (added mass) still goes with every point in the air; without it the present solver cannot hold decks over light interior spaces. Comes back with the stiffer solver.")]
+    [Fact]
     public void BodyInTheAirFallsAtG()
     {
         using var core = TestWorld.Create(TestWorld.Grid(10, 4, TestWorld.Wood));
