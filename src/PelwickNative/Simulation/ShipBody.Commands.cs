@@ -60,7 +60,11 @@ public sealed partial class ShipBody
             if (d2 > reach2 || d2 < 1e-6f) continue;
             float falloff = r2 / MathF.Max(d2, r2);
             float d = MathF.Sqrt(d2);
-            float dv = MathF.Min(BlastMaxThrow, rimImpulse * falloff * InvMass[g]);
+            // The blast drives the water and air about a point along with it: its momentum goes into the point and
+            // the mass carried along, in the air as under water, so a light rig is thrown no farther above the
+            // surface than below it.
+            float carried = SolidMass[g] + MathF.Min(Water[g], 1f) * WaterCapacity[g] + AddedMass;
+            float dv = MathF.Min(BlastMaxThrow, rimImpulse * falloff / carried);
             Vx[g] += dv * dx / d;
             Vy[g] += dv * dy / d;
             float strength = _materials.Structural[MaterialOf[g]].Strength;
