@@ -30,12 +30,13 @@ internal sealed class HostBenchApp : IDisposable
 
     /// <summary>Runs frames until the first frame that presents the running session; returns how many. A frame-sliced
     /// load waits on the library's chunks in real time, so frames keep coming until it is done (60 s at most).</summary>
-    public int RunToFirstPresentedFrame()
+    public int RunToFirstPresentedFrame(Action<DivuvoHost>? afterFrame = null)
     {
         var wall = System.Diagnostics.Stopwatch.StartNew();
         for (int frame = 1; wall.Elapsed.TotalSeconds < 60; frame++)
         {
             App.RunFrame();
+            afterFrame?.Invoke(Host);
             if (Host.State == DivuvoHost.AppState.Running)
             {
                 return frame;
