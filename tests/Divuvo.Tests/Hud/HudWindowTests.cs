@@ -117,11 +117,16 @@ public sealed class HudWindowTests
         Assert.Equal(4, helm.CurrentState.TelegraphStep);
         Assert.Equal(DivuvoHudShipControlView.TelegraphCommandText(4), helm.TelegraphValueLabel!.Text);
         Shot(harness, "helm.png");
-        if (helm.CurrentState.LightsAvailable)
+        // The lights keys go through the ship's lights controller, which holds the lamps on or off against the daylight.
+        Assert.True(helm.CurrentState.LightsAvailable, "the galleon has lamps the lights keys switch");
+        global::Divuvo.Native.NativeSession native = ((DivuvoPelwickHostSession)host.Session!).Native;
+        foreach ((DivuvoHudShipLightsMode mode, bool lit) in new[] { (DivuvoHudShipLightsMode.On, true), (DivuvoHudShipLightsMode.Off, false) })
         {
-            pointer.Click(helm.LightsModeButtons[(int)DivuvoHudShipLightsMode.On]);
-            harness.App.RunFrames(2);
-            Assert.Equal(DivuvoHudShipLightsMode.On, helm.CurrentState.LightsMode);
+            pointer.Click(helm.LightsModeButtons[(int)mode]);
+            harness.App.RunFrames(12);
+            Assert.Equal(mode, helm.CurrentState.LightsMode);
+            Assert.Equal((global::Divuvo.Presentation.DivuvoShipLightsMode)mode, host.ShipLights.GetMode(0));
+            Assert.Equal(lit, HostShipLightsTests.LampSwitchesOn(native) > 0);
         }
 
         // Escape closes the popup.
