@@ -473,7 +473,7 @@ public sealed class DivuvoWorldSelectView : Behaviour
     {
         if (_open)
         {
-            Audio.DivuvoUiFeedbackOutput.EmitCue(Host.DivuvoUiCue.PanelClose);
+            Audio.DivuvoUiFeedbackOutput.EmitCue(Audio.DivuvoUiCue.PanelClose);
         }
 
         Close();
