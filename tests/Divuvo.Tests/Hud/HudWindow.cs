@@ -12,9 +12,14 @@ internal sealed class HudWindow : IDisposable
 {
     private static readonly string ShotFolder = Environment.GetEnvironmentVariable("DIVUVO_KEEP_HUD_SHOTS") ?? string.Empty;
 
-    public HudWindow(string? root = null, bool languagePreferences = false)
+    public HudWindow(string? root = null, bool languagePreferences = false, string? ship = null)
     {
         Harness = new HostHarness(headless: false, injectInput: true, root: root, languagePreferences: languagePreferences);
+        if (ship is not null)
+        {
+            Harness.Host.SelectShip(ship);
+        }
+
         Assert.True(Harness.RunUntilRunning() > 0, Harness.Host.ErrorText);
         Harness.App.RunFrames(3);
         Assert.True(Harness.Host.TemplateHud is not null, "no template HUD: " + Harness.Host.HudFallbackReason);
@@ -50,6 +55,15 @@ internal sealed class HudWindow : IDisposable
         Directory.CreateDirectory(folder);
         Harness.App.TakeScreenshot(Path.Combine(folder, name));
         Harness.App.RunFrame();
+    }
+
+    /// <summary>A screenshot only when the run keeps them (for looking at, not for the test).</summary>
+    public void ShotIfKept(string name)
+    {
+        if (KeepsShots)
+        {
+            Shot(name.Replace(' ', '-') + ".png");
+        }
     }
 
     public void Dispose() => Harness.Dispose();
