@@ -7,7 +7,7 @@ using Divuvo.Engine.UI.Widgets;
 using Divuvo.Hud;
 using Divuvo.Hud.Main;
 using Divuvo.Hud.Settings;
-using Raylib_cs;
+using KeyboardKey = Raylib_cs.KeyboardKey;
 
 namespace Divuvo.Tests.Hud;
 
