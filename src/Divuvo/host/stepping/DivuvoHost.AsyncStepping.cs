@@ -288,8 +288,9 @@ public sealed partial class DivuvoHost
         }
 
         // A batch runs from here to the next frame, so between two batches is the one moment in this mode when a
-        // world event the HUD asked for can reach the library.
+        // world event the HUD or the living ocean asked for can reach the library.
         UpdateDeferredReferenceWorldEvent();
+        UpdateWorldExperience();
 
         ConfigureAsynchronousForegroundSimulation(session);
         if (!_asyncForegroundEnabled)
