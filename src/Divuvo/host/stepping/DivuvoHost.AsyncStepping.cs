@@ -291,6 +291,10 @@ public sealed partial class DivuvoHost
         // world event the HUD or the living ocean asked for can reach the library.
         UpdateDeferredReferenceWorldEvent();
         UpdateWorldExperience();
+        if (!_planeGame)
+        {
+            GodModePumpSteps();
+        }
 
         ConfigureAsynchronousForegroundSimulation(session);
         if (!_asyncForegroundEnabled)

@@ -104,7 +104,8 @@ public sealed class DivuvoGodModePageView : Behaviour
     private void BuildPage()
     {
         _page = DivuvoHudUi.Stretch("God Mode Page", _layer!);
-        DivuvoHudUi.Panel(_page, DivuvoHudTemplateBuilder.PageColour, 22f, raycast: true);
+        // Opaque, so the panel under it does not show through.
+        DivuvoHudUi.Panel(_page, DivuvoHudTemplateBuilder.PageColour.WithAlpha(1f), 22f, raycast: true);
         RectTransform back = DivuvoHudUi.Fixed("Back", _page, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(12f, -12f), new Vector2(60f, 60f));
         DivuvoHudUi.Key(back, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Previous), null, corner: 30f).Button!.OnClick.AddListener(HandleBack);
         _title = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Title", _page, 0f, 0.85f, 16f, 56f, 0f), string.Empty, 34f, UiColor.White, TextAlignment.Left);
