@@ -132,10 +132,6 @@ public sealed partial class DivuvoHost
         }
 
         live.RuntimeStager = this;
-        if (_worldToolPort is { } port)
-        {
-            port.RuntimeStager = this;
-        }
 
         _runtimePresentationSession = native.SessionId;
         _runtimeLastPresentedPublication = 0;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Divuvo.Engine.Logging;
+using Divuvo.Framing;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
 
@@ -20,6 +21,8 @@ public sealed partial class DivuvoHost
     private int _runtimeLocalRetirementCount;
     private ulong _runtimeAcceptedGesture;
     private ulong _runtimeAcceptedBoundary;
+    private ulong _runtimeLastQueuedViewSequence;
+    private ulong _runtimeLastAcknowledgedViewSequence;
 
     /// <summary>Samples the runtime refused.</summary>
     internal int RuntimeInputRejected { get; private set; }
@@ -97,14 +100,34 @@ public sealed partial class DivuvoHost
         return native.SubmitRuntimeVisibleWorld(ref view, target, out sequence);
     }
 
+    /// <summary>The camera's coverage for the runtime; back-pressure drops this one change (the next camera change
+    /// sends the coverage again).</summary>
+    private void QueueRuntimeVisibleWorld(NativeSession native, ulong requestId, in DivuvoVisibleWorldRect rect)
+    {
+        var view = new VisibleWorldCommand { RequestId = requestId, CenterX = rect.CenterX, CenterY = rect.CenterY, Width = rect.Width, Height = rect.Height };
+        if (native.SubmitRuntimeVisibleWorld(ref view, native.CaptureRuntimeWorldTarget(0), out ulong sequence) == Result.Ok)
+        {
+            _runtimeLastQueuedViewSequence = sequence;
+        }
+    }
+
     /// <summary>The receipt router: the tool queue, the world queue, the recentring and the pause requests each take
-    /// the receipts they own.</summary>
+    /// the receipts they own; last, the camera coverage's own receipt.</summary>
     private void ObserveRuntimeCommandReceipt(RuntimeCommandReceipt receipt)
     {
         OnRuntimeToolReceipt(receipt);
         _runtimeWorldQueue?.Record(receipt);
         ObserveRuntimeRecenterReceipt(receipt);
         ObserveRuntimePauseReceipt(receipt);
+        if (receipt.CommandKind == (uint)RuntimeCommandKind.VisibleWorld && receipt.CommandSequence == _runtimeLastQueuedViewSequence)
+        {
+            if (!RuntimeWorldCoreAccepted(receipt))
+            {
+                throw new InvalidOperationException("Native runtime rejected camera coverage: " + (Result)receipt.NativeResult);
+            }
+
+            _runtimeLastAcknowledgedViewSequence = receipt.CommandSequence;
+        }
     }
 
     private void OnRuntimeToolReceipt(in RuntimeCommandReceipt receipt)
