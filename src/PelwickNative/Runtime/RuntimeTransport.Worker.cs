@@ -301,6 +301,7 @@ internal sealed unsafe partial class RuntimeTransport
                         return Result.InvalidStructSize;
                     }
 
+                    state->StructSize = (uint)sizeof(WorldRebaseState);
                     Result recentred = SessionBridge.RecenterWorld(Owner, rebase, state);
                     if (recentred == Result.Ok)
                     {

@@ -13,7 +13,7 @@ public class RuntimeClockTests
     {
         { "a started clock owes the debt it was handed", 2 * (ulong)Tick + 5, [(0, false, false)], 2, 0 },
         { "active time adds ticks", 0, [(0, false, false), (3 * Tick + 1, false, false)], 3, 0 },
-        { "time while paused is not owed", 0, [(0, true, false), (10 * Tick, true, false), (11 * Tick, false, false)], 1, 0 },
+        { "time while paused is not owed", 0, [(0, true, false), (10 * Tick, false, false), (11 * Tick, false, false)], 1, 0 },
         { "time in the background is not owed", 0, [(0, false, true), (10 * Tick, false, false), (12 * Tick, false, false)], 2, 0 },
         { "a stall beyond a second is written off", 0, [(0, false, false), (200 * Tick, false, false)], RuntimeClock.MaxCatchUpTicks, 200 - RuntimeClock.MaxCatchUpTicks },
     };

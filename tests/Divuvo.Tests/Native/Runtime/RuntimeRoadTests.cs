@@ -104,7 +104,7 @@ public unsafe class RuntimeRoadTests
         ulong last = 0;
         foreach (ToolPhase phase in new[] { ToolPhase.Begin, ToolPhase.Update, ToolPhase.Update, ToolPhase.End })
         {
-            ToolCommand tool = Tool(rig.Session, ToolId.Smash);
+            ToolCommand tool = Tool(rig.Session, ToolId.HeatRay);
             tool.Phase = (uint)phase;
             Assert.Equal(Result.Ok, rig.Session.SubmitToolCommand(ref tool, rig.Session.CaptureRuntimeWorldTarget(0), out last));
         }
@@ -114,7 +114,7 @@ public unsafe class RuntimeRoadTests
         rig.FramesUntil(() => rig.Session.RuntimeOpenGestureCount == 0, "the gesture's closure acknowledged");
 
         Assert.Equal(4, rig.Receipts.Count);
-        Assert.All(rig.Receipts, r => Assert.Equal((uint)RuntimeReceiptDisposition.CoreAccepted, r.Disposition));
+        Assert.All(rig.Receipts, r => Assert.True(r.Disposition == (uint)RuntimeReceiptDisposition.CoreAccepted, "sample " + r.CommandSequence + ": " + (Result)r.NativeResult));
         Assert.Equal((uint)RuntimeReceiptFlags.GestureClosed, rig.Receipts[^1].Flags);
         RuntimeGestureClosure closure = Assert.Single(rig.Closures);
         Assert.Equal(7UL, closure.GestureId);
@@ -167,7 +167,7 @@ public unsafe class RuntimeRoadTests
 
         Assert.Equal(Result.Ok, s.SubmitRuntimeRecenter(0, fence, out ulong recenter));
         RuntimeCommandReceipt receipt = rig.ReceiptOf(recenter);
-        Assert.Equal((uint)RuntimeReceiptDisposition.CoreAccepted, receipt.Disposition);
+        Assert.True(receipt.Disposition == (uint)RuntimeReceiptDisposition.CoreAccepted, "recentre: " + (Result)receipt.NativeResult);
         rig.FramesUntil(() => s.PublishedOriginRevision >= receipt.Rebase.RebaseCount, "the publication of the new origin");
         s.ConfirmRuntimeRecenterPublication(receipt.Rebase);
         Assert.Equal(Result.Ok, s.SubmitRuntimeResume(out ulong resume));

@@ -50,7 +50,7 @@ public class RuntimeToolQueueTests
     }
 
     // Rows: queue (ordinary, gestures), the samples staged before, the sample tried, whether it is taken.
-    public static TheoryData<string, int, int, (ulong, ToolPhase)[], (ulong, ToolPhase), bool> Reservations() => new()
+    public static TheoryData<string, int, int, (ulong Gesture, ToolPhase Phase)[], (ulong Gesture, ToolPhase Phase), bool> Reservations() => new()
     {
         { "a begin needs its own place and its terminal's", 1, 1, [], (1, ToolPhase.Begin), true },
         { "a second begin of the same gesture", 4, 4, [(1, ToolPhase.Begin)], (1, ToolPhase.Begin), false },
