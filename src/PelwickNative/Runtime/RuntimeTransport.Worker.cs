@@ -360,14 +360,14 @@ internal sealed unsafe partial class RuntimeTransport
             int free = slot < 0 ? FindGesture(0) : -1;
             if (free < 0)
             {
-                receipt.Flags = (uint)RuntimeReceiptFlags.GestureClosed;
+                RefuseBegin(ref command, ref receipt);
                 return slot >= 0 ? Result.InvalidArgument : Result.BufferTooSmall;
             }
 
             Result begun = Call(&SessionBridge.SubmitToolCommand, ref tool);
             if (begun != Result.Ok)
             {
-                receipt.Flags = (uint)RuntimeReceiptFlags.GestureClosed;
+                RefuseBegin(ref command, ref receipt);
                 return begun;
             }
 
@@ -390,6 +390,31 @@ internal sealed unsafe partial class RuntimeTransport
         }
 
         return result;
+    }
+
+    /// <summary>A refused BEGIN opened nothing here, but the game holds the gesture open from its admission until a
+    /// closure arrives: it gets its closure at once, so no gesture ever stays open.</summary>
+    private void RefuseBegin(ref RuntimeCommand command, ref RuntimeCommandReceipt receipt)
+    {
+        receipt.Flags = (uint)RuntimeReceiptFlags.GestureClosed;
+        lock (_gate)
+        {
+            var closure = new RuntimeGestureClosure
+            {
+                StructSize = (uint)sizeof(RuntimeGestureClosure),
+                SchemaVersion = 1,
+                Reason = (uint)RuntimeGestureClosureReason.Retired,
+                EventId = _closures.NextId,
+                SessionId = Owner.SessionId,
+                GestureId = command.Payload.Tool.GestureId,
+                BeginCommandSequence = command.CommandSequence,
+                BoundaryTick = Link.Core.CompletedTick,
+            };
+            if (!_closures.TryAppend(closure))
+            {
+                throw new InvalidOperationException("more gestures are open than the game's gesture table holds");
+            }
+        }
     }
 
     private int FindGesture(ulong gestureId)

@@ -51,7 +51,9 @@ internal sealed unsafe partial class RuntimeTransport : IDisposable
         Config = config;
         _queue = new RuntimeCommand[config.CommandCapacity];
         _receipts = new RuntimeEventRing<RuntimeCommandReceipt>((int)config.ReceiptCapacity);
-        _closures = new RuntimeEventRing<RuntimeGestureClosure>((int)config.MaxGestures);
+        // One closure is owed per admitted BEGIN and the game admits at most MaxGestures unclosed ones; twice that
+        // leaves room for a game that acknowledges late.
+        _closures = new RuntimeEventRing<RuntimeGestureClosure>((int)config.MaxGestures * 2);
         _gestures = new OpenGesture[config.MaxGestures];
         // The game's cursors carry on from the direct interface: the runtime's streams start where the session's
         // own streams were last acknowledged.

@@ -9,9 +9,9 @@ namespace Divuvo.Tests.Native.Runtime;
 /// events of each drain kept for the test to read.</summary>
 internal sealed class RuntimeRig : IDisposable, IDivuvoNativeEventConsumer
 {
-    public RuntimeRig(bool start = true, uint receiptCapacity = 1024)
+    public RuntimeRig(bool start = true, uint receiptCapacity = 1024, string? shipId = null)
     {
-        Session = NativeSessionFactory.Create(NativeTestData.SmallestShipId);
+        Session = NativeSessionFactory.Create(shipId ?? NativeTestData.SmallestShipId);
         Session.StepTicks(2);
         Session.ReadCoherentSnapshot();
         if (start)

@@ -122,6 +122,37 @@ public unsafe class RuntimeRoadTests
     }
 
     [Fact]
+    public void ARefusedBeginIsClosedAtOnceSoItsGestureDoesNotStayOpen()
+    {
+        using var rig = new RuntimeRig();
+        ToolCommand tool = Tool(rig.Session, ToolId.FishCall);
+        Assert.Equal(Result.Ok, rig.Session.SubmitToolCommand(ref tool, rig.Session.CaptureRuntimeWorldTarget(0), out ulong begin));
+
+        RuntimeCommandReceipt receipt = rig.ReceiptOf(begin);
+        rig.FramesUntil(() => rig.Session.RuntimeOpenGestureCount == 0, "the refused gesture's closure acknowledged");
+
+        Assert.Equal((uint)RuntimeReceiptDisposition.CoreRejected, receipt.Disposition);
+        Assert.Equal(Result.ToolNotAvailable, (Result)receipt.NativeResult);
+        Assert.Equal((uint)RuntimeReceiptFlags.GestureClosed, receipt.Flags);
+        Assert.Equal(begin, Assert.Single(rig.Closures).BeginCommandSequence);
+    }
+
+    [Fact]
+    public void AnElectricalControlWaitsForItsReceiptAndIsFreeAgainOnceItCame()
+    {
+        using var rig = new RuntimeRig(shipId: "galleon-675ff062ff");
+        NativeSession s = rig.Session;
+        Assert.NotEmpty(s.ElectricalControlDescriptors.ToArray());
+
+        Assert.Equal(Result.Ok, s.SetRuntimeElectricalControl(0, 1f));
+        Assert.Equal(Result.ElectricalCommandPending, s.SetRuntimeElectricalControl(0, 0f));
+        Assert.Equal(Result.ElectricalControlNotFound, s.SetRuntimeElectricalControl(s.ElectricalControlDescriptors.Length, 0f));
+        rig.ReceiptOf(s.RuntimeLastAdmittedSequence);
+
+        Assert.NotEqual(Result.ElectricalCommandPending, s.SetRuntimeElectricalControl(0, 0f));
+    }
+
+    [Fact]
     public void MoreUnreceiptedCommandsThanTheAdmissionRingHoldsAreHeldBackNotOverwritten()
     {
         using var rig = new RuntimeRig(receiptCapacity: 8);

@@ -12,6 +12,13 @@ public sealed partial class DivuvoHost
 
     private void PumpRuntimePauseRequests(NativeSession native)
     {
+        // A request whose receipt the stream has passed without it ever reaching this handler is not waited for
+        // again (the pause would otherwise never be sent for the rest of the session): it is sent once more.
+        if (_runtimePauseSequence != 0 && native.RuntimeLastConsumedReceipt >= _runtimePauseSequence)
+        {
+            _runtimePauseSequence = 0;
+        }
+
         if (_runtimePauseCount == 0 || _runtimePauseSequence != 0 || _runtimeRecenterPhase > RuntimeRecenterPhase.DrainStaged
             || HasPendingRuntimeToolInput)
         {
