@@ -79,6 +79,7 @@ public static partial class DivuvoToolCatalog
         DivuvoToolSelection.AirPump, DivuvoToolSelection.Zapper, DivuvoToolSelection.BeamCutter,
         DivuvoToolSelection.Blower, DivuvoToolSelection.Scrub, DivuvoToolSelection.Restorer,
         DivuvoToolSelection.Lamp, DivuvoToolSelection.PixelTnt, DivuvoToolSelection.SeaMines, DivuvoToolSelection.SkyBombs,
+        DivuvoToolSelection.Flamethrower,
     ];
 
     /// <summary>The player catalogue in display order.</summary>

@@ -83,6 +83,7 @@ public sealed partial class DivuvoHost
                     }
 
                     break;
+                case DivuvoToolSelection.Flamethrower: FlamethrowerPicked(inHand); break;
             }
         }
         catch (Exception exception)
@@ -112,6 +113,7 @@ public sealed partial class DivuvoHost
                 case DivuvoToolSelection.PixelTnt: PixelTntPointerDown(screen); break;
                 case DivuvoToolSelection.SeaMines: SeaMinesPointerDown(gesture, screen); break;
                 case DivuvoToolSelection.SkyBombs: SkyBombTouchDown(gesture, screen); break;
+                case DivuvoToolSelection.Flamethrower: FlamethrowerPointerDown(gesture, screen); break;
             }
         }
         catch (Exception exception)
@@ -136,6 +138,7 @@ public sealed partial class DivuvoHost
                 case DivuvoToolSelection.PixelTnt: PixelTntPointerMove(screen); break;
                 case DivuvoToolSelection.SeaMines: SeaMinesPointerMove(screen); break;
                 case DivuvoToolSelection.SkyBombs: SkyBombTouchMove(screen); break;
+                case DivuvoToolSelection.Flamethrower: FlamethrowerPointerMove(screen); break;
             }
         }
         catch (Exception exception)
@@ -161,6 +164,7 @@ public sealed partial class DivuvoHost
                 case DivuvoToolSelection.PixelTnt: PixelTntPointerUp(endScreen); break;
                 case DivuvoToolSelection.SeaMines: SeaMinesPointerUp(endScreen); break;
                 case DivuvoToolSelection.SkyBombs: SkyBombTouchUp(startScreen, endScreen); break;
+                case DivuvoToolSelection.Flamethrower: FlamethrowerPointerUp(); break;
             }
         }
         catch (Exception exception)
@@ -193,6 +197,7 @@ public sealed partial class DivuvoHost
                     break;
                 case DivuvoToolSelection.SeaMines: SeaMinesPointerCancel(); break;
                 case DivuvoToolSelection.SkyBombs: SkyBombTouchCancel(); break;
+                case DivuvoToolSelection.Flamethrower: FlameRelease(); break;
             }
         }
         catch (Exception exception)
@@ -254,6 +259,30 @@ public sealed partial class DivuvoHost
                 NewToolFault(DivuvoToolSelection.SeaMines, "Step", exception);
             }
         }
+
+        StepWorldTool(DivuvoToolSelection.Flamethrower, seconds);
+    }
+
+    /// <summary>One world tool's step in its own guard; a tool under a manual clock (tests) is stepped by its test.</summary>
+    private void StepWorldTool(DivuvoToolSelection selection, float seconds)
+    {
+        if (NewToolDisabled(selection))
+        {
+            return;
+        }
+
+        try
+        {
+            NewToolHookProbe?.Invoke(selection, "Step");
+            switch (selection)
+            {
+                case DivuvoToolSelection.Flamethrower when !_flameManualClock: StepFlame(seconds); break;
+            }
+        }
+        catch (Exception exception)
+        {
+            NewToolFault(selection, "Step", exception);
+        }
     }
 
     /// <summary>The sky bombs' own per-frame step, just before the other tools'; a fault here disables them until
@@ -285,6 +314,7 @@ public sealed partial class DivuvoHost
             case DivuvoToolSelection.PixelTnt: ClearPixelTnt(); break;
             case DivuvoToolSelection.SeaMines: ClearSeaMines(); break;
             case DivuvoToolSelection.SkyBombs: ClearSkyBombs(); break;
+            case DivuvoToolSelection.Flamethrower: ClearFlamethrower(); break;
         }
     }
 
@@ -337,6 +367,28 @@ public sealed partial class DivuvoHost
                 NewToolFault(DivuvoToolSelection.SeaMines, "Rebase", exception);
             }
         }
+
+        RebaseWorldTool(DivuvoToolSelection.Flamethrower, offsetX);
+    }
+
+    private void RebaseWorldTool(DivuvoToolSelection selection, float offsetX)
+    {
+        if (NewToolDisabled(selection))
+        {
+            return;
+        }
+
+        try
+        {
+            switch (selection)
+            {
+                case DivuvoToolSelection.Flamethrower: RebaseFlamethrower(offsetX); break;
+            }
+        }
+        catch (Exception exception)
+        {
+            NewToolFault(selection, "Rebase", exception);
+        }
     }
 
     internal void DisposeNewTools()
@@ -347,6 +399,7 @@ public sealed partial class DivuvoHost
         _mineVfx = null;
         _skyBombVfx?.Dispose();
         _skyBombVfx = null;
+        DisposeFlamethrower();
     }
 
     internal void NewToolFault(DivuvoToolSelection selection, string hook, Exception? exception)
