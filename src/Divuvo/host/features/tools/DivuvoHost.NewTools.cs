@@ -43,6 +43,16 @@ public sealed partial class DivuvoHost
         {
             NewToolPicked(selection, true);
         }
+
+        if (previous == DivuvoToolSelection.Helicopter)
+        {
+            GuardHazard(previous, "PutDown", Vector2.Zero);
+        }
+
+        if (selection is DivuvoToolSelection.Asteroid or DivuvoToolSelection.Helicopter)
+        {
+            GuardHazard(selection, "Picked", Vector2.Zero);
+        }
     }
 
     internal void NewToolPicked(DivuvoToolSelection selection, bool inHand)
@@ -84,6 +94,8 @@ public sealed partial class DivuvoHost
 
                     break;
                 case DivuvoToolSelection.Flamethrower: FlamethrowerPicked(inHand); break;
+                case DivuvoToolSelection.BlackHole: BlackHolePicked(inHand); break;
+                case DivuvoToolSelection.AcidCloud: AcidCloudPicked(inHand); break;
             }
         }
         catch (Exception exception)
@@ -99,6 +111,12 @@ public sealed partial class DivuvoHost
     internal void NewToolPointerDown(in DivuvoToolDefinition definition, ulong gesture, Vector2 screen)
     {
         DivuvoToolSelection selection = definition.Selection;
+        if (!definition.IsNewTool)
+        {
+            GuardHazard(selection, "PointerDown", screen);
+            return;
+        }
+
         if (!NewToolsTake(definition) || PlaneGoldRefuses(selection, true))
         {
             return;
@@ -114,6 +132,8 @@ public sealed partial class DivuvoHost
                 case DivuvoToolSelection.SeaMines: SeaMinesPointerDown(gesture, screen); break;
                 case DivuvoToolSelection.SkyBombs: SkyBombTouchDown(gesture, screen); break;
                 case DivuvoToolSelection.Flamethrower: FlamethrowerPointerDown(gesture, screen); break;
+                case DivuvoToolSelection.BlackHole: BlackHolePointerDown(gesture, screen); break;
+                case DivuvoToolSelection.AcidCloud: AcidCloudPointerDown(gesture, screen); break;
             }
         }
         catch (Exception exception)
@@ -125,6 +145,12 @@ public sealed partial class DivuvoHost
     internal void NewToolPointerMove(in DivuvoToolDefinition definition, Vector2 screen)
     {
         DivuvoToolSelection selection = definition.Selection;
+        if (!definition.IsNewTool)
+        {
+            GuardHazard(selection, "PointerMove", screen);
+            return;
+        }
+
         if (!NewToolsTake(definition) || PlaneGoldRefuses(selection, false))
         {
             return;
@@ -139,6 +165,8 @@ public sealed partial class DivuvoHost
                 case DivuvoToolSelection.SeaMines: SeaMinesPointerMove(screen); break;
                 case DivuvoToolSelection.SkyBombs: SkyBombTouchMove(screen); break;
                 case DivuvoToolSelection.Flamethrower: FlamethrowerPointerMove(screen); break;
+                case DivuvoToolSelection.BlackHole: BlackHolePointerMove(screen); break;
+                case DivuvoToolSelection.AcidCloud: AcidCloudPointerMove(screen); break;
             }
         }
         catch (Exception exception)
@@ -150,6 +178,13 @@ public sealed partial class DivuvoHost
     internal void NewToolPointerUp(in DivuvoToolDefinition definition, Vector2 startScreen, Vector2 endScreen)
     {
         DivuvoToolSelection selection = definition.Selection;
+        if (!definition.IsNewTool)
+        {
+            // The asteroid and the falling loads act at release.
+            GuardHazard(selection, "PointerUp", endScreen);
+            return;
+        }
+
         if (!NewToolsTake(definition) || PlaneGoldRefuses(selection, false))
         {
             return;
@@ -165,6 +200,8 @@ public sealed partial class DivuvoHost
                 case DivuvoToolSelection.SeaMines: SeaMinesPointerUp(endScreen); break;
                 case DivuvoToolSelection.SkyBombs: SkyBombTouchUp(startScreen, endScreen); break;
                 case DivuvoToolSelection.Flamethrower: FlamethrowerPointerUp(); break;
+                case DivuvoToolSelection.BlackHole: BlackHolePointerUp(); break;
+                case DivuvoToolSelection.AcidCloud: AcidCloudPointerUp(startScreen, endScreen); break;
             }
         }
         catch (Exception exception)
@@ -176,6 +213,12 @@ public sealed partial class DivuvoHost
     internal void NewToolPointerCancel(in DivuvoToolDefinition definition)
     {
         DivuvoToolSelection selection = definition.Selection;
+        if (!definition.IsNewTool)
+        {
+            GuardHazard(selection, "PointerCancel", Vector2.Zero);
+            return;
+        }
+
         if (!NewToolsTake(definition))
         {
             return;
@@ -198,11 +241,72 @@ public sealed partial class DivuvoHost
                 case DivuvoToolSelection.SeaMines: SeaMinesPointerCancel(); break;
                 case DivuvoToolSelection.SkyBombs: SkyBombTouchCancel(); break;
                 case DivuvoToolSelection.Flamethrower: FlameRelease(); break;
+                case DivuvoToolSelection.AcidCloud: _acidGrab = -1; _acidDownUnplaced = false; break;
+                case DivuvoToolSelection.BlackHole: BlackHolePointerUp(); break;
             }
         }
         catch (Exception exception)
         {
             NewToolFault(selection, "PointerCancel", exception);
+        }
+    }
+
+    /// <summary>The asteroid's and the falling loads' hooks: a fault logs once and switches that tool's effects off
+    /// until the next session.</summary>
+    private void GuardHazard(DivuvoToolSelection selection, string hook, Vector2 screen)
+    {
+        try
+        {
+            NewToolHookProbe?.Invoke(selection, hook);
+            switch (selection)
+            {
+                case DivuvoToolSelection.Asteroid when hook == "Picked": AsteroidPicked(); break;
+                case DivuvoToolSelection.Asteroid when hook == "PointerUp": LaunchAsteroidAtScreen(); break;
+                case DivuvoToolSelection.Furniture when hook == "PointerUp": DropFallingLoadAtScreen(screen); break;
+                case DivuvoToolSelection.Helicopter:
+                    switch (hook)
+                    {
+                        case "Picked": UfoPicked(true); break;
+                        case "PutDown": UfoPicked(false); break;
+                        case "PointerDown": UfoPointerDown(screen); break;
+                        case "PointerMove": UfoPointerMove(screen); break;
+                        default: UfoPointerUp(); break;
+                    }
+
+                    break;
+            }
+        }
+        catch (Exception exception)
+        {
+            _newToolFaults++;
+            Log.Error("DIVUVO_NEW_TOOL_FAULT tool=" + DivuvoToolCatalog.Name(selection) + " hook=" + hook + " disabled=1 until=next_session " + exception);
+            switch (selection)
+            {
+                case DivuvoToolSelection.Asteroid: _asteroidVfxFaulted = true; break;
+                case DivuvoToolSelection.Helicopter: _ufoFaulted = true; ClearUfo(); _ufoFaulted = true; break;
+                default: _loadsFaulted = true; break;
+            }
+        }
+    }
+
+    /// <summary>The saucer's step in its own guard.</summary>
+    private void UpdateUfo()
+    {
+        if (_ufoFaulted)
+        {
+            return;
+        }
+
+        try
+        {
+            StepUfo(NewToolSeconds());
+        }
+        catch (Exception exception)
+        {
+            _newToolFaults++;
+            Log.Error("DIVUVO_NEW_TOOL_FAULT tool=Helicopter hook=Step disabled=1 until=next_session " + exception);
+            ClearUfo();
+            _ufoFaulted = true;
         }
     }
 
@@ -261,6 +365,12 @@ public sealed partial class DivuvoHost
         }
 
         StepWorldTool(DivuvoToolSelection.Flamethrower, seconds);
+        StepWorldTool(DivuvoToolSelection.BlackHole, seconds);
+        StepWorldTool(DivuvoToolSelection.AcidCloud, seconds);
+        UpdateAsteroids();
+        UpdateAnnihilation();
+        UpdateUfo();
+        UpdateFallingLoads();
     }
 
     /// <summary>One world tool's step in its own guard; a tool under a manual clock (tests) is stepped by its test.</summary>
@@ -277,6 +387,8 @@ public sealed partial class DivuvoHost
             switch (selection)
             {
                 case DivuvoToolSelection.Flamethrower when !_flameManualClock: StepFlame(seconds); break;
+                case DivuvoToolSelection.BlackHole when !_holeManualClock: StepBlackHole(seconds); break;
+                case DivuvoToolSelection.AcidCloud when !_acidManualClock: AcidFrame(seconds); break;
             }
         }
         catch (Exception exception)
@@ -315,6 +427,8 @@ public sealed partial class DivuvoHost
             case DivuvoToolSelection.SeaMines: ClearSeaMines(); break;
             case DivuvoToolSelection.SkyBombs: ClearSkyBombs(); break;
             case DivuvoToolSelection.Flamethrower: ClearFlamethrower(); break;
+            case DivuvoToolSelection.BlackHole: ClearBlackHole(); break;
+            case DivuvoToolSelection.AcidCloud: ClearAcidCloud(); break;
         }
     }
 
@@ -338,6 +452,11 @@ public sealed partial class DivuvoHost
         }
 
         Array.Clear(_newToolFaulted);
+        ResetAsteroids();
+        ClearAnnihilation();
+        _annVfxFaulted = false;
+        ClearUfo();
+        ResetFallingLoads();
     }
 
     /// <summary>After a world recentre every stored world x of the tools moves with it.</summary>
@@ -369,6 +488,12 @@ public sealed partial class DivuvoHost
         }
 
         RebaseWorldTool(DivuvoToolSelection.Flamethrower, offsetX);
+        RebaseWorldTool(DivuvoToolSelection.BlackHole, offsetX);
+        RebaseWorldTool(DivuvoToolSelection.AcidCloud, offsetX);
+        RebaseAsteroids(offsetX);
+        RebaseAnnihilation(offsetX);
+        RebaseUfo(offsetX);
+        RebaseFallingLoads(offsetX);
     }
 
     private void RebaseWorldTool(DivuvoToolSelection selection, float offsetX)
@@ -383,6 +508,8 @@ public sealed partial class DivuvoHost
             switch (selection)
             {
                 case DivuvoToolSelection.Flamethrower: RebaseFlamethrower(offsetX); break;
+                case DivuvoToolSelection.BlackHole: RebaseBlackHole(offsetX); break;
+                case DivuvoToolSelection.AcidCloud: RebaseAcidCloud(offsetX); break;
             }
         }
         catch (Exception exception)
@@ -400,6 +527,12 @@ public sealed partial class DivuvoHost
         _skyBombVfx?.Dispose();
         _skyBombVfx = null;
         DisposeFlamethrower();
+        DisposeBlackHole();
+        DisposeAcidCloud();
+        DisposeAsteroids();
+        DisposeAnnihilation();
+        DisposeUfo();
+        DisposeFallingLoads();
     }
 
     internal void NewToolFault(DivuvoToolSelection selection, string hook, Exception? exception)

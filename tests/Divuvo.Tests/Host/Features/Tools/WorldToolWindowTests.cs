@@ -22,6 +22,8 @@ public sealed class WorldToolWindowTests
         Hold,
         /// <summary>One click on the deck, then wait the given seconds.</summary>
         Click,
+        /// <summary>One click on the deck, then the tool strip's detonate key, then wait.</summary>
+        ClickThenDetonate,
     }
 
     public enum Effect
@@ -34,9 +36,19 @@ public sealed class WorldToolWindowTests
         Motion,
     }
 
+    /// <summary>The target is the highest hull point near the ship's middle (the main mast's top on the galleon),
+    /// moved by the row's offset.</summary>
     [HostWindowTheory]
-    [InlineData(DivuvoToolSelection.Flamethrower, Use.Hold, 2.0f, Effect.Heat, 150f)]
-    public void AWorldToolUsedWithTheMouseActsOnTheShip(DivuvoToolSelection tool, Use use, float seconds, Effect effect, float least)
+    [InlineData(DivuvoToolSelection.Flamethrower, 0f, -0.5f, Use.Hold, 2.0f, Effect.Heat, 150f)]
+    [InlineData(DivuvoToolSelection.BlackHole, 0f, -0.5f, Use.Click, 3.0f, Effect.PointsLost, 40f)]
+    [InlineData(DivuvoToolSelection.Asteroid, 0f, 0f, Use.Click, 4.0f, Effect.PointsLost, 20f)]
+    [InlineData(DivuvoToolSelection.AcidCloud, 0f, 8f, Use.Click, 8.0f, Effect.PointsLost, 10f)]
+    [InlineData(DivuvoToolSelection.VoidBomb, 0f, 3f, Use.Click, 3.0f, Effect.PointsLost, 10f)]
+    [InlineData(DivuvoToolSelection.Furniture, 0f, 0f, Use.Click, 4.0f, Effect.PointsLost, 3f)]
+    [InlineData(DivuvoToolSelection.TriggerBomb, 0f, -1f, Use.ClickThenDetonate, 1.5f, Effect.PointsLost, 5f)]
+    [InlineData(DivuvoToolSelection.FuseBomb, 0f, -1f, Use.Click, 4.5f, Effect.PointsLost, 5f)]
+    [InlineData(DivuvoToolSelection.Helicopter, 0f, -4f, Use.Hold, 4.0f, Effect.Motion, 0.2f)]
+    public void AWorldToolUsedWithTheMouseActsOnTheShip(DivuvoToolSelection tool, float offsetX, float offsetY, Use use, float seconds, Effect effect, float least)
     {
         using var harness = new HostHarness(headless: false, injectInput: true);
         DivuvoHost host = harness.Host;
@@ -55,7 +67,7 @@ public sealed class WorldToolWindowTests
         float minX = before.Where((_, i) => alive[i]).Min(p => p.X), maxX = before.Where((_, i) => alive[i]).Max(p => p.X);
         float middle = 0.5f * (minX + maxX);
         Vector2 deck = before.Where((p, i) => alive[i] && MathF.Abs(p.X - middle) < 1f).OrderByDescending(p => p.Y).First();
-        Vector2 target = deck + new Vector2(0f, -0.5f);
+        Vector2 target = deck + new Vector2(offsetX, offsetY);
         float heatBefore = HottestNear(host, target, 4f);
         int liveBefore = alive.Count(a => a);
 
@@ -70,6 +82,12 @@ public sealed class WorldToolWindowTests
         else
         {
             Release(harness);
+            if (use == Use.ClickThenDetonate)
+            {
+                harness.App.RunFrames(10);
+                host.DetonateRemoteFromAttachmentContext();
+            }
+
             harness.App.RunFrames((int)(seconds * 30));
             SaveShot(harness, tool);
             harness.App.RunFrames((int)(seconds * 30));
@@ -106,6 +124,13 @@ public sealed class WorldToolWindowTests
     private static string Describe(DivuvoHost host, DivuvoToolSelection tool) => tool switch
     {
         DivuvoToolSelection.Flamethrower => $"heat_commands:{host._flameHeatCommands} refused:{host._flameHeatRefused} tip:{host._flameTip} on_hull:{host._flameTipOnHull} quads:{host._flameVfx?.Drawn}",
+        DivuvoToolSelection.Asteroid => $"launches:{host._asteroidLaunches} strikes:{host._asteroidStrikes} ship:{host._asteroidVfx?.StrikesShip} sea:{host._asteroidVfx?.StrikesSea} dents:{host._toolDents}",
+        DivuvoToolSelection.AcidCloud => $"clouds:{host._acidSpawned} landed:{host._acidDropsLanded} sea:{host._acidDropsSea} bites:{host._acidBites} refused:{host._acidBitesRefused}",
+        DivuvoToolSelection.VoidBomb => $"fields:{host._annOpened} bites:{host._annBites} refused:{host._annBitesRefused}",
+        DivuvoToolSelection.Furniture => $"sent:{host._loadCommandsAccepted} landed:{host._loadLandings} dents:{host._loadCrushDents} splashes:{host._loadSplashes}",
+        DivuvoToolSelection.TriggerBomb or DivuvoToolSelection.FuseBomb => $"remote:{host._remoteDetonations} refused:{host._detonationsRefused} devices:{host._attachmentToolDeviceCount}",
+        DivuvoToolSelection.Helicopter => $"beam:{host._ufoBeamCommands} laser:{host._ufoLaserCommands} at:{host._ufoAt}",
+        DivuvoToolSelection.BlackHole => $"opens:{host._holeOpens} bites:{host._holeBites} refused:{host._holeBitesRefused} pulls:{host._holePullCommands} eye:{host._holeEye:0.00} at:{host._holeAt}",
         _ => string.Empty,
     };
 
