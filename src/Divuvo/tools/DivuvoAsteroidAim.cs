@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Divuvo.Host;
+namespace Divuvo.Tools;
 
 /// <summary>
 /// Where a falling rock goes: a 32-bit generator and the count of aims since the tool was picked. From the visible

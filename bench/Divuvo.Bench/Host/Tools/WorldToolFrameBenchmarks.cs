@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Divuvo.Tools;
 using Divuvo.Host;
 using Divuvo.Presentation.Effects;
 using Divuvo.Tools.World;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Tools;
 using Divuvo.Host;
 using Divuvo.Tools.World;
 

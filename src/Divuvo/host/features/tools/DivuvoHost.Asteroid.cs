@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Divuvo.Tools;
 using Divuvo.Engine.Logging;
 using Divuvo.Tools.Explosives;
 using Divuvo.Tools.World;
