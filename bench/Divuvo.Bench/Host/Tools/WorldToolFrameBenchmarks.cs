@@ -25,7 +25,6 @@ public class WorldToolFrameBenchmarks
     private readonly Vector2[] _rocks = new Vector2[DivuvoAsteroidVfx.MaxRocks];
     private readonly ExplosionRenderSpec[] _explosions = new ExplosionRenderSpec[32];
     private DivuvoFinalFrame _finalFrame = null!;
-    private ulong _tick;
     private float _clock;
 
     [GlobalSetup]
@@ -150,7 +149,7 @@ public class WorldToolFrameBenchmarks
     public void AsteroidTracking()
     {
         _clock += 1e-6f;
-        _asteroids.Update(new DivuvoAsteroidVfx.Frame { Clock = _clock, Tick = _tick, Rocks = _rocks, RockCount = _rocks.Length });
+        _asteroids.Update(new DivuvoAsteroidVfx.Frame { Clock = _clock, Tick = 1, Rocks = _rocks, RockCount = _rocks.Length });
     }
 
     /// <summary>The grade of a night frame with 32 explosions in view; a slightly different flash each frame, so it

@@ -92,10 +92,11 @@ public sealed class AsteroidAimTests
     }
 
     [Theory]
-    [InlineData(false, DivuvoAsteroidAim.Outcome.Ship, 0f, 0f)]
-    [InlineData(true, DivuvoAsteroidAim.Outcome.Near, 3f, 20f)]
-    public void AShipTooWideForAMissBecomesAHitUnlessTheSeaIsKept(bool keepSea, DivuvoAsteroidAim.Outcome outcome, float from, float to)
+    [InlineData(false, 0, 0f, 0f)]
+    [InlineData(true, 1, 3f, 20f)]
+    public void AShipTooWideForAMissBecomesAHitUnlessTheSeaIsKept(bool keepSea, int outcomeNumber, float from, float to)
     {
+        var outcome = (DivuvoAsteroidAim.Outcome)outcomeNumber;
         var aim = new DivuvoAsteroidAim();
         aim.Reset(7);
         var view = new Vector4(-50f, -20f, 100f, 60f);

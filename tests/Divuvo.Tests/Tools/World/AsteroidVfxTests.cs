@@ -74,6 +74,7 @@ public sealed class AsteroidVfxTests
         using DivuvoAsteroidVfx vfx = Make();
         var aim = new DivuvoAsteroidAim.Aim { Target = new Vector2(0f, 0f), Degrees = 0, HeightSteps = 32, Outcome = DivuvoAsteroidAim.Outcome.Near };
         vfx.Launch(aim, 1f, default, default, 0f, 1);
+        vfx.Update(Frame(0.05f, 9, new Vector2(0f, 60f)));
         vfx.Update(Frame(0.1f, 10, new Vector2(0f, 1f)));
         vfx.Update(Frame(0.12f, 11));
         Assert.Equal(1, vfx.StrikesSea);
@@ -88,6 +89,7 @@ public sealed class AsteroidVfxTests
         using DivuvoAsteroidVfx vfx = Make();
         var aim = new DivuvoAsteroidAim.Aim { Target = new Vector2(0f, 0f), Degrees = 0, HeightSteps = 45, Outcome = DivuvoAsteroidAim.Outcome.Near };
         vfx.Launch(aim, 1.5f, default, default, 0f, 1);
+        vfx.Update(Frame(0.05f, 9, new Vector2(0f, 85f)));
         vfx.Update(Frame(0.1f, 10, new Vector2(0f, 30f)));
         var hull = new[] { new Vector2(200f, 0f) };
         var gone = Frame(0.12f, 11);
@@ -105,6 +107,7 @@ public sealed class AsteroidVfxTests
         using DivuvoAsteroidVfx vfx = Make();
         var anchor = new DivuvoAsteroidVfx.HullAnchor { Valid = true, A = 0, B = 0, C = 0, Wa = 1f };
         vfx.Launch(Straight, 1.5f, anchor, new Vector2(0f, 10f), 90f, 1);
+        vfx.Update(Frame(0.05f, 9, new Vector2(0f, 95f)));
         vfx.Update(Frame(0.1f, 10, new Vector2(0f, 14f)));
         var gone = Frame(0.12f, 11);
         gone.Primary = [new Vector2(0f, 10f)];

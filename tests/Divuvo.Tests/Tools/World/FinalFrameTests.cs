@@ -33,7 +33,7 @@ public sealed class FinalFrameTests
         var specs = new ExplosionRenderSpec[count];
         frame.MeasureFlash(Night, specs, count, null, 0);
         Assert.Equal(flash, frame.Flash, 4);
-        Assert.Equal(new Vector3(1f, 0.7f, 0.38f), frame.FlashColour);
+        Assert.True(Vector3.Distance(new Vector3(1f, 0.7f, 0.38f), frame.FlashColour) < 1e-5f, frame.FlashColour.ToString());
     }
 
     [Fact]

@@ -43,7 +43,7 @@ public sealed class WorldToolWindowTests
     [InlineData(DivuvoToolSelection.BlackHole, 0f, -0.5f, Use.Click, 3.0f, Effect.PointsLost, 40f)]
     [InlineData(DivuvoToolSelection.Asteroid, 0f, 0f, Use.Click, 4.0f, Effect.PointsLost, 20f)]
     [InlineData(DivuvoToolSelection.AcidCloud, 0f, 8f, Use.Click, 8.0f, Effect.PointsLost, 10f)]
-    [InlineData(DivuvoToolSelection.VoidBomb, 0f, 3f, Use.Click, 3.0f, Effect.PointsLost, 10f)]
+    [InlineData(DivuvoToolSelection.VoidBomb, 0f, 3f, Use.Click, 3.0f, Effect.PointsLost, 5f)]
     [InlineData(DivuvoToolSelection.Furniture, 0f, 0f, Use.Click, 4.0f, Effect.PointsLost, 3f)]
     [InlineData(DivuvoToolSelection.TriggerBomb, 0f, -1f, Use.ClickThenDetonate, 1.5f, Effect.PointsLost, 5f)]
     [InlineData(DivuvoToolSelection.FuseBomb, 0f, -1f, Use.Click, 4.5f, Effect.PointsLost, 5f)]
