@@ -67,6 +67,7 @@ public sealed partial class DivuvoHost
             _worldPresentation!.ShipCatalogId = _loadedShipCatalogId;
             _worldPresentation.Outcome = _outcomePresentation;
             _outcomePresentation.Drawing = _worldPresentation.OutcomeDrawing;
+            ApplyAirBubblePresentationPolicy();
             DivuvoWorldPresentation seaOf = _worldPresentation;
             _outcomePresentation.SeaLevelAt = x => seaOf.TryGetOceanSurfaceY(x, out float y) ? y : float.NaN;
             _worldPresentation.PerformanceMeter = _presentationPerformance;
