@@ -44,6 +44,9 @@ public sealed partial class DivuvoHost
     internal readonly AsteroidFlight[] _asteroidFlights = new AsteroidFlight[DivuvoAsteroidVfx.SlotCount];
     internal ulong _asteroidTick;
 
+    /// <summary>A session runs and takes its tool input through the runtime transport.</summary>
+    internal bool RuntimeToolInputEnabled => _session is { RuntimeTransportEnabled: true };
+
     /// <summary>The sea surface height at x, for the asteroid's aims and strikes (0 without a session).</summary>
     internal float AsteroidSurface(float x) => TryGetToolSeaY(x, out float y) ? y : 0f;
 
