@@ -288,7 +288,7 @@ public sealed partial class DivuvoHost
         }
         else
         {
-            ToolFountain(at, 14f);
+            ToolFountain(at, 14f, false);
         }
 
         SkyHaptic();

@@ -181,7 +181,7 @@ public sealed partial class DivuvoHost
             load.Sinking = true;
             load.Age = 0f;
             _loadSplashes++;
-            ToolFountain(new Vector2(next.X, sea), 4f + 2f * load.Mass);
+            ToolFountain(new Vector2(next.X, sea), 4f + 2f * load.Mass, true);
             load.At = next;
             return;
         }
@@ -206,7 +206,7 @@ public sealed partial class DivuvoHost
             ToolSeaBlast(hit, 3f + 2f * MathF.Min(blow, 2f), 0.5f * MathF.Min(blow, 2f));
         }
 
-        ToolThud(hit, 2f + load.Half);
+        ToolThud(hit, 2f + load.Half, true);
         SkyHaptic();
         ToolCameraShake();
         for (int k = 0; k < 14; k++)
