@@ -99,6 +99,20 @@ public static class RuntimeSoakCommand
                 }
             }
 
+            // The gesture in progress when time is up ends like any other.
+            while (phase >= 0)
+            {
+                ToolCommand end = Sample(s, random, tool, gestureId, ToolPhase.End);
+                if (s.SubmitToolCommand(ref end, s.CaptureRuntimeWorldTarget(0), out _) == Result.Ok)
+                {
+                    phase = -1;
+                }
+                else
+                {
+                    rig.Frame();
+                }
+            }
+
             var settle = Stopwatch.StartNew();
             while ((s.RuntimeOpenGestureCount != 0 || s.RuntimeLastConsumedReceipt != s.RuntimeLastAdmittedSequence) && settle.Elapsed.TotalSeconds < 5)
             {
