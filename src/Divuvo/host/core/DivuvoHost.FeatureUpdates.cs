@@ -24,7 +24,10 @@ public sealed partial class DivuvoHost
     private void UpdateFeaturesAfterOffers()
     {
         UpdateDudazud();
+        UpdateRestartPulse();
         UpdateTemplateHudFrame();
+        UpdateGodMode();
+        UpdateEventNotices();
     }
 
     internal void LogRateUs(string what) => Log.Info("DIVUVO_MVP_RATE_US " + what + " placement=" + _rateUsPlacement);

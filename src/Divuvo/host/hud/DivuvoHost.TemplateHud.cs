@@ -90,6 +90,7 @@ public sealed partial class DivuvoHost
             {
                 BindReferenceHud(hud);
                 _templateHudBound = true;
+                InstallRestartPulseView(hud);
                 HudEscapeSurfaces = new DivuvoTemplateHudEscapeSurfaces(this, hud);
                 Log.Info("DIVUVO_HUD_INSTALLED mode=" + _hudInstaller.Mode);
             }
@@ -150,6 +151,7 @@ public sealed partial class DivuvoHost
             ToggleHudVisibility: hud.TogglePresentationHidden));
         hud.Settings?.Bind(BuildSettingsActions(hud));
         BindHudShell(hud);
+        BindHudWorldSelect(hud);
         BindHudSpeedScale(hud);
         hud.ModalCloseButton!.Bind(string.Empty, null, () => CloseHudTopmost(hud));
         hud.Router!.BindPopupDismiss(null);

@@ -5,6 +5,8 @@ using Divuvo.Engine.UI.Widgets;
 using Divuvo.Host;
 using Divuvo.Localisation;
 
+using static Divuvo.Hud.Panels.DivuvoHudPanelLook;
+
 namespace Divuvo.Hud.Panels;
 
 /// <summary>The environment panel: presets, the storm, big wave and tsunami, the daylight cycle, the time of day and
@@ -15,19 +17,17 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
     public const int PresetCount = 3;
     public const int EventCount = 3;
 
-    private static readonly UiColor BaseColour = new(0.008f, 0.024f, 0.041f, 0.97f);
-    private static readonly UiColor SelectedColour = new(0f, 0.7f, 0.88f, 1f);
-    private static readonly UiColor ActiveEventColour = new(0.78f, 0.08f, 0.08f, 1f);
     private static readonly UiColor PendingColour = new(0.77f, 0.47f, 0f, 1f);
-    private static readonly UiColor DisabledColour = new(0.1f, 0.14f, 0.18f, 0.72f);
     private static readonly DivuvoHudEnvironmentPreset[] Presets = [DivuvoHudEnvironmentPreset.Calm, DivuvoHudEnvironmentPreset.Dynamic, DivuvoHudEnvironmentPreset.Reference];
-    private static readonly DivuvoHudEnvironmentEvent[] Events = [DivuvoHudEnvironmentEvent.Storm, DivuvoHudEnvironmentEvent.RogueWave, DivuvoHudEnvironmentEvent.Tsunami];
+    private static readonly DivuvoHudEnvironmentEvent[] Events = [DivuvoHudEnvironmentEvent.Storm, DivuvoHudEnvironmentEvent.HeroWave, DivuvoHudEnvironmentEvent.PlacedTsunami];
 
     private Button? _closeButton, _daylightCycleButton, _physicalSettingsButton;
     private Button[] _presetButtons = [];
     private Button[] _eventButtons = [];
     private TextLabel? _daylightCycleLabel, _timeOfDayLabel, _statusLabel;
     private Slider? _timeOfDaySlider;
+    private Button? _dayButton, _nightButton, _automaticEventsButton;
+    private TextLabel? _automaticEventsLabel;
     private GameObject? _mainFace;
     private DivuvoHudPhysicalSettingsView? _physicalSettingsView;
     private DivuvoHudEnvironmentActions _actions;
@@ -35,9 +35,10 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
     private bool _hasState;
     private bool _listenersBound;
     private bool _refreshing;
+    private float _mainHeight, _physicalHeight;
     private readonly Action[] _presetListeners = new Action[PresetCount];
     private readonly Action[] _eventListeners = new Action[EventCount];
-    private readonly Action _closeListener, _daylightListener, _physicalListener;
+    private readonly Action _closeListener, _daylightListener, _physicalListener, _dayListener, _nightListener, _automaticListener;
     private readonly Action<float> _timeListener;
 
     public DivuvoHudEnvironmentView()
@@ -57,6 +58,9 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
         _closeListener = () => _actions.Close?.Invoke();
         _daylightListener = () => { if (_state.ControlsAvailable && _state.DaylightControlsAvailable) { _actions.SetDaylightCycle?.Invoke(!_state.DaylightCycleActive); } };
         _physicalListener = () => { if (_state.PhysicalSettings.Available) { ShowPhysicalSettings(true); } };
+        _dayListener = () => { if (_state.ControlsAvailable && _state.ManualTimeAvailable) { _actions.SetDayOrNight?.Invoke(true); } };
+        _nightListener = () => { if (_state.ControlsAvailable && _state.ManualTimeAvailable) { _actions.SetDayOrNight?.Invoke(false); } };
+        _automaticListener = () => { if (_state.ControlsAvailable) { _actions.SetAutomaticEvents?.Invoke(!_state.AutomaticEventsOn); } };
         _timeListener = value => { if (!_refreshing && _state.ControlsAvailable && _state.ManualTimeAvailable) { _actions.SetTimeOfDay?.Invoke(Math.Clamp(value, 0f, 1f)); } };
     }
 
@@ -66,6 +70,19 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
     public Button? DaylightCycleButton => _daylightCycleButton;
     public Slider? TimeOfDaySlider => _timeOfDaySlider;
     public Button? PhysicalSettingsButton => _physicalSettingsButton;
+    public Button? DayButton => _dayButton;
+    public Button? NightButton => _nightButton;
+    public Button? AutomaticEventsButton => _automaticEventsButton;
+    public TextLabel? AutomaticEventsLabel => _automaticEventsLabel;
+
+    /// <summary>The day and night keys and the automatic-events switch (optional: a panel may come without them).</summary>
+    public void ConfigureWorldControls(Button day, Button night, Button automaticEvents, TextLabel automaticEventsLabel)
+    {
+        _dayButton = day;
+        _nightButton = night;
+        _automaticEventsButton = automaticEvents;
+        _automaticEventsLabel = automaticEventsLabel;
+    }
     public DivuvoHudPhysicalSettingsView? PhysicalSettingsView => _physicalSettingsView;
     public TextLabel? StatusLabel => _statusLabel;
     public bool QaListenersBound => _listenersBound;
@@ -119,16 +136,12 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
         _closeButton!.OnClick.AddListener(_closeListener);
         _daylightCycleButton!.OnClick.AddListener(_daylightListener);
         _physicalSettingsButton!.OnClick.AddListener(_physicalListener);
+        _dayButton?.OnClick.AddListener(_dayListener);
+        _nightButton?.OnClick.AddListener(_nightListener);
+        _automaticEventsButton?.OnClick.AddListener(_automaticListener);
         _timeOfDaySlider!.OnValueChanged.AddListener(_timeListener);
-        for (int i = 0; i < PresetCount; i++)
-        {
-            _presetButtons[i].OnClick.AddListener(_presetListeners[i]);
-        }
-
-        for (int i = 0; i < EventCount; i++)
-        {
-            _eventButtons[i].OnClick.AddListener(_eventListeners[i]);
-        }
+        Listen(_presetButtons, _presetListeners, on: true);
+        Listen(_eventButtons, _eventListeners, on: true);
 
         _listenersBound = true;
     }
@@ -140,16 +153,12 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
             _closeButton?.OnClick.RemoveListener(_closeListener);
             _daylightCycleButton?.OnClick.RemoveListener(_daylightListener);
             _physicalSettingsButton?.OnClick.RemoveListener(_physicalListener);
+            _dayButton?.OnClick.RemoveListener(_dayListener);
+            _nightButton?.OnClick.RemoveListener(_nightListener);
+            _automaticEventsButton?.OnClick.RemoveListener(_automaticListener);
             _timeOfDaySlider?.OnValueChanged.RemoveListener(_timeListener);
-            for (int i = 0; i < _presetButtons.Length; i++)
-            {
-                _presetButtons[i]?.OnClick.RemoveListener(_presetListeners[i]);
-            }
-
-            for (int i = 0; i < _eventButtons.Length; i++)
-            {
-                _eventButtons[i]?.OnClick.RemoveListener(_eventListeners[i]);
-            }
+            Listen(_presetButtons, _presetListeners, on: false);
+            Listen(_eventButtons, _eventListeners, on: false);
 
             _physicalSettingsView?.Unbind();
         }
@@ -214,6 +223,22 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
         }
 
         _physicalSettingsView!.SetVisible(show);
+        if (_physicalHeight > 0f && Transform is RectTransform rect)
+        {
+            float height = show ? _physicalHeight : _mainHeight;
+            if (rect.SizeDelta.Y != height)
+            {
+                rect.SizeDelta = new System.Numerics.Vector2(rect.SizeDelta.X, height);
+            }
+        }
+    }
+
+    /// <summary>The panel's own height and the taller one it takes while the physical settings show (their rows,
+    /// status line, pager and keys stacked without overlap); zero keeps one height.</summary>
+    public void ConfigureHeights(float main, float physical)
+    {
+        _mainHeight = main;
+        _physicalHeight = physical;
     }
 
     private void Paint()
@@ -233,17 +258,17 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
             bool active = Events[i] switch
             {
                 DivuvoHudEnvironmentEvent.Storm => s.StormActive,
-                DivuvoHudEnvironmentEvent.RogueWave => s.RogueWaveActive,
+                DivuvoHudEnvironmentEvent.HeroWave => s.RogueWaveActive,
                 _ => s.TsunamiActive,
             };
             bool pending = s.PendingEvent == Events[i];
             Interact(_eventButtons[i], events);
-            Tone(_eventButtons[i], active ? ActiveEventColour : pending ? PendingColour : events ? BaseColour : DisabledColour);
+            Tone(_eventButtons[i], active ? AlarmColour : pending ? PendingColour : events ? BaseColour : DisabledColour);
         }
 
         bool daylight = s.ControlsAvailable && s.DaylightControlsAvailable;
         Interact(_daylightCycleButton!, daylight);
-        Tone(_daylightCycleButton!, !daylight ? DisabledColour : s.DaylightCycleActive ? SelectedColour : BaseColour);
+        Tone(_daylightCycleButton!, KeyTone(daylight, s.DaylightCycleActive));
         Write(_daylightCycleLabel!, DivuvoReferenceCatalogText.T("day_cycle") + ": " + ReferenceControlText.T(s.DaylightCycleActive ? "Вкл" : "Выкл"));
         bool time = s.ControlsAvailable && s.ManualTimeAvailable;
         if (_timeOfDaySlider!.Interactable != time)
@@ -260,6 +285,22 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
         int minutes = ClockMinutes(t);
         Write(_timeOfDayLabel!, ReferenceUiText.T("time_of_day") + "  " + (minutes / 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture)
             + ":" + (minutes % 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture));
+        if (_dayButton is not null && _nightButton is not null)
+        {
+            Interact(_dayButton, time);
+            Interact(_nightButton, time);
+            bool manual = !s.DaylightCycleActive;
+            Tone(_dayButton, !time ? DisabledColour : manual && t >= 0.75f ? SelectedColour : BaseColour);
+            Tone(_nightButton, !time ? DisabledColour : manual && t <= 0.25f ? SelectedColour : BaseColour);
+        }
+
+        if (_automaticEventsButton is not null && _automaticEventsLabel is not null)
+        {
+            Interact(_automaticEventsButton, s.ControlsAvailable);
+            Tone(_automaticEventsButton, !s.ControlsAvailable ? DisabledColour : s.AutomaticEventsOn ? SelectedColour : BaseColour);
+            Write(_automaticEventsLabel, ReferenceUiText.T("automatic_events") + ": " + ReferenceUiText.T(s.AutomaticEventsOn ? "on" : "off"));
+        }
+
         Write(_statusLabel!, s.StatusLabel);
         Interact(_physicalSettingsButton!, s.PhysicalSettings.Available);
     }
@@ -282,30 +323,6 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
         if (_state.ControlsAvailable && _state.ManualEventsAvailable && !_state.EnvironmentEventBusy)
         {
             _actions.TriggerEvent?.Invoke(worldEvent);
-        }
-    }
-
-    private static void Interact(Selectable control, bool interactable)
-    {
-        if (control.Interactable != interactable)
-        {
-            control.Interactable = interactable;
-        }
-    }
-
-    private static void Tone(Button button, UiColor colour)
-    {
-        if (button.TargetGraphic is { } graphic && graphic.Color != colour)
-        {
-            graphic.Color = colour;
-        }
-    }
-
-    private static void Write(TextLabel label, string text)
-    {
-        if (!label.TextSpan.SequenceEqual(text))
-        {
-            label.Text = text;
         }
     }
 }

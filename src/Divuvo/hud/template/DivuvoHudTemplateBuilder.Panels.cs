@@ -15,6 +15,11 @@ namespace Divuvo.Hud.Template;
 public static partial class DivuvoHudTemplateBuilder
 {
     private const float PanelWidth = 640f;
+    private const float EnvironmentHeight = 800f;
+
+    /// <summary>The environment panel while it shows the physical settings: title, categories, six rows, the status
+    /// line, the pager and the keys, one under the other. It still clears the environment key at the top right.</summary>
+    private const float PhysicalSettingsHeight = 744f;
 
     private static GameObject BuildElectricalPage(RectTransform host)
     {
@@ -98,7 +103,7 @@ public static partial class DivuvoHudTemplateBuilder
     /// same frame.</summary>
     private static DivuvoHudEnvironmentView BuildEnvironment(RectTransform popupHost, out GameObject root)
     {
-        RectTransform panel = PopupPanel(popupHost, "Environment", 640f, ReferenceUiText.T("world"), out Button close);
+        RectTransform panel = PopupPanel(popupHost, "Environment", EnvironmentHeight, ReferenceUiText.T("world"), out Button close);
         RectTransform face = DivuvoHudUi.Anchored("Main Face", panel, Vector2.Zero, Vector2.One, new Vector4(0, 0, 0, 80));
         DivuvoHudUi.Label(DivuvoHudUi.TopBand("Sea Title", face, 0f, 1f, 6f, 36f, 24f), ReferenceUiText.T("waves"), 22f, Secondary, TextAlignment.Left);
         RectTransform presetRow = DivuvoHudUi.TopBand("Presets", face, 0f, 1f, 44f, 64f, 18f);
@@ -118,19 +123,28 @@ public static partial class DivuvoHudTemplateBuilder
             Chip(eventRow, "Big Wave", ReferenceUiText.T("big_wave")),
             Chip(eventRow, "Tsunami", ReferenceUiText.T("tsunami")),
         ];
-        RectTransform daylightRect = DivuvoHudUi.TopBand("Daylight", face, 0f, 1f, 244f, 60f, 18f);
+        RectTransform automaticRect = DivuvoHudUi.TopBand("Automatic Events", face, 0f, 1f, 236f, 60f, 18f);
+        var automatic = DivuvoHudUi.Key(automaticRect, null, ReferenceUiText.T("automatic_events"), 24f, 20f);
+        RectTransform dayRow = DivuvoHudUi.TopBand("Day And Night", face, 0f, 1f, 308f, 60f, 18f);
+        DivuvoHudUi.Row(dayRow, 8f, new RectPadding(0, 0, 0, 0));
+        RectTransform daylightRect = DivuvoHudUi.Rect("Daylight", dayRow);
+        DivuvoHudUi.Element(daylightRect, 200f, 300f, 2f);
         var daylight = DivuvoHudUi.Key(daylightRect, null, DivuvoReferenceCatalogText.T("day_cycle"), 24f, 20f);
-        TextLabel timeLabel = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Time Label", face, 0f, 1f, 316f, 36f, 24f), string.Empty, 22f, Secondary, TextAlignment.Left);
-        Slider time = BuildSlider(DivuvoHudUi.TopBand("Time", face, 0f, 1f, 356f, 44f, 28f));
-        RectTransform physicalRect = DivuvoHudUi.TopBand("Physical Settings", face, 0f, 1f, 420f, 64f, 18f);
+        Button day = Chip(dayRow, "Day", ReferenceUiText.T("day"));
+        Button night = Chip(dayRow, "Night", ReferenceUiText.T("night"));
+        TextLabel timeLabel = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Time Label", face, 0f, 1f, 380f, 36f, 24f), string.Empty, 22f, Secondary, TextAlignment.Left);
+        Slider time = BuildSlider(DivuvoHudUi.TopBand("Time", face, 0f, 1f, 420f, 44f, 28f));
+        RectTransform physicalRect = DivuvoHudUi.TopBand("Physical Settings", face, 0f, 1f, 484f, 64f, 18f);
         var physical = DivuvoHudUi.Key(physicalRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Settings), null, corner: 20f);
         physical.Icon!.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(16, 0), new Vector2(40, 40));
         DivuvoHudUi.Label(DivuvoHudUi.Anchored("Label", physicalRect, Vector2.Zero, Vector2.One, new Vector4(70, 0, 12, 0)), DivuvoReferenceCatalogText.T("settings_physics"), 26f, UiColor.White, TextAlignment.Left);
-        TextLabel status = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Status", face, 0f, 1f, 496f, 36f, 24f), string.Empty, 22f, Secondary, TextAlignment.Left);
+        TextLabel status = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Status", face, 0f, 1f, 560f, 36f, 24f), string.Empty, 22f, Secondary, TextAlignment.Left);
 
         DivuvoHudPhysicalSettingsView settings = BuildPhysicalSettings(panel);
         DivuvoHudEnvironmentView view = panel.GameObject.AddComponent<DivuvoHudEnvironmentView>();
         view.ConfigureReferences(close, presets, events, daylight.Button!, daylight.Label!, time, timeLabel, status, physical.Button!, face.GameObject, settings);
+        view.ConfigureWorldControls(day, night, automatic.Button!, automatic.Label!);
+        view.ConfigureHeights(EnvironmentHeight, MathF.Max(EnvironmentHeight, PhysicalSettingsHeight));
         root = panel.GameObject;
         root.SetActive(false);
         return view;
@@ -165,7 +179,8 @@ public static partial class DivuvoHudTemplateBuilder
             rowRoots[r] = row.GameObject;
         }
 
-        RectTransform pager = DivuvoHudUi.BottomBand("Pager", face, 0f, 1f, 84f, 56f, 18f);
+        float below = 112f + (rowRoots.Length * 62f);
+        RectTransform pager = DivuvoHudUi.TopBand("Pager", face, 0f, 1f, below + 46f, 56f, 18f);
         RectTransform previousRect = DivuvoHudUi.Anchored("Previous", pager, new Vector2(0f, 0f), new Vector2(0.16f, 1f));
         Button previous = DivuvoHudUi.Key(previousRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Previous), null).Button!;
         TextLabel pageLabel = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Page", pager, new Vector2(0.17f, 0f), new Vector2(0.83f, 1f)), string.Empty, 22f, Secondary);
@@ -178,7 +193,10 @@ public static partial class DivuvoHudTemplateBuilder
         Button reset = Chip(actions, "Reset", DivuvoReferenceCatalogText.T("settings_reset"));
         Button apply = Chip(actions, "Apply", DivuvoReferenceCatalogText.T("settings_apply"));
         apply.TargetGraphic!.Color = DivuvoHudSkin.Yellow;
-        TextLabel status = DivuvoHudUi.Label(DivuvoHudUi.BottomBand("Status", face, 0f, 1f, 146f, 30f, 24f), string.Empty, 20f, Secondary, TextAlignment.Left);
+        TextLabel status = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Status", face, 0f, 1f, below + 4f, 34f, 24f), string.Empty, 20f, Secondary, TextAlignment.Left);
+        status.EnableAutoSizing = true;
+        status.FontSizeMin = 14f;
+        status.FontSizeMax = 20f;
 
         DivuvoHudPhysicalSettingsView view = face.GameObject.AddComponent<DivuvoHudPhysicalSettingsView>();
         view.ConfigureReferences(face.GameObject, back, categories, previous, next, pageLabel, rowRoots, rowLabels, rowSliders, rowValues, apply, reset, status);
