@@ -60,11 +60,14 @@ public sealed partial class ShipBody
             if (d2 > reach2 || d2 < 1e-6f) continue;
             float falloff = r2 / MathF.Max(d2, r2);
             float d = MathF.Sqrt(d2);
+            // The blast wave pushes the faces it reaches: a point with a whole cell between it and the charge is
+            // covered by it and moves only as the structure in front of it carries it along.
+            bool covered = FacesAway(g, -dx / d, -dy / d);
             // The blast drives the water and air about a point along with it: its momentum goes into the point and
             // the mass carried along, in the air as under water, so a light rig is thrown no farther above the
             // surface than below it.
             float carried = SolidMass[g] + MathF.Min(Water[g], 1f) * WaterCapacity[g] + AddedMass;
-            float dv = MathF.Min(BlastMaxThrow, rimImpulse * falloff / carried);
+            float dv = covered ? 0f : MathF.Min(BlastMaxThrow, rimImpulse * falloff / carried);
             Vx[g] += dv * dx / d;
             Vy[g] += dv * dy / d;
             float strength = _materials.Structural[MaterialOf[g]].Strength;
@@ -82,6 +85,16 @@ public sealed partial class ShipBody
         // The openness of what broke counts from this tick's water on; the streams follow at the end of the tick.
         ApplyTouched();
         return destroyed;
+    }
+
+    /// <summary>Whether the neighbour cell of slot g in the direction (ux, uy) (a unit vector, to the nearest of the
+    /// eight) holds a whole point.</summary>
+    private bool FacesAway(int g, float ux, float uy)
+    {
+        const float Diagonal = 0.38268343f; // sin 22.5°
+        int sx = ux > Diagonal ? 1 : ux < -Diagonal ? -1 : 0, sy = uy > Diagonal ? 1 : uy < -Diagonal ? -1 : 0;
+        int n = g + sx + sy * _stride;
+        return MaterialOf[n] >= 0 && (Flags[n] & PointFlags.Destroyed) == 0 && Live[n] > 0f;
     }
 
     /// <summary>Changes the velocity of the points within a radius by up to (dvx, dvy) m/s, fading

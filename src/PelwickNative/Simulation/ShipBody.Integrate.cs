@@ -210,7 +210,7 @@ public sealed partial class ShipBody
                     ProjectBendingEast(a, b, stage - StageBendEast);
                     break;
                 case >= StageBendNorth and < StageRelax:
-                    if (row % 3 == stage - StageBendNorth) ProjectBending(_offset[1], KSolve[Bend + 1], a, b);
+                    if (row % 3 == stage - StageBendNorth) ProjectBending(_offset[1], _kTick[Bend + 1], a, b);
                     break;
                 case StageRelax:
                     RelaxSprings(a, b, in c);
@@ -321,6 +321,51 @@ public sealed partial class ShipBody
                 }
             }
         }
+        UpdateTickStiffness();
+    }
+
+    /// <summary>The share of its error each spring and bending run corrects in a substep, once a tick. A projection
+    /// at a fixed share is a spring whose strength goes with the masses of its ends: the lighter they are, the softer
+    /// it is. The tables' stiffness is the share a constraint takes between points carrying the water about them, as
+    /// under the surface; the constraint keeps the physical stiffness that share stands for, so between lighter points
+    /// (out of the water, where nothing is carried along) it takes a larger share, and between points heavy with
+    /// water a smaller one: with W the inverse masses the constraint moves and R the same for its ends dry and under
+    /// water, the share is k·W / (k·W + (1 − k)·R). A mast or a sail in the air is as stiff as under water, rather than
+    /// several times softer.</summary>
+    private void UpdateTickStiffness()
+    {
+        ref float w = ref InvMass[0], r0 = ref RestInvMass[0];
+        var tiny = Vector.Create(1e-20f);
+        var one = Vector<float>.One;
+        var quarter = Vector.Create(0.25f);
+        for (int d = 0; d < 6; d++)
+        {
+            ref float k = ref K[d][0];
+            ref float solve = ref _kTick[d][0];
+            bool bending = d >= Bend;
+            nuint o = (nuint)_offset[bending ? d - Bend : d];
+            for (int r = 0; r < _runs.Length; r += 2)
+            {
+                for (int g = _runs[r]; g < _runs[r + 1]; g += Vector<float>.Count)
+                {
+                    nuint i = (nuint)g;
+                    var kk = Vector.LoadUnsafe(ref k, i);
+                    Vector<float> moved, rest;
+                    if (bending)
+                    {
+                        moved = Vector.LoadUnsafe(ref w, i + o) + (Vector.LoadUnsafe(ref w, i) + Vector.LoadUnsafe(ref w, i + 2 * o)) * quarter;
+                        rest = Vector.LoadUnsafe(ref r0, i + o) + (Vector.LoadUnsafe(ref r0, i) + Vector.LoadUnsafe(ref r0, i + 2 * o)) * quarter;
+                    }
+                    else
+                    {
+                        moved = Vector.LoadUnsafe(ref w, i) + Vector.LoadUnsafe(ref w, i + o);
+                        rest = Vector.LoadUnsafe(ref r0, i) + Vector.LoadUnsafe(ref r0, i + o);
+                    }
+                    var kw = kk * moved;
+                    (kw / (kw + (one - kk) * rest + tiny)).StoreUnsafe(ref solve, i);
+                }
+            }
+        }
     }
 
     /// <summary>The springs of direction d whose lower point lies in [a, b) and whose lane is in the mask, Gauss–Seidel:
@@ -338,7 +383,7 @@ public sealed partial class ShipBody
         var rest = Vector.Create(_restLength[d]);
         ref float shareA = ref _shareOut[d][0];
         ref float shareB = ref _shareIn[d][0];
-        ref float k = ref K[d][0];
+        ref float k = ref _kTick[d][0];
         for (int g = a; g < b; g += Vector<float>.Count)
         {
             nuint i = (nuint)g;
@@ -377,7 +422,7 @@ public sealed partial class ShipBody
         ref float qx = ref Qx[0], qy = ref Qy[0], ex = ref _moveX[0], ey = ref _moveY[0];
         ref float shareA = ref _shareOut[0][0];
         ref float shareB = ref _shareIn[0][0];
-        ref float k = ref K[0][0];
+        ref float k = ref _kTick[0][0];
         var tiny = Vector.Create(1e-12f);
         var rest = Vector.Create(_restLength[0]);
         var negativeZero = Vector.Create(-0f);
@@ -534,7 +579,7 @@ public sealed partial class ShipBody
     private void ProjectBendingEast(int a, int b, int colour)
     {
         int lanes = Vector<float>.Count;
-        float[] k = KSolve[Bend];
+        float[] k = _kTick[Bend];
         for (int g = a; g < b; g += lanes)
         {
             // PERF: bending only in the blocks of thin lines.

@@ -32,7 +32,7 @@ public sealed partial class ShipBody
 
     // Point columns, indexed by slot.
     internal readonly float[] Px, Py, Qx, Qy, Vx, Vy;
-    internal readonly float[] InvMass, Weight, SolidMass, WaterCapacity, Water, Buoyancy, Live;
+    internal readonly float[] InvMass, RestInvMass, Weight, SolidMass, WaterCapacity, Water, Buoyancy, Live;
     internal readonly float[] SurfaceY, SurfaceVy, FloorY, Fx, Fy, Relax, Immersion;
     internal readonly float[] Temperature, Burnt, Light, RestX, RestY;
     internal readonly int[] MaterialOf, PointOf;
@@ -41,6 +41,8 @@ public sealed partial class ShipBody
     internal readonly float[][] K = new float[6][];
     // What the solver uses: each stiffness times the smaller relaxation of its ends (see UpdateRelaxation).
     internal readonly float[][] KSolve = new float[6][];
+    /// <summary>Each constraint's share of its error corrected per substep this tick (see <see cref="UpdateTickStiffness"/>).</summary>
+    private readonly float[][] _kTick = new float[6][];
     internal readonly float[][] Strength = new float[4][];
     internal readonly bool[][] Original = new bool[4][];
     // The stiffness each spring was built with, so a mended spring gets its own back.
@@ -108,7 +110,7 @@ public sealed partial class ShipBody
         _restLength[Bend] = _restLength[Bend + 1] = 2f * _cellSize;
 
         Px = Column(); Py = Column(); Qx = Column(); Qy = Column(); Vx = Column(); Vy = Column();
-        InvMass = Column(); Weight = Column(); SolidMass = Column(); WaterCapacity = Column(); Water = Column(); Buoyancy = Column(); Live = Column();
+        InvMass = Column(); RestInvMass = Column(); Weight = Column(); SolidMass = Column(); WaterCapacity = Column(); Water = Column(); Buoyancy = Column(); Live = Column();
         SurfaceY = Column(); SurfaceVy = Column(); FloorY = Column(); Fx = Column(); Fy = Column(); Relax = Column(); Immersion = Column();
         Temperature = Column(); Burnt = Column(); Light = Column(); RestX = Column(); RestY = Column();
         MaterialOf = new int[_slotCount]; PointOf = new int[_slotCount]; Flags = new PointFlags[_slotCount];
@@ -118,7 +120,7 @@ public sealed partial class ShipBody
         for (int d = 0; d < 4; d++) { _shareOut[d] = Column(); _shareIn[d] = Column(); }
         _moveX = Column(); _moveY = Column();
         K[Bend] = Column(); K[Bend + 1] = Column();
-        for (int d = 0; d < KSolve.Length; d++) KSolve[d] = Column();
+        for (int d = 0; d < KSolve.Length; d++) { KSolve[d] = Column(); _kTick[d] = Column(); }
 
         int pointCount = 0;
         for (int y = 0; y < Height; y++)
@@ -347,6 +349,7 @@ public sealed partial class ShipBody
     {
         float m = SolidMass[g] + MathF.Min(Water[g], 1f) * WaterCapacity[g];
         InvMass[g] = Live[g] / (m + AddedMass * Immersion[g]);
+        RestInvMass[g] = Live[g] / (SolidMass[g] + AddedMass);
         Weight[g] = Live[g] * m * _gravity;
     }
 

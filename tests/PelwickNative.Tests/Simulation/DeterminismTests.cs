@@ -47,7 +47,7 @@ public sealed class DeterminismTests
         Assert.Equal(PinnedStars, core.Published.StarHash);
     }
 
-    private const ulong PinnedRun = 10753445599925857506UL;
+    private const ulong PinnedRun = 3695361178571688777UL;
     private const ulong PinnedStars = 7413400138047927570UL;
 
     [Fact]

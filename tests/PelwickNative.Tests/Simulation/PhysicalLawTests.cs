@@ -320,38 +320,54 @@ public sealed class PhysicalLawTests
         Assert.True(MathF.Abs(beyond) > 2f * MathF.Abs(shelf), $"past the shelf it ran at only {beyond:F2} m/s");
     }
 
+    /// <summary>Momentum the blast gave the ship's points (by the mass each moves with), and the fastest it threw one.</summary>
+    private static (double Momentum, float Fastest, int Damage) Blow(int width, float radius, Func<ShipTelemetry, Vector2> at)
+    {
+        using var core = TestWorld.Create(TestWorld.Grid(width, 24, TestWorld.Wood));
+        core.StepPreparation(64, finish: true);
+        var ship = core.PrimaryShip;
+        var before = new Vector2[ship.PointCount];
+        for (int p = 0; p < ship.PointCount; p++) before[p] = ship.VelocityOf(p);
+        Vector2 c = at(ship.Telemetry);
+        int destroyed = ship.Blast(c.X, c.Y, radius, out int broken);
+        double momentum = 0;
+        float fastest = 0;
+        for (int p = 0; p < ship.PointCount; p++)
+        {
+            if ((ship.FlagsOf(p) & PointFlags.Destroyed) != 0) continue;
+            var dv = ship.VelocityOf(p) - before[p];
+            momentum += dv.Length() / ship.InvMass[ship.SlotOf[p]];
+            fastest = MathF.Max(fastest, dv.Length());
+        }
+        return (momentum, fastest, destroyed + broken);
+    }
+
     [Fact]
     public void BlastImpulseAndDamageGrowWithItsSizeAndShrinkWithDistance()
     {
-        (double Momentum, int Damage, float Near, float Far) Blow(float radius)
-        {
-            using var core = TestWorld.Create(TestWorld.Grid(80, 24, TestWorld.Wood));
-            core.StepPreparation(64, finish: true);
-            var ship = core.PrimaryShip;
-            var t = ship.Telemetry;
-            float cx = t.CentreX, cy = t.CentreY;
-            var before = new Vector2[ship.PointCount];
-            for (int p = 0; p < ship.PointCount; p++) before[p] = ship.VelocityOf(p);
-            int destroyed = ship.Blast(cx, cy, radius, out int broken);
-            double momentum = 0;
-            float near = 0, far = 0;
-            for (int p = 0; p < ship.PointCount; p++)
-            {
-                if ((ship.FlagsOf(p) & PointFlags.Destroyed) != 0) continue;
-                var dv = ship.VelocityOf(p) - before[p];
-                momentum += dv.Length() / ship.InvMass[ship.SlotOf[p]];
-                float d = (ship.PositionOf(p) - new Vector2(cx, cy)).Length();
-                if (MathF.Abs(d - 5f) < 0.25f) near = MathF.Max(near, dv.Length());
-                if (MathF.Abs(d - 9f) < 0.25f) far = MathF.Max(far, dv.Length());
-            }
-            return (momentum, destroyed + broken, near, far);
-        }
-        var small = Blow(1.5f);
-        var large = Blow(3f);
+        static Vector2 Inside(ShipTelemetry t) => new(t.CentreX, t.CentreY);
+        var small = Blow(80, 1.5f, Inside);
+        var large = Blow(80, 3f, Inside);
         Assert.True(large.Momentum > 1.5 * small.Momentum, $"a blast of 3 m gave {large.Momentum:F0} N·s, one of 1.5 m {small.Momentum:F0} N·s");
         Assert.True(large.Damage > 2 * small.Damage, $"a blast of 3 m destroyed or broke {large.Damage}, one of 1.5 m {small.Damage}");
-        Assert.True(large.Near > 2f * large.Far, $"5 m from the blast a point was thrown at {large.Near:F2} m/s, 9 m from it at {large.Far:F2} m/s");
-        Assert.True(large.Far > 0f, "the push reached nothing 9 m out");
+        // Beside the hull: the face nearest the charge is thrown the harder the closer it goes off.
+        var near = Blow(80, 3f, t => new Vector2(t.BoundsMinX - 4f, t.CentreY));
+        var far = Blow(80, 3f, t => new Vector2(t.BoundsMinX - 8f, t.CentreY));
+        Assert.True(near.Fastest > 2f * far.Fastest, $"4 m from the blast the hull was thrown at {near.Fastest:F2} m/s, 8 m from it at {far.Fastest:F2} m/s");
+        Assert.True(far.Fastest > 0f, "the push reached nothing 8 m out");
+    }
+
+    [Fact]
+    public void ABlastPushesTheFaceItReachesNotTheStructureBehindIt()
+    {
+        // The same face, 3 m from the charge, on a block 4 m and one 16 m deep: the blast wave meets the face, and what
+        // lies behind it is moved only by the structure, so the deep block takes no more momentum than the shallow one.
+        static Vector2 Beside(ShipTelemetry t) => new(t.BoundsMinX - 3f, t.CentreY);
+        var shallow = Blow(8, 2f, Beside);
+        var deep = Blow(32, 2f, Beside);
+        Assert.True(shallow.Momentum > 0, "the blast pushed nothing");
+        Assert.True(Math.Abs(deep.Momentum / shallow.Momentum - 1) < 0.05,
+            $"a block 16 m deep took {deep.Momentum:F0} N·s, one 4 m deep {shallow.Momentum:F0} N·s, from the same blast on the same face");
     }
 
     [Fact]
