@@ -199,6 +199,9 @@ internal static unsafe partial class SessionBridge
 
         owner.Environment.ApplyConfig(environment, link.Core.CompletedTick);
         link.PushEnvironment();
+        // The world's sea is as deep as it says.
+        owner.Settings.Follow(SettingId.BedDepth, config->BedDepth, link.Core.CompletedTick);
+        link.PushPhysics();
         return Result.Ok;
     }
 

@@ -18,7 +18,19 @@ internal sealed partial class SessionLink
     public void BeforeTicks()
     {
         PushEnvironment();
+        PushPhysics();
         RunTools();
+    }
+
+    private ulong _pushedPhysics;
+
+    /// <summary>Hands the core the session's physical settings when one changed since they were last handed over.</summary>
+    public void PushPhysics()
+    {
+        ulong changes = Owner.Settings.ChangeCount;
+        if (changes == _pushedPhysics) return;
+        _pushedPhysics = changes;
+        Core.SetPhysics(Owner.Settings.Physics());
     }
 
     /// <summary>Steps synchronously; with motion history on, the snapshot carries the state one tick before its own,

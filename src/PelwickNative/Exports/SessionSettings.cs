@@ -1,4 +1,5 @@
 using PelwickNative.Catalogues;
+using PelwickNative.Simulation;
 using static Divuvo.Native.NativeApi;
 
 namespace PelwickNative.Exports;
@@ -35,6 +36,16 @@ internal sealed class SessionSettings
     }
 
     public int Count => _descriptors.Length;
+
+    /// <summary>Rises with every change of a setting's value.</summary>
+    public ulong ChangeCount { get; private set; }
+
+    /// <summary>What the simulation acts on, from the current values.</summary>
+    public PhysicalSettings Physics() => new(
+        Value(SettingId.BuoyancyScale), Value(SettingId.BondStrength), Value(SettingId.BondStiffness), Value(SettingId.BondDamping),
+        Value(SettingId.LeakRate), Value(SettingId.SeepSpeed), Value(SettingId.SeaWarmth) - PhysicalSettings.KelvinOffset, Value(SettingId.BedDepth));
+
+    private float Value(SettingId id) => (float)_descriptors[(int)id - 1].EffectiveValue;
 
     public SettingDescriptor Get(int index) => _descriptors[index];
 
@@ -114,18 +125,20 @@ internal sealed class SessionSettings
         Follow(SettingId.GroundswellHeight, groundswellHeight, tick);
     }
 
-    private void Follow(SettingId id, float value, ulong tick)
+    /// <summary>A value that another command of the session set (the world's bed depth), clamped to the range.</summary>
+    public void Follow(SettingId id, double value, ulong tick)
     {
         ref SettingDescriptor current = ref _descriptors[(int)id - 1];
-        double clamped = Math.Clamp((double)value, current.MinimumValue, current.MaximumValue);
+        double clamped = Math.Clamp(value, current.MinimumValue, current.MaximumValue);
         if (clamped != current.RequestedValue || clamped != current.EffectiveValue)
         {
             Apply(ref current, clamped, tick);
         }
     }
 
-    private static void Apply(ref SettingDescriptor current, double value, ulong tick)
+    private void Apply(ref SettingDescriptor current, double value, ulong tick)
     {
+        ChangeCount++;
         current.RequestedValue = value;
         current.EffectiveValue = value;
         current.AppliedTick = tick;

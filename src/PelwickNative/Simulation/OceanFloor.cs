@@ -116,7 +116,7 @@ public sealed class OceanFloor
             float d = MathF.Abs(-HalfSpan + i * SampleSpacing - centreX);
             if (d >= radius) continue;
             float w = 1f - d / radius;
-            _bedrock[i] = Math.Clamp(_bedrock[i] + delta * w * w * (3f - 2f * w), -limit, limit);
+            _bedrock[i] = Math.Clamp(BedrockAt(i) + delta * w * w * (3f - 2f * w), -limit, limit);
         }
         Rebuild();
     }
@@ -156,12 +156,32 @@ public sealed class OceanFloor
         return _original[r <= period / 2 ? r : period - r];
     }
 
+    /// <summary>Deepest the bedrock may lie (m): the bottom of the world unless the sea is made shallower.</summary>
+    private float _deepest = -(SimulationConstants.WorldSpanY * 0.5f - 1f);
+
+    /// <summary>The sea is at most <paramref name="depth"/> metres deep (below the still surface): where the
+    /// bedrock lies deeper it is raised to that depth; elsewhere it keeps its shape. A depth past every sample
+    /// leaves the floor as loaded; a negative one puts the bed above the surface.</summary>
+    /// <returns>Whether the floor changed.</returns>
+    public bool SetDepthLimit(float depth)
+    {
+        float limit = SimulationConstants.WorldSpanY * 0.5f - 1f;
+        float deepest = float.IsFinite(depth) ? Math.Clamp(-depth, -limit, limit) : -limit;
+        if (deepest == _deepest) return false;
+        _deepest = deepest;
+        Rebuild();
+        return true;
+    }
+
+    /// <summary>The bedrock at sample i as it stands, the depth limit applied.</summary>
+    private float BedrockAt(int i) => MathF.Max(_bedrock[i], _deepest);
+
     private void Rebuild()
     {
         float highest = float.MinValue;
         for (int i = 0; i < SimulationConstants.FloorSampleCount; i++)
         {
-            _silt[i] = _bedrock[i] + SiltThickness;
+            _silt[i] = BedrockAt(i) + SiltThickness;
             highest = MathF.Max(highest, _silt[i]);
         }
         HighestSilt = highest;
@@ -172,10 +192,10 @@ public sealed class OceanFloor
             {
                 X1 = -HalfSpan + i * SampleSpacing,
                 SiltY1 = _silt[i],
-                BedrockY1 = _bedrock[i],
+                BedrockY1 = BedrockAt(i),
                 X2 = -HalfSpan + (i + 1) * SampleSpacing,
                 SiltY2 = _silt[i + 1],
-                BedrockY2 = _bedrock[i + 1],
+                BedrockY2 = BedrockAt(i + 1),
             };
         }
         Hash = Fnv1a.Hash<FloorSlice>(_slices);

@@ -70,7 +70,7 @@ public sealed partial class ShipBody
             float dv = covered ? 0f : MathF.Min(BlastMaxThrow, rimImpulse * falloff / carried);
             Vx[g] += dv * dx / d;
             Vy[g] += dv * dy / d;
-            float strength = _materials.Structural[MaterialOf[g]].Strength;
+            float strength = _materials.Structural[MaterialOf[g]].Strength * _physics.BondStrength;
             if (falloff * BlastShatterStrain > 0.25f * strength)
             {
                 for (int k = 0; k < 4; k++)

@@ -25,6 +25,7 @@ public sealed partial class ShipBody
         Array.Clear(delta, _firstSlot, _endSlot - _firstSlot);
         var mats = _materials.Structural;
         float invCell = 1f / _cellSize;
+        float sea = _physics.SeaTemperature;
 
         for (int g = _firstSlot; g < _endSlot; g++)
         {
@@ -54,7 +55,7 @@ public sealed partial class ShipBody
             float share = Math.Clamp((SurfaceY[g] - Py[g]) * invCell + 0.5f, 0f, 1f);
             float wet = MathF.Max(share, Water[g]);
             // Cooling towards the sea where wet, slowly towards the air otherwise.
-            t += (SimulationConstants.WaterTemperature - t) * MathF.Min(1f, wet * 4f * dt);
+            t += (sea - t) * MathF.Min(1f, wet * 4f * dt);
             t += (SimulationConstants.AirTemperature - t) * MathF.Min(1f, 0.02f * dt);
             bool isBurning = (Flags[g] & PointFlags.Burning) != 0;
             if (isBurning)
@@ -79,7 +80,7 @@ public sealed partial class ShipBody
             }
             Temperature[g] = t;
             if (isBurning) burning++;
-            active |= isBurning || MathF.Abs(t - SimulationConstants.AirTemperature) > 0.5f && MathF.Abs(t - SimulationConstants.WaterTemperature) > 0.5f;
+            active |= isBurning || MathF.Abs(t - SimulationConstants.AirTemperature) > 0.5f && MathF.Abs(t - sea) > 0.5f;
         }
         BurningCount = burning;
         _thermalActive = active;

@@ -227,7 +227,7 @@ public sealed partial class ShipBody
     /// <summary>What every stage of one substep needs, set up once.</summary>
     internal readonly struct SubstepConstants
     {
-        public readonly Vector<float> Dt, InvDt, WaterDrag, HeaveDrag, AirDrag, Friction, MinX, MaxX, MaxY;
+        public readonly Vector<float> Dt, InvDt, WaterDrag, HeaveDrag, AirDrag, Friction, MinX, MaxX, MaxY, Buoyancy;
         public readonly float InvCell;
 
         public SubstepConstants(ShipBody ship, float dt)
@@ -242,6 +242,7 @@ public sealed partial class ShipBody
             MinX = Vector.Create(ship.LocalX(-SimulationConstants.WorldSpanX * 0.5f + 1f));
             MaxY = Vector.Create(SimulationConstants.WorldSpanY * 0.5f - 1f);
             InvCell = 1f / ship._cellSize;
+            Buoyancy = Vector.Create(ship._physics.Buoyancy);
         }
     }
 
@@ -276,6 +277,7 @@ public sealed partial class ShipBody
         ref float w = ref InvMass[0], b0 = ref Buoyancy[0], weight = ref Weight[0], sy = ref SurfaceY[0], fx = ref Fx[0], fy = ref Fy[0];
         ref float svy = ref SurfaceVy[0];
         var vHeave = c.HeaveDrag;
+        var vBuoyancy = c.Buoyancy;
         for (int g = a; g < b; g += Vector<float>.Count)
         {
             nuint i = (nuint)g;
@@ -283,7 +285,7 @@ public sealed partial class ShipBody
             var wi = Vector.LoadUnsafe(ref w, i);
             var share = Vector.Min(vOne, Vector.Max(vZero, (Vector.LoadUnsafe(ref sy, i) - y) * vInvCell + vHalf));
             var ax = Vector.LoadUnsafe(ref fx, i) * wi;
-            var ay = (Vector.LoadUnsafe(ref fy, i) + Vector.LoadUnsafe(ref b0, i) * share - Vector.LoadUnsafe(ref weight, i)) * wi;
+            var ay = (Vector.LoadUnsafe(ref fy, i) + Vector.LoadUnsafe(ref b0, i) * share * vBuoyancy - Vector.LoadUnsafe(ref weight, i)) * wi;
             var inWater = Vector.Equals(share, vOne);
             var drag = Vector.EqualsAll(Vector.BitwiseOr(Vector.Equals(share, vZero), inWater), AllOnes)
                 ? Vector.ConditionalSelect(inWater, dragInWater, dragInAir)
@@ -335,6 +337,8 @@ public sealed partial class ShipBody
     private void UpdateTickStiffness()
     {
         ref float w = ref InvMass[0], r0 = ref RestInvMass[0];
+        // The session's spring stiffness scales the physical stiffness: the rest term's compliance is divided by it.
+        var softness = Vector.Create(1f / _physics.BondStiffness);
         var tiny = Vector.Create(1e-20f);
         var one = Vector<float>.One;
         var quarter = Vector.Create(0.25f);
@@ -362,7 +366,7 @@ public sealed partial class ShipBody
                         rest = Vector.LoadUnsafe(ref r0, i) + Vector.LoadUnsafe(ref r0, i + o);
                     }
                     var kw = kk * moved;
-                    (kw / (kw + (one - kk) * rest + tiny)).StoreUnsafe(ref solve, i);
+                    (kw / (kw + (one - kk) * rest * softness + tiny)).StoreUnsafe(ref solve, i);
                 }
             }
         }

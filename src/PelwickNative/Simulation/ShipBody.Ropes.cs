@@ -96,7 +96,7 @@ public sealed partial class ShipBody
             if (!s.Active) continue;
             float dx = Px[s.B] - Px[s.A], dy = Py[s.B] - Py[s.A];
             float strain = MathF.Sqrt(dx * dx + dy * dy) / s.RestLength - 1f;
-            if (strain > s.Strength || Flags[s.A].HasFlag(PointFlags.Destroyed) || Flags[s.B].HasFlag(PointFlags.Destroyed))
+            if (strain > s.Strength * _physics.BondStrength || Flags[s.A].HasFlag(PointFlags.Destroyed) || Flags[s.B].HasFlag(PointFlags.Destroyed))
             {
                 s.Active = false;
                 Flags[s.A] |= PointFlags.Damaged;

@@ -47,6 +47,7 @@ public sealed partial class ShipBody
             _pool?.Exit();
             _pool = null;
         }
+        DampSprings();
 
         if (settling)
         {

@@ -44,7 +44,7 @@ public sealed partial class ShipBody
             ref float strength = ref Strength[d][0];
             int o = _offset[d];
             var rest = Vector.Create(_restLength[d]);
-            var invRest = Vector.Create(1f / _restLength[d]);
+            var invRest = Vector.Create(1f / (_restLength[d] * _physics.BondStrength));
             for (int r = 0; r < _runs.Length; r += 2)
             {
                 for (int g = _runs[r]; g < _runs[r + 1]; g += Vector<float>.Count)

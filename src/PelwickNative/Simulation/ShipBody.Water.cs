@@ -22,6 +22,8 @@ public sealed partial class ShipBody
     {
         bool changed = false;
         float invCell = 1f / _cellSize;
+        float intake = IntakeRate * _physics.Leak, drain = DrainRate * _physics.Leak;
+        float spread = SpreadRate * _physics.Seep, falling = FallRate * _physics.Seep;
         for (int n = 0; n < ExposedPermeableCount; n++)
         {
             int g = _exposedPermeable[n];
@@ -31,8 +33,8 @@ public sealed partial class ShipBody
             // Under water an opening is pressed full and beyond, by the depth of water above it (in cells).
             float target = 1f + MathF.Max(0f, depth);
             float nw = share > 0f
-                ? w + IntakeRate * share * dt * (target - w)
-                : w - DrainRate * dt * w;
+                ? w + MathF.Min(1f, intake * share * dt) * (target - w)
+                : w - MathF.Min(1f, drain * dt) * w;
             if (nw != w) { Water[g] = Math.Clamp(nw, 0f, MaxPressure); changed = true; }
         }
         if (!changed && !_anyWater) return;
@@ -57,9 +59,9 @@ public sealed partial class ShipBody
                 float ci = WaterCapacity[g], cj = WaterCapacity[j];
                 float dy = (Py[g] - Py[j]) * invCell;
                 float fall = dy > 0f
-                    ? FallRate * MathF.Min(1f, dy) * MathF.Min(wi, 1f) * MathF.Max(0f, 1f - wj)
-                    : FallRate * MathF.Max(-1f, dy) * MathF.Min(wj, 1f) * MathF.Max(0f, 1f - wi);
-                float flow = ((wi - wj) * SpreadRate + fall) * dt * MathF.Min(ci, cj);
+                    ? falling * MathF.Min(1f, dy) * MathF.Min(wi, 1f) * MathF.Max(0f, 1f - wj)
+                    : falling * MathF.Max(-1f, dy) * MathF.Min(wj, 1f) * MathF.Max(0f, 1f - wi);
+                float flow = ((wi - wj) * spread + fall) * dt * MathF.Min(ci, cj);
                 // No pair may take more than an eighth of a point's water in one tick.
                 flow = Math.Clamp(flow, -wj * cj * 0.125f, wi * ci * 0.125f);
                 delta[g] -= flow;

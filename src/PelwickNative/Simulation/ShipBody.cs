@@ -160,7 +160,7 @@ public sealed partial class ShipBody
                     if (MaterialOf[j] < 0) continue;
                     var m = SpringMaterial(materials.Structural[MaterialOf[g]], materials.Structural[MaterialOf[j]]);
                     K[d][g] = m.Role == MaterialRole.Interior ? MathF.Max(InteriorStiffness, m.Stiffness) : MathF.Max(0.02f, m.Stiffness);
-                    Strength[d][g] = m.Strength * StrainScale;
+                    Strength[d][g] = SpringStrength(materials.Structural[MaterialOf[g]], materials.Structural[MaterialOf[j]]) * StrainScale;
                     Original[d][g] = true;
                 }
             }
@@ -202,6 +202,20 @@ public sealed partial class ShipBody
     private bool Thin(int m, int o) => !(Solid(m + o) && Solid(m - o));
 
     public uint ShipId { get; }
+
+    private PhysicalSettings _physics = PhysicalSettings.Default;
+
+    /// <summary>The session's physical settings, from the next tick on.</summary>
+    internal PhysicalSettings Physics
+    {
+        get => _physics;
+        set
+        {
+            // A sea of another temperature warms or cools whatever is in it.
+            if (value.SeaTemperature != _physics.SeaTemperature) _thermalActive = true;
+            _physics = value;
+        }
+    }
 
     /// <summary>World x (m) of the ship's own origin. Point x positions are kept relative to it, so their
     /// precision and the physics do not depend on where in the world the ship is; y is the world's.</summary>
@@ -311,6 +325,13 @@ public sealed partial class ShipBody
     /// <summary>The material a spring between two points is made of: the weaker one (by breaking
     /// strain), stiffness and strength together. An interior space is air, not structure: against a
     /// structural material the structure decides, so a hull holds its air spaces as stiffly as itself.</summary>
+    /// <summary>Breaking strain of a spring between two points: the weaker material's, but air tears nothing. Between
+    /// structure and an interior space the spring holds the space's air in place; its stretch is the air's give, not
+    /// the structure's, so it parts only as air would (a window breaks by its strain against its frame, not because
+    /// the cabin behind it is squeezed).</summary>
+    internal static float SpringStrength(StructuralMaterial a, StructuralMaterial b) =>
+        a.Role == MaterialRole.Interior || b.Role == MaterialRole.Interior ? MathF.Max(a.Strength, b.Strength) : SpringMaterial(a, b).Strength;
+
     internal static StructuralMaterial SpringMaterial(StructuralMaterial a, StructuralMaterial b)
     {
         bool airA = a.Role == MaterialRole.Interior, airB = b.Role == MaterialRole.Interior;
@@ -345,6 +366,10 @@ public sealed partial class ShipBody
     private readonly float _gravity;
 
     /// <summary>Inertia and weight of a slot from its solid mass and the water it holds.</summary>
+    /// <summary>The mass a point would move with carrying the water about it, over the mass it moves with: 1 under
+    /// water, more in the air.</summary>
+    internal float CarriedMassShare(int g) => (SolidMass[g] + MathF.Min(Water[g], 1f) * WaterCapacity[g] + AddedMass) * InvMass[g];
+
     internal void SetMass(int g)
     {
         float m = SolidMass[g] + MathF.Min(Water[g], 1f) * WaterCapacity[g];

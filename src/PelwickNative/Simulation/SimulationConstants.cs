@@ -29,6 +29,6 @@ public static class SimulationConstants
     public const float WaterDensity = 1025f;
     /// <summary>°C.</summary>
     public const float AirTemperature = 15f;
-    /// <summary>°C.</summary>
-    public const float WaterTemperature = 10f;
+    /// <summary>°C: the sea's temperature unless the session sets another (288.15 K).</summary>
+    public const float WaterTemperature = 15f;
 }

@@ -17,7 +17,7 @@ public sealed partial class SimulationCore
     {
         float half = SimulationConstants.WorldSpanX * 0.5f;
         if (AsyncPending || _secondary is not null || !float.IsFinite(centreX) || MathF.Abs(centreX) > half - 200f) return false;
-        _secondary = new ShipBody(1, _definition, _materials, centreX, gravityShare: _floor.GravityShare);
+        _secondary = new ShipBody(1, _definition, _materials, centreX, gravityShare: _floor.GravityShare) { Physics = _physics };
         _secondaryStatus = ShipSlotStatus.Active;
         _lastSecondaryTopology = 0;
         _registryRevision++;

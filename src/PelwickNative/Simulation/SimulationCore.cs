@@ -102,6 +102,36 @@ public sealed partial class SimulationCore : IDisposable
 
     private EnvironmentParameters _pendingEnvironment = EnvironmentParameters.Calm;
 
+    private PhysicalSettings _physics = PhysicalSettings.Default, _pendingPhysics = PhysicalSettings.Default;
+    private bool _physicsDirty;
+
+    /// <summary>The physical settings the world runs with (those set take effect from the next tick).</summary>
+    public PhysicalSettings Physics => _physics;
+
+    /// <summary>Sets the physical settings; they take effect from the next tick.</summary>
+    public void SetPhysics(in PhysicalSettings settings)
+    {
+        lock (_commandLock)
+        {
+            _pendingPhysics = settings;
+            _physicsDirty = true;
+        }
+    }
+
+    private void ApplyPhysics()
+    {
+        lock (_commandLock)
+        {
+            if (!_physicsDirty) return;
+            _physicsDirty = false;
+            _physics = _pendingPhysics;
+        }
+        _primary.Physics = _physics;
+        if (_secondary is not null) _secondary.Physics = _physics;
+        // The plants stay rooted in the bed as it moves.
+        if (_floor.SetDepthLimit(_physics.BedDepth)) _world.LayOutPlants(_floor);
+    }
+
     private void ApplyEnvironment()
     {
         EnvironmentParameters p;
@@ -123,6 +153,7 @@ public sealed partial class SimulationCore : IDisposable
         if (mayBeLast) CapturePreviousPose();
         ApplyCommands();
         ApplyEnvironment();
+        ApplyPhysics();
         FollowFloor();
         _ocean.SetStorm(_world.StormIntensity);
         _ocean.Advance(SimulationConstants.TickSeconds);

@@ -66,7 +66,9 @@ internal static class ShipReach
             }
 
             float d = MathF.Sqrt(d2);
-            float f = 1f - d / radius;
+            // A field pulls each cell with a force: the speeds are those it gives a point carrying its water, and a
+            // point that carries none (in the air) is as much lighter and moves the faster.
+            float f = (1f - d / radius) * ship.CarriedMassShare(g);
             float ux = dx / d, uy = dy / d;
             ship.Vx[g] += (ux * outward - uy * around) * f;
             ship.Vy[g] += (uy * outward + ux * around) * f;
