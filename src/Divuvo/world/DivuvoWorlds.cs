@@ -308,6 +308,7 @@ public static class DivuvoWorlds
             PlumeScreens = 2f,
             PlumeParallax = 0.0012f,
         },
+        Volcano = new DivuvoWorldVolcano { FxResource = "Worlds/Volcano/fx", FxCells = 3 },
     };
 
     private static DivuvoWorldDefinition[]? s_all;

@@ -47,6 +47,7 @@ public sealed partial class DivuvoHost
                 hud.ShowContext(DivuvoHudContextPanel.Environment);
                 ShowHudNotice(ReferenceUiText.T("worlds") + ": " + ReferenceUiText.T("world_here") + " — " + ReferenceUiText.T("unavailable"));
             });
+        hud.Shell?.BindWorldKey(() => PressWorldButton());
         ReferenceApplyFpsVisibility();
     }
 
@@ -69,6 +70,7 @@ public sealed partial class DivuvoHost
                 near, Hud.Skin.DivuvoHudSkin.ToolPicture((DivuvoToolSelection)near), DivuvoQuickDock.Label(near));
         }
         shell.SetSelectedTool((int)(_worldToolInput?.SelectedTool ?? DivuvoToolSelection.Smash));
+        shell.ApplyWorldKey(WorldButtonWanted, WorldButtonLabel, WorldButtonBusy);
         if (_shotFlashPending)
         {
             // The picture was read back last frame: the flash comes after it, never in it.

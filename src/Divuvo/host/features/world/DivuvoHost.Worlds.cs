@@ -32,21 +32,6 @@ public sealed partial class DivuvoHost
     {
     }
 
-    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
-    internal struct WorldLavaBomb
-    {
-    }
-
-    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
-    internal struct WorldDeckEmber
-    {
-    }
-
-    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
-    internal struct WorldNearWave
-    {
-    }
-
     internal int _noticeDraw = 1831565813;
     internal readonly float[] _noticeHullX = new float[512];
     internal readonly float[] _noticeHullY = new float[512];

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.World;
+
+namespace Divuvo.Presentation.World;
+
+/// <summary>
+/// The pictures a world draws of its own features, in two layers of world shapes: one behind the sea (the far
+/// volcano, the sky's own things) and one in front of the ship (falling lava, embers, floes, meteors). Made for a
+/// world that has such features, presented once a frame by the host after its world steps, disposed with the
+/// session's presentation.
+/// </summary>
+public sealed class DivuvoWorldFeaturePresentation : IDisposable
+{
+    public const int BackSortingOrder = -60;
+    public const int FrontSortingOrder = 60;
+    public const int BackQuads = 512;
+    public const int FrontQuads = 1024;
+
+    public DivuvoWorldFeaturePresentation(ShaderRegistry shaders, DivuvoWorldDefinition world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        World = world;
+        Back = new DivuvoWorldQuadBatch(shaders, "World features behind", BackQuads, BackSortingOrder, 0.11f);
+        Front = new DivuvoWorldQuadBatch(shaders, "World features in front", FrontQuads, FrontSortingOrder, 0.04f);
+        if (world.Volcano is not null)
+        {
+            Volcano = new DivuvoVolcanoPictures();
+        }
+    }
+
+    /// <summary>True when a world has features this presentation draws.</summary>
+    public static bool Wanted(DivuvoWorldDefinition world) => world is { IsSea: false, Volcano: not null };
+
+    public DivuvoWorldDefinition World { get; }
+
+    public DivuvoWorldQuadBatch Back { get; }
+
+    public DivuvoWorldQuadBatch Front { get; }
+
+    public DivuvoVolcanoPictures? Volcano { get; }
+
+    /// <summary>Draws every feature of the frame. <paramref name="view"/> is the visible world (x, y, width, height),
+    /// <paramref name="seconds"/> the simulation's clock.</summary>
+    public void Present(Vector4 view, float seconds, Func<float, float> seaAt, float daylight, Vector4 nightTint)
+    {
+        Back.Begin();
+        Front.Begin();
+        Volcano?.Draw(Back, Front, view, seconds, seaAt);
+        Back.End(daylight, nightTint);
+        Front.End(daylight, nightTint);
+    }
+
+    public void Dispose()
+    {
+        Back.Dispose();
+        Front.Dispose();
+    }
+}
