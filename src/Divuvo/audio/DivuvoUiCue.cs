@@ -1,4 +1,4 @@
-namespace Divuvo.Host;
+namespace Divuvo.Audio;
 
 /// <summary>The interface's feedback cues: a short sound, a haptic where one helps, and a screen-reader note.</summary>
 public enum DivuvoUiCue

@@ -1,4 +1,4 @@
-namespace Divuvo.Host;
+namespace Divuvo.Helicopter;
 
 /// <summary>One entry of the helicopter select.</summary>
 internal sealed class DivuvoHelicopterSelectEntry

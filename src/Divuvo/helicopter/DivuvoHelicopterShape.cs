@@ -1,4 +1,6 @@
-namespace Divuvo.Host;
+using Divuvo.Plane;
+
+namespace Divuvo.Helicopter;
 
 /// <summary>Records the host keeps for the feature of this name.</summary>
 internal static class DivuvoHelicopterShape

@@ -1,4 +1,6 @@
-namespace Divuvo.Host;
+using Divuvo.Plane;
+
+namespace Divuvo.Helicopter;
 
 /// <summary>One helicopter wreck left in the world.</summary>
 internal struct DivuvoHelicopterWreck

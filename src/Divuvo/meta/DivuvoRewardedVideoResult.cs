@@ -1,4 +1,4 @@
-namespace Divuvo.Host;
+namespace Divuvo.Meta;
 
 /// <summary>How a rewarded video ended.</summary>
 public enum DivuvoRewardedVideoResult

@@ -1,4 +1,4 @@
-namespace Divuvo.Host;
+namespace Divuvo.Meta;
 
 /// <summary>One entry of the world select.</summary>
 internal sealed class DivuvoWorldSelectEntry

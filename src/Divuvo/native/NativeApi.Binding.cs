@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics.X86;
 using Divuvo.Engine.Logging;
@@ -27,9 +28,10 @@ public static partial class NativeApi
     /// library does not say).</summary>
     public static int LoadedVectorBits { get; private set; } = -1;
 
-    /// <summary>Resolves one export by name into its slot on first use. A failed lookup stores nothing, so the
-    /// next call of that function looks again; the loader's error names the library or the function.</summary>
-    internal static nint Bind(ref nint slot, string exportName)
+    /// <summary>Resolves one export by name into its slot on first use. Every binding is a method named after its
+    /// export, so the compiler supplies the name and no entry name is written twice. A failed lookup stores nothing,
+    /// so the next call of that function looks again; the loader's error names the library or the function.</summary>
+    internal static nint Bind(ref nint slot, [CallerMemberName] string exportName = "")
     {
         nint address = Volatile.Read(ref slot);
         if (address != 0)

@@ -1,4 +1,4 @@
-namespace Divuvo.Host;
+namespace Divuvo.Plane;
 
 /// <summary>One entry of the plane select.</summary>
 internal sealed class DivuvoPlaneSelectEntry

@@ -1,4 +1,4 @@
-namespace Divuvo.Host;
+namespace Divuvo.Plane;
 
 /// <summary>Chooses the sky events of a flight: each kind has a weight, an interval for the sign that announces
 /// it, and how many times it may come in one flight (0 for no limit).</summary>

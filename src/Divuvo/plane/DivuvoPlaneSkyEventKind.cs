@@ -1,4 +1,4 @@
-namespace Divuvo.Host;
+namespace Divuvo.Plane;
 
 /// <summary>The sky events that can meet a plane in flight.</summary>
 public enum DivuvoPlaneSkyEventKind

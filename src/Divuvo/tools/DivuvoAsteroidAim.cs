@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Divuvo.Host;
+namespace Divuvo.Tools;
 
 /// <summary>
 /// Where a falling rock goes: a 32-bit xorshift generator and a count of aims since the tool was picked. Given the

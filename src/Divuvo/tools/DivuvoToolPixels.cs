@@ -1,4 +1,4 @@
-namespace Divuvo.Host;
+namespace Divuvo.Tools;
 
 /// <summary>Records the host keeps for the feature of this name.</summary>
 internal static class DivuvoToolPixels

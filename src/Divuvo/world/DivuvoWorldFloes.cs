@@ -1,4 +1,6 @@
-namespace Divuvo.Host;
+using Divuvo.Plane;
+
+namespace Divuvo.World;
 
 /// <summary>Records the host keeps for the feature of this name.</summary>
 internal static class DivuvoWorldFloes

@@ -8,148 +8,148 @@ namespace PelwickNative.Exports;
 // record sizes), then forwards; no exception ever crosses into the caller.
 internal static unsafe partial class NativeExports
 {
-    [UnmanagedCallersOnly(EntryPoint = "qzx_session_get_attachment_config", CallConvs = [typeof(CallConvCdecl)])]
-    private static Result SessionGetAttachmentConfig(nint session, AttachmentHandle* attachment, AttachmentConfigurationState* state)
+    [UnmanagedCallersOnly(EntryPoint = nameof(qzx_session_get_attachment_config), CallConvs = [typeof(CallConvCdecl)])]
+    private static Result qzx_session_get_attachment_config(nint session, AttachmentHandle* attachment, AttachmentConfigurationState* state)
     {
         try
         {
-            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused))
             {
-                return LastError.SetGlobal(Result.InvalidArgument, "qzx_session_get_attachment_config: unknown session handle");
+                return refused;
             }
 
             if (attachment == null)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_session_get_attachment_config: attachment is null");
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "attachment is null");
             }
 
             if (state == null)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_session_get_attachment_config: state is null");
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "state is null");
             }
 
             if (state->StructSize != (uint)sizeof(AttachmentConfigurationState))
             {
-                return owner.Fail(Result.InvalidStructSize, "qzx_session_get_attachment_config: state.StructSize is " + state->StructSize + ", expected " + sizeof(AttachmentConfigurationState));
+                return ExportGuard.Refuse(owner, Result.InvalidStructSize, "state.StructSize is " + state->StructSize + ", expected " + sizeof(AttachmentConfigurationState));
             }
 
             return SessionBridge.SessionGetAttachmentConfig(owner, attachment, state);
         }
         catch (Exception exception)
         {
-            return LastError.Fault("qzx_session_get_attachment_config", session, exception);
+            return ExportGuard.Fault(session, exception);
         }
     }
 
-    [UnmanagedCallersOnly(EntryPoint = "qzx_session_configure_attachment", CallConvs = [typeof(CallConvCdecl)])]
-    private static Result SessionConfigureAttachment(nint session, AttachmentConfigureCommand* command)
+    [UnmanagedCallersOnly(EntryPoint = nameof(qzx_session_configure_attachment), CallConvs = [typeof(CallConvCdecl)])]
+    private static Result qzx_session_configure_attachment(nint session, AttachmentConfigureCommand* command)
     {
         try
         {
-            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused))
             {
-                return LastError.SetGlobal(Result.InvalidArgument, "qzx_session_configure_attachment: unknown session handle");
+                return refused;
             }
 
             if (command == null)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_session_configure_attachment: command is null");
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "command is null");
             }
 
             if (command->StructSize != (uint)sizeof(AttachmentConfigureCommand))
             {
-                return owner.Fail(Result.InvalidStructSize, "qzx_session_configure_attachment: command.StructSize is " + command->StructSize + ", expected " + sizeof(AttachmentConfigureCommand));
+                return ExportGuard.Refuse(owner, Result.InvalidStructSize, "command.StructSize is " + command->StructSize + ", expected " + sizeof(AttachmentConfigureCommand));
             }
 
             return SessionBridge.SessionConfigureAttachment(owner, command);
         }
         catch (Exception exception)
         {
-            return LastError.Fault("qzx_session_configure_attachment", session, exception);
+            return ExportGuard.Fault(session, exception);
         }
     }
 
-    [UnmanagedCallersOnly(EntryPoint = "qzx_session_get_attachments_snapshot", CallConvs = [typeof(CallConvCdecl)])]
-    private static Result SessionGetAttachmentsSnapshot(nint session, ulong expectedSnapshotId, AttachmentInfo* info)
+    [UnmanagedCallersOnly(EntryPoint = nameof(qzx_session_get_attachments_snapshot), CallConvs = [typeof(CallConvCdecl)])]
+    private static Result qzx_session_get_attachments_snapshot(nint session, ulong expectedSnapshotId, AttachmentInfo* info)
     {
         try
         {
-            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused))
             {
-                return LastError.SetGlobal(Result.InvalidArgument, "qzx_session_get_attachments_snapshot: unknown session handle");
+                return refused;
             }
 
             if (info == null)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_session_get_attachments_snapshot: info is null");
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "info is null");
             }
 
             if (info->StructSize != (uint)sizeof(AttachmentInfo))
             {
-                return owner.Fail(Result.InvalidStructSize, "qzx_session_get_attachments_snapshot: info.StructSize is " + info->StructSize + ", expected " + sizeof(AttachmentInfo));
+                return ExportGuard.Refuse(owner, Result.InvalidStructSize, "info.StructSize is " + info->StructSize + ", expected " + sizeof(AttachmentInfo));
             }
 
             return SessionBridge.SessionGetAttachmentsSnapshot(owner, expectedSnapshotId, info);
         }
         catch (Exception exception)
         {
-            return LastError.Fault("qzx_session_get_attachments_snapshot", session, exception);
+            return ExportGuard.Fault(session, exception);
         }
     }
 
-    [UnmanagedCallersOnly(EntryPoint = "qzx_session_copy_attachments", CallConvs = [typeof(CallConvCdecl)])]
-    private static Result SessionCopyAttachments(nint session, ulong expectedSnapshotId, AttachmentState* output, uint capacity, uint* required)
+    [UnmanagedCallersOnly(EntryPoint = nameof(qzx_session_copy_attachments), CallConvs = [typeof(CallConvCdecl)])]
+    private static Result qzx_session_copy_attachments(nint session, ulong expectedSnapshotId, AttachmentState* output, uint capacity, uint* required)
     {
         try
         {
-            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused))
             {
-                return LastError.SetGlobal(Result.InvalidArgument, "qzx_session_copy_attachments: unknown session handle");
+                return refused;
             }
 
             if (output == null && capacity != 0)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_session_copy_attachments: output is null with a capacity of " + capacity);
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
             }
 
             if (required == null)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_session_copy_attachments: required is null");
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
             }
 
             return SessionBridge.SessionCopyAttachments(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
-            return LastError.Fault("qzx_session_copy_attachments", session, exception);
+            return ExportGuard.Fault(session, exception);
         }
     }
 
-    [UnmanagedCallersOnly(EntryPoint = "qzx_session_remove_attachment", CallConvs = [typeof(CallConvCdecl)])]
-    private static Result SessionRemoveAttachment(nint session, AttachmentRemoveCommand* command)
+    [UnmanagedCallersOnly(EntryPoint = nameof(qzx_session_remove_attachment), CallConvs = [typeof(CallConvCdecl)])]
+    private static Result qzx_session_remove_attachment(nint session, AttachmentRemoveCommand* command)
     {
         try
         {
-            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused))
             {
-                return LastError.SetGlobal(Result.InvalidArgument, "qzx_session_remove_attachment: unknown session handle");
+                return refused;
             }
 
             if (command == null)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_session_remove_attachment: command is null");
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "command is null");
             }
 
             if (command->StructSize != (uint)sizeof(AttachmentRemoveCommand))
             {
-                return owner.Fail(Result.InvalidStructSize, "qzx_session_remove_attachment: command.StructSize is " + command->StructSize + ", expected " + sizeof(AttachmentRemoveCommand));
+                return ExportGuard.Refuse(owner, Result.InvalidStructSize, "command.StructSize is " + command->StructSize + ", expected " + sizeof(AttachmentRemoveCommand));
             }
 
             return SessionBridge.SessionRemoveAttachment(owner, command);
         }
         catch (Exception exception)
         {
-            return LastError.Fault("qzx_session_remove_attachment", session, exception);
+            return ExportGuard.Fault(session, exception);
         }
     }
 }

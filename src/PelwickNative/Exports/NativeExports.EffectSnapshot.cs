@@ -8,563 +8,563 @@ namespace PelwickNative.Exports;
 // record sizes), then forwards; no exception ever crosses into the caller.
 internal static unsafe partial class NativeExports
 {
-    [UnmanagedCallersOnly(EntryPoint = "qzx_copy_sparkle_render_specs", CallConvs = [typeof(CallConvCdecl)])]
-    private static Result CopySparkleRenderSpecs(nint session, ulong expectedSnapshotId, SparkleRenderSpec* output, uint capacity, uint* required)
+    [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_sparkle_render_specs), CallConvs = [typeof(CallConvCdecl)])]
+    private static Result qzx_copy_sparkle_render_specs(nint session, ulong expectedSnapshotId, SparkleRenderSpec* output, uint capacity, uint* required)
     {
         try
         {
-            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused))
             {
-                return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_sparkle_render_specs: unknown session handle");
+                return refused;
             }
 
             if (output == null && capacity != 0)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_copy_sparkle_render_specs: output is null with a capacity of " + capacity);
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
             }
 
             if (required == null)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_copy_sparkle_render_specs: required is null");
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
             }
 
             return SessionBridge.CopySparkleRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
-            return LastError.Fault("qzx_copy_sparkle_render_specs", session, exception);
+            return ExportGuard.Fault(session, exception);
         }
     }
 
-    [UnmanagedCallersOnly(EntryPoint = "qzx_copy_air_bubble_render_specs", CallConvs = [typeof(CallConvCdecl)])]
-    private static Result CopyAirBubbleRenderSpecs(nint session, ulong expectedSnapshotId, AirBubbleRenderSpec* output, uint capacity, uint* required)
+    [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_air_bubble_render_specs), CallConvs = [typeof(CallConvCdecl)])]
+    private static Result qzx_copy_air_bubble_render_specs(nint session, ulong expectedSnapshotId, AirBubbleRenderSpec* output, uint capacity, uint* required)
     {
         try
         {
-            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused))
             {
-                return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_air_bubble_render_specs: unknown session handle");
+                return refused;
             }
 
             if (output == null && capacity != 0)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_copy_air_bubble_render_specs: output is null with a capacity of " + capacity);
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
             }
 
             if (required == null)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_copy_air_bubble_render_specs: required is null");
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
             }
 
             return SessionBridge.CopyAirBubbleRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
-            return LastError.Fault("qzx_copy_air_bubble_render_specs", session, exception);
+            return ExportGuard.Fault(session, exception);
         }
     }
 
-    [UnmanagedCallersOnly(EntryPoint = "qzx_get_air_bubble_presentation_info", CallConvs = [typeof(CallConvCdecl)])]
-    private static Result GetAirBubblePresentationInfo(nint session, ulong expectedSnapshotId, AirBubblePresentationInfo* info)
+    [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_air_bubble_presentation_info), CallConvs = [typeof(CallConvCdecl)])]
+    private static Result qzx_get_air_bubble_presentation_info(nint session, ulong expectedSnapshotId, AirBubblePresentationInfo* info)
     {
         try
         {
-            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused))
             {
-                return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_air_bubble_presentation_info: unknown session handle");
+                return refused;
             }
 
             if (info == null)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_get_air_bubble_presentation_info: info is null");
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "info is null");
             }
 
             if (info->StructSize != (uint)sizeof(AirBubblePresentationInfo))
             {
-                return owner.Fail(Result.InvalidStructSize, "qzx_get_air_bubble_presentation_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(AirBubblePresentationInfo));
+                return ExportGuard.Refuse(owner, Result.InvalidStructSize, "info.StructSize is " + info->StructSize + ", expected " + sizeof(AirBubblePresentationInfo));
             }
 
             return SessionBridge.GetAirBubblePresentationInfo(owner, expectedSnapshotId, info);
         }
         catch (Exception exception)
         {
-            return LastError.Fault("qzx_get_air_bubble_presentation_info", session, exception);
+            return ExportGuard.Fault(session, exception);
         }
     }
 
-    [UnmanagedCallersOnly(EntryPoint = "qzx_copy_air_bubble_presentation", CallConvs = [typeof(CallConvCdecl)])]
-    private static Result CopyAirBubblePresentation(nint session, ulong expectedSnapshotId, uint ship0Count, uint ship1Count, AirBubbleRenderSpec* output, uint capacity, uint* required)
+    [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_air_bubble_presentation), CallConvs = [typeof(CallConvCdecl)])]
+    private static Result qzx_copy_air_bubble_presentation(nint session, ulong expectedSnapshotId, uint ship0Count, uint ship1Count, AirBubbleRenderSpec* output, uint capacity, uint* required)
     {
         try
         {
-            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused))
             {
-                return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_air_bubble_presentation: unknown session handle");
+                return refused;
             }
 
             if (output == null && capacity != 0)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_copy_air_bubble_presentation: output is null with a capacity of " + capacity);
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
             }
 
             if (required == null)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_copy_air_bubble_presentation: required is null");
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
             }
 
             return SessionBridge.CopyAirBubblePresentation(owner, expectedSnapshotId, ship0Count, ship1Count, output, capacity, required);
         }
         catch (Exception exception)
         {
-            return LastError.Fault("qzx_copy_air_bubble_presentation", session, exception);
+            return ExportGuard.Fault(session, exception);
         }
     }
 
-    [UnmanagedCallersOnly(EntryPoint = "qzx_get_vfx_stream_info", CallConvs = [typeof(CallConvCdecl)])]
-    private static Result GetVfxStreamInfo(nint session, ulong expectedSnapshotId, VfxStreamInfo* info)
+    [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_vfx_stream_info), CallConvs = [typeof(CallConvCdecl)])]
+    private static Result qzx_get_vfx_stream_info(nint session, ulong expectedSnapshotId, VfxStreamInfo* info)
     {
         try
         {
-            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused))
             {
-                return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_vfx_stream_info: unknown session handle");
+                return refused;
             }
 
             if (info == null)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_get_vfx_stream_info: info is null");
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "info is null");
             }
 
             if (info->StructSize != (uint)sizeof(VfxStreamInfo))
             {
-                return owner.Fail(Result.InvalidStructSize, "qzx_get_vfx_stream_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(VfxStreamInfo));
+                return ExportGuard.Refuse(owner, Result.InvalidStructSize, "info.StructSize is " + info->StructSize + ", expected " + sizeof(VfxStreamInfo));
             }
 
             return SessionBridge.GetVfxStreamInfo(owner, expectedSnapshotId, info);
         }
         catch (Exception exception)
         {
-            return LastError.Fault("qzx_get_vfx_stream_info", session, exception);
+            return ExportGuard.Fault(session, exception);
         }
     }
 
-    [UnmanagedCallersOnly(EntryPoint = "qzx_copy_debris_render_specs", CallConvs = [typeof(CallConvCdecl)])]
-    private static Result CopyDebrisRenderSpecs(nint session, ulong expectedSnapshotId, DebrisRenderSpec* output, uint capacity, uint* required)
+    [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_debris_render_specs), CallConvs = [typeof(CallConvCdecl)])]
+    private static Result qzx_copy_debris_render_specs(nint session, ulong expectedSnapshotId, DebrisRenderSpec* output, uint capacity, uint* required)
     {
         try
         {
-            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused))
             {
-                return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_debris_render_specs: unknown session handle");
+                return refused;
             }
 
             if (output == null && capacity != 0)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_copy_debris_render_specs: output is null with a capacity of " + capacity);
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
             }
 
             if (required == null)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_copy_debris_render_specs: required is null");
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
             }
 
             return SessionBridge.CopyDebrisRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
-            return LastError.Fault("qzx_copy_debris_render_specs", session, exception);
+            return ExportGuard.Fault(session, exception);
         }
     }
 
-    [UnmanagedCallersOnly(EntryPoint = "qzx_copy_generic_texture_render_specs", CallConvs = [typeof(CallConvCdecl)])]
-    private static Result CopyGenericTextureRenderSpecs(nint session, ulong expectedSnapshotId, GenericTextureRenderSpec* output, uint capacity, uint* required)
+    [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_generic_texture_render_specs), CallConvs = [typeof(CallConvCdecl)])]
+    private static Result qzx_copy_generic_texture_render_specs(nint session, ulong expectedSnapshotId, GenericTextureRenderSpec* output, uint capacity, uint* required)
     {
         try
         {
-            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused))
             {
-                return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_generic_texture_render_specs: unknown session handle");
+                return refused;
             }
 
             if (output == null && capacity != 0)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_copy_generic_texture_render_specs: output is null with a capacity of " + capacity);
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
             }
 
             if (required == null)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_copy_generic_texture_render_specs: required is null");
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
             }
 
             return SessionBridge.CopyGenericTextureRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
-            return LastError.Fault("qzx_copy_generic_texture_render_specs", session, exception);
+            return ExportGuard.Fault(session, exception);
         }
     }
 
-    [UnmanagedCallersOnly(EntryPoint = "qzx_copy_ship_flame_render_specs", CallConvs = [typeof(CallConvCdecl)])]
-    private static Result CopyShipFlameRenderSpecs(nint session, ulong expectedSnapshotId, ShipFlameRenderSpec* output, uint capacity, uint* required)
+    [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_ship_flame_render_specs), CallConvs = [typeof(CallConvCdecl)])]
+    private static Result qzx_copy_ship_flame_render_specs(nint session, ulong expectedSnapshotId, ShipFlameRenderSpec* output, uint capacity, uint* required)
     {
         try
         {
-            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused))
             {
-                return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_ship_flame_render_specs: unknown session handle");
+                return refused;
             }
 
             if (output == null && capacity != 0)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_copy_ship_flame_render_specs: output is null with a capacity of " + capacity);
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
             }
 
             if (required == null)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_copy_ship_flame_render_specs: required is null");
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
             }
 
             return SessionBridge.CopyShipFlameRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
-            return LastError.Fault("qzx_copy_ship_flame_render_specs", session, exception);
+            return ExportGuard.Fault(session, exception);
         }
     }
 
-    [UnmanagedCallersOnly(EntryPoint = "qzx_copy_jet_flame_render_specs", CallConvs = [typeof(CallConvCdecl)])]
-    private static Result CopyJetFlameRenderSpecs(nint session, ulong expectedSnapshotId, JetFlameRenderSpec* output, uint capacity, uint* required)
+    [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_jet_flame_render_specs), CallConvs = [typeof(CallConvCdecl)])]
+    private static Result qzx_copy_jet_flame_render_specs(nint session, ulong expectedSnapshotId, JetFlameRenderSpec* output, uint capacity, uint* required)
     {
         try
         {
-            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused))
             {
-                return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_jet_flame_render_specs: unknown session handle");
+                return refused;
             }
 
             if (output == null && capacity != 0)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_copy_jet_flame_render_specs: output is null with a capacity of " + capacity);
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
             }
 
             if (required == null)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_copy_jet_flame_render_specs: required is null");
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
             }
 
             return SessionBridge.CopyJetFlameRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
-            return LastError.Fault("qzx_copy_jet_flame_render_specs", session, exception);
+            return ExportGuard.Fault(session, exception);
         }
     }
 
-    [UnmanagedCallersOnly(EntryPoint = "qzx_copy_zapper_render_specs", CallConvs = [typeof(CallConvCdecl)])]
-    private static Result CopyZapperRenderSpecs(nint session, ulong expectedSnapshotId, ZapperRenderSpec* output, uint capacity, uint* required)
+    [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_zapper_render_specs), CallConvs = [typeof(CallConvCdecl)])]
+    private static Result qzx_copy_zapper_render_specs(nint session, ulong expectedSnapshotId, ZapperRenderSpec* output, uint capacity, uint* required)
     {
         try
         {
-            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused))
             {
-                return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_zapper_render_specs: unknown session handle");
+                return refused;
             }
 
             if (output == null && capacity != 0)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_copy_zapper_render_specs: output is null with a capacity of " + capacity);
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
             }
 
             if (required == null)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_copy_zapper_render_specs: required is null");
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
             }
 
             return SessionBridge.CopyZapperRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
-            return LastError.Fault("qzx_copy_zapper_render_specs", session, exception);
+            return ExportGuard.Fault(session, exception);
         }
     }
 
-    [UnmanagedCallersOnly(EntryPoint = "qzx_copy_explosion_render_specs", CallConvs = [typeof(CallConvCdecl)])]
-    private static Result CopyExplosionRenderSpecs(nint session, ulong expectedSnapshotId, ExplosionRenderSpec* output, uint capacity, uint* required)
+    [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_explosion_render_specs), CallConvs = [typeof(CallConvCdecl)])]
+    private static Result qzx_copy_explosion_render_specs(nint session, ulong expectedSnapshotId, ExplosionRenderSpec* output, uint capacity, uint* required)
     {
         try
         {
-            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused))
             {
-                return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_explosion_render_specs: unknown session handle");
+                return refused;
             }
 
             if (output == null && capacity != 0)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_copy_explosion_render_specs: output is null with a capacity of " + capacity);
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
             }
 
             if (required == null)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_copy_explosion_render_specs: required is null");
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
             }
 
             return SessionBridge.CopyExplosionRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
-            return LastError.Fault("qzx_copy_explosion_render_specs", session, exception);
+            return ExportGuard.Fault(session, exception);
         }
     }
 
-    [UnmanagedCallersOnly(EntryPoint = "qzx_get_engine_wake_info", CallConvs = [typeof(CallConvCdecl)])]
-    private static Result GetEngineWakeInfo(nint session, ulong expectedSnapshotId, EngineWakeInfo* info)
+    [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_engine_wake_info), CallConvs = [typeof(CallConvCdecl)])]
+    private static Result qzx_get_engine_wake_info(nint session, ulong expectedSnapshotId, EngineWakeInfo* info)
     {
         try
         {
-            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused))
             {
-                return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_engine_wake_info: unknown session handle");
+                return refused;
             }
 
             if (info == null)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_get_engine_wake_info: info is null");
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "info is null");
             }
 
             if (info->StructSize != (uint)sizeof(EngineWakeInfo))
             {
-                return owner.Fail(Result.InvalidStructSize, "qzx_get_engine_wake_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(EngineWakeInfo));
+                return ExportGuard.Refuse(owner, Result.InvalidStructSize, "info.StructSize is " + info->StructSize + ", expected " + sizeof(EngineWakeInfo));
             }
 
             return SessionBridge.GetEngineWakeInfo(owner, expectedSnapshotId, info);
         }
         catch (Exception exception)
         {
-            return LastError.Fault("qzx_get_engine_wake_info", session, exception);
+            return ExportGuard.Fault(session, exception);
         }
     }
 
-    [UnmanagedCallersOnly(EntryPoint = "qzx_get_highlight_stream_info", CallConvs = [typeof(CallConvCdecl)])]
-    private static Result GetHighlightStreamInfo(nint session, ulong expectedSnapshotId, HighlightStreamInfo* info)
+    [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_highlight_stream_info), CallConvs = [typeof(CallConvCdecl)])]
+    private static Result qzx_get_highlight_stream_info(nint session, ulong expectedSnapshotId, HighlightStreamInfo* info)
     {
         try
         {
-            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused))
             {
-                return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_highlight_stream_info: unknown session handle");
+                return refused;
             }
 
             if (info == null)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_get_highlight_stream_info: info is null");
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "info is null");
             }
 
             if (info->StructSize != (uint)sizeof(HighlightStreamInfo))
             {
-                return owner.Fail(Result.InvalidStructSize, "qzx_get_highlight_stream_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(HighlightStreamInfo));
+                return ExportGuard.Refuse(owner, Result.InvalidStructSize, "info.StructSize is " + info->StructSize + ", expected " + sizeof(HighlightStreamInfo));
             }
 
             return SessionBridge.GetHighlightStreamInfo(owner, expectedSnapshotId, info);
         }
         catch (Exception exception)
         {
-            return LastError.Fault("qzx_get_highlight_stream_info", session, exception);
+            return ExportGuard.Fault(session, exception);
         }
     }
 
-    [UnmanagedCallersOnly(EntryPoint = "qzx_copy_highlight_render_specs", CallConvs = [typeof(CallConvCdecl)])]
-    private static Result CopyHighlightRenderSpecs(nint session, ulong expectedSnapshotId, HighlightRenderSpec* output, uint capacity, uint* required)
+    [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_highlight_render_specs), CallConvs = [typeof(CallConvCdecl)])]
+    private static Result qzx_copy_highlight_render_specs(nint session, ulong expectedSnapshotId, HighlightRenderSpec* output, uint capacity, uint* required)
     {
         try
         {
-            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused))
             {
-                return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_highlight_render_specs: unknown session handle");
+                return refused;
             }
 
             if (output == null && capacity != 0)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_copy_highlight_render_specs: output is null with a capacity of " + capacity);
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
             }
 
             if (required == null)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_copy_highlight_render_specs: required is null");
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
             }
 
             return SessionBridge.CopyHighlightRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
-            return LastError.Fault("qzx_copy_highlight_render_specs", session, exception);
+            return ExportGuard.Fault(session, exception);
         }
     }
 
-    [UnmanagedCallersOnly(EntryPoint = "qzx_get_motion_history_info", CallConvs = [typeof(CallConvCdecl)])]
-    private static Result GetMotionHistoryInfo(nint session, ulong expectedSnapshotId, MotionHistoryInfo* info)
+    [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_motion_history_info), CallConvs = [typeof(CallConvCdecl)])]
+    private static Result qzx_get_motion_history_info(nint session, ulong expectedSnapshotId, MotionHistoryInfo* info)
     {
         try
         {
-            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused))
             {
-                return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_motion_history_info: unknown session handle");
+                return refused;
             }
 
             if (info == null)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_get_motion_history_info: info is null");
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "info is null");
             }
 
             if (info->StructSize != (uint)sizeof(MotionHistoryInfo))
             {
-                return owner.Fail(Result.InvalidStructSize, "qzx_get_motion_history_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(MotionHistoryInfo));
+                return ExportGuard.Refuse(owner, Result.InvalidStructSize, "info.StructSize is " + info->StructSize + ", expected " + sizeof(MotionHistoryInfo));
             }
 
             return SessionBridge.GetMotionHistoryInfo(owner, expectedSnapshotId, info);
         }
         catch (Exception exception)
         {
-            return LastError.Fault("qzx_get_motion_history_info", session, exception);
+            return ExportGuard.Fault(session, exception);
         }
     }
 
-    [UnmanagedCallersOnly(EntryPoint = "qzx_copy_motion_history_positions", CallConvs = [typeof(CallConvCdecl)])]
-    private static Result CopyMotionHistoryPositions(nint session, ulong expectedSnapshotId, uint shipId, Vec2* output, uint capacity, uint* required)
+    [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_motion_history_positions), CallConvs = [typeof(CallConvCdecl)])]
+    private static Result qzx_copy_motion_history_positions(nint session, ulong expectedSnapshotId, uint shipId, Vec2* output, uint capacity, uint* required)
     {
         try
         {
-            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused))
             {
-                return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_motion_history_positions: unknown session handle");
+                return refused;
             }
 
             if (output == null && capacity != 0)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_copy_motion_history_positions: output is null with a capacity of " + capacity);
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
             }
 
             if (required == null)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_copy_motion_history_positions: required is null");
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
             }
 
             return SessionBridge.CopyMotionHistoryPositions(owner, expectedSnapshotId, shipId, output, capacity, required);
         }
         catch (Exception exception)
         {
-            return LastError.Fault("qzx_copy_motion_history_positions", session, exception);
+            return ExportGuard.Fault(session, exception);
         }
     }
 
-    [UnmanagedCallersOnly(EntryPoint = "qzx_copy_motion_history_highlights", CallConvs = [typeof(CallConvCdecl)])]
-    private static Result CopyMotionHistoryHighlights(nint session, ulong expectedSnapshotId, HighlightRenderSpec* output, uint capacity, uint* required)
+    [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_motion_history_highlights), CallConvs = [typeof(CallConvCdecl)])]
+    private static Result qzx_copy_motion_history_highlights(nint session, ulong expectedSnapshotId, HighlightRenderSpec* output, uint capacity, uint* required)
     {
         try
         {
-            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused))
             {
-                return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_motion_history_highlights: unknown session handle");
+                return refused;
             }
 
             if (output == null && capacity != 0)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_copy_motion_history_highlights: output is null with a capacity of " + capacity);
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
             }
 
             if (required == null)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_copy_motion_history_highlights: required is null");
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
             }
 
             return SessionBridge.CopyMotionHistoryHighlights(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
-            return LastError.Fault("qzx_copy_motion_history_highlights", session, exception);
+            return ExportGuard.Fault(session, exception);
         }
     }
 
-    [UnmanagedCallersOnly(EntryPoint = "qzx_get_world_vfx_stream_info", CallConvs = [typeof(CallConvCdecl)])]
-    private static Result GetWorldVfxStreamInfo(nint session, ulong expectedSnapshotId, WorldVfxStreamInfo* info)
+    [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_world_vfx_stream_info), CallConvs = [typeof(CallConvCdecl)])]
+    private static Result qzx_get_world_vfx_stream_info(nint session, ulong expectedSnapshotId, WorldVfxStreamInfo* info)
     {
         try
         {
-            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused))
             {
-                return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_world_vfx_stream_info: unknown session handle");
+                return refused;
             }
 
             if (info == null)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_get_world_vfx_stream_info: info is null");
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "info is null");
             }
 
             if (info->StructSize != (uint)sizeof(WorldVfxStreamInfo))
             {
-                return owner.Fail(Result.InvalidStructSize, "qzx_get_world_vfx_stream_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(WorldVfxStreamInfo));
+                return ExportGuard.Refuse(owner, Result.InvalidStructSize, "info.StructSize is " + info->StructSize + ", expected " + sizeof(WorldVfxStreamInfo));
             }
 
             return SessionBridge.GetWorldVfxStreamInfo(owner, expectedSnapshotId, info);
         }
         catch (Exception exception)
         {
-            return LastError.Fault("qzx_get_world_vfx_stream_info", session, exception);
+            return ExportGuard.Fault(session, exception);
         }
     }
 
-    [UnmanagedCallersOnly(EntryPoint = "qzx_copy_void_bomb_inrush_render_specs", CallConvs = [typeof(CallConvCdecl)])]
-    private static Result CopyVoidBombInrushRenderSpecs(nint session, ulong expectedSnapshotId, VoidBombInrushRenderSpec* output, uint capacity, uint* required)
+    [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_void_bomb_inrush_render_specs), CallConvs = [typeof(CallConvCdecl)])]
+    private static Result qzx_copy_void_bomb_inrush_render_specs(nint session, ulong expectedSnapshotId, VoidBombInrushRenderSpec* output, uint capacity, uint* required)
     {
         try
         {
-            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused))
             {
-                return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_void_bomb_inrush_render_specs: unknown session handle");
+                return refused;
             }
 
             if (output == null && capacity != 0)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_copy_void_bomb_inrush_render_specs: output is null with a capacity of " + capacity);
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
             }
 
             if (required == null)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_copy_void_bomb_inrush_render_specs: required is null");
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
             }
 
             return SessionBridge.CopyVoidBombInrushRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
-            return LastError.Fault("qzx_copy_void_bomb_inrush_render_specs", session, exception);
+            return ExportGuard.Fault(session, exception);
         }
     }
 
-    [UnmanagedCallersOnly(EntryPoint = "qzx_copy_void_flash_render_specs", CallConvs = [typeof(CallConvCdecl)])]
-    private static Result CopyVoidFlashRenderSpecs(nint session, ulong expectedSnapshotId, VoidFlashRenderSpec* output, uint capacity, uint* required)
+    [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_void_flash_render_specs), CallConvs = [typeof(CallConvCdecl)])]
+    private static Result qzx_copy_void_flash_render_specs(nint session, ulong expectedSnapshotId, VoidFlashRenderSpec* output, uint capacity, uint* required)
     {
         try
         {
-            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused))
             {
-                return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_void_flash_render_specs: unknown session handle");
+                return refused;
             }
 
             if (output == null && capacity != 0)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_copy_void_flash_render_specs: output is null with a capacity of " + capacity);
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
             }
 
             if (required == null)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_copy_void_flash_render_specs: required is null");
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
             }
 
             return SessionBridge.CopyVoidFlashRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
         }
         catch (Exception exception)
         {
-            return LastError.Fault("qzx_copy_void_flash_render_specs", session, exception);
+            return ExportGuard.Fault(session, exception);
         }
     }
 }

@@ -8,120 +8,120 @@ namespace PelwickNative.Exports;
 // record sizes), then forwards; no exception ever crosses into the caller.
 internal static unsafe partial class NativeExports
 {
-    [UnmanagedCallersOnly(EntryPoint = "qzx_set_environment_preset", CallConvs = [typeof(CallConvCdecl)])]
-    private static Result SetEnvironmentPreset(nint session, uint preset)
+    [UnmanagedCallersOnly(EntryPoint = nameof(qzx_set_environment_preset), CallConvs = [typeof(CallConvCdecl)])]
+    private static Result qzx_set_environment_preset(nint session, uint preset)
     {
         try
         {
-            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused))
             {
-                return LastError.SetGlobal(Result.InvalidArgument, "qzx_set_environment_preset: unknown session handle");
+                return refused;
             }
 
             return EnvironmentExports.SetEnvironmentPreset(owner, preset);
         }
         catch (Exception exception)
         {
-            return LastError.Fault("qzx_set_environment_preset", session, exception);
+            return ExportGuard.Fault(session, exception);
         }
     }
 
-    [UnmanagedCallersOnly(EntryPoint = "qzx_set_environment_config", CallConvs = [typeof(CallConvCdecl)])]
-    private static Result SetEnvironmentConfig(nint session, EnvironmentConfig* config)
+    [UnmanagedCallersOnly(EntryPoint = nameof(qzx_set_environment_config), CallConvs = [typeof(CallConvCdecl)])]
+    private static Result qzx_set_environment_config(nint session, EnvironmentConfig* config)
     {
         try
         {
-            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused))
             {
-                return LastError.SetGlobal(Result.InvalidArgument, "qzx_set_environment_config: unknown session handle");
+                return refused;
             }
 
             if (config == null)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_set_environment_config: config is null");
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "config is null");
             }
 
             if (config->StructSize != (uint)sizeof(EnvironmentConfig))
             {
-                return owner.Fail(Result.InvalidStructSize, "qzx_set_environment_config: config.StructSize is " + config->StructSize + ", expected " + sizeof(EnvironmentConfig));
+                return ExportGuard.Refuse(owner, Result.InvalidStructSize, "config.StructSize is " + config->StructSize + ", expected " + sizeof(EnvironmentConfig));
             }
 
             return EnvironmentExports.SetEnvironmentConfig(owner, config);
         }
         catch (Exception exception)
         {
-            return LastError.Fault("qzx_set_environment_config", session, exception);
+            return ExportGuard.Fault(session, exception);
         }
     }
 
-    [UnmanagedCallersOnly(EntryPoint = "qzx_get_environment_state", CallConvs = [typeof(CallConvCdecl)])]
-    private static Result GetEnvironmentState(nint session, EnvironmentState* state)
+    [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_environment_state), CallConvs = [typeof(CallConvCdecl)])]
+    private static Result qzx_get_environment_state(nint session, EnvironmentState* state)
     {
         try
         {
-            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused))
             {
-                return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_environment_state: unknown session handle");
+                return refused;
             }
 
             if (state == null)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_get_environment_state: state is null");
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "state is null");
             }
 
             if (state->StructSize != (uint)sizeof(EnvironmentState))
             {
-                return owner.Fail(Result.InvalidStructSize, "qzx_get_environment_state: state.StructSize is " + state->StructSize + ", expected " + sizeof(EnvironmentState));
+                return ExportGuard.Refuse(owner, Result.InvalidStructSize, "state.StructSize is " + state->StructSize + ", expected " + sizeof(EnvironmentState));
             }
 
             return EnvironmentExports.GetEnvironmentState(owner, state);
         }
         catch (Exception exception)
         {
-            return LastError.Fault("qzx_get_environment_state", session, exception);
+            return ExportGuard.Fault(session, exception);
         }
     }
 
-    [UnmanagedCallersOnly(EntryPoint = "qzx_get_environment_configs", CallConvs = [typeof(CallConvCdecl)])]
-    private static Result GetEnvironmentConfigs(nint session, EnvironmentConfig* activeConfig, EnvironmentConfig* pendingConfig, uint* hasPending)
+    [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_environment_configs), CallConvs = [typeof(CallConvCdecl)])]
+    private static Result qzx_get_environment_configs(nint session, EnvironmentConfig* activeConfig, EnvironmentConfig* pendingConfig, uint* hasPending)
     {
         try
         {
-            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused))
             {
-                return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_environment_configs: unknown session handle");
+                return refused;
             }
 
             if (activeConfig == null)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_get_environment_configs: activeConfig is null");
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "activeConfig is null");
             }
 
             if (activeConfig->StructSize != (uint)sizeof(EnvironmentConfig))
             {
-                return owner.Fail(Result.InvalidStructSize, "qzx_get_environment_configs: activeConfig.StructSize is " + activeConfig->StructSize + ", expected " + sizeof(EnvironmentConfig));
+                return ExportGuard.Refuse(owner, Result.InvalidStructSize, "activeConfig.StructSize is " + activeConfig->StructSize + ", expected " + sizeof(EnvironmentConfig));
             }
 
             if (pendingConfig == null)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_get_environment_configs: pendingConfig is null");
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "pendingConfig is null");
             }
 
             if (pendingConfig->StructSize != (uint)sizeof(EnvironmentConfig))
             {
-                return owner.Fail(Result.InvalidStructSize, "qzx_get_environment_configs: pendingConfig.StructSize is " + pendingConfig->StructSize + ", expected " + sizeof(EnvironmentConfig));
+                return ExportGuard.Refuse(owner, Result.InvalidStructSize, "pendingConfig.StructSize is " + pendingConfig->StructSize + ", expected " + sizeof(EnvironmentConfig));
             }
 
             if (hasPending == null)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_get_environment_configs: hasPending is null");
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "hasPending is null");
             }
 
             return EnvironmentExports.GetEnvironmentConfigs(owner, activeConfig, pendingConfig, hasPending);
         }
         catch (Exception exception)
         {
-            return LastError.Fault("qzx_get_environment_configs", session, exception);
+            return ExportGuard.Fault(session, exception);
         }
     }
 }

@@ -8,125 +8,125 @@ namespace PelwickNative.Exports;
 // record sizes), then forwards; no exception ever crosses into the caller.
 internal static unsafe partial class NativeExports
 {
-    [UnmanagedCallersOnly(EntryPoint = "qzx_copy_outcome_events", CallConvs = [typeof(CallConvCdecl)])]
-    private static Result CopyOutcomeEvents(nint session, ulong expectedSessionId, ulong afterEventId, OutcomeEvent* output, uint capacity, EventStreamInfo* info)
+    [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_outcome_events), CallConvs = [typeof(CallConvCdecl)])]
+    private static Result qzx_copy_outcome_events(nint session, ulong expectedSessionId, ulong afterEventId, OutcomeEvent* output, uint capacity, EventStreamInfo* info)
     {
         try
         {
-            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused))
             {
-                return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_outcome_events: unknown session handle");
+                return refused;
             }
 
             if (output == null && capacity != 0)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_copy_outcome_events: output is null with a capacity of " + capacity);
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
             }
 
             if (info == null)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_copy_outcome_events: info is null");
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "info is null");
             }
 
             if (info->StructSize != (uint)sizeof(EventStreamInfo))
             {
-                return owner.Fail(Result.InvalidStructSize, "qzx_copy_outcome_events: info.StructSize is " + info->StructSize + ", expected " + sizeof(EventStreamInfo));
+                return ExportGuard.Refuse(owner, Result.InvalidStructSize, "info.StructSize is " + info->StructSize + ", expected " + sizeof(EventStreamInfo));
             }
 
             return SessionBridge.CopyOutcomeEvents(owner, expectedSessionId, afterEventId, output, capacity, info);
         }
         catch (Exception exception)
         {
-            return LastError.Fault("qzx_copy_outcome_events", session, exception);
+            return ExportGuard.Fault(session, exception);
         }
     }
 
-    [UnmanagedCallersOnly(EntryPoint = "qzx_ack_outcome_events", CallConvs = [typeof(CallConvCdecl)])]
-    private static Result AckOutcomeEvents(nint session, ulong expectedSessionId, ulong throughEventId, EventStreamInfo* info)
+    [UnmanagedCallersOnly(EntryPoint = nameof(qzx_ack_outcome_events), CallConvs = [typeof(CallConvCdecl)])]
+    private static Result qzx_ack_outcome_events(nint session, ulong expectedSessionId, ulong throughEventId, EventStreamInfo* info)
     {
         try
         {
-            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused))
             {
-                return LastError.SetGlobal(Result.InvalidArgument, "qzx_ack_outcome_events: unknown session handle");
+                return refused;
             }
 
             if (info == null)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_ack_outcome_events: info is null");
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "info is null");
             }
 
             if (info->StructSize != (uint)sizeof(EventStreamInfo))
             {
-                return owner.Fail(Result.InvalidStructSize, "qzx_ack_outcome_events: info.StructSize is " + info->StructSize + ", expected " + sizeof(EventStreamInfo));
+                return ExportGuard.Refuse(owner, Result.InvalidStructSize, "info.StructSize is " + info->StructSize + ", expected " + sizeof(EventStreamInfo));
             }
 
             return SessionBridge.AckOutcomeEvents(owner, expectedSessionId, throughEventId, info);
         }
         catch (Exception exception)
         {
-            return LastError.Fault("qzx_ack_outcome_events", session, exception);
+            return ExportGuard.Fault(session, exception);
         }
     }
 
-    [UnmanagedCallersOnly(EntryPoint = "qzx_copy_tool_command_results", CallConvs = [typeof(CallConvCdecl)])]
-    private static Result CopyToolCommandResults(nint session, ulong expectedSessionId, ulong afterResultId, ToolCommandResult* output, uint capacity, EventStreamInfo* info)
+    [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_tool_command_results), CallConvs = [typeof(CallConvCdecl)])]
+    private static Result qzx_copy_tool_command_results(nint session, ulong expectedSessionId, ulong afterResultId, ToolCommandResult* output, uint capacity, EventStreamInfo* info)
     {
         try
         {
-            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused))
             {
-                return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_tool_command_results: unknown session handle");
+                return refused;
             }
 
             if (output == null && capacity != 0)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_copy_tool_command_results: output is null with a capacity of " + capacity);
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
             }
 
             if (info == null)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_copy_tool_command_results: info is null");
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "info is null");
             }
 
             if (info->StructSize != (uint)sizeof(EventStreamInfo))
             {
-                return owner.Fail(Result.InvalidStructSize, "qzx_copy_tool_command_results: info.StructSize is " + info->StructSize + ", expected " + sizeof(EventStreamInfo));
+                return ExportGuard.Refuse(owner, Result.InvalidStructSize, "info.StructSize is " + info->StructSize + ", expected " + sizeof(EventStreamInfo));
             }
 
             return SessionBridge.CopyToolCommandResults(owner, expectedSessionId, afterResultId, output, capacity, info);
         }
         catch (Exception exception)
         {
-            return LastError.Fault("qzx_copy_tool_command_results", session, exception);
+            return ExportGuard.Fault(session, exception);
         }
     }
 
-    [UnmanagedCallersOnly(EntryPoint = "qzx_ack_tool_command_results", CallConvs = [typeof(CallConvCdecl)])]
-    private static Result AckToolCommandResults(nint session, ulong expectedSessionId, ulong throughResultId, EventStreamInfo* info)
+    [UnmanagedCallersOnly(EntryPoint = nameof(qzx_ack_tool_command_results), CallConvs = [typeof(CallConvCdecl)])]
+    private static Result qzx_ack_tool_command_results(nint session, ulong expectedSessionId, ulong throughResultId, EventStreamInfo* info)
     {
         try
         {
-            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused))
             {
-                return LastError.SetGlobal(Result.InvalidArgument, "qzx_ack_tool_command_results: unknown session handle");
+                return refused;
             }
 
             if (info == null)
             {
-                return owner.Fail(Result.InvalidArgument, "qzx_ack_tool_command_results: info is null");
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "info is null");
             }
 
             if (info->StructSize != (uint)sizeof(EventStreamInfo))
             {
-                return owner.Fail(Result.InvalidStructSize, "qzx_ack_tool_command_results: info.StructSize is " + info->StructSize + ", expected " + sizeof(EventStreamInfo));
+                return ExportGuard.Refuse(owner, Result.InvalidStructSize, "info.StructSize is " + info->StructSize + ", expected " + sizeof(EventStreamInfo));
             }
 
             return SessionBridge.AckToolCommandResults(owner, expectedSessionId, throughResultId, info);
         }
         catch (Exception exception)
         {
-            return LastError.Fault("qzx_ack_tool_command_results", session, exception);
+            return ExportGuard.Fault(session, exception);
         }
     }
 }

@@ -8,8 +8,8 @@ namespace PelwickNative.Exports;
 // record sizes), then forwards; no exception ever crosses into the caller.
 internal static unsafe partial class NativeExports
 {
-    [UnmanagedCallersOnly(EntryPoint = "qzx_create_session_from_assets", CallConvs = [typeof(CallConvCdecl)])]
-    private static Result CreateSessionFromAssets(CreateConfig* config, nint* session)
+    [UnmanagedCallersOnly(EntryPoint = nameof(qzx_create_session_from_assets), CallConvs = [typeof(CallConvCdecl)])]
+    private static Result qzx_create_session_from_assets(CreateConfig* config, nint* session)
     {
         try
         {
@@ -20,42 +20,42 @@ internal static unsafe partial class NativeExports
 
             if (config == null)
             {
-                return LastError.SetGlobal(Result.InvalidArgument, "qzx_create_session_from_assets: config is null");
+                return ExportGuard.Refuse(Result.InvalidArgument, "config is null");
             }
 
             if (config->StructSize != (uint)sizeof(CreateConfig))
             {
-                return LastError.SetGlobal(Result.InvalidStructSize, "qzx_create_session_from_assets: config.StructSize is " + config->StructSize + ", expected " + sizeof(CreateConfig));
+                return ExportGuard.Refuse(Result.InvalidStructSize, "config.StructSize is " + config->StructSize + ", expected " + sizeof(CreateConfig));
             }
 
             if (session == null)
             {
-                return LastError.SetGlobal(Result.InvalidArgument, "qzx_create_session_from_assets: session is null");
+                return ExportGuard.Refuse(Result.InvalidArgument, "session is null");
             }
 
             return SessionExports.CreateSessionFromAssets(config, session);
         }
         catch (Exception exception)
         {
-            return LastError.Fault("qzx_create_session_from_assets", 0, exception);
+            return ExportGuard.Fault(0, exception);
         }
     }
 
-    [UnmanagedCallersOnly(EntryPoint = "qzx_destroy_session", CallConvs = [typeof(CallConvCdecl)])]
-    private static Result DestroySession(nint session)
+    [UnmanagedCallersOnly(EntryPoint = nameof(qzx_destroy_session), CallConvs = [typeof(CallConvCdecl)])]
+    private static Result qzx_destroy_session(nint session)
     {
         try
         {
-            if (!SessionHandles.TryGet(session, out ExportSession? owner))
+            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused))
             {
-                return LastError.SetGlobal(Result.InvalidArgument, "qzx_destroy_session: unknown session handle");
+                return refused;
             }
 
             return SessionExports.DestroySession(owner);
         }
         catch (Exception exception)
         {
-            return LastError.Fault("qzx_destroy_session", session, exception);
+            return ExportGuard.Fault(session, exception);
         }
     }
 }

@@ -8,8 +8,8 @@ namespace PelwickNative.Exports;
 // record sizes), then forwards; no exception ever crosses into the caller.
 internal static unsafe partial class NativeExports
 {
-    [UnmanagedCallersOnly(EntryPoint = "qzx_get_api_version", CallConvs = [typeof(CallConvCdecl)])]
-    private static uint GetApiVersion()
+    [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_api_version), CallConvs = [typeof(CallConvCdecl)])]
+    private static uint qzx_get_api_version()
     {
         try
         {
@@ -17,36 +17,36 @@ internal static unsafe partial class NativeExports
         }
         catch (Exception exception)
         {
-            LastError.Fault("qzx_get_api_version", 0, exception);
+            ExportGuard.Fault(0, exception);
             return 0;
         }
     }
 
-    [UnmanagedCallersOnly(EntryPoint = "qzx_get_build_info", CallConvs = [typeof(CallConvCdecl)])]
-    private static Result GetBuildInfo(BuildInfo* info)
+    [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_build_info), CallConvs = [typeof(CallConvCdecl)])]
+    private static Result qzx_get_build_info(BuildInfo* info)
     {
         try
         {
             if (info == null)
             {
-                return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_build_info: info is null");
+                return ExportGuard.Refuse(Result.InvalidArgument, "info is null");
             }
 
             if (info->StructSize != (uint)sizeof(BuildInfo))
             {
-                return LastError.SetGlobal(Result.InvalidStructSize, "qzx_get_build_info: info.StructSize is " + info->StructSize + ", expected " + sizeof(BuildInfo));
+                return ExportGuard.Refuse(Result.InvalidStructSize, "info.StructSize is " + info->StructSize + ", expected " + sizeof(BuildInfo));
             }
 
             return VersionExports.GetBuildInfo(info);
         }
         catch (Exception exception)
         {
-            return LastError.Fault("qzx_get_build_info", 0, exception);
+            return ExportGuard.Fault(0, exception);
         }
     }
 
-    [UnmanagedCallersOnly(EntryPoint = "qzx_get_tool_capability_count", CallConvs = [typeof(CallConvCdecl)])]
-    private static uint GetToolCapabilityCount()
+    [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_tool_capability_count), CallConvs = [typeof(CallConvCdecl)])]
+    private static uint qzx_get_tool_capability_count()
     {
         try
         {
@@ -54,54 +54,54 @@ internal static unsafe partial class NativeExports
         }
         catch (Exception exception)
         {
-            LastError.Fault("qzx_get_tool_capability_count", 0, exception);
+            ExportGuard.Fault(0, exception);
             return 0;
         }
     }
 
-    [UnmanagedCallersOnly(EntryPoint = "qzx_copy_tool_capabilities", CallConvs = [typeof(CallConvCdecl)])]
-    private static Result CopyToolCapabilities(ToolCapability* output, uint capacity, uint* required)
+    [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_tool_capabilities), CallConvs = [typeof(CallConvCdecl)])]
+    private static Result qzx_copy_tool_capabilities(ToolCapability* output, uint capacity, uint* required)
     {
         try
         {
             if (output == null && capacity != 0)
             {
-                return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_tool_capabilities: output is null with a capacity of " + capacity);
+                return ExportGuard.Refuse(Result.InvalidArgument, "output is null with a capacity of " + capacity);
             }
 
             if (required == null)
             {
-                return LastError.SetGlobal(Result.InvalidArgument, "qzx_copy_tool_capabilities: required is null");
+                return ExportGuard.Refuse(Result.InvalidArgument, "required is null");
             }
 
             return VersionExports.CopyToolCapabilities(output, capacity, required);
         }
         catch (Exception exception)
         {
-            return LastError.Fault("qzx_copy_tool_capabilities", 0, exception);
+            return ExportGuard.Fault(0, exception);
         }
     }
 
-    [UnmanagedCallersOnly(EntryPoint = "qzx_get_last_error", CallConvs = [typeof(CallConvCdecl)])]
-    private static Result GetLastError(nint session, byte* output, uint capacity, uint* required)
+    [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_last_error), CallConvs = [typeof(CallConvCdecl)])]
+    private static Result qzx_get_last_error(nint session, byte* output, uint capacity, uint* required)
     {
         try
         {
             if (output == null && capacity != 0)
             {
-                return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_last_error: output is null with a capacity of " + capacity);
+                return ExportGuard.Refuse(Result.InvalidArgument, "output is null with a capacity of " + capacity);
             }
 
             if (required == null)
             {
-                return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_last_error: required is null");
+                return ExportGuard.Refuse(Result.InvalidArgument, "required is null");
             }
 
             return VersionExports.GetLastError(session, output, capacity, required);
         }
         catch (Exception exception)
         {
-            return LastError.Fault("qzx_get_last_error", session, exception);
+            return ExportGuard.Fault(session, exception);
         }
     }
 }

@@ -1,4 +1,5 @@
 using Divuvo.Host;
+using Divuvo.Plane;
 
 namespace Divuvo.Tests.Plane;
 

@@ -1,3 +1,4 @@
+using Divuvo.Audio;
 using Divuvo.Tools;
 
 namespace Divuvo.Host;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Divuvo.Meta;
 
 namespace Divuvo.Host;
 

@@ -1,3 +1,4 @@
+using Divuvo.Audio;
 using Divuvo.Hud;
 
 namespace Divuvo.Host;

@@ -1,3 +1,5 @@
+using Divuvo.Audio;
+
 namespace Divuvo.Host;
 
 /// <summary>The HUD surfaces Escape (the phone's back key) can close, as the host asks them in turn. The main HUD,

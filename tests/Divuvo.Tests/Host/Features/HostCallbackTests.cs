@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
+using Divuvo.Meta;
 using Divuvo.Tests.Support;
 using static Divuvo.Native.NativeApi;
 

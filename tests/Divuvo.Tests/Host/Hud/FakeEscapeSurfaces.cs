@@ -1,3 +1,4 @@
+using Divuvo.Audio;
 using Divuvo.Host;
 
 namespace Divuvo.Tests.Host;

@@ -1,3 +1,4 @@
+using Divuvo.Helicopter;
 using Divuvo.Tools;
 using System.Numerics;
 

@@ -1,5 +1,6 @@
 using Divuvo.Engine.Graphics;
 using System.Numerics;
+using Divuvo.Plane;
 
 namespace Divuvo.Host;
 

@@ -1,3 +1,5 @@
+using Divuvo.Plane;
+
 namespace Divuvo.Host;
 
 public sealed partial class DivuvoHost

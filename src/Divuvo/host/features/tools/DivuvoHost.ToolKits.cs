@@ -1,6 +1,7 @@
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Resources;
 using System.Numerics;
+using Divuvo.Tools;
 
 namespace Divuvo.Host;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.World;
 
 namespace Divuvo.Host;
 

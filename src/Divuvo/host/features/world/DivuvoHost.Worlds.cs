@@ -1,4 +1,6 @@
 using Divuvo.Engine.Graphics;
+using Divuvo.Meta;
+using Divuvo.Tools;
 using Divuvo.World;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
