@@ -1,5 +1,5 @@
 using System.Numerics;
-using Divuvo.Host;
+using Divuvo.Tools;
 
 namespace Divuvo.Tests.Tools;
 

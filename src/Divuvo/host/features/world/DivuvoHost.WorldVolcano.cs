@@ -3,6 +3,7 @@ using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Presentation.World;
+using Divuvo.Tools;
 using Divuvo.World;
 using static Divuvo.Native.NativeApi;
 
