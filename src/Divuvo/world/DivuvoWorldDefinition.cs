@@ -45,6 +45,7 @@ public sealed class DivuvoWorldDefinition
     public DivuvoWorldReef? Reef { get; init; }
     public DivuvoWorldMoon? Moon { get; init; }
     public DivuvoWorldVolcano? Volcano { get; init; }
+    public DivuvoWorldFloeField? Floes { get; init; }
 
     /// <summary>True for the table's open sea, by identity: every world rule first asks this and stops.</summary>
     public bool IsSea => ReferenceEquals(this, DivuvoWorlds.Sea);

@@ -16,6 +16,8 @@ public sealed class DivuvoWorldFeaturePresentation : IDisposable
     public const int FrontSortingOrder = 60;
     public const int BackQuads = 512;
     public const int FrontQuads = 1024;
+    public const int FloeBackSortingOrder = 8;
+    public const int FloeFrontSortingOrder = 35;
 
     public DivuvoWorldFeaturePresentation(ShaderRegistry shaders, DivuvoWorldDefinition world)
     {
@@ -27,10 +29,28 @@ public sealed class DivuvoWorldFeaturePresentation : IDisposable
         {
             Volcano = new DivuvoVolcanoPictures();
         }
+        if (world.Floes is not null)
+        {
+            FloesBack = new DivuvoWorldQuadBatch(shaders, "World floes behind", DivuvoWorldFloes.Capacity * 4, FloeBackSortingOrder, 0.095f);
+            FloesFront = new DivuvoWorldQuadBatch(shaders, "World floes in front", DivuvoWorldFloes.Capacity * 4, FloeFrontSortingOrder, 0.06f);
+        }
     }
 
+    /// <summary>The floes behind the ships and in front of them, for a world with a floe field.</summary>
+    public DivuvoWorldQuadBatch? FloesBack { get; }
+
+    public DivuvoWorldQuadBatch? FloesFront { get; }
+
+    /// <summary>The floe field the host steps, and the frame it stepped it with.</summary>
+    public DivuvoWorldFloes? Floes { get; set; }
+
+    public DivuvoWorldFloes.Frame FloeFrame { get; set; }
+
+    /// <summary>The least daylight of the floes: the world sky's ice glow.</summary>
+    public float IceGlow => World.Sky?.IceGlow ?? 0f;
+
     /// <summary>True when a world has features this presentation draws.</summary>
-    public static bool Wanted(DivuvoWorldDefinition world) => world is { IsSea: false, Volcano: not null };
+    public static bool Wanted(DivuvoWorldDefinition world) => world is { IsSea: false } && (world.Volcano is not null || world.Floes is not null);
 
     public DivuvoWorldDefinition World { get; }
 
@@ -49,11 +69,23 @@ public sealed class DivuvoWorldFeaturePresentation : IDisposable
         Volcano?.Draw(Back, Front, view, seconds, seaAt);
         Back.End(daylight, nightTint);
         Front.End(daylight, nightTint);
+        if (FloesBack is { } floesBack && FloesFront is { } floesFront)
+        {
+            floesBack.Begin();
+            floesFront.Begin();
+            Floes?.Draw(FloeFrame, floesBack, floesFront, IceGlow);
+            // The ice is never darker than the sky's ice glow.
+            float ice = MathF.Max(daylight, IceGlow);
+            floesBack.End(ice, nightTint);
+            floesFront.End(ice, nightTint);
+        }
     }
 
     public void Dispose()
     {
         Back.Dispose();
         Front.Dispose();
+        FloesBack?.Dispose();
+        FloesFront?.Dispose();
     }
 }

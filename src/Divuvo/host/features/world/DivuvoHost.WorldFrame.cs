@@ -18,9 +18,11 @@ public sealed partial class DivuvoHost
     {
         if (_world.IsSea || _session is null)
         {
+            RemoveWorldFloes();
             return;
         }
         UpdateWorldVolcano();
+        UpdateWorldFloes();
         UpdateWorldButton();
         PresentWorldFeatures();
     }
