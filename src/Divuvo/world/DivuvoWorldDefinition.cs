@@ -46,6 +46,7 @@ public sealed class DivuvoWorldDefinition
     public DivuvoWorldMoon? Moon { get; init; }
     public DivuvoWorldVolcano? Volcano { get; init; }
     public DivuvoWorldFloeField? Floes { get; init; }
+    public DivuvoWorldFireworkShow? Fireworks { get; init; }
 
     /// <summary>True for the table's open sea, by identity: every world rule first asks this and stops.</summary>
     public bool IsSea => ReferenceEquals(this, DivuvoWorlds.Sea);

@@ -14,6 +14,9 @@ public sealed class DivuvoWorldFloes
 {
     public const int Capacity = 96;
 
+    /// <summary>Share of a cell's height a floe's ice takes when it is drawn without its picture.</summary>
+    public const float DrawnIceShare = 0.4f;
+
     /// <summary>One slot: a whole floe, a chunk or a piece of a broken one.</summary>
     public struct Floe
     {
@@ -455,7 +458,8 @@ public sealed class DivuvoWorldFloes
             }
             Presentation.World.DivuvoWorldQuadBatch plane = f.Front ? front : back;
             float aspect = f.Aspect > 0f ? f.Aspect : _field.Aspect;
-            float height = f.Width * aspect;
+            // A floe picture's ice fills only the lower part of its cell; drawn as plain ice, the body keeps that share.
+            float height = f.Width * aspect * DrawnIceShare;
             float u = double.IsNaN(f.MeltFrom) ? 0f : (float)Math.Clamp((frame.Clock - f.MeltFrom) / MathF.Max(f.MeltSeconds, 0.1f), 0.0, 1.0);
             float alpha = MathF.Round((1f - u * u) * 255f, MidpointRounding.ToEven) / 255f;
             float hw = MathF.Max(m, 0.5f) / 2f;

@@ -113,6 +113,7 @@ public static class DivuvoWorlds
             ChunkAspect = 1.4f, ChunkWidthMin = 0.03f, ChunkWidthMax = 0.06f, WidthMin = 0.12f, WidthMax = 0.26f,
             UnderTint = new Color32(0xB4, 0xF0, 0xF8, 255), UnderFootAlpha = 0.75f,
         },
+        Fireworks = new DivuvoWorldFireworkShow { IconResource = "Worlds/Antarctica/fireworks_icon" },
     };
 
     public static DivuvoWorldSeabed BermudaSeabed { get; } = new()

@@ -147,24 +147,22 @@ public sealed class DivuvoVolcanoPictures
     private void DrawMountain(DivuvoWorldQuadBatch back, Vector4 view, float seconds, float dt)
     {
         float w = view.Z, h = view.W;
-        float size = MathF.Max(w, h * 1.6f);
-        // The mountain is far away: it slides only a little as the camera moves.
-        float cx = view.X + 0.68f * w - 0.04f * (view.X + 0.5f * w);
+        float size = MathF.Min(w, h * 1.8f);
+        // The mountain is far away: it stands at the right of the view and slides only a little as the camera moves,
+        // leaving the glowing horizon free on the left.
+        float cx = view.X + 0.8f * w - 0.04f * (view.X + 0.5f * w);
         float baseY = -0.02f * h;
-        float peak = baseY + 0.36f * size * 0.56f;
-        float half = 0.55f * size;
-        float top = 0.07f * size;
-        var rock = new Vector4(0.16f, 0.12f, 0.11f, 1f);
-        var shade = new Vector4(0.11f, 0.085f, 0.08f, 1f);
+        float peak = baseY + 0.32f * h;
+        float half = 0.42f * size;
+        float top = 0.05f * size;
+        var rock = new Vector4(0.2f, 0.13f, 0.11f, 1f);
+        var shade = new Vector4(0.13f, 0.09f, 0.08f, 1f);
         back.Quad(new Vector2(cx - half, baseY), new Vector2(cx + half, baseY), new Vector2(cx + top, peak), new Vector2(cx - top, peak), rock,
             DivuvoWorldQuadShape.Solid);
         back.Quad(new Vector2(cx + 0.05f * half, baseY), new Vector2(cx + half, baseY), new Vector2(cx + top, peak), new Vector2(cx + 0.2f * top, peak),
             shade, DivuvoWorldQuadShape.Solid);
-        // Shoulders make the cone read as a mountain rather than a wedge.
-        back.Quad(new Vector2(cx - 1.45f * half, baseY), new Vector2(cx - 0.3f * half, baseY), new Vector2(cx - 0.55f * half, baseY + 0.16f * size),
-            new Vector2(cx - 0.9f * half, baseY + 0.12f * size), shade, DivuvoWorldQuadShape.Solid);
         Crater = new Vector2(cx, peak);
-        float glow = 0.28f + 0.72f * Math.Clamp(Glow, 0f, 1f);
+        float glow = 0.55f + 0.45f * Math.Clamp(Glow, 0f, 1f);
         float flicker = 0.9f + 0.1f * MathF.Sin(seconds * 7.3f) * MathF.Sin(seconds * 3.1f);
         back.Disc(Crater, top * (2.2f + 2.5f * Glow), new Vector4(1f, 0.42f, 0.12f, glow * flicker), DivuvoWorldQuadShape.Glow, 0f);
         back.Quad(new Vector2(cx - top, peak - 0.012f * size), new Vector2(cx + top, peak - 0.012f * size), new Vector2(cx + top, peak),
@@ -173,11 +171,11 @@ public sealed class DivuvoVolcanoPictures
         for (int k = 0; k < 3; k++)
         {
             float side = k == 1 ? 1f : -1f;
-            float reach = 0.18f + 0.12f * k + 0.2f * Glow;
+            float reach = 0.35f + 0.15f * k + 0.2f * Glow;
             var from = new Vector2(cx + side * (0.3f + 0.3f * k) * top, peak - 0.004f * size);
             var to = new Vector2(cx + side * reach * half * (0.8f + 0.2f * k), peak - reach * (peak - baseY));
             float pulse = 0.55f + 0.45f * MathF.Sin(seconds * (1.3f + 0.4f * k) + k);
-            back.Band(to, from, 0.006f * size, new Vector4(1f, 0.35f, 0.08f, (0.35f + 0.65f * Glow) * pulse), DivuvoWorldQuadShape.Streak, 0f);
+            back.Band(to, from, 0.01f * size, new Vector4(1f, 0.45f, 0.1f, (0.6f + 0.4f * Glow) * pulse), DivuvoWorldQuadShape.Streak, 0f);
         }
         // The plume rises from the crater and swells in an eruption.
         for (int p = 0; p < 9; p++)

@@ -29,12 +29,19 @@ public sealed class DivuvoWorldFeaturePresentation : IDisposable
         {
             Volcano = new DivuvoVolcanoPictures();
         }
+        if (world.Fireworks is not null)
+        {
+            Fireworks = new DivuvoFireworksPresenter(shaders);
+        }
         if (world.Floes is not null)
         {
             FloesBack = new DivuvoWorldQuadBatch(shaders, "World floes behind", DivuvoWorldFloes.Capacity * 4, FloeBackSortingOrder, 0.095f);
             FloesFront = new DivuvoWorldQuadBatch(shaders, "World floes in front", DivuvoWorldFloes.Capacity * 4, FloeFrontSortingOrder, 0.06f);
         }
     }
+
+    /// <summary>The rockets of the world's fireworks show.</summary>
+    public DivuvoFireworksPresenter? Fireworks { get; }
 
     /// <summary>The floes behind the ships and in front of them, for a world with a floe field.</summary>
     public DivuvoWorldQuadBatch? FloesBack { get; }
@@ -50,7 +57,8 @@ public sealed class DivuvoWorldFeaturePresentation : IDisposable
     public float IceGlow => World.Sky?.IceGlow ?? 0f;
 
     /// <summary>True when a world has features this presentation draws.</summary>
-    public static bool Wanted(DivuvoWorldDefinition world) => world is { IsSea: false } && (world.Volcano is not null || world.Floes is not null);
+    public static bool Wanted(DivuvoWorldDefinition world) =>
+        world is { IsSea: false } && (world.Volcano is not null || world.Floes is not null || world.Fireworks is not null);
 
     public DivuvoWorldDefinition World { get; }
 
@@ -85,6 +93,7 @@ public sealed class DivuvoWorldFeaturePresentation : IDisposable
     {
         Back.Dispose();
         Front.Dispose();
+        Fireworks?.Dispose();
         FloesBack?.Dispose();
         FloesFront?.Dispose();
     }

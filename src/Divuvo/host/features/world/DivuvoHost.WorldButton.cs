@@ -10,8 +10,8 @@ public sealed partial class DivuvoHost
     internal int _worldButtonPresses;
 
     /// <summary>The world's button takes a press now: it has one, a session runs and takes input.</summary>
-    internal bool WorldButtonWanted => _world is { IsSea: false, Button: not null } && _state == AppState.Running && _session is not null
-        && _acceptInput && !_suspended;
+    internal bool WorldButtonWanted => _world is { IsSea: false } && (_world.Button is not null || _world.Fireworks is not null)
+        && _state == AppState.Running && _session is not null && _acceptInput && !_suspended;
 
     /// <summary>The world's button is busy (its event runs or cools down), so it shows lit and takes no press.</summary>
     internal bool WorldButtonBusy => _world.Id switch
@@ -21,7 +21,8 @@ public sealed partial class DivuvoHost
     };
 
     /// <summary>The button's label in the chosen language; empty without a button.</summary>
-    internal string WorldButtonLabel => _world is { IsSea: false, Button.NameKey: { } key } ? Localisation.ReferenceUiText.T(key) : string.Empty;
+    internal string WorldButtonLabel => _world is { IsSea: false, Button.NameKey: { } key } ? Localisation.ReferenceUiText.T(key)
+        : WorldHasFireworks ? Localisation.ReferenceUiText.T("fireworks") : string.Empty;
 
     /// <summary>Presses the world's button, as a tap on the HUD's world key or the key F8 does.</summary>
     public bool PressWorldButton()
@@ -31,7 +32,7 @@ public sealed partial class DivuvoHost
             return false;
         }
         _worldButtonPressed = true;
-        Log.Info("DIVUVO_MVP_WORLD_BUTTON world=" + _world.Id + " button=" + _world.Button!.Id + " press=tap");
+        Log.Info("DIVUVO_MVP_WORLD_BUTTON world=" + _world.Id + " button=" + (_world.Button?.Id ?? "fireworks") + " press=tap");
         return true;
     }
 
@@ -52,6 +53,12 @@ public sealed partial class DivuvoHost
         {
             case "volcano":
                 StartWorldEruption("button");
+                break;
+            default:
+                if (_world.Button is null && WorldHasFireworks)
+                {
+                    PressWorldFireworks();
+                }
                 break;
         }
     }

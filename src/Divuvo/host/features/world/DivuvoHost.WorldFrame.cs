@@ -24,6 +24,7 @@ public sealed partial class DivuvoHost
         UpdateWorldVolcano();
         UpdateWorldFloes();
         UpdateWorldButton();
+        UpdateWorldFireworks();
         PresentWorldFeatures();
     }
 
