@@ -5,7 +5,8 @@ using Divuvo.Host;
 
 namespace Divuvo.Bench.Host;
 
-/// <summary>A headless app at 60 frames a second holding one host over the live library and the shipped catalogue.</summary>
+/// <summary>A headless app at 60 frames a second holding one host over the live library and the shipped catalogue, with
+/// the game's own resources (so the loading screen, its art and its fonts are those the game starts with).</summary>
 internal sealed class HostBenchApp : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "divuvo-bench", Guid.NewGuid().ToString("N"));
@@ -18,7 +19,7 @@ internal sealed class HostBenchApp : IDisposable
             Headless = true,
             Clock = new ManualClock { AutoStep = 1.0 / 60 },
             DataFolder = _folder,
-            ResourcesFolder = _folder,
+            ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources"),
         });
         Host = new GameObject("DivuvoHost").AddComponent<DivuvoHost>();
         Host.SelectShip(shipId);
@@ -30,12 +31,13 @@ internal sealed class HostBenchApp : IDisposable
 
     /// <summary>Runs frames until the first frame that presents the running session; returns how many. A frame-sliced
     /// load waits on the library's chunks in real time, so frames keep coming until it is done (60 s at most).</summary>
-    public int RunToFirstPresentedFrame()
+    public int RunToFirstPresentedFrame(Action<DivuvoHost>? afterFrame = null)
     {
         var wall = System.Diagnostics.Stopwatch.StartNew();
         for (int frame = 1; wall.Elapsed.TotalSeconds < 60; frame++)
         {
             App.RunFrame();
+            afterFrame?.Invoke(Host);
             if (Host.State == DivuvoHost.AppState.Running)
             {
                 return frame;

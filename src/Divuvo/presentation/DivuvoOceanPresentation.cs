@@ -64,6 +64,18 @@ public sealed class DivuvoOceanPresentation : IDisposable
     }
 
     public Material WaterMaterial { get; }
+
+    /// <summary>True when the sea behind the ships is drawn and solid under its surface, so the sky under the lowest
+    /// surface point of the view cannot show through it.</summary>
+    public bool HidesWhatIsBehind
+    {
+        get
+        {
+            GameObject water = _objects[0];
+            MeshRenderer? renderer = water.GetComponent<MeshRenderer>();
+            return water.ActiveSelf && renderer is { Enabled: true } && WaterMaterial.GetFloat("_Opacity") >= 1f;
+        }
+    }
     public Material ForegroundOceanMaterial { get; }
     public Material SiltMaterial { get; }
     public Material BedrockMaterial { get; }

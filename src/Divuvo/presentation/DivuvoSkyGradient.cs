@@ -44,6 +44,60 @@ public static class DivuvoSkyGradient
         return ramp;
     }
 
+    /// <summary>
+    /// The lowest point of the sea surface across the view, in normalised screen height (−1 bottom, 1 top) and two
+    /// pixels lower still: no sky pixel under it can be seen through an opaque sea. Refuses (cutoff
+    /// <see cref="NoSkyOcclusionCutoff"/>) unless the strip's slices are finite, in increasing x, span the whole view
+    /// and reach down past its bottom; also when the answer is not above the bottom of the screen.
+    /// </summary>
+    public static bool TryCalculateSkyOcclusionCutoff(ReadOnlySpan<Native.NativeApi.OceanDetailedSlice> slices, int count, float waterBottom,
+        Vector2 camera, float halfWidth, float halfHeight, int pixelHeight, out float cutoff)
+    {
+        cutoff = NoSkyOcclusionCutoff;
+        if (count < 2 || slices.Length < count || pixelHeight <= 0 || !(halfWidth > 0f) || !(halfHeight > 0f)
+            || !float.IsFinite(halfWidth) || !float.IsFinite(halfHeight) || !float.IsFinite(camera.X) || !float.IsFinite(camera.Y))
+        {
+            return false;
+        }
+
+        float left = camera.X - halfWidth;
+        float right = camera.X + halfWidth;
+        if (!(slices[0].X <= left) || !(slices[count - 1].X >= right) || !(waterBottom <= camera.Y - halfHeight))
+        {
+            return false;
+        }
+
+        float lowest = float.PositiveInfinity;
+        for (int i = 0; i < count; i++)
+        {
+            float x = slices[i].X;
+            float y = slices[i].FrontLine;
+            if (!float.IsFinite(x) || !float.IsFinite(y) || y < waterBottom || (i > 0 && !(x > slices[i - 1].X)))
+            {
+                return false;
+            }
+
+            if (i > 0 && x >= left && slices[i - 1].X <= right)
+            {
+                lowest = MathF.Min(lowest, MathF.Min(y, slices[i - 1].FrontLine));
+            }
+        }
+
+        if (!float.IsFinite(lowest))
+        {
+            return false;
+        }
+
+        float value = (lowest - camera.Y) / halfHeight - 4f / pixelHeight;
+        if (!float.IsFinite(value) || !(value > -1f))
+        {
+            return false;
+        }
+
+        cutoff = value;
+        return true;
+    }
+
     /// <summary>The plane sky ramp's texels (RGBA8): texel i takes the stop segment holding i / 63, channels truncated.</summary>
     public static byte[] PlaneSkyRampTexels()
     {

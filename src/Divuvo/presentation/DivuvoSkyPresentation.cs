@@ -29,6 +29,13 @@ public sealed class DivuvoSkyPresentation : IDisposable
 
     public Material Material { get; }
 
+    /// <summary>Drawn this frame; off while the sea covers the whole view.</summary>
+    public bool Visible
+    {
+        get => _view.Renderer.Enabled;
+        set => _view.Renderer.Enabled = value;
+    }
+
     /// <summary>Zenith colour of the last update.</summary>
     public Vector4 Top { get; private set; } = DayTop;
 

@@ -403,6 +403,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         Scene.Present(frame, DivuvoSkyGradient.ComputeSkyHorizonNdcY(cameraY, camera.OrthographicSize),
             delayedClouds: Motion.TryEvaluateDelayedClouds() ? Motion.DelayedClouds : null);
         Sky.FitRamp(cameraY, camera.OrthographicSize);
+        ApplySkyOcclusion(frame, camera);
         ApplySceneLight(frame.Sky);
         float dt = double.IsFinite(_lastNow) && now > _lastNow ? (float)Math.Min(now - _lastNow, 0.25) : 0f;
         _lastNow = now;
@@ -503,6 +504,36 @@ public sealed class DivuvoWorldPresentation : IDisposable
         PresentSeaAndFloor(frame, camera);
         ApplySceneLight(frame.Sky);
         _lastNow = now;
+    }
+
+    /// <summary>Switches the sky occlusion off (diagnostics): the sky is drawn whole behind the sea.</summary>
+    public bool DisableSkyOcclusion { get; set; }
+
+    /// <summary>The screen height under which the sea hid the sky in the last frame; -2 when it hid none.</summary>
+    public float SkyOcclusionCutoff { get; private set; } = DivuvoSkyGradient.NoSkyOcclusionCutoff;
+
+    /// <summary>The sea filled the whole view in the last frame, so neither the sky nor the clouds were drawn.</summary>
+    public bool SkyFullyCovered { get; private set; }
+
+    private void ApplySkyOcclusion(DivuvoPresentationFrame frame, Camera camera)
+    {
+        float cutoff = DivuvoSkyGradient.NoSkyOcclusionCutoff;
+        if (!DisableSkyOcclusion && frame.OceanSliceCount >= 2 && Ocean.HidesWhatIsBehind && camera.Orthographic)
+        {
+            DivuvoOceanSurfaceFrame surface = DivuvoOceanPresentation.GetOceanSurfaceFrame(frame.Info, camera);
+            Vector3 at = camera.Transform.Position;
+            DivuvoSkyGradient.TryCalculateSkyOcclusionCutoff(frame.OceanSlices, frame.OceanSliceCount, surface.Bottom, new Vector2(at.X, at.Y),
+                camera.OrthographicSize * camera.Aspect, camera.OrthographicSize, camera.PixelHeight, out cutoff);
+        }
+
+        SkyOcclusionCutoff = cutoff;
+        SkyFullyCovered = cutoff > 1f;
+        Shader.SetGlobalVector(DivuvoSkyGradient.SkyOcclusionProperty, new Vector4(cutoff, 1f, 0f, 0f));
+        Sky.Visible = !SkyFullyCovered;
+        if (SkyFullyCovered)
+        {
+            Scene.Clouds.Hide();
+        }
     }
 
     private void PresentSeaAndFloor(DivuvoPresentationFrame frame, Camera camera)

@@ -47,6 +47,7 @@ public sealed class DivuvoWorldDefinition
     public DivuvoWorldVolcano? Volcano { get; init; }
     public DivuvoWorldFloeField? Floes { get; init; }
     public DivuvoWorldFireworkShow? Fireworks { get; init; }
+    public DivuvoWorldFish? Fish { get; init; }
 
     /// <summary>True for the table's open sea, by identity: every world rule first asks this and stops.</summary>
     public bool IsSea => ReferenceEquals(this, DivuvoWorlds.Sea);

@@ -114,6 +114,7 @@ public static class DivuvoWorlds
             UnderTint = new Color32(0xB4, 0xF0, 0xF8, 255), UnderFootAlpha = 0.75f,
         },
         Fireworks = new DivuvoWorldFireworkShow { IconResource = "Worlds/Antarctica/fireworks_icon" },
+        Fish = new DivuvoWorldFish { BodyInWater = true, DeepWaterSpecies = DeepWaterFish, DeepWaterMetres = 32f },
     };
 
     public static DivuvoWorldSeabed BermudaSeabed { get; } = new()
@@ -148,6 +149,7 @@ public static class DivuvoWorlds
         Button = new DivuvoWorldButton { Id = "from_deep", IconResource = "Worlds/Bermuda/from_deep_icon", NameKey = "world_button_from_deep" },
         Sky = BermudaSky,
         Props = BermudaWrecks,
+        Fish = new DivuvoWorldFish { BodyInWater = true, DeepWaterSpecies = DeepWaterFish, DeepWaterMetres = 40f },
     };
 
     public static int[] CapeHornSky { get; } = [0xB9C3CA, 0x9BA7B0, 0x7E8A94, 0x68737D, 0x58626C, 0x4C555F, 0x424A53, 0x393F47, 0x31373E, 0x2A2F35];
@@ -186,6 +188,7 @@ public static class DivuvoWorlds
         },
         Swell = new DivuvoWorldSwell { StartHeight = 0.5f, RiseSeconds = 6f, RiseSteps = 8, GiantWave = new DivuvoWorldGiantWave() },
         SeaModes = new DivuvoWorldSeaModes { CalmSteadyWind = -15f, CalmWaveHeight = 5.5f },
+        Fish = new DivuvoWorldFish { Share = 0.5f, Storm = 0.6f, BodyInWater = true, DeepWaterSpecies = DeepWaterFish, DeepWaterMetres = 32f },
     };
 
     public static DivuvoWorldDefinition Moon { get; } = new()
@@ -280,6 +283,7 @@ public static class DivuvoWorlds
             ClumpCells = 4,
         },
         SeaModes = new DivuvoWorldSeaModes { CalmSteadyWind = -6f, CalmWaveHeight = 0.3f },
+        Fish = new DivuvoWorldFish { BodyInWater = true, DeepWaterSpecies = DeepWaterFish },
     };
 
     public static int[] VolcanoSky { get; } = [0xF4A24A, 0xE5833A, 0xC96A33, 0xA5552F, 0x80442C, 0x643829, 0x4D2F25, 0x3A2720, 0x2C211C, 0x221B17];

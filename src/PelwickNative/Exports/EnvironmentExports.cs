@@ -52,9 +52,18 @@ internal static unsafe class EnvironmentExports
 
         // A running day-night cycle moves the time of day with every tick: once the core runs the current config,
         // report the time the published sky shows.
-        if (state.Link is { } link && link.RunsCurrentEnvironment && (output->ActiveFlags & (uint)EnvironmentFlags.DaylightCycle) != 0)
+        if (state.Link is { } link)
         {
-            output->TimeOfDay = link.Published.Environment.TimeOfDay;
+            if (link.RunsCurrentEnvironment && (output->ActiveFlags & (uint)EnvironmentFlags.DaylightCycle) != 0)
+            {
+                output->TimeOfDay = link.Published.Environment.TimeOfDay;
+            }
+
+            // The world's events: the storm and the travelling waves.
+            (bool storm, bool rogue, bool tsunami) = link.Core.EventsRunning();
+            output->StormActive = storm ? 1u : 0u;
+            output->RogueWaveActive = rogue ? 1u : 0u;
+            output->TsunamiActive = tsunami ? 1u : 0u;
         }
 
         return Result.Ok;

@@ -154,7 +154,7 @@ internal static unsafe partial class SessionBridge
             return owner.Fail(Result.InvalidArgument, "qzx_recenter_world: the command or state record is malformed");
         }
 
-        if (command->TargetShipId != 0)
+        if (link.Core.ShipById(command->TargetShipId) is null)
         {
             return owner.Fail(Result.ShipNotFound, "qzx_recenter_world: ship " + command->TargetShipId + " is not in the world");
         }
@@ -169,7 +169,7 @@ internal static unsafe partial class SessionBridge
             return owner.Fail(Result.InvalidState, "qzx_recenter_world: an asynchronous batch is running");
         }
 
-        return link.Recenter(out *state);
+        return link.Recenter(command->TargetShipId, out *state);
     }
 
     public static Result SetWorldExperienceConfig(ExportSession owner, WorldExperienceConfig* config)
@@ -207,14 +207,13 @@ internal static unsafe partial class SessionBridge
             return refusal;
         }
 
-        if (command->TargetShipId != 0)
+        return link.Core.TriggerExperienceWave(command->TargetShipId, command->Side, command->Height, command->Distance) switch
         {
-            return owner.Fail(Result.ShipNotFound, "qzx_trigger_experience_wave: ship " + command->TargetShipId + " is not in the world");
-        }
-
-        return link.Core.TriggerBigWave(command->Side < 0 ? -1 : 1)
-            ? Result.Ok
-            : owner.Fail(Result.WaveAlreadyConsumed, "qzx_trigger_experience_wave: a wave is already running");
+            SimulationCore.AimedWaveOutcome.Started => Result.Ok,
+            SimulationCore.AimedWaveOutcome.NoShip => owner.Fail(Result.ShipNotFound,
+                "qzx_trigger_experience_wave: ship " + command->TargetShipId + " is not in the world"),
+            _ => owner.Fail(Result.WaveAlreadyConsumed, "qzx_trigger_experience_wave: a wave is already running"),
+        };
     }
 
     public static Result TriggerExperienceTsunami(ExportSession owner, ExperienceTsunamiCommand* command)
@@ -224,14 +223,20 @@ internal static unsafe partial class SessionBridge
             return refusal;
         }
 
-        if (command->TargetShipId != 0)
+        if (link.Paused)
         {
-            return owner.Fail(Result.ShipNotFound, "qzx_trigger_experience_tsunami: ship " + command->TargetShipId + " is not in the world");
+            return owner.Fail(Result.EnvironmentPaused, "qzx_trigger_experience_tsunami: the world is paused");
         }
 
-        return link.Core.TriggerTsunami(command->Side < 0 ? -1 : 1)
-            ? Result.Ok
-            : owner.Fail(Result.EnvironmentEventActive, "qzx_trigger_experience_tsunami: a tsunami is already running");
+        return link.Core.TriggerExperienceTsunami(command->TargetShipId, command->Side, command->Distance) switch
+        {
+            SimulationCore.AimedWaveOutcome.Started => Result.Ok,
+            SimulationCore.AimedWaveOutcome.NoShip => owner.Fail(Result.ShipNotFound,
+                "qzx_trigger_experience_tsunami: ship " + command->TargetShipId + " is not in the world"),
+            SimulationCore.AimedWaveOutcome.DoesNotFit => owner.Fail(Result.InvalidArgument,
+                "qzx_trigger_experience_tsunami: a tsunami " + command->Distance + " m off that side would start outside the world"),
+            _ => owner.Fail(Result.EnvironmentEventActive, "qzx_trigger_experience_tsunami: a tsunami is already running"),
+        };
     }
 
     // Events: the session's two streams, kept by its tool engine.

@@ -11,12 +11,12 @@ internal static partial class SessionBridge
             return refusal;
         }
 
-        if (targetShipId != 0)
+        if (link.Core.ShipById(targetShipId) is null)
         {
             return owner.Fail(Result.ShipNotFound, "qzx_trigger_player_big_wave: ship " + targetShipId + " is not in the world");
         }
 
-        return link.Core.TriggerBigWave(1)
+        return link.Core.TriggerBigWave(targetShipId, 1)
             ? Result.Ok
             : owner.Fail(Result.WaveAlreadyConsumed, "qzx_trigger_player_big_wave: the Big Wave is already running");
     }

@@ -7,12 +7,14 @@ internal sealed partial class SessionLink
 {
     private ulong _rebaseCount;
 
-    /// <summary>Moves the world so the primary ship stands at x = 0 (to within half a recentre step, the spacing of
-    /// the floor's samples) and publishes the moved state at once.</summary>
-    public Result Recenter(out WorldRebaseState state)
+    /// <summary>Moves the world so the named ship (0 the primary, 1 the secondary) stands at x = 0 (to within half a
+    /// recentre step, the spacing of the floor's samples) and publishes the moved state at once.</summary>
+    public Result Recenter(uint shipId, out WorldRebaseState state)
     {
         // The centre of the published points: the telemetry's centre only moves with the next tick.
-        float centre = MeanX(Core.Published.Primary.Positions);
+        SimulationSnapshot published = Core.Published;
+        ShipSnapshot ship = shipId != 0 && shipId < published.Ships.Length ? published.Ships[shipId] : published.Primary;
+        float centre = MeanX(ship.Positions);
         int steps = float.IsFinite(centre) ? -(int)MathF.Round(centre / SimulationCore.RecentreStep) : 0;
         float offset = steps * SimulationCore.RecentreStep;
         if (steps != 0 && Core.RebaseAndPublish(steps))

@@ -34,6 +34,8 @@ public sealed class Ocean
     private const int Middle = SimulationConstants.SurfacePointCount / 2;
     private readonly double[] _timeSin = new double[ComponentCount];
     private readonly double[] _timeCos = new double[ComponentCount];
+    /// <summary>Per component, the factor a storm puts on its height (1 in fair weather).</summary>
+    private readonly double[] _gain = [1, 1, 1, 1, 1, 1];
     /// <summary>Per component, the phase (rad) the floor between the first world middle and the present one has
     /// added to the wave on its way (Σ (k − k_deep) dx over the recentres).</summary>
     private readonly double[] _phaseShift = new double[ComponentCount];
@@ -176,6 +178,22 @@ public sealed class Ocean
         }
     }
 
+    /// <summary>Largest factor a storm at its height puts on the swells and on the wind waves.</summary>
+    public const double StormSwellGain = 2.2, StormWindWaveGain = 4.5;
+
+    /// <summary>A storm of <paramref name="intensity"/> (0 none, 1 at its height) raises the sea: the swells and, more,
+    /// the wind waves grow in height while keeping their lengths, so the surface rises and falls without a jump.</summary>
+    public void SetStorm(float intensity)
+    {
+        double k = float.IsFinite(intensity) ? Math.Clamp(intensity, 0f, 1f) : 0.0;
+        double swell = 1.0 + (StormSwellGain - 1.0) * k, wind = 1.0 + (StormWindWaveGain - 1.0) * k;
+        if (_gain[0] == swell && _gain[3] == wind) return;
+        _gain[0] = _gain[1] = _gain[2] = swell;
+        _gain[3] = _gain[4] = _gain[5] = wind;
+        _preparedTime = double.NaN;
+        _generation++;
+    }
+
     /// <summary>Moves the sea on by <paramref name="seconds"/>.</summary>
     public void Advance(float seconds)
     {
@@ -289,8 +307,8 @@ public sealed class Ocean
         for (int c = 0; c < ComponentCount; c++)
         {
             double a = _phase[c] - _angularSpeed[c] * _time;
-            _timeSin[c] = Math.Sin(a);
-            _timeCos[c] = Math.Cos(a);
+            _timeSin[c] = _gain[c] * Math.Sin(a);
+            _timeCos[c] = _gain[c] * Math.Cos(a);
         }
     }
 

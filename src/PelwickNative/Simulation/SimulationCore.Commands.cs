@@ -71,11 +71,15 @@ public sealed partial class SimulationCore
 
     /// <summary>Raises the player's big wave at the primary ship, from the given side (−1 left, +1 right);
     /// false while one is running.</summary>
-    public bool TriggerBigWave(int fromSide)
+    public bool TriggerBigWave(int fromSide) => TriggerBigWave(0, fromSide);
+
+    /// <summary>Raises the player's big wave at a ship (0 the primary, 1 the secondary); false while one is running or
+    /// when there is no such ship.</summary>
+    public bool TriggerBigWave(uint shipId, int fromSide)
     {
         if (AsyncPending) return false;
         if (_ocean.IsActive(TravellingWaveKind.BigWave)) return false;
-        return WaveEvents.BigWave(_ocean, _primary.Telemetry.CentreX, fromSide);
+        return ShipById(shipId) is { } ship && WaveEvents.BigWave(_ocean, ship.Telemetry.CentreX, fromSide);
     }
 
     /// <summary>Sends a rogue wave at the primary ship; false while one is running.</summary>
@@ -92,6 +96,70 @@ public sealed partial class SimulationCore
         if (AsyncPending) return false;
         if (_ocean.IsActive(TravellingWaveKind.Tsunami)) return false;
         return WaveEvents.Tsunami(_ocean, fromSide < 0 ? -1 : 1, _primary.Telemetry.CentreX);
+    }
+
+    /// <summary>Whether a wave started <paramref name="distance"/> m beyond one side of a ship's hull still starts
+    /// inside the simulated world.</summary>
+    public static bool ExperienceStartFits(float boundsMinX, float boundsMaxX, int side, float distance) =>
+        MathF.Abs(side < 0 ? boundsMinX - distance : boundsMaxX + distance) < SimulationConstants.WorldSpanX * 0.5f - 1f;
+
+    /// <summary>The outcome of a wave or tsunami aimed at a ship.</summary>
+    public enum AimedWaveOutcome
+    {
+        Started,
+        /// <summary>The wave would start outside the world on the asked side.</summary>
+        DoesNotFit,
+        NoShip,
+        /// <summary>One of its kind is already running (or a batch is).</summary>
+        Busy,
+    }
+
+    /// <summary>Sends the living ocean's tsunami at a ship: its face starts <paramref name="distance"/> m beyond the
+    /// hull on <paramref name="side"/> (+1 larger x) and runs at the ship.</summary>
+    public AimedWaveOutcome TriggerExperienceTsunami(uint shipId, int side, float distance)
+    {
+        if (AsyncPending || _ocean.IsActive(TravellingWaveKind.Tsunami)) return AimedWaveOutcome.Busy;
+        if (ShipById(shipId) is not { } ship) return AimedWaveOutcome.NoShip;
+        side = side < 0 ? -1 : 1;
+        distance = float.IsFinite(distance) ? Math.Clamp(distance, 0f, SimulationConstants.WorldSpanX) : 300f;
+        ref readonly ShipTelemetry t = ref ship.Telemetry;
+        if (!ExperienceStartFits(t.BoundsMinX, t.BoundsMaxX, side, distance)) return AimedWaveOutcome.DoesNotFit;
+        float edge = side < 0 ? t.BoundsMinX : t.BoundsMaxX;
+        return WaveEvents.AimedTsunami(_ocean, edge + side * distance, side) ? AimedWaveOutcome.Started : AimedWaveOutcome.Busy;
+    }
+
+    /// <summary>Sends the living ocean's big wave at a ship: <paramref name="height"/> m high, raised
+    /// <paramref name="distance"/> m beyond the hull on <paramref name="side"/>.</summary>
+    public AimedWaveOutcome TriggerExperienceWave(uint shipId, int side, float height, float distance)
+    {
+        if (AsyncPending || _ocean.IsActive(TravellingWaveKind.BigWave)) return AimedWaveOutcome.Busy;
+        if (ShipById(shipId) is not { } ship) return AimedWaveOutcome.NoShip;
+        side = side < 0 ? -1 : 1;
+        height = float.IsFinite(height) ? Math.Clamp(height, 0.5f, 40f) : 12f;
+        distance = float.IsFinite(distance) ? Math.Clamp(distance, 0f, 1000f) : 60f;
+        ref readonly ShipTelemetry t = ref ship.Telemetry;
+        if (!ExperienceStartFits(t.BoundsMinX, t.BoundsMaxX, side, distance)) side = -side;
+        float edge = side < 0 ? t.BoundsMinX : t.BoundsMaxX;
+        return WaveEvents.AimedBigWave(_ocean, edge + side * distance, side, height) ? AimedWaveOutcome.Started : AimedWaveOutcome.Busy;
+    }
+
+    /// <summary>Whether a storm, and a travelling wave of each kind, runs now: the live world between batches (an event
+    /// just started shows at once), the published snapshot while a batch runs.</summary>
+    public (bool Storm, bool Rogue, bool Tsunami) EventsRunning()
+    {
+        if (!AsyncPending)
+        {
+            return (_world.StormActive, _ocean.IsActive(TravellingWaveKind.Rogue), _ocean.IsActive(TravellingWaveKind.Tsunami));
+        }
+
+        bool rogue = false, tsunami = false;
+        foreach (ref readonly TravellingWave wave in Published.TravellingWaves.AsSpan())
+        {
+            rogue |= wave.Kind == TravellingWaveKind.Rogue;
+            tsunami |= wave.Kind == TravellingWaveKind.Tsunami;
+        }
+
+        return (Published.Storm.IsActive != 0, rogue, tsunami);
     }
 
     /// <summary>Starts a storm; false while one is running.</summary>

@@ -124,6 +124,7 @@ public sealed partial class SimulationCore : IDisposable
         ApplyCommands();
         ApplyEnvironment();
         FollowFloor();
+        _ocean.SetStorm(_world.StormIntensity);
         _ocean.Advance(SimulationConstants.TickSeconds);
         ApplyToolWorld();
         _primary.Tick(_ocean, _floor, _world.Wind.CurrentX, settling);

@@ -6,6 +6,14 @@ public static class WaveEvents
     /// <summary>Seconds the player's big wave runs.</summary>
     public const float BigWaveLife = 14f;
 
+    /// <summary>Height of a tsunami's crest (m): tall enough that its face stands above 15 m, where the game's watch
+    /// counts a front as the face.</summary>
+    public const float TsunamiHeight = 17f;
+
+    /// <summary>Speed a tsunami aimed at a ship runs at in deep water (m/s); the game's watch models its face at the
+    /// same speed.</summary>
+    public const float AimedTsunamiSpeed = 21.8f;
+
     /// <summary>The player's big wave: raised 120 m to one side of <paramref name="targetX"/>, running at it.</summary>
     public static bool BigWave(Ocean ocean, float targetX, int fromSide) =>
         ocean.Launch(TravellingWaveKind.BigWave, targetX + 120f * Math.Sign(fromSide == 0 ? -1 : fromSide),
@@ -17,5 +25,21 @@ public static class WaveEvents
 
     /// <summary>A tsunami: long and fast, from far off to one side.</summary>
     public static bool Tsunami(Ocean ocean, int fromSide, float nearX) =>
-        ocean.Launch(TravellingWaveKind.Tsunami, nearX + 1200f * fromSide, -fromSide * 30f, 14f, 60f, 90f);
+        ocean.Launch(TravellingWaveKind.Tsunami, nearX + 1200f * fromSide, -fromSide * 30f, TsunamiHeight, 60f, 90f);
+
+    /// <summary>A tsunami whose face (where its front rises through the middle of its height) starts at
+    /// <paramref name="faceX"/> and runs towards smaller x when <paramref name="fromSide"/> is +1, larger when −1. It
+    /// lives long enough to cross 400 m and the ship.</summary>
+    public static bool AimedTsunami(Ocean ocean, float faceX, int fromSide)
+    {
+        const float halfWidth = 60f;
+        // sech² falls to half its crest 0.8814 half-widths from the middle: the middle starts that far behind the face.
+        float centre = faceX + fromSide * 0.8814f * halfWidth;
+        return ocean.Launch(TravellingWaveKind.Tsunami, centre, -fromSide * AimedTsunamiSpeed, TsunamiHeight, halfWidth, 60f);
+    }
+
+    /// <summary>The living ocean's big wave of the given height, raised at <paramref name="startX"/> and running at the
+    /// ship.</summary>
+    public static bool AimedBigWave(Ocean ocean, float startX, int fromSide, float height) =>
+        ocean.Launch(TravellingWaveKind.BigWave, startX, -fromSide * 18f, height, 14f, BigWaveLife);
 }

@@ -51,6 +51,8 @@ public sealed partial class WorldState
     }
 
     /// <summary>How hard the storm blows now, 0..1: a smooth rise and fall over its length.</summary>
+    public float StormIntensity => Intensity;
+
     private float Intensity => _stormActive ? MathF.Sin(MathF.PI * Math.Clamp(_stormAge / _environment.StormLength, 0f, 1f)) : 0f;
 
     private void UpdateStorm(float dt)

@@ -163,4 +163,54 @@ public sealed class SceneFrameRulesTests
         Assert.Equal(ticks, DivuvoShipStructureFallbackPolicy.ResolveCpuShipStructureFallbackIntervalTicks(android, gpu, points));
         Assert.False(DivuvoShipStructureFallbackPolicy.ResolveCpuShipStructureFallbackSuppressed());
     }
+
+    private static OceanDetailedSlice[] Sea(float fromX, float toX, int count, Func<float, float> height)
+    {
+        var slices = new OceanDetailedSlice[count];
+        for (int i = 0; i < count; i++)
+        {
+            float x = fromX + (toX - fromX) * i / (count - 1);
+            slices[i] = new OceanDetailedSlice { X = x, FrontLine = height(x), MidLine = height(x), BackLine = height(x) };
+        }
+        return slices;
+    }
+
+    public static TheoryData<string, float, float, float, bool, float> SkyOcclusionCases => new()
+    {
+        // case, camera y, sea level, first slice x, answers, cutoff (normalised screen height)
+        { "sea level at the middle of the view", 0f, 0f, -100f, true, -4f / 720f },
+        { "horizon a quarter up", -5f, 0f, -100f, true, 0.5f - 4f / 720f },
+        { "camera under water: covered", -30f, 0f, -100f, true, 3f - 4f / 720f },
+        { "sea under the view", 30f, 0f, -100f, false, -2f },
+        { "strip starts inside the view", 0f, 0f, -10f, false, -2f },
+    };
+
+    [Theory]
+    [MemberData(nameof(SkyOcclusionCases))]
+    public void TheSkyIsCutAtTheLowestSurfaceOfTheView(string name, float cameraY, float seaLevel, float firstX, bool answers, float cutoff)
+    {
+        OceanDetailedSlice[] sea = Sea(firstX, 100f, 41, _ => seaLevel);
+        bool answered = DivuvoSkyGradient.TryCalculateSkyOcclusionCutoff(sea, sea.Length, -500f, new Vector2(0f, cameraY), 17.8f, 10f, 720, out float got);
+        Assert.True(answered == answers, name);
+        Assert.Equal(cutoff, got, 4);
+    }
+
+    [Fact]
+    public void OnlyTheSurfaceAcrossTheViewLowersTheCutAndABrokenStripRefuses()
+    {
+        // A trough far to the left of the view must not lower the cut; one inside it must.
+        OceanDetailedSlice[] sea = Sea(-200f, 200f, 81, x => x < -100f ? -8f : (x is > 5f and < 15f ? -2f : 0f));
+        Assert.True(DivuvoSkyGradient.TryCalculateSkyOcclusionCutoff(sea, sea.Length, -500f, Vector2.Zero, 17.8f, 10f, 720, out float cut));
+        Assert.Equal(-0.2f - 4f / 720f, cut, 4);
+
+        OceanDetailedSlice[] broken = (OceanDetailedSlice[])sea.Clone();
+        broken[40].FrontLine = float.NaN;
+        Assert.False(DivuvoSkyGradient.TryCalculateSkyOcclusionCutoff(broken, broken.Length, -500f, Vector2.Zero, 17.8f, 10f, 720, out cut));
+        Assert.Equal(DivuvoSkyGradient.NoSkyOcclusionCutoff, cut);
+        broken = (OceanDetailedSlice[])sea.Clone();
+        broken[41].X = broken[40].X;
+        Assert.False(DivuvoSkyGradient.TryCalculateSkyOcclusionCutoff(broken, broken.Length, -500f, Vector2.Zero, 17.8f, 10f, 720, out _));
+        // The water must reach below the view, or sky could show under it.
+        Assert.False(DivuvoSkyGradient.TryCalculateSkyOcclusionCutoff(sea, sea.Length, -5f, Vector2.Zero, 17.8f, 10f, 720, out _));
+    }
 }

@@ -47,7 +47,7 @@ public sealed class DeterminismTests
         Assert.Equal(PinnedStars, core.Published.StarHash);
     }
 
-    private const ulong PinnedRun = 3004720515127150938UL;
+    private const ulong PinnedRun = 5789910791329196900UL;
     private const ulong PinnedStars = 7413400138047927570UL;
 
     [Fact]

@@ -7,6 +7,8 @@ uniform vec4 _SkyHorizon = vec4(0.72, 0.86, 0.95, 1.0);
 uniform vec4 _SkyRampFit = vec4(0.0, 2.0, -1.0, 0.0);
 uniform float _PelwickDaylight = 1.0;
 uniform sampler2D _SkyRamp;
+// x: the screen height under which an opaque sea hides every sky pixel (-2 when it hides none).
+uniform vec4 _DivuvoSkyOcclusion = vec4(-2.0, 1.0, 0.0, 0.0);
 #vertex
 layout(location = 0) in vec3 vertexPosition;
 out float v_t;
@@ -23,6 +25,10 @@ in float v_ndcY;
 out vec4 fragColor;
 void main()
 {
+    if (v_ndcY < _DivuvoSkyOcclusion.x)
+    {
+        discard;
+    }
     vec3 plain = mix(_SkyHorizon.rgb, _SkyTop.rgb, clamp(v_t, 0.0, 1.0));
     float t = clamp((v_ndcY - _SkyRampFit.z) / max(_SkyRampFit.y, 1e-4), 0.0, 1.0);
     vec3 day = texture(_SkyRamp, vec2(0.25, t)).rgb;

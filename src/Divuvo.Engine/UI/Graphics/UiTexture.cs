@@ -68,6 +68,9 @@ public sealed class UiTexture : IDisposable
     /// <summary>Texture coordinates of a point given with v = 0 at the picture's bottom.</summary>
     public Vector2 MapUv(float u, float vFromBottom) => new(u, RowsFromTop ? 1 - vFromBottom : vFromBottom);
 
+    /// <summary>The pixels not yet uploaded (rows as made), empty once they are on the graphics card.</summary>
+    internal ReadOnlySpan<byte> CpuPixels => _pixels;
+
     /// <summary>Uploads the CPU pixels if that has not happened; needs a GL context.</summary>
     internal unsafe bool EnsureUploaded()
     {

@@ -20,7 +20,7 @@ public sealed class FontAsset
     public const int DefaultSpread = 6;
 
     private static readonly object s_cacheLock = new();
-    private static readonly Dictionary<string, FontAsset> s_cache = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Lazy<FontAsset>> s_cache = new(StringComparer.Ordinal);
 
     private readonly FontGlyph[] _bmp = new FontGlyph[0x3000];
     private readonly bool[] _hasBmp = new bool[0x3000];
@@ -67,11 +67,60 @@ public sealed class FontAsset
 
     /// <summary>
     /// Loads a TTF file as an SDF font asset holding the given characters (those the font has),
-    /// for example every character of a language's text tables. Loaded once per path, size and set.
+    /// for example every character of a language's text tables. Loaded once per path, size and set;
+    /// a load that another thread has under way (see <see cref="Prefetch"/>) is waited for, not repeated.
     /// </summary>
     public static FontAsset Load(string ttfPath, IReadOnlyList<int> codepoints, int baseSize = DefaultBaseSize, int spread = DefaultSpread)
     {
         ArgumentNullException.ThrowIfNull(codepoints);
+        var (key, pending) = Pending(ttfPath, codepoints, baseSize, spread);
+        try
+        {
+            return pending.Value;
+        }
+        catch
+        {
+            // A failed load is not kept: the next call tries again.
+            Forget(key, pending);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Starts loading a font on a pool thread, so that the build (a few hundred milliseconds of glyph
+    /// rasterising and distance fields) overlaps the rest of start-up; the first <see cref="Load"/>
+    /// of the same font takes the result, or waits for it. A failure is left for that load to report.
+    /// </summary>
+    public static void Prefetch(string ttfPath, IReadOnlyList<int> codepoints, int baseSize = DefaultBaseSize, int spread = DefaultSpread)
+    {
+        ArgumentNullException.ThrowIfNull(codepoints);
+        var (key, pending) = Pending(ttfPath, codepoints, baseSize, spread);
+        if (pending.IsValueCreated)
+        {
+            return;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            try
+            {
+                _ = pending.Value;
+            }
+            catch
+            {
+                Forget(key, pending);
+            }
+        }, null);
+    }
+
+    /// <summary>Starts loading the game's regular face and its bold companion in the background.</summary>
+    public static void PrefetchDefault()
+    {
+        Prefetch(FindResource("Fonts/DejaVuSans.ttf"), DefaultCodepoints);
+        Prefetch(FindResource("Fonts/DejaVuSans-Bold.ttf"), DefaultCodepoints);
+    }
+
+    private static (string Key, Lazy<FontAsset> Pending) Pending(string ttfPath, IReadOnlyList<int> codepoints, int baseSize, int spread)
+    {
         var setHash = new HashCode();
         foreach (var cp in codepoints)
         {
@@ -80,25 +129,34 @@ public sealed class FontAsset
         var key = $"{Path.GetFullPath(ttfPath)}|{baseSize}|{spread}|{codepoints.Count}|{setHash.ToHashCode()}";
         lock (s_cacheLock)
         {
-            if (s_cache.TryGetValue(key, out var cached))
+            if (!s_cache.TryGetValue(key, out var pending))
             {
-                return cached;
+                var set = codepoints.ToArray();
+                pending = new Lazy<FontAsset>(() => LoadFile(ttfPath, set, baseSize, spread), LazyThreadSafetyMode.ExecutionAndPublication);
+                s_cache[key] = pending;
+            }
+            return (key, pending);
+        }
+    }
+
+    private static void Forget(string key, Lazy<FontAsset> pending)
+    {
+        lock (s_cacheLock)
+        {
+            if (s_cache.TryGetValue(key, out var current) && ReferenceEquals(current, pending))
+            {
+                s_cache.Remove(key);
             }
         }
+    }
+
+    private static FontAsset LoadFile(string ttfPath, IReadOnlyList<int> codepoints, int baseSize, int spread)
+    {
         if (!File.Exists(ttfPath))
         {
             throw new FileNotFoundException($"Font file not found: {ttfPath}", ttfPath);
         }
-        var font = Build(Path.GetFileNameWithoutExtension(ttfPath), File.ReadAllBytes(ttfPath), baseSize, spread, codepoints);
-        lock (s_cacheLock)
-        {
-            if (s_cache.TryGetValue(key, out var raced))
-            {
-                return raced;
-            }
-            s_cache[key] = font;
-        }
-        return font;
+        return Build(Path.GetFileNameWithoutExtension(ttfPath), File.ReadAllBytes(ttfPath), baseSize, spread, codepoints);
     }
 
     /// <summary>The game's regular face with its bold companion, from the resources folder.</summary>
@@ -226,10 +284,12 @@ public sealed class FontAsset
             }
 
             var pixels = new byte[atlasWidth * atlasHeight];
-            var scratch = Array.Empty<byte>();
-            for (var i = 0; i < cps.Length; i++)
+            // PERF: the glyphs' distance fields on every core: each glyph reads only its own coverage and writes only
+            // its own place in the atlas, so the atlas is the same whichever thread made which glyph.
+            var glyphTable = (nint)glyphs;
+            Parallel.For(0, cps.Length, () => Array.Empty<byte>(), (i, _, scratch) =>
             {
-                var g = glyphs[i];
+                var g = ((GlyphInfo*)glyphTable)[i];
                 var w = g.Image.Width + 2 * pad;
                 var h = g.Image.Height + 2 * pad;
                 if (scratch.Length < w * h)
@@ -251,6 +311,14 @@ public sealed class FontAsset
                 {
                     field.Slice(row * w, w).CopyTo(pixels.AsSpan((py + row) * atlasWidth + px, w));
                 }
+                return scratch;
+            }, _ => { });
+            for (var i = 0; i < cps.Length; i++)
+            {
+                var g = glyphs[i];
+                var (px, py) = positions[i];
+                var w = g.Image.Width + 2 * pad;
+                var h = g.Image.Height + 2 * pad;
                 // Raylib's offsets are y down from the line's top; ours are y up from the baseline.
                 var glyph = new FontGlyph(
                     g.AdvanceX,

@@ -64,6 +64,7 @@ public sealed partial class DivuvoHost : Behaviour
 
     protected override void Awake()
     {
+        Screens.Loading.DivuvoLoadingScreen.PrefetchFonts(App.Resources);
         ShowLoadingScreen();
     }
 

@@ -1,3 +1,5 @@
+using Divuvo.Engine.Logging;
+using Divuvo.World.Fish;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
@@ -33,6 +35,12 @@ public sealed partial class DivuvoHost
     private bool _atmosphereShipSunk;
     private bool _atmosphereShipSubmerged;
     private SunkRuleReading _sunkRuleReading;
+    private bool _worldWreckSign;
+    private float _worldWreckWetShare;
+    private int _worldWreckUnder;
+    private ulong _worldWreckLoggedSession;
+    private Func<float, float>? _sampleWorldFloor;
+    private static readonly Func<int, bool> IsHullMaterial = DivuvoMaterialClasses.IsHull;
     private Func<float, float>? _sampleOceanSurface;
 
     /// <summary>The ocean surface height at an x, in place of the snapshot's own ocean surface (tests).</summary>
@@ -186,6 +194,11 @@ public sealed partial class DivuvoHost
 
         if (evaluated)
         {
+            if (session is not null && UpdateWorldWreckSign(session))
+            {
+                reading.Sunk = true;
+            }
+
             DivuvoSunkRule.ApplyExtraHold(ref reading, Math.Min(1f, elapsedSeconds), _sunkRuleExtraHold, ref _sunkRuleSignSeconds);
         }
         else
@@ -198,6 +211,52 @@ public sealed partial class DivuvoHost
         _atmosphereShipSunk = reading.Sunk;
         _atmosphereShipSubmerged = reading.Submerged;
         return reading;
+    }
+
+    /// <summary>Whether the ship lies on the reef as a wreck, which counts as sunk. Only in a world with a reef; the
+    /// first sign of a session is logged.</summary>
+    public bool WorldWreckSign => _worldWreckSign;
+
+    /// <summary>The last reef-wreck reading: non-hull points under water, the soaked share of them, and the lowest
+    /// point's height over the floor.</summary>
+    public (int Under, float WetShare, float Lowest) WorldWreckReading => (_worldWreckUnder, _worldWreckWetShare, _worldWreckLowest);
+
+    private bool UpdateWorldWreckSign(IDivuvoHostSession session)
+    {
+        _worldWreckSign = false;
+        int pointCount = Math.Min(session.RenderVertexCount, _sunkRulePositions.Length);
+        if (_world.IsSea || _world.Reef is null || pointCount <= 0 || session.LibraryPort is not { } native
+            || native.SnapshotInfo.OceanFloorSliceCount == 0)
+        {
+            return false;
+        }
+
+        bool[]? counts = _sunkRuleClassified && _sunkRuleCounts.Length >= pointCount ? _sunkRuleCounts : null;
+        bool sign = DivuvoSunkRule.WreckSign(
+            _sunkRulePositions.AsSpan(0, pointCount), pointCount, counts is null ? default : counts.AsSpan(0, pointCount),
+            session.RenderVertices.AsSpan(0, pointCount), SunkRuleSurface ?? (_sampleOceanSurface ??= SampleOceanSurface),
+            _sampleWorldFloor ??= SampleWorldFloor, IsHullMaterial, out _worldWreckWetShare, out _worldWreckLowest, out _worldWreckUnder);
+        _worldWreckSign = sign;
+        if (sign && _worldWreckLoggedSession != session.SessionId)
+        {
+            _worldWreckLoggedSession = session.SessionId;
+            Log.Info(DivuvoSunkRule.DescribeWreck(_world.Id ?? "none", _loadedShipCatalogId, _worldWreckWetShare, _worldWreckUnder, _worldWreckLowest,
+                session.SnapshotInfo.Stamp.CompletedTick));
+        }
+
+        return sign;
+    }
+
+    /// <summary>The silt line of the last snapshot's sea floor at x; far below when there is none.</summary>
+    private float SampleWorldFloor(float x)
+    {
+        if (_session?.LibraryPort is not { } native)
+        {
+            return -400f;
+        }
+
+        int n = (int)Math.Min(native.SnapshotInfo.OceanFloorSliceCount, (uint)native.OceanFloorSlices.Length);
+        return n > 0 ? OwnFishHostFrame.FloorAt(native.OceanFloorSlices, n, x) : -400f;
     }
 
     /// <summary>The ocean surface of the last snapshot at x, between its two nearest samples; mean sea level when the

@@ -151,17 +151,30 @@ public sealed partial class DivuvoHost
         }
 
         ConfigureTargetFrameRateForCurrentShip();
+        ApplyAirBubblePresentationPolicy();
     }
 
-    private void LogGraphicsQuality(string reason)
+    private void LogGraphicsQuality(string reason) => Log.Info(DescribeGraphicsQuality(reason));
+
+    /// <summary>The graphics line written at start-up and whenever a quality is applied.</summary>
+    internal string DescribeGraphicsQuality(string reason)
     {
         DivuvoGraphicsDeviceSnapshot d = _graphicsDevice;
-        Log.Info(string.Format(CultureInfo.InvariantCulture,
-            "DIVUVO_GRAPHICS_QUALITY reason={0} selection={1} tier={2} target_fps={3} msaa={4} ocean={5} land={6} clouds_detailed={7} ship_wear_hq={8} memory_mb={9} cpus={10} shader_level={11} max_texture={12} api={13} renderer={14}",
-            reason, _graphicsQualityState.Selection, _graphicsQualityState.ResolvedTier, _graphicsProfile.TargetFrameRate, _graphicsProfile.AntiAliasing,
-            _graphicsProfile.OceanDetail, _graphicsProfile.LandDetail, _graphicsProfile.DetailedClouds ? 1 : 0, _graphicsProfile.HighQualityShipWear ? 1 : 0,
-            d.SystemMemoryMb, d.ProcessorCount, d.GraphicsShaderLevel, d.MaxTextureSize, d.GraphicsDeviceType, d.GraphicsDeviceName.Replace(' ', '_')));
+        DivuvoGraphicsProfile p = _graphicsProfile;
+        int effectiveBubbles = _worldPresentation?.OutcomeDrawing?.EffectiveAirBubblePresentationBudget
+            ?? Math.Min(p.AirBubblePresentationBudget, 32768);
+        return string.Format(CultureInfo.InvariantCulture,
+            "DIVUVO_MVP_GRAPHICS_QUALITY reason={0} selection={1} resolved={2} requested_fps={3} effective_fps={4} mip_limit={5} aa={6} ocean={7} floor={8} clouds={9} ship_hq={10} requested_bubble_budget={11} effective_bubble_budget={12} system_memory_mb={13} graphics_memory_mb={14} cpu_count={15} shader_level={16} max_texture={17} graphics_api={18} mobile={19} platform={20} bubble_interval_ticks={21}",
+            reason, _graphicsQualityState.Selection, _graphicsQualityState.ResolvedTier, p.TargetFrameRate, App.TargetFrameRate,
+            p.GlobalTextureMipmapLimit, p.AntiAliasing, p.OceanDetail, p.LandDetail, p.DetailedClouds ? 1 : 0, p.HighQualityShipWear ? 1 : 0,
+            p.AirBubblePresentationBudget, effectiveBubbles, d.SystemMemoryMb, d.GraphicsMemoryMb, d.ProcessorCount, d.GraphicsShaderLevel,
+            d.MaxTextureSize, d.GraphicsDeviceType, d.IsMobile ? 1 : 0, d.Platform, p.AirBubblePresentationIntervalTicks);
     }
+
+    /// <summary>The profile's air-bubble budget and cadence for the outcome drawing, when there is one.</summary>
+    private void ApplyAirBubblePresentationPolicy() =>
+        _worldPresentation?.OutcomeDrawing?.SetAirBubblePresentationPolicy(
+            Math.Max(1, _graphicsProfile.AirBubblePresentationBudget), Math.Max(1, _graphicsProfile.AirBubblePresentationIntervalTicks));
 
     /// <summary>This machine's facts: memory and processors from the runtime, the renderer and version from OpenGL.</summary>
     private DivuvoGraphicsDeviceSnapshot TakeGraphicsDeviceSnapshot()

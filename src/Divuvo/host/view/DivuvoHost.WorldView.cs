@@ -66,6 +66,7 @@ public sealed partial class DivuvoHost
             _worldPresentation!.ShipCatalogId = _loadedShipCatalogId;
             _worldPresentation.Outcome = _outcomePresentation;
             _outcomePresentation.Drawing = _worldPresentation.OutcomeDrawing;
+            ApplyAirBubblePresentationPolicy();
             DivuvoWorldPresentation seaOf = _worldPresentation;
             _outcomePresentation.SeaLevelAt = x => seaOf.TryGetOceanSurfaceY(x, out float y) ? y : float.NaN;
             _worldPresentation.PerformanceMeter = _presentationPerformance;

@@ -257,12 +257,17 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
             _timeOfDaySlider.SetValueWithoutNotify(t);
         }
 
-        int minutes = (int)MathF.Round(t * 24f * 60f) % (24 * 60);
+        int minutes = ClockMinutes(t);
         Write(_timeOfDayLabel!, ReferenceUiText.T("time_of_day") + "  " + (minutes / 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture)
             + ":" + (minutes % 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture));
         Write(_statusLabel!, s.StatusLabel);
         Interact(_physicalSettingsButton!, s.PhysicalSettings.Available);
     }
+
+    /// <summary>The clock of a time of day as the simulation counts it: 0 is midnight and 1 noon (the sun stands
+    /// highest), so the slider runs from midnight at its left end to noon at its right.</summary>
+    public static int ClockMinutes(float timeOfDay) =>
+        (int)MathF.Round(Math.Clamp(float.IsFinite(timeOfDay) ? timeOfDay : 0.5f, 0f, 1f) * 12f * 60f);
 
     private void OnPreset(DivuvoHudEnvironmentPreset preset)
     {

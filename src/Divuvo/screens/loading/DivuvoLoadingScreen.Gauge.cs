@@ -182,6 +182,34 @@ public sealed partial class DivuvoLoadingScreen
         return text;
     }
 
+    /// <summary>Starts building the screen's fonts and the interface's on pool threads, before the screen or the HUD
+    /// asks for them: each takes a few hundred milliseconds that the first frames would otherwise spend waiting.</summary>
+    public static void PrefetchFonts(Engine.Resources.ResourceStore? resources)
+    {
+        if (resources is not null)
+        {
+            try
+            {
+                FontAsset.Prefetch(resources.ResolveFile(Folder + "Nunito-Black", [".ttf", ".otf"]), FontAsset.DefaultCodepoints, RoundFontSize, RoundFontSpread);
+            }
+            catch (Engine.Resources.ResourceNotFoundException)
+            {
+                // No round face: the screen falls back to the interface's bold one.
+            }
+        }
+
+        try
+        {
+            FontAsset.PrefetchDefault();
+        }
+        catch (FileNotFoundException)
+        {
+            // The first label reports the missing font.
+        }
+    }
+
+    private const int RoundFontSize = 72, RoundFontSpread = 10;
+
     /// <summary>The round face of the art folder when the game ships one; none otherwise.</summary>
     private FontAsset? RoundFont()
     {
@@ -200,7 +228,7 @@ public sealed partial class DivuvoLoadingScreen
             return null;
         }
 
-        _runtimeFont = FontAsset.Load(file, FontAsset.DefaultCodepoints, 72, 10);
+        _runtimeFont = FontAsset.Load(file, FontAsset.DefaultCodepoints, RoundFontSize, RoundFontSpread);
         if (FallbackFont() is { } fallback)
         {
             _runtimeFont.Fallbacks.Clear();

@@ -276,7 +276,8 @@ public sealed class OwnFishHostFrame
         }
     }
 
-    private static float FloorAt(OceanFloorSlice[] floor, int n, float x)
+    /// <summary>The silt line at x over the first <paramref name="n"/> floor slices, which share one width.</summary>
+    internal static float FloorAt(OceanFloorSlice[] floor, int n, float x)
     {
         float w = floor[0].X2 - floor[0].X1;
         int e = w > 0f ? Math.Clamp((int)MathF.Floor((x - floor[0].X1) / w), 0, n - 1) : 0;

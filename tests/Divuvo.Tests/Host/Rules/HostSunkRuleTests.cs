@@ -49,4 +49,29 @@ public sealed class HostSunkRuleTests
         Assert.True(reading.Submerged);
         Assert.True(harness.Host.AtmosphereShipSunk);
     }
+
+    [Fact]
+    public void OnTheReefADrownedButDrySailIsNoWreckAndTheOpenSeaNeverLooks()
+    {
+        using var harness = new HostHarness(data => DivuvoPelwickHostSession.Create(data), frameSliced: false);
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        harness.Host.SunkRuleSurface = _ => 80f;
+        harness.Host.SampleSunkRuleVerdict(0.5f);
+        Assert.False(harness.Host.WorldWreckSign);
+        Assert.Equal(0, harness.Host.WorldWreckReading.Under);
+
+        Assert.True(harness.Host.SwitchWorld("reef"));
+        harness.App.RunFrame();
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        harness.App.RunFrames(20);
+        harness.Host.SampleSunkRuleVerdict(0.5f);
+
+        // With the sea put over the masts every sail and rope is under water, but none of it has soaked: no wreck,
+        // and the ship lies well above the reef.
+        (int under, float wet, float lowest) = harness.Host.WorldWreckReading;
+        Assert.True(under > 7, $"under {under}");
+        Assert.True(wet < 0.75f, $"wet share {wet}");
+        Assert.True(lowest > 0.5f, $"lowest {lowest}");
+        Assert.False(harness.Host.WorldWreckSign);
+    }
 }

@@ -3,6 +3,8 @@ using System.Numerics;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Graphics;
 using Divuvo.Native;
+using Divuvo.Engine.Logging;
+using Divuvo.World;
 using Divuvo.World.Fish;
 using static Divuvo.Native.NativeApi;
 
@@ -42,7 +44,8 @@ public sealed partial class DivuvoHost
         EnsureOwnFishRenderer();
         if (native.SessionId != _ownFish.WorldSession)
         {
-            _ownFish.ResetForSession(native.SessionId, _ownFish.Budget, (float)native.WorldOriginX, native.WorldRebaseCount);
+            int budget = WorldHidesFish ? 0 : WorldFishBudget(_ownFish.Budget);
+            _ownFish.ResetForSession(native.SessionId, budget, (float)native.WorldOriginX, native.WorldRebaseCount);
         }
 
         _ownFish.ResolveClock(session.RuntimeTransportEnabled, 0, _suspended, native.SnapshotInfo.Stamp.CompletedTick, _accumulator);
@@ -50,7 +53,8 @@ public sealed partial class DivuvoHost
         long simStart = Stopwatch.GetTimestamp();
         world.Advance(_ownFish.Clock, _ownFish.Stimuli);
         long renderStart = Stopwatch.GetTimestamp();
-        if (_ownFishRenderer is not null)
+        _ownFishRenderer?.SetHidden(WorldHidesFish);
+        if (_ownFishRenderer is not null && !WorldHidesFish)
         {
             var context = new OwnFishRenderContext(0f, new Vector4(0.10f, 0.32f, 0.42f, 1f), new Vector4(0f, 60f, 0.6f, 0f),
                 new Vector4(Math.Clamp(native.SkyRenderState.LiveAmbientGlow, 0.25f, 1f)), Vector4.Zero, 1f);
@@ -101,13 +105,91 @@ public sealed partial class DivuvoHost
         }
     }
 
+    private DivuvoWorldFish? WorldFish => _world is { IsSea: false, Fish: { } fish } ? fish : null;
+
+    /// <summary>The world hides the fish layer: no fish live there.</summary>
+    internal bool WorldHidesFish => !_world.IsSea && (_world.HiddenLayers & DivuvoWorldLayers.Fish) != 0;
+
+    /// <summary>The world's share of the player's fish budget.</summary>
+    internal int WorldFishBudget(int budget) => OwnFishHostFrame.WorldFishBudget(budget, _world.IsSea, WorldFish?.Share);
+
+    /// <summary>Fish swim in the world's body of water and keep its deep-water species below its deep line.</summary>
+    private void ApplyWorldFishRules()
+    {
+        DivuvoWorldFish? fish = WorldFish;
+        if (fish is null || fish.DeepWaterSpecies.Length == 0)
+        {
+            _ownFish.ApplyWorldRules(fish?.BodyInWater ?? false, ResolveSafeFishPresentationScale(), 0, float.NaN);
+            return;
+        }
+
+        _ownFish.ApplyWorldRules(fish.BodyInWater, ResolveSafeFishPresentationScale(), WorldFishDeepMask(fish), WorldFishDeepWater(fish));
+    }
+
+    private readonly float _safeFaunaPresentationScale = 1f;
+
+    /// <summary>How much larger than life the fish of a body of water are drawn, 1..1.35.</summary>
+    private float ResolveSafeFishPresentationScale() =>
+        float.IsFinite(_safeFaunaPresentationScale) ? Math.Clamp(_safeFaunaPresentationScale, 1f, 1.35f) : 1f;
+
+    private DivuvoWorldDefinition? _worldFishMaskWorld;
+    private ulong _worldFishMask;
+
+    /// <summary>The species of the world's deep-water list as a mask of species indices, worked out once per world;
+    /// an id the species table does not know is skipped with a warning.</summary>
+    internal ulong WorldFishDeepMask(DivuvoWorldFish fish)
+    {
+        if (ReferenceEquals(_worldFishMaskWorld, _world))
+        {
+            return _worldFishMask;
+        }
+
+        OwnFishSpeciesTable table = _ownFish.Table ?? OwnFishSpeciesTable.Load();
+        ulong mask = 0;
+        foreach (string id in fish.DeepWaterSpecies)
+        {
+            int index = table.FindSpecies(id);
+            if (index is >= 0 and < 64)
+            {
+                mask |= 1UL << index;
+            }
+            else
+            {
+                Log.Warning("DIVUVO_MVP_WORLD_FISH_UNKNOWN_SPECIES world=" + _world.Id + " species=" + id);
+            }
+        }
+
+        _worldFishMaskWorld = _world;
+        _worldFishMask = mask;
+        return mask;
+    }
+
+    /// <summary>The depth in metres below which the deep-water species live: the world's own line, or on a reef the
+    /// deep water beyond the reef laid out for this ship; NaN when neither applies.</summary>
+    internal float WorldFishDeepWater(DivuvoWorldFish fish)
+    {
+        if (float.IsFinite(fish.DeepWaterMetres))
+        {
+            return fish.DeepWaterMetres;
+        }
+
+        if (_world is { IsSea: false, Reef: { } reef })
+        {
+            DivuvoShipCatalogEntry ship = SelectedShipEntry;
+            DivuvoWorldReefPlacement at = DivuvoWorldReefPlacement.ForShip(reef, ship.Id, ship.ShipSizeWidth, ship.ShipSizeHeight, 0f, out _);
+            return DivuvoWorldReefProfile.DeepWater(reef, at);
+        }
+
+        return float.NaN;
+    }
+
     private void GatherOwnFishStimuli(NativeSession native, Camera camera)
     {
         Vector3 position = camera.Transform.Position;
         _ownFish.GatherCamera(position.X, position.Y, camera.OrthographicSize, camera.Aspect);
         RebaseOwnFish(native);
-        _ownFish.GatherWeather(native.SkyRenderState, native.StormRenderState, native.EnvironmentState);
-        _ownFish.ApplyWorldRules(bodyInWater: false, safeScale: 1f, deepSpecies: 0, deepDepth: float.NaN);
+        _ownFish.GatherWeather(native.SkyRenderState, native.StormRenderState, native.EnvironmentState, WorldFish?.Storm ?? 0f);
+        ApplyWorldFishRules();
         SnapshotInfo snapshot = native.SnapshotInfo;
         OwnFishStimuli st = _ownFish.Stimuli;
         _ownFish.SampleSurfaceAndFloor(native.OceanDetailedSlices, (int)snapshot.OceanDetailedSliceCount,

@@ -29,4 +29,51 @@ public sealed class OwnFishHostTests
             Assert.True(float.IsFinite(world.X[i]) && float.IsFinite(world.Y[i]));
         }
     }
+
+    public static TheoryData<string, int, bool, bool, float> WorldRuleCases => new()
+    {
+        // world, fish at reset, body in water, deep species, deep line (y; NaN: none, -inf: any finite)
+        { "cape_horn", 64, true, true, -32f },
+        { "bermuda", 128, true, true, -40f },
+        { "reef", 128, true, true, float.NegativeInfinity },
+        { "bathtub", 0, false, false, float.NaN },
+        { "sea", 128, false, false, float.NaN },
+    };
+
+    [Theory]
+    [MemberData(nameof(WorldRuleCases))]
+    public void EachWorldGivesTheFishItsShareBodyAndDeepWater(string worldId, int count, bool bodyInWater, bool deep, float deepLine)
+    {
+        using var harness = new HostHarness();
+        var camera = new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        camera.OrthographicSize = 20f;
+        if (worldId != "sea")
+        {
+            Assert.True(harness.Host.SwitchWorld(worldId));
+        }
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        harness.App.RunFrames(10);
+
+        OwnFishStimuli st = harness.Host.OwnFish.Stimuli;
+        Assert.Equal(count, harness.Host.OwnFish.World!.Count);
+        Assert.Equal(count == 0 && worldId != "sea", harness.Host.WorldHidesFish);
+        Assert.Equal(bodyInWater, st.BodyInWater);
+        Assert.Equal(deep, st.DeepSpecies != 0);
+        if (float.IsNaN(deepLine))
+        {
+            Assert.Equal(float.NegativeInfinity, st.DeepFloorY);
+        }
+        else if (float.IsNegativeInfinity(deepLine))
+        {
+            Assert.True(float.IsFinite(st.DeepFloorY) && st.DeepFloorY < 0f, $"reef deep line {st.DeepFloorY}");
+        }
+        else
+        {
+            Assert.Equal(deepLine, st.DeepFloorY);
+        }
+        if (worldId == "cape_horn")
+        {
+            Assert.True(st.Storm >= 0.6f, $"storm {st.Storm}");
+        }
+    }
 }
