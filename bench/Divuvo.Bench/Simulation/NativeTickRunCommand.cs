@@ -13,16 +13,10 @@ namespace Divuvo.Bench.Simulation;
 /// and the baseline build (run with "baseline") must print the same digest, the vectors' width never changes a result.</summary>
 public static class NativeTickRunCommand
 {
-    public static int Run(string[] args)
+    /// <summary>The yardstick: the bare scalar spring loop over a full 16k grid, timed in this process (and so under
+    /// this moment's load); prints its line and returns its milliseconds a tick.</summary>
+    public static double MeasureBareLoop()
     {
-        string ship = args.Length > 1 ? args[1] : "all";
-        int ticks = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 640;
-        bool burning = args.Length > 3 && args[3] is "1" or "true" or "burning";
-        if (args.Length > 4 && args[4] == "baseline")
-        {
-            NativeApi.PreferredVariant = NativeApi.LibraryVariant.Baseline;
-        }
-
         var bare = new BareSpringLoopBenchmarks { Points = 16384 };
         bare.Setup();
         bare.Tick();
@@ -38,6 +32,20 @@ public static class NativeTickRunCommand
         double bareCpuMs = (Process.GetCurrentProcess().TotalProcessorTime - bareCpu).TotalMilliseconds / BareTicks;
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "DIVUVO_BENCH_BARE_LOOP points=16384 springs={0} ms_per_tick={1:0.000} cpu_ms_per_tick={2:0.000}",
             bare.SpringCount, bareMs, bareCpuMs));
+        return bareMs;
+    }
+
+    public static int Run(string[] args)
+    {
+        string ship = args.Length > 1 ? args[1] : "all";
+        int ticks = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 640;
+        bool burning = args.Length > 3 && args[3] is "1" or "true" or "burning";
+        if (args.Length > 4 && args[4] == "baseline")
+        {
+            NativeApi.PreferredVariant = NativeApi.LibraryVariant.Baseline;
+        }
+
+        double bareMs = MeasureBareLoop();
 
         foreach (string name in ship == "all" ? SimulationBenchShips.All : [ship])
         {

@@ -79,6 +79,23 @@ public sealed class EngineInput
 
     public bool GetMouseButton(MouseButton button) => _current.IsMouseButtonHeld(button);
 
+    /// <summary>Any key went down this frame.</summary>
+    public bool AnyKeyDown
+    {
+        get
+        {
+            for (int key = 0; key < InputSnapshot.KeyCapacity; key++)
+            {
+                if (GetKeyDown((KeyboardKey)key))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
     public bool GetMouseButtonDown(MouseButton button) => _current.IsMouseButtonHeld(button) && !_previous.IsMouseButtonHeld(button);
 
     public bool GetMouseButtonUp(MouseButton button) => !_current.IsMouseButtonHeld(button) && _previous.IsMouseButtonHeld(button);

@@ -28,7 +28,7 @@ public sealed class DivuvoBombAudio : IDisposable
     private ulong _lastEventId;
     private int _blastsThisFrame;
     private int _lastBlastFrame = -1;
-    private uint _variant;
+    private readonly DivuvoSoundVariety _variety = new();
     private bool _loaded;
     private bool _suppressed;
     private bool _disposed;
@@ -50,9 +50,9 @@ public sealed class DivuvoBombAudio : IDisposable
     /// <summary>"own" with every clip loaded, "partial", "missing", or "unloaded" before the first load.</summary>
     public string ContentStatus => !_loaded ? "unloaded" : OwnClipCount == ClipCount ? "own" : OwnClipCount == 0 ? "missing" : "partial";
 
-    public ulong ExplosionPlaybackCount { get; private set; }
+    public ulong ExplosionPlaybackCount => (ulong)_blasts.ShotCount;
 
-    public ulong OneShotPlaybackCount { get; private set; }
+    public ulong OneShotPlaybackCount => (ulong)_shots.ShotCount;
 
     /// <summary>Blasts folded into another of the same frame.</summary>
     public ulong ExplosionsFolded { get; private set; }
@@ -272,23 +272,14 @@ public sealed class DivuvoBombAudio : IDisposable
         float away = float.IsFinite(x) ? Math.Abs(x - ListenerX) / Math.Max(1f, ListenerHalfWidth) : 0f;
         // Far: well off the side of the view, or the view itself is wide (the camera far out).
         bool far = !deep && (away > 1.6f || ListenerHalfWidth > 160f);
-        AudioClip? clip = deep ? Pick(_deep) : far ? Pick(_far) : Pick(_near);
+        AudioClip? clip = _variety.Pick(deep ? _deep : far ? _far : _near);
         float size = Math.Clamp(0.75f + 0.1f * MathF.Log2(Math.Max(1u, e.Count)), 0.75f, 1.3f);
         DivuvoAudioMix.NotifyHero();
         float volume = (far ? 0.7f : 1f) * size * DivuvoAudioMix.Gain(DivuvoAudioBus.Hero);
-        if (_blasts.Shot(clip, volume, 0.94f + 0.12f * NextRandom(), x) is not null)
-        {
-            ExplosionPlaybackCount++;
-        }
+        _blasts.Shot(clip, volume, 0.94f + 0.12f * _variety.Next(), x);
     }
 
-    private void Shot(AudioClip? clip, float volume, float x)
-    {
-        if (_shots.Shot(clip, volume, 0.96f + 0.08f * NextRandom(), x) is not null)
-        {
-            OneShotPlaybackCount++;
-        }
-    }
+    private void Shot(AudioClip? clip, float volume, float x) => _shots.Shot(clip, volume, 0.96f + 0.08f * _variety.Next(), x);
 
     private void Fuse(AudioClip? clip, float volume, float x) => Loop(_fuseSource, clip, volume, x);
 
@@ -306,25 +297,5 @@ public sealed class DivuvoBombAudio : IDisposable
         {
             source.Play();
         }
-    }
-
-    private AudioClip? Pick(AudioClip?[] clips)
-    {
-        _variant++;
-        for (int i = 0; i < clips.Length; i++)
-        {
-            AudioClip? c = clips[(int)((_variant + i) % clips.Length)];
-            if (c is not null)
-            {
-                return c;
-            }
-        }
-        return null;
-    }
-
-    private float NextRandom()
-    {
-        _variant = _variant * 1664525u + 1013904223u;
-        return (_variant >> 8) / 16777216f;
     }
 }

@@ -44,7 +44,7 @@ public sealed class DivuvoDestructionAudio : IDisposable
     private readonly DivuvoLoopVoice _water;
     private ulong _sessionId;
     private ulong _lastEventId;
-    private uint _variant;
+    private readonly DivuvoSoundVariety _variety = new();
     private float _waterTarget;
     private double _clock;
     private bool _suppressed;
@@ -87,9 +87,9 @@ public sealed class DivuvoDestructionAudio : IDisposable
     /// <summary>Buckets that had events but were still within their spacing, so made no sound.</summary>
     public long DroppedBucketCount { get; private set; }
 
-    public long ReactionPlaybackCount { get; private set; }
+    public long ReactionPlaybackCount => _reaction.ShotCount;
 
-    public long AttritionPlaybackCount { get; private set; }
+    public long AttritionPlaybackCount => _attrition.ShotCount;
 
     public long ClothPlaybackCount { get; private set; }
 
@@ -165,7 +165,7 @@ public sealed class DivuvoDestructionAudio : IDisposable
             return;
         }
         // A strained hull creaks now and then, not every frame: the spacing and a chance per frame thin it out.
-        if (NextRandom() < Math.Clamp(strain, 0f, 1f) * 0.08f)
+        if (_variety.Next() < Math.Clamp(strain, 0f, 1f) * 0.08f)
         {
             Gather(GroupStrain, metal ? MaterialMetal : MaterialWood, (int)(1 + 4 * Math.Clamp(strain, 0f, 1f)), x);
         }
@@ -299,16 +299,16 @@ public sealed class DivuvoDestructionAudio : IDisposable
         float size = Math.Clamp(1f + MathF.Log10(count), 1f, 3.2f);
         float reaction = DivuvoAudioMix.Gain(DivuvoAudioBus.Reaction);
         float attrition = DivuvoAudioMix.Gain(DivuvoAudioBus.Attrition);
-        float pitch = 0.92f + 0.16f * NextRandom();
+        float pitch = 0.92f + 0.16f * _variety.Next();
         switch (group)
         {
             case GroupBreak:
                 AudioClip? clip = material switch
                 {
-                    MaterialMetal => Pick(_metalBreaks),
+                    MaterialMetal => _variety.Pick(_metalBreaks),
                     MaterialGlass => _glass,
                     MaterialCloth => _cloth,
-                    _ => Pick(_woodBreaks),
+                    _ => _variety.Pick(_woodBreaks),
                 };
                 Play(_reaction, clip, 0.35f * size * reaction, pitch / MathF.Sqrt(size * 0.8f + 0.2f), x);
                 if (material == MaterialWood)
@@ -322,7 +322,7 @@ public sealed class DivuvoDestructionAudio : IDisposable
                 }
                 if (count >= CollapseBurst && _collapse is not null)
                 {
-                    Play(_reaction, _collapse, 0.3f * size * reaction, 0.95f + 0.1f * NextRandom(), x);
+                    Play(_reaction, _collapse, 0.3f * size * reaction, 0.95f + 0.1f * _variety.Next(), x);
                     CollapsePlaybackCount++;
                 }
                 break;
@@ -333,7 +333,7 @@ public sealed class DivuvoDestructionAudio : IDisposable
                 Play(_reaction, _saw, 0.4f * reaction, pitch, x);
                 break;
             case GroupStrain:
-                AudioClip? strain = material == MaterialMetal ? Pick(_groans) : Pick(_creaks);
+                AudioClip? strain = material == MaterialMetal ? _variety.Pick(_groans) : _variety.Pick(_creaks);
                 Play(_attrition, strain, 0.3f * size * attrition, pitch, x, AttritionCutoffHz);
                 break;
             default:
@@ -345,38 +345,7 @@ public sealed class DivuvoDestructionAudio : IDisposable
     private void Play(DivuvoVoicePool pool, AudioClip? clip, float volume, float pitch, float x, float cutoff = 0f)
     {
         PlaybackRequestCount++;
-        if (pool.Shot(clip, volume, pitch, x, cutoff) is null)
-        {
-            return;
-        }
-        if (ReferenceEquals(pool, _reaction))
-        {
-            ReactionPlaybackCount++;
-        }
-        else
-        {
-            AttritionPlaybackCount++;
-        }
-    }
-
-    private AudioClip? Pick(AudioClip?[] clips)
-    {
-        _variant++;
-        for (int i = 0; i < clips.Length; i++)
-        {
-            AudioClip? c = clips[(int)((_variant + i) % clips.Length)];
-            if (c is not null)
-            {
-                return c;
-            }
-        }
-        return null;
-    }
-
-    private float NextRandom()
-    {
-        _variant = _variant * 1664525u + 1013904223u;
-        return (_variant >> 8) / 16777216f;
+        pool.Shot(clip, volume, pitch, x, cutoff);
     }
 
     private static int MaterialOf(MaterialSoundKind kind) => kind switch

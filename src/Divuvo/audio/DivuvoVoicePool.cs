@@ -27,6 +27,9 @@ public sealed class DivuvoVoicePool : IDisposable
 
     public int Count => _voices.Length;
 
+    /// <summary>Shots that found a voice (the bank's playback count).</summary>
+    public long ShotCount => _shots;
+
     /// <summary>Voices playing now.</summary>
     public int PlayingCount
     {

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Numerics;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace PelwickNative.Simulation;
 
@@ -190,7 +191,7 @@ public sealed partial class ShipBody
                 case 2:
                     // The E springs' colours: the parity of the cell's index in the bordered grid, counted row by row.
                     int parity = (stage - 1) ^ (row * (Width + 2) & 1);
-                    ProjectEastSprings(a, b, parity == 0 ? EvenLanes : OddLanes);
+                    ProjectEastSprings(a, b, parity == 0 ? EvenLanes : OddLanes, odd: parity != 0);
                     break;
                 case StageFold:
                     FoldCorrections(a, b);
@@ -242,6 +243,7 @@ public sealed partial class ShipBody
     }
 
     private static readonly Vector<float> AllLanes = LaneMask(_ => true);
+    private static readonly Vector<int> AllOnes = Vector<int>.AllBitsSet;
     private static readonly Vector<float> EvenLanes = LaneMask(lane => (lane & 1) == 0);
     private static readonly Vector<float> OddLanes = LaneMask(lane => (lane & 1) == 1);
 
@@ -263,6 +265,10 @@ public sealed partial class ShipBody
         var vOne = Vector.Create(1f);
         var vWaterDrag = c.WaterDrag;
         var vAirDrag = c.AirDrag;
+        // PERF: a point wholly in the air (share 0) or wholly in the water (share 1) takes one of two drags, each the
+        // same division as in the loop, done once: a vector with no point at the water line needs no division.
+        var dragInAir = vAirDrag / (vOne + vWaterDrag * vZero);
+        var dragInWater = vAirDrag / (vOne + vWaterDrag * vOne);
         ref float px = ref Px[0], py = ref Py[0], qx = ref Qx[0], qy = ref Qy[0], vx = ref Vx[0], vy = ref Vy[0];
         ref float w = ref InvMass[0], b0 = ref Buoyancy[0], weight = ref Weight[0], sy = ref SurfaceY[0], fx = ref Fx[0], fy = ref Fy[0];
         for (int g = a; g < b; g += Vector<float>.Count)
@@ -273,7 +279,10 @@ public sealed partial class ShipBody
             var share = Vector.Min(vOne, Vector.Max(vZero, (Vector.LoadUnsafe(ref sy, i) - y) * vInvCell + vHalf));
             var ax = Vector.LoadUnsafe(ref fx, i) * wi;
             var ay = (Vector.LoadUnsafe(ref fy, i) + Vector.LoadUnsafe(ref b0, i) * share - Vector.LoadUnsafe(ref weight, i)) * wi;
-            var drag = vAirDrag / (vOne + vWaterDrag * share);
+            var inWater = Vector.Equals(share, vOne);
+            var drag = Vector.EqualsAll(Vector.BitwiseOr(Vector.Equals(share, vZero), inWater), AllOnes)
+                ? Vector.ConditionalSelect(inWater, dragInWater, dragInAir)
+                : vAirDrag / (vOne + vWaterDrag * share);
             var nvx = (Vector.LoadUnsafe(ref vx, i) + ax * vDt) * drag;
             var nvy = (Vector.LoadUnsafe(ref vy, i) + ay * vDt) * drag;
             nvx.StoreUnsafe(ref vx, i);
@@ -349,7 +358,15 @@ public sealed partial class ShipBody
     /// lane, and the last lane's goes to the next vector in a register, rather than being written over the lanes just
     /// stored and read back (a store the processor cannot forward to an overlapping load). The sums are the same,
     /// in the same order, so the results are the same bit for bit.</summary>
-    private void ProjectEastSprings(int a, int b, Vector<float> lanes)
+    /// <remarks>PERF: a colour's springs start on every other lane, so half of each vector's square roots and
+    /// divisions went to springs of the other colour. The vectors go in pairs, and the lengths of the pair's springs of
+    /// this colour share one square root and one division (<see cref="PairedInverseSqrt"/>). The second vector's
+    /// lengths are taken before the first's corrections are known: its springs of this colour touch none of the
+    /// first's (its lane 0 takes a correction from the first's last lane only when that lane's spring is of this
+    /// colour, and then lane 0's spring is not). The corrections a lane of the other colour adds are zeros, of either
+    /// sign, to corrections that are never −0 (they start at +0, and a sum is −0 only when both its terms are), so
+    /// they change nothing whatever the length its lane was given.</remarks>
+    private void ProjectEastSprings(int a, int b, Vector<float> lanes, bool odd)
     {
         ref float qx = ref Qx[0], qy = ref Qy[0], ex = ref _moveX[0], ey = ref _moveY[0];
         ref float shareA = ref _shareOut[0][0];
@@ -362,7 +379,42 @@ public sealed partial class ShipBody
         // The far-end corrections of the previous vector, rotated up a lane: lane 0 holds its last lane's.
         var carryX = negativeZero;
         var carryY = negativeZero;
-        for (int g = a; g < b; g += Vector<float>.Count)
+        int lanesPerVector = Vector<float>.Count;
+        int g = a;
+        for (; g + lanesPerVector < b; g += 2 * lanesPerVector)
+        {
+            nuint i = (nuint)g, j = i + (nuint)lanesPerVector;
+            var maA = Vector.LoadUnsafe(ref ex, i) + Vector.ConditionalSelect(first, carryX, negativeZero);
+            var naA = Vector.LoadUnsafe(ref ey, i) + Vector.ConditionalSelect(first, carryY, negativeZero);
+            var dxA = (Vector.LoadUnsafe(ref qx, i + 1) - Vector.LoadUnsafe(ref qx, i)) + (Vector.LoadUnsafe(ref ex, i + 1) - maA);
+            var dyA = (Vector.LoadUnsafe(ref qy, i + 1) - Vector.LoadUnsafe(ref qy, i)) + (Vector.LoadUnsafe(ref ey, i + 1) - naA);
+            var exB = Vector.LoadUnsafe(ref ex, j);
+            var eyB = Vector.LoadUnsafe(ref ey, j);
+            var dxB = (Vector.LoadUnsafe(ref qx, j + 1) - Vector.LoadUnsafe(ref qx, j)) + (Vector.LoadUnsafe(ref ex, j + 1) - exB);
+            var dyB = (Vector.LoadUnsafe(ref qy, j + 1) - Vector.LoadUnsafe(ref qy, j)) + (Vector.LoadUnsafe(ref ey, j + 1) - eyB);
+            var (invA, invB) = PairedInverseSqrt(Vector.Max(dxA * dxA + dyA * dyA, tiny), Vector.Max(dxB * dxB + dyB * dyB, tiny), odd);
+
+            var s = Vector.BitwiseAnd(Vector.LoadUnsafe(ref k, i), lanes) * (Vector<float>.One - rest * invA);
+            var sa = s * Vector.LoadUnsafe(ref shareA, i);
+            var sb = s * Vector.LoadUnsafe(ref shareB, i + 1);
+            var upX = RotateUp(-(sb * dxA));
+            var upY = RotateUp(-(sb * dyA));
+            (maA + sa * dxA + Vector.ConditionalSelect(first, negativeZero, upX)).StoreUnsafe(ref ex, i);
+            (naA + sa * dyA + Vector.ConditionalSelect(first, negativeZero, upY)).StoreUnsafe(ref ey, i);
+
+            var maB = exB + Vector.ConditionalSelect(first, upX, negativeZero);
+            var naB = eyB + Vector.ConditionalSelect(first, upY, negativeZero);
+            dxB = (Vector.LoadUnsafe(ref qx, j + 1) - Vector.LoadUnsafe(ref qx, j)) + (Vector.LoadUnsafe(ref ex, j + 1) - maB);
+            dyB = (Vector.LoadUnsafe(ref qy, j + 1) - Vector.LoadUnsafe(ref qy, j)) + (Vector.LoadUnsafe(ref ey, j + 1) - naB);
+            s = Vector.BitwiseAnd(Vector.LoadUnsafe(ref k, j), lanes) * (Vector<float>.One - rest * invB);
+            sa = s * Vector.LoadUnsafe(ref shareA, j);
+            sb = s * Vector.LoadUnsafe(ref shareB, j + 1);
+            carryX = RotateUp(-(sb * dxB));
+            carryY = RotateUp(-(sb * dyB));
+            (maB + sa * dxB + Vector.ConditionalSelect(first, negativeZero, carryX)).StoreUnsafe(ref ex, j);
+            (naB + sa * dyB + Vector.ConditionalSelect(first, negativeZero, carryY)).StoreUnsafe(ref ey, j);
+        }
+        for (; g < b; g += lanesPerVector)
         {
             nuint i = (nuint)g;
             var kk = Vector.BitwiseAnd(Vector.LoadUnsafe(ref k, i), lanes);
@@ -383,6 +435,27 @@ public sealed partial class ShipBody
             carryY = upY;
         }
         // The last vector's far end, past the piece, is an empty slot: no spring ends there.
+    }
+
+    /// <summary>1 / √x for the even (or odd) lanes of two vectors in one square root and one division: the lanes are
+    /// gathered into one vector, and each result goes back to its lane (and to the lane beside it, of the other
+    /// colour, where nothing uses it). Each lane's result is exactly <see cref="InverseSqrt"/>'s.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static (Vector<float> A, Vector<float> B) PairedInverseSqrt(Vector<float> a, Vector<float> b, bool odd)
+    {
+        if (Vector<float>.Count == 8 && Avx.IsSupported)
+        {
+            var packed = odd ? Avx.Shuffle(a.AsVector256(), b.AsVector256(), 0xDD) : Avx.Shuffle(a.AsVector256(), b.AsVector256(), 0x88);
+            var r = InverseSqrt(packed.AsVector()).AsVector256();
+            return (Avx.UnpackLow(r, r).AsVector(), Avx.UnpackHigh(r, r).AsVector());
+        }
+        if (Vector<float>.Count == 4 && Sse.IsSupported)
+        {
+            var packed = odd ? Sse.Shuffle(a.AsVector128(), b.AsVector128(), 0xDD) : Sse.Shuffle(a.AsVector128(), b.AsVector128(), 0x88);
+            var r = InverseSqrt(packed.AsVector()).AsVector128();
+            return (Sse.UnpackLow(r, r).AsVector(), Sse.UnpackHigh(r, r).AsVector());
+        }
+        return (InverseSqrt(a), InverseSqrt(b));
     }
 
     private static readonly Vector<int> FirstLane = Vector.AsVectorInt32(LaneMask(lane => lane == 0));

@@ -51,6 +51,9 @@ public sealed class GameSoundTests
         Assert.True(after.Dbfs > before.Dbfs + 8f, $"blast {after.Dbfs:0.0} dB over {before.Dbfs:0.0} dB before it");
         Assert.True(after.Peak > 0.2f, $"blast peak {after.Peak:0.000}");
         Assert.True(DivuvoAudioMix.HeroNotices > 0, "a blast ducks the mix as a hero sound");
+        // Each bomb that went off is heard once: one road from the stream to the bank, no second one beside it.
+        ulong wentOff = harness.Host.OutcomePresentation.OutcomesOfKind(Divuvo.Native.NativeApi.OutcomeEventKind.BombWentOff);
+        Assert.Equal(wentOff, bank.ExplosionPlaybackCount + bank.ExplosionsFolded);
         Assert.True(harness.Host.DestructionAudio!.ReactionPlaybackCount > 0, "the torn structure is heard breaking");
     }
 

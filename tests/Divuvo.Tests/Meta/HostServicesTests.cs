@@ -34,7 +34,7 @@ public sealed class HostServicesTests
         public void Reset() => Phase = DivuvoConsentPhase.Idle;
     }
 
-    private sealed class SwitchableNetwork : IDivuvoNetworkPlatform
+    internal sealed class SwitchableNetwork : IDivuvoNetworkPlatform
     {
         public volatile bool Offline;
         public string Reachability() => Offline ? "none" : "wifi";

@@ -24,6 +24,7 @@ public sealed partial class DivuvoHost
     private void UpdateFeaturesAfterOffers()
     {
         UpdateDudazud();
+        UpdateRestartPulse();
         UpdateTemplateHudFrame();
     }
 

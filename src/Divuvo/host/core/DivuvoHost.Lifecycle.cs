@@ -63,7 +63,8 @@ public sealed partial class DivuvoHost
         ApplySuspendedState();
     }
 
-    /// <summary>A desktop window losing focus is the phone's focus loss: the world holds until it comes back.</summary>
+    /// <summary>A desktop window losing focus is the phone's focus loss: the world holds, under the pause card, until
+    /// the window comes back; then it goes on by itself (the player's own pause is a different thing).</summary>
     protected override void OnApplicationFocus(bool hasFocus)
     {
         if (!hasFocus)
@@ -71,7 +72,6 @@ public sealed partial class DivuvoHost
             _worldToolInput?.CancelAllInputGestures();
             MarkFrameSlicedShipLoadSuspended();
             _applicationFocusLost = true;
-            EnterPlayerPause();
             ApplySuspendedState();
             return;
         }
@@ -91,7 +91,6 @@ public sealed partial class DivuvoHost
             _worldToolInput?.CancelAllInputGestures();
             MarkFrameSlicedShipLoadSuspended();
             _applicationPauseRequested = true;
-            EnterPlayerPause();
             ApplySuspendedState();
             return;
         }

@@ -4,8 +4,9 @@ using Divuvo.Screens.Pause;
 
 namespace Divuvo.Host;
 
-// The player's pause on screen: the state card eases in while the game is paused by the player (Escape, the HUD's
-// pause key, or the window losing focus) and eases out when play goes on.
+// The paused game on screen: the state card eases in while the player pauses (Escape, the HUD's pause key) and while
+// the window is away (focus lost or minimised: a hold that clears by itself when the window is back), and eases out
+// when play goes on.
 public sealed partial class DivuvoHost
 {
     private DivuvoPauseScreen? _pauseScreen;
@@ -17,7 +18,7 @@ public sealed partial class DivuvoHost
     /// <summary>Once a frame: shows the card while the player's pause holds a running game, hides it otherwise.</summary>
     private void UpdatePauseScreen()
     {
-        bool wanted = _userPaused && _state == AppState.Running && _session is not null;
+        bool wanted = (_userPaused || _applicationFocusLost || _applicationPauseRequested) && _state == AppState.Running && _session is not null;
         if (_pauseScreen is null)
         {
             if (!wanted || _pauseScreenFailed)
@@ -63,8 +64,7 @@ public sealed partial class DivuvoHost
         ReferenceRestart();
     }
 
-    /// <summary>The player's pause from Escape with nothing open, from focus loss and from minimising: the game then
-    /// waits under the card when the window comes back instead of running on at once.</summary>
+    /// <summary>The player's pause from Escape with nothing open.</summary>
     private void EnterPlayerPause()
     {
         if (!_userPaused && _state == AppState.Running && _session is not null)

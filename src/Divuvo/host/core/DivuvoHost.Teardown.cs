@@ -92,6 +92,7 @@ public sealed partial class DivuvoHost
         DisposeWorldView();
         DisposePauseScreen();
         DisposeLicensesPage();
+        DisposeOfflineView();
         DisposeTemplateHud();
         DisposeAudio();
         if (failure is not null)

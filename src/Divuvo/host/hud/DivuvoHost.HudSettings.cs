@@ -82,7 +82,10 @@ public sealed partial class DivuvoHost
         GraphicsSelection: () => ReferenceGraphicsSelection,
         SetGraphicsSelection: ReferenceSetGraphicsSelection,
         OpenPhysicalSettings: () => OpenHudPhysicalSettings(hud),
-        ChooseLanguage: ReferenceChooseLanguage);
+        ChooseLanguage: ReferenceChooseLanguage)
+    {
+        OpenLicenses = OpenLicensesPage,
+    };
 
     /// <summary>The stored text preferences and the locale, once, before the HUD is first built.</summary>
     private void AttachLanguagePreferences()

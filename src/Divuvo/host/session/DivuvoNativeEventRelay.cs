@@ -13,12 +13,6 @@ public sealed class DivuvoNativeEventRelay : Divuvo.Native.IDivuvoNativeEventCon
     private readonly long[] _outcomesByKind = new long[OutcomeKindCount];
     private ToolCommandResult _latestToolResult;
 
-    /// <summary>Hears every outcome record as it is drained (the sound banks).</summary>
-    public delegate void OutcomeSoundHandler(in OutcomeEvent outcome);
-
-    /// <summary>The sound banks' ear on the stream, or none.</summary>
-    public OutcomeSoundHandler? OutcomeSounds { get; set; }
-
     /// <summary>The session whose records arrive; a new session forgets everything kept.</summary>
     public ulong SessionId { get; private set; }
 
@@ -75,7 +69,6 @@ public sealed class DivuvoNativeEventRelay : Divuvo.Native.IDivuvoNativeEventCon
         {
             _outcomesByKind[outcome.Kind]++;
         }
-        OutcomeSounds?.Invoke(outcome);
     }
 
     public void ConsumeToolCommandResult(in ToolCommandResult result)

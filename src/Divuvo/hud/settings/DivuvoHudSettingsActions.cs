@@ -9,4 +9,8 @@ public sealed record DivuvoHudSettingsActions(
     Func<int> GraphicsSelection,
     Action<int> SetGraphicsSelection,
     Action OpenPhysicalSettings,
-    Action<string> ChooseLanguage);
+    Action<string> ChooseLanguage)
+{
+    /// <summary>Opens the page of the outside components and their licences; none leaves the row doing nothing.</summary>
+    public Action? OpenLicenses { get; init; }
+}

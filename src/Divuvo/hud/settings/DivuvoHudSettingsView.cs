@@ -10,7 +10,7 @@ using Divuvo.Localisation;
 namespace Divuvo.Hud.Settings;
 
 /// <summary>The settings sheet: it slides in from the left over a dismiss backdrop and shows the main page (sound,
-/// frames-per-second readout, language, graphics quality, physical settings) or a choice page (language, graphics
+/// frames-per-second readout, language, graphics quality, physical settings, licences) or a choice page (language, graphics
 /// quality). Every row acts through the host's actions; every text is written only when it differs, so an unchanged
 /// refresh writes nothing.</summary>
 public sealed class DivuvoHudSettingsView : Behaviour
@@ -279,6 +279,10 @@ public sealed class DivuvoHudSettingsView : Behaviour
             case "physics":
                 Close();
                 actions.OpenPhysicalSettings();
+                return;
+            case "licenses":
+                Close();
+                actions.OpenLicenses?.Invoke();
                 return;
         }
 

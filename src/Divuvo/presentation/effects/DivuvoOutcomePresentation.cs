@@ -8,10 +8,11 @@ namespace Divuvo.Presentation.Effects;
 /// What the simulation's outcome events and tool results show: the host hands every record of the running session,
 /// in stream order, to this consumer, which checks that each is the next of its stream, counts it, follows the
 /// placed gadgets, starts the feedback pulses and the hauler's and smash's rings, pairs a smash with the metal it
-/// broke for one burst of sparks, notes the surfaced bubbles and keeps the last 512 sound intents. It needs no
-/// window: the drawing (<see cref="DivuvoOutcomeDrawing"/>) attaches when there is one.
+/// broke for one burst of sparks, notes the surfaced bubbles, keeps the last 512 sound intents and is the one place
+/// that hands events to the sound banks. It needs no window: the drawing (<see cref="DivuvoOutcomeDrawing"/>)
+/// attaches when there is one.
 /// </summary>
-public sealed partial class DivuvoOutcomePresentation : IDivuvoNativeEventConsumer
+public sealed partial class DivuvoOutcomePresentation : IDivuvoNativeEventConsumer, IDisposable
 {
     public const int OutcomeKindCount = 31;
     public const int ResultKindCount = 7;
@@ -153,10 +154,15 @@ public sealed partial class DivuvoOutcomePresentation : IDivuvoNativeEventConsum
         _lastSmashSoundGestureId = 0;
         _nextLaserSparkTick = 0;
         _bubblesSurfaced = 0;
+        ResetSound();
         Drawing?.Reset();
     }
 
-    public void Dispose() => _disposed = true;
+    public void Dispose()
+    {
+        _disposed = true;
+        DisposeSound();
+    }
 
     private void EnsureCurrent(ulong sessionId, ulong id, ulong previous)
     {
@@ -199,6 +205,7 @@ public sealed partial class DivuvoOutcomePresentation : IDivuvoNativeEventConsum
         }
 
         AddOutcomeAudioIntent(outcome, kind);
+        HandToSoundBanks(outcome);
         _lastOutcomeEventId = outcome.EventId;
     }
 
@@ -295,8 +302,10 @@ public sealed partial class DivuvoOutcomePresentation : IDivuvoNativeEventConsum
                 }
             }
 
-            if (dispatched && result.RelatedEventCount != 0 && result.GestureId > _lastSmashSoundGestureId)
+            if (dispatched && result.RelatedEventCount != 0 && result.GestureId > _lastSmashSoundGestureId
+                && (EffectsAudio is not { } effects || effects.PlaySmash()))
             {
+                // A blow the bank's own spacing refused may sound on a later result of the same gesture.
                 _lastSmashSoundGestureId = result.GestureId;
             }
         }
@@ -360,6 +369,7 @@ public sealed partial class DivuvoOutcomePresentation : IDivuvoNativeEventConsum
 
         AddAudioIntent(new AudioIntent(e.SessionId, e.EventId, e.Tick, e.GestureId, intent, e.Kind, e.Flags, e.MaterialSound, e.WorldX, e.WorldY,
             e.Scalar0, e.Scalar1, e.Count, e.Detail, e.SubjectShipId, e.SubjectElementIndex));
+        PlayLightningIntent(e, kind);
     }
 
     private void AddResultAudioIntent(in ToolCommandResult r, AudioIntentKind kind) =>

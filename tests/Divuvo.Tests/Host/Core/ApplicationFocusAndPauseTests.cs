@@ -5,8 +5,8 @@ using Divuvo.Tests.Support;
 
 namespace Divuvo.Tests.Host;
 
-/// <summary>Losing the window (focus or minimise) lets go of the player's gestures and pauses the game under the
-/// pause card; getting it back makes the tool kits redo textures made before.</summary>
+/// <summary>Losing the window (focus or minimise) lets go of the player's gestures and holds the game under the
+/// pause card until the window is back; getting it back makes the tool kits redo textures made before.</summary>
 [Collection("ShipDataStatics")]
 public sealed class ApplicationFocusAndPauseTests
 {
@@ -31,17 +31,27 @@ public sealed class ApplicationFocusAndPauseTests
 
         Assert.True(harness.Host.Suspended);
         Assert.False(harness.Host.WorldToolInput.ActiveGesture.IsActive);
+        // While the window is away the world holds under the pause card, but the player has not paused.
+        Assert.True(harness.Host.PauseScreen?.Wanted, "the pause card is not up while the window is away");
+        Assert.False(harness.Host.UserPaused);
         input.ReleaseMouse();
         Away(input, hold, false);
         harness.App.RunFrames(2);
-        // Back in front, the game waits under the pause card until the player goes on.
+        // Back in front, the hold clears by itself: the card goes and the world runs on.
+        Assert.False(harness.Host.UserPaused);
+        Assert.False(harness.Host.Suspended);
+        Assert.False(harness.Host.PauseScreen!.Wanted, "the pause card stayed after the window came back");
+        Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
+
+        // The player's own pause outlasts a trip away and back.
+        harness.Host.ToggleUserPause();
+        Away(input, hold, true);
+        harness.App.RunFrames(1);
+        Away(input, hold, false);
+        harness.App.RunFrames(2);
         Assert.True(harness.Host.UserPaused);
         Assert.True(harness.Host.Suspended);
-        Assert.True(harness.Host.PauseScreen?.Wanted, "the pause card is not up");
-        harness.Host.ToggleUserPause();
-        harness.App.RunFrames(1);
-        Assert.False(harness.Host.Suspended);
-        Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
+        Assert.True(harness.Host.PauseScreen.Wanted);
     }
 
     [Theory]

@@ -255,12 +255,6 @@ public sealed class HostFrameLoopTests
 
         input.SetFocus(true);
         harness.App.RunFrames(2);
-        // The focus loss left the player's pause: the world still holds until the player goes on.
-        Assert.True(harness.Host.Suspended);
-        Assert.True(harness.Host.UserPaused);
-        Assert.Equal(before, harness.Host.SessionCompletedTicks);
-        harness.Host.ToggleUserPause();
-        harness.App.RunFrames(2);
         Assert.False(harness.Host.Suspended);
         Assert.InRange(harness.Host.SessionCompletedTicks - before, 0UL, 2UL);
     }

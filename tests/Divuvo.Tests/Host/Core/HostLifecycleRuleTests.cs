@@ -121,16 +121,6 @@ public sealed class HostLifecycleRuleTests
 
         input.ReleaseMouse();
         Hold(host, input, hold, false);
-        if (hold is "focus" or "minimise")
-        {
-            // Losing the window became the player's pause: the world holds until the player goes on.
-            harness.App.RunFrames(2);
-            Assert.True(host.UserPaused, hold);
-            Assert.True(host.Suspended, hold);
-            Assert.Equal(ticks, host.SessionCompletedTicks);
-            host.ToggleUserPause();
-        }
-
         harness.App.RunFrames(10);
         Assert.False(host.Suspended, hold);
         Assert.True(host.SessionCompletedTicks > ticks, hold);

@@ -105,12 +105,6 @@ public sealed class SuspensionAndAsyncTests
             Assert.Equal(batches, session.PlayBatches.Count);
 
             Input(harness).SetMinimised(false);
-            harness.App.RunFrames(2);
-            // Restored, the game waits under the player's pause that minimising left; going on resumes it.
-            Assert.True(harness.Host.Suspended);
-            Assert.True(harness.Host.UserPaused);
-            Assert.Equal(paused, harness.Host.SessionCompletedTicks);
-            harness.Host.ToggleUserPause();
             harness.App.RunFrames(60);
             Assert.False(harness.Host.Suspended);
             Assert.Equal([true, false], session.PauseCalls);
@@ -134,10 +128,6 @@ public sealed class SuspensionAndAsyncTests
 
             Input(harness).SetFocus(true);
             harness.App.RunFrame();
-            // Both window holds are gone; the player's pause they left behind still holds until it is lifted.
-            Assert.True(harness.Host.Suspended);
-            Assert.True(harness.Host.UserPaused);
-            harness.Host.ToggleUserPause();
             Assert.False(harness.Host.Suspended);
 
             harness.Host.ToggleUserPause();

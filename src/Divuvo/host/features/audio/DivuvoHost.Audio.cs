@@ -6,9 +6,9 @@ using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
 
-// The host's side of the game's sound: it makes the sound banks, hands them the outcome events of each drain, and
-// once a frame feeds the mix, the atmosphere (weather, engine, fire, sinking) and the world sounds from the session's
-// state. Every sound fault is latched per area and logged once; the game goes on without that sound.
+// The host's side of the game's sound: it makes the sound banks and gives them to the outcome presentation, which
+// hands them the outcome events of each drain; once a frame it feeds the mix, the atmosphere (weather, engine, fire,
+// sinking) and the world sounds from the session's state. Every sound fault is latched per area and logged once; the game goes on without that sound.
 public sealed partial class DivuvoHost
 {
     internal readonly float[] _androidAudioMeterBuffer = new float[256];
@@ -53,7 +53,11 @@ public sealed partial class DivuvoHost
         _effectsAudio = new DivuvoEffectsAudio();
         _effectsAudio.EnsureLoaded();
         _worldSound = new DivuvoWorldSound();
-        _nativeEventRelay.OutcomeSounds = ConsumeOutcomeSound;
+        // The outcome presentation is the one consumer that hands events to the banks and plays the lightning.
+        _outcomePresentation.BombAudio = _bombAudio;
+        _outcomePresentation.DestructionAudio = _destructionAudio;
+        _outcomePresentation.EffectsAudio = _effectsAudio;
+        _outcomePresentation.EnsureLightningAudio();
         Log.Info($"DIVUVO_MVP_AUDIO_BANKS atmosphere={_atmosphereAudio.LoadedClipCount} destruction={_destructionAudio.OwnClipCount}/{_destructionAudio.ClipCount} bombs={_bombAudio.OwnClipCount}/{_bombAudio.ClipCount} device={(App.Audio.HasDevice ? 1 : 0)}");
     }
 
@@ -305,15 +309,11 @@ public sealed partial class DivuvoHost
         UpdateWorldSoundFrame();
     }
 
-    private void ConsumeOutcomeSound(in OutcomeEvent outcome)
-    {
-        _bombAudio?.Consume(outcome);
-        _destructionAudio?.Consume(outcome);
-    }
-
     private void DisposeAudio()
     {
-        _nativeEventRelay.OutcomeSounds = null;
+        _outcomePresentation.BombAudio = null;
+        _outcomePresentation.DestructionAudio = null;
+        _outcomePresentation.EffectsAudio = null;
         _atmosphereAudio?.Dispose();
         _destructionAudio?.Dispose();
         _bombAudio?.Dispose();

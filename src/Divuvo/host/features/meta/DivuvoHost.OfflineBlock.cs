@@ -23,8 +23,9 @@ public sealed partial class DivuvoHost
     private bool _offlineGateRechecked;
     private bool _offlineRetryChecking;
     private int _offlineBlocksThisRun;
+    private int _offlineRetries;
 
-    /// <summary>Makes the offline screen on first use; none draws nothing and only logs.</summary>
+    /// <summary>Makes the offline screen on first use in place of the game's own (tests put a stand-in here).</summary>
     public Func<IDivuvoOfflineScreen>? OfflineScreenFactory { get; set; }
 
     /// <summary>Whether ads are supported here; the process's facade unless a test says otherwise.</summary>
@@ -32,7 +33,13 @@ public sealed partial class DivuvoHost
 
     public bool OfflineBlockActive => _offlineBlockActive;
 
+    /// <summary>The offline screen once a block has needed it; none before.</summary>
+    public IDivuvoOfflineScreen? OfflineView => _offlineView;
+
     public int OfflineBlocksThisRun => _offlineBlocksThisRun;
+
+    /// <summary>Checks the offline screen's Try again asked for.</summary>
+    public int OfflineRetries => _offlineRetries;
 
     private bool ConnectivityInFront => !_applicationFocusLost && !_applicationPauseRequested;
 
@@ -133,10 +140,19 @@ public sealed partial class DivuvoHost
         _offlineBlockStartedAt = RealTime;
         _offlineRetryChecking = false;
         _offlineNextAutoProbeAt = RealTime + OfflineReprobeSeconds;
-        if (_offlineView is null && OfflineScreenFactory is { } make)
+        if (_offlineView is null)
         {
-            _offlineView = make();
-            _offlineView.RetryPressed += OfflineOnRetry;
+            try
+            {
+                _offlineView = OfflineScreenFactory is { } make ? make() : CreateOfflineView();
+                _offlineView.RetryPressed += OfflineOnRetry;
+            }
+            catch (Exception exception)
+            {
+                // The block still holds the load; only its screen is missing, and the probe goes on by itself.
+                _offlineView = null;
+                Log.Warning("DIVUVO_MVP_NET offline_screen unavailable error=" + exception.GetType().Name + " message=" + LogToken(exception.Message));
+            }
         }
 
         _offlineView?.Show();
@@ -187,6 +203,7 @@ public sealed partial class DivuvoHost
             Log.Info("DIVUVO_MVP_NET offline_block retry placement=" + _offlineBlockPlacement + " wait_ms="
                 + wait.ToString(CultureInfo.InvariantCulture) + " " + DivuvoConnectivity.Describe());
             _offlineRetryChecking = true;
+            _offlineRetries++;
             _offlineView?.SetChecking(true);
             DivuvoConnectivity.Shared.RequestProbe("retry");
             _offlineNextAutoProbeAt = RealTime + OfflineReprobeSeconds;
@@ -230,5 +247,17 @@ public sealed partial class DivuvoHost
     {
         ConsentOnNetworkBack("network");
         DivuvoAds.Shared.NudgeLoads("network");
+    }
+
+    private IDivuvoOfflineScreen CreateOfflineView()
+    {
+        _hudRenderer ??= Engine.UI.Rendering.UiRenderer.Attach(App);
+        return new Screens.Offline.DivuvoOfflineView(Transform);
+    }
+
+    private void DisposeOfflineView()
+    {
+        (_offlineView as IDisposable)?.Dispose();
+        _offlineView = null;
     }
 }

@@ -268,7 +268,9 @@ public sealed partial class DivuvoHost
         try
         {
             NewToolHookProbe?.Invoke(DivuvoToolSelection.SkyBombs, "Step");
-            StepSkyBombs(_skyBombManualClock ? 0f : NewToolSeconds());
+            bool held = _state != AppState.Running || _session is null || _suspended || _userPaused;
+            _skyBombAudio?.Hold(held);
+            StepSkyBombs(held || _skyBombManualClock ? 0f : NewToolSeconds());
         }
         catch (Exception exception)
         {
@@ -293,6 +295,7 @@ public sealed partial class DivuvoHost
     internal void ResetNewTools()
     {
         _skyBombVfxFaulted = false;
+        _skyBombAudio?.ClearFault();
         _skyBombClock = 0f;
         for (int s = DivuvoNewTools.First; s <= DivuvoNewTools.Last; s++)
         {
@@ -347,6 +350,8 @@ public sealed partial class DivuvoHost
         _mineVfx = null;
         _skyBombVfx?.Dispose();
         _skyBombVfx = null;
+        _skyBombAudio?.Dispose();
+        _skyBombAudio = null;
     }
 
     internal void NewToolFault(DivuvoToolSelection selection, string hook, Exception? exception)

@@ -212,7 +212,7 @@ public sealed partial class DivuvoHost
 
             if (g == 0)
             {
-                ToolFountain(c, 2.6f * side);
+                ToolFountain(c, 2.6f * side, sound: true);
             }
         }
 

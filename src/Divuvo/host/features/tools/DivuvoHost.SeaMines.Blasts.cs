@@ -41,7 +41,7 @@ public sealed partial class DivuvoHost
         float seed = m.Seed;
         float sea = TryGetToolSeaY(at.X, out float s) ? s : at.Y - DivuvoExplosiveRules.SeaMineLevel(m.Sink);
         var surface = new Vector2(at.X, sea);
-        if (ToolFountain(surface, DivuvoExplosiveRules.SeaMineColumn(seed, link)))
+        if (ToolFountain(surface, DivuvoExplosiveRules.SeaMineColumn(seed, link), sound: link == 0))
         {
             _mineColumns++;
         }

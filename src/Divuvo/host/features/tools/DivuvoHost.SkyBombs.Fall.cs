@@ -12,7 +12,7 @@ namespace Divuvo.Host;
 // blasts, ages the blasts and draws it all.
 public sealed partial class DivuvoHost
 {
-    internal const float SkyBombArmSeconds = 6f, SkyBombDentRadius = 1f, SkyFireRadius = 13f * 1.6f, SkyBigBombScale = 1.3f;
+    internal const float SkyBombArmSeconds = 6f, SkyBombDentRadius = 1f, SkyFireRadius = 13f * 1.6f, SkyBigBombScale = 1.3f, SkyThudRadius = 6f;
     internal const int SkyBombDentAfterTicks = 3;
 
     internal void StepSkyBombs(float seconds)
@@ -50,6 +50,7 @@ public sealed partial class DivuvoHost
                         b.Start = b.At = b.Previous = new Vector2(b.Mark.X, plane.Y - 3f);
                         b.State = SkyBombState.Falling;
                         b.Age = 0f;
+                        _skyBombAudio?.Whistle(b.Fall, b.Seed, SkyBombWhistleSiren);
                     }
                     else
                     {
@@ -179,7 +180,8 @@ public sealed partial class DivuvoHost
             }
         }
 
-        _skyLandings[_skyLandingNext] = new SkyLanding { At = p, Clock = _skyBombClock, Scale = scale, Accent = accent, Dressed = true };
+        int landing = _skyLandingNext;
+        _skyLandings[landing] = new SkyLanding { At = p, Clock = _skyBombClock, Scale = scale, Accent = accent };
         _skyLandingNext = (_skyLandingNext + 1) % _skyLandings.Length;
         ulong tick = ToolCompletedTick();
         if (tripOnly)
@@ -215,8 +217,19 @@ public sealed partial class DivuvoHost
             }
         }
 
-        AddSkyBlast(p, scale * SkyFireRadius, 0, accent);
-        _skyDressed++;
+        if (bomb.Selection == DivuvoToolSelection.ContactBomb)
+        {
+            AddSkyBlast(p, scale * SkyFireRadius, 0, accent);
+            _skyLandings[landing].Dressed = true;
+            _skyDressed++;
+        }
+        else
+        {
+            AddSkyBlast(p, scale * SkyThudRadius, 3, accent);
+            _skyBombAudio?.Thud(bomb.Seed);
+            _skyThuds++;
+        }
+
         if (accent)
         {
             ToolCameraShake();
@@ -328,6 +341,7 @@ public sealed partial class DivuvoHost
         }
 
         AddSkyBlast(p, h, 4, bomb.Carpet == 0 || bomb.Big);
+        _skyBombAudio?.Fountain();
         SkyHaptic();
         if (ToolSeaBlast(p, 0f, 0f))
         {
@@ -361,7 +375,18 @@ public sealed partial class DivuvoHost
             .Append(",shakes:").Append(_skyShakes).Append(",flashes:").Append(_skyFlashes).Append(",thuds:").Append(_skyThuds)
             .Append(",counts:0,stuck:").Append(_skyStuck).Append(",aside:").Append(_skyMovedAside).Append(",late_carpets:").Append(_skyLateCarpets)
             .Append(",haptics:").Append(_skyHaptics).Append(",in_sky:").Append(SkyBombsInSky).Append(",quads:").Append(_skyBombVfx?.QuadsDrawn ?? 0)
-            .Append(",low:").Append(SkyLowTier ? 1 : 0).Append(",audio:none,faulted:").Append(_skyBombVfxFaulted ? 1 : 0);
+            .Append(",low:").Append(SkyLowTier ? 1 : 0).Append(",audio:");
+        if (_skyBombAudio is { } audio)
+        {
+            t.Append("clips=").Append(audio.LoadedClips).Append("/whistles=").Append(audio.Whistles).Append("/skipped=").Append(audio.WhistlesSkipped)
+                .Append("/planes=").Append(audio.Planes).Append("/fountains=").Append(audio.Fountains).Append("/ticks=").Append(audio.Ticks);
+        }
+        else
+        {
+            t.Append("none");
+        }
+
+        t.Append(",faulted:").Append(_skyBombVfxFaulted ? 1 : 0);
         return t.ToString();
     }
 

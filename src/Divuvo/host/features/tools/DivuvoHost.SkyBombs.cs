@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Audio;
 using Divuvo.Engine.Logging;
 using Divuvo.Tools;
 using Divuvo.Tools.Explosives;
@@ -106,6 +107,25 @@ public sealed partial class DivuvoHost
         }
     }
 
+    /// <summary>Whether the falling whistle is the siren; a static setting of the tables, off by default.</summary>
+    internal static bool SkyBombWhistleSiren = false;
+
+    internal DivuvoSkyBombAudio? _skyBombAudio;
+
+    /// <summary>The sky bombs' sound bank, or none when it cannot be made (the bombs then fall silently).</summary>
+    private DivuvoSkyBombAudio? CreateSkyBombAudio()
+    {
+        try
+        {
+            return new DivuvoSkyBombAudio();
+        }
+        catch (Exception exception)
+        {
+            Log.Error("DIVUVO_MVP_AUDIO_FAULT area=sky_bombs disabled=1 " + exception.Message);
+            return null;
+        }
+    }
+
     internal DivuvoSkyBombVfx? EnsureSkyBombVfx()
     {
         if (_skyBombVfx is null && !_skyBombVfxFaulted)
@@ -113,6 +133,8 @@ public sealed partial class DivuvoHost
             try
             {
                 _skyBombVfx = new DivuvoSkyBombVfx(ToolShaders());
+                // The sound comes with the pictures: a bank that cannot be made leaves the bombs silent, not off.
+                _skyBombAudio ??= CreateSkyBombAudio();
             }
             catch (Exception exception)
             {
@@ -170,6 +192,7 @@ public sealed partial class DivuvoHost
         };
         _skyLiveBorn[0] = 0f;
         _skyTouches++;
+        _skyBombAudio?.Tick(0);
         SkyHaptic();
         RefreshSkyLiveMarks();
     }
@@ -223,6 +246,7 @@ public sealed partial class DivuvoHost
         for (int k = _skyTouch.Marks; k < n; k++)
         {
             _skyLiveBorn[k] = _skyTouch.Age;
+            _skyBombAudio?.Tick(k);
             SkyHaptic();
         }
 
@@ -418,6 +442,7 @@ public sealed partial class DivuvoHost
         bomb.State = SkyBombState.Falling;
         bomb.Age = 0f;
         bomb.Fall = SkyBombFall;
+        _skyBombAudio?.Whistle(SkyBombFall, bomb.Seed, SkyBombWhistleSiren);
     }
 
     internal void LaySkyCarpet(DivuvoToolSelection selection, ToolId tool, Vector2 from, Vector2 to, float touchAge, bool firstGone)
@@ -519,6 +544,7 @@ public sealed partial class DivuvoHost
 
         _skyPlanes[plane] = new SkyPlane { Live = true, X = startX, Y = planeY, Speed = s * speed, Bombs = laid };
         _skyPlanesFlown++;
+        _skyBombAudio?.PlanePass();
     }
 
     internal void ClearSkyBombs()
@@ -532,6 +558,7 @@ public sealed partial class DivuvoHost
         _skyFlashAt = double.NegativeInfinity;
         _skyTouch = default;
         _skyBombVfx?.Clear();
+        _skyBombAudio?.Stop();
         _skyTouches = _skyLeftByThemselves = _skyLateCarpets = _skyTaps = _skyCarpets = _skyTapsLost = _skyQueued = _skyPlanesFlown = _skyStuck = 0;
         _skyLanded = _skyPlaced = _skyPlaceRefused = _skyTripOnly = _skyBigSideBombs = _skyDents = _skyDentsLost = _skyMisses = _skyMissBlasts = 0;
         _skyDressed = _skyShakes = _skyFlashes = _skyThuds = _skyMovedAside = 0;

@@ -502,7 +502,7 @@ public sealed partial class DivuvoHost
         return true;
     }
 
-    internal bool ToolThud(Vector2 at, float radius)
+    internal bool ToolThud(Vector2 at, float radius, bool sound)
     {
         if (_session is null || EnsureSkyBombVfx() is null)
         {
@@ -510,6 +510,11 @@ public sealed partial class DivuvoHost
         }
 
         AddSkyBlast(at, radius, 3, true);
+        if (sound)
+        {
+            _skyBombAudio?.Thud(_skyBombSeed);
+        }
+
         return true;
     }
 
@@ -524,8 +529,8 @@ public sealed partial class DivuvoHost
         return true;
     }
 
-    /// <summary>A water column of a given height at the sea surface under a point.</summary>
-    internal bool ToolFountain(Vector2 atSea, float height)
+    /// <summary>A water column of a given height at the sea surface under a point, with its sound when asked.</summary>
+    internal bool ToolFountain(Vector2 atSea, float height, bool sound)
     {
         if (_session is null || EnsureSkyBombVfx() is null)
         {
@@ -534,6 +539,11 @@ public sealed partial class DivuvoHost
 
         float y = TryGetToolSeaY(atSea.X, out float sea) ? sea : atSea.Y;
         AddSkyBlast(new Vector2(atSea.X, y), height, 2, true);
+        if (sound)
+        {
+            _skyBombAudio?.Fountain();
+        }
+
         return true;
     }
 

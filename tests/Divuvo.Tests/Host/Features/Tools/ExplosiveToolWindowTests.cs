@@ -78,6 +78,11 @@ public sealed class ExplosiveToolWindowTests
         Assert.True(brokenNear > 0, $"{tool} broke no point within {near} m of {centre}: {state}");
         Assert.True(brokenFar == 0, $"{tool} broke {brokenFar} points more than {far} m from {centre}: {state}");
         Assert.True(host._newToolFaults == 0, "a tool hook faulted");
+        if (tool == DivuvoToolSelection.SkyBombs)
+        {
+            // The drop is heard: the mark's tick under the finger and the whistle of the fall.
+            Assert.True(host._skyBombAudio is { Ticks: > 0, Whistles: > 0 }, state);
+        }
     }
 
     /// <summary>Presses and releases the left button over a world point, holding it for three frames.</summary>

@@ -1,0 +1,131 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Divuvo.Engine.Graphics;
+using Divuvo.Host;
+using Divuvo.Tools;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Bench.Host;
+
+/// <summary>The host-run explosives at their worst, on the running galleon: every pixel TNT pool full (96 crates,
+/// 1200 particles, 40 blasts, 768 hull rims) and every sky-bomb slot falling (48 bombs, with their marks and the three
+/// bombers), stepped and drawn one frame at a time. Each iteration starts from the same full pools and runs 32 frames,
+/// so nothing burns out or lands while it is measured; the figure is the tools' own step-and-draw cost per frame.</summary>
+[MemoryDiagnoser]
+[InvocationCount(32)]
+public class ExplosiveChainBench
+{
+    private const float Frame = 1f / 60f;
+
+    private HostBenchApp? _app;
+    private DivuvoHost.TntCube[] _cubes = [];
+    private DivuvoHost.TntBit[] _bits = [];
+    private DivuvoHost.TntBlast[] _blasts = [];
+    private DivuvoHost.TntRim[] _rims = [];
+    private DivuvoHost.SkyBomb[] _bombs = [];
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _app = new HostBenchApp("galleon-675ff062ff");
+        _app.RunToFirstPresentedFrame();
+        _app.App.RunFrames(30);
+        DivuvoHost host = _app.Host;
+        host.EnsurePixelTnt();
+        int points = host.ToolHullPoints(0, out Vector2[] hull, out bool[] member);
+        float sea = host.TryGetToolSeaY(hull[0].X, out float y) ? y : 0f;
+
+        _cubes = new DivuvoHost.TntCube[DivuvoHost.MaxTntCubes];
+        for (int i = 0; i < _cubes.Length; i++)
+        {
+            _cubes[i] = new DivuvoHost.TntCube
+            {
+                State = DivuvoHost.TntState.Afloat, Gen = (byte)(i % 3), At = new Vector2(hull[0].X - 60f + i, sea), Size = 1.2f - 0.3f * (i % 3),
+                Fuse = 1000f, FuseTotal = 1000f, Landed = 0f, Seed = (i * 0.618034f) % 1f, Ship = -1, Vertex = -1,
+            };
+        }
+
+        _bits = new DivuvoHost.TntBit[DivuvoHost.MaxTntBits];
+        for (int i = 0; i < _bits.Length; i++)
+        {
+            // Every kind of particle but the thrown crate, in turn.
+            byte kind = (byte)(1 + i % 9);
+            _bits[i] = new DivuvoHost.TntBit
+            {
+                Kind = kind == 5 ? (byte)1 : kind, At = new Vector2(hull[i % points].X, sea + 6f), Velocity = new Vector2(i % 7 - 3, 4f),
+                Life = 1000f, Size = 0.3f, Sea = sea, Gravity = 4f, Colour = new Color32(255, 190, 70, 255),
+            };
+        }
+
+        _blasts = new DivuvoHost.TntBlast[DivuvoHost.MaxTntBlasts];
+        for (int i = 0; i < _blasts.Length; i++)
+        {
+            _blasts[i] = new DivuvoHost.TntBlast { Live = true, At = hull[i * 7 % points], Side = 1.2f, Seed = i / 40f, Gen = (byte)(i % 3), Stage = 9 };
+        }
+
+        _rims = new DivuvoHost.TntRim[DivuvoHost.MaxTntRims];
+        for (int i = 0, v = 0; i < _rims.Length; i++, v = (v + 13) % points)
+        {
+            while (!member[v])
+            {
+                v = (v + 1) % points;
+            }
+
+            _rims[i] = new DivuvoHost.TntRim { Live = true, Vertex = v, Out = Vector2.UnitY, Size = 0.4f, Seed = i / 768f, Born = 0f };
+        }
+
+        _bombs = new DivuvoHost.SkyBomb[DivuvoHost.MaxSkyBombs];
+        Vector4 view = host.SkyView();
+        for (int i = 0; i < _bombs.Length; i++)
+        {
+            Vector2 mark = hull[i * 11 % points];
+            _bombs[i] = new DivuvoHost.SkyBomb
+            {
+                State = DivuvoHost.SkyBombState.Falling, Selection = DivuvoToolSelection.ContactBomb, Tool = ToolId.ContactBomb, Mark = mark,
+                Start = new Vector2(mark.X, view.Y + view.W + 8f), At = new Vector2(mark.X, view.Y + view.W), Fall = 1000f, MarkScale = 1f,
+                AnchorShip = -1, AnchorVertex = -1, Plane = -1, Seed = i / 48f,
+            };
+        }
+
+        host.EnsureSkyBombVfx();
+        host._skyBombManualClock = true;
+    }
+
+    [IterationSetup]
+    public void Refill()
+    {
+        DivuvoHost host = _app!.Host;
+        _cubes.CopyTo(host._tntCubes, 0);
+        _bits.CopyTo(host._tntBits, 0);
+        host._tntBitsUsed = _bits.Length;
+        _blasts.CopyTo(host._tntBlasts, 0);
+        _rims.CopyTo(host._tntRims, 0);
+        host._tntRimLive = _rims.Length;
+        _bombs.CopyTo(host._skyBombs, 0);
+        for (int i = 0; i < DivuvoHost.MaxSkyPlanes; i++)
+        {
+            host._skyPlanes[i] = new DivuvoHost.SkyPlane { Live = true, X = i * 30f, Y = 80f, Speed = 40f, Bombs = 4 };
+        }
+    }
+
+    [Benchmark]
+    public int StepAndDraw()
+    {
+        DivuvoHost host = _app!.Host;
+        host.StepPixelTnt(Frame);
+        host.StepSkyBombs(Frame);
+        return host._tntVfx!.QuadsDrawn + host._skyBombVfx!.QuadsDrawn;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        if (_app is { } app)
+        {
+            DivuvoHost h = app.Host;
+            Console.WriteLine($"// quads tnt={h._tntVfx?.QuadsDrawn} dropped={h._tntVfx?.QuadsDropped} sky={h._skyBombVfx?.QuadsDrawn} bits={h._tntBitsUsed} rims={h._tntRimLive} in_sky={h.SkyBombsInSky} faults={h._newToolFaults}");
+        }
+
+        _app?.Dispose();
+    }
+}
