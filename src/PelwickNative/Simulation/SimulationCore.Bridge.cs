@@ -40,6 +40,17 @@ public sealed partial class SimulationCore
         _ocean.Recentre(steps * (int)(RecentreStep / Ocean.SampleSpacing), _floor);
         _world.Recentre(offsetX, _floor);
         WorldOriginX -= offsetX;
+        // The view the game asked for is a place in the world: it moves with it, so the sea published with the moved
+        // state is the sea around the ship and not the sea where the ship used to be.
+        lock (_commandLock)
+        {
+            _visible = (_visible with { CentreX = _visible.CentreX + offsetX }).Clamped();
+            if (_pendingVisible is { } pending)
+            {
+                _pendingVisible = (pending with { CentreX = pending.CentreX + offsetX }).Clamped();
+            }
+        }
+
         // The kept pose stands where the ship was; blending across the move would sweep the hull over the sea.
         _poseCaptured = false;
         _poseInvalidated = true;

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Numerics;
 using PelwickNative.Definition;
 using PelwickNative.Simulation;
+using PelwickNative.Simulation.Streams;
 
 namespace PelwickNative.Tests.Simulation;
 
@@ -105,5 +106,36 @@ public sealed class RecentreTests
         float worst = 0f;
         for (int p = 0; p < a.Length; p++) worst = MathF.Max(worst, (b[p] - new Vector2(offset, 0f) - a[p]).Length());
         Assert.True(worst < 0.01f, $"a point stands {worst:F4} m from where it would be had the world not moved");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the game asked for a view just before the move, in the old coordinates
+    public void TheSeaPublishedWithTheMoveIsTheSeaAroundTheShip(bool pendingView)
+    {
+        const int steps = -410;
+        float offset = steps * SimulationCore.RecentreStep;
+        using var core = StormySea(TestWorld.Grid(4, 2, TestWorld.Wood));
+        core.SetVisibleWorld(1, 2000f, 0f, 160f, 90f);
+        core.Step(1);
+        if (pendingView)
+        {
+            core.SetVisibleWorld(2, 2001f, 0f, 160f, 90f);
+        }
+        float centre = pendingView ? 2001f : 2000f;
+
+        Assert.True(core.RebaseAndPublish(steps));
+
+        SimulationSnapshot published = core.Published;
+        Assert.Equal(centre + offset, published.VisibleCentreX, 3);
+        ReadOnlySpan<DetailedSlice> slices = published.DetailedSlices;
+        Assert.Equal(centre + offset - 80f, slices[0].X, 2);
+        Assert.Equal(centre + offset + 80f, slices[^1].X, 2);
+        float worst = 0f;
+        foreach (DetailedSlice slice in slices)
+        {
+            worst = MathF.Max(worst, MathF.Abs(slice.MidLine - core.Ocean.Height(slice.X)));
+        }
+        Assert.True(worst < 0.05f, $"a published slice stands {worst} m off the sea under it");
     }
 }

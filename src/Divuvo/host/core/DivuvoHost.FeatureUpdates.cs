@@ -26,6 +26,8 @@ public sealed partial class DivuvoHost
         UpdateDudazud();
         UpdateRestartPulse();
         UpdateTemplateHudFrame();
+        UpdateGodMode();
+        UpdateEventNotices();
     }
 
     internal void LogRateUs(string what) => Log.Info("DIVUVO_MVP_RATE_US " + what + " placement=" + _rateUsPlacement);

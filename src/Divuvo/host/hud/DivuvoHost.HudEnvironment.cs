@@ -18,6 +18,7 @@ public sealed partial class DivuvoHost
         Preset = 1,
         Daylight = 2,
         Time = 3,
+        AutomaticEvents = 4,
     }
 
     private HudEnvironmentCommand _hudEnvironmentCommand;
@@ -31,7 +32,11 @@ public sealed partial class DivuvoHost
         TriggerEvent: DeferReferenceWorldEvent,
         SetDaylightCycle: on => QueueHudEnvironmentCommand(HudEnvironmentCommand.Daylight, default, on, 0f),
         SetTimeOfDay: time => QueueHudEnvironmentCommand(HudEnvironmentCommand.Time, default, false, time),
-        PhysicalSettings: BuildPhysicalSettingsActions());
+        PhysicalSettings: BuildPhysicalSettingsActions())
+    {
+        SetDayOrNight = day => QueueHudEnvironmentCommand(HudEnvironmentCommand.Time, default, false, day ? 1f : 0f),
+        SetAutomaticEvents = on => QueueHudEnvironmentCommand(HudEnvironmentCommand.AutomaticEvents, default, on, 0f),
+    };
 
     private void RefreshHudEnvironment(DivuvoHudView hud)
     {
@@ -51,10 +56,14 @@ public sealed partial class DivuvoHost
             : env.StormActive != 0 ? ReferenceUiText.T("storm") + " · " + ReferenceUiText.T("active")
             : env.TsunamiActive != 0 ? ReferenceUiText.T("world_event_tsunami_approaching")
             : env.RogueWaveActive != 0 ? ReferenceUiText.T("world_event_big_wave_approaching")
-            : _deferredReferenceWorldEvent != DivuvoHudEnvironmentEvent.None ? ReferenceUiText.T("starting") : string.Empty;
+            : _deferredReferenceWorldEvent != DivuvoHudEnvironmentEvent.None ? ReferenceUiText.T("starting")
+            : _worldExperience.IsActive && _session is { } running
+                ? FormatWorldEventCountdown(_worldExperience.UpcomingEvent,
+                    (_worldExperience.NextEventTick - Math.Min(_worldExperience.NextEventTick, running.SnapshotInfo.Stamp.CompletedTick)) / 64)
+            : string.Empty;
         return new DivuvoHudEnvironmentState(
             ControlsAvailable: controls,
-            ActivePreset: ToHudPreset(env.ActivePreset),
+            ActivePreset: HudPresetOf(env),
             HasPendingConfiguration: pending,
             PresetCommandsAvailable: controls,
             EnvironmentEventBusy: busy,
@@ -68,7 +77,29 @@ public sealed partial class DivuvoHost
             TimeOfDay: env.TimeOfDay,
             ManualTimeAvailable: controls,
             StatusLabel: status,
-            PhysicalSettings: BuildPhysicalSettingsUiState(withPhysicalSettings));
+            PhysicalSettings: BuildPhysicalSettingsUiState(withPhysicalSettings))
+        {
+            AutomaticEventsOn = ShouldRunAutomaticWorldEvents(),
+        };
+    }
+
+    /// <summary>The panel's sea key the environment matches: calm sea, regular sea ("waves") or the lively preset
+    /// ("open sea"), by its wind and swell, since every change reaches the library as a custom configuration.</summary>
+    private DivuvoHudEnvironmentPreset HudPresetOf(in EnvironmentState env)
+    {
+        if (env.ActivePreset != (uint)EnvironmentPreset.Custom)
+        {
+            return ToHudPreset(env.ActivePreset);
+        }
+
+        static bool Near(float a, float b) => MathF.Abs(a - b) <= 0.001f;
+        SeaModeNumbers(DivuvoHudSeaMode.Calm, out float calmWind, out float calmHeight);
+        SeaModeNumbers(DivuvoHudSeaMode.Regular, out float regularWind, out float regularHeight);
+        EnvironmentPresetNumbers dynamic = PresetNumbers(EnvironmentPreset.Dynamic);
+        return Near(env.SteadyWind, calmWind) && Near(env.GroundswellHeight, calmHeight) ? DivuvoHudEnvironmentPreset.Calm
+            : Near(env.SteadyWind, regularWind) && Near(env.GroundswellHeight, regularHeight) ? DivuvoHudEnvironmentPreset.Dynamic
+            : Near(env.SteadyWind, dynamic.SteadyWind) && Near(env.GroundswellHeight, dynamic.GroundswellHeight) ? DivuvoHudEnvironmentPreset.Reference
+            : DivuvoHudEnvironmentPreset.Custom;
     }
 
     private static DivuvoHudEnvironmentPreset ToHudPreset(uint preset) => (EnvironmentPreset)preset switch
@@ -110,24 +141,28 @@ public sealed partial class DivuvoHost
 
         _hudEnvironmentCommand = HudEnvironmentCommand.None;
         bool accepted;
-        try
+        switch (command)
         {
-            accepted = command switch
-            {
-                HudEnvironmentCommand.Preset => live.Native.TrySetRawEnvironmentPreset(_hudEnvironmentCommandPreset switch
+            case HudEnvironmentCommand.Preset:
+                // The panel's three sea keys: the calm and the regular sea, and the lively preset with its day cycle.
+                accepted = _hudEnvironmentCommandPreset switch
                 {
-                    DivuvoHudEnvironmentPreset.Calm => EnvironmentPreset.Calm,
-                    DivuvoHudEnvironmentPreset.Dynamic => EnvironmentPreset.Dynamic,
-                    _ => EnvironmentPreset.Reference,
-                }),
-                HudEnvironmentCommand.Daylight => live.Native.TrySetDaylightCycleEnabled(_hudEnvironmentCommandDaylight),
-                _ => live.Native.TrySetManualEnvironmentTime(_hudEnvironmentCommandTime),
-            };
-        }
-        catch (Exception exception) when (exception is InvalidOperationException or ArgumentException)
-        {
-            Log.Warning("DIVUVO_HUD_ENVIRONMENT_REFUSED command=" + command + " error=" + LogToken(exception.Message));
-            return;
+                    DivuvoHudEnvironmentPreset.Calm => SetReferenceSeaMode(DivuvoHudSeaMode.Calm),
+                    DivuvoHudEnvironmentPreset.Dynamic => SetReferenceSeaMode(DivuvoHudSeaMode.Regular),
+                    _ => SelectEnvironmentPreset(EnvironmentPreset.Dynamic),
+                };
+                break;
+            case HudEnvironmentCommand.Daylight:
+                accepted = _hudEnvironmentCommandDaylight == _daylightCycleEnabled || ToggleDaylightCycle();
+                break;
+            case HudEnvironmentCommand.AutomaticEvents:
+                SetAutomaticWorldEventsEnabled(_hudEnvironmentCommandDaylight);
+                accepted = true;
+                break;
+            default:
+                SetManualSkyTimeOfDay(_hudEnvironmentCommandTime);
+                accepted = !_manualEnvironmentTimeQueued;
+                break;
         }
 
         Log.Info("DIVUVO_HUD_ENVIRONMENT command=" + command + " accepted=" + (accepted ? "True" : "False"));

@@ -120,6 +120,12 @@ public sealed partial class DivuvoHost
     private bool TryCloseTemplateHudTopmost(IDivuvoHudEscapeSurfaces hud)
     {
         string detail = "modal=" + hud.ModalPageName + ",context=" + hud.ContextPanelName;
+        if (TryCloseGodModePageWithBack())
+        {
+            LogAndroidRuntimeEvent("HUD_CLOSE_ESCAPE", "surface=god_mode");
+            return true;
+        }
+
         if (hud.GodModePageClosesWithBack())
         {
             return true;

@@ -79,29 +79,13 @@ public sealed partial class DivuvoHost
         || environment.PendingEventType != 0 || environment.PendingPreset != 0 || environment.PendingFlags != 0;
 
     /// <summary>Starts a world event directly; false when the library declines it or the event is not one it starts.</summary>
-    internal bool TriggerReferenceWorldEvent(DivuvoHudEnvironmentEvent worldEvent)
+    internal bool TriggerReferenceWorldEvent(DivuvoHudEnvironmentEvent worldEvent) => worldEvent switch
     {
-        if (_ports.WorldEvents is not { } events)
-        {
-            return false;
-        }
-
-        switch (worldEvent)
-        {
-            case DivuvoHudEnvironmentEvent.Storm:
-                if (!events.TryStartStorm(_nextStormRequestId))
-                {
-                    return false;
-                }
-
-                _nextStormRequestId++;
-                return true;
-            case DivuvoHudEnvironmentEvent.RogueWave:
-                return events.TryTriggerRogueWave();
-            case DivuvoHudEnvironmentEvent.Tsunami:
-                return events.TryTriggerTsunami();
-            default:
-                return false;
-        }
-    }
+        DivuvoHudEnvironmentEvent.Storm => StartStorm(),
+        DivuvoHudEnvironmentEvent.RogueWave => TriggerRogueWave(),
+        DivuvoHudEnvironmentEvent.Tsunami => TriggerTsunami(),
+        DivuvoHudEnvironmentEvent.PlacedTsunami => TriggerPlacedTsunami(),
+        DivuvoHudEnvironmentEvent.HeroWave => TriggerHeroWave(),
+        _ => false,
+    };
 }

@@ -190,6 +190,10 @@ public sealed partial class DivuvoHost
         session.StepTicks(1);
         session.ReadCoherentSnapshot();
         EnvironmentConfig config = CreateAutomaticEventFreePresetConfig(EnvironmentPreset.MobileIdle, session.EnvironmentState.Revision);
+        // A new session starts in a steady wind without gusts and with a slow day, as it always has: the preset's
+        // gusts and quick cycle come only when the player picks a sea.
+        config.Flags = 0;
+        config.DaylightCycleDurationMinutes = 24;
         if (!session.TrySetEnvironmentConfig(ref config))
         {
             throw new InvalidOperationException("Android safe mobile-idle ocean config was not accepted");
@@ -217,30 +221,6 @@ public sealed partial class DivuvoHost
         && state.RogueWaveInterval == 0 && state.TsunamiInterval == 0 && state.StormInterval == 0
         && state.SteadyWind == -12f && Math.Abs(state.GroundswellHeight - 1.34f) <= 0.0001f && state.StormLength == 75;
 
-    /// <summary>A preset's values as a custom configuration with every automatic event off.</summary>
-    public static unsafe EnvironmentConfig CreateAutomaticEventFreePresetConfig(EnvironmentPreset preset, ulong expectedRevision)
-    {
-        (uint flags, float wind, float groundswell, uint stormLength) = preset switch
-        {
-            EnvironmentPreset.MobileIdle => (0u, -12f, 1.34f, 75u),
-            _ => throw new ArgumentOutOfRangeException(nameof(preset), preset, "Only the mobile-idle preset is known to the host"),
-        };
-
-        return new EnvironmentConfig
-        {
-            StructSize = (uint)sizeof(EnvironmentConfig),
-            SchemaVersion = 2,
-            Preset = (uint)EnvironmentPreset.Custom,
-            Flags = flags,
-            TimeOfDay = 1,
-            SteadyWind = wind,
-            GroundswellHeight = groundswell,
-            DaylightCycleDurationMinutes = 24,
-            StormLength = stormLength,
-            ExpectedRevision = expectedRevision,
-        };
-    }
-
     private void PreSettleSelectedShip(ref ShipLoadTimeline timeline, ref long phaseStart)
     {
         timeline.ActivePhase = "pre_settle";
@@ -264,6 +244,7 @@ public sealed partial class DivuvoHost
         long subPhase = Stopwatch.GetTimestamp();
         timeline.ActivePhase = "managed_setup";
         SynchronizeManagedEnvironmentState();
+        BeginWorldExperience();
         timeline.ManagedEnvironmentTicks = CompleteShipLoadPhase(ref subPhase);
         // Whatever the creation, the bootstrap and the pre-settle reported is taken before the player sees the ship.
         _nativeEventRelay.ResetForSession(session.SessionId);

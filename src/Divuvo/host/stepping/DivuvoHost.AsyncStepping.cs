@@ -288,8 +288,13 @@ public sealed partial class DivuvoHost
         }
 
         // A batch runs from here to the next frame, so between two batches is the one moment in this mode when a
-        // world event the HUD asked for can reach the library.
+        // world event the HUD or the living ocean asked for can reach the library.
         UpdateDeferredReferenceWorldEvent();
+        UpdateWorldExperience();
+        if (!_planeGame)
+        {
+            GodModePumpSteps();
+        }
 
         ConfigureAsynchronousForegroundSimulation(session);
         if (!_asyncForegroundEnabled)

@@ -134,9 +134,9 @@ public sealed partial class DivuvoHost
         _androidRuntimeSnapshotMilliseconds += ElapsedMilliseconds(phase);
 
         phase = Stopwatch.GetTimestamp();
-        // The world experience, hero wave and scenario director join here with the world events.
         SynchronizeManagedEnvironmentState();
         DrainNativeEvents();
+        UpdateWorldExperience();
         _androidRuntimeEventMilliseconds += ElapsedMilliseconds(phase);
 
         if (!_managedEmptyWorld)

@@ -10,4 +10,11 @@ public readonly record struct DivuvoHudEnvironmentActions(
     Action<DivuvoHudEnvironmentEvent>? TriggerEvent,
     Action<bool>? SetDaylightCycle,
     Action<float>? SetTimeOfDay,
-    DivuvoHudPhysicalSettingsActions PhysicalSettings);
+    DivuvoHudPhysicalSettingsActions PhysicalSettings)
+{
+    /// <summary>Automatic world events on (true) or off.</summary>
+    public Action<bool>? SetAutomaticEvents { get; init; }
+
+    /// <summary>Day (true: noon) or night (midnight) by hand.</summary>
+    public Action<bool>? SetDayOrNight { get; init; }
+}

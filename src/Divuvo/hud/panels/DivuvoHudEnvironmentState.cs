@@ -3,7 +3,7 @@ using Divuvo.Host;
 namespace Divuvo.Hud.Panels;
 
 /// <summary>What the environment panel shows, filled by the host every refresh while the panel is open. Time of
-/// day is 0..1 (0.5 noon).</summary>
+/// day is 0..1 (0 midnight, 1 noon).</summary>
 public readonly record struct DivuvoHudEnvironmentState(
     bool ControlsAvailable,
     DivuvoHudEnvironmentPreset ActivePreset,
@@ -20,4 +20,8 @@ public readonly record struct DivuvoHudEnvironmentState(
     float TimeOfDay,
     bool ManualTimeAvailable,
     string StatusLabel,
-    DivuvoPhysicalSettingsUiState PhysicalSettings);
+    DivuvoPhysicalSettingsUiState PhysicalSettings)
+{
+    /// <summary>The living ocean sends its own events.</summary>
+    public bool AutomaticEventsOn { get; init; }
+}

@@ -21,13 +21,15 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
     private static readonly UiColor PendingColour = new(0.77f, 0.47f, 0f, 1f);
     private static readonly UiColor DisabledColour = new(0.1f, 0.14f, 0.18f, 0.72f);
     private static readonly DivuvoHudEnvironmentPreset[] Presets = [DivuvoHudEnvironmentPreset.Calm, DivuvoHudEnvironmentPreset.Dynamic, DivuvoHudEnvironmentPreset.Reference];
-    private static readonly DivuvoHudEnvironmentEvent[] Events = [DivuvoHudEnvironmentEvent.Storm, DivuvoHudEnvironmentEvent.RogueWave, DivuvoHudEnvironmentEvent.Tsunami];
+    private static readonly DivuvoHudEnvironmentEvent[] Events = [DivuvoHudEnvironmentEvent.Storm, DivuvoHudEnvironmentEvent.HeroWave, DivuvoHudEnvironmentEvent.PlacedTsunami];
 
     private Button? _closeButton, _daylightCycleButton, _physicalSettingsButton;
     private Button[] _presetButtons = [];
     private Button[] _eventButtons = [];
     private TextLabel? _daylightCycleLabel, _timeOfDayLabel, _statusLabel;
     private Slider? _timeOfDaySlider;
+    private Button? _dayButton, _nightButton, _automaticEventsButton;
+    private TextLabel? _automaticEventsLabel;
     private GameObject? _mainFace;
     private DivuvoHudPhysicalSettingsView? _physicalSettingsView;
     private DivuvoHudEnvironmentActions _actions;
@@ -37,7 +39,7 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
     private bool _refreshing;
     private readonly Action[] _presetListeners = new Action[PresetCount];
     private readonly Action[] _eventListeners = new Action[EventCount];
-    private readonly Action _closeListener, _daylightListener, _physicalListener;
+    private readonly Action _closeListener, _daylightListener, _physicalListener, _dayListener, _nightListener, _automaticListener;
     private readonly Action<float> _timeListener;
 
     public DivuvoHudEnvironmentView()
@@ -57,6 +59,9 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
         _closeListener = () => _actions.Close?.Invoke();
         _daylightListener = () => { if (_state.ControlsAvailable && _state.DaylightControlsAvailable) { _actions.SetDaylightCycle?.Invoke(!_state.DaylightCycleActive); } };
         _physicalListener = () => { if (_state.PhysicalSettings.Available) { ShowPhysicalSettings(true); } };
+        _dayListener = () => { if (_state.ControlsAvailable && _state.ManualTimeAvailable) { _actions.SetDayOrNight?.Invoke(true); } };
+        _nightListener = () => { if (_state.ControlsAvailable && _state.ManualTimeAvailable) { _actions.SetDayOrNight?.Invoke(false); } };
+        _automaticListener = () => { if (_state.ControlsAvailable) { _actions.SetAutomaticEvents?.Invoke(!_state.AutomaticEventsOn); } };
         _timeListener = value => { if (!_refreshing && _state.ControlsAvailable && _state.ManualTimeAvailable) { _actions.SetTimeOfDay?.Invoke(Math.Clamp(value, 0f, 1f)); } };
     }
 
@@ -66,6 +71,19 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
     public Button? DaylightCycleButton => _daylightCycleButton;
     public Slider? TimeOfDaySlider => _timeOfDaySlider;
     public Button? PhysicalSettingsButton => _physicalSettingsButton;
+    public Button? DayButton => _dayButton;
+    public Button? NightButton => _nightButton;
+    public Button? AutomaticEventsButton => _automaticEventsButton;
+    public TextLabel? AutomaticEventsLabel => _automaticEventsLabel;
+
+    /// <summary>The day and night keys and the automatic-events switch (optional: a panel may come without them).</summary>
+    public void ConfigureWorldControls(Button day, Button night, Button automaticEvents, TextLabel automaticEventsLabel)
+    {
+        _dayButton = day;
+        _nightButton = night;
+        _automaticEventsButton = automaticEvents;
+        _automaticEventsLabel = automaticEventsLabel;
+    }
     public DivuvoHudPhysicalSettingsView? PhysicalSettingsView => _physicalSettingsView;
     public TextLabel? StatusLabel => _statusLabel;
     public bool QaListenersBound => _listenersBound;
@@ -119,6 +137,9 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
         _closeButton!.OnClick.AddListener(_closeListener);
         _daylightCycleButton!.OnClick.AddListener(_daylightListener);
         _physicalSettingsButton!.OnClick.AddListener(_physicalListener);
+        _dayButton?.OnClick.AddListener(_dayListener);
+        _nightButton?.OnClick.AddListener(_nightListener);
+        _automaticEventsButton?.OnClick.AddListener(_automaticListener);
         _timeOfDaySlider!.OnValueChanged.AddListener(_timeListener);
         for (int i = 0; i < PresetCount; i++)
         {
@@ -140,6 +161,9 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
             _closeButton?.OnClick.RemoveListener(_closeListener);
             _daylightCycleButton?.OnClick.RemoveListener(_daylightListener);
             _physicalSettingsButton?.OnClick.RemoveListener(_physicalListener);
+            _dayButton?.OnClick.RemoveListener(_dayListener);
+            _nightButton?.OnClick.RemoveListener(_nightListener);
+            _automaticEventsButton?.OnClick.RemoveListener(_automaticListener);
             _timeOfDaySlider?.OnValueChanged.RemoveListener(_timeListener);
             for (int i = 0; i < _presetButtons.Length; i++)
             {
@@ -233,7 +257,7 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
             bool active = Events[i] switch
             {
                 DivuvoHudEnvironmentEvent.Storm => s.StormActive,
-                DivuvoHudEnvironmentEvent.RogueWave => s.RogueWaveActive,
+                DivuvoHudEnvironmentEvent.HeroWave => s.RogueWaveActive,
                 _ => s.TsunamiActive,
             };
             bool pending = s.PendingEvent == Events[i];
@@ -260,6 +284,22 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
         int minutes = ClockMinutes(t);
         Write(_timeOfDayLabel!, ReferenceUiText.T("time_of_day") + "  " + (minutes / 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture)
             + ":" + (minutes % 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture));
+        if (_dayButton is not null && _nightButton is not null)
+        {
+            Interact(_dayButton, time);
+            Interact(_nightButton, time);
+            bool manual = !s.DaylightCycleActive;
+            Tone(_dayButton, !time ? DisabledColour : manual && t >= 0.75f ? SelectedColour : BaseColour);
+            Tone(_nightButton, !time ? DisabledColour : manual && t <= 0.25f ? SelectedColour : BaseColour);
+        }
+
+        if (_automaticEventsButton is not null && _automaticEventsLabel is not null)
+        {
+            Interact(_automaticEventsButton, s.ControlsAvailable);
+            Tone(_automaticEventsButton, !s.ControlsAvailable ? DisabledColour : s.AutomaticEventsOn ? SelectedColour : BaseColour);
+            Write(_automaticEventsLabel, ReferenceUiText.T("automatic_events") + ": " + ReferenceUiText.T(s.AutomaticEventsOn ? "on" : "off"));
+        }
+
         Write(_statusLabel!, s.StatusLabel);
         Interact(_physicalSettingsButton!, s.PhysicalSettings.Available);
     }

@@ -22,4 +22,7 @@ public enum DivuvoHudGlyph
     Previous = 16,
     Next = 17,
     Lights = 18,
+    Tsunami = 19,
+    Storm = 20,
+    Trident = 21,
 }

@@ -5,7 +5,7 @@ namespace Divuvo.Hud.Skin;
 
 public static partial class DivuvoHudSkin
 {
-    private const int GlyphCount = 19;
+    private const int GlyphCount = 22;
     private static readonly UiSprite?[] s_glyphs = new UiSprite?[GlyphCount];
 
     /// <summary>The key glyph, 96 × 96, drawn on first use: strokes 0.17 units wide (the texture spans −1..1) with a
@@ -135,6 +135,26 @@ public static partial class DivuvoHudSkin
             case DivuvoHudGlyph.Lights:
                 d = MathF.Abs(Vector2.Distance(p, new Vector2(0f, 0.2f)) - 0.42f);
                 d = MathF.Min(d, MathF.Min(ToSegment(p, new Vector2(-0.2f, -0.45f), new Vector2(0.2f, -0.45f)), ToSegment(p, new Vector2(-0.15f, -0.65f), new Vector2(0.15f, -0.65f))));
+                break;
+            case DivuvoHudGlyph.Tsunami:
+                // A wall of water curling over to the right, on the sea line: it comes from the left.
+                d = MathF.Min(Arc(p, new Vector2(0.05f, -0.1f), 0.55f, 15f, 190f), Arc(p, new Vector2(0.32f, 0.05f), 0.22f, 190f, 360f));
+                d = MathF.Min(d, ToSegment(p, new Vector2(-0.85f, -0.62f), new Vector2(0.85f, -0.62f)));
+                d = MathF.Min(d, ToSegment(p, new Vector2(-0.5f, -0.15f), new Vector2(-0.5f, -0.62f)));
+                break;
+            case DivuvoHudGlyph.Storm:
+                f = 0.26f - Vector2.Distance(p, new Vector2(-0.2f, 0.45f));
+                f = MathF.Max(f, MathF.Max(0.3f - Vector2.Distance(p, new Vector2(0.22f, 0.3f)), 0.22f - Vector2.Distance(p, new Vector2(-0.45f, 0.2f))));
+                f = MathF.Max(f, Box(p, new Vector2(-0.62f, 0.02f), new Vector2(0.5f, 0.22f)));
+                d = MathF.Min(ToSegment(p, new Vector2(0.05f, -0.08f), new Vector2(-0.18f, -0.42f)), ToSegment(p, new Vector2(-0.18f, -0.42f), new Vector2(0.12f, -0.42f)));
+                d = MathF.Min(d, ToSegment(p, new Vector2(0.12f, -0.42f), new Vector2(-0.1f, -0.8f)));
+                break;
+            case DivuvoHudGlyph.Trident:
+                d = MathF.Min(ToSegment(p, new Vector2(0f, -0.8f), new Vector2(0f, 0.55f)), ToSegment(p, new Vector2(-0.45f, 0.05f), new Vector2(0.45f, 0.05f)));
+                d = MathF.Min(d, MathF.Min(ToSegment(p, new Vector2(-0.45f, 0.05f), new Vector2(-0.45f, 0.5f)), ToSegment(p, new Vector2(0.45f, 0.05f), new Vector2(0.45f, 0.5f))));
+                f = MathF.Max(Inside(p, new Vector2(-0.16f, 0.5f), new Vector2(0.16f, 0.5f), new Vector2(0f, 0.82f)),
+                    MathF.Max(Inside(p, new Vector2(-0.6f, 0.45f), new Vector2(-0.3f, 0.45f), new Vector2(-0.45f, 0.75f)),
+                        Inside(p, new Vector2(0.3f, 0.45f), new Vector2(0.6f, 0.45f), new Vector2(0.45f, 0.75f))));
                 break;
         }
 

@@ -98,7 +98,7 @@ public static partial class DivuvoHudTemplateBuilder
     /// same frame.</summary>
     private static DivuvoHudEnvironmentView BuildEnvironment(RectTransform popupHost, out GameObject root)
     {
-        RectTransform panel = PopupPanel(popupHost, "Environment", 640f, ReferenceUiText.T("world"), out Button close);
+        RectTransform panel = PopupPanel(popupHost, "Environment", 800f, ReferenceUiText.T("world"), out Button close);
         RectTransform face = DivuvoHudUi.Anchored("Main Face", panel, Vector2.Zero, Vector2.One, new Vector4(0, 0, 0, 80));
         DivuvoHudUi.Label(DivuvoHudUi.TopBand("Sea Title", face, 0f, 1f, 6f, 36f, 24f), ReferenceUiText.T("waves"), 22f, Secondary, TextAlignment.Left);
         RectTransform presetRow = DivuvoHudUi.TopBand("Presets", face, 0f, 1f, 44f, 64f, 18f);
@@ -118,19 +118,27 @@ public static partial class DivuvoHudTemplateBuilder
             Chip(eventRow, "Big Wave", ReferenceUiText.T("big_wave")),
             Chip(eventRow, "Tsunami", ReferenceUiText.T("tsunami")),
         ];
-        RectTransform daylightRect = DivuvoHudUi.TopBand("Daylight", face, 0f, 1f, 244f, 60f, 18f);
+        RectTransform automaticRect = DivuvoHudUi.TopBand("Automatic Events", face, 0f, 1f, 236f, 60f, 18f);
+        var automatic = DivuvoHudUi.Key(automaticRect, null, ReferenceUiText.T("automatic_events"), 24f, 20f);
+        RectTransform dayRow = DivuvoHudUi.TopBand("Day And Night", face, 0f, 1f, 308f, 60f, 18f);
+        DivuvoHudUi.Row(dayRow, 8f, new RectPadding(0, 0, 0, 0));
+        RectTransform daylightRect = DivuvoHudUi.Rect("Daylight", dayRow);
+        DivuvoHudUi.Element(daylightRect, 200f, 300f, 2f);
         var daylight = DivuvoHudUi.Key(daylightRect, null, DivuvoReferenceCatalogText.T("day_cycle"), 24f, 20f);
-        TextLabel timeLabel = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Time Label", face, 0f, 1f, 316f, 36f, 24f), string.Empty, 22f, Secondary, TextAlignment.Left);
-        Slider time = BuildSlider(DivuvoHudUi.TopBand("Time", face, 0f, 1f, 356f, 44f, 28f));
-        RectTransform physicalRect = DivuvoHudUi.TopBand("Physical Settings", face, 0f, 1f, 420f, 64f, 18f);
+        Button day = Chip(dayRow, "Day", ReferenceUiText.T("day"));
+        Button night = Chip(dayRow, "Night", ReferenceUiText.T("night"));
+        TextLabel timeLabel = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Time Label", face, 0f, 1f, 380f, 36f, 24f), string.Empty, 22f, Secondary, TextAlignment.Left);
+        Slider time = BuildSlider(DivuvoHudUi.TopBand("Time", face, 0f, 1f, 420f, 44f, 28f));
+        RectTransform physicalRect = DivuvoHudUi.TopBand("Physical Settings", face, 0f, 1f, 484f, 64f, 18f);
         var physical = DivuvoHudUi.Key(physicalRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Settings), null, corner: 20f);
         physical.Icon!.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(16, 0), new Vector2(40, 40));
         DivuvoHudUi.Label(DivuvoHudUi.Anchored("Label", physicalRect, Vector2.Zero, Vector2.One, new Vector4(70, 0, 12, 0)), DivuvoReferenceCatalogText.T("settings_physics"), 26f, UiColor.White, TextAlignment.Left);
-        TextLabel status = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Status", face, 0f, 1f, 496f, 36f, 24f), string.Empty, 22f, Secondary, TextAlignment.Left);
+        TextLabel status = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Status", face, 0f, 1f, 560f, 36f, 24f), string.Empty, 22f, Secondary, TextAlignment.Left);
 
         DivuvoHudPhysicalSettingsView settings = BuildPhysicalSettings(panel);
         DivuvoHudEnvironmentView view = panel.GameObject.AddComponent<DivuvoHudEnvironmentView>();
         view.ConfigureReferences(close, presets, events, daylight.Button!, daylight.Label!, time, timeLabel, status, physical.Button!, face.GameObject, settings);
+        view.ConfigureWorldControls(day, night, automatic.Button!, automatic.Label!);
         root = panel.GameObject;
         root.SetActive(false);
         return view;

@@ -597,7 +597,7 @@ public sealed class HostFeatureStartingValueTests
     [Fact]
     public void WorldsEnvironmentGodModeAndEventsStartsAtItsStartingValues() => Check(h => new (string, object?, Expect)[]
     {
-        ("_noticeDraw", h._noticeDraw, Expect.Number(1831565813)),
+        ("_noticeDraw", (long)h._noticeDraw, Expect.Number(1831565813)),
         ("_noticeHullX", h._noticeHullX, Expect.Array(512)),
         ("_noticeHullY", h._noticeHullY, Expect.Array(512)),
         ("_godLaw", h._godLaw, Expect.Text("none")),

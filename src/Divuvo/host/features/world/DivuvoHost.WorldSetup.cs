@@ -128,6 +128,9 @@ public sealed partial class DivuvoHost
             session.ReadCoherentSnapshot();
             EnvironmentState state = session.EnvironmentState;
             EnvironmentConfig config = CreateAutomaticEventFreePresetConfig(EnvironmentPreset.MobileIdle, state.Revision);
+            // The session's start: a steady wind and a slow day, whatever the preset's own numbers.
+            config.Flags = 0;
+            config.DaylightCycleDurationMinutes = 24;
             config.TimeOfDay = Math.Clamp(world.StartTimeOfDay, 0f, 1f);
             // The wind and the swell came with the settings above; the configuration keeps them.
             config.SteadyWind = state.SteadyWind;

@@ -34,14 +34,8 @@ public sealed partial class DivuvoHost
     {
     }
 
-    internal int _noticeDraw = 1831565813;
     internal readonly float[] _noticeHullX = new float[512];
     internal readonly float[] _noticeHullY = new float[512];
-    internal string _godLaw = "none";
-    internal readonly Dictionary<NativeApi.SettingId, double> _godModeWritten = new();
-    internal readonly Dictionary<NativeApi.SettingId, double> _godModeSessionValue = new();
-    internal string _godTintLaw = "none";
-    internal float _godTintProgress = 1f;
     internal readonly List<DivuvoWorldSetting> _worldSettings = new(24);
     internal float _worldScale = 1f;
     internal readonly Vector2[] _worldWaterBombsBefore = new Vector2[64];
@@ -82,13 +76,10 @@ public sealed partial class DivuvoHost
     internal readonly bool[] _worldEruptionBombHits = new bool[16];
     internal readonly WorldNearWave[] _worldNearWaves = new WorldNearWave[16];
     internal int _eventNoticeViewSearchFrame = -1000;
-    internal int _godModeViewSearchFrame = -1000;
     internal int _worldButtonSearchFrame = -1000;
     internal int _fireworksButtonSearchFrame = -1000;
     internal int _worldHintSearchFrame = -1000;
     internal int _worldSelectSearchFrame = -1000;
-    internal ulong _godLawStartTick = ulong.MaxValue;
-    internal int _godTintProgressWritten = -1;
     internal int _findShipGateFrame = -1;
     internal int _deferredReferenceWorldEventFrame = -1;
     internal int _roundLeft = -1;
@@ -102,7 +93,6 @@ public sealed partial class DivuvoHost
     internal int _worldDeckLastLitPoint = -1;
     internal int _qaWorldEruptionFate = -1;
     internal int _qaWorldEruptionHits = -1;
-    internal float _godLawSince = float.NaN;
     internal double _roundAt = double.NaN;
     internal float _fireworksLastUpDegrees = float.NaN;
     internal float _fireworksLastAboveShare = float.NaN;

@@ -1,0 +1,492 @@
+using System.Globalization;
+using Divuvo.Engine.Logging;
+using Divuvo.Localisation;
+using Divuvo.Native;
+using Divuvo.World.Events;
+using static Divuvo.Native.NativeApi;
+using DirectorAction = Divuvo.World.Events.DivuvoWorldExperienceDirector.Action;
+
+namespace Divuvo.Host;
+
+// The living ocean: at every session the world's environment and a bed depth go to the library, and once it has
+// taken them the automatic director (when the player has automatic events on) sends big waves, storms and
+// tsunamis at the ship. An action the director asked for is carried out directly and reported back one tick later.
+public sealed partial class DivuvoHost
+{
+    /// <summary>The shallowest bed the living ocean uses, m.</summary>
+    public const float WorldLivingOceanMinimumDepth = 20f;
+
+    internal readonly DivuvoWorldExperienceDirector _worldExperience = new();
+    internal uint _worldExperienceSeed;
+    internal int _worldExperienceVariant;
+    internal bool _worldExperienceInitializing;
+    internal ulong _worldExperienceRequestedRevision;
+    internal EnvironmentConfig _worldExperienceConfig = CreateCalmEnvironmentConfig();
+    internal float _worldExperienceDepth = 1000f;
+    internal bool _submittingWorldExperience;
+    internal DirectorAction _worldPendingAction;
+    internal ulong _worldPendingTick;
+    internal uint _worldSecondaryTriangleCount;
+    internal bool _worldSecondaryWasActive;
+    internal ulong _worldWaveWatchUntilTick;
+    internal DirectorAction _worldVisibleEvent;
+    internal uint _worldWaveTargetShipId;
+    internal bool _worldWaveReachedShip;
+    internal ulong _runtimeEnvironmentEpoch;
+
+    /// <summary>The director of the automatic events (read by the HUD's status and the notices).</summary>
+    internal DivuvoWorldExperienceDirector WorldExperienceDirector => _worldExperience;
+
+    /// <summary>The ship the world events aim at.</summary>
+    private uint SelectedNativeShip => _worldToolInput?.SelectedNativeShipId ?? 0;
+
+    /// <summary>The player wants automatic events (the world panel's switch, stored), or a test forced them.</summary>
+    internal bool ShouldRunAutomaticWorldEvents() =>
+        _automaticWorldEventsForcedForQa || DivuvoAutomaticEventsPreferences.ReadSaved(App.Preferences);
+
+    /// <summary>The world panel's switch: stored at once; on starts the schedule now, off stops it.</summary>
+    public void SetAutomaticWorldEventsEnabled(bool enabled)
+    {
+        DivuvoAutomaticEventsPreferences.SetEnabled(App.Preferences, enabled);
+        if (enabled && _session is { } session && !_worldExperienceInitializing)
+        {
+            StartAutomaticWorldEvents(session.SnapshotInfo.Stamp.CompletedTick);
+        }
+        else if (!enabled)
+        {
+            StopAutomaticWorldEventSchedule();
+        }
+
+        Log.Info("DIVUVO_LIVING_OCEAN_AUTO_EVENTS enabled=" + (enabled ? "True" : "False"));
+    }
+
+    /// <summary>A new session's living ocean: the environment to send, its bed depth, a fresh seed and schedule.</summary>
+    private void BeginWorldExperience()
+    {
+        StopAutomaticWorldEventSchedule();
+        _automaticHeroWaveEnabled = false;
+        _worldSecondaryTriangleCount = 0;
+        if (_ports.Library is not { } native || _session is not { } session)
+        {
+            _worldExperienceInitializing = false;
+            return;
+        }
+
+        native.RefreshEnvironmentConfigs();
+        RememberWorldExperienceConfig(native.ActiveEnvironmentConfig);
+        _worldExperienceDepth = CalculateWorldExperienceBedDepth();
+        ApplyWorldToWorldExperienceConfig();
+        ulong id = session.SessionId;
+        _worldExperienceSeed = (uint)(id * 0x9E3779B97F4A7C15UL >> 32) | 1u;
+        _worldExperienceVariant = (int)(_worldExperienceSeed % 3u);
+        _worldExperienceRequestedRevision = 0;
+        _worldExperienceInitializing = true;
+    }
+
+    /// <summary>The bed depth the living ocean may use for the ship: the native depth, deepened where the ship's hull
+    /// and the floor under it need more room, within 20 to 1000 m.</summary>
+    internal float CalculateWorldExperienceBedDepth()
+    {
+        if (_ports.Library is not { } native)
+        {
+            return 1000f;
+        }
+
+        float d = (float)native.GetSettingDescriptor(SettingId.BedDepth).EffectiveValue;
+        int count = (int)Math.Min(native.SnapshotInfo.PositionCount, (uint)native.ShipRenderVertices.Length);
+        if (!FiniteWorldDepth(d) || d < WorldLivingOceanMinimumDepth || count == 0)
+        {
+            return d;
+        }
+
+        float keel = float.PositiveInfinity, left = float.PositiveInfinity, right = float.NegativeInfinity;
+        ReadOnlySpan<ShipRenderVertex> vertices = native.ShipRenderVertices.AsSpan(0, count);
+        foreach (ref readonly ShipRenderVertex v in vertices)
+        {
+            if (float.IsFinite(v.X) && float.IsFinite(v.Y))
+            {
+                keel = MathF.Min(keel, v.Y);
+                left = MathF.Min(left, v.X);
+                right = MathF.Max(right, v.X);
+            }
+        }
+
+        if (!float.IsFinite(keel))
+        {
+            return d;
+        }
+
+        float hull = MinimumWorldExperienceDepthForHull(left, right, keel, d, native);
+        return ResolveWorldExperienceBedDepth(d, hull);
+    }
+
+    /// <summary>The world's own water, wind, swell and hour for the living ocean (nothing for the open sea).</summary>
+    private void ApplyWorldToWorldExperienceConfig()
+    {
+        World.DivuvoWorldDefinition world = _world;
+        if (world.IsSea)
+        {
+            return;
+        }
+
+        if (!float.IsNaN(world.WaterDepth))
+        {
+            _worldExperienceDepth = MathF.Max(World.DivuvoWorldPhysics.BedDepth(world, WorldShipLength()), WorldLivingOceanMinimumDepth);
+        }
+
+        if (!float.IsNaN(world.SteadyWind))
+        {
+            _worldExperienceConfig.SteadyWind = world.SteadyWind;
+        }
+
+        if (!float.IsNaN(world.WaveHeight))
+        {
+            _worldExperienceConfig.GroundswellHeight = world.Swell is { } swell ? swell.StartHeight : world.WaveHeight;
+        }
+
+        if (!float.IsNaN(world.StartTimeOfDay))
+        {
+            _worldExperienceConfig.TimeOfDay = Math.Clamp(world.StartTimeOfDay, 0f, 1f);
+        }
+
+        if (!world.DaylightCycle)
+        {
+            _worldExperienceConfig.Flags &= ~(uint)EnvironmentFlags.DaylightCycle;
+        }
+
+        if (!world.WindGusts)
+        {
+            _worldExperienceConfig.Flags &= ~(uint)EnvironmentFlags.ModulateWind;
+        }
+    }
+
+    /// <summary>Starts the schedule (when it is not running already).</summary>
+    internal void StartAutomaticWorldEvents(ulong tick)
+    {
+        if (_session is not { } session || _worldExperience.IsActive)
+        {
+            return;
+        }
+
+        _worldExperience.Start(_worldExperienceSeed, _worldExperienceVariant, tick, session.SnapshotInfo.ActiveSpringCount);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_LIVING_OCEAN_AUTO_EVENTS_STARTED seed={0} variant={1} tick={2} first_event_tick={3}",
+            _worldExperienceSeed, _worldExperienceVariant, tick, _worldExperience.NextEventTick));
+    }
+
+    internal void StopAutomaticWorldEventSchedule()
+    {
+        _runtimeEnvironmentEpoch++;
+        _worldExperience.Stop();
+        _worldPendingAction = DirectorAction.None;
+        _worldVisibleEvent = DirectorAction.None;
+        _worldSecondaryWasActive = false;
+        _worldWaveWatchUntilTick = 0;
+        _worldWaveReachedShip = false;
+    }
+
+    /// <summary>"STORM IN 42 s": the countdown of the next automatic event for the main HUD.</summary>
+    internal static string FormatWorldEventCountdown(DirectorAction upcoming, ulong seconds) => WorldEventText(upcoming switch
+    {
+        DirectorAction.Storm => "world_event_storm_in",
+        DirectorAction.Tsunami => "world_event_tsunami_in",
+        _ => "world_event_big_wave_in",
+    }, seconds);
+
+    /// <summary>
+    /// Every frame after the snapshot, between batches: the living ocean's configuration until the library has it,
+    /// then the director's poll, and the action it asks for carried out. Numbered as it runs:
+    /// 1. the check that the library schedules no events of its own, and the repeating big wave;
+    /// 2. while initialising, the configuration (once) and the wait for its revision;
+    /// 3. an action carried out is reported one tick later;
+    /// 4. the secondary ship's damage, then the poll and the action.
+    /// </summary>
+    internal void UpdateWorldExperience()
+    {
+        if (_session is not { } session || _suspended || _state != AppState.Running || LiveLibrary is not { } native)
+        {
+            return;
+        }
+
+        if (_managedEmptyWorld || ScenarioActive)
+        {
+            StopWorldExperienceForManualControl();
+            return;
+        }
+
+        EnforceManagedAutomaticEventOwnership();
+        UpdateAutomaticHeroWave();
+        ulong tick = session.SnapshotInfo.Stamp.CompletedTick;
+        EnvironmentState environment = session.EnvironmentState;
+        if (_worldExperienceInitializing)
+        {
+            if (_worldExperienceRequestedRevision != 0 && environment.Revision >= _worldExperienceRequestedRevision && environment.PendingPreset == 0)
+            {
+                _worldExperienceInitializing = false;
+                if (ShouldRunAutomaticWorldEvents())
+                {
+                    StartAutomaticWorldEvents(tick);
+                }
+                else
+                {
+                    Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_LIVING_OCEAN_STARTED auto_events=false depth={0:F2} tick={1} cycle_seconds=720",
+                        _worldExperienceDepth, tick));
+                }
+            }
+            else if (_worldExperienceRequestedRevision == 0 && environment.PendingPreset == 0 && !IsEnvironmentEventBusy())
+            {
+                EnvironmentConfig config = _worldExperienceConfig;
+                ulong before = environment.Revision;
+                if (native.TrySetWorldExperienceConfig(ref config, _worldExperienceDepth, rising: true))
+                {
+                    _worldExperienceRequestedRevision = before + 1;
+                }
+            }
+
+            return;
+        }
+
+        if (!ShouldRunAutomaticWorldEvents())
+        {
+            if (_worldExperience.IsActive)
+            {
+                StopAutomaticWorldEventSchedule();
+            }
+
+            return;
+        }
+
+        if (_worldPendingAction != DirectorAction.None)
+        {
+            if (_worldPendingTick >= tick)
+            {
+                return;
+            }
+
+            _worldExperience.Accept(_worldPendingAction, _worldPendingTick);
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_LIVING_OCEAN_EVENT action={0} tick={1} event_count={2}",
+                _worldPendingAction, tick, _worldExperience.EventCount));
+            _worldPendingAction = DirectorAction.None;
+        }
+
+        bool busy = _deferredReferenceWorldEvent != DivuvoHudEnvironmentEvent.None || IsEnvironmentEventBusy() || native.HasPendingEnvironmentConfig
+            || environment.PendingPreset != 0 || tick < _playerBigWaveActiveUntilTick || tick < _worldWaveWatchUntilTick;
+        if (!_worldExperience.IsActive)
+        {
+            if (!busy)
+            {
+                StartAutomaticWorldEvents(tick);
+            }
+
+            return;
+        }
+
+        ObserveSecondaryShipDamage(native, tick);
+        DirectorAction action = _worldExperience.Poll(tick, session.SnapshotInfo.ActiveSpringCount, busy);
+        if (action == DirectorAction.None)
+        {
+            return;
+        }
+
+        if (action == DirectorAction.Storm && WorldHasNoAir)
+        {
+            action = DirectorAction.Tsunami;
+        }
+
+        _submittingWorldExperience = true;
+        try
+        {
+            CarryOutDirectorAction(native, action, tick);
+        }
+        finally
+        {
+            _submittingWorldExperience = false;
+        }
+    }
+
+    private void CarryOutDirectorAction(NativeSession native, DirectorAction action, ulong tick)
+    {
+        uint ship = SelectedNativeShip;
+        switch (action)
+        {
+            case DirectorAction.Approach:
+                _worldPendingAction = DirectorAction.Approach;
+                _worldPendingTick = tick;
+                return;
+            case DirectorAction.Recover:
+                break;
+            case DirectorAction.Wave:
+            {
+                float width = TryGetActiveShipInfo(native, ship, out ShipInstanceInfo info) ? info.BoundsMaxX - info.BoundsMinX : 100f;
+                float height = Math.Clamp(0.12f * width, 12f, 28f);
+                float distance = Math.Clamp(0.25f * width, 35f, 80f);
+                if (!native.TryTriggerExperienceWave(ship, _worldExperience.Side, height, distance))
+                {
+                    return;
+                }
+
+                _playerBigWaveActiveUntilTick = tick + 64;
+                _worldWaveWatchUntilTick = tick + 1920;
+                break;
+            }
+            case DirectorAction.Storm:
+                if (!StartStorm())
+                {
+                    return;
+                }
+
+                break;
+            case DirectorAction.Tsunami:
+            {
+                int side = _worldExperience.Side;
+                float distance = GetWorldExperienceTsunamiDistance(native, ship, ref side);
+                NoticePlanTsunami(ship, side, distance);
+                if (!native.TryTriggerExperienceTsunami(ship, side, distance))
+                {
+                    return;
+                }
+
+                _worldWaveWatchUntilTick = tick + 3840;
+                break;
+            }
+            default:
+                return;
+        }
+
+        _worldWaveReachedShip = false;
+        _worldVisibleEvent = action == DirectorAction.Recover ? DirectorAction.None : action;
+        _worldWaveTargetShipId = ship;
+        _worldPendingAction = action;
+        _worldPendingTick = tick;
+    }
+
+    /// <summary>How far off the hull the director's tsunami starts: 350 m, on the other side when it does not fit.</summary>
+    private float GetWorldExperienceTsunamiDistance(NativeSession native, uint ship, ref int side)
+    {
+        const float distance = 350f;
+        if (TryGetActiveShipInfo(native, ship, out ShipInstanceInfo info) && !NoticeTsunamiFits(native, info, side, distance))
+        {
+            side = -side;
+        }
+
+        return distance;
+    }
+
+    /// <summary>Damage to the second ship holds the director back as the first ship's does.</summary>
+    private void ObserveSecondaryShipDamage(NativeSession native, ulong tick)
+    {
+        if (!TryGetActiveShipInfo(native, 1, out ShipInstanceInfo secondary) || secondary.Status != ShipInstanceStatus.Active)
+        {
+            _worldSecondaryWasActive = false;
+            return;
+        }
+
+        uint c = secondary.TriangleIndexCount;
+        if (!_worldSecondaryWasActive)
+        {
+            _worldSecondaryWasActive = true;
+            _worldSecondaryTriangleCount = c;
+            return;
+        }
+
+        _worldSecondaryTriangleCount = SecondaryDamageBaseline(_worldSecondaryTriangleCount, c, out bool damaged);
+        if (damaged)
+        {
+            _worldExperience.ObserveDamage(tick);
+        }
+    }
+
+    /// <summary>The new damage baseline of the second ship: a drop of at least max(9, baseline / 300) triangle indices
+    /// is damage and becomes the baseline, a rise becomes it, a smaller drop leaves it.</summary>
+    internal static uint SecondaryDamageBaseline(uint baseline, uint count, out bool damaged)
+    {
+        damaged = count < baseline && baseline - count >= Math.Max(9u, baseline / 300u);
+        return damaged || count > baseline ? count : baseline;
+    }
+
+    /// <summary>The instance record of a ship in the latest snapshot.</summary>
+    internal static bool TryGetActiveShipInfo(NativeSession native, uint shipId, out ShipInstanceInfo info)
+    {
+        uint n = Math.Min(native.ShipInstanceInfoCount, (uint)native.ShipInstanceInfos.Length);
+        for (int i = 0; i < n; i++)
+        {
+            if (native.ShipInstanceInfos[i].ShipId == shipId && native.ShipInstanceInfos[i].Status == ShipInstanceStatus.Active)
+            {
+                info = native.ShipInstanceInfos[i];
+                return true;
+            }
+        }
+
+        info = default;
+        return false;
+    }
+
+    private static string? s_eventTextKey;
+    private static ulong s_eventTextSeconds;
+    private static string? s_eventTextLanguage;
+    private static string s_eventText = string.Empty;
+
+    /// <summary>The countdown text of a key and seconds, cached while key, seconds and language stay.</summary>
+    internal static string WorldEventText(string key, ulong seconds)
+    {
+        string language = ReferenceUiText.LanguageCode;
+        if (string.Equals(s_eventTextKey, key, StringComparison.Ordinal) && s_eventTextSeconds == seconds && s_eventTextLanguage == language)
+        {
+            return s_eventText;
+        }
+
+        string format = ReferenceUiText.Upper(ReferenceUiText.T(key));
+        string text;
+        try
+        {
+            text = string.Format(CultureInfo.InvariantCulture, format, ReferenceUiText.Format("notice_seconds", seconds));
+        }
+        catch (FormatException)
+        {
+            text = format;
+        }
+
+        s_eventTextKey = key;
+        s_eventTextSeconds = seconds;
+        s_eventTextLanguage = language;
+        s_eventText = text;
+        return text;
+    }
+
+    internal static bool FiniteWorldDepth(float value) => float.IsFinite(value);
+
+    /// <summary>The deepest point of a floor piece under [left, right] raises <paramref name="maximum"/>.</summary>
+    internal static void AccumulateFloorRelief(float x1, float x2, float y1, float y2, float left, float right, ref float maximum)
+    {
+        if (x1 >= x2 || x2 < left || x1 > right)
+        {
+            return;
+        }
+
+        float a = Math.Clamp((MathF.Max(x1, left) - x1) / (x2 - x1), 0f, 1f);
+        float b = Math.Clamp((MathF.Min(x2, right) - x1) / (x2 - x1), 0f, 1f);
+        maximum = MathF.Max(maximum, MathF.Max(y1 + (y2 - y1) * a, y1 + (y2 - y1) * b));
+    }
+
+    /// <summary>Room kept under a hull of that length, m.</summary>
+    internal static float WorldExperienceHullReserve(float span) => MathF.Max(0f, span) * 0.75f + 180f;
+
+    internal static float ResolveWorldExperienceBedDepth(float currentDepth, float minimumSafeDepth) =>
+        minimumSafeDepth > 1000f ? currentDepth
+            : Math.Clamp(MathF.Max(minimumSafeDepth, MathF.Max(400f, currentDepth * 0.5f)), WorldLivingOceanMinimumDepth, 1000f);
+
+    /// <summary>The depth a hull needs: the highest silt under it (± half its length, at least 20 m) above the bed at
+    /// the current depth, down to its keel, and the hull's reserve.</summary>
+    internal static float MinimumWorldExperienceDepthForHull(float left, float right, float keel, float currentDepth, NativeSession native)
+    {
+        float margin = MathF.Max(20f, (right - left) * 0.5f);
+        float relief = float.NegativeInfinity;
+        int n = (int)Math.Min(native.SnapshotInfo.OceanFloorSliceCount, (uint)native.OceanFloorSlices.Length);
+        for (int i = 0; i < n; i++)
+        {
+            OceanFloorSlice s = native.OceanFloorSlices[i];
+            AccumulateFloorRelief(s.X1, s.X2, s.SiltY1 + currentDepth, s.SiltY2 + currentDepth, left - margin, right + margin, ref relief);
+        }
+
+        return relief - keel + WorldExperienceHullReserve(right - left);
+    }
+}

@@ -1,0 +1,301 @@
+using System.Numerics;
+using Divuvo.Engine.Core;
+using Divuvo.Engine.Scene;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Graphics;
+using Divuvo.Engine.UI.Text;
+using Divuvo.Engine.UI.Widgets;
+using Divuvo.Host;
+using Divuvo.Hud.Panels;
+using Divuvo.Hud.Skin;
+using Divuvo.Hud.Template;
+using Divuvo.Hud.Widgets;
+using Divuvo.Localisation;
+using Divuvo.World.God;
+
+namespace Divuvo.Hud.God;
+
+/// <summary>
+/// God mode inside the world panel: a pill left of the panel's close key, and a page that slides in over the panel
+/// with a back key, its title and a grid of the law cards (the none card first). A tap on a card chooses that law;
+/// a tap on the chosen card ends it. Everything is built in code; the host decides whether a law may be chosen.
+/// </summary>
+public sealed class DivuvoGodModePageView : Behaviour
+{
+    public const int Columns = 3;
+    public const float GridGap = 19f;
+    public const float CardShape = 1.08f;
+    public const float CardFloor = 180f;
+    public const float PageIn = 0.3f, PageOut = 0.22f;
+    public static readonly UiColor Chosen = DivuvoHudSkin.Yellow;
+    public static readonly UiColor CardFill = DivuvoHudSkin.Glass;
+    public static readonly UiColor CardChosen = DivuvoHudSkin.GlassChosen;
+    public static readonly UiColor Muted = DivuvoHudSkin.Muted;
+    public static readonly UiColor ChosenLine = new(0.8f, 0.8f, 0.78f, 1f);
+
+    /// <summary>One card of the grid.</summary>
+    public sealed class Row
+    {
+        public required DivuvoGodCardCatalog.Card Card { get; init; }
+        public required Button Button { get; init; }
+        public required Image Fill { get; init; }
+        public required Image Icon { get; init; }
+        public required TextLabel Name { get; init; }
+        public required TextLabel Line { get; init; }
+    }
+
+    private DivuvoHost? _host;
+    private RectTransform? _layer, _page;
+    private Button? _pill;
+    private TextLabel? _pillLabel, _title;
+    private Image? _pillOutline;
+    private readonly List<Row> _rows = new(8);
+    private bool _pageWanted;
+    private float _pageAt;
+    private float _nextRefresh;
+    private bool _dirty = true;
+
+    public bool PageOpen => _page is not null && _page.GameObject.ActiveInHierarchy && _pageWanted;
+
+    public bool PillShown => _pill is not null && _pill.GameObject.ActiveInHierarchy;
+
+    public Button? Pill => _pill;
+
+    public IReadOnlyList<Row> Rows => _rows;
+
+    /// <summary>Builds the pill and the page in the world panel; null without host or panel.</summary>
+    public static DivuvoGodModePageView? Create(DivuvoHost host, DivuvoHudEnvironmentView world)
+    {
+        if (host is null || world?.Transform is not RectTransform panel)
+        {
+            return null;
+        }
+
+        RectTransform layer = DivuvoHudUi.Stretch("God Mode Layer", panel);
+        DivuvoGodModePageView view = layer.GameObject.AddComponent<DivuvoGodModePageView>();
+        view._host = host;
+        view._layer = layer;
+        view.BuildPill();
+        view.BuildPage();
+        // The panel's close key stays above the page.
+        if (panel.Find("Close") is { } close)
+        {
+            close.SetAsLastSibling();
+        }
+
+        view._page!.GameObject.SetActive(false);
+        view.Refresh();
+        return view;
+    }
+
+    private void BuildPill()
+    {
+        RectTransform rect = DivuvoHudUi.Fixed("God Mode Entry", _layer!, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-84f, -14f), new Vector2(230f, 56f));
+        DivuvoHudButtonView key = DivuvoHudUi.Key(rect, null, null, 22f, 28f);
+        _pill = key.Button;
+        _pillOutline = key.Background;
+        RectTransform icon = DivuvoHudUi.Fixed("Icon", rect, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(40f, 40f));
+        DivuvoHudUi.Picture(icon, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Trident), UiColor.White);
+        _pillLabel = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Label", rect, Vector2.Zero, Vector2.One, new Vector4(58, 0, 12, 0)), string.Empty, 22f, UiColor.White, TextAlignment.Left);
+        _pillLabel.Bold = true;
+        _pill!.OnClick.AddListener(HandlePill);
+    }
+
+    private void BuildPage()
+    {
+        _page = DivuvoHudUi.Stretch("God Mode Page", _layer!);
+        // Opaque, so the panel under it does not show through.
+        DivuvoHudUi.Panel(_page, DivuvoHudTemplateBuilder.PageColour.WithAlpha(1f), 22f, raycast: true);
+        RectTransform back = DivuvoHudUi.Fixed("Back", _page, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(12f, -12f), new Vector2(60f, 60f));
+        DivuvoHudUi.Key(back, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Previous), null, corner: 30f).Button!.OnClick.AddListener(HandleBack);
+        _title = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Title", _page, 0f, 0.85f, 16f, 56f, 0f), string.Empty, 34f, UiColor.White, TextAlignment.Left);
+        _title.RectTransform.OffsetMin = new Vector2(88f, _title.RectTransform.OffsetMin.Y);
+        _title.Bold = true;
+        TextLabel section = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Laws Title", _page, 0f, 1f, 90f, 36f, 24f), ReferenceUiText.Upper(ReferenceUiText.T("god_laws")), 20f, Muted, TextAlignment.Left);
+        section.Bold = true;
+        AddRow(DivuvoGodCardCatalog.NoneCard);
+        foreach (DivuvoGodCardCatalog.Card card in DivuvoGodCardCatalog.Cards)
+        {
+            if (card.InPage)
+            {
+                AddRow(card);
+            }
+        }
+    }
+
+    private void AddRow(DivuvoGodCardCatalog.Card card)
+    {
+        RectTransform rect = DivuvoHudUi.Rect("Law " + card.Id, _page!);
+        Image fill = DivuvoHudUi.Panel(rect, CardFill, 20f);
+        Button button = rect.GameObject.AddComponent<Button>();
+        button.TargetGraphic = fill;
+        button.Colors = DivuvoHudUi.KeyColours;
+        RectTransform iconRect = DivuvoHudUi.Anchored("Icon", rect, new Vector2(0.3f, 0.5f), new Vector2(0.7f, 0.92f));
+        Image icon = DivuvoHudUi.Picture(iconRect, DivuvoHudSkin.GlyphPicture(card.Id == DivuvoGodCardCatalog.NoneId ? DivuvoHudGlyph.Wave : DivuvoHudGlyph.Trident), UiColor.White);
+        TextLabel name = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Name", rect, new Vector2(0.03f, 0.3f), new Vector2(0.97f, 0.48f)), string.Empty, 24f, UiColor.White);
+        name.Bold = true;
+        name.EnableAutoSizing = true;
+        name.FontSizeMax = 24f;
+        name.FontSizeMin = 14f;
+        TextLabel line = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Line", rect, new Vector2(0.05f, 0.03f), new Vector2(0.95f, 0.3f)), string.Empty, 17f, Muted);
+        line.EnableWordWrapping = true;
+        var row = new Row { Card = card, Button = button, Fill = fill, Icon = icon, Name = name, Line = line };
+        button.OnClick.AddListener(() => HandleRow(row));
+        _rows.Add(row);
+    }
+
+    /// <summary>Opens or closes the page; the pill shows while it is closed.</summary>
+    public void ShowPage(bool open)
+    {
+        if (_page is null || (open == _pageWanted && _page.GameObject.ActiveSelf == open))
+        {
+            return;
+        }
+
+        _pageWanted = open;
+        _pill!.GameObject.SetActive(!open);
+        if (open && !_page.GameObject.ActiveSelf)
+        {
+            _pageAt = 0f;
+            _page.GameObject.SetActive(true);
+        }
+
+        _dirty = true;
+        Refresh();
+        ApplyPose();
+    }
+
+    private void HandlePill()
+    {
+        _host?.GodModeAnalyticsTap("god_mode", "world");
+        ShowPage(true);
+    }
+
+    private void HandleBack() => ShowPage(false);
+
+    private void HandleRow(Row row)
+    {
+        if (_host is null)
+        {
+            return;
+        }
+
+        string law = row.Card.Id == _host.GodModeLaw ? DivuvoGodCardCatalog.NoneId : row.Card.Id;
+        if (law == _host.GodModeLaw || !_host.GodModeSelect(law, "player"))
+        {
+            return;
+        }
+
+        _dirty = true;
+        Refresh();
+        _host.GodModeClosePanelAfterPick();
+    }
+
+    protected override void OnDisable()
+    {
+        _pageWanted = false;
+        _pageAt = 0f;
+        if (_page is not null)
+        {
+            _page.GameObject.SetActive(false);
+        }
+
+        _pill?.GameObject.SetActive(true);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_page is not null && _page.GameObject.ActiveSelf)
+        {
+            float dt = MathF.Min((float)(EngineApp.Current?.Time.UnscaledDeltaTime ?? 0.0), 0.05f);
+            _pageAt = _pageWanted ? MathF.Min(1f, _pageAt + dt / PageIn) : MathF.Max(0f, _pageAt - dt / PageOut);
+            ApplyPose();
+            if (!_pageWanted && _pageAt <= 0f)
+            {
+                _page.GameObject.SetActive(false);
+            }
+        }
+
+        float now = (float)(EngineApp.Current?.Time.RealtimeSinceStartup ?? 0.0);
+        if (_dirty || now >= _nextRefresh)
+        {
+            _nextRefresh = now + 0.1f;
+            Refresh();
+        }
+    }
+
+    private void ApplyPose()
+    {
+        float eased = _pageWanted ? 1f - MathF.Pow(1f - _pageAt, 3f) : _pageAt * _pageAt;
+        float width = _layer!.Rect.Width;
+        _page!.AnchoredPosition = new Vector2((1f - eased) * width, 0f);
+    }
+
+    /// <summary>The pill's label and colours and every card's state; writes only what changed.</summary>
+    public void Refresh()
+    {
+        _dirty = false;
+        if (_host is null || _pill is null)
+        {
+            return;
+        }
+
+        string law = _host.GodModeLaw;
+        bool any = law != DivuvoGodCardCatalog.NoneId;
+        Write(_pillLabel!, ReferenceUiText.Upper(ReferenceUiText.T("god_mode")));
+        Colour(_pillLabel!, any ? Chosen : UiColor.White);
+        if (_page is null || !_page.GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        Write(_title!, ReferenceUiText.Upper(ReferenceUiText.T("god_mode")));
+        bool available = _host.GodModeAvailable;
+        UiRect rect = _layer!.Rect;
+        float listWidth = rect.Width - 48f;
+        int rows = Math.Max(1, (_rows.Count + Columns - 1) / Columns);
+        float cellWidth = MathF.Floor((listWidth - 2f * GridGap) / Columns);
+        float fit = MathF.Floor((rect.Height - 140f - 24f - GridGap * (rows - 1)) / rows);
+        float cellHeight = MathF.Max(CardFloor, MathF.Min(fit, MathF.Round(cellWidth * CardShape)));
+        for (int i = 0; i < _rows.Count; i++)
+        {
+            Row row = _rows[i];
+            bool chosen = row.Card.Id == law;
+            bool none = row.Card.Id == DivuvoGodCardCatalog.NoneId;
+            int column = i % Columns, line = i / Columns;
+            ((RectTransform)row.Button.Transform).Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f),
+                new Vector2(24f + column * (cellWidth + GridGap), -(136f + line * (cellHeight + GridGap))), new Vector2(cellWidth, cellHeight));
+            Write(row.Name, ReferenceUiText.Upper(ReferenceUiText.T(row.Card.NameKey)));
+            Write(row.Line, ReferenceUiText.T(row.Card.LineKey));
+            Colour(row.Name, chosen ? Chosen : available || none ? UiColor.White : Muted);
+            Colour(row.Line, chosen ? ChosenLine : Muted);
+            if (row.Fill.Color != (chosen ? CardChosen : CardFill))
+            {
+                row.Fill.Color = chosen ? CardChosen : CardFill;
+            }
+
+            row.Icon.Color = UiColor.White.WithAlpha(available || chosen || none ? 1f : 0.45f);
+            bool interactable = available || none;
+            if (row.Button.Interactable != interactable)
+            {
+                row.Button.Interactable = interactable;
+            }
+        }
+    }
+
+    private static void Write(TextLabel label, string text)
+    {
+        if (!label.TextSpan.SequenceEqual(text))
+        {
+            label.Text = text;
+        }
+    }
+
+    private static void Colour(TextLabel label, UiColor colour)
+    {
+        if (label.Color != colour)
+        {
+            label.Color = colour;
+        }
+    }
+}

@@ -1,0 +1,415 @@
+using System.Globalization;
+using System.Numerics;
+using Divuvo.Engine.Core;
+using Divuvo.Engine.Scene;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Graphics;
+using Divuvo.Engine.UI.Text;
+using Divuvo.Engine.UI.Widgets;
+using Divuvo.Host;
+using Divuvo.Hud.Skin;
+using Divuvo.Localisation;
+using Divuvo.World.Events;
+
+namespace Divuvo.Hud.Notices;
+
+/// <summary>
+/// The small plate that warns of a coming tsunami (its name, the metres to go and an arrow towards the side it comes
+/// from) or of the break of a storm the automatic director started (the seconds to go), with a bar that empties as
+/// the event comes closer. It draws what the host's notice says each frame and finds itself a place along the top
+/// where it covers no button of the HUD; it decides nothing about the events.
+/// </summary>
+/// <remarks>Buttons are collected every <see cref="ButtonRefreshFrames"/> frames into a reused list; the plate is
+/// dressed only when what it shows changed and re-anchored only when its place moved.</remarks>
+public sealed class DivuvoEventNoticeView : Behaviour
+{
+    public const float PopSeconds = 0.22f;
+    public const float PulseHertz = 1.6f;
+    public const float PulseGrow = 0.07f;
+    public const float MaxTextScale = 1.3f;
+    public const int ButtonRefreshFrames = 20;
+    /// <summary>Full length of the storm bar, s.</summary>
+    public const float StormSeconds = 22f;
+    /// <summary>Plate height in canvas units at text scale 1.</summary>
+    public const float PlateHeight = 72f;
+
+    public static readonly UiColor Fill = new(0.169f, 0.176f, 0.2f, 0.96f);
+    public static readonly UiColor Cyan = new(1f, 209f / 255f, 31f / 255f, 1f);
+    public static readonly UiColor Orange = new(1f, 120f / 255f, 30f / 255f, 1f);
+    public static readonly UiColor OrangeBright = new(1f, 186f / 255f, 120f / 255f, 1f);
+    public static readonly UiColor Track = new(1f, 1f, 1f, 0.18f);
+
+    private DivuvoHost? _host;
+    private DivuvoHudView? _hud;
+    private RectTransform? _layer;
+    private RectTransform? _plate;
+    private CanvasGroup? _group;
+    private Image? _rim, _fill, _event, _chevron, _barTrack, _bar;
+    private TextLabel? _title, _number;
+    private DivuvoEventNotice _shown;
+    private bool _hasShown;
+    private bool _mirrored;
+    private float _lastScale = -1f;
+    private string? _language;
+    private Vector2 _size;
+    private UiRect _placed;
+    private float _popStart = -1f;
+    private int _startValue;
+    private float _left = 1f;
+    private readonly List<UiRect> _buttons = new(32);
+    private readonly List<Button> _buttonScratch = new(64);
+    private readonly Vector3[] _corners = new Vector3[4];
+    private int _buttonsFrame = -1000;
+
+    /// <summary>Times the plate had to hide because every place was covered.</summary>
+    public int HiddenForButtons { get; private set; }
+
+    /// <summary>The plate is on screen.</summary>
+    public bool Shown => _plate is not null && _plate.GameObject.ActiveInHierarchy;
+
+    public DivuvoEventNotice ShownNotice => _shown;
+
+    /// <summary>The share of the bar that is filled.</summary>
+    public float BarShare => _left;
+
+    public string TitleText => _title?.Text ?? string.Empty;
+
+    public string NumberText => _number?.Text ?? string.Empty;
+
+    public bool ChevronShown => _chevron is { Enabled: true };
+
+    public bool EventMirrored => _mirrored;
+
+    public static float Now => (float)(EngineApp.Current?.Time.RealtimeSinceStartup ?? 0.0);
+
+    /// <summary>Builds the plate over the HUD's dynamic layer; null when the HUD lacks it.</summary>
+    public static DivuvoEventNoticeView? Create(DivuvoHost host, DivuvoHudView hud)
+    {
+        if (host is null || hud?.DynamicRoot is not { } root)
+        {
+            return null;
+        }
+
+        RectTransform layer = RectTransform.Create("Event Notice Layer", root);
+        layer.Stretch();
+        DivuvoEventNoticeView view = layer.GameObject.AddComponent<DivuvoEventNoticeView>();
+        view._host = host;
+        view._hud = hud;
+        view._layer = layer;
+        view.Build();
+        return view;
+    }
+
+    private void Build()
+    {
+        _plate = RectTransform.Create("Event Notice", _layer);
+        _group = _plate.GameObject.AddComponent<CanvasGroup>();
+        _group.BlocksRaycasts = false;
+        _group.Interactable = false;
+        _rim = Child("Rim", DivuvoHudSkin.Capsule, Cyan);
+        _fill = Child("Fill", DivuvoHudSkin.Capsule, Fill);
+        _event = Child("Event", null, UiColor.White);
+        _event.PreserveAspect = true;
+        _title = Words("Title", UiColor.White);
+        _number = Words("Number", Cyan);
+        _chevron = Child("Chevron", null, Cyan);
+        _chevron.PreserveAspect = true;
+        _barTrack = Child("Bar Track", DivuvoHudSkin.Capsule, Track);
+        _bar = Child("Bar", DivuvoHudSkin.Capsule, Cyan);
+        _plate.GameObject.SetActive(false);
+    }
+
+    private Image Child(string name, UiSprite? sprite, UiColor colour)
+    {
+        RectTransform rect = RectTransform.Create(name, _plate);
+        Image image = rect.GameObject.AddComponent<Image>();
+        image.Sprite = sprite;
+        if (sprite is not null && ReferenceEquals(sprite, DivuvoHudSkin.Capsule))
+        {
+            image.Type = ImageType.Sliced;
+            image.FillCenter = true;
+        }
+
+        image.Color = colour;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    private TextLabel Words(string name, UiColor colour)
+    {
+        RectTransform rect = RectTransform.Create(name, _plate);
+        TextLabel label = rect.GameObject.AddComponent<TextLabel>();
+        label.Bold = true;
+        label.EnableAutoSizing = false;
+        label.EnableWordWrapping = false;
+        label.Overflow = TextOverflow.Overflow;
+        label.Alignment = TextAlignment.Left;
+        label.Color = colour;
+        label.RaycastTarget = false;
+        return label;
+    }
+
+    /// <summary>Drops the dressed notice and hides the plate.</summary>
+    public void Hide()
+    {
+        _hasShown = false;
+        _popStart = -1f;
+        if (_plate is { } plate && plate.GameObject.ActiveSelf)
+        {
+            plate.GameObject.SetActive(false);
+        }
+    }
+
+    protected override void LateUpdate() => Refresh();
+
+    /// <summary>Once a frame after the frame's updates: dress, place and animate the host's notice.</summary>
+    public void Refresh()
+    {
+        if (_host is null || _plate is null)
+        {
+            return;
+        }
+
+        DivuvoEventNotice notice = _host.EventNoticeCurrent;
+        if (!_host.EventNoticeAllowed || notice.Kind == DivuvoEventNoticeKind.None)
+        {
+            Hide();
+            return;
+        }
+
+        float scale = MathF.Min(ReferenceUiText.TextScale, MaxTextScale);
+        string language = ReferenceUiText.LanguageCode;
+        if (!_hasShown || notice.Kind != _shown.Kind || notice.Side != _shown.Side)
+        {
+            _startValue = notice.Value;
+            _popStart = Now;
+            Dress(notice, scale);
+        }
+        else if (notice.Value != _shown.Value || notice.Near != _shown.Near || MathF.Abs(scale - _lastScale) > 0.001f || language != _language)
+        {
+            Dress(notice, scale);
+        }
+
+        _language = language;
+        _hasShown = true;
+        _shown = notice;
+        _lastScale = scale;
+        if (Place(scale))
+        {
+            if (!_plate.GameObject.ActiveSelf)
+            {
+                _plate.GameObject.SetActive(true);
+            }
+
+            Animate();
+        }
+        else if (_plate.GameObject.ActiveSelf)
+        {
+            HiddenForButtons++;
+            _plate.GameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>The bar's filled share: metres against the largest value of this notice, seconds against 22 s.</summary>
+    public static float BarShareOf(in DivuvoEventNotice notice, int startValue) => notice.Kind == DivuvoEventNoticeKind.Tsunami
+        ? Math.Clamp(notice.Value / (float)Math.Max(1, startValue), 0f, 1f)
+        : Math.Clamp(notice.Value / StormSeconds, 0f, 1f);
+
+    /// <summary>The title and number texts of a notice.</summary>
+    public static (string Title, string Number) TextsOf(in DivuvoEventNotice notice) => notice.Kind == DivuvoEventNoticeKind.Tsunami
+        ? (ReferenceUiText.T("tsunami"), ReferenceUiText.Format("notice_metres", notice.Value.ToString(CultureInfo.InvariantCulture)))
+        : (ReferenceUiText.T("storm"), ReferenceUiText.Format("notice_seconds", notice.Value.ToString(CultureInfo.InvariantCulture)));
+
+    private void Dress(in DivuvoEventNotice notice, float scale)
+    {
+        (string title, string number) = TextsOf(notice);
+        _title!.Text = title;
+        _number!.Text = number;
+        bool tsunami = notice.Kind == DivuvoEventNoticeKind.Tsunami;
+        _event!.Sprite = DivuvoHudSkin.GlyphPicture(tsunami ? DivuvoHudGlyph.Tsunami : DivuvoHudGlyph.Storm);
+        _mirrored = tsunami && notice.Side > 0;
+        bool chevron = tsunami && notice.Side != 0;
+        _chevron!.Enabled = chevron;
+        if (chevron)
+        {
+            _chevron.Sprite = DivuvoHudSkin.GlyphPicture(notice.Side < 0 ? DivuvoHudGlyph.Previous : DivuvoHudGlyph.Next);
+        }
+
+        _startValue = Math.Max(_startValue, notice.Value);
+        _left = BarShareOf(notice, _startValue);
+        UiColor accent = notice.Near ? Orange : Cyan;
+        _event.Color = notice.Near ? Orange : UiColor.White;
+        _number.Color = accent;
+        _chevron.Color = accent;
+        _bar!.Color = accent;
+        _rim!.Color = accent;
+        LayOut(PlateHeight * scale, chevron);
+        _buttonsFrame = -1000;
+    }
+
+    private void LayOut(float h, bool chevron)
+    {
+        float gap = 0.2f * h, pad = 0.3f * h, icon = 0.66f * h, lift = 0.05f * h;
+        _title!.FontSize = 0.52f * h;
+        _number!.FontSize = 0.55f * h;
+        float tw = MathF.Ceiling(_title.GetPreferredValues(_title.Text, 10000f, h).X);
+        float nw = MathF.Ceiling(_number.GetPreferredValues(_number.Text, 10000f, h).X);
+        float ch = chevron ? 0.72f * h : 0f;
+        float w = pad + icon + gap + tw + 1.3f * gap + nw + (chevron ? 0.4f * gap + 0.7f * ch : 0f) + pad;
+        _size = new Vector2(w, h);
+        float corner = MathF.Max(8f, h) / 45f;
+        Box(_rim!.RectTransform, -2f, -2f, w + 4f, h + 4f);
+        _rim.PixelsPerUnitMultiplier = 63f / (0.5f * h);
+        Box(_fill!.RectTransform, 0f, 0f, w, h);
+        _fill.PixelsPerUnitMultiplier = 63f / (0.5f * h - 2f);
+        float y0 = lift + (h - icon) / 2f;
+        Box(_event!.RectTransform, pad, y0, icon, icon);
+        _event.RectTransform.LocalScale = new Vector3(_mirrored ? -1f : 1f, 1f, 1f);
+        float titleX = pad + icon + gap;
+        Box(_title.RectTransform, titleX, lift, tw + 2f, h);
+        float numberX = titleX + 1.3f * gap + tw;
+        Box(_number.RectTransform, numberX, lift, nw + 2f, h);
+        Box(_chevron!.RectTransform, numberX + 0.4f * gap + nw - 0.15f * ch, lift + (h - ch) / 2f, ch, ch);
+        float bh = MathF.Max(3f, 0.07f * h);
+        Box(_barTrack!.RectTransform, pad, 0.13f * h, w - 2f * pad, bh);
+        Box(_bar!.RectTransform, pad, 0.13f * h, MathF.Max(bh, (w - 2f * pad) * _left), bh);
+        _barTrack.PixelsPerUnitMultiplier = 63f / MathF.Max(1f, bh / 2f);
+        _bar.PixelsPerUnitMultiplier = _barTrack.PixelsPerUnitMultiplier;
+        _ = corner;
+        _plate!.SizeDelta = _size;
+    }
+
+    /// <summary>Puts a child at (x, y) and size (w, h) measured from the plate's lower left corner.</summary>
+    private static void Box(RectTransform rect, float x, float y, float w, float h)
+    {
+        rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(x + w / 2f, y + h / 2f), new Vector2(w, h));
+    }
+
+    /// <summary>The first place along the top, middle first, then stepping out to either side, that covers no button.</summary>
+    private bool Place(float scale)
+    {
+        RectTransform layer = _layer!;
+        UiRect root = layer.Rect;
+        if (root.Width <= 0f || root.Height <= 0f)
+        {
+            return false;
+        }
+
+        int frame = EngineApp.Current?.Time.FrameCount ?? 0;
+        if (frame - _buttonsFrame >= ButtonRefreshFrames)
+        {
+            CollectButtons(layer, root);
+            _buttonsFrame = frame;
+        }
+
+        float w = _size.X / root.Width, h = _size.Y / root.Height;
+        float top = 1f - 150f * scale / root.Height;
+        float y = top - h;
+        float step = (_size.X + 24f) / root.Width;
+        for (int i = 0; i < 7; i++)
+        {
+            float offset = (i + 1) / 2 * step * (i % 2 == 1 ? (_shown.Side > 0 ? 1f : -1f) : (_shown.Side > 0 ? -1f : 1f));
+            var candidate = new UiRect(0.5f - w / 2f + offset, y, w, h);
+            if (candidate.X < 0f || candidate.X + w > 1f || candidate.Y < 0f || Overlaps(candidate))
+            {
+                continue;
+            }
+
+            if (MathF.Abs(candidate.X - _placed.X) >= 0.00001f || MathF.Abs(candidate.Y - _placed.Y) >= 0.00001f
+                || MathF.Abs(candidate.Width - _placed.Width) >= 0.00001f || MathF.Abs(candidate.Height - _placed.Height) >= 0.00001f)
+            {
+                _placed = candidate;
+                _plate!.Place(new Vector2(candidate.X, candidate.Y), new Vector2(candidate.X + w, candidate.Y + h), new Vector2(0.5f, 0.5f),
+                    Vector2.Zero, Vector2.Zero);
+            }
+
+            return true;
+        }
+
+        return false;
+    }
+
+    private bool Overlaps(in UiRect r)
+    {
+        foreach (UiRect b in _buttons)
+        {
+            if (r.X < b.X + b.Width && b.X < r.X + r.Width && r.Y < b.Y + b.Height && b.Y < r.Y + r.Height)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Every active button of the HUD as a share of the layer; very wide ones (bars) are not obstacles.</summary>
+    private void CollectButtons(RectTransform layer, UiRect root)
+    {
+        _buttons.Clear();
+        _buttonScratch.Clear();
+        if (_hud?.RootCanvas?.GameObject is not { } hudRoot)
+        {
+            return;
+        }
+
+        hudRoot.GetComponentsInChildren(false, _buttonScratch);
+        foreach (Button button in _buttonScratch)
+        {
+            if (!button.GameObject.ActiveInHierarchy || button.Transform is not RectTransform rect)
+            {
+                continue;
+            }
+
+            rect.GetWorldCorners(_corners);
+            Vector2 a = layer.WorldToLocal(new Vector2(_corners[0].X, _corners[0].Y));
+            Vector2 b = layer.WorldToLocal(new Vector2(_corners[2].X, _corners[2].Y));
+            float x0 = (MathF.Min(a.X, b.X) - root.X) / root.Width, x1 = (MathF.Max(a.X, b.X) - root.X) / root.Width;
+            float y0 = (MathF.Min(a.Y, b.Y) - root.Y) / root.Height, y1 = (MathF.Max(a.Y, b.Y) - root.Y) / root.Height;
+            if (x1 - x0 <= 0f || y1 - y0 <= 0f || x1 - x0 > 0.9f)
+            {
+                continue;
+            }
+
+            _buttons.Add(new UiRect(x0, y0, x1 - x0, y1 - y0));
+        }
+    }
+
+    private void Animate()
+    {
+        float now = Now, alpha = 1f, lift = 0f, scale = 1f;
+        if (_popStart >= 0f)
+        {
+            float t = (now - _popStart) / PopSeconds;
+            if (t >= 1f)
+            {
+                _popStart = -1f;
+            }
+            else
+            {
+                float u = 1f - Math.Clamp(t, 0f, 1f);
+                alpha = 1f - u * u;
+                lift = (1f - alpha) * _size.Y * 0.5f;
+                scale = 0.9f + 0.1f * alpha;
+            }
+        }
+
+        if (_shown.Near)
+        {
+            float p = 0.5f - 0.5f * MathF.Cos(now * PulseHertz * MathF.Tau);
+            UiColor c = Lerp(Orange, OrangeBright, Math.Clamp(p, 0f, 1f));
+            if (_rim!.Color != c)
+            {
+                _rim.Color = c;
+            }
+
+            scale *= 1f + PulseGrow * p;
+        }
+
+        _plate!.AnchoredPosition = new Vector2(0f, lift);
+        _plate.LocalScale = new Vector3(scale, scale, 1f);
+        _group!.Alpha = alpha;
+    }
+
+    private static UiColor Lerp(UiColor a, UiColor b, float t) =>
+        new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+}

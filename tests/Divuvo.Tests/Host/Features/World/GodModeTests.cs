@@ -1,0 +1,95 @@
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using Divuvo.Native;
+using Divuvo.World.God;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Host;
+
+/// <summary>God mode on a live session: a law's targets reach the library step by step, a ramp moves each whole
+/// second, and what a law no longer holds is given back first, in the restore order.</summary>
+[Collection("ShipDataStatics")]
+public sealed class GodModeTests
+{
+    private static NativeSession Native(DivuvoHost host) => ((DivuvoPelwickHostSession)host.Session!).Native;
+
+    private static List<string> Applied(LogCapture log, int from = 0) =>
+        log.Lines.Skip(from).Select(l => l.Text).Where(t => t.StartsWith("DIVUVO_GOD_MODE applied setting=", StringComparison.Ordinal))
+            .Select(t => t["DIVUVO_GOD_MODE applied setting=".Length..t.IndexOf(' ', "DIVUVO_GOD_MODE applied setting=".Length)]).ToList();
+
+    [Fact]
+    public void ALawWritesItsTargetsAndTheNextLawGivesTheOldSettingsBackInOrderFirst()
+    {
+        using var harness = new HostHarness();
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.App.RunFrames(2);
+        DivuvoHost host = harness.Host;
+        double strength = host.GodModeBase(SettingId.BondStrength);
+        double stiffness = host.GodModeBase(SettingId.BondStiffness);
+        using var log = Log.Capture();
+
+        Assert.True(host.GodModeSelect("jelly", "player"));
+        harness.App.RunFrame();
+        Assert.Equal(["BondStrength", "BondStiffness", "BondDamping"], Applied(log));
+        Assert.Equal((float)(strength * 4), Native(host).GetSettingDescriptor(SettingId.BondStrength).RequestedValue, 3);
+        Assert.Equal((float)(stiffness * 0.2), Native(host).GetSettingDescriptor(SettingId.BondStiffness).RequestedValue, 3);
+
+        int from = log.Lines.Count;
+        Assert.True(host.GodModeSelect("sieve", "player"));
+        harness.App.RunFrame();
+        // Given back in the restore order (damping, stiffness, ... strength last), then the new law's own steps.
+        Assert.Equal(["BondDamping", "BondStiffness", "BondStrength", "SeepSpeed", "LeakRate"], Applied(log, from));
+        Assert.Equal(strength, Native(host).GetSettingDescriptor(SettingId.BondStrength).RequestedValue, 3);
+        Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_GOD_MODE law=sieve from=jelly", StringComparison.Ordinal));
+
+        from = log.Lines.Count;
+        Assert.True(host.GodModeSelect("none", "player"));
+        harness.App.RunFrame();
+        Assert.Equal(["LeakRate", "SeepSpeed"], Applied(log, from));
+        harness.App.RunFrame();
+        Assert.False(host.GodModeNextStep(out _, out _));
+    }
+
+    [Fact]
+    public void TheSinkingWaterRampsBuoyancyDownEachWholeSecondOfTheLaw()
+    {
+        using var harness = new HostHarness();
+        Assert.True(harness.RunUntilRunning() > 0);
+        DivuvoHost host = harness.Host;
+        double buoyancy = host.GodModeBase(SettingId.BuoyancyScale);
+        Assert.True(host.GodModeSelect("bermuda", "player"));
+        DivuvoGodCardCatalog.Step step = DivuvoGodCardCatalog.Find("bermuda")!.Steps[0];
+
+        foreach (float seconds in new[] { 4f, 12f, 45f })
+        {
+            while (host._godLawClock < seconds)
+            {
+                harness.App.RunFrame();
+            }
+
+            harness.App.RunFrame();
+            double expected = (float)(buoyancy * step.ValueAt("", host._godLawClock));
+            Assert.Equal(expected, Native(host).GetSettingDescriptor(SettingId.BuoyancyScale).RequestedValue, 4);
+        }
+
+        Assert.Equal((float)(buoyancy * 0.1), host._godModeWritten[SettingId.BuoyancyScale], 4);
+    }
+
+    [Theory]
+    [InlineData(1000.0, 1000.0005, true)]
+    [InlineData(0.5, 0.500002, false)]
+    [InlineData(0.5, 0.5000005, true)]
+    public void SameAllowsAMillionthOfTheLargerOfOneAndTheValue(double a, double b, bool same) =>
+        Assert.Equal(same, DivuvoHost.GodModeSame(a, b));
+
+    [Fact]
+    public void ALawCannotBeChosenWithoutASessionButNoneAlwaysCan()
+    {
+        using var harness = new HostHarness();
+        DivuvoHost host = harness.Host;
+        Assert.False(host.GodModeSelect("glass", "player"));
+        Assert.True(host.GodModeSelect("none", "player"));
+        Assert.False(host.GodModeSelect("atlantis", "player"));
+        Assert.Equal("none", host.GodModeLaw);
+    }
+}
