@@ -394,7 +394,7 @@ public sealed partial class DivuvoHost
             }
             else
             {
-                ToolFountain(f.Target, 9f * _worldScale);
+                ToolFountain(f.Target, 9f * _worldScale, sound: false);
                 WorldSound?.LavaHiss((i * 0.37f) % 1f, 1f);
                 WorldVolcanoPictures?.ImpactAt(f.Target.X, WorldVolcanoSeconds, onShip: false);
             }
@@ -632,7 +632,7 @@ public sealed partial class DivuvoHost
             {
                 w.Heard = true;
                 WorldSound?.LavaHiss((w.X * 0.37f % 1f + 1f) % 1f, 0.8f);
-                ToolFountain(new Vector2(w.X, 0f), 12f * _worldScale);
+                ToolFountain(new Vector2(w.X, 0f), 12f * _worldScale, sound: false);
                 WorldVolcanoPictures?.ImpactAt(w.X, WorldVolcanoSeconds, onShip: false);
             }
             if (may && PullWorldNearWave(eruption, w.X, w.Height, tick))
