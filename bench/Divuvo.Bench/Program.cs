@@ -12,6 +12,11 @@ if (args.Length > 0 && args[0] == "load")
     return Divuvo.Bench.Host.ShipLoadRunCommand.Run(args);
 }
 
+if (args.Length > 0 && args[0] == "runtime-soak")
+{
+    return Divuvo.Bench.Native.Runtime.RuntimeSoakCommand.Run(args);
+}
+
 if (args.Length > 0 && args[0] == "frames")
 {
     return Divuvo.Bench.Host.HostFrameRunCommand.Run(args);

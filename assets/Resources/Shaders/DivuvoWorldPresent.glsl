@@ -1,7 +1,16 @@
 #shader DivuvoWorldPresent
 // The world drawn off-screen at a reduced size, stretched over the whole screen. A light unsharp mask brings back
-// some of the edge contrast the bilinear stretch softens; 0 shows the plain stretch.
+// some of the edge contrast the bilinear stretch softens; 0 shows the plain stretch. While the final grade is
+// active its three colour rows, the depth tint below the sea line and the vignette are applied here too.
 uniform float _WorldPresentSharpness = 0.0;
+uniform float _PelwickGradeActive = 0.0;
+uniform vec4 _PelwickGradeRed = vec4(1.0, 0.0, 0.0, 0.0);
+uniform vec4 _PelwickGradeGreen = vec4(0.0, 1.0, 0.0, 0.0);
+uniform vec4 _PelwickGradeBlue = vec4(0.0, 0.0, 1.0, 0.0);
+uniform vec4 _PelwickGradeDepth = vec4(0.0);
+uniform vec4 _PelwickGradeDepthGain = vec4(1.0);
+uniform vec4 _PelwickGradeDepthLift = vec4(0.0);
+uniform vec4 _PelwickGradeVignette = vec4(0.0);
 #vertex
 layout(location = 0) in vec3 vertexPosition;
 layout(location = 1) in vec2 vertexTexCoord;
@@ -22,6 +31,15 @@ void main()
     vec4 around = texture(_MainTex, v_uv + vec2(texel.x, 0.0)) + texture(_MainTex, v_uv - vec2(texel.x, 0.0))
         + texture(_MainTex, v_uv + vec2(0.0, texel.y)) + texture(_MainTex, v_uv - vec2(0.0, texel.y));
     float k = clamp(_WorldPresentSharpness, 0.0, 1.0) * 0.5;
-    vec3 sharpened = centre.rgb + (centre.rgb - around.rgb * 0.25) * k;
-    fragColor = vec4(clamp(sharpened, 0.0, 1.0), 1.0);
+    vec3 c = clamp(centre.rgb + (centre.rgb - around.rgb * 0.25) * k, 0.0, 1.0);
+    if (_PelwickGradeActive > 0.5)
+    {
+        vec4 p = vec4(c, 1.0);
+        c = clamp(vec3(dot(_PelwickGradeRed, p), dot(_PelwickGradeGreen, p), dot(_PelwickGradeBlue, p)), 0.0, 1.0);
+        float deep = clamp((_PelwickGradeDepth.x - v_uv.y) * _PelwickGradeDepth.y, 0.0, 1.0) * _PelwickGradeDepth.z;
+        c = mix(c, c * _PelwickGradeDepthGain.rgb + _PelwickGradeDepthLift.rgb, deep);
+        float r = length(v_uv - vec2(0.5)) * 1.41421356;
+        c *= 1.0 - _PelwickGradeVignette.x * smoothstep(_PelwickGradeVignette.y, 1.0, r);
+    }
+    fragColor = vec4(clamp(c, 0.0, 1.0), 1.0);
 }

@@ -7,7 +7,7 @@ namespace Divuvo.Native;
 /// <summary>The session's drains of the outcome and tool-result streams: fixed page buffers, the four cursors,
 /// the window of consumed outcomes that tool results refer back to, and the recovery of bad typed payloads.
 /// Outcomes always drain before tool results, because a result may only name outcomes already consumed.</summary>
-internal sealed class NativeEventDrain
+internal sealed partial class NativeEventDrain
 {
     public const int OutcomePageCapacity = 2048;
     public const int ToolResultPageCapacity = 4096;

@@ -147,6 +147,12 @@ public sealed partial class NativeSession
 
     public unsafe void RefreshEnvironmentState()
     {
+        if (HasPublishedReader)
+        {
+            // The environment follows the adopted publication.
+            return;
+        }
+
         EnvironmentState state = default;
         state.StructSize = (uint)sizeof(EnvironmentState);
         Check("get environment state", qzx_get_environment_state(_handle, &state));

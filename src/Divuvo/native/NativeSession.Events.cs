@@ -77,10 +77,9 @@ public sealed partial class NativeSession : INativeEventSessionView
 
     double INativeEventSessionView.WorldOriginX => WorldOriginX;
 
-    // The direct drains run only while the game steps the library; the runtime's drains bring their own state.
-    bool INativeEventSessionView.RuntimeTransportRunning => false;
+    bool INativeEventSessionView.RuntimeTransportRunning => RuntimeTransportEnabled;
 
-    bool INativeEventSessionView.RuntimeTransportRetiring => false;
+    bool INativeEventSessionView.RuntimeTransportRetiring => EventDrain.RetireDrain;
 
     bool INativeEventSessionView.TryGetActiveShipPositionCount(uint shipId, out uint count) => TryGetActiveShipPositionCount(shipId, out count);
 

@@ -75,9 +75,17 @@ public sealed partial class NativeSession
     public bool HasActiveSecondaryShip =>
         _shipInstanceInfoCount > 1 && _shipInstanceInfos[1].ShipId == 1 && _shipInstanceInfos[1].Status == ShipInstanceStatus.Active;
 
+    /// <summary>Reads the current snapshot: live, or, while the published reader is on, by adopting the newest
+    /// publication (nothing changes when none is new).</summary>
     public void ReadCoherentSnapshot()
     {
         EnsureUsable(allowPendingWork: HasPublishedReader);
+        if (HasPublishedReader)
+        {
+            TryAdoptPublishedSnapshot();
+            return;
+        }
+
         ReadCoherentSnapshotCore();
     }
 

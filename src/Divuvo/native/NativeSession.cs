@@ -16,11 +16,11 @@ public sealed partial class NativeSession
     // Set once the runtime transport was started, for the rest of the session: live calls are refused from then on.
     private bool _runtimeTransportWasStarted;
 
-#pragma warning disable CS0649 // The published snapshot reader fills these when it is switched on.
-    private readonly nint _publishedSnapshotReader;
+    // The published snapshot reader: the handle, the lease held during one adoption, and the snapshot whose
+    // auxiliary caches were committed.
+    private nint _publishedSnapshotReader;
     private PublishedSnapshotInfo _publishedSnapshotLease;
-    private readonly ulong _publishedAuxiliarySnapshotId;
-#pragma warning restore CS0649
+    private ulong _publishedAuxiliarySnapshotId;
 
     internal NativeSession(ulong sessionId)
     {

@@ -51,7 +51,8 @@ public static partial class DivuvoToolCatalog
         Native(DivuvoToolSelection.Blast, ToolId.Blast, SourceToolId.Blast),
         Native(DivuvoToolSelection.Blower, ToolId.Blower, SourceToolId.Blower),
         Native(DivuvoToolSelection.Lamp, ToolId.Lamp, SourceToolId.Lamp),
-        Native(DivuvoToolSelection.Furniture, ToolId.None, SourceToolId.PlaceCrate),
+        // The library carries no furniture content, so the host drops the loads itself.
+        Managed(DivuvoToolSelection.Furniture),
         Managed(DivuvoToolSelection.Asteroid),
         Managed(DivuvoToolSelection.Helicopter),
         Managed(DivuvoToolSelection.AcidCloud),
@@ -79,6 +80,8 @@ public static partial class DivuvoToolCatalog
         DivuvoToolSelection.AirPump, DivuvoToolSelection.Zapper, DivuvoToolSelection.BeamCutter,
         DivuvoToolSelection.Blower, DivuvoToolSelection.Scrub, DivuvoToolSelection.Restorer,
         DivuvoToolSelection.Lamp, DivuvoToolSelection.PixelTnt, DivuvoToolSelection.SeaMines, DivuvoToolSelection.SkyBombs,
+        DivuvoToolSelection.Flamethrower, DivuvoToolSelection.BlackHole, DivuvoToolSelection.Asteroid, DivuvoToolSelection.AcidCloud, DivuvoToolSelection.Furniture,
+        DivuvoToolSelection.Helicopter,
     ];
 
     /// <summary>The player catalogue in display order.</summary>

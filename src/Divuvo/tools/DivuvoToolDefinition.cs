@@ -88,8 +88,8 @@ public readonly struct DivuvoToolDefinition
     /// <summary>No catalogue tool forces its alternate mode today; kept so callers need not special-case one.</summary>
     public bool AlwaysAlternate => false;
 
-    /// <summary>The tool acts on the world through pointer gestures (the camera and the helicopter do not).</summary>
-    public bool IsWorldTool => Selection is not (DivuvoToolSelection.Camera or DivuvoToolSelection.Helicopter);
+    /// <summary>The tool acts on the world through pointer gestures (the camera does not).</summary>
+    public bool IsWorldTool => Selection is not DivuvoToolSelection.Camera;
 
     public bool IsHuman => Selection == DivuvoToolSelection.Human;
 
@@ -100,6 +100,10 @@ public readonly struct DivuvoToolDefinition
     public bool IsLegacyDestroy => Selection == DivuvoToolSelection.Destroy;
 
     public bool IsNewTool => DivuvoNewTools.Is(Selection);
+
+    /// <summary>The host runs the tool's gestures itself: the newer tools, the asteroid, the falling loads and the
+    /// flying saucer.</summary>
+    public bool IsHostRun => IsNewTool || IsAsteroid || IsFurniture || Selection == DivuvoToolSelection.Helicopter;
 
     /// <summary>Tools that drop a falling load onto the ship.</summary>
     public bool IsLoadTool => Selection == DivuvoToolSelection.Furniture;

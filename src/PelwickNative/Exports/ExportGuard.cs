@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
+using PelwickNative.Runtime;
 using static Divuvo.Native.NativeApi;
 
 namespace PelwickNative.Exports;
@@ -9,19 +10,78 @@ namespace PelwickNative.Exports;
 /// Texts are only put together when a call is refused, so an accepted call costs a handle lookup and nothing more.</summary>
 internal static class ExportGuard
 {
-    /// <summary>Finds the session behind a handle; an unknown handle is refused with the library-wide last error.</summary>
+    /// <summary>Finds the session behind a handle; an unknown handle is refused with the library-wide last error.
+    /// While the session's own runtime owns the simulation, only the entries marked <paramref name="runtimeEntry"/>
+    /// reach it: any other would race the runtime's worker.</summary>
     public static bool TryOwner(nint session, [NotNullWhen(true)] out ExportSession? owner, out Result refused,
+        bool runtimeEntry = false, [CallerMemberName] string entry = "")
+    {
+        if (!SessionHandles.TryGet(session, out owner))
+        {
+            refused = LastError.SetGlobal(Result.InvalidArgument, entry + ": unknown session handle");
+            return false;
+        }
+
+        if (!runtimeEntry && owner.Runtime is not null)
+        {
+            refused = owner.Fail(Result.InvalidState, entry + ": the session's runtime owns the simulation; queue a runtime command");
+            return false;
+        }
+
+        refused = Result.Ok;
+        return true;
+    }
+
+    /// <summary>Finds a runtime transport; failures after this go to its session's own last error.</summary>
+    public static bool TryTransport(nint transport, [NotNullWhen(true)] out RuntimeTransport? runtime, out Result refused,
         [CallerMemberName] string entry = "")
     {
-        if (SessionHandles.TryGet(session, out owner))
+        if (RuntimeHandles.TryGet(transport, out runtime))
         {
             refused = Result.Ok;
             return true;
         }
 
-        refused = LastError.SetGlobal(Result.InvalidArgument, entry + ": unknown session handle");
+        refused = LastError.SetGlobal(Result.InvalidArgument, entry + ": unknown runtime transport handle");
         return false;
     }
+
+    public static bool TryReader(nint reader, [NotNullWhen(true)] out PublishedReader? published, out Result refused,
+        [CallerMemberName] string entry = "")
+    {
+        if (RuntimeHandles.TryGet(reader, out published))
+        {
+            refused = Result.Ok;
+            return true;
+        }
+
+        refused = LastError.SetGlobal(Result.InvalidArgument, entry + ": unknown published ship reader handle");
+        return false;
+    }
+
+    /// <summary>A record the caller hands in or out must be there and carry its own size.</summary>
+    public static unsafe bool TryRecord<T>(ExportSession? owner, T* record, uint structSize, string name, out Result refused,
+        [CallerMemberName] string entry = "")
+        where T : unmanaged
+    {
+        if (record == null)
+        {
+            refused = RefuseEither(owner, Result.InvalidArgument, name + " is null", entry);
+            return false;
+        }
+
+        if (structSize != (uint)sizeof(T))
+        {
+            refused = RefuseEither(owner, Result.InvalidStructSize, name + ".StructSize is " + structSize + ", expected " + sizeof(T), entry);
+            return false;
+        }
+
+        refused = Result.Ok;
+        return true;
+    }
+
+    private static Result RefuseEither(ExportSession? owner, Result result, string detail, string entry) =>
+        owner is null ? LastError.SetGlobal(result, entry + ": " + detail) : owner.Fail(result, entry + ": " + detail);
 
     /// <summary>Refuses a call that has no session to blame, into the library-wide last error.</summary>
     public static Result Refuse(Result result, string detail, [CallerMemberName] string entry = "") =>

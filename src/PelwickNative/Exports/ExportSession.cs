@@ -31,6 +31,12 @@ internal sealed class ExportSession
     /// <summary>The simulation of this session; set by creation.</summary>
     public SessionLink? Link { get; set; }
 
+    /// <summary>The session's own runtime while it owns the simulation; null under the direct interface.</summary>
+    public Runtime.RuntimeTransport? Runtime { get; set; }
+
+    /// <summary>The published-snapshot reader; null until the game creates it.</summary>
+    public Runtime.PublishedReader? Reader { get; set; }
+
     // Acknowledged ids of the two event streams.
     public ulong OutcomeAcknowledgedId;
     public ulong ToolResultAcknowledgedId;

@@ -1,13 +1,17 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using PelwickNative.Runtime;
 using static Divuvo.Native.NativeApi;
 
 namespace PelwickNative.Exports;
 
-// The C entry points of one family. Each one checks what it can without the simulation (handles, pointers,
-// record sizes), then forwards; no exception ever crosses into the caller.
+// The C entry points of the published-snapshot reader. Each one checks handles and records, then forwards; no
+// exception ever crosses into the caller.
 internal static unsafe partial class NativeExports
 {
+    /// <summary>The largest slot a reader may ask for.</summary>
+    private const uint MaxPublicationBytes = 16 * 1024 * 1024;
+
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_create_published_ship_reader), CallConvs = [typeof(CallConvCdecl)])]
     private static Result qzx_create_published_ship_reader(nint session, PublishedReaderConfig* config, nint* reader)
     {
@@ -18,19 +22,10 @@ internal static unsafe partial class NativeExports
                 *reader = 0;
             }
 
-            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused))
+            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused)
+                || !ExportGuard.TryRecord(owner, config, config == null ? 0 : config->StructSize, "config", out refused))
             {
                 return refused;
-            }
-
-            if (config == null)
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "config is null");
-            }
-
-            if (config->StructSize != (uint)sizeof(PublishedReaderConfig))
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidStructSize, "config.StructSize is " + config->StructSize + ", expected " + sizeof(PublishedReaderConfig));
             }
 
             if (reader == null)
@@ -38,7 +33,27 @@ internal static unsafe partial class NativeExports
                 return ExportGuard.Refuse(owner, Result.InvalidArgument, "reader is null");
             }
 
-            return ExportGuard.Refuse(owner, Result.InvalidState, "the simulation core is not attached to this build yet");
+            if (config->SchemaVersion != 1 || config->SlotCapacityBytes is 0 or > MaxPublicationBytes)
+            {
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "schema " + config->SchemaVersion + " or slot capacity " + config->SlotCapacityBytes + " is not supported");
+            }
+
+            if (owner.Reader is not null || owner.Link is not { } link)
+            {
+                return ExportGuard.Refuse(owner, Result.InvalidState, owner.Reader is not null ? "the session already has a reader" : "the session has no simulation");
+            }
+
+            var created = new PublishedReader(owner, (int)config->SlotCapacityBytes);
+            created.Handle = RuntimeHandles.Add(created);
+            owner.Reader = created;
+            // The snapshot of this moment is the first publication, so the game can adopt before the runtime starts.
+            if (!link.Core.AsyncPending)
+            {
+                created.Publish(link);
+            }
+
+            *reader = created.Handle;
+            return Result.Ok;
         }
         catch (Exception exception)
         {
@@ -51,22 +66,22 @@ internal static unsafe partial class NativeExports
     {
         try
         {
-            if (!SessionHandles.IsKnownAuxiliary(reader))
+            if (!ExportGuard.TryReader(reader, out PublishedReader? published, out Result refused)
+                || !ExportGuard.TryRecord(published.Owner, info, info == null ? 0 : info->StructSize, "info", out refused))
             {
-                return ExportGuard.Refuse(Result.InvalidArgument, "unknown published ship reader handle");
+                return refused;
             }
 
-            if (info == null)
+            // Under the direct interface the game's own thread owns the simulation: a snapshot newer than the last
+            // publication is published on demand.
+            ExportSession owner = published.Owner;
+            if (owner.Runtime is null && owner.Link is { } link && !link.Core.AsyncPending && published.LatestSnapshotId != link.SnapshotId)
             {
-                return ExportGuard.Refuse(Result.InvalidArgument, "info is null");
+                published.Publish(link);
             }
 
-            if (info->StructSize != (uint)sizeof(PublishedSnapshotInfo))
-            {
-                return ExportGuard.Refuse(Result.InvalidStructSize, "info.StructSize is " + info->StructSize + ", expected " + sizeof(PublishedSnapshotInfo));
-            }
-
-            return ExportGuard.Refuse(Result.InvalidState, "the runtime transport is not available in this build");
+            Result result = published.Acquire(info);
+            return result == Result.Ok ? result : ExportGuard.Refuse(owner, result, "no publication can be leased now");
         }
         catch (Exception exception)
         {
@@ -75,31 +90,26 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_published_ship_section), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_published_ship_section(nint reader, ulong leaseId, uint kind, uint shipId, byte* output, uint capacityBytes, PublishedSectionInfo* info)
+    private static Result qzx_copy_published_ship_section(nint reader, ulong leaseId, uint kind, uint shipId, byte* output, uint capacityBytes,
+        PublishedSectionInfo* info)
     {
         try
         {
-            if (!SessionHandles.IsKnownAuxiliary(reader))
+            if (!ExportGuard.TryReader(reader, out PublishedReader? published, out Result refused)
+                || !ExportGuard.TryRecord(published.Owner, info, info == null ? 0 : info->StructSize, "info", out refused))
             {
-                return ExportGuard.Refuse(Result.InvalidArgument, "unknown published ship reader handle");
+                return refused;
             }
 
             if (output == null && capacityBytes != 0)
             {
-                return ExportGuard.Refuse(Result.InvalidArgument, "output is null with a capacity of " + capacityBytes);
+                return ExportGuard.Refuse(published.Owner, Result.InvalidArgument, "output is null with a capacity of " + capacityBytes);
             }
 
-            if (info == null)
-            {
-                return ExportGuard.Refuse(Result.InvalidArgument, "info is null");
-            }
-
-            if (info->StructSize != (uint)sizeof(PublishedSectionInfo))
-            {
-                return ExportGuard.Refuse(Result.InvalidStructSize, "info.StructSize is " + info->StructSize + ", expected " + sizeof(PublishedSectionInfo));
-            }
-
-            return ExportGuard.Refuse(Result.InvalidState, "the runtime transport is not available in this build");
+            Result result = published.Copy(leaseId, kind, shipId, output, capacityBytes, info);
+            return result is Result.Ok or Result.BufferTooSmall
+                ? result
+                : ExportGuard.Refuse(published.Owner, result, "lease " + leaseId + " holds no section " + kind + " of ship " + shipId);
         }
         catch (Exception exception)
         {
@@ -112,12 +122,13 @@ internal static unsafe partial class NativeExports
     {
         try
         {
-            if (!SessionHandles.IsKnownAuxiliary(reader))
+            if (!ExportGuard.TryReader(reader, out PublishedReader? published, out Result refused))
             {
-                return ExportGuard.Refuse(Result.InvalidArgument, "unknown published ship reader handle");
+                return refused;
             }
 
-            return ExportGuard.Refuse(Result.InvalidState, "the runtime transport is not available in this build");
+            Result result = published.Release(leaseId);
+            return result == Result.Ok ? result : ExportGuard.Refuse(published.Owner, result, "lease " + leaseId + " is not held");
         }
         catch (Exception exception)
         {
@@ -130,22 +141,14 @@ internal static unsafe partial class NativeExports
     {
         try
         {
-            if (!SessionHandles.IsKnownAuxiliary(reader))
+            if (!ExportGuard.TryReader(reader, out PublishedReader? published, out Result refused)
+                || !ExportGuard.TryRecord(published.Owner, info, info == null ? 0 : info->StructSize, "info", out refused))
             {
-                return ExportGuard.Refuse(Result.InvalidArgument, "unknown published ship reader handle");
+                return refused;
             }
 
-            if (info == null)
-            {
-                return ExportGuard.Refuse(Result.InvalidArgument, "info is null");
-            }
-
-            if (info->StructSize != (uint)sizeof(PublishedReaderStatus))
-            {
-                return ExportGuard.Refuse(Result.InvalidStructSize, "info.StructSize is " + info->StructSize + ", expected " + sizeof(PublishedReaderStatus));
-            }
-
-            return ExportGuard.Refuse(Result.InvalidState, "the runtime transport is not available in this build");
+            published.FillStatus(info, producerClosed: published.Owner.Runtime is { IsFinished: true });
+            return Result.Ok;
         }
         catch (Exception exception)
         {
@@ -158,12 +161,20 @@ internal static unsafe partial class NativeExports
     {
         try
         {
-            if (!SessionHandles.IsKnownAuxiliary(reader))
+            if (!ExportGuard.TryReader(reader, out PublishedReader? published, out Result refused))
             {
-                return ExportGuard.Refuse(Result.InvalidArgument, "unknown published ship reader handle");
+                return refused;
             }
 
-            return ExportGuard.Refuse(Result.InvalidState, "the runtime transport is not available in this build");
+            if (published.Owner.Runtime is not null)
+            {
+                return ExportGuard.Refuse(published.Owner, Result.InvalidState, "the runtime still publishes into this reader");
+            }
+
+            published.Close();
+            published.Owner.Reader = null;
+            RuntimeHandles.Remove(published.Handle);
+            return Result.Ok;
         }
         catch (Exception exception)
         {

@@ -1,11 +1,12 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using PelwickNative.Runtime;
 using static Divuvo.Native.NativeApi;
 
 namespace PelwickNative.Exports;
 
-// The C entry points of one family. Each one checks what it can without the simulation (handles, pointers,
-// record sizes), then forwards; no exception ever crosses into the caller.
+// The C entry points of the owned runtime. Each one checks handles and records, then forwards to the session's
+// runtime; no exception ever crosses into the caller.
 internal static unsafe partial class NativeExports
 {
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_create_runtime_transport), CallConvs = [typeof(CallConvCdecl)])]
@@ -18,19 +19,10 @@ internal static unsafe partial class NativeExports
                 *transport = 0;
             }
 
-            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused))
+            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused, runtimeEntry: true)
+                || !ExportGuard.TryRecord(owner, config, config == null ? 0 : config->StructSize, "config", out refused))
             {
                 return refused;
-            }
-
-            if (config == null)
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "config is null");
-            }
-
-            if (config->StructSize != (uint)sizeof(RuntimeTransportConfig))
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidStructSize, "config.StructSize is " + config->StructSize + ", expected " + sizeof(RuntimeTransportConfig));
             }
 
             if (transport == null)
@@ -38,7 +30,25 @@ internal static unsafe partial class NativeExports
                 return ExportGuard.Refuse(owner, Result.InvalidArgument, "transport is null");
             }
 
-            return ExportGuard.Refuse(owner, Result.InvalidState, "the simulation core is not attached to this build yet");
+            if (owner.Runtime is not null || owner.Link is not { } link)
+            {
+                return ExportGuard.Refuse(owner, Result.InvalidState, owner.Runtime is not null ? "the session already has a runtime" : "the session has no simulation");
+            }
+
+            // A batch in flight or no publication yet: not ready now, the game may ask again.
+            if (link.Core.AsyncPending || owner.Reader is null || owner.Reader.LatestSequence == 0)
+            {
+                return ExportGuard.Refuse(owner, Result.InvalidState, "the session is not ready: it needs an idle core and a published snapshot");
+            }
+
+            Result admitted = RuntimeTransport.Admit(*config, out string? problem);
+            if (admitted != Result.Ok)
+            {
+                return ExportGuard.Refuse(owner, admitted, problem!);
+            }
+
+            *transport = RuntimeTransport.Start(owner, link, *config).Handle;
+            return Result.Ok;
         }
         catch (Exception exception)
         {
@@ -51,12 +61,19 @@ internal static unsafe partial class NativeExports
     {
         try
         {
-            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused))
+            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused, runtimeEntry: true)
+                || !ExportGuard.TryTransport(transport, out RuntimeTransport? runtime, out refused))
             {
                 return refused;
             }
 
-            return ExportGuard.Refuse(owner, Result.InvalidState, "the simulation core is not attached to this build yet");
+            if (!ReferenceEquals(runtime.Owner, owner))
+            {
+                return ExportGuard.Refuse(owner, Result.InvalidArgument, "the transport belongs to another session");
+            }
+
+            Result started = runtime.StartClock(initialElapsedNanoseconds);
+            return started == Result.Ok ? started : ExportGuard.Refuse(owner, started, "the clock was already started");
         }
         catch (Exception exception)
         {
@@ -69,22 +86,14 @@ internal static unsafe partial class NativeExports
     {
         try
         {
-            if (!SessionHandles.IsKnownAuxiliary(transport))
+            if (!ExportGuard.TryTransport(transport, out RuntimeTransport? runtime, out Result refused)
+                || !ExportGuard.TryRecord(runtime.Owner, status, status == null ? 0 : status->StructSize, "status", out refused))
             {
-                return ExportGuard.Refuse(Result.InvalidArgument, "unknown runtime transport handle");
+                return refused;
             }
 
-            if (status == null)
-            {
-                return ExportGuard.Refuse(Result.InvalidArgument, "status is null");
-            }
-
-            if (status->StructSize != (uint)sizeof(RuntimeClockStatus))
-            {
-                return ExportGuard.Refuse(Result.InvalidStructSize, "status.StructSize is " + status->StructSize + ", expected " + sizeof(RuntimeClockStatus));
-            }
-
-            return ExportGuard.Refuse(Result.InvalidState, "the runtime transport is not available in this build");
+            runtime.FillClock(status);
+            return Result.Ok;
         }
         catch (Exception exception)
         {
@@ -97,22 +106,14 @@ internal static unsafe partial class NativeExports
     {
         try
         {
-            if (!SessionHandles.IsKnownAuxiliary(transport))
+            if (!ExportGuard.TryTransport(transport, out RuntimeTransport? runtime, out Result refused)
+                || !ExportGuard.TryRecord(runtime.Owner, status, status == null ? 0 : status->StructSize, "status", out refused))
             {
-                return ExportGuard.Refuse(Result.InvalidArgument, "unknown runtime transport handle");
+                return refused;
             }
 
-            if (status == null)
-            {
-                return ExportGuard.Refuse(Result.InvalidArgument, "status is null");
-            }
-
-            if (status->StructSize != (uint)sizeof(RuntimeTransportStatus))
-            {
-                return ExportGuard.Refuse(Result.InvalidStructSize, "status.StructSize is " + status->StructSize + ", expected " + sizeof(RuntimeTransportStatus));
-            }
-
-            return ExportGuard.Refuse(Result.InvalidState, "the runtime transport is not available in this build");
+            runtime.FillStatus(status);
+            return Result.Ok;
         }
         catch (Exception exception)
         {
@@ -125,22 +126,19 @@ internal static unsafe partial class NativeExports
     {
         try
         {
-            if (!SessionHandles.IsKnownAuxiliary(transport))
+            if (!ExportGuard.TryTransport(transport, out RuntimeTransport? runtime, out Result refused)
+                || !ExportGuard.TryRecord(runtime.Owner, command, command == null ? 0 : command->StructSize, "command", out refused))
             {
-                return ExportGuard.Refuse(Result.InvalidArgument, "unknown runtime transport handle");
+                return refused;
             }
 
-            if (command == null)
+            if (command->SchemaVersion != 1)
             {
-                return ExportGuard.Refuse(Result.InvalidArgument, "command is null");
+                return ExportGuard.Refuse(runtime.Owner, Result.InvalidArgument, "schema " + command->SchemaVersion + " is not 1");
             }
 
-            if (command->StructSize != (uint)sizeof(RuntimeCommand))
-            {
-                return ExportGuard.Refuse(Result.InvalidStructSize, "command.StructSize is " + command->StructSize + ", expected " + sizeof(RuntimeCommand));
-            }
-
-            return ExportGuard.Refuse(Result.InvalidState, "the runtime transport is not available in this build");
+            Result result = runtime.Submit(*command, out string? problem);
+            return result == Result.Ok ? result : ExportGuard.Refuse(runtime.Owner, result, problem!);
         }
         catch (Exception exception)
         {
@@ -153,12 +151,18 @@ internal static unsafe partial class NativeExports
     {
         try
         {
-            if (!SessionHandles.IsKnownAuxiliary(transport))
+            if (!ExportGuard.TryTransport(transport, out RuntimeTransport? runtime, out Result refused))
             {
-                return ExportGuard.Refuse(Result.InvalidArgument, "unknown runtime transport handle");
+                return refused;
             }
 
-            return ExportGuard.Refuse(Result.InvalidState, "the runtime transport is not available in this build");
+            if (isBackground > 1)
+            {
+                return ExportGuard.Refuse(runtime.Owner, Result.InvalidArgument, "isBackground " + isBackground + " is not 0 or 1");
+            }
+
+            runtime.SetBackground(isBackground == 1);
+            return Result.Ok;
         }
         catch (Exception exception)
         {
@@ -171,12 +175,13 @@ internal static unsafe partial class NativeExports
     {
         try
         {
-            if (!SessionHandles.IsKnownAuxiliary(transport))
+            if (!ExportGuard.TryTransport(transport, out RuntimeTransport? runtime, out Result refused))
             {
-                return ExportGuard.Refuse(Result.InvalidArgument, "unknown runtime transport handle");
+                return refused;
             }
 
-            return ExportGuard.Refuse(Result.InvalidState, "the runtime transport is not available in this build");
+            runtime.RequestPublication();
+            return Result.Ok;
         }
         catch (Exception exception)
         {
@@ -189,27 +194,7 @@ internal static unsafe partial class NativeExports
     {
         try
         {
-            if (!SessionHandles.IsKnownAuxiliary(transport))
-            {
-                return ExportGuard.Refuse(Result.InvalidArgument, "unknown runtime transport handle");
-            }
-
-            if (output == null && capacity != 0)
-            {
-                return ExportGuard.Refuse(Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (info == null)
-            {
-                return ExportGuard.Refuse(Result.InvalidArgument, "info is null");
-            }
-
-            if (info->StructSize != (uint)sizeof(EventStreamInfo))
-            {
-                return ExportGuard.Refuse(Result.InvalidStructSize, "info.StructSize is " + info->StructSize + ", expected " + sizeof(EventStreamInfo));
-            }
-
-            return ExportGuard.Refuse(Result.InvalidState, "the runtime transport is not available in this build");
+            return CopyRuntimeStream(transport, afterId, output, capacity, info, static (t, a, o, i) => t.CopyReceipts(a, o, i));
         }
         catch (Exception exception)
         {
@@ -222,12 +207,7 @@ internal static unsafe partial class NativeExports
     {
         try
         {
-            if (!SessionHandles.IsKnownAuxiliary(transport))
-            {
-                return ExportGuard.Refuse(Result.InvalidArgument, "unknown runtime transport handle");
-            }
-
-            return ExportGuard.Refuse(Result.InvalidState, "the runtime transport is not available in this build");
+            return AckRuntimeStream(transport, throughId, static (t, id) => t.AcknowledgeReceipts(id));
         }
         catch (Exception exception)
         {
@@ -240,27 +220,7 @@ internal static unsafe partial class NativeExports
     {
         try
         {
-            if (!SessionHandles.IsKnownAuxiliary(transport))
-            {
-                return ExportGuard.Refuse(Result.InvalidArgument, "unknown runtime transport handle");
-            }
-
-            if (output == null && capacity != 0)
-            {
-                return ExportGuard.Refuse(Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (info == null)
-            {
-                return ExportGuard.Refuse(Result.InvalidArgument, "info is null");
-            }
-
-            if (info->StructSize != (uint)sizeof(EventStreamInfo))
-            {
-                return ExportGuard.Refuse(Result.InvalidStructSize, "info.StructSize is " + info->StructSize + ", expected " + sizeof(EventStreamInfo));
-            }
-
-            return ExportGuard.Refuse(Result.InvalidState, "the runtime transport is not available in this build");
+            return CopyRuntimeStream(transport, afterId, output, capacity, info, static (t, a, o, i) => t.CopyOutcomes(a, o, i));
         }
         catch (Exception exception)
         {
@@ -273,12 +233,7 @@ internal static unsafe partial class NativeExports
     {
         try
         {
-            if (!SessionHandles.IsKnownAuxiliary(transport))
-            {
-                return ExportGuard.Refuse(Result.InvalidArgument, "unknown runtime transport handle");
-            }
-
-            return ExportGuard.Refuse(Result.InvalidState, "the runtime transport is not available in this build");
+            return AckRuntimeStream(transport, throughId, static (t, id) => t.AcknowledgeOutcomes(id));
         }
         catch (Exception exception)
         {
@@ -291,27 +246,7 @@ internal static unsafe partial class NativeExports
     {
         try
         {
-            if (!SessionHandles.IsKnownAuxiliary(transport))
-            {
-                return ExportGuard.Refuse(Result.InvalidArgument, "unknown runtime transport handle");
-            }
-
-            if (output == null && capacity != 0)
-            {
-                return ExportGuard.Refuse(Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (info == null)
-            {
-                return ExportGuard.Refuse(Result.InvalidArgument, "info is null");
-            }
-
-            if (info->StructSize != (uint)sizeof(EventStreamInfo))
-            {
-                return ExportGuard.Refuse(Result.InvalidStructSize, "info.StructSize is " + info->StructSize + ", expected " + sizeof(EventStreamInfo));
-            }
-
-            return ExportGuard.Refuse(Result.InvalidState, "the runtime transport is not available in this build");
+            return CopyRuntimeStream(transport, afterId, output, capacity, info, static (t, a, o, i) => t.CopyResults(a, o, i));
         }
         catch (Exception exception)
         {
@@ -324,12 +259,7 @@ internal static unsafe partial class NativeExports
     {
         try
         {
-            if (!SessionHandles.IsKnownAuxiliary(transport))
-            {
-                return ExportGuard.Refuse(Result.InvalidArgument, "unknown runtime transport handle");
-            }
-
-            return ExportGuard.Refuse(Result.InvalidState, "the runtime transport is not available in this build");
+            return AckRuntimeStream(transport, throughId, static (t, id) => t.AcknowledgeResults(id));
         }
         catch (Exception exception)
         {
@@ -342,27 +272,7 @@ internal static unsafe partial class NativeExports
     {
         try
         {
-            if (!SessionHandles.IsKnownAuxiliary(transport))
-            {
-                return ExportGuard.Refuse(Result.InvalidArgument, "unknown runtime transport handle");
-            }
-
-            if (output == null && capacity != 0)
-            {
-                return ExportGuard.Refuse(Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (info == null)
-            {
-                return ExportGuard.Refuse(Result.InvalidArgument, "info is null");
-            }
-
-            if (info->StructSize != (uint)sizeof(EventStreamInfo))
-            {
-                return ExportGuard.Refuse(Result.InvalidStructSize, "info.StructSize is " + info->StructSize + ", expected " + sizeof(EventStreamInfo));
-            }
-
-            return ExportGuard.Refuse(Result.InvalidState, "the runtime transport is not available in this build");
+            return CopyRuntimeStream(transport, afterId, output, capacity, info, static (t, a, o, i) => t.CopyClosures(a, o, i));
         }
         catch (Exception exception)
         {
@@ -375,12 +285,7 @@ internal static unsafe partial class NativeExports
     {
         try
         {
-            if (!SessionHandles.IsKnownAuxiliary(transport))
-            {
-                return ExportGuard.Refuse(Result.InvalidArgument, "unknown runtime transport handle");
-            }
-
-            return ExportGuard.Refuse(Result.InvalidState, "the runtime transport is not available in this build");
+            return AckRuntimeStream(transport, throughId, static (t, id) => t.AcknowledgeClosures(id));
         }
         catch (Exception exception)
         {
@@ -393,12 +298,15 @@ internal static unsafe partial class NativeExports
     {
         try
         {
-            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused))
+            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused, runtimeEntry: true)
+                || !ExportGuard.TryTransport(transport, out RuntimeTransport? runtime, out refused))
             {
                 return refused;
             }
 
-            return ExportGuard.Refuse(owner, Result.InvalidState, "the simulation core is not attached to this build yet");
+            return ReferenceEquals(runtime.Owner, owner)
+                ? runtime.RequestStop()
+                : ExportGuard.Refuse(owner, Result.InvalidArgument, "the transport belongs to another session");
         }
         catch (Exception exception)
         {
@@ -411,16 +319,51 @@ internal static unsafe partial class NativeExports
     {
         try
         {
-            if (!SessionHandles.IsKnownAuxiliary(transport))
+            if (!ExportGuard.TryTransport(transport, out RuntimeTransport? runtime, out Result refused))
             {
-                return ExportGuard.Refuse(Result.InvalidArgument, "unknown runtime transport handle");
+                return refused;
             }
 
-            return ExportGuard.Refuse(Result.InvalidState, "the runtime transport is not available in this build");
+            return runtime.TryRetire() ? Result.Ok : ExportGuard.Refuse(runtime.Owner, Result.InvalidState, "the runtime has not stopped yet");
         }
         catch (Exception exception)
         {
             return ExportGuard.Fault(0, exception);
         }
+    }
+
+    // The four streams share their checks: the caller's info record, a buffer for any capacity, the retained range.
+    private delegate Result CopyRuntime<T>(RuntimeTransport transport, ulong afterId, Span<T> output, EventStreamInfo* info)
+        where T : unmanaged;
+
+    private static Result CopyRuntimeStream<T>(nint transport, ulong afterId, T* output, uint capacity, EventStreamInfo* info, CopyRuntime<T> copy,
+        [CallerMemberName] string entry = "")
+        where T : unmanaged
+    {
+        if (!ExportGuard.TryTransport(transport, out RuntimeTransport? runtime, out Result refused, entry)
+            || !ExportGuard.TryRecord(runtime.Owner, info, info == null ? 0 : info->StructSize, "info", out refused, entry))
+        {
+            return refused;
+        }
+
+        if (output == null && capacity != 0)
+        {
+            return ExportGuard.Refuse(runtime.Owner, Result.InvalidArgument, "output is null with a capacity of " + capacity, entry);
+        }
+
+        Result result = copy(runtime, afterId, new Span<T>(output, (int)capacity), info);
+        return result == Result.Ok ? result : ExportGuard.Refuse(runtime.Owner, result, "cursor " + afterId + " is outside the retained range", entry);
+    }
+
+    private static Result AckRuntimeStream(nint transport, ulong throughId, Func<RuntimeTransport, ulong, Result> acknowledge,
+        [CallerMemberName] string entry = "")
+    {
+        if (!ExportGuard.TryTransport(transport, out RuntimeTransport? runtime, out Result refused, entry))
+        {
+            return refused;
+        }
+
+        Result result = acknowledge(runtime, throughId);
+        return result == Result.Ok ? result : ExportGuard.Refuse(runtime.Owner, result, throughId + " is outside the retained range", entry);
     }
 }

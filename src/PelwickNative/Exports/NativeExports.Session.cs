@@ -46,7 +46,7 @@ internal static unsafe partial class NativeExports
     {
         try
         {
-            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused))
+            if (!ExportGuard.TryOwner(session, out ExportSession? owner, out Result refused, runtimeEntry: true))
             {
                 return refused;
             }

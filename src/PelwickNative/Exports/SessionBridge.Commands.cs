@@ -117,7 +117,9 @@ internal static unsafe partial class SessionBridge
             return refusal;
         }
 
-        if (link.Detonate(AttachmentGadgetType.TriggerBomb, BombRadius) > 0 && !link.Core.AsyncPending)
+        // The remote bombs are the trigger bombs and the foam bombs.
+        int fired = link.Detonate(AttachmentGadgetType.TriggerBomb, BombRadius) + link.Detonate(AttachmentGadgetType.FoamBomb, BombRadius);
+        if (fired > 0 && !link.Core.AsyncPending)
         {
             link.Core.Step(0);
             link.AfterPublish();

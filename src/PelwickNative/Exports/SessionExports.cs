@@ -34,6 +34,15 @@ internal static unsafe class SessionExports
     public static Result DestroySession(ExportSession owner)
     {
         SessionHandles.Remove(owner);
+        // A runtime still running is stopped first (its worker ends at the next boundary); then the reader goes.
+        owner.Runtime?.Dispose();
+        if (owner.Reader is { } reader)
+        {
+            reader.Close();
+            Runtime.RuntimeHandles.Remove(reader.Handle);
+            owner.Reader = null;
+        }
+
         owner.Link?.Dispose();
         owner.Link = null;
         return Result.Ok;

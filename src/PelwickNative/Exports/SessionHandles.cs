@@ -67,6 +67,14 @@ internal static class SessionHandles
         }
     }
 
+    public static void RemoveAuxiliary(nint handle)
+    {
+        lock (s_gate)
+        {
+            s_auxiliary.Remove(handle);
+        }
+    }
+
     public static bool IsKnownAuxiliary(nint handle)
     {
         lock (s_gate)

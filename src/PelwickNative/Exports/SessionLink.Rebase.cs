@@ -7,6 +7,9 @@ internal sealed partial class SessionLink
 {
     private ulong _rebaseCount;
 
+    /// <summary>Recentrings so far: the origin revision a publication carries.</summary>
+    public ulong RebaseCount => _rebaseCount;
+
     /// <summary>Moves the world so the named ship (0 the primary, 1 the secondary) stands at x = 0 (to within half a
     /// recentre step, the spacing of the floor's samples) and publishes the moved state at once.</summary>
     public Result Recenter(uint shipId, out WorldRebaseState state)

@@ -21,7 +21,7 @@ public sealed class QuickDockTests
         { "both the far default", WaveDriver, WaveDriver, WaveDriver, FuseBomb },
         { "the hammer", (int)DivuvoToolSelection.Smash, Saw, FuseBomb, Saw },
         { "out of range", 999, -4, FuseBomb, WaveDriver },
-        { "a tool the player catalogue does not offer", (int)DivuvoToolSelection.BlackHole, Saw, FuseBomb, Saw },
+        { "a tool the player catalogue does not offer", (int)DivuvoToolSelection.Balloons, Saw, FuseBomb, Saw },
     };
 
     [Theory]

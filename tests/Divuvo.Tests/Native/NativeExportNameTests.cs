@@ -9,8 +9,6 @@ namespace Divuvo.Tests.Native;
 /// (library). These catch a binding method whose name is not an export, and a refusal that names the wrong entry.</summary>
 public unsafe class NativeExportNameTests
 {
-    private const nint UnknownHandle = 0x7777_0000;
-
     [Fact]
     public void EveryBindingOfTheGameIsAnExportOfTheShippedLibrary()
     {
@@ -26,21 +24,26 @@ public unsafe class NativeExportNameTests
         Assert.True(missing.Length == 0, "not exported: " + string.Join(", ", missing));
     }
 
-    private static readonly Dictionary<string, (bool SessionText, Func<nint, Result> Call)> s_refusals = new()
+    // Session texts only: the library-wide text is shared by every test running at the same time.
+    private static readonly Dictionary<string, Func<nint, Result>> s_refusals = new()
     {
-        ["qzx_get_build_info"] = (false, _ => qzx_get_build_info(null)),
-        ["qzx_step_ticks"] = (false, _ => qzx_step_ticks(UnknownHandle, 1)),
-        ["qzx_submit_tool_command"] = (true, h => qzx_submit_tool_command(h, null)),
-        ["qzx_copy_positions"] = (true, h =>
+        ["qzx_submit_tool_command"] = h => qzx_submit_tool_command(h, null),
+        ["qzx_copy_positions"] = h =>
         {
             uint required;
             return qzx_copy_positions(h, 1, null, 5, &required);
-        }),
-        ["qzx_get_runtime_transport_status"] = (false, _ =>
+        },
+        ["qzx_create_runtime_transport"] = h =>
         {
-            RuntimeTransportStatus status = new() { StructSize = (uint)sizeof(RuntimeTransportStatus) };
-            return qzx_get_runtime_transport_status(UnknownHandle, &status);
-        }),
+            nint transport;
+            return qzx_create_runtime_transport(h, null, &transport);
+        },
+        ["qzx_create_published_ship_reader"] = h =>
+        {
+            PublishedReaderConfig config = new() { StructSize = 3 };
+            nint reader;
+            return qzx_create_published_ship_reader(h, &config, &reader);
+        },
     };
 
     public static TheoryData<string> RefusingEntries() => new(s_refusals.Keys);
@@ -50,10 +53,9 @@ public unsafe class NativeExportNameTests
     public void ARefusalTextNamesTheEntryThatRefused(string entry)
     {
         using var library = new NativeLibrarySession();
-        (bool sessionText, Func<nint, Result> call) = s_refusals[entry];
 
-        Assert.NotEqual(Result.Ok, call(library.Handle));
+        Assert.NotEqual(Result.Ok, s_refusals[entry](library.Handle));
 
-        Assert.StartsWith(entry + ": ", NativeSession.ReadLastError(sessionText ? library.Handle : 0));
+        Assert.StartsWith(entry + ": ", NativeSession.ReadLastError(library.Handle));
     }
 }

@@ -34,7 +34,6 @@ public sealed class DivuvoToolCatalogTests
 
     [Theory]
     [InlineData(DivuvoToolSelection.Human)]
-    [InlineData(DivuvoToolSelection.Furniture)]
     [InlineData(DivuvoToolSelection.FishCall)]
     public void ToolsTheLibraryCannotRouteAreDropped(DivuvoToolSelection selection)
     {
@@ -45,8 +44,9 @@ public sealed class DivuvoToolCatalogTests
     [Theory]
     [InlineData(DivuvoToolSelection.Camera, false)]
     [InlineData(DivuvoToolSelection.Destroy, true)]
-    [InlineData(DivuvoToolSelection.Helicopter, false)]
+    [InlineData(DivuvoToolSelection.Helicopter, true)]
     [InlineData(DivuvoToolSelection.AcidCloud, true)]
+    [InlineData(DivuvoToolSelection.Furniture, true)]
     public void ManagedToolsStayWithoutACapability(DivuvoToolSelection selection, bool worldTool)
     {
         DivuvoToolDefinition d = DivuvoToolCatalog.Get(s_tools, selection);

@@ -88,7 +88,6 @@ public class ExplosiveChainBench
         }
 
         host.EnsureSkyBombVfx();
-        host._skyBombManualClock = true;
     }
 
     [IterationSetup]

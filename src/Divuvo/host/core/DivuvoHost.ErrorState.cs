@@ -130,6 +130,11 @@ public sealed partial class DivuvoHost
 
         try
         {
+            if (ShutDownOwnedRuntime(session) is { } failure)
+            {
+                Log.Error("DIVUVO_MVP_RUNTIME_SHUTDOWN_FAILED error=" + failure.GetType().Name + " message=" + failure.Message.Replace(' ', '_'));
+            }
+
             session.Dispose();
             _disposedSessionCount++;
         }

@@ -83,9 +83,9 @@ public sealed partial class DivuvoHost
         UpdateDeferredReferenceWorldEvent();
         UpdateCameraControllerFrame();
         IDivuvoHostSession? session = _session;
-        if (session is not null && session.RuntimeTransportEnabled && _state == AppState.Running)
+        if (session is DivuvoPelwickHostSession { RuntimeTransportEnabled: true } owned && _state == AppState.Running)
         {
-            // The owned runtime is declined by this build's library, so this mode never starts.
+            UpdateOwnedRuntimeFrame(owned);
             return;
         }
 
@@ -145,6 +145,7 @@ public sealed partial class DivuvoHost
                 UpdateWorldFrame();
                 _androidRuntimeSecondaryPresentationMilliseconds += ElapsedMilliseconds(started);
                 ScheduleAsynchronousForegroundTicks();
+                TryBeginConfiguredOwnedRuntimeSimulation();
             }
             catch (Exception exception)
             {

@@ -102,7 +102,8 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>Releases the session, first stopping and draining its owned runtime when that runs. A failed drain
-    /// is logged with the journal's line and rethrown; the session is then kept, not disposed.</summary>
+    /// is logged with the journal's line; the runtime is then abandoned, the session released, and the failure
+    /// rethrown.</summary>
     private void DisposeNativeSessionAfterRuntimeShutdown()
     {
         IDivuvoHostSession? session = _session;
@@ -111,29 +112,58 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        if (session.RuntimeTransportEnabled)
-        {
-            var journal = new RuntimeShutdownJournal(session.SessionId);
-            try
-            {
-                if (_ports.RuntimeShutdown is not { } runtime)
-                {
-                    throw new InvalidOperationException("Stop and drain runtime transport before disposing its session");
-                }
-
-                runtime.StopAndDrainForShutdown(journal, RuntimeShutdownTimeout);
-            }
-            finally
-            {
-                Log.Info(journal.Describe(ownerRetained: session.RuntimeTransportEnabled));
-                journal.Dispose();
-            }
-        }
-
+        Exception? shutdownFailure = ShutDownOwnedRuntime(session);
         _session = null;
         _ports = DivuvoHostSessionPorts.None;
         session.Dispose();
         _disposedSessionCount++;
+        if (shutdownFailure is not null)
+        {
+            throw shutdownFailure;
+        }
+    }
+
+    /// <summary>Stops and drains a session's owned runtime before the session is released, writing the journal's one
+    /// line. A runtime that would not stop must not keep its session for ever: it is then let go (the library's own
+    /// destroy of the session ends its worker) and the failure is handed back for the caller to report.</summary>
+    private Exception? ShutDownOwnedRuntime(IDivuvoHostSession session)
+    {
+        if (!session.RuntimeTransportEnabled)
+        {
+            return null;
+        }
+
+        Exception? failure = null;
+        var journal = new RuntimeShutdownJournal(session.SessionId);
+        try
+        {
+            if (_ports.RuntimeShutdown is not { } runtime)
+            {
+                throw new InvalidOperationException("Stop and drain runtime transport before disposing its session");
+            }
+
+            runtime.StopAndDrainForShutdown(journal, RuntimeShutdownTimeout);
+        }
+        catch (Exception exception)
+        {
+            failure = exception;
+        }
+        finally
+        {
+            Log.Info(journal.Describe(ownerRetained: session.RuntimeTransportEnabled));
+            journal.Dispose();
+        }
+
+        if (session.RuntimeTransportEnabled && session is DivuvoPelwickHostSession live)
+        {
+            live.AbandonRuntime();
+        }
+
+        ResetRuntimeToolInput();
+        ResetRuntimeWorldCommands();
+        _runtimeRecenter.Reset(null);
+        _runtimePresentationSession = 0;
+        return failure;
     }
 
     private void ReleaseSelectedShipExteriorTexture()

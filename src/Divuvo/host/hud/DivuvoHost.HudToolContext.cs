@@ -7,7 +7,7 @@ using static Divuvo.Native.NativeApi;
 namespace Divuvo.Host;
 
 // The tool strip's host side: the selected tool's radius (clamped into the tool's native range, never an error) and
-// the detonate key of the trigger bombs placed on the ship.
+// the detonate key of the remote and anti-matter bombs placed on the ship.
 public sealed partial class DivuvoHost
 {
     private DivuvoHudToolContextActions BuildToolContextActions(DivuvoHudView hud) => new(
@@ -38,8 +38,14 @@ public sealed partial class DivuvoHost
         float min = MathF.Min(definition.RadiusMin, definition.RadiusMax);
         float max = MathF.Max(definition.RadiusMin, definition.RadiusMax);
         float step = radius ? MathF.Max((max - min) / 20f, 0.01f) : 0f;
-        bool detonate = definition.Selection == DivuvoToolSelection.TriggerBomb;
-        int bombs = detonate ? CountTriggerBombs() : 0;
+        bool detonate = definition.Selection is DivuvoToolSelection.TriggerBomb or DivuvoToolSelection.FoamBomb or DivuvoToolSelection.VoidBomb;
+        int bombs = 0;
+        if (detonate)
+        {
+            RefreshAttachedBombCounts();
+            bombs = (int)(definition.Selection == DivuvoToolSelection.VoidBomb ? _antiMatterBombsAlive : _remoteBombsAlive);
+        }
+
         return new DivuvoHudToolContextState(HudToolLabel(definition.Selection), UsageLine(definition.Selection), radius,
             radius ? Math.Clamp(input.GetPlayerGestureRadius(definition), min, max) : 0f, min, max, step, detonate, bombs);
     }
@@ -56,45 +62,16 @@ public sealed partial class DivuvoHost
             _ => DivuvoReferenceCatalogText.T("energy"),
         };
 
-    /// <summary>Trigger bombs on the ship that wait for the detonate key, from the last attachment table read.</summary>
-    private int CountTriggerBombs()
-    {
-        if (_session is not DivuvoPelwickHostSession live || live.HasAsyncWork)
-        {
-            return _hudTriggerBombCount;
-        }
-
-        int count = 0;
-        for (int i = 0; i < live.Native.AttachmentCount; i++)
-        {
-            AttachmentState a = live.Native.GetAttachment(i);
-            if (a.Kind == AttachmentKind.Gadget && a.GadgetType == AttachmentGadgetType.TriggerBomb)
-            {
-                count++;
-            }
-        }
-
-        return _hudTriggerBombCount = count;
-    }
-
-    private int _hudTriggerBombCount;
-
+    /// <summary>The strip's detonate key: the anti-matter bombs with their own tool in hand, else the remote bombs.</summary>
     private void DetonateTemplateTriggerBombs()
     {
-        if (!_acceptInput || _state != AppState.Running || _suspended || _session is not DivuvoPelwickHostSession live || live.HasAsyncWork)
+        if (_worldToolInput?.SelectedToolDefinition.Selection == DivuvoToolSelection.VoidBomb)
         {
-            return;
+            DetonateAntiMatterFromAttachmentContext();
         }
-
-        try
+        else
         {
-            live.Native.DetonateRcBombs();
-            Engine.Logging.Log.Info("DIVUVO_HUD_DETONATE kind=trigger_bombs");
-        }
-        catch (InvalidOperationException exception)
-        {
-            // A refused detonation leaves the bombs where they are; the key is pressed again later.
-            Engine.Logging.Log.Warning("DIVUVO_HUD_DETONATE_REFUSED error=" + LogToken(exception.Message));
+            DetonateRemoteFromAttachmentContext();
         }
     }
 }

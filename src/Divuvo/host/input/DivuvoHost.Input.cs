@@ -20,7 +20,8 @@ public sealed partial class DivuvoHost
     /// starts on Smash so the mouse acts on the ship at once (the HUD chooses later).</summary>
     internal DivuvoWorldToolInput AttachWorldToolInput(NativeSession session, IDivuvoInputHost host, DivuvoInputRouter router)
     {
-        _worldToolPort = new NativeSessionToolPort(session);
+        // The port sends straight to the session, or, once the owned runtime runs, onto the host's queues.
+        _worldToolPort = new NativeSessionToolPort(session) { RuntimeStager = this };
         var input = new DivuvoWorldToolInput(_worldToolPort, host, router);
         input.SetPlayerTools(DivuvoToolCatalog.CreateAvailablePlayerTools(session));
         input.SetElectricalPort(_worldToolPort);

@@ -231,6 +231,10 @@ public sealed partial class DivuvoHost
 
         public void NewToolPointerCancel(in DivuvoToolDefinition definition) => _host.NewToolPointerCancel(definition);
 
+        public bool AnnihilationTakes(in DivuvoToolDefinition definition) => _host.AnnihilationTakes(definition);
+
+        public bool AnnihilationTap(Vector2 screen) => _host.AnnihilationTap(screen);
+
         public void ObserveAcceptedToolSample(
             NativeApi.ToolId tool, NativeApi.ToolPhase phase, NativeApi.ToolModifiers modifiers, Vector2 world, float radius)
         {

@@ -36,6 +36,12 @@ public interface IDivuvoInputHost
 
     void NewToolPointerCancel(in DivuvoToolDefinition definition) { }
 
+    /// <summary>Whether a one-shot tap of this tool may be taken by the annihilation field.</summary>
+    bool AnnihilationTakes(in DivuvoToolDefinition definition) => false;
+
+    /// <summary>The annihilation field's tap at a screen point; true when it took the tap.</summary>
+    bool AnnihilationTap(System.Numerics.Vector2 screen) => false;
+
     /// <summary>A tool sample the library accepted, with the world point and radius it was sent with; the world's
     /// creatures react to it.</summary>
     void ObserveAcceptedToolSample(

@@ -26,9 +26,6 @@ public sealed partial class DivuvoPelwickHostSession : IDivuvoHostSession
 
     public bool HasAsyncWork => _native.HasAsyncWork;
 
-    // The owned runtime is declined by this build, so a session never hands its stepping over.
-    public bool RuntimeTransportEnabled => false;
-
     /// <summary>The environment as the library reports it now (read afresh: the bootstrap checks it right after a
     /// step).</summary>
     public EnvironmentState EnvironmentState
@@ -94,11 +91,7 @@ public sealed partial class DivuvoPelwickHostSession : IDivuvoHostSession
 
     public void ReadCoherentSnapshot() => _native.ReadCoherentSnapshot();
 
-    public void DrainNativeEvents(IDivuvoNativeEventConsumer consumer) => _native.DrainNativeEvents(consumer);
-
     public FrameWorkInfo ReadFrameWorkInfo() => _native.ReadFrameWorkInfo();
-
-    public void SetNativePackedPresentationEnabled(bool enabled) => _native.SetNativePackedPresentationEnabled(enabled);
 
     public void Dispose() => _native.Dispose();
 }

@@ -17,29 +17,49 @@ public sealed class NativeSessionToolPort : IDivuvoToolCommandPort, IDivuvoElect
 
     public NativeSession Session => _session;
 
+    /// <summary>The host's queues, which take the samples and world commands while the owned runtime runs.</summary>
+    public IDivuvoRuntimeStager? RuntimeStager { get; set; }
+
+    private IDivuvoRuntimeStager? Runtime => _session.RuntimeTransportEnabled ? RuntimeStager : null;
+
     public ulong SessionId => _session.SessionId;
 
-    public bool HasAsyncWork => _session.HasAsyncWork;
+    public bool HasAsyncWork => !_session.RuntimeTransportEnabled && _session.HasAsyncWork;
 
     public Vector2 WorldSpan => new(_session.BuildInfo.WorldSpanX, _session.BuildInfo.WorldSpanY);
 
-    public Result SubmitToolCommand(ref ToolCommand command) => _session.SubmitToolCommand(ref command);
+    public Result SubmitToolCommand(ref ToolCommand command) =>
+        Runtime is { } runtime ? runtime.StageToolSample(ref command) : _session.SubmitToolCommand(ref command);
 
-    public void RequestAsyncTickBoundary() => _session.RequestAsyncTickBoundary();
+    public void RequestAsyncTickBoundary()
+    {
+        if (!_session.RuntimeTransportEnabled)
+        {
+            _session.RequestAsyncTickBoundary();
+        }
+    }
 
-    public void CompleteAsyncWork() => _session.CompleteAsyncWork(requestTickBoundary: false);
+    public void CompleteAsyncWork()
+    {
+        if (!_session.RuntimeTransportEnabled)
+        {
+            _session.CompleteAsyncWork(requestTickBoundary: false);
+        }
+    }
 
-    public bool QueueDestroyAt(Vector2 world, float radius) => _session.TryQueueDestroyAt(world.X, world.Y, radius);
+    public bool QueueDestroyAt(Vector2 world, float radius) =>
+        Runtime is { } runtime ? runtime.StageDestroy(world.X, world.Y, radius) : _session.TryQueueDestroyAt(world.X, world.Y, radius);
 
     public bool SubmitNpcCommand(NpcCommandType type, uint targetShipId)
     {
         var command = new NpcCommand { CommandType = (uint)type, TargetShipId = targetShipId };
-        return _session.TrySubmitNpcCommand(ref command);
+        return Runtime is { } runtime ? runtime.StageNpc(command) : _session.TrySubmitNpcCommand(ref command);
     }
 
     public ReadOnlySpan<ElectricalControlDescriptor> ElectricalControlDescriptors => _session.ElectricalControlDescriptors;
 
     public ReadOnlySpan<ElectricalControlState> ElectricalControlStates => _session.ElectricalControlStates;
 
-    public Result SubmitElectricalControl(int index, float value) => _session.SubmitElectricalControl(index, value);
+    public Result SubmitElectricalControl(int index, float value) =>
+        Runtime is { } runtime ? runtime.StageElectricalControl(index, value) : _session.SubmitElectricalControl(index, value);
 }

@@ -60,6 +60,13 @@ public sealed partial class DivuvoHost
             _visibleWorldRequestId = 1;
         }
 
+        if (native.RuntimeTransportEnabled)
+        {
+            // The runtime takes the camera's coverage as a queued command; a later publication carries it.
+            QueueRuntimeVisibleWorld(native, _visibleWorldRequestId, rect);
+            return false;
+        }
+
         native.SetVisibleWorldAndReadSnapshot(_visibleWorldRequestId, rect.CenterX, rect.CenterY, rect.Width, rect.Height);
         if (drainNativeEvents)
         {

@@ -101,10 +101,15 @@ public sealed partial class DivuvoHost
             "surface", scale, width, height, wanted.Width, wanted.Height, 0f, _worldRenderTargetSwitchCount));
     }
 
-    /// <summary>Makes, keeps or drops the texture of one level: none at a scale of 0.999 or more.</summary>
+    /// <summary>Makes, keeps or drops the texture of one level: none at a scale of 0.999 or more, unless the final
+    /// grade wants its pass, when the surface level is drawn at full size through the presenter.</summary>
     private void EnsureWorldRenderTarget(int level, float scale, int width, int height)
     {
-        if (scale >= 0.999f)
+        if (scale >= 0.999f && level == 0 && FinalFrameWantsPass)
+        {
+            scale = 1f;
+        }
+        else if (scale >= 0.999f)
         {
             DestroyWorldRenderTarget(level);
             return;

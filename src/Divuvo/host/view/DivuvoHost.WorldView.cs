@@ -48,6 +48,7 @@ public sealed partial class DivuvoHost
         }
 
         EnsureWorldView(app);
+        UpdateFinalFrame(native);
         UpdateWorldRenderTarget(app);
         if (_worldPresentationSession != native.SessionId || WorldPresentation is null)
         {

@@ -1,25 +1,47 @@
 using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Logging;
+using Divuvo.Tools;
+using Divuvo.Tools.Explosives;
+using Divuvo.Tools.World;
 
 namespace Divuvo.Host;
 
+// The annihilation field: the anti-matter bomb sticks to the hull where it is tapped on the ship; tapped in open air
+// or water beside it, it opens a field of anti-matter there instead. The field swells for a moment, holds and
+// collapses, and all of the ship inside it is erased from the simulation, bite by bite, as it grows. Drawn through a
+// black-hole picture of its own in the field's violet and white.
 public sealed partial class DivuvoHost
 {
     // Starting values of the annihilation field. Construction only stores them; the feature resets its own
     // fields when its episode, session or mode ends.
 
-    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
+    /// <summary>One field.</summary>
     internal struct AnnCore
     {
+        public bool Live;
+        public Vector2 At;
+        public float Age;
+        public float Seed;
+        /// <summary>Radius at its fullest, m.</summary>
+        public float Reach;
+        public float BiteClock;
     }
 
-    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
+    /// <summary>An arc of the field's surface.</summary>
     internal struct AnnSpark
     {
+        public bool Live;
+        public int Core;
+        public float Angle, Age, Life, Seed;
     }
 
-    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
+    /// <summary>The flash of a field's collapse.</summary>
     internal struct AnnPop
     {
+        public bool Live;
+        public Vector2 At;
+        public float Age, Reach;
     }
 
     internal readonly AnnCore[] _annCores = new AnnCore[6];
@@ -27,4 +49,310 @@ public sealed partial class DivuvoHost
     internal readonly AnnPop[] _annPops = new AnnPop[4];
     internal readonly float[] _annBiteOfShip = new float[2];
     internal int _annMode = -1;
+
+    internal const float AnnGrowSeconds = 1.2f, AnnHoldSeconds = 0.8f, AnnShrinkSeconds = 0.35f, AnnReach = 4.5f, AnnBiteGap = 0.12f;
+    internal const float AnnHullClear = 1.5f;
+    internal static readonly Color32 AnnCoreColour = new(196, 150, 255, 230), AnnHotColour = new(255, 250, 255, 255),
+        AnnArcColour = new(228, 200, 255, 235), AnnRimColour = new(176, 112, 255, 255);
+
+    internal bool _annDisabled;
+    internal DivuvoBlackHoleVfx? _annVfx;
+    internal bool _annVfxFaulted;
+    internal float _annSeed = 0.61f;
+    internal int _annOpened, _annBites, _annBitesRefused;
+
+    internal float AnnLife => AnnGrowSeconds + AnnHoldSeconds + AnnShrinkSeconds;
+
+    /// <summary>Whether a tap of this tool may open a field: the anti-matter bomb, while the field is on.</summary>
+    internal bool AnnihilationTakes(in DivuvoToolDefinition definition) =>
+        !_annDisabled && definition.Selection == DivuvoToolSelection.VoidBomb;
+
+    /// <summary>Opens a field at the tap unless it is on the ship, where the bomb sticks as it always does; true when a
+    /// field was opened.</summary>
+    internal bool AnnihilationTap(Vector2 screen)
+    {
+        if (!ToolWorldReady || !ToolScreenToWorld(screen, out Vector2 at) || ToolHullPointNear(at, AnnHullClear, out _, out _, out _)
+            || EnsureAnnihilationVfx() is null)
+        {
+            return false;
+        }
+
+        int slot = 0;
+        float oldest = -1f;
+        for (int i = 0; i < _annCores.Length; i++)
+        {
+            float age = _annCores[i].Live ? _annCores[i].Age : float.PositiveInfinity;
+            if (age > oldest)
+            {
+                oldest = age;
+                slot = i;
+            }
+        }
+
+        _annSeed = DivuvoExplosiveRules.NextSeed(_annSeed);
+        _annCores[slot] = new AnnCore { Live = true, At = at, Age = 0f, Seed = _annSeed, Reach = AnnReach };
+        for (int k = 0; k < 8; k++)
+        {
+            AddAnnSpark(slot, k);
+        }
+
+        _annOpened++;
+        SkyHaptic();
+        return true;
+    }
+
+    internal DivuvoBlackHoleVfx? EnsureAnnihilationVfx()
+    {
+        if (_annVfx is null && !_annVfxFaulted)
+        {
+            try
+            {
+                _annVfx = new DivuvoBlackHoleVfx(ToolShaders(), "Annihilation");
+            }
+            catch (Exception exception)
+            {
+                _annVfxFaulted = true;
+                Log.Error("DIVUVO_NEW_TOOL_FAULT tool=VoidBomb hook=Annihilation disabled=1 until=next_session " + exception);
+            }
+        }
+
+        return _annVfx;
+    }
+
+    /// <summary>The radius of a field at an age: it swells, holds and collapses.</summary>
+    internal static float AnnRadiusAt(float age, float reach)
+    {
+        if (age < AnnGrowSeconds)
+        {
+            float t = age / AnnGrowSeconds;
+            return reach * (1f - (1f - t) * (1f - t));
+        }
+
+        if (age < AnnGrowSeconds + AnnHoldSeconds)
+        {
+            return reach;
+        }
+
+        float s = (age - AnnGrowSeconds - AnnHoldSeconds) / AnnShrinkSeconds;
+        return reach * MathF.Max(0f, 1f - s);
+    }
+
+    /// <summary>The per-frame annihilation step: fields grow and erase, then the picture.</summary>
+    internal void UpdateAnnihilation()
+    {
+        if (_annVfx is not { } vfx || _annVfxFaulted)
+        {
+            return;
+        }
+
+        try
+        {
+            float seconds = NewToolSeconds();
+            for (int i = 0; i < _annCores.Length; i++)
+            {
+                ref AnnCore c = ref _annCores[i];
+                if (!c.Live)
+                {
+                    continue;
+                }
+
+                c.Age += seconds;
+                if (c.Age >= AnnLife)
+                {
+                    AddAnnPop(c.At, c.Reach);
+                    c = default;
+                    continue;
+                }
+
+                c.BiteClock += seconds;
+                float r = AnnRadiusAt(c.Age, c.Reach);
+                if (c.BiteClock >= AnnBiteGap && c.Age < AnnGrowSeconds + AnnHoldSeconds && r > 0.3f)
+                {
+                    c.BiteClock = 0f;
+                    AnnBite(c.At, r);
+                }
+            }
+
+            StepAnnSparks(seconds);
+            DrawAnnihilation(vfx);
+        }
+        catch (Exception exception)
+        {
+            _annVfxFaulted = true;
+            Log.Error("DIVUVO_NEW_TOOL_FAULT tool=VoidBomb hook=Annihilation disabled=1 until=next_session " + exception);
+            ClearAnnihilation();
+        }
+    }
+
+    /// <summary>Erases the hull inside the field when any of it is there.</summary>
+    private void AnnBite(Vector2 at, float radius)
+    {
+        bool any = false;
+        for (int ship = 0; ship < 2 && !any; ship++)
+        {
+            int count = ToolHullPoints(ship, out Vector2[] points, out bool[] member);
+            for (int i = 0; i < count; i++)
+            {
+                if (member[i] && Vector2.DistanceSquared(points[i], at) <= radius * radius)
+                {
+                    _annBiteOfShip[ship] += 1f;
+                    any = true;
+                    break;
+                }
+            }
+        }
+
+        if (!any)
+        {
+            return;
+        }
+
+        if (ToolDent(at, radius))
+        {
+            _annBites++;
+        }
+        else
+        {
+            _annBitesRefused++;
+        }
+    }
+
+    private void AddAnnSpark(int core, int k)
+    {
+        for (int i = 0; i < _annSparks.Length; i++)
+        {
+            if (!_annSparks[i].Live)
+            {
+                _annSeed = DivuvoExplosiveRules.NextSeed(_annSeed);
+                _annSparks[i] = new AnnSpark { Live = true, Core = core, Angle = k * MathF.Tau / 8f + _annSeed, Age = 0f, Life = 0.3f + 0.4f * _annSeed, Seed = _annSeed };
+                return;
+            }
+        }
+    }
+
+    private void AddAnnPop(Vector2 at, float reach)
+    {
+        int slot = 0;
+        float oldest = -1f;
+        for (int i = 0; i < _annPops.Length; i++)
+        {
+            float age = _annPops[i].Live ? _annPops[i].Age : float.PositiveInfinity;
+            if (age > oldest)
+            {
+                oldest = age;
+                slot = i;
+            }
+        }
+
+        _annPops[slot] = new AnnPop { Live = true, At = at, Age = 0f, Reach = reach };
+    }
+
+    private void StepAnnSparks(float seconds)
+    {
+        for (int i = 0; i < _annSparks.Length; i++)
+        {
+            ref AnnSpark s = ref _annSparks[i];
+            if (!s.Live)
+            {
+                continue;
+            }
+
+            s.Age += seconds;
+            if (s.Age >= s.Life)
+            {
+                int core = s.Core;
+                s = default;
+                if (_annCores[core].Live)
+                {
+                    AddAnnSpark(core, i);
+                }
+            }
+        }
+
+        for (int i = 0; i < _annPops.Length; i++)
+        {
+            if (_annPops[i].Live && (_annPops[i].Age += seconds) > 0.6f)
+            {
+                _annPops[i].Live = false;
+            }
+        }
+    }
+
+    private void DrawAnnihilation(DivuvoBlackHoleVfx vfx)
+    {
+        vfx.Begin();
+        for (int i = 0; i < _annCores.Length; i++)
+        {
+            ref readonly AnnCore c = ref _annCores[i];
+            if (!c.Live)
+            {
+                continue;
+            }
+
+            float r = AnnRadiusAt(c.Age, c.Reach);
+            float flicker = 0.9f + 0.1f * MathF.Sin(c.Age * 40f + c.Seed * 20f);
+            vfx.Back.Add(DivuvoToolAtlas.SoftCell, c.At, new Vector2(r * 2.2f), 0f, WithAlpha(AnnCoreColour, 0.45f));
+            vfx.Front.Add(DivuvoToolAtlas.DiscCell, c.At, new Vector2(r), 0f, WithAlpha(AnnCoreColour, 0.85f * flicker));
+            vfx.Front.Add(DivuvoToolAtlas.SoftCell, c.At, new Vector2(r * 0.7f), 0f, WithAlpha(AnnHotColour, 0.9f));
+            vfx.Front.Add(DivuvoToolAtlas.ThinRingCell, c.At, new Vector2(r * 1.06f), c.Age * 3f, AnnRimColour);
+        }
+
+        for (int i = 0; i < _annSparks.Length; i++)
+        {
+            ref readonly AnnSpark s = ref _annSparks[i];
+            if (!s.Live || !_annCores[s.Core].Live)
+            {
+                continue;
+            }
+
+            ref readonly AnnCore c = ref _annCores[s.Core];
+            float r = AnnRadiusAt(c.Age, c.Reach);
+            float a = s.Angle + 2f * s.Age;
+            var at = c.At + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+            vfx.Front.Add(DivuvoToolAtlas.StreakCell, at, new Vector2(0.12f, 0.25f + 0.4f * r / c.Reach), a, WithAlpha(AnnArcColour, 1f - s.Age / s.Life));
+        }
+
+        for (int i = 0; i < _annPops.Length; i++)
+        {
+            ref readonly AnnPop p = ref _annPops[i];
+            if (p.Live)
+            {
+                float t = p.Age / 0.6f;
+                vfx.Front.Add(DivuvoToolAtlas.RingCell, p.At, new Vector2(p.Reach * (1f + 2.5f * t)), 0f, WithAlpha(AnnArcColour, 1f - t));
+                vfx.Front.Add(DivuvoToolAtlas.SoftCell, p.At, new Vector2(p.Reach * (1.5f - t)), 0f, WithAlpha(AnnHotColour, 0.8f * (1f - t)));
+            }
+        }
+
+        vfx.End();
+    }
+
+    private static Color32 WithAlpha(Color32 c, float share) => new(c.R, c.G, c.B, DivuvoToolAtlas.Byte(c.A / 255f * share));
+
+    internal void RebaseAnnihilation(float offsetX)
+    {
+        for (int i = 0; i < _annCores.Length; i++)
+        {
+            _annCores[i].At.X += offsetX;
+        }
+
+        for (int i = 0; i < _annPops.Length; i++)
+        {
+            _annPops[i].At.X += offsetX;
+        }
+    }
+
+    internal void ClearAnnihilation()
+    {
+        Array.Clear(_annCores);
+        Array.Clear(_annSparks);
+        Array.Clear(_annPops);
+        Array.Clear(_annBiteOfShip);
+        _annVfx?.Clear();
+    }
+
+    internal void DisposeAnnihilation()
+    {
+        _annVfx?.Dispose();
+        _annVfx = null;
+    }
 }

@@ -43,6 +43,16 @@ public sealed partial class DivuvoHost
         {
             NewToolPicked(selection, true);
         }
+
+        if (previous == DivuvoToolSelection.Helicopter)
+        {
+            GuardHazard(previous, "PutDown", Vector2.Zero);
+        }
+
+        if (selection is DivuvoToolSelection.Asteroid or DivuvoToolSelection.Helicopter)
+        {
+            GuardHazard(selection, "Picked", Vector2.Zero);
+        }
     }
 
     internal void NewToolPicked(DivuvoToolSelection selection, bool inHand)
@@ -83,6 +93,9 @@ public sealed partial class DivuvoHost
                     }
 
                     break;
+                case DivuvoToolSelection.Flamethrower: FlamethrowerPicked(inHand); break;
+                case DivuvoToolSelection.BlackHole: BlackHolePicked(inHand); break;
+                case DivuvoToolSelection.AcidCloud: AcidCloudPicked(inHand); break;
             }
         }
         catch (Exception exception)
@@ -98,6 +111,12 @@ public sealed partial class DivuvoHost
     internal void NewToolPointerDown(in DivuvoToolDefinition definition, ulong gesture, Vector2 screen)
     {
         DivuvoToolSelection selection = definition.Selection;
+        if (!definition.IsNewTool)
+        {
+            GuardHazard(selection, "PointerDown", screen);
+            return;
+        }
+
         if (!NewToolsTake(definition) || PlaneGoldRefuses(selection, true))
         {
             return;
@@ -112,6 +131,9 @@ public sealed partial class DivuvoHost
                 case DivuvoToolSelection.PixelTnt: PixelTntPointerDown(screen); break;
                 case DivuvoToolSelection.SeaMines: SeaMinesPointerDown(gesture, screen); break;
                 case DivuvoToolSelection.SkyBombs: SkyBombTouchDown(gesture, screen); break;
+                case DivuvoToolSelection.Flamethrower: FlamethrowerPointerDown(gesture, screen); break;
+                case DivuvoToolSelection.BlackHole: BlackHolePointerDown(gesture, screen); break;
+                case DivuvoToolSelection.AcidCloud: AcidCloudPointerDown(gesture, screen); break;
             }
         }
         catch (Exception exception)
@@ -123,6 +145,12 @@ public sealed partial class DivuvoHost
     internal void NewToolPointerMove(in DivuvoToolDefinition definition, Vector2 screen)
     {
         DivuvoToolSelection selection = definition.Selection;
+        if (!definition.IsNewTool)
+        {
+            GuardHazard(selection, "PointerMove", screen);
+            return;
+        }
+
         if (!NewToolsTake(definition) || PlaneGoldRefuses(selection, false))
         {
             return;
@@ -136,6 +164,9 @@ public sealed partial class DivuvoHost
                 case DivuvoToolSelection.PixelTnt: PixelTntPointerMove(screen); break;
                 case DivuvoToolSelection.SeaMines: SeaMinesPointerMove(screen); break;
                 case DivuvoToolSelection.SkyBombs: SkyBombTouchMove(screen); break;
+                case DivuvoToolSelection.Flamethrower: FlamethrowerPointerMove(screen); break;
+                case DivuvoToolSelection.BlackHole: BlackHolePointerMove(screen); break;
+                case DivuvoToolSelection.AcidCloud: AcidCloudPointerMove(screen); break;
             }
         }
         catch (Exception exception)
@@ -147,6 +178,13 @@ public sealed partial class DivuvoHost
     internal void NewToolPointerUp(in DivuvoToolDefinition definition, Vector2 startScreen, Vector2 endScreen)
     {
         DivuvoToolSelection selection = definition.Selection;
+        if (!definition.IsNewTool)
+        {
+            // The asteroid and the falling loads act at release.
+            GuardHazard(selection, "PointerUp", endScreen);
+            return;
+        }
+
         if (!NewToolsTake(definition) || PlaneGoldRefuses(selection, false))
         {
             return;
@@ -161,6 +199,9 @@ public sealed partial class DivuvoHost
                 case DivuvoToolSelection.PixelTnt: PixelTntPointerUp(endScreen); break;
                 case DivuvoToolSelection.SeaMines: SeaMinesPointerUp(endScreen); break;
                 case DivuvoToolSelection.SkyBombs: SkyBombTouchUp(startScreen, endScreen); break;
+                case DivuvoToolSelection.Flamethrower: FlamethrowerPointerUp(); break;
+                case DivuvoToolSelection.BlackHole: BlackHolePointerUp(); break;
+                case DivuvoToolSelection.AcidCloud: AcidCloudPointerUp(startScreen, endScreen); break;
             }
         }
         catch (Exception exception)
@@ -172,6 +213,12 @@ public sealed partial class DivuvoHost
     internal void NewToolPointerCancel(in DivuvoToolDefinition definition)
     {
         DivuvoToolSelection selection = definition.Selection;
+        if (!definition.IsNewTool)
+        {
+            GuardHazard(selection, "PointerCancel", Vector2.Zero);
+            return;
+        }
+
         if (!NewToolsTake(definition))
         {
             return;
@@ -193,11 +240,73 @@ public sealed partial class DivuvoHost
                     break;
                 case DivuvoToolSelection.SeaMines: SeaMinesPointerCancel(); break;
                 case DivuvoToolSelection.SkyBombs: SkyBombTouchCancel(); break;
+                case DivuvoToolSelection.Flamethrower: FlameRelease(); break;
+                case DivuvoToolSelection.AcidCloud: _acidGrab = -1; _acidDownUnplaced = false; break;
+                case DivuvoToolSelection.BlackHole: BlackHolePointerUp(); break;
             }
         }
         catch (Exception exception)
         {
             NewToolFault(selection, "PointerCancel", exception);
+        }
+    }
+
+    /// <summary>The asteroid's and the falling loads' hooks: a fault logs once and switches that tool's effects off
+    /// until the next session.</summary>
+    private void GuardHazard(DivuvoToolSelection selection, string hook, Vector2 screen)
+    {
+        try
+        {
+            NewToolHookProbe?.Invoke(selection, hook);
+            switch (selection)
+            {
+                case DivuvoToolSelection.Asteroid when hook == "Picked": AsteroidPicked(); break;
+                case DivuvoToolSelection.Asteroid when hook == "PointerUp": LaunchAsteroidAtScreen(); break;
+                case DivuvoToolSelection.Furniture when hook == "PointerUp": DropFallingLoadAtScreen(screen); break;
+                case DivuvoToolSelection.Helicopter:
+                    switch (hook)
+                    {
+                        case "Picked": UfoPicked(true); break;
+                        case "PutDown": UfoPicked(false); break;
+                        case "PointerDown": UfoPointerDown(screen); break;
+                        case "PointerMove": UfoPointerMove(screen); break;
+                        default: UfoPointerUp(); break;
+                    }
+
+                    break;
+            }
+        }
+        catch (Exception exception)
+        {
+            _newToolFaults++;
+            Log.Error("DIVUVO_NEW_TOOL_FAULT tool=" + DivuvoToolCatalog.Name(selection) + " hook=" + hook + " disabled=1 until=next_session " + exception);
+            switch (selection)
+            {
+                case DivuvoToolSelection.Asteroid: _asteroidVfxFaulted = true; break;
+                case DivuvoToolSelection.Helicopter: _ufoFaulted = true; ClearUfo(); _ufoFaulted = true; break;
+                default: _loadsFaulted = true; break;
+            }
+        }
+    }
+
+    /// <summary>The saucer's step in its own guard.</summary>
+    private void UpdateUfo()
+    {
+        if (_ufoFaulted)
+        {
+            return;
+        }
+
+        try
+        {
+            StepUfo(NewToolSeconds());
+        }
+        catch (Exception exception)
+        {
+            _newToolFaults++;
+            Log.Error("DIVUVO_NEW_TOOL_FAULT tool=Helicopter hook=Step disabled=1 until=next_session " + exception);
+            ClearUfo();
+            _ufoFaulted = true;
         }
     }
 
@@ -254,6 +363,38 @@ public sealed partial class DivuvoHost
                 NewToolFault(DivuvoToolSelection.SeaMines, "Step", exception);
             }
         }
+
+        StepWorldTool(DivuvoToolSelection.Flamethrower, seconds);
+        StepWorldTool(DivuvoToolSelection.BlackHole, seconds);
+        StepWorldTool(DivuvoToolSelection.AcidCloud, seconds);
+        UpdateAsteroids();
+        UpdateAnnihilation();
+        UpdateUfo();
+        UpdateFallingLoads();
+    }
+
+    /// <summary>One world tool's step in its own guard; a tool under a manual clock (tests) is stepped by its test.</summary>
+    private void StepWorldTool(DivuvoToolSelection selection, float seconds)
+    {
+        if (NewToolDisabled(selection))
+        {
+            return;
+        }
+
+        try
+        {
+            NewToolHookProbe?.Invoke(selection, "Step");
+            switch (selection)
+            {
+                case DivuvoToolSelection.Flamethrower when !_flameManualClock: StepFlame(seconds); break;
+                case DivuvoToolSelection.BlackHole when !_holeManualClock: StepBlackHole(seconds); break;
+                case DivuvoToolSelection.AcidCloud when !_acidManualClock: AcidFrame(seconds); break;
+            }
+        }
+        catch (Exception exception)
+        {
+            NewToolFault(selection, "Step", exception);
+        }
     }
 
     /// <summary>The sky bombs' own per-frame step, just before the other tools'; a fault here disables them until
@@ -287,6 +428,9 @@ public sealed partial class DivuvoHost
             case DivuvoToolSelection.PixelTnt: ClearPixelTnt(); break;
             case DivuvoToolSelection.SeaMines: ClearSeaMines(); break;
             case DivuvoToolSelection.SkyBombs: ClearSkyBombs(); break;
+            case DivuvoToolSelection.Flamethrower: ClearFlamethrower(); break;
+            case DivuvoToolSelection.BlackHole: ClearBlackHole(); break;
+            case DivuvoToolSelection.AcidCloud: ClearAcidCloud(); break;
         }
     }
 
@@ -311,6 +455,11 @@ public sealed partial class DivuvoHost
         }
 
         Array.Clear(_newToolFaulted);
+        ResetAsteroids();
+        ClearAnnihilation();
+        _annVfxFaulted = false;
+        ClearUfo();
+        ResetFallingLoads();
     }
 
     /// <summary>After a world recentre every stored world x of the tools moves with it.</summary>
@@ -340,6 +489,36 @@ public sealed partial class DivuvoHost
                 NewToolFault(DivuvoToolSelection.SeaMines, "Rebase", exception);
             }
         }
+
+        RebaseWorldTool(DivuvoToolSelection.Flamethrower, offsetX);
+        RebaseWorldTool(DivuvoToolSelection.BlackHole, offsetX);
+        RebaseWorldTool(DivuvoToolSelection.AcidCloud, offsetX);
+        RebaseAsteroids(offsetX);
+        RebaseAnnihilation(offsetX);
+        RebaseUfo(offsetX);
+        RebaseFallingLoads(offsetX);
+    }
+
+    private void RebaseWorldTool(DivuvoToolSelection selection, float offsetX)
+    {
+        if (NewToolDisabled(selection))
+        {
+            return;
+        }
+
+        try
+        {
+            switch (selection)
+            {
+                case DivuvoToolSelection.Flamethrower: RebaseFlamethrower(offsetX); break;
+                case DivuvoToolSelection.BlackHole: RebaseBlackHole(offsetX); break;
+                case DivuvoToolSelection.AcidCloud: RebaseAcidCloud(offsetX); break;
+            }
+        }
+        catch (Exception exception)
+        {
+            NewToolFault(selection, "Rebase", exception);
+        }
     }
 
     internal void DisposeNewTools()
@@ -352,6 +531,13 @@ public sealed partial class DivuvoHost
         _skyBombVfx = null;
         _skyBombAudio?.Dispose();
         _skyBombAudio = null;
+        DisposeFlamethrower();
+        DisposeBlackHole();
+        DisposeAcidCloud();
+        DisposeAsteroids();
+        DisposeAnnihilation();
+        DisposeUfo();
+        DisposeFallingLoads();
     }
 
     internal void NewToolFault(DivuvoToolSelection selection, string hook, Exception? exception)

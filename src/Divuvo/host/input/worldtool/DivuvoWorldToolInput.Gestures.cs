@@ -35,7 +35,7 @@ public sealed partial class DivuvoWorldToolInput
             return;
         }
 
-        if (definition.IsNewTool)
+        if (definition.IsHostRun)
         {
             // The host runs these tools itself: the gesture is held here only so its moves and release reach them.
             _pendingWorldTool = new WorldToolGestureState
@@ -125,7 +125,7 @@ public sealed partial class DivuvoWorldToolInput
             return;
         }
 
-        if (_pendingWorldTool.Definition.IsNewTool)
+        if (_pendingWorldTool.Definition.IsHostRun)
         {
             _pendingWorldTool.PreviousPosition = _pendingWorldTool.CurrentPosition;
             _pendingWorldTool.CurrentPosition = p;
@@ -244,7 +244,7 @@ public sealed partial class DivuvoWorldToolInput
             return;
         }
 
-        if (_pendingWorldTool.Definition.IsNewTool)
+        if (_pendingWorldTool.Definition.IsHostRun)
         {
             WorldToolGestureState held = _pendingWorldTool;
             _pendingWorldTool.Reset();
@@ -364,7 +364,7 @@ public sealed partial class DivuvoWorldToolInput
         }
 
         WorldToolGestureState g = _pendingWorldTool;
-        if (g.Definition.IsNewTool)
+        if (g.Definition.IsHostRun)
         {
             _pendingWorldTool.Reset();
             _host.NewToolPointerCancel(g.Definition);
@@ -399,6 +399,11 @@ public sealed partial class DivuvoWorldToolInput
         if (!definition.CommitsNativeAsOneShot)
         {
             throw new ArgumentException("A held native tool cannot use the one-shot commit path", nameof(definition));
+        }
+
+        if (_host.AnnihilationTakes(definition) && _host.AnnihilationTap(point))
+        {
+            return true;
         }
 
         if (!SubmitNativeToolCommandCore(definition, ToolPhase.Begin, gestureId, modifiers, point, point))

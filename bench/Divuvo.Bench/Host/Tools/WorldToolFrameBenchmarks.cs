@@ -1,0 +1,177 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Divuvo.Tools;
+using Divuvo.Host;
+using Divuvo.Presentation.Effects;
+using Divuvo.Tools.World;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Bench.Host;
+
+/// <summary>
+/// One frame of each world tool's own step at its cap, in the running host over the live library and the galleon:
+/// the flamethrower with all 384 pieces in the air and its heat gesture held, the black hole with all 420 bits
+/// spiralling in, the acid clouds with every drop falling, the asteroid tracking 8 slots against 64 reported rocks,
+/// the annihilation fields, the falling loads, the saucer's beam and laser, and the final grade. The library's
+/// answers to the tools' commands are taken by the host's test seam, so only the host's work is timed. Allocations
+/// per frame must be 0.
+/// </summary>
+[MemoryDiagnoser]
+public class WorldToolFrameBenchmarks
+{
+    private HostBenchApp _app = null!;
+    private DivuvoHost _host = null!;
+    private DivuvoAsteroidVfx _asteroids = null!;
+    private readonly Vector2[] _rocks = new Vector2[DivuvoAsteroidVfx.MaxRocks];
+    private readonly ExplosionRenderSpec[] _explosions = new ExplosionRenderSpec[32];
+    private DivuvoFinalFrame _finalFrame = null!;
+    private float _clock;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _app = new HostBenchApp("galleon-675ff062ff");
+        _app.RunToFirstPresentedFrame();
+        _host = _app.Host;
+        _host.WorldToolSubmitOverride = _ => Result.Ok;
+        _host.ToolDentOverride = (_, _) => true;
+        _host.EnsureFlamethrowerVfx();
+        _host.EnsureBlackHoleVfx();
+        _host.EnsureAcidVfx();
+        _host.EnsureAnnihilationVfx();
+        _host.EnsureFallingLoadVfx();
+        _host.EnsureUfoVfx();
+        int count = _host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
+        Vector2 top = Vector2.Zero;
+        for (int i = 0; i < count; i++)
+        {
+            if (member[i] && points[i].Y > top.Y)
+            {
+                top = points[i];
+            }
+        }
+
+        // The flamethrower held on the mast top with every piece flying.
+        _host._flameHeld = true;
+        _host._flamePower = 1f;
+        _host._flameDirection = Vector2.Normalize(new Vector2(1f, -0.28f));
+        _host.FlameAim(top);
+        for (int i = 0; i < _host._flamePieces.Length; i++)
+        {
+            _host._flamePieces[i] = new DivuvoHost.FlamePiece { At = top, Velocity = Vector2.UnitX, Age = 0f, Life = 1e9f, Seed = i * 0.01f };
+        }
+
+        // The black hole open over the mast with every bit falling in.
+        _host._holeOpen = true;
+        _host._holeAt = top;
+        _host._holeAge = 1f;
+        for (int i = 0; i < _host._holeBits.Length; i++)
+        {
+            _host._holeBits[i] = new DivuvoHost.HoleBit { Radius = 3f, Angle = i, Age = 0f, Life = 1e9f, Seed = 0.5f };
+        }
+
+        // Six acid clouds over the ship with every drop in the air.
+        for (int i = 0; i < _host._acidClouds.Length; i++)
+        {
+            _host._acidClouds[i] = new DivuvoHost.AcidCloud { Live = true, At = top + new Vector2(i * 6f - 15f, 12f), Half = 7f, Life = 1e9f, Seed = i * 0.1f };
+        }
+
+        for (int i = 0; i < _host._acidFx.Length; i++)
+        {
+            _host._acidFx[i] = new DivuvoHost.AcidFx { At = top + new Vector2(i * 0.2f - 19f, 40f), Speed = 0f, Live = true };
+        }
+
+        for (int i = 0; i < _host._annCores.Length; i++)
+        {
+            _host._annCores[i] = new DivuvoHost.AnnCore { Live = true, At = top + new Vector2(i * 4f, 30f), Age = 0.5f, Reach = 4.5f };
+        }
+
+        for (int i = 0; i < _host._fallingLoads.Length; i++)
+        {
+            _host._fallingLoads[i] = new DivuvoHost.FallingLoad { Live = true, At = top + new Vector2(i * 3f - 24f, 200f), Half = 1f, Mass = 1f, Resting = -1f };
+        }
+
+        _host._ufoShown = true;
+        _host._ufoHeld = true;
+        _host._ufoHeldSeconds = 5f;
+        _host._ufoFinger = top;
+        _host._ufoAt = top + new Vector2(0f, DivuvoHost.UfoHover);
+
+        // Eight rocks booked and 64 reported, none of them on a booked path, so every slot scans every rock.
+        _asteroids = new DivuvoAsteroidVfx(null, _ => 0f, withAudio: false);
+        for (int s = 0; s < DivuvoAsteroidVfx.SlotCount; s++)
+        {
+            var aim = new DivuvoAsteroidAim.Aim { Target = new Vector2(s * 30f, 0f), Degrees = 25, HeightSteps = 200 };
+            _asteroids.Launch(aim, 1000f, default, default, 0f, (uint)s);
+        }
+
+        for (int k = 0; k < _rocks.Length; k++)
+        {
+            _rocks[k] = new Vector2(-5000f + k, 300f);
+        }
+
+        _finalFrame = new DivuvoFinalFrame();
+        for (int i = 0; i < _explosions.Length; i++)
+        {
+            _explosions[i] = new ExplosionRenderSpec { CenterX = i, CenterY = 0f, Progress = 0.3f };
+        }
+
+        WorldToolsFrame();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _asteroids.Dispose();
+        _app.Dispose();
+    }
+
+    [Benchmark]
+    public void Flamethrower() => _host.StepFlame(0f);
+
+    [Benchmark]
+    public void BlackHole() => _host.StepBlackHole(0f);
+
+    [Benchmark]
+    public void AcidCloud() => _host.AcidFrame(0f);
+
+    [Benchmark]
+    public void Annihilation() => _host.UpdateAnnihilation();
+
+    [Benchmark]
+    public void FallingLoads() => _host.UpdateFallingLoads();
+
+    [Benchmark]
+    public void Ufo() => _host.StepUfo(0f);
+
+    /// <summary>8 slots against 64 rocks: the worst case of the matching.</summary>
+    [Benchmark]
+    public void AsteroidTracking()
+    {
+        _clock += 1e-6f;
+        _asteroids.Update(new DivuvoAsteroidVfx.Frame { Clock = _clock, Tick = 1, Rocks = _rocks, RockCount = _rocks.Length });
+    }
+
+    /// <summary>The grade of a night frame with 32 explosions in view; a slightly different flash each frame, so it
+    /// publishes every time.</summary>
+    [Benchmark]
+    public void FinalFrame()
+    {
+        _clock += 1e-3f;
+        var scene = new DivuvoFinalFrame.Scene { DayLight = 0.1f, EffectiveAmbient = 0.05f, SeaLine = 0.4f, View = new Vector4(0f, 0f, 60f, 34f) };
+        _explosions[0].Progress = 0.3f + 0.1f * MathF.Sin(_clock);
+        _finalFrame.Update(scene, 0.4f, _explosions, _explosions.Length, null, 0);
+    }
+
+    /// <summary>All the world tools' frames together, as the host runs them each frame.</summary>
+    [Benchmark]
+    public void WorldToolsFrame()
+    {
+        _host.StepFlame(0f);
+        _host.StepBlackHole(0f);
+        _host.AcidFrame(0f);
+        _host.UpdateAnnihilation();
+        _host.UpdateFallingLoads();
+        _host.StepUfo(0f);
+    }
+}

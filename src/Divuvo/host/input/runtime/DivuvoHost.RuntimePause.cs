@@ -1,0 +1,65 @@
+using Divuvo.Native;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Host;
+
+// Pause intents under the owned runtime: queued by the suspension step, submitted one at a time, each only after the
+// previous one was accepted and never while tool samples are still staged, so gesture terminals reach the runtime
+// before it pauses.
+public sealed partial class DivuvoHost
+{
+    private ulong _runtimePauseSequence;
+
+    private void PumpRuntimePauseRequests(NativeSession native)
+    {
+        // A request whose receipt the stream has passed without it ever reaching this handler is not waited for
+        // again (the pause would otherwise never be sent for the rest of the session): it is sent once more.
+        if (_runtimePauseSequence != 0 && native.RuntimeLastConsumedReceipt >= _runtimePauseSequence)
+        {
+            _runtimePauseSequence = 0;
+        }
+
+        if (_runtimePauseCount == 0 || _runtimePauseSequence != 0 || _runtimeRecenterPhase > RuntimeRecenterPhase.DrainStaged
+            || HasPendingRuntimeToolInput)
+        {
+            return;
+        }
+
+        bool paused = _runtimePauseRequests[_runtimePauseHead];
+        Result result = native.SubmitRuntimePause(paused, out ulong sequence);
+        if (result is Result.InvalidState or Result.BufferTooSmall)
+        {
+            return;
+        }
+
+        if (result != Result.Ok)
+        {
+            throw new InvalidOperationException("Could not admit runtime pause: " + result);
+        }
+
+        _runtimePauseSequence = sequence;
+    }
+
+    private void ObserveRuntimePauseReceipt(in RuntimeCommandReceipt receipt)
+    {
+        if (_runtimePauseSequence == 0 || receipt.CommandSequence != _runtimePauseSequence)
+        {
+            return;
+        }
+
+        if (receipt.CommandKind != (uint)RuntimeCommandKind.Pause || !RuntimeWorldCoreAccepted(receipt))
+        {
+            throw new InvalidOperationException("Runtime pause was rejected: " + (Result)receipt.NativeResult);
+        }
+
+        _runtimePauseSequence = 0;
+        TryTakeRuntimePauseRequest(out _);
+    }
+
+    private void ResetRuntimePauseRequests()
+    {
+        _runtimePauseHead = 0;
+        _runtimePauseCount = 0;
+        _runtimePauseSequence = 0;
+    }
+}

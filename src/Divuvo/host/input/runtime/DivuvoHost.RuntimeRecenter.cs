@@ -1,0 +1,117 @@
+using System.Globalization;
+using Divuvo.Engine.Logging;
+using Divuvo.Native;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Host;
+
+// The host's side of recentre maintenance under the owned runtime: when the followed ship drifts far from the origin
+// it starts the maintenance, feeds it receipts and adoptions, and shifts every host-side world position by the
+// offset once the new origin is published.
+public sealed partial class DivuvoHost
+{
+    private readonly DivuvoRuntimeRecenterMaintenance _runtimeRecenter = new();
+    private DivuvoNativeRecenterSession? _runtimeRecenterSession;
+    private ulong _runtimeRecenterPostponedSession;
+
+    private RuntimeRecenterPhase _runtimeRecenterPhase => _runtimeRecenter.Phase;
+
+    internal DivuvoRuntimeRecenterMaintenance RuntimeRecenter => _runtimeRecenter;
+
+    private bool RuntimeRecenterAllowsAdoption => _runtimeRecenter.AllowsAdoption;
+
+    private bool RuntimeRecenterAllowsEffectDrain => _runtimeRecenter.AllowsEffectDrain;
+
+    private bool RuntimeRecenterAdmitsCommands => _runtimeRecenter.AdmitsCommands;
+
+    private DivuvoNativeRecenterSession RecenterSession(NativeSession native)
+    {
+        if (_runtimeRecenterSession?.Native != native)
+        {
+            _runtimeRecenterSession = new DivuvoNativeRecenterSession(native);
+        }
+
+        return _runtimeRecenterSession;
+    }
+
+    private void PumpRuntimeRecenterAfterEventDrain(NativeSession native)
+    {
+        if (!native.RuntimeTransportEnabled)
+        {
+            return;
+        }
+
+        ulong tick = native.SnapshotInfo.Stamp.CompletedTick;
+        if (_runtimeRecenter.Phase == RuntimeRecenterPhase.Idle)
+        {
+            if (_suspended || _managedEmptyWorld || tick <= _runtimeRecenter.RetryAfterTick || _session is not DivuvoPelwickHostSession live)
+            {
+                return;
+            }
+
+            uint shipId = _worldToolInput?.SelectedNativeShipId ?? 0;
+            if (shipId >= native.ShipInstanceInfoCount || shipId >= native.ShipInstanceInfos.Length)
+            {
+                return;
+            }
+
+            ref readonly ShipInstanceInfo info = ref native.ShipInstanceInfos[shipId];
+            if (info.Status != ShipInstanceStatus.Active || info.ShipId != shipId
+                || !DivuvoWorldRebase.ShouldRecentre(RebaseMiddleX(live, shipId, info), native.BuildInfo.WorldSpanX))
+            {
+                return;
+            }
+
+            _runtimeRecenter.Begin(native.SessionId, shipId);
+        }
+
+        if (!_runtimeRecenter.Pump(RecenterSession(native), App.Time.UnscaledDeltaTimeAsDouble, _suspended, HasPendingRuntimeToolInput,
+                _runtimePauseCount > 0, tick)
+            && _runtimeRecenterPostponedSession != native.SessionId)
+        {
+            _runtimeRecenterPostponedSession = native.SessionId;
+            Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                $"DIVUVO_RUNTIME_RECENTER_POSTPONED session={native.SessionId} phase=DrainStaged tick={tick} reason=staged_tool_input retry_after_s=1"));
+        }
+    }
+
+    private void ObserveRuntimeRecenterReceipt(in RuntimeCommandReceipt receipt)
+    {
+        if (_ports.Library is { } native)
+        {
+            _runtimeRecenter.Observe(RecenterSession(native), receipt);
+        }
+    }
+
+    /// <summary>Right after an adoption: once the new origin is published, every host-side world position moves by
+    /// the same offset before the frame presents anything of the new publication.</summary>
+    private void ApplyRuntimeRecenterPublicationBeforeEffects(NativeSession native)
+    {
+        if (_runtimeRecenter.TryConfirmPublication(RecenterSession(native)) is not { } offset || offset == 0f)
+        {
+            return;
+        }
+
+        bool retired = native.RebaseRetiredGestureCount != 0;
+        _cameraController.RebaseHorizontally(offset);
+        RebaseWorldToolInput(offset, retired);
+        RebaseNewTools(offset);
+        RebaseOwnFish(native);
+        bool preserved = true;
+        if (_worldPresentation is { } presentation)
+        {
+            ulong resets = presentation.MotionRebase.ResetCount;
+            presentation.MotionRebase.Follow(presentation, native.SessionId, native.WorldRebaseCount, native.WorldOriginX);
+            preserved = presentation.MotionRebase.ResetCount == resets;
+        }
+
+        _lastOceanPresentationFrame = -1;
+        _oceanPresentationUpdatedThisFrame = false;
+        _worldRecentreCount++;
+        LogAndroidRuntimeEvent("WORLD_RECENTER", string.Create(CultureInfo.InvariantCulture,
+            $"actor=1,count={native.WorldRebaseCount},offset={offset},origin={native.WorldOriginX},published_motion_preserved={(preserved ? "1" : "0")}"));
+    }
+
+    private void ResetRuntimeRecenter() =>
+        _runtimeRecenter.Reset(_ports.Library is { RuntimeTransportEnabled: true } native ? RecenterSession(native) : null);
+}

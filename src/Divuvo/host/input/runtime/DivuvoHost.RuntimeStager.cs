@@ -1,0 +1,22 @@
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Host;
+
+public sealed partial class DivuvoHost : IDivuvoRuntimeStager
+{
+    Result IDivuvoRuntimeStager.StageToolSample(ref ToolCommand command) =>
+        _ports.Library is { RuntimeTransportEnabled: true } native ? StageRuntimeToolSample(native, ref command) : Result.InvalidState;
+
+    bool IDivuvoRuntimeStager.StageDestroy(float x, float y, float radius) => StageRuntimeDestroy(x, y, radius);
+
+    bool IDivuvoRuntimeStager.StageNpc(in NpcCommand command) => StageRuntimeNpc(command);
+
+    bool IDivuvoRuntimeStager.StageStorm(ulong requestId) => StageRuntimeStorm(requestId);
+
+    bool IDivuvoRuntimeStager.StageRogueWave() => StageRuntimeRogueWave();
+
+    bool IDivuvoRuntimeStager.StageTsunami() => StageRuntimeTsunami();
+
+    Result IDivuvoRuntimeStager.StageElectricalControl(int index, float value) =>
+        _ports.Library is { RuntimeTransportEnabled: true } native ? native.SetRuntimeElectricalControl(index, value) : Result.InvalidState;
+}

@@ -1,0 +1,260 @@
+using System.Globalization;
+using Divuvo.Engine.Logging;
+using Divuvo.Framing;
+using Divuvo.Native;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Host;
+
+// The host's side of the runtime tool queue: staging the samples world input produces, pumping them into the
+// runtime, routing receipts and closures back, reacting to rejected gestures and retiring closed gestures locally.
+public sealed partial class DivuvoHost
+{
+    public const int RuntimeToolQueueCapacity = 128;
+    public const int RuntimeToolQueueGestures = 128;
+    private const int RuntimeLocalRetirementCapacity = 128;
+
+    private DivuvoRuntimeToolQueue? _runtimeToolQueue;
+    private DivuvoRuntimeToolQueue.SubmitView? _runtimeSubmitView;
+    private DivuvoRuntimeToolQueue.SubmitTool? _runtimeSubmitTool;
+    private readonly ulong[] _runtimeLocalRetirements = new ulong[RuntimeLocalRetirementCapacity];
+    private int _runtimeLocalRetirementCount;
+    private ulong _runtimeAcceptedGesture;
+    private ulong _runtimeAcceptedBoundary;
+    private ulong _runtimeLastQueuedViewSequence;
+    private ulong _runtimeLastAcknowledgedViewSequence;
+
+    /// <summary>Samples the runtime refused.</summary>
+    internal int RuntimeInputRejected { get; private set; }
+
+    internal DivuvoRuntimeToolQueue? RuntimeToolQueue => _runtimeToolQueue;
+
+    internal bool HasPendingRuntimeToolInput => _runtimeToolQueue is { HasPending: true };
+
+    /// <summary>Stages one sample of world input for the runtime; the queue refuses rather than drop one.</summary>
+    internal Result StageRuntimeToolSample(NativeSession native, ref ToolCommand tool)
+    {
+        _runtimeToolQueue ??= new DivuvoRuntimeToolQueue(RuntimeToolQueueCapacity, RuntimeToolQueueGestures);
+        tool.StructSize = 96;
+        var packet = new DivuvoRuntimeToolQueue.Packet
+        {
+            Session = native.SessionId,
+            Tool = tool,
+            Target = native.CaptureRuntimeWorldTarget(0),
+        };
+        if (!_runtimeToolQueue.Enqueue(packet))
+        {
+            throw new InvalidOperationException("Runtime captured input staging capacity or gesture ownership exhausted; no sample was silently dropped");
+        }
+
+        return Result.Ok;
+    }
+
+    private bool PumpRuntimeToolInput(NativeSession native)
+    {
+        if (!native.RuntimeTransportEnabled)
+        {
+            return true;
+        }
+
+        _runtimeSubmitView ??= SubmitCapturedRuntimeView;
+        _runtimeSubmitTool ??= SubmitRuntimeToolSample;
+        if (_state == AppState.Error)
+        {
+            return false;
+        }
+
+        if (_runtimeToolQueue is not { } queue || queue.Pump(_runtimeSubmitView, _runtimeSubmitTool, out Result failure))
+        {
+            return true;
+        }
+
+        throw new InvalidOperationException("Runtime captured input admission failed: " + failure);
+    }
+
+    private Result SubmitRuntimeToolSample(ref ToolCommand tool, in RuntimeCapturedTarget target, out ulong sequence)
+    {
+        if (_ports.Library is not { } native)
+        {
+            sequence = 0;
+            return Result.InvalidState;
+        }
+
+        return native.SubmitToolCommand(ref tool, target, out sequence);
+    }
+
+    private Result SubmitCapturedRuntimeView(ref VisibleWorldCommand view, in RuntimeCapturedTarget target, out ulong sequence)
+    {
+        if (_visibleWorldRequestId == ulong.MaxValue)
+        {
+            throw new InvalidOperationException("VisibleWorld request IDs exhausted");
+        }
+
+        view.RequestId = ++_visibleWorldRequestId;
+        if (_ports.Library is not { } native)
+        {
+            sequence = 0;
+            return Result.InvalidState;
+        }
+
+        return native.SubmitRuntimeVisibleWorld(ref view, target, out sequence);
+    }
+
+    /// <summary>The camera's coverage for the runtime; back-pressure drops this one change (the next camera change
+    /// sends the coverage again).</summary>
+    private void QueueRuntimeVisibleWorld(NativeSession native, ulong requestId, in DivuvoVisibleWorldRect rect)
+    {
+        var view = new VisibleWorldCommand { RequestId = requestId, CenterX = rect.CenterX, CenterY = rect.CenterY, Width = rect.Width, Height = rect.Height };
+        if (native.SubmitRuntimeVisibleWorld(ref view, native.CaptureRuntimeWorldTarget(0), out ulong sequence) == Result.Ok)
+        {
+            _runtimeLastQueuedViewSequence = sequence;
+        }
+    }
+
+    /// <summary>The receipt router: the tool queue, the world queue, the recentring and the pause requests each take
+    /// the receipts they own; last, the camera coverage's own receipt.</summary>
+    private void ObserveRuntimeCommandReceipt(RuntimeCommandReceipt receipt)
+    {
+        OnRuntimeToolReceipt(receipt);
+        _runtimeWorldQueue?.Record(receipt);
+        ObserveRuntimeRecenterReceipt(receipt);
+        ObserveRuntimePauseReceipt(receipt);
+        if (receipt.CommandKind == (uint)RuntimeCommandKind.VisibleWorld && receipt.CommandSequence == _runtimeLastQueuedViewSequence)
+        {
+            if (!RuntimeWorldCoreAccepted(receipt))
+            {
+                throw new InvalidOperationException("Native runtime rejected camera coverage: " + (Result)receipt.NativeResult);
+            }
+
+            _runtimeLastAcknowledgedViewSequence = receipt.CommandSequence;
+        }
+    }
+
+    private void OnRuntimeToolReceipt(in RuntimeCommandReceipt receipt)
+    {
+        if (_runtimeToolQueue is not { } queue || !queue.Observe(receipt, out DivuvoRuntimeToolQueue.Observation observation))
+        {
+            return;
+        }
+
+        if (observation.IsView)
+        {
+            if (observation.Rejected)
+            {
+                throw new InvalidOperationException("Runtime rejected the captured input view: " + (Result)receipt.NativeResult);
+            }
+
+            return;
+        }
+
+        ulong gesture = observation.Packet.Tool.GestureId;
+        if (!observation.Rejected)
+        {
+            if (gesture == _runtimeAcceptedGesture)
+            {
+                _runtimeAcceptedBoundary = Math.Max(_runtimeAcceptedBoundary, receipt.BoundaryTick);
+            }
+            else
+            {
+                _runtimeAcceptedGesture = gesture;
+                _runtimeAcceptedBoundary = receipt.BoundaryTick;
+            }
+        }
+
+        if (observation.Closed)
+        {
+            QueueRuntimeLocalGestureRetirement(gesture);
+        }
+
+        if (!observation.Rejected)
+        {
+            return;
+        }
+
+        RuntimeInputRejected++;
+        Log.Warning(string.Create(CultureInfo.InvariantCulture,
+            $"DIVUVO_RUNTIME_INPUT_REJECTED sequence={receipt.CommandSequence} gesture={gesture} phase={observation.Packet.Tool.Phase} result={(Result)receipt.NativeResult} closed={(observation.Closed ? "True" : "False")}"));
+        int discarded = queue.DiscardRejectedGestureUpdates(gesture);
+        if (discarded > 0)
+        {
+            Log.Warning(string.Create(CultureInfo.InvariantCulture, $"DIVUVO_RUNTIME_INPUT_ABORTED_STAGED_SAMPLES gesture={gesture} count={discarded}"));
+        }
+
+        if (!observation.Closed && !queue.IsTerminalPending(observation.Packet.Tool.ToolId))
+        {
+            DivuvoRuntimeToolQueue.Packet cancel = observation.Packet;
+            cancel.HasView = false;
+            cancel.Target = new RuntimeCapturedTarget
+            {
+                Kind = (uint)RuntimeTargetKind.World,
+                ShipId = observation.Packet.Target.ShipId,
+                OriginRevision = observation.Packet.Target.OriginRevision,
+                CapturedWorldOriginX = observation.Packet.Target.CapturedWorldOriginX,
+            };
+            cancel.Tool = new ToolCommand
+            {
+                ToolId = observation.Packet.Tool.ToolId,
+                Modifiers = observation.Packet.Tool.Modifiers,
+                GestureId = gesture,
+                Phase = (uint)ToolPhase.Cancel,
+            };
+            if (!queue.Enqueue(cancel))
+            {
+                throw new InvalidOperationException("Runtime rejected gesture could not reserve CANCEL");
+            }
+        }
+
+        QueueRuntimeLocalGestureRetirement(gesture);
+    }
+
+    private void OnRuntimeGestureClosure(RuntimeGestureClosure closure)
+    {
+        if (_runtimeToolQueue is not { } queue || !queue.ObserveClosure(closure, out _))
+        {
+            return;
+        }
+
+        QueueRuntimeLocalGestureRetirement(closure.GestureId);
+    }
+
+    private void QueueRuntimeLocalGestureRetirement(ulong gesture)
+    {
+        for (int i = 0; i < _runtimeLocalRetirementCount; i++)
+        {
+            if (_runtimeLocalRetirements[i] == gesture)
+            {
+                return;
+            }
+        }
+
+        if (_runtimeLocalRetirementCount == _runtimeLocalRetirements.Length)
+        {
+            throw new InvalidOperationException("Runtime local retirement capacity exhausted");
+        }
+
+        _runtimeLocalRetirements[_runtimeLocalRetirementCount++] = gesture;
+    }
+
+    /// <summary>Once a frame after the drains: gestures the runtime closed end in the input pipeline too.</summary>
+    private void ApplyRuntimeLocalGestureRetirements()
+    {
+        for (int i = 0; i < _runtimeLocalRetirementCount; i++)
+        {
+            _worldToolInput?.RetireRuntimeGesture(_runtimeLocalRetirements[i]);
+            _runtimeLocalRetirements[i] = 0;
+        }
+
+        _runtimeLocalRetirementCount = 0;
+    }
+
+    private void ResetRuntimeToolInput()
+    {
+        _runtimeToolQueue?.Clear();
+        Array.Clear(_runtimeLocalRetirements);
+        _runtimeLocalRetirementCount = 0;
+        _runtimeAcceptedGesture = 0;
+        _runtimeAcceptedBoundary = 0;
+        _runtimeSubmitView = null;
+        _runtimeSubmitTool = null;
+    }
+}

@@ -1,0 +1,150 @@
+using System.Globalization;
+using Divuvo.Engine.Logging;
+using Divuvo.Native;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Host;
+
+// World staging: under the owned runtime every action that changes the world becomes a typed command on the world
+// queue under its key; the frame admits it, and its completion runs when the runtime's receipt comes back.
+public sealed partial class DivuvoHost
+{
+    public const int RuntimeWorldQueueCapacity = 128;
+
+    /// <summary>The staging keys: at most one operation of each is queued at a time.</summary>
+    public enum RuntimeWorldIntent : uint
+    {
+        Environment = 1,
+        ManualSky = 2,
+        Daylight = 3,
+        ManualStorm = 4,
+        ManualRogue = 5,
+        ManualTsunami = 6,
+        ManualHeroWave = 7,
+        AutomaticHeroWave = 8,
+        Director = 9,
+        DirectorConfiguration = 10,
+        SafetyEnvironment = 11,
+        ReferenceCard = 12,
+        ScenarioStorm = 13,
+        Npc = 14,
+        Ship = 15,
+        AttachmentPower = 16,
+        AttachmentRemove = 17,
+        DetonateRc = 18,
+        DetonateAntiMatter = 19,
+        FishAttraction = 20,
+        Destroy = 21,
+        WakeChurn = 22,
+        SafeSettings = 23,
+        PhysicalSettings = 24,
+        ScenarioStart = 25,
+        ScenarioCalm = 26,
+        GodMode = 27,
+        World = 28,
+        Plane = 29,
+        Tow = 30,
+        TowRelease = 31,
+    }
+
+    private DivuvoRuntimeWorldQueue? _runtimeWorldQueue;
+    private DivuvoRuntimeWorldQueue.Submit? _runtimeSubmitWorld;
+    private static readonly Action<RuntimeCommandReceipt> s_logRejection = static receipt =>
+    {
+        if (!RuntimeWorldCoreAccepted(receipt))
+        {
+            LogRuntimeWorldRejection(receipt);
+        }
+    };
+
+    internal DivuvoRuntimeWorldQueue? RuntimeWorldQueue => _runtimeWorldQueue;
+
+    internal bool HasAdmittedRuntimeWorldCommands => _runtimeWorldQueue is { HasAdmitted: true };
+
+    internal bool HasPendingRuntimeWorldCommands => _runtimeWorldQueue is { Count: > 0 };
+
+    /// <summary>Stages one world command; false when nothing was staged (no runtime, a busy key, a full queue) and the
+    /// completion will never run.</summary>
+    internal bool TryStageRuntimeWorld(RuntimeWorldIntent intent, RuntimeCommandKind kind, in RuntimeCommandPayload payload,
+        in RuntimeCapturedTarget target, Action<RuntimeCommandReceipt>? completion, out ulong operation)
+    {
+        operation = 0;
+        if (_ports.Library is not { RuntimeTransportEnabled: true } native)
+        {
+            return false;
+        }
+
+        _runtimeWorldQueue ??= new DivuvoRuntimeWorldQueue(RuntimeWorldQueueCapacity);
+        var packet = new DivuvoRuntimeWorldQueue.Packet { Session = native.SessionId, Kind = kind, Target = target, Payload = payload };
+        return _runtimeWorldQueue.TryEnqueue((uint)intent, packet, completion ?? s_logRejection, out operation);
+    }
+
+    /// <summary>The typed form: the record becomes the payload and the target is the world target of the ship.</summary>
+    internal bool TryStageRuntimeWorld<T>(RuntimeWorldIntent intent, RuntimeCommandKind kind, in T value, uint shipId,
+        Action<RuntimeCommandReceipt>? completion = null)
+        where T : unmanaged
+    {
+        if (_ports.Library is not { RuntimeTransportEnabled: true } native || _runtimeWorldQueue?.ContainsKey((uint)intent) == true)
+        {
+            return false;
+        }
+
+        return TryStageRuntimeWorld(intent, kind, NativeSession.MakeRuntimeWorldPayload(value), native.CaptureRuntimeWorldTarget(shipId),
+            completion, out _);
+    }
+
+    /// <summary>Once a frame after the event drain: answered operations complete in staging order; staged ones are
+    /// admitted while nothing of the tool queue waits before them.</summary>
+    private void PumpRuntimeWorldCommands(NativeSession native, bool allowAdmissions)
+    {
+        if (!native.RuntimeTransportEnabled || _runtimeWorldQueue is not { } queue)
+        {
+            return;
+        }
+
+        _runtimeSubmitWorld ??= SubmitRuntimeWorldPacket;
+        queue.Pump(_runtimeSubmitWorld, allowAdmissions && !HasPendingRuntimeToolInput && !_restartRequested);
+    }
+
+    private Result SubmitRuntimeWorldPacket(RuntimeCommandKind kind, in RuntimeCommandPayload payload, in RuntimeCapturedTarget target, out ulong sequence)
+    {
+        if (_ports.Library is not { } native)
+        {
+            sequence = 0;
+            return Result.InvalidState;
+        }
+
+        return native.SubmitRuntimeWorldCommand(kind, payload, target, out sequence);
+    }
+
+    /// <summary>Staged work of a world being replaced: its completions never run.</summary>
+    private void ResetRuntimeWorldCommands()
+    {
+        int retired = _runtimeWorldQueue?.ClearForRetiredWorld() ?? 0;
+        _runtimeSubmitWorld = null;
+        if (retired > 0)
+        {
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"DIVUVO_RUNTIME_WORLD_RETIRED operations={retired} callback_policy=retire_unloaded_world"));
+        }
+    }
+
+    // The stagers the direct road's live calls become under the runtime.
+
+    internal bool StageRuntimeDestroy(float x, float y, float radius) =>
+        TryStageRuntimeWorld(RuntimeWorldIntent.Destroy, RuntimeCommandKind.DestroyAt, new RuntimeDestroyCommand { WorldX = x, WorldY = y, WorldRadius = radius }, 0);
+
+    internal bool StageRuntimeNpc(in NpcCommand command) =>
+        TryStageRuntimeWorld(RuntimeWorldIntent.Npc, RuntimeCommandKind.Npc, command with { StructSize = 32 }, command.TargetShipId);
+
+    internal bool StageRuntimeStorm(ulong requestId) =>
+        TryStageRuntimeWorld(RuntimeWorldIntent.ManualStorm, RuntimeCommandKind.Storm,
+            new StormCommand { StructSize = 24, CommandType = 1, RequestId = requestId }, 0);
+
+    internal bool StageRuntimeRogueWave() => TryStageRuntimeWorld(RuntimeWorldIntent.ManualRogue, RuntimeCommandKind.RogueWave, 0u, 0);
+
+    internal bool StageRuntimeTsunami() => TryStageRuntimeWorld(RuntimeWorldIntent.ManualTsunami, RuntimeCommandKind.Tsunami, 0u, 0);
+
+    internal bool StageRuntimeDetonation(bool antiMatter) =>
+        TryStageRuntimeWorld(antiMatter ? RuntimeWorldIntent.DetonateAntiMatter : RuntimeWorldIntent.DetonateRc,
+            antiMatter ? RuntimeCommandKind.DetonateAntiMatter : RuntimeCommandKind.DetonateRc, 0u, 0);
+}

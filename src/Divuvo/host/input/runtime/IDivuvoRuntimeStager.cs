@@ -1,0 +1,24 @@
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Host;
+
+/// <summary>Where the live calls of world input and the HUD's world events go while the owned runtime runs: onto
+/// the host's typed queues, admitted by the frame and answered by receipts.</summary>
+public interface IDivuvoRuntimeStager
+{
+    /// <summary>Stages one tool sample; never drops one (a full queue is an error).</summary>
+    Result StageToolSample(ref ToolCommand command);
+
+    bool StageDestroy(float x, float y, float radius);
+
+    bool StageNpc(in NpcCommand command);
+
+    bool StageStorm(ulong requestId);
+
+    bool StageRogueWave();
+
+    bool StageTsunami();
+
+    /// <summary>Sets one electrical control through the runtime; the receipt settles it later.</summary>
+    Result StageElectricalControl(int index, float value);
+}

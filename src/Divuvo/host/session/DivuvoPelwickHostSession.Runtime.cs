@@ -1,0 +1,39 @@
+using Divuvo.Native;
+
+namespace Divuvo.Host;
+
+// The session under the owned runtime: its shutdown, and the world events of the HUD staged instead of sent.
+public sealed partial class DivuvoPelwickHostSession : IDivuvoHostRuntimeShutdown
+{
+    /// <summary>Where world events go while the runtime owns the world; set by the host when the runtime starts.</summary>
+    public IDivuvoRuntimeStager? RuntimeStager { get; set; }
+
+    public bool RuntimeTransportEnabled => _native.RuntimeTransportEnabled;
+
+    public void StopAndDrainForShutdown(DivuvoHost.RuntimeShutdownJournal journal, TimeSpan timeout) =>
+        _native.StopAndDrainForShutdown(journal, receipt => journal.Receipt(receipt), timeout, outcome => journal.FaultOutcome(outcome),
+            result => journal.FaultResult(result), closure => journal.Closure(closure));
+
+    /// <summary>Lets a runtime that would not stop go, so the session can still be released.</summary>
+    public void AbandonRuntime() => _native.AbandonRuntimeTransport();
+
+    public void DrainNativeEvents(IDivuvoNativeEventConsumer consumer)
+    {
+        if (_native.RuntimeTransportEnabled)
+        {
+            _native.DrainRuntimeNativeEvents(consumer, 4);
+            return;
+        }
+
+        _native.DrainNativeEvents(consumer);
+    }
+
+    public void SetNativePackedPresentationEnabled(bool enabled)
+    {
+        // Under the runtime the ship is presented from publications only.
+        if (!_native.RuntimeTransportEnabled)
+        {
+            _native.SetNativePackedPresentationEnabled(enabled);
+        }
+    }
+}

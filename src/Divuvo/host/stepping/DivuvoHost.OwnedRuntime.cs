@@ -1,0 +1,323 @@
+using System.Globalization;
+using Divuvo.Engine.Logging;
+using Divuvo.Native;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Host;
+
+// The owned runtime: the library runs the simulation on its own monotonic clock at 64 ticks a second; the host no
+// longer steps. Each frame it drains receipts and closures, checks the runtime's health, adopts the newest
+// publication, pumps the typed command queues, processes input and presents.
+public sealed partial class DivuvoHost
+{
+    public const uint RuntimeOutcomeCapacity = 0x40000;
+    public const uint RuntimeToolResultCapacity = 0x4000;
+    private const int RuntimeDrainPages = 4;
+    private const int RuntimeMaxDeferrals = 32;
+
+    private bool _runtimeLaunchOptionRead;
+    private bool _runtimeLaunchRequested;
+    private ulong _runtimeUnsupportedSession;
+    private ulong _runtimeStartDeferredSession;
+    private int _runtimeStartDeferrals;
+    private int _runtimeStartDeferralTotal;
+    private ulong _runtimeStartRetryAfterTick;
+    private ulong _runtimePresentationSession;
+    private ulong _runtimeLastPresentedPublication;
+    private ulong _runtimeAdoptedTick;
+    private double _runtimeAdoptedAtSeconds;
+    private ulong _runtimeFramesWithoutAdoption;
+    private Action<RuntimeCommandReceipt>? _runtimeReceiptConsumer;
+    private Action<RuntimeGestureClosure>? _runtimeClosureConsumer;
+
+    /// <summary>The session whose publications this host presents; 0 when the runtime does not own the world.</summary>
+    internal ulong RuntimePresentationSession => _runtimePresentationSession;
+
+    /// <summary>Frames of the owned runtime that presented a publication new to them.</summary>
+    internal ulong RuntimeAdoptingFrames { get; private set; }
+
+    /// <summary>Frames of the owned runtime so far.</summary>
+    internal ulong RuntimeFrames { get; private set; }
+
+    /// <summary>Whether the owned runtime is wanted: only with <c>divuvo_runtime_actor=1</c> for now, so the default
+    /// mode stays the asynchronous one while the runtime road is completed.</summary>
+    private bool RuntimeLaunchRequested
+    {
+        get
+        {
+            if (!_runtimeLaunchOptionRead)
+            {
+                _runtimeLaunchOptionRead = true;
+                _runtimeLaunchRequested = ReadPerformanceExperimentExtra("divuvo_runtime_actor") == "1";
+            }
+
+            return _runtimeLaunchRequested;
+        }
+    }
+
+    /// <summary>Tests switch the runtime on without the launch option.</summary>
+    internal void RequestOwnedRuntime(bool wanted)
+    {
+        _runtimeLaunchOptionRead = true;
+        _runtimeLaunchRequested = wanted;
+    }
+
+    private bool RuntimeStartWaitsForTick =>
+        _session is { } session && session.SessionId == _runtimeStartDeferredSession
+        && _runtimeStartRetryAfterTick >= session.SnapshotInfo.Stamp.CompletedTick;
+
+    /// <summary>Last step of the late update: hands a ready, idle world to the library's runtime.</summary>
+    private void TryBeginConfiguredOwnedRuntimeSimulation()
+    {
+        if (!RuntimeLaunchRequested || _session is not DivuvoPelwickHostSession live || live.RuntimeTransportEnabled
+            || live.SessionId == _runtimeUnsupportedSession || _state != AppState.Running || _suspended || _qaManualStepping
+            || _frameSlicedShipLoadActive || WorldToolGestureActive || _restartRequested || RuntimeStartWaitsForTick)
+        {
+            return;
+        }
+
+        RuntimeTransportConfig config = NativeSession.CreateRuntimeTransportConfig(RuntimeOutcomeCapacity, RuntimeToolResultCapacity);
+        config.ClockMode = (uint)RuntimeClockMode.Monotonic;
+        if (BeginOwnedRuntimeSimulation(live, config))
+        {
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"DIVUVO_RUNTIME_STARTED session={live.SessionId} runtime_actor=1 clock=native_monotonic physics_hz=64 max_burst_ticks=4 dropped_time=0"));
+        }
+    }
+
+    /// <summary>Settles pending native work, switches presentation to published snapshots, clears the staging, starts
+    /// the transport and hands over the physics time still owed. False when the library refused the session (it
+    /// keeps the host-driven modes for good) or was not ready (the start is tried again later).</summary>
+    private bool BeginOwnedRuntimeSimulation(DivuvoPelwickHostSession live, in RuntimeTransportConfig config)
+    {
+        if (_state != AppState.Running || _frameSlicedShipLoadActive || _qaManualStepping || _suspended)
+        {
+            throw new InvalidOperationException("Runtime ownership requires a prepared running world");
+        }
+
+        NativeSession native = live.Native;
+        if (native.HasAsyncWork)
+        {
+            live.CompleteAsyncWork(requestTickBoundary: true);
+            CompleteAsyncForegroundBatchAfterForcedFinish();
+        }
+
+        _lastAsyncBatchTicks = 0;
+        DrainNativeEvents();
+        bool packed = UseNativePackedPresentation;
+        native.SetNativePackedPresentationEnabled(false);
+        native.SetPublishedSnapshotReaderEnabled(true);
+        PublishedReaderStatus status = native.ReadPublishedSnapshotStatus();
+        if (status.LatestPublicationSequence == 0 && status.SkippedCapacityCount > 0)
+        {
+            return RetainLegacyOwner(native, "publication_capacity", packed);
+        }
+
+        native.ReadCoherentSnapshot();
+        ResetRuntimeToolInput();
+        ResetRuntimeWorldCommands();
+        ResetRuntimeRecenter();
+        ResetRuntimePauseRequests();
+        try
+        {
+            native.StartRuntimeTransport(config);
+        }
+        catch (NativeSession.RuntimeAdmissionException refused)
+        {
+            return RetainLegacyOwner(native, refused.Result.ToString(), packed);
+        }
+        catch (NativeSession.RuntimeNotReadyException)
+        {
+            return DeferOwnedRuntimeStart(native, packed);
+        }
+
+        live.RuntimeStager = this;
+
+        _runtimePresentationSession = native.SessionId;
+        _runtimeLastPresentedPublication = 0;
+        _runtimeAdoptedAtSeconds = RealTime;
+        _runtimeAdoptedTick = native.SnapshotInfo.Stamp.CompletedTick;
+        _worldToolInput?.ClearDeferredAsyncInput();
+        if (config.ClockMode == (uint)RuntimeClockMode.Monotonic)
+        {
+            native.StartRuntimeClock(RuntimeClockDebtNanoseconds(_accumulator, RealTime, _runtimeLegacyClockSampleTime,
+                _runtimeLegacyClockSampleFrame == FrameCount));
+            _accumulator = 0;
+        }
+
+        return true;
+    }
+
+    /// <summary>The physics time the legacy owner still owed, in nanoseconds: the unstepped accumulator plus, when
+    /// the legacy clock was sampled in this same frame, the time since that sample.</summary>
+    public static ulong RuntimeClockDebtNanoseconds(double accumulator, double now, double legacySampleTime, bool sampledThisFrame)
+    {
+        double debt = (sampledThisFrame ? Math.Max(0, now - legacySampleTime) : 0) + Math.Max(0, accumulator);
+        if (!double.IsFinite(debt))
+        {
+            throw new InvalidOperationException("Cannot transfer an invalid physics clock debt");
+        }
+
+        double nanoseconds = Math.Round(debt * 1e9, MidpointRounding.ToEven);
+        return nanoseconds >= 18446744073709551615.0 ? throw new OverflowException("Physics clock debt overflowed") : (ulong)nanoseconds;
+    }
+
+    private bool RetainLegacyOwner(NativeSession native, string reason, bool packed)
+    {
+        if (native.RuntimeTransportEnabled)
+        {
+            throw new InvalidOperationException("Cannot change a live runtime owner for fallback");
+        }
+
+        native.SetPublishedSnapshotReaderEnabled(false);
+        native.SetNativePackedPresentationEnabled(packed);
+        native.ReadCoherentSnapshot();
+        _runtimeUnsupportedSession = native.SessionId;
+        Log.Warning(string.Create(CultureInfo.InvariantCulture,
+            $"DIVUVO_RUNTIME_FALLBACK session={native.SessionId} reason={reason} owner=legacy physics_hz=64"));
+        return false;
+    }
+
+    private bool DeferOwnedRuntimeStart(NativeSession native, bool packed)
+    {
+        ulong tick = native.SnapshotInfo.Stamp.CompletedTick;
+        if (_runtimeStartDeferredSession == native.SessionId)
+        {
+            _runtimeStartDeferrals++;
+            _runtimeStartDeferralTotal++;
+            if (_runtimeStartDeferrals > RuntimeMaxDeferrals)
+            {
+                return RetainLegacyOwner(native, "invalid_state", packed);
+            }
+        }
+        else
+        {
+            _runtimeStartDeferredSession = native.SessionId;
+            _runtimeStartDeferrals = 1;
+            _runtimeStartDeferralTotal++;
+            Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                $"DIVUVO_RUNTIME_START_DEFERRED session={native.SessionId} reason=InvalidState tick={tick} owner=legacy retry=after_tick"));
+        }
+
+        native.SetPublishedSnapshotReaderEnabled(false);
+        native.SetNativePackedPresentationEnabled(packed);
+        native.ReadCoherentSnapshot();
+        _runtimeStartRetryAfterTick = _runtimeStartDeferrals < 5 ? tick : tick + 15;
+        return false;
+    }
+
+    /// <summary>The per-frame routine while the runtime owns the world. Stages, in order: ownership, health, receipts
+    /// and closures, clock, adoption (and the next publication asked for), events, commands and input, presentation.
+    /// Any failure ends in the error state.</summary>
+    private void UpdateOwnedRuntimeFrame(DivuvoPelwickHostSession live)
+    {
+        try
+        {
+            NativeSession native = live.Native;
+            RuntimeFrames++;
+            if (_runtimePresentationSession != native.SessionId)
+            {
+                throw new InvalidOperationException("Runtime presentation belongs to another session");
+            }
+
+            RuntimeTransportStatus status = native.GetRuntimeTransportStatus();
+            if (status.State == (uint)RuntimeTransportState.Faulted)
+            {
+                string text = native.ReadRuntimeFaultText();
+                throw new InvalidOperationException("Native runtime fault: " + status.LastResult + (text.Length == 0 ? "" : ": " + text));
+            }
+
+            _runtimeReceiptConsumer ??= ObserveRuntimeCommandReceipt;
+            _runtimeClosureConsumer ??= OnRuntimeGestureClosure;
+            native.DrainRuntimeReceipts(_runtimeReceiptConsumer, RuntimeDrainPages);
+            native.DrainRuntimeGestureClosures(_runtimeClosureConsumer, RuntimeDrainPages);
+            ApplyRuntimeLocalGestureRetirements();
+
+            RuntimeClockStatus clock = native.GetRuntimeClockStatus();
+            if (clock.Failure != 0)
+            {
+                throw new InvalidOperationException("Native runtime clock fault: " + clock.Failure.ToString(CultureInfo.InvariantCulture));
+            }
+
+            if (RuntimeRecenterAllowsAdoption)
+            {
+                bool adopted = native.TryAdoptPublishedSnapshot();
+                if (adopted)
+                {
+                    ApplyRuntimeRecenterPublicationBeforeEffects(native);
+                    if (native.SnapshotInfo.Stamp.CompletedTick != _runtimeAdoptedTick)
+                    {
+                        _runtimeAdoptedTick = native.SnapshotInfo.Stamp.CompletedTick;
+                        _runtimeAdoptedAtSeconds = RealTime;
+                    }
+                }
+            }
+
+            native.RequestRuntimePublication();
+            if (RuntimeRecenterAllowsEffectDrain)
+            {
+                DrainNativeEvents();
+            }
+
+            PumpRuntimeRecenterAfterEventDrain(native);
+            bool admitting = RuntimeRecenterAdmitsCommands;
+            PumpRuntimeWorldCommands(native, admitting);
+            if (admitting && !PumpRuntimeToolInput(native))
+            {
+                throw new InvalidOperationException("Runtime tool input could not retain its ordered samples");
+            }
+
+            PumpRuntimePauseRequests(native);
+            if (!_suspended)
+            {
+                UpdateWorldToolInputFrame();
+                if (_restartRequested)
+                {
+                    return;
+                }
+
+                if (RuntimeRecenterAdmitsCommands && !PumpRuntimeToolInput(native))
+                {
+                    throw new InvalidOperationException("Runtime tool input could not retain its ordered samples");
+                }
+            }
+
+            PresentOwnedRuntimeFrame(live, native);
+        }
+        catch (Exception exception)
+        {
+            EnterError(exception);
+        }
+    }
+
+    private void PresentOwnedRuntimeFrame(DivuvoPelwickHostSession live, NativeSession native)
+    {
+        if (native.PublishedSnapshotSequence == _runtimeLastPresentedPublication)
+        {
+            _runtimeFramesWithoutAdoption++;
+            if (!_suspended)
+            {
+                PresentInterpolatedShipMotionWithoutNativeTick(refocusCamera: false);
+            }
+
+            return;
+        }
+
+        _runtimeLastPresentedPublication = native.PublishedSnapshotSequence;
+        RuntimeAdoptingFrames++;
+        SynchronizeCompletedSnapshotControls(live);
+        SynchronizeManagedEnvironmentState();
+        if (_managedEmptyWorld)
+        {
+            UpdateEmptyWorldPresentation();
+        }
+        else
+        {
+            UpdateShipPresentation(live);
+            bool forced = SynchronizeVisibleWorld(updatePresentation: false, drainNativeEvents: false, requireExactProjection: false);
+            UpdateWorldPresentation(forced);
+        }
+
+        _fullPresentationUpdatedThisFrame = true;
+    }
+}

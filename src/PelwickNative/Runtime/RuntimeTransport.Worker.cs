@@ -1,0 +1,468 @@
+using System.Diagnostics;
+using PelwickNative.Exports;
+using static Divuvo.Native.NativeApi;
+
+namespace PelwickNative.Runtime;
+
+internal sealed unsafe partial class RuntimeTransport
+{
+    /// <summary>The worker's loop. Each pass, in this order:
+    /// <list type="number">
+    /// <item>advance the clock;</item>
+    /// <item>apply every queued command at this tick boundary, each answered by a receipt;</item>
+    /// <item>unless quiescent, run the ticks the clock owes (at most a burst), moving each tick's events on;</item>
+    /// <item>publish when the game asked and the world moved since the last publication;</item>
+    /// <item>stop once a stop was asked and the queue is empty; else sleep until the next tick is due or the game
+    /// signals.</item>
+    /// </list>
+    /// Any exception faults the runtime: its state says so and the session's last error holds the text.</summary>
+    private void Run()
+    {
+        try
+        {
+            MoveEvents();
+            while (true)
+            {
+                lock (_gate)
+                {
+                    _clock.Advance(Now());
+                }
+
+                ApplyQueuedCommands();
+                int ticks;
+                lock (_gate)
+                {
+                    ticks = _quiescent || _stopRequested ? 0 : _clock.TicksForThisPass();
+                    _requestedTicks += (ulong)ticks;
+                }
+
+                for (int i = 0; i < ticks && MoveEvents(); i++)
+                {
+                    RunTick();
+                }
+
+                MoveEvents();
+                PublishIfAsked();
+                long wait;
+                lock (_gate)
+                {
+                    if (_stopRequested && _queueCount == 0)
+                    {
+                        _state = RuntimeTransportState.Stopped;
+                        break;
+                    }
+
+                    wait = _queueCount > 0 || (_publicationRequested && _publishedTick != Owner.CompletedTick) ? 0
+                        : _quiescent || !_clock.Active ? 50_000_000 : _clock.NanosecondsUntilNextTick();
+                }
+
+                if (wait > 0)
+                {
+                    _wake.Wait(TimeSpan.FromTicks(Math.Max(1, wait / 100)));
+                }
+            }
+
+            // The last publication carries every tick the game will receive events of.
+            PublishIfAsked(force: true);
+        }
+        catch (Exception exception)
+        {
+            lock (_gate)
+            {
+                _state = RuntimeTransportState.Faulted;
+                _lastResult = Result.InternalError;
+            }
+
+            Owner.Fail(Result.InternalError, "runtime: " + exception.GetType().Name + ": " + exception.Message);
+        }
+    }
+
+    private void RunTick()
+    {
+        long started = Stopwatch.GetTimestamp();
+        Link.StepTicks(1);
+        Link.AfterPublish();
+        ulong elapsed = (ulong)((Stopwatch.GetTimestamp() - started) * (1e9 / Stopwatch.Frequency));
+        lock (_gate)
+        {
+            Owner.CompletedTick = Link.Core.CompletedTick;
+            _clock.NoteExecuted(1);
+            _maxTickNanoseconds = Math.Max(_maxTickNanoseconds, elapsed);
+        }
+    }
+
+    /// <summary>Hands the session's new outcomes and tool results to the runtime's streams; false while those are
+    /// too full to take a tick's worth, so the tick waits (the producers inside the tick throttle on the session's
+    /// own streams, which fill behind them).</summary>
+    private bool MoveEvents()
+    {
+        var outcomes = Link.Events.Outcomes;
+        var results = Link.Events.Results;
+        lock (_gate)
+        {
+            while (outcomes.AcknowledgedId < outcomes.LatestId && _outcomes.Free > 0)
+            {
+                ulong id = outcomes.AcknowledgedId + 1;
+                _outcomes.TryAppend(outcomes[id]);
+                outcomes.TryAcknowledge(Owner.SessionId, id, out _);
+            }
+
+            while (results.AcknowledgedId < results.LatestId && _results.Free > 0)
+            {
+                ulong id = results.AcknowledgedId + 1;
+                _results.TryAppend(results[id]);
+                results.TryAcknowledge(Owner.SessionId, id, out _);
+            }
+
+            Owner.OutcomeAcknowledgedId = outcomes.AcknowledgedId;
+            Owner.ToolResultAcknowledgedId = results.AcknowledgedId;
+            return outcomes.AcknowledgedId == outcomes.LatestId && results.AcknowledgedId == results.LatestId;
+        }
+    }
+
+    private void PublishIfAsked(bool force = false)
+    {
+        PublishedReader? reader = Owner.Reader;
+        if (reader is null)
+        {
+            return;
+        }
+
+        lock (_gate)
+        {
+            if (!force && (!_publicationRequested || _publishedTick == Owner.CompletedTick && reader.LatestSnapshotId == Link.SnapshotId))
+            {
+                return;
+            }
+
+            _publicationRequested = false;
+        }
+
+        if (reader.LatestSnapshotId == Link.SnapshotId && !force)
+        {
+            return;
+        }
+
+        if (reader.Publish(Link))
+        {
+            lock (_gate)
+            {
+                _publishedTick = Owner.CompletedTick;
+            }
+        }
+        else
+        {
+            lock (_gate)
+            {
+                // No free slot (the game holds one, the newest waits): ask again on the next pass.
+                _publicationRequested = true;
+            }
+        }
+    }
+
+    private void ApplyQueuedCommands()
+    {
+        while (true)
+        {
+            RuntimeCommand command;
+            lock (_gate)
+            {
+                if (_queueCount == 0)
+                {
+                    return;
+                }
+
+                command = _queue[_queueHead];
+            }
+
+            var receipt = new RuntimeCommandReceipt
+            {
+                StructSize = (uint)sizeof(RuntimeCommandReceipt),
+                SchemaVersion = 1,
+                CommandSequence = command.CommandSequence,
+                SessionId = Owner.SessionId,
+                CommandKind = command.Kind,
+            };
+            Result result = Apply(ref command, ref receipt);
+            receipt.BoundaryTick = Link.Core.CompletedTick;
+            receipt.NativeResult = (uint)result;
+            receipt.Disposition = (uint)(result == Result.Ok ? RuntimeReceiptDisposition.CoreAccepted : RuntimeReceiptDisposition.CoreRejected);
+            lock (_gate)
+            {
+                _queueHead = (_queueHead + 1) % _queue.Length;
+                _queueCount--;
+                _completed++;
+                // The place was reserved at admission.
+                _receipts.TryAppend(receipt);
+            }
+        }
+    }
+
+    private Result Apply(ref RuntimeCommand command, ref RuntimeCommandReceipt receipt)
+    {
+        ref RuntimeCommandPayload p = ref command.Payload;
+        switch ((RuntimeCommandKind)command.Kind)
+        {
+            case RuntimeCommandKind.Tool:
+                return ApplyTool(ref command, ref receipt);
+            case RuntimeCommandKind.VisibleWorld:
+                return Sized(p.VisibleWorld.StructSize, sizeof(VisibleWorldCommand)) ?? Call(&SessionBridge.SetVisibleWorld, ref p.VisibleWorld);
+            case RuntimeCommandKind.Setting:
+                fixed (SettingRequest* request = &p.Setting)
+                fixed (SettingDescriptor* descriptor = &receipt.Setting)
+                {
+                    if (request->StructSize != sizeof(SettingRequest))
+                    {
+                        return Result.InvalidStructSize;
+                    }
+
+                    descriptor->StructSize = (uint)sizeof(SettingDescriptor);
+                    Result setting = SettingExports.RequestSetting(Owner, request, descriptor);
+                    if (setting != Result.Ok)
+                    {
+                        *descriptor = default;
+                    }
+
+                    return setting;
+                }
+
+            case RuntimeCommandKind.Electrical:
+                return Sized(p.Electrical.StructSize, sizeof(ElectricalCommand)) ?? Call(&ElectricalExports.SubmitElectricalCommand, ref p.Electrical);
+            case RuntimeCommandKind.Pause:
+                Result paused = SessionBridge.SetPaused(Owner, p.Paused);
+                if (paused == Result.Ok)
+                {
+                    lock (_gate)
+                    {
+                        _clock.Advance(Now());
+                        _clock.Paused = p.Paused != 0;
+                    }
+                }
+
+                return paused;
+            case RuntimeCommandKind.Quiesce:
+                lock (_gate)
+                {
+                    _quiescent = true;
+                }
+
+                return Result.Ok;
+            case RuntimeCommandKind.Resume:
+                lock (_gate)
+                {
+                    _quiescent = false;
+                    // Quiet time is not owed: the clock picks up from now.
+                    _clock.Advance(Now());
+                }
+
+                return Result.Ok;
+            case RuntimeCommandKind.EnvironmentConfig:
+                return Sized(p.EnvironmentConfig.StructSize, sizeof(EnvironmentConfig)) ?? Call(&EnvironmentExports.SetEnvironmentConfig, ref p.EnvironmentConfig);
+            case RuntimeCommandKind.EnvironmentPreset:
+                return EnvironmentExports.SetEnvironmentPreset(Owner, p.UnsignedValue);
+            case RuntimeCommandKind.WorldExperience:
+                return Sized(p.WorldExperience.StructSize, sizeof(WorldExperienceConfig)) ?? Call(&SessionBridge.SetWorldExperienceConfig, ref p.WorldExperience);
+            case RuntimeCommandKind.PlayerBigWave:
+                return SessionBridge.TriggerPlayerBigWave(Owner, p.UnsignedValue);
+            case RuntimeCommandKind.ExperienceWave:
+                return Sized(p.ExperienceWave.StructSize, sizeof(ExperienceWaveCommand)) ?? Call(&SessionBridge.TriggerExperienceWave, ref p.ExperienceWave);
+            case RuntimeCommandKind.ExperienceTsunami:
+                return Sized(p.ExperienceTsunami.StructSize, sizeof(ExperienceTsunamiCommand)) ?? Call(&SessionBridge.TriggerExperienceTsunami, ref p.ExperienceTsunami);
+            case RuntimeCommandKind.RogueWave:
+                return EnvironmentExports.TriggerRogueWave(Owner);
+            case RuntimeCommandKind.Tsunami:
+                return EnvironmentExports.TriggerTsunami(Owner);
+            case RuntimeCommandKind.Storm:
+                return Sized(p.Storm.StructSize, sizeof(StormCommand)) ?? Call(&SessionBridge.SubmitStormCommand, ref p.Storm);
+            case RuntimeCommandKind.Npc:
+                return Sized(p.Npc.StructSize, sizeof(NpcCommand)) ?? Call(&SessionBridge.SubmitNpcCommand, ref p.Npc);
+            case RuntimeCommandKind.Ship:
+                return Sized(p.Ship.StructSize, sizeof(ShipCommand)) ?? Call(&SessionBridge.SubmitShipCommand, ref p.Ship);
+            case RuntimeCommandKind.AttachmentConfigure:
+                return Sized(p.AttachmentConfigure.StructSize, sizeof(AttachmentConfigureCommand)) ?? Call(&SessionBridge.SessionConfigureAttachment, ref p.AttachmentConfigure);
+            case RuntimeCommandKind.AttachmentRemove:
+                return Sized(p.AttachmentRemove.StructSize, sizeof(AttachmentRemoveCommand)) ?? Call(&SessionBridge.SessionRemoveAttachment, ref p.AttachmentRemove);
+            case RuntimeCommandKind.DetonateRc:
+                return SessionBridge.DetonateRcBombs(Owner);
+            case RuntimeCommandKind.DetonateAntiMatter:
+                return SessionBridge.DetonateAntiMatterBombs(Owner);
+            case RuntimeCommandKind.DestroyAt:
+                return SessionBridge.QueueDestroyAt(Owner, p.Destroy.WorldX, p.Destroy.WorldY, p.Destroy.WorldRadius);
+            case RuntimeCommandKind.Tow:
+                return Sized(p.Tow.StructSize, sizeof(TowCommand)) ?? Call(&SessionBridge.SubmitTowCommand, ref p.Tow);
+            case RuntimeCommandKind.SafePresentation:
+                return ApplySafePresentation(ref p.SafePresentation);
+            case RuntimeCommandKind.Recenter:
+                fixed (WorldRebaseCommand* rebase = &p.Rebase)
+                fixed (WorldRebaseState* state = &receipt.Rebase)
+                {
+                    if (rebase->StructSize != sizeof(WorldRebaseCommand))
+                    {
+                        return Result.InvalidStructSize;
+                    }
+
+                    state->StructSize = (uint)sizeof(WorldRebaseState);
+                    Result recentred = SessionBridge.RecenterWorld(Owner, rebase, state);
+                    if (recentred == Result.Ok)
+                    {
+                        lock (_gate)
+                        {
+                            _publicationRequested = true;
+                        }
+
+                        // The new origin is published at once, so the game can adopt it while the runtime is quiet.
+                        PublishIfAsked(force: true);
+                    }
+
+                    return recentred;
+                }
+
+            default:
+                return Result.UnsupportedCapability;
+        }
+    }
+
+    private Result ApplySafePresentation(ref RuntimeSafePresentationCommand command)
+    {
+        if (command.StructSize != sizeof(RuntimeSafePresentationCommand) || command.SchemaVersion != 1)
+        {
+            return Result.InvalidStructSize;
+        }
+
+        if (command.ApplyEnvironment != 0)
+        {
+            Result environment = Call(&EnvironmentExports.SetEnvironmentConfig, ref command.Environment);
+            if (environment != Result.Ok)
+            {
+                return environment;
+            }
+        }
+
+        return SessionBridge.SetEngineWakeMode(Owner, command.WakeMode);
+    }
+
+    /// <summary>A tool sample. A BEGIN opens a gesture slot when the core takes it; an END or CANCEL the core has
+    /// answered retires the gesture with a closure; a refused BEGIN never opened one. Receipts that retire a
+    /// gesture say so.</summary>
+    private Result ApplyTool(ref RuntimeCommand command, ref RuntimeCommandReceipt receipt)
+    {
+        ref ToolCommand tool = ref command.Payload.Tool;
+        receipt.GestureId = tool.GestureId;
+        if (tool.StructSize != sizeof(ToolCommand))
+        {
+            return Result.InvalidStructSize;
+        }
+
+        var phase = (ToolPhase)tool.Phase;
+        int slot = FindGesture(tool.GestureId);
+        if (phase == ToolPhase.Begin)
+        {
+            int free = slot < 0 ? FindGesture(0) : -1;
+            if (free < 0)
+            {
+                RefuseBegin(ref command, ref receipt);
+                return slot >= 0 ? Result.InvalidArgument : Result.BufferTooSmall;
+            }
+
+            Result begun = Call(&SessionBridge.SubmitToolCommand, ref tool);
+            if (begun != Result.Ok)
+            {
+                RefuseBegin(ref command, ref receipt);
+                return begun;
+            }
+
+            lock (_gate)
+            {
+                _gestures[free] = new OpenGesture { GestureId = tool.GestureId, BeginSequence = command.CommandSequence };
+            }
+
+            return Result.Ok;
+        }
+
+        Result result = Call(&SessionBridge.SubmitToolCommand, ref tool);
+        if (phase is ToolPhase.End or ToolPhase.Cancel)
+        {
+            receipt.Flags = (uint)RuntimeReceiptFlags.GestureClosed;
+            if (slot >= 0)
+            {
+                Close(slot, RuntimeGestureClosureReason.Retired);
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>A refused BEGIN opened nothing here, but the game holds the gesture open from its admission until a
+    /// closure arrives: it gets its closure at once, so no gesture ever stays open.</summary>
+    private void RefuseBegin(ref RuntimeCommand command, ref RuntimeCommandReceipt receipt)
+    {
+        receipt.Flags = (uint)RuntimeReceiptFlags.GestureClosed;
+        lock (_gate)
+        {
+            var closure = new RuntimeGestureClosure
+            {
+                StructSize = (uint)sizeof(RuntimeGestureClosure),
+                SchemaVersion = 1,
+                Reason = (uint)RuntimeGestureClosureReason.Retired,
+                EventId = _closures.NextId,
+                SessionId = Owner.SessionId,
+                GestureId = command.Payload.Tool.GestureId,
+                BeginCommandSequence = command.CommandSequence,
+                BoundaryTick = Link.Core.CompletedTick,
+            };
+            if (!_closures.TryAppend(closure))
+            {
+                throw new InvalidOperationException("more gestures are open than the game's gesture table holds");
+            }
+        }
+    }
+
+    private int FindGesture(ulong gestureId)
+    {
+        lock (_gate)
+        {
+            for (int i = 0; i < _gestures.Length; i++)
+            {
+                if (gestureId == 0 ? !_gestures[i].InUse : _gestures[i].InUse && _gestures[i].ClosureId == 0 && _gestures[i].GestureId == gestureId)
+                {
+                    return i;
+                }
+            }
+
+            return -1;
+        }
+    }
+
+    private void Close(int slot, RuntimeGestureClosureReason reason)
+    {
+        lock (_gate)
+        {
+            ref OpenGesture gesture = ref _gestures[slot];
+            var closure = new RuntimeGestureClosure
+            {
+                StructSize = (uint)sizeof(RuntimeGestureClosure),
+                SchemaVersion = 1,
+                Reason = (uint)reason,
+                EventId = _closures.NextId,
+                SessionId = Owner.SessionId,
+                GestureId = gesture.GestureId,
+                BeginCommandSequence = gesture.BeginSequence,
+                BoundaryTick = Link.Core.CompletedTick,
+            };
+            // One closure per slot and a slot frees only with its closure's acknowledgement: there is always room.
+            _closures.TryAppend(closure);
+            gesture.ClosureId = closure.EventId;
+        }
+    }
+
+    private static Result? Sized(uint structSize, int expected) => structSize == (uint)expected ? null : Result.InvalidStructSize;
+
+    private Result Call<T>(delegate*<ExportSession, T*, Result> call, ref T record)
+        where T : unmanaged
+    {
+        fixed (T* pointer = &record)
+        {
+            return call(Owner, pointer);
+        }
+    }
+}

@@ -1,0 +1,188 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Input;
+using Divuvo.Host;
+using Divuvo.Tools;
+using Divuvo.Tests.Support;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Host;
+
+/// <summary>Each world tool, picked as the tools page picks it and used with the mouse on the galleon, does to the
+/// ship what it is for: the measured change (heat, lost points, motion) is in the message.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class WorldToolWindowTests
+{
+    private const string Galleon = "galleon-675ff062ff";
+
+    /// <summary>How the tool is used and what it must change.</summary>
+    public enum Use
+    {
+        /// <summary>Hold the button on the deck for the given seconds.</summary>
+        Hold,
+        /// <summary>One click on the deck, then wait the given seconds.</summary>
+        Click,
+        /// <summary>One click on the deck, then the tool strip's detonate key, then wait.</summary>
+        ClickThenDetonate,
+    }
+
+    public enum Effect
+    {
+        /// <summary>The hottest point within 4 m of the target is at least this much hotter, degrees.</summary>
+        Heat,
+        /// <summary>At least this many points of the ship are gone.</summary>
+        PointsLost,
+        /// <summary>The ship's points moved at least this far on average, m.</summary>
+        Motion,
+    }
+
+    /// <summary>The target is the highest hull point near the ship's middle (the main mast's top on the galleon),
+    /// moved by the row's offset.</summary>
+    [HostWindowTheory]
+    [InlineData(DivuvoToolSelection.Flamethrower, 0f, -0.5f, Use.Hold, 2.0f, Effect.Heat, 150f)]
+    [InlineData(DivuvoToolSelection.BlackHole, 0f, -0.5f, Use.Click, 3.0f, Effect.PointsLost, 40f)]
+    [InlineData(DivuvoToolSelection.Asteroid, 0f, 0f, Use.Click, 4.0f, Effect.PointsLost, 20f)]
+    [InlineData(DivuvoToolSelection.AcidCloud, 0f, 8f, Use.Click, 8.0f, Effect.PointsLost, 10f)]
+    [InlineData(DivuvoToolSelection.VoidBomb, 0f, 3f, Use.Click, 3.0f, Effect.PointsLost, 5f)]
+    [InlineData(DivuvoToolSelection.Furniture, 0f, 0f, Use.Click, 4.0f, Effect.PointsLost, 3f)]
+    [InlineData(DivuvoToolSelection.TriggerBomb, 0f, -1f, Use.ClickThenDetonate, 1.5f, Effect.PointsLost, 5f)]
+    [InlineData(DivuvoToolSelection.FuseBomb, 0f, -1f, Use.Click, 4.5f, Effect.PointsLost, 5f)]
+    [InlineData(DivuvoToolSelection.Helicopter, 0f, -4f, Use.Hold, 4.0f, Effect.Motion, 0.2f)]
+    public void AWorldToolUsedWithTheMouseActsOnTheShip(DivuvoToolSelection tool, float offsetX, float offsetY, Use use, float seconds, Effect effect, float least)
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true);
+        DivuvoHost host = harness.Host;
+        host.SelectShip(Galleon);
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        harness.App.RunFrames(30);
+        Assert.Contains(tool, DivuvoToolCatalog.FullPlayerCatalogOrder);
+        host.SelectTool(tool);
+        Assert.Equal(tool, host.SelectedToolDefinition.Selection);
+
+        int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
+        var before = new Vector2[count];
+        var alive = new bool[count];
+        Array.Copy(points, before, count);
+        Array.Copy(member, alive, count);
+        float minX = before.Where((_, i) => alive[i]).Min(p => p.X), maxX = before.Where((_, i) => alive[i]).Max(p => p.X);
+        float middle = 0.5f * (minX + maxX);
+        Vector2 deck = before.Where((p, i) => alive[i] && MathF.Abs(p.X - middle) < 1f).OrderByDescending(p => p.Y).First();
+        Vector2 target = deck + new Vector2(offsetX, offsetY);
+        float heatBefore = HottestNear(host, target, 4f);
+        int liveBefore = alive.Count(a => a);
+
+        Press(harness, target);
+        if (use == Use.Hold)
+        {
+            harness.App.RunFrames((int)(seconds * 30));
+            SaveShot(harness, tool);
+            harness.App.RunFrames((int)(seconds * 30));
+            Release(harness);
+        }
+        else
+        {
+            Release(harness);
+            if (use == Use.ClickThenDetonate)
+            {
+                harness.App.RunFrames(10);
+                host.DetonateRemoteFromAttachmentContext();
+            }
+
+            harness.App.RunFrames((int)(seconds * 30));
+            SaveShot(harness, tool);
+            harness.App.RunFrames((int)(seconds * 30));
+        }
+
+        string state = Describe(host, tool);
+        switch (effect)
+        {
+            case Effect.Heat:
+                float heatAfter = HottestNear(host, target, 4f);
+                Assert.True(heatAfter - heatBefore >= least, $"{tool} warmed the hull near {target} by {heatAfter - heatBefore:0} degrees, not {least}: {state}");
+                break;
+            case Effect.PointsLost:
+                host.ToolHullPoints(0, out Vector2[] _, out bool[] now);
+                int lost = liveBefore - now.Take(count).Count(a => a);
+                Assert.True(lost >= least, $"{tool} took {lost} points of the ship, not {least}: {state}");
+                break;
+            case Effect.Motion:
+                host.ToolHullPoints(0, out Vector2[] moved, out bool[] _);
+                float travel = 0f;
+                for (int i = 0; i < count; i++)
+                {
+                    travel += alive[i] ? Vector2.Distance(moved[i], before[i]) : 0f;
+                }
+
+                travel /= Math.Max(1, liveBefore);
+                Assert.True(travel >= least, $"{tool} moved the ship {travel:0.00} m on average, not {least}: {state}");
+                break;
+        }
+
+        Assert.True(host._newToolFaults == 0, "a tool hook faulted: " + state);
+    }
+
+    private static string Describe(DivuvoHost host, DivuvoToolSelection tool) => tool switch
+    {
+        DivuvoToolSelection.Flamethrower => $"heat_commands:{host._flameHeatCommands} refused:{host._flameHeatRefused} tip:{host._flameTip} on_hull:{host._flameTipOnHull} quads:{host._flameVfx?.Drawn}",
+        DivuvoToolSelection.Asteroid => $"launches:{host._asteroidLaunches} strikes:{host._asteroidStrikes} ship:{host._asteroidVfx?.StrikesShip} sea:{host._asteroidVfx?.StrikesSea} dents:{host._toolDents}",
+        DivuvoToolSelection.AcidCloud => $"clouds:{host._acidSpawned} landed:{host._acidDropsLanded} sea:{host._acidDropsSea} bites:{host._acidBites} refused:{host._acidBitesRefused}",
+        DivuvoToolSelection.VoidBomb => $"fields:{host._annOpened} bites:{host._annBites} refused:{host._annBitesRefused}",
+        DivuvoToolSelection.Furniture => $"sent:{host._loadCommandsAccepted} landed:{host._loadLandings} dents:{host._loadCrushDents} splashes:{host._loadSplashes}",
+        DivuvoToolSelection.TriggerBomb or DivuvoToolSelection.FuseBomb => $"remote:{host._remoteDetonations} refused:{host._detonationsRefused} devices:{host._attachmentToolDeviceCount}",
+        DivuvoToolSelection.Helicopter => $"beam:{host._ufoBeamCommands} laser:{host._ufoLaserCommands} at:{host._ufoAt}",
+        DivuvoToolSelection.BlackHole => $"opens:{host._holeOpens} bites:{host._holeBites} refused:{host._holeBitesRefused} pulls:{host._holePullCommands} eye:{host._holeEye:0.00} at:{host._holeAt}",
+        _ => string.Empty,
+    };
+
+    private static float HottestNear(DivuvoHost host, Vector2 at, float reach)
+    {
+        ShipRenderVertex[] vertices = host.Session!.RenderVertices;
+        int n = Math.Min(host.Session!.RenderVertexCount, vertices.Length);
+        float hottest = float.NegativeInfinity;
+        for (int i = 0; i < n; i++)
+        {
+            if (Vector2.Distance(new Vector2(vertices[i].X, vertices[i].Y), at) <= reach)
+            {
+                hottest = MathF.Max(hottest, vertices[i].Temperature);
+            }
+        }
+
+        return hottest;
+    }
+
+    /// <summary>The frame in the middle of the use, beside the test assembly, for looking at.</summary>
+    private static void SaveShot(HostHarness harness, DivuvoToolSelection tool)
+    {
+        CpuImage? shot = null;
+        void Capture() => shot = Screenshot.CaptureScreen();
+        harness.App.FrameDrawn += Capture;
+        try
+        {
+            harness.App.RunFrame();
+        }
+        finally
+        {
+            harness.App.FrameDrawn -= Capture;
+        }
+
+        shot?.SavePng(Path.Combine(AppContext.BaseDirectory, "world-tool-" + tool + ".png"));
+    }
+
+    internal static void Press(HostHarness harness, Vector2 world)
+    {
+        Assert.True(harness.Host.WorldToolInput!.TryGetCamera(out CameraView camera));
+        Vector3 pixel = camera.WorldToScreenPoint(new Vector3(world, 0f));
+        float sx = harness.App.Input.ScreenWidth / (float)camera.PixelWidth, sy = harness.App.Input.ScreenHeight / (float)camera.PixelHeight;
+        var mouse = (InjectedInputSource)harness.App.Input.Source;
+        mouse.MoveMouseTopLeft(pixel.X * sx, harness.App.Input.ScreenHeight - pixel.Y * sy);
+        harness.App.RunFrames(1);
+        mouse.PressMouse();
+        harness.App.RunFrames(3);
+    }
+
+    internal static void Release(HostHarness harness)
+    {
+        ((InjectedInputSource)harness.App.Input.Source).ReleaseMouse();
+        harness.App.RunFrames(1);
+    }
+}

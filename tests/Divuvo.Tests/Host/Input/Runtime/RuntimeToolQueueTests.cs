@@ -1,0 +1,189 @@
+using Divuvo.Host;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Host.Input.Runtime;
+
+/// <summary>The invariants of the runtime tool queue: a terminal always has its place, nothing is dropped silently,
+/// every receipt and closure meets the sample and gesture it answers.</summary>
+public class RuntimeToolQueueTests
+{
+    private const ulong Session = 41;
+
+    private static DivuvoRuntimeToolQueue.Packet Sample(ulong gesture, ToolPhase phase, uint tool = 2) =>
+        new() { Session = Session, Tool = new ToolCommand { GestureId = gesture, Phase = (uint)phase, ToolId = tool } };
+
+    private static RuntimeCommandReceipt Receipt(ulong sequence, ulong gesture, bool accepted = true, bool closed = false) => new()
+    {
+        CommandSequence = sequence,
+        SessionId = Session,
+        GestureId = gesture,
+        Disposition = (uint)(accepted ? RuntimeReceiptDisposition.CoreAccepted : RuntimeReceiptDisposition.CoreRejected),
+        NativeResult = accepted ? 0u : (uint)Result.ToolNotAvailable,
+        Flags = closed ? (uint)RuntimeReceiptFlags.GestureClosed : 0,
+    };
+
+    /// <summary>A submitter that hands out sequences 1, 2, 3 … until told to push back.</summary>
+    private sealed class Runtime
+    {
+        public ulong Next = 1;
+        public Result Answer = Result.Ok;
+        public readonly List<ToolCommand> Tools = [];
+        public int Views;
+
+        public Result View(ref VisibleWorldCommand command, in RuntimeCapturedTarget target, out ulong sequence)
+        {
+            sequence = Answer == Result.Ok ? Next++ : 0;
+            Views += Answer == Result.Ok ? 1 : 0;
+            return Answer;
+        }
+
+        public Result Tool(ref ToolCommand command, in RuntimeCapturedTarget target, out ulong sequence)
+        {
+            sequence = Answer == Result.Ok ? Next++ : 0;
+            if (Answer == Result.Ok)
+            {
+                Tools.Add(command);
+            }
+
+            return Answer;
+        }
+    }
+
+    // Rows: queue (ordinary, gestures), the samples staged before, the sample tried, whether it is taken.
+    public static TheoryData<string, int, int, (ulong Gesture, ToolPhase Phase)[], (ulong Gesture, ToolPhase Phase), bool> Reservations() => new()
+    {
+        { "a begin needs its own place and its terminal's", 1, 1, [], (1, ToolPhase.Begin), true },
+        { "a second begin of the same gesture", 4, 4, [(1, ToolPhase.Begin)], (1, ToolPhase.Begin), false },
+        { "a begin when every gesture slot is taken", 8, 1, [(1, ToolPhase.Begin)], (2, ToolPhase.Begin), false },
+        { "an update when only the reservations are left", 1, 2, [(1, ToolPhase.Begin), (1, ToolPhase.Update)], (1, ToolPhase.Update), false },
+        { "an update takes the last ordinary place", 2, 2, [(1, ToolPhase.Begin)], (1, ToolPhase.Update), true },
+        { "a begin needs two places where one is left", 2, 2, [(1, ToolPhase.Begin), (1, ToolPhase.Update)], (2, ToolPhase.Begin), false },
+        { "an end always finds its reserved place", 1, 2, [(1, ToolPhase.Begin), (1, ToolPhase.Update)], (1, ToolPhase.End), true },
+        { "an update after the end was staged", 4, 4, [(1, ToolPhase.Begin), (1, ToolPhase.End)], (1, ToolPhase.Update), false },
+        { "a second terminal", 4, 4, [(1, ToolPhase.Begin), (1, ToolPhase.Cancel)], (1, ToolPhase.End), false },
+        { "an update of a gesture that never began", 4, 4, [], (9, ToolPhase.Update), false },
+        { "gesture id 0", 4, 4, [], (0, ToolPhase.Begin), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Reservations))]
+    public void ReservationsKeepATerminalPlaceForEveryOpenGesture(string name, int ordinary, int gestures, (ulong Gesture, ToolPhase Phase)[] before,
+        (ulong Gesture, ToolPhase Phase) tried, bool taken)
+    {
+        var queue = new DivuvoRuntimeToolQueue(ordinary, gestures);
+        foreach ((ulong gesture, ToolPhase phase) in before)
+        {
+            Assert.True(queue.Enqueue(Sample(gesture, phase)), name + ": setup sample refused");
+        }
+
+        Assert.Equal(taken, queue.Enqueue(Sample(tried.Gesture, tried.Phase)));
+        Assert.True(queue.Count + queue.ReservedTerminals <= queue.EntryCapacity, name + ": places overcommitted");
+    }
+
+    [Fact]
+    public void BackPressureKeepsTheHeadAndTheNextPumpSendsItInOrder()
+    {
+        var queue = new DivuvoRuntimeToolQueue(8, 4);
+        var runtime = new Runtime { Answer = Result.BufferTooSmall };
+        queue.Enqueue(Sample(1, ToolPhase.Begin));
+        queue.Enqueue(Sample(1, ToolPhase.Update));
+
+        Assert.True(queue.Pump(runtime.View, runtime.Tool, out Result failure));
+        Assert.Equal(Result.Ok, failure);
+        Assert.Equal(2, queue.Count);
+
+        runtime.Answer = Result.Ok;
+        Assert.True(queue.Pump(runtime.View, runtime.Tool, out _));
+        Assert.Equal([(uint)ToolPhase.Begin, (uint)ToolPhase.Update], runtime.Tools.Select(t => t.Phase));
+        Assert.Equal(0, queue.Count);
+
+        runtime.Answer = Result.ToolNotAvailable;
+        queue.Enqueue(Sample(1, ToolPhase.End));
+        Assert.False(queue.Pump(runtime.View, runtime.Tool, out failure));
+        Assert.Equal(Result.ToolNotAvailable, failure);
+    }
+
+    [Fact]
+    public void AViewIsAdmittedOnceBeforeItsSampleEvenWhenTheSamplePushesBack()
+    {
+        var queue = new DivuvoRuntimeToolQueue(8, 4);
+        var runtime = new Runtime();
+        DivuvoRuntimeToolQueue.Packet begin = Sample(1, ToolPhase.Begin);
+        begin.HasView = true;
+        queue.Enqueue(begin);
+        int calls = 0;
+        DivuvoRuntimeToolQueue.SubmitTool pushBackOnce = (ref ToolCommand c, in RuntimeCapturedTarget t, out ulong s) =>
+        {
+            if (calls++ == 0)
+            {
+                s = 0;
+                return Result.BufferTooSmall;
+            }
+
+            return runtime.Tool(ref c, t, out s);
+        };
+
+        queue.Pump(runtime.View, pushBackOnce, out _);
+        queue.Pump(runtime.View, pushBackOnce, out _);
+
+        Assert.Equal(1, runtime.Views);
+        Assert.Single(runtime.Tools);
+        Assert.Equal(2, queue.PendingReceiptCount);
+    }
+
+    [Fact]
+    public void ReceiptsAnsweredOutOfOrderEachFindTheirOwnSample()
+    {
+        var queue = new DivuvoRuntimeToolQueue(8, 4);
+        var runtime = new Runtime();
+        queue.Enqueue(Sample(1, ToolPhase.Begin));
+        queue.Enqueue(Sample(2, ToolPhase.Begin));
+        queue.Enqueue(Sample(1, ToolPhase.End));
+        queue.Pump(runtime.View, runtime.Tool, out _);
+
+        Assert.True(queue.Observe(Receipt(3, 1, closed: true), out var end));
+        Assert.True(queue.Observe(Receipt(1, 1), out var first));
+        Assert.False(queue.Observe(Receipt(3, 1), out _));
+        Assert.Throws<InvalidOperationException>(() => queue.Observe(Receipt(2, gesture: 1), out _));
+
+        Assert.Equal((uint)ToolPhase.End, end.Packet.Tool.Phase);
+        Assert.True(end.Closed);
+        Assert.Equal((uint)ToolPhase.Begin, first.Packet.Tool.Phase);
+        Assert.Equal(1, queue.OpenGestureCount);
+        Assert.Equal(1, queue.ReservedTerminals);
+    }
+
+    [Fact]
+    public void ARejectedTerminalLetsTheGestureSendUpdatesAndANewTerminal()
+    {
+        var queue = new DivuvoRuntimeToolQueue(8, 4);
+        var runtime = new Runtime();
+        queue.Enqueue(Sample(1, ToolPhase.Begin));
+        queue.Enqueue(Sample(1, ToolPhase.End));
+        queue.Pump(runtime.View, runtime.Tool, out _);
+        Assert.False(queue.Enqueue(Sample(1, ToolPhase.Update)));
+
+        queue.Observe(Receipt(2, 1, accepted: false), out _);
+
+        Assert.True(queue.Enqueue(Sample(1, ToolPhase.Update)));
+        Assert.True(queue.Enqueue(Sample(1, ToolPhase.Cancel)));
+    }
+
+    [Fact]
+    public void AClosureOfAnotherBeginIsAnErrorAndAMatchingOneFreesTheSlot()
+    {
+        var queue = new DivuvoRuntimeToolQueue(8, 1);
+        var runtime = new Runtime();
+        queue.Enqueue(Sample(5, ToolPhase.Begin));
+        queue.Pump(runtime.View, runtime.Tool, out _);
+
+        var wrong = new RuntimeGestureClosure { SessionId = Session, GestureId = 5, BeginCommandSequence = 9 };
+        Assert.Throws<InvalidOperationException>(() => queue.ObserveClosure(wrong, out _));
+
+        var right = wrong with { BeginCommandSequence = 1 };
+        Assert.True(queue.ObserveClosure(right, out uint tool));
+        Assert.Equal(2u, tool);
+        Assert.Equal(0, queue.ReservedTerminals);
+        Assert.True(queue.Enqueue(Sample(6, ToolPhase.Begin)));
+    }
+}

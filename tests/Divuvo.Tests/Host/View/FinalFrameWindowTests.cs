@@ -1,0 +1,100 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Host;
+using Divuvo.Tests.Support;
+
+namespace Divuvo.Tests.Host;
+
+/// <summary>The final grade in the running game: at night and under water the world is drawn through the present
+/// pass, which darkens the corners and tints the picture; off, the same frame is drawn plain.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class FinalFrameWindowTests
+{
+    public enum View
+    {
+        Night,
+        Underwater,
+    }
+
+    [HostWindowTheory]
+    [InlineData(View.Night)]
+    [InlineData(View.Underwater)]
+    public void TheGradedViewHasDarkerCornersThanThePlainOne(View view)
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true);
+        DivuvoHost host = harness.Host;
+        host.SelectShip("galleon-675ff062ff");
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        harness.App.RunFrames(30);
+        if (view == View.Night)
+        {
+            host.SetManualSkyTimeOfDay(0.02f);
+        }
+        else
+        {
+            host.CameraController.SetShipFollowEnabled(false, false);
+            var camera = host.CameraController.View;
+            // Half a view height under the sea: most of the picture lies below the surface.
+            float down = camera.OrthographicSize * 1.6f;
+            host.CameraController.PanByScreenDeltaForLaunchOption(new Vector2(0f, camera.PixelHeight / (2f * camera.OrthographicSize) * down));
+        }
+
+        harness.App.RunFrames(20);
+        Assert.True(host.FinalFrameWantsPass, $"weights {host._finalFrame.CurrentWeights}");
+        Assert.True(host.WorldRenderTargetActive, "the graded view is drawn through the present pass");
+        if (view == View.Night)
+        {
+            Assert.True(host._finalFrame.CurrentWeights.Night > 0.9f, $"weights {host._finalFrame.CurrentWeights}");
+        }
+        else
+        {
+            Assert.True(host._finalFrame.CurrentWeights.Underwater > 0.9f, $"weights {host._finalFrame.CurrentWeights}");
+            Assert.True(host._finalFrame.Published[3].Z > 0.3f, "the depth tint is on");
+        }
+
+        CpuImage graded = Shot(harness);
+        graded.SavePng(Path.Combine(AppContext.BaseDirectory, "final-frame-" + view + ".png"));
+        host._finalFrameLaunchOff = true;
+        harness.App.RunFrames(3);
+        Assert.False(host.WorldRenderTargetActive);
+        CpuImage plain = Shot(harness);
+        plain.SavePng(Path.Combine(AppContext.BaseDirectory, "final-frame-" + view + "-plain.png"));
+
+        // The corners (above the HUD bar, clear of the side controls) against the same corners ungraded.
+        float gradedCorner = Luma(graded, 160, 140, 60) + Luma(graded, graded.Width - 200, 140, 60);
+        float plainCorner = Luma(plain, 160, 140, 60) + Luma(plain, plain.Width - 200, 140, 60);
+        Assert.True(gradedCorner < plainCorner * 0.97f, $"graded corners {gradedCorner:0.0} against plain {plainCorner:0.0}");
+    }
+
+    private static float Luma(CpuImage image, int x0, int y0, int size)
+    {
+        double sum = 0;
+        for (int y = y0; y < y0 + size; y++)
+        {
+            for (int x = x0; x < x0 + size; x++)
+            {
+                Color32 c = image.GetPixel(x, y);
+                sum += 0.2126 * c.R + 0.7152 * c.G + 0.0722 * c.B;
+            }
+        }
+
+        return (float)(sum / (size * size));
+    }
+
+    private static CpuImage Shot(HostHarness harness)
+    {
+        CpuImage? shot = null;
+        void Capture() => shot = Screenshot.CaptureScreen();
+        harness.App.FrameDrawn += Capture;
+        try
+        {
+            harness.App.RunFrame();
+        }
+        finally
+        {
+            harness.App.FrameDrawn -= Capture;
+        }
+
+        return shot!;
+    }
+}

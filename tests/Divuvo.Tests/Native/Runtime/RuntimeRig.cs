@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using Divuvo.Native;
+using Divuvo.Tests.Native.Sessions;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Native.Runtime;
+
+/// <summary>A live session of the shipped library handed to its owned runtime, with the receipts, closures and
+/// events of each drain kept for the test to read.</summary>
+internal sealed class RuntimeRig : IDisposable, IDivuvoNativeEventConsumer
+{
+    public RuntimeRig(bool start = true, uint receiptCapacity = 1024, string? shipId = null)
+    {
+        Session = NativeSessionFactory.Create(shipId ?? NativeTestData.SmallestShipId);
+        Session.StepTicks(2);
+        Session.ReadCoherentSnapshot();
+        if (start)
+        {
+            Session.SetPublishedSnapshotReaderEnabled(true);
+            Session.ReadCoherentSnapshot();
+            RuntimeTransportConfig config = NativeSession.CreateRuntimeTransportConfig(0x40000, 0x4000);
+            config.ClockMode = (uint)RuntimeClockMode.Monotonic;
+            config.ReceiptCapacity = receiptCapacity;
+            Session.StartRuntimeTransport(config);
+            Session.StartRuntimeClock(0);
+        }
+    }
+
+    public NativeSession Session { get; }
+
+    public List<RuntimeCommandReceipt> Receipts { get; } = [];
+
+    public List<RuntimeGestureClosure> Closures { get; } = [];
+
+    public int Outcomes { get; private set; }
+
+    public int ToolResults { get; private set; }
+
+    public void ConsumeOutcome(in OutcomeEvent outcome) => Outcomes++;
+
+    public void ConsumeToolCommandResult(in ToolCommandResult result) => ToolResults++;
+
+    /// <summary>One frame of the runtime road: receipts, closures, adoption, events, the next publication.</summary>
+    public void Frame()
+    {
+        Session.DrainRuntimeReceipts(Receipts.Add, 4);
+        Session.DrainRuntimeGestureClosures(Closures.Add, 4);
+        Session.TryAdoptPublishedSnapshot();
+        Session.DrainRuntimeNativeEvents(this, 4);
+        Session.RequestRuntimePublication();
+    }
+
+    /// <summary>Runs frames until the condition holds; fails after five seconds.</summary>
+    public void FramesUntil(Func<bool> condition, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > TimeSpan.FromSeconds(5))
+            {
+                throw new TimeoutException("runtime never reached: " + what);
+            }
+
+            Frame();
+            Thread.Sleep(2);
+        }
+    }
+
+    public RuntimeCommandReceipt ReceiptOf(ulong sequence)
+    {
+        FramesUntil(() => Receipts.Exists(r => r.CommandSequence == sequence), "the receipt of command " + sequence);
+        return Receipts.Find(r => r.CommandSequence == sequence);
+    }
+
+    public void Dispose()
+    {
+        if (Session.RuntimeTransportEnabled)
+        {
+            Session.StopAndDrainForShutdown(this, Receipts.Add, TimeSpan.FromSeconds(5), _ => { }, _ => { }, Closures.Add);
+        }
+
+        Session.Dispose();
+    }
+}

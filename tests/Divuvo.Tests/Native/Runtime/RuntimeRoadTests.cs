@@ -1,0 +1,290 @@
+using Divuvo.Native;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Native.Runtime;
+
+/// <summary>The owned runtime of the shipped library, driven through the session as the game drives it.</summary>
+public unsafe class RuntimeRoadTests
+{
+    /// <summary>A command as the direct road sends it (a live export) and as the runtime road queues it.</summary>
+    public sealed record RoadCommand(RuntimeCommandKind Kind, Func<NativeSession, RuntimeCommandPayload> Payload, Func<NativeSession, Result> Direct);
+
+    private static readonly Dictionary<string, RoadCommand> s_commands = new()
+    {
+        ["calm preset"] = new(RuntimeCommandKind.EnvironmentPreset, _ => Payload(1u), s => qzx_set_environment_preset(s.Handle, 1)),
+        ["rogue wave"] = new(RuntimeCommandKind.RogueWave, _ => Payload(0u), s => qzx_trigger_rogue_wave(s.Handle)),
+        ["tsunami"] = new(RuntimeCommandKind.Tsunami, _ => Payload(0u), s => qzx_trigger_tsunami(s.Handle)),
+        ["player big wave"] = new(RuntimeCommandKind.PlayerBigWave, _ => Payload(0u), s => qzx_trigger_player_big_wave(s.Handle, 0)),
+        ["storm"] = new(RuntimeCommandKind.Storm, _ => Payload(Storm()), s =>
+        {
+            StormCommand storm = Storm();
+            return qzx_submit_storm_command(s.Handle, &storm);
+        }),
+        ["destroy under the finger"] = new(RuntimeCommandKind.DestroyAt, s => Payload(Destroy(s)), s =>
+        {
+            RuntimeDestroyCommand d = Destroy(s);
+            return qzx_queue_destroy_at(s.Handle, d.WorldX, d.WorldY, d.WorldRadius);
+        }),
+        ["detonate remote bombs"] = new(RuntimeCommandKind.DetonateRc, _ => Payload(0u), s => qzx_detonate_rc_bombs(s.Handle)),
+        ["detonate anti-matter bombs"] = new(RuntimeCommandKind.DetonateAntiMatter, _ => Payload(0u), s => qzx_detonate_anti_matter_bombs(s.Handle)),
+        ["groundswell length setting"] = new(RuntimeCommandKind.Setting, s => Payload(Setting(s)), s =>
+        {
+            SettingRequest request = Setting(s);
+            SettingDescriptor answer = new() { StructSize = (uint)sizeof(SettingDescriptor) };
+            return qzx_request_setting(s.Handle, &request, &answer);
+        }),
+        ["camera coverage"] = new(RuntimeCommandKind.VisibleWorld, _ => Payload(View()), s =>
+        {
+            VisibleWorldCommand view = View();
+            return qzx_set_visible_world(s.Handle, &view);
+        }),
+        ["smash on the hull"] = new(RuntimeCommandKind.Tool, s => Payload(Tool(s, ToolId.Smash)), s =>
+        {
+            ToolCommand tool = Tool(s, ToolId.Smash);
+            return qzx_submit_tool_command(s.Handle, &tool);
+        }),
+        ["heat ray on the hull"] = new(RuntimeCommandKind.Tool, s => Payload(Tool(s, ToolId.HeatRay)), s =>
+        {
+            ToolCommand tool = Tool(s, ToolId.HeatRay);
+            return qzx_submit_tool_command(s.Handle, &tool);
+        }),
+        ["fuse bomb placed"] = new(RuntimeCommandKind.Tool, s => Payload(Tool(s, ToolId.FuseBomb)), s =>
+        {
+            ToolCommand tool = Tool(s, ToolId.FuseBomb);
+            return qzx_submit_tool_command(s.Handle, &tool);
+        }),
+    };
+
+    public static TheoryData<string> CommandNames() => new(s_commands.Keys);
+
+    [Theory]
+    [MemberData(nameof(CommandNames))]
+    public void EveryCommandOfTheDirectRoadIsAcceptedTheSameWayOnTheRuntimeRoad(string name)
+    {
+        RoadCommand command = s_commands[name];
+        Result direct;
+        using (var directRig = new RuntimeRig(start: false))
+        {
+            directRig.Session.LoadSettings(requireInitialState: false);
+            direct = command.Direct(directRig.Session);
+        }
+
+        using var rig = new RuntimeRig();
+        RuntimeCommandPayload payload = command.Payload(rig.Session);
+        RuntimeCapturedTarget target = rig.Session.CaptureRuntimeWorldTarget(0);
+        RuntimeCommand queued = new() { Kind = (uint)command.Kind, Target = target, Payload = payload };
+
+        Assert.Equal(Result.Ok, rig.Session.SubmitRuntimeCommand(ref queued, out ulong sequence));
+        RuntimeCommandReceipt receipt = rig.ReceiptOf(sequence);
+
+        Assert.Equal(Result.Ok, direct);
+        Assert.Equal(direct, (Result)receipt.NativeResult);
+        Assert.Equal((uint)RuntimeReceiptDisposition.CoreAccepted, receipt.Disposition);
+    }
+
+    [Fact]
+    public void TheRuntimeRunsOnItsOwnClockAndEveryFrameAdoptsANewPublication()
+    {
+        using var rig = new RuntimeRig();
+        ulong startTick = rig.Session.SnapshotInfo.Stamp.CompletedTick;
+        ulong adoptions = rig.Session.PublishedSnapshotAdoptedCount;
+
+        rig.FramesUntil(() => rig.Session.SnapshotInfo.Stamp.CompletedTick >= startTick + 16, "a quarter second of ticks");
+
+        Assert.True(rig.Session.PublishedSnapshotAdoptedCount > adoptions + 1,
+            "adopted " + (rig.Session.PublishedSnapshotAdoptedCount - adoptions) + " publications");
+        Assert.Equal(rig.Session.SnapshotInfo.Stamp.SnapshotId, rig.Session.SnapshotInfo.Stamp.SnapshotId);
+        Assert.True(rig.Session.RuntimeClockStatus.Started == 1 && rig.Session.RuntimeClockStatus.Failure == 0);
+    }
+
+    [Fact]
+    public void AGestureIsAnsweredSampleBySampleAndClosedOnceAndNoneStaysOpen()
+    {
+        using var rig = new RuntimeRig();
+        ulong last = 0;
+        foreach (ToolPhase phase in new[] { ToolPhase.Begin, ToolPhase.Update, ToolPhase.Update, ToolPhase.End })
+        {
+            ToolCommand tool = Tool(rig.Session, ToolId.HeatRay);
+            tool.Phase = (uint)phase;
+            Assert.Equal(Result.Ok, rig.Session.SubmitToolCommand(ref tool, rig.Session.CaptureRuntimeWorldTarget(0), out last));
+        }
+
+        Assert.Equal(1, rig.Session.RuntimeOpenGestureCount);
+        rig.ReceiptOf(last);
+        rig.FramesUntil(() => rig.Session.RuntimeOpenGestureCount == 0, "the gesture's closure acknowledged");
+
+        Assert.Equal(4, rig.Receipts.Count);
+        Assert.All(rig.Receipts, r => Assert.True(r.Disposition == (uint)RuntimeReceiptDisposition.CoreAccepted, "sample " + r.CommandSequence + ": " + (Result)r.NativeResult));
+        Assert.Equal((uint)RuntimeReceiptFlags.GestureClosed, rig.Receipts[^1].Flags);
+        RuntimeGestureClosure closure = Assert.Single(rig.Closures);
+        Assert.Equal(7UL, closure.GestureId);
+        Assert.Equal(rig.Receipts[0].CommandSequence, closure.BeginCommandSequence);
+    }
+
+    [Fact]
+    public void ARefusedBeginIsClosedAtOnceSoItsGestureDoesNotStayOpen()
+    {
+        using var rig = new RuntimeRig();
+        ToolCommand tool = Tool(rig.Session, ToolId.FishCall);
+        Assert.Equal(Result.Ok, rig.Session.SubmitToolCommand(ref tool, rig.Session.CaptureRuntimeWorldTarget(0), out ulong begin));
+
+        RuntimeCommandReceipt receipt = rig.ReceiptOf(begin);
+        rig.FramesUntil(() => rig.Session.RuntimeOpenGestureCount == 0, "the refused gesture's closure acknowledged");
+
+        Assert.Equal((uint)RuntimeReceiptDisposition.CoreRejected, receipt.Disposition);
+        Assert.Equal(Result.ToolNotAvailable, (Result)receipt.NativeResult);
+        Assert.Equal((uint)RuntimeReceiptFlags.GestureClosed, receipt.Flags);
+        Assert.Equal(begin, Assert.Single(rig.Closures).BeginCommandSequence);
+    }
+
+    [Fact]
+    public void AnElectricalControlWaitsForItsReceiptAndIsFreeAgainOnceItCame()
+    {
+        using var rig = new RuntimeRig(shipId: "galleon-675ff062ff");
+        NativeSession s = rig.Session;
+        Assert.NotEmpty(s.ElectricalControlDescriptors.ToArray());
+
+        Assert.Equal(Result.Ok, s.SetRuntimeElectricalControl(0, 1f));
+        Assert.Equal(Result.ElectricalCommandPending, s.SetRuntimeElectricalControl(0, 0f));
+        Assert.Equal(Result.ElectricalControlNotFound, s.SetRuntimeElectricalControl(s.ElectricalControlDescriptors.Length, 0f));
+        rig.ReceiptOf(s.RuntimeLastAdmittedSequence);
+
+        Assert.NotEqual(Result.ElectricalCommandPending, s.SetRuntimeElectricalControl(0, 0f));
+    }
+
+    [Fact]
+    public void MoreUnreceiptedCommandsThanTheAdmissionRingHoldsAreHeldBackNotOverwritten()
+    {
+        using var rig = new RuntimeRig(receiptCapacity: 8);
+        RuntimeCapturedTarget target = rig.Session.CaptureRuntimeWorldTarget(0);
+        int admitted = 0;
+        Result refused = Result.Ok;
+        for (int i = 0; i < 9; i++)
+        {
+            RuntimeCommand command = new() { Kind = (uint)RuntimeCommandKind.EnvironmentPreset, Target = target, Payload = Payload(1u) };
+            Result result = rig.Session.SubmitRuntimeCommand(ref command, out _);
+            if (result == Result.Ok)
+            {
+                admitted++;
+            }
+            else
+            {
+                refused = result;
+            }
+        }
+
+        Assert.Equal(8, admitted);
+        Assert.Equal(Result.BufferTooSmall, refused);
+        rig.ReceiptOf(8);
+        RuntimeCommand next = new() { Kind = (uint)RuntimeCommandKind.EnvironmentPreset, Target = target, Payload = Payload(1u) };
+        Assert.Equal(Result.Ok, rig.Session.SubmitRuntimeCommand(ref next, out ulong ninth));
+        Assert.Equal(9UL, ninth);
+        Assert.Equal((uint)RuntimeReceiptDisposition.CoreAccepted, rig.ReceiptOf(9).Disposition);
+    }
+
+    [Fact]
+    public void AQuietRuntimePassesTheRecentreFenceAndTheNewOriginArrivesWithItsPublication()
+    {
+        using var rig = new RuntimeRig();
+        NativeSession s = rig.Session;
+        s.SetRuntimeRecenterSubmissionBarrier(true);
+        RuntimeCommand tool = new() { Kind = (uint)RuntimeCommandKind.EnvironmentPreset, Target = s.CaptureRuntimeWorldTarget(0), Payload = Payload(1u) };
+        Assert.Equal(Result.BufferTooSmall, s.SubmitRuntimeCommand(ref tool, out _));
+        Assert.Equal(Result.Ok, s.SubmitRuntimeQuiesce(out ulong quiesce));
+        rig.ReceiptOf(quiesce);
+        NativeSession.RuntimeRecenterFence fence = default;
+        rig.FramesUntil(() => s.TryCaptureRuntimeRecenterFence(quiesce, out fence), "the fence");
+        ulong originRevision = s.PublishedOriginRevision;
+
+        Assert.Equal(Result.Ok, s.SubmitRuntimeRecenter(0, fence, out ulong recenter));
+        RuntimeCommandReceipt receipt = rig.ReceiptOf(recenter);
+        Assert.True(receipt.Disposition == (uint)RuntimeReceiptDisposition.CoreAccepted, "recentre: " + (Result)receipt.NativeResult);
+        rig.FramesUntil(() => s.PublishedOriginRevision >= receipt.Rebase.RebaseCount, "the publication of the new origin");
+        s.ConfirmRuntimeRecenterPublication(receipt.Rebase);
+        Assert.Equal(Result.Ok, s.SubmitRuntimeResume(out ulong resume));
+        rig.ReceiptOf(resume);
+        s.SetRuntimeRecenterSubmissionBarrier(false);
+
+        Assert.True(s.PublishedOriginRevision >= originRevision);
+        Assert.Equal(receipt.Rebase.OriginX, s.WorldOriginX);
+    }
+
+    [Fact]
+    public void AStaleFenceIsRefusedWithoutQueuingTheRecentre()
+    {
+        using var rig = new RuntimeRig();
+        NativeSession s = rig.Session;
+        rig.Frame();
+        var stale = new NativeSession.RuntimeRecenterFence(s.SessionId, s.SnapshotInfo.Stamp.SnapshotId, 0, s.PublishedSnapshotSequence,
+            s.PublishedOriginRevision, BitConverter.Int64BitsToDouble(BitConverter.DoubleToInt64Bits(s.WorldOriginX) + 1), 0, 0, 0, 0);
+        ulong before = s.RuntimeLastAdmittedSequence;
+
+        Assert.Equal(Result.InvalidState, s.SubmitRuntimeRecenter(0, stale, out ulong sequence));
+        Assert.Equal(0UL, sequence);
+        Assert.Equal(before, s.RuntimeLastAdmittedSequence);
+    }
+
+    [Fact]
+    public void ShutdownStopsDrainsAndClosesTheTransportWellWithinItsLimit()
+    {
+        var rig = new RuntimeRig();
+        ToolCommand tool = Tool(rig.Session, ToolId.Smash);
+        Assert.Equal(Result.Ok, rig.Session.SubmitToolCommand(ref tool, rig.Session.CaptureRuntimeWorldTarget(0), out _));
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+
+        rig.Session.StopAndDrainForShutdown(rig, rig.Receipts.Add, TimeSpan.FromSeconds(5), _ => { }, _ => { }, rig.Closures.Add);
+
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(5), "took " + watch.Elapsed);
+        Assert.False(rig.Session.RuntimeTransportEnabled);
+        Assert.Single(rig.Receipts);
+        rig.Session.Dispose();
+    }
+
+    [Fact]
+    public void ASessionWhoseRuntimeWillNotBeDrainedCanStillBeReleased()
+    {
+        var rig = new RuntimeRig();
+
+        Assert.Throws<InvalidOperationException>(() => rig.Session.Dispose());
+        rig.Session.AbandonRuntimeTransport();
+        rig.Session.Dispose();
+
+        Assert.False(rig.Session.RuntimeTransportEnabled);
+    }
+
+    private static RuntimeCommandPayload Payload<T>(in T record)
+        where T : unmanaged => NativeSession.MakeRuntimeWorldPayload(record);
+
+    private static StormCommand Storm() => new() { StructSize = 24, CommandType = 1, RequestId = 1 };
+
+    private static RuntimeDestroyCommand Destroy(NativeSession s) =>
+        new() { WorldX = s.Positions[0].X, WorldY = s.Positions[0].Y, WorldRadius = 2.5f };
+
+    private static SettingRequest Setting(NativeSession s)
+    {
+        SettingDescriptor d = s.GetSettingDescriptor(SettingId.GroundswellLength);
+        return new SettingRequest
+        {
+            StructSize = (uint)sizeof(SettingRequest),
+            SettingId = (uint)SettingId.GroundswellLength,
+            ValueType = d.ValueType,
+            Value = 1.61,
+            ExpectedRevision = d.Revision,
+        };
+    }
+
+    private static VisibleWorldCommand View() =>
+        new() { StructSize = (uint)sizeof(VisibleWorldCommand), RequestId = 1, CenterX = 0, CenterY = 0, Width = 80, Height = 45 };
+
+    private static ToolCommand Tool(NativeSession s, ToolId id) => new()
+    {
+        StructSize = (uint)sizeof(ToolCommand),
+        ToolId = (uint)id,
+        Phase = (uint)ToolPhase.Begin,
+        GestureId = 7,
+        WorldX = s.Positions[s.Positions.Count / 2].X,
+        WorldY = s.Positions[s.Positions.Count / 2].Y,
+        Radius = 1f,
+        Strength = 1f,
+    };
+}
