@@ -71,6 +71,13 @@ public sealed class DivuvoHudView : Behaviour
 
     public bool SettingsOpen => Settings is { IsOpen: true };
 
+    /// <summary>The world picker, a dock sliding up over the bottom of the screen; the host builds it into each HUD.</summary>
+    public Worlds.DivuvoWorldSelectView? WorldSelect { get; private set; }
+
+    public void ConfigureWorldSelect(Worlds.DivuvoWorldSelectView? worldSelect) => WorldSelect = worldSelect;
+
+    public bool WorldSelectOpen => WorldSelect is { IsOpen: true };
+
     /// <summary>The keys beside the bar: quick slots, screenshot, shipyard tile, worlds, frames-per-second readout.</summary>
     public DivuvoHudShellView? Shell { get; private set; }
 
@@ -88,7 +95,7 @@ public sealed class DivuvoHudView : Behaviour
     public bool IsModalVisible => ModalPage != DivuvoHudModalPage.None;
 
     /// <summary>The router keeps the world from the pointer, or the window is taller than wide.</summary>
-    public bool BlocksWorldInput => (_router?.BlocksWorldInput ?? false) || (_layoutController?.BlocksWorldInput ?? false) || SettingsOpen;
+    public bool BlocksWorldInput => (_router?.BlocksWorldInput ?? false) || (_layoutController?.BlocksWorldInput ?? false) || SettingsOpen || WorldSelectOpen;
 
     public void ConfigureReferences(Canvas rootCanvas, CanvasScaler canvasScaler, DivuvoHudSafeArea safeArea, Canvas staticCanvas,
         Canvas dynamicCanvas, Canvas modalCanvas, Canvas criticalCanvas, RectTransform staticRoot, RectTransform dynamicRoot,
@@ -232,7 +239,11 @@ public sealed class DivuvoHudView : Behaviour
 
     public bool CloseTopmost() => _router?.CloseTopmost() ?? false;
 
-    public void CloseAll() => _router?.CloseAll();
+    public void CloseAll()
+    {
+        _router?.CloseAll();
+        WorldSelect?.Close();
+    }
 
     public void SetPresentationHidden(bool hidden)
     {

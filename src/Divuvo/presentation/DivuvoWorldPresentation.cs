@@ -288,6 +288,10 @@ public sealed class DivuvoWorldPresentation : IDisposable
     /// session's previous tick by the elapsed part of the next one; without one (asynchronous or runtime-owned
     /// ticks) the published snapshots are paired on the wall clock.
     /// </summary>
+    /// <summary>Whether this frame draws the secondary visuals (plants, clouds) again; the frame-rate governor thins
+    /// them below full rate, and a skipped frame keeps their last picture.</summary>
+    public bool UpdateSecondaryVisuals { get; set; } = true;
+
     public void Present(DivuvoPresentationFrame frame, Camera camera, double now, double accumulatorSeconds = double.NaN,
         NativeSession? session = null)
     {
@@ -400,7 +404,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         OceanFx.Update(frame.OceanFx, frame.OceanFxCount, OceanFxBudget, CreateSourceShipDepthTransform(7), _seaAt);
         PerformanceMeter?.Record(DivuvoPresentationPerformanceMeter.OceanFxStage, stageStart);
         float cameraY = camera.Transform.Position.Y;
-        Scene.Present(frame, DivuvoSkyGradient.ComputeSkyHorizonNdcY(cameraY, camera.OrthographicSize),
+        Scene.Present(frame, DivuvoSkyGradient.ComputeSkyHorizonNdcY(cameraY, camera.OrthographicSize), UpdateSecondaryVisuals,
             delayedClouds: Motion.TryEvaluateDelayedClouds() ? Motion.DelayedClouds : null);
         Sky.FitRamp(cameraY, camera.OrthographicSize);
         ApplySkyOcclusion(frame, camera);

@@ -89,6 +89,28 @@ public sealed class TextLabelTests
         Assert.True(label.PreferredWidth > 200);
     }
 
+    [Theory]
+    [InlineData("WAVE", 400, 60, false, TextOverflow.Ellipsis, false, false)]
+    [InlineData("WAVE DRIVER AND TERRAIN", 200, 60, false, TextOverflow.Ellipsis, false, true)]
+    [InlineData("WAVE DRIVER AND TERRAIN", 200, 60, false, TextOverflow.Truncate, false, true)]
+    [InlineData("WAVE DRIVER AND TERRAIN", 200, 60, false, TextOverflow.Overflow, false, true)]
+    [InlineData("WAVE DRIVER AND TERRAIN", 200, 60, true, TextOverflow.Ellipsis, false, true)]
+    [InlineData("WAVE DRIVER AND TERRAIN", 200, 400, true, TextOverflow.Ellipsis, false, false)]
+    [InlineData("WAVE DRIVER AND TERRAIN", 200, 60, false, TextOverflow.Ellipsis, true, false)]
+    [InlineData("WAVE DRIVER AND TERRAIN AND HAMMER", 60, 60, false, TextOverflow.Ellipsis, true, true)]
+    public void A_label_knows_when_its_text_does_not_fit_its_rectangle(string text, float width, float height, bool wrap,
+        TextOverflow overflow, bool autoSize, bool clipped)
+    {
+        var label = Label(text, width, height);
+        label.EnableWordWrapping = wrap;
+        label.Overflow = overflow;
+        label.EnableAutoSizing = autoSize;
+        label.FontSizeMin = 10;
+        label.FontSizeMax = 40;
+        label.ForceMeshUpdate();
+        Assert.True(clipped == label.IsClipped, $"clipped {label.IsClipped} at {label.RenderedFontSize}");
+    }
+
     [Fact]
     public void Unchanged_writes_and_numbers_allocate_nothing_and_rebuild_nothing()
     {

@@ -1,15 +1,18 @@
 using System.Numerics;
 using Divuvo.Engine.Input;
 using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Widgets;
 using Divuvo.Host;
 using Divuvo.Hud;
 using Divuvo.Hud.Main;
 using Divuvo.Hud.Panels;
 using Divuvo.Hud.Settings;
 using Divuvo.Hud.Tools;
+using Divuvo.Hud.Worlds;
 using Divuvo.Localisation;
 using Divuvo.Tests.Host;
 using Divuvo.Tools;
+using Divuvo.World;
 using Raylib_cs;
 
 namespace Divuvo.Tests.Hud;
@@ -23,12 +26,8 @@ public sealed class HudShellWindowTests
     [HostWindowFact]
     public void TheSettingsSheetSwitchesSoundFpsQualityAndLanguageAndEveryTextRedraws()
     {
-        using var harness = new HostHarness(headless: false, injectInput: true, languagePreferences: true);
-        Assert.True(harness.RunUntilRunning() > 0);
-        harness.App.RunFrames(3);
-        DivuvoHost host = harness.Host;
-        DivuvoHudView hud = host.TemplateHud!;
-        var pointer = new HudPointer(harness.App);
+        using var window = new HudWindow(languagePreferences: true);
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
         try
         {
             pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Settings)!);
@@ -90,13 +89,12 @@ public sealed class HudShellWindowTests
         try
         {
             float draft;
-            using (var first = new HostHarness(headless: false, injectInput: true, root: root, languagePreferences: true))
+            using (var firstWindow = new HudWindow(root, languagePreferences: true))
             {
-                Assert.True(first.RunUntilRunning() > 0);
-                first.App.RunFrames(3);
-                DivuvoHost host = first.Host;
-                DivuvoHudView hud = host.TemplateHud!;
-                var pointer = new HudPointer(first.App);
+                HostHarness first = firstWindow.Harness;
+                DivuvoHost host = firstWindow.Host;
+                DivuvoHudView hud = firstWindow.Hud;
+                HudPointer pointer = firstWindow.Pointer;
 
                 // A tool picked from the drawer goes into the lower quick slot.
                 pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Tools)!);
@@ -129,12 +127,11 @@ public sealed class HudShellWindowTests
             }
 
             ReferenceUiText.SetLanguage(ReferenceUiText.SystemChoice);
-            using (var again = new HostHarness(headless: false, injectInput: true, root: root, languagePreferences: true))
+            using (var againWindow = new HudWindow(root, languagePreferences: true))
             {
-                Assert.True(again.RunUntilRunning() > 0);
-                again.App.RunFrames(3);
-                DivuvoHost host = again.Host;
-                DivuvoHudView hud = host.TemplateHud!;
+                HostHarness again = againWindow.Harness;
+                DivuvoHost host = againWindow.Host;
+                DivuvoHudView hud = againWindow.Hud;
                 Assert.Equal("pl", ReferenceUiText.LanguageCode);
                 Assert.Equal((int)DivuvoToolSelection.Thunderbolt, hud.Shell!.LowerToolId);
                 Assert.True(hud.Shell.FpsVisible);
@@ -161,13 +158,9 @@ public sealed class HudShellWindowTests
     [HostWindowFact]
     public void TheScreenshotKeySavesAPictureFlashesAndSaysWhere()
     {
-        using var harness = new HostHarness(headless: false, injectInput: true);
-        Assert.True(harness.RunUntilRunning() > 0);
-        harness.App.RunFrames(3);
-        DivuvoHost host = harness.Host;
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
         host.screenshotFolder = Path.Combine(harness.Root, "pictures");
-        DivuvoHudView hud = host.TemplateHud!;
-        var pointer = new HudPointer(harness.App);
         pointer.MoveTo(HudPointer.Centre(hud.Shell!.ShotButton!));
         ((InjectedInputSource)harness.App.Input.Source).PressMouse();
         harness.App.RunFrame();
@@ -188,12 +181,8 @@ public sealed class HudShellWindowTests
     [HostWindowFact]
     public void TheHelmArcAndTheSpeedScaleOrderTheEngineAheadAndAstern()
     {
-        using var harness = new HostHarness(headless: false, injectInput: true);
-        Assert.True(harness.RunUntilRunning() > 0);
-        harness.App.RunFrames(3);
-        DivuvoHost host = harness.Host;
-        DivuvoHudView hud = host.TemplateHud!;
-        var pointer = new HudPointer(harness.App);
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
         var mouse = (InjectedInputSource)harness.App.Input.Source;
 
         // The lever: a drag up orders ahead, one order per two dashes.
@@ -236,6 +225,65 @@ public sealed class HudShellWindowTests
         // The engine answers: the ship makes way astern.
         harness.App.RunFrames(600);
         Assert.True(host.BuildSpeedScaleState(hud).MotionDirection < 0, "full astern should move the ship astern");
+        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+    }
+
+    [HostWindowFact]
+    public void TheWorldsKeyOpensThePickerAndACardMovesTheGameToThatWorld()
+    {
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
+        Button worldsKey = hud.Shell!.WorldsButton!.Button!;
+
+        pointer.Click(worldsKey);
+        DivuvoWorldSelectView picker = hud.WorldSelect!;
+        harness.App.RunFrames(20);
+        Assert.True(picker.IsOpen);
+        Assert.Equal(1f, picker.Shown, 3);
+        Assert.True(host.IsHudBlockingWorldInput, "the open picker keeps the world from the pointer");
+        Assert.Equal(DivuvoWorlds.All.Length, picker.QaCardCount);
+        Assert.Equal(["sea", "bathtub", "antarctica", "cape_horn", "reef", "volcano", "moon", "bermuda"],
+            picker.Cards.Select(c => c.Entry!.Id).ToArray());
+        // Every card is named in the player's words, never by a text key, and only the world played says so.
+        Assert.All(picker.Cards, c => Assert.DoesNotMatch("[._]", c.Name.Text));
+        Assert.Equal([ReferenceUiText.T("world_here"), .. Enumerable.Repeat(ReferenceUiText.T("select"), 7)], picker.Cards.Select(c => c.Status.Text).ToArray());
+        Assert.True(picker.Scrolls, "eight cards do not fit side by side at 16:9");
+
+        // Escape closes it; so does a tap beside the dock.
+        pointer.PressKey(KeyboardKey.Escape);
+        Assert.False(picker.IsOpen);
+        harness.App.RunFrames(20);
+        Assert.False(picker.GameObject.ActiveSelf, "the closed dock slides away");
+        pointer.Click(worldsKey);
+        harness.App.RunFrames(20);
+        pointer.Click(new Vector2(harness.App.Input.ScreenWidth / 2f, harness.App.Input.ScreenHeight - 40f));
+        Assert.False(picker.IsOpen);
+        Assert.Equal(0, host.RoutedWorldPointer.BeganGestures);
+
+        // The arrows page along the row to the moon, and its card moves the game there.
+        pointer.Click(worldsKey);
+        harness.App.RunFrames(20);
+        Assert.False(picker.PreviousButton!.Interactable, "the row starts at its first card");
+        DivuvoWorldSelectView.Card moon = picker.Cards[6];
+        var viewport = (RectTransform)picker.Scroll!.Transform;
+        for (int page = 0; page < 4 && !viewport.ContainsScreenPoint(HudPointer.Centre(moon.Root)); page++)
+        {
+            pointer.Click(picker.NextButton!);
+        }
+
+        Assert.True(viewport.ContainsScreenPoint(HudPointer.Centre(moon.Root)), "the arrows never brought the moon's card into view");
+        pointer.Click(moon.Button);
+        Assert.False(picker.IsOpen);
+        harness.App.RunFrame();
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        Assert.Equal("moon", host.CurrentWorld.Id);
+        Assert.Equal(0, host.RoutedWorldPointer.BeganGestures);
+
+        pointer.Click(host.TemplateHud!.Shell!.WorldsButton!.Button!);
+        harness.App.RunFrames(20);
+        picker = host.TemplateHud.WorldSelect!;
+        Assert.Equal(ReferenceUiText.T("world_here"), picker.Cards[6].Status.Text);
+        Assert.Equal(ReferenceUiText.T("select"), picker.Cards[0].Status.Text);
         Assert.Equal(DivuvoHost.AppState.Running, host.State);
     }
 

@@ -16,18 +16,12 @@ namespace Divuvo.Tests.Hud;
 [Collection("ShipDataStatics")]
 public sealed class HudWindowTests
 {
-    private static readonly string ShotFolder = Environment.GetEnvironmentVariable("DIVUVO_KEEP_HUD_SHOTS") ?? string.Empty;
-
     [HostWindowFact]
     public void ThePlayerPicksABombFromTheToolsPageByCategoryAndSearch()
     {
-        using var harness = new HostHarness(headless: false, injectInput: true);
-        Assert.True(harness.RunUntilRunning() > 0);
-        harness.App.RunFrames(3);
-        DivuvoHost host = harness.Host;
-        DivuvoHudView hud = host.TemplateHud ?? throw new Xunit.Sdk.XunitException("no template HUD: " + host.HudFallbackReason);
-        var pointer = new HudPointer(harness.App);
-        Shot(harness, "main.png");
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
+        window.Shot("main.png");
 
         pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Tools)!);
         Assert.Equal(DivuvoHudModalPage.Tools, hud.ModalPage);
@@ -36,7 +30,7 @@ public sealed class HudWindowTests
         DivuvoHudToolsView tools = hud.ToolsView!;
         pointer.Click(tools.FilterButton(DivuvoHudToolCategory.Bombs)!);
         Assert.Equal(DivuvoHudToolCategory.Bombs, tools.Category);
-        Shot(harness, "tools-bombs.png");
+        window.Shot("tools-bombs.png");
 
         DivuvoHudToolCellView contact = FindCell(tools, "ContactBomb");
         pointer.Click(contact.Card!);
@@ -49,7 +43,7 @@ public sealed class HudWindowTests
         pointer.Click(tools.SearchInput!);
         pointer.Type("thunder");
         Assert.Equal(1, tools.FilteredCount);
-        Shot(harness, "tools-search.png");
+        window.Shot("tools-search.png");
         pointer.Click(tools.Cells[0].Card!);
         Assert.Equal(DivuvoToolSelection.Thunderbolt, host.WorldToolInput!.SelectedTool);
         Assert.Equal(DivuvoHost.AppState.Running, host.State);
@@ -58,12 +52,8 @@ public sealed class HudWindowTests
     [HostWindowFact]
     public void ThePlayerLoadsAnotherShipFromTheShipsPageAndEscapeWalksBack()
     {
-        using var harness = new HostHarness(headless: false, injectInput: true);
-        Assert.True(harness.RunUntilRunning() > 0);
-        harness.App.RunFrames(3);
-        DivuvoHost host = harness.Host;
-        DivuvoHudView hud = host.TemplateHud!;
-        var pointer = new HudPointer(harness.App);
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
         string before = host.SelectedShipId;
 
         // Escape closes the tools page, then nothing more is open.
@@ -79,7 +69,7 @@ public sealed class HudWindowTests
         harness.App.RunFrames(ships.FilteredCount + 2);
         Assert.True(ships.Thumbnails.CachedCount > 0, "thumbnails load while the page is shown");
         Assert.True(ships.Thumbnails.WithinLimit);
-        Shot(harness, "ships.png");
+        window.Shot("ships.png");
         DivuvoHudShipCellView other = ships.Cells.ToArray().First(c => c.GameObject.ActiveInHierarchy && c.EntryIndex != ships.CommittedEntryIndex);
         string wanted = ships.Entries.First(e => e.EntryIndex == other.EntryIndex).StableId;
         pointer.Click(other.Button!);
@@ -92,18 +82,14 @@ public sealed class HudWindowTests
         Assert.Equal(wanted, host.SelectedShipId);
         Assert.NotEqual(before, host.SelectedShipId);
         Assert.Equal(DivuvoHost.AppState.Running, host.State);
-        Shot(harness, "new-ship.png");
+        window.Shot("new-ship.png");
     }
 
     [HostWindowFact]
     public void ThePlayerDrivesTheHelmLightsStormAndAPhysicalSettingFromThePanels()
     {
-        using var harness = new HostHarness(headless: false, injectInput: true);
-        Assert.True(harness.RunUntilRunning() > 0);
-        harness.App.RunFrames(3);
-        DivuvoHost host = harness.Host;
-        DivuvoHudView hud = host.TemplateHud!;
-        var pointer = new HudPointer(harness.App);
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
 
         // Ship control: a telegraph detent orders the engine, a lights key switches the lamps.
         pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Control)!);
@@ -116,12 +102,17 @@ public sealed class HudWindowTests
         harness.App.RunFrames(8);
         Assert.Equal(4, helm.CurrentState.TelegraphStep);
         Assert.Equal(DivuvoHudShipControlView.TelegraphCommandText(4), helm.TelegraphValueLabel!.Text);
-        Shot(harness, "helm.png");
-        if (helm.CurrentState.LightsAvailable)
+        window.Shot("helm.png");
+        // The lights keys go through the ship's lights controller, which holds the lamps on or off against the daylight.
+        Assert.True(helm.CurrentState.LightsAvailable, "the galleon has lamps the lights keys switch");
+        global::Divuvo.Native.NativeSession native = ((DivuvoPelwickHostSession)host.Session!).Native;
+        foreach ((DivuvoHudShipLightsMode mode, bool lit) in new[] { (DivuvoHudShipLightsMode.On, true), (DivuvoHudShipLightsMode.Off, false) })
         {
-            pointer.Click(helm.LightsModeButtons[(int)DivuvoHudShipLightsMode.On]);
-            harness.App.RunFrames(2);
-            Assert.Equal(DivuvoHudShipLightsMode.On, helm.CurrentState.LightsMode);
+            pointer.Click(helm.LightsModeButtons[(int)mode]);
+            harness.App.RunFrames(12);
+            Assert.Equal(mode, helm.CurrentState.LightsMode);
+            Assert.Equal((global::Divuvo.Presentation.DivuvoShipLightsMode)mode, host.ShipLights.GetMode(0));
+            Assert.Equal(lit, HostShipLightsTests.LampSwitchesOn(native) > 0);
         }
 
         // Escape closes the popup.
@@ -137,7 +128,7 @@ public sealed class HudWindowTests
         harness.App.RunFrames(12);
         // The library took the storm request (the host numbers each accepted one).
         Assert.Equal(2UL, host._nextStormRequestId);
-        Shot(harness, "environment.png");
+        window.Shot("environment.png");
 
         // Physical settings: a slider moves the draft, apply sends it.
         pointer.Click(environment.PhysicalSettingsButton!);
@@ -154,7 +145,7 @@ public sealed class HudWindowTests
         harness.App.RunFrames(2);
         Assert.NotEqual(before, first.Value);
         Assert.True(settings.ApplyButton!.Interactable, "a moved slider leaves an unapplied draft");
-        Shot(harness, "settings-draft.png");
+        window.Shot("settings-draft.png");
         pointer.Click(settings.ApplyButton);
         harness.App.RunFrames(40);
         Assert.False(environment.CurrentState.PhysicalSettings.HasUnappliedChanges, "apply sends the draft to the library");
@@ -182,11 +173,4 @@ public sealed class HudWindowTests
         throw new Xunit.Sdk.XunitException("no visible cell for " + stableId);
     }
 
-    private static void Shot(HostHarness harness, string name)
-    {
-        string folder = ShotFolder.Length > 0 ? ShotFolder : harness.Root;
-        Directory.CreateDirectory(folder);
-        harness.App.TakeScreenshot(Path.Combine(folder, name));
-        harness.App.RunFrame();
-    }
 }

@@ -213,6 +213,10 @@ public sealed class TextLabel : Graphic, ILayoutElement
         set => SetMesh(ref _faceDilation, Math.Clamp(value, -1, 1));
     }
 
+    /// <summary>The last mesh build found that the text does not fit the rectangle at the size it was drawn: its end
+    /// was cut, ellipsised or spills out.</summary>
+    public bool IsClipped => _layout.Clipped;
+
     /// <summary>Bounds of the drawn glyphs in local space after the last mesh build.</summary>
     public UiRect TextBounds { get; private set; }
 

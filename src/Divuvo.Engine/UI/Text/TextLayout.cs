@@ -22,15 +22,38 @@ internal sealed class TextLayout
 
     public int LineCount => _lines.Count;
 
+    /// <summary>The last run that fitted the text to its box found it did not fit: a line wider than the box, or more
+    /// lines than the box holds, whatever the overflow mode then did with them.</summary>
+    public bool Clipped { get; private set; }
+
     /// <summary>Lays out at <paramref name="settings"/>.FontSize for a box of <paramref name="boxWidth"/> × <paramref name="boxHeight"/> (inside the margins).</summary>
     public void Run(in TextSettings settings, float boxWidth, float boxHeight, bool applyOverflow)
     {
         BreakLines(settings, settings.Wrap ? boxWidth : float.PositiveInfinity);
-        if (applyOverflow && settings.Overflow != TextOverflow.Overflow)
+        if (applyOverflow)
         {
-            ApplyOverflow(settings, boxWidth, boxHeight);
+            Clipped = DoesNotFit(settings, boxWidth, boxHeight);
+            if (settings.Overflow != TextOverflow.Overflow)
+            {
+                ApplyOverflow(settings, boxWidth, boxHeight);
+            }
         }
         Measure();
+    }
+
+    private bool DoesNotFit(in TextSettings settings, float boxWidth, float boxHeight)
+    {
+        var height = 0f;
+        for (var i = 0; i < _lines.Count; i++)
+        {
+            if (_lines[i].Width > boxWidth + 0.01f)
+            {
+                return true;
+            }
+            height += _lines[i].Height;
+        }
+        // One line always shows, whatever the box's height; a second one must fit under it.
+        return (_lines.Count > 1 && height > boxHeight + 0.01f) || (settings.MaxVisibleLines > 0 && _lines.Count > settings.MaxVisibleLines);
     }
 
     /// <summary>The largest size in [min, max] at which the text fits the box (min when none does).</summary>

@@ -2,6 +2,7 @@ using Divuvo.Engine.Logging;
 using Divuvo.Hud;
 using Divuvo.Hud.Settings;
 using Divuvo.Localisation;
+using Divuvo.Quality;
 
 namespace Divuvo.Host;
 
@@ -11,7 +12,7 @@ namespace Divuvo.Host;
 public sealed partial class DivuvoHost
 {
     public const string SoundPreferenceKey = Divuvo.Audio.DivuvoAudioPreferences.EnabledKey;
-    public const string GraphicsSelectionPreferenceKey = "DivuvoMvp.Graphics.Selection.v1";
+    public const string GraphicsSelectionPreferenceKey = DivuvoGraphicsQuality.SelectionPreferenceKey;
 
     private bool _referenceFpsPreferenceLoaded;
     private bool _referenceFpsEnabled;
@@ -55,9 +56,10 @@ public sealed partial class DivuvoHost
     /// <summary>Shows the readout exactly while the switch is on.</summary>
     public void ReferenceApplyFpsVisibility() => TemplateHud?.Shell?.SetFpsVisible(ReferenceFpsEnabled);
 
-    /// <summary>The player's graphics choice: Auto 0, Low 1, Balanced 2, High 3, Battery saver 4.</summary>
-    public int ReferenceGraphicsSelection => Math.Clamp(App.Preferences.GetInt(GraphicsSelectionPreferenceKey, 0), 0, 4);
+    /// <summary>The player's graphics choice in force: Auto 0, Low 1, Balanced 2, High 3, Battery saver 4.</summary>
+    public int ReferenceGraphicsSelection => (int)_graphicsQualityState.Selection;
 
+    /// <summary>The settings sheet's graphics switch: applied at once and stored; a choice outside the five is ignored.</summary>
     public void ReferenceSetGraphicsSelection(int selection)
     {
         if ((uint)selection > 4u)
@@ -65,14 +67,9 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        App.Preferences.SetInt(GraphicsSelectionPreferenceKey, selection);
-        App.Preferences.Save();
-        ApplyGraphicsSelection(selection);
-        Log.Info("DIVUVO_SETTINGS_GRAPHICS selection=" + selection);
+        DivuvoGraphicsQualityState state = ApplyGraphicsQuality((DivuvoGraphicsSelection)selection, persist: true, reason: "reference-settings");
+        Log.Info("DIVUVO_SETTINGS_GRAPHICS selection=" + selection + " in_force=" + state.Selection + " tier=" + state.ResolvedTier);
     }
-
-    /// <summary>The one place the view takes a new graphics choice, once quality selection exists.</summary>
-    partial void ApplyGraphicsSelection(int selection);
 
     private DivuvoHudSettingsActions BuildSettingsActions(DivuvoHudView hud) => new(
         SoundEnabled: () => ReferenceSoundEnabled,

@@ -10,8 +10,8 @@ using Divuvo.Tools;
 namespace Divuvo.Host;
 
 // The keys beside the bar: the quick slots (kept across restarts through the dock), the screenshot key (a PNG in the
-// player's pictures folder, a flash, and a status line that says where), the shipyard tile and the worlds key (which
-// lead to what this version has and say plainly what it has not), and the frames-per-second readout.
+// player's pictures folder, a flash, and a status line that says where), the shipyard tile (which says plainly that
+// this version has no shipyard), the worlds key (the world picker) and the frames-per-second readout.
 public sealed partial class DivuvoHost
 {
     public const float HudNoticeSeconds = 4f;
@@ -41,12 +41,7 @@ public sealed partial class DivuvoHost
             selectLower: () => SelectDockedTool(hud.Shell.LowerToolId),
             shot: TakeHudScreenshot,
             shipyard: () => ShowHudNotice(ReferenceUiText.T("shipyard") + " — " + ReferenceUiText.T("unavailable")),
-            worlds: () =>
-            {
-                // The open sea is the one world of this version: the key opens its panel and says so.
-                hud.ShowContext(DivuvoHudContextPanel.Environment);
-                ShowHudNotice(ReferenceUiText.T("worlds") + ": " + ReferenceUiText.T("world_here") + " — " + ReferenceUiText.T("unavailable"));
-            });
+            worlds: OpenWorldSelect);
         ReferenceApplyFpsVisibility();
     }
 

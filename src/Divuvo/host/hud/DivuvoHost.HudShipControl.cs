@@ -9,12 +9,10 @@ using static Divuvo.Native.NativeApi;
 namespace Divuvo.Host;
 
 // The ship control panel's host side: the state record built from the session's telemetry and electrical tables,
-// the telegraph order, and the lights mode. A lights command the library refuses is logged and dropped: a press on
-// the panel never puts the game into its error state.
+// the telegraph order, and the lights mode, which belongs to the ship's lights controller. A lights command the
+// library refuses is logged and dropped: a press on the panel never puts the game into its error state.
 public sealed partial class DivuvoHost
 {
-    private DivuvoHudShipLightsMode _hudShipLightsMode = DivuvoHudShipLightsMode.Automatic;
-    private ulong _hudShipLightsSession;
     private ulong _hudShipControlSignature;
     private ulong _hudShipControlRevision;
 
@@ -42,6 +40,7 @@ public sealed partial class DivuvoHost
         bool telegraph = false;
         int step = 0;
         bool lights = false;
+        DivuvoHudShipLightsMode mode = DivuvoHudShipLightsMode.Automatic;
         if (controls && _session is DivuvoPelwickHostSession live && _worldToolInput is { } input)
         {
             Telemetry t = live.Native.Telemetry;
@@ -57,11 +56,12 @@ public sealed partial class DivuvoHost
                 step = Math.Clamp((int)MathF.Round(value * 5f), -5, 5);
             }
 
-            lights = HasShipLamps(live.Native, input.SelectedNativeShipId);
+            lights = _shipLights.IsAvailable(input.SelectedNativeShipId);
+            mode = lights ? HudShipLightsMode(input.SelectedNativeShipId) : DivuvoHudShipLightsMode.Automatic;
         }
 
         string reason = telegraph ? string.Empty : ReferenceControlText.T("Ход недоступен");
-        ulong signature = Signature(controls, telegraph, vessel, knots, speedUnavailable, reason, step, lights, _hudShipLightsMode);
+        ulong signature = Signature(controls, telegraph, vessel, knots, speedUnavailable, reason, step, lights, mode);
         if (signature != _hudShipControlSignature)
         {
             _hudShipControlSignature = signature;
@@ -69,11 +69,12 @@ public sealed partial class DivuvoHost
         }
 
         return new DivuvoHudShipControlState(_hudShipControlRevision, controls, telegraph, vessel, knots, speedUnavailable, reason, step, lights,
-            _hudShipLightsMode);
+            mode);
     }
 
-    /// <summary>The lights key: On and Off switch every lamp switch of the ship; Automatic follows the time of day
-    /// (lamps on between dusk and dawn).</summary>
+    /// <summary>The lights key goes to the lights controller, the one owner of the lamp switches: On and Off hold
+    /// every lamp of the ship, Automatic gives them back to the daylight. The controller's commands go out at once;
+    /// a ship the controller has no lamps for, or a command the library refuses, changes nothing.</summary>
     internal void SetTemplateShipLightsMode(DivuvoHudShipLightsMode mode)
     {
         if (!_acceptInput || _state != AppState.Running || _suspended || _managedEmptyWorld
@@ -83,67 +84,24 @@ public sealed partial class DivuvoHost
         }
 
         uint ship = input.SelectedNativeShipId;
-        if (!HasShipLamps(live.Native, ship))
+        if (!_shipLights.SetMode(ship, (Presentation.DivuvoShipLightsMode)mode))
         {
+            Log.Info("DIVUVO_HUD_LIGHTS_UNAVAILABLE ship=" + ship.ToString(CultureInfo.InvariantCulture) + " mode=" + mode);
             return;
         }
 
-        _hudShipLightsMode = mode;
-        _hudShipLightsSession = live.SessionId;
-        float time = live.EnvironmentState.TimeOfDay;
-        bool on = mode switch
+        long before = _shipLights.SubmittedCommandCount;
+        if (!live.HasAsyncWork)
         {
-            DivuvoHudShipLightsMode.On => true,
-            DivuvoHudShipLightsMode.Off => false,
-            _ => time < 0.27f || time > 0.77f,
-        };
-        int switched = 0;
-        try
-        {
-            ReadOnlySpan<ShipLightControlDescriptor> lamps = live.Native.ShipLightControlDescriptors;
-            ReadOnlySpan<ElectricalControlDescriptor> controls = live.Native.ElectricalControlDescriptors;
-            foreach (ShipLightControlDescriptor lamp in lamps)
-            {
-                if (lamp.ShipId != ship)
-                {
-                    continue;
-                }
-
-                int index = Presentation.DivuvoShipLightsController.FindElectricalDescriptor(controls, lamp.ShipId, lamp.ControlId);
-                if (index >= 0)
-                {
-                    input.SetElectricalControl(index, on ? 1f : 0f);
-                    switched++;
-                }
-            }
-        }
-        catch (Exception exception)
-        {
-            Log.Warning("DIVUVO_HUD_LIGHTS_REFUSED ship=" + ship.ToString(CultureInfo.InvariantCulture) + " mode=" + mode + " error=" + exception.GetType().Name);
-            return;
+            FlushShipLightsAutomationCommands(live.Native);
         }
 
-        LogAndroidRuntimeEvent("LIGHT_TOGGLE", "ship_id=" + ship.ToString(CultureInfo.InvariantCulture) + ",mode=" + mode + ",switches=" + switched.ToString(CultureInfo.InvariantCulture));
+        LogAndroidRuntimeEvent("LIGHT_TOGGLE", "ship_id=" + ship.ToString(CultureInfo.InvariantCulture) + ",mode=" + mode + ",switches="
+            + (_shipLights.SubmittedCommandCount - before).ToString(CultureInfo.InvariantCulture));
     }
 
-    private bool HasShipLamps(NativeSession native, uint ship)
-    {
-        if (_hudShipLightsSession != native.SessionId)
-        {
-            _hudShipLightsSession = native.SessionId;
-            _hudShipLightsMode = DivuvoHudShipLightsMode.Automatic;
-        }
-
-        foreach (ShipLightControlDescriptor lamp in native.ShipLightControlDescriptors)
-        {
-            if (lamp.ShipId == ship && lamp.AffectedLampCount > 0)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    /// <summary>The mode the lights key shows: the controller's (the two enumerations share their values).</summary>
+    private DivuvoHudShipLightsMode HudShipLightsMode(uint ship) => (DivuvoHudShipLightsMode)_shipLights.GetMode(ship);
 
     private static ulong Signature(bool controls, bool telegraph, string vessel, float knots, bool speedUnavailable, string reason, int step,
         bool lights, DivuvoHudShipLightsMode mode)

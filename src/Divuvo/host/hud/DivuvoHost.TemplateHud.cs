@@ -151,6 +151,7 @@ public sealed partial class DivuvoHost
             ToggleHudVisibility: hud.TogglePresentationHidden));
         hud.Settings?.Bind(BuildSettingsActions(hud));
         BindHudShell(hud);
+        BindHudWorldSelect(hud);
         BindHudSpeedScale(hud);
         hud.ModalCloseButton!.Bind(string.Empty, null, () => CloseHudTopmost(hud));
         hud.Router!.BindPopupDismiss(null);

@@ -86,10 +86,16 @@ internal sealed class DivuvoTemplateHudEscapeSurfaces(DivuvoHost host, DivuvoHud
 
     public bool ClosePhysicalSettings() => hud.EnvironmentView?.ClosePhysicalSettings() ?? false;
 
-    /// <summary>The settings sheet lies over everything: Escape walks its choice page back, then closes it; then the
-    /// topmost page or panel.</summary>
+    /// <summary>The world picker and the settings sheet lie over everything: Escape closes the picker, walks the
+    /// sheet's choice page back, then closes the sheet; then the topmost page or panel.</summary>
     public bool CloseTopmost()
     {
+        if (hud.WorldSelect is { IsOpen: true } worlds)
+        {
+            worlds.Close();
+            return true;
+        }
+
         if (hud.Settings is { IsOpen: true } settings)
         {
             settings.Back();

@@ -336,6 +336,12 @@ public sealed partial class DivuvoHost
         _androidGovernorGoodSeconds = 0f;
     }
 
+    /// <summary>Frames whose secondary visuals were presented and skipped since the telemetry window began.</summary>
+    internal (int Presented, int Skipped) SecondaryPresentationCounts => (_androidRuntimeSecondaryPresentationCount, _androidRuntimeSecondaryPresentationSkipCount);
+
+    /// <summary>A test's hand on the governor's level (0 FULL, 1 BALANCED, 2 REDUCED).</summary>
+    internal void ForceGovernorPresentationLevelForTests(int level) => _androidGovernorPresentationLevel = Math.Clamp(level, 0, 2);
+
     /// <summary>Whether the secondary visuals are presented this frame: every frame at FULL, at most 30 (BALANCED) or
     /// 20 (REDUCED) times a second otherwise, never in a burst after a stall.</summary>
     internal bool ConsumeAndroidSecondaryPresentationBudget(float unscaledDeltaSeconds)

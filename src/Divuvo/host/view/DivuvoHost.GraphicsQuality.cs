@@ -14,6 +14,7 @@ public sealed partial class DivuvoHost
     private DivuvoGraphicsQualityState _graphicsQualityState = new(DivuvoGraphicsSelection.Auto, DivuvoGraphicsTier.High);
     private DivuvoGraphicsProfile _graphicsProfile = DivuvoGraphicsQuality.GetProfile(DivuvoGraphicsTier.High);
     private bool _graphicsQualityInitialized;
+    private bool _graphicsQualityChangeInProgress;
 
     /// <summary>The player's graphics choice and the tier it resolved to.</summary>
     public DivuvoGraphicsQualityState GraphicsQualityState => _graphicsQualityState;
@@ -96,44 +97,117 @@ public sealed partial class DivuvoHost
         }
     }
 
-    /// <summary>Applies a graphics choice now: resolves it on this machine, applies its profile, forgets the governor's
-    /// history (a new choice starts at FULL) and stores the choice when <paramref name="persist"/> is set. This is the
-    /// switch the settings page calls; it never throws for a choice this machine cannot draw (it draws the tier below).</summary>
+    /// <summary>Applies a graphics choice now, as one transaction: resolves it on this machine, prepares what its tier
+    /// needs, applies the profile and stores the choice when <paramref name="persist"/> is set. When a step fails the
+    /// previous state, profile and stored choice come back and the state in force is returned; only a rollback that
+    /// fails as well stops the game. A call made while a change runs changes nothing.</summary>
     public DivuvoGraphicsQualityState ApplyGraphicsQuality(DivuvoGraphicsSelection selection, bool persist, string reason)
     {
+        if (_graphicsQualityChangeInProgress)
+        {
+            return _graphicsQualityState;
+        }
+
         if (!Enum.IsDefined(selection))
         {
             selection = DivuvoGraphicsSelection.Auto;
         }
 
         DivuvoGraphicsQualityState state = DivuvoGraphicsQuality.Resolve(selection, _graphicsDevice);
-        DivuvoGraphicsTier tier = state.ResolvedTier;
-        foreach (DivuvoGraphicsTier candidate in StartupTierLadder(tier))
+        DivuvoGraphicsProfile profile = DivuvoGraphicsQuality.GetProfile(state.ResolvedTier);
+        DivuvoGraphicsQualityState previousState = _graphicsQualityState;
+        DivuvoGraphicsProfile previousProfile = _graphicsProfile;
+        bool selectionChanged = selection != previousState.Selection;
+        bool storedBefore = persist && App.Preferences.HasKey(DivuvoGraphicsQuality.SelectionPreferenceKey);
+        int storedValue = persist ? App.Preferences.GetInt(DivuvoGraphicsQuality.SelectionPreferenceKey, (int)previousState.Selection) : 0;
+        _graphicsQualityChangeInProgress = true;
+        try
         {
-            try
+            PrepareGraphicsProfileResources(profile);
+            _graphicsProfile = profile;
+            _graphicsQualityState = state;
+            graphicsQualityFault?.Invoke(state);
+            ApplyGraphicsProfile();
+            if (persist)
             {
-                PrepareGraphicsProfileResources(DivuvoGraphicsQuality.GetProfile(candidate));
-                tier = candidate;
-                break;
+                DivuvoGraphicsQuality.SaveSelection(App.Preferences, selection);
             }
-            catch (PlatformNotSupportedException)
+
+            if (selectionChanged)
             {
-                tier = DivuvoGraphicsTier.Low;
+                // A new choice starts the frame-rate governor afresh.
+                ResetAndroidPresentationGovernorHistory();
             }
+
+            LogGraphicsQuality(reason);
+        }
+        catch (Exception exception)
+        {
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "GRAPHICS QUALITY {0} rejected; retaining {1}/{2}: {3}",
+                selection, previousState.Selection, previousState.ResolvedTier, exception.Message));
+            Exception? rollback = TryRollbackGraphicsQuality(previousState, previousProfile);
+            if (persist)
+            {
+                RestoreGraphicsSelectionPreference(storedBefore, storedValue);
+            }
+
+            _graphicsQualityChangeInProgress = false;
+            if (rollback is not null)
+            {
+                EnterError(new AggregateException("Graphics quality switch failed and rollback could not restore a coherent presentation", exception, rollback));
+            }
+
+            GraphicsQualityChanged?.Invoke(_graphicsQualityState);
+            return _graphicsQualityState;
         }
 
-        _graphicsQualityState = new DivuvoGraphicsQualityState(selection, tier);
-        _graphicsProfile = DivuvoGraphicsQuality.GetProfile(tier);
-        if (persist)
-        {
-            DivuvoGraphicsQuality.SaveSelection(App.Preferences, selection);
-        }
-
-        ResetAndroidPresentationGovernorHistory();
-        ApplyGraphicsProfile();
-        LogGraphicsQuality(reason);
+        _graphicsQualityChangeInProgress = false;
         GraphicsQualityChanged?.Invoke(_graphicsQualityState);
         return _graphicsQualityState;
+    }
+
+    /// <summary>A test's stand-in for a step of the switch that fails on this machine; called with the new state
+    /// after it is taken and before the profile is applied.</summary>
+    internal Action<DivuvoGraphicsQualityState>? graphicsQualityFault;
+
+    /// <summary>Puts the state and profile of before the failed change back and applies them; the error of a rollback
+    /// that cannot finish, else none.</summary>
+    private Exception? TryRollbackGraphicsQuality(DivuvoGraphicsQualityState previousState, DivuvoGraphicsProfile previousProfile)
+    {
+        _graphicsQualityState = previousState;
+        _graphicsProfile = previousProfile;
+        try
+        {
+            ApplyGraphicsProfile();
+            return null;
+        }
+        catch (Exception exception)
+        {
+            Log.Error("GRAPHICS QUALITY rollback failed: " + exception);
+            return exception;
+        }
+    }
+
+    /// <summary>The stored choice as it was before a failed change: its old value, or no key when there was none.</summary>
+    private void RestoreGraphicsSelectionPreference(bool existed, int value)
+    {
+        try
+        {
+            if (existed)
+            {
+                App.Preferences.SetInt(DivuvoGraphicsQuality.SelectionPreferenceKey, value);
+            }
+            else
+            {
+                App.Preferences.DeleteKey(DivuvoGraphicsQuality.SelectionPreferenceKey);
+            }
+
+            App.Preferences.Save();
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("GRAPHICS QUALITY preference rollback failed: " + exception.Message);
+        }
     }
 
     /// <summary>The next choice in the cycle Auto → Low → Balanced → High → Battery Saver, stored.</summary>

@@ -37,6 +37,8 @@ public sealed partial class DivuvoHost
         {
             // The profile's ocean-effect budget, trimmed by the adaptive visual budget and the governor.
             world.OceanFxBudget = Math.Min(DivuvoOceanFxPresentation.MaxQuads, ResolveEffectiveOceanFxPresentationBudget());
+            // The governor's cadence: below FULL the plants and clouds are drawn again at most 30 or 20 times a second.
+            world.UpdateSecondaryVisuals = ConsumeAndroidSecondaryPresentationBudget(App.Time.UnscaledDeltaTime);
         }
 
         _worldPresentation?.Present(frame, camera, now, accumulatorSeconds, session);

@@ -1,3 +1,5 @@
+using System.Globalization;
+using Divuvo.Engine.Logging;
 using Divuvo.Native;
 using Divuvo.Presentation;
 using static Divuvo.Native.NativeApi;
@@ -43,8 +45,8 @@ public sealed partial class DivuvoHost
         FlushShipLightsAutomationCommands(native);
     }
 
-    /// <summary>Sends the controller's pending lamp switches; a busy switch waits for the next snapshot, a refused one
-    /// is a fault of the controller's picture of the ship and stops the game.</summary>
+    /// <summary>Sends the controller's pending lamp switches; a busy switch waits for the next snapshot. A refused one
+    /// is logged and dropped (the controller forgets it): lamps are never worth stopping the game for.</summary>
     private void FlushShipLightsAutomationCommands(NativeSession native)
     {
         for (int sent = 0; sent < MaximumShipLightCommandsPerSnapshot && _shipLights.TryGetNextCommand(out DivuvoShipLightCommand command); sent++)
@@ -58,7 +60,8 @@ public sealed partial class DivuvoHost
 
             if (result != Result.Ok)
             {
-                throw new InvalidOperationException("Ship-light automation command was rejected: " + result);
+                Log.Warning("DIVUVO_SHIP_LIGHTS_REFUSED ship=" + command.ShipId.ToString(CultureInfo.InvariantCulture)
+                    + " control=" + command.ControlId.ToString(CultureInfo.InvariantCulture) + " result=" + result);
             }
         }
     }

@@ -5,6 +5,8 @@ using Divuvo.Engine.UI.Widgets;
 using Divuvo.Host;
 using Divuvo.Localisation;
 
+using static Divuvo.Hud.Panels.DivuvoHudPanelLook;
+
 namespace Divuvo.Hud.Panels;
 
 /// <summary>The environment panel: presets, the storm, big wave and tsunami, the daylight cycle, the time of day and
@@ -15,11 +17,7 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
     public const int PresetCount = 3;
     public const int EventCount = 3;
 
-    private static readonly UiColor BaseColour = new(0.008f, 0.024f, 0.041f, 0.97f);
-    private static readonly UiColor SelectedColour = new(0f, 0.7f, 0.88f, 1f);
-    private static readonly UiColor ActiveEventColour = new(0.78f, 0.08f, 0.08f, 1f);
     private static readonly UiColor PendingColour = new(0.77f, 0.47f, 0f, 1f);
-    private static readonly UiColor DisabledColour = new(0.1f, 0.14f, 0.18f, 0.72f);
     private static readonly DivuvoHudEnvironmentPreset[] Presets = [DivuvoHudEnvironmentPreset.Calm, DivuvoHudEnvironmentPreset.Dynamic, DivuvoHudEnvironmentPreset.Reference];
     private static readonly DivuvoHudEnvironmentEvent[] Events = [DivuvoHudEnvironmentEvent.Storm, DivuvoHudEnvironmentEvent.HeroWave, DivuvoHudEnvironmentEvent.PlacedTsunami];
 
@@ -37,6 +35,7 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
     private bool _hasState;
     private bool _listenersBound;
     private bool _refreshing;
+    private float _mainHeight, _physicalHeight;
     private readonly Action[] _presetListeners = new Action[PresetCount];
     private readonly Action[] _eventListeners = new Action[EventCount];
     private readonly Action _closeListener, _daylightListener, _physicalListener, _dayListener, _nightListener, _automaticListener;
@@ -141,15 +140,8 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
         _nightButton?.OnClick.AddListener(_nightListener);
         _automaticEventsButton?.OnClick.AddListener(_automaticListener);
         _timeOfDaySlider!.OnValueChanged.AddListener(_timeListener);
-        for (int i = 0; i < PresetCount; i++)
-        {
-            _presetButtons[i].OnClick.AddListener(_presetListeners[i]);
-        }
-
-        for (int i = 0; i < EventCount; i++)
-        {
-            _eventButtons[i].OnClick.AddListener(_eventListeners[i]);
-        }
+        Listen(_presetButtons, _presetListeners, on: true);
+        Listen(_eventButtons, _eventListeners, on: true);
 
         _listenersBound = true;
     }
@@ -165,15 +157,8 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
             _nightButton?.OnClick.RemoveListener(_nightListener);
             _automaticEventsButton?.OnClick.RemoveListener(_automaticListener);
             _timeOfDaySlider?.OnValueChanged.RemoveListener(_timeListener);
-            for (int i = 0; i < _presetButtons.Length; i++)
-            {
-                _presetButtons[i]?.OnClick.RemoveListener(_presetListeners[i]);
-            }
-
-            for (int i = 0; i < _eventButtons.Length; i++)
-            {
-                _eventButtons[i]?.OnClick.RemoveListener(_eventListeners[i]);
-            }
+            Listen(_presetButtons, _presetListeners, on: false);
+            Listen(_eventButtons, _eventListeners, on: false);
 
             _physicalSettingsView?.Unbind();
         }
@@ -238,6 +223,22 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
         }
 
         _physicalSettingsView!.SetVisible(show);
+        if (_physicalHeight > 0f && Transform is RectTransform rect)
+        {
+            float height = show ? _physicalHeight : _mainHeight;
+            if (rect.SizeDelta.Y != height)
+            {
+                rect.SizeDelta = new System.Numerics.Vector2(rect.SizeDelta.X, height);
+            }
+        }
+    }
+
+    /// <summary>The panel's own height and the taller one it takes while the physical settings show (their rows,
+    /// status line, pager and keys stacked without overlap); zero keeps one height.</summary>
+    public void ConfigureHeights(float main, float physical)
+    {
+        _mainHeight = main;
+        _physicalHeight = physical;
     }
 
     private void Paint()
@@ -262,12 +263,12 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
             };
             bool pending = s.PendingEvent == Events[i];
             Interact(_eventButtons[i], events);
-            Tone(_eventButtons[i], active ? ActiveEventColour : pending ? PendingColour : events ? BaseColour : DisabledColour);
+            Tone(_eventButtons[i], active ? AlarmColour : pending ? PendingColour : events ? BaseColour : DisabledColour);
         }
 
         bool daylight = s.ControlsAvailable && s.DaylightControlsAvailable;
         Interact(_daylightCycleButton!, daylight);
-        Tone(_daylightCycleButton!, !daylight ? DisabledColour : s.DaylightCycleActive ? SelectedColour : BaseColour);
+        Tone(_daylightCycleButton!, KeyTone(daylight, s.DaylightCycleActive));
         Write(_daylightCycleLabel!, DivuvoReferenceCatalogText.T("day_cycle") + ": " + ReferenceControlText.T(s.DaylightCycleActive ? "Вкл" : "Выкл"));
         bool time = s.ControlsAvailable && s.ManualTimeAvailable;
         if (_timeOfDaySlider!.Interactable != time)
@@ -322,30 +323,6 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
         if (_state.ControlsAvailable && _state.ManualEventsAvailable && !_state.EnvironmentEventBusy)
         {
             _actions.TriggerEvent?.Invoke(worldEvent);
-        }
-    }
-
-    private static void Interact(Selectable control, bool interactable)
-    {
-        if (control.Interactable != interactable)
-        {
-            control.Interactable = interactable;
-        }
-    }
-
-    private static void Tone(Button button, UiColor colour)
-    {
-        if (button.TargetGraphic is { } graphic && graphic.Color != colour)
-        {
-            graphic.Color = colour;
-        }
-    }
-
-    private static void Write(TextLabel label, string text)
-    {
-        if (!label.TextSpan.SequenceEqual(text))
-        {
-            label.Text = text;
         }
     }
 }

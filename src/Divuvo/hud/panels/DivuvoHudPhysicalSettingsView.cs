@@ -6,6 +6,8 @@ using Divuvo.Engine.UI.Widgets;
 using Divuvo.Hud.Settings;
 using Divuvo.Localisation;
 
+using static Divuvo.Hud.Panels.DivuvoHudPanelLook;
+
 namespace Divuvo.Hud.Panels;
 
 /// <summary>The physical settings sub-panel of the environment panel: six category tabs, six rows a page with a
@@ -16,8 +18,6 @@ public sealed class DivuvoHudPhysicalSettingsView : Behaviour
     public const int CategoryCount = 6;
     public const int RowsPerPage = 6;
 
-    private static readonly UiColor BaseColour = new(0.008f, 0.024f, 0.041f, 0.97f);
-    private static readonly UiColor SelectedColour = new(0f, 0.7f, 0.88f, 1f);
     private static readonly string[] CategoryKeys =
         ["settings_mechanics", "settings_water", "settings_wind_waves", "settings_marine_life", "settings_engines", "settings_events_fx"];
 
@@ -124,15 +124,8 @@ public sealed class DivuvoHudPhysicalSettingsView : Behaviour
         _nextPageButton!.OnClick.AddListener(_nextListener);
         _applyButton!.OnClick.AddListener(_applyListener);
         _resetButton!.OnClick.AddListener(_resetListener);
-        for (int i = 0; i < CategoryCount; i++)
-        {
-            _categoryButtons[i].OnClick.AddListener(_categoryListeners[i]);
-        }
-
-        for (int r = 0; r < RowsPerPage; r++)
-        {
-            _rowSliders[r].OnValueChanged.AddListener(_sliderListeners[r]);
-        }
+        Listen(_categoryButtons, _categoryListeners, on: true);
+        Listen(_rowSliders, _sliderListeners, on: true);
 
         _listenersBound = true;
     }
@@ -146,15 +139,8 @@ public sealed class DivuvoHudPhysicalSettingsView : Behaviour
             _nextPageButton?.OnClick.RemoveListener(_nextListener);
             _applyButton?.OnClick.RemoveListener(_applyListener);
             _resetButton?.OnClick.RemoveListener(_resetListener);
-            for (int i = 0; i < _categoryButtons.Length; i++)
-            {
-                _categoryButtons[i]?.OnClick.RemoveListener(_categoryListeners[i]);
-            }
-
-            for (int r = 0; r < _rowSliders.Length; r++)
-            {
-                _rowSliders[r]?.OnValueChanged.RemoveListener(_sliderListeners[r]);
-            }
+            Listen(_categoryButtons, _categoryListeners, on: false);
+            Listen(_rowSliders, _sliderListeners, on: false);
         }
 
         _listenersBound = false;
@@ -241,7 +227,7 @@ public sealed class DivuvoHudPhysicalSettingsView : Behaviour
             _page = Math.Clamp(_page, 0, PageCount - 1);
             for (int i = 0; i < CategoryCount; i++)
             {
-                Tone(_categoryButtons[i], i == (int)_category ? SelectedColour : BaseColour);
+                Tone(_categoryButtons[i], KeyTone(usable: true, i == (int)_category));
             }
 
             _visibleEntryCount = 0;
@@ -318,30 +304,6 @@ public sealed class DivuvoHudPhysicalSettingsView : Behaviour
         if (entry.IsEditable)
         {
             _actions.SetDraftNormalized?.Invoke(entry.Id, Math.Clamp(value, 0f, 1f));
-        }
-    }
-
-    private static void Interact(Button button, bool interactable)
-    {
-        if (button.Interactable != interactable)
-        {
-            button.Interactable = interactable;
-        }
-    }
-
-    private static void Tone(Button button, UiColor colour)
-    {
-        if (button.TargetGraphic is { } graphic && graphic.Color != colour)
-        {
-            graphic.Color = colour;
-        }
-    }
-
-    private static void Write(TextLabel label, string text)
-    {
-        if (!label.TextSpan.SequenceEqual(text))
-        {
-            label.Text = text;
         }
     }
 }

@@ -5,6 +5,8 @@ using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
 using Divuvo.Localisation;
 
+using static Divuvo.Hud.Panels.DivuvoHudPanelLook;
+
 namespace Divuvo.Hud.Panels;
 
 /// <summary>The helm of the selected ship: name, speed and direction, the eleven-detent engine telegraph (full
@@ -17,11 +19,7 @@ public sealed class DivuvoHudShipControlView : Behaviour
     public const int MaximumTelegraphStep = 5;
     public const int LightsModeCount = 3;
 
-    private static readonly UiColor BaseColour = new(0.008f, 0.024f, 0.041f, 0.97f);
-    private static readonly UiColor SelectedColour = new(0f, 0.7f, 0.88f, 1f);
-    private static readonly UiColor StopColour = new(0.78f, 0.08f, 0.08f, 1f);
     private static readonly UiColor StopIdleColour = new(0.48f, 0.045f, 0.055f, 1f);
-    private static readonly UiColor DisabledColour = new(0.1f, 0.14f, 0.18f, 0.72f);
 
     private TextLabel? _shipNameLabel, _speedLabel, _directionLabel, _availabilityLabel, _telegraphValueLabel, _lightsStateLabel;
     private Button? _closeButton, _frameShipButton;
@@ -121,15 +119,8 @@ public sealed class DivuvoHudShipControlView : Behaviour
 
         _closeButton!.OnClick.AddListener(_closeListener);
         _frameShipButton!.OnClick.AddListener(_frameListener);
-        for (int k = 0; k < TelegraphDetentCount; k++)
-        {
-            _telegraphButtons[k].OnClick.AddListener(_telegraphListeners[k]);
-        }
-
-        for (int j = 0; j < LightsModeCount; j++)
-        {
-            _lightsModeButtons[j].OnClick.AddListener(_lightsListeners[j]);
-        }
+        Listen(_telegraphButtons, _telegraphListeners, on: true);
+        Listen(_lightsModeButtons, _lightsListeners, on: true);
 
         _listenersBound = true;
     }
@@ -140,15 +131,8 @@ public sealed class DivuvoHudShipControlView : Behaviour
         {
             _closeButton?.OnClick.RemoveListener(_closeListener);
             _frameShipButton?.OnClick.RemoveListener(_frameListener);
-            for (int k = 0; k < _telegraphButtons.Length; k++)
-            {
-                _telegraphButtons[k]?.OnClick.RemoveListener(_telegraphListeners[k]);
-            }
-
-            for (int j = 0; j < _lightsModeButtons.Length; j++)
-            {
-                _lightsModeButtons[j]?.OnClick.RemoveListener(_lightsListeners[j]);
-            }
+            Listen(_telegraphButtons, _telegraphListeners, on: false);
+            Listen(_lightsModeButtons, _lightsListeners, on: false);
         }
 
         _listenersBound = false;
@@ -215,7 +199,7 @@ public sealed class DivuvoHudShipControlView : Behaviour
             int step = k + MinimumTelegraphStep;
             bool current = step == s.TelegraphStep;
             Interact(_telegraphButtons[k], helm && !current);
-            Tone(_telegraphButtons[k], !helm ? DisabledColour : current ? (step == 0 ? StopColour : SelectedColour) : step == 0 ? StopIdleColour : BaseColour);
+            Tone(_telegraphButtons[k], !helm ? DisabledColour : current ? (step == 0 ? AlarmColour : SelectedColour) : step == 0 ? StopIdleColour : BaseColour);
         }
 
         bool lights = s.ControlsAvailable && s.LightsAvailable;
@@ -225,7 +209,7 @@ public sealed class DivuvoHudShipControlView : Behaviour
         {
             bool current = (int)s.LightsMode == j;
             Interact(_lightsModeButtons[j], lights && !current);
-            Tone(_lightsModeButtons[j], !lights ? DisabledColour : current ? SelectedColour : BaseColour);
+            Tone(_lightsModeButtons[j], KeyTone(lights, current));
         }
     }
 
@@ -242,30 +226,6 @@ public sealed class DivuvoHudShipControlView : Behaviour
         if (_state.ControlsAvailable && _state.LightsAvailable)
         {
             _actions.SetLightsMode?.Invoke(mode);
-        }
-    }
-
-    private static void Interact(Button button, bool interactable)
-    {
-        if (button.Interactable != interactable)
-        {
-            button.Interactable = interactable;
-        }
-    }
-
-    private static void Tone(Button button, UiColor colour)
-    {
-        if (button.TargetGraphic is { } graphic && graphic.Color != colour)
-        {
-            graphic.Color = colour;
-        }
-    }
-
-    private static void Write(TextLabel label, string text)
-    {
-        if (!label.TextSpan.SequenceEqual(text))
-        {
-            label.Text = text;
         }
     }
 }

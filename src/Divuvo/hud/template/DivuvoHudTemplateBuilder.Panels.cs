@@ -15,6 +15,11 @@ namespace Divuvo.Hud.Template;
 public static partial class DivuvoHudTemplateBuilder
 {
     private const float PanelWidth = 640f;
+    private const float EnvironmentHeight = 800f;
+
+    /// <summary>The environment panel while it shows the physical settings: title, categories, six rows, the status
+    /// line, the pager and the keys, one under the other. It still clears the environment key at the top right.</summary>
+    private const float PhysicalSettingsHeight = 744f;
 
     private static GameObject BuildElectricalPage(RectTransform host)
     {
@@ -98,7 +103,7 @@ public static partial class DivuvoHudTemplateBuilder
     /// same frame.</summary>
     private static DivuvoHudEnvironmentView BuildEnvironment(RectTransform popupHost, out GameObject root)
     {
-        RectTransform panel = PopupPanel(popupHost, "Environment", 800f, ReferenceUiText.T("world"), out Button close);
+        RectTransform panel = PopupPanel(popupHost, "Environment", EnvironmentHeight, ReferenceUiText.T("world"), out Button close);
         RectTransform face = DivuvoHudUi.Anchored("Main Face", panel, Vector2.Zero, Vector2.One, new Vector4(0, 0, 0, 80));
         DivuvoHudUi.Label(DivuvoHudUi.TopBand("Sea Title", face, 0f, 1f, 6f, 36f, 24f), ReferenceUiText.T("waves"), 22f, Secondary, TextAlignment.Left);
         RectTransform presetRow = DivuvoHudUi.TopBand("Presets", face, 0f, 1f, 44f, 64f, 18f);
@@ -139,6 +144,7 @@ public static partial class DivuvoHudTemplateBuilder
         DivuvoHudEnvironmentView view = panel.GameObject.AddComponent<DivuvoHudEnvironmentView>();
         view.ConfigureReferences(close, presets, events, daylight.Button!, daylight.Label!, time, timeLabel, status, physical.Button!, face.GameObject, settings);
         view.ConfigureWorldControls(day, night, automatic.Button!, automatic.Label!);
+        view.ConfigureHeights(EnvironmentHeight, MathF.Max(EnvironmentHeight, PhysicalSettingsHeight));
         root = panel.GameObject;
         root.SetActive(false);
         return view;
@@ -173,7 +179,8 @@ public static partial class DivuvoHudTemplateBuilder
             rowRoots[r] = row.GameObject;
         }
 
-        RectTransform pager = DivuvoHudUi.BottomBand("Pager", face, 0f, 1f, 84f, 56f, 18f);
+        float below = 112f + (rowRoots.Length * 62f);
+        RectTransform pager = DivuvoHudUi.TopBand("Pager", face, 0f, 1f, below + 46f, 56f, 18f);
         RectTransform previousRect = DivuvoHudUi.Anchored("Previous", pager, new Vector2(0f, 0f), new Vector2(0.16f, 1f));
         Button previous = DivuvoHudUi.Key(previousRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Previous), null).Button!;
         TextLabel pageLabel = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Page", pager, new Vector2(0.17f, 0f), new Vector2(0.83f, 1f)), string.Empty, 22f, Secondary);
@@ -186,7 +193,10 @@ public static partial class DivuvoHudTemplateBuilder
         Button reset = Chip(actions, "Reset", DivuvoReferenceCatalogText.T("settings_reset"));
         Button apply = Chip(actions, "Apply", DivuvoReferenceCatalogText.T("settings_apply"));
         apply.TargetGraphic!.Color = DivuvoHudSkin.Yellow;
-        TextLabel status = DivuvoHudUi.Label(DivuvoHudUi.BottomBand("Status", face, 0f, 1f, 146f, 30f, 24f), string.Empty, 20f, Secondary, TextAlignment.Left);
+        TextLabel status = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Status", face, 0f, 1f, below + 4f, 34f, 24f), string.Empty, 20f, Secondary, TextAlignment.Left);
+        status.EnableAutoSizing = true;
+        status.FontSizeMin = 14f;
+        status.FontSizeMax = 20f;
 
         DivuvoHudPhysicalSettingsView view = face.GameObject.AddComponent<DivuvoHudPhysicalSettingsView>();
         view.ConfigureReferences(face.GameObject, back, categories, previous, next, pageLabel, rowRoots, rowLabels, rowSliders, rowValues, apply, reset, status);

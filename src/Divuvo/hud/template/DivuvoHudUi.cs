@@ -17,6 +17,9 @@ internal static class DivuvoHudUi
         UiColor.White, new UiColor(1.18f, 1.18f, 1.18f, 1), new UiColor(0.84f, 0.84f, 0.84f, 1), UiColor.White,
         new UiColor(0.72f, 0.72f, 0.72f, 0.72f), 1, 0.06f);
 
+    /// <summary>The smallest share of its size a label may shrink to so that its text fits.</summary>
+    public const float MinimumTextShare = 0.6f;
+
     public static RectTransform Rect(string name, Transform parent) => RectTransform.Create(name, parent);
 
     public static RectTransform Stretch(string name, Transform parent)
@@ -102,6 +105,11 @@ internal static class DivuvoHudUi
         label.RaycastTarget = false;
         label.EnableWordWrapping = false;
         label.Overflow = TextOverflow.Ellipsis;
+        // Every text of the HUD shrinks to fit its box before it would lose its end: the languages' words run longer
+        // than the English ones the boxes were drawn for.
+        label.EnableAutoSizing = true;
+        label.FontSizeMax = size;
+        label.FontSizeMin = size * MinimumTextShare;
         label.Text = text;
         return label;
     }
@@ -137,9 +145,7 @@ internal static class DivuvoHudUi
                 ? Stretch("Label", rect)
                 : Anchored("Label", rect, new Vector2(0f, 0f), new Vector2(1f, 0.42f), new Vector4(4, 4, 4, 0));
             label = Label(labelRect, text, textSize, UiColor.White);
-            // A long word in another language shrinks to fit the key instead of losing its end.
-            label.EnableAutoSizing = true;
-            label.FontSizeMax = textSize;
+            // A long word in another language shrinks further in a key, which has the least room.
             label.FontSizeMin = textSize * 0.55f;
         }
 

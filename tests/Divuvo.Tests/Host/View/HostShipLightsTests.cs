@@ -39,7 +39,7 @@ public sealed class HostShipLightsTests
         Assert.Equal(DivuvoHost.AppState.Running, host.State);
     }
 
-    private static int LampSwitchesOn(NativeSession native)
+    internal static int LampSwitchesOn(NativeSession native)
     {
         int on = 0;
         ReadOnlySpan<ShipLightControlDescriptor> lamps = native.ShipLightControlDescriptors;

@@ -83,7 +83,6 @@ public sealed partial class DivuvoHost
     internal readonly List<float> _worldReefFoamPlaces = new(16);
     internal readonly List<Vector2> _worldReefRouteHeads = new(8);
     internal readonly List<Vector2> _worldReefCoralSpans = new(16);
-    internal readonly List<DivuvoWorldSelectEntry> _worldSelectEntries = new();
     internal readonly WorldLavaBomb[] _worldLavaQueue = new WorldLavaBomb[16];
     internal readonly int[] _worldLavaOutcomes = new int[3];
     internal readonly WorldDeckEmber[] _worldDeckEmbers = new WorldDeckEmber[6];

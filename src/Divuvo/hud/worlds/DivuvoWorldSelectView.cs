@@ -1,0 +1,576 @@
+using System.Numerics;
+using Divuvo.Engine.Scene;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Graphics;
+using Divuvo.Engine.UI.Layout;
+using Divuvo.Engine.UI.Text;
+using Divuvo.Engine.UI.Widgets;
+using Divuvo.Hud.Skin;
+using Divuvo.Hud.Template;
+using Divuvo.Hud.Widgets;
+using Divuvo.Localisation;
+
+namespace Divuvo.Hud.Worlds;
+
+/// <summary>The world picker: a dock that slides up over the bottom of the HUD with one card per world in a row (its
+/// picture, its name and a key that says "You are here" or "Select"). A tap on a card hands its entry to the host;
+/// the close cross, a tap beside the dock or Escape closes it. It is built once per HUD, inside the router's popup
+/// host, and keeps its cards for whichever entries come; it lays itself out again only when the screen, the text
+/// scale or the number of entries changed.</summary>
+public sealed class DivuvoWorldSelectView : Behaviour
+{
+    public const float CardSpacing = 23f;
+    public const int MaximumCardsWithoutScroll = 4;
+    public const float PictureBottom = 0.49f;
+    public const float PictureHeight = 0.48f;
+    public const float NoticeSeconds = 2.5f;
+    public const float SlideSeconds = 0.25f;
+
+    public static readonly UiColor Navy = new(0.169f, 0.176f, 0.2f, 0.98f);
+    public static readonly UiColor Cyan = new(0f, 0.73f, 0.91f, 1f);
+    public static readonly UiColor Outline = new(0.36f, 0.38f, 0.43f, 1f);
+    public static readonly UiColor Steel = new(0.16f, 0.25f, 0.36f, 1f);
+
+    private static readonly ColorBlock CardColours = new(UiColor.White, UiColor.White, new UiColor(0.7f, 0.85f, 1f, 1f), UiColor.White,
+        new UiColor(0.45f, 0.5f, 0.55f, 0.75f), 1f, 0.06f);
+
+    private readonly List<Card> _cardViews = [];
+    private RectTransform? _root, _parent, _cards, _viewport;
+    private Button? _dismiss;
+    private DivuvoHudButtonView? _close, _previous, _next;
+    private TextLabel? _title;
+    private ScrollRect? _scroll;
+    private Func<IReadOnlyList<DivuvoWorldSelectEntry>>? _entries;
+    private Func<string?>? _currentId;
+    private Func<bool>? _available;
+    private Action<DivuvoWorldSelectEntry>? _onChoose;
+    private Action? _onClosed;
+    private Vector2 _lastParentSize;
+    private float _lastTextScale = 1f;
+    private int _lastCardCount = -1;
+    private float _cardWidth, _cardHeight, _dockHeight;
+    private int _cardsInView = 1;
+    private bool _scrolls;
+    private bool _bound;
+    private bool _open;
+    private float _slide;
+    private float _noticeUntil = -1f;
+    private string _notice = string.Empty;
+
+    /// <summary>One built card.</summary>
+    public sealed class Card
+    {
+        public DivuvoWorldSelectEntry? Entry { get; internal set; }
+
+        public required RectTransform Root { get; init; }
+
+        public required Button Button { get; init; }
+
+        public required LayoutElement Layout { get; init; }
+
+        public required Image Fill { get; init; }
+
+        public required Image Outline { get; init; }
+
+        public required Image Picture { get; init; }
+
+        public required TextLabel Name { get; init; }
+
+        public required Image StatusFill { get; init; }
+
+        public required TextLabel Status { get; init; }
+
+        /// <summary>The card shows the world now played.</summary>
+        public bool Selected { get; internal set; }
+
+        internal string Language = string.Empty;
+        internal float TextScale = -1f;
+        internal DivuvoWorldSelectEntry? Dressed;
+    }
+
+    public bool IsOpen => _open;
+
+    /// <summary>0 hidden .. 1 fully in.</summary>
+    public float Shown => 1f - ((1f - _slide) * (1f - _slide) * (1f - _slide));
+
+    public IReadOnlyList<Card> Cards => _cardViews;
+
+    public int QaCardCount => _cardViews.Count(c => c.Root.GameObject.ActiveSelf);
+
+    public Button? CloseButton => _close?.Button;
+
+    public Button? Backdrop => _dismiss;
+
+    public Button? PreviousButton => _previous?.Button;
+
+    public Button? NextButton => _next?.Button;
+
+    public TextLabel? Title => _title;
+
+    public ScrollRect? Scroll => _scroll;
+
+    public bool Scrolls => _scrolls;
+
+    /// <summary>Builds the dock inside the HUD router's popup host, hidden and unbound.</summary>
+    public static DivuvoWorldSelectView Create(DivuvoHudView hud)
+    {
+        ArgumentNullException.ThrowIfNull(hud);
+        RectTransform host = hud.Router?.PopupHost ?? throw new InvalidOperationException("HUD has no popup host for the world menu");
+
+        RectTransform backdrop = DivuvoHudUi.Stretch("World Select Backdrop", host);
+        Image catcher = DivuvoHudUi.Fill(backdrop, UiColor.Clear, raycast: true);
+        Button dismiss = backdrop.GameObject.AddComponent<Button>();
+        dismiss.TargetGraphic = catcher;
+        dismiss.Transition = Transition.None;
+        backdrop.GameObject.SetActive(false);
+
+        RectTransform dock = DivuvoHudUi.Anchored("World Select Dock", host, Vector2.Zero, new Vector2(1f, 0.54f));
+        DivuvoWorldSelectView view = dock.GameObject.AddComponent<DivuvoWorldSelectView>();
+        DivuvoHudUi.Panel(dock, DivuvoHudSkin.GlassSheet, 26f, raycast: true);
+        DivuvoHudUi.Fill(DivuvoHudUi.Anchored("Skin Accent", dock, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector4(26f, -6f, 26f, 0f)),
+            DivuvoHudSkin.Yellow, raycast: false);
+
+        RectTransform titleRect = DivuvoHudUi.TopBand("Title", dock, 0f, 0.6f, 22f, 70f, 0f);
+        titleRect.OffsetMin = new Vector2(40f, titleRect.OffsetMin.Y);
+        TextLabel title = DivuvoHudUi.Label(titleRect, ReferenceUiText.T("worlds"), 40f, UiColor.White, TextAlignment.Left);
+        title.Bold = true;
+        title.EnableAutoSizing = true;
+        title.FontSizeMin = 28f;
+        title.FontSizeMax = 40f;
+
+        DivuvoHudButtonView HeaderKey(string name, float fromRight, DivuvoHudGlyph glyph)
+        {
+            RectTransform rect = DivuvoHudUi.Fixed(name, dock, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-fromRight, -22f), new Vector2(72f, 72f));
+            return DivuvoHudUi.Key(rect, DivuvoHudSkin.GlyphPicture(glyph), null, corner: 36f);
+        }
+
+        DivuvoHudButtonView close = HeaderKey("Close", 24f, DivuvoHudGlyph.Close);
+        DivuvoHudButtonView next = HeaderKey("Next Worlds", 24f + 72f + 30f, DivuvoHudGlyph.Next);
+        DivuvoHudButtonView previous = HeaderKey("Previous Worlds", 24f + (2f * 72f) + 40f, DivuvoHudGlyph.Previous);
+
+        RectTransform viewport = DivuvoHudUi.Anchored("Cards Scroll", dock, Vector2.Zero, Vector2.One, new Vector4(0f, 15f, 0f, 123f));
+        DivuvoHudUi.Fill(viewport, UiColor.Clear, raycast: true);
+        viewport.GameObject.AddComponent<RectMask>();
+        RectTransform cards = DivuvoHudUi.Rect("Cards", viewport);
+        cards.AnchorMin = Vector2.Zero;
+        cards.AnchorMax = new Vector2(0f, 1f);
+        cards.Pivot = new Vector2(0f, 0.5f);
+        cards.OffsetMin = Vector2.Zero;
+        cards.OffsetMax = Vector2.Zero;
+        HorizontalLayoutGroup row = cards.GameObject.AddComponent<HorizontalLayoutGroup>();
+        row.Spacing = CardSpacing;
+        row.Padding = new RectPadding(40, 40, 4, 4);
+        row.ChildAlignment = TextAnchor.MiddleLeft;
+        row.ChildControlWidth = true;
+        row.ChildControlHeight = true;
+        row.ChildForceExpandWidth = false;
+        row.ChildForceExpandHeight = false;
+        cards.GameObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+        ScrollRect scroll = viewport.GameObject.AddComponent<ScrollRect>();
+        scroll.Viewport = viewport;
+        scroll.Content = cards;
+        scroll.Vertical = false;
+        scroll.Horizontal = true;
+        scroll.MovementType = MovementType.Clamped;
+        scroll.ScrollSensitivity = 40f;
+
+        view._root = dock;
+        view._parent = host;
+        view._dismiss = dismiss;
+        view._close = close;
+        view._previous = previous;
+        view._next = next;
+        view._title = title;
+        view._viewport = viewport;
+        view._cards = cards;
+        view._scroll = scroll;
+        dock.GameObject.SetActive(false);
+        return view;
+    }
+
+    /// <summary>The providers and callbacks (a later call replaces them); the first call also hooks the dock's keys.</summary>
+    public void Bind(Func<IReadOnlyList<DivuvoWorldSelectEntry>> entries, Func<string?> currentId, Func<bool>? available,
+        Action<DivuvoWorldSelectEntry>? onChoose, Action? onClosed)
+    {
+        _entries = entries ?? throw new ArgumentNullException(nameof(entries));
+        _currentId = currentId ?? throw new ArgumentNullException(nameof(currentId));
+        _available = available;
+        _onChoose = onChoose;
+        _onClosed = onClosed;
+        if (_bound)
+        {
+            return;
+        }
+
+        _bound = true;
+        _close?.Bind(null, null, HandleCloseTapped);
+        _dismiss?.OnClick.AddListener(HandleCloseTapped);
+        _previous?.Bind(null, null, () => Page(-1));
+        _next?.Bind(null, null, () => Page(+1));
+        ReferenceUiText.Changed += HandleTextChanged;
+    }
+
+    public void Open()
+    {
+        if (!_bound)
+        {
+            throw new InvalidOperationException("World menu opened before Bind");
+        }
+
+        if (_dismiss is { } dismiss)
+        {
+            dismiss.GameObject.SetActive(true);
+            dismiss.Transform.SetAsLastSibling();
+        }
+
+        _root!.GameObject.SetActive(true);
+        _root.SetAsLastSibling();
+        _open = true;
+        _noticeUntil = -1f;
+        Refresh();
+        ApplyLayout();
+        if (_scroll is { } scroll)
+        {
+            scroll.StopMovement();
+            scroll.HorizontalNormalizedPosition = 0f;
+        }
+
+        RefreshPaging();
+        ApplySlide();
+    }
+
+    /// <summary>Slides the dock away; the backdrop goes at once, so the next press reaches the world again.</summary>
+    public void Close()
+    {
+        if (!_open)
+        {
+            return;
+        }
+
+        _open = false;
+        _dismiss?.GameObject.SetActive(false);
+        _onClosed?.Invoke();
+    }
+
+    /// <summary>Closes without the slide (a new HUD, a pause).</summary>
+    public void PutAway()
+    {
+        _open = false;
+        _slide = 0f;
+        _dismiss?.GameObject.SetActive(false);
+        _root?.GameObject.SetActive(false);
+    }
+
+    /// <summary>A line in the title's place for a few seconds.</summary>
+    public void ShowNotice(string text)
+    {
+        _notice = text ?? string.Empty;
+        _noticeUntil = App is null ? 0f : (float)App.Time.RealtimeSinceStartup + NoticeSeconds;
+        RefreshTitle();
+    }
+
+    /// <summary>Every card from the host's entries; a card is dressed again only when what it shows changed.</summary>
+    public void Refresh()
+    {
+        if (_entries is null || _cards is null)
+        {
+            return;
+        }
+
+        IReadOnlyList<DivuvoWorldSelectEntry> entries = _entries();
+        string current = _currentId?.Invoke() ?? string.Empty;
+        while (_cardViews.Count < entries.Count)
+        {
+            _cardViews.Add(CreateCard(_cardViews.Count));
+        }
+
+        bool available = _available?.Invoke() ?? true;
+        for (int i = 0; i < _cardViews.Count; i++)
+        {
+            Card card = _cardViews[i];
+            bool active = i < entries.Count;
+            if (card.Root.GameObject.ActiveSelf != active)
+            {
+                card.Root.GameObject.SetActive(active);
+            }
+
+            if (active)
+            {
+                card.Entry = entries[i];
+                Dress(card, string.Equals(entries[i].Id, current, StringComparison.Ordinal), available);
+            }
+        }
+
+        RefreshTitle();
+        if (entries.Count != _lastCardCount)
+        {
+            _lastCardCount = entries.Count;
+            _lastParentSize = Vector2.Zero;
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        float now = (float)App.Time.RealtimeSinceStartup;
+        if (_noticeUntil > 0f && now >= _noticeUntil)
+        {
+            _noticeUntil = -1f;
+            RefreshTitle();
+        }
+
+        if (_parent is { } parent)
+        {
+            Vector2 size = new(parent.Rect.Width, parent.Rect.Height);
+            if (Vector2.DistanceSquared(size, _lastParentSize) >= 1e-10f || MathF.Abs(ReferenceUiText.TextScale - _lastTextScale) > 1e-6f)
+            {
+                if (_lastTextScale < 0f)
+                {
+                    Refresh();
+                }
+
+                ApplyLayout();
+            }
+        }
+
+        float step = Math.Min(App.Time.UnscaledDeltaTime, 0.05f) / SlideSeconds;
+        _slide = _open ? Math.Min(1f, _slide + step) : Math.Max(0f, _slide - step);
+        ApplySlide();
+        RefreshPaging();
+        if (!_open && _slide <= 0f)
+        {
+            _root!.GameObject.SetActive(false);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_bound)
+        {
+            ReferenceUiText.Changed -= HandleTextChanged;
+        }
+    }
+
+    /// <summary>The dock's height share of the screen, the cards' size and whether the row scrolls, from the parent's
+    /// size, the text scale and the number of cards.</summary>
+    private void ApplyLayout()
+    {
+        if (_parent is not { } parent || _root is null)
+        {
+            return;
+        }
+
+        float width = parent.Rect.Width, height = parent.Rect.Height;
+        _lastParentSize = new Vector2(width, height);
+        float scale = ReferenceUiText.TextScale;
+        _lastTextScale = scale;
+        float share = scale > 1.25f ? MathF.Min(0.54f + 0.06f, 0.62f) : 0.54f;
+        _root.AnchorMin = Vector2.Zero;
+        _root.AnchorMax = new Vector2(1f, share);
+        _dockHeight = height * share;
+        _cardHeight = MathF.Max(_dockHeight - 127f - 19f - 8f, 120f);
+        float pictureWidth = MathF.Round(_cardHeight * 1.39f, MidpointRounding.ToEven);
+        int n = QaCardCount;
+        _cardWidth = n is >= 1 and <= MaximumCardsWithoutScroll
+            ? MathF.Min(pictureWidth, MathF.Floor((width - 80f - 8f - (CardSpacing * (n - 1))) / n))
+            : pictureWidth;
+        float inView = MathF.Floor((width - 4f + CardSpacing) / (_cardWidth + CardSpacing));
+        _cardsInView = float.IsFinite(inView) ? Math.Max(1, (int)inView) : 1;
+        foreach (Card card in _cardViews)
+        {
+            card.Layout.PreferredWidth = _cardWidth;
+            card.Layout.PreferredHeight = _cardHeight;
+            card.Name.FontSizeMin = 22f * scale;
+            card.Name.FontSizeMax = 56f * scale;
+            card.Status.FontSizeMin = 18f * scale;
+            card.Status.FontSizeMax = 42f * scale;
+        }
+
+        float content = (n > 0 ? CardSpacing * (n - 1) : 0f) + (_cardWidth * n) + 8f;
+        _scrolls = width - 80f < content;
+        if (_scroll is { } scroll)
+        {
+            scroll.Enabled = _scrolls;
+            if (!_scrolls && _cards is { } cards)
+            {
+                cards.AnchoredPosition = Vector2.Zero;
+            }
+        }
+    }
+
+    private void Page(int direction)
+    {
+        if (_scroll is not { } scroll || !_scrolls || _viewport is null)
+        {
+            return;
+        }
+
+        int n = QaCardCount;
+        float hidden = MathF.Max(1f, (CardSpacing * (n - 1)) + (_cardWidth * n) + 80f - _viewport.Rect.Width);
+        float page = _cardsInView * (_cardWidth + CardSpacing) / hidden;
+        scroll.StopMovement();
+        scroll.HorizontalNormalizedPosition = Math.Clamp(scroll.HorizontalNormalizedPosition + (direction * page), 0f, 1f);
+        RefreshPaging();
+    }
+
+    private void RefreshPaging()
+    {
+        float p = _scroll?.HorizontalNormalizedPosition ?? 0f;
+        SetArrow(_previous, _scrolls, p > 0.001f);
+        SetArrow(_next, _scrolls, p < 0.999f);
+    }
+
+    private static void SetArrow(DivuvoHudButtonView? arrow, bool shown, bool live)
+    {
+        if (arrow?.Button is not { } button)
+        {
+            return;
+        }
+
+        if (button.GameObject.ActiveSelf != shown)
+        {
+            button.GameObject.SetActive(shown);
+        }
+
+        if (button.Interactable != live)
+        {
+            button.Interactable = live;
+        }
+    }
+
+    private void ApplySlide()
+    {
+        if (_root is null)
+        {
+            return;
+        }
+
+        float shown = _open ? Shown : _slide * _slide;
+        var at = new Vector2(0f, -(1f - shown) * (_dockHeight + 24f));
+        if (Vector2.DistanceSquared(_root.AnchoredPosition, at) > 1e-6f)
+        {
+            _root.AnchoredPosition = at;
+        }
+    }
+
+    private void RefreshTitle()
+    {
+        if (_title is null)
+        {
+            return;
+        }
+
+        bool notice = _noticeUntil > 0f && _notice.Length > 0;
+        string text = notice ? _notice : ReferenceUiText.T("worlds");
+        if (!_title.TextSpan.SequenceEqual(text))
+        {
+            _title.Text = text;
+        }
+
+        _title.Color = notice ? DivuvoHudSkin.Yellow : UiColor.White;
+    }
+
+    private void HandleCloseTapped()
+    {
+        if (_open)
+        {
+            Audio.DivuvoUiFeedbackOutput.EmitCue(Audio.DivuvoUiCue.PanelClose);
+        }
+
+        Close();
+    }
+
+    private void HandleTextChanged() => _lastTextScale = -1f;
+
+    private void HandleCard(Card card)
+    {
+        if (card.Entry is { } entry)
+        {
+            _onChoose?.Invoke(entry);
+        }
+    }
+
+    /// <summary>The card's picture, name and status key for its entry; nothing is written when none of them changed.</summary>
+    private static void Dress(Card card, bool selected, bool available)
+    {
+        DivuvoWorldSelectEntry entry = card.Entry!;
+        string language = ReferenceUiText.LanguageCode;
+        float scale = ReferenceUiText.TextScale;
+        if (card.Button.Interactable != available)
+        {
+            card.Button.Interactable = available;
+        }
+
+        if (ReferenceEquals(card.Dressed, entry) && card.Selected == selected && card.Language == language && card.TextScale == scale)
+        {
+            return;
+        }
+
+        card.Dressed = entry;
+        card.Selected = selected;
+        card.Language = language;
+        card.TextScale = scale;
+        card.Picture.Sprite = DivuvoWorldPicture.For(entry.World);
+        card.Picture.Enabled = true;
+        card.Name.Text = entry.World.NameKey is { Length: > 0 } key ? WorldName(entry) : entry.Id;
+        (string status, UiColor fill, UiColor ink) = selected ? (ReferenceUiText.T("world_here"), DivuvoHudSkin.Yellow, Navy)
+            : entry.IsUnlocked ? (ReferenceUiText.T("select"), Steel, UiColor.White)
+            : (ReferenceUiText.T("ship_rent"), Cyan, Navy);
+        card.Status.Text = status;
+        card.Status.Color = ink;
+        card.StatusFill.Color = fill;
+        card.Outline.Color = selected ? DivuvoHudSkin.Yellow : Outline;
+        card.Name.Color = selected ? DivuvoHudSkin.Yellow : UiColor.White;
+    }
+
+    /// <summary>The world's name in the player's language. The two worlds whose keys the text table lacks are named
+    /// by the table's own words for them.</summary>
+    public static string WorldName(DivuvoWorldSelectEntry entry) => entry.World.NameKey switch
+    {
+        "World.Sea" => ReferenceUiText.T("sea"),
+        "World.Bathtub" => ReferenceUiText.T("shipyard_kind_tub"),
+        { } key => ReferenceUiText.T(key),
+        _ => entry.Id,
+    };
+
+    private Card CreateCard(int index)
+    {
+        RectTransform rect = DivuvoHudUi.Rect("World Card " + index, _cards!);
+        Image face = DivuvoHudUi.Panel(rect, Navy, 22f);
+        Button button = rect.GameObject.AddComponent<Button>();
+        button.TargetGraphic = face;
+        button.Colors = CardColours;
+        LayoutElement layout = rect.GameObject.AddComponent<LayoutElement>();
+        layout.FlexibleWidth = 0f;
+        layout.FlexibleHeight = 0f;
+        Image outline = DivuvoHudUi.Panel(DivuvoHudUi.Stretch("Outline", rect), Outline, 22f, raycast: false);
+        outline.Sprite = DivuvoHudSkin.CapsuleEdge;
+
+        RectTransform frame = Share("Picture Frame", rect, 0.045f, PictureBottom, 0.91f, PictureHeight);
+        Image picture = DivuvoHudUi.Fill(frame, UiColor.White, raycast: false);
+
+        TextLabel name = DivuvoHudUi.Label(Share("Name", rect, 0.05f, 0.228f, 0.9f, 0.118f), string.Empty, 30f, UiColor.White);
+        name.Bold = true;
+        name.EnableAutoSizing = true;
+        name.FontSizeMin = 22f;
+        name.FontSizeMax = 56f;
+
+        RectTransform statusRect = Share("Status", rect, 0.13f, 0.07f, 0.74f, 0.145f);
+        Image statusFill = DivuvoHudUi.Panel(statusRect, Steel, 30f, raycast: false);
+        TextLabel status = DivuvoHudUi.Label(Share("Label", statusRect, 0.06f, 0.04f, 0.88f, 0.92f), string.Empty, 27f, UiColor.White);
+        status.EnableAutoSizing = true;
+        status.FontSizeMin = 18f;
+        status.FontSizeMax = 42f;
+
+        var card = new Card
+        {
+            Root = rect, Button = button, Layout = layout, Fill = face, Outline = outline, Picture = picture, Name = name,
+            StatusFill = statusFill, Status = status,
+        };
+        button.OnClick.AddListener(() => HandleCard(card));
+        return card;
+    }
+
+    /// <summary>A rectangle over a share of its parent: from (x, y) to (x + width, y + height).</summary>
+    private static RectTransform Share(string name, RectTransform parent, float x, float y, float width, float height) =>
+        DivuvoHudUi.Anchored(name, parent, new Vector2(x, y), new Vector2(x + width, y + height));
+}
