@@ -25,6 +25,7 @@ public class DamageEffectsFrameBenchmarks
     private DivuvoEffectTextureSet _textures = null!;
     private DivuvoSourceVfxP0B _vfx = null!;
     private DivuvoSourceGenericTexturePresentation _sprites = null!;
+    private DivuvoGenericTextureCatalog _spriteAtlas = null!;
     private readonly DebrisRenderSpec[] _debris = new DebrisRenderSpec[Debris];
     private readonly ShipFlameRenderSpec[] _flames = new ShipFlameRenderSpec[Flames];
     private readonly ExplosionRenderSpec[] _explosions = new ExplosionRenderSpec[Explosions];
@@ -53,7 +54,8 @@ public class DamageEffectsFrameBenchmarks
         _camera = PresentationBenchWindow.CreateMainCamera(40f);
         _textures = DivuvoEffectTextureSet.LoadSourceTextures(_window.App.Resources);
         _vfx = new DivuvoSourceVfxP0B(_window.Shaders, _textures);
-        _sprites = new DivuvoSourceGenericTexturePresentation(_window.Shaders);
+        _spriteAtlas = DivuvoGenericTextureCatalog.Load(_window.App.Resources);
+        _sprites = new DivuvoSourceGenericTexturePresentation(_window.Shaders, _spriteAtlas);
         if (Gpu)
         {
             _gpuSmoke = new DivuvoSmokeParticles(_window.Shaders, _window.App.Resources);
@@ -150,6 +152,7 @@ public class DamageEffectsFrameBenchmarks
         _gpuFlames?.Dispose();
         _gpuExplosions?.Dispose();
         _sprites.Dispose();
+        _spriteAtlas.AtlasTexture?.Dispose();
         _vfx.Dispose();
         _textures.Dispose();
         _window.Dispose();

@@ -60,7 +60,8 @@ public sealed class DivuvoWorldPresentation : IDisposable
     private bool _disposed;
 
     public DivuvoWorldPresentation(ShaderRegistry shaders, Texture exterior, bool highQualityRendering = true, ResourceStore? resources = null,
-        Effects.DivuvoEffectTextureSet? effectTextures = null, bool gpuSmoke = false, bool gpuFlames = false, bool gpuExplosions = false)
+        Effects.DivuvoEffectTextureSet? effectTextures = null, bool gpuSmoke = false, bool gpuFlames = false, bool gpuExplosions = false,
+        DivuvoGenericTextureCatalog? genericTextures = null)
     {
         ArgumentNullException.ThrowIfNull(shaders);
         _shaders = shaders;
@@ -68,7 +69,15 @@ public sealed class DivuvoWorldPresentation : IDisposable
         _seaAt = TryGetOceanSurfaceY;
         SeabedImpacts = new DivuvoSeabedImpactScan(_seaAt);
         SiltPuffs = new DivuvoSiltPuffPresentation(shaders);
-        SourceEffects = new DivuvoSourceGenericTexturePresentation(shaders);
+        if (genericTextures is null)
+        {
+            _ownGenericTextures = resources is not null
+                ? DivuvoGenericTextureCatalog.Load(resources)
+                : throw new ArgumentException("The world presentation needs the sprite catalogue or the resources to read it from", nameof(genericTextures));
+            genericTextures = _ownGenericTextures;
+        }
+
+        SourceEffects = new DivuvoSourceGenericTexturePresentation(shaders, genericTextures);
         Shader sea = RequireSupported(shaders, SeaShaderPath);
         Shader floor = RequireSupported(shaders, FloorShaderPath);
         Shader sky = RequireSupported(shaders, SkyShaderPath);
@@ -443,6 +452,9 @@ public sealed class DivuvoWorldPresentation : IDisposable
 
     /// <summary>The smoke drawn from a float data texture through the half-resolution pass; null when the quads draw it.</summary>
     public Effects.DivuvoSmokeParticles? GpuSmoke { get; }
+
+    // A catalogue this presentation read itself (none was handed in), released with it.
+    private readonly DivuvoGenericTextureCatalog? _ownGenericTextures;
 
     private float SeaLevelOrNaN(float x) => TryGetOceanSurfaceY(x, out float y) ? y : float.NaN;
 
@@ -953,6 +965,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         RainSea.Dispose();
         SiltPuffs.Dispose();
         SourceEffects.Dispose();
+        _ownGenericTextures?.AtlasTexture?.Dispose();
         SourceVfx?.UseGpuFlames(null);
         SourceVfx?.UseGpuExplosions(null);
         SourceVfx?.Dispose();

@@ -20,6 +20,8 @@ public sealed partial class DivuvoHost
     private ulong _worldPresentationSession;
     // The damage effects' pictures, loaded once for every session's presentation.
     private Presentation.Effects.DivuvoEffectTextureSet? _effectTextures;
+    // Where the simulation's effect sprites lie in their atlas; read once and kept for the host's life.
+    private DivuvoGenericTextureCatalog? _genericTextureCatalog;
     private GpuLayerRequests? _gpuRequests;
     private bool _gpuLayersLogged;
 
@@ -109,9 +111,10 @@ public sealed partial class DivuvoHost
             _worldExterior?.Dispose();
             _worldExterior = Texture2D.LoadPng(picture.Png, "ship exterior");
             _effectTextures ??= Presentation.Effects.DivuvoEffectTextureSet.LoadSourceTextures(app.Resources);
+            _genericTextureCatalog ??= LoadGenericTextureCatalog(app);
             GpuLayerRequests gpu = GpuRequests();
             AttachWorldPresentation(new DivuvoWorldPresentation(_worldShaders!, _worldExterior, resources: app.Resources, effectTextures: _effectTextures,
-                gpuSmoke: gpu.Smoke, gpuFlames: gpu.Flames, gpuExplosions: gpu.Explosions));
+                gpuSmoke: gpu.Smoke, gpuFlames: gpu.Flames, gpuExplosions: gpu.Explosions, genericTextures: _genericTextureCatalog));
             LogGpuLayersMade(_worldPresentation!, gpu);
             AttachHalfResEffectSources(_worldPresentation!.GpuSmoke, _worldPresentation.SourceVfx is { UsesGpuExplosions: true } ? _worldPresentation.GpuExplosions : null);
             _worldPresentation!.ShipCatalogId = _loadedShipCatalogId;
@@ -150,6 +153,22 @@ public sealed partial class DivuvoHost
         }
     }
 
+    // The catalogue, checked for the air bubble the bubble drawing is sized for.
+    private static DivuvoGenericTextureCatalog LoadGenericTextureCatalog(EngineApp app)
+    {
+        DivuvoGenericTextureCatalog catalog = DivuvoGenericTextureCatalog.Load(app.Resources);
+        DivuvoGenericTextureFrame bubble = catalog.ResolveFrame(0, 0);
+        static bool Near(float a, float b) => MathF.Abs(a - b) <= 0.000001f;
+        if (bubble.FrameFile != "bubble_0.png" || !Near(bubble.WorldWidth, 2.1333f) || !Near(bubble.WorldHeight, 2.1333f)
+            || !Near(bubble.AnchorCenterWorldX, 1.0667f) || !Near(bubble.AnchorCenterWorldY, 1.0667f) || bubble.HasOwnAmbientLight)
+        {
+            catalog.AtlasTexture?.Dispose();
+            throw new InvalidOperationException("The sprite atlas's bubble (group 0) drifted");
+        }
+
+        return catalog;
+    }
+
     /// <summary>The host's one registry of the game's shaders, shared by everything it draws.</summary>
     private ShaderRegistry HostShaders(EngineApp app) =>
         _worldShaders ??= new ShaderRegistry(ShaderRegistry.ResourceSource(app.Resources));
@@ -173,6 +192,8 @@ public sealed partial class DivuvoHost
         DisposeWorldPresentation();
         _effectTextures?.Dispose();
         _effectTextures = null;
+        _genericTextureCatalog?.AtlasTexture?.Dispose();
+        _genericTextureCatalog = null;
         _worldExterior?.Dispose();
         _worldExterior = null;
         _worldShaders?.Dispose();
