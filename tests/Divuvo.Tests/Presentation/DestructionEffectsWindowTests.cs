@@ -194,6 +194,27 @@ public sealed class DestructionEffectsWindowTests
     }
 
     [WindowFact]
+    public void AHeldZapperDrawsItsArcsToTheHull()
+    {
+        using var run = new EffectsRun(Galleon, this);
+        Vector2 at = run.ShipPointNear(run.Centre + new Vector2(0f, 2f));
+        ulong zap = run.Tool(ToolId.Zapper, at, ToolPhase.Begin);
+        run.Frames(3);
+        uint segments = run.Session.VfxStreamInfo.ZapperSegmentCount;
+        Assert.True(segments > 0, "the zapper arcs nowhere");
+        DivuvoSourceVfxP0B.BoundedPass arcs = run.Scene.World.SourceVfx!.PassSet(0).ElectricSparks;
+        Assert.Equal((int)segments * 4, arcs.ActiveVertexCount);
+        CpuImage shot = run.Render("zapper-arcs");
+        ZapperRenderSpec first = run.Session.ZapperRenderSpecs[0];
+        Assert.Equal(at, new Vector2(first.StartX, first.StartY));
+        Color32 c = run.Scene.At(shot, first.StartX, first.StartY);
+        Assert.True(c.B > 180 && c.G > 150, $"the arc at the tool is {c}");
+        run.Tool(ToolId.Zapper, at, ToolPhase.End, zap);
+        run.Frames(8);
+        Assert.Equal(0u, run.Session.VfxStreamInfo.ZapperSegmentCount);
+    }
+
+    [WindowFact]
     public void TenBombsAtOnceOnTheLargestShipStayWithinEveryBudgetAndLogWhatWasLeftOut()
     {
         var lines = new RecordingLog();
@@ -290,6 +311,7 @@ public sealed class DestructionEffectsWindowTests
             var command = new ToolCommand
             {
                 ToolId = (uint)tool, Phase = (uint)phase, GestureId = gesture, WorldX = at.X, WorldY = at.Y, PreviousWorldX = at.X, PreviousWorldY = at.Y,
+                Radius = tool == ToolId.Zapper ? 2f : 0f,
             };
             Assert.Equal(Result.Ok, Session.SubmitToolCommand(ref command));
             if (tool is ToolId.FuseBomb or ToolId.Thunderbolt && phase == ToolPhase.Begin)

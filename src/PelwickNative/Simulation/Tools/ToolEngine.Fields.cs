@@ -59,6 +59,7 @@ internal sealed partial class ToolEngine
     private readonly int[] _arcTargets = new int[ArcsPerTick];
     private DeterministicRandom _arcPick = new(0x2A9_C0DE_5EEDUL);
     private const int ArcsPerTick = 3;
+    private const float ArcShortest = 0.3f;
 
     // Arcs jump from the zapper to up to three points of the hull within its reach, picked afresh every tick.
     private void Arc(ShipBody ship, float x, float y, float r)
@@ -68,7 +69,9 @@ internal sealed partial class ToolEngine
         for (int p = 0; p < ship.PointCount; p++)
         {
             int g = ship.SlotOf[p];
-            if (!ShipReach.InReach(ship, g, x, y, r2))
+            // A point under the tool itself would make an arc too short to see.
+            float dx = ship.WorldX(g) - x, dy = ship.Py[g] - y;
+            if (!ShipReach.InReach(ship, g, x, y, r2) || dx * dx + dy * dy < ArcShortest * ArcShortest)
             {
                 continue;
             }
