@@ -37,7 +37,6 @@ internal static class PhysicalSettingTable
             M(SettingId.BuoyancyScale),
             M(SettingId.WettedDrag),
             M(SettingId.SlamForce),
-            // Up to a sea of fire.
             F(SettingId.SeaWarmth, SettingUnit.Kelvin, SettingPolicy.Immediate, 250, 2000, 288.15),
             M(SettingId.DecaySpeed),
             M(SettingId.LeakRate),
