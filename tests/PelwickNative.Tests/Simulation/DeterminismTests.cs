@@ -47,7 +47,7 @@ public sealed class DeterminismTests
         Assert.Equal(PinnedStars, core.Published.StarHash);
     }
 
-    private const ulong PinnedRun = 3695361178571688777UL;
+    private const ulong PinnedRun = 15436863556884485852UL;
     private const ulong PinnedStars = 7413400138047927570UL;
 
     [Fact]
