@@ -116,6 +116,8 @@ public sealed partial class DivuvoHost
             return;
         }
 
+        RefreshControlsIfDue();
+
         long lateStart = Stopwatch.GetTimestamp();
         IDivuvoHostSession? session = _session;
         if (_state == AppState.Running && session is not null && !_shipyardWorldHidden)
