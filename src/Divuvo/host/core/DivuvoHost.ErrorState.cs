@@ -151,5 +151,10 @@ public sealed partial class DivuvoHost
         {
             Log.Error("DIVUVO_MVP_SESSION_DISPOSE_FAILED error=" + exception.GetType().Name + " message=" + exception.Message.Replace(' ', '_'));
         }
+        finally
+        {
+            // The ports go with their session (the runtime's shutdown above still needed them).
+            _ports = DivuvoHostSessionPorts.None;
+        }
     }
 }

@@ -83,9 +83,9 @@ public sealed partial class DivuvoHost
         UpdateDeferredReferenceWorldEvent();
         UpdateCameraControllerFrame();
         IDivuvoHostSession? session = _session;
-        if (session is DivuvoPelwickHostSession { RuntimeTransportEnabled: true } owned && _state == AppState.Running)
+        if (session is { RuntimeTransportEnabled: true } && _ports.Library is { } owned && _state == AppState.Running)
         {
-            UpdateOwnedRuntimeFrame(owned);
+            UpdateOwnedRuntimeFrame(session, owned);
             return;
         }
 

@@ -154,9 +154,9 @@ public sealed partial class DivuvoHost
             journal.Dispose();
         }
 
-        if (session.RuntimeTransportEnabled && session is DivuvoPelwickHostSession live)
+        if (session.RuntimeTransportEnabled && _ports.RuntimeShutdown is { } abandoned)
         {
-            live.AbandonRuntime();
+            abandoned.AbandonRuntime();
         }
 
         ResetRuntimeToolInput();

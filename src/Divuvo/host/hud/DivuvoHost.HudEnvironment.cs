@@ -48,7 +48,7 @@ public sealed partial class DivuvoHost
 
     internal DivuvoHudEnvironmentState BuildTemplateEnvironmentState(bool withPhysicalSettings)
     {
-        bool controls = _acceptInput && _state == AppState.Running && !_suspended && !_managedEmptyWorld && _session is DivuvoPelwickHostSession;
+        bool controls = _acceptInput && _state == AppState.Running && !_suspended && !_managedEmptyWorld && _ports.Library is not null;
         EnvironmentState env = _session?.EnvironmentState ?? default;
         bool pending = env.PendingPreset != 0 || env.PendingFlags != 0 || _hudEnvironmentCommand == HudEnvironmentCommand.Preset;
         bool busy = EnvironmentBusy(env) || _deferredReferenceWorldEvent != DivuvoHudEnvironmentEvent.None;
@@ -128,13 +128,13 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        if (_session is not DivuvoPelwickHostSession live || _state != AppState.Running || _suspended || _managedEmptyWorld)
+        if (_ports.Library is not { } native || _state != AppState.Running || _suspended || _managedEmptyWorld)
         {
             _hudEnvironmentCommand = HudEnvironmentCommand.None;
             return;
         }
 
-        if (live.HasAsyncWork || live.RuntimeTransportEnabled)
+        if (native.HasAsyncWork || native.RuntimeTransportEnabled)
         {
             return;
         }

@@ -29,21 +29,21 @@ public sealed partial class DivuvoHost
         }
 
         _helmFrame = FrameCount;
-        bool controls = _acceptInput && _state == AppState.Running && _session is DivuvoPelwickHostSession && !_suspended && !_managedEmptyWorld;
+        bool controls = _acceptInput && _state == AppState.Running && _ports.Library is not null && !_suspended && !_managedEmptyWorld;
         bool shown = hud is not null && !hud.PresentationHidden && _state == AppState.Running && _session is not null;
         float knots = 0f;
         int direction = 0;
         bool way = false;
         int order = 0;
         bool orderReady = false;
-        if (controls && _session is DivuvoPelwickHostSession live && _worldToolInput is { } input)
+        if (controls && _ports.Library is { } native && _worldToolInput is { } input)
         {
-            Telemetry t = live.Native.Telemetry;
-            ResolveHelmMotion(t, running: true, live.SessionId, input.SelectedNativeShipId, submerged: false, (float)RealTime,
+            Telemetry t = native.Telemetry;
+            ResolveHelmMotion(t, running: true, native.SessionId, input.SelectedNativeShipId, submerged: false, (float)RealTime,
                 out knots, out direction, out way);
             if (input.TryGetUsableTelegraph(out int index))
             {
-                ReadOnlySpan<ElectricalControlState> states = live.Native.ElectricalControlStates;
+                ReadOnlySpan<ElectricalControlState> states = native.ElectricalControlStates;
                 order = Math.Clamp((int)MathF.Round((index < states.Length ? states[index].RequestedValue : 0f) * 5f), -5, 5);
                 orderReady = true;
             }

@@ -34,21 +34,21 @@ public sealed partial class DivuvoHost
     /// <summary>One controller per native session: a new session captures new golden values and loads the stored draft.</summary>
     internal DivuvoPhysicalSettingsController? EnsurePhysicalSettings()
     {
-        if (_session is not DivuvoPelwickHostSession live || _state != AppState.Running)
+        if (_ports.Library is not { } native || _state != AppState.Running)
         {
             return null;
         }
 
-        if (_physicalSettings is null || live.SessionId != _physicalSettingsSessionId)
+        if (_physicalSettings is null || native.SessionId != _physicalSettingsSessionId)
         {
-            if (live.HasAsyncWork)
+            if (native.HasAsyncWork)
             {
                 return null;
             }
 
             try
             {
-                _physicalSettings = new DivuvoPhysicalSettingsController(live.Native, new StoredPhysicalSettings(App.Preferences));
+                _physicalSettings = new DivuvoPhysicalSettingsController(native, new StoredPhysicalSettings(App.Preferences));
             }
             catch (InvalidOperationException exception)
             {
@@ -56,7 +56,7 @@ public sealed partial class DivuvoHost
                 return null;
             }
 
-            _physicalSettingsSessionId = live.SessionId;
+            _physicalSettingsSessionId = native.SessionId;
             _physicalSettingsRevision++;
             Log.Info("DIVUVO_HUD_SETTINGS_DRAFT status=" + LogToken(_physicalSettings.Status) + " touched=" + _physicalSettings.CountTouched());
         }
@@ -66,23 +66,23 @@ public sealed partial class DivuvoHost
 
     /// <summary>Apply needs a running, unsuspended session with no batch in flight and no environment change pending.</summary>
     internal bool CanApplyPhysicalSettings =>
-        _acceptInput && _state == AppState.Running && _session is DivuvoPelwickHostSession { HasAsyncWork: false } && !_suspended;
+        _acceptInput && _state == AppState.Running && _ports.Library is { HasAsyncWork: false } && !_suspended;
 
     /// <summary>The sub-panel's state; rebuilt only when the draft or the live values moved. The live values are
     /// re-read twice a second while the sub-panel shows, since applied values take effect over a few ticks.</summary>
     private DivuvoPhysicalSettingsUiState BuildPhysicalSettingsUiState(bool visible)
     {
-        if (EnsurePhysicalSettings() is not { } controller || _session is not DivuvoPelwickHostSession live)
+        if (EnsurePhysicalSettings() is not { } controller || _ports.Library is not { } native)
         {
             return DivuvoPhysicalSettingsUiState.Unavailable;
         }
 
-        if (visible && !live.HasAsyncWork && FrameCount - _physicalSettingsReadFrame >= 30)
+        if (visible && !native.HasAsyncWork && FrameCount - _physicalSettingsReadFrame >= 30)
         {
             try
             {
-                live.Native.RefreshSettings();
-                controller.Reconcile(live.Native);
+                native.RefreshSettings();
+                controller.Reconcile(native);
                 _physicalSettingsReadFrame = FrameCount;
                 _physicalSettingsRevision++;
             }
@@ -95,7 +95,7 @@ public sealed partial class DivuvoHost
         if (_physicalSettingsBuiltRevision != _physicalSettingsRevision)
         {
             _physicalSettingsBuiltRevision = _physicalSettingsRevision;
-            _physicalSettingsUiState = BuildUiState(controller, live.Native);
+            _physicalSettingsUiState = BuildUiState(controller, native);
         }
 
         return _physicalSettingsUiState;
@@ -147,24 +147,24 @@ public sealed partial class DivuvoHost
 
     internal void SetPhysicalSettingDraft(uint settingId, float normalized)
     {
-        if (!_acceptInput || _suspended || EnsurePhysicalSettings() is not { } controller || _session is not DivuvoPelwickHostSession live)
+        if (!_acceptInput || _suspended || EnsurePhysicalSettings() is not { } controller || _ports.Library is not { } native)
         {
             return;
         }
 
-        controller.SetDraftNormalized(live.Native, settingId, normalized);
+        controller.SetDraftNormalized(native, settingId, normalized);
         _physicalSettingsRevision++;
     }
 
     /// <summary>Sends every touched row; the live values are read back on the next refresh.</summary>
     internal void ApplyPhysicalSettingsDraft()
     {
-        if (EnsurePhysicalSettings() is not { } controller || _session is not DivuvoPelwickHostSession live)
+        if (EnsurePhysicalSettings() is not { } controller || _ports.Library is not { } native)
         {
             return;
         }
 
-        bool applied = controller.TryApply(live.Native, CanApplyPhysicalSettings);
+        bool applied = controller.TryApply(native, CanApplyPhysicalSettings);
         _physicalSettingsReadFrame = -1000;
         _physicalSettingsRevision++;
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"DIVUVO_HUD_SETTINGS_APPLIED ok={applied} status={LogToken(controller.Status)}"));
@@ -172,9 +172,9 @@ public sealed partial class DivuvoHost
 
     internal void ResetPhysicalSettingsDraftToGolden()
     {
-        if (EnsurePhysicalSettings() is { } controller && _session is DivuvoPelwickHostSession live)
+        if (EnsurePhysicalSettings() is { } controller && _ports.Library is { } native)
         {
-            controller.ResetDraftToGolden(live.Native);
+            controller.ResetDraftToGolden(native);
             _physicalSettingsRevision++;
         }
     }

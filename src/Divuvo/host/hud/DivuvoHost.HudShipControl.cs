@@ -33,7 +33,7 @@ public sealed partial class DivuvoHost
     /// <summary>The helm as the player sees it now; its revision moves only when a shown value changed.</summary>
     internal DivuvoHudShipControlState BuildTemplateShipControlState()
     {
-        bool controls = _acceptInput && _state == AppState.Running && _session is DivuvoPelwickHostSession && !_suspended && !_managedEmptyWorld;
+        bool controls = _acceptInput && _state == AppState.Running && _ports.Library is not null && !_suspended && !_managedEmptyWorld;
         string vessel = SelectedShipEntryOrNull?.DisplayName ?? string.Empty;
         float knots = 0f;
         bool speedUnavailable = true;
@@ -41,17 +41,17 @@ public sealed partial class DivuvoHost
         int step = 0;
         bool lights = false;
         DivuvoHudShipLightsMode mode = DivuvoHudShipLightsMode.Automatic;
-        if (controls && _session is DivuvoPelwickHostSession live && _worldToolInput is { } input)
+        if (controls && _ports.Library is { } native && _worldToolInput is { } input)
         {
-            Telemetry t = live.Native.Telemetry;
-            ResolveHelmMotion(t, running: true, live.SessionId, input.SelectedNativeShipId, submerged: false, (float)RealTime,
+            Telemetry t = native.Telemetry;
+            ResolveHelmMotion(t, running: true, native.SessionId, input.SelectedNativeShipId, submerged: false, (float)RealTime,
                 out float speed, out int direction, out bool way);
             speedUnavailable = !way;
             knots = direction < 0 ? -speed : speed;
             if (input.TryGetUsableTelegraph(out int index))
             {
                 telegraph = true;
-                ReadOnlySpan<ElectricalControlState> states = live.Native.ElectricalControlStates;
+                ReadOnlySpan<ElectricalControlState> states = native.ElectricalControlStates;
                 float value = index < states.Length ? states[index].RequestedValue : 0f;
                 step = Math.Clamp((int)MathF.Round(value * 5f), -5, 5);
             }
@@ -78,7 +78,7 @@ public sealed partial class DivuvoHost
     internal void SetTemplateShipLightsMode(DivuvoHudShipLightsMode mode)
     {
         if (!_acceptInput || _state != AppState.Running || _suspended || _managedEmptyWorld
-            || _session is not DivuvoPelwickHostSession live || _worldToolInput is not { } input)
+            || _ports.Library is not { } native || _worldToolInput is not { } input)
         {
             return;
         }
@@ -91,9 +91,9 @@ public sealed partial class DivuvoHost
         }
 
         long before = _shipLights.SubmittedCommandCount;
-        if (!live.HasAsyncWork)
+        if (!native.HasAsyncWork)
         {
-            FlushShipLightsAutomationCommands(live.Native);
+            FlushShipLightsAutomationCommands(native);
         }
 
         LogAndroidRuntimeEvent("LIGHT_TOGGLE", "ship_id=" + ship.ToString(CultureInfo.InvariantCulture) + ",mode=" + mode + ",switches="

@@ -7,16 +7,18 @@ namespace Divuvo.Host;
 public sealed class DivuvoHostSessionPorts
 {
     /// <summary>No session: every port is null.</summary>
-    public static readonly DivuvoHostSessionPorts None = new(null, null, null, null, null, null);
+    public static readonly DivuvoHostSessionPorts None = new(null, null, null, null, null, null, null);
 
     private DivuvoHostSessionPorts(IDivuvoHostAsyncSession? async, IDivuvoHostShipSession? ships, IDivuvoHostStructureSession? structure,
-        IDivuvoWorldEventSession? worldEvents, IDivuvoHostRuntimeShutdown? runtimeShutdown, NativeSession? library)
+        IDivuvoWorldEventSession? worldEvents, IDivuvoHostRuntimeShutdown? runtimeShutdown, IDivuvoHostRuntimeStaging? runtimeStaging,
+        NativeSession? library)
     {
         Async = async;
         Ships = ships;
         Structure = structure;
         WorldEvents = worldEvents;
         RuntimeShutdown = runtimeShutdown;
+        RuntimeStaging = runtimeStaging;
         Library = library;
     }
 
@@ -30,6 +32,8 @@ public sealed class DivuvoHostSessionPorts
 
     public IDivuvoHostRuntimeShutdown? RuntimeShutdown { get; }
 
+    public IDivuvoHostRuntimeStaging? RuntimeStaging { get; }
+
     /// <summary>The library session behind the host session, when there is one.</summary>
     public NativeSession? Library { get; }
 
@@ -37,5 +41,5 @@ public sealed class DivuvoHostSessionPorts
         session is null
             ? None
             : new(session.AsyncPort, session.ShipPort, session.StructurePort, session.WorldEventPort, session.RuntimeShutdownPort,
-                session.LibraryPort);
+                session.RuntimeStagingPort, session.LibraryPort);
 }

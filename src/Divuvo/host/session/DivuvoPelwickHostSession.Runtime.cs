@@ -3,9 +3,8 @@ using Divuvo.Native;
 namespace Divuvo.Host;
 
 // The session under the owned runtime: its shutdown, and the world events of the HUD staged instead of sent.
-public sealed partial class DivuvoPelwickHostSession : IDivuvoHostRuntimeShutdown
+public sealed partial class DivuvoPelwickHostSession : IDivuvoHostRuntimeShutdown, IDivuvoHostRuntimeStaging
 {
-    /// <summary>Where world events go while the runtime owns the world; set by the host when the runtime starts.</summary>
     public IDivuvoRuntimeStager? RuntimeStager { get; set; }
 
     public bool RuntimeTransportEnabled => _native.RuntimeTransportEnabled;
@@ -14,7 +13,6 @@ public sealed partial class DivuvoPelwickHostSession : IDivuvoHostRuntimeShutdow
         _native.StopAndDrainForShutdown(journal, receipt => journal.Receipt(receipt), timeout, outcome => journal.FaultOutcome(outcome),
             result => journal.FaultResult(result), closure => journal.Closure(closure));
 
-    /// <summary>Lets a runtime that would not stop go, so the session can still be released.</summary>
     public void AbandonRuntime() => _native.AbandonRuntimeTransport();
 
     public void DrainNativeEvents(IDivuvoNativeEventConsumer consumer)

@@ -26,6 +26,10 @@ public interface IDivuvoHostSession : IDisposable
     /// <summary>Stops and drains an owned runtime before the session is disposed; null without one.</summary>
     IDivuvoHostRuntimeShutdown? RuntimeShutdownPort => this as IDivuvoHostRuntimeShutdown;
 
+    /// <summary>Where the session sends its world events while an owned runtime holds the world; null when the
+    /// session has no runtime.</summary>
+    IDivuvoHostRuntimeStaging? RuntimeStagingPort => this as IDivuvoHostRuntimeStaging;
+
     /// <summary>The library session itself, for the paths that read its whole snapshot (tool input, the rendered
     /// frame, the world view, fish); null for a session that is not backed by the library.</summary>
     NativeSession? LibraryPort => null;

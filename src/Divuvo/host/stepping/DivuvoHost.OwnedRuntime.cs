@@ -69,8 +69,8 @@ public sealed partial class DivuvoHost
     /// <summary>Last step of the late update: hands a ready, idle world to the library's runtime.</summary>
     private void TryBeginConfiguredOwnedRuntimeSimulation()
     {
-        if (!RuntimeLaunchRequested || _session is not DivuvoPelwickHostSession live || live.RuntimeTransportEnabled
-            || live.SessionId == _runtimeUnsupportedSession || _state != AppState.Running || _suspended || _qaManualStepping
+        if (!RuntimeLaunchRequested || _session is not { } session || _ports.Library is not { } native || session.RuntimeTransportEnabled
+            || session.SessionId == _runtimeUnsupportedSession || _state != AppState.Running || _suspended || _qaManualStepping
             || _frameSlicedShipLoadActive || WorldToolGestureActive || _restartRequested || RuntimeStartWaitsForTick)
         {
             return;
@@ -78,27 +78,26 @@ public sealed partial class DivuvoHost
 
         RuntimeTransportConfig config = NativeSession.CreateRuntimeTransportConfig(RuntimeOutcomeCapacity, RuntimeToolResultCapacity);
         config.ClockMode = (uint)RuntimeClockMode.Monotonic;
-        if (BeginOwnedRuntimeSimulation(live, config))
+        if (BeginOwnedRuntimeSimulation(session, native, config))
         {
             Log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"DIVUVO_RUNTIME_STARTED session={live.SessionId} runtime_actor=1 clock=native_monotonic physics_hz=64 max_burst_ticks=4 dropped_time=0"));
+                $"DIVUVO_RUNTIME_STARTED session={session.SessionId} runtime_actor=1 clock=native_monotonic physics_hz=64 max_burst_ticks=4 dropped_time=0"));
         }
     }
 
     /// <summary>Settles pending native work, switches presentation to published snapshots, clears the staging, starts
     /// the transport and hands over the physics time still owed. False when the library refused the session (it
     /// keeps the host-driven modes for good) or was not ready (the start is tried again later).</summary>
-    private bool BeginOwnedRuntimeSimulation(DivuvoPelwickHostSession live, in RuntimeTransportConfig config)
+    private bool BeginOwnedRuntimeSimulation(IDivuvoHostSession session, NativeSession native, in RuntimeTransportConfig config)
     {
         if (_state != AppState.Running || _frameSlicedShipLoadActive || _qaManualStepping || _suspended)
         {
             throw new InvalidOperationException("Runtime ownership requires a prepared running world");
         }
 
-        NativeSession native = live.Native;
         if (native.HasAsyncWork)
         {
-            live.CompleteAsyncWork(requestTickBoundary: true);
+            session.CompleteAsyncWork(requestTickBoundary: true);
             CompleteAsyncForegroundBatchAfterForcedFinish();
         }
 
@@ -131,7 +130,10 @@ public sealed partial class DivuvoHost
             return DeferOwnedRuntimeStart(native, packed);
         }
 
-        live.RuntimeStager = this;
+        if (_ports.RuntimeStaging is { } staging)
+        {
+            staging.RuntimeStager = this;
+        }
 
         _runtimePresentationSession = native.SessionId;
         _runtimeLastPresentedPublication = 0;
@@ -209,11 +211,10 @@ public sealed partial class DivuvoHost
     /// <summary>The per-frame routine while the runtime owns the world. Stages, in order: ownership, health, receipts
     /// and closures, clock, adoption (and the next publication asked for), events, commands and input, presentation.
     /// Any failure ends in the error state.</summary>
-    private void UpdateOwnedRuntimeFrame(DivuvoPelwickHostSession live)
+    private void UpdateOwnedRuntimeFrame(IDivuvoHostSession session, NativeSession native)
     {
         try
         {
-            NativeSession native = live.Native;
             RuntimeFrames++;
             if (_runtimePresentationSession != native.SessionId)
             {
@@ -282,7 +283,7 @@ public sealed partial class DivuvoHost
                 }
             }
 
-            PresentOwnedRuntimeFrame(live, native);
+            PresentOwnedRuntimeFrame(session, native);
         }
         catch (Exception exception)
         {
@@ -290,7 +291,7 @@ public sealed partial class DivuvoHost
         }
     }
 
-    private void PresentOwnedRuntimeFrame(DivuvoPelwickHostSession live, NativeSession native)
+    private void PresentOwnedRuntimeFrame(IDivuvoHostSession session, NativeSession native)
     {
         if (native.PublishedSnapshotSequence == _runtimeLastPresentedPublication)
         {
@@ -305,7 +306,7 @@ public sealed partial class DivuvoHost
 
         _runtimeLastPresentedPublication = native.PublishedSnapshotSequence;
         RuntimeAdoptingFrames++;
-        SynchronizeCompletedSnapshotControls(live);
+        SynchronizeCompletedSnapshotControls(session);
         SynchronizeManagedEnvironmentState();
         if (_managedEmptyWorld)
         {
@@ -313,7 +314,7 @@ public sealed partial class DivuvoHost
         }
         else
         {
-            UpdateShipPresentation(live);
+            UpdateShipPresentation(session);
             bool forced = SynchronizeVisibleWorld(updatePresentation: false, drainNativeEvents: false, requireExactProjection: false);
             UpdateWorldPresentation(forced);
         }

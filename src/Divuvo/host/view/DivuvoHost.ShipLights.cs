@@ -26,12 +26,11 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        if (_state != AppState.Running || _session is not DivuvoPelwickHostSession live || live.HasAsyncWork)
+        if (_state != AppState.Running || _ports.Library is not { } native || native.HasAsyncWork)
         {
             return;
         }
 
-        NativeSession native = live.Native;
         SnapshotInfo snapshot = native.SnapshotInfo;
         float ambient = native.SkyRenderState.BaseAmbientGlow;
         if (snapshot.Stamp.SnapshotId == 0 || snapshot.ShipRegistryRevision == 0 || !float.IsFinite(ambient))

@@ -107,12 +107,11 @@ public sealed partial class DivuvoHost
     /// the same offset in this frame, so the picture does not jump.</summary>
     private void RecenterCruisingWorldIfNeeded()
     {
-        if (_session is not DivuvoPelwickHostSession live || _suspended || _managedEmptyWorld || live.HasAsyncWork)
+        if (_session is not { } session || _ports.Library is not { } native || _suspended || _managedEmptyWorld || native.HasAsyncWork)
         {
             return;
         }
 
-        NativeSession native = live.Native;
         uint shipId = _worldToolInput?.SelectedNativeShipId ?? 0;
         if (shipId >= native.ShipInstanceInfoCount || shipId >= native.ShipInstanceInfos.Length)
         {
@@ -125,7 +124,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        float middleX = RebaseMiddleX(live, shipId, info);
+        float middleX = RebaseMiddleX(session, native, shipId, info);
         if (!DivuvoWorldRebase.ShouldRecentre(middleX, native.BuildInfo.WorldSpanX))
         {
             return;
@@ -152,7 +151,7 @@ public sealed partial class DivuvoHost
 
         _lastOceanPresentationFrame = -1;
         _oceanPresentationUpdatedThisFrame = false;
-        UpdateShipPresentation(live);
+        UpdateShipPresentation(session);
         UpdateWorldPresentation(forceOceanPresentation: true);
         _worldRecentreCount++;
         LogAndroidRuntimeEvent("WORLD_RECENTER", string.Create(CultureInfo.InvariantCulture,
@@ -161,28 +160,27 @@ public sealed partial class DivuvoHost
 
     /// <summary>The middle x of the followed ship: the main piece of the primary hull as drawn now, else the middle
     /// of the ship's bounds.</summary>
-    private float RebaseMiddleX(DivuvoPelwickHostSession live, uint shipId, in ShipInstanceInfo info)
+    private float RebaseMiddleX(IDivuvoHostSession session, NativeSession native, uint shipId, in ShipInstanceInfo info)
     {
         if (shipId != 0)
         {
             return (info.BoundsMinX + info.BoundsMaxX) * 0.5f;
         }
 
-        int count = live.RenderVertexCount;
+        int count = session.RenderVertexCount;
         if (_rebaseVertices.Length < count)
         {
             _rebaseVertices = new Vector3[count];
         }
 
-        ShipRenderVertex[] vertices = live.RenderVertices;
+        ShipRenderVertex[] vertices = session.RenderVertices;
         for (int i = 0; i < count; i++)
         {
             _rebaseVertices[i] = new Vector3(vertices[i].X, vertices[i].Y, 0f);
         }
 
-        NativeSession native = live.Native;
-        ReadOnlySpan<int> triangles = MemoryMarshal.Cast<uint, int>(live.TriangleIndices.AsSpan());
-        return DivuvoWorldRebase.RebaseMiddleX(_rebaseMainPiece, _rebaseVertices.AsSpan(0, count), triangles, (int)live.TriangleIndexCount,
+        ReadOnlySpan<int> triangles = MemoryMarshal.Cast<uint, int>(session.TriangleIndices.AsSpan());
+        return DivuvoWorldRebase.RebaseMiddleX(_rebaseMainPiece, _rebaseVertices.AsSpan(0, count), triangles, (int)session.TriangleIndexCount,
             native.SessionId, native.SnapshotInfo.ShipRegistryRevision, native.SnapshotInfo.Stamp.TopologyRevision, info.BoundsMinX, info.BoundsMaxX);
     }
 

@@ -26,16 +26,16 @@ public sealed partial class DivuvoHost
     /// <summary>Counts the remote and anti-matter bombs on the ship; the last counts stand while a batch runs.</summary>
     internal void RefreshAttachedBombCounts()
     {
-        if (_session is not DivuvoPelwickHostSession live || live.HasAsyncWork)
+        if (_ports.Library is not { } native || native.HasAsyncWork)
         {
             return;
         }
 
         uint remote = 0, antiMatter = 0;
         int devices = 0;
-        for (int i = 0; i < live.Native.AttachmentCount; i++)
+        for (int i = 0; i < native.AttachmentCount; i++)
         {
-            AttachmentState a = live.Native.GetAttachment(i);
+            AttachmentState a = native.GetAttachment(i);
             if (a.Kind != AttachmentKind.Gadget)
             {
                 continue;
@@ -59,7 +59,7 @@ public sealed partial class DivuvoHost
 
     private bool Detonate(bool antiMatter)
     {
-        if (!_acceptInput || _state != AppState.Running || _suspended || _session is not DivuvoPelwickHostSession live || live.HasAsyncWork)
+        if (!_acceptInput || _state != AppState.Running || _suspended || _ports.Library is not { } native || native.HasAsyncWork)
         {
             return false;
         }
@@ -68,13 +68,13 @@ public sealed partial class DivuvoHost
         {
             if (antiMatter)
             {
-                live.Native.DetonateAntiMatterBombs();
+                native.DetonateAntiMatterBombs();
                 _antiMatterDetonations++;
                 Log.Info("DIVUVO_HUD_DETONATE kind=anti_matter_bombs");
             }
             else
             {
-                live.Native.DetonateRcBombs();
+                native.DetonateRcBombs();
                 _remoteDetonations++;
                 Log.Info("DIVUVO_HUD_DETONATE kind=trigger_bombs");
             }

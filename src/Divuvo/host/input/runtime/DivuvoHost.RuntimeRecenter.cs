@@ -44,7 +44,7 @@ public sealed partial class DivuvoHost
         ulong tick = native.SnapshotInfo.Stamp.CompletedTick;
         if (_runtimeRecenter.Phase == RuntimeRecenterPhase.Idle)
         {
-            if (_suspended || _managedEmptyWorld || tick <= _runtimeRecenter.RetryAfterTick || _session is not DivuvoPelwickHostSession live)
+            if (_suspended || _managedEmptyWorld || tick <= _runtimeRecenter.RetryAfterTick || _session is not { } session || _ports.Library is null)
             {
                 return;
             }
@@ -57,7 +57,7 @@ public sealed partial class DivuvoHost
 
             ref readonly ShipInstanceInfo info = ref native.ShipInstanceInfos[shipId];
             if (info.Status != ShipInstanceStatus.Active || info.ShipId != shipId
-                || !DivuvoWorldRebase.ShouldRecentre(RebaseMiddleX(live, shipId, info), native.BuildInfo.WorldSpanX))
+                || !DivuvoWorldRebase.ShouldRecentre(RebaseMiddleX(session, native, shipId, info), native.BuildInfo.WorldSpanX))
             {
                 return;
             }
