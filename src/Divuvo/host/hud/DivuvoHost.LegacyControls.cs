@@ -110,12 +110,11 @@ public sealed partial class DivuvoHost
 
     private bool ElectricalBindingStale()
     {
-        if (_session is not DivuvoPelwickHostSession live)
+        if (_ports.Library is not { } native)
         {
             return false;
         }
 
-        NativeSession native = live.Native;
         uint ship = _worldToolInput?.SelectedNativeShipId ?? 0;
         return native.ElectricalControlDescriptorArray.Length != _boundElectricalControlCount || ship != _boundNativeShipId
             || native.SnapshotInfo.ShipRegistryRevision != _boundElectricalShipRegistryRevision || native.SessionId != _boundElectricalSessionId;
@@ -147,7 +146,7 @@ public sealed partial class DivuvoHost
     }
 
     private ElectricalControlDescriptor[] CurrentElectricalDescriptorArray() =>
-        _session is DivuvoPelwickHostSession live ? live.Native.ElectricalControlDescriptorArray : [];
+        _ports.Library?.ElectricalControlDescriptorArray ?? [];
 
     /// <summary>The copy of the ship's electrical descriptors that control requests are resolved against.</summary>
     internal void BindElectricalAuthorityForCurrentShip()
@@ -155,7 +154,7 @@ public sealed partial class DivuvoHost
         ElectricalControlDescriptor[] descriptors = CurrentElectricalDescriptorArray();
         _boundElectricalControlCount = descriptors.Length;
         _boundNativeShipId = _worldToolInput?.SelectedNativeShipId ?? 0;
-        _boundElectricalShipRegistryRevision = _session is DivuvoPelwickHostSession live ? live.Native.SnapshotInfo.ShipRegistryRevision : 0;
+        _boundElectricalShipRegistryRevision = _ports.Library?.SnapshotInfo.ShipRegistryRevision ?? 0;
         _boundElectricalSessionId = _session?.SessionId ?? 0;
         _boundElectricalDescriptors = (ElectricalControlDescriptor[])descriptors.Clone();
     }
@@ -322,7 +321,7 @@ public sealed partial class DivuvoHost
         var npcNone = new DivuvoControlsNpcSnapshot(NpcStatus.Empty, 0, uint.MaxValue);
         var noBombs = new DivuvoControlsBombSnapshot(0, 0, 0, 0, 0);
 
-        if (_session is not DivuvoPelwickHostSession live)
+        if (_ports.Library is not { } native)
         {
             return new DivuvoControlsSnapshotView(
                 new DivuvoControlsCoreSnapshot(appState, false, _suspended),
@@ -335,7 +334,6 @@ public sealed partial class DivuvoHost
                 lightsOff, sky, noBombs);
         }
 
-        NativeSession native = live.Native;
         var environment = new DivuvoControlsEnvironmentSnapshot(native.StormRenderState, native.EnvironmentState, native.ActiveEnvironmentConfig,
             native.PendingEnvironmentConfig, native.HasPendingEnvironmentConfig);
         if (_managedEmptyWorld)
@@ -351,7 +349,7 @@ public sealed partial class DivuvoHost
         }
 
         uint nativeShip = input?.SelectedNativeShipId ?? 0;
-        bool secondary = live.HasActiveSecondaryShip;
+        bool secondary = _ports.Ships?.HasActiveSecondaryShip ?? false;
         Telemetry telemetry = nativeShip == 1 && secondary ? native.SecondaryTelemetry : native.Telemetry;
         uint ships = native.SnapshotInfo.ShipCount;
         DivuvoToolSelection selected = input?.SelectedTool ?? DivuvoToolSelection.Camera;

@@ -60,6 +60,7 @@ public sealed partial class DivuvoHost
         }
 
         UpdateLegacyControlsFrame();
+        UpdateDebugFleetTrigger();
         DivuvoHudView? hud = TemplateHud;
         _templateHudBlocksWorldInput = _hudInstaller?.BlocksWorldInput ?? false;
         IsPointerOverHud = (hud is not null || _controls is { IsBuilt: true }) && (EventSystem.Current?.IsPointerOverGameObject(-1) ?? false);

@@ -291,6 +291,58 @@ public sealed class LegacyControlsRefreshTests
         Assert.False(controls.IsBuilt);
     }
 
+    [Fact]
+    public void TheFrameRateCounterSmoothsItsWindowsAndSkipsTheFrameAfterAnInterruption()
+    {
+        using HostHarness harness = LegacyHarness();
+        DivuvoControls c = harness.Host.LegacyControls!;
+        for (int i = 0; i < 15; i++)
+        {
+            c.RecordFpsFrame(1f / 60f);
+        }
+
+        Assert.Equal(60, c.DisplayedFps);
+        c.RecordFpsFrame(0f);
+        c.RecordFpsFrame(float.NaN);
+        for (int i = 0; i < 8; i++)
+        {
+            c.RecordFpsFrame(1f / 30f);
+        }
+
+        Assert.Equal(50, c.DisplayedFps);
+        for (int i = 0; i < 80; i++)
+        {
+            c.RecordFpsFrame(1f / 30f);
+        }
+
+        Assert.InRange(c.DisplayedFps, 30, 31);
+        for (int i = 0; i < 2600; i++)
+        {
+            c.RecordFpsFrame(0.0001f);
+        }
+
+        Assert.Equal(999, c.DisplayedFps);
+    }
+
+    [Fact]
+    public void ARedrawOfASubtreeInsideAQueuedOneAddsNothingAndAWiderOneReplacesIt()
+    {
+        using HostHarness harness = LegacyHarness();
+        DivuvoControls c = harness.Host.LegacyControls!;
+        harness.App.RunFrames(2);
+        Engine.Scene.Transform picker = c.ToolPickerButton!.Transform.Parent!;
+        c.QueueVisibilityTextRefresh(picker);
+        c.QueueVisibilityTextRefresh(c.ToolPickerButton.Transform);
+        Assert.Single(c.QueuedVisibilityRoots);
+        c.QueueVisibilityTextRefresh(null);
+        Assert.Single(c.QueuedVisibilityRoots);
+        Assert.Equal("HUD Content", c.QueuedVisibilityRoots[0].GameObject.Name);
+        using LogCapture capture = Log.Capture();
+        harness.App.RunFrames(1);
+        Assert.Empty(c.QueuedVisibilityRoots);
+        Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_UI_VISIBILITY_REFRESH_PASS roots=1 texts=", StringComparison.Ordinal));
+    }
+
     private static Engine.UI.Events.PointerEventData PrimaryPress() => new(Engine.UI.Events.EventSystem.Current!);
 }
 

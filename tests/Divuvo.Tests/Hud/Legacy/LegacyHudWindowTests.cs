@@ -222,6 +222,10 @@ public sealed class LegacyHudWindowTests
 
         window.Click(c.ShipButton);
         Assert.True(c.ShipPickerOpen);
+        // A screen reader reaches only the open picker and the persistent restart.
+        Assert.True(Hook(c.ShipButton).AccessibilitySuppressed);
+        Assert.False(Hook(c.ShipPickerCard(0)).AccessibilitySuppressed);
+        Assert.False(Hook(c.PersistentRestartButton).AccessibilitySuppressed);
         window.Harness.App.RunFrames(DivuvoControls.ShipPickerPageSize + 2);
         Assert.Equal(DivuvoControls.ShipPickerPageSize, c.ShipThumbnailRequests);
         Assert.True(c.CachedShipThumbnailCount > 10, "previews: " + c.CachedShipThumbnailCount);
@@ -251,6 +255,9 @@ public sealed class LegacyHudWindowTests
         Assert.Equal(wanted, host.SelectedShipId);
         Assert.StartsWith("SHIP 2/", c.ShipButtonLabel!.Text);
     }
+
+    private static global::Divuvo.Audio.DivuvoUiFeedbackHook Hook(Engine.UI.Widgets.Button? button) =>
+        button!.GameObject.GetComponent<global::Divuvo.Audio.DivuvoUiFeedbackHook>()!;
 
     [HostWindowFact]
     public void ARemoteBombPlacedWithTheMouseGoesOffFromTheContextButton()
