@@ -815,7 +815,15 @@ public sealed class DivuvoWorldPresentation : IDisposable
         Scene.StarsAtLeast = world is { IsSea: false, Moon.NoAir: true, Sky: { } sky } ? sky.StarsAtLeast : 0f;
         _seaLight = world is { IsSea: false, Sky: { } s } ? s.SeaLight : 1f;
         _shipLight = world is { IsSea: false, Sky: { } t } ? t.ShipLight : 1f;
+        if (!ReferenceEquals(WorldFeatures?.World, world))
+        {
+            WorldFeatures?.Dispose();
+            WorldFeatures = Divuvo.Presentation.World.DivuvoWorldFeaturePresentation.Wanted(world) ? new Divuvo.Presentation.World.DivuvoWorldFeaturePresentation(_shaders, world) : null;
+        }
     }
+
+    /// <summary>The pictures of the world's own features (volcano, floes, meteors), when the world has any.</summary>
+    public Divuvo.Presentation.World.DivuvoWorldFeaturePresentation? WorldFeatures { get; private set; }
 
     private float _seaLight = 1f;
     private float _shipLight = 1f;
@@ -940,6 +948,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         _packed.Dispose();
         PrimaryPublishedPoseStore?.Dispose();
         ShipFireworksPresenter?.Dispose();
+        WorldFeatures?.Dispose();
         Ocean.Dispose();
         OceanFx.Dispose();
         Highlights.Dispose();

@@ -142,6 +142,7 @@ public sealed partial class DivuvoHost
                 UpdateSunkRuleSample();
                 UpdateSkyBombs();
                 UpdateNewTools();
+                UpdateWorldFrame();
                 _androidRuntimeSecondaryPresentationMilliseconds += ElapsedMilliseconds(started);
                 ScheduleAsynchronousForegroundTicks();
                 TryBeginConfiguredOwnedRuntimeSimulation();

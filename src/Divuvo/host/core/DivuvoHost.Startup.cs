@@ -60,6 +60,7 @@ public sealed partial class DivuvoHost
         RequestAndroidSystemUiRestore();
         // There is no engine physics to switch to script stepping.
         EnsureAnalyticsReady();
+        ApplyQaHudRuntimeModeOverride();
         from = StartupPiece("awake_analytics", from);
         StartupPiece("awake_graphics_device", from);
         yield return null;
@@ -105,7 +106,7 @@ public sealed partial class DivuvoHost
     /// option; the others only read theirs, so an option given for them changes nothing yet.</summary>
     private void ApplyLaunchOverrides()
     {
-        ReadLaunchOption("divuvo_debug_fleet");
+        TryApplyDebugFleetLaunchOverride();
         ReadLaunchOption("divuvo_plane");
         TryApplyViewSynchronizationLaunchOverride();
         ReadLaunchOption("divuvo_view_sync_validation");
