@@ -1,5 +1,5 @@
-// The vertex stage of the flame quads (the fire on board, the flamethrower's jet): texture coordinate 0 as the
-// quad's place, texture coordinate 1 as its look, and the colour, passed on as they are.
+// The vertex stage of the flame quads (the fire on board, the jets of flame, the flamethrower's jet): texture
+// coordinate 0 as the quad's place, texture coordinate 1 as its look, and the colour, passed on as they are.
 layout(location = 0) in vec3 vertexPosition;
 layout(location = 1) in vec4 vertexTexCoord;
 layout(location = 3) in vec4 vertexColor;
