@@ -100,7 +100,8 @@ public sealed class RemoteConfigHubTests : IDisposable
     {
         Dictionary<string, object> defaults = DivuvoRemoteConfigHub.RemoteDefaults();
         foreach (string key in DivuvoAdConfig.Keys.Concat(DivuvoRentOfferConfig.Keys).Concat(DivuvoRentPathConfig.Keys)
-            .Concat(DivuvoDudazudConfig.Keys).Concat(DivuvoPlaneConfig.Keys))
+            .Concat(DivuvoDudazudConfig.Keys).Concat(DivuvoPlaneConfig.Keys).Concat(DivuvoHelicopterRentConfig.Keys)
+            .Concat(DivuvoToolRentConfig.Keys).Concat(DivuvoKrakenConfig.Keys).Concat(DivuvoDarazodozConfig.Keys))
         {
             Assert.True(defaults.ContainsKey(key), key);
         }
@@ -108,5 +109,25 @@ public sealed class RemoteConfigHubTests : IDisposable
         Assert.Equal(90L, defaults["int_cooldown_s"]);
         Assert.Equal(true, defaults["yard_ads_on"]);
         Assert.Equal(string.Join(",", DivuvoRentPathConfig.CodeOrder), defaults["newcomer_order"]);
+    }
+
+    [Fact]
+    public void Beast_values_stay_when_a_fetch_holds_none_of_their_keys_while_rent_values_fall_back()
+    {
+        using var capture = Divuvo.Engine.Logging.Log.Capture();
+        File.WriteAllText(FilePath, "{\"kraken_clip_s\": 2.5, \"darazodoz_teaser_s\": 9, \"heli_rent_hours\": 12, \"tool_rent_hours\": 6}");
+        DivuvoRemoteConfigHub hub = StartedHub(interval: 1);
+        hub.Pump();
+        Assert.Equal((2.5, 9, 12, 6), (hub.Kraken.ClipSeconds, hub.Darazodoz.TeaserSeconds, hub.Helicopter.RentHours, hub.ToolRent.Hours));
+        Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_REMOTE_CONFIG kraken_values kraken_src=remote ", StringComparison.Ordinal)
+            && l.Text.EndsWith(" keys=1", StringComparison.Ordinal));
+        Assert.Contains("DIVUVO_MVP_REMOTE_CONFIG tool_rent_values tool_rent=1 src=remote hours=6", capture.Lines.Select(l => l.Text));
+
+        File.WriteAllText(FilePath, "{\"kraken_clip_s\": \"  \", \"int_cooldown_s\": 30}");
+        _now = 2;
+        hub.OnReturnToGame();
+        hub.Pump();
+        Assert.Equal((2.5, "remote", 9), (hub.Kraken.ClipSeconds, hub.Kraken.Source, hub.Darazodoz.TeaserSeconds));
+        Assert.Equal((8, 24, 30), (hub.Helicopter.RentHours, hub.ToolRent.Hours, hub.Latest.CooldownSeconds));
     }
 }

@@ -119,4 +119,57 @@ public sealed class RemoteConfigParseTests
         Assert.Equal(("antarctica", "kran"), (guide.World, guide.Heli));
         Assert.Equal(["dudazud_heli:unreadable"], problems);
     }
+
+    public static TheoryData<string, string, string, string> RentAndBeastCases => new()
+    {
+        // config, raw values ("key=text&…"), its Describe, the problems it reports
+        { "tool", "", "tool_rent=1 src=remote hours=24", "" },
+        { "tool", "tool_rent=off&tool_rent_hours=100", "tool_rent=0 src=remote hours=72", "tool_rent_hours:held_at_72" },
+        { "tool", "tool_rent=maybe&tool_rent_hours=2.5", "tool_rent=1 src=remote hours=3", "tool_rent:unreadable" },
+        { "heli", "", "heli_src=remote rent_h=8 free=1 cooldown_s=0 rent_h_ufo=24", "" },
+        { "heli", "heli_rent_hours=0&heli_free_restarts=1e10&heli_int_cooldown_s=x&heli_rent_hours_ufo=12",
+            "heli_src=remote rent_h=1 free=20 cooldown_s=0 rent_h_ufo=12",
+            "heli_rent_hours:held_at_1,heli_free_restarts:held_at_20,heli_int_cooldown_s:unreadable" },
+        { "darazodoz", "", "darazodoz_src=remote on=1 openings=1,3,5,7 attack_s=30..90 bites=2/3 teaser_s=5", "" },
+        { "darazodoz", "darazodoz_openings=7|3 3 9&darazodoz_attack_min_s=120&darazodoz_attack_max_s=60&darazodoz_bites_2=9",
+            "darazodoz_src=remote on=1 openings=7,3 attack_s=120..120 bites=2/6 teaser_s=5",
+            "darazodoz_attack_max_s:held_at_120,darazodoz_bites_2:held_at_6" },
+        { "darazodoz", "darazodoz_openings=2,4&darazodoz_on=no",
+            "darazodoz_src=remote on=0 openings=1,3,5,7 attack_s=30..90 bites=2/3 teaser_s=5", "darazodoz_openings:none_known" },
+        { "kraken", "", "kraken_src=remote on=1 moods=1,2,3,4,5 weights=30,30,25,8,7 wake_s=5/2/2 edge_m=150 no_return_m=150 arms_angry=6 clip_s=8/3.5", "" },
+        { "kraken", "kraken_moods=3;2;3&kraken_mood_weights=10 0 90&kraken_clip_s=0.25&kraken_wake_s=NaN&kraken_edge_m=12.5",
+            "kraken_src=remote on=1 moods=3,2 weights=10,0,90,8,7 wake_s=5/2/2 edge_m=12.5 no_return_m=150 arms_angry=6 clip_s=8/1",
+            "kraken_wake_s:unreadable,kraken_clip_s:held_at_1" },
+        { "kraken", "kraken_moods=six&kraken_mood_weights=1,x", "kraken_src=remote on=1 moods=1,2,3,4,5 weights=30,30,25,8,7 wake_s=5/2/2 edge_m=150 no_return_m=150 arms_angry=6 clip_s=8/3.5",
+            "kraken_moods:none_known,kraken_mood_weights:unreadable" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RentAndBeastCases))]
+    public void Rent_and_beast_configs_read_clamp_and_report(string config, string values, string describe, string problems)
+    {
+        Dictionary<string, string> raw = values.Split('&', StringSplitOptions.RemoveEmptyEntries)
+            .Select(pair => pair.Split('=', 2)).ToDictionary(kv => kv[0], kv => kv[1]);
+        string? Read(string key) => raw.TryGetValue(key, out string? text) ? text : null;
+        var found = new List<string>();
+        string text = config switch
+        {
+            "tool" => DivuvoToolRentConfig.Parse(Read, "remote", found).Describe(),
+            "heli" => DivuvoHelicopterRentConfig.Parse(Read, "remote", found).Describe(),
+            "darazodoz" => DivuvoDarazodozConfig.Parse(Read, "remote", found).Describe(),
+            _ => DivuvoKrakenConfig.Parse(Read, "remote", found).Describe(),
+        };
+        Assert.Equal(describe, text);
+        Assert.Equal(problems, string.Join(",", found));
+    }
+
+    [Fact]
+    public void Rent_lengths_and_bites_follow_their_kind_and_anger()
+    {
+        DivuvoHelicopterRentConfig heli = DivuvoHelicopterRentConfig.Code;
+        Assert.Equal((28800, 86400, 28800), (heli.RentSecondsOf("dostavka"), heli.RentSecondsOf("ufo"), heli.RentSecondsOf(null)));
+        DivuvoDarazodozConfig megalodon = DivuvoDarazodozConfig.Code;
+        Assert.Equal((2, 2, 3), (megalodon.BitesAt(0), megalodon.BitesAt(1), megalodon.BitesAt(2)));
+        Assert.Equal(("asleep", "sperm_whale", "none"), (DivuvoKrakenConfig.MoodName(1), DivuvoKrakenConfig.MoodName(5), DivuvoKrakenConfig.MoodName(0)));
+    }
 }

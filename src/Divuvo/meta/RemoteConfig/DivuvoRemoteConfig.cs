@@ -31,6 +31,14 @@ public static class DivuvoRemoteConfig
 
     public static DivuvoPlaneConfig Plane => Shared.Plane;
 
+    public static DivuvoHelicopterRentConfig Helicopter => Shared.Helicopter;
+
+    public static DivuvoToolRentConfig ToolRent => Shared.ToolRent;
+
+    public static DivuvoKrakenConfig Kraken => Shared.Kraken;
+
+    public static DivuvoDarazodozConfig Darazodoz => Shared.Darazodoz;
+
     public static bool ShipyardOn => Shared.ShipyardOn;
 
     public static string ShipyardSource => Shared.ShipyardSource;

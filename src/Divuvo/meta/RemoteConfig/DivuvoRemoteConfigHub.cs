@@ -24,6 +24,10 @@ public sealed class DivuvoRemoteConfigHub
     private DivuvoRentPathConfig _rentPath = DivuvoRentPathConfig.Code;
     private DivuvoDudazudConfig _dudazud = DivuvoDudazudConfig.Code;
     private DivuvoPlaneConfig _plane = DivuvoPlaneConfig.Code;
+    private DivuvoHelicopterRentConfig _helicopter = DivuvoHelicopterRentConfig.Code;
+    private DivuvoToolRentConfig _toolRent = DivuvoToolRentConfig.Code;
+    private DivuvoKrakenConfig _kraken = DivuvoKrakenConfig.Code;
+    private DivuvoDarazodozConfig _darazodoz = DivuvoDarazodozConfig.Code;
     private bool _shipyardOn = true;
     private bool _yardAdsOn = true;
     private string _shipyardSource = "code";
@@ -58,6 +62,14 @@ public sealed class DivuvoRemoteConfigHub
 
     public DivuvoPlaneConfig Plane => _plane;
 
+    public DivuvoHelicopterRentConfig Helicopter => _helicopter;
+
+    public DivuvoToolRentConfig ToolRent => _toolRent;
+
+    public DivuvoKrakenConfig Kraken => _kraken;
+
+    public DivuvoDarazodozConfig Darazodoz => _darazodoz;
+
     public bool ShipyardOn => _shipyardOn;
 
     public string ShipyardSource => _shipyardSource;
@@ -70,10 +82,14 @@ public sealed class DivuvoRemoteConfigHub
         Dictionary<string, object> map = DivuvoAdConfig.RemoteDefaults();
         DivuvoRentOfferConfig.AddRemoteDefaults(map);
         DivuvoRentPathConfig.AddRemoteDefaults(map);
+        DivuvoHelicopterRentConfig.AddRemoteDefaults(map);
         map["shipyard_on"] = true;
         map["yard_ads_on"] = true;
+        DivuvoDarazodozConfig.AddRemoteDefaults(map);
+        DivuvoKrakenConfig.AddRemoteDefaults(map);
         DivuvoDudazudConfig.AddRemoteDefaults(map);
         DivuvoPlaneConfig.AddRemoteDefaults(map);
+        DivuvoToolRentConfig.AddRemoteDefaults(map);
         return map;
     }
 
@@ -166,10 +182,16 @@ public sealed class DivuvoRemoteConfigHub
             Take(DivuvoAdConfig.Parse(Read, source, null), "tolvane");
             _rentOffer = DivuvoRentOfferConfig.Parse(Read, source, null);
             TakeRentPath(DivuvoRentPathConfig.Parse(Read, source, null));
+            _helicopter = DivuvoHelicopterRentConfig.Parse(Read, source, null);
             _dudazud = DivuvoDudazudConfig.Parse(Read, source, null);
             ReadPlaneValues(Read, source);
+            ReadToolRentValues(Read, source);
             TakeShipyard(Read("shipyard_on"), source);
             _yardAdsOn = DivuvoShipyardSwitch.Read(Read("yard_ads_on"), true, null);
+            ReadBeastValues("darazodoz", DivuvoDarazodozConfig.Keys, Read, source,
+                (read, problems) => _darazodoz = DivuvoDarazodozConfig.Parse(read, source, problems), () => _darazodoz.Describe());
+            ReadBeastValues("kraken", DivuvoKrakenConfig.Keys, Read, source,
+                (read, problems) => _kraken = DivuvoKrakenConfig.Parse(read, source, problems), () => _kraken.Describe());
             _status = "ready";
             _answered = true;
         }
@@ -233,6 +255,67 @@ public sealed class DivuvoRemoteConfigHub
         catch (Exception exception)
         {
             Log.Warning("DIVUVO_MVP_REMOTE_CONFIG plane_values_failed src=" + source + " error=" + exception.GetType().Name);
+        }
+    }
+
+    private void ReadToolRentValues(Func<string, string?> read, string source)
+    {
+        try
+        {
+            var problems = new List<string>();
+            DivuvoToolRentConfig record = DivuvoToolRentConfig.Parse(read, source, problems);
+            if (problems.Count > 0)
+            {
+                Log.Warning("DIVUVO_MVP_REMOTE_CONFIG tool_rent_values_held src=" + source + " problems=" + string.Join(",", problems));
+            }
+
+            bool same = record.SameRule(_toolRent);
+            _toolRent = record;
+            if (!same)
+            {
+                Log.Info("DIVUVO_MVP_REMOTE_CONFIG tool_rent_values " + _toolRent.Describe());
+            }
+        }
+        catch (Exception exception)
+        {
+            Log.Warning("DIVUVO_MVP_REMOTE_CONFIG tool_rent_values_failed src=" + source + " error=" + exception.GetType().Name);
+        }
+    }
+
+    /// <summary>The kraken and megalodon values: read only from the keys that hold text, so a fetch without any of
+    /// them leaves the stored record as it is (it is not reset to the code defaults).</summary>
+    private static void ReadBeastValues(string name, IReadOnlyList<string> keys, Func<string, string?> read, string source,
+        Action<Func<string, string?>, List<string>> store, Func<string> describe)
+    {
+        try
+        {
+            var raw = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (string key in keys)
+            {
+                if (read(key) is { } text && !string.IsNullOrWhiteSpace(text))
+                {
+                    raw[key] = text;
+                }
+            }
+
+            if (raw.Count == 0)
+            {
+                return;
+            }
+
+            var problems = new List<string>();
+            store(key => raw.TryGetValue(key, out string? text) ? text : null, problems);
+            if (problems.Count > 0)
+            {
+                Log.Warning("DIVUVO_MVP_REMOTE_CONFIG " + name + "_values_held src=" + source + " problems=" + string.Join(",", problems));
+            }
+
+            Log.Info("DIVUVO_MVP_REMOTE_CONFIG " + name + "_values " + describe() + " keys="
+                + raw.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        catch (Exception exception)
+        {
+            Log.Warning("DIVUVO_MVP_REMOTE_CONFIG " + name + "_values_failed src=" + source + " error=" + exception.GetType().Name);
         }
     }
 

@@ -1,0 +1,94 @@
+namespace Divuvo.Meta.RemoteConfig;
+
+/// <summary>The megalodon's remote values: on or off, the openings it may play (1, 3, 5, 7), the time between its
+/// attacks, bites when calm and when angry, and the teaser's length.</summary>
+public sealed class DivuvoDarazodozConfig
+{
+    private static readonly string[] s_keys =
+    [
+        "darazodoz_on", "darazodoz_openings", "darazodoz_attack_min_s", "darazodoz_attack_max_s", "darazodoz_bites_1",
+        "darazodoz_bites_2", "darazodoz_teaser_s",
+    ];
+
+    private static readonly int[] s_knownOpenings = [1, 3, 5, 7];
+
+    public DivuvoDarazodozConfig(bool enabled, IReadOnlyList<int>? openings, int attackMinSeconds, int attackMaxSeconds,
+        int bitesCalm, int bitesAngry, int teaserSeconds, string? source)
+    {
+        Enabled = enabled;
+        int[] kept = (openings ?? []).Where(o => s_knownOpenings.Contains(o)).Distinct().ToArray();
+        Openings = kept.Length == 0 ? s_knownOpenings.ToArray() : kept;
+        AttackMinSeconds = Math.Clamp(attackMinSeconds, 20, 600);
+        AttackMaxSeconds = Math.Clamp(attackMaxSeconds, AttackMinSeconds, 900);
+        BitesCalm = Math.Clamp(bitesCalm, 1, 6);
+        BitesAngry = Math.Clamp(bitesAngry, 1, 6);
+        TeaserSeconds = Math.Clamp(teaserSeconds, 2, 20);
+        Source = string.IsNullOrEmpty(source) ? "code" : source;
+    }
+
+    public static IReadOnlyList<string> Keys => s_keys;
+
+    public static DivuvoDarazodozConfig Code { get; } = new(true, s_knownOpenings, 30, 90, 2, 3, 5, "code");
+
+    public bool Enabled { get; }
+
+    /// <summary>The openings it may play, a non-empty subset of 1, 3, 5, 7.</summary>
+    public IReadOnlyList<int> Openings { get; }
+
+    /// <summary>Least time between attacks, seconds (20..600).</summary>
+    public int AttackMinSeconds { get; }
+
+    /// <summary>Longest time between attacks, seconds (the minimum..900).</summary>
+    public int AttackMaxSeconds { get; }
+
+    public int BitesCalm { get; }
+
+    public int BitesAngry { get; }
+
+    /// <summary>Length of the teaser, seconds (2..20).</summary>
+    public int TeaserSeconds { get; }
+
+    public string Source { get; }
+
+    public int BitesAt(int anger) => anger < 2 ? BitesCalm : BitesAngry;
+
+    public static Dictionary<string, object> AddRemoteDefaults(Dictionary<string, object>? map)
+    {
+        map ??= new Dictionary<string, object>(StringComparer.Ordinal);
+        DivuvoDarazodozConfig code = Code;
+        map["darazodoz_on"] = code.Enabled;
+        map["darazodoz_openings"] = DivuvoRemoteValues.JoinList(code.Openings);
+        map["darazodoz_attack_min_s"] = (long)code.AttackMinSeconds;
+        map["darazodoz_attack_max_s"] = (long)code.AttackMaxSeconds;
+        map["darazodoz_bites_1"] = (long)code.BitesCalm;
+        map["darazodoz_bites_2"] = (long)code.BitesAngry;
+        map["darazodoz_teaser_s"] = (long)code.TeaserSeconds;
+        return map;
+    }
+
+    public static DivuvoDarazodozConfig Parse(Func<string, string?>? raw, string? source, List<string>? problems) =>
+        Code.With(raw, source, problems);
+
+    public DivuvoDarazodozConfig With(Func<string, string?>? raw, string? source, List<string>? problems)
+    {
+        bool on = DivuvoRemoteValues.ReadBool(raw, "darazodoz_on", Enabled, problems);
+        int[] openings = DivuvoRemoteValues.ReadKnownList(raw, "darazodoz_openings", Openings.ToArray(), s_knownOpenings, problems);
+        int min = DivuvoRemoteValues.ReadCount(raw, "darazodoz_attack_min_s", AttackMinSeconds, 20, 600, problems);
+        int max = DivuvoRemoteValues.ReadCount(raw, "darazodoz_attack_max_s", AttackMaxSeconds, min, 900, problems);
+        int calm = DivuvoRemoteValues.ReadCount(raw, "darazodoz_bites_1", BitesCalm, 1, 6, problems);
+        int angry = DivuvoRemoteValues.ReadCount(raw, "darazodoz_bites_2", BitesAngry, 1, 6, problems);
+        int teaser = DivuvoRemoteValues.ReadCount(raw, "darazodoz_teaser_s", TeaserSeconds, 2, 20, problems);
+        return new DivuvoDarazodozConfig(on, openings, min, max, calm, angry, teaser, source);
+    }
+
+    public bool SameRule(DivuvoDarazodozConfig other) =>
+        Enabled == other.Enabled && Openings.SequenceEqual(other.Openings) && AttackMinSeconds == other.AttackMinSeconds
+        && AttackMaxSeconds == other.AttackMaxSeconds && BitesCalm == other.BitesCalm && BitesAngry == other.BitesAngry
+        && TeaserSeconds == other.TeaserSeconds;
+
+    public string Describe() =>
+        "darazodoz_src=" + Source + " on=" + DivuvoRemoteValues.Flag(Enabled) + " openings=" + DivuvoRemoteValues.JoinList(Openings)
+        + " attack_s=" + DivuvoRemoteValues.Number(AttackMinSeconds) + ".." + DivuvoRemoteValues.Number(AttackMaxSeconds)
+        + " bites=" + DivuvoRemoteValues.Number(BitesCalm) + "/" + DivuvoRemoteValues.Number(BitesAngry)
+        + " teaser_s=" + DivuvoRemoteValues.Number(TeaserSeconds);
+}
