@@ -130,8 +130,9 @@ internal sealed partial class NativeEventDrain
         return count;
     }
 
-    /// <summary>A result whose outcomes sit in the outcome stream but were not drained yet (the outcome drain hit
-    /// its page limit) waits for them.</summary>
+    /// <summary>A result whose outcomes were not drained yet waits for them: the outcome drain hit its page limit,
+    /// or the runtime's worker appended the outcomes after this frame's outcome page was copied (the streams grow
+    /// while they are drained, so the latest id the outcome page saw is no bound).</summary>
     public bool RelatedOutcomesNotYetDrained(in ToolCommandResult result)
     {
         if (result.RelatedEventCount == 0 || result.FirstRelatedEventId == 0)
@@ -145,7 +146,7 @@ internal sealed partial class NativeEventDrain
             return false;
         }
 
-        return last > _lastConsumedOutcomeEventId && last <= _runtimeLatestOutcomeId;
+        return last > _lastConsumedOutcomeEventId;
     }
 
     public void AcknowledgeRuntimeOutcomes(INativeRuntimeStreams streams)

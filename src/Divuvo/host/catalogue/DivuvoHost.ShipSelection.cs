@@ -15,6 +15,7 @@ public sealed partial class DivuvoHost
     public string SelectedShipId => SelectedShipEntryOrNull?.Id ?? "none";
 
     private DivuvoShipCatalogEntry? SelectedShipEntryOrNull =>
+        _referenceShipComparatorSelected && _referenceShipComparatorEntry is { } comparator ? comparator :
         _selectedShipIndex >= 0 && _selectedShipIndex < _runtimeShips.Length ? _runtimeShips[_selectedShipIndex] : null;
 
     /// <summary>The entry the next session loads.</summary>
@@ -66,6 +67,8 @@ public sealed partial class DivuvoHost
         }
 
         _selectedShipIndex = index;
+        _referenceShipComparatorSelected = false;
+        _referenceShipComparatorEntry = null;
         Log.Info("DIVUVO_MVP_PLAYER_SHIP_LAUNCH ship=" + option + " index=" + index.ToString(CultureInfo.InvariantCulture));
         return true;
     }

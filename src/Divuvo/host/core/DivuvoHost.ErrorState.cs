@@ -114,8 +114,17 @@ public sealed partial class DivuvoHost
         ForgetDeferredReferenceWorldEvent();
         _worldToolInput?.CancelAllInputGestures();
         _restartRequested = true;
-        QueueShipLoadRequest(reason, SelectedShipId);
+        QueueShipLoadRequest(ShipLoadReasonOfRestart(reason), SelectedShipId);
     }
+
+    /// <summary>The ship load reason of an accepted restart asked for by <paramref name="source"/>: a ship pick, a
+    /// world change or the debug fleet keep their own reason; every other restart is a plain "restart".</summary>
+    public static string ShipLoadReasonOfRestart(string? source) => source switch
+    {
+        "ship_select" or "debug_fleet" or "plane" or "plane_round" => source,
+        "world" or "world_select" => "world",
+        _ => "restart",
+    };
 
     /// <summary>Disposes the session; a failed native release is logged, never thrown, and the session is forgotten
     /// either way so the next load starts clean.</summary>

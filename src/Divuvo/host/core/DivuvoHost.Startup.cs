@@ -60,6 +60,7 @@ public sealed partial class DivuvoHost
         RequestAndroidSystemUiRestore();
         // There is no engine physics to switch to script stepping.
         EnsureAnalyticsReady();
+        ApplyQaHudRuntimeModeOverride();
         from = StartupPiece("awake_analytics", from);
         StartupPiece("awake_graphics_device", from);
         yield return null;
@@ -101,11 +102,11 @@ public sealed partial class DivuvoHost
         StartupPiece("awake_session", from);
     }
 
-    /// <summary>The fourteen launch-override steps, in their order. Those whose feature this build has apply their
+    /// <summary>The launch-override steps, in their order. Those whose feature this build has apply their
     /// option; the others only read theirs, so an option given for them changes nothing yet.</summary>
     private void ApplyLaunchOverrides()
     {
-        ReadLaunchOption("divuvo_debug_fleet");
+        TryApplyDebugFleetLaunchOverride();
         ReadLaunchOption("divuvo_plane");
         TryApplyViewSynchronizationLaunchOverride();
         ReadLaunchOption("divuvo_view_sync_validation");
@@ -120,6 +121,7 @@ public sealed partial class DivuvoHost
         TryApplyCameraFocusCacheLaunchOverride();
         ReadLaunchOption("divuvo_ocean_gpu_qa");
         ReadLaunchOption("divuvo_published_interpolation");
+        TryApplyHeatLookLaunchOverride();
     }
 
     private static string? ReadLaunchOption(string key) => DivuvoLaunchOptions.Read(key, out _);

@@ -18,6 +18,9 @@ public sealed partial class DivuvoHost
     /// <summary>The HUD the player gets; a scene may ask for the legacy controls before start-up.</summary>
     public DivuvoHudRuntimeMode hudRuntimeMode = DivuvoHudRuntimeMode.Template;
 
+    /// <summary>Makes the template HUD's install fail, as a broken template would; the legacy controls take over.</summary>
+    public bool forceTemplateHudFailure;
+
     private DivuvoHudRuntimeInstaller? _hudInstaller;
     private GameObject? _legacyHudRoot;
     private UiRenderer? _hudRenderer;
@@ -67,6 +70,46 @@ public sealed partial class DivuvoHost
         UpdateInputRouterFrame();
     }
 
+    /// <summary>Start-up, after the analytics step: "divuvo_hud_runtime_mode" (legacy, shadow or template) picks the
+    /// HUD; without it the mode stays as the scene set it, and an unknown word is logged and ignored.</summary>
+    private void ApplyQaHudRuntimeModeOverride()
+    {
+        string? option = ReadLaunchOption("divuvo_hud_runtime_mode");
+        if (string.IsNullOrEmpty(option))
+        {
+            return;
+        }
+
+        if (TryParseHudRuntimeMode(option, out DivuvoHudRuntimeMode mode))
+        {
+            hudRuntimeMode = mode;
+            Log.Info("DIVUVO_HUD_RUNTIME_MODE_LAUNCH mode=" + mode);
+            return;
+        }
+
+        Log.Warning("DIVUVO_HUD_RUNTIME_MODE_UNKNOWN value=" + LogToken(option));
+    }
+
+    /// <summary>The launch option's words for the three HUD modes, in any case.</summary>
+    public static bool TryParseHudRuntimeMode(string? value, out DivuvoHudRuntimeMode mode)
+    {
+        switch (value?.Trim().ToLowerInvariant())
+        {
+            case "legacy":
+                mode = DivuvoHudRuntimeMode.Legacy;
+                return true;
+            case "shadow":
+                mode = DivuvoHudRuntimeMode.TemplateShadow;
+                return true;
+            case "template":
+                mode = DivuvoHudRuntimeMode.Template;
+                return true;
+            default:
+                mode = DivuvoHudRuntimeMode.Template;
+                return false;
+        }
+    }
+
     private void InstallTemplateHud()
     {
         _hudRenderer ??= UiRenderer.Attach(App);
@@ -77,6 +120,11 @@ public sealed partial class DivuvoHost
         try
         {
             DivuvoHudResources.EnsureEventSystem(Transform);
+            if (forceTemplateHudFailure && hudRuntimeMode != DivuvoHudRuntimeMode.Legacy)
+            {
+                throw new InvalidOperationException("The template HUD was made to fail");
+            }
+
             _hudInstaller.Install(_legacyHudRoot, hudRuntimeMode);
         }
         catch (Exception exception) when (hudRuntimeMode != DivuvoHudRuntimeMode.Legacy)

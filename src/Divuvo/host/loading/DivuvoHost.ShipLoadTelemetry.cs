@@ -15,16 +15,47 @@ public sealed partial class DivuvoHost
     private string _pendingShipLoadReason = "direct";
     private ulong _lastShipLoadAttemptId;
 
-    /// <summary>Queues a ship load request; the next load's timeline opens from it.</summary>
-    private void QueueShipLoadRequest(string reason, string targetShipId)
+    /// <summary>The last attempt number opened in this process; 0 only before the first request.</summary>
+    internal ulong ShipLoadAttemptId => _lastShipLoadAttemptId;
+
+    /// <summary>The attempt number of the request waiting for the next load, 0 when none waits.</summary>
+    internal ulong PendingShipLoadAttemptId => _pendingShipLoadAttemptId;
+
+    internal string PendingShipLoadReason => _pendingShipLoadReason;
+
+    internal string PendingShipLoadTargetShipId => _pendingShipLoadTargetShipId;
+
+    internal ulong PendingShipLoadSourceSessionId => _pendingShipLoadSourceSessionId;
+
+    /// <summary>Records the ship load a feature has just asked for; the next load's timeline takes it over. A second
+    /// request before that load keeps the first one's attempt number and source and replaces time, target and
+    /// reason, so one load reports one attempt however many paths asked for it.</summary>
+    internal void QueueShipLoadRequest(string reason, string targetShipId)
     {
-        _pendingShipLoadAttemptId = ++_lastShipLoadAttemptId;
+        if (_pendingShipLoadAttemptId == 0)
+        {
+            _lastShipLoadAttemptId = NextShipLoadAttemptId(_lastShipLoadAttemptId);
+            _pendingShipLoadAttemptId = _lastShipLoadAttemptId;
+            _pendingShipLoadSourceSessionId = _session?.SessionId ?? 0;
+            _pendingShipLoadSourceShipId = string.IsNullOrEmpty(_loadedShipCatalogId) ? "none" : _loadedShipCatalogId;
+        }
+
         _pendingShipLoadRequestTimestamp = Math.Max(1, Stopwatch.GetTimestamp());
-        _pendingShipLoadSourceSessionId = _session?.SessionId ?? 0;
-        _pendingShipLoadSourceShipId = string.IsNullOrEmpty(_loadedShipCatalogId) ? "none" : _loadedShipCatalogId;
-        _pendingShipLoadTargetShipId = targetShipId;
-        _pendingShipLoadReason = reason;
+        _pendingShipLoadTargetShipId = string.IsNullOrEmpty(targetShipId) ? "unknown" : targetShipId;
+        _pendingShipLoadReason = string.IsNullOrEmpty(reason) ? "direct" : reason;
+        if (_session is not null)
+        {
+            LogAndroidRuntimeEvent("SHIP_LOAD_REQUEST", string.Create(CultureInfo.InvariantCulture,
+                $"attempt={_pendingShipLoadAttemptId},reason={LogToken(_pendingShipLoadReason)},requested_ship={LogToken(_pendingShipLoadTargetShipId)},request_ns={MonotonicNanoseconds(_pendingShipLoadRequestTimestamp)}"));
+        }
     }
+
+    /// <summary>The attempt number after <paramref name="current"/>: it wraps past the largest value to 1, never 0,
+    /// because 0 means "no request".</summary>
+    public static ulong NextShipLoadAttemptId(ulong current) => current == ulong.MaxValue ? 1 : current + 1;
+
+    /// <summary>Test hook: the attempt counter as if the process had opened that many requests.</summary>
+    internal void SetShipLoadAttemptIdForTests(ulong value) => _lastShipLoadAttemptId = value;
 
     private ShipLoadTimeline BeginShipLoadTimeline()
     {
