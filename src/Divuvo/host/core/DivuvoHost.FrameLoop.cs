@@ -116,6 +116,11 @@ public sealed partial class DivuvoHost
             return;
         }
 
+        if (_heatLook != 0)
+        {
+            UpdateHeatKeepZones();
+        }
+
         long lateStart = Stopwatch.GetTimestamp();
         IDivuvoHostSession? session = _session;
         if (_state == AppState.Running && session is not null && !_shipyardWorldHidden)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Divuvo.Common;
 using Divuvo.Engine.Logging;
 using Divuvo.Hud;
 using Divuvo.Hud.Panels;
@@ -119,5 +120,5 @@ public sealed partial class DivuvoHost
         return hash;
     }
 
-    private static void Mix(ref ulong hash, ulong value) => hash = (hash ^ value) * 0x100000001B3UL;
+    private static void Mix(ref ulong hash, ulong value) => hash = DivuvoFnv1a.Fold(hash, value);
 }
