@@ -117,6 +117,10 @@ public sealed partial class DivuvoHost
         }
 
         RefreshControlsIfDue();
+        if (_heatLook != 0)
+        {
+            UpdateHeatKeepZones();
+        }
 
         long lateStart = Stopwatch.GetTimestamp();
         IDivuvoHostSession? session = _session;

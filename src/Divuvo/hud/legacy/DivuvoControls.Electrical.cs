@@ -58,7 +58,7 @@ public sealed partial class DivuvoControls
             Button button = CreateButton("Electrical Slot " + (i + 1), parent, "UNAVAILABLE", () => InvokeElectricalWidget(slot), out Image image,
                 out TextLabel text);
             DivuvoMomentaryButton momentary = button.GameObject.AddComponent<DivuvoMomentaryButton>();
-            momentary.Configure(() => InvokeMomentaryElectricalWidget(slot, 1f), () => InvokeMomentaryElectricalWidget(slot, 0f));
+            momentary.Configure(button, () => InvokeMomentaryElectricalWidget(slot, 1f), () => InvokeMomentaryElectricalWidget(slot, 0f));
             momentary.Enabled = false;
             SetRect(button, 0.51f + c * 0.16333334f, 0.94f - (r + 1) * 0.16f, 0.51f + (c + 1) * 0.16333334f, 0.94f - r * 0.16f, 2, 2, -2, -2);
             text.FontSize = 9;

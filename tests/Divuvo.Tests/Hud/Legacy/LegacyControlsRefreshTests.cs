@@ -214,11 +214,11 @@ public sealed class LegacyControlsRefreshTests
         c.InvokeElectricalWidget(0);
         Assert.Equal(new[] { (1, 0f) }, sent);
         horn.Momentary.OnPointerDown(PrimaryPress());
-        Assert.True(horn.Momentary.IsHeld);
+        Assert.True(horn.Momentary.Pressed);
         Assert.Equal((0, 1f), sent[^1]);
         c.SetElectricalPage(1);
         Assert.Equal((0, 0f), sent[^1]);
-        Assert.False(horn.Momentary.IsHeld);
+        Assert.False(horn.Momentary.Pressed);
         Assert.Equal(1, c.ElectricalWidgets.Count(w => w.DescriptorIndex >= 0));
         Assert.False(c.ElectricalNextButton!.Interactable);
         Assert.True(c.ElectricalPreviousButton!.Interactable);

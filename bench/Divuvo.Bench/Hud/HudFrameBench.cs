@@ -1,0 +1,121 @@
+using System.Diagnostics;
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Divuvo.Bench.Support;
+using Divuvo.Engine.Core;
+using Divuvo.Engine.Input;
+using Divuvo.Engine.Scene;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Rendering;
+using Divuvo.Hud;
+using Divuvo.Hud.Main;
+using Divuvo.Hud.Runtime;
+using Divuvo.Hud.Skin;
+using Divuvo.Hud.Template;
+using Divuvo.Hud.Tools;
+using Divuvo.Tools;
+using Raylib_cs;
+
+namespace Divuvo.Bench.Hud;
+
+/// <summary>The game's template HUD at 1080p in a hidden window (run under xvfb-run): building the template, one
+/// UI frame with the tools page open (layout, a hit test, the draw), a forced relayout, and an unchanged refresh
+/// of the bar and the tools page. The draw calls of the frame are printed once at set-up.</summary>
+[MemoryDiagnoser]
+public class HudFrameBench
+{
+    private BenchApp? _bench;
+    private UiRenderer? _renderer;
+    private DivuvoHudView? _hud;
+    private UiContext? _context;
+    private DivuvoHudToolEntry[] _entries = [];
+    private DivuvoHudMainState _state;
+    private readonly List<UiRaycastHit> _hits = new(16);
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _bench = new BenchApp(window: "hud bench");
+        _bench.App.RunFrame();
+        var owner = new GameObject("Bench Host");
+        _hud = DivuvoHudResources.InstantiateHud(owner.Transform, out _);
+        _context = UiContext.For(_bench.App.Scene);
+        _context.SetScreenSize(1920, 1080);
+        _renderer = new UiRenderer(_context);
+        var entries = new List<DivuvoHudToolEntry>();
+        int i = 0;
+        foreach (DivuvoToolSelection selection in DivuvoToolCatalog.PlayerCatalogOrder)
+        {
+            entries.Add(new DivuvoHudToolEntry(i++, selection.ToString(), selection.ToString(), string.Empty, DivuvoHudSkin.ToolPicture(selection),
+                DivuvoHudToolClassification.Classify(selection), true));
+        }
+
+        _entries = entries.ToArray();
+        _hud.ToolsView!.Bind(_ => { }, null);
+        _hud.MainView!.Bind(default);
+        _hud.ShowModal(DivuvoHudModalPage.Tools);
+        _hud.ToolsView.Refresh(_entries, 0);
+        _state = new DivuvoHudMainState(DivuvoHudSkin.ToolPicture(DivuvoToolSelection.Smash), "Smash", string.Empty, "Big wave", string.Empty, "TNT",
+            true, false, Divuvo.Host.DivuvoHudMainNavigation.Tools);
+        _hud.MainView.ApplyState(_state);
+        UiFrame();
+        Console.WriteLine("// HUD frame: graphics drawn " + _renderer.LastGraphicCount + ", batch breaks " + _renderer.LastBatchBreaks);
+        var watch = Stopwatch.StartNew();
+        DivuvoHudView built = DivuvoHudTemplateBuilder.Build(owner.Transform);
+        built.Initialize(DivuvoHudResources.LoadPresentation());
+        Console.WriteLine("// template build + initialise (warm): " + watch.Elapsed.TotalMilliseconds.ToString("0.00") + " ms");
+        built.GameObject.SetActive(false);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _renderer?.Dispose();
+        _bench?.Dispose();
+    }
+
+    /// <summary>One presented UI frame with the tools page open: canvas update, a hit test under the pointer, draw.</summary>
+    [Benchmark]
+    public void UiFrame()
+    {
+        _context!.UpdateCanvases();
+        UiRaycaster.RaycastAll(_context, new Vector2(960, 540), _hits, firstOnly: true);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.DarkBlue);
+        _renderer!.Prepare();
+        _renderer.Draw();
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>The same frame after a window resize forced the whole layout again.</summary>
+    [Benchmark]
+    public void UiFrameAfterResize()
+    {
+        _context!.SetScreenSize(1921, 1080);
+        _context.UpdateCanvases();
+        _context.SetScreenSize(1920, 1080);
+        UiFrame();
+    }
+
+    /// <summary>The host's per-frame push with nothing changed: the bar's state and the tools page's entries.</summary>
+    [Benchmark]
+    public void UnchangedRefresh()
+    {
+        _hud!.MainView!.ApplyState(_state);
+        for (var c = DivuvoHudMainControl.Settings; c <= DivuvoHudMainControl.FocusMode; c++)
+        {
+            _hud.MainView.SetInteractable(c, true);
+        }
+
+        _hud.ToolsView!.Refresh(_entries, 0);
+    }
+
+    /// <summary>Building the template in code and initialising it.</summary>
+    [Benchmark]
+    public void BuildTemplate()
+    {
+        DivuvoHudView view = DivuvoHudTemplateBuilder.Build(null);
+        view.Initialize(DivuvoHudResources.LoadPresentation());
+        EngineObject.DestroyImmediate(view.GameObject);
+    }
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Divuvo.Bench.Support;
+using Divuvo.Engine.Core;
+using Divuvo.Engine.Input;
+using Divuvo.Engine.Scene;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Graphics;
+using Divuvo.Engine.UI.Rendering;
+using Divuvo.Host;
+using Divuvo.Hud;
+using Divuvo.Hud.Helm;
+using Divuvo.Hud.Panels;
+using Divuvo.Hud.Runtime;
+using Raylib_cs;
+
+namespace Divuvo.Bench.Hud;
+
+/// <summary>The main HUD's per-frame costs at 1080p in a hidden window (run under xvfb-run): one router frame with a
+/// stroke held on the world, an idle helm frame (speed scale and telegraph arc fed the same state), the settings
+/// sheet's refresh with nothing changed, and a full relayout after a resize. Set-up prints how many meshes the idle
+/// helm rebuilt and how many texts the unchanged refreshes wrote over 600 frames (both should be 0).</summary>
+[MemoryDiagnoser]
+public class HudShellBench
+{
+    private BenchApp? _bench;
+    private UiRenderer? _renderer;
+    private DivuvoHudView? _hud;
+    private UiContext? _context;
+    private readonly DivuvoInputRouter _router = new();
+    private readonly Touch[] _held = [new Touch(0, new Vector2(900, 500), Vector2.Zero, TouchPhase.Stationary)];
+    private DivuvoSpeedScaleState _scaleState;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _bench = new BenchApp(window: "hud shell bench");
+        _bench.App.RunFrame();
+        _hud = DivuvoHudResources.InstantiateHud(new GameObject("Bench Host").Transform, out _);
+        _context = UiContext.For(_bench.App.Scene);
+        _context.SetScreenSize(1920, 1080);
+        _renderer = new UiRenderer(_context);
+
+        var sink = new NullSink();
+        _router.Initialize(() => true, () => true, sink, sink);
+        _router.ProcessTouchFrame([new Touch(0, new Vector2(900, 500), Vector2.Zero, TouchPhase.Began)], 1, sampleUi: false);
+
+        _hud.ShowContext(DivuvoHudContextPanel.ShipControl);
+        _hud.ShipControlView!.Bind(default);
+        _hud.ShipControlView.Refresh(new DivuvoHudShipControlState(1, true, true, "Galleon", 4.2f, false, string.Empty, 2, true, DivuvoHudShipLightsMode.Automatic));
+        _hud.SpeedScale!.Bind(null, null, null);
+        _scaleState = new DivuvoSpeedScaleState(true, false, false, 4.2f, 1, 12f, true, 2, true);
+        _hud.Settings!.Bind(new Divuvo.Hud.Settings.DivuvoHudSettingsActions(() => true, _ => { }, () => false, _ => { }, () => 0, _ => { }, () => { }, _ => { }));
+        _hud.Settings.Open();
+        for (int i = 0; i < 30; i++)
+        {
+            HelmIdleFrame();
+        }
+
+        long builds = MeshBuilds(_hud.SpeedScale.Graphic!) + MeshBuilds(_hud.ShipControlView.HelmArc!);
+        int writes = TextWrites(_hud);
+        for (int i = 0; i < 600; i++)
+        {
+            HelmIdleFrame();
+            SettingsRefreshUnchanged();
+        }
+
+        Console.WriteLine("// idle helm: mesh rebuilds over 600 frames " + (MeshBuilds(_hud.SpeedScale.Graphic!) + MeshBuilds(_hud.ShipControlView.HelmArc!) - builds)
+            + "; text meshes rebuilt by unchanged refreshes " + (TextWrites(_hud) - writes));
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _renderer?.Dispose();
+        _bench?.Dispose();
+    }
+
+    /// <summary>One frame of routing with one finger held still on the world (the sink gets its update).</summary>
+    [Benchmark]
+    public void RouterFrameHeldStroke() => _router.ProcessTouchFrame(_held, 1, sampleUi: false);
+
+    /// <summary>The helm with nothing changed: the lever's state and the arc's step pushed again, timers advanced, canvases updated.</summary>
+    [Benchmark]
+    public void HelmIdleFrame()
+    {
+        _hud!.SpeedScale!.Apply(_scaleState);
+        _hud.SpeedScale.Advance(1f / 60f);
+        _hud.ShipControlView!.HelmArc!.Refresh(2, true);
+        _context!.UpdateCanvases();
+    }
+
+    /// <summary>The settings sheet's refresh with nothing changed.</summary>
+    [Benchmark]
+    public void SettingsRefreshUnchanged() => _hud!.Settings!.Refresh();
+
+    /// <summary>A resize: every canvas lays out again, the helm and the sheet included.</summary>
+    [Benchmark]
+    public void FullRelayoutOnResize()
+    {
+        _context!.SetScreenSize(1921, 1080);
+        _context.UpdateCanvases();
+        _context.SetScreenSize(1920, 1080);
+        _context.UpdateCanvases();
+    }
+
+    private static long MeshBuilds(Graphic graphic) => graphic.MeshBuildCount;
+
+    private static int TextWrites(DivuvoHudView hud)
+    {
+        var labels = new List<Divuvo.Engine.UI.Text.TextLabel>();
+        hud.GameObject.GetComponentsInChildren(true, labels);
+        int sum = 0;
+        foreach (var label in labels)
+        {
+            sum += label.MeshBuildCount;
+        }
+
+        return sum;
+    }
+
+    private sealed class NullSink : IDivuvoPointerGestureSink
+    {
+        public void OnPointerGestureBegin(ulong gestureId, Vector2 primaryPosition, Vector2 secondaryPosition, bool isMultiTouch)
+        {
+        }
+
+        public void OnPointerGestureUpdate(ulong gestureId, Vector2 primaryPosition, Vector2 secondaryPosition, bool isMultiTouch)
+        {
+        }
+
+        public void OnPointerGestureEnd(ulong gestureId, Vector2 primaryPosition, Vector2 secondaryPosition, bool isMultiTouch)
+        {
+        }
+
+        public void OnPointerGestureCancel(ulong gestureId)
+        {
+        }
+    }
+}
