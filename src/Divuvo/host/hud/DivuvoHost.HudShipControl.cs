@@ -16,7 +16,7 @@ public sealed partial class DivuvoHost
     private ulong _hudShipControlSignature;
     private ulong _hudShipControlRevision;
 
-    private DivuvoHudShipControlActions BuildShipControlActions(DivuvoHudView hud) => new(
+    internal DivuvoHudShipControlActions BuildShipControlActions(DivuvoHudView hud) => new(
         Close: () => CloseHudTopmost(hud),
         SetTelegraphStep: step => _worldToolInput?.SetTelegraph(step),
         FrameShip: HudFocusShipAction,
