@@ -162,7 +162,8 @@ public sealed partial class DivuvoHost
                 break;
             default:
                 SetManualSkyTimeOfDay(_hudEnvironmentCommandTime);
-                accepted = !_manualEnvironmentTimeQueued;
+                // Under the runtime the time is on its way once it is staged.
+                accepted = !_manualEnvironmentTimeQueued || RuntimeWorldKeyQueued(RuntimeWorldIntent.ManualSky);
                 break;
         }
 
