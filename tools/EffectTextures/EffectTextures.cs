@@ -1,7 +1,9 @@
 #:project ../../src/Divuvo/Divuvo.csproj
-// Writes the damage effects' pictures into assets/Resources from the code that paints them:
+// Writes the damage effects' pictures and the sprite atlas with its catalogue into assets/Resources from the code
+// that paints them:
 //   dotnet run tools/EffectTextures/EffectTextures.cs [repo folder]
 using Divuvo.Engine.Graphics;
+using Divuvo.Presentation;
 using Divuvo.Presentation.Effects;
 
 string repo = args.Length > 0 ? args[0] : Directory.GetCurrentDirectory();
@@ -13,6 +15,11 @@ Write(DivuvoEffectTextures.ExplosionAtlasSize, DivuvoEffectTextures.ExplosionAtl
     DivuvoEffectTextureSet.ExplosionAtlasPath);
 Write(DivuvoEffectTextures.DebrisBookSize, DivuvoEffectTextures.DebrisBookSize, DivuvoEffectTextures.DebrisBook(), DivuvoEffectTextureSet.DebrisBookPath);
 Write(DivuvoEffectTextures.SmokeBookSize, DivuvoEffectTextures.SmokeBookSize, DivuvoEffectTextures.SmokeFlipbook(), DivuvoEffectTextureSet.SmokeFlipbookPath);
+Write(DivuvoGenericTextureAtlas.AtlasWidth, DivuvoGenericTextureAtlas.AtlasHeight, DivuvoGenericTextureAtlas.Paint(), DivuvoGenericTextureAtlas.AtlasResourcePath);
+string catalogue = Path.Combine(resources, DivuvoGenericTextureCatalog.CatalogResourcePath + ".json");
+File.WriteAllText(catalogue, System.Text.Json.JsonSerializer.Serialize(DivuvoGenericTextureAtlas.Document(),
+    DivuvoGenericTextureJson.Default.DivuvoGenericTextureDocument) + "\n");
+Console.WriteLine("wrote " + catalogue);
 
 void Write(int width, int height, byte[] bottomFirst, string resourcePath)
 {
@@ -21,6 +28,7 @@ void Write(int width, int height, byte[] bottomFirst, string resourcePath)
     // Files keep the top row first.
     image.FlipVertical();
     string path = Path.Combine(resources, resourcePath + ".png");
+    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
     image.SavePng(path);
     Console.WriteLine("wrote " + path + " (" + new FileInfo(path).Length / 1024 + " KiB)");
 }

@@ -10,8 +10,10 @@ namespace Divuvo.Bench.Presentation;
 /// <summary>
 /// One presented frame of a ship's damage effects in a window: 2048 debris pieces (moving, so every piece is matched
 /// to its track), 1000 flames, 32 fireballs and 4096 smoke puffs, written into the bounded passes and the sprite batch
-/// and drawn. Every frame is a new publication, so everything is rebuilt and uploaded. The bytes uploaded per frame are
-/// written to the log after the run. Needs a window: run under <c>xvfb-run -a</c>.
+/// and drawn. Every frame is a new publication, so everything is rebuilt and uploaded. With <see cref="Gpu"/> the smoke,
+/// flames and fireballs go to the float data textures instead, and smoke and fireballs are drawn by the half-resolution
+/// pass, as in the game. The bytes uploaded per frame are written to the log after the run. Needs a window: run under
+/// <c>xvfb-run -a</c>.
 /// </summary>
 [MemoryDiagnoser]
 public class DamageEffectsFrameBenchmarks
@@ -23,11 +25,25 @@ public class DamageEffectsFrameBenchmarks
     private DivuvoEffectTextureSet _textures = null!;
     private DivuvoSourceVfxP0B _vfx = null!;
     private DivuvoSourceGenericTexturePresentation _sprites = null!;
+    private DivuvoGenericTextureCatalog _spriteAtlas = null!;
     private readonly DebrisRenderSpec[] _debris = new DebrisRenderSpec[Debris];
     private readonly ShipFlameRenderSpec[] _flames = new ShipFlameRenderSpec[Flames];
     private readonly ExplosionRenderSpec[] _explosions = new ExplosionRenderSpec[Explosions];
     private readonly GenericTextureRenderSpec[] _smoke = new GenericTextureRenderSpec[Smoke];
     private VfxStreamInfo _info;
+    private DivuvoSmokeParticles? _gpuSmoke;
+    private DivuvoGpuFlames? _gpuFlames;
+    private DivuvoGpuExplosions? _gpuExplosions;
+    private DivuvoHalfResEffects? _halfRes;
+    private HalfResHook? _hook;
+
+    [Params(false, true)]
+    public bool Gpu { get; set; }
+
+    private sealed class HalfResHook(DivuvoHalfResEffects pass, DivuvoSmokeParticles smoke, DivuvoGpuExplosions explosions) : IBeforeCameraPass
+    {
+        public void OnBeforeCameraPass(Camera camera) => pass.Render(camera, smoke, explosions);
+    }
     private double _clock = 1.0;
     private ulong _tick = 1;
 
@@ -38,7 +54,21 @@ public class DamageEffectsFrameBenchmarks
         _camera = PresentationBenchWindow.CreateMainCamera(40f);
         _textures = DivuvoEffectTextureSet.LoadSourceTextures(_window.App.Resources);
         _vfx = new DivuvoSourceVfxP0B(_window.Shaders, _textures);
-        _sprites = new DivuvoSourceGenericTexturePresentation(_window.Shaders);
+        _spriteAtlas = DivuvoGenericTextureCatalog.Load(_window.App.Resources);
+        _sprites = new DivuvoSourceGenericTexturePresentation(_window.Shaders, _spriteAtlas);
+        if (Gpu)
+        {
+            _gpuSmoke = new DivuvoSmokeParticles(_window.Shaders, _window.App.Resources);
+            _gpuFlames = new DivuvoGpuFlames(null, _window.Shaders, _textures);
+            _gpuExplosions = new DivuvoGpuExplosions(_window.Shaders, _textures) { SeaLevelAt = _ => 0f };
+            _sprites.GpuSmoke = _gpuSmoke;
+            _vfx.UseGpuFlames(_gpuFlames);
+            _vfx.UseGpuExplosions(_gpuExplosions);
+            _halfRes = new DivuvoHalfResEffects(_window.Shaders, null, 0);
+            _hook = new HalfResHook(_halfRes, _gpuSmoke, _gpuExplosions);
+            _window.Pipeline.AddBeforeCameraPass(_hook);
+        }
+
         var random = new Random(5);
         for (int i = 0; i < Debris; i++)
         {
@@ -100,15 +130,29 @@ public class DamageEffectsFrameBenchmarks
         _vfx.Update(_info, _debris, _flames, [], [], _explosions, _clock, DivuvoPresentationInterestViewport.FailOpen(1, _tick));
         _sprites.Update(_smoke, _tick, 1, _tick, 1, new SourceShipDepthTransform(0, 0, 0f, 0.09f, 0.02f), -1, 0, false, 1f, Vector4.One);
         _window.App.RunFrame();
-        return _vfx.LastUploadBytes;
+        return UploadBytes;
     }
+
+    private long UploadBytes => _vfx.LastUploadBytes + (_gpuSmoke?.LastUploadBytes ?? 0);
 
     [GlobalCleanup]
     public void Cleanup()
     {
         Console.WriteLine(FormattableString.Invariant(
-            $"DIVUVO_BENCH_DAMAGE_EFFECTS quad_upload_bytes={_vfx.LastUploadBytes} debris_shown={_vfx.PresentedDebrisCount} explosions_shown={_vfx.PresentedExplosionCount} smoke_quads={_sprites.QuadCount} refused={_vfx.RefusedQuads}"));
+            $"DIVUVO_BENCH_DAMAGE_EFFECTS gpu={(Gpu ? 1 : 0)} upload_bytes={UploadBytes} debris_shown={_vfx.PresentedDebrisCount} explosions_shown={_vfx.PresentedExplosionCount} smoke_quads={_sprites.QuadCount} refused={_vfx.RefusedQuads}"));
+        if (_hook is not null)
+        {
+            _window.Pipeline.RemoveBeforeCameraPass(_hook);
+        }
+
+        _halfRes?.Dispose();
+        _vfx.UseGpuFlames(null);
+        _vfx.UseGpuExplosions(null);
+        _gpuSmoke?.Dispose();
+        _gpuFlames?.Dispose();
+        _gpuExplosions?.Dispose();
         _sprites.Dispose();
+        _spriteAtlas.AtlasTexture?.Dispose();
         _vfx.Dispose();
         _textures.Dispose();
         _window.Dispose();

@@ -14,7 +14,8 @@ internal sealed class PresentationBenchWorld : IDisposable
         Window = new PresentationBenchWindow();
         Exterior = new Texture2D(64, 64, TextureFormat.RGBA32, name: "bench exterior");
         Camera = PresentationBenchWindow.CreateMainCamera(60f);
-        World = new DivuvoWorldPresentation(Window.Shaders, Exterior);
+        Sprites = DivuvoGenericTextureCatalog.Load(Window.App.Resources);
+        World = new DivuvoWorldPresentation(Window.Shaders, Exterior, genericTextures: Sprites);
     }
 
     public PresentationBenchWindow Window { get; }
@@ -25,9 +26,12 @@ internal sealed class PresentationBenchWorld : IDisposable
 
     public DivuvoWorldPresentation World { get; }
 
+    public DivuvoGenericTextureCatalog Sprites { get; }
+
     public void Dispose()
     {
         World.Dispose();
+        Sprites.AtlasTexture?.Dispose();
         Exterior.Dispose();
         Window.Dispose();
     }

@@ -1,196 +1,202 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text.Json;
 using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Resources;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Presentation;
 
 /// <summary>
-/// The pictures of the effect sprites the simulation sends (bubbles, gadgets, splashes, steam, smoke, pins),
-/// 21 groups of frames painted here in code into one atlas of 32-pixel cells. A sprite picks its frame either
-/// by index or by its variant seed.
+/// Where the effect sprites the simulation sends (bubbles, gadgets, splashes, steam, smoke, pins) lie in their atlas:
+/// read once from the catalogue document in the game's resources and checked strictly, then immutable. A sprite
+/// picks its frame by index or by its variant seed; a sprite the atlas does not hold fails loudly.
 /// </summary>
 public sealed class DivuvoGenericTextureCatalog
 {
-    public const int GroupCount = 21;
-    public const int CellPixels = 32;
-    public const int AtlasColumns = 16;
+    public const int RequiredGroupCount = 21;
+    public const int RequiredFrameCount = 60;
+    public const int GroupCount = RequiredGroupCount;
+    public const string CatalogResourcePath = "GenericTextures/generic_texture_catalog";
 
-    private readonly DivuvoGenericTextureFrame[][] _groups;
-    private readonly GroupLook[] _looks;
+    private readonly Dictionary<ulong, DivuvoGenericTextureFrame> _frames;
+    private readonly uint[] _frameCounts;
 
-    private enum GroupLook
+    private DivuvoGenericTextureCatalog(Texture2D? atlas, Vector4 whiteUv, Dictionary<ulong, DivuvoGenericTextureFrame> frames, uint[] frameCounts)
     {
-        Bubble,
-        Gadget,
-        Splash,
-        Pin,
-        Steam,
-        Smoke,
-        Glint,
+        AtlasTexture = atlas;
+        WhiteUv = whiteUv;
+        _frames = frames;
+        _frameCounts = frameCounts;
     }
 
-    private DivuvoGenericTextureCatalog(DivuvoGenericTextureFrame[][] groups, GroupLook[] looks)
+    /// <summary>The atlas picture; null for a catalogue read without one.</summary>
+    public Texture2D? AtlasTexture { get; }
+
+    /// <summary>The white texel's rectangle (x, y, width, height).</summary>
+    public Vector4 WhiteUv { get; }
+
+    public int FrameCountOf(int group) => (uint)group < RequiredGroupCount ? (int)_frameCounts[group] : 0;
+
+    public static ulong MakeKey(uint group, uint frame) => ((ulong)group << 32) | frame;
+
+    /// <summary>Reads, checks and indexes the catalogue and loads its atlas.</summary>
+    public static DivuvoGenericTextureCatalog Load(ResourceStore resources)
     {
-        _groups = groups;
-        _looks = looks;
-        int cells = groups.Sum(g => g.Length);
-        AtlasWidth = AtlasColumns * CellPixels;
-        AtlasHeight = NextPowerOfTwo((cells + AtlasColumns - 1) / AtlasColumns) * CellPixels;
-        int cell = 0;
-        for (int g = 0; g < groups.Length; g++)
+        ArgumentNullException.ThrowIfNull(resources);
+        string text = resources.TryLoadText(CatalogResourcePath) ?? throw new InvalidOperationException("Missing source generic-texture catalog resource");
+        DivuvoGenericTextureDocument document = Parse(text);
+        ValidateDocument(document);
+        Texture2D atlas;
+        try
         {
-            for (int f = 0; f < groups[g].Length; f++, cell++)
-            {
-                var uv = new Vector4((float)(cell % AtlasColumns) * CellPixels / AtlasWidth, (float)(cell / AtlasColumns) * CellPixels / AtlasHeight,
-                    (float)CellPixels / AtlasWidth, (float)CellPixels / AtlasHeight);
-                groups[g][f] = groups[g][f] with { UvRect = uv };
-            }
+            atlas = Texture2D.Load(resources, document.AtlasResourcePath!);
+        }
+        catch (Exception failure) when (failure is FileNotFoundException or InvalidDataException or DirectoryNotFoundException)
+        {
+            throw new InvalidOperationException("Missing source generic-texture atlas: " + document.AtlasResourcePath, failure);
+        }
+
+        atlas.WrapMode = TextureWrapMode.Clamp;
+        atlas.FilterMode = FilterMode.Trilinear;
+        try
+        {
+            return Index(document, atlas);
+        }
+        catch
+        {
+            atlas.Dispose();
+            throw;
         }
     }
 
-    public int AtlasWidth { get; }
-
-    public int AtlasHeight { get; }
-
-    public int FrameCountOf(int group) => (uint)group < GroupCount ? _groups[group].Length : 0;
-
-    /// <summary>The catalogue of the game's effect sprites.</summary>
-    public static DivuvoGenericTextureCatalog Load()
+    /// <summary>Checks and indexes a document without its atlas picture.</summary>
+    public static DivuvoGenericTextureCatalog FromDocument(DivuvoGenericTextureDocument? document)
     {
-        var groups = new DivuvoGenericTextureFrame[GroupCount][];
-        var looks = new GroupLook[GroupCount];
-        for (int g = 0; g < GroupCount; g++)
+        ValidateDocument(document);
+        return Index(document!, null);
+    }
+
+    /// <summary>The document of a catalogue text; text that is not a catalogue fails with the contract message.</summary>
+    public static DivuvoGenericTextureDocument Parse(string text)
+    {
+        try
         {
-            (string name, GroupLook look, int frames, float size, bool ownLight) = g switch
+            return JsonSerializer.Deserialize(text, DivuvoGenericTextureJson.Default.DivuvoGenericTextureDocument)
+                ?? throw new InvalidOperationException("Source generic-texture catalog contract is invalid");
+        }
+        catch (JsonException failure)
+        {
+            throw new InvalidOperationException("Source generic-texture catalog contract is invalid", failure);
+        }
+    }
+
+    public static void ValidateDocument(DivuvoGenericTextureDocument? document)
+    {
+        if (document is null || document.SchemaVersion != 2 || document.Frames is null || document.Frames.Count != RequiredFrameCount
+            || document.WhiteUv is null || string.IsNullOrEmpty(document.AtlasResourcePath) || document.AtlasWidth <= 0 || document.AtlasHeight <= 0)
+        {
+            throw new InvalidOperationException("Source generic-texture catalog contract is invalid");
+        }
+
+        ValidateUv(document.WhiteUv, "white texel");
+        for (int i = 0; i < document.Frames.Count; i++)
+        {
+            DivuvoGenericTextureFrameEntry? f = document.Frames[i];
+            if (f is null || f.TextureGroup > RequiredGroupCount - 1 || string.IsNullOrEmpty(f.TextureGroupName) || string.IsNullOrEmpty(f.FrameFile)
+                || !IsFinitePositive(f.WorldWidth) || !IsFinitePositive(f.WorldHeight) || !IsFinite(f.AnchorCenterWorldX) || !IsFinite(f.AnchorCenterWorldY))
             {
-                0 => ("bubble", GroupLook.Bubble, 4, 2.1333f, false),
-                4 => ("splash", GroupLook.Splash, 4, 1.6f, false),
-                13 => ("steam", GroupLook.Steam, 4, 2.0f, false),
-                14 => ("smoke", GroupLook.Smoke, 8, 2.4f, false),
-                15 => ("soot", GroupLook.Smoke, 8, 2.2f, false),
-                8 or 9 or 10 => ("pin_" + g, GroupLook.Pin, 2, 0.8f, true),
-                7 or 18 or 19 or 20 => ("glint_" + g, GroupLook.Glint, 2, 0.9f, true),
-                _ => ("gadget_" + g, GroupLook.Gadget, 2, 1.2f, false),
-            };
-            looks[g] = look;
-            groups[g] = new DivuvoGenericTextureFrame[frames];
-            for (int f = 0; f < frames; f++)
+                throw new InvalidOperationException("Source generic-texture frame contract is invalid at " + i.ToString(CultureInfo.InvariantCulture));
+            }
+
+            ValidateUv(f.Uv, "frame " + i.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    /// <summary>A rectangle with finite ends inside [0, 1] and a width and height above zero.</summary>
+    public static void ValidateUv(DivuvoGenericTextureUv uv, string label)
+    {
+        bool valid = IsFinite(uv.UvMinX) && IsFinite(uv.UvMinY) && IsFinite(uv.UvMaxX) && IsFinite(uv.UvMaxY)
+            && uv.UvMinX >= 0f && uv.UvMinY >= 0f && uv.UvMaxX <= 1f && uv.UvMaxY <= 1f && uv.UvMaxX - uv.UvMinX > 0f && uv.UvMaxY - uv.UvMinY > 0f;
+        if (!valid)
+        {
+            throw new InvalidOperationException("Source generic-texture UV contract is invalid for " + label);
+        }
+    }
+
+    public static bool IsFinite(float v) => float.IsFinite(v);
+
+    public static bool IsFinitePositive(float v) => float.IsFinite(v) && v > 0f;
+
+    private static DivuvoGenericTextureCatalog Index(DivuvoGenericTextureDocument document, Texture2D? atlas)
+    {
+        var frames = new Dictionary<ulong, DivuvoGenericTextureFrame>(RequiredFrameCount);
+        var counts = new uint[RequiredGroupCount];
+        foreach (DivuvoGenericTextureFrameEntry? entry in document.Frames!)
+        {
+            DivuvoGenericTextureFrameEntry f = entry!;
+            var frame = new DivuvoGenericTextureFrame(f.FrameFile!, f.WorldWidth, f.WorldHeight, f.AnchorCenterWorldX, f.AnchorCenterWorldY,
+                f.HasOwnAmbientLight, f.Uv.Rect);
+            if (!frames.TryAdd(MakeKey(f.TextureGroup, f.FrameIndex), frame))
             {
-                groups[g][f] = new DivuvoGenericTextureFrame(name + "_" + f + ".png", size, size, size / 2f, size / 2f, ownLight, default);
+                throw new InvalidOperationException("Duplicate source generic-texture frame in catalog");
+            }
+
+            counts[f.TextureGroup]++;
+        }
+
+        for (uint g = 0; g < RequiredGroupCount; g++)
+        {
+            if (counts[g] == 0)
+            {
+                throw new InvalidOperationException("Source generic-texture group has no frames: " + g.ToString(CultureInfo.InvariantCulture));
+            }
+
+            for (uint f = 0; f < counts[g]; f++)
+            {
+                if (!frames.ContainsKey(MakeKey(g, f)))
+                {
+                    throw new InvalidOperationException("Source generic-texture frame indices are not contiguous");
+                }
             }
         }
-        // The bubble's anchor sits at its centre, 16/15 m: its picture is 32 pixels at 15 pixels a metre.
-        groups[0][0] = groups[0][0] with { WorldWidth = 2.1333f, WorldHeight = 2.1333f, AnchorCenterWorldX = 1.0667f, AnchorCenterWorldY = 1.0667f };
-        return new DivuvoGenericTextureCatalog(groups, looks);
+
+        return new DivuvoGenericTextureCatalog(atlas, document.WhiteUv!.Rect, frames, counts);
     }
 
     /// <summary>A frame by group and index; fails when the atlas does not hold it.</summary>
     public DivuvoGenericTextureFrame ResolveFrame(uint group, uint frame)
     {
-        if (group >= GroupCount)
+        if (group >= RequiredGroupCount || !_frames.TryGetValue(MakeKey(group, frame), out DivuvoGenericTextureFrame found))
         {
-            throw new InvalidOperationException("Native generic-texture group exceeds the source atlas");
+            throw new InvalidOperationException("Native generic-texture frame is absent from the source atlas: group="
+                + group.ToString(CultureInfo.InvariantCulture) + " frame=" + frame.ToString(CultureInfo.InvariantCulture));
         }
-        DivuvoGenericTextureFrame[] frames = _groups[group];
-        if (frame >= (uint)frames.Length)
-        {
-            throw new InvalidOperationException("Native generic-texture frame is absent from the source atlas: group=" + group + " frame=" + frame);
-        }
-        return frames[frame];
+
+        return found;
     }
 
     /// <summary>The frame a sprite shows: by its seed (a share of the group's frames) or by its explicit index.</summary>
     public DivuvoGenericTextureFrame Resolve(in GenericTextureRenderSpec spec)
     {
-        if (spec.TextureGroup >= GroupCount)
+        if (spec.TextureGroup >= RequiredGroupCount)
         {
             throw new InvalidOperationException("Native generic-texture group exceeds the source atlas");
         }
+
         uint frame = spec.SourceMode switch
         {
-            (uint)GenericTextureSourceMode.VariantSeed => SeedFrame(spec.VariantSeed, _groups[spec.TextureGroup].Length),
+            (uint)GenericTextureSourceMode.VariantSeed => SeedFrame(spec.VariantSeed, _frameCounts[spec.TextureGroup]),
             (uint)GenericTextureSourceMode.ExplicitFrame => spec.TextureFrameIndex,
             _ => throw new InvalidOperationException("Native generic-texture source mode is invalid"),
         };
         return ResolveFrame(spec.TextureGroup, frame);
     }
 
-    private static uint SeedFrame(float seed, int frames)
+    // The seed's share of the group's frames, in single precision; a negative or missing seed names no frame.
+    private static uint SeedFrame(float seed, uint frames)
     {
-        double f = Math.Floor((double)seed * frames);
-        return !double.IsFinite(f) || f < 0 ? uint.MaxValue : (uint)Math.Min(f, frames - 1);
-    }
-
-    /// <summary>Paints the atlas (rows bottom to top, RGBA).</summary>
-    public byte[] PaintAtlas()
-    {
-        var pixels = new byte[AtlasWidth * AtlasHeight * 4];
-        int cell = 0;
-        for (int g = 0; g < GroupCount; g++)
-        {
-            for (int f = 0; f < _groups[g].Length; f++, cell++)
-            {
-                PaintCell(pixels, cell % AtlasColumns * CellPixels, cell / AtlasColumns * CellPixels, _looks[g], g * 31 + f * 7);
-            }
-        }
-        return pixels;
-    }
-
-    public Texture2D CreateAtlasTexture()
-    {
-        Texture2D texture = Texture2D.FromRgba32(AtlasWidth, AtlasHeight, PaintAtlas(), mipChain: false, "Pelwick Generic Texture Atlas");
-        texture.FilterMode = FilterMode.Bilinear;
-        texture.WrapMode = TextureWrapMode.Clamp;
-        return texture;
-    }
-
-    private void PaintCell(byte[] pixels, int x0, int y0, GroupLook look, int seed)
-    {
-        for (int y = 0; y < CellPixels; y++)
-        {
-            for (int x = 0; x < CellPixels; x++)
-            {
-                float u = (x + 0.5f) / CellPixels * 2f - 1f, v = (y + 0.5f) / CellPixels * 2f - 1f;
-                float r = MathF.Sqrt(u * u + v * v);
-                float lump = 0.85f + 0.15f * MathF.Sin(u * 5f + seed) * MathF.Cos(v * 4f - seed * 0.7f);
-                (float cr, float cg, float cb, float a) = look switch
-                {
-                    GroupLook.Bubble => (0.85f, 0.95f, 1f, Band(r, 0.72f, 0.12f) + 0.15f * Soft(r, 0.7f)),
-                    GroupLook.Splash => (0.9f, 0.96f, 1f, Soft(r / lump, 0.9f) * (0.6f + 0.4f * Speck(x, y, seed))),
-                    GroupLook.Steam => (0.95f, 0.95f, 0.97f, 0.7f * Soft(r / lump, 0.95f)),
-                    GroupLook.Smoke => (0.42f, 0.40f, 0.39f, 0.85f * Soft(r / lump, 0.95f)),
-                    GroupLook.Pin => (1f, 0.85f, 0.3f, Soft(r, 0.55f) + Band(r, 0.8f, 0.08f)),
-                    GroupLook.Glint => (1f, 0.97f, 0.85f, Soft(r, 0.4f) + 0.6f * Soft(MathF.Min(MathF.Abs(u), MathF.Abs(v)) * 6f, 1f) * (1f - r)),
-                    _ => (0.55f, 0.58f, 0.62f, MathF.Max(MathF.Abs(u), MathF.Abs(v)) < 0.8f ? 1f : 0f),
-                };
-                int i = ((y0 + y) * AtlasWidth + x0 + x) * 4;
-                pixels[i] = Byte(cr);
-                pixels[i + 1] = Byte(cg);
-                pixels[i + 2] = Byte(cb);
-                pixels[i + 3] = Byte(a);
-            }
-        }
-    }
-
-    private static float Soft(float r, float edge)
-    {
-        float t = Math.Clamp(1f - r / edge, 0f, 1f);
-        return MathF.Min(1f, 2f * t * t);
-    }
-
-    private static float Band(float r, float at, float width) => Math.Clamp(1f - MathF.Abs(r - at) / width, 0f, 1f);
-
-    private static float Speck(int x, int y, int seed) => (uint)((x * 73856093) ^ (y * 19349663) ^ (seed * 83492791)) % 1000 / 1000f;
-
-    private static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
-
-    private static int NextPowerOfTwo(int v)
-    {
-        int p = 1;
-        while (p < v)
-        {
-            p <<= 1;
-        }
-        return p;
+        float f = MathF.Floor(seed * frames);
+        return !float.IsFinite(f) || f < 0f ? uint.MaxValue : (uint)MathF.Min(f, frames - 1);
     }
 }

@@ -44,11 +44,13 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
         public Vector2 Previous;
     }
 
-    public DivuvoSourceGenericTexturePresentation(ShaderRegistry shaders)
+    /// <param name="catalog">Where the sprites lie in their atlas; the caller owns it and keeps it while the batch lives.</param>
+    public DivuvoSourceGenericTexturePresentation(ShaderRegistry shaders, DivuvoGenericTextureCatalog catalog)
     {
         ArgumentNullException.ThrowIfNull(shaders);
-        Catalog = DivuvoGenericTextureCatalog.Load();
-        _atlas = Catalog.CreateAtlasTexture();
+        ArgumentNullException.ThrowIfNull(catalog);
+        Catalog = catalog;
+        _atlas = catalog.AtlasTexture ?? throw new ArgumentException("The sprite batch needs a catalogue with its atlas", nameof(catalog));
         Material = new Material(shaders.Load(ShaderPath)) { Name = "Source effects", Blend = BlendMode.Alpha, MainTexture = _atlas };
         _mesh = DivuvoQuadMesh.Create("Source effects", MaxQuads,
             new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),
@@ -235,6 +237,5 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
             return;
         }
         _view.Dispose();
-        _atlas.Dispose();
     }
 }

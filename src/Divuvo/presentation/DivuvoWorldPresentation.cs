@@ -60,7 +60,8 @@ public sealed class DivuvoWorldPresentation : IDisposable
     private bool _disposed;
 
     public DivuvoWorldPresentation(ShaderRegistry shaders, Texture exterior, bool highQualityRendering = true, ResourceStore? resources = null,
-        Effects.DivuvoEffectTextureSet? effectTextures = null, bool gpuSmoke = false)
+        Effects.DivuvoEffectTextureSet? effectTextures = null, bool gpuSmoke = false, bool gpuFlames = false, bool gpuExplosions = false,
+        DivuvoGenericTextureCatalog? genericTextures = null)
     {
         ArgumentNullException.ThrowIfNull(shaders);
         _shaders = shaders;
@@ -68,7 +69,15 @@ public sealed class DivuvoWorldPresentation : IDisposable
         _seaAt = TryGetOceanSurfaceY;
         SeabedImpacts = new DivuvoSeabedImpactScan(_seaAt);
         SiltPuffs = new DivuvoSiltPuffPresentation(shaders);
-        SourceEffects = new DivuvoSourceGenericTexturePresentation(shaders);
+        if (genericTextures is null)
+        {
+            _ownGenericTextures = resources is not null
+                ? DivuvoGenericTextureCatalog.Load(resources)
+                : throw new ArgumentException("The world presentation needs the sprite catalogue or the resources to read it from", nameof(genericTextures));
+            genericTextures = _ownGenericTextures;
+        }
+
+        SourceEffects = new DivuvoSourceGenericTexturePresentation(shaders, genericTextures);
         Shader sea = RequireSupported(shaders, SeaShaderPath);
         Shader floor = RequireSupported(shaders, FloorShaderPath);
         Shader sky = RequireSupported(shaders, SkyShaderPath);
@@ -94,11 +103,24 @@ public sealed class DivuvoWorldPresentation : IDisposable
             {
                 SourceVfx = new Effects.DivuvoSourceVfxP0B(shaders, effectTextures);
                 _bubbleTexture = Texture2D.Load(resources, "Bubbles/bubble");
-                OutcomeDrawing = new Effects.DivuvoOutcomeDrawing(shaders, _bubbleTexture) { SeaLevelAt = x => TryGetOceanSurfaceY(x, out float y) ? y : float.NaN };
+                OutcomeDrawing = new Effects.DivuvoOutcomeDrawing(shaders, _bubbleTexture) { SeaLevelAt = SeaLevelOrNaN };
                 if (gpuSmoke && Effects.DivuvoSmokeParticles.IsSupported(shaders.TryLoad(Effects.DivuvoSmokeParticles.ShaderPath)))
                 {
                     GpuSmoke = new Effects.DivuvoSmokeParticles(shaders, resources);
                     SourceEffects.GpuSmoke = GpuSmoke;
+                }
+
+                if (gpuFlames && Effects.DivuvoSmokeParticles.IsSupported(shaders.TryLoad(Effects.DivuvoGpuFlames.ShaderPath)))
+                {
+                    GpuFlames = new Effects.DivuvoGpuFlames(null, shaders, effectTextures);
+                    SourceVfx.UseGpuFlames(GpuFlames);
+                }
+
+                // GPU explosions are drawn by the half-resolution pass, which comes with GPU smoke.
+                if (gpuExplosions && GpuSmoke is not null && Effects.DivuvoSmokeParticles.IsSupported(shaders.TryLoad(Effects.DivuvoGpuExplosions.ShaderPath)))
+                {
+                    GpuExplosions = new Effects.DivuvoGpuExplosions(shaders, effectTextures) { SeaLevelAt = SeaLevelOrNaN };
+                    SourceVfx.UseGpuExplosions(GpuExplosions);
                 }
             }
         }
@@ -430,6 +452,17 @@ public sealed class DivuvoWorldPresentation : IDisposable
 
     /// <summary>The smoke drawn from a float data texture through the half-resolution pass; null when the quads draw it.</summary>
     public Effects.DivuvoSmokeParticles? GpuSmoke { get; }
+
+    // A catalogue this presentation read itself (none was handed in), released with it.
+    private readonly DivuvoGenericTextureCatalog? _ownGenericTextures;
+
+    private float SeaLevelOrNaN(float x) => TryGetOceanSurfaceY(x, out float y) ? y : float.NaN;
+
+    /// <summary>The ship flames drawn from float data textures; null when the quad passes draw them.</summary>
+    public Effects.DivuvoGpuFlames? GpuFlames { get; }
+
+    /// <summary>The fireballs drawn from a float data texture through the half-resolution pass; null when the quad pass draws them.</summary>
+    public Effects.DivuvoGpuExplosions? GpuExplosions { get; }
 
     /// <summary>The drawing of the outcome presentation: pulses, rings, sparkles, bubbles, tool sparks and ripples.</summary>
     public Effects.DivuvoOutcomeDrawing? OutcomeDrawing { get; }
@@ -815,7 +848,15 @@ public sealed class DivuvoWorldPresentation : IDisposable
         Scene.StarsAtLeast = world is { IsSea: false, Moon.NoAir: true, Sky: { } sky } ? sky.StarsAtLeast : 0f;
         _seaLight = world is { IsSea: false, Sky: { } s } ? s.SeaLight : 1f;
         _shipLight = world is { IsSea: false, Sky: { } t } ? t.ShipLight : 1f;
+        if (!ReferenceEquals(WorldFeatures?.World, world))
+        {
+            WorldFeatures?.Dispose();
+            WorldFeatures = Divuvo.Presentation.World.DivuvoWorldFeaturePresentation.Wanted(world) ? new Divuvo.Presentation.World.DivuvoWorldFeaturePresentation(_shaders, world) : null;
+        }
     }
+
+    /// <summary>The pictures of the world's own features (volcano, floes, meteors), when the world has any.</summary>
+    public Divuvo.Presentation.World.DivuvoWorldFeaturePresentation? WorldFeatures { get; private set; }
 
     private float _seaLight = 1f;
     private float _shipLight = 1f;
@@ -932,14 +973,20 @@ public sealed class DivuvoWorldPresentation : IDisposable
         RainSea.Dispose();
         SiltPuffs.Dispose();
         SourceEffects.Dispose();
+        _ownGenericTextures?.AtlasTexture?.Dispose();
+        SourceVfx?.UseGpuFlames(null);
+        SourceVfx?.UseGpuExplosions(null);
         SourceVfx?.Dispose();
         OutcomeDrawing?.Dispose();
         GpuSmoke?.Dispose();
+        GpuFlames?.Dispose();
+        GpuExplosions?.Dispose();
         _bubbleTexture?.Dispose();
         Wake?.Dispose();
         _packed.Dispose();
         PrimaryPublishedPoseStore?.Dispose();
         ShipFireworksPresenter?.Dispose();
+        WorldFeatures?.Dispose();
         Ocean.Dispose();
         OceanFx.Dispose();
         Highlights.Dispose();

@@ -44,6 +44,9 @@ public sealed class DivuvoWorldDefinition
     public DivuvoWorldSeaModes? SeaModes { get; init; }
     public DivuvoWorldReef? Reef { get; init; }
     public DivuvoWorldMoon? Moon { get; init; }
+    public DivuvoWorldVolcano? Volcano { get; init; }
+    public DivuvoWorldFloeField? Floes { get; init; }
+    public DivuvoWorldFireworkShow? Fireworks { get; init; }
     public DivuvoWorldFish? Fish { get; init; }
 
     /// <summary>True for the table's open sea, by identity: every world rule first asks this and stops.</summary>

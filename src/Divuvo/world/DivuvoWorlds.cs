@@ -107,6 +107,13 @@ public static class DivuvoWorlds
             StormCloudsResource = "Worlds/Antarctica/storm_clouds",
             StormCloudContrast = 0.32f,
         },
+        Floes = new DivuvoWorldFloeField
+        {
+            PictureResource = "Worlds/Antarctica/floes", Aspect = 1.25f, FloeCells = 6, Count = 14, ChunkCount = 9, ChunkCellFirst = 4, ChunkCellCount = 2,
+            ChunkAspect = 1.4f, ChunkWidthMin = 0.03f, ChunkWidthMax = 0.06f, WidthMin = 0.12f, WidthMax = 0.26f,
+            UnderTint = new Color32(0xB4, 0xF0, 0xF8, 255), UnderFootAlpha = 0.75f,
+        },
+        Fireworks = new DivuvoWorldFireworkShow { IconResource = "Worlds/Antarctica/fireworks_icon" },
         Fish = new DivuvoWorldFish { BodyInWater = true, DeepWaterSpecies = DeepWaterFish, DeepWaterMetres = 32f },
     };
 
@@ -312,6 +319,7 @@ public static class DivuvoWorlds
             PlumeScreens = 2f,
             PlumeParallax = 0.0012f,
         },
+        Volcano = new DivuvoWorldVolcano { FxResource = "Worlds/Volcano/fx", FxCells = 3 },
     };
 
     private static DivuvoWorldDefinition[]? s_all;

@@ -37,7 +37,7 @@ internal static class PhysicalSettingTable
             M(SettingId.BuoyancyScale),
             M(SettingId.WettedDrag),
             M(SettingId.SlamForce),
-            F(SettingId.SeaWarmth, SettingUnit.Kelvin, SettingPolicy.Immediate, 250, 350, 288.15),
+            F(SettingId.SeaWarmth, SettingUnit.Kelvin, SettingPolicy.Immediate, 250, 2000, 288.15),
             M(SettingId.DecaySpeed),
             M(SettingId.LeakRate),
             M(SettingId.WaterSlosh),

@@ -138,11 +138,12 @@ internal static unsafe partial class SessionBridge
             EphemeralGenericCount = (uint)fx.SmokeCount,
             ShipFlameCount = (uint)fx.FlameCount,
             ExplosionCount = (uint)fx.ExplosionCount,
+            ZapperSegmentCount = (uint)fx.ZapperCount,
             DebrisHash = SessionLink.NonZero(fx.DebrisHash),
             GenericTextureHash = SessionLink.NonZero(fx.SmokeHash),
             ShipFlameHash = SessionLink.NonZero(fx.FlameHash),
             JetFlameHash = EmptyHash,
-            ZapperHash = EmptyHash,
+            ZapperHash = SessionLink.NonZero(fx.ZapperHash),
             ExplosionHash = SessionLink.NonZero(fx.ExplosionHash),
         };
         return Value(owner, "qzx_get_vfx_stream_info", expectedSnapshotId, vfx, info);
@@ -172,8 +173,12 @@ internal static unsafe partial class SessionBridge
     public static Result CopyJetFlameRenderSpecs(ExportSession owner, ulong expectedSnapshotId, JetFlameRenderSpec* output, uint capacity, uint* required) =>
         Copy(owner, "qzx_copy_jet_flame_render_specs", expectedSnapshotId, ReadOnlySpan<JetFlameRenderSpec>.Empty, output, capacity, required);
 
-    public static Result CopyZapperRenderSpecs(ExportSession owner, ulong expectedSnapshotId, ZapperRenderSpec* output, uint capacity, uint* required) =>
-        Copy(owner, "qzx_copy_zapper_render_specs", expectedSnapshotId, ReadOnlySpan<ZapperRenderSpec>.Empty, output, capacity, required);
+    public static Result CopyZapperRenderSpecs(ExportSession owner, ulong expectedSnapshotId, ZapperRenderSpec* output, uint capacity, uint* required)
+    {
+        Simulation.Effects.EffectFrame? fx = EffectsOf(owner);
+        return Copy(owner, "qzx_copy_zapper_render_specs", expectedSnapshotId,
+            fx is null ? ReadOnlySpan<ZapperRenderSpec>.Empty : fx.Zappers.AsSpan(0, fx.ZapperCount), output, capacity, required);
+    }
 
     public static Result CopyExplosionRenderSpecs(ExportSession owner, ulong expectedSnapshotId, ExplosionRenderSpec* output, uint capacity, uint* required)
     {

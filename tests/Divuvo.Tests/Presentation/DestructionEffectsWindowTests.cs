@@ -48,6 +48,65 @@ public sealed class DestructionEffectsWindowTests
     }
 
     [WindowFact]
+    public void OnTheGpuPathTheFireballIsDrawnFromItsDataTextureThroughTheHalfResolutionPass()
+    {
+        using var run = new EffectsRun(Galleon, this, gpuEffects: true);
+        DivuvoGpuExplosions gpu = run.Scene.World.GpuExplosions!;
+        Assert.True(run.Scene.World.SourceVfx!.UsesGpuExplosions);
+        Vector2 at = run.ShipPointNear(run.Centre + new Vector2(0f, 2f));
+        run.Tool(ToolId.FuseBomb, at);
+        Assert.True(run.FramesUntil(() => run.Outcome.OutcomesOfKind(OutcomeEventKind.BombWentOff) > 0, 64 * 20), "the fuse bomb never went off");
+        run.Frames(2);
+
+        ExplosionRenderSpec blast = run.Session.ExplosionRenderSpecs[0];
+        Assert.Equal(1, gpu.Count(0));
+        Assert.Equal(0, run.Scene.World.SourceVfx!.PassSet(0).Explosions.ActiveVertexCount);
+        Vector4 placed = gpu.Texels(0)[0];
+        Assert.Equal(new Vector2(blast.CenterX, blast.CenterY), new Vector2(placed.X, placed.Y));
+        CpuImage flash = run.Render("gpu-fuse-bomb-flash");
+        Assert.True(run.Scene.HalfResEffects!.IsComposing(0), "the half-resolution pass did not compose the fireball");
+        Color32 centre = run.Scene.At(flash, blast.CenterX, blast.CenterY);
+        Assert.True(centre.R > 200 && centre.G > 120 && centre.B < centre.G, $"the fireball's centre is {centre}");
+    }
+
+    [WindowFact]
+    public void OnTheGpuPathABurningGalleonsFlamesAreDrawnFromTheirDataTextures()
+    {
+        using var run = new EffectsRun(Galleon, this, gpuEffects: true);
+        for (int k = -1; k <= 1; k++)
+        {
+            run.Tool(ToolId.Thunderbolt, run.ShipPointNear(run.Centre + new Vector2(4f * k, 6f)));
+            run.Frames(8);
+        }
+
+        run.Frames(64 * 4);
+        VfxStreamInfo info = run.Session.VfxStreamInfo;
+        Assert.True(info.ShipFlameCount > 10, $"only {info.ShipFlameCount} flames after the strikes");
+        DivuvoGpuFlames gpu = run.Scene.World.GpuFlames!;
+        DivuvoGpuFlames.Set behind = gpu.GetSet(0, background: true), front = gpu.GetSet(0, background: false);
+        int expected = gpu.IsDense(0) ? -1 : (int)info.ShipFlameCount;
+        if (expected >= 0)
+        {
+            Assert.Equal(expected, behind.Slot.Count + front.Slot.Count);
+        }
+
+        Assert.True(front.Slot.Count > 0 && front.Renderer.Enabled && front.EmberRenderer!.Enabled, "no flame in front of the hull is drawn");
+        DivuvoSourceVfxP0B.ShipPassSet passes = run.Scene.World.SourceVfx!.PassSet(0);
+        Assert.Equal(0, passes.BackgroundFlames.ActiveVertexCount + passes.ForegroundFlames.ActiveVertexCount);
+
+        CpuImage burning = run.Render("gpu-burning-galleon");
+        int fiery = 0;
+        for (int i = 0; i < info.ShipFlameCount; i++)
+        {
+            ShipFlameRenderSpec f = run.Session.ShipFlameRenderSpecs[i];
+            Color32 c = run.Scene.At(burning, f.BaseCenterX + f.PlumeX * 0.5f, f.BaseCenterY + f.PlumeY * 0.5f);
+            fiery += c.R > 180 && c.R > c.B + 60 ? 1 : 0;
+        }
+
+        Assert.True(fiery * 2 > (int)info.ShipFlameCount, $"only {fiery} of {info.ShipFlameCount} flames look like fire");
+    }
+
+    [WindowFact]
     public void ABurningGalleonShowsFlamesAndItsSmokeDriftsWithTheWind()
     {
         using var run = new EffectsRun(Galleon, this);
@@ -135,6 +194,27 @@ public sealed class DestructionEffectsWindowTests
     }
 
     [WindowFact]
+    public void AHeldZapperDrawsItsArcsToTheHull()
+    {
+        using var run = new EffectsRun(Galleon, this);
+        Vector2 at = run.ShipPointNear(run.Centre + new Vector2(0f, 2f));
+        ulong zap = run.Tool(ToolId.Zapper, at, ToolPhase.Begin);
+        run.Frames(3);
+        uint segments = run.Session.VfxStreamInfo.ZapperSegmentCount;
+        Assert.True(segments > 0, "the zapper arcs nowhere");
+        DivuvoSourceVfxP0B.BoundedPass arcs = run.Scene.World.SourceVfx!.PassSet(0).ElectricSparks;
+        Assert.Equal((int)segments * 4, arcs.ActiveVertexCount);
+        CpuImage shot = run.Render("zapper-arcs");
+        ZapperRenderSpec first = run.Session.ZapperRenderSpecs[0];
+        Assert.Equal(at, new Vector2(first.StartX, first.StartY));
+        Color32 c = run.Scene.At(shot, first.StartX, first.StartY);
+        Assert.True(c.B > 180 && c.G > 150, $"the arc at the tool is {c}");
+        run.Tool(ToolId.Zapper, at, ToolPhase.End, zap);
+        run.Frames(8);
+        Assert.Equal(0u, run.Session.VfxStreamInfo.ZapperSegmentCount);
+    }
+
+    [WindowFact]
     public void TenBombsAtOnceOnTheLargestShipStayWithinEveryBudgetAndLogWhatWasLeftOut()
     {
         var lines = new RecordingLog();
@@ -196,14 +276,14 @@ public sealed class DestructionEffectsWindowTests
         private readonly DestructionEffectsWindowTests _owner;
         private double _now = 1.0;
 
-        public EffectsRun(string ship, DestructionEffectsWindowTests owner, float orthographicSize = 22f)
+        public EffectsRun(string ship, DestructionEffectsWindowTests owner, float orthographicSize = 22f, bool gpuEffects = false)
         {
             _owner = owner;
             _native = new PresentationNativeWorld(ship);
             _native.Step(16);
             Centre = new Vector2(Session.Telemetry.ShipCenterX, Session.Telemetry.ShipCenterY);
             _native.SetVisibleWorld(Centre.X, Centre.Y, orthographicSize * 2.7f, orthographicSize * 2f);
-            Scene = new PresentationScene(_native.ExteriorPng, Centre, orthographicSize, effects: true);
+            Scene = new PresentationScene(_native.ExteriorPng, Centre, orthographicSize, effects: true, gpuEffects: gpuEffects);
             Scene.World.EnableShipMotionInterpolation = false;
             Outcome.Reset(Session.SessionId);
             Outcome.Drawing = Scene.World.OutcomeDrawing;
@@ -231,6 +311,7 @@ public sealed class DestructionEffectsWindowTests
             var command = new ToolCommand
             {
                 ToolId = (uint)tool, Phase = (uint)phase, GestureId = gesture, WorldX = at.X, WorldY = at.Y, PreviousWorldX = at.X, PreviousWorldY = at.Y,
+                Radius = tool == ToolId.Zapper ? 2f : 0f,
             };
             Assert.Equal(Result.Ok, Session.SubmitToolCommand(ref command));
             if (tool is ToolId.FuseBomb or ToolId.Thunderbolt && phase == ToolPhase.Begin)

@@ -12,7 +12,11 @@ namespace Divuvo.Tests.Presentation;
 /// </summary>
 public sealed class GenericTextureCatalogTests
 {
-    private static readonly DivuvoGenericTextureCatalog Catalog = DivuvoGenericTextureCatalog.Load();
+    private static readonly string CatalogFile =
+        Path.Combine(AppContext.BaseDirectory, "Resources", DivuvoGenericTextureCatalog.CatalogResourcePath + ".json");
+
+    private static readonly DivuvoGenericTextureCatalog Catalog =
+        DivuvoGenericTextureCatalog.FromDocument(DivuvoGenericTextureCatalog.Parse(File.ReadAllText(CatalogFile)));
 
     [Fact]
     public void TheFirstBubbleFrameIsTheThirtyTwoPixelBubble()
@@ -65,9 +69,76 @@ public sealed class GenericTextureCatalogTests
                 Assert.True(cells.Add(uv));
             }
         }
-        byte[] atlas = Catalog.PaintAtlas();
-        Assert.Equal(Catalog.AtlasWidth * Catalog.AtlasHeight * 4, atlas.Length);
-        Assert.Contains(atlas.Where((_, i) => i % 4 == 3), a => a > 200);
+        Assert.DoesNotContain(Catalog.WhiteUv, cells);
+    }
+
+    [Fact]
+    public void TheShippedCatalogueAndAtlasAreWhatThePainterWrites()
+    {
+        string written = System.Text.Json.JsonSerializer.Serialize(DivuvoGenericTextureAtlas.Document(),
+            DivuvoGenericTextureJson.Default.DivuvoGenericTextureDocument) + "\n";
+        Assert.Equal(written, File.ReadAllText(CatalogFile));
+        byte[] png = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Resources", DivuvoGenericTextureAtlas.AtlasResourcePath + ".png"));
+        Divuvo.Engine.Graphics.CpuImage image = Divuvo.Engine.Graphics.CpuImage.DecodePng(png, "atlas");
+        image.FlipVertical();
+        Assert.Equal((DivuvoGenericTextureAtlas.AtlasWidth, DivuvoGenericTextureAtlas.AtlasHeight), (image.Width, image.Height));
+        Assert.True(DivuvoGenericTextureAtlas.Paint().AsSpan().SequenceEqual(image.Pixels), "run tools/EffectTextures to write the atlas again");
+    }
+
+    // Each case breaks one rule of a sound document and names the message the check gives.
+    public static TheoryData<string, string> BrokenDocuments => new()
+    {
+        { "59 frames", "Source generic-texture catalog contract is invalid" },
+        { "61 frames", "Source generic-texture catalog contract is invalid" },
+        { "schema 1", "Source generic-texture catalog contract is invalid" },
+        { "no atlas path", "Source generic-texture catalog contract is invalid" },
+        { "not json", "Source generic-texture catalog contract is invalid" },
+        { "white outside", "Source generic-texture UV contract is invalid for white texel" },
+        { "group 21", "Source generic-texture frame contract is invalid at 5" },
+        { "uv past the edge", "Source generic-texture UV contract is invalid for frame 5" },
+        { "no width", "Source generic-texture frame contract is invalid at 5" },
+        { "duplicate", "Duplicate source generic-texture frame in catalog" },
+        { "gap", "Source generic-texture frame indices are not contiguous" },
+        { "empty group", "Source generic-texture group has no frames: 1" },
+        { "anchor left of the quad", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenDocuments))]
+    public void ACatalogueThatBreaksARuleIsRefusedWithItsMessage(string change, string message)
+    {
+        DivuvoGenericTextureDocument d = DivuvoGenericTextureAtlas.Document();
+        List<DivuvoGenericTextureFrameEntry?> frames = d.Frames!;
+        string? text = null;
+        switch (change)
+        {
+            case "59 frames": frames.RemoveAt(59); break;
+            case "61 frames": frames.Add(frames[0]); break;
+            case "schema 1": d.SchemaVersion = 1; break;
+            case "no atlas path": d.AtlasResourcePath = ""; break;
+            case "not json": text = "{ \"schemaVersion\": 2, "; break;
+            case "white outside": d.WhiteUv!.UvMinY = -0.1f; break;
+            case "group 21": frames[5]!.TextureGroup = 21; break;
+            case "uv past the edge": frames[5]!.UvMaxX = 1.0001f; break;
+            case "no width": frames[5]!.WorldWidth = 0f; break;
+            case "duplicate": frames[5]!.FrameIndex = frames[4]!.FrameIndex; break;
+            case "gap": frames[3]!.FrameIndex = 7; break; // the bubble's frames 0, 1, 2 and 7
+            case "empty group": // group 1's two frames become the bubble's frames 4 and 5
+                frames[4]!.TextureGroup = 0; frames[4]!.FrameIndex = 4;
+                frames[5]!.TextureGroup = 0; frames[5]!.FrameIndex = 5;
+                break;
+            case "anchor left of the quad": frames[5]!.AnchorCenterWorldX = -3f; break;
+        }
+
+        text ??= System.Text.Json.JsonSerializer.Serialize(d, DivuvoGenericTextureJson.Default.DivuvoGenericTextureDocument);
+        if (message.Length == 0)
+        {
+            Assert.Equal(-3f, DivuvoGenericTextureCatalog.FromDocument(DivuvoGenericTextureCatalog.Parse(text)).ResolveFrame(1, 1).AnchorCenterWorldX);
+            return;
+        }
+
+        var error = Assert.Throws<InvalidOperationException>(() => DivuvoGenericTextureCatalog.FromDocument(DivuvoGenericTextureCatalog.Parse(text)));
+        Assert.Equal(message, error.Message);
     }
 
     [Theory]

@@ -21,7 +21,9 @@ internal sealed class PresentationScene : IDisposable
     private readonly Divuvo.Presentation.Effects.DivuvoEffectTextureSet? _effectTextures;
 
     /// <param name="effects">Load the damage effects' pictures, so the world draws debris, flames, fireballs, sparkles and bubbles.</param>
-    public PresentationScene(byte[] exteriorPng, Vector2 cameraCentre, float orthographicSize, bool effects = false)
+    /// <param name="gpuEffects">Draw smoke, flames and fireballs from float data textures, smoke and fireballs through the
+    /// half-resolution pass before the camera draws, as the game does.</param>
+    public PresentationScene(byte[] exteriorPng, Vector2 cameraCentre, float orthographicSize, bool effects = false, bool gpuEffects = false)
     {
         App = new EngineApp(new EngineOptions
         {
@@ -41,7 +43,24 @@ internal sealed class PresentationScene : IDisposable
         Camera.OrthographicSize = orthographicSize;
         Camera.BackgroundColor = new Color(1f, 0f, 1f, 1f);
         _effectTextures = effects ? Divuvo.Presentation.Effects.DivuvoEffectTextureSet.LoadSourceTextures(App.Resources) : null;
-        World = new DivuvoWorldPresentation(_shaders, _exterior, resources: App.Resources, effectTextures: _effectTextures);
+        World = new DivuvoWorldPresentation(_shaders, _exterior, resources: App.Resources, effectTextures: _effectTextures,
+            gpuSmoke: gpuEffects, gpuFlames: gpuEffects, gpuExplosions: gpuEffects);
+        if (gpuEffects)
+        {
+            HalfResEffects = new DivuvoHalfResEffects(_shaders, null, 0);
+            _halfResHook = new HalfResHook(this);
+            _pipeline.AddBeforeCameraPass(_halfResHook);
+        }
+    }
+
+    private readonly HalfResHook? _halfResHook;
+
+    /// <summary>The half-resolution pass of a scene with GPU effects.</summary>
+    public DivuvoHalfResEffects? HalfResEffects { get; }
+
+    private sealed class HalfResHook(PresentationScene scene) : IBeforeCameraPass
+    {
+        public void OnBeforeCameraPass(Camera camera) => scene.HalfResEffects!.Render(camera, scene.World.GpuSmoke, scene.World.GpuExplosions);
     }
 
     public EngineApp App { get; }
@@ -92,6 +111,12 @@ internal sealed class PresentationScene : IDisposable
 
     public void Dispose()
     {
+        if (_halfResHook is not null)
+        {
+            _pipeline.RemoveBeforeCameraPass(_halfResHook);
+        }
+
+        HalfResEffects?.Dispose();
         World.Dispose();
         _effectTextures?.Dispose();
         _exterior.Dispose();

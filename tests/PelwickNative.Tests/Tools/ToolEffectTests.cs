@@ -1,3 +1,4 @@
+using PelwickNative.Simulation.Effects;
 using PelwickNative.Simulation.Tools;
 using static Divuvo.Native.NativeApi;
 
@@ -25,6 +26,37 @@ public sealed class ToolEffectTests
         Assert.Equal(charges.OrderBy(c => c), charges);
         Assert.InRange(charges[^1], 950f, 1000f);
         Assert.Equal((uint)OutcomeEventKind.Destroy, rig.Events.Outcomes[1].Kind);
+    }
+
+    [Fact]
+    public void A_held_zapper_arcs_to_the_hull_in_its_reach_and_its_arcs_die_when_let_go()
+    {
+        using var rig = new ToolRig();
+        (float x, float y) = rig.Centre;
+        ulong g = rig.NewGesture();
+        Assert.Equal(Result.Ok, rig.Submit(ToolId.Zapper, ToolPhase.Begin, g, x, y, x, y, radius: 2f));
+        rig.Ticks(3);
+        EffectFrame fx = rig.Core.Published.Effects;
+        Assert.True(fx.ZapperCount > 0 && fx.ZapperCount % WorldEffects.SegmentsPerArc == 0, $"{fx.ZapperCount} arc segments");
+        for (int arc = 0; arc < fx.ZapperCount; arc += WorldEffects.SegmentsPerArc)
+        {
+            ZapperRenderSpec first = fx.Zappers[arc], last = fx.Zappers[arc + WorldEffects.SegmentsPerArc - 1];
+            Assert.Equal((x, y), (first.StartX, first.StartY));
+            float reach = MathF.Sqrt((last.EndX - x) * (last.EndX - x) + (last.EndY - y) * (last.EndY - y));
+            Assert.InRange(reach, 0f, 2f);
+            Assert.True(first.StartSize > last.EndSize, "the arc is not thickest at the tool");
+            for (int k = arc + 1; k < arc + WorldEffects.SegmentsPerArc; k++)
+            {
+                ZapperRenderSpec a = fx.Zappers[k - 1], b = fx.Zappers[k];
+                Assert.Equal((a.EndX, a.EndY, a.EndSize), (b.StartX, b.StartY, b.StartSize));
+                Assert.Equal((a.DirectionX, a.DirectionY), (b.PreviousDirectionX, b.PreviousDirectionY));
+                Assert.Equal((b.DirectionX, b.DirectionY), (a.NextDirectionX, a.NextDirectionY));
+            }
+        }
+
+        Assert.Equal(Result.Ok, rig.Submit(ToolId.Zapper, ToolPhase.End, g, x, y, x, y, radius: 2f));
+        rig.Ticks(8);
+        Assert.Equal(0, rig.Core.Published.Effects.ZapperCount);
     }
 
     [Fact]

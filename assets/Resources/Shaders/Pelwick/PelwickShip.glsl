@@ -1,6 +1,9 @@
 #shader Pelwick/PelwickShip
 // The hull: the exterior picture where it covers the point, the material colour elsewhere, lit by the scene
-// light; lamps and hot points glow more the darker the sky is.
+// light; lamps and hot points glow more the darker the sky is. With PELWICK_HEAT_LOOK a hot point glows in the look
+// of _PelwickHeatLook.x (1: a red to yellow-white ramp; 2: the same over charred wood and metal; 3: a glow laid over
+// the lit hull) and the capsules of _PelwickHeatKeepZones (axis ends) and _PelwickHeatKeepShape (radius) keep the
+// faces of fresh burn cuts glowing; _PelwickHeatLook.y says how many capsules there are.
 uniform sampler2D _MainTex;
 uniform float _PelwickDaylight = 1.0;
 uniform vec4 _PelwickNightTint = vec4(0.22, 0.26, 0.38, 1.0);
@@ -9,6 +12,11 @@ uniform vec4 _LampColor = vec4(1.0, 0.82, 0.45, 1.0);
 // The published pose: both endpoints of every point in a float texture, 512 points a row; x = alpha, y = root offset.
 uniform sampler2D _PublishedPose;
 uniform vec4 _PublishedPoseParams = vec4(1.0, 0.0, 512.0, 0.0);
+#ifdef PELWICK_HEAT_LOOK
+uniform vec4 _PelwickHeatLook = vec4(0.0, 0.0, 0.0, 0.0);
+uniform vec4 _PelwickHeatKeepZones[16];
+uniform vec4 _PelwickHeatKeepShape[16];
+#endif
 #vertex
 layout(location = 0) in vec3 vertexPosition;
 layout(location = 1) in vec2 vertexTexCoord;
@@ -59,7 +67,43 @@ void main()
     lit += _LampColor.rgb * lamp * (0.35 + 0.65 * dark);
     float spot = _PelwickLampSpot.w * max(0.0, 1.0 - length(v_world - _PelwickLampSpot.xy) / max(_PelwickLampSpot.z, 0.001));
     lit += base * _LampColor.rgb * spot * dark;
+#ifdef PELWICK_HEAT_LOOK
+    float keep = 0.0;
+    int zones = int(_PelwickHeatLook.y + 0.5);
+    for (int k = 0; k < 16; k++)
+    {
+        if (k >= zones)
+        {
+            break;
+        }
+        vec2 a = _PelwickHeatKeepZones[k].xy;
+        vec2 ab = _PelwickHeatKeepZones[k].zw - a;
+        float along = clamp(dot(v_world - a, ab) / max(dot(ab, ab), 0.000001), 0.0, 1.0);
+        float r = max(_PelwickHeatKeepShape[k].x, 0.001);
+        keep = max(keep, 1.0 - smoothstep(0.0, r, length(v_world - a - ab * along)));
+    }
+    int look = int(_PelwickHeatLook.x + 0.5);
+    float t = v_state.z;
+    float heat = max(clamp((t - 450.0) / 1100.0, 0.0, 1.0), keep * 0.55);
+    vec3 glow = mix(vec3(0.55, 0.05, 0.0), vec3(1.0, 0.45, 0.08), smoothstep(0.0, 0.5, heat));
+    glow = mix(glow, vec3(1.0, 0.92, 0.70), smoothstep(0.5, 1.0, heat));
+    float strength = heat * (0.75 + 0.25 * dark);
+    if (look == 2)
+    {
+        lit *= 1.0 - 0.55 * smoothstep(300.0, 450.0, t) * (1.0 - heat);
+        lit = mix(lit, glow, strength);
+    }
+    else if (look == 3)
+    {
+        lit += glow * strength;
+    }
+    else
+    {
+        lit = mix(lit, glow, strength);
+    }
+#else
     float heat = clamp((v_state.z - 400.0) / 900.0, 0.0, 1.0);
     lit = mix(lit, vec3(1.0, 0.35, 0.08), heat * 0.8);
+#endif
     fragColor = vec4(lit, 1.0);
 }

@@ -116,6 +116,11 @@ public sealed partial class DivuvoHost
             return;
         }
 
+        if (_heatLook != 0)
+        {
+            UpdateHeatKeepZones();
+        }
+
         long lateStart = Stopwatch.GetTimestamp();
         IDivuvoHostSession? session = _session;
         if (_state == AppState.Running && session is not null && !_shipyardWorldHidden)
@@ -142,6 +147,7 @@ public sealed partial class DivuvoHost
                 UpdateSunkRuleSample();
                 UpdateSkyBombs();
                 UpdateNewTools();
+                UpdateWorldFrame();
                 _androidRuntimeSecondaryPresentationMilliseconds += ElapsedMilliseconds(started);
                 ScheduleAsynchronousForegroundTicks();
                 TryBeginConfiguredOwnedRuntimeSimulation();

@@ -102,7 +102,7 @@ public sealed partial class DivuvoHost
         StartupPiece("awake_session", from);
     }
 
-    /// <summary>The fourteen launch-override steps, in their order. Those whose feature this build has apply their
+    /// <summary>The launch-override steps, in their order. Those whose feature this build has apply their
     /// option; the others only read theirs, so an option given for them changes nothing yet.</summary>
     private void ApplyLaunchOverrides()
     {
@@ -121,6 +121,7 @@ public sealed partial class DivuvoHost
         TryApplyCameraFocusCacheLaunchOverride();
         ReadLaunchOption("divuvo_ocean_gpu_qa");
         ReadLaunchOption("divuvo_published_interpolation");
+        TryApplyHeatLookLaunchOverride();
     }
 
     private static string? ReadLaunchOption(string key) => DivuvoLaunchOptions.Read(key, out _);

@@ -90,6 +90,7 @@ public sealed partial class DivuvoHost
         DisposeOwnFish();
         DisposeNewTools();
         DisposeWorldView();
+        ApplyHeatLook(0);
         DisposePauseScreen();
         DisposeLicensesPage();
         DisposeOfflineView();

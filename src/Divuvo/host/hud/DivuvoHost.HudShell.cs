@@ -42,6 +42,7 @@ public sealed partial class DivuvoHost
             shot: TakeHudScreenshot,
             shipyard: () => ShowHudNotice(ReferenceUiText.T("shipyard") + " — " + ReferenceUiText.T("unavailable")),
             worlds: OpenWorldSelect);
+        hud.Shell?.BindWorldKey(() => PressWorldButton());
         ReferenceApplyFpsVisibility();
     }
 
@@ -64,6 +65,7 @@ public sealed partial class DivuvoHost
                 near, Hud.Skin.DivuvoHudSkin.ToolPicture((DivuvoToolSelection)near), DivuvoQuickDock.Label(near));
         }
         shell.SetSelectedTool((int)(_worldToolInput?.SelectedTool ?? DivuvoToolSelection.Smash));
+        shell.ApplyWorldKey(WorldButtonWanted, WorldButtonLabel, WorldButtonBusy);
         if (_shotFlashPending)
         {
             // The picture was read back last frame: the flash comes after it, never in it.

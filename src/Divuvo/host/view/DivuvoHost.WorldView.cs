@@ -20,20 +20,70 @@ public sealed partial class DivuvoHost
     private ulong _worldPresentationSession;
     // The damage effects' pictures, loaded once for every session's presentation.
     private Presentation.Effects.DivuvoEffectTextureSet? _effectTextures;
-    private bool? _gpuSmokeRequested;
+    // Where the simulation's effect sprites lie in their atlas; read once and kept for the host's life.
+    private DivuvoGenericTextureCatalog? _genericTextureCatalog;
+    private GpuLayerRequests? _gpuRequests;
+    private bool _gpuLayersLogged;
 
-    // GPU smoke unless DIVUVO_GPU_SMOKE is "0"; decided, and logged when refused, once a run.
-    private bool GpuSmokeRequested()
+    /// <summary>Which GPU particle layers this run asks for: each unless its launch option or environment variable is "0".</summary>
+    private readonly record struct GpuLayerRequests(bool Smoke, bool Flames, bool Explosions);
+
+    // Decided once a run; a layer turned off at launch is logged then, in the order smoke, explosions, flames.
+    private GpuLayerRequests GpuRequests()
     {
-        if (_gpuSmokeRequested is bool requested)
+        if (_gpuRequests is { } known)
         {
-            return requested;
+            return known;
         }
 
-        requested = Environment.GetEnvironmentVariable("DIVUVO_GPU_SMOKE") != "0";
-        Divuvo.Engine.Logging.Log.Info(requested ? "DIVUVO_MVP_GPU_SMOKE enabled=1" : "DIVUVO_MVP_GPU_SMOKE enabled=0 reason=launch");
-        _gpuSmokeRequested = requested;
-        return requested;
+        bool smoke = GpuLayerRequested("divuvo_gpu_smoke", "DIVUVO_GPU_SMOKE");
+        bool flames = GpuLayerRequested("divuvo_gpu_flames", "DIVUVO_GPU_FLAMES");
+        bool explosions = GpuLayerRequested("divuvo_gpu_explosions", "DIVUVO_GPU_EXPLOSIONS");
+        LogGpuLayer("SMOKE", smoke ? null : "launch");
+        LogGpuLayer("EXPLOSIONS", explosions ? null : "launch");
+        LogGpuLayer("FLAMES", flames ? null : "launch");
+        var requests = new GpuLayerRequests(smoke, flames, explosions);
+        _gpuRequests = requests;
+        return requests;
+    }
+
+    private bool GpuLayerRequested(string option, string variable) =>
+        ReadLaunchOption(option) != "0" && Environment.GetEnvironmentVariable(variable) != "0";
+
+    private static void LogGpuLayer(string layer, string? refusal)
+    {
+        if (refusal is not null)
+        {
+            Divuvo.Engine.Logging.Log.Info("DIVUVO_MVP_GPU_" + layer + " enabled=0 reason=" + refusal);
+        }
+    }
+
+    // Once a run, when the first presentation was made: each requested layer made, or refused by the device.
+    private void LogGpuLayersMade(DivuvoWorldPresentation world, GpuLayerRequests requests)
+    {
+        if (_gpuLayersLogged)
+        {
+            return;
+        }
+
+        _gpuLayersLogged = true;
+        if (requests.Smoke)
+        {
+            Divuvo.Engine.Logging.Log.Info(world.GpuSmoke is null ? "DIVUVO_MVP_GPU_SMOKE enabled=0 reason=unsupported" : "DIVUVO_MVP_GPU_SMOKE enabled=1");
+        }
+
+        if (requests.Flames)
+        {
+            Divuvo.Engine.Logging.Log.Info(world.GpuFlames is null ? "DIVUVO_MVP_GPU_FLAMES enabled=0 reason=unsupported" : "DIVUVO_MVP_GPU_FLAMES enabled=1");
+        }
+
+        // Without GPU smoke there is no half-resolution pass to draw explosions, and nothing is said of them.
+        if (requests.Explosions && world.GpuSmoke is not null)
+        {
+            Divuvo.Engine.Logging.Log.Info(world.GpuExplosions is null
+                ? "DIVUVO_MVP_GPU_EXPLOSIONS enabled=0 reason=unsupported"
+                : "DIVUVO_MVP_GPU_EXPLOSIONS enabled=1");
+        }
     }
 
     /// <summary>The scene camera, once a window shows the world.</summary>
@@ -61,9 +111,12 @@ public sealed partial class DivuvoHost
             _worldExterior?.Dispose();
             _worldExterior = Texture2D.LoadPng(picture.Png, "ship exterior");
             _effectTextures ??= Presentation.Effects.DivuvoEffectTextureSet.LoadSourceTextures(app.Resources);
+            _genericTextureCatalog ??= LoadGenericTextureCatalog(app);
+            GpuLayerRequests gpu = GpuRequests();
             AttachWorldPresentation(new DivuvoWorldPresentation(_worldShaders!, _worldExterior, resources: app.Resources, effectTextures: _effectTextures,
-                gpuSmoke: GpuSmokeRequested()));
-            AttachHalfResEffectSources(_worldPresentation!.GpuSmoke, null);
+                gpuSmoke: gpu.Smoke, gpuFlames: gpu.Flames, gpuExplosions: gpu.Explosions, genericTextures: _genericTextureCatalog));
+            LogGpuLayersMade(_worldPresentation!, gpu);
+            AttachHalfResEffectSources(_worldPresentation!.GpuSmoke, _worldPresentation.SourceVfx is { UsesGpuExplosions: true } ? _worldPresentation.GpuExplosions : null);
             _worldPresentation!.ShipCatalogId = _loadedShipCatalogId;
             _worldPresentation.Outcome = _outcomePresentation;
             _outcomePresentation.Drawing = _worldPresentation.OutcomeDrawing;
@@ -100,6 +153,22 @@ public sealed partial class DivuvoHost
         }
     }
 
+    // The catalogue, checked for the air bubble the bubble drawing is sized for.
+    private static DivuvoGenericTextureCatalog LoadGenericTextureCatalog(EngineApp app)
+    {
+        DivuvoGenericTextureCatalog catalog = DivuvoGenericTextureCatalog.Load(app.Resources);
+        DivuvoGenericTextureFrame bubble = catalog.ResolveFrame(0, 0);
+        static bool Near(float a, float b) => MathF.Abs(a - b) <= 0.000001f;
+        if (bubble.FrameFile != "bubble_0.png" || !Near(bubble.WorldWidth, 2.1333f) || !Near(bubble.WorldHeight, 2.1333f)
+            || !Near(bubble.AnchorCenterWorldX, 1.0667f) || !Near(bubble.AnchorCenterWorldY, 1.0667f) || bubble.HasOwnAmbientLight)
+        {
+            catalog.AtlasTexture?.Dispose();
+            throw new InvalidOperationException("The sprite atlas's bubble (group 0) drifted");
+        }
+
+        return catalog;
+    }
+
     /// <summary>The host's one registry of the game's shaders, shared by everything it draws.</summary>
     private ShaderRegistry HostShaders(EngineApp app) =>
         _worldShaders ??= new ShaderRegistry(ShaderRegistry.ResourceSource(app.Resources));
@@ -123,6 +192,8 @@ public sealed partial class DivuvoHost
         DisposeWorldPresentation();
         _effectTextures?.Dispose();
         _effectTextures = null;
+        _genericTextureCatalog?.AtlasTexture?.Dispose();
+        _genericTextureCatalog = null;
         _worldExterior?.Dispose();
         _worldExterior = null;
         _worldShaders?.Dispose();

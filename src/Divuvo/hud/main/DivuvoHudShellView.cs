@@ -13,7 +13,9 @@ public sealed class DivuvoHudShellView : Behaviour
     public const float FlashAlpha = 0.85f;
     public const float FlashSeconds = 0.35f;
 
-    private DivuvoHudButtonView? _quickUpper, _quickLower, _shot, _shipyard, _worlds;
+    private DivuvoHudButtonView? _quickUpper, _quickLower, _shot, _shipyard, _worlds, _worldKey;
+    private string _worldKeyLabel = string.Empty;
+    private bool _worldKeyLit;
     private TextLabel? _fps;
     private Image? _flash;
     private float _flashLeft;
@@ -29,6 +31,13 @@ public sealed class DivuvoHudShellView : Behaviour
     public DivuvoHudButtonView? ShipyardTile => _shipyard;
 
     public DivuvoHudButtonView? WorldsButton => _worlds;
+
+    /// <summary>The world's own button (the eruption, the tide, the meteor); shown only in a world that has one.</summary>
+    public DivuvoHudButtonView? WorldKey => _worldKey;
+
+    public bool WorldKeyShown => _worldKey is not null && _worldKey.GameObject.ActiveSelf;
+
+    public string WorldKeyLabel => _worldKeyLabel;
 
     public TextLabel? FpsReadout => _fps;
 
@@ -50,6 +59,33 @@ public sealed class DivuvoHudShellView : Behaviour
         _worlds = worlds;
         _fps = fps;
         _flash = flash;
+    }
+
+    public void ConfigureWorldKey(DivuvoHudButtonView worldKey) => _worldKey = worldKey;
+
+    public void BindWorldKey(Action? press) => _worldKey?.Bind(null, null, press);
+
+    /// <summary>Shows the world's button with its label, lit while its event runs; writes only what changed.</summary>
+    public void ApplyWorldKey(bool shown, string label, bool lit)
+    {
+        if (_worldKey is null)
+        {
+            return;
+        }
+        if (_worldKey.GameObject.ActiveSelf != shown)
+        {
+            _worldKey.GameObject.SetActive(shown);
+        }
+        if (!string.Equals(label, _worldKeyLabel, StringComparison.Ordinal))
+        {
+            _worldKeyLabel = label;
+            _worldKey.SetLabel(label);
+        }
+        if (lit != _worldKeyLit)
+        {
+            _worldKeyLit = lit;
+            _worldKey.SetSelected(lit);
+        }
     }
 
     public void Bind(Action? selectUpper, Action? selectLower, Action? shot, Action? shipyard, Action? worlds)

@@ -29,6 +29,12 @@ public static partial class DivuvoHudTemplateBuilder
         DivuvoHudButtonView shot = TopKey("Screenshot", 0, DivuvoHudGlyph.Camera, ReferenceUiText.T("screenshot_send"));
         DivuvoHudButtonView shipyard = TopKey("Shipyard Tile", 1, DivuvoHudGlyph.Ship, ReferenceUiText.T("shipyard"));
         DivuvoHudButtonView worlds = TopKey("Worlds", 2, DivuvoHudGlyph.Environment, ReferenceUiText.T("worlds"));
+        // The world's own button sits under the worlds key and shows only in a world that has one.
+        RectTransform worldKeyRect = DivuvoHudUi.Fixed("World Button", gameplayHost, new Vector2(0f, 1f), new Vector2(0f, 1f),
+            new Vector2(Margin + (2 * (KeyWidth + 8f)), -(Margin + BarHeight + 8f)), new Vector2(KeyWidth, BarHeight));
+        worldKeyRect.Pivot = new Vector2(0f, 1f);
+        DivuvoHudButtonView worldKey = DivuvoHudUi.Key(worldKeyRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Environment), string.Empty, 19f);
+        worldKeyRect.GameObject.SetActive(false);
 
         RectTransform fpsRect = DivuvoHudUi.Fixed("FPS Readout", criticalRoot, new Vector2(0f, 1f), new Vector2(0f, 1f),
             new Vector2(Margin + (3 * (KeyWidth + 8f)) + 8f, -(Margin + 30f)), new Vector2(200f, 40f));
@@ -55,6 +61,7 @@ public static partial class DivuvoHudTemplateBuilder
 
         DivuvoHudShellView view = gameplayHost.GameObject.AddComponent<DivuvoHudShellView>();
         view.ConfigureReferences(upper, lower, shot, shipyard, worlds, fps, flash);
+        view.ConfigureWorldKey(worldKey);
         return view;
     }
 }

@@ -55,6 +55,8 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
     private uint _shipCount = 1;
     private int _primaryMaxMaxPlaneId;
     private int _secondaryMaxMaxPlaneId = -1;
+    private DivuvoGpuFlames? _gpuFlames;
+    private DivuvoGpuExplosions? _gpuExplosions;
     private bool _disposed;
 
     /// <param name="textures">The effect pictures; the caller owns them and keeps them while the presenter lives.</param>
@@ -178,11 +180,63 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
             {
                 _shipPassSets[slot].Clear();
             }
+
+            EmptyGpuSlot((int)slot);
+        }
+    }
+
+    /// <summary>Flames go to the GPU flame layer from now on (null: back to the quad passes, the layer emptied first).</summary>
+    public void UseGpuFlames(DivuvoGpuFlames? flames)
+    {
+        if (flames is null && _gpuFlames is { } old)
+        {
+            for (int slot = 0; slot < ShipSlots; slot++)
+            {
+                old.Begin(slot, 0);
+                old.Commit(slot);
+            }
+        }
+
+        _gpuFlames = flames;
+    }
+
+    /// <summary>Fireballs go to the GPU explosion layer from now on (null: back to the quad pass, the layer emptied first).</summary>
+    public void UseGpuExplosions(DivuvoGpuExplosions? explosions)
+    {
+        if (explosions is null && _gpuExplosions is { } old)
+        {
+            for (int slot = 0; slot < ShipSlots; slot++)
+            {
+                old.Begin(slot);
+                old.Commit(slot);
+            }
+        }
+
+        _gpuExplosions = explosions;
+    }
+
+    public bool UsesGpuFlames => _gpuFlames is not null;
+
+    public bool UsesGpuExplosions => _gpuExplosions is not null;
+
+    private void EmptyGpuSlot(int slot)
+    {
+        if (_gpuFlames is { } flames && (flames.GetSet(slot, true).Slot.Count > 0 || flames.GetSet(slot, false).Slot.Count > 0))
+        {
+            flames.Begin(slot, 0);
+            flames.Commit(slot);
+        }
+
+        if (_gpuExplosions is { } explosions && explosions.Count(slot) > 0)
+        {
+            explosions.Begin(slot);
+            explosions.Commit(slot);
         }
     }
 
     public void ApplyLighting(float daylight, Vector4 nightTint)
     {
+        _gpuExplosions?.SetLight(daylight, nightTint);
         foreach (Material m in (ReadOnlySpan<Material>)[_debrisMaterial, _explosionMaterial])
         {
             if (m.HasProperty(s_daylight))
@@ -206,6 +260,8 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
                 pass.SetForcedOff(hidden);
             }
         }
+
+        _gpuFlames?.SetForcedOff(hidden);
     }
 
     /// <summary>Clears everything (the world shows no ship).</summary>
@@ -214,6 +270,11 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
         foreach (ShipPassSet set in _shipPassSets)
         {
             set.Clear();
+        }
+
+        for (int slot = 0; slot < ShipSlots; slot++)
+        {
+            EmptyGpuSlot(slot);
         }
 
         foreach (DivuvoPresentationInterestTracker t in _shipInterest)
@@ -240,6 +301,8 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
             if (_refreshShipSlot[slot])
             {
                 _shipPassSets[slot].Begin();
+                _gpuFlames?.Begin((int)slot, CountShipFlames(shipFlames.AsSpan(0, flameCount), slot));
+                _gpuExplosions?.Begin((int)slot);
             }
         }
 
@@ -253,6 +316,13 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
             }
 
             bool background = f.Layer == 1;
+            if (_gpuFlames is { } gpu)
+            {
+                gpu.Add((int)f.ShipId, background, f.BaseCenterX, f.BaseCenterY, f.PlumeX, f.PlumeY, f.WindTilt, f.Scale, f.VariantSeed,
+                    PlaneDepth(f.ShipId, f.PlaneId, background ? 0 : 6));
+                continue;
+            }
+
             ShipPassSet set = _shipPassSets[f.ShipId];
             DivuvoEffectQuad q = DivuvoSourceEffectShapes.Flame(new Vector2(f.BaseCenterX, f.BaseCenterY), new Vector2(f.PlumeX, f.PlumeY),
                 f.WindTilt, f.Scale, f.VariantSeed, npc: false, f.ShipId, _flameWindLean, PlaneDepth(f.ShipId, f.PlaneId, background ? 0 : 6));
@@ -291,7 +361,12 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
             {
                 bytes += pass.LastUploadBytes;
             }
+
+            _gpuFlames?.Commit((int)slot);
+            _gpuExplosions?.Commit((int)slot);
         }
+
+        bytes += (_gpuFlames?.LastUploadBytes ?? 0) + (_gpuExplosions?.LastUploadBytes ?? 0);
 
         LastUploadBytes = bytes;
         NoteThinning(debrisCount, flameCount, wallClockSeconds);
@@ -419,7 +494,7 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
                 throw new InvalidOperationException("Native explosion type escaped source range");
             }
 
-            Grow(e.ShipId, e.CenterX, e.CenterY, FireballReach(MathF.Max(MathF.Abs(e.QuadRadius), 0.1f), e.BlastStyle, _fireballGrowth) + 0.5f);
+            Grow(e.ShipId, e.CenterX, e.CenterY, DivuvoGpuExplosions.FireballReach(MathF.Max(MathF.Abs(e.QuadRadius), 0.1f), e.BlastStyle, _fireballGrowth) + 0.5f);
         }
 
         for (uint slot = 0; slot < ShipSlots; slot++)
@@ -432,9 +507,19 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
         }
     }
 
-    /// <summary>How far a fireball reaches from its centre: a mist its half size, others their grown, turned cell.</summary>
-    public static float FireballReach(float halfSize, uint style, float growth) =>
-        style > 3 ? 0f : style == 2 ? halfSize : halfSize * 1.25f * (MathF.Max(growth, 0f) + 1f) * 1.1f;
+    private static int CountShipFlames(ReadOnlySpan<ShipFlameRenderSpec> flames, uint slot)
+    {
+        int n = 0;
+        foreach (ref readonly ShipFlameRenderSpec f in flames)
+        {
+            if (f.ShipId == slot)
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
 
     private void AccumulateFlame(uint slot, float x, float y, float vx, float vy, float scale)
     {
@@ -532,8 +617,15 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
                 continue;
             }
 
-            DivuvoEffectQuad q = DivuvoSourceEffectShapes.Explosion(e, slot, _fireballGrowth, PlaneDepth(slot, e.PlaneId, 8));
-            Add(_shipPassSets[slot].Explosions, slot, q);
+            if (_gpuExplosions is { } gpu)
+            {
+                gpu.Add((int)slot, e);
+            }
+            else
+            {
+                Add(_shipPassSets[slot].Explosions, slot, DivuvoSourceEffectShapes.Explosion(e, slot, _fireballGrowth, PlaneDepth(slot, e.PlaneId, 8)));
+            }
+
             _explosionPresentedByShip[slot]++;
             PresentedExplosionCount++;
         }

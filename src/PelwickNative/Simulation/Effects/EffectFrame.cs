@@ -23,6 +23,10 @@ public sealed class EffectFrame
     public int ExplosionCount { get; internal set; }
     public ulong ExplosionHash { get; internal set; } = Fnv1a.OffsetBasis;
 
+    public ZapperRenderSpec[] Zappers { get; } = new ZapperRenderSpec[WorldEffects.ArcSegmentCapacity];
+    public int ZapperCount { get; internal set; }
+    public ulong ZapperHash { get; internal set; } = Fnv1a.OffsetBasis;
+
     public SparkleRenderSpec[] Sparkles { get; } = new SparkleRenderSpec[WorldEffects.SparkleCapacity];
     public int SparkleCount { get; internal set; }
 

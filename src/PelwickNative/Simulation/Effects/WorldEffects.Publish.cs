@@ -11,7 +11,7 @@ public sealed partial class WorldEffects
     internal void Publish(EffectFrame frame, ShipBody primary, ShipBody? secondary, float windX)
     {
         float lean = Math.Clamp(windX / 15f, -0.6f, 0.6f);
-        int debris = 0, flames = 0, smoke = 0, explosions = 0, sparkles = 0, bubbles = 0;
+        int debris = 0, flames = 0, smoke = 0, explosions = 0, sparkles = 0, bubbles = 0, arcs = 0;
         for (uint ship = 0; ship < 2; ship++)
         {
             ShipBody? body = ship == 0 ? primary : secondary;
@@ -24,6 +24,7 @@ public sealed partial class WorldEffects
             flames = PublishFlames(frame, ship, body, lean, flames);
             smoke = PublishSmoke(frame, ship, smoke);
             explosions = PublishExplosions(frame, ship, explosions);
+            arcs = PublishArcs(frame, ship, arcs);
             sparkles = PublishSparkles(frame, ship, sparkles);
             int before = bubbles;
             bubbles = PublishBubbles(frame, ship, bubbles);
@@ -41,6 +42,8 @@ public sealed partial class WorldEffects
         frame.SmokeHash = Fnv1a.Hash<GenericTextureRenderSpec>(frame.Smoke.AsSpan(0, smoke));
         frame.ExplosionCount = explosions;
         frame.ExplosionHash = Fnv1a.Hash<ExplosionRenderSpec>(frame.Explosions.AsSpan(0, explosions));
+        frame.ZapperCount = arcs;
+        frame.ZapperHash = Fnv1a.Hash<ZapperRenderSpec>(frame.Zappers.AsSpan(0, arcs));
         frame.SparkleCount = sparkles;
         frame.BubbleCount = bubbles;
     }

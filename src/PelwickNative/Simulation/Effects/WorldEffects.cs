@@ -197,6 +197,7 @@ public sealed partial class WorldEffects
         StepSparkles(keepSecondary);
         StepBubbles(ocean, keepSecondary);
         StepExplosions(keepSecondary);
+        StepArcs(keepSecondary);
     }
 
     /// <summary>The world was recentred: everything kept in world x moves with it (debris follows its ship).</summary>
@@ -206,6 +207,13 @@ public sealed partial class WorldEffects
         for (int i = 0; i < _sparkleCount; i++) _sparkles[i].X += offsetX;
         for (int i = 0; i < _bubbleCount; i++) _bubbles[i].X += offsetX;
         for (int i = 0; i < _explosionCount; i++) _explosions[i].X += offsetX;
+        for (int i = 0; i < _arcCount; i++)
+        {
+            for (int k = 0; k <= SegmentsPerArc; k++)
+            {
+                _arcs[i].Joints[k].X += offsetX;
+            }
+        }
     }
 
     private void TakeLogs(uint ship, ShipBody body)

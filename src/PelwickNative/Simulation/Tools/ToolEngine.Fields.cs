@@ -51,7 +51,46 @@ internal sealed partial class ToolEngine
                 // An arc heats the structure it jumps across and jolts it.
                 ship.Heat(h.X, h.Y, r, ZapHeat);
                 ShipReach.Radial(ship, h.X, h.Y, r, 0.3f * ((_tick & 1) == 0 ? 1 : -1), 0.3f);
+                Arc(ship, h.X, h.Y, r);
                 break;
+        }
+    }
+
+    private readonly int[] _arcTargets = new int[ArcsPerTick];
+    private DeterministicRandom _arcPick = new(0x2A9_C0DE_5EEDUL);
+    private const int ArcsPerTick = 3;
+    private const float ArcShortest = 0.3f;
+
+    // Arcs jump from the zapper to up to three points of the hull within its reach, picked afresh every tick.
+    private void Arc(ShipBody ship, float x, float y, float r)
+    {
+        float r2 = r * r;
+        int seen = 0;
+        for (int p = 0; p < ship.PointCount; p++)
+        {
+            int g = ship.SlotOf[p];
+            // A point under the tool itself would make an arc too short to see.
+            float dx = ship.WorldX(g) - x, dy = ship.Py[g] - y;
+            if (!ShipReach.InReach(ship, g, x, y, r2) || dx * dx + dy * dy < ArcShortest * ArcShortest)
+            {
+                continue;
+            }
+
+            // Each point in reach is equally likely to be among the three.
+            int k = seen < ArcsPerTick ? seen : _arcPick.NextInt(seen + 1);
+            if (k < ArcsPerTick)
+            {
+                _arcTargets[k] = g;
+            }
+
+            seen++;
+        }
+
+        uint effectsShip = ReferenceEquals(ship, _core.PrimaryShip) ? 0u : 1u;
+        for (int i = 0; i < Math.Min(seen, ArcsPerTick); i++)
+        {
+            int g = _arcTargets[i];
+            _core.Effects.AddArc(effectsShip, x, y, ship.WorldX(g), ship.Py[g]);
         }
     }
 

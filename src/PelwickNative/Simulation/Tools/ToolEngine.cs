@@ -306,7 +306,14 @@ internal sealed partial class ToolEngine
                 RunSaw(s);
                 break;
             case ToolId.BeamCutter:
-                if (s.Phase is (uint)ToolPhase.Update or (uint)ToolPhase.End)
+                // The beam burns what it touches: enough heat at its point sets wood and cloth alight, even from a
+                // touch too thin to cut (a radius of 0).
+                if (s.Phase is (uint)ToolPhase.Begin or (uint)ToolPhase.Update or (uint)ToolPhase.End)
+                {
+                    Ship.Heat(s.X, s.Y, MathF.Max(LaserHeatReach, s.Radius), LaserHeat);
+                }
+
+                if (s.Phase is (uint)ToolPhase.Update or (uint)ToolPhase.End && s.Radius > 0f)
                 {
                     ShipReach.DestroyAlong(Ship, s.PreviousX, s.PreviousY, s.X, s.Y, s.Radius);
                 }
@@ -331,4 +338,7 @@ internal sealed partial class ToolEngine
     }
 
     private bool Underwater(float x, float y) => y < _core.Ocean.Height(x);
+
+    /// <summary>Degrees a laser sample adds at its point, and the least reach of that heat (m).</summary>
+    private const float LaserHeat = 700f, LaserHeatReach = 0.9f;
 }

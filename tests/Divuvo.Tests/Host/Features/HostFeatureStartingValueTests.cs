@@ -221,9 +221,9 @@ public sealed class HostFeatureStartingValueTests
         ("_flameTravel", h._flameTravel, Expect.Number(0.3)),
         ("_flameIdle", h._flameIdle, Expect.Number(1000)),
         ("_flameReach", h._flameReach, Expect.Number(2.2)),
-        ("_heatKeepCuts", h._heatKeepCuts, Expect.Array(4)),
-        ("_heatKeepZones", h._heatKeepZones, Expect.Array(16)),
-        ("_heatKeepShapes", h._heatKeepShapes, Expect.Array(16)),
+        ("heat keep live cuts", h.HeatKeepZones.LiveCuts, Expect.Number(0)),
+        ("heat keep zones", h.HeatKeepZones.Zones.ToArray(), Expect.Array(16)),
+        ("heat keep shapes", h.HeatKeepZones.Shapes.ToArray(), Expect.Array(16)),
         ("_flameForced", h._flameForced, Expect.Number(-1)),
         ("_flameSide", h._flameSide, Expect.Number(-1)),
         ("_flamePressFrame", h._flamePressFrame, Expect.Number(-1)),
@@ -231,7 +231,6 @@ public sealed class HostFeatureStartingValueTests
         ("_flameAnswerWorst", h._flameAnswerWorst, Expect.Number(-1)),
         ("_flameLitAfter", h._flameLitAfter, Expect.Number(-1)),
         ("_flameSeaLevel", h._flameSeaLevel, Expect.NegativeInfinity),
-        ("_heatKeepGlowing", h._heatKeepGlowing, Expect.Array(0)),
     });
 
     [Fact]

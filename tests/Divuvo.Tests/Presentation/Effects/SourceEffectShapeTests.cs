@@ -76,8 +76,8 @@ public sealed class SourceEffectShapeTests
         Assert.Equal(3f, DivuvoSourceEffectShapes.Explosion(fire with { BlastStyle = 3, VariantSeed = 0.7f }, 0, 0f, 0f).Uv1TopLeft.X);
         Assert.Throws<InvalidOperationException>(() => DivuvoSourceEffectShapes.Explosion(fire with { BlastStyle = 4 }, 0, 0f, 0f));
 
-        Assert.Equal(4f * 1.25f * 1.6f * 1.1f, DivuvoSourceVfxP0B.FireballReach(4f, 1, 0.6f), 4);
-        Assert.Equal(10f, DivuvoSourceVfxP0B.FireballReach(10f, 2, 0.6f));
+        Assert.Equal(4f * 1.25f * 1.6f * 1.1f, DivuvoGpuExplosions.FireballReach(4f, 1, 0.6f), 4);
+        Assert.Equal(10f, DivuvoGpuExplosions.FireballReach(10f, 2, 0.6f));
     }
 
     [Fact]

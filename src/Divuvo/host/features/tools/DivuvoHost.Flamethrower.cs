@@ -63,9 +63,6 @@ public sealed partial class DivuvoHost
     internal float _flameTravel = 0.3f;
     internal float _flameIdle = 1000f;
     internal float _flameReach = 2.2f;
-    internal readonly HeatKeepCut[] _heatKeepCuts = new HeatKeepCut[4];
-    internal readonly Vector4[] _heatKeepZones = new Vector4[16];
-    internal readonly Vector4[] _heatKeepShapes = new Vector4[16];
     internal int _flameForced = -1;
     internal int _flameSide = -1;
     internal int _flamePressFrame = -1;
@@ -73,7 +70,6 @@ public sealed partial class DivuvoHost
     internal int _flameAnswerWorst = -1;
     internal float _flameLitAfter = -1f;
     internal double _flameSeaLevel = double.NegativeInfinity;
-    internal bool[] _heatKeepGlowing = [];
 
     // The flamethrower's working state.
     internal const float FlameJetLength = 13f, FlameJetSpeed = 30f, FlameHeatRadius = 2f, FlameNozzleLength = 2.2f;

@@ -34,21 +34,6 @@ public sealed partial class DivuvoHost
     {
     }
 
-    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
-    internal struct WorldLavaBomb
-    {
-    }
-
-    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
-    internal struct WorldDeckEmber
-    {
-    }
-
-    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
-    internal struct WorldNearWave
-    {
-    }
-
     internal readonly float[] _noticeHullX = new float[512];
     internal readonly float[] _noticeHullY = new float[512];
     internal readonly List<DivuvoWorldSetting> _worldSettings = new(24);

@@ -1,0 +1,152 @@
+#shader Pelwick/PelwickExplosion
+// GPU explosions: vertex (i, corner, part) of a numbered quad reads explosion i's two texels of _ExplosionData
+// (centre, half size, progress; style, seed, sea level, whether the sea level is known). Part 1, drawn first, is the
+// surge: a dome of white water thrown up where a blast meets the sea. Part 0 is the fireball cell, turned by the
+// seed and grown with the progress (a mist square stays upright), cut at the sea so a blast at the waterline burns
+// only above it. Part 2 is the flash at the start. A water-only splash (style 4) is only a surge. Drawn into the
+// half-resolution target with the square root of the coverage, as the smoke is.
+uniform sampler2D _ExplosionData;
+uniform vec4 _ExplosionDataSize = vec4(512.0, 1.0, 0.001953125, 1.0);
+uniform sampler2D _ExplosionAtlas;
+uniform sampler2D _ExplosionBook;
+uniform float _FireballGrowth = 0.6;
+uniform float _PelwickDaylight = 1.0;
+uniform vec4 _PelwickNightTint = vec4(0.22, 0.26, 0.38, 1.0);
+#vertex
+layout(location = 0) in vec3 vertexPosition;
+uniform mat4 _MatrixMVP;
+out vec2 v_uv;
+out vec4 v_look;
+out vec3 v_world;
+out float v_part;
+vec4 texel(int k)
+{
+    int w = int(_ExplosionDataSize.x);
+    return texelFetch(_ExplosionData, ivec2(k % w, k / w), 0);
+}
+void main()
+{
+    int i = int(vertexPosition.x + 0.5);
+    int corner = int(vertexPosition.y + 0.5);
+    int part = int(vertexPosition.z + 0.5);
+    vec4 a = texel(2 * i), b = texel(2 * i + 1);
+    vec2 c = a.xy;
+    float h = a.z;
+    float p = clamp(a.w, 0.0, 1.0);
+    int style = int(b.x + 0.5);
+    bool hasSea = b.w > 0.5;
+    float r = 1.05 * h;
+    // Corners: (-1,-1) (-1,1) (1,-1) (1,1) for corners 0..3 (triangles 0-1-2 and 2-1-3).
+    vec2 q = vec2(corner >= 2 ? 1.0 : -1.0, (corner == 1 || corner == 3) ? 1.0 : -1.0);
+    vec2 pos = c;
+    bool drawn = true;
+    float kind = style == 3 ? 3.0 : (style == 2 ? 2.0 : 1.0);
+    float variant = style == 2 ? 0.0 : (style == 1 ? 0.0 : 2.0) + (b.y >= 0.5 ? 1.0 : 0.0);
+    float closeness = 0.0;
+    if (part == 1)
+    {
+        // The surge only where a blast is close enough to the water to move it.
+        closeness = hasSea && style != 2 ? 1.0 - clamp(abs(c.y - b.z) / (2.0 * r), 0.0, 1.0) : 0.0;
+        if (style > 3 && hasSea)
+        {
+            closeness = 1.0;
+        }
+        drawn = closeness > 0.0;
+        float x = c.x + q.x * 4.5 * r;
+        float y = q.y > 0.0 ? b.z + 2.45 * r : b.z - 0.2 * r;
+        pos = vec2(x, y);
+        v_uv = vec2(q.x * 0.5 + 0.5, q.y > 0.0 ? 1.0 : 0.0);
+    }
+    else if (part == 0)
+    {
+        drawn = style <= 3;
+        if (style == 2)
+        {
+            pos = c + q * h;
+        }
+        else
+        {
+            float cellHalf = h * 1.25 * (max(_FireballGrowth, 0.0) * p + 1.0);
+            float angle = b.y * 6.2831853;
+            float cs = cos(angle), sn = sin(angle);
+            vec2 o = q * cellHalf;
+            pos = c + vec2(o.x * cs + o.y * sn, -o.x * sn + o.y * cs);
+        }
+        v_uv = q * 0.5 + 0.5;
+    }
+    else
+    {
+        drawn = style <= 3 && style != 2 && p < 0.2;
+        pos = c + q * h * 0.9;
+        v_uv = q * 0.5 + 0.5;
+    }
+    v_look = vec4(variant, kind, p, closeness);
+    v_world = vec3(pos, hasSea && style != 2 ? b.z : -1000000.0);
+    v_part = float(part);
+    gl_Position = drawn ? _MatrixMVP * vec4(pos, 0.0, 1.0) : vec4(2.0, 2.0, 2.0, 1.0);
+}
+#fragment
+in vec2 v_uv;
+in vec4 v_look;
+in vec3 v_world;
+in float v_part;
+out vec4 fragColor;
+void main()
+{
+    float part = floor(v_part + 0.5);
+    float sea = v_world.z;
+    float p = clamp(v_look.z, 0.0, 1.0);
+    float day = clamp(_PelwickDaylight, 0.0, 1.0);
+    vec3 light = mix(_PelwickNightTint.rgb, vec3(1.0), day);
+    vec3 colour;
+    float a;
+    if (part > 0.5 && part < 1.5)
+    {
+        // Surge: a dome that rises with the blast and falls back, densest in the middle, foaming at its rim.
+        float x = v_uv.x * 2.0 - 1.0;
+        float rise = sin(clamp(p * 1.3, 0.0, 1.0) * 3.1415926);
+        float top = (1.0 - x * x * 1.6) * rise;
+        float y = v_uv.y;
+        float body = smoothstep(top, top - 0.18, y) * step(0.0, top);
+        colour = mix(vec3(0.55, 0.72, 0.82), vec3(0.97, 0.99, 1.0), smoothstep(top - 0.35, top, y)) * mix(vec3(1.0), light, 0.8);
+        a = body * v_look.w * (1.0 - smoothstep(0.7, 1.0, p)) * 0.85;
+    }
+    else if (part < 0.5)
+    {
+        if (sea > -999999.0 && v_world.y < sea)
+        {
+            discard;
+        }
+        float frame = min(floor(p * 16.0), 15.0);
+        vec2 cell = vec2(mod(frame, 4.0), floor(frame / 4.0));
+        vec4 book = texture(_ExplosionBook, (cell + v_uv) / 4.0);
+        float variant = v_look.x;
+        vec2 vcell = vec2(mod(variant, 2.0), floor(variant / 2.0));
+        vec4 detail = texture(_ExplosionAtlas, (vcell + v_uv) / 2.0);
+        colour = book.rgb * mix(vec3(1.0), detail.rgb * 1.4, 0.35);
+        a = book.a * mix(1.0, detail.a, 0.5);
+        float kind = v_look.y;
+        if (kind > 1.5 && kind < 2.5)
+        {
+            colour = mix(vec3(0.85, 0.9, 0.95), colour, 0.15);
+        }
+        else if (kind > 2.5)
+        {
+            colour *= vec3(1.1, 1.0, 0.55);
+        }
+        float flash = 1.0 - smoothstep(0.0, 0.12, p);
+        colour = mix(colour, vec3(1.0, 0.97, 0.85), flash * 0.8);
+        colour = mix(colour, colour * light, smoothstep(0.45, 1.0, p));
+        a *= 1.0 - smoothstep(0.75, 1.0, p);
+    }
+    else
+    {
+        vec2 d = v_uv * 2.0 - 1.0;
+        float glow = clamp(1.0 - dot(d, d), 0.0, 1.0);
+        colour = vec3(1.0, 0.96, 0.82);
+        a = glow * glow * (1.0 - smoothstep(0.0, 0.2, p));
+    }
+    a = clamp(a, 0.0, 1.0);
+    float root = sqrt(a);
+    fragColor = vec4(min(colour, vec3(1.0)) * root, root);
+}

@@ -1,0 +1,40 @@
+using Divuvo.Engine.Graphics;
+using Raylib_cs;
+
+namespace Divuvo.Host;
+
+// The per-frame world, after the snapshot was read: the world's own features step in a fixed order, the world
+// button takes its input, then the feature pictures draw from the frame's view.
+public sealed partial class DivuvoHost
+{
+    /// <summary>The key that presses the world's own button (the eruption, the tide, the meteor, the giant wave).</summary>
+    public const KeyboardKey WorldButtonKey = KeyboardKey.F8;
+
+    /// <summary>Frames the world features were presented.</summary>
+    internal int WorldFeatureFrames { get; private set; }
+
+    /// <summary>The world's steps of one frame: volcano, then the button, then the pictures.</summary>
+    internal void UpdateWorldFrame()
+    {
+        if (_world.IsSea || _session is null)
+        {
+            RemoveWorldFloes();
+            return;
+        }
+        UpdateWorldVolcano();
+        UpdateWorldFloes();
+        UpdateWorldButton();
+        UpdateWorldFireworks();
+        PresentWorldFeatures();
+    }
+
+    private void PresentWorldFeatures()
+    {
+        if (_worldPresentation?.WorldFeatures is not { } features)
+        {
+            return;
+        }
+        features.Present(SkyView(), WorldVolcanoSeconds, WorldSeaHeightAt, _worldPresentation.Daylight, new System.Numerics.Vector4(0.22f, 0.26f, 0.38f, 1f));
+        WorldFeatureFrames++;
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.World;
+
+namespace Divuvo.Presentation.World;
+
+/// <summary>
+/// The pictures a world draws of its own features, in two layers of world shapes: one behind the sea (the far
+/// volcano, the sky's own things) and one in front of the ship (falling lava, embers, floes, meteors). Made for a
+/// world that has such features, presented once a frame by the host after its world steps, disposed with the
+/// session's presentation.
+/// </summary>
+public sealed class DivuvoWorldFeaturePresentation : IDisposable
+{
+    public const int BackSortingOrder = -60;
+    public const int FrontSortingOrder = 60;
+    public const int BackQuads = 512;
+    public const int FrontQuads = 1024;
+    public const int FloeBackSortingOrder = 8;
+    public const int FloeFrontSortingOrder = 35;
+
+    public DivuvoWorldFeaturePresentation(ShaderRegistry shaders, DivuvoWorldDefinition world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        World = world;
+        Back = new DivuvoWorldQuadBatch(shaders, "World features behind", BackQuads, BackSortingOrder, 0.11f);
+        Front = new DivuvoWorldQuadBatch(shaders, "World features in front", FrontQuads, FrontSortingOrder, 0.04f);
+        if (world.Volcano is not null)
+        {
+            Volcano = new DivuvoVolcanoPictures();
+        }
+        if (world.Fireworks is not null)
+        {
+            Fireworks = new DivuvoFireworksPresenter(shaders);
+        }
+        if (world.Floes is not null)
+        {
+            FloesBack = new DivuvoWorldQuadBatch(shaders, "World floes behind", DivuvoWorldFloes.Capacity * 4, FloeBackSortingOrder, 0.095f);
+            FloesFront = new DivuvoWorldQuadBatch(shaders, "World floes in front", DivuvoWorldFloes.Capacity * 4, FloeFrontSortingOrder, 0.06f);
+        }
+    }
+
+    /// <summary>The rockets of the world's fireworks show.</summary>
+    public DivuvoFireworksPresenter? Fireworks { get; }
+
+    /// <summary>The floes behind the ships and in front of them, for a world with a floe field.</summary>
+    public DivuvoWorldQuadBatch? FloesBack { get; }
+
+    public DivuvoWorldQuadBatch? FloesFront { get; }
+
+    /// <summary>The floe field the host steps, and the frame it stepped it with.</summary>
+    public DivuvoWorldFloes? Floes { get; set; }
+
+    public DivuvoWorldFloes.Frame FloeFrame { get; set; }
+
+    /// <summary>The least daylight of the floes: the world sky's ice glow.</summary>
+    public float IceGlow => World.Sky?.IceGlow ?? 0f;
+
+    /// <summary>True when a world has features this presentation draws.</summary>
+    public static bool Wanted(DivuvoWorldDefinition world) =>
+        world is { IsSea: false } && (world.Volcano is not null || world.Floes is not null || world.Fireworks is not null);
+
+    public DivuvoWorldDefinition World { get; }
+
+    public DivuvoWorldQuadBatch Back { get; }
+
+    public DivuvoWorldQuadBatch Front { get; }
+
+    public DivuvoVolcanoPictures? Volcano { get; }
+
+    /// <summary>Draws every feature of the frame. <paramref name="view"/> is the visible world (x, y, width, height),
+    /// <paramref name="seconds"/> the simulation's clock.</summary>
+    public void Present(Vector4 view, float seconds, Func<float, float> seaAt, float daylight, Vector4 nightTint)
+    {
+        Back.Begin();
+        Front.Begin();
+        Volcano?.Draw(Back, Front, view, seconds, seaAt);
+        Back.End(daylight, nightTint);
+        Front.End(daylight, nightTint);
+        if (FloesBack is { } floesBack && FloesFront is { } floesFront)
+        {
+            floesBack.Begin();
+            floesFront.Begin();
+            Floes?.Draw(FloeFrame, floesBack, floesFront, IceGlow);
+            // The ice is never darker than the sky's ice glow.
+            float ice = MathF.Max(daylight, IceGlow);
+            floesBack.End(ice, nightTint);
+            floesFront.End(ice, nightTint);
+        }
+    }
+
+    public void Dispose()
+    {
+        Back.Dispose();
+        Front.Dispose();
+        Fireworks?.Dispose();
+        FloesBack?.Dispose();
+        FloesFront?.Dispose();
+    }
+}

@@ -1,0 +1,42 @@
+using Divuvo.Host;
+
+namespace Divuvo.Tests.Host.Features.World;
+
+/// <summary>The polar world in a window: its floes ride the sea around the ship and its fireworks key sends rockets
+/// up from the ship that burst.</summary>
+[Collection("ShipDataStatics")]
+public sealed class WorldPolarWindowTests
+{
+    [HostWindowFact]
+    public void FloesRideTheSeaAndTheFireworksKeySendsUpRocketsThatBurst()
+    {
+        using var harness = new HostHarness(headless: false);
+        harness.Host.SelectShip("harbour-tug-66adf13b9d");
+        Assert.True(harness.RunUntilRunning() > 0);
+        Assert.True(harness.Host.SwitchWorld("antarctica"));
+        harness.App.RunFrame();
+        Assert.True(harness.RunUntilRunning() > 0, "the polar session did not start");
+        harness.Clock.AutoStep = 1.0 / 20.0;
+        harness.App.RunFrames(10);
+        DivuvoHost host = harness.Host;
+        Assert.NotNull(host.WorldFloes);
+        Assert.Equal(14, host.WorldFloes!.WholeCount);
+        Assert.Equal(9, host.WorldFloes.ChunkCount);
+        Assert.True(host.WorldFloes.LastQuadCount > 0, "no floe was drawn");
+        Assert.Equal("Fireworks", host.WorldButtonLabel);
+
+        Assert.True(host.PressWorldButton());
+        harness.App.RunFrames(60);
+        Assert.NotNull(host.WorldFireworksPresenter);
+        Assert.Equal(3, host._fireworksVolleys);
+        Assert.True(host.WorldFireworksPresenter!.BurstCount >= 1, "no rocket burst");
+        // Leaving for the sea takes the floes and the fireworks away.
+        Assert.True(host.SwitchWorld("sea"));
+        harness.App.RunFrame();
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.App.RunFrames(3);
+        Assert.Null(host.WorldFloes);
+        Assert.Null(host.WorldFireworksPresenter);
+        Assert.False(host.PressWorldButton());
+    }
+}

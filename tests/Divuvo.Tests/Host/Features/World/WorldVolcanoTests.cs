@@ -1,0 +1,99 @@
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using Divuvo.Native;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Host.Features.World;
+
+/// <summary>The volcano in the running game: the air heats up, the world button sets off an eruption that runs its
+/// phases and throws waves at the ship, and embers on a wooden deck set it alight.</summary>
+[Collection("ShipDataStatics")]
+public sealed class WorldVolcanoTests
+{
+    private static NativeSession Library(DivuvoHost host) => Assert.IsType<DivuvoPelwickHostSession>(host.Session).Native;
+
+    private static HostHarness Volcano(string ship, bool window = false)
+    {
+        var harness = new HostHarness(headless: !window);
+        harness.Host.SelectShip(ship);
+        Assert.True(harness.RunUntilRunning() > 0);
+        Assert.True(harness.Host.SwitchWorld("volcano"));
+        harness.App.RunFrame();
+        Assert.True(harness.RunUntilRunning() > 0, "the volcano session did not start");
+        return harness;
+    }
+
+    private static void RunSeconds(HostHarness harness, double seconds, Func<bool>? until = null)
+    {
+        for (int i = 0; i < seconds / harness.Clock.AutoStep && !(until?.Invoke() ?? false); i++)
+        {
+            harness.App.RunFrame();
+        }
+    }
+
+    // Near misses and embers are aimed in the camera's view, so this one runs in a window.
+    [HostWindowFact]
+    public void TheEruptionRunsItsPhasesThrowsWavesAndItsEmbersSetAWoodenShipAlight()
+    {
+        using HostHarness harness = Volcano("galleon-675ff062ff", window: true);
+        DivuvoHost host = harness.Host;
+        // Frames of a twentieth of a second: three ticks each, so the window draws a third as many frames.
+        harness.Clock.AutoStep = 1.0 / 20.0;
+        using var log = Log.Capture();
+        RunSeconds(harness, 1);
+
+        Assert.True(host.PressWorldButton());
+        harness.App.RunFrame();
+        Assert.Equal(DivuvoHost.WorldEruptionPhase.BuildUp, host.WorldEruptionPhaseNow);
+        Assert.True(host.WorldButtonBusy);
+        // A second press while it runs starts nothing.
+        Assert.False(host.StartWorldEruption("button"));
+        Assert.True(log.Contains(LogLevel.Info, "DIVUVO_MVP_WORLD_ERUPTION world=volcano ship=galleon-675ff062ff bombs=10"));
+
+        RunSeconds(harness, 4);
+        Assert.Equal(DivuvoHost.WorldEruptionPhase.Volley, host.WorldEruptionPhaseNow);
+        Assert.True(host.WorldEruptionGlow > 0.4f, "glow " + host.WorldEruptionGlow);
+        // The volley's bombs fly in the pictures in front of the ship.
+        Assert.NotNull(host.WorldVolcanoPictures);
+        RunSeconds(harness, 3);
+        Assert.True(host.WorldVolcanoPictures!.FlightsLaunched >= 3, "bombs drawn " + host.WorldVolcanoPictures.FlightsLaunched);
+        Assert.True(host.WorldVolcanoPictures.BurstsStarted == 1);
+        RunSeconds(harness, 12, () => host.WorldEruptionPhaseNow == DivuvoHost.WorldEruptionPhase.Calm);
+        Assert.Equal(DivuvoHost.WorldEruptionPhase.Calm, host.WorldEruptionPhaseNow);
+        Assert.Equal(10, host._worldEruptionNext);
+        Assert.Equal(10 - host._worldEruptionHitsPlanned, host._worldEruptionNearSent);
+        Assert.True(host._worldNearWavesPulled > 0, "no near miss threw a wave");
+        // The eruption's two embers and the first timed one (after 7 s) landed on burnable deck and held the laser there.
+        Assert.Equal(3, host._worldDeckLit);
+        RunSeconds(harness, 1);
+        Assert.True(Library(host).Telemetry.BurningPointCount > 0, "the embers set nothing alight");
+        Assert.False(host._worldNearWaveHeld);
+
+        // The air heated up in its eight steps, and the library took the last one.
+        Assert.Equal(8, host._worldHeatStep);
+        Assert.Equal(365.67, Library(host).GetSettingDescriptor(SettingId.SeaWarmth).RequestedValue, 2);
+        // The button comes back once the cool-down is over.
+        RunSeconds(harness, 12, () => !host.WorldButtonBusy);
+        Assert.False(host.WorldButtonBusy);
+        Assert.Equal(DivuvoHost.WorldEruptionPhase.None, host.WorldEruptionPhaseNow);
+    }
+
+    [Fact]
+    public void LeavingTheVolcanoMidEruptionLeavesNothingRunning()
+    {
+        using HostHarness harness = Volcano("galleon-675ff062ff");
+        DivuvoHost host = harness.Host;
+        RunSeconds(harness, 1);
+        Assert.True(host.PressWorldButton());
+        RunSeconds(harness, 5);
+        Assert.True(host.WorldEruptionGlow > 0f);
+        Assert.True(host.SwitchWorld("sea"));
+        harness.App.RunFrame();
+        Assert.True(harness.RunUntilRunning() > 0);
+        RunSeconds(harness, 1);
+        Assert.Equal(0f, host.WorldEruptionGlow);
+        Assert.Equal(0f, host.WorldRumbleShake);
+        Assert.False(host.PressWorldButton());
+        Assert.Equal(288.15, Library(host).GetSettingDescriptor(SettingId.SeaWarmth).RequestedValue, 2);
+    }
+}
