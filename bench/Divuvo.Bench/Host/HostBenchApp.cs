@@ -1,3 +1,4 @@
+using Divuvo.Bench.Support;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
@@ -9,23 +10,17 @@ namespace Divuvo.Bench.Host;
 /// the game's own resources (so the loading screen, its art and its fonts are those the game starts with).</summary>
 internal sealed class HostBenchApp : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "divuvo-bench", Guid.NewGuid().ToString("N"));
+    private readonly BenchApp _bench;
 
     public HostBenchApp(string shipId)
     {
         Log.ConsoleEnabled = false;
-        App = new EngineApp(new EngineOptions
-        {
-            Headless = true,
-            Clock = new ManualClock { AutoStep = 1.0 / 60 },
-            DataFolder = _folder,
-            ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources"),
-        });
+        _bench = new BenchApp(injectedInput: false, gameResources: true);
         Host = new GameObject("DivuvoHost").AddComponent<DivuvoHost>();
         Host.SelectShip(shipId);
     }
 
-    public EngineApp App { get; }
+    public EngineApp App => _bench.App;
 
     public DivuvoHost Host { get; }
 
@@ -49,11 +44,7 @@ internal sealed class HostBenchApp : IDisposable
 
     public void Dispose()
     {
-        App.Dispose();
+        _bench.Dispose();
         Log.ConsoleEnabled = true;
-        if (Directory.Exists(_folder))
-        {
-            Directory.Delete(_folder, true);
-        }
     }
 }

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Divuvo.Bench.Support;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
@@ -12,7 +13,7 @@ namespace Divuvo.Bench.Screens;
 [MemoryDiagnoser]
 public class LoadingScreenBenchmarks
 {
-    private ScreenBenchApp? _bench;
+    private BenchApp? _bench;
     private DivuvoLoadingScreen? _screen;
     private UiContext? _context;
     private readonly UiMesh _mesh = new();
@@ -25,7 +26,8 @@ public class LoadingScreenBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _bench = new ScreenBenchApp();
+        _bench = new BenchApp(gameResources: true);
+        _bench.App.RunFrame();
         _screen = new DivuvoLoadingScreen(new GameObject("Host").Transform, _bench.App.Resources);
         _context = UiContext.For(_screen.Root!.Scene);
         _screen.SetProgress(Progress);

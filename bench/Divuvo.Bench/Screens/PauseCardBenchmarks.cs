@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Divuvo.Bench.Support;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
 using Divuvo.Screens.Pause;
@@ -10,7 +11,7 @@ namespace Divuvo.Bench.Screens;
 [MemoryDiagnoser]
 public class PauseCardBenchmarks
 {
-    private ScreenBenchApp? _bench;
+    private BenchApp? _bench;
     private DivuvoPauseScreen? _card;
     private UiContext? _context;
     private int _writesAtStart;
@@ -20,7 +21,8 @@ public class PauseCardBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _bench = new ScreenBenchApp();
+        _bench = new BenchApp(gameResources: true);
+        _bench.App.RunFrame();
         _card = new DivuvoPauseScreen(new GameObject("Host").Transform);
         _context = UiContext.For(_card.StateLayer!.Scene);
         _card.Show(true, "Galleon San Aurelio");

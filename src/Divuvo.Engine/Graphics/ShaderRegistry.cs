@@ -3,7 +3,8 @@ namespace Divuvo.Engine.Graphics;
 /// <summary>
 /// Loads engine shader files by resource path (without extension), parses each once and finds
 /// them again by path or by declared name. The registry owns every shader it returns and
-/// disposes them with itself. Shader files are text resources ending in ".glsl".
+/// disposes them with itself. Shader files are text resources ending in ".glsl"; the pieces they include are
+/// read through the same source.
 /// </summary>
 public sealed class ShaderRegistry : IDisposable
 {
@@ -67,7 +68,7 @@ public sealed class ShaderRegistry : IDisposable
         {
             throw new InvalidOperationException($"Shader resource '{path}' is already registered.");
         }
-        var shader = new Shader(ShaderSource.Parse(text, path), path);
+        var shader = new Shader(ShaderSource.Parse(text, path, _loadText), path);
         _byPath.Add(path, shader);
         // The first file to claim a name keeps it, so a later copy cannot swap a shader under its users.
         _byName.TryAdd(shader.Name, shader);

@@ -18,6 +18,8 @@ namespace Divuvo.Engine.Graphics;
 /// The engine writes the <c>#version</c> line and one <c>#define</c> per enabled keyword itself.
 /// Uniform declarations are read here, so materials know their properties and defaults without
 /// a GPU; keywords are the names the source tests with <c>#ifdef</c>, <c>#ifndef</c> or <c>defined()</c>.
+/// A line <c>#include Shaders/Pelwick/Stages/X</c> puts the text of that resource in its place, so shaders that
+/// share a stage write it once; an included piece holds plain GLSL (no markers, no includes of its own).
 /// </summary>
 public sealed partial class ShaderSource
 {
@@ -62,8 +64,9 @@ public sealed partial class ShaderSource
 
     public int KeywordIndex(string keyword) => Array.IndexOf(_keywords, keyword);
 
-    /// <summary>Parses a shader file; <paramref name="origin"/> names it in errors.</summary>
-    public static ShaderSource Parse(string text, string origin)
+    /// <summary>Parses a shader file; <paramref name="origin"/> names it in errors. <paramref name="include"/> gives
+    /// the text of an included resource path (null when absent); without it a file may include nothing.</summary>
+    public static ShaderSource Parse(string text, string origin, Func<string, string?>? include = null)
     {
         ArgumentNullException.ThrowIfNull(text);
         string? name = null;
@@ -102,6 +105,13 @@ public sealed partial class ShaderSource
             {
                 throw new FormatException($"Shader {origin} line {lineNo}: leave out #version; the engine writes it.");
             }
+            if (t.StartsWith("#include", StringComparison.Ordinal) && (t.Length == 8 || char.IsWhiteSpace(t[8])))
+            {
+                // The piece counts its own lines; the file's count goes on after it.
+                current.Append("#line 1\n").Append(Included(t[8..].Trim(), origin, lineNo, include)).Append('\n');
+                current.Append("#line ").Append(lineNo + 1).Append('\n');
+                continue;
+            }
             current.Append(line).Append('\n');
         }
         if (string.IsNullOrEmpty(name))
@@ -115,6 +125,25 @@ public sealed partial class ShaderSource
         string all = common.ToString() + vertex + fragment;
         return new ShaderSource(name, common.ToString(), vertex.ToString(), fragment.ToString(),
             ParseUniforms(all, origin), ParseKeywords(all));
+    }
+
+    private static string Included(string path, string origin, int lineNo, Func<string, string?>? include)
+    {
+        string? piece = path.Length == 0 ? null : include?.Invoke(path);
+        if (piece is null)
+        {
+            throw new FormatException($"Shader {origin} line {lineNo}: cannot include '{path}'.");
+        }
+        foreach (string raw in piece.Split('\n'))
+        {
+            string t = raw.Trim();
+            if (t.StartsWith("#shader", StringComparison.Ordinal) || t == "#vertex" || t == "#fragment"
+                || t.StartsWith("#include", StringComparison.Ordinal) || t.StartsWith("#version", StringComparison.Ordinal))
+            {
+                throw new FormatException($"Shader {origin} line {lineNo}: the included '{path}' may hold only GLSL, not '{t}'.");
+            }
+        }
+        return piece.Replace("\r", "");
     }
 
     /// <summary>Complete GLSL for one stage with the given keywords defined.</summary>

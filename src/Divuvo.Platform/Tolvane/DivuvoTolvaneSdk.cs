@@ -32,6 +32,9 @@ public sealed class DivuvoTolvaneSdk
 
     public int InitializeCount { get; private set; }
 
+    /// <summary>The privacy-policy service with its consent form and the consent-platform client.</summary>
+    public DivuvoTolvanePrivacyPolicy Privacy { get; } = new();
+
     /// <summary>The remote-configuration service, none when the SDK was built without it.</summary>
     public DivuvoTolvaneRemoteConfigService? RemoteConfig { get; }
 

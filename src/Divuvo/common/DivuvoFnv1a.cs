@@ -34,4 +34,19 @@ public static class DivuvoFnv1a
 
     /// <summary>Folds a whole word into a running hash in one step.</summary>
     public static ulong Fold(ulong state, ulong word) => unchecked((state ^ word) * Prime);
+
+    /// <summary>The 32-bit FNV-1a of a text's UTF-16 code units, one unit a step: a small seed, never a digest.</summary>
+    public static uint Hash32(ReadOnlySpan<char> text)
+    {
+        uint state = OffsetBasis32;
+        foreach (char c in text)
+        {
+            state = unchecked((state ^ c) * Prime32);
+        }
+
+        return state;
+    }
+
+    public const uint OffsetBasis32 = 2166136261;
+    public const uint Prime32 = 16777619;
 }

@@ -41,17 +41,39 @@ public static partial class ReferenceUiLanguages
             return text;
         }
 
+        return string.Create(text.Length, (code, text), static (chars, state) =>
+        {
+            for (int k = 0; k < chars.Length; k++)
+            {
+                chars[k] = UpperChar(state.code, state.text[k]);
+            }
+        });
+    }
+
+    /// <summary>One letter in capitals by the rules of a language (see <see cref="Upper"/>): the mapping of every
+    /// language's capitals is letter by letter.</summary>
+    public static char UpperChar(string? code, char c)
+    {
         if (code is "tr" or "az")
         {
-            text = text.Replace('i', '\u0130').Replace('\u0131', 'I');
+            if (c == 'i')
+            {
+                return '\u0130';
+            }
+
+            if (c == '\u0131')
+            {
+                return 'I';
+            }
         }
 
-        string upper = text.ToUpperInvariant();
+        char upper = char.ToUpperInvariant(c);
         if (code == "el")
         {
-            for (int k = 0; k < GreekAccented.Length; k++)
+            int k = GreekAccented.IndexOf(upper);
+            if (k >= 0)
             {
-                upper = upper.Replace(GreekAccented[k], GreekPlain[k]);
+                return GreekPlain[k];
             }
         }
 

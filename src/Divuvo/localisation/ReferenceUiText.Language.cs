@@ -27,6 +27,7 @@ public static partial class ReferenceUiText
         _preferences = preferences;
         _locale = locale;
         _phoneCode = null;
+        _upperCode = null;
     }
 
     /// <summary>The stored choice: "system" or a language code ("system" when nothing is stored).</summary>
@@ -106,6 +107,7 @@ public static partial class ReferenceUiText
 
         _preferences.SetString(LanguagePreference, code);
         _preferences.Save();
+        _upperCode = null;
         Changed?.Invoke();
     }
 
@@ -150,6 +152,7 @@ public static partial class ReferenceUiText
         if (focused)
         {
             _phoneCode = null;
+            _upperCode = null;
         }
     }
 }

@@ -93,6 +93,10 @@ public static partial class ReferenceUiText
     [return: NotNullIfNotNull(nameof(text))]
     public static string? Upper(string? text) => ReferenceUiLanguages.Upper(LanguageCode, text);
 
+    /// <summary>One letter in capitals by the rules of the language in force: the rule of the labels drawn in
+    /// capitals (titles of the settings sheet, the pause card, the loading screen).</summary>
+    public static char UpperChar(char c) => ReferenceUiLanguages.UpperChar(_upperCode ??= LanguageCode, c);
+
     /// <summary>The name of a language for the language list; "system" and unknown codes read as the text of "system".</summary>
     public static string LanguageName(string? code)
     {

@@ -31,9 +31,13 @@ public static partial class ReferenceUiText
     private static readonly Dictionary<string, string?[]>.AlternateLookup<ReadOnlySpan<char>> _variantsBySpan =
         _variants.GetAlternateLookup<ReadOnlySpan<char>>();
 
+    // The language whose capitals the labels draw; found again after the language or its source changes.
+    private static string? _upperCode;
+
     static ReferenceUiText()
     {
         ApplicationFocus.FocusChanged += OnApplicationFocus;
+        Divuvo.Engine.UI.Text.RichText.UpperCaseRule = UpperChar;
     }
 
     /// <summary>The four base codes in column order: English, Russian, Polish, German.</summary>

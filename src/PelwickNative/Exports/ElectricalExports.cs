@@ -26,7 +26,7 @@ internal static unsafe class ElectricalExports
         if (capacity < (uint)count)
         {
             return state.Fail(Result.BufferTooSmall,
-                "qzx_copy_electrical_control_descriptors: capacity " + capacity + " is below " + count);
+                nameof(NativeExports.qzx_copy_electrical_control_descriptors) + ": capacity " + capacity + " is below " + count);
         }
 
         for (int i = 0; i < count; i++)
@@ -44,17 +44,17 @@ internal static unsafe class ElectricalExports
             || c.Reserved0 != 0 || c.Reserved1 != 0 || c.ReservedMultiShip != 0)
         {
             return state.Fail(Result.InvalidArgument,
-                "qzx_submit_electrical_command: version " + c.SchemaVersion + " command type " + c.CommandType + " or a reserved field is wrong");
+                nameof(NativeExports.qzx_submit_electrical_command) + ": version " + c.SchemaVersion + " command type " + c.CommandType + " or a reserved field is wrong");
         }
 
         if (c.SessionId != state.SessionId)
         {
-            return state.Fail(Result.ElectricalStaleSession, "qzx_submit_electrical_command: the command names another session");
+            return state.Fail(Result.ElectricalStaleSession, nameof(NativeExports.qzx_submit_electrical_command) + ": the command names another session");
         }
 
         if (state.Link is not { } link)
         {
-            return state.Fail(Result.InvalidState, "qzx_submit_electrical_command: the session has no simulation");
+            return state.Fail(Result.InvalidState, nameof(NativeExports.qzx_submit_electrical_command) + ": the session has no simulation");
         }
 
         link.SyncElectrical();
@@ -63,32 +63,32 @@ internal static unsafe class ElectricalExports
         if (index < 0)
         {
             return state.Fail(Result.ElectricalControlNotFound,
-                "qzx_submit_electrical_command: no control " + c.ControlId + " on ship " + c.ShipId);
+                nameof(NativeExports.qzx_submit_electrical_command) + ": no control " + c.ControlId + " on ship " + c.ShipId);
         }
 
         ElectricalControlDescriptor descriptor = registry.Get(index);
         if ((descriptor.Flags & ElectricalControlFlags.Hidden) != 0)
         {
-            return state.Fail(Result.ElectricalControlHidden, "qzx_submit_electrical_command: control " + c.ControlId + " is hidden");
+            return state.Fail(Result.ElectricalControlHidden, nameof(NativeExports.qzx_submit_electrical_command) + ": control " + c.ControlId + " is hidden");
         }
 
         if ((descriptor.Flags & ElectricalControlFlags.Passive) != 0)
         {
-            return state.Fail(Result.ElectricalControlPassive, "qzx_submit_electrical_command: control " + c.ControlId + " only reports");
+            return state.Fail(Result.ElectricalControlPassive, nameof(NativeExports.qzx_submit_electrical_command) + ": control " + c.ControlId + " only reports");
         }
 
         bool boolean = (descriptor.Flags & ElectricalControlFlags.BooleanValue) != 0;
         if (boolean != (c.CommandType == ElectricalCommandType.SetBoolean))
         {
             return state.Fail(Result.ElectricalControlTypeMismatch,
-                "qzx_submit_electrical_command: control " + c.ControlId + " does not take a " + c.CommandType + " command");
+                nameof(NativeExports.qzx_submit_electrical_command) + ": control " + c.ControlId + " does not take a " + c.CommandType + " command");
         }
 
         ref readonly SessionElectricalControl control = ref registry.Control(index);
         if (c.ExpectedStateRevision != control.Revision)
         {
             return state.Fail(Result.ElectricalRevisionMismatch,
-                "qzx_submit_electrical_command: control " + c.ControlId + " is at revision " + control.Revision + ", not " + c.ExpectedStateRevision);
+                nameof(NativeExports.qzx_submit_electrical_command) + ": control " + c.ControlId + " is at revision " + control.Revision + ", not " + c.ExpectedStateRevision);
         }
 
         bool inRange = boolean
@@ -97,7 +97,7 @@ internal static unsafe class ElectricalExports
         if (!inRange)
         {
             return state.Fail(Result.InvalidArgument,
-                "qzx_submit_electrical_command: value " + c.Value + " is outside the range of control " + c.ControlId);
+                nameof(NativeExports.qzx_submit_electrical_command) + ": value " + c.Value + " is outside the range of control " + c.ControlId);
         }
 
         link.ApplyElectrical(index, c.Value);

@@ -11,8 +11,8 @@ internal static unsafe class EnvironmentExports
         if (!EnvironmentPresetTable.TryGet(preset, out EnvironmentPresetRow row))
         {
             return state.Fail(Result.InvalidArgument, preset == (uint)EnvironmentPreset.Custom
-                ? "qzx_set_environment_preset: a custom environment is set with a config"
-                : "qzx_set_environment_preset: unknown preset " + preset);
+                ? nameof(NativeExports.qzx_set_environment_preset) + ": a custom environment is set with a config"
+                : nameof(NativeExports.qzx_set_environment_preset) + ": unknown preset " + preset);
         }
 
         state.Environment.ApplyPreset(row, state.CompletedTick);
@@ -25,20 +25,20 @@ internal static unsafe class EnvironmentExports
         if (config->SchemaVersion != 2 || config->Preset != (uint)EnvironmentPreset.Custom)
         {
             return state.Fail(Result.InvalidArgument,
-                "qzx_set_environment_config: expected a version 2 custom config, got version " + config->SchemaVersion
+                nameof(NativeExports.qzx_set_environment_config) + ": expected a version 2 custom config, got version " + config->SchemaVersion
                 + " preset " + config->Preset);
         }
 
         if (!SessionEnvironment.IsAllowed(*config))
         {
-            return state.Fail(Result.InvalidArgument, "qzx_set_environment_config: the config is outside the allowed ranges");
+            return state.Fail(Result.InvalidArgument, nameof(NativeExports.qzx_set_environment_config) + ": the config is outside the allowed ranges");
         }
 
         ulong revision = state.Environment.State.Revision;
         if (config->ExpectedRevision != revision)
         {
             return state.Fail(Result.EnvironmentRevisionMismatch,
-                "qzx_set_environment_config: expected revision " + config->ExpectedRevision + " but the environment is at " + revision);
+                nameof(NativeExports.qzx_set_environment_config) + ": expected revision " + config->ExpectedRevision + " but the environment is at " + revision);
         }
 
         state.Environment.ApplyConfig(*config, state.CompletedTick);

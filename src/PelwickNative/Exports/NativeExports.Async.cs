@@ -9,7 +9,7 @@ namespace PelwickNative.Exports;
 internal static unsafe partial class NativeExports
 {
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_begin_async_ticks), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_begin_async_ticks(nint session, uint ticks, uint preparation, uint finish)
+    internal static Result qzx_begin_async_ticks(nint session, uint ticks, uint preparation, uint finish)
     {
         try
         {
@@ -27,7 +27,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_request_async_tick_boundary), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_request_async_tick_boundary(nint session)
+    internal static Result qzx_request_async_tick_boundary(nint session)
     {
         try
         {
@@ -45,7 +45,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_poll_async_ticks), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_poll_async_ticks(nint session, uint wait, uint* ready, uint* completed, ulong* nanoseconds)
+    internal static Result qzx_poll_async_ticks(nint session, uint wait, uint* ready, uint* completed, ulong* nanoseconds)
     {
         try
         {
@@ -78,7 +78,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_async_step_info), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_get_async_step_info(nint session, AsyncStepInfo* info)
+    internal static Result qzx_get_async_step_info(nint session, AsyncStepInfo* info)
     {
         try
         {

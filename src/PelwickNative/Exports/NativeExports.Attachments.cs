@@ -9,7 +9,7 @@ namespace PelwickNative.Exports;
 internal static unsafe partial class NativeExports
 {
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_session_get_attachment_config), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_session_get_attachment_config(nint session, AttachmentHandle* attachment, AttachmentConfigurationState* state)
+    internal static Result qzx_session_get_attachment_config(nint session, AttachmentHandle* attachment, AttachmentConfigurationState* state)
     {
         try
         {
@@ -42,7 +42,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_session_configure_attachment), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_session_configure_attachment(nint session, AttachmentConfigureCommand* command)
+    internal static Result qzx_session_configure_attachment(nint session, AttachmentConfigureCommand* command)
     {
         try
         {
@@ -70,7 +70,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_session_get_attachments_snapshot), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_session_get_attachments_snapshot(nint session, ulong expectedSnapshotId, AttachmentInfo* info)
+    internal static Result qzx_session_get_attachments_snapshot(nint session, ulong expectedSnapshotId, AttachmentInfo* info)
     {
         try
         {
@@ -98,7 +98,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_session_copy_attachments), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_session_copy_attachments(nint session, ulong expectedSnapshotId, AttachmentState* output, uint capacity, uint* required)
+    internal static Result qzx_session_copy_attachments(nint session, ulong expectedSnapshotId, AttachmentState* output, uint capacity, uint* required)
     {
         try
         {
@@ -126,7 +126,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_session_remove_attachment), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_session_remove_attachment(nint session, AttachmentRemoveCommand* command)
+    internal static Result qzx_session_remove_attachment(nint session, AttachmentRemoveCommand* command)
     {
         try
         {

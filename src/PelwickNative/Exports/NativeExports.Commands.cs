@@ -9,7 +9,7 @@ namespace PelwickNative.Exports;
 internal static unsafe partial class NativeExports
 {
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_submit_tool_command), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_submit_tool_command(nint session, ToolCommand* command)
+    internal static Result qzx_submit_tool_command(nint session, ToolCommand* command)
     {
         try
         {
@@ -37,7 +37,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_submit_ship_command), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_submit_ship_command(nint session, ShipCommand* command)
+    internal static Result qzx_submit_ship_command(nint session, ShipCommand* command)
     {
         try
         {
@@ -65,7 +65,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_submit_npc_command), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_submit_npc_command(nint session, NpcCommand* command)
+    internal static Result qzx_submit_npc_command(nint session, NpcCommand* command)
     {
         try
         {
@@ -93,7 +93,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_submit_tow_command), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_submit_tow_command(nint session, TowCommand* command)
+    internal static Result qzx_submit_tow_command(nint session, TowCommand* command)
     {
         try
         {
@@ -121,7 +121,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_submit_storm_command), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_submit_storm_command(nint session, StormCommand* command)
+    internal static Result qzx_submit_storm_command(nint session, StormCommand* command)
     {
         try
         {
@@ -149,7 +149,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_queue_destroy_at), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_queue_destroy_at(nint session, float worldX, float worldY, float worldRadius)
+    internal static Result qzx_queue_destroy_at(nint session, float worldX, float worldY, float worldRadius)
     {
         try
         {
@@ -167,7 +167,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_detonate_rc_bombs), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_detonate_rc_bombs(nint session)
+    internal static Result qzx_detonate_rc_bombs(nint session)
     {
         try
         {
@@ -185,7 +185,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_detonate_anti_matter_bombs), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_detonate_anti_matter_bombs(nint session)
+    internal static Result qzx_detonate_anti_matter_bombs(nint session)
     {
         try
         {
@@ -203,7 +203,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_trigger_player_big_wave), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_trigger_player_big_wave(nint session, uint targetShipId)
+    internal static Result qzx_trigger_player_big_wave(nint session, uint targetShipId)
     {
         try
         {
@@ -221,7 +221,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_trigger_rogue_wave), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_trigger_rogue_wave(nint session)
+    internal static Result qzx_trigger_rogue_wave(nint session)
     {
         try
         {
@@ -239,7 +239,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_trigger_tsunami), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_trigger_tsunami(nint session)
+    internal static Result qzx_trigger_tsunami(nint session)
     {
         try
         {
@@ -257,7 +257,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_recenter_world), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_recenter_world(nint session, WorldRebaseCommand* command, WorldRebaseState* state)
+    internal static Result qzx_recenter_world(nint session, WorldRebaseCommand* command, WorldRebaseState* state)
     {
         try
         {
@@ -295,7 +295,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_set_world_experience_config), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_set_world_experience_config(nint session, WorldExperienceConfig* config)
+    internal static Result qzx_set_world_experience_config(nint session, WorldExperienceConfig* config)
     {
         try
         {
@@ -323,7 +323,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_trigger_experience_wave), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_trigger_experience_wave(nint session, ExperienceWaveCommand* command)
+    internal static Result qzx_trigger_experience_wave(nint session, ExperienceWaveCommand* command)
     {
         try
         {
@@ -351,7 +351,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_trigger_experience_tsunami), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_trigger_experience_tsunami(nint session, ExperienceTsunamiCommand* command)
+    internal static Result qzx_trigger_experience_tsunami(nint session, ExperienceTsunamiCommand* command)
     {
         try
         {

@@ -9,7 +9,7 @@ namespace PelwickNative.Exports;
 internal static unsafe partial class NativeExports
 {
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_sparkle_render_specs), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_sparkle_render_specs(nint session, ulong expectedSnapshotId, SparkleRenderSpec* output, uint capacity, uint* required)
+    internal static Result qzx_copy_sparkle_render_specs(nint session, ulong expectedSnapshotId, SparkleRenderSpec* output, uint capacity, uint* required)
     {
         try
         {
@@ -37,7 +37,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_air_bubble_render_specs), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_air_bubble_render_specs(nint session, ulong expectedSnapshotId, AirBubbleRenderSpec* output, uint capacity, uint* required)
+    internal static Result qzx_copy_air_bubble_render_specs(nint session, ulong expectedSnapshotId, AirBubbleRenderSpec* output, uint capacity, uint* required)
     {
         try
         {
@@ -65,7 +65,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_air_bubble_presentation_info), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_get_air_bubble_presentation_info(nint session, ulong expectedSnapshotId, AirBubblePresentationInfo* info)
+    internal static Result qzx_get_air_bubble_presentation_info(nint session, ulong expectedSnapshotId, AirBubblePresentationInfo* info)
     {
         try
         {
@@ -93,7 +93,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_air_bubble_presentation), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_air_bubble_presentation(nint session, ulong expectedSnapshotId, uint ship0Count, uint ship1Count, AirBubbleRenderSpec* output, uint capacity, uint* required)
+    internal static Result qzx_copy_air_bubble_presentation(nint session, ulong expectedSnapshotId, uint ship0Count, uint ship1Count, AirBubbleRenderSpec* output, uint capacity, uint* required)
     {
         try
         {
@@ -121,7 +121,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_vfx_stream_info), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_get_vfx_stream_info(nint session, ulong expectedSnapshotId, VfxStreamInfo* info)
+    internal static Result qzx_get_vfx_stream_info(nint session, ulong expectedSnapshotId, VfxStreamInfo* info)
     {
         try
         {
@@ -149,7 +149,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_debris_render_specs), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_debris_render_specs(nint session, ulong expectedSnapshotId, DebrisRenderSpec* output, uint capacity, uint* required)
+    internal static Result qzx_copy_debris_render_specs(nint session, ulong expectedSnapshotId, DebrisRenderSpec* output, uint capacity, uint* required)
     {
         try
         {
@@ -177,7 +177,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_generic_texture_render_specs), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_generic_texture_render_specs(nint session, ulong expectedSnapshotId, GenericTextureRenderSpec* output, uint capacity, uint* required)
+    internal static Result qzx_copy_generic_texture_render_specs(nint session, ulong expectedSnapshotId, GenericTextureRenderSpec* output, uint capacity, uint* required)
     {
         try
         {
@@ -205,7 +205,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_ship_flame_render_specs), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_ship_flame_render_specs(nint session, ulong expectedSnapshotId, ShipFlameRenderSpec* output, uint capacity, uint* required)
+    internal static Result qzx_copy_ship_flame_render_specs(nint session, ulong expectedSnapshotId, ShipFlameRenderSpec* output, uint capacity, uint* required)
     {
         try
         {
@@ -233,7 +233,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_jet_flame_render_specs), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_jet_flame_render_specs(nint session, ulong expectedSnapshotId, JetFlameRenderSpec* output, uint capacity, uint* required)
+    internal static Result qzx_copy_jet_flame_render_specs(nint session, ulong expectedSnapshotId, JetFlameRenderSpec* output, uint capacity, uint* required)
     {
         try
         {
@@ -261,7 +261,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_zapper_render_specs), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_zapper_render_specs(nint session, ulong expectedSnapshotId, ZapperRenderSpec* output, uint capacity, uint* required)
+    internal static Result qzx_copy_zapper_render_specs(nint session, ulong expectedSnapshotId, ZapperRenderSpec* output, uint capacity, uint* required)
     {
         try
         {
@@ -289,7 +289,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_explosion_render_specs), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_explosion_render_specs(nint session, ulong expectedSnapshotId, ExplosionRenderSpec* output, uint capacity, uint* required)
+    internal static Result qzx_copy_explosion_render_specs(nint session, ulong expectedSnapshotId, ExplosionRenderSpec* output, uint capacity, uint* required)
     {
         try
         {
@@ -317,7 +317,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_engine_wake_info), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_get_engine_wake_info(nint session, ulong expectedSnapshotId, EngineWakeInfo* info)
+    internal static Result qzx_get_engine_wake_info(nint session, ulong expectedSnapshotId, EngineWakeInfo* info)
     {
         try
         {
@@ -345,7 +345,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_highlight_stream_info), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_get_highlight_stream_info(nint session, ulong expectedSnapshotId, HighlightStreamInfo* info)
+    internal static Result qzx_get_highlight_stream_info(nint session, ulong expectedSnapshotId, HighlightStreamInfo* info)
     {
         try
         {
@@ -373,7 +373,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_highlight_render_specs), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_highlight_render_specs(nint session, ulong expectedSnapshotId, HighlightRenderSpec* output, uint capacity, uint* required)
+    internal static Result qzx_copy_highlight_render_specs(nint session, ulong expectedSnapshotId, HighlightRenderSpec* output, uint capacity, uint* required)
     {
         try
         {
@@ -401,7 +401,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_motion_history_info), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_get_motion_history_info(nint session, ulong expectedSnapshotId, MotionHistoryInfo* info)
+    internal static Result qzx_get_motion_history_info(nint session, ulong expectedSnapshotId, MotionHistoryInfo* info)
     {
         try
         {
@@ -429,7 +429,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_motion_history_positions), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_motion_history_positions(nint session, ulong expectedSnapshotId, uint shipId, Vec2* output, uint capacity, uint* required)
+    internal static Result qzx_copy_motion_history_positions(nint session, ulong expectedSnapshotId, uint shipId, Vec2* output, uint capacity, uint* required)
     {
         try
         {
@@ -457,7 +457,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_motion_history_highlights), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_motion_history_highlights(nint session, ulong expectedSnapshotId, HighlightRenderSpec* output, uint capacity, uint* required)
+    internal static Result qzx_copy_motion_history_highlights(nint session, ulong expectedSnapshotId, HighlightRenderSpec* output, uint capacity, uint* required)
     {
         try
         {
@@ -485,7 +485,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_world_vfx_stream_info), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_get_world_vfx_stream_info(nint session, ulong expectedSnapshotId, WorldVfxStreamInfo* info)
+    internal static Result qzx_get_world_vfx_stream_info(nint session, ulong expectedSnapshotId, WorldVfxStreamInfo* info)
     {
         try
         {
@@ -513,7 +513,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_void_bomb_inrush_render_specs), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_void_bomb_inrush_render_specs(nint session, ulong expectedSnapshotId, VoidBombInrushRenderSpec* output, uint capacity, uint* required)
+    internal static Result qzx_copy_void_bomb_inrush_render_specs(nint session, ulong expectedSnapshotId, VoidBombInrushRenderSpec* output, uint capacity, uint* required)
     {
         try
         {
@@ -541,7 +541,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_void_flash_render_specs), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_void_flash_render_specs(nint session, ulong expectedSnapshotId, VoidFlashRenderSpec* output, uint capacity, uint* required)
+    internal static Result qzx_copy_void_flash_render_specs(nint session, ulong expectedSnapshotId, VoidFlashRenderSpec* output, uint capacity, uint* required)
     {
         try
         {

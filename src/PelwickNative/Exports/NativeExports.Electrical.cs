@@ -9,7 +9,7 @@ namespace PelwickNative.Exports;
 internal static unsafe partial class NativeExports
 {
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_electrical_control_count), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_get_electrical_control_count(nint session, uint* count)
+    internal static Result qzx_get_electrical_control_count(nint session, uint* count)
     {
         try
         {
@@ -32,7 +32,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_electrical_control_descriptors), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_electrical_control_descriptors(nint session, ElectricalControlDescriptor* output, uint capacity, uint* required)
+    internal static Result qzx_copy_electrical_control_descriptors(nint session, ElectricalControlDescriptor* output, uint capacity, uint* required)
     {
         try
         {
@@ -60,7 +60,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_electrical_control_states), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_electrical_control_states(nint session, ulong expectedSnapshotId, ElectricalControlState* output, uint capacity, uint* required)
+    internal static Result qzx_copy_electrical_control_states(nint session, ulong expectedSnapshotId, ElectricalControlState* output, uint capacity, uint* required)
     {
         try
         {
@@ -88,7 +88,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_submit_electrical_command), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_submit_electrical_command(nint session, ElectricalCommand* command)
+    internal static Result qzx_submit_electrical_command(nint session, ElectricalCommand* command)
     {
         try
         {
@@ -116,7 +116,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_ship_light_control_count), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_get_ship_light_control_count(nint session, ulong expectedSnapshotId, uint* count)
+    internal static Result qzx_get_ship_light_control_count(nint session, ulong expectedSnapshotId, uint* count)
     {
         try
         {
@@ -139,7 +139,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_ship_light_control_descriptors), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_ship_light_control_descriptors(nint session, ulong expectedSnapshotId, ShipLightControlDescriptor* output, uint capacity, uint* required)
+    internal static Result qzx_copy_ship_light_control_descriptors(nint session, ulong expectedSnapshotId, ShipLightControlDescriptor* output, uint capacity, uint* required)
     {
         try
         {

@@ -9,7 +9,7 @@ namespace PelwickNative.Exports;
 internal static unsafe partial class NativeExports
 {
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_set_environment_preset), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_set_environment_preset(nint session, uint preset)
+    internal static Result qzx_set_environment_preset(nint session, uint preset)
     {
         try
         {
@@ -27,7 +27,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_set_environment_config), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_set_environment_config(nint session, EnvironmentConfig* config)
+    internal static Result qzx_set_environment_config(nint session, EnvironmentConfig* config)
     {
         try
         {
@@ -55,7 +55,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_environment_state), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_get_environment_state(nint session, EnvironmentState* state)
+    internal static Result qzx_get_environment_state(nint session, EnvironmentState* state)
     {
         try
         {
@@ -83,7 +83,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_environment_configs), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_get_environment_configs(nint session, EnvironmentConfig* activeConfig, EnvironmentConfig* pendingConfig, uint* hasPending)
+    internal static Result qzx_get_environment_configs(nint session, EnvironmentConfig* activeConfig, EnvironmentConfig* pendingConfig, uint* hasPending)
     {
         try
         {

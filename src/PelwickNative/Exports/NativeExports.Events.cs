@@ -9,7 +9,7 @@ namespace PelwickNative.Exports;
 internal static unsafe partial class NativeExports
 {
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_outcome_events), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_outcome_events(nint session, ulong expectedSessionId, ulong afterEventId, OutcomeEvent* output, uint capacity, EventStreamInfo* info)
+    internal static Result qzx_copy_outcome_events(nint session, ulong expectedSessionId, ulong afterEventId, OutcomeEvent* output, uint capacity, EventStreamInfo* info)
     {
         try
         {
@@ -42,7 +42,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_ack_outcome_events), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_ack_outcome_events(nint session, ulong expectedSessionId, ulong throughEventId, EventStreamInfo* info)
+    internal static Result qzx_ack_outcome_events(nint session, ulong expectedSessionId, ulong throughEventId, EventStreamInfo* info)
     {
         try
         {
@@ -70,7 +70,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_tool_command_results), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_tool_command_results(nint session, ulong expectedSessionId, ulong afterResultId, ToolCommandResult* output, uint capacity, EventStreamInfo* info)
+    internal static Result qzx_copy_tool_command_results(nint session, ulong expectedSessionId, ulong afterResultId, ToolCommandResult* output, uint capacity, EventStreamInfo* info)
     {
         try
         {
@@ -103,7 +103,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_ack_tool_command_results), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_ack_tool_command_results(nint session, ulong expectedSessionId, ulong throughResultId, EventStreamInfo* info)
+    internal static Result qzx_ack_tool_command_results(nint session, ulong expectedSessionId, ulong throughResultId, EventStreamInfo* info)
     {
         try
         {

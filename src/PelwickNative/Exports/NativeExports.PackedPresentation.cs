@@ -9,7 +9,7 @@ namespace PelwickNative.Exports;
 internal static unsafe partial class NativeExports
 {
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_fill_packed_ship_presentation), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_fill_packed_ship_presentation(nint session, ulong expectedSnapshotId, uint shipId, float depthMultiplier, float depthOffset, PackedShipPosition* positions, uint positionCapacity, PackedShipAttributes* attributes, uint attributeCapacity, PackedShipPresentationHeader* header)
+    internal static Result qzx_fill_packed_ship_presentation(nint session, ulong expectedSnapshotId, uint shipId, float depthMultiplier, float depthOffset, PackedShipPosition* positions, uint positionCapacity, PackedShipAttributes* attributes, uint attributeCapacity, PackedShipPresentationHeader* header)
     {
         try
         {
@@ -47,7 +47,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_presentation_bridge_info), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_get_presentation_bridge_info(nint session, PresentationBridgeInfo* info)
+    internal static Result qzx_get_presentation_bridge_info(nint session, PresentationBridgeInfo* info)
     {
         try
         {

@@ -9,7 +9,7 @@ namespace PelwickNative.Exports;
 internal static unsafe partial class NativeExports
 {
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_set_visible_world), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_set_visible_world(nint session, VisibleWorldCommand* command)
+    internal static Result qzx_set_visible_world(nint session, VisibleWorldCommand* command)
     {
         try
         {
@@ -37,7 +37,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_set_engine_wake_mode), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_set_engine_wake_mode(nint session, EngineWakeMode mode)
+    internal static Result qzx_set_engine_wake_mode(nint session, EngineWakeMode mode)
     {
         try
         {
@@ -55,7 +55,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_set_motion_history_enabled), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_set_motion_history_enabled(nint session, uint enabled)
+    internal static Result qzx_set_motion_history_enabled(nint session, uint enabled)
     {
         try
         {

@@ -13,7 +13,7 @@ internal static unsafe partial class NativeExports
     private const uint MaxPublicationBytes = 16 * 1024 * 1024;
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_create_published_ship_reader), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_create_published_ship_reader(nint session, PublishedReaderConfig* config, nint* reader)
+    internal static Result qzx_create_published_ship_reader(nint session, PublishedReaderConfig* config, nint* reader)
     {
         try
         {
@@ -62,7 +62,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_acquire_published_ship_snapshot), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_acquire_published_ship_snapshot(nint reader, PublishedSnapshotInfo* info)
+    internal static Result qzx_acquire_published_ship_snapshot(nint reader, PublishedSnapshotInfo* info)
     {
         try
         {
@@ -90,7 +90,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_published_ship_section), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_published_ship_section(nint reader, ulong leaseId, uint kind, uint shipId, byte* output, uint capacityBytes,
+    internal static Result qzx_copy_published_ship_section(nint reader, ulong leaseId, uint kind, uint shipId, byte* output, uint capacityBytes,
         PublishedSectionInfo* info)
     {
         try
@@ -118,7 +118,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_release_published_ship_snapshot), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_release_published_ship_snapshot(nint reader, ulong leaseId)
+    internal static Result qzx_release_published_ship_snapshot(nint reader, ulong leaseId)
     {
         try
         {
@@ -137,7 +137,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_published_ship_reader_status), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_get_published_ship_reader_status(nint reader, PublishedReaderStatus* info)
+    internal static Result qzx_get_published_ship_reader_status(nint reader, PublishedReaderStatus* info)
     {
         try
         {
@@ -157,7 +157,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_destroy_published_ship_reader), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_destroy_published_ship_reader(nint reader)
+    internal static Result qzx_destroy_published_ship_reader(nint reader)
     {
         try
         {

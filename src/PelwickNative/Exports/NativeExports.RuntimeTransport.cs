@@ -10,7 +10,7 @@ namespace PelwickNative.Exports;
 internal static unsafe partial class NativeExports
 {
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_create_runtime_transport), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_create_runtime_transport(nint session, RuntimeTransportConfig* config, nint* transport)
+    internal static Result qzx_create_runtime_transport(nint session, RuntimeTransportConfig* config, nint* transport)
     {
         try
         {
@@ -57,7 +57,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_start_runtime_clock), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_start_runtime_clock(nint session, nint transport, ulong initialElapsedNanoseconds)
+    internal static Result qzx_start_runtime_clock(nint session, nint transport, ulong initialElapsedNanoseconds)
     {
         try
         {
@@ -82,7 +82,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_runtime_clock_status), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_get_runtime_clock_status(nint transport, RuntimeClockStatus* status)
+    internal static Result qzx_get_runtime_clock_status(nint transport, RuntimeClockStatus* status)
     {
         try
         {
@@ -102,7 +102,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_runtime_transport_status), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_get_runtime_transport_status(nint transport, RuntimeTransportStatus* status)
+    internal static Result qzx_get_runtime_transport_status(nint transport, RuntimeTransportStatus* status)
     {
         try
         {
@@ -122,7 +122,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_submit_runtime_command), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_submit_runtime_command(nint transport, RuntimeCommand* command)
+    internal static Result qzx_submit_runtime_command(nint transport, RuntimeCommand* command)
     {
         try
         {
@@ -147,7 +147,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_set_runtime_background), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_set_runtime_background(nint transport, uint isBackground)
+    internal static Result qzx_set_runtime_background(nint transport, uint isBackground)
     {
         try
         {
@@ -171,7 +171,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_request_runtime_publication), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_request_runtime_publication(nint transport)
+    internal static Result qzx_request_runtime_publication(nint transport)
     {
         try
         {
@@ -190,7 +190,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_runtime_receipts), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_runtime_receipts(nint transport, ulong afterId, RuntimeCommandReceipt* output, uint capacity, EventStreamInfo* info)
+    internal static Result qzx_copy_runtime_receipts(nint transport, ulong afterId, RuntimeCommandReceipt* output, uint capacity, EventStreamInfo* info)
     {
         try
         {
@@ -203,7 +203,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_ack_runtime_receipts), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_ack_runtime_receipts(nint transport, ulong throughId)
+    internal static Result qzx_ack_runtime_receipts(nint transport, ulong throughId)
     {
         try
         {
@@ -216,7 +216,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_runtime_outcomes), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_runtime_outcomes(nint transport, ulong afterId, OutcomeEvent* output, uint capacity, EventStreamInfo* info)
+    internal static Result qzx_copy_runtime_outcomes(nint transport, ulong afterId, OutcomeEvent* output, uint capacity, EventStreamInfo* info)
     {
         try
         {
@@ -229,7 +229,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_ack_runtime_outcomes), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_ack_runtime_outcomes(nint transport, ulong throughId)
+    internal static Result qzx_ack_runtime_outcomes(nint transport, ulong throughId)
     {
         try
         {
@@ -242,7 +242,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_runtime_tool_results), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_runtime_tool_results(nint transport, ulong afterId, ToolCommandResult* output, uint capacity, EventStreamInfo* info)
+    internal static Result qzx_copy_runtime_tool_results(nint transport, ulong afterId, ToolCommandResult* output, uint capacity, EventStreamInfo* info)
     {
         try
         {
@@ -255,7 +255,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_ack_runtime_tool_results), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_ack_runtime_tool_results(nint transport, ulong throughId)
+    internal static Result qzx_ack_runtime_tool_results(nint transport, ulong throughId)
     {
         try
         {
@@ -268,7 +268,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_runtime_gesture_closures), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_runtime_gesture_closures(nint transport, ulong afterId, RuntimeGestureClosure* output, uint capacity, EventStreamInfo* info)
+    internal static Result qzx_copy_runtime_gesture_closures(nint transport, ulong afterId, RuntimeGestureClosure* output, uint capacity, EventStreamInfo* info)
     {
         try
         {
@@ -281,7 +281,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_ack_runtime_gesture_closures), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_ack_runtime_gesture_closures(nint transport, ulong throughId)
+    internal static Result qzx_ack_runtime_gesture_closures(nint transport, ulong throughId)
     {
         try
         {
@@ -294,7 +294,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_request_runtime_stop), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_request_runtime_stop(nint session, nint transport)
+    internal static Result qzx_request_runtime_stop(nint session, nint transport)
     {
         try
         {
@@ -315,7 +315,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_destroy_runtime_transport), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_destroy_runtime_transport(nint transport)
+    internal static Result qzx_destroy_runtime_transport(nint transport)
     {
         try
         {

@@ -9,7 +9,7 @@ namespace PelwickNative.Exports;
 internal static unsafe partial class NativeExports
 {
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_create_session_from_assets), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_create_session_from_assets(CreateConfig* config, nint* session)
+    internal static Result qzx_create_session_from_assets(CreateConfig* config, nint* session)
     {
         try
         {
@@ -42,7 +42,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_destroy_session), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_destroy_session(nint session)
+    internal static Result qzx_destroy_session(nint session)
     {
         try
         {

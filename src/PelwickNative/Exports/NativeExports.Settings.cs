@@ -9,7 +9,7 @@ namespace PelwickNative.Exports;
 internal static unsafe partial class NativeExports
 {
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_setting_count), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_get_setting_count(nint session, uint* count)
+    internal static Result qzx_get_setting_count(nint session, uint* count)
     {
         try
         {
@@ -32,7 +32,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_setting_descriptor), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_get_setting_descriptor(nint session, uint index, SettingDescriptor* descriptor)
+    internal static Result qzx_get_setting_descriptor(nint session, uint index, SettingDescriptor* descriptor)
     {
         try
         {
@@ -60,7 +60,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_request_setting), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_request_setting(nint session, SettingRequest* request, SettingDescriptor* descriptor)
+    internal static Result qzx_request_setting(nint session, SettingRequest* request, SettingDescriptor* descriptor)
     {
         try
         {

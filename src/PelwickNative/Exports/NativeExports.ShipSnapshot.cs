@@ -9,7 +9,7 @@ namespace PelwickNative.Exports;
 internal static unsafe partial class NativeExports
 {
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_snapshot_info), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_get_snapshot_info(nint session, SnapshotInfo* info)
+    internal static Result qzx_get_snapshot_info(nint session, SnapshotInfo* info)
     {
         try
         {
@@ -37,7 +37,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_ship_instance_infos), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_ship_instance_infos(nint session, ulong expectedSnapshotId, ShipInstanceInfo* output, uint capacity, uint* required)
+    internal static Result qzx_copy_ship_instance_infos(nint session, ulong expectedSnapshotId, ShipInstanceInfo* output, uint capacity, uint* required)
     {
         try
         {
@@ -65,7 +65,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_positions), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_positions(nint session, ulong expectedSnapshotId, Vec2* output, uint capacity, uint* required)
+    internal static Result qzx_copy_positions(nint session, ulong expectedSnapshotId, Vec2* output, uint capacity, uint* required)
     {
         try
         {
@@ -93,7 +93,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_positions_for_ship), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_positions_for_ship(nint session, ulong expectedSnapshotId, uint shipId, Vec2* output, uint capacity, uint* required)
+    internal static Result qzx_copy_positions_for_ship(nint session, ulong expectedSnapshotId, uint shipId, Vec2* output, uint capacity, uint* required)
     {
         try
         {
@@ -121,7 +121,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_triangle_positions_for_ship), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_triangle_positions_for_ship(nint session, ulong expectedSnapshotId, uint shipId, ulong expectedDefinitionHash, ulong expectedTopologyRevision, uint expectedPositionCount, uint pointIndexA, uint pointIndexB, uint pointIndexC, Vec2* outputThree)
+    internal static Result qzx_copy_triangle_positions_for_ship(nint session, ulong expectedSnapshotId, uint shipId, ulong expectedDefinitionHash, ulong expectedTopologyRevision, uint expectedPositionCount, uint pointIndexA, uint pointIndexB, uint pointIndexC, Vec2* outputThree)
     {
         try
         {
@@ -144,7 +144,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_ship_render_vertices), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_ship_render_vertices(nint session, ulong expectedSnapshotId, ShipRenderVertex* output, uint capacity, uint* required)
+    internal static Result qzx_copy_ship_render_vertices(nint session, ulong expectedSnapshotId, ShipRenderVertex* output, uint capacity, uint* required)
     {
         try
         {
@@ -172,7 +172,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_ship_render_vertices_for_ship), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_ship_render_vertices_for_ship(nint session, ulong expectedSnapshotId, uint shipId, ShipRenderVertex* output, uint capacity, uint* required)
+    internal static Result qzx_copy_ship_render_vertices_for_ship(nint session, ulong expectedSnapshotId, uint shipId, ShipRenderVertex* output, uint capacity, uint* required)
     {
         try
         {
@@ -200,7 +200,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_active_triangles), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_active_triangles(nint session, ulong expectedSnapshotId, uint* output, uint capacity, uint* required)
+    internal static Result qzx_copy_active_triangles(nint session, ulong expectedSnapshotId, uint* output, uint capacity, uint* required)
     {
         try
         {
@@ -228,7 +228,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_active_triangles_for_ship), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_active_triangles_for_ship(nint session, ulong expectedSnapshotId, uint shipId, uint* output, uint capacity, uint* required)
+    internal static Result qzx_copy_active_triangles_for_ship(nint session, ulong expectedSnapshotId, uint shipId, uint* output, uint capacity, uint* required)
     {
         try
         {
@@ -256,7 +256,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_telemetry), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_get_telemetry(nint session, Telemetry* telemetry)
+    internal static Result qzx_get_telemetry(nint session, Telemetry* telemetry)
     {
         try
         {
@@ -284,7 +284,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_telemetry_for_ship), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_get_telemetry_for_ship(nint session, ulong expectedSnapshotId, uint shipId, Telemetry* telemetry)
+    internal static Result qzx_get_telemetry_for_ship(nint session, ulong expectedSnapshotId, uint shipId, Telemetry* telemetry)
     {
         try
         {
@@ -312,7 +312,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_structural_stream_info), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_get_structural_stream_info(nint session, ulong expectedSnapshotId, StructuralStreamInfo* info)
+    internal static Result qzx_get_structural_stream_info(nint session, ulong expectedSnapshotId, StructuralStreamInfo* info)
     {
         try
         {
@@ -340,7 +340,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_orphan_point_elements), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_orphan_point_elements(nint session, ulong expectedSnapshotId, StructuralPointElement* output, uint capacity, uint* required)
+    internal static Result qzx_copy_orphan_point_elements(nint session, ulong expectedSnapshotId, StructuralPointElement* output, uint capacity, uint* required)
     {
         try
         {
@@ -368,7 +368,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_rope_elements), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_rope_elements(nint session, ulong expectedSnapshotId, StructuralLineElement* output, uint capacity, uint* required)
+    internal static Result qzx_copy_rope_elements(nint session, ulong expectedSnapshotId, StructuralLineElement* output, uint capacity, uint* required)
     {
         try
         {
@@ -396,7 +396,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_spring_elements), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_spring_elements(nint session, ulong expectedSnapshotId, StructuralLineElement* output, uint capacity, uint* required)
+    internal static Result qzx_copy_spring_elements(nint session, ulong expectedSnapshotId, StructuralLineElement* output, uint capacity, uint* required)
     {
         try
         {
@@ -424,7 +424,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_tow_state), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_get_tow_state(nint session, ulong expectedSnapshotId, TowState* state)
+    internal static Result qzx_get_tow_state(nint session, ulong expectedSnapshotId, TowState* state)
     {
         try
         {
@@ -452,7 +452,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_fish_debris_response_info), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_get_fish_debris_response_info(nint session, FishDebrisResponseInfo* info)
+    internal static Result qzx_get_fish_debris_response_info(nint session, FishDebrisResponseInfo* info)
     {
         try
         {

@@ -9,7 +9,7 @@ namespace PelwickNative.Exports;
 internal static unsafe partial class NativeExports
 {
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_step_ticks), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_step_ticks(nint session, uint tickCount)
+    internal static Result qzx_step_ticks(nint session, uint tickCount)
     {
         try
         {
@@ -27,7 +27,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_step_ticks_no_snapshot), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_step_ticks_no_snapshot(nint session, uint tickCount)
+    internal static Result qzx_step_ticks_no_snapshot(nint session, uint tickCount)
     {
         try
         {
@@ -45,7 +45,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_step_ticks_budgeted), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_step_ticks_budgeted(nint session, uint requested, ulong budgetNanoseconds, uint* completed)
+    internal static Result qzx_step_ticks_budgeted(nint session, uint requested, ulong budgetNanoseconds, uint* completed)
     {
         try
         {
@@ -68,7 +68,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_step_preparation_ticks), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_step_preparation_ticks(nint session, uint ticks, uint finish)
+    internal static Result qzx_step_preparation_ticks(nint session, uint ticks, uint finish)
     {
         try
         {
@@ -86,7 +86,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_frame_work_info), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_get_frame_work_info(nint session, FrameWorkInfo* info)
+    internal static Result qzx_get_frame_work_info(nint session, FrameWorkInfo* info)
     {
         try
         {
@@ -114,7 +114,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_set_scheduler_config), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_set_scheduler_config(nint session, SchedulerConfig* config)
+    internal static Result qzx_set_scheduler_config(nint session, SchedulerConfig* config)
     {
         try
         {
@@ -142,7 +142,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_scheduler_info), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_get_scheduler_info(nint session, SchedulerInfo* info)
+    internal static Result qzx_get_scheduler_info(nint session, SchedulerInfo* info)
     {
         try
         {
@@ -170,7 +170,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_set_paused), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_set_paused(nint session, uint isPaused)
+    internal static Result qzx_set_paused(nint session, uint isPaused)
     {
         try
         {
@@ -188,7 +188,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_neutralize_controls_for_pause), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_neutralize_controls_for_pause(nint session)
+    internal static Result qzx_neutralize_controls_for_pause(nint session)
     {
         try
         {

@@ -9,7 +9,7 @@ namespace PelwickNative.Exports;
 internal static unsafe partial class NativeExports
 {
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_api_version), CallConvs = [typeof(CallConvCdecl)])]
-    private static uint qzx_get_api_version()
+    internal static uint qzx_get_api_version()
     {
         try
         {
@@ -23,7 +23,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_build_info), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_get_build_info(BuildInfo* info)
+    internal static Result qzx_get_build_info(BuildInfo* info)
     {
         try
         {
@@ -46,7 +46,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_tool_capability_count), CallConvs = [typeof(CallConvCdecl)])]
-    private static uint qzx_get_tool_capability_count()
+    internal static uint qzx_get_tool_capability_count()
     {
         try
         {
@@ -60,7 +60,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_tool_capabilities), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_tool_capabilities(ToolCapability* output, uint capacity, uint* required)
+    internal static Result qzx_copy_tool_capabilities(ToolCapability* output, uint capacity, uint* required)
     {
         try
         {
@@ -83,7 +83,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_last_error), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_get_last_error(nint session, byte* output, uint capacity, uint* required)
+    internal static Result qzx_get_last_error(nint session, byte* output, uint capacity, uint* required)
     {
         try
         {

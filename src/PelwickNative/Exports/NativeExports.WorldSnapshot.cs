@@ -9,7 +9,7 @@ namespace PelwickNative.Exports;
 internal static unsafe partial class NativeExports
 {
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_ocean_samples), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_ocean_samples(nint session, ulong expectedSnapshotId, Vec2* output, uint capacity, uint* required)
+    internal static Result qzx_copy_ocean_samples(nint session, ulong expectedSnapshotId, Vec2* output, uint capacity, uint* required)
     {
         try
         {
@@ -37,7 +37,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_ocean_detailed_slices), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_ocean_detailed_slices(nint session, ulong expectedSnapshotId, OceanDetailedSlice* output, uint capacity, uint* required)
+    internal static Result qzx_copy_ocean_detailed_slices(nint session, ulong expectedSnapshotId, OceanDetailedSlice* output, uint capacity, uint* required)
     {
         try
         {
@@ -65,7 +65,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_ocean_fx_particles), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_ocean_fx_particles(nint session, ulong expectedSnapshotId, OceanFxParticle* output, uint capacity, uint* required)
+    internal static Result qzx_copy_ocean_fx_particles(nint session, ulong expectedSnapshotId, OceanFxParticle* output, uint capacity, uint* required)
     {
         try
         {
@@ -93,7 +93,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_ocean_floor_slices), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_ocean_floor_slices(nint session, ulong expectedSnapshotId, OceanFloorSlice* output, uint capacity, uint* required)
+    internal static Result qzx_copy_ocean_floor_slices(nint session, ulong expectedSnapshotId, OceanFloorSlice* output, uint capacity, uint* required)
     {
         try
         {
@@ -121,7 +121,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_fish_render_specs), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_fish_render_specs(nint session, ulong expectedSnapshotId, FishRenderSpec* output, uint capacity, uint* required)
+    internal static Result qzx_copy_fish_render_specs(nint session, ulong expectedSnapshotId, FishRenderSpec* output, uint capacity, uint* required)
     {
         try
         {
@@ -149,7 +149,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_underwater_plant_render_specs), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_underwater_plant_render_specs(nint session, ulong expectedSnapshotId, UnderwaterPlantRenderSpec* output, uint capacity, uint* required)
+    internal static Result qzx_copy_underwater_plant_render_specs(nint session, ulong expectedSnapshotId, UnderwaterPlantRenderSpec* output, uint capacity, uint* required)
     {
         try
         {
@@ -177,7 +177,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_underwater_plant_render_state), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_get_underwater_plant_render_state(nint session, ulong expectedSnapshotId, UnderwaterPlantRenderState* state)
+    internal static Result qzx_get_underwater_plant_render_state(nint session, ulong expectedSnapshotId, UnderwaterPlantRenderState* state)
     {
         try
         {
@@ -205,7 +205,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_cloud_render_specs), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_cloud_render_specs(nint session, ulong expectedSnapshotId, CloudRenderSpec* output, uint capacity, uint* required)
+    internal static Result qzx_copy_cloud_render_specs(nint session, ulong expectedSnapshotId, CloudRenderSpec* output, uint capacity, uint* required)
     {
         try
         {
@@ -233,7 +233,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_cloud_shadow_samples), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_cloud_shadow_samples(nint session, ulong expectedSnapshotId, float* output, uint capacity, uint* required)
+    internal static Result qzx_copy_cloud_shadow_samples(nint session, ulong expectedSnapshotId, float* output, uint capacity, uint* required)
     {
         try
         {
@@ -261,7 +261,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_star_render_specs), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_star_render_specs(nint session, ulong expectedSnapshotId, StarRenderSpec* output, uint capacity, uint* required)
+    internal static Result qzx_copy_star_render_specs(nint session, ulong expectedSnapshotId, StarRenderSpec* output, uint capacity, uint* required)
     {
         try
         {
@@ -289,7 +289,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_sky_render_state), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_get_sky_render_state(nint session, ulong expectedSnapshotId, SkyRenderState* state)
+    internal static Result qzx_get_sky_render_state(nint session, ulong expectedSnapshotId, SkyRenderState* state)
     {
         try
         {
@@ -317,7 +317,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_wind_render_state), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_get_wind_render_state(nint session, ulong expectedSnapshotId, WindRenderState* state)
+    internal static Result qzx_get_wind_render_state(nint session, ulong expectedSnapshotId, WindRenderState* state)
     {
         try
         {
@@ -345,7 +345,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_get_storm_render_state), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_get_storm_render_state(nint session, ulong expectedSnapshotId, StormRenderState* state)
+    internal static Result qzx_get_storm_render_state(nint session, ulong expectedSnapshotId, StormRenderState* state)
     {
         try
         {
@@ -373,7 +373,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_lightning_render_specs), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_lightning_render_specs(nint session, ulong expectedSnapshotId, LightningRenderSpec* output, uint capacity, uint* required)
+    internal static Result qzx_copy_lightning_render_specs(nint session, ulong expectedSnapshotId, LightningRenderSpec* output, uint capacity, uint* required)
     {
         try
         {
@@ -401,7 +401,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_lift_field_render_specs), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_lift_field_render_specs(nint session, ulong expectedSnapshotId, LiftFieldRenderSpec* output, uint capacity, uint* required)
+    internal static Result qzx_copy_lift_field_render_specs(nint session, ulong expectedSnapshotId, LiftFieldRenderSpec* output, uint capacity, uint* required)
     {
         try
         {
@@ -429,7 +429,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_tornado_render_specs), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_tornado_render_specs(nint session, ulong expectedSnapshotId, TornadoRenderSpec* output, uint capacity, uint* required)
+    internal static Result qzx_copy_tornado_render_specs(nint session, ulong expectedSnapshotId, TornadoRenderSpec* output, uint capacity, uint* required)
     {
         try
         {
@@ -457,7 +457,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_npc_render_quads), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_npc_render_quads(nint session, ulong expectedSnapshotId, NpcRenderQuad* output, uint capacity, uint* required)
+    internal static Result qzx_copy_npc_render_quads(nint session, ulong expectedSnapshotId, NpcRenderQuad* output, uint capacity, uint* required)
     {
         try
         {
@@ -485,7 +485,7 @@ internal static unsafe partial class NativeExports
     }
 
     [UnmanagedCallersOnly(EntryPoint = nameof(qzx_copy_npc_flame_render_specs), CallConvs = [typeof(CallConvCdecl)])]
-    private static Result qzx_copy_npc_flame_render_specs(nint session, ulong expectedSnapshotId, NpcFlameRenderSpec* output, uint capacity, uint* required)
+    internal static Result qzx_copy_npc_flame_render_specs(nint session, ulong expectedSnapshotId, NpcFlameRenderSpec* output, uint capacity, uint* required)
     {
         try
         {

@@ -14,14 +14,14 @@ internal static unsafe partial class SessionBridge
     public static Result CopySparkleRenderSpecs(ExportSession owner, ulong expectedSnapshotId, SparkleRenderSpec* output, uint capacity, uint* required)
     {
         Simulation.Effects.EffectFrame? fx = EffectsOf(owner);
-        return Copy(owner, "qzx_copy_sparkle_render_specs", expectedSnapshotId,
+        return Copy(owner, nameof(NativeExports.qzx_copy_sparkle_render_specs), expectedSnapshotId,
             fx is null ? ReadOnlySpan<SparkleRenderSpec>.Empty : fx.Sparkles.AsSpan(0, fx.SparkleCount), output, capacity, required);
     }
 
     public static Result CopyAirBubbleRenderSpecs(ExportSession owner, ulong expectedSnapshotId, AirBubbleRenderSpec* output, uint capacity, uint* required)
     {
         Simulation.Effects.EffectFrame? fx = EffectsOf(owner);
-        return Copy(owner, "qzx_copy_air_bubble_render_specs", expectedSnapshotId,
+        return Copy(owner, nameof(NativeExports.qzx_copy_air_bubble_render_specs), expectedSnapshotId,
             fx is null ? ReadOnlySpan<AirBubbleRenderSpec>.Empty : fx.Bubbles.AsSpan(0, fx.BubbleCount), output, capacity, required);
     }
 
@@ -36,7 +36,7 @@ internal static unsafe partial class SessionBridge
             value.Ship1 = ShipBubbles(all[fx.PrimaryBubbleCount..]);
         }
 
-        return Value(owner, "qzx_get_air_bubble_presentation_info", expectedSnapshotId, value, info);
+        return Value(owner, nameof(NativeExports.qzx_get_air_bubble_presentation_info), expectedSnapshotId, value, info);
     }
 
     private static AirBubbleShipPresentationInfo ShipBubbles(ReadOnlySpan<AirBubbleRenderSpec> bubbles)
@@ -71,7 +71,7 @@ internal static unsafe partial class SessionBridge
     public static Result CopyAirBubblePresentation(ExportSession owner, ulong expectedSnapshotId, uint ship0Count, uint ship1Count,
         AirBubbleRenderSpec* output, uint capacity, uint* required)
     {
-        const string Function = "qzx_copy_air_bubble_presentation";
+        const string Function = nameof(NativeExports.qzx_copy_air_bubble_presentation);
         *required = 0;
         if (!TryLink(owner, Function, out SessionLink link, out Result refusal))
         {
@@ -122,7 +122,7 @@ internal static unsafe partial class SessionBridge
 
     public static Result GetVfxStreamInfo(ExportSession owner, ulong expectedSnapshotId, VfxStreamInfo* info)
     {
-        if (!TryLink(owner, "qzx_get_vfx_stream_info", out SessionLink link, out Result refusal))
+        if (!TryLink(owner, nameof(NativeExports.qzx_get_vfx_stream_info), out SessionLink link, out Result refusal))
         {
             return refusal;
         }
@@ -146,50 +146,50 @@ internal static unsafe partial class SessionBridge
             ZapperHash = SessionLink.NonZero(fx.ZapperHash),
             ExplosionHash = SessionLink.NonZero(fx.ExplosionHash),
         };
-        return Value(owner, "qzx_get_vfx_stream_info", expectedSnapshotId, vfx, info);
+        return Value(owner, nameof(NativeExports.qzx_get_vfx_stream_info), expectedSnapshotId, vfx, info);
     }
 
     public static Result CopyDebrisRenderSpecs(ExportSession owner, ulong expectedSnapshotId, DebrisRenderSpec* output, uint capacity, uint* required)
     {
         Simulation.Effects.EffectFrame? fx = EffectsOf(owner);
-        return Copy(owner, "qzx_copy_debris_render_specs", expectedSnapshotId,
+        return Copy(owner, nameof(NativeExports.qzx_copy_debris_render_specs), expectedSnapshotId,
             fx is null ? ReadOnlySpan<DebrisRenderSpec>.Empty : fx.Debris.AsSpan(0, fx.DebrisCount), output, capacity, required);
     }
 
     public static Result CopyGenericTextureRenderSpecs(ExportSession owner, ulong expectedSnapshotId, GenericTextureRenderSpec* output, uint capacity, uint* required)
     {
         Simulation.Effects.EffectFrame? fx = EffectsOf(owner);
-        return Copy(owner, "qzx_copy_generic_texture_render_specs", expectedSnapshotId,
+        return Copy(owner, nameof(NativeExports.qzx_copy_generic_texture_render_specs), expectedSnapshotId,
             fx is null ? ReadOnlySpan<GenericTextureRenderSpec>.Empty : fx.Smoke.AsSpan(0, fx.SmokeCount), output, capacity, required);
     }
 
     public static Result CopyShipFlameRenderSpecs(ExportSession owner, ulong expectedSnapshotId, ShipFlameRenderSpec* output, uint capacity, uint* required)
     {
         Simulation.Effects.EffectFrame? fx = EffectsOf(owner);
-        return Copy(owner, "qzx_copy_ship_flame_render_specs", expectedSnapshotId,
+        return Copy(owner, nameof(NativeExports.qzx_copy_ship_flame_render_specs), expectedSnapshotId,
             fx is null ? ReadOnlySpan<ShipFlameRenderSpec>.Empty : fx.Flames.AsSpan(0, fx.FlameCount), output, capacity, required);
     }
 
     public static Result CopyJetFlameRenderSpecs(ExportSession owner, ulong expectedSnapshotId, JetFlameRenderSpec* output, uint capacity, uint* required) =>
-        Copy(owner, "qzx_copy_jet_flame_render_specs", expectedSnapshotId, ReadOnlySpan<JetFlameRenderSpec>.Empty, output, capacity, required);
+        Copy(owner, nameof(NativeExports.qzx_copy_jet_flame_render_specs), expectedSnapshotId, ReadOnlySpan<JetFlameRenderSpec>.Empty, output, capacity, required);
 
     public static Result CopyZapperRenderSpecs(ExportSession owner, ulong expectedSnapshotId, ZapperRenderSpec* output, uint capacity, uint* required)
     {
         Simulation.Effects.EffectFrame? fx = EffectsOf(owner);
-        return Copy(owner, "qzx_copy_zapper_render_specs", expectedSnapshotId,
+        return Copy(owner, nameof(NativeExports.qzx_copy_zapper_render_specs), expectedSnapshotId,
             fx is null ? ReadOnlySpan<ZapperRenderSpec>.Empty : fx.Zappers.AsSpan(0, fx.ZapperCount), output, capacity, required);
     }
 
     public static Result CopyExplosionRenderSpecs(ExportSession owner, ulong expectedSnapshotId, ExplosionRenderSpec* output, uint capacity, uint* required)
     {
         Simulation.Effects.EffectFrame? fx = EffectsOf(owner);
-        return Copy(owner, "qzx_copy_explosion_render_specs", expectedSnapshotId,
+        return Copy(owner, nameof(NativeExports.qzx_copy_explosion_render_specs), expectedSnapshotId,
             fx is null ? ReadOnlySpan<ExplosionRenderSpec>.Empty : fx.Explosions.AsSpan(0, fx.ExplosionCount), output, capacity, required);
     }
 
     public static Result GetEngineWakeInfo(ExportSession owner, ulong expectedSnapshotId, EngineWakeInfo* info)
     {
-        if (!TryLink(owner, "qzx_get_engine_wake_info", out SessionLink link, out Result refusal))
+        if (!TryLink(owner, nameof(NativeExports.qzx_get_engine_wake_info), out SessionLink link, out Result refusal))
         {
             return refusal;
         }
@@ -204,24 +204,24 @@ internal static unsafe partial class SessionBridge
             LowBudgetMaxLivePerShip = 32,
             VisibleHash = EmptyHash,
         };
-        return Value(owner, "qzx_get_engine_wake_info", expectedSnapshotId, wake, info);
+        return Value(owner, nameof(NativeExports.qzx_get_engine_wake_info), expectedSnapshotId, wake, info);
     }
 
     public static Result SetEngineWakeMode(ExportSession owner, EngineWakeMode mode)
     {
-        if (!TryLink(owner, "qzx_set_engine_wake_mode", out SessionLink link, out Result refusal))
+        if (!TryLink(owner, nameof(NativeExports.qzx_set_engine_wake_mode), out SessionLink link, out Result refusal))
         {
             return refusal;
         }
 
         if ((uint)mode > 2)
         {
-            return owner.Fail(Result.InvalidArgument, "qzx_set_engine_wake_mode: mode " + (uint)mode + " is not 0, 1 or 2");
+            return owner.Fail(Result.InvalidArgument, nameof(NativeExports.qzx_set_engine_wake_mode) + ": mode " + (uint)mode + " is not 0, 1 or 2");
         }
 
         if (link.Core.AsyncPending)
         {
-            return owner.Fail(Result.InvalidState, "qzx_set_engine_wake_mode: an asynchronous batch is running");
+            return owner.Fail(Result.InvalidState, nameof(NativeExports.qzx_set_engine_wake_mode) + ": an asynchronous batch is running");
         }
 
         link.WakeMode = mode;
@@ -230,63 +230,63 @@ internal static unsafe partial class SessionBridge
 
     public static Result GetHighlightStreamInfo(ExportSession owner, ulong expectedSnapshotId, HighlightStreamInfo* info)
     {
-        if (!TryLink(owner, "qzx_get_highlight_stream_info", out SessionLink link, out Result refusal))
+        if (!TryLink(owner, nameof(NativeExports.qzx_get_highlight_stream_info), out SessionLink link, out Result refusal))
         {
             return refusal;
         }
 
         var highlights = new HighlightStreamInfo { StructSize = 56, SchemaVersion = 1, Stamp = link.Stamp, HighlightHash = EmptyHash };
-        return Value(owner, "qzx_get_highlight_stream_info", expectedSnapshotId, highlights, info);
+        return Value(owner, nameof(NativeExports.qzx_get_highlight_stream_info), expectedSnapshotId, highlights, info);
     }
 
     public static Result CopyHighlightRenderSpecs(ExportSession owner, ulong expectedSnapshotId, HighlightRenderSpec* output, uint capacity, uint* required) =>
-        Copy(owner, "qzx_copy_highlight_render_specs", expectedSnapshotId, ReadOnlySpan<HighlightRenderSpec>.Empty, output, capacity, required);
+        Copy(owner, nameof(NativeExports.qzx_copy_highlight_render_specs), expectedSnapshotId, ReadOnlySpan<HighlightRenderSpec>.Empty, output, capacity, required);
 
     public static Result GetMotionHistoryInfo(ExportSession owner, ulong expectedSnapshotId, MotionHistoryInfo* info)
     {
-        if (!TryLink(owner, "qzx_get_motion_history_info", out SessionLink link, out Result refusal))
+        if (!TryLink(owner, nameof(NativeExports.qzx_get_motion_history_info), out SessionLink link, out Result refusal))
         {
             return refusal;
         }
 
-        return Value(owner, "qzx_get_motion_history_info", expectedSnapshotId, link.BuildMotionHistory(), info);
+        return Value(owner, nameof(NativeExports.qzx_get_motion_history_info), expectedSnapshotId, link.BuildMotionHistory(), info);
     }
 
     public static Result CopyMotionHistoryPositions(ExportSession owner, ulong expectedSnapshotId, uint shipId, Vec2* output, uint capacity, uint* required)
     {
-        if (!TryLink(owner, "qzx_copy_motion_history_positions", out SessionLink link, out Result refusal))
+        if (!TryLink(owner, nameof(NativeExports.qzx_copy_motion_history_positions), out SessionLink link, out Result refusal))
         {
             return refusal;
         }
 
         *required = 0;
-        return Copy(owner, "qzx_copy_motion_history_positions", expectedSnapshotId,
+        return Copy(owner, nameof(NativeExports.qzx_copy_motion_history_positions), expectedSnapshotId,
             shipId == 0 ? link.PreviousPositions : ReadOnlySpan<Vec2>.Empty, output, capacity, required);
     }
 
     public static Result CopyMotionHistoryHighlights(ExportSession owner, ulong expectedSnapshotId, HighlightRenderSpec* output, uint capacity, uint* required) =>
-        Copy(owner, "qzx_copy_motion_history_highlights", expectedSnapshotId, ReadOnlySpan<HighlightRenderSpec>.Empty, output, capacity, required);
+        Copy(owner, nameof(NativeExports.qzx_copy_motion_history_highlights), expectedSnapshotId, ReadOnlySpan<HighlightRenderSpec>.Empty, output, capacity, required);
 
     public static Result SetMotionHistoryEnabled(ExportSession owner, uint enabled)
     {
-        if (!TryLink(owner, "qzx_set_motion_history_enabled", out SessionLink link, out Result refusal))
+        if (!TryLink(owner, nameof(NativeExports.qzx_set_motion_history_enabled), out SessionLink link, out Result refusal))
         {
             return refusal;
         }
 
         if (enabled > 1)
         {
-            return owner.Fail(Result.InvalidArgument, "qzx_set_motion_history_enabled: enabled must be 0 or 1");
+            return owner.Fail(Result.InvalidArgument, nameof(NativeExports.qzx_set_motion_history_enabled) + ": enabled must be 0 or 1");
         }
 
         return link.SetMotionHistoryEnabled(enabled != 0)
             ? Result.Ok
-            : owner.Fail(Result.InvalidState, "qzx_set_motion_history_enabled: an asynchronous batch is running");
+            : owner.Fail(Result.InvalidState, nameof(NativeExports.qzx_set_motion_history_enabled) + ": an asynchronous batch is running");
     }
 
     public static Result GetWorldVfxStreamInfo(ExportSession owner, ulong expectedSnapshotId, WorldVfxStreamInfo* info)
     {
-        if (!TryLink(owner, "qzx_get_world_vfx_stream_info", out SessionLink link, out Result refusal))
+        if (!TryLink(owner, nameof(NativeExports.qzx_get_world_vfx_stream_info), out SessionLink link, out Result refusal))
         {
             return refusal;
         }
@@ -299,18 +299,18 @@ internal static unsafe partial class SessionBridge
             VoidBombInrushHash = EmptyHash,
             VoidFlashHash = EmptyHash,
         };
-        return Value(owner, "qzx_get_world_vfx_stream_info", expectedSnapshotId, world, info);
+        return Value(owner, nameof(NativeExports.qzx_get_world_vfx_stream_info), expectedSnapshotId, world, info);
     }
 
     public static Result CopyVoidBombInrushRenderSpecs(ExportSession owner, ulong expectedSnapshotId, VoidBombInrushRenderSpec* output, uint capacity, uint* required) =>
-        Copy(owner, "qzx_copy_void_bomb_inrush_render_specs", expectedSnapshotId, ReadOnlySpan<VoidBombInrushRenderSpec>.Empty, output, capacity, required);
+        Copy(owner, nameof(NativeExports.qzx_copy_void_bomb_inrush_render_specs), expectedSnapshotId, ReadOnlySpan<VoidBombInrushRenderSpec>.Empty, output, capacity, required);
 
     public static Result CopyVoidFlashRenderSpecs(ExportSession owner, ulong expectedSnapshotId, VoidFlashRenderSpec* output, uint capacity, uint* required) =>
-        Copy(owner, "qzx_copy_void_flash_render_specs", expectedSnapshotId, ReadOnlySpan<VoidFlashRenderSpec>.Empty, output, capacity, required);
+        Copy(owner, nameof(NativeExports.qzx_copy_void_flash_render_specs), expectedSnapshotId, ReadOnlySpan<VoidFlashRenderSpec>.Empty, output, capacity, required);
 
     public static Result GetPresentationBridgeInfo(ExportSession owner, PresentationBridgeInfo* info)
     {
-        if (!TryLink(owner, "qzx_get_presentation_bridge_info", out SessionLink link, out Result refusal))
+        if (!TryLink(owner, nameof(NativeExports.qzx_get_presentation_bridge_info), out SessionLink link, out Result refusal))
         {
             return refusal;
         }
@@ -322,7 +322,7 @@ internal static unsafe partial class SessionBridge
     public static Result FillPackedShipPresentation(ExportSession owner, ulong expectedSnapshotId, uint shipId, float depthMultiplier, float depthOffset,
         PackedShipPosition* positions, uint positionCapacity, PackedShipAttributes* attributes, uint attributeCapacity, PackedShipPresentationHeader* header)
     {
-        const string Function = "qzx_fill_packed_ship_presentation";
+        const string Function = nameof(NativeExports.qzx_fill_packed_ship_presentation);
         if (!TryLink(owner, Function, out SessionLink link, out Result refusal))
         {
             return refusal;

@@ -7,7 +7,7 @@ internal static unsafe partial class SessionBridge
 {
     public static Result GetSnapshotInfo(ExportSession owner, SnapshotInfo* info)
     {
-        if (!TryLink(owner, "qzx_get_snapshot_info", out SessionLink link, out Result refusal))
+        if (!TryLink(owner, nameof(NativeExports.qzx_get_snapshot_info), out SessionLink link, out Result refusal))
         {
             return refusal;
         }
@@ -18,12 +18,12 @@ internal static unsafe partial class SessionBridge
 
     public static Result CopyShipInstanceInfos(ExportSession owner, ulong expectedSnapshotId, ShipInstanceInfo* output, uint capacity, uint* required)
     {
-        if (!TryLink(owner, "qzx_copy_ship_instance_infos", out SessionLink link, out Result refusal))
+        if (!TryLink(owner, nameof(NativeExports.qzx_copy_ship_instance_infos), out SessionLink link, out Result refusal))
         {
             return refusal;
         }
 
-        return Copy(owner, "qzx_copy_ship_instance_infos", expectedSnapshotId, link.Slots, output, capacity, required);
+        return Copy(owner, nameof(NativeExports.qzx_copy_ship_instance_infos), expectedSnapshotId, link.Slots, output, capacity, required);
     }
 
     public static Result CopyPositions(ExportSession owner, ulong expectedSnapshotId, Vec2* output, uint capacity, uint* required) =>
@@ -31,7 +31,7 @@ internal static unsafe partial class SessionBridge
 
     public static Result CopyPositionsForShip(ExportSession owner, ulong expectedSnapshotId, uint shipId, Vec2* output, uint capacity, uint* required)
     {
-        if (!TryLink(owner, "qzx_copy_positions", out SessionLink link, out Result refusal))
+        if (!TryLink(owner, nameof(NativeExports.qzx_copy_positions), out SessionLink link, out Result refusal))
         {
             return refusal;
         }
@@ -39,16 +39,16 @@ internal static unsafe partial class SessionBridge
         *required = 0;
         return shipId switch
         {
-            0 => Copy(owner, "qzx_copy_positions", expectedSnapshotId, link.Positions, output, capacity, required),
-            1 when link.Secondary is not null => Copy(owner, "qzx_copy_positions_for_ship", expectedSnapshotId, link.SecondaryPositions, output, capacity, required),
-            _ => owner.Fail(Result.ShipNotFound, "qzx_copy_positions_for_ship: ship " + shipId + " is not in the world"),
+            0 => Copy(owner, nameof(NativeExports.qzx_copy_positions), expectedSnapshotId, link.Positions, output, capacity, required),
+            1 when link.Secondary is not null => Copy(owner, nameof(NativeExports.qzx_copy_positions_for_ship), expectedSnapshotId, link.SecondaryPositions, output, capacity, required),
+            _ => owner.Fail(Result.ShipNotFound, nameof(NativeExports.qzx_copy_positions_for_ship) + ": ship " + shipId + " is not in the world"),
         };
     }
 
     public static Result CopyTrianglePositionsForShip(ExportSession owner, ulong expectedSnapshotId, uint shipId, ulong expectedDefinitionHash,
         ulong expectedTopologyRevision, uint expectedPositionCount, uint pointIndexA, uint pointIndexB, uint pointIndexC, Vec2* outputThree)
     {
-        const string Function = "qzx_copy_triangle_positions_for_ship";
+        const string Function = nameof(NativeExports.qzx_copy_triangle_positions_for_ship);
         if (!TryLink(owner, Function, out SessionLink link, out Result refusal))
         {
             return refusal;
@@ -89,7 +89,7 @@ internal static unsafe partial class SessionBridge
 
     public static Result CopyShipRenderVerticesForShip(ExportSession owner, ulong expectedSnapshotId, uint shipId, ShipRenderVertex* output, uint capacity, uint* required)
     {
-        if (!TryLink(owner, "qzx_copy_ship_render_vertices", out SessionLink link, out Result refusal))
+        if (!TryLink(owner, nameof(NativeExports.qzx_copy_ship_render_vertices), out SessionLink link, out Result refusal))
         {
             return refusal;
         }
@@ -97,17 +97,17 @@ internal static unsafe partial class SessionBridge
         *required = 0;
         if (shipId > 1 || (shipId == 1 && link.Secondary is null))
         {
-            return owner.Fail(Result.ShipNotFound, "qzx_copy_ship_render_vertices_for_ship: ship " + shipId + " is not in the world");
+            return owner.Fail(Result.ShipNotFound, nameof(NativeExports.qzx_copy_ship_render_vertices_for_ship) + ": ship " + shipId + " is not in the world");
         }
 
         if (!link.IsCurrent(expectedSnapshotId))
         {
-            return Stale(owner, "qzx_copy_ship_render_vertices", expectedSnapshotId, link);
+            return Stale(owner, nameof(NativeExports.qzx_copy_ship_render_vertices), expectedSnapshotId, link);
         }
 
         ReadOnlySpan<ShipRenderVertex> vertices = shipId == 0 ? link.Vertices : link.SecondaryVertices;
         link.CountLegacyCopy(vertices.Length);
-        return CopyRecords(owner, "qzx_copy_ship_render_vertices", vertices, output, capacity, required);
+        return CopyRecords(owner, nameof(NativeExports.qzx_copy_ship_render_vertices), vertices, output, capacity, required);
     }
 
     public static Result CopyActiveTriangles(ExportSession owner, ulong expectedSnapshotId, uint* output, uint capacity, uint* required) =>
@@ -115,7 +115,7 @@ internal static unsafe partial class SessionBridge
 
     public static Result CopyActiveTrianglesForShip(ExportSession owner, ulong expectedSnapshotId, uint shipId, uint* output, uint capacity, uint* required)
     {
-        if (!TryLink(owner, "qzx_copy_active_triangles", out SessionLink link, out Result refusal))
+        if (!TryLink(owner, nameof(NativeExports.qzx_copy_active_triangles), out SessionLink link, out Result refusal))
         {
             return refusal;
         }
@@ -123,15 +123,15 @@ internal static unsafe partial class SessionBridge
         *required = 0;
         return shipId switch
         {
-            0 => Copy(owner, "qzx_copy_active_triangles", expectedSnapshotId, link.Published.Primary.Triangles, output, capacity, required),
-            1 when link.Secondary is { } second => Copy(owner, "qzx_copy_active_triangles_for_ship", expectedSnapshotId, second.Triangles, output, capacity, required),
-            _ => owner.Fail(Result.ShipNotFound, "qzx_copy_active_triangles_for_ship: ship " + shipId + " is not in the world"),
+            0 => Copy(owner, nameof(NativeExports.qzx_copy_active_triangles), expectedSnapshotId, link.Published.Primary.Triangles, output, capacity, required),
+            1 when link.Secondary is { } second => Copy(owner, nameof(NativeExports.qzx_copy_active_triangles_for_ship), expectedSnapshotId, second.Triangles, output, capacity, required),
+            _ => owner.Fail(Result.ShipNotFound, nameof(NativeExports.qzx_copy_active_triangles_for_ship) + ": ship " + shipId + " is not in the world"),
         };
     }
 
     public static Result GetTelemetry(ExportSession owner, Telemetry* telemetry)
     {
-        if (!TryLink(owner, "qzx_get_telemetry", out SessionLink link, out Result refusal))
+        if (!TryLink(owner, nameof(NativeExports.qzx_get_telemetry), out SessionLink link, out Result refusal))
         {
             return refusal;
         }
@@ -142,73 +142,73 @@ internal static unsafe partial class SessionBridge
 
     public static Result GetTelemetryForShip(ExportSession owner, ulong expectedSnapshotId, uint shipId, Telemetry* telemetry)
     {
-        if (!TryLink(owner, "qzx_get_telemetry_for_ship", out SessionLink link, out Result refusal))
+        if (!TryLink(owner, nameof(NativeExports.qzx_get_telemetry_for_ship), out SessionLink link, out Result refusal))
         {
             return refusal;
         }
 
         return shipId switch
         {
-            0 => Value(owner, "qzx_get_telemetry_for_ship", expectedSnapshotId, link.Telemetry, telemetry),
-            1 when link.Secondary is not null => Value(owner, "qzx_get_telemetry_for_ship", expectedSnapshotId, link.SecondaryTelemetry, telemetry),
-            _ => owner.Fail(Result.ShipNotFound, "qzx_get_telemetry_for_ship: ship " + shipId + " is not in the world"),
+            0 => Value(owner, nameof(NativeExports.qzx_get_telemetry_for_ship), expectedSnapshotId, link.Telemetry, telemetry),
+            1 when link.Secondary is not null => Value(owner, nameof(NativeExports.qzx_get_telemetry_for_ship), expectedSnapshotId, link.SecondaryTelemetry, telemetry),
+            _ => owner.Fail(Result.ShipNotFound, nameof(NativeExports.qzx_get_telemetry_for_ship) + ": ship " + shipId + " is not in the world"),
         };
     }
 
     public static Result GetStructuralStreamInfo(ExportSession owner, ulong expectedSnapshotId, StructuralStreamInfo* info)
     {
-        if (!TryLink(owner, "qzx_get_structural_stream_info", out SessionLink link, out Result refusal))
+        if (!TryLink(owner, nameof(NativeExports.qzx_get_structural_stream_info), out SessionLink link, out Result refusal))
         {
             return refusal;
         }
 
-        return Value(owner, "qzx_get_structural_stream_info", expectedSnapshotId, link.Structural, info);
+        return Value(owner, nameof(NativeExports.qzx_get_structural_stream_info), expectedSnapshotId, link.Structural, info);
     }
 
     public static Result CopyOrphanPointElements(ExportSession owner, ulong expectedSnapshotId, StructuralPointElement* output, uint capacity, uint* required)
     {
-        if (!TryLink(owner, "qzx_copy_orphan_point_elements", out SessionLink link, out Result refusal))
+        if (!TryLink(owner, nameof(NativeExports.qzx_copy_orphan_point_elements), out SessionLink link, out Result refusal))
         {
             return refusal;
         }
 
-        return Copy(owner, "qzx_copy_orphan_point_elements", expectedSnapshotId, link.AllOrphans, output, capacity, required);
+        return Copy(owner, nameof(NativeExports.qzx_copy_orphan_point_elements), expectedSnapshotId, link.AllOrphans, output, capacity, required);
     }
 
     public static Result CopyRopeElements(ExportSession owner, ulong expectedSnapshotId, StructuralLineElement* output, uint capacity, uint* required)
     {
-        if (!TryLink(owner, "qzx_copy_rope_elements", out SessionLink link, out Result refusal))
+        if (!TryLink(owner, nameof(NativeExports.qzx_copy_rope_elements), out SessionLink link, out Result refusal))
         {
             return refusal;
         }
 
-        return Copy(owner, "qzx_copy_rope_elements", expectedSnapshotId, link.AllRopes, output, capacity, required);
+        return Copy(owner, nameof(NativeExports.qzx_copy_rope_elements), expectedSnapshotId, link.AllRopes, output, capacity, required);
     }
 
     public static Result CopySpringElements(ExportSession owner, ulong expectedSnapshotId, StructuralLineElement* output, uint capacity, uint* required)
     {
-        if (!TryLink(owner, "qzx_copy_spring_elements", out SessionLink link, out Result refusal))
+        if (!TryLink(owner, nameof(NativeExports.qzx_copy_spring_elements), out SessionLink link, out Result refusal))
         {
             return refusal;
         }
 
-        return Copy(owner, "qzx_copy_spring_elements", expectedSnapshotId, link.AllSprings, output, capacity, required);
+        return Copy(owner, nameof(NativeExports.qzx_copy_spring_elements), expectedSnapshotId, link.AllSprings, output, capacity, required);
     }
 
     public static Result GetTowState(ExportSession owner, ulong expectedSnapshotId, TowState* state)
     {
-        if (!TryLink(owner, "qzx_get_tow_state", out SessionLink link, out Result refusal))
+        if (!TryLink(owner, nameof(NativeExports.qzx_get_tow_state), out SessionLink link, out Result refusal))
         {
             return refusal;
         }
 
         var tow = new TowState { StructSize = 144, SchemaVersion = 1, Stamp = link.Stamp, PointIndex = 0xFFFFFFFF };
-        return Value(owner, "qzx_get_tow_state", expectedSnapshotId, tow, state);
+        return Value(owner, nameof(NativeExports.qzx_get_tow_state), expectedSnapshotId, tow, state);
     }
 
     public static Result GetFishDebrisResponseInfo(ExportSession owner, FishDebrisResponseInfo* info)
     {
-        if (!TryLink(owner, "qzx_get_fish_debris_response_info", out SessionLink link, out Result refusal))
+        if (!TryLink(owner, nameof(NativeExports.qzx_get_fish_debris_response_info), out SessionLink link, out Result refusal))
         {
             return refusal;
         }

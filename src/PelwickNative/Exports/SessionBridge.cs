@@ -89,19 +89,19 @@ internal static unsafe partial class SessionBridge
 
     public static Result StepTicks(ExportSession owner, uint tickCount)
     {
-        if (!TryLink(owner, "qzx_step_ticks", out SessionLink link, out Result refusal))
+        if (!TryLink(owner, nameof(NativeExports.qzx_step_ticks), out SessionLink link, out Result refusal))
         {
             return refusal;
         }
 
         if (tickCount > 1_000_000)
         {
-            return owner.Fail(Result.InvalidArgument, "qzx_step_ticks: " + tickCount + " ticks is more than one call may run");
+            return owner.Fail(Result.InvalidArgument, nameof(NativeExports.qzx_step_ticks) + ": " + tickCount + " ticks is more than one call may run");
         }
 
         if (link.Core.AsyncPending)
         {
-            return owner.Fail(Result.InvalidState, "qzx_step_ticks: an asynchronous batch is running");
+            return owner.Fail(Result.InvalidState, nameof(NativeExports.qzx_step_ticks) + ": an asynchronous batch is running");
         }
 
         link.StepTicks((int)tickCount);
@@ -112,11 +112,11 @@ internal static unsafe partial class SessionBridge
 
     // Ticks behind the loading screen still publish: the motion history needs each sample one tick from the last.
     public static Result StepTicksNoSnapshot(ExportSession owner, uint tickCount) =>
-        tickCount == 0 ? owner.Fail(Result.InvalidArgument, "qzx_step_ticks_no_snapshot: needs at least one tick") : StepTicks(owner, tickCount);
+        tickCount == 0 ? owner.Fail(Result.InvalidArgument, nameof(NativeExports.qzx_step_ticks_no_snapshot) + ": needs at least one tick") : StepTicks(owner, tickCount);
 
     public static Result StepTicksBudgeted(ExportSession owner, uint requested, ulong budgetNanoseconds, uint* completed)
     {
-        if (!TryLink(owner, "qzx_step_ticks_budgeted", out SessionLink link, out Result refusal))
+        if (!TryLink(owner, nameof(NativeExports.qzx_step_ticks_budgeted), out SessionLink link, out Result refusal))
         {
             return refusal;
         }
@@ -124,12 +124,12 @@ internal static unsafe partial class SessionBridge
         *completed = 0;
         if (requested == 0 || requested > 1_000_000 || budgetNanoseconds == 0)
         {
-            return owner.Fail(Result.InvalidArgument, "qzx_step_ticks_budgeted: needs at least one tick and a budget");
+            return owner.Fail(Result.InvalidArgument, nameof(NativeExports.qzx_step_ticks_budgeted) + ": needs at least one tick and a budget");
         }
 
         if (link.Core.AsyncPending)
         {
-            return owner.Fail(Result.InvalidState, "qzx_step_ticks_budgeted: an asynchronous batch is running");
+            return owner.Fail(Result.InvalidState, nameof(NativeExports.qzx_step_ticks_budgeted) + ": an asynchronous batch is running");
         }
 
         link.BeforeTicks();
@@ -142,19 +142,19 @@ internal static unsafe partial class SessionBridge
 
     public static Result StepPreparationTicks(ExportSession owner, uint ticks, uint finish)
     {
-        if (!TryLink(owner, "qzx_step_preparation_ticks", out SessionLink link, out Result refusal))
+        if (!TryLink(owner, nameof(NativeExports.qzx_step_preparation_ticks), out SessionLink link, out Result refusal))
         {
             return refusal;
         }
 
         if (ticks > 1_000_000 || finish > 1)
         {
-            return owner.Fail(Result.InvalidArgument, "qzx_step_preparation_ticks: bad tick count or finish flag");
+            return owner.Fail(Result.InvalidArgument, nameof(NativeExports.qzx_step_preparation_ticks) + ": bad tick count or finish flag");
         }
 
         if (link.Core.AsyncPending)
         {
-            return owner.Fail(Result.InvalidState, "qzx_step_preparation_ticks: an asynchronous batch is running");
+            return owner.Fail(Result.InvalidState, nameof(NativeExports.qzx_step_preparation_ticks) + ": an asynchronous batch is running");
         }
 
         link.BeforeTicks();
@@ -166,30 +166,30 @@ internal static unsafe partial class SessionBridge
 
     public static Result BeginAsyncTicks(ExportSession owner, uint ticks, uint preparation, uint finish)
     {
-        if (!TryLink(owner, "qzx_begin_async_ticks", out SessionLink link, out Result refusal))
+        if (!TryLink(owner, nameof(NativeExports.qzx_begin_async_ticks), out SessionLink link, out Result refusal))
         {
             return refusal;
         }
 
         if (ticks == 0 || ticks > 1_000_000 || preparation > 1 || finish > 1)
         {
-            return owner.Fail(Result.InvalidArgument, "qzx_begin_async_ticks: bad tick count or flags");
+            return owner.Fail(Result.InvalidArgument, nameof(NativeExports.qzx_begin_async_ticks) + ": bad tick count or flags");
         }
 
         if (link.Core.AsyncPending)
         {
-            return owner.Fail(Result.InvalidState, "qzx_begin_async_ticks: a batch is already running");
+            return owner.Fail(Result.InvalidState, nameof(NativeExports.qzx_begin_async_ticks) + ": a batch is already running");
         }
 
         link.BeforeTicks();
         return link.Core.BeginAsync((int)ticks, preparation != 0, finish != 0)
             ? Result.Ok
-            : owner.Fail(Result.InvalidState, "qzx_begin_async_ticks: the batch could not start");
+            : owner.Fail(Result.InvalidState, nameof(NativeExports.qzx_begin_async_ticks) + ": the batch could not start");
     }
 
     public static Result RequestAsyncTickBoundary(ExportSession owner)
     {
-        if (!TryLink(owner, "qzx_request_async_tick_boundary", out SessionLink link, out Result refusal))
+        if (!TryLink(owner, nameof(NativeExports.qzx_request_async_tick_boundary), out SessionLink link, out Result refusal))
         {
             return refusal;
         }
@@ -200,7 +200,7 @@ internal static unsafe partial class SessionBridge
 
     public static Result PollAsyncTicks(ExportSession owner, uint wait, uint* ready, uint* completed, ulong* nanoseconds)
     {
-        if (!TryLink(owner, "qzx_poll_async_ticks", out SessionLink link, out Result refusal))
+        if (!TryLink(owner, nameof(NativeExports.qzx_poll_async_ticks), out SessionLink link, out Result refusal))
         {
             return refusal;
         }
@@ -210,7 +210,7 @@ internal static unsafe partial class SessionBridge
         *nanoseconds = 0;
         if (!link.Core.AsyncPending)
         {
-            return owner.Fail(Result.InvalidState, "qzx_poll_async_ticks: no batch is running");
+            return owner.Fail(Result.InvalidState, nameof(NativeExports.qzx_poll_async_ticks) + ": no batch is running");
         }
 
         if (!link.Core.PollAsync(wait != 0, out int done, out long ns))
@@ -241,7 +241,7 @@ internal static unsafe partial class SessionBridge
 
     public static Result GetFrameWorkInfo(ExportSession owner, FrameWorkInfo* info)
     {
-        if (!TryLink(owner, "qzx_get_frame_work_info", out SessionLink link, out Result refusal))
+        if (!TryLink(owner, nameof(NativeExports.qzx_get_frame_work_info), out SessionLink link, out Result refusal))
         {
             return refusal;
         }
@@ -262,11 +262,11 @@ internal static unsafe partial class SessionBridge
     }
 
     public static Result SetSchedulerConfig(ExportSession owner, SchedulerConfig* config) =>
-        config->SchemaVersion != 2 ? owner.Fail(Result.InvalidArgument, "qzx_set_scheduler_config: schema " + config->SchemaVersion + " is not 2") : Result.Ok;
+        config->SchemaVersion != 2 ? owner.Fail(Result.InvalidArgument, nameof(NativeExports.qzx_set_scheduler_config) + ": schema " + config->SchemaVersion + " is not 2") : Result.Ok;
 
     public static Result GetSchedulerInfo(ExportSession owner, Divuvo.Native.NativeApi.SchedulerInfo* info)
     {
-        if (!TryLink(owner, "qzx_get_scheduler_info", out SessionLink link, out Result refusal))
+        if (!TryLink(owner, nameof(NativeExports.qzx_get_scheduler_info), out SessionLink link, out Result refusal))
         {
             return refusal;
         }
@@ -297,7 +297,7 @@ internal static unsafe partial class SessionBridge
 
     public static Result SetPaused(ExportSession owner, uint isPaused)
     {
-        if (!TryLink(owner, "qzx_set_paused", out SessionLink link, out Result refusal))
+        if (!TryLink(owner, nameof(NativeExports.qzx_set_paused), out SessionLink link, out Result refusal))
         {
             return refusal;
         }
@@ -308,7 +308,7 @@ internal static unsafe partial class SessionBridge
 
     public static Result NeutralizeControlsForPause(ExportSession owner)
     {
-        if (!TryLink(owner, "qzx_neutralize_controls_for_pause", out SessionLink link, out Result refusal))
+        if (!TryLink(owner, nameof(NativeExports.qzx_neutralize_controls_for_pause), out SessionLink link, out Result refusal))
         {
             return refusal;
         }

@@ -15,14 +15,14 @@ internal static unsafe class SessionExports
         string? problem = Describe(config);
         if (problem != null)
         {
-            return LastError.SetGlobal(Result.CreateFailed, "qzx_create_session_from_assets: " + problem);
+            return LastError.SetGlobal(Result.CreateFailed, nameof(NativeExports.qzx_create_session_from_assets) + ": " + problem);
         }
 
         var owner = new ExportSession(config->SessionId);
         if (!SimulationCore.TryCreate(config->SessionId, Span(config->StructuralMaterialsJson), Span(config->ElectricalMaterialsJson),
                 Span(config->ShipDefinition), Span(config->OceanFloorHeightMap), out SimulationCore? core, out string error) || core is null)
         {
-            return LastError.SetGlobal(Result.CreateFailed, "qzx_create_session_from_assets: " + error);
+            return LastError.SetGlobal(Result.CreateFailed, nameof(NativeExports.qzx_create_session_from_assets) + ": " + error);
         }
 
         owner.Link = new SessionLink(owner, core);

@@ -16,7 +16,7 @@ internal static unsafe class SettingExports
         if (index >= (uint)state.Settings.Count)
         {
             return state.Fail(Result.InvalidArgument,
-                "qzx_get_setting_descriptor: index " + index + " is outside 0 to " + (state.Settings.Count - 1));
+                nameof(NativeExports.qzx_get_setting_descriptor) + ": index " + index + " is outside 0 to " + (state.Settings.Count - 1));
         }
 
         *descriptor = state.Settings.Get((int)index);
@@ -28,7 +28,7 @@ internal static unsafe class SettingExports
     {
         if (request->Reserved0 != 0 || request->Reserved1 != 0)
         {
-            return state.Fail(Result.InvalidArgument, "qzx_request_setting: reserved fields are not 0");
+            return state.Fail(Result.InvalidArgument, nameof(NativeExports.qzx_request_setting) + ": reserved fields are not 0");
         }
 
         if (!state.Settings.TryGet(request->SettingId, out _))
@@ -36,7 +36,7 @@ internal static unsafe class SettingExports
             *descriptor = default;
             descriptor->StructSize = 88;
             return state.Fail(Result.SettingNotAvailable,
-                "qzx_request_setting: setting id " + request->SettingId + " is not in the catalogue");
+                nameof(NativeExports.qzx_request_setting) + ": setting id " + request->SettingId + " is not in the catalogue");
         }
 
         Result result = state.Settings.Request(*request, state.CompletedTick, out string refusal);
@@ -51,6 +51,6 @@ internal static unsafe class SettingExports
         *descriptor = current;
         return result == Result.Ok
             ? Result.Ok
-            : state.Fail(result, "qzx_request_setting: setting " + (SettingId)request->SettingId + ": " + refusal);
+            : state.Fail(result, nameof(NativeExports.qzx_request_setting) + ": setting " + (SettingId)request->SettingId + ": " + refusal);
     }
 }

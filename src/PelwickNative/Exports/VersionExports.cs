@@ -29,7 +29,7 @@ internal static unsafe class VersionExports
         if (capacity < (uint)catalogue.Length)
         {
             return LastError.SetGlobal(Result.BufferTooSmall,
-                "qzx_copy_tool_capabilities: capacity " + capacity + " is below the catalogue's " + catalogue.Length + " records");
+                nameof(NativeExports.qzx_copy_tool_capabilities) + ": capacity " + capacity + " is below the catalogue's " + catalogue.Length + " records");
         }
 
         catalogue.AsSpan().CopyTo(new Span<ToolCapability>(output, catalogue.Length));
@@ -42,7 +42,7 @@ internal static unsafe class VersionExports
     {
         if (required == null)
         {
-            return LastError.SetGlobal(Result.InvalidArgument, "qzx_get_last_error: required is null");
+            return LastError.SetGlobal(Result.InvalidArgument, nameof(NativeExports.qzx_get_last_error) + ": required is null");
         }
 
         string text = session != 0 && SessionHandles.TryGet(session, out ExportSession? state)

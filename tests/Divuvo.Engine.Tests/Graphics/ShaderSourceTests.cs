@@ -60,6 +60,43 @@ public sealed class ShaderSourceTests
     }
 
     [Fact]
+    public void AnIncludedStageIsWrittenInItsPlaceWithItsUniformsAndTheFileLinesGoOnAfterIt()
+    {
+        var files = new Dictionary<string, string>
+        {
+            ["Shaders/Stages/Pass"] = "uniform mat4 _MatrixMVP;\nvoid main() { gl_Position = _MatrixMVP * vec4(0.0); }\n",
+            ["Shaders/Quad"] = "#shader Test/Quad\n#vertex\n#include Shaders/Stages/Pass\n#fragment\nuniform float _Fade = 0.5;\nout vec4 c;\nvoid main() { c = vec4(_Fade); }\n",
+        };
+        using var registry = new ShaderRegistry(p => files.GetValueOrDefault(p));
+
+        ShaderSource source = registry.Load("Shaders/Quad").Source;
+        string vs = source.BuildStage(true, []);
+        Assert.Contains("#line 1\nuniform mat4 _MatrixMVP;\nvoid main() { gl_Position", vs);
+        Assert.Contains("\n#line 4\n", vs);
+        Assert.DoesNotContain("#include", vs);
+        Assert.True(source.TryGetUniform(ShaderProperty.PropertyToID("_MatrixMVP"), out _));
+        Assert.True(source.TryGetUniform(ShaderProperty.PropertyToID("_Fade"), out _));
+    }
+
+    [Theory]
+    [InlineData(null, "cannot include 'Shaders/Stages/Pass'")]
+    [InlineData("#vertex\nvoid main(){}\n", "'#vertex'")]
+    [InlineData("#include Shaders/Stages/Other\n", "'#include Shaders/Stages/Other'")]
+    public void AnIncludeThatIsMissingOrMoreThanGlslNamesTheFileTheLineAndThePiece(string? piece, string expected)
+    {
+        var files = new Dictionary<string, string> { ["Shaders/Quad"] = "#shader Test/Quad\n#vertex\n#include Shaders/Stages/Pass\n#fragment\nvoid main(){}\n" };
+        if (piece is not null)
+        {
+            files["Shaders/Stages/Pass"] = piece;
+        }
+
+        using var registry = new ShaderRegistry(p => files.GetValueOrDefault(p));
+        var ex = Assert.Throws<FormatException>(() => registry.Load("Shaders/Quad"));
+        Assert.Contains("Shaders/Quad line 3", ex.Message);
+        Assert.Contains(expected, ex.Message);
+    }
+
+    [Fact]
     public void RegistryFindsByPathAndNameAndReportsAbsentPaths()
     {
         var files = new Dictionary<string, string> { ["Shaders/Pelwick/PelwickTest"] = TestShaders.Properties };

@@ -1,5 +1,6 @@
 using Divuvo.Hud.Settings;
 using Divuvo.Native;
+using Divuvo.Tests.Support;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Hud;
@@ -18,7 +19,7 @@ public sealed class PhysicalSettingsControllerTests
     [Fact]
     public void ATouchedRowIsStoredAsTheExactRecordAndComesBackAfterARestart()
     {
-        var session = new FakeSession();
+        var session = new FakeHostSession();
         var store = new MemoryStore();
         var controller = new DivuvoPhysicalSettingsController(session, store);
         SetDraft(controller, session, SpringStrength, 1.5);
@@ -27,13 +28,13 @@ public sealed class PhysicalSettingsControllerTests
         Assert.Equal("{\"SchemaVersion\":2,\"CatalogVersion\":1,\"Entries\":[{\"Id\":8,\"Value\":" + value + ",\"CanonicalValue\":\"" + value + "\"}]}",
             store.Values[DivuvoPhysicalSettingsController.PreferencesKey]);
 
-        var again = new DivuvoPhysicalSettingsController(new FakeSession(), store);
+        var again = new DivuvoPhysicalSettingsController(new FakeHostSession(), store);
         Assert.Equal(("PERSISTED TOUCHED DRAFT LOADED · NOT APPLIED", true, controller.Draft(SpringStrength)),
             (again.Status, again.IsTouched(SpringStrength), again.Draft(SpringStrength)));
 
         // The canonical text wins over the number when both are there.
         store.Values[DivuvoPhysicalSettingsController.PreferencesKey] = Record("{\"Id\":8,\"Value\":9,\"CanonicalValue\":\"1.5\"}");
-        Assert.Equal(1.5, new DivuvoPhysicalSettingsController(new FakeSession(), store).Draft(SpringStrength));
+        Assert.Equal(1.5, new DivuvoPhysicalSettingsController(new FakeHostSession(), store).Draft(SpringStrength));
     }
 
     public static TheoryData<string, string> CorruptStores => new()
@@ -57,7 +58,7 @@ public sealed class PhysicalSettingsControllerTests
     {
         var store = new MemoryStore();
         store.Values[DivuvoPhysicalSettingsController.PreferencesKey] = stored;
-        var controller = new DivuvoPhysicalSettingsController(new FakeSession(), store);
+        var controller = new DivuvoPhysicalSettingsController(new FakeHostSession(), store);
         Assert.True(controller.Status == "INVALID SAVED DRAFT REMOVED · LIVE PRESERVED", name + ": " + controller.Status);
         Assert.False(store.Values.ContainsKey(DivuvoPhysicalSettingsController.PreferencesKey), name);
         Assert.Equal(0, controller.CountTouched());
@@ -69,12 +70,12 @@ public sealed class PhysicalSettingsControllerTests
     {
         var store = new MemoryStore();
         store.Values[DivuvoPhysicalSettingsController.PreferencesKey] = Record("{\"Id\":8,\"Value\":1},{\"Id\":9,\"Value\":2}");
-        var controller = new DivuvoPhysicalSettingsController(new FakeSession(), store);
+        var controller = new DivuvoPhysicalSettingsController(new FakeHostSession(), store);
         Assert.Equal((false, true), (controller.IsTouched(SpringStrength), controller.IsTouched(Elasticity)));
         Assert.Equal(Record("{\"Id\":9,\"Value\":2,\"CanonicalValue\":\"2\"}"), store.Values[DivuvoPhysicalSettingsController.PreferencesKey]);
 
         // Sliding that row back to its live value removes it, and with it the whole store.
-        SetDraft(controller, new FakeSession(), Elasticity, 1.0);
+        SetDraft(controller, new FakeHostSession(), Elasticity, 1.0);
         Assert.False(controller.IsTouched(Elasticity));
         Assert.False(store.Values.ContainsKey(DivuvoPhysicalSettingsController.PreferencesKey));
     }
@@ -82,7 +83,7 @@ public sealed class PhysicalSettingsControllerTests
     [Fact]
     public void ApplySendsOrdinaryRowsBeforeEnvironmentBackedOnesAndStopsAtARefusal()
     {
-        var session = new FakeSession();
+        var session = new FakeHostSession();
         var controller = new DivuvoPhysicalSettingsController(session, new MemoryStore());
         SetDraft(controller, session, WindSpeed, 3);
         SetDraft(controller, session, Elasticity, 2);
@@ -105,7 +106,7 @@ public sealed class PhysicalSettingsControllerTests
     [Fact]
     public void ResetStagesGoldenOnlyForRowsThePlayerChanged()
     {
-        var session = new FakeSession();
+        var session = new FakeHostSession();
         var controller = new DivuvoPhysicalSettingsController(session, new MemoryStore());
         SetDraft(controller, session, SpringStrength, 2);
         Assert.True(controller.TryApply(session, true));
@@ -122,7 +123,7 @@ public sealed class PhysicalSettingsControllerTests
     [InlineData(ParticleCapacity, 0.9f, 1.0)]
     public void SlidersMapToNativeValues(uint id, float position, double expected)
     {
-        var session = new FakeSession();
+        var session = new FakeHostSession();
         var controller = new DivuvoPhysicalSettingsController(session, new MemoryStore());
         controller.SetDraftNormalized(session, id, position);
         Assert.Equal(expected, controller.Draft(id));
@@ -145,65 +146,13 @@ public sealed class PhysicalSettingsControllerTests
 
     private static string Record(string entries) => "{\"SchemaVersion\":2,\"CatalogVersion\":1,\"Entries\":[" + entries + "]}";
 
-    private static void SetDraft(DivuvoPhysicalSettingsController controller, FakeSession session, uint id, double value)
+    private static void SetDraft(DivuvoPhysicalSettingsController controller, FakeHostSession session, uint id, double value)
     {
         DivuvoPhysicalSettingDefinition row = DivuvoPhysicalSettingCatalog.GetByIndex((int)id - 1);
         SettingDescriptor d = session.GetSettingDescriptor(row.Id);
         float position = DivuvoPhysicalSettingsController.Normalize(row, d, value);
         controller.SetDraftNormalized(session, id, position);
         Assert.Equal(value, controller.Draft(id), 4);
-    }
-
-    /// <summary>Every setting starts requested and in effect at 1 within 0..10; counts have 0..1000 (the fish a
-    /// capacity of 200, the particles restart-only), switches 0..1.</summary>
-    private sealed class FakeSession : IDivuvoPhysicalSettingsSession
-    {
-        private readonly SettingDescriptor[] _settings = new SettingDescriptor[DivuvoPhysicalSettingCatalog.Count];
-
-        public FakeSession()
-        {
-            for (int i = 0; i < _settings.Length; i++)
-            {
-                DivuvoPhysicalSettingDefinition row = DivuvoPhysicalSettingCatalog.GetByIndex(i);
-                double max = row.ValueType switch { SettingValueType.Bool => 1, SettingValueType.U32 => 1000, _ => 10 };
-                _settings[i] = new SettingDescriptor
-                {
-                    SettingId = (uint)row.Id,
-                    MinimumValue = 0,
-                    MaximumValue = max,
-                    RequestedValue = 1,
-                    EffectiveValue = 1,
-                    CapacityLimit = (uint)row.Id == FishCount ? 200u : 0u,
-                };
-            }
-        }
-
-        public List<uint> Requests { get; } = [];
-
-        public uint Refuse { get; set; }
-
-        public void SetRequested(uint id, double value) => _settings[id - 1].RequestedValue = value;
-
-        public void RefreshSettings()
-        {
-        }
-
-        public SettingDescriptor GetSettingDescriptor(SettingId settingId) => _settings[(int)settingId - 1];
-
-        public Result RequestSetting(SettingId settingId, double value, out SettingDescriptor descriptor)
-        {
-            uint id = (uint)settingId;
-            if (id == Refuse)
-            {
-                descriptor = _settings[id - 1];
-                return Result.SettingValueOutOfRange;
-            }
-
-            Requests.Add(id);
-            _settings[id - 1].RequestedValue = value;
-            descriptor = _settings[id - 1];
-            return Result.Ok;
-        }
     }
 
     private sealed class MemoryStore : IDivuvoPhysicalSettingsPreferences

@@ -1,3 +1,4 @@
+using Divuvo.Engine.UI.Text;
 using Divuvo.Localisation;
 
 namespace Divuvo.Tests.Localisation;
@@ -21,6 +22,22 @@ public class ReferenceUiTextTests
     {
         TextState.Reset(language);
         Assert.Equal(expected, ReferenceUiText.T(key));
+    }
+
+    // Labels styled in capitals (the settings title, the pause card) once took the invariant capitals: Greek kept its
+    // tonos (ΡΥΘΜΊΣΕΙΣ) and Turkish lost the dot of i.
+    [Theory]
+    [InlineData("el", "Ρυθμίσεις", "ΡΥΘΜΙΣΕΙΣ")]
+    [InlineData("el", "Όχι", "ΟΧΙ")]
+    [InlineData("tr", "Ayarlar <b>için</b>", "AYARLAR İÇİN")]
+    [InlineData("az", "Dayandırıldı", "DAYANDIRILDI")]
+    [InlineData("en", "Pause", "PAUSE")]
+    public void LabelsDrawnInCapitalsFollowTheCapitalsOfTheLanguageInForce(string language, string text, string expected)
+    {
+        TextState.Reset(language);
+        var chars = new List<StyledChar>();
+        RichText.Parse(text, rich: true, upperCase: true, chars);
+        Assert.Equal(expected, new string(chars.Select(c => c.Char).ToArray()));
     }
 
     [Fact]

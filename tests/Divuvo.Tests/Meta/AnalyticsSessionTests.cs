@@ -8,8 +8,9 @@ using Divuvo.Tools;
 
 namespace Divuvo.Tests.Meta;
 
-/// <summary>One scripted session in the running host: load a ship, use a tool, restart, minimise and restore. The
-/// local back end's JSON-lines file holds the events in order, each within the schema's limits.</summary>
+/// <summary>One scripted session in the running host: load a ship, use a tool, start a storm, sink the ship, restart,
+/// minimise and restore, then go to another world. The local back end's JSON-lines file holds the events in order, each
+/// within the schema's limits.</summary>
 [Collection("ShipDataStatics")]
 public sealed class AnalyticsSessionTests
 {
@@ -19,10 +20,63 @@ public sealed class AnalyticsSessionTests
         public int ProbeStatus() => 204;
     }
 
+    /// <summary>Notes every event or property that breaks the schema: names, counts, text lengths, the parameter's
+    /// kind against the vocabulary, and the game-wide user-property total.</summary>
+    private sealed class LimitsSink : IDivuvoAnalyticsSink
+    {
+        public readonly List<string> Faults = new();
+        public readonly HashSet<string> Properties = new(StringComparer.Ordinal);
+        public int Events;
+
+        public void LogEvent(string name, DivuvoAnalyticsParameter[] parameters, int parameterCount)
+        {
+            Events++;
+            if (!DivuvoAnalyticsHub.IsValidName(name, 40))
+            {
+                Faults.Add("event name " + name);
+            }
+
+            if (parameterCount > 25)
+            {
+                Faults.Add(name + " has " + parameterCount + " parameters");
+            }
+
+            for (int i = 0; i < parameterCount; i++)
+            {
+                DivuvoAnalyticsParameter p = parameters[i];
+                if (!DivuvoAnalyticsHub.IsValidName(p.Key, 40) || p.StringValue is { Length: > 100 })
+                {
+                    Faults.Add(name + "." + p.Key);
+                }
+
+                if (DivuvoAnalyticsSchema.ParameterKinds.TryGetValue(p.Key, out DivuvoAnalyticsValueKind kind) && kind != p.Kind
+                    && !(kind == DivuvoAnalyticsValueKind.Double && p.Kind == DivuvoAnalyticsValueKind.Integer))
+                {
+                    Faults.Add(name + "." + p.Key + " sent as " + p.Kind + ", declared " + kind);
+                }
+            }
+        }
+
+        public void SetUserProperty(string name, string? value)
+        {
+            Properties.Add(name);
+            if (name.Length > 24 || value is { Length: > 36 } || Properties.Count > 25)
+            {
+                Faults.Add("user property " + name);
+            }
+        }
+
+        public void Flush()
+        {
+        }
+    }
+
     [Fact]
     public void A_session_writes_its_events_in_order_to_the_local_file()
     {
         DivuvoAnalytics.Shared = new DivuvoAnalyticsHub(() => Engine.Core.EngineApp.Current?.Time.RealtimeSinceStartup ?? 0, () => DateTime.UtcNow);
+        var limits = new LimitsSink();
+        DivuvoAnalytics.Shared.AddSink(limits);
         DivuvoCrashReports.Shared = new DivuvoCrashReportsHub(DivuvoAnalytics.Shared);
         using var harness = new HostHarness();
         harness.Host.NetworkPlatform = new Online();
@@ -38,21 +92,39 @@ public sealed class AnalyticsSessionTests
             harness.Host.AnalyticsOnToolSample(NativeApi.ToolPhase.End, NativeApi.ToolModifiers.None);
         }
 
+        harness.App.RunFrames(11 * 60); // the tool's episode ends after 10 s without a use
+        harness.Host.DeferReferenceWorldEvent(Divuvo.Host.DivuvoHudEnvironmentEvent.Storm);
+        harness.App.RunFrames(3);
+
+        // The sea over the masts: the sunk rule counts the ship as sunk after its hold.
+        harness.Host.SunkRuleSurface = _ => 80f;
+        for (int i = 0; i < 900 && !harness.Host.AnalyticsShipSunkSent; i++)
+        {
+            harness.App.RunFrame();
+        }
+
+        harness.Host.SunkRuleSurface = null;
+
         harness.Host.RequestRestart("restart");
         Assert.True(harness.RunUntilRunning() > 0);
         input.SetMinimised(true);
         harness.App.RunFrames(3);
         input.SetMinimised(false);
         harness.App.RunFrames(3);
+        Assert.True(harness.Host.SwitchWorld("bathtub"));
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.App.RunFrames(3);
         DivuvoAnalytics.Flush();
 
         string file = Path.Combine(harness.App.DataFolder, "analytics", "app_analytics.jsonl");
-        string[] events = File.ReadAllLines(file).Select(l => JsonDocument.Parse(l).RootElement)
-            .Where(e => e.TryGetProperty("event", out _)).Select(e => e.GetProperty("event").GetString()!).ToArray();
+        JsonElement[] rows = File.ReadAllLines(file).Select(l => JsonDocument.Parse(l).RootElement)
+            .Where(e => e.TryGetProperty("event", out _)).ToArray();
+        string[] events = rows.Select(e => e.GetProperty("event").GetString()!).ToArray();
         string[] expected =
         [
-            "ship_load_start", "ship_load_end", "app_start", "tool_select", "tool_use", "restart", "ship_session_end",
-            "ship_load_start", "ship_load_end", "game_background", "ship_session_end", "game_foreground",
+            "ship_load_start", "ship_load_end", "app_start", "tool_select", "tool_use", "world_event", "ship_sunk", "restart",
+            "ship_session_end", "ship_load_start", "ship_load_end", "game_background", "ship_session_end", "world_visit",
+            "game_foreground", "restart", "ship_session_end", "ship_load_start", "ship_load_end", "world_visit",
         ];
         int at = 0;
         foreach (string name in events)
@@ -64,11 +136,24 @@ public sealed class AnalyticsSessionTests
         }
 
         Assert.True(at == expected.Length, "missing " + (at < expected.Length ? expected[at] : "") + " in " + string.Join(",", events));
-        JsonElement toolUse = File.ReadAllLines(file).Select(l => JsonDocument.Parse(l).RootElement)
-            .First(e => e.TryGetProperty("event", out JsonElement n) && n.GetString() == "tool_use");
+        JsonElement Row(string name, int nth = 0) => rows.Where(e => e.GetProperty("event").GetString() == name).ElementAt(nth);
+        JsonElement Param(string name, string parameter, int nth = 0) => Row(name, nth).GetProperty("params").GetProperty(parameter);
+        Assert.Equal(("storm", "manual", "started"), (Param("world_event", "event").GetString(), Param("world_event", "source").GetString(),
+            Param("world_event", "result").GetString()));
+        Assert.Equal(1, Param("ship_session_end", "world_events").GetInt32());
+        Assert.InRange(Param("ship_session_end", "damage_pct").GetDouble(), 0, 100); // read from the ship, no longer -1
+        Assert.InRange(Param("ship_session_end", "springs_lost_pct").GetDouble(), 0, 100);
+        Assert.Equal(("sea", "background", 1, 2, 1), (Param("world_visit", "world").GetString(), Param("world_visit", "end_reason").GetString(),
+            Param("world_visit", "segment").GetInt32(), Param("world_visit", "ships_loaded").GetInt32(), Param("world_visit", "sinks").GetInt32()));
+        Assert.Equal(("sea", "world_select", 2), (Param("world_visit", "world", 1).GetString(), Param("world_visit", "end_reason", 1).GetString(),
+            Param("world_visit", "segment", 1).GetInt32()));
+        Assert.Equal("bathtub", Param("ship_load_end", "world", 2).GetString());
+        JsonElement toolUse = Row("tool_use");
         Assert.Equal(10, toolUse.GetProperty("params").GetProperty("count").GetInt32());
         Assert.Equal("saw", toolUse.GetProperty("params").GetProperty("tool").GetString());
         Assert.True(DivuvoAnalytics.Shared.UserProperties.Count <= 25);
+        Assert.True(limits.Events >= expected.Length, "the recording sink heard " + limits.Events + " events");
+        Assert.Empty(limits.Faults);
         Assert.Contains("device_tier", DivuvoAnalytics.Shared.UserProperties.Keys);
     }
 }

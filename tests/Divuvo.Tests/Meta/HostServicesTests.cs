@@ -128,4 +128,36 @@ public sealed class HostServicesTests
         Assert.Equal(1, harness.Host.OfflineBlocksThisRun);
         Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_NET offline_block passed placement=boot reason=online", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Where_the_shade_is_wanted_it_goes_up_a_frame_before_the_form_and_down_when_the_attempt_ends()
+    {
+        using var capture = Log.Capture();
+        var consent = new ScriptedConsent();
+        using var harness = new HostHarness(data => new FakeHostSession(data));
+        harness.Host.ConsentProviderOverride = consent;
+        harness.Host.NetworkPlatform = new SwitchableNetwork();
+        harness.Host.ConsentShadeWantedOverride = () => true;
+        harness.Host.ConsentSafeAreaOverride = () => new DivuvoConsentShade.Rect(0, 0, harness.App.ScreenWidth, harness.App.ScreenHeight - 40);
+        int shadeFrame = -1;
+        for (int i = 0; i < 600 && consent.Phase != DivuvoConsentPhase.FormShowing; i++)
+        {
+            harness.App.RunFrame();
+            if (shadeFrame < 0 && harness.Host.ConsentShade is { Visible: true })
+            {
+                shadeFrame = harness.App.Time.FrameCount;
+                Assert.Equal(DivuvoConsentPhase.FormReady, consent.Phase); // the form waits for a later frame
+            }
+        }
+
+        Assert.Equal(DivuvoConsentPhase.FormShowing, consent.Phase);
+        Assert.True(shadeFrame > 0 && harness.App.Time.FrameCount > shadeFrame);
+        Assert.Equal(1, harness.Host.ConsentShade!.ShadedStrips); // only the strip over the notch
+        Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_CONSENT shown placement=boot", StringComparison.Ordinal)
+            && l.Text.Contains(" shade=1 shade_strips=1 safe_area=0,0," + harness.App.ScreenWidth + "x" + (harness.App.ScreenHeight - 40), StringComparison.Ordinal));
+
+        (consent.Phase, consent.CachedStatus, consent.CanRequestAds) = (DivuvoConsentPhase.Done, 3, true);
+        Assert.True(harness.RunUntilRunning(600) > 0);
+        Assert.False(harness.Host.ConsentShade.Visible);
+    }
 }

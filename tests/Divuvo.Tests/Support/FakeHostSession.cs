@@ -1,4 +1,5 @@
 using Divuvo.Host;
+using Divuvo.Hud.Settings;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
 
@@ -15,13 +16,17 @@ namespace Divuvo.Tests.Support;
 /// <item><see cref="StartsWorldEvents"/>: the HUD cards' world events, recorded in <see cref="WorldEvents"/>.</item>
 /// <item><see cref="Transport"/> and <see cref="Environment"/> may change while the host runs, so receipt answers
 /// can be given to the host without running the owned runtime.</item>
+/// <item>The physical settings: every setting of the catalogue starts requested and in effect at 1 within 0..10;
+/// counts have 0..1000 (the fish a capacity of 200), switches 0..1. Requests are recorded in
+/// <see cref="Requests"/>; <see cref="Refuse"/> names one the session refuses as out of range.</item>
 /// </list>
 /// </summary>
-public sealed class FakeHostSession : IDivuvoHostAsyncSession, IDivuvoWorldEventSession
+public sealed class FakeHostSession : IDivuvoHostAsyncSession, IDivuvoWorldEventSession, IDivuvoPhysicalSettingsSession
 {
     private static ulong s_lastId = 0xF00;
     private readonly ShipRenderVertex[] _vertices = new ShipRenderVertex[4];
     private readonly uint[] _triangles = [0, 1, 2, 0, 2, 3];
+    private readonly SettingDescriptor[] _settings = new SettingDescriptor[DivuvoPhysicalSettingCatalog.Count];
     private SnapshotInfo _snapshot;
     private EnvironmentState _environment;
     private ulong _tick;
@@ -37,13 +42,29 @@ public sealed class FakeHostSession : IDivuvoHostAsyncSession, IDivuvoWorldEvent
     private bool _unobserved;
     private uint _unobservedTicks;
 
-    public FakeHostSession(DivuvoNativeStartupData data)
+    /// <param name="data">What the host started the session with; none for a session made outside a host.</param>
+    public FakeHostSession(DivuvoNativeStartupData? data = null)
     {
         StartupData = data;
         SessionId = ++s_lastId;
         _environment.ActivePreset = (uint)EnvironmentPreset.Calm;
         _environment.ActiveFlags = 0x1C;
         _environment.RogueWaveInterval = 300;
+        for (int i = 0; i < _settings.Length; i++)
+        {
+            DivuvoPhysicalSettingDefinition row = DivuvoPhysicalSettingCatalog.GetByIndex(i);
+            double max = row.ValueType switch { SettingValueType.Bool => 1, SettingValueType.U32 => 1000, _ => 10 };
+            _settings[i] = new SettingDescriptor
+            {
+                SettingId = (uint)row.Id,
+                MinimumValue = 0,
+                MaximumValue = max,
+                RequestedValue = 1,
+                EffectiveValue = 1,
+                CapacityLimit = row.Id == SettingId.FishPopulation ? 200u : 0u,
+            };
+        }
+
         ReadSnapshot();
     }
 
@@ -53,7 +74,7 @@ public sealed class FakeHostSession : IDivuvoHostAsyncSession, IDivuvoWorldEvent
     /// <summary>The session starts the world events of the HUD's cards.</summary>
     public bool StartsWorldEvents { get; init; }
 
-    public DivuvoNativeStartupData StartupData { get; }
+    public DivuvoNativeStartupData? StartupData { get; }
 
     /// <summary>The step that would reach this tick throws instead (0: never).</summary>
     public ulong FailAtTick { get; set; }
@@ -62,6 +83,12 @@ public sealed class FakeHostSession : IDivuvoHostAsyncSession, IDivuvoWorldEvent
     public Func<EnvironmentConfig, EnvironmentState>? EnvironmentAfterConfig { get; set; }
 
     public Result GroundswellLengthAnswer { get; set; } = Result.Ok;
+
+    /// <summary>The physical settings asked for, in order (not those refused).</summary>
+    public List<uint> Requests { get; } = [];
+
+    /// <summary>The setting the session refuses as out of range (0: none).</summary>
+    public uint Refuse { get; set; }
 
     /// <summary>The owned runtime's transport, switched on by a test once the host runs.</summary>
     public bool Transport { get; set; }
@@ -142,9 +169,37 @@ public sealed class FakeHostSession : IDivuvoHostAsyncSession, IDivuvoWorldEvent
 
     public Result RequestSetting(SettingId settingId, double value, out SettingDescriptor descriptor)
     {
-        descriptor = default;
-        return settingId == SettingId.GroundswellLength ? GroundswellLengthAnswer : Result.Ok;
+        uint id = (uint)settingId;
+        bool known = id - 1 < (uint)_settings.Length;
+        descriptor = known ? _settings[id - 1] : default;
+        if (settingId == SettingId.GroundswellLength && GroundswellLengthAnswer != Result.Ok)
+        {
+            return GroundswellLengthAnswer;
+        }
+
+        if (id == Refuse)
+        {
+            return Result.SettingValueOutOfRange;
+        }
+
+        Requests.Add(id);
+        if (known)
+        {
+            _settings[id - 1].RequestedValue = value;
+            descriptor = _settings[id - 1];
+        }
+
+        return Result.Ok;
     }
+
+    public void RefreshSettings()
+    {
+    }
+
+    public SettingDescriptor GetSettingDescriptor(SettingId settingId) => _settings[(int)settingId - 1];
+
+    /// <summary>Sets a physical setting's requested value as if the library had taken it.</summary>
+    public void SetRequested(uint id, double value) => _settings[id - 1].RequestedValue = value;
 
     public bool TrySetEnvironmentConfig(ref EnvironmentConfig config)
     {

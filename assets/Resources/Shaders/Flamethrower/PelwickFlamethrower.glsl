@@ -7,21 +7,7 @@ uniform sampler2D _FireBook;
 uniform sampler2D _SmokeBook;
 uniform float _FlamethrowerClock = 0.0;
 #vertex
-layout(location = 0) in vec3 vertexPosition;
-layout(location = 1) in vec4 vertexTexCoord;
-layout(location = 3) in vec4 vertexColor;
-layout(location = 5) in vec4 vertexTexCoord2;
-uniform mat4 _MatrixMVP;
-out vec2 v_uv;
-out vec4 v_look;
-out vec4 v_color;
-void main()
-{
-    v_uv = vertexTexCoord.xy;
-    v_look = vertexTexCoord2;
-    v_color = vertexColor;
-    gl_Position = _MatrixMVP * vec4(vertexPosition, 1.0);
-}
+#include Shaders/Pelwick/Stages/UvLookColourVertex
 #fragment
 in vec2 v_uv;
 in vec4 v_look;

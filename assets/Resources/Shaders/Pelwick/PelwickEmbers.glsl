@@ -11,10 +11,10 @@ layout(location = 0) in vec3 vertexPosition;
 uniform mat4 _MatrixMVP;
 out vec2 v_uv;
 out float v_heat;
+#include Shaders/Pelwick/Stages/ParticleTexel
 vec4 texel(int k)
 {
-    int w = int(_FlameDataSize.x);
-    return texelFetch(_FlameData, ivec2(k % w, k / w), 0);
+    return ParticleTexel(_FlameData, _FlameDataSize, k);
 }
 void main()
 {

@@ -19,10 +19,10 @@ out vec2 v_uv;
 out vec4 v_look;
 out vec3 v_world;
 out float v_part;
+#include Shaders/Pelwick/Stages/ParticleTexel
 vec4 texel(int k)
 {
-    int w = int(_ExplosionDataSize.x);
-    return texelFetch(_ExplosionData, ivec2(k % w, k / w), 0);
+    return ParticleTexel(_ExplosionData, _ExplosionDataSize, k);
 }
 void main()
 {
@@ -91,6 +91,7 @@ in vec4 v_look;
 in vec3 v_world;
 in float v_part;
 out vec4 fragColor;
+#include Shaders/Pelwick/Stages/Fireball
 void main()
 {
     float part = floor(v_part + 0.5);
@@ -117,27 +118,9 @@ void main()
         {
             discard;
         }
-        float frame = min(floor(p * 16.0), 15.0);
-        vec2 cell = vec2(mod(frame, 4.0), floor(frame / 4.0));
-        vec4 book = texture(_ExplosionBook, (cell + v_uv) / 4.0);
-        float variant = v_look.x;
-        vec2 vcell = vec2(mod(variant, 2.0), floor(variant / 2.0));
-        vec4 detail = texture(_ExplosionAtlas, (vcell + v_uv) / 2.0);
-        colour = book.rgb * mix(vec3(1.0), detail.rgb * 1.4, 0.35);
-        a = book.a * mix(1.0, detail.a, 0.5);
-        float kind = v_look.y;
-        if (kind > 1.5 && kind < 2.5)
-        {
-            colour = mix(vec3(0.85, 0.9, 0.95), colour, 0.15);
-        }
-        else if (kind > 2.5)
-        {
-            colour *= vec3(1.1, 1.0, 0.55);
-        }
-        float flash = 1.0 - smoothstep(0.0, 0.12, p);
-        colour = mix(colour, vec3(1.0, 0.97, 0.85), flash * 0.8);
-        colour = mix(colour, colour * light, smoothstep(0.45, 1.0, p));
-        a *= 1.0 - smoothstep(0.75, 1.0, p);
+        vec4 ball = Fireball(v_uv, v_look.x, v_look.y, p);
+        colour = ball.rgb;
+        a = ball.a;
     }
     else
     {

@@ -13,10 +13,10 @@ layout(location = 0) in vec3 vertexPosition;
 uniform mat4 _MatrixMVP;
 out vec2 v_uv;
 out vec2 v_look;
+#include Shaders/Pelwick/Stages/ParticleTexel
 vec4 texel(int k)
 {
-    int w = int(_FlameDataSize.x);
-    return texelFetch(_FlameData, ivec2(k % w, k / w), 0);
+    return ParticleTexel(_FlameData, _FlameDataSize, k);
 }
 void main()
 {
@@ -53,13 +53,8 @@ void main()
 in vec2 v_uv;
 in vec2 v_look;
 out vec4 fragColor;
+#include Shaders/Pelwick/Stages/FlameTongue
 void main()
 {
-    float along = clamp(v_uv.y, 0.0, 1.0);
-    float side = v_uv.x * 0.5 + 0.5 - v_look.x * along * along * 0.5;
-    float frame = floor(fract(v_look.y * 7.31 + _PelwickEffectsClock * 1.9) * 32.0);
-    vec2 cell = vec2(mod(frame, 4.0), floor(frame / 4.0));
-    vec2 uv = (cell + vec2(clamp(side, 0.0, 1.0), along)) / vec2(4.0, 8.0);
-    vec4 t = texture(_FireBook, uv);
-    fragColor = vec4(t.rgb * 1.15, t.a);
+    fragColor = FlameTongue(v_uv, v_look.x, v_look.y);
 }

@@ -6,34 +6,15 @@ uniform sampler2D _FireBook;
 uniform float _FlameWindLean = 0.35;
 uniform float _PelwickEffectsClock = 0.0;
 #vertex
-layout(location = 0) in vec3 vertexPosition;
-layout(location = 1) in vec4 vertexTexCoord;
-layout(location = 3) in vec4 vertexColor;
-layout(location = 5) in vec4 vertexTexCoord2;
-uniform mat4 _MatrixMVP;
-out vec2 v_uv;
-out vec4 v_look;
-out vec4 v_color;
-void main()
-{
-    v_uv = vertexTexCoord.xy;
-    v_look = vertexTexCoord2;
-    v_color = vertexColor;
-    gl_Position = _MatrixMVP * vec4(vertexPosition, 1.0);
-}
+#include Shaders/Pelwick/Stages/UvLookColourVertex
 #fragment
 in vec2 v_uv;
 in vec4 v_look;
 in vec4 v_color;
 out vec4 fragColor;
+#include Shaders/Pelwick/Stages/FlameTongue
 void main()
 {
-    float along = clamp(v_uv.y, 0.0, 1.0);
-    float side = v_uv.x * 0.5 + 0.5 - v_look.x * along * along * 0.5;
-    float frame = floor(fract(v_look.y * 7.31 + _PelwickEffectsClock * 1.9) * 32.0);
-    vec2 cell = vec2(mod(frame, 4.0), floor(frame / 4.0));
-    vec2 uv = (cell + vec2(clamp(side, 0.0, 1.0), along)) / vec2(4.0, 8.0);
-    vec4 texel = texture(_FireBook, uv);
-    float a = texel.a * v_color.a;
-    fragColor = vec4(texel.rgb * 1.15, a);
+    vec4 tongue = FlameTongue(v_uv, v_look.x, v_look.y);
+    fragColor = vec4(tongue.rgb, tongue.a * v_color.a);
 }

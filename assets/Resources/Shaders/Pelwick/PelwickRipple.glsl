@@ -4,15 +4,7 @@
 uniform float _PelwickDaylight = 1.0;
 uniform vec4 _PelwickNightTint = vec4(0.22, 0.26, 0.38, 1.0);
 #vertex
-layout(location = 0) in vec3 vertexPosition;
-layout(location = 1) in vec4 vertexTexCoord;
-uniform mat4 _MatrixMVP;
-out vec4 v_look;
-void main()
-{
-    v_look = vertexTexCoord;
-    gl_Position = _MatrixMVP * vec4(vertexPosition, 1.0);
-}
+#include Shaders/Pelwick/Stages/LookVertex
 #fragment
 in vec4 v_look;
 out vec4 fragColor;

@@ -16,10 +16,10 @@ out vec2 v_uv;
 out float v_alpha;
 out float v_group;
 out float v_ambient;
+#include Shaders/Pelwick/Stages/ParticleTexel
 vec4 texel(int k)
 {
-    int w = int(_SmokeDataSize.x);
-    return texelFetch(_SmokeData, ivec2(k % w, k / w), 0);
+    return ParticleTexel(_SmokeData, _SmokeDataSize, k);
 }
 void main()
 {

@@ -3,15 +3,7 @@
 // (-1..1), the fade (1 new, 0 spent) and the kind (0 metal, 1 ember). Metal burns white to yellow and cools to
 // orange; an ember glows orange-red. Drawn additively.
 #vertex
-layout(location = 0) in vec3 vertexPosition;
-layout(location = 1) in vec4 vertexTexCoord;
-uniform mat4 _MatrixMVP;
-out vec4 v_look;
-void main()
-{
-    v_look = vertexTexCoord;
-    gl_Position = _MatrixMVP * vec4(vertexPosition, 1.0);
-}
+#include Shaders/Pelwick/Stages/LookVertex
 #fragment
 in vec4 v_look;
 out vec4 fragColor;

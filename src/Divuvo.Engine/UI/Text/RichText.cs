@@ -13,6 +13,13 @@ public static class RichText
     private const string NoParseClose = "</noparse>";
 
     /// <summary>
+    /// How the upper-case style of labels maps a letter; null is the culture-independent mapping. A game sets its
+    /// language's rule here (some languages capitalise letters their own way). A label already laid out takes a new
+    /// rule when its text or style next changes.
+    /// </summary>
+    public static Func<char, char>? UpperCaseRule { get; set; }
+
+    /// <summary>
     /// Makes text typed by the player safe to show in a rich-text label: every '&lt;' becomes
     /// a literal one, so the text cannot open or close tags.
     /// </summary>
@@ -86,7 +93,7 @@ public static class RichText
     {
         if (upperCase)
         {
-            c = char.ToUpperInvariant(c);
+            c = UpperCaseRule is { } rule ? rule(c) : char.ToUpperInvariant(c);
         }
         var hasColor = colorDepth > 0;
         output.Add(new StyledChar(c, size, sizeAbsolute, hasColor ? colorStack[colorDepth - 1] : UiColor32.White, hasColor, bold > 0));

@@ -82,6 +82,8 @@ public sealed partial class DivuvoHost
         ChooseLanguage: ReferenceChooseLanguage)
     {
         OpenLicenses = OpenLicensesPage,
+        ConsentOptionsAvailable = () => ConsentOptionsAvailable,
+        OpenConsentOptions = () => ConsentOpenOptionsFromSettings(),
     };
 
     /// <summary>The stored text preferences and the locale, once, before the HUD is first built.</summary>

@@ -1,7 +1,10 @@
 using System.Globalization;
+using Divuvo.Common;
 using Divuvo.Engine.Logging;
 using Divuvo.Hud;
+using Divuvo.Engine.UI.Graphics;
 using Divuvo.Hud.Panels;
+using Divuvo.Hud.Skin;
 using Divuvo.Localisation;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
@@ -16,11 +19,22 @@ public sealed partial class DivuvoHost
     private ulong _hudShipControlSignature;
     private ulong _hudShipControlRevision;
 
+    // The systems face's slots, reused between refreshes: the array grows and never shrinks, and a slot's texts are
+    // built again only when the cache key (session, ship, descriptor count) changes or its control's state moved.
+    private DivuvoHudShipSystemState[] _hudShipSystemSlots = [];
+    private ulong[] _hudShipSystemSlotRevisions = [];
+    private int _hudShipSystemSlotCount;
+    private ulong _hudShipSystemCacheSessionId;
+    private uint _hudShipSystemCacheShipId = uint.MaxValue;
+    private int _hudShipSystemCacheDescriptorCount = -1;
+    private string? _hudShipSystemCacheLanguage;
+
     internal DivuvoHudShipControlActions BuildShipControlActions(DivuvoHudView hud) => new(
         Close: () => CloseHudTopmost(hud),
         SetTelegraphStep: step => _worldToolInput?.SetTelegraph(step),
         FrameShip: HudFocusShipAction,
-        SetLightsMode: SetTemplateShipLightsMode);
+        SetLightsMode: SetTemplateShipLightsMode,
+        SetSystemValue: SetTemplateShipSystemValue);
 
     private void RefreshHudShipControl(DivuvoHudView hud)
     {
@@ -41,8 +55,12 @@ public sealed partial class DivuvoHost
         int step = 0;
         bool lights = false;
         DivuvoHudShipLightsMode mode = DivuvoHudShipLightsMode.Automatic;
+        int systems = 0;
+        uint ship = _worldToolInput?.SelectedNativeShipId ?? 0;
+        ulong systemsHash = 0;
         if (controls && _ports.Library is { } native && _worldToolInput is { } input)
         {
+            systems = BuildTemplateShipSystemStates(native, input.SelectedNativeShipId, controls, ref systemsHash);
             Telemetry t = native.Telemetry;
             ResolveHelmMotion(t, running: true, native.SessionId, input.SelectedNativeShipId, submerged: false, (float)RealTime,
                 out float speed, out int direction, out bool way);
@@ -62,6 +80,9 @@ public sealed partial class DivuvoHost
 
         string reason = telegraph ? string.Empty : ReferenceControlText.T("Ход недоступен");
         ulong signature = Signature(controls, telegraph, vessel, knots, speedUnavailable, reason, step, lights, mode);
+        Mix(ref signature, ship);
+        Mix(ref signature, (ulong)systems);
+        Mix(ref signature, systemsHash);
         if (signature != _hudShipControlSignature)
         {
             _hudShipControlSignature = signature;
@@ -69,7 +90,153 @@ public sealed partial class DivuvoHost
         }
 
         return new DivuvoHudShipControlState(_hudShipControlRevision, controls, telegraph, vessel, knots, speedUnavailable, reason, step, lights,
-            mode);
+            mode, _hudShipSystemSlots, systems, ship);
+    }
+
+    /// <summary>The selected ship's systems as slots, in the library's order: every visible control but the engine
+    /// telegraph (the helm works that). Mixes what a slot shows into <paramref name="hash"/>; returns the count.</summary>
+    private int BuildTemplateShipSystemStates(NativeSession native, uint ship, bool controls, ref ulong hash)
+    {
+        ReadOnlySpan<ElectricalControlDescriptor> descriptors = native.ElectricalControlDescriptors;
+        ReadOnlySpan<ElectricalControlState> states = native.ElectricalControlStates;
+        if (descriptors.Length != states.Length)
+        {
+            return 0;
+        }
+
+        // The slots' readings are in the interface language, so a new language builds them again.
+        string language = ReferenceUiText.LanguageCode;
+        bool reuse = native.SessionId == _hudShipSystemCacheSessionId && ship == _hudShipSystemCacheShipId
+            && descriptors.Length == _hudShipSystemCacheDescriptorCount && string.Equals(language, _hudShipSystemCacheLanguage, StringComparison.Ordinal);
+        if (!reuse)
+        {
+            _hudShipSystemCacheLanguage = language;
+            _hudShipSystemCacheSessionId = native.SessionId;
+            _hudShipSystemCacheShipId = ship;
+            _hudShipSystemCacheDescriptorCount = descriptors.Length;
+            _hudShipSystemSlotCount = 0;
+        }
+
+        int required = 0;
+        for (int i = 0; i < descriptors.Length; i++)
+        {
+            required += IsShipSystem(descriptors[i], ship) ? 1 : 0;
+        }
+
+        if (_hudShipSystemSlots.Length < required)
+        {
+            int size = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, required));
+            Array.Resize(ref _hudShipSystemSlots, size);
+            Array.Resize(ref _hudShipSystemSlotRevisions, size);
+        }
+
+        int k = 0;
+        for (int i = 0; i < descriptors.Length; i++)
+        {
+            ElectricalControlDescriptor d = descriptors[i];
+            if (!IsShipSystem(d, ship))
+            {
+                continue;
+            }
+
+            ElectricalControlState s = states[i];
+            bool interactive = (d.Flags & ElectricalControlFlags.Interactive) != 0;
+            bool boolean = (d.Flags & ElectricalControlFlags.BooleanValue) != 0;
+            bool momentary = IsMomentarySwitch(d);
+            DivuvoHudShipSystemControlKind kind = !interactive ? DivuvoHudShipSystemControlKind.ReadOnly
+                : momentary ? DivuvoHudShipSystemControlKind.Momentary
+                : boolean ? DivuvoHudShipSystemControlKind.Toggle : DivuvoHudShipSystemControlKind.Continuous;
+            // Non-finite bounds from the library become a usable range, so a slot's values are always finite.
+            float min = float.IsFinite(d.MinimumValue) ? d.MinimumValue : 0f;
+            float max = float.IsFinite(d.MaximumValue) && d.MaximumValue >= min ? d.MaximumValue : min + 1f;
+            float step = float.IsFinite(d.StepValue) && d.StepValue > 0f ? d.StepValue : MathF.Max(0.01f, (max - min) / 10f);
+            float raw = interactive ? s.RequestedValue : s.PrimaryValue;
+            float value = float.IsFinite(raw) ? raw : min;
+            bool active = boolean ? s.BooleanState != 0 : s.Powered != 0 && value > min + 0.0001f;
+            if (!reuse || k >= _hudShipSystemSlotCount || _hudShipSystemSlots[k].SourceIndex != i)
+            {
+                string label = d.ReadLabel();
+                if (string.IsNullOrWhiteSpace(label))
+                {
+                    label = d.Kind.ToString();
+                }
+
+                _hudShipSystemSlots[k] = new DivuvoHudShipSystemState(i, ShipSystemIcon(d, label), label.ToUpperInvariant(),
+                    ShipSystemValueText(d, s, momentary), kind, true, false, false, value, min, max, step,
+                    boolean ? 1f : max, boolean ? 0f : min);
+                _hudShipSystemSlotRevisions[k] = s.StateRevision;
+            }
+            else if (_hudShipSystemSlotRevisions[k] != s.StateRevision)
+            {
+                _hudShipSystemSlots[k] = _hudShipSystemSlots[k] with { ValueLabel = ShipSystemValueText(d, s, momentary) };
+                _hudShipSystemSlotRevisions[k] = s.StateRevision;
+            }
+
+            bool interactable = interactive && controls && s.Enabled != 0;
+            _hudShipSystemSlots[k] = _hudShipSystemSlots[k] with { Interactable = interactable, IsActive = active, Value = Math.Clamp(value, min, max) };
+            Mix(ref hash, (ulong)i);
+            Mix(ref hash, (ulong)kind);
+            Mix(ref hash, interactable ? 1UL : 0UL);
+            Mix(ref hash, active ? 1UL : 0UL);
+            Mix(ref hash, BitConverter.SingleToUInt32Bits(value));
+            Mix(ref hash, s.StateRevision);
+            k++;
+        }
+
+        _hudShipSystemSlotCount = k;
+        return k;
+    }
+
+    private static bool IsShipSystem(in ElectricalControlDescriptor d, uint ship) =>
+        d.ShipId == ship && (d.Flags & (ElectricalControlFlags.Hidden | ElectricalControlFlags.Telegraph)) == 0;
+
+    /// <summary>A horn or bell: a switch held down only while the finger stays.</summary>
+    private static bool IsMomentarySwitch(in ElectricalControlDescriptor d) =>
+        d.Kind == ElectricalControlKind.Switch && d.Subtype == HornSwitchSubtype && (d.Flags & ElectricalControlFlags.BooleanValue) != 0;
+
+    private const uint HornSwitchSubtype = 5;
+
+    private static UiSprite ShipSystemIcon(in ElectricalControlDescriptor d, string label)
+    {
+        bool Has(string word) => label.Contains(word, StringComparison.OrdinalIgnoreCase);
+        DivuvoHudGlyph glyph = Has("PUMP") || d.Kind == ElectricalControlKind.Pump ? DivuvoHudGlyph.Wave
+            : Has("DOOR") || d.Kind == ElectricalControlKind.SealedDoor ? DivuvoHudGlyph.Ship
+            : Has("LIGHT") || Has("LAMP") ? DivuvoHudGlyph.Lights
+            : DivuvoHudGlyph.Control;
+        return DivuvoHudSkin.GlyphPicture(glyph);
+    }
+
+    /// <summary>The reading a slot shows beside its name, by the kind of control.</summary>
+    private static string ShipSystemValueText(in ElectricalControlDescriptor d, in ElectricalControlState s, bool momentary) => d.Kind switch
+    {
+        ElectricalControlKind.Switch => momentary ? (s.BooleanState != 0 ? ReferenceControlText.T("Вкл") : "—")
+            : ReferenceControlText.T(s.BooleanState != 0 ? "Вкл" : "Выкл"),
+        ElectricalControlKind.Probe => ReferenceControlText.T(s.Powered != 0 ? "Вкл" : "Выкл"),
+        ElectricalControlKind.Controller => s.PrimaryValue.ToString("0.00", CultureInfo.CurrentCulture),
+        ElectricalControlKind.Monitor => s.PrimaryValue.ToString("0.00", CultureInfo.CurrentCulture) + " / "
+            + s.SecondaryValue.ToString("0.00", CultureInfo.CurrentCulture),
+        ElectricalControlKind.Pump => s.PrimaryValue.ToString("0.00", CultureInfo.CurrentCulture),
+        ElectricalControlKind.SealedDoor => ReferenceControlText.T(s.BooleanState != 0 ? "Вкл" : "Выкл"),
+        _ => s.Enabled != 0 ? ReferenceControlText.T("Вкл") : ReferenceControlText.T("Недоступно"),
+    };
+
+    /// <summary>A slot's value goes to its control through the world input, which holds an order the library cannot
+    /// take yet and retries it after the next snapshot. A lamp switch moved by hand holds the lights' automation off
+    /// for that ship, so the daylight does not undo the player's choice.</summary>
+    internal void SetTemplateShipSystemValue(int sourceIndex, float value)
+    {
+        if (!_acceptInput || _state != AppState.Running || _suspended || _managedEmptyWorld || _worldToolInput is not { } input
+            || _ports.Library is not { } native || !float.IsFinite(value)
+            || (uint)sourceIndex >= (uint)native.ElectricalControlDescriptors.Length)
+        {
+            return;
+        }
+
+        ElectricalControlDescriptor descriptor = native.ElectricalControlDescriptors[sourceIndex];
+        input.SetElectricalControl(sourceIndex, value);
+        _shipLights.NotifyManualElectricalControl(descriptor.ShipId, descriptor.ControlId);
+        LogAndroidRuntimeEvent("SYSTEM_SET", "index=" + sourceIndex.ToString(CultureInfo.InvariantCulture) + ",value="
+            + value.ToString("0.###", CultureInfo.InvariantCulture));
     }
 
     /// <summary>The lights key goes to the lights controller, the one owner of the lamp switches: On and Off hold
@@ -119,5 +286,5 @@ public sealed partial class DivuvoHost
         return hash;
     }
 
-    private static void Mix(ref ulong hash, ulong value) => hash = (hash ^ value) * 0x100000001B3UL;
+    private static void Mix(ref ulong hash, ulong value) => hash = DivuvoFnv1a.Fold(hash, value);
 }

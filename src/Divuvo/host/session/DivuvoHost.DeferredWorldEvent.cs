@@ -98,6 +98,7 @@ public sealed partial class DivuvoHost
         }
 
         Log.Info("DIVUVO_REFERENCE_WORLD_EVENT_SUBMITTED event=" + worldEvent + " accepted=" + (accepted ? "True" : "False"));
+        AnalyticsOnWorldEvent(worldEvent, accepted);
     }
 
     /// <summary>A world event is under way or an environment change is still waiting to take effect.</summary>

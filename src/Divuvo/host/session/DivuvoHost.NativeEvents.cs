@@ -22,6 +22,7 @@ public sealed partial class DivuvoHost
         {
             _nativeEventRelay.Forward = _outcomePresentation;
             _outcomePresentation.Reset(_nativeEventRelay.SessionId);
+            _outcomePresentation.GadgetObserver ??= AnalyticsOnGadgetOutcome;
         }
 
         if (_nativeEventRelay.SessionId != session.SessionId)

@@ -5,4 +5,5 @@ public readonly record struct DivuvoHudShipControlActions(
     Action? Close,
     Action<int>? SetTelegraphStep,
     Action? FrameShip,
-    Action<DivuvoHudShipLightsMode>? SetLightsMode);
+    Action<DivuvoHudShipLightsMode>? SetLightsMode,
+    Action<int, float>? SetSystemValue = null);

@@ -1,7 +1,9 @@
 namespace Divuvo.Hud.Panels;
 
 /// <summary>What the ship control panel shows, filled by the host every refresh while the panel is open.
-/// <see cref="Revision"/> moves only when something visible changed; 0 means unversioned (never skipped).</summary>
+/// <see cref="Revision"/> moves only when something visible changed; 0 means unversioned (never skipped).
+/// <see cref="Systems"/> may be longer than used: only its first <see cref="SystemCount"/> entries count (with
+/// revision 0 and no count, all of them).</summary>
 public readonly record struct DivuvoHudShipControlState(
     ulong Revision,
     bool ControlsAvailable,
@@ -12,4 +14,7 @@ public readonly record struct DivuvoHudShipControlState(
     string TelegraphUnavailableReason,
     int TelegraphStep,
     bool LightsAvailable,
-    DivuvoHudShipLightsMode LightsMode);
+    DivuvoHudShipLightsMode LightsMode,
+    DivuvoHudShipSystemState[]? Systems = null,
+    int SystemCount = 0,
+    uint SelectedShipId = 0);

@@ -10,8 +10,9 @@ using static Divuvo.Hud.Panels.DivuvoHudPanelLook;
 namespace Divuvo.Hud.Panels;
 
 /// <summary>The helm of the selected ship: name, speed and direction, the eleven-detent engine telegraph (full
-/// astern to full ahead), the three lights modes and a key that frames the ship. It only presents: every press asks
-/// the host, and the next state shows the result.</summary>
+/// astern to full ahead), the three lights modes and a key that frames the ship; and, on its second face, the
+/// ship's systems (switches, push buttons, dials and readings) a page of slots at a time. It only presents: every
+/// press asks the host, and the next state shows the result.</summary>
 public sealed class DivuvoHudShipControlView : Behaviour
 {
     public const int TelegraphDetentCount = 11;
@@ -28,10 +29,18 @@ public sealed class DivuvoHudShipControlView : Behaviour
     private readonly Action[] _telegraphListeners = new Action[TelegraphDetentCount];
     private readonly Action[] _lightsListeners = new Action[LightsModeCount];
     private readonly Action _closeListener, _frameListener;
+    private readonly Action _systemsListener, _previousPageListener, _nextPageListener;
+    private readonly Action<int, float> _systemValueListener;
     private DivuvoHudShipControlActions _actions;
     private DivuvoHudShipControlState _state;
     private bool _hasState;
     private bool _listenersBound;
+    private GameObject? _bridgeRoot, _systemsRoot;
+    private Button? _systemsButton, _previousSystemPageButton, _nextSystemPageButton;
+    private TextLabel? _systemsButtonLabel, _systemPageLabel;
+    private DivuvoHudShipSystemSlotView[] _systemSlots = [];
+    private bool _systemsExpanded;
+    private int _systemPage;
 
     public DivuvoHudShipControlView()
     {
@@ -47,7 +56,15 @@ public sealed class DivuvoHudShipControlView : Behaviour
             _lightsListeners[j] = () => OnLights(mode);
         }
 
-        _closeListener = () => _actions.Close?.Invoke();
+        _closeListener = () =>
+        {
+            CancelMomentarySystems();
+            _actions.Close?.Invoke();
+        };
+        _systemsListener = () => SetSystemsExpanded(!_systemsExpanded);
+        _previousPageListener = () => StepSystemPage(-1);
+        _nextPageListener = () => StepSystemPage(1);
+        _systemValueListener = OnSystemValue;
         _frameListener = () => { if (_state.ControlsAvailable) { _actions.FrameShip?.Invoke(); } };
     }
 
@@ -59,6 +76,14 @@ public sealed class DivuvoHudShipControlView : Behaviour
     public TextLabel? SpeedLabel => _speedLabel;
     public Button? FrameShipButton => _frameShipButton;
     public bool QaListenersBound => _listenersBound;
+    public bool SystemsExpanded => _systemsExpanded;
+    public Button? SystemsButton => _systemsButton;
+    public Button? PreviousSystemPageButton => _previousSystemPageButton;
+    public Button? NextSystemPageButton => _nextSystemPageButton;
+    public TextLabel? SystemPageLabel => _systemPageLabel;
+    public ReadOnlySpan<DivuvoHudShipSystemSlotView> SystemSlots => _systemSlots;
+    public int QaSystemPage => _systemPage;
+    public int QaSystemPageCount => PageCount(UsedSystemCount(_state), _systemSlots.Length);
     public ulong QaRefreshWorkCount { get; private set; }
 
     public void ConfigureReferences(TextLabel shipNameLabel, TextLabel speedLabel, TextLabel directionLabel, TextLabel availabilityLabel,
@@ -77,6 +102,38 @@ public sealed class DivuvoHudShipControlView : Behaviour
         _lightsModeButtons = lightsModeButtons ?? [];
         _lightsStateLabel = lightsStateLabel;
         ValidateReferencesOrThrow();
+    }
+
+    /// <summary>The systems face: the two faces' roots, the key between them, the slots and their pager.</summary>
+    public void ConfigureSystems(GameObject bridgeRoot, GameObject systemsRoot, Button systemsButton, TextLabel systemsButtonLabel,
+        DivuvoHudShipSystemSlotView[] systemSlots, Button previousSystemPageButton, Button nextSystemPageButton, TextLabel systemPageLabel)
+    {
+        bool bound = _listenersBound;
+        DivuvoHudShipControlActions actions = _actions;
+        Unbind();
+        _bridgeRoot = bridgeRoot;
+        _systemsRoot = systemsRoot;
+        _systemsButton = systemsButton;
+        _systemsButtonLabel = systemsButtonLabel;
+        _systemSlots = systemSlots ?? [];
+        _previousSystemPageButton = previousSystemPageButton;
+        _nextSystemPageButton = nextSystemPageButton;
+        _systemPageLabel = systemPageLabel;
+        for (int i = 0; i < _systemSlots.Length; i++)
+        {
+            if (_systemSlots[i] is null)
+            {
+                throw new InvalidOperationException("Ship control view '" + GameObject.Name + "' has a missing system slot at " + i.ToString(CultureInfo.InvariantCulture));
+            }
+
+            _systemSlots[i].ValidateReferencesOrThrow();
+        }
+
+        ApplyFaces();
+        if (bound)
+        {
+            Bind(actions);
+        }
     }
 
     public void ValidateReferencesOrThrow()
@@ -112,6 +169,11 @@ public sealed class DivuvoHudShipControlView : Behaviour
     {
         ValidateReferencesOrThrow();
         _actions = actions;
+        for (int i = 0; i < _systemSlots.Length; i++)
+        {
+            _systemSlots[i].Bind(_systemValueListener);
+        }
+
         if (_listenersBound)
         {
             return;
@@ -119,6 +181,9 @@ public sealed class DivuvoHudShipControlView : Behaviour
 
         _closeButton!.OnClick.AddListener(_closeListener);
         _frameShipButton!.OnClick.AddListener(_frameListener);
+        _systemsButton?.OnClick.AddListener(_systemsListener);
+        _previousSystemPageButton?.OnClick.AddListener(_previousPageListener);
+        _nextSystemPageButton?.OnClick.AddListener(_nextPageListener);
         Listen(_telegraphButtons, _telegraphListeners, on: true);
         Listen(_lightsModeButtons, _lightsListeners, on: true);
 
@@ -127,10 +192,19 @@ public sealed class DivuvoHudShipControlView : Behaviour
 
     public void Unbind()
     {
+        CancelMomentarySystems();
+        for (int i = 0; i < _systemSlots.Length; i++)
+        {
+            _systemSlots[i]?.Unbind();
+        }
+
         if (_listenersBound)
         {
             _closeButton?.OnClick.RemoveListener(_closeListener);
             _frameShipButton?.OnClick.RemoveListener(_frameListener);
+            _systemsButton?.OnClick.RemoveListener(_systemsListener);
+            _previousSystemPageButton?.OnClick.RemoveListener(_previousPageListener);
+            _nextSystemPageButton?.OnClick.RemoveListener(_nextPageListener);
             Listen(_telegraphButtons, _telegraphListeners, on: false);
             Listen(_lightsModeButtons, _lightsListeners, on: false);
         }
@@ -159,10 +233,17 @@ public sealed class DivuvoHudShipControlView : Behaviour
             return;
         }
 
+        if (_hasState && state.SelectedShipId != _state.SelectedShipId)
+        {
+            SetSystemsExpanded(false);
+        }
+
         _state = state;
         _hasState = true;
         QaRefreshWorkCount++;
+        _systemPage = Math.Clamp(_systemPage, 0, Math.Max(0, PageCount(UsedSystemCount(state), _systemSlots.Length) - 1));
         Paint();
+        PaintSystemPage();
         HelmArc?.Refresh(state.TelegraphStep, state.ControlsAvailable && state.TelegraphAvailable);
     }
 
@@ -180,7 +261,101 @@ public sealed class DivuvoHudShipControlView : Behaviour
         return direction + "  " + amount;
     }
 
+    /// <summary>Lets every held push button go (before a new session, a ship rebuild or an empty world).</summary>
+    public void CancelMomentarySystems()
+    {
+        for (int i = 0; i < _systemSlots.Length; i++)
+        {
+            _systemSlots[i]?.CancelMomentary();
+        }
+    }
+
+    /// <summary>Shows the systems face or the helm's; held push buttons are let go first.</summary>
+    public void SetSystemsExpanded(bool expanded)
+    {
+        CancelMomentarySystems();
+        _systemsExpanded = expanded && _systemsRoot is not null;
+        ApplyFaces();
+    }
+
+    /// <summary>How many systems a state shows: an unversioned state without a count shows its whole array.</summary>
+    public static int UsedSystemCount(in DivuvoHudShipControlState state)
+    {
+        int length = state.Systems?.Length ?? 0;
+        return state.Revision == 0 && state.SystemCount < 1 ? length : Math.Clamp(state.SystemCount, 0, length);
+    }
+
+    public static int PageCount(int used, int slots) => Math.Max(1, (used + Math.Max(1, slots) - 1) / Math.Max(1, slots));
+
+    protected override void OnDisable() => SetSystemsExpanded(false);
+
     protected override void OnDestroy() => Unbind();
+
+    private void ApplyFaces()
+    {
+        if (_bridgeRoot is not null && _bridgeRoot.ActiveSelf == _systemsExpanded)
+        {
+            _bridgeRoot.SetActive(!_systemsExpanded);
+        }
+
+        if (_systemsRoot is not null && _systemsRoot.ActiveSelf != _systemsExpanded)
+        {
+            _systemsRoot.SetActive(_systemsExpanded);
+        }
+
+        if (_systemsButtonLabel is not null)
+        {
+            Write(_systemsButtonLabel, ReferenceUiText.T(_systemsExpanded ? "back" : "systems"));
+        }
+    }
+
+    private void StepSystemPage(int by)
+    {
+        int pages = PageCount(UsedSystemCount(_state), _systemSlots.Length);
+        int page = Math.Clamp(_systemPage + by, 0, pages - 1);
+        if (page == _systemPage)
+        {
+            return;
+        }
+
+        CancelMomentarySystems();
+        _systemPage = page;
+        PaintSystemPage();
+    }
+
+    private void PaintSystemPage()
+    {
+        if (_systemSlots.Length == 0)
+        {
+            return;
+        }
+
+        int used = UsedSystemCount(_state);
+        int pages = PageCount(used, _systemSlots.Length);
+        for (int i = 0; i < _systemSlots.Length; i++)
+        {
+            int index = (_systemPage * _systemSlots.Length) + i;
+            DivuvoHudShipSystemState system = index < used ? _state.Systems![index] : DivuvoHudShipSystemState.Empty;
+            if (index < used && !_state.ControlsAvailable && system.Interactable)
+            {
+                system = system with { Interactable = false };
+            }
+
+            _systemSlots[i].Refresh(system);
+        }
+
+        Interact(_previousSystemPageButton!, _systemPage > 0);
+        Interact(_nextSystemPageButton!, _systemPage + 1 < pages);
+        Write(_systemPageLabel!, (_systemPage + 1).ToString(CultureInfo.InvariantCulture) + " / " + pages.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private void OnSystemValue(int sourceIndex, float value)
+    {
+        if (_state.ControlsAvailable)
+        {
+            _actions.SetSystemValue?.Invoke(sourceIndex, value);
+        }
+    }
 
     private void Paint()
     {

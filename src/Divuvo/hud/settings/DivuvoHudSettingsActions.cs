@@ -13,4 +13,10 @@ public sealed record DivuvoHudSettingsActions(
 {
     /// <summary>Opens the page of the outside components and their licences; none leaves the row doing nothing.</summary>
     public Action? OpenLicenses { get; init; }
+
+    /// <summary>Whether the privacy row is offered (the consent options form can be shown); none hides the row.</summary>
+    public Func<bool>? ConsentOptionsAvailable { get; init; }
+
+    /// <summary>Opens the consent options form over the sheet.</summary>
+    public Action? OpenConsentOptions { get; init; }
 }

@@ -10,7 +10,8 @@ using Divuvo.Localisation;
 namespace Divuvo.Hud.Settings;
 
 /// <summary>The settings sheet: it slides in from the left over a dismiss backdrop and shows the main page (sound,
-/// frames-per-second readout, language, graphics quality, physical settings, licences) or a choice page (language, graphics
+/// frames-per-second readout, language, graphics quality, physical settings, licences, privacy while the consent
+/// options can be shown) or a choice page (language, graphics
 /// quality). Every row acts through the host's actions; every text is written only when it differs, so an unchanged
 /// refresh writes nothing.</summary>
 public sealed class DivuvoHudSettingsView : Behaviour
@@ -214,6 +215,9 @@ public sealed class DivuvoHudSettingsView : Behaviour
                 case "quality":
                     WriteValue(row, ReferenceUiText.T(QualityKeys[Math.Clamp(_actions?.GraphicsSelection() ?? 0, 0, QualityKeys.Length - 1)]));
                     break;
+                case "ad_consent":
+                    SetActive(row.Button.GameObject, main && _actions?.ConsentOptionsAvailable?.Invoke() == true);
+                    break;
             }
         }
 
@@ -284,6 +288,9 @@ public sealed class DivuvoHudSettingsView : Behaviour
                 Close();
                 actions.OpenLicenses?.Invoke();
                 return;
+            case "ad_consent":
+                actions.OpenConsentOptions?.Invoke();
+                break;
         }
 
         Refresh();

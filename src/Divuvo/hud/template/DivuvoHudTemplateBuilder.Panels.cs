@@ -15,6 +15,7 @@ namespace Divuvo.Hud.Template;
 public static partial class DivuvoHudTemplateBuilder
 {
     private const float PanelWidth = 640f;
+    private const int ShipSystemSlotCount = 6;
     private const float EnvironmentHeight = 800f;
 
     /// <summary>The environment panel while it shows the physical settings: title, categories, six rows, the status
@@ -56,18 +57,20 @@ public static partial class DivuvoHudTemplateBuilder
     private static DivuvoHudShipControlView BuildShipControl(RectTransform popupHost, out GameObject root)
     {
         RectTransform panel = PopupPanel(popupHost, "Ship Control", 850f, ReferenceControlText.T("Корабль"), out Button close);
-        TextLabel name = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Vessel", panel, 0f, 0.62f, 84f, 48f, 24f), string.Empty, 30f, UiColor.White, TextAlignment.Left);
-        TextLabel speed = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Speed", panel, 0.62f, 0.82f, 84f, 48f), string.Empty, 30f, DivuvoHudSkin.Yellow, TextAlignment.Right);
-        TextLabel direction = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Direction", panel, 0.82f, 1f, 84f, 48f, 12f), string.Empty, 30f, Secondary);
-        TextLabel availability = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Availability", panel, 0f, 1f, 140f, 36f, 24f), string.Empty, 22f, Secondary, TextAlignment.Left);
-        TextLabel telegraphValue = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Telegraph Value", panel, 0f, 1f, 184f, 44f, 24f), string.Empty, 30f, UiColor.White);
+        // The helm's face; the systems face takes its place when the player asks for it.
+        RectTransform bridge = DivuvoHudUi.Stretch("Bridge", panel);
+        TextLabel name = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Vessel", bridge, 0f, 0.62f, 84f, 48f, 24f), string.Empty, 30f, UiColor.White, TextAlignment.Left);
+        TextLabel speed = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Speed", bridge, 0.62f, 0.82f, 84f, 48f), string.Empty, 30f, DivuvoHudSkin.Yellow, TextAlignment.Right);
+        TextLabel direction = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Direction", bridge, 0.82f, 1f, 84f, 48f, 12f), string.Empty, 30f, Secondary);
+        TextLabel availability = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Availability", bridge, 0f, 1f, 140f, 36f, 24f), string.Empty, 22f, Secondary, TextAlignment.Left);
+        TextLabel telegraphValue = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Telegraph Value", bridge, 0f, 1f, 184f, 44f, 24f), string.Empty, 30f, UiColor.White);
         telegraphValue.Bold = true;
-        RectTransform wheel = DivuvoHudUi.Fixed("Telegraph Arc", panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -236f), new Vector2(290f, 290f));
+        RectTransform wheel = DivuvoHudUi.Fixed("Telegraph Arc", bridge, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -236f), new Vector2(290f, 290f));
         wheel.Pivot = new Vector2(0.5f, 1f);
         DivuvoReferenceHelmArc arc = wheel.GameObject.AddComponent<DivuvoReferenceHelmArc>();
         DivuvoHudUi.Label(DivuvoHudUi.Anchored("Reference Astern", wheel, new Vector2(-0.35f, 0.02f), new Vector2(0.15f, 0.16f)), ReferenceControlText.T("Назад"), 22f, Secondary);
         DivuvoHudUi.Label(DivuvoHudUi.Anchored("Reference Ahead", wheel, new Vector2(0.85f, 0.02f), new Vector2(1.35f, 0.16f)), ReferenceControlText.T("Вперёд"), 22f, Secondary);
-        RectTransform detents = DivuvoHudUi.TopBand("Telegraph", panel, 0f, 1f, 536f, 84f, 18f);
+        RectTransform detents = DivuvoHudUi.TopBand("Telegraph", bridge, 0f, 1f, 536f, 84f, 18f);
         DivuvoHudUi.Row(detents, 4f, new RectPadding(0, 0, 0, 0));
         var telegraph = new Button[DivuvoHudShipControlView.TelegraphDetentCount];
         for (int k = 0; k < telegraph.Length; k++)
@@ -77,8 +80,8 @@ public static partial class DivuvoHudTemplateBuilder
             telegraph[k] = Chip(detents, "Detent " + step, text, 40f);
         }
 
-        TextLabel lightsState = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Lights State", panel, 0f, 1f, 630f, 40f, 24f), string.Empty, 24f, Secondary, TextAlignment.Left);
-        RectTransform lightsRow = DivuvoHudUi.TopBand("Lights", panel, 0f, 1f, 674f, 64f, 18f);
+        TextLabel lightsState = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Lights State", bridge, 0f, 1f, 630f, 40f, 24f), string.Empty, 24f, Secondary, TextAlignment.Left);
+        RectTransform lightsRow = DivuvoHudUi.TopBand("Lights", bridge, 0f, 1f, 674f, 64f, 18f);
         DivuvoHudUi.Row(lightsRow, 8f, new RectPadding(0, 0, 0, 0));
         RectTransform lightsGlyph = DivuvoHudUi.Rect("Glyph", lightsRow);
         DivuvoHudUi.Element(lightsGlyph, 64f, 64f, 0f);
@@ -89,14 +92,60 @@ public static partial class DivuvoHudTemplateBuilder
             Chip(lightsRow, "On", ReferenceControlText.T("Вкл")),
             Chip(lightsRow, "Off", ReferenceControlText.T("Выкл")),
         ];
-        RectTransform frameRect = DivuvoHudUi.TopBand("Frame Ship", panel, 0f, 1f, 758f, 68f, 18f);
+        RectTransform frameRect = DivuvoHudUi.TopBand("Frame Ship", panel, 0f, 0.5f, 758f, 68f, 18f);
+        frameRect.OffsetMax = new Vector2(-6f, frameRect.OffsetMax.Y);
         var frame = DivuvoHudUi.Key(frameRect, null, ReferenceUiText.T("find_ship"), 26f, 20f);
+        RectTransform systemsKeyRect = DivuvoHudUi.TopBand("Systems Key", panel, 0.5f, 1f, 758f, 68f, 18f);
+        systemsKeyRect.OffsetMin = new Vector2(6f, systemsKeyRect.OffsetMin.Y);
+        var systemsKey = DivuvoHudUi.Key(systemsKeyRect, null, ReferenceUiText.T("systems"), 26f, 20f);
+        GameObject systems = BuildShipSystems(panel, out DivuvoHudShipSystemSlotView[] slots, out Button previousPage, out Button nextPage,
+            out TextLabel pageLabel);
         DivuvoHudShipControlView view = panel.GameObject.AddComponent<DivuvoHudShipControlView>();
         view.ConfigureReferences(name, speed, direction, availability, close, frame.Button!, telegraph, telegraphValue, lights, lightsState);
+        view.ConfigureSystems(bridge.GameObject, systems, systemsKey.Button!, systemsKey.Label!, slots, previousPage, nextPage, pageLabel);
         view.ConfigureHelmArc(arc);
         root = panel.GameObject;
         root.SetActive(false);
         return view;
+    }
+
+    /// <summary>The ship control panel's second face, over the helm's place: six system rows and a pager.</summary>
+    private static GameObject BuildShipSystems(RectTransform panel, out DivuvoHudShipSystemSlotView[] slots, out Button previousPage,
+        out Button nextPage, out TextLabel pageLabel)
+    {
+        RectTransform face = DivuvoHudUi.Stretch("Systems", panel);
+        slots = new DivuvoHudShipSystemSlotView[ShipSystemSlotCount];
+        for (int i = 0; i < slots.Length; i++)
+        {
+            RectTransform row = DivuvoHudUi.TopBand("System Slot " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), face, 0f, 1f,
+                92f + (i * 92f), 80f, 18f);
+            Image background = DivuvoHudUi.Panel(row, DivuvoHudPanelLook.BaseColour, 18f);
+            Button button = row.GameObject.AddComponent<Button>();
+            button.TargetGraphic = background;
+            button.Colors = DivuvoHudUi.KeyColours;
+            RectTransform lampRect = DivuvoHudUi.Fixed("Active", row, new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(22f, 0f), new Vector2(14f, 14f));
+            Image lamp = DivuvoHudUi.Panel(lampRect, DivuvoHudPanelLook.DisabledColour, 7f, raycast: false);
+            RectTransform iconRect = DivuvoHudUi.Fixed("Icon", row, new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(64f, 0f), new Vector2(44f, 44f));
+            Image icon = DivuvoHudUi.Picture(iconRect, null, UiColor.White);
+            TextLabel label = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Label", row, new Vector2(0f, 0f), new Vector2(0.55f, 1f), new Vector4(96f, 8f, 8f, 8f)),
+                string.Empty, 26f, UiColor.White, TextAlignment.Left);
+            TextLabel value = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Value", row, new Vector2(0.55f, 0f), new Vector2(1f, 1f), new Vector4(8f, 8f, 20f, 8f)),
+                string.Empty, 24f, Secondary, TextAlignment.Right);
+            Slider dial = BuildSlider(DivuvoHudUi.Anchored("Dial", row, new Vector2(0.4f, 0.2f), new Vector2(0.78f, 0.8f)));
+            DivuvoHudShipSystemSlotView slot = row.GameObject.AddComponent<DivuvoHudShipSystemSlotView>();
+            slot.ConfigureReferences(button, icon, label, value, lamp, dial);
+            row.GameObject.SetActive(false);
+            slots[i] = slot;
+        }
+
+        RectTransform pager = DivuvoHudUi.TopBand("System Pager", face, 0f, 1f, 92f + (ShipSystemSlotCount * 92f), 64f, 18f);
+        DivuvoHudUi.Row(pager, 8f, new RectPadding(0, 0, 0, 0));
+        previousPage = Chip(pager, "Previous Page", "‹", 120f);
+        pageLabel = DivuvoHudUi.Label(DivuvoHudUi.Rect("Page", pager), string.Empty, 24f, Secondary);
+        DivuvoHudUi.Element(pageLabel.RectTransform, 120f, 200f, 1f);
+        nextPage = Chip(pager, "Next Page", "›", 120f);
+        face.GameObject.SetActive(false);
+        return face.GameObject;
     }
 
     /// <summary>Environment popup: presets, events, daylight and time, and the physical settings sub-panel in the

@@ -17,7 +17,7 @@ public static partial class DivuvoHudTemplateBuilder
     public const float SettingsRowHeight = 82f;
     public const int SettingsChoiceColumns = 4;
 
-    private static readonly string[] SettingsRowKeys = ["sound", "show_fps", "language", "quality", "physics", "licenses"];
+    private static readonly string[] SettingsRowKeys = ["sound", "show_fps", "language", "quality", "physics", "licenses", "ad_consent"];
 
     /// <summary>The settings sheet at the left edge with its dismiss backdrop behind it: a header (back, title,
     /// close), the main rows and a grid of choices that takes every language.</summary>

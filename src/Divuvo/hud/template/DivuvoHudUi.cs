@@ -145,8 +145,12 @@ internal static class DivuvoHudUi
                 ? Stretch("Label", rect)
                 : Anchored("Label", rect, new Vector2(0f, 0f), new Vector2(1f, 0.42f), new Vector4(4, 4, 4, 0));
             label = Label(labelRect, text, textSize, UiColor.White);
-            // A long word in another language shrinks further in a key, which has the least room.
+            // A long word in another language shrinks further in a key, which has the least room; a caption of several
+            // words that still does not fit one line goes on two rather than lose its end. The fit prefers the
+            // larger size, so a caption that fits one line at a readable size stays on one.
             label.FontSizeMin = textSize * 0.55f;
+            label.EnableWordWrapping = true;
+            label.MaxVisibleLines = 2;
         }
 
         DivuvoHudButtonView view = rect.GameObject.AddComponent<DivuvoHudButtonView>();

@@ -15,7 +15,8 @@ public static class DivuvoAds
         () => EngineApp.Current?.HasFocus ?? true,
         () => Tolvane.DivuvoTolvane.Ready,
         () => null,
-        supported: false);
+        supported: false,
+        () => Platform.Tolvane.DivuvoTolvaneSdk.Shared.Privacy);
 
     public static bool Supported => Shared.Supported;
 

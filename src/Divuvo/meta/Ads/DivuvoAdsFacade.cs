@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Divuvo.Engine.Logging;
 using Divuvo.Meta.Consent;
+using Divuvo.Platform.Tolvane;
 
 namespace Divuvo.Meta.Ads;
 
@@ -18,6 +19,8 @@ public sealed class DivuvoAdsFacade
     private readonly Func<bool> _hasFocus;
     private readonly Func<bool> _sdkReady;
     private readonly Func<IDivuvoAdvertisingModule?> _module;
+    private readonly Func<DivuvoTolvanePrivacyPolicy?> _privacy;
+    private DivuvoTolvanePrivacyPolicy? _consentSource;
     private IDivuvoAdvertisingModule? _events;
     private DivuvoAdsState _state;
     private double _initRequestedAt = double.NaN;
@@ -44,8 +47,9 @@ public sealed class DivuvoAdsFacade
     private bool _consentAnswerPending;
 
     public DivuvoAdsFacade(Func<double> now, Func<int> frame, Func<bool> hasFocus, Func<bool> sdkReady,
-        Func<IDivuvoAdvertisingModule?> module, bool supported)
+        Func<IDivuvoAdvertisingModule?> module, bool supported, Func<DivuvoTolvanePrivacyPolicy?>? privacy = null)
     {
+        _privacy = privacy ?? (() => null);
         _now = now;
         _frame = frame;
         _hasFocus = hasFocus;
@@ -96,11 +100,23 @@ public sealed class DivuvoAdsFacade
 
     private IDivuvoAdvertisingModule? Module => _sdkReady() ? _module() : null;
 
-    public bool ConsentPermitsAds => Module is { } module && module.CanRequestAds;
+    /// <summary>The SDK's privacy-policy service and consent-platform client; it does not need the advertising
+    /// module, so the desktop's settings row works where ads are not supported.</summary>
+    private DivuvoTolvanePrivacyPolicy? Privacy => _sdkReady() ? _privacy() : null;
 
-    public int VerifiedConsentStatus => Module is { } module && module.ConsentStatus is 1 or 2 or 3 ? module.ConsentStatus : 0;
+    public bool ConsentPermitsAds => Privacy is { } privacy ? privacy.CanRequestAds : Module is { } module && module.CanRequestAds;
 
-    public bool ConsentOptionsAvailable => Module is { ConsentFormAvailable: true };
+    public int VerifiedConsentStatus
+    {
+        get
+        {
+            int status = Privacy is { } privacy ? privacy.ConsentStatus : Module is { } module ? module.ConsentStatus : 0;
+            return status is 1 or 2 or 3 ? status : 0;
+        }
+    }
+
+    public bool ConsentOptionsAvailable =>
+        Privacy is { } privacy ? privacy.IsConsentFormAvailable : Module is { ConsentFormAvailable: true };
 
     public void EnsureInitialized()
     {
@@ -397,6 +413,25 @@ public sealed class DivuvoAdsFacade
 
     private void SubscribeConsent()
     {
+        if (Privacy is { } privacy)
+        {
+            // A new SDK (a new start-up in the same process) brings a new service to listen to.
+            if (!ReferenceEquals(privacy, _consentSource))
+            {
+                if (_consentSource is { } old)
+                {
+                    old.FormClosed -= ConsentClosed;
+                    old.FormShown -= ConsentShown;
+                }
+
+                _consentSource = privacy;
+                privacy.FormClosed += ConsentClosed;
+                privacy.FormShown += ConsentShown;
+            }
+
+            return;
+        }
+
         if (_consentSubscribed || _events is null)
         {
             return;
@@ -404,8 +439,10 @@ public sealed class DivuvoAdsFacade
 
         _consentSubscribed = true;
         _events.ConsentFormClosed += ConsentClosed;
-        _events.ConsentFormShown += () => _consentShown = true;
+        _events.ConsentFormShown += ConsentShown;
     }
+
+    private void ConsentShown() => _consentShown = true;
 
     public bool ShowConsentOptions()
     {
@@ -422,7 +459,15 @@ public sealed class DivuvoAdsFacade
         _consentFlowRunning = true;
         try
         {
-            _events!.ShowUpdateConsentForm();
+            if (Privacy is { } privacy)
+            {
+                privacy.ShowUpdateConsentForm();
+            }
+            else
+            {
+                _events!.ShowUpdateConsentForm();
+            }
+
             return true;
         }
         catch (Exception exception)

@@ -1,3 +1,5 @@
+using Divuvo.Common;
+
 namespace Divuvo.Meta.Analytics;
 
 /// <summary>The one reusable event builder: <c>Begin</c>, chained <c>Set</c> calls, then one <c>Send</c>. Its 25
@@ -138,17 +140,15 @@ public sealed class DivuvoAnalyticsEvent
 
     public void Send() => _hub.Send(this);
 
-    private const ulong Prime = 0x100000001B3;
-
     /// <summary>64-bit FNV-1a over the name and the parameters set so far.</summary>
     internal ulong ContentHash()
     {
-        ulong h = HashString(0xCBF29CE484222325, _name);
+        ulong h = HashString(DivuvoFnv1a.OffsetBasis, _name);
         for (int i = 0; i < _count; i++)
         {
             ref DivuvoAnalyticsParameter p = ref _parameters[i];
             h = HashString(h, p.Key);
-            h = (h ^ ((ulong)p.Kind & 0xFF)) * Prime;
+            h = DivuvoFnv1a.Fold(h, (ulong)p.Kind & 0xFF);
             h = p.Kind switch
             {
                 DivuvoAnalyticsValueKind.Double => HashLong(h, BitConverter.DoubleToInt64Bits(p.DoubleValue)),
@@ -164,15 +164,15 @@ public sealed class DivuvoAnalyticsEvent
     {
         if (value is null)
         {
-            return (h ^ 0xFF) * Prime;
+            return DivuvoFnv1a.Fold(h, 0xFF);
         }
 
         foreach (char c in value)
         {
-            h = (h ^ c) * Prime;
+            h = DivuvoFnv1a.Fold(h, c);
         }
 
-        return (h ^ 0xFE) * Prime;
+        return DivuvoFnv1a.Fold(h, 0xFE);
     }
 
     internal static ulong HashLong(ulong h, long value)
@@ -180,7 +180,7 @@ public sealed class DivuvoAnalyticsEvent
         ulong bits = (ulong)value;
         for (int i = 0; i < 8; i++)
         {
-            h = (h ^ (bits & 0xFF)) * Prime;
+            h = DivuvoFnv1a.Fold(h, bits & 0xFF);
             bits >>= 8;
         }
 

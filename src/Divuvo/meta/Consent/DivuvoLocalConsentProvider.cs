@@ -53,9 +53,15 @@ public sealed class DivuvoLocalConsentProvider : IDivuvoConsentProvider
             return;
         }
 
+        StoreAnswer(allowed);
+        _phase = DivuvoConsentPhase.Done;
+    }
+
+    /// <summary>Keeps the player's answer on this machine; the settings row's form answers through this.</summary>
+    public void StoreAnswer(bool allowed)
+    {
         _store.SetInt(AnswerKey, allowed ? 1 : 0);
         _store.Save();
-        _phase = DivuvoConsentPhase.Done;
     }
 
     public void Abandon() => _phase = DivuvoConsentPhase.Idle;

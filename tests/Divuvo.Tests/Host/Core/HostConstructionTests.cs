@@ -47,6 +47,6 @@ public sealed class HostConstructionTests
         Assert.Equal("harbour-tug-66adf13b9d", harness.Host.SelectedShipId);
         byte[] expected = File.ReadAllBytes(Path.Combine(ShipData.ShipDataPaths.RepoRoot, "assets", "Resources", "Ships",
             "harbour-tug-66adf13b9d", "definition.bytes"));
-        Assert.Equal(expected, session!.StartupData.ShipDefinition);
+        Assert.Equal(expected, session!.StartupData!.ShipDefinition);
     }
 }

@@ -7,18 +7,18 @@ namespace Divuvo.Tests.Host;
 [Collection("ShipDataStatics")]
 public sealed class HostTeardownTests
 {
-    private static IDivuvoHostSession Live(DivuvoNativeStartupData data) => new CountingHostSession(DivuvoPelwickHostSession.Create(data));
+    private static IDivuvoHostSession Live(DivuvoNativeStartupData data) => new WrappedHostSession(DivuvoPelwickHostSession.Create(data)) { Asynchronous = true };
 
     [Fact]
     public void FiftyRestartsInARowLeaveNoGrowthInMemoryTexturesOrNativeSessions()
     {
-        int liveBefore = CountingHostSession.Live;
+        int liveBefore = WrappedHostSession.Live;
         using (var harness = new HostHarness(Live, frameSliced: false))
         {
             DivuvoHost host = harness.Host;
             Assert.True(harness.RunUntilRunning() > 0);
             int texturesBefore = DivuvoShipCatalog.ExteriorTextureLoadCount - host.ReleasedShipExteriorTextureCount;
-            CountingHostSession.ResetPeak();
+            WrappedHostSession.ResetPeak();
             long heapAfterWarmup = 0;
             for (int restart = 1; restart <= 50; restart++)
             {
@@ -32,15 +32,15 @@ public sealed class HostTeardownTests
             }
 
             long growth = Heap() - heapAfterWarmup;
-            Assert.Equal(liveBefore + 1, CountingHostSession.Live);
-            Assert.Equal(liveBefore + 1, CountingHostSession.Peak);
+            Assert.Equal(liveBefore + 1, WrappedHostSession.Live);
+            Assert.Equal(liveBefore + 1, WrappedHostSession.Peak);
             Assert.Equal(50, host.DisposedSessionCount);
             Assert.Equal(texturesBefore, DivuvoShipCatalog.ExteriorTextureLoadCount - host.ReleasedShipExteriorTextureCount);
             Assert.True(growth < 4 * 1024 * 1024, $"managed heap grew by {growth} bytes over 40 restarts");
         }
 
         // Destroying the host releases the last session and the texture on screen.
-        Assert.Equal(liveBefore, CountingHostSession.Live);
+        Assert.Equal(liveBefore, WrappedHostSession.Live);
     }
 
     private static long Heap()

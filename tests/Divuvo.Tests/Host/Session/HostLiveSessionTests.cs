@@ -1,5 +1,6 @@
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
+using Divuvo.Tests.Support;
 using Raylib_cs;
 
 namespace Divuvo.Tests.Host;
@@ -31,11 +32,11 @@ public sealed class HostLiveSessionTests
     [Fact]
     public void AFaultForcedIntoTheLiveSimulationRestartsItOnceWithAFreshSession()
     {
-        var made = new List<FaultingHostSession>();
+        var made = new List<WrappedHostSession>();
         using var capture = Log.Capture();
         using var harness = new HostHarness(data =>
         {
-            var session = new FaultingHostSession(DivuvoPelwickHostSession.Create(data), made.Count == 0 ? 30u : uint.MaxValue);
+            var session = new WrappedHostSession(DivuvoPelwickHostSession.Create(data)) { FailAfterFrameTicks = made.Count == 0 ? 30u : uint.MaxValue };
             made.Add(session);
             return session;
         });

@@ -7,9 +7,15 @@ public sealed partial class DivuvoHost
     // Starting values of ads, analytics, consent and connectivity. Construction only stores them; the feature resets its own
     // fields when its episode, session or mode ends.
 
-    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
+    /// <summary>A run of like gadget outcomes (one gadget type, one action) that goes out as one gadget_event.</summary>
     internal struct AnalyticsGadgetBatch
     {
+        public Divuvo.Native.NativeApi.GadgetType Gadget;
+        public string Action;
+        public bool Remote;
+        public long Count;
+        public double FirstAt;
+        public double LastAt;
     }
 
     /// <summary>One slot of the pool; its feature gives it its working fields.</summary>

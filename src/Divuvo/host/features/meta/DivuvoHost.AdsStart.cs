@@ -8,6 +8,7 @@ using Divuvo.Meta.Connectivity;
 using Divuvo.Meta.Consent;
 using Divuvo.Meta.RemoteConfig;
 using Divuvo.Meta.Tolvane;
+using Divuvo.Platform.Tolvane;
 
 namespace Divuvo.Host;
 
@@ -391,8 +392,15 @@ public sealed partial class DivuvoHost
 
         ShutdownConnectivity();
         UnsubscribeAdEvents();
+        if (_consentDialog is not null && DivuvoTolvaneSdk.Shared.Privacy.Form == _consentDialog.OpenOptions)
+        {
+            DivuvoTolvaneSdk.Shared.Privacy.Form = null;
+        }
+
         _consentDialog?.Dispose();
         _consentDialog = null;
+        _consentShade?.Dispose();
+        _consentShade = null;
     }
 
     private void AdsOnInitResult(int attempt, string error)

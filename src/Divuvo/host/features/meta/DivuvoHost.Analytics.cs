@@ -127,7 +127,7 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsContext, IDivuvoCrashCo
     internal string AnalyticsAppState =>
         _state == AppState.Loading ? "loading" : _state == AppState.Error ? "error" : _userPaused ? "paused" : "running";
 
-    internal string AnalyticsWorldId => "sea";
+    internal string AnalyticsWorldId => string.IsNullOrEmpty(_world.Id) ? "sea" : _world.Id;
 
     /// <summary>Every frame: the local back ends' gate, the tool episode's idle flush, the ship's frames and the
     /// insight moments.</summary>
@@ -147,8 +147,10 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsContext, IDivuvoCrashCo
                 AnalyticsFlushToolEpisode();
             }
 
+            AnalyticsFlushGadgetsIfDue(now);
             AnalyticsShipFrame();
             AnalyticsInsightUpdate(now);
+            AnalyticsPerfFrame();
         }
         catch (Exception exception)
         {

@@ -23,7 +23,10 @@ public sealed partial class DivuvoHost
         public string ShipId;
         public double StartedAt;
         public uint BaselinePoints;
+        public uint BaselineSprings;
         public int Segment;
+        public int WorldEvents;
+        public int Explosions;
         public int ToolUses;
         public ulong ToolsUsedMask;
         public double SubmergedSeconds;
@@ -42,6 +45,8 @@ public sealed partial class DivuvoHost
         public double StartedAt;
         public int ToolUses;
         public ulong ToolsUsedMask;
+        public int WorldEvents;
+        public int Explosions;
         public int Frames;
         public double FrameSeconds;
         public int FramesBelow30;
@@ -235,10 +240,12 @@ public sealed partial class DivuvoHost
             DivuvoTolvane.SetWorld(AnalyticsWorldId);
             DivuvoTolvane.BeginRound(target, AnalyticsGameNow);
             _insightHasLastTool = false;
+            _analyticsPendingExplosionRemovals = 0;
             _analyticsLoad = new AnalyticsShipLoad
             {
                 Active = true, ShipId = target, StartedAt = AnalyticsGameNow, SunkAt = double.NaN,
-                BaselinePoints = (uint)(_session?.RenderVertexCount ?? 0),
+                BaselinePoints = _session?.SnapshotInfo.PositionCount ?? 0,
+                BaselineSprings = _session?.SnapshotInfo.ActiveSpringCount ?? 0,
             };
             AnalyticsBeginShipSegment(_analyticsCurrentLoadReason);
             long loads = AnalyticsIncrementCounter("DivuvoMvp.Analytics.ShipLoads.v1", ref _analyticsShipLoadsLifetime);
@@ -298,6 +305,24 @@ public sealed partial class DivuvoHost
         _analyticsShip = new AnalyticsShipSegment { Active = true, Reason = reason, Segment = _analyticsLoad.Segment, StartedAt = AnalyticsGameNow };
         _insightLastInputAt = double.NaN;
         _insightIdleSent = false;
+        AnalyticsWorldStaySegmentBegan(reason);
+    }
+
+    /// <summary>How much of the loaded ship is damaged and how many of its springs are gone, in per cent of what it had
+    /// right after loading; -1 where that baseline is 0 or no session runs.</summary>
+    internal (double DamagePct, double SpringsLostPct) AnalyticsReadDamage()
+    {
+        if (_session is not { } session || _state == AppState.Error)
+        {
+            return (-1, -1);
+        }
+
+        NativeApi.SnapshotInfo info = session.SnapshotInfo;
+        double damage = _analyticsLoad.BaselinePoints > 0 ? info.DamagedPointCount * 100.0 / _analyticsLoad.BaselinePoints : -1;
+        double springs = _analyticsLoad.BaselineSprings == 0 ? -1
+            : info.ActiveSpringCount >= _analyticsLoad.BaselineSprings ? 0
+            : (_analyticsLoad.BaselineSprings - info.ActiveSpringCount) * 100.0 / _analyticsLoad.BaselineSprings;
+        return (damage, springs);
     }
 
     private void AnalyticsEndShipSegment(string endReason)
@@ -309,6 +334,7 @@ public sealed partial class DivuvoHost
 
         AnalyticsFlushToolEpisode();
         string state = AnalyticsShipState;
+        (double damage, double springsLost) = AnalyticsReadDamage();
         _analyticsShip.Active = false;
         AnalyticsShipSegment s = _analyticsShip;
         DivuvoAnalytics.Begin("ship_session_end")
@@ -317,10 +343,13 @@ public sealed partial class DivuvoHost
             .Set("segment", s.Segment)
             .Set("duration_s", (long)Math.Max(0, AnalyticsGameNow - s.StartedAt))
             .Set("ship_state", state)
-            .Set("damage_pct", -1.0)
-            .Set("springs_lost_pct", -1.0)
+            .Set("damage_pct", damage)
+            .Set("springs_lost_pct", springsLost)
             .Set("tools_used", System.Numerics.BitOperations.PopCount(s.ToolsUsedMask))
             .Set("tool_uses", s.ToolUses)
+            .Set("helm_cmds", 0)
+            .Set("world_events", s.WorldEvents)
+            .Set("explosions", s.Explosions)
             .Set("pauses", 0)
             .Set("fps_mean", s.FrameSeconds > 0 ? s.Frames / s.FrameSeconds : -1)
             .Set("frames_lt30_pct", s.Frames >= 1 ? s.FramesBelow30 * 100.0 / s.Frames : -1)
@@ -329,11 +358,15 @@ public sealed partial class DivuvoHost
             .Set("world", AnalyticsWorldId)
             .Set("law", "none")
             .Send();
+        AnalyticsWorldStaySegmentEnded(endReason, s.ToolUses, s.WorldEvents);
         if (endReason == "error")
         {
             _analyticsLoad.Active = false;
         }
     }
+
+    /// <summary>The loaded ship's sinking was reported (once per ship).</summary>
+    internal bool AnalyticsShipSunkSent => _analyticsLoad.SunkSent;
 
     internal string AnalyticsShipState =>
         _session is null || _state == AppState.Error ? "unknown" : _analyticsLoad.Sank || _atmosphereShipSubmerged || _atmosphereShipSunk ? "sunk" : "intact";
@@ -402,9 +435,9 @@ public sealed partial class DivuvoHost
                 .Set("tool", AnalyticsLastToolName)
                 .Set("tools_used", System.Numerics.BitOperations.PopCount(_analyticsLoad.ToolsUsedMask))
                 .Set("tool_uses", _analyticsLoad.ToolUses)
-                .Set("explosions", 0)
-                .Set("world_events", 0)
-                .Set("damage_pct", -1.0)
+                .Set("explosions", _analyticsLoad.Explosions)
+                .Set("world_events", _analyticsLoad.WorldEvents)
+                .Set("damage_pct", AnalyticsReadDamage().DamagePct)
                 .Set("segment", _analyticsShip.Segment)
                 .Set("n_lifetime", sunk)
                 .Set("law", "none")
@@ -412,6 +445,10 @@ public sealed partial class DivuvoHost
                 .Set("frost", 1.0)
                 .Send();
             AnalyticsSetUserProperty("ships_sunk_b", DivuvoAnalyticsEvents.LifetimeBucket(sunk));
+            if (_worldStay.Active)
+            {
+                _worldStay.Sinks++;
+            }
         }
 
         if (App.Input.GetMouseButton(MouseButton.Left) || App.Input.TouchCount > 0 || _userPaused)
@@ -607,9 +644,9 @@ public sealed partial class DivuvoHost
                 .Set("since_sunk_s", sinceSunk)
                 .Set("since_prev_restart_s", double.IsNaN(_analyticsLastRestartAt) ? -1 : (long)(now - _analyticsLastRestartAt))
                 .Set("ship_state", AnalyticsShipState)
-                .Set("damage_pct", -1.0)
+                .Set("damage_pct", AnalyticsReadDamage().DamagePct)
                 .Set("tools_used_n", System.Numerics.BitOperations.PopCount(_analyticsLoad.ToolsUsedMask))
-                .Set("explosions_n", 0)
+                .Set("explosions_n", _analyticsLoad.Explosions)
                 .Set("paused_before", _userPaused)
                 .Set("ad_eligible", verdict == DivuvoAdDenyReason.None)
                 .Set("ad_deny_reason", DivuvoAdPolicy.DenyReasonName(verdict))

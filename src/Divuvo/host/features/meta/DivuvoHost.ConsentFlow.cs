@@ -3,6 +3,7 @@ using Divuvo.Engine.Logging;
 using Divuvo.Meta.Ads;
 using Divuvo.Meta.Connectivity;
 using Divuvo.Meta.Consent;
+using Divuvo.Platform.Tolvane;
 
 namespace Divuvo.Host;
 
@@ -28,6 +29,26 @@ public sealed partial class DivuvoHost
     private double _consentLoadBlockedSeconds;
     private int _consentAttemptsThisRun;
     private DivuvoConsentDialog? _consentDialog;
+    private DivuvoConsentShade? _consentShade;
+    private bool _consentSettingsShade;
+    private bool _consentSettingsShadeLostFocus;
+    private bool _overlayHoldsCanvas;
+    private Divuvo.Engine.UI.Events.BaseInputModule? _overlayHeldModule;
+
+    /// <summary>The consent dialog the desktop draws, none before the boot consent step or without a window.</summary>
+    internal DivuvoConsentDialog? ConsentDialog => _consentDialog;
+
+    /// <summary>The cut-out shade, made the first time a consent form needs it.</summary>
+    internal DivuvoConsentShade? ConsentShade => _consentShade;
+
+    /// <summary>The safe area the shade leaves clear, lower-left origin; the whole window on a desktop. A test gives a
+    /// phone's notch here.</summary>
+    internal Func<DivuvoConsentShade.Rect>? ConsentSafeAreaOverride { get; set; }
+
+    /// <summary>Whether this device wants the shade behind a consent form; a test forces it.</summary>
+    internal Func<bool>? ConsentShadeWantedOverride { get; set; }
+
+    private bool ConsentShadeWanted => ConsentShadeWantedOverride?.Invoke() ?? DivuvoConsent.ShadeWanted;
 
     public bool ConsentSettled => _consentSettled;
 
@@ -65,7 +86,13 @@ public sealed partial class DivuvoHost
 
         if (DivuvoConsent.Provider is DivuvoLocalConsentProvider local)
         {
-            _consentDialog ??= new DivuvoConsentDialog(App, local);
+            _consentDialog ??= new DivuvoConsentDialog(App, local, () => DivuvoTolvaneSdk.Shared.Privacy);
+
+            // The SDK's update-consent form (the settings row) is the same dialog, and its consent-platform status
+            // is the answer the dialog stored.
+            DivuvoTolvanePrivacyPolicy privacy = DivuvoTolvaneSdk.Shared.Privacy;
+            privacy.Form = _consentDialog.OpenOptions;
+            privacy.StatusSource = () => local.CachedStatus;
         }
     }
 
@@ -158,13 +185,17 @@ public sealed partial class DivuvoHost
         {
             double dt = Math.Clamp(App.Time.UnscaledDeltaTime, 0f, 0.1f);
             _consentDialog?.Update();
+            HoldCanvasInputUnderOverlays();
             bool inFront = ConnectivityInFront;
+            _consentShade?.Update();
+            UpdateSettingsConsentShade(inFront);
             if (_frameSlicedShipLoadActive && (_consentLoadParked || _offlineLoadParked
                 || (_consentAttemptActive && !double.IsNaN(_consentShownAt) && !inFront)))
             {
                 _consentLoadBlockedSeconds += dt;
             }
 
+            TakeSettingsConsentAnswer();
             if (!_consentAttemptActive)
             {
                 return;
@@ -181,7 +212,15 @@ public sealed partial class DivuvoHost
                 case DivuvoConsentPhase.FormReady:
                     if (_frameSlicedShipLoadActive || _consentPlacement is "boot" or "settings")
                     {
-                        ShowConsentForm(provider);
+                        // Where the shade is wanted it goes up first, and the form follows in a later frame.
+                        if (ConsentShadeWanted && _consentShadeFrame < 0)
+                        {
+                            ShowConsentShade();
+                        }
+                        else if (!ConsentShadeWanted || FrameCount > _consentShadeFrame)
+                        {
+                            ShowConsentForm(provider);
+                        }
                     }
                     else
                     {
@@ -252,9 +291,9 @@ public sealed partial class DivuvoHost
         ConsentRow("shown", "required", ConsentWaitMilliseconds, null);
         Log.Info("DIVUVO_MVP_CONSENT shown placement=" + _consentPlacement + " wait_ms="
             + ConsentWaitMilliseconds.ToString(CultureInfo.InvariantCulture) + " loading_screen=" + Flag(LoadingScreenVisible)
-            + " state=" + _state + " load_active=" + Flag(_frameSlicedShipLoadActive) + " shade=0 shade_strips=0 safe_area=0,0,"
-            + App.ScreenWidth.ToString(CultureInfo.InvariantCulture) + "x" + App.ScreenHeight.ToString(CultureInfo.InvariantCulture)
-            + " screen=" + App.ScreenWidth.ToString(CultureInfo.InvariantCulture) + "x"
+            + " state=" + _state + " load_active=" + Flag(_frameSlicedShipLoadActive) + " shade=" + Flag(ConsentShadeWanted)
+            + " shade_strips=" + (_consentShade is { Visible: true } shade ? shade.ShadedStrips : 0).ToString(CultureInfo.InvariantCulture)
+            + " safe_area=" + DescribeSafeArea() + " screen=" + App.ScreenWidth.ToString(CultureInfo.InvariantCulture) + "x"
             + App.ScreenHeight.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -265,6 +304,11 @@ public sealed partial class DivuvoHost
         _consentAttemptActive = false;
         _consentShownFrame = -1;
         DivuvoConsent.FlowActive = false;
+        if (!_consentSettingsShade)
+        {
+            HideConsentShade();
+        }
+
         bool final = action is not ("timeout" or "error" or "deferred");
         if (ConsentProvider is { } provider)
         {
@@ -371,19 +415,171 @@ public sealed partial class DivuvoHost
         _consentRetryPending && !_consentAttemptActive && ConsentProvider is not null && !DivuvoAds.IsPresenting
         && !_adsAfterAdPendingLoad && AdsAllowedForThisPhone && ConsentRetryDue;
 
-    /// <summary>The settings row: forgets the stored answer and asks again in the dialog.</summary>
-    public bool ConsentOpenFromSettings()
+    /// <summary>The settings row asked the SDK for its consent options; <paramref name="accepted"/> says whether they
+    /// are on screen. The answer is taken by <see cref="TakeSettingsConsentAnswer"/> when the form closes.</summary>
+    public void ConsentOnSettingsTapped(bool accepted)
     {
-        if (ConsentProvider is not { } provider || _consentAttemptActive)
+        try
         {
-            return false;
+            if (!accepted)
+            {
+                return;
+            }
+
+            _consentSettingsTappedAt = RealTime;
+            if (ConsentShadeWanted)
+            {
+                ShowConsentShade();
+                _consentSettingsShade = true;
+                _consentSettingsShadeAt = RealTime;
+                _consentSettingsShadeLostFocus = false;
+                _consentSettingsShadeBackAt = double.NaN;
+                ConsentRow("requested", DivuvoConsent.StatusName(_consentStatus), 0, "settings");
+            }
+        }
+        catch (Exception exception)
+        {
+            AnalyticsReportHookFailure("consent", exception);
+        }
+    }
+
+    /// <summary>The settings row's form: opens the SDK's consent options and tells the consent flow.</summary>
+    public bool ConsentOpenOptionsFromSettings()
+    {
+        bool shown = DivuvoAds.Shared.ShowConsentOptions();
+        ConsentOnSettingsTapped(shown);
+        return shown;
+    }
+
+    /// <summary>Whether the settings sheet offers its privacy row now.</summary>
+    public bool ConsentOptionsAvailable => DivuvoAds.Shared.ConsentOptionsAvailable;
+
+    /// <summary>While a game-drawn screen (the consent dialog, a video) is up, the canvas under it hears no pointer;
+    /// after it closes the canvas waits for the button to come up, so the click that closed it lands nowhere else.</summary>
+    private void HoldCanvasInputUnderOverlays()
+    {
+        bool hold = DivuvoOverlayScreen.AnyOpen
+            || (_overlayHoldsCanvas && App.Input.GetMouseButton(Raylib_cs.MouseButton.Left));
+        if (hold == _overlayHoldsCanvas)
+        {
+            return;
         }
 
-        _consentSettingsTappedAt = RealTime;
-        provider.Reset();
-        App.Preferences.DeleteKey(SettledKey);
-        _consentSettled = false;
-        return TryBeginConsentAttempt("settings", false);
+        _overlayHoldsCanvas = hold;
+        if (hold)
+        {
+            _overlayHeldModule = Divuvo.Engine.UI.Events.EventSystem.Current?.CurrentInputModule;
+            if (_overlayHeldModule is not null)
+            {
+                _overlayHeldModule.Enabled = false;
+            }
+        }
+        else if (_overlayHeldModule is { IsDestroyed: false } module)
+        {
+            module.Enabled = true;
+            _overlayHeldModule = null;
+        }
+    }
+
+    private void UpdateSettingsConsentShade(bool inFront)
+    {
+        if (!_consentSettingsShade)
+        {
+            return;
+        }
+
+        if (!inFront)
+        {
+            _consentSettingsShadeLostFocus = true;
+            _consentSettingsShadeBackAt = double.NaN;
+            return;
+        }
+
+        if (_consentSettingsShadeLostFocus)
+        {
+            if (double.IsNaN(_consentSettingsShadeBackAt))
+            {
+                _consentSettingsShadeBackAt = RealTime;
+            }
+            else if (RealTime - _consentSettingsShadeBackAt >= 0.5)
+            {
+                EndSettingsConsentShade();
+            }
+        }
+        else if (RealTime - _consentSettingsShadeAt >= 6)
+        {
+            EndSettingsConsentShade();
+        }
+    }
+
+    /// <summary>Once the SDK's consent options closed, its answer becomes the known consent state.</summary>
+    private void TakeSettingsConsentAnswer()
+    {
+        // Reading the gate also runs the options flow's time-outs.
+        _ = DivuvoAds.Shared.IsConsentFlowBlocking;
+        if (!DivuvoAds.Shared.TryTakeConsentAnswer(out string status))
+        {
+            return;
+        }
+
+        EndSettingsConsentShade();
+        _consentStatus = DivuvoAds.Shared.VerifiedConsentStatus;
+        _consentPurpose1 = DivuvoConsent.ReadStoredPurpose1();
+        if (ConsentProvider is { } provider)
+        {
+            _consentSettled = provider.CanRequestAds && _consentStatus is 1 or 3;
+            DivuvoConsent.KnownStatus = _consentStatus;
+        }
+
+        if (double.IsNaN(_consentSettingsTappedAt))
+        {
+            return;
+        }
+
+        long wait = (long)Math.Max(0, (RealTime - _consentSettingsTappedAt) * 1000);
+        _consentSettingsTappedAt = double.NaN;
+        string word = DivuvoConsent.SdkStatusName(status);
+        ConsentRow("answered", word, wait, "settings");
+        AnalyticsSetUserProperty("ad_consent", DivuvoConsent.AdConsentValue(_consentStatus, _consentPurpose1));
+        Log.Info("DIVUVO_MVP_CONSENT answered placement=settings result=" + word + " wait_ms="
+            + wait.ToString(CultureInfo.InvariantCulture) + " " + ConsentDescribeStored());
+    }
+
+    private void ShowConsentShade()
+    {
+        _consentShade ??= new DivuvoConsentShade(Transform, () => (App.ScreenWidth, App.ScreenHeight, SafeArea()));
+        _consentShade.Show();
+        _consentShadeFrame = FrameCount;
+    }
+
+    private void HideConsentShade()
+    {
+        _consentShade?.Hide();
+        _consentShadeFrame = -1;
+    }
+
+    private void EndSettingsConsentShade()
+    {
+        if (!_consentSettingsShade)
+        {
+            return;
+        }
+
+        _consentSettingsShade = false;
+        if (!_consentAttemptActive)
+        {
+            HideConsentShade();
+        }
+    }
+
+    private DivuvoConsentShade.Rect SafeArea() =>
+        ConsentSafeAreaOverride?.Invoke() ?? new DivuvoConsentShade.Rect(0, 0, App.ScreenWidth, App.ScreenHeight);
+
+    private string DescribeSafeArea()
+    {
+        DivuvoConsentShade.Rect safe = SafeArea();
+        return ((int)safe.X).ToString(CultureInfo.InvariantCulture) + "," + ((int)safe.Y).ToString(CultureInfo.InvariantCulture) + ","
+            + ((int)safe.Width).ToString(CultureInfo.InvariantCulture) + "x" + ((int)safe.Height).ToString(CultureInfo.InvariantCulture);
     }
 
     private long ConsentWaitMilliseconds =>

@@ -35,6 +35,8 @@ public sealed partial class DivuvoHost
         string path = Path.Combine(App.DataFolder, DivuvoTolvaneRemoteConfigService.FileName);
         DivuvoTolvaneSdkProvider.Install(TolvaneSdkFactory?.Invoke(new EngineSdkContext(now, path))
             ?? new DivuvoTolvaneSdk(now, new DivuvoTolvaneRemoteConfigService(path)));
+        // The privacy popup's texts go to the SDK before it starts, as the publisher's popup wants them.
+        Divuvo.Meta.Consent.DivuvoGdprTexts.Install();
         DivuvoRemoteConfig.Shared = new DivuvoRemoteConfigHub(now, () => DivuvoTolvaneSdk.Shared)
         {
             FetchIntervalSeconds = RemoteConfigFetchIntervalSeconds,

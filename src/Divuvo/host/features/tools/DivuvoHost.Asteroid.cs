@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Divuvo.Common;
 using Divuvo.Tools;
 using Divuvo.Engine.Logging;
 using Divuvo.Tools.Explosives;
@@ -307,12 +308,7 @@ public sealed partial class DivuvoHost
     internal void ResetAsteroids()
     {
         _asteroidSessions++;
-        uint seed = 2166136261u;
-        foreach (char c in SelectedShipId)
-        {
-            seed = (seed ^ c) * 16777619u;
-        }
-
+        uint seed = DivuvoFnv1a.Hash32(SelectedShipId);
         _asteroidAim.Reset(seed ^ (_asteroidSessions * 0x9E3779B9u));
         Array.Clear(_asteroidFlights);
         Array.Clear(_asteroidOutcomes);

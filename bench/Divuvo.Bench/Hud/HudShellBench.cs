@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Divuvo.Bench.Support;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Input;
 using Divuvo.Engine.Scene;
@@ -13,7 +14,7 @@ using Divuvo.Hud.Panels;
 using Divuvo.Hud.Runtime;
 using Raylib_cs;
 
-namespace Divuvo.Bench.UI;
+namespace Divuvo.Bench.Hud;
 
 /// <summary>The main HUD's per-frame costs at 1080p in a hidden window (run under xvfb-run): one router frame with a
 /// stroke held on the world, an idle helm frame (speed scale and telegraph arc fed the same state), the settings
@@ -22,8 +23,7 @@ namespace Divuvo.Bench.UI;
 [MemoryDiagnoser]
 public class HudShellBench
 {
-    private EngineApp? _app;
-    private string? _folder;
+    private BenchApp? _bench;
     private UiRenderer? _renderer;
     private DivuvoHudView? _hud;
     private UiContext? _context;
@@ -34,23 +34,10 @@ public class HudShellBench
     [GlobalSetup]
     public void Setup()
     {
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1920, 1080, "hud shell bench");
-        _folder = Path.Combine(Path.GetTempPath(), "divuvo-bench", Guid.NewGuid().ToString("N"));
-        var input = new InjectedInputSource();
-        input.SetScreenSize(1920, 1080);
-        _app = new EngineApp(new EngineOptions
-        {
-            Headless = true,
-            Clock = new ManualClock { AutoStep = 1.0 / 60 },
-            InputSource = input,
-            DataFolder = _folder,
-            ResourcesFolder = _folder,
-        });
-        _app.RunFrame();
+        _bench = new BenchApp(window: "hud shell bench");
+        _bench.App.RunFrame();
         _hud = DivuvoHudResources.InstantiateHud(new GameObject("Bench Host").Transform, out _);
-        _context = UiContext.For(_app.Scene);
+        _context = UiContext.For(_bench.App.Scene);
         _context.SetScreenSize(1920, 1080);
         _renderer = new UiRenderer(_context);
 
@@ -86,12 +73,7 @@ public class HudShellBench
     public void Cleanup()
     {
         _renderer?.Dispose();
-        _app?.Dispose();
-        Raylib.CloseWindow();
-        if (_folder is not null && Directory.Exists(_folder))
-        {
-            Directory.Delete(_folder, true);
-        }
+        _bench?.Dispose();
     }
 
     /// <summary>One frame of routing with one finger held still on the world (the sink gets its update).</summary>

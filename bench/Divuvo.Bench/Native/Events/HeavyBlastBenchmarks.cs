@@ -3,7 +3,7 @@ using Divuvo.Bench.Native;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
 
-namespace Divuvo.Bench.Events;
+namespace Divuvo.Bench.Native.Events;
 
 /// <summary>A heavy scene through the published library: ten remote bombs on the largest ship set off together while a
 /// smash is held, then frames of one tick, each read and drained. Setup prints the most events one frame carried.</summary>

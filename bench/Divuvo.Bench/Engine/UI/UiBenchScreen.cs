@@ -6,7 +6,7 @@ using Divuvo.Engine.UI.Layout;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
 
-namespace Divuvo.Bench.UI;
+namespace Divuvo.Bench.Engine.UI;
 
 /// <summary>
 /// A catalogue-like screen of 500 graphics: 125 cells in a grid, each a button with a

@@ -1,15 +1,15 @@
 using BenchmarkDotNet.Attributes;
+using Divuvo.Bench.Support;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Scene;
 
-namespace Divuvo.Bench.Engine;
+namespace Divuvo.Bench.Engine.Core;
 
 /// <summary>Cost of one headless engine frame against the number of behaviours in the scene.</summary>
 [MemoryDiagnoser]
 public class FrameLoopBench
 {
-    private EngineApp? _app;
-    private string? _folder;
+    private BenchApp? _bench;
 
     [Params(100, 1000)]
     public int Behaviours { get; set; }
@@ -17,14 +17,7 @@ public class FrameLoopBench
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Path.Combine(Path.GetTempPath(), "divuvo-bench", Guid.NewGuid().ToString("N"));
-        _app = new EngineApp(new EngineOptions
-        {
-            Headless = true,
-            Clock = new ManualClock { AutoStep = 1.0 / 60 },
-            DataFolder = _folder,
-            ResourcesFolder = _folder,
-        });
+        _bench = new BenchApp(injectedInput: false);
         GameObject? parent = null;
         for (var i = 0; i < Behaviours; i++)
         {
@@ -34,21 +27,17 @@ public class FrameLoopBench
             go.Transform.SetParent(i % 10 == 0 ? null : parent!.Transform, false);
             parent = go;
         }
-        _app.RunFrames(5);
+        _bench.App.RunFrames(5);
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        _app?.Dispose();
-        if (_folder is not null && Directory.Exists(_folder))
-        {
-            Directory.Delete(_folder, true);
-        }
+        _bench?.Dispose();
     }
 
     [Benchmark]
-    public void RunFrame() => _app!.RunFrame();
+    public void RunFrame() => _bench!.App.RunFrame();
 
     private sealed class Mover : Behaviour
     {

@@ -3,9 +3,9 @@ using Divuvo.Engine.Input;
 using Divuvo.Host;
 using Divuvo.Native;
 using Divuvo.Tools;
-using Divuvo.Bench.Host;
+using Divuvo.Bench.Native.Events;
 
-namespace Divuvo.Bench.Events;
+namespace Divuvo.Bench.Host;
 
 /// <summary>The frame loop's drain into the host's relay: a typical page (a held tool's two outcomes and two results
 /// of one frame) and full pages (2048 outcomes, 4096 results), then one whole frame of the running game with a held

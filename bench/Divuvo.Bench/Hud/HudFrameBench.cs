@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Divuvo.Bench.Support;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Input;
 using Divuvo.Engine.Scene;
@@ -15,7 +16,7 @@ using Divuvo.Hud.Tools;
 using Divuvo.Tools;
 using Raylib_cs;
 
-namespace Divuvo.Bench.UI;
+namespace Divuvo.Bench.Hud;
 
 /// <summary>The game's template HUD at 1080p in a hidden window (run under xvfb-run): building the template, one
 /// UI frame with the tools page open (layout, a hit test, the draw), a forced relayout, and an unchanged refresh
@@ -23,8 +24,7 @@ namespace Divuvo.Bench.UI;
 [MemoryDiagnoser]
 public class HudFrameBench
 {
-    private EngineApp? _app;
-    private string? _folder;
+    private BenchApp? _bench;
     private UiRenderer? _renderer;
     private DivuvoHudView? _hud;
     private UiContext? _context;
@@ -35,25 +35,11 @@ public class HudFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1920, 1080, "hud bench");
-        Raylib.SetTargetFPS(0);
-        _folder = Path.Combine(Path.GetTempPath(), "divuvo-bench", Guid.NewGuid().ToString("N"));
-        var input = new InjectedInputSource();
-        input.SetScreenSize(1920, 1080);
-        _app = new EngineApp(new EngineOptions
-        {
-            Headless = true,
-            Clock = new ManualClock { AutoStep = 1.0 / 60 },
-            InputSource = input,
-            DataFolder = _folder,
-            ResourcesFolder = _folder,
-        });
-        _app.RunFrame();
+        _bench = new BenchApp(window: "hud bench");
+        _bench.App.RunFrame();
         var owner = new GameObject("Bench Host");
         _hud = DivuvoHudResources.InstantiateHud(owner.Transform, out _);
-        _context = UiContext.For(_app.Scene);
+        _context = UiContext.For(_bench.App.Scene);
         _context.SetScreenSize(1920, 1080);
         _renderer = new UiRenderer(_context);
         var entries = new List<DivuvoHudToolEntry>();
@@ -85,12 +71,7 @@ public class HudFrameBench
     public void Cleanup()
     {
         _renderer?.Dispose();
-        _app?.Dispose();
-        Raylib.CloseWindow();
-        if (_folder is not null && Directory.Exists(_folder))
-        {
-            Directory.Delete(_folder, true);
-        }
+        _bench?.Dispose();
     }
 
     /// <summary>One presented UI frame with the tools page open: canvas update, a hit test under the pointer, draw.</summary>

@@ -2,7 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
 
-namespace Divuvo.Bench.Events;
+namespace Divuvo.Bench.Native.Events;
 
 /// <summary>One frame's drain at the streams' limits: a full page of 2048 outcomes and 4096 tool results, each
 /// validated, handed to a consumer and acknowledged. Divide the time by 6144 for the cost per record.</summary>

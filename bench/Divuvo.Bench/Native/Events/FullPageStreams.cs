@@ -1,7 +1,7 @@
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
 
-namespace Divuvo.Bench.Events;
+namespace Divuvo.Bench.Native.Events;
 
 /// <summary>Streams that always hold one page after the cursor: by default a full one of 2048 outcomes (destroys and
 /// cuts of a smash and a saw) and 4096 smash results, with ids continuing from drain to drain.</summary>

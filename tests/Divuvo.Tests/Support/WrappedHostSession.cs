@@ -2,28 +2,48 @@ using Divuvo.Host;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
 
-namespace Divuvo.Tests.Host;
+namespace Divuvo.Tests.Support;
 
-/// <summary>Passes every call to a live session and counts how many live sessions exist at once.</summary>
-public sealed class CountingHostSession : IDivuvoHostAsyncSession
+/// <summary>
+/// A live session of the library behind a wrapper that passes every call on, for the tests that need the real
+/// simulation behind the host and a little of their own on top; where the library is not needed,
+/// <see cref="FakeHostSession"/> stands in for it. It counts how many wrapped sessions are alive at once, and what
+/// else it does is chosen when it is made:
+/// <list type="bullet">
+/// <item><see cref="Asynchronous"/>: hands the host the live session's batches on the library's threads; without
+/// it the host steps on the main thread. No other port is handed out.</item>
+/// <item><see cref="FailAfterFrameTicks"/>: stepping fails once the frames have run that many ticks (a fault forced
+/// into the simulation mid-play; the pre-settle does not count).</item>
+/// </list>
+/// </summary>
+public sealed class WrappedHostSession : IDivuvoHostAsyncSession
 {
     private static int s_live;
     private static int s_peak;
     private readonly IDivuvoHostAsyncSession _inner;
+    private uint _stepped;
     private bool _disposed;
 
-    public CountingHostSession(IDivuvoHostAsyncSession inner)
+    public WrappedHostSession(IDivuvoHostAsyncSession inner)
     {
         _inner = inner;
         int live = Interlocked.Increment(ref s_live);
         s_peak = Math.Max(s_peak, live);
     }
 
+    /// <summary>Wrapped sessions alive now.</summary>
     public static int Live => Volatile.Read(ref s_live);
 
+    /// <summary>The most wrapped sessions alive at once since the last <see cref="ResetPeak"/>.</summary>
     public static int Peak => s_peak;
 
     public static void ResetPeak() => s_peak = Live;
+
+    public bool Asynchronous { get; init; }
+
+    public uint FailAfterFrameTicks { get; init; } = uint.MaxValue;
+
+    public IDivuvoHostAsyncSession? AsyncPort => Asynchronous ? this : null;
 
     public ulong SessionId => _inner.SessionId;
 
@@ -51,17 +71,33 @@ public sealed class CountingHostSession : IDivuvoHostAsyncSession
 
     public int OceanSampleCount => _inner.OceanSampleCount;
 
-    public Result RequestSetting(SettingId settingId, double value, out SettingDescriptor descriptor) => _inner.RequestSetting(settingId, value, out descriptor);
+    public Result RequestSetting(SettingId settingId, double value, out SettingDescriptor descriptor) =>
+        _inner.RequestSetting(settingId, value, out descriptor);
 
     public bool TrySetEnvironmentConfig(ref EnvironmentConfig config) => _inner.TrySetEnvironmentConfig(ref config);
 
     public uint StepTicks(uint tickCount) => _inner.StepTicks(tickCount);
 
-    public uint StepTicksBudgeted(uint tickCount, double budgetMilliseconds) => _inner.StepTicksBudgeted(tickCount, budgetMilliseconds);
+    public uint StepTicksBudgeted(uint tickCount, double budgetMilliseconds)
+    {
+        if (_stepped + tickCount > FailAfterFrameTicks)
+        {
+            throw new InvalidOperationException("Native step physics returned InternalError: forced fault");
+        }
+
+        uint completed = _inner.StepTicksBudgeted(tickCount, budgetMilliseconds);
+        _stepped += completed;
+        return completed;
+    }
 
     public void StepPreparationTicks(uint tickCount, bool finish) => _inner.StepPreparationTicks(tickCount, finish);
 
     public void CompleteAsyncWork(bool requestTickBoundary) => _inner.CompleteAsyncWork(requestTickBoundary);
+
+    public void BeginAsyncPreparation(uint tickCount, bool finish) => _inner.BeginAsyncPreparation(tickCount, finish);
+
+    public bool TryCompleteAsyncWork(out uint completedTicks, out double elapsedMilliseconds) =>
+        _inner.TryCompleteAsyncWork(out completedTicks, out elapsedMilliseconds);
 
     public void ReadCoherentSnapshot() => _inner.ReadCoherentSnapshot();
 
@@ -72,10 +108,6 @@ public sealed class CountingHostSession : IDivuvoHostAsyncSession
     public void SetNativePackedPresentationEnabled(bool enabled) => _inner.SetNativePackedPresentationEnabled(enabled);
 
     public void BeginAsyncTicks(uint tickCount) => _inner.BeginAsyncTicks(tickCount);
-
-    public void BeginAsyncPreparation(uint tickCount, bool finish) => _inner.BeginAsyncPreparation(tickCount, finish);
-
-    public bool TryCompleteAsyncWork(out uint completedTicks, out double elapsedMilliseconds) => _inner.TryCompleteAsyncWork(out completedTicks, out elapsedMilliseconds);
 
     public AsyncStepInfo GetAsyncStepInfo() => _inner.GetAsyncStepInfo();
 

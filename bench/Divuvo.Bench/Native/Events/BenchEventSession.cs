@@ -1,7 +1,7 @@
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
 
-namespace Divuvo.Bench.Events;
+namespace Divuvo.Bench.Native.Events;
 
 /// <summary>A session view for drains without a library: one active ship of 1000 points, every tick completed.</summary>
 internal sealed class BenchEventSession : INativeEventSessionView

@@ -4,7 +4,7 @@ using Divuvo.Engine.Core;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Scene;
 
-namespace Divuvo.Bench.Graphics;
+namespace Divuvo.Bench.Engine.Graphics;
 
 /// <summary>
 /// Whole engine frames (update, queue build, camera pass, present) in a 320 x 240 window, with

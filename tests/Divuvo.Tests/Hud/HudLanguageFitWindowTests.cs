@@ -1,0 +1,48 @@
+using Divuvo.Host;
+using Divuvo.Hud.Settings;
+using Divuvo.Localisation;
+using Divuvo.Tests.Host;
+
+namespace Divuvo.Tests.Hud;
+
+/// <summary>Every language the settings offer, chosen in the running game at 1280 × 720: each surface of the HUD a
+/// player opens is laid out in it and no text is cut off or pushed off the window.</summary>
+[Collection("ShipDataStatics")]
+public sealed class HudLanguageFitWindowTests
+{
+    [HostWindowFact]
+    public void NoTextOfTheHudIsCutOffInAnyLanguage()
+    {
+        // The small tug keeps the simulation's share of the 46 languages' frames down.
+        using var window = new HudWindow(languagePreferences: true, ship: "harbour-tug-66adf13b9d");
+        var problems = new List<string>();
+        try
+        {
+            IReadOnlyList<string> choices = ReferenceUiText.LanguageChoices;
+            for (int index = 1; index < choices.Count; index++)
+            {
+                // The settings sheet's language page, as a player picks it: the HUD is built again in the language.
+                DivuvoHudSettingsView settings = window.Hud.Settings!;
+                settings.OpenImmediately(DivuvoHudSettingsView.LanguagePage);
+                settings.Choose(index);
+                if (!HudWindow.KeepsShots)
+                {
+                    // Nothing here reads pixels: the event system brings the layout up to date every frame, so frames
+                    // are drawn only for screenshots kept to look at (drawing is nine tenths of a frame's time here).
+                    window.Harness.App.RenderFrameInterval = int.MaxValue;
+                }
+
+                window.Harness.App.RunFrames(2);
+                Assert.Equal(choices[index], ReferenceUiText.LanguageCode);
+                HudFit.CollectEverySurface(window, choices[index], problems);
+                Assert.Equal(DivuvoHost.AppState.Running, window.Host.State);
+            }
+        }
+        finally
+        {
+            ReferenceUiText.SetLanguage(ReferenceUiText.SystemChoice);
+        }
+
+        Assert.True(problems.Count == 0, problems.Count + " cut off:\n" + string.Join("\n", problems.Take(200)));
+    }
+}

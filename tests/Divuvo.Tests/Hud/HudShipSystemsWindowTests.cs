@@ -1,0 +1,158 @@
+using System.Numerics;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Graphics;
+using Divuvo.Engine.UI.Text;
+using Divuvo.Engine.UI.Widgets;
+using Divuvo.Host;
+using Divuvo.Hud;
+using Divuvo.Hud.Main;
+using Divuvo.Hud.Panels;
+using Divuvo.Native;
+using Divuvo.Tests.Host;
+using KeyboardKey = Raylib_cs.KeyboardKey;
+
+namespace Divuvo.Tests.Hud;
+
+/// <summary>The ship's systems on the second face of ship control, in the running game with the mouse: a switch
+/// slot turns its control on and off in the library, and a push button sends its pressed value while held and its
+/// released value exactly once, however the hold ends.</summary>
+[Collection("ShipDataStatics")]
+public sealed class HudShipSystemsWindowTests
+{
+    [HostWindowFact]
+    public void ThePlayerSwitchesALampSwitchFromTheSystemsFace()
+    {
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
+        pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Control)!);
+        harness.App.RunFrame();
+        DivuvoHudShipControlView helm = hud.ShipControlView!;
+        pointer.Click(helm.SystemsButton!);
+        harness.App.RunFrames(2);
+        Assert.True(helm.SystemsExpanded);
+        Assert.True(helm.CurrentState.SystemCount > 0, "the galleon's lamp switches are systems");
+
+        NativeSession native = ((DivuvoPelwickHostSession)host.Session!).Native;
+        DivuvoHudShipSystemSlotView slot = helm.SystemSlots[0];
+        Assert.True(slot.Button!.GameObject.ActiveInHierarchy);
+        Assert.Equal(DivuvoHudShipSystemControlKind.Toggle, slot.CurrentState.ControlKind);
+        int index = slot.CurrentState.SourceIndex;
+        foreach (int _ in new[] { 1, 2 })
+        {
+            bool wasOn = native.ElectricalControlStates[index].BooleanState != 0;
+            pointer.Click(slot.Button);
+            harness.App.RunFrames(12);
+            Assert.Equal(!wasOn, native.ElectricalControlStates[index].BooleanState != 0);
+            Assert.Equal(!wasOn, slot.CurrentState.IsActive);
+        }
+
+        Assert.Equal("1 / " + helm.QaSystemPageCount, helm.SystemPageLabel!.Text);
+        window.Shot("systems.png");
+
+        // The same key goes back to the helm; Escape closes the panel on the systems face too.
+        pointer.Click(helm.SystemsButton!);
+        Assert.False(helm.SystemsExpanded);
+        pointer.Click(helm.SystemsButton!);
+        pointer.PressKey(KeyboardKey.Escape);
+        Assert.Equal(DivuvoHudContextPanel.None, hud.ContextPanel);
+        Assert.False(helm.SystemsExpanded);
+        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+    }
+
+    [HostWindowFact]
+    public void APushButtonSendsItsPressedValueWhileHeldAndItsReleasedValueOnceHoweverTheHoldEnds()
+    {
+        using var window = new HudWindow();
+        (HostHarness harness, _, DivuvoHudView hud, HudPointer pointer) = window;
+        var sent = new List<(int Source, float Value)>();
+        DivuvoHudShipSystemSlotView slot = Slot((RectTransform)hud.Transform);
+        slot.Bind((source, value) => sent.Add((source, value)));
+        var horn = new DivuvoHudShipSystemState(7, null, "HORN", string.Empty, DivuvoHudShipSystemControlKind.Momentary, true, true, false,
+            0f, 0f, 1f, 1f, 1f, 0f);
+        slot.Refresh(horn);
+        harness.App.RunFrame();
+
+        // A hold with the mouse; lifting it makes the button's click in the same frame, which must not press again.
+        Vector2 centre = HudPointer.Centre(slot.Button!);
+        pointer.MoveTo(centre);
+        window.Mouse.PressMouse();
+        harness.App.RunFrames(5);
+        Assert.Equal([(7, 1f)], sent);
+        window.Mouse.ReleaseMouse();
+        harness.App.RunFrames(12);
+        Assert.Equal([(7, 1f), (7, 0f)], sent);
+
+        // A hold ends when the slot loses sight of its system (here the system turns unusable).
+        window.Mouse.PressMouse();
+        harness.App.RunFrames(2);
+        slot.Refresh(horn with { Interactable = false });
+        harness.App.RunFrames(2);
+        window.Mouse.ReleaseMouse();
+        harness.App.RunFrames(2);
+        Assert.Equal([(7, 1f), (7, 0f), (7, 1f), (7, 0f)], sent);
+
+        // A click without a finger (keyboard or screen reader) is a press of 0.12 s of real time.
+        slot.Refresh(horn);
+        sent.Clear();
+        slot.Button!.OnClick.Invoke();
+        harness.App.RunFrames(3);
+        Assert.Equal([(7, 1f)], sent);
+        harness.App.RunFrames(8);
+        Assert.Equal([(7, 1f), (7, 0f)], sent);
+
+        // A hold and then the slot disabled (its panel closed): released once.
+        sent.Clear();
+        pointer.MoveTo(centre);
+        window.Mouse.PressMouse();
+        harness.App.RunFrames(2);
+        slot.GameObject.SetActive(false);
+        window.Mouse.ReleaseMouse();
+        harness.App.RunFrames(2);
+        Assert.Equal([(7, 1f), (7, 0f)], sent);
+    }
+
+    [Theory]
+    [InlineData(0.375f, 0f, 0.25f, 0.5f)]
+    [InlineData(0.125f, 0f, 0.25f, 0f)]
+    [InlineData(0.7f, 0.2f, 0f, 0.7f)]
+    [InlineData(-0.85f, -1f, 0.2f, -0.8f)]
+    public void ADialSendsValuesOnItsGrid(float moved, float minimum, float step, float expected)
+    {
+        Assert.Equal(expected, DivuvoHudShipSystemSlotView.Quantise(moved, minimum, step), 5);
+    }
+
+    [Theory]
+    [InlineData(7, 3, 3)]
+    [InlineData(6, 6, 1)]
+    [InlineData(0, 6, 1)]
+    [InlineData(5, 0, 5)]
+    public void SystemsFillPagesOfSlots(int used, int slots, int pages)
+    {
+        Assert.Equal(pages, DivuvoHudShipControlView.PageCount(used, slots));
+    }
+
+    /// <summary>A slot of its own at the middle of the HUD's canvas, out of the host's reach.</summary>
+    private static DivuvoHudShipSystemSlotView Slot(RectTransform canvas)
+    {
+        RectTransform row = RectTransform.Create("Test System Slot", canvas);
+        row.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400f, 90f));
+        Image background = row.GameObject.AddComponent<Image>();
+        Button button = row.GameObject.AddComponent<Button>();
+        button.TargetGraphic = background;
+        Image Part(string name)
+        {
+            RectTransform rect = RectTransform.Create(name, row);
+            rect.Place(Vector2.Zero, new Vector2(0.1f, 0.1f), Vector2.Zero, Vector2.Zero, Vector2.Zero);
+            Image image = rect.GameObject.AddComponent<Image>();
+            image.RaycastTarget = false;
+            return image;
+        }
+
+        TextLabel Text(string name) => RectTransform.Create(name, row).GameObject.AddComponent<TextLabel>();
+        RectTransform dialRect = RectTransform.Create("Dial", row);
+        Slider dial = dialRect.GameObject.AddComponent<Slider>();
+        DivuvoHudShipSystemSlotView slot = row.GameObject.AddComponent<DivuvoHudShipSystemSlotView>();
+        slot.ConfigureReferences(button, Part("Icon"), Text("Label"), Text("Value"), Part("Active"), dial);
+        return slot;
+    }
+}
