@@ -14,6 +14,12 @@ public sealed partial class NativeSession
 
     public ReadOnlySpan<ElectricalControlState> ElectricalControlStates => _electricalControlStates;
 
+    /// <summary>The session's own descriptor array (not a copy): a reader keeps it only until the next load.</summary>
+    internal ElectricalControlDescriptor[] ElectricalControlDescriptorArray => _electricalControlDescriptors;
+
+    /// <summary>The session's own state array, refreshed in place by each snapshot read.</summary>
+    internal ElectricalControlState[] ElectricalControlStateArray => _electricalControlStates;
+
     public ReadOnlySpan<ShipLightControlDescriptor> ShipLightControlDescriptors => _shipLightControlDescriptors;
 
     internal unsafe void LoadElectricalControlDescriptors()

@@ -107,7 +107,20 @@ public sealed class DivuvoShipLightsController
 
     public bool HasManualOverride(uint shipId) => shipId <= 1 && _ships[shipId].ManualOverride;
 
-    public int GetAutoEligibleCircuitCount(uint shipId) => _circuits.Count(c => c.ShipId == shipId && c.AutoEligible);
+    public int GetAutoEligibleCircuitCount(uint shipId)
+    {
+        // PERF: a plain loop, since the HUD asks on every refresh and a counting lambda would allocate each time.
+        int count = 0;
+        foreach (var circuit in _circuits)
+        {
+            if (circuit.ShipId == shipId && circuit.AutoEligible)
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
 
     /// <summary>Follows one coherent snapshot: the registry's lamp switches, their states and the base ambient light.</summary>
     public void ObserveSnapshot(ulong sessionId, ulong snapshotId, ulong registryRevision, float baseAmbient,

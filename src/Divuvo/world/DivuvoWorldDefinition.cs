@@ -46,6 +46,7 @@ public sealed class DivuvoWorldDefinition
     public DivuvoWorldMoon? Moon { get; init; }
     public DivuvoWorldVolcano? Volcano { get; init; }
     public DivuvoWorldFloeField? Floes { get; init; }
+    public DivuvoWorldSnow? Snow { get; init; }
     public DivuvoWorldFireworkShow? Fireworks { get; init; }
     public DivuvoWorldFish? Fish { get; init; }
 

@@ -365,3 +365,42 @@ public static class DivuvoWorldIcebergProfile
         return start + (-0.35f * bedDepth - start) * tt;
     }
 }
+
+/// <summary>One depth of a world's falling snow (or rain, or ash). Sizes are shares of the view's height; a layer's
+/// flakes appear one by one as the snow's density goes from <see cref="AppearFrom"/> to <see cref="AppearTo"/>.</summary>
+public sealed class DivuvoWorldSnowLayer
+{
+    public string Name { get; init; } = "";
+    public int Count { get; init; }
+    public int CellFirst { get; init; }
+    public int CellCount { get; init; } = 1;
+    public float SizeMin { get; init; }
+    public float SizeMax { get; init; }
+    /// <summary>Views fallen per second.</summary>
+    public float Fall { get; init; }
+    public float Parallax { get; init; } = 1f;
+    public float Opacity { get; init; } = 1f;
+    public float Sway { get; init; }
+    public int Spin { get; init; }
+    public float AppearFrom { get; init; }
+    public float AppearTo { get; init; } = 0.3f;
+    /// <summary>How many times longer than wide a flake draws along its fall.</summary>
+    public float Streak { get; init; } = 1f;
+    public bool InFront { get; init; }
+}
+
+/// <summary>A world's falling snow, rain or ash: its layers, how much falls in calm and in storm, and its colours.</summary>
+public sealed class DivuvoWorldSnow
+{
+    public string? PictureResource { get; init; }
+    public int FlakeColumns { get; init; } = 4;
+    public DivuvoWorldSnowLayer[] Layers { get; init; } = [];
+    public float Calm { get; init; } = 0.35f;
+    public float Storm { get; init; } = 1f;
+    public float StormFall { get; init; } = 3f;
+    public float DriftPerWind { get; init; } = 0.0022f;
+    public Vector4 DayColour { get; init; } = new(0.96f, 0.98f, 1f, 1f);
+    public Vector4 NightColour { get; init; } = new(0.62f, 0.71f, 0.88f, 1f);
+    public float WhiteFrom { get; init; } = 0.45f;
+    public bool Streaks { get; init; }
+}

@@ -107,6 +107,18 @@ public static class DivuvoWorlds
             StormCloudsResource = "Worlds/Antarctica/storm_clouds",
             StormCloudContrast = 0.32f,
         },
+        Snow = new DivuvoWorldSnow
+        {
+            PictureResource = "Worlds/Antarctica/snowflakes", Calm = 0.3f, Storm = 1f, StormFall = 3f, DriftPerWind = 0.0022f, WhiteFrom = 0.45f,
+            Layers =
+            [
+                new DivuvoWorldSnowLayer { Name = "Far", Count = 190, CellFirst = 0, CellCount = 6, SizeMin = 0.004f, SizeMax = 0.0105f, Fall = 0.035f, Parallax = 0.35f, Opacity = 0.85f, Sway = 0.004f, AppearTo = 0.28f, Streak = 3f },
+                new DivuvoWorldSnowLayer { Name = "Middle", Count = 56, CellFirst = 6, CellCount = 7, SizeMin = 0.012f, SizeMax = 0.024f, Fall = 0.05f, Parallax = 0.7f, Opacity = 0.9f, Sway = 0.01f, Spin = 3, AppearTo = 0.28f, Streak = 3f },
+                new DivuvoWorldSnowLayer { Name = "Near", Count = 12, CellFirst = 12, CellCount = 4, SizeMin = 0.026f, SizeMax = 0.05f, Fall = 0.03f, Parallax = 1.6f, Opacity = 0.7f, Sway = 0.02f, Spin = 1, AppearTo = 0.28f, Streak = 1.5f, InFront = true },
+                new DivuvoWorldSnowLayer { Name = "StormFar", Count = 150, CellFirst = 0, CellCount = 6, SizeMin = 0.004f, SizeMax = 0.009f, Fall = 0.09f, Parallax = 0.5f, Opacity = 0.75f, AppearFrom = 0.32f, AppearTo = 0.95f, Streak = 4f },
+                new DivuvoWorldSnowLayer { Name = "Storm", Count = 200, CellFirst = 0, CellCount = 10, SizeMin = 0.006f, SizeMax = 0.017f, Fall = 0.12f, Parallax = 1.2f, Opacity = 0.85f, AppearFrom = 0.32f, AppearTo = 0.95f, Streak = 5f, InFront = true },
+            ],
+        },
         Floes = new DivuvoWorldFloeField
         {
             PictureResource = "Worlds/Antarctica/floes", Aspect = 1.25f, FloeCells = 6, Count = 14, ChunkCount = 9, ChunkCellFirst = 4, ChunkCellCount = 2,
@@ -185,6 +197,19 @@ public static class DivuvoWorlds
             StormCloudsResource = "Worlds/CapeHorn/clouds",
             StormCloudContrast = 0.32f,
             StormCloudsCalm = 0.65f,
+        },
+        Snow = new DivuvoWorldSnow
+        {
+            PictureResource = "Worlds/CapeHorn/rain", Streaks = true, Calm = 0.4f, Storm = 1f, StormFall = 1.5f, DriftPerWind = 0.004f, WhiteFrom = 0.6f,
+            DayColour = new Vector4(0.78f, 0.82f, 0.86f, 1f), NightColour = new Vector4(0.36f, 0.41f, 0.47f, 1f),
+            Layers =
+            [
+                new DivuvoWorldSnowLayer { Name = "Far", Count = 160, CellFirst = 0, CellCount = 8, SizeMin = 0.0022f, SizeMax = 0.0036f, Fall = 0.55f, Parallax = 0.45f, Opacity = 0.45f, AppearTo = 0.4f, Streak = 9f },
+                new DivuvoWorldSnowLayer { Name = "Middle", Count = 90, CellFirst = 0, CellCount = 16, SizeMin = 0.003f, SizeMax = 0.005f, Fall = 0.8f, Parallax = 0.8f, Opacity = 0.55f, AppearTo = 0.4f, Streak = 11f },
+                new DivuvoWorldSnowLayer { Name = "Near", Count = 24, CellFirst = 8, CellCount = 8, SizeMin = 0.0045f, SizeMax = 0.007f, Fall = 1.1f, Parallax = 1.5f, Opacity = 0.5f, AppearTo = 0.4f, Streak = 13f, InFront = true },
+                new DivuvoWorldSnowLayer { Name = "StormMiddle", Count = 160, CellFirst = 0, CellCount = 16, SizeMin = 0.003f, SizeMax = 0.0052f, Fall = 0.9f, Parallax = 0.9f, Opacity = 0.55f, AppearFrom = 0.42f, AppearTo = 0.95f, Streak = 12f },
+                new DivuvoWorldSnowLayer { Name = "StormNear", Count = 60, CellFirst = 8, CellCount = 8, SizeMin = 0.005f, SizeMax = 0.008f, Fall = 1.2f, Parallax = 1.6f, Opacity = 0.5f, AppearFrom = 0.42f, AppearTo = 0.95f, Streak = 14f, InFront = true },
+            ],
         },
         Swell = new DivuvoWorldSwell { StartHeight = 0.5f, RiseSeconds = 6f, RiseSteps = 8, GiantWave = new DivuvoWorldGiantWave() },
         SeaModes = new DivuvoWorldSeaModes { CalmSteadyWind = -15f, CalmWaveHeight = 5.5f },
@@ -300,6 +325,18 @@ public static class DivuvoWorlds
         HiddenLayers = DivuvoWorldLayers.Sky | DivuvoWorldLayers.Clouds | DivuvoWorldLayers.Fish | DivuvoWorldLayers.Plants,
         Water = Water(0x120E0B, 0x6A4A2A, 16f, 0.5f, 0f),
         Floor = new DivuvoWorldFloor { PictureResource = "Worlds/Volcano/basalt", RepeatMetres = 50f },
+        Snow = new DivuvoWorldSnow
+        {
+            PictureResource = "Worlds/Volcano/ash", Calm = 0.35f, Storm = 1f, StormFall = 2.5f, DriftPerWind = 0.0022f, WhiteFrom = 0.45f,
+            DayColour = new Vector4(0.33f, 0.3f, 0.28f, 1f), NightColour = new Vector4(0.17f, 0.16f, 0.15f, 1f),
+            Layers =
+            [
+                new DivuvoWorldSnowLayer { Name = "Far", Count = 110, CellFirst = 0, CellCount = 8, SizeMin = 0.003f, SizeMax = 0.007f, Fall = 0.022f, Parallax = 0.4f, Opacity = 0.7f, Sway = 0.004f, AppearTo = 0.3f, Streak = 2f },
+                new DivuvoWorldSnowLayer { Name = "Middle", Count = 36, CellFirst = 4, CellCount = 8, SizeMin = 0.007f, SizeMax = 0.014f, Fall = 0.032f, Parallax = 0.75f, Opacity = 0.8f, Sway = 0.008f, Spin = 2, AppearTo = 0.3f, Streak = 2f },
+                new DivuvoWorldSnowLayer { Name = "Near", Count = 9, CellFirst = 8, CellCount = 8, SizeMin = 0.016f, SizeMax = 0.03f, Fall = 0.028f, Parallax = 1.5f, Opacity = 0.6f, Sway = 0.015f, Spin = 1, AppearTo = 0.3f, Streak = 1.5f, InFront = true },
+                new DivuvoWorldSnowLayer { Name = "Storm", Count = 150, CellFirst = 0, CellCount = 12, SizeMin = 0.005f, SizeMax = 0.012f, Fall = 0.08f, Parallax = 1.1f, Opacity = 0.8f, AppearFrom = 0.32f, AppearTo = 0.95f, Streak = 3f, InFront = true },
+            ],
+        },
         Button = new DivuvoWorldButton { Id = "eruption", IconResource = "Worlds/Volcano/eruption_icon", NameKey = "world_action_volcano" },
         Sky = new DivuvoWorldSky
         {

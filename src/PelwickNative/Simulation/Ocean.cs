@@ -5,7 +5,7 @@ namespace PelwickNative.Simulation;
 /// <remarks>Heights are evaluated into a table of <see cref="SimulationConstants.SurfacePointCount"/>
 /// intervals across the world, lazily and only where asked for (the ships and the visible world), at
 /// most once per tick per entry; points and slices interpolate the table.</remarks>
-public sealed class Ocean
+public sealed partial class Ocean
 {
     public const int ComponentCount = 6;
     public const int MaxTravellingWaves = 8;
@@ -198,6 +198,7 @@ public sealed class Ocean
     public void Advance(float seconds)
     {
         _time += seconds;
+        AdvanceLift(seconds);
         for (int i = 0; i < _waves.Length; i++)
         {
             ref TravellingWave w = ref _waves[i];
@@ -242,6 +243,7 @@ public sealed class Ocean
         {
             if (_waves[i].Active) _waves[i].CentreX += dx;
         }
+        _liftX += dx;
         SetFloor(floor);
     }
 
@@ -278,7 +280,7 @@ public sealed class Ocean
         float u = Math.Clamp((x + HalfSpan) * (1f / SampleSpacing), 0f, EntryCount - 1);
         int k = Math.Min((int)u, EntryCount - 2);
         float f = u - k;
-        return (1f - f) * Swell(k) + f * Swell(k + 1) + TravellingHeight(x);
+        return (1f - f) * Swell(k) + f * Swell(k + 1) + TravellingHeight(x) + LiftHeight(x);
     }
 
     private float TravellingHeight(float x)
@@ -347,10 +349,12 @@ public sealed class Ocean
         PrepareTime();
         bool travelling = false;
         foreach (ref readonly var w in _waves.AsSpan()) travelling |= w.Active;
+        bool lifted = _liftNow != 0f;
         for (int i = first; i <= last; i++)
         {
             float height = Swell(i);
             if (travelling) height += TravellingHeight(-HalfSpan + i * SampleSpacing);
+            if (lifted) height += LiftHeight(-HalfSpan + i * SampleSpacing);
             _table[i] = height;
             _tableGeneration[i] = _generation;
         }

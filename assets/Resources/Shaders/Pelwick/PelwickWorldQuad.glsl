@@ -1,7 +1,8 @@
 #shader Pelwick/PelwickWorldQuad
 // The world's own shapes (volcano, lava, embers, floes, snow, meteors): each quad says its shape in its second
 // texture coordinate. Colours come premultiplied, so glowing shapes add light while solid ones cover what is behind.
-// Shapes: 0 solid, 1 soft disc, 2 glow (adds light), 3 fade upwards, 4 streak (soft across, fading along).
+// Shapes: 0 solid, 1 soft disc, 2 glow (adds light), 3 fade upwards, 4 streak (soft across, fading along),
+// 5 shaft of light (adds light, fading from its first edge and to its sides).
 uniform float _PelwickDaylight = 1.0;
 uniform vec4 _PelwickNightTint = vec4(0.22, 0.26, 0.38, 1.0);
 #vertex
@@ -53,6 +54,13 @@ void main()
         float up = clamp(v_corner.y * 0.5 + 0.5, 0.0, 1.0);
         float body = (1.0 - up) * (1.0 - smoothstep(0.6, 1.0, abs(v_corner.x))) * a;
         fragColor = vec4(rgb * body, body * 0.0 + body);
+    }
+    else if (shape > 4.5)
+    {
+        float down = clamp(v_corner.y * 0.5 + 0.5, 0.0, 1.0);
+        float across = 1.0 - smoothstep(0.35, 1.0, abs(v_corner.x));
+        float glow = (1.0 - down) * (1.0 - down) * across * a;
+        fragColor = vec4(rgb * glow, 0.0);
     }
     else
     {

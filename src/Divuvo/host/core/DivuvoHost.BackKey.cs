@@ -19,7 +19,7 @@ public sealed partial class DivuvoHost
             return true;
         }
 
-        if (TryCloseLicensesPage() || TryCloseKelbrinHudTopmost())
+        if (TryCloseLicensesPage() || TryCloseKelbrinHudTopmost() || (_controls?.TryCloseContextPanelsForBackKey() ?? false))
         {
             return false;
         }

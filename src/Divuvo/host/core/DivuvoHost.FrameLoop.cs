@@ -116,6 +116,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
+        RefreshControlsIfDue();
         if (_heatLook != 0)
         {
             UpdateHeatKeepZones();

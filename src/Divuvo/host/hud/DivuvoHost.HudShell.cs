@@ -65,7 +65,7 @@ public sealed partial class DivuvoHost
                 near, Hud.Skin.DivuvoHudSkin.ToolPicture((DivuvoToolSelection)near), DivuvoQuickDock.Label(near));
         }
         shell.SetSelectedTool((int)(_worldToolInput?.SelectedTool ?? DivuvoToolSelection.Smash));
-        shell.ApplyWorldKey(WorldButtonWanted, WorldButtonLabel, WorldButtonBusy);
+        shell.ApplyWorldKey(WorldButtonWanted, WorldButtonLabel, WorldButtonLit);
         if (_shotFlashPending)
         {
             // The picture was read back last frame: the flash comes after it, never in it.

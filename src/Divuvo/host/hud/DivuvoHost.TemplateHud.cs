@@ -59,9 +59,11 @@ public sealed partial class DivuvoHost
             RebuildTemplateHudForLanguage();
         }
 
+        UpdateLegacyControlsFrame();
+        UpdateDebugFleetTrigger();
         DivuvoHudView? hud = TemplateHud;
         _templateHudBlocksWorldInput = _hudInstaller?.BlocksWorldInput ?? false;
-        IsPointerOverHud = hud is not null && (EventSystem.Current?.IsPointerOverGameObject(-1) ?? false);
+        IsPointerOverHud = (hud is not null || _controls is { IsBuilt: true }) && (EventSystem.Current?.IsPointerOverGameObject(-1) ?? false);
         if (hud is not null && _templateHudBound)
         {
             RefreshTemplateHud(hud);
@@ -116,7 +118,7 @@ public sealed partial class DivuvoHost
         _hudPreferences ??= new DivuvoEnginePreferenceStore(App.Preferences);
         AttachLanguagePreferences();
         _hudInstaller = GameObject.GetComponent<DivuvoHudRuntimeInstaller>() ?? GameObject.AddComponent<DivuvoHudRuntimeInstaller>();
-        _legacyHudRoot ??= new GameObject("Legacy HUD");
+        _legacyHudRoot ??= CreateLegacyHudRoot();
         try
         {
             DivuvoHudResources.EnsureEventSystem(Transform);
@@ -148,6 +150,14 @@ public sealed partial class DivuvoHost
                 FallBackToLegacyHud(exception);
             }
         }
+    }
+
+    /// <summary>The root of the legacy controls, under the host and keeping its local placement.</summary>
+    private GameObject CreateLegacyHudRoot()
+    {
+        Divuvo.Engine.UI.RectTransform root = Divuvo.Engine.UI.RectTransform.Create("MVP Touch Controls");
+        root.SetParent(Transform, false);
+        return root.GameObject;
     }
 
     private void FallBackToLegacyHud(Exception exception)

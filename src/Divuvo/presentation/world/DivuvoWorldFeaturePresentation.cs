@@ -33,12 +33,41 @@ public sealed class DivuvoWorldFeaturePresentation : IDisposable
         {
             Fireworks = new DivuvoFireworksPresenter(shaders);
         }
+        if (world.Reef is not null)
+        {
+            Reef = new DivuvoReefPictures(shaders);
+        }
+        if (world.Snow is { } snow)
+        {
+            Snow = new DivuvoWorldSnowfall(shaders, snow);
+        }
+        if (world.Sky?.Rays is { } rays)
+        {
+            Light = new DivuvoWorldUnderwaterLight(shaders, rays);
+        }
         if (world.Floes is not null)
         {
             FloesBack = new DivuvoWorldQuadBatch(shaders, "World floes behind", DivuvoWorldFloes.Capacity * 4, FloeBackSortingOrder, 0.095f);
             FloesFront = new DivuvoWorldQuadBatch(shaders, "World floes in front", DivuvoWorldFloes.Capacity * 4, FloeFrontSortingOrder, 0.06f);
         }
     }
+
+    /// <summary>The world's falling snow, rain or ash.</summary>
+    public DivuvoWorldSnowfall? Snow { get; }
+
+    /// <summary>The snow's density in the last frame.</summary>
+    public float LastSnowDensity { get; private set; }
+
+    /// <summary>The wind (m/s, signed) and the storm's rain (0..1) the snow falls in this frame.</summary>
+    public float Wind { get; set; }
+
+    public float StormRain { get; set; }
+
+    /// <summary>The shafts of light under the surface, for a world whose sky has rays.</summary>
+    public DivuvoWorldUnderwaterLight? Light { get; }
+
+    /// <summary>The reef's coral clumps and surf foam, laid by the host every frame.</summary>
+    public DivuvoReefPictures? Reef { get; }
 
     /// <summary>The rockets of the world's fireworks show.</summary>
     public DivuvoFireworksPresenter? Fireworks { get; }
@@ -58,9 +87,13 @@ public sealed class DivuvoWorldFeaturePresentation : IDisposable
 
     /// <summary>True when a world has features this presentation draws.</summary>
     public static bool Wanted(DivuvoWorldDefinition world) =>
-        world is { IsSea: false } && (world.Volcano is not null || world.Floes is not null || world.Fireworks is not null);
+        world is { IsSea: false } && (world.Volcano is not null || world.Floes is not null || world.Fireworks is not null || world.Reef is not null || world.Sky?.Rays is not null || world.Snow is not null);
 
     public DivuvoWorldDefinition World { get; }
+
+    /// <summary>Where the world's x = 0 lies in the scene (the session's world origin, negated): what stays put on the
+    /// world's own grid moves with it.</summary>
+    public double WorldZeroX { get; set; }
 
     public DivuvoWorldQuadBatch Back { get; }
 
@@ -77,6 +110,17 @@ public sealed class DivuvoWorldFeaturePresentation : IDisposable
         Volcano?.Draw(Back, Front, view, seconds, seaAt);
         Back.End(daylight, nightTint);
         Front.End(daylight, nightTint);
+        Light?.Present(view, WorldZeroX, seconds, daylight, seaAt);
+        if (Snow is { } snowfall && World.Snow is { } snow)
+        {
+            float storm = Math.Clamp(StormRain, 0f, 1f);
+            float density = snow.Calm + (snow.Storm - snow.Calm) * storm;
+            float k = Math.Clamp(daylight / MathF.Max(snow.WhiteFrom, 0.01f), 0f, 1f);
+            k = k * k * (3f - 2f * k);
+            Vector4 colour = snow.NightColour + (snow.DayColour - snow.NightColour) * k;
+            snowfall.Present(new DivuvoWorldSnowfall.Frame(view, seconds, Wind, density, storm, snow.Streaks ? 1f : storm, colour), seaAt);
+            LastSnowDensity = density;
+        }
         if (FloesBack is { } floesBack && FloesFront is { } floesFront)
         {
             floesBack.Begin();
@@ -94,6 +138,9 @@ public sealed class DivuvoWorldFeaturePresentation : IDisposable
         Back.Dispose();
         Front.Dispose();
         Fireworks?.Dispose();
+        Reef?.Dispose();
+        Light?.Dispose();
+        Snow?.Dispose();
         FloesBack?.Dispose();
         FloesFront?.Dispose();
     }

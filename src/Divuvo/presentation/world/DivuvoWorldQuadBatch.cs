@@ -12,6 +12,8 @@ public enum DivuvoWorldQuadShape : byte
     Glow = 2,
     FadeUp = 3,
     Streak = 4,
+    /// <summary>A shaft of light: adds light, brightest along its first edge and fading to the opposite one and to its sides.</summary>
+    Shaft = 5,
 }
 
 /// <summary>

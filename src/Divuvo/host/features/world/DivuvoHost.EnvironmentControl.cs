@@ -465,11 +465,6 @@ public sealed partial class DivuvoHost
         _worldExperienceConfig.TimeOfDay = Math.Clamp(timeOfDay, 0f, 1f);
     }
 
-    /// <summary>The HUD reads the host's state every frame, so a change shows on the next refresh; nothing to push.</summary>
-    private static void RefreshControls()
-    {
-    }
-
     /// <summary>Runs a direct library call; a fault puts the host in its error state and the call counts as refused.</summary>
     private bool Guarded(Func<bool> call)
     {

@@ -1,9 +1,11 @@
 using Divuvo.Engine.Logging;
+using Divuvo.World;
 
 namespace Divuvo.Host;
 
-// The world's own button: a press sets off the world's event (the eruption on the volcano). The key F8 and the HUD's
-// world key press it; a press lasts one frame and counts only while the button takes presses.
+// The world's own button: a press sets off the world's event (the giant wave off Cape Horn, the reef's ebb and flood,
+// the eruption on the volcano, a meteor on the moon; fireworks where a world has them and no button). The key F8 and
+// the HUD's world key press it; a press lasts one frame and counts only while the button takes presses.
 public sealed partial class DivuvoHost
 {
     internal bool _worldButtonPressed;
@@ -16,13 +18,25 @@ public sealed partial class DivuvoHost
     /// <summary>The world's button is busy (its event runs or cools down), so it shows lit and takes no press.</summary>
     internal bool WorldButtonBusy => _world.Id switch
     {
+        "cape_horn" => WorldGiantWaveBusy,
         "volcano" => WorldEruptionBusy,
+        "moon" => WorldMeteorBusy,
+        // The reef's button takes no press while a high tide falls.
+        "reef" => WorldTideCurrent && _worldTide.Now == DivuvoWorldTide.State.HighFalling,
         _ => false,
     };
 
+    /// <summary>The button shows lit: its event runs (the reef's while the tide is away from the normal level).</summary>
+    internal bool WorldButtonLit => _world.Id == "reef" ? WorldTideCurrent && _worldTide.Now != DivuvoWorldTide.State.In : WorldButtonBusy;
+
     /// <summary>The button's label in the chosen language; empty without a button.</summary>
-    internal string WorldButtonLabel => _world is { IsSea: false, Button.NameKey: { } key } ? Localisation.ReferenceUiText.T(key)
+    internal string WorldButtonLabel => _world is { IsSea: false, Button.NameKey: { } key } ? Localisation.ReferenceUiText.T(WorldButtonNameKey(key))
         : WorldHasFireworks ? Localisation.ReferenceUiText.T("fireworks") : string.Empty;
+
+    /// <summary>The reef's button floods while the water is out or going out; every other button keeps its name.</summary>
+    private string WorldButtonNameKey(string key) =>
+        _world.Id == "reef" && WorldTideCurrent && _worldTide.Now is DivuvoWorldTide.State.GoingOut or DivuvoWorldTide.State.Out
+            ? "world_action_reef_flood" : key;
 
     /// <summary>Presses the world's button, as a tap on the HUD's world key or the key F8 does.</summary>
     public bool PressWorldButton()
@@ -51,14 +65,44 @@ public sealed partial class DivuvoHost
         _worldButtonPresses++;
         switch (_world.Id)
         {
+            case "cape_horn":
+                StartWorldGiantWave("button");
+                break;
+            case "reef":
+                PressWorldTide();
+                break;
             case "volcano":
                 StartWorldEruption("button");
+                break;
+            case "moon":
+                StartWorldMeteor("button");
+                break;
+            case "bermuda":
+                // The call goes to the kraken, and there is no kraken in the deep of this version.
+                ShowHudNotice(Localisation.ReferenceUiText.T(_world.Button?.NameKey ?? "world_button_from_deep") + " — " + Localisation.ReferenceUiText.T("unavailable"));
                 break;
             default:
                 if (_world.Button is null && WorldHasFireworks)
                 {
                     PressWorldFireworks();
                 }
+                break;
+        }
+    }
+
+    /// <summary>The reef's press: a high tide starts to fall, water that is out comes back, otherwise it goes out.</summary>
+    private void PressWorldTide()
+    {
+        switch (WorldTideCurrent ? _worldTide.Now : DivuvoWorldTide.State.In)
+        {
+            case DivuvoWorldTide.State.HighRising or DivuvoWorldTide.State.High:
+                EndWorldHighTide("button");
+                break;
+            case DivuvoWorldTide.State.GoingOut or DivuvoWorldTide.State.Out:
+                StartWorldFlood("button");
+                break;
+            default:
+                StartWorldEbb("button");
                 break;
         }
     }

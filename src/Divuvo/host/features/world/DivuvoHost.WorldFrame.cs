@@ -13,7 +13,7 @@ public sealed partial class DivuvoHost
     /// <summary>Frames the world features were presented.</summary>
     internal int WorldFeatureFrames { get; private set; }
 
-    /// <summary>The world's steps of one frame: volcano, then the button, then the pictures.</summary>
+    /// <summary>The world's steps of one frame: sea, reef tide, volcano, meteors, floes, then the button, then the pictures.</summary>
     internal void UpdateWorldFrame()
     {
         if (_world.IsSea || _session is null)
@@ -21,7 +21,10 @@ public sealed partial class DivuvoHost
             RemoveWorldFloes();
             return;
         }
+        UpdateWorldOcean();
+        UpdateWorldReef();
         UpdateWorldVolcano();
+        UpdateWorldMoon();
         UpdateWorldFloes();
         UpdateWorldButton();
         UpdateWorldFireworks();
@@ -33,6 +36,12 @@ public sealed partial class DivuvoHost
         if (_worldPresentation?.WorldFeatures is not { } features)
         {
             return;
+        }
+        if (_ports.Library is { } native)
+        {
+            features.WorldZeroX = -native.WorldOriginX;
+            features.Wind = native.WindRenderState.CurrentX;
+            features.StormRain = native.StormRenderState.IsActive != 0 ? Math.Clamp(native.StormRenderState.Downpour, 0f, 1f) : 0f;
         }
         features.Present(SkyView(), WorldVolcanoSeconds, WorldSeaHeightAt, _worldPresentation.Daylight, new System.Numerics.Vector4(0.22f, 0.26f, 0.38f, 1f));
         WorldFeatureFrames++;

@@ -254,7 +254,7 @@ public sealed partial class DivuvoHost
         string? option = ReadLaunchOption("divuvo_world_eruption");
         if (!string.IsNullOrWhiteSpace(option))
         {
-            _worldEruptionSchedule = ParseWorldEruptionSchedule(option);
+            _worldEruptionSchedule = ParseWorldSchedule(option);
             if (_worldEruptionSchedule is null)
             {
                 Log.Warning("DIVUVO_MVP_WORLD_ERUPTION_REJECTED value=" + option + " expected=<s>[,<s>...]");
@@ -265,7 +265,7 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>Seconds in ascending order, or null when a part is not a number of at least 0.</summary>
-    internal static float[]? ParseWorldEruptionSchedule(string option)
+    internal static float[]? ParseWorldSchedule(string option)
     {
         string[] parts = option.Split(',');
         var seconds = new float[parts.Length];

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.World;
+
+namespace Divuvo.Presentation.World;
+
+/// <summary>
+/// Slanted shafts of light reaching down from just under the surface when the camera looks below the sea. Shafts
+/// stand on a fixed world grid, one possible shaft per cell of the rays' spacing, so they stay put as the camera
+/// moves; each cell's width, lean, brightness and breathing come from a hash of its index and nothing is kept from
+/// one frame to the next. At most 24 shafts, in one layer just in front of the sea's background.
+/// </summary>
+public sealed class DivuvoWorldUnderwaterLight : IDisposable
+{
+    public const int SortingOrder = 1;
+    public const int MaximumShafts = 24;
+
+    private readonly DivuvoWorldLightRays _rays;
+
+    public DivuvoWorldUnderwaterLight(ShaderRegistry shaders, DivuvoWorldLightRays? rays)
+    {
+        if (rays is null || !(rays.Spacing > 1f) || !(rays.Depth > 1f) || !(rays.WidthMin > 0f) || !(rays.WidthMin <= rays.WidthMax))
+        {
+            throw new InvalidOperationException("The shafts of light have numbers they cannot be drawn with");
+        }
+        _rays = rays;
+        Layer = new DivuvoWorldQuadBatch(shaders, "World Light Rays", MaximumShafts, SortingOrder, 0.5f);
+    }
+
+    public DivuvoWorldQuadBatch Layer { get; }
+
+    /// <summary>Shafts drawn in the last frame.</summary>
+    public int LastShafts { get; private set; }
+
+    /// <summary>A value in [0, 1) from a cell and a salt, the same on every frame.</summary>
+    public static double Hash(long cell, int salt)
+    {
+        ulong z = unchecked((ulong)cell * 0x9E3779B97F4A7C15UL + (ulong)(long)salt * 0xBF58476D1CE4E5B9UL);
+        z = unchecked((z ^ (z >> 31)) * 0x94D049BB133111EBUL);
+        return (z >> 40) / 16777216.0;
+    }
+
+    /// <summary>One shaft: where it starts under the surface, its width there, how far its foot leans and how bright it is.</summary>
+    public readonly record struct Shaft(float X, float Width, float Lean, float Brightness);
+
+    /// <summary>Lays the shafts of a frame into <paramref name="into"/> (at most its length) and returns how many.
+    /// <paramref name="view"/> is (left, bottom, width, height); <paramref name="worldZeroX"/> the world x of the scene origin.</summary>
+    public static int Lay(DivuvoWorldLightRays rays, Vector4 view, double worldZeroX, double seconds, float light, Span<Shaft> into)
+    {
+        light = Math.Clamp(light, 0f, 1f);
+        if (!(light > 0.001f) || !(view.W > 0f) || !(view.Y < 0f))
+        {
+            return 0;
+        }
+        float spread = MathF.Max(rays.Spread, 1f);
+        double margin = MathF.Abs(rays.Slant * rays.Depth) + rays.WidthMax * spread;
+        long from = (long)Math.Floor((view.X - margin - worldZeroX) / rays.Spacing) - 1;
+        long to = (long)Math.Ceiling((view.X + view.Z + margin - worldZeroX) / rays.Spacing) + 1;
+        int n = 0;
+        for (long i = from; i <= to && n < into.Length; i++)
+        {
+            double breath = Math.Sin(Math.Tau * (seconds / Math.Max(rays.BreathSeconds, 1f) * (Hash(i, 3) * 0.4 + 0.8) + Hash(i, 4)));
+            double brightness = (Math.Clamp(Hash(i, 5), 0, 1) * 0.55 + 0.45) * (light * rays.Strength) * (breath * 0.45 + 0.55);
+            if (brightness < 0.004)
+            {
+                continue;
+            }
+            float x = (float)((i + 0.15 + Hash(i, 1) * 0.7) * rays.Spacing + worldZeroX);
+            float width = rays.WidthMin + (float)Math.Clamp(Hash(i, 2), 0, 1) * (rays.WidthMax - rays.WidthMin);
+            float lean = rays.Slant * rays.Depth * ((float)Math.Clamp(Hash(i, 6), 0, 1) * 0.59999996f + 0.7f);
+            into[n++] = new Shaft(x, width, lean, (float)brightness);
+        }
+        return n;
+    }
+
+    /// <summary>Draws the shafts of one frame; each starts just under the surface over it (lower where the sea is
+    /// drawn down).</summary>
+    public void Present(Vector4 view, double worldZeroX, double seconds, float light, Func<float, float> seaAt)
+    {
+        Span<Shaft> shafts = stackalloc Shaft[MaximumShafts];
+        int n = Lay(_rays, view, worldZeroX, seconds, light, shafts);
+        Layer.Begin();
+        float spread = MathF.Max(_rays.Spread, 1f);
+        var colour = new Vector4(_rays.Colour.R / 255f, _rays.Colour.G / 255f, _rays.Colour.B / 255f, _rays.Colour.A / 255f);
+        for (int k = 0; k < n; k++)
+        {
+            Shaft s = shafts[k];
+            float half = s.Width / 2f;
+            float top = MathF.Min(-0.4f, MathF.Min(seaAt(s.X - half), seaAt(s.X + half)) - 0.4f);
+            if (top <= -_rays.Depth + 1f)
+            {
+                continue;
+            }
+            // The quad's first edge is its top under the surface: the shaft is brightest there and fades to its foot.
+            Layer.Quad(new Vector2(s.X - half, top), new Vector2(s.X + half, top),
+                new Vector2(s.X + s.Lean + half * spread, -_rays.Depth), new Vector2(s.X + s.Lean - half * spread, -_rays.Depth),
+                new Vector4(new Vector3(colour.X, colour.Y, colour.Z) * Math.Clamp(s.Brightness * colour.W, 0f, 1f), 1f), DivuvoWorldQuadShape.Shaft, 0f);
+        }
+        Layer.End(1f, Vector4.One);
+        LastShafts = n;
+    }
+
+    public void Dispose() => Layer.Dispose();
+}
