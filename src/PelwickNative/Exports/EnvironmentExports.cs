@@ -78,6 +78,28 @@ internal static unsafe class EnvironmentExports
         return Result.Ok;
     }
 
+    /// <summary>The day cycle on or off, everything else of the environment kept; automatic events stay off (the
+    /// game schedules them). The configuration is built from the environment in force when the command arrives.</summary>
+    public static Result SetDaylightCycle(ExportSession state, bool enabled)
+    {
+        EnvironmentState environment;
+        GetEnvironmentState(state, &environment);
+        EnvironmentConfig config = state.Environment.ActiveConfig;
+        const uint automatic = (uint)(EnvironmentFlags.DaylightCycle | EnvironmentFlags.AutoRogueWave | EnvironmentFlags.AutoTsunami
+            | EnvironmentFlags.AutoStorm);
+        config.StructSize = (uint)sizeof(EnvironmentConfig);
+        config.SchemaVersion = 2;
+        config.Preset = (uint)EnvironmentPreset.Custom;
+        config.Flags = (config.Flags & ~automatic) | (enabled ? (uint)EnvironmentFlags.DaylightCycle : 0u);
+        config.TimeOfDay = Math.Clamp(environment.TimeOfDay, 0f, 1f);
+        config.RogueWaveInterval = 0;
+        config.TsunamiInterval = 0;
+        config.StormInterval = 0;
+        config.ExpectedRevision = environment.Revision;
+        config.Reserved = 0;
+        return SetEnvironmentConfig(state, &config);
+    }
+
     public static Result TriggerRogueWave(ExportSession state) =>
         SessionBridge.TriggerRogueWave(state);
 

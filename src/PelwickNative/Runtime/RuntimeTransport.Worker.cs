@@ -260,6 +260,8 @@ internal sealed unsafe partial class RuntimeTransport
                 return Sized(p.EnvironmentConfig.StructSize, sizeof(EnvironmentConfig)) ?? Call(&EnvironmentExports.SetEnvironmentConfig, ref p.EnvironmentConfig);
             case RuntimeCommandKind.EnvironmentPreset:
                 return EnvironmentExports.SetEnvironmentPreset(Owner, p.UnsignedValue);
+            case RuntimeCommandKind.DaylightCycle:
+                return EnvironmentExports.SetDaylightCycle(Owner, p.UnsignedValue != 0);
             case RuntimeCommandKind.WorldExperience:
                 return Sized(p.WorldExperience.StructSize, sizeof(WorldExperienceConfig)) ?? Call(&SessionBridge.SetWorldExperienceConfig, ref p.WorldExperience);
             case RuntimeCommandKind.PlayerBigWave:

@@ -142,6 +142,9 @@ public sealed class FakeHostSession : IDivuvoHostAsyncSession, IDivuvoWorldEvent
 
     public IDivuvoWorldEventSession? WorldEventPort => StartsWorldEvents ? this : null;
 
+    /// <summary>What a play batch reports it took on the library's worker, per tick.</summary>
+    public double BatchMillisecondsPerTick { get; init; } = 0.25;
+
     /// <summary>Real time the next budgeted steps take, one entry per step (a slow frame).</summary>
     public Queue<int> StepDelaysMilliseconds { get; } = new();
 
@@ -287,7 +290,7 @@ public sealed class FakeHostSession : IDivuvoHostAsyncSession, IDivuvoWorldEvent
             return true;
         }
 
-        elapsedMilliseconds = 0.25 * (_pending ? _pendingTicks : _unobservedTicks);
+        elapsedMilliseconds = BatchMillisecondsPerTick * (_pending ? _pendingTicks : _unobservedTicks);
         if (_unobserved)
         {
             _unobserved = false;

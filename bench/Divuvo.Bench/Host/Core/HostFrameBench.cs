@@ -17,6 +17,7 @@ public class HostFrameBench
     private HostBenchApp? _app;
     private double _mainWork;
     private double _native;
+    private double _nativeWait;
     private double _snapshot;
     private double _waited;
     private double _frameWork;
@@ -56,6 +57,7 @@ public class HostFrameBench
         DivuvoHost.FramePhaseSample phases = _app.Host.PreviousFramePhases;
         _mainWork += phases.MainWork;
         _native += phases.Native;
+        _nativeWait += phases.NativeWait;
         _snapshot += phases.Snapshot;
         _waited += Stopwatch.GetElapsedTime(start, waited).TotalMilliseconds;
         _frameWork += Stopwatch.GetElapsedTime(waited, done).TotalMilliseconds;
@@ -70,7 +72,7 @@ public class HostFrameBench
             double seconds = Stopwatch.GetElapsedTime(_firstTimestamp).TotalSeconds;
             double ticksPerSecond = (CompletedTick() - _firstTick) / seconds;
             Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"// {Ship} per frame: frame_ms={_frameWork / _samples:0.000} worker_wait_ms={_waited / _samples:0.000} main_work_ms={_mainWork / _samples:0.000} native_ms={_native / _samples:0.000} snapshot_ms={_snapshot / _samples:0.000} host_other_ms={(_mainWork - _native - _snapshot) / _samples:0.000} ticks_per_second={ticksPerSecond:0.0} vector_bits={NativeApi.LoadedVectorBits} state={_app!.Host.State}"));
+                $"// {Ship} per frame: frame_ms={_frameWork / _samples:0.000} worker_wait_ms={_waited / _samples:0.000} main_work_ms={_mainWork / _samples:0.000} native_ms={_native / _samples:0.000} native_wait_ms={_nativeWait / _samples:0.000} snapshot_ms={_snapshot / _samples:0.000} host_other_ms={(_mainWork - _nativeWait - _snapshot) / _samples:0.000} ticks_per_second={ticksPerSecond:0.0} vector_bits={NativeApi.LoadedVectorBits} state={_app!.Host.State}"));
         }
 
         _app?.Dispose();

@@ -25,7 +25,7 @@ public static class HostFrameRunCommand
             using var app = new HostBenchApp(ship);
             app.RunToFirstPresentedFrame();
             app.App.RunFrames(30);
-            double mainWork = 0, native = 0, snapshot = 0, waited = 0, frameWork = 0, longest = 0;
+            double mainWork = 0, native = 0, nativeWait = 0, snapshot = 0, waited = 0, frameWork = 0, longest = 0;
             ulong firstTick = CompletedTick(app);
             TimeSpan cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
             long first = Stopwatch.GetTimestamp();
@@ -43,6 +43,7 @@ public static class HostFrameRunCommand
                 DivuvoHost.FramePhaseSample phases = app.Host.PreviousFramePhases;
                 mainWork += phases.MainWork;
                 native += phases.Native;
+                nativeWait += phases.NativeWait;
                 snapshot += phases.Snapshot;
                 waited += Stopwatch.GetElapsedTime(start, ready).TotalMilliseconds;
                 double frame = Stopwatch.GetElapsedTime(ready, done).TotalMilliseconds;
@@ -53,9 +54,9 @@ public static class HostFrameRunCommand
             double seconds = Stopwatch.GetElapsedTime(first).TotalSeconds;
             double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds;
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "DIVUVO_BENCH_HOST_FRAME ship={0} frames={1} wall_ms_per_frame={2:0.000} frame_ms={3:0.000} longest_frame_ms={4:0.0} worker_wait_ms={5:0.000} main_work_ms={6:0.000} native_ms={7:0.000} snapshot_ms={8:0.000} host_other_ms={9:0.000} process_cpu_ms_per_frame={10:0.000} ticks_per_second={11:0.0} vector_bits={12} state={13}",
-                ship, frames, seconds * 1000 / frames, frameWork / frames, longest, waited / frames, mainWork / frames, native / frames, snapshot / frames,
-                (mainWork - native - snapshot) / frames, cpuMs / frames, (CompletedTick(app) - firstTick) / seconds, NativeApi.LoadedVectorBits, app.Host.State));
+                "DIVUVO_BENCH_HOST_FRAME ship={0} frames={1} wall_ms_per_frame={2:0.000} frame_ms={3:0.000} longest_frame_ms={4:0.0} worker_wait_ms={5:0.000} main_work_ms={6:0.000} native_ms={7:0.000} native_wait_ms={8:0.000} snapshot_ms={9:0.000} host_other_ms={10:0.000} process_cpu_ms_per_frame={11:0.000} ticks_per_second={12:0.0} vector_bits={13} state={14}",
+                ship, frames, seconds * 1000 / frames, frameWork / frames, longest, waited / frames, mainWork / frames, native / frames, nativeWait / frames, snapshot / frames,
+                (mainWork - nativeWait - snapshot) / frames, cpuMs / frames, (CompletedTick(app) - firstTick) / seconds, NativeApi.LoadedVectorBits, app.Host.State));
         }
 
         return 0;

@@ -80,6 +80,8 @@ public sealed partial class DivuvoHost
         ApplySuspendedState();
         NoteApplicationResumed();
         RequestAndroidSystemUiRestore();
+        // The legacy controls draw their texts and pictures anew two frames after the window is back.
+        _controls?.QueueGraphicsRefresh();
     }
 
     /// <summary>Minimising (or hiding) the window is the phone's application pause.</summary>

@@ -10,6 +10,7 @@ public sealed partial class DivuvoHost
     public const double FrameStallWorkMilliseconds = 35;
     public const double FrameStallIntervalMilliseconds = 50;
 
+    private double _nativeWaitMilliseconds;
     private FramePhaseSample _framePhaseStart;
     private FramePhaseSample _previousFramePhases;
     private FrameWorkInfo _currentNativeCall;
@@ -25,6 +26,7 @@ public sealed partial class DivuvoHost
         Frame = FrameCount,
         Gc = GC.CollectionCount(0),
         Native = _androidRuntimeNativeMilliseconds,
+        NativeWait = _nativeWaitMilliseconds,
         Snapshot = _androidRuntimeSnapshotMilliseconds,
         Events = _androidRuntimeEventMilliseconds,
         Ship = _androidRuntimeShipPresentationMilliseconds,
@@ -103,6 +105,7 @@ public sealed partial class DivuvoHost
     {
         Gc = end.Gc - start.Gc,
         Native = end.Native - start.Native,
+        NativeWait = end.NativeWait - start.NativeWait,
         Snapshot = end.Snapshot - start.Snapshot,
         Events = end.Events - start.Events,
         Ship = end.Ship - start.Ship,

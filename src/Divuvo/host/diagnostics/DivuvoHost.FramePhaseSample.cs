@@ -11,7 +11,11 @@ public sealed partial class DivuvoHost
         public int Ticks;
         /// <summary>generation-0 collections: a count when sampled, a difference in a frame result</summary>
         public int Gc;
+        /// <summary>the library's stepping time: on the main thread when it steps there, on the library's worker in
+        /// the asynchronous mode (then the main thread did not spend it)</summary>
         public double Native;
+        /// <summary>the main thread's time inside the library's stepping calls and batch polls</summary>
+        public double NativeWait;
         public double Snapshot;
         public double Events;
         public double Ship;

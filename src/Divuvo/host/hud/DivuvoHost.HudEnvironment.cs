@@ -26,7 +26,7 @@ public sealed partial class DivuvoHost
     private bool _hudEnvironmentCommandDaylight;
     private float _hudEnvironmentCommandTime;
 
-    private DivuvoHudEnvironmentActions BuildEnvironmentActions(DivuvoHudView hud) => new(
+    internal DivuvoHudEnvironmentActions BuildEnvironmentActions(DivuvoHudView hud) => new(
         Close: () => CloseHudTopmost(hud),
         SelectPreset: preset => QueueHudEnvironmentCommand(HudEnvironmentCommand.Preset, preset, false, 0f),
         TriggerEvent: DeferReferenceWorldEvent,
@@ -134,7 +134,8 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        if (native.HasAsyncWork || native.RuntimeTransportEnabled)
+        // Under the runtime the commands are staged at once; otherwise they wait for a frame with no batch running.
+        if (native.HasAsyncWork)
         {
             return;
         }
@@ -161,7 +162,8 @@ public sealed partial class DivuvoHost
                 break;
             default:
                 SetManualSkyTimeOfDay(_hudEnvironmentCommandTime);
-                accepted = !_manualEnvironmentTimeQueued;
+                // Under the runtime the time is on its way once it is staged.
+                accepted = !_manualEnvironmentTimeQueued || RuntimeWorldKeyQueued(RuntimeWorldIntent.ManualSky);
                 break;
         }
 

@@ -66,7 +66,8 @@ public sealed partial class DivuvoHost
 
     /// <summary>Apply needs a running, unsuspended session with no batch in flight and no environment change pending.</summary>
     internal bool CanApplyPhysicalSettings =>
-        _acceptInput && _state == AppState.Running && _ports.Library is { HasAsyncWork: false } && !_suspended;
+        _acceptInput && _state == AppState.Running && _ports.Library is { HasAsyncWork: false } && !_suspended
+        && _runtimePhysicalApply is null;
 
     /// <summary>The sub-panel's state; rebuilt only when the draft or the live values moved. The live values are
     /// re-read twice a second while the sub-panel shows, since applied values take effect over a few ticks.</summary>
@@ -161,6 +162,18 @@ public sealed partial class DivuvoHost
     {
         if (EnsurePhysicalSettings() is not { } controller || _ports.Library is not { } native)
         {
+            return;
+        }
+
+        if (native.RuntimeTransportEnabled)
+        {
+            // Row by row through the runtime; the last receipt writes the applied line.
+            if (!BeginRuntimePhysicalApply(controller, native))
+            {
+                Log.Info("DIVUVO_HUD_SETTINGS_APPLIED ok=False status=" + LogToken(controller.Status) + " path=runtime");
+            }
+
+            _physicalSettingsRevision++;
             return;
         }
 

@@ -29,7 +29,7 @@ public sealed partial class DivuvoHost
     private int _hudShipSystemCacheDescriptorCount = -1;
     private string? _hudShipSystemCacheLanguage;
 
-    private DivuvoHudShipControlActions BuildShipControlActions(DivuvoHudView hud) => new(
+    internal DivuvoHudShipControlActions BuildShipControlActions(DivuvoHudView hud) => new(
         Close: () => CloseHudTopmost(hud),
         SetTelegraphStep: step => _worldToolInput?.SetTelegraph(step),
         FrameShip: HudFocusShipAction,

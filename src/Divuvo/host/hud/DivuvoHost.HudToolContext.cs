@@ -10,7 +10,7 @@ namespace Divuvo.Host;
 // the detonate key of the remote and anti-matter bombs placed on the ship.
 public sealed partial class DivuvoHost
 {
-    private DivuvoHudToolContextActions BuildToolContextActions(DivuvoHudView hud) => new(
+    internal DivuvoHudToolContextActions BuildToolContextActions(DivuvoHudView hud) => new(
         SetRadius: radius => _worldToolInput?.SetSelectedToolRadius(radius),
         Detonate: DetonateTemplateTriggerBombs,
         Close: () => CloseHudTopmost(hud));

@@ -141,6 +141,8 @@ public sealed partial class DivuvoHost
         var state = new DivuvoControlsBuildState(null, _playerTools, CurrentElectricalDescriptorArray(), _runtimeShips, _selectedShipIndex,
             _worldToolInput?.SelectedNativeShipId ?? 0, GraphicsQualityState);
         _controls.Build(state, BuildLegacyControlsActions());
+        // A quality applied elsewhere (the settings, a rollback) shows on the graphics key.
+        GraphicsQualityChanged += _controls.ApplyGraphicsQualityState;
         _legacyControlsBuildCount++;
         return true;
     }

@@ -63,7 +63,7 @@ public sealed partial class DivuvoHost
         UpdateDebugFleetTrigger();
         DivuvoHudView? hud = TemplateHud;
         _templateHudBlocksWorldInput = _hudInstaller?.BlocksWorldInput ?? false;
-        IsPointerOverHud = (hud is not null || _controls is { IsBuilt: true }) && (EventSystem.Current?.IsPointerOverGameObject(-1) ?? false);
+        IsPointerOverHud = (hud is not null || _controls is { IsBuilt: true }) && PointerIsOverUi();
         if (hud is not null && _templateHudBound)
         {
             RefreshTemplateHud(hud);
@@ -110,6 +110,26 @@ public sealed partial class DivuvoHost
                 mode = DivuvoHudRuntimeMode.Template;
                 return false;
         }
+    }
+
+    private readonly List<Divuvo.Engine.UI.UiRaycastHit> _pressRaycastScratch = new(8);
+
+    /// <summary>Whether the mouse is over a control. The event system may run after the host in a frame and so
+    /// knows where the mouse was a frame ago; a press that lands on a control in the same frame the mouse moved
+    /// there is checked at the mouse itself, or it would start a world gesture under the button.</summary>
+    private bool PointerIsOverUi()
+    {
+        if (EventSystem.Current?.IsPointerOverGameObject(-1) ?? false)
+        {
+            return true;
+        }
+
+        if (!App.Input.GetMouseButtonDown(Raylib_cs.MouseButton.Left))
+        {
+            return false;
+        }
+
+        return Divuvo.Engine.UI.UiRaycaster.RaycastTop(Divuvo.Engine.UI.UiContext.Current, App.Input.MousePosition, _pressRaycastScratch) is not null;
     }
 
     private void InstallTemplateHud()

@@ -38,6 +38,13 @@ public sealed partial class DivuvoHost
         _unavailableReferenceWorldEvent = DivuvoHudEnvironmentEvent.None;
     }
 
+    private void ForgetDeferredReferenceWorldEventOnly()
+    {
+        _deferredReferenceWorldEvent = DivuvoHudEnvironmentEvent.None;
+        _deferredReferenceWorldEventFrame = -1;
+        _deferredReferenceWorldEventSessionId = 0;
+    }
+
     internal void UpdateDeferredReferenceWorldEvent()
     {
         DivuvoHudEnvironmentEvent worldEvent = _deferredReferenceWorldEvent;
@@ -55,9 +62,29 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        if (FrameCount <= _deferredReferenceWorldEventFrame || session.HasAsyncWork || session.RuntimeTransportEnabled)
+        if (FrameCount <= _deferredReferenceWorldEventFrame || session.HasAsyncWork)
         {
-            // Not before the next frame, not while a batch runs; the owned runtime stages events of its own.
+            // Not before the next frame, not while a batch runs.
+            return;
+        }
+
+        if (session.RuntimeTransportEnabled)
+        {
+            // The owned runtime: staged once, and the card stays deferred until its receipt came back.
+            if (RuntimeWorldKeyQueued(RuntimeWorldIntent.ReferenceCard) || RuntimeWorldKeyQueued(RuntimeWorldIntent.ManualHeroWave))
+            {
+                return;
+            }
+
+            bool staged = !EnvironmentBusy(session.EnvironmentState) && StageRuntimeReferenceCard(worldEvent);
+            if (!staged)
+            {
+                ForgetDeferredReferenceWorldEventOnly();
+                _unavailableReferenceWorldEvent = worldEvent;
+                _unavailableReferenceWorldEventUntil = RealTime + UnavailableWorldEventSeconds;
+            }
+
+            Log.Info("DIVUVO_REFERENCE_WORLD_EVENT_SUBMITTED event=" + worldEvent + " accepted=" + (staged ? "True" : "False") + " path=runtime");
             return;
         }
 

@@ -66,6 +66,13 @@ public sealed partial class DivuvoHost
             return false;
         }
 
+        if (live.RuntimeTransportEnabled)
+        {
+            // Staged; the flag clears when the runtime answered the newest time.
+            StageRuntimeManualSky(live.Native);
+            return false;
+        }
+
         if (!live.Native.TrySetManualEnvironmentTime(_queuedManualEnvironmentTime))
         {
             return false;

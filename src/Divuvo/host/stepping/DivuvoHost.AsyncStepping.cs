@@ -208,7 +208,9 @@ public sealed partial class DivuvoHost
         session.ReadCoherentSnapshot();
         _androidRuntimeSnapshotMilliseconds += ElapsedMilliseconds(snapshotStart);
         CaptureNativeCallDiagnostics(session, (int)ticks);
+        // The batch ran on the library's worker; the main thread spent only the poll on it.
         _androidRuntimeNativeMilliseconds += milliseconds;
+        _nativeWaitMilliseconds += pollTicks * 1000.0 / Stopwatch.Frequency;
         _androidRuntimeMaxNativeBatchMilliseconds = Math.Max(_androidRuntimeMaxNativeBatchMilliseconds, milliseconds);
         _androidRuntimeMaxTicksPerFrame = Math.Max(_androidRuntimeMaxTicksPerFrame, (int)ticks);
         if (ticks >= 2)

@@ -263,6 +263,11 @@ public sealed partial class DivuvoHost
             PumpRuntimeRecenterAfterEventDrain(native);
             bool admitting = RuntimeRecenterAdmitsCommands;
             PumpRuntimeWorldCommands(native, admitting);
+            if (admitting)
+            {
+                PumpRuntimePhysicalSettings();
+            }
+
             if (admitting && !PumpRuntimeToolInput(native))
             {
                 throw new InvalidOperationException("Runtime tool input could not retain its ordered samples");
@@ -281,6 +286,9 @@ public sealed partial class DivuvoHost
                 {
                     throw new InvalidOperationException("Runtime tool input could not retain its ordered samples");
                 }
+
+                // The world event cards the HUD asked for are staged here and admitted on the next frame.
+                UpdateDeferredReferenceWorldEvent();
             }
 
             PresentOwnedRuntimeFrame(session, native);

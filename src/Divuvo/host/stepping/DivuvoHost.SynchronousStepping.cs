@@ -122,6 +122,7 @@ public sealed partial class DivuvoHost
         _foregroundTickBudget.Observe(batchMilliseconds, (int)completed);
         CaptureNativeCallDiagnostics(session, (int)completed);
         _androidRuntimeNativeMilliseconds += batchMilliseconds;
+        _nativeWaitMilliseconds += batchMilliseconds;
         _androidRuntimeMaxNativeBatchMilliseconds = Math.Max(_androidRuntimeMaxNativeBatchMilliseconds, batchMilliseconds);
         _androidRuntimeMaxTicksPerFrame = Math.Max(_androidRuntimeMaxTicksPerFrame, (int)completed);
         if (completed >= 2)

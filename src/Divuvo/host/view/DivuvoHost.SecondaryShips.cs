@@ -46,7 +46,8 @@ public sealed partial class DivuvoHost
             ResolveSecondaryShipSpawn(telemetry.ShipCenterX, _session.BuildInfo.WorldSpanX, out float x);
             if (_session.RuntimeTransportEnabled)
             {
-                throw new InvalidOperationException("Ship commands cannot be staged: this build has no owned runtime");
+                StageRuntimeShip(ShipCommandType.AddSecondary, x, telemetry.ShipCenterY);
+                return;
             }
             Result result = ships.SubmitShipCommand(ShipCommandType.AddSecondary, 1, x, telemetry.ShipCenterY);
             if (result != Result.Ok)
@@ -104,7 +105,8 @@ public sealed partial class DivuvoHost
             }
             if (_session.RuntimeTransportEnabled)
             {
-                throw new InvalidOperationException("Ship commands cannot be staged: this build has no owned runtime");
+                StageRuntimeShip(ShipCommandType.RemoveSecondary, 0f, 0f);
+                return;
             }
             Result result = ships.SubmitShipCommand(ShipCommandType.RemoveSecondary, 1, 0f, 0f);
             if (result != Result.Ok)

@@ -50,7 +50,10 @@ public sealed partial class DivuvoHost
     {
         for (int sent = 0; sent < MaximumShipLightCommandsPerSnapshot && _shipLights.TryGetNextCommand(out DivuvoShipLightCommand command); sent++)
         {
-            Result result = native.SubmitElectricalControl(command.ElectricalDescriptorIndex, command.Enabled ? 1f : 0f);
+            float value = command.Enabled ? 1f : 0f;
+            Result result = native.RuntimeTransportEnabled
+                ? native.SetRuntimeElectricalControl(command.ElectricalDescriptorIndex, value)
+                : native.SubmitElectricalControl(command.ElectricalDescriptorIndex, value);
             _shipLights.ReportCommandResult(command, result);
             if (result is Result.ElectricalRevisionMismatch or Result.ElectricalCommandPending)
             {

@@ -212,9 +212,9 @@ public sealed partial class DivuvoControls
             _shipLightsButton.Interactable = interactable;
             _shipLightsImage!.Color = !interactable ? DisabledButtonColor : shipLightsManualOverride ? NeutralColor
                 : shipLightsMode switch { DivuvoShipLightsMode.On => AheadColor, DivuvoShipLightsMode.Off => MutedButtonColor, _ => StormColor };
-            string word = shipLightsMode switch { DivuvoShipLightsMode.On => "ON", DivuvoShipLightsMode.Off => "OFF", _ => "AUTO" };
             SetTextIfChanged(_shipLightsText, !shipLightsAvailable ? "SHIP LIGHTS\nUNAVAILABLE"
-                : shipLightsManualOverride ? "SHIP LIGHTS\nMANUAL · TAP AUTO" : "SHIP LIGHTS\n" + word);
+                : shipLightsManualOverride ? "SHIP LIGHTS\nMANUAL · TAP AUTO"
+                : shipLightsMode switch { DivuvoShipLightsMode.On => "SHIP LIGHTS\nON", DivuvoShipLightsMode.Off => "SHIP LIGHTS\nOFF", _ => "SHIP LIGHTS\nAUTO" });
         }
 
         if (_scenarioButton is not null)

@@ -172,6 +172,16 @@ public sealed partial class DivuvoControls
             return;
         }
 
+        // PERF: the texts are made again only when the tool, a count, the radius or the availability changed.
+        var key = (t, available, _contextFuseBombCount, _contextContactBombCount, _contextTriggerBombCount, _contextFireBombCount, _contextAmBombCount,
+            _contextWaveRadius, _contextScrubRadius);
+        if (_toolContextKey.Equals(key) && _toolContextKeyValid)
+        {
+            return;
+        }
+
+        _toolContextKey = key;
+        _toolContextKeyValid = true;
         string text, label, value;
         bool interactable;
         UiColor background;
@@ -222,6 +232,9 @@ public sealed partial class DivuvoControls
         _toolContextImage!.Color = background;
         DivuvoUiAssistive.Update(_toolContextButton, label, value, false, false);
     }
+
+    private (DivuvoToolSelection, bool, uint, uint, uint, uint, uint, float, float) _toolContextKey;
+    private bool _toolContextKeyValid;
 
     private static bool IsContextBombTool(DivuvoToolSelection t) => t is DivuvoToolSelection.FuseBomb or DivuvoToolSelection.ContactBomb
         or DivuvoToolSelection.TriggerBomb or DivuvoToolSelection.VoidBomb or DivuvoToolSelection.FoamBomb;

@@ -95,8 +95,7 @@ public sealed partial class DivuvoControls
                 SetControlWindowOpen(false);
             }
 
-            SetTextIfChanged(_controlText, "CONTROL " + (_controlWindowOpen ? "▲" : "▼") + "\n"
-                + (hasTelegraph ? DescribeTelegraph(commandStep) : "NO ENGINE"));
+            SetTextIfChanged(_controlText, ControlButtonText(_controlWindowOpen, hasTelegraph, commandStep));
         }
 
         RefreshNativeShipButtons(snapshot.Ship, live, canInteract, core.Paused, tool.GestureActive);
@@ -271,6 +270,21 @@ public sealed partial class DivuvoControls
             SetTextIfChanged(_removeShipText, text);
             DivuvoUiAssistive.Update(_removeShipButton, label, value, false, false);
         }
+    }
+
+    // PERF: the control button's text is formatted only when the deck opens or closes or the order changes.
+    private (bool Open, bool Telegraph, int Step, string Text) _controlButtonText;
+
+    private string ControlButtonText(bool open, bool telegraph, int step)
+    {
+        if (_controlButtonText.Text is null || _controlButtonText.Open != open || _controlButtonText.Telegraph != telegraph
+            || _controlButtonText.Step != step)
+        {
+            _controlButtonText = (open, telegraph, step,
+                "CONTROL " + (open ? "▲" : "▼") + "\n" + (telegraph ? DescribeTelegraph(step) : "NO ENGINE"));
+        }
+
+        return _controlButtonText.Text;
     }
 
     private static readonly string[] TargetTexts =

@@ -211,6 +211,70 @@ public sealed class DivuvoPhysicalSettingsController
         return true;
     }
 
+    /// <summary>One changed row of an apply that is carried out elsewhere, one row at a time (the owned runtime
+    /// answers each with a receipt).</summary>
+    public readonly record struct DeferredRow(SettingId Id, double Value, bool Environment);
+
+    /// <summary>The rows an apply would request, in the order <see cref="TryApply"/> requests them; false (and the
+    /// status says why) when there is nothing that may be applied.</summary>
+    public bool TryBeginDeferredApply(IDivuvoPhysicalSettingsSession? session, bool controlsAvailable, out DeferredRow[] rows)
+    {
+        rows = [];
+        if (!CollectChanges(session, controlsAvailable, out bool[] changed))
+        {
+            return false;
+        }
+
+        var list = new List<DeferredRow>();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 0; i < Count; i++)
+            {
+                uint id = (uint)i + 1;
+                if (changed[i] && IsEnvironmentBacked(id) == (pass == 1))
+                {
+                    list.Add(new DeferredRow(IdOf(i), _draft[i], pass == 1));
+                }
+            }
+        }
+
+        rows = [.. list];
+        return true;
+    }
+
+    /// <summary>One row of a deferred apply was taken; <paramref name="after"/> is the descriptor it left.</summary>
+    public void CompleteDeferredRow(SettingId id, in SettingDescriptor after)
+    {
+        int i = (int)id - 1;
+        if (i < 0 || i >= Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(id), id, "Not a physical setting");
+        }
+
+        _draft[i] = after.RequestedValue;
+        _touched[i] = false;
+        _appliedByController[i] = after.RequestedValue != _golden[i];
+    }
+
+    /// <summary>The end of a deferred apply: <paramref name="accepted"/> rows were taken, then the apply ended
+    /// with <paramref name="result"/> (Ok when every row was taken). The status reads as after <see cref="TryApply"/>.</summary>
+    public void FinishDeferredApply(int accepted, Result result)
+    {
+        if (result != Result.Ok)
+        {
+            PersistDraft();
+            string name = result.ToString().ToUpperInvariant();
+            Status = accepted == 0 ? "NATIVE REJECTED APPLY · " + name : accepted + " SETTINGS QUEUED · APPLY STOPPED: " + name;
+            return;
+        }
+
+        if (accepted > 0)
+        {
+            PersistDraft();
+            Status = accepted + " SETTINGS QUEUED · EFFECTIVE ON NATIVE TICK";
+        }
+    }
+
     /// <summary>Stages the golden values of every row the player touched or this controller applied; rows others
     /// changed (weather, world events) are left alone.</summary>
     public void ResetDraftToGolden(IDivuvoPhysicalSettingsSession? session)

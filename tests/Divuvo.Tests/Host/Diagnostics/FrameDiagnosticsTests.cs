@@ -30,6 +30,25 @@ public sealed class FrameDiagnosticsTests
     }
 
     [Fact]
+    public void InTheAsynchronousModeTheWorkersBatchTimeIsNotCountedAsTheMainThreads()
+    {
+        using var harness = new HostHarness(data => new FakeHostSession(data) { Asynchronous = true, BatchMillisecondsPerTick = 40 },
+            asyncForeground: true);
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        harness.App.RunFrames(5);
+        double batches = 0;
+        for (int i = 0; i < 30; i++)
+        {
+            harness.App.RunFrame();
+            DivuvoHost.FramePhaseSample phases = harness.Host.PreviousFramePhases;
+            batches += phases.Native;
+            Assert.True(phases.NativeWait <= phases.MainWork, $"frame {phases.Frame}: {phases.NativeWait} ms waited in a {phases.MainWork} ms frame");
+        }
+
+        Assert.True(batches >= 40, "no batch of the worker was observed");
+    }
+
+    [Fact]
     public void AFrameThatAsksForARestartBeginsTheNewSessionWithoutSteppingTheOld()
     {
         var sessions = new List<FakeHostSession>();

@@ -256,6 +256,29 @@ public sealed class LegacyHudWindowTests
         Assert.StartsWith("SHIP 2/", c.ShipButtonLabel!.Text);
     }
 
+    [HostWindowFact]
+    public void APressThatLandsOnAControlInTheFrameTheMouseArrivedStartsNoWorldGesture()
+    {
+        using var window = new LegacyHudWindow(ship: Galleon);
+        DivuvoControls c = window.Controls;
+        DivuvoHost host = window.Host;
+        host.SelectTool(DivuvoToolSelection.Smash);
+        window.Harness.App.RunFrames(8);
+        long samples = host.WorldToolInput!.AcceptedSamples;
+        window.Pointer.MoveTo(new Vector2(200, 300));
+
+        // The mouse jumps onto the picker button and presses in the same frame, as a quick real click does.
+        Vector2 at = HudPointer.Centre(c.ToolPickerButton!);
+        window.Mouse.MoveMouseTopLeft(at.X, window.Harness.App.Input.ScreenHeight - at.Y);
+        window.Mouse.PressMouse();
+        window.Harness.App.RunFrame();
+        Assert.False(host.WorldToolInput.ActiveGesture.IsActive, "the press began a world gesture under the button");
+        window.Mouse.ReleaseMouse();
+        window.Harness.App.RunFrames(3);
+        Assert.True(c.ToolPickerOpen, "the press should reach the picker button");
+        Assert.Equal(samples, host.WorldToolInput.AcceptedSamples);
+    }
+
     private static global::Divuvo.Audio.DivuvoUiFeedbackHook Hook(Engine.UI.Widgets.Button? button) =>
         button!.GameObject.GetComponent<global::Divuvo.Audio.DivuvoUiFeedbackHook>()!;
 

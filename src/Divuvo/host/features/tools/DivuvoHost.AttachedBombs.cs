@@ -66,15 +66,29 @@ public sealed partial class DivuvoHost
 
         try
         {
+            if (native.RuntimeTransportEnabled && !StageRuntimeDetonation(antiMatter))
+            {
+                // One detonation of a kind at a time is on its way to the runtime.
+                return false;
+            }
+
             if (antiMatter)
             {
-                native.DetonateAntiMatterBombs();
+                if (!native.RuntimeTransportEnabled)
+                {
+                    native.DetonateAntiMatterBombs();
+                }
+
                 _antiMatterDetonations++;
                 Log.Info("DIVUVO_HUD_DETONATE kind=anti_matter_bombs");
             }
             else
             {
-                native.DetonateRcBombs();
+                if (!native.RuntimeTransportEnabled)
+                {
+                    native.DetonateRcBombs();
+                }
+
                 _remoteDetonations++;
                 Log.Info("DIVUVO_HUD_DETONATE kind=trigger_bombs");
             }

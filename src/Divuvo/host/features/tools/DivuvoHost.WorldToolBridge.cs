@@ -414,7 +414,7 @@ public sealed partial class DivuvoHost
             }
             else if (_ports.Library is { } library)
             {
-                result = library.SubmitToolCommand(ref command);
+                result = library.RuntimeTransportEnabled ? StageRuntimeToolSample(library, ref command) : library.SubmitToolCommand(ref command);
             }
             else
             {
@@ -446,7 +446,8 @@ public sealed partial class DivuvoHost
             return false;
         }
 
-        bool taken = ToolDentOverride is { } answer ? answer(at, radius) : _ports.Library is { } library && library.TryQueueDestroyAt(at.X, at.Y, radius);
+        bool taken = ToolDentOverride is { } answer ? answer(at, radius) : _ports.Library is { } library
+            && (library.RuntimeTransportEnabled ? StageRuntimeDestroy(at.X, at.Y, radius) : library.TryQueueDestroyAt(at.X, at.Y, radius));
         if (taken)
         {
             _toolDents++;

@@ -181,6 +181,12 @@ public sealed partial class DivuvoHost
 
     public bool ApplyCustomEnvironmentConfig(EnvironmentConfig config, Action<RuntimeCommandReceipt>? runtimeAnswered)
     {
+        if (!ScenarioActive && _acceptInput && RuntimeLibrary is { } owned && EnvironmentIdle(owned))
+        {
+            _manualEnvironmentTimeQueued = false;
+            return StageRuntimeEnvironment(RemoveNativeAutomaticEvents(config), runtimeAnswered);
+        }
+
         if (ScenarioActive || !_acceptInput || LiveLibrary is not { } native || !EnvironmentIdle(native))
         {
             return false;
@@ -204,6 +210,12 @@ public sealed partial class DivuvoHost
 
     public bool ToggleDaylightCycle()
     {
+        if (!ScenarioActive && _acceptInput && RuntimeLibrary is not null)
+        {
+            _manualEnvironmentTimeQueued = false;
+            return StageRuntimeDaylightCycle(!_daylightCycleEnabled);
+        }
+
         if (ScenarioActive || !_acceptInput || LiveLibrary is not { } native)
         {
             return false;
@@ -262,7 +274,7 @@ public sealed partial class DivuvoHost
     public bool SetReferenceSeaMode(DivuvoHudSeaMode mode)
     {
         if (mode is not (DivuvoHudSeaMode.Calm or DivuvoHudSeaMode.Regular) || ScenarioActive || !_acceptInput
-            || LiveLibrary is not { } native || !EnvironmentIdle(native))
+            || (LiveLibrary ?? RuntimeLibrary) is not { } native || !EnvironmentIdle(native))
         {
             return false;
         }

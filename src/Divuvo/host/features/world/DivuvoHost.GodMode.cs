@@ -323,6 +323,12 @@ public sealed partial class DivuvoHost
     /// <summary>Writes up to 16 steps a frame directly; a refused step waits half a second.</summary>
     private void GodModePumpSteps()
     {
+        if (RuntimeLibrary is { } owned)
+        {
+            GodModeStageRuntimeStep(owned);
+            return;
+        }
+
         if (_godModeCommandPending || RealTime < _godModeRetryAt || LiveLibrary is not { } native || _session is not { } session)
         {
             return;

@@ -122,6 +122,8 @@ public sealed partial class DivuvoHost
     {
         int retired = _runtimeWorldQueue?.ClearForRetiredWorld() ?? 0;
         _runtimeSubmitWorld = null;
+        ResetRuntimeHudStaging();
+        ResetRuntimePhysicalSettings();
         if (retired > 0)
         {
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"DIVUVO_RUNTIME_WORLD_RETIRED operations={retired} callback_policy=retire_unloaded_world"));

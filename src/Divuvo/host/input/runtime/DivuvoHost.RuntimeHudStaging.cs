@@ -1,0 +1,319 @@
+using Divuvo.Engine.Logging;
+using Divuvo.Native;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Host;
+
+// The HUD's world actions while the owned runtime runs the world: the environment panel's sea keys, day cycle and
+// time of day, the world event cards, the big wave and god mode become typed commands on the world queue; each
+// completion runs when the runtime's receipt comes back, and only an accepted command changes what the host
+// remembers.
+public sealed partial class DivuvoHost
+{
+    private const uint AutomaticEnvironmentEventFlags =
+        (uint)(EnvironmentFlags.AutoRogueWave | EnvironmentFlags.AutoTsunami | EnvironmentFlags.AutoStorm);
+
+    private ulong _runtimeSkyDesiredVersion;
+    private ulong _runtimeStormRequestId;
+
+    /// <summary>The library session while its runtime owns the running, unsuspended world.</summary>
+    private NativeSession? RuntimeLibrary =>
+        _state == AppState.Running && !_suspended && _session is { RuntimeTransportEnabled: true } ? _ports.Library : null;
+
+    private bool RuntimeWorldKeyQueued(RuntimeWorldIntent intent) => _runtimeWorldQueue?.ContainsKey((uint)intent) == true;
+
+    /// <summary>A custom configuration as the runtime takes it: no automatic events, based on the revision the host
+    /// sees now.</summary>
+    internal static EnvironmentConfig RuntimeEnvironmentPayload(EnvironmentConfig config, ulong revision) => config with
+    {
+        StructSize = 64,
+        SchemaVersion = 2,
+        Preset = (uint)EnvironmentPreset.Custom,
+        Flags = config.Flags & ~AutomaticEnvironmentEventFlags,
+        RogueWaveInterval = 0,
+        TsunamiInterval = 0,
+        StormInterval = 0,
+        ExpectedRevision = revision,
+        Reserved = 0,
+    };
+
+    /// <summary>The shared answer of the manual environment actions: a refusal is logged; an accepted change runs
+    /// its own step and hands the sea back from the living ocean to the player.</summary>
+    private void CompleteRuntimeManualEnvironment(in RuntimeCommandReceipt receipt, Action? accepted)
+    {
+        if (!RuntimeWorldReceiptStillOwned(receipt))
+        {
+            return;
+        }
+
+        if (!RuntimeWorldCoreAccepted(receipt))
+        {
+            LogRuntimeWorldRejection(receipt);
+        }
+        else
+        {
+            accepted?.Invoke();
+            StopWorldExperienceForManualControl();
+        }
+
+        RefreshControls();
+    }
+
+    /// <summary>The panel's sea keys and presets under the runtime.</summary>
+    private bool StageRuntimeEnvironment(EnvironmentConfig config, Action<RuntimeCommandReceipt>? answered)
+    {
+        if (RuntimeWorldKeyQueued(RuntimeWorldIntent.Environment))
+        {
+            return false;
+        }
+
+        EnvironmentConfig staged = RuntimeEnvironmentPayload(config, _session!.EnvironmentState.Revision);
+        ulong epoch = _runtimeEnvironmentEpoch;
+        return TryStageRuntimeWorld(RuntimeWorldIntent.Environment, RuntimeCommandKind.EnvironmentConfig, staged, 0, receipt =>
+        {
+            if (epoch == _runtimeEnvironmentEpoch)
+            {
+                CompleteRuntimeManualEnvironment(receipt, () => RememberWorldExperienceConfig(staged));
+            }
+
+            answered?.Invoke(receipt);
+        });
+    }
+
+    /// <summary>The day cycle switch under the runtime: the runtime builds the configuration from the environment it
+    /// runs when the command arrives.</summary>
+    private bool StageRuntimeDaylightCycle(bool wanted)
+    {
+        if (RuntimeWorldKeyQueued(RuntimeWorldIntent.Daylight))
+        {
+            return false;
+        }
+
+        ulong epoch = _runtimeEnvironmentEpoch;
+        return TryStageRuntimeWorld(RuntimeWorldIntent.Daylight, RuntimeCommandKind.DaylightCycle, wanted ? 1u : 0u, 0, receipt =>
+        {
+            if (epoch == _runtimeEnvironmentEpoch)
+            {
+                CompleteRuntimeManualEnvironment(receipt, () => RememberWorldExperienceDaylightCycle(wanted));
+            }
+        });
+    }
+
+    /// <summary>The time of day by hand under the runtime. The newest time waits while one is on its way; the
+    /// queued flag clears once the runtime answered the time that is wanted now.</summary>
+    private bool StageRuntimeManualSky(NativeSession native)
+    {
+        if (RuntimeWorldKeyQueued(RuntimeWorldIntent.ManualSky))
+        {
+            return false;
+        }
+
+        native.RefreshEnvironmentConfigs();
+        float time = _queuedManualEnvironmentTime;
+        EnvironmentConfig config = RuntimeEnvironmentPayload(native.ActiveEnvironmentConfig, _session!.EnvironmentState.Revision);
+        config.Flags &= ~(uint)EnvironmentFlags.DaylightCycle;
+        config.TimeOfDay = time;
+        ulong version = ++_runtimeSkyDesiredVersion;
+        ulong epoch = _runtimeEnvironmentEpoch;
+        return TryStageRuntimeWorld(RuntimeWorldIntent.ManualSky, RuntimeCommandKind.EnvironmentConfig, config, 0, receipt =>
+        {
+            if (epoch != _runtimeEnvironmentEpoch || !RuntimeWorldReceiptStillOwned(receipt))
+            {
+                return;
+            }
+
+            bool accepted = RuntimeWorldCoreAccepted(receipt);
+            if (accepted)
+            {
+                RememberWorldExperienceManualTime(time);
+                StopWorldExperienceForManualControl();
+            }
+            else
+            {
+                LogRuntimeWorldRejection(receipt);
+            }
+
+            // A refused time is not sent again by itself: the player sets another.
+            if (version == _runtimeSkyDesiredVersion)
+            {
+                _manualEnvironmentTimeQueued = false;
+            }
+
+            RefreshControls();
+        });
+    }
+
+    /// <summary>A world event card under the runtime. The card stays the deferred one (the panel shows it starting)
+    /// until the runtime answered; a refused card is shown unavailable for a moment.</summary>
+    private bool StageRuntimeReferenceCard(DivuvoHudEnvironmentEvent worldEvent)
+    {
+        if (RuntimeWorldKeyQueued(RuntimeWorldIntent.ReferenceCard) || _session is not { } session)
+        {
+            return false;
+        }
+
+        ulong epoch = _runtimeReferenceEventEpoch;
+        ulong stormId = 0;
+        void Answered(RuntimeCommandReceipt receipt)
+        {
+            if (!RuntimeWorldReceiptStillOwned(receipt))
+            {
+                return;
+            }
+
+            bool accepted = RuntimeWorldCoreAccepted(receipt);
+            if (accepted && stormId != 0)
+            {
+                _nextStormRequestId = Math.Max(_nextStormRequestId, stormId + 1);
+            }
+
+            if (accepted && worldEvent == DivuvoHudEnvironmentEvent.HeroWave)
+            {
+                _playerBigWaveActiveUntilTick = receipt.BoundaryTick + 64;
+                _automaticHeroWaveDueTick = receipt.BoundaryTick + AutomaticHeroWaveTicks;
+            }
+
+            if (epoch == _runtimeReferenceEventEpoch && _deferredReferenceWorldEvent == worldEvent)
+            {
+                _deferredReferenceWorldEvent = DivuvoHudEnvironmentEvent.None;
+                _deferredReferenceWorldEventSessionId = 0;
+                _deferredReferenceWorldEventFrame = -1;
+                if (!accepted)
+                {
+                    _unavailableReferenceWorldEvent = worldEvent;
+                    _unavailableReferenceWorldEventUntil = RealTime + UnavailableWorldEventSeconds;
+                }
+            }
+
+            if (accepted)
+            {
+                StopWorldExperienceForManualControl();
+            }
+            else
+            {
+                LogRuntimeWorldRejection(receipt);
+            }
+
+            Log.Info("DIVUVO_REFERENCE_WORLD_EVENT_ANSWERED event=" + worldEvent + " accepted=" + (accepted ? "True" : "False"));
+            RefreshControls();
+        }
+
+        switch (worldEvent)
+        {
+            case DivuvoHudEnvironmentEvent.Storm:
+            {
+                ulong id = Math.Max(_runtimeStormRequestId, _nextStormRequestId);
+                if (id is 0 or ulong.MaxValue || WorldHasNoAir)
+                {
+                    return false;
+                }
+
+                var storm = new StormCommand { StructSize = 24, CommandType = 1, RequestId = id };
+                if (!TryStageRuntimeWorld(RuntimeWorldIntent.ReferenceCard, RuntimeCommandKind.Storm, storm, 0, Answered))
+                {
+                    return false;
+                }
+
+                stormId = id;
+                _runtimeStormRequestId = id + 1;
+                return true;
+            }
+
+            case DivuvoHudEnvironmentEvent.RogueWave:
+                return TryStageRuntimeWorld(RuntimeWorldIntent.ReferenceCard, RuntimeCommandKind.RogueWave, 0u, 0, Answered);
+            case DivuvoHudEnvironmentEvent.Tsunami:
+                return TryStageRuntimeWorld(RuntimeWorldIntent.ReferenceCard, RuntimeCommandKind.Tsunami, 0u, 0, Answered);
+            case DivuvoHudEnvironmentEvent.PlacedTsunami:
+            {
+                if (!PickPlacedTsunami(out int side, out float distance))
+                {
+                    return TryStageRuntimeWorld(RuntimeWorldIntent.ReferenceCard, RuntimeCommandKind.Tsunami, 0u, 0, Answered);
+                }
+
+                uint ship = SelectedNativeShip;
+                var tsunami = new ExperienceTsunamiCommand { StructSize = 24, SchemaVersion = 1, TargetShipId = ship, Side = side, Distance = distance };
+                if (!TryStageRuntimeWorld(RuntimeWorldIntent.ReferenceCard, RuntimeCommandKind.ExperienceTsunami, tsunami, ship, Answered))
+                {
+                    return false;
+                }
+
+                NoticePlanTsunami(ship, side, distance);
+                return true;
+            }
+
+            case DivuvoHudEnvironmentEvent.HeroWave:
+                return !_managedEmptyWorld
+                    && TryStageRuntimeWorld(RuntimeWorldIntent.ManualHeroWave, RuntimeCommandKind.PlayerBigWave, SelectedNativeShip, SelectedNativeShip, Answered);
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>One god-mode step under the runtime: one setting at a time, each waiting for its receipt.</summary>
+    private void GodModeStageRuntimeStep(NativeSession native)
+    {
+        if (_godModeCommandPending || RealTime < _godModeRetryAt || RuntimeWorldKeyQueued(RuntimeWorldIntent.GodMode)
+            || !GodModeNextStep(out SettingId setting, out double value))
+        {
+            return;
+        }
+
+        SettingDescriptor descriptor = native.GetSettingDescriptor(setting);
+        var request = new SettingRequest
+        {
+            StructSize = 40,
+            SettingId = (uint)setting,
+            ValueType = descriptor.ValueType,
+            Value = value,
+            ExpectedRevision = descriptor.Revision,
+        };
+        _godModeCommandPending = TryStageRuntimeWorld(RuntimeWorldIntent.GodMode, RuntimeCommandKind.Setting, request, 0,
+            GodModeSettingReceiptHandler(native.SessionId, setting, value));
+    }
+
+    /// <summary>Adds or removes the secondary ship under the runtime; a second request while one is on its way is
+    /// dropped, and a refusal is logged.</summary>
+    private bool StageRuntimeShip(ShipCommandType type, float x, float y)
+    {
+        if (RuntimeLibrary is not { } native || RuntimeWorldKeyQueued(RuntimeWorldIntent.Ship))
+        {
+            return false;
+        }
+
+        var command = new ShipCommand
+        {
+            StructSize = 40,
+            SchemaVersion = 1,
+            CommandType = type,
+            RequestId = native.ReserveRuntimeShipRequestId(),
+            ShipId = 1,
+            SpawnCenterX = x,
+            SpawnCenterY = y,
+        };
+        return TryStageRuntimeWorld(RuntimeWorldIntent.Ship, RuntimeCommandKind.Ship, command, type == ShipCommandType.RemoveSecondary ? 1u : 0u,
+            receipt =>
+            {
+                if (!RuntimeWorldReceiptStillOwned(receipt))
+                {
+                    return;
+                }
+
+                if (!RuntimeWorldCoreAccepted(receipt))
+                {
+                    LogRuntimeWorldRejection(receipt);
+                }
+
+                RefreshControls();
+            });
+    }
+
+    /// <summary>Clears what the HUD's runtime staging remembers for a world being replaced.</summary>
+    private void ResetRuntimeHudStaging()
+    {
+        _runtimeEnvironmentEpoch++;
+        _runtimeReferenceEventEpoch++;
+        _runtimeStormRequestId = 0;
+        _runtimeSkyDesiredVersion = 0;
+        _godModeCommandPending = false;
+    }
+}

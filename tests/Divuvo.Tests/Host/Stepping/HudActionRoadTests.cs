@@ -1,0 +1,155 @@
+using System.Diagnostics;
+using Divuvo.Host;
+using Divuvo.Hud.Panels;
+using Divuvo.Native;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Host.Stepping;
+
+/// <summary>Every world action of the HUD, carried out through the actions the panels are bound to, on both roads:
+/// the host calling the library directly, and the owned runtime taking staged commands answered by receipts. On
+/// each road the action must change the world and leave the game running.</summary>
+[Collection("ShipDataStatics")]
+public sealed class HudActionRoadTests
+{
+    private const string Tug = "harbour-tug-66adf13b9d";
+
+    private sealed record Case(Action<Rig> Act, Func<Rig, bool> Done);
+
+    /// <summary>A running host with the HUD's action records, as the panels hold them.</summary>
+    private sealed class Rig(HostHarness harness)
+    {
+        public DivuvoHost Host => harness.Host;
+
+        public NativeSession Native => ((DivuvoPelwickHostSession)Host.Session!).Native;
+
+        public EnvironmentState Environment => Host.Session!.EnvironmentState;
+
+        public DivuvoHudEnvironmentActions EnvironmentPanel { get; } = harness.Host.BuildEnvironmentActions(null!);
+
+        public DivuvoHudShipControlActions ShipControl { get; } = harness.Host.BuildShipControlActions(null!);
+
+        public DivuvoHudToolContextActions ToolStrip { get; } = harness.Host.BuildToolContextActions(null!);
+
+        public long Marker { get; set; }
+
+        public double Value { get; set; }
+    }
+
+    private static bool Near(float a, float b) => MathF.Abs(a - b) <= 0.002f;
+
+    private static readonly Dictionary<string, Case> s_actions = new()
+    {
+        ["calm sea"] = new(r => r.EnvironmentPanel.SelectPreset!(DivuvoHudEnvironmentPreset.Calm),
+            r => Near(r.Environment.SteadyWind, -8f) && Near(r.Environment.GroundswellHeight, 0.35f)),
+        ["waves"] = new(r => r.EnvironmentPanel.SelectPreset!(DivuvoHudEnvironmentPreset.Dynamic),
+            r => Near(r.Environment.SteadyWind, -20f) && Near(r.Environment.GroundswellHeight, 1f)),
+        ["open sea"] = new(r => r.EnvironmentPanel.SelectPreset!(DivuvoHudEnvironmentPreset.Reference),
+            r => Near(r.Environment.SteadyWind, -15f) && (r.Environment.ActiveFlags & (uint)EnvironmentFlags.DaylightCycle) != 0),
+        ["day cycle switched"] = new(r =>
+            {
+                r.Marker = r.Environment.ActiveFlags & (uint)EnvironmentFlags.DaylightCycle;
+                r.EnvironmentPanel.SetDaylightCycle!(r.Marker == 0);
+            },
+            r => (r.Environment.ActiveFlags & (uint)EnvironmentFlags.DaylightCycle) != r.Marker),
+        ["night"] = new(r => r.EnvironmentPanel.SetDayOrNight!(false),
+            r => r.Environment.TimeOfDay < 0.01f && (r.Environment.ActiveFlags & (uint)EnvironmentFlags.DaylightCycle) == 0),
+        ["time of day"] = new(r => r.EnvironmentPanel.SetTimeOfDay!(0.3f), r => Near(r.Environment.TimeOfDay, 0.3f)),
+        ["storm card"] = new(r => r.EnvironmentPanel.TriggerEvent!(DivuvoHudEnvironmentEvent.Storm), r => r.Host.IsEnvironmentEventBusy()
+            && r.Native.StormRenderState.IsActive != 0),
+        ["big wave"] = new(r => r.EnvironmentPanel.TriggerEvent!(DivuvoHudEnvironmentEvent.RogueWave), r => r.Environment.RogueWaveActive != 0),
+        ["tsunami card"] = new(r => r.EnvironmentPanel.TriggerEvent!(DivuvoHudEnvironmentEvent.PlacedTsunami), r => r.Environment.TsunamiActive != 0),
+        ["hero wave"] = new(r => r.EnvironmentPanel.TriggerEvent!(DivuvoHudEnvironmentEvent.HeroWave), r => r.Host._playerBigWaveActiveUntilTick != 0),
+        ["physical settings applied"] = new(r =>
+            {
+                // One ordinary row and one the environment keeps: they go in that order, each answered before the next.
+                r.Value = r.Native.GetSettingDescriptor(SettingId.SteadyWind).RequestedValue;
+                r.Host.SetPhysicalSettingDraft((uint)SettingId.BondStrength, 0.9f);
+                r.Host.SetPhysicalSettingDraft((uint)SettingId.SteadyWind, 0.1f);
+                Assert.Equal(2, r.Host.PhysicalSettings!.CountTouched());
+                r.EnvironmentPanel.PhysicalSettings.Apply!();
+            },
+            r => r.Host.PhysicalSettings!.CountTouched() == 0 && !r.Host.RuntimePhysicalApplyInProgress
+                && r.Native.GetSettingDescriptor(SettingId.SteadyWind).RequestedValue != r.Value
+                && r.Host.PhysicalSettings.Status.StartsWith("2 SETTINGS QUEUED", StringComparison.Ordinal)),
+        ["god mode law"] = new(r => Assert.True(r.Host.GodModeSelect("dead_sea", "player")),
+            r => r.Host._godModeWritten.Count > 0 && !r.Host._godModeCommandPending),
+        ["lights on"] = new(r =>
+            {
+                r.Marker = r.Host.ShipLights.SubmittedCommandCount;
+                r.ShipControl.SetLightsMode!(DivuvoHudShipLightsMode.On);
+            },
+            r => r.Host.ShipLights.SubmittedCommandCount > r.Marker && HostShipLightsTests.LampSwitchesOn(r.Native) > 0),
+        ["telegraph ahead"] = new(r => r.ShipControl.SetTelegraphStep!(3), r => r.Host.BuildTemplateShipControlState().TelegraphStep == 3),
+        ["detonate"] = new(r =>
+            {
+                r.Marker = r.Host._remoteDetonations;
+                r.ToolStrip.Detonate!();
+            },
+            r => r.Host._remoteDetonations > r.Marker),
+        ["host tool tap"] = new(r =>
+            {
+                Telemetry ship = r.Native.Telemetry;
+                r.Marker = r.Host.ToolSeaBlast(new System.Numerics.Vector2(ship.ShipCenterX, ship.ShipCenterY), 3f, 1f) ? 1 : 0;
+            },
+            r => r.Marker == 1 && r.Host._worldToolRefused == 0 && r.Host.RuntimeToolQueue is not { HasPending: true }),
+        ["host tool dent"] = new(r =>
+            {
+                Telemetry ship = r.Native.Telemetry;
+                r.Marker = r.Host.ToolDent(new System.Numerics.Vector2(ship.ShipCenterX, ship.ShipCenterY), 1.5f) ? 1 : 0;
+            },
+            r => r.Marker == 1 && r.Host._toolDents == 1 && !r.Host.HasPendingRuntimeWorldCommands),
+    };
+
+    public static TheoryData<string, bool> Actions()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (string name in s_actions.Keys)
+        {
+            data.Add(name, false);
+            data.Add(name, true);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Actions))]
+    public void EachHudActionChangesTheWorldOnBothRoadsAndTheGameKeepsRunning(string action, bool runtime)
+    {
+        using var harness = new HostHarness(frameSliced: false);
+        harness.Host.SelectShip(Tug);
+        harness.Host.RequestOwnedRuntime(runtime);
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        RunFrames(harness, 5);
+        Assert.Equal(runtime, harness.Host.Session!.RuntimeTransportEnabled);
+        var rig = new Rig(harness);
+
+        Case c = s_actions[action];
+        c.Act(rig);
+        var watch = Stopwatch.StartNew();
+        while (!c.Done(rig) && harness.Host.State == DivuvoHost.AppState.Running && watch.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            RunFrames(harness, 1);
+        }
+
+        Assert.True(harness.Host.State == DivuvoHost.AppState.Running, harness.Host.ErrorText);
+        Assert.True(c.Done(rig), action + " did not take effect on the " + (runtime ? "runtime" : "direct") + " road");
+        RunFrames(harness, 5);
+        Assert.True(harness.Host.State == DivuvoHost.AppState.Running, harness.Host.ErrorText);
+    }
+
+    /// <summary>The runtime keeps its own time: a frame here waits out a little of it.</summary>
+    private static void RunFrames(HostHarness harness, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            if (harness.Host.Session is { RuntimeTransportEnabled: true })
+            {
+                Thread.Sleep(8);
+            }
+
+            harness.App.RunFrame();
+        }
+    }
+}
