@@ -3,7 +3,7 @@ using Divuvo.Host;
 using Divuvo.Presentation.Effects;
 using static Divuvo.Native.NativeApi;
 
-namespace Divuvo.Tests.Host.View;
+namespace Divuvo.Tests.Host;
 
 /// <summary>The heat looks and the capsules that keep fresh burn cuts glowing.</summary>
 public sealed class HeatLookTests
