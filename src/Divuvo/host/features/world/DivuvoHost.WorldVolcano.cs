@@ -129,6 +129,7 @@ public sealed partial class DivuvoHost
         UpdateWorldLavaBombs();
         UpdateWorldEruption();
         UpdateWorldDeckEmbers();
+        UpdateWorldDouse();
         UpdateWorldLavaFlights();
         PresentWorldVolcanoPictures();
     }
