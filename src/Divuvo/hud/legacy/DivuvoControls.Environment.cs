@@ -115,6 +115,8 @@ public sealed partial class DivuvoControls
 
     public TextLabel? DetonateAntiMatterText => _detonateAntiMatterText;
 
+    public TextLabel? ScenarioText => _scenarioText;
+
     /// <summary>TOOLS / BOMBS on the primary page: opens the utility page.</summary>
     public Button? EnvironmentUtilityOpenButton => _environmentUtilityOpenButton;
 

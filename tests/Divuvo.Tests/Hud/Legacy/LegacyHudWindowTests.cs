@@ -430,6 +430,54 @@ public sealed class LegacyHudWindowTests
         window.Harness.App.RunFrames(3);
     }
 
+    [HostWindowFact]
+    public void TheScenarioKeyCalmsTheSeaSplitsTheShipRaisesTheStormAndStopsOnTheSecondPress()
+    {
+        using var window = new LegacyHudWindow(ship: Galleon);
+        DivuvoControls c = window.Controls;
+        DivuvoHost host = window.Host;
+        NativeSession native = ((DivuvoPelwickHostSession)host.Session!).Native;
+        window.Click(c.ObservationButton);
+        Assert.Equal("SCENARIO: SPLIT\nSTART", c.ScenarioText!.Text);
+        uint springs = native.SnapshotInfo.ActiveSpringCount;
+        window.Click(c.ScenarioButton);
+        Assert.False(c.ObservationOpen);
+        Assert.Equal(DivuvoScenarioState.Running, host.ScenarioDirector.State);
+        Assert.Equal((uint)NativeApi.EnvironmentPreset.Calm, native.EnvironmentState.ActivePreset);
+
+        // Half a second of physics brings the cut amidships.
+        for (int i = 0; i < 120 && native.SnapshotInfo.ActiveSpringCount >= springs; i++)
+        {
+            window.Harness.App.RunFrame();
+        }
+
+        Assert.True(native.SnapshotInfo.ActiveSpringCount < springs, "the cut should break springs: " + native.SnapshotInfo.ActiveSpringCount
+            + " state=" + host.ScenarioDirector.State + " failed=" + host.ScenarioDirector.FailedAction + " tick=" + native.SnapshotInfo.Stamp.CompletedTick
+            + " start=" + host.ScenarioDirector.StartTick + " preset=" + native.EnvironmentState.ActivePreset + "/" + native.EnvironmentState.PendingPreset
+            + " samples=" + host.WorldToolInput!.AcceptedSamples);
+        window.ShotIfKept("scenario-cut");
+
+        // Once the hull is in two the storm rises and lightning strikes; then the camera holds both pieces.
+        for (int i = 0; i < 1200 && host.ScenarioDirector.State == DivuvoScenarioState.Running; i++)
+        {
+            window.Harness.App.RunFrame();
+        }
+
+        Assert.True(host.ScenarioDirector.State == DivuvoScenarioState.Observing, "state=" + host.ScenarioDirector.State
+            + " failed=" + host.ScenarioDirector.FailedAction + " tick=" + native.SnapshotInfo.Stamp.CompletedTick + " start=" + host.ScenarioDirector.StartTick);
+        Assert.True(native.StormRenderState.IsActive != 0 || native.EnvironmentState.StormActive != 0, "the storm should run");
+        window.ShotIfKept("scenario-observing");
+        window.Click(c.ObservationButton);
+        Assert.Equal("SCENARIO: SPLIT\nSTOP", c.ScenarioText.Text);
+        Assert.True(c.ScenarioButton!.Interactable);
+        window.Click(c.ScenarioButton);
+        Assert.Equal(DivuvoScenarioState.Cancelled, host.ScenarioDirector.State);
+        // The storm it raised blows on, so a new run waits for it.
+        window.Click(c.ObservationButton);
+        Assert.Equal("SCENARIO: SPLIT\nWAIT EVENT", c.ScenarioText.Text);
+        Assert.False(c.ScenarioButton.Interactable);
+    }
+
     private static void SearchAndPick(LegacyHudWindow window, string query, DivuvoToolSelection expected)
     {
         DivuvoControls c = window.Controls;
