@@ -160,7 +160,10 @@ public abstract class DivuvoOfferWindow : Behaviour
         }
     }
 
-    protected override void LateUpdate()
+    protected override void LateUpdate() => LateFrame();
+
+    /// <summary>The late step of an open window (the benchmarks drive it by hand).</summary>
+    internal void LateFrame()
     {
         float now = DivuvoOfferUi.Now;
         // The clock went backwards (a reset clock override): the window counts as long open, its entrance finished.
