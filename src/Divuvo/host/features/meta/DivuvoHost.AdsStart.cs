@@ -34,7 +34,6 @@ public sealed partial class DivuvoHost
     private bool _adsAfterAdPendingLoad;
     private readonly bool _shipSelectPendingAd;
     private readonly bool _shipRentWindowOpen;
-    private readonly bool _worldRentPendingAd;
     private readonly bool _worldRentWindowOpen;
 #pragma warning restore CS0649
 
@@ -117,6 +116,7 @@ public sealed partial class DivuvoHost
         _rentPathNewShipsRent = path.NewShipsRent;
         _rentPathWorldRent = path.WorldRent;
         _rentPathStar = path.Ship;
+        changed |= ApplyWorldRentRules(path.WorldRent, path.WorldRentHours);
         if (changed)
         {
             Log.Info("DIVUVO_MVP_RENT_PATH dock titanic_rent=" + Flag(path.TitanicRent) + " new_ships_rent=" + Flag(path.NewShipsRent)
