@@ -116,7 +116,10 @@ public sealed class DivuvoWorldRent
 
     /// <summary>Starts or renews a rental; returns its new end. A running rental is not lengthened by a new one: the
     /// new rental lasts the longer of what is left and a full rental, at least 10 s.</summary>
-    public long StartRent(string worldId)
+    public long StartRent(string worldId) => StartRent(worldId, out _);
+
+    /// <summary><see cref="StartRent(string)"/>, also giving the rental's length in seconds.</summary>
+    public long StartRent(string worldId, out long seconds)
     {
         if (string.IsNullOrEmpty(worldId))
         {
@@ -124,7 +127,7 @@ public sealed class DivuvoWorldRent
         }
 
         long now = _nowSeconds();
-        long seconds = Math.Max(Math.Max(SecondsLeft(worldId), _ruleRentSeconds), MinimumSeconds);
+        seconds = Math.Max(Math.Max(SecondsLeft(worldId), _ruleRentSeconds), MinimumSeconds);
         WriteRentUntil(worldId, now + seconds);
         WriteRentLength(worldId, (int)Math.Min(seconds, int.MaxValue));
         int count = Rents(worldId) + 1;

@@ -91,8 +91,7 @@ public sealed partial class DivuvoHost
     /// <summary>Starts the rental and sails to the world.</summary>
     private void WorldRentGrant(string id, string access)
     {
-        long until = WorldRent.StartRent(id);
-        long seconds = until - RentNowSeconds;
+        WorldRent.StartRent(id, out long seconds);
         Log.Info("DIVUVO_WORLD_RENT granted world=" + id + " access=" + access + " seconds=" + seconds + " rents=" + WorldRent.Rents(id));
         Row("rent_start", ["content_type", "content_id", "duration_s", "count", "from", "after_ad"],
             ["world", id, seconds, WorldRent.Rents(id), "world_select", access == "video" ? 1 : 0]);
