@@ -23,7 +23,6 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
     private readonly SpriteVertex[] _vertices = new SpriteVertex[MaxQuads * 4];
     private readonly Mesh _mesh;
     private readonly DivuvoPresenterObject _view;
-    private readonly Texture2D _atlas;
     private bool _built;
     private ulong _appliedSession;
     private ulong _appliedHash;
@@ -50,8 +49,8 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
         ArgumentNullException.ThrowIfNull(shaders);
         ArgumentNullException.ThrowIfNull(catalog);
         Catalog = catalog;
-        _atlas = catalog.AtlasTexture ?? throw new ArgumentException("The sprite batch needs a catalogue with its atlas", nameof(catalog));
-        Material = new Material(shaders.Load(ShaderPath)) { Name = "Source effects", Blend = BlendMode.Alpha, MainTexture = _atlas };
+        Texture2D atlas = catalog.AtlasTexture ?? throw new ArgumentException("The sprite batch needs a catalogue with its atlas", nameof(catalog));
+        Material = new Material(shaders.Load(ShaderPath)) { Name = "Source effects", Blend = BlendMode.Alpha, MainTexture = atlas };
         _mesh = DivuvoQuadMesh.Create("Source effects", MaxQuads,
             new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),
             new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 2, 0),

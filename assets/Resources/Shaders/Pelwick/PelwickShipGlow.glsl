@@ -4,22 +4,7 @@
 uniform float _PelwickDaylight = 1.0;
 uniform vec4 _PelwickNightTint = vec4(0.0, 0.0, 0.0, 1.0);
 #vertex
-layout(location = 0) in vec3 vertexPosition;
-layout(location = 1) in vec2 vertexTexCoord;
-layout(location = 3) in vec4 vertexColor;
-layout(location = 5) in vec2 vertexShape;
-layout(location = 6) in vec2 vertexFigure;
-uniform mat4 _MatrixMVP;
-out vec2 v_corner;
-out vec4 v_color;
-out vec2 v_shape;
-void main()
-{
-    v_corner = vertexTexCoord;
-    v_color = vertexColor;
-    v_shape = vertexShape;
-    gl_Position = _MatrixMVP * vec4(vertexPosition, 1.0);
-}
+#include Shaders/Pelwick/Stages/CornerShapeVertex
 #fragment
 in vec2 v_corner;
 in vec4 v_color;
