@@ -527,6 +527,10 @@ public sealed partial class DivuvoHost
         _tntVfx = null;
         _mineVfx?.Dispose();
         _mineVfx = null;
+        _tntAudio?.Dispose();
+        _tntAudio = null;
+        _mineAudio?.Dispose();
+        _mineAudio = null;
         _skyBombVfx?.Dispose();
         _skyBombVfx = null;
         _skyBombAudio?.Dispose();

@@ -39,7 +39,9 @@ public sealed class ExplosiveToolWindowTests
         float middle = 0.5f * (minX + maxX);
         Vector2 deck = before.Where((p, i) => alive[i] && MathF.Abs(p.X - middle) < 1f).OrderByDescending(p => p.Y).First();
         Vector2 target = tool == DivuvoToolSelection.SeaMines ? new Vector2(maxX + 30f, deck.Y) : deck + new Vector2(0f, 0.5f);
+        long haptics = Divuvo.Audio.DivuvoUiFeedbackOutput.WorldHapticCount;
         Click(harness, target);
+        Assert.True(Divuvo.Audio.DivuvoUiFeedbackOutput.WorldHapticCount > haptics, "the press is felt as a world haptic");
 
         Vector2 centre = deck;
         if (tool == DivuvoToolSelection.SeaMines)
@@ -54,7 +56,25 @@ public sealed class ExplosiveToolWindowTests
             centre = bow;
         }
 
-        harness.App.RunFrames((int)(seconds * 60));
+        // The blast is heard: the mix's output tap a half second after the tool's first blast sound against the half
+        // second before it.
+        Engine.Audio.AudioMixer mixer = harness.App.Audio.Mixer;
+        long blastFrame = -1;
+        for (int frame = 0; frame < (int)(seconds * 60); frame++)
+        {
+            harness.App.RunFrame();
+            int blasts = tool switch
+            {
+                DivuvoToolSelection.PixelTnt => host._tntAudio?.Booms ?? 0,
+                DivuvoToolSelection.SeaMines => host._mineAudio?.Blasts ?? 0,
+                _ => 0,
+            };
+            if (blasts > 0 && blastFrame < 0)
+            {
+                blastFrame = mixer.FramesMixed;
+            }
+        }
+
         host.ToolHullPoints(0, out Vector2[] _, out bool[] now);
         int brokenNear = 0, brokenFar = 0;
         for (int i = 0; i < count; i++)
@@ -82,7 +102,27 @@ public sealed class ExplosiveToolWindowTests
         {
             // The drop is heard: the mark's tick under the finger and the whistle of the fall.
             Assert.True(host._skyBombAudio is { Ticks: > 0, Whistles: > 0 }, state);
+            return;
         }
+
+        // Each step of the tool has its sound: the TNT's mark, fall, landing, fuse and boom; the mine's laying tick,
+        // splash-down, arming, the hull's scrape and the blast.
+        string heard = tool == DivuvoToolSelection.PixelTnt
+            ? $"tnt clips={host._tntAudio?.LoadedClips} plays={host._tntAudio?.Plays} booms={host._tntAudio?.Booms} pops={host._tntAudio?.Pops}"
+            : host.DescribeSeaMines();
+        if (tool == DivuvoToolSelection.PixelTnt)
+        {
+            Assert.True(host._tntAudio is { LoadedClips: 14, Booms: 1, Plays: >= 5 }, heard);
+        }
+        else
+        {
+            Assert.True(host._mineAudio is { OwnClips: 4, Ticks: 1, Plops: 1, Arms: 1, Scrapes: 1, Blasts: >= 1 }, heard);
+        }
+
+        Assert.True(blastFrame >= 0, heard);
+        Engine.Audio.AudioLevel quiet = mixer.Tap.Measure(blastFrame - Engine.Audio.EngineAudio.SampleRate / 2, Engine.Audio.EngineAudio.SampleRate / 2);
+        Engine.Audio.AudioLevel after = mixer.Tap.Measure(blastFrame, Engine.Audio.EngineAudio.SampleRate / 2);
+        Assert.True(after.Dbfs > quiet.Dbfs + 6f, $"{tool} blast {after.Dbfs:0.0} dB over {quiet.Dbfs:0.0} dB before it: {heard}");
     }
 
     /// <summary>Presses and releases the left button over a world point, holding it for three frames.</summary>
