@@ -8,7 +8,8 @@ namespace Divuvo.Bench.World;
 
 /// <summary>Per-frame cost of the worlds' own features: the whole world step of the volcano world on the live
 /// library (heat, lava, eruption, embers, the button), the ember's landing-point scan over a wooden ship, and 96 ice
-/// floes stepping with two hulls and a blast.</summary>
+/// floes stepping with two hulls and a blast, and the douse's choice of a flame among 512 on the ship with 39 bombs
+/// and a full ring of its own recent bombs to keep clear of.</summary>
 [MemoryDiagnoser]
 public class WorldFeaturesBench
 {
@@ -16,6 +17,8 @@ public class WorldFeaturesBench
     private DivuvoWorldFloes _floes = null!;
     private readonly DivuvoWorldFloes.Hull[] _hulls = new DivuvoWorldFloes.Hull[2];
     private readonly DivuvoWorldFloes.Blast[] _blasts = new DivuvoWorldFloes.Blast[1];
+    private readonly DivuvoWorldDouse _douse = new();
+    private ulong _douseTick = 1000;
     private double _clock;
     private int _frame;
 
@@ -32,6 +35,7 @@ public class WorldFeaturesBench
             _app.App.RunFrame();
         }
         _app.Host.StartWorldEruption("bench");
+        FillDouseScan();
         // A field with every slot in use: whole floes, chunks and the pieces blasts leave.
         var field = new DivuvoWorldFloeField { Count = 40, ChunkCount = 30, PiecesMin = 5, PiecesMax = 5, MeltMin = 1e6f, MeltMax = 1e6f };
         _floes = new DivuvoWorldFloes(field, x => 0.3f * MathF.Sin(x * 0.05f));
@@ -43,6 +47,25 @@ public class WorldFeaturesBench
         {
             _blasts[0] = new DivuvoWorldFloes.Blast { X = -200f + 70f * i, Y = 0f, Radius = 30f };
             _floes.Step(Frame(0.02 * i), [], _blasts);
+        }
+    }
+
+    private void FillDouseScan()
+    {
+        DivuvoHost host = _app.Host;
+        for (int i = 0; i < DivuvoHost.MostWorldFlames; i++)
+        {
+            host._worldFlames[i] = new Vector2(-30f + (i % 64) * 0.9f, 2f + (i / 64) * 0.8f);
+        }
+        host._worldFlameCount = DivuvoHost.MostWorldFlames;
+        for (int i = 0; i < 39; i++)
+        {
+            host._worldBombPictures[i] = new Vector2(-28f + i * 1.5f, 3f);
+        }
+        host._worldBombPictureCount = 39;
+        for (int i = 0; i < DivuvoHost.WorldDouseTapSlots; i++)
+        {
+            host._worldDouseTaps[i] = new DivuvoHost.WorldDouseTap { At = new Vector2(-30f + i * 2.5f, 4f), Tick = 990 };
         }
     }
 
@@ -60,6 +83,9 @@ public class WorldFeaturesBench
 
     [Benchmark]
     public bool DeckEmberPointScan() => _app.Host.PickWorldDeckEmberPoint(0.45f, out _, out _);
+
+    [Benchmark]
+    public int DouseFlameScan() => _app.Host.ChooseWorldDouseFlame(new Vector2(0f, 4f), _douse, _douseTick, out _);
 
     [Benchmark]
     public int FloesStep()

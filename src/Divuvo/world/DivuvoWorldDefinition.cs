@@ -45,6 +45,9 @@ public sealed class DivuvoWorldDefinition
     public DivuvoWorldReef? Reef { get; init; }
     public DivuvoWorldMoon? Moon { get; init; }
     public DivuvoWorldVolcano? Volcano { get; init; }
+
+    /// <summary>Frost growing on the ship over the session, or null.</summary>
+    public DivuvoWorldFrost? Frost { get; init; }
     public DivuvoWorldFloeField? Floes { get; init; }
     public DivuvoWorldSnow? Snow { get; init; }
     public DivuvoWorldFireworkShow? Fireworks { get; init; }

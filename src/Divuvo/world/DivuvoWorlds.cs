@@ -126,6 +126,12 @@ public static class DivuvoWorlds
             UnderTint = new Color32(0xB4, 0xF0, 0xF8, 255), UnderFootAlpha = 0.75f,
         },
         Fireworks = new DivuvoWorldFireworkShow { IconResource = "Worlds/Antarctica/fireworks_icon" },
+        Frost = new DivuvoWorldFrost
+        {
+            Strength = 0.6f, SpraySeconds = 20f, CreepSeconds = 60f, RigSeconds = 120f, WhiteSeconds = 170f, IceSeconds = 150f, StormSpeed = 3f,
+            RimeRepeatsPer100Metres = 2.5f, IcicleCount = 320, IcicleLength = 0.011f, IcicleWidth = 0.0017f,
+            SnowCapMetres = 1.6f, Film = 0.75f,
+        },
         Fish = new DivuvoWorldFish { BodyInWater = true, DeepWaterSpecies = DeepWaterFish, DeepWaterMetres = 32f },
     };
 

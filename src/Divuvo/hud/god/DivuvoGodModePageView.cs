@@ -27,6 +27,8 @@ public sealed class DivuvoGodModePageView : Behaviour
     public const float CardShape = 1.08f;
     public const float CardFloor = 180f;
     public const float PageIn = 0.3f, PageOut = 0.22f;
+    /// <summary>How far the panel's own title and face drift left as the page covers them.</summary>
+    public const float ListDrift = 16f;
     public static readonly UiColor Chosen = DivuvoHudSkin.Yellow;
     public static readonly UiColor CardFill = DivuvoHudSkin.Glass;
     public static readonly UiColor CardChosen = DivuvoHudSkin.GlassChosen;
@@ -44,12 +46,20 @@ public sealed class DivuvoGodModePageView : Behaviour
         public required TextLabel Line { get; init; }
     }
 
+    /// <summary>The scroll view's top below the page's top, and the room kept under it.</summary>
+    public const float ScrollTop = 80f, ScrollBottom = 22f;
+    /// <summary>Where the first row of cards starts inside the scrolled content, below the section title.</summary>
+    public const float GridTop = 56f;
+
     private DivuvoHost? _host;
-    private RectTransform? _layer, _page;
+    private RectTransform? _layer, _page, _viewport, _content;
+    private ScrollRect? _scroll;
     private Button? _pill;
     private TextLabel? _pillLabel, _title;
     private Image? _pillOutline;
     private readonly List<Row> _rows = new(8);
+    /// <summary>The panel's title and face under the page, with their fade and their resting place.</summary>
+    private readonly List<(RectTransform Rect, CanvasGroup Group, Vector2 At)> _under = new(2);
     private bool _pageWanted;
     private float _pageAt;
     private float _nextRefresh;
@@ -62,6 +72,9 @@ public sealed class DivuvoGodModePageView : Behaviour
     public Button? Pill => _pill;
 
     public IReadOnlyList<Row> Rows => _rows;
+
+    /// <summary>The scroll view the cards move in.</summary>
+    public ScrollRect? Scroll => _scroll;
 
     /// <summary>Builds the pill and the page in the world panel; null without host or panel.</summary>
     public static DivuvoGodModePageView? Create(DivuvoHost host, DivuvoHudEnvironmentView world)
@@ -81,6 +94,15 @@ public sealed class DivuvoGodModePageView : Behaviour
         if (panel.Find("Close") is { } close)
         {
             close.SetAsLastSibling();
+        }
+
+        foreach (string name in (ReadOnlySpan<string>)["Title", "Main Face"])
+        {
+            if (panel.Find(name) is RectTransform under)
+            {
+                CanvasGroup group = under.GameObject.GetComponent<CanvasGroup>() ?? under.GameObject.AddComponent<CanvasGroup>();
+                view._under.Add((under, group, under.AnchoredPosition));
+            }
         }
 
         view._page!.GameObject.SetActive(false);
@@ -111,7 +133,20 @@ public sealed class DivuvoGodModePageView : Behaviour
         _title = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Title", _page, 0f, 0.85f, 16f, 56f, 0f), string.Empty, 34f, UiColor.White, TextAlignment.Left);
         _title.RectTransform.OffsetMin = new Vector2(88f, _title.RectTransform.OffsetMin.Y);
         _title.Bold = true;
-        TextLabel section = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Laws Title", _page, 0f, 1f, 90f, 36f, 24f), ReferenceUiText.Upper(ReferenceUiText.T("god_laws")), 20f, Muted, TextAlignment.Left);
+        // The cards scroll under the title when they do not fit the panel's height.
+        _viewport = DivuvoHudUi.Anchored("God Mode Scroll", _page, Vector2.Zero, Vector2.One, new Vector4(0f, ScrollBottom, 0f, ScrollTop));
+        DivuvoHudUi.Fill(_viewport, UiColor.Clear, raycast: true);
+        _viewport.GameObject.AddComponent<RectMask>().Softness = new Vector2(0f, 12f);
+        _content = DivuvoHudUi.Rect("Content", _viewport);
+        _content.Place(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 600f));
+        _scroll = _viewport.GameObject.AddComponent<ScrollRect>();
+        _scroll.Viewport = _viewport;
+        _scroll.Content = _content;
+        _scroll.Horizontal = false;
+        _scroll.Vertical = true;
+        _scroll.MovementType = MovementType.Clamped;
+        _scroll.ScrollSensitivity = 30f;
+        TextLabel section = DivuvoHudUi.Label(DivuvoHudUi.TopBand("Laws Title", _content, 0f, 1f, 10f, 36f, 24f), ReferenceUiText.Upper(ReferenceUiText.T("god_laws")), 20f, Muted, TextAlignment.Left);
         section.Bold = true;
         AddRow(DivuvoGodCardCatalog.NoneCard);
         foreach (DivuvoGodCardCatalog.Card card in DivuvoGodCardCatalog.Cards)
@@ -125,7 +160,7 @@ public sealed class DivuvoGodModePageView : Behaviour
 
     private void AddRow(DivuvoGodCardCatalog.Card card)
     {
-        RectTransform rect = DivuvoHudUi.Rect("Law " + card.Id, _page!);
+        RectTransform rect = DivuvoHudUi.Rect("Law " + card.Id, _content!);
         Image fill = DivuvoHudUi.Panel(rect, CardFill, 20f);
         Button button = rect.GameObject.AddComponent<Button>();
         button.TargetGraphic = fill;
@@ -158,6 +193,12 @@ public sealed class DivuvoGodModePageView : Behaviour
         {
             _pageAt = 0f;
             _page.GameObject.SetActive(true);
+        }
+
+        if (open && _scroll is not null)
+        {
+            _scroll.StopMovement();
+            _scroll.VerticalNormalizedPosition = 1f;
         }
 
         _dirty = true;
@@ -201,6 +242,7 @@ public sealed class DivuvoGodModePageView : Behaviour
         }
 
         _pill?.GameObject.SetActive(true);
+        PoseUnder(0f);
     }
 
     protected override void LateUpdate()
@@ -229,6 +271,17 @@ public sealed class DivuvoGodModePageView : Behaviour
         float eased = _pageWanted ? 1f - MathF.Pow(1f - _pageAt, 3f) : _pageAt * _pageAt;
         float width = _layer!.Rect.Width;
         _page!.AnchoredPosition = new Vector2((1f - eased) * width, 0f);
+        PoseUnder(eased);
+    }
+
+    /// <summary>The panel's title and face fade and drift left as the page comes over them.</summary>
+    private void PoseUnder(float eased)
+    {
+        foreach ((RectTransform rect, CanvasGroup group, Vector2 at) in _under)
+        {
+            rect.AnchoredPosition = at - new Vector2(ListDrift * eased, 0f);
+            group.Alpha = 1f - eased;
+        }
     }
 
     /// <summary>The pill's label and colours and every card's state; writes only what changed.</summary>
@@ -255,8 +308,15 @@ public sealed class DivuvoGodModePageView : Behaviour
         float listWidth = rect.Width - 48f;
         int rows = Math.Max(1, (_rows.Count + Columns - 1) / Columns);
         float cellWidth = MathF.Floor((listWidth - 2f * GridGap) / Columns);
-        float fit = MathF.Floor((rect.Height - 140f - 24f - GridGap * (rows - 1)) / rows);
+        float scrollHeight = rect.Height - ScrollTop - ScrollBottom;
+        float fit = MathF.Floor((scrollHeight - GridTop - 24f - GridGap * (rows - 1)) / rows);
         float cellHeight = MathF.Max(CardFloor, MathF.Min(fit, MathF.Round(cellWidth * CardShape)));
+        // Cards no smaller than their floor: when they do not all fit, the content grows past the view and scrolls.
+        float contentHeight = GridTop + rows * cellHeight + GridGap * (rows - 1) + 24f;
+        if (MathF.Abs(_content!.SizeDelta.Y - contentHeight) > 0.5f)
+        {
+            _content.SizeDelta = new Vector2(0f, contentHeight);
+        }
         for (int i = 0; i < _rows.Count; i++)
         {
             Row row = _rows[i];
@@ -264,7 +324,7 @@ public sealed class DivuvoGodModePageView : Behaviour
             bool none = row.Card.Id == DivuvoGodCardCatalog.NoneId;
             int column = i % Columns, line = i / Columns;
             ((RectTransform)row.Button.Transform).Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f),
-                new Vector2(24f + column * (cellWidth + GridGap), -(136f + line * (cellHeight + GridGap))), new Vector2(cellWidth, cellHeight));
+                new Vector2(24f + column * (cellWidth + GridGap), -(GridTop + line * (cellHeight + GridGap))), new Vector2(cellWidth, cellHeight));
             DivuvoHudPanelLook.Write(row.Name, ReferenceUiText.Upper(ReferenceUiText.T(row.Card.NameKey)));
             DivuvoHudPanelLook.Write(row.Line, ReferenceUiText.T(row.Card.LineKey));
             DivuvoHudPanelLook.Colour(row.Name, chosen ? Chosen : available || none ? UiColor.White : Muted);

@@ -216,6 +216,12 @@ public sealed partial class DivuvoHost
             return double.NaN;
         }
 
+        // The frost's strength moves with the frost clock; a law that ends gives back the frost's current step.
+        if (setting == SettingId.BondStrength && WorldFrost is not null)
+        {
+            return WorldFrostSettingValue;
+        }
+
         double value = double.NaN;
         foreach (DivuvoWorldSetting entry in _worldSettings)
         {

@@ -223,27 +223,7 @@ public sealed partial class DivuvoHost
         {
             return;
         }
-        float r2 = douse.Radius * douse.Radius;
-        bool anyNear = false;
-        int chosen = -1;
-        float best = float.MaxValue;
-        ulong spacingTicks = 64;
-        for (int i = 0; i < _worldFlameCount; i++)
-        {
-            Vector2 flame = _worldFlames[i];
-            float d2 = Vector2.DistanceSquared(flame, d.At);
-            if (!(d2 < r2))
-            {
-                continue;
-            }
-            anyNear = true;
-            if (d2 < best && !NearAny(_worldBombPictures, _worldBombPictureCount, flame, douse.Clear)
-                && !NearWorldTapWithin(flame, douse.Spacing, tick, spacingTicks))
-            {
-                best = d2;
-                chosen = i;
-            }
-        }
+        int chosen = ChooseWorldDouseFlame(d.At, douse, tick, out bool anyNear);
         if (!anyNear)
         {
             if (d.Bombs > 0)
@@ -262,6 +242,33 @@ public sealed partial class DivuvoHost
             d.Bombs++;
         }
         d.NextTick = tick + DivuvoWorldEruptionPlan.WorldTicks(douse.Gap);
+    }
+
+    /// <summary>The flame nearest the douse's point within its reach that no bomb on the ship covers and no recent
+    /// douse bomb fell near; -1 when none. <paramref name="anyNear"/>: some flame burns within reach at all.</summary>
+    internal int ChooseWorldDouseFlame(Vector2 at, DivuvoWorldDouse douse, ulong tick, out bool anyNear)
+    {
+        float r2 = douse.Radius * douse.Radius;
+        anyNear = false;
+        int chosen = -1;
+        float best = float.MaxValue;
+        for (int i = 0; i < _worldFlameCount; i++)
+        {
+            Vector2 flame = _worldFlames[i];
+            float d2 = Vector2.DistanceSquared(flame, at);
+            if (!(d2 < r2))
+            {
+                continue;
+            }
+            anyNear = true;
+            if (d2 < best && !NearAny(_worldBombPictures, _worldBombPictureCount, flame, douse.Clear)
+                && !NearWorldTapWithin(flame, douse.Spacing, tick, 64))
+            {
+                best = d2;
+                chosen = i;
+            }
+        }
+        return chosen;
     }
 
     private ulong NextWorldDouseGesture(ulong session)

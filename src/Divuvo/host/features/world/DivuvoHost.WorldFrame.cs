@@ -13,7 +13,7 @@ public sealed partial class DivuvoHost
     /// <summary>Frames the world features were presented.</summary>
     internal int WorldFeatureFrames { get; private set; }
 
-    /// <summary>The world's steps of one frame: sea, reef tide, volcano, meteors, floes, then the button, then the pictures.</summary>
+    /// <summary>The world's steps of one frame: sea, reef tide, volcano, meteors, frost, floes, then the button, then the pictures.</summary>
     internal void UpdateWorldFrame()
     {
         if (_world.IsSea || _session is null)
@@ -25,6 +25,7 @@ public sealed partial class DivuvoHost
         UpdateWorldReef();
         UpdateWorldVolcano();
         UpdateWorldMoon();
+        UpdateWorldFrost();
         UpdateWorldFloes();
         UpdateWorldButton();
         UpdateWorldFireworks();

@@ -113,7 +113,7 @@ public sealed partial class DivuvoHost
     {
         DivuvoWorldDefinition world = _world;
         DivuvoWorldPhysics.CollectSettings(world, world.FindToyPreset(null), WorldShipLength(), withWindAndWaves: true, _worldSettings,
-            float.NaN, 0f, WorldHeatSettingValue);
+            (float)WorldFrostSettingValue, 0f, WorldHeatSettingValue);
         foreach (DivuvoWorldSetting setting in _worldSettings)
         {
             Result result = session.RequestSetting((SettingId)setting.SettingId, setting.Value, out _);
