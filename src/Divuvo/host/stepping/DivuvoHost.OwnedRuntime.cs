@@ -282,6 +282,12 @@ public sealed partial class DivuvoHost
                     return;
                 }
 
+                if (RuntimeRecenterIdle && _worldToolInput is { } tools)
+                {
+                    tools.PrepareRuntimeContinuousInputForFrame(_runtimeAcceptedGesture, _runtimeAcceptedBoundary,
+                        native.SnapshotInfo.Stamp.CompletedTick, _runtimeToolQueue);
+                }
+
                 if (RuntimeRecenterAdmitsCommands && !PumpRuntimeToolInput(native))
                 {
                     throw new InvalidOperationException("Runtime tool input could not retain its ordered samples");
