@@ -1,5 +1,5 @@
 #:project ../../src/Divuvo/Divuvo.csproj
-// Writes the damage effects' pictures and the sprite atlas with its catalogue into assets/Resources from the code
+// Writes the damage effects' pictures, the silt clouds' book and the sprite atlas with its catalogue into assets/Resources from the code
 // that paints them:
 //   dotnet run tools/EffectTextures/EffectTextures.cs [repo folder]
 using Divuvo.Engine.Graphics;
@@ -15,6 +15,7 @@ Write(DivuvoEffectTextures.ExplosionAtlasSize, DivuvoEffectTextures.ExplosionAtl
     DivuvoEffectTextureSet.ExplosionAtlasPath);
 Write(DivuvoEffectTextures.DebrisBookSize, DivuvoEffectTextures.DebrisBookSize, DivuvoEffectTextures.DebrisBook(), DivuvoEffectTextureSet.DebrisBookPath);
 Write(DivuvoEffectTextures.SmokeBookSize, DivuvoEffectTextures.SmokeBookSize, DivuvoEffectTextures.SmokeFlipbook(), DivuvoEffectTextureSet.SmokeFlipbookPath);
+Write(DivuvoEffectTextures.SiltBookSize, DivuvoEffectTextures.SiltBookSize, DivuvoEffectTextures.SiltBook(), DivuvoSiltPuffs.BookResourcePath);
 Write(DivuvoGenericTextureAtlas.AtlasWidth, DivuvoGenericTextureAtlas.AtlasHeight, DivuvoGenericTextureAtlas.Paint(), DivuvoGenericTextureAtlas.AtlasResourcePath);
 string catalogue = Path.Combine(resources, DivuvoGenericTextureCatalog.CatalogResourcePath + ".json");
 File.WriteAllText(catalogue, System.Text.Json.JsonSerializer.Serialize(DivuvoGenericTextureAtlas.Document(),

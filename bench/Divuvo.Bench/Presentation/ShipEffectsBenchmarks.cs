@@ -90,7 +90,7 @@ public class ShipEffectsBenchmarks
         _seabed.Begin(1, ++_tick, _floor, _floor.Length, 1);
         if (_seabed.Approaches(0, 0f, -30f, 128f))
         {
-            _seabed.Scan(0, _hull, _hull.Length, 7, DivuvoSeabedImpacts.BudgetFor(_hull.Length, 1));
+            _seabed.Scan(0, _hull, _hull.Length, 7, _seabed.BudgetFor(_hull.Length, 1));
         }
         _seabed.Finish(_tick / 64.0);
         return _seabed.ImpactCount;

@@ -11,6 +11,8 @@ internal static class DivuvoQuadMesh
 
     private static ReadOnlySpan<byte> StripCorners => [0, 1, 2, 1, 3, 2];
 
+    private static ReadOnlySpan<byte> LeftRightCorners => [0, 1, 2, 2, 1, 3];
+
     /// <summary>Quads whose corners 0..3 run counter-clockwise.</summary>
     public static Mesh Create(string name, int quads, params ReadOnlySpan<VertexAttributeDescriptor> attributes) =>
         Build(name, quads, AroundCorners, attributes);
@@ -18,6 +20,10 @@ internal static class DivuvoQuadMesh
     /// <summary>Quads whose corners are top left, bottom left, top right, bottom right.</summary>
     public static Mesh CreateStripOrder(string name, int quads, params ReadOnlySpan<VertexAttributeDescriptor> attributes) =>
         Build(name, quads, StripCorners, attributes);
+
+    /// <summary>Quads whose corners are left bottom, left top, right bottom, right top.</summary>
+    public static Mesh CreateLeftRightOrder(string name, int quads, params ReadOnlySpan<VertexAttributeDescriptor> attributes) =>
+        Build(name, quads, LeftRightCorners, attributes);
 
     /// <summary>One quad over the whole screen in clip space, shown from the start.</summary>
     public static Mesh CreateScreenQuad(string name)

@@ -19,14 +19,18 @@ public sealed class DivuvoSeabedImpactScan
 
     private readonly DivuvoShipWakeSea? _seaAt;
 
-    public DivuvoSeabedImpactScan(DivuvoShipWakeSea? seaAt)
+    /// <param name="puffs">The silt clouds the impacts raise; the caller owns them.</param>
+    public DivuvoSeabedImpactScan(DivuvoShipWakeSea? seaAt, DivuvoSiltPuffs puffs)
     {
+        ArgumentNullException.ThrowIfNull(puffs);
         _seaAt = seaAt;
+        Puffs = puffs;
+        Puffs.GroundAt = Impacts.SiltAt;
     }
 
     public DivuvoSeabedImpacts Impacts { get; } = new();
 
-    public DivuvoSiltPuffs Puffs { get; } = new();
+    public DivuvoSiltPuffs Puffs { get; }
 
     /// <summary>The world the ship is in; null or the open sea means no ground sounds and no icebergs.</summary>
     public DivuvoWorldDefinition? World { get; private set; }
@@ -64,6 +68,7 @@ public sealed class DivuvoSeabedImpactScan
     public void EnterWorld(DivuvoWorldDefinition? world, float icebergNear = float.NaN, float icebergFar = float.NaN)
     {
         World = world;
+        Puffs.GravityShare = DivuvoWorldPhysics.GravityShare(world);
         IcebergNear = icebergNear;
         IcebergFar = icebergFar;
         IcebergHits = 0;
@@ -72,7 +77,8 @@ public sealed class DivuvoSeabedImpactScan
 
     public bool WorldHidesFloorDust => World is { IsSea: false } w && (w.HiddenLayers & DivuvoWorldLayers.FloorDust) != 0;
 
-    /// <summary>One frame: scans the snapshot's ships that come near the floor and emits this snapshot's impacts.</summary>
+    /// <summary>One frame: scans the snapshot's ships that come near the floor and emits this snapshot's impacts; the
+    /// clouds then step on the simulation clock.</summary>
     public void Scan(DivuvoPresentationFrame frame, ReadOnlySpan<ShipInstanceInfo> ships, ReadOnlySpan<ShipRenderVertex> primary,
         ReadOnlySpan<ShipRenderVertex> secondary)
     {
@@ -96,7 +102,7 @@ public sealed class DivuvoSeabedImpactScan
                 {
                     ReadOnlySpan<ShipRenderVertex> vertices = ship.ShipId == 0 ? primary : secondary;
                     int count = (int)Math.Min(ship.PositionCount, (uint)vertices.Length);
-                    Impacts.Scan((int)ship.ShipId, vertices, count, ship.DefinitionHash, DivuvoSeabedImpacts.BudgetFor(count, approaching));
+                    Impacts.Scan((int)ship.ShipId, vertices, count, ship.DefinitionHash, Impacts.BudgetFor(count, approaching));
                 }
             }
         }
@@ -106,11 +112,20 @@ public sealed class DivuvoSeabedImpactScan
             DivuvoSeabedImpact impact = Impacts.ImpactAt(i);
             if (!WorldHidesFloorDust)
             {
-                Puffs.EmitSeabedImpact(impact.Position.X, impact.Position.Y, impact.Strength, impact.Spread, impact.Contacts, impact.Material);
+                // A bed above the sea (a drained reef, a dry basin) throws up dust instead of silt.
+                bool dry = _seaAt is not null && _seaAt(impact.Position.X, out float sea) && impact.Position.Y > sea;
+                Puffs.EmitImpact(impact.Position.X, impact.Position.Y, impact.Strength, impact.Spread, impact.Contacts, dry);
             }
             NoteWorldIcebergImpact(impact.Position.X, impact.Position.Y, frame.Telemetry);
             WorldSoundGroundHit(impact.Position.X, impact.Position.Y, impact.Strength);
         }
+    }
+
+    /// <summary>Steps the clouds to the frame's simulation clock.</summary>
+    public void StepPuffs(DivuvoPresentationFrame frame, float pixelSize)
+    {
+        Puffs.PixelSize = pixelSize;
+        Puffs.Update(frame.Info.Stamp.CompletedTick / (double)DivuvoSeabedImpacts.TicksPerSecond);
     }
 
     /// <summary>Counts an iceberg hit when the impact lies on the world's iceberg, or anywhere near the surface of an ice world.</summary>

@@ -67,8 +67,8 @@ public sealed class DivuvoWorldPresentation : IDisposable
         _shaders = shaders;
         _highQualityRendering = highQualityRendering;
         _seaAt = TryGetOceanSurfaceY;
-        SeabedImpacts = new DivuvoSeabedImpactScan(_seaAt);
-        SiltPuffs = new DivuvoSiltPuffPresentation(shaders);
+        // The clouds need their book; a presentation made without resources steps them without drawing.
+        SeabedImpacts = new DivuvoSeabedImpactScan(_seaAt, resources is not null ? new DivuvoSiltPuffs(shaders, resources) : new DivuvoSiltPuffs());
         if (genericTextures is null)
         {
             _ownGenericTextures = resources is not null
@@ -186,8 +186,8 @@ public sealed class DivuvoWorldPresentation : IDisposable
     /// <summary>The hull's strikes on the sea floor: silt puffs, ground-hit sounds and the world's iceberg count.</summary>
     public DivuvoSeabedImpactScan SeabedImpacts { get; }
 
-    /// <summary>Draws the silt puffs of <see cref="SeabedImpacts"/>.</summary>
-    public DivuvoSiltPuffPresentation SiltPuffs { get; }
+    /// <summary>The silt clouds of <see cref="SeabedImpacts"/>.</summary>
+    public DivuvoSiltPuffs SiltPuffs => SeabedImpacts.Puffs;
 
     /// <summary>The effect sprites of the stream: smoke, steam, splashes, gadgets and pins.</summary>
     public DivuvoSourceGenericTexturePresentation SourceEffects { get; }
@@ -433,7 +433,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         ApplySceneLight(frame.Sky);
         float dt = double.IsFinite(_lastNow) && now > _lastNow ? (float)Math.Min(now - _lastNow, 0.25) : 0f;
         _lastNow = now;
-        ScanSeabedImpacts(frame, session, dt);
+        ScanSeabedImpacts(frame, session, camera);
         UpdateSourceGenericTexturePresentation(frame, !previous.IsEmpty);
         UpdateSourceVfxFrame(frame, session, now);
         UpdateOutcomeFrame(frame, session, camera);
@@ -765,7 +765,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
     }
 
     // The session's ship table holds the secondary ship too; without a session only the frame's primary takes part.
-    private void ScanSeabedImpacts(DivuvoPresentationFrame frame, NativeSession? session, float dt)
+    private void ScanSeabedImpacts(DivuvoPresentationFrame frame, NativeSession? session, Camera camera)
     {
         if (session is not null)
         {
@@ -778,9 +778,8 @@ public sealed class DivuvoWorldPresentation : IDisposable
             SeabedImpacts.Scan(frame, new ReadOnlySpan<ShipInstanceInfo>(in frame.PrimaryShip), frame.Vertices.AsSpan(0, frame.VertexCount), []);
         }
         Material silt = _worldMaterials[2];
-        SeabedImpacts.Puffs.SetSiltLight(silt.GetFloat(s_daylight), silt.GetVector(s_nightTint));
-        SeabedImpacts.Puffs.Step(dt);
-        SiltPuffs.Draw(SeabedImpacts.Puffs);
+        SiltPuffs.SetLight(silt.GetFloat(s_daylight), silt.GetVector(s_nightTint));
+        SeabedImpacts.StepPuffs(frame, 2f * camera.OrthographicSize / MathF.Max(1f, camera.PixelHeight));
     }
 
     // The far rain layer is a high-quality extra.

@@ -18,10 +18,10 @@ public sealed class SeabedImpactTests
     [Fact]
     public void AShipPointHittingTheFloorPuffsSilt()
     {
-        var scan = new DivuvoSeabedImpactScan(Sea);
+        var scan = new DivuvoSeabedImpactScan(Sea, new DivuvoSiltPuffs());
         (DivuvoPresentationFrame frame, ShipInstanceInfo[] ships) = Ship(Floor + 1f);
         scan.Scan(frame, ships, frame.Vertices.AsSpan(0, frame.VertexCount), []);
-        Assert.Equal(0, scan.Puffs.Count);
+        Assert.Equal(0, scan.Puffs.PuffCount);
 
         Sink(frame, ships, Floor - 0.02f, tick: 2);
         scan.Scan(frame, ships, frame.Vertices.AsSpan(0, frame.VertexCount), []);
@@ -31,12 +31,16 @@ public sealed class SeabedImpactTests
         Assert.Equal(1.02f * 64f, impact.Speed, 1);
         Assert.Equal(1f, impact.Strength);
         Assert.InRange(impact.Position.X, 1.5f, 2.0f);
-        Assert.True(scan.Puffs.Count > 0);
-        float before = scan.Puffs.Puffs[0].Radius;
-        scan.Puffs.Step(0.5f);
-        Assert.True(scan.Puffs.Puffs[0].Radius > before, "a puff swells");
-        scan.Puffs.Step(10f);
-        Assert.Equal(0, scan.Puffs.Count);
+        Assert.Equal(Floor, impact.Position.Y);
+        Assert.Equal(3, scan.Puffs.PuffCount);
+        scan.StepPuffs(frame, 0.01f);
+        scan.Puffs.Update(2 / 64.0 + 0.2);
+        float before = scan.Puffs.Corners[2].Position.X - scan.Puffs.Corners[0].Position.X;
+        scan.Puffs.Update(2 / 64.0 + 0.4);
+        Assert.True(scan.Puffs.Corners[2].Position.X - scan.Puffs.Corners[0].Position.X > before, "a puff swells");
+        scan.Puffs.Update(2 / 64.0 + 0.5);
+        scan.Puffs.Update(2 / 64.0 + 0.7);
+        Assert.True(scan.Puffs.Puffs[0].Base.Y > Floor, "a puff rises");
 
         // Resting on the floor is no new strike; the same snapshot is not scanned again.
         Sink(frame, ships, Floor - 0.03f, tick: 3);
@@ -52,7 +56,7 @@ public sealed class SeabedImpactTests
     [InlineData(ShipInstanceStatus.Active, 8u, 2u)]
     public void ShipsThatDoNotTakePartAreNeverScanned(ShipInstanceStatus status, uint points, uint shipId)
     {
-        var scan = new DivuvoSeabedImpactScan(Sea);
+        var scan = new DivuvoSeabedImpactScan(Sea, new DivuvoSiltPuffs());
         (DivuvoPresentationFrame frame, ShipInstanceInfo[] ships) = Ship(Floor + 0.5f);
         ships[0].Status = status;
         ships[0].PositionCount = points;
@@ -64,8 +68,8 @@ public sealed class SeabedImpactTests
     [Fact]
     public void AShipFarAboveTheFloorIsNotScanned()
     {
-        var scan = new DivuvoSeabedImpactScan(Sea);
-        (DivuvoPresentationFrame frame, ShipInstanceInfo[] ships) = Ship(Floor + 10f);
+        var scan = new DivuvoSeabedImpactScan(Sea, new DivuvoSiltPuffs());
+        (DivuvoPresentationFrame frame, ShipInstanceInfo[] ships) = Ship(Floor + 10.5f);
         scan.Scan(frame, ships, frame.Vertices.AsSpan(0, frame.VertexCount), []);
         Assert.Equal(0, scan.Impacts.ScannedLastUpdate);
     }
@@ -73,7 +77,7 @@ public sealed class SeabedImpactTests
     [Fact]
     public void WhereFloorDustIsHiddenAStrikeStillCountsAndSounds()
     {
-        var scan = new DivuvoSeabedImpactScan((float x, out float y) => { y = Floor + 10f; return true; });
+        var scan = new DivuvoSeabedImpactScan((float x, out float y) => { y = Floor + 10f; return true; }, new DivuvoSiltPuffs());
         var sounds = new List<(int Ground, bool Deep)>();
         scan.GroundHit = (ground, strength, deep, follows) => sounds.Add((ground, deep));
         scan.EnterWorld(new DivuvoWorldDefinition { Id = "antarctica", HiddenLayers = DivuvoWorldLayers.FloorDust, TerrainIsIce = true });
@@ -82,7 +86,7 @@ public sealed class SeabedImpactTests
         Sink(frame, ships, Floor - 0.02f, tick: 2);
         scan.Scan(frame, ships, frame.Vertices.AsSpan(0, frame.VertexCount), []);
         Assert.Equal(1, scan.Impacts.ImpactCount);
-        Assert.Equal(0, scan.Puffs.Count);
+        Assert.Equal(0, scan.Puffs.PuffCount);
         Assert.Equal(1, scan.IcebergHits);
         Assert.Equal([(1, true)], sounds);
     }
@@ -94,7 +98,7 @@ public sealed class SeabedImpactTests
     [InlineData(-1.5f, true, true, false)]
     public void OnIceAStrikeCountsAndSoundsWithinThirtyMetresOfTheSurface(float y, bool iceberg, bool sound, bool deep)
     {
-        var scan = new DivuvoSeabedImpactScan(Sea);
+        var scan = new DivuvoSeabedImpactScan(Sea, new DivuvoSiltPuffs());
         bool? played = null;
         scan.GroundHit = (ground, strength, d, follows) => played = d;
         scan.EnterWorld(new DivuvoWorldDefinition { Id = "antarctica", TerrainIsIce = true });
@@ -112,7 +116,7 @@ public sealed class SeabedImpactTests
     [InlineData(44.9f, false)]
     public void TheIcebergReachesFiveMetresPastItsEnds(float x, bool hit)
     {
-        var scan = new DivuvoSeabedImpactScan(Sea);
+        var scan = new DivuvoSeabedImpactScan(Sea, new DivuvoSiltPuffs());
         scan.EnterWorld(new DivuvoWorldDefinition { Id = "north", Iceberg = new DivuvoWorldIceberg() }, icebergNear: 50f, icebergFar: 100f);
         float speed = -1f;
         scan.IcebergHit = s => speed = s;
@@ -133,7 +137,7 @@ public sealed class SeabedImpactTests
     [Fact]
     public void TheOpenSeaMakesNoSoundAndCountsNoIcebergs()
     {
-        var scan = new DivuvoSeabedImpactScan(Sea);
+        var scan = new DivuvoSeabedImpactScan(Sea, new DivuvoSiltPuffs());
         int sounds = 0;
         scan.GroundHit = (_, _, _, _) => sounds++;
         scan.EnterWorld(DivuvoWorldDefinition.OpenSea);

@@ -131,7 +131,7 @@ public sealed class ShipEffectsWindowTests
         using var scene = new PresentationScene(ShipGlowWindowTests.BlankPng(), new(0f, -28f), 10f);
         DivuvoWorldPresentation world = scene.World;
         world.EnableShipMotionInterpolation = false;
-        world.RainMaterial = new Material(world.SiltPuffs.Material.Shader) { Name = "Rain" };
+        world.RainMaterial = new Material(world.SiltPuffs.Material!.Shader) { Name = "Rain" };
         frame.Sky.LiveAmbientGlow = 1f;
         frame.Info.OceanFloorSliceCount = DivuvoPresentationFrame.FloorSliceCount;
         frame.Info.OceanFloorRevision = 1;
@@ -139,20 +139,25 @@ public sealed class ShipEffectsWindowTests
         frame.PrimaryShip.PositionCount = (uint)frame.VertexCount;
         Lower(frame, -29.5f - frame.Vertices[0].Y);
         world.Present(frame, scene.Camera, 1.0);
-        Assert.Equal(0, world.SeabedImpacts.Puffs.Count);
+        Assert.Equal(0, world.SiltPuffs.PuffCount);
 
         frame.Info.Stamp.CompletedTick = 2;
         Lower(frame, -0.6f);
         world.Present(frame, scene.Camera, 1.02);
         Assert.True(world.SeabedImpacts.Impacts.ImpactCount > 0);
-        Assert.True(world.SiltPuffs.QuadsLastFrame > 0);
+        // A cloud fades in over its first moments: let it grow a little on the simulation clock.
+        for (ulong tick = 3; tick <= 20; tick++)
+        {
+            frame.Info.Stamp.CompletedTick = tick;
+            world.Present(frame, scene.Camera, 1.02 + tick / 64.0);
+        }
+        Assert.True(world.SiltPuffs.DrawnQuads > 0);
         CpuImage puffed = scene.Render();
         PresentationScene.Keep(puffed, "silt-puff");
-        DivuvoSiltPuffs.Puff puff = world.SeabedImpacts.Puffs.Puffs[0];
-        world.SeabedImpacts.Puffs.Clear();
-        world.SiltPuffs.Draw(world.SeabedImpacts.Puffs);
+        DivuvoSiltPuffs.Puff puff = world.SiltPuffs.Puffs[0];
+        world.SiltPuffs.Clear();
         CpuImage settled = scene.Render();
-        Assert.NotEqual(scene.At(settled, puff.Position.X, puff.Position.Y + 0.3f), scene.At(puffed, puff.Position.X, puff.Position.Y + 0.3f));
+        Assert.NotEqual(scene.At(settled, puff.Base.X, puff.Base.Y + 0.6f), scene.At(puffed, puff.Base.X, puff.Base.Y + 0.6f));
 
         Texture2D strip = world.RainSea.Texture!;
         Assert.Equal((256, 1, TextureFormat.RHalf, FilterMode.Bilinear), (strip.Width, strip.Height, strip.Format, strip.FilterMode));

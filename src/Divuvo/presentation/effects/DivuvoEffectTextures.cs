@@ -14,6 +14,7 @@ public static class DivuvoEffectTextures
     public const int ExplosionAtlasSize = 4096;
     public const int DebrisBookSize = 256;
     public const int SmokeBookSize = 512;
+    public const int SiltBookSize = 256;
 
     /// <summary>4 × 8 frames of 256 pixels, frame f at column f mod 4, row f / 4 from the bottom.</summary>
     public static byte[] FireFlipbook()
@@ -123,6 +124,31 @@ public static class DivuvoEffectTextures
                 float r = MathF.Sqrt(u * u + v * v) + (billow - 0.5f) * 0.5f;
                 float cover = SmoothStep(0.95f, 0.35f, r);
                 float shade = 0.75f + 0.25f * (billow + 0.3f * v);
+                Put(pixels, size, x, y, shade, shade, shade, cover);
+            }
+        }
+
+        return pixels;
+    }
+
+    /// <summary>2 × 2 silt clouds of 128 pixels: lumpy mounds wider than they are tall that sit on the bottom of
+    /// their cell, red carrying the light on their tops and alpha the shape.</summary>
+    public static byte[] SiltBook()
+    {
+        const int size = SiltBookSize, cell = 128;
+        var pixels = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                int look = y / cell * 2 + x / cell;
+                float u = ((x % cell) + 0.5f) / cell * 2f - 1f;
+                float v = ((y % cell) + 0.5f) / cell;
+                float billow = Noise(u * 1.6f + look * 1.7f, v * 3.2f, 61 + look) * 0.65f + Noise(u * 4f, v * 8f + look, 67) * 0.35f;
+                // A mound: full across the bottom, rounding off towards the top and the sides.
+                float r = MathF.Sqrt(u * u * 0.85f + v * v * 1.1f) + (billow - 0.5f) * 0.45f;
+                float cover = SmoothStep(1f, 0.4f, r) * SmoothStep(0f, 0.08f, v);
+                float shade = Math.Clamp(0.45f + 0.4f * v + 0.3f * (billow - 0.5f), 0f, 1f);
                 Put(pixels, size, x, y, shade, shade, shade, cover);
             }
         }

@@ -116,7 +116,65 @@ public sealed partial class DivuvoHost
         {
             _ufoFiring = false;
             TrySubmitWorldTool(UfoCommand(ToolId.HeatRay, ToolPhase.End, _ufoLaserGesture, _ufoLaserAt, UfoLaserRadius, UfoLaserStrength));
+            NoteUfoBurnCut();
         }
+    }
+
+    /// <summary>
+    /// The shot leaves a burnt slot in the hull: the primary ship's vertices in the laser's column, either side of
+    /// where it struck and top to bottom, are remembered as the cut's two faces, so the heat look keeps them glowing
+    /// while they cool.
+    /// </summary>
+    internal void NoteUfoBurnCut()
+    {
+        if (_ports.Library is not { } native || _worldPresentation is not { } world)
+        {
+            return;
+        }
+        ReadOnlySpan<ShipRenderVertex> render = native.ShipRenderVertices;
+        int count = world.Ship.ShipVertices.Length;
+        if (count == 0 || render.Length < count)
+        {
+            return;
+        }
+        float reach = 2f * UfoLaserRadius, x = _ufoLaserAt.X, top = _ufoLaserAt.Y + reach;
+        int left = 0, right = 0;
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly ShipRenderVertex v = ref render[i];
+            if (MathF.Abs(v.X - x) <= reach && v.Y <= top)
+            {
+                _ = v.X < x ? left++ : right++;
+            }
+        }
+        if (left + right == 0)
+        {
+            return;
+        }
+        int[] leftFace = new int[left], rightFace = new int[right];
+        float[] leftY = new float[left], rightY = new float[right];
+        left = right = 0;
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly ShipRenderVertex v = ref render[i];
+            if (MathF.Abs(v.X - x) > reach || v.Y > top)
+            {
+                continue;
+            }
+            if (v.X < x)
+            {
+                leftY[left] = -v.Y;
+                leftFace[left++] = i;
+            }
+            else
+            {
+                rightY[right] = -v.Y;
+                rightFace[right++] = i;
+            }
+        }
+        Array.Sort(leftY, leftFace);
+        Array.Sort(rightY, rightFace);
+        NoteHeatKeepCut(native.SessionId, count, leftFace, rightFace, 1f);
     }
 
     private Vector2 UfoBeamCentre => _ufoAt - new Vector2(0f, 3f);

@@ -121,6 +121,33 @@ public sealed class WorldToolWindowTests
         Assert.True(host._newToolFaults == 0, "a tool hook faulted: " + state);
     }
 
+    /// <summary>The saucer's laser burns a slot into the hull; once the shot stops the slot's two faces are kept glowing
+    /// as heat keep zones until they cool.</summary>
+    [HostWindowFact]
+    public void TheSaucersLaserLeavesAGlowingSlotThatTheHeatLookKeeps()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true);
+        DivuvoHost host = harness.Host;
+        host.SelectShip(Galleon);
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        harness.App.RunFrames(30);
+        host.SelectTool(DivuvoToolSelection.Helicopter);
+        int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
+        Vector2[] hull = points.Take(count).Where((_, i) => member[i]).ToArray();
+        float middle = 0.5f * (hull.Min(p => p.X) + hull.Max(p => p.X));
+        Vector2 deck = hull.Where(p => MathF.Abs(p.X - middle - 6f) < 1f).OrderByDescending(p => p.Y).First();
+
+        Press(harness, deck + new Vector2(0f, -1f));
+        harness.App.RunFrames(150);
+        Assert.True(host._ufoLaserCommands > 0, "the laser never fired: " + Describe(host, DivuvoToolSelection.Helicopter));
+        Release(harness);
+        harness.App.RunFrames(2);
+        Assert.True(host.HeatKeepZones.LiveCuts == 1 && host.HeatKeepCount > 0,
+            $"cuts:{host.HeatKeepZones.LiveCuts} zones:{host.HeatKeepCount} hottest:{HottestNear(host, host._ufoLaserAt, 2f):0}");
+        ReadOnlySpan<Vector4> zones = host.HeatKeepZones.Zones;
+        Assert.InRange(zones[0].X, host._ufoLaserAt.X - 3f, host._ufoLaserAt.X + 3f);
+    }
+
     private static string Describe(DivuvoHost host, DivuvoToolSelection tool) => tool switch
     {
         DivuvoToolSelection.Flamethrower => $"heat_commands:{host._flameHeatCommands} refused:{host._flameHeatRefused} tip:{host._flameTip} on_hull:{host._flameTipOnHull} quads:{host._flameVfx?.Drawn}",
