@@ -322,6 +322,12 @@ public sealed partial class DivuvoHost
         RuntimeAdoptingFrames++;
         SynchronizeCompletedSnapshotControls(session);
         SynchronizeManagedEnvironmentState();
+        if (!_suspended && RuntimeRecenterIdle)
+        {
+            // The living ocean (with the repeating big wave) polls once per new publication.
+            UpdateWorldExperience();
+        }
+
         if (_managedEmptyWorld)
         {
             UpdateEmptyWorldPresentation();
