@@ -114,6 +114,23 @@ public static class Recipes
         Add("Effects", "smash", 0.5f, v => Smash(v));
         Add("Effects", "wave_release", 1.6f, v => Whoosh(v, 300f, 120f, 0.2f, 1.2f));
 
+        // Pixel TNT: the mark, the crate's fall and landing, the fuse and its beeps, the blast, the chain's pops and
+        // throws, the finale of a long chain and a crate's plop into the sea.
+        Add("Effects", "tnt_mark", 0.1f, v => Knock(v, 1800f, 0.02f, 0.2f));
+        Add("Effects", "tnt_fall", 1.8f, v => Whistle(v, 1800f, 600f, 1.8f));
+        Add("Effects", "tnt_land_1", 0.35f, v => Knock(v, 120f, 0.09f, 0.6f));
+        Add("Effects", "tnt_land_2", 0.35f, v => Knock(v, 150f, 0.08f, 0.6f));
+        Add("Effects", "tnt_fuse_loop", 1.6f, v => Hiss(v, 5000f, 1.2f, 120f, loop: true));
+        Add("Effects", "tnt_beep", 0.22f, v => Ping(v, 1320f, 0.06f));
+        Add("Effects", "tnt_boom_1", 2.4f, v => Explosion(v, 52f, 0.8f, underwater: false, far: false));
+        Add("Effects", "tnt_boom_2", 2.4f, v => Explosion(v, 60f, 0.9f, underwater: false, far: false));
+        Add("Effects", "tnt_pop_1", 0.7f, v => Explosion(v, 110f, 0.9f, underwater: false, far: false));
+        Add("Effects", "tnt_pop_2", 0.7f, v => Explosion(v, 140f, 1f, underwater: false, far: false));
+        Add("Effects", "tnt_throw", 0.4f, v => Whoosh(v, 400f, 1400f, 0.12f, 0.25f));
+        Add("Effects", "tnt_finale", 3.2f, v => Explosion(v, 40f, 0.7f, underwater: false, far: false));
+        Add("Effects", "tnt_plop_1", 0.5f, v => Splash(v, 0.2f));
+        Add("Effects", "tnt_plop_2", 0.5f, v => Splash(v, 0.3f));
+
         // Lightning: the strike's crack and the thunder's roll.
         Add("Lightning", "bolt_crack_1", 1.2f, v => Crack(v));
         Add("Lightning", "thunder_roll_1", 4.5f, v => Thunder(v));

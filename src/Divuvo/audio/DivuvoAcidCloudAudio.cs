@@ -1,5 +1,4 @@
 using Divuvo.Engine.Audio;
-using Divuvo.Engine.Logging;
 
 namespace Divuvo.Audio;
 
@@ -8,22 +7,19 @@ namespace Divuvo.Audio;
 /// <remarks>The first audio error latches the fault, logs once and silences the bank until <see cref="ClearFault"/>.</remarks>
 public sealed class DivuvoAcidCloudAudio : IDisposable
 {
+    private readonly DivuvoPlayerBankVoices _voices = new("acid_cloud");
     private readonly DivuvoVoicePool _shots;
     private readonly DivuvoLoopVoice _rain;
     private readonly AudioClip? _summon, _plip;
-    private readonly AudioClip?[] _sizzles = new AudioClip?[3];
-    private bool _faulted, _disposed;
+    private readonly AudioClip?[] _sizzles;
 
     public DivuvoAcidCloudAudio()
     {
-        _shots = new DivuvoVoicePool("Acid Shot", DivuvoAudioBus.Player, 4);
-        _rain = new DivuvoLoopVoice("Acid Rain", DivuvoAudioBus.Player, DivuvoOwnAudio.Load("Effects", "acid_rain_loop"), 0xAC1Du);
-        _summon = DivuvoOwnAudio.Load("Effects", "acid_summon");
-        _plip = DivuvoOwnAudio.Load("Effects", "acid_plip");
-        for (int i = 0; i < 3; i++)
-        {
-            _sizzles[i] = DivuvoOwnAudio.Load("Effects", "acid_sizzle_" + (i + 1));
-        }
+        _shots = _voices.AddPool("Acid Shot", 4);
+        _rain = _voices.AddLoop("Acid Rain", _voices.Load("Effects", "acid_rain_loop"), 0xAC1Du);
+        _summon = _voices.Load("Effects", "acid_summon");
+        _plip = _voices.Load("Effects", "acid_plip");
+        _sizzles = _voices.LoadTakes("Effects", "acid_sizzle_", 3);
     }
 
     public int Sizzles { get; private set; }
@@ -32,98 +28,27 @@ public sealed class DivuvoAcidCloudAudio : IDisposable
 
     public float RainLevel => _rain.Level;
 
-    public void Summon() => Summons += Shot(_summon, 0.7f, 1f) ? 1 : 0;
+    public void Summon() => Summons += _voices.Shot(_shots, _summon, 0.7f) ? 1 : 0;
 
     public void Sizzle(float seed)
     {
         float f = seed - MathF.Floor(seed);
-        if (Shot(_sizzles[Sizzles % 3], 0.55f, 0.9f + 0.2f * f))
+        if (_voices.Shot(_shots, _sizzles[Sizzles % 3], 0.55f, 0.9f + 0.2f * f))
         {
             Sizzles++;
         }
     }
 
-    public void Plip(float seed) => Shot(_plip, 0.3f, 0.9f + 0.2f * (seed - MathF.Floor(seed)));
+    public void Plip(float seed) => _voices.Shot(_shots, _plip, 0.3f, 0.9f + 0.2f * (seed - MathF.Floor(seed)));
 
-    public void Set(float rain, float seconds)
-    {
-        if (_faulted || _disposed)
-        {
-            return;
-        }
+    /// <summary>The rain loop for this frame: 0..1.</summary>
+    public void Set(float rain, float seconds) => _voices.Ease(_rain, rain, 1.5f, seconds);
 
-        try
-        {
-            _rain.Update(rain, 1.5f, seconds, DivuvoAudioMix.Gain(DivuvoAudioBus.Player));
-        }
-        catch (Exception exception)
-        {
-            Fault(exception);
-        }
-    }
+    public void Hold(bool held) => _voices.Hold(held);
 
-    public void Hold(bool held)
-    {
-        if (_faulted || _disposed)
-        {
-            return;
-        }
+    public void Stop() => _voices.Stop();
 
-        _shots.Pause(held);
-        _rain.Pause(held);
-    }
+    public void ClearFault() => _voices.ClearFault();
 
-    public void Stop()
-    {
-        if (_disposed)
-        {
-            return;
-        }
-
-        _shots.StopAll();
-        _rain.Stop();
-    }
-
-    public void ClearFault() => _faulted = false;
-
-    public void Dispose()
-    {
-        if (_disposed)
-        {
-            return;
-        }
-
-        _disposed = true;
-        _shots.Dispose();
-        _rain.Dispose();
-    }
-
-    private bool Shot(AudioClip? clip, float gain, float pitch)
-    {
-        if (_faulted || _disposed)
-        {
-            return false;
-        }
-
-        try
-        {
-            return _shots.Shot(clip, gain * DivuvoAudioMix.Gain(DivuvoAudioBus.Player), pitch) is not null;
-        }
-        catch (Exception exception)
-        {
-            Fault(exception);
-            return false;
-        }
-    }
-
-    private void Fault(Exception exception)
-    {
-        if (_faulted)
-        {
-            return;
-        }
-
-        _faulted = true;
-        Log.Error("DIVUVO_MVP_AUDIO_FAULT area=acid_cloud disabled=1 until=next_session " + exception.Message);
-    }
+    public void Dispose() => _voices.Dispose();
 }

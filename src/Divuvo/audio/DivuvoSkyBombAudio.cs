@@ -1,5 +1,4 @@
 using Divuvo.Engine.Audio;
-using Divuvo.Engine.Logging;
 
 namespace Divuvo.Audio;
 
@@ -10,6 +9,7 @@ namespace Divuvo.Audio;
 /// <remarks>The first error latches the fault and silences the bank until <see cref="ClearFault"/>.</remarks>
 public sealed class DivuvoSkyBombAudio : IDisposable
 {
+    private readonly DivuvoPlayerBankVoices _voices = new("sky_bombs");
     private readonly DivuvoVoicePool _whistles;
     private readonly DivuvoVoicePool _shots;
     private readonly AudioClip? _whistle;
@@ -18,27 +18,21 @@ public sealed class DivuvoSkyBombAudio : IDisposable
     private readonly AudioClip? _fountain;
     private readonly AudioClip? _tick;
     private readonly AudioClip?[] _thuds = new AudioClip?[2];
-    private bool _faulted;
-    private bool _disposed;
 
     public DivuvoSkyBombAudio()
     {
-        _whistles = new DivuvoVoicePool("Sky Bomb Whistle", DivuvoAudioBus.Player, 3);
-        _shots = new DivuvoVoicePool("Sky Bomb Shot", DivuvoAudioBus.Player, 4);
-        _whistle = DivuvoOwnAudio.Load("Effects", "skybomb_whistle_a");
-        _siren = DivuvoOwnAudio.Load("Effects", "skybomb_whistle_b");
-        _plane = DivuvoOwnAudio.Load("Effects", "skybomb_plane_flyby");
-        _fountain = DivuvoOwnAudio.Load("Effects", "skybomb_fountain");
-        _tick = DivuvoOwnAudio.Load("Effects", "skybomb_mark_tick");
-        _thuds[0] = DivuvoOwnAudio.Load("Effects", "heli_ball_hit_1");
-        _thuds[1] = DivuvoOwnAudio.Load("Effects", "heli_ball_hit_2");
-        foreach (AudioClip? c in new[] { _whistle, _siren, _plane, _fountain, _tick, _thuds[0], _thuds[1] })
-        {
-            LoadedClips += c is null ? 0 : 1;
-        }
+        _whistles = _voices.AddPool("Sky Bomb Whistle", 3);
+        _shots = _voices.AddPool("Sky Bomb Shot", 4);
+        _whistle = _voices.Load("Effects", "skybomb_whistle_a");
+        _siren = _voices.Load("Effects", "skybomb_whistle_b");
+        _plane = _voices.Load("Effects", "skybomb_plane_flyby");
+        _fountain = _voices.Load("Effects", "skybomb_fountain");
+        _tick = _voices.Load("Effects", "skybomb_mark_tick");
+        _thuds[0] = _voices.Load("Effects", "heli_ball_hit_1");
+        _thuds[1] = _voices.Load("Effects", "heli_ball_hit_2");
     }
 
-    public int LoadedClips { get; }
+    public int LoadedClips => _voices.LoadedClips;
 
     public int Whistles { get; private set; }
 
@@ -52,13 +46,13 @@ public sealed class DivuvoSkyBombAudio : IDisposable
 
     public int Thuds { get; private set; }
 
-    public bool Faulted => _faulted;
+    public bool Faulted => _voices.Faulted;
 
     /// <summary>The mark tick, its pitch two semitones higher per step up to step 12.</summary>
     public void Tick(int step)
     {
         float pitch = MathF.Pow(2f, Math.Min(Math.Max(step, 0), 12) * 2f / 12f);
-        if (Shot(_shots, _tick, 0.55f, pitch))
+        if (_voices.Shot(_shots, _tick, 0.55f, pitch))
         {
             Ticks++;
         }
@@ -68,7 +62,7 @@ public sealed class DivuvoSkyBombAudio : IDisposable
     /// as skipped, when all three whistle voices are busy. Falls of 0.05 s or less make no sound.</summary>
     public bool Whistle(float fall, float seed, bool siren)
     {
-        if (!(fall > 0.05f) || _faulted || _disposed)
+        if (!(fall > 0.05f) || !_voices.Usable)
         {
             return false;
         }
@@ -94,7 +88,7 @@ public sealed class DivuvoSkyBombAudio : IDisposable
         {
             pitch = Math.Max(0.5f, clip.Length / fall);
         }
-        if (!Shot(_whistles, clip, 0.7f, pitch, start))
+        if (!_voices.Shot(_whistles, clip, 0.7f, pitch, start))
         {
             return false;
         }
@@ -104,7 +98,7 @@ public sealed class DivuvoSkyBombAudio : IDisposable
 
     public void PlanePass()
     {
-        if (Shot(_shots, _plane, 0.85f, 1f))
+        if (_voices.Shot(_shots, _plane, 0.85f))
         {
             Planes++;
         }
@@ -112,7 +106,7 @@ public sealed class DivuvoSkyBombAudio : IDisposable
 
     public void Fountain()
     {
-        if (Shot(_shots, _fountain, 0.9f, 1f))
+        if (_voices.Shot(_shots, _fountain, 0.9f))
         {
             Fountains++;
         }
@@ -121,55 +115,20 @@ public sealed class DivuvoSkyBombAudio : IDisposable
     /// <summary>An impact thud, its two clips in turn, pitch 0.92 to 1.08 from the seed.</summary>
     public void Thud(float seed)
     {
-        if (Shot(_shots, _thuds[Thuds & 1] ?? _thuds[(Thuds + 1) & 1], 0.6f, 0.92f + 0.16f * Frac(seed)))
+        if (_voices.Shot(_shots, _thuds[Thuds & 1] ?? _thuds[(Thuds + 1) & 1], 0.6f, 0.92f + 0.16f * Frac(seed)))
         {
             Thuds++;
         }
     }
 
     /// <summary>Holds (pauses) or resumes every voice in place.</summary>
-    public void Hold(bool held)
-    {
-        _whistles.Pause(held);
-        _shots.Pause(held);
-    }
+    public void Hold(bool held) => _voices.Hold(held);
 
-    public void Stop()
-    {
-        _whistles.StopAll();
-        _shots.StopAll();
-    }
+    public void Stop() => _voices.Stop();
 
-    public void ClearFault() => _faulted = false;
+    public void ClearFault() => _voices.ClearFault();
 
-    public void Dispose()
-    {
-        if (_disposed)
-        {
-            return;
-        }
-        _disposed = true;
-        _whistles.Dispose();
-        _shots.Dispose();
-    }
-
-    private bool Shot(DivuvoVoicePool pool, AudioClip? clip, float gain, float pitch, float start = 0f)
-    {
-        if (_faulted || _disposed || clip is null)
-        {
-            return false;
-        }
-        try
-        {
-            return pool.Shot(clip, gain * DivuvoAudioMix.Gain(DivuvoAudioBus.Player), pitch, float.NaN, 0f, start) is not null;
-        }
-        catch (Exception ex)
-        {
-            _faulted = true;
-            Log.Exception(ex, "DIVUVO_MVP_AUDIO_FAULT area=sky_bombs disabled=1");
-            return false;
-        }
-    }
+    public void Dispose() => _voices.Dispose();
 
     private static float Frac(float v) => float.IsFinite(v) ? v - MathF.Floor(v) : 0f;
 }

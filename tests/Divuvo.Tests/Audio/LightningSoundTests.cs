@@ -30,6 +30,7 @@ public sealed class LightningSoundTests
         using var outcome = new DivuvoOutcomePresentation { RealTime = () => clock, ThunderSpacingSeconds = 3f };
         Assert.True(outcome.EnsureLightningAudio(), "the lightning clips are there");
         outcome.Reset(Session);
+        DivuvoPlaneAudio.BeginFilm();
 
         long from = mixer.FramesMixed;
         outcome.ConsumeOutcome(Event(1, OutcomeEventKind.LightningCreated));
@@ -57,6 +58,14 @@ public sealed class LightningSoundTests
         Assert.Equal(2ul, outcome.ThunderboltPlaybackCount);
         Assert.Equal(heroBefore + 1, DivuvoAudioMix.HeroNotices);
         mixer.StopAll();
+
+        // Film logging notes each sound heard, and only those: seconds, clip, volume and pitch.
+        List<string> film = DivuvoPlaneAudio.Film!;
+        DivuvoPlaneAudio.EndFilm();
+        Assert.Equal(4, film.Count);
+        Assert.Equal(["bolt_crack_1", "thunder_roll_1", "thunder_roll_1", "bolt_crack_1"], film.Select(n => Path.GetFileNameWithoutExtension(n.Split(';')[1])));
+        Assert.All(film, n => Assert.Matches(@"^\d+\.\d{3};[^;]+;\d+\.\d{3};1\.000$", n));
+        Assert.Null(DivuvoPlaneAudio.Film);
     }
 
     [Fact]

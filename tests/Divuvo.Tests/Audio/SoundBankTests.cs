@@ -44,6 +44,7 @@ public sealed class SoundBankTests
     [InlineData("Effects", "fire_loop fireworks_launch_1 fireworks_launch_2 fireworks_burst_1 fireworks_burst_2 fireworks_burst_3 fireworks_crackle")]
     [InlineData("Effects", "seamine_plop seamine_arm seamine_scrape black_hole_open black_hole_rumble_loop black_hole_end black_hole_gulp_1 black_hole_gulp_2 black_hole_gulp_3")]
     [InlineData("Effects", "splash_large asteroid_flight asteroid_impact asteroid_splash helicopter_rotor_loop")]
+    [InlineData("Effects", "tnt_mark tnt_fall tnt_land_1 tnt_land_2 tnt_fuse_loop tnt_beep tnt_boom_1 tnt_boom_2 tnt_pop_1 tnt_pop_2 tnt_throw tnt_finale tnt_plop_1 tnt_plop_2")]
     [InlineData("Bombs", "beacon_ping_1 fuse_burn_fast bomb_blast_1 bomb_blast_2 bomb_blast_3 bomb_blast_4 bomb_blast_deep_1 bomb_blast_deep_2 bomb_blast_deep_3 bomb_blast_deep_4 bomb_blast_deep_5")]
     [InlineData("Worlds", "volcano_steam_loop volcano_lava_hiss_1 volcano_lava_hiss_2 moon_meteor_approach moon_meteor_splash")]
     [InlineData("Lightning", "bolt_crack_1 thunder_roll_1")]

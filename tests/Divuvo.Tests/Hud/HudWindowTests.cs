@@ -17,6 +17,28 @@ namespace Divuvo.Tests.Hud;
 public sealed class HudWindowTests
 {
     [HostWindowFact]
+    public void FocusModeLeavesTheFocusKeyAloneWithAFingerSizedHitAreaThatTakesItsPress()
+    {
+        using var window = new HudWindow();
+        (_, _, DivuvoHudView hud, HudPointer pointer) = window;
+        DivuvoHudMainView bar = hud.MainView!;
+        Divuvo.Audio.DivuvoTouchTarget target = bar.FocusModeTouchTarget!;
+        Assert.False(target.HitRect!.GameObject.ActiveSelf, "with the bar shown the focus key needs no larger area");
+
+        pointer.Click(bar.ButtonOf(DivuvoHudMainControl.FocusMode)!);
+        Assert.True(bar.PresentationHidden);
+        Assert.True(target.HitRect.GameObject.ActiveInHierarchy);
+        float pixels = MathF.Min(target.HitRect.Rect.Width, target.HitRect.Rect.Height) * (target.HitRect.Canvas?.ScaleFactor ?? 1f);
+        Assert.True(pixels >= Divuvo.Audio.DivuvoTouchTarget.SmallestDp, $"the hit area is {pixels:0.0} px across");
+
+        // The press lands on the hit area, the key's first child, and reaches the key.
+        pointer.Click(bar.ButtonOf(DivuvoHudMainControl.FocusMode)!);
+        Assert.False(bar.PresentationHidden);
+        Assert.False(target.HitRect.GameObject.ActiveSelf);
+        Assert.Equal(2, bar.QaGetInvocationCount(DivuvoHudMainControl.FocusMode));
+    }
+
+    [HostWindowFact]
     public void ThePlayerPicksABombFromTheToolsPageByCategoryAndSearch()
     {
         using var window = new HudWindow();

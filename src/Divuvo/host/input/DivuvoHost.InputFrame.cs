@@ -231,6 +231,8 @@ public sealed partial class DivuvoHost
 
         public void NewToolPointerCancel(in DivuvoToolDefinition definition) => _host.NewToolPointerCancel(definition);
 
+        public void WaveReleased() => _host._effectsAudio?.PlayWaveRelease();
+
         public bool AnnihilationTakes(in DivuvoToolDefinition definition) => _host.AnnihilationTakes(definition);
 
         public bool AnnihilationTap(Vector2 screen) => _host.AnnihilationTap(screen);

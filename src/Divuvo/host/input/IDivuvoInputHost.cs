@@ -36,6 +36,9 @@ public interface IDivuvoInputHost
 
     void NewToolPointerCancel(in DivuvoToolDefinition definition) { }
 
+    /// <summary>A wave-driver gesture let its wave go (the wave-release sound).</summary>
+    void WaveReleased() { }
+
     /// <summary>Whether a one-shot tap of this tool may be taken by the annihilation field.</summary>
     bool AnnihilationTakes(in DivuvoToolDefinition definition) => false;
 

@@ -1,3 +1,4 @@
+using Divuvo.Audio;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
@@ -60,6 +61,9 @@ public sealed class DivuvoHudMainView : Behaviour
 
     public TextLabel? WorldEventLabel => _worldEventLabel;
 
+    /// <summary>The touch target of the focus mode key, or none.</summary>
+    public DivuvoTouchTarget? FocusModeTouchTarget => _buttons[(int)DivuvoHudMainControl.FocusMode]?.GameObject.GetComponent<DivuvoTouchTarget>();
+
     public int QaApplyStateCount { get; private set; }
 
     public int QaTotalInvocationCount { get; private set; }
@@ -118,6 +122,11 @@ public sealed class DivuvoHudMainView : Behaviour
                     throw new InvalidOperationException("Main HUD '" + GameObject.Name + "' reuses one Button for controls " + j + " and " + i);
                 }
             }
+        }
+
+        if (FocusModeTouchTarget?.HitRect is null)
+        {
+            throw new InvalidOperationException("Focus mode must own its dedicated conditional touch target");
         }
 
         if (_bigWaveUsageLabel is null || _dynamiteUsageLabel is null || _selectedToolIcon is null || _selectedToolLabel is null
@@ -208,6 +217,7 @@ public sealed class DivuvoHudMainView : Behaviour
     public void SetPresentationHidden(bool hidden)
     {
         _presentationHidden = hidden;
+        FocusModeTouchTarget?.SetExpandedHitAreaEnabled(hidden);
         GameObject? focus = _buttons[(int)DivuvoHudMainControl.FocusMode]?.GameObject;
         Transform bar = Transform;
         for (int i = 0; i < bar.ChildCount; i++)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Audio;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
@@ -132,6 +133,11 @@ public static partial class DivuvoHudTemplateBuilder
         keys[(int)DivuvoHudMainControl.Pause] = BarKey(bar, "Pause", DivuvoHudGlyph.Pause, ReferenceUiText.T("pause"));
         keys[(int)DivuvoHudMainControl.Restart] = BarKey(bar, "Restart", DivuvoHudGlyph.Restart, ReferenceUiText.T("retry"));
         keys[(int)DivuvoHudMainControl.FocusMode] = BarKey(bar, "Focus Mode", DivuvoHudGlyph.Focus, ReferenceUiText.T("focus"));
+        // Alone on the bar in focus mode, the key keeps a finger-sized hit area; with the bar shown the area is off.
+        DivuvoHudButtonView focus = keys[(int)DivuvoHudMainControl.FocusMode];
+        DivuvoTouchTarget focusTarget = focus.GameObject.AddComponent<DivuvoTouchTarget>();
+        focusTarget.Initialize(focus.Button!, DivuvoTouchTarget.SmallestDp);
+        focusTarget.SetExpandedHitAreaEnabled(false);
 
         RectTransform slot = DivuvoHudUi.Rect("Selected Tool", bar);
         DivuvoHudUi.Element(slot, 220f, 360f, 3f);

@@ -135,6 +135,7 @@ public sealed partial class DivuvoOutcomePresentation
 
         lastId = eventId;
         playbackCount++;
+        DivuvoPlaneAudio.FilmNote(clip, volume, 1f);
         _lightningAudioSource.Shot(clip, volume);
     }
 

@@ -57,7 +57,13 @@ public sealed partial class DivuvoHost
         float ratio = cube.Fuse / cube.FuseTotal;
         float p = ratio < 0f ? 1f : 1f - MathF.Min(ratio, 1f);
         cube.Blink += (MathF.Min(p * p, 1f) * 11f + 3f) * seconds;
-        cube.White = DivuvoExplosiveRules.Frac(cube.Blink) >= 0.5f;
+        bool white = DivuvoExplosiveRules.Frac(cube.Blink) >= 0.5f;
+        if (white && !cube.White && cube.Gen == 0)
+        {
+            _tntAudio?.Beep(p);
+        }
+
+        cube.White = white;
         if (cube.State == TntState.Resting && cube.Gen < 2 && !SkyLowTier)
         {
             cube.Trail -= (cube.Gen == 0 ? 44f * p * p + 6f : 16f * p) * seconds;
@@ -218,6 +224,7 @@ public sealed partial class DivuvoHost
 
         if (g == 0)
         {
+            _tntAudio?.Boom();
             SkyHaptic();
             if (!afloat)
             {
@@ -231,9 +238,13 @@ public sealed partial class DivuvoHost
                 _tntFlashes++;
             }
         }
-        else if (g == 1)
+        else
         {
-            SkyHaptic();
+            _tntAudio?.Pop(n, g == 2);
+            if (g == 1)
+            {
+                SkyHaptic();
+            }
         }
 
         ThrowTntCrates(thrower, g, root, side, sea);
@@ -242,6 +253,11 @@ public sealed partial class DivuvoHost
     private void ThrowTntCrates(in TntCube thrower, int g, float root, float side, float sea)
     {
         int k = DivuvoExplosiveRules.TntThrows(g, thrower.Order);
+        if (k > 0)
+        {
+            _tntAudio?.Throw();
+        }
+
         int live = TntLive;
         int left = k / 2;
         for (int j = 0; j < k; j++)
@@ -311,6 +327,7 @@ public sealed partial class DivuvoHost
         float seed = NextTntSeed();
         float sea = TryGetToolSeaY(x, out float s) ? s : float.NegativeInfinity;
         _tntFinales++;
+        _tntAudio?.Finale();
         float y = MathF.Max(_tntFinaleSum.Y / count, 0.5f * root + sea);
         AddTntBlast(_tntChain, new TntBlast { At = new Vector2(x, y), Side = width, Seed = seed, Gen = 3, Reach = 4, Live = true });
         int sparks = SkyLowTier ? 8 : 28;

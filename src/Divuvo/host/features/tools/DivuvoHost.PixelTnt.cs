@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Audio;
 using Divuvo.Engine.Logging;
 using Divuvo.Tools.Explosives;
 
@@ -63,6 +64,7 @@ public sealed partial class DivuvoHost
     internal int _tntCrowd;
     internal bool _tntDrawn;
     internal DivuvoPixelTntVfx? _tntVfx;
+    internal DivuvoPixelTntAudio? _tntAudio;
     internal int _tntTouches, _tntTaps, _tntTapsLost, _tntTapsWaited, _tntCancelled, _tntLeftByThemselves, _tntLanded, _tntSplashed, _tntRefell, _tntLiveMost;
 
     internal bool PixelTntOn
@@ -81,6 +83,7 @@ public sealed partial class DivuvoHost
     internal void EnsurePixelTnt()
     {
         _tntVfx ??= new DivuvoPixelTntVfx(ToolShaders());
+        _tntAudio ??= new DivuvoPixelTntAudio();
         EnsureSkyBombVfx();
     }
 
@@ -105,6 +108,7 @@ public sealed partial class DivuvoHost
         _tntTouch = new TntTouch { Active = true, StartScreen = screen, World = point };
         AimPixelTnt();
         _tntTouches++;
+        _tntAudio?.Mark();
         SkyHaptic();
     }
 
@@ -228,6 +232,7 @@ public sealed partial class DivuvoHost
             State = TntState.Falling, Start = start, At = start, Mark = mark, Size = size, Root = size, MarkAge = markAge, Landed = -1f,
             Seed = NextTntSeed(), Ship = ship, Vertex = ship >= 0 ? vertex : -1,
         };
+        _tntAudio?.Fall();
     }
 
     internal int FreeTntCube()
@@ -368,6 +373,12 @@ public sealed partial class DivuvoHost
         if (_tntVfx is null)
         {
             return;
+        }
+
+        if (_tntAudio is { } audio)
+        {
+            audio.Hold(seconds <= 0f && !_tntManualClock);
+            audio.Frame = FrameCount;
         }
 
         StepPixelTntWorld(seconds);
@@ -602,8 +613,15 @@ public sealed partial class DivuvoHost
         cube.Velocity = Vector2.Zero;
         LightTntFuse(ref cube);
         _tntLanded++;
+        _tntAudio?.StopFall();
         if (cube.Gen < 2)
         {
+            _tntAudio?.Land(cube.Seed);
+            if (cube.Gen == 0)
+            {
+                _tntAudio?.Fuse();
+            }
+
             SkyHaptic();
         }
 
@@ -626,6 +644,8 @@ public sealed partial class DivuvoHost
         cube.Velocity = Vector2.Zero;
         LightTntFuse(ref cube);
         _tntSplashed++;
+        _tntAudio?.StopFall();
+        _tntAudio?.Plop(cube.Seed);
         if (cube.Gen == 0)
         {
             SkyHaptic();
@@ -658,6 +678,8 @@ public sealed partial class DivuvoHost
         _tntHullFrame = -1;
         _tntDrawn = false;
         _tntVfx?.Clear();
+        _tntAudio?.Stop();
+        _tntAudio?.ClearFault();
     }
 
     internal void RebasePixelTnt(float offsetX)

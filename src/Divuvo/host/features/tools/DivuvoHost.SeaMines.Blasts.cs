@@ -51,6 +51,7 @@ public sealed partial class DivuvoHost
             _mineSeaBlasts++;
         }
 
+        _mineAudio?.Blast(seed, link == 0 ? 1f : 0.78f);
         AddSeaMineFx(4, surface, 0.12f, 14f);
         AddSeaMineFx(3, surface, 1.5f, 8f);
         SkyHaptic();
@@ -336,7 +337,18 @@ public sealed partial class DivuvoHost
             .Append(",jobs:").Append(SeaMineJobsWaiting).Append(",jobs_lost:").Append(_mineJobsLost).Append(",stayed:").Append(_mineStayed)
             .Append(",columns:").Append(_mineColumns).Append(",sea_blasts:").Append(_mineSeaBlasts).Append(",shakes:").Append(_mineShakes)
             .Append(",quads:").Append(_mineVfx?.QuadsDrawn ?? 0).Append(",art:").Append(_mineVfx is { HasArt: true } ? 1 : 0)
-            .Append(",low:").Append(SkyLowTier ? 1 : 0).Append(",audio:none");
+            .Append(",low:").Append(SkyLowTier ? 1 : 0).Append(",audio:");
+        if (_mineAudio is { } audio)
+        {
+            t.Append("clips=").Append(audio.LoadedClips).Append("/own=").Append(audio.OwnClips).Append("/ticks=").Append(audio.Ticks)
+                .Append("/plops=").Append(audio.Plops).Append("/arms=").Append(audio.Arms).Append("/scrapes=").Append(audio.Scrapes)
+                .Append("/blasts=").Append(audio.Blasts);
+        }
+        else
+        {
+            t.Append("none");
+        }
+
         return t.ToString();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Audio;
 using Divuvo.Engine.Logging;
 using Divuvo.Tools.Explosives;
 using Raylib_cs;
@@ -92,6 +93,7 @@ public sealed partial class DivuvoHost
     internal readonly float[] _mineCandidateBest = new float[SeaMineSlots];
     internal SeaMineTouch _mineTouch;
     internal DivuvoSeaMineVfx? _mineVfx;
+    internal DivuvoSeaMineAudio? _mineAudio;
     internal int _mineMode = -1;
     internal bool _mineDrawn;
     internal float _mineClock;
@@ -115,7 +117,12 @@ public sealed partial class DivuvoHost
         }
     }
 
-    internal DivuvoSeaMineVfx EnsureSeaMineVfx() => _mineVfx ??= new DivuvoSeaMineVfx(ToolShaders());
+    /// <summary>The mines' pictures and, with them, their sounds.</summary>
+    internal DivuvoSeaMineVfx EnsureSeaMineVfx()
+    {
+        _mineAudio ??= new DivuvoSeaMineAudio();
+        return _mineVfx ??= new DivuvoSeaMineVfx(ToolShaders());
+    }
 
     /// <summary>The shader registry the tools' layers draw with; none without a window (they build on the CPU only).</summary>
     internal Divuvo.Engine.Graphics.ShaderRegistry? ToolShaders() => Raylib.IsWindowReady() ? _worldShaders : null;
@@ -281,6 +288,7 @@ public sealed partial class DivuvoHost
         _mineLaid++;
         _mineDrawn = true;
         AddSeaMineFx(2, tap, 0.28f, 6.5f);
+        _mineAudio?.Tick(indexInDrag);
         SkyHaptic();
     }
 
@@ -397,6 +405,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
+        _mineAudio?.Hold(_state != AppState.Running || _session is null || _suspended || _userPaused);
         StepSeaMinesBy(seconds);
     }
 
@@ -440,6 +449,7 @@ public sealed partial class DivuvoHost
                         m.Age = 0f;
                         m.Kick = -1.2f;
                         AddSeaMineFx(0, new Vector2(m.X, TryGetToolSeaY(m.X, out float s) ? s : rest.Y), 0.8f, 5f);
+                        _mineAudio?.Plop(m.Seed);
                         splashed = true;
                     }
 
@@ -455,6 +465,7 @@ public sealed partial class DivuvoHost
                         _mineArmed++;
                         m.Age = 0f;
                         AddSeaMineFx(1, m.At + new Vector2(0f, 6.025f), 0.4f, 5f);
+                        _mineAudio?.Arm(m.Seed);
                     }
 
                     break;
@@ -634,6 +645,7 @@ public sealed partial class DivuvoHost
                 m.Fuse = SeaMineScrapeSeconds;
                 m.Link = 0;
                 _mineTouchedByHull++;
+                _mineAudio?.Scrape(SeaMineScrapeSeconds, m.Seed);
                 SkyHaptic();
             }
         }
@@ -654,6 +666,8 @@ public sealed partial class DivuvoHost
         _minePlaceRetries = _mineSideBombs = _mineStayed = _mineJobsLost = _mineNoClearSpot = 0;
         _mineVfx?.Clear();
         _mineDrawn = false;
+        _mineAudio?.Stop();
+        _mineAudio?.ClearFault();
     }
 
     internal void RebaseSeaMines(float offsetX)

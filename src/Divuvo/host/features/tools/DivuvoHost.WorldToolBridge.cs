@@ -564,6 +564,7 @@ public sealed partial class DivuvoHost
 
         _skyHapticAt = now;
         _skyHaptics++;
+        Divuvo.Audio.DivuvoUiFeedbackOutput.WorldHaptic();
     }
 
     /// <summary>Starts a camera shake unless one began less than a second ago.</summary>

@@ -262,6 +262,11 @@ public sealed partial class DivuvoWorldToolInput
             return;
         }
 
+        if (_pendingWorldTool.Definition.NativeToolId == ToolId.WaveDriver && (_pendingWorldTool.NativeArmed || _pendingWorldTool.HasPositiveTick))
+        {
+            _host.WaveReleased();
+        }
+
         HideGestureGuides(keepDragHeldCircle: _dragHeldTerminalPending || _dragHeldPrepared);
         _pendingWorldTool.Reset();
     }

@@ -2,13 +2,17 @@ using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Input;
 using Divuvo.Host;
+using Divuvo.Hud;
+using Divuvo.Hud.Main;
+using Divuvo.Hud.Tools;
 using Divuvo.Tools;
+using Divuvo.Tests.Hud;
 using Divuvo.Tests.Support;
 
 namespace Divuvo.Tests.Host;
 
-/// <summary>Each explosive tool, picked as the tools page picks it and used with the mouse on the galleon, breaks the
-/// ship where it lands and nowhere far from it.</summary>
+/// <summary>Each explosive tool, picked on the tools page with the mouse (paging along with its arrows) and used with
+/// the mouse on the galleon, breaks the ship where it lands and nowhere far from it.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class ExplosiveToolWindowTests
 {
@@ -20,14 +24,14 @@ public sealed class ExplosiveToolWindowTests
     [InlineData(DivuvoToolSelection.SeaMines, 4f, 9f, 20f)]
     public void AToolUsedWithTheMouseBreaksTheShipWhereItLandsAndNotFarAway(DivuvoToolSelection tool, float seconds, float near, float far)
     {
-        using var harness = new HostHarness(headless: false, injectInput: true);
-        DivuvoHost host = harness.Host;
-        host.SelectShip(Galleon);
-        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        using var window = new HudWindow(ship: Galleon);
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
         harness.App.RunFrames(30);
-        Assert.Contains(tool, DivuvoToolCatalog.FullPlayerCatalogOrder);
-        host.SelectTool(tool);
+        PickFromToolsPage(hud, pointer, tool);
         Assert.Equal(tool, host.SelectedToolDefinition.Selection);
+        Assert.Equal(DivuvoHudModalPage.None, hud.ModalPage);
+        harness.App.RunFrames(2);
+        Assert.False(host.IsHudBlockingWorldInput);
 
         int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
         var before = new Vector2[count];
@@ -39,7 +43,9 @@ public sealed class ExplosiveToolWindowTests
         float middle = 0.5f * (minX + maxX);
         Vector2 deck = before.Where((p, i) => alive[i] && MathF.Abs(p.X - middle) < 1f).OrderByDescending(p => p.Y).First();
         Vector2 target = tool == DivuvoToolSelection.SeaMines ? new Vector2(maxX + 30f, deck.Y) : deck + new Vector2(0f, 0.5f);
+        long haptics = Divuvo.Audio.DivuvoUiFeedbackOutput.WorldHapticCount;
         Click(harness, target);
+        Assert.True(Divuvo.Audio.DivuvoUiFeedbackOutput.WorldHapticCount > haptics, "the press is felt as a world haptic");
 
         Vector2 centre = deck;
         if (tool == DivuvoToolSelection.SeaMines)
@@ -54,7 +60,25 @@ public sealed class ExplosiveToolWindowTests
             centre = bow;
         }
 
-        harness.App.RunFrames((int)(seconds * 60));
+        // The blast is heard: the mix's output tap a half second after the tool's first blast sound against the half
+        // second before it.
+        Engine.Audio.AudioMixer mixer = harness.App.Audio.Mixer;
+        long blastFrame = -1;
+        for (int frame = 0; frame < (int)(seconds * 60); frame++)
+        {
+            harness.App.RunFrame();
+            int blasts = tool switch
+            {
+                DivuvoToolSelection.PixelTnt => host._tntAudio?.Booms ?? 0,
+                DivuvoToolSelection.SeaMines => host._mineAudio?.Blasts ?? 0,
+                _ => 0,
+            };
+            if (blasts > 0 && blastFrame < 0)
+            {
+                blastFrame = mixer.FramesMixed;
+            }
+        }
+
         host.ToolHullPoints(0, out Vector2[] _, out bool[] now);
         int brokenNear = 0, brokenFar = 0;
         for (int i = 0; i < count; i++)
@@ -82,7 +106,53 @@ public sealed class ExplosiveToolWindowTests
         {
             // The drop is heard: the mark's tick under the finger and the whistle of the fall.
             Assert.True(host._skyBombAudio is { Ticks: > 0, Whistles: > 0 }, state);
+            return;
         }
+
+        // Each step of the tool has its sound: the TNT's mark, fall, landing, fuse and boom; the mine's laying tick,
+        // splash-down, arming, the hull's scrape and the blast.
+        string heard = tool == DivuvoToolSelection.PixelTnt
+            ? $"tnt clips={host._tntAudio?.LoadedClips} plays={host._tntAudio?.Plays} booms={host._tntAudio?.Booms} pops={host._tntAudio?.Pops}"
+            : host.DescribeSeaMines();
+        if (tool == DivuvoToolSelection.PixelTnt)
+        {
+            Assert.True(host._tntAudio is { LoadedClips: 14, Booms: 1, Plays: >= 5 }, heard);
+        }
+        else
+        {
+            Assert.True(host._mineAudio is { OwnClips: 4, Ticks: 1, Plops: 1, Arms: 1, Scrapes: 1, Blasts: >= 1 }, heard);
+        }
+
+        Assert.True(blastFrame >= 0, heard);
+        Engine.Audio.AudioLevel quiet = mixer.Tap.Measure(blastFrame - Engine.Audio.EngineAudio.SampleRate / 2, Engine.Audio.EngineAudio.SampleRate / 2);
+        Engine.Audio.AudioLevel after = mixer.Tap.Measure(blastFrame, Engine.Audio.EngineAudio.SampleRate / 2);
+        Assert.True(after.Dbfs > quiet.Dbfs + 6f, $"{tool} blast {after.Dbfs:0.0} dB over {quiet.Dbfs:0.0} dB before it: {heard}");
+    }
+
+    /// <summary>Opens the tools page with the bar's Tools key and pages on with its arrow until the tool's card shows,
+    /// then clicks it.</summary>
+    internal static void PickFromToolsPage(DivuvoHudView hud, HudPointer pointer, DivuvoToolSelection tool)
+    {
+        pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Tools)!);
+        Assert.Equal(DivuvoHudModalPage.Tools, hud.ModalPage);
+        DivuvoHudToolsView tools = hud.ToolsView!;
+        string id = tool.ToString();
+        for (int page = 0; page < tools.PageCount; page++)
+        {
+            foreach (DivuvoHudToolCellView cell in tools.Cells)
+            {
+                if (cell.GameObject.ActiveInHierarchy && cell.EntryIndex >= 0
+                    && tools.Entries.FirstOrDefault(e => e.EntryIndex == cell.EntryIndex)?.StableId == id)
+                {
+                    pointer.Click(cell.Card!);
+                    return;
+                }
+            }
+
+            pointer.Click(tools.NextButton!);
+        }
+
+        throw new Xunit.Sdk.XunitException($"{tool} is on no page of the tools page");
     }
 
     /// <summary>Presses and releases the left button over a world point, holding it for three frames.</summary>

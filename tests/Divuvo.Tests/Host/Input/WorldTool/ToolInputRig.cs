@@ -60,6 +60,11 @@ internal sealed class ToolInputRig : IDivuvoToolCommandPort, IDivuvoInputHost
 
     public void EnterError(Exception error) => Errors.Add(error);
 
+    /// <summary>Wave-driver gestures that let their wave go.</summary>
+    public int WaveReleases { get; private set; }
+
+    public void WaveReleased() => WaveReleases++;
+
     /// <summary>An orthographic camera at z −10 centred on a world point.</summary>
     public static CameraView Camera(Vector2 centre, int width = 200, int height = 100, float size = 10f) =>
         new(Matrix4x4.CreateTranslation(centre.X, centre.Y, -10f), size, width / (float)height, 0.3f, 1000f, 0, 0, width, height);
