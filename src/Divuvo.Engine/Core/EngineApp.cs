@@ -69,6 +69,7 @@ public sealed class EngineApp : IDisposable
             {
                 throw new InvalidOperationException($"The window \"{options.Title}\" could not be opened (is there a display?).");
             }
+            Graphics.GpuContext.WindowOpened();
             // Escape is the back key, not a quit key; and the loop paces itself (see RunFrame).
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(0);
@@ -335,6 +336,7 @@ public sealed class EngineApp : IDisposable
             {
                 RaylibMousePressQueue.ForgetWindow();
                 Raylib.CloseWindow();
+                Graphics.GpuContext.WindowClosed();
             }
             if (ReferenceEquals(s_current, this))
             {

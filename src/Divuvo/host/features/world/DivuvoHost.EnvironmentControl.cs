@@ -119,8 +119,6 @@ public sealed partial class DivuvoHost
     private NativeSession? LiveLibrary =>
         _state == AppState.Running && !_suspended && _session is { HasAsyncWork: false, RuntimeTransportEnabled: false } ? _ports.Library : null;
 
-    private bool ScenarioActive => false;
-
     /// <summary>A world event is under way or about to start.</summary>
     public bool IsEnvironmentEventBusy()
     {
