@@ -434,6 +434,11 @@ public sealed partial class DivuvoHost
 
         if (result == Result.Ok)
         {
+            if (_ports.Library is { RuntimeTransportEnabled: false })
+            {
+                AcceptedToolSampleObserved?.Invoke((ToolId)command.ToolId, (ToolPhase)command.Phase, new System.Numerics.Vector2(command.WorldX, command.WorldY));
+            }
+
             return true;
         }
 
