@@ -8,7 +8,7 @@ public sealed partial class ShipBody
     private const float QuenchWater = 0.3f;
     private const float ConductionRate = 6f;
 
-    private float[] _heatDelta = [];
+    private readonly float[] _heatDelta;
     private bool _thermalActive;
 
     /// <summary>Combustion events put out by water so far.</summary>
@@ -20,7 +20,6 @@ public sealed partial class ShipBody
     private void UpdateHeat(float dt)
     {
         if (!_thermalActive) return;
-        if (_heatDelta.Length == 0) _heatDelta = new float[_slotCount];
         var delta = _heatDelta;
         Array.Clear(delta, _firstSlot, _endSlot - _firstSlot);
         var mats = _materials.Structural;

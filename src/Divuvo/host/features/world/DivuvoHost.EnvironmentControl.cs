@@ -319,6 +319,11 @@ public sealed partial class DivuvoHost
     /// <summary>A big wave at the selected ship; the repeating big wave waits 30 s from an accepted one.</summary>
     public bool TryTriggerPlayerBigWave()
     {
+        if (!_managedEmptyWorld && RuntimeLibrary is not null)
+        {
+            return StageRuntimeAutomaticHeroWave();
+        }
+
         if (_managedEmptyWorld || LiveLibrary is not { } native)
         {
             return false;
