@@ -18,7 +18,7 @@ public class WorldFeaturesBench
     private readonly DivuvoWorldFloes.Hull[] _hulls = new DivuvoWorldFloes.Hull[2];
     private readonly DivuvoWorldFloes.Blast[] _blasts = new DivuvoWorldFloes.Blast[1];
     private readonly DivuvoWorldDouse _douse = new();
-    private ulong _douseTick = 1000;
+    private readonly ulong _douseTick = 1000;
     private double _clock;
     private int _frame;
 
