@@ -94,11 +94,12 @@ public sealed partial class ShipBody
             Immersion[g] = _materials.Structural[MaterialOf[g]].Role == MaterialRole.Interior ? 1f : Math.Clamp((surface - Py[g]) / _cellSize + 0.5f, 0f, 1f);
             SetMass(g);
             FloorY[g] = nearFloor ? floor.SiltHeight(x) : noFloor;
-            // Wind pushes on the open faces above the water (a cell face of cellSize × 1 m).
-            if ((Flags[g] & PointFlags.Exposed) != 0 && Py[g] > surface)
+            // Wind presses on the faces above the water that stand across it, on the side it comes from (a cell face
+            // of cellSize × 1 m): a sail, a mast, a hull's end, a deckhouse front; a deck open only above takes none.
+            if (Py[g] > surface)
             {
                 float rel = wind - Vx[g];
-                Fx[g] += WindDrag * _cellSize * rel * MathF.Abs(rel);
+                if ((_windFaces[g] & (rel < 0f ? WindFaceEast : WindFaceWest)) != 0) Fx[g] += WindDrag * _cellSize * rel * MathF.Abs(rel);
             }
         }
     }

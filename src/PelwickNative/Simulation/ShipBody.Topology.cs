@@ -149,6 +149,9 @@ public sealed partial class ShipBody
     private int _touchedCount;
     private bool _touchedAll;
     private int[] _exposedIndex = [];
+    /// <summary>Per slot, its edges open to the air across the wind: <see cref="WindFaceEast"/>, <see cref="WindFaceWest"/>.</summary>
+    private byte[] _windFaces = [];
+    private const byte WindFaceEast = 1, WindFaceWest = 2;
     private bool _streamsDirty;
     private bool _circuitsDirty;
 
@@ -232,7 +235,10 @@ public sealed partial class ShipBody
             // Water passes through edges, not corners: only the four edge neighbours can open a point.
             if (IsOpen(d, g, g + _offset[d]) || IsOpen(d, g - _offset[d], g - _offset[d])) open++;
         }
-        if (open > 0 && (Flags[g] & PointFlags.Rope) == 0) Flags[g] |= PointFlags.Exposed; else Flags[g] &= ~PointFlags.Exposed;
+        bool rope = (Flags[g] & PointFlags.Rope) != 0;
+        if (open > 0 && !rope) Flags[g] |= PointFlags.Exposed; else Flags[g] &= ~PointFlags.Exposed;
+        // The faces across the wind: an open east or west edge (a deck open only above takes no wind along it).
+        _windFaces[g] = (byte)(rope ? 0 : (IsOpen(0, g, g + 1) ? WindFaceEast : 0) | (IsOpen(0, g - 1, g - 1) ? WindFaceWest : 0));
         bool inflow = (Flags[g] & (PointFlags.Exposed | PointFlags.Permeable)) == (PointFlags.Exposed | PointFlags.Permeable);
         int at = _exposedIndex[g];
         if (inflow && at < 0)
@@ -259,6 +265,7 @@ public sealed partial class ShipBody
         _exposedPermeable = new int[PointCount];
         _roped = new bool[PointCount];
         _exposedIndex = new int[_slotCount];
+        _windFaces = new byte[_slotCount];
         Array.Fill(_exposedIndex, -1);
         _isTouched = new bool[_slotCount];
         // Room for the slots a heavy blast or fire touches in one tick; more than that and all are brought up to date.

@@ -244,9 +244,10 @@ public sealed class HudShellWindowTests
         Assert.Equal(DivuvoWorlds.All.Length, picker.QaCardCount);
         Assert.Equal(["sea", "bathtub", "antarctica", "cape_horn", "reef", "volcano", "moon", "bermuda"],
             picker.Cards.Select(c => c.Entry!.Id).ToArray());
-        // Every card is named in the player's words, never by a text key, and only the world played says so.
+        // Every card is named in the player's words, never by a text key, and only the world played says so; the
+        // other worlds are for rent.
         Assert.All(picker.Cards, c => Assert.DoesNotMatch("[._]", c.Name.Text));
-        Assert.Equal([ReferenceUiText.T("world_here"), .. Enumerable.Repeat(ReferenceUiText.T("select"), 7)], picker.Cards.Select(c => c.Status.Text).ToArray());
+        Assert.Equal([ReferenceUiText.T("world_here"), .. Enumerable.Repeat(ReferenceUiText.T("ship_rent"), 7)], picker.Cards.Select(c => c.Status.Text).ToArray());
         Assert.True(picker.Scrolls, "eight cards do not fit side by side at 16:9");
 
         // Escape closes it; so does a tap beside the dock.
@@ -273,6 +274,7 @@ public sealed class HudShellWindowTests
 
         Assert.True(viewport.ContainsScreenPoint(HudPointer.Centre(moon.Root)), "the arrows never brought the moon's card into view");
         pointer.Click(moon.Button);
+        harness.App.RunFrames(4 * 60); // the rental's video plays to its end
         Assert.False(picker.IsOpen);
         harness.App.RunFrame();
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);

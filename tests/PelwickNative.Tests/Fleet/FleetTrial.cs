@@ -9,11 +9,11 @@ namespace PelwickNative.Tests.Fleet;
 /// <summary>What a sea trial saw of one ship in one sea: its state at the end of the soak and at the end of
 /// the run at full telegraph that follows.</summary>
 internal sealed record FleetTrialResult(string Ship, string Sea, ShipDefinition Definition, int Springs, ShipTelemetry Rest,
-    long BrokenAtRest, float WorstRestHeel, float Deviation, (int X, int Y) DeviationCell, ShipTelemetry Ahead, long BrokenAhead,
+    long BrokenAtRest, float WorstRestHeel, float EndHeel, float Deviation, (int X, int Y) DeviationCell, ShipTelemetry Ahead, long BrokenAhead,
     float WorstHeelAhead)
 {
     public override string ToString() =>
-        $"{Ship} in the {Sea} sea: broken {BrokenAtRest}/{Springs} at rest, {BrokenAhead - BrokenAtRest} ahead; heel {Rest.Heel:F3} (worst {WorstRestHeel:F3}), "
+        $"{Ship} in the {Sea} sea: broken {BrokenAtRest}/{Springs} at rest, {BrokenAhead - BrokenAtRest} ahead; heel {EndHeel:F3} over the last 10 s (worst {WorstRestHeel:F3}), "
         + $"ahead worst {WorstHeelAhead:F3}; submerged {Rest.SubmergedShare:P0}; water {Rest.TotalWater:F1} m³; shape off by {Deviation:F2} m at {DeviationCell}; "
         + $"made {Ahead.CentreX - Rest.CentreX:F1} m ahead";
 }
@@ -96,11 +96,17 @@ internal static unsafe class FleetTrial
             link.Core.StepPreparation((int)SettleTicks, finish: true);
 
             SimulationCore core = link.Core;
-            float worstRest = 0f;
-            for (int second = 0; second < soakSeconds; second++)
+            // The heel at the end of the soak is its mean over the last seconds: a ship pitching over a swell is
+            // upright when it pitches about level, whichever way the last wave left it.
+            const int Quarters = 4, EndQuarters = 10 * Quarters;
+            float worstRest = 0f, endHeel = 0f;
+            int quarters = (int)(soakSeconds * Quarters);
+            for (int q = 0; q < quarters; q++)
             {
-                link.StepTicks(SimulationConstants.TicksPerSecond);
-                worstRest = MathF.Max(worstRest, MathF.Abs(core.PrimaryShip.Telemetry.Heel));
+                link.StepTicks(SimulationConstants.TicksPerSecond / Quarters);
+                float heel = core.PrimaryShip.Telemetry.Heel;
+                worstRest = MathF.Max(worstRest, MathF.Abs(heel));
+                if (q >= quarters - EndQuarters) endHeel += heel / Math.Min(EndQuarters, quarters);
             }
             ShipTelemetry rest = core.PrimaryShip.Telemetry;
             long brokenAtRest = core.PrimaryShip.BrokenSpringCount;
@@ -119,7 +125,7 @@ internal static unsafe class FleetTrial
                 }
                 worstHeel = MathF.Max(worstHeel, MathF.Abs(sum / 4f));
             }
-            return new FleetTrialResult(id, calm ? "calm" : "default", definition, springs, rest, brokenAtRest, worstRest, deviation, cell,
+            return new FleetTrialResult(id, calm ? "calm" : "default", definition, springs, rest, brokenAtRest, worstRest, endHeel, deviation, cell,
                 core.PrimaryShip.Telemetry, core.PrimaryShip.BrokenSpringCount, worstHeel);
         }
         finally

@@ -14,13 +14,9 @@ public sealed class FleetTrialTests
     /// <summary>Trials that do not pass yet, each for the reason given.</summary>
     private static readonly HashSet<(string, bool)> NotYetPassing =
     [
-        // A spring or three of the largest liner still part under their own weight.
-        ("r-m-s-titanic-faf3c6250a", true), ("r-m-s-titanic-faf3c6250a", false),
-        // Square rig and weak drives make no headway into the default sea's 12 m/s wind from ahead.
-        ("galleon-675ff062ff", false), ("pirate-frigate-8841b92eac", false), ("fireworks-barge-f38bbc74c5", false),
-        // Small and high-sided craft lie over or roll past the limit in the 1.34 m swell; the shrimp boat's booms fold.
-        ("house-barge-ebdb8d9c5c", false), ("outboard-skiff-d70053a080", false), ("sar-lifeboat-b9214d423e", false),
-        ("shrimp-boat-41fc89f2b1", false), ("viking-longship-5b3ec4cea2", false),
+        // At full throttle into the default swell the skiff leaps the crests and rears up past the limit (its bow a
+        // radian up for a second) before it comes down upright.
+        ("outboard-skiff-d70053a080", false),
     ];
 
     public static TheoryData<string, bool> Trials() => Cases(passing: true);
@@ -72,7 +68,8 @@ public sealed class FleetTrialTests
             // In this side view the heel is the trim: a design whose weight sits aft of its buoyancy trims by some degrees.
             Assert.True(t.WorstRestHeel < 0.2f, $"{t}: lies over in a calm sea");
         }
-        Assert.True(MathF.Abs(t.Rest.Heel) < 0.25f, $"{t}: lies over at the end of the soak");
+        Assert.True(MathF.Abs(t.EndHeel) < 0.25f, $"{t}: lies over at the end of the soak");
+        Assert.True(t.WorstRestHeel < 0.6f, $"{t}: pitched far over riding the sea");
         Assert.True(t.Deviation < 0.3f * height, $"{t}: a cell is out of the ship's shape (a fallen or folded rig)");
 
         Assert.True(t.Ahead.SignedEngineThrust > 0f, $"{t}: no thrust at full telegraph");

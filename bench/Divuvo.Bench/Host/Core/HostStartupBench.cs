@@ -11,8 +11,12 @@ public class HostStartupBench
     [ParamsSource(nameof(Ships))]
     public string Ship { get; set; } = "";
 
-    /// <summary>Every catalogue ship: each must reach its first frame within two seconds on a warm build.</summary>
-    public static IEnumerable<string> Ships => Divuvo.Bench.Native.NativeBenchData.CatalogueShipIds;
+    /// <summary>Every catalogue ship: each must reach its first frame within two seconds on a warm build.
+    /// DIVUVO_BENCH_SHIP names one ship to measure alone (the services comparison runs on the default ship).</summary>
+    public static IEnumerable<string> Ships =>
+        Environment.GetEnvironmentVariable("DIVUVO_BENCH_SHIP") is { Length: > 0 } one
+            ? [one]
+            : Divuvo.Bench.Native.NativeBenchData.CatalogueShipIds;
 
     /// <summary>With the phone services (analytics, ads, consent, connectivity) or without them.</summary>
     [Params(true, false)]

@@ -2,27 +2,36 @@ using Divuvo.Engine.Logging;
 using Divuvo.Hud;
 using Divuvo.Hud.Worlds;
 using Divuvo.Localisation;
+using Divuvo.Meta.Rentals;
 using Divuvo.World;
 
 namespace Divuvo.Host;
 
-// The world picker's host side: its entries (every world of the table, none for rent in this version), the world
-// now played, and the choice, which goes to SwitchWorld and closes the picker. The worlds key beside the bar opens it.
+// The world picker's host side: its entries (every world of the table, each with its rental), the world now played,
+// and the choice: a world open to the player goes to SwitchWorld and closes the picker, a world for rent starts its
+// rental (DivuvoHost.WorldRent). The worlds key beside the bar opens it.
 public sealed partial class DivuvoHost
 {
     internal readonly List<DivuvoWorldSelectEntry> _worldSelectEntries = new();
 
-    /// <summary>The worlds the picker offers, built once from the world table.</summary>
+    /// <summary>The worlds the picker offers with their rentals as they stand now, rebuilt on each call (the picker
+    /// asks when it opens and refreshes).</summary>
     internal IReadOnlyList<DivuvoWorldSelectEntry> WorldSelectEntries
     {
         get
         {
-            if (_worldSelectEntries.Count == 0)
+            _worldSelectEntries.Clear();
+            DivuvoWorldRent rent = WorldRent;
+            foreach (DivuvoWorldDefinition world in DivuvoWorlds.All)
             {
-                foreach (DivuvoWorldDefinition world in DivuvoWorlds.All)
+                bool forRent = rent.IsForRent(world);
+                _worldSelectEntries.Add(new DivuvoWorldSelectEntry(world)
                 {
-                    _worldSelectEntries.Add(new DivuvoWorldSelectEntry(world));
-                }
+                    ForRent = forRent,
+                    RewardedAdsRequired = forRent && _rentNeedsAd ? 1 : 0,
+                    RentSecondsLeft = forRent ? rent.SecondsLeft(world.Id) : 0,
+                    Rents = rent.Rents(world.Id),
+                });
             }
 
             return _worldSelectEntries;
@@ -64,13 +73,26 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        if (!SwitchWorld(entry.Id))
+        if (!entry.IsUnlocked)
+        {
+            WorldRentAsk(entry);
+            return;
+        }
+
+        SwitchToChosenWorld(entry.Id);
+    }
+
+    /// <summary>Loads the game again in the chosen world and closes the picker.</summary>
+    private void SwitchToChosenWorld(string id)
+    {
+        DivuvoWorldSelectView? picker = TemplateHud?.WorldSelect;
+        if (!SwitchWorld(id))
         {
             picker?.ShowNotice(ReferenceUiText.T("unavailable"));
             return;
         }
 
-        Log.Info("DIVUVO_WORLD_SELECT world=" + entry.Id);
+        Log.Info("DIVUVO_WORLD_SELECT world=" + id);
         picker?.Refresh();
         picker?.Close();
     }

@@ -12,17 +12,21 @@ public sealed class DivuvoDarazodozConfig
 
     private static readonly int[] s_knownOpenings = [1, 3, 5, 7];
 
+    private static readonly DivuvoRemoteRange s_attackMin = new(20, 600);
+    private const int LongestAttackSeconds = 900;
+    private static readonly DivuvoRemoteRange s_bites = new(1, 6);
+    private static readonly DivuvoRemoteRange s_teaser = new(2, 20);
+
     public DivuvoDarazodozConfig(bool enabled, IReadOnlyList<int>? openings, int attackMinSeconds, int attackMaxSeconds,
         int bitesCalm, int bitesAngry, int teaserSeconds, string? source)
     {
         Enabled = enabled;
-        int[] kept = (openings ?? []).Where(o => s_knownOpenings.Contains(o)).Distinct().ToArray();
-        Openings = kept.Length == 0 ? s_knownOpenings.ToArray() : kept;
-        AttackMinSeconds = Math.Clamp(attackMinSeconds, 20, 600);
-        AttackMaxSeconds = Math.Clamp(attackMaxSeconds, AttackMinSeconds, 900);
-        BitesCalm = Math.Clamp(bitesCalm, 1, 6);
-        BitesAngry = Math.Clamp(bitesAngry, 1, 6);
-        TeaserSeconds = Math.Clamp(teaserSeconds, 2, 20);
+        Openings = DivuvoRemoteValues.KnownSubset(openings, s_knownOpenings);
+        AttackMinSeconds = s_attackMin.Clamp(attackMinSeconds);
+        AttackMaxSeconds = AttackMaxRange(AttackMinSeconds).Clamp(attackMaxSeconds);
+        BitesCalm = s_bites.Clamp(bitesCalm);
+        BitesAngry = s_bites.Clamp(bitesAngry);
+        TeaserSeconds = s_teaser.Clamp(teaserSeconds);
         Source = string.IsNullOrEmpty(source) ? "code" : source;
     }
 
@@ -50,6 +54,9 @@ public sealed class DivuvoDarazodozConfig
 
     public string Source { get; }
 
+    /// <summary>The longest time between attacks is never below the least.</summary>
+    private static DivuvoRemoteRange AttackMaxRange(int attackMinSeconds) => new(attackMinSeconds, LongestAttackSeconds);
+
     public int BitesAt(int anger) => anger < 2 ? BitesCalm : BitesAngry;
 
     public static Dictionary<string, object> AddRemoteDefaults(Dictionary<string, object>? map)
@@ -73,11 +80,11 @@ public sealed class DivuvoDarazodozConfig
     {
         bool on = DivuvoRemoteValues.ReadBool(raw, "darazodoz_on", Enabled, problems);
         int[] openings = DivuvoRemoteValues.ReadKnownList(raw, "darazodoz_openings", Openings.ToArray(), s_knownOpenings, problems);
-        int min = DivuvoRemoteValues.ReadCount(raw, "darazodoz_attack_min_s", AttackMinSeconds, 20, 600, problems);
-        int max = DivuvoRemoteValues.ReadCount(raw, "darazodoz_attack_max_s", AttackMaxSeconds, min, 900, problems);
-        int calm = DivuvoRemoteValues.ReadCount(raw, "darazodoz_bites_1", BitesCalm, 1, 6, problems);
-        int angry = DivuvoRemoteValues.ReadCount(raw, "darazodoz_bites_2", BitesAngry, 1, 6, problems);
-        int teaser = DivuvoRemoteValues.ReadCount(raw, "darazodoz_teaser_s", TeaserSeconds, 2, 20, problems);
+        int min = DivuvoRemoteValues.ReadCount(raw, "darazodoz_attack_min_s", AttackMinSeconds, s_attackMin, problems);
+        int max = DivuvoRemoteValues.ReadCount(raw, "darazodoz_attack_max_s", AttackMaxSeconds, AttackMaxRange(min), problems);
+        int calm = DivuvoRemoteValues.ReadCount(raw, "darazodoz_bites_1", BitesCalm, s_bites, problems);
+        int angry = DivuvoRemoteValues.ReadCount(raw, "darazodoz_bites_2", BitesAngry, s_bites, problems);
+        int teaser = DivuvoRemoteValues.ReadCount(raw, "darazodoz_teaser_s", TeaserSeconds, s_teaser, problems);
         return new DivuvoDarazodozConfig(on, openings, min, max, calm, angry, teaser, source);
     }
 

@@ -16,28 +16,33 @@ public sealed class DivuvoKrakenConfig
     // The common moods carry most of the weight; the two rare ones (4, 5) are kept for the odd visit.
     private static readonly int[] s_codeWeights = [30, 30, 25, 8, 7];
 
+    private static readonly DivuvoRemoteRange s_wake = new(0.5, 120);
+    private static readonly DivuvoRemoteRange s_distance = new(10, 2000);
+    private static readonly DivuvoRemoteRange s_arms = new(1, 8);
+    private static readonly DivuvoRemoteRange s_clip = new(1, 30);
+    private const int MaximumWeight = 1000;
+
     public DivuvoKrakenConfig(bool enabled, IReadOnlyList<int>? moods, IReadOnlyList<int>? weights, double wakeSeconds,
         double hungryWakeSeconds, double stormWakeSeconds, double edgeMetres, double noReturnMetres, int armsAngry,
         double clipFirstSeconds, double clipSeconds, string? source)
     {
         Enabled = enabled;
-        int[] kept = (moods ?? []).Where(m => s_knownMoods.Contains(m)).Distinct().ToArray();
-        Moods = kept.Length == 0 ? s_knownMoods.ToArray() : kept;
+        Moods = DivuvoRemoteValues.KnownSubset(moods, s_knownMoods);
         int[] w = new int[s_knownMoods.Length];
         for (int i = 0; i < w.Length; i++)
         {
-            w[i] = weights is not null && i < weights.Count ? Math.Clamp(weights[i], 0, 1000) : s_codeWeights[i];
+            w[i] = weights is not null && i < weights.Count ? Math.Clamp(weights[i], 0, MaximumWeight) : s_codeWeights[i];
         }
 
         Weights = w;
-        WakeSeconds = Math.Clamp(wakeSeconds, 0.5, 120);
-        HungryWakeSeconds = Math.Clamp(hungryWakeSeconds, 0.5, 120);
-        StormWakeSeconds = Math.Clamp(stormWakeSeconds, 0.5, 120);
-        EdgeMetres = Math.Clamp(edgeMetres, 10, 2000);
-        NoReturnMetres = Math.Clamp(noReturnMetres, 10, 2000);
-        ArmsAngry = Math.Clamp(armsAngry, 1, 8);
-        ClipFirstSeconds = Math.Clamp(clipFirstSeconds, 1, 30);
-        ClipSeconds = Math.Clamp(clipSeconds, 1, 30);
+        WakeSeconds = s_wake.Clamp(wakeSeconds);
+        HungryWakeSeconds = s_wake.Clamp(hungryWakeSeconds);
+        StormWakeSeconds = s_wake.Clamp(stormWakeSeconds);
+        EdgeMetres = s_distance.Clamp(edgeMetres);
+        NoReturnMetres = s_distance.Clamp(noReturnMetres);
+        ArmsAngry = s_arms.Clamp(armsAngry);
+        ClipFirstSeconds = s_clip.Clamp(clipFirstSeconds);
+        ClipSeconds = s_clip.Clamp(clipSeconds);
         Source = string.IsNullOrEmpty(source) ? "code" : source;
     }
 
@@ -112,15 +117,15 @@ public sealed class DivuvoKrakenConfig
     public DivuvoKrakenConfig With(Func<string, string?>? raw, string? source, List<string>? problems) => new(
         DivuvoRemoteValues.ReadBool(raw, "kraken_enabled", Enabled, problems),
         DivuvoRemoteValues.ReadKnownList(raw, "kraken_moods", Moods.ToArray(), s_knownMoods, problems),
-        DivuvoRemoteValues.ReadCountList(raw, "kraken_mood_weights", Weights.ToArray(), 1000, problems),
-        DivuvoRemoteValues.ReadNumber(raw, "kraken_wake_s", WakeSeconds, 0.5, 120, problems),
-        DivuvoRemoteValues.ReadNumber(raw, "kraken_hungry_wake_s", HungryWakeSeconds, 0.5, 120, problems),
-        DivuvoRemoteValues.ReadNumber(raw, "kraken_storm_wake_s", StormWakeSeconds, 0.5, 120, problems),
-        DivuvoRemoteValues.ReadNumber(raw, "kraken_edge_m", EdgeMetres, 10, 2000, problems),
-        DivuvoRemoteValues.ReadNumber(raw, "kraken_no_return_m", NoReturnMetres, 10, 2000, problems),
-        DivuvoRemoteValues.ReadCount(raw, "kraken_arms_angry", ArmsAngry, 1, 8, problems),
-        DivuvoRemoteValues.ReadNumber(raw, "kraken_clip_first_s", ClipFirstSeconds, 1, 30, problems),
-        DivuvoRemoteValues.ReadNumber(raw, "kraken_clip_s", ClipSeconds, 1, 30, problems),
+        DivuvoRemoteValues.ReadCountList(raw, "kraken_mood_weights", Weights.ToArray(), MaximumWeight, problems),
+        DivuvoRemoteValues.ReadNumber(raw, "kraken_wake_s", WakeSeconds, s_wake, problems),
+        DivuvoRemoteValues.ReadNumber(raw, "kraken_hungry_wake_s", HungryWakeSeconds, s_wake, problems),
+        DivuvoRemoteValues.ReadNumber(raw, "kraken_storm_wake_s", StormWakeSeconds, s_wake, problems),
+        DivuvoRemoteValues.ReadNumber(raw, "kraken_edge_m", EdgeMetres, s_distance, problems),
+        DivuvoRemoteValues.ReadNumber(raw, "kraken_no_return_m", NoReturnMetres, s_distance, problems),
+        DivuvoRemoteValues.ReadCount(raw, "kraken_arms_angry", ArmsAngry, s_arms, problems),
+        DivuvoRemoteValues.ReadNumber(raw, "kraken_clip_first_s", ClipFirstSeconds, s_clip, problems),
+        DivuvoRemoteValues.ReadNumber(raw, "kraken_clip_s", ClipSeconds, s_clip, problems),
         source);
 
     public string Describe() =>

@@ -75,6 +75,21 @@ internal static class DivuvoRemoteValues
         return held;
     }
 
+    /// <summary>A count held at the range (see <see cref="ReadCount(Func{string, string?}?, string, int, int, int, List{string}?)"/>).</summary>
+    public static int ReadCount(Func<string, string?>? raw, string key, int fallback, DivuvoRemoteRange range, List<string>? problems) =>
+        ReadCount(raw, key, fallback, range.MinCount, range.MaxCount, problems);
+
+    /// <summary>A number held at the range.</summary>
+    public static double ReadNumber(Func<string, string?>? raw, string key, double fallback, DivuvoRemoteRange range,
+        List<string>? problems) => ReadNumber(raw, key, fallback, range.Min, range.Max, problems);
+
+    /// <summary>The values that are known, each once, in their order; all the known values when none is.</summary>
+    public static int[] KnownSubset(IReadOnlyList<int>? values, int[] known)
+    {
+        int[] kept = (values ?? []).Where(known.Contains).Distinct().ToArray();
+        return kept.Length == 0 ? known.ToArray() : kept;
+    }
+
     /// <summary>A list of small whole numbers split on ",", ";", "|" and blanks; only the known ones are kept, in
     /// the order given and once each. A text with none of them keeps the fallback and reports ":none_known".</summary>
     public static int[] ReadKnownList(Func<string, string?>? raw, string key, int[] fallback, ReadOnlySpan<int> known,

@@ -34,7 +34,6 @@ public sealed partial class DivuvoHost
     private bool _adsAfterAdPendingLoad;
     private readonly bool _shipSelectPendingAd;
     private readonly bool _shipRentWindowOpen;
-    private readonly bool _worldRentPendingAd;
     private readonly bool _worldRentWindowOpen;
 #pragma warning restore CS0649
 
@@ -117,6 +116,7 @@ public sealed partial class DivuvoHost
         _rentPathNewShipsRent = path.NewShipsRent;
         _rentPathWorldRent = path.WorldRent;
         _rentPathStar = path.Ship;
+        changed |= ApplyWorldRentRules(path.WorldRent, path.WorldRentHours);
         if (changed)
         {
             Log.Info("DIVUVO_MVP_RENT_PATH dock titanic_rent=" + Flag(path.TitanicRent) + " new_ships_rent=" + Flag(path.NewShipsRent)
@@ -220,47 +220,11 @@ public sealed partial class DivuvoHost
 
     /// <summary>The ads start rule over the applied and the latest configuration; until the first remote answer of a
     /// run, the last stored answer of an earlier run keeps ads off.</summary>
-    internal bool AdsStartRuleAllows(out string reason)
-    {
-        DivuvoAdConfig latest = DivuvoRemoteConfig.Latest;
-        bool fromCode = !latest.Source.StartsWith("remote", StringComparison.Ordinal)
-            && !latest.Source.StartsWith("cache", StringComparison.Ordinal);
-        if (!_adConfigApplied.AdsAllowedFor(_adConfigDeviceTier))
-        {
-            reason = _adConfigApplied.AdsEnabled ? "low_ram" : "ads_disabled";
-            return false;
-        }
+    internal bool AdsStartRuleAllows(out string reason) => DivuvoAdsStartRule.Allows(_adConfigApplied, DivuvoRemoteConfig.Latest,
+        _adConfigDeviceTier, App.Preferences.GetInt(RuleAdsKey, 1), out reason);
 
-        if (!latest.AdsAllowedFor(_adConfigDeviceTier))
-        {
-            reason = latest.AdsEnabled ? "low_ram" : "ads_disabled";
-            return false;
-        }
-
-        if (fromCode && App.Preferences.GetInt(RuleAdsKey, 1) == 0)
-        {
-            reason = "last_rule_off";
-            return false;
-        }
-
-        reason = "";
-        return true;
-    }
-
-    private bool ConsentAllowsAdsStart()
-    {
-        if (ConsentProvider is null)
-        {
-            return true;
-        }
-
-        if (_consentAttemptActive)
-        {
-            return _consentQuiet && _consentSettled && !ConsentFormOnItsWay;
-        }
-
-        return _consentSettled || _consentFailedHard;
-    }
+    private bool ConsentAllowsAdsStart() => DivuvoAdsStartRule.ConsentAllows(ConsentProvider is not null, _consentAttemptActive,
+        _consentQuiet, _consentSettled, ConsentFormOnItsWay, _consentFailedHard);
 
     private void ConsentNoteAdsWaiting()
     {

@@ -470,6 +470,7 @@ public sealed partial class DivuvoHost
         {
             try
             {
+                NewToolHookProbe?.Invoke(DivuvoToolSelection.PixelTnt, "Rebase");
                 RebasePixelTnt(offsetX);
             }
             catch (Exception exception)
@@ -482,6 +483,7 @@ public sealed partial class DivuvoHost
         {
             try
             {
+                NewToolHookProbe?.Invoke(DivuvoToolSelection.SeaMines, "Rebase");
                 RebaseSeaMines(offsetX);
             }
             catch (Exception exception)
@@ -508,6 +510,7 @@ public sealed partial class DivuvoHost
 
         try
         {
+            NewToolHookProbe?.Invoke(selection, "Rebase");
             switch (selection)
             {
                 case DivuvoToolSelection.Flamethrower: RebaseFlamethrower(offsetX); break;

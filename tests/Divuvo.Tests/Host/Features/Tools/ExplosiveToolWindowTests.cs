@@ -2,13 +2,17 @@ using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Input;
 using Divuvo.Host;
+using Divuvo.Hud;
+using Divuvo.Hud.Main;
+using Divuvo.Hud.Tools;
 using Divuvo.Tools;
+using Divuvo.Tests.Hud;
 using Divuvo.Tests.Support;
 
 namespace Divuvo.Tests.Host;
 
-/// <summary>Each explosive tool, picked as the tools page picks it and used with the mouse on the galleon, breaks the
-/// ship where it lands and nowhere far from it.</summary>
+/// <summary>Each explosive tool, picked on the tools page with the mouse (paging along with its arrows) and used with
+/// the mouse on the galleon, breaks the ship where it lands and nowhere far from it.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class ExplosiveToolWindowTests
 {
@@ -20,14 +24,14 @@ public sealed class ExplosiveToolWindowTests
     [InlineData(DivuvoToolSelection.SeaMines, 4f, 9f, 20f)]
     public void AToolUsedWithTheMouseBreaksTheShipWhereItLandsAndNotFarAway(DivuvoToolSelection tool, float seconds, float near, float far)
     {
-        using var harness = new HostHarness(headless: false, injectInput: true);
-        DivuvoHost host = harness.Host;
-        host.SelectShip(Galleon);
-        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        using var window = new HudWindow(ship: Galleon);
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
         harness.App.RunFrames(30);
-        Assert.Contains(tool, DivuvoToolCatalog.FullPlayerCatalogOrder);
-        host.SelectTool(tool);
+        PickFromToolsPage(hud, pointer, tool);
         Assert.Equal(tool, host.SelectedToolDefinition.Selection);
+        Assert.Equal(DivuvoHudModalPage.None, hud.ModalPage);
+        harness.App.RunFrames(2);
+        Assert.False(host.IsHudBlockingWorldInput);
 
         int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
         var before = new Vector2[count];
@@ -123,6 +127,32 @@ public sealed class ExplosiveToolWindowTests
         Engine.Audio.AudioLevel quiet = mixer.Tap.Measure(blastFrame - Engine.Audio.EngineAudio.SampleRate / 2, Engine.Audio.EngineAudio.SampleRate / 2);
         Engine.Audio.AudioLevel after = mixer.Tap.Measure(blastFrame, Engine.Audio.EngineAudio.SampleRate / 2);
         Assert.True(after.Dbfs > quiet.Dbfs + 6f, $"{tool} blast {after.Dbfs:0.0} dB over {quiet.Dbfs:0.0} dB before it: {heard}");
+    }
+
+    /// <summary>Opens the tools page with the bar's Tools key and pages on with its arrow until the tool's card shows,
+    /// then clicks it.</summary>
+    internal static void PickFromToolsPage(DivuvoHudView hud, HudPointer pointer, DivuvoToolSelection tool)
+    {
+        pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Tools)!);
+        Assert.Equal(DivuvoHudModalPage.Tools, hud.ModalPage);
+        DivuvoHudToolsView tools = hud.ToolsView!;
+        string id = tool.ToString();
+        for (int page = 0; page < tools.PageCount; page++)
+        {
+            foreach (DivuvoHudToolCellView cell in tools.Cells)
+            {
+                if (cell.GameObject.ActiveInHierarchy && cell.EntryIndex >= 0
+                    && tools.Entries.FirstOrDefault(e => e.EntryIndex == cell.EntryIndex)?.StableId == id)
+                {
+                    pointer.Click(cell.Card!);
+                    return;
+                }
+            }
+
+            pointer.Click(tools.NextButton!);
+        }
+
+        throw new Xunit.Sdk.XunitException($"{tool} is on no page of the tools page");
     }
 
     /// <summary>Presses and releases the left button over a world point, holding it for three frames.</summary>

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Divuvo.Host;
+using Divuvo.Tests.Native.Sessions;
+
+namespace Divuvo.Tests.Host;
+
+/// <summary>The reaches of the host-run explosives in metres, on a small hull of our own laid over the running sea:
+/// where a falling thing lands (column, widened search, deep taps), when an armed mine feels a hull, when a blast hits
+/// it, and the bridge's shared slots, ids and haptic gap.</summary>
+[Collection("ShipDataStatics")]
+public sealed class ExplosiveReachTests
+{
+    // Offsets from (hull x, sea): a deck with a raised middle point, a mast top 1 m aside, two points under water, one
+    // too deep to land on.
+    private static readonly Vector2[] Hull =
+        [new(0f, 2.5f), new(0.5f, 2f), new(-0.5f, 2f), new(1f, 12f), new(0f, -1.5f), new(0f, -2.2f), new(0f, -5f)];
+
+    public static TheoryData<string, float, float, int, bool> Landings => new()
+    {
+        // name, tap x and y from the hull's (x, sea), expected hull point (-1: the sea), widened search
+        { "a mast top within 1.5 m over the tap", 0.2f, 11f, 3, false },
+        { "the deck when the mast rises more than 1.5 m over the tap", 0.2f, 5f, 0, false },
+        { "beside the hull: the highest point within the nearest + 0.6 m", -4f, 5f, 0, true },
+        { "5 m beyond any hull point: the sea", -6f, 5f, -1, false },
+        { "deep under the sea: the lowest point no more than 3 m down", 0f, -6f, 5, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Landings))]
+    public void AFallingThingLandsOnTheHullPointItsRulesPick(string _, float dx, float dy, int expected, bool stuck)
+    {
+        using var harness = Running(out DivuvoHost host, out Vector2 origin);
+        LayHull(host, origin, Hull);
+
+        Vector2 tap = origin + new Vector2(dx, dy);
+        host.ResolveSkyTarget(tap, out Vector2 mark, out int ship, out int vertex);
+
+        Assert.Equal((expected < 0 ? -1 : 0, expected), (ship, vertex));
+        Assert.Equal(stuck, host._skyLastStuck);
+        Assert.True(host.TryGetToolSeaY(tap.X, out float sea));
+        Assert.Equal(expected < 0 ? new Vector2(tap.X, sea) : origin + Hull[expected], mark);
+    }
+
+    public static TheoryData<float, float, bool> Touches => new()
+    {
+        // sink depth (0 rides on the surface), distance to the hull point, touched
+        { 0f, 7f, true },
+        { 0f, 8f, false },
+        { 20f, 5.9f, true },
+        { 20f, 6.5f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Touches))]
+    public void AnArmedMineFeelsAHullWithin75MetresOnTheSurfaceAnd6Sunk(float sink, float distance, bool touched)
+    {
+        using var harness = Running(out DivuvoHost host, out Vector2 origin);
+        LayHull(host, origin, [Vector2.Zero]);
+        host._mines[0] = new DivuvoHost.SeaMine { State = DivuvoHost.SeaMineState.Armed, At = origin + new Vector2(distance, 0f), X = origin.X + distance, Sink = sink, Ship = -1, Vertex = -1 };
+
+        host.SenseSeaMineHulls();
+
+        Assert.Equal(touched ? DivuvoHost.SeaMineState.Touched : DivuvoHost.SeaMineState.Armed, host._mines[0].State);
+        Assert.Equal(touched ? (0, 0) : (-1, -1), (host._mines[0].Ship, host._mines[0].Vertex));
+        Assert.Equal(touched ? 0.3f : 0f, host._mines[0].Fuse);
+    }
+
+    [Theory]
+    [InlineData(10f, true)]
+    [InlineData(11f, false)]
+    public void ASurfaceMineBlastHitsAHullPointWithin105Metres(float distance, bool hit)
+    {
+        using var harness = Running(out DivuvoHost host, out Vector2 origin);
+        LayHull(host, origin, [Vector2.Zero]);
+        host._mines[0] = new DivuvoHost.SeaMine { State = DivuvoHost.SeaMineState.Touched, At = origin + new Vector2(distance, 0f), X = origin.X + distance, Ship = -1, Vertex = -1 };
+
+        host.BlastSeaMine(0);
+
+        Assert.Equal((hit ? 1 : 0, hit ? 0 : 1), (host._mineHullHits, host._mineWaterOnly));
+        Assert.Equal(hit, host._mineJobs.Any(j => j.Kind != 0));
+        Assert.Equal(DivuvoHost.SeaMineState.Free, host._mines[0].State);
+    }
+
+    [Fact]
+    public void TheBridgeTagsItsGesturesReplacesItsOldestBlastAndSpacesItsHaptics()
+    {
+        using var harness = Running(out DivuvoHost host, out _);
+        ulong session = host.Session!.SessionId & 0xFFFF;
+        host._skyBombGestures = 0xFFFE;
+        ulong a = host.NextSkyGesture(), b = host.NextSkyGesture();
+        Assert.Equal(0x534B59424F000000UL | (session << 16) | 0xFFFF, a);
+        Assert.Equal(0x534B59424F000000UL | (session << 16), b);
+
+        for (int i = 0; i < DivuvoHost.MaxSkyBlasts; i++)
+        {
+            host.AddSkyBlast(new Vector2(i, 0f), 3f, 0, false);
+            host._skyBlasts[i].Age = i == 5 ? 9f : 1f + 0.1f * i;
+        }
+
+        host.AddSkyBlast(new Vector2(99f, 0f), 4f, 3, true);
+        Assert.Equal((new Vector2(99f, 0f), 3, 0f), (host._skyBlasts[5].At, (int)host._skyBlasts[5].Kind, host._skyBlasts[5].Age));
+        Assert.Equal(15, host._skyBlasts.Count(s => s.Kind == 0));
+
+        int haptics = host._skyHaptics;
+        host.SkyHaptic();
+        harness.App.RunFrames(6);
+        host.SkyHaptic();
+        Assert.Equal(haptics + 1, host._skyHaptics);
+        harness.App.RunFrames(2);
+        host.SkyHaptic();
+        Assert.Equal(haptics + 2, host._skyHaptics);
+    }
+
+    private static HostHarness Running(out DivuvoHost host, out Vector2 origin)
+    {
+        var harness = new HostHarness(frameSliced: false);
+        host = harness.Host;
+        host.SelectShip(NativeTestData.SmallestShipId);
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        harness.App.RunFrames(3);
+        // Our hull lies 300 m off the ship, on the sea the snapshot samples there.
+        host.ToolHullPoints(0, out Vector2[] points, out _);
+        float x = points[0].X + 300f;
+        Assert.True(host.TryGetToolSeaY(x, out float sea));
+        origin = new Vector2(x, sea);
+        host.WorldToolSubmitOverride = _ => Divuvo.Native.NativeApi.Result.Ok;
+        host.ToolDentOverride = (_, _) => true;
+        return harness;
+    }
+
+    /// <summary>Puts the given points (offsets from the origin) in place of both ships' hulls for this frame.</summary>
+    private static void LayHull(DivuvoHost host, Vector2 origin, Vector2[] offsets)
+    {
+        host.EnsureSkyMembership();
+        host._skyHull[0] = offsets.Select(o => origin + o).ToArray();
+        host._skyMember[0] = offsets.Select(_ => true).ToArray();
+        host._skyHullCount[0] = offsets.Length;
+        host._skyHullCount[1] = 0;
+    }
+}
