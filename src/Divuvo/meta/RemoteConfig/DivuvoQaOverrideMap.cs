@@ -1,0 +1,70 @@
+namespace Divuvo.Meta.RemoteConfig;
+
+/// <summary>The QA override map of one typed config: texts for its own keys, laid over the stored record when it is
+/// read, with the stored source followed by "+qa". The overridden record is made once per stored record and map
+/// change, so reading a config every frame costs nothing.</summary>
+public sealed class DivuvoQaOverrideMap<T>
+    where T : class
+{
+    private readonly IReadOnlyList<string> _keys;
+    private readonly Func<T, Func<string, string?>, string, T> _with;
+    private readonly Func<T, string> _source;
+    private readonly Dictionary<string, string> _map = new(StringComparer.Ordinal);
+    private T? _stored;
+    private T? _applied;
+
+    /// <param name="keys">The config's own keys; others are not taken.</param>
+    /// <param name="with">The config's <c>With</c>: the stored record, the read function, the source word.</param>
+    public DivuvoQaOverrideMap(IReadOnlyList<string> keys, Func<T, Func<string, string?>, string, T> with, Func<T, string> source)
+    {
+        _keys = keys;
+        _with = with;
+        _source = source;
+    }
+
+    public int Count => _map.Count;
+
+    /// <summary>Sets (or, for no text, removes) the override of a key of this config; false for another config's key.</summary>
+    public bool Set(string key, string? text)
+    {
+        if (!_keys.Contains(key))
+        {
+            return false;
+        }
+
+        if (text is null)
+        {
+            _map.Remove(key);
+        }
+        else
+        {
+            _map[key] = text;
+        }
+
+        _stored = null;
+        return true;
+    }
+
+    public void Clear()
+    {
+        _map.Clear();
+        _stored = null;
+    }
+
+    /// <summary>The stored record with the overrides laid over it; the record itself while the map is empty.</summary>
+    public T Apply(T stored)
+    {
+        if (_map.Count == 0)
+        {
+            return stored;
+        }
+
+        if (!ReferenceEquals(stored, _stored))
+        {
+            _stored = stored;
+            _applied = _with(stored, key => _map.TryGetValue(key, out string? text) ? text : null, _source(stored) + "+qa");
+        }
+
+        return _applied!;
+    }
+}
