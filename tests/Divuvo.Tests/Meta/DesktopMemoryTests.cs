@@ -20,7 +20,6 @@ public sealed class DesktopMemoryTests
     {
         long available = 8000;
         var memory = new DivuvoDesktopMemory(() => (available, 16000));
-        Assert.Equal(800, memory.ThresholdMegabytes); // 5 % of the machine, above the 256 MB floor
         var told = new List<double>();
         for (double t = 0; t <= 60; t += 1.0 / 4)
         {
@@ -39,6 +38,7 @@ public sealed class DesktopMemoryTests
             }
         }
 
+        Assert.Equal(800, memory.ThresholdMegabytes); // 5 % of the machine, above the 256 MB floor
         Assert.Equal(2, told.Count);
         Assert.InRange(told[0], 10, 15);
         Assert.InRange(told[1], 50, 55);
@@ -49,7 +49,9 @@ public sealed class DesktopMemoryTests
     [Fact]
     public void A_small_machine_keeps_the_floor_and_this_machine_reads()
     {
-        Assert.Equal(256, new DivuvoDesktopMemory(() => (100, 2000)).ThresholdMegabytes);
+        var small = new DivuvoDesktopMemory(() => (100, 2000));
+        Assert.True(small.Poll(0));
+        Assert.Equal(256, small.ThresholdMegabytes);
         using var machine = new DivuvoDesktopMemory();
         machine.Poll(0);
         Assert.True(machine.TotalMegabytes > 0 && machine.AvailableMegabytes >= 0, "no memory figures read on this machine");

@@ -1,16 +1,16 @@
 namespace Divuvo.Meta.RemoteConfig;
 
 /// <summary>The QA override map of one typed config: texts for its own keys, laid over the stored record when it is
-/// read, with the stored source followed by "+qa". The overridden record is made once per stored record and map
-/// change, so reading a config every frame costs nothing.</summary>
+/// read, with the stored source followed by "+qa". The overridden record is made once per reading of remote values
+/// and per map change (the caller names its reading), so reading a config every frame costs nothing.</summary>
 public sealed class DivuvoQaOverrideMap<T>
-    where T : class
 {
     private readonly IReadOnlyList<string> _keys;
     private readonly Func<T, Func<string, string?>, string, T> _with;
     private readonly Func<T, string> _source;
     private readonly Dictionary<string, string> _map = new(StringComparer.Ordinal);
-    private T? _stored;
+    private bool _made;
+    private int _reading;
     private T? _applied;
 
     /// <param name="keys">The config's own keys; others are not taken.</param>
@@ -41,27 +41,29 @@ public sealed class DivuvoQaOverrideMap<T>
             _map[key] = text;
         }
 
-        _stored = null;
+        _made = false;
         return true;
     }
 
     public void Clear()
     {
         _map.Clear();
-        _stored = null;
+        _made = false;
     }
 
-    /// <summary>The stored record with the overrides laid over it; the record itself while the map is empty.</summary>
-    public T Apply(T stored)
+    /// <summary>The stored record with the overrides laid over it; the record itself while the map is empty.
+    /// <paramref name="reading"/> counts the readings that stored records.</summary>
+    public T Apply(T stored, int reading)
     {
         if (_map.Count == 0)
         {
             return stored;
         }
 
-        if (!ReferenceEquals(stored, _stored))
+        if (!_made || reading != _reading)
         {
-            _stored = stored;
+            _made = true;
+            _reading = reading;
             _applied = _with(stored, key => _map.TryGetValue(key, out string? text) ? text : null, _source(stored) + "+qa");
         }
 

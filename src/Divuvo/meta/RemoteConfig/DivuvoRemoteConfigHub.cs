@@ -32,6 +32,7 @@ public sealed class DivuvoRemoteConfigHub
     private bool _yardAdsOn = true;
     private string _shipyardSource = "code";
     private int _version;
+    private int _readings;
     private string _status = "not_started";
 
     // QA override maps, one per config that takes them; empty unless a QA launch option fills them.
@@ -71,23 +72,23 @@ public sealed class DivuvoRemoteConfigHub
     public bool FirstAnswerSettled => !_started || _answered || _now() - _startedAt >= FirstAnswerSeconds;
 
     /// <summary>The ads values with their QA overrides; likewise the configs below, except the tool rent.</summary>
-    public DivuvoAdConfig Latest => _overrides.Apply(_values);
+    public DivuvoAdConfig Latest => _overrides.Apply(_values, _readings);
 
-    public DivuvoRentOfferConfig RentOffer => _rentOfferOverrides.Apply(_rentOffer);
+    public DivuvoRentOfferConfig RentOffer => _rentOfferOverrides.Apply(_rentOffer, _readings);
 
-    public DivuvoRentPathConfig RentPath => _rentPathOverrides.Apply(_rentPath);
+    public DivuvoRentPathConfig RentPath => _rentPathOverrides.Apply(_rentPath, _readings);
 
-    public DivuvoDudazudConfig Dudazud => _dudazudOverrides.Apply(_dudazud);
+    public DivuvoDudazudConfig Dudazud => _dudazudOverrides.Apply(_dudazud, _readings);
 
-    public DivuvoPlaneConfig Plane => _planeOverrides.Apply(_plane);
+    public DivuvoPlaneConfig Plane => _planeOverrides.Apply(_plane, _readings);
 
-    public DivuvoHelicopterRentConfig Helicopter => _helicopterOverrides.Apply(_helicopter);
+    public DivuvoHelicopterRentConfig Helicopter => _helicopterOverrides.Apply(_helicopter, _readings);
 
     public DivuvoToolRentConfig ToolRent => _toolRent;
 
-    public DivuvoKrakenConfig Kraken => _krakenOverrides.Apply(_kraken);
+    public DivuvoKrakenConfig Kraken => _krakenOverrides.Apply(_kraken, _readings);
 
-    public DivuvoDarazodozConfig Darazodoz => _darazodozOverrides.Apply(_darazodoz);
+    public DivuvoDarazodozConfig Darazodoz => _darazodozOverrides.Apply(_darazodoz, _readings);
 
     /// <summary>Overrides a remote key for QA (no text removes it): the configs that own the key read it over their
     /// stored values with a "+qa" source, and the version moves so the host applies it. False for a key no config
@@ -207,6 +208,7 @@ public sealed class DivuvoRemoteConfigHub
             return;
         }
 
+        _readings++; // the records are stored anew: overridden ones are made again
         try
         {
             Dictionary<string, object> defaults = RemoteDefaults();

@@ -28,9 +28,7 @@ public sealed partial class DivuvoHost
     }
 
     private AnalyticsFireworksEpisode _analyticsFireworks;
-    private double _analyticsPauseStartedAt = double.NaN;
     private int _analyticsPausesSession;
-    private string _analyticsPauseAction = "continue";
     private AnalyticsNoticeTrack _analyticsTsunamiNotice;
     private AnalyticsNoticeTrack _analyticsStormNotice;
 
