@@ -1,10 +1,11 @@
 #:project ../../src/Divuvo/Divuvo.csproj
-// Writes the damage effects' pictures, the silt clouds' book and the sprite atlas with its catalogue into assets/Resources from the code
+// Writes the damage effects' pictures, the silt clouds' book, the tornado's flames, the detail noise and the sprite atlas with its catalogue into assets/Resources from the code
 // that paints them:
 //   dotnet run tools/EffectTextures/EffectTextures.cs [repo folder]
 using Divuvo.Engine.Graphics;
 using Divuvo.Presentation;
 using Divuvo.Presentation.Effects;
+using Divuvo.Presentation.Wonders;
 
 string repo = args.Length > 0 ? args[0] : Directory.GetCurrentDirectory();
 string resources = Path.Combine(repo, "assets", "Resources");
@@ -16,6 +17,12 @@ Write(DivuvoEffectTextures.ExplosionAtlasSize, DivuvoEffectTextures.ExplosionAtl
 Write(DivuvoEffectTextures.DebrisBookSize, DivuvoEffectTextures.DebrisBookSize, DivuvoEffectTextures.DebrisBook(), DivuvoEffectTextureSet.DebrisBookPath);
 Write(DivuvoEffectTextures.SmokeBookSize, DivuvoEffectTextures.SmokeBookSize, DivuvoEffectTextures.SmokeFlipbook(), DivuvoEffectTextureSet.SmokeFlipbookPath);
 Write(DivuvoEffectTextures.SiltBookSize, DivuvoEffectTextures.SiltBookSize, DivuvoEffectTextures.SiltBook(), DivuvoSiltPuffs.BookResourcePath);
+Write(DivuvoEffectTextures.FlameStripWidth, DivuvoEffectTextures.FlameStripHeight, DivuvoEffectTextures.FlameStrip(), DivuvoWonderLook.FlameStripPath);
+string noise = Path.Combine(resources, DivuvoFloorDetailedCatalog.NoiseResourcePath + ".bytes");
+Directory.CreateDirectory(Path.GetDirectoryName(noise)!);
+byte[] noiseBytes = DivuvoDetailNoise.Paint();
+File.WriteAllBytes(noise, noiseBytes);
+Console.WriteLine("wrote " + noise + " digest=0x" + Divuvo.Common.DivuvoFnv1a.Hash(noiseBytes).ToString("X16"));
 Write(DivuvoGenericTextureAtlas.AtlasWidth, DivuvoGenericTextureAtlas.AtlasHeight, DivuvoGenericTextureAtlas.Paint(), DivuvoGenericTextureAtlas.AtlasResourcePath);
 string catalogue = Path.Combine(resources, DivuvoGenericTextureCatalog.CatalogResourcePath + ".json");
 File.WriteAllText(catalogue, System.Text.Json.JsonSerializer.Serialize(DivuvoGenericTextureAtlas.Document(),

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Divuvo.Localisation;
+using Divuvo.UI;
 
 namespace Divuvo.Bench.Localisation;
 

@@ -10,7 +10,7 @@ namespace Divuvo.Bench.Screens;
 [MemoryDiagnoser]
 public class ProceduralSpriteBenchmarks
 {
-    [Params("disc", "glow", "sweep", "pill", "pill shade", "pill soft", "bubble ring", "foam blob", "gauge marker", "pause fill")]
+    [Params("disc", "glow", "sweep", "pill", "pill shade", "pill soft", "bubble ring", "foam blob", "gauge marker", "pause fill", "catalogue clock", "eyelid shut")]
     public string Sprite { get; set; } = "disc";
 
     [Benchmark]
@@ -25,6 +25,18 @@ public class ProceduralSpriteBenchmarks
         "bubble ring" => DivuvoLoadingScreenPixels.Ring(),
         "foam blob" => DivuvoLoadingScreenPixels.Blob(),
         "gauge marker" => DivuvoLoadingScreenPixels.Marker(),
+        "catalogue clock" => Divuvo.Hud.Skin.DivuvoUiCatalogPictures.ArtPixels("clock"),
+        "eyelid shut" => Eyelid(),
         _ => DivuvoPauseSkin.RoundedSquarePixels(0f),
     };
+
+    private readonly byte[] _lid = new byte[42 * 41 * 4];
+
+    /// <summary>The Bermuda eye's lid shut, at two screen pixels a texel (42 × 41 texels), into a kept array.</summary>
+    private byte[] Eyelid()
+    {
+        float ax = 1.16f * 8.24f, ay = 1.16f * 8.03f;
+        DivuvoPictureBlink.DrawLids(_lid, 42, 41, 1f, ax, ay, ax + 0.75f, ay + 0.75f, 2f);
+        return _lid;
+    }
 }

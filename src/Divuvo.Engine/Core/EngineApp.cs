@@ -64,11 +64,8 @@ public sealed class EngineApp : IDisposable
             var flags = (options.Resizable ? ConfigFlags.ResizableWindow : 0) | (options.VSyncCount > 0 ? ConfigFlags.VSyncHint : 0);
             Raylib.SetConfigFlags(flags);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
-            if (!Raylib.IsWindowReady())
-            {
-                throw new InvalidOperationException($"The window \"{options.Title}\" could not be opened (is there a display?).");
-            }
+            OpenWindow(options);
+            Graphics.GpuContext.WindowOpened();
             // Escape is the back key, not a quit key; and the loop paces itself (see RunFrame).
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(0);
@@ -83,6 +80,26 @@ public sealed class EngineApp : IDisposable
         SceneGraph.Active = Scene;
         s_current = this;
         Log.Info($"DIVUVO_ENGINE start headless={IsHeadless} data={DataFolder} resources={Resources.RootFolder}");
+    }
+
+    // A display under heavy load can refuse a new window for a moment (a window closed just before, a busy X
+    // server), so the window gets two more tries after short waits before the start-up gives up.
+    private static void OpenWindow(EngineOptions options)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+            if (Raylib.IsWindowReady())
+            {
+                return;
+            }
+            if (attempt == 3)
+            {
+                throw new InvalidOperationException($"The window \"{options.Title}\" could not be opened (is there a display?).");
+            }
+            Log.Warning($"DIVUVO_ENGINE window_retry attempt={attempt}");
+            Thread.Sleep(250 * attempt * attempt);
+        }
     }
 
     /// <summary>The app running on this thread, or null.</summary>
@@ -335,6 +352,7 @@ public sealed class EngineApp : IDisposable
             {
                 RaylibMousePressQueue.ForgetWindow();
                 Raylib.CloseWindow();
+                Graphics.GpuContext.WindowClosed();
             }
             if (ReferenceEquals(s_current, this))
             {

@@ -7,9 +7,8 @@ namespace Divuvo.Localisation;
 /// <summary>
 /// Text that a dialog or overlay draws straight with Raylib, outside the canvas UI, in the game's
 /// own font: Raylib's built-in font has ASCII only and would show every Greek, Cyrillic or
-/// Vietnamese letter of the text tables as a question mark. The font is loaded once, on the first
-/// draw after the window opened, with the same characters as the canvas font, and lives as long
-/// as the window.
+/// Vietnamese letter of the text tables as a question mark. The font is loaded once per window, on
+/// the first draw after it opened, with the same characters as the canvas font.
 /// </summary>
 public static class DivuvoScreenFont
 {
@@ -17,6 +16,7 @@ public static class DivuvoScreenFont
 
     private static Font _font;
     private static bool _loaded;
+    private static int _generation;
 
     /// <summary>Draws <paramref name="text"/> with its top left at (x, y), <paramref name="size"/> pixels high.</summary>
     public static void Draw(string text, int x, int y, int size, Color color)
@@ -43,6 +43,13 @@ public static class DivuvoScreenFont
 
     private static bool TryFont(out Font font)
     {
+        // A font loaded in a window that has since closed names nothing (or another texture) in this one.
+        if (_loaded && _generation != Divuvo.Engine.Graphics.GpuContext.Generation)
+        {
+            _loaded = false;
+            _font = default;
+        }
+
         if (!_loaded && Raylib.IsWindowReady())
         {
             int[] codepoints = FontAsset.DefaultCodepoints.ToArray();
@@ -52,6 +59,7 @@ public static class DivuvoScreenFont
                 Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
                 _font = loaded;
                 _loaded = true;
+                _generation = Divuvo.Engine.Graphics.GpuContext.Generation;
             }
         }
 

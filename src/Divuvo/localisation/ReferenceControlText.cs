@@ -1,4 +1,5 @@
 using System.Globalization;
+using Divuvo.UI;
 
 namespace Divuvo.Localisation;
 

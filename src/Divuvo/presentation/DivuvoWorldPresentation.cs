@@ -104,6 +104,9 @@ public sealed class DivuvoWorldPresentation : IDisposable
                 SourceVfx = new Effects.DivuvoSourceVfxP0B(shaders, effectTextures);
                 _bubbleTexture = Texture2D.Load(resources, "Bubbles/bubble");
                 OutcomeDrawing = new Effects.DivuvoOutcomeDrawing(shaders, _bubbleTexture) { SeaLevelAt = SeaLevelOrNaN };
+                Wonders.DivuvoFloorDetailedCatalog.Resources ??= resources;
+                _wondersRoot = new Divuvo.Engine.Scene.GameObject("World Effects");
+                WorldWonders = new Wonders.DivuvoWonders(_wondersRoot.Transform, shaders, resources);
                 if (gpuSmoke && Effects.DivuvoSmokeParticles.IsSupported(shaders.TryLoad(Effects.DivuvoSmokeParticles.ShaderPath)))
                 {
                     GpuSmoke = new Effects.DivuvoSmokeParticles(shaders, resources);
@@ -437,6 +440,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         UpdateSourceGenericTexturePresentation(frame, !previous.IsEmpty);
         UpdateSourceVfxFrame(frame, session, now);
         UpdateOutcomeFrame(frame, session, camera);
+        UpdateWonders(frame, session);
         UpdateShipGlowFrame(frame, camera, dt);
         UpdateRainSea(camera);
         UpdateShipWakeFrame(frame, dt);
@@ -466,6 +470,38 @@ public sealed class DivuvoWorldPresentation : IDisposable
 
     /// <summary>The drawing of the outcome presentation: pulses, rings, sparkles, bubbles, tool sparks and ripples.</summary>
     public Effects.DivuvoOutcomeDrawing? OutcomeDrawing { get; }
+
+    /// <summary>Lift fields, the tornado and the antimatter waves and flashes; made with the effect pictures.</summary>
+    public Wonders.DivuvoWonders? WorldWonders { get; }
+
+    private readonly Divuvo.Engine.Scene.GameObject? _wondersRoot;
+
+    // The wonders of the session's snapshot; without a session they are cleared.
+    private void UpdateWonders(DivuvoPresentationFrame frame, NativeSession? session)
+    {
+        if (WorldWonders is not { } wonders)
+        {
+            return;
+        }
+        if (session is null)
+        {
+            ClearWonders(frame);
+            return;
+        }
+        wonders.Update(session.LiftFieldRenderSpecs, session.LiftFieldRenderCount, session.TornadoRenderSpecs, session.TornadoRenderCount,
+            session.WorldVfxStreamInfo, session.VoidBombInrushRenderSpecs, session.VoidFlashRenderSpecs, session.UnderwaterPlantRenderState.WorldClock,
+            frame.Sky, LampSpot, frame.Info);
+    }
+
+    /// <summary>Takes every wonder away (the world was emptied).</summary>
+    public void ClearWonders(DivuvoPresentationFrame frame)
+    {
+        if (WorldWonders is not { } wonders || !(frame.Info.VisibleWorldWidth > 0f && frame.Info.VisibleWorldHeight > 0f))
+        {
+            return;
+        }
+        wonders.Update([], 0, [], 0, new WorldVfxStreamInfo { StructSize = 64 }, [], [], 0, frame.Sky, LampSpot, frame.Info);
+    }
 
     /// <summary>The host's consumer of the outcome stream, whose surfaced bubbles ring the sea; set by the host.</summary>
     public Effects.DivuvoOutcomePresentation? Outcome { get; set; }
@@ -540,6 +576,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
     {
         PresentSeaAndFloor(frame, camera);
         ApplySceneLight(frame.Sky);
+        ClearWonders(frame);
         _lastNow = now;
     }
 
@@ -977,6 +1014,11 @@ public sealed class DivuvoWorldPresentation : IDisposable
         SourceVfx?.UseGpuExplosions(null);
         SourceVfx?.Dispose();
         OutcomeDrawing?.Dispose();
+        WorldWonders?.Dispose();
+        if (_wondersRoot is not null)
+        {
+            Divuvo.Engine.Scene.EngineObject.Destroy(_wondersRoot);
+        }
         GpuSmoke?.Dispose();
         GpuFlames?.Dispose();
         GpuExplosions?.Dispose();

@@ -78,7 +78,9 @@ internal static unsafe partial class SessionBridge
             : refusal;
 
     public static Result CopyTornadoRenderSpecs(ExportSession owner, ulong expectedSnapshotId, TornadoRenderSpec* output, uint capacity, uint* required) =>
-        Copy(owner, nameof(NativeExports.qzx_copy_tornado_render_specs), expectedSnapshotId, ReadOnlySpan<TornadoRenderSpec>.Empty, output, capacity, required);
+        TryLink(owner, nameof(NativeExports.qzx_copy_tornado_render_specs), out SessionLink link, out Result refusal)
+            ? Copy(owner, nameof(NativeExports.qzx_copy_tornado_render_specs), expectedSnapshotId, link.Published.Tornadoes, output, capacity, required)
+            : refusal;
 
     public static Result CopyNpcRenderQuads(ExportSession owner, ulong expectedSnapshotId, NpcRenderQuad* output, uint capacity, uint* required) =>
         Copy(owner, nameof(NativeExports.qzx_copy_npc_render_quads), expectedSnapshotId, ReadOnlySpan<NpcRenderQuad>.Empty, output, capacity, required);

@@ -6,12 +6,16 @@ using static Divuvo.Native.NativeApi;
 namespace PelwickNative.Exports;
 
 // The tools and the two event streams of the session. Bombs live among the attachments, so their placing and
-// their own triggers (the fuse running out, a hard knock on a contact bomb) are handled here.
+// their own triggers (the fuse running out, a hard knock on a contact bomb, fire under a foam bomb) are handled here.
 internal sealed partial class SessionLink
 {
     private const float BombBlastRadius = 3f;
     private const float FuseSeconds = 3f;
     private const float ContactSpeed = 6f;
+    /// <summary>°C under a foam bomb at which it bursts by itself.</summary>
+    private const float FoamBurstCelsius = 150f;
+    /// <summary>How near a foam-bomb tap must fall to a foam bomb to take it off again, m.</summary>
+    private const float FoamTakeOffMetres = 1f;
 
     private readonly Dictionary<(uint Slot, uint Generation), ulong> _bombPlacedTicks = [];
     private ToolEngine? _tools;
@@ -33,6 +37,11 @@ internal sealed partial class SessionLink
         if (tool == ToolId.Pin)
         {
             return PlaceAttachment(AttachmentKind.Pin, NoGadget, c.WorldX, c.WorldY, 2f) ? Result.Ok : Refuse(out refusal, "no free point of the ship under the pin");
+        }
+
+        if (tool == ToolId.FoamBomb && TakeOffFoamBombAt(c.WorldX, c.WorldY))
+        {
+            return Result.Ok;
         }
 
         if (tool is ToolId.VoidBomb or ToolId.FoamBomb or ToolId.ContactBomb or ToolId.TriggerBomb or ToolId.FuseBomb or ToolId.StressMeter)
@@ -74,7 +83,9 @@ internal sealed partial class SessionLink
                 && Core.CompletedTick >= placedTick + (ulong)(FuseSeconds * Simulation.SimulationConstants.TicksPerSecond);
             bool knocked = a.GadgetType == AttachmentGadgetType.ContactBomb
                 && ship.Vx[g] * ship.Vx[g] + ship.Vy[g] * ship.Vy[g] > ContactSpeed * ContactSpeed;
-            if (fuseOut || knocked)
+            // A foam bomb is a water bomb: fire under it sets it off.
+            bool scorched = a.GadgetType == AttachmentGadgetType.FoamBomb && ship.Scorching(g, FoamBurstCelsius);
+            if (fuseOut || knocked || scorched)
             {
                 QueueBlast(a, new Vector2(ship.WorldX(g), ship.Py[g]), BombBlastRadius);
                 _attachments.RemoveAt(i);
@@ -82,6 +93,32 @@ internal sealed partial class SessionLink
         }
 
         Tools.RunTick();
+    }
+
+    /// <summary>A foam-bomb tap on a foam bomb already on a ship takes that bomb off instead of placing another
+    /// beside it; false when none sits within <see cref="FoamTakeOffMetres"/> of the tap.</summary>
+    private bool TakeOffFoamBombAt(float x, float y)
+    {
+        for (int i = _attachments.Count - 1; i >= 0; i--)
+        {
+            Attachment a = _attachments[i];
+            if (a.Kind != AttachmentKind.Gadget || a.GadgetType != AttachmentGadgetType.FoamBomb || Core.ShipById(a.ShipId) is not { } ship
+                || a.PointIndex >= ship.PointCount)
+            {
+                continue;
+            }
+
+            int g = ship.SlotOf[a.PointIndex];
+            float dx = ship.WorldX(g) - x, dy = ship.Py[g] - y;
+            if (dx * dx + dy * dy < FoamTakeOffMetres * FoamTakeOffMetres)
+            {
+                ReportRemoved(a);
+                _attachments.RemoveAt(i);
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>A bomb of the attachment list goes off at the next boundary.</summary>

@@ -186,7 +186,10 @@ internal sealed unsafe partial class RuntimeTransport
             Result result = Apply(ref command, ref receipt);
             receipt.BoundaryTick = Link.Core.CompletedTick;
             receipt.NativeResult = (uint)result;
-            receipt.Disposition = (uint)(result == Result.Ok ? RuntimeReceiptDisposition.CoreAccepted : RuntimeReceiptDisposition.CoreRejected);
+            if (receipt.Disposition == 0 || result == Result.Ok)
+            {
+                receipt.Disposition = (uint)(result == Result.Ok ? RuntimeReceiptDisposition.CoreAccepted : RuntimeReceiptDisposition.CoreRejected);
+            }
             lock (_gate)
             {
                 _queueHead = (_queueHead + 1) % _queue.Length;
@@ -379,6 +382,15 @@ internal sealed unsafe partial class RuntimeTransport
             }
 
             return Result.Ok;
+        }
+
+        if (slot < 0)
+        {
+            // The gesture is not open here: its BEGIN was refused, or it already closed. The game staged this sample
+            // before it could know; it never reaches the core, and a terminal still closes the game's side.
+            receipt.Disposition = (uint)RuntimeReceiptDisposition.Cancelled;
+            receipt.Flags = phase is ToolPhase.End or ToolPhase.Cancel ? (uint)RuntimeReceiptFlags.GestureClosed : 0;
+            return Result.InvalidState;
         }
 
         Result result = Call(&SessionBridge.SubmitToolCommand, ref tool);

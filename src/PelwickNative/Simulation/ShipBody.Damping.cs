@@ -12,7 +12,7 @@ public sealed partial class ShipBody
     /// once, so together they never take more than its whole speed relative to its neighbours.</summary>
     private const float MaxBondDampingShare = 0.12f;
 
-    private float[] _dampX = [], _dampY = [];
+    private readonly float[] _dampX, _dampY;
 
     /// <summary>Once a tick, after the substeps: each spring takes the given share of the speed along it at which its
     /// ends part or close, both ends at once by their masses (equal and opposite momentum), so the damping never
@@ -21,7 +21,6 @@ public sealed partial class ShipBody
     {
         float share = MathF.Min(MaxBondDampingShare, BondDampingRate * _physics.BondDamping * SimulationConstants.TickSeconds);
         if (!(share > 0f)) return;
-        if (_dampX.Length == 0) { _dampX = new float[_slotCount]; _dampY = new float[_slotCount]; }
         ref float px = ref Px[0], py = ref Py[0], vx = ref Vx[0], vy = ref Vy[0];
         ref float tx = ref _dampX[0], ty = ref _dampY[0], ex = ref _moveX[0], ey = ref _moveY[0];
         var vShare = Vector.Create(share);

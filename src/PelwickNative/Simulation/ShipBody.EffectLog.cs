@@ -57,16 +57,11 @@ public sealed partial class ShipBody
         return true;
     }
 
-    private bool[] _debrisMarked = [];
+    private readonly bool[] _debrisMarked;
 
     /// <summary>True the first time a slot becomes debris, false ever after: a piece is thrown once.</summary>
     internal bool MarkDebris(int g)
     {
-        if (_debrisMarked.Length == 0)
-        {
-            _debrisMarked = new bool[_slotCount];
-        }
-
         if (_debrisMarked[g])
         {
             return false;

@@ -55,8 +55,15 @@ public sealed partial class ShipBody
                     _primaryTelegraph = i;
             }
         }
+        // Every element adds at most two circuits (its group's and its piece's whole-ship circuit), however the ship breaks.
         _circuitSupply = new float[Math.Max(1, 2 * _elements.Length)];
         _circuitDemand = new float[Math.Max(1, 2 * _elements.Length)];
+        _circuitKeys.EnsureCapacity(2 * _elements.Length);
+        if (_elements.Length > 0)
+        {
+            _pieceOf = new int[_slotCount];
+            _pieceStack = new int[PointCount];
+        }
     }
 
     /// <summary>Finds the circuits: the elements of one group on one connected piece of the ship share
@@ -64,11 +71,6 @@ public sealed partial class ShipBody
     private void RefreshCircuits()
     {
         if (_elements.Length == 0) return;
-        if (_pieceOf.Length == 0)
-        {
-            _pieceOf = new int[_slotCount];
-            _pieceStack = new int[PointCount];
-        }
         Array.Fill(_pieceOf, -1);
         int pieces = 0;
         for (int p = 0; p < PointCount; p++)
@@ -106,11 +108,6 @@ public sealed partial class ShipBody
             e.SharedCircuit = s0;
         }
         _circuitCount = circuits;
-        if (_circuitSupply.Length < circuits)
-        {
-            _circuitSupply = new float[circuits];
-            _circuitDemand = new float[circuits];
-        }
     }
 
     private int[] _pieceOf = [];

@@ -8,7 +8,7 @@ public sealed partial class ShipBody
     private const float QuenchWater = 0.3f;
     private const float ConductionRate = 6f;
 
-    private float[] _heatDelta = [];
+    private readonly float[] _heatDelta;
     private bool _thermalActive;
 
     /// <summary>Combustion events put out by water so far.</summary>
@@ -20,7 +20,6 @@ public sealed partial class ShipBody
     private void UpdateHeat(float dt)
     {
         if (!_thermalActive) return;
-        if (_heatDelta.Length == 0) _heatDelta = new float[_slotCount];
         var delta = _heatDelta;
         Array.Clear(delta, _firstSlot, _endSlot - _firstSlot);
         var mats = _materials.Structural;
@@ -118,6 +117,32 @@ public sealed partial class ShipBody
     }
 
     /// <summary>Raises the temperature of the points within a radius (m) by up to <paramref name="degrees"/>.</summary>
+    /// <summary>A water bomb's burst: burning points within reach go out and everything there cools to the air's
+    /// temperature at once; returns the flames put out.</summary>
+    internal int Smother(float x, float y, float radius)
+    {
+        float r2 = radius * radius;
+        int smothered = 0;
+        for (int p = 0; p < PointCount; p++)
+        {
+            int g = SlotOf[p];
+            float dx = WorldX(g) - x, dy = Py[g] - y;
+            if (dx * dx + dy * dy > r2) continue;
+            if ((Flags[g] & PointFlags.Burning) != 0)
+            {
+                Flags[g] &= ~PointFlags.Burning;
+                SmotheredEventCount++;
+                smothered++;
+            }
+            Temperature[g] = MathF.Min(Temperature[g], SimulationConstants.AirTemperature);
+            _thermalActive = true;
+        }
+        return smothered;
+    }
+
+    /// <summary>The point burns or is hot enough to set off a water bomb sitting on it.</summary>
+    internal bool Scorching(int g, float celsius) => (Flags[g] & PointFlags.Burning) != 0 || Temperature[g] >= celsius;
+
     internal void Heat(float x, float y, float radius, float degrees)
     {
         float r2 = radius * radius;

@@ -13,7 +13,7 @@ public sealed partial class ShipBody
     /// <summary>Water share can exceed 1 under pressure; it weighs only what fills the room.</summary>
     private const float MaxPressure = 40f;
 
-    private float[] _waterDelta = [];
+    private readonly float[] _waterDelta;
     private bool _anyWater;
 
     /// <summary>Water comes in through open, permeable points under the surface, drains from those
@@ -39,7 +39,6 @@ public sealed partial class ShipBody
         }
         if (!changed && !_anyWater) return;
 
-        if (_waterDelta.Length == 0) _waterDelta = new float[_slotCount];
         var delta = _waterDelta;
         Array.Clear(delta, _firstSlot, _endSlot - _firstSlot);
         const PointFlags open = PointFlags.Permeable | PointFlags.Live;

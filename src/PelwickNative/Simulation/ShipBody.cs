@@ -119,6 +119,8 @@ public sealed partial class ShipBody
         for (int d = 0; d < 4; d++) { K[d] = Column(); Strength[d] = Column(); Original[d] = new bool[_slotCount]; }
         for (int d = 0; d < 4; d++) { _shareOut[d] = Column(); _shareIn[d] = Column(); }
         _moveX = Column(); _moveY = Column();
+        // Sized here, not when the first fire or the first piece of debris needs them: a tick allocates nothing.
+        _heatDelta = Column(); _waterDelta = Column(); _dampX = Column(); _dampY = Column(); _debrisMarked = new bool[_slotCount];
         K[Bend] = Column(); K[Bend + 1] = Column();
         for (int d = 0; d < KSolve.Length; d++) { KSolve[d] = Column(); _kTick[d] = Column(); }
 

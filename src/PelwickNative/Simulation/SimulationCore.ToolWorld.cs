@@ -17,7 +17,14 @@ public sealed partial class SimulationCore
     // A share of the motion within the beam is taken out each tick, so what it lifts floats rather than shoots off.
     private const float LiftDamping = 0.03f;
 
+    /// <summary>The tornado's box (m): as wide as its reach across and tall above the sea.</summary>
+    public const float TornadoWidth = 56f, TornadoHeight = 72f;
+    // How fast the funnel forms under a held tornado and how fast it dies away after it (share a second).
+    private const float TornadoRise = 2f, TornadoFade = 1.25f;
+
     private readonly LiftField[] _liftFields = new LiftField[MaxLiftFields];
+    private bool _tornadoHeld;
+    private float _tornadoX, _tornadoSpin, _tornadoShow, _tornadoPhase;
     private int _liftFieldCount;
     private LampSpot _lamp;
 
@@ -96,9 +103,36 @@ public sealed partial class SimulationCore
         _liftFields[_liftFieldCount] = default;
     }
 
-    /// <summary>Before the ships tick: the lamp's light and the fields' lift reach every ship.</summary>
+    /// <summary>A held tornado tool stands at x with its strength (0..2) until the next boundary lets it go.</summary>
+    public void HoldTornado(float x, float strength)
+    {
+        if (!float.IsFinite(x) || !float.IsFinite(strength))
+        {
+            return;
+        }
+        _tornadoHeld = true;
+        _tornadoX = x;
+        _tornadoSpin = Math.Clamp(strength, 0f, 2f);
+    }
+
+    /// <summary>The boundary lets go of the tornado; a tool still held takes it again.</summary>
+    public void LetGoOfTornado() => _tornadoHeld = false;
+
+    /// <summary>How visible the tornado's funnel is (0..1).</summary>
+    public float TornadoShow => _tornadoShow;
+
+    /// <summary>Before the ships tick: the lamp's light and the fields' lift reach every ship; the tornado's funnel
+    /// forms or dies away and turns.</summary>
     private void ApplyToolWorld()
     {
+        float dt = SimulationConstants.TickSeconds;
+        _tornadoShow = _tornadoHeld ? MathF.Min(1f, _tornadoShow + TornadoRise * dt) : MathF.Max(0f, _tornadoShow - TornadoFade * dt);
+        if (_tornadoShow > 0f)
+        {
+            // Whole turns wrap far beyond any phase the drawing tells apart, so the phase stays small and exact.
+            _tornadoPhase = (_tornadoPhase + dt * (6f + 10f * _tornadoSpin) * _tornadoShow) % 2500f;
+        }
+
         _primary.Lamp = _lamp;
         if (_secondary is { } second)
         {
@@ -125,6 +159,8 @@ public sealed partial class SimulationCore
         {
             _lamp = _lamp with { X = _lamp.X + offsetX };
         }
+
+        _tornadoX += offsetX;
     }
 
     private void PublishToolWorld(SimulationSnapshot s)
@@ -136,5 +172,16 @@ public sealed partial class SimulationCore
         }
 
         s.LiftFieldCount = _liftFieldCount;
+        s.TornadoCount = 0;
+        if (_tornadoShow > 0f)
+        {
+            s.TornadoBuffer[0] = new TornadoSpec
+            {
+                BottomCenterX = _tornadoX, BottomCenterY = _ocean.Height(_tornadoX) - 2f, Width = TornadoWidth, Height = TornadoHeight,
+                WidthFractionBottom = 0.16f, WidthFractionMiddle = 0.3f, WidthFractionTop = 0.95f,
+                SpinPower = _tornadoSpin * _tornadoShow, HeatReach = 0f, ShowAlpha = _tornadoShow, RotationPhase = _tornadoPhase,
+            };
+            s.TornadoCount = 1;
+        }
     }
 }

@@ -90,6 +90,9 @@ public sealed class SimulationSnapshot
     public LiftFieldSpec[] LiftFieldBuffer { get; } = new LiftFieldSpec[SimulationCore.MaxLiftFields];
     public int LiftFieldCount { get; internal set; }
     public ReadOnlySpan<LiftFieldSpec> LiftFields => LiftFieldBuffer.AsSpan(0, LiftFieldCount);
+    public TornadoSpec[] TornadoBuffer { get; } = new TornadoSpec[1];
+    public int TornadoCount { get; internal set; }
+    public ReadOnlySpan<TornadoSpec> Tornadoes => TornadoBuffer.AsSpan(0, TornadoCount);
     public EnvironmentParameters Environment { get; internal set; }
     public bool DaylightRising { get; internal set; }
 }

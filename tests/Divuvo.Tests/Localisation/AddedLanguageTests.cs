@@ -1,5 +1,6 @@
 using System.Globalization;
 using Divuvo.Localisation;
+using Divuvo.UI;
 
 namespace Divuvo.Tests.Localisation;
 

@@ -1,4 +1,5 @@
 using Divuvo.Localisation;
+using Divuvo.UI;
 
 namespace Divuvo.Tests.Localisation;
 

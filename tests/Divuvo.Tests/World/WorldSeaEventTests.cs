@@ -152,5 +152,28 @@ public sealed class WorldSeaEventTests
     [InlineData("3,x", null)]
     [InlineData("3,,4", null)]
     public void ALaunchScheduleIsSortedOrRejectedWhole(string option, float[]? expected) =>
-        Assert.Equal(expected, DivuvoHost.ParseWorldSchedule(option));
+        Assert.Equal(expected, DivuvoWorldLaunchSchedule.Parse(option));
+
+    [Fact]
+    public void ALaunchScheduleFiresEachTimeOnceFromItsStartTickAndAgainAfterARestart()
+    {
+        var schedule = new DivuvoWorldLaunchSchedule("divuvo_world_test", "DIVUVO_TEST_REJECTED");
+        Assert.Null(schedule.Take("2,1"));
+        Assert.Null(schedule.Take("9"));
+        Assert.False(schedule.TakeDue(100 + 63, 100));
+        Assert.True(schedule.TakeDue(100 + 64, 100));
+        Assert.False(schedule.TakeDue(100 + 127, 100));
+        // Both times are due at once: one a call.
+        var late = new DivuvoWorldLaunchSchedule("divuvo_world_test", "DIVUVO_TEST_REJECTED");
+        late.Take("1,2");
+        Assert.True(late.TakeDue(1000, 0));
+        Assert.True(late.TakeDue(1000, 0));
+        Assert.False(late.TakeDue(1000, 0));
+        late.Restart();
+        Assert.Equal(2, late.Remaining);
+        Assert.True(late.TakeDue(64, 0));
+        var bad = new DivuvoWorldLaunchSchedule("divuvo_world_test", "DIVUVO_TEST_REJECTED");
+        Assert.Equal("DIVUVO_TEST_REJECTED value=3,x expected=<s>[,<s>...]", bad.Take("3,x"));
+        Assert.False(bad.TakeDue(ulong.MaxValue / 2, 0));
+    }
 }

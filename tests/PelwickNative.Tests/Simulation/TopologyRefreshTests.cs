@@ -58,4 +58,27 @@ public sealed class TopologyRefreshTests
         Assert.True(core.PrimaryShip.BrokenSpringCount > broken);
         Assert.True(core.PrimaryShip.Telemetry.BurningPointCount > 0);
     }
+
+    [Fact]
+    public void TheFirstBlastAndTheFirstFireOfAShipAllocateNothing()
+    {
+        // The code paths warmed on one world; the second world's ship then meets its first debris and its first heat.
+        using (var warm = TestWorld.Create(TestWorld.BargeWithDeckhouse(), calmSea: false)) BlastAndBurn(warm, ticks: 64);
+        using var core = TestWorld.Create(TestWorld.BargeWithDeckhouse(), calmSea: false);
+        core.StepPreparation(64, true);
+        core.Step(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        BlastAndBurn(core, ticks: 128);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(core.PrimaryShip.BrokenSpringCount > 0);
+        Assert.True(core.PrimaryShip.Telemetry.BurningPointCount > 0);
+    }
+
+    private static void BlastAndBurn(SimulationCore core, int ticks)
+    {
+        var t = core.PrimaryShip.Telemetry;
+        core.Enqueue(SimulationCommand.DestroyWithin(t.CentreX, t.BoundsMinY, 1.5f));
+        core.Enqueue(SimulationCommand.Heat(t.BoundsMinX + 4.5f, t.BoundsMaxY - 0.5f, 1.2f, 900f));
+        for (int i = 0; i < ticks; i++) core.Step(1);
+    }
 }

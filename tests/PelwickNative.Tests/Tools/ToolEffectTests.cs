@@ -1,3 +1,4 @@
+using PelwickNative.Simulation.Streams;
 using PelwickNative.Simulation.Effects;
 using PelwickNative.Simulation.Tools;
 using static Divuvo.Native.NativeApi;
@@ -57,6 +58,31 @@ public sealed class ToolEffectTests
         Assert.Equal(Result.Ok, rig.Submit(ToolId.Zapper, ToolPhase.End, g, x, y, x, y, radius: 2f));
         rig.Ticks(8);
         Assert.Equal(0, rig.Core.Published.Effects.ZapperCount);
+    }
+
+    [Fact]
+    public void A_held_tornado_stands_on_the_sea_as_a_funnel_that_forms_turns_and_dies_away_after_it()
+    {
+        using var rig = new ToolRig();
+        (float x, float y) = rig.Centre;
+        ulong g = rig.NewGesture();
+        Assert.Equal(Result.Ok, rig.Submit(ToolId.Tornado, ToolPhase.Begin, g, x + 20f, y, x + 20f, y, radius: 4f, strength: 1f));
+        rig.Ticks(8);
+        TornadoSpec forming = Assert.Single(rig.Core.Published.Tornadoes.ToArray());
+        rig.Ticks(40);
+        TornadoSpec formed = Assert.Single(rig.Core.Published.Tornadoes.ToArray());
+        Assert.InRange(forming.ShowAlpha, 0.05f, 0.5f);
+        Assert.Equal(1f, formed.ShowAlpha);
+        Assert.True(formed.RotationPhase > forming.RotationPhase, "the funnel turns");
+        Assert.Equal(x + 20f, formed.BottomCenterX);
+        Assert.InRange(formed.BottomCenterY, -6f, 2f);
+        Assert.True(formed.WidthFractionBottom < formed.WidthFractionMiddle && formed.WidthFractionMiddle < formed.WidthFractionTop);
+
+        Assert.Equal(Result.Ok, rig.Submit(ToolId.Tornado, ToolPhase.End, g, x + 20f, y, x + 20f, y, radius: 4f, strength: 1f));
+        rig.Ticks(20);
+        Assert.InRange(Assert.Single(rig.Core.Published.Tornadoes.ToArray()).ShowAlpha, 0.1f, 0.9f);
+        rig.Ticks(50);
+        Assert.Empty(rig.Core.Published.Tornadoes.ToArray());
     }
 
     [Fact]

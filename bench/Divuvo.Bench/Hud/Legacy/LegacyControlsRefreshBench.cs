@@ -14,7 +14,8 @@ namespace Divuvo.Bench.Hud.Legacy;
 
 /// <summary>One refresh of the legacy controls with every widget built (the whole player catalogue, a 12-control
 /// switchboard with an 11-detent telegraph, 16 ships), fed the same snapshot each time: what the host's paced refresh
-/// costs ten times a second once nothing changes. Headless; no window needed.</summary>
+/// costs ten times a second once nothing changes, with each panel open in turn (an open panel refreshes its own
+/// widgets too). Headless; no window needed.</summary>
 [MemoryDiagnoser]
 public class LegacyControlsRefreshBench
 {
@@ -23,6 +24,20 @@ public class LegacyControlsRefreshBench
     private DivuvoControls? _controls;
     private DivuvoControlsSnapshotView _snapshot;
     private DivuvoControlsSnapshotView _alternate;
+
+    /// <summary>The panel open while the HUD refreshes.</summary>
+    public enum OpenPanel
+    {
+        None,
+        ControlDeck,
+        Environment,
+        CustomDraft,
+        ToolPicker,
+        ShipPicker,
+    }
+
+    [Params(OpenPanel.None, OpenPanel.ControlDeck, OpenPanel.Environment, OpenPanel.CustomDraft, OpenPanel.ToolPicker, OpenPanel.ShipPicker)]
+    public OpenPanel Panel { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -77,6 +92,27 @@ public class LegacyControlsRefreshBench
             new DivuvoControlsGraphicsActions(() => quality)));
         _snapshot = Snapshot(descriptors, states, DivuvoToolSelection.TriggerBomb, 2);
         _alternate = Snapshot(descriptors, states, DivuvoToolSelection.Saw, 3);
+        _controls.Refresh(_snapshot);
+        switch (Panel)
+        {
+            case OpenPanel.ControlDeck:
+                _controls.SetControlWindowOpen(true);
+                break;
+            case OpenPanel.Environment:
+                _controls.SetObservationOpen(true);
+                break;
+            case OpenPanel.CustomDraft:
+                _controls.SetObservationOpen(true);
+                _controls.OpenCustomEnvironmentSettings();
+                break;
+            case OpenPanel.ToolPicker:
+                _controls.SetToolPickerOpen(true);
+                break;
+            case OpenPanel.ShipPicker:
+                _controls.SetShipPickerOpen(true);
+                break;
+        }
+
         for (int i = 0; i < 10; i++)
         {
             _controls.Refresh(_snapshot);

@@ -14,6 +14,8 @@ public class OwnedRuntimeBenchmarks
     private RuntimeBenchRig _async = null!;
     private ulong _copiedBefore;
     private ulong _adoptedBefore;
+    private long _adoptionThreadBytes;
+    private long _adoptionCalls;
     private readonly Action<RuntimeCommandReceipt> _ignore = static _ => { };
 
     [Params("galleon-675ff062ff")]
@@ -33,24 +35,35 @@ public class OwnedRuntimeBenchmarks
     {
         ulong adopted = _runtime.Session.PublishedSnapshotAdoptedCount - _adoptedBefore;
         ulong bytes = _runtime.Session.PublishedSnapshotCopiedBytes - _copiedBefore;
-        Console.WriteLine("// adoptions=" + adopted + " bytes_per_adoption=" + (adopted == 0 ? 0 : bytes / adopted));
+        Console.WriteLine("// adoptions=" + adopted + " bytes_per_adoption=" + (adopted == 0 ? 0 : bytes / adopted)
+            + " main_thread_allocated_bytes_per_adoption=" + (_adoptionCalls == 0 ? 0 : (double)_adoptionThreadBytes / _adoptionCalls));
         _runtime.Dispose();
         _async.Dispose();
     }
 
-    /// <summary>Waits for the next publication, then adopts it: the adoption's own cost is most of this.</summary>
+    /// <summary>Waits for the next publication, then adopts it: the adoption's own cost is most of this. The memory
+    /// column counts every thread of the process over the wait for the 64 Hz publication, so the main thread's own
+    /// allocation in the adoption and its event drain is counted apart and printed at the end.</summary>
     [Benchmark]
     public bool AdoptNextPublication()
     {
         NativeSession s = _runtime.Session;
-        s.RequestRuntimePublication();
-        while (!s.TryAdoptPublishedSnapshot())
+        while (true)
         {
+            // Asked on every pass, as the game asks every frame: a request while the world has not moved is spent.
+            s.RequestRuntimePublication();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            bool adopted = s.TryAdoptPublishedSnapshot();
+            if (adopted)
+            {
+                s.DrainRuntimeNativeEvents(_runtime, 4);
+                _adoptionThreadBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                _adoptionCalls++;
+                return true;
+            }
+
             Thread.SpinWait(64);
         }
-
-        s.DrainRuntimeNativeEvents(_runtime, 4);
-        return true;
     }
 
     /// <summary>The main thread's share of a runtime frame, new publication or not.</summary>

@@ -22,7 +22,9 @@ public static class RuntimeSoakCommand
         using var rig = new RuntimeBenchRig("galleon-675ff062ff");
         NativeSession s = rig.Session;
         var submittedAtTick = new Dictionary<ulong, ulong>();
-        long latencySum = 0, latencyCount = 0, latencyMax = 0, rejected = 0;
+        var submittedWhat = new Dictionary<ulong, string>();
+        var refusals = new SortedDictionary<string, long>(StringComparer.Ordinal);
+        long latencySum = 0, latencyCount = 0, latencyMax = 0, rejected = 0, unexpected = 0;
         rig.ReceiptObserved = r =>
         {
             if (submittedAtTick.Remove(r.CommandSequence, out ulong at))
@@ -33,7 +35,15 @@ public static class RuntimeSoakCommand
                 latencyMax = Math.Max(latencyMax, latency);
             }
 
-            rejected += r.Disposition == (uint)RuntimeReceiptDisposition.CoreAccepted ? 0 : 1;
+            submittedWhat.Remove(r.CommandSequence, out string? what);
+            if (r.Disposition != (uint)RuntimeReceiptDisposition.CoreAccepted)
+            {
+                rejected++;
+                unexpected += ExpectedRefusal(r, what) ? 0 : 1;
+                string key = string.Create(CultureInfo.InvariantCulture,
+                    $"{(RuntimeCommandKind)r.CommandKind}/{what}/{(RuntimeReceiptDisposition)r.Disposition}/{(Result)r.NativeResult}");
+                refusals[key] = refusals.GetValueOrDefault(key) + 1;
+            }
         };
 
         var wall = Stopwatch.StartNew();
@@ -63,7 +73,8 @@ public static class RuntimeSoakCommand
                     tool = s_tools[random.Next(s_tools.Length)];
                     gestureId++;
                     phase = (int)ToolPhase.Begin;
-                    updatesLeft = random.Next(0, 40);
+                    // Only the phases the tool announces: an Update to a press or release tool is refused by design.
+                    updatesLeft = TakesUpdates(s, tool) ? random.Next(0, 40) : 0;
                 }
 
                 if (phase >= 0)
@@ -73,6 +84,7 @@ public static class RuntimeSoakCommand
                     if (result == Result.Ok)
                     {
                         submittedAtTick[sequence] = s.SnapshotInfo.Stamp.CompletedTick;
+                        submittedWhat[sequence] = tool + "." + (ToolPhase)phase;
                         gestures += phase == (int)ToolPhase.Begin ? 1 : 0;
                         phase = phase == (int)ToolPhase.End ? -1 : updatesLeft-- > 0 ? (int)ToolPhase.Update : (int)ToolPhase.End;
                     }
@@ -126,11 +138,29 @@ public static class RuntimeSoakCommand
             return 1;
         }
 
+        foreach ((string key, long count) in refusals)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"RUNTIME_SOAK_REFUSED what={key} count={count}"));
+        }
+
         ulong adopted = s.PublishedSnapshotAdoptedCount;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"RUNTIME_SOAK minutes={minutes} seed={seed} frames={frames} adoptions={adoptions} ticks={s.SnapshotInfo.Stamp.CompletedTick} gestures={gestures} world_commands={worldCommands} receipts={rig.Receipts} closures={rig.Closures} rejected={rejected} back_pressure={backPressure} open_gestures={s.RuntimeOpenGestureCount} receipt_latency_mean_ticks={(latencyCount == 0 ? 0 : (double)latencySum / latencyCount):F2} receipt_latency_max_ticks={latencyMax} max_pending_ticks={maxPending} max_adoption_gap_ms={maxAdoptionGap:F1} bytes_per_adoption={(adopted == 0 ? 0 : s.PublishedSnapshotCopiedBytes / adopted)} outcomes={rig.Outcomes} tool_results={rig.ToolResults}"));
-        return s.RuntimeOpenGestureCount == 0 && s.RuntimeLastConsumedReceipt == s.RuntimeLastAdmittedSequence ? 0 : 2;
+            $"RUNTIME_SOAK minutes={minutes} seed={seed} frames={frames} adoptions={adoptions} ticks={s.SnapshotInfo.Stamp.CompletedTick} gestures={gestures} world_commands={worldCommands} receipts={rig.Receipts} closures={rig.Closures} rejected={rejected} unexpected_refusals={unexpected} back_pressure={backPressure} open_gestures={s.RuntimeOpenGestureCount} receipt_latency_mean_ticks={(latencyCount == 0 ? 0 : (double)latencySum / latencyCount):F2} receipt_latency_max_ticks={latencyMax} max_pending_ticks={maxPending} max_adoption_gap_ms={maxAdoptionGap:F1} bytes_per_adoption={(adopted == 0 ? 0 : s.PublishedSnapshotCopiedBytes / adopted)} outcomes={rig.Outcomes} tool_results={rig.ToolResults}"));
+        return s.RuntimeOpenGestureCount == 0 && s.RuntimeLastConsumedReceipt == s.RuntimeLastAdmittedSequence && unexpected == 0 ? 0 : 2;
     }
+
+    private static bool TakesUpdates(NativeSession s, ToolId tool) =>
+        (s.GetToolCapabilityByCommandId(tool).SupportedPhases & (1u << (int)ToolPhase.Update)) != 0;
+
+    /// <summary>The refusals random input earns honestly: a gadget placed where no free point of the hull lies, and
+    /// a storm or wave asked for while one of its kind still runs.</summary>
+    private static bool ExpectedRefusal(in RuntimeCommandReceipt r, string? what) =>
+        r.Disposition == (uint)RuntimeReceiptDisposition.CoreRejected && (Result)r.NativeResult switch
+        {
+            Result.InvalidState => r.CommandKind == (uint)RuntimeCommandKind.Tool && what is not null && what.EndsWith(".Begin", StringComparison.Ordinal),
+            Result.EnvironmentEventActive or Result.WaveAlreadyConsumed => r.CommandKind != (uint)RuntimeCommandKind.Tool,
+            _ => false,
+        };
 
     private static ToolCommand Sample(NativeSession s, Random random, ToolId tool, ulong gesture, ToolPhase phase)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using GpuContext = Divuvo.Engine.Graphics.GpuContext;
 using Raylib_cs;
 
 namespace Divuvo.Engine.UI.Graphics;
@@ -18,6 +19,8 @@ public sealed class UiTexture : IDisposable
     private PixelFormat _format;
     private Texture2D _texture;
     private bool _ownsTexture;
+    private bool _disposed;
+    private int _generation;
 
     private UiTexture(int width, int height, bool rowsFromTop)
     {
@@ -35,40 +38,48 @@ public sealed class UiTexture : IDisposable
 
     public string Name { get; init; } = string.Empty;
 
-    /// <summary>False after <see cref="Dispose"/>; drawing a dead texture draws nothing.</summary>
-    public bool IsAlive { get; private set; } = true;
+    /// <summary>False after <see cref="Dispose"/>, and once the window it went to the graphics card in has closed
+    /// (unless it keeps its pixels to go there again); drawing a dead texture draws nothing. Static caches that hand
+    /// out a sprite for the whole run test this and make theirs again, so a second window never draws with a GL id
+    /// that the first one's context gave out.</summary>
+    public bool IsAlive => !_disposed && (_texture.Id == 0 || _generation == GpuContext.Generation || _pixels is not null);
+
+    /// <summary>Keeps the CPU copy after the upload, so the texture goes to the card again in a later window (a font
+    /// atlas that a process-wide cache holds for every window).</summary>
+    public bool KeepPixels { get; init; }
 
     /// <summary>GL texture id; 0 until uploaded.</summary>
     public uint GlId => _texture.Id;
 
     /// <summary>Wraps a Raylib texture that someone else owns (and unloads).</summary>
     public static UiTexture FromRaylib(Texture2D texture, bool rowsFromTop = true) =>
-        new(texture.Width, texture.Height, rowsFromTop) { _texture = texture };
+        new(texture.Width, texture.Height, rowsFromTop) { _texture = texture, _generation = GpuContext.Generation };
 
-    /// <summary>RGBA pixels, 4 bytes each; uploaded on first draw with linear filtering and clamping, CPU copy released then.</summary>
-    public static UiTexture FromRgba(int width, int height, byte[] rgba, bool rowsFromTop, string name = "")
+    /// <summary>RGBA pixels, 4 bytes each; uploaded on first draw with linear filtering and clamping, CPU copy released
+    /// then unless <paramref name="keepPixels"/>.</summary>
+    public static UiTexture FromRgba(int width, int height, byte[] rgba, bool rowsFromTop, string name = "", bool keepPixels = false)
     {
         if (rgba.Length != width * height * 4)
         {
             throw new ArgumentException($"UI texture '{name}' needs {width * height * 4} bytes, got {rgba.Length}.", nameof(rgba));
         }
-        return new UiTexture(width, height, rowsFromTop) { _pixels = rgba, _format = PixelFormat.UncompressedR8G8B8A8, Name = name };
+        return new UiTexture(width, height, rowsFromTop) { _pixels = rgba, _format = PixelFormat.UncompressedR8G8B8A8, Name = name, KeepPixels = keepPixels };
     }
 
     /// <summary>One byte per pixel (a font atlas); sampled as the red channel.</summary>
-    public static UiTexture FromGray(int width, int height, byte[] gray, bool rowsFromTop, string name = "")
+    public static UiTexture FromGray(int width, int height, byte[] gray, bool rowsFromTop, string name = "", bool keepPixels = false)
     {
         if (gray.Length != width * height)
         {
             throw new ArgumentException($"UI texture '{name}' needs {width * height} bytes, got {gray.Length}.", nameof(gray));
         }
-        return new UiTexture(width, height, rowsFromTop) { _pixels = gray, _format = PixelFormat.UncompressedGrayscale, Name = name };
+        return new UiTexture(width, height, rowsFromTop) { _pixels = gray, _format = PixelFormat.UncompressedGrayscale, Name = name, KeepPixels = keepPixels };
     }
 
     /// <summary>Texture coordinates of a point given with v = 0 at the picture's bottom.</summary>
     public Vector2 MapUv(float u, float vFromBottom) => new(u, RowsFromTop ? 1 - vFromBottom : vFromBottom);
 
-    /// <summary>The pixels not yet uploaded (rows as made), empty once they are on the graphics card.</summary>
+    /// <summary>The pixels not yet uploaded (rows as made), empty once they are on the graphics card unless kept.</summary>
     internal ReadOnlySpan<byte> CpuPixels => _pixels;
 
     /// <summary>Uploads the CPU pixels if that has not happened; needs a GL context.</summary>
@@ -80,7 +91,13 @@ public sealed class UiTexture : IDisposable
         }
         if (_texture.Id != 0)
         {
-            return true;
+            if (_generation == GpuContext.Generation)
+            {
+                return true;
+            }
+
+            // Uploaded in a window that has closed: that id is not ours in this context; go up again from the copy.
+            _texture = default;
         }
         if (_pixels is null)
         {
@@ -98,18 +115,50 @@ public sealed class UiTexture : IDisposable
         Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(_texture, TextureWrap.Clamp);
         _ownsTexture = true;
-        _pixels = null;
+        _generation = GpuContext.Generation;
+        if (!KeepPixels)
+        {
+            _pixels = null;
+        }
         return true;
+    }
+
+    /// <summary>New RGBA pixels of the same size: written into the texture on the card when it is there (no new
+    /// texture), else kept until the first draw. The array is the caller's; it may fill it again for the next call.</summary>
+    public unsafe void SetPixels(byte[] rgba)
+    {
+        if (_format != PixelFormat.UncompressedR8G8B8A8 || rgba.Length != Width * Height * 4)
+        {
+            throw new ArgumentException($"UI texture '{Name}' takes {Width * Height * 4} RGBA bytes, got {rgba.Length}.", nameof(rgba));
+        }
+        if (_disposed)
+        {
+            return;
+        }
+        if (_ownsTexture && _texture.Id != 0 && _generation == GpuContext.Generation)
+        {
+            fixed (byte* data = rgba)
+            {
+                Rlgl.UpdateTexture(_texture.Id, 0, 0, Width, Height, _format, data);
+            }
+            if (KeepPixels)
+            {
+                _pixels = rgba;
+            }
+            return;
+        }
+        _pixels = rgba;
     }
 
     public void Dispose()
     {
-        if (!IsAlive)
+        if (_disposed)
         {
             return;
         }
-        IsAlive = false;
-        if (_ownsTexture && _texture.Id != 0)
+        _disposed = true;
+        // An id from a closed window's context is not ours to unload: in this one it may name another texture.
+        if (_ownsTexture && _texture.Id != 0 && _generation == GpuContext.Generation)
         {
             Rlgl.UnloadTexture(_texture.Id);
         }

@@ -331,7 +331,9 @@ public sealed class FontAsset
                 font.AddGlyph(g.Value, glyph);
             }
             font.GlyphCount = cps.Length;
-            font.Atlas = UiTexture.FromGray(atlasWidth, atlasHeight, pixels, rowsFromTop: true, name: name + " SDF atlas");
+            // The cache keeps fonts for the whole process, over every window that opens: the atlas keeps its pixels to go
+            // to each new window's graphics card.
+            font.Atlas = UiTexture.FromGray(atlasWidth, atlasHeight, pixels, rowsFromTop: true, name: name + " SDF atlas", keepPixels: true);
         }
         finally
         {

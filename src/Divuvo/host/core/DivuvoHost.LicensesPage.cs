@@ -20,7 +20,8 @@ public sealed partial class DivuvoHost
         try
         {
             _hudRenderer ??= UiRenderer.Attach(App);
-            _licensesPage ??= new DivuvoLicensesPage(Transform);
+            // A code-built window on the HUD's layer: without the main HUD (the legacy controls) there is none to open.
+            _licensesPage ??= DivuvoLicensesPage.Create(TemplateHud, Transform);
             _licensesPage.Show();
             Log.Info("DIVUVO_LICENSES opened components=" + DivuvoLicenses.Notices.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
@@ -31,7 +32,7 @@ public sealed partial class DivuvoHost
         }
     }
 
-    /// <summary>Escape on the open page closes it; true when it did.</summary>
+    /// <summary>Escape on the open page dismisses it as its cross would; true when it did.</summary>
     private bool TryCloseLicensesPage()
     {
         if (!LicensesPageOpen)
@@ -39,7 +40,7 @@ public sealed partial class DivuvoHost
             return false;
         }
 
-        _licensesPage!.Hide();
+        _licensesPage!.Dismiss();
         return true;
     }
 

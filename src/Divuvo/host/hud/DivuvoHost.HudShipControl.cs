@@ -4,9 +4,9 @@ using Divuvo.Engine.Logging;
 using Divuvo.Hud;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Hud.Panels;
-using Divuvo.Hud.Skin;
 using Divuvo.Localisation;
 using Divuvo.Native;
+using Divuvo.UI;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
@@ -196,14 +196,17 @@ public sealed partial class DivuvoHost
 
     private const uint HornSwitchSubtype = 5;
 
+    /// <summary>The slot's picture from the UI asset catalogue's ship-system icons: pumps, sealed doors, horns and
+    /// lamps by their kind or name, any other switch or control as the generator's.</summary>
     private static UiSprite ShipSystemIcon(in ElectricalControlDescriptor d, string label)
     {
         bool Has(string word) => label.Contains(word, StringComparison.OrdinalIgnoreCase);
-        DivuvoHudGlyph glyph = Has("PUMP") || d.Kind == ElectricalControlKind.Pump ? DivuvoHudGlyph.Wave
-            : Has("DOOR") || d.Kind == ElectricalControlKind.SealedDoor ? DivuvoHudGlyph.Ship
-            : Has("LIGHT") || Has("LAMP") ? DivuvoHudGlyph.Lights
-            : DivuvoHudGlyph.Control;
-        return DivuvoHudSkin.GlyphPicture(glyph);
+        DivuvoUiShipSystemIconId icon = Has("PUMP") || d.Kind == ElectricalControlKind.Pump ? DivuvoUiShipSystemIconId.Pump
+            : Has("DOOR") || d.Kind == ElectricalControlKind.SealedDoor ? DivuvoUiShipSystemIconId.SealedDoor
+            : IsMomentarySwitch(d) || Has("HORN") || Has("BELL") ? DivuvoUiShipSystemIconId.Horn
+            : Has("LIGHT") || Has("LAMP") ? DivuvoUiShipSystemIconId.Lights
+            : DivuvoUiShipSystemIconId.Generator;
+        return Hud.Runtime.DivuvoHudResources.LoadAssetCatalog().GetShipSystemIcon(icon);
     }
 
     /// <summary>The reading a slot shows beside its name, by the kind of control.</summary>

@@ -190,7 +190,7 @@ public sealed partial class DivuvoHost
             AddNativeShip: AddSecondaryShip,
             RemoveNativeShip: RemoveSecondaryShip,
             CycleLightsMode: CycleSelectedShipLightsMode),
-        new DivuvoControlsNpcActions(Turn: () => { }, Remove: () => { }),
+        new DivuvoControlsNpcActions(Turn: LegacyTurnNpc, Remove: LegacyDropPerson),
         new DivuvoControlsEnvironmentActions(
             Storm: StartStorm,
             SelectPreset: SelectEnvironmentPreset,
@@ -202,7 +202,7 @@ public sealed partial class DivuvoHost
             CycleAutoFocus: CycleAutoFocus,
             ToggleAutomaticHeroWave: ToggleAutomaticHeroWave,
             TriggerHeroWave: TriggerHeroWave,
-            ToggleScenario: () => false),
+            ToggleScenario: ToggleSplitShipStormLightningScenario),
         new DivuvoControlsBombActions(
             DetonateRcBombs: () => DetonateRcBombs(),
             DetonateAntiMatterBombs: () => DetonateAntiMatterBombs()),
@@ -229,6 +229,18 @@ public sealed partial class DivuvoHost
             input.SetElectricalControl(index, value);
         }
 
+        RefreshControls();
+    }
+
+    private void LegacyTurnNpc()
+    {
+        _worldToolInput?.TurnNpc();
+        RefreshControls();
+    }
+
+    private void LegacyDropPerson()
+    {
+        _worldToolInput?.DropPerson();
         RefreshControls();
     }
 
@@ -319,7 +331,7 @@ public sealed partial class DivuvoHost
         float waveStrength = input is null ? 0f : input.GetPlayerGestureStrength(DivuvoToolCatalog.Get(input.PlayerTools, DivuvoToolSelection.WaveDriver));
         DivuvoToolSelection bounded = input?.SelectedTool == DivuvoToolSelection.Restorer ? DivuvoToolSelection.Restorer : DivuvoToolSelection.Scrub;
         float scrubRadius = input is null ? 0f : input.GetPlayerGestureRadius(DivuvoToolCatalog.Get(input.PlayerTools, bounded));
-        DivuvoScenarioState scenario = DivuvoScenarioState.Idle;
+        DivuvoScenarioState scenario = _scenarioDirector.State;
         var npcNone = new DivuvoControlsNpcSnapshot(NpcStatus.Empty, 0, uint.MaxValue);
         var noBombs = new DivuvoControlsBombSnapshot(0, 0, 0, 0, 0);
 
@@ -357,7 +369,8 @@ public sealed partial class DivuvoHost
         DivuvoToolSelection selected = input?.SelectedTool ?? DivuvoToolSelection.Camera;
         DivuvoToolDefinition definition = input?.SelectedToolDefinition ?? default;
         bool alternateSupported = definition.SupportsAlternate;
-        bool gesture = input?.ActiveGesture.IsActive ?? false;
+        // A gesture whose end the simulation has not confirmed yet still holds the tool.
+        bool gesture = input is not null && (input.ActiveGesture.IsActive || input.IsTerminalPending(definition.NativeToolId));
         string follow = _autoFocusMode switch { AutoFocusMode.Ship => "SHIP", AutoFocusMode.Npc => "NPC", _ => "OFF" };
         uint hero = native.SnapshotInfo.Stamp.CompletedTick < _playerBigWaveActiveUntilTick ? 1u : 0u;
         Presentation.Effects.DivuvoOutcomePresentation outcomes = _outcomePresentation;
@@ -366,7 +379,7 @@ public sealed partial class DivuvoHost
             new DivuvoControlsElectricalSnapshot(telemetry.RequestedTelegraphStep, telemetry.FactualControllerValue, native.ElectricalControlDescriptorArray,
                 native.ElectricalControlStateArray),
             new DivuvoControlsToolSnapshot(selected, alternateSupported, input?.AlternateToolActive ?? false, gesture, waveRadius, waveStrength, scrubRadius),
-            new DivuvoControlsNpcSnapshot(NpcStatus.Empty, GetNpcCountForShip(nativeShip), uint.MaxValue),
+            NpcSnapshot(native, nativeShip),
             environment,
             new DivuvoControlsShipSnapshot(label, _selectedShipIndex, count, count > 1, nativeShip, ships, ships == 1 && !secondary,
                 secondary ? nativeShip == 1 : ships == 1),
@@ -376,6 +389,17 @@ public sealed partial class DivuvoHost
             sky,
             new DivuvoControlsBombSnapshot(outcomes.ActiveFuseBombCount, outcomes.ActiveContactBombCount, outcomes.ActiveTriggerBombCount,
                 outcomes.ActiveFoamBombCount, outcomes.ActiveVoidBombCount));
+    }
+
+    /// <summary>The crew doll the simulation reports: the library carries one, on the ship it stands on.</summary>
+    private DivuvoControlsNpcSnapshot NpcSnapshot(NativeSession native, uint nativeShip)
+    {
+        SnapshotInfo info = native.SnapshotInfo;
+        var status = (NpcStatus)info.NpcStatus;
+        uint count = GetNpcCountForShip(nativeShip);
+        return status == NpcStatus.Empty || count == 0
+            ? new DivuvoControlsNpcSnapshot(NpcStatus.Empty, count, uint.MaxValue)
+            : new DivuvoControlsNpcSnapshot(status, count, info.NpcId);
     }
 
     private static float _scrubRadiusOf(DivuvoWorldToolInput? input) =>

@@ -8,6 +8,7 @@ using Divuvo.Hud.Runtime;
 using Divuvo.Hud.Tools;
 using Divuvo.Localisation;
 using Divuvo.Tools;
+using Divuvo.UI;
 
 namespace Divuvo.Host;
 

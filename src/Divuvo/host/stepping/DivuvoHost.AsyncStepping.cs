@@ -293,6 +293,7 @@ public sealed partial class DivuvoHost
         // world event the HUD or the living ocean asked for can reach the library.
         UpdateDeferredReferenceWorldEvent();
         UpdateWorldExperience();
+        UpdateScenarioDirector();
         if (!_planeGame)
         {
             GodModePumpSteps();

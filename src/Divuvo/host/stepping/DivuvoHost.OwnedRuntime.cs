@@ -282,6 +282,12 @@ public sealed partial class DivuvoHost
                     return;
                 }
 
+                if (RuntimeRecenterIdle && _worldToolInput is { } tools)
+                {
+                    tools.PrepareRuntimeContinuousInputForFrame(_runtimeAcceptedGesture, _runtimeAcceptedBoundary,
+                        native.SnapshotInfo.Stamp.CompletedTick, _runtimeToolQueue);
+                }
+
                 if (RuntimeRecenterAdmitsCommands && !PumpRuntimeToolInput(native))
                 {
                     throw new InvalidOperationException("Runtime tool input could not retain its ordered samples");
@@ -316,6 +322,12 @@ public sealed partial class DivuvoHost
         RuntimeAdoptingFrames++;
         SynchronizeCompletedSnapshotControls(session);
         SynchronizeManagedEnvironmentState();
+        if (!_suspended && RuntimeRecenterIdle)
+        {
+            // The living ocean (with the repeating big wave) polls once per new publication.
+            UpdateWorldExperience();
+        }
+
         if (_managedEmptyWorld)
         {
             UpdateEmptyWorldPresentation();

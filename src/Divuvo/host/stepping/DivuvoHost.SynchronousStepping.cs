@@ -138,6 +138,7 @@ public sealed partial class DivuvoHost
         SynchronizeManagedEnvironmentState();
         DrainNativeEvents();
         UpdateWorldExperience();
+        UpdateScenarioDirector();
         _androidRuntimeEventMilliseconds += ElapsedMilliseconds(phase);
 
         if (!_managedEmptyWorld)

@@ -242,14 +242,14 @@ public sealed class DivuvoGodModePageView : Behaviour
 
         string law = _host.GodModeLaw;
         bool any = law != DivuvoGodCardCatalog.NoneId;
-        Write(_pillLabel!, ReferenceUiText.Upper(ReferenceUiText.T("god_mode")));
-        Colour(_pillLabel!, any ? Chosen : UiColor.White);
+        DivuvoHudPanelLook.Write(_pillLabel!, ReferenceUiText.Upper(ReferenceUiText.T("god_mode")));
+        DivuvoHudPanelLook.Colour(_pillLabel!, any ? Chosen : UiColor.White);
         if (_page is null || !_page.GameObject.ActiveInHierarchy)
         {
             return;
         }
 
-        Write(_title!, ReferenceUiText.Upper(ReferenceUiText.T("god_mode")));
+        DivuvoHudPanelLook.Write(_title!, ReferenceUiText.Upper(ReferenceUiText.T("god_mode")));
         bool available = _host.GodModeAvailable;
         UiRect rect = _layer!.Rect;
         float listWidth = rect.Width - 48f;
@@ -265,10 +265,10 @@ public sealed class DivuvoGodModePageView : Behaviour
             int column = i % Columns, line = i / Columns;
             ((RectTransform)row.Button.Transform).Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 1f),
                 new Vector2(24f + column * (cellWidth + GridGap), -(136f + line * (cellHeight + GridGap))), new Vector2(cellWidth, cellHeight));
-            Write(row.Name, ReferenceUiText.Upper(ReferenceUiText.T(row.Card.NameKey)));
-            Write(row.Line, ReferenceUiText.T(row.Card.LineKey));
-            Colour(row.Name, chosen ? Chosen : available || none ? UiColor.White : Muted);
-            Colour(row.Line, chosen ? ChosenLine : Muted);
+            DivuvoHudPanelLook.Write(row.Name, ReferenceUiText.Upper(ReferenceUiText.T(row.Card.NameKey)));
+            DivuvoHudPanelLook.Write(row.Line, ReferenceUiText.T(row.Card.LineKey));
+            DivuvoHudPanelLook.Colour(row.Name, chosen ? Chosen : available || none ? UiColor.White : Muted);
+            DivuvoHudPanelLook.Colour(row.Line, chosen ? ChosenLine : Muted);
             if (row.Fill.Color != (chosen ? CardChosen : CardFill))
             {
                 row.Fill.Color = chosen ? CardChosen : CardFill;
@@ -280,22 +280,6 @@ public sealed class DivuvoGodModePageView : Behaviour
             {
                 row.Button.Interactable = interactable;
             }
-        }
-    }
-
-    private static void Write(TextLabel label, string text)
-    {
-        if (!label.TextSpan.SequenceEqual(text))
-        {
-            label.Text = text;
-        }
-    }
-
-    private static void Colour(TextLabel label, UiColor colour)
-    {
-        if (label.Color != colour)
-        {
-            label.Color = colour;
         }
     }
 }

@@ -357,8 +357,8 @@ public sealed partial class DivuvoControls
         _scenarioButton = CreateEnvironmentButton(_environmentPrimaryPageRoot, "Split Ship Storm Lightning Scenario", "SCENARIO: SPLIT\nSTART", 1, 3,
             0.275f, 0.385f, () => CloseObservationOn(scenario!()), out _scenarioImage, out _scenarioText);
         _scenarioText.FontSize = 8;
-        CreateEnvironmentButton(_environmentPrimaryPageRoot, "Open Environment Tools And Bombs", "TOOLS / BOMBS\nNEXT", 2, 3, 0.275f, 0.385f,
-            () => SetEnvironmentUtilityPage(true), out _, out _);
+        _environmentUtilityOpenButton = CreateEnvironmentButton(_environmentPrimaryPageRoot, "Open Environment Tools And Bombs", "TOOLS / BOMBS\nNEXT",
+            2, 3, 0.275f, 0.385f, () => SetEnvironmentUtilityPage(true), out _, out _);
 
         _autoFocusButton = CreateEnvironmentButton(_environmentUtilityPageRoot, "Auto Focus", "AUTO FOCUS\nSHIP", 0, 3, 0.645f, 0.755f,
             () => autoFocus?.Invoke(), out _autoFocusImage, out _autoFocusText);

@@ -291,14 +291,18 @@ public sealed partial class DivuvoControls
                 SetTextIfChanged(_customModulateWindText, (d.Flags & (uint)Flags.ModulateWind) != 0 ? "MODULATE\nON" : "MODULATE\nOFF");
             }
 
-            SetCustomSlider(_customWindSlider, _customWindText, d.SteadyWind,
-                string.Format(CultureInfo.InvariantCulture, "WIND BASE {0:+0.0;-0.0;0.0}", d.SteadyWind), editable);
-            SetCustomSlider(_customWaveSlider, _customWaveText, d.GroundswellHeight,
-                string.Format(CultureInfo.InvariantCulture, "GROUNDSWELL {0:0.00}", d.GroundswellHeight), editable);
-            SetCustomSlider(_customDaylightDurationSlider, _customDaylightDurationText, d.DaylightCycleDurationMinutes,
-                string.Format(CultureInfo.InvariantCulture, "DAYLIGHT DURATION {0}m", d.DaylightCycleDurationMinutes), editable);
-            SetCustomSlider(_customStormDurationSlider, _customStormDurationText, d.StormLength,
-                string.Format(CultureInfo.InvariantCulture, "STORM LENGTH {0}s", d.StormLength), editable);
+            // PERF: every text is composed in a stack buffer and written only when it differs, so an idle refresh of an
+            // open draft allocates nothing.
+            Span<char> buffer = stackalloc char[48];
+            CultureInfo inv = CultureInfo.InvariantCulture;
+            buffer.TryWrite(inv, $"WIND BASE {d.SteadyWind:+0.0;-0.0;0.0}", out int n);
+            SetCustomSlider(_customWindSlider, _customWindText, d.SteadyWind, buffer[..n], editable);
+            buffer.TryWrite(inv, $"GROUNDSWELL {d.GroundswellHeight:0.00}", out n);
+            SetCustomSlider(_customWaveSlider, _customWaveText, d.GroundswellHeight, buffer[..n], editable);
+            buffer.TryWrite(inv, $"DAYLIGHT DURATION {d.DaylightCycleDurationMinutes}m", out n);
+            SetCustomSlider(_customDaylightDurationSlider, _customDaylightDurationText, d.DaylightCycleDurationMinutes, buffer[..n], editable);
+            buffer.TryWrite(inv, $"STORM LENGTH {d.StormLength}s", out n);
+            SetCustomSlider(_customStormDurationSlider, _customStormDurationText, d.StormLength, buffer[..n], editable);
             SetCustomAutomaticEventWidgets(_customRogueToggle, _customRogueText, _customRogueRateSlider, _customRogueRateText, "ROGUE",
                 (d.Flags & (uint)Flags.AutoRogueWave) != 0, d.RogueWaveInterval, "s", editable);
             SetCustomAutomaticEventWidgets(_customTsunamiToggle, _customTsunamiText, _customTsunamiRateSlider, _customTsunamiRateText, "TSUNAMI",
@@ -324,7 +328,10 @@ public sealed partial class DivuvoControls
         string status = _customEnvironmentMutationAvailable
             ? !sameRevision ? "RESET REQUIRED" : _customEnvironmentDraftDirty ? "DRAFT" : "READY"
             : _customEnvironmentWaitReason;
-        SetTextIfChanged(_customEnvironmentTitleText, "CUSTOM SETTINGS · " + (_environmentCustomAutoPageOpen ? "AUTO EVENTS" : "OCEAN / DAY") + " · " + status);
+        Span<char> title = stackalloc char[64];
+        title.TryWrite(CultureInfo.InvariantCulture, $"CUSTOM SETTINGS · {(_environmentCustomAutoPageOpen ? "AUTO EVENTS" : "OCEAN / DAY")} · {status}",
+            out int written);
+        SetTextIfChanged(_customEnvironmentTitleText, title[..written]);
         SetTextIfChanged(_customApplyText, CustomApplyLabel(_customEnvironmentMutationAvailable, sameRevision, _customEnvironmentDraftDirty,
             _customEnvironmentWaitReason));
     }
@@ -334,7 +341,10 @@ public sealed partial class DivuvoControls
         ? !sameRevision ? "APPLY\nRESET" : dirty ? "APPLY" : "APPLY\nNO CHANGES"
         : "APPLY\n" + (waitReason.Length >= 6 ? waitReason[5..] : "WAIT");
 
-    public static void SetCustomSlider(Slider? slider, TextLabel? text, float value, string label, bool interactable)
+    public static void SetCustomSlider(Slider? slider, TextLabel? text, float value, string label, bool interactable) =>
+        SetCustomSlider(slider, text, value, label.AsSpan(), interactable);
+
+    private static void SetCustomSlider(Slider? slider, TextLabel? text, float value, ReadOnlySpan<char> label, bool interactable)
     {
         if (slider is null)
         {
@@ -352,14 +362,25 @@ public sealed partial class DivuvoControls
         if (toggle is not null)
         {
             toggle.Interactable = available;
-            SetTextIfChanged(toggleText, label + "\n" + (enabled ? "AUTO ON" : "AUTO OFF"));
+            Span<char> buffer = stackalloc char[32];
+            buffer.TryWrite(CultureInfo.InvariantCulture, $"{label}\n{(enabled ? "AUTO ON" : "AUTO OFF")}", out int n);
+            SetTextIfChanged(toggleText, buffer[..n]);
         }
 
         if (rateSlider is not null)
         {
             rateSlider.SetValueWithoutNotify(Math.Clamp(enabled ? rate : rateSlider.MinValue, rateSlider.MinValue, rateSlider.MaxValue));
             rateSlider.Interactable = available && enabled;
-            SetTextIfChanged(rateText, enabled ? string.Format(CultureInfo.InvariantCulture, "RATE {0}{1}", rate, unit) : "RATE OFF");
+            if (enabled)
+            {
+                Span<char> buffer = stackalloc char[32];
+                buffer.TryWrite(CultureInfo.InvariantCulture, $"RATE {rate}{unit}", out int n);
+                SetTextIfChanged(rateText, buffer[..n]);
+            }
+            else
+            {
+                SetTextIfChanged(rateText, "RATE OFF");
+            }
         }
     }
 

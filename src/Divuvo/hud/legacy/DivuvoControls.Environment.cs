@@ -55,6 +55,7 @@ public sealed partial class DivuvoControls
     private Image? _detonateRcImage;
     private TextLabel? _detonateRcText;
     private Button? _detonateAntiMatterButton;
+    private Button? _environmentUtilityOpenButton;
     private Image? _detonateAntiMatterImage;
     private TextLabel? _detonateAntiMatterText;
     private Button? _skyAutoButton;
@@ -111,6 +112,13 @@ public sealed partial class DivuvoControls
     public Button? DetonateRcButton => _detonateRcButton;
 
     public Button? DetonateAntiMatterButton => _detonateAntiMatterButton;
+
+    public TextLabel? DetonateAntiMatterText => _detonateAntiMatterText;
+
+    public TextLabel? ScenarioText => _scenarioText;
+
+    /// <summary>TOOLS / BOMBS on the primary page: opens the utility page.</summary>
+    public Button? EnvironmentUtilityOpenButton => _environmentUtilityOpenButton;
 
     public Button? SkyAutoButton => _skyAutoButton;
 
@@ -215,6 +223,9 @@ public sealed partial class DivuvoControls
             SetTextIfChanged(_shipLightsText, !shipLightsAvailable ? "SHIP LIGHTS\nUNAVAILABLE"
                 : shipLightsManualOverride ? "SHIP LIGHTS\nMANUAL · TAP AUTO"
                 : shipLightsMode switch { DivuvoShipLightsMode.On => "SHIP LIGHTS\nON", DivuvoShipLightsMode.Off => "SHIP LIGHTS\nOFF", _ => "SHIP LIGHTS\nAUTO" });
+            DivuvoUiAssistive.Update(_shipLightsButton, "Source-authored ship lights",
+                ShipLightsAccessibilityValue(shipLightsAvailable, shipLightsMode, shipLightsManualOverride, shipLightsCircuitCount),
+                shipLightsAvailable && shipLightsMode == DivuvoShipLightsMode.On && !shipLightsManualOverride, false);
         }
 
         if (_scenarioButton is not null)
@@ -226,8 +237,37 @@ public sealed partial class DivuvoControls
             SetTextIfChanged(_scenarioText, scenarioRunning ? "SCENARIO: SPLIT\nSTOP" : !hasPlayerFacingShip ? "SCENARIO: SPLIT\nNO SHIP"
                 : eventActive ? "SCENARIO: SPLIT\nWAIT EVENT" : heroWaveState == 1 ? "SCENARIO: SPLIT\nWAIT WAVE"
                 : hasPendingEnvironmentConfig ? "SCENARIO: SPLIT\nWAIT PENDING" : "SCENARIO: SPLIT\nSTART");
+            DivuvoUiAssistive.Update(_scenarioButton, "Split ship storm lightning scenario", scenarioRunning ? "Running; double tap to stop"
+                : !hasPlayerFacingShip ? "Unavailable until a ship is added"
+                : eventActive ? "Unavailable while an environment event is active"
+                : heroWaveState == 1 ? "Unavailable until the active big wave finishes"
+                : hasPendingEnvironmentConfig ? "Unavailable until the environment request applies"
+                : "Starts a calm, ordered cut, storm, lightning, and observation sequence", scenarioRunning, false);
         }
     }
+
+    // PERF: the lights' spoken value names a circuit count, so it is formatted only when its inputs move.
+    private (bool Available, DivuvoShipLightsMode Mode, bool Manual, int Circuits, string? Text) _shipLightsValue;
+
+    private string ShipLightsAccessibilityValue(bool available, DivuvoShipLightsMode mode, bool manual, int circuits)
+    {
+        if (_shipLightsValue.Text is null || _shipLightsValue.Available != available || _shipLightsValue.Mode != mode
+            || _shipLightsValue.Manual != manual || _shipLightsValue.Circuits != circuits)
+        {
+            _shipLightsValue = (available, mode, manual, circuits, ShipLightsValueText(available, mode, manual, circuits));
+        }
+
+        return _shipLightsValue.Text;
+    }
+
+    /// <summary>What a screen reader says of the ship-lights key.</summary>
+    public static string ShipLightsValueText(bool available, DivuvoShipLightsMode mode, bool manual, int circuits) => !available
+        ? "No proven pure lamp circuit on the selected ship"
+        : manual
+            ? string.Format(CultureInfo.InvariantCulture,
+                "Manual electrical control, {0} lamp circuits; activate to restore automatic mode", circuits)
+            : string.Format(CultureInfo.InvariantCulture, "{0}, {1} proven lamp circuits; activate to cycle automatic, on, and off",
+                mode switch { DivuvoShipLightsMode.On => "ON", DivuvoShipLightsMode.Off => "OFF", _ => "AUTO" }, circuits);
 
     private static readonly string[] PresetAccessibilityLabels =
         ["CALM environment preset", "DYNAMIC environment preset", "REFERENCE environment preset", "CUSTOM environment preset"];

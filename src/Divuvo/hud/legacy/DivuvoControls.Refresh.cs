@@ -22,6 +22,8 @@ public sealed partial class DivuvoControls
     private bool _electricalRefreshPaused;
     private string _shipAccessibilityValue = string.Empty;
     private string _addShipAccessibilityValue = string.Empty;
+    private bool _addShipAccessibilityAdd;
+    private uint _addShipAccessibilityShips;
     private bool _refreshingParameterSlider;
     private bool _controlWindowOpen;
     private bool _observationOpen;
@@ -240,14 +242,17 @@ public sealed partial class DivuvoControls
         if (_addShipButton is not null)
         {
             bool add = canInteract && !gestureActive && ship.CanAddNative;
-            string value = (add ? "Available, " : "Unavailable, ") + ShipsActiveText(ships);
-            bool addChanged = _addShipButton.Interactable != add || !string.Equals(value, _addShipAccessibilityValue, StringComparison.Ordinal);
+            // PERF: the spoken value is built only when availability or the ship count moved.
+            bool addChanged = _addShipButton.Interactable != add || _addShipAccessibilityAdd != add || _addShipAccessibilityShips != ships
+                || _addShipAccessibilityValue.Length == 0;
             _addShipButton.Interactable = add;
             _addShipImage!.Color = add ? RepairColor : DisabledButtonColor;
             if (addChanged)
             {
-                _addShipAccessibilityValue = value;
-                DivuvoUiAssistive.Update(_addShipButton, "Add ship", value, false, false);
+                _addShipAccessibilityAdd = add;
+                _addShipAccessibilityShips = ships;
+                _addShipAccessibilityValue = (add ? "Available, " : "Unavailable, ") + ShipsActiveText(ships);
+                DivuvoUiAssistive.Update(_addShipButton, "Add ship", _addShipAccessibilityValue, false, false);
             }
         }
 
@@ -351,6 +356,15 @@ public sealed partial class DivuvoControls
         if (text is not null && !string.Equals(text.Text, value, StringComparison.Ordinal))
         {
             text.Text = value;
+        }
+    }
+
+    /// <summary>Writes a text composed in a stack buffer only when it differs, so an unchanged refresh allocates nothing.</summary>
+    private static void SetTextIfChanged(TextLabel? text, ReadOnlySpan<char> value)
+    {
+        if (text is not null && !text.Text.AsSpan().SequenceEqual(value))
+        {
+            text.Text = value.ToString();
         }
     }
 

@@ -8,6 +8,7 @@ using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
 using Divuvo.Host;
 using Divuvo.Hud.Skin;
+using Divuvo.Hud.Template;
 using Divuvo.Localisation;
 using Divuvo.World.Events;
 
@@ -90,8 +91,7 @@ public sealed class DivuvoEventNoticeView : Behaviour
             return null;
         }
 
-        RectTransform layer = RectTransform.Create("Event Notice Layer", root);
-        layer.Stretch();
+        RectTransform layer = DivuvoHudUi.Stretch("Event Notice Layer", root);
         DivuvoEventNoticeView view = layer.GameObject.AddComponent<DivuvoEventNoticeView>();
         view._host = host;
         view._hud = hud;
@@ -100,52 +100,32 @@ public sealed class DivuvoEventNoticeView : Behaviour
         return view;
     }
 
+    /// <summary>The plate and its parts, built with the HUD's own panel, picture and label pieces; none of them
+    /// takes a touch.</summary>
     private void Build()
     {
-        _plate = RectTransform.Create("Event Notice", _layer);
+        _plate = DivuvoHudUi.Rect("Event Notice", _layer!);
         _group = _plate.GameObject.AddComponent<CanvasGroup>();
         _group.BlocksRaycasts = false;
         _group.Interactable = false;
-        _rim = Child("Rim", DivuvoHudSkin.Capsule, Cyan);
-        _fill = Child("Fill", DivuvoHudSkin.Capsule, Fill);
-        _event = Child("Event", null, UiColor.White);
-        _event.PreserveAspect = true;
+        _rim = DivuvoHudUi.Panel(DivuvoHudUi.Rect("Rim", _plate), Cyan, raycast: false);
+        _fill = DivuvoHudUi.Panel(DivuvoHudUi.Rect("Fill", _plate), Fill, raycast: false);
+        _event = DivuvoHudUi.Picture(DivuvoHudUi.Rect("Event", _plate), null, UiColor.White);
         _title = Words("Title", UiColor.White);
         _number = Words("Number", Cyan);
-        _chevron = Child("Chevron", null, Cyan);
-        _chevron.PreserveAspect = true;
-        _barTrack = Child("Bar Track", DivuvoHudSkin.Capsule, Track);
-        _bar = Child("Bar", DivuvoHudSkin.Capsule, Cyan);
+        _chevron = DivuvoHudUi.Picture(DivuvoHudUi.Rect("Chevron", _plate), null, Cyan);
+        _barTrack = DivuvoHudUi.Panel(DivuvoHudUi.Rect("Bar Track", _plate), Track, raycast: false);
+        _bar = DivuvoHudUi.Panel(DivuvoHudUi.Rect("Bar", _plate), Cyan, raycast: false);
         _plate.GameObject.SetActive(false);
     }
 
-    private Image Child(string name, UiSprite? sprite, UiColor colour)
-    {
-        RectTransform rect = RectTransform.Create(name, _plate);
-        Image image = rect.GameObject.AddComponent<Image>();
-        image.Sprite = sprite;
-        if (sprite is not null && ReferenceEquals(sprite, DivuvoHudSkin.Capsule))
-        {
-            image.Type = ImageType.Sliced;
-            image.FillCenter = true;
-        }
-
-        image.Color = colour;
-        image.RaycastTarget = false;
-        return image;
-    }
-
+    /// <summary>A bold label sized by the plate's layout itself: no shrinking, no wrapping, nothing cut.</summary>
     private TextLabel Words(string name, UiColor colour)
     {
-        RectTransform rect = RectTransform.Create(name, _plate);
-        TextLabel label = rect.GameObject.AddComponent<TextLabel>();
+        TextLabel label = DivuvoHudUi.Label(DivuvoHudUi.Rect(name, _plate!), string.Empty, 24f, colour, TextAlignment.Left);
         label.Bold = true;
         label.EnableAutoSizing = false;
-        label.EnableWordWrapping = false;
         label.Overflow = TextOverflow.Overflow;
-        label.Alignment = TextAlignment.Left;
-        label.Color = colour;
-        label.RaycastTarget = false;
         return label;
     }
 
@@ -227,6 +207,7 @@ public sealed class DivuvoEventNoticeView : Behaviour
         _number!.Text = number;
         bool tsunami = notice.Kind == DivuvoEventNoticeKind.Tsunami;
         _event!.Sprite = DivuvoHudSkin.GlyphPicture(tsunami ? DivuvoHudGlyph.Tsunami : DivuvoHudGlyph.Storm);
+        _event.Enabled = true;
         _mirrored = tsunami && notice.Side > 0;
         bool chevron = tsunami && notice.Side != 0;
         _chevron!.Enabled = chevron;

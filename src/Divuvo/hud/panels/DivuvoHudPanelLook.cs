@@ -41,6 +41,14 @@ internal static class DivuvoHudPanelLook
         }
     }
 
+    public static void Colour(TextLabel label, UiColor colour)
+    {
+        if (label.Color != colour)
+        {
+            label.Color = colour;
+        }
+    }
+
     /// <summary>Hooks (or unhooks) each key of a row to the listener of the same index; a missing key is skipped.</summary>
     public static void Listen(Button?[] keys, Action[] listeners, bool on)
     {

@@ -1,5 +1,6 @@
 using Divuvo.Localisation;
 using Divuvo.Tools;
+using Divuvo.UI;
 
 namespace Divuvo.Hud.Tools;
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Hud.Skin;
@@ -6,7 +7,9 @@ using Divuvo.World;
 namespace Divuvo.Hud.Worlds;
 
 /// <summary>The card picture of a world that has no picture of its own: its day sky over its water and its floor,
-/// painted once per world from the world's own colours (the open sea's when it has none) and kept for the run.</summary>
+/// painted once per world from the world's own colours (the open sea's when it has none) and kept for the run. It
+/// stands in for the world's card art and answers to that art's resource name; Bermuda's shows the eye of the
+/// creature below its surface, where the card art has it, so the eye can blink.</summary>
 public static class DivuvoWorldPicture
 {
     public const int Width = 96;
@@ -32,6 +35,32 @@ public static class DivuvoWorldPicture
         s_painted[id] = sprite;
         return sprite;
     }
+
+    /// <summary>The resource name of the world's card art ("Worlds/Bermuda/card_bermuda" for Bermuda).</summary>
+    public static string ResourceOf(DivuvoWorldDefinition world)
+    {
+        string id = world.Id ?? string.Empty;
+        var folder = new System.Text.StringBuilder(id.Length);
+        bool upper = true;
+        foreach (char c in id)
+        {
+            if (c == '_' || c == '-')
+            {
+                upper = true;
+                continue;
+            }
+
+            folder.Append(upper ? char.ToUpperInvariant(c) : c);
+            upper = false;
+        }
+
+        return "Worlds/" + folder + "/card_" + id;
+    }
+
+    /// <summary>Bermuda's creature eye in picture texels from the left and top edges, and its radius (the card art's
+    /// eye, 305.39, 251.09 and 8.24 of 648 × 432, at this picture's size).</summary>
+    public static readonly Vector2 BermudaEye = new(305.39f / 648f * Width, 251.09f / 432f * Height);
+    public const float BermudaEyeRadius = 8.24f / 648f * Width;
 
     /// <summary>The picture's pixels, rows bottom first: floor along the bottom, water to 55 % of the height, sky above.</summary>
     public static byte[] Paint(DivuvoWorldDefinition world)
@@ -59,7 +88,39 @@ public static class DivuvoWorldPicture
             }
         }
 
+        if (world.Id == "bermuda")
+        {
+            PaintEye(pixels);
+        }
+
         return pixels;
+    }
+
+    /// <summary>A pale eye with a dark slit, soft at its rim, over the water.</summary>
+    private static void PaintEye(byte[] pixels)
+    {
+        var centre = new Vector2(BermudaEye.X, Height - BermudaEye.Y);
+        for (int j = 0; j < Height; j++)
+        {
+            for (int i = 0; i < Width; i++)
+            {
+                float d = Vector2.Distance(new Vector2(i + 0.5f, j + 0.5f), centre);
+                float eye = Math.Clamp(BermudaEyeRadius + 0.5f - d, 0f, 1f);
+                if (eye <= 0f)
+                {
+                    continue;
+                }
+
+                float slit = Math.Clamp(0.45f * BermudaEyeRadius + 0.5f - MathF.Abs(i + 0.5f - centre.X) * 2.2f, 0f, 1f);
+                int o = (j * Width + i) * 4;
+                for (int c = 0; c < 3; c++)
+                {
+                    float iris = c == 0 ? 236f : c == 1 ? 214f : 92f;
+                    float value = iris + (24f - iris) * slit;
+                    pixels[o + c] = (byte)MathF.Round(pixels[o + c] + (value - pixels[o + c]) * eye);
+                }
+            }
+        }
     }
 
     private static Color32 Mix(Color32 a, Color32 b, float t) => new(

@@ -511,6 +511,8 @@ public sealed class DivuvoWorldSelectView : Behaviour
         card.TextScale = scale;
         card.Picture.Sprite = DivuvoWorldPicture.For(entry.World);
         card.Picture.Enabled = true;
+        // The card's creature, when it has one, blinks now and then.
+        Screens.Kit.DivuvoPictureBlink.Follow(card.Picture, DivuvoWorldPicture.ResourceOf(entry.World));
         card.Name.Text = entry.World.NameKey is { Length: > 0 } key ? WorldName(entry) : entry.Id;
         (string status, UiColor fill, UiColor ink) = selected ? (ReferenceUiText.T("world_here"), DivuvoHudSkin.Yellow, Navy)
             : entry.IsUnlocked ? (ReferenceUiText.T("select"), Steel, UiColor.White)

@@ -15,6 +15,7 @@ public static class DivuvoEffectTextures
     public const int DebrisBookSize = 256;
     public const int SmokeBookSize = 512;
     public const int SiltBookSize = 256;
+    public const int FlameStripWidth = 256, FlameStripHeight = 128;
 
     /// <summary>4 × 8 frames of 256 pixels, frame f at column f mod 4, row f / 4 from the bottom.</summary>
     public static byte[] FireFlipbook()
@@ -150,6 +151,32 @@ public static class DivuvoEffectTextures
                 float cover = SmoothStep(1f, 0.4f, r) * SmoothStep(0f, 0.08f, v);
                 float shade = Math.Clamp(0.45f + 0.4f * v + 0.3f * (billow - 0.5f), 0f, 1f);
                 Put(pixels, size, x, y, shade, shade, shade, cover);
+            }
+        }
+
+        return pixels;
+    }
+
+    /// <summary>A strip of flame tongues that tiles across: hot and white at the bottom, through orange to a thin red
+    /// top, alpha carrying the tongues.</summary>
+    public static byte[] FlameStrip()
+    {
+        const int width = FlameStripWidth, height = FlameStripHeight;
+        var pixels = new byte[width * height * 4];
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                float u = (x + 0.5f) / width, v = (y + 0.5f) / height;
+                // Tongues: eight across, each of its own height, wrapping at the strip's ends.
+                float tongue = 0.5f + 0.5f * MathF.Cos(u * MathF.Tau * 8f);
+                // Noise read round a circle, so the strip's two ends meet.
+                float cx = 6f + 5f * MathF.Cos(u * MathF.Tau), cy = 6f + 5f * MathF.Sin(u * MathF.Tau);
+                float reach = 0.45f + 0.4f * Noise(cx, cy, 83) + 0.25f * tongue;
+                float lick = Noise(cx * 3f, cy * 3f + v * 6f, 89) * 0.25f;
+                float cover = SmoothStep(reach + 0.1f, reach - 0.2f, v + lick);
+                (float r, float g, float b) = FireColour(Math.Clamp(1.05f - v / MathF.Max(reach, 0.1f), 0f, 1f));
+                Put(pixels, width, x, y, r, g, b, cover);
             }
         }
 

@@ -5,99 +5,85 @@ using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Layout;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
-using Divuvo.Hud.Skin;
+using Divuvo.Hud;
 using Divuvo.Localisation;
+using Divuvo.Screens.Kit;
 
 namespace Divuvo.Screens.Licences;
 
-/// <summary>The licences page: a dimmed backdrop and a tall card with the page's title, a close cross and the
-/// scrolling text of <see cref="DivuvoLicenses.PageText"/>. Opened over everything from the settings or the pause
-/// card; Escape or the cross closes it.</summary>
-public sealed class DivuvoLicensesPage : IDisposable
+/// <summary>The licences page, a code-built window: over the window's dimmed backdrop a tall card with the page's
+/// title, a close cross and the scrolling text of <see cref="DivuvoLicenses.PageText"/>. Opened over everything from
+/// the settings or the pause card; Escape or the cross closes it. The card grows in over a fifth of a second.</summary>
+public sealed class DivuvoLicensesPage : DivuvoOfferWindow, IDisposable
 {
-    public const int SortingOrder = 31000;
-    public static readonly Vector2 ReferenceResolution = new(1844f, 1037f);
+    public const float CardWidth = 1180f, CardHeight = 900f;
+    public const float EntranceSeconds = 0.2f;
 
-    private readonly GameObject _root;
-    private readonly TextLabel _title;
-    private readonly TextLabel _body;
-    private readonly ScrollRect _scroll;
+    private RectTransform _card = null!;
+    private TextLabel _title = null!;
+    private TextLabel _body = null!;
+    private ScrollRect _scroll = null!;
     private string _composedLanguage = string.Empty;
     private bool _disposed;
 
-    public DivuvoLicensesPage(Transform parent)
+    public Button Close { get; private set; } = null!;
+
+    /// <summary>The page's text as shown now.</summary>
+    public string Text => _body.Text;
+
+    public ScrollRect Scroll => _scroll;
+
+    public RectTransform Card => _card;
+
+    /// <summary>Builds the hidden page under <paramref name="parent"/>, on the layer of the <paramref name="hud"/>.</summary>
+    public static DivuvoLicensesPage Create(DivuvoHudView? hud, Transform? parent)
     {
-        RectTransform root = RectTransform.Create("Licenses Page");
-        root.SetParent(parent, false);
-        _root = root.GameObject;
-        CanvasScaler scaler = _root.AddComponent<CanvasScaler>();
-        scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = ReferenceResolution;
-        scaler.MatchWidthOrHeight = 1f;
-        _root.AddComponent<Canvas>().SortingOrder = SortingOrder;
-        _root.AddComponent<GraphicRaycaster>();
-        var dim = root.GameObject.AddComponent<Image>();
-        dim.Color = new UiColor(0.02f, 0.04f, 0.08f, 0.6f);
+        DivuvoLicensesPage page = Build<DivuvoLicensesPage>(hud, parent, "Licenses Page");
+        page.BuildContent();
+        return page;
+    }
 
-        RectTransform card = RectTransform.Create("Card", root);
-        card.AnchorMin = new Vector2(0.5f, 0.5f);
-        card.AnchorMax = new Vector2(0.5f, 0.5f);
-        card.SizeDelta = new Vector2(1180f, 900f);
-        var face = card.GameObject.AddComponent<Image>();
-        face.Sprite = DivuvoHudSkin.Capsule;
-        face.Type = ImageType.Sliced;
-        face.PixelsPerUnitMultiplier = 1.6f;
-        face.Color = DivuvoHudSkin.Charcoal;
+    private void BuildContent()
+    {
+        Image card = DivuvoOfferUi.Panel("Card", Root!, DivuvoOfferUi.Navy, DivuvoOfferUi.PanelEdge.WithAlpha(0.35f), raycast: true);
+        _card = card.RectTransform;
+        _card.AnchorMin = _card.AnchorMax = _card.Pivot = new Vector2(0.5f, 0.5f);
 
-        _title = Label("Title", card, 52f, UiColor.White);
+        _title = DivuvoOfferUi.Text("Title", _card, bold: true, UiColor.White, 52f, TextAlignment.Left);
         _title.UpperCase = true;
         Place(_title.RectTransform, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(56f, -110f), new Vector2(-150f, -30f));
 
-        RectTransform closeRect = RectTransform.Create("Close", card);
+        Close = DivuvoOfferUi.Close("Close", _card, out RectTransform closeRect);
+        DivuvoOfferUi.Bare(Close, UiColor.White);
         closeRect.AnchorMin = closeRect.AnchorMax = new Vector2(1f, 1f);
+        closeRect.Pivot = new Vector2(0.5f, 0.5f);
         closeRect.AnchoredPosition = new Vector2(-70f, -70f);
         closeRect.SizeDelta = new Vector2(88f, 88f);
-        var closeFace = closeRect.GameObject.AddComponent<Image>();
-        closeFace.Sprite = DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Close);
-        closeFace.PreserveAspect = true;
-        Close = closeRect.GameObject.AddComponent<Button>();
-        Close.TargetGraphic = closeFace;
-        Close.OnClick.AddListener(Hide);
+        Close.OnClick.AddListener(Dismiss);
 
-        RectTransform viewport = RectTransform.Create("Viewport", card);
+        RectTransform viewport = DivuvoOfferUi.Rect("Viewport", _card);
         Place(viewport, Vector2.Zero, Vector2.One, new Vector2(56f, 48f), new Vector2(-56f, -130f));
         viewport.GameObject.AddComponent<RectMask>();
-        var catcher = viewport.GameObject.AddComponent<Image>();
+        Image catcher = viewport.GameObject.AddComponent<Image>();
         catcher.Color = UiColor.Clear;
-        RectTransform content = RectTransform.Create("Content", viewport);
+        _body = DivuvoOfferUi.Text("Content", viewport, bold: false, new UiColor(0.86f, 0.87f, 0.9f, 1f), 26f, TextAlignment.TopLeft);
+        _body.EnableAutoSizing = false;
+        _body.FontSize = 26f;
+        _body.RichText = true;
+        _body.EnableWordWrapping = true;
+        _body.Overflow = TextOverflow.Overflow;
+        RectTransform content = _body.RectTransform;
         content.AnchorMin = new Vector2(0f, 1f);
         content.AnchorMax = new Vector2(1f, 1f);
         content.Pivot = new Vector2(0.5f, 1f);
         content.SizeDelta = Vector2.Zero;
-        _body = content.GameObject.AddComponent<TextLabel>();
-        _body.Font = FontAsset.LoadDefault();
-        _body.FontSize = 26f;
-        _body.Color = new UiColor(0.86f, 0.87f, 0.9f, 1f);
-        _body.RichText = true;
-        _body.EnableWordWrapping = true;
-        _body.RaycastTarget = false;
         content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         _scroll = viewport.GameObject.AddComponent<ScrollRect>();
         _scroll.Viewport = viewport;
         _scroll.Content = content;
         _scroll.Horizontal = false;
         _scroll.ScrollSensitivity = 60f;
-        _root.SetActive(false);
     }
-
-    public bool IsOpen => !_disposed && _root.ActiveSelf;
-
-    public Button Close { get; }
-
-    /// <summary>The page's text as shown now.</summary>
-    public string Text => _body.Text;
-
-    public ScrollRect Scroll => _scroll;
 
     /// <summary>Opens the page at its top, composing the text again when the language changed.</summary>
     public void Show()
@@ -115,16 +101,31 @@ public sealed class DivuvoLicensesPage : IDisposable
             _body.Text = DivuvoLicenses.PageText();
         }
 
-        _root.SetActive(true);
+        ShowWindow();
+        Animate(0f);
         _scroll.VerticalNormalizedPosition = 1f;
     }
 
     public void Hide()
     {
-        if (!_disposed && _root.ActiveSelf)
+        if (!_disposed && IsOpen)
         {
-            _root.SetActive(false);
+            HideWindow();
         }
+    }
+
+    public override void Dismiss() => Hide();
+
+    /// <summary>The card fits the window with a margin, never larger than its own size.</summary>
+    protected override void Layout(Vector2 size) =>
+        _card.SizeDelta = new Vector2(MathF.Min(CardWidth, size.X - 80f), MathF.Min(CardHeight, size.Y - 60f));
+
+    /// <summary>The card grows from 96 % and the backdrop darkens over the entrance; once in, nothing is written.</summary>
+    protected override void Animate(float age)
+    {
+        float t = DivuvoOfferUi.OutCubic(DivuvoOfferUi.Phase(age, 0f, EntranceSeconds));
+        DivuvoOfferUi.Scale(_card, 0.96f + 0.04f * t);
+        DivuvoOfferUi.Alpha(Backdrop, DivuvoOfferUi.Dim.A * t);
     }
 
     public void Dispose()
@@ -135,24 +136,12 @@ public sealed class DivuvoLicensesPage : IDisposable
         }
 
         _disposed = true;
-        _root.SetActive(false);
-        _root.Transform.SetParent(null, false);
-        EngineObject.Destroy(_root);
-    }
-
-    private static TextLabel Label(string name, RectTransform parent, float size, UiColor colour)
-    {
-        RectTransform rect = RectTransform.Create(name, parent);
-        var text = rect.GameObject.AddComponent<TextLabel>();
-        FontAsset regular = FontAsset.LoadDefault();
-        text.Font = regular.Bold ?? regular;
-        text.FontSize = size;
-        text.Color = colour;
-        text.Alignment = TextAlignment.Left;
-        text.EnableWordWrapping = false;
-        text.RichText = false;
-        text.RaycastTarget = false;
-        return text;
+        if (!GameObject.IsDestroyed)
+        {
+            GameObject.SetActive(false);
+            GameObject.Transform.SetParent(null, false);
+            EngineObject.Destroy(GameObject);
+        }
     }
 
     private static void Place(RectTransform rect, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)

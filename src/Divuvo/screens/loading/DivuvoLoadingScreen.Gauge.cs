@@ -238,10 +238,6 @@ public sealed partial class DivuvoLoadingScreen
         return _runtimeFont;
     }
 
-    /// <summary>The interface's bold face.</summary>
-    private static FontAsset? FallbackFont()
-    {
-        FontAsset regular = FontAsset.LoadDefault();
-        return regular.Bold ?? regular;
-    }
+    /// <summary>The interface's bold face, from the UI asset catalogue (a broken catalogue throws: no words).</summary>
+    private static FontAsset? FallbackFont() => Hud.Runtime.DivuvoHudResources.LoadAssetCatalog().BoldFontAsset;
 }

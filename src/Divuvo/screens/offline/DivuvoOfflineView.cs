@@ -8,8 +8,10 @@ using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
 using Divuvo.Host;
+using Divuvo.Hud.Runtime;
 using Divuvo.Localisation;
 using Divuvo.Screens.Pause;
+using Divuvo.UI;
 
 namespace Divuvo.Screens.Offline;
 
@@ -44,6 +46,12 @@ public sealed class DivuvoOfflineView : IDivuvoOfflineScreen, IDisposable
 
     public DivuvoOfflineView(Transform parent)
     {
+        DivuvoUiAssetCatalog catalog = DivuvoHudResources.LoadAssetCatalog();
+        UiSprite panelFill = catalog.GetChromeSprite(DivuvoUiChromeSpriteId.PanelFill);
+        UiSprite panelOutline = catalog.GetChromeSprite(DivuvoUiChromeSpriteId.PanelOutline);
+        UiSprite buttonFill = catalog.GetChromeSprite(DivuvoUiChromeSpriteId.ButtonFill);
+        UiSprite buttonOutline = catalog.GetChromeSprite(DivuvoUiChromeSpriteId.ButtonOutline);
+        FontAsset bold = catalog.GetFontAsset(bold: true), regular = catalog.GetFontAsset(bold: false);
         RectTransform root = RectTransform.Create("Offline Screen");
         root.SetParent(parent, false);
         _root = root.GameObject;
@@ -62,15 +70,15 @@ public sealed class DivuvoOfflineView : IDivuvoOfflineScreen, IDisposable
         card.AnchorMin = card.AnchorMax = card.Pivot = new Vector2(0.5f, 0.5f);
         card.SizeDelta = new Vector2(CardWidth, CardHeight);
         card.AnchoredPosition = Vector2.Zero;
-        Sliced(card.GameObject.AddComponent<Image>(), DivuvoPauseSkin.Fill, Navy);
+        Sliced(card.GameObject.AddComponent<Image>(), panelFill, Navy);
         RectTransform border = RectTransform.Create("Panel Border", card);
         border.Stretch();
         Image edge = border.GameObject.AddComponent<Image>();
-        Sliced(edge, DivuvoPauseSkin.Edge, PanelEdge);
+        Sliced(edge, panelOutline, PanelEdge);
         edge.RaycastTarget = false;
 
-        _title = Text("Title", card, new Vector2(0.06f, 0.66f), new Vector2(0.94f, 0.86f), UiColor.White, bold: true);
-        _body = Text("Body", card, new Vector2(0.08f, 0.36f), new Vector2(0.92f, 0.64f), Muted, bold: false);
+        _title = Text("Title", card, new Vector2(0.06f, 0.66f), new Vector2(0.94f, 0.86f), UiColor.White, bold);
+        _body = Text("Body", card, new Vector2(0.08f, 0.36f), new Vector2(0.92f, 0.64f), Muted, regular);
         _body.EnableWordWrapping = true;
         _body.MaxVisibleLines = 3;
 
@@ -79,7 +87,7 @@ public sealed class DivuvoOfflineView : IDivuvoOfflineScreen, IDisposable
         retry.SizeDelta = new Vector2(ButtonWidth, ButtonHeight);
         retry.AnchoredPosition = new Vector2(0f, 44f);
         Image face = retry.GameObject.AddComponent<Image>();
-        Sliced(face, DivuvoPauseSkin.Fill, Gold);
+        Sliced(face, buttonFill, Gold);
         _retry = retry.GameObject.AddComponent<Button>();
         _retry.TargetGraphic = face;
         _retry.Colors = new ColorBlock(UiColor.White, UiColor.White, new UiColor(0.7f, 0.85f, 1f, 1f), UiColor.White,
@@ -87,9 +95,9 @@ public sealed class DivuvoOfflineView : IDivuvoOfflineScreen, IDisposable
         RectTransform outline = RectTransform.Create("Outline", retry);
         outline.Stretch();
         Image ring = outline.GameObject.AddComponent<Image>();
-        Sliced(ring, DivuvoPauseSkin.Edge, GoldEdge);
+        Sliced(ring, buttonOutline, GoldEdge);
         ring.RaycastTarget = false;
-        _retryLabel = Text("Label", retry, new Vector2(0.06f, 0.08f), new Vector2(0.94f, 0.92f), DarkLabel, bold: true);
+        _retryLabel = Text("Label", retry, new Vector2(0.06f, 0.08f), new Vector2(0.94f, 0.92f), DarkLabel, bold);
         _retry.OnClick.AddListener(OnRetry);
         retry.GameObject.AddComponent<DivuvoTouchTarget>().Initialize(_retry, 48);
 
@@ -123,7 +131,7 @@ public sealed class DivuvoOfflineView : IDivuvoOfflineScreen, IDisposable
         // At boot the HUD, and with it the scene's event system, may not exist yet: the key must be pressable anyway.
         if (EventSystem.Current is null)
         {
-            Hud.Runtime.DivuvoHudResources.EnsureEventSystem(_root.Transform.Parent);
+            DivuvoHudResources.EnsureEventSystem(_root.Transform.Parent);
         }
 
         _root.SetActive(true);
@@ -245,7 +253,7 @@ public sealed class DivuvoOfflineView : IDivuvoOfflineScreen, IDisposable
         image.Color = colour;
     }
 
-    private static TextLabel Text(string name, RectTransform parent, Vector2 min, Vector2 max, UiColor colour, bool bold)
+    private static TextLabel Text(string name, RectTransform parent, Vector2 min, Vector2 max, UiColor colour, FontAsset font)
     {
         RectTransform rect = RectTransform.Create(name, parent);
         rect.AnchorMin = min;
@@ -254,7 +262,7 @@ public sealed class DivuvoOfflineView : IDivuvoOfflineScreen, IDisposable
         var text = rect.GameObject.AddComponent<TextLabel>();
         text.RaycastTarget = false;
         text.RichText = false;
-        text.Bold = bold;
+        text.Font = font;
         text.Color = colour;
         text.Alignment = TextAlignment.Center;
         text.EnableWordWrapping = false;

@@ -4,7 +4,9 @@ using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
+using Divuvo.Hud.Runtime;
 using Divuvo.Hud.Skin;
+using Divuvo.UI;
 
 namespace Divuvo.Screens.Pause;
 
@@ -22,11 +24,12 @@ public static class DivuvoPauseSkin
 
     private static UiSprite? _fill, _edge;
 
-    /// <summary>The card and key fill, drawn sliced: a 64 × 64 white rounded square with 16-pixel corners (about 29
+    /// <summary>The card and key fill (the catalogue's panel, button, card and input fill), drawn sliced: a 64 × 64 white rounded square with 16-pixel corners (about 29
     /// units at the 0.55 multiplier), so the rectangular glow and accent barely cross its corners.</summary>
     public static UiSprite Fill => _fill is { Texture.IsAlive: true } ? _fill : _fill = RoundedSquare("Pause Skin Fill", 0f);
 
-    /// <summary>The secondary key's outline, drawn sliced: the same shape as a 3-pixel ring.</summary>
+    /// <summary>The secondary key's outline (the catalogue's panel and button outline), drawn sliced: the same shape as
+    /// a 3-pixel ring.</summary>
     public static UiSprite Edge => _edge is { Texture.IsAlive: true } ? _edge : _edge = RoundedSquare("Pause Skin Edge", 3f);
 
     /// <summary>The rounded square's pixels: white, its coverage as alpha; a ring <paramref name="ring"/> pixels wide
@@ -50,7 +53,8 @@ public static class DivuvoPauseSkin
             return;
         }
 
-        UiSprite fill = Fill, edge = Edge;
+        DivuvoUiAssetCatalog catalog = DivuvoHudResources.LoadAssetCatalog();
+        UiSprite fill = catalog.GetChromeSprite(DivuvoUiChromeSpriteId.ButtonFill), edge = catalog.GetChromeSprite(DivuvoUiChromeSpriteId.ButtonOutline);
         if (shell.StateLayer is { } layer)
         {
             DivuvoPauseMotion motion = layer.GetComponent<DivuvoPauseMotion>() ?? layer.AddComponent<DivuvoPauseMotion>();
@@ -272,8 +276,7 @@ public static class DivuvoPauseSkin
             return;
         }
 
-        FontAsset regular = FontAsset.LoadDefault();
-        text.Font = regular.Bold ?? regular;
+        text.Font = DivuvoHudResources.LoadAssetCatalog().GetFontAsset(bold: true);
         text.UpperCase = true;
         text.Color = colour;
         text.CharacterSpacing = spacing;

@@ -78,8 +78,10 @@ internal sealed partial class ToolEngine
                     Events.Emit(Events.Unattributed(_tick, OutcomeEventKind.VoidBombImploding, 0x100));
                     break;
                 case GadgetType.FoamBomb:
-                    // Foam fills the compartments around it: the water is driven out and the hull lifts.
+                    // Foam fills the compartments around it: the water is driven out, the hull lifts and the fires
+                    // in its reach are smothered.
                     ShipReach.Drain(ship, b.X, b.Y, b.Radius * 3f, 1f);
+                    ship.Smother(b.X, b.Y, b.Radius * 3f);
                     ShipReach.Push(ship, b.X, b.Y, b.Radius * 3f, 0, 2f);
                     break;
                 default:

@@ -36,6 +36,7 @@ internal sealed partial class ToolEngine
                 ShipReach.Radial(ship, h.X, h.Y, r, 0, 0.6f * h.Strength);
                 break;
             case ToolId.Tornado:
+                _core.HoldTornado(h.X, h.Strength);
                 ShipReach.Radial(ship, h.X, h.Y, 40f, -0.3f * h.Strength, 1.2f * h.Strength);
                 ShipReach.Push(ship, h.X, h.Y, 40f, 0, 0.4f * h.Strength);
                 break;

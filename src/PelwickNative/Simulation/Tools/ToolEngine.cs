@@ -166,6 +166,7 @@ internal sealed partial class ToolEngine
         }
 
         _tick = _core.CompletedTick;
+        _core.LetGoOfTornado();
         RunWeather();
         RunPlaced();
         RunBlasts();

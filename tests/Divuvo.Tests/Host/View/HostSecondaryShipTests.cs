@@ -135,9 +135,11 @@ public sealed class HostSecondaryShipTests
         harness.App.RunFrame();
         Image image = Raylib.LoadImage(path);
         int ship = 0, total = 0;
-        for (int y = 0; y < image.Height; y += 4)
+        // The world between the HUD's keys: below the top row, above the bottom bar, clear of the speed scale at the
+        // left and the quick slots at the right (the keys are dark and would count as ship).
+        for (int y = image.Height / 8; y < image.Height * 7 / 8; y += 4)
         {
-            for (int x = 0; x < image.Width; x += 4)
+            for (int x = image.Width / 10; x < image.Width * 9 / 10; x += 4)
             {
                 Color c = Raylib.GetImageColor(image, x, y);
                 total++;

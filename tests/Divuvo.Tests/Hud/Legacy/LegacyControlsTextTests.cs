@@ -1,5 +1,6 @@
 using Divuvo.Hud.Legacy;
 using Divuvo.Native;
+using Divuvo.Presentation;
 using Divuvo.Tools;
 
 namespace Divuvo.Tests.Hud.Legacy;
@@ -205,4 +206,12 @@ public sealed class LegacyControlsTextTests
     [MemberData(nameof(Categories))]
     public void EachCategoryHoldsItsTools(DivuvoControls.ToolCategory category, DivuvoToolSelection tool, bool member) =>
         Assert.Equal(member, DivuvoControls.CategoryContains(category, tool, [DivuvoToolSelection.Saw], [DivuvoToolSelection.Hauler]));
+
+    [Theory]
+    [InlineData(false, DivuvoShipLightsMode.On, false, 3, "No proven pure lamp circuit on the selected ship")]
+    [InlineData(true, DivuvoShipLightsMode.Automatic, true, 2, "Manual electrical control, 2 lamp circuits; activate to restore automatic mode")]
+    [InlineData(true, DivuvoShipLightsMode.Automatic, false, 4, "AUTO, 4 proven lamp circuits; activate to cycle automatic, on, and off")]
+    [InlineData(true, DivuvoShipLightsMode.Off, false, 1, "OFF, 1 proven lamp circuits; activate to cycle automatic, on, and off")]
+    public void TheLightsKeyTellsAReaderItsModeAndCircuits(bool available, DivuvoShipLightsMode mode, bool manual, int circuits, string expected) =>
+        Assert.Equal(expected, DivuvoControls.ShipLightsValueText(available, mode, manual, circuits));
 }

@@ -101,7 +101,12 @@ public sealed class LegacyHudWindowTests
                 Assert.Contains(DivuvoToolSelection.FoamBomb, c.FavoriteTools);
                 Assert.Equal(DivuvoToolSelection.FoamBomb, c.RecentTools[1]);
                 Assert.Equal(DivuvoToolSelection.WaveDriver, c.RecentTools[2]);
-                Assert.Contains(DivuvoToolSelection.FoamBomb, c.QuickSlotSelections.ToArray());
+                // The quick slots come back with the favourite in them, and it picks its tool.
+                int slot = c.QuickSlotSelections.IndexOf(DivuvoToolSelection.FoamBomb);
+                Assert.True(slot >= 0, "the favourite should hold a quick slot after the restart: "
+                    + string.Join(",", c.QuickSlotSelections.ToArray()));
+                again.Click(c.QuickSlotButton(slot));
+                Assert.Equal(DivuvoToolSelection.FoamBomb, again.Host.WorldToolInput!.SelectedTool);
             }
         }
         finally
@@ -145,6 +150,16 @@ public sealed class LegacyHudWindowTests
         window.Click(c.HandednessButton);
         Assert.False(c.LeftHanded);
         Assert.Equal(new Vector2(-442, 136), dock.OffsetMin);
+
+        // The fallback's tool picker picks by category like the chosen legacy mode's.
+        window.Click(c.ToolCategoryButton);
+        Assert.Equal(DivuvoControls.ToolCategory.Structure, c.CurrentToolCategory);
+        Assert.True(c.TryGetToolSlotSelection(0, out DivuvoToolSelection structural));
+        Assert.True(DivuvoControls.CategoryContains(DivuvoControls.ToolCategory.Structure, structural, [], []));
+        window.Click(c.ToolSlotButton(0));
+        Assert.Equal(structural, host.WorldToolInput.SelectedTool);
+        Assert.False(c.ToolPickerOpen);
+        window.Click(c.ToolPickerButton);
 
         // The transparent backdrop closes the open panel; the world behind it is not touched.
         window.Pointer.Click(new Vector2(200, 400));
@@ -314,5 +329,176 @@ public sealed class LegacyHudWindowTests
         window.Harness.App.RunFrames(30);
         Assert.Equal(detonations + 1, host._remoteDetonations);
         Assert.Contains("RC 0", c.ToolContextText.Text);
+    }
+
+    [HostWindowFact]
+    public void TheContextButtonStepsTheRadiusRoundItsRangeAndTheEnvironmentWindowSetsOffTheAntiMatter()
+    {
+        using var window = new LegacyHudWindow(ship: Galleon);
+        DivuvoControls c = window.Controls;
+        DivuvoHost host = window.Host;
+        SearchAndPick(window, "scrub", DivuvoToolSelection.Scrub);
+        DivuvoToolDefinition scrub = host.WorldToolInput!.SelectedToolDefinition;
+        Assert.True(scrub.RadiusMax > scrub.RadiusMin);
+
+        // Five presses go a quarter of the range each and come round past the largest radius to the smallest.
+        bool wrapped = false;
+        for (int press = 0; press < 5; press++)
+        {
+            float before = host.WorldToolInput.GetPlayerGestureRadius(scrub);
+            window.Click(c.ToolContextButton);
+            float after = host.WorldToolInput.GetPlayerGestureRadius(scrub);
+            Assert.Equal(DivuvoControls.NextContextRadius(before, scrub.RadiusMin, scrub.RadiusMax), after, 3);
+            Assert.Equal("RADIUS\n" + after.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture), c.ToolContextText!.Text);
+            wrapped |= after < before;
+        }
+
+        Assert.True(wrapped, "five quarter steps should wrap the radius round");
+
+        // An anti-matter bomb placed with the mouse goes off from the environment window's bomb page.
+        SearchAndPick(window, "voidbomb", DivuvoToolSelection.VoidBomb);
+        Assert.False(c.ToolContextButton!.Interactable);
+        PressOnDeck(window);
+        Assert.Contains("1 INSTALLED", c.ToolContextText!.Text);
+        window.Click(c.ObservationButton);
+        window.Click(c.EnvironmentUtilityOpenButton);
+        Assert.Equal(1, c.EnvironmentPage);
+        Assert.Equal("DETONATE ANTI-MATTER\nAM 1", c.DetonateAntiMatterText!.Text);
+        Assert.True(c.DetonateAntiMatterButton!.Interactable);
+        window.ShotIfKept("anti-matter");
+        int detonations = host._antiMatterDetonations;
+        window.Click(c.DetonateAntiMatterButton);
+        window.Harness.App.RunFrames(30);
+        Assert.Equal(detonations + 1, host._antiMatterDetonations);
+        Assert.Equal("DETONATE ANTI-MATTER\nAM 0", c.DetonateAntiMatterText.Text);
+        Assert.False(c.DetonateAntiMatterButton.Interactable);
+    }
+
+    [HostWindowFact]
+    public void AHeldHornSoundsUntilTheMouseLetsGoAndClosingTheDeckLetsGoOfIt()
+    {
+        using var window = new LegacyHudWindow(ship: Galleon);
+        DivuvoControls c = window.Controls;
+        DivuvoHost host = window.Host;
+        NativeSession native = ((DivuvoPelwickHostSession)host.Session!).Native;
+
+        // The galleon's first switch stands in for a horn: the library publishes switches only, so the fixture marks
+        // one as a horn the way a ship with a horn control would carry it, and the HUD is bound again.
+        NativeApi.ElectricalControlDescriptor[] descriptors = native.ElectricalControlDescriptorArray;
+        int horn = Array.FindIndex(descriptors, d => d.Kind == NativeApi.ElectricalControlKind.Switch
+            && (d.Flags & NativeApi.ElectricalControlFlags.Hidden) == 0);
+        Assert.True(horn >= 0, "the galleon should have a switch");
+        descriptors[horn].Subtype = 5;
+        Assert.Equal(0u, native.ElectricalControlStates[horn].BooleanState);
+        host.RebuildControlsForCurrentNativeShip();
+        window.Harness.App.RunFrames(3);
+
+        window.Click(c.ControlButton);
+        Assert.True(c.ControlWindowOpen);
+        DivuvoControls.ElectricalWidget widget = c.ElectricalWidgets.First(w => w.DescriptorIndex == horn);
+        Assert.True(widget.Momentary!.Enabled);
+        Assert.EndsWith("\nHOLD", widget.Text.Text);
+
+        // A plain click sends nothing: the horn only sounds while it is held.
+        window.Click(widget.Button);
+        Assert.Equal(0u, native.ElectricalControlStates[horn].BooleanState);
+
+        window.Pointer.MoveTo(HudPointer.Centre(widget.Button));
+        window.Mouse.PressMouse();
+        window.Harness.App.RunFrames(20);
+        Assert.True(widget.Momentary.Pressed);
+        Assert.Equal(1u, native.ElectricalControlStates[horn].BooleanState);
+        Assert.EndsWith("\nSOUNDING", widget.Text.Text);
+        window.ShotIfKept("horn-held");
+        window.Mouse.ReleaseMouse();
+        window.Harness.App.RunFrames(20);
+        Assert.False(widget.Momentary.Pressed);
+        Assert.Equal(0u, native.ElectricalControlStates[horn].BooleanState);
+        Assert.EndsWith("\nHOLD", widget.Text.Text);
+
+        // Held when the deck closes (Escape), the horn stops with it.
+        window.Pointer.MoveTo(HudPointer.Centre(widget.Button));
+        window.Mouse.PressMouse();
+        window.Harness.App.RunFrames(20);
+        Assert.Equal(1u, native.ElectricalControlStates[horn].BooleanState);
+        window.Pointer.PressKey(KeyboardKey.Escape);
+        window.Harness.App.RunFrames(20);
+        Assert.False(c.ControlWindowOpen);
+        Assert.False(widget.Momentary.Pressed);
+        Assert.Equal(0u, native.ElectricalControlStates[horn].BooleanState);
+        window.Mouse.ReleaseMouse();
+        window.Harness.App.RunFrames(3);
+    }
+
+    [HostWindowFact]
+    public void TheScenarioKeyCalmsTheSeaSplitsTheShipRaisesTheStormAndStopsOnTheSecondPress()
+    {
+        using var window = new LegacyHudWindow(ship: Galleon);
+        DivuvoControls c = window.Controls;
+        DivuvoHost host = window.Host;
+        NativeSession native = ((DivuvoPelwickHostSession)host.Session!).Native;
+        window.Click(c.ObservationButton);
+        Assert.Equal("SCENARIO: SPLIT\nSTART", c.ScenarioText!.Text);
+        uint springs = native.SnapshotInfo.ActiveSpringCount;
+        window.Click(c.ScenarioButton);
+        Assert.False(c.ObservationOpen);
+        Assert.Equal(DivuvoScenarioState.Running, host.ScenarioDirector.State);
+        Assert.Equal((uint)NativeApi.EnvironmentPreset.Calm, native.EnvironmentState.ActivePreset);
+
+        // Half a second of physics brings the cut amidships.
+        for (int i = 0; i < 120 && native.SnapshotInfo.ActiveSpringCount >= springs; i++)
+        {
+            window.Harness.App.RunFrame();
+        }
+
+        Assert.True(native.SnapshotInfo.ActiveSpringCount < springs, "the cut should break springs: " + native.SnapshotInfo.ActiveSpringCount
+            + " state=" + host.ScenarioDirector.State + " failed=" + host.ScenarioDirector.FailedAction + " tick=" + native.SnapshotInfo.Stamp.CompletedTick
+            + " start=" + host.ScenarioDirector.StartTick + " preset=" + native.EnvironmentState.ActivePreset + "/" + native.EnvironmentState.PendingPreset
+            + " samples=" + host.WorldToolInput!.AcceptedSamples);
+        window.ShotIfKept("scenario-cut");
+
+        // Once the hull is in two the storm rises and lightning strikes; then the camera holds both pieces.
+        for (int i = 0; i < 1200 && host.ScenarioDirector.State == DivuvoScenarioState.Running; i++)
+        {
+            window.Harness.App.RunFrame();
+        }
+
+        Assert.True(host.ScenarioDirector.State == DivuvoScenarioState.Observing, "state=" + host.ScenarioDirector.State
+            + " failed=" + host.ScenarioDirector.FailedAction + " tick=" + native.SnapshotInfo.Stamp.CompletedTick + " start=" + host.ScenarioDirector.StartTick);
+        Assert.True(native.StormRenderState.IsActive != 0 || native.EnvironmentState.StormActive != 0, "the storm should run");
+        window.ShotIfKept("scenario-observing");
+        window.Click(c.ObservationButton);
+        Assert.Equal("SCENARIO: SPLIT\nSTOP", c.ScenarioText.Text);
+        Assert.True(c.ScenarioButton!.Interactable);
+        window.Click(c.ScenarioButton);
+        Assert.Equal(DivuvoScenarioState.Cancelled, host.ScenarioDirector.State);
+        // The storm it raised blows on, so a new run waits for it.
+        window.Click(c.ObservationButton);
+        Assert.Equal("SCENARIO: SPLIT\nWAIT EVENT", c.ScenarioText.Text);
+        Assert.False(c.ScenarioButton.Interactable);
+    }
+
+    private static void SearchAndPick(LegacyHudWindow window, string query, DivuvoToolSelection expected)
+    {
+        DivuvoControls c = window.Controls;
+        window.Click(c.ToolPickerButton);
+        window.Click(c.ToolSearchInput);
+        window.Pointer.Type(query);
+        Assert.True(c.TryGetToolSlotSelection(0, out DivuvoToolSelection found));
+        Assert.Equal(expected, found);
+        window.Click(c.ToolSlotButton(0));
+        Assert.Equal(expected, window.Host.WorldToolInput!.SelectedTool);
+    }
+
+    /// <summary>Presses and releases the selected tool on the middle of the ship's deck.</summary>
+    private static void PressOnDeck(LegacyHudWindow window)
+    {
+        int count = window.Host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
+        Vector2[] alive = points.Take(count).Where((_, i) => member[i]).ToArray();
+        float middle = 0.5f * (alive.Min(p => p.X) + alive.Max(p => p.X));
+        Vector2 deck = alive.Where(p => MathF.Abs(p.X - middle) < 1f).OrderByDescending(p => p.Y).First();
+        WorldToolWindowTests.Press(window.Harness, deck + new Vector2(0f, -1f));
+        WorldToolWindowTests.Release(window.Harness);
+        window.Harness.App.RunFrames(30);
     }
 }

@@ -276,6 +276,40 @@ public unsafe class RuntimeRoadTests
     private static VisibleWorldCommand View() =>
         new() { StructSize = (uint)sizeof(VisibleWorldCommand), RequestId = 1, CenterX = 0, CenterY = 0, Width = 80, Height = 45 };
 
+    /// <summary>The game stages a gesture's later samples before the BEGIN is answered; when the simulation refuses
+    /// the BEGIN, they must not reach it (the direct road would never have sent them), yet the terminal still closes
+    /// the game's side.</summary>
+    [Fact]
+    public void SamplesStagedBehindARefusedBeginAreCancelledAndNeverReachTheSimulation()
+    {
+        using var rig = new RuntimeRig();
+        ulong last = 0;
+        var answers = new List<ulong>();
+        foreach (ToolPhase phase in new[] { ToolPhase.Begin, ToolPhase.Update, ToolPhase.End })
+        {
+            // A fuse bomb high above the sea has no hull point to stick to.
+            ToolCommand tool = Tool(rig.Session, ToolId.FuseBomb);
+            tool.Phase = (uint)phase;
+            tool.WorldY = 400f;
+            tool.PreviousWorldY = 400f;
+            Assert.Equal(Result.Ok, rig.Session.SubmitToolCommand(ref tool, rig.Session.CaptureRuntimeWorldTarget(0), out last));
+            answers.Add(last);
+        }
+
+        rig.ReceiptOf(last);
+        rig.FramesUntil(() => rig.Session.RuntimeOpenGestureCount == 0, "the gesture's closure acknowledged");
+
+        RuntimeCommandReceipt begin = rig.Receipts.Find(r => r.CommandSequence == answers[0]);
+        RuntimeCommandReceipt update = rig.Receipts.Find(r => r.CommandSequence == answers[1]);
+        RuntimeCommandReceipt end = rig.Receipts.Find(r => r.CommandSequence == answers[2]);
+        Assert.Equal((uint)RuntimeReceiptDisposition.CoreRejected, begin.Disposition);
+        Assert.Equal((uint)RuntimeReceiptDisposition.Cancelled, update.Disposition);
+        Assert.Equal((uint)RuntimeReceiptDisposition.Cancelled, end.Disposition);
+        Assert.Equal((uint)RuntimeReceiptFlags.GestureClosed, end.Flags);
+        Assert.NotEqual((uint)Result.Ok, end.NativeResult);
+        Assert.Single(rig.Closures);
+    }
+
     private static ToolCommand Tool(NativeSession s, ToolId id) => new()
     {
         StructSize = (uint)sizeof(ToolCommand),

@@ -87,9 +87,7 @@ public sealed class OfflineScreenTests
         Assert.Equal(1f, view.RetryLabel.Color.A);
     }
 
-    // Passes alone; in the whole suite something a test before it leaves behind covers the card (the pixel under it
-    // reads the sky), so it waits until that is found.
-    [HostWindowFact(Skip = "Covered by state an earlier window test leaves behind in the whole suite; passes alone")]
+    [HostWindowFact]
     public void OfflineAtBootTheScreenCoversTheGameItsKeyChecksOnceAtATimeAndGoingOnlineTakesItAway()
     {
         var network = new HostServicesTests.SwitchableNetwork { Offline = true };

@@ -10,7 +10,9 @@ namespace Divuvo.Bench.Host;
 /// <summary>The host-run explosives at their worst, on the running galleon: every pixel TNT pool full (96 crates,
 /// 1200 particles, 40 blasts, 768 hull rims) and every sky-bomb slot falling (48 bombs, with their marks and the three
 /// bombers), stepped and drawn one frame at a time. Each iteration starts from the same full pools and runs 32 frames,
-/// so nothing burns out or lands while it is measured; the figure is the tools' own step-and-draw cost per frame.</summary>
+/// so nothing burns out or lands while it is measured. <see cref="StepAndDraw"/> is the tools' own step and quad
+/// building per frame; <see cref="WholeFrame"/> is the game's whole frame with the pools full (the simulation, the
+/// HUD and every presenter included) against <see cref="QuietFrame"/>, the same frame with the pools empty.</summary>
 [MemoryDiagnoser]
 [InvocationCount(32)]
 public class ExplosiveChainBench
@@ -90,7 +92,7 @@ public class ExplosiveChainBench
         host.EnsureSkyBombVfx();
     }
 
-    [IterationSetup]
+    [IterationSetup(Targets = [nameof(StepAndDraw), nameof(WholeFrame)])]
     public void Refill()
     {
         DivuvoHost host = _app!.Host;
@@ -114,6 +116,28 @@ public class ExplosiveChainBench
         host.StepPixelTnt(Frame);
         host.StepSkyBombs(Frame);
         return host._tntVfx!.QuadsDrawn + host._skyBombVfx!.QuadsDrawn;
+    }
+
+    [IterationSetup(Target = nameof(QuietFrame))]
+    public void Empty()
+    {
+        DivuvoHost host = _app!.Host;
+        host.ClearPixelTnt();
+        host.ClearSkyBombs();
+    }
+
+    [Benchmark]
+    public int WholeFrame()
+    {
+        _app!.App.RunFrame();
+        return _app.Host._tntVfx!.QuadsDrawn;
+    }
+
+    [Benchmark(Baseline = true)]
+    public int QuietFrame()
+    {
+        _app!.App.RunFrame();
+        return _app.Host._tntVfx?.QuadsDrawn ?? 0;
     }
 
     [GlobalCleanup]

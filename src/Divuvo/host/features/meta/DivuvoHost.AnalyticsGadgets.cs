@@ -20,6 +20,13 @@ public sealed partial class DivuvoHost
     {
         try
         {
+            if (WorldDouseOwnsGadgetEvent(kind))
+            {
+                // The douse's own bomb; one that went off is followed by its removal, which is not the player's either.
+                _analyticsPendingExplosionRemovals += kind == OutcomeEventKind.BombWentOff ? 1u : 0u;
+                return;
+            }
+
             long n = Math.Max(1u, count);
             string action;
             bool remote = false;

@@ -31,6 +31,8 @@ public sealed partial class DivuvoHost
             return;
         }
 
+        // The list is read afresh for each new snapshot; without this the counts kept the bombs of the first read.
+        native.RefreshAttachments();
         uint remote = 0, antiMatter = 0;
         int devices = 0;
         for (int i = 0; i < native.AttachmentCount; i++)

@@ -32,7 +32,7 @@ public sealed partial class DivuvoHost
             {
                 float scale = m.Age < 0.07f ? 0.6f + 0.52f * (m.Age / 0.07f) : m.Age < 0.13f ? 1.12f - 0.12f * ((m.Age - 0.07f) / 0.06f) : 1f;
                 float spin = MathF.Sin(14f * m.Age + 6.28f * m.Seed) * 0.5f * (1f - Math.Clamp(m.Age / m.Flight, 0f, 1f));
-                vfx.AddMine(m.At, SeaMineRadius * scale, spin, light);
+                vfx.AddMine(m.At, SeaMineRadius * scale, spin, vfx.HasArt ? light : SeaMineSteel(lit, 0f));
                 continue;
             }
 
@@ -59,9 +59,13 @@ public sealed partial class DivuvoHost
                     k % 2 == 0 ? SkyTint(lit, 22, 26, 34, alpha) : SkyTint(lit, 34, 40, 50, alpha));
             }
 
-            if (agitated)
+            float j = agitated ? Math.Clamp((0.5f * MathF.Sin(60f * m.Age) + 0.5f) * 0.6f, 0f, 1f) : 0f;
+            if (!vfx.HasArt)
             {
-                float j = Math.Clamp((0.5f * MathF.Sin(60f * m.Age) + 0.5f) * 0.6f, 0f, 1f);
+                vfx.AddMine(centre, radius, a, SeaMineSteel(lit, j));
+            }
+            else if (agitated)
+            {
                 vfx.AddMine(centre, radius, a, new Color32(255, Byte((255f * lit.Y + (150f - 255f * lit.Y) * j) / 255f),
                     Byte((255f * lit.Z + (120f - 255f * lit.Z) * j) / 255f), 255));
             }
@@ -206,4 +210,9 @@ public sealed partial class DivuvoHost
             }
         }
     }
+
+    /// <summary>A mine body without its picture: the plain disc in dark, lit steel, blinking toward red while its fuse
+    /// burns (<paramref name="blink"/> 0 to 1), so a mine never shows as a white ball.</summary>
+    internal static Color32 SeaMineSteel(Vector4 lit, float blink) =>
+        SkyTint(lit, 46f + (230f - 46f) * blink, 52f + (64f - 52f) * blink, 62f + (44f - 62f) * blink, 255f);
 }

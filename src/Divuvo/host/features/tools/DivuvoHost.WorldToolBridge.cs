@@ -52,7 +52,11 @@ public sealed partial class DivuvoHost
     /// <summary>Test seam: answers the native tool commands of the host-run tools instead of the session.</summary>
     internal Func<ToolCommand, Result>? WorldToolSubmitOverride;
 
-    internal bool SkyLowTier => _skyLowTierForced >= 0 && _skyLowTierForced == 1;
+    /// <summary>The explosives' low-tier look: forced by <see cref="_skyLowTierForced"/> (1 low, any other non-negative
+    /// value normal), otherwise the graphics tier in force (low or battery saver).</summary>
+    internal bool SkyLowTier => _skyLowTierForced >= 0
+        ? _skyLowTierForced == 1
+        : _graphicsQualityState.ResolvedTier is Divuvo.Quality.DivuvoGraphicsTier.Low or Divuvo.Quality.DivuvoGraphicsTier.BatterySaver;
 
     /// <summary>The lit colour: each channel of (r, g, b) on the 0..255 scale times the frame's light.</summary>
     internal static Color32 SkyTint(Vector4 lit, float r, float g, float b, float alpha) =>
@@ -430,6 +434,11 @@ public sealed partial class DivuvoHost
 
         if (result == Result.Ok)
         {
+            if (_ports.Library is { RuntimeTransportEnabled: false })
+            {
+                AcceptedToolSampleObserved?.Invoke((ToolId)command.ToolId, (ToolPhase)command.Phase, new System.Numerics.Vector2(command.WorldX, command.WorldY));
+            }
+
             return true;
         }
 

@@ -119,8 +119,6 @@ public sealed partial class DivuvoHost
     private NativeSession? LiveLibrary =>
         _state == AppState.Running && !_suspended && _session is { HasAsyncWork: false, RuntimeTransportEnabled: false } ? _ports.Library : null;
 
-    private bool ScenarioActive => false;
-
     /// <summary>A world event is under way or about to start.</summary>
     public bool IsEnvironmentEventBusy()
     {
@@ -321,6 +319,11 @@ public sealed partial class DivuvoHost
     /// <summary>A big wave at the selected ship; the repeating big wave waits 30 s from an accepted one.</summary>
     public bool TryTriggerPlayerBigWave()
     {
+        if (!_managedEmptyWorld && RuntimeLibrary is not null)
+        {
+            return StageRuntimeAutomaticHeroWave();
+        }
+
         if (_managedEmptyWorld || LiveLibrary is not { } native)
         {
             return false;

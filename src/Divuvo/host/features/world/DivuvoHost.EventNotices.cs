@@ -64,12 +64,11 @@ public sealed partial class DivuvoHost
 
     private void EnsureEventNoticeView()
     {
-        if (_eventNoticeView is not null || FrameCount - _eventNoticeViewSearchFrame < 60)
+        if (_eventNoticeView is not null || !HudViewSearchDue(ref _eventNoticeViewSearchFrame))
         {
             return;
         }
 
-        _eventNoticeViewSearchFrame = FrameCount;
         if (TemplateHud is not { MainView: not null, DynamicRoot: not null } hud)
         {
             return;
@@ -77,6 +76,19 @@ public sealed partial class DivuvoHost
 
         _eventNoticeView = Hud.Notices.DivuvoEventNoticeView.Create(this, hud);
         Log.Info("DIVUVO_EVENT_NOTICE view installed=" + (_eventNoticeView is not null ? "True" : "False"));
+    }
+
+    /// <summary>The views built over the HUD (the notice plate, god mode's page and badge) look for it at most once
+    /// every 60 frames until they are in place.</summary>
+    private bool HudViewSearchDue(ref int lastFrame)
+    {
+        if (FrameCount - lastFrame < 60)
+        {
+            return false;
+        }
+
+        lastFrame = FrameCount;
+        return true;
     }
 
     private void TrackEventNotices()

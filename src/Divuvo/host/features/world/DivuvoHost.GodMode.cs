@@ -138,7 +138,7 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>The per-frame god mode: views, the sea's tint, the law's clock and the pump.</summary>
-    private void UpdateGodMode()
+    internal void UpdateGodMode()
     {
         EnsureGodModeViews();
         UpdateGodModeTint();
@@ -452,12 +452,11 @@ public sealed partial class DivuvoHost
     /// <summary>Installs the god-mode page in the world panel and the badge under the top row, once the HUD is there.</summary>
     private void EnsureGodModeViews()
     {
-        if (_godModeViewsFailed || (_godModePage is not null && _godModeBadge is not null) || FrameCount - _godModeViewSearchFrame < 60)
+        if (_godModeViewsFailed || (_godModePage is not null && _godModeBadge is not null) || !HudViewSearchDue(ref _godModeViewSearchFrame))
         {
             return;
         }
 
-        _godModeViewSearchFrame = FrameCount;
         if (TemplateHud is not { EnvironmentView: { } environment, MainView: not null } hud)
         {
             return;

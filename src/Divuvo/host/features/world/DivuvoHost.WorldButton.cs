@@ -90,6 +90,16 @@ public sealed partial class DivuvoHost
         }
     }
 
+    /// <summary>A launch schedule's next time is due (its option is read on first use); used up when it is.</summary>
+    private bool WorldScheduleDue(DivuvoWorldLaunchSchedule schedule, ulong now, ulong startTick)
+    {
+        if (!schedule.Read && schedule.Take(ReadLaunchOption(schedule.Option)) is { } rejected)
+        {
+            Log.Warning(rejected);
+        }
+        return schedule.TakeDue(now, startTick);
+    }
+
     /// <summary>The reef's press: a high tide starts to fall, water that is out comes back, otherwise it goes out.</summary>
     private void PressWorldTide()
     {

@@ -260,9 +260,6 @@ public sealed partial class DivuvoHost
         return minX <= maxX;
     }
 
-    /// <summary>A place a douse keeps cool: no ember picks it. Douses come with the water bombs.</summary>
-    internal bool WorldPlaceKeptCool(float x, float y) => false;
-
     private bool BeginWorldDeckHeat(ref WorldDeckEmber ember, ulong tick, int heatTicks)
     {
         ShipRenderVertex[] points = WorldDeckPoints(out int n);

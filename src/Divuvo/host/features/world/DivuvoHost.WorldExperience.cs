@@ -10,7 +10,8 @@ namespace Divuvo.Host;
 
 // The living ocean: at every session the world's environment and a bed depth go to the library, and once it has
 // taken them the automatic director (when the player has automatic events on) sends big waves, storms and
-// tsunamis at the ship. An action the director asked for is carried out directly and reported back one tick later.
+// tsunamis at the ship. An action the director asked for is carried out directly and reported back one tick later;
+// under the owned runtime it is staged and reported back the tick after its receipt's boundary.
 public sealed partial class DivuvoHost
 {
     /// <summary>The shallowest bed the living ocean uses, m.</summary>
@@ -202,10 +203,12 @@ public sealed partial class DivuvoHost
     /// </summary>
     internal void UpdateWorldExperience()
     {
-        if (_session is not { } session || _suspended || _state != AppState.Running || LiveLibrary is not { } native)
+        if (_session is not { } session || _suspended || _state != AppState.Running || (LiveLibrary ?? RuntimeLibrary) is not { } native)
         {
             return;
         }
+
+        bool owned = native.RuntimeTransportEnabled;
 
         if (_managedEmptyWorld || ScenarioActive)
         {
@@ -231,6 +234,10 @@ public sealed partial class DivuvoHost
                     Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_LIVING_OCEAN_STARTED auto_events=false depth={0:F2} tick={1} cycle_seconds=720",
                         _worldExperienceDepth, tick));
                 }
+            }
+            else if (_worldExperienceRequestedRevision == 0 && environment.PendingPreset == 0 && !IsEnvironmentEventBusy() && owned)
+            {
+                StageRuntimeWorldExperienceConfiguration(native);
             }
             else if (_worldExperienceRequestedRevision == 0 && environment.PendingPreset == 0 && !IsEnvironmentEventBusy())
             {
@@ -269,7 +276,8 @@ public sealed partial class DivuvoHost
         }
 
         bool busy = _deferredReferenceWorldEvent != DivuvoHudEnvironmentEvent.None || IsEnvironmentEventBusy() || native.HasPendingEnvironmentConfig
-            || environment.PendingPreset != 0 || tick < _playerBigWaveActiveUntilTick || tick < _worldWaveWatchUntilTick;
+            || environment.PendingPreset != 0 || tick < _playerBigWaveActiveUntilTick || tick < _worldWaveWatchUntilTick
+            || (owned && RuntimeWorldKeyQueued(RuntimeWorldIntent.Director));
         if (!_worldExperience.IsActive)
         {
             if (!busy)
@@ -292,10 +300,24 @@ public sealed partial class DivuvoHost
             action = DirectorAction.Tsunami;
         }
 
+        RunDirectorAction(native, action, tick);
+    }
+
+    /// <summary>Carries out what the director asked for: directly on a live session, staged under the owned runtime
+    /// (there only waves, storms and tsunamis reach the library; the approach and the recovery are the host's own).</summary>
+    internal void RunDirectorAction(NativeSession native, DirectorAction action, ulong tick)
+    {
         _submittingWorldExperience = true;
         try
         {
-            CarryOutDirectorAction(native, action, tick);
+            if (native.RuntimeTransportEnabled && action is DirectorAction.Wave or DirectorAction.Storm or DirectorAction.Tsunami)
+            {
+                StageRuntimeDirectorAction(native, action);
+            }
+            else
+            {
+                CarryOutDirectorAction(native, action, tick);
+            }
         }
         finally
         {

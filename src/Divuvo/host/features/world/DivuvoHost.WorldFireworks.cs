@@ -32,6 +32,7 @@ public sealed partial class DivuvoHost
     {
         if (_world.Fireworks is { } show)
         {
+            AnalyticsFireworksTap();
             _fireworksPending = Math.Clamp(_fireworksPending + Math.Max(show.RocketsPerPress, 1), 0, 12);
         }
     }

@@ -18,9 +18,7 @@ public sealed partial class DivuvoHost
     internal ulong _worldMeteorSession, _worldMeteorStartTick, _worldMeteorReadyTick;
     internal bool _worldMeteorFirstQueued;
     internal int _worldMeteorHead, _worldMeteorCount, _worldMeteorsSent, _worldMeteorsDropped, _worldMeteorPresses;
-    internal float[]? _worldMeteorSchedule;
-    internal bool _worldMeteorScheduleRead;
-    internal int _worldMeteorScheduleNext;
+    internal readonly DivuvoWorldLaunchSchedule _worldMeteorSchedule = new("divuvo_world_meteor", "DIVUVO_MVP_WORLD_METEOR_REJECTED");
 
     /// <summary>The moon's meteors record in a non-sea world, or null.</summary>
     internal DivuvoWorldMeteors? WorldMeteors => _world is { IsSea: false, Moon.Meteors: { } meteors } ? meteors : null;
@@ -48,11 +46,8 @@ public sealed partial class DivuvoHost
             _worldMeteorFirstQueued = true;
             EnqueueWorldMeteor(meteors.FirstOutcome > 1 ? DivuvoAsteroidAim.Outcome.Far : DivuvoAsteroidAim.Outcome.Near);
         }
-        ReadWorldMeteorSchedule();
-        if (_worldMeteorSchedule is { } schedule && _worldMeteorScheduleNext < schedule.Length
-            && now >= _worldMeteorStartTick + DivuvoWorldEruptionPlan.WorldTicks(schedule[_worldMeteorScheduleNext]))
+        if (WorldScheduleDue(_worldMeteorSchedule, now, _worldMeteorStartTick))
         {
-            _worldMeteorScheduleNext++;
             StartWorldMeteor("launch_option");
         }
         ReleaseWorldMeteors();
@@ -65,7 +60,7 @@ public sealed partial class DivuvoHost
         _worldMeteorReadyTick = 0;
         _worldMeteorFirstQueued = false;
         _worldMeteorHead = _worldMeteorCount = _worldMeteorsSent = _worldMeteorsDropped = _worldMeteorPresses = 0;
-        _worldMeteorScheduleNext = 0;
+        _worldMeteorSchedule.Restart();
         Array.Clear(_worldMeteorOutcomes);
         _worldMeteorFirstSentSeconds = _worldMeteorFirstLandsSeconds = float.NaN;
         _worldMeteorAim.Reset(WorldMeteorSeed(sessionId, SelectedShipEntry.Id));
@@ -122,24 +117,6 @@ public sealed partial class DivuvoHost
             session.RuntimeTransportEnabled ? "runtime_queue" : "direct"));
         ReleaseWorldMeteors();
         return true;
-    }
-
-    private void ReadWorldMeteorSchedule()
-    {
-        if (_worldMeteorScheduleRead)
-        {
-            return;
-        }
-        _worldMeteorScheduleRead = true;
-        string? option = ReadLaunchOption("divuvo_world_meteor");
-        if (!string.IsNullOrWhiteSpace(option))
-        {
-            _worldMeteorSchedule = ParseWorldSchedule(option);
-            if (_worldMeteorSchedule is null)
-            {
-                Log.Warning("DIVUVO_MVP_WORLD_METEOR_REJECTED value=" + option + " expected=<s>[,<s>...]");
-            }
-        }
     }
 
     internal void ReleaseWorldMeteors()

@@ -17,9 +17,7 @@ public sealed partial class DivuvoHost
     internal bool _worldGiantWaveHeld;
     internal int _worldGiantWaves;
     internal float _worldGiantWaveHeight;
-    internal float[]? _worldGiantWaveSchedule;
-    internal int _worldGiantWaveScheduleNext;
-    internal bool _worldGiantWaveScheduleRead;
+    internal readonly DivuvoWorldLaunchSchedule _worldGiantWaveSchedule = new("divuvo_world_wave", "DIVUVO_MVP_WORLD_WAVE_REJECTED");
 
     /// <summary>The giant-wave record of the current non-sea world, or null.</summary>
     internal DivuvoWorldGiantWave? WorldGiantWave => _world is { IsSea: false, Swell.GiantWave: { } wave } ? wave : null;
@@ -103,7 +101,7 @@ public sealed partial class DivuvoHost
         {
             _worldGiantWaveSession = session.SessionId;
             _worldGiantWaveHeld = false;
-            _worldGiantWaveScheduleNext = 0;
+            _worldGiantWaveSchedule.Restart();
             _worldGiantWaves = 0;
             _worldGiantWaveTick = _worldGiantWaveReadyTick = 0;
         }
@@ -116,30 +114,9 @@ public sealed partial class DivuvoHost
         {
             EndWorldGiantWaveGesture();
         }
-        ReadWorldGiantWaveSchedule();
-        if (_worldGiantWaveSchedule is { } schedule && _worldGiantWaveScheduleNext < schedule.Length && !_worldGiantWaveHeld
-            && now >= _worldGiantWaveReadyTick && schedule[_worldGiantWaveScheduleNext] <= now / 64.0)
+        if (!_worldGiantWaveHeld && now >= _worldGiantWaveReadyTick && WorldScheduleDue(_worldGiantWaveSchedule, now, 0))
         {
-            _worldGiantWaveScheduleNext++;
             StartWorldGiantWave("launch_option");
-        }
-    }
-
-    private void ReadWorldGiantWaveSchedule()
-    {
-        if (_worldGiantWaveScheduleRead)
-        {
-            return;
-        }
-        _worldGiantWaveScheduleRead = true;
-        string? option = ReadLaunchOption("divuvo_world_wave");
-        if (!string.IsNullOrWhiteSpace(option))
-        {
-            _worldGiantWaveSchedule = ParseWorldSchedule(option);
-            if (_worldGiantWaveSchedule is null)
-            {
-                Log.Warning("DIVUVO_MVP_WORLD_WAVE_REJECTED value=" + option + " expected=<s>[,<s>...]");
-            }
         }
     }
 

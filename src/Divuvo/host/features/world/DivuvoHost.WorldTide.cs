@@ -17,9 +17,7 @@ public sealed partial class DivuvoHost
     internal ulong _worldTideSession, _worldTideGesture;
     internal bool _worldTideHeld;
     internal float _worldTideSentX, _worldTideSentY;
-    internal float[]? _worldTideSchedule;
-    internal bool _worldTideScheduleRead;
-    internal int _worldTideScheduleNext;
+    internal readonly DivuvoWorldLaunchSchedule _worldTideSchedule = new("divuvo_world_ebb", "DIVUVO_MVP_WORLD_EBB_REJECTED");
 
     /// <summary>The reef's ebb record in a non-sea world, or null.</summary>
     internal DivuvoWorldEbb? WorldEbb => _world is { IsSea: false, Reef.Ebb: { } ebb } ? ebb : null;
@@ -45,12 +43,10 @@ public sealed partial class DivuvoHost
             _worldTideSession = session.SessionId;
             _worldTide.Reset(now);
             _worldTideHeld = false;
-            _worldTideScheduleNext = 0;
+            _worldTideSchedule.Restart();
         }
-        ReadWorldTideSchedule();
-        if (_worldTideSchedule is { } schedule && _worldTideScheduleNext < schedule.Length && schedule[_worldTideScheduleNext] <= now / 64.0)
+        if (WorldScheduleDue(_worldTideSchedule, now, 0))
         {
-            _worldTideScheduleNext++;
             _ = _worldTide.Now is DivuvoWorldTide.State.GoingOut or DivuvoWorldTide.State.Out ? StartWorldFlood("launch_option") : StartWorldEbb("launch_option");
         }
         if (_worldTideHeld && WorldPlayerHoldsWaveTool)
@@ -119,24 +115,6 @@ public sealed partial class DivuvoHost
         DivuvoShipCatalogEntry ship = SelectedShipEntry;
         DivuvoWorldReefPlacement at = DivuvoWorldReefPlacement.ForShip(reef, ship.Id, ship.ShipSizeWidth, ship.ShipSizeHeight, 0f, out _);
         return DivuvoWorldReefProfile.HighTideMetres(reef, at);
-    }
-
-    private void ReadWorldTideSchedule()
-    {
-        if (_worldTideScheduleRead)
-        {
-            return;
-        }
-        _worldTideScheduleRead = true;
-        string? option = ReadLaunchOption("divuvo_world_ebb");
-        if (!string.IsNullOrWhiteSpace(option))
-        {
-            _worldTideSchedule = ParseWorldSchedule(option);
-            if (_worldTideSchedule is null)
-            {
-                Log.Warning("DIVUVO_MVP_WORLD_EBB_REJECTED value=" + option + " expected=<s>[,<s>...]");
-            }
-        }
     }
 
     /// <summary>The water starts going out around the ship; refused during a high tide, while suspended or a batch

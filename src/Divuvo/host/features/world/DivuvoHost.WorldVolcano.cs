@@ -69,9 +69,8 @@ public sealed partial class DivuvoHost
     internal readonly WorldLavaFlight[] _worldLavaFlights = new WorldLavaFlight[8];
     internal int _worldLavaLaserGestures;
 
-    internal float[]? _worldEruptionSchedule;
-    internal bool _worldEruptionScheduleRead;
-    internal int _worldEruptionScheduleNext;
+    internal readonly DivuvoWorldLaunchSchedule _worldEruptionSchedule = new("divuvo_world_eruption", "DIVUVO_MVP_WORLD_ERUPTION_REJECTED");
+    internal bool _worldEruptionFateRead;
 
     internal WorldEruptionPhase _worldEruptionPhase;
     internal ulong _worldEruptionSession, _worldEruptionStartTick, _worldEruptionVolleyTick, _worldEruptionCalmTick, _worldEruptionReadyTick;
@@ -130,6 +129,7 @@ public sealed partial class DivuvoHost
         UpdateWorldLavaBombs();
         UpdateWorldEruption();
         UpdateWorldDeckEmbers();
+        UpdateWorldDouse();
         UpdateWorldLavaFlights();
         PresentWorldVolcanoPictures();
     }
@@ -186,7 +186,7 @@ public sealed partial class DivuvoHost
         _worldLavaSent = _worldLavaDropped = 0;
         Array.Clear(_worldLavaOutcomes);
         Array.Clear(_worldLavaFlights);
-        _worldEruptionScheduleNext = 0;
+        _worldEruptionSchedule.Restart();
         uint seed = (uint)id ^ (uint)(id >> 32) ^ 0x564F4C43u;
         if (SelectedShipEntry.Id is { } ship)
         {
@@ -230,11 +230,9 @@ public sealed partial class DivuvoHost
             float gap = bombs.GapMin + (MathF.Max(bombs.GapMin, bombs.GapMax) - bombs.GapMin) * Math.Clamp(_worldLavaAim.NextValue(), 0f, 1f);
             _worldLavaNextTick = now + DivuvoWorldEruptionPlan.WorldTicks(gap);
         }
-        ReadWorldEruptionSchedule();
-        if (_worldEruptionSchedule is { } schedule && _worldEruptionScheduleNext < schedule.Length
-            && now >= _worldLavaStartTick + DivuvoWorldEruptionPlan.WorldTicks(schedule[_worldEruptionScheduleNext]))
+        ReadWorldEruptionFate();
+        if (WorldScheduleDue(_worldEruptionSchedule, now, _worldLavaStartTick))
         {
-            _worldEruptionScheduleNext++;
             StartWorldEruption("launch_option");
         }
         ReleaseWorldLavaBombs();
@@ -242,43 +240,16 @@ public sealed partial class DivuvoHost
 
     private static readonly DivuvoWorldLavaBombs s_noLavaBombs = new();
 
-    /// <summary>The launch options "divuvo_world_eruption" (seconds after the session's start, comma separated) and
-    /// "divuvo_world_eruption_fate" (0 sparing, 1 finishing), read once a run.</summary>
-    private void ReadWorldEruptionSchedule()
+    /// <summary>The launch option "divuvo_world_eruption_fate" (0 sparing, 1 finishing), read once a run.</summary>
+    private void ReadWorldEruptionFate()
     {
-        if (_worldEruptionScheduleRead)
+        if (_worldEruptionFateRead)
         {
             return;
         }
-        _worldEruptionScheduleRead = true;
-        string? option = ReadLaunchOption("divuvo_world_eruption");
-        if (!string.IsNullOrWhiteSpace(option))
-        {
-            _worldEruptionSchedule = ParseWorldSchedule(option);
-            if (_worldEruptionSchedule is null)
-            {
-                Log.Warning("DIVUVO_MVP_WORLD_ERUPTION_REJECTED value=" + option + " expected=<s>[,<s>...]");
-            }
-        }
+        _worldEruptionFateRead = true;
         string? fate = ReadLaunchOption("divuvo_world_eruption_fate");
         _qaWorldEruptionFate = fate == "0" ? 0 : fate == "1" ? 1 : -1;
-    }
-
-    /// <summary>Seconds in ascending order, or null when a part is not a number of at least 0.</summary>
-    internal static float[]? ParseWorldSchedule(string option)
-    {
-        string[] parts = option.Split(',');
-        var seconds = new float[parts.Length];
-        for (int i = 0; i < parts.Length; i++)
-        {
-            if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !(s >= 0f))
-            {
-                return null;
-            }
-            seconds[i] = s;
-        }
-        Array.Sort(seconds);
-        return seconds;
     }
 
     internal bool EnqueueWorldLavaBomb(DivuvoAsteroidAim.Outcome outcome, bool volley, float share)

@@ -14,38 +14,10 @@ public sealed partial class DivuvoHost
     // Starting values of worlds, the environment, god mode and world events. Construction only stores them; the feature resets its own
     // fields when its episode, session or mode ends.
 
-    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
-    internal struct WorldDouse
-    {
-    }
-
-    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
-    internal struct WorldDouseTap
-    {
-    }
-
-    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
-    internal struct WorldCoolPlace
-    {
-    }
-
-    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
-    internal struct WorldSeenExplosion
-    {
-    }
-
     internal readonly float[] _noticeHullX = new float[512];
     internal readonly float[] _noticeHullY = new float[512];
     internal readonly List<DivuvoWorldSetting> _worldSettings = new(24);
     internal float _worldScale = 1f;
-    internal readonly Vector2[] _worldWaterBombsBefore = new Vector2[64];
-    internal readonly Vector2[] _worldWaterBombsNow = new Vector2[64];
-    internal readonly Vector2[] _worldBombPictures = new Vector2[64];
-    internal readonly Vector2[] _worldFlames = new Vector2[512];
-    internal readonly WorldDouse[] _worldDouses = new WorldDouse[4];
-    internal readonly WorldDouseTap[] _worldDouseTaps = new WorldDouseTap[24];
-    internal readonly WorldCoolPlace[] _worldCoolPlaces = new WorldCoolPlace[8];
-    internal readonly WorldSeenExplosion[] _worldSeenExplosions = new WorldSeenExplosion[8];
     internal readonly Vector2[] _fireworksFrom = new Vector2[8];
     internal readonly Vector4[] _fireworksLightPositions = new Vector4[8];
     internal readonly Color[] _fireworksLightColours = new Color[8];

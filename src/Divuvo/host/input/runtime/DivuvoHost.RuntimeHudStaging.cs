@@ -230,15 +230,7 @@ public sealed partial class DivuvoHost
                     return TryStageRuntimeWorld(RuntimeWorldIntent.ReferenceCard, RuntimeCommandKind.Tsunami, 0u, 0, Answered);
                 }
 
-                uint ship = SelectedNativeShip;
-                var tsunami = new ExperienceTsunamiCommand { StructSize = 24, SchemaVersion = 1, TargetShipId = ship, Side = side, Distance = distance };
-                if (!TryStageRuntimeWorld(RuntimeWorldIntent.ReferenceCard, RuntimeCommandKind.ExperienceTsunami, tsunami, ship, Answered))
-                {
-                    return false;
-                }
-
-                NoticePlanTsunami(ship, side, distance);
-                return true;
+                return StageRuntimeAimedTsunami(RuntimeWorldIntent.ReferenceCard, SelectedNativeShip, side, distance, ulong.MaxValue, Answered);
             }
 
             case DivuvoHudEnvironmentEvent.HeroWave:

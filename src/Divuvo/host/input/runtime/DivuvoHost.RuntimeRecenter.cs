@@ -24,6 +24,8 @@ public sealed partial class DivuvoHost
 
     private bool RuntimeRecenterAdmitsCommands => _runtimeRecenter.AdmitsCommands;
 
+    private bool RuntimeRecenterIdle => _runtimeRecenter.Phase == RuntimeRecenterPhase.Idle;
+
     private DivuvoNativeRecenterSession RecenterSession(NativeSession native)
     {
         if (_runtimeRecenterSession?.Native != native)

@@ -27,6 +27,9 @@ public sealed partial class DivuvoHost
     /// <summary>Samples the runtime refused.</summary>
     internal int RuntimeInputRejected { get; private set; }
 
+    /// <summary>Tests watch each tool sample's answer: its phase and what the runtime did with it.</summary>
+    internal Action<ToolPhase, RuntimeReceiptDisposition>? RuntimeToolReceiptObserved { get; set; }
+
     internal DivuvoRuntimeToolQueue? RuntimeToolQueue => _runtimeToolQueue;
 
     internal bool HasPendingRuntimeToolInput => _runtimeToolQueue is { HasPending: true };
@@ -148,6 +151,7 @@ public sealed partial class DivuvoHost
         }
 
         ulong gesture = observation.Packet.Tool.GestureId;
+        RuntimeToolReceiptObserved?.Invoke((ToolPhase)observation.Packet.Tool.Phase, (RuntimeReceiptDisposition)receipt.Disposition);
         if (!observation.Rejected)
         {
             if (gesture == _runtimeAcceptedGesture)

@@ -40,6 +40,9 @@ public sealed class DivuvoRuntimeWorldQueue
 
     public int Count => _count;
 
+    /// <summary>The id of the operation staged last; ids count up from 1, so it is also the number staged so far.</summary>
+    public ulong LastOperation => _lastOperation;
+
     public bool TryEnqueue(uint key, in Packet packet, Action<RuntimeCommandReceipt> completion, out ulong operation)
     {
         operation = 0;

@@ -84,14 +84,8 @@ public sealed partial class DivuvoWorldToolInput
             case AsyncKeyboardEdges.Camera: SelectTool(DivuvoToolSelection.Camera); return;
             case AsyncKeyboardEdges.FitCamera: _host.FitCamera(); return;
             case AsyncKeyboardEdges.Restart: _host.RequestRestart("keyboard"); return;
-            case AsyncKeyboardEdges.TurnNpc: _port.SubmitNpcCommand(NpcCommandType.Turnaround, SelectedNativeShipId); return;
-            case AsyncKeyboardEdges.DropPerson:
-                if (_port.SubmitNpcCommand(NpcCommandType.Remove, SelectedNativeShipId))
-                {
-                    _alternateToolActive = false;
-                }
-
-                return;
+            case AsyncKeyboardEdges.TurnNpc: TurnNpc(); return;
+            case AsyncKeyboardEdges.DropPerson: DropPerson(); return;
             case AsyncKeyboardEdges.AlternateDown: _alternateToolActive = true; return;
             case AsyncKeyboardEdges.AlternateUp: _alternateToolActive = false; return;
         }
@@ -109,4 +103,20 @@ public sealed partial class DivuvoWorldToolInput
     }
 
     public void ToggleToolAlternate() => _alternateToolActive = !_alternateToolActive;
+
+    /// <summary>Turns the crew doll placed on the controlled ship round; false when the simulation refused.</summary>
+    public bool TurnNpc() => _port.SubmitNpcCommand(NpcCommandType.Turnaround, SelectedNativeShipId);
+
+    /// <summary>Takes the placed crew doll off the controlled ship; an accepted removal ends the alternate mode that
+    /// carried it.</summary>
+    public bool DropPerson()
+    {
+        if (!_port.SubmitNpcCommand(NpcCommandType.Remove, SelectedNativeShipId))
+        {
+            return false;
+        }
+
+        _alternateToolActive = false;
+        return true;
+    }
 }

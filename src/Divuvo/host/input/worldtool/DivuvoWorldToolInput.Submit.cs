@@ -33,6 +33,7 @@ public sealed partial class DivuvoWorldToolInput
 
             if (_port.SubmitToolCommand(ref command) != Result.Ok)
             {
+                RefusedSamples++;
                 return false;
             }
 

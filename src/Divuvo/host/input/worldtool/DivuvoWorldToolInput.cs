@@ -73,6 +73,9 @@ public sealed partial class DivuvoWorldToolInput
     /// <summary>Samples accepted by the library since construction.</summary>
     public long AcceptedSamples { get; private set; }
 
+    /// <summary>Samples the session refused when they were submitted.</summary>
+    public long RefusedSamples { get; private set; }
+
     /// <summary>Frame count of the last accepted sample; with the frame a pointer event arrived in it gives the
     /// input-to-submit latency in frames.</summary>
     public int LastAcceptedSampleFrame { get; private set; } = -1;

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Divuvo.Engine.Core;
+using Divuvo.Engine.Input;
+using Divuvo.Engine.Scene;
+using Divuvo.Engine.Tests.Support;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Graphics;
+using Divuvo.Engine.UI.Rendering;
+using Raylib_cs;
+using UiImage = Divuvo.Engine.UI.Graphics.Image;
+
+namespace Divuvo.Engine.Tests.UI;
+
+/// <summary>
+/// A texture a process-wide cache keeps over two windows: the second window's context hands out the same GL ids
+/// again, so a texture that went to the card in the first must not draw (or unload) by its old id in the second.
+/// One that keeps its pixels goes up again and draws its own picture.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class UiTextureWindowsTests : IDisposable
+{
+    private const int W = 320;
+    private const int H = 240;
+    private static readonly Color Background = new(0, 0, 0, 255);
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "divuvo-ui-texture-windows", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder) && Environment.GetEnvironmentVariable("DIVUVO_KEEP_UI_SHOTS") is null)
+        {
+            Directory.Delete(_folder, true);
+        }
+    }
+
+    [WindowFact]
+    public void ATextureFromAClosedWindowIsDeadOrGoesUpAgainAndNeverDrawsOrUnloadsByItsOldId()
+    {
+        UiTexture red = Solid(230, 30, 30, keep: false, "red");
+        UiTexture green = Solid(30, 230, 30, keep: true, "green");
+        using (EngineApp first = Open("first"))
+        using (UiRenderer renderer = UiRenderer.Attach(first))
+        {
+            RectTransform root = Canvas();
+            Picture(root, red, 40);
+            Picture(root, green, 120);
+            first.RunFrames(2);
+            Assert.NotEqual(0u, red.GlId);
+            Assert.True(red.IsAlive && green.IsAlive);
+        }
+
+        Assert.False(red.IsAlive, "a texture without its pixels died with the window it went up in");
+        Assert.True(green.IsAlive, "a texture that keeps its pixels can go up again");
+
+        using EngineApp second = Open("second");
+        using UiRenderer again = UiRenderer.Attach(second);
+        RectTransform canvas = Canvas();
+        // Made first in the new context, the blue picture takes the ids the first window gave out.
+        UiTexture blue = Solid(30, 30, 230, keep: false, "blue");
+        Picture(canvas, blue, 200);
+        second.RunFrames(2);
+        red.Dispose();
+        Picture(canvas, red, 40);
+        Picture(canvas, green, 120);
+        second.RunFrames(2);
+
+        string path = Path.Combine(_folder, "second.png");
+        second.TakeScreenshot(path);
+        second.RunFrame();
+        Raylib_cs.Image shot = Raylib.LoadImage(path);
+        try
+        {
+            AssertPixel(shot, 40 + 20, H / 2, Background, "the dead red picture draws nothing");
+            AssertPixel(shot, 120 + 20, H / 2, new Color(30, 230, 30, 255), "the kept green picture went up again");
+            AssertPixel(shot, 200 + 20, H / 2, new Color(30, 30, 230, 255), "disposing the dead red texture left blue's id alone");
+        }
+        finally
+        {
+            Raylib.UnloadImage(shot);
+        }
+
+        blue.Dispose();
+        green.Dispose();
+    }
+
+    private EngineApp Open(string name)
+    {
+        var input = new InjectedInputSource();
+        input.SetScreenSize(W, H);
+        return new EngineApp(new EngineOptions
+        {
+            WindowWidth = W,
+            WindowHeight = H,
+            Resizable = false,
+            TargetFrameRate = 0,
+            VSyncCount = 0,
+            ClearColor = Background,
+            InputSource = input,
+            DataFolder = Path.Combine(_folder, name),
+            LogFilePath = Path.Combine(_folder, name, "oskavi.log"),
+        });
+    }
+
+    private static RectTransform Canvas()
+    {
+        RectTransform root = RectTransform.Create("Canvas");
+        root.GameObject.AddComponent<Canvas>();
+        CanvasScaler scaler = root.GameObject.AddComponent<CanvasScaler>();
+        scaler.UiScaleMode = ScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new Vector2(W, H);
+        scaler.MatchWidthOrHeight = 1;
+        return root;
+    }
+
+    private static void Picture(RectTransform parent, UiTexture texture, float left)
+    {
+        RectTransform rect = RectTransform.Create(texture.Name, parent);
+        rect.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(left, H / 2f - 20f), new Vector2(40, 40));
+        UiImage image = rect.GameObject.AddComponent<UiImage>();
+        image.Sprite = UiSprite.Create(texture, default, texture.Name);
+    }
+
+    private static UiTexture Solid(byte r, byte g, byte b, bool keep, string name)
+    {
+        var rgba = new byte[8 * 8 * 4];
+        for (int i = 0; i < rgba.Length; i += 4)
+        {
+            rgba[i] = r;
+            rgba[i + 1] = g;
+            rgba[i + 2] = b;
+            rgba[i + 3] = 255;
+        }
+
+        return UiTexture.FromRgba(8, 8, rgba, rowsFromTop: false, name, keepPixels: keep);
+    }
+
+    private static void AssertPixel(Raylib_cs.Image image, int x, int y, Color expected, string what)
+    {
+        Color actual = Raylib.GetImageColor(image, x, H - 1 - y);
+        bool ok = Math.Abs(expected.R - actual.R) <= 8 && Math.Abs(expected.G - actual.G) <= 8 && Math.Abs(expected.B - actual.B) <= 8;
+        Assert.True(ok, $"{what}: expected ({expected.R},{expected.G},{expected.B}), got ({actual.R},{actual.G},{actual.B})");
+    }
+}

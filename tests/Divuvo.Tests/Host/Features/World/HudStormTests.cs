@@ -1,0 +1,111 @@
+using Divuvo.Host;
+using Divuvo.Hud.Panels;
+using Divuvo.Native;
+using Divuvo.World.Events;
+using DirectorAction = Divuvo.World.Events.DivuvoWorldExperienceDirector.Action;
+
+namespace Divuvo.Tests.Host;
+
+/// <summary>A storm from the environment panel, from its key to its end: the player's own storm shows on the
+/// panel's status line and gets no countdown; with automatic events switched on the status line counts down to the
+/// director's storm, whose break counts down on the notice plate until it breaks, and the storm then blows over.</summary>
+[Collection("ShipDataStatics")]
+public sealed class HudStormTests
+{
+    private static NativeSession Native(DivuvoHost host) => ((DivuvoPelwickHostSession)host.Session!).Native;
+
+    /// <summary>Moves the simulation on by whole chunks of ticks with a frame after each, so the host sees the
+    /// storm's progress as the game's frames would.</summary>
+    private static void Advance(HostHarness harness, int ticks, Func<bool>? until = null, int chunk = 32)
+    {
+        NativeSession native = Native(harness.Host);
+        for (int done = 0; done < ticks && until?.Invoke() != true; done += chunk)
+        {
+            native.StepTicks((uint)chunk);
+            native.ReadCoherentSnapshot();
+            harness.App.RunFrame();
+        }
+    }
+
+    private static HostHarness Running()
+    {
+        var harness = new HostHarness();
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        for (int i = 0; i < 600 && harness.Host._worldExperienceInitializing; i++)
+        {
+            harness.App.RunFrame();
+        }
+
+        Assert.False(harness.Host._worldExperienceInitializing, "the living ocean never took its configuration");
+        return harness;
+    }
+
+    private static string Status(DivuvoHost host) => host.BuildTemplateEnvironmentState(false).StatusLabel;
+
+    [Fact]
+    public void ThePlayersStormShowsOnTheStatusLineWithoutACountdownAndEndsAfterItsLength()
+    {
+        using HostHarness harness = Running();
+        DivuvoHost host = harness.Host;
+        DivuvoHudEnvironmentActions panel = host.BuildEnvironmentActions(null!);
+        panel.TriggerEvent!(DivuvoHudEnvironmentEvent.Storm);
+        for (int i = 0; i < 30 && host.Session!.EnvironmentState.StormActive == 0; i++)
+        {
+            harness.App.RunFrame();
+        }
+
+        Assert.Equal(1u, host.Session!.EnvironmentState.StormActive);
+        Assert.Equal("Storm · Active", Status(host));
+        uint length = host.Session.EnvironmentState.StormLength;
+        Advance(harness, (int)(length * 64 * 0.3f));
+        Assert.Equal(DivuvoEventNoticeKind.None, host.EventNoticeCurrent.Kind);
+        Assert.Equal(0, host.StormCountdown.Announced);
+        Assert.Equal(1, host.StormCountdown.Pressed);
+        Advance(harness, (int)(length * 64), () => host.Session.EnvironmentState.StormActive == 0);
+        Assert.Equal(0u, host.Session.EnvironmentState.StormActive);
+        Assert.Equal(0u, Native(host).StormRenderState.IsActive);
+        Assert.DoesNotContain("Storm", Status(host), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheDirectorsStormIsCountedDownOnTheStatusLineThenOnThePlateUntilItBreaksAndThenBlowsOver()
+    {
+        using HostHarness harness = Running();
+        DivuvoHost host = harness.Host;
+        // This session's schedule begins with a storm.
+        host._worldExperienceVariant = 1;
+        host.BuildEnvironmentActions(null!).SetAutomaticEvents!(true);
+        harness.App.RunFrame();
+        Assert.True(host._worldExperience.IsActive);
+        Assert.Equal(DirectorAction.Storm, host._worldExperience.UpcomingEvent);
+        Assert.StartsWith("STORM IN ", Status(host), StringComparison.Ordinal);
+
+        ulong due = host._worldExperience.NextEventTick;
+        Advance(harness, (int)(due - host.Session!.SnapshotInfo.Stamp.CompletedTick) + 256, () => host.StormCountdown.Active, chunk: 64);
+        Assert.Equal(DirectorAction.Storm, host._worldVisibleEvent);
+        Assert.Equal(1u, host.Session.EnvironmentState.StormActive);
+        Assert.True(host.StormCountdown.Active, "the director's storm got no countdown");
+        DivuvoEventNotice first = host.EventNoticeCurrent;
+        Assert.Equal(DivuvoEventNoticeKind.Storm, first.Kind);
+        uint length = host.Session.EnvironmentState.StormLength;
+        Assert.InRange(first.Value, 1, (int)MathF.Ceiling(length * DivuvoStormCountdown.BreakProgress));
+
+        // The seconds only fall, then the plate goes when the storm breaks.
+        int last = first.Value;
+        Advance(harness, (int)(length * 64), () =>
+        {
+            DivuvoEventNotice now = host.EventNoticeCurrent;
+            Assert.True(now.Kind == DivuvoEventNoticeKind.None || now.Value <= last, "the countdown rose from " + last + " to " + now.Value);
+            last = now.Kind == DivuvoEventNoticeKind.None ? last : now.Value;
+            return now.Kind == DivuvoEventNoticeKind.None;
+        });
+        Assert.Equal(1, host.StormCountdown.Broke);
+        Assert.Equal(DivuvoEventNoticeKind.None, host.EventNoticeCurrent.Kind);
+        Assert.True(last <= 5, "the plate went at " + last + " s");
+        Assert.Equal(1u, host.Session.EnvironmentState.StormActive);
+
+        Advance(harness, (int)(length * 64), () => host.Session.EnvironmentState.StormActive == 0);
+        Assert.Equal(0u, host.Session.EnvironmentState.StormActive);
+        Assert.Equal(DivuvoEventNoticeKind.None, host.EventNoticeCurrent.Kind);
+    }
+}

@@ -1,0 +1,115 @@
+using System.Diagnostics;
+using Divuvo.Host;
+using Divuvo.Native;
+using static Divuvo.Native.NativeApi;
+using DirectorAction = Divuvo.World.Events.DivuvoWorldExperienceDirector.Action;
+
+namespace Divuvo.Tests.Host.Stepping;
+
+/// <summary>The living ocean's automatic events on both roads: the host calling the library directly, and the owned
+/// runtime taking staged commands whose receipts tell the director what happened.</summary>
+[Collection("ShipDataStatics")]
+public sealed class DirectorRoadTests
+{
+    private const string Tug = "harbour-tug-66adf13b9d";
+
+    private static HostHarness Start(bool runtime)
+    {
+        var harness = new HostHarness(frameSliced: false);
+        harness.Host.SelectShip(Tug);
+        harness.Host.RequestOwnedRuntime(runtime);
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        RunFrames(harness, 5);
+        Assert.Equal(runtime, harness.Host.Session!.RuntimeTransportEnabled);
+        return harness;
+    }
+
+    private static NativeSession Native(HostHarness harness) => ((DivuvoPelwickHostSession)harness.Host.Session!).Native;
+
+    public static TheoryData<DirectorAction, bool> Actions() => new()
+    {
+        { DirectorAction.Wave, false }, { DirectorAction.Wave, true },
+        { DirectorAction.Storm, false }, { DirectorAction.Storm, true },
+        { DirectorAction.Tsunami, false }, { DirectorAction.Tsunami, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Actions))]
+    public void EachDirectorEventReachesTheSeaAndTheDirectorCountsItOnBothRoads(DirectorAction action, bool runtime)
+    {
+        using HostHarness harness = Start(runtime);
+        DivuvoHost host = harness.Host;
+        NativeSession native = Native(harness);
+        host._automaticWorldEventsForcedForQa = true;
+        RunFramesUntil(harness, () => !host._worldExperienceInitializing, "the living ocean's configuration taken");
+        host.StartAutomaticWorldEvents(native.SnapshotInfo.Stamp.CompletedTick);
+
+        host.RunDirectorAction(native, action, native.SnapshotInfo.Stamp.CompletedTick);
+        RunFramesUntil(harness, () => host.WorldExperienceDirector.EventCount == 1, action + " counted by the director");
+
+        EnvironmentState sea = host.Session!.EnvironmentState;
+        bool reached = action switch
+        {
+            DirectorAction.Wave => host._playerBigWaveActiveUntilTick != 0 && host._worldWaveWatchUntilTick != 0,
+            DirectorAction.Storm => native.StormRenderState.IsActive != 0 || sea.StormActive != 0,
+            _ => sea.TsunamiActive != 0 && host._worldWaveWatchUntilTick != 0,
+        };
+        Assert.True(reached, action + " did not reach the sea on the " + (runtime ? "runtime" : "direct") + " road");
+        Assert.Equal(action, host._worldVisibleEvent);
+        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+    }
+
+    /// <summary>A tsunami whose start would lie outside the world is tried once from the other side; when that side
+    /// does not fit either, the refusal reaches the caller after that one retry.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ATsunamiRefusedAsStartingOutsideTheWorldIsRetriedOnceFromTheOtherSide(bool otherSideFits)
+    {
+        using HostHarness harness = Start(runtime: true);
+        DivuvoHost host = harness.Host;
+        NativeSession native = Native(harness);
+        Assert.True(DivuvoHost.TryGetActiveShipInfo(native, 0, out ShipInstanceInfo ship));
+        float reach = native.BuildInfo.WorldSpanX * 0.5f - 1f;
+        // The side whose edge lies farther out refuses a start the nearer side still takes.
+        int refusedSide = ship.BoundsMinX + ship.BoundsMaxX > 0 ? 1 : -1;
+        float outer = refusedSide > 0 ? ship.BoundsMaxX : -ship.BoundsMinX;
+        float inner = refusedSide > 0 ? -ship.BoundsMinX : ship.BoundsMaxX;
+        float distance = otherSideFits ? reach - (outer + inner) * 0.5f : native.BuildInfo.WorldSpanX;
+        var answers = new List<RuntimeCommandReceipt>();
+
+        Assert.True(host.StageRuntimeAimedTsunami(DivuvoHost.RuntimeWorldIntent.ReferenceCard, 0, refusedSide, distance, ulong.MaxValue, answers.Add));
+        RunFramesUntil(harness, () => answers.Count > 0, "the tsunami's answer");
+        RunFrames(harness, 10);
+
+        RuntimeCommandReceipt answer = Assert.Single(answers);
+        Assert.Equal(otherSideFits ? Result.Ok : Result.InvalidArgument, (Result)answer.NativeResult);
+        Assert.Equal(otherSideFits, host.Session!.EnvironmentState.TsunamiActive != 0);
+        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+    }
+
+    private static void RunFramesUntil(HostHarness harness, Func<bool> condition, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(harness.Host.State == DivuvoHost.AppState.Running, harness.Host.ErrorText);
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), "never reached: " + what);
+            RunFrames(harness, 1);
+        }
+    }
+
+    /// <summary>The runtime keeps its own time: a frame here waits out a little of it.</summary>
+    private static void RunFrames(HostHarness harness, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            if (harness.Host.Session is { RuntimeTransportEnabled: true })
+            {
+                Thread.Sleep(8);
+            }
+
+            harness.App.RunFrame();
+        }
+    }
+}
