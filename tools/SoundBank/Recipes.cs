@@ -160,6 +160,8 @@ public static class Recipes
         Add("Worlds", "volcano_lava_hiss_1", 1.1f, v => Hiss(v, 2600f, 0.45f, 40f, loop: false));
         Add("Worlds", "volcano_lava_hiss_2", 1.1f, v => Hiss(v, 3400f, 0.4f, 55f, loop: false));
         Add("Worlds", "volcano_steam_loop", 3f, v => Steam(v));
+        Add("Worlds", "volcano_rumble_loop", 4f, v => Hum(v, 30f, 0.9f));
+        Add("Worlds", "reef_surf_loop", 6f, v => Sea(v, storm: false));
         Add("Worlds", "moon_meteor_approach", 2f, v => Whoosh(v, 150f, 900f, 1.6f, 0.15f));
         Add("Worlds", "moon_meteor_splash", 1.6f, v => Explosion(v, 36f, 0.2f, underwater: true, far: false));
         Add("Worlds", "ground_hit_coral", 0.7f, v => GroundHit(v, 1800f));

@@ -58,18 +58,30 @@ public sealed class DivuvoFireworksPresenter : IDivuvoFireworksLauncher, IDispos
 
     public int BurstCount { get; private set; }
 
+    private bool _horizon;
+    private float _soundSeed;
+
     /// <summary>Restarts the random of the shows (a new session).</summary>
     public void ResetRandom(uint seed) => _random = seed | 1u;
 
     public bool CanLaunch(double clock) => clock - _lastLaunch >= VolleyGap;
 
-    public bool Launch(double clock, Vector2 from)
+    /// <summary>The show's sound: what (0 launch, 1 burst, 2 crackle), from the horizon, a seed.</summary>
+    public Action<int, bool, float>? Sound { get; set; }
+
+    /// <summary>Sends a rocket up from <paramref name="from"/>; <paramref name="horizon"/> when it rises far off
+    /// (its launch and burst are heard softer).</summary>
+    public bool Launch(double clock, Vector2 from) => Launch(clock, from, horizon: false);
+
+    public bool Launch(double clock, Vector2 from, bool horizon)
     {
         if (!CanLaunch(clock) || _count >= MaxSparks)
         {
             return false;
         }
         _lastLaunch = clock;
+        _horizon = horizon;
+        Sound?.Invoke(0, horizon, _soundSeed += 1.37f);
         Add(from, new Vector2((Next() - 0.5f) * 3f, RiseSpeed), RiseSeconds * (0.85f + 0.3f * Next()), rocket: true,
             new Color32(255, 235, 200, 255));
         RocketCount++;
@@ -146,6 +158,15 @@ public sealed class DivuvoFireworksPresenter : IDivuvoFireworksLauncher, IDispos
     private void Burst(Vector2 at)
     {
         BurstCount++;
+        // The sound's seed runs apart from the stars' random, so the show looks the same with or without it.
+        float seed = _soundSeed += 1.37f;
+        Sound?.Invoke(1, _horizon, seed);
+        // Every other burst crackles as its stars burn out.
+        if ((BurstCount & 1) == 0)
+        {
+            Sound?.Invoke(2, _horizon, seed);
+        }
+
         Color32 colour = s_palette[(int)(Next() * s_palette.Length) % s_palette.Length];
         float speed = 9f + 5f * Next();
         for (int k = 0; k < StarsPerBurst; k++)

@@ -14,6 +14,29 @@ namespace Divuvo.Tests.Audio;
 public sealed class GameSoundTests
 {
     [Fact]
+    public void EveryFiveSecondsOfPlayTheAudioReportSaysWhatTheListenerHeard()
+    {
+        using var harness = new HostHarness();
+        harness.Host.SelectShip(NativeTestData.SmallestShipId);
+        Assert.True(harness.RunUntilRunning() > 0);
+        using var log = Divuvo.Engine.Logging.Log.Capture();
+        harness.App.RunFrames((int)(DivuvoHost.AudioReportSeconds * 60) + 30);
+
+        string[] lines = log.Lines.Select(l => l.Text).ToArray();
+        Assert.Single(lines, l => l.StartsWith("DIVUVO_MVP_ANDROID_AUDIO_STATS session=", StringComparison.Ordinal));
+        string content = Assert.Single(lines, l => l.StartsWith("DIVUVO_MVP_ANDROID_AUDIO_CONTENT session=", StringComparison.Ordinal));
+        string mix = Assert.Single(lines, l => l.StartsWith("DIVUVO_MVP_ANDROID_AUDIO_MIX session=", StringComparison.Ordinal));
+        // The sea and the wind were heard in most frames of the window (the session fades in first), well above silence.
+        var audible = System.Text.RegularExpressions.Regex.Match(content, @"out_peak_db=(-?[0-9.]+) out_audible_frames=([0-9]+)/([0-9]+)$");
+        Assert.True(audible.Success, content);
+        Assert.True(float.Parse(audible.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) > -50f, content);
+        int heard = int.Parse(audible.Groups[2].Value), frames = int.Parse(audible.Groups[3].Value);
+        Assert.True(frames >= 250 && heard >= frames / 2, content);
+        Assert.Contains(" listener=1.00", mix);
+        Assert.Contains(" damage_content=own damage_own=", content);
+    }
+
+    [Fact]
     public void AFuseBombOnTheShipIsHeardAsABlastFarAboveTheSeaAndWind()
     {
         using var harness = new HostHarness();

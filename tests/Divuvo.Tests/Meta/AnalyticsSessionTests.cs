@@ -1,16 +1,18 @@
 using System.Text.Json;
 using Divuvo.Engine.Input;
+using Raylib_cs;
 using Divuvo.Meta.Analytics;
 using Divuvo.Native;
+using Divuvo.Platform.Memory;
 using Divuvo.Platform.Network;
 using Divuvo.Tests.Host;
 using Divuvo.Tools;
 
 namespace Divuvo.Tests.Meta;
 
-/// <summary>One scripted session in the running host: load a ship, use a tool, start a storm, sink the ship, restart,
-/// minimise and restore, then go to another world. The local back end's JSON-lines file holds the events in order, each
-/// within the schema's limits.</summary>
+/// <summary>One scripted session in the running host: load a ship, give a helm order, pause, use a tool, run short of memory,
+/// start a storm, sink the ship, restart, minimise and restore, go to another world, then to the ice for fireworks.
+/// The local back end's JSON-lines file holds the events in order, each within the schema's limits.</summary>
 [Collection("ShipDataStatics")]
 public sealed class AnalyticsSessionTests
 {
@@ -80,9 +82,19 @@ public sealed class AnalyticsSessionTests
         DivuvoCrashReports.Shared = new DivuvoCrashReportsHub(DivuvoAnalytics.Shared);
         using var harness = new HostHarness();
         harness.Host.NetworkPlatform = new Online();
+        long availableMegabytes = 8000;
+        harness.Host.MemorySignalOverride = new DivuvoDesktopMemory(() => (availableMegabytes, 16000));
         Assert.True(harness.RunUntilRunning() > 0);
         var input = (InjectedInputSource)harness.App.Input.Source;
 
+        input.Press(KeyboardKey.W); // full ahead
+        harness.App.RunFrame();
+        input.Release(KeyboardKey.W);
+        harness.App.RunFrame();
+        harness.Host.ToggleUserPause();
+        harness.App.RunFrames(2 * 60 + 6);
+        harness.Host.ToggleUserPause();
+        harness.App.RunFrame();
         Assert.True(harness.Host.CanSelectTool);
         harness.Host.SelectTool(DivuvoToolSelection.Saw);
         for (int i = 0; i < 10; i++)
@@ -93,6 +105,9 @@ public sealed class AnalyticsSessionTests
         }
 
         harness.App.RunFrames(11 * 60); // the tool's episode ends after 10 s without a use
+        availableMegabytes = 500; // the machine runs short of memory
+        harness.App.RunFrames(6 * 60);
+        Assert.Equal(1, harness.Host.LowMemorySignals);
         harness.Host.DeferReferenceWorldEvent(Divuvo.Host.DivuvoHudEnvironmentEvent.Storm);
         harness.App.RunFrames(3);
 
@@ -114,6 +129,12 @@ public sealed class AnalyticsSessionTests
         Assert.True(harness.Host.SwitchWorld("bathtub"));
         Assert.True(harness.RunUntilRunning() > 0);
         harness.App.RunFrames(3);
+        Assert.True(harness.Host.SwitchWorld("antarctica"));
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.Host.PressWorldFireworks();
+        harness.App.RunFrames(30);
+        harness.Host.PressWorldFireworks();
+        harness.App.RunFrames(11 * 60); // the fireworks' run ends after 10 s without a press
         DivuvoAnalytics.Flush();
 
         string file = Path.Combine(harness.App.DataFolder, "analytics", "app_analytics.jsonl");
@@ -122,9 +143,9 @@ public sealed class AnalyticsSessionTests
         string[] events = rows.Select(e => e.GetProperty("event").GetString()!).ToArray();
         string[] expected =
         [
-            "ship_load_start", "ship_load_end", "app_start", "tool_select", "tool_use", "world_event", "ship_sunk", "restart",
-            "ship_session_end", "ship_load_start", "ship_load_end", "game_background", "ship_session_end", "world_visit",
-            "game_foreground", "restart", "ship_session_end", "ship_load_start", "ship_load_end", "world_visit",
+            "ship_load_start", "ship_load_end", "app_start", "pause_end", "tool_select", "tool_use", "low_memory", "world_event", "ship_sunk",
+            "restart", "ship_session_end", "ship_load_start", "ship_load_end", "game_background", "ship_session_end", "world_visit",
+            "game_foreground", "restart", "ship_session_end", "ship_load_start", "ship_load_end", "world_visit", "tool_use",
         ];
         int at = 0;
         foreach (string name in events)
@@ -141,6 +162,15 @@ public sealed class AnalyticsSessionTests
         Assert.Equal(("storm", "manual", "started"), (Param("world_event", "event").GetString(), Param("world_event", "source").GetString(),
             Param("world_event", "result").GetString()));
         Assert.Equal(1, Param("ship_session_end", "world_events").GetInt32());
+        Assert.True(Param("ship_session_end", "helm_cmds").GetInt32() >= 1, "the helm order was not counted");
+        Assert.Equal("none", Param("ship_session_end", "law").GetString());
+        Assert.Equal(1, Param("ship_session_end", "pauses").GetInt32());
+        Assert.Equal((2, "continue"), (Param("pause_end", "pause_s").GetInt32(), Param("pause_end", "action").GetString()));
+        Assert.True(Param("low_memory", "mem_mb").GetInt64() > 0);
+        Assert.Equal("running", Param("low_memory", "app_state").GetString());
+        JsonElement fireworks = rows.Last(e => e.GetProperty("event").GetString() == "tool_use").GetProperty("params");
+        Assert.Equal(("fireworks", "discrete", 2, "antarctica"), (fireworks.GetProperty("tool").GetString(),
+            fireworks.GetProperty("kind").GetString(), fireworks.GetProperty("count").GetInt32(), fireworks.GetProperty("world").GetString()));
         Assert.InRange(Param("ship_session_end", "damage_pct").GetDouble(), 0, 100); // read from the ship, no longer -1
         Assert.InRange(Param("ship_session_end", "springs_lost_pct").GetDouble(), 0, 100);
         Assert.Equal(("sea", "background", 1, 2, 1), (Param("world_visit", "world").GetString(), Param("world_visit", "end_reason").GetString(),

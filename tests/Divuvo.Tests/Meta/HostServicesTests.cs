@@ -58,6 +58,30 @@ public sealed class HostServicesTests
         Assert.False(harness.Host.OfflineBlockActive);
     }
 
+    [Fact]
+    public void Editing_the_remote_file_reaches_the_applied_rules_after_a_refetch_on_return()
+    {
+        using var capture = Log.Capture();
+        using var harness = new HostHarness(data => new FakeHostSession(data));
+        harness.Host.NetworkPlatform = new SwitchableNetwork();
+        harness.Host.RemoteConfigFetchIntervalSeconds = 5;
+        Assert.True(harness.RunUntilRunning(2000) > 0);
+        Assert.Equal(90, harness.Host.AdConfigApplied.CooldownSeconds);
+        Assert.True(harness.Host.WorldRent.WorldRentByRule);
+
+        File.WriteAllText(Path.Combine(harness.App.DataFolder, "remote_config.json"), "{\"int_cooldown_s\": 30, \"world_rent\": false}");
+        var input = (Divuvo.Engine.Input.InjectedInputSource)harness.App.Input.Source;
+        harness.App.RunFrames(6 * 60); // past the shortened interval
+        input.SetMinimised(true);
+        harness.App.RunFrames(3);
+        input.SetMinimised(false);
+        harness.App.RunFrames(10);
+        Assert.Equal(("remote", 30), (harness.Host.AdConfigApplied.Source, harness.Host.AdConfigApplied.CooldownSeconds));
+        Assert.False(harness.Host.WorldRent.WorldRentByRule, "the world rent rule did not follow the file");
+        Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_AD_CONFIG applied reason=remote_config ", StringComparison.Ordinal)
+            && l.Text.Contains(" cooldown_s=30 ", StringComparison.Ordinal));
+    }
+
     public static TheoryData<string, DivuvoConsentPhase, string, string, bool, bool> EndCases => new()
     {
         // name, phase the provider reaches, error, logged outcome, retry pending, failed hard

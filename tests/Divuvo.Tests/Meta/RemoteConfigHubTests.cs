@@ -70,6 +70,34 @@ public sealed class RemoteConfigHubTests : IDisposable
     }
 
     [Fact]
+    public void Qa_overrides_lie_over_the_stored_values_of_the_configs_that_own_the_key()
+    {
+        File.WriteAllText(FilePath, "{\"int_cooldown_s\": 45, \"kraken_edge_m\": 300}");
+        DivuvoRemoteConfigHub hub = StartedHub(interval: 0);
+        hub.OnReturnToGame();
+        hub.Pump();
+        int version = hub.Version;
+        DivuvoAdConfig stored = hub.Latest;
+
+        hub.SetQaOverrides("int_cooldown_s:30, kraken_edge_m:5000, no_such_key:1, world_rent:off");
+        Assert.Equal(version + 3, hub.Version); // three keys taken: each moves the version
+        Assert.Equal(("remote+qa", 30, stored.AdsEnabled), (hub.Latest.Source, hub.Latest.CooldownSeconds, hub.Latest.AdsEnabled));
+        Assert.Same(hub.Kraken, hub.Kraken); // made once, not on every read
+        Assert.Equal(("remote+qa", 2000.0), (hub.Kraken.Source, hub.Kraken.EdgeMetres)); // held at its range
+        Assert.Equal(("remote+qa", false), (hub.RentPath.Source, hub.RentPath.WorldRent));
+        Assert.Equal("remote", hub.Plane.Source); // a config without overrides keeps its source
+
+        // A new answer is read under the same overrides; removing one returns the stored value.
+        File.WriteAllText(FilePath, "{\"int_cooldown_s\": 60, \"ads_enabled\": false, \"kraken_edge_m\": 300}");
+        hub.OnReturnToGame();
+        hub.Pump();
+        Assert.Equal((30, false), (hub.Latest.CooldownSeconds, hub.Latest.AdsEnabled));
+        Assert.True(hub.SetQaOverride("int_cooldown_s", null));
+        Assert.Equal(("remote", 60), (hub.Latest.Source, hub.Latest.CooldownSeconds));
+        Assert.False(hub.SetQaOverride("no_such_key", "1"));
+    }
+
+    [Fact]
     public void Callbacks_on_a_worker_thread_reach_the_records_only_through_the_pump()
     {
         File.WriteAllText(FilePath, "{\"int_free_restarts\": 7}");

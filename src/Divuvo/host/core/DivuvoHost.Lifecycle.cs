@@ -60,6 +60,8 @@ public sealed partial class DivuvoHost
             _worldToolInput?.CancelAllInputGestures();
         }
 
+        AnalyticsOnUserPauseChanged(_userPaused, null);
+
         ApplySuspendedState();
     }
 

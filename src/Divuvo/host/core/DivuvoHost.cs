@@ -64,6 +64,9 @@ public sealed partial class DivuvoHost : Behaviour
 
     protected override void Awake()
     {
+        // The mix's ducks, fade and notices belong to the app's one host: a new host starts from a plain mix, never
+        // from a fade or a hero duck that an earlier one left half done.
+        Divuvo.Audio.DivuvoAudioMix.Reset();
         Screens.Loading.DivuvoLoadingScreen.PrefetchFonts(App.Resources);
         ShowLoadingScreen();
     }

@@ -58,6 +58,6 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>How a shipyard trial ends after its video: watched only when rewarded, with the result's name.</summary>
-    internal static (bool Watched, string Reason) ShipyardTrialVideoOutcome(DivuvoRewardedVideoResult result) =>
-        (result == DivuvoRewardedVideoResult.Rewarded, result.ToString().ToLowerInvariant());
+    internal static (bool Watched, string Reason) ShipyardTrialVideoOutcome(Divuvo.Meta.Ads.DivuvoRewardedAdResult result) =>
+        (result == Divuvo.Meta.Ads.DivuvoRewardedAdResult.Rewarded, result.ToString().ToLowerInvariant());
 }

@@ -214,6 +214,8 @@ public sealed partial class DivuvoHost
 
         public void FitCamera() => _host.FitCameraToShip();
 
+        public void HelmCommand() => _host.AnalyticsOnHelmCommand();
+
         public void ToolSelected(DivuvoToolSelection selection)
         {
             _host.NewToolSelectionChanged(_previous, selection);

@@ -23,6 +23,9 @@ public interface IDivuvoInputHost
 
     void FitCamera() { }
 
+    /// <summary>A helm order reached the ship's telegraph (a key, the wheel or the speed lever).</summary>
+    void HelmCommand() { }
+
     /// <summary>Tells the host a different tool is selected (controls refresh, analytics).</summary>
     void ToolSelected(DivuvoToolSelection selection) { }
 

@@ -32,7 +32,26 @@ public sealed class DivuvoRemoteConfigHub
     private bool _yardAdsOn = true;
     private string _shipyardSource = "code";
     private int _version;
+    private int _readings;
     private string _status = "not_started";
+
+    // QA override maps, one per config that takes them; empty unless a QA launch option fills them.
+    private readonly DivuvoQaOverrideMap<DivuvoAdConfig> _overrides =
+        new(DivuvoAdConfig.Keys, (c, read, source) => c.With(read, source, null), c => c.Source);
+    private readonly DivuvoQaOverrideMap<DivuvoRentOfferConfig> _rentOfferOverrides =
+        new(DivuvoRentOfferConfig.Keys, (c, read, source) => c.With(read, source, null), c => c.Source);
+    private readonly DivuvoQaOverrideMap<DivuvoRentPathConfig> _rentPathOverrides =
+        new(DivuvoRentPathConfig.Keys, (c, read, source) => c.With(read, source, null), c => c.Source);
+    private readonly DivuvoQaOverrideMap<DivuvoHelicopterRentConfig> _helicopterOverrides =
+        new(DivuvoHelicopterRentConfig.Keys, (c, read, source) => c.With(read, source, null), c => c.Source);
+    private readonly DivuvoQaOverrideMap<DivuvoDudazudConfig> _dudazudOverrides =
+        new(DivuvoDudazudConfig.Keys, (c, read, source) => c.With(read, source, null), c => c.Source);
+    private readonly DivuvoQaOverrideMap<DivuvoPlaneConfig> _planeOverrides =
+        new(DivuvoPlaneConfig.Keys, (c, read, source) => c.With(read, source, null), c => c.Source);
+    private readonly DivuvoQaOverrideMap<DivuvoKrakenConfig> _krakenOverrides =
+        new(DivuvoKrakenConfig.Keys, (c, read, source) => c.With(read, source, null), c => c.Source);
+    private readonly DivuvoQaOverrideMap<DivuvoDarazodozConfig> _darazodozOverrides =
+        new(DivuvoDarazodozConfig.Keys, (c, read, source) => c.With(read, source, null), c => c.Source);
 
     public DivuvoRemoteConfigHub(Func<double> now, Func<DivuvoTolvaneSdk?> sdk)
     {
@@ -52,23 +71,57 @@ public sealed class DivuvoRemoteConfigHub
 
     public bool FirstAnswerSettled => !_started || _answered || _now() - _startedAt >= FirstAnswerSeconds;
 
-    public DivuvoAdConfig Latest => _values;
+    /// <summary>The ads values with their QA overrides; likewise the configs below, except the tool rent.</summary>
+    public DivuvoAdConfig Latest => _overrides.Apply(_values, _readings);
 
-    public DivuvoRentOfferConfig RentOffer => _rentOffer;
+    public DivuvoRentOfferConfig RentOffer => _rentOfferOverrides.Apply(_rentOffer, _readings);
 
-    public DivuvoRentPathConfig RentPath => _rentPath;
+    public DivuvoRentPathConfig RentPath => _rentPathOverrides.Apply(_rentPath, _readings);
 
-    public DivuvoDudazudConfig Dudazud => _dudazud;
+    public DivuvoDudazudConfig Dudazud => _dudazudOverrides.Apply(_dudazud, _readings);
 
-    public DivuvoPlaneConfig Plane => _plane;
+    public DivuvoPlaneConfig Plane => _planeOverrides.Apply(_plane, _readings);
 
-    public DivuvoHelicopterRentConfig Helicopter => _helicopter;
+    public DivuvoHelicopterRentConfig Helicopter => _helicopterOverrides.Apply(_helicopter, _readings);
 
     public DivuvoToolRentConfig ToolRent => _toolRent;
 
-    public DivuvoKrakenConfig Kraken => _kraken;
+    public DivuvoKrakenConfig Kraken => _krakenOverrides.Apply(_kraken, _readings);
 
-    public DivuvoDarazodozConfig Darazodoz => _darazodoz;
+    public DivuvoDarazodozConfig Darazodoz => _darazodozOverrides.Apply(_darazodoz, _readings);
+
+    /// <summary>Overrides a remote key for QA (no text removes it): the configs that own the key read it over their
+    /// stored values with a "+qa" source, and the version moves so the host applies it. False for a key no config
+    /// with overrides owns.</summary>
+    public bool SetQaOverride(string key, string? text)
+    {
+        bool taken = _overrides.Set(key, text) | _rentOfferOverrides.Set(key, text) | _rentPathOverrides.Set(key, text)
+            | _helicopterOverrides.Set(key, text) | _dudazudOverrides.Set(key, text) | _planeOverrides.Set(key, text)
+            | _krakenOverrides.Set(key, text) | _darazodozOverrides.Set(key, text);
+        if (taken)
+        {
+            _version++;
+        }
+
+        return taken;
+    }
+
+    /// <summary>QA overrides from a launch option: "key:text" pairs separated by commas. Each is logged.</summary>
+    public void SetQaOverrides(string? option)
+    {
+        if (string.IsNullOrWhiteSpace(option))
+        {
+            return;
+        }
+
+        foreach (string pair in option.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            int colon = pair.IndexOf(':');
+            string key = colon > 0 ? pair[..colon].Trim() : pair;
+            bool taken = colon > 0 && SetQaOverride(key, pair[(colon + 1)..].Trim());
+            Log.Info("DIVUVO_MVP_REMOTE_CONFIG qa_override key=" + key + " taken=" + (taken ? "1" : "0"));
+        }
+    }
 
     public bool ShipyardOn => _shipyardOn;
 
@@ -155,6 +208,7 @@ public sealed class DivuvoRemoteConfigHub
             return;
         }
 
+        _readings++; // the records are stored anew: overridden ones are made again
         try
         {
             Dictionary<string, object> defaults = RemoteDefaults();

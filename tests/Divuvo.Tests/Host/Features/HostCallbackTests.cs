@@ -238,11 +238,11 @@ public sealed class HostCallbackTests
     }
 
     [Theory]
-    [InlineData(DivuvoRewardedVideoResult.Rewarded, true, "rewarded")]
-    [InlineData(DivuvoRewardedVideoResult.Skipped, false, "skipped")]
-    [InlineData(DivuvoRewardedVideoResult.Failed, false, "failed")]
-    [InlineData(DivuvoRewardedVideoResult.Unavailable, false, "unavailable")]
-    public void AShipyardTrialEndsAsItsVideoDid(DivuvoRewardedVideoResult result, bool watched, string reason) =>
+    [InlineData(Divuvo.Meta.Ads.DivuvoRewardedAdResult.Rewarded, true, "rewarded")]
+    [InlineData(Divuvo.Meta.Ads.DivuvoRewardedAdResult.Skipped, false, "skipped")]
+    [InlineData(Divuvo.Meta.Ads.DivuvoRewardedAdResult.Failed, false, "failed")]
+    [InlineData(Divuvo.Meta.Ads.DivuvoRewardedAdResult.Unavailable, false, "unavailable")]
+    public void AShipyardTrialEndsAsItsVideoDid(Divuvo.Meta.Ads.DivuvoRewardedAdResult result, bool watched, string reason) =>
         Assert.Equal((watched, reason), DivuvoHost.ShipyardTrialVideoOutcome(result));
 
     [Fact]

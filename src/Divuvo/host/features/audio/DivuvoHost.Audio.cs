@@ -283,30 +283,15 @@ public sealed partial class DivuvoHost
         }
     }
 
-    internal void UpdateWorldSoundFrame()
-    {
-        if (_worldSoundFaulted || _worldSound is null)
-        {
-            return;
-        }
-        try
-        {
-            _worldSound.Update(App.Time.UnscaledDeltaTime);
-        }
-        catch (Exception exception)
-        {
-            _worldSoundFaulted = true;
-            Log.Exception(exception, "DIVUVO_MVP_AUDIO_FAULT area=world disabled=1");
-        }
-    }
-
-    /// <summary>The late update's sound step: mix, atmosphere, effects and world, each guarded on its own.</summary>
+    /// <summary>The late update's sound step: mix, atmosphere, effects and world, each guarded on its own, then the
+    /// output meter and its report.</summary>
     private void UpdateAudioFrames()
     {
         UpdateAudioMixFrame();
         UpdateAtmosphereAudioFrame();
         UpdateEffectsAudioFrame();
         UpdateWorldSoundFrame();
+        UpdateAudioReport();
     }
 
     private void DisposeAudio()

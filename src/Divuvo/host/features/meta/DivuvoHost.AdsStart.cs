@@ -356,6 +356,7 @@ public sealed partial class DivuvoHost
 
         ShutdownConnectivity();
         UnsubscribeAdEvents();
+        AnalyticsUnhookLowMemory();
         if (_consentDialog is not null && DivuvoTolvaneSdk.Shared.Privacy.Form == _consentDialog.OpenOptions)
         {
             DivuvoTolvaneSdk.Shared.Privacy.Form = null;

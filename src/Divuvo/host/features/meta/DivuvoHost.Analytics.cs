@@ -51,6 +51,7 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsContext, IDivuvoCrashCo
             hub.Publisher = DivuvoTolvane.StandardEvent;
             hub.EnsureInitialized();
             hub.Context = this;
+            AnalyticsHookLowMemory();
             DivuvoConsent.AdConsentSink = value => AnalyticsSetUserProperty("ad_consent", value);
             DivuvoLiveStatistics.SetAnalyticsUserProperty = DivuvoAnalytics.SetUserProperty;
             DivuvoLiveStatistics.SetCrashKey = DivuvoCrashReports.SetKey;
@@ -131,7 +132,7 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsContext, IDivuvoCrashCo
 
     /// <summary>Every frame: the local back ends' gate, the tool episode's idle flush, the ship's frames and the
     /// insight moments.</summary>
-    private void AnalyticsUpdateFrame()
+    internal void AnalyticsUpdateFrame()
     {
         if (!_analyticsReady)
         {
@@ -148,6 +149,13 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsContext, IDivuvoCrashCo
             }
 
             AnalyticsFlushGadgetsIfDue(now);
+            if (_analyticsFireworks.Active && now - _analyticsFireworks.LastAt > FireworksIdleSeconds)
+            {
+                AnalyticsFlushFireworks();
+            }
+
+            AnalyticsNoticesFrame();
+            AnalyticsPollLowMemory(now);
             AnalyticsShipFrame();
             AnalyticsInsightUpdate(now);
             AnalyticsPerfFrame();

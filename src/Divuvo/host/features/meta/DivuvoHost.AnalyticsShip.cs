@@ -47,6 +47,8 @@ public sealed partial class DivuvoHost
         public ulong ToolsUsedMask;
         public int WorldEvents;
         public int Explosions;
+        public int HelmCommands;
+        public int Pauses;
         public int Frames;
         public double FrameSeconds;
         public int FramesBelow30;
@@ -218,7 +220,7 @@ public sealed partial class DivuvoHost
                 .Set("after_ad", afterAd)
                 .Set("gfx_tier", AnalyticsGfxTierName)
                 .Set("wait_total_ms", wait)
-                .Set("law", "none")
+                .Set("law", AnalyticsLaw)
                 .Set("world", AnalyticsWorldId);
             if (succeeded && _session is { } session)
             {
@@ -333,6 +335,7 @@ public sealed partial class DivuvoHost
         }
 
         AnalyticsFlushToolEpisode();
+        AnalyticsFlushFireworks();
         string state = AnalyticsShipState;
         (double damage, double springsLost) = AnalyticsReadDamage();
         _analyticsShip.Active = false;
@@ -347,16 +350,16 @@ public sealed partial class DivuvoHost
             .Set("springs_lost_pct", springsLost)
             .Set("tools_used", System.Numerics.BitOperations.PopCount(s.ToolsUsedMask))
             .Set("tool_uses", s.ToolUses)
-            .Set("helm_cmds", 0)
+            .Set("helm_cmds", s.HelmCommands)
             .Set("world_events", s.WorldEvents)
             .Set("explosions", s.Explosions)
-            .Set("pauses", 0)
+            .Set("pauses", s.Pauses)
             .Set("fps_mean", s.FrameSeconds > 0 ? s.Frames / s.FrameSeconds : -1)
             .Set("frames_lt30_pct", s.Frames >= 1 ? s.FramesBelow30 * 100.0 / s.Frames : -1)
             .Set("stalls_100", s.Stalls100)
             .Set("stalls_500", s.Stalls500)
             .Set("world", AnalyticsWorldId)
-            .Set("law", "none")
+            .Set("law", AnalyticsLaw)
             .Send();
         AnalyticsWorldStaySegmentEnded(endReason, s.ToolUses, s.WorldEvents);
         if (endReason == "error")
@@ -440,7 +443,7 @@ public sealed partial class DivuvoHost
                 .Set("damage_pct", AnalyticsReadDamage().DamagePct)
                 .Set("segment", _analyticsShip.Segment)
                 .Set("n_lifetime", sunk)
-                .Set("law", "none")
+                .Set("law", AnalyticsLaw)
                 .Set("world", AnalyticsWorldId)
                 .Set("frost", 1.0)
                 .Send();
@@ -578,7 +581,7 @@ public sealed partial class DivuvoHost
             .Set("alt", episode.AlternateCount)
             .Set("aim", false)
             .Set("world", AnalyticsWorldId)
-            .Set("law", "none")
+            .Set("law", AnalyticsLaw)
             .Set("kills", 0)
             .Send();
     }
@@ -651,7 +654,7 @@ public sealed partial class DivuvoHost
                 .Set("ad_eligible", verdict == DivuvoAdDenyReason.None)
                 .Set("ad_deny_reason", DivuvoAdPolicy.DenyReasonName(verdict))
                 .Set("policy", _analyticsAdPolicy.Id)
-                .Set("law", "none")
+                .Set("law", AnalyticsLaw)
                 .Set("world", AnalyticsWorldId)
                 .Send();
             if (!errorState && source != "tutorial")

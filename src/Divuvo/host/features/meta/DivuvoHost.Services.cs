@@ -11,7 +11,7 @@ public sealed partial class DivuvoHost
     // The desktop stand-ins for the phone's services, made before the publisher SDK starts: the SDK with the local
     // remote-configuration file of the user's data folder, and the connectivity probe with its launch switches
     // (divuvo_offline=1 forces offline, divuvo_connectivity_probe=0 answers online without a request,
-    // divuvo_probe_url names the check endpoint).
+    // divuvo_probe_url names the check endpoint), and the QA overrides of remote values (divuvo_remote_qa=key:text,...).
 
     /// <summary>Scene switch: the phone services (analytics, ads, consent, connectivity). Off only to measure what
     /// they cost the start-up and the frame.</summary>
@@ -41,6 +41,7 @@ public sealed partial class DivuvoHost
         {
             FetchIntervalSeconds = RemoteConfigFetchIntervalSeconds,
         };
+        DivuvoRemoteConfig.Shared.SetQaOverrides(ReadLaunchOption("divuvo_remote_qa"));
         DivuvoConnectivity.Shared = new DivuvoConnectivityProbe(now, NetworkPlatform ?? new DivuvoDesktopNetwork(
             ReadLaunchOption("divuvo_probe_url"),
             probeEnabled: ReadLaunchOption("divuvo_connectivity_probe") != "0",

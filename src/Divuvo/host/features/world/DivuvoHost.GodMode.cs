@@ -511,9 +511,16 @@ public sealed partial class DivuvoHost
     internal void GodModeClosePanelAfterPick()
     {
         _godModePage?.ShowPage(false);
+        // The Bermuda law's own water sound stands in for the confirming cue.
+        bool play = _godLaw != "bermuda" || !WorldSoundGodSinkingWater();
         if (TemplateHud is { ContextPanel: DivuvoHudContextPanel.Environment } hud)
         {
             CloseHudTopmost(hud);
+            Divuvo.Audio.DivuvoUiFeedbackOutput.EmitCue(play ? Divuvo.Audio.DivuvoUiCue.Confirm : Divuvo.Audio.DivuvoUiCue.PanelClose);
+        }
+        else if (play)
+        {
+            Divuvo.Audio.DivuvoUiFeedbackOutput.EmitCue(Divuvo.Audio.DivuvoUiCue.Confirm);
         }
     }
 

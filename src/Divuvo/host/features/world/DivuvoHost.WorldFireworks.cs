@@ -12,6 +12,7 @@ namespace Divuvo.Host;
 public sealed partial class DivuvoHost
 {
     internal ulong _worldFireworksSession;
+    private Action<int, bool, float>? _fireworkSound;
     internal ulong _worldFireworksRebaseCount;
     internal double _worldFireworksOrigin = double.NaN;
     internal int _fireworksPending;
@@ -31,6 +32,7 @@ public sealed partial class DivuvoHost
     {
         if (_world.Fireworks is { } show)
         {
+            AnalyticsFireworksTap();
             _fireworksPending = Math.Clamp(_fireworksPending + Math.Max(show.RocketsPerPress, 1), 0, 12);
         }
     }
@@ -78,7 +80,8 @@ public sealed partial class DivuvoHost
                 }
             }
             Vector2 from = _fireworksFrom[_fireworksNextPlace % _fireworksPlaces];
-            if (rockets.Launch(clock, from))
+            rockets.Sound ??= _fireworkSound ??= WorldSoundFirework;
+            if (rockets.Launch(clock, from, horizon: _fireworksPlaces <= 1 && from.Y <= 0.5f))
             {
                 _fireworksPending--;
                 _fireworksNextPlace = (_fireworksNextPlace + 1) % Math.Max(_fireworksPlaces, 1);

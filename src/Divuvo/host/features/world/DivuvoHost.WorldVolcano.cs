@@ -602,7 +602,7 @@ public sealed partial class DivuvoHost
             if (!w.Heard)
             {
                 w.Heard = true;
-                WorldSound?.LavaHiss((w.X * 0.37f % 1f + 1f) % 1f, 0.8f);
+                WorldSound?.VolcanoSplash(w.X * 0.37f);
                 ToolFountain(new Vector2(w.X, 0f), 12f * _worldScale, sound: false);
                 WorldVolcanoPictures?.ImpactAt(w.X, WorldVolcanoSeconds, onShip: false);
             }

@@ -41,6 +41,7 @@ public sealed partial class DivuvoWorldToolInput
         if (TryGetUsableTelegraph(out int index))
         {
             SetElectricalControl(index, step / 5f);
+            _host.HelmCommand();
         }
     }
 
@@ -61,6 +62,7 @@ public sealed partial class DivuvoWorldToolInput
         {
             SpeedScaleOrders++;
             SetElectricalControl(index, step / 5f);
+            _host.HelmCommand();
         }
     }
 

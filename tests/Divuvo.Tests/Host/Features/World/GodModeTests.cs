@@ -76,6 +76,26 @@ public sealed class GodModeTests
     }
 
     [Theory]
+    [InlineData("bermuda", true)]
+    [InlineData("dead_sea", false)]
+    public void APickedLawIsConfirmedByACueUnlessTheSinkingWaterIsHeardInstead(string law, bool water)
+    {
+        using var harness = new HostHarness();
+        Assert.True(harness.RunUntilRunning() > 0);
+        DivuvoHost host = harness.Host;
+        harness.App.RunFrames(5);
+        Assert.True(host.GodModeSelect(law, "player"));
+        harness.App.RunFrames(10);
+        long confirms = Divuvo.Audio.DivuvoUiFeedbackOutput.PlaybackCount(Divuvo.Audio.DivuvoUiCue.Confirm);
+        long plays = host.WorldSound!.PlayCount;
+
+        host.GodModeClosePanelAfterPick();
+
+        Assert.Equal(water ? plays + 1 : plays, host.WorldSound.PlayCount);
+        Assert.Equal(water ? confirms : confirms + 1, Divuvo.Audio.DivuvoUiFeedbackOutput.PlaybackCount(Divuvo.Audio.DivuvoUiCue.Confirm));
+    }
+
+    [Theory]
     [InlineData(1000.0, 1000.0005, true)]
     [InlineData(0.5, 0.500002, false)]
     [InlineData(0.5, 0.5000005, true)]

@@ -30,6 +30,8 @@ public sealed class WorldPolarWindowTests
         Assert.NotNull(host.WorldFireworksPresenter);
         Assert.Equal(3, host._fireworksVolleys);
         Assert.True(host.WorldFireworksPresenter!.BurstCount >= 1, "no rocket burst");
+        // Each rocket is heard going up and bursting.
+        Assert.True(host.WorldSound is { FireworkCount: >= 4 }, $"fireworks heard: {host.WorldSound?.FireworkCount}");
         // Leaving for the sea takes the floes and the fireworks away.
         Assert.True(host.SwitchWorld("sea"));
         harness.App.RunFrame();

@@ -1,0 +1,169 @@
+using Divuvo.Audio;
+using Divuvo.Engine.Logging;
+using Divuvo.Hud;
+using Divuvo.Presentation;
+using Divuvo.World;
+
+namespace Divuvo.Host;
+
+// The world sound's inputs: once a frame the host fills a frame for the world's ambience (bed level, tide, dryness)
+// and turns counted world events (lava rocks into the sea, floes cracking at the bow) into one-shots; the fireworks
+// and the sea floor's hits reach the world sound through the handlers here.
+public sealed partial class DivuvoHost
+{
+    private DivuvoSeabedImpactScan.GroundHitSound? _groundHitSound;
+
+    /// <summary>The world sound, made on first need; none after a fault.</summary>
+    internal DivuvoWorldSound? EnsureWorldSound() => _worldSoundFaulted ? null : _worldSound ??= new DivuvoWorldSound();
+
+    /// <summary>A session exists and the player drives the ship (an engine order is set) or has just acted.</summary>
+    internal bool WorldSoundShipDriven =>
+        _session is not null && ((_ports.Ships is { } ships && ships.Telemetry.RequestedTelegraphStep != 0) || DivuvoAudioMix.Attention > 0.5f);
+
+    /// <summary>Once a frame: nothing after a fault or on the plain sea before any world sound exists; otherwise the
+    /// frame's base values, the world's own on top while it runs, then the world sound's update.</summary>
+    internal void UpdateWorldSoundFrame()
+    {
+        if (_worldSoundFaulted || (_world.IsSea && _worldSound is null))
+        {
+            return;
+        }
+
+        try
+        {
+            DivuvoWorldSound sound = EnsureWorldSound()!;
+            // A ship striking the floor of this world is heard through the seabed scan.
+            if (_worldPresentation is { } presentation)
+            {
+                DivuvoSeabedImpactScan scan = presentation.SeabedImpacts;
+                scan.GroundHit ??= _groundHitSound ??= (ground, strength, deep, follows) => EnsureWorldSound()?.GroundHit(ground, strength, deep, follows);
+                scan.SoundFollowsShip = WorldSoundShipDriven;
+                // The ship's own fireworks (a fireworks barge's charges) are heard like the world's.
+                if (presentation.ShipFireworksPresenter is { Sound: null } shipFireworks)
+                {
+                    shipFireworks.Sound = _fireworkSound ??= WorldSoundFirework;
+                }
+            }
+
+            bool running = _state == AppState.Running && _session is not null;
+            var frame = new DivuvoWorldSound.Frame
+            {
+                Held = !running || _userPaused || _suspended,
+                DeltaTime = App.Time.UnscaledDeltaTime,
+                WorldId = _world.IsSea ? null : _world.Id,
+                Underwater = _atmosphereUnderwaterShare,
+                BedScale = 1f,
+            };
+            if (running && !_world.IsSea)
+            {
+                WorldSoundFrame(ref frame, sound);
+            }
+
+            sound.Update(frame);
+        }
+        catch (Exception exception)
+        {
+            _worldSoundFaulted = true;
+            Log.Error("DIVUVO_MVP_AUDIO_FAULT area=world disabled=1 " + exception);
+            _worldSound?.Dispose();
+            _worldSound = null;
+        }
+    }
+
+    /// <summary>The world's own values of the frame: the swell off Cape Horn, the reef's tide, the volcano's heat and
+    /// eruption, the polar ice.</summary>
+    internal void WorldSoundFrame(ref DivuvoWorldSound.Frame frame, DivuvoWorldSound sound)
+    {
+        switch (_world.Id)
+        {
+            case "cape_horn":
+            {
+                float swell = 1f;
+                if (_world.Swell is { } record)
+                {
+                    int step = _session is { } s && _worldSwellSession == s.SessionId ? _worldSwellStep : 0;
+                    swell = Math.Clamp(step / (float)Math.Max(record.RiseSteps, 1), 0f, 1f);
+                }
+
+                SeaModeNumbers(DivuvoHudSeaMode.Calm, out _, out float calmHeight);
+                float sea = _session is { } session && session.EnvironmentState.GroundswellHeight <= calmHeight + 0.01f ? 0.5f : 1f;
+                frame.BedScale = (0.5f + 0.5f * swell) * sea;
+                break;
+            }
+
+            case "reef":
+            {
+                DivuvoWorldTide.State tide = _worldTide.Now;
+                frame.Tide = tide is DivuvoWorldTide.State.GoingOut or DivuvoWorldTide.State.HighFalling ? 1
+                    : tide is DivuvoWorldTide.State.ComingIn or DivuvoWorldTide.State.HighRising ? 2 : 0;
+                frame.Dry = tide == DivuvoWorldTide.State.Out;
+                frame.BedScale = frame.Dry ? 0.5f : 1f;
+                break;
+            }
+
+            case "volcano":
+                WorldSoundVolcano(ref frame, sound);
+                break;
+            case "antarctica":
+                WorldSoundPolar(sound);
+                break;
+        }
+    }
+
+    /// <summary>The volcano's bed follows its heat and swells through an eruption; lava rocks that strike the sea hiss.</summary>
+    internal void WorldSoundVolcano(ref DivuvoWorldSound.Frame frame, DivuvoWorldSound sound)
+    {
+        float heat = 1f;
+        if (_world.Volcano?.Heat is { } record)
+        {
+            heat = Math.Clamp(_worldHeatStep / (float)Math.Max(record.RiseSteps, 1), 0f, 1f);
+        }
+
+        float eruption = 1f;
+        switch (WorldEruptionPhaseNow)
+        {
+            case WorldEruptionPhase.BuildUp or WorldEruptionPhase.Volley:
+                eruption = 1.6f;
+                break;
+            case WorldEruptionPhase.Calm:
+            {
+                float since = ((long)WorldNow - (long)_worldEruptionCalmTick) / 64f;
+                eruption = since < 0f ? 1f : 1f + 0.6f * Math.Clamp(1f - since / 4f, 0f, 1f);
+                break;
+            }
+        }
+
+        frame.BedScale = Math.Max(heat, 0.15f) * eruption;
+        int strikes = _asteroidVfx?.StrikesSea ?? 0;
+        if (_worldSoundSeaStrikes >= 0 && strikes > _worldSoundSeaStrikes)
+        {
+            sound.LavaHiss(strikes * 0.37f, 1f);
+        }
+
+        _worldSoundSeaStrikes = strikes;
+    }
+
+    /// <summary>A floe cracking at the bow is heard, louder when the player drives the ship into it.</summary>
+    internal void WorldSoundPolar(DivuvoWorldSound sound)
+    {
+        int cracks = _worldFloes?.BowCracks ?? 0;
+        if (_worldSoundBowCracks >= 0 && cracks > _worldSoundBowCracks)
+        {
+            sound.FloeCrack(WorldSoundShipDriven ? 1f : 0f);
+        }
+
+        _worldSoundBowCracks = cracks;
+    }
+
+    /// <summary>The fireworks' sound handler: nothing after a world-sound fault.</summary>
+    internal void WorldSoundFirework(int what, bool horizon, float seed)
+    {
+        if (!_worldSoundFaulted)
+        {
+            EnsureWorldSound()?.Firework(what, horizon, _world is { IsSea: false, Moon.NoAir: true }, seed);
+        }
+    }
+
+    /// <summary>The god mode's sinking water; false when the world sound has faulted or it did not play.</summary>
+    internal bool WorldSoundGodSinkingWater() => !_worldSoundFaulted && EnsureWorldSound() is { } sound && sound.GodSinkingWater();
+}

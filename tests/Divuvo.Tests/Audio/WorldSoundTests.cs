@@ -1,0 +1,93 @@
+using Divuvo.Audio;
+using Divuvo.Engine.Audio;
+using Divuvo.Host;
+using Divuvo.Tests.Host;
+using Divuvo.Tests.Native.Sessions;
+
+namespace Divuvo.Tests.Audio;
+
+/// <summary>The worlds beyond the open sea are heard: each its own bed, which follows what happens there, and the
+/// one-shots the world's events make.</summary>
+[Collection("ShipDataStatics")]
+public sealed class WorldSoundTests
+{
+    private static void RunSeconds(HostHarness harness, double seconds)
+    {
+        for (int i = 0; i < seconds / harness.Clock.AutoStep; i++)
+        {
+            harness.App.RunFrame();
+        }
+    }
+
+    [Fact]
+    public void TheVolcanoRumblesLouderThroughAnEruptionAndTheReefsSurfTakesOverWhenTheShipSailsThere()
+    {
+        using var harness = new HostHarness();
+        DivuvoHost host = harness.Host;
+        host.SelectShip(NativeTestData.SmallestShipId);
+        Assert.True(harness.RunUntilRunning() > 0);
+        Assert.True(host.SwitchWorld("volcano"));
+        harness.App.RunFrame();
+        Assert.True(harness.RunUntilRunning() > 0, "the volcano session did not start");
+        RunSeconds(harness, 3);
+        DivuvoWorldSound sound = host.WorldSound!;
+        float quiet = sound.BedLevel("volcano");
+        Assert.True(quiet > 0.05f, $"the volcano's bed is at {quiet:0.000}");
+        AudioLevel heard = harness.App.Audio.Mixer.Tap.MeasureLatest(EngineAudio.SampleRate / 2);
+        Assert.True(heard.Rms > 0.003f, $"the world is heard: {heard.Dbfs:0.0} dB");
+
+        Assert.True(host.PressWorldButton());
+        RunSeconds(harness, 2.5);
+        Assert.True(host.WorldEruptionPhaseNow is DivuvoHost.WorldEruptionPhase.BuildUp or DivuvoHost.WorldEruptionPhase.Volley);
+        Assert.True(sound.BedLevel("volcano") > 1.3f * quiet, $"the build-up rumbles at {sound.BedLevel("volcano"):0.000}, {quiet:0.000} before");
+
+        Assert.True(host.SwitchWorld("reef"));
+        harness.App.RunFrame();
+        Assert.True(harness.RunUntilRunning() > 0, "the reef session did not start");
+        RunSeconds(harness, 3);
+        Assert.Equal(0f, sound.BedLevel("volcano"));
+        Assert.True(sound.BedLevel("reef") > 0.2f, $"the reef's surf is at {sound.BedLevel("reef"):0.000}");
+    }
+
+    [Fact]
+    public void BedsHoldWhileHeldAndAreMuffledUnderWaterAndFireworksKeepToTheirVoices()
+    {
+        using var harness = new HostHarness();
+        Assert.True(harness.RunUntilRunning() > 0);
+        using var sound = new DivuvoWorldSound();
+        var frame = new DivuvoWorldSound.Frame { DeltaTime = 0.1f, WorldId = "reef", BedScale = 1f, Tide = 1 };
+        for (int i = 0; i < 20; i++)
+        {
+            sound.Update(frame);
+        }
+
+        Assert.Equal(0.45f, sound.BedLevel("reef"), 3);
+        Assert.Equal(0.35f, sound.TideLevel, 3);
+        frame.Held = true;
+        frame.BedScale = 0f;
+        sound.Update(frame);
+        Assert.Equal(0.45f, sound.BedLevel("reef"), 3);
+        frame.Held = false;
+        frame.Dry = true;
+        frame.BedScale = 1f;
+        for (int i = 0; i < 20; i++)
+        {
+            sound.Update(frame);
+        }
+
+        Assert.Equal(0.225f, sound.BedLevel("reef"), 3);
+
+        // Three launches, three bursts and two crackles at once; the rest wait their turn unheard.
+        int played = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            played += sound.Firework(0, horizon: false, noAir: false, seed: i) ? 1 : 0;
+            played += sound.Firework(1, horizon: true, noAir: false, seed: i) ? 1 : 0;
+            played += sound.Firework(2, horizon: false, noAir: true, seed: i) ? 1 : 0;
+        }
+
+        Assert.Equal(8, played);
+        Assert.Equal(4, sound.FireworksSkipped);
+        harness.App.Audio.Mixer.StopAll();
+    }
+}
