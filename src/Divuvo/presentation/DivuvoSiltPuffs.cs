@@ -29,7 +29,12 @@ public sealed class DivuvoSiltPuffs : IDisposable
     private static readonly int s_ambient = ShaderProperty.PropertyToID("_PelwickDaylight");
     private static readonly int s_moonlight = ShaderProperty.PropertyToID("_PelwickNightTint");
 
-    public struct Puff
+    private interface IAging
+    {
+        float Spent { get; }
+    }
+
+    public struct Puff : IAging
     {
         public Vector2 Base;
         public Vector2 Velocity;
@@ -40,15 +45,19 @@ public sealed class DivuvoSiltPuffs : IDisposable
         public float Opacity;
         public int Look;
         public int Kind;
+
+        readonly float IAging.Spent => Age / Life;
     }
 
-    public struct Grain
+    public struct Grain : IAging
     {
         public Vector2 Position;
         public Vector2 Velocity;
         public float Age;
         public float Life;
         public int Kind;
+
+        readonly float IAging.Spent => Age / Life;
     }
 
     /// <summary>One corner of a quad: its place, (u, v, life fraction, look) and (kind, opacity, ground, 0).</summary>
@@ -306,7 +315,7 @@ public sealed class DivuvoSiltPuffs : IDisposable
             PeakPuffs = Math.Max(PeakPuffs, _puffCount);
             return;
         }
-        _puffs[Oldest(_puffs)] = puff;
+        _puffs[MostSpent<Puff>(_puffs)] = puff;
     }
 
     private void AddGrain(in Grain grain)
@@ -317,27 +326,18 @@ public sealed class DivuvoSiltPuffs : IDisposable
             _grains[_grainCount++] = grain;
             return;
         }
-        int oldest = 0;
-        float most = float.NegativeInfinity;
-        for (int i = 0; i < _grainCount; i++)
-        {
-            float spent = _grains[i].Age / _grains[i].Life;
-            if (spent > most)
-            {
-                most = spent;
-                oldest = i;
-            }
-        }
-        _grains[oldest] = grain;
+        _grains[MostSpent<Grain>(_grains)] = grain;
     }
 
-    private static int Oldest(Puff[] puffs)
+    // The particle nearest the end of its life (the first on a tie): the one a full pool gives up.
+    private static int MostSpent<T>(ReadOnlySpan<T> particles)
+        where T : struct, IAging
     {
         int oldest = 0;
         float most = float.NegativeInfinity;
-        for (int i = 0; i < puffs.Length; i++)
+        for (int i = 0; i < particles.Length; i++)
         {
-            float spent = puffs[i].Age / puffs[i].Life;
+            float spent = particles[i].Spent;
             if (spent > most)
             {
                 most = spent;

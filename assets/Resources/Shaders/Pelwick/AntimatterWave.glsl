@@ -2,15 +2,7 @@
 // The in-rush of an antimatter bomb: a violet ring that closes on its centre as the progress runs from 0 to 1,
 // with a faint glow behind it. Data: (corner -1..1, corner -1..1, progress).
 #vertex
-layout(location = 0) in vec3 vertexPosition;
-layout(location = 1) in vec4 vertexTexCoord;
-uniform mat4 _MatrixMVP;
-out vec4 v_data;
-void main()
-{
-    v_data = vertexTexCoord;
-    gl_Position = _MatrixMVP * vec4(vertexPosition, 1.0);
-}
+#include Shaders/Pelwick/Stages/DataVertex
 #fragment
 in vec4 v_data;
 out vec4 fragColor;

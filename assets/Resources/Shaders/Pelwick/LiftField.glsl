@@ -4,15 +4,7 @@
 uniform sampler2D _FieldNoise;
 uniform float _FieldClock = 0.0;
 #vertex
-layout(location = 0) in vec3 vertexPosition;
-layout(location = 1) in vec4 vertexTexCoord;
-uniform mat4 _MatrixMVP;
-out vec4 v_data;
-void main()
-{
-    v_data = vertexTexCoord;
-    gl_Position = _MatrixMVP * vec4(vertexPosition, 1.0);
-}
+#include Shaders/Pelwick/Stages/DataVertex
 #fragment
 in vec4 v_data;
 out vec4 fragColor;
