@@ -152,13 +152,19 @@ public static class RuntimeSoakCommand
     private static bool TakesUpdates(NativeSession s, ToolId tool) =>
         (s.GetToolCapabilityByCommandId(tool).SupportedPhases & (1u << (int)ToolPhase.Update)) != 0;
 
-    /// <summary>The refusals random input earns honestly: a gadget placed where no free point of the hull lies, and
-    /// a storm or wave asked for while one of its kind still runs.</summary>
+    /// <summary>The refusals random input earns honestly: a gadget placed where no free point of the hull lies, the
+    /// samples of that gesture cancelled behind its refused Begin, and a storm or wave asked for while one of its kind
+    /// still runs.</summary>
     private static bool ExpectedRefusal(in RuntimeCommandReceipt r, string? what) =>
-        r.Disposition == (uint)RuntimeReceiptDisposition.CoreRejected && (Result)r.NativeResult switch
+        r.Disposition switch
         {
-            Result.InvalidState => r.CommandKind == (uint)RuntimeCommandKind.Tool && what is not null && what.EndsWith(".Begin", StringComparison.Ordinal),
-            Result.EnvironmentEventActive or Result.WaveAlreadyConsumed => r.CommandKind != (uint)RuntimeCommandKind.Tool,
+            (uint)RuntimeReceiptDisposition.Cancelled => r.CommandKind == (uint)RuntimeCommandKind.Tool,
+            (uint)RuntimeReceiptDisposition.CoreRejected => (Result)r.NativeResult switch
+            {
+                Result.InvalidState => r.CommandKind == (uint)RuntimeCommandKind.Tool && what is not null && what.EndsWith(".Begin", StringComparison.Ordinal),
+                Result.EnvironmentEventActive or Result.WaveAlreadyConsumed => r.CommandKind != (uint)RuntimeCommandKind.Tool,
+                _ => false,
+            },
             _ => false,
         };
 
