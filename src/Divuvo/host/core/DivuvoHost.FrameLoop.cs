@@ -163,7 +163,7 @@ public sealed partial class DivuvoHost
         long controlsStart = Stopwatch.GetTimestamp();
         _androidRuntimeControlsMilliseconds += ElapsedMilliseconds(controlsStart);
         EndFrameWorkDiagnostics(lateStart);
-        UpdateAndroidRuntimeGovernor();
+        UpdateFrameGovernorAndTelemetry();
     }
 
     /// <summary>Hook for the own fish world's host frame.</summary>

@@ -278,6 +278,7 @@ public sealed partial class DivuvoHost
         NotifyShipReadyForLoadingScreen();
         SynchronizeShipLightsAutomation();
         ApplySuspendedState();
+        ResetAndroidRuntimeTelemetry();
         PrimeAndroidPresentationGovernorAfterShipLoad(timeline);
         _loadedShipCatalogId = timeline.TargetShipId;
         timeline.FinalizeTicks = CompleteShipLoadPhase(ref shipLoadPhaseStart);

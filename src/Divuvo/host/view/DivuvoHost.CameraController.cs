@@ -116,6 +116,15 @@ public sealed partial class DivuvoHost
             return;
         }
 
+        // A second ship afloat is fitted with the first.
+        if (session.ShipPort is { HasActiveSecondaryShip: true } && session.LibraryPort is { ShipInstanceInfoCount: > 1 } library
+            && DivuvoCameraFocusBounds.TryGetFiniteVertexBounds(library.SecondaryShipRenderVertices.AsSpan(0,
+                (int)Math.Min(library.ShipInstanceInfos[1].PositionCount, (uint)library.SecondaryShipRenderVertices.Length)), out Bounds second, out _))
+        {
+            Vector3 min = Vector3.Min(box.Min, second.Min), max = Vector3.Max(box.Max, second.Max);
+            box = new Bounds((min + max) * 0.5f, (max - min) * 0.5f);
+        }
+
         if (establishAutoFocusLimit)
         {
             _cameraController.ConfigureShipFollowLimit(box);
@@ -137,27 +146,6 @@ public sealed partial class DivuvoHost
     }
 
     private void FitCameraToShip() => FitCameraToShip(false);
-
-    /// <summary>The per-frame follow of the ship's focus box.</summary>
-    private void RefocusCamera()
-    {
-        if (_session is null || _managedEmptyWorld || _autoFocusMode != AutoFocusMode.Ship)
-        {
-            return;
-        }
-
-        EnsureCameraController();
-        SynchronizeCameraObstructedViewport();
-        if (!TryGetShipAutoFocusBounds(out Bounds box))
-        {
-            return;
-        }
-
-        _autoFocusShipBoundsFrame = FrameCount;
-        float water = enableReferenceCameraFraming && TryGetOceanSurfaceY(box.Center.X, out float y) ? y : float.NaN;
-        _cameraController.Follow(box, enableReferenceCameraFraming, preserveToolView: false, followInterpolatedHorizontalWithoutLag: false,
-            preserveAutomaticZoom: false, water, followVerticalWithoutLag: false);
-    }
 
     /// <summary>Switches automatic ship focus on or off (the player's camera action).</summary>
     internal void CycleAutoFocus()
