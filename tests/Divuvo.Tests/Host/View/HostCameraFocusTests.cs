@@ -1,3 +1,4 @@
+using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Framing;
 using Divuvo.Host;
@@ -44,5 +45,40 @@ public sealed class HostCameraFocusTests
         Assert.Equal(0f, host.ResolveCameraFocusFragmentDeltaTime(1));
         host._secondaryCameraFocusFragmentFrame = -1;
         Assert.Equal((float)HostHarness.FrameSeconds, host.ResolveCameraFocusFragmentDeltaTime(1), 4);
+    }
+
+    [Fact]
+    public void SubjectsTakeTheCameraInTheirOrderAndTheBeastStretchesTheShipsBoxDownToItsBody()
+    {
+        using var harness = new HostHarness();
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        DivuvoHost host = harness.Host;
+        harness.App.RunFrames(30);
+        // A helicopter subject 3 frames old still takes the camera, one 4 frames old does not.
+        Assert.True(host.TryGetShipAutoFocusBounds(out Bounds ship));
+        var subject = new Bounds(new Vector3(ship.Center.X + 150f, ship.Center.Y + 40f, 0f), new Vector3(10f, 5f, 0f));
+        host._heliCameraTakes = true;
+        host._heliShown = true;
+        host._heliCameraSubject = subject;
+        host._heliCameraSubjectFrame = harness.App.Time.FrameCount - 3;
+        Assert.True(host.HelicopterTakesCamera(out _));
+        host._heliCameraSubjectFrame = harness.App.Time.FrameCount - 4;
+        Assert.False(host.HelicopterTakesCamera(out _));
+
+        // The sea beast comes first; gripping with its body 100 m under the keel and 20 m long, the ship's box reaches
+        // down at most 1.5 body lengths + 40 m = 70 m.
+        host._heliCameraTakes = false;
+        host._krakenMode = DivuvoHost.KrakenMode.Grip;
+        host._krakenBodyLength = 20f;
+        host._krakenBodyKnown = true;
+        host._krakenBody = new Bounds(new Vector3(ship.Center.X, ship.Min.Y - 95f, 0f), new Vector3(10f, 5f, 0f));
+        host.ExtendKrakenFollowBounds(ship);
+        Assert.Equal(70f, host._krakenFollowDepth, 3);
+        host._krakenCameraTaken = true;
+        host._krakenCameraSubject = subject;
+        Assert.True(host.KrakenTakesCamera(out Bounds taken, out _));
+        Assert.Equal(subject, taken);
+        host._krakenMode = DivuvoHost.KrakenMode.Off;
+        Assert.False(host.KrakenTakesCamera(out _, out _));
     }
 }
