@@ -19,6 +19,7 @@ public sealed partial class DivuvoHost
         if (_world.IsSea || _session is null)
         {
             RemoveWorldFloes();
+            RemoveWorldProps();
             return;
         }
         UpdateWorldOcean();
@@ -30,6 +31,7 @@ public sealed partial class DivuvoHost
         UpdateWorldButton();
         UpdateWorldFireworks();
         PresentWorldFeatures();
+        PresentWorldProps();
     }
 
     private void PresentWorldFeatures()

@@ -78,6 +78,13 @@ public sealed class WorldLooksWindowTests
                 harness.App.TakeScreenshot(path);
                 harness.App.RunFrame();
                 shots[world] = Raylib.LoadImage(path);
+                if (world == "bathtub")
+                {
+                    // The wall is the bath's own tiled picture, and its foam rides the water.
+                    var props = Assert.IsType<Divuvo.Presentation.World.DivuvoWorldProps>(harness.Host.WorldProps);
+                    Assert.Equal(1, props.QuadsOf(-1));
+                    Assert.True(props.QuadsOf(0) + props.QuadsOf(1) > 0, "no foam in sight");
+                }
             }
             var failures = new List<string>();
             foreach (var check in checks)
