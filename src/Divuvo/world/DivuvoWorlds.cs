@@ -129,7 +129,7 @@ public static class DivuvoWorlds
         Frost = new DivuvoWorldFrost
         {
             Strength = 0.6f, SpraySeconds = 20f, CreepSeconds = 60f, RigSeconds = 120f, WhiteSeconds = 170f, IceSeconds = 150f, StormSpeed = 3f,
-            RimeRepeatsPer100Metres = 2.5f, IcicleCount = 320, IcicleLength = 0.011f, IcicleWidth = 0.0017f,
+            RimeResource = "Worlds/Antarctica/rime", RimeRepeatsPer100Metres = 2.5f, IcicleCount = 320, IcicleLength = 0.011f, IcicleWidth = 0.0017f,
             SnowCapMetres = 1.6f, Film = 0.75f,
         },
         Fish = new DivuvoWorldFish { BodyInWater = true, DeepWaterSpecies = DeepWaterFish, DeepWaterMetres = 32f },

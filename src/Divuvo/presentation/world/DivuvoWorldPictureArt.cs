@@ -15,6 +15,7 @@ public static class DivuvoWorldPictureArt
     {
         "Worlds/Bathtub/wall_tiles" or "Worlds/Bathtub/wall_tiles_white" => (256, 256),
         "Worlds/Bathtub/foam" => (256, 64),
+        "Worlds/Antarctica/rime" => (128, 128),
         "Worlds/Bathtub/drain" => (128, 24),
         "Worlds/Bathtub/plug" => (128, 112),
         "Worlds/Bermuda/wreck_plane" or "Worlds/Bermuda/wreck_flyingboat" => (128, 48),
@@ -43,6 +44,9 @@ public static class DivuvoWorldPictureArt
                 break;
             case "Worlds/Bathtub/foam":
                 Foam(c);
+                break;
+            case "Worlds/Antarctica/rime":
+                Rime(c);
                 break;
             case "Worlds/Bathtub/drain":
                 Drain(c);
@@ -100,6 +104,34 @@ public static class DivuvoWorldPictureArt
             float x = Next(ref seed) * c.Width;
             float y = c.Height * (0.45f + 0.45f * Next(ref seed));
             c.Ring(x, y, c.Height * (0.03f + 0.05f * Next(ref seed)), 0.25f, 0.95f, 0.98f, 1f, 0.8f);
+        }
+    }
+
+    // Frost crystals: a grey ground of specks with bright six-armed stars, tiling without seams.
+    private static void Rime(Canvas c)
+    {
+        c.Rect(0, 0, c.Width, c.Height, 0.45f, 0.45f, 0.45f, 1f);
+        uint seed = 0x68E31DA4u;
+        for (int i = 0; i < 900; i++)
+        {
+            float v = 0.3f + 0.5f * Next(ref seed);
+            c.Rect((int)(Next(ref seed) * c.Width), (int)(Next(ref seed) * c.Height), 1, 1, v, v, v, 1f);
+        }
+        for (int i = 0; i < 70; i++)
+        {
+            float x = Next(ref seed) * c.Width, y = Next(ref seed) * c.Height, r = 1.5f + 3.5f * Next(ref seed), turn = Next(ref seed);
+            for (int arm = 0; arm < 6; arm++)
+            {
+                float a = (arm + turn) * MathF.PI / 3f;
+                for (float t = 0f; t <= r; t += 0.5f)
+                {
+                    float v = 1f - 0.35f * t / r;
+                    // Wrapped, so the tile repeats cleanly.
+                    int px = ((int)(x + MathF.Cos(a) * t) % c.Width + c.Width) % c.Width;
+                    int py = ((int)(y + MathF.Sin(a) * t) % c.Height + c.Height) % c.Height;
+                    c.Rect(px, py, 1, 1, v, v, v, 1f);
+                }
+            }
         }
     }
 

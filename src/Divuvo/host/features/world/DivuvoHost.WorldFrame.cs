@@ -20,6 +20,8 @@ public sealed partial class DivuvoHost
         {
             RemoveWorldFloes();
             RemoveWorldProps();
+            RemoveWorldIcicles();
+            RemoveWorldFrostLook();
             return;
         }
         UpdateWorldOcean();
@@ -27,6 +29,7 @@ public sealed partial class DivuvoHost
         UpdateWorldVolcano();
         UpdateWorldMoon();
         UpdateWorldFrost();
+        UpdateWorldIcicles();
         UpdateWorldFloes();
         UpdateWorldButton();
         UpdateWorldFireworks();
