@@ -16,6 +16,7 @@ public static class DivuvoWorldPictureArt
         "Worlds/Bathtub/wall_tiles" or "Worlds/Bathtub/wall_tiles_white" => (256, 256),
         "Worlds/Bathtub/foam" => (256, 64),
         "Worlds/Antarctica/rime" => (128, 128),
+        "Worlds/Moon/earth" => (128, 128),
         "Worlds/Bathtub/drain" => (128, 24),
         "Worlds/Bathtub/plug" => (128, 112),
         "Worlds/Bermuda/wreck_plane" or "Worlds/Bermuda/wreck_flyingboat" => (128, 48),
@@ -47,6 +48,9 @@ public static class DivuvoWorldPictureArt
                 break;
             case "Worlds/Antarctica/rime":
                 Rime(c);
+                break;
+            case "Worlds/Moon/earth":
+                Earth(c);
                 break;
             case "Worlds/Bathtub/drain":
                 Drain(c);
@@ -130,6 +134,39 @@ public static class DivuvoWorldPictureArt
                     int px = ((int)(x + MathF.Cos(a) * t) % c.Width + c.Width) % c.Width;
                     int py = ((int)(y + MathF.Sin(a) * t) % c.Height + c.Height) % c.Height;
                     c.Rect(px, py, 1, 1, v, v, v, 1f);
+                }
+            }
+        }
+    }
+
+    // The Earth seen from the moon: blue seas, green and brown land, white cloud bands, its night side in shadow.
+    private static void Earth(Canvas c)
+    {
+        float r = c.Width * 0.46f, cx = c.Width / 2f, cy = c.Height / 2f;
+        c.Disc(cx, cy, r + 3f, 0.55f, 0.75f, 1f, 0.25f);
+        c.Disc(cx, cy, r, 0.12f, 0.34f, 0.72f, 1f);
+        uint seed = 0x3C6EF372u;
+        for (int i = 0; i < 18; i++)
+        {
+            float a = Next(ref seed) * MathF.Tau, d = r * 0.75f * MathF.Sqrt(Next(ref seed));
+            float x = cx + MathF.Cos(a) * d, y = cy + MathF.Sin(a) * d;
+            bool desert = Next(ref seed) < 0.3f;
+            c.Disc(x, y, r * (0.1f + 0.16f * Next(ref seed)), desert ? 0.62f : 0.24f, desert ? 0.52f : 0.5f, desert ? 0.3f : 0.2f, 1f);
+        }
+        for (int i = 0; i < 26; i++)
+        {
+            float y = cy + (Next(ref seed) * 2f - 1f) * r * 0.85f, x = cx + (Next(ref seed) * 2f - 1f) * r * 0.8f;
+            c.Disc(x, y, r * (0.05f + 0.08f * Next(ref seed)), 0.97f, 0.98f, 1f, 0.75f);
+        }
+        // The night side: everything beyond the terminator darkened, the disc's edge kept round.
+        for (int y = 0; y < c.Height; y++)
+        {
+            for (int x = 0; x < c.Width; x++)
+            {
+                float dx = x + 0.5f - cx, dy = y + 0.5f - cy;
+                if (dx * dx + dy * dy <= r * r && dx + 0.35f * dy > r * 0.25f)
+                {
+                    c.Darken(x, y, 0.22f);
                 }
             }
         }
@@ -309,6 +346,16 @@ public static class DivuvoWorldPictureArt
                         Over(x, y, r, g, b, a);
                     }
                 }
+            }
+        }
+
+        /// <summary>Keeps <paramref name="share"/> of a pixel's colour, its cover unchanged.</summary>
+        public void Darken(int x, int y, float share)
+        {
+            int at = 4 * (y * Width + x);
+            for (int k = 0; k < 3; k++)
+            {
+                Pixels[at + k] = (byte)(Pixels[at + k] * share);
             }
         }
 
