@@ -61,5 +61,6 @@ public sealed partial class DivuvoHost
         _worldPresentation?.Dispose();
         _worldPresentation = null;
         RemoveWorldProps();
+        RemoveWorldPolarSky();
     }
 }

@@ -22,6 +22,8 @@ public sealed partial class DivuvoHost
             RemoveWorldProps();
             RemoveWorldIcicles();
             RemoveWorldFrostLook();
+            RemoveWorldPolarSky();
+            UpdateWorldHints();
             return;
         }
         UpdateWorldOcean();
@@ -35,6 +37,8 @@ public sealed partial class DivuvoHost
         UpdateWorldFireworks();
         PresentWorldFeatures();
         PresentWorldProps();
+        PresentWorldPolarSky();
+        UpdateWorldHints();
     }
 
     private void PresentWorldFeatures()

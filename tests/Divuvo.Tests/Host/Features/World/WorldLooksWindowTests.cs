@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Divuvo.Tests.Host.Features.World;
 
 /// <summary>Each world shows its own colours in the window: the tiled wall of the bath, the polar twilight and its ice, the
-/// storm-grey sky off the cape, the coral on the reef, the lava glow on the volcano's horizon and the moon's black sky.
+/// storm-grey sky off the cape, the coral on the reef, the lava glow on the volcano's horizon, the moon's black sky and the trench's tropical water.
 /// Each is counted against a world that lacks it (the open sea, or the moon for the pale ice the sea's bright horizon
 /// also has). The screenshots are kept beside the tests.</summary>
 [Collection("ShipDataStatics")]
@@ -19,6 +19,9 @@ public sealed class WorldLooksWindowTests
 
     // Coral heads in magenta and violet (the sea's water, sand and ship have none).
     private static bool Coral(Color c) => c.R > c.G + 25 && c.B > c.G + 20 && c.R > 90;
+
+    // The trench's clear tropical water, bright turquoise under the surface.
+    private static bool Tropical(Color c) => c.G > 170 && c.B > 160 && c.R < 110;
 
     private static bool StormGrey(Color c) => Math.Abs(c.R - c.G) < 14 && Math.Abs(c.G - c.B) < 14 && c.R is > 50 and < 200;
 
@@ -60,6 +63,7 @@ public sealed class WorldLooksWindowTests
             ("reef", "coral", Coral, 0.7f, 1f, 60, "sea"),
             ("volcano", "lava glow", LavaGlow, 0.2f, 0.8f, 300, "sea"),
             ("moon", "black sky", BlackSky, 0f, 0.3f, 2000, "sea"),
+            ("bermuda", "tropical water", Tropical, 0.6f, 1f, 2000, "sea"),
         };
         // The open sea comes first: its sky, sea and ship show few of these pixels (wood and lamps are orange).
         var shots = new Dictionary<string, Image>();
