@@ -2,104 +2,52 @@ using Divuvo.Engine.UI.Graphics;
 
 namespace Divuvo.UI;
 
-/// <summary>One sprite of the catalogue's group, by its id. Filled only from the catalogue file.</summary>
-public readonly struct DivuvoUiCoreIconEntry
+/// <summary>The one shape of the catalogue's six entry records: an id of the group's own enumeration and its sprite.
+/// <see cref="Make"/> lets the catalogue file and the check treat every group alike.</summary>
+public interface IDivuvoUiEntry<TSelf, TId>
+    where TSelf : struct, IDivuvoUiEntry<TSelf, TId>
+    where TId : struct, Enum
 {
-    private readonly DivuvoUiCoreIconId _id;
-    private readonly UiSprite? _sprite;
+    TId Id { get; }
 
-    internal DivuvoUiCoreIconEntry(DivuvoUiCoreIconId id, UiSprite? sprite)
-    {
-        _id = id;
-        _sprite = sprite;
-    }
+    UiSprite? Sprite { get; }
 
-    public DivuvoUiCoreIconId Id => _id;
-
-    public UiSprite? Sprite => _sprite;
+    internal static abstract TSelf Make(TId id, UiSprite? sprite);
 }
 
-/// <summary>One sprite of the catalogue's group, by its id. Filled only from the catalogue file.</summary>
-public readonly struct DivuvoUiToolIconEntry
+/// <summary>A core icon of the catalogue, filled from the catalogue file.</summary>
+public readonly record struct DivuvoUiCoreIconEntry(DivuvoUiCoreIconId Id, UiSprite? Sprite) : IDivuvoUiEntry<DivuvoUiCoreIconEntry, DivuvoUiCoreIconId>
 {
-    private readonly DivuvoUiToolIconId _id;
-    private readonly UiSprite? _sprite;
-
-    internal DivuvoUiToolIconEntry(DivuvoUiToolIconId id, UiSprite? sprite)
-    {
-        _id = id;
-        _sprite = sprite;
-    }
-
-    public DivuvoUiToolIconId Id => _id;
-
-    public UiSprite? Sprite => _sprite;
+    static DivuvoUiCoreIconEntry IDivuvoUiEntry<DivuvoUiCoreIconEntry, DivuvoUiCoreIconId>.Make(DivuvoUiCoreIconId id, UiSprite? sprite) => new(id, sprite);
 }
 
-/// <summary>One sprite of the catalogue's group, by its id. Filled only from the catalogue file.</summary>
-public readonly struct DivuvoUiShipSystemIconEntry
+/// <summary>A tool icon of the catalogue, numbered like the player's tools.</summary>
+public readonly record struct DivuvoUiToolIconEntry(DivuvoUiToolIconId Id, UiSprite? Sprite) : IDivuvoUiEntry<DivuvoUiToolIconEntry, DivuvoUiToolIconId>
 {
-    private readonly DivuvoUiShipSystemIconId _id;
-    private readonly UiSprite? _sprite;
-
-    internal DivuvoUiShipSystemIconEntry(DivuvoUiShipSystemIconId id, UiSprite? sprite)
-    {
-        _id = id;
-        _sprite = sprite;
-    }
-
-    public DivuvoUiShipSystemIconId Id => _id;
-
-    public UiSprite? Sprite => _sprite;
+    static DivuvoUiToolIconEntry IDivuvoUiEntry<DivuvoUiToolIconEntry, DivuvoUiToolIconId>.Make(DivuvoUiToolIconId id, UiSprite? sprite) => new(id, sprite);
 }
 
-/// <summary>One sprite of the catalogue's group, by its id. Filled only from the catalogue file.</summary>
-public readonly struct DivuvoUiEnvironmentIconEntry
+/// <summary>A ship-system icon of the catalogue (generator, pump, door, horn, lights).</summary>
+public readonly record struct DivuvoUiShipSystemIconEntry(DivuvoUiShipSystemIconId Id, UiSprite? Sprite) : IDivuvoUiEntry<DivuvoUiShipSystemIconEntry, DivuvoUiShipSystemIconId>
 {
-    private readonly DivuvoUiEnvironmentIconId _id;
-    private readonly UiSprite? _sprite;
-
-    internal DivuvoUiEnvironmentIconEntry(DivuvoUiEnvironmentIconId id, UiSprite? sprite)
-    {
-        _id = id;
-        _sprite = sprite;
-    }
-
-    public DivuvoUiEnvironmentIconId Id => _id;
-
-    public UiSprite? Sprite => _sprite;
+    static DivuvoUiShipSystemIconEntry IDivuvoUiEntry<DivuvoUiShipSystemIconEntry, DivuvoUiShipSystemIconId>.Make(DivuvoUiShipSystemIconId id, UiSprite? sprite) => new(id, sprite);
 }
 
-/// <summary>One sprite of the catalogue's group, by its id. Filled only from the catalogue file.</summary>
-public readonly struct DivuvoUiChromeSpriteEntry
+/// <summary>An environment icon of the catalogue (weather, events, day and night).</summary>
+public readonly record struct DivuvoUiEnvironmentIconEntry(DivuvoUiEnvironmentIconId Id, UiSprite? Sprite) : IDivuvoUiEntry<DivuvoUiEnvironmentIconEntry, DivuvoUiEnvironmentIconId>
 {
-    private readonly DivuvoUiChromeSpriteId _id;
-    private readonly UiSprite? _sprite;
-
-    internal DivuvoUiChromeSpriteEntry(DivuvoUiChromeSpriteId id, UiSprite? sprite)
-    {
-        _id = id;
-        _sprite = sprite;
-    }
-
-    public DivuvoUiChromeSpriteId Id => _id;
-
-    public UiSprite? Sprite => _sprite;
+    static DivuvoUiEnvironmentIconEntry IDivuvoUiEntry<DivuvoUiEnvironmentIconEntry, DivuvoUiEnvironmentIconId>.Make(DivuvoUiEnvironmentIconId id, UiSprite? sprite) => new(id, sprite);
 }
 
-/// <summary>One sprite of the catalogue's group, by its id. The catalogue builds these from its six primitive sprites.</summary>
-public readonly struct DivuvoUiPrimitiveSpriteEntry
+/// <summary>A chrome sprite of the catalogue (panel, button, card, input, badge and capsule fills and outlines).</summary>
+public readonly record struct DivuvoUiChromeSpriteEntry(DivuvoUiChromeSpriteId Id, UiSprite? Sprite) : IDivuvoUiEntry<DivuvoUiChromeSpriteEntry, DivuvoUiChromeSpriteId>
 {
-    private readonly DivuvoUiPrimitiveSpriteId _id;
-    private readonly UiSprite? _sprite;
+    static DivuvoUiChromeSpriteEntry IDivuvoUiEntry<DivuvoUiChromeSpriteEntry, DivuvoUiChromeSpriteId>.Make(DivuvoUiChromeSpriteId id, UiSprite? sprite) => new(id, sprite);
+}
 
-    public DivuvoUiPrimitiveSpriteEntry(DivuvoUiPrimitiveSpriteId id, UiSprite? sprite)
-    {
-        _id = id;
-        _sprite = sprite;
-    }
-
-    public DivuvoUiPrimitiveSpriteId Id => _id;
-
-    public UiSprite? Sprite => _sprite;
+/// <summary>A primitive sprite of the catalogue (white, toggle and slider parts); the catalogue's authoring entry
+/// builds these from its six primitive sprites.</summary>
+public readonly record struct DivuvoUiPrimitiveSpriteEntry(DivuvoUiPrimitiveSpriteId Id, UiSprite? Sprite) : IDivuvoUiEntry<DivuvoUiPrimitiveSpriteEntry, DivuvoUiPrimitiveSpriteId>
+{
+    static DivuvoUiPrimitiveSpriteEntry IDivuvoUiEntry<DivuvoUiPrimitiveSpriteEntry, DivuvoUiPrimitiveSpriteId>.Make(DivuvoUiPrimitiveSpriteId id, UiSprite? sprite) => new(id, sprite);
 }
