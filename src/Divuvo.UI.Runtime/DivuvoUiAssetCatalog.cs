@@ -210,7 +210,7 @@ public sealed class DivuvoUiAssetCatalog
     /// <summary>One group's check: the enumeration still matches the contract, exactly the contract's number of
     /// entries, each id declared and present once, each with a sprite. Returns the id-to-sprite map.</summary>
     internal static Dictionary<TId, UiSprite> ValidateAndBuild<TEntry, TId>(string groupName, TEntry[]? entries, int count)
-        where TEntry : struct, IDivuvoUiEntry<TEntry, TId>
+        where TEntry : struct, IDivuvoUiEntry<TId>
         where TId : struct, Enum
     {
         int declared = Enum.GetValues<TId>().Length;

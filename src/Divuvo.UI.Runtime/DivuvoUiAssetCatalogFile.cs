@@ -39,12 +39,12 @@ public static class DivuvoUiAssetCatalogFile
             FontAsset? regular = Font(root, "regularFontAsset", font);
             FontAsset? bold = Font(root, "boldFontAsset", font);
             return DivuvoUiAssetCatalog.FromStored(name, schema, regular, bold,
-                Group<DivuvoUiCoreIconEntry, DivuvoUiCoreIconId>(root, "coreIcons", name, sprite),
-                Group<DivuvoUiToolIconEntry, DivuvoUiToolIconId>(root, "toolIcons", name, sprite),
-                Group<DivuvoUiShipSystemIconEntry, DivuvoUiShipSystemIconId>(root, "shipSystemIcons", name, sprite),
-                Group<DivuvoUiEnvironmentIconEntry, DivuvoUiEnvironmentIconId>(root, "environmentIcons", name, sprite),
-                Group<DivuvoUiChromeSpriteEntry, DivuvoUiChromeSpriteId>(root, "chromeSprites", name, sprite),
-                Group<DivuvoUiPrimitiveSpriteEntry, DivuvoUiPrimitiveSpriteId>(root, "primitiveSprites", name, sprite));
+                Group<DivuvoUiCoreIconEntry, DivuvoUiCoreIconId>(root, "coreIcons", name, sprite, static (id, s) => new(id, s)),
+                Group<DivuvoUiToolIconEntry, DivuvoUiToolIconId>(root, "toolIcons", name, sprite, static (id, s) => new(id, s)),
+                Group<DivuvoUiShipSystemIconEntry, DivuvoUiShipSystemIconId>(root, "shipSystemIcons", name, sprite, static (id, s) => new(id, s)),
+                Group<DivuvoUiEnvironmentIconEntry, DivuvoUiEnvironmentIconId>(root, "environmentIcons", name, sprite, static (id, s) => new(id, s)),
+                Group<DivuvoUiChromeSpriteEntry, DivuvoUiChromeSpriteId>(root, "chromeSprites", name, sprite, static (id, s) => new(id, s)),
+                Group<DivuvoUiPrimitiveSpriteEntry, DivuvoUiPrimitiveSpriteId>(root, "primitiveSprites", name, sprite, static (id, s) => new(id, s)));
         }
     }
 
@@ -54,8 +54,8 @@ public static class DivuvoUiAssetCatalogFile
             : null;
 
     /// <summary>One group's entries in stored order; null when the file has no such array (validation reports found 0).</summary>
-    private static TEntry[]? Group<TEntry, TId>(JsonElement root, string field, string name, Func<string, UiSprite?> sprite)
-        where TEntry : struct, IDivuvoUiEntry<TEntry, TId>
+    private static TEntry[]? Group<TEntry, TId>(JsonElement root, string field, string name, Func<string, UiSprite?> sprite, Func<TId, UiSprite?, TEntry> make)
+        where TEntry : struct, IDivuvoUiEntry<TId>
         where TId : struct, Enum
     {
         if (!root.TryGetProperty(field, out JsonElement array) || array.ValueKind != JsonValueKind.Array)
@@ -72,7 +72,7 @@ public static class DivuvoUiAssetCatalogFile
                 && reference.ValueKind == JsonValueKind.String && reference.GetString() is { Length: > 0 } text
                 ? sprite(text)
                 : null;
-            entries[index++] = TEntry.Make(id, picture);
+            entries[index++] = make(id, picture);
         }
 
         return entries;

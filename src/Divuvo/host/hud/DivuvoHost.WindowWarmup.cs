@@ -51,19 +51,9 @@ public sealed partial class DivuvoHost
 
     public bool WindowWarmupDone => _windowWarm == WindowWarmPiece.Done;
 
-    /// <summary>Whether the warm-ups run; an undecided mode takes <see cref="ToolWarmupDefault"/> and keeps it.</summary>
-    public bool ToolWarmupOn
-    {
-        get
-        {
-            if (_toolWarmupMode < 0)
-            {
-                _toolWarmupMode = ToolWarmupDefault ? 1 : 0;
-            }
-
-            return _toolWarmupMode == 1;
-        }
-    }
+    /// <summary>Whether the warm-ups run; an undecided mode reads as <see cref="ToolWarmupDefault"/>. It stays undecided,
+    /// because the tool kits' resume check reads an undecided mode as a tool warm-up that is not running.</summary>
+    public bool ToolWarmupOn => _toolWarmupMode < 0 ? ToolWarmupDefault : _toolWarmupMode == 1;
 
     /// <summary>Switches the warm-ups on or off; off ends the window warm-up for good at its next turn.</summary>
     internal void SetToolWarmupMode(bool on) => _toolWarmupMode = on ? 1 : 0;

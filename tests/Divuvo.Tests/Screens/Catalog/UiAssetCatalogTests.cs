@@ -20,12 +20,12 @@ public sealed class UiAssetCatalogTests
     {
         public int Schema = 1;
         public FontAsset? RegularFont = Regular, BoldFont = Bold;
-        public DivuvoUiCoreIconEntry[]? Core = Complete<DivuvoUiCoreIconEntry, DivuvoUiCoreIconId>();
-        public DivuvoUiToolIconEntry[]? Tools = Complete<DivuvoUiToolIconEntry, DivuvoUiToolIconId>();
-        public DivuvoUiShipSystemIconEntry[]? ShipSystems = Complete<DivuvoUiShipSystemIconEntry, DivuvoUiShipSystemIconId>();
-        public DivuvoUiEnvironmentIconEntry[]? Environment = Complete<DivuvoUiEnvironmentIconEntry, DivuvoUiEnvironmentIconId>();
-        public DivuvoUiChromeSpriteEntry[]? Chrome = Complete<DivuvoUiChromeSpriteEntry, DivuvoUiChromeSpriteId>();
-        public DivuvoUiPrimitiveSpriteEntry[]? Primitives = Complete<DivuvoUiPrimitiveSpriteEntry, DivuvoUiPrimitiveSpriteId>();
+        public DivuvoUiCoreIconEntry[]? Core = Complete<DivuvoUiCoreIconEntry, DivuvoUiCoreIconId>(static (id, s) => new(id, s));
+        public DivuvoUiToolIconEntry[]? Tools = Complete<DivuvoUiToolIconEntry, DivuvoUiToolIconId>(static (id, s) => new(id, s));
+        public DivuvoUiShipSystemIconEntry[]? ShipSystems = Complete<DivuvoUiShipSystemIconEntry, DivuvoUiShipSystemIconId>(static (id, s) => new(id, s));
+        public DivuvoUiEnvironmentIconEntry[]? Environment = Complete<DivuvoUiEnvironmentIconEntry, DivuvoUiEnvironmentIconId>(static (id, s) => new(id, s));
+        public DivuvoUiChromeSpriteEntry[]? Chrome = Complete<DivuvoUiChromeSpriteEntry, DivuvoUiChromeSpriteId>(static (id, s) => new(id, s));
+        public DivuvoUiPrimitiveSpriteEntry[]? Primitives = Complete<DivuvoUiPrimitiveSpriteEntry, DivuvoUiPrimitiveSpriteId>(static (id, s) => new(id, s));
 
         public DivuvoUiAssetCatalog Build() =>
             DivuvoUiAssetCatalog.FromStored(nameof(DivuvoUiAssetCatalog), Schema, RegularFont, BoldFont, Core, Tools, ShipSystems, Environment, Chrome, Primitives);
@@ -154,9 +154,8 @@ public sealed class UiAssetCatalogTests
         Assert.Equal("Missing sprite for core icons id Grid2x2.", Assert.Throws<InvalidOperationException>(unresolved.ValidateOrThrow).Message);
     }
 
-    private static TEntry[] Complete<TEntry, TId>()
-        where TEntry : struct, IDivuvoUiEntry<TEntry, TId>
-        where TId : struct, Enum => Enum.GetValues<TId>().Select(id => TEntry.Make(id, Sprite())).ToArray();
+    private static TEntry[] Complete<TEntry, TId>(Func<TId, UiSprite?, TEntry> make)
+        where TId : struct, Enum => Enum.GetValues<TId>().Select(id => make(id, Sprite())).ToArray();
 
     private static UiSprite Sprite()
     {
