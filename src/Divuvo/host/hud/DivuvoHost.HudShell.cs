@@ -58,7 +58,7 @@ public sealed partial class DivuvoHost
             shell.ApplyDock(far, Hud.Skin.DivuvoHudSkin.ToolPicture((DivuvoToolSelection)far), DivuvoQuickDock.Label(far),
                 near, Hud.Skin.DivuvoHudSkin.ToolPicture((DivuvoToolSelection)near), DivuvoQuickDock.Label(near));
         }
-        shell.SetSelectedTool((int)(_worldToolInput?.SelectedTool ?? DivuvoToolSelection.Smash));
+        shell.ApplyState(ReferenceGetHudState(), hud.IsModalVisible, ReferenceFpsEnabled, hud.PresentationHidden);
         shell.ApplyWorldKey(WorldButtonWanted, WorldButtonLabel, WorldButtonLit);
         UpdateShot();
 
