@@ -56,10 +56,11 @@ public sealed class PhysicalLawTests
         Assert.InRange(t.Heel, -0.01f, 0.01f);
     }
 
-    /// <summary>A floating block of hull plate with a spar one cell thick standing out level from each top corner.</summary>
+    /// <summary>A floating block of hull plate with a spar one cell thick standing out level from each top corner,
+    /// clear of the water (the block floats with a quarter of its depth above it).</summary>
     private static ShipDefinition BlockWithSpars(uint spar, int sparCells)
     {
-        const int block = 40, depth = 8;
+        const int block = 40, depth = 16;
         int width = block + 2 * sparCells;
         var cells = new ushort[width * depth];
         Array.Fill(cells, ShipDefinition.EmptyCell);
@@ -91,7 +92,7 @@ public sealed class PhysicalLawTests
         core.StepPreparation(128, finish: true);
         TestWorld.RunSeconds(core, 10);
         // Points run row by row from the keel up; the top row holds the spars and the block's top.
-        int top = (design.Height - 1) * 40;
+        int top = design.Cells.Take((design.Height - 1) * design.Width).Count(c => c != ShipDefinition.EmptyCell);
         int leftTip = top, leftRoot = top + sparCells - 1, blockLeft = top + sparCells, blockRight = blockLeft + 39;
         int rightRoot = blockRight + 1, rightTip = top + 2 * sparCells + 39;
         var p = new Vector2[core.PrimaryShip.PointCount];
@@ -213,15 +214,23 @@ public sealed class PhysicalLawTests
         var before = new Vector2[ship.PointCount];
         ship.CopyPositions(before);
         var start = ship.Telemetry;
-        TestWorld.RunSeconds(core, 60);
         var after = new Vector2[ship.PointCount];
-        ship.CopyPositions(after);
+        var last = (Vector2[])before.Clone();
+        float wander = 0f;
+        for (int second = 0; second < 60; second++)
+        {
+            TestWorld.RunSeconds(core, 1);
+            ship.CopyPositions(after);
+            for (int p = 0; p < after.Length; p++) wander = MathF.Max(wander, (after[p] - last[p]).Length());
+            after.CopyTo(last, 0);
+        }
         var end = ship.Telemetry;
         float drift = new Vector2(end.CentreX - start.CentreX, end.CentreY - start.CentreY).Length();
         float worst = 0f;
         for (int p = 0; p < before.Length; p++) worst = MathF.Max(worst, (after[p] - before[p]).Length());
         Assert.True(drift < 0.05f, $"the barge drifted {drift:F3} m in 60 s of dead calm");
         Assert.True(worst < 0.05f, $"a point moved {worst:F3} m in 60 s of dead calm");
+        Assert.True(wander < 0.01f, $"a point moved {wander:F3} m within one second of dead calm");
     }
 
     [Fact]
