@@ -31,7 +31,12 @@ public sealed partial class DivuvoWorldToolInput
                 _port.CompleteAsyncWork();
             }
 
-            if (_port.SubmitToolCommand(ref command) != Result.Ok)
+            // A press or a move is aimed at the frame on screen; a press that commits only on release aims at no
+            // material yet.
+            bool capture = phase is ToolPhase.Begin or ToolPhase.Update;
+            bool material = capture && DivuvoToolFamilies.UsesDisplayedShipTarget(definition)
+                && !(phase == ToolPhase.Begin && definition.CommitsNativeOnRelease);
+            if (_port.SubmitToolCommand(ref command, new DivuvoRuntimePointerSample(s, sPrevious, capture, material)) != Result.Ok)
             {
                 RefusedSamples++;
                 return false;
