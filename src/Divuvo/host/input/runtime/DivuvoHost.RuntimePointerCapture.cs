@@ -12,8 +12,8 @@ namespace Divuvo.Host;
 // moving. So each press and move of a world gesture is captured against the last frame the player saw: the world as
 // that frame placed it, and where the finger lies on the drawn hull, the triangle there with barycentric weights,
 // which the runtime finds again in the pose it applies the sample to. A frame that cannot place the sample (none
-// drawn yet for this session or camera, the view resized since, another ship registry) refuses it. Ending samples
-// and host-run tools aim at the world as it stands.
+// drawn yet for this session or camera, the view resized since, another ship registry) refuses it. A Cancel, an
+// ending without a point and the host-run tools aim at the world as it stands.
 public sealed partial class DivuvoHost
 {
     /// <summary>Presses and moves refused because the frame on screen could not place them.</summary>
@@ -172,6 +172,7 @@ public sealed partial class DivuvoHost
         if (_runtimeToolQueue.EnqueueGripRelease(packet))
         {
             _runtimeGripReleasePending = false;
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"DIVUVO_RUNTIME_GRIP_RELEASE sent gesture={_runtimeGripReleaseGesture}"));
         }
     }
 }
