@@ -83,6 +83,7 @@ public static partial class DivuvoHudTemplateBuilder
         GameObject electricalScreenRoot = BuildElectricalPage(fullScreenHost);
         DivuvoHudSettingsView settings = BuildSettingsSheet(DivuvoHudUi.Stretch("Settings Layer", overlaySafe));
         DivuvoHudShellView shell = BuildShell(gameplayHost, criticalRoot);
+        Shot.DivuvoShotView shot = BuildShotView(criticalRoot, worldRect);
         Helm.DivuvoSpeedScaleView speedScale = BuildSpeedScale(gameplayHost);
 
         RectTransform closeRect = DivuvoHudUi.Fixed("Modal Close", fullScreenHost, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-Margin - 8, -Margin - 8), new Vector2(72, 72));
@@ -108,6 +109,7 @@ public static partial class DivuvoHudTemplateBuilder
         view.ConfigureWorldButton(world);
         view.ConfigureSettings(settings);
         view.ConfigureShell(shell);
+        view.ConfigureShot(shot);
         view.ConfigureSpeedScale(speedScale);
         return view;
     }
