@@ -58,7 +58,7 @@ public sealed partial class DivuvoHost
             shell.ApplyDock(far, HudToolIcon((DivuvoToolSelection)far), DivuvoQuickDock.Label(far),
                 near, HudToolIcon((DivuvoToolSelection)near), DivuvoQuickDock.Label(near));
         }
-        shell.SetSelectedTool((int)(_worldToolInput?.SelectedTool ?? DivuvoToolSelection.Smash));
+        shell.ApplyState(ReferenceGetHudState(), hud.IsModalVisible, ReferenceFpsEnabled, hud.PresentationHidden);
         shell.ApplyWorldKey(WorldButtonWanted, WorldButtonLabel, WorldButtonLit);
         UpdateShot();
 

@@ -135,6 +135,7 @@ public sealed partial class DivuvoHost
 
     private void InstallTemplateHud()
     {
+        Hud.Widgets.DivuvoTextOutline.Hook();
         _hudRenderer ??= UiRenderer.Attach(App);
         _hudPreferences ??= new DivuvoEnginePreferenceStore(App.Preferences);
         AttachLanguagePreferences();
