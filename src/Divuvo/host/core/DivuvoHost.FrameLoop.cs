@@ -164,6 +164,8 @@ public sealed partial class DivuvoHost
         _androidRuntimeControlsMilliseconds += ElapsedMilliseconds(controlsStart);
         EndFrameWorkDiagnostics(lateStart);
         UpdateFrameGovernorAndTelemetry();
+        NoteWarmupHostTime(_frameDiagnosticsActive ? _frameWorkStart : 0);
+        UpdateWindowWarmup();
     }
 
     /// <summary>Hook for the own fish world's host frame.</summary>

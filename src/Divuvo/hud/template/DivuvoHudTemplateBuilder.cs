@@ -83,6 +83,7 @@ public static partial class DivuvoHudTemplateBuilder
         GameObject electricalScreenRoot = BuildElectricalPage(fullScreenHost);
         DivuvoHudSettingsView settings = BuildSettingsSheet(DivuvoHudUi.Stretch("Settings Layer", overlaySafe));
         DivuvoHudShellView shell = BuildShell(gameplayHost, criticalRoot);
+        Shot.DivuvoShotView shot = BuildShotView(criticalRoot, worldRect);
         Helm.DivuvoSpeedScaleView speedScale = BuildSpeedScale(gameplayHost);
 
         RectTransform closeRect = DivuvoHudUi.Fixed("Modal Close", fullScreenHost, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-Margin - 8, -Margin - 8), new Vector2(72, 72));
@@ -108,6 +109,7 @@ public static partial class DivuvoHudTemplateBuilder
         view.ConfigureWorldButton(world);
         view.ConfigureSettings(settings);
         view.ConfigureShell(shell);
+        view.ConfigureShot(shot);
         view.ConfigureSpeedScale(speedScale);
         return view;
     }
@@ -162,8 +164,7 @@ public static partial class DivuvoHudTemplateBuilder
         RectTransform eventRect = DivuvoHudUi.Fixed("World Event", gameplayHost, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, BarHeight + Margin + 10), new Vector2(900, 44));
         eventRect.Pivot = new Vector2(0.5f, 0f);
         TextLabel worldEvent = DivuvoHudUi.Label(eventRect, string.Empty, 30f, UiColor.White);
-        worldEvent.OutlineColor = UiColor.FromBytes(0, 30, 55, 220);
-        worldEvent.OutlineWidth = 0.18f;
+        DivuvoTextOutline.Apply(worldEvent, new Engine.Graphics.Color32(0, 30, 55, 220), 0.18f);
         worldEvent.Enabled = false;
 
         main.ConfigureReferences(keys, toolIcon, toolLabel, toolUsage, keys[(int)DivuvoHudMainControl.BigWave].Label!,
