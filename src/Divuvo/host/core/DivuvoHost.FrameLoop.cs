@@ -163,6 +163,15 @@ public sealed partial class DivuvoHost
         long controlsStart = Stopwatch.GetTimestamp();
         _androidRuntimeControlsMilliseconds += ElapsedMilliseconds(controlsStart);
         EndFrameWorkDiagnostics(lateStart);
+        if (_frameDiagnosticsActive)
+        {
+            SampleToolWarmupHostTime(_frameWorkStart);
+        }
+
+        // The warm-ups come last, in frames calm enough for a small step of work nobody waits for.
+        UpdateToolWarmup();
+        UpdateHudWarmup();
+        UpdateWindowWarmup();
         UpdateAndroidRuntimeGovernor();
     }
 
