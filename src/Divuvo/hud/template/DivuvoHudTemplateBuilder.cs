@@ -113,6 +113,14 @@ public static partial class DivuvoHudTemplateBuilder
 
         RectTransform closeRect = DivuvoHudUi.Fixed("Modal Close", fullScreenHost, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-Margin - 8, -Margin - 8), new Vector2(72, 72));
         DivuvoHudButtonView close = DivuvoHudUi.Key(closeRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Close), null, corner: 36f);
+        // The pages' headers sit in the close key's band; the ships page's count, the header reaching furthest
+        // right, stops short of the key's touch area.
+        RectTransform shipCount = HeaderOf(shipScreenRoot, "Count");
+        fullScreenHost.GameObject.AddComponent<DivuvoHudCloseButtonLayout>().Configure(close.Button!, close.Icon!,
+            [HeaderOf(toolScreenRoot, "Title"), HeaderOf(toolScreenRoot, "Search"), HeaderOf(toolScreenRoot, "Count"),
+             HeaderOf(shipScreenRoot, "Title"), HeaderOf(shipScreenRoot, "Search"), HeaderOf(shipScreenRoot, "Filters"), shipCount,
+             HeaderOf(electricalScreenRoot, "Title")],
+            null, 1f, shipCount);
 
         RectTransform statusPanel = DivuvoHudUi.Fixed("Status Panel", criticalRoot, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -Margin), new Vector2(620, 56));
         DivuvoHudUi.Panel(statusPanel, DivuvoHudSkin.GlassSheet, 24f, raycast: false);
@@ -137,6 +145,9 @@ public static partial class DivuvoHudTemplateBuilder
         view.ConfigureSpeedScale(speedScale);
         yield return view;
     }
+
+    private static RectTransform HeaderOf(GameObject page, string name) =>
+        page.Transform.Find(name) as RectTransform ?? throw new InvalidOperationException("The page '" + page.Name + "' has no header '" + name + "'");
 
     private static Canvas NestedCanvas(string name, RectTransform parent, out RectTransform rect)
     {

@@ -19,7 +19,7 @@ public sealed class ToolWarmupTests
     [Fact]
     public void OnlyTheSixKitNamesAreKitsAndEveryLoadListedIsAShippedSound()
     {
-        using var harness = new HostHarness();
+        using var harness = new HostHarness(toolWarmup: true);
         DivuvoHost host = harness.Host;
         foreach (string name in DivuvoHost.ToolKitNames)
         {
@@ -164,7 +164,7 @@ public sealed class ToolWarmupTests
     /// <summary>A harness running the smallest default game; <paramref name="before"/> runs before its first frame.</summary>
     private static HostHarness Started(out DivuvoHost host, Action<HostHarness>? before = null)
     {
-        var harness = new HostHarness();
+        var harness = new HostHarness(toolWarmup: true);
         host = harness.Host;
         before?.Invoke(harness);
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
