@@ -491,7 +491,20 @@ public sealed class DivuvoWorldPresentation : IDisposable
         wonders.Update(session.LiftFieldRenderSpecs, session.LiftFieldRenderCount, session.TornadoRenderSpecs, session.TornadoRenderCount,
             session.WorldVfxStreamInfo, session.VoidBombInrushRenderSpecs, session.VoidFlashRenderSpecs, session.UnderwaterPlantRenderState.WorldClock,
             frame.Sky, LampSpot, frame.Info);
+        if (!_wondersQaLogged)
+        {
+            // Once per presentation, after the first frame: what the wonders were built with on this machine.
+            _wondersQaLogged = true;
+            Wonders.DivuvoWonders.QaState qa = wonders.GetQaState();
+            Divuvo.Engine.Logging.Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "DIVUVO_WONDERS_QA walls_share_mesh={0} buffers_made_once={1} ranges_match={2} noise_ready={3} noise_8bit={4} noise_lease={5} noise_format={6} far_alpha={7:0.##} near_alpha={8:0.##}",
+                qa.TornadoWallsShareMesh ? 1 : 0, qa.BuffersMadeOnce ? 1 : 0, qa.DrawnRangesMatchCounts ? 1 : 0, qa.TornadoNoiseTextureReady ? 1 : 0,
+                qa.TornadoNoiseUsesQuantizedFallback ? 1 : 0, qa.TornadoNoiseUsesSharedExactLease ? 1 : 0, qa.TornadoNoiseTextureFormat,
+                qa.TornadoBackgroundAlphaScale, qa.TornadoForegroundAlphaScale));
+        }
     }
+
+    private bool _wondersQaLogged;
 
     /// <summary>Takes every wonder away (the world was emptied).</summary>
     public void ClearWonders(DivuvoPresentationFrame frame)

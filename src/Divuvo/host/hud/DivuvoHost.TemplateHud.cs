@@ -275,6 +275,9 @@ public sealed partial class DivuvoHost
         DetachLanguagePreferences();
         HudEscapeSurfaces = null;
         _templateHudBound = false;
+        ResetShot();
+        _shotMarkSprite?.Texture.Dispose();
+        _shotMarkSprite = null;
     }
 
     /// <summary>Binds the host's actions to the HUD, once.</summary>

@@ -6,19 +6,14 @@ using Divuvo.Hud.Widgets;
 
 namespace Divuvo.Hud.Main;
 
-/// <summary>The main HUD's own keys beside the bar: the two quick tool slots, the screenshot key with its flash, the
-/// shipyard tile, the worlds key and the frames-per-second readout. Writes only what differs.</summary>
+/// <summary>The main HUD's own keys beside the bar: the two quick tool slots, the screenshot key, the shipyard tile,
+/// the worlds key and the frames-per-second readout. Writes only what differs.</summary>
 public sealed class DivuvoHudShellView : Behaviour
 {
-    public const float FlashAlpha = 0.85f;
-    public const float FlashSeconds = 0.35f;
-
     private DivuvoHudButtonView? _quickUpper, _quickLower, _shot, _shipyard, _worlds, _worldKey;
     private string _worldKeyLabel = string.Empty;
     private bool _worldKeyLit;
     private TextLabel? _fps;
-    private Image? _flash;
-    private float _flashLeft;
     private int _fpsShown = int.MinValue;
     private int _upperTool = -1, _lowerTool = -1;
 
@@ -41,8 +36,6 @@ public sealed class DivuvoHudShellView : Behaviour
 
     public TextLabel? FpsReadout => _fps;
 
-    public Image? Flash => _flash;
-
     public int UpperToolId => _upperTool;
 
     public int LowerToolId => _lowerTool;
@@ -50,7 +43,7 @@ public sealed class DivuvoHudShellView : Behaviour
     public bool FpsVisible => _fps is not null && _fps.GameObject.ActiveSelf;
 
     public void ConfigureReferences(DivuvoHudButtonView quickUpper, DivuvoHudButtonView quickLower, DivuvoHudButtonView shot,
-        DivuvoHudButtonView shipyard, DivuvoHudButtonView worlds, TextLabel fps, Image flash)
+        DivuvoHudButtonView shipyard, DivuvoHudButtonView worlds, TextLabel fps)
     {
         _quickUpper = quickUpper;
         _quickLower = quickLower;
@@ -58,7 +51,6 @@ public sealed class DivuvoHudShellView : Behaviour
         _shipyard = shipyard;
         _worlds = worlds;
         _fps = fps;
-        _flash = flash;
     }
 
     public void ConfigureWorldKey(DivuvoHudButtonView worldKey) => _worldKey = worldKey;
@@ -139,44 +131,5 @@ public sealed class DivuvoHudShellView : Behaviour
 
         _fpsShown = framesPerSecond;
         _fps.Text = framesPerSecond.ToString(System.Globalization.CultureInfo.InvariantCulture) + " FPS";
-    }
-
-    /// <summary>The white flash over the screen that says a picture was taken.</summary>
-    public void StartFlash()
-    {
-        _flashLeft = FlashSeconds;
-        ApplyFlash();
-    }
-
-    public void Advance(float seconds)
-    {
-        if (_flashLeft <= 0f)
-        {
-            return;
-        }
-
-        _flashLeft = MathF.Max(0f, _flashLeft - Math.Min(Math.Max(seconds, 0f), 0.05f));
-        ApplyFlash();
-    }
-
-    protected override void LateUpdate() => Advance(App.Time.UnscaledDeltaTime);
-
-    private void ApplyFlash()
-    {
-        if (_flash is null)
-        {
-            return;
-        }
-
-        bool on = _flashLeft > 0f;
-        if (_flash.GameObject.ActiveSelf != on)
-        {
-            _flash.GameObject.SetActive(on);
-        }
-
-        if (on)
-        {
-            _flash.Color = UiColor.White.WithAlpha(FlashAlpha * (_flashLeft / FlashSeconds));
-        }
     }
 }

@@ -108,6 +108,7 @@ public static partial class DivuvoHudTemplateBuilder
         DivuvoHudSettingsView settings = BuildSettingsSheet(DivuvoHudUi.Stretch("Settings Layer", overlaySafe));
         yield return null;
         DivuvoHudShellView shell = BuildShell(gameplayHost, criticalRoot);
+        Shot.DivuvoShotView shot = BuildShotView(criticalRoot, worldRect);
         Helm.DivuvoSpeedScaleView speedScale = BuildSpeedScale(gameplayHost);
         yield return null;
 
@@ -142,6 +143,7 @@ public static partial class DivuvoHudTemplateBuilder
         view.ConfigureWorldButton(world);
         view.ConfigureSettings(settings);
         view.ConfigureShell(shell);
+        view.ConfigureShot(shot);
         view.ConfigureSpeedScale(speedScale);
         yield return view;
     }
