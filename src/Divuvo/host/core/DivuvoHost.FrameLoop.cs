@@ -173,6 +173,8 @@ public sealed partial class DivuvoHost
         UpdateHudWarmup();
         UpdateWindowWarmup();
         UpdateAndroidRuntimeGovernor();
+        NoteWarmupHostTime(_frameDiagnosticsActive ? _frameWorkStart : 0);
+        UpdateWindowWarmup();
     }
 
     /// <summary>Hook for the own fish world's host frame.</summary>

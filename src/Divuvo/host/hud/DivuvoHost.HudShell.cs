@@ -55,10 +55,10 @@ public sealed partial class DivuvoHost
         dock.Resolve(out int near, out int far, _quickDockAvailable);
         if (near != shell.LowerToolId || far != shell.UpperToolId)
         {
-            shell.ApplyDock(far, Hud.Skin.DivuvoHudSkin.ToolPicture((DivuvoToolSelection)far), DivuvoQuickDock.Label(far),
-                near, Hud.Skin.DivuvoHudSkin.ToolPicture((DivuvoToolSelection)near), DivuvoQuickDock.Label(near));
+            shell.ApplyDock(far, HudToolIcon((DivuvoToolSelection)far), DivuvoQuickDock.Label(far),
+                near, HudToolIcon((DivuvoToolSelection)near), DivuvoQuickDock.Label(near));
         }
-        shell.SetSelectedTool((int)(_worldToolInput?.SelectedTool ?? DivuvoToolSelection.Smash));
+        shell.ApplyState(ReferenceGetHudState(), hud.IsModalVisible, ReferenceFpsEnabled, hud.PresentationHidden);
         shell.ApplyWorldKey(WorldButtonWanted, WorldButtonLabel, WorldButtonLit);
         UpdateShot();
 

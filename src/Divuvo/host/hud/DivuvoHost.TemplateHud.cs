@@ -144,6 +144,7 @@ public sealed partial class DivuvoHost
 
     private void InstallTemplateHud()
     {
+        Hud.Widgets.DivuvoTextOutline.Hook();
         _hudRenderer ??= UiRenderer.Attach(App);
         _hudPreferences ??= new DivuvoEnginePreferenceStore(App.Preferences);
         AttachLanguagePreferences();
@@ -330,11 +331,15 @@ public sealed partial class DivuvoHost
         RefreshHudSpeedScale(hud);
     }
 
+    /// <summary>A tool's picture from the UI asset catalogue, by the tool's number.</summary>
+    private static Divuvo.Engine.UI.Graphics.UiSprite HudToolIcon(DivuvoToolSelection tool) =>
+        Hud.Runtime.DivuvoHudResources.LoadAssetCatalog().GetToolIcon((Divuvo.UI.DivuvoUiToolIconId)(int)tool);
+
     private DivuvoHudMainState BuildMainHudState()
     {
         DivuvoToolSelection selected = _worldToolInput?.SelectedTool ?? DivuvoToolSelection.Smash;
         return new DivuvoHudMainState(
-            Hud.Skin.DivuvoHudSkin.ToolPicture(selected),
+            HudToolIcon(selected),
             HudToolLabel(selected),
             string.Empty,
             ReferenceUiText.T("big_wave"),
@@ -372,7 +377,7 @@ public sealed partial class DivuvoHost
             }
 
             entries.Add(new DivuvoHudToolEntry(index, DivuvoToolCatalog.Name(selection), HudToolLabel(selection), string.Empty,
-                Hud.Skin.DivuvoHudSkin.ToolPicture(selection), DivuvoHudToolClassification.Classify(selection), Interactable: true));
+                HudToolIcon(selection), DivuvoHudToolClassification.Classify(selection), Interactable: true));
             selections.Add((int)selection);
         }
 

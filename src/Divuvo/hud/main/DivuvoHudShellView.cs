@@ -7,7 +7,8 @@ using Divuvo.Hud.Widgets;
 namespace Divuvo.Hud.Main;
 
 /// <summary>The main HUD's own keys beside the bar: the two quick tool slots, the screenshot key, the shipyard tile,
-/// the worlds key and the frames-per-second readout. Writes only what differs.</summary>
+/// the worlds key and the frames-per-second readout. The host hands it a <see cref="ReferenceHudState"/> every frame;
+/// it writes only what differs, so a frame in which nothing changed writes nothing.</summary>
 public sealed class DivuvoHudShellView : Behaviour
 {
     private DivuvoHudButtonView? _quickUpper, _quickLower, _shot, _shipyard, _worlds, _worldKey;
@@ -16,6 +17,9 @@ public sealed class DivuvoHudShellView : Behaviour
     private TextLabel? _fps;
     private int _fpsShown = int.MinValue;
     private int _upperTool = -1, _lowerTool = -1;
+    private ReferenceHudState _state;
+    private ReferenceToolContextState _context;
+    private bool _hasState, _lastModal, _lastFps, _lastHidden;
 
     public DivuvoHudButtonView? QuickUpper => _quickUpper;
 
@@ -41,6 +45,55 @@ public sealed class DivuvoHudShellView : Behaviour
     public int LowerToolId => _lowerTool;
 
     public bool FpsVisible => _fps is not null && _fps.GameObject.ActiveSelf;
+
+    /// <summary>The last state applied, with its tool context resolved.</summary>
+    public ReferenceHudState CurrentState => _state;
+
+    /// <summary>The assist the last state called for.</summary>
+    public ReferenceToolContextState CurrentToolContext => _context;
+
+    /// <summary>Activations, flags and texts written by <see cref="ApplyState"/> (tests and benchmarks read it).</summary>
+    public long QaUiWrites { get; private set; }
+
+    /// <summary>Shows a state. The keys stand while the game is ready and no page covers the screen; they take presses
+    /// while a session takes input. The readout shows while the player wants it, the game is ready and the HUD is
+    /// not hidden. Nothing is written for a state, page, readout wish and hiding already shown.</summary>
+    public void ApplyState(in ReferenceHudState state, bool modal, bool fpsWanted, bool presentationHidden)
+    {
+        if (_hasState && state == _state && modal == _lastModal && fpsWanted == _lastFps && presentationHidden == _lastHidden)
+        {
+            return;
+        }
+
+        _hasState = true;
+        _state = state;
+        _context = ReferenceToolContextState.Resolve(state);
+        _lastModal = modal;
+        _lastFps = fpsWanted;
+        _lastHidden = presentationHidden;
+        bool ready = state.Phase == ReferenceSessionPhase.Ready;
+        bool mainShown = ready && !modal && !presentationHidden;
+        foreach (DivuvoHudButtonView? key in (ReadOnlySpan<DivuvoHudButtonView?>)[_quickUpper, _quickLower, _shot, _shipyard, _worlds])
+        {
+            if (key is null)
+            {
+                continue;
+            }
+
+            Show(key.GameObject, mainShown);
+            if (key.Button is { } button && button.Interactable != state.CanInteract)
+            {
+                button.Interactable = state.CanInteract;
+                QaUiWrites++;
+            }
+        }
+
+        SetSelectedTool(state.SelectedToolId);
+        if (_fps is not null)
+        {
+            Show(_fps.GameObject, fpsWanted && ready && !presentationHidden);
+        }
+    }
 
     public void ConfigureReferences(DivuvoHudButtonView quickUpper, DivuvoHudButtonView quickLower, DivuvoHudButtonView shot,
         DivuvoHudButtonView shipyard, DivuvoHudButtonView worlds, TextLabel fps)
@@ -94,6 +147,7 @@ public sealed class DivuvoHudShellView : Behaviour
     {
         if (upperTool != _upperTool)
         {
+            QaUiWrites++;
             _upperTool = upperTool;
             _quickUpper?.SetIcon(upperIcon);
             _quickUpper?.SetLabel(upperLabel);
@@ -101,6 +155,7 @@ public sealed class DivuvoHudShellView : Behaviour
 
         if (lowerTool != _lowerTool)
         {
+            QaUiWrites++;
             _lowerTool = lowerTool;
             _quickLower?.SetIcon(lowerIcon);
             _quickLower?.SetLabel(lowerLabel);
@@ -109,15 +164,34 @@ public sealed class DivuvoHudShellView : Behaviour
 
     public void SetSelectedTool(int toolId)
     {
-        _quickUpper?.SetSelected(toolId == _upperTool);
-        _quickLower?.SetSelected(toolId == _lowerTool);
+        Select(_quickUpper, toolId == _upperTool);
+        // One lit slot at most: a tool docked in both lights the upper one.
+        Select(_quickLower, toolId == _lowerTool && toolId != _upperTool);
     }
 
     public void SetFpsVisible(bool visible)
     {
-        if (_fps is not null && _fps.GameObject.ActiveSelf != visible)
+        if (_fps is not null)
         {
-            _fps.GameObject.SetActive(visible);
+            Show(_fps.GameObject, visible);
+        }
+    }
+
+    private void Show(GameObject target, bool visible)
+    {
+        if (target.ActiveSelf != visible)
+        {
+            target.SetActive(visible);
+            QaUiWrites++;
+        }
+    }
+
+    private void Select(DivuvoHudButtonView? key, bool lit)
+    {
+        if (key is not null && key.Selected != lit)
+        {
+            key.SetSelected(lit);
+            QaUiWrites++;
         }
     }
 
@@ -129,6 +203,7 @@ public sealed class DivuvoHudShellView : Behaviour
             return;
         }
 
+        QaUiWrites++;
         _fpsShown = framesPerSecond;
         _fps.Text = framesPerSecond.ToString(System.Globalization.CultureInfo.InvariantCulture) + " FPS";
     }

@@ -42,8 +42,7 @@ public static partial class DivuvoHudTemplateBuilder
             new Vector2(Margin + (3 * (KeyWidth + 8f)) + 8f, -(Margin + 30f)), new Vector2(200f, 40f));
         fpsRect.Pivot = new Vector2(0f, 1f);
         TextLabel fps = DivuvoHudUi.Label(fpsRect, string.Empty, 28f, DivuvoHudSkin.Yellow, TextAlignment.Left);
-        fps.OutlineColor = new UiColor(0f, 0f, 0f, 0.8f);
-        fps.OutlineWidth = 0.2f;
+        DivuvoTextOutline.Apply(fps, new Engine.Graphics.Color32(0, 0, 0, 204), 0.2f);
         fpsRect.GameObject.SetActive(false);
 
         DivuvoHudButtonView QuickKey(string name, int fromBottom)

@@ -201,8 +201,7 @@ public static partial class DivuvoHudTemplateBuilder
         RectTransform eventRect = DivuvoHudUi.Fixed("World Event", gameplayHost, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, BarHeight + Margin + 10), new Vector2(900, 44));
         eventRect.Pivot = new Vector2(0.5f, 0f);
         TextLabel worldEvent = DivuvoHudUi.Label(eventRect, string.Empty, 30f, UiColor.White);
-        worldEvent.OutlineColor = UiColor.FromBytes(0, 30, 55, 220);
-        worldEvent.OutlineWidth = 0.18f;
+        DivuvoTextOutline.Apply(worldEvent, new Engine.Graphics.Color32(0, 30, 55, 220), 0.18f);
         worldEvent.Enabled = false;
 
         main.ConfigureReferences(keys, toolIcon, toolLabel, toolUsage, keys[(int)DivuvoHudMainControl.BigWave].Label!,
