@@ -163,17 +163,11 @@ public sealed partial class DivuvoHost
         long controlsStart = Stopwatch.GetTimestamp();
         _androidRuntimeControlsMilliseconds += ElapsedMilliseconds(controlsStart);
         EndFrameWorkDiagnostics(lateStart);
-        if (_frameDiagnosticsActive)
-        {
-            SampleToolWarmupHostTime(_frameWorkStart);
-        }
-
+        UpdateAndroidRuntimeGovernor();
         // The warm-ups come last, in frames calm enough for a small step of work nobody waits for.
+        NoteWarmupHostTime(_frameDiagnosticsActive ? _frameWorkStart : 0);
         UpdateToolWarmup();
         UpdateHudWarmup();
-        UpdateWindowWarmup();
-        UpdateAndroidRuntimeGovernor();
-        NoteWarmupHostTime(_frameDiagnosticsActive ? _frameWorkStart : 0);
         UpdateWindowWarmup();
     }
 

@@ -5,7 +5,6 @@ using Divuvo.Engine.Audio;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Resources;
 using Divuvo.Tools;
-using Raylib_cs;
 
 namespace Divuvo.Host;
 
@@ -15,9 +14,6 @@ namespace Divuvo.Host;
 // rest at once. Each kit step takes turns with the window warm-up.
 public sealed partial class DivuvoHost
 {
-    /// <summary>Whether the tool warm-up runs when nothing has decided otherwise.</summary>
-    internal static bool ToolWarmupDefault = true;
-
     /// <summary>The kits warmed up, in the order they are queued.</summary>
     public static readonly string[] ToolKitNames = ["sky", "acid", "flame", "tnt", "mines", "hole"];
 
@@ -75,26 +71,9 @@ public sealed partial class DivuvoHost
     internal int _toolShaderWarmStage;
     internal int _toolWarmupSteps;
     internal int _toolKitsFinished;
-    internal bool _toolWarmupMenuBlocking;
-    internal int _toolWarmupHostSampleFrame = -1;
-    internal double _toolWarmupHostMs;
 
     /// <summary>Test seam: runs before each kit step (a fault injected here is handled like the step's own).</summary>
     internal Action<string, string>? ToolKitStepProbe;
-
-    /// <summary>Whether the tool warm-up runs for this host; an undecided mode takes the default once.</summary>
-    internal bool ToolWarmupOn
-    {
-        get
-        {
-            if (_toolWarmupMode < 0)
-            {
-                _toolWarmupMode = ToolWarmupDefault ? 1 : 0;
-            }
-
-            return _toolWarmupMode == 1;
-        }
-    }
 
     /// <summary>True while the warm-up has begun and still has kits queued.</summary>
     internal bool ToolWarmupHasPieces => _toolWarmupBegun && _toolWarmupQueue.Count > 0;
@@ -221,7 +200,7 @@ public sealed partial class DivuvoHost
     /// that became wanted (another ship's tools, a tool switched on).</summary>
     internal void UpdateToolWarmup()
     {
-        if (!_toolWarmupBegun || _toolWarmupMode != 1)
+        if (!_toolWarmupBegun || !ToolWarmupOn)
         {
             return;
         }
@@ -369,98 +348,6 @@ public sealed partial class DivuvoHost
 
         _toolKitBuiltFrame = FrameCount;
         return true;
-    }
-
-    /// <summary>Whether this frame is calm enough for a warm-up step; else the first reason that holds.</summary>
-    internal bool ToolWarmupCalm(out string? reason)
-    {
-        reason = null;
-        if (_state != AppState.Running || _session is null || _suspended || _frameSlicedShipLoadActive)
-        {
-            reason = "state";
-        }
-        else if (_userPaused)
-        {
-            reason = "paused";
-        }
-        else if (_planeGame)
-        {
-            reason = "plane";
-        }
-        else if (_shipyardWorldHidden)
-        {
-            reason = "yard";
-        }
-        else if (IsHudBlockingWorldInput)
-        {
-            reason = "menu";
-        }
-        else if (_toolWarmupMenuChangedAt >= 0f && RealTime - _toolWarmupMenuChangedAt < 0.5)
-        {
-            reason = "menu_moving";
-        }
-        else if (App.Input.GetMouseButton(MouseButton.Left) || App.Input.GetMouseButton(MouseButton.Right))
-        {
-            reason = "finger";
-        }
-        else if (_toolKitBuiltFrame == FrameCount)
-        {
-            reason = "built_now";
-        }
-        else
-        {
-            float frameMs = App.Time.UnscaledDeltaTime * 1000f;
-            if (frameMs > MathF.Max(25f, 1.4f * _toolWarmupTypicalMs))
-            {
-                reason = "long_frame";
-            }
-            else if (_toolWarmupHostSampleFrame == FrameCount
-                && _toolWarmupHostMs > Math.Max(8.0, Math.Max(0.45 * _toolWarmupTypicalMs, 1.3 * _toolWarmupTypicalHostMs)))
-            {
-                reason = "busy_frame";
-            }
-        }
-
-        return reason is null;
-    }
-
-    /// <summary>At most once a frame: the typical frame time (and host time, when sampled this frame) moves 5 % of
-    /// the way toward this frame's, a sample counting at most twice the typical value; and the moment the HUD's
-    /// hold on the world last changed.</summary>
-    internal void TrackToolWarmupCadence()
-    {
-        int frame = FrameCount;
-        if (_toolWarmupCadenceFrame == frame)
-        {
-            return;
-        }
-
-        _toolWarmupCadenceFrame = frame;
-        float frameMs = App.Time.UnscaledDeltaTime * 1000f;
-        if (float.IsFinite(frameMs) && frameMs > 0f)
-        {
-            _toolWarmupTypicalMs += 0.05f * (MathF.Min(frameMs, 2f * _toolWarmupTypicalMs) - _toolWarmupTypicalMs);
-        }
-
-        if (_toolWarmupHostSampleFrame == frame)
-        {
-            float host = (float)Math.Min(_toolWarmupHostMs, 2.0 * _toolWarmupTypicalHostMs);
-            _toolWarmupTypicalHostMs += 0.05f * (host - _toolWarmupTypicalHostMs);
-        }
-
-        bool blocking = IsHudBlockingWorldInput;
-        if (blocking != _toolWarmupMenuBlocking)
-        {
-            _toolWarmupMenuBlocking = blocking;
-            _toolWarmupMenuChangedAt = (float)RealTime;
-        }
-    }
-
-    /// <summary>The host's own time of this frame, for the busy-frame test.</summary>
-    private void SampleToolWarmupHostTime(long since)
-    {
-        _toolWarmupHostMs = ElapsedMilliseconds(since);
-        _toolWarmupHostSampleFrame = FrameCount;
     }
 
     private static void CollectionsMarshalIncrement(Dictionary<string, int> counts, string key)

@@ -46,7 +46,7 @@ public sealed class ToolWarmupTests
         using var harness = Started(out DivuvoHost host, h =>
         {
             h.Host.ToolKitStepProbe = (kit, step) => steps.Add((h.App.Time.FrameCount, kit + ":" + step));
-            h.Host.WindowWarmPieceProbe = piece => steps.Add((h.App.Time.FrameCount, "window:" + piece));
+            h.Host._windowWarmArt = Counted(() => steps.Add((h.App.Time.FrameCount, "window:art")));
         });
 
         host.BeginToolWarmup();
@@ -99,13 +99,7 @@ public sealed class ToolWarmupTests
                     throw new InvalidOperationException("kit probe");
                 }
             };
-            h.Host.WindowWarmPieceProbe = piece =>
-            {
-                if (piece == DivuvoHost.WindowWarmPiece.Art)
-                {
-                    throw new InvalidOperationException("window probe");
-                }
-            };
+            h.Host._windowWarmArt = [() => throw new InvalidOperationException("window probe")];
         });
         host.BeginToolWarmup();
         RunUntil(harness, () => KitsSettled(host) && host.WindowWarmupDone);
@@ -132,7 +126,7 @@ public sealed class ToolWarmupTests
             var input = (InjectedInputSource)harness.App.Input.Source;
             int stepsSeen = 0;
             host.ToolKitStepProbe = (_, _) => stepsSeen++;
-            host.WindowWarmPieceProbe = _ => stepsSeen++;
+            host._windowWarmArt = Counted(() => stepsSeen++);
             host.BeginToolWarmup();
             Assert.False(KitsSettled(host) && host.WindowWarmupDone);
             input.PressMouse(MouseButton.Left);
@@ -140,7 +134,7 @@ public sealed class ToolWarmupTests
             int held = stepsSeen;
             harness.App.RunFrames(120);
             Assert.Equal(held, stepsSeen);
-            Assert.True(host._toolWarmupWaits.GetValueOrDefault("finger") + host._windowWarmWaits.GetValueOrDefault("finger") > 0);
+            Assert.True(host._toolWarmupWaits.GetValueOrDefault("finger") > 0);
             input.ReleaseMouse(MouseButton.Left);
             RunUntil(harness, () => stepsSeen > held);
         }
@@ -156,6 +150,14 @@ public sealed class ToolWarmupTests
             Assert.Empty(host._windowWarmHeld);
         }
     }
+
+    /// <summary>The shipped window art, each item noted as it is made.</summary>
+    private static Func<object?>[] Counted(Action made) =>
+        DivuvoHost.WindowWarmDrawnArt.Select(make => (Func<object?>)(() =>
+        {
+            made();
+            return make();
+        })).ToArray();
 
     /// <summary>Every kit is made or has failed.</summary>
     private static bool KitsSettled(DivuvoHost host) =>
