@@ -897,6 +897,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         Scene.StarsAtLeast = world is { IsSea: false, Moon.NoAir: true, Sky: { } sky } ? sky.StarsAtLeast : 0f;
         _seaLight = world is { IsSea: false, Sky: { } s } ? s.SeaLight : 1f;
         _shipLight = world is { IsSea: false, Sky: { } t } ? t.ShipLight : 1f;
+        _floorGlow = world is { IsSea: false, Sky: { } g } ? MathF.Max(g.IceGlow, 0f) : 0f;
         if (!ReferenceEquals(WorldFeatures?.World, world))
         {
             WorldFeatures?.Dispose();
@@ -909,6 +910,8 @@ public sealed class DivuvoWorldPresentation : IDisposable
 
     private float _seaLight = 1f;
     private float _shipLight = 1f;
+    // An icy world's floor never lies darker than its ice glow.
+    private float _floorGlow;
 
     /// <summary>The scene light of a sky state: daylight from the live ambient glow, night tint from the moonlight.</summary>
     public static (float Daylight, Vector4 NightTint) SceneLightOf(in SkyRenderState sky)
@@ -938,7 +941,8 @@ public sealed class DivuvoWorldPresentation : IDisposable
         OceanFx.Material.SetVector(s_nightTint, tint);
         foreach (Material m in _worldMaterials)
         {
-            m.SetFloat(s_daylight, ReferenceEquals(m, Ocean.WaterMaterial) || ReferenceEquals(m, Ocean.ForegroundOceanMaterial) ? seaDaylight : daylight);
+            m.SetFloat(s_daylight, ReferenceEquals(m, Ocean.WaterMaterial) || ReferenceEquals(m, Ocean.ForegroundOceanMaterial) ? seaDaylight
+                : ReferenceEquals(m, Ocean.SiltMaterial) || ReferenceEquals(m, Ocean.BedrockMaterial) ? MathF.Max(daylight, _floorGlow) : daylight);
             m.SetVector(s_nightTint, tint);
             if (m.HasProperty(s_lampSpot))
             {

@@ -244,6 +244,7 @@ public sealed partial class DivuvoHost
         long subPhase = Stopwatch.GetTimestamp();
         timeline.ActivePhase = "managed_setup";
         SynchronizeManagedEnvironmentState();
+        MeasureWorldReefKeel(session);
         // A scenario belongs to the world it was started in.
         _scenarioDirector.ResetForWorldRestart();
         BeginWorldExperience();

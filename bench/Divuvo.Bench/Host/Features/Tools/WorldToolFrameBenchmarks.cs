@@ -172,8 +172,8 @@ public class WorldToolFrameBenchmarks
     [Benchmark]
     public void AsteroidTracking()
     {
-        _clock += 1e-6f;
-        _asteroids.Update(new DivuvoAsteroidVfx.Frame { Clock = _clock, Tick = 1, Rocks = _rocks, RockCount = _rocks.Length });
+        // The clock stands still: the booked rocks must not be given up as unseen after a second of it.
+        _asteroids.Update(new DivuvoAsteroidVfx.Frame { Clock = 0.5f, Tick = 1, Rocks = _rocks, RockCount = _rocks.Length });
     }
 
     /// <summary>8 rocks in flight: tracking and the drawing of every spot, tail, core and spark.</summary>
