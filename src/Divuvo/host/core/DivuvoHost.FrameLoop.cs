@@ -164,7 +164,10 @@ public sealed partial class DivuvoHost
         _androidRuntimeControlsMilliseconds += ElapsedMilliseconds(controlsStart);
         EndFrameWorkDiagnostics(lateStart);
         UpdateFrameGovernorAndTelemetry();
+        // The warm-ups come last, in frames calm enough for a small step of work nobody waits for.
         NoteWarmupHostTime(_frameDiagnosticsActive ? _frameWorkStart : 0);
+        UpdateToolWarmup();
+        UpdateHudWarmup();
         UpdateWindowWarmup();
     }
 

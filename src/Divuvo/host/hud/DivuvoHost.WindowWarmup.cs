@@ -76,7 +76,8 @@ public sealed partial class DivuvoHost
         TrackToolWarmupCadence();
         int frame = FrameCount;
         if (_toolWarmupStepFrame == frame || _toolKitBuiltFrame == frame || frame - _windowWarmFrame < WarmupStepFrames
-            || frame - _toolWarmupStepFrame < WarmupStepFrames || !ToolWarmupCalm(out _))
+            || frame - _toolWarmupStepFrame < WarmupStepFrames || _hudWarmFrame >= 0 || (ToolWarmupHasPieces && !_windowWarmTurn)
+            || !ToolWarmupCalm(out _))
         {
             return;
         }

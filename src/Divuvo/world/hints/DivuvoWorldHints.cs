@@ -108,7 +108,7 @@ public static class DivuvoWorldHints
     public static readonly DivuvoWorldHintName Tools = DivuvoWorldHintName.Text("tools");
     public static readonly DivuvoWorldHintName Fireworks = DivuvoWorldHintName.Text("fireworks");
 
-    public static IReadOnlyList<DivuvoWorldHint> All { get; } =
+    public static DivuvoWorldHint[] All { get; } =
     [
         new("antarctica_frost", "antarctica") { Moment = DivuvoWorldHintMoment.Entry, UntilSessionSeconds = 10f },
         new("antarctica_iceberg", "antarctica")

@@ -50,7 +50,7 @@ public sealed class WindowWarmupTests
     [Fact]
     public void TheArtIsMadeOneItemPerCalmStepTwoFramesApartAndAFaultIsLoggedAndPassedOver()
     {
-        using var harness = new HostHarness(data => new FakeHostSession(data), injectInput: true);
+        using var harness = new HostHarness(data => new FakeHostSession(data), injectInput: true, toolWarmup: true);
         DivuvoHost host = harness.Host;
         var made = new List<(string Item, int Frame)>();
         Func<object?> item(string name) => () =>
@@ -86,7 +86,7 @@ public sealed class WindowWarmupTests
     [Fact]
     public void EveryDrawnArtItemIsMadeInOrderOnePerStepAndWithTheWarmupsOffNoneIs()
     {
-        using var harness = new HostHarness(data => new FakeHostSession(data));
+        using var harness = new HostHarness(data => new FakeHostSession(data), toolWarmup: true);
         DivuvoHost host = harness.Host;
         var frames = new List<int>();
         host._windowWarmArt = DivuvoHost.WindowWarmDrawnArt.Select(make => (Func<object?>)(() =>
@@ -104,7 +104,7 @@ public sealed class WindowWarmupTests
         Assert.Equal(DivuvoHost.WindowWarmDrawnArt.Length, frames.Count);
         Assert.All(frames.Zip(frames.Skip(1)), pair => Assert.True(pair.Second - pair.First >= DivuvoHost.WarmupStepFrames, $"{pair.First} → {pair.Second}"));
 
-        using var off = new HostHarness(data => new FakeHostSession(data));
+        using var off = new HostHarness(data => new FakeHostSession(data), toolWarmup: true);
         var none = new List<int>();
         off.Host._windowWarmArt = [() => { none.Add(1); return null; }];
         off.Host.SetToolWarmupMode(false);
