@@ -66,11 +66,13 @@ internal sealed class HostHarness : IDisposable
     public DivuvoHost Host { get; }
 
     /// <summary>Runs frames until the host runs a session; returns the frames run, or -1 when it did not within the
-    /// frame limit or 30 s of real time (the library's pre-settle chunks take real time, however fast frames run).</summary>
+    /// frame limit or 60 s of real time (the library's pre-settle chunks take real time, however fast frames run).</summary>
     public int RunUntilRunning(int limit = int.MaxValue)
     {
         var wall = System.Diagnostics.Stopwatch.StartNew();
-        for (int i = 1; i <= limit && wall.Elapsed.TotalSeconds < 30; i++)
+        // A guard against a start that never ends, not a measure of start-up time: the first hosts of a test run
+        // start together with dozens of others.
+        for (int i = 1; i <= limit && wall.Elapsed.TotalSeconds < 60; i++)
         {
             App.RunFrame();
             if (Host.State == DivuvoHost.AppState.Running)
