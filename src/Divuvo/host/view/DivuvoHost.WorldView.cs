@@ -197,6 +197,7 @@ public sealed partial class DivuvoHost
         _genericTextureCatalog = null;
         _worldExterior?.Dispose();
         _worldExterior = null;
+        ReleaseFloorDetailedNoiseTexture();
         _worldShaders?.Dispose();
         _worldShaders = null;
         _renderPipeline?.Dispose();
