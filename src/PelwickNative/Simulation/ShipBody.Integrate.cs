@@ -62,8 +62,8 @@ public sealed partial class ShipBody
         if (_bandCount <= 1 || !RowBandsEnabled) SweepRows(0, _rowCount, in c);
         else if (_pool is { } pool)
         {
-            pool.Run(this, 0, _bandCount, in c);
-            pool.Run(this, 1, _bandCount - 1, in c);
+            pool.Run(this, 0, _bandCount, in c, LaneLimit);
+            pool.Run(this, 1, _bandCount - 1, in c, LaneLimit);
         }
         else
         {
@@ -112,6 +112,9 @@ public sealed partial class ShipBody
     private int _bandCount;
     /// <summary>Off, every ship runs the single sweep (for tests that compare the two).</summary>
     internal static bool RowBandsEnabled { get; set; } = true;
+
+    /// <summary>Threads the row bands may use, the ticking one included; 0 is the pool's own number.</summary>
+    internal int LaneLimit { get; set; }
     /// <summary>Bands the ship's rows are split into (1: the single sweep).</summary>
     internal int RowBandCount => _bandCount;
     /// <summary>Per band, then per seam: each stage's rows [lo, hi), StageCount to an item.</summary>
