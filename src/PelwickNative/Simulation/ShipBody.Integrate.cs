@@ -284,12 +284,15 @@ public sealed partial class ShipBody
             var ax = Vector.LoadUnsafe(ref fx, i) * wi;
             var ay = (Vector.LoadUnsafe(ref fy, i) + Vector.LoadUnsafe(ref b0, i) * share * vBuoyancy - Vector.LoadUnsafe(ref weight, i)) * wi;
             var inWater = Vector.Equals(share, vOne);
-            var drag = Vector.EqualsAll(Vector.BitwiseOr(Vector.Equals(share, vZero), inWater), AllOnes)
+            var inAir = Vector.Equals(share, vZero);
+            var drag = Vector.EqualsAll(Vector.BitwiseOr(inAir, inWater), AllOnes)
                 ? Vector.ConditionalSelect(inWater, dragInWater, dragInAir)
                 : vAirDrag / (vOne + vWaterDrag * share);
             var nvx = (Vector.LoadUnsafe(ref vx, i) + ax * vDt) * drag;
             var kh = vHeave * share;
-            var nvy = (Vector.LoadUnsafe(ref vy, i) + ay * vDt + kh * Vector.LoadUnsafe(ref svy, i)) / (vOne + kh) * drag;
+            var heaving = Vector.LoadUnsafe(ref vy, i) + ay * vDt + kh * Vector.LoadUnsafe(ref svy, i);
+            // PERF: wholly in the air the heave term is 0 and its divisor exactly 1, and a division by 1 changes nothing.
+            var nvy = (Vector.EqualsAll(inAir, AllOnes) ? heaving : heaving / (vOne + kh)) * drag;
             nvx.StoreUnsafe(ref vx, i);
             nvy.StoreUnsafe(ref vy, i);
             (Vector.LoadUnsafe(ref px, i) + nvx * vDt).StoreUnsafe(ref qx, i);
