@@ -59,7 +59,7 @@ public sealed partial class ShipBody
     private void Substep(float dt)
     {
         var c = new SubstepConstants(this, dt);
-        if (_bandCount <= 1 || !RowBandsEnabled) SweepRows(0, _rowCount, in c);
+        if (_bandCount <= 1 || !RowBandsEnabled || _sweepWhole) SweepRows(0, _rowCount, in c);
         else if (_pool is { } pool)
         {
             pool.Run(this, 0, _bandCount, in c);
@@ -117,6 +117,9 @@ public sealed partial class ShipBody
     /// <summary>Per band, then per seam: each stage's rows [lo, hi), StageCount to an item.</summary>
     private int[] _bandLo = [], _bandHi = [], _seamLo = [], _seamHi = [];
     private RowBandPool? _pool;
+    /// <summary>This tick runs the single sweep: the bands' threads were found slower at the moment (see
+    /// <see cref="RowBandChooser"/>).</summary>
+    private bool _sweepWhole;
 
     /// <summary>Rows a band leaves to the seam below it (per stage) and above it: the closure of the stages' reach.</summary>
     private static readonly int[] SeamBelow = SeamMargins(above: false), SeamAbove = SeamMargins(above: true);
