@@ -55,14 +55,18 @@ public sealed class DeterminismTests
     {
         // A barge big enough that its substeps run in row bands on several threads, holed and set on fire across
         // the seams between the bands: the single sweep, the bands on one thread and on four give one world.
-        ulong Run(bool bands, int threads)
+        ulong Run(bool bands, int threads, bool choosing = false)
         {
             bool wasEnabled = ShipBody.RowBandsEnabled;
             int wasThreads = RowBandPool.Participants;
+            bool wasChoosing = ShipBody.ChooseBandsByTiming;
             try
             {
                 ShipBody.RowBandsEnabled = bands;
                 RowBandPool.Participants = threads;
+                // Not choosing, the threads run every tick; choosing, each round of ticks also tries the other way, so
+                // the run changes between the threads and the single sweep as it goes.
+                ShipBody.ChooseBandsByTiming = choosing;
                 using var core = TestWorld.Create(TestWorld.Barge(width: 220, height: 96), calmSea: false);
                 Assert.True(core.PrimaryShip.RowBandCount >= 3, "the barge runs in row bands");
                 var t = core.PrimaryShip.Telemetry;
@@ -75,12 +79,14 @@ public sealed class DeterminismTests
             {
                 ShipBody.RowBandsEnabled = wasEnabled;
                 RowBandPool.Participants = wasThreads;
+                ShipBody.ChooseBandsByTiming = wasChoosing;
             }
         }
 
         ulong single = Run(bands: false, threads: 1);
         Assert.Equal(single, Run(bands: true, threads: 1));
         Assert.Equal(single, Run(bands: true, threads: 4));
+        Assert.Equal(single, Run(bands: true, threads: 4, choosing: true));
     }
 
     [Fact]
