@@ -87,6 +87,9 @@ public sealed partial class ShipBody
     /// the rows of its footprint; every stage that shares a row with an earlier stage of another row comes at a
     /// later step, or at the same step after it, so the sweep computes exactly what running each stage over the
     /// whole ship in turn would, while a few rows at a time stay in the caches.</summary>
+    /// <remarks>PERF: each lag is the least that order allows, so stages that keep to their own row (the prediction,
+    /// the E springs, the relaxation) run in the same step as the stage before them: the rows in flight, whose
+    /// columns all have to stay in the caches, are 7 rather than 10.</remarks>
     private static readonly int[] StageLag = SweepLags();
 
     private static int[] SweepLags()
@@ -94,7 +97,6 @@ public sealed partial class ShipBody
         var lag = new int[StageCount];
         for (int s = 1; s < StageCount; s++)
         {
-            lag[s] = lag[s - 1] + 1;
             for (int e = 0; e < s; e++) lag[s] = Math.Max(lag[s], lag[e] + StageAbove[s] + StageBelow[e]);
         }
         return lag;
