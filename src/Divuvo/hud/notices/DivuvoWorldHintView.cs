@@ -170,7 +170,10 @@ public sealed class DivuvoWorldHintView : Behaviour, IPointerClickHandler
     {
         if (!OnScreen || _group is null)
         {
-            _ring?.GameObject.SetActive(false);
+            if (_ring is { GameObject.ActiveSelf: true })
+            {
+                _ring.GameObject.SetActive(false);
+            }
             return;
         }
         PlaceRing();
