@@ -110,6 +110,22 @@ public sealed class WorldHintTests
     [InlineData(DivuvoToolSelection.Saw, DivuvoWorldHintDeed.None)]
     public void AFinishedToolGestureIsTheDeedOfTheHintsAboutThatTool(DivuvoToolSelection tool, DivuvoWorldHintDeed deed)
     {
+        // Deeds no hint of the table asks for are not among the keys a reset forgets, so they are kept in memory here
+        // rather than in the preferences a window test left behind.
+        var store = DivuvoWorldHintRecord.Store;
+        DivuvoWorldHintRecord.Store = null;
+        try
+        {
+            ToolGesture(tool, deed);
+        }
+        finally
+        {
+            DivuvoWorldHintRecord.Store = store;
+        }
+    }
+
+    private static void ToolGesture(DivuvoToolSelection tool, DivuvoWorldHintDeed deed)
+    {
         using var capture = Log.Capture();
         using HostHarness harness = InWorld("volcano");
         harness.App.RunFrames(3);
