@@ -41,9 +41,9 @@ public sealed partial class ShipBody
         UpdateMassShares();
         FactorBeams(h);
         // PERF: a large ship's substeps on a few threads, row band by row band (the same results on any number), while
-        // that is the faster way on this machine at this moment.
-        bool banded = _bandCount > 1 && RowBandsEnabled && RowBandPool.Participants > 1;
-        bool choosing = banded && ChooseBandsByTiming;
+        // that is the faster way on this machine at this moment; a fixed number of lanes is kept as it was asked for.
+        bool banded = _bandCount > 1 && RowBandsEnabled && LaneLimit != 1 && RowBandPool.Participants > 1;
+        bool choosing = banded && ChooseBandsByTiming && LaneLimit == 0;
         bool useBands = banded && (!choosing || _bandChooser.UseBands);
         _pool = useBands && RowBandPool.Shared.TryEnter() ? RowBandPool.Shared : null;
         _sweepWhole = banded && !useBands;
@@ -60,6 +60,7 @@ public sealed partial class ShipBody
             _pool = null;
         }
         DampSprings();
+        if (_ropeSprings.Length > 0) DampRopeSwing();
 
         if (settling)
         {

@@ -47,15 +47,16 @@ public sealed class DeterminismTests
         Assert.Equal(PinnedStars, core.Published.StarHash);
     }
 
-    private const ulong PinnedRun = 135266465513706810UL;
+    private const ulong PinnedRun = 12859643597989512403UL;
     private const ulong PinnedStars = 7413400138047927570UL;
 
     [Fact]
     public void RowBandsGiveTheSameWorldOnAnyNumberOfThreads()
     {
         // A barge big enough that its substeps run in row bands on several threads, holed and set on fire across
-        // the seams between the bands: the single sweep, the bands on one thread and on four give one world.
-        ulong Run(bool bands, int threads, bool choosing = false)
+        // the seams between the bands: the single sweep, the bands on one thread and on four, four threads held to
+        // fewer lanes by a fixed scheduler, and four chosen tick by tick against the single sweep, give one world.
+        ulong Run(bool bands, int threads, int lanes = 0, bool choosing = false)
         {
             bool wasEnabled = ShipBody.RowBandsEnabled;
             int wasThreads = RowBandPool.Participants;
@@ -68,6 +69,7 @@ public sealed class DeterminismTests
                 // the run changes between the threads and the single sweep as it goes.
                 ShipBody.ChooseBandsByTiming = choosing;
                 using var core = TestWorld.Create(TestWorld.Barge(width: 220, height: 96), calmSea: false);
+                core.FixedSimLanes = lanes;
                 Assert.True(core.PrimaryShip.RowBandCount >= 3, "the barge runs in row bands");
                 var t = core.PrimaryShip.Telemetry;
                 for (int n = 1; n < 8; n++)
@@ -86,6 +88,8 @@ public sealed class DeterminismTests
         ulong single = Run(bands: false, threads: 1);
         Assert.Equal(single, Run(bands: true, threads: 1));
         Assert.Equal(single, Run(bands: true, threads: 4));
+        Assert.Equal(single, Run(bands: true, threads: 4, lanes: 1));
+        Assert.Equal(single, Run(bands: true, threads: 4, lanes: 2));
         Assert.Equal(single, Run(bands: true, threads: 4, choosing: true));
     }
 
