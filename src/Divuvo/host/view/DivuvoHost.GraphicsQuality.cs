@@ -226,6 +226,7 @@ public sealed partial class DivuvoHost
 
         ConfigureTargetFrameRateForCurrentShip();
         ApplyAirBubblePresentationPolicy();
+        RebuildFloorMaterials(FloorDetailOf(_graphicsProfile));
     }
 
     private void LogGraphicsQuality(string reason) => Log.Info(DescribeGraphicsQuality(reason));
