@@ -146,12 +146,12 @@ public sealed class DivuvoWorldPresentation : IDisposable
     /// <summary>The sea floor's materials with their pictures and noise.</summary>
     public Floor.DivuvoSeaFloorLook FloorLook { get; }
 
-    /// <summary>Makes the floor's materials again for a detail (the graphics quality's land detail); nothing when it
-    /// is the detail in force.</summary>
-    public bool RebuildFloorMaterials(Wonders.DivuvoLandRenderDetail detail)
+    /// <summary>Makes the floor's materials again for a detail (the graphics quality's land detail) and, on the
+    /// detailed floor, the noise it mottles with (kept alive by the caller); nothing when both are in force.</summary>
+    public bool RebuildFloorMaterials(DivuvoLandRenderDetail detail, Texture? noise)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (!FloorLook.Rebuild(detail))
+        if (!FloorLook.Rebuild(detail, noise))
         {
             return false;
         }

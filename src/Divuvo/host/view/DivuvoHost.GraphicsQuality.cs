@@ -108,7 +108,7 @@ public sealed partial class DivuvoHost
 
             if (detailedLand)
             {
-                RequireSupportedGraphicsShader(DivuvoWorldPresentation.FloorShaderPath, FloorShaderName, "Detailed floor");
+                RequireSupportedGraphicsShader(Divuvo.Presentation.Wonders.DivuvoFloorDetailedCatalog.SeaFloorShaderPath, FloorShaderName, "Detailed floor");
             }
         }
 

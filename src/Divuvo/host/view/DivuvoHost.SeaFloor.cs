@@ -1,3 +1,4 @@
+using Divuvo.Presentation;
 using Divuvo.Presentation.Wonders;
 using Divuvo.Quality;
 
@@ -11,6 +12,16 @@ public sealed partial class DivuvoHost
         profile.LandDetail == DivuvoRenderDetail.Detailed ? DivuvoLandRenderDetail.Detailed : DivuvoLandRenderDetail.Basic;
 
     /// <summary>Makes the floor's materials again for <paramref name="detail"/> when a presentation exists and draws
-    /// another detail; the world's picture goes onto the new ones.</summary>
-    internal void RebuildFloorMaterials(DivuvoLandRenderDetail detail) => _worldPresentation?.RebuildFloorMaterials(detail);
+    /// another detail (the detailed floor with the host's detail noise, which the graphics quality keeps for the
+    /// detailed tiers); the world's picture goes onto the new ones.</summary>
+    internal void RebuildFloorMaterials(DivuvoLandRenderDetail detail)
+    {
+        if (_worldPresentation is not { } presentation)
+        {
+            return;
+        }
+        // Without the noise (no window, or it could not be made) the detailed floor draws as the basic one.
+        presentation.RebuildFloorMaterials(detail == DivuvoLandRenderDetail.Detailed && _floorDetailedNoiseTexture is null ? DivuvoLandRenderDetail.Basic : detail,
+            _floorDetailedNoiseTexture);
+    }
 }

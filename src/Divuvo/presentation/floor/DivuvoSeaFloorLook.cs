@@ -8,10 +8,9 @@ namespace Divuvo.Presentation.Floor;
 
 /// <summary>
 /// The sea floor's two materials (silt and bedrock) with what they draw: the sea's own pictures, the detail noise of
-/// the mottled floor (leased from the shared pool, or a copy of its own where the device cannot share it), the picture
-/// of a world that brings its own floor with its ice or coral look, and the world origin that keeps every picture in
-/// place when the world is recentred. It owns the materials' pictures and noise; the ocean presentation only draws
-/// the materials it is handed.
+/// the mottled floor (the host's, which it keeps for the detailed graphics), the picture of a world that brings its own
+/// floor with its ice or coral look, and the world origin that keeps every picture in place when the world is
+/// recentred. It owns the materials and the pictures; the ocean presentation only draws the materials it is handed.
 /// </summary>
 public sealed class DivuvoSeaFloorLook : IDisposable
 {
@@ -39,8 +38,6 @@ public sealed class DivuvoSeaFloorLook : IDisposable
     private readonly Texture2D _siltPicture;
     private readonly Texture2D _bedrockPicture;
     private Texture2D? _worldPicture;
-    private DivuvoExactPerlinTexturePool.Lease? _noiseLease;
-    private Texture2D? _ownNoise;
     private DivuvoWorldDefinition? _world;
     private float _worldScale = 1f;
     private double _origin;
@@ -77,8 +74,8 @@ public sealed class DivuvoSeaFloorLook : IDisposable
 
     public DivuvoLandRenderDetail Detail { get; private set; } = DivuvoLandRenderDetail.Basic;
 
-    /// <summary>The detail noise the detailed floor mottles with; null on the basic floor.</summary>
-    public Texture? Noise => _noiseLease?.Texture ?? _ownNoise;
+    /// <summary>The detail noise the detailed floor mottles with (its owner's); null on the basic floor.</summary>
+    public Texture? Noise { get; private set; }
 
     /// <summary>Times the materials were made again for a new detail.</summary>
     public int Rebuilds { get; private set; }
@@ -87,66 +84,33 @@ public sealed class DivuvoSeaFloorLook : IDisposable
     public Texture? Picture => Silt.GetTexture(DivuvoFloorDetailedCatalog.MainTexture);
 
     /// <summary>
-    /// Makes both materials again for <paramref name="detail"/> (nothing when it is the detail in force): the new ones
-    /// carry the old ones' tints and light and the world's picture, the old ones go. Returns whether it rebuilt.
+    /// Makes both materials again for <paramref name="detail"/> (nothing when it is the detail in force and, on the
+    /// detailed floor, the noise is the one in use): the new ones carry the old ones' tints and light and the world's
+    /// picture, the old ones go. The detailed floor mottles with <paramref name="noise"/>, which its owner keeps alive
+    /// while the floor draws with it. Returns whether it rebuilt.
     /// </summary>
-    public bool Rebuild(DivuvoLandRenderDetail detail)
+    public bool Rebuild(DivuvoLandRenderDetail detail, Texture? noise)
     {
-        if (detail == Detail)
-        {
-            return false;
-        }
         if (!Enum.IsDefined(detail))
         {
             throw new ArgumentOutOfRangeException(nameof(detail), detail, "Unknown sea floor detail");
         }
-
-        bool leasedNow = false, loadedNow = false;
-        if (detail == DivuvoLandRenderDetail.Detailed && Noise is null)
+        bool detailed = detail == DivuvoLandRenderDetail.Detailed;
+        if (detail == Detail && (!detailed || ReferenceEquals(noise, Noise)))
         {
-            if (DivuvoExactPerlinTexturePool.DeviceReadsFloatNoise())
-            {
-                _noiseLease = DivuvoExactPerlinTexturePool.Acquire();
-                leasedNow = true;
-            }
-            else
-            {
-                _ownNoise = DivuvoFloorDetailedCatalog.LoadExactNoiseTexture();
-                loadedNow = true;
-            }
+            return false;
         }
 
-        Material silt, bedrock;
-        try
-        {
-            silt = DivuvoFloorDetailedCatalog.CreateMaterial(_shaders, _siltPicture, Noise, detail, MaterialName("Silt", detail));
-            bedrock = DivuvoFloorDetailedCatalog.CreateMaterial(_shaders, _bedrockPicture, Noise, detail, MaterialName("Bedrock", detail));
-        }
-        catch
-        {
-            if (leasedNow)
-            {
-                _noiseLease!.Dispose();
-                _noiseLease = null;
-            }
-            if (loadedNow)
-            {
-                _ownNoise!.Dispose();
-                _ownNoise = null;
-            }
-            throw;
-        }
-
+        Texture? mottle = detailed ? noise : null;
+        Material silt = DivuvoFloorDetailedCatalog.CreateMaterial(_shaders, _siltPicture, mottle, detail, MaterialName("Silt", detail));
+        Material bedrock = DivuvoFloorDetailedCatalog.CreateMaterial(_shaders, _bedrockPicture, mottle, detail, MaterialName("Bedrock", detail));
         Carry(Silt, silt);
         Carry(Bedrock, bedrock);
         Silt = silt;
         Bedrock = bedrock;
         Detail = detail;
+        Noise = mottle;
         Rebuilds++;
-        if (detail == DivuvoLandRenderDetail.Basic)
-        {
-            ReleaseNoise();
-        }
         ApplyWorld(_world, _worldScale);
         SetOrigin(Silt, _origin);
         SetOrigin(Bedrock, _origin);
@@ -293,14 +257,6 @@ public sealed class DivuvoSeaFloorLook : IDisposable
         }
     }
 
-    private void ReleaseNoise()
-    {
-        _noiseLease?.Dispose();
-        _noiseLease = null;
-        _ownNoise?.Dispose();
-        _ownNoise = null;
-    }
-
     private void ReleaseWorldPicture()
     {
         _worldPicture?.Dispose();
@@ -309,7 +265,6 @@ public sealed class DivuvoSeaFloorLook : IDisposable
 
     public void Dispose()
     {
-        ReleaseNoise();
         ReleaseWorldPicture();
         _siltPicture.Dispose();
         _bedrockPicture.Dispose();

@@ -108,7 +108,7 @@ public sealed class SeaFloorLookWindowTests
     }
 
     [WindowFact]
-    public void TheDetailedFloorIsMottledByTheSharedNoiseAndGivesItBackOnTheBasicOne()
+    public void TheDetailedFloorIsMottledByTheSharedNoiseAndLetsItGoOnTheBasicOne()
     {
         using var world = NewWorld();
         using var scene = new PresentationScene(world.ExteriorPng, new(0f, FloorDepth), 10f);
@@ -116,17 +116,20 @@ public sealed class SeaFloorLookWindowTests
         DivuvoSeaFloorLook look = presentation.FloorLook;
         presentation.ApplyWorldLooks(DivuvoWorlds.Antarctica);
         Vector4 tint = look.Silt.GetVector("_Color");
-        int leasesBefore = DivuvoExactPerlinTexturePool.ReferenceCount;
         Material basic = look.Silt;
+        using DivuvoExactPerlinTexturePool.Lease lease = DivuvoExactPerlinTexturePool.Acquire();
+        int leases = DivuvoExactPerlinTexturePool.ReferenceCount;
 
-        Assert.False(presentation.RebuildFloorMaterials(DivuvoLandRenderDetail.Basic));
-        Assert.True(presentation.RebuildFloorMaterials(DivuvoLandRenderDetail.Detailed));
+        Assert.False(presentation.RebuildFloorMaterials(DivuvoLandRenderDetail.Basic, lease.Texture));
+        Assert.True(presentation.RebuildFloorMaterials(DivuvoLandRenderDetail.Detailed, lease.Texture));
+        Assert.False(presentation.RebuildFloorMaterials(DivuvoLandRenderDetail.Detailed, lease.Texture));
         Assert.NotSame(basic, look.Silt);
         Assert.Same(look.Silt, presentation.Ocean.SiltMaterial);
         Assert.Same(look.Bedrock, presentation.Ocean.BedrockMaterial);
         Assert.True(look.Silt.IsKeywordEnabled(DivuvoFloorDetailedCatalog.MottleKeyword));
-        Assert.Equal(DivuvoFloorDetailedCatalog.ExactNoiseName, look.Silt.GetTexture(DivuvoFloorDetailedCatalog.MottleNoise)!.Name);
-        Assert.Equal(leasesBefore + 1, DivuvoExactPerlinTexturePool.ReferenceCount);
+        Assert.Same(lease.Texture, look.Silt.GetTexture(DivuvoFloorDetailedCatalog.MottleNoise));
+        // The floor draws with its owner's noise and takes no lease of its own.
+        Assert.Equal(leases, DivuvoExactPerlinTexturePool.ReferenceCount);
         // The world's tints, picture and ice go onto the new materials; the world's picture keeps the mottle off.
         Assert.Equal(tint, look.Silt.GetVector("_Color"));
         Assert.Equal("Worlds/Antarctica/ice_facets", look.Picture!.Name);
@@ -138,10 +141,9 @@ public sealed class SeaFloorLookWindowTests
         presentation.Present(world.Frame, scene.Camera, 0.0);
         PresentationScene.Keep(scene.Render(), "floor-sea-detailed");
 
-        Assert.True(presentation.RebuildFloorMaterials(DivuvoLandRenderDetail.Basic));
+        Assert.True(presentation.RebuildFloorMaterials(DivuvoLandRenderDetail.Basic, lease.Texture));
         Assert.False(look.Silt.IsKeywordEnabled(DivuvoFloorDetailedCatalog.MottleKeyword));
         Assert.Null(look.Noise);
-        Assert.Equal(leasesBefore, DivuvoExactPerlinTexturePool.ReferenceCount);
         Assert.Equal(2, look.Rebuilds);
     }
 
