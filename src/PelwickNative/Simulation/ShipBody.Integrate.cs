@@ -59,11 +59,11 @@ public sealed partial class ShipBody
     private void Substep(float dt)
     {
         var c = new SubstepConstants(this, dt);
-        if (_bandCount <= 1 || !RowBandsEnabled) SweepRows(0, _rowCount, in c);
+        if (_bandCount <= 1 || !RowBandsEnabled || _sweepWhole) SweepRows(0, _rowCount, in c);
         else if (_pool is { } pool)
         {
-            pool.Run(this, 0, _bandCount, in c);
-            pool.Run(this, 1, _bandCount - 1, in c);
+            pool.Run(this, 0, _bandCount, in c, LaneLimit);
+            pool.Run(this, 1, _bandCount - 1, in c, LaneLimit);
         }
         else
         {
@@ -112,11 +112,17 @@ public sealed partial class ShipBody
     private int _bandCount;
     /// <summary>Off, every ship runs the single sweep (for tests that compare the two).</summary>
     internal static bool RowBandsEnabled { get; set; } = true;
+
+    /// <summary>Threads the row bands may use, the ticking one included; 0 is the pool's own number.</summary>
+    internal int LaneLimit { get; set; }
     /// <summary>Bands the ship's rows are split into (1: the single sweep).</summary>
     internal int RowBandCount => _bandCount;
     /// <summary>Per band, then per seam: each stage's rows [lo, hi), StageCount to an item.</summary>
     private int[] _bandLo = [], _bandHi = [], _seamLo = [], _seamHi = [];
     private RowBandPool? _pool;
+    /// <summary>This tick runs the single sweep: the bands' threads were found slower at the moment (see
+    /// <see cref="RowBandChooser"/>).</summary>
+    private bool _sweepWhole;
 
     /// <summary>Rows a band leaves to the seam below it (per stage) and above it: the closure of the stages' reach.</summary>
     private static readonly int[] SeamBelow = SeamMargins(above: false), SeamAbove = SeamMargins(above: true);
@@ -284,12 +290,15 @@ public sealed partial class ShipBody
             var ax = Vector.LoadUnsafe(ref fx, i) * wi;
             var ay = (Vector.LoadUnsafe(ref fy, i) + Vector.LoadUnsafe(ref b0, i) * share * vBuoyancy - Vector.LoadUnsafe(ref weight, i)) * wi;
             var inWater = Vector.Equals(share, vOne);
-            var drag = Vector.EqualsAll(Vector.BitwiseOr(Vector.Equals(share, vZero), inWater), AllOnes)
+            var inAir = Vector.Equals(share, vZero);
+            var drag = Vector.EqualsAll(Vector.BitwiseOr(inAir, inWater), AllOnes)
                 ? Vector.ConditionalSelect(inWater, dragInWater, dragInAir)
                 : vAirDrag / (vOne + vWaterDrag * share);
             var nvx = (Vector.LoadUnsafe(ref vx, i) + ax * vDt) * drag;
             var kh = vHeave * share;
-            var nvy = (Vector.LoadUnsafe(ref vy, i) + ay * vDt + kh * Vector.LoadUnsafe(ref svy, i)) / (vOne + kh) * drag;
+            var heaving = Vector.LoadUnsafe(ref vy, i) + ay * vDt + kh * Vector.LoadUnsafe(ref svy, i);
+            // PERF: wholly in the air the heave term is 0 and its divisor exactly 1, and a division by 1 changes nothing.
+            var nvy = (Vector.EqualsAll(inAir, AllOnes) ? heaving : heaving / (vOne + kh)) * drag;
             nvx.StoreUnsafe(ref vx, i);
             nvy.StoreUnsafe(ref vy, i);
             (Vector.LoadUnsafe(ref px, i) + nvx * vDt).StoreUnsafe(ref qx, i);
@@ -537,11 +546,15 @@ public sealed partial class ShipBody
             var qyi = Vector.LoadUnsafe(ref qy, i);
             var nx = qxi + cx;
             var ny = qyi + cy;
-            // The vertical velocity is the predicted one plus what the corrections moved, both small numbers: taken from
-            // the difference of two world heights it would carry their rounding, which 30 m up is a tenth of what gravity
-            // adds in a substep (a body thrown up fell 3 % faster than g). Across, positions are the ship's own, near its
-            // origin, and the difference is what the point really moved.
+            // The velocity is the predicted one plus what the corrections moved, all small numbers. Taken from the
+            // difference of two positions it would carry their rounding: 30 m up that is a tenth of what gravity adds in
+            // a substep (a body thrown up fell 3 % faster than g), and 20 m from the ship's origin a position moves in
+            // steps of 2 µm, so every speed across came in steps of 1.5 mm/s, and a speed below a few steps kept its
+            // step however the drag slowed it: a rigged ship at rest in dead calm crept on at 4 mm/s forever and its
+            // ropes swung on undamped, and the rounding's bias drove a container feeder 31 % faster than its thrust
+            // against its drag allows.
             var nvy = Vector.LoadUnsafe(ref vy, i) + cy * vInvDt;
+            var nvx = Vector.LoadUnsafe(ref vx, i) + cx * vInvDt;
             // Sea floor: a point below it is put back on it and loses most of its sliding motion. In contact, and at
             // the world's bounds, the velocity is what the point really moved.
             var oldX = Vector.LoadUnsafe(ref px, i);
@@ -554,7 +567,7 @@ public sealed partial class ShipBody
             nx = Vector.Min(vMaxX, Vector.Max(vMinX, nx));
             ny = Vector.Min(vMaxY, ny);
             var moved = below | bounded;
-            ((nx - oldX) * vInvDt).StoreUnsafe(ref vx, i);
+            Vector.ConditionalSelect(moved, (nx - oldX) * vInvDt, nvx).StoreUnsafe(ref vx, i);
             Vector.ConditionalSelect(moved, (ny - oldY) * vInvDt, nvy).StoreUnsafe(ref vy, i);
             nx.StoreUnsafe(ref px, i);
             ny.StoreUnsafe(ref py, i);
