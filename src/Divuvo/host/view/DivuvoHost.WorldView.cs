@@ -198,6 +198,7 @@ public sealed partial class DivuvoHost
         _genericTextureCatalog = null;
         _worldExterior?.Dispose();
         _worldExterior = null;
+        ReleaseFloorDetailedNoiseTexture();
         _worldShaders?.Dispose();
         _worldShaders = null;
         _renderPipeline?.Dispose();
