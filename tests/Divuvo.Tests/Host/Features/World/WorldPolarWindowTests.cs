@@ -41,4 +41,34 @@ public sealed class WorldPolarWindowTests
         Assert.Null(host.WorldFireworksPresenter);
         Assert.False(host.PressWorldButton());
     }
+
+    [HostWindowFact]
+    public void AShipUnderWayCracksTheFloesOnItsBowAndTheirPiecesShow()
+    {
+        using var harness = new HostHarness(headless: false);
+        harness.Host.SelectShip("harbour-tug-66adf13b9d");
+        Assert.True(harness.RunUntilRunning() > 0);
+        Assert.True(harness.Host.SwitchWorld("antarctica"));
+        harness.App.RunFrame();
+        Assert.True(harness.RunUntilRunning() > 0, "the polar session did not start");
+        DivuvoHost host = harness.Host;
+        harness.App.RunFrames(10);
+        Assert.NotNull(host.WorldFloes);
+        int pieces = host.WorldFloes!.PieceCount;
+        host.WorldToolInput!.SetTelegraph(5);
+        harness.Clock.AutoStep = 1.0 / 20.0;
+        string before = Path.Combine(AppContext.BaseDirectory, "world-floes-under-way.png");
+        harness.App.TakeScreenshot(before);
+        // Full ahead, the tug is soon past the floes' crack speed; the first floe across its bow breaks in two.
+        for (int i = 0; i < 1800 && host.WorldFloes.BowCracks == 0; i++)
+        {
+            harness.App.RunFrame();
+        }
+        Assert.True(host.WorldFloes.BowCracks > 0, $"no floe cracked on the bow: {host.WorldFloes.BowPushes} pushed, {host.WorldFloes.WholeCount} whole");
+        Assert.True(host.WorldFloes.PieceCount >= pieces + 2, $"a cracked floe left {host.WorldFloes.PieceCount - pieces} pieces");
+        harness.App.RunFrames(4);
+        Assert.True(host.WorldFloes.LastQuadCount > 0);
+        harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "world-floes-cracked.png"));
+        harness.App.RunFrame();
+    }
 }
