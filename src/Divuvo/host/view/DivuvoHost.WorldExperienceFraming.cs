@@ -22,7 +22,10 @@ public sealed partial class DivuvoHost
     /// 1. only with a session, the reference framing and a focus box of the ships;
     /// 2. the HUD's bands, then the underwater frame from 32 m below the box, raised to the sea floor under it;
     /// 3. the first time in a session, ship follow on (the player's nudges cleared) and the first follow framing;
-    /// 4. the visible world told to the simulation, and the session and depth remembered.
+    /// 4. the session and depth remembered.
+    /// The new view reaches the simulation with the frame's own visible-world step after the next batch: this runs
+    /// between batches, where commands of the frame may still wait, and a visible-world publish must change nothing
+    /// but the view.
     /// </summary>
     internal void FrameWorldExperienceAfterDepth()
     {
@@ -58,7 +61,6 @@ public sealed partial class DivuvoHost
             _cameraController.FrameInitialShipFollow(box, true);
         }
 
-        SynchronizeVisibleWorld(updatePresentation: false, drainNativeEvents: false, requireExactProjection: false);
         _worldExperienceFramedSession = id;
         _worldExperienceFramedDepth = _worldExperienceDepth;
     }

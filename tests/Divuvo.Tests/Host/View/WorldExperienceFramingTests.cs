@@ -8,9 +8,9 @@ namespace Divuvo.Tests.Host;
 [Collection("ShipDataStatics")]
 public sealed class WorldExperienceFramingTests
 {
-    private static HostHarness StartFramed(string world)
+    private static HostHarness StartFramed(string world, bool asyncForeground = false)
     {
-        var harness = new HostHarness();
+        var harness = new HostHarness(asyncForeground: asyncForeground);
         harness.Host.SwitchWorld(world);
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
         for (int frame = 0; frame < 240 && !float.IsFinite(harness.Host.WorldExperienceFramedLowerWaterY); frame++)
@@ -19,17 +19,20 @@ public sealed class WorldExperienceFramingTests
         }
 
         Assert.True(float.IsFinite(harness.Host.WorldExperienceFramedLowerWaterY), "the world experience was never framed");
+        Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
         return harness;
     }
 
     [Theory]
-    [InlineData("sea", false)]
-    [InlineData("bathtub", false)]
+    [InlineData("sea", false, false)]
+    // Between asynchronous batches the framing must not publish the view itself: the batch's commands may wait.
+    [InlineData("sea", false, true)]
+    [InlineData("bathtub", false, false)]
     // The reef's coral lies less than 32 m under the keel: the frame stops at it.
-    [InlineData("reef", true)]
-    public void TheFirstViewTakesInTheWaterBelowTheShipDownToTheFloor(string world, bool floorBinds)
+    [InlineData("reef", true, false)]
+    public void TheFirstViewTakesInTheWaterBelowTheShipDownToTheFloor(string world, bool floorBinds, bool asyncForeground)
     {
-        using HostHarness harness = StartFramed(world);
+        using HostHarness harness = StartFramed(world, asyncForeground);
         DivuvoHost host = harness.Host;
         float lower = host.WorldExperienceFramedLowerWaterY;
         Assert.True(host.TryGetShipAutoFocusBounds(out Bounds box));
@@ -44,6 +47,7 @@ public sealed class WorldExperienceFramingTests
         // Once the follow has settled the view reaches down to the framed water, short of it by no more than the
         // framing's lift of 2 m and a tenth of the view's half height.
         harness.App.RunFrames(180);
+        Assert.Equal(DivuvoHost.AppState.Running, host.State);
         var view = host.CameraController.View;
         float bottom = view.Y - view.OrthographicSize;
         float above = bottom - lower;
