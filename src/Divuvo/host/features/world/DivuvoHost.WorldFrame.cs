@@ -23,6 +23,7 @@ public sealed partial class DivuvoHost
             RemoveWorldIcicles();
             RemoveWorldFrostLook();
             RemoveWorldPolarSky();
+            RemoveFireworksButton();
             ApplyWorldSmokeSteam(on: false);
             UpdateWorldHints();
             return;

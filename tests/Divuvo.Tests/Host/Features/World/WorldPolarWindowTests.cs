@@ -2,13 +2,13 @@ using Divuvo.Host;
 
 namespace Divuvo.Tests.Host.Features.World;
 
-/// <summary>The polar world in a window: its floes ride the sea around the ship and its fireworks key sends rockets
-/// up from the ship that burst.</summary>
+/// <summary>The polar world in a window: its floes ride the sea around the ship and a tap of its fireworks button sends
+/// rockets up from the ship that burst.</summary>
 [Collection("ShipDataStatics")]
 public sealed class WorldPolarWindowTests
 {
     [HostWindowFact]
-    public void FloesRideTheSeaAndTheFireworksKeySendsUpRocketsThatBurst()
+    public void FloesRideTheSeaAndTheFireworksButtonSendsUpRocketsThatBurst()
     {
         using var harness = new HostHarness(headless: false);
         harness.Host.SelectShip("harbour-tug-66adf13b9d");
@@ -23,9 +23,11 @@ public sealed class WorldPolarWindowTests
         Assert.Equal(14, host.WorldFloes!.WholeCount);
         Assert.Equal(9, host.WorldFloes.ChunkCount);
         Assert.True(host.WorldFloes.LastQuadCount > 0, "no floe was drawn");
-        Assert.Equal("Fireworks", host.WorldButtonLabel);
+        // The ice has no world button of its own: its fireworks have their own button.
+        Assert.Equal(string.Empty, host.WorldButtonLabel);
+        Assert.False(host.PressWorldButton());
 
-        Assert.True(host.PressWorldButton());
+        host.HandleFireworksTap();
         harness.App.RunFrames(60);
         Assert.NotNull(host.WorldFireworksPresenter);
         Assert.Equal(3, host._fireworksVolleys);
