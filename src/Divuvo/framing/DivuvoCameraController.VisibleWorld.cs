@@ -304,13 +304,24 @@ public sealed partial class DivuvoCameraController
     {
         _viewDeltaDiagnosticsEnabled = enabled;
         _viewDeltaDiagnostics = default;
+        ClearCompositionWindow();
     }
 
-    public void ResetViewDeltaDiagnosticsWindow() => _viewDeltaDiagnostics = default;
+    public void ResetViewDeltaDiagnosticsWindow()
+    {
+        _viewDeltaDiagnostics = default;
+        ClearCompositionWindow();
+    }
 
+    /// <summary>A copy of the window's counters, with this frame's composition already counted.</summary>
     public DivuvoCameraViewDeltaDiagnostics GetViewDeltaDiagnostics()
     {
         DivuvoCameraViewDeltaDiagnostics copy = _viewDeltaDiagnostics;
+        if (_viewDeltaCompositionPending)
+        {
+            AccumulateCompositionFrame(ref copy, _viewDeltaCompositionFlags);
+        }
+
         copy.HasCurrent = TryGetVisibleWorld(out copy.Current);
         copy.HasSynchronized = _hasSynchronizedVisibleWorld;
         copy.Synchronized = _synchronizedVisibleWorld;
@@ -377,6 +388,7 @@ public sealed partial class DivuvoCameraController
         d.FollowDeltaXPixelMax = MathF.Max(d.FollowDeltaXPixelMax, MathF.Abs(d.LastFollowDeltaX));
         d.FollowDeltaYPixelMax = MathF.Max(d.FollowDeltaYPixelMax, MathF.Abs(d.LastFollowDeltaY));
         d.FollowDeltaSizePixelMax = MathF.Max(d.FollowDeltaSizePixelMax, MathF.Abs(d.LastFollowDeltaSize));
+        RecordCompositionDiagnostics(_view.Y);
     }
 
     /// <summary>The periodic line of the view synchronisation report.</summary>

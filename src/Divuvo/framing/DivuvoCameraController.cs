@@ -111,6 +111,7 @@ public sealed partial class DivuvoCameraController
     public void Tick(in DivuvoCameraPointer pointer, float unscaledDeltaSeconds)
     {
         _frameDeltaSeconds = float.IsFinite(unscaledDeltaSeconds) ? Math.Clamp(unscaledDeltaSeconds, 0.001f, 0.1f) : 0.001f;
+        _tickFrame++;
         if (!_hasCamera)
         {
             return;

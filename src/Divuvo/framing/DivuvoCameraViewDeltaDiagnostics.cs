@@ -42,4 +42,21 @@ public struct DivuvoCameraViewDeltaDiagnostics
     public ulong SubpixelCommits;
     public ulong SubpixelBypasses;
     public float SubpixelResidualMax;
+    public ulong CompositionFrames;
+    public ulong KeelBelowHudFrames;
+    public ulong WaterSampledFrames;
+    public ulong AirborneFrames;
+    public ulong AirborneWaterOffscreenFrames;
+    public float KeelViewportMin;
+    public float KeelViewportMax;
+    public float KeelViewportLast;
+    public float MastViewportMin;
+    public float MastViewportMax;
+    public float MastViewportLast;
+    public float AirGapMetersMax;
+    public float OrthographicSizeMin;
+    public float OrthographicSizeMax;
+    public float OrthographicSizeLast;
+    public float HudLineViewportLast;
+    public int CameraPixelHeightLast;
 }

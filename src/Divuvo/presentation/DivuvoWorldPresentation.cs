@@ -431,6 +431,9 @@ public sealed class DivuvoWorldPresentation : IDisposable
         }
 
         LastShipUploadMilliseconds = ElapsedMilliseconds(shipStart);
+        LastPoseUploaded = !keepHull;
+        LastPoseBlended = !keepHull && !previous.IsEmpty;
+        LastPoseAlpha = shipAlpha;
         NoteSettledHull(frame, keepHull, !packed && !previous.IsEmpty && !double.IsFinite(accumulatorSeconds) && shipAlpha >= 1f && rootOffsetX == 0f
             && (!Motion.DelayedPoseEvaluationValid || Motion.DelayedPoseEvaluation.CurrentTick == frame.Info.Stamp.CompletedTick));
         Secondary.SessionId = frame.Info.Stamp.SessionId;
@@ -578,6 +581,14 @@ public sealed class DivuvoWorldPresentation : IDisposable
     /// world's effects (ocean effects, scene, seabed impacts, glow, rain, wake, rockets); 0 for a frame that drew
     /// no ship.</summary>
     public double LastShipUploadMilliseconds { get; private set; }
+
+    /// <summary>Whether the last presented frame uploaded the hull's pose (a kept hull uploads nothing), blended
+    /// between two publications or not, and at which alpha.</summary>
+    public bool LastPoseUploaded { get; private set; }
+
+    public bool LastPoseBlended { get; private set; }
+
+    public float LastPoseAlpha { get; private set; } = 1f;
 
     public double LastEffectsMilliseconds { get; private set; }
 

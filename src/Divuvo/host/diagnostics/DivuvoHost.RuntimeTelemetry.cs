@@ -56,6 +56,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
+        ObserveShipPoseRenderFrame(session);
         _androidRuntimeWindow.Record((float)App.Time.UnscaledDeltaTime, _accumulator);
         SampleAndroidAudioOutput();
         if (_androidRuntimeWindow.IsDue(session.HasAsyncWork))
@@ -84,6 +85,7 @@ public sealed partial class DivuvoHost
         _androidRuntimeMaxNativeBatchMilliseconds = 0;
         _androidRuntimeMaxTicksPerFrame = 0;
         _androidRuntimeMultiTickFrameCount = 0;
+        _poseCadence.ResetWindow();
         StartAndroidRuntimeWindow(_session?.SnapshotInfo.Stamp.CompletedTick ?? 0, ReadAndroidManagedHeapBytesForTelemetry());
     }
 
@@ -144,6 +146,7 @@ public sealed partial class DivuvoHost
         string suffix = FormatRuntimeClockSuffix(native);
         Log.Info(FormatRuntimeStatsLine(t, session, native, snapshotNow, scheduler, bridge) + suffix);
         LogAndroidAudioStats(session, w.Frames);
+        LogShipPoseCadence(seconds);
         Log.Info(FormatFramePhasesLine(t, session) + suffix);
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"DIVUVO_MVP_ANDROID_GPU_FRAME session={session.SessionId} tick={tick} feature=0 samples=0 gpu_ms=0.00 gpu_p95_ms=0.00 gpu_max_ms=0.00"));

@@ -46,7 +46,17 @@ public sealed partial class DivuvoHost
     {
         session.LibraryPort?.ConfigureViewSynchronizationDiagnostics(_viewSynchronizationDiagnosticsEnabled);
         _cameraController.ConfigureViewDeltaDiagnostics(_viewSynchronizationDiagnosticsEnabled);
+        ConfigureCameraCompositionDiagnostics();
         _viewSynchronizationLastReport = default;
+    }
+
+    private DivuvoCameraWaterSampler? _cameraCompositionWaterSampler;
+
+    /// <summary>The camera measures the keel against the sea the snapshot carries.</summary>
+    private void ConfigureCameraCompositionDiagnostics()
+    {
+        _cameraCompositionWaterSampler ??= TryGetOceanSurfaceY;
+        _cameraController.ConfigureViewDeltaWaterSampler(_cameraCompositionWaterSampler);
     }
 
     /// <summary>The refocus, timed for the report while the diagnostics are on.</summary>
@@ -95,6 +105,7 @@ public sealed partial class DivuvoHost
 
         DivuvoCameraViewDeltaDiagnostics d = _cameraController.GetViewDeltaDiagnostics();
         Log.Info(DivuvoCameraController.FormatCameraViewDeltaDiagnostics(session.SessionId, tick, frames, d));
+        Log.Info(FormatCameraCompositionDiagnostics(session.SessionId, tick, frames, d));
         if (_cameraController.SubpixelFollowEnabled)
         {
             Log.Info(string.Format(c, "DIVUVO_CAMERA_SUBPIXEL session={0} tick={1} frames={2} held={3} commits={4} bypasses={5} held_error_max_px={6:G9} threshold_px=0.125",
@@ -115,5 +126,20 @@ public sealed partial class DivuvoHost
         {
             _cameraController.ResetSubpixelFollowEpoch();
         }
+    }
+
+    /// <summary>The composition line of the view synchronisation report.</summary>
+    internal static string FormatCameraCompositionDiagnostics(ulong session, ulong tick, long frames, in DivuvoCameraViewDeltaDiagnostics d)
+    {
+        bool framed = d.CompositionFrames > 0;
+        float V(float value) => framed ? value : 0f;
+        return string.Format(CultureInfo.InvariantCulture,
+            "DIVUVO_CAMERA_COMPOSITION session={0} tick={1} frames={2} diag_only=1 comp_n={3} follow_n={4} keel_vp_min={5:G6} keel_vp_max={6:G6} keel_vp_last={7:G6} mast_vp_min={8:G6} mast_vp_max={9:G6} mast_vp_last={10:G6} hud_vp={11:G6} keel_lt_hud_n={12} water_n={13} airborne_gap_m={14:G6} airborne_n={15} airborne_water_off_n={16} air_gap_max_m={17:G6} dx_px_max={18:G6} dy_px_max={19:G6} dsize_px_max={20:G6} cam_px_h={21} ortho_min={22:G6} ortho_max={23:G6} ortho_last={24:G6} mast_n={25} mast_max_px={26:G6} bottom_n={27} bottom_max_px={28:G6}",
+            session, tick, frames, d.CompositionFrames, d.FollowCalls, V(d.KeelViewportMin), V(d.KeelViewportMax), V(d.KeelViewportLast),
+            V(d.MastViewportMin), V(d.MastViewportMax), V(d.MastViewportLast), framed ? d.HudLineViewportLast : DivuvoCameraController.CompositionHudBottomViewport,
+            d.KeelBelowHudFrames, d.WaterSampledFrames, DivuvoCameraController.CompositionAirborneGapMeters, d.AirborneFrames, d.AirborneWaterOffscreenFrames,
+            d.WaterSampledFrames > 0 ? d.AirGapMetersMax : 0f, d.FollowDeltaXPixelMax, d.FollowDeltaYPixelMax, d.FollowDeltaSizePixelMax,
+            d.CameraPixelHeightLast, V(d.OrthographicSizeMin), V(d.OrthographicSizeMax), V(d.OrthographicSizeLast), d.MastGuardCalls,
+            d.MastGuardPixelMax, d.BottomGuardCalls, d.BottomGuardPixelMax);
     }
 }

@@ -46,6 +46,7 @@ public sealed partial class DivuvoHost
         {
             _androidRuntimeShipUploadMilliseconds += presented.LastShipUploadMilliseconds;
             _androidRuntimeWorldVfxMilliseconds += presented.LastEffectsMilliseconds;
+            ObserveShipPosePresentation(frame, presented);
         }
 
         RecordDisplayedShipTargetGeneration(0);

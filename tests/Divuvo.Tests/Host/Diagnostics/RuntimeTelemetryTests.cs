@@ -69,13 +69,16 @@ public sealed class RuntimeTelemetryTests
         harness.App.RunFrames(320);
         Assert.Equal(before + 1, host.RuntimeTelemetryWindowCount);
 
-        string[] series = capture.Lines.Select(l => l.Text).Where(t => t.StartsWith("DIVUVO_MVP_ANDROID_", StringComparison.Ordinal)
+        string[] series = capture.Lines.Select(l => l.Text).Where(t => (t.StartsWith("DIVUVO_MVP_ANDROID_", StringComparison.Ordinal)
             && (t.Contains("_STATS ", StringComparison.Ordinal) || t.Contains("_PHASES ", StringComparison.Ordinal) || t.Contains("_GPU_FRAME ", StringComparison.Ordinal)
-                || t.Contains("_OCEAN_FX_PRESENTATION ", StringComparison.Ordinal)) && !t.Contains("AUDIO", StringComparison.Ordinal)).ToArray();
+                || t.Contains("_OCEAN_FX_PRESENTATION ", StringComparison.Ordinal)) && !t.Contains("AUDIO", StringComparison.Ordinal))
+            || t.StartsWith("DIVUVO_POSE_CADENCE ", StringComparison.Ordinal)).ToArray();
         Assert.Equal(
-            ["DIVUVO_MVP_ANDROID_RUNTIME_STATS", "DIVUVO_MVP_ANDROID_FRAME_PHASES", "DIVUVO_MVP_ANDROID_GPU_FRAME", "DIVUVO_MVP_ANDROID_SCHEDULER_STATS",
-                "DIVUVO_MVP_ANDROID_OCEAN_FX_PRESENTATION"],
+            ["DIVUVO_MVP_ANDROID_RUNTIME_STATS", "DIVUVO_POSE_CADENCE", "DIVUVO_MVP_ANDROID_FRAME_PHASES", "DIVUVO_MVP_ANDROID_GPU_FRAME",
+                "DIVUVO_MVP_ANDROID_SCHEDULER_STATS", "DIVUVO_MVP_ANDROID_OCEAN_FX_PRESENTATION"],
             series.Select(t => t[..t.IndexOf(' ')]));
+        Dictionary<string, string> cadence = Fields(series[1]);
+        series = series.Where((_, i) => i != 1).ToArray();
         foreach (string line in series)
         {
             Assert.DoesNotContain("{", line);
@@ -93,6 +96,19 @@ public sealed class RuntimeTelemetryTests
         Assert.EndsWith(" runtime_actor=0 legacy_diag_frozen=0 legacy_native_timing_valid=1", series[1], StringComparison.Ordinal);
         Assert.EndsWith(" runtime_actor=0 legacy_diag_frozen=0 legacy_native_timing_valid=1", series[3], StringComparison.Ordinal);
         Assert.Equal("0", Fields(series[2])["feature"]);
+
+        // The pose cadence counts the window's frames: each shows a new publication of the simulation or repeats one,
+        // and the hull is uploaded in every one of them.
+        int F(string key) => int.Parse(cadence[key], CultureInfo.InvariantCulture);
+        Assert.Equal(host.Session!.SessionId.ToString(CultureInfo.InvariantCulture), cadence["session"]);
+        Assert.Equal(phases["frames"], cadence["frames"]);
+        Assert.Equal(F("frames"), F("publication_frames") + F("repeated_snapshot_frames"));
+        Assert.True(F("publications") >= F("publication_frames") && F("publication_frames") > F("frames") / 2, series[1]);
+        Assert.Equal(F("publications") / double.Parse(cadence["window_s"], CultureInfo.InvariantCulture),
+            double.Parse(cadence["publication_hz"], CultureInfo.InvariantCulture), 0.05);
+        Assert.Equal(F("frames"), F("pose_upload_frames") + F("no_pose_upload_frames"));
+        Assert.Equal("8", cadence["max_span_ticks"]);
+        Assert.Equal("0", cadence["pixel_motion_measured"]);
 
         // Events: spaces become underscores, an empty detail reads none, ids run on and restart with a new epoch.
         host.LogAndroidRuntimeEvent("SESSION READY", "");

@@ -75,9 +75,31 @@ public sealed class ViewSynchronizationReportTests
         Assert.StartsWith($"DIVUVO_CAMERA_VIEW_DELTA session={session} tick=", lines[ocean + 2]);
         Assert.Contains($" frames={frames} diag_only=1 ", lines[ocean + 2]);
         Assert.Matches(@" follow_n=[1-9][0-9]* ", lines[ocean + 2]);
-        Assert.StartsWith($"DIVUVO_CAMERA_SUBPIXEL session={session} tick=", lines[ocean + 3]);
-        Assert.EndsWith(" threshold_px=0.125", lines[ocean + 3]);
-        AssertFishLine(lines[ocean + 4], session);
+        // Where the ship sat in the picture: its keel above the bottom of the view and under its mast top, the sea
+        // sampled under it every counted frame, never airborne.
+        string composition = lines[ocean + 3];
+        Assert.StartsWith($"DIVUVO_CAMERA_COMPOSITION session={session} tick=", composition);
+        Dictionary<string, string> c = composition.Split(' ').Skip(1).Select(p => p.Split('=', 2)).ToDictionary(p => p[0], p => p[1]);
+        float G(string key) => float.Parse(c[key], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(frames.ToString(System.Globalization.CultureInfo.InvariantCulture), c["frames"]);
+        Assert.InRange(G("comp_n"), frames / 2, frames);
+        Assert.Equal(G("comp_n"), G("water_n"));
+        Assert.InRange(G("keel_vp_min"), 0f, G("keel_vp_max"));
+        Assert.InRange(G("mast_vp_last"), G("keel_vp_last"), 1.01f);
+        Assert.Equal(0f, G("airborne_n"));
+        Assert.Equal("5", c["airborne_gap_m"]);
+        Assert.Equal(harness.Host.CameraController.View.PixelHeight, (int)G("cam_px_h"));
+        Assert.InRange(G("ortho_last"), G("ortho_min"), G("ortho_max"));
+        Assert.StartsWith($"DIVUVO_CAMERA_SUBPIXEL session={session} tick=", lines[ocean + 4]);
+        Assert.EndsWith(" threshold_px=0.125", lines[ocean + 4]);
+        AssertFishLine(lines[ocean + 5], session);
+    }
+
+    [Fact]
+    public void AWindowWithoutAFramedShipReportsItsCompositionAsZerosAndTheDefaultHudLine()
+    {
+        string line = DivuvoHost.FormatCameraCompositionDiagnostics(7, 9, 0, default);
+        Assert.Equal("DIVUVO_CAMERA_COMPOSITION session=7 tick=9 frames=0 diag_only=1 comp_n=0 follow_n=0 keel_vp_min=0 keel_vp_max=0 keel_vp_last=0 mast_vp_min=0 mast_vp_max=0 mast_vp_last=0 hud_vp=0.15 keel_lt_hud_n=0 water_n=0 airborne_gap_m=5 airborne_n=0 airborne_water_off_n=0 air_gap_max_m=0 dx_px_max=0 dy_px_max=0 dsize_px_max=0 cam_px_h=0 ortho_min=0 ortho_max=0 ortho_last=0 mast_n=0 mast_max_px=0 bottom_n=0 bottom_max_px=0", line);
     }
 
     private static void AssertFishLine(string line, ulong session)
