@@ -44,6 +44,11 @@ public sealed partial class DivuvoHost
 
     internal DivuvoWorldHintView? WorldHintView => _worldHintView;
 
+    private DivuvoWorldHintRecord? _worldHintRecord;
+
+    /// <summary>What this player has seen and done of the hints: in the stored preferences with a window, in memory without.</summary>
+    internal DivuvoWorldHintRecord WorldHintRecord => _worldHintRecord ??= new DivuvoWorldHintRecord(App.IsHeadless ? null : App.Preferences);
+
     /// <summary>Visit seconds at which the last hint was shown (minus infinity at a visit's start).</summary>
     internal float WorldHintLastStart => (float)_worldHintLastStart;
 
@@ -54,12 +59,11 @@ public sealed partial class DivuvoHost
             return;
         }
         _worldHintExtrasRead = true;
-        DivuvoWorldHintRecord.Store ??= App.IsHeadless ? null : App.Preferences;
         string? now = ReadLaunchOption(WorldHintNowExtra)?.Trim().ToLowerInvariant();
         _worldHintNow = string.IsNullOrEmpty(now) ? null : now;
         if (ReadLaunchOption(WorldHintsResetExtra)?.Trim() == "1")
         {
-            DivuvoWorldHintRecord.Forget();
+            WorldHintRecord.Forget();
             Log.Info("DIVUVO_MVP_WORLD_HINT reset by=launch_extra");
         }
         if (_worldHintNow is { } forced)
@@ -73,7 +77,7 @@ public sealed partial class DivuvoHost
         EndWorldHintVisit();
         _worldHintVisitWorld = _world.Id;
         _worldHintVisitSeconds = 0f;
-        _worldHintFirstVisit = !DivuvoWorldHintRecord.Visited(_world.Id!);
+        _worldHintFirstVisit = !WorldHintRecord.Visited(_world.Id!);
         _worldHintVisitCounted = false;
         _worldHintSession = _session?.SessionId ?? 0;
         _worldHintSessionStartTick = _worldHintLastTick = tick;
@@ -126,7 +130,7 @@ public sealed partial class DivuvoHost
         if (!_worldHintVisitCounted && _worldHintVisitSeconds >= 2f)
         {
             _worldHintVisitCounted = true;
-            DivuvoWorldHintRecord.SetVisited(worldId);
+            WorldHintRecord.SetVisited(worldId);
         }
         float sessionSeconds = tick > _worldHintSessionStartTick ? (tick - _worldHintSessionStartTick) / 64f : 0f;
         bool quiet = WorldHintsQuiet(sessionSeconds, out bool hardBusy);
@@ -157,13 +161,13 @@ public sealed partial class DivuvoHost
             {
                 _worldHintDueAt[hint.Id] = _worldHintVisitSeconds;
             }
-            if (DivuvoWorldHintRecord.Of(hint) != DivuvoWorldHintRecord.State.Waiting)
+            if (WorldHintRecord.Of(hint) != DivuvoWorldHintRecord.State.Waiting)
             {
                 continue;
             }
-            if (DivuvoWorldHintRecord.Done(worldId, hint.Done, hint.DoneKey))
+            if (WorldHintRecord.Done(worldId, hint.Done, hint.DoneKey))
             {
-                DivuvoWorldHintRecord.Set(hint, DivuvoWorldHintRecord.State.NotNeeded);
+                WorldHintRecord.Set(hint, DivuvoWorldHintRecord.State.NotNeeded);
                 Log.Info("DIVUVO_MVP_WORLD_HINT not_needed world=" + worldId + " hint=" + hint.Id);
                 continue;
             }
@@ -298,7 +302,7 @@ public sealed partial class DivuvoHost
         _worldHintLastStart = _worldHintVisitSeconds;
         if (rules)
         {
-            DivuvoWorldHintRecord.Set(hint, DivuvoWorldHintRecord.State.Shown);
+            WorldHintRecord.Set(hint, DivuvoWorldHintRecord.State.Shown);
             AnalyticsWorldHint(hint, "shown");
         }
         if (!_worldHintShownThisLaunch.Contains(hint.Id))
@@ -330,7 +334,7 @@ public sealed partial class DivuvoHost
             Log.Info("DIVUVO_MVP_WORLD_HINT followed world=" + hint.WorldId + " hint=" + hint.Id);
             AnalyticsWorldHint(hint, "followed");
         }
-        if (DivuvoWorldHintRecord.SetDone(_world.Id, deed, key))
+        if (WorldHintRecord.SetDone(_world.Id, deed, key))
         {
             Log.Info("DIVUVO_MVP_WORLD_HINT deed world=" + _world.Id + " deed=" + deed + (key is null ? "" : " key=" + key));
         }

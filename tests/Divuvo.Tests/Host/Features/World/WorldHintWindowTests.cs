@@ -54,7 +54,6 @@ public sealed class WorldHintWindowTests
     [HostWindowFact]
     public void TheRingCirclesTheHintsKeyItsDeedFollowsItAndATapClosesIt()
     {
-        DivuvoWorldHintRecord.Forget();
         DivuvoAnalyticsHub previous = DivuvoAnalytics.Shared;
         DivuvoAnalytics.Shared = new DivuvoAnalyticsHub(() => Engine.Core.EngineApp.Current?.Time.RealtimeSinceStartup ?? 0, () => DateTime.UtcNow);
         var rows = new Rows();
@@ -83,7 +82,7 @@ public sealed class WorldHintWindowTests
             harness.App.RunFrames(2);
             Assert.Contains(capture.Lines, l => l.Text == "DIVUVO_MVP_WORLD_HINT followed world=antarctica hint=antarctica_fireworks");
             Assert.Contains(capture.Lines, l => l.Text == "DIVUVO_MVP_WORLD_HINT deed world=antarctica deed=Fireworks");
-            Assert.True(DivuvoWorldHintRecord.Done("antarctica", DivuvoWorldHintDeed.Fireworks, null));
+            Assert.True(host.WorldHintRecord.Done("antarctica", DivuvoWorldHintDeed.Fireworks, null));
 
             // The iceberg hint rings the tools key; a tap on the plaque closes it, and the ring goes with it.
             DivuvoWorldHint iceberg = DivuvoWorldHints.Find("antarctica_iceberg")!;
