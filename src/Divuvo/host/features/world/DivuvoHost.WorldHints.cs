@@ -295,7 +295,15 @@ public sealed partial class DivuvoHost
         string plain = hint.Text();
         string text = hint.Text(WorldHintName);
         float seconds = WorldHintBaseSeconds + WorldHintSecondsPerCharacter * plain.Length;
-        _worldHintView?.Show(text, seconds, WorldHintButton(hint.Pulse));
+        Divuvo.Engine.UI.Graphics.UiTexture? icon = null;
+        Divuvo.Engine.UI.UiRect? iconUv = null;
+        if (hint.IconTool is { } tool && TryGetWorldHintToolIcon(tool, out Divuvo.Engine.UI.Graphics.UiTexture? toolIcon, out Divuvo.Engine.UI.UiRect uv))
+        {
+            icon = toolIcon;
+            iconUv = uv;
+        }
+        icon ??= WorldHintIcon(hint.WorldId);
+        _worldHintView?.Show(text, icon, seconds, WorldHintButton(hint.Pulse), iconUv);
         _worldHintShowing = hint;
         _worldHintFollowed = false;
         _worldHintShownAt[hint.Id] = _worldHintVisitSeconds;
@@ -411,5 +419,89 @@ public sealed partial class DivuvoHost
             return;
         }
         _worldHintView = DivuvoWorldHintView.Create(hud, WorldHintTapped);
+        _worldHintView?.SetTopBand(WorldHintTopLeft(), WorldHintTopRight(), () => _godModeBadge is { BadgeShown: true });
+    }
+
+    /// <summary>The keys along the top left the plaque keeps clear of (empty without the main view). Our HUD keeps
+    /// settings and pause in the bottom bar; the top-left row is the screenshot key, the shipyard and the worlds key.</summary>
+    internal RectTransform?[] WorldHintTopLeft()
+    {
+        if (TemplateHud is not { MainView: not null } hud)
+        {
+            return [];
+        }
+        DivuvoHudShellView? shell = hud.Shell;
+        return [WorldHintRect(shell?.ShotButton), WorldHintRect(shell?.ShipyardTile), WorldHintRect(shell?.WorldsButton)];
+    }
+
+    /// <summary>The keys along the top right the plaque keeps clear of (empty without the main view): the crew counter
+    /// (none in this game: there are no crew dolls) and the world panel's key.</summary>
+    internal RectTransform?[] WorldHintTopRight()
+    {
+        if (TemplateHud is not { MainView: not null } hud)
+        {
+            return [];
+        }
+        return [null, WorldHintRect(hud.WorldButton)];
+    }
+
+    internal static RectTransform? WorldHintRect(Engine.Scene.Behaviour? control) => control?.Transform as RectTransform;
+
+    private readonly Dictionary<string, Divuvo.Engine.UI.Graphics.UiTexture?> _worldHintIcons = new(StringComparer.Ordinal);
+
+    /// <summary>The icon of a world's hints: its button's icon, else its fireworks show's; loaded once, null when the
+    /// world has neither or the picture is not in the resources.</summary>
+    internal Divuvo.Engine.UI.Graphics.UiTexture? WorldHintIcon(string worldId)
+    {
+        DivuvoWorldDefinition? world = DivuvoWorlds.Find(worldId);
+        string? resource = world?.Button?.IconResource ?? world?.Fireworks?.IconResource;
+        if (resource is null)
+        {
+            return null;
+        }
+        if (_worldHintIcons.TryGetValue(resource, out Divuvo.Engine.UI.Graphics.UiTexture? known) && (known is null || known.IsAlive))
+        {
+            return known;
+        }
+        Divuvo.Engine.UI.Graphics.UiTexture? loaded = null;
+        try
+        {
+            string file = App.Resources.ResolveFile(resource, [".png"]);
+            Divuvo.Engine.Graphics.CpuImage picture = Divuvo.Engine.Graphics.CpuImage.DecodePng(File.ReadAllBytes(file), resource);
+            loaded = Divuvo.Engine.UI.Graphics.UiTexture.FromRgba(picture.Width, picture.Height, picture.Pixels, rowsFromTop: true, name: resource);
+        }
+        catch (Exception missing) when (missing is IOException or InvalidDataException or UnauthorizedAccessException
+            or Engine.Resources.ResourceNotFoundException)
+        {
+            Log.Warning("DIVUVO_MVP_WORLD_HINT_ICON_MISSING world=" + worldId + " resource=" + resource);
+        }
+        known?.Dispose();
+        _worldHintIcons[resource] = loaded;
+        return loaded;
+    }
+
+    private void DisposeWorldHintIcons()
+    {
+        foreach (Divuvo.Engine.UI.Graphics.UiTexture? icon in _worldHintIcons.Values)
+        {
+            icon?.Dispose();
+        }
+        _worldHintIcons.Clear();
+    }
+
+    /// <summary>A tool's icon from the HUD's picture catalogue, with the part of its sheet it covers (0..1).</summary>
+    internal static bool TryGetWorldHintToolIcon(Divuvo.UI.DivuvoUiToolIconId id, out Divuvo.Engine.UI.Graphics.UiTexture? texture,
+        out Divuvo.Engine.UI.UiRect uv)
+    {
+        texture = null;
+        uv = default;
+        if (!Divuvo.Hud.Runtime.DivuvoHudResources.LoadAssetCatalog().TryGetToolIcon(id, out Divuvo.Engine.UI.Graphics.UiSprite? sprite) || sprite is null)
+        {
+            return false;
+        }
+        texture = sprite.Texture;
+        float w = MathF.Max(1f, texture.Width), h = MathF.Max(1f, texture.Height);
+        uv = new Divuvo.Engine.UI.UiRect(sprite.Rect.X / w, sprite.Rect.Y / h, sprite.Rect.Width / w, sprite.Rect.Height / h);
+        return true;
     }
 }
