@@ -14,7 +14,7 @@ public sealed partial class DivuvoHost
     /// object (it relies on a null object faulting within the first page). The host is about 15 kB, so with one of
     /// these fields in it nearly every host method ran JIT-compiled at start-up although it had been precompiled.
     /// Each feature still declares its field where it was, as a reference into this object, so the code that uses
-    /// it reads the same. <c>HostLayoutTests</c> keeps new fields of this kind out of the host itself.
+    /// it reads the same. <c>PrecompiledCodeLayoutTests</c> keeps new fields of this kind out of the host itself.
     /// </remarks>
     private sealed class OutsideLayoutFields
     {
