@@ -291,22 +291,33 @@ internal static unsafe partial class SessionBridge
             return refusal;
         }
 
+        Simulation.Effects.EffectFrame fx = link.Published.Effects;
         var world = new WorldVfxStreamInfo
         {
             StructSize = 64,
             SchemaVersion = 1,
             Stamp = link.Stamp,
-            VoidBombInrushHash = EmptyHash,
-            VoidFlashHash = EmptyHash,
+            VoidBombInrushCount = (uint)fx.InrushCount,
+            VoidFlashCount = (uint)fx.VoidFlashCount,
+            VoidBombInrushHash = SessionLink.NonZero(fx.InrushHash),
+            VoidFlashHash = SessionLink.NonZero(fx.VoidFlashHash),
         };
         return Value(owner, nameof(NativeExports.qzx_get_world_vfx_stream_info), expectedSnapshotId, world, info);
     }
 
-    public static Result CopyVoidBombInrushRenderSpecs(ExportSession owner, ulong expectedSnapshotId, VoidBombInrushRenderSpec* output, uint capacity, uint* required) =>
-        Copy(owner, nameof(NativeExports.qzx_copy_void_bomb_inrush_render_specs), expectedSnapshotId, ReadOnlySpan<VoidBombInrushRenderSpec>.Empty, output, capacity, required);
+    public static Result CopyVoidBombInrushRenderSpecs(ExportSession owner, ulong expectedSnapshotId, VoidBombInrushRenderSpec* output, uint capacity, uint* required)
+    {
+        Simulation.Effects.EffectFrame? fx = EffectsOf(owner);
+        return Copy(owner, nameof(NativeExports.qzx_copy_void_bomb_inrush_render_specs), expectedSnapshotId,
+            fx is null ? ReadOnlySpan<VoidBombInrushRenderSpec>.Empty : fx.Inrushes.AsSpan(0, fx.InrushCount), output, capacity, required);
+    }
 
-    public static Result CopyVoidFlashRenderSpecs(ExportSession owner, ulong expectedSnapshotId, VoidFlashRenderSpec* output, uint capacity, uint* required) =>
-        Copy(owner, nameof(NativeExports.qzx_copy_void_flash_render_specs), expectedSnapshotId, ReadOnlySpan<VoidFlashRenderSpec>.Empty, output, capacity, required);
+    public static Result CopyVoidFlashRenderSpecs(ExportSession owner, ulong expectedSnapshotId, VoidFlashRenderSpec* output, uint capacity, uint* required)
+    {
+        Simulation.Effects.EffectFrame? fx = EffectsOf(owner);
+        return Copy(owner, nameof(NativeExports.qzx_copy_void_flash_render_specs), expectedSnapshotId,
+            fx is null ? ReadOnlySpan<VoidFlashRenderSpec>.Empty : fx.VoidFlashes.AsSpan(0, fx.VoidFlashCount), output, capacity, required);
+    }
 
     public static Result GetPresentationBridgeInfo(ExportSession owner, PresentationBridgeInfo* info)
     {

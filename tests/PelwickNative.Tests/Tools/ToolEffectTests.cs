@@ -288,6 +288,45 @@ public sealed class ToolEffectTests
         Assert.Equal(direction, Math.Sign(outward));
     }
 
+    [Fact]
+    public void A_void_bomb_flashes_where_it_implodes_and_its_in_rush_grows_there_then_both_are_gone()
+    {
+        using var rig = new ToolRig();
+        (float x, float y) = rig.Centre;
+        rig.Engine.QueueBlast(new BlastRequest(GadgetType.VoidBomb, x, y, 3f, 5));
+        rig.Engine.QueueBlast(new BlastRequest(GadgetType.ContactBomb, x + 2f, y, 3f, 6));
+        rig.Ticks(1);
+        EffectFrame fx = rig.Core.Published.Effects;
+        Assert.Equal((1, 1), (fx.InrushCount, fx.VoidFlashCount));
+        Assert.Equal((x, y, 0u, 0u), (fx.Inrushes[0].CenterX, fx.Inrushes[0].CenterY, fx.Inrushes[0].ShipId, fx.Inrushes[0].SourceOrdinal));
+        Assert.Equal((x, y, 0u), (fx.VoidFlashes[0].CenterX, fx.VoidFlashes[0].CenterY, fx.VoidFlashes[0].Reserved));
+
+        // The game refuses an in-rush whose half side is off the 7 m + 100 m × progress curve.
+        float progress = 0f, flash = 0f;
+        int ticks = 0;
+        while (rig.Core.Published.Effects.InrushCount == 1 && ticks < 200)
+        {
+            VoidBombInrushRenderSpec r = rig.Core.Published.Effects.Inrushes[0];
+            Assert.True(r.Progress >= progress, $"the in-rush went back from {progress} to {r.Progress}");
+            Assert.InRange(MathF.Abs(r.Radius - (r.Progress * 100f + 7f)), 0f, 0.0001f);
+            progress = r.Progress;
+            if (rig.Core.Published.Effects.VoidFlashCount == 1)
+            {
+                Assert.True(rig.Core.Published.Effects.VoidFlashes[0].Progress >= flash);
+                flash = rig.Core.Published.Effects.VoidFlashes[0].Progress;
+            }
+
+            rig.Ticks(1);
+            ticks++;
+        }
+
+        Assert.InRange(ticks, (int)(WorldEffects.InrushSeconds * 64) - 2, (int)(WorldEffects.InrushSeconds * 64) + 1);
+        Assert.InRange(progress, 0.95f, 1f);
+        Assert.InRange(flash, 0.9f, 1f);
+        Assert.Equal((0, 0), (rig.Core.Published.Effects.InrushCount, rig.Core.Published.Effects.VoidFlashCount));
+        Assert.Equal(global::PelwickNative.Simulation.Fnv1a.OffsetBasis, rig.Core.Published.Effects.InrushHash);
+    }
+
     public static TheoryData<ToolId, ToolPhase, uint, Result> Refusals() => new()
     {
         { (ToolId)0, ToolPhase.Begin, 0, Result.ToolNotAvailable },

@@ -27,6 +27,15 @@ public sealed class EffectFrame
     public int ZapperCount { get; internal set; }
     public ulong ZapperHash { get; internal set; } = Fnv1a.OffsetBasis;
 
+    /// <summary>Void bombs' in-rushes and flashes, the two world effect streams.</summary>
+    public VoidBombInrushRenderSpec[] Inrushes { get; } = new VoidBombInrushRenderSpec[WorldEffects.ImplosionCapacity];
+    public int InrushCount { get; internal set; }
+    public ulong InrushHash { get; internal set; } = Fnv1a.OffsetBasis;
+
+    public VoidFlashRenderSpec[] VoidFlashes { get; } = new VoidFlashRenderSpec[WorldEffects.ImplosionCapacity];
+    public int VoidFlashCount { get; internal set; }
+    public ulong VoidFlashHash { get; internal set; } = Fnv1a.OffsetBasis;
+
     public SparkleRenderSpec[] Sparkles { get; } = new SparkleRenderSpec[WorldEffects.SparkleCapacity];
     public int SparkleCount { get; internal set; }
 

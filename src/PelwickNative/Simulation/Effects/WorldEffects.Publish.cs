@@ -11,7 +11,7 @@ public sealed partial class WorldEffects
     internal void Publish(EffectFrame frame, ShipBody primary, ShipBody? secondary, float windX)
     {
         float lean = Math.Clamp(windX / 15f, -0.6f, 0.6f);
-        int debris = 0, flames = 0, smoke = 0, explosions = 0, sparkles = 0, bubbles = 0, arcs = 0;
+        int debris = 0, flames = 0, smoke = 0, explosions = 0, sparkles = 0, bubbles = 0, arcs = 0, inrushes = 0, voidFlashes = 0;
         for (uint ship = 0; ship < 2; ship++)
         {
             ShipBody? body = ship == 0 ? primary : secondary;
@@ -25,6 +25,7 @@ public sealed partial class WorldEffects
             smoke = PublishSmoke(frame, ship, smoke);
             explosions = PublishExplosions(frame, ship, explosions);
             arcs = PublishArcs(frame, ship, arcs);
+            (inrushes, voidFlashes) = PublishImplosions(frame, ship, inrushes, voidFlashes);
             sparkles = PublishSparkles(frame, ship, sparkles);
             int before = bubbles;
             bubbles = PublishBubbles(frame, ship, bubbles);
@@ -44,6 +45,10 @@ public sealed partial class WorldEffects
         frame.ExplosionHash = Fnv1a.Hash<ExplosionRenderSpec>(frame.Explosions.AsSpan(0, explosions));
         frame.ZapperCount = arcs;
         frame.ZapperHash = Fnv1a.Hash<ZapperRenderSpec>(frame.Zappers.AsSpan(0, arcs));
+        frame.InrushCount = inrushes;
+        frame.InrushHash = Fnv1a.Hash<VoidBombInrushRenderSpec>(frame.Inrushes.AsSpan(0, inrushes));
+        frame.VoidFlashCount = voidFlashes;
+        frame.VoidFlashHash = Fnv1a.Hash<VoidFlashRenderSpec>(frame.VoidFlashes.AsSpan(0, voidFlashes));
         frame.SparkleCount = sparkles;
         frame.BubbleCount = bubbles;
     }

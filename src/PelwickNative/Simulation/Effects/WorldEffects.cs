@@ -198,6 +198,7 @@ public sealed partial class WorldEffects
         StepBubbles(ocean, keepSecondary);
         StepExplosions(keepSecondary);
         StepArcs(keepSecondary);
+        StepImplosions(keepSecondary);
     }
 
     /// <summary>The world was recentred: everything kept in world x moves with it (debris follows its ship).</summary>
@@ -207,6 +208,7 @@ public sealed partial class WorldEffects
         for (int i = 0; i < _sparkleCount; i++) _sparkles[i].X += offsetX;
         for (int i = 0; i < _bubbleCount; i++) _bubbles[i].X += offsetX;
         for (int i = 0; i < _explosionCount; i++) _explosions[i].X += offsetX;
+        RebaseImplosions(offsetX);
         for (int i = 0; i < _arcCount; i++)
         {
             for (int k = 0; k <= SegmentsPerArc; k++)

@@ -75,6 +75,7 @@ internal sealed partial class ToolEngine
                     Events.Emit(Events.Unattributed(_tick, OutcomeEventKind.VoidBombPreImploding, 0x100));
                     destroyed = ship.DestroyWithin(b.X, b.Y, b.Radius);
                     ShipReach.Radial(ship, b.X, b.Y, b.Radius * 4f, -BlastThrow, 0);
+                    _core.Effects.AddImplosion(b.ShipId, b.X, b.Y);
                     Events.Emit(Events.Unattributed(_tick, OutcomeEventKind.VoidBombImploding, 0x100));
                     break;
                 case GadgetType.FoamBomb:
@@ -129,7 +130,7 @@ internal sealed partial class ToolEngine
         _removed.RemoveRange(0, done);
     }
 
-    /// <summary>The fireball a gadget's going off shows: a bomb's blast, or the mist of foam; an implosion shows none (it has its own inrush).</summary>
+    /// <summary>The fireball a gadget's going off shows: a bomb's blast, or the mist of foam; an implosion shows none (it has its own flash and in-rush).</summary>
     private static uint ExplosionStyleOf(GadgetType gadget) => gadget switch
     {
         GadgetType.FoamBomb => 2,

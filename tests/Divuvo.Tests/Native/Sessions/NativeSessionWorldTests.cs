@@ -145,6 +145,13 @@ public sealed class NativeSessionWorldTests
 
         Assert.Equal(0, session.AttachmentCount);
         Assert.True(session.SnapshotInfo.DamagedPointCount > damagedBefore);
+
+        // The implosion's flash and in-rush come through the world effect streams, past the deep checks.
+        Assert.Equal((1u, 1u), (session.WorldVfxStreamInfo.VoidBombInrushCount, session.WorldVfxStreamInfo.VoidFlashCount));
+        Assert.InRange(session.VoidBombInrushRenderSpecs[0].Progress, 0f, 0.1f);
+        session.StepTicks(70);
+        session.ReadCoherentSnapshot();
+        Assert.Equal((0u, 0u), (session.WorldVfxStreamInfo.VoidBombInrushCount, session.WorldVfxStreamInfo.VoidFlashCount));
     }
 
     [Fact]

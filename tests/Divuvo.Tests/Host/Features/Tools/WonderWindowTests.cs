@@ -58,6 +58,46 @@ public sealed class WonderWindowTests
         Keep(harness, "wonder-lift-field");
     }
 
+    /// <summary>An anti-matter bomb stuck on the deck with the mouse and set off from the tool strip implodes: the
+    /// library publishes its flash and in-rush, and the wonders draw both until they have run out.</summary>
+    [HostWindowFact]
+    public void AnAntiMatterBombSetOffOnTheDeckFlashesAndItsInRushIsDrawn()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true);
+        DivuvoHost host = harness.Host;
+        host.SelectShip("galleon-675ff062ff");
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        harness.App.RunFrames(30);
+        DivuvoWonders wonders = host.WorldPresentation!.WorldWonders!;
+        host.SelectTool(DivuvoToolSelection.VoidBomb);
+        int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
+        Vector2[] hull = points.Take(count).Where((_, i) => member[i]).ToArray();
+        float middle = 0.5f * (hull.Min(p => p.X) + hull.Max(p => p.X));
+        Vector2 deck = hull.Where(p => MathF.Abs(p.X - middle - 4f) < 1f).OrderByDescending(p => p.Y).First();
+        WorldToolWindowTests.Press(harness, deck + new Vector2(0f, -1f));
+        WorldToolWindowTests.Release(harness);
+        harness.App.RunFrames(10);
+        host.RefreshAttachedBombCounts();
+        Assert.Equal(1u, host._antiMatterBombsAlive);
+
+        host.DetonateAntiMatterFromAttachmentContext();
+        harness.App.RunFrames(4);
+        DivuvoWonders.QaState burst = wonders.GetQaState();
+        Assert.True(burst.AmBombVertexCount == 4 && burst.CrossVertexCount == 4,
+            $"in-rush corners {burst.AmBombVertexCount}, flash corners {burst.CrossVertexCount} after the implosion");
+        Keep(harness, "wonder-antimatter");
+        // The effects run on the simulation's clock, which may fall behind the frames on a loaded machine.
+        int frames = 0;
+        while (wonders.GetQaState().AmBombVertexCount > 0 && frames < 600)
+        {
+            harness.App.RunFrames(5);
+            frames += 5;
+        }
+
+        DivuvoWonders.QaState after = wonders.GetQaState();
+        Assert.True(after.AmBombVertexCount == 0 && after.CrossVertexCount == 0, $"still drawn after {frames} frames: {after}");
+    }
+
     /// <summary>Specs the wonders cannot draw are refused with their message and leave the object working; two
     /// flashes cover the view twice and the first is remembered.</summary>
     [HostWindowFact]
