@@ -156,12 +156,12 @@ public sealed class DivuvoUiAssetCatalog
             throw new InvalidOperationException(Name + ": the bold font asset is not assigned.");
         }
 
-        _coreLookup = ValidateAndBuild("core icons", _coreIcons, CoreIconCount, static e => e.Id, static e => e.Sprite);
-        _toolLookup = ValidateAndBuild("tool icons", _toolIcons, ToolIconCount, static e => e.Id, static e => e.Sprite);
-        _shipSystemLookup = ValidateAndBuild("ship-system icons", _shipSystemIcons, ShipSystemIconCount, static e => e.Id, static e => e.Sprite);
-        _environmentLookup = ValidateAndBuild("environment icons", _environmentIcons, EnvironmentIconCount, static e => e.Id, static e => e.Sprite);
-        _chromeLookup = ValidateAndBuild("chrome sprites", _chromeSprites, ChromeSpriteCount, static e => e.Id, static e => e.Sprite);
-        _primitiveLookup = ValidateAndBuild("primitive sprites", _primitiveSprites, PrimitiveSpriteCount, static e => e.Id, static e => e.Sprite);
+        _coreLookup = ValidateAndBuild<DivuvoUiCoreIconEntry, DivuvoUiCoreIconId>("core icons", _coreIcons, CoreIconCount);
+        _toolLookup = ValidateAndBuild<DivuvoUiToolIconEntry, DivuvoUiToolIconId>("tool icons", _toolIcons, ToolIconCount);
+        _shipSystemLookup = ValidateAndBuild<DivuvoUiShipSystemIconEntry, DivuvoUiShipSystemIconId>("ship-system icons", _shipSystemIcons, ShipSystemIconCount);
+        _environmentLookup = ValidateAndBuild<DivuvoUiEnvironmentIconEntry, DivuvoUiEnvironmentIconId>("environment icons", _environmentIcons, EnvironmentIconCount);
+        _chromeLookup = ValidateAndBuild<DivuvoUiChromeSpriteEntry, DivuvoUiChromeSpriteId>("chrome sprites", _chromeSprites, ChromeSpriteCount);
+        _primitiveLookup = ValidateAndBuild<DivuvoUiPrimitiveSpriteEntry, DivuvoUiPrimitiveSpriteId>("primitive sprites", _primitiveSprites, PrimitiveSpriteCount);
         _isValidated = true;
     }
 
@@ -209,8 +209,8 @@ public sealed class DivuvoUiAssetCatalog
 
     /// <summary>One group's check: the enumeration still matches the contract, exactly the contract's number of
     /// entries, each id declared and present once, each with a sprite. Returns the id-to-sprite map.</summary>
-    internal static Dictionary<TId, UiSprite> ValidateAndBuild<TEntry, TId>(string groupName, TEntry[]? entries, int count,
-        Func<TEntry, TId> id, Func<TEntry, UiSprite?> sprite)
+    internal static Dictionary<TId, UiSprite> ValidateAndBuild<TEntry, TId>(string groupName, TEntry[]? entries, int count)
+        where TEntry : struct, IDivuvoUiEntry<TId>
         where TId : struct, Enum
     {
         int declared = Enum.GetValues<TId>().Length;
@@ -230,7 +230,7 @@ public sealed class DivuvoUiAssetCatalog
         var map = new Dictionary<TId, UiSprite>(count);
         for (int i = 0; i < entries!.Length; i++)
         {
-            TId key = id(entries[i]);
+            TId key = entries[i].Id;
             if (!Enum.IsDefined(key))
             {
                 throw new InvalidOperationException(string.Format(null, "Invalid {0} id at index {1}: {2}.", groupName, i, key));
@@ -241,7 +241,7 @@ public sealed class DivuvoUiAssetCatalog
                 throw new InvalidOperationException(string.Format(null, "Duplicate {0} id: {1}.", groupName, key));
             }
 
-            UiSprite? picture = sprite(entries[i]);
+            UiSprite? picture = entries[i].Sprite;
             if (Missing(picture))
             {
                 throw new InvalidOperationException(string.Format(null, "Missing sprite for {0} id {1}.", groupName, key));

@@ -55,6 +55,7 @@ public static class DivuvoUiAssetCatalogFile
 
     /// <summary>One group's entries in stored order; null when the file has no such array (validation reports found 0).</summary>
     private static TEntry[]? Group<TEntry, TId>(JsonElement root, string field, string name, Func<string, UiSprite?> sprite, Func<TId, UiSprite?, TEntry> make)
+        where TEntry : struct, IDivuvoUiEntry<TId>
         where TId : struct, Enum
     {
         if (!root.TryGetProperty(field, out JsonElement array) || array.ValueKind != JsonValueKind.Array)

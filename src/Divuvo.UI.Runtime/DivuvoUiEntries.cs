@@ -2,104 +2,25 @@ using Divuvo.Engine.UI.Graphics;
 
 namespace Divuvo.UI;
 
-/// <summary>One sprite of the catalogue's group, by its id. Filled only from the catalogue file.</summary>
-public readonly struct DivuvoUiCoreIconEntry
+/// <summary>The one shape of the catalogue's six entry records: an id of the group's own enumeration and its sprite,
+/// so that the catalogue file and the catalogue's check treat every group alike.</summary>
+public interface IDivuvoUiEntry<TId>
+    where TId : struct, Enum
 {
-    private readonly DivuvoUiCoreIconId _id;
-    private readonly UiSprite? _sprite;
+    TId Id { get; }
 
-    internal DivuvoUiCoreIconEntry(DivuvoUiCoreIconId id, UiSprite? sprite)
-    {
-        _id = id;
-        _sprite = sprite;
-    }
-
-    public DivuvoUiCoreIconId Id => _id;
-
-    public UiSprite? Sprite => _sprite;
+    UiSprite? Sprite { get; }
 }
 
-/// <summary>One sprite of the catalogue's group, by its id. Filled only from the catalogue file.</summary>
-public readonly struct DivuvoUiToolIconEntry
-{
-    private readonly DivuvoUiToolIconId _id;
-    private readonly UiSprite? _sprite;
+// The six groups' entries, filled from the catalogue file (the primitive sprites also by the catalogue's authoring entry).
+public readonly record struct DivuvoUiCoreIconEntry(DivuvoUiCoreIconId Id, UiSprite? Sprite) : IDivuvoUiEntry<DivuvoUiCoreIconId>;
 
-    internal DivuvoUiToolIconEntry(DivuvoUiToolIconId id, UiSprite? sprite)
-    {
-        _id = id;
-        _sprite = sprite;
-    }
+public readonly record struct DivuvoUiToolIconEntry(DivuvoUiToolIconId Id, UiSprite? Sprite) : IDivuvoUiEntry<DivuvoUiToolIconId>;
 
-    public DivuvoUiToolIconId Id => _id;
+public readonly record struct DivuvoUiShipSystemIconEntry(DivuvoUiShipSystemIconId Id, UiSprite? Sprite) : IDivuvoUiEntry<DivuvoUiShipSystemIconId>;
 
-    public UiSprite? Sprite => _sprite;
-}
+public readonly record struct DivuvoUiEnvironmentIconEntry(DivuvoUiEnvironmentIconId Id, UiSprite? Sprite) : IDivuvoUiEntry<DivuvoUiEnvironmentIconId>;
 
-/// <summary>One sprite of the catalogue's group, by its id. Filled only from the catalogue file.</summary>
-public readonly struct DivuvoUiShipSystemIconEntry
-{
-    private readonly DivuvoUiShipSystemIconId _id;
-    private readonly UiSprite? _sprite;
+public readonly record struct DivuvoUiChromeSpriteEntry(DivuvoUiChromeSpriteId Id, UiSprite? Sprite) : IDivuvoUiEntry<DivuvoUiChromeSpriteId>;
 
-    internal DivuvoUiShipSystemIconEntry(DivuvoUiShipSystemIconId id, UiSprite? sprite)
-    {
-        _id = id;
-        _sprite = sprite;
-    }
-
-    public DivuvoUiShipSystemIconId Id => _id;
-
-    public UiSprite? Sprite => _sprite;
-}
-
-/// <summary>One sprite of the catalogue's group, by its id. Filled only from the catalogue file.</summary>
-public readonly struct DivuvoUiEnvironmentIconEntry
-{
-    private readonly DivuvoUiEnvironmentIconId _id;
-    private readonly UiSprite? _sprite;
-
-    internal DivuvoUiEnvironmentIconEntry(DivuvoUiEnvironmentIconId id, UiSprite? sprite)
-    {
-        _id = id;
-        _sprite = sprite;
-    }
-
-    public DivuvoUiEnvironmentIconId Id => _id;
-
-    public UiSprite? Sprite => _sprite;
-}
-
-/// <summary>One sprite of the catalogue's group, by its id. Filled only from the catalogue file.</summary>
-public readonly struct DivuvoUiChromeSpriteEntry
-{
-    private readonly DivuvoUiChromeSpriteId _id;
-    private readonly UiSprite? _sprite;
-
-    internal DivuvoUiChromeSpriteEntry(DivuvoUiChromeSpriteId id, UiSprite? sprite)
-    {
-        _id = id;
-        _sprite = sprite;
-    }
-
-    public DivuvoUiChromeSpriteId Id => _id;
-
-    public UiSprite? Sprite => _sprite;
-}
-
-/// <summary>One sprite of the catalogue's group, by its id. The catalogue builds these from its six primitive sprites.</summary>
-public readonly struct DivuvoUiPrimitiveSpriteEntry
-{
-    private readonly DivuvoUiPrimitiveSpriteId _id;
-    private readonly UiSprite? _sprite;
-
-    public DivuvoUiPrimitiveSpriteEntry(DivuvoUiPrimitiveSpriteId id, UiSprite? sprite)
-    {
-        _id = id;
-        _sprite = sprite;
-    }
-
-    public DivuvoUiPrimitiveSpriteId Id => _id;
-
-    public UiSprite? Sprite => _sprite;
-}
+public readonly record struct DivuvoUiPrimitiveSpriteEntry(DivuvoUiPrimitiveSpriteId Id, UiSprite? Sprite) : IDivuvoUiEntry<DivuvoUiPrimitiveSpriteId>;

@@ -1,7 +1,8 @@
 #shader DivuvoWorldPresent
 // The world drawn off-screen at a reduced size, stretched over the whole screen. A light unsharp mask brings back
 // some of the edge contrast the bilinear stretch softens; 0 shows the plain stretch. While the final grade is
-// active its three colour rows, the depth tint below the sea line and the vignette are applied here too.
+// active its three colour rows, the depth tint below the sea line and the vignette are applied here too. An open
+// black hole bends the picture about its eye: each pixel near it shows a point drawn in towards the eye.
 uniform float _WorldPresentSharpness = 0.0;
 uniform float _PelwickGradeActive = 0.0;
 uniform vec4 _PelwickGradeRed = vec4(1.0, 0.0, 0.0, 0.0);
@@ -11,6 +12,8 @@ uniform vec4 _PelwickGradeDepth = vec4(0.0);
 uniform vec4 _PelwickGradeDepthGain = vec4(1.0);
 uniform vec4 _PelwickGradeDepthLift = vec4(0.0);
 uniform vec4 _PelwickGradeVignette = vec4(0.0);
+uniform vec4 _PelwickLens = vec4(0.0);
+uniform float _PelwickLensAspect = 1.0;
 #vertex
 layout(location = 0) in vec3 vertexPosition;
 layout(location = 1) in vec2 vertexTexCoord;
@@ -27,9 +30,24 @@ uniform sampler2D _MainTex;
 void main()
 {
     vec2 texel = 1.0 / vec2(textureSize(_MainTex, 0));
-    vec4 centre = texture(_MainTex, v_uv);
-    vec4 around = texture(_MainTex, v_uv + vec2(texel.x, 0.0)) + texture(_MainTex, v_uv - vec2(texel.x, 0.0))
-        + texture(_MainTex, v_uv + vec2(0.0, texel.y)) + texture(_MainTex, v_uv - vec2(0.0, texel.y));
+    vec2 uv = v_uv;
+    if (_PelwickLens.w > 0.0)
+    {
+        vec2 scale = vec2(max(_PelwickLensAspect, 1e-3), 1.0);
+        vec2 d = (v_uv - _PelwickLens.xy) * scale;
+        float r = length(d);
+        float eye = max(_PelwickLens.z, 1e-4);
+        float reach = 5.0 * eye;
+        if (r > 1e-5 && r < reach)
+        {
+            float fade = 1.0 - smoothstep(2.0 * eye, reach, r);
+            float bent = max(r - 0.6 * _PelwickLens.w * fade * eye * eye / r, 0.0);
+            uv = _PelwickLens.xy + (d / r) * bent / scale;
+        }
+    }
+    vec4 centre = texture(_MainTex, uv);
+    vec4 around = texture(_MainTex, uv + vec2(texel.x, 0.0)) + texture(_MainTex, uv - vec2(texel.x, 0.0))
+        + texture(_MainTex, uv + vec2(0.0, texel.y)) + texture(_MainTex, uv - vec2(0.0, texel.y));
     float k = clamp(_WorldPresentSharpness, 0.0, 1.0) * 0.5;
     vec3 c = clamp(centre.rgb + (centre.rgb - around.rgb * 0.25) * k, 0.0, 1.0);
     if (_PelwickGradeActive > 0.5)

@@ -6,7 +6,7 @@ using static Divuvo.Native.NativeApi;
 namespace Divuvo.Bench.Framing;
 
 /// <summary>The camera's work in a presented frame: the ship's focus box from its pieces (connectivity kept, extents
-/// re-measured) and one follow step; and the rebuild a topology change costs. The hull is a grid broken into a main
+/// re-measured), the fragment selector's choice of the main piece and the bow beside it, and one follow step; and the rebuild a topology change costs. The hull is a grid broken into a main
 /// hull, a bow and crumbs of debris, as a wrecked ship is.</summary>
 [MemoryDiagnoser]
 public class CameraFollowBench
@@ -15,6 +15,7 @@ public class CameraFollowBench
     private uint[] _triangles = null!;
     private readonly CameraFocusConnectivityCache _cache = new();
     private readonly CameraFocusComponentTable _table = new();
+    private readonly CameraFocusFragmentSelector _selector = new();
     private DivuvoCameraController _camera = null!;
     private ulong _topology = 1;
     private float _sway;
@@ -72,6 +73,16 @@ public class CameraFollowBench
         _sway = -_sway + 0.01f;
         _vertices[0].Y += _sway;
         _cache.TryGetBounds(1, 0, 1, _topology, _vertices, _vertices.Length, _triangles, _triangles.Length, true, false, _table, out Bounds box, out _);
+        for (int i = 0; i < _table.Count; i++)
+        {
+            _table.Items[i].WaterY = 5f;
+        }
+
+        if (_selector.TrySelect(_table, 1, 1, 0, 1f / 60f, 2f * _camera.View.OrthographicSize / _camera.View.PixelHeight, out Bounds selected, out _))
+        {
+            box = selected;
+        }
+
         _camera.Tick(DivuvoCameraPointer.None, 1f / 60f);
         _camera.Follow(box, true, false, false, false, 0f, false);
         return _camera.View.X;

@@ -65,6 +65,31 @@ public class HudFrameBench
         built.Initialize(DivuvoHudResources.LoadPresentation());
         Console.WriteLine("// template build + initialise (warm): " + watch.Elapsed.TotalMilliseconds.ToString("0.00") + " ms");
         built.GameObject.SetActive(false);
+
+        // Built a piece at a time, as behind the loading screen: the longest piece is what one frame may carry.
+        var pending = new DivuvoHudResources.PendingHudInstantiation(owner.Transform);
+        while (!pending.IsDone)
+        {
+            pending.Advance(0);
+        }
+
+        Console.WriteLine("// template build in pieces (warm): " + pending.PiecesBuilt + " pieces, longest " + pending.LongestPieceMilliseconds.ToString("0.00") + " ms");
+        pending.Adopt(out _).GameObject.SetActive(false);
+
+        // The memory column counts every thread of the process (the audio mixer, the runtime's own workers); the
+        // refresh itself runs on this one.
+        for (int warm = 0; warm < 100; warm++)
+        {
+            UnchangedRefresh();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int call = 0; call < 10_000; call++)
+        {
+            UnchangedRefresh();
+        }
+
+        Console.WriteLine("// unchanged refresh on its own thread: " + (GC.GetAllocatedBytesForCurrentThread() - before) + " B over 10000 calls");
     }
 
     [GlobalCleanup]

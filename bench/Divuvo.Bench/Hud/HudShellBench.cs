@@ -18,8 +18,9 @@ namespace Divuvo.Bench.Hud;
 
 /// <summary>The main HUD's per-frame costs at 1080p in a hidden window (run under xvfb-run): one router frame with a
 /// stroke held on the world, an idle helm frame (speed scale and telegraph arc fed the same state), the settings
-/// sheet's refresh with nothing changed, and a full relayout after a resize. Set-up prints how many meshes the idle
-/// helm rebuilt and how many texts the unchanged refreshes wrote over 600 frames (both should be 0).</summary>
+/// sheet's refresh with nothing changed, the shell's state applied again unchanged, and a full relayout after a resize.
+/// Set-up prints how many meshes the idle helm rebuilt, how many texts the unchanged refreshes wrote and how many UI
+/// writes the unchanged shell state made over 600 frames (all should be 0).</summary>
 [MemoryDiagnoser]
 public class HudShellBench
 {
@@ -30,6 +31,7 @@ public class HudShellBench
     private readonly DivuvoInputRouter _router = new();
     private readonly Touch[] _held = [new Touch(0, new Vector2(900, 500), Vector2.Zero, TouchPhase.Stationary)];
     private DivuvoSpeedScaleState _scaleState;
+    private Divuvo.Hud.Main.ReferenceHudState _shellState;
 
     [GlobalSetup]
     public void Setup()
@@ -57,16 +59,22 @@ public class HudShellBench
             HelmIdleFrame();
         }
 
+        _shellState = new Divuvo.Hud.Main.ReferenceHudState(Divuvo.Hud.Main.ReferenceSessionPhase.Ready, false, true, false, "Galleon", 2, 4.2f, false, 1,
+            12f, false, 2, true, 5, default, default, 0f, 0f, 0f, false, 0, 0, 0);
+        ShellApplyStateUnchanged();
         long builds = MeshBuilds(_hud.SpeedScale.Graphic!) + MeshBuilds(_hud.ShipControlView.HelmArc!);
         int writes = TextWrites(_hud);
+        long shellWrites = _hud.Shell!.QaUiWrites;
         for (int i = 0; i < 600; i++)
         {
             HelmIdleFrame();
             SettingsRefreshUnchanged();
+            ShellApplyStateUnchanged();
         }
 
         Console.WriteLine("// idle helm: mesh rebuilds over 600 frames " + (MeshBuilds(_hud.SpeedScale.Graphic!) + MeshBuilds(_hud.ShipControlView.HelmArc!) - builds)
-            + "; text meshes rebuilt by unchanged refreshes " + (TextWrites(_hud) - writes));
+            + "; text meshes rebuilt by unchanged refreshes " + (TextWrites(_hud) - writes)
+            + "; UI writes by the unchanged shell state " + (_hud.Shell.QaUiWrites - shellWrites));
     }
 
     [GlobalCleanup]
@@ -93,6 +101,10 @@ public class HudShellBench
     /// <summary>The settings sheet's refresh with nothing changed.</summary>
     [Benchmark]
     public void SettingsRefreshUnchanged() => _hud!.Settings!.Refresh();
+
+    /// <summary>The shell given the state it already shows: a comparison and nothing written.</summary>
+    [Benchmark]
+    public void ShellApplyStateUnchanged() => _hud!.Shell!.ApplyState(_shellState, false, true, false);
 
     /// <summary>A resize: every canvas lays out again, the helm and the sheet included.</summary>
     [Benchmark]

@@ -72,7 +72,35 @@ public class WorldFeaturesBench
     private DivuvoWorldFloes.Frame Frame(double clock) => new() { Clock = clock, View = new Vector4(-200f, -60f, 400f, 120f), WindX = -8f, Length = 100f };
 
     [GlobalCleanup]
-    public void Cleanup() => _app.Dispose();
+    public void Cleanup()
+    {
+        _app.Dispose();
+        _polar?.Dispose();
+    }
+
+    private HostBenchApp? _polar;
+
+    /// <summary>The polar world's whole step three minutes into its frost: the frost clock and its stages, the
+    /// icicles (anchored and grown) under the galleon, the floes, the snow and the button.</summary>
+    [Benchmark]
+    public int PolarWorldStep()
+    {
+        if (_polar is null)
+        {
+            _polar = new HostBenchApp("galleon-675ff062ff");
+            _polar.RunToFirstPresentedFrame();
+            _polar.Host.SwitchWorld("antarctica");
+            _polar.App.RunFrame();
+            _polar.RunToFirstPresentedFrame();
+            _polar.Host._worldFrostStormSeconds = 180;
+            for (int i = 0; i < 30; i++)
+            {
+                _polar.App.RunFrame();
+            }
+        }
+        _polar.Host.UpdateWorldFrame();
+        return _polar.Host.WorldIcicles?.Drawn ?? -1;
+    }
 
     [Benchmark]
     public int VolcanoWorldStep()

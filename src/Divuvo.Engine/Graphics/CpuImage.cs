@@ -49,6 +49,46 @@ public sealed unsafe class CpuImage
         }
     }
 
+    /// <summary>A copy at another size. Shrinking averages every source pixel a target pixel covers (whole pixels,
+    /// at least one), so a picture scaled down far stays smooth rather than speckled; growing repeats pixels.</summary>
+    public CpuImage Resized(int width, int height)
+    {
+        var result = new CpuImage(width, height);
+        byte[] src = Pixels;
+        byte[] dst = result.Pixels;
+        for (int y = 0; y < height; y++)
+        {
+            int y0 = (int)((long)y * Height / height);
+            int y1 = Math.Max(y0 + 1, (int)((long)(y + 1) * Height / height));
+            for (int x = 0; x < width; x++)
+            {
+                int x0 = (int)((long)x * Width / width);
+                int x1 = Math.Max(x0 + 1, (int)((long)(x + 1) * Width / width));
+                int r = 0, g = 0, b = 0, a = 0;
+                for (int sy = y0; sy < y1; sy++)
+                {
+                    int i = ((sy * Width) + x0) * 4;
+                    for (int sx = x0; sx < x1; sx++, i += 4)
+                    {
+                        r += src[i];
+                        g += src[i + 1];
+                        b += src[i + 2];
+                        a += src[i + 3];
+                    }
+                }
+
+                int n = (y1 - y0) * (x1 - x0);
+                int o = ((y * width) + x) * 4;
+                dst[o] = (byte)((r + (n / 2)) / n);
+                dst[o + 1] = (byte)((g + (n / 2)) / n);
+                dst[o + 2] = (byte)((b + (n / 2)) / n);
+                dst[o + 3] = (byte)((a + (n / 2)) / n);
+            }
+        }
+
+        return result;
+    }
+
     /// <summary>Encodes as PNG bytes.</summary>
     public byte[] EncodePng()
     {

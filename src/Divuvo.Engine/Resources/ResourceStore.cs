@@ -69,14 +69,7 @@ public sealed class ResourceStore
     public AudioClip LoadAudioClip(string path)
     {
         var file = ResolveFile(path, s_audioExtensions);
-        try
-        {
-            return AudioClip.FromWav(path, File.ReadAllBytes(file));
-        }
-        catch (InvalidDataException ex)
-        {
-            throw new InvalidDataException($"The sound \"{path}\" ({file}) cannot be read: {ex.Message}", ex);
-        }
+        return DecodeAudioClip(path, file, File.ReadAllBytes(file));
     }
 
     /// <summary>The clip, or null when no sound file has that path (a file that is there but broken still fails).</summary>
@@ -99,6 +92,22 @@ public sealed class ResourceStore
     /// <summary>Decodes on a worker; the caller unloads the image it receives.</summary>
     public ResourceRequest<Image> LoadImageAsync(string path) =>
         StartAsync(path, s_imageExtensions, static (p, file, bytes) => DecodeImage(p, file, bytes));
+
+    /// <summary>Reads and decodes a sound on a worker; a file that cannot be read fails the request naming the path.</summary>
+    public ResourceRequest<AudioClip> LoadAudioClipAsync(string path) =>
+        StartAsync(path, s_audioExtensions, static (p, file, bytes) => DecodeAudioClip(p, file, bytes));
+
+    private static AudioClip DecodeAudioClip(string path, string file, byte[] bytes)
+    {
+        try
+        {
+            return AudioClip.FromWav(path, bytes);
+        }
+        catch (InvalidDataException ex)
+        {
+            throw new InvalidDataException($"The sound \"{path}\" ({file}) cannot be read: {ex.Message}", ex);
+        }
+    }
 
     private ResourceRequest<T> StartAsync<T>(string path, string[] extensions, Func<string, string, byte[], T> decode)
     {

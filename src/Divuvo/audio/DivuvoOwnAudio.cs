@@ -36,6 +36,27 @@ public static class DivuvoOwnAudio
     /// <summary>The resource path of a clip.</summary>
     public static string PathOf(string bank, string name) => Root + "/" + bank + "/" + name;
 
+    /// <summary>Whether the clip at this path was decoded already (loaded or kept).</summary>
+    public static bool Holds(string path) => EngineApp.Current is { } app && s_cacheRoot == app.Resources.RootFolder && s_clips.ContainsKey(path);
+
+    /// <summary>Keeps a clip decoded elsewhere (a warm-up's background load) as the one of its path, unless one is
+    /// kept already; later loads of that path then cost nothing.</summary>
+    public static void Keep(string path, AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        EngineApp? app = EngineApp.Current;
+        if (app is null)
+        {
+            return;
+        }
+        if (s_cacheRoot != app.Resources.RootFolder)
+        {
+            s_clips.Clear();
+            s_cacheRoot = app.Resources.RootFolder;
+        }
+        s_clips.TryAdd(path, clip);
+    }
+
     /// <summary>The clip, or none when the banks are not available or the clip is not there. A file that is there but
     /// cannot be read is logged once and counts as absent, so its sound is skipped rather than the game stopped.</summary>
     public static AudioClip? Load(string bank, string name)

@@ -19,18 +19,27 @@ public sealed class CameraFocusComponentTable
     /// <summary>Index of the entry with the most vertices, −1 when empty.</summary>
     public int LargestIndex { get; private set; } = -1;
 
+    // The connectivity the table was filled from (not owned), so a vertex remembered across frames finds its piece.
+    private int[]? _parents;
+    private bool[]? _active;
+
     public void Clear()
     {
         Count = 0;
         VertexCount = 0;
         ActiveVertexCount = 0;
         LargestIndex = -1;
+        _parents = null;
+        _active = null;
     }
 
     /// <summary>Fills the table from the pieces whose roots are listed (or every vertex index when none is given).</summary>
     public void Fill(int vertexCount, int activeVertexCount, ReadOnlySpan<int> counts, ReadOnlySpan<int> hotCounts,
-        ReadOnlySpan<System.Numerics.Vector2> mins, ReadOnlySpan<System.Numerics.Vector2> maxs, ReadOnlySpan<int> roots, bool useRoots)
+        ReadOnlySpan<System.Numerics.Vector2> mins, ReadOnlySpan<System.Numerics.Vector2> maxs, int[] parents, bool[] active,
+        ReadOnlySpan<int> roots, bool useRoots)
     {
+        _parents = parents;
+        _active = active;
         VertexCount = vertexCount;
         ActiveVertexCount = activeVertexCount;
         MinimumSignificantCount = DivuvoCameraFocusBounds.MinimumSignificantCount(activeVertexCount);
@@ -74,5 +83,39 @@ public sealed class CameraFocusComponentTable
         }
 
         return -1;
+    }
+
+    /// <summary>The root of the piece a vertex belongs to now: the vertex must be active and inside the mesh, and the
+    /// walk up the parents ends within the vertex count (a broken parent chain gives false, never a loop).</summary>
+    public bool TryResolveRoot(int vertex, out int root)
+    {
+        root = -1;
+        int[]? parents = _parents;
+        bool[]? active = _active;
+        if (parents is null || active is null || vertex < 0 || vertex >= VertexCount || vertex >= parents.Length || vertex >= active.Length
+            || !active[vertex])
+        {
+            return false;
+        }
+
+        int i = vertex;
+        for (int steps = 0; steps <= VertexCount; steps++)
+        {
+            int parent = parents[i];
+            if (parent == i)
+            {
+                root = i;
+                return true;
+            }
+
+            if ((uint)parent >= (uint)parents.Length)
+            {
+                return false;
+            }
+
+            i = parent;
+        }
+
+        return false;
     }
 }

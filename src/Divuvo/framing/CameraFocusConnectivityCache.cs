@@ -149,7 +149,7 @@ public sealed class CameraFocusConnectivityCache
 
         if (preserveSignificantFragments)
         {
-            table?.Fill(positions.Length, _activeVertexCount, _counts, useHeat ? _hotCounts : default, _mins, _maxs, roots, useRoots: true);
+            table?.Fill(positions.Length, _activeVertexCount, _counts, useHeat ? _hotCounts : default, _mins, _maxs, _parents, _active, roots, useRoots: true);
             if (_largestSignificantRoot >= 0
                 && DivuvoCameraFocusBounds.TryPairBounds(_largestSignificantRoot, _secondLargestSignificantRoot, _counts, _mins, _maxs, out box, out totalWeight))
             {

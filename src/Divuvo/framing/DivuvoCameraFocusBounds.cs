@@ -30,14 +30,14 @@ public static class DivuvoCameraFocusBounds
     /// <summary>One full computation into the given per-vertex arrays (each at least <paramref name="vertexCount"/>
     /// long): union of the triangles, extents per piece, then the significant pair or the weighted box.</summary>
     public static bool TryAggregateTriangleComponentBounds(ReadOnlySpan<ShipRenderVertex> vertices, ReadOnlySpan<uint> triangles,
-        bool preserveSignificantFragments, Span<int> parents, Span<int> counts, Span<bool> active, Span<Vector2> mins, Span<Vector2> maxs,
+        bool preserveSignificantFragments, int[] parents, Span<int> counts, bool[] active, Span<Vector2> mins, Span<Vector2> maxs,
         Span<int> hotCounts, bool useHeat, CameraFocusComponentTable? table, out Bounds box, out float totalWeight)
     {
         table?.Clear();
         int n = vertices.Length;
         counts[..n].Clear();
-        active[..n].Clear();
-        DivuvoUnionFind.Reset(parents[..n]);
+        active.AsSpan(0, n).Clear();
+        DivuvoUnionFind.Reset(parents.AsSpan(0, n));
         mins[..n].Fill(EmptyMin);
         maxs[..n].Fill(EmptyMax);
         if (useHeat)
@@ -80,7 +80,7 @@ public static class DivuvoCameraFocusBounds
 
         if (preserveSignificantFragments && table is not null)
         {
-            table.Fill(n, activeCount, counts, useHeat ? hotCounts : default, mins, maxs, default, useRoots: false);
+            table.Fill(n, activeCount, counts, useHeat ? hotCounts : default, mins, maxs, parents, active, default, useRoots: false);
         }
 
         if (preserveSignificantFragments

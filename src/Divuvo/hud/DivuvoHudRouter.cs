@@ -46,6 +46,7 @@ public sealed class DivuvoHudRouter : Behaviour
     public RectTransform? FullScreenHost => _fullScreenHost;
     public Canvas? FullScreenCanvas => _fullScreenCanvas;
     public GameObject? ModalInputBlocker => _modalInputBlocker;
+    public bool FullScreenRaycasterEnabled => _fullScreenRaycaster is { Enabled: true };
     public Button? PopupDismissButton => _popupDismissButton;
 
     public void ConfigureReferences(RectTransform gameplayHost, RectTransform worldMarkerHost, RectTransform contextHost, RectTransform popupHost,

@@ -83,6 +83,11 @@ public sealed class DivuvoHudView : Behaviour
 
     public void ConfigureShell(DivuvoHudShellView? shell) => Shell = shell;
 
+    /// <summary>The screenshot's flash and card.</summary>
+    public Shot.DivuvoShotView? Shot { get; private set; }
+
+    public void ConfigureShot(Shot.DivuvoShotView? shot) => Shot = shot;
+
     /// <summary>The engine telegraph lever at the left edge.</summary>
     public Helm.DivuvoSpeedScaleView? SpeedScale { get; private set; }
 

@@ -491,7 +491,20 @@ public sealed class DivuvoWorldPresentation : IDisposable
         wonders.Update(session.LiftFieldRenderSpecs, session.LiftFieldRenderCount, session.TornadoRenderSpecs, session.TornadoRenderCount,
             session.WorldVfxStreamInfo, session.VoidBombInrushRenderSpecs, session.VoidFlashRenderSpecs, session.UnderwaterPlantRenderState.WorldClock,
             frame.Sky, LampSpot, frame.Info);
+        if (!_wondersQaLogged)
+        {
+            // Once per presentation, after the first frame: what the wonders were built with on this machine.
+            _wondersQaLogged = true;
+            Wonders.DivuvoWonders.QaState qa = wonders.GetQaState();
+            Divuvo.Engine.Logging.Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "DIVUVO_WONDERS_QA walls_share_mesh={0} buffers_made_once={1} ranges_match={2} noise_ready={3} noise_8bit={4} noise_lease={5} noise_format={6} far_alpha={7:0.##} near_alpha={8:0.##}",
+                qa.TornadoWallsShareMesh ? 1 : 0, qa.BuffersMadeOnce ? 1 : 0, qa.DrawnRangesMatchCounts ? 1 : 0, qa.TornadoNoiseTextureReady ? 1 : 0,
+                qa.TornadoNoiseUsesQuantizedFallback ? 1 : 0, qa.TornadoNoiseUsesSharedExactLease ? 1 : 0, qa.TornadoNoiseTextureFormat,
+                qa.TornadoBackgroundAlphaScale, qa.TornadoForegroundAlphaScale));
+        }
     }
+
+    private bool _wondersQaLogged;
 
     /// <summary>Takes every wonder away (the world was emptied).</summary>
     public void ClearWonders(DivuvoPresentationFrame frame)
@@ -884,6 +897,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         Scene.StarsAtLeast = world is { IsSea: false, Moon.NoAir: true, Sky: { } sky } ? sky.StarsAtLeast : 0f;
         _seaLight = world is { IsSea: false, Sky: { } s } ? s.SeaLight : 1f;
         _shipLight = world is { IsSea: false, Sky: { } t } ? t.ShipLight : 1f;
+        _floorGlow = world is { IsSea: false, Sky: { } g } ? MathF.Max(g.IceGlow, 0f) : 0f;
         if (!ReferenceEquals(WorldFeatures?.World, world))
         {
             WorldFeatures?.Dispose();
@@ -896,6 +910,8 @@ public sealed class DivuvoWorldPresentation : IDisposable
 
     private float _seaLight = 1f;
     private float _shipLight = 1f;
+    // An icy world's floor never lies darker than its ice glow.
+    private float _floorGlow;
 
     /// <summary>The scene light of a sky state: daylight from the live ambient glow, night tint from the moonlight.</summary>
     public static (float Daylight, Vector4 NightTint) SceneLightOf(in SkyRenderState sky)
@@ -925,7 +941,8 @@ public sealed class DivuvoWorldPresentation : IDisposable
         OceanFx.Material.SetVector(s_nightTint, tint);
         foreach (Material m in _worldMaterials)
         {
-            m.SetFloat(s_daylight, ReferenceEquals(m, Ocean.WaterMaterial) || ReferenceEquals(m, Ocean.ForegroundOceanMaterial) ? seaDaylight : daylight);
+            m.SetFloat(s_daylight, ReferenceEquals(m, Ocean.WaterMaterial) || ReferenceEquals(m, Ocean.ForegroundOceanMaterial) ? seaDaylight
+                : ReferenceEquals(m, Ocean.SiltMaterial) || ReferenceEquals(m, Ocean.BedrockMaterial) ? MathF.Max(daylight, _floorGlow) : daylight);
             m.SetVector(s_nightTint, tint);
             if (m.HasProperty(s_lampSpot))
             {

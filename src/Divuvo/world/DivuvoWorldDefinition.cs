@@ -14,6 +14,9 @@ public sealed class DivuvoWorldDefinition
     public DivuvoWorldFloor? Floor { get; init; }
     public DivuvoWorldLayers HiddenLayers { get; init; }
     public DivuvoWorldProp[] Props { get; init; } = [];
+
+    /// <summary>Polar lights over the sea, or none.</summary>
+    public DivuvoWorldAurora? Aurora { get; init; }
     public float ReferenceShipLength { get; init; }
     public float MinimumScale { get; init; } = 1f;
     public float MaximumScale { get; init; } = 1f;

@@ -125,11 +125,19 @@ public static class DivuvoWorlds
             ChunkAspect = 1.4f, ChunkWidthMin = 0.03f, ChunkWidthMax = 0.06f, WidthMin = 0.12f, WidthMax = 0.26f,
             UnderTint = new Color32(0xB4, 0xF0, 0xF8, 255), UnderFootAlpha = 0.75f,
         },
+        Aurora = new DivuvoWorldAurora
+        {
+            PictureResource = "Worlds/Antarctica/aurora_rays", Bottom = 0.64f, EdgeBottom = 0.95f, DipWidth = 0.33f, DipAt = 0.42f, Height = 0.42f,
+            RepeatScreens = 0.85f, Cover = 0.6f, NightStrength = 1f, TwilightStrength = 0.85f, DayStrength = 0f, WaveSeconds = 14f, Calm = 1.8f,
+            FarBottom = 0.74f, FarEdgeBottom = 0.98f, FarDipWidth = 0.5f, FarHeight = 0.3f, FarRepeatScreens = 0.9f, FarStrength = 0.8f,
+            FootColor = new Color32(0x33, 0xB3, 0x5C, 255), FootColorDrift = new Color32(0x29, 0xB8, 0x75, 255),
+            TopColor = new Color32(0x73, 0x40, 0xBF, 179), TopColorDrift = new Color32(0x8C, 0x40, 0xB3, 179),
+        },
         Fireworks = new DivuvoWorldFireworkShow { IconResource = "Worlds/Antarctica/fireworks_icon" },
         Frost = new DivuvoWorldFrost
         {
             Strength = 0.6f, SpraySeconds = 20f, CreepSeconds = 60f, RigSeconds = 120f, WhiteSeconds = 170f, IceSeconds = 150f, StormSpeed = 3f,
-            RimeRepeatsPer100Metres = 2.5f, IcicleCount = 320, IcicleLength = 0.011f, IcicleWidth = 0.0017f,
+            RimeResource = "Worlds/Antarctica/rime", RimeRepeatsPer100Metres = 2.5f, IcicleCount = 320, IcicleLength = 0.011f, IcicleWidth = 0.0017f,
             SnowCapMetres = 1.6f, Film = 0.75f,
         },
         Fish = new DivuvoWorldFish { BodyInWater = true, DeepWaterSpecies = DeepWaterFish, DeepWaterMetres = 32f },

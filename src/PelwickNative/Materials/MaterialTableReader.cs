@@ -116,6 +116,7 @@ public static class MaterialTableReader
             Fill = f.Number("fill", 0f, 1f),
             Stiffness = f.Number("stiffness", 0f, 1f),
             Strength = f.Number("strength", 1e-5f, 1000f),
+            Modulus = f.OptionalNumber("modulus", 0f, 10_000f) * 1e9f,
             Combustible = f.Bool("combustible"),
             Ignition = f.Number("ignition", -273f, 10_000f),
             BurnRate = f.Number("burnRate", 0f, 1000f),
@@ -129,7 +130,7 @@ public static class MaterialTableReader
     private static StructuralMaterial CopyWithPaint(StructuralMaterial m, uint paint) => new()
     {
         Key = m.Key, Paint = paint, Name = m.Name, Voice = m.Voice, Role = m.Role, Watertight = m.Watertight,
-        Density = m.Density, Fill = m.Fill, Stiffness = m.Stiffness, Strength = m.Strength, Combustible = m.Combustible,
+        Density = m.Density, Fill = m.Fill, Stiffness = m.Stiffness, Modulus = m.Modulus, Strength = m.Strength, Combustible = m.Combustible,
         Ignition = m.Ignition, BurnRate = m.BurnRate, HeatCapacity = m.HeatCapacity, Conductivity = m.Conductivity, AshKey = m.AshKey,
     };
 
@@ -215,6 +216,9 @@ public static class MaterialTableReader
                 throw Bad(field, string.Create(CultureInfo.InvariantCulture, $"is {v.Number}, outside {min}..{max}"));
             return value;
         }
+
+        /// <summary>A number the table may leave out (0 then).</summary>
+        public float OptionalNumber(string field, float min, float max) => _values.ContainsKey(field) ? Number(field, min, max) : 0f;
 
         public T Enum<T>(string field) where T : struct, Enum
         {

@@ -18,6 +18,9 @@ public sealed class StructuralMaterial
     public required float Fill { get; init; }
     /// <summary>0..1; 1 is rigid.</summary>
     public required float Stiffness { get; init; }
+    /// <summary>Young's modulus of the solid, Pa (the table gives GPa); 0 when the table gives none. With the fill it
+    /// sets a bending run's compliance: a cell-thick member of it bends as a beam of modulus fill × modulus.</summary>
+    public float Modulus { get; init; }
     /// <summary>Relative stretch at which a spring of this material breaks.</summary>
     public required float Strength { get; init; }
     public required bool Combustible { get; init; }

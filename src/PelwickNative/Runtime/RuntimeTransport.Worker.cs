@@ -351,7 +351,7 @@ internal sealed unsafe partial class RuntimeTransport
     /// gesture say so.</summary>
     private Result ApplyTool(ref RuntimeCommand command, ref RuntimeCommandReceipt receipt)
     {
-        ref ToolCommand tool = ref command.Payload.Tool;
+        ToolCommand tool = command.Payload.Tool;
         receipt.GestureId = tool.GestureId;
         if (tool.StructSize != sizeof(ToolCommand))
         {
@@ -360,13 +360,14 @@ internal sealed unsafe partial class RuntimeTransport
 
         var phase = (ToolPhase)tool.Phase;
         int slot = FindGesture(tool.GestureId);
+        bool stale = phase != ToolPhase.Cancel && !ResolveCapturedTarget(command.Target, ref tool);
         if (phase == ToolPhase.Begin)
         {
             int free = slot < 0 ? FindGesture(0) : -1;
-            if (free < 0)
+            if (free < 0 || stale)
             {
                 RefuseBegin(ref command, ref receipt);
-                return slot >= 0 ? Result.InvalidArgument : Result.BufferTooSmall;
+                return StaleOr(ref receipt, stale, slot >= 0 ? Result.InvalidArgument : Result.BufferTooSmall);
             }
 
             Result begun = Call(&SessionBridge.SubmitToolCommand, ref tool);
@@ -384,6 +385,14 @@ internal sealed unsafe partial class RuntimeTransport
             return Result.Ok;
         }
 
+        if (slot < 0 && phase == ToolPhase.Cancel && (ToolId)tool.ToolId == ToolId.DragHeld)
+        {
+            // Letting go of a drag-held circle: the gestures that set it have closed, but the circle stays on the
+            // ship until this Cancel of its gesture.
+            receipt.Flags = (uint)RuntimeReceiptFlags.GestureClosed;
+            return Call(&SessionBridge.SubmitToolCommand, ref tool);
+        }
+
         if (slot < 0)
         {
             // The gesture is not open here: its BEGIN was refused, or it already closed. The game staged this sample
@@ -391,6 +400,18 @@ internal sealed unsafe partial class RuntimeTransport
             receipt.Disposition = (uint)RuntimeReceiptDisposition.Cancelled;
             receipt.Flags = phase is ToolPhase.End or ToolPhase.Cancel ? (uint)RuntimeReceiptFlags.GestureClosed : 0;
             return Result.InvalidState;
+        }
+
+        if (stale && phase == ToolPhase.Update)
+        {
+            // The hull the player aimed at is gone (the registry changed): the game cancels the gesture.
+            return StaleOr(ref receipt, true, Result.InvalidState);
+        }
+
+        if (stale)
+        {
+            // A terminal still ends the gesture, at the point the game worked out itself.
+            tool = command.Payload.Tool;
         }
 
         Result result = Call(&SessionBridge.SubmitToolCommand, ref tool);

@@ -54,8 +54,8 @@ public sealed partial class ShipBody
         return sum > 0f ? MathF.Min(0.45f, 2f / sum) : 0f;
     }
 
-    /// <summary>One substep: forces and prediction, the springs (Gauss–Seidel), the bending runs, floor and bounds,
-    /// row by row in one sweep (see <see cref="SweepRows"/>), then the ropes.</summary>
+    /// <summary>One substep: forces and prediction, the springs (Gauss–Seidel), floor and bounds, row by row in one
+    /// sweep (see <see cref="SweepRows"/>), then the bending chains (see <see cref="SolveBeams"/>) and the ropes.</summary>
     private void Substep(float dt)
     {
         var c = new SubstepConstants(this, dt);
@@ -70,18 +70,19 @@ public sealed partial class ShipBody
             for (int k = 0; k < _bandCount; k++) RunBandItem(0, k, in c);
             for (int k = 0; k + 1 < _bandCount; k++) RunBandItem(1, k, in c);
         }
+        SolveBeams(1f / dt);
         if (_ropeSprings.Length > 0) RelaxRopes(1f / dt);
     }
 
     /// <summary>The row stages of a substep, in the order every row goes through them: predict, the eight spring
-    /// passes (E in two colours, then N, NE, NW each in two), the bending runs along E and along N (three colours
-    /// each), then relax: the corrections into the positions and velocities, floor and bounds.</summary>
-    internal const int StageCount = 16;
-    private const int StageBendEast = 9, StageBendNorth = 12, StageRelax = 15;
+    /// passes (E in two colours, then N, NE, NW each in two), then relax: the corrections into the positions and
+    /// velocities, floor and bounds.</summary>
+    internal const int StageCount = 10;
+    private const int StageRelax = 9;
     /// <summary>Rows below and above its own that a stage reads or writes: the N, NE and NW springs reach the row
-    /// above, a bending run along N the two rows above.</summary>
-    private static readonly int[] StageBelow = [0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0];
-    private static readonly int[] StageAbove = [0, 0, 0, 1, 1, 1, 1, 1, 1, 0, 0, 0, 2, 2, 2, 0];
+    /// above.</summary>
+    private static readonly int[] StageBelow = [0, 0, 0, 0, 0, 0, 0, 0, 0, 0];
+    private static readonly int[] StageAbove = [0, 0, 0, 1, 1, 1, 1, 1, 1, 0];
     /// <summary>When a row's stage runs in the sweep: stage s of row r at step r + lag[s]. A stage reads and writes
     /// the rows of its footprint; every stage that shares a row with an earlier stage of another row comes at a
     /// later step, or at the same step after it, so the sweep computes exactly what running each stage over the
@@ -205,12 +206,6 @@ public sealed partial class ShipBody
                     // The E springs' colours: the parity of the cell's index in the bordered grid, counted row by row.
                     int parity = (stage - 1) ^ (row * (Width + 2) & 1);
                     ProjectEastSprings(a, b, parity == 0 ? EvenLanes : OddLanes, odd: parity != 0);
-                    break;
-                case >= StageBendEast and < StageBendNorth:
-                    ProjectBendingEast(a, b, stage - StageBendEast);
-                    break;
-                case >= StageBendNorth and < StageRelax:
-                    if (row % 3 == stage - StageBendNorth) ProjectBending(_offset[1], _kTick[Bend + 1], a, b);
                     break;
                 case StageRelax:
                     RelaxSprings(a, b, in c);
@@ -341,30 +336,19 @@ public sealed partial class ShipBody
         var softness = Vector.Create(1f / _physics.BondStiffness);
         var tiny = Vector.Create(1e-20f);
         var one = Vector<float>.One;
-        var quarter = Vector.Create(0.25f);
-        for (int d = 0; d < 6; d++)
+        for (int d = 0; d < 4; d++)
         {
             ref float k = ref K[d][0];
             ref float solve = ref _kTick[d][0];
-            bool bending = d >= Bend;
-            nuint o = (nuint)_offset[bending ? d - Bend : d];
+            nuint o = (nuint)_offset[d];
             for (int r = 0; r < _runs.Length; r += 2)
             {
                 for (int g = _runs[r]; g < _runs[r + 1]; g += Vector<float>.Count)
                 {
                     nuint i = (nuint)g;
                     var kk = Vector.LoadUnsafe(ref k, i);
-                    Vector<float> moved, rest;
-                    if (bending)
-                    {
-                        moved = Vector.LoadUnsafe(ref w, i + o) + (Vector.LoadUnsafe(ref w, i) + Vector.LoadUnsafe(ref w, i + 2 * o)) * quarter;
-                        rest = Vector.LoadUnsafe(ref r0, i + o) + (Vector.LoadUnsafe(ref r0, i) + Vector.LoadUnsafe(ref r0, i + 2 * o)) * quarter;
-                    }
-                    else
-                    {
-                        moved = Vector.LoadUnsafe(ref w, i) + Vector.LoadUnsafe(ref w, i + o);
-                        rest = Vector.LoadUnsafe(ref r0, i) + Vector.LoadUnsafe(ref r0, i + o);
-                    }
+                    var moved = Vector.LoadUnsafe(ref w, i) + Vector.LoadUnsafe(ref w, i + o);
+                    var rest = Vector.LoadUnsafe(ref r0, i) + Vector.LoadUnsafe(ref r0, i + o);
                     var kw = kk * moved;
                     (kw / (kw + (one - kk) * rest * softness + tiny)).StoreUnsafe(ref solve, i);
                 }
@@ -573,69 +557,6 @@ public sealed partial class ShipBody
             nx.StoreUnsafe(ref px, i);
             ny.StoreUnsafe(ref py, i);
         }
-    }
-
-    /// <summary>Bending: each straight run of three points (a, m, c) along a grid direction keeps its middle on the
-    /// line between its ends, C = m − (a + c) / 2, projected Gauss–Seidel like the springs, each run moving its three
-    /// points at once by their masses (equal and opposite momentum). Being linear, the constraint resists the first
-    /// degree of bending, which a spring over two cells does not, and keeps a mast one cell wide upright. Runs along E
-    /// in three colours by their first slot, runs along N by their first row, so no two runs of a pass share a point.</summary>
-    private void ProjectBendingEast(int a, int b, int colour)
-    {
-        int lanes = Vector<float>.Count;
-        float[] k = _kTick[Bend];
-        for (int g = a; g < b; g += lanes)
-        {
-            // PERF: bending only in the blocks of thin lines.
-            if (!_bendingBlock[g / lanes]) continue;
-            ProjectBendingVector(g, 1, k, BendColours[(g + 3 - colour) % 3]);
-        }
-    }
-
-    private void ProjectBending(int o, float[] k, int a, int b)
-    {
-        int lanes = Vector<float>.Count;
-        for (int g = a; g < b; g += lanes)
-        {
-            if (!_bendingBlock[g / lanes]) continue;
-            ProjectBendingVector(g, o, k, AllLanes);
-        }
-    }
-
-    /// <summary>Lanes j of a vector whose slot g + j has colour 0 (mod 3), for g ≡ 0, 1, 2 (mod 3).</summary>
-    private static readonly Vector<float>[] BendColours =
-        [LaneMask(lane => lane % 3 == 0), LaneMask(lane => (lane + 1) % 3 == 0), LaneMask(lane => (lane + 2) % 3 == 0)];
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void ProjectBendingVector(int g, int offset, float[] stiffness, Vector<float> lanes)
-    {
-        ref float qx = ref Qx[0], qy = ref Qy[0], ex = ref _moveX[0], ey = ref _moveY[0], w = ref InvMass[0];
-        nuint i = (nuint)g, o = (nuint)offset;
-        var kk = Vector.BitwiseAnd(Vector.LoadUnsafe(ref stiffness[0], i), lanes);
-        if (Vector.EqualsAll(kk, Vector<float>.Zero)) return;
-        var half = Vector.Create(0.5f);
-        var quarter = Vector.Create(0.25f);
-        var eax = Vector.LoadUnsafe(ref ex, i); var eay = Vector.LoadUnsafe(ref ey, i);
-        var xa = Vector.LoadUnsafe(ref qx, i) + eax; var ya = Vector.LoadUnsafe(ref qy, i) + eay;
-        var xm = Vector.LoadUnsafe(ref qx, i + o) + Vector.LoadUnsafe(ref ex, i + o);
-        var ym = Vector.LoadUnsafe(ref qy, i + o) + Vector.LoadUnsafe(ref ey, i + o);
-        var xc = Vector.LoadUnsafe(ref qx, i + 2 * o) + Vector.LoadUnsafe(ref ex, i + 2 * o);
-        var yc = Vector.LoadUnsafe(ref qy, i + 2 * o) + Vector.LoadUnsafe(ref ey, i + 2 * o);
-        var wa = Vector.LoadUnsafe(ref w, i); var wm = Vector.LoadUnsafe(ref w, i + o); var wc = Vector.LoadUnsafe(ref w, i + 2 * o);
-        var cx = xm - (xa + xc) * half;
-        var cy = ym - (ya + yc) * half;
-        var s = kk / (wm + (wa + wc) * quarter + Vector.Create(1e-20f));
-        // The three ends in turn, each read after the one before it was stored: the runs of one colour touch
-        // different slots, so a store only ever changes lanes that the next loads pass through unchanged.
-        var sa = s * wa * half;
-        (eax + sa * cx).StoreUnsafe(ref ex, i);
-        (eay + sa * cy).StoreUnsafe(ref ey, i);
-        var sm = s * wm;
-        (Vector.LoadUnsafe(ref ex, i + o) - sm * cx).StoreUnsafe(ref ex, i + o);
-        (Vector.LoadUnsafe(ref ey, i + o) - sm * cy).StoreUnsafe(ref ey, i + o);
-        var sc = s * wc * half;
-        (Vector.LoadUnsafe(ref ex, i + 2 * o) + sc * cx).StoreUnsafe(ref ex, i + 2 * o);
-        (Vector.LoadUnsafe(ref ey, i + 2 * o) + sc * cy).StoreUnsafe(ref ey, i + 2 * o);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

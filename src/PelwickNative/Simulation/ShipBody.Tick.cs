@@ -36,6 +36,7 @@ public sealed partial class ShipBody
 
         float h = dt / Substeps;
         UpdateMassShares();
+        FactorBeams(h);
         // PERF: a large ship's substeps on a few threads, row band by row band (the same results on any number).
         _pool = _bandCount > 1 && RowBandsEnabled && RowBandPool.Participants > 1 && RowBandPool.Shared.TryEnter() ? RowBandPool.Shared : null;
         try

@@ -63,8 +63,6 @@ public sealed partial class ShipBody
     /// _rowPieces[row + 1].</summary>
     private readonly int _rowCount;
     private int[] _rowPieces = [], _pieces = [];
-    /// <summary>Per vector of slots: whether a bending run of the design starts, passes or ends in it.</summary>
-    private bool[] _bendingBlock = [];
 
     private readonly RopeSpring[] _ropeSprings;
 
@@ -184,6 +182,7 @@ public sealed partial class ShipBody
                     K[Bend + 1][g] = BendShare * MathF.Min(K[1][g], K[1][m]);
             }
         for (int d = 0; d < K.Length; d++) _builtK[d] = (float[])K[d].Clone();
+        BuildBeams();
         MarkOutside();
         _ropeSprings = BuildRopes(definition, ropePlans, ropeStart, ref k, left, restOriginY);
         FindOccupiedRuns();
@@ -293,19 +292,6 @@ public sealed partial class ShipBody
         _pieces = [.. pieces];
         OccupiedSlotCount = 0;
         for (int r = 0; r < _runs.Length; r += 2) OccupiedSlotCount += _runs[r + 1] - _runs[r];
-
-        // The design's bending runs are the most there will ever be: a broken one only goes, a mended one returns.
-        int lanes = Vector<float>.Count;
-        _bendingBlock = new bool[_slotCount / lanes + 1];
-        for (int g = _firstSlot; g < _endSlot; g++)
-        {
-            for (int d = 0; d < 2; d++)
-            {
-                int o = _offset[d];
-                if (K[Bend + d][g] > 0f || K[Bend + d][g - o] > 0f || K[Bend + d][g - 2 * o] > 0f)
-                    _bendingBlock[g / lanes] = true;
-            }
-        }
     }
 
     /// <summary>Slots the vector loops walk: the occupied blocks of the grid and the rope rows.</summary>

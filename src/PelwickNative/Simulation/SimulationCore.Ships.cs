@@ -7,6 +7,9 @@ public sealed partial class SimulationCore
     private ulong _registryRevision = 1;
     private ulong _lastSecondaryTopology;
 
+    /// <summary>Raised whenever a ship is added or taken away.</summary>
+    public ulong ShipRegistryRevision => _registryRevision;
+
     /// <summary>The secondary ship, when one is afloat.</summary>
     public ShipBody? SecondaryShip => _secondary;
     public ShipSlotStatus SecondaryStatus => _secondaryStatus;

@@ -121,6 +121,46 @@ public sealed class ResourceStoreTests : IDisposable
     }
 
     [Fact]
+    public void SoundsDecodeOnAWorkerAndABrokenOneFailsNamingItsPath()
+    {
+        // A mono 16-bit file of four samples, and a file that is no sound at all.
+        var wav = new MemoryStream();
+        using (var w = new BinaryWriter(wav, Encoding.ASCII, leaveOpen: true))
+        {
+            w.Write(Encoding.ASCII.GetBytes("RIFF"));
+            w.Write(36 + 8);
+            w.Write(Encoding.ASCII.GetBytes("WAVEfmt "));
+            w.Write(16);
+            w.Write((short)1);
+            w.Write((short)1);
+            w.Write(22050);
+            w.Write(22050 * 2);
+            w.Write((short)2);
+            w.Write((short)16);
+            w.Write(Encoding.ASCII.GetBytes("data"));
+            w.Write(8);
+            foreach (short sample in new short[] { 0, 16384, -16384, 32767 })
+            {
+                w.Write(sample);
+            }
+        }
+
+        _app.WriteResource("Sounds/tick.wav", wav.ToArray());
+        _app.WriteResource("Sounds/broken.wav", Encoding.ASCII.GetBytes("not a sound"));
+        using var log = Log.Capture();
+
+        var good = Store.LoadAudioClipAsync("Sounds/tick");
+        var bad = Store.LoadAudioClipAsync("Sounds/broken");
+        RunUntilDone(() => good.IsDone && bad.IsDone);
+
+        Assert.Equal((22050, 1, 4), (good.Asset.Frequency, good.Asset.Channels, good.Asset.SampleCount));
+        Assert.Equal(0.5f, good.Asset.Samples[1], 3);
+        Assert.IsType<InvalidDataException>(bad.Error);
+        Assert.Contains("\"Sounds/broken\"", bad.Error!.Message);
+        Assert.True(log.Contains(LogLevel.Error, "DIVUVO_RESOURCES load_failed path=Sounds/broken"));
+    }
+
+    [Fact]
     public void RoutineCanWaitForARequest()
     {
         _app.WriteResource("Data/a.json", "a"u8.ToArray());

@@ -130,6 +130,33 @@ public sealed class RectLayoutTests
     }
 
     [Fact]
+    public void A_fitted_wrapped_text_takes_the_height_of_its_current_width_after_its_parent_is_resized()
+    {
+        var ui = new UiFixture(1000, 1000);
+        // A page built before its card is laid out: the text first wraps at a few units, word by word.
+        var card = UiFixture.Panel("card", ui.Root, new(0, 1), new(0, 1), new(0, 1), Vector2.Zero, new(30, 200));
+        var body = UiFixture.Panel("body", card, new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, Vector2.Zero);
+        var label = body.GameObject.AddComponent<Divuvo.Engine.UI.Text.TextLabel>();
+        label.FontSize = 20;
+        label.EnableWordWrapping = true;
+        label.Text = string.Join(' ', Enumerable.Repeat("licence words wrap here", 20));
+        body.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        ui.Context.UpdateCanvases();
+        float narrow = UiFixture.WorldRect(body).Height;
+
+        card.SizeDelta = new Vector2(900, 200);
+        ui.Context.UpdateCanvases();
+        float wide = UiFixture.WorldRect(body).Height;
+        Assert.True(wide < narrow / 5, $"{narrow} → {wide}");
+        Assert.Equal(label.PreferredHeight, wide, 2);
+
+        card.SizeDelta = new Vector2(300, 200);
+        ui.Context.UpdateCanvases();
+        Assert.Equal(label.PreferredHeight, UiFixture.WorldRect(body).Height, 2);
+        Assert.True(UiFixture.WorldRect(body).Height > 2 * wide);
+    }
+
+    [Fact]
     public void Vertical_list_with_content_size_fitter_grows_with_its_rows_and_flexible_children_share_space()
     {
         var ui = new UiFixture(1000, 1000);

@@ -22,22 +22,16 @@ public sealed class UiTextureWindowsTests : IDisposable
     private const int W = 320;
     private const int H = 240;
     private static readonly Color Background = new(0, 0, 0, 255);
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "divuvo-ui-texture-windows", Guid.NewGuid().ToString("N"));
+    private readonly TestWindows _windows = new("divuvo-ui-texture-windows", W, H, Background);
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_folder) && Environment.GetEnvironmentVariable("DIVUVO_KEEP_UI_SHOTS") is null)
-        {
-            Directory.Delete(_folder, true);
-        }
-    }
+    public void Dispose() => _windows.Dispose();
 
     [WindowFact]
     public void ATextureFromAClosedWindowIsDeadOrGoesUpAgainAndNeverDrawsOrUnloadsByItsOldId()
     {
         UiTexture red = Solid(230, 30, 30, keep: false, "red");
         UiTexture green = Solid(30, 230, 30, keep: true, "green");
-        using (EngineApp first = Open("first"))
+        using (EngineApp first = _windows.Open("first"))
         using (UiRenderer renderer = UiRenderer.Attach(first))
         {
             RectTransform root = Canvas();
@@ -51,7 +45,7 @@ public sealed class UiTextureWindowsTests : IDisposable
         Assert.False(red.IsAlive, "a texture without its pixels died with the window it went up in");
         Assert.True(green.IsAlive, "a texture that keeps its pixels can go up again");
 
-        using EngineApp second = Open("second");
+        using EngineApp second = _windows.Open("second");
         using UiRenderer again = UiRenderer.Attach(second);
         RectTransform canvas = Canvas();
         // Made first in the new context, the blue picture takes the ids the first window gave out.
@@ -63,7 +57,7 @@ public sealed class UiTextureWindowsTests : IDisposable
         Picture(canvas, green, 120);
         second.RunFrames(2);
 
-        string path = Path.Combine(_folder, "second.png");
+        string path = Path.Combine(_windows.Folder, "second.png");
         second.TakeScreenshot(path);
         second.RunFrame();
         Raylib_cs.Image shot = Raylib.LoadImage(path);
@@ -80,24 +74,6 @@ public sealed class UiTextureWindowsTests : IDisposable
 
         blue.Dispose();
         green.Dispose();
-    }
-
-    private EngineApp Open(string name)
-    {
-        var input = new InjectedInputSource();
-        input.SetScreenSize(W, H);
-        return new EngineApp(new EngineOptions
-        {
-            WindowWidth = W,
-            WindowHeight = H,
-            Resizable = false,
-            TargetFrameRate = 0,
-            VSyncCount = 0,
-            ClearColor = Background,
-            InputSource = input,
-            DataFolder = Path.Combine(_folder, name),
-            LogFilePath = Path.Combine(_folder, name, "oskavi.log"),
-        });
     }
 
     private static RectTransform Canvas()

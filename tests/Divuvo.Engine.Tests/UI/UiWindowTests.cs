@@ -33,33 +33,14 @@ public sealed class UiWindowTests : IDisposable
     private static readonly UiColor TrackColor = UiColor.FromBytes(60, 60, 60);
     private static readonly UiColor RowColor = UiColor.FromBytes(230, 230, 230);
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "divuvo-ui-window-tests", Guid.NewGuid().ToString("N"));
+    private readonly TestWindows _windows = new("divuvo-ui-window-tests", W, H, Background);
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_folder) && Environment.GetEnvironmentVariable("DIVUVO_KEEP_UI_SHOTS") is null)
-        {
-            Directory.Delete(_folder, true);
-        }
-    }
+    public void Dispose() => _windows.Dispose();
 
     [WindowFact]
     public void Screen_draws_upright_takes_pointer_events_and_clips_the_scroll_list()
     {
-        var input = new InjectedInputSource();
-        input.SetScreenSize(W, H);
-        using var app = new EngineApp(new EngineOptions
-        {
-            WindowWidth = W,
-            WindowHeight = H,
-            Resizable = false,
-            TargetFrameRate = 0,
-            VSyncCount = 0,
-            ClearColor = Background,
-            InputSource = input,
-            DataFolder = Path.Combine(_folder, "data"),
-            LogFilePath = Path.Combine(_folder, "data", "oskavi.log"),
-        });
+        using var app = _windows.Open("data", out var input);
         using var renderer = UiRenderer.Attach(app);
         using var nineSlice = MakeNineSliceTexture();
         var screen = new TestScreen(nineSlice);
@@ -153,20 +134,7 @@ public sealed class UiWindowTests : IDisposable
     [WindowFact]
     public void Pictures_come_out_upright_soft_masks_fade_and_mesh_graphics_keep_their_vertex_colours()
     {
-        var input = new InjectedInputSource();
-        input.SetScreenSize(W, H);
-        using var app = new EngineApp(new EngineOptions
-        {
-            WindowWidth = W,
-            WindowHeight = H,
-            Resizable = false,
-            TargetFrameRate = 0,
-            VSyncCount = 0,
-            ClearColor = Background,
-            InputSource = input,
-            DataFolder = Path.Combine(_folder, "data"),
-            LogFilePath = Path.Combine(_folder, "data", "oskavi.log"),
-        });
+        using var app = _windows.Open("data", out var input);
         using var renderer = UiRenderer.Attach(app);
         // Two 1×2 pictures, red above blue: one stored bottom row first, one top row first.
         using var bottomFirst = UiTexture.FromRgba(1, 2, [0, 0, 255, 255, 255, 0, 0, 255], rowsFromTop: false);
@@ -190,7 +158,7 @@ public sealed class UiWindowTests : IDisposable
         meshRt.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new(100, 50), new(200, 200));
         meshRt.GameObject.AddComponent<Triangle>();
 
-        var path = Path.Combine(_folder, "upright.png");
+        var path = Path.Combine(_windows.Folder, "upright.png");
         app.RunFrame();
         app.TakeScreenshot(path);
         app.RunFrame();
@@ -250,20 +218,7 @@ public sealed class UiWindowTests : IDisposable
     [WindowFact]
     public void Plain_2d_drawing_after_the_ui_still_lands_where_it_is_drawn()
     {
-        var input = new InjectedInputSource();
-        input.SetScreenSize(W, H);
-        using var app = new EngineApp(new EngineOptions
-        {
-            WindowWidth = W,
-            WindowHeight = H,
-            Resizable = false,
-            TargetFrameRate = 0,
-            VSyncCount = 0,
-            ClearColor = Background,
-            InputSource = input,
-            DataFolder = Path.Combine(_folder, "data"),
-            LogFilePath = Path.Combine(_folder, "data", "oskavi.log"),
-        });
+        using var app = _windows.Open("data", out var input);
         using var renderer = UiRenderer.Attach(app);
         var root = RectTransform.Create("Canvas");
         root.GameObject.AddComponent<Canvas>();
@@ -296,7 +251,7 @@ public sealed class UiWindowTests : IDisposable
 
     private Raylib_cs.Image Shot(EngineApp app, string name)
     {
-        var path = Path.Combine(_folder, name);
+        var path = Path.Combine(_windows.Folder, name);
         app.TakeScreenshot(path);
         app.RunFrame();
         Assert.True(File.Exists(path));

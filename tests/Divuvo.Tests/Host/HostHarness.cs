@@ -15,7 +15,7 @@ internal sealed class HostHarness : IDisposable
 
     public HostHarness(Func<DivuvoNativeStartupData, IDivuvoHostSession>? factory = null, IDivuvoShipResources? hostResources = null,
         bool headless = true, bool frameSliced = true, bool asyncForeground = false, bool injectInput = false,
-        bool drawnLoadingScreen = false, string? root = null, bool languagePreferences = false)
+        bool drawnLoadingScreen = false, string? root = null, bool languagePreferences = false, bool toolWarmup = false)
     {
         // A given root outlives the harness (a second harness over it is the game started again).
         _keepRoot = root is not null;
@@ -44,6 +44,13 @@ internal sealed class HostHarness : IDisposable
         Host.attachLanguagePreferences = languagePreferences;
         // Frames on the fake clock take no time, so a live library's batches would finish at random frames.
         Host.AsynchronousForegroundAllowed = asyncForeground;
+        // The tool kits' warm-up makes every newer tool's effects and decodes their sounds in quiet frames; only the
+        // tests of the warm-up itself want that work.
+        if (!toolWarmup)
+        {
+            Host._toolWarmupMode = 0;
+        }
+
         if (factory is not null)
         {
             Host.SessionFactory = factory;
@@ -59,11 +66,13 @@ internal sealed class HostHarness : IDisposable
     public DivuvoHost Host { get; }
 
     /// <summary>Runs frames until the host runs a session; returns the frames run, or -1 when it did not within the
-    /// frame limit or 30 s of real time (the library's pre-settle chunks take real time, however fast frames run).</summary>
+    /// frame limit or 60 s of real time (the library's pre-settle chunks take real time, however fast frames run).</summary>
     public int RunUntilRunning(int limit = int.MaxValue)
     {
         var wall = System.Diagnostics.Stopwatch.StartNew();
-        for (int i = 1; i <= limit && wall.Elapsed.TotalSeconds < 30; i++)
+        // A guard against a start that never ends, not a measure of start-up time: the first hosts of a test run
+        // start together with dozens of others.
+        for (int i = 1; i <= limit && wall.Elapsed.TotalSeconds < 60; i++)
         {
             App.RunFrame();
             if (Host.State == DivuvoHost.AppState.Running)

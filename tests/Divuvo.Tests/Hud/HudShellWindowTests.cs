@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Input;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Widgets;
@@ -156,26 +157,62 @@ public sealed class HudShellWindowTests
     }
 
     [HostWindowFact]
-    public void TheScreenshotKeySavesAPictureFlashesAndSaysWhere()
+    public void TheScreenshotKeyFlashesShowsTheCardAndItsSendKeySavesAPngInThePicturesFolder()
     {
         using var window = new HudWindow();
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
         host.screenshotFolder = Path.Combine(harness.Root, "pictures");
-        pointer.MoveTo(HudPointer.Centre(hud.Shell!.ShotButton!));
-        ((InjectedInputSource)harness.App.Input.Source).PressMouse();
-        harness.App.RunFrame();
-        ((InjectedInputSource)harness.App.Input.Source).ReleaseMouse();
-        harness.App.RunFrame();
-        harness.App.RunFrame();
-        Assert.True(hud.Shell.Flash!.GameObject.ActiveSelf, "the flash follows the picture");
+        Divuvo.Hud.Shot.DivuvoShotView shot = hud.Shot!;
+        string shots = Path.Combine(harness.App.DataFolder, DivuvoShotPicture.FolderName);
+
+        pointer.Click(hud.Shell!.ShotButton!);
+        Assert.True(RunUntil(harness, () => shot.Flashing), "the flash follows the picture");
+        Assert.True(RunUntil(harness, () => shot.CardOpen), "the card opens once the picture is written");
+        string saved = host.ShotFile!;
+        Assert.StartsWith(shots, saved, StringComparison.Ordinal);
+        CpuImage picture = CpuImage.DecodePng(File.ReadAllBytes(saved), saved);
+        Assert.Equal((harness.App.ScreenWidth, harness.App.ScreenHeight), (picture.Width, picture.Height));
+        // The HUD is not in the picture: where the settings key is drawn, the picture shows the world behind it.
+        Vector2 key = HudPointer.Centre(hud.MainView!.ButtonOf(DivuvoHudMainControl.Settings)!);
+        Color32 under = picture.GetPixel((int)key.X, picture.Height - 1 - (int)key.Y);
+        Assert.False(under.R < 30 && under.G < 30 && under.B < 40, "the settings key's dark fill is in the picture: " + under);
+        Assert.NotNull(shot.Preview!.Texture);
+        Assert.Equal(ReferenceUiText.T("screenshot_ready"), shot.Title!.Text);
+        window.ShotIfKept("screenshot card");
+
+        // The card hangs under the world button, right-aligned with it, inside the screen.
+        Span<Vector3> card = stackalloc Vector3[4];
+        Span<Vector3> world = stackalloc Vector3[4];
+        shot.Card!.GetWorldCorners(card);
+        ((RectTransform)hud.WorldButton!.Transform).GetWorldCorners(world);
+        Assert.True(card[1].Y < world[0].Y && MathF.Abs(card[2].X - world[2].X) < 1f && card[0].X > 0f && card[0].Y > 0f,
+            "card " + card[0] + ".." + card[2] + " under the world button " + world[0] + ".." + world[2]);
+
+        pointer.Click(shot.SendButton!);
+        Assert.False(shot.CardOpen, "sending closes the card");
         Assert.StartsWith(host.screenshotFolder, host.LastScreenshotPath, StringComparison.Ordinal);
-        Assert.True(File.Exists(host.LastScreenshotPath), "a PNG is saved");
-        byte[] png = File.ReadAllBytes(host.LastScreenshotPath);
-        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], png[..4]);
+        Assert.Equal(File.ReadAllBytes(saved), File.ReadAllBytes(host.LastScreenshotPath));
         Assert.Contains(Path.GetFileName(host.LastScreenshotPath), hud.StatusText!.Text, StringComparison.Ordinal);
-        harness.App.RunFrames(30);
-        Assert.False(hud.Shell.Flash.GameObject.ActiveSelf);
+
+        // A second picture after the cooldown; Escape closes its card and leaves the game running.
+        Assert.True(RunUntil(harness, () => harness.App.Time.RealtimeSinceStartup - host._shotPressedAt > DivuvoHost.ShotCooldownSeconds));
+        pointer.Click(hud.Shell.ShotButton!);
+        Assert.True(RunUntil(harness, () => shot.CardOpen), "a second card");
+        pointer.PressKey(KeyboardKey.Escape);
+        Assert.False(shot.CardOpen);
+        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(2, Directory.GetFiles(shots, "*.png").Length);
         Assert.Equal(0, host.RoutedWorldPointer.BeganGestures);
+    }
+
+    private static bool RunUntil(HostHarness harness, Func<bool> done, int frames = 600)
+    {
+        for (int i = 0; i < frames && !done(); i++)
+        {
+            harness.App.RunFrame();
+        }
+
+        return done();
     }
 
     [HostWindowFact]

@@ -15,7 +15,7 @@ namespace Divuvo.Tests.Hud;
 
 /// <summary>The ship's systems on the second face of ship control, in the running game with the mouse: a switch
 /// slot turns its control on and off in the library, and a push button sends its pressed value while held and its
-/// released value exactly once, however the hold ends.</summary>
+/// released value exactly once, however the hold ends; a lamp switched by hand puts the helm's lights in manual.</summary>
 [Collection("ShipDataStatics")]
 public sealed class HudShipSystemsWindowTests
 {
@@ -52,6 +52,20 @@ public sealed class HudShipSystemsWindowTests
         // The same key goes back to the helm; Escape closes the panel on the systems face too.
         pointer.Click(helm.SystemsButton!);
         Assert.False(helm.SystemsExpanded);
+
+        // A lamp switched by hand leaves no lights mode current: the helm says so and offers all three keys, the
+        // reported one too; Auto gives the lamps back to the daylight.
+        harness.App.RunFrames(2);
+        Assert.True(helm.CurrentState.LightsManualOverride);
+        Assert.Equal("Manual", helm.LightsStateLabel!.Text);
+        Assert.All(helm.LightsModeButtons.ToArray(), key => Assert.True(key.Interactable));
+        window.Shot("lights-manual.png");
+        pointer.Click(helm.LightsModeButtons[(int)DivuvoHudShipLightsMode.Automatic]);
+        harness.App.RunFrames(2);
+        Assert.False(helm.CurrentState.LightsManualOverride);
+        Assert.Equal("Auto", helm.LightsStateLabel.Text);
+        Assert.False(helm.LightsModeButtons[(int)DivuvoHudShipLightsMode.Automatic].Interactable);
+
         pointer.Click(helm.SystemsButton!);
         pointer.PressKey(KeyboardKey.Escape);
         Assert.Equal(DivuvoHudContextPanel.None, hud.ContextPanel);

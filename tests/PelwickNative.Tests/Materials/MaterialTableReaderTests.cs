@@ -25,7 +25,10 @@ public sealed class MaterialTableReaderTests
         Assert.Contains(electrical, m => m.Kind == ElectricalKind.Generator && m.Power > 0);
         var hull = structural.First(m => m.Key == 0x2E3A46);
         Assert.Equal(7850f, hull.Density);
+        Assert.Equal(200e9f, hull.Modulus);
         Assert.True(hull.HasAsh);
+        // Every material that carries load gives the modulus its bending runs take their compliance from.
+        Assert.All(structural.Where(m => m.Role != MaterialRole.Interior), m => Assert.True(m.Modulus > 0f, m.Name));
     }
 
     [Fact]
@@ -37,6 +40,9 @@ public sealed class MaterialTableReaderTests
         Assert.Equal(MaterialVoice.Wood, joinery.Voice);
         Assert.True(joinery.Combustible);
         Assert.Equal(270f, joinery.Ignition);
+        Assert.Equal(8e9f, joinery.Modulus);
+        // A table may leave the modulus out.
+        Assert.Equal(0f, MaterialTableReader.ReadStructural(Encoding.UTF8.GetBytes("{\"version\":1,\"rows\":[" + Row + "]}"))[0].Modulus);
         Assert.Equal(TestWorld.Ash, joinery.AshKey);
         // An empty paint takes the key's colour.
         Assert.Equal(TestWorld.Hull, rows.Single(r => r.Key == TestWorld.Hull).Paint);
@@ -67,6 +73,7 @@ public sealed class MaterialTableReaderTests
     [InlineData("\"watertight\":true,", "", "field 'watertight' is missing")]
     [InlineData("\"ashKey\":\"\"", "\"ashKey\":\"#ABCDEF\"", "names #ABCDEF, which is not in the table")]
     [InlineData("\"strength\":0.01", "\"strength\":\"strong\"", "field 'strength' must be a number")]
+    [InlineData("\"strength\":0.01", "\"strength\":0.01,\"modulus\":-5", "field 'modulus' is -5")]
     public void BadFieldsAreRefusedNamingTheRowAndField(string from, string to, string expected)
     {
         string json = "{\"version\":1,\"rows\":[" + Row.Replace(from, to) + "]}";

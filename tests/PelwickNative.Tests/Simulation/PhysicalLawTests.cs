@@ -56,6 +56,65 @@ public sealed class PhysicalLawTests
         Assert.InRange(t.Heel, -0.01f, 0.01f);
     }
 
+    /// <summary>A floating block of hull plate with a spar one cell thick standing out level from each top corner,
+    /// clear of the water (the block floats with a quarter of its depth above it).</summary>
+    private static ShipDefinition BlockWithSpars(uint spar, int sparCells)
+    {
+        const int block = 40, depth = 16;
+        int width = block + 2 * sparCells;
+        var cells = new ushort[width * depth];
+        Array.Fill(cells, ShipDefinition.EmptyCell);
+        for (int y = 0; y < depth; y++)
+            for (int x = sparCells; x < sparCells + block; x++)
+                cells[y * width + x] = 0;
+        for (int x = 0; x < sparCells; x++)
+        {
+            cells[(depth - 1) * width + x] = 1;
+            cells[(depth - 1) * width + width - 1 - x] = 1;
+        }
+        return TestWorld.Build(width, depth, Cell, [TestWorld.Hull, spar], cells, [], []);
+    }
+
+    /// <summary>A cantilever under its own weight sags at its tip by δ = q L⁴ / 8EI; for a member one cell (h) thick and
+    /// 1 m deep, of density ρ and modulus E both times its fill, that is 1.5 ρ g L⁴ / (E h²). A steel spar 10 m long sags
+    /// about 23 mm, a wooden one about 35 mm; a solver too soft in bending sags it by metres, a rigid one not at all.</summary>
+    [Theory]
+    [InlineData(TestWorld.Hull, 20)]
+    [InlineData(TestWorld.Wood, 20)]
+    [InlineData(TestWorld.Hull, 12)]
+    public void SparSagsAsBeamTheorySays(uint material, int sparCells)
+    {
+        var design = BlockWithSpars(material, sparCells);
+        using var core = TestWorld.Create(design);
+        var m = core.Materials.Structural[core.Materials.StructuralIndex(material)];
+        double length = sparCells * Cell;
+        double theory = 1.5 * m.Density * SimulationConstants.Gravity * Math.Pow(length, 4) / (m.Modulus * Cell * Cell);
+        core.StepPreparation(128, finish: true);
+        TestWorld.RunSeconds(core, 10);
+        // Points run row by row from the keel up; the top row holds the spars and the block's top.
+        int top = design.Cells.Take((design.Height - 1) * design.Width).Count(c => c != ShipDefinition.EmptyCell);
+        int leftTip = top, leftRoot = top + sparCells - 1, blockLeft = top + sparCells, blockRight = blockLeft + 39;
+        int rightRoot = blockRight + 1, rightTip = top + 2 * sparCells + 39;
+        var p = new Vector2[core.PrimaryShip.PointCount];
+        double sag = 0;
+        const int samples = 64;
+        for (int i = 0; i < samples; i++)
+        {
+            core.Step(1);
+            core.PrimaryShip.CopyPositions(p);
+            // The tip's drop below the line of the block's top carried on past the root, for each spar.
+            foreach (var (tip, root, inner) in new[] { (leftTip, leftRoot, blockLeft + 4), (rightTip, rightRoot, blockRight - 4) })
+            {
+                var along = Vector2.Normalize(p[root] - p[inner]);
+                var normal = new Vector2(-along.Y, along.X);
+                if (normal.Y < 0) normal = -normal;
+                sag -= Vector2.Dot(p[tip] - p[root], normal) / (2 * samples);
+            }
+        }
+        Assert.True(sag > theory / 3 && sag < theory * 3,
+            $"a {m.Name} spar {length} m long sags {sag * 1000:F1} mm at its tip; beam theory says {theory * 1000:F1} mm");
+    }
+
     [Fact]
     public void BodyInTheAirFallsAtG()
     {
@@ -155,15 +214,23 @@ public sealed class PhysicalLawTests
         var before = new Vector2[ship.PointCount];
         ship.CopyPositions(before);
         var start = ship.Telemetry;
-        TestWorld.RunSeconds(core, 60);
         var after = new Vector2[ship.PointCount];
-        ship.CopyPositions(after);
+        var last = (Vector2[])before.Clone();
+        float wander = 0f;
+        for (int second = 0; second < 60; second++)
+        {
+            TestWorld.RunSeconds(core, 1);
+            ship.CopyPositions(after);
+            for (int p = 0; p < after.Length; p++) wander = MathF.Max(wander, (after[p] - last[p]).Length());
+            after.CopyTo(last, 0);
+        }
         var end = ship.Telemetry;
         float drift = new Vector2(end.CentreX - start.CentreX, end.CentreY - start.CentreY).Length();
         float worst = 0f;
         for (int p = 0; p < before.Length; p++) worst = MathF.Max(worst, (after[p] - before[p]).Length());
         Assert.True(drift < 0.05f, $"the barge drifted {drift:F3} m in 60 s of dead calm");
         Assert.True(worst < 0.05f, $"a point moved {worst:F3} m in 60 s of dead calm");
+        Assert.True(wander < 0.01f, $"a point moved {wander:F3} m within one second of dead calm");
     }
 
     [Fact]

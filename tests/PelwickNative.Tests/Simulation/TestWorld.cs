@@ -14,12 +14,12 @@ internal static class TestWorld
 
     public static readonly byte[] StructuralJson = Encoding.UTF8.GetBytes("""
     {"version": 1, "rows": [
-     {"key":"#101010","paint":"","name":"Hull plate","voice":"Metal","role":"Hull","watertight":true,"density":7850,"fill":0.1,"stiffness":0.95,"strength":0.012,"combustible":false,"ignition":0,"burnRate":0,"heatCapacity":490,"conductivity":0.8,"ashKey":""},
-     {"key":"#202020","paint":"#222222","name":"Ballast","voice":"Metal","role":"Ballast","watertight":true,"density":7200,"fill":0.65,"stiffness":1,"strength":0.02,"combustible":false,"ignition":0,"burnRate":0,"heatCapacity":450,"conductivity":0.5,"ashKey":""},
+     {"key":"#101010","paint":"","name":"Hull plate","voice":"Metal","role":"Hull","watertight":true,"density":7850,"fill":0.1,"stiffness":0.95,"strength":0.012,"modulus":200,"combustible":false,"ignition":0,"burnRate":0,"heatCapacity":490,"conductivity":0.8,"ashKey":""},
+     {"key":"#202020","paint":"#222222","name":"Ballast","voice":"Metal","role":"Ballast","watertight":true,"density":7200,"fill":0.65,"stiffness":1,"strength":0.02,"modulus":170,"combustible":false,"ignition":0,"burnRate":0,"heatCapacity":450,"conductivity":0.5,"ashKey":""},
      {"key":"#303030","paint":"","name":"Cabin space","voice":"Other","role":"Interior","watertight":false,"density":1.2,"fill":1,"stiffness":0.05,"strength":0.5,"combustible":false,"ignition":0,"burnRate":0,"heatCapacity":1000,"conductivity":0.05,"ashKey":""},
-     {"key":"#404040","paint":"","name":"Planking","voice":"Wood","role":"Hull","watertight":true,"density":600,"fill":0.6,"stiffness":0.7,"strength":0.015,"combustible":true,"ignition":280,"burnRate":0.03,"heatCapacity":1700,"conductivity":0.5,"ashKey":"#505050"},
-     {"key":"#505050","paint":"","name":"Ash","voice":"Other","role":"Ash","watertight":false,"density":300,"fill":0.3,"stiffness":0.1,"strength":0.002,"combustible":false,"ignition":0,"burnRate":0,"heatCapacity":800,"conductivity":0.1,"ashKey":""},
-     {"key":"#606060","paint":"","name":"Joinery","voice":"Wood","role":"Structure","watertight":false,"density":500,"fill":0.4,"stiffness":0.5,"strength":0.012,"combustible":true,"ignition":270,"burnRate":0.05,"heatCapacity":1700,"conductivity":0.6,"ashKey":"#505050","unknownKey":[1,2]}
+     {"key":"#404040","paint":"","name":"Planking","voice":"Wood","role":"Hull","watertight":true,"density":600,"fill":0.6,"stiffness":0.7,"strength":0.015,"modulus":10,"combustible":true,"ignition":280,"burnRate":0.03,"heatCapacity":1700,"conductivity":0.5,"ashKey":"#505050"},
+     {"key":"#505050","paint":"","name":"Ash","voice":"Other","role":"Ash","watertight":false,"density":300,"fill":0.3,"stiffness":0.1,"strength":0.002,"modulus":0.5,"combustible":false,"ignition":0,"burnRate":0,"heatCapacity":800,"conductivity":0.1,"ashKey":""},
+     {"key":"#606060","paint":"","name":"Joinery","voice":"Wood","role":"Structure","watertight":false,"density":500,"fill":0.4,"stiffness":0.5,"strength":0.012,"modulus":8,"combustible":true,"ignition":270,"burnRate":0.05,"heatCapacity":1700,"conductivity":0.6,"ashKey":"#505050","unknownKey":[1,2]}
     ]}
     """);
 

@@ -12,6 +12,18 @@ uniform vec4 _LampColor = vec4(1.0, 0.82, 0.45, 1.0);
 // The published pose: both endpoints of every point in a float texture, 512 points a row; x = alpha, y = root offset.
 uniform sampler2D _PublishedPose;
 uniform vec4 _PublishedPoseParams = vec4(1.0, 0.0, 512.0, 0.0);
+#ifdef PELWICK_FROST
+// Frost of a cold world: state (snow cap / ship height, glaze film, snow, bow sign), rime tiles over the picture,
+// the four stages (spray, creep, rig, white), the ship's shape (spray band, rigging from, top; metres above the sea;
+// then the ice glow, the least light the ice takes)
+// and the melt (kelvin, 1 / range, rig thickening).
+uniform vec4 _PelwickFrostState = vec4(0.0);
+uniform vec4 _PelwickRimeTiles = vec4(1.0, 1.0, 0.0, 0.0);
+uniform vec4 _PelwickFrostStages = vec4(0.0);
+uniform vec4 _PelwickFrostShape = vec4(1.5, 3.0, 6.0, 0.0);
+uniform vec4 _PelwickFrostMelt = vec4(320.0, 0.02, 1.5, 0.0);
+uniform sampler2D _PelwickRimeTex;
+#endif
 #ifdef PELWICK_HEAT_LOOK
 uniform vec4 _PelwickHeatLook = vec4(0.0, 0.0, 0.0, 0.0);
 uniform vec4 _PelwickHeatKeepZones[16];
@@ -60,8 +72,35 @@ void main()
     base = mix(base, vec3(0.45, 0.22, 0.10), clamp(v_wear.x, 0.0, 1.0) * 0.6);
     base = mix(base, vec3(0.18, 0.34, 0.16), clamp(v_wear.y, 0.0, 1.0) * 0.5);
     base *= 1.0 - 0.25 * clamp(v_state.y, 0.0, 1.0);
+    float frostCover = 0.0;
+    vec3 frostIce = vec3(1.0);
+#ifdef PELWICK_FROST
+    {
+        // Spray ice glazes the hull near the water, frost creeps up from it, the rigging ices over and at last a
+        // white coat lies on everything; warm hull melts it all.
+        float h = v_world.y;
+        float rime = texture(_PelwickRimeTex, v_uv * _PelwickRimeTiles.xy).r;
+        vec4 st = clamp(_PelwickFrostStages, 0.0, 1.0);
+        float band = max(_PelwickFrostShape.x, 0.5);
+        float top = max(_PelwickFrostShape.z, 1.0);
+        float spray = st.x * (1.0 - smoothstep(0.0, band * (0.6 + 0.8 * rime), h));
+        float front = st.y * top + (rime - 0.5) * band;
+        float creep = st.y > 0.0 ? 1.0 - smoothstep(front - band, front, h) : 0.0;
+        float rig = st.z * smoothstep(_PelwickFrostShape.y * 0.6, _PelwickFrostShape.y, h) * min(1.0, 0.5 + 0.5 * _PelwickFrostMelt.z);
+        float cap = smoothstep(top - 2.0 - _PelwickFrostState.x * top, top - 2.0, h);
+        float white = st.w * (_PelwickFrostState.z + (1.0 - _PelwickFrostState.z) * cap);
+        float melt = 1.0 - clamp((v_state.z - _PelwickFrostMelt.x) * _PelwickFrostMelt.y, 0.0, 1.0);
+        float cover = clamp(max(max(spray * 0.85, creep * 0.65), max(rig * 0.75, white * 0.8)) * (0.55 + 0.45 * rime), 0.0, 1.0) * melt;
+        frostIce = mix(vec3(0.74, 0.87, 0.95), vec3(0.97, 0.99, 1.0), rime) + vec3(0.12) * _PelwickFrostState.y * spray;
+        frostCover = cover;
+    }
+#endif
     float day = clamp(_PelwickDaylight, 0.0, 1.0);
     vec3 lit = base * mix(_PelwickNightTint.rgb, vec3(1.0), day);
+#ifdef PELWICK_FROST
+    // Ice is never darker than the world's ice glow (the shape's fourth value).
+    lit = mix(lit, frostIce * mix(_PelwickNightTint.rgb, vec3(1.0), max(day, _PelwickFrostShape.w)), frostCover);
+#endif
     float dark = 1.0 - day;
     float lamp = clamp(v_state.x, 0.0, 1.0);
     lit += _LampColor.rgb * lamp * (0.35 + 0.65 * dark);

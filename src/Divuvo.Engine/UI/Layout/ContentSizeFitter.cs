@@ -2,8 +2,10 @@ using Divuvo.Engine.Scene;
 
 namespace Divuvo.Engine.UI.Layout;
 
-/// <summary>Sizes its own rectangle to its layout size (a list's content that grows with its rows).</summary>
-public sealed class ContentSizeFitter : Behaviour
+/// <summary>Sizes its own rectangle to its layout size (a list's content that grows with its rows). A fitted axis can
+/// depend on the other one (wrapped text is as tall as its width makes it), so a change of the rectangle's size asks
+/// for another layout pass; one that changes nothing leaves the canvas quiet.</summary>
+public sealed class ContentSizeFitter : Behaviour, IRectDimensionsListener
 {
     private FitMode _horizontal;
     private FitMode _vertical;
@@ -52,6 +54,14 @@ public sealed class ContentSizeFitter : Behaviour
     }
 
     protected override void OnEnable() => MarkDirty();
+
+    public void OnRectDimensionsChanged()
+    {
+        if (_horizontal != FitMode.Unconstrained || _vertical != FitMode.Unconstrained)
+        {
+            MarkDirty();
+        }
+    }
 
     private void MarkDirty() => (Transform as RectTransform)?.Canvas?.MarkLayoutDirty();
 }

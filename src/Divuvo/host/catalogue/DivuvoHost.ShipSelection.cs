@@ -19,7 +19,7 @@ public sealed partial class DivuvoHost
         _selectedShipIndex >= 0 && _selectedShipIndex < _runtimeShips.Length ? _runtimeShips[_selectedShipIndex] : null;
 
     /// <summary>The entry the next session loads.</summary>
-    private DivuvoShipCatalogEntry SelectedShipEntry =>
+    internal DivuvoShipCatalogEntry SelectedShipEntry =>
         SelectedShipEntryOrNull ?? throw new InvalidOperationException("No runtime-validated ship is selected before native Create");
 
     /// <summary>Reads the player fleet (validated by the catalogue) and selects its default ship, unless a ship was

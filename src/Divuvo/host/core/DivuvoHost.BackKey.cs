@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using Divuvo.Engine.Logging;
+using Divuvo.Hud;
+using Divuvo.Hud.Ships;
+using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
 
@@ -101,13 +104,26 @@ public sealed partial class DivuvoHost
         return true;
     }
 
-    /// <summary>One runtime event line: a running id, the event and its detail, with the clock, frame, session and
-    /// tick it happened at.</summary>
-    private void LogAndroidRuntimeEvent(string eventType, string detail)
+    /// <summary>One runtime event line: a running id, the event and its detail, with the clock, frame, the native
+    /// stamps, the governor and the HUD's modal state. Nothing without an event type.</summary>
+    /// <remarks>An event without a session is still written, with session 0: a ship load cancelled before the first
+    /// session exists, or after the old one is gone, is exactly when the record matters.</remarks>
+    internal void LogAndroidRuntimeEvent(string eventType, string detail)
     {
-        long nanoseconds = (long)(Stopwatch.GetTimestamp() * (1e9 / Stopwatch.Frequency));
+        if (string.IsNullOrEmpty(eventType))
+        {
+            return;
+        }
+
+        IDivuvoHostSession? session = _session;
+        _androidRuntimeEventId = _androidRuntimeEventId == ulong.MaxValue ? 1 : _androidRuntimeEventId + 1;
+        ulong nanoseconds = (ulong)Math.Max(0.0, Stopwatch.GetTimestamp() * (1e9 / Stopwatch.Frequency));
+        StateStamp stamp = session?.SnapshotInfo.Stamp ?? default;
+        DivuvoHudView? hud = TemplateHud;
+        DivuvoHudRouter? router = hud?.Router;
+        DivuvoHudShipThumbnailCache? thumbnails = hud?.ShipsView?.Thumbnails;
         Log.Info(string.Create(
             CultureInfo.InvariantCulture,
-            $"DIVUVO_MVP_ANDROID_EVENT id={++_androidRuntimeEventId} event={LogToken(eventType)} detail={LogToken(detail)} ns={nanoseconds} frame={FrameCount} session={_session?.SessionId ?? 0} tick={_session?.SnapshotInfo.Stamp.CompletedTick ?? 0} ship={LogToken(SelectedShipId)}"));
+            $"DIVUVO_MVP_ANDROID_EVENT event_id={_androidRuntimeEventId} event={eventType.Replace(' ', '_')} detail={LogToken(detail)} monotonic_ns={nanoseconds} frame={FrameCount} session={session?.SessionId ?? 0} snapshot={stamp.SnapshotId} tick={stamp.CompletedTick} ship={_selectedNativeShipId} topology={stamp.TopologyRevision} governor={AndroidGovernorModeLabel(_androidGovernorPresentationLevel)} target_fps={App.TargetFrameRate} modal={hud?.ModalPage ?? DivuvoHudModalPage.None} context={hud?.ContextPanel ?? DivuvoHudContextPanel.None} canvas={(router?.FullScreenCanvas is { Enabled: true } ? 1 : 0)} raycaster={(router is { FullScreenRaycasterEnabled: true } ? 1 : 0)} blocker={(router?.ModalInputBlocker is { ActiveSelf: true } ? 1 : 0)} thumbnail_cache={thumbnails?.CachedCount ?? 0} thumbnail_pending=0"));
     }
 }

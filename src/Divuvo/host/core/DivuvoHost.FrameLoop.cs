@@ -163,7 +163,12 @@ public sealed partial class DivuvoHost
         long controlsStart = Stopwatch.GetTimestamp();
         _androidRuntimeControlsMilliseconds += ElapsedMilliseconds(controlsStart);
         EndFrameWorkDiagnostics(lateStart);
-        UpdateAndroidRuntimeGovernor();
+        UpdateFrameGovernorAndTelemetry();
+        // The warm-ups come last, in frames calm enough for a small step of work nobody waits for.
+        NoteWarmupHostTime(_frameDiagnosticsActive ? _frameWorkStart : 0);
+        UpdateToolWarmup();
+        UpdateHudWarmup();
+        UpdateWindowWarmup();
     }
 
     /// <summary>Hook for the own fish world's host frame.</summary>

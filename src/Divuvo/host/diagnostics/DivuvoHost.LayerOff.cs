@@ -252,6 +252,9 @@ public sealed partial class DivuvoHost
                     _sceneCamera.Enabled = !hidden;
                 }
                 return;
+            case "wonders":
+                _worldPresentation?.WorldWonders?.SetRenderingForcedOff(hidden);
+                return;
         }
         foreach (string name in LayerOffObjects(layer))
         {

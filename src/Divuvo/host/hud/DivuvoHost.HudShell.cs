@@ -9,8 +9,8 @@ using Divuvo.Tools;
 
 namespace Divuvo.Host;
 
-// The keys beside the bar: the quick slots (kept across restarts through the dock), the screenshot key (a PNG in the
-// player's pictures folder, a flash, and a status line that says where), the shipyard tile (which says plainly that
+// The keys beside the bar: the quick slots (kept across restarts through the dock), the screenshot key (its pipeline
+// is in DivuvoHost.Shot.cs), the shipyard tile (which says plainly that
 // this version has no shipyard), the worlds key (the world picker) and the frames-per-second readout.
 public sealed partial class DivuvoHost
 {
@@ -20,18 +20,11 @@ public sealed partial class DivuvoHost
     private Func<int, bool>? _quickDockAvailable;
     private string _hudNotice = string.Empty;
     private double _hudNoticeUntil;
-    private bool _shotFlashPending;
     private int _fpsFrames;
     private double _fpsSeconds;
 
     /// <summary>The quick slots' owner, made with the HUD.</summary>
     public DivuvoQuickDock? QuickDock => _quickDock;
-
-    /// <summary>Where the screenshot key saves; none asks the desktop (tests point it at their own folder).</summary>
-    public string? screenshotFolder;
-
-    /// <summary>The last picture the screenshot key saved; empty before one.</summary>
-    public string LastScreenshotPath { get; private set; } = string.Empty;
 
     private void BindHudShell(DivuvoHudView hud)
     {
@@ -39,10 +32,11 @@ public sealed partial class DivuvoHost
         hud.Shell?.Bind(
             selectUpper: () => SelectDockedTool(hud.Shell.UpperToolId),
             selectLower: () => SelectDockedTool(hud.Shell.LowerToolId),
-            shot: TakeHudScreenshot,
+            shot: HandleShotPressed,
             shipyard: () => ShowHudNotice(ReferenceUiText.T("shipyard") + " — " + ReferenceUiText.T("unavailable")),
             worlds: OpenWorldSelect);
         hud.Shell?.BindWorldKey(() => PressWorldButton());
+        BindShotView(hud);
         ReferenceApplyFpsVisibility();
     }
 
@@ -61,17 +55,12 @@ public sealed partial class DivuvoHost
         dock.Resolve(out int near, out int far, _quickDockAvailable);
         if (near != shell.LowerToolId || far != shell.UpperToolId)
         {
-            shell.ApplyDock(far, Hud.Skin.DivuvoHudSkin.ToolPicture((DivuvoToolSelection)far), DivuvoQuickDock.Label(far),
-                near, Hud.Skin.DivuvoHudSkin.ToolPicture((DivuvoToolSelection)near), DivuvoQuickDock.Label(near));
+            shell.ApplyDock(far, HudToolIcon((DivuvoToolSelection)far), DivuvoQuickDock.Label(far),
+                near, HudToolIcon((DivuvoToolSelection)near), DivuvoQuickDock.Label(near));
         }
-        shell.SetSelectedTool((int)(_worldToolInput?.SelectedTool ?? DivuvoToolSelection.Smash));
+        shell.ApplyState(ReferenceGetHudState(), hud.IsModalVisible, ReferenceFpsEnabled, hud.PresentationHidden);
         shell.ApplyWorldKey(WorldButtonWanted, WorldButtonLabel, WorldButtonLit);
-        if (_shotFlashPending)
-        {
-            // The picture was read back last frame: the flash comes after it, never in it.
-            _shotFlashPending = false;
-            shell.StartFlash();
-        }
+        UpdateShot();
 
         if (shell.FpsVisible)
         {
@@ -120,33 +109,6 @@ public sealed partial class DivuvoHost
         _hudNoticeUntil = RealTime + HudNoticeSeconds;
         TemplateHud?.SetStatus(text);
         Log.Info("DIVUVO_HUD_NOTICE text=" + LogToken(text));
-    }
-
-    /// <summary>Saves the next frame as a PNG in the pictures folder and says where; the flash follows it.</summary>
-    internal void TakeHudScreenshot()
-    {
-        if (App.IsHeadless)
-        {
-            ShowHudNotice(ReferenceUiText.T("unavailable"));
-            return;
-        }
-
-        try
-        {
-            string folder = screenshotFolder ?? DivuvoScreenshotFolder.Resolve();
-            Directory.CreateDirectory(folder);
-            string path = DivuvoScreenshotFolder.NewFileIn(folder, DateTime.Now);
-            App.TakeScreenshot(path);
-            LastScreenshotPath = path;
-            _shotFlashPending = true;
-            ShowHudNotice(ReferenceUiText.T("screenshot_ready") + ": " + DivuvoScreenshotFolder.ForDisplay(path));
-            Log.Info("DIVUVO_SCREENSHOT_SAVED path=" + LogToken(path));
-        }
-        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            ShowHudNotice(ReferenceUiText.T("unavailable"));
-            Log.Warning("DIVUVO_SCREENSHOT_FAILED error=" + LogToken(exception.Message));
-        }
     }
 
     private sealed class PreferenceInts(Preferences preferences) : IDivuvoIntPreferences

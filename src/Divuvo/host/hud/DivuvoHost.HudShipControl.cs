@@ -54,6 +54,7 @@ public sealed partial class DivuvoHost
         bool telegraph = false;
         int step = 0;
         bool lights = false;
+        bool manual = false;
         DivuvoHudShipLightsMode mode = DivuvoHudShipLightsMode.Automatic;
         int systems = 0;
         uint ship = _worldToolInput?.SelectedNativeShipId ?? 0;
@@ -76,6 +77,7 @@ public sealed partial class DivuvoHost
 
             lights = _shipLights.IsAvailable(input.SelectedNativeShipId);
             mode = lights ? HudShipLightsMode(input.SelectedNativeShipId) : DivuvoHudShipLightsMode.Automatic;
+            manual = lights && _shipLights.HasManualOverride(input.SelectedNativeShipId);
         }
 
         string reason = telegraph ? string.Empty : ReferenceControlText.T("Ход недоступен");
@@ -83,6 +85,7 @@ public sealed partial class DivuvoHost
         Mix(ref signature, ship);
         Mix(ref signature, (ulong)systems);
         Mix(ref signature, systemsHash);
+        Mix(ref signature, manual ? 1UL : 0UL);
         if (signature != _hudShipControlSignature)
         {
             _hudShipControlSignature = signature;
@@ -90,7 +93,7 @@ public sealed partial class DivuvoHost
         }
 
         return new DivuvoHudShipControlState(_hudShipControlRevision, controls, telegraph, vessel, knots, speedUnavailable, reason, step, lights,
-            mode, _hudShipSystemSlots, systems, ship);
+            mode, _hudShipSystemSlots, systems, ship, manual);
     }
 
     /// <summary>The selected ship's systems as slots, in the library's order: every visible control but the engine

@@ -13,7 +13,10 @@ public sealed partial class DivuvoHost
     internal DivuvoHudToolContextActions BuildToolContextActions(DivuvoHudView hud) => new(
         SetRadius: radius => _worldToolInput?.SetSelectedToolRadius(radius),
         Detonate: DetonateTemplateTriggerBombs,
-        Close: () => CloseHudTopmost(hud));
+        Close: () => CloseHudTopmost(hud),
+        CanApplyAim: () => _worldToolInput is { PrecisionAimEnabled: true, PrecisionAimHasTarget: true, CanUsePrecisionAim: true },
+        BeginAimApply: () => _worldToolInput?.BeginPrecisionAimApply(),
+        EndAimApply: canceled => _worldToolInput?.EndPrecisionAimApply(canceled));
 
     private void RefreshHudToolContext(DivuvoHudView hud)
     {
@@ -47,7 +50,8 @@ public sealed partial class DivuvoHost
         }
 
         return new DivuvoHudToolContextState(HudToolLabel(definition.Selection), UsageLine(definition.Selection), radius,
-            radius ? Math.Clamp(input.GetPlayerGestureRadius(definition), min, max) : 0f, min, max, step, detonate, bombs);
+            radius ? Math.Clamp(input.GetPlayerGestureRadius(definition), min, max) : 0f, min, max, step, detonate, bombs,
+            AimApplying: input.PrecisionAimApplyGesture != 0);
     }
 
     private static string UsageLine(DivuvoToolSelection selection) => DivuvoHudToolClassificationText(selection);

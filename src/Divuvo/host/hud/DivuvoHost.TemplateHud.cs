@@ -22,6 +22,11 @@ public sealed partial class DivuvoHost
     /// <summary>Makes the template HUD's install fail, as a broken template would; the legacy controls take over.</summary>
     public bool forceTemplateHudFailure;
 
+    /// <summary>Builds the template HUD over several frames while the loading screen covers the game.</summary>
+    public bool frameSlicedTemplateHud = true;
+
+    private double _hudInstallStartedAt;
+
     private DivuvoHudRuntimeInstaller? _hudInstaller;
     private GameObject? _legacyHudRoot;
     private UiRenderer? _hudRenderer;
@@ -53,6 +58,10 @@ public sealed partial class DivuvoHost
         {
             _hudInstallAttempted = true;
             InstallTemplateHud();
+        }
+        else if (_hudInstaller is { InstallPending: true })
+        {
+            ContinueTemplateHudInstall();
         }
 
         if (_hudLanguageRebuildPending)
@@ -135,6 +144,7 @@ public sealed partial class DivuvoHost
 
     private void InstallTemplateHud()
     {
+        Hud.Widgets.DivuvoTextOutline.Hook();
         _hudRenderer ??= UiRenderer.Attach(App);
         _hudPreferences ??= new DivuvoEnginePreferenceStore(App.Preferences);
         AttachLanguagePreferences();
@@ -148,14 +158,70 @@ public sealed partial class DivuvoHost
                 throw new InvalidOperationException("The template HUD was made to fail");
             }
 
-            _hudInstaller.Install(_legacyHudRoot, hudRuntimeMode);
+            if (_loadingScreenVisible && frameSlicedTemplateHud)
+            {
+                // Behind the loading screen the HUD is built a few pieces per frame, so the screen keeps moving.
+                _hudInstaller.BeginInstallAsync(_legacyHudRoot, hudRuntimeMode);
+                if (_hudInstaller.InstallPending)
+                {
+                    _hudInstallStartedAt = RealTime;
+                    return;
+                }
+            }
+            else
+            {
+                _hudInstaller.Install(_legacyHudRoot, hudRuntimeMode);
+            }
         }
         catch (Exception exception) when (hudRuntimeMode != DivuvoHudRuntimeMode.Legacy)
         {
+            _hudInstaller.CancelPendingInstallation();
             FallBackToLegacyHud(exception);
         }
 
-        if (_hudInstaller.Mode == DivuvoHudRuntimeMode.Template && _hudInstaller.TemplateHud is { } hud)
+        BindInstalledTemplateHud();
+    }
+
+    /// <summary>Each frame while the template is being built: the next pieces within the frame's budget, or all that
+    /// is left once the ship plays or the loading screen has gone; a failed build gives way to the legacy controls.</summary>
+    private void ContinueTemplateHudInstall()
+    {
+        DivuvoHudRuntimeInstaller installer = _hudInstaller!;
+        DivuvoHudResources.PendingHudInstantiation? pending = installer.PendingInstantiation;
+        try
+        {
+            if (_overlayHoldsCanvas)
+            {
+                // A game-drawn screen (the consent dialog) holds the event system's input: the build goes on, but
+                // the HUD is taken over only once that screen has closed and the event system is whole again.
+                pending?.Advance();
+                return;
+            }
+
+            // The rest goes at once when the screen is gone or the ship already plays (its warm-up counts smooth frames).
+            if (!installer.TryCompleteInstallAsync(finishNow: !_loadingScreenVisible || _state == AppState.Running))
+            {
+                return;
+            }
+        }
+        catch (Exception exception)
+        {
+            installer.CancelPendingInstallation();
+            FallBackToLegacyHud(exception);
+            BindInstalledTemplateHud();
+            return;
+        }
+
+        Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "DIVUVO_HUD_FRAME_SLICED_BUILD pieces={0} longest_piece_ms={1:0.0} longest_frame_ms={2:0.0} s={3:0.00}",
+            pending?.PiecesBuilt ?? 0, pending?.LongestPieceMilliseconds ?? 0, pending?.LongestAdvanceMilliseconds ?? 0, RealTime - _hudInstallStartedAt));
+        BindInstalledTemplateHud();
+    }
+
+    /// <summary>Binds the installed template HUD to the host; a failed binding gives way to the legacy controls.</summary>
+    private void BindInstalledTemplateHud()
+    {
+        if (_hudInstaller!.Mode == DivuvoHudRuntimeMode.Template && _hudInstaller.TemplateHud is { } hud)
         {
             try
             {
@@ -210,6 +276,9 @@ public sealed partial class DivuvoHost
         DetachLanguagePreferences();
         HudEscapeSurfaces = null;
         _templateHudBound = false;
+        ResetShot();
+        _shotMarkSprite?.Texture.Dispose();
+        _shotMarkSprite = null;
     }
 
     /// <summary>Binds the host's actions to the HUD, once.</summary>
@@ -262,11 +331,15 @@ public sealed partial class DivuvoHost
         RefreshHudSpeedScale(hud);
     }
 
+    /// <summary>A tool's picture from the UI asset catalogue, by the tool's number.</summary>
+    private static Divuvo.Engine.UI.Graphics.UiSprite HudToolIcon(DivuvoToolSelection tool) =>
+        Hud.Runtime.DivuvoHudResources.LoadAssetCatalog().GetToolIcon((Divuvo.UI.DivuvoUiToolIconId)(int)tool);
+
     private DivuvoHudMainState BuildMainHudState()
     {
         DivuvoToolSelection selected = _worldToolInput?.SelectedTool ?? DivuvoToolSelection.Smash;
         return new DivuvoHudMainState(
-            Hud.Skin.DivuvoHudSkin.ToolPicture(selected),
+            HudToolIcon(selected),
             HudToolLabel(selected),
             string.Empty,
             ReferenceUiText.T("big_wave"),
@@ -304,7 +377,7 @@ public sealed partial class DivuvoHost
             }
 
             entries.Add(new DivuvoHudToolEntry(index, DivuvoToolCatalog.Name(selection), HudToolLabel(selection), string.Empty,
-                Hud.Skin.DivuvoHudSkin.ToolPicture(selection), DivuvoHudToolClassification.Classify(selection), Interactable: true));
+                HudToolIcon(selection), DivuvoHudToolClassification.Classify(selection), Interactable: true));
             selections.Add((int)selection);
         }
 

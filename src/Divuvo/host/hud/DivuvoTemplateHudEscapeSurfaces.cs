@@ -62,7 +62,7 @@ internal sealed class DivuvoTemplateHudEscapeSurfaces(DivuvoHost host, DivuvoHud
     {
     }
 
-    public bool TryCloseShotCardWithBack() => false;
+    public bool TryCloseShotCardWithBack() => host.TryCloseShotCardWithBack();
 
     public bool InObservation => false;
 

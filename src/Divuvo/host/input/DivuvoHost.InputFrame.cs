@@ -237,6 +237,8 @@ public sealed partial class DivuvoHost
 
         public bool AnnihilationTakes(in DivuvoToolDefinition definition) => _host.AnnihilationTakes(definition);
 
+        public bool LetGoOfRuntimeGrip(ulong gesture, Divuvo.Native.NativeApi.ToolModifiers modifiers) => _host.LetGoOfRuntimeGrip(gesture, modifiers);
+
         public bool AnnihilationTap(Vector2 screen) => _host.AnnihilationTap(screen);
 
         public void ObserveAcceptedToolSample(

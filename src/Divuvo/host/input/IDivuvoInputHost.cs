@@ -42,6 +42,10 @@ public interface IDivuvoInputHost
     /// <summary>A wave-driver gesture let its wave go (the wave-release sound).</summary>
     void WaveReleased() { }
 
+    /// <summary>Under the owned runtime, takes over letting go of a drag-held grip (the Cancel of
+    /// <paramref name="gesture"/>); false on the direct road, where the input sends that Cancel itself.</summary>
+    bool LetGoOfRuntimeGrip(ulong gesture, Divuvo.Native.NativeApi.ToolModifiers modifiers) => false;
+
     /// <summary>Whether a one-shot tap of this tool may be taken by the annihilation field.</summary>
     bool AnnihilationTakes(in DivuvoToolDefinition definition) => false;
 

@@ -123,6 +123,7 @@ public sealed partial class DivuvoHost
         _loadingScreenWarmupStartedAt = (float)RealTime;
         _loadingScreenWarmFrames = 0;
         _loadingScreenProgress = 0.8f;
+        BeginToolWarmup();
     }
 
     private void UpdateLoadingScreenWarmup()

@@ -244,6 +244,7 @@ public sealed partial class DivuvoHost
         long subPhase = Stopwatch.GetTimestamp();
         timeline.ActivePhase = "managed_setup";
         SynchronizeManagedEnvironmentState();
+        MeasureWorldReefKeel(session);
         // A scenario belongs to the world it was started in.
         _scenarioDirector.ResetForWorldRestart();
         BeginWorldExperience();
@@ -278,6 +279,7 @@ public sealed partial class DivuvoHost
         NotifyShipReadyForLoadingScreen();
         SynchronizeShipLightsAutomation();
         ApplySuspendedState();
+        ResetAndroidRuntimeTelemetry();
         PrimeAndroidPresentationGovernorAfterShipLoad(timeline);
         _loadedShipCatalogId = timeline.TargetShipId;
         timeline.FinalizeTicks = CompleteShipLoadPhase(ref shipLoadPhaseStart);

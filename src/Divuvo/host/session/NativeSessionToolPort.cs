@@ -31,6 +31,9 @@ public sealed class NativeSessionToolPort : IDivuvoToolCommandPort, IDivuvoElect
     public Result SubmitToolCommand(ref ToolCommand command) =>
         Runtime is { } runtime ? runtime.StageToolSample(ref command) : _session.SubmitToolCommand(ref command);
 
+    public Result SubmitToolCommand(ref ToolCommand command, in DivuvoRuntimePointerSample pointer) =>
+        Runtime is { } runtime ? runtime.StageCapturedToolSample(ref command, pointer) : _session.SubmitToolCommand(ref command);
+
     public void RequestAsyncTickBoundary()
     {
         if (!_session.RuntimeTransportEnabled)

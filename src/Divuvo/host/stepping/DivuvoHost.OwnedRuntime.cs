@@ -248,7 +248,15 @@ public sealed partial class DivuvoHost
                     ApplyRuntimeRecenterPublicationBeforeEffects(native);
                     if (native.SnapshotInfo.Stamp.CompletedTick != _runtimeAdoptedTick)
                     {
-                        _runtimeAdoptedTick = native.SnapshotInfo.Stamp.CompletedTick;
+                        // The tools' terminals settle on the ticks the world moved on since the last publication,
+                        // as on the direct road on the ticks it stepped.
+                        ulong now = native.SnapshotInfo.Stamp.CompletedTick;
+                        if (_runtimeAdoptedTick != 0 && now > _runtimeAdoptedTick)
+                        {
+                            ObserveWorldToolInputTicks((uint)Math.Min(now - _runtimeAdoptedTick, uint.MaxValue));
+                        }
+
+                        _runtimeAdoptedTick = now;
                         _runtimeAdoptedAtSeconds = RealTime;
                     }
                 }
@@ -282,6 +290,7 @@ public sealed partial class DivuvoHost
                     return;
                 }
 
+                UpdateRuntimeGripRelease();
                 if (RuntimeRecenterIdle && _worldToolInput is { } tools)
                 {
                     tools.PrepareRuntimeContinuousInputForFrame(_runtimeAcceptedGesture, _runtimeAcceptedBoundary,

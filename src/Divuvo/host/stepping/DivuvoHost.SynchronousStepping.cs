@@ -175,6 +175,7 @@ public sealed partial class DivuvoHost
         _startForegroundClockOnNextUpdate = false;
         _foregroundTickBudget.Reset();
         _skipAndroidFrameTimingForCurrentFrame = true;
+        ResetAndroidFrameTimingEpoch();
         return true;
     }
 

@@ -30,14 +30,6 @@ public sealed partial class DivuvoHost
 
     private readonly DivuvoCameraController _cameraController = new();
     private bool _cameraControllerBound;
-    private readonly CameraFocusConnectivityCache _primaryCameraFocusConnectivityCache = new();
-    private readonly CameraFocusComponentTable _primaryCameraFocusComponentTable = new();
-    internal int[] _autoFocusParents = [];
-    internal int[] _autoFocusCounts = [];
-    internal int[] _autoFocusHotCounts = [];
-    internal bool[] _autoFocusActive = [];
-    internal Vector2[] _autoFocusComponentMins = [];
-    internal Vector2[] _autoFocusComponentMaxs = [];
     private Bounds _lastShipAutoFocusBounds;
     private long _staleVisibleWorldAnswerCount;
 
@@ -103,6 +95,7 @@ public sealed partial class DivuvoHost
         ApplyCameraAirborneFollowCapOverride();
         _cameraController.ConfigureWorldBounds(worldSpanX, worldSpanY, enableCruisingWindow: false);
         _primaryCameraFocusConnectivityCache.Invalidate();
+        _secondaryCameraFocusConnectivityCache.Invalidate();
     }
 
     /// <summary>Fits the camera to every vertex of the ship; the first view of a session also derives the follow's
@@ -121,6 +114,15 @@ public sealed partial class DivuvoHost
                 out Bounds box, out _))
         {
             return;
+        }
+
+        // A second ship afloat is fitted with the first.
+        if (session.ShipPort is { HasActiveSecondaryShip: true } && session.LibraryPort is { ShipInstanceInfoCount: > 1 } library
+            && DivuvoCameraFocusBounds.TryGetFiniteVertexBounds(library.SecondaryShipRenderVertices.AsSpan(0,
+                (int)Math.Min(library.ShipInstanceInfos[1].PositionCount, (uint)library.SecondaryShipRenderVertices.Length)), out Bounds second, out _))
+        {
+            Vector3 min = Vector3.Min(box.Min, second.Min), max = Vector3.Max(box.Max, second.Max);
+            box = new Bounds((min + max) * 0.5f, (max - min) * 0.5f);
         }
 
         if (establishAutoFocusLimit)
@@ -145,27 +147,6 @@ public sealed partial class DivuvoHost
 
     private void FitCameraToShip() => FitCameraToShip(false);
 
-    /// <summary>The per-frame follow of the ship's focus box.</summary>
-    private void RefocusCamera()
-    {
-        if (_session is null || _managedEmptyWorld || _autoFocusMode != AutoFocusMode.Ship)
-        {
-            return;
-        }
-
-        EnsureCameraController();
-        SynchronizeCameraObstructedViewport();
-        if (!TryGetShipAutoFocusBounds(out Bounds box))
-        {
-            return;
-        }
-
-        _autoFocusShipBoundsFrame = FrameCount;
-        float water = enableReferenceCameraFraming && TryGetOceanSurfaceY(box.Center.X, out float y) ? y : float.NaN;
-        _cameraController.Follow(box, enableReferenceCameraFraming, preserveToolView: false, followInterpolatedHorizontalWithoutLag: false,
-            preserveAutomaticZoom: false, water, followVerticalWithoutLag: false);
-    }
-
     /// <summary>Switches automatic ship focus on or off (the player's camera action).</summary>
     internal void CycleAutoFocus()
     {
@@ -180,62 +161,6 @@ public sealed partial class DivuvoHost
         {
             RefocusCamera();
         }
-    }
-
-    /// <summary>The focus box of the ship from its pieces (cached connectivity, re-measured each frame).</summary>
-    internal bool TryGetShipAutoFocusBounds(out Bounds box)
-    {
-        box = default;
-        if (_session is not { } session)
-        {
-            return false;
-        }
-
-        ShipRenderVertex[] vertices = session.RenderVertices;
-        int vertexCount = Math.Min(session.RenderVertexCount, vertices.Length);
-        int indexCount = (int)Math.Min(session.TriangleIndexCount, session.TriangleIndices.Length);
-        SnapshotInfo info = session.SnapshotInfo;
-        bool preserve = enableReferenceCameraFraming;
-        CameraFocusComponentTable? table = preserve ? _primaryCameraFocusComponentTable : null;
-        bool found;
-        if (_cameraFocusConnectivityCacheEnabled)
-        {
-            found = _primaryCameraFocusConnectivityCache.TryGetBounds(session.SessionId, 0, info.ShipRegistryRevision, info.Stamp.TopologyRevision,
-                vertices, vertexCount, session.TriangleIndices, indexCount, preserve, useHeat: false, table, out box, out _);
-        }
-        else if (indexCount < 3 || vertexCount < 1)
-        {
-            found = DivuvoCameraFocusBounds.TryGetFiniteVertexBounds(vertices.AsSpan(0, vertexCount), out box, out _);
-        }
-        else
-        {
-            EnsureAutoFocusScratch(vertexCount);
-            found = DivuvoCameraFocusBounds.TryAggregateTriangleComponentBounds(vertices.AsSpan(0, vertexCount), session.TriangleIndices.AsSpan(0, indexCount),
-                preserve, _autoFocusParents, _autoFocusCounts, _autoFocusActive, _autoFocusComponentMins, _autoFocusComponentMaxs, _autoFocusHotCounts,
-                useHeat: false, table, out box, out _);
-        }
-
-        if (found)
-        {
-            _lastShipAutoFocusBounds = box;
-        }
-
-        return found;
-    }
-
-    private void EnsureAutoFocusScratch(int vertexCount)
-    {
-        if (_autoFocusParents.Length >= vertexCount)
-        {
-            return;
-        }
-
-        _autoFocusParents = new int[vertexCount];
-        _autoFocusCounts = new int[vertexCount];
-        _autoFocusHotCounts = new int[vertexCount];
-        _autoFocusActive = new bool[vertexCount];
-        _autoFocusComponentMins = new Vector2[vertexCount];
-        _autoFocusComponentMaxs = new Vector2[vertexCount];
     }
 
     /// <summary>The ocean surface height at x from the last snapshot's surface points, interpolated.</summary>

@@ -60,5 +60,7 @@ public sealed partial class DivuvoHost
         AttachHalfResEffectSources(null, null);
         _worldPresentation?.Dispose();
         _worldPresentation = null;
+        RemoveWorldProps();
+        RemoveWorldPolarSky();
     }
 }

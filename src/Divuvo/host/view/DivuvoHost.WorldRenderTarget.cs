@@ -102,10 +102,10 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>Makes, keeps or drops the texture of one level: none at a scale of 0.999 or more, unless the final
-    /// grade wants its pass, when the surface level is drawn at full size through the presenter.</summary>
+    /// grade or the black hole's lens wants its pass, when the surface level is drawn at full size through the presenter.</summary>
     private void EnsureWorldRenderTarget(int level, float scale, int width, int height)
     {
-        if (scale >= 0.999f && level == 0 && FinalFrameWantsPass)
+        if (scale >= 0.999f && level == 0 && (FinalFrameWantsPass || BlackHoleLensWanted))
         {
             scale = 1f;
         }

@@ -99,6 +99,7 @@ public sealed partial class DivuvoHost
 
         EnsureWorldView(app);
         UpdateFinalFrame(native);
+        ApplyBlackHoleLensForCamera(_sceneCamera);
         UpdateWorldRenderTarget(app);
         if (_worldPresentationSession != native.SessionId || WorldPresentation is null)
         {

@@ -36,6 +36,9 @@ public sealed class DivuvoHudLayoutController : Behaviour
     public bool BlocksWorldInput => _portraitBlocked;
     public int ToolPageCapacity => _toolPageCapacity;
     public int ShipPageCapacity => _shipPageCapacity;
+
+    /// <summary>The on-screen keyboard as this frame read it.</summary>
+    public DivuvoReferenceCatalogKeyboard.Geometry Keyboard { get; private set; }
     public DivuvoHudSafeArea? GameplaySafeArea => _gameplaySafeArea;
     public DivuvoHudSafeArea? OverlaySafeArea => _overlaySafeArea;
     public GridLayoutGroup? ToolGrid => _toolGrid;
@@ -95,10 +98,12 @@ public sealed class DivuvoHudLayoutController : Behaviour
         UiContext context = UiContext.For(GameObject.Scene);
         int w = Math.Max(1, context.ScreenWidth);
         int h = Math.Max(1, context.ScreenHeight);
-        // The desktop's safe area is the whole window, so the size alone says whether it moved.
-        if (w != _lastScreenWidth || h != _lastScreenHeight)
+        // The desktop's safe area is the whole window, raised above an on-screen keyboard when there is one; the
+        // desktop has none, so the engine reports it hidden and the size alone says whether anything moved.
+        Keyboard = DivuvoReferenceCatalogKeyboard.Read(w, h, new UiRect(0, 0, w, h), engineVisible: false, default);
+        if (w != _lastScreenWidth || h != _lastScreenHeight || Keyboard.SafeArea != _lastSafeArea)
         {
-            ApplyForDimensions(w, h, new UiRect(0, 0, w, h));
+            ApplyForDimensions(w, h, Keyboard.SafeArea);
         }
     }
 

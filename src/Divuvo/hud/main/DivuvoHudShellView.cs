@@ -6,21 +6,20 @@ using Divuvo.Hud.Widgets;
 
 namespace Divuvo.Hud.Main;
 
-/// <summary>The main HUD's own keys beside the bar: the two quick tool slots, the screenshot key with its flash, the
-/// shipyard tile, the worlds key and the frames-per-second readout. Writes only what differs.</summary>
+/// <summary>The main HUD's own keys beside the bar: the two quick tool slots, the screenshot key, the shipyard tile,
+/// the worlds key and the frames-per-second readout. The host hands it a <see cref="ReferenceHudState"/> every frame;
+/// it writes only what differs, so a frame in which nothing changed writes nothing.</summary>
 public sealed class DivuvoHudShellView : Behaviour
 {
-    public const float FlashAlpha = 0.85f;
-    public const float FlashSeconds = 0.35f;
-
     private DivuvoHudButtonView? _quickUpper, _quickLower, _shot, _shipyard, _worlds, _worldKey;
     private string _worldKeyLabel = string.Empty;
     private bool _worldKeyLit;
     private TextLabel? _fps;
-    private Image? _flash;
-    private float _flashLeft;
     private int _fpsShown = int.MinValue;
     private int _upperTool = -1, _lowerTool = -1;
+    private ReferenceHudState _state;
+    private ReferenceToolContextState _context;
+    private bool _hasState, _lastModal, _lastFps, _lastHidden;
 
     public DivuvoHudButtonView? QuickUpper => _quickUpper;
 
@@ -41,16 +40,63 @@ public sealed class DivuvoHudShellView : Behaviour
 
     public TextLabel? FpsReadout => _fps;
 
-    public Image? Flash => _flash;
-
     public int UpperToolId => _upperTool;
 
     public int LowerToolId => _lowerTool;
 
     public bool FpsVisible => _fps is not null && _fps.GameObject.ActiveSelf;
 
+    /// <summary>The last state applied, with its tool context resolved.</summary>
+    public ReferenceHudState CurrentState => _state;
+
+    /// <summary>The assist the last state called for.</summary>
+    public ReferenceToolContextState CurrentToolContext => _context;
+
+    /// <summary>Activations, flags and texts written by <see cref="ApplyState"/> (tests and benchmarks read it).</summary>
+    public long QaUiWrites { get; private set; }
+
+    /// <summary>Shows a state. The keys stand while the game is ready and no page covers the screen; they take presses
+    /// while a session takes input. The readout shows while the player wants it, the game is ready and the HUD is
+    /// not hidden. Nothing is written for a state, page, readout wish and hiding already shown.</summary>
+    public void ApplyState(in ReferenceHudState state, bool modal, bool fpsWanted, bool presentationHidden)
+    {
+        if (_hasState && state == _state && modal == _lastModal && fpsWanted == _lastFps && presentationHidden == _lastHidden)
+        {
+            return;
+        }
+
+        _hasState = true;
+        _state = state;
+        _context = ReferenceToolContextState.Resolve(state);
+        _lastModal = modal;
+        _lastFps = fpsWanted;
+        _lastHidden = presentationHidden;
+        bool ready = state.Phase == ReferenceSessionPhase.Ready;
+        bool mainShown = ready && !modal && !presentationHidden;
+        foreach (DivuvoHudButtonView? key in (ReadOnlySpan<DivuvoHudButtonView?>)[_quickUpper, _quickLower, _shot, _shipyard, _worlds])
+        {
+            if (key is null)
+            {
+                continue;
+            }
+
+            Show(key.GameObject, mainShown);
+            if (key.Button is { } button && button.Interactable != state.CanInteract)
+            {
+                button.Interactable = state.CanInteract;
+                QaUiWrites++;
+            }
+        }
+
+        SetSelectedTool(state.SelectedToolId);
+        if (_fps is not null)
+        {
+            Show(_fps.GameObject, fpsWanted && ready && !presentationHidden);
+        }
+    }
+
     public void ConfigureReferences(DivuvoHudButtonView quickUpper, DivuvoHudButtonView quickLower, DivuvoHudButtonView shot,
-        DivuvoHudButtonView shipyard, DivuvoHudButtonView worlds, TextLabel fps, Image flash)
+        DivuvoHudButtonView shipyard, DivuvoHudButtonView worlds, TextLabel fps)
     {
         _quickUpper = quickUpper;
         _quickLower = quickLower;
@@ -58,7 +104,6 @@ public sealed class DivuvoHudShellView : Behaviour
         _shipyard = shipyard;
         _worlds = worlds;
         _fps = fps;
-        _flash = flash;
     }
 
     public void ConfigureWorldKey(DivuvoHudButtonView worldKey) => _worldKey = worldKey;
@@ -102,6 +147,7 @@ public sealed class DivuvoHudShellView : Behaviour
     {
         if (upperTool != _upperTool)
         {
+            QaUiWrites++;
             _upperTool = upperTool;
             _quickUpper?.SetIcon(upperIcon);
             _quickUpper?.SetLabel(upperLabel);
@@ -109,6 +155,7 @@ public sealed class DivuvoHudShellView : Behaviour
 
         if (lowerTool != _lowerTool)
         {
+            QaUiWrites++;
             _lowerTool = lowerTool;
             _quickLower?.SetIcon(lowerIcon);
             _quickLower?.SetLabel(lowerLabel);
@@ -117,15 +164,34 @@ public sealed class DivuvoHudShellView : Behaviour
 
     public void SetSelectedTool(int toolId)
     {
-        _quickUpper?.SetSelected(toolId == _upperTool);
-        _quickLower?.SetSelected(toolId == _lowerTool);
+        Select(_quickUpper, toolId == _upperTool);
+        // One lit slot at most: a tool docked in both lights the upper one.
+        Select(_quickLower, toolId == _lowerTool && toolId != _upperTool);
     }
 
     public void SetFpsVisible(bool visible)
     {
-        if (_fps is not null && _fps.GameObject.ActiveSelf != visible)
+        if (_fps is not null)
         {
-            _fps.GameObject.SetActive(visible);
+            Show(_fps.GameObject, visible);
+        }
+    }
+
+    private void Show(GameObject target, bool visible)
+    {
+        if (target.ActiveSelf != visible)
+        {
+            target.SetActive(visible);
+            QaUiWrites++;
+        }
+    }
+
+    private void Select(DivuvoHudButtonView? key, bool lit)
+    {
+        if (key is not null && key.Selected != lit)
+        {
+            key.SetSelected(lit);
+            QaUiWrites++;
         }
     }
 
@@ -137,46 +203,8 @@ public sealed class DivuvoHudShellView : Behaviour
             return;
         }
 
+        QaUiWrites++;
         _fpsShown = framesPerSecond;
         _fps.Text = framesPerSecond.ToString(System.Globalization.CultureInfo.InvariantCulture) + " FPS";
-    }
-
-    /// <summary>The white flash over the screen that says a picture was taken.</summary>
-    public void StartFlash()
-    {
-        _flashLeft = FlashSeconds;
-        ApplyFlash();
-    }
-
-    public void Advance(float seconds)
-    {
-        if (_flashLeft <= 0f)
-        {
-            return;
-        }
-
-        _flashLeft = MathF.Max(0f, _flashLeft - Math.Min(Math.Max(seconds, 0f), 0.05f));
-        ApplyFlash();
-    }
-
-    protected override void LateUpdate() => Advance(App.Time.UnscaledDeltaTime);
-
-    private void ApplyFlash()
-    {
-        if (_flash is null)
-        {
-            return;
-        }
-
-        bool on = _flashLeft > 0f;
-        if (_flash.GameObject.ActiveSelf != on)
-        {
-            _flash.GameObject.SetActive(on);
-        }
-
-        if (on)
-        {
-            _flash.Color = UiColor.White.WithAlpha(FlashAlpha * (_flashLeft / FlashSeconds));
-        }
     }
 }

@@ -7,9 +7,11 @@ using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
 using Divuvo.Host;
+using Divuvo.Hud.Runtime;
 using Divuvo.Hud.Skin;
 using Divuvo.Hud.Template;
 using Divuvo.Localisation;
+using Divuvo.UI;
 using Divuvo.World.Events;
 
 namespace Divuvo.Hud.Notices;
@@ -206,14 +208,14 @@ public sealed class DivuvoEventNoticeView : Behaviour
         _title!.Text = title;
         _number!.Text = number;
         bool tsunami = notice.Kind == DivuvoEventNoticeKind.Tsunami;
-        _event!.Sprite = DivuvoHudSkin.GlyphPicture(tsunami ? DivuvoHudGlyph.Tsunami : DivuvoHudGlyph.Storm);
+        _event!.Sprite = DivuvoHudResources.LoadAssetCatalog().GetEnvironmentIcon(tsunami ? DivuvoUiEnvironmentIconId.Tsunami : DivuvoUiEnvironmentIconId.Storm);
         _event.Enabled = true;
         _mirrored = tsunami && notice.Side > 0;
         bool chevron = tsunami && notice.Side != 0;
         _chevron!.Enabled = chevron;
         if (chevron)
         {
-            _chevron.Sprite = DivuvoHudSkin.GlyphPicture(notice.Side < 0 ? DivuvoHudGlyph.Previous : DivuvoHudGlyph.Next);
+            _chevron.Sprite = DivuvoHudResources.LoadAssetCatalog().GetCoreIcon(notice.Side < 0 ? DivuvoUiCoreIconId.ChevronLeft : DivuvoUiCoreIconId.ChevronRight);
         }
 
         _startValue = Math.Max(_startValue, notice.Value);

@@ -379,10 +379,12 @@ public sealed class DivuvoHudShipControlView : Behaviour
 
         bool lights = s.ControlsAvailable && s.LightsAvailable;
         Write(_lightsStateLabel!, !s.LightsAvailable ? ReferenceControlText.T("Недоступно")
+            : s.LightsManualOverride ? ReferenceControlText.T("Вручную")
             : ReferenceControlText.T(s.LightsMode switch { DivuvoHudShipLightsMode.On => "Вкл", DivuvoHudShipLightsMode.Off => "Выкл", _ => "Авто" }));
         for (int j = 0; j < LightsModeCount; j++)
         {
-            bool current = (int)s.LightsMode == j;
+            // A lamp switched by hand leaves no mode current: every key is offered, the reported one too.
+            bool current = !s.LightsManualOverride && (int)s.LightsMode == j;
             Interact(_lightsModeButtons[j], lights && !current);
             Tone(_lightsModeButtons[j], KeyTone(lights, current));
         }
@@ -398,7 +400,7 @@ public sealed class DivuvoHudShipControlView : Behaviour
 
     private void OnLights(DivuvoHudShipLightsMode mode)
     {
-        if (_state.ControlsAvailable && _state.LightsAvailable)
+        if (_state.ControlsAvailable && _state.LightsAvailable && (_state.LightsManualOverride || mode != _state.LightsMode))
         {
             _actions.SetLightsMode?.Invoke(mode);
         }

@@ -1,7 +1,8 @@
 namespace Divuvo.Hud.Panels;
 
 /// <summary>What the tool strip shows for the selected tool. Radii are world units; a radius range whose maximum
-/// lies below its minimum is swapped by the host before it gets here.</summary>
+/// lies below its minimum is swapped by the host before it gets here. <see cref="AimApplying"/>: a precision aim is
+/// being applied from the detonate key.</summary>
 public readonly record struct DivuvoHudToolContextState(
     string ToolLabel,
     string StatusLabel,
@@ -11,4 +12,5 @@ public readonly record struct DivuvoHudToolContextState(
     float MaximumRadius,
     float RadiusStep,
     bool ShowDetonate,
-    int DetonatableCount);
+    int DetonatableCount,
+    bool AimApplying = false);

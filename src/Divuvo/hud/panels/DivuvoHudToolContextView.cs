@@ -2,18 +2,22 @@ using System.Globalization;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
+using Divuvo.Hud.Widgets;
 using Divuvo.Localisation;
 
 namespace Divuvo.Hud.Panels;
 
 /// <summary>The tool strip above the bar: the selected tool's name and status line, its radius slider (snapped to
-/// the tool's step, halves to even) and the detonate key of the bombs that wait for it. It leaves world input free.</summary>
+/// the tool's step, halves to even) and the detonate key of the bombs that wait for it. The detonate key also holds a
+/// precision aim while pressed (when the host has one ready); the click that ends such a hold detonates nothing. It
+/// leaves world input free.</summary>
 public sealed class DivuvoHudToolContextView : Behaviour
 {
     private TextLabel? _toolLabel, _statusLabel, _radiusLabel;
     private Slider? _radiusSlider;
     private Button? _detonateButton, _closeButton;
     private TextLabel? _detonateLabel;
+    private DivuvoPrecisionApplyButton? _aimApply;
     private DivuvoHudToolContextActions _actions;
     private DivuvoHudToolContextState _state;
     private bool _hasState;
@@ -25,7 +29,13 @@ public sealed class DivuvoHudToolContextView : Behaviour
     public DivuvoHudToolContextView()
     {
         _radiusListener = OnRadius;
-        _detonateListener = () => { if (_state.ShowDetonate && _state.DetonatableCount > 0) { _actions.Detonate?.Invoke(); } };
+        _detonateListener = () =>
+        {
+            if (_state.ShowDetonate && _state.DetonatableCount > 0 && !(_aimApply?.SuppressClick ?? false))
+            {
+                _actions.Detonate?.Invoke();
+            }
+        };
         _closeListener = () => _actions.Close?.Invoke();
     }
 
@@ -33,6 +43,7 @@ public sealed class DivuvoHudToolContextView : Behaviour
     public Slider? RadiusSlider => _radiusSlider;
     public TextLabel? RadiusLabel => _radiusLabel;
     public Button? DetonateButton => _detonateButton;
+    public DivuvoPrecisionApplyButton? AimApply => _aimApply;
     public ulong QaRefreshWorkCount { get; private set; }
 
     public void ConfigureReferences(TextLabel toolLabel, TextLabel statusLabel, TextLabel radiusLabel, Slider radiusSlider, Button detonateButton,
@@ -69,6 +80,10 @@ public sealed class DivuvoHudToolContextView : Behaviour
             _closeButton!.OnClick.AddListener(_closeListener);
             _listenersBound = true;
         }
+
+        _aimApply = _detonateButton!.GameObject.GetComponent<DivuvoPrecisionApplyButton>() ?? _detonateButton.GameObject.AddComponent<DivuvoPrecisionApplyButton>();
+        _aimApply.Configure(_detonateButton, () => _actions.CanApplyAim?.Invoke() ?? false, () => _actions.BeginAimApply?.Invoke(),
+            canceled => _actions.EndAimApply?.Invoke(canceled));
     }
 
     public void Unbind()
@@ -87,6 +102,11 @@ public sealed class DivuvoHudToolContextView : Behaviour
     public void Refresh(in DivuvoHudToolContextState state)
     {
         ValidateReferencesOrThrow();
+        if (!state.AimApplying && _aimApply is { Held: true })
+        {
+            _aimApply.Release(canceled: true);
+        }
+
         if (_hasState && state == _state)
         {
             return;

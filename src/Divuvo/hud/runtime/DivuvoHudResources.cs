@@ -1,5 +1,7 @@
+using System.Diagnostics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Scene;
+using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Events;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Hud.Layout;
@@ -84,6 +86,151 @@ public static class DivuvoHudResources
             DestroyFailedObject(createdEventSystem?.GameObject);
             createdEventSystem = null;
             throw;
+        }
+    }
+
+    /// <summary>A template instance being built a few pieces per frame under a hidden staging root, so that
+    /// building the HUD behind the loading screen never holds one frame for long. It is initialised and moved under
+    /// its parent only when it is taken over (<see cref="Adopt"/>); until then the player never sees it. Disposed
+    /// exactly once: a build that was not taken over is destroyed whole.</summary>
+    public sealed class PendingHudInstantiation : IDisposable
+    {
+        /// <summary>The most a frame spends on the build, milliseconds (a piece already begun is finished).</summary>
+        public const double FrameBudgetMilliseconds = 4.0;
+
+        public const string StagingRootName = "Pending Divuvo Physics HUD";
+
+        private readonly Transform _parent;
+        private readonly DivuvoHudPresentationData _presentation;
+        private RectTransform? _stagingRoot;
+        private IEnumerator<DivuvoHudView?>? _operation;
+        private GameObject? _builtRoot;
+        private DivuvoHudView? _result;
+        private bool _disposed;
+        private bool _adopted;
+
+        public PendingHudInstantiation(Transform parent)
+        {
+            ArgumentNullException.ThrowIfNull(parent);
+            _parent = parent;
+            try
+            {
+                _presentation = LoadPresentation();
+                _stagingRoot = RectTransform.Create(StagingRootName, parent);
+                _stagingRoot.Stretch();
+                CanvasGroup group = _stagingRoot.GameObject.AddComponent<CanvasGroup>();
+                group.Alpha = 0f;
+                group.Interactable = false;
+                group.BlocksRaycasts = false;
+                IEnumerable<DivuvoHudView?> pieces = TemplateFactoryForTests is { } factory
+                    ? OnePiece(factory, _stagingRoot)
+                    : DivuvoHudTemplateBuilder.BuildInPieces(_stagingRoot, root => _builtRoot = root);
+                _operation = pieces.GetEnumerator();
+            }
+            catch
+            {
+                Dispose();
+                throw;
+            }
+        }
+
+        /// <summary>The build has produced its view and waits to be taken over.</summary>
+        public bool IsDone => !_disposed && _result is not null;
+
+        /// <summary>Build pieces run so far.</summary>
+        public int PiecesBuilt { get; private set; }
+
+        /// <summary>The longest single piece, milliseconds.</summary>
+        public double LongestPieceMilliseconds { get; private set; }
+
+        /// <summary>The longest single call of <see cref="Advance"/>, milliseconds.</summary>
+        public double LongestAdvanceMilliseconds { get; private set; }
+
+        /// <summary>Builds pieces until the view is done or the budget of this call is spent (at least one piece).</summary>
+        public void Advance(double budgetMilliseconds = FrameBudgetMilliseconds)
+        {
+            if (_disposed || _result is not null || _operation is null)
+            {
+                return;
+            }
+
+            long started = Stopwatch.GetTimestamp();
+            double elapsed;
+            do
+            {
+                long piece = Stopwatch.GetTimestamp();
+                if (!_operation.MoveNext())
+                {
+                    throw new InvalidOperationException("HUD asynchronous instantiation produced no view");
+                }
+
+                LongestPieceMilliseconds = Math.Max(LongestPieceMilliseconds, Stopwatch.GetElapsedTime(piece).TotalMilliseconds);
+                PiecesBuilt++;
+                _result = _operation.Current;
+                elapsed = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            }
+            while (_result is null && elapsed < budgetMilliseconds);
+
+            LongestAdvanceMilliseconds = Math.Max(LongestAdvanceMilliseconds, elapsed);
+        }
+
+        /// <summary>Takes the finished view over: named, initialised while still hidden, then moved under the parent.
+        /// Always disposes the build; on failure the event system made for it is destroyed too.</summary>
+        public DivuvoHudView Adopt(out EventSystem? createdEventSystem)
+        {
+            createdEventSystem = null;
+            try
+            {
+                if (_disposed || _adopted || _result is not { } view)
+                {
+                    throw new InvalidOperationException("HUD instantiation is not ready for adoption");
+                }
+
+                createdEventSystem = EnsureEventSystem(_parent);
+                try
+                {
+                    view.GameObject.Name = DivuvoHudTemplateBuilder.ViewName;
+                    view.Initialize(_presentation);
+                    view.Transform.SetParent(_parent, false);
+                    _adopted = true;
+                    return view;
+                }
+                catch
+                {
+                    DestroyFailedObject(createdEventSystem?.GameObject);
+                    createdEventSystem = null;
+                    throw;
+                }
+            }
+            finally
+            {
+                Dispose();
+            }
+        }
+
+        public void Dispose()
+        {
+            if (_disposed)
+            {
+                return;
+            }
+
+            _disposed = true;
+            _operation?.Dispose();
+            _operation = null;
+            if (!_adopted)
+            {
+                DestroyFailedObject(_result?.GameObject ?? _builtRoot);
+            }
+
+            DestroyFailedObject(_stagingRoot?.GameObject);
+            _stagingRoot = null;
+        }
+
+        private static IEnumerable<DivuvoHudView?> OnePiece(Func<Transform?, DivuvoHudView> factory, Transform parent)
+        {
+            yield return null;
+            yield return factory(parent);
         }
     }
 

@@ -12,6 +12,9 @@ public sealed class DivuvoHudRuntimeInstaller : Behaviour
     private DivuvoHudRuntimeMode _mode;
     private DivuvoHudView? _templateHud;
     private GameObject? _legacyHudRoot;
+    private DivuvoHudResources.PendingHudInstantiation? _pendingInstantiation;
+    private GameObject? _pendingLegacyRoot;
+    private DivuvoHudRuntimeMode _pendingMode;
 
     public DivuvoHudRuntimeMode Mode => _mode;
 
@@ -20,6 +23,12 @@ public sealed class DivuvoHudRuntimeInstaller : Behaviour
     public GameObject? LegacyHudRoot => _legacyHudRoot;
 
     public bool IsInstalled => _legacyHudRoot is not null;
+
+    /// <summary>A template is being built over several frames.</summary>
+    public bool InstallPending => _pendingInstantiation is not null;
+
+    /// <summary>The build in progress, none when nothing is pending (its progress, for the loading screen's log).</summary>
+    public DivuvoHudResources.PendingHudInstantiation? PendingInstantiation => _pendingInstantiation;
 
     /// <summary>Only the shown template HUD ever holds the world's pointer.</summary>
     public bool BlocksWorldInput => IsInstalled && _mode == DivuvoHudRuntimeMode.Template && _templateHud is { } hud
@@ -56,9 +65,92 @@ public sealed class DivuvoHudRuntimeInstaller : Behaviour
             throw new InvalidOperationException("Runtime installer already contains a HUD template instance");
         }
 
+        DivuvoHudView view = DivuvoHudResources.InstantiateHud(Transform, out EventSystem? created);
+        CommitCreatedTemplate(view, created, legacyHudRoot, mode);
+    }
+
+    /// <summary>Starts building the template a few pieces per frame (behind the loading screen); the legacy mode, or
+    /// an installer already installed, completes at once. <see cref="TryCompleteInstallAsync"/> then moves it on once
+    /// a frame.</summary>
+    public void BeginInstallAsync(GameObject legacyHudRoot, DivuvoHudRuntimeMode mode)
+    {
+        if (_pendingInstantiation is not null)
+        {
+            throw new InvalidOperationException("HUD installation is already pending");
+        }
+
+        ValidateMode(mode);
+        ValidateLegacyRoot(legacyHudRoot);
+        if (mode == DivuvoHudRuntimeMode.Legacy || IsInstalled)
+        {
+            Install(legacyHudRoot, mode);
+            return;
+        }
+
+        if (_templateHud is not null || CountOwnedHudViews(out _) > 0)
+        {
+            throw new InvalidOperationException("HUD installer contains an unregistered template");
+        }
+
+        _pendingInstantiation = new DivuvoHudResources.PendingHudInstantiation(Transform);
+        _pendingLegacyRoot = legacyHudRoot;
+        _pendingMode = mode;
+    }
+
+    /// <summary>Builds the next pieces of a pending template within this frame's budget (all of them when
+    /// <paramref name="finishNow"/>); once it is done, installs it and returns true. Without a pending build it
+    /// answers whether the installer is installed. A failure cancels the build, leaves no object behind and passes on.</summary>
+    public bool TryCompleteInstallAsync(bool finishNow = false)
+    {
+        if (_pendingInstantiation is not { } pending)
+        {
+            return IsInstalled;
+        }
+
+        GameObject legacyHudRoot = _pendingLegacyRoot!;
+        DivuvoHudRuntimeMode mode = _pendingMode;
+        DivuvoHudView view;
+        EventSystem? created;
+        try
+        {
+            pending.Advance(finishNow ? double.PositiveInfinity : DivuvoHudResources.PendingHudInstantiation.FrameBudgetMilliseconds);
+            if (!pending.IsDone)
+            {
+                return false;
+            }
+
+            view = pending.Adopt(out created);
+        }
+        catch
+        {
+            CancelPendingInstallation();
+            throw;
+        }
+
+        // Taken over: the pending build ends here.
+        CancelPendingInstallation();
+        CommitCreatedTemplate(view, created, legacyHudRoot, mode);
+        return true;
+    }
+
+    /// <summary>Gives up a pending build: what it made so far is destroyed; an installed HUD is left alone.</summary>
+    public void CancelPendingInstallation()
+    {
+        DivuvoHudResources.PendingHudInstantiation? pending = _pendingInstantiation;
+        _pendingInstantiation = null;
+        _pendingLegacyRoot = null;
+        _pendingMode = DivuvoHudRuntimeMode.Legacy;
+        pending?.Dispose();
+    }
+
+    protected override void OnDestroy() => CancelPendingInstallation();
+
+    /// <summary>Records a made template with the legacy root and shows the mode; on failure everything comes back
+    /// as it was and the template and the event system made for it are destroyed.</summary>
+    private void CommitCreatedTemplate(DivuvoHudView view, EventSystem? created, GameObject legacyHudRoot, DivuvoHudRuntimeMode mode)
+    {
         DivuvoHudRuntimeMode oldMode = _mode;
         bool legacyActive = legacyHudRoot.ActiveSelf;
-        DivuvoHudView view = DivuvoHudResources.InstantiateHud(Transform, out EventSystem? created);
         try
         {
             _legacyHudRoot = legacyHudRoot;

@@ -3,6 +3,7 @@ using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
 using Divuvo.Hud.Helm;
+using Divuvo.Hud.Widgets;
 
 namespace Divuvo.Hud.Template;
 
@@ -39,8 +40,7 @@ public static partial class DivuvoHudTemplateBuilder
         TextLabel label = DivuvoHudUi.Label(rect, string.Empty, size, UiColor.White, TextAlignment.Left);
         label.Bold = true;
         label.Overflow = TextOverflow.Overflow;
-        label.OutlineColor = UiColor.FromBytes(0, 20, 40, 210);
-        label.OutlineWidth = 0.25f;
+        DivuvoTextOutline.Apply(label, new Engine.Graphics.Color32(0, 20, 40, 210), 0.25f);
         rect.GameObject.SetActive(false);
         return label;
     }

@@ -2,7 +2,9 @@ using System.Numerics;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
+using Divuvo.Engine.UI.Widgets;
 using Divuvo.Hud.Main;
+using Divuvo.Hud.Shot;
 using Divuvo.Hud.Skin;
 using Divuvo.Hud.Widgets;
 using Divuvo.Localisation;
@@ -14,11 +16,10 @@ public static partial class DivuvoHudTemplateBuilder
     public const float KeyWidth = 112f;
 
     /// <summary>The keys beside the bar: the screenshot key, the shipyard tile and the worlds key along the top left,
-    /// the frames-per-second readout under them, the two quick slots stacked at the right above the bar, and the
-    /// flash over everything.</summary>
+    /// the frames-per-second readout under them and the two quick slots stacked at the right above the bar.</summary>
     private static DivuvoHudShellView BuildShell(RectTransform gameplayHost, RectTransform criticalRoot)
     {
-        DivuvoHudButtonView TopKey(string name, int index, DivuvoHudGlyph glyph, string label)
+        DivuvoHudButtonView TopKey(string name, int index, DivuvoHudGlyph glyph, string? label)
         {
             RectTransform rect = DivuvoHudUi.Fixed(name, gameplayHost, new Vector2(0f, 1f), new Vector2(0f, 1f),
                 new Vector2(Margin + (index * (KeyWidth + 8f)), -Margin), new Vector2(KeyWidth, BarHeight));
@@ -26,7 +27,8 @@ public static partial class DivuvoHudTemplateBuilder
             return DivuvoHudUi.Key(rect, DivuvoHudSkin.GlyphPicture(glyph), label, 19f);
         }
 
-        DivuvoHudButtonView shot = TopKey("Screenshot", 0, DivuvoHudGlyph.Camera, ReferenceUiText.T("screenshot_send"));
+        // The camera key carries its picture alone: its card says what it did.
+        DivuvoHudButtonView shot = TopKey("Screenshot", 0, DivuvoHudGlyph.Camera, null);
         DivuvoHudButtonView shipyard = TopKey("Shipyard Tile", 1, DivuvoHudGlyph.Ship, ReferenceUiText.T("shipyard"));
         DivuvoHudButtonView worlds = TopKey("Worlds", 2, DivuvoHudGlyph.Environment, ReferenceUiText.T("worlds"));
         // The world's own button sits under the worlds key and shows only in a world that has one.
@@ -40,8 +42,7 @@ public static partial class DivuvoHudTemplateBuilder
             new Vector2(Margin + (3 * (KeyWidth + 8f)) + 8f, -(Margin + 30f)), new Vector2(200f, 40f));
         fpsRect.Pivot = new Vector2(0f, 1f);
         TextLabel fps = DivuvoHudUi.Label(fpsRect, string.Empty, 28f, DivuvoHudSkin.Yellow, TextAlignment.Left);
-        fps.OutlineColor = new UiColor(0f, 0f, 0f, 0.8f);
-        fps.OutlineWidth = 0.2f;
+        DivuvoTextOutline.Apply(fps, new Engine.Graphics.Color32(0, 0, 0, 204), 0.2f);
         fpsRect.GameObject.SetActive(false);
 
         DivuvoHudButtonView QuickKey(string name, int fromBottom)
@@ -55,13 +56,62 @@ public static partial class DivuvoHudTemplateBuilder
         DivuvoHudButtonView lower = QuickKey("Quick Lower", 0);
         DivuvoHudButtonView upper = QuickKey("Quick Upper", 1);
 
-        RectTransform flashRect = DivuvoHudUi.Stretch("Screenshot Flash", criticalRoot);
+        DivuvoHudShellView view = gameplayHost.GameObject.AddComponent<DivuvoHudShellView>();
+        view.ConfigureReferences(upper, lower, shot, shipyard, worlds, fps);
+        view.ConfigureWorldKey(worldKey);
+        return view;
+    }
+
+    /// <summary>The screenshot's layer over everything: its card (hidden, laid out under the world button when it
+    /// opens) and the white flash, which reaches well past the screen's edges so no border shows while it fades.</summary>
+    private static DivuvoShotView BuildShotView(RectTransform criticalRoot, RectTransform worldButton)
+    {
+        RectTransform layer = DivuvoHudUi.Stretch("Shot Layer", criticalRoot);
+        layer.GameObject.AddComponent<Canvas>();
+        layer.GameObject.AddComponent<GraphicRaycaster>();
+
+        RectTransform card = DivuvoHudUi.Rect("Shot Card", layer);
+        DivuvoHudUi.Panel(card, DivuvoShotView.Navy, 18f, raycast: true);
+        Image border = DivuvoHudUi.Panel(DivuvoHudUi.Stretch("Panel Border", card), DivuvoShotView.PanelOutline, 18f, raycast: false);
+        border.FillCenter = false;
+        RectTransform frame = DivuvoHudUi.Rect("Preview Frame", card);
+        DivuvoHudUi.Fill(frame, DivuvoShotView.PanelOutline, raycast: false);
+        RectTransform previewRect = DivuvoHudUi.Stretch("Preview", frame);
+        RawImage preview = previewRect.GameObject.AddComponent<RawImage>();
+        preview.RaycastTarget = false;
+        RectTransform markRect = DivuvoHudUi.Rect("Wordmark", previewRect);
+        Image mark = DivuvoHudUi.Picture(markRect, null, UiColor.White);
+
+        TextLabel title = DivuvoHudUi.Label(DivuvoHudUi.Rect("Title", card), ReferenceUiText.T("screenshot_ready"), 30f, UiColor.White);
+        title.Bold = true;
+        title.EnableWordWrapping = true;
+        title.MaxVisibleLines = 2;
+
+        DivuvoHudButtonView send = DivuvoHudUi.Key(DivuvoHudUi.Rect("Send", card), null, ReferenceUiText.T("screenshot_send"), 26f, 14f);
+        send.SetColours(DivuvoShotView.SendFill, DivuvoShotView.SendFill);
+        if (send.Label is { } sendLabel)
+        {
+            sendLabel.Bold = true;
+            sendLabel.RectTransform.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+            sendLabel.RectTransform.AnchorMin = new Vector2(0.05f, 0.06f);
+            sendLabel.RectTransform.AnchorMax = new Vector2(0.95f, 0.94f);
+        }
+
+        RectTransform closeRect = DivuvoHudUi.Rect("Close", card);
+        DivuvoHudButtonView close = DivuvoHudUi.Key(closeRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Close), null, corner: 14f);
+        close.SetColours(DivuvoShotView.Navy, DivuvoShotView.Navy);
+        Divuvo.Audio.DivuvoTouchTarget closeTarget = closeRect.GameObject.AddComponent<Divuvo.Audio.DivuvoTouchTarget>();
+        closeTarget.Initialize(close.Button!, Divuvo.Audio.DivuvoTouchTarget.SmallestDp);
+        card.GameObject.SetActive(false);
+
+        RectTransform flashRect = DivuvoHudUi.Stretch("Shot Flash", layer);
+        flashRect.OffsetMin = new Vector2(-DivuvoShotView.FlashOverscan, -DivuvoShotView.FlashOverscan);
+        flashRect.OffsetMax = new Vector2(DivuvoShotView.FlashOverscan, DivuvoShotView.FlashOverscan);
         Image flash = DivuvoHudUi.Fill(flashRect, UiColor.White.WithAlpha(0f), raycast: false);
         flashRect.GameObject.SetActive(false);
 
-        DivuvoHudShellView view = gameplayHost.GameObject.AddComponent<DivuvoHudShellView>();
-        view.ConfigureReferences(upper, lower, shot, shipyard, worlds, fps, flash);
-        view.ConfigureWorldKey(worldKey);
+        DivuvoShotView view = layer.GameObject.AddComponent<DivuvoShotView>();
+        view.ConfigureReferences(layer, card, frame, preview, mark, title, send, close, flash, worldButton);
         return view;
     }
 }

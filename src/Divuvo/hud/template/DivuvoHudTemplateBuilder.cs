@@ -36,7 +36,25 @@ public static partial class DivuvoHudTemplateBuilder
     /// <summary>Builds one HUD instance under <paramref name="parent"/>, named "Divuvo Physics HUD", not yet initialised.</summary>
     public static DivuvoHudView Build(Transform? parent)
     {
+        using IEnumerator<DivuvoHudView?> steps = BuildInPieces(parent, null).GetEnumerator();
+        while (steps.MoveNext())
+        {
+            if (steps.Current is { } view)
+            {
+                return view;
+            }
+        }
+
+        throw new InvalidOperationException("The HUD template build ended without a view");
+    }
+
+    /// <summary>The same build a piece at a time: each step of the enumeration makes one part of the HUD (the bar, a
+    /// panel, a page) and yields null; the last step yields the finished view. <paramref name="rootMade"/> learns
+    /// the root as soon as it exists, so a build given up half-way can be destroyed whole.</summary>
+    public static IEnumerable<DivuvoHudView?> BuildInPieces(Transform? parent, Action<GameObject>? rootMade)
+    {
         RectTransform root = RectTransform.Create(ViewName, parent);
+        rootMade?.Invoke(root.GameObject);
         root.Stretch();
         Canvas rootCanvas = root.GameObject.AddComponent<Canvas>();
         CanvasScaler scaler = root.GameObject.AddComponent<CanvasScaler>();
@@ -55,6 +73,7 @@ public static partial class DivuvoHudTemplateBuilder
         RectTransform contextHost = DivuvoHudUi.Stretch("Context", gameplaySafe);
         RectTransform popupHost = DivuvoHudUi.Stretch("Popups", gameplaySafe);
 
+        yield return null;
         DivuvoHudMainView mainView = BuildMainBar(gameplayHost);
         RectTransform worldRect = DivuvoHudUi.Fixed("World", gameplayHost, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-Margin, -Margin), new Vector2(112, BarHeight));
         worldRect.Pivot = new Vector2(1f, 1f);
@@ -65,9 +84,12 @@ public static partial class DivuvoHudTemplateBuilder
         Button dismissButton = dismiss.GameObject.AddComponent<Button>();
         dismissButton.Transition = Transition.None;
 
+        yield return null;
         DivuvoHudToolContextView toolContext = BuildToolContext(contextHost, out GameObject toolActionRoot);
         DivuvoHudShipControlView shipControl = BuildShipControl(popupHost, out GameObject shipControlRoot);
+        yield return null;
         DivuvoHudEnvironmentView environment = BuildEnvironment(popupHost, out GameObject environmentRoot);
+        yield return null;
 
         Image dimmer = DivuvoHudUi.Fill(DivuvoHudUi.Stretch("Modal Dimmer", modalRoot), UiColor.Clear, raycast: false);
         RectTransform overlaySafe = DivuvoHudUi.Stretch("Overlay Safe Area", modalRoot);
@@ -79,14 +101,27 @@ public static partial class DivuvoHudTemplateBuilder
         DivuvoHudUi.Fill(blocker, new UiColor(0f, 0.01f, 0.02f, 0.55f), raycast: true);
 
         DivuvoHudToolsView toolsView = BuildToolsPage(fullScreenHost, out GameObject toolScreenRoot, out GridLayoutGroup toolGrid);
+        yield return null;
         DivuvoHudShipsView shipsView = BuildShipsPage(fullScreenHost, out GameObject shipScreenRoot, out GridLayoutGroup shipGrid);
         GameObject electricalScreenRoot = BuildElectricalPage(fullScreenHost);
+        yield return null;
         DivuvoHudSettingsView settings = BuildSettingsSheet(DivuvoHudUi.Stretch("Settings Layer", overlaySafe));
+        yield return null;
         DivuvoHudShellView shell = BuildShell(gameplayHost, criticalRoot);
+        Shot.DivuvoShotView shot = BuildShotView(criticalRoot, worldRect);
         Helm.DivuvoSpeedScaleView speedScale = BuildSpeedScale(gameplayHost);
+        yield return null;
 
         RectTransform closeRect = DivuvoHudUi.Fixed("Modal Close", fullScreenHost, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-Margin - 8, -Margin - 8), new Vector2(72, 72));
         DivuvoHudButtonView close = DivuvoHudUi.Key(closeRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Close), null, corner: 36f);
+        // The pages' headers sit in the close key's band; the ships page's count, the header reaching furthest
+        // right, stops short of the key's touch area.
+        RectTransform shipCount = HeaderOf(shipScreenRoot, "Count");
+        fullScreenHost.GameObject.AddComponent<DivuvoHudCloseButtonLayout>().Configure(close.Button!, close.Icon!,
+            [HeaderOf(toolScreenRoot, "Title"), HeaderOf(toolScreenRoot, "Search"), HeaderOf(toolScreenRoot, "Count"),
+             HeaderOf(shipScreenRoot, "Title"), HeaderOf(shipScreenRoot, "Search"), HeaderOf(shipScreenRoot, "Filters"), shipCount,
+             HeaderOf(electricalScreenRoot, "Title")],
+            null, 1f, shipCount);
 
         RectTransform statusPanel = DivuvoHudUi.Fixed("Status Panel", criticalRoot, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -Margin), new Vector2(620, 56));
         DivuvoHudUi.Panel(statusPanel, DivuvoHudSkin.GlassSheet, 24f, raycast: false);
@@ -108,9 +143,13 @@ public static partial class DivuvoHudTemplateBuilder
         view.ConfigureWorldButton(world);
         view.ConfigureSettings(settings);
         view.ConfigureShell(shell);
+        view.ConfigureShot(shot);
         view.ConfigureSpeedScale(speedScale);
-        return view;
+        yield return view;
     }
+
+    private static RectTransform HeaderOf(GameObject page, string name) =>
+        page.Transform.Find(name) as RectTransform ?? throw new InvalidOperationException("The page '" + page.Name + "' has no header '" + name + "'");
 
     private static Canvas NestedCanvas(string name, RectTransform parent, out RectTransform rect)
     {
@@ -162,8 +201,7 @@ public static partial class DivuvoHudTemplateBuilder
         RectTransform eventRect = DivuvoHudUi.Fixed("World Event", gameplayHost, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, BarHeight + Margin + 10), new Vector2(900, 44));
         eventRect.Pivot = new Vector2(0.5f, 0f);
         TextLabel worldEvent = DivuvoHudUi.Label(eventRect, string.Empty, 30f, UiColor.White);
-        worldEvent.OutlineColor = UiColor.FromBytes(0, 30, 55, 220);
-        worldEvent.OutlineWidth = 0.18f;
+        DivuvoTextOutline.Apply(worldEvent, new Engine.Graphics.Color32(0, 30, 55, 220), 0.18f);
         worldEvent.Enabled = false;
 
         main.ConfigureReferences(keys, toolIcon, toolLabel, toolUsage, keys[(int)DivuvoHudMainControl.BigWave].Label!,

@@ -5,10 +5,12 @@ using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Layout;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
+using Divuvo.Hud.Runtime;
 using Divuvo.Hud.Skin;
 using Divuvo.Hud.Template;
 using Divuvo.Hud.Widgets;
 using Divuvo.Localisation;
+using Divuvo.UI;
 
 namespace Divuvo.Hud.Worlds;
 
@@ -138,15 +140,15 @@ public sealed class DivuvoWorldSelectView : Behaviour
         title.FontSizeMin = 28f;
         title.FontSizeMax = 40f;
 
-        DivuvoHudButtonView HeaderKey(string name, float fromRight, DivuvoHudGlyph glyph)
+        DivuvoHudButtonView HeaderKey(string name, float fromRight, DivuvoUiCoreIconId icon)
         {
             RectTransform rect = DivuvoHudUi.Fixed(name, dock, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-fromRight, -22f), new Vector2(72f, 72f));
-            return DivuvoHudUi.Key(rect, DivuvoHudSkin.GlyphPicture(glyph), null, corner: 36f);
+            return DivuvoHudUi.Key(rect, DivuvoHudResources.LoadAssetCatalog().GetCoreIcon(icon), null, corner: 36f);
         }
 
-        DivuvoHudButtonView close = HeaderKey("Close", 24f, DivuvoHudGlyph.Close);
-        DivuvoHudButtonView next = HeaderKey("Next Worlds", 24f + 72f + 30f, DivuvoHudGlyph.Next);
-        DivuvoHudButtonView previous = HeaderKey("Previous Worlds", 24f + (2f * 72f) + 40f, DivuvoHudGlyph.Previous);
+        DivuvoHudButtonView close = HeaderKey("Close", 24f, DivuvoUiCoreIconId.Close);
+        DivuvoHudButtonView next = HeaderKey("Next Worlds", 24f + 72f + 30f, DivuvoUiCoreIconId.ChevronRight);
+        DivuvoHudButtonView previous = HeaderKey("Previous Worlds", 24f + (2f * 72f) + 40f, DivuvoUiCoreIconId.ChevronLeft);
 
         RectTransform viewport = DivuvoHudUi.Anchored("Cards Scroll", dock, Vector2.Zero, Vector2.One, new Vector4(0f, 15f, 0f, 123f));
         DivuvoHudUi.Fill(viewport, UiColor.Clear, raycast: true);

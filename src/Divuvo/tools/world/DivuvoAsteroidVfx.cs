@@ -12,14 +12,13 @@ namespace Divuvo.Tools.World;
 /// <summary>
 /// Up to eight falling rocks: each launch books a slot with its straight path; every frame the reported rocks are
 /// matched to the booked paths, a rock that disappears is traced along its path to where it struck (a hull or the
-/// sea), and the flight, strike and splash sounds play. Drawn as aim spots, fiery heads with tails, water columns and
-/// flashes over the shared code-painted atlas. Main thread only; all arrays are made here.
+/// sea), and the flight, strike and splash sounds play. Drawn as aim spots, fiery rocks with tails and sparks, water
+/// columns and flashes (see the drawing part). Main thread only; all arrays are made here.
 /// </summary>
-public sealed class DivuvoAsteroidVfx : DivuvoToolQuadLayers
+public sealed partial class DivuvoAsteroidVfx : IDisposable
 {
     public const int SlotCount = 8, MaxRocks = 64;
     public const float UnseenSeconds = 1f, StrikeSeconds = 1.3f, StrikeReach = 6f, StrikeReachLast = 9f;
-    public const int SpotSortingOrder = 44, FireSortingOrder = 49, ColumnSortingOrder = 50;
 
     public enum SlotState : byte
     {
@@ -88,10 +87,10 @@ public sealed class DivuvoAsteroidVfx : DivuvoToolQuadLayers
     private float _clock, _lastClock, _rockSize = 12f, _roarLevel;
     private bool _held;
 
-    public DivuvoAsteroidVfx(ShaderRegistry? shaders, Func<float, float> surface, bool withAudio = true)
-        : base("Asteroid", shaders, ("Asteroid Spots", 48, SpotSortingOrder), ("Asteroid Fire", 256, FireSortingOrder), ("Asteroid Columns", 256, ColumnSortingOrder))
+    public DivuvoAsteroidVfx(ShaderRegistry? shaders, Func<float, float> surface, bool withAudio = true, Divuvo.Engine.Scene.Transform? parent = null)
     {
         _surface = surface ?? throw new ArgumentNullException(nameof(surface));
+        BuildDrawing(shaders, parent);
         if (withAudio)
         {
             _shots = new DivuvoVoicePool("Asteroid Shot", DivuvoAudioBus.Player, 6);
@@ -423,89 +422,6 @@ public sealed class DivuvoAsteroidVfx : DivuvoToolQuadLayers
         return false;
     }
 
-    private void Draw(in Frame frame, float dt)
-    {
-        Begin();
-        float life = StrikeSeconds * StrikeSlow;
-        for (int i = 0; i < SlotCount; i++)
-        {
-            ref Slot s = ref _slots[i];
-            switch (s.State)
-            {
-                case SlotState.Sent or SlotState.Flying:
-                {
-                    s.PulsePhase += dt * 2.5f;
-                    Vector2 spot = s.SeaSpot ? new Vector2(s.SpotX, _surface(s.SpotX)) : s.HullPoint;
-                    float pulse = 0.5f + 0.5f * MathF.Sin(s.PulsePhase * MathF.Tau);
-                    Layer(0).Add(DivuvoToolAtlas.ThinRingCell, spot, new Vector2(1.6f + 0.6f * pulse), 0f, new Color32(255, 90, 40, DivuvoToolAtlas.Byte(0.5f + 0.4f * pulse)));
-                    Layer(0).Add(DivuvoToolAtlas.SoftCell, spot, new Vector2(0.6f), 0f, new Color32(255, 160, 80, 200));
-                    if (s.State == SlotState.Flying)
-                    {
-                        DrawRock(s, frame.WallTime);
-                    }
-
-                    break;
-                }
-
-                case SlotState.Struck:
-                {
-                    float age = _clock - s.StruckClock;
-                    if (age >= life)
-                    {
-                        s = default;
-                        break;
-                    }
-
-                    DrawStrike(s, age / life);
-                    break;
-                }
-            }
-        }
-
-        End();
-    }
-
-    private void DrawRock(in Slot s, float wall)
-    {
-        float size = MathF.Max(0.8f, _rockSize * 0.12f);
-        Vector2 head = s.LastSeen, back = -s.Direction;
-        float angle = MathF.Atan2(back.Y, back.X) - MathF.PI / 2f;
-        for (int k = 0; k < 10; k++)
-        {
-            float t = k / 10f;
-            Vector2 p = head + back * (size * (0.5f + 6f * t));
-            float flicker = 0.85f + 0.15f * MathF.Sin(wall * 31f + k * 1.7f);
-            Layer(1).Add(DivuvoToolAtlas.SoftCell, p, new Vector2(size * (1.5f - t) * flicker), 0f,
-                new Color32(255, (byte)(210 - 150 * t), (byte)(90 - 80 * t), DivuvoToolAtlas.Byte(0.85f * (1f - t))));
-        }
-
-        Layer(1).Add(DivuvoToolAtlas.SmokeCell, head + back * size * 7f, new Vector2(size * 2.2f), angle, new Color32(70, 60, 56, 120));
-        Layer(1).Add(DivuvoToolAtlas.ChunkCell, head, new Vector2(size), wall * 2f, new Color32(88, 70, 60, 255));
-        Layer(1).Add(DivuvoToolAtlas.SoftCell, head, new Vector2(size * 2.4f), 0f, new Color32(255, 200, 120, 140));
-    }
-
-    private void DrawStrike(in Slot s, float share)
-    {
-        float left = 1f - share;
-        Vector2 at = s.StrikePoint;
-        if (s.StruckSea)
-        {
-            float height = 22f * ColumnLift * MathF.Sin(MathF.Min(1f, share * 1.6f) * MathF.PI * 0.5f) * (0.4f + 0.6f * left);
-            Layer(2).Add(DivuvoToolAtlas.JetCell, at + new Vector2(0f, height * 0.5f), new Vector2(3.2f, height * 0.5f + 0.5f), 0f, new Color32(225, 240, 250, DivuvoToolAtlas.Byte(0.9f * left)));
-            Layer(2).Add(DivuvoToolAtlas.RingCell, at, new Vector2(4f + 14f * share, 1.2f + 2f * share), 0f, new Color32(240, 250, 255, DivuvoToolAtlas.Byte(left)));
-        }
-        else
-        {
-            Layer(2).Add(DivuvoToolAtlas.SoftCell, at, new Vector2(3f + 10f * share), 0f, new Color32(255, 210, 140, DivuvoToolAtlas.Byte(left)));
-            Layer(2).Add(DivuvoToolAtlas.RingCell, at, new Vector2(2f + 18f * share), 0f, new Color32(255, 150, 70, DivuvoToolAtlas.Byte(0.8f * left)));
-            for (int k = 0; k < 6; k++)
-            {
-                Layer(2).Add(DivuvoToolAtlas.SmokeCell, at + new Vector2((k - 2.5f) * 1.6f, 3f * share * (1 + k % 3)), new Vector2(2f + 4f * share), k,
-                    new Color32(60, 54, 50, DivuvoToolAtlas.Byte(0.7f * left)));
-            }
-        }
-    }
-
     private void Sound(in Frame frame, float dt)
     {
         if (_shots is null || _roar is null)
@@ -565,10 +481,18 @@ public sealed class DivuvoAsteroidVfx : DivuvoToolQuadLayers
         }
     }
 
-    public new void Dispose()
+    public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
         _shots?.Dispose();
         _roar?.Dispose();
-        base.Dispose();
+        DisposeDrawing();
     }
+
+    private bool _disposed;
 }

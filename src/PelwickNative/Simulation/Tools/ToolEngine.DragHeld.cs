@@ -11,6 +11,17 @@ internal sealed partial class ToolEngine
     private uint _dragHeldOrdinal;
     private float _circleX, _circleY, _circleRadius;
 
+    /// <summary>A Cancel of the gesture that set the circle (or of the one gripping it) lets go of it.</summary>
+    private void ForgetDragHeldCircle(ulong gesture)
+    {
+        if (gesture != 0 && (gesture == _circleGesture || gesture == _gripGesture))
+        {
+            _circleGesture = 0;
+            _gripGesture = 0;
+            _dragHeldOrdinal = 0;
+        }
+    }
+
     private void RunDragHeld(ref HeldTool h)
     {
         bool alternate = h.Modifiers == 1;

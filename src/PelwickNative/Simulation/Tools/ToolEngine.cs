@@ -198,6 +198,11 @@ internal sealed partial class ToolEngine
         {
             if (s.Phase is (uint)ToolPhase.End or (uint)ToolPhase.Cancel && !(h.Active && h.GestureId == s.GestureId))
             {
+                if (s.Tool == ToolId.DragHeld && s.Phase == (uint)ToolPhase.Cancel)
+                {
+                    ForgetDragHeldCircle(s.GestureId);
+                }
+
                 return;
             }
 

@@ -80,6 +80,8 @@ public sealed class ApplicationFocusAndPauseTests
         using var harness = new HostHarness(data => new FakeHostSession(data));
         Assert.True(harness.RunUntilRunning() > 0);
         DivuvoHost host = harness.Host;
+        // The warm-up is on by default; this game has it switched off.
+        host._toolWarmupMode = 0;
         host._seaMineVfxMade = true;
         var kit = new DivuvoHost.ToolKit("mines", ["pixels", "texture"]) { Next = 2 };
         host._toolKits.Add(kit.Name, kit);

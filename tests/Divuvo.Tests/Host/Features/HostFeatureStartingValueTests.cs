@@ -1188,8 +1188,9 @@ public sealed class HostFeatureStartingValueTests
 
     private static void Check(Func<DivuvoHost, (string Field, object? Actual, Expect Expected)[]> table)
     {
-        // The host is only constructed: no frame runs, so every value is the one construction stored.
-        using var harness = new Divuvo.Tests.Host.HostHarness(data => new FakeHostSession(data));
+        // The host is only constructed: no frame runs, so every value is the one construction stored (the harness
+        // leaves the warm-up switch alone when asked to).
+        using var harness = new Divuvo.Tests.Host.HostHarness(data => new FakeHostSession(data), toolWarmup: true);
         Expect.All(table(harness.Host));
     }
 }

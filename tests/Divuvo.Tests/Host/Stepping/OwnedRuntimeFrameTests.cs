@@ -6,6 +6,7 @@ namespace Divuvo.Tests.Host.Stepping;
 
 /// <summary>The host with the owned runtime asked for: it hands the running world to the library's runtime, adopts
 /// its publications frame by frame and writes one shutdown line when the game closes.</summary>
+[Collection("ShipDataStatics")]
 public class OwnedRuntimeFrameTests
 {
     [Fact]

@@ -6,6 +6,7 @@ using static Divuvo.Native.NativeApi;
 namespace Divuvo.Tests.Host;
 
 /// <summary>The heat looks and the capsules that keep fresh burn cuts glowing.</summary>
+[Collection("ShipDataStatics")]
 public sealed class HeatLookTests
 {
     [Theory]

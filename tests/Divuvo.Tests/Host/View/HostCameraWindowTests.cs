@@ -8,7 +8,7 @@ using Raylib_cs;
 
 namespace Divuvo.Tests.Host;
 
-/// <summary>The camera in the running game: it keeps a sailing, breaking and sinking ship framed, the wheel zooms
+/// <summary>The camera in the running game: it keeps a sailing, drifting, breaking and sinking ship framed, the wheel zooms
 /// within the limits, a right-drag pans, and a resized window keeps the picture. Each stage leaves a screenshot
 /// (camera-*.png beside the tests) to look at.</summary>
 [Collection("ShipDataStatics")]
@@ -31,6 +31,9 @@ public sealed class HostCameraWindowTests
         host.WorldToolInput!.SetTelegraph(5);
         Run(harness, 120);
         AssertFramed(harness, "sailing");
+        host.WorldToolInput!.SetTelegraph(0);
+        Run(harness, 180);
+        AssertFramed(harness, "drifting");
 
         // The wheel zooms about the pointer; far out it stops at the largest size the world allows.
         float before = camera.View.OrthographicSize;
@@ -72,6 +75,8 @@ public sealed class HostCameraWindowTests
 
         Run(harness, 60);
         AssertFramed(harness, "breaking");
+        // The fragment selector chose the main piece of the broken hull this frame.
+        Assert.True(host.GetCameraFocusFragmentSelector(0).LastPrimaryRoot >= 0);
         for (float x = ship.Min.X; x <= ship.Max.X; x += 3f)
         {
             native.TryQueueDestroyAt(x, ship.Min.Y + 1.5f, 2.5f);

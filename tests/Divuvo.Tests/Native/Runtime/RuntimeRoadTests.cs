@@ -310,6 +310,43 @@ public unsafe class RuntimeRoadTests
         Assert.Single(rig.Closures);
     }
 
+    /// <summary>A sample aimed at a triangle of the hull is applied where that triangle is now, whatever point it
+    /// carries; one aimed at a hull that is not there any more is answered as stale and its gesture closed.</summary>
+    [Fact]
+    public void ASampleAimedAtAHullTriangleActsOnThatTriangleAndOneAimedAtAnotherHullIsStale()
+    {
+        using var rig = new RuntimeRig();
+        NativeSession s = rig.Session;
+        int mid = s.Positions.Count / 2;
+        RuntimeCapturedTarget triangle = s.CaptureRuntimeWorldTarget(0);
+        triangle.Kind = (uint)RuntimeTargetKind.Triangle;
+        triangle.RegistryRevision = s.SnapshotInfo.ShipRegistryRevision;
+        triangle.DefinitionHash = s.ShipInstanceInfos[0].DefinitionHash;
+        (triangle.PointA, triangle.PointB, triangle.PointC) = ((uint)mid, (uint)mid + 1, (uint)mid + 2);
+        (triangle.BarycentricA, triangle.BarycentricB, triangle.BarycentricC) = (0.5f, 0.25f, 0.25f);
+        RuntimeCapturedTarget otherHull = triangle;
+        otherHull.DefinitionHash ^= 0x5A5A;
+
+        // A fuse bomb 400 m up has nothing to stick to: only the triangle can put it on the hull.
+        var answers = new List<ulong>();
+        foreach ((ulong gesture, RuntimeCapturedTarget target) in new[] { (21UL, triangle), (22UL, otherHull) })
+        {
+            ToolCommand tool = Tool(s, ToolId.FuseBomb);
+            tool.GestureId = gesture;
+            tool.WorldY = tool.PreviousWorldY = 400f;
+            Assert.Equal(Result.Ok, s.SubmitToolCommand(ref tool, target, out ulong sequence));
+            answers.Add(sequence);
+        }
+
+        rig.ReceiptOf(answers[1]);
+        RuntimeCommandReceipt aimed = rig.Receipts.Find(r => r.CommandSequence == answers[0]);
+        RuntimeCommandReceipt stale = rig.Receipts.Find(r => r.CommandSequence == answers[1]);
+        Assert.True(aimed.Disposition == (uint)RuntimeReceiptDisposition.CoreAccepted, "aimed at the triangle: " + (Result)aimed.NativeResult);
+        Assert.Equal((uint)RuntimeReceiptDisposition.StaleTarget, stale.Disposition);
+        Assert.Equal((uint)RuntimeReceiptFlags.GestureClosed, stale.Flags);
+        rig.FramesUntil(() => rig.Closures.Exists(c => c.GestureId == 22), "the stale gesture's closure");
+    }
+
     private static ToolCommand Tool(NativeSession s, ToolId id) => new()
     {
         StructSize = (uint)sizeof(ToolCommand),

@@ -94,17 +94,26 @@ public sealed class NativeSessionPhysicalSettingTests
     [Fact]
     public void SofterSpringsLetTheRigSagAndStifferOnesHoldIt()
     {
-        float Height(double stiffness)
+        // Each point's height above the ship's mean after ten seconds in calm water. The masts stand on their beams'
+        // modulus (twenty times softer still holds a mast up nearly straight), so the sag shows in what hangs on the
+        // structure: some part of it settles lower against the rest.
+        float[] Heights(double stiffness)
         {
             using NativeSession session = Calm(Galleon);
             Set(session, SettingId.BondStiffness, stiffness);
             Run(session, 10f);
-            (float low, float high) = Extent(session);
-            return high - low;
+            ReadOnlySpan<ShipRenderVertex> points = Points(session);
+            float mean = 0f;
+            foreach (ShipRenderVertex v in points) mean += v.Y / points.Length;
+            var heights = new float[points.Length];
+            for (int i = 0; i < heights.Length; i++) heights[i] = points[i].Y - mean;
+            return heights;
         }
 
-        float normal = Height(1), soft = Height(0.05);
-        Assert.True(soft < normal - 0.3f, $"the galleon stands {normal:F2} m high with its springs as built, {soft:F2} m with them twenty times softer");
+        float[] normal = Heights(1), soft = Heights(0.05);
+        float sag = 0f;
+        for (int i = 0; i < normal.Length; i++) sag = MathF.Max(sag, normal[i] - soft[i]);
+        Assert.True(sag > 0.3f, $"with its springs twenty times softer no part of the galleon sagged more than {sag:F2} m against the ship as built");
     }
 
     /// <summary>The skiff holed at its keel, then what the water did after some seconds.</summary>

@@ -1,3 +1,5 @@
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Text;
 using Divuvo.Host;
 using Divuvo.Hud;
 using Divuvo.Hud.Main;
@@ -8,7 +10,7 @@ using Divuvo.Tests.Hud;
 
 namespace Divuvo.Tests.Screens.Licences;
 
-/// <summary>The licences page in the running game, reached with the mouse from the settings sheet.</summary>
+/// <summary>The licences page in the running game, reached with the mouse from the settings sheet; its text scrolls to its last line and no further.</summary>
 [Collection("ShipDataStatics")]
 public sealed class LicensesPageWindowTests
 {
@@ -37,6 +39,14 @@ public sealed class LicensesPageWindowTests
         {
             Assert.Contains(notice.Component, text);
         }
+
+        // The scrolling text is as tall as its lines at the card's width: scrolled to the end, the last lines show
+        // at the bottom of the card rather than a long stretch of empty card.
+        RectTransform body = host.LicensesPage.Scroll.Content!;
+        TextLabel label = body.GameObject.GetComponent<TextLabel>()!;
+        host.LicensesPage.Scroll.VerticalNormalizedPosition = 0f;
+        harness.App.RunFrames(2);
+        Assert.InRange(body.Rect.Height, label.TextBounds.Height - 2f, label.TextBounds.Height + 2f);
 
         pointer.Click(host.LicensesPage.Close);
         harness.App.RunFrames(2);

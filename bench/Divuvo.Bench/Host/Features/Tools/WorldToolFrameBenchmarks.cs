@@ -12,7 +12,7 @@ namespace Divuvo.Bench.Host;
 /// One frame of each world tool's own step at its cap, in the running host over the live library and the galleon:
 /// the flamethrower with all 384 pieces in the air and its heat gesture held, the black hole with all 420 bits
 /// spiralling in, the acid clouds with every drop falling, the asteroid tracking 8 slots against 64 reported rocks,
-/// the annihilation fields, the falling loads, the saucer's beam and laser, and the final grade. The library's
+/// the annihilation fields with their flashes and in-rush waves at the sheets' limits, the falling loads, the saucer's beam and laser, and the final grade. The library's
 /// answers to the tools' commands are taken by the host's test seam, so only the host's work is timed. Allocations
 /// per frame must be 0.
 /// </summary>
@@ -22,6 +22,8 @@ public class WorldToolFrameBenchmarks
     private HostBenchApp _app = null!;
     private DivuvoHost _host = null!;
     private DivuvoAsteroidVfx _asteroids = null!;
+    private DivuvoAsteroidVfx _flying = null!;
+    private readonly Vector2[] _flyingRocks = new Vector2[DivuvoAsteroidVfx.SlotCount];
     private readonly Vector2[] _rocks = new Vector2[DivuvoAsteroidVfx.MaxRocks];
     private readonly ExplosionRenderSpec[] _explosions = new ExplosionRenderSpec[32];
     private DivuvoFinalFrame _finalFrame = null!;
@@ -83,7 +85,13 @@ public class WorldToolFrameBenchmarks
 
         for (int i = 0; i < _host._annCores.Length; i++)
         {
-            _host._annCores[i] = new DivuvoHost.AnnCore { Live = true, At = top + new Vector2(i * 4f, 30f), Age = 0.5f, Reach = 4.5f };
+            _host._annCores[i] = new DivuvoHost.AnnCore { Live = true, At = top + new Vector2(i * 4f, 30f), Age = 0.1f, Reach = 4.5f };
+        }
+
+        // Every collapse pop too, so the frame wants more flashes than the sheet takes and its most waves.
+        for (int i = 0; i < _host._annPops.Length; i++)
+        {
+            _host._annPops[i] = new DivuvoHost.AnnPop { Live = true, At = top + new Vector2(i * 4f, 20f), Age = 0.2f, Reach = 4.5f };
         }
 
         for (int i = 0; i < _host._fallingLoads.Length; i++)
@@ -110,6 +118,21 @@ public class WorldToolFrameBenchmarks
             _rocks[k] = new Vector2(-5000f + k, 300f);
         }
 
+        // Eight rocks in flight, each seen on its path, so every slot draws its spot, tail, core and sparks.
+        _flying = new DivuvoAsteroidVfx(null, _ => 0f, withAudio: false);
+        for (int s = 0; s < DivuvoAsteroidVfx.SlotCount; s++)
+        {
+            var aim = new DivuvoAsteroidAim.Aim { Target = new Vector2(s * 30f, 0f), Degrees = 25, HeightSteps = 200 };
+            _flying.Launch(aim, 1000f, default, default, 0f, (uint)s);
+            _flyingRocks[s] = _flying.Slots[s].Start + _flying.Slots[s].Direction * 30f;
+        }
+
+        _flying.Update(new DivuvoAsteroidVfx.Frame { Clock = 0.1f, Tick = 1, Rocks = _flyingRocks, RockCount = _flyingRocks.Length, RockSize = 3f });
+        if (_flying.TailsDrawn != DivuvoAsteroidVfx.SlotCount)
+        {
+            throw new InvalidOperationException("the benchmark's rocks are not all in flight: " + _flying.TailsDrawn);
+        }
+
         _finalFrame = new DivuvoFinalFrame();
         for (int i = 0; i < _explosions.Length; i++)
         {
@@ -123,6 +146,7 @@ public class WorldToolFrameBenchmarks
     public void Cleanup()
     {
         _asteroids.Dispose();
+        _flying.Dispose();
         _app.Dispose();
     }
 
@@ -136,7 +160,7 @@ public class WorldToolFrameBenchmarks
     public void AcidCloud() => _host.AcidFrame(0f);
 
     [Benchmark]
-    public void Annihilation() => _host.UpdateAnnihilation();
+    public void Annihilation() => _host.UpdateAnnihilation(0f);
 
     [Benchmark]
     public void FallingLoads() => _host.UpdateFallingLoads();
@@ -148,8 +172,16 @@ public class WorldToolFrameBenchmarks
     [Benchmark]
     public void AsteroidTracking()
     {
+        // The clock stands still: the booked rocks must not be given up as unseen after a second of it.
+        _asteroids.Update(new DivuvoAsteroidVfx.Frame { Clock = 0.5f, Tick = 1, Rocks = _rocks, RockCount = _rocks.Length });
+    }
+
+    /// <summary>8 rocks in flight: tracking and the drawing of every spot, tail, core and spark.</summary>
+    [Benchmark]
+    public void AsteroidsInFlight()
+    {
         _clock += 1e-6f;
-        _asteroids.Update(new DivuvoAsteroidVfx.Frame { Clock = _clock, Tick = 1, Rocks = _rocks, RockCount = _rocks.Length });
+        _flying.Update(new DivuvoAsteroidVfx.Frame { Clock = 0.1f + _clock, Tick = 1, Rocks = _flyingRocks, RockCount = _flyingRocks.Length, RockSize = 3f });
     }
 
     /// <summary>The grade of a night frame with 32 explosions in view; a slightly different flash each frame, so it
@@ -170,7 +202,7 @@ public class WorldToolFrameBenchmarks
         _host.StepFlame(0f);
         _host.StepBlackHole(0f);
         _host.AcidFrame(0f);
-        _host.UpdateAnnihilation();
+        _host.UpdateAnnihilation(0f);
         _host.UpdateFallingLoads();
         _host.StepUfo(0f);
     }

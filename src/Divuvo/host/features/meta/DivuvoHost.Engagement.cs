@@ -4,13 +4,10 @@ namespace Divuvo.Host;
 
 public sealed partial class DivuvoHost
 {
-    // Starting values of rate-us, share-ask, the restart pulse, screenshots and the tutorial. Construction only stores them; the feature resets its own
+    // Starting values of rate-us, share-ask, the restart pulse, the screenshot's share sheet and the tutorial. Construction only stores them; the feature resets its own
     // fields when its episode, session or mode ends.
 
     internal string _rateUsPlacement = "restart";
-    internal float _shotAspect = 2f;
-    internal float _shotCardSeconds = 6f;
-    internal float _shotCooldownSeconds = 1f;
     internal bool _tutorialEnabled = true;
     internal readonly float[] _tutorialCentroidRing = new float[6];
     internal readonly List<float> _tutorialMedianScratch = new(256);
@@ -28,7 +25,6 @@ public sealed partial class DivuvoHost
     internal float _tutorialWaterlineFrontX = float.NaN;
     internal float _tutorialSailLaneStartX = float.NaN;
     internal int _rateUsStars = -1;
-    internal int _shotsLifetime = -1;
     internal int _tutorialBoundsFrame = -1;
     internal float _tutorialPendingCueAt = -1f;
     internal int _tutorialCameraFrame = -1;
@@ -40,9 +36,6 @@ public sealed partial class DivuvoHost
     internal float _tutorialFinalSeconds = -1f;
     internal float _tutorialFinalClosing = -1f;
     internal int _restartPulseButtonPressFrame = -1000;
-    internal double _shotPressedAt = double.NegativeInfinity;
-    internal string _shotSource = string.Empty;
-    internal string _shotReadMode = string.Empty;
     internal string _tutorialTitleText = string.Empty;
     internal string _tutorialSecondText = string.Empty;
 }

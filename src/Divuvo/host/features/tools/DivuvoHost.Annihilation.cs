@@ -9,8 +9,9 @@ namespace Divuvo.Host;
 
 // The annihilation field: the anti-matter bomb sticks to the hull where it is tapped on the ship; tapped in open air
 // or water beside it, it opens a field of anti-matter there instead. The field swells for a moment, holds and
-// collapses, and all of the ship inside it is erased from the simulation, bite by bite, as it grows. Drawn through a
-// black-hole picture of its own in the field's violet and white.
+// collapses, and all of the ship inside it is erased from the simulation, bite by bite, as it grows. It is drawn
+// through a black-hole atlas of its own in the field's violet and white, with a flash as it opens and again as it
+// collapses, and the in-rush of what it draws in: rings closing on it while it swells and as it collapses.
 public sealed partial class DivuvoHost
 {
     // Starting values of the annihilation field. Construction only stores them; the feature resets its own
@@ -52,11 +53,16 @@ public sealed partial class DivuvoHost
 
     internal const float AnnGrowSeconds = 1.2f, AnnHoldSeconds = 0.8f, AnnShrinkSeconds = 0.35f, AnnReach = 4.5f, AnnBiteGap = 0.12f;
     internal const float AnnHullClear = 1.5f;
+    /// <summary>Seconds of the opening flash and of the collapse's pop (its flash and last in-rush).</summary>
+    internal const float AnnFlashSeconds = 0.3f, AnnPopSeconds = 0.6f;
+    /// <summary>An in-rush ring closes on the field from this many times its reach, one every so many seconds while it swells and holds.</summary>
+    internal const float AnnInrushReach = 3f, AnnInrushSeconds = 0.7f;
     internal static readonly Color32 AnnCoreColour = new(196, 150, 255, 230), AnnHotColour = new(255, 250, 255, 255),
-        AnnArcColour = new(228, 200, 255, 235), AnnRimColour = new(176, 112, 255, 255);
+        AnnArcColour = new(228, 200, 255, 235), AnnRimColour = new(176, 112, 255, 255),
+        AnnVoidColour = new(18, 4, 34, 255);
 
     internal bool _annDisabled;
-    internal DivuvoBlackHoleVfx? _annVfx;
+    internal DivuvoAnnihilationVfx? _annVfx;
     internal bool _annVfxFaulted;
     internal float _annSeed = 0.61f;
     internal int _annOpened, _annBites, _annBitesRefused;
@@ -101,13 +107,15 @@ public sealed partial class DivuvoHost
         return true;
     }
 
-    internal DivuvoBlackHoleVfx? EnsureAnnihilationVfx()
+    internal DivuvoAnnihilationVfx? EnsureAnnihilationVfx()
     {
         if (_annVfx is null && !_annVfxFaulted)
         {
             try
             {
-                _annVfx = new DivuvoBlackHoleVfx(ToolShaders(), "Annihilation");
+                _annVfx = new DivuvoAnnihilationVfx(ToolShaders());
+                // One invisible frame of every kind of quad, so the first field finds its meshes and shaders ready.
+                _annVfx.WarmDraw(Vector2.Zero, SkyView());
             }
             catch (Exception exception)
             {
@@ -138,7 +146,9 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>The per-frame annihilation step: fields grow and erase, then the picture.</summary>
-    internal void UpdateAnnihilation()
+    internal void UpdateAnnihilation() => UpdateAnnihilation(NewToolSeconds());
+
+    internal void UpdateAnnihilation(float seconds)
     {
         if (_annVfx is not { } vfx || _annVfxFaulted)
         {
@@ -147,7 +157,6 @@ public sealed partial class DivuvoHost
 
         try
         {
-            float seconds = NewToolSeconds();
             for (int i = 0; i < _annCores.Length; i++)
             {
                 ref AnnCore c = ref _annCores[i];
@@ -271,16 +280,17 @@ public sealed partial class DivuvoHost
 
         for (int i = 0; i < _annPops.Length; i++)
         {
-            if (_annPops[i].Live && (_annPops[i].Age += seconds) > 0.6f)
+            if (_annPops[i].Live && (_annPops[i].Age += seconds) > AnnPopSeconds)
             {
                 _annPops[i].Live = false;
             }
         }
     }
 
-    private void DrawAnnihilation(DivuvoBlackHoleVfx vfx)
+    private void DrawAnnihilation(DivuvoAnnihilationVfx vfx)
     {
         vfx.Begin();
+        Vector4 view = SkyView();
         for (int i = 0; i < _annCores.Length; i++)
         {
             ref readonly AnnCore c = ref _annCores[i];
@@ -291,10 +301,25 @@ public sealed partial class DivuvoHost
 
             float r = AnnRadiusAt(c.Age, c.Reach);
             float flicker = 0.9f + 0.1f * MathF.Sin(c.Age * 40f + c.Seed * 20f);
-            vfx.Back.Add(DivuvoToolAtlas.SoftCell, c.At, new Vector2(r * 2.2f), 0f, WithAlpha(AnnCoreColour, 0.45f));
-            vfx.Front.Add(DivuvoToolAtlas.DiscCell, c.At, new Vector2(r), 0f, WithAlpha(AnnCoreColour, 0.85f * flicker));
-            vfx.Front.Add(DivuvoToolAtlas.SoftCell, c.At, new Vector2(r * 0.7f), 0f, WithAlpha(AnnHotColour, 0.9f));
-            vfx.Front.Add(DivuvoToolAtlas.ThinRingCell, c.At, new Vector2(r * 1.06f), c.Age * 3f, AnnRimColour);
+            // Paint: the violet haze and the void that hides what it erased; light: its glowing skin and rim.
+            vfx.AddPaint(DivuvoBlackHoleVfx.HaloCell, c.At, new Vector2(r * 1.8f), 0f, WithAlpha(AnnCoreColour, 0.55f));
+            vfx.AddPaint(DivuvoBlackHoleVfx.DiscCell, c.At, new Vector2(r * 0.97f), 0f, WithAlpha(AnnVoidColour, 0.9f * flicker));
+            vfx.AddLight(DivuvoBlackHoleVfx.SoftCell, c.At, new Vector2(r * 1.5f), 0f, WithAlpha(AnnCoreColour, 0.5f * flicker));
+            vfx.AddLight(DivuvoBlackHoleVfx.RingCell, c.At, new Vector2(r * 1.06f), c.Age * 3f, AnnRimColour);
+            for (int k = 0; k < 3; k++)
+            {
+                vfx.AddStroke(c.At, r * 1.25f, c.Age * 2.4f + k * MathF.Tau / 3f + c.Seed * 6f, WithAlpha(AnnArcColour, 0.8f));
+            }
+
+            if (c.Age < AnnFlashSeconds)
+            {
+                vfx.AddFlash(c.At, c.Age / AnnFlashSeconds, view);
+            }
+
+            if (c.Age < AnnGrowSeconds + AnnHoldSeconds)
+            {
+                vfx.AddWave(c.At, c.Reach * AnnInrushReach, c.Age % AnnInrushSeconds / AnnInrushSeconds);
+            }
         }
 
         for (int i = 0; i < _annSparks.Length; i++)
@@ -309,7 +334,8 @@ public sealed partial class DivuvoHost
             float r = AnnRadiusAt(c.Age, c.Reach);
             float a = s.Angle + 2f * s.Age;
             var at = c.At + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
-            vfx.Front.Add(DivuvoToolAtlas.StreakCell, at, new Vector2(0.12f, 0.25f + 0.4f * r / c.Reach), a, WithAlpha(AnnArcColour, 1f - s.Age / s.Life));
+            vfx.AddLight(DivuvoBlackHoleVfx.LineCell, at, new Vector2(0.25f + 0.4f * r / c.Reach, 0.12f), a + MathF.PI / 2f,
+                WithAlpha(AnnArcColour, 1f - s.Age / s.Life));
         }
 
         for (int i = 0; i < _annPops.Length; i++)
@@ -317,9 +343,11 @@ public sealed partial class DivuvoHost
             ref readonly AnnPop p = ref _annPops[i];
             if (p.Live)
             {
-                float t = p.Age / 0.6f;
-                vfx.Front.Add(DivuvoToolAtlas.RingCell, p.At, new Vector2(p.Reach * (1f + 2.5f * t)), 0f, WithAlpha(AnnArcColour, 1f - t));
-                vfx.Front.Add(DivuvoToolAtlas.SoftCell, p.At, new Vector2(p.Reach * (1.5f - t)), 0f, WithAlpha(AnnHotColour, 0.8f * (1f - t)));
+                float t = p.Age / AnnPopSeconds;
+                vfx.AddLight(DivuvoBlackHoleVfx.RingCell, p.At, new Vector2(p.Reach * (1f + 2.5f * t)), 0f, WithAlpha(AnnArcColour, 1f - t));
+                vfx.AddLight(DivuvoBlackHoleVfx.SoftCell, p.At, new Vector2(p.Reach * (1.5f - t)), 0f, WithAlpha(AnnHotColour, 0.8f * (1f - t)));
+                vfx.AddFlash(p.At, t, view);
+                vfx.AddWave(p.At, p.Reach * AnnInrushReach, t);
             }
         }
 

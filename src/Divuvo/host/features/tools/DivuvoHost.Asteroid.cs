@@ -34,6 +34,8 @@ public sealed partial class DivuvoHost
     }
 
     internal const float AsteroidBlastRadius = 7f, AsteroidBlastStrength = 2.2f, AsteroidCrater = 2.2f;
+    /// <summary>The size the rocks are drawn at, m: a little wider than the crater each one leaves.</summary>
+    internal const float AsteroidRockSize = 3f;
     internal DivuvoAsteroidVfx? _asteroidVfx;
     internal bool _asteroidVfxFaulted;
     internal DivuvoAsteroidAim _asteroidAim;
@@ -230,7 +232,7 @@ public sealed partial class DivuvoHost
             var frame = new DivuvoAsteroidVfx.Frame
             {
                 Clock = _asteroidClock, WallTime = (float)RealTime, Held = seconds <= 0f, Tick = _asteroidTick, Rocks = _asteroidRocks, RockCount = rocks,
-                RockSize = 12f, Primary = p0, PrimaryCount = primary, Secondary = p1, SecondaryCount = secondary,
+                RockSize = AsteroidRockSize, Primary = p0, PrimaryCount = primary, Secondary = p1, SecondaryCount = secondary,
                 NoAir = _floorWorld?.Id == "moon",
             };
             vfx.Update(frame);

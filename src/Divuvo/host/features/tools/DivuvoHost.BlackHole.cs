@@ -60,6 +60,10 @@ public sealed partial class DivuvoHost
     // The black hole's working state.
     internal const float HoleLife = 14f, HoleCloseSeconds = 0.6f, HolePullReach = 20f, HolePullStrength = 2.5f;
     internal const float HoleEyeStart = 1.3f, HoleEyeMost = 2.6f, HoleBiteGap = 0.22f;
+    /// <summary>The hole heaps the sea up under it while it hangs lower than this above the surface, m.</summary>
+    internal const float HoleSwellHeight = 14f;
+    /// <summary>Its last seconds are counted down by this many strokes about the eye, one going each second.</summary>
+    internal const int HoleCountdownStrokes = 4;
     /// <summary>The finger drags the open hole.</summary>
     internal bool _holeFinger;
     internal bool _holeOpen;
@@ -89,6 +93,7 @@ public sealed partial class DivuvoHost
         try
         {
             _holeVfx = new DivuvoBlackHoleVfx(ToolShaders());
+            _holeVfx.WarmDraw(Vector2.Zero);
             _holeAudio ??= new DivuvoBlackHoleAudio();
         }
         catch (Exception exception)
@@ -349,6 +354,9 @@ public sealed partial class DivuvoHost
         }
     }
 
+    /// <summary>The hole drawn through its own atlas: behind, its halo, the turning accretion ring, the spiral arcs,
+    /// the sea heaped up under it while it hangs low and, in its last seconds, one countdown stroke a second; in
+    /// front, the bits it swallows, then the dark eye with its bright rim.</summary>
     private void DrawBlackHole()
     {
         DivuvoBlackHoleVfx vfx = _holeVfx!;
@@ -359,20 +367,32 @@ public sealed partial class DivuvoHost
             float shut = _holeClosing >= 0f ? 1f - _holeClosing / HoleCloseSeconds : 1f;
             float size = _holeEye * open * shut;
             Vector2 c = _holeAt;
-            // Behind the ship: the halo, the accretion ring and the spiral arcs that wind into the eye.
-            vfx.Back.Add(DivuvoToolAtlas.SoftCell, c, new Vector2(size * 7f), 0f, new Color32(60, 20, 110, DivuvoToolAtlas.Byte(0.55f * shut)));
-            vfx.Back.Add(DivuvoToolAtlas.SoftCell, c, new Vector2(size * 3.4f), 0f, new Color32(255, 140, 60, DivuvoToolAtlas.Byte(0.35f * shut)));
-            vfx.Back.Add(DivuvoToolAtlas.RingCell, c, new Vector2(size * 2.7f, size * 1.1f), 0.35f, new Color32(255, 170, 80, DivuvoToolAtlas.Byte(0.9f * shut)));
-            for (int k = 0; k < 8; k++)
+            vfx.AddBack(DivuvoBlackHoleVfx.HaloCell, c, new Vector2(size * 4.4f), 0f, new Color32(120, 70, 210, DivuvoToolAtlas.Byte(0.6f * shut)), 0.35f);
+            if (TryGetToolSeaY(c.X, out float seaY) && c.Y - seaY < HoleSwellHeight && c.Y > seaY)
             {
-                float a = _holeSpin + k * MathF.Tau / 8f;
-                float r = size * (2.2f + 0.6f * MathF.Sin(_holeSpin * 0.7f + k));
-                var at = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
-                vfx.Back.Add(DivuvoToolAtlas.StreakCell, at, new Vector2(size * 0.35f, size * 1.6f), a + 0.35f,
-                    new Color32(200, 150, 255, DivuvoToolAtlas.Byte(0.55f * shut)));
+                float lift = (1f - (c.Y - seaY) / HoleSwellHeight) * shut;
+                var half = new Vector2(size * 2.6f, MathF.Max(0.05f, size * 1.7f * lift));
+                vfx.AddBack(DivuvoBlackHoleVfx.HumpCell, new Vector2(c.X, seaY + 0.9f * half.Y), half, 0f,
+                    new Color32(255, 255, 255, DivuvoToolAtlas.Byte(MathF.Min(1f, 2f * lift))), 1f);
             }
 
-            // In front: the swallowed bits, then the dark eye with its bright rim.
+            vfx.AddBack(DivuvoBlackHoleVfx.AccretionCell, c, new Vector2(size * 2.7f), -_holeSpin, new Color32(255, 255, 255, DivuvoToolAtlas.Byte(0.95f * shut)), 0.5f);
+            for (int k = 0; k < 4; k++)
+            {
+                vfx.AddBack(DivuvoBlackHoleVfx.ArcCell, c, new Vector2(size * 2.3f), -1.3f * _holeSpin + k * MathF.Tau / 4f,
+                    new Color32(214, 176, 255, DivuvoToolAtlas.Byte(0.75f * shut)), 0f);
+            }
+
+            float left = HoleLife - _holeAge;
+            if (_holeClosing < 0f && left < HoleCountdownStrokes)
+            {
+                int strokes = Math.Clamp((int)MathF.Ceiling(left), 0, HoleCountdownStrokes);
+                for (int k = 0; k < strokes; k++)
+                {
+                    vfx.AddStroke(c, size * 2f, MathF.PI / 4f + k * MathF.Tau / HoleCountdownStrokes, new Color32(255, 226, 180, 235), 0f);
+                }
+            }
+
             for (int i = 0; i < _holeBits.Length; i++)
             {
                 ref readonly HoleBit b = ref _holeBits[i];
@@ -381,16 +401,18 @@ public sealed partial class DivuvoHost
                     continue;
                 }
 
-                float left = 1f - b.Age / b.Life;
+                float fade = 1f - b.Age / b.Life;
                 var at = c + new Vector2(MathF.Cos(b.Angle), MathF.Sin(b.Angle)) * b.Radius;
-                float s = 0.22f + 0.25f * left;
-                vfx.Front.Add(DivuvoToolAtlas.ShardCell, at, new Vector2(s, s * 0.6f), b.Angle + b.Age * 6f,
-                    new Color32(b.Colour.R, b.Colour.G, b.Colour.B, DivuvoToolAtlas.Byte(left)));
+                int kind = (int)(b.Seed * DivuvoBlackHoleVfx.PieceKinds) & 7;
+                float aspect = MathF.Sqrt(DivuvoBlackHoleVfx.PieceAspect(kind));
+                float s = 0.24f + 0.26f * fade;
+                vfx.AddFront(DivuvoBlackHoleVfx.PieceCell(kind), at, new Vector2(s * aspect, s / aspect), b.Angle + b.Age * 6f,
+                    new Color32((byte)((b.Colour.R + 255) / 2), (byte)((b.Colour.G + 255) / 2), (byte)((b.Colour.B + 255) / 2), DivuvoToolAtlas.Byte(fade)), 1f);
             }
 
-            vfx.Front.Add(DivuvoToolAtlas.DiscCell, c, new Vector2(size), 0f, new Color32(4, 0, 10, 255));
-            vfx.Front.Add(DivuvoToolAtlas.ThinRingCell, c, new Vector2(size * 1.08f), 0f, new Color32(255, 220, 170, DivuvoToolAtlas.Byte(0.9f * shut)));
-            vfx.Front.Add(DivuvoToolAtlas.ThinRingCell, c, new Vector2(size * 1.5f), _holeSpin, new Color32(190, 140, 255, DivuvoToolAtlas.Byte(0.4f * shut)));
+            vfx.AddFront(DivuvoBlackHoleVfx.SoftCell, c, new Vector2(size * 1.7f), 0f, new Color32(190, 140, 255, DivuvoToolAtlas.Byte(0.4f * shut)), 0f);
+            vfx.AddFront(DivuvoBlackHoleVfx.DiscCell, c, new Vector2(size), 0f, new Color32(4, 0, 10, 255), 1f);
+            vfx.AddFront(DivuvoBlackHoleVfx.RingCell, c, new Vector2(size * 1.08f), 0f, new Color32(255, 222, 176, DivuvoToolAtlas.Byte(0.95f * shut)), 0f);
         }
 
         vfx.End();

@@ -1,3 +1,4 @@
+using Divuvo.Engine.Audio;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Resources;
 using Divuvo.Tools;
@@ -23,7 +24,7 @@ public sealed partial class DivuvoHost
         public int Next;
         public DivuvoToolPixels.Job? Pixels;
         public Texture? Texture;
-        public readonly List<ResourceRequest<object>> Requests = new(16);
+        public readonly List<ResourceRequest<AudioClip>> Requests = new(24);
         public readonly List<object> Loaded = new(16);
         public bool LoadsIssued;
         public int LoadsIssuedFrame;

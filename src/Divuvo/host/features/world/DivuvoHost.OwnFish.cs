@@ -168,19 +168,21 @@ public sealed partial class DivuvoHost
     /// deep water beyond the reef laid out for this ship; NaN when neither applies.</summary>
     internal float WorldFishDeepWater(DivuvoWorldFish fish)
     {
-        if (float.IsFinite(fish.DeepWaterMetres))
-        {
-            return fish.DeepWaterMetres;
-        }
-
+        DivuvoWorldReefPlacement at = default;
         if (_world is { IsSea: false, Reef: { } reef })
         {
             DivuvoShipCatalogEntry ship = SelectedShipEntry;
-            DivuvoWorldReefPlacement at = DivuvoWorldReefPlacement.ForShip(reef, ship.Id, ship.ShipSizeWidth, ship.ShipSizeHeight, 0f, out _);
-            return DivuvoWorldReefProfile.DeepWater(reef, at);
+            at = DivuvoWorldReefPlacement.ForShip(reef, ship.Id, ship.ShipSizeWidth, ship.ShipSizeHeight, 0f, out _);
         }
 
-        return float.NaN;
+        // On a reef the deep water moves down with the water the measured keel added.
+        float offset = at.IsValid ? WorldReefDepthOffset : 0f;
+        if (float.IsFinite(fish.DeepWaterMetres))
+        {
+            return fish.DeepWaterMetres + offset;
+        }
+
+        return at.IsValid && _world.Reef is { } laid ? DivuvoWorldReefProfile.DeepWater(laid, at) + offset : float.NaN;
     }
 
     private void GatherOwnFishStimuli(NativeSession native, Camera camera)

@@ -63,6 +63,10 @@ public sealed partial class DivuvoHost
             return;
         }
         _worldButtonPresses++;
+        if (_world.Button?.NameKey is { } nameKey)
+        {
+            WorldHintDeed(World.Hints.DivuvoWorldHintDeed.WorldButton, WorldButtonNameKey(nameKey));
+        }
         switch (_world.Id)
         {
             case "cape_horn":

@@ -132,7 +132,7 @@ public sealed partial class DivuvoHost
 
         if (!float.IsNaN(world.WaterDepth))
         {
-            _worldExperienceDepth = MathF.Max(World.DivuvoWorldPhysics.BedDepth(world, WorldShipLength()), WorldLivingOceanMinimumDepth);
+            _worldExperienceDepth = MathF.Max(World.DivuvoWorldPhysics.BedDepth(world, WorldShipLength()) + WorldReefDepthOffset, WorldLivingOceanMinimumDepth);
         }
 
         if (!float.IsNaN(world.SteadyWind))

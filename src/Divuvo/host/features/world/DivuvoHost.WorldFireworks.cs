@@ -33,6 +33,7 @@ public sealed partial class DivuvoHost
         if (_world.Fireworks is { } show)
         {
             AnalyticsFireworksTap();
+            WorldHintDeed(World.Hints.DivuvoWorldHintDeed.Fireworks, null);
             _fireworksPending = Math.Clamp(_fireworksPending + Math.Max(show.RocketsPerPress, 1), 0, 12);
         }
     }

@@ -19,6 +19,11 @@ public sealed partial class DivuvoHost
         if (_world.IsSea || _session is null)
         {
             RemoveWorldFloes();
+            RemoveWorldProps();
+            RemoveWorldIcicles();
+            RemoveWorldFrostLook();
+            RemoveWorldPolarSky();
+            UpdateWorldHints();
             return;
         }
         UpdateWorldOcean();
@@ -26,10 +31,14 @@ public sealed partial class DivuvoHost
         UpdateWorldVolcano();
         UpdateWorldMoon();
         UpdateWorldFrost();
+        UpdateWorldIcicles();
         UpdateWorldFloes();
         UpdateWorldButton();
         UpdateWorldFireworks();
         PresentWorldFeatures();
+        PresentWorldProps();
+        PresentWorldPolarSky();
+        UpdateWorldHints();
     }
 
     private void PresentWorldFeatures()

@@ -80,6 +80,7 @@ public sealed partial class DivuvoHost
     {
         if (WorldFrost is not { } frost || _session is not { } session)
         {
+            RemoveWorldFrostLook();
             return;
         }
         if (_worldFrostSession != session.SessionId)
@@ -104,6 +105,7 @@ public sealed partial class DivuvoHost
             }
         }
         SendWorldFrostStrength();
+        ApplyWorldFrostLook(frost, _worldFrostStages);
         WorldSoundFrost(frost, seconds);
     }
 

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using Divuvo.Engine.Logging;
 using Divuvo.Native;
 using Divuvo.Presentation.World;
 using Divuvo.World;
@@ -11,8 +13,76 @@ namespace Divuvo.Host;
 // reef was built for.
 public sealed partial class DivuvoHost
 {
-    /// <summary>How much deeper than laid the reef's water stands now: the high tide's rise.</summary>
-    internal float WorldReefDepthOffset => _world is { IsSea: false, Reef: not null } ? WorldTideHighNow : 0f;
+    private ulong _worldReefSession;
+    private float _worldReefDepthOffset;
+    private readonly System.Text.StringBuilder _worldReefHeads = new();
+
+    /// <summary>How much deeper than laid the reef's water stands now: the margin a guessed keel needed once the ship
+    /// floated (only in the session it was measured in), plus the high tide's rise.</summary>
+    internal float WorldReefDepthOffset => _world is { IsSea: false, Reef: not null }
+        ? (_session is { } s && _worldReefSession == s.SessionId ? _worldReefDepthOffset : 0f) + WorldTideHighNow
+        : 0f;
+
+    /// <summary>The keel the ship showed once it floated, on a reef (NaN before or elsewhere).</summary>
+    internal float WorldReefKeelAtFirstFrame => _world.Reef is not null ? _worldReefKeelAtFirstFrame : float.NaN;
+
+    /// <summary>
+    /// Once the ship floats in a new reef session: how deep its keel really goes. A keel the reef's table did not know
+    /// was guessed from the ship's height when the reef was laid; when the ship floats deeper than that, the water is
+    /// made deeper by the difference and a margin, and the log says what to add to the table.
+    /// </summary>
+    private void MeasureWorldReefKeel(IDivuvoHostSession session)
+    {
+        if (_world is not { IsSea: false, Reef: { } reef } world)
+        {
+            return;
+        }
+        _worldReefSession = session.SessionId;
+        _worldReefDepthOffset = 0f;
+        DivuvoShipCatalogEntry ship = SelectedShipEntry;
+        DivuvoWorldReefPlacement at = DivuvoWorldReefPlacement.ForShip(reef, ship.Id, ship.ShipSizeWidth, ship.ShipSizeHeight, 0f, out bool fromTable);
+        float keel = float.NaN;
+        if (_ports.Library is { } native)
+        {
+            session.ReadCoherentSnapshot();
+            if (TryGetActiveShipInfo(native, SelectedNativeShip, out ShipInstanceInfo info))
+            {
+                keel = -info.BoundsMinY;
+            }
+        }
+        _worldReefKeelAtFirstFrame = keel;
+        string shipId = string.IsNullOrEmpty(ship.Id) ? "none" : ship.Id;
+        if (!fromTable && at.IsValid && float.IsFinite(keel))
+        {
+            _worldReefDepthOffset = reef.UnknownKeelMargin + MathF.Max(keel, at.Keel) - at.Keel;
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "DIVUVO_MVP_WORLD_REEF_KEEL_GUESSED world={0} ship={1} first_frame={2:0.##} add_to=reef_keel_table",
+                world.Id, shipId, keel));
+            // The bed depth was sent before the ship floated; it goes again with the margin.
+            float bed = DivuvoWorldPhysics.BedDepth(world, WorldShipLength()) + WorldReefDepthOffset;
+            if (float.IsFinite(bed))
+            {
+                Result result = session.RequestSetting(SettingId.BedDepth, bed, out _);
+                if (result != Result.Ok)
+                {
+                    Log.Warning(string.Format(CultureInfo.InvariantCulture, "DIVUVO_WORLD_SETTING_REFUSED world={0} setting={1} value={2} result={3}",
+                        world.Id, (uint)SettingId.BedDepth, bed, result));
+                }
+            }
+        }
+        float offset = _worldReefDepthOffset;
+        _worldReefHeads.Clear();
+        for (int k = 0; at.IsValid && k < reef.Heads.Length; k++)
+        {
+            DivuvoWorldReefProfile.Head(reef, at, k, out float x, out float top, out _);
+            _worldReefHeads.Append(k == 0 ? "" : ",").Append(x.ToString("0.#", CultureInfo.InvariantCulture)).Append(':')
+                .Append((top - offset).ToString("0.##", CultureInfo.InvariantCulture));
+        }
+        Log.Info(string.Format(CultureInfo.InvariantCulture,
+            "DIVUVO_MVP_WORLD_REEF world={0} ship={1} keel={2:0.##} source={3} keel_first_frame={4:0.##} offset={5:0.##} stern={6:0.#} bow={7:0.#} knoll={8:0.##} flat={9:0.##} lagoon={10:0.##} crest={11:0.##} heads={12}",
+            world.Id, shipId, at.Keel, fromTable ? "table" : "guess", keel, offset, at.Stern, at.Bow,
+            DivuvoWorldReefProfile.KnollTop(reef, at) + offset, DivuvoWorldReefProfile.Flat(reef, at) + offset,
+            DivuvoWorldReefProfile.Lagoon(reef, at) + offset, DivuvoWorldReefProfile.Crest(reef, at) + offset, _worldReefHeads));
+    }
 
     internal void PresentWorldReefPictures()
     {

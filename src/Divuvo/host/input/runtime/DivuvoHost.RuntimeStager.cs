@@ -7,6 +7,9 @@ public sealed partial class DivuvoHost : IDivuvoRuntimeStager
     Result IDivuvoRuntimeStager.StageToolSample(ref ToolCommand command) =>
         _ports.Library is { RuntimeTransportEnabled: true } native ? StageRuntimeToolSample(native, ref command) : Result.InvalidState;
 
+    Result IDivuvoRuntimeStager.StageCapturedToolSample(ref ToolCommand command, in DivuvoRuntimePointerSample pointer) =>
+        _ports.Library is { RuntimeTransportEnabled: true } native ? StageCapturedRuntimeToolSample(native, ref command, pointer) : Result.InvalidState;
+
     bool IDivuvoRuntimeStager.StageDestroy(float x, float y, float radius) => StageRuntimeDestroy(x, y, radius);
 
     bool IDivuvoRuntimeStager.StageNpc(in NpcCommand command) => StageRuntimeNpc(command);

@@ -35,7 +35,10 @@ public sealed partial class DivuvoHost
     internal bool HasPendingRuntimeToolInput => _runtimeToolQueue is { HasPending: true };
 
     /// <summary>Stages one sample of world input for the runtime; the queue refuses rather than drop one.</summary>
-    internal Result StageRuntimeToolSample(NativeSession native, ref ToolCommand tool)
+    internal Result StageRuntimeToolSample(NativeSession native, ref ToolCommand tool) =>
+        StageRuntimeToolSample(native, ref tool, native.CaptureRuntimeWorldTarget(0));
+
+    private Result StageRuntimeToolSample(NativeSession native, ref ToolCommand tool, in RuntimeCapturedTarget target)
     {
         _runtimeToolQueue ??= new DivuvoRuntimeToolQueue(RuntimeToolQueueCapacity, RuntimeToolQueueGestures);
         tool.StructSize = 96;
@@ -43,7 +46,7 @@ public sealed partial class DivuvoHost
         {
             Session = native.SessionId,
             Tool = tool,
-            Target = native.CaptureRuntimeWorldTarget(0),
+            Target = target,
         };
         if (!_runtimeToolQueue.Enqueue(packet))
         {

@@ -161,6 +161,20 @@ public sealed class DivuvoRuntimeToolQueue
         return true;
     }
 
+    /// <summary>Queues the Cancel that lets go of a drag-held grip whose gestures have all closed: it belongs to no
+    /// open gesture, so it takes no gesture slot and reserves nothing.</summary>
+    public bool EnqueueGripRelease(in Packet packet)
+    {
+        if (packet.Tool.GestureId == 0 || packet.Session == 0 || (ToolPhase)packet.Tool.Phase != ToolPhase.Cancel
+            || FindGesture(packet.Tool.GestureId) >= 0 || _count + _reservedTerminals + 1 > _entries.Length)
+        {
+            return false;
+        }
+
+        _entries[_count++] = new Entry { Packet = packet };
+        return true;
+    }
+
     /// <summary>Admits from the head: the view first when the sample carries one, then the sample. Back-pressure
     /// (BufferTooSmall) keeps the head for the next pump and answers true; any other refusal answers false.</summary>
     public bool Pump(SubmitView submitView, SubmitTool submitTool, out Result failure)

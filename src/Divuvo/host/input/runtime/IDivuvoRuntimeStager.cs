@@ -9,6 +9,9 @@ public interface IDivuvoRuntimeStager
     /// <summary>Stages one tool sample; never drops one (a full queue is an error).</summary>
     Result StageToolSample(ref ToolCommand command);
 
+    /// <summary>Stages one sample of a pointer gesture, captured against the frame the player saw.</summary>
+    Result StageCapturedToolSample(ref ToolCommand command, in DivuvoRuntimePointerSample pointer);
+
     bool StageDestroy(float x, float y, float radius);
 
     bool StageNpc(in NpcCommand command);

@@ -31,7 +31,15 @@ public sealed partial class DivuvoWorldToolInput
                 _port.CompleteAsyncWork();
             }
 
-            if (_port.SubmitToolCommand(ref command) != Result.Ok)
+            // Under the owned runtime a press, a move and an ending that carries a point are aimed at the frame on
+            // screen: a press at the hull material under the pointer, a move only for the brush tools that stay on
+            // the spot they paint, an ending at the world.
+            bool capture = phase is ToolPhase.Begin or ToolPhase.Update
+                || (phase == ToolPhase.End && DivuvoToolFamilies.RuntimeTerminalHasCoordinatePayload(tool, phase));
+            bool material = DivuvoToolFamilies.UsesDisplayedShipTarget(definition) && (phase == ToolPhase.Begin
+                || (phase == ToolPhase.Update && tool is not (ToolId.Smash or ToolId.Saw or ToolId.Scrub)
+                    && DivuvoToolFamilies.HasPrecisionBrush(definition.Selection)));
+            if (_port.SubmitToolCommand(ref command, new DivuvoRuntimePointerSample(s, sPrevious, capture, material)) != Result.Ok)
             {
                 RefusedSamples++;
                 return false;

@@ -23,6 +23,12 @@ public sealed partial class DivuvoWorldToolInput
     private ulong _dragHeldTerminalGestureId;
     private ToolModifiers _dragHeldTerminalModifiers;
 
+    /// <summary>Drag-held circles let go of by a Cancel sent from here (the direct road).</summary>
+    public int DragHeldGripsLetGo { get; private set; }
+
+    /// <summary>A world-tool gesture is in progress.</summary>
+    public bool HasActiveWorldGesture => _pendingWorldTool.IsActive;
+
     /// <summary>The drag-held grip was set up and now holds the ship.</summary>
     public bool DragHeldPrepared => _dragHeldPrepared;
 
@@ -175,6 +181,47 @@ public sealed partial class DivuvoWorldToolInput
                 _pendingWorldTool.HasPendingEventSegment = false;
             }
         }
+    }
+
+    /// <summary>Lets go of a drag-held circle that is set up or whose last gesture is still settling, so a tool
+    /// change or a cancel of all input never leaves it on the ship. On the direct road its gesture gets a Cancel
+    /// (a refusal is the error state); under the owned runtime the host sends that Cancel once nothing holds it back.</summary>
+    public void CancelPreparedOrTerminalDragHeld()
+    {
+        ulong gesture = _dragHeldTerminalPending ? _dragHeldTerminalGestureId : _dragHeldPrepared ? _dragHeldSetupGestureId : 0;
+        if (gesture == 0)
+        {
+            if (_dragHeldTerminalPending || _dragHeldPrepared)
+            {
+                ClearDragHeldManagedState();
+            }
+
+            return;
+        }
+
+        ToolModifiers modifiers = _dragHeldTerminalPending ? _dragHeldTerminalModifiers : ToolModifiers.None;
+        if (_port.SessionId == 0 || !_host.AcceptsWorldInput || _host.LetGoOfRuntimeGrip(gesture, modifiers))
+        {
+            ClearDragHeldManagedState();
+            return;
+        }
+
+        var cancel = new ToolCommand
+        {
+            ToolId = (uint)ToolId.DragHeld,
+            Phase = (uint)ToolPhase.Cancel,
+            GestureId = gesture,
+            Modifiers = (uint)modifiers,
+            TargetShipId = _selectedNativeShipId,
+        };
+        if (_port.SubmitToolCommand(ref cancel) != Result.Ok)
+        {
+            _host.EnterError(new InvalidOperationException("Prepared Drag Held selection could not retire on Cancel"));
+            return;
+        }
+
+        DragHeldGripsLetGo++;
+        ClearDragHeldManagedState();
     }
 
     /// <summary>Forgets the drag-held tool's grip and terminal state (also after a world rebase retired it).</summary>

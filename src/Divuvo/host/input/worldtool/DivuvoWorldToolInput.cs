@@ -203,6 +203,7 @@ public sealed partial class DivuvoWorldToolInput
             OnPointerGestureCancel(_pendingWorldTool.GestureId);
         }
 
+        CancelPreparedOrTerminalDragHeld();
         _mouseWorldToolActive = false;
         _mouseWorldToolGestureId = 0;
     }

@@ -19,6 +19,10 @@ public interface IDivuvoToolCommandPort
     /// <summary>Submits one sample; the port writes the struct size.</summary>
     Result SubmitToolCommand(ref ToolCommand command);
 
+    /// <summary>Submits one sample of a pointer gesture; under the owned runtime it is captured against the frame the
+    /// player saw and refused when that frame cannot place it.</summary>
+    Result SubmitToolCommand(ref ToolCommand command, in DivuvoRuntimePointerSample pointer) => SubmitToolCommand(ref command);
+
     /// <summary>Asks a running batch to stop at its next tick boundary.</summary>
     void RequestAsyncTickBoundary();
 

@@ -86,6 +86,13 @@ public sealed class WonderWindowTests
         Assert.True(burst.AmBombVertexCount == 4 && burst.CrossVertexCount == 4,
             $"in-rush corners {burst.AmBombVertexCount}, flash corners {burst.CrossVertexCount} after the implosion");
         Keep(harness, "wonder-antimatter");
+
+        // The "wonders" render layer switched off hides them while they are still published and drawn.
+        host.AddLayerOffSpan("wonders", 0f, float.PositiveInfinity);
+        harness.App.RunFrames(1);
+        MeshRenderer? waves = harness.App.Scene.Find("Antimatter Waves", includeInactive: true)?.GetComponent<MeshRenderer>();
+        Assert.True(waves is { ForceRenderingOff: true, Enabled: true }, "the wonders layer did not hide the in-rush");
+
         // The effects run on the simulation's clock, which may fall behind the frames on a loaded machine.
         int frames = 0;
         while (wonders.GetQaState().AmBombVertexCount > 0 && frames < 600)

@@ -121,6 +121,34 @@ public sealed class WorldToolWindowTests
         Assert.True(host._newToolFaults == 0, "a tool hook faulted: " + state);
     }
 
+    /// <summary>An open black hole has the world drawn through the present pass with its lens about the eye; once it
+    /// is closed the lens is off and the pass is left to the final grade alone.</summary>
+    [HostWindowFact]
+    public void AnOpenBlackHoleDrawsTheWorldThroughItsLensUntilItCloses()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true);
+        DivuvoHost host = harness.Host;
+        host.SelectShip(Galleon);
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        harness.App.RunFrames(30);
+        host.SelectTool(DivuvoToolSelection.BlackHole);
+        int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
+        Vector2[] hull = points.Take(count).Where((_, i) => member[i]).ToArray();
+        var sky = new Vector2(0.5f * (hull.Min(p => p.X) + hull.Max(p => p.X)) + 12f, hull.Max(p => p.Y) + 4f);
+        Press(harness, sky);
+        Release(harness);
+        harness.App.RunFrames(20);
+        Vector4 lens = host._holeLens;
+        Assert.True(host._holeOpen && lens.W > 0.9f && lens.X is > 0f and < 1f && lens.Y is > 0f and < 1f && lens.Z > 0f, $"lens {lens}");
+        Assert.True(host.WorldRenderTargetActive, "the open hole's lens has no present pass");
+        SaveShot(harness, DivuvoToolSelection.BlackHole);
+
+        host.ClearBlackHole();
+        harness.App.RunFrames(3);
+        Assert.Equal(default, host._holeLens);
+        Assert.Equal(host.FinalFrameWantsPass, host.WorldRenderTargetActive);
+    }
+
     /// <summary>The saucer's laser burns a slot into the hull; once the shot stops the slot's two faces are kept glowing
     /// as heat keep zones until they cool.</summary>
     [HostWindowFact]

@@ -3,14 +3,27 @@ using Raylib_cs;
 
 namespace Divuvo.Tests.Host.Features.World;
 
-/// <summary>Each world shows its own colours in the window: the tiled wall of the bath, the polar twilight, the lava glow on the volcano's horizon and the moon's
-/// black sky. The screenshots are kept beside the tests.</summary>
+/// <summary>Each world shows its own colours in the window: the tiled wall of the bath, the polar twilight and its ice, the
+/// storm-grey sky off the cape, the coral on the reef, the lava glow on the volcano's horizon, the moon's black sky and the trench's tropical water.
+/// Each is counted against a world that lacks it (the open sea, or the moon for the pale ice the sea's bright horizon
+/// also has). The screenshots are kept beside the tests.</summary>
 [Collection("ShipDataStatics")]
 public sealed class WorldLooksWindowTests
 {
     private delegate bool Pixel(Color c);
 
     private static bool LavaGlow(Color c) => c.R > 180 && c.G is > 90 and < 190 && c.B < 110 && c.R - c.G > 40;
+
+    // Floes: pale, bluish white.
+    private static bool Ice(Color c) => c.R > 140 && c.G > 165 && c.B > 185 && c.B >= c.G && c.G >= c.R && c.B - c.R < 90;
+
+    // Coral heads in magenta and violet (the sea's water, sand and ship have none).
+    private static bool Coral(Color c) => c.R > c.G + 25 && c.B > c.G + 20 && c.R > 90;
+
+    // The trench's clear tropical water, bright turquoise under the surface.
+    private static bool Tropical(Color c) => c.G > 170 && c.B > 160 && c.R < 110;
+
+    private static bool StormGrey(Color c) => Math.Abs(c.R - c.G) < 14 && Math.Abs(c.G - c.B) < 14 && c.R is > 50 and < 200;
 
     private static bool BlackSky(Color c) => c.R < 24 && c.G < 24 && c.B < 30;
 
@@ -41,52 +54,57 @@ public sealed class WorldLooksWindowTests
         using var capture = Log.Capture();
         using var harness = new HostHarness(headless: false);
         Assert.True(harness.RunUntilRunning() > 0, string.Join("\n", capture.Lines.Where(l => l.Level != LogLevel.Info).Select(l => l.Text)));
-        var checks = new (string World, string What, Pixel Test, float FromY, float ToY, int AtLeast)[]
+        var checks = new (string World, string What, Pixel Test, float FromY, float ToY, int AtLeast, string Against)[]
         {
-            ("bathtub", "tiled wall", TileBlue, 0f, 0.3f, 500),
-            ("antarctica", "polar twilight", PolarTwilight, 0.4f, 0.8f, 100),
-            ("volcano", "lava glow", LavaGlow, 0.2f, 0.8f, 300),
-            ("moon", "black sky", BlackSky, 0f, 0.3f, 2000),
+            ("bathtub", "tiled wall", TileBlue, 0f, 0.3f, 500, "sea"),
+            ("antarctica", "polar twilight", PolarTwilight, 0.4f, 0.8f, 100, "sea"),
+            ("antarctica", "ice", Ice, 0.5f, 0.85f, 400, "moon"),
+            ("cape_horn", "storm-grey sky", StormGrey, 0.05f, 0.5f, 5000, "sea"),
+            ("reef", "coral", Coral, 0.7f, 1f, 60, "sea"),
+            ("volcano", "lava glow", LavaGlow, 0.2f, 0.8f, 300, "sea"),
+            ("moon", "black sky", BlackSky, 0f, 0.3f, 2000, "sea"),
+            ("bermuda", "tropical water", Tropical, 0.6f, 1f, 2000, "sea"),
         };
-        // The open sea is the baseline: its sky, sea and ship show few of these pixels (wood and lamps are orange).
-        harness.App.RunFrames(8);
-        string seaPath = Path.Combine(AppContext.BaseDirectory, "world-sea.png");
-        harness.App.TakeScreenshot(seaPath);
-        harness.App.RunFrame();
-        Image sea = Raylib.LoadImage(seaPath);
-        int[] baseline = checks.Select(c => Count(sea, c.Test, c.FromY, c.ToY)).ToArray();
-        Raylib.UnloadImage(sea);
-        string shown = "";
-        Image image = default;
+        // The open sea comes first: its sky, sea and ship show few of these pixels (wood and lamps are orange).
+        var shots = new Dictionary<string, Image>();
         try
         {
-            for (int i = 0; i < checks.Length; i++)
+            foreach (string world in new[] { "sea" }.Concat(checks.Select(c => c.World)).Append("moon").Distinct())
             {
-                var check = checks[i];
-                if (check.World != shown)
+                if (world != "sea")
                 {
-                    if (shown != "")
-                    {
-                        Raylib.UnloadImage(image);
-                    }
-                    Assert.True(harness.Host.SwitchWorld(check.World));
+                    Assert.True(harness.Host.SwitchWorld(world));
                     harness.App.RunFrame();
-                    Assert.True(harness.RunUntilRunning() > 0, check.World + " did not load");
-                    harness.App.RunFrames(8);
-                    string path = Path.Combine(AppContext.BaseDirectory, "world-" + check.World + ".png");
-                    harness.App.TakeScreenshot(path);
-                    harness.App.RunFrame();
-                    image = Raylib.LoadImage(path);
-                    shown = check.World;
+                    Assert.True(harness.RunUntilRunning() > 0, world + " did not load");
                 }
-                int found = Count(image, check.Test, check.FromY, check.ToY);
-                Assert.True(found >= Math.Max(check.AtLeast, 3 * baseline[i] + 1),
-                    check.World + " shows too little " + check.What + ": " + found + " against the sea's " + baseline[i]);
+                harness.App.RunFrames(8);
+                string path = Path.Combine(AppContext.BaseDirectory, "world-" + world + ".png");
+                harness.App.TakeScreenshot(path);
+                harness.App.RunFrame();
+                shots[world] = Raylib.LoadImage(path);
+                if (world == "bathtub")
+                {
+                    // The wall is the bath's own tiled picture, and its foam rides the water.
+                    var props = Assert.IsType<Divuvo.Presentation.World.DivuvoWorldProps>(harness.Host.WorldProps);
+                    Assert.Equal(1, props.QuadsOf(-1));
+                    Assert.True(props.QuadsOf(0) + props.QuadsOf(1) > 0, "no foam in sight");
+                }
             }
+            var failures = new List<string>();
+            foreach (var check in checks)
+            {
+                int found = Count(shots[check.World], check.Test, check.FromY, check.ToY);
+                int baseline = Count(shots[check.Against], check.Test, check.FromY, check.ToY);
+                if (found < Math.Max(check.AtLeast, 3 * baseline + 1))
+                {
+                    failures.Add(check.World + " shows too little " + check.What + ": " + found + " against " + baseline + " in " + check.Against);
+                }
+            }
+            Assert.True(failures.Count == 0, string.Join("\n", failures));
         }
         finally
         {
-            if (shown != "")
+            foreach (Image image in shots.Values)
             {
                 Raylib.UnloadImage(image);
             }

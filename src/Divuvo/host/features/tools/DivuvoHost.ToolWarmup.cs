@@ -1,0 +1,402 @@
+using System.Diagnostics;
+using System.Globalization;
+using Divuvo.Audio;
+using Divuvo.Engine.Audio;
+using Divuvo.Engine.Logging;
+using Divuvo.Engine.Resources;
+using Divuvo.Tools;
+
+namespace Divuvo.Host;
+
+// The tool kits of the newer tools (sky bombs, acid cloud, flamethrower, pixel TNT, sea mines, black hole): their
+// sounds load in the background once the first ship is ready, and their effects are made a step at a time in calm
+// frames, so the first pick of such a tool does not stall the game. A pick before its kit is ready simply makes the
+// rest at once. Each kit step takes turns with the window warm-up.
+public sealed partial class DivuvoHost
+{
+    /// <summary>The kits warmed up, in the order they are queued.</summary>
+    public static readonly string[] ToolKitNames = ["sky", "acid", "flame", "tnt", "mines", "hole"];
+
+    /// <summary>The load step: the sounds of the kit, decoded in the background. Our effect atlases are painted in
+    /// code by the effects themselves, so the lists hold sounds only.</summary>
+    public const string ToolKitLoadStep = "loads";
+
+    /// <summary>The step that makes the kit's effect and sound objects.</summary>
+    public const string ToolKitVfxStep = "vfx";
+
+    internal static readonly string[] SkyKitLoads =
+    [
+        Clip("Effects", "skybomb_whistle_a"), Clip("Effects", "skybomb_whistle_b"), Clip("Effects", "skybomb_plane_flyby"),
+        Clip("Effects", "skybomb_fountain"), Clip("Effects", "skybomb_mark_tick"), Clip("Effects", "heli_ball_hit_1"), Clip("Effects", "heli_ball_hit_2"),
+    ];
+
+    internal static readonly string[] AcidKitLoads =
+    [
+        Clip("Effects", "acid_summon"), Clip("Effects", "acid_sizzle_1"), Clip("Effects", "acid_sizzle_2"), Clip("Effects", "acid_sizzle_3"),
+        Clip("Effects", "acid_water_1"), Clip("Effects", "acid_water_2"), Clip("Effects", "acid_rain_loop"), Clip("Effects", "acid_drop_fall"),
+        Clip("Effects", "acid_plip"), Clip("Effects", "acid_pop"),
+    ];
+
+    internal static readonly string[] FlameKitLoads =
+    [
+        Clip("Effects", "fire_loop"), Clip("Worlds", "volcano_steam_loop"), Clip("Effects", "fireworks_launch_1"), Clip("Effects", "fireworks_launch_2"),
+        Clip("Worlds", "volcano_lava_hiss_1"), Clip("Worlds", "volcano_lava_hiss_2"),
+    ];
+
+    internal static readonly string[] TntKitLoads =
+    [
+        Clip("Effects", "skybomb_mark_tick"), Clip("Effects", "skybomb_whistle_a"), Clip("Effects", "heli_ball_hit_1"), Clip("Effects", "heli_ball_hit_2"),
+        Clip("Effects", "tnt_fuse_loop"), Clip("Effects", "tnt_mark"), Clip("Effects", "tnt_fall"), Clip("Effects", "tnt_beep"), Clip("Effects", "tnt_throw"),
+        Clip("Effects", "tnt_finale"), Clip("Effects", "tnt_boom_1"), Clip("Effects", "tnt_boom_2"), Clip("Effects", "tnt_land_1"), Clip("Effects", "tnt_land_2"),
+        Clip("Effects", "tnt_pop_1"), Clip("Effects", "tnt_pop_2"), Clip("Effects", "tnt_plop_1"), Clip("Effects", "tnt_plop_2"),
+    ];
+
+    internal static readonly string[] MinesKitLoads =
+    [
+        Clip("Effects", "skybomb_mark_tick"), Clip("Effects", "seamine_plop"), Clip("Effects", "seamine_arm"), Clip("Effects", "seamine_scrape"),
+        Clip("Bombs", "bomb_blast_deep_1"), Clip("Bombs", "bomb_blast_deep_2"), Clip("Bombs", "bomb_blast_deep_3"), Clip("Bombs", "bomb_blast_deep_4"),
+        Clip("Bombs", "bomb_blast_deep_5"),
+    ];
+
+    internal static readonly string[] HoleKitLoads =
+    [
+        Clip("Effects", "black_hole_open"), Clip("Effects", "black_hole_rumble_loop"), Clip("Effects", "black_hole_end"),
+        Clip("Effects", "black_hole_gulp_1"), Clip("Effects", "black_hole_gulp_2"), Clip("Effects", "black_hole_gulp_3"),
+    ];
+
+    private static readonly string[] KitSteps = [ToolKitLoadStep, ToolKitVfxStep];
+
+    internal bool _toolWarmupBegun;
+    internal bool _toolWarmupPlanned;
+    internal int _toolShaderWarmStage;
+    internal int _toolWarmupSteps;
+    internal int _toolKitsFinished;
+
+    /// <summary>Test seam: runs before each kit step (a fault injected here is handled like the step's own).</summary>
+    internal Action<string, string>? ToolKitStepProbe;
+
+    /// <summary>True while the warm-up has begun and still has kits queued.</summary>
+    internal bool ToolWarmupHasPieces => _toolWarmupBegun && _toolWarmupQueue.Count > 0;
+
+    /// <summary>The kit of this name, made on first use and kept for the host's life.</summary>
+    internal ToolKit ToolKitNamed(string name)
+    {
+        if (_toolKits.TryGetValue(name, out ToolKit? kit))
+        {
+            return kit;
+        }
+
+        if (Array.IndexOf(ToolKitNames, name) < 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(name), name, "No kit of a new tool is called so");
+        }
+
+        kit = new ToolKit(name, KitSteps);
+        _toolKits.Add(name, kit);
+        return kit;
+    }
+
+    /// <summary>The sounds a kit loads; none for a name that is no kit.</summary>
+    internal static IReadOnlyList<string> ToolKitLoads(string name) => name switch
+    {
+        "sky" => SkyKitLoads,
+        "acid" => AcidKitLoads,
+        "flame" => FlameKitLoads,
+        "tnt" => TntKitLoads,
+        "mines" => MinesKitLoads,
+        "hole" => HoleKitLoads,
+        _ => [],
+    };
+
+    /// <summary>Whether the kit is worth making now: its tool is switched on and in the player's tools.</summary>
+    internal bool ToolKitWanted(string name) => name switch
+    {
+        "sky" => SkyBombsOn && HasPlayerTool(DivuvoToolSelection.SkyBombs),
+        "acid" => HasPlayerTool(DivuvoToolSelection.AcidCloud),
+        "flame" => HasPlayerTool(DivuvoToolSelection.Flamethrower),
+        "tnt" => PixelTntOn && HasPlayerTool(DivuvoToolSelection.PixelTnt),
+        "mines" => SeaMinesOn && HasPlayerTool(DivuvoToolSelection.SeaMines),
+        "hole" => HasPlayerTool(DivuvoToolSelection.BlackHole),
+        _ => false,
+    };
+
+    /// <summary>Whether the kit's effect objects exist (its tool was picked or its kit finished).</summary>
+    internal bool ToolKitMade(string name) => name switch
+    {
+        "sky" => _skyBombVfx is not null || _skyBombVfxFaulted,
+        "acid" => _acidVfx is not null || _acidVfxFaulted,
+        "flame" => _flameVfx is not null || _flameVfxFaulted,
+        "tnt" => _tntVfx is not null && _tntAudio is not null,
+        "mines" => _mineVfx is not null && _mineAudio is not null,
+        "hole" => _holeVfx is not null || _holeVfxFaulted,
+        _ => false,
+    };
+
+    private bool HasPlayerTool(DivuvoToolSelection selection)
+    {
+        if (_worldToolInput is not { } input)
+        {
+            return false;
+        }
+
+        foreach (DivuvoToolDefinition tool in input.PlayerTools)
+        {
+            if (tool.Selection == selection)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Queues a kit for the warm-up (once); its step list starts over when it was dropped.</summary>
+    internal void StartToolKitJobs(ToolKit kit)
+    {
+        if (kit.Faulted || !kit.StepsLeft || _toolWarmupQueue.Contains(kit))
+        {
+            return;
+        }
+
+        _toolWarmupQueue.Add(kit);
+    }
+
+    /// <summary>Once per process, when the first ship is ready under the loading screen: queues every wanted kit
+    /// not made yet.</summary>
+    internal void BeginToolWarmup()
+    {
+        if (_toolWarmupBegun || !ToolWarmupOn)
+        {
+            return;
+        }
+
+        _toolWarmupBegun = true;
+        _toolWarmupPlanned = true;
+        try
+        {
+            QueueWantedToolKits();
+            _toolShaderWarmStage = 1;
+            Log.Info("DIVUVO_TOOL_WARMUP begun=1 kits=" + _toolWarmupQueue.Count.ToString(CultureInfo.InvariantCulture));
+        }
+        catch (Exception exception)
+        {
+            Log.Warning("DIVUVO_TOOL_WARMUP_FAULT step=begin " + exception.GetType().Name + ": " + exception.Message);
+        }
+    }
+
+    private void QueueWantedToolKits()
+    {
+        foreach (string name in ToolKitNames)
+        {
+            if (ToolKitWanted(name) && !ToolKitMade(name))
+            {
+                StartToolKitJobs(ToolKitNamed(name));
+            }
+        }
+    }
+
+    /// <summary>Late in every frame: at most one kit step, in a calm frame, two frames after the last tool or window
+    /// step, and not while it is the window warm-up's turn. With nothing queued, every 32nd frame looks for kits
+    /// that became wanted (another ship's tools, a tool switched on).</summary>
+    internal void UpdateToolWarmup()
+    {
+        if (!_toolWarmupBegun || !ToolWarmupOn)
+        {
+            return;
+        }
+
+        int frame = FrameCount;
+        try
+        {
+            if (_toolWarmupQueue.Count == 0)
+            {
+                if ((frame & 31) == 0)
+                {
+                    QueueWantedToolKits();
+                }
+
+                return;
+            }
+
+            TrackToolWarmupCadence();
+            if (_windowWarmTurn && !WindowWarmupDone)
+            {
+                return;
+            }
+
+            if (frame - _toolWarmupStepFrame < 2 || frame - _windowWarmFrame < 2 || frame == _toolKitBuiltFrame)
+            {
+                return;
+            }
+
+            if (!ToolWarmupCalm(out string? reason))
+            {
+                CollectionsMarshalIncrement(_toolWarmupWaits, reason!);
+                return;
+            }
+
+            RunToolKitStep(_toolWarmupQueue[0], frame);
+        }
+        catch (Exception exception)
+        {
+            Log.Warning("DIVUVO_TOOL_WARMUP_FAULT step=update " + exception.GetType().Name + ": " + exception.Message);
+        }
+    }
+
+    private void RunToolKitStep(ToolKit kit, int frame)
+    {
+        string step = kit.NextStep ?? string.Empty;
+        _toolWarmupStepFrame = frame;
+        _windowWarmTurn = true;
+        _toolWarmupSteps++;
+        if (!ToolKitWanted(kit.Name) || (ToolKitMade(kit.Name) && step != ToolKitLoadStep))
+        {
+            // Picked meanwhile (its objects made at once) or no longer on: nothing left to warm.
+            _toolWarmupQueue.Remove(kit);
+            return;
+        }
+
+        long started = Stopwatch.GetTimestamp();
+        try
+        {
+            ToolKitStepProbe?.Invoke(kit.Name, step);
+            bool done = step switch
+            {
+                ToolKitLoadStep => RunToolKitLoads(kit, frame),
+                ToolKitVfxStep => FinishToolKit(kit.Name),
+                _ => true,
+            };
+            if (done)
+            {
+                kit.Next++;
+            }
+        }
+        catch (Exception exception)
+        {
+            kit.Faulted = true;
+            _toolWarmupQueue.Remove(kit);
+            Log.Warning("DIVUVO_TOOL_WARMUP_FAULT kit=" + kit.Name + " step=" + step + " " + exception.GetType().Name + ": " + exception.Message);
+            return;
+        }
+
+        if (!kit.StepsLeft)
+        {
+            _toolWarmupQueue.Remove(kit);
+            _toolKitsFinished++;
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_TOOL_WARMUP kit={0} done=1 sounds={1} last_step_ms={2:0.0}",
+                kit.Name, kit.Loaded.Count, ElapsedMilliseconds(started)));
+        }
+    }
+
+    /// <summary>The load step: the first call issues every sound load of the kit at once (only when the game's own
+    /// banks are there); later calls wait for them, keep each decoded sound for its effect to find, and finish once
+    /// all are in. A sound that fails to load is left to its effect, which then goes without it.</summary>
+    private bool RunToolKitLoads(ToolKit kit, int frame)
+    {
+        if (!kit.LoadsIssued)
+        {
+            kit.LoadsIssued = true;
+            kit.LoadsIssuedFrame = frame;
+            if (DivuvoOwnAudio.Available)
+            {
+                foreach (string path in ToolKitLoads(kit.Name))
+                {
+                    if (!DivuvoOwnAudio.Holds(path))
+                    {
+                        kit.Requests.Add(App.Resources.LoadAudioClipAsync(path));
+                    }
+                }
+            }
+
+            return kit.Requests.Count == 0;
+        }
+
+        foreach (ResourceRequest<AudioClip> request in kit.Requests)
+        {
+            if (!request.IsDone)
+            {
+                return false;
+            }
+        }
+
+        foreach (ResourceRequest<AudioClip> request in kit.Requests)
+        {
+            if (request.Error is null && request.Asset is { } clip)
+            {
+                DivuvoOwnAudio.Keep(request.Path, clip);
+                kit.Loaded.Add(clip);
+            }
+        }
+
+        kit.Requests.Clear();
+        return true;
+    }
+
+    /// <summary>Makes the kit's effect and sound objects at once (the pick of its tool does the same).</summary>
+    internal bool FinishToolKit(string name)
+    {
+        switch (name)
+        {
+            case "sky": EnsureSkyBombVfx(); break;
+            case "acid": EnsureAcidVfx(); break;
+            case "flame": EnsureFlamethrowerVfx(); break;
+            case "tnt": EnsurePixelTnt(); break;
+            case "mines": EnsureSeaMineVfx(); break;
+            case "hole": EnsureBlackHoleVfx(); break;
+            default: throw new ArgumentOutOfRangeException(nameof(name), name, "No kit of a new tool is called so");
+        }
+
+        _toolKitBuiltFrame = FrameCount;
+        return true;
+    }
+
+    private static void CollectionsMarshalIncrement(Dictionary<string, int> counts, string key)
+    {
+        ref int slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(counts, key, out _);
+        slot++;
+    }
+
+    /// <summary>Forgets what a kit loaded and made for the warm-up itself (its effects belong to their tools).</summary>
+    internal void DropToolKit(ToolKit kit)
+    {
+        kit.Texture?.Dispose();
+        kit.Texture = null;
+        kit.Vfx?.Dispose();
+        kit.Vfx = null;
+        kit.Audio?.Dispose();
+        kit.Audio = null;
+        kit.Requests.Clear();
+        kit.Loaded.Clear();
+        kit.Pixels = null;
+    }
+
+    internal void DestroyToolShaderWarm()
+    {
+        _toolShaderWarmMaterials.Clear();
+        _toolShaderWarmQueue.Clear();
+    }
+
+    internal void RetireToolJob(DivuvoToolPixels.Job job) => _toolRetiredJobs.Add(job);
+
+    internal void FreeToolRetiredJobs(bool waitAll) => _toolRetiredJobs.Clear();
+
+    /// <summary>At shutdown: every kit dropped and forgotten.</summary>
+    internal void DisposeToolWarmup()
+    {
+        DestroyToolShaderWarm();
+        foreach (ToolKit kit in _toolKits.Values)
+        {
+            DropToolKit(kit);
+        }
+
+        _toolKits.Clear();
+        _toolWarmupQueue.Clear();
+        foreach (DivuvoToolPixels.Job job in _toolTextureRefresh.Values)
+        {
+            RetireToolJob(job);
+        }
+
+        _toolTextureRefresh.Clear();
+        FreeToolRetiredJobs(true);
+    }
+}

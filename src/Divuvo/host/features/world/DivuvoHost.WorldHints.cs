@@ -1,0 +1,335 @@
+using System.Globalization;
+using Divuvo.Engine.Logging;
+using Divuvo.Hud.Notices;
+using Divuvo.World;
+using Divuvo.World.Hints;
+
+namespace Divuvo.Host;
+
+// The world hints on the player's visits: a visit clock per world (simulated seconds, kept across restarts in the
+// same world), the script's moments and the rules that keep a hint wanted, and at most one hint every 20 visit
+// seconds, shown only when the screen is quiet.
+public sealed partial class DivuvoHost
+{
+    public const float WorldHintCalmSeconds = 2f;
+    public const float WorldHintGapSeconds = 20f;
+    public const float WorldHintBaseSeconds = 1.5f;
+    public const float WorldHintSecondsPerCharacter = 0.06f;
+    public const float WorldHintAfterMeteorSeconds = 2f;
+    public const string WorldHintNowExtra = "divuvo_world_hint";
+    public const string WorldHintsResetExtra = "divuvo_world_hints_reset";
+
+    private string? _worldHintVisitWorld;
+    private float _worldHintVisitSeconds;
+    private bool _worldHintFirstVisit;
+    private bool _worldHintVisitCounted;
+    private ulong _worldHintSession, _worldHintSessionStartTick, _worldHintLastTick;
+    private DivuvoWorldHint? _worldHintShowing;
+    private string? _worldHintNow;
+    private bool _worldHintNowShown;
+    private bool _worldHintExtrasRead;
+    private DivuvoWorldHintView? _worldHintView;
+
+    /// <summary>Simulated seconds of the current visit to a world.</summary>
+    internal float WorldHintVisitSeconds => _worldHintVisitSeconds;
+
+    /// <summary>The hint on the plaque now, or null.</summary>
+    internal DivuvoWorldHint? WorldHintShowing => _worldHintShowing;
+
+    internal DivuvoWorldHintView? WorldHintView => _worldHintView;
+
+    /// <summary>Visit seconds at which the last hint was shown (minus infinity at a visit's start).</summary>
+    internal float WorldHintLastStart => (float)_worldHintLastStart;
+
+    internal void ReadWorldHintExtras()
+    {
+        if (_worldHintExtrasRead)
+        {
+            return;
+        }
+        _worldHintExtrasRead = true;
+        DivuvoWorldHintRecord.Store ??= App.IsHeadless ? null : App.Preferences;
+        string? now = ReadLaunchOption(WorldHintNowExtra)?.Trim().ToLowerInvariant();
+        _worldHintNow = string.IsNullOrEmpty(now) ? null : now;
+        if (ReadLaunchOption(WorldHintsResetExtra)?.Trim() == "1")
+        {
+            DivuvoWorldHintRecord.Forget();
+            Log.Info("DIVUVO_MVP_WORLD_HINT reset by=launch_extra");
+        }
+        if (_worldHintNow is { } forced)
+        {
+            Log.Info("DIVUVO_MVP_WORLD_HINT extras now=" + forced);
+        }
+    }
+
+    internal void StartWorldHintVisit(ulong tick)
+    {
+        EndWorldHintVisit();
+        _worldHintVisitWorld = _world.Id;
+        _worldHintVisitSeconds = 0f;
+        _worldHintFirstVisit = !DivuvoWorldHintRecord.Visited(_world.Id!);
+        _worldHintVisitCounted = false;
+        _worldHintSession = _session?.SessionId ?? 0;
+        _worldHintSessionStartTick = _worldHintLastTick = tick;
+        _worldHintLastStart = double.NegativeInfinity;
+        _worldHintNowShown = false;
+    }
+
+    internal void EndWorldHintVisit()
+    {
+        if (_worldHintVisitWorld is null)
+        {
+            return;
+        }
+        _worldHintVisitWorld = null;
+        _worldHintDueAt.Clear();
+        _worldHintShownAt.Clear();
+        HideWorldHint(atOnce: true);
+    }
+
+    /// <summary>Once a frame: the visit clock, then the first hint of the script that is due, still wanted and not yet
+    /// seen, when the screen is quiet and the last hint started at least 20 visit seconds ago.</summary>
+    internal void UpdateWorldHints()
+    {
+        ReadWorldHintExtras();
+        if (_world.IsSea || _session is not { } session)
+        {
+            EndWorldHintVisit();
+            return;
+        }
+        EnsureWorldHintView();
+        ulong tick = WorldNow;
+        if (!string.Equals(_world.Id, _worldHintVisitWorld, StringComparison.Ordinal))
+        {
+            StartWorldHintVisit(tick);
+        }
+        if (session.SessionId == _worldHintSession)
+        {
+            if (tick > _worldHintLastTick)
+            {
+                _worldHintVisitSeconds += (tick - _worldHintLastTick) / 64f;
+                _worldHintLastTick = tick;
+            }
+        }
+        else
+        {
+            _worldHintSession = session.SessionId;
+            _worldHintSessionStartTick = _worldHintLastTick = tick;
+        }
+        string worldId = _world.Id!;
+        if (!_worldHintVisitCounted && _worldHintVisitSeconds >= 2f)
+        {
+            _worldHintVisitCounted = true;
+            DivuvoWorldHintRecord.SetVisited(worldId);
+        }
+        float sessionSeconds = tick > _worldHintSessionStartTick ? (tick - _worldHintSessionStartTick) / 64f : 0f;
+        bool quiet = WorldHintsQuiet(sessionSeconds, out bool hardBusy);
+        if (_worldHintShowing is not null)
+        {
+            if (_worldHintView is not { Shown: true })
+            {
+                _worldHintShowing = null;
+            }
+            else if (hardBusy)
+            {
+                HideWorldHint(atOnce: true);
+            }
+        }
+        if (TryShowWorldHintNow(quiet))
+        {
+            return;
+        }
+        DivuvoWorldHint? candidate = null;
+        foreach (DivuvoWorldHint hint in DivuvoWorldHints.All)
+        {
+            if (!string.Equals(hint.WorldId, worldId, StringComparison.Ordinal))
+            {
+                continue;
+            }
+            bool reached = WorldHintMomentReached(hint, sessionSeconds);
+            if (reached && !_worldHintDueAt.ContainsKey(hint.Id))
+            {
+                _worldHintDueAt[hint.Id] = _worldHintVisitSeconds;
+            }
+            if (DivuvoWorldHintRecord.Of(hint) != DivuvoWorldHintRecord.State.Waiting)
+            {
+                continue;
+            }
+            if (DivuvoWorldHintRecord.Done(worldId, hint.Done, hint.DoneKey))
+            {
+                DivuvoWorldHintRecord.Set(hint, DivuvoWorldHintRecord.State.NotNeeded);
+                Log.Info("DIVUVO_MVP_WORLD_HINT not_needed world=" + worldId + " hint=" + hint.Id);
+                continue;
+            }
+            if (candidate is null && reached && WorldHintHolds(hint, sessionSeconds))
+            {
+                candidate = hint;
+            }
+        }
+        if (candidate is not null && _worldHintShowing is null && quiet && _worldHintView is not { OnScreen: true }
+            && _worldHintVisitSeconds - _worldHintLastStart >= WorldHintGapSeconds)
+        {
+            ShowWorldHint(candidate, sessionSeconds, rules: true);
+        }
+    }
+
+    /// <summary>A hint forced by the launch option suspends the script; it shows once, when quiet, in its own world.</summary>
+    internal bool TryShowWorldHintNow(bool quiet)
+    {
+        if (_worldHintNow is not { } id)
+        {
+            return false;
+        }
+        if (!_worldHintNowShown && quiet && DivuvoWorldHints.Find(id) is { } hint && string.Equals(hint.WorldId, _world.Id, StringComparison.Ordinal))
+        {
+            _worldHintNowShown = true;
+            ShowWorldHint(hint, 0f, rules: false);
+            _worldHintView?.Hold(600f);
+        }
+        return true;
+    }
+
+    internal bool WorldHintMomentReached(DivuvoWorldHint hint, float sessionSeconds)
+    {
+        if (_worldHintDueAt.ContainsKey(hint.Id))
+        {
+            return true;
+        }
+        switch (hint.Moment)
+        {
+            case DivuvoWorldHintMoment.Entry:
+            case DivuvoWorldHintMoment.ReturnEntry:
+                return sessionSeconds >= WorldHintCalmSeconds;
+            case DivuvoWorldHintMoment.AfterPrevious:
+                if (hint.Previous is not { } previous)
+                {
+                    return false;
+                }
+                if (_worldHintShownAt.TryGetValue(previous, out float shown))
+                {
+                    return shown + hint.Seconds <= _worldHintVisitSeconds;
+                }
+                return _worldHintDueAt.TryGetValue(previous, out float due) && due + hint.Seconds <= _worldHintVisitSeconds;
+            case DivuvoWorldHintMoment.VisitSeconds:
+                return _worldHintVisitSeconds >= hint.Seconds;
+            case DivuvoWorldHintMoment.WorldEvent:
+                return WorldHintEvent(hint.Event);
+            default:
+                return false;
+        }
+    }
+
+    internal bool WorldHintHolds(DivuvoWorldHint hint, float sessionSeconds)
+    {
+        switch (hint.Moment)
+        {
+            case DivuvoWorldHintMoment.WorldEvent:
+                return WorldHintEvent(hint.Event);
+            case DivuvoWorldHintMoment.AfterPrevious:
+            case DivuvoWorldHintMoment.VisitSeconds:
+                return true;
+            case DivuvoWorldHintMoment.Entry:
+            case DivuvoWorldHintMoment.ReturnEntry:
+                if (_worldHintFirstVisit != (hint.Moment == DivuvoWorldHintMoment.Entry))
+                {
+                    return false;
+                }
+                if (hint.UntilSessionSeconds > 0f && sessionSeconds > hint.UntilSessionSeconds)
+                {
+                    return false;
+                }
+                return hint.Event == DivuvoWorldHintEvent.None || WorldHintEvent(hint.Event);
+            default:
+                return false;
+        }
+    }
+
+    internal bool WorldHintEvent(DivuvoWorldHintEvent e)
+    {
+        if (_session is not { } session)
+        {
+            return false;
+        }
+        switch (e)
+        {
+            case DivuvoWorldHintEvent.TideIn:
+                return !WorldTideCurrent || _worldTide.Now == DivuvoWorldTide.State.In;
+            case DivuvoWorldHintEvent.ShipOnTheReef:
+                return WorldTideCurrent && _worldTide.Now is DivuvoWorldTide.State.GoingOut or DivuvoWorldTide.State.Out
+                    && float.IsFinite(_worldWreckLowest) && _worldWreckLowest <= 0.5f;
+            case DivuvoWorldHintEvent.ShipOnFire:
+                return _ports.Library is { } native && native.Telemetry.BurningPointCount > 0;
+            case DivuvoWorldHintEvent.FirstMeteorDown:
+                return _worldMeteorSession == session.SessionId && float.IsFinite(_worldMeteorFirstLandsSeconds)
+                    && WorldMoonSeconds >= _worldMeteorFirstLandsSeconds + WorldHintAfterMeteorSeconds;
+            case DivuvoWorldHintEvent.BeastsQuiet:
+                // False in a world without beasts, and no sea beast lives in this version's worlds.
+                return false;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>The screen is quiet for a hint: the session is past its calm seconds, nothing covers the world (a HUD
+    /// panel, a pause) and no event notice shows. A panel or pause makes it hard busy: a shown hint goes at once.</summary>
+    internal bool WorldHintsQuiet(float sessionSeconds, out bool hardBusy)
+    {
+        hardBusy = _userPaused || _suspended || IsHudBlockingWorldInput;
+        bool notice = _eventNoticeView is { Shown: true };
+        return !hardBusy && !notice && sessionSeconds >= WorldHintCalmSeconds && _state == AppState.Running;
+    }
+
+    /// <summary>Shows a hint for 1.5 s plus 0.06 s a character; with the rules its state is stored as shown.</summary>
+    internal void ShowWorldHint(DivuvoWorldHint hint, float sessionSeconds, bool rules)
+    {
+        string plain = hint.Text();
+        string text = hint.Text(WorldHintName);
+        float seconds = WorldHintBaseSeconds + WorldHintSecondsPerCharacter * plain.Length;
+        _worldHintView?.Show(text, seconds);
+        _worldHintShowing = hint;
+        _worldHintShownAt[hint.Id] = _worldHintVisitSeconds;
+        _worldHintLastStart = _worldHintVisitSeconds;
+        if (rules)
+        {
+            DivuvoWorldHintRecord.Set(hint, DivuvoWorldHintRecord.State.Shown);
+        }
+        if (!_worldHintShownThisLaunch.Contains(hint.Id))
+        {
+            _worldHintShownThisLaunch.Add(hint.Id);
+        }
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_MVP_WORLD_HINT shown world={0} hint={1} visit={2:0.0} session={3:0.0} seconds={4:0.0}{5}",
+            hint.WorldId, hint.Id, _worldHintVisitSeconds, sessionSeconds, seconds, rules ? "" : " forced=1"));
+    }
+
+    internal void HideWorldHint(bool atOnce)
+    {
+        _worldHintView?.Hide(atOnce);
+        _worldHintShowing = null;
+    }
+
+    /// <summary>The player did a hint's deed in this world: it is stored, and a hint about it on screen was followed.</summary>
+    internal void WorldHintDeed(DivuvoWorldHintDeed deed, string? key)
+    {
+        if (_world.IsSea || !DivuvoWorldHintRecord.SetDone(_world.Id, deed, key))
+        {
+            return;
+        }
+        if (_worldHintShowing is { } hint && hint.Done == deed && (deed != DivuvoWorldHintDeed.WorldButton || hint.DoneKey == key))
+        {
+            Log.Info("DIVUVO_MVP_WORLD_HINT followed world=" + _world.Id + " hint=" + hint.Id);
+        }
+    }
+
+    private void EnsureWorldHintView()
+    {
+        if (_worldHintView is not null || !HudViewSearchDue(ref _worldHintSearchFrame))
+        {
+            return;
+        }
+        if (TemplateHud is not { MainView: not null, DynamicRoot: not null } hud)
+        {
+            return;
+        }
+        _worldHintView = DivuvoWorldHintView.Create(hud);
+    }
+}

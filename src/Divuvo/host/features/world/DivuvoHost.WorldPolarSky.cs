@@ -1,0 +1,43 @@
+using System.Numerics;
+using Divuvo.Presentation.World;
+
+namespace Divuvo.Host;
+
+// The world's own sky things: the polar aurora and the planet over the moon, made for the session's world when it has
+// them and presented every world frame.
+public sealed partial class DivuvoHost
+{
+    private DivuvoWorldPolarPresentation? _worldPolarSky;
+    private ulong _worldPolarSkySession;
+
+    internal DivuvoWorldPolarPresentation? WorldPolarSky => _worldPolarSky;
+
+    private void PresentWorldPolarSky()
+    {
+        if (_session is not { } session || _worldPresentation is null || _worldShaders is null || !DivuvoWorldPolarPresentation.Wanted(_world)
+            || _ports.Library is not { } native)
+        {
+            RemoveWorldPolarSky();
+            return;
+        }
+        if (_worldPolarSky is null || !ReferenceEquals(_worldPolarSky.World, _world) || _worldPolarSkySession != session.SessionId)
+        {
+            RemoveWorldPolarSky();
+            _worldPolarSky = new DivuvoWorldPolarPresentation(_worldShaders, _world);
+            _worldPolarSkySession = session.SessionId;
+        }
+        Vector4 view = SkyView();
+        float sea = TryGetToolSeaY(view.X + view.Z / 2f, out float y) ? y : 0f;
+        float horizon = view.W > 0f ? Math.Clamp((sea - view.Y) / view.W * 2f - 1f, -1f, 1f) : -1f;
+        var storm = native.StormRenderState;
+        float stormLight = storm.IsActive != 0 ? 1f - Math.Clamp(storm.AmbientDarkening, 0f, 1f) : 1f;
+        _worldPolarSky.Present(new DivuvoWorldPolarPresentation.Frame(view, horizon, _worldPresentation.Daylight, stormLight, WorldVolcanoSeconds,
+            unchecked((uint)session.SessionId ^ 0xA0B0C0Du)));
+    }
+
+    private void RemoveWorldPolarSky()
+    {
+        _worldPolarSky?.Dispose();
+        _worldPolarSky = null;
+    }
+}

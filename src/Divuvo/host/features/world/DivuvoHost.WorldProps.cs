@@ -1,0 +1,48 @@
+using System.Numerics;
+using Divuvo.Presentation.World;
+using Divuvo.World;
+
+namespace Divuvo.Host;
+
+// A world's own pictures on the session: the bath's tiled wall, its foam, drain and plug, the trench's wrecks. Made
+// for the session's world when it has any, presented every world frame after the features, gone with the world view.
+public sealed partial class DivuvoHost
+{
+    private DivuvoWorldProps? _worldProps;
+    private ulong _worldPropsSession;
+    private Func<float, float>? _worldFloorHeightAt;
+
+    /// <summary>The world's own pictures of this session, when its world has any.</summary>
+    internal DivuvoWorldProps? WorldProps => _worldProps;
+
+    // The floor under a place; where the session has no floor there, the world's own depth.
+    private Func<float, float> WorldFloorHeightAt => _worldFloorHeightAt ??= x =>
+    {
+        float y = _ports.Library is { } native ? WorldFloorYAt(native, x) : float.NaN;
+        return float.IsNaN(y) ? -(float.IsNaN(_world.WaterDepth) ? 30f : _world.WaterDepth * _world.ScaleFor(WorldShipLength())) : y;
+    };
+
+    private void PresentWorldProps()
+    {
+        if (_session is not { } session || _worldPresentation is null || !DivuvoWorldProps.Wanted(_world) || _ports.Library is not { } native)
+        {
+            RemoveWorldProps();
+            return;
+        }
+        if (_worldProps is null || !ReferenceEquals(_worldProps.World, _world) || _worldPropsSession != session.SessionId)
+        {
+            RemoveWorldProps();
+            _worldProps = new DivuvoWorldProps(HostShaders(App), App.Resources, _world, _world.FindBackdropPicture(null), _world.ScaleFor(WorldShipLength()),
+                WorldSeaHeightAt, WorldFloorHeightAt);
+            _worldPropsSession = session.SessionId;
+        }
+        _worldProps.Present(new DivuvoWorldProps.Frame(SkyView(), -native.WorldOriginX, _worldPresentation.Daylight, new Vector4(0.22f, 0.26f, 0.38f, 1f),
+            Vector4.Zero, 0f));
+    }
+
+    private void RemoveWorldProps()
+    {
+        _worldProps?.Dispose();
+        _worldProps = null;
+    }
+}

@@ -1,0 +1,178 @@
+using System.Globalization;
+using System.Numerics;
+using Divuvo.Engine.Logging;
+using Divuvo.Engine.Graphics;
+using Divuvo.Native;
+using Divuvo.Tools;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Host;
+
+// Under the owned runtime a sample is applied ticks after the frame it was aimed in was drawn, on a world that kept
+// moving. So each press and move of a world gesture is captured against the last frame the player saw: the world as
+// that frame placed it, and where the finger lies on the drawn hull, the triangle there with barycentric weights,
+// which the runtime finds again in the pose it applies the sample to. A frame that cannot place the sample (none
+// drawn yet for this session or camera, the view resized since, another ship registry) refuses it. A Cancel, an
+// ending without a point and the host-run tools aim at the world as it stands.
+public sealed partial class DivuvoHost
+{
+    /// <summary>Presses and moves refused because the frame on screen could not place them.</summary>
+    internal int RuntimeCaptureRefusals { get; private set; }
+
+    /// <summary>The target the last captured sample was staged with.</summary>
+    internal RuntimeCapturedTarget LastRuntimeCapturedTarget { get; private set; }
+
+    private ulong _runtimeCaptureRefusedGesture;
+
+    private Result StageCapturedRuntimeToolSample(NativeSession native, ref ToolCommand tool, in DivuvoRuntimePointerSample pointer)
+    {
+        // A game without a window draws no frame to aim in: it aims at the world as it stands.
+        if (!pointer.Capture || App.IsHeadless)
+        {
+            return StageRuntimeToolSample(native, ref tool);
+        }
+
+        ToolCommand captured = tool;
+        if (!TryCaptureRuntimeInput(native, ref captured, pointer, out RuntimeCapturedTarget target))
+        {
+            RuntimeCaptureRefusals++;
+            if (_runtimeCaptureRefusedGesture != tool.GestureId)
+            {
+                _runtimeCaptureRefusedGesture = tool.GestureId;
+                Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                    $"DIVUVO_RUNTIME_CAPTURE_REFUSED gesture={tool.GestureId} tool={(ToolId)tool.ToolId} phase={(ToolPhase)tool.Phase}"));
+            }
+
+            return Result.InvalidState;
+        }
+
+        LastRuntimeCapturedTarget = target;
+        tool = captured;
+        return StageRuntimeToolSample(native, ref tool, target);
+    }
+
+    /// <summary>Captures one sample against the last rendered frame. Its points, worked out in the live world, are
+    /// moved into the frame's (the two differ by a recentring in between); the target names the frame's world, or
+    /// with <see cref="DivuvoRuntimePointerSample.Material"/> the drawn triangle under the finger when there is one.</summary>
+    private bool TryCaptureRuntimeInput(NativeSession native, ref ToolCommand tool, in DivuvoRuntimePointerSample pointer,
+        out RuntimeCapturedTarget target)
+    {
+        target = default;
+        DivuvoRenderedFrameContext? frame = _lastRenderedFrameContext;
+        if (frame is not { IsCaptured: true, CompletedRender: true } || frame.SessionId != native.SessionId || _sceneCamera is not { } camera
+            || frame.CameraId != camera.InstanceId || frame.RegistryRevision != native.SnapshotInfo.ShipRegistryRevision)
+        {
+            return false;
+        }
+
+        CameraView live = camera.GetView();
+        if (frame.CapturedPixelRect != new Vector4(live.PixelX, live.PixelY, live.PixelWidth, live.PixelHeight))
+        {
+            return false;
+        }
+
+        uint ship = tool.TargetShipId;
+        if (frame.GetShip(ship) is not { } pose
+            || !DivuvoRuntimeCapturedTarget.TryWorld(pose.Generation, CurrentTargetGeneration(ship), frame.WorldOriginX, frame.OriginRevision,
+                native.WorldRebaseCount, out target))
+        {
+            return false;
+        }
+
+        float shift = (float)(native.WorldOriginX - frame.WorldOriginX);
+        tool.WorldX += shift;
+        tool.PreviousWorldX += shift;
+        if (!pointer.Material || !pose.Visible)
+        {
+            return true;
+        }
+
+        // The finger on the hull as drawn, through the camera of that frame.
+        ToolInputProjection seen = ToolInputProjection.FromCamera(frame.ProjectionCamera, pointer.Screen, pointer.PreviousScreen, captureSegment: false);
+        if (!pose.TryCapture(seen.ScreenToWorldPos(pointer.Screen), out DivuvoDisplayedTriangleTarget.Anchor anchor))
+        {
+            return true;
+        }
+
+        if (!DivuvoRuntimeCapturedTarget.TryTriangle(target, pose.Generation, anchor, out RuntimeCapturedTarget triangle))
+        {
+            target = default;
+            return false;
+        }
+
+        target = triangle;
+        return true;
+    }
+
+    private bool _runtimeGripReleasePending;
+    private ulong _runtimeGripReleaseSession;
+    private ulong _runtimeGripReleaseGesture;
+    private ToolModifiers _runtimeGripReleaseModifiers;
+
+    internal bool RuntimeGripReleasePending => _runtimeGripReleasePending;
+
+    /// <summary>Under the owned runtime, lets go of a drag-held circle: the Cancel of its gesture goes out as soon
+    /// as nothing holds it back (see <see cref="UpdateRuntimeGripRelease"/>). False on the direct road.</summary>
+    private bool LetGoOfRuntimeGrip(ulong gesture, ToolModifiers modifiers)
+    {
+        if (_ports.Library is not { RuntimeTransportEnabled: true } native)
+        {
+            return false;
+        }
+
+        _runtimeGripReleasePending = true;
+        _runtimeGripReleaseSession = native.SessionId;
+        _runtimeGripReleaseGesture = gesture;
+        _runtimeGripReleaseModifiers = modifiers;
+        UpdateRuntimeGripRelease();
+        if (_runtimeGripReleasePending)
+        {
+            Log.Info("DIVUVO_RUNTIME_GRIP_RELEASE waits");
+        }
+
+        return true;
+    }
+
+    /// <summary>Once a frame under the runtime: the grip's Cancel waits while the host is suspended, a world
+    /// gesture is active, a drag-held terminal is still on its way, or the queue cannot take it; another session or
+    /// the direct road drops it.</summary>
+    private void UpdateRuntimeGripRelease()
+    {
+        if (!_runtimeGripReleasePending)
+        {
+            return;
+        }
+
+        if (_ports.Library is not { RuntimeTransportEnabled: true } native || native.SessionId != _runtimeGripReleaseSession)
+        {
+            _runtimeGripReleasePending = false;
+            return;
+        }
+
+        _runtimeToolQueue ??= new DivuvoRuntimeToolQueue(RuntimeToolQueueCapacity, RuntimeToolQueueGestures);
+        if (_suspended || _worldToolInput is { HasActiveWorldGesture: true } || _runtimeToolQueue.IsTerminalPending((uint)ToolId.DragHeld))
+        {
+            return;
+        }
+
+        var packet = new DivuvoRuntimeToolQueue.Packet
+        {
+            Session = native.SessionId,
+            Tool = new ToolCommand
+            {
+                StructSize = 96,
+                ToolId = (uint)ToolId.DragHeld,
+                Phase = (uint)ToolPhase.Cancel,
+                GestureId = _runtimeGripReleaseGesture,
+                Modifiers = (uint)_runtimeGripReleaseModifiers,
+                TargetShipId = SelectedNativeShip,
+            },
+            Target = native.CaptureRuntimeWorldTarget(0),
+        };
+        if (_runtimeToolQueue.EnqueueGripRelease(packet))
+        {
+            _runtimeGripReleasePending = false;
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"DIVUVO_RUNTIME_GRIP_RELEASE sent gesture={_runtimeGripReleaseGesture}"));
+        }
+    }
+}

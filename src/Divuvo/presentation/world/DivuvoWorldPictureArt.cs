@@ -1,0 +1,397 @@
+namespace Divuvo.Presentation.World;
+
+/// <summary>
+/// The world pictures the game paints itself, one small RGBA picture per resource path: the bath's wall tiles (blue and
+/// white), its foam, drain and plug, and the wrecks on the Bermuda trench's floor. A path it does not know gives no
+/// picture. Painting happens once when a world's pictures are made, never per frame.
+/// </summary>
+public static class DivuvoWorldPictureArt
+{
+    /// <summary>True when the game paints the picture at that path.</summary>
+    public static bool Knows(string? path) => path is not null && Size(path) is { } _;
+
+    /// <summary>The painted picture's size, or null for a path the game does not paint.</summary>
+    public static (int Width, int Height)? Size(string path) => path switch
+    {
+        "Worlds/Bathtub/wall_tiles" or "Worlds/Bathtub/wall_tiles_white" => (256, 256),
+        "Worlds/Bathtub/foam" => (256, 64),
+        "Worlds/Antarctica/rime" => (128, 128),
+        "Worlds/Moon/earth" => (128, 128),
+        "Worlds/Bathtub/drain" => (128, 24),
+        "Worlds/Bathtub/plug" => (128, 112),
+        "Worlds/Bermuda/wreck_plane" or "Worlds/Bermuda/wreck_flyingboat" => (128, 48),
+        "Worlds/Bermuda/wreck_pile" => (192, 64),
+        "Worlds/Bermuda/wreck_titanic" => (512, 96),
+        _ when path.StartsWith("Worlds/Bermuda/wreck_", StringComparison.Ordinal) => (256, 96),
+        _ => null,
+    };
+
+    /// <summary>Paints the picture at <paramref name="path"/> (straight alpha, rows from the bottom up), or null.</summary>
+    public static byte[]? Paint(string path, out int width, out int height)
+    {
+        (width, height) = Size(path) ?? (0, 0);
+        if (width == 0)
+        {
+            return null;
+        }
+        var c = new Canvas(width, height);
+        switch (path)
+        {
+            case "Worlds/Bathtub/wall_tiles":
+                Tiles(c, Rgb(0x8EC6DE), Rgb(0xD6E6EC));
+                break;
+            case "Worlds/Bathtub/wall_tiles_white":
+                Tiles(c, Rgb(0xECF0F2), Rgb(0xC4CED3));
+                break;
+            case "Worlds/Bathtub/foam":
+                Foam(c);
+                break;
+            case "Worlds/Antarctica/rime":
+                Rime(c);
+                break;
+            case "Worlds/Moon/earth":
+                Earth(c);
+                break;
+            case "Worlds/Bathtub/drain":
+                Drain(c);
+                break;
+            case "Worlds/Bathtub/plug":
+                Plug(c);
+                break;
+            case "Worlds/Bermuda/wreck_plane":
+            case "Worlds/Bermuda/wreck_flyingboat":
+                Plane(c, path.EndsWith("flyingboat", StringComparison.Ordinal));
+                break;
+            case "Worlds/Bermuda/wreck_pile":
+                Pile(c);
+                break;
+            case "Worlds/Bermuda/wreck_titanic":
+                Liner(c);
+                break;
+            default:
+                Hull(c, path);
+                break;
+        }
+        return c.Pixels;
+    }
+
+    private static void Tiles(Canvas c, (float R, float G, float B) tile, (float R, float G, float B) grout)
+    {
+        const int cell = 64, joint = 3;
+        for (int y = 0; y < c.Height; y++)
+        {
+            for (int x = 0; x < c.Width; x++)
+            {
+                int u = x % cell, v = y % cell;
+                bool inJoint = u < joint || u >= cell - joint || v < joint || v >= cell - joint;
+                float shade = inJoint ? 1f : 1.04f - 0.08f * (u + (cell - v)) / (2f * cell);
+                var colour = inJoint ? grout : tile;
+                c.Set(x, y, colour.R * shade, colour.G * shade, colour.B * shade, 1f);
+            }
+        }
+    }
+
+    private static void Foam(Canvas c)
+    {
+        uint seed = 0x2545F491u;
+        for (int i = 0; i < 90; i++)
+        {
+            float x = Next(ref seed) * c.Width;
+            float y = c.Height * (0.12f + 0.4f * Next(ref seed) * Next(ref seed));
+            float r = c.Height * (0.06f + 0.14f * Next(ref seed));
+            // Thinner towards the ends, so repeated copies fade into the water.
+            float end = MathF.Min(x, c.Width - x) / (0.2f * c.Width);
+            c.Disc(x, y, r * Math.Clamp(end, 0.3f, 1f), 0.97f, 0.99f, 1f, 0.85f);
+        }
+        for (int i = 0; i < 40; i++)
+        {
+            float x = Next(ref seed) * c.Width;
+            float y = c.Height * (0.45f + 0.45f * Next(ref seed));
+            c.Ring(x, y, c.Height * (0.03f + 0.05f * Next(ref seed)), 0.25f, 0.95f, 0.98f, 1f, 0.8f);
+        }
+    }
+
+    // Frost crystals: a grey ground of specks with bright six-armed stars, tiling without seams.
+    private static void Rime(Canvas c)
+    {
+        c.Rect(0, 0, c.Width, c.Height, 0.45f, 0.45f, 0.45f, 1f);
+        uint seed = 0x68E31DA4u;
+        for (int i = 0; i < 900; i++)
+        {
+            float v = 0.3f + 0.5f * Next(ref seed);
+            c.Rect((int)(Next(ref seed) * c.Width), (int)(Next(ref seed) * c.Height), 1, 1, v, v, v, 1f);
+        }
+        for (int i = 0; i < 70; i++)
+        {
+            float x = Next(ref seed) * c.Width, y = Next(ref seed) * c.Height, r = 1.5f + 3.5f * Next(ref seed), turn = Next(ref seed);
+            for (int arm = 0; arm < 6; arm++)
+            {
+                float a = (arm + turn) * MathF.PI / 3f;
+                for (float t = 0f; t <= r; t += 0.5f)
+                {
+                    float v = 1f - 0.35f * t / r;
+                    // Wrapped, so the tile repeats cleanly.
+                    int px = ((int)(x + MathF.Cos(a) * t) % c.Width + c.Width) % c.Width;
+                    int py = ((int)(y + MathF.Sin(a) * t) % c.Height + c.Height) % c.Height;
+                    c.Rect(px, py, 1, 1, v, v, v, 1f);
+                }
+            }
+        }
+    }
+
+    // The Earth seen from the moon: blue seas, green and brown land, white cloud bands, its night side in shadow.
+    private static void Earth(Canvas c)
+    {
+        float r = c.Width * 0.46f, cx = c.Width / 2f, cy = c.Height / 2f;
+        c.Disc(cx, cy, r + 3f, 0.55f, 0.75f, 1f, 0.25f);
+        c.Disc(cx, cy, r, 0.12f, 0.34f, 0.72f, 1f);
+        uint seed = 0x3C6EF372u;
+        for (int i = 0; i < 18; i++)
+        {
+            float a = Next(ref seed) * MathF.Tau, d = r * 0.75f * MathF.Sqrt(Next(ref seed));
+            float x = cx + MathF.Cos(a) * d, y = cy + MathF.Sin(a) * d;
+            bool desert = Next(ref seed) < 0.3f;
+            c.Disc(x, y, r * (0.1f + 0.16f * Next(ref seed)), desert ? 0.62f : 0.24f, desert ? 0.52f : 0.5f, desert ? 0.3f : 0.2f, 1f);
+        }
+        for (int i = 0; i < 26; i++)
+        {
+            float y = cy + (Next(ref seed) * 2f - 1f) * r * 0.85f, x = cx + (Next(ref seed) * 2f - 1f) * r * 0.8f;
+            c.Disc(x, y, r * (0.05f + 0.08f * Next(ref seed)), 0.97f, 0.98f, 1f, 0.75f);
+        }
+        // The night side: everything beyond the terminator darkened, the disc's edge kept round.
+        for (int y = 0; y < c.Height; y++)
+        {
+            for (int x = 0; x < c.Width; x++)
+            {
+                float dx = x + 0.5f - cx, dy = y + 0.5f - cy;
+                if (dx * dx + dy * dy <= r * r && dx + 0.35f * dy > r * 0.25f)
+                {
+                    c.Darken(x, y, 0.22f);
+                }
+            }
+        }
+    }
+
+    private static void Drain(Canvas c)
+    {
+        c.Rect(0, 0, c.Width, c.Height, 0.62f, 0.66f, 0.70f, 1f);
+        c.Rect(4, c.Height - 7, c.Width - 8, 4, 0.88f, 0.91f, 0.94f, 1f);
+        for (int x = 14; x < c.Width - 10; x += 14)
+        {
+            c.Rect(x, 5, 6, c.Height - 14, 0.16f, 0.18f, 0.20f, 1f);
+        }
+    }
+
+    private static void Plug(Canvas c)
+    {
+        // The rubber plug sits at 0.72 of the width; its chain runs up and to the left.
+        float mid = 0.72f * c.Width;
+        c.Polygon([(mid - 20f, 0f), (mid + 20f, 0f), (mid + 25f, 16f), (mid - 25f, 16f)], 0.62f, 0.10f, 0.10f, 1f);
+        c.Rect((int)(mid - 27f), 16, 54, 5, 0.76f, 0.16f, 0.14f, 1f);
+        c.Ring(mid, 27f, 5f, 0.35f, 0.80f, 0.82f, 0.86f, 1f);
+        for (int k = 0; k < 11; k++)
+        {
+            float t = k / 10f;
+            c.Ring(mid - t * (mid - 10f), 34f + t * (c.Height - 44f), 4.2f, 0.4f, 0.78f, 0.80f, 0.84f, 1f);
+        }
+    }
+
+    private static void Hull(Canvas c, string path)
+    {
+        float w = c.Width, h = c.Height;
+        bool junk = path.Contains("junk", StringComparison.Ordinal), longship = path.Contains("longship", StringComparison.Ordinal);
+        (float R, float G, float B) wood = longship ? Rgb(0x5A4530) : junk ? Rgb(0x5E3A26) : Rgb(0x4A3B2C);
+        float deck = 0.45f * h;
+        c.Polygon([(0.12f * w, 0f), (0.86f * w, 0f), (w, deck), (0f, deck + (longship ? 0.25f * h : 0.1f * h))], wood.R, wood.G, wood.B, 1f);
+        // Broken planking and the weed that grows on it.
+        uint seed = (uint)path.Length * 0x9E3779B1u;
+        for (int i = 0; i < 14; i++)
+        {
+            float x = (0.15f + 0.7f * Next(ref seed)) * w;
+            c.Rect((int)x, (int)(0.1f * h + 0.25f * h * Next(ref seed)), 3 + (int)(6 * Next(ref seed)), 2, 0.2f, 0.16f, 0.12f, 1f);
+            c.Disc(x, 0.05f * h + deck * Next(ref seed), 2.5f + 4f * Next(ref seed), 0.31f, 0.42f, 0.23f, 0.9f);
+        }
+        // A broken mast or two.
+        int masts = path.Contains("galleon", StringComparison.Ordinal) || path.Contains("schooner", StringComparison.Ordinal) || junk ? 2 : 1;
+        for (int m = 0; m < masts; m++)
+        {
+            float x = w * (0.38f + 0.22f * m);
+            c.Polygon([(x - 3f, deck - 2f), (x + 3f, deck - 2f), (x + 9f, h * (0.8f + 0.15f * m)), (x + 3f, h * (0.8f + 0.15f * m))], 0.30f, 0.24f, 0.18f, 1f);
+        }
+    }
+
+    private static void Liner(Canvas c)
+    {
+        float w = c.Width, h = c.Height;
+        c.Polygon([(0.04f * w, 0f), (0.95f * w, 0f), (w, 0.42f * h), (0f, 0.44f * h)], 0.16f, 0.16f, 0.17f, 1f);
+        c.Rect((int)(0.05f * w), (int)(0.38f * h), (int)(0.9f * w), (int)(0.08f * h), 0.45f, 0.25f, 0.18f, 1f);
+        c.Rect((int)(0.15f * w), (int)(0.44f * h), (int)(0.66f * w), (int)(0.12f * h), 0.55f, 0.52f, 0.46f, 1f);
+        for (int f = 0; f < 4; f++)
+        {
+            float x = w * (0.25f + 0.14f * f);
+            // The last funnel broke off.
+            float top = f == 3 ? 0.66f * h : 0.9f * h;
+            c.Polygon([(x, 0.55f * h), (x + 0.05f * w, 0.55f * h), (x + 0.06f * w, top), (x + 0.01f * w, top)], 0.52f, 0.34f, 0.16f, 1f);
+        }
+        for (int i = 0; i < 30; i++)
+        {
+            c.Disc(w * (0.06f + 0.029f * i), 0.24f * h, 2f, 0.30f, 0.30f, 0.28f, 1f);
+        }
+    }
+
+    private static void Plane(Canvas c, bool flyingBoat)
+    {
+        float w = c.Width, h = c.Height;
+        (float R, float G, float B) metal = flyingBoat ? Rgb(0x6E7470) : Rgb(0x5C6656);
+        c.Polygon([(0.05f * w, 0.2f * h), (0.85f * w, 0.15f * h), (w, 0.3f * h), (0.85f * w, 0.45f * h), (0.1f * w, 0.42f * h)], metal.R, metal.G, metal.B, 1f);
+        c.Polygon([(0.35f * w, 0.4f * h), (0.55f * w, 0.4f * h), (0.48f * w, 0.95f * h), (0.42f * w, 0.95f * h)], metal.R * 0.85f, metal.G * 0.85f, metal.B * 0.85f, 1f);
+        c.Polygon([(0.04f * w, 0.4f * h), (0.12f * w, 0.4f * h), (0.08f * w, 0.75f * h), (0.02f * w, 0.75f * h)], metal.R, metal.G, metal.B, 1f);
+        if (flyingBoat)
+        {
+            c.Polygon([(0.25f * w, 0f), (0.75f * w, 0f), (0.85f * w, 0.18f * h), (0.2f * w, 0.2f * h)], 0.42f, 0.44f, 0.42f, 1f);
+        }
+    }
+
+    private static void Pile(Canvas c)
+    {
+        uint seed = 0x1B873593u;
+        for (int i = 0; i < 26; i++)
+        {
+            float x = c.Width * (0.1f + 0.8f * Next(ref seed));
+            float top = c.Height * (0.85f - 1.3f * MathF.Abs(x / c.Width - 0.5f)) * (0.5f + 0.5f * Next(ref seed));
+            float half = 6f + 14f * Next(ref seed);
+            float shade = 0.6f + 0.4f * Next(ref seed);
+            c.Polygon([(x - half, 0f), (x + half, 0f), (x + 0.3f * half, MathF.Max(8f, top)), (x - 0.6f * half, MathF.Max(6f, top * 0.8f))],
+                0.36f * shade, 0.30f * shade, 0.24f * shade, 1f);
+        }
+    }
+
+    private static (float R, float G, float B) Rgb(int rgb) => (((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f);
+
+    private static float Next(ref uint seed)
+    {
+        seed ^= seed << 13;
+        seed ^= seed >> 17;
+        seed ^= seed << 5;
+        return (seed & 0xFFFFFF) / 16777216f;
+    }
+
+    /// <summary>An RGBA picture painted over, row 0 at the bottom.</summary>
+    private sealed class Canvas(int width, int height)
+    {
+        public int Width { get; } = width;
+        public int Height { get; } = height;
+        public byte[] Pixels { get; } = new byte[width * height * 4];
+
+        public void Set(int x, int y, float r, float g, float b, float a) => Over(x, y, r, g, b, a);
+
+        public void Rect(int x0, int y0, int w, int h, float r, float g, float b, float a)
+        {
+            for (int y = Math.Max(0, y0); y < Math.Min(Height, y0 + h); y++)
+            {
+                for (int x = Math.Max(0, x0); x < Math.Min(Width, x0 + w); x++)
+                {
+                    Over(x, y, r, g, b, a);
+                }
+            }
+        }
+
+        public void Disc(float cx, float cy, float radius, float r, float g, float b, float a)
+        {
+            for (int y = Math.Max(0, (int)(cy - radius - 1)); y < Math.Min(Height, (int)(cy + radius + 2)); y++)
+            {
+                for (int x = Math.Max(0, (int)(cx - radius - 1)); x < Math.Min(Width, (int)(cx + radius + 2)); x++)
+                {
+                    float d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
+                    float cover = Math.Clamp(radius - d + 0.5f, 0f, 1f);
+                    if (cover > 0f)
+                    {
+                        Over(x, y, r, g, b, a * cover);
+                    }
+                }
+            }
+        }
+
+        /// <summary>A ring whose line is <paramref name="thickness"/> of its radius wide.</summary>
+        public void Ring(float cx, float cy, float radius, float thickness, float r, float g, float b, float a)
+        {
+            float inner = radius * (1f - thickness);
+            for (int y = Math.Max(0, (int)(cy - radius - 1)); y < Math.Min(Height, (int)(cy + radius + 2)); y++)
+            {
+                for (int x = Math.Max(0, (int)(cx - radius - 1)); x < Math.Min(Width, (int)(cx + radius + 2)); x++)
+                {
+                    float d = MathF.Sqrt((x + 0.5f - cx) * (x + 0.5f - cx) + (y + 0.5f - cy) * (y + 0.5f - cy));
+                    float cover = Math.Clamp(radius - d + 0.5f, 0f, 1f) * Math.Clamp(d - inner + 0.5f, 0f, 1f);
+                    if (cover > 0f)
+                    {
+                        Over(x, y, r, g, b, a * cover);
+                    }
+                }
+            }
+        }
+
+        public void Polygon(ReadOnlySpan<(float X, float Y)> points, float r, float g, float b, float a)
+        {
+            float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+            foreach ((float x, float y) in points)
+            {
+                (minX, maxX, minY, maxY) = (MathF.Min(minX, x), MathF.Max(maxX, x), MathF.Min(minY, y), MathF.Max(maxY, y));
+            }
+            for (int y = Math.Max(0, (int)minY); y < Math.Min(Height, (int)maxY + 1); y++)
+            {
+                for (int x = Math.Max(0, (int)minX); x < Math.Min(Width, (int)maxX + 1); x++)
+                {
+                    if (Inside(points, x + 0.5f, y + 0.5f))
+                    {
+                        Over(x, y, r, g, b, a);
+                    }
+                }
+            }
+        }
+
+        /// <summary>Keeps <paramref name="share"/> of a pixel's colour, its cover unchanged.</summary>
+        public void Darken(int x, int y, float share)
+        {
+            int at = 4 * (y * Width + x);
+            for (int k = 0; k < 3; k++)
+            {
+                Pixels[at + k] = (byte)(Pixels[at + k] * share);
+            }
+        }
+
+        private static bool Inside(ReadOnlySpan<(float X, float Y)> points, float x, float y)
+        {
+            bool inside = false;
+            for (int i = 0, j = points.Length - 1; i < points.Length; j = i++)
+            {
+                if ((points[i].Y > y) != (points[j].Y > y)
+                    && x < (points[j].X - points[i].X) * (y - points[i].Y) / (points[j].Y - points[i].Y) + points[i].X)
+                {
+                    inside = !inside;
+                }
+            }
+            return inside;
+        }
+
+        private void Over(int x, int y, float r, float g, float b, float a)
+        {
+            if ((uint)x >= (uint)Width || (uint)y >= (uint)Height || !(a > 0f))
+            {
+                return;
+            }
+            int at = 4 * (y * Width + x);
+            float da = Pixels[at + 3] / 255f;
+            float oa = a + da * (1f - a);
+            if (oa <= 0f)
+            {
+                return;
+            }
+            Pixels[at] = Channel((Math.Clamp(r, 0f, 1f) * a + Pixels[at] / 255f * da * (1f - a)) / oa);
+            Pixels[at + 1] = Channel((Math.Clamp(g, 0f, 1f) * a + Pixels[at + 1] / 255f * da * (1f - a)) / oa);
+            Pixels[at + 2] = Channel((Math.Clamp(b, 0f, 1f) * a + Pixels[at + 2] / 255f * da * (1f - a)) / oa);
+            Pixels[at + 3] = Channel(oa);
+        }
+
+        private static byte Channel(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    }
+}

@@ -1,0 +1,274 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Divuvo.Engine.Graphics;
+using Divuvo.World;
+
+namespace Divuvo.Presentation.World;
+
+/// <summary>
+/// What a world shows in its own sky beyond the sea's sky ramp: the aurora's two curtains over the horizon, glowing by
+/// night and twilight and breaking up on the rhythm of <see cref="DivuvoWorldAuroraRhythm"/>, and a planet picture
+/// hanging in the sky (the Earth over the moon). Made by the host for a world that has either, presented once a frame,
+/// disposed with the world. Meshes are built once; a frame sets material values and one quad.
+/// </summary>
+public sealed class DivuvoWorldPolarPresentation : IDisposable
+{
+    public const string AuroraShaderPath = "Shaders/Pelwick/PelwickAurora";
+    public const int PlanetSortingOrder = -94;
+    public const int AuroraSortingOrder = -93;
+    public const int AuroraColumns = 128;
+    public const float AuroraHemGain = 0.9f;
+    public const float AuroraCrownGain = 0.3f;
+    public const float AuroraFootDriftSeconds = 97f;
+    public const float AuroraTopDriftSeconds = 71f;
+
+    /// <summary>Heights of the curtain rows in curtain units.</summary>
+    public static readonly float[] AuroraRows = [-0.17f, -0.14f, -0.06f, 0f, 0.1f, 0.25f, 0.45f, 0.7f, 1f];
+
+    private static readonly int s_state = ShaderProperty.PropertyToID("_AuroraState");
+    private static readonly int s_near = ShaderProperty.PropertyToID("_AuroraNear");
+    private static readonly int s_far = ShaderProperty.PropertyToID("_AuroraFar");
+    private static readonly int s_fit = ShaderProperty.PropertyToID("_AuroraFit");
+    private static readonly int s_look = ShaderProperty.PropertyToID("_AuroraLook");
+    private static readonly int s_storm = ShaderProperty.PropertyToID("_AuroraStorm");
+    private static readonly int s_burst = ShaderProperty.PropertyToID("_AuroraBurst");
+    private static readonly int s_phase = ShaderProperty.PropertyToID("_AuroraPhase");
+    private static readonly int s_footTint = ShaderProperty.PropertyToID("_AuroraFootTint");
+    private static readonly int s_topTint = ShaderProperty.PropertyToID("_AuroraTopTint");
+    private static readonly int s_hemTint = ShaderProperty.PropertyToID("_AuroraHemTint");
+    private static readonly int s_crownTint = ShaderProperty.PropertyToID("_AuroraCrownTint");
+    private static readonly int s_picture = ShaderProperty.PropertyToID("_WorldPicture");
+    private static readonly int s_daylight = ShaderProperty.PropertyToID("_PelwickDaylight");
+
+    /// <summary>What the host hands the sky each frame.</summary>
+    /// <param name="View">Left, bottom, width and height of the visible world.</param>
+    /// <param name="HorizonClipY">The sea's horizon on the screen, -1 (bottom) to 1 (top).</param>
+    /// <param name="DayLight">The world's daylight, 0 night to 1 full day.</param>
+    /// <param name="StormLight">Light the storm leaves, 1 a clear sky.</param>
+    public readonly record struct Frame(Vector4 View, float HorizonClipY, float DayLight, float StormLight, float Seconds, uint AuroraSeed);
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct PlanetVertex
+    {
+        public Vector3 Position;
+        public Vector2 Uv;
+        public Vector4 Color;
+    }
+
+    private readonly DivuvoWorldDefinition _world;
+    private readonly Material? _auroraMaterial;
+    private readonly Mesh? _auroraStrip;
+    private readonly DivuvoPresenterObject? _aurora;
+    private readonly DivuvoWorldAuroraRhythm? _rhythm;
+    private readonly Material? _planetMaterial;
+    private readonly Texture2D? _planetPicture;
+    private readonly Mesh? _planetQuad;
+    private readonly DivuvoPresenterObject? _planet;
+    private readonly PlanetVertex[] _planetVertices = new PlanetVertex[4];
+    private bool _disposed;
+
+    public DivuvoWorldPolarPresentation(ShaderRegistry shaders, DivuvoWorldDefinition world)
+    {
+        ArgumentNullException.ThrowIfNull(shaders);
+        if (world is not { IsSea: false })
+        {
+            throw new InvalidOperationException("The sea has no polar sky");
+        }
+        _world = world;
+        try
+        {
+            if (world.Aurora is { } aurora)
+            {
+                _auroraMaterial = new Material(Require(shaders, AuroraShaderPath)) { Name = "World Aurora (Runtime)", Blend = BlendMode.Additive };
+                _auroraStrip = CreateAuroraCurtains(AuroraColumns, AuroraRows);
+                _aurora = new DivuvoPresenterObject("World Aurora", _auroraStrip, _auroraMaterial, AuroraSortingOrder, RenderSpace.Clip);
+                _rhythm = new DivuvoWorldAuroraRhythm(aurora);
+            }
+            if (world.Sky?.PlanetResource is { Length: > 0 } planet)
+            {
+                _planetMaterial = new Material(Require(shaders, DivuvoWorldProps.ShaderResourcePath)) { Name = "World Planet (Runtime)", Blend = BlendMode.Alpha };
+                byte[] painted = DivuvoWorldPictureArt.Paint(planet, out int w, out int h)
+                    ?? throw new InvalidOperationException("A world picture is missing: Resources/" + planet);
+                _planetPicture = Texture2D.FromRgba32(w, h, painted, mipChain: true, name: planet);
+                _planetPicture.WrapMode = TextureWrapMode.Clamp;
+                _planetMaterial.SetTexture(s_picture, _planetPicture);
+                _planetQuad = DivuvoQuadMesh.Create("World Planet Quad", 1,
+                    new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),
+                    new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 2, 0),
+                    new VertexAttributeDescriptor(VertexAttribute.Color, VertexAttributeFormat.Float32, 4, 0));
+                _planet = new DivuvoPresenterObject("World Planet", _planetQuad, _planetMaterial, PlanetSortingOrder);
+                PlanetShown = true;
+            }
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>True when a world shows an aurora or a planet.</summary>
+    public static bool Wanted(DivuvoWorldDefinition? world) => world is { IsSea: false } && (world.Aurora is not null || world.Sky?.PlanetResource is { Length: > 0 });
+
+    public DivuvoWorldDefinition World => _world;
+
+    public bool PlanetShown { get; }
+
+    public float LastAuroraStrength { get; private set; }
+
+    public DivuvoWorldAuroraRhythm.State LastAurora { get; private set; }
+
+    /// <summary>The planet's square in the world: x, y (bottom left), width, height.</summary>
+    public Vector4 LastPlanet { get; private set; }
+
+    public bool AuroraShown => _aurora is { } a && a.Renderer.Enabled;
+
+    /// <summary>0 under a clear sky, 1 from a storm light of 0.75 down.</summary>
+    public static float Overcast(float stormLight) => Math.Clamp((1f - MathF.Min(stormLight, 1f)) * 4f, 0f, 1f);
+
+    /// <summary>The daylight at which the sky shows exactly its twilight palette.</summary>
+    public static float TwilightLight(DivuvoWorldSky sky)
+    {
+        float t = Math.Clamp(sky.TwilightTimeOfDay, 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
+
+    /// <summary>How strong the aurora glows at this daylight under this storm light: its night strength in the dark, its
+    /// twilight strength at the sky's twilight, its day strength in full day, less under overcast.</summary>
+    public static float AuroraStrength(DivuvoWorldAurora aurora, DivuvoWorldSky? sky, float dayLight, float stormLight)
+    {
+        float tw = sky is null ? 0.5f : TwilightLight(sky);
+        float d = Math.Clamp(dayLight, 0f, 1f);
+        float strength = d <= tw
+            ? aurora.NightStrength + Math.Clamp(tw > 0f ? d / tw : 1f, 0f, 1f) * (aurora.TwilightStrength - aurora.NightStrength)
+            : aurora.TwilightStrength + Math.Clamp((d - tw) / MathF.Max(1f - tw, 0.0001f), 0f, 1f) * (aurora.DayStrength - aurora.TwilightStrength);
+        return strength * (1f - Overcast(stormLight));
+    }
+
+    /// <summary>The two curtain layers (near 0, far 1), each a grid of (columns + 1) × rows vertices at (k / columns, row
+    /// height, layer), two triangles per cell; never culled.</summary>
+    public static Mesh CreateAuroraCurtains(int columns, float[] rows)
+    {
+        int n = rows.Length;
+        int perLayer = (columns + 1) * n;
+        var vertices = new Vector3[2 * perLayer];
+        var indices = new ushort[2 * columns * (n - 1) * 6];
+        int at = 0;
+        for (int j = 0; j < 2; j++)
+        {
+            for (int k = 0; k <= columns; k++)
+            {
+                for (int l = 0; l < n; l++)
+                {
+                    vertices[j * perLayer + k * n + l] = new Vector3(k / (float)columns, rows[l], j);
+                }
+            }
+            for (int k = 0; k < columns; k++)
+            {
+                for (int l = 0; l < n - 1; l++)
+                {
+                    int b = j * perLayer + k * n + l;
+                    indices[at++] = (ushort)b;
+                    indices[at++] = (ushort)(b + 1);
+                    indices[at++] = (ushort)(b + n);
+                    indices[at++] = (ushort)(b + 1);
+                    indices[at++] = (ushort)(b + n + 1);
+                    indices[at++] = (ushort)(b + n);
+                }
+            }
+        }
+        var mesh = new Mesh("World Aurora Curtains");
+        mesh.SetVertexBufferParams(vertices.Length, new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0));
+        mesh.SetVertexBufferData<Vector3>(vertices, 0, 0, vertices.Length);
+        mesh.SetIndexBufferParams(indices.Length, IndexFormat.UInt16);
+        mesh.SetIndexBufferData<ushort>(indices, 0, 0, indices.Length);
+        mesh.SubMeshCount = 1;
+        mesh.SetSubMesh(0, new SubMeshDescriptor(0, indices.Length, 0, vertices.Length));
+        mesh.Bounds = new Bounds(Vector3.Zero, new Vector3(50000f));
+        return mesh;
+    }
+
+    public void Present(in Frame frame)
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        if (_planet is { } planet && _planetQuad is { } quad && _world.Sky is { } sky)
+        {
+            Vector4 view = frame.View;
+            float size = MathF.Max(sky.PlanetSize, 0.01f) * view.W;
+            float x = view.X + view.Z * sky.PlanetX, y = view.Y + view.W * sky.PlanetY;
+            float half = size / 2f;
+            _planetVertices[0] = new PlanetVertex { Position = new Vector3(x - half, y - half, 0.995f), Uv = new Vector2(0f, 0f), Color = Vector4.One };
+            _planetVertices[1] = new PlanetVertex { Position = new Vector3(x + half, y - half, 0.995f), Uv = new Vector2(1f, 0f), Color = Vector4.One };
+            _planetVertices[2] = new PlanetVertex { Position = new Vector3(x + half, y + half, 0.995f), Uv = new Vector2(1f, 1f), Color = Vector4.One };
+            _planetVertices[3] = new PlanetVertex { Position = new Vector3(x - half, y + half, 0.995f), Uv = new Vector2(0f, 1f), Color = Vector4.One };
+            quad.Bounds = new Bounds(new Vector3(x, y, 0.995f), new Vector3(half, half, 0.01f));
+            DivuvoQuadMesh.Show<PlanetVertex>(quad, _planetVertices, 1);
+            _planetMaterial!.SetFloat(s_daylight, 1f);
+            planet.Renderer.Enabled = true;
+            LastPlanet = new Vector4(x - half, y - half, size, size);
+        }
+        if (_aurora is { } curtains && _world.Aurora is { } aurora && _rhythm is { } rhythm)
+        {
+            PresentAurora(curtains, aurora, rhythm, frame);
+        }
+    }
+
+    private void PresentAurora(DivuvoPresenterObject curtains, DivuvoWorldAurora a, DivuvoWorldAuroraRhythm rhythm, in Frame frame)
+    {
+        DivuvoWorldSky? sky = _world.Sky;
+        float strength = AuroraStrength(a, sky, frame.DayLight, frame.StormLight);
+        LastAuroraStrength = strength;
+        float s = MathF.Max(frame.Seconds, 0f);
+        DivuvoWorldAuroraRhythm.State state = rhythm.At(s, frame.AuroraSeed);
+        LastAurora = state;
+        bool on = strength > 0.001f;
+        curtains.Renderer.Enabled = on;
+        if (!on)
+        {
+            return;
+        }
+        Material m = _auroraMaterial!;
+        float horizon = Math.Clamp(frame.HorizonClipY + (sky is null ? 0f : MathF.Max(sky.FarSeaHeight, 0f)), -1f, 1f);
+        m.SetVector(s_state, new Vector4(s, strength, MathF.Max(a.WaveSeconds, 1f), horizon));
+        m.SetVector(s_near, new Vector4(a.EdgeBottom, a.Bottom, a.Height, MathF.Max(a.DipWidth, 0.05f)));
+        m.SetVector(s_far, new Vector4(a.FarEdgeBottom, a.FarBottom, a.FarHeight, MathF.Max(a.FarDipWidth, 0.05f)));
+        m.SetVector(s_fit, new Vector4(Frac(s * 0.0075), (float)(1.0 / MathF.Max(a.RepeatScreens, 0.05f)), Frac(0.37 - 0.0031 * s),
+            (float)(1.0 / MathF.Max(a.FarRepeatScreens, 0.05f))));
+        m.SetVector(s_look, new Vector4(a.Calm, a.FarStrength, Math.Clamp(a.Cover, 0f, 1f), a.DipAt));
+        m.SetVector(s_storm, new Vector4(state.Activity, state.Burst, state.Patches, state.Gain - 1f));
+        m.SetVector(s_burst, new Vector4(state.Center, state.Spread, 0f, 0f));
+        m.SetVector(s_phase, new Vector4(state.RayPhase, state.FlickerPhase, s % 420f, s * 0.021f % 256f));
+        m.SetVector(s_footTint, Lerp(a.FootColor, a.FootColorDrift, Math.Clamp(0.5f + 0.5f * MathF.Sin(MathF.Tau * s / AuroraFootDriftSeconds), 0f, 1f)));
+        m.SetVector(s_topTint, Lerp(a.TopColor, a.TopColorDrift, Math.Clamp(0.5f + 0.5f * MathF.Sin(MathF.Tau * s / AuroraTopDriftSeconds + 1f), 0f, 1f)));
+        m.SetVector(s_hemTint, new Vector4(state.Hem * AuroraHemGain * a.HemColor.R / 255f, state.Hem * AuroraHemGain * a.HemColor.G / 255f,
+            state.Hem * AuroraHemGain * a.HemColor.B / 255f, 0f));
+        m.SetVector(s_crownTint, new Vector4(state.Crown * AuroraCrownGain * a.CrownColor.R / 255f, state.Crown * AuroraCrownGain * a.CrownColor.G / 255f,
+            state.Crown * AuroraCrownGain * a.CrownColor.B / 255f, 0f));
+    }
+
+    private static float Frac(double v) => (float)(v - Math.Floor(v));
+
+    private static Vector4 Lerp(Color32 a, Color32 b, float t) =>
+        new Vector4(a.R, a.G, a.B, a.A) / 255f + (new Vector4(b.R, b.G, b.B, b.A) - new Vector4(a.R, a.G, a.B, a.A)) / 255f * t;
+
+    private static Shader Require(ShaderRegistry shaders, string path)
+    {
+        Shader? shader = shaders.TryLoad(path);
+        return shader is not null && shader.IsSupported ? shader : throw new InvalidOperationException("Missing or unsupported shader: " + path);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        _aurora?.Dispose();
+        _planet?.Dispose();
+        _planetPicture?.Dispose();
+    }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using PelwickNative.Simulation;
+using static Divuvo.Native.NativeApi;
+
+namespace PelwickNative.Runtime;
+
+// A tool sample reaches the worker ticks after the player aimed it, on a frame the game had already drawn. The game
+// captures what it aimed at: the world as that frame placed it (with the origin of that frame, so a recentring since
+// is undone), or a triangle of the hull with barycentric weights, which is found again here in the pose the sample is
+// applied to, so a cut follows the hull that moved under it meanwhile.
+internal sealed unsafe partial class RuntimeTransport
+{
+    /// <summary>Moves the sample's points onto what its captured target names now. False when the target names a
+    /// hull that is no longer there (another ship registry, another design, points it does not have); the sample is
+    /// then left as it was. A target the game did not capture (registry revision 0) leaves the sample alone.</summary>
+    private bool ResolveCapturedTarget(in RuntimeCapturedTarget target, ref ToolCommand tool)
+    {
+        if (target.RegistryRevision == 0)
+        {
+            return true;
+        }
+
+        SimulationCore core = Link.Core;
+        var kind = (RuntimeTargetKind)target.Kind;
+        if (kind is not (RuntimeTargetKind.World or RuntimeTargetKind.Triangle))
+        {
+            return true;
+        }
+
+        if (target.OriginRevision != Link.RebaseCount)
+        {
+            if (target.OriginRevision > Link.RebaseCount || !double.IsFinite(target.CapturedWorldOriginX))
+            {
+                return false;
+            }
+
+            // Positions here are the world less its origin: a point taken at another origin moves by the difference.
+            float shift = (float)(target.CapturedWorldOriginX - core.WorldOriginX);
+            tool.WorldX += shift;
+            tool.PreviousWorldX += shift;
+        }
+
+        if (kind == RuntimeTargetKind.World)
+        {
+            return true;
+        }
+
+        if (target.RegistryRevision != core.ShipRegistryRevision || core.ShipById(target.ShipId) is not { } ship
+            || ship.DefinitionHash != target.DefinitionHash)
+        {
+            return false;
+        }
+
+        uint n = (uint)ship.PointCount;
+        float wa = target.BarycentricA, wb = target.BarycentricB, wc = target.BarycentricC;
+        if (target.PointA >= n || target.PointB >= n || target.PointC >= n || !Weight(wa) || !Weight(wb) || !Weight(wc)
+            || MathF.Abs(wa + wb + wc - 1f) > 1e-3f)
+        {
+            return false;
+        }
+
+        Vector2 at = (wa * ship.PositionOf((int)target.PointA)) + (wb * ship.PositionOf((int)target.PointB))
+            + (wc * ship.PositionOf((int)target.PointC));
+        if (!float.IsFinite(at.X) || !float.IsFinite(at.Y))
+        {
+            return false;
+        }
+
+        // The segment keeps its shape: the previous point moves with the sample.
+        float dx = at.X - tool.WorldX, dy = at.Y - tool.WorldY;
+        tool.WorldX = at.X;
+        tool.WorldY = at.Y;
+        tool.PreviousWorldX += dx;
+        tool.PreviousWorldY += dy;
+        return true;
+    }
+
+    private static Result StaleOr(ref RuntimeCommandReceipt receipt, bool stale, Result otherwise)
+    {
+        if (!stale)
+        {
+            return otherwise;
+        }
+
+        receipt.Disposition = (uint)RuntimeReceiptDisposition.StaleTarget;
+        return Result.InvalidState;
+    }
+
+    private static bool Weight(float w) => float.IsFinite(w) && w >= 0f && w <= 1f;
+}

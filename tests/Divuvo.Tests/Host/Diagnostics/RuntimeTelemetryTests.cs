@@ -1,0 +1,116 @@
+using System.Globalization;
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+
+namespace Divuvo.Tests.Host;
+
+/// <summary>The five-second field report: the window's pacing figures on synthetic frame traces, and on a live host
+/// the series of lines with every field filled, plus the runtime event line.</summary>
+[Collection("ShipDataStatics")]
+public sealed class RuntimeTelemetryTests
+{
+    [Fact]
+    public void SixteenMillisecondFramesCloseTheWindowAtTheThreeHundredAndThirteenthWithAMedianOfEighteen()
+    {
+        var window = new DivuvoRuntimeFrameWindow();
+        for (int i = 0; i < 312; i++)
+        {
+            window.Record(0.016f, 0);
+            Assert.False(window.IsDue(hasAsyncWork: false), $"due after {i + 1} frames");
+        }
+
+        window.Record(0.016f, 0.01);
+        Assert.False(window.IsDue(hasAsyncWork: true));
+        Assert.True(window.IsDue(hasAsyncWork: false));
+        Assert.Equal(5.008f, window.Seconds, 3);
+        Assert.Equal("62.50", (window.Frames / window.Seconds).ToString("0.00", CultureInfo.InvariantCulture));
+        Assert.Equal(18f, DivuvoRuntimeFrameWindow.PercentileMilliseconds(window.Histogram, window.Frames, 0.5));
+        Assert.Equal(0.01, window.MaximumDebtSeconds);
+        Assert.Equal(0, window.FramesAtLeast50Milliseconds);
+
+        // A hitch of 260 ms counts at all three thresholds and lands in the last bucket; a negative frame counts as 0.
+        window.Clear();
+        window.Record(0.26f, 0);
+        window.Record(0.06f, 0);
+        window.Record(-1f, 0);
+        Assert.Equal((2, 1, 1), (window.FramesAtLeast50Milliseconds, window.FramesAtLeast100Milliseconds, window.FramesAtLeast250Milliseconds));
+        Assert.Equal(1, window.Histogram[63]);
+        Assert.Equal(1, window.Histogram[0]);
+        Assert.Equal(260f, window.MaxFrameMilliseconds, 3);
+    }
+
+    [Theory]
+    [InlineData(new int[0], 10, 0.5, 0f)]
+    [InlineData(new[] { 5, 5 }, 0, 0.5, 0f)]
+    [InlineData(new[] { 5, 5 }, 10, 0.5, 2f)]
+    [InlineData(new[] { 5, 5 }, 10, 0.51, 4f)]
+    [InlineData(new[] { 5, 5 }, 10, 0.0, 2f)]
+    [InlineData(new[] { 5, 5 }, 20, 0.99, 4f)]
+    public void PercentilesAreTheUpperEdgeOfTheBucketThatReachesTheShare(int[] histogram, int samples, double percentile, float expected) =>
+        Assert.Equal(expected, DivuvoRuntimeFrameWindow.PercentileMilliseconds(histogram, samples, percentile));
+
+    [Theory]
+    [InlineData(10ul, 4ul, 6ul)]
+    [InlineData(3ul, 9ul, 3ul)]
+    public void ACounterThatRestartedCountsFromZero(ulong current, ulong baseline, ulong expected)
+    {
+        Assert.Equal(expected, DivuvoRuntimeFrameWindow.CounterDelta(current, baseline));
+        Assert.Equal((long)expected, DivuvoRuntimeFrameWindow.CounterDelta((long)current, (long)baseline));
+    }
+
+    [Fact]
+    public void ARunningSessionWritesTheReportSeriesEveryFiveSecondsAndNumbersItsEvents()
+    {
+        using var capture = Log.Capture();
+        using var harness = new HostHarness();
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        DivuvoHost host = harness.Host;
+        long before = host.RuntimeTelemetryWindowCount;
+        harness.App.RunFrames(320);
+        Assert.Equal(before + 1, host.RuntimeTelemetryWindowCount);
+
+        string[] series = capture.Lines.Select(l => l.Text).Where(t => t.StartsWith("DIVUVO_MVP_ANDROID_", StringComparison.Ordinal)
+            && (t.Contains("_STATS ", StringComparison.Ordinal) || t.Contains("_PHASES ", StringComparison.Ordinal) || t.Contains("_GPU_FRAME ", StringComparison.Ordinal)
+                || t.Contains("_OCEAN_FX_PRESENTATION ", StringComparison.Ordinal)) && !t.Contains("AUDIO", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(
+            ["DIVUVO_MVP_ANDROID_RUNTIME_STATS", "DIVUVO_MVP_ANDROID_FRAME_PHASES", "DIVUVO_MVP_ANDROID_GPU_FRAME", "DIVUVO_MVP_ANDROID_SCHEDULER_STATS",
+                "DIVUVO_MVP_ANDROID_OCEAN_FX_PRESENTATION"],
+            series.Select(t => t[..t.IndexOf(' ')]));
+        foreach (string line in series)
+        {
+            Assert.DoesNotContain("{", line);
+            Assert.All(line.Split(' ').Skip(1), pair => Assert.Matches("^[a-z0-9_]+=[^=]*$", pair));
+        }
+
+        Dictionary<string, string> stats = Fields(series[0]);
+        Dictionary<string, string> phases = Fields(series[1]);
+        Assert.Equal("Running", stats["state"]);
+        Assert.Equal("60.00", stats["fps"]);
+        Assert.Equal("18.0", phases["frame_p50_ms"]);
+        Assert.True(int.Parse(phases["frames"], CultureInfo.InvariantCulture) >= 300);
+        Assert.True(double.Parse(stats["ticks_per_second"], CultureInfo.InvariantCulture) > 30);
+        Assert.EndsWith(" runtime_actor=0 legacy_diag_frozen=0 legacy_native_timing_valid=1", series[0], StringComparison.Ordinal);
+        Assert.EndsWith(" runtime_actor=0 legacy_diag_frozen=0 legacy_native_timing_valid=1", series[1], StringComparison.Ordinal);
+        Assert.EndsWith(" runtime_actor=0 legacy_diag_frozen=0 legacy_native_timing_valid=1", series[3], StringComparison.Ordinal);
+        Assert.Equal("0", Fields(series[2])["feature"]);
+
+        // Events: spaces become underscores, an empty detail reads none, ids run on and restart with a new epoch.
+        host.LogAndroidRuntimeEvent("SESSION READY", "");
+        host.LogAndroidRuntimeEvent("WORLD_RECENTER", "count=1");
+        host.LogAndroidRuntimeEvent("", "ignored");
+        host.ResetAndroidRuntimeTelemetry();
+        host.LogAndroidRuntimeEvent("SHIP_LOAD", "id=galleon");
+        Dictionary<string, string>[] events = capture.Lines.Select(l => l.Text).Where(t => t.StartsWith("DIVUVO_MVP_ANDROID_EVENT ", StringComparison.Ordinal))
+            .Select(Fields).TakeLast(3).ToArray();
+        Assert.Equal(["SESSION_READY", "WORLD_RECENTER", "SHIP_LOAD"], events.Select(e => e["event"]));
+        Assert.Equal("none", events[0]["detail"]);
+        Assert.Equal(ulong.Parse(events[0]["event_id"], CultureInfo.InvariantCulture) + 1, ulong.Parse(events[1]["event_id"], CultureInfo.InvariantCulture));
+        Assert.Equal("1", events[2]["event_id"]);
+        Assert.Equal(host.Session!.SessionId.ToString(CultureInfo.InvariantCulture), events[2]["session"]);
+        Assert.Equal("FULL", events[2]["governor"]);
+        Assert.Contains(events[2]["modal"], new[] { "None", "Tools", "Ships", "Electrical" });
+    }
+
+    private static Dictionary<string, string> Fields(string line) =>
+        line.Split(' ').Skip(1).Select(p => p.Split('=', 2)).ToDictionary(p => p[0], p => p[1]);
+}

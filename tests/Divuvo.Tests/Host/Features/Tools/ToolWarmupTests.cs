@@ -1,0 +1,187 @@
+using Divuvo.Audio;
+using Divuvo.Engine.Input;
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using Divuvo.Tests.ShipData;
+using Raylib_cs;
+
+namespace Divuvo.Tests.Host;
+
+/// <summary>The tool kits and the two warm-ups that follow them late in every frame, on the live game without a window:
+/// the kits' sounds load in the background and their effects are made in calm frames, one step at a time and taking
+/// turns with the window art; the environment panel is pre-drawn once and hidden again; faults stay inside the
+/// warm-up.</summary>
+[Collection("ShipDataStatics")]
+public sealed class ToolWarmupTests
+{
+    private const int FrameLimit = 3000;
+
+    [Fact]
+    public void OnlyTheSixKitNamesAreKitsAndEveryLoadListedIsAShippedSound()
+    {
+        using var harness = new HostHarness(toolWarmup: true);
+        DivuvoHost host = harness.Host;
+        foreach (string name in DivuvoHost.ToolKitNames)
+        {
+            DivuvoHost.ToolKit kit = host.ToolKitNamed(name);
+            Assert.Same(kit, host.ToolKitNamed(name));
+            Assert.Equal([DivuvoHost.ToolKitLoadStep, DivuvoHost.ToolKitVfxStep], kit.Steps);
+            Assert.NotEmpty(DivuvoHost.ToolKitLoads(name));
+            foreach (string path in DivuvoHost.ToolKitLoads(name))
+            {
+                Assert.True(File.Exists(Path.Combine(ShipDataPaths.RepoRoot, "assets", "Resources", path + ".wav")), name + " lists a sound that is not shipped: " + path);
+            }
+        }
+
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => host.ToolKitNamed("bombs"));
+        Assert.StartsWith("No kit of a new tool is called so", error.Message);
+        Assert.Empty(DivuvoHost.ToolKitLoads("bombs"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => host.FinishToolKit("bombs"));
+    }
+
+    [Fact]
+    public void AfterTheFirstShipEveryKitIsMadeInCalmFramesTakingTurnsWithTheWindowArt()
+    {
+        var steps = new List<(int Frame, string What)>();
+        using var harness = Started(out DivuvoHost host, h =>
+        {
+            h.Host.ToolKitStepProbe = (kit, step) => steps.Add((h.App.Time.FrameCount, kit + ":" + step));
+            h.Host._windowWarmArt = Counted(() => steps.Add((h.App.Time.FrameCount, "window:art")));
+        });
+
+        host.BeginToolWarmup();
+        RunUntil(harness, () => KitsSettled(host) && host.WindowWarmupDone && host._hudWarmFrame < 0);
+        Assert.Equal(DivuvoHost.ToolKitNames.Length, host._toolKitsFinished);
+
+        foreach (string name in DivuvoHost.ToolKitNames)
+        {
+            Assert.True(host.ToolKitWanted(name), name);
+            Assert.True(host.ToolKitMade(name), name + " was not made");
+            Assert.All(DivuvoHost.ToolKitLoads(name), path => Assert.True(DivuvoOwnAudio.Holds(path), path));
+        }
+
+        // One step a frame at most, two frames apart, and while both have work they alternate.
+        for (int i = 1; i < steps.Count; i++)
+        {
+            Assert.True(steps[i].Frame - steps[i - 1].Frame >= 2, $"{steps[i - 1]} then {steps[i]}");
+        }
+
+        int firstTool = steps.FindIndex(s => !s.What.StartsWith("window", StringComparison.Ordinal));
+        int lastTool = steps.FindLastIndex(s => !s.What.StartsWith("window", StringComparison.Ordinal));
+        int lastWindow = steps.FindLastIndex(s => s.What.StartsWith("window", StringComparison.Ordinal));
+        Assert.True(firstTool >= 0 && lastWindow >= 0);
+        for (int i = Math.Max(1, firstTool); i <= Math.Min(lastTool, lastWindow); i++)
+        {
+            Assert.NotEqual(steps[i - 1].What.StartsWith("window", StringComparison.Ordinal), steps[i].What.StartsWith("window", StringComparison.Ordinal));
+        }
+
+        // The environment panel was drawn once, invisibly, and is hidden again with its group as it was.
+        Assert.Equal(1, host._hudWarmCount);
+        // Under the loading screen when it covers the first ship, else at the first calm moment after it.
+        Assert.Contains(host._hudWarmWhy, new[] { "covered", "calm" });
+        var panel = host.TemplateHud!.EnvironmentView!;
+        Assert.False(panel.GameObject.ActiveSelf);
+        Assert.False(panel.GameObject.GetComponent<Divuvo.Engine.UI.CanvasGroup>()?.Enabled ?? false);
+        Assert.True(host.ToolWarmupOn);
+        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+    }
+
+    [Fact]
+    public void AFaultyKitStepOrWindowPieceIsLoggedOnceAndTheRestGoesOn()
+    {
+        using LogCapture log = Log.Capture();
+        using var harness = Started(out DivuvoHost host, h =>
+        {
+            h.Host.ToolKitStepProbe = (kit, step) =>
+            {
+                if (kit == "acid" && step == DivuvoHost.ToolKitVfxStep)
+                {
+                    throw new InvalidOperationException("kit probe");
+                }
+            };
+            h.Host._windowWarmArt = [() => throw new InvalidOperationException("window probe")];
+        });
+        host.BeginToolWarmup();
+        RunUntil(harness, () => KitsSettled(host) && host.WindowWarmupDone);
+
+        string[] faults = log.Lines.Where(l => l.Text.Contains("FAULT", StringComparison.Ordinal)).Select(l => l.Text).ToArray();
+        Assert.Equal(
+            ["DIVUVO_TOOL_WARMUP_FAULT kit=acid step=vfx InvalidOperationException: kit probe", "DIVUVO_WINDOW_WARMUP_FAULT piece=Art InvalidOperationException: window probe"],
+            faults.Order(StringComparer.Ordinal));
+        Assert.False(host.ToolKitMade("acid"));
+        Assert.True(host.ToolKitNamed("acid").Faulted);
+        Assert.All(DivuvoHost.ToolKitNames.Where(n => n != "acid"), name => Assert.True(host.ToolKitMade(name), name));
+        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+
+        // A pick of the acid cloud still makes its effects at once.
+        host.FinishToolKit("acid");
+        Assert.True(host.ToolKitMade("acid"));
+    }
+
+    [Fact]
+    public void AHeldButtonHoldsEveryStepAndWithTheWarmUpOffNothingRuns()
+    {
+        using (var harness = Started(out DivuvoHost host))
+        {
+            var input = (InjectedInputSource)harness.App.Input.Source;
+            int stepsSeen = 0;
+            host.ToolKitStepProbe = (_, _) => stepsSeen++;
+            host._windowWarmArt = Counted(() => stepsSeen++);
+            host.BeginToolWarmup();
+            Assert.False(KitsSettled(host) && host.WindowWarmupDone);
+            input.PressMouse(MouseButton.Left);
+            harness.App.RunFrames(2);
+            int held = stepsSeen;
+            harness.App.RunFrames(120);
+            Assert.Equal(held, stepsSeen);
+            Assert.True(host._toolWarmupWaits.GetValueOrDefault("finger") > 0);
+            input.ReleaseMouse(MouseButton.Left);
+            RunUntil(harness, () => stepsSeen > held);
+        }
+
+        using (var harness = Started(out DivuvoHost host, h => h.Host._toolWarmupMode = 0))
+        {
+            host.BeginToolWarmup();
+            harness.App.RunFrames(3);
+            Assert.True(host.WindowWarmupDone);
+            Assert.False(host._toolWarmupBegun);
+            Assert.Empty(host._toolWarmupQueue);
+            Assert.Equal(0, host._hudWarmCount);
+            Assert.Empty(host._windowWarmHeld);
+        }
+    }
+
+    /// <summary>The shipped window art, each item noted as it is made.</summary>
+    private static Func<object?>[] Counted(Action made) =>
+        DivuvoHost.WindowWarmDrawnArt.Select(make => (Func<object?>)(() =>
+        {
+            made();
+            return make();
+        })).ToArray();
+
+    /// <summary>Every kit is made or has failed.</summary>
+    private static bool KitsSettled(DivuvoHost host) =>
+        !host.ToolWarmupHasPieces && DivuvoHost.ToolKitNames.All(n => host.ToolKitMade(n) || host.ToolKitNamed(n).Faulted);
+
+    /// <summary>A harness running the smallest default game; <paramref name="before"/> runs before its first frame.</summary>
+    private static HostHarness Started(out DivuvoHost host, Action<HostHarness>? before = null)
+    {
+        var harness = new HostHarness(toolWarmup: true);
+        host = harness.Host;
+        before?.Invoke(harness);
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        harness.App.RunFrames(3);
+        Assert.NotNull(host.TemplateHud);
+        return harness;
+    }
+
+    private static void RunUntil(HostHarness harness, Func<bool> done)
+    {
+        for (int i = 0; i < FrameLimit && !done(); i++)
+        {
+            harness.App.RunFrame();
+        }
+
+        Assert.True(done(), "the warm-up did not finish within " + FrameLimit + " frames");
+    }
+}

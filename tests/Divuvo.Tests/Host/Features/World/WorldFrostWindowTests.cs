@@ -1,0 +1,79 @@
+using Divuvo.Host;
+using Raylib_cs;
+
+namespace Divuvo.Tests.Host.Features.World;
+
+/// <summary>The frost shows on the ship in the polar world: its material takes the frost as the stages grow, icicles
+/// hang under the ship once the rigging ices over, and the open sea takes both away. The screenshots are kept beside
+/// the tests.</summary>
+[Collection("ShipDataStatics")]
+public sealed class WorldFrostWindowTests
+{
+    // Pale, bluish ice on the ship (the night sky is dark and its snow is sparse).
+    private static bool Ice(Color c) => c.B > 150 && c.G > 130 && c.B >= c.G && c.G >= c.R - 10 && c.B - c.R < 110;
+
+    private static int IceAround(Image image)
+    {
+        // The ship stands in the middle of the view.
+        int found = 0;
+        for (int y = image.Height / 5; y < image.Height * 4 / 5; y += 2)
+        {
+            for (int x = image.Width / 4; x < image.Width * 3 / 4; x += 2)
+            {
+                found += Ice(Raylib.GetImageColor(image, x, y)) ? 1 : 0;
+            }
+        }
+        return found;
+    }
+
+    private static int Shot(HostHarness harness, string name)
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, name + ".png");
+        harness.App.TakeScreenshot(path);
+        harness.App.RunFrame();
+        Image image = Raylib.LoadImage(path);
+        try
+        {
+            return IceAround(image);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    [HostWindowFact]
+    public void TheShipFreezesOverAndGrowsIciclesAndTheSeaTakesThemAway()
+    {
+        using var harness = new HostHarness(headless: false);
+        Assert.True(harness.RunUntilRunning() > 0);
+        DivuvoHost host = harness.Host;
+        Assert.True(host.SwitchWorld("antarctica"));
+        harness.App.RunFrame();
+        Assert.True(harness.RunUntilRunning() > 0, "the polar session did not start");
+        harness.App.RunFrames(6);
+        Assert.True(host.WorldFrostLookOn);
+        var material = host.WorldPresentation!.ShipMaterial;
+        Assert.True(material.IsKeywordEnabled(DivuvoHost.WorldFrostKeyword));
+        int fresh = Shot(harness, "world-frost-fresh");
+        // No icicle before 5 s of frost, nor before the rigging ices.
+        Assert.True(host.WorldIcicles is { Drawn: 0 });
+
+        // Three minutes of frost time later (as a storm would have brought), the ship is white and hung with icicles.
+        host._worldFrostStormSeconds = 180;
+        harness.App.RunFrames(6);
+        Assert.Equal(System.Numerics.Vector4.One, host._worldFrostStages);
+        Assert.True(host.WorldIcicles is { Drawn: > 20 }, "icicles drawn: " + host.WorldIcicles?.Drawn);
+        Assert.True(host.WorldIcicles!.IsShown);
+        int frozen = Shot(harness, "world-frost-white");
+        Assert.True(frozen > fresh * 2 + 200, $"the frozen ship shows {frozen} ice pixels against {fresh} when fresh");
+
+        Assert.True(host.SwitchWorld("sea"));
+        harness.App.RunFrame();
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.App.RunFrames(3);
+        Assert.Null(host.WorldIcicles);
+        Assert.False(host.WorldFrostLookOn);
+        Assert.False(host.WorldPresentation!.ShipMaterial.IsKeywordEnabled(DivuvoHost.WorldFrostKeyword));
+    }
+}

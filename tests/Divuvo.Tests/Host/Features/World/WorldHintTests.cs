@@ -1,0 +1,103 @@
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using Divuvo.World.Hints;
+
+namespace Divuvo.Tests.Host.Features.World;
+
+/// <summary>The worlds' hints on a visit: each world's first hint 2 s into a first visit, the script's next hint no
+/// sooner than 20 visit seconds after the last started, a hint whose deed was done never shown, and a clock that
+/// stands still while the game is paused.</summary>
+[Collection("ShipDataStatics")]
+public sealed class WorldHintTests
+{
+    private static HostHarness InWorld(string world)
+    {
+        DivuvoWorldHintRecord.Forget();
+        var harness = new HostHarness();
+        Assert.True(harness.Host.SwitchWorld(world));
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        harness.Clock.AutoStep = 1.0 / 15.0;
+        return harness;
+    }
+
+    private static void RunVisitSeconds(HostHarness harness, float until)
+    {
+        for (int i = 0; i < 4000 && harness.Host.WorldHintVisitSeconds < until; i++)
+        {
+            harness.App.RunFrame();
+        }
+    }
+
+    [Theory]
+    [InlineData("antarctica", "antarctica_frost")]
+    [InlineData("cape_horn", "cape_horn_waves")]
+    [InlineData("reef", "reef_ebb")]
+    [InlineData("volcano", "volcano_embers")]
+    // Bermuda's one hint is for a return visit with its beasts quiet, and no beast lives there yet.
+    [InlineData("bermuda", null)]
+    public void AFirstVisitShowsTheWorldsEntryHintTwoSecondsIn(string world, string? hint)
+    {
+        using var capture = Log.Capture();
+        using HostHarness harness = InWorld(world);
+        RunVisitSeconds(harness, 1.5f);
+        Assert.Null(harness.Host.WorldHintShowing);
+        RunVisitSeconds(harness, 4f);
+        string? shown = capture.Lines.Select(l => l.Text).FirstOrDefault(t => t.StartsWith("DIVUVO_MVP_WORLD_HINT shown", StringComparison.Ordinal));
+        if (hint is null)
+        {
+            Assert.Null(shown);
+            return;
+        }
+        Assert.Contains(" hint=" + hint + " ", shown);
+        DivuvoWorldHint table = DivuvoWorldHints.Find(hint)!;
+        Assert.Equal(DivuvoWorldHintRecord.State.Shown, DivuvoWorldHintRecord.Of(table));
+        Assert.True(DivuvoWorldHintRecord.Visited(world));
+        Assert.DoesNotContain("{0}", table.Text());
+    }
+
+    [Fact]
+    public void TheNextHintWaitsTwentyVisitSecondsAndADoneDeedMakesAHintNeedless()
+    {
+        using var capture = Log.Capture();
+        using HostHarness harness = InWorld("cape_horn");
+        RunVisitSeconds(harness, 4f);
+        float first = harness.Host.WorldHintLastStart;
+        Assert.InRange(first, 2f, 3f);
+        // The ninth-wave hint follows 20 s after the waves hint was shown, not sooner.
+        RunVisitSeconds(harness, first + 19f);
+        Assert.Equal(first, harness.Host.WorldHintLastStart);
+        RunVisitSeconds(harness, first + 22f);
+        Assert.InRange(harness.Host.WorldHintLastStart, first + 20f, first + 21f);
+        Assert.Contains(capture.Lines, l => l.Text.Contains("hint=cape_horn_ninth", StringComparison.Ordinal));
+
+        // On the moon the meteor hint's deed is pressing the meteor key: pressed first, the hint is never shown.
+        DivuvoWorldHintRecord.Forget();
+        Assert.True(harness.Host.SwitchWorld("moon"));
+        harness.App.RunFrame();
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.App.RunFrames(3);
+        Assert.True(harness.Host.PressWorldButton());
+        harness.App.RunFrames(2);
+        Assert.True(DivuvoWorldHintRecord.Done("moon", DivuvoWorldHintDeed.WorldButton, "world_action_moon"));
+        RunVisitSeconds(harness, 4f);
+        Assert.Equal(DivuvoWorldHintRecord.State.NotNeeded, DivuvoWorldHintRecord.Of(DivuvoWorldHints.Find("moon_meteor")!));
+        Assert.Contains(capture.Lines, l => l.Text == "DIVUVO_MVP_WORLD_HINT not_needed world=moon hint=moon_meteor");
+    }
+
+    [Fact]
+    public void APausedGameStopsTheVisitClockAndARestartInTheSameWorldKeepsIt()
+    {
+        using HostHarness harness = InWorld("volcano");
+        RunVisitSeconds(harness, 3f);
+        float before = harness.Host.WorldHintVisitSeconds;
+        harness.Host.ToggleUserPause();
+        harness.App.RunFrames(30);
+        Assert.Equal(before, harness.Host.WorldHintVisitSeconds);
+        harness.Host.ToggleUserPause();
+        harness.Host.RequestRestart("test");
+        harness.App.RunFrame();
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.App.RunFrames(10);
+        Assert.True(harness.Host.WorldHintVisitSeconds >= before, "the visit clock went back on a restart");
+    }
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Divuvo.Host;
+using Divuvo.Tools;
+using Divuvo.Tests.Support;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Host;
+
+/// <summary>Under the owned runtime each press and move of a world tool is aimed at the frame the player saw: on the
+/// hull, at the drawn triangle under the pointer, which the runtime finds again in the pose it cuts; on open water,
+/// at the world as that frame placed it.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class RuntimePointerCaptureWindowTests
+{
+    private const string Galleon = "galleon-675ff062ff";
+
+    [HostWindowFact]
+    public void ASawOnTheHullAimsAtTheDrawnTriangleAndCutsThereWhileOneOnTheWaterAimsAtTheWorld()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true);
+        DivuvoHost host = harness.Host;
+        host.SelectShip(Galleon);
+        host.RequestOwnedRuntime(true);
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        RunFrames(harness, 30);
+        Assert.True(host.Session!.RuntimeTransportEnabled);
+        var answers = new List<(ToolPhase Phase, RuntimeReceiptDisposition Disposition)>();
+        host.RuntimeToolReceiptObserved = (phase, disposition) => answers.Add((phase, disposition));
+        host.SelectTool(DivuvoToolSelection.Saw);
+
+        int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
+        Vector2[] hull = points.Take(count).Where((_, i) => member[i]).ToArray();
+        float middle = 0.5f * (hull.Min(p => p.X) + hull.Max(p => p.X));
+        Vector2 side = hull.Where(p => MathF.Abs(p.X - middle) < 1f).OrderBy(p => p.Y).Skip(hull.Length / 400).First() + new Vector2(0f, 0.6f);
+        uint springsBefore = host.Session!.SnapshotInfo.ActiveSpringCount;
+
+        WorldToolWindowTests.Press(harness, side);
+        RuntimePointerSampleAssert(host, RuntimeTargetKind.Triangle);
+        RuntimeCapturedTarget triangle = host.LastRuntimeCapturedTarget;
+        Assert.True(Math.Abs(triangle.BarycentricA + triangle.BarycentricB + triangle.BarycentricC - 1f) < 1e-4f);
+        Assert.True(triangle.PointA < (uint)count && triangle.PointB < (uint)count && triangle.PointC < (uint)count);
+        RunFrames(harness, 60);
+        WorldToolWindowTests.Release(harness);
+        RunFrames(harness, 30);
+        Assert.Contains(answers, a => a.Phase == ToolPhase.Begin && a.Disposition == RuntimeReceiptDisposition.CoreAccepted);
+        Assert.DoesNotContain(answers, a => a.Disposition == RuntimeReceiptDisposition.StaleTarget);
+        Assert.True(host.Session!.SnapshotInfo.ActiveSpringCount < springsBefore, "the saw cut nothing where it was aimed");
+        Assert.Equal(0, host.RuntimeCaptureRefusals);
+
+        answers.Clear();
+        Vector2 water = new(hull.Max(p => p.X) + 25f, 2f);
+        WorldToolWindowTests.Press(harness, water);
+        RuntimePointerSampleAssert(host, RuntimeTargetKind.World);
+        WorldToolWindowTests.Release(harness);
+        RunFrames(harness, 30);
+        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Equal(0, ((DivuvoPelwickHostSession)host.Session!).Native.RuntimeOpenGestureCount);
+    }
+
+    private static void RuntimePointerSampleAssert(DivuvoHost host, RuntimeTargetKind kind)
+    {
+        RuntimeCapturedTarget target = host.LastRuntimeCapturedTarget;
+        Assert.Equal((uint)kind, target.Kind);
+        Assert.Equal(host.Session!.SnapshotInfo.ShipRegistryRevision, target.RegistryRevision);
+        Assert.NotEqual(0UL, target.DefinitionHash);
+    }
+
+    /// <summary>The runtime keeps its own time: a frame here waits out a little of it.</summary>
+    private static void RunFrames(HostHarness harness, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Thread.Sleep(8);
+            harness.App.RunFrame();
+        }
+    }
+}

@@ -1,0 +1,126 @@
+using Divuvo.Engine.Input;
+using Divuvo.Host;
+using Divuvo.Native;
+using Divuvo.Tools;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Host;
+
+/// <summary>What a tool's release leaves behind: a tool whose release settles over a tick takes a new press once it
+/// has, on either road; a drag-held circle is let go when the player picks another tool.</summary>
+[Collection("ShipDataStatics")]
+public sealed class ToolTerminalTests
+{
+    [Theory]
+    [InlineData(DivuvoToolSelection.WaterJet, false)]
+    [InlineData(DivuvoToolSelection.WaterJet, true)]
+    [InlineData(DivuvoToolSelection.WaveDriver, true)]
+    [InlineData(DivuvoToolSelection.Restorer, true)]
+    public void AToolWhoseReleaseSettlesTakesTheNextPressOnceItHas(DivuvoToolSelection tool, bool runtime)
+    {
+        using var harness = Start(runtime);
+        DivuvoHost host = harness.Host;
+        int begins = 0;
+        if (runtime)
+        {
+            host.RuntimeToolReceiptObserved = (phase, disposition) =>
+                begins += phase == ToolPhase.Begin && disposition == RuntimeReceiptDisposition.CoreAccepted ? 1 : 0;
+        }
+        else
+        {
+            host.AcceptedToolSampleObserved = (_, phase, _) => begins += phase == ToolPhase.Begin ? 1 : 0;
+        }
+
+        host.SelectTool(tool);
+        Drag(harness);
+        Drag(harness);
+
+        Assert.Equal(2, begins);
+        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PickingAnotherToolLetsGoOfTheCircleTheFirstDragSet(bool runtime)
+    {
+        using var harness = Start(runtime);
+        DivuvoHost host = harness.Host;
+        var cancels = new List<string>();
+        if (runtime)
+        {
+            host.RuntimeToolReceiptObserved = (phase, disposition) =>
+            {
+                if (phase == ToolPhase.Cancel)
+                {
+                    cancels.Add(disposition.ToString());
+                }
+            };
+        }
+
+        host.SelectTool(DivuvoToolSelection.DragHeld);
+        Drag(harness);
+        Assert.True(host.WorldToolInput!.DragHeldPrepared, "the first drag set no circle");
+
+        host.SelectTool(DivuvoToolSelection.Smash);
+        RunFrames(harness, 20);
+
+        Assert.False(host.WorldToolInput!.DragHeldPrepared);
+        Assert.False(host.RuntimeGripReleasePending);
+        if (runtime)
+        {
+            Assert.Equal([nameof(RuntimeReceiptDisposition.CoreAccepted)], cancels);
+        }
+        else
+        {
+            Assert.Equal(1, host.WorldToolInput!.DragHeldGripsLetGo);
+        }
+
+        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        if (runtime)
+        {
+            Assert.Equal(0, ((DivuvoPelwickHostSession)host.Session!).Native.RuntimeOpenGestureCount);
+        }
+    }
+
+    private static HostHarness Start(bool runtime)
+    {
+        var harness = new HostHarness(frameSliced: false);
+        harness.Host.SelectShip("harbour-tug-66adf13b9d");
+        harness.Host.RequestOwnedRuntime(runtime);
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        RunFrames(harness, 5);
+        return harness;
+    }
+
+    /// <summary>A press in the middle of the view, a short drag to the right and the release.</summary>
+    private static void Drag(HostHarness harness)
+    {
+        var input = (InjectedInputSource)harness.App.Input.Source;
+        float w = harness.App.Input.ScreenWidth, h = harness.App.Input.ScreenHeight;
+        input.MoveMouseTopLeft(w * 0.5f, h * 0.5f);
+        input.PressMouse();
+        RunFrames(harness, 1);
+        for (int i = 1; i <= 4; i++)
+        {
+            input.MoveMouseTopLeft(w * (0.5f + (0.01f * i)), h * 0.5f);
+            RunFrames(harness, 1);
+        }
+
+        input.ReleaseMouse();
+        RunFrames(harness, 20);
+    }
+
+    private static void RunFrames(HostHarness harness, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            if (harness.Host.Session is { RuntimeTransportEnabled: true })
+            {
+                Thread.Sleep(8);
+            }
+
+            harness.App.RunFrame();
+        }
+    }
+}

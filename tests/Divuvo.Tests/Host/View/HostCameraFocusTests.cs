@@ -1,0 +1,84 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Framing;
+using Divuvo.Host;
+using Divuvo.Native;
+
+namespace Divuvo.Tests.Host;
+
+/// <summary>The focus box on a live host: the fragment selector runs on the ship's pieces, a second ship joins the
+/// box, and the selectors of the two ships each advance once a frame however often the box is asked for.</summary>
+[Collection("ShipDataStatics")]
+public sealed class HostCameraFocusTests
+{
+    [Fact]
+    public void BothShipsAreFramedAndEachSelectorStepsOnceAFrame()
+    {
+        using var harness = new HostHarness();
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        DivuvoHost host = harness.Host;
+        NativeSession native = ((DivuvoPelwickHostSession)host.Session!).Native;
+        harness.App.RunFrames(3);
+
+        // One ship: the selector frames its largest piece.
+        Assert.True(host.TryGetShipAutoFocusBounds(out Bounds single));
+        CameraFocusFragmentSelector primary = host.GetCameraFocusFragmentSelector(0);
+        Assert.True(primary.LastPrimaryRoot >= 0);
+        Assert.InRange(native.Telemetry.ShipCenterX, single.Min.X, single.Max.X);
+
+        host.AddSecondaryShip();
+        harness.App.RunFrames(5);
+        Assert.True(native.HasActiveSecondaryShip);
+        Assert.True(host.TryGetShipAutoFocusBounds(out Bounds both));
+        Assert.True(host.GetCameraFocusFragmentSelector(1).LastPrimaryRoot >= 0);
+        float first = native.Telemetry.ShipCenterX, second = native.SecondaryTelemetry.ShipCenterX;
+        Assert.True(MathF.Abs(second - first) > 100f, $"ships at {first} and {second}");
+        Assert.InRange(first, both.Min.X, both.Max.X);
+        Assert.InRange(second, both.Min.X, both.Max.X);
+
+        // The frame's refocus gave each ship its step; every later request in the same frame gets none.
+        harness.App.RunFrame();
+        Assert.Equal(harness.App.Time.FrameCount, host._cameraFocusFragmentFrame);
+        Assert.Equal(harness.App.Time.FrameCount, host._secondaryCameraFocusFragmentFrame);
+        host.TryGetShipAutoFocusBounds(out _);
+        Assert.Equal(0f, host.ResolveCameraFocusFragmentDeltaTime(0));
+        Assert.Equal(0f, host.ResolveCameraFocusFragmentDeltaTime(1));
+        host._secondaryCameraFocusFragmentFrame = -1;
+        Assert.Equal((float)HostHarness.FrameSeconds, host.ResolveCameraFocusFragmentDeltaTime(1), 4);
+    }
+
+    [Fact]
+    public void SubjectsTakeTheCameraInTheirOrderAndTheBeastStretchesTheShipsBoxDownToItsBody()
+    {
+        using var harness = new HostHarness();
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        DivuvoHost host = harness.Host;
+        harness.App.RunFrames(30);
+        // A helicopter subject 3 frames old still takes the camera, one 4 frames old does not.
+        Assert.True(host.TryGetShipAutoFocusBounds(out Bounds ship));
+        var subject = new Bounds(new Vector3(ship.Center.X + 150f, ship.Center.Y + 40f, 0f), new Vector3(10f, 5f, 0f));
+        host._heliCameraTakes = true;
+        host._heliShown = true;
+        host._heliCameraSubject = subject;
+        host._heliCameraSubjectFrame = harness.App.Time.FrameCount - 3;
+        Assert.True(host.HelicopterTakesCamera(out _));
+        host._heliCameraSubjectFrame = harness.App.Time.FrameCount - 4;
+        Assert.False(host.HelicopterTakesCamera(out _));
+
+        // The sea beast comes first; gripping with its body 100 m under the keel and 20 m long, the ship's box reaches
+        // down at most 1.5 body lengths + 40 m = 70 m.
+        host._heliCameraTakes = false;
+        host._krakenMode = DivuvoHost.KrakenMode.Grip;
+        host._krakenBodyLength = 20f;
+        host._krakenBodyKnown = true;
+        host._krakenBody = new Bounds(new Vector3(ship.Center.X, ship.Min.Y - 95f, 0f), new Vector3(10f, 5f, 0f));
+        host.ExtendKrakenFollowBounds(ship);
+        Assert.Equal(70f, host._krakenFollowDepth, 3);
+        host._krakenCameraTaken = true;
+        host._krakenCameraSubject = subject;
+        Assert.True(host.KrakenTakesCamera(out Bounds taken, out _));
+        Assert.Equal(subject, taken);
+        host._krakenMode = DivuvoHost.KrakenMode.Off;
+        Assert.False(host.KrakenTakesCamera(out _, out _));
+    }
+}

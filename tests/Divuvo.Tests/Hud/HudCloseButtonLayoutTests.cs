@@ -1,0 +1,69 @@
+using System.Numerics;
+using Divuvo.Engine.Input;
+using Divuvo.Engine.UI;
+using Divuvo.Host;
+using Divuvo.Hud;
+using Divuvo.Hud.Widgets;
+using Divuvo.Tests.Host;
+
+namespace Divuvo.Tests.Hud;
+
+/// <summary>The close key of the full-screen pages in the running HUD, without a window: 72 units drawn, its touch
+/// area never smaller, 16 units off the top and right edges; the headers centred on it; the header reaching furthest
+/// right stopped short of it; laid out again only when the page, the scale or the screen changes.</summary>
+[Collection("ShipDataStatics")]
+public sealed class HudCloseButtonLayoutTests
+{
+    [Theory]
+    [InlineData(60f, 52f)]
+    [InlineData(72f, 52f)]
+    [InlineData(96f, 64f)]
+    public void TheKeySitsHalfItsTouchAreaAndSixteenUnitsInFromTheCornerWithTheHeadersOnItsBand(float touch, float centre)
+    {
+        using var harness = new HostHarness();
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.App.RunFrames(3);
+        DivuvoHudView hud = harness.Host.TemplateHud!;
+        hud.ShowModal(DivuvoHudModalPage.Ships);
+        harness.App.RunFrames(2);
+        RectTransform key = (RectTransform)hud.ModalCloseButton!.Button!.Transform;
+        DivuvoHudCloseButtonLayout layout = ((RectTransform)key.Parent!).GameObject.GetComponent<DivuvoHudCloseButtonLayout>()!;
+
+        layout.ApplyLayoutForTargetSize(touch);
+        harness.App.RunFrame();
+
+        Assert.Equal((Vector2.One, Vector2.One), (key.AnchorMin, key.AnchorMax));
+        Assert.Equal(new Vector2(-centre, -centre), key.AnchoredPosition);
+        Assert.Equal(new Vector2(72f, 72f), key.SizeDelta);
+        float side = MathF.Max(72f, touch);
+        Assert.Equal(new Vector2(side, side), layout.TouchTarget!.HitRect!.SizeDelta);
+        RectTransform title = (RectTransform)hud.ShipsView!.Transform.Find("Title")!;
+        Assert.Equal((-centre - 36f, -centre + 36f), (title.OffsetMin.Y, title.OffsetMax.Y));
+
+        // The ships' count stops 16 units before the touch area: its right edge, in page units, at most there.
+        RectTransform count = (RectTransform)hud.ShipsView.Transform.Find("Count")!;
+        float pageWidth = ((RectTransform)key.Parent!).Rect.Width;
+        float countRight = pageWidth * count.AnchorMax.X + count.OffsetMax.X;
+        Assert.True(countRight <= pageWidth - 32f - side + 0.01f, $"count ends at {countRight} of {pageWidth}");
+    }
+
+    [Fact]
+    public void OnlyAChangeOfScreenLaysThePageOutAgain()
+    {
+        using var harness = new HostHarness();
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.App.RunFrames(3);
+        DivuvoHudView hud = harness.Host.TemplateHud!;
+        hud.ShowModal(DivuvoHudModalPage.Tools);
+        harness.App.RunFrames(3);
+        var layout = ((RectTransform)hud.ModalCloseButton!.Button!.Transform.Parent!).GameObject.GetComponent<DivuvoHudCloseButtonLayout>()!;
+        int refreshes = layout.RefreshCount;
+        harness.App.RunFrames(10);
+        Assert.Equal(refreshes, layout.RefreshCount);
+
+        ((InjectedInputSource)harness.App.Input.Source).SetScreenSize(1440, 1080);
+        harness.App.RunFrames(3);
+        Assert.True(layout.RefreshCount > refreshes);
+        Assert.Equal(new Vector2(-52f, -52f), ((RectTransform)hud.ModalCloseButton.Button.Transform).AnchoredPosition);
+    }
+}

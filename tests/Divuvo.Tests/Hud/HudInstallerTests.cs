@@ -1,0 +1,130 @@
+using Divuvo.Engine.Core;
+using Divuvo.Engine.Scene;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Events;
+using Divuvo.Hud;
+using Divuvo.Hud.Runtime;
+
+namespace Divuvo.Tests.Hud;
+
+/// <summary>The template HUD built a few pieces per frame, as behind the loading screen: hidden under its staging
+/// root until taken over, then installed exactly as a synchronous install would; a build that fails or is given up
+/// leaves nothing behind, and the legacy controls can still be installed.</summary>
+[Collection("ShipDataStatics")]
+public sealed class HudInstallerTests : IDisposable
+{
+    private readonly EngineApp _app = new(new EngineOptions { Headless = true, ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources") });
+    private readonly DivuvoHudRuntimeInstaller _installer;
+    private readonly GameObject _legacy = new("Legacy Root");
+
+    public HudInstallerTests()
+    {
+        var owner = new GameObject("Host");
+        _installer = owner.AddComponent<DivuvoHudRuntimeInstaller>();
+        DivuvoHudResources.EnsureEventSystem(owner.Transform);
+    }
+
+    public void Dispose()
+    {
+        DivuvoHudResources.TemplateFactoryForTests = null;
+        _app.Dispose();
+    }
+
+    [Fact]
+    public void ASlicedBuildStaysHiddenUntilItIsDoneAndThenInstallsAsTheSynchronousOne()
+    {
+        _installer.BeginInstallAsync(_legacy, DivuvoHudRuntimeMode.Template);
+        Assert.True(_installer.InstallPending);
+        Assert.Equal("HUD installation is already pending",
+            Assert.Throws<InvalidOperationException>(() => _installer.BeginInstallAsync(_legacy, DivuvoHudRuntimeMode.Template)).Message);
+
+        DivuvoHudResources.PendingHudInstantiation pending = _installer.PendingInstantiation!;
+        int frames = 0;
+        while (!pending.IsDone)
+        {
+            Assert.False(_installer.IsInstalled);
+            Assert.Null(_installer.TemplateHud);
+            // What is built so far hangs under the staging root, fully transparent and untouchable.
+            GameObject staging = Assert.Single(Children(_installer.GameObject), c => c.Name == DivuvoHudResources.PendingHudInstantiation.StagingRootName);
+            CanvasGroup group = staging.GetComponent<CanvasGroup>()!;
+            Assert.Equal((0f, false, false), (group.Alpha, group.Interactable, group.BlocksRaycasts));
+            Assert.True(++frames < 100, "the build never finished");
+            // One piece a frame here, so every piece is seen hidden.
+            pending.Advance(0);
+        }
+
+        Assert.Equal(frames, pending.PiecesBuilt);
+        Assert.True(_installer.TryCompleteInstallAsync());
+        Assert.True(frames > 3, "built in " + frames + " pieces");
+        Assert.False(_installer.InstallPending);
+        Assert.True(_installer.IsInstalled);
+        Assert.Equal(DivuvoHudRuntimeMode.Template, _installer.Mode);
+        DivuvoHudView hud = _installer.TemplateHud!;
+        Assert.Same(_installer.Transform, hud.Transform.Parent);
+        Assert.True(hud.GameObject.ActiveSelf);
+        Assert.False(_legacy.ActiveSelf);
+        Assert.DoesNotContain(Children(_installer.GameObject), c => c.Name == DivuvoHudResources.PendingHudInstantiation.StagingRootName);
+        _installer.ValidateRuntimeContractOrThrow();
+        Assert.True(_installer.TryCompleteInstallAsync());
+
+        // The installed HUD switches modes like any other.
+        _installer.SetMode(DivuvoHudRuntimeMode.TemplateShadow);
+        Assert.True(_legacy.ActiveSelf);
+        Assert.False(hud.GameObject.ActiveSelf);
+        Assert.False(_installer.BlocksWorldInput);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFailedOrAbandonedBuildLeavesNothingBehindAndTheLegacyControlsStillInstall(bool abandoned)
+    {
+        if (!abandoned)
+        {
+            DivuvoHudResources.TemplateFactoryForTests = _ => throw new InvalidOperationException("broken template");
+        }
+
+        _installer.BeginInstallAsync(_legacy, DivuvoHudRuntimeMode.Template);
+        if (abandoned)
+        {
+            _installer.PendingInstantiation!.Advance(0);
+            Assert.False(_installer.PendingInstantiation.IsDone);
+            _installer.CancelPendingInstallation();
+        }
+        else
+        {
+            Assert.Equal("broken template", Assert.Throws<InvalidOperationException>(() => _installer.TryCompleteInstallAsync()).Message);
+        }
+
+        _app.RunFrame();
+        Assert.False(_installer.InstallPending);
+        Assert.False(_installer.IsInstalled);
+        Assert.DoesNotContain(Children(_installer.GameObject), c => c.GetComponent<EventSystem>() is null);
+        _installer.Install(_legacy, DivuvoHudRuntimeMode.Legacy);
+        Assert.True(_legacy.ActiveSelf);
+        _installer.ValidateRuntimeContractOrThrow();
+    }
+
+    [Fact]
+    public void TheLegacyModeOrAnInstalledInstallerCompletesAtOnce()
+    {
+        _installer.BeginInstallAsync(_legacy, DivuvoHudRuntimeMode.Legacy);
+        Assert.False(_installer.InstallPending);
+        Assert.True(_installer.TryCompleteInstallAsync());
+        _installer.BeginInstallAsync(_legacy, DivuvoHudRuntimeMode.Template);
+        Assert.False(_installer.InstallPending);
+        Assert.Equal(DivuvoHudRuntimeMode.Template, _installer.Mode);
+        Assert.NotNull(_installer.TemplateHud);
+    }
+
+    private static List<GameObject> Children(GameObject parent)
+    {
+        var children = new List<GameObject>();
+        for (int i = 0; i < parent.Transform.ChildCount; i++)
+        {
+            children.Add(parent.Transform.GetChild(i).GameObject);
+        }
+
+        return children;
+    }
+}

@@ -1,0 +1,105 @@
+using Divuvo.Engine.UI;
+using Divuvo.Host;
+using Divuvo.Hud;
+using Divuvo.Hud.Main;
+using Divuvo.Tests.Host;
+
+namespace Divuvo.Tests.Hud;
+
+/// <summary>The shell's state record on the live game without a window: what each phase, page and switch shows, that
+/// the host's own state reaches the shell every frame, and that a state applied again writes nothing at all.</summary>
+[Collection("ShipDataStatics")]
+public sealed class HudShellStateTests
+{
+    public static TheoryData<string, ReferenceSessionPhase, bool, bool, bool, bool, bool, bool> Cases => new()
+    {
+        // name, phase, modal, hidden, fps wanted, can interact → keys shown, readout shown
+        { "playing", ReferenceSessionPhase.Ready, false, false, true, true, true, true },
+        { "a page over the screen", ReferenceSessionPhase.Ready, true, false, true, true, false, true },
+        { "the HUD hidden", ReferenceSessionPhase.Ready, false, true, true, true, false, false },
+        { "loading a ship", ReferenceSessionPhase.Loading, false, false, true, false, false, false },
+        { "the error state", ReferenceSessionPhase.Error, false, false, true, false, false, false },
+        { "readout off", ReferenceSessionPhase.Ready, false, false, false, false, true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void EachPhasePageAndSwitchShowsItsKeys(string name, ReferenceSessionPhase phase, bool modal, bool hidden, bool fps, bool canInteract,
+        bool keysShown, bool readoutShown)
+    {
+        using var harness = new HostHarness();
+        DivuvoHudShellView shell = Start(harness);
+        ReferenceHudState state = harness.Host.ReferenceGetHudState() with { Phase = phase, CanInteract = canInteract };
+        shell.ApplyState(state, modal, fps, hidden);
+        Assert.True(keysShown == shell.QuickUpper!.GameObject.ActiveSelf, name + ": quick slot");
+        Assert.True(keysShown == shell.ShotButton!.GameObject.ActiveSelf, name + ": screenshot key");
+        Assert.True(keysShown == shell.WorldsButton!.GameObject.ActiveSelf, name + ": worlds key");
+        Assert.True(readoutShown == shell.FpsVisible, name + ": readout");
+        Assert.True(canInteract == shell.QuickLower!.Button!.Interactable, name + ": presses taken");
+    }
+
+    [Fact]
+    public void TheHostsStateReachesTheShellAndAnUnchangedStateWritesNothing()
+    {
+        using var harness = new HostHarness();
+        DivuvoHudShellView shell = Start(harness);
+        DivuvoHost host = harness.Host;
+        ReferenceHudState state = shell.CurrentState;
+        Assert.Equal(ReferenceSessionPhase.Ready, state.Phase);
+        Assert.True(state.CanInteract);
+        Assert.Equal((int)host.WorldToolInput!.SelectedTool, state.SelectedToolId);
+        Assert.Equal(host.BuildSpeedScaleState(host.TemplateHud).HelmOrder, state.HelmOrder);
+
+        // Picking the upper slot's tool lights it at the next refresh.
+        host.TemplateHud!.Shell!.QuickUpper!.Button!.Press();
+        harness.App.RunFrames(2);
+        Assert.Equal(shell.UpperToolId, shell.CurrentState.SelectedToolId);
+        Assert.True(shell.QuickUpper.Selected && !shell.QuickLower!.Selected);
+
+        UiContext ui = UiContext.For(host.GameObject.Scene);
+        ui.UpdateCanvases();
+        state = shell.CurrentState;
+        long writes = shell.QaUiWrites;
+        int layouts = ui.LayoutPassCount, drawLists = ui.DrawListBuildCount;
+        for (int i = 0; i < 100; i++)
+        {
+            shell.ApplyState(state, false, host.ReferenceFpsEnabled, false);
+        }
+
+        ui.UpdateCanvases();
+        Assert.Equal(writes, shell.QaUiWrites);
+        Assert.Equal((layouts, drawLists), (ui.LayoutPassCount, ui.DrawListBuildCount));
+
+        // A change in one field writes only what it touches, and going back writes it back.
+        shell.ApplyState(state with { CanInteract = false }, false, host.ReferenceFpsEnabled, false);
+        long interactable = shell.QaUiWrites - writes;
+        Assert.Equal(5, interactable);
+        shell.ApplyState(state, false, host.ReferenceFpsEnabled, false);
+        Assert.Equal(writes + (2 * interactable), shell.QaUiWrites);
+    }
+
+    [Fact]
+    public void AMissingToolContextFallsBackToAPlacementHintOrTheWaveDriversRadius()
+    {
+        var state = default(ReferenceHudState) with { VesselName = string.Empty, ToolContext = default(ReferenceToolContextState) with { HintKey = string.Empty, PrimaryKey = string.Empty, SecondaryKey = string.Empty } };
+        Assert.Equal(ReferenceToolAssistMode.None, ReferenceToolContextState.Resolve(state).Mode);
+        Assert.Equal("place_on_ship", ReferenceToolContextState.Resolve(state with { ToolAssistMode = ReferenceToolAssistMode.FuseBombPlacement }).HintKey);
+        ReferenceToolContextState radius = ReferenceToolContextState.Resolve(state with
+        {
+            ToolAssistMode = ReferenceToolAssistMode.WaveRadius, WaveDriverRadius = 3f, WaveDriverRadiusMinimum = 1f, WaveDriverRadiusMaximum = 6f,
+            CanAdjustWaveDriverRadius = true,
+        });
+        Assert.Equal((ReferenceToolAssistMode.Radius, 3f, 0.5f, true), (radius.Mode, radius.Radius, radius.RadiusStep, radius.RadiusAvailable));
+        Assert.Equal(0.01f, ReferenceToolContextState.Resolve(state with { ToolAssistMode = ReferenceToolAssistMode.Radius }).RadiusStep);
+        var own = default(ReferenceToolContextState) with { Mode = ReferenceToolAssistMode.Detonate, DetonationCount = 2, HintKey = "x", PrimaryKey = "", SecondaryKey = "" };
+        Assert.Equal(own, ReferenceToolContextState.Resolve(state with { ToolContext = own, ToolAssistMode = ReferenceToolAssistMode.Hint }));
+    }
+
+    private static DivuvoHudShellView Start(HostHarness harness)
+    {
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        harness.App.RunFrames(3);
+        DivuvoHudView hud = harness.Host.TemplateHud ?? throw new Xunit.Sdk.XunitException("no template HUD: " + harness.Host.HudFallbackReason);
+        return hud.Shell!;
+    }
+}
