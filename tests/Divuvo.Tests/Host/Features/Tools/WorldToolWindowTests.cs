@@ -39,7 +39,8 @@ public sealed class WorldToolWindowTests
     /// <summary>The target is the highest hull point near the ship's middle (the main mast's top on the galleon),
     /// moved by the row's offset.</summary>
     [HostWindowTheory]
-    [InlineData(DivuvoToolSelection.Flamethrower, 0f, -0.5f, Use.Hold, 2.0f, Effect.Heat, 150f)]
+    // The jet meets the stern castle's transom, a tall wall it keeps hitting however the ship heaves in the swell.
+    [InlineData(DivuvoToolSelection.Flamethrower, -20f, -25f, Use.Hold, 2.0f, Effect.Heat, 150f)]
     [InlineData(DivuvoToolSelection.BlackHole, 0f, -0.5f, Use.Click, 3.0f, Effect.PointsLost, 40f)]
     [InlineData(DivuvoToolSelection.Asteroid, 0f, 0f, Use.Click, 4.0f, Effect.PointsLost, 20f)]
     [InlineData(DivuvoToolSelection.AcidCloud, 0f, 8f, Use.Click, 8.0f, Effect.PointsLost, 10f)]
