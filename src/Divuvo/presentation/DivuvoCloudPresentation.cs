@@ -16,8 +16,8 @@ public sealed class DivuvoCloudPresentation : IDisposable
     public const string ShaderPath = "Shaders/Pelwick/PelwickCloud";
     public const int MaxClouds = 52;
     public const int AtlasFrameCount = 13;
-    public const int BehindSortingOrder = -90;
-    public const int FrontSortingOrder = -70;
+    public const int BehindSortingOrder = DivuvoWorldRenderProfile.CloudsBackgroundSortingOrder;
+    public const int FrontSortingOrder = DivuvoWorldRenderProfile.CloudsForegroundSortingOrder;
 
     /// <summary>Clouds at least this far (0 near … 1 far) stand behind the far lightning.</summary>
     public const float BehindFarLightningDistance = 0.5f;
@@ -29,10 +29,8 @@ public sealed class DivuvoCloudPresentation : IDisposable
     private static readonly int s_billow = ShaderProperty.PropertyToID("_CloudBillow");
     private static readonly int s_haze = ShaderProperty.PropertyToID("_CloudHaze");
 
-    /// <summary>The open sea's cloud look: how far billows fray the edge, and the haze far clouds fade into.</summary>
+    /// <summary>The open sea's cloud look: how far billows fray the edge.</summary>
     public const float DefaultBillowReach = 0.5f;
-    public static readonly Color32 DefaultHazeColour = new(178, 209, 235, 255);
-    public const float DefaultHazeAlphaFade = 0.35f;
     private readonly List<Vector3> _cloudVertices = new(4 * MaxClouds);
     private readonly List<Vector2> _cloudAtlasUvs = new(4 * MaxClouds);
     private readonly List<Vector4> _cloudAttributes = new(4 * MaxClouds);
@@ -49,7 +47,7 @@ public sealed class DivuvoCloudPresentation : IDisposable
         Material = new Material(shaders.Load(ShaderPath)) { Name = "Clouds", Blend = BlendMode.Alpha };
         Material.SetTexture("_CloudNoise", detailNoise);
         ApplyBillowReach(Material, DefaultBillowReach);
-        ApplyCloudHaze(Material, DefaultHazeColour, DefaultHazeAlphaFade);
+        ApplyRenderProfile(DivuvoWorldRenderProfile.CreateSourceDefault());
         _behind = new CloudMeshPart("Clouds Behind Far Lightning", BehindSortingOrder, Material);
         _front = new CloudMeshPart("Clouds", FrontSortingOrder, Material);
     }
@@ -142,6 +140,14 @@ public sealed class DivuvoCloudPresentation : IDisposable
         {
             material.SetVector(s_billow, new Vector4(reach, 0f, 0f, 0f));
         }
+    }
+
+    /// <summary>Takes the haze the far clouds fade into from the world's render profile, which must be valid.</summary>
+    public void ApplyRenderProfile(DivuvoWorldRenderProfile profile)
+    {
+        ArgumentNullException.ThrowIfNull(profile);
+        profile.Validate();
+        ApplyCloudHaze(Material, profile.cloudHazeColor, profile.cloudHazeAlphaFade);
     }
 
     /// <summary>The colour far clouds fade toward and how much of it the farthest take.</summary>

@@ -16,8 +16,8 @@ public sealed class DivuvoLightningPresentation : IDisposable
     public const string ShaderPath = "Shaders/Pelwick/PelwickLightning";
     public const int MaxBolts = 64;
     public const int SegmentsPerBolt = 12;
-    public const int FarSortingOrder = -80;
-    public const int NearSortingOrder = 80;
+    public const int FarSortingOrder = DivuvoWorldRenderProfile.BackgroundLightningSortingOrder;
+    public const int NearSortingOrder = DivuvoWorldRenderProfile.ForegroundLightningSortingOrder;
     public const uint FarType = 1;
     public const uint NearType = 2;
 

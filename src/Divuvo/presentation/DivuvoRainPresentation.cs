@@ -11,7 +11,7 @@ namespace Divuvo.Presentation;
 public sealed class DivuvoRainPresentation : IDisposable
 {
     public const string ShaderPath = "Shaders/Pelwick/PelwickRain";
-    public const int SortingOrder = 90;
+    public const int SortingOrder = DivuvoWorldRenderProfile.RainSortingOrder;
 
     /// <summary>Downpour below this draws nothing.</summary>
     public const float MinimumDownpour = 0.01f;

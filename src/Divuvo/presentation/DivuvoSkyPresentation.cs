@@ -9,7 +9,7 @@ namespace Divuvo.Presentation;
 /// </summary>
 public sealed class DivuvoSkyPresentation : IDisposable
 {
-    public const int SkySortingOrder = -100;
+    public const int SkySortingOrder = DivuvoWorldRenderProfile.SkySortingOrder;
 
     private static readonly Vector4 DayTop = new(0.30f, 0.55f, 0.85f, 1f);
     private static readonly Vector4 DayHorizon = new(0.72f, 0.86f, 0.95f, 1f);

@@ -12,7 +12,7 @@ public sealed class DivuvoStarPresentation : IDisposable
 {
     public const string ShaderPath = "Shaders/Pelwick/PelwickStar";
     public const int MaxStars = 1536;
-    public const int SortingOrder = -95;
+    public const int SortingOrder = DivuvoWorldRenderProfile.StarsSortingOrder;
 
     /// <summary>Half size of the brightest star in normalised screen height.</summary>
     public const float StarHalfSize = 0.0075f;

@@ -61,9 +61,11 @@ public sealed class DivuvoWorldPresentation : IDisposable
 
     public DivuvoWorldPresentation(ShaderRegistry shaders, Texture exterior, bool highQualityRendering = true, ResourceStore? resources = null,
         Effects.DivuvoEffectTextureSet? effectTextures = null, bool gpuSmoke = false, bool gpuFlames = false, bool gpuExplosions = false,
-        DivuvoGenericTextureCatalog? genericTextures = null)
+        DivuvoGenericTextureCatalog? genericTextures = null, DivuvoWorldRenderProfile? renderProfile = null)
     {
         ArgumentNullException.ThrowIfNull(shaders);
+        RenderProfile = renderProfile ?? DivuvoWorldRenderProfile.CreateSourceDefault();
+        RenderProfile.Validate();
         _shaders = shaders;
         _highQualityRendering = highQualityRendering;
         _seaAt = TryGetOceanSurfaceY;
@@ -129,12 +131,16 @@ public sealed class DivuvoWorldPresentation : IDisposable
         }
         _worldMaterials = [water, foreground, silt, bedrock];
         Scene = new DivuvoScenePresentation(shaders, resources);
+        Scene.Clouds.ApplyRenderProfile(RenderProfile);
         RainMaterial = Scene.Rain.Material;
         if (resources is not null)
         {
             Sky.UseRamp(DivuvoSkyGradient.LoadSkyGradientRamp(resources));
         }
     }
+
+    /// <summary>How this world is drawn: the sea, the sky gradient and the clouds; the host's, kept for its life.</summary>
+    public DivuvoWorldRenderProfile RenderProfile { get; }
 
     /// <summary>Stars, clouds, lightning and the plants on the floor.</summary>
     public DivuvoScenePresentation Scene { get; }

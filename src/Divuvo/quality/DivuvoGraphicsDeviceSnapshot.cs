@@ -20,6 +20,9 @@ public readonly record struct DivuvoGraphicsDeviceSnapshot(
     /// <summary>The graphics API version text the driver reports (empty when unknown).</summary>
     public string GraphicsDeviceVersion { get; init; } = "";
 
+    /// <summary>Whether the device makes and samples single-channel float textures (assumed where it cannot be asked).</summary>
+    public bool FloatTextures { get; init; } = true;
+
     public const string IosPlatform = "iOS";
 
     /// <summary>This machine without a graphics context: memory and processors only.</summary>

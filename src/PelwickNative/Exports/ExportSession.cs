@@ -24,6 +24,12 @@ internal sealed class ExportSession
 
     public SessionSettings Settings { get; }
 
+    /// <summary>The scheduler mode the game configured (its own default until then).</summary>
+    public Divuvo.Native.NativeApi.SchedulerMode SchedulerMode { get; set; }
+
+    /// <summary>The simulation lanes of a fixed scheduler; 0 otherwise.</summary>
+    public uint FixedSimLanes { get; set; }
+
     public SessionEnvironment Environment { get; }
 
     public SessionElectrical Electrical { get; }

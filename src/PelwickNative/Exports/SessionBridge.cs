@@ -261,8 +261,37 @@ internal static unsafe partial class SessionBridge
         return Result.Ok;
     }
 
-    public static Result SetSchedulerConfig(ExportSession owner, SchedulerConfig* config) =>
-        config->SchemaVersion != 2 ? owner.Fail(Result.InvalidArgument, nameof(NativeExports.qzx_set_scheduler_config) + ": schema " + config->SchemaVersion + " is not 2") : Result.Ok;
+    /// <summary>Takes a scheduler configuration. The library schedules its own work in every mode; a fixed mode caps
+    /// the threads a ship's row bands use at its simulation lanes. Light runs on the ticking thread, so the light
+    /// parallelism in force stays 1 whatever is asked, and the scheduler record says so.</summary>
+    public static Result SetSchedulerConfig(ExportSession owner, SchedulerConfig* config)
+    {
+        string function = nameof(NativeExports.qzx_set_scheduler_config);
+        if (config->SchemaVersion != 2)
+        {
+            return owner.Fail(Result.InvalidArgument, function + ": schema " + config->SchemaVersion + " is not 2");
+        }
+
+        if (config->Mode is not (SchedulerMode.Legacy or SchedulerMode.Adaptive or SchedulerMode.Fixed))
+        {
+            return owner.Fail(Result.InvalidArgument, function + ": mode " + (uint)config->Mode + " is not a scheduler mode");
+        }
+
+        if (config->Mode == SchedulerMode.Fixed && config->FixedSimulationParallelism is 0 or > 8)
+        {
+            return owner.Fail(Result.InvalidArgument, function + ": fixed simulation parallelism " + config->FixedSimulationParallelism + " is not 1 to 8");
+        }
+
+        if (!TryLink(owner, function, out SessionLink link, out Result refusal))
+        {
+            return refusal;
+        }
+
+        owner.SchedulerMode = config->Mode;
+        owner.FixedSimLanes = config->Mode == SchedulerMode.Fixed ? config->FixedSimulationParallelism : 0;
+        link.Core.FixedSimLanes = (int)owner.FixedSimLanes;
+        return Result.Ok;
+    }
 
     public static Result GetSchedulerInfo(ExportSession owner, Divuvo.Native.NativeApi.SchedulerInfo* info)
     {
@@ -279,11 +308,13 @@ internal static unsafe partial class SessionBridge
         {
             StructSize = 384,
             SchemaVersion = 2,
-            Mode = SchedulerMode.Legacy,
+            Mode = owner.SchedulerMode,
             AffinityPolicy = AffinityPolicy.OsManaged,
             Flags = SchedulerFlags.None,
             AllowedCpuCount = max,
-            SimLanes = Math.Clamp((uint)Math.Max(1, s.SimLanes), 1, max),
+            SimLanes = owner.FixedSimLanes > 0
+                ? Math.Min(owner.FixedSimLanes, (uint)Math.Max(1, RowBandPool.Participants))
+                : Math.Clamp((uint)Math.Max(1, s.SimLanes), 1, max),
             LightParallelism = Math.Clamp((uint)Math.Max(1, s.LightParallelism), 1, max),
             MaximumParallelism = max,
             PointCount = (uint)link.Core.PrimaryShip.PointCount,

@@ -46,6 +46,10 @@ internal sealed class RowBandPool
     private long _ticket;
     private int _round;
     private int _done;
+    // Workers that joined this round, and how many may: a late worker may count without taking an item, so a round
+    // never has more helpers than allowed, only sometimes fewer.
+    private int _joined;
+    private int _helperLimit = int.MaxValue;
     private ShipBody? _ship;
     private int _phase;
     private ShipBody.SubstepConstants _constants;
@@ -65,8 +69,9 @@ internal sealed class RowBandPool
     internal void Exit() => Monitor.Exit(_owner);
 
     /// <summary>Runs items 0 … count − 1 of a phase of the ship's substep, on the caller and the workers, and returns
-    /// when all are done.</summary>
-    internal void Run(ShipBody ship, int phase, int count, in ShipBody.SubstepConstants constants)
+    /// when all are done. With <paramref name="laneLimit"/> above 0, at most that many threads (the caller included)
+    /// take items.</summary>
+    internal void Run(ShipBody ship, int phase, int count, in ShipBody.SubstepConstants constants, int laneLimit = 0)
     {
         if (Participants <= 1)
         {
@@ -77,6 +82,8 @@ internal sealed class RowBandPool
         _phase = phase;
         _constants = constants;
         Volatile.Write(ref _done, 0);
+        Volatile.Write(ref _joined, 0);
+        Volatile.Write(ref _helperLimit, laneLimit > 0 ? laneLimit - 1 : int.MaxValue);
         int round;
         lock (_gate)
         {
@@ -121,6 +128,7 @@ internal sealed class RowBandPool
                 }
             }
             seen = round;
+            if (Interlocked.Increment(ref _joined) > Volatile.Read(ref _helperLimit)) continue;
             TakeItems(round);
         }
     }

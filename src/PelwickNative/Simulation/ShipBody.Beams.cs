@@ -193,11 +193,9 @@ public sealed partial class ShipBody
                 ex[m] += hm * lx; ey[m] += hm * ly;
                 ex[e2] += hc * lx; ey[e2] += hc * ly;
             }
-        }
-        // Into positions and velocities, once a point.
-        for (int c = fromChain; c < toChain; c++)
-        {
-            for (int i = _beamChain[c]; i < _beamChain[c + 1]; i++)
+            // Into positions and velocities, once a point. No other chain of this direction touches these points, so
+            // the chain's corrections are whole here, and folding them now reads what is still in the caches.
+            for (int i = first; i < end; i++)
             {
                 int g = _beamRun[i];
                 for (int s = 0; s < 3; s++, g += o)

@@ -62,8 +62,8 @@ public sealed partial class ShipBody
         if (_bandCount <= 1 || !RowBandsEnabled) SweepRows(0, _rowCount, in c);
         else if (_pool is { } pool)
         {
-            pool.Run(this, 0, _bandCount, in c);
-            pool.Run(this, 1, _bandCount - 1, in c);
+            pool.Run(this, 0, _bandCount, in c, LaneLimit);
+            pool.Run(this, 1, _bandCount - 1, in c, LaneLimit);
         }
         else
         {
@@ -87,6 +87,9 @@ public sealed partial class ShipBody
     /// the rows of its footprint; every stage that shares a row with an earlier stage of another row comes at a
     /// later step, or at the same step after it, so the sweep computes exactly what running each stage over the
     /// whole ship in turn would, while a few rows at a time stay in the caches.</summary>
+    /// <remarks>PERF: each lag is the least that order allows, so stages that keep to their own row (the prediction,
+    /// the E springs, the relaxation) run in the same step as the stage before them: the rows in flight, whose
+    /// columns all have to stay in the caches, are 7 rather than 10.</remarks>
     private static readonly int[] StageLag = SweepLags();
 
     private static int[] SweepLags()
@@ -94,7 +97,6 @@ public sealed partial class ShipBody
         var lag = new int[StageCount];
         for (int s = 1; s < StageCount; s++)
         {
-            lag[s] = lag[s - 1] + 1;
             for (int e = 0; e < s; e++) lag[s] = Math.Max(lag[s], lag[e] + StageAbove[s] + StageBelow[e]);
         }
         return lag;
@@ -110,6 +112,9 @@ public sealed partial class ShipBody
     private int _bandCount;
     /// <summary>Off, every ship runs the single sweep (for tests that compare the two).</summary>
     internal static bool RowBandsEnabled { get; set; } = true;
+
+    /// <summary>Threads the row bands may use, the ticking one included; 0 is the pool's own number.</summary>
+    internal int LaneLimit { get; set; }
     /// <summary>Bands the ship's rows are split into (1: the single sweep).</summary>
     internal int RowBandCount => _bandCount;
     /// <summary>Per band, then per seam: each stage's rows [lo, hi), StageCount to an item.</summary>

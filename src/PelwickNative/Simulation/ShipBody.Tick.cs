@@ -38,7 +38,7 @@ public sealed partial class ShipBody
         UpdateMassShares();
         FactorBeams(h);
         // PERF: a large ship's substeps on a few threads, row band by row band (the same results on any number).
-        _pool = _bandCount > 1 && RowBandsEnabled && RowBandPool.Participants > 1 && RowBandPool.Shared.TryEnter() ? RowBandPool.Shared : null;
+        _pool = _bandCount > 1 && RowBandsEnabled && LaneLimit != 1 && RowBandPool.Participants > 1 && RowBandPool.Shared.TryEnter() ? RowBandPool.Shared : null;
         try
         {
             for (int s = 0; s < Substeps; s++) Substep(h);

@@ -62,6 +62,10 @@ public sealed partial class SimulationCore
         }
     }
 
+    /// <summary>Threads a ship's row bands may use, the ticking one included: 0 leaves it to the band pool, 1 keeps
+    /// every band on the ticking thread (a fixed scheduler of the game's measuring runs sets it).</summary>
+    public int FixedSimLanes { get; set; }
+
     public SchedulerInfo Scheduler
     {
         get

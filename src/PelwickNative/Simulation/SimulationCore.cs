@@ -158,6 +158,8 @@ public sealed partial class SimulationCore : IDisposable
         _ocean.SetStorm(_world.StormIntensity);
         _ocean.Advance(SimulationConstants.TickSeconds);
         ApplyToolWorld();
+        _primary.LaneLimit = FixedSimLanes;
+        if (_secondary is not null) _secondary.LaneLimit = FixedSimLanes;
         _primary.Tick(_ocean, _floor, _world.Wind.CurrentX, settling);
         _secondary?.Tick(_ocean, _floor, _world.Wind.CurrentX, settling);
         _completedTick++;

@@ -20,9 +20,17 @@ public sealed class GameSoundTests
         harness.Host.SelectShip(NativeTestData.SmallestShipId);
         Assert.True(harness.RunUntilRunning() > 0);
         using var log = Divuvo.Engine.Logging.Log.Capture();
-        harness.App.RunFrames((int)(DivuvoHost.AudioReportSeconds * 60) + 30);
+        harness.App.RunFrames((int)(DivuvoRuntimeFrameWindow.ReportWindowSeconds * 60) + 30);
 
         string[] lines = log.Lines.Select(l => l.Text).ToArray();
+        // The audio lines belong to the runtime report's window: written right after its first line, over its frames.
+        int stats = Array.FindIndex(lines, l => l.StartsWith("DIVUVO_MVP_ANDROID_RUNTIME_STATS ", StringComparison.Ordinal));
+        Assert.True(stats >= 0 && stats + 3 < lines.Length, "no runtime report window closed");
+        Assert.StartsWith("DIVUVO_MVP_ANDROID_AUDIO_STATS session=", lines[stats + 1]);
+        Assert.StartsWith("DIVUVO_MVP_ANDROID_AUDIO_CONTENT session=", lines[stats + 2]);
+        Assert.StartsWith("DIVUVO_MVP_ANDROID_AUDIO_MIX session=", lines[stats + 3]);
+        string phases = Assert.Single(lines, l => l.StartsWith("DIVUVO_MVP_ANDROID_FRAME_PHASES ", StringComparison.Ordinal));
+        string windowFrames = System.Text.RegularExpressions.Regex.Match(phases, @" frames=([0-9]+) ").Groups[1].Value;
         Assert.Single(lines, l => l.StartsWith("DIVUVO_MVP_ANDROID_AUDIO_STATS session=", StringComparison.Ordinal));
         string content = Assert.Single(lines, l => l.StartsWith("DIVUVO_MVP_ANDROID_AUDIO_CONTENT session=", StringComparison.Ordinal));
         string mix = Assert.Single(lines, l => l.StartsWith("DIVUVO_MVP_ANDROID_AUDIO_MIX session=", StringComparison.Ordinal));
@@ -32,6 +40,7 @@ public sealed class GameSoundTests
         Assert.True(float.Parse(audible.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) > -50f, content);
         int heard = int.Parse(audible.Groups[2].Value), frames = int.Parse(audible.Groups[3].Value);
         Assert.True(frames >= 250 && heard >= frames / 2, content);
+        Assert.Equal(windowFrames, audible.Groups[3].Value);
         Assert.Contains(" listener=1.00", mix);
         Assert.Contains(" damage_content=own damage_own=", content);
     }

@@ -37,6 +37,8 @@ public sealed class HudShellWindowTests
             harness.App.RunFrames(30);
             Assert.Equal(1f, settings.Shown);
             Assert.True(host.IsHudBlockingWorldInput, "the open sheet keeps the world from the pointer");
+            Assert.True(settings.Scroller is { } scroller && scroller.Viewport == settings.List!.Transform && !settings.List.Vertical,
+                "the sheet's list scrolls through the list scroller alone");
 
             bool sound = host.ReferenceSoundEnabled;
             pointer.Click(settings.Row("sound")!.Button);
@@ -159,6 +161,8 @@ public sealed class HudShellWindowTests
     [HostWindowFact]
     public void TheScreenshotKeyFlashesShowsTheCardAndItsSendKeySavesAPngInThePicturesFolder()
     {
+        var shotSteps = new ShotSteps();
+        Divuvo.Meta.Analytics.DivuvoAnalytics.Shared.AddSink(shotSteps);
         using var window = new HudWindow();
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
         host.screenshotFolder = Path.Combine(harness.Root, "pictures");
@@ -203,6 +207,41 @@ public sealed class HudShellWindowTests
         Assert.Equal(DivuvoHost.AppState.Running, host.State);
         Assert.Equal(2, Directory.GetFiles(shots, "*.png").Length);
         Assert.Equal(0, host.RoutedWorldPointer.BeganGestures);
+
+        // Every step of both pictures is counted; the desktop's pictures folder is no app, so its target is "other".
+        string[] steps = [.. shotSteps.Steps];
+        Assert.Equal(["tap", "card", "sheet", "target=other", "tap", "card"], steps);
+    }
+
+    /// <summary>The screenshot events' actions as they are sent, with the target word of a "target".</summary>
+    private sealed class ShotSteps : Divuvo.Meta.Analytics.IDivuvoAnalyticsSink
+    {
+        public readonly List<string> Steps = [];
+
+        public void LogEvent(string name, Divuvo.Meta.Analytics.DivuvoAnalyticsParameter[] parameters, int parameterCount)
+        {
+            if (name != "screenshot")
+            {
+                return;
+            }
+
+            string action = string.Empty, to = string.Empty;
+            for (int i = 0; i < parameterCount; i++)
+            {
+                action = parameters[i].Key == "action" ? parameters[i].StringValue ?? string.Empty : action;
+                to = parameters[i].Key == "to" ? "=" + parameters[i].StringValue : to;
+            }
+
+            Steps.Add(action + to);
+        }
+
+        public void SetUserProperty(string name, string? value)
+        {
+        }
+
+        public void Flush()
+        {
+        }
     }
 
     private static bool RunUntil(HostHarness harness, Func<bool> done, int frames = 600)

@@ -54,8 +54,9 @@ public sealed class DeterminismTests
     public void RowBandsGiveTheSameWorldOnAnyNumberOfThreads()
     {
         // A barge big enough that its substeps run in row bands on several threads, holed and set on fire across
-        // the seams between the bands: the single sweep, the bands on one thread and on four give one world.
-        ulong Run(bool bands, int threads)
+        // the seams between the bands: the single sweep, the bands on one thread and on four, and four threads held
+        // to fewer lanes by a fixed scheduler, give one world.
+        ulong Run(bool bands, int threads, int lanes = 0)
         {
             bool wasEnabled = ShipBody.RowBandsEnabled;
             int wasThreads = RowBandPool.Participants;
@@ -64,6 +65,7 @@ public sealed class DeterminismTests
                 ShipBody.RowBandsEnabled = bands;
                 RowBandPool.Participants = threads;
                 using var core = TestWorld.Create(TestWorld.Barge(width: 220, height: 96), calmSea: false);
+                core.FixedSimLanes = lanes;
                 Assert.True(core.PrimaryShip.RowBandCount >= 3, "the barge runs in row bands");
                 var t = core.PrimaryShip.Telemetry;
                 for (int n = 1; n < 8; n++)
@@ -81,6 +83,8 @@ public sealed class DeterminismTests
         ulong single = Run(bands: false, threads: 1);
         Assert.Equal(single, Run(bands: true, threads: 1));
         Assert.Equal(single, Run(bands: true, threads: 4));
+        Assert.Equal(single, Run(bands: true, threads: 4, lanes: 1));
+        Assert.Equal(single, Run(bands: true, threads: 4, lanes: 2));
     }
 
     [Fact]

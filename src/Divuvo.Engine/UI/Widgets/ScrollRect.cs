@@ -175,18 +175,20 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         {
             position.Y += offset;
         }
-        SetContentPosition(position, clamp: false);
+        // The axis flags are the player's dragging; a script that sets the position moves the content either way
+        // (a list whose own scrolling another component has taken over).
+        SetContentPosition(position, clamp: false, honourAxes: false);
     }
 
-    private void SetContentPosition(Vector2 position, bool clamp = true)
+    private void SetContentPosition(Vector2 position, bool clamp = true, bool honourAxes = true)
     {
         var content = Content!;
         var current = content.AnchoredPosition;
-        if (!Horizontal)
+        if (honourAxes && !Horizontal)
         {
             position.X = current.X;
         }
-        if (!Vertical)
+        if (honourAxes && !Vertical)
         {
             position.Y = current.Y;
         }

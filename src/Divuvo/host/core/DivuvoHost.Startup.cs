@@ -62,8 +62,16 @@ public sealed partial class DivuvoHost
         EnsureAnalyticsReady();
         ApplyQaHudRuntimeModeOverride();
         from = StartupPiece("awake_analytics", from);
+        CaptureGraphicsDevice();
         StartupPiece("awake_graphics_device", from);
         yield return null;
+
+        // The prewarm's last piece shares its frame with the quality: one that ends at once costs no frame.
+        IEnumerator prewarm = PrewarmGraphicsProfileSteps();
+        while (prewarm.MoveNext())
+        {
+            yield return null;
+        }
 
         from = Stopwatch.GetTimestamp();
         InitializeGraphicsQuality();
@@ -110,7 +118,7 @@ public sealed partial class DivuvoHost
         ReadLaunchOption("divuvo_plane");
         TryApplyViewSynchronizationLaunchOverride();
         ReadLaunchOption("divuvo_view_sync_validation");
-        ReadLaunchOption("divuvo_perf_experiment");
+        TryApplyPerformanceExperimentLaunchOverride();
         TryApplyLayerOffLaunchOverride();
         TryApplyWorldLaunchOverride();
         ReadLaunchOption("divuvo_event_lights");

@@ -67,6 +67,7 @@ public sealed partial class DivuvoHost
 
         _frameCompletedTicks = completedTicks;
         _currentNativeCall = session.ReadFrameWorkInfo();
+        ObserveNativePerformanceCall(_currentNativeCall, completedTicks);
     }
 
     private void EndFrameWorkDiagnostics(long lateStart)

@@ -57,6 +57,7 @@ public sealed partial class DivuvoHost
         }
 
         _androidRuntimeWindow.Record((float)App.Time.UnscaledDeltaTime, _accumulator);
+        SampleAndroidAudioOutput();
         if (_androidRuntimeWindow.IsDue(session.HasAsyncWork))
         {
             CloseAndroidRuntimeWindow(session);
@@ -66,6 +67,7 @@ public sealed partial class DivuvoHost
     /// <summary>A new telemetry epoch: the window, the event ids and the governor's history start again.</summary>
     internal void ResetAndroidRuntimeTelemetry()
     {
+        ResetNativePerformanceWindow();
         ResetAndroidFrameTimingEpoch();
         _androidRuntimeEventId = 0;
         ResetAndroidPresentationGovernorHistory();
@@ -75,6 +77,9 @@ public sealed partial class DivuvoHost
     internal void ResetAndroidFrameTimingEpoch()
     {
         _androidRuntimeWindow.Clear();
+        // The audio meter counts the same frames as the window, so its audible frames never outnumber them.
+        _androidAudioPeak = 0f;
+        _androidAudioAudibleFrames = 0;
         _androidRuntimeMaxNativeBatchMilliseconds = 0;
         _androidRuntimeMaxTicksPerFrame = 0;
         _androidRuntimeMultiTickFrameCount = 0;
@@ -137,12 +142,15 @@ public sealed partial class DivuvoHost
 
         string suffix = FormatRuntimeClockSuffix(native);
         Log.Info(FormatRuntimeStatsLine(t, session, native, snapshotNow, scheduler, bridge) + suffix);
+        LogAndroidAudioStats(session, w.Frames);
         Log.Info(FormatFramePhasesLine(t, session) + suffix);
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"DIVUVO_MVP_ANDROID_GPU_FRAME session={session.SessionId} tick={tick} feature=0 samples=0 gpu_ms=0.00 gpu_p95_ms=0.00 gpu_max_ms=0.00"));
         Log.Info(FormatSchedulerStatsLine(session.SessionId, tick, scheduler, bridge) + suffix);
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"DIVUVO_MVP_ANDROID_OCEAN_FX_PRESENTATION source={session.SnapshotInfo.OceanFxCount} presented={_worldPresentation?.OceanFx.PresentedOceanFxCount ?? 0} clipped={_worldPresentation?.OceanFx.ClippedOceanFxCount ?? 0} budget={ResolveEffectiveOceanFxPresentationBudget()}"));
+
+        RecordNativePerformanceWindow(session, _androidRuntimeWindowStartTick, seconds);
 
         _androidRuntimeWindowsClosed++;
         w.Clear();

@@ -105,6 +105,7 @@ public sealed partial class DivuvoHost
 
         _shotsLifetime = _shotsLifetime == int.MaxValue ? int.MaxValue : _shotsLifetime + 1;
         App.Preferences.SetInt(ShotCountKey, _shotsLifetime);
+        SendShotTap();
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_MVP_SHOT pressed source=hud n_session={0} n_lifetime={1}", _shotsSession, _shotsLifetime));
         _shotGrabError = null;
         _shotSource = string.Empty;
@@ -226,12 +227,14 @@ public sealed partial class DivuvoHost
         _shotCardOpenedAt = RealTime;
         _shotAspect = (float)job.Width / job.Height;
         _shotView!.OpenCard(_shotPreview, _shotAspect);
+        int ms = (int)Math.Round((RealTime - _shotStartedAt) * 1000);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_MVP_SHOT saved size={0}x{1} bytes={2} ms={3} source={4} read={5}",
-            job.Width, job.Height, job.Bytes, (int)Math.Round((RealTime - _shotStartedAt) * 1000), _shotSource, _shotReadMode));
+            job.Width, job.Height, job.Bytes, ms, _shotSource, _shotReadMode));
+        SendShotEvent("card", "ms", number: ms);
     }
 
     /// <summary>The card's send key. The desktop has no share sheet: the picture goes into the pictures folder as a
-    /// PNG of its own, and a line says where.</summary>
+    /// PNG of its own, and a line says where. No app is chosen there, so the target it reports is "other".</summary>
     internal void HandleShotSend()
     {
         if (_shotFile is not { } source || _shotView is not { CardOpen: true })
@@ -240,6 +243,7 @@ public sealed partial class DivuvoHost
         }
 
         Log.Info("DIVUVO_MVP_SHOT sheet");
+        SendShotEvent("sheet");
         try
         {
             string folder = screenshotFolder ?? DivuvoScreenshotFolder.Resolve();
@@ -252,11 +256,15 @@ public sealed partial class DivuvoHost
             App.Preferences.Save();
             ShowHudNotice(ReferenceUiText.T("screenshot_ready") + ": " + DivuvoScreenshotFolder.ForDisplay(path));
             Log.Info("DIVUVO_MVP_SHOT shared path=" + LogToken(DivuvoScreenshotFolder.ForDisplay(path)));
+            string target = DivuvoShotTargets.Name(null);
+            Log.Info("DIVUVO_MVP_SHOT target to=" + target);
+            SendShotEvent("target", "to", target);
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             ShowHudNotice(ReferenceUiText.T("unavailable"));
             Log.Warning("DIVUVO_MVP_SHOT fail kind=intent reason=" + LogToken(exception.GetType().Name));
+            SendShotEvent("fail", "error_kind", "intent");
         }
 
         CloseShotCard();
@@ -315,6 +323,7 @@ public sealed partial class DivuvoHost
         _shotFrame = null;
         EnterShotPhase(ShotPhase.Idle);
         ShowHudNotice(ReferenceUiText.T("unavailable"));
+        SendShotEvent("fail", "error_kind", kind);
     }
 
     private void EnterShotPhase(ShotPhase phase)

@@ -182,6 +182,7 @@ public sealed partial class DivuvoHost
     /// <summary>Every new session is brought into a calm sea with no automatic event before the player sees it.</summary>
     private void RunMobileIdleBootstrap(IDivuvoHostSession session)
     {
+        ConfigureSchedulerForSession(session);
         if (session.RequestSetting(SettingId.GroundswellLength, MobileIdleGroundswellLength, out _) != Result.Ok)
         {
             throw new InvalidOperationException("Android mobile-idle wavelength was not accepted");

@@ -333,8 +333,9 @@ public sealed partial class DivuvoHost
         SynchronizeManagedEnvironmentState();
         if (!_suspended && RuntimeRecenterIdle)
         {
-            // The living ocean (with the repeating big wave) polls once per new publication.
+            // The living ocean (with the repeating big wave) and the scenario poll once per new publication.
             UpdateWorldExperience();
+            UpdateScenarioDirector();
         }
 
         if (_managedEmptyWorld)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
+using Divuvo.Presentation;
 using Divuvo.Quality;
 
 namespace Divuvo.Host;
@@ -37,7 +38,6 @@ public sealed partial class DivuvoHost
         }
 
         _graphicsQualityInitialized = true;
-        _graphicsDevice = TakeGraphicsDeviceSnapshot();
         DivuvoGraphicsSelection selection = DivuvoGraphicsQuality.LoadSelection(App.Preferences);
         DivuvoGraphicsQualityState state = DivuvoGraphicsQuality.Resolve(selection, _graphicsDevice);
         DivuvoGraphicsTier tier = state.ResolvedTier;
@@ -45,12 +45,18 @@ public sealed partial class DivuvoHost
         foreach (DivuvoGraphicsTier candidate in StartupTierLadder(tier))
         {
             DivuvoGraphicsProfile profile = DivuvoGraphicsQuality.GetProfile(candidate);
+            bool floorNoiseBefore = _floorDetailedNoiseTexture is not null;
             try
             {
                 PrepareGraphicsProfileResources(profile);
             }
-            catch (Exception exception) when (exception is PlatformNotSupportedException or InvalidOperationException or IOException)
+            catch (Exception exception) when (exception is NotSupportedException or InvalidOperationException or IOException)
             {
+                if (!floorNoiseBefore && _floorDetailedNoiseTexture is not null)
+                {
+                    ReleaseFloorDetailedNoiseTexture();
+                }
+
                 failure = failure is null ? exception : new AggregateException("Graphics profile resource preparation failed", failure, exception);
                 continue;
             }
@@ -68,6 +74,7 @@ public sealed partial class DivuvoHost
         }
 
         ApplyGraphicsProfile();
+        ReleaseGraphicsResourcesUnusedBy(_graphicsProfile);
         LogGraphicsQuality("startup");
     }
 
@@ -86,14 +93,33 @@ public sealed partial class DivuvoHost
         }
     }
 
-    /// <summary>What a profile needs from this machine beyond what every tier draws. The desktop's OpenGL 3.3 has
-    /// float textures and every shader the game ships, so only a context below 3.3 refuses the detailed tiers.</summary>
+    /// <summary>What a profile needs from this machine beyond what every tier draws: float textures and the floor and
+    /// cloud shaders for the detailed tiers, and the floor's exact detail noise for detailed land. Throws when this
+    /// machine cannot provide them; what the prewarm made ready is found ready here.</summary>
     private void PrepareGraphicsProfileResources(DivuvoGraphicsProfile profile)
     {
-        bool detailed = profile.LandDetail == DivuvoRenderDetail.Detailed || profile.DetailedClouds;
-        if (detailed && _graphicsDevice.GraphicsShaderLevel is > 0 and < 33)
+        bool detailedLand = profile.LandDetail == DivuvoRenderDetail.Detailed;
+        if (detailedLand || profile.DetailedClouds)
         {
-            throw new PlatformNotSupportedException("Detailed graphics require RFloat texture support");
+            if (!DeviceSupportsFloatTextures())
+            {
+                throw new PlatformNotSupportedException("Detailed graphics require RFloat texture support");
+            }
+
+            if (detailedLand)
+            {
+                RequireSupportedGraphicsShader(DivuvoWorldPresentation.FloorShaderPath, FloorShaderName, "Detailed floor");
+            }
+        }
+
+        if (profile.DetailedClouds)
+        {
+            RequireSupportedGraphicsShader(DivuvoCloudPresentation.ShaderPath, CloudShaderName, "Detailed clouds");
+        }
+
+        if (detailedLand && _floorDetailedNoiseTexture is null)
+        {
+            EnsureFloorDetailedNoiseTexture();
         }
     }
 
@@ -120,6 +146,7 @@ public sealed partial class DivuvoHost
         bool selectionChanged = selection != previousState.Selection;
         bool storedBefore = persist && App.Preferences.HasKey(DivuvoGraphicsQuality.SelectionPreferenceKey);
         int storedValue = persist ? App.Preferences.GetInt(DivuvoGraphicsQuality.SelectionPreferenceKey, (int)previousState.Selection) : 0;
+        bool floorNoiseBefore = _floorDetailedNoiseTexture is not null;
         _graphicsQualityChangeInProgress = true;
         try
         {
@@ -128,6 +155,7 @@ public sealed partial class DivuvoHost
             _graphicsQualityState = state;
             graphicsQualityFault?.Invoke(state);
             ApplyGraphicsProfile();
+            ReleaseGraphicsResourcesUnusedBy(profile);
             if (persist)
             {
                 DivuvoGraphicsQuality.SaveSelection(App.Preferences, selection);
@@ -146,6 +174,7 @@ public sealed partial class DivuvoHost
             Log.Warning(string.Format(CultureInfo.InvariantCulture, "GRAPHICS QUALITY {0} rejected; retaining {1}/{2}: {3}",
                 selection, previousState.Selection, previousState.ResolvedTier, exception.Message));
             Exception? rollback = TryRollbackGraphicsQuality(previousState, previousProfile);
+            ReleaseFailedGraphicsStaging(previousProfile, floorNoiseBefore);
             if (persist)
             {
                 RestoreGraphicsSelectionPreference(storedBefore, storedValue);
@@ -185,6 +214,15 @@ public sealed partial class DivuvoHost
         {
             Log.Error("GRAPHICS QUALITY rollback failed: " + exception);
             return exception;
+        }
+    }
+
+    /// <summary>What a failed change made ready and the profile still in force does not use goes again.</summary>
+    private void ReleaseFailedGraphicsStaging(DivuvoGraphicsProfile previousProfile, bool floorNoiseWasLoaded)
+    {
+        if (!floorNoiseWasLoaded && previousProfile.LandDetail == DivuvoRenderDetail.Basic && _floorDetailedNoiseTexture is not null)
+        {
+            ReleaseFloorDetailedNoiseTexture();
         }
     }
 
@@ -250,6 +288,9 @@ public sealed partial class DivuvoHost
         _worldPresentation?.OutcomeDrawing?.SetAirBubblePresentationPolicy(
             Math.Max(1, _graphicsProfile.AirBubblePresentationBudget), Math.Max(1, _graphicsProfile.AirBubblePresentationIntervalTicks));
 
+    /// <summary>Start-up's first graphics step: this machine's facts, which the prewarm and the quality then read.</summary>
+    private void CaptureGraphicsDevice() => _graphicsDevice = TakeGraphicsDeviceSnapshot();
+
     /// <summary>This machine's facts: memory and processors from the runtime, the renderer and version from OpenGL.</summary>
     private DivuvoGraphicsDeviceSnapshot TakeGraphicsDeviceSnapshot()
     {
@@ -269,6 +310,7 @@ public sealed partial class DivuvoHost
             GraphicsDeviceType = "OpenGLCore",
             GraphicsDeviceName = renderer,
             GraphicsDeviceVersion = version,
+            FloatTextures = GraphicsCapabilities.SupportsFormat(TextureFormat.RFloat),
         };
     }
 }

@@ -115,7 +115,8 @@ public sealed partial class DivuvoHost
             _genericTextureCatalog ??= LoadGenericTextureCatalog(app);
             GpuLayerRequests gpu = GpuRequests();
             AttachWorldPresentation(new DivuvoWorldPresentation(_worldShaders!, _worldExterior, resources: app.Resources, effectTextures: _effectTextures,
-                gpuSmoke: gpu.Smoke, gpuFlames: gpu.Flames, gpuExplosions: gpu.Explosions, genericTextures: _genericTextureCatalog));
+                gpuSmoke: gpu.Smoke, gpuFlames: gpu.Flames, gpuExplosions: gpu.Explosions, genericTextures: _genericTextureCatalog,
+                renderProfile: WorldRenderProfile));
             LogGpuLayersMade(_worldPresentation!, gpu);
             AttachHalfResEffectSources(_worldPresentation!.GpuSmoke, _worldPresentation.SourceVfx is { UsesGpuExplosions: true } ? _worldPresentation.GpuExplosions : null);
             _worldPresentation!.ShipCatalogId = _loadedShipCatalogId;
@@ -197,6 +198,7 @@ public sealed partial class DivuvoHost
         _genericTextureCatalog = null;
         _worldExterior?.Dispose();
         _worldExterior = null;
+        ReleaseFloorDetailedNoiseTexture();
         _worldShaders?.Dispose();
         _worldShaders = null;
         _renderPipeline?.Dispose();

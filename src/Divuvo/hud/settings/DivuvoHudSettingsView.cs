@@ -42,6 +42,8 @@ public sealed class DivuvoHudSettingsView : Behaviour
     private float _slide;
     private float _posed = -1f;
     private string? _versionWord;
+    private ScrollRect? _list;
+    private DivuvoListScroller? _scroller;
 
     public bool IsOpen => _open;
 
@@ -78,6 +80,17 @@ public sealed class DivuvoHudSettingsView : Behaviour
         _rows = rows;
         _choices = choices;
     }
+
+    /// <summary>The scroll view that shows the page's rows; its scrolling is the list scroller's.</summary>
+    public void ConfigureList(ScrollRect list)
+    {
+        _list = list;
+        _scroller = DivuvoListScroller.On(list);
+    }
+
+    public ScrollRect? List => _list;
+
+    public DivuvoListScroller? Scroller => _scroller;
 
     public DivuvoHudSettingsRow? Row(string key)
     {
@@ -188,6 +201,14 @@ public sealed class DivuvoHudSettingsView : Behaviour
         Write(_title, ReferenceUiText.T(_page));
         SetActive(_mainContent, main);
         SetActive(_choiceContent, !main);
+        RectTransform? content = (main ? _mainContent : _choiceContent)?.Transform as RectTransform;
+        if (_list is not null && content is not null && !ReferenceEquals(_list.Content, content))
+        {
+            // Another page starts at its top.
+            _list.Content = content;
+            _list.VerticalNormalizedPosition = 1f;
+        }
+
         SetActive(_back?.GameObject, !main);
         SetActive(_version?.GameObject, main);
         string version = ReferenceUiText.T("version");

@@ -17,6 +17,9 @@ public static partial class DivuvoHudTemplateBuilder
     public const float SettingsRowHeight = 82f;
     public const int SettingsChoiceColumns = 4;
 
+    /// <summary>The list's faded top and bottom edges, canvas units; the choices keep that much room above and below.</summary>
+    public const float SettingsListSoftness = 44f;
+
     private static readonly string[] SettingsRowKeys = ["sound", "show_fps", "language", "quality", "physics", "licenses", "ad_consent"];
 
     /// <summary>The settings sheet at the left edge with its dismiss backdrop behind it: a header (back, title,
@@ -45,8 +48,16 @@ public static partial class DivuvoHudTemplateBuilder
         title.UpperCase = true;
         FitText(title, 56f);
 
-        RectTransform main = DivuvoHudUi.Anchored("Main Rows", sheet, Vector2.Zero, Vector2.One, new Vector4(34f, 80f, 34f, 140f));
+        // One scroll view holds the page shown: the main rows or the choices. Both fit the sheet's 1037-unit height
+        // today; larger text or more languages scroll instead of running off the sheet.
+        RectTransform list = DivuvoHudUi.Anchored("Scroll View", sheet, Vector2.Zero, Vector2.One, new Vector4(24f, 80f, 24f, 112f));
+        list.GameObject.AddComponent<RectMask>().Softness = new Vector2(0f, SettingsListSoftness);
+        ScrollRect scroll = list.GameObject.AddComponent<ScrollRect>();
+        scroll.Viewport = list;
+
+        RectTransform main = ListContent("Main Rows", list);
         VerticalLayoutGroup column = main.GameObject.AddComponent<VerticalLayoutGroup>();
+        column.Padding = new RectPadding(10, 10, 28, 28);
         column.Spacing = 12f;
         column.ChildControlWidth = true;
         column.ChildControlHeight = false;
@@ -60,8 +71,9 @@ public static partial class DivuvoHudTemplateBuilder
 
         TextLabel version = DivuvoHudUi.Label(DivuvoHudUi.BottomBand("Version", sheet, 0f, 1f, 24f, 40f, 34f), string.Empty, 24f, DivuvoHudSkin.Muted, TextAlignment.Left);
 
-        RectTransform choices = DivuvoHudUi.Anchored("Choices", sheet, Vector2.Zero, Vector2.One, new Vector4(24f, 24f, 24f, 136f));
+        RectTransform choices = ListContent("Choices", list);
         GridLayoutGroup grid = choices.GameObject.AddComponent<GridLayoutGroup>();
+        grid.Padding = new RectPadding(0, 0, (int)SettingsListSoftness, (int)SettingsListSoftness);
         grid.ChildAlignment = TextAnchor.UpperLeft;
         grid.Constraint = GridConstraint.FixedColumnCount;
         grid.ConstraintCount = SettingsChoiceColumns;
@@ -80,9 +92,20 @@ public static partial class DivuvoHudTemplateBuilder
 
         choices.GameObject.SetActive(false);
         DivuvoHudSettingsView view = sheet.GameObject.AddComponent<DivuvoHudSettingsView>();
+        scroll.Content = main;
         view.ConfigureReferences(sheet, backdropRect.GameObject, title, version, close.Button!, back.Button!, main.GameObject, choices.GameObject, rows, choiceRows);
+        view.ConfigureList(scroll);
         sheet.GameObject.SetActive(false);
         return view;
+    }
+
+    /// <summary>A page of the sheet's list: pinned to the top of the view, as wide as it and as tall as its rows.</summary>
+    private static RectTransform ListContent(string name, RectTransform list)
+    {
+        RectTransform content = DivuvoHudUi.Rect(name, list);
+        content.Place(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero);
+        content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        return content;
     }
 
     private static DivuvoHudSettingsRow SettingsRow(RectTransform parent, string key, bool toggle, bool chevron)

@@ -18,17 +18,44 @@ public static class DivuvoWorldHintRecord
 
     private static readonly Dictionary<string, int> s_cache = new(StringComparer.Ordinal);
 
+    // PERF: the hints are asked about every frame, so each key is built once and looked up after that.
+    private static readonly Dictionary<string, string> s_hintKeys = new(StringComparer.Ordinal);
+    private static readonly Dictionary<(string World, DivuvoWorldHintDeed Deed, string? Key), string> s_doneKeys = new();
+
     /// <summary>The stored preferences the record reads and writes, or null to keep it in memory.</summary>
     public static Preferences? Store { get; set; }
 
     public static bool Persisted => Store is not null;
 
-    public static string HintKey(string hintId) => "Divuvo.WorldHints.Hint." + hintId;
+    public static string HintKey(string hintId)
+    {
+        lock (s_cache)
+        {
+            if (!s_hintKeys.TryGetValue(hintId, out string? key))
+            {
+                key = "Divuvo.WorldHints.Hint." + hintId;
+                s_hintKeys[hintId] = key;
+            }
+            return key;
+        }
+    }
 
     public static string VisitedKey(string worldId) => "Divuvo.WorldHints.Visited." + worldId;
 
-    public static string DoneKey(string worldId, DivuvoWorldHintDeed deed, string? key) =>
-        "Divuvo.WorldHints.Done." + worldId + "." + deed + (deed == DivuvoWorldHintDeed.WorldButton ? "." + key : "");
+    public static string DoneKey(string worldId, DivuvoWorldHintDeed deed, string? key)
+    {
+        // Only the world button's deed is told apart by its key.
+        string? button = deed == DivuvoWorldHintDeed.WorldButton ? key : null;
+        lock (s_cache)
+        {
+            if (!s_doneKeys.TryGetValue((worldId, deed, button), out string? name))
+            {
+                name = "Divuvo.WorldHints.Done." + worldId + "." + deed + (deed == DivuvoWorldHintDeed.WorldButton ? "." + key : "");
+                s_doneKeys[(worldId, deed, button)] = name;
+            }
+            return name;
+        }
+    }
 
     public static State Of(DivuvoWorldHint hint) => (State)Read(HintKey(hint.Id));
 

@@ -157,6 +157,39 @@ public sealed class NativeSessionSteppingTests
         Assert.Equal(384u, info.StructSize);
     }
 
+    [Theory]
+    [InlineData(SchedulerMode.Adaptive, 1u, 1u, 1u, 1u)]
+    [InlineData(SchedulerMode.Fixed, 1u, 1u, 1u, 1u)]
+    // Light runs on the ticking thread: a measuring run that asks for more is told it has one.
+    [InlineData(SchedulerMode.Fixed, 1u, 3u, 1u, 1u)]
+    [InlineData(SchedulerMode.Legacy, 1u, 1u, 1u, 1u)]
+    public void TheSchedulerRecordSaysWhichConfigurationIsInForce(SchedulerMode mode, uint lanes, uint light, uint wantLanes, uint wantLight)
+    {
+        using NativeSession session = NativeSessionFactory.Create(Ship);
+
+        session.ConfigureSchedulerForDevelopment(mode, enableAdpf: false, AffinityPolicy.OsManaged, lanes, light, 12_000_000, 128, 128);
+        SchedulerInfo info = session.RefreshSchedulerInfo(requireLegacyFallback: false);
+
+        Assert.Equal(mode, info.Mode);
+        Assert.Equal(wantLanes, info.SimLanes);
+        Assert.Equal(wantLight, info.LightParallelism);
+        session.StepTicks(4);
+        Assert.Equal(mode, session.RefreshSchedulerInfo(requireLegacyFallback: false).Mode);
+    }
+
+    [Theory]
+    [InlineData((SchedulerMode)7, 1u)]
+    [InlineData(SchedulerMode.Fixed, 0u)]
+    [InlineData(SchedulerMode.Fixed, 9u)]
+    public void ASchedulerConfigurationOutsideItsRangesIsRefusedAndChangesNothing(SchedulerMode mode, uint lanes)
+    {
+        using NativeSession session = NativeSessionFactory.Create(Ship);
+
+        var refused = Assert.Throws<InvalidOperationException>(() => session.ConfigureSchedulerForDevelopment(mode, false, AffinityPolicy.OsManaged, lanes, 1, 12_000_000, 128, 128));
+        Assert.Contains("InvalidArgument", refused.Message);
+        Assert.Equal(SchedulerMode.Legacy, session.RefreshSchedulerInfo(requireLegacyFallback: true).Mode);
+    }
+
     private static uint WaitForCompletion(NativeSession session)
     {
         uint completed;

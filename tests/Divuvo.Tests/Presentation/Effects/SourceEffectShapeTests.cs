@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Presentation;
 using Divuvo.Presentation.Effects;
 using static Divuvo.Native.NativeApi;
 
@@ -94,8 +95,8 @@ public sealed class SourceEffectShapeTests
     {
         Assert.Equal(12, DivuvoWorldRenderProfile.CalculateShipRegistrySortingOrder(0, 3));
         Assert.Equal(30, DivuvoWorldRenderProfile.CalculateShipRegistrySortingOrder(1, 10));
-        Assert.Throws<ArgumentOutOfRangeException>(() => DivuvoWorldRenderProfile.CalculateShipRegistrySortingOrder(2, 0));
-        Assert.Throws<ArgumentOutOfRangeException>(() => DivuvoWorldRenderProfile.CalculateShipRegistrySortingOrder(0, 11));
+        Assert.Throws<InvalidOperationException>(() => DivuvoWorldRenderProfile.CalculateShipRegistrySortingOrder(2, 0));
+        Assert.Throws<InvalidOperationException>(() => DivuvoWorldRenderProfile.CalculateShipRegistrySortingOrder(0, 11));
         Assert.Equal(1f, DivuvoWorldRenderProfile.CalculateShipWorldDepth(0, 1, 0f, 0, 0));
         Assert.Equal(1f - 2f / 8f * (0.5f + 4f) - 2f / 8f * 2f, DivuvoWorldRenderProfile.CalculateShipWorldDepth(1, 2, 2f, 5, 3), 5);
         Assert.Throws<InvalidOperationException>(() => DivuvoWorldRenderProfile.CalculateShipWorldDepth(1, 1, 0f, 0, 0));

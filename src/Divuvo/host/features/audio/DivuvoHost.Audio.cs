@@ -283,15 +283,14 @@ public sealed partial class DivuvoHost
         }
     }
 
-    /// <summary>The late update's sound step: mix, atmosphere, effects and world, each guarded on its own, then the
-    /// output meter and its report.</summary>
+    /// <summary>The late update's sound step: mix, atmosphere, effects and world, each guarded on its own (the output
+    /// meter and its report go with the runtime report's window).</summary>
     private void UpdateAudioFrames()
     {
         UpdateAudioMixFrame();
         UpdateAtmosphereAudioFrame();
         UpdateEffectsAudioFrame();
         UpdateWorldSoundFrame();
-        UpdateAudioReport();
     }
 
     private void DisposeAudio()

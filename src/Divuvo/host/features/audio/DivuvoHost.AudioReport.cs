@@ -4,43 +4,19 @@ using Divuvo.Engine.Logging;
 
 namespace Divuvo.Host;
 
-// The sound's field record: a meter on what the listener hears, every frame, and three report lines every five
-// seconds of play: what the banks were asked to play and did, what content they have, and how the mix stands.
-// On a machine without a sound device the meter reads the mix buffer, so the lines say what would have been heard.
+// The sound's field record: a meter on what the listener hears in every frame the runtime report counts, and three
+// report lines when that report's window closes: what the banks were asked to play and did, what content they have,
+// and how the mix stands. On a machine without a sound device the meter reads the mix buffer, so the lines say what
+// would have been heard.
 public sealed partial class DivuvoHost
 {
     /// <summary>An output frame at or above this level counts as audible.</summary>
     internal const float AndroidAudioMeterAudibleRms = 0.001f;
 
-    /// <summary>Seconds between two audio reports.</summary>
-    internal const float AudioReportSeconds = 5f;
-
     private readonly float[] _androidAudioMeterStereo = new float[512];
     private bool _androidAudioMeterFaulted;
     private float _androidAudioPeak;
     private int _androidAudioAudibleFrames;
-    private int _audioReportFrames;
-    private float _audioReportSeconds;
-
-    /// <summary>Once a frame: the meter, then the report when its window is full.</summary>
-    private void UpdateAudioReport()
-    {
-        SampleAndroidAudioOutput();
-        if (_state != AppState.Running || _session is not { } session)
-        {
-            return;
-        }
-
-        _audioReportFrames++;
-        _audioReportSeconds += Math.Clamp(App.Time.UnscaledDeltaTime, 0f, 0.25f);
-        if (_audioReportSeconds >= AudioReportSeconds)
-        {
-            LogAndroidAudioStats(session);
-            _audioReportFrames = 0;
-            _audioReportSeconds = 0f;
-        }
-    }
-
     /// <summary>Samples the latest 256 frames of the listener's output; a fault turns the meter off for good.</summary>
     internal void SampleAndroidAudioOutput()
     {
@@ -81,8 +57,9 @@ public sealed partial class DivuvoHost
         }
     }
 
-    /// <summary>The three audio report lines; nothing without the outcome presentation's destruction sounds.</summary>
-    internal void LogAndroidAudioStats(IDivuvoHostSession session)
+    /// <summary>The three audio report lines of a closing runtime window of <paramref name="windowFrames"/> frames;
+    /// nothing without the outcome presentation's destruction sounds.</summary>
+    internal void LogAndroidAudioStats(IDivuvoHostSession session, int windowFrames)
     {
         if (_outcomePresentation.DestructionAudio is not { } damage)
         {
@@ -107,7 +84,7 @@ public sealed partial class DivuvoHost
             atmosphere?.LoadedClipCount ?? 0, 0, atmosphere?.EngineStartCount ?? 0, atmosphere?.EngineFailCount ?? 0,
             atmosphere?.EngineVolume ?? 0f, atmosphere?.WaterLevel ?? 0f, atmosphere?.RainLevel ?? 0f, atmosphere?.GameOverStingerCount ?? 0,
             DivuvoUiFeedbackOutput.TotalCuePlaybackCount, DivuvoUiFeedbackOutput.DescribeCuePlaybackCounts(), DescribeEffectsAudio(),
-            20.0 * Math.Log10(Math.Max(_androidAudioPeak, 0.000001)), _androidAudioAudibleFrames, _audioReportFrames));
+            20.0 * Math.Log10(Math.Max(_androidAudioPeak, 0.000001)), _androidAudioAudibleFrames, windowFrames));
         _androidAudioPeak = 0f;
         _androidAudioAudibleFrames = 0;
         string engineVoice = atmosphere is null ? "none" : atmosphere.CurrentEngineVoice ?? "class_" + atmosphere.EngineClass;

@@ -207,7 +207,7 @@ public sealed partial class DivuvoHost
     internal bool RestartPulseAllowed =>
         _state == AppState.Running && _session is not null && _acceptInput && !_managedEmptyWorld && !_suspended && !_userPaused
         && !_restartRequested && TemplateHud is { } hud && hud.ModalPage == DivuvoHudModalPage.None
-        && hud.ContextPanel == DivuvoHudContextPanel.None && hud.Settings is not { IsOpen: true } && !LicensesPageOpen
+        && hud.ContextPanel == DivuvoHudContextPanel.None && hud.Settings is not { IsOpen: true } && !LicensesPageOpen && !ShotBusy
         && _restartPulseView is { ButtonOnScreen: true };
 
     private void ShowRestartPulse()

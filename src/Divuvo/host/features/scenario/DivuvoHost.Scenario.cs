@@ -9,15 +9,17 @@ using static Divuvo.Native.NativeApi;
 namespace Divuvo.Host;
 
 // The split-ship demonstration on the host: the toggle the legacy environment window calls, the director's actions
-// carried out with the live session (calm, framing, a cut amidships, a storm once the hull is in two, lightning on the
-// larger piece, the view of the wreck), and the split analysis over the ship's triangles. Under the owned runtime the
-// toggle refuses: the world is then the runtime's, and this demonstration only knows the live session.
+// (calm, framing, a cut amidships, a storm once the hull is in two, lightning on the larger piece, the view of the
+// wreck), and the split analysis over the ship's triangles. With the live session the actions call the library;
+// under the owned runtime they are staged commands and tool samples whose receipts tell the director how each went
+// (DivuvoHost.RuntimeScenario.cs).
 public sealed partial class DivuvoHost
 {
     private readonly DivuvoScenarioDirector _scenarioDirector = new();
     private uint _scenarioBaselineActiveSpringCount;
     private ulong _scenarioBaselineTopologyHash;
     private ulong _scenarioBaselineTopologyRevision;
+    private Func<DivuvoScenarioAction, uint, DivuvoScenarioActionResult>? _executeScenarioAction;
 
     /// <summary>The split-ship scenario's timeline.</summary>
     public DivuvoScenarioDirector ScenarioDirector => _scenarioDirector;
@@ -28,6 +30,13 @@ public sealed partial class DivuvoHost
     /// stopped or started; false when refused (nothing changes then).</summary>
     public bool ToggleSplitShipStormLightningScenario()
     {
+        if (_session is { RuntimeTransportEnabled: true } && _runtimeScenarioStartWanted)
+        {
+            WithdrawRuntimeScenarioStart();
+            RefreshControls();
+            return true;
+        }
+
         if (_scenarioDirector.IsActive)
         {
             _scenarioDirector.Cancel();
@@ -44,9 +53,17 @@ public sealed partial class DivuvoHost
             return false;
         }
 
-        if (native.RuntimeTransportEnabled || native.HasAsyncWork)
+        if (native.RuntimeTransportEnabled)
         {
-            Log.Warning("DIVUVO_SCENARIO_REFUSED reason=" + (native.RuntimeTransportEnabled ? "owned_runtime" : "batch_running"));
+            // The sea is calmed first; the run starts once the runtime has said yes and the calm is in effect.
+            StageRuntimeScenarioStart(native, ship.ShipId);
+            RefreshControls();
+            return false;
+        }
+
+        if (native.HasAsyncWork)
+        {
+            Log.Warning("DIVUVO_SCENARIO_REFUSED reason=batch_running");
             return false;
         }
 
@@ -68,6 +85,13 @@ public sealed partial class DivuvoHost
         }
 
         _manualEnvironmentTimeQueued = false;
+        return StartScenarioOn(native, ship);
+    }
+
+    /// <summary>Starts the run on a calm sea: the baseline the split is measured against, and no repeating big wave
+    /// meanwhile.</summary>
+    private bool StartScenarioOn(NativeSession native, in ShipInstanceInfo ship)
+    {
         if (!_scenarioDirector.Start(DivuvoScenarioId.SplitShipStormLightning, native.SnapshotInfo.Stamp.CompletedTick, ship.ShipId))
         {
             return false;
@@ -77,7 +101,8 @@ public sealed partial class DivuvoHost
         _scenarioBaselineTopologyHash = ship.TopologyHash;
         _scenarioBaselineTopologyRevision = ship.Stamp.TopologyRevision;
         _automaticHeroWaveEnabled = false;
-        Log.Info("DIVUVO_SCENARIO_START run=" + _scenarioDirector.RunId + " ship=" + ship.ShipId);
+        Log.Info("DIVUVO_SCENARIO_START run=" + _scenarioDirector.RunId + " ship=" + ship.ShipId
+            + " road=" + (native.RuntimeTransportEnabled ? "runtime" : "direct"));
         RefreshControls();
         return true;
     }
@@ -85,13 +110,24 @@ public sealed partial class DivuvoHost
     /// <summary>After the ticks of a frame: runs the actions that fell due and refreshes the HUD on any change.</summary>
     private void UpdateScenarioDirector()
     {
-        if (!_scenarioDirector.IsActive || _ports.Library is not { } native)
+        if (_ports.Library is not { } native)
+        {
+            return;
+        }
+
+        if (native.RuntimeTransportEnabled)
+        {
+            UpdateRuntimeScenarioStart(native);
+        }
+
+        if (!_scenarioDirector.IsActive)
         {
             return;
         }
 
         DivuvoScenarioState before = _scenarioDirector.State;
-        bool changed = _scenarioDirector.Update(native.SnapshotInfo.Stamp.CompletedTick, ExecuteScenarioAction);
+        _executeScenarioAction ??= ExecuteScenarioAction;
+        bool changed = _scenarioDirector.Update(native.SnapshotInfo.Stamp.CompletedTick, _executeScenarioAction);
         if (changed || _scenarioDirector.State != before)
         {
             if (_scenarioDirector.State != before)
@@ -106,23 +142,25 @@ public sealed partial class DivuvoHost
 
     internal DivuvoScenarioActionResult ExecuteScenarioAction(DivuvoScenarioAction action, uint targetShipId)
     {
-        if (_session is null || _state != AppState.Running || _suspended || _managedEmptyWorld || LiveLibrary is not { } native
+        NativeSession? library = _session is { RuntimeTransportEnabled: true } ? RuntimeLibrary : LiveLibrary;
+        if (_session is null || _state != AppState.Running || _suspended || _managedEmptyWorld || library is not { } native
             || _worldToolInput is not { } input || targetShipId != input.SelectedNativeShipId
             || !TryGetActiveShipInfo(native, targetShipId, out ShipInstanceInfo ship))
         {
             return DivuvoScenarioActionResult.Failed;
         }
 
+        bool runtime = native.RuntimeTransportEnabled;
         return action switch
         {
             DivuvoScenarioAction.FrameTargetShip => !EnsureScenarioCalmReady(native) ? DivuvoScenarioActionResult.Retry
                 : TryFrameScenarioShip(ship, clearCameraNudge: true) ? DivuvoScenarioActionResult.Succeeded : DivuvoScenarioActionResult.Failed,
-            DivuvoScenarioAction.VerticalMidshipCut => TryExecuteScenarioMidshipCut(ship)
-                ? DivuvoScenarioActionResult.Succeeded : DivuvoScenarioActionResult.Retry,
+            DivuvoScenarioAction.VerticalMidshipCut => runtime ? ExecuteRuntimeScenarioCut(ship)
+                : TryExecuteScenarioMidshipCut(ship) ? DivuvoScenarioActionResult.Succeeded : DivuvoScenarioActionResult.Retry,
             DivuvoScenarioAction.ModerateStorm => !TryGetScenarioSplitComponentBounds(ship, out _, out _, out _) ? DivuvoScenarioActionResult.Retry
-                : StartStorm() ? DivuvoScenarioActionResult.Succeeded : DivuvoScenarioActionResult.Retry,
-            DivuvoScenarioAction.TargetedLightning => TryExecuteScenarioLightning(ship)
-                ? DivuvoScenarioActionResult.Succeeded : DivuvoScenarioActionResult.Retry,
+                : (runtime ? PollRuntimeScenarioStorm() : StartStorm()) ? DivuvoScenarioActionResult.Succeeded : DivuvoScenarioActionResult.Retry,
+            DivuvoScenarioAction.TargetedLightning => runtime ? ExecuteRuntimeScenarioToolAction(action, ship)
+                : TryExecuteScenarioLightning(ship) ? DivuvoScenarioActionResult.Succeeded : DivuvoScenarioActionResult.Retry,
             DivuvoScenarioAction.BeginObservation => TryFrameScenarioObservation(ship)
                 ? DivuvoScenarioActionResult.Succeeded : DivuvoScenarioActionResult.Failed,
             _ => DivuvoScenarioActionResult.Failed,
@@ -145,7 +183,11 @@ public sealed partial class DivuvoHost
             return false;
         }
 
-        if (native.TrySetEnvironmentPreset(EnvironmentPreset.Calm))
+        if (native.RuntimeTransportEnabled)
+        {
+            StageRuntimeScenarioCalm();
+        }
+        else if (native.TrySetEnvironmentPreset(EnvironmentPreset.Calm))
         {
             _manualEnvironmentTimeQueued = false;
             RefreshControls();
@@ -155,31 +197,42 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>A cut from above the ship to below it through the middle of its bounds. Our smash strikes where it is
-    /// held rather than along a stroke, so the cut is a column of small destroy strikes down the midline.</summary>
+    /// held rather than along a stroke, so the cut is a column of small destroy strikes down the midline (the same
+    /// column under the owned runtime, one staged strike after another).</summary>
     private bool TryExecuteScenarioMidshipCut(in ShipInstanceInfo ship)
     {
-        if (_worldToolInput is not { } input || input.ActiveGesture.IsActive || LiveLibrary is not { } native)
+        if (_worldToolInput is not { } input || input.ActiveGesture.IsActive || LiveLibrary is not { } native
+            || !TryPlanScenarioCut(ship, out float x, out float top, out int strikes))
         {
             return false;
         }
 
-        float x = 0.5f * (ship.BoundsMinX + ship.BoundsMaxX);
-        float margin = MathF.Max((ship.BoundsMaxY - ship.BoundsMinY) * 0.08f, 1f);
-        float top = ship.BoundsMaxY + margin, bottom = ship.BoundsMinY - margin;
-        if (!float.IsFinite(x) || !float.IsFinite(top) || !float.IsFinite(bottom) || top <= bottom)
+        for (int i = 0; i < strikes; i++)
         {
-            return false;
-        }
-
-        for (float y = top; y >= bottom; y -= ScenarioCutStepMetres)
-        {
-            if (!native.TryQueueDestroyAt(x, y, ScenarioCutRadiusMetres))
+            if (!native.TryQueueDestroyAt(x, top - i * ScenarioCutStepMetres, ScenarioCutRadiusMetres))
             {
                 return false;
             }
         }
 
         Log.Info("DIVUVO_SCENARIO_CUT run=" + _scenarioDirector.RunId + " x=" + x.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
+        return true;
+    }
+
+    /// <summary>The cut's column: its x, its top (a margin above the ship) and the strikes down to a margin below.</summary>
+    private static bool TryPlanScenarioCut(in ShipInstanceInfo ship, out float x, out float top, out int strikes)
+    {
+        x = 0.5f * (ship.BoundsMinX + ship.BoundsMaxX);
+        float margin = MathF.Max((ship.BoundsMaxY - ship.BoundsMinY) * 0.08f, 1f);
+        top = ship.BoundsMaxY + margin;
+        float bottom = ship.BoundsMinY - margin;
+        strikes = 0;
+        if (!float.IsFinite(x) || !float.IsFinite(top) || !float.IsFinite(bottom) || top <= bottom)
+        {
+            return false;
+        }
+
+        strikes = (int)MathF.Floor((top - bottom) / ScenarioCutStepMetres) + 1;
         return true;
     }
 
@@ -222,7 +275,18 @@ public sealed partial class DivuvoHost
 
         DivuvoToolDefinition bolt = DivuvoToolCatalog.Get(input.PlayerTools, DivuvoToolSelection.Thunderbolt);
         ulong gesture = input.Router.AllocateExternalGestureId();
-        return gesture != 0 && bolt.CommitsNativeAsOneShot && input.CommitOneShotNativeTool(bolt, gesture, ToolModifiers.None, screen);
+        if (gesture == 0 || !bolt.CommitsNativeAsOneShot)
+        {
+            return false;
+        }
+
+        if (native.RuntimeTransportEnabled)
+        {
+            // Its receipts are known by this gesture.
+            _runtimeScenarioToolGesture = gesture;
+        }
+
+        return input.CommitOneShotNativeTool(bolt, gesture, ToolModifiers.None, screen);
     }
 
     /// <summary>Whether the ship broke into two pieces of some size since the start: the larger piece's box, both
@@ -397,13 +461,29 @@ public sealed partial class DivuvoHost
         return true;
     }
 
-    /// <summary>The window pixel (y up, as the tool samples take it) of a world point inside the camera's view.</summary>
+    /// <summary>The window pixel (y up, as the tool samples take it) of a world point inside the camera's view. Under
+    /// the owned runtime with a window the point is placed through the camera of the frame on screen, the one the
+    /// sample will be aimed in, and only while that frame still fits this session, ship registry and view.</summary>
     private bool TryWorldToScreenForScenario(Vector2 world, out Vector2 screen)
     {
         screen = Vector2.Zero;
         if (_worldToolInput is not { } input || !input.TryGetCamera(out CameraView camera) || !float.IsFinite(world.X) || !float.IsFinite(world.Y))
         {
             return false;
+        }
+
+        if (_ports.Library is { RuntimeTransportEnabled: true } native && !App.IsHeadless)
+        {
+            DivuvoRenderedFrameContext? frame = _lastRenderedFrameContext;
+            if (frame is not { IsCaptured: true, CompletedRender: true } || frame.SessionId != native.SessionId
+                || frame.RegistryRevision != native.SnapshotInfo.ShipRegistryRevision
+                || frame.CapturedPixelRect != new Vector4(camera.PixelX, camera.PixelY, camera.PixelWidth, camera.PixelHeight))
+            {
+                return false;
+            }
+
+            camera = frame.ProjectionCamera;
+            world.X += (float)(native.WorldOriginX - frame.WorldOriginX);
         }
 
         Vector3 s = camera.WorldToScreenPoint(new Vector3(world, 0f));

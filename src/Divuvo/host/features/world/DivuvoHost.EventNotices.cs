@@ -195,7 +195,7 @@ public sealed partial class DivuvoHost
     {
         panelOpen = false;
         if (_state != AppState.Running || _session is null || _managedEmptyWorld || _suspended || _restartRequested
-            || TemplateHud is not { } hud || hud.PresentationHidden || hud.SettingsOpen)
+            || TemplateHud is not { } hud || hud.PresentationHidden || hud.SettingsOpen || ShotBusy)
         {
             return false;
         }

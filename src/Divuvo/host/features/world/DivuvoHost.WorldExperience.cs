@@ -43,7 +43,7 @@ public sealed partial class DivuvoHost
 
     /// <summary>The player wants automatic events (the world panel's switch, stored), or a test forced them.</summary>
     internal bool ShouldRunAutomaticWorldEvents() =>
-        _automaticWorldEventsForcedForQa || DivuvoAutomaticEventsPreferences.ReadSaved(App.Preferences);
+        !PerformanceExperimentQuiet && (_automaticWorldEventsForcedForQa || DivuvoAutomaticEventsPreferences.ReadSaved(App.Preferences));
 
     /// <summary>The world panel's switch: stored at once; on starts the schedule now, off stops it.</summary>
     public void SetAutomaticWorldEventsEnabled(bool enabled)
@@ -80,6 +80,15 @@ public sealed partial class DivuvoHost
         ulong id = session.SessionId;
         _worldExperienceSeed = (uint)(id * 0x9E3779B97F4A7C15UL >> 32) | 1u;
         _worldExperienceVariant = (int)(_worldExperienceSeed % 3u);
+        if (_performanceExperiment is not null)
+        {
+            // A measuring run repeats: fixed seed and variant, the director on, and storms of a fixed length.
+            _worldExperienceSeed = PerformanceWorldSeed;
+            _worldExperienceVariant = PerformanceWorldVariant;
+            _automaticWorldEventsForcedForQa = true;
+            _worldExperienceConfig.StormLength = PerformanceStormLength;
+        }
+
         _worldExperienceRequestedRevision = 0;
         _worldExperienceInitializing = true;
     }
@@ -194,7 +203,7 @@ public sealed partial class DivuvoHost
     }, seconds);
 
     /// <summary>
-    /// Every frame after the snapshot, between batches: the living ocean's configuration until the library has it,
+    /// Every frame after the snapshot, between batches: a measuring run's storm watched, then the living ocean's configuration until the library has it,
     /// then the director's poll, and the action it asks for carried out. Numbered as it runs:
     /// 1. the check that the library schedules no events of its own, and the repeating big wave;
     /// 2. while initialising, the configuration (once) and the wait for its revision;
@@ -203,6 +212,7 @@ public sealed partial class DivuvoHost
     /// </summary>
     internal void UpdateWorldExperience()
     {
+        ObservePerformanceExperimentWeather();
         if (_session is not { } session || _suspended || _state != AppState.Running || (LiveLibrary ?? RuntimeLibrary) is not { } native)
         {
             return;
@@ -225,6 +235,8 @@ public sealed partial class DivuvoHost
             if (_worldExperienceRequestedRevision != 0 && environment.Revision >= _worldExperienceRequestedRevision && environment.PendingPreset == 0)
             {
                 _worldExperienceInitializing = false;
+                FinalizePerformanceExperimentWorld();
+                LogPerformanceExperimentReady();
                 if (ShouldRunAutomaticWorldEvents())
                 {
                     StartAutomaticWorldEvents(tick);

@@ -154,6 +154,7 @@ public sealed partial class DivuvoHost
         }
 
         ulong gesture = observation.Packet.Tool.GestureId;
+        ObserveRuntimeScenarioToolReceipt(observation.Packet.Tool, observation.Rejected, observation.Closed);
         RuntimeToolReceiptObserved?.Invoke((ToolPhase)observation.Packet.Tool.Phase, (RuntimeReceiptDisposition)receipt.Disposition);
         if (!observation.Rejected)
         {
@@ -220,6 +221,8 @@ public sealed partial class DivuvoHost
         {
             return;
         }
+
+        ObserveRuntimeScenarioToolClosure(closure);
 
         QueueRuntimeLocalGestureRetirement(closure.GestureId);
     }

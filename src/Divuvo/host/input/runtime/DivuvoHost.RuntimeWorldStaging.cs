@@ -124,6 +124,7 @@ public sealed partial class DivuvoHost
         _runtimeSubmitWorld = null;
         ResetRuntimeHudStaging();
         ResetRuntimePhysicalSettings();
+        ResetRuntimeScenarioStaging();
         if (retired > 0)
         {
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"DIVUVO_RUNTIME_WORLD_RETIRED operations={retired} callback_policy=retire_unloaded_world"));

@@ -82,6 +82,14 @@ public sealed class WorldLooksWindowTests
                 harness.App.TakeScreenshot(path);
                 harness.App.RunFrame();
                 shots[world] = Raylib.LoadImage(path);
+                if (world == "sea")
+                {
+                    // Every presentation draws with the host's one profile: the far clouds fade into its haze.
+                    var presentation = Assert.IsType<Divuvo.Presentation.DivuvoWorldPresentation>(harness.Host.WorldPresentation);
+                    Assert.Same(harness.Host.WorldRenderProfile, presentation.RenderProfile);
+                    Assert.Equal(0.7f, presentation.RenderProfile.seaClarity);
+                    Assert.Equal(new System.Numerics.Vector4(200f / 255f, 230f / 255f, 246f / 255f, 0.35f), presentation.Scene.Clouds.Material.GetVector("_CloudHaze"));
+                }
                 if (world == "bathtub")
                 {
                     // The wall is the bath's own tiled picture, and its foam rides the water.

@@ -31,25 +31,44 @@ public sealed class WorldSetupTests
         Assert.True(harness.RunUntilRunning() > 0, "the session in " + world + " did not start");
     }
 
+    // What a session in the open sea is made of, apart from its clock: every setting, the floor under it and the
+    // weather it was given.
+    private sealed record SeaState((double, double)[] Settings, OceanFloorSlice[] Floor, EnvironmentConfig Weather);
+
+    private static SeaState Capture(NativeSession session)
+    {
+        session.RefreshEnvironmentConfigs();
+        EnvironmentConfig weather = session.ActiveEnvironmentConfig;
+        // The revision counts commands, not what they set.
+        weather.ExpectedRevision = 0;
+        return new SeaState(Settings(session), (OceanFloorSlice[])session.OceanFloorSlices.Clone(), weather);
+    }
+
     [Fact]
-    public void LeavingEveryWorldForTheOpenSeaRestoresEverySetting()
+    public void LeavingEveryWorldForTheOpenSeaRestoresEverySettingTheFloorAndTheWeather()
     {
         using var harness = new HostHarness();
         Assert.True(harness.RunUntilRunning() > 0);
         Assert.Same(DivuvoWorlds.Sea, harness.Host.CurrentWorld);
-        (double, double)[] sea = Settings(Library(harness.Host));
+        SeaState sea = Capture(Library(harness.Host));
+        Assert.NotEmpty(sea.Floor);
         Assert.Empty(harness.Host.WorldSettingsSent);
 
-        foreach (string world in new[] { "moon", "bathtub" })
+        foreach (DivuvoWorldDefinition world in DivuvoWorlds.All.Where(w => !w.IsSea))
         {
-            Switch(harness, world);
-            Assert.Equal(world, harness.Host.CurrentWorld.Id);
+            Switch(harness, world.Id!);
+            Assert.Equal(world.Id, harness.Host.CurrentWorld.Id);
             Assert.NotEmpty(harness.Host.WorldSettingsSent);
-            Assert.NotEqual(sea, Settings(Library(harness.Host)));
+            SeaState there = Capture(Library(harness.Host));
+            Assert.False(sea.Settings.SequenceEqual(there.Settings) && sea.Floor.SequenceEqual(there.Floor),
+                world.Id + " changed neither a setting nor the floor");
 
             Switch(harness, "sea");
             Assert.Empty(harness.Host.WorldSettingsSent);
-            Assert.Equal(sea, Settings(Library(harness.Host)));
+            SeaState back = Capture(Library(harness.Host));
+            Assert.True(sea.Settings.SequenceEqual(back.Settings), "a setting of " + world.Id + " stayed behind in the open sea");
+            Assert.True(sea.Floor.SequenceEqual(back.Floor), "the floor of " + world.Id + " stayed behind in the open sea");
+            Assert.Equal(sea.Weather, back.Weather);
         }
     }
 

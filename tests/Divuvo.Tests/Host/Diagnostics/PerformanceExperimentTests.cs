@@ -1,0 +1,125 @@
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Host;
+
+/// <summary>Measuring runs asked for with the four performance options: which option sets are taken and what they
+/// mean, and in the running game the fixed scheduler, the quiet sea, the one storm and the lines that say so.</summary>
+[Collection("ShipDataStatics")]
+public sealed class PerformanceExperimentTests
+{
+    [Theory]
+    [InlineData("adaptive", "", "", "", "adaptive", SchedulerMode.Adaptive, 1u, 1u, false, false, false)]
+    [InlineData("fixed:2:3", "titanic", "1", "storm", "fixed:2:3", SchedulerMode.Fixed, 2u, 3u, true, true, true)]
+    [InlineData("fixed:1:1", null, "true", "calm", "fixed:1:1", SchedulerMode.Fixed, 1u, 1u, false, true, false)]
+    [InlineData("fixed:3:1", "", "false", null, "fixed:3:1", SchedulerMode.Fixed, 3u, 1u, false, false, false)]
+    [InlineData("adaptive", "", "0", "", "adaptive", SchedulerMode.Adaptive, 1u, 1u, false, false, false)]
+    public void AValidOptionSetGivesItsExperiment(string mode, string? ship, string? quiet, string? weather, string label, SchedulerMode scheduler,
+        uint lanes, uint light, bool titanic, bool isQuiet, bool storm)
+    {
+        Assert.True(DivuvoHost.TryCreatePerformanceExperiment(mode, ship, quiet, weather, out var experiment, out string error), error);
+
+        Assert.Equal((label, scheduler, lanes, light, titanic, isQuiet, storm),
+            (experiment.Label, experiment.Mode, experiment.SimLanes, experiment.LightParallelism, experiment.Titanic, experiment.Quiet, experiment.Storm));
+    }
+
+    [Theory]
+    [InlineData("fixed:0:1", "", "", "", "scheduler_expected_adaptive_or_fixed_1_to_3_1_to_3")]
+    [InlineData("fixed:4:1", "", "", "", "scheduler_expected_adaptive_or_fixed_1_to_3_1_to_3")]
+    [InlineData("fixed:1", "", "", "", "scheduler_expected_adaptive_or_fixed_1_to_3_1_to_3")]
+    [InlineData("fixed:+1:1", "", "", "", "scheduler_expected_adaptive_or_fixed_1_to_3_1_to_3")]
+    [InlineData("fixed: 1:1", "", "", "", "scheduler_expected_adaptive_or_fixed_1_to_3_1_to_3")]
+    [InlineData("fixed:1:1:1", "", "", "", "scheduler_expected_adaptive_or_fixed_1_to_3_1_to_3")]
+    [InlineData("Fixed:1:1", "", "", "", "scheduler_expected_adaptive_or_fixed_1_to_3_1_to_3")]
+    [InlineData("Adaptive", "", "", "", "scheduler_expected_adaptive_or_fixed_1_to_3_1_to_3")]
+    // The mode is required: a quiet sea alone is no experiment.
+    [InlineData("", "", "1", "", "scheduler_expected_adaptive_or_fixed_1_to_3_1_to_3")]
+    [InlineData("adaptive", "Titanic", "", "", "ship_expected_titanic")]
+    [InlineData("adaptive", "", "yes", "", "quiet_expected_0_or_1")]
+    [InlineData("adaptive", "", "", "rain", "weather_expected_calm_or_storm")]
+    // The first wrong option names the error.
+    [InlineData("adaptive", "galleon", "yes", "rain", "ship_expected_titanic")]
+    public void AWrongOptionIsRefusedWithItsReason(string mode, string ship, string quiet, string weather, string reason)
+    {
+        Assert.False(DivuvoHost.TryCreatePerformanceExperiment(mode, ship, quiet, weather, out var experiment, out string error));
+        Assert.Null(experiment);
+        Assert.Equal(reason, error);
+    }
+
+    [Fact]
+    public void NoOptionsMeansNoExperimentAndNoLineAndARefusedSetRunsTheGameNormally()
+    {
+        using var harness = new HostHarness();
+        using var log = Log.Capture();
+
+        harness.Host.TryApplyPerformanceExperimentLaunchOverride(null, "", null, "");
+        Assert.Null(harness.Host.PerformanceExperiment);
+        Assert.DoesNotContain(log.Lines, l => l.Text.StartsWith("DIVUVO_PERF_", StringComparison.Ordinal));
+
+        harness.Host.TryApplyPerformanceExperimentLaunchOverride("fixed:4:1", "", "", "");
+        Assert.Null(harness.Host.PerformanceExperiment);
+        Assert.True(log.Contains(LogLevel.Warning, "DIVUVO_PERF_EXPERIMENT_REJECTED reason=scheduler_expected_adaptive_or_fixed_1_to_3_1_to_3"));
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        Assert.Equal(SchedulerMode.Legacy, harness.Host.Session!.LibraryPort!.RefreshSchedulerInfo(requireLegacyFallback: true).Mode);
+    }
+
+    [Fact]
+    public void AFixedSchedulerTheLibraryCannotRunExactlyStopsTheRunInsteadOfMeasuringSomethingElse()
+    {
+        using var harness = new HostHarness();
+        harness.Host.SelectShip(Divuvo.Tests.Native.Sessions.NativeTestData.SmallestShipId);
+        // The library lights on the ticking thread only: three light lanes cannot be had.
+        harness.Host.TryApplyPerformanceExperimentLaunchOverride("fixed:1:3", "", "", "");
+
+        harness.App.RunFrames(80);
+
+        Assert.Equal(DivuvoHost.AppState.Error, harness.Host.State);
+        Assert.Contains("Performance scheduler configuration was not applied exactly", harness.Host.ErrorText);
+    }
+
+    [Fact]
+    public void AQuietStormRunOnOneLaneFixesTheSchedulerQueuesOneStormAndSaysSo()
+    {
+        using var harness = new HostHarness();
+        harness.Host.SelectShip(Divuvo.Tests.Native.Sessions.NativeTestData.SmallestShipId);
+        using var log = Log.Capture();
+        harness.Host.TryApplyPerformanceExperimentLaunchOverride("fixed:1:1", "", "1", "storm");
+        Assert.True(log.Contains(LogLevel.Info,
+            "DIVUVO_PERF_EXPERIMENT_CONFIG label=fixed:1:1 ship=default quiet=1 weather=storm world_seed=539363590 variant=0 native_seed=1,242,19730528"));
+
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        string? ready = null;
+        for (int frame = 0; frame < 600 && ready is null; frame++)
+        {
+            harness.App.RunFrame();
+            ready = log.Lines.Select(l => l.Text).FirstOrDefault(t => t.StartsWith("DIVUVO_PERF_EXPERIMENT_READY ", StringComparison.Ordinal));
+        }
+
+        Assert.True(ready is not null, harness.Host.ErrorText);
+        harness.App.RunFrames(10);
+        Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
+        SchedulerInfo scheduler = harness.Host.Session!.LibraryPort!.RefreshSchedulerInfo(requireLegacyFallback: false);
+        Assert.Equal((SchedulerMode.Fixed, 1u, 1u), (scheduler.Mode, scheduler.SimLanes, scheduler.LightParallelism));
+        Assert.Contains(" label=fixed:1:1 ship=" + Divuvo.Tests.Native.Sessions.NativeTestData.SmallestShipId + " sim=1 light=1 quiet=1 weather=storm weather_request=", ready);
+        Assert.Contains(" world_seed=539363590 variant=0 native_seed=1,242,19730528 tick=", ready);
+        string queued = Assert.Single(log.Lines, l => l.Text.StartsWith("DIVUVO_PERF_WEATHER_QUEUED ", StringComparison.Ordinal)).Text;
+        Assert.Contains(" weather=storm request=", queued);
+        Assert.EndsWith(" duration_seconds=240 accepted=1", queued);
+        string applied = Assert.Single(log.Lines, l => l.Text.StartsWith("DIVUVO_PERF_WEATHER_APPLIED ", StringComparison.Ordinal)).Text;
+        Assert.EndsWith(" begin_events_delta=1 active=1", applied);
+        // The quiet sea keeps the director off even though an experiment forces the living ocean on.
+        Assert.False(harness.Host.WorldExperienceDirector.IsActive);
+        Assert.False(harness.Host.ShouldRunAutomaticWorldEvents());
+
+        // Each report window of the run also says what the library's stepping calls cost, per sampled tick.
+        harness.App.RunFrames((int)(DivuvoRuntimeFrameWindow.ReportWindowSeconds * 60) + 30);
+        string native = Assert.Single(log.Lines, l => l.Text.StartsWith("DIVUVO_PERF_NATIVE ", StringComparison.Ordinal)).Text;
+        Assert.Contains(" mode=fixed:1:1 start_tick=", native);
+        var sampled = System.Text.RegularExpressions.Regex.Match(native, @" calls=([0-9]+) sampled_ticks=([0-9]+) frame_ticks=([0-9]+) ");
+        Assert.True(sampled.Success, native);
+        Assert.True(long.Parse(sampled.Groups[1].Value) > 0 && long.Parse(sampled.Groups[2].Value) > 0, native);
+        Assert.True(long.Parse(sampled.Groups[2].Value) <= long.Parse(sampled.Groups[3].Value), native);
+        Assert.EndsWith(" dropped_physics_s=0.000000", native);
+    }
+}

@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using Divuvo.Host;
+using Divuvo.Hud.Legacy;
+using Divuvo.Native;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Host.Features.Scenario;
+
+/// <summary>The split-ship demonstration on both roads: the host calling the library directly, and the owned runtime,
+/// where every step is a staged command or tool sample and the director learns how each went from its receipt.</summary>
+[Collection("ShipDataStatics")]
+public sealed class ScenarioRoadTests
+{
+    private const string Galleon = "galleon-675ff062ff";
+
+    public static TheoryData<bool, int> Presses() => new()
+    {
+        // One press plays the whole run.
+        { false, 1 }, { true, 1 },
+        // A second press at once: on the direct road the run has begun and is cancelled; under the runtime the
+        // calm is not answered yet, so the request is withdrawn and its late answer starts nothing.
+        { false, 2 }, { true, 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Presses))]
+    public void TheScenarioCalmsCutsRaisesTheStormStrikesAndFramesTheWreckOnBothRoads(bool runtime, int presses)
+    {
+        using var harness = new HostHarness(frameSliced: false);
+        DivuvoHost host = harness.Host;
+        host.SelectShip(Galleon);
+        host.RequestOwnedRuntime(runtime);
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        RunFrames(harness, 5);
+        Assert.Equal(runtime, host.Session!.RuntimeTransportEnabled);
+        NativeSession native = ((DivuvoPelwickHostSession)host.Session!).Native;
+        DivuvoWorldToolInput input = host.WorldToolInput!;
+        uint springs = native.SnapshotInfo.ActiveSpringCount;
+
+        // Under the runtime the first press only asks for the calm sea; the run starts from its answer.
+        Assert.Equal(!runtime, host.ToggleSplitShipStormLightningScenario());
+        Assert.Equal(runtime, host.RuntimeScenarioStartWanted);
+        if (presses == 2)
+        {
+            Assert.True(host.ToggleSplitShipStormLightningScenario());
+            Assert.False(host.RuntimeScenarioStartWanted);
+            RunFramesUntil(harness, () => !host.HasPendingRuntimeWorldCommands, "the withdrawn calm answered");
+            RunFrames(harness, 30);
+            Assert.Equal(runtime ? DivuvoScenarioState.Idle : DivuvoScenarioState.Cancelled, host.ScenarioDirector.State);
+            Assert.Equal(runtime ? 0ul : 1ul, host.ScenarioDirector.RunId);
+            Assert.Equal(DivuvoHost.AppState.Running, host.State);
+            return;
+        }
+
+        RunFramesUntil(harness, () => host.ScenarioDirector.IsActive, "the run started");
+        Assert.Equal((uint)EnvironmentPreset.Calm, native.EnvironmentState.ActivePreset);
+        long samples = input.AcceptedSamples;
+
+        RunFramesUntil(harness, () => native.SnapshotInfo.ActiveSpringCount < springs, "the cut amidships");
+        RunFramesUntil(harness, () => host.ScenarioDirector.State != DivuvoScenarioState.Running, "the storm, the lightning and the view of the wreck");
+        Assert.True(host.ScenarioDirector.State == DivuvoScenarioState.Observing,
+            "state=" + host.ScenarioDirector.State + " failed=" + host.ScenarioDirector.FailedAction);
+        Assert.True(native.StormRenderState.IsActive != 0 || native.EnvironmentState.StormActive != 0, "the storm should run");
+        Assert.True(host.TryGetScenarioSplitComponentBounds(ShipInfo(native), out _, out _, out _), "the hull should be in two");
+        // The thunderbolt's press and release.
+        Assert.True(input.AcceptedSamples >= samples + 2, "the lightning was never sent: " + (input.AcceptedSamples - samples));
+        if (runtime)
+        {
+            Assert.Equal(0, host.RuntimeInputRejected);
+            Assert.False(host.HasPendingRuntimeToolInput, "a gesture of the run is still open");
+        }
+
+        Assert.True(host.ToggleSplitShipStormLightningScenario());
+        Assert.Equal(DivuvoScenarioState.Cancelled, host.ScenarioDirector.State);
+        RunFrames(harness, 5);
+        Assert.True(host.State == DivuvoHost.AppState.Running, host.ErrorText);
+    }
+
+    private static ShipInstanceInfo ShipInfo(NativeSession native)
+    {
+        Assert.True(DivuvoHost.TryGetActiveShipInfo(native, 0, out ShipInstanceInfo ship));
+        return ship;
+    }
+
+    private static void RunFramesUntil(HostHarness harness, Func<bool> condition, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(harness.Host.State == DivuvoHost.AppState.Running, harness.Host.ErrorText);
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), "never reached: " + what + " (scenario " + harness.Host.ScenarioDirector.State
+                + ", failed " + harness.Host.ScenarioDirector.FailedAction + ")");
+            RunFrames(harness, 1);
+        }
+    }
+
+    /// <summary>The runtime keeps its own time: a frame here waits out a little of it.</summary>
+    private static void RunFrames(HostHarness harness, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            if (harness.Host.Session is { RuntimeTransportEnabled: true })
+            {
+                Thread.Sleep(8);
+            }
+
+            harness.App.RunFrame();
+        }
+    }
+}

@@ -1,0 +1,107 @@
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using Divuvo.Presentation.Wonders;
+using Divuvo.Quality;
+using Divuvo.Tests.Support;
+
+namespace Divuvo.Tests.Host;
+
+/// <summary>The graphics prewarm of start-up: what a detailed tier needs is prepared one piece per frame behind the
+/// loading screen, before the quality is chosen; a piece this machine cannot provide stops the prewarm and the
+/// quality falls back; what the tier in force does not draw with is released.</summary>
+[Collection("ShipDataStatics")]
+public sealed class GraphicsPrewarmTests
+{
+    private static readonly string[] DetailedPieces = ["graphics_floor_shader", "graphics_cloud_shader", "graphics_floor_noise"];
+
+    /// <summary>The pieces closed per start-up frame until the quality is chosen.</summary>
+    private static List<string[]> RunStartUpToTheQuality(HostHarness harness)
+    {
+        var frames = new List<string[]>();
+        DivuvoHost host = harness.Host;
+        for (int frame = 0; frame < 40 && !host.StartupPiecesClosed.Contains("awake_graphics_quality"); frame++)
+        {
+            int before = host.StartupPiecesClosed.Count;
+            harness.App.RunFrame();
+            frames.Add(host.StartupPiecesClosed.Skip(before).ToArray());
+        }
+
+        return frames;
+    }
+
+    [Theory]
+    [InlineData(DivuvoGraphicsSelection.High, DivuvoGraphicsTier.High, new[] { "graphics_floor_shader", "graphics_cloud_shader", "graphics_floor_noise" })]
+    // Tiers that draw nothing detailed prewarm nothing and cost no frame.
+    [InlineData(DivuvoGraphicsSelection.Balanced, DivuvoGraphicsTier.Balanced, new string[0])]
+    [InlineData(DivuvoGraphicsSelection.BatterySaver, DivuvoGraphicsTier.BatterySaver, new string[0])]
+    public void ADetailedTierIsPreparedOnePiecePerFrameBeforeTheQualityIsChosen(DivuvoGraphicsSelection selection, DivuvoGraphicsTier tier, string[] pieces)
+    {
+        using var harness = new HostHarness(data => new FakeHostSession(data));
+        DivuvoGraphicsQuality.SaveSelection(harness.App.Preferences, selection);
+
+        List<string[]> frames = RunStartUpToTheQuality(harness);
+
+        string[][] prewarm = frames.Where(f => f.Any(p => p.StartsWith("graphics_", StringComparison.Ordinal))).ToArray();
+        Assert.Equal(pieces, prewarm.SelectMany(f => f));
+        Assert.All(prewarm, f => Assert.Single(f));
+        List<string> all = harness.Host.StartupPiecesClosed.ToList();
+        Assert.Equal(all.IndexOf("awake_graphics_device") + 1 + pieces.Length, all.IndexOf("awake_graphics_quality"));
+        // The quality follows the last piece in a frame of its own (each piece waits a frame after it), or straight
+        // after the device's frame when there is nothing to prewarm.
+        Assert.Equal(["awake_graphics_quality"], frames[^1]);
+        Assert.Equal(tier, harness.Host.GraphicsQualityState.ResolvedTier);
+    }
+
+    [Theory]
+    [InlineData("Detailed floor", new[] { "graphics_floor_shader" })]
+    [InlineData("Detailed clouds", new[] { "graphics_floor_shader", "graphics_cloud_shader" })]
+    [InlineData("Detailed floor noise", new[] { "graphics_floor_shader", "graphics_cloud_shader", "graphics_floor_noise" })]
+    public void APieceThisMachineCannotProvideStopsThePrewarmAndTheQualityFallsBackKeepingTheStoredChoice(string missing, string[] pieces)
+    {
+        using var capture = Log.Capture();
+        using var harness = new HostHarness(data => new FakeHostSession(data));
+        DivuvoGraphicsQuality.SaveSelection(harness.App.Preferences, DivuvoGraphicsSelection.High);
+        harness.Host.graphicsResourceFault = label =>
+        {
+            if (label == missing)
+            {
+                throw new PlatformNotSupportedException(label + " shader is missing or unsupported: here");
+            }
+        };
+
+        RunStartUpToTheQuality(harness);
+
+        Assert.Equal(pieces, harness.Host.StartupPiecesClosed.Where(p => p.StartsWith("graphics_", StringComparison.Ordinal)));
+        Assert.Equal(new DivuvoGraphicsQualityState(DivuvoGraphicsSelection.High, DivuvoGraphicsTier.Balanced), harness.Host.GraphicsQualityState);
+        Assert.True(capture.Contains(LogLevel.Warning, "GRAPHICS QUALITY startup High/High unavailable; using High/Balanced for this run: "));
+        Assert.Equal((int)DivuvoGraphicsSelection.High, harness.App.Preferences.GetInt(DivuvoGraphicsQuality.SelectionPreferenceKey, -1));
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+    }
+
+    [HostWindowFact]
+    public void OnThisMachineTheDetailedTierCompilesItsShadersAndHoldsTheSharedNoiseUntilATierWithoutItIsChosen()
+    {
+        using var capture = Log.Capture();
+        using var harness = new HostHarness(headless: false, frameSliced: false);
+        DivuvoGraphicsQuality.SaveSelection(harness.App.Preferences, DivuvoGraphicsSelection.High);
+
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        DivuvoHost host = harness.Host;
+
+        Assert.Equal(DetailedPieces, host.StartupPiecesClosed.Where(p => p.StartsWith("graphics_", StringComparison.Ordinal)));
+        Assert.True(DivuvoGraphicsTier.High == host.GraphicsQualityState.ResolvedTier,
+            string.Join("\n", capture.Lines.Where(l => l.Level >= LogLevel.Warning).Select(l => l.Text)));
+        Assert.NotNull(host.FloorDetailedNoiseTexture);
+        // The wonders and the floor share one noise texture: the prewarm's lease is one of those that keep it.
+        Assert.True(DivuvoExactPerlinTexturePool.ReferenceCount >= 1);
+        int held = DivuvoExactPerlinTexturePool.ReferenceCount;
+
+        host.ApplyGraphicsQuality(DivuvoGraphicsSelection.Balanced, persist: true, reason: "player");
+
+        Assert.Null(host.FloorDetailedNoiseTexture);
+        Assert.Equal(held - 1, DivuvoExactPerlinTexturePool.ReferenceCount);
+        host.ApplyGraphicsQuality(DivuvoGraphicsSelection.High, persist: true, reason: "player");
+        Assert.NotNull(host.FloorDetailedNoiseTexture);
+        Assert.Equal(held, DivuvoExactPerlinTexturePool.ReferenceCount);
+    }
+}
