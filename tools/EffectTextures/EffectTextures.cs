@@ -1,10 +1,12 @@
 #:project ../../src/Divuvo/Divuvo.csproj
-// Writes the damage effects' pictures, the silt clouds' book, the tornado's flames, the detail noise and the sprite atlas with its catalogue into assets/Resources from the code
+// Writes the damage effects' pictures, the silt clouds' book, the tornado's flames, the detail noise, the sea floor's pictures, the fireworks icon and the sprite atlas with its catalogue into assets/Resources from the code
 // that paints them:
 //   dotnet run tools/EffectTextures/EffectTextures.cs [repo folder]
 using Divuvo.Engine.Graphics;
 using Divuvo.Presentation;
 using Divuvo.Presentation.Effects;
+using Divuvo.Presentation.Floor;
+using Divuvo.Hud.Fireworks;
 using Divuvo.Presentation.Wonders;
 
 string repo = args.Length > 0 ? args[0] : Directory.GetCurrentDirectory();
@@ -23,6 +25,11 @@ Directory.CreateDirectory(Path.GetDirectoryName(noise)!);
 byte[] noiseBytes = DivuvoDetailNoise.Paint();
 File.WriteAllBytes(noise, noiseBytes);
 Console.WriteLine("wrote " + noise + " digest=0x" + Divuvo.Common.DivuvoFnv1a.Hash(noiseBytes).ToString("X16"));
+foreach (string floor in DivuvoFloorPictureArt.Paths)
+{
+    Write(DivuvoFloorPictureArt.Size, DivuvoFloorPictureArt.Size, DivuvoFloorPictureArt.Paint(floor), floor);
+}
+Write(DivuvoFireworksIconArt.Size, DivuvoFireworksIconArt.Size, DivuvoFireworksIconArt.Paint(), DivuvoFireworksIconArt.Path);
 Write(DivuvoGenericTextureAtlas.AtlasWidth, DivuvoGenericTextureAtlas.AtlasHeight, DivuvoGenericTextureAtlas.Paint(), DivuvoGenericTextureAtlas.AtlasResourcePath);
 string catalogue = Path.Combine(resources, DivuvoGenericTextureCatalog.CatalogResourcePath + ".json");
 File.WriteAllText(catalogue, System.Text.Json.JsonSerializer.Serialize(DivuvoGenericTextureAtlas.Document(),

@@ -228,7 +228,8 @@ public static class Liners
             BallastRows = 2,
             Bridge = (23, 29),
             Screws = 1,
-            Engines = 1,
+            // Twin diesels geared to the one screw: one alone drives the laden hull at under half a metre a second.
+            Engines = 2,
             EngineKey = Mat.Diesel,
             GeneratorKey = Mat.DieselGen,
             Generators = 2,

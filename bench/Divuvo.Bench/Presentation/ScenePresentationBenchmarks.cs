@@ -26,7 +26,7 @@ public class ScenePresentationBenchmarks
     {
         _window = new PresentationBenchWindow();
         _scene = new DivuvoScenePresentation(_window.Shaders, _window.App.Resources);
-        _reference = new Material(_window.Shaders.Load(DivuvoWorldPresentation.FloorShaderPath));
+        _reference = new Material(_window.Shaders.Load(Divuvo.Presentation.Wonders.DivuvoFloorDetailedCatalog.SeaFloorShaderPath));
         FillStreams(_frame.Scene);
         _frame.Sky.StarFade = 1f;
         for (int i = 0; i < 4; i++)

@@ -77,8 +77,17 @@ public sealed class DivuvoOceanPresentation : IDisposable
         }
     }
     public Material ForegroundOceanMaterial { get; }
-    public Material SiltMaterial { get; }
-    public Material BedrockMaterial { get; }
+    public Material SiltMaterial { get; private set; }
+    public Material BedrockMaterial { get; private set; }
+
+    /// <summary>Draws the floor with new materials (its look rebuilt for another detail); the meshes stay.</summary>
+    public void UseFloorMaterials(Material silt, Material bedrock)
+    {
+        SiltMaterial = silt ?? throw new ArgumentNullException(nameof(silt));
+        BedrockMaterial = bedrock ?? throw new ArgumentNullException(nameof(bedrock));
+        _objects[2].GetComponent<MeshRenderer>()!.SharedMaterials = [silt, silt];
+        _objects[3].GetComponent<MeshRenderer>()!.SharedMaterials = [bedrock, bedrock];
+    }
     public Mesh WaterMesh { get; }
     public Mesh ForegroundOceanMesh { get; }
     public Mesh SiltMesh { get; }

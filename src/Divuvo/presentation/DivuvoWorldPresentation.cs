@@ -16,7 +16,6 @@ namespace Divuvo.Presentation;
 public sealed class DivuvoWorldPresentation : IDisposable
 {
     public const string SeaShaderPath = "Shaders/Pelwick/PelwickSea";
-    public const string FloorShaderPath = "Shaders/Pelwick/PelwickFloor";
     public const string SkyShaderPath = "Shaders/Pelwick/PelwickSky";
 
     /// <summary>Depth of PlaneId 0 of the primary hull, between the background (0.1) and foreground (0.05) sea.</summary>
@@ -81,15 +80,14 @@ public sealed class DivuvoWorldPresentation : IDisposable
 
         SourceEffects = new DivuvoSourceGenericTexturePresentation(shaders, genericTextures);
         Shader sea = RequireSupported(shaders, SeaShaderPath);
-        Shader floor = RequireSupported(shaders, FloorShaderPath);
         Shader sky = RequireSupported(shaders, SkyShaderPath);
         ShipMaterial = DivuvoShipSurfaceHqV1.CreateMaterial(shaders, exterior, highQualityRendering);
         var water = new Material(sea) { Name = "Ocean background", Blend = BlendMode.Alpha };
         var foreground = new Material(sea) { Name = "Ocean foreground", Blend = BlendMode.Alpha };
         foreground.SetFloat("_Opacity", ForegroundSeaOpacity);
-        var silt = new Material(floor) { Name = "Sea floor silt", Blend = BlendMode.Opaque };
-        var bedrock = new Material(floor) { Name = "Sea floor bedrock", Blend = BlendMode.Opaque };
-        bedrock.SetColor("_Color", new Color(0.40f, 0.36f, 0.31f, 1f));
+        FloorLook = new Floor.DivuvoSeaFloorLook(shaders, resources);
+        Material silt = FloorLook.Silt, bedrock = FloorLook.Bedrock;
+        DivuvoWorldLooks.ApplyFloor(silt, bedrock, null);
         var skyMaterial = new Material(sky) { Name = "Sky", Blend = BlendMode.Opaque };
         Sky = new DivuvoSkyPresentation(skyMaterial);
         Ocean = new DivuvoOceanPresentation(water, foreground, silt, bedrock);
@@ -144,6 +142,24 @@ public sealed class DivuvoWorldPresentation : IDisposable
 
     /// <summary>Stars, clouds, lightning and the plants on the floor.</summary>
     public DivuvoScenePresentation Scene { get; }
+
+    /// <summary>The sea floor's materials with their pictures and noise.</summary>
+    public Floor.DivuvoSeaFloorLook FloorLook { get; }
+
+    /// <summary>Makes the floor's materials again for a detail (the graphics quality's land detail) and, on the
+    /// detailed floor, the noise it mottles with (kept alive by the caller); nothing when both are in force.</summary>
+    public bool RebuildFloorMaterials(DivuvoLandRenderDetail detail, Texture? noise)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!FloorLook.Rebuild(detail, noise))
+        {
+            return false;
+        }
+        Ocean.UseFloorMaterials(FloorLook.Silt, FloorLook.Bedrock);
+        _worldMaterials[2] = FloorLook.Silt;
+        _worldMaterials[3] = FloorLook.Bedrock;
+        return true;
+    }
 
     public Material ShipMaterial { get; }
 
@@ -335,6 +351,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         if (session is not null)
         {
             MotionRebase.Follow(this, session.SessionId, session.WorldRebaseCount, session.WorldOriginX);
+            FloorLook.FollowOrigin(session.WorldOriginX);
         }
         LastShipUploadMilliseconds = 0;
         LastEffectsMilliseconds = 0;
@@ -892,11 +909,12 @@ public sealed class DivuvoWorldPresentation : IDisposable
     public DivuvoWorldDefinition World { get; private set; } = DivuvoWorlds.Sea;
 
     /// <summary>Shows a world's water, floor, sky and hidden layers; the open sea puts the sea's own looks back.</summary>
-    public void ApplyWorldLooks(DivuvoWorldDefinition world)
+    public void ApplyWorldLooks(DivuvoWorldDefinition world, float worldScale = 1f)
     {
         ArgumentNullException.ThrowIfNull(world);
         World = world;
         DivuvoWorldLooks.ApplyWater(Ocean.WaterMaterial, Ocean.ForegroundOceanMaterial, world.IsSea ? null : world.Water, ForegroundSeaOpacity);
+        FloorLook.ApplyWorld(world, worldScale);
         DivuvoWorldLooks.ApplyFloor(Ocean.SiltMaterial, Ocean.BedrockMaterial, world);
         Sky.UseWorldRamp(DivuvoWorldLooks.HasOwnSky(world) ? DivuvoWorldLooks.CreateSkyRamp(world) : null);
         Scene.HiddenLayers = world.IsSea ? DivuvoWorldLayers.None : world.HiddenLayers;
@@ -1052,6 +1070,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         ShipFireworksPresenter?.Dispose();
         WorldFeatures?.Dispose();
         Ocean.Dispose();
+        FloorLook.Dispose();
         OceanFx.Dispose();
         Highlights.Dispose();
         Scene.Dispose();

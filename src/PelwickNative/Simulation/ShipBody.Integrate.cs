@@ -540,11 +540,15 @@ public sealed partial class ShipBody
             var qyi = Vector.LoadUnsafe(ref qy, i);
             var nx = qxi + cx;
             var ny = qyi + cy;
-            // The vertical velocity is the predicted one plus what the corrections moved, both small numbers: taken from
-            // the difference of two world heights it would carry their rounding, which 30 m up is a tenth of what gravity
-            // adds in a substep (a body thrown up fell 3 % faster than g). Across, positions are the ship's own, near its
-            // origin, and the difference is what the point really moved.
+            // The velocity is the predicted one plus what the corrections moved, all small numbers. Taken from the
+            // difference of two positions it would carry their rounding: 30 m up that is a tenth of what gravity adds in
+            // a substep (a body thrown up fell 3 % faster than g), and 20 m from the ship's origin a position moves in
+            // steps of 2 µm, so every speed across came in steps of 1.5 mm/s, and a speed below a few steps kept its
+            // step however the drag slowed it: a rigged ship at rest in dead calm crept on at 4 mm/s forever and its
+            // ropes swung on undamped, and the rounding's bias drove a container feeder 31 % faster than its thrust
+            // against its drag allows.
             var nvy = Vector.LoadUnsafe(ref vy, i) + cy * vInvDt;
+            var nvx = Vector.LoadUnsafe(ref vx, i) + cx * vInvDt;
             // Sea floor: a point below it is put back on it and loses most of its sliding motion. In contact, and at
             // the world's bounds, the velocity is what the point really moved.
             var oldX = Vector.LoadUnsafe(ref px, i);
@@ -557,7 +561,7 @@ public sealed partial class ShipBody
             nx = Vector.Min(vMaxX, Vector.Max(vMinX, nx));
             ny = Vector.Min(vMaxY, ny);
             var moved = below | bounded;
-            ((nx - oldX) * vInvDt).StoreUnsafe(ref vx, i);
+            Vector.ConditionalSelect(moved, (nx - oldX) * vInvDt, nvx).StoreUnsafe(ref vx, i);
             Vector.ConditionalSelect(moved, (ny - oldY) * vInvDt, nvy).StoreUnsafe(ref vy, i);
             nx.StoreUnsafe(ref px, i);
             ny.StoreUnsafe(ref py, i);

@@ -86,6 +86,52 @@ public sealed partial class ShipBody
         }
     }
 
+    /// <summary>How fast a rope's swing about the line between its ends dies away, 1/s: a rope drawn as a straight line
+    /// between its ends is rigging set up taut, and the friction of its lay and of the blocks and deadeyes it runs
+    /// through calms it within a second or two. Without it a shroud 30 m long, a chain of light points pulling only
+    /// when stretched, swung through a metre a second for minutes after the ship was still.</summary>
+    private const float RopeSwingDampingRate = 1f;
+
+    /// <summary>Once a tick: every point of a whole rope loses that share of its velocity relative to the motion of
+    /// the straight line between the rope's ends at its place along the rope (its ends' velocities, interpolated), and
+    /// the ends take the reaction by their masses. The momentum is kept, and a rope moving with its ends (the ship
+    /// moving or turning as one body) feels nothing.</summary>
+    private void DampRopeSwing()
+    {
+        float share = MathF.Min(0.5f, RopeSwingDampingRate * _physics.BondDamping * SimulationConstants.TickSeconds);
+        if (!(share > 0f)) return;
+        int first = 0;
+        while (first < _ropeSprings.Length)
+        {
+            // A rope is a run of segments each starting where the one before it ended.
+            int last = first;
+            bool whole = _ropeSprings[first].Active;
+            while (last + 1 < _ropeSprings.Length && _ropeSprings[last + 1].A == _ropeSprings[last].B)
+            {
+                last++;
+                whole &= _ropeSprings[last].Active;
+            }
+            if (whole && last > first)
+            {
+                int a = _ropeSprings[first].A, b = _ropeSprings[last].B;
+                float segments = last - first + 1;
+                for (int i = first; i < last; i++)
+                {
+                    int m = _ropeSprings[i].B;
+                    float t = (i - first + 1) / segments, u = 1f - t;
+                    float wa = InvMass[a], wb = InvMass[b], wm = InvMass[m];
+                    float dvx = Vx[m] - (u * Vx[a] + t * Vx[b]), dvy = Vy[m] - (u * Vy[a] + t * Vy[b]);
+                    float l = -share / (wm + u * u * wa + t * t * wb);
+                    float lx = l * dvx, ly = l * dvy;
+                    Vx[m] += wm * lx; Vy[m] += wm * ly;
+                    Vx[a] -= u * wa * lx; Vy[a] -= u * wa * ly;
+                    Vx[b] -= t * wb * lx; Vy[b] -= t * wb * ly;
+                }
+            }
+            first = last + 1;
+        }
+    }
+
     /// <summary>Breaks rope segments stretched past their strength; true when one broke.</summary>
     private bool BreakRopes()
     {

@@ -49,6 +49,7 @@ public sealed partial class ShipBody
             _pool = null;
         }
         DampSprings();
+        if (_ropeSprings.Length > 0) DampRopeSwing();
 
         if (settling)
         {

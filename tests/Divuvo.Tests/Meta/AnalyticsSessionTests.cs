@@ -134,6 +134,10 @@ public sealed class AnalyticsSessionTests
         harness.Host.PressWorldFireworks();
         harness.App.RunFrames(30);
         harness.Host.PressWorldFireworks();
+        // A hold of the button counts as a press and its time goes into the run.
+        harness.Host.HandleFireworksHeld(true);
+        harness.App.RunFrames(30);
+        harness.Host.HandleFireworksHeld(false);
         harness.App.RunFrames(11 * 60); // the fireworks' run ends after 10 s without a press
         DivuvoAnalytics.Flush();
 
@@ -169,8 +173,9 @@ public sealed class AnalyticsSessionTests
         Assert.True(Param("low_memory", "mem_mb").GetInt64() > 0);
         Assert.Equal("running", Param("low_memory", "app_state").GetString());
         JsonElement fireworks = rows.Last(e => e.GetProperty("event").GetString() == "tool_use").GetProperty("params");
-        Assert.Equal(("fireworks", "discrete", 2, "antarctica"), (fireworks.GetProperty("tool").GetString(),
+        Assert.Equal(("fireworks", "discrete", 3, "antarctica"), (fireworks.GetProperty("tool").GetString(),
             fireworks.GetProperty("kind").GetString(), fireworks.GetProperty("count").GetInt32(), fireworks.GetProperty("world").GetString()));
+        Assert.True(fireworks.GetProperty("hold_ms").GetInt64() > 0, "the hold's time was not counted: " + fireworks.GetProperty("hold_ms"));
         Assert.InRange(Param("ship_session_end", "damage_pct").GetDouble(), 0, 100); // read from the ship, no longer -1
         Assert.InRange(Param("ship_session_end", "springs_lost_pct").GetDouble(), 0, 100);
         Assert.Equal(("sea", "background", 1, 2, 1), (Param("world_visit", "world").GetString(), Param("world_visit", "end_reason").GetString(),

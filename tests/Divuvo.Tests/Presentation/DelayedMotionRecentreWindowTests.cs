@@ -154,7 +154,7 @@ public sealed class DelayedMotionRecentreWindowTests
         world.Step();
         // The wind drives the tug off the origin until a recentre has something to move: the world moves by whole
         // samples of the floor (about 4.9 m), so the tug must be more than half of one from the origin.
-        for (int i = 0; i < 200 && MathF.Abs(CentreX(world.Frame)) < 3f; i++)
+        for (int i = 0; i < 400 && MathF.Abs(CentreX(world.Frame)) < 3f; i++)
         {
             world.Step(64);
         }

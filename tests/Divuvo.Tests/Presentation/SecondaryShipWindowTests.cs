@@ -79,7 +79,7 @@ public sealed class SecondaryShipWindowTests
         world.Step();
         // The wind drives the primary off the origin far enough for the recentre at the end to move the world (it
         // moves by whole samples of the floor, about 4.9 m).
-        for (int i = 0; i < 200 && MathF.Abs(PrimaryMeanX(world.Session)) < 3f; i++)
+        for (int i = 0; i < 400 && MathF.Abs(PrimaryMeanX(world.Session)) < 3f; i++)
         {
             world.Step(64);
         }

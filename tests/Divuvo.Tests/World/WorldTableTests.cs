@@ -167,4 +167,12 @@ public sealed class WorldTableTests
     public void AStretchReadsAsItsWholeEnds() => Assert.Equal("-2060..-365", new DivuvoWorldStretch(-2060, -365).ToString());
 
     private static Color32 Color(int rgb) => new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb, 255);
+
+    [Theory]
+    [InlineData(1.4f, 1f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(0f, 0f)]
+    [InlineData(-0.3f, 0f)]
+    public void TheSmokeTurnsToSteamUpToWhollyAndANegativeValueTurnsItOff(float skySteam, float steam) =>
+        Assert.Equal(steam, Divuvo.Host.DivuvoHost.WorldSmokeSteamOf(new DivuvoWorldDefinition { Id = "test", Sky = new DivuvoWorldSky { SmokeSteam = skySteam } }));
 }

@@ -10,12 +10,65 @@ namespace PelwickNative.Tests.Fleet;
 /// the run at full telegraph that follows.</summary>
 internal sealed record FleetTrialResult(string Ship, string Sea, ShipDefinition Definition, int Springs, ShipTelemetry Rest,
     long BrokenAtRest, float WorstRestHeel, float EndHeel, float Deviation, (int X, int Y) DeviationCell, ShipTelemetry Ahead, long BrokenAhead,
-    float WorstHeelAhead)
+    float WorstHeelAhead, RestReading? Stillness)
 {
     public override string ToString() =>
         $"{Ship} in the {Sea} sea: broken {BrokenAtRest}/{Springs} at rest, {BrokenAhead - BrokenAtRest} ahead; heel {EndHeel:F3} over the last 10 s (worst {WorstRestHeel:F3}), "
         + $"ahead worst {WorstHeelAhead:F3}; submerged {Rest.SubmergedShare:P0}; water {Rest.TotalWater:F1} m³; shape off by {Deviation:F2} m at {DeviationCell}; "
-        + $"made {Ahead.CentreX - Rest.CentreX:F1} m ahead";
+        + $"made {Ahead.CentreX - Rest.CentreX:F1} m ahead" + (Stillness is { } r ? $"; at rest {r}" : "");
+}
+
+/// <summary>How still a ship lay over a span of seconds: how far its centre of mass moved, and the most any one point
+/// moved within one second (which point, of which material).</summary>
+internal sealed record RestReading(float Seconds, float Drift, float Wander, string WanderPoint)
+{
+    public override string ToString() => $"the centre moved {Drift * 1000:F1} mm in {Seconds:F0} s, a point at most {Wander * 1000:F1} mm in a second ({WanderPoint})";
+}
+
+/// <summary>Watches a ship second by second from the moment it is made: call <see cref="Second"/> after each second run.</summary>
+internal sealed class RestWatch
+{
+    private readonly SimulationCore _core;
+    private readonly Vector2[] _last, _now;
+    private readonly float _startX, _startY;
+    private int _seconds;
+    private float _wander;
+    private int _wanderPoint = -1;
+
+    public RestWatch(SimulationCore core)
+    {
+        _core = core;
+        ShipBody ship = core.PrimaryShip;
+        _last = new Vector2[ship.PointCount];
+        _now = new Vector2[ship.PointCount];
+        ship.CopyPositions(_last);
+        _startX = ship.Telemetry.CentreX;
+        _startY = ship.Telemetry.CentreY;
+    }
+
+    public void Second()
+    {
+        _core.PrimaryShip.CopyPositions(_now);
+        for (int p = 0; p < _now.Length; p++)
+        {
+            float moved = (_now[p] - _last[p]).Length();
+            if (moved > _wander) { _wander = moved; _wanderPoint = p; }
+        }
+        _now.CopyTo(_last, 0);
+        _seconds++;
+    }
+
+    public RestReading Reading
+    {
+        get
+        {
+            ShipBody ship = _core.PrimaryShip;
+            float drift = new Vector2(ship.Telemetry.CentreX - _startX, ship.Telemetry.CentreY - _startY).Length();
+            string point = _wanderPoint < 0 ? "none"
+                : $"{_core.Materials.Structural[ship.MaterialIndexOf(_wanderPoint)].Name}{((ship.FlagsOf(_wanderPoint) & PointFlags.Rope) != 0 ? " rope" : "")} point {_wanderPoint}";
+            return new RestReading(_seconds, drift, _wander, point);
+        }
+    }
 }
 
 /// <summary>Sea trials of the committed catalogue ships, started as the game starts a session: the session is
@@ -58,8 +111,28 @@ internal static unsafe class FleetTrial
 
     public static string DefinitionPath(string id) => Path.Combine(Resources, "Ships", id, "definition.bytes");
 
-    /// <summary>Runs one ship: <paramref name="soakSeconds"/> in the sea, then <paramref name="aheadSeconds"/> at full telegraph.</summary>
-    public static FleetTrialResult Run(string id, bool calm, float soakSeconds, float aheadSeconds)
+    /// <summary>A ship's session started as the game starts it, in a calm or the default sea, settled and ready to run.</summary>
+    public sealed class StartedShip : IDisposable
+    {
+        private readonly ExportSession _owner;
+
+        internal StartedShip(ExportSession owner, SessionLink link, ShipDefinition definition)
+        {
+            _owner = owner;
+            Link = link;
+            Definition = definition;
+        }
+
+        public SessionLink Link { get; }
+        public SimulationCore Core => Link.Core;
+        public ShipDefinition Definition { get; }
+
+        public void Dispose() => SessionExports.DestroySession(_owner);
+    }
+
+    /// <summary>Starts one ship as the game does: the session from the committed tables, definition and floor through
+    /// the interface's start-up call, one tick, the sea set as a custom configuration, one tick, then the settling.</summary>
+    public static StartedShip Start(string id, bool calm)
     {
         byte[] definitionBytes = File.ReadAllBytes(DefinitionPath(id));
         byte[] structural = File.ReadAllBytes(Path.Combine(Resources, "NativeData", "materials_structural.json"));
@@ -84,9 +157,9 @@ internal static unsafe class FleetTrial
         }
         if (!SessionHandles.TryGet(handle, out ExportSession? owner) || owner!.Link is not { } link)
             throw new InvalidOperationException($"{id}: no session behind the handle");
+        var started = new StartedShip(owner, link, definition);
         try
         {
-            // As the game's start-up: one tick, the sea set as a custom configuration, one tick, then the settling.
             link.StepTicks(1);
             EnvironmentConfig sea = calm ? CalmSea(owner.Environment.State.Revision) : GameDefaultSea(owner.Environment.State.Revision);
             Result set = EnvironmentExports.SetEnvironmentConfig(owner, &sea);
@@ -94,21 +167,46 @@ internal static unsafe class FleetTrial
             link.StepTicks(1);
             link.BeforeTicks();
             link.Core.StepPreparation((int)SettleTicks, finish: true);
+            return started;
+        }
+        catch
+        {
+            started.Dispose();
+            throw;
+        }
+    }
 
+    /// <summary>Seconds a ship is given after the start to settle before its rest is measured: a design launched
+    /// off its trim heels and bobs for some seconds, and its rigging swings with it.</summary>
+    public const float RestWarmUpSeconds = 50f;
+
+    /// <summary>Runs one ship: <paramref name="soakSeconds"/> in the sea, then <paramref name="aheadSeconds"/> at full telegraph.</summary>
+    public static FleetTrialResult Run(string id, bool calm, float soakSeconds, float aheadSeconds)
+    {
+        using StartedShip started = Start(id, calm);
+        SessionLink link = started.Link;
+        ShipDefinition definition = started.Definition;
+        {
             SimulationCore core = link.Core;
             // The heel at the end of the soak is its mean over the last seconds: a ship pitching over a swell is
             // upright when it pitches about level, whichever way the last wave left it.
             const int Quarters = 4, EndQuarters = 10 * Quarters;
             float worstRest = 0f, endHeel = 0f;
             int quarters = (int)(soakSeconds * Quarters);
+            RestWatch? still = null;
             for (int q = 0; q < quarters; q++)
             {
                 link.StepTicks(SimulationConstants.TicksPerSecond / Quarters);
                 float heel = core.PrimaryShip.Telemetry.Heel;
                 worstRest = MathF.Max(worstRest, MathF.Abs(heel));
                 if (q >= quarters - EndQuarters) endHeel += heel / Math.Min(EndQuarters, quarters);
+                // In calm water the ship must come to rest: watched second by second once it had time to settle.
+                if (!calm || (q + 1) % Quarters != 0 || (q + 1) / Quarters < RestWarmUpSeconds) continue;
+                if (still is null) still = new RestWatch(core);
+                else still.Second();
             }
             ShipTelemetry rest = core.PrimaryShip.Telemetry;
+            RestReading? stillness = still?.Reading;
             long brokenAtRest = core.PrimaryShip.BrokenSpringCount;
             int springs = core.PrimaryShip.SpringCount;
             (float deviation, (int, int) cell) = ShapeDeviation(definition, core.Published.Primary.Positions);
@@ -126,11 +224,7 @@ internal static unsafe class FleetTrial
                 worstHeel = MathF.Max(worstHeel, MathF.Abs(sum / 4f));
             }
             return new FleetTrialResult(id, calm ? "calm" : "default", definition, springs, rest, brokenAtRest, worstRest, endHeel, deviation, cell,
-                core.PrimaryShip.Telemetry, core.PrimaryShip.BrokenSpringCount, worstHeel);
-        }
-        finally
-        {
-            SessionExports.DestroySession(owner);
+                core.PrimaryShip.Telemetry, core.PrimaryShip.BrokenSpringCount, worstHeel, stillness);
         }
     }
 

@@ -19,6 +19,26 @@ public sealed class FleetTrialTests
         ("outboard-skiff-d70053a080", false),
     ];
 
+    /// <summary>Ships that do not yet come to rest in calm water, each for the reason given.</summary>
+    private static readonly HashSet<string> NotYetAtRest =
+    [
+        // Its jib is a staircase of canvas cells touching only at their corners: it swings like a chain on its
+        // diagonal springs, which neither the bending of straight runs nor the damping along the springs holds.
+        "grand-banks-schooner-36c85112eb",
+    ];
+
+    public static TheoryData<string> ShipsAtRest() => CalmCases(atRest: true);
+
+    public static TheoryData<string> NotYetAtRestShips() => CalmCases(atRest: false);
+
+    private static TheoryData<string> CalmCases(bool atRest)
+    {
+        var data = new TheoryData<string>();
+        foreach (string id in FleetTrial.CatalogueShips())
+            if (!NotYetPassing.Contains((id, true)) && NotYetAtRest.Contains(id) != atRest) data.Add(id);
+        return data;
+    }
+
     public static TheoryData<string, bool> Trials() => Cases(passing: true);
 
     public static TheoryData<string, bool> NotYetPassingTrials() => Cases(passing: false);
@@ -48,6 +68,23 @@ public sealed class FleetTrialTests
     [Theory(Skip = "Does not pass yet: see NotYetPassing for why")]
     [MemberData(nameof(NotYetPassingTrials))]
     public void NotYetRidesTheSeaWhole(string id, bool calm) => RidesTheSeaAfloatUprightAndWholeThenSteamsAheadAtFullTelegraph(id, calm);
+
+    [Theory(Skip = "Does not come to rest yet: see NotYetAtRest for why")]
+    [MemberData(nameof(NotYetAtRestShips))]
+    public void NotYetComesToRestInCalmWater(string id) => ComesToRestInCalmWater(id);
+
+    /// <summary>Once it has settled, a ship in dead calm lies still: its centre moves less than 5 cm, and no point of
+    /// it (a rope, a sail, a flag) moves a centimetre within any one second.</summary>
+    [Theory]
+    [MemberData(nameof(ShipsAtRest))]
+    public void ComesToRestInCalmWater(string id)
+    {
+        FleetTrialResult t = Results.Value[(id, true)];
+        RestReading still = t.Stillness!;
+        Assert.True(still.Seconds >= 10, $"{t}: watched at rest for only {still.Seconds} s");
+        Assert.True(still.Drift < 0.05f, $"{t}: drifts in dead calm");
+        Assert.True(still.Wander < 0.01f, $"{t}: part of it keeps moving in dead calm");
+    }
 
     [Theory]
     [MemberData(nameof(Trials))]

@@ -47,7 +47,7 @@ public sealed class DeterminismTests
         Assert.Equal(PinnedStars, core.Published.StarHash);
     }
 
-    private const ulong PinnedRun = 135266465513706810UL;
+    private const ulong PinnedRun = 12859643597989512403UL;
     private const ulong PinnedStars = 7413400138047927570UL;
 
     [Fact]

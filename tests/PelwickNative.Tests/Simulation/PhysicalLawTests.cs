@@ -2,6 +2,7 @@ using System.Numerics;
 using PelwickNative.Definition;
 using PelwickNative.Simulation;
 using PelwickNative.Simulation.Streams;
+using PelwickNative.Tests.Fleet;
 
 namespace PelwickNative.Tests.Simulation;
 
@@ -231,6 +232,28 @@ public sealed class PhysicalLawTests
         Assert.True(drift < 0.05f, $"the barge drifted {drift:F3} m in 60 s of dead calm");
         Assert.True(worst < 0.05f, $"a point moved {worst:F3} m in 60 s of dead calm");
         Assert.True(wander < 0.01f, $"a point moved {wander:F3} m within one second of dead calm");
+    }
+
+    /// <summary>A rigged ship started as the game starts it, in dead calm, given time to settle off its launch: over the next
+    /// minute its centre moves less than 5 cm and no point of its rigging moves a centimetre in any second. Its speeds
+    /// must be able to die away: they used to come in steps of position rounding, and the galleon crept on at 4 mm/s
+    /// while its shrouds swung through a metre a second.</summary>
+    [Theory]
+    [InlineData("galleon-675ff062ff")]
+    [InlineData("pirate-frigate-8841b92eac")]
+    public void RiggedShipInDeadCalmComesToRest(string id)
+    {
+        using var ship = FleetTrial.Start(id, calm: true);
+        ship.Link.StepTicks((int)FleetTrial.RestWarmUpSeconds * SimulationConstants.TicksPerSecond);
+        var watch = new RestWatch(ship.Core);
+        for (int second = 0; second < 60; second++)
+        {
+            ship.Link.StepTicks(SimulationConstants.TicksPerSecond);
+            watch.Second();
+        }
+        RestReading still = watch.Reading;
+        Assert.True(still.Drift < 0.05f, $"the {id} drifts in dead calm: {still}");
+        Assert.True(still.Wander < 0.01f, $"the {id} keeps moving in dead calm: {still}");
     }
 
     [Fact]

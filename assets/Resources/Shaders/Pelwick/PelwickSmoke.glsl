@@ -9,6 +9,7 @@ uniform sampler2D _SmokeBook;
 uniform float _SmokePublicationBlend = 1.0;
 uniform float _PelwickDaylight = 1.0;
 uniform vec4 _PelwickNightTint = vec4(0.22, 0.26, 0.38, 1.0);
+uniform float _PelwickSmokeSteam = 0.0;
 #vertex
 layout(location = 0) in vec3 vertexPosition;
 uniform mat4 _MatrixMVP;
@@ -58,6 +59,10 @@ void main()
     float day = clamp(_PelwickDaylight, 0.0, 1.0);
     vec3 light = mix(vec3(1.0), mix(_PelwickNightTint.rgb, vec3(1.0), day), v_ambient);
     vec3 tone = v_group > 1.5 ? vec3(0.18, 0.17, 0.16) : vec3(0.42, 0.41, 0.40);
+#ifdef PELWICK_STEAM
+    // Where water boils off instead of wood burning, the smoke is pale steam.
+    tone = mix(tone, vec3(0.9, 0.92, 0.94), clamp(_PelwickSmokeSteam, 0.0, 1.0));
+#endif
     // The half-resolution pass blends by source alpha into transparent black and keeps alpha × alpha; drawing with the
     // square root of the coverage leaves the target holding colour × coverage and the coverage itself, as its
     // premultiplied composite reads it.

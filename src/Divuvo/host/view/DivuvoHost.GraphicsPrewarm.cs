@@ -13,7 +13,7 @@ namespace Divuvo.Host;
 // them ready, and what the chosen tier does not use is released again.
 public sealed partial class DivuvoHost
 {
-    internal const string FloorShaderName = "Pelwick/PelwickFloor";
+    internal const string FloorShaderName = Divuvo.Presentation.Wonders.DivuvoFloorDetailedCatalog.SeaFloorShaderName;
     internal const string CloudShaderName = "Pelwick/PelwickCloud";
 
     private Texture2D? _floorDetailedNoiseTexture;
@@ -61,7 +61,7 @@ public sealed partial class DivuvoHost
 
         if (detailedLand)
         {
-            if (!PrewarmGraphicsPiece("graphics_floor_shader", () => RequireSupportedGraphicsShader(DivuvoWorldPresentation.FloorShaderPath, FloorShaderName, "Detailed floor")))
+            if (!PrewarmGraphicsPiece("graphics_floor_shader", () => RequireSupportedGraphicsShader(Divuvo.Presentation.Wonders.DivuvoFloorDetailedCatalog.SeaFloorShaderPath, FloorShaderName, "Detailed floor")))
             {
                 yield break;
             }

@@ -108,7 +108,7 @@ public sealed partial class DivuvoHost
 
             if (detailedLand)
             {
-                RequireSupportedGraphicsShader(DivuvoWorldPresentation.FloorShaderPath, FloorShaderName, "Detailed floor");
+                RequireSupportedGraphicsShader(Divuvo.Presentation.Wonders.DivuvoFloorDetailedCatalog.SeaFloorShaderPath, FloorShaderName, "Detailed floor");
             }
         }
 
@@ -264,6 +264,7 @@ public sealed partial class DivuvoHost
 
         ConfigureTargetFrameRateForCurrentShip();
         ApplyAirBubblePresentationPolicy();
+        RebuildFloorMaterials(FloorDetailOf(_graphicsProfile));
     }
 
     private void LogGraphicsQuality(string reason) => Log.Info(DescribeGraphicsQuality(reason));

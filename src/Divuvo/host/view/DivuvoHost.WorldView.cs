@@ -131,7 +131,8 @@ public sealed partial class DivuvoHost
             {
                 _worldPresentation.EnterEmptyWorld();
             }
-            _worldPresentation.ApplyWorldLooks(_world);
+            RebuildFloorMaterials(FloorDetailOf(_graphicsProfile));
+            _worldPresentation.ApplyWorldLooks(_world, _worldScale);
             _worldPresentationSession = native.SessionId;
             _debugDraw.DrawWorld = false;
         }

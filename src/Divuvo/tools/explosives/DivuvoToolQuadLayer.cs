@@ -10,7 +10,7 @@ namespace Divuvo.Tools.Explosives;
 /// quads are written into arrays made once at full size; the GPU mesh is made only where a window's context exists,
 /// so the tools build their frames headless too (tests and benchmarks read <see cref="Used"/> and the vertices).
 /// </summary>
-public sealed class DivuvoToolQuadLayer : IDisposable
+public sealed class DivuvoToolQuadLayer : DivuvoQuadLayer<DivuvoToolQuadLayer.Vertex>
 {
     [StructLayout(LayoutKind.Sequential)]
     public struct Vertex
@@ -20,30 +20,10 @@ public sealed class DivuvoToolQuadLayer : IDisposable
         public Color32 Colour;
     }
 
-    private readonly Vertex[] _vertices;
-    private readonly DivuvoPresenterObject? _view;
-
     public DivuvoToolQuadLayer(string name, int capacity, Material? material, int sortingOrder)
+        : base(name, capacity, uvWidth: 2, material, sortingOrder, root: null)
     {
-        ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
-        Name = name;
-        Capacity = capacity;
-        _vertices = new Vertex[capacity * 4];
-        if (material is not null)
-        {
-            Mesh mesh = DivuvoQuadMesh.Create(name + " Mesh", capacity,
-                new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),
-                new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 2, 0),
-                new VertexAttributeDescriptor(VertexAttribute.Color, VertexAttributeFormat.UNorm8, 4, 0));
-            // PERF: bounds so large the layer is never culled, so none are ever computed.
-            mesh.Bounds = new Bounds(Vector3.Zero, new Vector3(500000f, 500000f, 5f));
-            _view = new DivuvoPresenterObject(name, mesh, material, sortingOrder);
-        }
     }
-
-    public string Name { get; }
-
-    public int Capacity { get; }
 
     /// <summary>Quads added since the last <see cref="Begin"/>.</summary>
     public int Used { get; private set; }
@@ -54,9 +34,9 @@ public sealed class DivuvoToolQuadLayer : IDisposable
     /// <summary>Quads refused this frame because the layer was full.</summary>
     public int Dropped { get; private set; }
 
-    public ReadOnlySpan<Vertex> Vertices => _vertices.AsSpan(0, Used * 4);
+    public ReadOnlySpan<Vertex> Vertices => Store.AsSpan(0, Used * 4);
 
-    public bool Visible => _view?.Renderer.Enabled ?? Used > 0;
+    public bool Visible => Drawing ?? Used > 0;
 
     public void Begin()
     {
@@ -78,10 +58,10 @@ public sealed class DivuvoToolQuadLayer : IDisposable
         float ax = half.X * c, ay = half.X * s, bx = -half.Y * s, by = half.Y * c;
         int v = Used * 4;
         float u0 = rect.X, v0 = rect.Y, u1 = rect.X + rect.Z, v1 = rect.Y + rect.W;
-        _vertices[v] = new Vertex { Position = new Vector3(centre.X - ax - bx, centre.Y - ay - by, 0f), Uv = new Vector2(u0, v0), Colour = colour };
-        _vertices[v + 1] = new Vertex { Position = new Vector3(centre.X + ax - bx, centre.Y + ay - by, 0f), Uv = new Vector2(u1, v0), Colour = colour };
-        _vertices[v + 2] = new Vertex { Position = new Vector3(centre.X + ax + bx, centre.Y + ay + by, 0f), Uv = new Vector2(u1, v1), Colour = colour };
-        _vertices[v + 3] = new Vertex { Position = new Vector3(centre.X - ax + bx, centre.Y - ay + by, 0f), Uv = new Vector2(u0, v1), Colour = colour };
+        Store[v] = new Vertex { Position = new Vector3(centre.X - ax - bx, centre.Y - ay - by, 0f), Uv = new Vector2(u0, v0), Colour = colour };
+        Store[v + 1] = new Vertex { Position = new Vector3(centre.X + ax - bx, centre.Y + ay - by, 0f), Uv = new Vector2(u1, v0), Colour = colour };
+        Store[v + 2] = new Vertex { Position = new Vector3(centre.X + ax + bx, centre.Y + ay + by, 0f), Uv = new Vector2(u1, v1), Colour = colour };
+        Store[v + 3] = new Vertex { Position = new Vector3(centre.X - ax + bx, centre.Y - ay + by, 0f), Uv = new Vector2(u0, v1), Colour = colour };
         Used++;
     }
 
@@ -91,19 +71,12 @@ public sealed class DivuvoToolQuadLayer : IDisposable
     {
         if (Used == 0 && Drawn == 0)
         {
-            if (_view is not null)
-            {
-                _view.Renderer.Enabled = false;
-            }
-
+            SetDrawing(false);
             return;
         }
 
-        if (_view is not null)
-        {
-            DivuvoQuadMesh.Show<Vertex>(_view.Mesh, _vertices, Used);
-            _view.Renderer.Enabled = Used > 0;
-        }
+        UploadQuads(Used);
+        SetDrawing(Used > 0);
 
         Drawn = Used;
     }
@@ -113,6 +86,4 @@ public sealed class DivuvoToolQuadLayer : IDisposable
         Begin();
         End();
     }
-
-    public void Dispose() => _view?.Dispose();
 }

@@ -464,8 +464,8 @@ public sealed partial class DivuvoAsteroidVfx
         }
     }
 
-    /// <summary>One layer of the asteroids' quads, arrays made once; the GPU mesh exists only where a window's context does.</summary>
-    public sealed class Layer : IDisposable
+    /// <summary>One layer of the asteroids' quads, rewritten from the start each frame.</summary>
+    public sealed class Layer : DivuvoQuadLayer<Layer.Vertex>
     {
         [StructLayout(LayoutKind.Sequential)]
         public struct Vertex
@@ -475,33 +475,10 @@ public sealed partial class DivuvoAsteroidVfx
             public Color32 Colour;
         }
 
-        private readonly Vertex[] _vertices;
-        private readonly DivuvoPresenterObject? _view;
-
         internal Layer(string name, int capacity, Material? material, int sortingOrder, GameObject? root)
+            : base(name, capacity, uvWidth: 2, material, sortingOrder, root)
         {
-            Name = name;
-            Capacity = capacity;
-            _vertices = new Vertex[capacity * 4];
-            if (material is not null)
-            {
-                Mesh mesh = DivuvoQuadMesh.Create(name + " Mesh", capacity,
-                    new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),
-                    new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 2, 0),
-                    new VertexAttributeDescriptor(VertexAttribute.Color, VertexAttributeFormat.UNorm8, 4, 0));
-                // PERF: bounds so large the layer is never culled, so none are ever computed.
-                mesh.Bounds = new Bounds(Vector3.Zero, new Vector3(500000f, 500000f, 5f));
-                _view = new DivuvoPresenterObject(name, mesh, material, sortingOrder);
-                if (root is not null)
-                {
-                    _view.Owner.Transform.SetParent(root.Transform, false);
-                }
-            }
         }
-
-        public string Name { get; }
-
-        public int Capacity { get; }
 
         /// <summary>Quads written this frame.</summary>
         public int Used { get; internal set; }
@@ -514,16 +491,16 @@ public sealed partial class DivuvoAsteroidVfx
 
         public bool Visible { get; private set; }
 
-        public ReadOnlySpan<Vertex> Vertices => _vertices.AsSpan(0, Used * 4);
+        public ReadOnlySpan<Vertex> Vertices => Store.AsSpan(0, Used * 4);
 
         internal void Write(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud,
             Color32 ca, Color32 cb, Color32 cc, Color32 cd)
         {
             int v = Used * 4;
-            _vertices[v] = new Vertex { Position = new Vector3(a, Z), Uv = ua, Colour = ca };
-            _vertices[v + 1] = new Vertex { Position = new Vector3(b, Z), Uv = ub, Colour = cb };
-            _vertices[v + 2] = new Vertex { Position = new Vector3(c, Z), Uv = uc, Colour = cc };
-            _vertices[v + 3] = new Vertex { Position = new Vector3(d, Z), Uv = ud, Colour = cd };
+            Store[v] = new Vertex { Position = new Vector3(a, Z), Uv = ua, Colour = ca };
+            Store[v + 1] = new Vertex { Position = new Vector3(b, Z), Uv = ub, Colour = cb };
+            Store[v + 2] = new Vertex { Position = new Vector3(c, Z), Uv = uc, Colour = cc };
+            Store[v + 3] = new Vertex { Position = new Vector3(d, Z), Uv = ud, Colour = cd };
             Used++;
         }
 
@@ -533,32 +510,24 @@ public sealed partial class DivuvoAsteroidVfx
         {
             if (UsedBefore > Used)
             {
-                Array.Clear(_vertices, Used * 4, (UsedBefore - Used) * 4);
+                Array.Clear(Store, Used * 4, (UsedBefore - Used) * 4);
             }
 
             bool visible = false;
             for (int q = 0; q < Used && !visible; q++)
             {
-                visible = _vertices[4 * q].Colour.A != 0 || _vertices[4 * q + 1].Colour.A != 0;
+                visible = Store[4 * q].Colour.A != 0 || Store[4 * q + 1].Colour.A != 0;
             }
 
             if (visible || UsedBefore > 0)
             {
                 Uploads++;
-                if (_view is not null)
-                {
-                    DivuvoQuadMesh.Show<Vertex>(_view.Mesh, _vertices, Used);
-                }
+                UploadQuads(Used);
             }
 
             UsedBefore = Used;
             Visible = visible;
-            if (_view is not null)
-            {
-                _view.Renderer.Enabled = visible;
-            }
+            SetDrawing(visible);
         }
-
-        public void Dispose() => _view?.Dispose();
     }
 }

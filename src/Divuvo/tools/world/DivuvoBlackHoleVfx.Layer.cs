@@ -8,9 +8,9 @@ namespace Divuvo.Tools.World;
 
 public sealed partial class DivuvoBlackHoleVfx
 {
-    /// <summary>One layer of the black hole's quads: arrays made once at full size and rewritten from the start each
-    /// frame; the GPU mesh exists only where a window's context does.</summary>
-    public sealed class Layer : IDisposable
+    /// <summary>One layer of the black hole's quads, rewritten from the start each frame; each corner carries the
+    /// cover as a third texture coordinate.</summary>
+    public sealed class Layer : DivuvoQuadLayer<Layer.Vertex>
     {
         /// <summary>A corner: position, atlas coordinates with the cover in the third place, colour.</summary>
         [StructLayout(LayoutKind.Sequential)]
@@ -21,33 +21,10 @@ public sealed partial class DivuvoBlackHoleVfx
             public Color32 Colour;
         }
 
-        private readonly Vertex[] _vertices;
-        private readonly DivuvoPresenterObject? _view;
-
         internal Layer(string name, int capacity, Material? material, int sortingOrder, GameObject? root)
+            : base(name, capacity, uvWidth: 3, material, sortingOrder, root)
         {
-            Name = name;
-            Capacity = capacity;
-            _vertices = new Vertex[capacity * 4];
-            if (material is not null)
-            {
-                Mesh mesh = DivuvoQuadMesh.Create(name + " Mesh", capacity,
-                    new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),
-                    new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 3, 0),
-                    new VertexAttributeDescriptor(VertexAttribute.Color, VertexAttributeFormat.UNorm8, 4, 0));
-                // PERF: bounds so large the layer is never culled, so none are ever computed.
-                mesh.Bounds = new Bounds(Vector3.Zero, new Vector3(500000f, 500000f, 5f));
-                _view = new DivuvoPresenterObject(name, mesh, material, sortingOrder);
-                if (root is not null)
-                {
-                    _view.Owner.Transform.SetParent(root.Transform, false);
-                }
-            }
         }
-
-        public string Name { get; }
-
-        public int Capacity { get; }
 
         /// <summary>Quads added since the last <see cref="Begin"/>.</summary>
         public int Used { get; private set; }
@@ -55,9 +32,9 @@ public sealed partial class DivuvoBlackHoleVfx
         /// <summary>Quads of the last upload.</summary>
         public int Drawn { get; private set; }
 
-        public ReadOnlySpan<Vertex> Vertices => _vertices.AsSpan(0, Used * 4);
+        public ReadOnlySpan<Vertex> Vertices => Store.AsSpan(0, Used * 4);
 
-        public bool Visible => _view?.Renderer.Enabled ?? Used > 0;
+        public bool Visible => Drawing ?? Used > 0;
 
         internal void Begin() => Used = 0;
 
@@ -75,7 +52,7 @@ public sealed partial class DivuvoBlackHoleVfx
         /// <summary>One quad whatever its colour (the warm-up frame's invisible ones), dropped when the layer is full.</summary>
         internal void Put(in Vector4 rect, Vector2 centre, Vector2 half, float angle, Color32 colour, float cover)
         {
-            if (_vertices.Length < Used * 4 + 4)
+            if (Store.Length < Used * 4 + 4)
             {
                 return;
             }
@@ -89,10 +66,10 @@ public sealed partial class DivuvoBlackHoleVfx
 
             float x0 = rect.X, y0 = rect.Y, x1 = rect.X + rect.Z, y1 = rect.Y + rect.W;
             int v = Used * 4;
-            _vertices[v] = Corner(centre, -half.X, -half.Y, c, s, x0, y0, k, colour);
-            _vertices[v + 1] = Corner(centre, half.X, -half.Y, c, s, x1, y0, k, colour);
-            _vertices[v + 2] = Corner(centre, half.X, half.Y, c, s, x1, y1, k, colour);
-            _vertices[v + 3] = Corner(centre, -half.X, half.Y, c, s, x0, y1, k, colour);
+            Store[v] = Corner(centre, -half.X, -half.Y, c, s, x0, y0, k, colour);
+            Store[v + 1] = Corner(centre, half.X, -half.Y, c, s, x1, y0, k, colour);
+            Store[v + 2] = Corner(centre, half.X, half.Y, c, s, x1, y1, k, colour);
+            Store[v + 3] = Corner(centre, -half.X, half.Y, c, s, x0, y1, k, colour);
             Used++;
         }
 
@@ -109,28 +86,18 @@ public sealed partial class DivuvoBlackHoleVfx
         {
             if (Used == 0 && Drawn == 0)
             {
-                if (_view is not null)
-                {
-                    _view.Renderer.Enabled = false;
-                }
-
+                SetDrawing(false);
                 return;
             }
 
             if (Drawn > Used)
             {
-                Array.Clear(_vertices, Used * 4, (Drawn - Used) * 4);
+                Array.Clear(Store, Used * 4, (Drawn - Used) * 4);
             }
 
-            if (_view is not null)
-            {
-                DivuvoQuadMesh.Show<Vertex>(_view.Mesh, _vertices, Used);
-                _view.Renderer.Enabled = Used > 0;
-            }
-
+            UploadQuads(Used);
+            SetDrawing(Used > 0);
             Drawn = Used;
         }
-
-        public void Dispose() => _view?.Dispose();
     }
 }

@@ -149,7 +149,7 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsContext, IDivuvoCrashCo
             }
 
             AnalyticsFlushGadgetsIfDue(now);
-            if (_analyticsFireworks.Active && now - _analyticsFireworks.LastAt > FireworksIdleSeconds)
+            if (_analyticsFireworks is { Active: true, Holding: false } && now - _analyticsFireworks.LastAt > FireworksIdleSeconds)
             {
                 AnalyticsFlushFireworks();
             }

@@ -16,6 +16,9 @@ public sealed partial class DivuvoHost
         public int Presses;
         public double StartedAt;
         public double LastAt;
+        public bool Holding;
+        public double HeldSince;
+        public double HoldSeconds;
     }
 
     private struct AnalyticsNoticeTrack
@@ -78,6 +81,34 @@ public sealed partial class DivuvoHost
         }
     }
 
+    /// <summary>A hold of the fireworks button: its start counts as a press and starts the hold's clock; its end adds
+    /// the time held to the episode.</summary>
+    internal void AnalyticsFireworksHeld(bool wanted, bool held)
+    {
+        if (wanted && held)
+        {
+            AnalyticsFireworksTap();
+            _analyticsFireworks.Holding = true;
+            _analyticsFireworks.HeldSince = _analyticsFireworks.LastAt;
+            return;
+        }
+
+        try
+        {
+            if (_analyticsFireworks is { Active: true, Holding: true })
+            {
+                double now = AnalyticsNow();
+                _analyticsFireworks.LastAt = now;
+                _analyticsFireworks.HoldSeconds += Math.Max(0, now - _analyticsFireworks.HeldSince);
+                _analyticsFireworks.Holding = false;
+            }
+        }
+        catch (Exception exception)
+        {
+            AnalyticsReportHookFailure("fireworks", exception);
+        }
+    }
+
     /// <summary>A press of the fireworks key: opens an episode when none is open and counts the press.</summary>
     internal void AnalyticsFireworksTap()
     {
@@ -98,7 +129,8 @@ public sealed partial class DivuvoHost
         }
     }
 
-    /// <summary>Sends the open fireworks episode as one tool_use (the key is tapped, never held, on a desktop).</summary>
+    /// <summary>Sends the open fireworks episode as one tool_use, with the time the button was held (a hold still
+    /// running counts to now).</summary>
     private void AnalyticsFlushFireworks()
     {
         AnalyticsFireworksEpisode episode = _analyticsFireworks;
@@ -110,11 +142,12 @@ public sealed partial class DivuvoHost
 
         try
         {
+            double held = episode.HoldSeconds + (episode.Holding ? Math.Max(0, AnalyticsNow() - episode.HeldSince) : 0);
             DivuvoAnalytics.Begin("tool_use")
                 .Set("tool", "fireworks")
                 .Set("kind", "discrete")
                 .Set("count", episode.Presses)
-                .Set("hold_ms", 0L)
+                .Set("hold_ms", (long)Math.Round(held * 1000))
                 .Set("episode_s", (long)Math.Max(0, AnalyticsNow() - episode.StartedAt))
                 .Set("world", AnalyticsWorldId)
                 .Set("law", AnalyticsLaw)

@@ -527,6 +527,8 @@ public sealed partial class DivuvoHost
                 _analyticsTool.AlternateCount++;
             }
 
+            WorldHintToolUsed(tool);
+
             _analyticsTool.LastUseAt = now;
             ulong bit = (int)tool < 64 ? 1UL << (int)tool : 0;
             _analyticsToolsUsedSession |= bit;

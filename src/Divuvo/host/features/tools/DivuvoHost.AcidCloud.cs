@@ -571,15 +571,15 @@ public sealed partial class DivuvoHost
             }
 
             float grow = MathF.Min(1f, c.Age / 0.6f), fade = c.Age > c.Life ? MathF.Max(0f, 1f - (c.Age - c.Life) / 1.5f) : 1f;
-            for (int k = 0; k < 9; k++)
+            // The body from the back row to the front: dark puffs behind, lit ones in front, each bobbing on its own.
+            for (int k = 0; k < AcidPieces.Length; k++)
             {
-                float u = k / 8f * 2f - 1f;
-                float bob = 0.3f * MathF.Sin(_acidClock * 1.3f + k * 1.9f + c.Seed * 10f);
-                var at = c.At + new Vector2(u * c.Half * 0.8f, (1f - u * u) * 1.6f + bob);
-                float size = c.Half * (0.35f + 0.25f * SkyHash(c.Seed, k, 2f)) * grow;
-                vfx.Clouds.Add(DivuvoToolAtlas.PuffCell, at, new Vector2(size, size * 0.75f), 0.2f * u, SkyTint(light, 62f, 84f, 40f, 235f * fade));
-                vfx.Clouds.Add(DivuvoToolAtlas.PuffCell, at + new Vector2(0f, 0.35f * size), new Vector2(size * 0.75f, size * 0.5f), -0.2f * u,
-                    SkyTint(light, 118f, 150f, 70f, 200f * fade));
+                ref readonly AcidPiece piece = ref AcidPieces[k];
+                AcidPieceAt(c.At, c.Half, grow, piece, out Vector2 at, out Vector2 size, out float angle);
+                at.Y += 0.3f * MathF.Sin(_acidClock * 1.3f + k * 1.9f + c.Seed * 10f);
+                float tone = piece.Tone * (piece.Row < 2 ? 1f : 1.35f);
+                vfx.Clouds.Add(DivuvoToolAtlas.PuffCell, at, size, angle,
+                    SkyTint(light, MathF.Min(62f * tone, 255f), MathF.Min(84f * tone, 255f), MathF.Min(40f * tone, 255f), (piece.Extra ? 200f : 235f) * fade));
             }
 
             if (c.Age < c.Life && SkyHash(c.Seed, (int)(_acidClock * 8f), 5f) > 0.93f)

@@ -76,6 +76,7 @@ public sealed partial class DivuvoHost
     /// every load slot is taken.</summary>
     internal bool DropFallingLoadAtScreen(Vector2 screen)
     {
+        AnalyticsNoteLoadTap(screen);
         if (!ToolWorldReady || EnsureFallingLoadVfx() is null || !ToolScreenToWorld(screen, out Vector2 tap))
         {
             _loadCommandsRefused++;
@@ -100,6 +101,8 @@ public sealed partial class DivuvoHost
         };
         _loadKindsSent[kind]++;
         _loadCommandsAccepted++;
+        DarazodozObserveLoad(tap);
+        KrakenObserveLoad(tap);
         return true;
     }
 

@@ -4,15 +4,16 @@ using Divuvo.World;
 namespace Divuvo.Host;
 
 // The world's own button: a press sets off the world's event (the giant wave off Cape Horn, the reef's ebb and flood,
-// the eruption on the volcano, a meteor on the moon; fireworks where a world has them and no button). The key F8 and
-// the HUD's world key press it; a press lasts one frame and counts only while the button takes presses.
+// the eruption on the volcano, a meteor on the moon). The key F8 and the HUD's world key press it; a press lasts one
+// frame and counts only while the button takes presses. In a world with fireworks and no button of its own F8 taps
+// the fireworks button instead.
 public sealed partial class DivuvoHost
 {
     internal bool _worldButtonPressed;
     internal int _worldButtonPresses;
 
     /// <summary>The world's button takes a press now: it has one, a session runs and takes input.</summary>
-    internal bool WorldButtonWanted => _world is { IsSea: false } && (_world.Button is not null || _world.Fireworks is not null)
+    internal bool WorldButtonWanted => _world is { IsSea: false, Button: not null }
         && _state == AppState.Running && _session is not null && _acceptInput && !_suspended;
 
     /// <summary>The world's button is busy (its event runs or cools down), so it shows lit and takes no press.</summary>
@@ -30,8 +31,7 @@ public sealed partial class DivuvoHost
     internal bool WorldButtonLit => _world.Id == "reef" ? WorldTideCurrent && _worldTide.Now != DivuvoWorldTide.State.In : WorldButtonBusy;
 
     /// <summary>The button's label in the chosen language; empty without a button.</summary>
-    internal string WorldButtonLabel => _world is { IsSea: false, Button.NameKey: { } key } ? Localisation.ReferenceUiText.T(WorldButtonNameKey(key))
-        : WorldHasFireworks ? Localisation.ReferenceUiText.T("fireworks") : string.Empty;
+    internal string WorldButtonLabel => _world is { IsSea: false, Button.NameKey: { } key } ? Localisation.ReferenceUiText.T(WorldButtonNameKey(key)) : string.Empty;
 
     /// <summary>The reef's button floods while the water is out or going out; every other button keeps its name.</summary>
     private string WorldButtonNameKey(string key) =>
@@ -46,15 +46,15 @@ public sealed partial class DivuvoHost
             return false;
         }
         _worldButtonPressed = true;
-        Log.Info("DIVUVO_MVP_WORLD_BUTTON world=" + _world.Id + " button=" + (_world.Button?.Id ?? "fireworks") + " press=tap");
+        Log.Info("DIVUVO_MVP_WORLD_BUTTON world=" + _world.Id + " button=" + _world.Button?.Id + " press=tap");
         return true;
     }
 
     private void UpdateWorldButton()
     {
-        if (App.Input.GetKeyDown(WorldButtonKey))
+        if (App.Input.GetKeyDown(WorldButtonKey) && !PressWorldButton() && _world.Button is null)
         {
-            PressWorldButton();
+            HandleFireworksTap();
         }
         bool pressed = _worldButtonPressed && WorldButtonWanted;
         _worldButtonPressed = false;
@@ -86,10 +86,6 @@ public sealed partial class DivuvoHost
                 ShowHudNotice(Localisation.ReferenceUiText.T(_world.Button?.NameKey ?? "world_button_from_deep") + " — " + Localisation.ReferenceUiText.T("unavailable"));
                 break;
             default:
-                if (_world.Button is null && WorldHasFireworks)
-                {
-                    PressWorldFireworks();
-                }
                 break;
         }
     }

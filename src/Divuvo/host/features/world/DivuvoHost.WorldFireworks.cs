@@ -6,9 +6,10 @@ using Divuvo.World;
 
 namespace Divuvo.Host;
 
-// The polar world's fireworks: a press of the world's fireworks key sends rockets up from the ship's high points (the
+// The polar world's fireworks: a tap of the fireworks button (or F8) sends rockets up from the ship's high points (the
 // highest point of each third of the hull that stands clear of the sea), or from the sea beside the ship when none
-// does. The rockets are seeded per session and shifted with world rebases.
+// does; holding the button keeps them going as fast as the rockets allow. The rockets are seeded per session and
+// shifted with world rebases.
 public sealed partial class DivuvoHost
 {
     internal ulong _worldFireworksSession;
@@ -40,10 +41,30 @@ public sealed partial class DivuvoHost
 
     internal void UpdateWorldFireworks()
     {
+        if (WorldHasFireworks && _world.Fireworks is { } show && _session is not null)
+        {
+            UpdateFireworksButton(show);
+        }
+        else
+        {
+            RemoveFireworksButton();
+        }
+
         if (!WorldHasFireworks || WorldFireworksPresenter is not { } rockets || _ports.Library is not { } library)
         {
             _fireworksPending = 0;
             return;
+        }
+
+        if (!FireworksWanted)
+        {
+            _fireworksHeld = false;
+            _fireworksPending = 0;
+        }
+        else if (_fireworksHeld && _fireworksPending == 0)
+        {
+            // A hold keeps one rocket waiting, so the next goes up as soon as the rockets allow.
+            _fireworksPending = 1;
         }
         if (library.SessionId != _worldFireworksSession)
         {
@@ -65,7 +86,7 @@ public sealed partial class DivuvoHost
             _worldFireworksOrigin = library.WorldOriginX;
         }
         double clock = RealTime;
-        if (_fireworksPending > 0 && WorldButtonWanted && rockets.CanLaunch(clock))
+        if (_fireworksPending > 0 && FireworksWanted && rockets.CanLaunch(clock))
         {
             if (_fireworksNextPlace == 0)
             {

@@ -13,7 +13,7 @@ public sealed partial class DivuvoHost
     /// <summary>Frames the world features were presented.</summary>
     internal int WorldFeatureFrames { get; private set; }
 
-    /// <summary>The world's steps of one frame: sea, reef tide, volcano, meteors, frost, floes, then the button, then the pictures.</summary>
+    /// <summary>The world's steps of one frame: sea, drain, reef tide, volcano, meteors, frost, floes, then the button, then the pictures.</summary>
     internal void UpdateWorldFrame()
     {
         if (_world.IsSea || _session is null)
@@ -23,10 +23,13 @@ public sealed partial class DivuvoHost
             RemoveWorldIcicles();
             RemoveWorldFrostLook();
             RemoveWorldPolarSky();
+            RemoveFireworksButton();
+            ApplyWorldSmokeSteam(on: false);
             UpdateWorldHints();
             return;
         }
         UpdateWorldOcean();
+        UpdateWorldDrain();
         UpdateWorldReef();
         UpdateWorldVolcano();
         UpdateWorldMoon();
@@ -38,6 +41,7 @@ public sealed partial class DivuvoHost
         PresentWorldFeatures();
         PresentWorldProps();
         PresentWorldPolarSky();
+        ApplyWorldSmokeSteam(on: true);
         UpdateWorldHints();
     }
 

@@ -1,6 +1,11 @@
 using System.Globalization;
 using Divuvo.Engine.Logging;
+using Divuvo.Engine.UI;
+using Divuvo.Hud.Main;
 using Divuvo.Hud.Notices;
+using Divuvo.Meta.Ads;
+using Divuvo.Meta.Analytics;
+using Divuvo.Tools;
 using Divuvo.World;
 using Divuvo.World.Hints;
 
@@ -274,7 +279,7 @@ public sealed partial class DivuvoHost
     /// panel, a pause) and no event notice shows. A panel or pause makes it hard busy: a shown hint goes at once.</summary>
     internal bool WorldHintsQuiet(float sessionSeconds, out bool hardBusy)
     {
-        hardBusy = _userPaused || _suspended || IsHudBlockingWorldInput;
+        hardBusy = _userPaused || _suspended || IsHudBlockingWorldInput || WorldHintAdOnScreen;
         bool notice = _eventNoticeView is { Shown: true };
         return !hardBusy && !notice && sessionSeconds >= WorldHintCalmSeconds && _state == AppState.Running;
     }
@@ -285,13 +290,14 @@ public sealed partial class DivuvoHost
         string plain = hint.Text();
         string text = hint.Text(WorldHintName);
         float seconds = WorldHintBaseSeconds + WorldHintSecondsPerCharacter * plain.Length;
-        _worldHintView?.Show(text, seconds);
+        _worldHintView?.Show(text, seconds, WorldHintButton(hint.Pulse));
         _worldHintShowing = hint;
         _worldHintShownAt[hint.Id] = _worldHintVisitSeconds;
         _worldHintLastStart = _worldHintVisitSeconds;
         if (rules)
         {
             DivuvoWorldHintRecord.Set(hint, DivuvoWorldHintRecord.State.Shown);
+            AnalyticsWorldHint(hint, "shown");
         }
         if (!_worldHintShownThisLaunch.Contains(hint.Id))
         {
@@ -307,16 +313,82 @@ public sealed partial class DivuvoHost
         _worldHintShowing = null;
     }
 
-    /// <summary>The player did a hint's deed in this world: it is stored, and a hint about it on screen was followed.</summary>
+    /// <summary>The player did a hint's deed in this world: a hint about it on screen was followed, and the deed is
+    /// stored for the world.</summary>
     internal void WorldHintDeed(DivuvoWorldHintDeed deed, string? key)
     {
-        if (_world.IsSea || !DivuvoWorldHintRecord.SetDone(_world.Id, deed, key))
+        if (_world.IsSea || deed == DivuvoWorldHintDeed.None)
         {
             return;
         }
-        if (_worldHintShowing is { } hint && hint.Done == deed && (deed != DivuvoWorldHintDeed.WorldButton || hint.DoneKey == key))
+        if (_worldHintShowing is { } hint && hint.Done == deed && (deed != DivuvoWorldHintDeed.WorldButton || hint.DoneKey == key)
+            && _worldHintView is { Shown: true })
         {
-            Log.Info("DIVUVO_MVP_WORLD_HINT followed world=" + _world.Id + " hint=" + hint.Id);
+            Log.Info("DIVUVO_MVP_WORLD_HINT followed world=" + hint.WorldId + " hint=" + hint.Id);
+            AnalyticsWorldHint(hint, "followed");
+        }
+        if (DivuvoWorldHintRecord.SetDone(_world.Id, deed, key))
+        {
+            Log.Info("DIVUVO_MVP_WORLD_HINT deed world=" + _world.Id + " deed=" + deed + (key is null ? "" : " key=" + key));
+        }
+    }
+
+    /// <summary>A tool gesture the player finished: the fuse bomb, the foam bomb and the terrain tool are hints' deeds.</summary>
+    internal void WorldHintToolUsed(DivuvoToolSelection tool)
+    {
+        DivuvoWorldHintDeed deed = tool switch
+        {
+            DivuvoToolSelection.FuseBomb => DivuvoWorldHintDeed.Tnt,
+            DivuvoToolSelection.FoamBomb => DivuvoWorldHintDeed.WaterBomb,
+            DivuvoToolSelection.Terrain => DivuvoWorldHintDeed.Terrain,
+            _ => DivuvoWorldHintDeed.None,
+        };
+        WorldHintDeed(deed, null);
+    }
+
+    /// <summary>The plaque's tap: the hint on it was cut short.</summary>
+    internal void WorldHintTapped()
+    {
+        if (_worldHintShowing is not { } hint)
+        {
+            return;
+        }
+        Log.Info("DIVUVO_MVP_WORLD_HINT closed world=" + hint.WorldId + " hint=" + hint.Id + " by=tap");
+        AnalyticsWorldHint(hint, "cut");
+        _worldHintShowing = null;
+    }
+
+    /// <summary>The HUD key a hint's ring circles, while that key shows: the tools key, or the world key, which is the
+    /// fireworks key in a world that has fireworks.</summary>
+    internal RectTransform? WorldHintButton(DivuvoWorldHintButton button)
+    {
+        if (TemplateHud is not { } hud)
+        {
+            return null;
+        }
+        Engine.Scene.Behaviour? control = button switch
+        {
+            DivuvoWorldHintButton.Tools => hud.MainView?.ButtonOf(DivuvoHudMainControl.Tools),
+            DivuvoWorldHintButton.World or DivuvoWorldHintButton.Fireworks => hud.Shell is { WorldKeyShown: true } shell ? shell.WorldKey : null,
+            _ => null,
+        };
+        return control is { GameObject.ActiveInHierarchy: true } ? control.Transform as RectTransform : null;
+    }
+
+    /// <summary>An ad, the consent form or a rewarded video covers the screen.</summary>
+    internal bool WorldHintAdOnScreen => DivuvoAds.IsPresenting || DivuvoAds.Shared.IsConsentFlowBlocking || _rewardedAds is { IsShowing: true };
+
+    internal void AnalyticsWorldHint(DivuvoWorldHint hint, string action)
+    {
+        try
+        {
+            EnsureAnalyticsReady();
+            DivuvoAnalytics.Begin("hint").Set("element", "world_" + hint.Id).Set("action", action).Set("world", hint.WorldId)
+                .Set("ship_state", AnalyticsShipState).Send();
+        }
+        catch (Exception exception)
+        {
+            Log.Warning("DIVUVO_MVP_WORLD_HINT_ANALYTICS_FAILED " + exception.GetType().Name + ": " + exception.Message);
         }
     }
 
@@ -330,6 +402,6 @@ public sealed partial class DivuvoHost
         {
             return;
         }
-        _worldHintView = DivuvoWorldHintView.Create(hud);
+        _worldHintView = DivuvoWorldHintView.Create(hud, WorldHintTapped);
     }
 }

@@ -78,7 +78,7 @@ public sealed partial class DivuvoHost
         SwitchWorld(all[((at + (back ? -1 : 1)) % all.Length + all.Length) % all.Length].Id);
     }
 
-    private float WorldShipLength() => MathF.Max(SelectedShipEntry.ShipSizeWidth, 1);
+    internal float WorldShipLength() => MathF.Max(SelectedShipEntry.ShipSizeWidth, 1);
 
     /// <summary>The floor bytes of the session about to be created: the sea's own map, or the world's built from it.
     /// The bytes are kept for the same world and ship.</summary>

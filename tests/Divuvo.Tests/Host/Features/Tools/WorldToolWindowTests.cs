@@ -71,6 +71,10 @@ public sealed class WorldToolWindowTests
         Vector2 target = deck + new Vector2(offsetX, offsetY);
         float heatBefore = HottestNear(host, target, 4f);
         int liveBefore = alive.Count(a => a);
+        // A beast that grips the ship remembers where a weight came down (none lives in the deep yet, so the gate is
+        // opened here); the megalodon, not shown, does not.
+        host._krakenGripping = true;
+        host._krakenClock = 3f;
 
         Press(harness, target);
         if (use == Use.Hold)
@@ -120,6 +124,20 @@ public sealed class WorldToolWindowTests
         }
 
         Assert.True(host._newToolFaults == 0, "a tool hook faulted: " + state);
+        if (tool == DivuvoToolSelection.Furniture)
+        {
+            // The load came down on the deck: a hit for the analytics, a weight the kraken remembers.
+            Assert.Equal(1, host._analyticsLoadHits);
+            Assert.Equal(new Vector4(target.X, target.Y, 3f, 1f), host._krakenWeights[0], new Vector4Near(0.5f));
+            Assert.Equal(Vector4.Zero, host._megWeights[0]);
+        }
+    }
+
+    private sealed class Vector4Near(float within) : IEqualityComparer<Vector4>
+    {
+        public bool Equals(Vector4 a, Vector4 b) => Vector4.Distance(a, b) <= within;
+
+        public int GetHashCode(Vector4 v) => 0;
     }
 
     /// <summary>An open black hole has the world drawn through the present pass with its lens about the eye; once it

@@ -1,5 +1,7 @@
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
+using Divuvo.Native;
+using Divuvo.Tools;
 using Divuvo.World.Hints;
 
 namespace Divuvo.Tests.Host.Features.World;
@@ -99,5 +101,48 @@ public sealed class WorldHintTests
         Assert.True(harness.RunUntilRunning() > 0);
         harness.App.RunFrames(10);
         Assert.True(harness.Host.WorldHintVisitSeconds >= before, "the visit clock went back on a restart");
+    }
+
+    [Theory]
+    [InlineData(DivuvoToolSelection.FuseBomb, DivuvoWorldHintDeed.Tnt)]
+    [InlineData(DivuvoToolSelection.FoamBomb, DivuvoWorldHintDeed.WaterBomb)]
+    [InlineData(DivuvoToolSelection.Terrain, DivuvoWorldHintDeed.Terrain)]
+    [InlineData(DivuvoToolSelection.Saw, DivuvoWorldHintDeed.None)]
+    public void AFinishedToolGestureIsTheDeedOfTheHintsAboutThatTool(DivuvoToolSelection tool, DivuvoWorldHintDeed deed)
+    {
+        // Deeds no hint of the table asks for are not among the keys a reset forgets, so they are kept in memory here
+        // rather than in the preferences a window test left behind.
+        var store = DivuvoWorldHintRecord.Store;
+        DivuvoWorldHintRecord.Store = null;
+        try
+        {
+            ToolGesture(tool, deed);
+        }
+        finally
+        {
+            DivuvoWorldHintRecord.Store = store;
+        }
+    }
+
+    private static void ToolGesture(DivuvoToolSelection tool, DivuvoWorldHintDeed deed)
+    {
+        using var capture = Log.Capture();
+        using HostHarness harness = InWorld("volcano");
+        harness.App.RunFrames(3);
+        Assert.True(harness.Host.CanSelectTool);
+        harness.Host.SelectTool(tool);
+        // A press alone is no deed; the gesture's end is.
+        harness.Host.AnalyticsOnToolSample(NativeApi.ToolPhase.Begin, NativeApi.ToolModifiers.None);
+        harness.App.RunFrame();
+        var deeds = new[] { DivuvoWorldHintDeed.Tnt, DivuvoWorldHintDeed.WaterBomb, DivuvoWorldHintDeed.Terrain };
+        Assert.DoesNotContain(deeds, d => DivuvoWorldHintRecord.Done("volcano", d, null));
+        harness.Host.AnalyticsOnToolSample(NativeApi.ToolPhase.End, NativeApi.ToolModifiers.None);
+        foreach (DivuvoWorldHintDeed d in deeds)
+        {
+            Assert.Equal(d == deed, DivuvoWorldHintRecord.Done("volcano", d, null));
+        }
+        // Stored once, in the world where it was done.
+        Assert.Equal(deed == DivuvoWorldHintDeed.None ? 0 : 1, capture.Lines.Count(l => l.Text == "DIVUVO_MVP_WORLD_HINT deed world=volcano deed=" + deed));
+        Assert.False(DivuvoWorldHintRecord.Done("moon", deed, null));
     }
 }

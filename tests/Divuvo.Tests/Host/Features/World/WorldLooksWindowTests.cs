@@ -90,6 +90,11 @@ public sealed class WorldLooksWindowTests
                     Assert.Equal(0.7f, presentation.RenderProfile.seaClarity);
                     Assert.Equal(new System.Numerics.Vector4(200f / 255f, 230f / 255f, 246f / 255f, 0.35f), presentation.Scene.Clouds.Material.GetVector("_CloudHaze"));
                 }
+                // The moon's smoke is steam; nowhere else in this tour is it.
+                var smoke = Assert.IsType<Divuvo.Presentation.DivuvoWorldPresentation>(harness.Host.WorldPresentation).GpuSmoke;
+                Assert.NotNull(smoke);
+                Assert.Equal(world == "moon", smoke.Material.IsKeywordEnabled(Divuvo.Host.DivuvoHost.WorldSteamKeyword));
+                Assert.Equal(world == "moon" ? 0.5f : 0f, smoke.Material.GetFloat("_PelwickSmokeSteam"));
                 if (world == "bathtub")
                 {
                     // The wall is the bath's own tiled picture, and its foam rides the water.

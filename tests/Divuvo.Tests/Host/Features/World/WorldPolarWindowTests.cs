@@ -2,13 +2,13 @@ using Divuvo.Host;
 
 namespace Divuvo.Tests.Host.Features.World;
 
-/// <summary>The polar world in a window: its floes ride the sea around the ship and its fireworks key sends rockets
-/// up from the ship that burst.</summary>
+/// <summary>The polar world in a window: its floes ride the sea around the ship and a tap of its fireworks button sends
+/// rockets up from the ship that burst.</summary>
 [Collection("ShipDataStatics")]
 public sealed class WorldPolarWindowTests
 {
     [HostWindowFact]
-    public void FloesRideTheSeaAndTheFireworksKeySendsUpRocketsThatBurst()
+    public void FloesRideTheSeaAndTheFireworksButtonSendsUpRocketsThatBurst()
     {
         using var harness = new HostHarness(headless: false);
         harness.Host.SelectShip("harbour-tug-66adf13b9d");
@@ -23,9 +23,11 @@ public sealed class WorldPolarWindowTests
         Assert.Equal(14, host.WorldFloes!.WholeCount);
         Assert.Equal(9, host.WorldFloes.ChunkCount);
         Assert.True(host.WorldFloes.LastQuadCount > 0, "no floe was drawn");
-        Assert.Equal("Fireworks", host.WorldButtonLabel);
+        // The ice has no world button of its own: its fireworks have their own button.
+        Assert.Equal(string.Empty, host.WorldButtonLabel);
+        Assert.False(host.PressWorldButton());
 
-        Assert.True(host.PressWorldButton());
+        host.HandleFireworksTap();
         harness.App.RunFrames(60);
         Assert.NotNull(host.WorldFireworksPresenter);
         Assert.Equal(3, host._fireworksVolleys);
@@ -40,5 +42,35 @@ public sealed class WorldPolarWindowTests
         Assert.Null(host.WorldFloes);
         Assert.Null(host.WorldFireworksPresenter);
         Assert.False(host.PressWorldButton());
+    }
+
+    [HostWindowFact]
+    public void AShipUnderWayCracksTheFloesOnItsBowAndTheirPiecesShow()
+    {
+        using var harness = new HostHarness(headless: false);
+        harness.Host.SelectShip("harbour-tug-66adf13b9d");
+        Assert.True(harness.RunUntilRunning() > 0);
+        Assert.True(harness.Host.SwitchWorld("antarctica"));
+        harness.App.RunFrame();
+        Assert.True(harness.RunUntilRunning() > 0, "the polar session did not start");
+        DivuvoHost host = harness.Host;
+        harness.App.RunFrames(10);
+        Assert.NotNull(host.WorldFloes);
+        int pieces = host.WorldFloes!.PieceCount;
+        host.WorldToolInput!.SetTelegraph(5);
+        harness.Clock.AutoStep = 1.0 / 20.0;
+        string before = Path.Combine(AppContext.BaseDirectory, "world-floes-under-way.png");
+        harness.App.TakeScreenshot(before);
+        // Full ahead, the tug is soon past the floes' crack speed; the first floe across its bow breaks in two.
+        for (int i = 0; i < 1800 && host.WorldFloes.BowCracks == 0; i++)
+        {
+            harness.App.RunFrame();
+        }
+        Assert.True(host.WorldFloes.BowCracks > 0, $"no floe cracked on the bow: {host.WorldFloes.BowPushes} pushed, {host.WorldFloes.WholeCount} whole");
+        Assert.True(host.WorldFloes.PieceCount >= pieces + 2, $"a cracked floe left {host.WorldFloes.PieceCount - pieces} pieces");
+        harness.App.RunFrames(4);
+        Assert.True(host.WorldFloes.LastQuadCount > 0);
+        harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "world-floes-cracked.png"));
+        harness.App.RunFrame();
     }
 }

@@ -1,0 +1,305 @@
+using System.Numerics;
+using Divuvo.Audio;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Scene;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Graphics;
+using Divuvo.Engine.UI.Text;
+using Divuvo.Engine.UI.Widgets;
+using Divuvo.Hud.Main;
+using Divuvo.Hud.Runtime;
+using Divuvo.Hud.Template;
+using Divuvo.Hud.Widgets;
+using Divuvo.Localisation;
+using Divuvo.UI;
+
+namespace Divuvo.Hud.Fireworks;
+
+/// <summary>
+/// The fireworks button of a world with a fireworks show, built in code on the template HUD: a plate and an outline
+/// from the UI chrome, the show's icon, the caption "fireworks", a finger-sized touch target and a hold. It stands in
+/// the next free place of the Ships key's cluster: on this HUD the Ships key sits in the bar along the bottom, so the
+/// cluster grows upwards from it, and the place above it is moved left just as far as the quick slots at the right
+/// need. Every frame it asks the host whether it is wanted (never while the Ships key is hidden), follows the Ships
+/// key when the layout moves it, and reports a hold's start and end and a tap to the callbacks the host binds.
+/// </summary>
+public sealed class DivuvoFireworksButton : Behaviour
+{
+    public const string ObjectName = "Fireworks Button";
+    public const string NoClusterMessage = "HUD has no bottom-left cluster to put the fireworks button into";
+    public const float SliceMultiplier = 0.55f;
+
+    /// <summary>Gap between the button and what stands beside it, in canvas units.</summary>
+    public const float Gap = 8f;
+
+    public static readonly UiColor Navy = new(0.169f, 0.176f, 0.2f, 0.98f);
+    public static readonly UiColor Outline = new(0.36f, 0.38f, 0.43f, 1f);
+
+    /// <summary>Tint block: white at rest, pale blue pressed, grey when it takes no press.</summary>
+    public static readonly ColorBlock Colours = new(UiColor.White, UiColor.White, new UiColor(0.7f, 0.85f, 1f, 1f), UiColor.White,
+        new UiColor(0.45f, 0.5f, 0.55f, 0.75f), 1f, 0.1f);
+
+    private readonly Action _clickListener;
+    private DivuvoHudView? _hud;
+    private DivuvoHudShellView? _shell;
+    private RectTransform? _rect;
+    private Button? _button;
+    private DivuvoTouchTarget? _target;
+    private DivuvoHoldButton? _hold;
+    private Image? _glyph;
+    private TextLabel? _label;
+    private string? _language;
+    private UiRect _placed = new(float.NaN, float.NaN, float.NaN, float.NaN);
+    private Func<bool>? _wanted;
+    private Action<bool>? _onHeld;
+    private Action? _onTap;
+    private string? _icon;
+    private UiTexture? _iconTexture;
+
+    public DivuvoFireworksButton() => _clickListener = HandleClick;
+
+    /// <summary>The button exists and is active in the scene.</summary>
+    public bool Shown => !IsDestroyed && GameObject.ActiveInHierarchy;
+
+    /// <summary>A hold is in progress.</summary>
+    public bool Held => _hold is { Pressed: true };
+
+    public Button? Button => _button;
+
+    public DivuvoHoldButton? Hold => _hold;
+
+    public TextLabel? Label => _label;
+
+    public Image? Glyph => _glyph;
+
+    /// <summary>The resource path of the icon shown.</summary>
+    public string? IconResource => _icon;
+
+    /// <summary>Icon pictures loaded so far (a second <see cref="SetIcon"/> with the same path loads none).</summary>
+    public int IconLoads { get; private set; }
+
+    /// <summary>Times the button moved to a new place (and its touch target was refreshed).</summary>
+    public int Placements { get; private set; }
+
+    /// <summary>Times the caption was written.</summary>
+    public int LabelWrites { get; private set; }
+
+    /// <summary>The place it stands at, in the coordinates of the HUD's gameplay root.</summary>
+    public UiRect Placed => _placed;
+
+    /// <summary>Builds the button on the HUD, inactive until a refresh finds it wanted.</summary>
+    public static DivuvoFireworksButton Create(DivuvoHudView? hud, DivuvoHudShellView? shell)
+    {
+        ArgumentNullException.ThrowIfNull(hud);
+        ArgumentNullException.ThrowIfNull(shell);
+        DivuvoHudMainView? main = hud.MainView;
+        RectTransform? root = MainRoot(main);
+        if (root is null || main!.ButtonOf(DivuvoHudMainControl.Ships) is null || main.ButtonOf(DivuvoHudMainControl.Control) is null)
+        {
+            throw new InvalidOperationException(NoClusterMessage);
+        }
+
+        DivuvoUiAssetCatalog catalog = DivuvoHudResources.LoadAssetCatalog();
+        RectTransform rect = RectTransform.Create(ObjectName, root);
+        rect.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(DivuvoHudTemplateBuilder.KeyWidth, DivuvoHudTemplateBuilder.BarHeight));
+        rect.GameObject.SetActive(false);
+        DivuvoFireworksButton view = rect.GameObject.AddComponent<DivuvoFireworksButton>();
+        Image fill = Child(rect, null, catalog.GetChromeSprite(DivuvoUiChromeSpriteId.ButtonFill), Navy, sliced: true, raycast: true);
+        Button button = rect.GameObject.AddComponent<Button>();
+        button.TargetGraphic = fill;
+        button.Colors = Colours;
+        Child(rect, "Reference Outline", catalog.GetChromeSprite(DivuvoUiChromeSpriteId.ButtonOutline), Outline, sliced: true, raycast: false);
+        Image glyph = Child(rect, "Icon", null, UiColor.White, sliced: false, raycast: false);
+        glyph.PreserveAspect = true;
+        glyph.Enabled = false;
+        glyph.RectTransform.Place(new Vector2(0.22f, 0.34f), new Vector2(0.78f, 0.9f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        // The caption as the bar's keys carry theirs: under the icon, the same size, shrinking to fit.
+        RectTransform labelRect = DivuvoHudUi.Anchored("Label", rect, new Vector2(0f, 0f), new Vector2(1f, 0.36f), new Vector4(4, 4, 4, 0));
+        TextLabel label = DivuvoHudUi.Label(labelRect, string.Empty, 19f, UiColor.White);
+        label.RaycastTarget = false;
+        DivuvoTouchTarget target = rect.GameObject.AddComponent<DivuvoTouchTarget>();
+        target.Initialize(button, DivuvoTouchTarget.SmallestDp);
+        DivuvoHoldButton hold = rect.GameObject.AddComponent<DivuvoHoldButton>();
+        view._hud = hud;
+        view._shell = shell;
+        view._rect = rect;
+        view._button = button;
+        view._target = target;
+        view._hold = hold;
+        view._glyph = glyph;
+        view._label = label;
+        return view;
+    }
+
+    /// <summary>Binds what the button asks and tells: whether it is wanted, a hold's start (true) and end (false), and a
+    /// tap, which counts only when no hold is in progress at that moment.</summary>
+    public void Bind(Func<bool> wanted, Action<bool> onHeld, Action onTap)
+    {
+        ArgumentNullException.ThrowIfNull(wanted);
+        ArgumentNullException.ThrowIfNull(onHeld);
+        ArgumentNullException.ThrowIfNull(onTap);
+        _wanted = wanted;
+        _onHeld = onHeld;
+        _onTap = onTap;
+        _hold!.Configure(_button, () => _onHeld?.Invoke(true), _ => _onHeld?.Invoke(false));
+        _button!.OnClick.RemoveListener(_clickListener);
+        _button.OnClick.AddListener(_clickListener);
+    }
+
+    /// <summary>Shows the picture at a resource path as the icon; the same path again loads nothing.</summary>
+    public void SetIcon(string? resource)
+    {
+        if (string.IsNullOrEmpty(resource) || string.Equals(resource, _icon, StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        CpuImage picture;
+        try
+        {
+            string file = App.Resources.ResolveFile(resource, [".png"]);
+            picture = CpuImage.DecodePng(File.ReadAllBytes(file), resource);
+        }
+        catch (Exception missing) when (missing is IOException or InvalidDataException or UnauthorizedAccessException
+            or Engine.Resources.ResourceNotFoundException)
+        {
+            throw new InvalidOperationException("The fireworks icon is missing: Resources/" + resource, missing);
+        }
+
+        UiTexture texture = UiTexture.FromRgba(picture.Width, picture.Height, picture.Pixels, rowsFromTop: true, name: resource);
+        _iconTexture?.Dispose();
+        _iconTexture = texture;
+        IconLoads++;
+        _icon = resource;
+        _glyph!.Sprite = UiSprite.Create(texture, name: resource);
+        _glyph.Enabled = true;
+    }
+
+    /// <summary>Looks again at once whether the button is wanted, even while it is hidden.</summary>
+    public void Refresh() => Evaluate();
+
+    protected override void LateUpdate() => Evaluate();
+
+    protected override void OnDestroy()
+    {
+        _button?.OnClick.RemoveListener(_clickListener);
+        _iconTexture?.Dispose();
+        _iconTexture = null;
+    }
+
+    private void Evaluate()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        DivuvoHudButtonView? ships = _hud is { IsDestroyed: false } hud ? hud.MainView?.ButtonOf(DivuvoHudMainControl.Ships) : null;
+        bool wanted = ships is { IsDestroyed: false } && ships.GameObject.ActiveInHierarchy && _wanted is not null && _wanted();
+        if (GameObject.ActiveSelf != wanted)
+        {
+            GameObject.SetActive(wanted);
+        }
+
+        if (!wanted)
+        {
+            return;
+        }
+
+        PlaceButton(ships!);
+        if (!string.Equals(ReferenceUiText.LanguageCode, _language, StringComparison.Ordinal))
+        {
+            _language = ReferenceUiText.LanguageCode;
+            _label!.Text = ReferenceUiText.T("fireworks");
+            LabelWrites++;
+        }
+    }
+
+    /// <summary>The place above the Ships key, as wide and tall as a key of the bar, moved left out of the quick slots'
+    /// column; in the gameplay root's coordinates.</summary>
+    public static UiRect Slot(UiRect ships, UiRect? quick, float gap)
+    {
+        float width = MathF.Max(ships.Width, DivuvoHudTemplateBuilder.KeyWidth * 0.7f);
+        var slot = new UiRect(ships.X + (ships.Width - width) / 2f, ships.Y + ships.Height + gap, width, ships.Height);
+        if (quick is { } q && slot.X + slot.Width > q.X - gap && slot.Y < q.Y + q.Height && slot.Y + slot.Height > q.Y)
+        {
+            slot = slot with { X = q.X - gap - slot.Width };
+        }
+        return slot;
+    }
+
+    private void PlaceButton(DivuvoHudButtonView ships)
+    {
+        if (_rect?.Parent is not RectTransform root || ships.GameObject.GetComponent<RectTransform>() is not { } shipsRect)
+        {
+            return;
+        }
+
+        root.EnsureResolvedUpwards();
+        shipsRect.EnsureResolvedUpwards();
+        if (RectIn(root, shipsRect) is not { } at)
+        {
+            return;
+        }
+
+        UiRect? quick = _shell?.QuickLower is { IsDestroyed: false } q && q.GameObject.ActiveInHierarchy && q.GameObject.GetComponent<RectTransform>() is { } quickRect
+            ? RectIn(root, quickRect) : null;
+        UiRect slot = Slot(at, quick, Gap);
+        if (Same(slot, _placed))
+        {
+            return;
+        }
+
+        _placed = slot;
+        UiRect r = root.Rect;
+        _rect.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(slot.X - r.X, slot.Y - r.Y), new Vector2(slot.Width, slot.Height));
+        _target?.RefreshForLayout();
+        Placements++;
+    }
+
+    /// <summary>Two places that agree within 0.00001 on each of x, y, width and height.</summary>
+    public static bool Same(UiRect a, UiRect b) =>
+        MathF.Abs(a.X - b.X) <= 0.00001f && MathF.Abs(a.Y - b.Y) <= 0.00001f
+        && MathF.Abs(a.Width - b.Width) <= 0.00001f && MathF.Abs(a.Height - b.Height) <= 0.00001f;
+
+    private static UiRect? RectIn(RectTransform root, RectTransform rect)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        Vector2 min = root.WorldToLocal(new Vector2(corners[0].X, corners[0].Y));
+        Vector2 max = root.WorldToLocal(new Vector2(corners[2].X, corners[2].Y));
+        if (!float.IsFinite(min.X) || !float.IsFinite(max.Y) || max.X <= min.X || max.Y <= min.Y)
+        {
+            return null;
+        }
+        return new UiRect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    // The gameplay root the bar and the shell's keys stand in.
+    private static RectTransform? MainRoot(DivuvoHudMainView? main) => main is { IsDestroyed: false } ? main.GameObject.Transform.Parent as RectTransform : null;
+
+    private static Image Child(RectTransform parent, string? name, UiSprite? sprite, UiColor colour, bool sliced, bool raycast)
+    {
+        RectTransform rect = name is null ? parent : DivuvoHudUi.Stretch(name, parent);
+        Image image = rect.GameObject.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Color = colour;
+        image.RaycastTarget = raycast;
+        if (sliced)
+        {
+            image.Type = ImageType.Sliced;
+            image.PixelsPerUnitMultiplier = SliceMultiplier;
+        }
+        return image;
+    }
+
+    private void HandleClick()
+    {
+        if (_hold is { Pressed: true })
+        {
+            return;
+        }
+
+        _onTap?.Invoke();
+    }
+}

@@ -1,0 +1,272 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Resources;
+using Divuvo.Presentation.Wonders;
+using Divuvo.World;
+
+namespace Divuvo.Presentation.Floor;
+
+/// <summary>
+/// The sea floor's two materials (silt and bedrock) with what they draw: the sea's own pictures, the detail noise of
+/// the mottled floor (the host's, which it keeps for the detailed graphics), the picture of a world that brings its own
+/// floor with its ice or coral look, and the world origin that keeps every picture in place when the world is
+/// recentred. It owns the materials and the pictures; the ocean presentation only draws the materials it is handed.
+/// </summary>
+public sealed class DivuvoSeaFloorLook : IDisposable
+{
+    public const string IceKeyword = "PELWICK_SEAFLOOR_ICE";
+    public const string ReefKeyword = "PELWICK_SEAFLOOR_REEF";
+
+    private static readonly int s_iceUnder = ShaderProperty.PropertyToID("_PelwickIceUnder");
+    private static readonly int s_iceFit = ShaderProperty.PropertyToID("_PelwickIceFit");
+    private static readonly int s_reefFit = ShaderProperty.PropertyToID("_PelwickReefFit");
+    private static readonly int s_origin = ShaderProperty.PropertyToID("_FloorOrigin");
+
+    // What a rebuilt material takes over from the one it replaces: the world's tints, the rim and the scene light.
+    private static readonly int[] s_carried =
+    [
+        ShaderProperty.PropertyToID("_Color"),
+        ShaderProperty.PropertyToID("_UnderColor"),
+        ShaderProperty.PropertyToID("_RimDepth"),
+        ShaderProperty.PropertyToID("_PelwickDaylight"),
+        ShaderProperty.PropertyToID("_PelwickNightTint"),
+        ShaderProperty.PropertyToID("_PelwickLampSpot"),
+    ];
+
+    private readonly ShaderRegistry _shaders;
+    private readonly ResourceStore? _resources;
+    private readonly Texture2D _siltPicture;
+    private readonly Texture2D _bedrockPicture;
+    private Texture2D? _worldPicture;
+    private DivuvoWorldDefinition? _world;
+    private float _worldScale = 1f;
+    private double _origin;
+
+    /// <param name="resources">Where the pictures are read; without it (tests of the drawing alone) both layers show
+    /// a plain middle grey, which the shader's doubling turns into the world's tints as they are.</param>
+    public DivuvoSeaFloorLook(ShaderRegistry shaders, ResourceStore? resources)
+    {
+        _shaders = shaders ?? throw new ArgumentNullException(nameof(shaders));
+        _resources = resources;
+        if (resources is not null)
+        {
+            // The detailed floor reads the detail noise from the same resources.
+            DivuvoFloorDetailedCatalog.Resources ??= resources;
+        }
+        _siltPicture = resources is not null ? DivuvoFloorDetailedCatalog.LoadSiltPicture(resources) : PlainPicture("silt");
+        try
+        {
+            _bedrockPicture = resources is not null ? DivuvoFloorDetailedCatalog.LoadBedrockPicture(resources) : PlainPicture("bedrock");
+            Silt = DivuvoFloorDetailedCatalog.CreateMaterial(shaders, _siltPicture, null, DivuvoLandRenderDetail.Basic, MaterialName("Silt", DivuvoLandRenderDetail.Basic));
+            Bedrock = DivuvoFloorDetailedCatalog.CreateMaterial(shaders, _bedrockPicture, null, DivuvoLandRenderDetail.Basic, MaterialName("Bedrock", DivuvoLandRenderDetail.Basic));
+        }
+        catch
+        {
+            _siltPicture.Dispose();
+            _bedrockPicture?.Dispose();
+            throw;
+        }
+    }
+
+    public Material Silt { get; private set; }
+
+    public Material Bedrock { get; private set; }
+
+    public DivuvoLandRenderDetail Detail { get; private set; } = DivuvoLandRenderDetail.Basic;
+
+    /// <summary>The detail noise the detailed floor mottles with (its owner's); null on the basic floor.</summary>
+    public Texture? Noise { get; private set; }
+
+    /// <summary>Times the materials were made again for a new detail.</summary>
+    public int Rebuilds { get; private set; }
+
+    /// <summary>The picture the floor shows now: the world's own, or the sea's silt picture.</summary>
+    public Texture? Picture => Silt.GetTexture(DivuvoFloorDetailedCatalog.MainTexture);
+
+    /// <summary>
+    /// Makes both materials again for <paramref name="detail"/> (nothing when it is the detail in force and, on the
+    /// detailed floor, the noise is the one in use): the new ones carry the old ones' tints and light and the world's
+    /// picture, the old ones go. The detailed floor mottles with <paramref name="noise"/>, which its owner keeps alive
+    /// while the floor draws with it. Returns whether it rebuilt.
+    /// </summary>
+    public bool Rebuild(DivuvoLandRenderDetail detail, Texture? noise)
+    {
+        if (!Enum.IsDefined(detail))
+        {
+            throw new ArgumentOutOfRangeException(nameof(detail), detail, "Unknown sea floor detail");
+        }
+        bool detailed = detail == DivuvoLandRenderDetail.Detailed;
+        if (detail == Detail && (!detailed || ReferenceEquals(noise, Noise)))
+        {
+            return false;
+        }
+
+        Texture? mottle = detailed ? noise : null;
+        Material silt = DivuvoFloorDetailedCatalog.CreateMaterial(_shaders, _siltPicture, mottle, detail, MaterialName("Silt", detail));
+        Material bedrock = DivuvoFloorDetailedCatalog.CreateMaterial(_shaders, _bedrockPicture, mottle, detail, MaterialName("Bedrock", detail));
+        Carry(Silt, silt);
+        Carry(Bedrock, bedrock);
+        Silt = silt;
+        Bedrock = bedrock;
+        Detail = detail;
+        Noise = mottle;
+        Rebuilds++;
+        ApplyWorld(_world, _worldScale);
+        SetOrigin(Silt, _origin);
+        SetOrigin(Bedrock, _origin);
+        return true;
+    }
+
+    /// <summary>
+    /// Lays the world's own floor picture (with its ice or coral look) on both layers; the open sea, or a world without
+    /// a floor picture, gets the sea's pictures back with the mottle of the detail in force.
+    /// </summary>
+    public void ApplyWorld(DivuvoWorldDefinition? world, float worldScale = 1f)
+    {
+        _world = world;
+        _worldScale = worldScale > 0f && float.IsFinite(worldScale) ? worldScale : 1f;
+        DivuvoWorldFloor? floor = world is { IsSea: false } ? world.Floor : null;
+        foreach (Material m in (ReadOnlySpan<Material>)[Silt, Bedrock])
+        {
+            m.DisableKeyword(IceKeyword);
+            m.DisableKeyword(ReefKeyword);
+        }
+        if (floor?.PictureResource is not { } path)
+        {
+            ReleaseWorldPicture();
+            PutSeaPicture(Silt, _siltPicture);
+            PutSeaPicture(Bedrock, _bedrockPicture);
+            return;
+        }
+
+        if (_worldPicture is null || _worldPicture.Name != path)
+        {
+            Texture2D picture = LoadWorldPicture(path);
+            ReleaseWorldPicture();
+            _worldPicture = picture;
+        }
+
+        float repeats = 1f / MathF.Max(floor.RepeatMetres * _worldScale, 0.001f);
+        DivuvoFloorDetailedCatalog.ApplyWorldPicture(Silt, _worldPicture, repeats);
+        DivuvoFloorDetailedCatalog.ApplyWorldPicture(Bedrock, _worldPicture, repeats);
+        foreach (Material m in (ReadOnlySpan<Material>)[Silt, Bedrock])
+        {
+            if (floor.Ice is { } ice)
+            {
+                m.EnableKeyword(IceKeyword);
+                m.SetVector(s_iceUnder, new Vector4(ice.Under.R / 255f, ice.Under.G / 255f, ice.Under.B / 255f, ice.Under.A / 255f));
+                m.SetVector(s_iceFit, new Vector4(ice.SnowMetres * _worldScale, ice.TurnMetres * _worldScale, ice.FadeMetres * _worldScale, 0f));
+            }
+            if (floor.Coral is { } coral)
+            {
+                m.EnableKeyword(ReefKeyword);
+                m.SetVector(s_reefFit, new Vector4(coral.CoralMetres, coral.BodyBlur, coral.ShallowMetres, coral.ShallowLight));
+            }
+        }
+        SetOrigin(Silt, _origin);
+        SetOrigin(Bedrock, _origin);
+    }
+
+    /// <summary>Follows the world origin (metres of the session's x = 0 along the whole world), so the pictures and the
+    /// mottle do not jump when the world is recentred.</summary>
+    public void FollowOrigin(double worldOriginX)
+    {
+        if (!double.IsFinite(worldOriginX) || worldOriginX == _origin)
+        {
+            return;
+        }
+        _origin = worldOriginX;
+        SetOrigin(Silt, worldOriginX);
+        SetOrigin(Bedrock, worldOriginX);
+    }
+
+    /// <summary>The origin as the shader takes it: within one picture repeat (x) and one mottle repeat (z), so the
+    /// float the shader adds stays small however far the world has gone.</summary>
+    public static Vector4 OriginWithin(double worldOriginX, float pictureRepeatsPerMetre, float mottleRepeatsPerMetre) =>
+        new(Within(worldOriginX, pictureRepeatsPerMetre), 0f, Within(worldOriginX, mottleRepeatsPerMetre), 0f);
+
+    private static float Within(double x, float repeatsPerMetre)
+    {
+        if (!(repeatsPerMetre > 0f) || !float.IsFinite(repeatsPerMetre))
+        {
+            return 0f;
+        }
+        double period = 1.0 / repeatsPerMetre;
+        double r = x % period;
+        return (float)(r < 0 ? r + period : r);
+    }
+
+    private static void SetOrigin(Material m, double origin) =>
+        m.SetVector(s_origin, OriginWithin(origin, m.GetVector(DivuvoFloorDetailedCatalog.PictureRepeats).X, DivuvoFloorDetailedCatalog.MottleRepeats));
+
+    private void PutSeaPicture(Material m, Texture picture)
+    {
+        m.SetTexture(DivuvoFloorDetailedCatalog.MainTexture, picture);
+        m.SetVector(DivuvoFloorDetailedCatalog.PictureRepeats, new Vector4(DivuvoFloorDetailedCatalog.SeaPictureRepeats, DivuvoFloorDetailedCatalog.SeaPictureRepeats, 0f, 0f));
+        m.SetFloat(DivuvoFloorDetailedCatalog.MottleDepth, DivuvoFloorDetailedCatalog.SeaMottleDepth);
+        SetOrigin(m, _origin);
+    }
+
+    private Texture2D LoadWorldPicture(string path)
+    {
+        if (_resources is null)
+        {
+            return PlainPicture(path);
+        }
+        Texture2D picture;
+        try
+        {
+            picture = Texture2D.Load(_resources, path, mipChain: true);
+        }
+        catch (Exception missing) when (missing is FileNotFoundException or DirectoryNotFoundException or InvalidDataException)
+        {
+            throw new InvalidOperationException("A world picture is missing: Resources/" + path, missing);
+        }
+        // The sea's own pictures keep their sampling; a world's picture repeats and is filtered across its mips.
+        if (!DivuvoFloorDetailedCatalog.IsSeaPicture(path))
+        {
+            picture.WrapMode = TextureWrapMode.Repeat;
+            picture.FilterMode = FilterMode.Trilinear;
+        }
+        return picture;
+    }
+
+    private static Texture2D PlainPicture(string name)
+    {
+        Span<byte> grey = stackalloc byte[4 * 4 * 4];
+        for (int i = 0; i < grey.Length; i += 4)
+        {
+            grey[i] = grey[i + 1] = grey[i + 2] = 128;
+            grey[i + 3] = 255;
+        }
+        Texture2D picture = Texture2D.FromRgba32(4, 4, grey, name: name);
+        picture.WrapMode = TextureWrapMode.Repeat;
+        return picture;
+    }
+
+    private static string MaterialName(string layer, DivuvoLandRenderDetail detail) => "Sea Floor " + layer + " " + detail + " (Runtime)";
+
+    private static void Carry(Material from, Material to)
+    {
+        foreach (int id in s_carried)
+        {
+            if (from.HasProperty(id))
+            {
+                to.SetVector(id, from.GetVector(id));
+            }
+        }
+    }
+
+    private void ReleaseWorldPicture()
+    {
+        _worldPicture?.Dispose();
+        _worldPicture = null;
+    }
+
+    public void Dispose()
+    {
+        ReleaseWorldPicture();
+        _siltPicture.Dispose();
+        _bedrockPicture.Dispose();
+    }
+}

@@ -1,0 +1,87 @@
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using Divuvo.Native;
+using Divuvo.World;
+
+namespace Divuvo.Tests.Host.Features.World;
+
+/// <summary>The bath's plug hole on a live session: opened, the plug lifts within 0.6 s, the drain opens over its
+/// 44 s and pulls the water down over the hole; shut, it closes again and lets the water go; the timed window of the
+/// launch option is read strictly.</summary>
+[Collection("ShipDataStatics")]
+public sealed class WorldDrainTests
+{
+    [Theory]
+    [InlineData("2:30", 2f, 30f)]
+    [InlineData("0:0.5", 0f, 0.5f)]
+    [InlineData("1.5:1e2", 1.5f, 100f)]
+    [InlineData("30:2", -1f, -1f)]
+    [InlineData("5:5", -1f, -1f)]
+    [InlineData("-1:4", -1f, -1f)]
+    [InlineData("2", -1f, -1f)]
+    [InlineData("2:3:4", -1f, -1f)]
+    [InlineData("2,5:8", -1f, -1f)]
+    [InlineData("open:shut", -1f, -1f)]
+    public void TheTimedDrainWindowNeedsTwoSecondsInOrder(string value, float open, float close)
+    {
+        Assert.Equal(open >= 0f, DivuvoHost.TryReadWorldDrainWindow(value, out float o, out float c));
+        Assert.Equal((open, close), (o, c));
+    }
+
+    private static float SeaAt(NativeSession native, float x)
+    {
+        NativeApi.OceanDetailedSlice[] slices = native.OceanDetailedSlices;
+        int best = 0;
+        for (int i = 1; i < (int)native.SnapshotInfo.OceanDetailedSliceCount; i++)
+        {
+            best = MathF.Abs(slices[i].X - x) < MathF.Abs(slices[best].X - x) ? i : best;
+        }
+        return slices[best].FrontLine;
+    }
+
+    [Fact]
+    public void AnOpenDrainLiftsThePlugAndPullsTheWaterDownOverTheHoleUntilItIsShut()
+    {
+        using var capture = Log.Capture();
+        using var harness = new HostHarness();
+        DivuvoHost host = harness.Host;
+        Assert.True(harness.RunUntilRunning() > 0);
+        // Nowhere else is there a plug to pull.
+        Assert.False(host.SetWorldDrainOpen(true));
+        Assert.True(host.SwitchWorld("bathtub"));
+        harness.App.RunFrame();
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.App.RunFrames(10);
+        NativeSession native = Assert.IsType<DivuvoPelwickHostSession>(host.Session).Native;
+        float hole = DivuvoWorlds.Bathtub.Drain!.X * DivuvoWorlds.Bathtub.ScaleFor(host.WorldShipLength()) - (float)native.WorldOriginX;
+        float still = SeaAt(native, hole);
+        Assert.False(host.WorldDrainHeld);
+
+        Assert.True(host.SetWorldDrainOpen(true));
+        Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_WORLD_DRAIN open=1 tick=", StringComparison.Ordinal));
+        harness.App.RunFrames(18); // 0.3 s: the plug is half out
+        Assert.InRange(host.WorldPlugLift, 0.35f, 0.65f);
+        harness.App.RunFrames(24);
+        Assert.Equal(1f, host.WorldPlugLift);
+        Assert.True(host.WorldDrainHeld, "the drain pulls nothing");
+        harness.App.RunFrames(60 * 11);
+        // A quarter open after 11 of its 44 seconds, and the water over the hole has gone down.
+        Assert.InRange(host.WorldDrainLevel, 0.2f, 0.3f);
+        float pulled = SeaAt(native, hole);
+        Assert.True(pulled < still - 1f, $"the sea over the hole stands at {pulled:0.00}, at {still:0.00} before");
+
+        Assert.True(host.SetWorldDrainOpen(false));
+        harness.App.RunFrames(60);
+        Assert.Equal(0f, host.WorldPlugLift);
+        Assert.True(host.WorldDrainLevel < 0.25f);
+        harness.App.RunFrames(60 * 12);
+        Assert.Equal(0f, host.WorldDrainLevel);
+        Assert.False(host.WorldDrainHeld, "a shut drain still pulls");
+
+        // The sea has no drain, and a new session in the bath starts with the plug in.
+        Assert.True(host.SwitchWorld("sea"));
+        harness.App.RunFrame();
+        Assert.True(harness.RunUntilRunning() > 0);
+        Assert.False(host.SetWorldDrainOpen(true));
+    }
+}

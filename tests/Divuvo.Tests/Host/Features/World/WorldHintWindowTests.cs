@@ -1,0 +1,111 @@
+using Divuvo.Engine.Logging;
+using Divuvo.Engine.UI;
+using Divuvo.Hud.Main;
+using Divuvo.Hud.Notices;
+using Divuvo.Hud.Shot;
+using Divuvo.Meta.Analytics;
+using Divuvo.Tests.Hud;
+using Divuvo.World.Hints;
+
+namespace Divuvo.Tests.Host.Features.World;
+
+/// <summary>A world hint on the HUD as the player meets it: the amber ring pulses round the key the hint talks about,
+/// pressing that key follows the hint, and a tap on the plaque closes it; each reaches analytics with its world.</summary>
+[Collection("ShipDataStatics")]
+public sealed class WorldHintWindowTests
+{
+    private sealed class Rows : IDivuvoAnalyticsSink
+    {
+        public readonly List<string> Hints = new();
+
+        public void LogEvent(string name, DivuvoAnalyticsParameter[] parameters, int parameterCount)
+        {
+            var p = parameters.AsSpan(0, parameterCount).ToArray().ToDictionary(x => x.Key);
+            if (name == "hint" && p["element"].StringValue!.StartsWith("world_", StringComparison.Ordinal))
+            {
+                Hints.Add(p["element"].StringValue + ":" + p["action"].StringValue + ":" + p["world"].StringValue);
+            }
+        }
+
+        public void SetUserProperty(string name, string? value)
+        {
+        }
+
+        public void Flush()
+        {
+        }
+    }
+
+    private static void AssertRingCircles(DivuvoWorldHintView view, RectTransform key, string what)
+    {
+        var layer = (RectTransform)view.Transform;
+        Assert.True(view.PulseShown, "no ring round the " + what);
+        Assert.True(DivuvoShotView.TryMeasure(layer, key, out UiRect k), "the " + what + " cannot be measured");
+        Assert.True(DivuvoShotView.TryMeasure(layer, view.Ring!.RectTransform, out UiRect r));
+        // Grown by 6 % of the key's height on every side.
+        float grow = 0.06f * k.Height;
+        Assert.Equal(k.Y - grow, r.Y, 3);
+        Assert.Equal(k.Height + 2f * grow, r.Height, 3);
+        Assert.Equal(k.Width + 2f * grow * layer.Rect.Height / layer.Rect.Width, r.Width, 3);
+        Assert.Equal(k.X + k.Width / 2f, r.X + r.Width / 2f, 3);
+        Assert.InRange(view.Ring.Color.A, 0.01f, 0.9f);
+    }
+
+    [HostWindowFact]
+    public void TheRingCirclesTheHintsKeyItsDeedFollowsItAndATapClosesIt()
+    {
+        DivuvoWorldHintRecord.Forget();
+        DivuvoAnalyticsHub previous = DivuvoAnalytics.Shared;
+        DivuvoAnalytics.Shared = new DivuvoAnalyticsHub(() => Engine.Core.EngineApp.Current?.Time.RealtimeSinceStartup ?? 0, () => DateTime.UtcNow);
+        var rows = new Rows();
+        DivuvoAnalytics.Shared.AddSink(rows);
+        try
+        {
+            using var capture = Log.Capture();
+            using var window = new HudWindow();
+            var (harness, host, hud, pointer) = window;
+            Assert.True(host.SwitchWorld("antarctica"));
+            harness.App.RunFrame();
+            Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+            harness.App.RunFrames(150);
+            DivuvoWorldHintView view = Assert.IsType<DivuvoWorldHintView>(host.WorldHintView);
+
+            // The fireworks hint rings the world key, which is the fireworks key here; pressing it follows the hint.
+            DivuvoWorldHint fireworks = DivuvoWorldHints.Find("antarctica_fireworks")!;
+            host.HideWorldHint(atOnce: true);
+            host.ShowWorldHint(fireworks, 3f, rules: true);
+            harness.App.RunFrames(8);
+            RectTransform worldKey = (RectTransform)hud.Shell!.WorldKey!.Transform;
+            AssertRingCircles(view, worldKey, "fireworks key");
+            harness.App.RunFrames(25); // the ring at its brightest
+            window.Shot("world-hint-ring-fireworks.png");
+            pointer.Click(hud.Shell.WorldKey);
+            harness.App.RunFrames(2);
+            Assert.Contains(capture.Lines, l => l.Text == "DIVUVO_MVP_WORLD_HINT followed world=antarctica hint=antarctica_fireworks");
+            Assert.Contains(capture.Lines, l => l.Text == "DIVUVO_MVP_WORLD_HINT deed world=antarctica deed=Fireworks");
+            Assert.True(DivuvoWorldHintRecord.Done("antarctica", DivuvoWorldHintDeed.Fireworks, null));
+
+            // The iceberg hint rings the tools key; a tap on the plaque closes it, and the ring goes with it.
+            DivuvoWorldHint iceberg = DivuvoWorldHints.Find("antarctica_iceberg")!;
+            host.HideWorldHint(atOnce: true);
+            host.ShowWorldHint(iceberg, 6f, rules: true);
+            harness.App.RunFrames(8);
+            AssertRingCircles(view, (RectTransform)hud.MainView!.ButtonOf(DivuvoHudMainControl.Tools)!.Transform, "tools key");
+            pointer.Click(view.Plaque!);
+            Assert.Contains(capture.Lines, l => l.Text == "DIVUVO_MVP_WORLD_HINT closed world=antarctica hint=antarctica_iceberg by=tap");
+            Assert.Null(host.WorldHintShowing);
+            Assert.False(view.PulseShown);
+            harness.App.RunFrames(30);
+            Assert.False(view.OnScreen);
+
+            Assert.Equal(
+                ["world_antarctica_fireworks:shown:antarctica", "world_antarctica_fireworks:followed:antarctica",
+                    "world_antarctica_iceberg:shown:antarctica", "world_antarctica_iceberg:cut:antarctica"],
+                rows.Hints.SkipWhile(h => !h.StartsWith("world_antarctica_fireworks", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            DivuvoAnalytics.Shared = previous;
+        }
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Widgets;
+using Divuvo.Host;
+using Divuvo.Hud;
+using Divuvo.Hud.Fireworks;
+using Divuvo.Hud.Main;
+using Divuvo.Hud.Widgets;
+using Divuvo.Tests.Host;
+
+namespace Divuvo.Tests.Hud;
+
+/// <summary>
+/// The fireworks button of the ice, played with the mouse: it stands above the Ships key clear of the quick slots,
+/// captioned and with the show's icon; a click sends one press's rockets up, a hold keeps them going until it is
+/// let go, the button hides with the Ships key, and it goes away on the open sea.
+/// </summary>
+[Collection("ShipDataStatics")]
+public sealed class FireworksButtonWindowTests
+{
+    [HostWindowFact]
+    public void TheButtonStandsBesideTheShipsKeyAndItsClickAndHoldSendRocketsUp()
+    {
+        using var window = new HudWindow(ship: "harbour-tug-66adf13b9d");
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        Assert.Null(host._fireworksButton);
+        Assert.True(host.SwitchWorld("antarctica"));
+        harness.App.RunFrame();
+        Assert.True(harness.RunUntilRunning() > 0, "the polar session did not start");
+        harness.Clock.AutoStep = 1.0 / 20.0;
+        harness.App.RunFrames(10);
+        DivuvoHudView hud = window.Hud;
+
+        DivuvoFireworksButton button = host._fireworksButton ?? throw new Xunit.Sdk.XunitException("no fireworks button on the ice");
+        Assert.True(host.FireworksButtonShown);
+        Assert.Equal("Fireworks", button.Label!.Text);
+        Assert.Equal("Worlds/Antarctica/fireworks_icon", button.IconResource);
+        Assert.True(button.Glyph is { Enabled: true, Sprite: not null });
+        // Refreshing every frame loads the icon once and writes the caption once; once the layout has settled the
+        // button is not placed again while the Ships key stays where it is.
+        int placements = button.Placements;
+        harness.App.RunFrames(10);
+        Assert.Equal((1, 1, placements), (button.IconLoads, button.LabelWrites, button.Placements));
+        Assert.False(hud.Shell!.WorldKeyShown, "the ice has no world key of its own");
+
+        // Above the Ships key, overlapping its column, and clear of the quick slots.
+        UiRect at = ScreenRect(button.Transform), ships = ScreenRect(hud.MainView!.ButtonOf(DivuvoHudMainControl.Ships)!.Transform);
+        UiRect quick = ScreenRect(hud.Shell.QuickLower!.Transform);
+        Assert.True(at.Y > ships.Y + ships.Height, $"the button {at} stands above the Ships key {ships}");
+        Assert.True(at.X < ships.X + ships.Width && at.X + at.Width > ships.X, $"the button {at} stands over the Ships key {ships}");
+        Assert.True(at.X + at.Width <= quick.X, $"the button {at} keeps clear of the quick slots {quick}");
+
+        // A click: the press is a short hold that sends one rocket at once, and the click's tap the show's three for
+        // a press, one after another.
+        pointer.Click(button.Button!);
+        harness.App.RunFrames(60);
+        Assert.Equal(4, host._fireworksVolleys);
+        Assert.False(host._fireworksHeld);
+
+        // A hold keeps them going while it lasts, and they stop when it is let go.
+        pointer.MoveTo(HudPointer.Centre(button.Button!));
+        var mouse = (Divuvo.Engine.Input.InjectedInputSource)harness.App.Input.Source;
+        mouse.PressMouse();
+        harness.App.RunFrames(120);
+        Assert.True(host._fireworksHeld && button.Held);
+        int held = host._fireworksVolleys - 4;
+        Assert.True(held >= 4, $"six seconds of holding sent {held} rockets");
+        mouse.ReleaseMouse();
+        harness.App.RunFrames(2);
+        Assert.False(host._fireworksHeld);
+        int afterRelease = host._fireworksVolleys;
+        harness.App.RunFrames(60);
+        // The click that ends the hold is a tap of its own: at most one press's rockets more.
+        Assert.InRange(host._fireworksVolleys - afterRelease, 0, 3);
+        Assert.True(host.WorldFireworksPresenter!.BurstCount >= 1, "no rocket burst");
+
+        // With the Ships key hidden the button hides too, and comes back with it.
+        GameObjectOf(hud.MainView.ButtonOf(DivuvoHudMainControl.Ships)!).SetActive(false);
+        harness.App.RunFrame();
+        Assert.False(host.FireworksButtonShown);
+        GameObjectOf(hud.MainView.ButtonOf(DivuvoHudMainControl.Ships)!).SetActive(true);
+        harness.App.RunFrames(2);
+        Assert.True(host.FireworksButtonShown);
+
+        // The open sea has no show: the button goes.
+        Assert.True(host.SwitchWorld("sea"));
+        harness.App.RunFrame();
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.App.RunFrames(3);
+        Assert.Null(host._fireworksButton);
+        Assert.False(host.FireworksButtonShown);
+    }
+
+    // (ships key, quick slots or none, expected place): above the key; moved left out of the quick slots' column; a
+    // column that does not reach the place's height leaves it where it is.
+    public static TheoryData<UiRect, UiRect?, UiRect> Places => new()
+    {
+        { new UiRect(100, 10, 80, 104), null, new UiRect(100, 122, 80, 104) },
+        { new UiRect(1100, 10, 80, 104), new UiRect(1170, 130, 140, 104), new UiRect(1082, 122, 80, 104) },
+        { new UiRect(1100, 10, 80, 104), new UiRect(1170, 400, 140, 104), new UiRect(1100, 122, 80, 104) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Places))]
+    public void ThePlaceIsAboveTheShipsKeyAndClearOfTheQuickSlots(UiRect ships, UiRect? quick, UiRect expected)
+    {
+        UiRect slot = DivuvoFireworksButton.Slot(ships, quick, DivuvoFireworksButton.Gap);
+        Assert.True(DivuvoFireworksButton.Same(slot, expected), $"{slot} is not {expected}");
+    }
+
+    [Fact]
+    public void TheShippedIconIsWhatThePainterWrites()
+    {
+        byte[] png = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Resources", DivuvoFireworksIconArt.Path + ".png"));
+        Divuvo.Engine.Graphics.CpuImage image = Divuvo.Engine.Graphics.CpuImage.DecodePng(png, "icon");
+        image.FlipVertical();
+        Assert.True(DivuvoFireworksIconArt.Paint().AsSpan().SequenceEqual(image.Pixels), "run tools/EffectTextures to write the icon again");
+    }
+
+    private static Divuvo.Engine.Scene.GameObject GameObjectOf(DivuvoHudButtonView view) => view.GameObject;
+
+    private static UiRect ScreenRect(Divuvo.Engine.Scene.Transform transform)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        ((RectTransform)transform).GetWorldCorners(c);
+        return new UiRect(c[0].X, c[0].Y, c[2].X - c[0].X, c[2].Y - c[0].Y);
+    }
+}
