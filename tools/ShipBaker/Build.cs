@@ -86,7 +86,8 @@ public static class Build
             for (int y = keel + 1; y <= y1; y++)
             {
                 uint k = c.Get(x + i, y);
-                if (k is ShipCanvas.Empty or Mat.Hold or Mat.Cabin or Mat.Cargo) { c.Set(x + i, y, key); }
+                // A mast is solid timber from its step up: a porthole drawn where it runs through a deck goes.
+                if (k is ShipCanvas.Empty or Mat.Hold or Mat.Cabin or Mat.Cargo or Mat.Porthole or Mat.Window) { c.Set(x + i, y, key); }
             }
         }
     }

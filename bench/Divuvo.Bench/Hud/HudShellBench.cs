@@ -18,7 +18,8 @@ namespace Divuvo.Bench.Hud;
 
 /// <summary>The main HUD's per-frame costs at 1080p in a hidden window (run under xvfb-run): one router frame with a
 /// stroke held on the world, an idle helm frame (speed scale and telegraph arc fed the same state), the settings
-/// sheet's refresh with nothing changed, the shell's state applied again unchanged, and a full relayout after a resize.
+/// sheet's refresh with nothing changed, the shell's state applied again unchanged, one step of the edge fade under a
+/// sliding panel, and a full relayout after a resize.
 /// Set-up prints how many meshes the idle helm rebuilt, how many texts the unchanged refreshes wrote and how many UI
 /// writes the unchanged shell state made over 600 frames (all should be 0).</summary>
 [MemoryDiagnoser]
@@ -32,6 +33,7 @@ public class HudShellBench
     private readonly Touch[] _held = [new Touch(0, new Vector2(900, 500), Vector2.Zero, TouchPhase.Stationary)];
     private DivuvoSpeedScaleState _scaleState;
     private Divuvo.Hud.Main.ReferenceHudState _shellState;
+    private float _fadeShare;
 
     [GlobalSetup]
     public void Setup()
@@ -105,6 +107,15 @@ public class HudShellBench
     /// <summary>The shell given the state it already shows: a comparison and nothing written.</summary>
     [Benchmark]
     public void ShellApplyStateUnchanged() => _hud!.Shell!.ApplyState(_shellState, false, true, false);
+
+    /// <summary>One step of a panel's slide over the main HUD: the edge fade folds the request, finds the controls of
+    /// the left half and writes their new alpha.</summary>
+    [Benchmark]
+    public void EdgeFadeSlideStep()
+    {
+        _fadeShare = _fadeShare > 0.3f ? 0.3f : 0.31f;
+        Divuvo.Hud.Widgets.DivuvoHudRightFade.CoverLeft(_hud!.Settings!.GameObject, _hud.Shell, _fadeShare, null);
+    }
 
     /// <summary>A resize: every canvas lays out again, the helm and the sheet included.</summary>
     [Benchmark]

@@ -1,10 +1,134 @@
+using Divuvo.Engine.Graphics;
+
 namespace Divuvo.Tools;
 
-/// <summary>Records the host keeps for the feature of this name.</summary>
+/// <summary>The tools' pictures painted in code. A painting is a pure function of the pixel's place, so the tool
+/// warm-up paints it ahead on a worker (<see cref="PaintAhead"/>); the effect that needs the picture then only makes
+/// its texture from the painted pixels (<see cref="MakeHere{T}"/>), and paints them itself when no job did. Painted
+/// pixels are kept for the process and shared by every effect of the same painting; nobody writes to them.</summary>
 internal static class DivuvoToolPixels
 {
-    /// <summary>One tool picture being made.</summary>
+    /// <summary>Paints a picture into a span that is all zero on entry; touches nothing else.</summary>
+    internal delegate void Fill(Span<Color32> pixels);
+
+    private static readonly object Gate = new();
+    private static readonly Dictionary<Fill, Job> Jobs = new();
+
+    /// <summary>The pixels of <paramref name="fill"/> made into a picture by <paramref name="make"/> on the calling
+    /// thread: the pixels a job painted (waited for when it is still painting), else painted here.</summary>
+    internal static T MakeHere<T>(int pixelCount, Fill fill, Func<Color32[], T> make)
+    {
+        Color32[] pixels = Painted(pixelCount, fill) ?? PaintHere(pixelCount, fill);
+        return make(pixels);
+    }
+
+    /// <summary>Starts painting <paramref name="fill"/> on a worker; the job already painting or painted it is
+    /// given back instead of a second one. A worker that cannot be had leaves the painting to the effect.</summary>
+    internal static Job PaintAhead(string name, int pixelCount, Fill fill)
+    {
+        lock (Gate)
+        {
+            if (Jobs.TryGetValue(fill, out Job? known) && known.PixelCount == pixelCount && !known.Faulted)
+            {
+                return known;
+            }
+
+            var job = new Job(name, pixelCount, fill);
+            Jobs[fill] = job;
+            if (!ThreadPool.QueueUserWorkItem(static j => j.Run(), job, preferLocal: false))
+            {
+                job.Refuse();
+            }
+
+            return job;
+        }
+    }
+
+    private static Color32[]? Painted(int pixelCount, Fill fill)
+    {
+        Job? job;
+        lock (Gate)
+        {
+            Jobs.TryGetValue(fill, out job);
+        }
+
+        if (job is null || job.PixelCount != pixelCount)
+        {
+            return null;
+        }
+
+        job.Wait();
+        return job.Pixels;
+    }
+
+    private static Color32[] PaintHere(int pixelCount, Fill fill)
+    {
+        var pixels = new Color32[pixelCount];
+        fill(pixels);
+        return pixels;
+    }
+
+    /// <summary>One picture being painted on a worker.</summary>
     internal sealed class Job
     {
+        private readonly Fill _fill;
+        private readonly ManualResetEventSlim _done = new(false);
+        private Color32[]? _pixels;
+
+        public Job(string name, int pixelCount, Fill fill)
+        {
+            Name = name;
+            PixelCount = pixelCount;
+            _fill = fill;
+        }
+
+        public string Name { get; }
+
+        public int PixelCount { get; }
+
+        public bool IsFinished => _done.IsSet;
+
+        /// <summary>The painting threw, or no worker took it: the effect paints for itself.</summary>
+        public bool Faulted { get; private set; }
+
+        /// <summary>The exception's type name when the painting threw.</summary>
+        public string? Error { get; private set; }
+
+        /// <summary>Milliseconds the worker painted.</summary>
+        public double PaintMilliseconds { get; private set; }
+
+        /// <summary>The painted pixels once finished without a fault.</summary>
+        public Color32[]? Pixels => IsFinished && !Faulted ? _pixels : null;
+
+        /// <summary>Blocks until the painting has finished (at once when it has).</summary>
+        public void Wait() => _done.Wait();
+
+        internal void Run()
+        {
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
+            try
+            {
+                var pixels = new Color32[PixelCount];
+                _fill(pixels);
+                _pixels = pixels;
+            }
+            catch (Exception exception)
+            {
+                Error = exception.GetType().Name;
+                Faulted = true;
+            }
+            finally
+            {
+                PaintMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                _done.Set();
+            }
+        }
+
+        internal void Refuse()
+        {
+            Error = "no worker";
+            Faulted = true;
+            _done.Set();
+        }
     }
 }

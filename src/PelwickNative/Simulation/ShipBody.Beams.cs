@@ -30,10 +30,13 @@ public sealed partial class ShipBody
     private int _beamNorthChain;
     /// <summary>Per run: its start's distance from the previous run's in cells (0 for a chain's first run).</summary>
     private byte[] _beamGap = [];
-    /// <summary>The factors of each chain's matrix, per run: the two sub-diagonals of L and 1 / D.</summary>
-    private float[] _beamL1 = [], _beamL2 = [], _beamInvD = [];
+    /// <summary>The factors of each chain's matrix, per run: the two sub-diagonals of L and 1 / D; for the component along
+    /// the chain (a fibre's own stiffness) and across it (its member's bending).</summary>
+    private float[] _beamL1 = [], _beamL2 = [], _beamInvD = [], _beamCrossL1 = [], _beamCrossL2 = [], _beamCrossInvD = [];
     /// <summary>Working columns of a substep's solve: the right-hand sides, then the multipliers.</summary>
     private float[] _beamX = [], _beamY = [];
+    /// <summary>Per run, its share of its member's bending stiffness in one-cell members (see <see cref="BuildBeams"/>).</summary>
+    private float[] _beamScale = [];
     /// <summary>Per run, whether it stands (its springs whole) this tick.</summary>
     private bool[] _beamActive = [];
 
@@ -68,9 +71,23 @@ public sealed partial class ShipBody
         chains.Add(runs.Count);
         _beamRun = [.. runs];
         _beamGap = [.. gaps];
+        // A member n cells across bends with E (n h)³ / 12, n³ times a one-cell member; its runs stand on its two
+        // edges (its inner cells have members on both sides), so each edge's chain carries half of that across it.
+        // Along it a run resists only its fibre's uneven stretching, at the fibre's own stiffness.
+        _beamScale = new float[runs.Count];
+        for (int c = 0; c + 1 < chains.Count; c++)
+        {
+            int d = c < _beamNorthChain ? 0 : 1;
+            for (int i = chains[c]; i < chains[c + 1]; i++)
+            {
+                int across = MemberWidth(runs[i] + _offset[d], _offset[1 - d]);
+                _beamScale[i] = across > 1 ? across * across * across / 2f : 1f;
+            }
+        }
         _beamChain = [.. chains];
         int n = _beamRun.Length;
         _beamL1 = new float[n]; _beamL2 = new float[n]; _beamInvD = new float[n];
+        _beamCrossL1 = new float[n]; _beamCrossL2 = new float[n]; _beamCrossInvD = new float[n];
         _beamX = new float[n]; _beamY = new float[n];
         _beamActive = new bool[n];
     }
@@ -110,12 +127,13 @@ public sealed partial class ShipBody
                 if (!on)
                 {
                     _beamL1[i] = 0f; _beamL2[i] = 0f; _beamInvD[i] = 1f;
+                    _beamCrossL1[i] = 0f; _beamCrossL2[i] = 0f; _beamCrossInvD[i] = 1f;
                     continue;
                 }
                 float wa = w[g], wm = w[g + o], wc = w[g + 2 * o];
                 float stiffness = BeamStiffness(d, g);
-                float compliance = float.IsPositiveInfinity(stiffness) ? 0f : 1f / (stiffness * dt * dt);
-                float diagonal = wm + 0.25f * (wa + wc) + compliance;
+                float along = float.IsPositiveInfinity(stiffness) ? 0f : 1f / (stiffness * dt * dt);
+                float across = float.IsPositiveInfinity(stiffness) ? 0f : 1f / (stiffness * _beamScale[i] * dt * dt);
                 // Couplings with the two runs before it (J = (−½, 1, −½) on a, m, c): a run one cell back shares this
                 // run's a (its m) and m (its c), one two cells back only this run's a (its c).
                 float b = 0f, e = 0f;
@@ -123,23 +141,31 @@ public sealed partial class ShipBody
                 if (back1 && _beamGap[i] == 1) b = -0.5f * (wa + wm);
                 else if (back1 && _beamGap[i] == 2) b = 0.25f * wa;
                 if (i - 1 > first && _beamGap[i] == 1 && _beamGap[i - 1] == 1 && _beamActive[i - 2]) e = 0.25f * wa;
-                float l2 = 0f, l1 = 0f;
-                if (e != 0f)
-                {
-                    float d2 = 1f / _beamInvD[i - 2];
-                    l2 = e / d2;
-                    diagonal -= l2 * l2 * d2;
-                    b -= l2 * d2 * _beamL1[i - 1];
-                }
-                if (b != 0f)
-                {
-                    float d1 = 1f / _beamInvD[i - 1];
-                    l1 = b / d1;
-                    diagonal -= l1 * l1 * d1;
-                }
-                _beamL1[i] = l1; _beamL2[i] = l2; _beamInvD[i] = 1f / diagonal;
+                float diagonal = wm + 0.25f * (wa + wc);
+                FactorRow(_beamL1, _beamL2, _beamInvD, i, diagonal + along, b, e);
+                FactorRow(_beamCrossL1, _beamCrossL2, _beamCrossInvD, i, diagonal + across, b, e);
             }
         }
+    }
+
+    /// <summary>Row i of one factorisation, LDLᵀ: its two sub-diagonal factors and its inverse pivot.</summary>
+    private static void FactorRow(float[] l1s, float[] l2s, float[] invD, int i, float diagonal, float b, float e)
+    {
+        float l2 = 0f, l1 = 0f;
+        if (e != 0f)
+        {
+            float d2 = 1f / invD[i - 2];
+            l2 = e / d2;
+            diagonal -= l2 * l2 * d2;
+            b -= l2 * d2 * l1s[i - 1];
+        }
+        if (b != 0f)
+        {
+            float d1 = 1f / invD[i - 1];
+            l1 = b / d1;
+            diagonal -= l1 * l1 * d1;
+        }
+        l1s[i] = l1; l2s[i] = l2; invD[i] = 1f / diagonal;
     }
 
     /// <summary>One substep of every chain: along E, then along N (see the remarks on the class).</summary>
@@ -155,6 +181,9 @@ public sealed partial class ShipBody
         if (fromChain >= toChain) return;
         int o = _offset[d];
         float[] px = Px, py = Py, ex = _moveX, ey = _moveY, w = InvMass;
+        // Across a chain along E is y, along N it is x: that component bends with the member's stiffness.
+        float[] l1x = d == 0 ? _beamL1 : _beamCrossL1, l2x = d == 0 ? _beamL2 : _beamCrossL2, dx = d == 0 ? _beamInvD : _beamCrossInvD;
+        float[] l1y = d == 0 ? _beamCrossL1 : _beamL1, l2y = d == 0 ? _beamCrossL2 : _beamL2, dy = d == 0 ? _beamCrossInvD : _beamInvD;
         for (int c = fromChain; c < toChain; c++)
         {
             int first = _beamChain[c], end = _beamChain[c + 1];
@@ -169,17 +198,16 @@ public sealed partial class ShipBody
                     bx = 0.5f * (px[g] + px[g + 2 * o]) - px[g + o];
                     by = 0.5f * (py[g] + py[g + 2 * o]) - py[g + o];
                 }
-                float l1 = _beamL1[i], l2 = _beamL2[i];
-                float yx = bx - l1 * y1x - l2 * y2x, yy = by - l1 * y1y - l2 * y2y;
+                float yx = bx - l1x[i] * y1x - l2x[i] * y2x, yy = by - l1y[i] * y1y - l2y[i] * y2y;
                 _beamX[i] = yx; _beamY[i] = yy;
                 y2x = y1x; y2y = y1y; y1x = yx; y1y = yy;
             }
             // Back up it: D z = y, then Lᵀ λ = z.
             for (int i = end - 1; i >= first; i--)
             {
-                float lx = _beamX[i] * _beamInvD[i], ly = _beamY[i] * _beamInvD[i];
-                if (i + 1 < end) { lx -= _beamL1[i + 1] * _beamX[i + 1]; ly -= _beamL1[i + 1] * _beamY[i + 1]; }
-                if (i + 2 < end) { lx -= _beamL2[i + 2] * _beamX[i + 2]; ly -= _beamL2[i + 2] * _beamY[i + 2]; }
+                float lx = _beamX[i] * dx[i], ly = _beamY[i] * dy[i];
+                if (i + 1 < end) { lx -= l1x[i + 1] * _beamX[i + 1]; ly -= l1y[i + 1] * _beamY[i + 1]; }
+                if (i + 2 < end) { lx -= l2x[i + 2] * _beamX[i + 2]; ly -= l2y[i + 2] * _beamY[i + 2]; }
                 _beamX[i] = lx; _beamY[i] = ly;
             }
             // The corrections: a and c move by −½ λ w, m by λ w.

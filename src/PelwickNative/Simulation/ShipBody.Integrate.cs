@@ -59,7 +59,7 @@ public sealed partial class ShipBody
     private void Substep(float dt)
     {
         var c = new SubstepConstants(this, dt);
-        if (_bandCount <= 1 || !RowBandsEnabled) SweepRows(0, _rowCount, in c);
+        if (_bandCount <= 1 || !RowBandsEnabled || _sweepWhole) SweepRows(0, _rowCount, in c);
         else if (_pool is { } pool)
         {
             pool.Run(this, 0, _bandCount, in c, LaneLimit);
@@ -120,6 +120,9 @@ public sealed partial class ShipBody
     /// <summary>Per band, then per seam: each stage's rows [lo, hi), StageCount to an item.</summary>
     private int[] _bandLo = [], _bandHi = [], _seamLo = [], _seamHi = [];
     private RowBandPool? _pool;
+    /// <summary>This tick runs the single sweep: the bands' threads were found slower at the moment (see
+    /// <see cref="RowBandChooser"/>).</summary>
+    private bool _sweepWhole;
 
     /// <summary>Rows a band leaves to the seam below it (per stage) and above it: the closure of the stages' reach.</summary>
     private static readonly int[] SeamBelow = SeamMargins(above: false), SeamAbove = SeamMargins(above: true);
@@ -287,12 +290,15 @@ public sealed partial class ShipBody
             var ax = Vector.LoadUnsafe(ref fx, i) * wi;
             var ay = (Vector.LoadUnsafe(ref fy, i) + Vector.LoadUnsafe(ref b0, i) * share * vBuoyancy - Vector.LoadUnsafe(ref weight, i)) * wi;
             var inWater = Vector.Equals(share, vOne);
-            var drag = Vector.EqualsAll(Vector.BitwiseOr(Vector.Equals(share, vZero), inWater), AllOnes)
+            var inAir = Vector.Equals(share, vZero);
+            var drag = Vector.EqualsAll(Vector.BitwiseOr(inAir, inWater), AllOnes)
                 ? Vector.ConditionalSelect(inWater, dragInWater, dragInAir)
                 : vAirDrag / (vOne + vWaterDrag * share);
             var nvx = (Vector.LoadUnsafe(ref vx, i) + ax * vDt) * drag;
             var kh = vHeave * share;
-            var nvy = (Vector.LoadUnsafe(ref vy, i) + ay * vDt + kh * Vector.LoadUnsafe(ref svy, i)) / (vOne + kh) * drag;
+            var heaving = Vector.LoadUnsafe(ref vy, i) + ay * vDt + kh * Vector.LoadUnsafe(ref svy, i);
+            // PERF: wholly in the air the heave term is 0 and its divisor exactly 1, and a division by 1 changes nothing.
+            var nvy = (Vector.EqualsAll(inAir, AllOnes) ? heaving : heaving / (vOne + kh)) * drag;
             nvx.StoreUnsafe(ref vx, i);
             nvy.StoreUnsafe(ref vy, i);
             (Vector.LoadUnsafe(ref px, i) + nvx * vDt).StoreUnsafe(ref qx, i);

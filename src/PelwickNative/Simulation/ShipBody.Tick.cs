@@ -9,6 +9,9 @@ public sealed partial class ShipBody
     public const int MaxLeaks = 16384;
 
     private ShipTelemetry _telemetry;
+    private readonly RowBandChooser _bandChooser = new();
+    /// <summary>Off, a banded ship always runs its bands on the pool's threads (for tests that must exercise them).</summary>
+    internal static bool ChooseBandsByTiming { get; set; } = true;
     private int[] _flamePoints = [];
     private int[] _leakPoints = [];
 
@@ -37,8 +40,14 @@ public sealed partial class ShipBody
         float h = dt / Substeps;
         UpdateMassShares();
         FactorBeams(h);
-        // PERF: a large ship's substeps on a few threads, row band by row band (the same results on any number).
-        _pool = _bandCount > 1 && RowBandsEnabled && LaneLimit != 1 && RowBandPool.Participants > 1 && RowBandPool.Shared.TryEnter() ? RowBandPool.Shared : null;
+        // PERF: a large ship's substeps on a few threads, row band by row band (the same results on any number), while
+        // that is the faster way on this machine at this moment; a fixed number of lanes is kept as it was asked for.
+        bool banded = _bandCount > 1 && RowBandsEnabled && LaneLimit != 1 && RowBandPool.Participants > 1;
+        bool choosing = banded && ChooseBandsByTiming && LaneLimit == 0;
+        bool useBands = banded && (!choosing || _bandChooser.UseBands);
+        _pool = useBands && RowBandPool.Shared.TryEnter() ? RowBandPool.Shared : null;
+        _sweepWhole = banded && !useBands;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             for (int s = 0; s < Substeps; s++) Substep(h);
@@ -46,6 +55,8 @@ public sealed partial class ShipBody
         finally
         {
             _pool?.Exit();
+            // A tick that wanted the threads but found them taken by another ship says nothing about either way.
+            if (choosing && useBands == (_pool is not null)) _bandChooser.Record(System.Diagnostics.Stopwatch.GetTimestamp() - started);
             _pool = null;
         }
         DampSprings();

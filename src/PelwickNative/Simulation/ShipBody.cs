@@ -166,14 +166,13 @@ public sealed partial class ShipBody
             }
         }
 
-        // Bending stiffness for straight runs of three cells along lines one cell wide (a mast, a spar),
-        // which have no diagonal springs to keep them from folding; it goes when a spring of its run breaks.
+        // Bending runs of three cells along the edges of members (a mast, a spar, a deck beside a hold: a middle
+        // with no cell of its member on one side or both); a run goes when a spring of it breaks.
         for (int y = 0; y < Height; y++)
             for (int x = 0; x < Width; x++)
             {
                 int g = GridSlot(x, y);
                 if (MaterialOf[g] < 0) continue;
-                // Only where the line is one cell thick: wider structure has diagonals that hold it.
                 int m = g + 1;
                 if (K[0][g] > 0 && K[0][m] > 0 && Solid(g) && Solid(m) && Solid(m + 1) && Thin(m, _stride))
                     K[Bend][g] = BendShare * MathF.Min(K[0][g], K[0][m]);
@@ -200,7 +199,33 @@ public sealed partial class ShipBody
 
     /// <summary>Whether the middle m of a run lies on the edge of its structure across the run (offset o): a line
     /// one cell thick, or the outer fibre of a thicker member, which carries its bending.</summary>
-    private bool Thin(int m, int o) => !(Solid(m + o) && Solid(m - o));
+    private bool Thin(int m, int o) => !(InMember(m + o, m) && InMember(m - o, m));
+
+    /// <summary>The modulus a cell bends with, times its fill; infinite for a material the table gives none.</summary>
+    private float BendingModulus(int g)
+    {
+        var m = _materials.Structural[MaterialOf[g]];
+        return m.Modulus > 0f ? m.Modulus * m.Fill : float.PositiveInfinity;
+    }
+
+    /// <summary>Whether cell g belongs to the same member as cell <paramref name="of"/>: structure bending with at least
+    /// an eighth of its modulus. A sail beside a mast is no part of the mast (spruce is 175 times stiffer than canvas),
+    /// so the mast's edge is where the canvas begins.</summary>
+    private bool InMember(int g, int of)
+    {
+        if (!Solid(g)) return false;
+        float e = BendingModulus(g), eOf = BendingModulus(of);
+        return float.IsPositiveInfinity(e) || float.IsPositiveInfinity(eOf) || e >= eOf / 8f;
+    }
+
+    /// <summary>Cells of the member across cell m (across: offset o), m included.</summary>
+    private int MemberWidth(int m, int o)
+    {
+        int n = 1;
+        for (int g = m + o; InMember(g, m); g += o) n++;
+        for (int g = m - o; InMember(g, m); g -= o) n++;
+        return n;
+    }
 
     public uint ShipId { get; }
 

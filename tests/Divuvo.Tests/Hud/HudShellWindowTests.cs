@@ -37,6 +37,10 @@ public sealed class HudShellWindowTests
             harness.App.RunFrames(30);
             Assert.Equal(1f, settings.Shown);
             Assert.True(host.IsHudBlockingWorldInput, "the open sheet keeps the world from the pointer");
+            // The keys of the left half fade out under the sheet and stop taking presses; the right half stays.
+            CanvasGroup? under = hud.Shell!.ShotButton!.GameObject.GetComponent<CanvasGroup>();
+            Assert.True(under is { Alpha: 0f, BlocksRaycasts: false }, "the screenshot key under the sheet: " + under?.Alpha);
+            Assert.Equal(1f, hud.Shell.QuickUpper!.GameObject.GetComponent<CanvasGroup>()?.Alpha ?? 1f);
             Assert.True(settings.Scroller is { } scroller && scroller.Viewport == settings.List!.Transform && !settings.List.Vertical,
                 "the sheet's list scrolls through the list scroller alone");
 
@@ -78,6 +82,9 @@ public sealed class HudShellWindowTests
             pointer.PressKey(KeyboardKey.Escape);
             Assert.False(relabelled.Settings.IsOpen);
             Assert.Equal(DivuvoHost.AppState.Running, host.State);
+            harness.App.RunFrames(30);
+            Assert.True(relabelled.Shell!.ShotButton!.GameObject.GetComponent<CanvasGroup>() is null or { Alpha: 1f, BlocksRaycasts: true },
+                "the left half comes back once the sheet has gone");
         }
         finally
         {
@@ -213,6 +220,8 @@ public sealed class HudShellWindowTests
         Assert.Equal(["tap", "card", "sheet", "target=other", "tap", "card"], steps);
     }
 
+    private const double DivuvoFindShipGateDelay = Divuvo.Presentation.Effects.DivuvoFindShipGate.DefaultDelaySeconds;
+
     /// <summary>The screenshot events' actions as they are sent, with the target word of a "target".</summary>
     private sealed class ShotSteps : Divuvo.Meta.Analytics.IDivuvoAnalyticsSink
     {
@@ -252,6 +261,30 @@ public sealed class HudShellWindowTests
         }
 
         return done();
+    }
+
+    [HostWindowFact]
+    public void TheFindShipKeyShowsOnceTheShipIsOutOfViewAndItsPressFramesTheShipAgain()
+    {
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
+        harness.App.RunFrames(10);
+        Assert.False(host.ShipOutsideCameraView(), "the ship is in view: " + host.QaFindShipGeometry());
+        Assert.False(hud.Shell!.FindShipShown, "the ship is in view");
+
+        // Three screens to the side: the ship is out of view, and the key follows after the gate's half second.
+        host.CameraController.PanByScreenDelta(new Vector2(3f * harness.App.ScreenWidth, 0f));
+        double outAt = harness.App.Time.RealtimeSinceStartup;
+        harness.App.RunFrame();
+        Assert.True(host.ShipOutsideCameraView());
+        Assert.True(RunUntil(harness, () => hud.Shell.FindShipShown), "no find-ship key");
+        Assert.True(harness.App.Time.RealtimeSinceStartup - outAt >= DivuvoFindShipGateDelay - 1e-3, "the key showed before the ship was out of view for the delay");
+        window.ShotIfKept("find ship key");
+
+        pointer.Click(hud.Shell.FindShipButton!);
+        Assert.True(RunUntil(harness, () => !host.ShipOutsideCameraView() && !hud.Shell.FindShipShown), "the ship was not framed again");
+        Assert.Equal(1, host._analyticsFindShipSession);
+        Assert.Equal(0, host.RoutedWorldPointer.BeganGestures);
     }
 
     [HostWindowFact]

@@ -25,6 +25,10 @@ public sealed class FleetTrialTests
         // Its jib is a staircase of canvas cells touching only at their corners: it swings like a chain on its
         // diagonal springs, which neither the bending of straight runs nor the damping along the springs holds.
         "grand-banks-schooner-36c85112eb",
+        // Its funnels are solid blocks of steel 14 cells wide; bending with their whole section they sway stiffly and
+        // slowly die away: 50 s after the launch a funnel top still moves 1.4 cm in a second (0.3 cm while they bent
+        // as their edges alone).
+        "r-m-s-titanic-faf3c6250a",
     ];
 
     public static TheoryData<string> ShipsAtRest() => CalmCases(atRest: true);

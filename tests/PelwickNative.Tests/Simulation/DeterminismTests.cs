@@ -47,23 +47,27 @@ public sealed class DeterminismTests
         Assert.Equal(PinnedStars, core.Published.StarHash);
     }
 
-    private const ulong PinnedRun = 12859643597989512403UL;
+    private const ulong PinnedRun = 7241943990424215417UL;
     private const ulong PinnedStars = 7413400138047927570UL;
 
     [Fact]
     public void RowBandsGiveTheSameWorldOnAnyNumberOfThreads()
     {
         // A barge big enough that its substeps run in row bands on several threads, holed and set on fire across
-        // the seams between the bands: the single sweep, the bands on one thread and on four, and four threads held
-        // to fewer lanes by a fixed scheduler, give one world.
-        ulong Run(bool bands, int threads, int lanes = 0)
+        // the seams between the bands: the single sweep, the bands on one thread and on four, four threads held to
+        // fewer lanes by a fixed scheduler, and four chosen tick by tick against the single sweep, give one world.
+        ulong Run(bool bands, int threads, int lanes = 0, bool choosing = false)
         {
             bool wasEnabled = ShipBody.RowBandsEnabled;
             int wasThreads = RowBandPool.Participants;
+            bool wasChoosing = ShipBody.ChooseBandsByTiming;
             try
             {
                 ShipBody.RowBandsEnabled = bands;
                 RowBandPool.Participants = threads;
+                // Not choosing, the threads run every tick; choosing, each round of ticks also tries the other way, so
+                // the run changes between the threads and the single sweep as it goes.
+                ShipBody.ChooseBandsByTiming = choosing;
                 using var core = TestWorld.Create(TestWorld.Barge(width: 220, height: 96), calmSea: false);
                 core.FixedSimLanes = lanes;
                 Assert.True(core.PrimaryShip.RowBandCount >= 3, "the barge runs in row bands");
@@ -77,6 +81,7 @@ public sealed class DeterminismTests
             {
                 ShipBody.RowBandsEnabled = wasEnabled;
                 RowBandPool.Participants = wasThreads;
+                ShipBody.ChooseBandsByTiming = wasChoosing;
             }
         }
 
@@ -85,6 +90,7 @@ public sealed class DeterminismTests
         Assert.Equal(single, Run(bands: true, threads: 4));
         Assert.Equal(single, Run(bands: true, threads: 4, lanes: 1));
         Assert.Equal(single, Run(bands: true, threads: 4, lanes: 2));
+        Assert.Equal(single, Run(bands: true, threads: 4, choosing: true));
     }
 
     [Fact]

@@ -57,9 +57,9 @@ public sealed class PhysicalLawTests
         Assert.InRange(t.Heel, -0.01f, 0.01f);
     }
 
-    /// <summary>A floating block of hull plate with a spar one cell thick standing out level from each top corner,
-    /// clear of the water (the block floats with a quarter of its depth above it).</summary>
-    private static ShipDefinition BlockWithSpars(uint spar, int sparCells)
+    /// <summary>A floating block of hull plate with a spar <paramref name="thickness"/> cells thick standing out level from
+    /// each top corner, clear of the water (the block floats with a quarter of its depth above it).</summary>
+    private static ShipDefinition BlockWithSpars(uint spar, int sparCells, int thickness)
     {
         const int block = 40, depth = 16;
         int width = block + 2 * sparCells;
@@ -68,31 +68,36 @@ public sealed class PhysicalLawTests
         for (int y = 0; y < depth; y++)
             for (int x = sparCells; x < sparCells + block; x++)
                 cells[y * width + x] = 0;
-        for (int x = 0; x < sparCells; x++)
-        {
-            cells[(depth - 1) * width + x] = 1;
-            cells[(depth - 1) * width + width - 1 - x] = 1;
-        }
+        for (int y = depth - thickness; y < depth; y++)
+            for (int x = 0; x < sparCells; x++)
+            {
+                cells[y * width + x] = 1;
+                cells[y * width + width - 1 - x] = 1;
+            }
         return TestWorld.Build(width, depth, Cell, [TestWorld.Hull, spar], cells, [], []);
     }
 
-    /// <summary>A cantilever under its own weight sags at its tip by δ = q L⁴ / 8EI; for a member one cell (h) thick and
-    /// 1 m deep, of density ρ and modulus E both times its fill, that is 1.5 ρ g L⁴ / (E h²). A steel spar 10 m long sags
-    /// about 23 mm, a wooden one about 35 mm; a solver too soft in bending sags it by metres, a rigid one not at all.</summary>
+    /// <summary>A cantilever under its own weight sags at its tip by δ = q L⁴ / 8EI; for a member n cells (h) thick and
+    /// 1 m deep, of density ρ and modulus E both times its fill, that is 1.5 ρ g L⁴ / (E n² h²). A steel spar one cell
+    /// thick and 10 m long sags about 23 mm, a wooden one about 35 mm, and one twice as thick a quarter of that; a solver
+    /// too soft in bending sags it by metres, one that gives a thick member only the stiffness of its outer fibres
+    /// sags it n² times too far, a rigid one not at all.</summary>
     [Theory]
-    [InlineData(TestWorld.Hull, 20)]
-    [InlineData(TestWorld.Wood, 20)]
-    [InlineData(TestWorld.Hull, 12)]
-    public void SparSagsAsBeamTheorySays(uint material, int sparCells)
+    [InlineData(TestWorld.Hull, 20, 1)]
+    [InlineData(TestWorld.Wood, 20, 1)]
+    [InlineData(TestWorld.Hull, 12, 1)]
+    [InlineData(TestWorld.Hull, 20, 2)]
+    [InlineData(TestWorld.Wood, 20, 3)]
+    public void SparSagsAsBeamTheorySays(uint material, int sparCells, int thickness)
     {
-        var design = BlockWithSpars(material, sparCells);
+        var design = BlockWithSpars(material, sparCells, thickness);
         using var core = TestWorld.Create(design);
         var m = core.Materials.Structural[core.Materials.StructuralIndex(material)];
         double length = sparCells * Cell;
-        double theory = 1.5 * m.Density * SimulationConstants.Gravity * Math.Pow(length, 4) / (m.Modulus * Cell * Cell);
+        double theory = 1.5 * m.Density * SimulationConstants.Gravity * Math.Pow(length, 4) / (m.Modulus * Math.Pow(thickness * Cell, 2));
         core.StepPreparation(128, finish: true);
         TestWorld.RunSeconds(core, 10);
-        // Points run row by row from the keel up; the top row holds the spars and the block's top.
+        // Points run row by row from the keel up; the top row holds the spars' top fibres and the block's top.
         int top = design.Cells.Take((design.Height - 1) * design.Width).Count(c => c != ShipDefinition.EmptyCell);
         int leftTip = top, leftRoot = top + sparCells - 1, blockLeft = top + sparCells, blockRight = blockLeft + 39;
         int rightRoot = blockRight + 1, rightTip = top + 2 * sparCells + 39;
@@ -113,7 +118,7 @@ public sealed class PhysicalLawTests
             }
         }
         Assert.True(sag > theory / 3 && sag < theory * 3,
-            $"a {m.Name} spar {length} m long sags {sag * 1000:F1} mm at its tip; beam theory says {theory * 1000:F1} mm");
+            $"a {m.Name} spar {length} m long and {thickness} cells thick sags {sag * 1000:F1} mm at its tip; beam theory says {theory * 1000:F1} mm");
     }
 
     [Fact]

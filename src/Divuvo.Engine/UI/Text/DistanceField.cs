@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Divuvo.Engine.UI.Text;
 
 /// <summary>
@@ -15,6 +17,7 @@ internal static class DistanceField
     /// <paramref name="srcWidth"/> × <paramref name="srcHeight"/> coverage bitmap centred with
     /// <paramref name="pad"/> pixels of margin on every side.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Build(ReadOnlySpan<byte> coverage, int srcWidth, int srcHeight, int pad, float spread, Span<byte> output, int width, int height)
     {
         var n = width * height;
@@ -57,6 +60,7 @@ internal static class DistanceField
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Transform2D(float[] grid, int width, int height)
     {
         var size = Math.Max(width, height);
@@ -91,6 +95,7 @@ internal static class DistanceField
     }
 
     // Squared distance transform of a sampled function (lower envelope of parabolas).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Transform1D(float[] f, int n, float[] d, int[] v, float[] z)
     {
         var k = 0;

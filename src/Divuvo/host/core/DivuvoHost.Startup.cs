@@ -117,7 +117,7 @@ public sealed partial class DivuvoHost
         TryApplyDebugFleetLaunchOverride();
         ReadLaunchOption("divuvo_plane");
         TryApplyViewSynchronizationLaunchOverride();
-        ReadLaunchOption("divuvo_view_sync_validation");
+        TryApplyViewSynchronizationValidationOption(ReadPerformanceExperimentExtra("divuvo_view_sync_validation"));
         TryApplyPerformanceExperimentLaunchOverride();
         TryApplyLayerOffLaunchOverride();
         TryApplyWorldLaunchOverride();

@@ -68,6 +68,7 @@ public sealed partial class DivuvoHost
     internal void ResetAndroidRuntimeTelemetry()
     {
         ResetNativePerformanceWindow();
+        ResetViewSynchronizationWindow(resetCameraFollowEpoch: true);
         ResetAndroidFrameTimingEpoch();
         _androidRuntimeEventId = 0;
         ResetAndroidPresentationGovernorHistory();
@@ -150,6 +151,8 @@ public sealed partial class DivuvoHost
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"DIVUVO_MVP_ANDROID_OCEAN_FX_PRESENTATION source={session.SnapshotInfo.OceanFxCount} presented={_worldPresentation?.OceanFx.PresentedOceanFxCount ?? 0} clipped={_worldPresentation?.OceanFx.ClippedOceanFxCount ?? 0} budget={ResolveEffectiveOceanFxPresentationBudget()}"));
 
+        RecordViewSynchronizationDiagnostics(n);
+        RecordOwnFishDiagnostics();
         RecordNativePerformanceWindow(session, _androidRuntimeWindowStartTick, seconds);
 
         _androidRuntimeWindowsClosed++;

@@ -34,7 +34,8 @@ public sealed partial class DivuvoHost
             selectLower: () => SelectDockedTool(hud.Shell.LowerToolId),
             shot: HandleShotPressed,
             shipyard: () => ShowHudNotice(ReferenceUiText.T("shipyard") + " — " + ReferenceUiText.T("unavailable")),
-            worlds: OpenWorldSelect);
+            worlds: OpenWorldSelect,
+            findShip: ReferenceFindShip);
         hud.Shell?.BindWorldKey(() => PressWorldButton());
         BindShotView(hud);
         ReferenceApplyFpsVisibility();

@@ -45,7 +45,7 @@ public sealed partial class DivuvoHost
             phase,
             _userPaused,
             canInteract,
-            ShipOutsideView: false,
+            ShipOutsideView: AdvanceFindShipGate(phase == ReferenceSessionPhase.Ready && ShipOutsideCameraView()),
             SelectedShipEntryOrNull?.DisplayName ?? string.Empty,
             TelegraphStep: helm.HelmOrderReady ? helm.HelmOrder : 0,
             helm.SpeedKnots,

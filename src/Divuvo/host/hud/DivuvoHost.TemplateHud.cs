@@ -145,6 +145,7 @@ public sealed partial class DivuvoHost
     private void InstallTemplateHud()
     {
         Hud.Widgets.DivuvoTextOutline.Hook();
+        Hud.Widgets.DivuvoHudRightFade.Reset();
         _hudRenderer ??= UiRenderer.Attach(App);
         _hudPreferences ??= new DivuvoEnginePreferenceStore(App.Preferences);
         AttachLanguagePreferences();

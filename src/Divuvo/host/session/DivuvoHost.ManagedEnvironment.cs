@@ -57,6 +57,7 @@ public sealed partial class DivuvoHost
         }
 
         TryFlushManualEnvironmentTime();
+        RetryRuntimeEnvironmentAgainstNewerRevision();
     }
 
     private bool TryFlushManualEnvironmentTime()

@@ -77,6 +77,7 @@ public sealed partial class DivuvoHost
                 })
                 ?? throw new InvalidOperationException("Native session factory returned no session");
             _ports = DivuvoHostSessionPorts.Of(_session);
+            ConfigureViewSynchronizationForSession(_session);
             timeline.NativeCreateTicks = CompleteShipLoadPhase(ref phaseStart);
             timeline.SnapshotAfterCreate = _session.SnapshotCounters;
 
@@ -282,6 +283,7 @@ public sealed partial class DivuvoHost
         ApplySuspendedState();
         ResetAndroidRuntimeTelemetry();
         PrimeAndroidPresentationGovernorAfterShipLoad(timeline);
+        LogAndroidRuntimeReady();
         _loadedShipCatalogId = timeline.TargetShipId;
         timeline.FinalizeTicks = CompleteShipLoadPhase(ref shipLoadPhaseStart);
 

@@ -71,7 +71,7 @@ public sealed partial class DivuvoHost
     internal bool _qaCamSnap;
 
     /// <summary>The per-frame refocus: the first subject that takes the camera is framed, otherwise the ships.</summary>
-    private void RefocusCamera()
+    private void RefocusCameraCore()
     {
         if (_session is null || _managedEmptyWorld || _autoFocusMode != AutoFocusMode.Ship)
         {

@@ -5,6 +5,7 @@ using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Events;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
+using Divuvo.Hud.Widgets;
 using Divuvo.Localisation;
 
 namespace Divuvo.Hud.Helm;
@@ -306,12 +307,15 @@ public sealed class DivuvoSpeedScaleView : Behaviour, IPointerDownHandler, IBegi
             return;
         }
 
-        if (MathF.Abs(_group.Alpha - _alpha) > 1e-4f)
+        // A panel sliding over the lever fades it too; its level multiplies the lever's own.
+        float level = DivuvoHudRightFade.Level(_group);
+        float alpha = _alpha * level;
+        if (MathF.Abs(_group.Alpha - alpha) > 1e-4f)
         {
-            _group.Alpha = _alpha;
+            _group.Alpha = alpha;
         }
 
-        bool blocks = !(_panelEmpty && _alpha <= 0.01f);
+        bool blocks = !(_panelEmpty && _alpha <= 0.01f) && level > 0.5f;
         if (_group.BlocksRaycasts != blocks)
         {
             _group.BlocksRaycasts = blocks;

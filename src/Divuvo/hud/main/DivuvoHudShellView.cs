@@ -9,9 +9,9 @@ namespace Divuvo.Hud.Main;
 /// <summary>The main HUD's own keys beside the bar: the two quick tool slots, the screenshot key, the shipyard tile,
 /// the worlds key and the frames-per-second readout. The host hands it a <see cref="ReferenceHudState"/> every frame;
 /// it writes only what differs, so a frame in which nothing changed writes nothing.</summary>
-public sealed class DivuvoHudShellView : Behaviour
+public sealed class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
 {
-    private DivuvoHudButtonView? _quickUpper, _quickLower, _shot, _shipyard, _worlds, _worldKey;
+    private DivuvoHudButtonView? _quickUpper, _quickLower, _shot, _shipyard, _worlds, _worldKey, _findShip;
     private string _worldKeyLabel = string.Empty;
     private bool _worldKeyLit;
     private TextLabel? _fps;
@@ -20,6 +20,12 @@ public sealed class DivuvoHudShellView : Behaviour
     private ReferenceHudState _state;
     private ReferenceToolContextState _context;
     private bool _hasState, _lastModal, _lastFps, _lastHidden;
+
+    /// <summary>The layer of the bar and the keys beside it (this view's own rectangle).</summary>
+    public RectTransform? MainRoot => Transform as RectTransform;
+
+    /// <summary>The layer over everything that holds the frames-per-second readout.</summary>
+    public RectTransform? PersistentRoot => _fps?.RectTransform.Parent as RectTransform;
 
     public DivuvoHudButtonView? QuickUpper => _quickUpper;
 
@@ -30,6 +36,11 @@ public sealed class DivuvoHudShellView : Behaviour
     public DivuvoHudButtonView? ShipyardTile => _shipyard;
 
     public DivuvoHudButtonView? WorldsButton => _worlds;
+
+    /// <summary>Shows while the ship has been out of view for a moment; a press frames it again.</summary>
+    public DivuvoHudButtonView? FindShipButton => _findShip;
+
+    public bool FindShipShown => _findShip is not null && _findShip.GameObject.ActiveSelf;
 
     /// <summary>The world's own button (the eruption, the tide, the meteor); shown only in a world that has one.</summary>
     public DivuvoHudButtonView? WorldKey => _worldKey;
@@ -88,6 +99,11 @@ public sealed class DivuvoHudShellView : Behaviour
             }
         }
 
+        if (_findShip is not null)
+        {
+            Show(_findShip.GameObject, mainShown && state.ShipOutsideView);
+        }
+
         SetSelectedTool(state.SelectedToolId);
         if (_fps is not null)
         {
@@ -107,6 +123,8 @@ public sealed class DivuvoHudShellView : Behaviour
     }
 
     public void ConfigureWorldKey(DivuvoHudButtonView worldKey) => _worldKey = worldKey;
+
+    public void ConfigureFindShip(DivuvoHudButtonView findShip) => _findShip = findShip;
 
     public void BindWorldKey(Action? press) => _worldKey?.Bind(null, null, press);
 
@@ -133,8 +151,9 @@ public sealed class DivuvoHudShellView : Behaviour
         }
     }
 
-    public void Bind(Action? selectUpper, Action? selectLower, Action? shot, Action? shipyard, Action? worlds)
+    public void Bind(Action? selectUpper, Action? selectLower, Action? shot, Action? shipyard, Action? worlds, Action? findShip = null)
     {
+        _findShip?.Bind(null, null, findShip);
         _quickUpper?.Bind(null, null, selectUpper);
         _quickLower?.Bind(null, null, selectLower);
         _shot?.Bind(null, null, shot);

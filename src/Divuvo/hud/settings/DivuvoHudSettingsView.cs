@@ -44,6 +44,7 @@ public sealed class DivuvoHudSettingsView : Behaviour
     private string? _versionWord;
     private ScrollRect? _list;
     private DivuvoListScroller? _scroller;
+    private IDivuvoHudFadeRoots? _fadeRoots;
 
     public bool IsOpen => _open;
 
@@ -89,6 +90,9 @@ public sealed class DivuvoHudSettingsView : Behaviour
     }
 
     public ScrollRect? List => _list;
+
+    /// <summary>The main HUD whose left-half controls fade out while the sheet slides over them.</summary>
+    public void ConfigureFade(IDivuvoHudFadeRoots? roots) => _fadeRoots = roots;
 
     public DivuvoListScroller? Scroller => _scroller;
 
@@ -145,6 +149,7 @@ public sealed class DivuvoHudSettingsView : Behaviour
             _backdrop.SetActive(true);
         }
 
+        DivuvoHudRightFade.Prepare(_fadeRoots);
         // The slide continues from where the sheet is.
         _slide = 1f - MathF.Cbrt(1f - Math.Clamp(Shown, 0f, 1f));
         _open = true;
@@ -367,6 +372,7 @@ public sealed class DivuvoHudSettingsView : Behaviour
         _slide = 0f;
         Shown = 0f;
         _posed = -1f;
+        DivuvoHudRightFade.CoverLeft(GameObject, _fadeRoots, 0f, null);
     }
 
     private float Eased() => _open ? 1f - ((1f - _slide) * (1f - _slide) * (1f - _slide)) : _slide * _slide;
@@ -380,6 +386,7 @@ public sealed class DivuvoHudSettingsView : Behaviour
         }
 
         _posed = p;
+        DivuvoHudRightFade.CoverLeft(GameObject, _fadeRoots, p, null);
         float travel = _sheet.Rect.Width + 24f;
         _sheet.AnchoredPosition = new Vector2(-(1f - MathF.Min(p, 1.04f)) * travel, _sheet.AnchoredPosition.Y);
     }

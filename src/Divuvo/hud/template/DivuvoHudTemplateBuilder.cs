@@ -108,6 +108,7 @@ public static partial class DivuvoHudTemplateBuilder
         DivuvoHudSettingsView settings = BuildSettingsSheet(DivuvoHudUi.Stretch("Settings Layer", overlaySafe));
         yield return null;
         DivuvoHudShellView shell = BuildShell(gameplayHost, criticalRoot);
+        settings.ConfigureFade(shell);
         Shot.DivuvoShotView shot = BuildShotView(criticalRoot, worldRect);
         Helm.DivuvoSpeedScaleView speedScale = BuildSpeedScale(gameplayHost);
         yield return null;

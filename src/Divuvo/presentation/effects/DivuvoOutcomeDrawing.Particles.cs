@@ -136,6 +136,9 @@ public sealed partial class DivuvoOutcomeDrawing
 
     public int EffectiveAirBubblePresentationBudget => _airBubblePresentationBudget;
 
+    /// <summary>Simulation ticks between two air-bubble presentations in force.</summary>
+    public int EffectiveAirBubblePresentationIntervalTicks => _airBubblePresentationIntervalTicks;
+
     private float Depth(uint ship, float planeId, int layer) =>
         DivuvoWorldRenderProfile.CalculateShipWorldDepth(ship, _shipCount, planeId, layer, ship == 0 ? _primaryMaxMaxPlaneId : _secondaryMaxMaxPlaneId);
 

@@ -68,15 +68,17 @@ public static class DivuvoToolAtlas
         }
     }
 
-    /// <summary>The painted atlas as a texture with mipmaps; needs the window's context.</summary>
-    public static Texture2D CreateTexture(string name)
+    /// <summary>The painted atlas as a texture with mipmaps; needs the window's context. The pixels are the ones the
+    /// tool warm-up painted ahead when it did, else they are painted here.</summary>
+    public static Texture2D CreateTexture(string name) => DivuvoToolPixels.MakeHere(TexturePixelCount, Painting, pixels =>
     {
-        var pixels = new Color32[TexturePixelCount];
-        FillPixels(pixels);
         var texture = new Texture2D(TextureSize, TextureSize, TextureFormat.RGBA32, mipChain: true, name);
         texture.SetPixelData<Color32>(pixels);
         return texture;
-    }
+    });
+
+    /// <summary>The painting as the tool warm-up's worker runs it.</summary>
+    internal static readonly DivuvoToolPixels.Fill Painting = FillPixels;
 
     public static byte Byte(float x) => (byte)MathF.Round(Clamp01(x) * 255f, MidpointRounding.ToEven);
 

@@ -8,13 +8,12 @@ namespace Divuvo.Tools.World;
 // stroke (256-pixel areas). Every pixel is a pure function of its place, so the painting may run on any thread.
 public sealed partial class DivuvoBlackHoleVfx
 {
-    /// <summary>Paints the atlas on the calling thread and makes its texture (needs the window's context).</summary>
-    public static Texture2D CreateTexture()
-    {
-        var pixels = new Color32[TexturePixelCount];
-        FillPixels(pixels);
-        return MakeTexture(pixels);
-    }
+    /// <summary>Makes the atlas's texture (needs the window's context) from the pixels the tool warm-up painted
+    /// ahead, or paints them on the calling thread when it did not.</summary>
+    public static Texture2D CreateTexture() => DivuvoToolPixels.MakeHere(TexturePixelCount, Painting, pixels => MakeTexture(pixels));
+
+    /// <summary>The painting as the tool warm-up's worker runs it.</summary>
+    internal static readonly DivuvoToolPixels.Fill Painting = FillPixels;
 
     /// <summary>An empty 512 × 1024 RGBA texture with mipmaps, clamped and trilinear.</summary>
     public static Texture2D NewTexture() =>

@@ -139,6 +139,45 @@ public sealed class HudActionRoadTests
         Assert.True(harness.Host.State == DivuvoHost.AppState.Running, harness.Host.ErrorText);
     }
 
+    /// <summary>Under the runtime a change made against the environment revision the player saw is refused when
+    /// another write lands first (here a day-cycle switch to what it already is, as the living ocean's start or
+    /// the scenario's calm would): the change goes again against the newer revision and still takes effect.</summary>
+    [Theory]
+    [InlineData("calm sea")]
+    [InlineData("open sea")]
+    [InlineData("time of day")]
+    [InlineData("night")]
+    public void AnEnvironmentChangeOvertakenByAnotherWriteStillTakesEffectUnderTheRuntime(string action)
+    {
+        using var harness = new HostHarness(frameSliced: false);
+        harness.Host.SelectShip(Tug);
+        harness.Host.RequestOwnedRuntime(true);
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        RunFrames(harness, 5);
+        var rig = new Rig(harness);
+        WaitUntil(harness, () => !harness.Host.HasPendingRuntimeWorldCommands && !harness.Host._worldExperienceInitializing);
+        ulong revision = rig.Environment.Revision;
+
+        uint daylight = (rig.Environment.ActiveFlags & (uint)EnvironmentFlags.DaylightCycle) != 0 ? 1u : 0u;
+        Assert.True(harness.Host.TryStageRuntimeWorld(DivuvoHost.RuntimeWorldIntent.Daylight, RuntimeCommandKind.DaylightCycle, daylight, 0));
+        Case c = s_actions[action];
+        c.Act(rig);
+        WaitUntil(harness, () => c.Done(rig));
+
+        Assert.True(harness.Host.State == DivuvoHost.AppState.Running, harness.Host.ErrorText);
+        Assert.True(c.Done(rig), action + " was lost behind the other write");
+        Assert.True(rig.Environment.Revision >= revision + 2, "both writes should have landed");
+    }
+
+    private static void WaitUntil(HostHarness harness, Func<bool> done)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!done() && harness.Host.State == DivuvoHost.AppState.Running && watch.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            RunFrames(harness, 1);
+        }
+    }
+
     /// <summary>The runtime keeps its own time: a frame here waits out a little of it.</summary>
     private static void RunFrames(HostHarness harness, int frames)
     {

@@ -205,21 +205,30 @@ public sealed class RenderedFrameInputTests
     }
 
     // A screen pixel inside a drawn triangle away from its edges, with the world point it shows and the touch there.
+    // A drawn triangle on screen near the middle of the ship's drawn hull, where a press lands on solid hull: the
+    // largest triangle was picked before, and that is wherever the rig happens to be stretched most.
     private static (Vector2 Screen, Vector2 World, Anchor Anchor) PickDrawnPoint(DivuvoRenderedFrameContext context, uint shipId = 0)
     {
         DivuvoRenderedFrameContext.ShipPose pose = context.GetShip(shipId)!;
         CameraView view = context.ProjectionCamera;
         ReadOnlySpan<int> t = pose.Triangles;
-        float best = 0f;
+        Vector3 middle = Vector3.Zero;
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            middle += (pose.Evaluate(t[i]) + pose.Evaluate(t[i + 1]) + pose.Evaluate(t[i + 2])) / 3f;
+        }
+        middle /= Math.Max(1, t.Length / 3);
+
+        float best = float.MaxValue;
         (Vector2, Vector2, Anchor) chosen = default;
         for (int i = 0; i + 2 < t.Length; i += 3)
         {
             Vector3 a = pose.Evaluate(t[i]), b = pose.Evaluate(t[i + 1]), c = pose.Evaluate(t[i + 2]);
-            float area = MathF.Abs(((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X)));
             Vector3 centre = (a + b + c) / 3f;
+            float distance = Vector2.Distance(new Vector2(centre.X, centre.Y), new Vector2(middle.X, middle.Y));
             Vector3 s = view.WorldToScreenPoint(centre with { Z = 0f });
             var pixel = new Vector2(MathF.Round(s.X), MathF.Round(s.Y));
-            if (area <= best || pixel.X < 8 || pixel.Y < 8 || pixel.X > view.PixelWidth - 8 || pixel.Y > view.PixelHeight - 8)
+            if (distance >= best || pixel.X < 8 || pixel.Y < 8 || pixel.X > view.PixelWidth - 8 || pixel.Y > view.PixelHeight - 8)
             {
                 continue;
             }
@@ -227,12 +236,12 @@ public sealed class RenderedFrameInputTests
             Vector3 w = view.ScreenToWorldPoint(new Vector3(pixel, -view.Position.Z));
             if (pose.TryCapture(new Vector2(w.X, w.Y), out Anchor anchor))
             {
-                best = area;
+                best = distance;
                 chosen = (pixel, new Vector2(w.X, w.Y), anchor);
             }
         }
 
-        Assert.True(best > 0f, "no drawn triangle on screen");
+        Assert.True(best < float.MaxValue, "no drawn triangle on screen");
         return chosen;
     }
 

@@ -718,7 +718,7 @@ public sealed partial class DivuvoHost
                     .Set("ads_shown", _analyticsAdsSession)
                     .Set("tools_used", System.Numerics.BitOperations.PopCount(_analyticsToolsUsedSession))
                     .Set("pauses", 0)
-                    .Set("find_ship_n", 0)
+                    .Set("find_ship_n", _analyticsFindShipSession)
                     .Set("errors", _analyticsErrorsSession)
                     .Set("dropped", hub.DroppedRateCount)
                     .Set("dropped_dup", hub.DroppedDuplicateCount)

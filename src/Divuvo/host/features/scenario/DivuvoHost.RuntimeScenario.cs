@@ -24,6 +24,7 @@ public sealed partial class DivuvoHost
     // The storm of a run.
     private ulong _runtimeScenarioStormRun;
     private bool _runtimeScenarioStormAccepted;
+    private int _runtimeScenarioStormRefusals;
 
     // The cut of a run: strikes down the midline, several on their way at once, each under a key of its own past
     // the named ones (one strike per frame would take longer than the action may wait on a big hull).
@@ -159,6 +160,7 @@ public sealed partial class DivuvoHost
         {
             _runtimeScenarioStormRun = run;
             _runtimeScenarioStormAccepted = false;
+            _runtimeScenarioStormRefusals = 0;
         }
         else if (_runtimeScenarioStormAccepted)
         {
@@ -200,8 +202,9 @@ public sealed partial class DivuvoHost
                 {
                     Log.Info(string.Create(CultureInfo.InvariantCulture, $"DIVUVO_SCENARIO_STORM run={run} tick={receipt.BoundaryTick}"));
                 }
-                else
+                else if (_runtimeScenarioStormRefusals++ == 0)
                 {
+                    // Asked again at every step until the action's time runs out: the first refusal tells why.
                     LogRuntimeWorldRejection(receipt);
                 }
             }))

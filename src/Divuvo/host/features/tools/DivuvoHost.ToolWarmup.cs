@@ -150,7 +150,9 @@ public sealed partial class DivuvoHost
         return false;
     }
 
-    /// <summary>Queues a kit for the warm-up (once); its step list starts over when it was dropped.</summary>
+    /// <summary>Queues a kit for the warm-up (once); its step list starts over when it was dropped. A kit whose
+    /// effects draw from a picture painted in code has it painted on a worker meanwhile (in a window only: without
+    /// one the effects make no textures).</summary>
     internal void StartToolKitJobs(ToolKit kit)
     {
         if (kit.Faulted || !kit.StepsLeft || _toolWarmupQueue.Contains(kit))
@@ -159,7 +161,20 @@ public sealed partial class DivuvoHost
         }
 
         _toolWarmupQueue.Add(kit);
+        if (kit.Pixels is null && !App.IsHeadless && ToolKitPicture(kit.Name) is { } picture)
+        {
+            kit.Pixels = DivuvoToolPixels.PaintAhead(kit.Name, picture.Pixels, picture.Fill);
+        }
     }
+
+    /// <summary>The code-painted picture a kit's effects draw from: the black hole's own atlas, or the atlas the sky
+    /// bombs, the acid cloud, pixel TNT and the sea mines share. The flamethrower's pictures are files.</summary>
+    internal static (int Pixels, DivuvoToolPixels.Fill Fill)? ToolKitPicture(string name) => name switch
+    {
+        "hole" => (Divuvo.Tools.World.DivuvoBlackHoleVfx.TexturePixelCount, Divuvo.Tools.World.DivuvoBlackHoleVfx.Painting),
+        "sky" or "acid" or "tnt" or "mines" => (Divuvo.Tools.Explosives.DivuvoToolAtlas.TexturePixelCount, Divuvo.Tools.Explosives.DivuvoToolAtlas.Painting),
+        _ => null,
+    };
 
     /// <summary>Once per process, when the first ship is ready under the loading screen: queues every wanted kit
     /// not made yet.</summary>
@@ -263,7 +278,8 @@ public sealed partial class DivuvoHost
             bool done = step switch
             {
                 ToolKitLoadStep => RunToolKitLoads(kit, frame),
-                ToolKitVfxStep => FinishToolKit(kit.Name),
+                // The effects wait for their picture's worker rather than paint it again here.
+                ToolKitVfxStep => kit.Pixels is { IsFinished: false } ? false : FinishToolKit(kit.Name),
                 _ => true,
             };
             if (done)
@@ -283,8 +299,10 @@ public sealed partial class DivuvoHost
         {
             _toolWarmupQueue.Remove(kit);
             _toolKitsFinished++;
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_TOOL_WARMUP kit={0} done=1 sounds={1} last_step_ms={2:0.0}",
-                kit.Name, kit.Loaded.Count, ElapsedMilliseconds(started)));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_TOOL_WARMUP kit={0} done=1 sounds={1} last_step_ms={2:0.0}{3}",
+                kit.Name, kit.Loaded.Count, ElapsedMilliseconds(started), kit.Pixels is { } job
+                    ? string.Format(CultureInfo.InvariantCulture, " picture={0} picture_ms={1:0.0}", job.Faulted ? "here" : "worker", job.PaintMilliseconds)
+                    : string.Empty));
         }
     }
 
@@ -359,6 +377,12 @@ public sealed partial class DivuvoHost
     /// <summary>Forgets what a kit loaded and made for the warm-up itself (its effects belong to their tools).</summary>
     internal void DropToolKit(ToolKit kit)
     {
+        if (kit.Pixels is { } job)
+        {
+            RetireToolJob(job);
+            kit.Pixels = null;
+        }
+
         kit.Texture?.Dispose();
         kit.Texture = null;
         kit.Vfx?.Dispose();
@@ -367,7 +391,6 @@ public sealed partial class DivuvoHost
         kit.Audio = null;
         kit.Requests.Clear();
         kit.Loaded.Clear();
-        kit.Pixels = null;
     }
 
     internal void DestroyToolShaderWarm()
@@ -378,7 +401,20 @@ public sealed partial class DivuvoHost
 
     internal void RetireToolJob(DivuvoToolPixels.Job job) => _toolRetiredJobs.Add(job);
 
-    internal void FreeToolRetiredJobs(bool waitAll) => _toolRetiredJobs.Clear();
+    /// <summary>Lets go of retired picture jobs; with <paramref name="waitAll"/> each is waited for first, so no worker
+    /// paints for a host that is gone.</summary>
+    internal void FreeToolRetiredJobs(bool waitAll)
+    {
+        if (waitAll)
+        {
+            foreach (DivuvoToolPixels.Job job in _toolRetiredJobs)
+            {
+                job.Wait();
+            }
+        }
+
+        _toolRetiredJobs.Clear();
+    }
 
     /// <summary>At shutdown: every kit dropped and forgotten.</summary>
     internal void DisposeToolWarmup()

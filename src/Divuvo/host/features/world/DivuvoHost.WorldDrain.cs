@@ -143,25 +143,11 @@ public sealed partial class DivuvoHost
         {
             return;
         }
-        bool update = _worldDrainHeld;
-        if (!update)
+        if (!_worldDrainHeld)
         {
             _worldDrainGesture = WorldDrainGestureBase | (session.SessionId & 0xFFFFFF);
         }
-        var command = new ToolCommand
-        {
-            ToolId = (uint)ToolId.WaveDriver,
-            Phase = (uint)(update ? ToolPhase.Update : ToolPhase.Begin),
-            GestureId = _worldDrainGesture,
-            WorldX = x,
-            WorldY = y,
-            PreviousWorldX = update ? _worldDrainSentX : x,
-            PreviousWorldY = update ? _worldDrainSentY : y,
-            Radius = drain.RadiusCells,
-            Strength = 1f,
-            TargetShipId = SelectedNativeShip,
-        };
-        if (TrySubmitWorldTool(command))
+        if (TrySubmitWorldTool(WorldWaveHold(_worldDrainGesture, _worldDrainHeld, x, y, _worldDrainSentX, _worldDrainSentY, drain.RadiusCells)))
         {
             _worldDrainHeld = true;
             _worldDrainSentX = x;

@@ -30,6 +30,7 @@ public sealed partial class DivuvoHost
     private bool _worldHintVisitCounted;
     private ulong _worldHintSession, _worldHintSessionStartTick, _worldHintLastTick;
     private DivuvoWorldHint? _worldHintShowing;
+    private bool _worldHintFollowed; // the hint on screen was followed already: a second deed is not a second follow
     private string? _worldHintNow;
     private bool _worldHintNowShown;
     private bool _worldHintExtrasRead;
@@ -292,6 +293,7 @@ public sealed partial class DivuvoHost
         float seconds = WorldHintBaseSeconds + WorldHintSecondsPerCharacter * plain.Length;
         _worldHintView?.Show(text, seconds, WorldHintButton(hint.Pulse));
         _worldHintShowing = hint;
+        _worldHintFollowed = false;
         _worldHintShownAt[hint.Id] = _worldHintVisitSeconds;
         _worldHintLastStart = _worldHintVisitSeconds;
         if (rules)
@@ -322,8 +324,9 @@ public sealed partial class DivuvoHost
             return;
         }
         if (_worldHintShowing is { } hint && hint.Done == deed && (deed != DivuvoWorldHintDeed.WorldButton || hint.DoneKey == key)
-            && _worldHintView is { Shown: true })
+            && _worldHintView is { Shown: true } && !_worldHintFollowed)
         {
+            _worldHintFollowed = true;
             Log.Info("DIVUVO_MVP_WORLD_HINT followed world=" + hint.WorldId + " hint=" + hint.Id);
             AnalyticsWorldHint(hint, "followed");
         }
@@ -358,8 +361,8 @@ public sealed partial class DivuvoHost
         _worldHintShowing = null;
     }
 
-    /// <summary>The HUD key a hint's ring circles, while that key shows: the tools key, or the world key, which is the
-    /// fireworks key in a world that has fireworks.</summary>
+    /// <summary>The HUD key a hint's ring circles, while that key shows: the tools key, the world key, or the
+    /// fireworks button of a world with a show.</summary>
     internal RectTransform? WorldHintButton(DivuvoWorldHintButton button)
     {
         if (TemplateHud is not { } hud)
@@ -369,7 +372,8 @@ public sealed partial class DivuvoHost
         Engine.Scene.Behaviour? control = button switch
         {
             DivuvoWorldHintButton.Tools => hud.MainView?.ButtonOf(DivuvoHudMainControl.Tools),
-            DivuvoWorldHintButton.World or DivuvoWorldHintButton.Fireworks => hud.Shell is { WorldKeyShown: true } shell ? shell.WorldKey : null,
+            DivuvoWorldHintButton.World => hud.Shell is { WorldKeyShown: true } shell ? shell.WorldKey : null,
+            DivuvoWorldHintButton.Fireworks => _fireworksButton is { Shown: true } fireworks ? fireworks : null,
             _ => null,
         };
         return control is { GameObject.ActiveInHierarchy: true } ? control.Transform as RectTransform : null;

@@ -84,26 +84,29 @@ public sealed partial class DivuvoHost
         {
             _worldTideGesture = WorldTideGestureBase | ((ulong)_worldTide.Ebbs & 0xFFFF) | ((session.SessionId & 0xFFFF) << 16);
         }
-        var command = new ToolCommand
-        {
-            ToolId = (uint)ToolId.WaveDriver,
-            Phase = (uint)(_worldTideHeld ? ToolPhase.Update : ToolPhase.Begin),
-            GestureId = _worldTideGesture,
-            WorldX = x,
-            WorldY = y,
-            PreviousWorldX = _worldTideHeld ? _worldTideSentX : x,
-            PreviousWorldY = _worldTideHeld ? _worldTideSentY : y,
-            Radius = ebb.RadiusCells,
-            Strength = 1f,
-            TargetShipId = SelectedNativeShip,
-        };
-        if (TrySubmitWorldTool(command))
+        if (TrySubmitWorldTool(WorldWaveHold(_worldTideGesture, _worldTideHeld, x, y, _worldTideSentX, _worldTideSentY, ebb.RadiusCells)))
         {
             _worldTideHeld = true;
             _worldTideSentX = x;
             _worldTideSentY = y;
         }
     }
+
+    /// <summary>The wave driver held by the world itself (the tide, the bath's drain): the first sample of a gesture
+    /// begins it at the point, every later one moves it on from where the last one was sent.</summary>
+    private ToolCommand WorldWaveHold(ulong gesture, bool held, float x, float y, float sentX, float sentY, float radiusCells) => new()
+    {
+        ToolId = (uint)ToolId.WaveDriver,
+        Phase = (uint)(held ? ToolPhase.Update : ToolPhase.Begin),
+        GestureId = gesture,
+        WorldX = x,
+        WorldY = y,
+        PreviousWorldX = held ? sentX : x,
+        PreviousWorldY = held ? sentY : y,
+        Radius = radiusCells,
+        Strength = 1f,
+        TargetShipId = SelectedNativeShip,
+    };
 
     /// <summary>The rise the high tide after a flood aims for: enough to float the ship over the reef's highest head.</summary>
     private float WorldHighTideMetres()

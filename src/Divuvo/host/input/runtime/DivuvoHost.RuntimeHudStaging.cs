@@ -13,8 +13,22 @@ public sealed partial class DivuvoHost
     private const uint AutomaticEnvironmentEventFlags =
         (uint)(EnvironmentFlags.AutoRogueWave | EnvironmentFlags.AutoTsunami | EnvironmentFlags.AutoStorm);
 
+    // A player's change of the environment names the revision it was made against. Under the runtime another write
+    // can land first (the living ocean's configuration while the world starts, a day-cycle switch, the scenario's
+    // calm), and the runtime then refuses the change as made against an older revision although nothing of it was
+    // wrong. Such a change goes again, against the newer revision, once the host sees that revision; a few times
+    // at most, so two writers can never keep each other going.
+    private const int RuntimeEnvironmentRetries = 4;
+
     private ulong _runtimeSkyDesiredVersion;
     private ulong _runtimeStormRequestId;
+    private bool _runtimeEnvironmentRetryWanted;
+    private EnvironmentConfig _runtimeEnvironmentRetryConfig;
+    private Action<RuntimeCommandReceipt>? _runtimeEnvironmentRetryAnswered;
+    private ulong _runtimeEnvironmentRetryRevision;
+    private int _runtimeEnvironmentRetryAttempt;
+    private ulong _runtimeSkyRetryRevision;
+    private int _runtimeSkyRetryAttempt;
 
     /// <summary>The library session while its runtime owns the running, unsuspended world.</summary>
     private NativeSession? RuntimeLibrary =>
@@ -60,7 +74,10 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>The panel's sea keys and presets under the runtime.</summary>
-    private bool StageRuntimeEnvironment(EnvironmentConfig config, Action<RuntimeCommandReceipt>? answered)
+    private bool StageRuntimeEnvironment(EnvironmentConfig config, Action<RuntimeCommandReceipt>? answered) =>
+        StageRuntimeEnvironment(config, answered, attempt: 0);
+
+    private bool StageRuntimeEnvironment(EnvironmentConfig config, Action<RuntimeCommandReceipt>? answered, int attempt)
     {
         if (RuntimeWorldKeyQueued(RuntimeWorldIntent.Environment))
         {
@@ -73,11 +90,52 @@ public sealed partial class DivuvoHost
         {
             if (epoch == _runtimeEnvironmentEpoch)
             {
+                if (attempt < RuntimeEnvironmentRetries && RuntimeWorldReceiptStillOwned(receipt) && RuntimeEnvironmentMovedOnFirst(receipt))
+                {
+                    _runtimeEnvironmentRetryWanted = true;
+                    _runtimeEnvironmentRetryConfig = config;
+                    _runtimeEnvironmentRetryAnswered = answered;
+                    _runtimeEnvironmentRetryRevision = staged.ExpectedRevision;
+                    _runtimeEnvironmentRetryAttempt = attempt + 1;
+                    LogRuntimeEnvironmentRetry(RuntimeWorldIntent.Environment, receipt, staged.ExpectedRevision, attempt + 1);
+                    return;
+                }
+
                 CompleteRuntimeManualEnvironment(receipt, () => RememberWorldExperienceConfig(staged));
             }
 
             answered?.Invoke(receipt);
         });
+    }
+
+    /// <summary>Refused only because the environment had moved on from the revision the command was made against.</summary>
+    private static bool RuntimeEnvironmentMovedOnFirst(in RuntimeCommandReceipt receipt) =>
+        receipt.Disposition == (uint)RuntimeReceiptDisposition.CoreRejected && receipt.NativeResult == (uint)Result.EnvironmentRevisionMismatch;
+
+    private static void LogRuntimeEnvironmentRetry(RuntimeWorldIntent intent, in RuntimeCommandReceipt receipt, ulong expected, int attempt) =>
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"DIVUVO_RUNTIME_ENVIRONMENT_RETRY key={intent} sequence={receipt.CommandSequence} tick={receipt.BoundaryTick} expected_revision={expected} attempt={attempt}"));
+
+    /// <summary>Each adoption under the runtime: a preset or configuration refused for an older revision goes again
+    /// once the host sees a newer one, while the environment is still free to take it; otherwise the refusal stands.</summary>
+    private void RetryRuntimeEnvironmentAgainstNewerRevision()
+    {
+        if (!_runtimeEnvironmentRetryWanted || RuntimeLibrary is not { } native || RuntimeWorldKeyQueued(RuntimeWorldIntent.Environment)
+            || native.EnvironmentState.Revision == _runtimeEnvironmentRetryRevision)
+        {
+            return;
+        }
+
+        _runtimeEnvironmentRetryWanted = false;
+        Action<RuntimeCommandReceipt>? answered = _runtimeEnvironmentRetryAnswered;
+        _runtimeEnvironmentRetryAnswered = null;
+        if (ScenarioActive || !EnvironmentIdle(native)
+            || !StageRuntimeEnvironment(_runtimeEnvironmentRetryConfig, answered, _runtimeEnvironmentRetryAttempt))
+        {
+            Log.Warning("DIVUVO_RUNTIME_ENVIRONMENT_RETRY_DROPPED key=Environment attempt="
+                + _runtimeEnvironmentRetryAttempt.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            RefreshControls();
+        }
     }
 
     /// <summary>The day cycle switch under the runtime: the runtime builds the configuration from the environment it
@@ -103,11 +161,13 @@ public sealed partial class DivuvoHost
     /// queued flag clears once the runtime answered the time that is wanted now.</summary>
     private bool StageRuntimeManualSky(NativeSession native)
     {
-        if (RuntimeWorldKeyQueued(RuntimeWorldIntent.ManualSky))
+        if (RuntimeWorldKeyQueued(RuntimeWorldIntent.ManualSky)
+            || (_runtimeSkyRetryRevision != 0 && _session!.EnvironmentState.Revision == _runtimeSkyRetryRevision))
         {
             return false;
         }
 
+        _runtimeSkyRetryRevision = 0;
         native.RefreshEnvironmentConfigs();
         float time = _queuedManualEnvironmentTime;
         EnvironmentConfig config = RuntimeEnvironmentPayload(native.ActiveEnvironmentConfig, _session!.EnvironmentState.Revision);
@@ -123,6 +183,16 @@ public sealed partial class DivuvoHost
             }
 
             bool accepted = RuntimeWorldCoreAccepted(receipt);
+            if (version == _runtimeSkyDesiredVersion && !accepted && RuntimeEnvironmentMovedOnFirst(receipt)
+                && _runtimeSkyRetryAttempt < RuntimeEnvironmentRetries)
+            {
+                // Still queued: the newest time goes again once the newer revision is seen.
+                _runtimeSkyRetryAttempt++;
+                _runtimeSkyRetryRevision = config.ExpectedRevision;
+                LogRuntimeEnvironmentRetry(RuntimeWorldIntent.ManualSky, receipt, config.ExpectedRevision, _runtimeSkyRetryAttempt);
+                return;
+            }
+
             if (accepted)
             {
                 RememberWorldExperienceManualTime(time);
@@ -133,10 +203,11 @@ public sealed partial class DivuvoHost
                 LogRuntimeWorldRejection(receipt);
             }
 
-            // A refused time is not sent again by itself: the player sets another.
+            // A time refused for any other reason is not sent again by itself: the player sets another.
             if (version == _runtimeSkyDesiredVersion)
             {
                 _manualEnvironmentTimeQueued = false;
+                _runtimeSkyRetryAttempt = 0;
             }
 
             RefreshControls();
@@ -306,6 +377,10 @@ public sealed partial class DivuvoHost
         _runtimeReferenceEventEpoch++;
         _runtimeStormRequestId = 0;
         _runtimeSkyDesiredVersion = 0;
+        _runtimeSkyRetryRevision = 0;
+        _runtimeSkyRetryAttempt = 0;
+        _runtimeEnvironmentRetryWanted = false;
+        _runtimeEnvironmentRetryAnswered = null;
         _godModeCommandPending = false;
     }
 }

@@ -125,6 +125,7 @@ public sealed partial class DivuvoHost
         ResetRuntimeHudStaging();
         ResetRuntimePhysicalSettings();
         ResetRuntimeScenarioStaging();
+        ResetRuntimeNpcStaging();
         if (retired > 0)
         {
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"DIVUVO_RUNTIME_WORLD_RETIRED operations={retired} callback_policy=retire_unloaded_world"));
@@ -135,9 +136,6 @@ public sealed partial class DivuvoHost
 
     internal bool StageRuntimeDestroy(float x, float y, float radius) =>
         TryStageRuntimeWorld(RuntimeWorldIntent.Destroy, RuntimeCommandKind.DestroyAt, new RuntimeDestroyCommand { WorldX = x, WorldY = y, WorldRadius = radius }, 0);
-
-    internal bool StageRuntimeNpc(in NpcCommand command) =>
-        TryStageRuntimeWorld(RuntimeWorldIntent.Npc, RuntimeCommandKind.Npc, command with { StructSize = 32 }, command.TargetShipId);
 
     internal bool StageRuntimeStorm(ulong requestId) =>
         TryStageRuntimeWorld(RuntimeWorldIntent.ManualStorm, RuntimeCommandKind.Storm,

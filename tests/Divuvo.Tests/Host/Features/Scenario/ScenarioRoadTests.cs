@@ -13,18 +13,35 @@ public sealed class ScenarioRoadTests
 {
     private const string Galleon = "galleon-675ff062ff";
 
-    public static TheoryData<bool, int> Presses() => new()
+    public enum Case
     {
-        // One press plays the whole run.
-        { false, 1 }, { true, 1 },
-        // A second press at once: on the direct road the run has begun and is cancelled; under the runtime the
-        // calm is not answered yet, so the request is withdrawn and its late answer starts nothing.
-        { false, 2 }, { true, 2 },
-    };
+        /// <summary>One press plays the whole run.</summary>
+        Plays,
+
+        /// <summary>A second press at once: on the direct road the run has begun and is cancelled; under the runtime
+        /// the calm is not answered yet, so the request is withdrawn and its late answer starts nothing.</summary>
+        PressedTwice,
+
+        /// <summary>A storm the player raised already blows when the run's falls due: the run's is refused (under
+        /// the runtime by its receipts) until the action's time runs out, and the run fails there instead of waiting.</summary>
+        StormAlreadyBlowing,
+    }
+
+    public static TheoryData<bool, Case> Cases()
+    {
+        var data = new TheoryData<bool, Case>();
+        foreach (Case c in Enum.GetValues<Case>())
+        {
+            data.Add(false, c);
+            data.Add(true, c);
+        }
+
+        return data;
+    }
 
     [Theory]
-    [MemberData(nameof(Presses))]
-    public void TheScenarioCalmsCutsRaisesTheStormStrikesAndFramesTheWreckOnBothRoads(bool runtime, int presses)
+    [MemberData(nameof(Cases))]
+    public void TheScenarioCalmsCutsRaisesTheStormStrikesAndFramesTheWreckOnBothRoads(bool runtime, Case c)
     {
         using var harness = new HostHarness(frameSliced: false);
         DivuvoHost host = harness.Host;
@@ -40,7 +57,7 @@ public sealed class ScenarioRoadTests
         // Under the runtime the first press only asks for the calm sea; the run starts from its answer.
         Assert.Equal(!runtime, host.ToggleSplitShipStormLightningScenario());
         Assert.Equal(runtime, host.RuntimeScenarioStartWanted);
-        if (presses == 2)
+        if (c == Case.PressedTwice)
         {
             Assert.True(host.ToggleSplitShipStormLightningScenario());
             Assert.False(host.RuntimeScenarioStartWanted);
@@ -55,6 +72,17 @@ public sealed class ScenarioRoadTests
         RunFramesUntil(harness, () => host.ScenarioDirector.IsActive, "the run started");
         Assert.Equal((uint)EnvironmentPreset.Calm, native.EnvironmentState.ActivePreset);
         long samples = input.AcceptedSamples;
+        if (c == Case.StormAlreadyBlowing)
+        {
+            host.DeferReferenceWorldEvent(DivuvoHudEnvironmentEvent.Storm);
+            RunFramesUntil(harness, () => native.EnvironmentState.StormActive != 0, "the player's storm");
+            RunFramesUntil(harness, () => !host.ScenarioDirector.IsActive, "the run's end");
+            Assert.Equal(DivuvoScenarioState.Failed, host.ScenarioDirector.State);
+            Assert.Equal(DivuvoScenarioAction.ModerateStorm, host.ScenarioDirector.FailedAction);
+            Assert.True(native.SnapshotInfo.ActiveSpringCount < springs, "the cut should have gone in before");
+            Assert.Equal(DivuvoHost.AppState.Running, host.State);
+            return;
+        }
 
         RunFramesUntil(harness, () => native.SnapshotInfo.ActiveSpringCount < springs, "the cut amidships");
         RunFramesUntil(harness, () => host.ScenarioDirector.State != DivuvoScenarioState.Running, "the storm, the lightning and the view of the wreck");

@@ -70,16 +70,16 @@ public sealed class WorldHintWindowTests
             harness.App.RunFrames(150);
             DivuvoWorldHintView view = Assert.IsType<DivuvoWorldHintView>(host.WorldHintView);
 
-            // The fireworks hint rings the world key, which is the fireworks key here; pressing it follows the hint.
+            // The fireworks hint rings the fireworks button; pressing it follows the hint.
             DivuvoWorldHint fireworks = DivuvoWorldHints.Find("antarctica_fireworks")!;
             host.HideWorldHint(atOnce: true);
             host.ShowWorldHint(fireworks, 3f, rules: true);
             harness.App.RunFrames(8);
-            RectTransform worldKey = (RectTransform)hud.Shell!.WorldKey!.Transform;
-            AssertRingCircles(view, worldKey, "fireworks key");
+            Assert.True(host.FireworksButtonShown, "no fireworks button in Antarctica");
+            AssertRingCircles(view, (RectTransform)host._fireworksButton!.Transform, "fireworks button");
             harness.App.RunFrames(25); // the ring at its brightest
             window.Shot("world-hint-ring-fireworks.png");
-            pointer.Click(hud.Shell.WorldKey);
+            pointer.Click(host._fireworksButton.Button!);
             harness.App.RunFrames(2);
             Assert.Contains(capture.Lines, l => l.Text == "DIVUVO_MVP_WORLD_HINT followed world=antarctica hint=antarctica_fireworks");
             Assert.Contains(capture.Lines, l => l.Text == "DIVUVO_MVP_WORLD_HINT deed world=antarctica deed=Fireworks");

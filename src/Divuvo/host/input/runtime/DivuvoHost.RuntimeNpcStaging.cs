@@ -1,0 +1,190 @@
+using System.Globalization;
+using Divuvo.Engine.Logging;
+using Divuvo.Native;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Host;
+
+// NPC commands under the owned runtime. A command that acts on an NPC already aboard (turn it round, take it off)
+// has to name one: the host gathers every NPC on the selected ship as a candidate, the one the snapshot reports
+// first, then the others in id order, and when the runtime refuses one it tries the next; only when all were refused
+// is the refusal logged. One operation is on its way at a time; a second request meanwhile is dropped, not queued.
+// With no NPC aboard there is no candidate and nothing is staged. (This build carries no crew doll and the library
+// refuses every NPC command, so today a turn or a removal under the runtime stages nothing, and one staged anyway is
+// refused by every candidate and ends there.)
+public sealed partial class DivuvoHost
+{
+    internal const int RuntimeNpcCapacity = 16;
+
+    /// <summary>The NPC command on its way: the candidates it may act on and the one being tried.</summary>
+    internal sealed class RuntimeNpcOperation
+    {
+        public NpcCommand Command;
+
+        public RuntimeCapturedTarget[] Candidates = [];
+
+        public int Next;
+    }
+
+    private RuntimeNpcOperation? _runtimeNpcOperation;
+    private ulong _nextNpcRequestId = 1;
+
+    /// <summary>The NPC operation on its way, if any.</summary>
+    internal RuntimeNpcOperation? RuntimeNpcInFlight => _runtimeNpcOperation;
+
+    /// <summary>Whether one of the snapshot's NPC quads belongs to this NPC on this ship.</summary>
+    internal static bool NpcIdAppearsOnShip(NativeSession native, uint npcId, uint shipId)
+    {
+        if (npcId >= RuntimeNpcCapacity)
+        {
+            return false;
+        }
+
+        NpcRenderQuad[] quads = native.NpcRenderQuads;
+        int count = (int)Math.Min(native.SnapshotInfo.NpcBodyQuadCount, (uint)quads.Length);
+        for (int i = 0; i < count; i++)
+        {
+            if (quads[i].NpcId == npcId && quads[i].ShipId == shipId)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The NPC a command on this ship acts on first: the one the snapshot reports when it is aboard, else
+    /// the lowest id aboard; all ones when none is.</summary>
+    internal static uint GetPreferredNpcIdForShip(NativeSession native, uint shipId)
+    {
+        uint current = native.SnapshotInfo.NpcId;
+        if (NpcIdAppearsOnShip(native, current, shipId))
+        {
+            return current;
+        }
+
+        for (uint id = 0; id < RuntimeNpcCapacity; id++)
+        {
+            if (NpcIdAppearsOnShip(native, id, shipId))
+            {
+                return id;
+            }
+        }
+
+        return uint.MaxValue;
+    }
+
+    /// <summary>The NPCs aboard in the order a command tries them: the preferred one, then the others by id.</summary>
+    internal static int CollectRuntimeNpcCandidates(NativeSession native, uint shipId, Span<uint> ids)
+    {
+        int count = 0;
+        uint preferred = GetPreferredNpcIdForShip(native, shipId);
+        if (preferred < RuntimeNpcCapacity)
+        {
+            ids[count++] = preferred;
+        }
+
+        for (uint id = 0; id < RuntimeNpcCapacity && count < ids.Length; id++)
+        {
+            if (id != preferred && NpcIdAppearsOnShip(native, id, shipId))
+            {
+                ids[count++] = id;
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>A turn or a removal of an NPC on the selected ship under the runtime. False when nothing was staged:
+    /// another NPC operation is on its way, no NPC is aboard, or the request ids ran out.</summary>
+    internal bool StageRuntimeNpc(in NpcCommand request)
+    {
+        if (RuntimeLibrary is not { } native || _runtimeNpcOperation is not null || RuntimeWorldKeyQueued(RuntimeWorldIntent.Npc)
+            || _nextNpcRequestId is 0 or ulong.MaxValue
+            || (NpcCommandType)request.CommandType is not (NpcCommandType.Turnaround or NpcCommandType.Remove))
+        {
+            return false;
+        }
+
+        uint ship = SelectedNativeShip;
+        Span<uint> ids = stackalloc uint[RuntimeNpcCapacity];
+        int count = CollectRuntimeNpcCandidates(native, ship, ids);
+        if (count == 0)
+        {
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"DIVUVO_RUNTIME_NPC_SKIPPED type={(NpcCommandType)request.CommandType} ship={ship} reason=no_npc_aboard"));
+            return false;
+        }
+
+        var candidates = new RuntimeCapturedTarget[count];
+        RuntimeCapturedTarget aboard = native.CaptureRuntimeWorldTarget(ship);
+        for (int i = 0; i < count; i++)
+        {
+            candidates[i] = aboard with { Kind = (uint)RuntimeTargetKind.Npc, PointA = ids[i] };
+        }
+
+        return StageRuntimeNpcOperation(request with { NpcId = uint.MaxValue, TargetShipId = ship }, candidates);
+    }
+
+    /// <summary>Starts an operation over the given candidates; false when nothing was staged.</summary>
+    internal bool StageRuntimeNpcOperation(in NpcCommand command, RuntimeCapturedTarget[] candidates)
+    {
+        if (_runtimeNpcOperation is not null || candidates.Length == 0 || _nextNpcRequestId is 0 or ulong.MaxValue)
+        {
+            return false;
+        }
+
+        var operation = new RuntimeNpcOperation { Command = command with { RequestId = _nextNpcRequestId }, Candidates = candidates };
+        _runtimeNpcOperation = operation;
+        if (StageRuntimeNpcAttempt(operation))
+        {
+            return true;
+        }
+
+        _runtimeNpcOperation = null;
+        return false;
+    }
+
+    /// <summary>Stages the candidate being tried: the command names its NPC.</summary>
+    private bool StageRuntimeNpcAttempt(RuntimeNpcOperation operation)
+    {
+        RuntimeCapturedTarget target = operation.Candidates[operation.Next];
+        NpcCommand command = operation.Command with { StructSize = 32, NpcId = target.PointA };
+        return TryStageRuntimeWorld(RuntimeWorldIntent.Npc, RuntimeCommandKind.Npc, NativeSession.MakeRuntimeWorldPayload(command), target,
+            receipt => CompleteRuntimeNpcAttempt(operation, receipt), out _);
+    }
+
+    /// <summary>One candidate's answer: accepted ends the operation; refused tries the next candidate, and after the
+    /// last one the refusal is logged and the operation ends. Nothing waits on a refused NPC command.</summary>
+    private void CompleteRuntimeNpcAttempt(RuntimeNpcOperation operation, in RuntimeCommandReceipt receipt)
+    {
+        if (!RuntimeWorldReceiptStillOwned(receipt) || !ReferenceEquals(operation, _runtimeNpcOperation))
+        {
+            return;
+        }
+
+        if (RuntimeWorldCoreAccepted(receipt))
+        {
+            _runtimeNpcOperation = null;
+            _nextNpcRequestId++;
+            RefreshControls();
+            return;
+        }
+
+        // The key is free again inside its own answer: the next candidate goes out in this same pump.
+        operation.Next++;
+        if (operation.Next < operation.Candidates.Length && StageRuntimeNpcAttempt(operation))
+        {
+            return;
+        }
+
+        _runtimeNpcOperation = null;
+        LogRuntimeWorldRejection(receipt);
+        Log.Warning(string.Create(CultureInfo.InvariantCulture,
+            $"DIVUVO_RUNTIME_NPC_REFUSED type={(NpcCommandType)operation.Command.CommandType} candidates={operation.Candidates.Length} tried={operation.Next}"));
+        RefreshControls();
+    }
+
+    /// <summary>A world being replaced: its NPC operation's answers never come.</summary>
+    private void ResetRuntimeNpcStaging() => _runtimeNpcOperation = null;
+}

@@ -1,0 +1,91 @@
+using System.Text.RegularExpressions;
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using Divuvo.Tests.Native.Sessions;
+
+namespace Divuvo.Tests.Host;
+
+/// <summary>The view-synchronisation report of the frame report window: off unless asked for at launch, and when on,
+/// the library's cost per visible-world request, the camera's view deltas and its subpixel holds, after the window's
+/// own lines and before the fish's line.</summary>
+[Collection("ShipDataStatics")]
+public sealed class ViewSynchronizationReportTests
+{
+    [Theory]
+    [InlineData(null, false, false)]
+    [InlineData("", false, false)]
+    [InlineData("full", true, false)]
+    [InlineData("fast", true, false)]
+    [InlineData("Full", false, true)]
+    [InlineData("on", false, true)]
+    public void OnlyFullOrFastSwitchesTheReportOn(string? option, bool enabled, bool warned)
+    {
+        using var capture = Log.Capture();
+        using var harness = new HostHarness();
+
+        harness.Host.TryApplyViewSynchronizationValidationOption(option);
+
+        Assert.Equal(enabled, harness.Host.ViewSynchronizationDiagnosticsEnabled);
+        Assert.Equal(warned, capture.Contains(LogLevel.Warning, "DIVUVO_MVP_VIEW_SYNC_MODE_REJECTED"));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("full")]
+    public void AClosingReportWindowWritesTheViewLinesOnlyWhenAskedForThenTheFishLine(string? option)
+    {
+        using var capture = Log.Capture();
+        using var harness = new HostHarness();
+        harness.Host.SelectShip(NativeTestData.SmallestShipId);
+        harness.Host.TryApplyViewSynchronizationValidationOption(option);
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        // The player zooms now and then, and the view is sent exact (no coverage margin), so the simulation is told.
+        harness.Host._bufferedCameraVisibleWorldEnabled = false;
+        int window = (int)(DivuvoRuntimeFrameWindow.ReportWindowSeconds * 60) + 30;
+        for (int frame = 0; frame < window; frame++)
+        {
+            if (frame % 30 == 0)
+            {
+                harness.Host.CameraController.ZoomAtScreenPoint(new System.Numerics.Vector2(640f, 360f), frame % 60 == 0 ? 0.95f : 1.05f);
+            }
+
+            harness.App.RunFrame();
+        }
+
+        string[] lines = capture.Lines.Select(l => l.Text).ToArray();
+        int ocean = Array.FindIndex(lines, l => l.StartsWith("DIVUVO_MVP_ANDROID_OCEAN_FX_PRESENTATION ", StringComparison.Ordinal));
+        Assert.True(ocean >= 0, "no report window closed");
+        ulong session = harness.Host.Session!.SessionId;
+        if (option is null)
+        {
+            Assert.DoesNotContain(lines, l => l.StartsWith("DIVUVO_MVP_VIEW_SYNC_STATS ", StringComparison.Ordinal)
+                || l.StartsWith("DIVUVO_CAMERA_VIEW_DELTA ", StringComparison.Ordinal));
+            AssertFishLine(lines[ocean + 1], session);
+            return;
+        }
+
+        string stats = lines[ocean + 1];
+        Assert.StartsWith($"DIVUVO_MVP_VIEW_SYNC_STATS session={session} tick=", stats);
+        Match m = Regex.Match(stats, @" validation=full frames=([0-9]+) requests=([0-9]+) .* total_ms_request=([0-9.]+) total_ms_frame=([0-9.]+) autofocus_calls=([0-9]+) ");
+        Assert.True(m.Success, stats);
+        int frames = int.Parse(m.Groups[1].Value);
+        // The camera follows the ship every frame and the simulation is told the view as it moves.
+        Assert.True(int.Parse(m.Groups[2].Value) > 0, stats);
+        Assert.True(int.Parse(m.Groups[5].Value) >= frames / 2, stats);
+        Assert.StartsWith($"DIVUVO_CAMERA_VIEW_DELTA session={session} tick=", lines[ocean + 2]);
+        Assert.Contains($" frames={frames} diag_only=1 ", lines[ocean + 2]);
+        Assert.Matches(@" follow_n=[1-9][0-9]* ", lines[ocean + 2]);
+        Assert.StartsWith($"DIVUVO_CAMERA_SUBPIXEL session={session} tick=", lines[ocean + 3]);
+        Assert.EndsWith(" threshold_px=0.125", lines[ocean + 3]);
+        AssertFishLine(lines[ocean + 4], session);
+    }
+
+    private static void AssertFishLine(string line, ulong session)
+    {
+        Assert.StartsWith($"DIVUVO_MVP_OWN_FISH_STATS session={session} tick=", line);
+        Match m = Regex.Match(line, @" fish=([0-9]+) .* frames=([0-9]+) steps_per_frame=([0-9.]+) ");
+        Assert.True(m.Success, line);
+        Assert.True(int.Parse(m.Groups[1].Value) > 0 && int.Parse(m.Groups[2].Value) > 0, line);
+        Assert.Contains(" draw_calls=1 heap_growth_kb_per_frame=0.000 mode=", line);
+    }
+}

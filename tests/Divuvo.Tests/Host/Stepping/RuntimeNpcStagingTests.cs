@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using Divuvo.Host;
+using Divuvo.Native;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Host.Stepping;
+
+/// <summary>NPC commands under the owned runtime, through the shipped library (which carries no NPC and refuses every
+/// NPC command): a command tries its candidates one after another and ends when the last was refused, and with no NPC
+/// aboard nothing is staged at all.</summary>
+[Collection("ShipDataStatics")]
+public sealed class RuntimeNpcStagingTests
+{
+    private const string Tug = "harbour-tug-66adf13b9d";
+
+    [Fact]
+    public void ANpcCommandTriesEachCandidateInTurnAndEndsOnceAllWereRefused()
+    {
+        using var harness = new HostHarness(frameSliced: false);
+        DivuvoHost host = harness.Host;
+        host.SelectShip(Tug);
+        host.RequestOwnedRuntime(true);
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        RunFrames(harness, 5);
+        NativeSession native = ((DivuvoPelwickHostSession)host.Session!).Native;
+
+        // Nobody aboard: a turn and a removal stage nothing.
+        Assert.False(host.WorldToolInput!.TurnNpc());
+        Assert.False(host.WorldToolInput.DropPerson());
+        Assert.Null(host.RuntimeNpcInFlight);
+        Assert.False(host.HasPendingRuntimeWorldCommands);
+
+        RuntimeCapturedTarget aboard = native.CaptureRuntimeWorldTarget(0);
+        RuntimeCapturedTarget[] candidates = [aboard with { PointA = 3 }, aboard with { PointA = 5 }, aboard with { PointA = 9 }];
+        var turn = new NpcCommand { CommandType = (uint)NpcCommandType.Turnaround, NpcId = uint.MaxValue };
+        Assert.True(host.StageRuntimeNpcOperation(turn, candidates));
+        DivuvoHost.RuntimeNpcOperation operation = host.RuntimeNpcInFlight!;
+        Assert.False(host.StageRuntimeNpcOperation(turn, candidates), "a second request while one is on its way is dropped");
+
+        var watch = Stopwatch.StartNew();
+        while (host.RuntimeNpcInFlight is not null && watch.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Assert.True(host.State == DivuvoHost.AppState.Running, host.ErrorText);
+            RunFrames(harness, 1);
+        }
+
+        Assert.Null(host.RuntimeNpcInFlight);
+        Assert.Equal(candidates.Length, operation.Next);
+        Assert.False(host.HasPendingRuntimeWorldCommands);
+        // The next command is taken again.
+        Assert.True(host.StageRuntimeNpcOperation(turn, candidates[..1]));
+        RunFrames(harness, 5);
+        Assert.True(host.State == DivuvoHost.AppState.Running, host.ErrorText);
+    }
+
+    private static void RunFrames(HostHarness harness, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Thread.Sleep(8);
+            harness.App.RunFrame();
+        }
+    }
+}

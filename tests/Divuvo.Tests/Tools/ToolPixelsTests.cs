@@ -1,0 +1,93 @@
+using Divuvo.Engine.Graphics;
+using Divuvo.Tools;
+
+namespace Divuvo.Tests.Tools;
+
+/// <summary>Tool pictures painted ahead on a worker: the effect makes its picture from the worker's pixels without
+/// painting again, waits for a worker still painting, and paints for itself when the worker failed or painted
+/// another size.</summary>
+public sealed class ToolPixelsTests
+{
+    private const int Count = 64 * 64;
+
+    [Fact]
+    public void APicturePaintedAheadIsMadeFromTheWorkersPixelsEvenWhileItIsStillPainting()
+    {
+        int paintings = 0, paintedOn = -1;
+        DivuvoToolPixels.Fill fill = pixels =>
+        {
+            Interlocked.Increment(ref paintings);
+            paintedOn = Environment.CurrentManagedThreadId;
+            Thread.Sleep(150);
+            Pattern(pixels);
+        };
+
+        DivuvoToolPixels.Job job = DivuvoToolPixels.PaintAhead("test", Count, fill);
+        Assert.Same(job, DivuvoToolPixels.PaintAhead("test", Count, fill));
+        Color32[] first = DivuvoToolPixels.MakeHere(Count, fill, pixels => pixels);
+        Color32[] second = DivuvoToolPixels.MakeHere(Count, fill, pixels => pixels);
+
+        Assert.True(job.IsFinished && !job.Faulted);
+        Assert.Equal(1, paintings);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, paintedOn);
+        Assert.Same(first, second);
+        Assert.Equal(Expected(), first);
+    }
+
+    public static TheoryData<string> Failures => ["the worker threw", "the worker painted another size"];
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void WhenTheWorkerCannotServeThePictureTheCallerPaintsItItself(string failure)
+    {
+        int caller = Environment.CurrentManagedThreadId, paintings = 0;
+        DivuvoToolPixels.Fill fill = pixels =>
+        {
+            Interlocked.Increment(ref paintings);
+            if (failure == "the worker threw" && Environment.CurrentManagedThreadId != caller)
+            {
+                throw new InvalidOperationException("no paint");
+            }
+
+            Pattern(pixels);
+        };
+
+        DivuvoToolPixels.Job job = DivuvoToolPixels.PaintAhead("test", failure == "the worker threw" ? Count : Count / 2, fill);
+        job.Wait();
+        Color32[] made = DivuvoToolPixels.MakeHere(Count, fill, pixels => pixels);
+
+        Assert.Equal(2, paintings);
+        Assert.Equal(failure == "the worker threw", job.Faulted);
+        Assert.Equal(Expected(), made);
+    }
+
+    [Fact]
+    public void WithoutAJobThePictureIsPaintedHereEveryTime()
+    {
+        int paintings = 0;
+        DivuvoToolPixels.Fill fill = pixels =>
+        {
+            paintings++;
+            Pattern(pixels);
+        };
+
+        Assert.Equal(Expected(), DivuvoToolPixels.MakeHere(Count, fill, pixels => pixels));
+        DivuvoToolPixels.MakeHere(Count, fill, pixels => pixels);
+        Assert.Equal(2, paintings);
+    }
+
+    private static void Pattern(Span<Color32> pixels)
+    {
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            pixels[i] = new Color32((byte)i, (byte)(i >> 8), 7, 255);
+        }
+    }
+
+    private static Color32[] Expected()
+    {
+        var pixels = new Color32[Count];
+        Pattern(pixels);
+        return pixels;
+    }
+}
