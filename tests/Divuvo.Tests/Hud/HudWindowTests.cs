@@ -146,6 +146,10 @@ public sealed class HudWindowTests
         harness.App.RunFrame();
         Assert.Equal(DivuvoHudContextPanel.Environment, hud.ContextPanel);
         DivuvoHudEnvironmentView environment = hud.EnvironmentView!;
+        // The keys on the right half fade out under the open panel and stop taking presses; the left half stays.
+        Engine.UI.CanvasGroup? covered = hud.Shell!.QuickUpper!.GameObject.GetComponent<Engine.UI.CanvasGroup>();
+        Assert.True(covered is { Alpha: 0f, BlocksRaycasts: false }, "the upper quick slot under the panel: " + covered?.Alpha);
+        Assert.True(hud.Shell.ShotButton!.GameObject.GetComponent<Engine.UI.CanvasGroup>() is null or { Alpha: 1f, BlocksRaycasts: true }, "the screenshot key on the left");
         pointer.Click(environment.EventButtons[0]);
         harness.App.RunFrames(12);
         // The library took the storm request (the host numbers each accepted one).
@@ -179,6 +183,7 @@ public sealed class HudWindowTests
         pointer.PressKey(KeyboardKey.Escape);
         Assert.Equal(DivuvoHudContextPanel.None, hud.ContextPanel);
         Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.True(covered is { Alpha: 1f, BlocksRaycasts: true }, "the right half comes back once the panel has closed: " + covered?.Alpha);
     }
 
     private static DivuvoHudToolCellView FindCell(DivuvoHudToolsView tools, string stableId)

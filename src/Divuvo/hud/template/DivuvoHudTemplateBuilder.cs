@@ -109,6 +109,7 @@ public static partial class DivuvoHudTemplateBuilder
         yield return null;
         DivuvoHudShellView shell = BuildShell(gameplayHost, criticalRoot);
         settings.ConfigureFade(shell);
+        environment.ConfigureFade(shell);
         Shot.DivuvoShotView shot = BuildShotView(criticalRoot, worldRect);
         Helm.DivuvoSpeedScaleView speedScale = BuildSpeedScale(gameplayHost);
         yield return null;
