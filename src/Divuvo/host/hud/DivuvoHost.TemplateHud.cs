@@ -307,6 +307,8 @@ public sealed partial class DivuvoHost
         hud.ToolsView!.UsePreferences(_hudPreferences!);
         hud.ToolsView.Bind(ReferenceSelectToolEntry, null);
         BindHudShipsPage(hud);
+        // Both catalogue pages have their own views over their pools' cards; the electrical grid shows nothing.
+        hud.ElectricalPool!.SetVisibleCount(0);
         BindHudPanels(hud);
     }
 
