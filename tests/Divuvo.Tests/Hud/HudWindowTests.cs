@@ -72,6 +72,32 @@ public sealed class HudWindowTests
     }
 
     [HostWindowFact]
+    public void AStarOnTheToolsPagePinsTheToolInTheLowerQuickSlotAndASecondPressTakesItOut()
+    {
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
+        pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Tools)!);
+        DivuvoHudToolsView tools = hud.ToolsView!;
+        Assert.True(tools.FavoritesAreDock, "with the shell beside the bar the stars are the quick dock's");
+        int lower = hud.Shell!.LowerToolId;
+        Assert.True(FindCell(tools, "Smash").Favorite, "the hammer is always at hand");
+        Assert.False(FindCell(tools, "WaterJet").Favorite);
+
+        pointer.Click(FindCell(tools, "WaterJet").Star!);
+        harness.App.RunFrames(2);
+        Assert.True(FindCell(tools, "WaterJet").Favorite, "the pinned tool's star is lit");
+        Assert.Equal(((int)DivuvoToolSelection.WaterJet, lower), (hud.Shell.LowerToolId, hud.Shell.UpperToolId));
+        Assert.Equal(DivuvoHudModalPage.Tools, hud.ModalPage);
+
+        pointer.Click(FindCell(tools, "WaterJet").Star!);
+        harness.App.RunFrames(2);
+        Assert.False(FindCell(tools, "WaterJet").Favorite);
+        Assert.False(host.QuickDock!.Contains((int)DivuvoToolSelection.WaterJet));
+        Assert.NotEqual((int)DivuvoToolSelection.WaterJet, hud.Shell.LowerToolId);
+        Assert.NotEqual((int)DivuvoToolSelection.WaterJet, hud.Shell.UpperToolId);
+    }
+
+    [HostWindowFact]
     public void ThePlayerLoadsAnotherShipFromTheShipsPageAndEscapeWalksBack()
     {
         using var window = new HudWindow();
