@@ -62,6 +62,7 @@ public sealed partial class DivuvoHost
         _worldPresentation?.Dispose();
         _worldPresentation = null;
         RemoveWorldProps();
+        RemoveWorldSeabedLook();
         RemoveWorldPolarSky();
     }
 }
