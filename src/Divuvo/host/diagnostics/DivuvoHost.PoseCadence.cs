@@ -44,6 +44,8 @@ public sealed partial class DivuvoHost
     {
         if (!_managedEmptyWorld && !_suspended)
         {
+            // The snapshot the frame holds is its publication, drawn or not (a game without a window draws none).
+            _poseCadence.ObservePublication(session.SnapshotInfo.Stamp.SessionId, session.SnapshotInfo.Stamp.CompletedTick);
             _poseCadence.ObserveFrame(FrameCount, session.HasAsyncWork);
         }
     }
