@@ -92,6 +92,7 @@ public sealed partial class DivuvoHost
                         SkyBombTouchCancel();
                     }
 
+                    SkyBombsHintPicked(inHand);
                     break;
                 case DivuvoToolSelection.Flamethrower: FlamethrowerPicked(inHand); break;
                 case DivuvoToolSelection.BlackHole: BlackHolePicked(inHand); break;
@@ -371,6 +372,17 @@ public sealed partial class DivuvoHost
         UpdateAnnihilation();
         UpdateUfo();
         UpdateFallingLoads();
+        if (!_skyBombVfxFaulted)
+        {
+            try
+            {
+                UpdateSkyBombsHint();
+            }
+            catch (Exception exception)
+            {
+                NewToolFault(DivuvoToolSelection.SkyBombs, "Hint", exception);
+            }
+        }
     }
 
     /// <summary>One world tool's step in its own guard; a tool under a manual clock (tests) is stepped by its test.</summary>
