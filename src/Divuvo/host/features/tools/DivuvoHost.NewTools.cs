@@ -372,16 +372,24 @@ public sealed partial class DivuvoHost
         UpdateAnnihilation();
         UpdateUfo();
         UpdateFallingLoads();
-        if (!_skyBombVfxFaulted)
+    }
+
+    /// <summary>The sky-bombs hint, between the sky bombs' step and the other tools'; a fault in it disables the sky
+    /// bombs like a fault of their own hooks.</summary>
+    internal void UpdateSkyBombsHintGuarded()
+    {
+        if (_skyBombVfxFaulted || NewToolDisabled(DivuvoToolSelection.SkyBombs))
         {
-            try
-            {
-                UpdateSkyBombsHint();
-            }
-            catch (Exception exception)
-            {
-                NewToolFault(DivuvoToolSelection.SkyBombs, "Hint", exception);
-            }
+            return;
+        }
+
+        try
+        {
+            UpdateSkyBombsHint();
+        }
+        catch (Exception exception)
+        {
+            NewToolFault(DivuvoToolSelection.SkyBombs, "Hint", exception);
         }
     }
 
