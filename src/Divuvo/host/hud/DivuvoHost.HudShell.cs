@@ -61,6 +61,11 @@ public sealed partial class DivuvoHost
         }
         shell.ApplyState(ReferenceGetHudState(), hud.IsModalVisible, ReferenceFpsEnabled, hud.PresentationHidden);
         shell.ApplyWorldKey(WorldButtonWanted, WorldButtonLabel, WorldButtonLit);
+        // Observing, the environment key leaves with the rest of the HUD.
+        if (hud.WorldButton?.GameObject is { } environment && environment.ActiveSelf == shell.Observation)
+        {
+            environment.SetActive(!shell.Observation);
+        }
         UpdateShot();
 
         if (shell.FpsVisible)
