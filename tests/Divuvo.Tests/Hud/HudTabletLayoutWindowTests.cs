@@ -25,6 +25,14 @@ public sealed class HudTabletLayoutWindowTests
     public void TheSafeAreasShapeDecidesPhoneOrTablet(int forced, float width, float height, bool keyboard, bool previous, bool tablet) =>
         Assert.Equal(tablet, DivuvoReferenceLayout.DecideTablet(forced, width, height, keyboard, previous));
 
+    [Theory]
+    [InlineData(null, 0)]
+    [InlineData("phone", 1)]
+    [InlineData(" Tablet ", 2)]
+    [InlineData("laptop", 0)]
+    public void TheLaunchOptionFixesTheArrangementAndAnUnknownOneLeavesItToTheWindow(string? option, int forced) =>
+        Assert.Equal(forced, Divuvo.Host.DivuvoHost.DeviceProfileOverride(option));
+
     [HostWindowFact]
     public void AFourByThreeWindowStandsTheKeysAtATabletsHeight()
     {

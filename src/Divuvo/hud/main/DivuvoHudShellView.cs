@@ -20,6 +20,9 @@ public sealed class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
     private ReferenceHudState _state;
     private ReferenceToolContextState _context;
     private bool _hasState, _lastModal, _lastFps, _lastHidden, _observation;
+    private DivuvoHudMainView? _mainView;
+    private DivuvoHelmReadout? _helmReadout;
+    private bool _speedScaleInstalled;
 
     /// <summary>The layer of the bar and the keys beside it (this view's own rectangle).</summary>
     public RectTransform? MainRoot => Transform as RectTransform;
@@ -130,6 +133,15 @@ public sealed class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
         {
             Show(_fps.GameObject, fpsWanted && ready && !presentationHidden);
         }
+
+        _mainView?.SetControlKeyHidden(_speedScaleInstalled);
+        _helmReadout?.Refresh(state.SpeedKnots, state.MotionDirection, state.SpeedUnavailable);
+    }
+
+    protected override void OnDestroy()
+    {
+        _helmReadout?.Dispose();
+        _helmReadout = null;
     }
 
     public void ConfigureReferences(DivuvoHudButtonView quickUpper, DivuvoHudButtonView quickLower, DivuvoHudButtonView shot,
@@ -146,6 +158,27 @@ public sealed class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
     public void ConfigureWorldKey(DivuvoHudButtonView worldKey) => _worldKey = worldKey;
 
     public void ConfigureLayout(DivuvoReferenceLayout layout) => Layout = layout;
+
+    /// <summary>The bar's helm key: it carries the speed readout, and stands on the bar only while no speed lever is
+    /// installed (the lever shows the speed and its tap opens the helm).</summary>
+    public void ConfigureHelmKey(DivuvoHudMainView main, bool speedScaleInstalled)
+    {
+        _mainView = main;
+        _speedScaleInstalled = speedScaleInstalled;
+        if (_helmReadout is null && main.ButtonOf(DivuvoHudMainControl.Control)?.Label is { } label)
+        {
+            _helmReadout = new DivuvoHelmReadout(label);
+        }
+
+        main.SetControlKeyHidden(speedScaleInstalled);
+        _hasState = false;
+    }
+
+    /// <summary>The helm key's speed readout, none without a helm key.</summary>
+    public DivuvoHelmReadout? HelmReadout => _helmReadout;
+
+    /// <summary>Whether the helm key stands on the bar beside the others.</summary>
+    public bool HelmKeyInRow => !_speedScaleInstalled;
 
     /// <summary>Lays the keys out as on a phone or a tablet.</summary>
     public DivuvoReferenceLayout? Layout { get; private set; }
