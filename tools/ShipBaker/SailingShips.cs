@@ -106,10 +106,17 @@ public static class SailingShips
         var c = new ShipCanvas(88, 84);
         var h = new HullSpec(2, 80, 14) { SheerAft = 4, SheerFwd = 4, BowRake = 10, Forefoot = 8, SternCut = 6, SternPow = 1 };
         Build.Hull(c, h, Mat.Oak, Mat.Teak, Mat.Frames, [4, 9], [(20, 14), (40, 14), (60, 14)], thickness: 1);
-        Build.Stow(c, 8, 72, 1, 3, Mat.Stone);
+        // Pig-iron ballast along the keelson and on the orlop amidships; the ballasting trims it to the draught.
+        Build.Stow(c, 8, 72, 1, 3, Mat.IronBallast);
+        Build.Stow(c, 32, 41, 5, 5, Mat.IronBallast);
         Build.Stow(c, 42, 58, 5, 8, Mat.Cargo);
         Castle(c, h, 2, 22, 32, Mat.Oak, Mat.Teak);
         Castle(c, h, 64, 78, 22, Mat.Oak, Mat.Teak);
+        // No watertight subdivision: limber holes and doors through the frames, hatches through the lower decks and
+        // companionways from the castles, so a hole anywhere below the waterline floods the whole ship.
+        foreach (int x in new[] { 20, 40, 60 }) { foreach (int y in new[] { 1, 6, 11 }) { c.Replace(x, y, Mat.Hold, Mat.Frames); } }
+        foreach (int x in new[] { 11, 31, 51, 70 }) { foreach (int y in new[] { 4, 9 }) { c.Replace(x, y, Mat.Hold, Mat.Teak); } }
+        foreach (int x in new[] { 12, 71 }) { c.Replace(x, h.Sheer(x), Mat.Hold, Mat.Teak); }
         for (int y = 20; y <= 28; y += 4) { for (int x = 5; x <= 19; x += 4) { c.Replace(x, y, Mat.Window, Mat.Cabin); } }
         Build.Portholes(c, 24, 62, 11, 5, Mat.Porthole); // gunports on the gun deck
         c.Line(79, 19, 87, 27, Mat.Spar, 1);
@@ -133,7 +140,7 @@ public static class SailingShips
             Kind = "three-masted galleon",
             Category = "Sailing ships",
             CellSize = 0.5f,
-            DraughtHint = 3.2f,
+            DraughtHint = 5f,
             PixelsPerCell = 12,
             SunkHoldSeconds = 10f,
             Look = new DesignLook { Bottom = "#3A2A1E", Name = "" },

@@ -105,4 +105,65 @@ public class FleetDefinitionTests
         Assert.Contains(engines, e => kinds[e.ColourKey] == "Engine");
         Assert.All(engines, e => Assert.Equal(driven, e.Group));
     }
+
+    private static Dictionary<uint, (double Density, double Fill, bool Watertight, string Role)> StructuralRows()
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(RepoRoot, "assets", "Resources", "NativeData", "materials_structural.json")));
+        return doc.RootElement.GetProperty("rows").EnumerateArray().ToDictionary(
+            r => Convert.ToUInt32(r.GetProperty("key").GetString()![1..], 16),
+            r => (r.GetProperty("density").GetDouble(), r.GetProperty("fill").GetDouble(), r.GetProperty("watertight").GetBoolean(), r.GetProperty("role").GetString()!));
+    }
+
+    /// <summary>Wooden ships that go down when holed: their timbers float, so they carry enough ballast that, flooded, the
+    /// ship weighs more than the water its timbers displace, and no watertight subdivision keeps a holed hull afloat.</summary>
+    [Theory]
+    [InlineData("galleon")]
+    public void AWoodenShipBuiltToSinkWhenHoledFloodsThroughAndOutweighsItsTimbers(string prefix)
+    {
+        string id = ShipIds().Single(s => s.StartsWith(prefix, StringComparison.Ordinal));
+        ShipDefinition d = Read(id);
+        var rows = StructuralRows();
+        double cell = d.CellSize * d.CellSize, mass = 0, timbers = 0;
+        var air = new List<(int X, int Y)>();
+        for (int y = 0; y < d.Height; y++)
+        {
+            for (int x = 0; x < d.Width; x++)
+            {
+                if (!d.IsFilled(x, y)) { continue; }
+                var m = rows[d.Palette[d.CellAt(x, y)]];
+                mass += m.Density * m.Fill * cell;
+                // Flooded, an interior space holds a whole cell of water; a solid only the room between its fibres.
+                if (m.Role != "Interior") { timbers += m.Fill * cell; }
+                else if (!m.Watertight) { air.Add((x, y)); }
+            }
+        }
+
+        Assert.True(mass > 1025 * timbers * 1.1, $"{id}: flooded it weighs {mass / 1000:F1} t a metre against {1.025 * timbers:F1} t of lift in its timbers");
+        // The interior is one space that water reaches edge to edge through cells that let it by: all but a few pockets
+        // (behind the ballast at the ends of the hold) flood from a hole anywhere.
+        bool Open(int x, int y) => x >= 0 && y >= 0 && x < d.Width && y < d.Height && d.IsFilled(x, y)
+            && rows[d.Palette[d.CellAt(x, y)]] is { Watertight: false, Role: not "Rope" and not "Sail" };
+        var region = new Dictionary<(int, int), int>();
+        var sizes = new List<int>();
+        foreach ((int X, int Y) start in air)
+        {
+            if (region.ContainsKey(start)) { continue; }
+            int label = sizes.Count, size = 0;
+            region[start] = label;
+            var queue = new Queue<(int X, int Y)>([start]);
+            while (queue.TryDequeue(out var c))
+            {
+                size += rows[d.Palette[d.CellAt(c.X, c.Y)]].Role == "Interior" ? 1 : 0;
+                foreach ((int nx, int ny) in new[] { (c.X + 1, c.Y), (c.X - 1, c.Y), (c.X, c.Y + 1), (c.X, c.Y - 1) })
+                {
+                    if (Open(nx, ny) && region.TryAdd((nx, ny), label)) { queue.Enqueue((nx, ny)); }
+                }
+            }
+
+            sizes.Add(size);
+        }
+
+        Assert.True(sizes.Max() >= 0.95 * air.Count, $"{id}: the largest connected interior space holds {sizes.Max()} of {air.Count} interior cells "
+            + $"(spaces of {string.Join(", ", sizes.OrderDescending().Take(6))})");
+    }
 }

@@ -2,13 +2,15 @@ using System.Numerics;
 using Divuvo.Host;
 using Divuvo.Tools;
 using Divuvo.Tests.Support;
+using Xunit.Abstractions;
 
 namespace Divuvo.Tests.Host;
 
-/// <summary>The damage of pixel TNT is the simulation's own: a chain set off under the waterline floods the galleon until
-/// most of its hull lies more than 3 m under the surface (its timbers keep a little of it awash).</summary>
+/// <summary>The damage of pixel TNT is the simulation's own: one chain set off under the waterline amidships breaks and
+/// floods the galleon, and its iron ballast takes the wreck down until the game's sunk rule holds (three quarters of the
+/// counted hull more than 3 m under the surface, for the galleon's 10 s), spars and all.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class PixelTntSinkingWindowTests
+public sealed class PixelTntSinkingWindowTests(ITestOutputHelper output)
 {
     [HostWindowFact]
     public void AChainOfTntUnderTheWaterlineSinksTheGalleonWithinAMinute()
@@ -32,23 +34,27 @@ public sealed class PixelTntSinkingWindowTests
 
         Assert.True(host.TryGetToolSeaY(0.5f * (minX + maxX), out float sea));
         Assert.False(host.SunkRuleReading.Sunk);
-        // Three taps deep in the water along the hull: each crate lands on the lowest hull point of its column that
-        // is no more than 3 m under the surface.
-        for (int k = 1; k <= 3; k++)
-        {
-            ExplosiveToolWindowTests.Click(harness, new Vector2(minX + (maxX - minX) * k / 4f, sea - 6f));
-        }
-
-        Assert.Equal(3, host._tntTaps);
+        // One tap deep in the water amidships: the crate lands on the lowest hull point of its column that is no more
+        // than 3 m under the surface, and its children and grandchildren go off along the hull.
+        ExplosiveToolWindowTests.Click(harness, new Vector2(0.5f * (minX + maxX), sea - 6f));
+        Assert.Equal(1, host._tntTaps);
         bool sunk = false;
-        for (int second = 0; second < 60 && !sunk; second++)
+        float deepest = 0f;
+        int seconds = 0;
+        while (seconds < 60 && !sunk)
         {
             harness.App.RunFrames(60);
-            sunk = host.SunkRuleReading.Sunk || host.SunkRuleReading.DeepShare >= 0.6f;
+            seconds++;
+            sunk = host.SunkRuleReading.Sunk;
+            deepest = MathF.Max(deepest, host.SunkRuleReading.DeepShare);
         }
 
         SunkRuleReading reading = host.SunkRuleReading;
-        Assert.True(sunk, $"a minute after the chain the galleon floats: top {reading.TopAboveSea:F1} m above the sea, deep share {reading.DeepShare:F2}, "
-            + $"dents sent {host._tntDentsSent}, holes {host._tntHolesMade}, explosions {string.Join('/', host._tntBlown)}");
+        (int counted, int tornOff, int pieces) = host.SunkRuleHullCounts;
+        Assert.True(sunk, $"a minute after the chain the galleon floats: top {reading.TopAboveSea:F1} m above the sea, deep share {reading.DeepShare:F2} "
+            + $"(at most {deepest:F2}) of {counted} counted points ({tornOff} torn off in {pieces} pieces), dents sent {host._tntDentsSent}, "
+            + $"holes {host._tntHolesMade}, explosions {string.Join('/', host._tntBlown)}");
+        Assert.True(host._tntBlown[1] > 0 && host._tntHolesMade > 1, "the crate went off alone: no chain");
+        output.WriteLine($"sunk {seconds} s after the tap: deep share {reading.DeepShare:F2} of {counted} counted points, top {reading.TopAboveSea:F1} m above the sea");
     }
 }

@@ -26,6 +26,15 @@ public sealed class WorldToolWindowTests
         ClickThenDetonate,
     }
 
+    /// <summary>The point the row's offset is taken from.</summary>
+    public enum Anchor
+    {
+        /// <summary>The highest hull point near the ship's middle (the main mast's top on the galleon).</summary>
+        MastTop,
+        /// <summary>The highest hull point at the ship's stern end (the top of the stern castle's back wall).</summary>
+        Stern,
+    }
+
     public enum Effect
     {
         /// <summary>The hottest point within 4 m of the target is at least this much hotter, degrees.</summary>
@@ -36,19 +45,21 @@ public sealed class WorldToolWindowTests
         Motion,
     }
 
-    /// <summary>The target is the highest hull point near the ship's middle (the main mast's top on the galleon),
-    /// moved by the row's offset.</summary>
+    /// <summary>The target is the row's anchor on the hull moved by the row's offset.</summary>
     [HostWindowTheory]
-    [InlineData(DivuvoToolSelection.Flamethrower, 0f, -0.5f, Use.Hold, 2.0f, Effect.Heat, 150f)]
-    [InlineData(DivuvoToolSelection.BlackHole, 0f, -0.5f, Use.Click, 3.0f, Effect.PointsLost, 40f)]
-    [InlineData(DivuvoToolSelection.Asteroid, 0f, 0f, Use.Click, 4.0f, Effect.PointsLost, 20f)]
-    [InlineData(DivuvoToolSelection.AcidCloud, 0f, 8f, Use.Click, 8.0f, Effect.PointsLost, 10f)]
-    [InlineData(DivuvoToolSelection.VoidBomb, 0f, 3f, Use.Click, 3.0f, Effect.PointsLost, 5f)]
-    [InlineData(DivuvoToolSelection.Furniture, 0f, 0f, Use.Click, 4.0f, Effect.PointsLost, 3f)]
-    [InlineData(DivuvoToolSelection.TriggerBomb, 0f, -1f, Use.ClickThenDetonate, 1.5f, Effect.PointsLost, 5f)]
-    [InlineData(DivuvoToolSelection.FuseBomb, 0f, -1f, Use.Click, 4.5f, Effect.PointsLost, 5f)]
-    [InlineData(DivuvoToolSelection.Helicopter, 0f, -4f, Use.Hold, 4.0f, Effect.Motion, 0.2f)]
-    public void AWorldToolUsedWithTheMouseActsOnTheShip(DivuvoToolSelection tool, float offsetX, float offsetY, Use use, float seconds, Effect effect, float least)
+    // The jet meets the stern castle's transom, a tall wall it keeps hitting however the ship heaves in the swell.
+    [InlineData(DivuvoToolSelection.Flamethrower, Anchor.MastTop, -20f, -25f, Use.Hold, 2.0f, Effect.Heat, 150f)]
+    [InlineData(DivuvoToolSelection.BlackHole, Anchor.MastTop, 0f, -0.5f, Use.Click, 3.0f, Effect.PointsLost, 40f)]
+    [InlineData(DivuvoToolSelection.Asteroid, Anchor.MastTop, 0f, 0f, Use.Click, 4.0f, Effect.PointsLost, 20f)]
+    [InlineData(DivuvoToolSelection.AcidCloud, Anchor.MastTop, 0f, 8f, Use.Click, 8.0f, Effect.PointsLost, 10f)]
+    // The field opens in the air behind the stern castle and swells into its back wall, which stays where it is
+    // however the masts sway.
+    [InlineData(DivuvoToolSelection.VoidBomb, Anchor.Stern, -3f, -2f, Use.Click, 3.0f, Effect.PointsLost, 5f)]
+    [InlineData(DivuvoToolSelection.Furniture, Anchor.MastTop, 0f, 0f, Use.Click, 4.0f, Effect.PointsLost, 3f)]
+    [InlineData(DivuvoToolSelection.TriggerBomb, Anchor.MastTop, 0f, -1f, Use.ClickThenDetonate, 1.5f, Effect.PointsLost, 5f)]
+    [InlineData(DivuvoToolSelection.FuseBomb, Anchor.MastTop, 0f, -1f, Use.Click, 4.5f, Effect.PointsLost, 5f)]
+    [InlineData(DivuvoToolSelection.Helicopter, Anchor.MastTop, 0f, -4f, Use.Hold, 4.0f, Effect.Motion, 0.2f)]
+    public void AWorldToolUsedWithTheMouseActsOnTheShip(DivuvoToolSelection tool, Anchor anchor, float offsetX, float offsetY, Use use, float seconds, Effect effect, float least)
     {
         using var harness = new HostHarness(headless: false, injectInput: true);
         DivuvoHost host = harness.Host;
@@ -66,7 +77,8 @@ public sealed class WorldToolWindowTests
         Array.Copy(member, alive, count);
         float minX = before.Where((_, i) => alive[i]).Min(p => p.X), maxX = before.Where((_, i) => alive[i]).Max(p => p.X);
         float middle = 0.5f * (minX + maxX);
-        Vector2 deck = before.Where((p, i) => alive[i] && MathF.Abs(p.X - middle) < 1f).OrderByDescending(p => p.Y).First();
+        float anchorX = anchor == Anchor.Stern ? minX : middle;
+        Vector2 deck = before.Where((p, i) => alive[i] && MathF.Abs(p.X - anchorX) < 1f).OrderByDescending(p => p.Y).First();
         Vector2 target = deck + new Vector2(offsetX, offsetY);
         float heatBefore = HottestNear(host, target, 4f);
         int liveBefore = alive.Count(a => a);

@@ -54,9 +54,12 @@ public sealed class WorldButtonWindowTests
         Assert.Equal(1, host._worldGiantWaves);
         RunSeconds(harness, 2.5);
         Assert.False(host._worldGiantWaveHeld);
-        // Let go, the hump runs on toward the ship (on its −x side): its crest now stands nearer the ship than where
-        // it was raised.
-        Assert.True(Sea(host, x - 40f) > Sea(host, x) + 2f, "the crest stayed: " + Sea(host, x - 40f) + " against " + Sea(host, x));
+        // Let go, the hump runs on toward the ship (on its −x side): within a few seconds its crest stands at the
+        // ship's end, well above the cape's swell and higher than where it was raised. When the hold ends is counted
+        // in world ticks, so the wait follows the wave rather than a fixed count of frames.
+        bool RanOn() => Sea(host, x - 40f) > MathF.Max(9f, Sea(host, x) + 2f);
+        RunSeconds(harness, 3, RanOn);
+        Assert.True(RanOn(), "the crest stayed: " + Sea(host, x - 40f) + " against " + Sea(host, x));
         Assert.True(host.WorldGiantWaveBusy, "the button cools down");
         RunSeconds(harness, 6, () => !host.WorldGiantWaveBusy);
         Assert.False(host.WorldGiantWaveBusy);
