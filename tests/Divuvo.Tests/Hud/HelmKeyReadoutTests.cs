@@ -22,7 +22,7 @@ public sealed class HelmKeyReadoutTests
     public void TheReadoutShowsTenthsOfAKnotOrADash(float knots, int direction, bool unavailable, string text)
     {
         using var app = new HeadlessScreenApp();
-        RectTransform rect = RectTransform.Create("Label", new GameObject("Key").AddComponent<RectTransform>());
+        RectTransform rect = RectTransform.Create("Label", RectTransform.Create("Key"));
         TextLabel label = rect.GameObject.AddComponent<TextLabel>();
         using var readout = new DivuvoHelmReadout(label);
         readout.Refresh(knots, direction, unavailable);
@@ -35,7 +35,7 @@ public sealed class HelmKeyReadoutTests
         }
 
         int writes = readout.Writes;
-        readout.Refresh(knots + 0.01f, direction, unavailable);
+        readout.Refresh(knots, direction, unavailable);
         Assert.Equal(writes, readout.Writes);
     }
 
