@@ -11,7 +11,7 @@ namespace Divuvo.Host;
 public sealed partial class DivuvoHost
 {
     private DivuvoWorldSeabedLookPresentation? _worldSeabedLook;
-    private Vector2 _krakenGrottoEyeLook;
+    private ref Vector2 _krakenGrottoEyeLook => ref _outsideLayout.KrakenGrottoEyeLook;
     private bool _worldSeabedLookHidden;
 
     /// <summary>The seabed look of the current world, when it has one.</summary>
