@@ -56,6 +56,7 @@ public sealed partial class DivuvoHost
         public Divuvo.Engine.Graphics.Bounds QaCamSubject;
         public Divuvo.Engine.Graphics.Bounds LastShipAutoFocusBounds;
         public System.Numerics.Vector3 CameraShakeApplied;
+        public System.Numerics.Vector2 KrakenGrottoEyeLook;
     }
 
     private readonly OutsideLayoutFields _outsideLayout = new();

@@ -61,6 +61,7 @@ public sealed partial class DivuvoHost
         _worldPresentation?.Dispose();
         _worldPresentation = null;
         RemoveWorldProps();
+        RemoveWorldSeabedLook();
         RemoveWorldPolarSky();
     }
 }

@@ -20,6 +20,7 @@ public sealed partial class DivuvoHost
         {
             RemoveWorldFloes();
             RemoveWorldProps();
+            RemoveWorldSeabedLook();
             RemoveWorldIcicles();
             RemoveWorldFrostLook();
             RemoveWorldPolarSky();
@@ -40,6 +41,7 @@ public sealed partial class DivuvoHost
         UpdateWorldFireworks();
         PresentWorldFeatures();
         PresentWorldProps();
+        UpdateWorldSeabedLook();
         PresentWorldPolarSky();
         ApplyWorldSmokeSteam(on: true);
         UpdateWorldHints();
