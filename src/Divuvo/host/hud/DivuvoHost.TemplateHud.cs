@@ -305,8 +305,14 @@ public sealed partial class DivuvoHost
         hud.ModalCloseButton!.Bind(string.Empty, null, () => CloseHudTopmost(hud));
         hud.Router!.BindPopupDismiss(null);
         hud.ToolsView!.UsePreferences(_hudPreferences!);
-        hud.ToolsView.Bind(ReferenceSelectToolEntry, null);
+        // With the shell's quick dock beside the bar the page's star pins a tool there; without it the page keeps
+        // favourites of its own.
+        bool dockStars = hud.Shell is not null;
+        hud.ToolsView.Bind(ReferenceSelectToolEntry, dockStars ? HandleTemplateToolDockStar : null);
+        hud.ToolsView.SetFavoriteSource(dockStars ? IsTemplateToolInDock : null);
         BindHudShipsPage(hud);
+        // Both catalogue pages have their own views over their pools' cards; the electrical grid shows nothing.
+        hud.ElectricalPool!.SetVisibleCount(0);
         BindHudPanels(hud);
     }
 
