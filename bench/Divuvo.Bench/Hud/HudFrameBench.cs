@@ -90,6 +90,44 @@ public class HudFrameBench
         }
 
         Console.WriteLine("// unchanged refresh on its own thread: " + (GC.GetAllocatedBytesForCurrentThread() - before) + " B over 10000 calls");
+
+        // The frame's own bytes by phase (canvas update, hit test, prepare, draw, present) against the whole
+        // process's over the same frames: what the memory column shows beyond the frame's own is other threads'
+        // work (the audio mixer, the runtime's workers) while a software-drawn frame takes its time.
+        for (int warm = 0; warm < 5; warm++)
+        {
+            UiFrame();
+        }
+
+        Span<long> phases = stackalloc long[5];
+        long allBefore = GC.GetTotalAllocatedBytes(precise: true);
+        for (int frame = 0; frame < 20; frame++)
+        {
+            long at = GC.GetAllocatedBytesForCurrentThread();
+            _context!.UpdateCanvases();
+            Lap(phases, 0, ref at);
+            UiRaycaster.RaycastAll(_context, new Vector2(960, 540), _hits, firstOnly: true);
+            Lap(phases, 1, ref at);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.DarkBlue);
+            _renderer!.Prepare();
+            Lap(phases, 2, ref at);
+            _renderer.Draw();
+            Lap(phases, 3, ref at);
+            Raylib.EndDrawing();
+            Lap(phases, 4, ref at);
+        }
+
+        long all = GC.GetTotalAllocatedBytes(precise: true) - allBefore;
+        Console.WriteLine("// UI frame, 20 frames, this thread: update " + phases[0] + " B, hit test " + phases[1] + " B, prepare " + phases[2]
+            + " B, draw " + phases[3] + " B, present " + phases[4] + " B; whole process " + all + " B");
+    }
+
+    private static void Lap(Span<long> phases, int phase, ref long at)
+    {
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        phases[phase] += now - at;
+        at = now;
     }
 
     [GlobalCleanup]

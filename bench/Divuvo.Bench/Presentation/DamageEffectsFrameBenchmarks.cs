@@ -128,7 +128,7 @@ public class DamageEffectsFrameBenchmarks
         }
 
         _vfx.Update(_info, _debris, _flames, [], [], _explosions, _clock, DivuvoPresentationInterestViewport.FailOpen(1, _tick));
-        _sprites.Update(_smoke, _tick, 1, _tick, 1, new SourceShipDepthTransform(0, 0, 0f, 0.09f, 0.02f), -1, 0, false, 1f, Vector4.One);
+        _sprites.Update(_smoke, _tick, 1, _tick, 1, new ShipWorldDepthTransform(0, 1, DivuvoWorldRenderProfile.ShipSpriteLayer, 0), -1, 0, false, 1f, Vector4.One);
         _window.App.RunFrame();
         return UploadBytes;
     }

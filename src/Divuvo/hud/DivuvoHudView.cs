@@ -29,6 +29,7 @@ public sealed class DivuvoHudView : Behaviour
     private TextLabel? _statusText;
     private DivuvoHudMainView? _mainView;
     private DivuvoHudButtonView? _modalCloseButton;
+    private DivuvoHudCellPool? _toolPool, _shipPool, _electricalPool;
     private DivuvoHudToolsView? _toolsView;
     private DivuvoHudShipsView? _shipsView;
     private DivuvoHudShipControlView? _shipControlView;
@@ -51,6 +52,9 @@ public sealed class DivuvoHudView : Behaviour
     public TextLabel? StatusText => _statusText;
     public DivuvoHudMainView? MainView => _mainView;
     public DivuvoHudButtonView? ModalCloseButton => _modalCloseButton;
+    public DivuvoHudCellPool? ToolPool => _toolPool;
+    public DivuvoHudCellPool? ShipPool => _shipPool;
+    public DivuvoHudCellPool? ElectricalPool => _electricalPool;
     public DivuvoHudToolsView? ToolsView => _toolsView;
     public DivuvoHudShipsView? ShipsView => _shipsView;
     public DivuvoHudShipControlView? ShipControlView => _shipControlView;
@@ -105,7 +109,7 @@ public sealed class DivuvoHudView : Behaviour
     public void ConfigureReferences(Canvas rootCanvas, CanvasScaler canvasScaler, DivuvoHudSafeArea safeArea, Canvas staticCanvas,
         Canvas dynamicCanvas, Canvas modalCanvas, Canvas criticalCanvas, RectTransform staticRoot, RectTransform dynamicRoot,
         RectTransform modalRoot, Image modalDimmer, TextLabel statusText, DivuvoHudMainView mainView, DivuvoHudButtonView modalCloseButton,
-        DivuvoHudToolsView toolsView, DivuvoHudShipsView shipsView, DivuvoHudShipControlView shipControlView,
+        DivuvoHudCellPool toolPool, DivuvoHudCellPool shipPool, DivuvoHudCellPool electricalPool, DivuvoHudToolsView toolsView, DivuvoHudShipsView shipsView, DivuvoHudShipControlView shipControlView,
         DivuvoHudToolContextView toolContextView, DivuvoHudEnvironmentView environmentView, DivuvoHudRouter router,
         DivuvoHudLayoutController layoutController)
     {
@@ -123,6 +127,9 @@ public sealed class DivuvoHudView : Behaviour
         _statusText = statusText;
         _mainView = mainView;
         _modalCloseButton = modalCloseButton;
+        _toolPool = toolPool;
+        _shipPool = shipPool;
+        _electricalPool = electricalPool;
         _toolsView = toolsView;
         _shipsView = shipsView;
         _shipControlView = shipControlView;
@@ -150,6 +157,9 @@ public sealed class DivuvoHudView : Behaviour
         Need(_statusText, "_statusText");
         Need(_mainView, "_mainView");
         Need(_modalCloseButton, "_modalCloseButton");
+        Need(_toolPool, "_toolPool");
+        Need(_shipPool, "_shipPool");
+        Need(_electricalPool, "_electricalPool");
         Need(_toolsView, "_toolsView");
         Need(_shipsView, "_shipsView");
         Need(_shipControlView, "_shipControlView");
@@ -174,6 +184,9 @@ public sealed class DivuvoHudView : Behaviour
             }
         }
 
+        _toolPool!.ValidateReferencesOrThrow();
+        _shipPool!.ValidateReferencesOrThrow();
+        _electricalPool!.ValidateReferencesOrThrow();
         _toolsView!.ValidateReferencesOrThrow();
         _shipsView!.ValidateReferencesOrThrow();
         _shipControlView!.ValidateReferencesOrThrow();
@@ -216,10 +229,24 @@ public sealed class DivuvoHudView : Behaviour
         Nest(_criticalCanvas!, r + 3);
         _modalDimmer!.Color = presentation.ModalDimColor;
         _statusText!.Color = presentation.PrimaryTextColor;
+        // The pools are at their page capacities before the HUD is first shown, in the presentation's look.
+        WarmPools();
+        _toolPool!.ApplyPresentation(presentation);
+        _shipPool!.ApplyPresentation(presentation);
+        _electricalPool!.ApplyPresentation(presentation);
         _router!.Initialize();
         _layoutController!.Initialize(presentation);
         SetPresentationHidden(false);
         SetStatus(null);
+    }
+
+    /// <summary>Each cell pool holds its page capacity of baked cells, or the template is broken.</summary>
+    public void WarmPools()
+    {
+        ValidateReferencesOrThrow();
+        _toolPool!.Warm();
+        _shipPool!.Warm();
+        _electricalPool!.Warm();
     }
 
     public void ShowModal(DivuvoHudModalPage page)

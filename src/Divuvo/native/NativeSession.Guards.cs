@@ -6,6 +6,7 @@ namespace Divuvo.Native;
 public sealed partial class NativeSession
 {
     private const uint MaxLastErrorBytes = 65536;
+    private const int LastErrorReadAttempts = 4;
 
     /// <summary>The usability gate of every live operation: alive, on the owner thread, and, unless pending work is
     /// allowed, not under runtime ownership and never overlapping a running native batch.</summary>
@@ -89,7 +90,9 @@ public sealed partial class NativeSession
         return new InvalidOperationException(message);
     }
 
-    /// <summary>The library's last-error text in two steps, size then text; any irregular answer gives "".</summary>
+    /// <summary>The library's last-error text in two steps, size then text; any irregular answer gives "".
+    /// The library's own text (calls without a session) is shared by every thread, so another thread's failure
+    /// can lengthen it between the two steps: the read then goes again at the new size.</summary>
     internal static unsafe string ReadLastError(nint handle)
     {
         try
@@ -100,22 +103,33 @@ public sealed partial class NativeSession
                 return string.Empty;
             }
 
-            if (required == 0 || required > MaxLastErrorBytes)
+            for (int attempt = 0; attempt < LastErrorReadAttempts; attempt++)
             {
-                return string.Empty;
-            }
-
-            byte[] buffer = new byte[required];
-            fixed (byte* text = buffer)
-            {
-                uint again = required;
-                if (qzx_get_last_error(handle, text, required, &again) != Result.Ok)
+                if (required == 0 || required > MaxLastErrorBytes)
                 {
                     return string.Empty;
                 }
 
-                return ReadCString(text, buffer.Length);
+                byte[] buffer = new byte[required];
+                fixed (byte* text = buffer)
+                {
+                    uint again = required;
+                    Result read = qzx_get_last_error(handle, text, required, &again);
+                    if (read == Result.Ok)
+                    {
+                        return ReadCString(text, buffer.Length);
+                    }
+
+                    if (read != Result.BufferTooSmall)
+                    {
+                        return string.Empty;
+                    }
+
+                    required = again;
+                }
             }
+
+            return string.Empty;
         }
         catch (Exception exception) when (exception is EntryPointNotFoundException or DllNotFoundException)
         {

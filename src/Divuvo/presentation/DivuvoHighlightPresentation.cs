@@ -101,7 +101,7 @@ public sealed class DivuvoHighlightPresentation : IDisposable
     /// </summary>
     public void ApplySnapshot(in HighlightStreamInfo stream, ReadOnlySpan<HighlightRenderSpec> highlights, ReadOnlySpan<HighlightRenderSpec> previous,
         int previousCount, bool interpolateMotion, ulong presentationRevision, uint shipCount, float interpolationAlpha, int aggregateShipPointCount,
-        SourceShipDepthTransform depth)
+        ShipWorldDepthTransform depth)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (aggregateShipPointCount < 0 || shipCount is not (1 or 2) || highlights.Length < stream.HighlightCount)
@@ -136,7 +136,7 @@ public sealed class DivuvoHighlightPresentation : IDisposable
     /// build changes nothing unless the session or ship count moved.
     /// </summary>
     public void ApplyResolved(ulong sessionId, ReadOnlySpan<HighlightRenderSpec> values, int count, uint shipCount, int aggregateShipPointCount,
-        SourceShipDepthTransform depth)
+        ShipWorldDepthTransform depth)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (aggregateShipPointCount < 0 || shipCount is not (1 or 2) || count < 0 || values.Length < count)
@@ -182,9 +182,9 @@ public sealed class DivuvoHighlightPresentation : IDisposable
         _quads = 0;
     }
 
-    private void AddQuad(in HighlightRenderSpec h, SourceShipDepthTransform depth)
+    private void AddQuad(in HighlightRenderSpec h, ShipWorldDepthTransform depth)
     {
-        float z = h.ShipId == depth.ShipId && h.PlaneId >= 0 && h.PlaneId <= depth.MaxMaxPlaneId ? depth.Evaluate(h.ShipId, h.PlaneId) : 0f;
+        float z = h.ShipId == depth.ShipId && h.PlaneId >= 0 && h.PlaneId <= depth.MaxMaxPlaneId ? depth.Evaluate(h.PlaneId) : 0f;
         float r = MathF.Abs(h.QuadRadius) * MarkScale;
         var colour = new Vector4(h.ColorR, h.ColorG, h.ColorB, 1f);
         var source = new Vector2(Math.Clamp(h.Progress, 0f, 1f), h.SourceMode == HighlightSourceMode.PoweredPart ? 1f : 0f);

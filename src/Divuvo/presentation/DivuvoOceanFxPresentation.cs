@@ -95,7 +95,7 @@ public sealed class DivuvoOceanFxPresentation : IDisposable
     }
 
     /// <summary>Presents the stream of one frame within <paramref name="budget"/> quads.</summary>
-    public void Update(ReadOnlySpan<OceanFxParticle> particles, int sourceCount, int budget, SourceShipDepthTransform depth, DivuvoShipWakeSea? seaAt)
+    public void Update(ReadOnlySpan<OceanFxParticle> particles, int sourceCount, int budget, ShipWorldDepthTransform depth, DivuvoShipWakeSea? seaAt)
     {
         ObjectDisposedException.ThrowIf(_view.IsDisposed, this);
         if (sourceCount > MaxSourceParticles || sourceCount > particles.Length)
@@ -121,7 +121,7 @@ public sealed class DivuvoOceanFxPresentation : IDisposable
         ClippedOceanFxCount = sourceCount - shown;
     }
 
-    private void AppendOceanFxQuad(in OceanFxParticle p, SourceShipDepthTransform depth, DivuvoShipWakeSea? seaAt)
+    private void AppendOceanFxQuad(in OceanFxParticle p, ShipWorldDepthTransform depth, DivuvoShipWakeSea? seaAt)
     {
         DivuvoOceanFxQuad quad = p.Type switch
         {
@@ -129,7 +129,11 @@ public sealed class DivuvoOceanFxPresentation : IDisposable
             2 => BuildUprightSplashQuad(p, seaAt),
             _ => throw new InvalidOperationException("Unexpected native ocean FX type"),
         };
-        float z = depth.Evaluate(p.ShipId, p.PlaneId);
+        if (p.ShipId != depth.ShipId)
+        {
+            throw new InvalidOperationException("Ocean FX depth transform received an invalid ship or PlaneId");
+        }
+        float z = depth.Evaluate(p.PlaneId);
         var colour = new Vector4(p.Type == 2 ? 1f : 0f, 0f, 0f, p.Alpha);
         int v = 4 * _quads;
         _vertices[v] = new FxVertex(new Vector3(quad.TopLeft, z), quad.UvTopLeft, colour);

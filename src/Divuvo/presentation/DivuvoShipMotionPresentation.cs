@@ -190,7 +190,7 @@ public sealed class DivuvoShipMotionPresentation
     /// Draws the marks on the pair of ticks the hull was drawn with, moved by the same root shift, so they stay glued to
     /// the delayed hull; false (the snapshot's marks are drawn instead) off the delayed timeline or without both ticks' marks.
     /// </summary>
-    public bool TryPresentDelayedHighlights(DivuvoHighlightPresentation highlights, DivuvoPresentationFrame frame, SourceShipDepthTransform depth)
+    public bool TryPresentDelayedHighlights(DivuvoHighlightPresentation highlights, DivuvoPresentationFrame frame, ShipWorldDepthTransform depth)
     {
         ArgumentNullException.ThrowIfNull(highlights);
         ArgumentNullException.ThrowIfNull(frame);

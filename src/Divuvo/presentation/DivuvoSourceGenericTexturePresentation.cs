@@ -82,7 +82,7 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
     /// <paramref name="smokeMotion"/> says whether smoke may glide from its previous publication.
     /// </summary>
     public bool Update(ReadOnlySpan<GenericTextureRenderSpec> specs, ulong hash, ulong sessionId, ulong completedTick, uint shipCount,
-        SourceShipDepthTransform primaryDepth, int secondaryMaxPlaneId, int budgetLevel, bool smokeMotion, float daylight, Vector4 nightTint,
+        ShipWorldDepthTransform primaryDepth, int secondaryMaxPlaneId, int budgetLevel, bool smokeMotion, float daylight, Vector4 nightTint,
         bool forceRebuild = false, DivuvoDelayedSmokeMotion? delayedSmoke = null)
     {
         ObjectDisposedException.ThrowIf(_view.IsDisposed, this);
@@ -205,10 +205,10 @@ public sealed class DivuvoSourceGenericTexturePresentation : IDisposable
     }
 
     // Sprites of the primary ship ride its plane depths; those of the second ship sit at its front.
-    private static float Depth(SourceShipDepthTransform primary, in GenericTextureRenderSpec spec)
+    private static float Depth(ShipWorldDepthTransform primary, in GenericTextureRenderSpec spec)
     {
         float plane = float.IsFinite(spec.PlaneId) ? Math.Clamp(spec.PlaneId, 0f, primary.MaxMaxPlaneId) : 0f;
-        return spec.ShipId == primary.ShipId ? primary.Evaluate(primary.ShipId, plane) : primary.Evaluate(primary.ShipId, 0f);
+        return spec.ShipId == primary.ShipId ? primary.Evaluate(plane) : primary.Evaluate(0f);
     }
 
     private void AppendMotionQuad(in GenericTextureRenderSpec current, in GenericTextureRenderSpec previous, in DivuvoGenericTextureFrame frame, float z,

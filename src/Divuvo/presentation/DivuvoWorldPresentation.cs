@@ -437,7 +437,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         Secondary.UpdateSecondaryShipPresentation(frame.Secondary, frame.Info.Stamp.CompletedTick, EnableShipMotionInterpolation && !previous.IsEmpty,
             !double.IsFinite(accumulatorSeconds), LastAlpha, DepthEnvelope, ShipZStart, ShipZSpan, DivuvoPresentationInterestViewport.FromSnapshot(frame.Info));
         long stageStart = PerformanceMeter?.Start() ?? 0;
-        if (!Motion.TryPresentDelayedHighlights(Highlights, frame, CreateSourceShipDepthTransform(9)))
+        if (!Motion.TryPresentDelayedHighlights(Highlights, frame, CreateShipWorldDepthTransform(DivuvoWorldRenderProfile.ShipMarkLayer)))
         {
             UpdateShipHighlightPresentation(frame, !previous.IsEmpty && double.IsFinite(accumulatorSeconds), LastAlpha);
         }
@@ -449,7 +449,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         }
         long effectsStart = Stopwatch.GetTimestamp();
         stageStart = PerformanceMeter?.Start() ?? 0;
-        OceanFx.Update(frame.OceanFx, frame.OceanFxCount, OceanFxBudget, CreateSourceShipDepthTransform(7), _seaAt);
+        OceanFx.Update(frame.OceanFx, frame.OceanFxCount, OceanFxBudget, CreateShipWorldDepthTransform(DivuvoWorldRenderProfile.ShipSpriteLayer), _seaAt);
         PerformanceMeter?.Record(DivuvoPresentationPerformanceMeter.OceanFxStage, stageStart);
         float cameraY = camera.Transform.Position.Y;
         Scene.Present(frame, DivuvoSkyGradient.ComputeSkyHorizonNdcY(cameraY, camera.OrthographicSize), UpdateSecondaryVisuals,
@@ -499,6 +499,13 @@ public sealed class DivuvoWorldPresentation : IDisposable
 
     private readonly Divuvo.Engine.Scene.GameObject? _wondersRoot;
 
+    /// <summary>Turns the session's lift fields into the fields drawn: the owner adds its tools' own fields to the list
+    /// (and may take some out); the count drawn comes back.</summary>
+    public delegate NativeApi.LiftFieldRenderSpec[] LiftFieldsFilter(NativeApi.LiftFieldRenderSpec[] fields, uint count, out uint shown);
+
+    /// <summary>The owner's lift-field stages, run before the wonders draw; none draws the session's fields as they are.</summary>
+    public LiftFieldsFilter? LiftFieldsShown { get; set; }
+
     // The wonders of the session's snapshot; without a session they are cleared.
     private void UpdateWonders(DivuvoPresentationFrame frame, NativeSession? session)
     {
@@ -511,7 +518,13 @@ public sealed class DivuvoWorldPresentation : IDisposable
             ClearWonders(frame);
             return;
         }
-        wonders.Update(session.LiftFieldRenderSpecs, session.LiftFieldRenderCount, session.TornadoRenderSpecs, session.TornadoRenderCount,
+        NativeApi.LiftFieldRenderSpec[] fields = session.LiftFieldRenderSpecs;
+        uint fieldCount = session.LiftFieldRenderCount;
+        if (LiftFieldsShown is { } stages)
+        {
+            fields = stages(fields, fieldCount, out fieldCount);
+        }
+        wonders.Update(fields, fieldCount, session.TornadoRenderSpecs, session.TornadoRenderCount,
             session.WorldVfxStreamInfo, session.VoidBombInrushRenderSpecs, session.VoidFlashRenderSpecs, session.UnderwaterPlantRenderState.WorldClock,
             frame.Sky, LampSpot, frame.Info);
         if (!_wondersQaLogged)
@@ -721,7 +734,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
             frame.PreviousHighlightCount, frame.Highlights, count);
         _highlightRevision = blend ? _highlightRevision + 1 : _highlightRevision;
         Highlights.ApplySnapshot(frame.HighlightStream, frame.Highlights, frame.PreviousHighlights, frame.PreviousHighlightCount, blend,
-            _highlightRevision, Math.Clamp(frame.Info.ShipCount, 1u, 2u), alpha, frame.VertexCount, CreateSourceShipDepthTransform(9));
+            _highlightRevision, Math.Clamp(frame.Info.ShipCount, 1u, 2u), alpha, frame.VertexCount, CreateShipWorldDepthTransform(DivuvoWorldRenderProfile.ShipMarkLayer));
     }
 
     // A failed packed fill turns the session to the processor path for good, with the snapshot read again.
@@ -832,7 +845,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
             force = true;
         }
         SourceEffects.Update(sprites, frame.GenericTextureHash, session, tick, Math.Clamp(frame.Info.ShipCount, 1u, 2u),
-            CreateSourceShipDepthTransform(7), -1, GenericTextureBudgetLevel, EnableShipMotionInterpolation, Daylight,
+            CreateShipWorldDepthTransform(DivuvoWorldRenderProfile.ShipSpriteLayer), -1, GenericTextureBudgetLevel, EnableShipMotionInterpolation, Daylight,
             ShipMaterial.GetVector(s_nightTint), force, DelayedSmokeGeometryActive ? DelayedSmoke : null);
         SourceEffects.SetSmokePublicationBlend(DelayedSmokeGeometryActive ? _delayedSmokeRequest!.Value.Alpha : blended ? LastAlpha : 1f);
     }
@@ -1013,17 +1026,12 @@ public sealed class DivuvoWorldPresentation : IDisposable
     private void SourceShipDepthAffine(out float multiplier, out float offset, out float minimumDepth, out float maximumDepth) =>
         DepthEnvelope.SourceShipDepthAffine(0, ShipZStart, ShipZSpan, out multiplier, out offset, out minimumDepth, out maximumDepth);
 
-    /// <summary>The depth transform of one ship-bound layer of the primary ship.</summary>
-    public SourceShipDepthTransform CreateSourceShipDepthTransform(int layer) => CreateSourceShipDepthTransform(0, layer);
+    /// <summary>The depth line of one ship-bound layer of the primary ship.</summary>
+    public ShipWorldDepthTransform CreateShipWorldDepthTransform(int layer) => CreateShipWorldDepthTransform(0, layer);
 
-    /// <summary>The depth transform of one ship-bound layer of <paramref name="shipId"/>.</summary>
-    public SourceShipDepthTransform CreateSourceShipDepthTransform(uint shipId, int layer)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegative(layer);
-        ArgumentOutOfRangeException.ThrowIfGreaterThan(layer, 9);
-        DepthEnvelope.SourceShipDepthAffine(shipId, ShipZStart, ShipZSpan, out float multiplier, out float offset, out _, out _);
-        return new SourceShipDepthTransform(shipId, DepthEnvelope.SourceMaxMaxPlaneId(shipId), multiplier, offset, 0f);
-    }
+    /// <summary>The depth line of one ship-bound layer of <paramref name="shipId"/> among the ships shown.</summary>
+    public ShipWorldDepthTransform CreateShipWorldDepthTransform(uint shipId, int layer) =>
+        new(shipId, DepthEnvelope.SourceShipCount, layer, DepthEnvelope.SourceMaxMaxPlaneId(shipId));
 
     private static float Unit(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
 

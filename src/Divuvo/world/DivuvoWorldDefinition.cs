@@ -25,6 +25,12 @@ public sealed class DivuvoWorldDefinition
     public string[]? HiddenHelicopters { get; init; }
     public bool FlatFloor { get; init; }
     public DivuvoWorldSeabed? Seabed { get; init; }
+
+    /// <summary>Plants, lairs and sunlight on the world's own seabed, or none.</summary>
+    public DivuvoWorldSeabedLook? SeabedLook { get; init; }
+
+    /// <summary>The sea beasts' lairs and depths, or none.</summary>
+    public DivuvoWorldBeasts? Beasts { get; init; }
     public float FloorSoftLayer { get; init; } = float.NaN;
     public float FloorSlipperiness { get; init; } = 1f;
     public float WaterDepth { get; init; } = float.NaN;

@@ -404,3 +404,99 @@ public sealed class DivuvoWorldSnow
     public float WhiteFrom { get; init; } = 0.45f;
     public bool Streaks { get; init; }
 }
+
+/// <summary>What dresses a world's own seabed: plants, the beasts' lairs, a sleeping eye in the dark and sunlight in the
+/// shallows. Depths are metres below the surface.</summary>
+public sealed class DivuvoWorldSeabedLook
+{
+    public DivuvoWorldPlantBed? Plants { get; init; }
+    public DivuvoWorldSunlight? Sunlight { get; init; }
+
+    /// <summary>Draw the beasts' lairs cut into the rock.</summary>
+    public bool Lairs { get; init; }
+
+    /// <summary>Where the eye sleeps: x and depth (m).</summary>
+    public Vector2 SleepingEye { get; init; }
+
+    /// <summary>Width of the eye (m); 0 for none.</summary>
+    public float SleepingEyeWidth { get; init; }
+    public Color32 SleepingEyeColour { get; init; } = new(0xFF, 0xAE, 0x3C, 0xFF);
+}
+
+/// <summary>The plants of a seabed: one atlas of eight 256-pixel cells, the kinds drawn from it, patches sown along the
+/// floor and single plants.</summary>
+public sealed class DivuvoWorldPlantBed
+{
+    public string? AtlasResource { get; init; }
+    public string? GlowResource { get; init; }
+    public DivuvoWorldPlantKind[] Kinds { get; init; } = [];
+    public DivuvoWorldPlantPatch[] Patches { get; init; } = [];
+    public DivuvoWorldPlantSpot[] Spots { get; init; } = [];
+}
+
+/// <summary>One plant picture: its atlas cell, its size in atlas pixels, its height on the floor (m) and whether it glows.</summary>
+public readonly record struct DivuvoWorldPlantKind(int Cell, int Width, int Height, float Metres, bool Glows);
+
+/// <summary>Plants sown every <c>Spacing</c> metres from <c>From</c> to <c>To</c> where the floor lies between the depths
+/// and is no steeper than <c>MaxSlope</c>, each of one of <c>Kinds</c> (indices into the bed's kinds).</summary>
+public sealed class DivuvoWorldPlantPatch
+{
+    public float From { get; init; }
+    public float To { get; init; }
+    public float MinDepth { get; init; }
+    public float MaxDepth { get; init; }
+    public float Spacing { get; init; }
+    public int[] Kinds { get; init; } = [];
+    public float MaxSlope { get; init; }
+}
+
+/// <summary>One plant placed by hand: world x, kind index, scale, mirrored, and how far above the floor it roots (m).</summary>
+public readonly record struct DivuvoWorldPlantSpot(float X, int Kind, float Size, bool Mirrored, float Lift);
+
+/// <summary>Sunlight in the shallows of a seabed: caustic strips on the floor and shafts down from the surface over the
+/// sunlit stretches.</summary>
+public sealed class DivuvoWorldSunlight
+{
+    public string CausticsResource { get; init; } = "Vfx/pelwick_caustics_book";
+    public string ShaftsResource { get; init; } = "Vfx/pelwick_shafts_book";
+    public DivuvoWorldStretch[] Stretches { get; init; } = [];
+    public float FadeMetres { get; init; } = 60f;
+    public float CausticTileMetres { get; init; } = 24f;
+    public float CausticStripMetres { get; init; } = 5f;
+    public float CausticStrength { get; init; } = 0.5f;
+    public float CausticHalfDepth { get; init; } = 90f;
+    public float CausticLoopSeconds { get; init; } = 6f;
+    public Color32 CausticTint { get; init; } = new(0xCC, 0xFF, 0xF2, 0xFF);
+    public float ShaftTileMetres { get; init; } = 120f;
+    public float ShaftStrength { get; init; } = 0.22f;
+    public float ShaftMaxDepth { get; init; } = 95f;
+    public Color32 ShaftTint { get; init; } = new(0xD9, 0xFF, 0xF5, 0xFF);
+}
+
+/// <summary>The sea beasts' places in a world: the megalodon's den, the kraken's grotto and the depths they keep to.
+/// Positions are world x (m); depths metres below the surface.</summary>
+public sealed class DivuvoWorldBeasts
+{
+    public DivuvoWorldLair? DarazodozDen { get; init; }
+    public DivuvoWorldLair? KrakenGrotto { get; init; }
+    public float ShallowRefugeMetres { get; init; } = 40f;
+    public float DarazodozDeepMetres { get; init; } = 100f;
+    public float AbyssMetres { get; init; } = 1000f;
+    public float DropOffX { get; init; } = float.NaN;
+    public float DropOffSide { get; init; } = 1f;
+    public float AbyssFarX { get; init; } = float.NaN;
+    public float KrakenPileX { get; init; } = float.NaN;
+}
+
+/// <summary>A beast's lair in the rock: its mouth and inside (x, depth), the side it opens to, how far it runs into the
+/// rock and how high it is (m), and a porch before it.</summary>
+public sealed class DivuvoWorldLair
+{
+    public Vector2 Mouth { get; init; }
+    public Vector2 Inside { get; init; }
+    public float Facing { get; init; } = 1f;
+    public float Length { get; init; } = 60f;
+    public float Height { get; init; } = 30f;
+    public Vector2 Porch { get; init; }
+    public float PorchRadius { get; init; }
+}

@@ -175,6 +175,8 @@ public static class DivuvoWorlds
         Button = new DivuvoWorldButton { Id = "from_deep", IconResource = "Worlds/Bermuda/from_deep_icon", NameKey = "world_button_from_deep" },
         Sky = BermudaSky,
         Props = BermudaWrecks,
+        SeabedLook = BermudaSeabedLook,
+        Beasts = BermudaBeasts,
         Fish = new DivuvoWorldFish { BodyInWater = true, DeepWaterSpecies = DeepWaterFish, DeepWaterMetres = 40f },
     };
 
@@ -466,6 +468,52 @@ public static class DivuvoWorlds
         Width = width,
         Pivot = new Vector2(0.5f, 0f),
         TiltDegrees = tilt,
+    };
+
+    /// <summary>The trench's plants (kelp and fans in the shallows, glowing ones in the deep), its lairs, the sleeping eye in
+    /// the grotto and sunlight over the western shallows. Each read is a new record.</summary>
+    public static DivuvoWorldSeabedLook BermudaSeabedLook => new()
+    {
+        Lairs = true,
+        SleepingEye = new Vector2(750f, 1432f),
+        SleepingEyeWidth = 7f,
+        Plants = new DivuvoWorldPlantBed
+        {
+            AtlasResource = "Worlds/Bermuda/plants_atlas",
+            GlowResource = "Worlds/Bermuda/plants_atlas_glow",
+            Kinds =
+            [
+                new(0, 248, 226, 7f, false), new(1, 223, 252, 6f, false), new(2, 248, 160, 4f, false), new(3, 248, 251, 6f, false),
+                new(4, 248, 216, 4.5f, false), new(5, 243, 252, 6f, true), new(6, 222, 252, 8f, true),
+            ],
+            Patches =
+            [
+                new DivuvoWorldPlantPatch { From = -650f, To = -372f, MinDepth = 18f, MaxDepth = 40f, Spacing = 14f, Kinds = [0, 1, 2, 3, 4], MaxSlope = 0.6f },
+                new DivuvoWorldPlantPatch { From = -2060f, To = -720f, MinDepth = 45f, MaxDepth = 95f, Spacing = 26f, Kinds = [0, 1, 2, 3, 4], MaxSlope = 0.6f },
+                new DivuvoWorldPlantPatch { From = -330f, To = 135f, MinDepth = 70f, MaxDepth = 95f, Spacing = 45f, Kinds = [0, 2, 3], MaxSlope = 0.6f },
+                new DivuvoWorldPlantPatch { From = 300f, To = 1220f, MinDepth = 1300f, MaxDepth = 1500f, Spacing = 70f, Kinds = [5, 6], MaxSlope = 0.5f },
+            ],
+            Spots = [new(204f, 5, 1f, false, 0f), new(217f, 6, 0.9f, true, 0f), new(652f, 6, 1f, false, 0f), new(662f, 5, 0.9f, true, 0f), new(673f, 5, 0.75f, false, 0f)],
+        },
+        Sunlight = new DivuvoWorldSunlight { Stretches = [new DivuvoWorldStretch(-2060, -365)] },
+    };
+
+    /// <summary>The trench's beasts: the megalodon's den under the drop-off and the kraken's grotto in the abyss. Each read is a new record.</summary>
+    public static DivuvoWorldBeasts BermudaBeasts => new()
+    {
+        DarazodozDen = new DivuvoWorldLair
+        {
+            Mouth = new Vector2(198f, 236f), Inside = new Vector2(154f, 238f), Facing = 1f, Length = 58f, Height = 28f, Porch = new Vector2(214f, 236f),
+            PorchRadius = 14f,
+        },
+        KrakenGrotto = new DivuvoWorldLair { Mouth = new Vector2(684f, 1430f), Inside = new Vector2(750f, 1432f), Facing = -1f, Length = 85f, Height = 38f },
+        ShallowRefugeMetres = 40f,
+        DarazodozDeepMetres = 100f,
+        AbyssMetres = 1000f,
+        DropOffX = 150f,
+        DropOffSide = 1f,
+        AbyssFarX = 1297f,
+        KrakenPileX = 615f,
     };
 
     public static DivuvoWorldProp[] BermudaWrecks =>

@@ -72,6 +72,32 @@ public sealed class HudWindowTests
     }
 
     [HostWindowFact]
+    public void AStarOnTheToolsPagePinsTheToolInTheLowerQuickSlotAndASecondPressTakesItOut()
+    {
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
+        pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Tools)!);
+        DivuvoHudToolsView tools = hud.ToolsView!;
+        Assert.True(tools.FavoritesAreDock, "with the shell beside the bar the stars are the quick dock's");
+        int lower = hud.Shell!.LowerToolId;
+        Assert.True(FindCell(tools, "Smash").Favorite, "the hammer is always at hand");
+        Assert.False(FindCell(tools, "WaterJet").Favorite);
+
+        pointer.Click(FindCell(tools, "WaterJet").Star!);
+        harness.App.RunFrames(2);
+        Assert.True(FindCell(tools, "WaterJet").Favorite, "the pinned tool's star is lit");
+        Assert.Equal(((int)DivuvoToolSelection.WaterJet, lower), (hud.Shell.LowerToolId, hud.Shell.UpperToolId));
+        Assert.Equal(DivuvoHudModalPage.Tools, hud.ModalPage);
+
+        pointer.Click(FindCell(tools, "WaterJet").Star!);
+        harness.App.RunFrames(2);
+        Assert.False(FindCell(tools, "WaterJet").Favorite);
+        Assert.False(host.QuickDock!.Contains((int)DivuvoToolSelection.WaterJet));
+        Assert.NotEqual((int)DivuvoToolSelection.WaterJet, hud.Shell.LowerToolId);
+        Assert.NotEqual((int)DivuvoToolSelection.WaterJet, hud.Shell.UpperToolId);
+    }
+
+    [HostWindowFact]
     public void ThePlayerLoadsAnotherShipFromTheShipsPageAndEscapeWalksBack()
     {
         using var window = new HudWindow();
@@ -113,8 +139,8 @@ public sealed class HudWindowTests
         using var window = new HudWindow();
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
 
-        // Ship control: a telegraph detent orders the engine, a lights key switches the lamps.
-        pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Control)!);
+        // Ship control (a tap on the speed lever opens it): a telegraph detent orders the engine, a lights key switches the lamps.
+        pointer.Click(hud.SpeedScale!);
         harness.App.RunFrame();
         Assert.Equal(DivuvoHudContextPanel.ShipControl, hud.ContextPanel);
         Assert.True(host.IsHudBlockingWorldInput, "a popup keeps the world from the pointer");
@@ -146,6 +172,10 @@ public sealed class HudWindowTests
         harness.App.RunFrame();
         Assert.Equal(DivuvoHudContextPanel.Environment, hud.ContextPanel);
         DivuvoHudEnvironmentView environment = hud.EnvironmentView!;
+        // The keys on the right half fade out under the open panel and stop taking presses; the left half stays.
+        Engine.UI.CanvasGroup? covered = hud.Shell!.QuickUpper!.GameObject.GetComponent<Engine.UI.CanvasGroup>();
+        Assert.True(covered is { Alpha: 0f, BlocksRaycasts: false }, "the upper quick slot under the panel: " + covered?.Alpha);
+        Assert.True(hud.Shell.ShotButton!.GameObject.GetComponent<Engine.UI.CanvasGroup>() is null or { Alpha: 1f, BlocksRaycasts: true }, "the screenshot key on the left");
         pointer.Click(environment.EventButtons[0]);
         harness.App.RunFrames(12);
         // The library took the storm request (the host numbers each accepted one).
@@ -179,6 +209,7 @@ public sealed class HudWindowTests
         pointer.PressKey(KeyboardKey.Escape);
         Assert.Equal(DivuvoHudContextPanel.None, hud.ContextPanel);
         Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.True(covered is { Alpha: 1f, BlocksRaycasts: true }, "the right half comes back once the panel has closed: " + covered?.Alpha);
     }
 
     private static DivuvoHudToolCellView FindCell(DivuvoHudToolsView tools, string stableId)

@@ -132,6 +132,38 @@ public unsafe class NativeExportBadInputTests
         Assert.Equal("qzx_set_environment_preset: unknown session handle", ReadCString(buffer, (int)required));
     }
 
+    /// <summary>The library's text is shared by every thread: one thread's failures, short and long by turns, change
+    /// it while another reads it in its two steps; the reader still gets a whole text every time.</summary>
+    [Fact]
+    public void TheLibrarysTextReadsWholeWhileAnotherThreadKeepsChangingIt()
+    {
+        using var stop = new CancellationTokenSource();
+        Thread writer = new(() =>
+        {
+            ToolCapability* buffer = stackalloc ToolCapability[1];
+            while (!stop.IsCancellationRequested)
+            {
+                qzx_step_ticks(UnknownHandle, 1);
+                uint required;
+                qzx_copy_tool_capabilities(buffer, 1, &required);
+            }
+        });
+        writer.Start();
+        try
+        {
+            for (int read = 0; read < 20_000; read++)
+            {
+                string text = NativeSession.ReadLastError(0);
+                Assert.True(text.StartsWith("qzx_", StringComparison.Ordinal), $"read {read} gave \"{text}\"");
+            }
+        }
+        finally
+        {
+            stop.Cancel();
+            writer.Join();
+        }
+    }
+
     [Fact]
     public void SessionWithoutFailuresHasNoText()
     {

@@ -86,15 +86,19 @@ public class OceanGeometryTests
     [InlineData(1u, 2f, false)]
     public void DepthTransformRefusesForeignShipsAndPlanesOutsideTheEnvelope(uint ship, float plane, bool valid)
     {
-        var transform = new SourceShipDepthTransform(0, 5, -0.01f, 0.09f, 0.001f);
+        var transform = new ShipWorldDepthTransform(0, 1, 7, 5);
         if (valid)
         {
-            Assert.Equal(-0.01f * plane + 0.091f, transform.Evaluate(ship, plane), 6);
+            Assert.Equal(1f - 2f / 6f * (0.7f + plane), transform.Evaluate(plane), 5);
+        }
+        else if (ship != transform.ShipId)
+        {
+            Assert.Throws<InvalidOperationException>(() => new ShipWorldDepthTransform(ship, 1, 7, 5));
         }
         else
         {
-            var error = Assert.Throws<InvalidOperationException>(() => transform.Evaluate(ship, plane));
-            Assert.Equal("Ocean FX depth transform received an invalid ship or PlaneId", error.Message);
+            var error = Assert.Throws<InvalidOperationException>(() => transform.Evaluate(plane));
+            Assert.StartsWith("Ship depth requires a valid PlaneId range: ship=0/1", error.Message);
         }
     }
 

@@ -96,6 +96,27 @@ public sealed class WorldRenderProfileTests
         Assert.Equal(depth, DivuvoWorldRenderProfile.CalculateShipWorldDepth(ship, ships, plane, layer, maxPlane), 5);
         DivuvoWorldRenderProfile.ShipDepthLine(ship, ships, layer, maxPlane, out float perPlane, out float atZero);
         Assert.Equal(depth, atZero + perPlane * plane, 5);
+        var transform = new ShipWorldDepthTransform(ship, ships, layer, maxPlane);
+        Assert.Equal(depth, transform.Evaluate(plane), 5);
+        Assert.Equal((perPlane, atZero), (transform.PerPlane, transform.AtPlaneZero));
+    }
+
+    [Fact]
+    public void ADepthLineForAShipOrPlaneOutsideTheShipsShownIsRefused()
+    {
+        Assert.Equal("Ship depth requires an active in-range ShipId",
+            Assert.Throws<InvalidOperationException>(() => new ShipWorldDepthTransform(1, 1, 0, 3)).Message);
+        Assert.Equal("Ship depth requires a non-negative maximum PlaneId",
+            Assert.Throws<InvalidOperationException>(() => new ShipWorldDepthTransform(0, 1, 0, -1)).Message);
+        Assert.Equal("Ship depth requires a valid layer",
+            Assert.Throws<InvalidOperationException>(() => new ShipWorldDepthTransform(0, 1, 10, 3)).Message);
+        var line = new ShipWorldDepthTransform(1, 2, 4, 3);
+        Assert.Equal("Ship depth requires a valid PlaneId range: ship=1/2 plane=4 max=3 layer=4",
+            Assert.Throws<InvalidOperationException>(() => line.Evaluate(4f)).Message);
+        Assert.Equal("Ship depth requires a valid PlaneId range: ship=1/2 plane=NaN max=3 layer=4",
+            Assert.Throws<InvalidOperationException>(() => line.Evaluate(float.NaN)).Message);
+        Assert.Equal("Ship depth requires an active in-range ShipId",
+            Assert.Throws<InvalidOperationException>(() => default(ShipWorldDepthTransform).Evaluate(0f)).Message);
     }
 
     [Fact]

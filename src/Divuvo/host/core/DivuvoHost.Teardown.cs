@@ -96,6 +96,7 @@ public sealed partial class DivuvoHost
         DisposeLicensesPage();
         DisposeOfflineView();
         DisposeTemplateHud();
+        DisposeWorldHintIcons();
         DisposeAudio();
         if (failure is not null)
         {

@@ -238,6 +238,11 @@ public sealed partial class DivuvoHost
 
     private void SetLayerHidden(string layer, bool hidden)
     {
+        if (layer is "world" or "floor")
+        {
+            // The seabed's dressing goes with the floor it stands on.
+            _worldSeabedLookHidden = hidden;
+        }
         switch (layer)
         {
             case "hud":

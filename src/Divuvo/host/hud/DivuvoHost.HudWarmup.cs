@@ -17,7 +17,7 @@ public sealed partial class DivuvoHost
     internal int _hudWarmCount;
     private CanvasGroup? _hudWarmGroup;
     private DivuvoHudEnvironmentView? _hudWarmView;
-    private (bool Enabled, float Alpha, bool Interactable, bool BlocksRaycasts) _hudWarmGroupWas;
+    private ref (bool Enabled, float Alpha, bool Interactable, bool BlocksRaycasts) _hudWarmGroupWas => ref _outsideLayout.HudWarmGroupWas;
     private bool _hudWarmGroupAdded;
 
     /// <summary>Late in every frame: ends a running pre-draw a frame after it began, then begins the launch

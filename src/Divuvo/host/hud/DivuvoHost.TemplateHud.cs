@@ -287,11 +287,11 @@ public sealed partial class DivuvoHost
     {
         hud.MainView!.Bind(new DivuvoHudMainActions(
             OpenSettings: () => OpenHudSettings(hud),
-            TogglePause: ToggleUserPause,
+            TogglePause: ReferenceTogglePause,
             TriggerBigWave: () => DeferReferenceWorldEvent(DivuvoHudEnvironmentEvent.RogueWave),
             SelectDynamite: () => ReferenceSelectTool(DivuvoToolSelection.FuseBomb),
             RefillTool: () => ReferenceSelectTool(DivuvoToolSelection.Restorer),
-            Restart: ReferenceRestart,
+            Restart: RestartFromHud,
             SelectCamera: ReferenceSelectCamera,
             OpenControl: () => ToggleHudPanel(hud, DivuvoHudContextPanel.ShipControl),
             OpenFavorites: () => OpenToolsPage(hud, DivuvoHudToolCategory.Favorites),
@@ -305,8 +305,14 @@ public sealed partial class DivuvoHost
         hud.ModalCloseButton!.Bind(string.Empty, null, () => CloseHudTopmost(hud));
         hud.Router!.BindPopupDismiss(null);
         hud.ToolsView!.UsePreferences(_hudPreferences!);
-        hud.ToolsView.Bind(ReferenceSelectToolEntry, null);
+        // With the shell's quick dock beside the bar the page's star pins a tool there; without it the page keeps
+        // favourites of its own.
+        bool dockStars = hud.Shell is not null;
+        hud.ToolsView.Bind(ReferenceSelectToolEntry, dockStars ? HandleTemplateToolDockStar : null);
+        hud.ToolsView.SetFavoriteSource(dockStars ? IsTemplateToolInDock : null);
         BindHudShipsPage(hud);
+        // Both catalogue pages have their own views over their pools' cards; the electrical grid shows nothing.
+        hud.ElectricalPool!.SetVisibleCount(0);
         BindHudPanels(hud);
     }
 

@@ -271,6 +271,7 @@ public sealed partial class DivuvoHost
         UpdateShipPresentation(session);
         FitCameraToShip(establishAutoFocusLimit: true);
         SynchronizeVisibleWorld(updatePresentation: false, drainNativeEvents: false, requireExactProjection: false);
+        PrimeWorldExperienceForFirstFrame();
         UpdateWorldPresentation(forceOceanPresentation: true);
         timeline.FirstPresentationTicks = CompleteShipLoadPhase(ref shipLoadPhaseStart);
         timeline.FirstPresentationCompletedTimestamp = Stopwatch.GetTimestamp();

@@ -30,7 +30,7 @@ public sealed partial class DivuvoHost
 
     private readonly DivuvoCameraController _cameraController = new();
     private bool _cameraControllerBound;
-    private Bounds _lastShipAutoFocusBounds;
+    private ref Bounds _lastShipAutoFocusBounds => ref _outsideLayout.LastShipAutoFocusBounds;
     private long _staleVisibleWorldAnswerCount;
 
     /// <summary>The one camera controller; its view is what every part of the game draws and maps input through.</summary>

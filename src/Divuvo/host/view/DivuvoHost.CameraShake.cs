@@ -22,7 +22,7 @@ public sealed partial class DivuvoHost
     internal double _cameraShakeStart = double.NegativeInfinity;
     internal double _lastStrongBlastBirth = double.NegativeInfinity;
     private float _cameraShakeStrength;
-    private System.Numerics.Vector3 _cameraShakeApplied;
+    private ref System.Numerics.Vector3 _cameraShakeApplied => ref _outsideLayout.CameraShakeApplied;
     private long _cameraShakeCount;
 
     /// <summary>The shake strength of the last render (0..1) and the shakes started since start-up.</summary>

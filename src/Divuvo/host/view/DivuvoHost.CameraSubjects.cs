@@ -47,15 +47,15 @@ public sealed partial class DivuvoHost
     internal KrakenShot _krakenShot;
     internal bool _krakenCameraTaken;
     internal bool _krakenCameraSnap;
-    internal Bounds _krakenCameraSubject;
+    internal ref Bounds _krakenCameraSubject => ref _outsideLayout.KrakenCameraSubject;
     internal int _krakenTakeStep;
     internal bool _krakenHalfSavedKnown;
-    internal Bounds _krakenHalfSaved;
+    internal ref Bounds _krakenHalfSaved => ref _outsideLayout.KrakenHalfSaved;
     internal bool _krakenBodyKnown;
-    internal Bounds _krakenBody;
+    internal ref Bounds _krakenBody => ref _outsideLayout.KrakenBody;
     internal int _krakenBattleFrame;
     internal float _krakenSea;
-    internal System.Numerics.Vector2 _krakenShipCentre;
+    internal ref System.Numerics.Vector2 _krakenShipCentre => ref _outsideLayout.KrakenShipCentre;
     internal float _krakenFollowDepth;
     internal float _krakenFollowBlend;
     internal bool _krakenFollowBandMoved;
@@ -64,10 +64,10 @@ public sealed partial class DivuvoHost
     // _heliCameraSubjectFrame, sits with the helicopter's starting values).
     internal bool _heliCameraTakes;
     internal bool _heliShown;
-    internal Bounds _heliCameraSubject;
+    internal ref Bounds _heliCameraSubject => ref _outsideLayout.HeliCameraSubject;
 
     // The last plane subject handed to the camera, for inspection.
-    internal Bounds _qaCamSubject;
+    internal ref Bounds _qaCamSubject => ref _outsideLayout.QaCamSubject;
     internal bool _qaCamSnap;
 
     /// <summary>The per-frame refocus: the first subject that takes the camera is framed, otherwise the ships.</summary>

@@ -21,6 +21,7 @@ public sealed partial class DivuvoHost
         _outcomePresentation.Drawing = null;
         _worldPresentation?.Dispose();
         _worldPresentation = presentation;
+        presentation.LiftFieldsShown = LiftFieldsShownStages;
     }
 
     /// <summary>
@@ -61,6 +62,7 @@ public sealed partial class DivuvoHost
         _worldPresentation?.Dispose();
         _worldPresentation = null;
         RemoveWorldProps();
+        RemoveWorldSeabedLook();
         RemoveWorldPolarSky();
     }
 }

@@ -25,7 +25,7 @@ public sealed partial class DivuvoControls
     private RectTransform? _modalHudRoot;
     private GraphicRaycaster? _modalHudRaycaster;
     private RectTransform? _criticalHudRoot;
-    private UiRect _lastSafeArea;
+    private ref UiRect _lastSafeArea => ref _outsideLayout.LastSafeArea;
     private FontAsset? _font;
 
     private GameObject? _modalBackdropRoot;

@@ -247,7 +247,7 @@ public sealed partial class DivuvoControls
     }
 
     // PERF: the lights' spoken value names a circuit count, so it is formatted only when its inputs move.
-    private (bool Available, DivuvoShipLightsMode Mode, bool Manual, int Circuits, string? Text) _shipLightsValue;
+    private ref (bool Available, DivuvoShipLightsMode Mode, bool Manual, int Circuits, string? Text) _shipLightsValue => ref _outsideLayout.ShipLightsValue;
 
     private string ShipLightsAccessibilityValue(bool available, DivuvoShipLightsMode mode, bool manual, int circuits)
     {
@@ -604,8 +604,8 @@ public sealed partial class DivuvoControls
         _ => "On, following " + target.ToLowerInvariant(),
     };
 
-    private (uint Rc, uint Fire, string Text) _detonationText;
-    private (uint Am, string Text) _antiMatterText;
+    private ref (uint Rc, uint Fire, string Text) _detonationText => ref _outsideLayout.DetonationText;
+    private ref (uint Am, string Text) _antiMatterText => ref _outsideLayout.AntiMatterText;
 
     private string DetonationText(uint rc, uint fire)
     {

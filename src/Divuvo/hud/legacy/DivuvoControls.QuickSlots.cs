@@ -233,7 +233,7 @@ public sealed partial class DivuvoControls
         DivuvoUiAssistive.Update(_toolContextButton, label, value, false, false);
     }
 
-    private (DivuvoToolSelection, bool, uint, uint, uint, uint, uint, float, float) _toolContextKey;
+    private ref (DivuvoToolSelection, bool, uint, uint, uint, uint, uint, float, float) _toolContextKey => ref _outsideLayout.ToolContextKey;
     private bool _toolContextKeyValid;
 
     private static bool IsContextBombTool(DivuvoToolSelection t) => t is DivuvoToolSelection.FuseBomb or DivuvoToolSelection.ContactBomb

@@ -278,7 +278,7 @@ public sealed partial class DivuvoControls
     }
 
     // PERF: the control button's text is formatted only when the deck opens or closes or the order changes.
-    private (bool Open, bool Telegraph, int Step, string Text) _controlButtonText;
+    private ref (bool Open, bool Telegraph, int Step, string Text) _controlButtonText => ref _outsideLayout.ControlButtonText;
 
     private string ControlButtonText(bool open, bool telegraph, int step)
     {

@@ -41,7 +41,10 @@ public sealed partial class DivuvoControls
     private Slider? _scrubRadiusSlider;
     private TextLabel? _scrubRadiusText;
 
-    private Vector2 _toolDrawerOpenOffsetMin, _toolDrawerOpenOffsetMax, _toolDrawerClosedOffsetMin, _toolDrawerClosedOffsetMax;
+    private ref Vector2 _toolDrawerOpenOffsetMin => ref _outsideLayout.ToolDrawerOpenOffsetMin;
+    private ref Vector2 _toolDrawerOpenOffsetMax => ref _outsideLayout.ToolDrawerOpenOffsetMax;
+    private ref Vector2 _toolDrawerClosedOffsetMin => ref _outsideLayout.ToolDrawerClosedOffsetMin;
+    private ref Vector2 _toolDrawerClosedOffsetMax => ref _outsideLayout.ToolDrawerClosedOffsetMax;
     private float _toolDrawerProgress = 1f;
     private bool _toolDrawerAnimating;
 

@@ -12,16 +12,19 @@ using Divuvo.Localisation;
 namespace Divuvo.Hud.Notices;
 
 /// <summary>
-/// The plaque of a world hint: one line of text on the HUD's dark panel with a yellow rim, at the top middle below the
-/// top keys, that fades in, stays its time and fades out by itself, with an amber ring pulsing round the HUD key the
-/// hint talks about. It decides nothing: the host says what to show, for how long and at which key. A tap on the
-/// plaque closes it and tells the host.
+/// The plaque of a world hint: up to two lines of text beside the world's icon on the HUD's dark panel with a yellow
+/// rim, in the band of the top keys between those at the left and those at the right (below the band when it does
+/// not fit there or the middle is taken), that fades in, stays its time and fades out by itself, with an amber ring
+/// pulsing round the HUD key the hint talks about. It decides nothing: the host says what to show, for how long,
+/// with which icon, at which key and which keys make the top band. A tap on the plaque closes it and tells the host.
 /// </summary>
 public sealed class DivuvoWorldHintView : Behaviour, IPointerClickHandler
 {
     public const float FadeInSeconds = 0.18f;
     public const float FadeOutSeconds = 0.25f;
-    public const float PlateHeight = 64f;
+
+    /// <summary>Edge of the yellow rim round the dark fill, in canvas units.</summary>
+    public const float RimWidth = 3f;
 
     /// <summary>One beat of the ring: dim at the start, brightest every 1.1 s.</summary>
     public const float PulseSeconds = 1.1f;
@@ -30,13 +33,20 @@ public sealed class DivuvoWorldHintView : Behaviour, IPointerClickHandler
     public static readonly UiColor Rim = new(1f, 0.82f, 0.12f, 1f);
     public static readonly UiColor Amber = new(1f, 0.66f, 0.12f, 1f);
 
+    private static readonly RectTransform?[] s_none = [];
+
     private RectTransform? _layer, _plate;
     private CanvasGroup? _group;
     private Image? _rim, _fill, _ring;
+    private RawImage? _icon;
     private RectTransform? _pulse;
     private Action? _tapped;
     private TextLabel? _label;
+    private RectTransform?[] _topLeft = s_none, _topRight = s_none;
+    private Func<bool>? _middleTaken;
     private float _shownAt = -1f, _until = -1f, _fadingSince = -1f;
+    // PERF: the plaque is laid out every frame it shows; the text is measured again only when it or its size changes.
+    private float _measuredSize = -1f, _measuredWidth;
 
     public static float Now => (float)(EngineApp.Current?.Time.RealtimeSinceStartup ?? 0.0);
 
@@ -51,11 +61,20 @@ public sealed class DivuvoWorldHintView : Behaviour, IPointerClickHandler
     /// <summary>The plaque itself, which takes the tap.</summary>
     public RectTransform? Plaque => _plate;
 
+    /// <summary>The text on the plaque.</summary>
+    public TextLabel? Label => _label;
+
+    /// <summary>The icon beside the text (active only with a picture).</summary>
+    public RawImage? Icon => _icon;
+
     /// <summary>The ring shows round its key now.</summary>
     public bool PulseShown => _ring is not null && _ring.GameObject.ActiveSelf;
 
     /// <summary>The ring's image, for its place and colour.</summary>
     public Image? Ring => _ring;
+
+    /// <summary>The top band of the last placing, in fractions of the layer (y up), when one was measured.</summary>
+    public (float Left, float Right, float Top, float Bottom)? Band { get; private set; }
 
     /// <summary>Builds the plaque over the HUD's dynamic layer, <paramref name="tapped"/> run when the player taps it;
     /// null when the HUD lacks the layer.</summary>
@@ -77,15 +96,33 @@ public sealed class DivuvoWorldHintView : Behaviour, IPointerClickHandler
         // The rim takes the touch, so a tap on the plaque closes it and never reaches the world under it.
         view._rim = DivuvoHudUi.Panel(DivuvoHudUi.Rect("Rim", view._plate), Rim, raycast: true);
         view._fill = DivuvoHudUi.Panel(DivuvoHudUi.Rect("Fill", view._plate), Fill, raycast: false);
-        view._label = DivuvoHudUi.Label(DivuvoHudUi.Rect("Text", view._plate), string.Empty, 24f, UiColor.White, TextAlignment.Center);
+        RectTransform icon = DivuvoHudUi.Rect("Icon", view._plate);
+        view._icon = icon.GameObject.AddComponent<RawImage>();
+        view._icon.RaycastTarget = false;
+        view._icon.Enabled = false;
+        view._label = DivuvoHudUi.Label(DivuvoHudUi.Rect("Text", view._plate), string.Empty, 24f, UiColor.White, TextAlignment.Left);
+        view._label.Bold = true;
         view._label.RichText = true;
+        view._label.EnableWordWrapping = true;
+        view._label.Overflow = TextOverflow.Ellipsis;
+        view._label.MaxVisibleLines = 2;
         view._plate.GameObject.SetActive(false);
         return view;
     }
 
-    /// <summary>Shows the text for <paramref name="seconds"/> (after its fade in), with the ring round
-    /// <paramref name="pulse"/> while that key shows.</summary>
-    public void Show(string text, float seconds, RectTransform? pulse = null)
+    /// <summary>The keys of the top band: those at the left (the plaque keeps right of them), those at the right (it
+    /// keeps left of them), and whether the top middle is taken now; an entry may be null where its key is missing.</summary>
+    public void SetTopBand(RectTransform?[]? left, RectTransform?[]? right, Func<bool>? middleTaken)
+    {
+        _topLeft = left ?? s_none;
+        _topRight = right ?? s_none;
+        _middleTaken = middleTaken;
+    }
+
+    /// <summary>Shows the text with <paramref name="icon"/> (none: no icon) for <paramref name="seconds"/> (after its
+    /// fade in), with the ring round <paramref name="pulse"/> while that key shows; <paramref name="iconUv"/> picks
+    /// a part of the picture (the whole picture by default).</summary>
+    public void Show(string text, UiTexture? icon, float seconds, RectTransform? pulse = null, UiRect? iconUv = null)
     {
         if (_plate is null || _label is null || _layer is null)
         {
@@ -93,24 +130,16 @@ public sealed class DivuvoWorldHintView : Behaviour, IPointerClickHandler
         }
         _pulse = pulse;
         _label.Text = text;
-        float scale = MathF.Min(ReferenceUiText.TextScale, 1.3f);
-        float h = PlateHeight * scale;
-        _label.FontSize = 0.4f * h;
-        UiRect root = _layer.Rect;
-        float most = MathF.Max(200f, root.Width * 0.62f);
-        float w = MathF.Min(most, MathF.Ceiling(_label.GetPreferredValues(text, 10000f, h).X) + 0.8f * h);
-        Box(_rim!.RectTransform, -2f, -2f, w + 4f, h + 4f);
-        Box(_fill!.RectTransform, 0f, 0f, w, h);
-        Box(_label.RectTransform, 0.4f * h, 0f, w - 0.8f * h, h);
-        _rim.PixelsPerUnitMultiplier = 63f / (0.5f * h);
-        _fill.PixelsPerUnitMultiplier = 63f / (0.5f * h - 2f);
-        float top = 110f * scale;
-        _plate.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -top), new Vector2(w, h));
+        _measuredSize = -1f;
+        _icon!.Texture = icon;
+        _icon.UvRect = iconUv ?? new UiRect(0f, 0f, 1f, 1f);
+        _icon.Enabled = icon is not null;
         _shownAt = Now;
         _until = _shownAt + FadeInSeconds + MathF.Max(0f, seconds);
         _fadingSince = -1f;
         _group!.Alpha = 0f;
         _plate.GameObject.SetActive(true);
+        PlacePlaque();
     }
 
     /// <summary>Keeps a shown plaque that much longer.</summary>
@@ -176,7 +205,6 @@ public sealed class DivuvoWorldHintView : Behaviour, IPointerClickHandler
             }
             return;
         }
-        PlaceRing();
         float now = Now;
         if (_fadingSince < 0f && now >= _until)
         {
@@ -193,9 +221,100 @@ public sealed class DivuvoWorldHintView : Behaviour, IPointerClickHandler
                 return;
             }
             _group.Alpha = 1f - t;
+        }
+        else
+        {
+            _group.Alpha = Math.Clamp((now - _shownAt) / FadeInSeconds, 0f, 1f);
+        }
+        PlacePlaque();
+        PlaceRing();
+    }
+
+    /// <summary>
+    /// The band the top keys make, in fractions of the layer with y up: right of every measurable left key, left of
+    /// every right key, reaching from the lowest bottom to the highest top among them. False when no key was measured
+    /// or the sides cross.
+    /// </summary>
+    public bool TryMeasureTopBand(out float left, out float right, out float top, out float bottom)
+    {
+        left = 0f;
+        right = 1f;
+        top = 0f;
+        bottom = 1f;
+        bool any = false;
+        if (_layer is null)
+        {
+            return false;
+        }
+        foreach (RectTransform? key in _topLeft)
+        {
+            if (key is { GameObject.ActiveInHierarchy: true } && Shot.DivuvoShotView.TryMeasure(_layer, key, out UiRect r))
+            {
+                left = MathF.Max(left, r.X + r.Width);
+                top = MathF.Max(top, r.Y + r.Height);
+                bottom = MathF.Min(bottom, r.Y);
+                any = true;
+            }
+        }
+        foreach (RectTransform? key in _topRight)
+        {
+            if (key is { GameObject.ActiveInHierarchy: true } && Shot.DivuvoShotView.TryMeasure(_layer, key, out UiRect r))
+            {
+                right = MathF.Min(right, r.X);
+                top = MathF.Max(top, r.Y + r.Height);
+                bottom = MathF.Min(bottom, r.Y);
+                any = true;
+            }
+        }
+        return any && left < right && top > bottom;
+    }
+
+    // The plaque is as tall as 92 % of the top band and sits in it between the keys when it fits and the middle is
+    // free, else just under it; its text takes one line when there is room and two otherwise.
+    private void PlacePlaque()
+    {
+        if (_plate is null || _label is null || _layer is null)
+        {
             return;
         }
-        _group.Alpha = Math.Clamp((now - _shownAt) / FadeInSeconds, 0f, 1f);
+        UiRect root = _layer.Rect;
+        float width = root.Width, height = root.Height;
+        if (width <= 0f || height <= 0f)
+        {
+            return;
+        }
+        bool band = TryMeasureTopBand(out float left, out float right, out float top, out float bottom);
+        Band = band ? (left, right, top, bottom) : null;
+        float h = height * (band ? top - bottom : 0.1f) * 0.92f;
+        float size = h * 0.34f * MathF.Min(ReferenceUiText.TextScale, 1.2f);
+        _label.FontSize = size;
+        _label.FontSizeMax = size;
+        _label.FontSizeMin = 0.7f * size;
+        float d = 0.16f * h, e = 1.4f * d;
+        bool icon = _icon is { Enabled: true };
+        float i = icon ? 0.64f * h : 0f;
+        float f = icon ? i + 1.6f * d : e;
+        float g = 4f * h;
+        float room = band ? MathF.Max(g, width * (right - left) - 2f * d) : width * 0.5f;
+        if (_measuredSize != size)
+        {
+            _measuredSize = size;
+            _measuredWidth = MathF.Ceiling(_label.GetPreferredValues(_label.Text, 100000f, h).X);
+        }
+        float p = _measuredWidth;
+        float oneLine = e + f + p;
+        float m = room < oneLine ? MathF.Max(g, MathF.Min(room, e + f + 0.56f * p)) : MathF.Max(g, oneLine);
+        float c = band ? (left + right) / 2f : 0.5f;
+        float x = Math.Clamp(width * c - m / 2f, d, MathF.Max(d, width - m - d));
+        bool middleTaken = _middleTaken?.Invoke() ?? false;
+        float t = band ? (width * (right - left) >= 2f * d + m && !middleTaken ? height * top : height * bottom - d) : height - d;
+        Box(_plate, x / width, (t - h) / height, m / width, h / height);
+        Box(_rim!.RectTransform, 0f, 0f, 1f, 1f);
+        _fill!.RectTransform.Place(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-2f * RimWidth, -2f * RimWidth));
+        _rim.PixelsPerUnitMultiplier = 63f / MathF.Max(1f, 0.5f * h);
+        _fill.PixelsPerUnitMultiplier = 63f / MathF.Max(1f, 0.5f * h - RimWidth);
+        Box(_icon!.RectTransform, 0.8f * d / m, (h - i) / 2f / h, i / m, i / h);
+        Box(_label.RectTransform, f / m, 0.1f, MathF.Max(0.1f, (m - f - 0.9f * d) / m), 0.8f);
     }
 
     // The ring circles its key, grown by 6 % of the key's height on every side, while the key shows and the plaque
@@ -230,6 +349,7 @@ public sealed class DivuvoWorldHintView : Behaviour, IPointerClickHandler
         }
     }
 
-    private static void Box(RectTransform rect, float x, float y, float w, float h) =>
-        rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(x + w / 2f, y + h / 2f), new Vector2(w, h));
+    /// <summary>Anchors <paramref name="rect"/> to the box (x, y)–(x + w, y + h) of its parent, in fractions, with no offsets.</summary>
+    public static void Box(RectTransform rect, float x, float y, float w, float h) =>
+        rect.Place(new Vector2(x, y), new Vector2(x + w, y + h), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
 }

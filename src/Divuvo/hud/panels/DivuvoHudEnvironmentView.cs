@@ -30,6 +30,7 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
     private TextLabel? _automaticEventsLabel;
     private GameObject? _mainFace;
     private DivuvoHudPhysicalSettingsView? _physicalSettingsView;
+    private Widgets.IDivuvoHudFadeRoots? _fadeRoots;
     private DivuvoHudEnvironmentActions _actions;
     private DivuvoHudEnvironmentState _state;
     private bool _hasState;
@@ -84,6 +85,14 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
         _automaticEventsLabel = automaticEventsLabel;
     }
     public DivuvoHudPhysicalSettingsView? PhysicalSettingsView => _physicalSettingsView;
+
+    /// <summary>The main HUD whose right-hand keys the open panel covers: they fade out while it is open and come
+    /// back when it closes.</summary>
+    public void ConfigureFade(Widgets.IDivuvoHudFadeRoots? roots)
+    {
+        _fadeRoots = roots;
+        Widgets.DivuvoHudRightFade.Prepare(roots);
+    }
     public TextLabel? StatusLabel => _statusLabel;
     public bool QaListenersBound => _listenersBound;
     public ulong QaRefreshWorkCount { get; private set; }
@@ -205,12 +214,17 @@ public sealed class DivuvoHudEnvironmentView : Behaviour
         return true;
     }
 
+    // The panel appears whole, so the keys under it go at once rather than in step with a slide.
+    protected override void OnEnable() => Widgets.DivuvoHudRightFade.Cover(GameObject, _fadeRoots, 1f, Transform);
+
     protected override void OnDisable()
     {
         if (_physicalSettingsView is { IsVisible: true })
         {
             ShowPhysicalSettings(false);
         }
+
+        Widgets.DivuvoHudRightFade.Cover(GameObject, _fadeRoots, 0f, Transform);
     }
 
     protected override void OnDestroy() => Unbind();

@@ -8,6 +8,7 @@ using Divuvo.Engine.UI.Widgets;
 using Divuvo.Hud.Panels;
 using Divuvo.Hud.Settings;
 using Divuvo.Hud.Skin;
+using Divuvo.Hud.Widgets;
 using Divuvo.Localisation;
 
 namespace Divuvo.Hud.Template;
@@ -22,9 +23,34 @@ public static partial class DivuvoHudTemplateBuilder
     /// line, the pager and the keys, one under the other. It still clears the environment key at the top right.</summary>
     private const float PhysicalSettingsHeight = 744f;
 
-    private static GameObject BuildElectricalPage(RectTransform host)
+    public const int ElectricalCellCount = 12;
+
+    /// <summary>The electrical systems page: its title and a grid of baked cells for the ship's electrical
+    /// controls, all hidden until something fills them.</summary>
+    private static GameObject BuildElectricalPage(RectTransform host, out DivuvoHudCellPool pool)
     {
-        Page(host, "Electrical Page", ReferenceUiText.T("systems"), out GameObject root);
+        RectTransform page = Page(host, "Electrical Page", ReferenceUiText.T("systems"), out GameObject root);
+        RectTransform gridRect = DivuvoHudUi.Anchored("Electrical Grid", page, new Vector2(0.05f, 0.1f), new Vector2(0.95f, 0.82f));
+        GridLayoutGroup grid = gridRect.GameObject.AddComponent<GridLayoutGroup>();
+        grid.ChildAlignment = TextAnchor.UpperLeft;
+        grid.CellSize = new Vector2(330f, 150f);
+        grid.Spacing = new Vector2(16f, 16f);
+        var baked = new DivuvoHudCellView[ElectricalCellCount];
+        for (int i = 0; i < baked.Length; i++)
+        {
+            RectTransform rect = DivuvoHudUi.Rect("Electrical Cell " + i, gridRect);
+            Image background = DivuvoHudUi.Panel(rect, CardColour, 18f);
+            Button button = rect.GameObject.AddComponent<Button>();
+            button.TargetGraphic = background;
+            button.Colors = DivuvoHudUi.KeyColours;
+            Image selection = SelectionOverlay(rect);
+            Image icon = DivuvoHudUi.Picture(DivuvoHudUi.Anchored("Icon", rect, new Vector2(0.04f, 0.15f), new Vector2(0.3f, 0.85f)), null, UiColor.White);
+            TextLabel primary = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Name", rect, new Vector2(0.33f, 0.45f), new Vector2(0.97f, 0.9f)), string.Empty, 26f, UiColor.White, TextAlignment.Left);
+            TextLabel secondary = DivuvoHudUi.Label(DivuvoHudUi.Anchored("State", rect, new Vector2(0.33f, 0.1f), new Vector2(0.97f, 0.45f)), string.Empty, 20f, Secondary, TextAlignment.Left);
+            baked[i] = PoolCell(rect, button, background, selection, icon, primary, secondary);
+        }
+
+        pool = BakePool(gridRect, baked);
         return root;
     }
 

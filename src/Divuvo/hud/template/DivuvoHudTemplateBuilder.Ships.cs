@@ -7,6 +7,7 @@ using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
 using Divuvo.Hud.Ships;
 using Divuvo.Hud.Skin;
+using Divuvo.Hud.Widgets;
 using Divuvo.Localisation;
 
 namespace Divuvo.Hud.Template;
@@ -18,7 +19,7 @@ public static partial class DivuvoHudTemplateBuilder
     /// <summary>Ships page: header (title, search, recent and favourite toggles, count), the grid on the
     /// presentation's share of the page, and a footer with the pager and the candidate (preview, name, controls, star,
     /// load key).</summary>
-    private static DivuvoHudShipsView BuildShipsPage(RectTransform host, out GameObject root, out GridLayoutGroup grid)
+    private static DivuvoHudShipsView BuildShipsPage(RectTransform host, out GameObject root, out GridLayoutGroup grid, out DivuvoHudCellPool pool)
     {
         RectTransform page = Page(host, "Ships Page", ReferenceUiText.T("ships"), out root);
         DivuvoHudShipsView view = page.GameObject.AddComponent<DivuvoHudShipsView>();
@@ -35,10 +36,13 @@ public static partial class DivuvoHudTemplateBuilder
         grid = gridRect.GameObject.AddComponent<GridLayoutGroup>();
         grid.ChildAlignment = TextAnchor.UpperLeft;
         var cells = new DivuvoHudShipCellView[ShipCellCount];
+        var baked = new DivuvoHudCellView[ShipCellCount];
         for (int i = 0; i < cells.Length; i++)
         {
-            cells[i] = ShipCell(gridRect, i);
+            cells[i] = ShipCell(gridRect, i, out baked[i]);
         }
+
+        pool = BakePool(gridRect, baked);
 
         TextLabel empty = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Empty", page, new Vector2(0.2f, 0.45f), new Vector2(0.8f, 0.55f)),
             DivuvoReferenceCatalogText.T("empty_ships"), 32f, Secondary);
@@ -80,18 +84,23 @@ public static partial class DivuvoHudTemplateBuilder
         return view;
     }
 
-    private static DivuvoHudShipCellView ShipCell(RectTransform grid, int index)
+    private static DivuvoHudShipCellView ShipCell(RectTransform grid, int index, out DivuvoHudCellView baked)
     {
         RectTransform rect = DivuvoHudUi.Rect("Ship Cell " + index, grid);
         Image background = DivuvoHudUi.Panel(rect, CardColour, 18f);
         Button button = rect.GameObject.AddComponent<Button>();
         button.TargetGraphic = background;
         button.Colors = DivuvoHudUi.KeyColours;
+        Image selection = SelectionOverlay(rect);
         Image thumbnail = DivuvoHudUi.Picture(DivuvoHudUi.Anchored("Thumbnail", rect, new Vector2(0, 0.26f), new Vector2(1, 1), new Vector4(10, 0, 10, 10)), null, UiColor.White);
         TextLabel name = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Name", rect, new Vector2(0, 0), new Vector2(1, 0.26f), new Vector4(12, 4, 12, 0)),
             "-", 24f, UiColor.White);
+        // The controls line is the pool's (the page shows the candidate's controls under its preview instead).
+        TextLabel controls = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Controls", rect, new Vector2(0, 0), new Vector2(1, 0.1f), new Vector4(12, 2, 12, 0)),
+            string.Empty, 16f, Secondary);
         DivuvoHudShipCellView cell = rect.GameObject.AddComponent<DivuvoHudShipCellView>();
         cell.ConfigureReferences(button, background, thumbnail, name);
+        baked = PoolCell(rect, button, background, selection, thumbnail, name, controls);
         return cell;
     }
 }

@@ -16,7 +16,7 @@ public static partial class DivuvoHudTemplateBuilder
 {
     public const int ToolCellCount = 20;
 
-    private static DivuvoHudToolsView BuildToolsPage(RectTransform host, out GameObject root, out GridLayoutGroup grid)
+    private static DivuvoHudToolsView BuildToolsPage(RectTransform host, out GameObject root, out GridLayoutGroup grid, out DivuvoHudCellPool pool)
     {
         RectTransform page = Page(host, "Tools Page", ReferenceUiText.T("tools"), out root);
         DivuvoHudToolsView view = page.GameObject.AddComponent<DivuvoHudToolsView>();
@@ -45,10 +45,13 @@ public static partial class DivuvoHudTemplateBuilder
         grid = gridRect.GameObject.AddComponent<GridLayoutGroup>();
         grid.ChildAlignment = TextAnchor.UpperLeft;
         var cells = new DivuvoHudToolCellView[ToolCellCount];
+        var baked = new DivuvoHudCellView[ToolCellCount];
         for (int i = 0; i < cells.Length; i++)
         {
-            cells[i] = ToolCell(gridRect, i);
+            cells[i] = ToolCell(gridRect, i, out baked[i]);
         }
+
+        pool = BakePool(gridRect, baked);
 
         RectTransform emptyRect = DivuvoHudUi.Anchored("Empty", page, new Vector2(0.2f, 0.45f), new Vector2(0.8f, 0.55f));
         TextLabel empty = DivuvoHudUi.Label(emptyRect, DivuvoReferenceCatalogText.T("empty_tools"), 32f, Secondary);
@@ -70,13 +73,14 @@ public static partial class DivuvoHudTemplateBuilder
         return view;
     }
 
-    private static DivuvoHudToolCellView ToolCell(RectTransform grid, int index)
+    private static DivuvoHudToolCellView ToolCell(RectTransform grid, int index, out DivuvoHudCellView baked)
     {
         RectTransform rect = DivuvoHudUi.Rect("Tool Cell " + index, grid);
         Image background = DivuvoHudUi.Panel(rect, CardColour, 18f);
         Button card = rect.GameObject.AddComponent<Button>();
         card.TargetGraphic = background;
         card.Colors = DivuvoHudUi.KeyColours;
+        Image selection = SelectionOverlay(rect);
 
         RectTransform iconRect = DivuvoHudUi.Anchored("Icon", rect, new Vector2(0.05f, 0.38f), new Vector2(0.05f, 0.92f));
         iconRect.Pivot = new Vector2(0f, 0.5f);
@@ -100,6 +104,31 @@ public static partial class DivuvoHudTemplateBuilder
 
         DivuvoHudToolCellView cell = rect.GameObject.AddComponent<DivuvoHudToolCellView>();
         cell.ConfigureReferences(card, background, icon, label, usage, star, starImage);
+        baked = PoolCell(rect, card, background, selection, icon, label, usage);
         return cell;
+    }
+
+    /// <summary>The overlay a pool's cell tints when selected: transparent (and so not drawn) otherwise.</summary>
+    internal static Image SelectionOverlay(RectTransform cell) =>
+        DivuvoHudUi.Panel(DivuvoHudUi.Stretch("Selection", cell), UiColor.Clear, 18f, raycast: false);
+
+    /// <summary>The pool's side of a baked card; on a page's card the page's cell, added first, takes the presses.</summary>
+    internal static DivuvoHudCellView PoolCell(RectTransform rect, Button button, Image background, Image selection, Image icon, TextLabel primary, TextLabel secondary)
+    {
+        LayoutElement element = rect.GameObject.GetComponent<LayoutElement>() ?? rect.GameObject.AddComponent<LayoutElement>();
+        DivuvoHudCellView cell = rect.GameObject.AddComponent<DivuvoHudCellView>();
+        cell.ConfigureReferences(button, background, selection, icon, primary, secondary, element);
+        return cell;
+    }
+
+    /// <summary>The pool over a grid's baked cells, its page capacity the number baked; it starts with all of them
+    /// unbound and hidden.</summary>
+    internal static DivuvoHudCellPool BakePool(RectTransform grid, DivuvoHudCellView[] baked)
+    {
+        DivuvoHudCellPool pool = grid.GameObject.AddComponent<DivuvoHudCellPool>();
+        pool.ConfigureReferences(grid, baked[0], baked.Length);
+        pool.ConfigureBakedCells(baked);
+        pool.Bake();
+        return pool;
     }
 }

@@ -100,15 +100,16 @@ public static partial class DivuvoHudTemplateBuilder
         RectTransform blocker = DivuvoHudUi.Stretch("Modal Input Blocker", fullScreenHost);
         DivuvoHudUi.Fill(blocker, new UiColor(0f, 0.01f, 0.02f, 0.55f), raycast: true);
 
-        DivuvoHudToolsView toolsView = BuildToolsPage(fullScreenHost, out GameObject toolScreenRoot, out GridLayoutGroup toolGrid);
+        DivuvoHudToolsView toolsView = BuildToolsPage(fullScreenHost, out GameObject toolScreenRoot, out GridLayoutGroup toolGrid, out DivuvoHudCellPool toolPool);
         yield return null;
-        DivuvoHudShipsView shipsView = BuildShipsPage(fullScreenHost, out GameObject shipScreenRoot, out GridLayoutGroup shipGrid);
-        GameObject electricalScreenRoot = BuildElectricalPage(fullScreenHost);
+        DivuvoHudShipsView shipsView = BuildShipsPage(fullScreenHost, out GameObject shipScreenRoot, out GridLayoutGroup shipGrid, out DivuvoHudCellPool shipPool);
+        GameObject electricalScreenRoot = BuildElectricalPage(fullScreenHost, out DivuvoHudCellPool electricalPool);
         yield return null;
         DivuvoHudSettingsView settings = BuildSettingsSheet(DivuvoHudUi.Stretch("Settings Layer", overlaySafe));
         yield return null;
         DivuvoHudShellView shell = BuildShell(gameplayHost, criticalRoot);
         settings.ConfigureFade(shell);
+        environment.ConfigureFade(shell);
         Shot.DivuvoShotView shot = BuildShotView(criticalRoot, worldRect);
         Helm.DivuvoSpeedScaleView speedScale = BuildSpeedScale(gameplayHost);
         yield return null;
@@ -140,7 +141,8 @@ public static partial class DivuvoHudTemplateBuilder
         layout.ConfigureReferences(scaler, gameplaySafeArea, overlaySafeArea, toolGrid, shipGrid, rotate.GameObject, mainView);
         DivuvoHudView view = root.GameObject.AddComponent<DivuvoHudView>();
         view.ConfigureReferences(rootCanvas, scaler, gameplaySafeArea, staticCanvas, dynamicCanvas, modalCanvas, criticalCanvas, staticRoot, dynamicRoot,
-            modalRoot, dimmer, status, mainView, close, toolsView, shipsView, shipControl, toolContext, environment, router, layout);
+            modalRoot, dimmer, status, mainView, close, toolPool, shipPool, electricalPool, toolsView, shipsView, shipControl, toolContext, environment,
+            router, layout);
         view.ConfigureWorldButton(world);
         view.ConfigureSettings(settings);
         view.ConfigureShell(shell);

@@ -4,10 +4,10 @@ namespace Divuvo.World.Hints;
 
 /// <summary>
 /// What the player has seen and done of the world hints, kept in the stored preferences: each hint's state, the worlds
-/// visited, and the deeds done per world. Every key is mirrored in memory; without a store (tests, benchmarks) the
-/// record lives in memory only.
+/// visited, and the deeds done per world. Every key is mirrored in memory; without a store (a headless host, benchmarks)
+/// the record lives in memory only. Each host owns its record, so one host's hints never leak into another's.
 /// </summary>
-public static class DivuvoWorldHintRecord
+public sealed class DivuvoWorldHintRecord
 {
     public enum State
     {
@@ -16,20 +16,26 @@ public static class DivuvoWorldHintRecord
         NotNeeded = 2,
     }
 
-    private static readonly Dictionary<string, int> s_cache = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _cache = new(StringComparer.Ordinal);
 
-    // PERF: the hints are asked about every frame, so each key is built once and looked up after that.
+    // PERF: the hints are asked about every frame, so each key is built once and looked up after that. The keys are
+    // the same for every record, so they are shared.
     private static readonly Dictionary<string, string> s_hintKeys = new(StringComparer.Ordinal);
     private static readonly Dictionary<(string World, DivuvoWorldHintDeed Deed, string? Key), string> s_doneKeys = new();
 
-    /// <summary>The stored preferences the record reads and writes, or null to keep it in memory.</summary>
-    public static Preferences? Store { get; set; }
+    /// <param name="store">The stored preferences the record reads and writes, or null to keep it in memory.</param>
+    public DivuvoWorldHintRecord(Preferences? store)
+    {
+        Store = store;
+    }
 
-    public static bool Persisted => Store is not null;
+    public Preferences? Store { get; }
+
+    public bool Persisted => Store is not null;
 
     public static string HintKey(string hintId)
     {
-        lock (s_cache)
+        lock (s_hintKeys)
         {
             if (!s_hintKeys.TryGetValue(hintId, out string? key))
             {
@@ -46,7 +52,7 @@ public static class DivuvoWorldHintRecord
     {
         // Only the world button's deed is told apart by its key.
         string? button = deed == DivuvoWorldHintDeed.WorldButton ? key : null;
-        lock (s_cache)
+        lock (s_doneKeys)
         {
             if (!s_doneKeys.TryGetValue((worldId, deed, button), out string? name))
             {
@@ -57,18 +63,18 @@ public static class DivuvoWorldHintRecord
         }
     }
 
-    public static State Of(DivuvoWorldHint hint) => (State)Read(HintKey(hint.Id));
+    public State Of(DivuvoWorldHint hint) => (State)Read(HintKey(hint.Id));
 
-    public static void Set(DivuvoWorldHint hint, State state) => Write(HintKey(hint.Id), (int)state);
+    public void Set(DivuvoWorldHint hint, State state) => Write(HintKey(hint.Id), (int)state);
 
-    public static bool Visited(string worldId) => Read(VisitedKey(worldId)) != 0;
+    public bool Visited(string worldId) => Read(VisitedKey(worldId)) != 0;
 
-    public static void SetVisited(string worldId) => Write(VisitedKey(worldId), 1);
+    public void SetVisited(string worldId) => Write(VisitedKey(worldId), 1);
 
-    public static bool Done(string worldId, DivuvoWorldHintDeed deed, string? key) => deed != DivuvoWorldHintDeed.None && Read(DoneKey(worldId, deed, key)) != 0;
+    public bool Done(string worldId, DivuvoWorldHintDeed deed, string? key) => deed != DivuvoWorldHintDeed.None && Read(DoneKey(worldId, deed, key)) != 0;
 
     /// <summary>Records a deed; true when it was not recorded before.</summary>
-    public static bool SetDone(string? worldId, DivuvoWorldHintDeed deed, string? key)
+    public bool SetDone(string? worldId, DivuvoWorldHintDeed deed, string? key)
     {
         if (deed == DivuvoWorldHintDeed.None || string.IsNullOrEmpty(worldId) || Done(worldId, deed, key))
         {
@@ -101,7 +107,7 @@ public static class DivuvoWorldHintRecord
     }
 
     /// <summary>Deletes every stored key of the table and empties the memory.</summary>
-    public static void Forget()
+    public void Forget()
     {
         if (Store is { } store)
         {
@@ -111,31 +117,31 @@ public static class DivuvoWorldHintRecord
             }
             store.Save();
         }
-        lock (s_cache)
+        lock (_cache)
         {
-            s_cache.Clear();
+            _cache.Clear();
         }
     }
 
-    public static int Read(string name)
+    public int Read(string name)
     {
-        lock (s_cache)
+        lock (_cache)
         {
-            if (s_cache.TryGetValue(name, out int value))
+            if (_cache.TryGetValue(name, out int value))
             {
                 return value;
             }
             value = Store?.GetInt(name, 0) ?? 0;
-            s_cache[name] = value;
+            _cache[name] = value;
             return value;
         }
     }
 
-    public static void Write(string name, int value)
+    public void Write(string name, int value)
     {
-        lock (s_cache)
+        lock (_cache)
         {
-            s_cache[name] = value;
+            _cache[name] = value;
         }
         if (Store is { } store)
         {

@@ -207,7 +207,7 @@ public sealed class RenderedFrameInputTests
     // A screen pixel inside a drawn triangle away from its edges, with the world point it shows and the touch there.
     // A drawn triangle on screen near the middle of the ship's drawn hull, where a press lands on solid hull: the
     // largest triangle was picked before, and that is wherever the rig happens to be stretched most.
-    private static (Vector2 Screen, Vector2 World, Anchor Anchor) PickDrawnPoint(DivuvoRenderedFrameContext context, uint shipId = 0)
+    internal static (Vector2 Screen, Vector2 World, Anchor Anchor) PickDrawnPoint(DivuvoRenderedFrameContext context, uint shipId = 0)
     {
         DivuvoRenderedFrameContext.ShipPose pose = context.GetShip(shipId)!;
         CameraView view = context.ProjectionCamera;

@@ -43,7 +43,7 @@ public sealed partial class DivuvoHost
     internal readonly Vector4[] _heliRecentBolts = new Vector4[8];
     internal readonly Vector4[] _beamFieldRecent = new Vector4[8];
     internal float _beamFieldStrength = 1f;
-    internal Vector2 _heliBurDir = new Vector2(1f, 0f);
+    internal ref Vector2 _heliBurDir => ref _outsideLayout.HeliBurDir;
     internal readonly int[] _heliClawTrack = new int[24];
     internal readonly Vector2[] _heliClawTrack0 = new Vector2[24];
     internal readonly int[] _heliClawRoots = new int[16];

@@ -81,7 +81,7 @@ public sealed partial class DivuvoHost
     private double _analyticsLeftSeconds;
     private double _analyticsLeftAtLoadRequest;
     private bool _analyticsInBackground;
-    private DateTime _analyticsBackgroundUtc;
+    private ref DateTime _analyticsBackgroundUtc => ref _outsideLayout.AnalyticsBackgroundUtc;
     private bool _analyticsNextLoadIsErrorRetry;
     private long _consentLastLoadBlockedMs;
     private bool _insightIdleSent;

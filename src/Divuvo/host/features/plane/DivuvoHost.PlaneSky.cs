@@ -126,8 +126,8 @@ public sealed partial class DivuvoHost
     internal readonly SevFlash[] _sevFlashes = new SevFlash[10];
     internal int _sevColumns = 58;
     internal int _sevRows = 20;
-    internal Vector2 _sevAxis = new Vector2(1f, 0f);
-    internal Vector2 _sevUp = new Vector2(0f, 1f);
+    internal ref Vector2 _sevAxis => ref _outsideLayout.SevAxis;
+    internal ref Vector2 _sevUp => ref _outsideLayout.SevUp;
     internal float _sevPace = 1f;
     internal readonly List<Vector3> _sevChannelPositions = new(588);
     internal readonly List<Vector4> _sevChannelRows = new(588);

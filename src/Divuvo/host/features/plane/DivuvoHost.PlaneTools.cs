@@ -52,7 +52,7 @@ public sealed partial class DivuvoHost
     internal float _ancHatchAt = -10f;
     internal float _ancReleasedClock = -10f;
     internal float _ancDropClock = -10f;
-    internal Vector2 _ancDir = new Vector2(0f, -1f);
+    internal ref Vector2 _ancDir => ref _outsideLayout.AncDir;
     internal readonly AnchorSample[] _ancHistory = new AnchorSample[64];
     internal int PlaneAnchorWater = 1;
     internal readonly List<float> _ancSeaHits = new(8);

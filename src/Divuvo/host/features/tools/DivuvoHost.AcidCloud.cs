@@ -87,7 +87,8 @@ public sealed partial class DivuvoHost
     internal const float AcidCloudLife = 12f, AcidCloudHalf = 7f, AcidDropsPerSecond = 70f, AcidDropSpeed = 14f, AcidBite = 0.55f;
     internal const float AcidColumn = 0.5f;
     internal bool _acidGrabMoved, _acidDownUnplaced, _acidManualClock;
-    internal Vector2 _acidGrabOffset, _acidGrabAt;
+    internal ref Vector2 _acidGrabOffset => ref _outsideLayout.AcidGrabOffset;
+    internal ref Vector2 _acidGrabAt => ref _outsideLayout.AcidGrabAt;
     internal float _acidGroundLeft;
     internal readonly int[] _acidGroundShip = new int[432];
     internal readonly int[] _acidGroundVertex = new int[432];

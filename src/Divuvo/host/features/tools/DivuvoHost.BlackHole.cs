@@ -68,8 +68,8 @@ public sealed partial class DivuvoHost
     internal bool _holeFinger;
     internal bool _holeOpen;
     internal bool _holeManualClock;
-    internal Vector2 _holeAt;
-    internal Vector2 _holeFingerOffset;
+    internal ref Vector2 _holeAt => ref _outsideLayout.HoleAt;
+    internal ref Vector2 _holeFingerOffset => ref _outsideLayout.HoleFingerOffset;
     internal float _holeAge;
     internal float _holeClosing = -1f;
     internal float _holeEye = HoleEyeStart;

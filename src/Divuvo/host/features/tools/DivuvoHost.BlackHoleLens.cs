@@ -13,7 +13,7 @@ public sealed partial class DivuvoHost
 
     /// <summary>The lens of the last frame: the eye's place in the view (0..1), its radius as a share of the view's
     /// height and how strongly it bends (0 for none).</summary>
-    internal Vector4 _holeLens;
+    internal ref Vector4 _holeLens => ref _outsideLayout.HoleLens;
 
     /// <summary>The hole is open and drawn, so the world wants the present pass that carries its lens.</summary>
     internal bool BlackHoleLensWanted => _holeOpen && _holeVfx is not null && !_holeVfxFaulted;

@@ -59,7 +59,7 @@ public sealed partial class DivuvoHost
     internal readonly int[] _flameCandidateVertex = new int[12];
     internal readonly Vector2[] _flameDeep = new Vector2[12];
     internal readonly FlamePatch[] _flamePatches = new FlamePatch[28];
-    internal Vector2 _flameDirection = new Vector2(1f, 0f);
+    internal ref Vector2 _flameDirection => ref _outsideLayout.FlameDirection;
     internal float _flameTravel = 0.3f;
     internal float _flameIdle = 1000f;
     internal float _flameReach = 2.2f;
@@ -78,14 +78,14 @@ public sealed partial class DivuvoHost
     internal float _flameHeldSeconds;
     internal int _flameTaps;
     /// <summary>The finger, in screen pixels.</summary>
-    internal Vector2 _flameFinger;
+    internal ref Vector2 _flameFinger => ref _outsideLayout.FlameFinger;
     internal bool _flameManualClock;
     internal float _flamePower;
     internal float _flameClock;
     internal float _flameEmitDebt;
     internal float _flameSeed = 0.37f;
-    internal Vector2 _flameNozzle;
-    internal Vector2 _flameTip;
+    internal ref Vector2 _flameNozzle => ref _outsideLayout.FlameNozzle;
+    internal ref Vector2 _flameTip => ref _outsideLayout.FlameTip;
     internal float _flameTipDistance;
     internal bool _flameTipOnHull, _flameTipOnSea;
     internal ulong _flameGesture;

@@ -36,7 +36,7 @@ public sealed partial class DivuvoHost
     internal readonly int[] _tntBlown = new int[3];
     internal int _tntBitNext, _tntBitsUsed;
     internal double _tntFlashAt = double.NegativeInfinity;
-    internal Vector2 _tntFinaleSum;
+    internal ref Vector2 _tntFinaleSum => ref _outsideLayout.TntFinaleSum;
     internal float _tntFinaleMinX, _tntFinaleMaxX, _tntFinaleRoot;
     internal int _tntFinaleCount;
     internal int _tntFinales, _tntThrown, _tntBeyondRoom, _tntSeaBlasts, _tntHullBlasts, _tntShakes, _tntFlashes, _tntBitsMost;

@@ -53,7 +53,7 @@ public sealed partial class DivuvoHost
     internal ulong[] _tntRows = [];
     internal Vector2[] _tntMapPoints = [];
     internal int _tntWaitingCount;
-    internal TntTouch _tntTouch;
+    internal ref TntTouch _tntTouch => ref _outsideLayout.TntTouch;
     internal int _tntMode = -1;
     internal int _tntHullFrame = -1;
     internal float _tntClock;

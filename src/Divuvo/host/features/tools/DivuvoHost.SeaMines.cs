@@ -91,7 +91,7 @@ public sealed partial class DivuvoHost
     internal readonly bool[] _mineBoxKnown = new bool[2];
     internal readonly int[] _mineCandidates = new int[SeaMineSlots];
     internal readonly float[] _mineCandidateBest = new float[SeaMineSlots];
-    internal SeaMineTouch _mineTouch;
+    internal ref SeaMineTouch _mineTouch => ref _outsideLayout.MineTouch;
     internal DivuvoSeaMineVfx? _mineVfx;
     internal DivuvoSeaMineAudio? _mineAudio;
     internal int _mineMode = -1;

@@ -83,7 +83,7 @@ public sealed partial class DivuvoHost
     internal readonly bool[] _skyLiveOnShip = new bool[MaxSkyCarpetMarks];
     internal readonly float[] _skyLiveBorn = new float[MaxSkyCarpetMarks];
     internal readonly int[] _skyCarpetHits = new int[8];
-    internal SkyTouch _skyTouch;
+    internal ref SkyTouch _skyTouch => ref _outsideLayout.SkyTouch;
     internal DivuvoSkyBombVfx? _skyBombVfx;
     internal int _skyBombsMode = -1;
     internal int _skyLiveCount, _skyLiveFirst, _skyCarpetNext, _skyLandingNext;

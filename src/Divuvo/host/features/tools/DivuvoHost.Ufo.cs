@@ -27,7 +27,7 @@ public sealed partial class DivuvoHost
     internal int _ufoFireLook = 1;
     internal readonly Vector4[] _ufoFireZones = new Vector4[8];
     internal readonly Vector4[] _ufoFireShapes = new Vector4[8];
-    internal Vector4 _ufoFirePublished = new Vector4(-1f, 0f, 0f, 0f);
+    internal ref Vector4 _ufoFirePublished => ref _outsideLayout.UfoFirePublished;
     internal readonly List<int> _ufoFireLeft = new();
     internal readonly List<int> _ufoFireRight = new();
     internal readonly int[] _ufoWallBest = new int[96];

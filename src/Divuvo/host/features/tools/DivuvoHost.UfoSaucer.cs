@@ -18,8 +18,9 @@ public sealed partial class DivuvoHost
     internal const float UfoLaserRadius = 1.4f, UfoLaserStrength = 2.5f, UfoHalfWidth = 5f;
     internal bool _ufoShown;
     internal bool _ufoHeld;
-    internal Vector2 _ufoAt, _ufoFinger;
-    internal Vector2 _ufoLaserAt;
+    internal ref Vector2 _ufoAt => ref _outsideLayout.UfoAt;
+    internal ref Vector2 _ufoFinger => ref _outsideLayout.UfoFinger;
+    internal ref Vector2 _ufoLaserAt => ref _outsideLayout.UfoLaserAt;
     internal float _ufoHeldSeconds, _ufoClock, _ufoBeamLevel;
     internal ulong _ufoBeamGesture, _ufoLaserGesture;
     internal bool _ufoBeaming, _ufoFiring;

@@ -17,7 +17,7 @@ public sealed partial class DivuvoHost
     internal int _megFacing = 1;
     internal float _megBeat = 1f;
     internal float _megWarnSeconds = 5.5f;
-    internal Vector2 _megRushDir = new Vector2(0f, 1f);
+    internal ref Vector2 _megRushDir => ref _outsideLayout.MegRushDir;
     internal readonly Vector4[] _megRecentBlasts = new Vector4[8];
     internal readonly Vector4[] _megWeights = new Vector4[4];
     internal readonly Vector4[] _megStaticFright = new Vector4[1];

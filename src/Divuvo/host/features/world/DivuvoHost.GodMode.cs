@@ -43,7 +43,8 @@ public sealed partial class DivuvoHost
     internal string _godTintLaw = DivuvoGodCardCatalog.NoneId;
     internal float _godTintProgress = 1f;
     internal float _godTintProgressWritten = -1f;
-    internal Vector4 _godSeaFromDeep, _godSeaFromShallow;
+    internal ref Vector4 _godSeaFromDeep => ref _outsideLayout.GodSeaFromDeep;
+    internal ref Vector4 _godSeaFromShallow => ref _outsideLayout.GodSeaFromShallow;
     internal bool _godSeaActive;
     internal Material? _godSeaMaterial;
     internal Hud.God.DivuvoGodModePageView? _godModePage;

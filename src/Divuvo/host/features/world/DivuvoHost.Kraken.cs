@@ -29,7 +29,7 @@ public sealed partial class DivuvoHost
     internal readonly Vector4[] _krakenRecentBlasts = new Vector4[8];
     internal readonly Vector4[] _krakenWeights = new Vector4[4];
     internal readonly List<string> _krakenHintsShown = new();
-    internal Vector2 _krakenDragDir = new Vector2(0f, -1f);
+    internal ref Vector2 _krakenDragDir => ref _outsideLayout.KrakenDragDir;
     internal readonly DivuvoKrakenPresentation.Arm[] _krakenMoodArms = new DivuvoKrakenPresentation.Arm[6];
     internal string _krakenMoodFrom = "lip";
     internal float _krakenQaAt = 3f;

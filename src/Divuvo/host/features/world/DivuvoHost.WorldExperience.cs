@@ -206,8 +206,8 @@ public sealed partial class DivuvoHost
     /// Every frame after the snapshot, between batches: a measuring run's storm watched, then the living ocean's configuration until the library has it,
     /// then the director's poll, and the action it asks for carried out. Numbered as it runs:
     /// 1. the check that the library schedules no events of its own, and the repeating big wave;
-    /// 2. while initialising, the configuration (once) and the wait for its revision, then a measuring run's world
-    ///    finished;
+    /// 2. while initialising, the configuration (once) and the wait for its revision, then the camera framed for the
+    ///    depth and a measuring run's world finished;
     /// 3. an action carried out is reported one tick later;
     /// 4. the secondary ship's damage, then the poll and the action.
     /// </summary>
@@ -236,6 +236,7 @@ public sealed partial class DivuvoHost
             if (_worldExperienceRequestedRevision != 0 && environment.Revision >= _worldExperienceRequestedRevision && environment.PendingPreset == 0)
             {
                 _worldExperienceInitializing = false;
+                FrameWorldExperienceAfterDepth();
                 FinalizePerformanceExperimentWorld();
                 LogPerformanceExperimentReady();
                 if (ShouldRunAutomaticWorldEvents())

@@ -16,10 +16,12 @@ public sealed partial class DivuvoHost
     /// <summary>The world's steps of one frame: sea, drain, reef tide, volcano, meteors, frost, floes, then the button, then the pictures.</summary>
     internal void UpdateWorldFrame()
     {
+        RefreshAttachmentSelectionPreview();
         if (_world.IsSea || _session is null)
         {
             RemoveWorldFloes();
             RemoveWorldProps();
+            RemoveWorldSeabedLook();
             RemoveWorldIcicles();
             RemoveWorldFrostLook();
             RemoveWorldPolarSky();
@@ -40,6 +42,7 @@ public sealed partial class DivuvoHost
         UpdateWorldFireworks();
         PresentWorldFeatures();
         PresentWorldProps();
+        UpdateWorldSeabedLook();
         PresentWorldPolarSky();
         ApplyWorldSmokeSteam(on: true);
         UpdateWorldHints();

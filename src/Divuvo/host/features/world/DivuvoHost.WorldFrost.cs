@@ -15,7 +15,7 @@ public sealed partial class DivuvoHost
     internal double _worldFrostStormSeconds;
     internal int _worldFrostStep, _worldFrostSends;
     internal float _worldFrostGrown;
-    internal Vector4 _worldFrostStages;
+    internal ref Vector4 _worldFrostStages => ref _outsideLayout.WorldFrostStages;
     internal bool _worldFrostStrengthDue;
     internal float _worldSoundNextCreak;
 

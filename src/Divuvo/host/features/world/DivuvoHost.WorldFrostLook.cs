@@ -19,7 +19,7 @@ public sealed partial class DivuvoHost
     internal static readonly int WorldFrostMeltId = ShaderProperty.PropertyToID("_PelwickFrostMelt");
     internal static readonly int WorldRimeTextureId = ShaderProperty.PropertyToID("_PelwickRimeTex");
 
-    private Vector3 _worldFrostShape = new(1.5f, 3f, 6f);
+    private ref Vector3 _worldFrostShape => ref _outsideLayout.WorldFrostShape;
     private ulong _worldFrostShapeSession;
     private bool _worldFrostLookOn;
     private Material? _worldFrostLookMaterial;

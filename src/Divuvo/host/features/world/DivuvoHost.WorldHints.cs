@@ -44,6 +44,11 @@ public sealed partial class DivuvoHost
 
     internal DivuvoWorldHintView? WorldHintView => _worldHintView;
 
+    private DivuvoWorldHintRecord? _worldHintRecord;
+
+    /// <summary>What this player has seen and done of the hints: in the stored preferences with a window, in memory without.</summary>
+    internal DivuvoWorldHintRecord WorldHintRecord => _worldHintRecord ??= new DivuvoWorldHintRecord(App.IsHeadless ? null : App.Preferences);
+
     /// <summary>Visit seconds at which the last hint was shown (minus infinity at a visit's start).</summary>
     internal float WorldHintLastStart => (float)_worldHintLastStart;
 
@@ -54,12 +59,11 @@ public sealed partial class DivuvoHost
             return;
         }
         _worldHintExtrasRead = true;
-        DivuvoWorldHintRecord.Store ??= App.IsHeadless ? null : App.Preferences;
         string? now = ReadLaunchOption(WorldHintNowExtra)?.Trim().ToLowerInvariant();
         _worldHintNow = string.IsNullOrEmpty(now) ? null : now;
         if (ReadLaunchOption(WorldHintsResetExtra)?.Trim() == "1")
         {
-            DivuvoWorldHintRecord.Forget();
+            WorldHintRecord.Forget();
             Log.Info("DIVUVO_MVP_WORLD_HINT reset by=launch_extra");
         }
         if (_worldHintNow is { } forced)
@@ -73,7 +77,7 @@ public sealed partial class DivuvoHost
         EndWorldHintVisit();
         _worldHintVisitWorld = _world.Id;
         _worldHintVisitSeconds = 0f;
-        _worldHintFirstVisit = !DivuvoWorldHintRecord.Visited(_world.Id!);
+        _worldHintFirstVisit = !WorldHintRecord.Visited(_world.Id!);
         _worldHintVisitCounted = false;
         _worldHintSession = _session?.SessionId ?? 0;
         _worldHintSessionStartTick = _worldHintLastTick = tick;
@@ -126,7 +130,7 @@ public sealed partial class DivuvoHost
         if (!_worldHintVisitCounted && _worldHintVisitSeconds >= 2f)
         {
             _worldHintVisitCounted = true;
-            DivuvoWorldHintRecord.SetVisited(worldId);
+            WorldHintRecord.SetVisited(worldId);
         }
         float sessionSeconds = tick > _worldHintSessionStartTick ? (tick - _worldHintSessionStartTick) / 64f : 0f;
         bool quiet = WorldHintsQuiet(sessionSeconds, out bool hardBusy);
@@ -157,13 +161,13 @@ public sealed partial class DivuvoHost
             {
                 _worldHintDueAt[hint.Id] = _worldHintVisitSeconds;
             }
-            if (DivuvoWorldHintRecord.Of(hint) != DivuvoWorldHintRecord.State.Waiting)
+            if (WorldHintRecord.Of(hint) != DivuvoWorldHintRecord.State.Waiting)
             {
                 continue;
             }
-            if (DivuvoWorldHintRecord.Done(worldId, hint.Done, hint.DoneKey))
+            if (WorldHintRecord.Done(worldId, hint.Done, hint.DoneKey))
             {
-                DivuvoWorldHintRecord.Set(hint, DivuvoWorldHintRecord.State.NotNeeded);
+                WorldHintRecord.Set(hint, DivuvoWorldHintRecord.State.NotNeeded);
                 Log.Info("DIVUVO_MVP_WORLD_HINT not_needed world=" + worldId + " hint=" + hint.Id);
                 continue;
             }
@@ -291,14 +295,22 @@ public sealed partial class DivuvoHost
         string plain = hint.Text();
         string text = hint.Text(WorldHintName);
         float seconds = WorldHintBaseSeconds + WorldHintSecondsPerCharacter * plain.Length;
-        _worldHintView?.Show(text, seconds, WorldHintButton(hint.Pulse));
+        Divuvo.Engine.UI.Graphics.UiTexture? icon = null;
+        Divuvo.Engine.UI.UiRect? iconUv = null;
+        if (hint.IconTool is { } tool && TryGetWorldHintToolIcon(tool, out Divuvo.Engine.UI.Graphics.UiTexture? toolIcon, out Divuvo.Engine.UI.UiRect uv))
+        {
+            icon = toolIcon;
+            iconUv = uv;
+        }
+        icon ??= WorldHintIcon(hint.WorldId);
+        _worldHintView?.Show(text, icon, seconds, WorldHintButton(hint.Pulse), iconUv);
         _worldHintShowing = hint;
         _worldHintFollowed = false;
         _worldHintShownAt[hint.Id] = _worldHintVisitSeconds;
         _worldHintLastStart = _worldHintVisitSeconds;
         if (rules)
         {
-            DivuvoWorldHintRecord.Set(hint, DivuvoWorldHintRecord.State.Shown);
+            WorldHintRecord.Set(hint, DivuvoWorldHintRecord.State.Shown);
             AnalyticsWorldHint(hint, "shown");
         }
         if (!_worldHintShownThisLaunch.Contains(hint.Id))
@@ -330,7 +342,7 @@ public sealed partial class DivuvoHost
             Log.Info("DIVUVO_MVP_WORLD_HINT followed world=" + hint.WorldId + " hint=" + hint.Id);
             AnalyticsWorldHint(hint, "followed");
         }
-        if (DivuvoWorldHintRecord.SetDone(_world.Id, deed, key))
+        if (WorldHintRecord.SetDone(_world.Id, deed, key))
         {
             Log.Info("DIVUVO_MVP_WORLD_HINT deed world=" + _world.Id + " deed=" + deed + (key is null ? "" : " key=" + key));
         }
@@ -407,5 +419,97 @@ public sealed partial class DivuvoHost
             return;
         }
         _worldHintView = DivuvoWorldHintView.Create(hud, WorldHintTapped);
+        _worldHintView?.SetTopBand(WorldHintTopLeft(), WorldHintTopRight(), () => _godModeBadge is { BadgeShown: true });
+    }
+
+    /// <summary>The keys along the top left the plaque keeps clear of (empty without the main view). Our HUD keeps
+    /// settings and pause in the bottom bar; the top-left row is the screenshot key, the shipyard and the worlds key.</summary>
+    internal RectTransform?[] WorldHintTopLeft()
+    {
+        if (TemplateHud is not { MainView: not null } hud)
+        {
+            return [];
+        }
+        DivuvoHudShellView? shell = hud.Shell;
+        return [WorldHintRect(shell?.ShotButton), WorldHintRect(shell?.ShipyardTile), WorldHintRect(shell?.WorldsButton)];
+    }
+
+    /// <summary>The keys along the top right the plaque keeps clear of (empty without the main view): the crew counter
+    /// (none in this game: there are no crew dolls) and the world panel's key.</summary>
+    internal RectTransform?[] WorldHintTopRight()
+    {
+        if (TemplateHud is not { MainView: not null } hud)
+        {
+            return [];
+        }
+        return [null, WorldHintRect(hud.WorldButton)];
+    }
+
+    internal static RectTransform? WorldHintRect(Engine.Scene.Behaviour? control) => control?.Transform as RectTransform;
+
+    private readonly Dictionary<string, Divuvo.Engine.UI.Graphics.UiTexture?> _worldHintIcons = new(StringComparer.Ordinal);
+
+    /// <summary>The icon of a world's hints: its button's icon, else its fireworks show's; loaded once, null when the
+    /// world has neither or the picture is not in the resources.</summary>
+    internal Divuvo.Engine.UI.Graphics.UiTexture? WorldHintIcon(string worldId)
+    {
+        DivuvoWorldDefinition? world = DivuvoWorlds.Find(worldId);
+        string? resource = world?.Button?.IconResource ?? world?.Fireworks?.IconResource;
+        if (resource is null)
+        {
+            return null;
+        }
+        if (_worldHintIcons.TryGetValue(resource, out Divuvo.Engine.UI.Graphics.UiTexture? known) && (known is null || known.IsAlive))
+        {
+            return known;
+        }
+        Divuvo.Engine.UI.Graphics.UiTexture? loaded = null;
+        try
+        {
+            if (App.Resources.Exists(resource))
+            {
+                string file = App.Resources.ResolveFile(resource, [".png"]);
+                Divuvo.Engine.Graphics.CpuImage picture = Divuvo.Engine.Graphics.CpuImage.DecodePng(File.ReadAllBytes(file), resource);
+                loaded = Divuvo.Engine.UI.Graphics.UiTexture.FromRgba(picture.Width, picture.Height, picture.Pixels, rowsFromTop: true, name: resource);
+            }
+            else if (Divuvo.Presentation.World.DivuvoWorldPictureArt.Paint(resource, out int width, out int height) is { } painted)
+            {
+                // The painter's rows run from the bottom up.
+                loaded = Divuvo.Engine.UI.Graphics.UiTexture.FromRgba(width, height, painted, rowsFromTop: false, name: resource);
+            }
+        }
+        catch (Exception broken) when (broken is IOException or InvalidDataException or UnauthorizedAccessException
+            or Engine.Resources.ResourceNotFoundException)
+        {
+            Log.Warning("DIVUVO_MVP_WORLD_HINT_ICON_MISSING world=" + worldId + " resource=" + resource + " reason=" + broken.GetType().Name);
+        }
+        known?.Dispose();
+        _worldHintIcons[resource] = loaded;
+        return loaded;
+    }
+
+    private void DisposeWorldHintIcons()
+    {
+        foreach (Divuvo.Engine.UI.Graphics.UiTexture? icon in _worldHintIcons.Values)
+        {
+            icon?.Dispose();
+        }
+        _worldHintIcons.Clear();
+    }
+
+    /// <summary>A tool's icon from the HUD's picture catalogue, with the part of its sheet it covers (0..1).</summary>
+    internal static bool TryGetWorldHintToolIcon(Divuvo.UI.DivuvoUiToolIconId id, out Divuvo.Engine.UI.Graphics.UiTexture? texture,
+        out Divuvo.Engine.UI.UiRect uv)
+    {
+        texture = null;
+        uv = default;
+        if (!Divuvo.Hud.Runtime.DivuvoHudResources.LoadAssetCatalog().TryGetToolIcon(id, out Divuvo.Engine.UI.Graphics.UiSprite? sprite) || sprite is null)
+        {
+            return false;
+        }
+        texture = sprite.Texture;
+        float w = MathF.Max(1f, texture.Width), h = MathF.Max(1f, texture.Height);
+        uv = new Divuvo.Engine.UI.UiRect(sprite.Rect.X / w, sprite.Rect.Y / h, sprite.Rect.Width / w, sprite.Rect.Height / h);
+        return true;
     }
 }

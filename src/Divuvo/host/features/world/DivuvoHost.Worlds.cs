@@ -21,7 +21,7 @@ public sealed partial class DivuvoHost
     internal readonly Vector2[] _fireworksFrom = new Vector2[8];
     internal readonly Vector4[] _fireworksLightPositions = new Vector4[8];
     internal readonly Color[] _fireworksLightColours = new Color[8];
-    internal Vector2 _fireworksMeasuredUp = new Vector2(0f, 1f);
+    internal ref Vector2 _fireworksMeasuredUp => ref _outsideLayout.FireworksMeasuredUp;
     internal readonly DivuvoWorldFloes.Hull[] _worldFloeHulls = new DivuvoWorldFloes.Hull[2];
     internal readonly DivuvoWorldFloes.Blast[] _worldFloeBlasts = new DivuvoWorldFloes.Blast[16];
     internal readonly Vector4[] _worldFloeRecentBlasts = new Vector4[16];

@@ -1,3 +1,4 @@
+using Divuvo.Engine.Storage;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.Native;
@@ -14,7 +15,6 @@ public sealed class WorldHintTests
 {
     private static HostHarness InWorld(string world)
     {
-        DivuvoWorldHintRecord.Forget();
         var harness = new HostHarness();
         Assert.True(harness.Host.SwitchWorld(world));
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
@@ -52,8 +52,8 @@ public sealed class WorldHintTests
         }
         Assert.Contains(" hint=" + hint + " ", shown);
         DivuvoWorldHint table = DivuvoWorldHints.Find(hint)!;
-        Assert.Equal(DivuvoWorldHintRecord.State.Shown, DivuvoWorldHintRecord.Of(table));
-        Assert.True(DivuvoWorldHintRecord.Visited(world));
+        Assert.Equal(DivuvoWorldHintRecord.State.Shown, harness.Host.WorldHintRecord.Of(table));
+        Assert.True(harness.Host.WorldHintRecord.Visited(world));
         Assert.DoesNotContain("{0}", table.Text());
     }
 
@@ -73,16 +73,16 @@ public sealed class WorldHintTests
         Assert.Contains(capture.Lines, l => l.Text.Contains("hint=cape_horn_ninth", StringComparison.Ordinal));
 
         // On the moon the meteor hint's deed is pressing the meteor key: pressed first, the hint is never shown.
-        DivuvoWorldHintRecord.Forget();
+        harness.Host.WorldHintRecord.Forget();
         Assert.True(harness.Host.SwitchWorld("moon"));
         harness.App.RunFrame();
         Assert.True(harness.RunUntilRunning() > 0);
         harness.App.RunFrames(3);
         Assert.True(harness.Host.PressWorldButton());
         harness.App.RunFrames(2);
-        Assert.True(DivuvoWorldHintRecord.Done("moon", DivuvoWorldHintDeed.WorldButton, "world_action_moon"));
+        Assert.True(harness.Host.WorldHintRecord.Done("moon", DivuvoWorldHintDeed.WorldButton, "world_action_moon"));
         RunVisitSeconds(harness, 4f);
-        Assert.Equal(DivuvoWorldHintRecord.State.NotNeeded, DivuvoWorldHintRecord.Of(DivuvoWorldHints.Find("moon_meteor")!));
+        Assert.Equal(DivuvoWorldHintRecord.State.NotNeeded, harness.Host.WorldHintRecord.Of(DivuvoWorldHints.Find("moon_meteor")!));
         Assert.Contains(capture.Lines, l => l.Text == "DIVUVO_MVP_WORLD_HINT not_needed world=moon hint=moon_meteor");
     }
 
@@ -110,22 +110,6 @@ public sealed class WorldHintTests
     [InlineData(DivuvoToolSelection.Saw, DivuvoWorldHintDeed.None)]
     public void AFinishedToolGestureIsTheDeedOfTheHintsAboutThatTool(DivuvoToolSelection tool, DivuvoWorldHintDeed deed)
     {
-        // Deeds no hint of the table asks for are not among the keys a reset forgets, so they are kept in memory here
-        // rather than in the preferences a window test left behind.
-        var store = DivuvoWorldHintRecord.Store;
-        DivuvoWorldHintRecord.Store = null;
-        try
-        {
-            ToolGesture(tool, deed);
-        }
-        finally
-        {
-            DivuvoWorldHintRecord.Store = store;
-        }
-    }
-
-    private static void ToolGesture(DivuvoToolSelection tool, DivuvoWorldHintDeed deed)
-    {
         using var capture = Log.Capture();
         using HostHarness harness = InWorld("volcano");
         harness.App.RunFrames(3);
@@ -135,14 +119,56 @@ public sealed class WorldHintTests
         harness.Host.AnalyticsOnToolSample(NativeApi.ToolPhase.Begin, NativeApi.ToolModifiers.None);
         harness.App.RunFrame();
         var deeds = new[] { DivuvoWorldHintDeed.Tnt, DivuvoWorldHintDeed.WaterBomb, DivuvoWorldHintDeed.Terrain };
-        Assert.DoesNotContain(deeds, d => DivuvoWorldHintRecord.Done("volcano", d, null));
+        DivuvoWorldHintRecord record = harness.Host.WorldHintRecord;
+        Assert.DoesNotContain(deeds, d => record.Done("volcano", d, null));
         harness.Host.AnalyticsOnToolSample(NativeApi.ToolPhase.End, NativeApi.ToolModifiers.None);
         foreach (DivuvoWorldHintDeed d in deeds)
         {
-            Assert.Equal(d == deed, DivuvoWorldHintRecord.Done("volcano", d, null));
+            Assert.Equal(d == deed, record.Done("volcano", d, null));
         }
         // Stored once, in the world where it was done.
         Assert.Equal(deed == DivuvoWorldHintDeed.None ? 0 : 1, capture.Lines.Count(l => l.Text == "DIVUVO_MVP_WORLD_HINT deed world=volcano deed=" + deed));
-        Assert.False(DivuvoWorldHintRecord.Done("moon", deed, null));
+        Assert.False(record.Done("moon", deed, null));
+    }
+
+    [Fact]
+    public void EachGameKeepsItsOwnRecordAndTheStoredOneOutlivesIt()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "divuvo-hint-record", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            DivuvoWorldHint frost = DivuvoWorldHints.Find("antarctica_frost")!;
+            var stored = new DivuvoWorldHintRecord(new Preferences(folder));
+            stored.Set(frost, DivuvoWorldHintRecord.State.Shown);
+            Assert.True(stored.SetDone("moon", DivuvoWorldHintDeed.WorldButton, "world_action_moon"));
+            stored.SetVisited("antarctica");
+
+            // A second game over the same preferences reads it all back; a game without them, or a headless host, has
+            // seen nothing, whatever ran before it in this process.
+            var again = new DivuvoWorldHintRecord(new Preferences(folder));
+            Assert.Equal(DivuvoWorldHintRecord.State.Shown, again.Of(frost));
+            Assert.True(again.Done("moon", DivuvoWorldHintDeed.WorldButton, "world_action_moon"));
+            Assert.False(again.SetDone("moon", DivuvoWorldHintDeed.WorldButton, "world_action_moon"));
+            Assert.True(again.Visited("antarctica"));
+            var memory = new DivuvoWorldHintRecord(null);
+            Assert.Equal(DivuvoWorldHintRecord.State.Waiting, memory.Of(frost));
+            Assert.False(memory.Visited("antarctica"));
+            using (var harness = new HostHarness())
+            {
+                Assert.False(harness.Host.WorldHintRecord.Persisted);
+                Assert.Equal(DivuvoWorldHintRecord.State.Waiting, harness.Host.WorldHintRecord.Of(frost));
+            }
+
+            // Forgetting clears the stored keys as well as the memory.
+            again.Forget();
+            Assert.Equal(DivuvoWorldHintRecord.State.Waiting, again.Of(frost));
+            Assert.Equal(DivuvoWorldHintRecord.State.Waiting, new DivuvoWorldHintRecord(new Preferences(folder)).Of(frost));
+            Assert.False(new DivuvoWorldHintRecord(new Preferences(folder)).Visited("antarctica"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }

@@ -54,7 +54,6 @@ public sealed class WorldHintWindowTests
     [HostWindowFact]
     public void TheRingCirclesTheHintsKeyItsDeedFollowsItAndATapClosesIt()
     {
-        DivuvoWorldHintRecord.Forget();
         DivuvoAnalyticsHub previous = DivuvoAnalytics.Shared;
         DivuvoAnalytics.Shared = new DivuvoAnalyticsHub(() => Engine.Core.EngineApp.Current?.Time.RealtimeSinceStartup ?? 0, () => DateTime.UtcNow);
         var rows = new Rows();
@@ -83,7 +82,7 @@ public sealed class WorldHintWindowTests
             harness.App.RunFrames(2);
             Assert.Contains(capture.Lines, l => l.Text == "DIVUVO_MVP_WORLD_HINT followed world=antarctica hint=antarctica_fireworks");
             Assert.Contains(capture.Lines, l => l.Text == "DIVUVO_MVP_WORLD_HINT deed world=antarctica deed=Fireworks");
-            Assert.True(DivuvoWorldHintRecord.Done("antarctica", DivuvoWorldHintDeed.Fireworks, null));
+            Assert.True(host.WorldHintRecord.Done("antarctica", DivuvoWorldHintDeed.Fireworks, null));
 
             // The iceberg hint rings the tools key; a tap on the plaque closes it, and the ring goes with it.
             DivuvoWorldHint iceberg = DivuvoWorldHints.Find("antarctica_iceberg")!;
@@ -107,5 +106,66 @@ public sealed class WorldHintWindowTests
         {
             DivuvoAnalytics.Shared = previous;
         }
+    }
+
+    [HostWindowFact]
+    public void ThePlaqueSitsInTheTopBandBesideItsIconAndTakesTwoLinesWhenTheTextIsLong()
+    {
+        using var window = new HudWindow();
+        var (harness, host, hud, _) = window;
+        Assert.True(host.SwitchWorld("antarctica"));
+        harness.App.RunFrame();
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        harness.App.RunFrames(150);
+        DivuvoWorldHintView view = Assert.IsType<DivuvoWorldHintView>(host.WorldHintView);
+        var layer = (RectTransform)view.Transform;
+
+        // The band: right of the top-left keys, left of the world panel's key at the top right, as high as they are.
+        host.HideWorldHint(atOnce: true);
+        host.ShowWorldHint(DivuvoWorldHints.Find("antarctica_frost")!, 3f, rules: false);
+        harness.App.RunFrames(12);
+        var (left, right, top, bottom) = Assert.IsType<(float, float, float, float)>(view.Band);
+        foreach (var key in new[] { hud.Shell!.ShotButton, hud.Shell.ShipyardTile, hud.Shell.WorldsButton })
+        {
+            Assert.True(DivuvoShotView.TryMeasure(layer, (RectTransform)key!.Transform, out UiRect k));
+            Assert.True(k.X + k.Width <= left + 1e-4f, key.GameObject.Name + " reaches into the band");
+            Assert.InRange(top - (k.Y + k.Height), -1e-4f, 1e-4f);
+        }
+        Assert.True(DivuvoShotView.TryMeasure(layer, (RectTransform)hud.WorldButton!.Transform, out UiRect world));
+        Assert.True(world.X >= right - 1e-4f, "the world panel's key reaches into the band");
+        Assert.True(bottom > 0.8f, "the band is not along the top");
+
+        // The plaque is 92 % of the band's height, its top on the band's top, between the two sides.
+        Assert.True(DivuvoShotView.TryMeasure(layer, view.Plaque!, out UiRect plaque));
+        Assert.Equal(0.92f * (top - bottom), plaque.Height, 3);
+        Assert.Equal(top, plaque.Y + plaque.Height, 3);
+        Assert.InRange(plaque.X, left, right);
+        Assert.InRange(plaque.X + plaque.Width, left, right);
+        // Antarctica's icon (its fireworks) stands at the plaque's left, the text after it.
+        Assert.True(view.Icon is { Enabled: true, Texture: not null }, "no icon on the Antarctic hint");
+        Assert.True(DivuvoShotView.TryMeasure(layer, view.Icon!.RectTransform, out UiRect icon));
+        Assert.True(DivuvoShotView.TryMeasure(layer, view.Label!.RectTransform, out UiRect text));
+        Assert.Equal(0.64f * plaque.Height, icon.Height, 3);
+        Assert.InRange(icon.X, plaque.X, plaque.X + 0.2f * plaque.Width);
+        Assert.True(text.X >= icon.X + icon.Width, "the text runs over the icon");
+        window.Shot("world-hint-plaque-band.png");
+
+        // Too long for one line in the band: the plaque fills the room and the text takes two lines.
+        string longText = string.Join(' ', Enumerable.Repeat("the floes crack on a fast bow", 6));
+        view.Show(longText, null, 5f);
+        harness.App.RunFrames(12);
+        Assert.True(DivuvoShotView.TryMeasure(layer, view.Plaque!, out UiRect wide));
+        Assert.False(view.Icon.Enabled);
+        Assert.InRange(wide.X + wide.Width, left, right + 1e-4f);
+        view.Label.ForceMeshUpdate();
+        Assert.InRange(view.Label.TextBounds.Height, 1.6f * view.Label.RenderedFontSize, 2.6f * view.Label.RenderedFontSize);
+        window.Shot("world-hint-plaque-two-lines.png");
+
+        // With the middle taken (the god-mode badge), the plaque goes under the band.
+        view.SetTopBand(host.WorldHintTopLeft(), host.WorldHintTopRight(), () => true);
+        view.Show("Frost", null, 5f);
+        harness.App.RunFrames(4);
+        Assert.True(DivuvoShotView.TryMeasure(layer, view.Plaque!, out UiRect under));
+        Assert.True(under.Y + under.Height < bottom, "the plaque stayed in a band whose middle is taken");
     }
 }

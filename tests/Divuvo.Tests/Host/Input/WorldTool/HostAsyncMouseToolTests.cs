@@ -69,7 +69,16 @@ public sealed class HostAsyncMouseToolTests
         long triangles = session.TriangleIndexCount;
         int batches = rig.Host.AsyncBatchesBegun;
 
-        rig.Input.MoveMouseTopLeft(rig.Width * 0.5f, rig.Height * 0.5f);
+        // Headless, the live camera maps the press and the middle of the screen shows the hull; in a window the
+        // press aims at solid hull in the frame the player saw (the middle of the view may fall between the sails).
+        Vector2 press = new(rig.Width * 0.5f, rig.Height * 0.5f);
+        if (window)
+        {
+            (Vector2 drawn, _, _) = RenderedFrameInputTests.PickDrawnPoint(rig.Host.LastRenderedFrameContext!);
+            press = new Vector2(drawn.X, rig.Height - drawn.Y);
+        }
+
+        rig.Input.MoveMouseTopLeft(press.X, press.Y);
         rig.Input.PressMouse();
         rig.Harness.App.RunFrame();
         rig.Input.ReleaseMouse();

@@ -1,0 +1,63 @@
+using System.Numerics;
+
+namespace Divuvo.Host;
+
+public sealed partial class DivuvoHost
+{
+    /// <summary>The host's fields whose value types are laid out by another assembly (the System.Numerics vectors,
+    /// DateTime, value tuples, the engine's <c>Bounds</c>, and our structs that hold one), kept in a small object of
+    /// their own.</summary>
+    /// <remarks>
+    /// The precompiled (ReadyToRun) code of a class can read its fields at fixed offsets only while every value type
+    /// among them is laid out by this assembly; one field of another assembly's struct makes each field offset a
+    /// look-up at run time, and the runtime turns down precompiled code for any such field more than 2 kB into the
+    /// object (it relies on a null object faulting within the first page). The host is about 15 kB, so with one of
+    /// these fields in it nearly every host method ran JIT-compiled at start-up although it had been precompiled.
+    /// Each feature still declares its field where it was, as a reference into this object, so the code that uses
+    /// it reads the same. <c>PrecompiledCodeLayoutTests</c> keeps new fields of this kind out of the host itself.
+    /// </remarks>
+    private sealed class OutsideLayoutFields
+    {
+        public (bool Enabled, float Alpha, bool Interactable, bool BlocksRaycasts) HudWarmGroupWas;
+        public System.Numerics.Vector2 HeliBurDir = new Vector2(1f, 0f);
+        public System.Numerics.Vector2 FireworksMeasuredUp = new Vector2(0f, 1f);
+        public System.Numerics.Vector2 KrakenDragDir = new Vector2(0f, -1f);
+        public System.Numerics.Vector4 GodSeaFromDeep;
+        public System.Numerics.Vector4 GodSeaFromShallow;
+        public System.Numerics.Vector3 WorldFrostShape = new System.Numerics.Vector3(1.5f, 3f, 6f);
+        public System.Numerics.Vector2 MegRushDir = new Vector2(0f, 1f);
+        public System.Numerics.Vector4 WorldFrostStages;
+        public System.Numerics.Vector2 AncDir = new Vector2(0f, -1f);
+        public System.Numerics.Vector2 SevAxis = new Vector2(1f, 0f);
+        public System.Numerics.Vector2 SevUp = new Vector2(0f, 1f);
+        public DateTime AnalyticsBackgroundUtc;
+        public SeaMineTouch MineTouch;
+        public System.Numerics.Vector2 HoleAt;
+        public System.Numerics.Vector2 HoleFingerOffset;
+        public SkyTouch SkyTouch;
+        public System.Numerics.Vector4 UfoFirePublished = new Vector4(-1f, 0f, 0f, 0f);
+        public System.Numerics.Vector2 AcidGrabOffset;
+        public System.Numerics.Vector2 AcidGrabAt;
+        public System.Numerics.Vector4 HoleLens;
+        public TntTouch TntTouch;
+        public System.Numerics.Vector2 TntFinaleSum;
+        public System.Numerics.Vector2 UfoAt;
+        public System.Numerics.Vector2 UfoFinger;
+        public System.Numerics.Vector2 UfoLaserAt;
+        public System.Numerics.Vector2 FlameDirection = new Vector2(1f, 0f);
+        public System.Numerics.Vector2 FlameFinger;
+        public System.Numerics.Vector2 FlameNozzle;
+        public System.Numerics.Vector2 FlameTip;
+        public Divuvo.Engine.Graphics.Bounds KrakenCameraSubject;
+        public Divuvo.Engine.Graphics.Bounds KrakenHalfSaved;
+        public Divuvo.Engine.Graphics.Bounds KrakenBody;
+        public System.Numerics.Vector2 KrakenShipCentre;
+        public Divuvo.Engine.Graphics.Bounds HeliCameraSubject;
+        public Divuvo.Engine.Graphics.Bounds QaCamSubject;
+        public Divuvo.Engine.Graphics.Bounds LastShipAutoFocusBounds;
+        public System.Numerics.Vector3 CameraShakeApplied;
+        public System.Numerics.Vector2 KrakenGrottoEyeLook;
+    }
+
+    private readonly OutsideLayoutFields _outsideLayout = new();
+}
