@@ -19,7 +19,7 @@ namespace Divuvo.Bench.Hud;
 /// <summary>The main HUD's per-frame costs at 1080p in a hidden window (run under xvfb-run): one router frame with a
 /// stroke held on the world, an idle helm frame (speed scale and telegraph arc fed the same state), the settings
 /// sheet's refresh with nothing changed, the shell's state applied again unchanged, one step of the edge fade under a
-/// sliding panel, and a full relayout after a resize.
+/// sliding panel, a full relayout after a resize, and a resize that switches the keys to the tablet arrangement and back.
 /// Set-up prints how many meshes the idle helm rebuilt, how many texts the unchanged refreshes wrote and how many UI
 /// writes the unchanged shell state made over 600 frames (all should be 0).</summary>
 [MemoryDiagnoser]
@@ -125,6 +125,21 @@ public class HudShellBench
         _context.UpdateCanvases();
         _context.SetScreenSize(1920, 1080);
         _context.UpdateCanvases();
+    }
+
+    /// <summary>A resize from 16:9 to 4:3 and back: the keys' layer switches to the tablet arrangement and back, and
+    /// every canvas lays out again.</summary>
+    [Benchmark]
+    public void TabletSwitchOnResize()
+    {
+        Divuvo.Hud.Main.DivuvoReferenceLayout layout = _hud!.Shell!.Layout!;
+        foreach ((int w, int h) in (ReadOnlySpan<(int, int)>)[(1440, 1080), (1920, 1080)])
+        {
+            _context!.SetScreenSize(w, h);
+            _context.UpdateCanvases();
+            layout.ApplyForDimensions(w, h, new UiRect(0, 0, w, h), keyboard: false);
+            _context.UpdateCanvases();
+        }
     }
 
     private static long MeshBuilds(Graphic graphic) => graphic.MeshBuildCount;

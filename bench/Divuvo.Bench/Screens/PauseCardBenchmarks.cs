@@ -29,7 +29,7 @@ public class PauseCardBenchmarks
         for (int i = 0; i < 30; i++)
         {
             _card.Motion.Step(1f / 60f);
-            _card.LayoutIfNeeded();
+            _card.LayoutIfNeeded(tablet: false);
             _context.UpdateCanvases();
         }
 
@@ -49,7 +49,7 @@ public class PauseCardBenchmarks
     public void SettledFrame()
     {
         _card!.Motion.Step(1f / 60f);
-        _card.LayoutIfNeeded();
+        _card.LayoutIfNeeded(tablet: false);
         _context!.UpdateCanvases();
         _frames++;
     }

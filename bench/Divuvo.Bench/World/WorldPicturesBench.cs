@@ -7,7 +7,8 @@ using Divuvo.World;
 namespace Divuvo.Bench.World;
 
 /// <summary>Per-frame cost of the worlds' own pictures in a small window: the bath's wall and props, the trench's
-/// wrecks, 320 icicles under a frozen ship of 4,000 points, and the polar sky's aurora (the moon's planet with it).</summary>
+/// wrecks, 320 icicles under a frozen ship of 4,000 points, the polar sky's aurora (the moon's planet with it) and the
+/// trench's seabed look (plants, lairs, the eye and sunlight) moving with the view; and, once a world, that look's build.</summary>
 [MemoryDiagnoser]
 public class WorldPicturesBench
 {
@@ -17,6 +18,7 @@ public class WorldPicturesBench
     private DivuvoWorldIcicles _icicles = null!;
     private DivuvoWorldPolarPresentation _polar = null!;
     private DivuvoWorldPolarPresentation _moon = null!;
+    private DivuvoWorldSeabedLookPresentation _seabed = null!;
     private readonly Func<float, float> _surface = x => 0.4f * MathF.Sin(0.05f * x);
     private readonly Func<float, float> _floor = x => -55f;
     private readonly Func<float, float> _trench = x => x < 0f ? -85f : -240f;
@@ -41,6 +43,7 @@ public class WorldPicturesBench
         _icicles.Anchor(_points, 100f, DivuvoWorlds.Antarctica.Frost!, _surface, 7);
         _polar = new DivuvoWorldPolarPresentation(_window.Shaders, DivuvoWorlds.Antarctica);
         _moon = new DivuvoWorldPolarPresentation(_window.Shaders, DivuvoWorlds.Moon);
+        _seabed = new DivuvoWorldSeabedLookPresentation(_window.Shaders, _window.App.Resources, DivuvoWorlds.Bermuda);
     }
 
     [GlobalCleanup]
@@ -51,6 +54,7 @@ public class WorldPicturesBench
         _icicles.Dispose();
         _polar.Dispose();
         _moon.Dispose();
+        _seabed.Dispose();
         _window.Dispose();
     }
 
@@ -73,6 +77,23 @@ public class WorldPicturesBench
         Vector4 v = View();
         _wrecks.Present(new DivuvoWorldProps.Frame(new Vector4(v.X * 0.5f - 200f, -300f, 600f, 320f), 0d, 0.8f, Vector4.One, Vector4.Zero, 0f));
         return _wrecks.LastQuadCount;
+    }
+
+    [Benchmark]
+    public double TrenchSeabedLook()
+    {
+        _seconds += 1f / 60f;
+        Vector4 v = View();
+        // The view sweeps 6 km, so the look crosses into the next tile and back.
+        _seabed.Present(new DivuvoWorldSeabedLookPresentation.Frame(v, 4000d, 0.8f, Vector4.One, Vector4.Zero, null, _seconds, new Vector2(0.1f, 0f)));
+        return _seabed.RootX;
+    }
+
+    [Benchmark]
+    public int BuildTrenchSeabedLook()
+    {
+        using var look = new DivuvoWorldSeabedLookPresentation(_window.Shaders, _window.App.Resources, DivuvoWorlds.Bermuda);
+        return look.PlantCount;
     }
 
     [Benchmark]

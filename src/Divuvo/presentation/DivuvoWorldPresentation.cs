@@ -502,6 +502,13 @@ public sealed class DivuvoWorldPresentation : IDisposable
 
     private readonly Divuvo.Engine.Scene.GameObject? _wondersRoot;
 
+    /// <summary>Turns the session's lift fields into the fields drawn: the owner adds its tools' own fields to the list
+    /// (and may take some out); the count drawn comes back.</summary>
+    public delegate NativeApi.LiftFieldRenderSpec[] LiftFieldsFilter(NativeApi.LiftFieldRenderSpec[] fields, uint count, out uint shown);
+
+    /// <summary>The owner's lift-field stages, run before the wonders draw; none draws the session's fields as they are.</summary>
+    public LiftFieldsFilter? LiftFieldsShown { get; set; }
+
     // The wonders of the session's snapshot; without a session they are cleared.
     private void UpdateWonders(DivuvoPresentationFrame frame, NativeSession? session)
     {
@@ -514,7 +521,13 @@ public sealed class DivuvoWorldPresentation : IDisposable
             ClearWonders(frame);
             return;
         }
-        wonders.Update(session.LiftFieldRenderSpecs, session.LiftFieldRenderCount, session.TornadoRenderSpecs, session.TornadoRenderCount,
+        NativeApi.LiftFieldRenderSpec[] fields = session.LiftFieldRenderSpecs;
+        uint fieldCount = session.LiftFieldRenderCount;
+        if (LiftFieldsShown is { } stages)
+        {
+            fields = stages(fields, fieldCount, out fieldCount);
+        }
+        wonders.Update(fields, fieldCount, session.TornadoRenderSpecs, session.TornadoRenderCount,
             session.WorldVfxStreamInfo, session.VoidBombInrushRenderSpecs, session.VoidFlashRenderSpecs, session.UnderwaterPlantRenderState.WorldClock,
             frame.Sky, LampSpot, frame.Info);
         if (!_wondersQaLogged)

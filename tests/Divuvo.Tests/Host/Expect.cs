@@ -7,8 +7,8 @@ namespace Divuvo.Tests.Host;
 internal abstract record Expect
 {
     public static readonly Expect NaN = new Special("NaN", v => v is double d ? double.IsNaN(d) : v is float f && float.IsNaN(f));
-    public static readonly Expect NegativeInfinity = new Special("-infinity", v => v is double d && double.IsNegativeInfinity(d));
-    public static readonly Expect PositiveInfinity = new Special("+infinity", v => v is double d && double.IsPositiveInfinity(d));
+    public static readonly Expect NegativeInfinity = new Special("-infinity", v => v is double d ? double.IsNegativeInfinity(d) : v is float f && float.IsNegativeInfinity(f));
+    public static readonly Expect PositiveInfinity = new Special("+infinity", v => v is double d ? double.IsPositiveInfinity(d) : v is float f && float.IsPositiveInfinity(f));
     public static readonly Expect AllBits = new Special("all bits set", v => v is ulong.MaxValue or uint.MaxValue);
     public static readonly Expect SmallestInt = new Special("the smallest int", v => v is int.MinValue);
     public static readonly Expect EmptySet = new Special("an empty set", v => v is not null && v.GetType().IsGenericType

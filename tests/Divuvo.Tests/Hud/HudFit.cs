@@ -58,7 +58,7 @@ internal static class HudFit
 
         Open("tools", hud.MainView!.ButtonOf(DivuvoHudMainControl.Tools)!);
         Open("ships", hud.MainView.ButtonOf(DivuvoHudMainControl.Ships)!);
-        Open("ship control", hud.MainView.ButtonOf(DivuvoHudMainControl.Control)!);
+        Open("ship control", hud.SpeedScale!);
         pointer.Click(hud.WorldButton!);
         Frames(2);
         Check("environment");

@@ -24,7 +24,7 @@ public sealed class HudShipSystemsWindowTests
     {
         using var window = new HudWindow();
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
-        pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Control)!);
+        pointer.Click(hud.SpeedScale!);
         harness.App.RunFrame();
         DivuvoHudShipControlView helm = hud.ShipControlView!;
         pointer.Click(helm.SystemsButton!);

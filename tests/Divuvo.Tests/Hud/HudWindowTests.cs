@@ -139,8 +139,8 @@ public sealed class HudWindowTests
         using var window = new HudWindow();
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
 
-        // Ship control: a telegraph detent orders the engine, a lights key switches the lamps.
-        pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Control)!);
+        // Ship control (a tap on the speed lever opens it): a telegraph detent orders the engine, a lights key switches the lamps.
+        pointer.Click(hud.SpeedScale!);
         harness.App.RunFrame();
         Assert.Equal(DivuvoHudContextPanel.ShipControl, hud.ContextPanel);
         Assert.True(host.IsHudBlockingWorldInput, "a popup keeps the world from the pointer");

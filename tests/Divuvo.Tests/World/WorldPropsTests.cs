@@ -132,7 +132,7 @@ public sealed class WorldPropsTests
         foreach (DivuvoWorldDefinition world in DivuvoWorlds.All)
         {
             string?[] pictures = [.. world.Props.Select(p => p.PictureResource), world.Backdrop?.PictureResource,
-                .. world.Backdrop?.Tones.Select(t => t.PictureResource) ?? []];
+                .. world.Backdrop?.Tones.Select(t => t.PictureResource) ?? [], world.Button?.IconResource];
             foreach (string? path in pictures.Where(p => p is not null))
             {
                 byte[] rgba = Assert.IsType<byte[]>(DivuvoWorldPictureArt.Paint(path!, out int w, out int h));

@@ -21,7 +21,7 @@ public sealed partial class DivuvoHost
             + " message=" + LogToken(FirstLine(exception.Message)));
     }
 
-    /// <summary>In the error state, R or a click restarts, unless an automatic restart is already on its way.</summary>
+    /// <summary>In the error state, R or a click restarts (a click only when the error card is not up), unless an automatic restart is already on its way.</summary>
     private void UpdateErrorScreenInput()
     {
         if (_state != AppState.Error || _autoRestartPending || _restartRequested)
@@ -29,7 +29,8 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        if (App.Input.GetKeyDown(KeyboardKey.R) || App.Input.GetMouseButtonDown(MouseButton.Left))
+        // With the error card up its keys take the clicks: a click beside them must not restart behind the player's back.
+        if (App.Input.GetKeyDown(KeyboardKey.R) || (App.Input.GetMouseButtonDown(MouseButton.Left) && !StateLayerShowsError))
         {
             ReferenceRestart();
         }

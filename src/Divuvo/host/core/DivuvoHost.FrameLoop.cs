@@ -147,6 +147,7 @@ public sealed partial class DivuvoHost
                 UpdateOwnFishFrame();
                 UpdateSunkRuleSample();
                 UpdateSkyBombs();
+                UpdateSkyBombsHintGuarded();
                 UpdateNewTools();
                 UpdateWorldFrame();
                 _androidRuntimeSecondaryPresentationMilliseconds += ElapsedMilliseconds(started);

@@ -4,9 +4,9 @@ using Divuvo.Screens.Pause;
 
 namespace Divuvo.Host;
 
-// The paused game on screen: the state card eases in while the player pauses (Escape, the HUD's pause key) and while
+// The state layer on screen: the paused card eases in while the player pauses (Escape, the HUD's pause key) and while
 // the window is away (focus lost or minimised: a hold that clears by itself when the window is back), and eases out
-// when play goes on.
+// when play goes on; over the main HUD it also shows a ship loading and the error state.
 public sealed partial class DivuvoHost
 {
     private DivuvoPauseScreen? _pauseScreen;
@@ -15,13 +15,14 @@ public sealed partial class DivuvoHost
     /// <summary>The pause card, none before the first pause.</summary>
     public DivuvoPauseScreen? PauseScreen => _pauseScreen;
 
-    /// <summary>Once a frame: shows the card while the player's pause holds a running game, hides it otherwise.</summary>
+    /// <summary>Once a frame: shows the state layer for what the game is doing (the pause, a ship loading, the error),
+    /// hides it otherwise.</summary>
     private void UpdatePauseScreen()
     {
-        bool wanted = (_userPaused || _applicationFocusLost || _applicationPauseRequested) && _state == AppState.Running && _session is not null;
+        DivuvoStateLayerMode mode = ResolveStateLayerMode();
         if (_pauseScreen is null)
         {
-            if (!wanted || _pauseScreenFailed)
+            if (mode == DivuvoStateLayerMode.Hidden || _pauseScreenFailed)
             {
                 return;
             }
@@ -30,8 +31,9 @@ public sealed partial class DivuvoHost
             {
                 _hudRenderer ??= UiRenderer.Attach(App);
                 _pauseScreen = new DivuvoPauseScreen(Transform);
-                _pauseScreen.ResumePressed += ResumeFromPauseScreen;
-                _pauseScreen.RestartPressed += RestartFromPauseScreen;
+                _pauseScreen.ResumePressed += ReferenceContinueOrResume;
+                _pauseScreen.PrimaryPressed += PressStatePrimary;
+                _pauseScreen.SecondaryPressed += PressStateSecondary;
                 _pauseScreen.LicensesPressed += OpenLicensesPage;
             }
             catch (Exception exception)
@@ -43,10 +45,26 @@ public sealed partial class DivuvoHost
             }
         }
 
-        _pauseScreen.Show(wanted, SelectedShipEntryOrNull?.DisplayName);
+        bool tablet = TemplateHud?.Shell?.Layout?.Tablet ?? false;
+        _pauseScreen.Show(mode, SelectedShipEntryOrNull?.DisplayName, tablet);
         if (_pauseScreen.OnScreen)
         {
-            _pauseScreen.LayoutIfNeeded();
+            _pauseScreen.LayoutIfNeeded(tablet);
+        }
+    }
+
+    /// <summary>The error card takes the clicks while it stands.</summary>
+    private bool StateLayerShowsError => _pauseScreen is { Wanted: true, Mode: DivuvoStateLayerMode.Error };
+
+    private void ReferenceContinueOrResume()
+    {
+        if (TemplateHud?.Shell is not null)
+        {
+            ReferenceContinue();
+        }
+        else
+        {
+            ResumeFromPauseScreen();
         }
     }
 

@@ -53,7 +53,7 @@ public sealed partial class DivuvoHost
             return true;
         }
 
-        if (hud.HasMainHud && hud.InObservation)
+        if (hud.InObservation)
         {
             hud.EmitCue(DivuvoUiCue.Back);
             hud.LeaveObservation();

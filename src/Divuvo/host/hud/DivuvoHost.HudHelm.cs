@@ -30,7 +30,9 @@ public sealed partial class DivuvoHost
 
         _helmFrame = FrameCount;
         bool controls = _acceptInput && _state == AppState.Running && _ports.Library is not null && !_suspended && !_managedEmptyWorld;
-        bool shown = hud is not null && !hud.PresentationHidden && _state == AppState.Running && _session is not null;
+        // The lever leaves while observing and while the paused card stands.
+        bool shown = hud is not null && !hud.PresentationHidden && _state == AppState.Running && _session is not null
+            && !(hud.Shell?.Observation ?? false) && _pauseScreen is not { Wanted: true, Mode: Screens.Pause.DivuvoStateLayerMode.Paused };
         float knots = 0f;
         int direction = 0;
         bool way = false;

@@ -37,6 +37,15 @@ public sealed partial class DivuvoHost
             worlds: OpenWorldSelect,
             findShip: ReferenceFindShip);
         hud.Shell?.BindWorldKey(() => PressWorldButton());
+        if (hud.MainView is { } main)
+        {
+            hud.Shell?.ConfigureHelmKey(main, hud.SpeedScale is not null);
+        }
+
+        if (hud.Shell?.Layout is { } layout)
+        {
+            layout.DeviceProfileOverride = DeviceProfileOverride(ReadLaunchOption("divuvo_device_profile"));
+        }
         BindShotView(hud);
         ReferenceApplyFpsVisibility();
     }
@@ -61,6 +70,11 @@ public sealed partial class DivuvoHost
         }
         shell.ApplyState(ReferenceGetHudState(), hud.IsModalVisible, ReferenceFpsEnabled, hud.PresentationHidden);
         shell.ApplyWorldKey(WorldButtonWanted, WorldButtonLabel, WorldButtonLit);
+        // Observing, the environment key leaves with the rest of the HUD.
+        if (hud.WorldButton?.GameObject is { } environment && environment.ActiveSelf == shell.Observation)
+        {
+            environment.SetActive(!shell.Observation);
+        }
         UpdateShot();
 
         if (shell.FpsVisible)
@@ -79,6 +93,24 @@ public sealed partial class DivuvoHost
         {
             _hudNotice = string.Empty;
             hud.SetStatus(null);
+        }
+    }
+
+    /// <summary>The launch option <c>divuvo_device_profile=phone|tablet</c> fixes the HUD's arrangement (1 phone, 2
+    /// tablet); without it (0) the window's shape decides. Anything else is logged and left to the window.</summary>
+    internal static int DeviceProfileOverride(string? option)
+    {
+        switch (option?.Trim().ToLowerInvariant())
+        {
+            case null or "":
+                return 0;
+            case "phone":
+                return 1;
+            case "tablet":
+                return 2;
+            default:
+                Log.Warning("DIVUVO_HUD_DEVICE_PROFILE unknown=" + LogToken(option));
+                return 0;
         }
     }
 

@@ -14,12 +14,7 @@ public sealed partial class DivuvoHost
     {
         DivuvoHudView? hud = TemplateHud;
         Hud.Helm.DivuvoSpeedScaleState helm = BuildSpeedScaleState(hud);
-        ReferenceSessionPhase phase = _state switch
-        {
-            AppState.Error => ReferenceSessionPhase.Error,
-            AppState.Loading => ReferenceSessionPhase.Loading,
-            _ => _restartRequested || _frameSlicedShipLoadActive ? ReferenceSessionPhase.Loading : ReferenceSessionPhase.Ready,
-        };
+        ReferenceSessionPhase phase = ResolveReferenceSessionPhase();
         bool canInteract = _state == AppState.Running && _session is not null && !_managedEmptyWorld && _acceptInput && !_suspended;
         DivuvoToolSelection selected = _worldToolInput?.SelectedTool ?? DivuvoToolSelection.Smash;
         DivuvoHudToolContextState tool = BuildTemplateToolContextState();

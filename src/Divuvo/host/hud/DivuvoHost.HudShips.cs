@@ -151,6 +151,11 @@ public sealed partial class DivuvoHost
     /// <summary>The ships page committed a candidate: remember it, save, and load it in a new session.</summary>
     private void ReferenceLoadShipEntry(int entryIndex)
     {
+        if (TryCommitRecoveryShip(entryIndex))
+        {
+            return;
+        }
+
         if ((uint)entryIndex >= (uint)_runtimeShips.Length || entryIndex == _selectedShipIndex)
         {
             return;

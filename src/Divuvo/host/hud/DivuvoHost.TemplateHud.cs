@@ -287,11 +287,11 @@ public sealed partial class DivuvoHost
     {
         hud.MainView!.Bind(new DivuvoHudMainActions(
             OpenSettings: () => OpenHudSettings(hud),
-            TogglePause: ToggleUserPause,
+            TogglePause: ReferenceTogglePause,
             TriggerBigWave: () => DeferReferenceWorldEvent(DivuvoHudEnvironmentEvent.RogueWave),
             SelectDynamite: () => ReferenceSelectTool(DivuvoToolSelection.FuseBomb),
             RefillTool: () => ReferenceSelectTool(DivuvoToolSelection.Restorer),
-            Restart: ReferenceRestart,
+            Restart: RestartFromHud,
             SelectCamera: ReferenceSelectCamera,
             OpenControl: () => ToggleHudPanel(hud, DivuvoHudContextPanel.ShipControl),
             OpenFavorites: () => OpenToolsPage(hud, DivuvoHudToolCategory.Favorites),

@@ -3,8 +3,8 @@ using Divuvo.Hud;
 
 namespace Divuvo.Host;
 
-/// <summary>The template HUD's answers to the Escape chain. The desktop build has no rate-us, rental, shipyard or
-/// observation windows, so those links answer "nothing open" and Escape walks the environment panel's physical
+/// <summary>The template HUD's answers to the Escape chain. The desktop build has no rate-us, rental or shipyard
+/// windows, so those links answer "nothing open" and Escape walks the environment panel's physical
 /// settings, then the settings sheet, then the topmost page or panel.</summary>
 internal sealed class DivuvoTemplateHudEscapeSurfaces(DivuvoHost host, DivuvoHudView hud) : IDivuvoHudEscapeSurfaces
 {
@@ -64,11 +64,9 @@ internal sealed class DivuvoTemplateHudEscapeSurfaces(DivuvoHost host, DivuvoHud
 
     public bool TryCloseShotCardWithBack() => host.TryCloseShotCardWithBack();
 
-    public bool InObservation => false;
+    public bool InObservation => hud.Shell?.Observation ?? false;
 
-    public void LeaveObservation()
-    {
-    }
+    public void LeaveObservation() => host.ReferenceSetObservation(false);
 
     public bool QuickSlotsTryClose() => false;
 

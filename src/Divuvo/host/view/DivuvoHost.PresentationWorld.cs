@@ -21,6 +21,7 @@ public sealed partial class DivuvoHost
         _outcomePresentation.Drawing = null;
         _worldPresentation?.Dispose();
         _worldPresentation = presentation;
+        presentation.LiftFieldsShown = LiftFieldsShownStages;
     }
 
     /// <summary>

@@ -87,12 +87,21 @@ public sealed class DivuvoSpeedScaleGraphic : MeshGraphic
 
         if (s.Lit > 0 && s.Direction != 0 && !s.ReadoutHidden)
         {
-            float tip = s.DashY(s.Lit * s.Direction);
-            float x = cx + ((s.LeverShown ? 60f : 42f) * u);
-            float d = s.Direction * 9f * u;
-            Triangle(mesh, new Vector2(x - (7f * u), tip - d), new Vector2(x + (7f * u), tip - d), new Vector2(x, tip + d), LitColour(s.Direction));
+            // A horizontal arrow beside the bar's tip, pointing right going ahead and left going astern.
+            float y = s.DashY(s.Lit * s.Direction);
+            float x0 = ArrowTail(s);
+            (float tail, float tip, float headBase) = s.Direction > 0 ? (x0, x0 + (32f * u), x0 + (18f * u)) : (x0 + (32f * u), x0, x0 + (14f * u));
+            UiColor colour = LitColour(s.Direction);
+            Rect(mesh, MathF.Min(tail, headBase), y - (3f * u), MathF.Max(tail, headBase), y + (3f * u), colour);
+            Triangle(mesh, new Vector2(tip, y), new Vector2(headBase, y - (10f * u)), new Vector2(headBase, y + (10f * u)), colour);
         }
     }
+
+    /// <summary>Where the tip's arrow starts: clear of the lever's pill when the lever is drawn.</summary>
+    public static float ArrowTail(in DivuvoSpeedScaleShape s) => s.CenterX + ((s.LeverShown ? 52f : 34f) * s.Unit);
+
+    /// <summary>The far end of the tip's arrow; the readout starts beyond it.</summary>
+    public static float ArrowRight(in DivuvoSpeedScaleShape s) => ArrowTail(s) + (32f * s.Unit);
 
     /// <summary>Step 0 and every second step are long; the even steps mark the lever's detents.</summary>
     private static void DashSize(int step, float u, out float half, out float thickness)

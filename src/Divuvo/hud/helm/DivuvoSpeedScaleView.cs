@@ -377,7 +377,7 @@ public sealed class DivuvoSpeedScaleView : Behaviour, IPointerDownHandler, IBegi
             _word.Text = OrderWord(shape.Lever);
         }
 
-        Lay(_word, new Vector2(shape.CenterX + (64f * shape.Unit), shape.LeverY));
+        Lay(_word, new Vector2(shape.CenterX + (64f * shape.Unit), shape.LeverY), 40f * shape.Unit, new Vector2(420f, 56f) * shape.Unit);
     }
 
     private void PlaceReadout(in DivuvoSpeedScaleShape shape, bool shown)
@@ -406,18 +406,32 @@ public sealed class DivuvoSpeedScaleView : Behaviour, IPointerDownHandler, IBegi
             _label.Text = (tenths * 0.1).ToString("0.0", ReferenceControlText.Culture) + ReferenceControlText.T(" уз");
         }
 
-        float x = shape.CenterX + ((shape.LeverShown ? 76f : 58f) * shape.Unit);
-        Lay(_label, new Vector2(x, shape.DashY(shape.Lit * shape.Direction)));
+        // Beyond the lever's pill and the tip's arrow.
+        float x = shape.CenterX + ((shape.LeverShown ? 94f : 76f) * shape.Unit);
+        Lay(_label, new Vector2(x, shape.DashY(shape.Lit * shape.Direction)), 36f * shape.Unit, new Vector2(240f, 52f) * shape.Unit);
     }
 
-    /// <summary>Moves a text beside the column only when it moved (its box is anchored at the scale's corner).</summary>
-    private void Lay(TextLabel label, Vector2 localCentreLeft)
+    /// <summary>Moves and sizes a text beside the column only when it changed (its box is anchored at the scale's
+    /// corner, its left middle at the point given).</summary>
+    private void Lay(TextLabel label, Vector2 localCentreLeft, float fontSize, Vector2 box)
     {
         UiRect r = _rect!.Rect;
+        RectTransform t = label.RectTransform;
         var position = new Vector2(localCentreLeft.X - r.X, localCentreLeft.Y - r.Y);
-        if (Vector2.DistanceSquared(label.RectTransform.AnchoredPosition, position) >= 1e-10f)
+        if (Vector2.DistanceSquared(t.AnchoredPosition, position) >= 1e-10f)
         {
-            label.RectTransform.AnchoredPosition = position;
+            t.AnchoredPosition = position;
+        }
+
+        if (Vector2.DistanceSquared(t.SizeDelta, box) >= 1e-10f)
+        {
+            t.SizeDelta = box;
+        }
+
+        if (MathF.Abs(label.FontSizeMax - fontSize) > 1e-4f)
+        {
+            label.FontSizeMax = fontSize;
+            label.FontSize = fontSize;
         }
     }
 }

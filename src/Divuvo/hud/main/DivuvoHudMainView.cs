@@ -36,7 +36,7 @@ public sealed class DivuvoHudMainView : Behaviour
     private string _selectedToolFallbackLabel = string.Empty;
     private string _selectedToolFallbackUsageLabel = string.Empty;
     private bool _selectedToolFallbackCaptured;
-    private bool _presentationHidden;
+    private bool _presentationHidden, _observation, _controlKeyHidden;
 
     public DivuvoHudMainView()
     {
@@ -218,21 +218,54 @@ public sealed class DivuvoHudMainView : Behaviour
     {
         _presentationHidden = hidden;
         FocusModeTouchTarget?.SetExpandedHitAreaEnabled(hidden);
+        ApplyBarVisibility();
+        ApplyWorldEventLabel();
+        RefreshButtonColours();
+    }
+
+    /// <summary>Observing: only the pause and restart keys stay on the bar. Nothing is written for a state already shown.</summary>
+    public void SetObservation(bool observing)
+    {
+        if (observing != _observation)
+        {
+            _observation = observing;
+            ApplyBarVisibility();
+        }
+    }
+
+    /// <summary>The helm key leaves the bar while the speed lever stands in for it.</summary>
+    public void SetControlKeyHidden(bool hidden)
+    {
+        if (hidden != _controlKeyHidden)
+        {
+            _controlKeyHidden = hidden;
+            ApplyBarVisibility();
+        }
+    }
+
+    public bool Observation => _observation;
+
+    private void ApplyBarVisibility()
+    {
         GameObject? focus = _buttons[(int)DivuvoHudMainControl.FocusMode]?.GameObject;
+        GameObject? pause = _buttons[(int)DivuvoHudMainControl.Pause]?.GameObject;
+        GameObject? restart = _buttons[(int)DivuvoHudMainControl.Restart]?.GameObject;
+        GameObject? control = _buttons[(int)DivuvoHudMainControl.Control]?.GameObject;
         Transform bar = Transform;
         for (int i = 0; i < bar.ChildCount; i++)
         {
             GameObject child = bar.GetChild(i).GameObject;
-            bool active = !hidden || ReferenceEquals(child, focus) || IsAncestorOf(child, focus);
+            bool active = !_presentationHidden || ReferenceEquals(child, focus) || IsAncestorOf(child, focus);
+            active &= !_observation || Holds(child, pause) || Holds(child, restart);
+            active &= !_controlKeyHidden || !Holds(child, control);
             if (child.ActiveSelf != active)
             {
                 child.SetActive(active);
             }
         }
-
-        ApplyWorldEventLabel();
-        RefreshButtonColours();
     }
+
+    private static bool Holds(GameObject child, GameObject? key) => ReferenceEquals(child, key) || IsAncestorOf(child, key);
 
     protected override void OnDestroy() => Unbind();
 

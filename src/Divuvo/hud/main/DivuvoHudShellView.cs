@@ -19,7 +19,10 @@ public sealed class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
     private int _upperTool = -1, _lowerTool = -1;
     private ReferenceHudState _state;
     private ReferenceToolContextState _context;
-    private bool _hasState, _lastModal, _lastFps, _lastHidden;
+    private bool _hasState, _lastModal, _lastFps, _lastHidden, _observation;
+    private DivuvoHudMainView? _mainView;
+    private DivuvoHelmReadout? _helmReadout;
+    private bool _speedScaleInstalled;
 
     /// <summary>The layer of the bar and the keys beside it (this view's own rectangle).</summary>
     public RectTransform? MainRoot => Transform as RectTransform;
@@ -57,6 +60,25 @@ public sealed class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
 
     public bool FpsVisible => _fps is not null && _fps.GameObject.ActiveSelf;
 
+    /// <summary>Observing: the world without the HUD, but for the pause, restart and screenshot keys.</summary>
+    public bool Observation => _observation;
+
+    /// <summary>Enters or leaves observation and shows the last state again for it.</summary>
+    public void SetObservation(bool observation)
+    {
+        if (observation == _observation)
+        {
+            return;
+        }
+
+        _observation = observation;
+        if (_hasState)
+        {
+            _hasState = false;
+            ApplyState(_state, _lastModal, _lastFps, _lastHidden);
+        }
+    }
+
     /// <summary>The last state applied, with its tool context resolved.</summary>
     public ReferenceHudState CurrentState => _state;
 
@@ -66,8 +88,8 @@ public sealed class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
     /// <summary>Activations, flags and texts written by <see cref="ApplyState"/> (tests and benchmarks read it).</summary>
     public long QaUiWrites { get; private set; }
 
-    /// <summary>Shows a state. The keys stand while the game is ready and no page covers the screen; they take presses
-    /// while a session takes input. The readout shows while the player wants it, the game is ready and the HUD is
+    /// <summary>Shows a state. The keys stand while the game is ready, no page covers the screen and the HUD is not
+    /// observing (the screenshot key stays then); they take presses while a session takes input. The readout shows while the player wants it, the game is ready and the HUD is
     /// not hidden. Nothing is written for a state, page, readout wish and hiding already shown.</summary>
     public void ApplyState(in ReferenceHudState state, bool modal, bool fpsWanted, bool presentationHidden)
     {
@@ -83,7 +105,8 @@ public sealed class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
         _lastFps = fpsWanted;
         _lastHidden = presentationHidden;
         bool ready = state.Phase == ReferenceSessionPhase.Ready;
-        bool mainShown = ready && !modal && !presentationHidden;
+        bool rowShown = ready && !modal && !presentationHidden;
+        bool mainShown = rowShown && !_observation;
         foreach (DivuvoHudButtonView? key in (ReadOnlySpan<DivuvoHudButtonView?>)[_quickUpper, _quickLower, _shot, _shipyard, _worlds])
         {
             if (key is null)
@@ -91,7 +114,8 @@ public sealed class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
                 continue;
             }
 
-            Show(key.GameObject, mainShown);
+            // The screenshot key stays while observing.
+            Show(key.GameObject, ReferenceEquals(key, _shot) ? rowShown : mainShown);
             if (key.Button is { } button && button.Interactable != state.CanInteract)
             {
                 button.Interactable = state.CanInteract;
@@ -109,6 +133,15 @@ public sealed class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
         {
             Show(_fps.GameObject, fpsWanted && ready && !presentationHidden);
         }
+
+        _mainView?.SetControlKeyHidden(_speedScaleInstalled);
+        _helmReadout?.Refresh(state.SpeedKnots, state.MotionDirection, state.SpeedUnavailable);
+    }
+
+    protected override void OnDestroy()
+    {
+        _helmReadout?.Dispose();
+        _helmReadout = null;
     }
 
     public void ConfigureReferences(DivuvoHudButtonView quickUpper, DivuvoHudButtonView quickLower, DivuvoHudButtonView shot,
@@ -124,6 +157,32 @@ public sealed class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
 
     public void ConfigureWorldKey(DivuvoHudButtonView worldKey) => _worldKey = worldKey;
 
+    public void ConfigureLayout(DivuvoReferenceLayout layout) => Layout = layout;
+
+    /// <summary>The bar's helm key: it carries the speed readout, and stands on the bar only while no speed lever is
+    /// installed (the lever shows the speed and its tap opens the helm).</summary>
+    public void ConfigureHelmKey(DivuvoHudMainView main, bool speedScaleInstalled)
+    {
+        _mainView = main;
+        _speedScaleInstalled = speedScaleInstalled;
+        if (_helmReadout is null && main.ButtonOf(DivuvoHudMainControl.Control)?.Label is { } label)
+        {
+            _helmReadout = new DivuvoHelmReadout(label);
+        }
+
+        main.SetControlKeyHidden(speedScaleInstalled);
+        _hasState = false;
+    }
+
+    /// <summary>The helm key's speed readout, none without a helm key.</summary>
+    public DivuvoHelmReadout? HelmReadout => _helmReadout;
+
+    /// <summary>Whether the helm key stands on the bar beside the others.</summary>
+    public bool HelmKeyInRow => !_speedScaleInstalled;
+
+    /// <summary>Lays the keys out as on a phone or a tablet.</summary>
+    public DivuvoReferenceLayout? Layout { get; private set; }
+
     public void ConfigureFindShip(DivuvoHudButtonView findShip) => _findShip = findShip;
 
     public void BindWorldKey(Action? press) => _worldKey?.Bind(null, null, press);
@@ -135,6 +194,7 @@ public sealed class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
         {
             return;
         }
+        shown &= !_observation;
         if (_worldKey.GameObject.ActiveSelf != shown)
         {
             _worldKey.GameObject.SetActive(shown);

@@ -66,6 +66,10 @@ public static partial class DivuvoHudTemplateBuilder
         view.ConfigureReferences(upper, lower, shot, shipyard, worlds, fps);
         view.ConfigureWorldKey(worldKey);
         view.ConfigureFindShip(findShip);
+        // On a tablet a key stands its share of the canvas's 1037 units of height instead of the bar's own height.
+        DivuvoReferenceLayout layout = gameplayHost.GameObject.AddComponent<DivuvoReferenceLayout>();
+        layout.Configure(gameplayHost, DivuvoReferenceLayout.TabletKeyHeightShare * 1037f / BarHeight);
+        view.ConfigureLayout(layout);
         return view;
     }
 

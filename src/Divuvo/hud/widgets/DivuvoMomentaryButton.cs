@@ -7,7 +7,11 @@ namespace Divuvo.Hud.Widgets;
 /// <summary>A momentary switch on a button's object: pressed while a finger is down on the usable button, released
 /// when that finger lifts or leaves, on a cancel, when the button stops being usable, when the component is disabled
 /// or the application pauses. A click that comes without a finger (a keyboard or screen-reader activation) becomes a
-/// press of 0.12 s of real time. Every press is followed by exactly one release.</summary>
+/// press of 0.12 s of real time. Every press is followed by exactly one release, and the press is over before the
+/// release callback runs, so the callback sees none.
+/// <para>Bound with <see cref="ConfigureHold"/> it is a press-and-hold key instead: only the primary button holds, a
+/// click without a finger is left to the button's own listeners, and the release says whether the finger lifted
+/// (true) or the hold was cancelled (false).</para></summary>
 public sealed class DivuvoMomentaryButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler, ICancelHandler
 {
     public const float AccessibilityPulseSeconds = 0.12f;
@@ -15,8 +19,9 @@ public sealed class DivuvoMomentaryButton : Behaviour, IPointerDownHandler, IPoi
 
     private readonly Action _clickListener;
     private Button? _button;
-    private Action? _onPressed, _onReleased;
-    private bool _pressed;
+    private Action? _onPressed;
+    private Action<bool>? _onReleased;
+    private bool _pressed, _hold;
     private int _activePointerId = NoPointer;
     private int _pointerReleasedFrame = -1;
     private double _pulseEndsAt = double.NaN;
@@ -34,21 +39,38 @@ public sealed class DivuvoMomentaryButton : Behaviour, IPointerDownHandler, IPoi
         ArgumentNullException.ThrowIfNull(button);
         ArgumentNullException.ThrowIfNull(onPressed);
         ArgumentNullException.ThrowIfNull(onReleased);
-        _button = button;
-        _onPressed = onPressed;
-        _onReleased = onReleased;
+        Bind(button, onPressed, _ => onReleased(), hold: false);
         button.OnClick.AddListener(_clickListener);
     }
 
-    /// <summary>Ends a press in progress.</summary>
-    public void Release() => ReleaseNow();
+    /// <summary>Binds it as a press-and-hold key; <paramref name="onReleased"/> learns whether the finger lifted.</summary>
+    public void ConfigureHold(Button button, Action onPressed, Action<bool> onReleased)
+    {
+        _button?.OnClick.RemoveListener(_clickListener);
+        _button = null;
+        ArgumentNullException.ThrowIfNull(button);
+        ArgumentNullException.ThrowIfNull(onPressed);
+        ArgumentNullException.ThrowIfNull(onReleased);
+        Bind(button, onPressed, onReleased, hold: true);
+    }
+
+    private void Bind(Button button, Action onPressed, Action<bool> onReleased, bool hold)
+    {
+        _button = button;
+        _onPressed = onPressed;
+        _onReleased = onReleased;
+        _hold = hold;
+    }
+
+    /// <summary>Ends a press in progress (as lifted when <paramref name="lifted"/>).</summary>
+    public void Release(bool lifted = false) => ReleaseNow(lifted);
 
     /// <summary>Lets a held system go before the owner binds the switch to another one.</summary>
-    public void CancelForRebind() => ReleaseNow();
+    public void CancelForRebind() => ReleaseNow(lifted: false);
 
     public void OnPointerDown(PointerEventData eventData)
     {
-        if (_pressed || _button is null || !_button.IsInteractable())
+        if (_pressed || _button is null || !_button.IsInteractable() || (_hold && eventData.Button != PointerButton.Left))
         {
             return;
         }
@@ -65,7 +87,7 @@ public sealed class DivuvoMomentaryButton : Behaviour, IPointerDownHandler, IPoi
         {
             // The click that ends an ordinary touch comes in this same frame and must not press again.
             _pointerReleasedFrame = App.Time.FrameCount;
-            ReleaseNow();
+            ReleaseNow(lifted: true);
         }
     }
 
@@ -73,11 +95,11 @@ public sealed class DivuvoMomentaryButton : Behaviour, IPointerDownHandler, IPoi
     {
         if (_pressed && eventData.PointerId == _activePointerId)
         {
-            ReleaseNow();
+            ReleaseNow(lifted: false);
         }
     }
 
-    public void OnCancel(BaseEventData eventData) => ReleaseNow();
+    public void OnCancel(BaseEventData eventData) => ReleaseNow(lifted: false);
 
     protected override void Update()
     {
@@ -88,21 +110,21 @@ public sealed class DivuvoMomentaryButton : Behaviour, IPointerDownHandler, IPoi
 
         if (_button is null || _button.IsDestroyed || !_button.IsActiveAndEnabled || !_button.IsInteractable())
         {
-            ReleaseNow();
+            ReleaseNow(lifted: false);
         }
         else if (_activePointerId == NoPointer && !double.IsNaN(_pulseEndsAt) && App.Time.RealtimeSinceStartup >= _pulseEndsAt)
         {
-            ReleaseNow();
+            ReleaseNow(lifted: false);
         }
     }
 
-    protected override void OnDisable() => ReleaseNow();
+    protected override void OnDisable() => ReleaseNow(lifted: false);
 
     protected override void OnApplicationPause(bool pauseStatus)
     {
         if (pauseStatus)
         {
-            ReleaseNow();
+            ReleaseNow(lifted: false);
         }
     }
 
@@ -114,7 +136,7 @@ public sealed class DivuvoMomentaryButton : Behaviour, IPointerDownHandler, IPoi
 
     private void HandleAccessibilityClick()
     {
-        if (!IsActiveAndEnabled || _pressed || _pointerReleasedFrame == App.Time.FrameCount)
+        if (_hold || !IsActiveAndEnabled || _pressed || _pointerReleasedFrame == App.Time.FrameCount)
         {
             return;
         }
@@ -126,7 +148,7 @@ public sealed class DivuvoMomentaryButton : Behaviour, IPointerDownHandler, IPoi
         _onPressed?.Invoke();
     }
 
-    private void ReleaseNow()
+    private void ReleaseNow(bool lifted)
     {
         if (!_pressed)
         {
@@ -136,6 +158,6 @@ public sealed class DivuvoMomentaryButton : Behaviour, IPointerDownHandler, IPoi
         _pressed = false;
         _activePointerId = NoPointer;
         _pulseEndsAt = double.NaN;
-        _onReleased?.Invoke();
+        _onReleased?.Invoke(lifted);
     }
 }

@@ -22,6 +22,8 @@ public static class DivuvoWorldPictureArt
         "Worlds/Bermuda/wreck_plane" or "Worlds/Bermuda/wreck_flyingboat" => (128, 48),
         "Worlds/Bermuda/wreck_pile" => (192, 64),
         "Worlds/Bermuda/wreck_titanic" => (512, 96),
+        "Worlds/CapeHorn/ninth_wave_icon" or "Worlds/Reef/tide_icon" or "Worlds/Volcano/eruption_icon" or "Worlds/Moon/meteor_icon"
+            or "Worlds/Bermuda/from_deep_icon" => (IconSize, IconSize),
         _ when path.StartsWith("Worlds/Bermuda/wreck_", StringComparison.Ordinal) => (256, 96),
         _ => null,
     };
@@ -68,11 +70,72 @@ public static class DivuvoWorldPictureArt
             case "Worlds/Bermuda/wreck_titanic":
                 Liner(c);
                 break;
+            case "Worlds/CapeHorn/ninth_wave_icon":
+                WaveIcon(c);
+                break;
+            case "Worlds/Reef/tide_icon":
+                TideIcon(c);
+                break;
+            case "Worlds/Volcano/eruption_icon":
+                EruptionIcon(c);
+                break;
+            case "Worlds/Moon/meteor_icon":
+                MeteorIcon(c);
+                break;
+            case "Worlds/Bermuda/from_deep_icon":
+                DeepIcon(c);
+                break;
             default:
                 Hull(c, path);
                 break;
         }
         return c.Pixels;
+    }
+
+    /// <summary>Side of the world buttons' icons: white glyphs on a clear ground, like the fireworks icon.</summary>
+    public const int IconSize = 64;
+
+    // A breaking wave: a tall crest curling over to the left above a line of sea.
+    private static void WaveIcon(Canvas c)
+    {
+        c.Polygon([(6f, 10f), (58f, 10f), (58f, 18f), (48f, 30f), (40f, 48f), (30f, 56f), (18f, 54f), (12f, 44f), (20f, 40f), (26f, 46f), (32f, 40f),
+            (34f, 28f), (26f, 18f), (6f, 18f)], 1f, 1f, 1f, 1f);
+        c.Rect(4, 4, 56, 3, 1f, 1f, 1f, 1f);
+    }
+
+    // The tide: an arrow down over three lines of water.
+    private static void TideIcon(Canvas c)
+    {
+        c.Polygon([(26f, 60f), (38f, 60f), (38f, 40f), (48f, 40f), (32f, 24f), (16f, 40f), (26f, 40f)], 1f, 1f, 1f, 1f);
+        for (int i = 0; i < 3; i++)
+        {
+            c.Rect(8, 4 + 7 * i, 48, 3, 1f, 1f, 1f, 1f - 0.25f * i);
+        }
+    }
+
+    // A cone with a burst of lava thrown from its top.
+    private static void EruptionIcon(Canvas c)
+    {
+        c.Polygon([(4f, 4f), (60f, 4f), (40f, 34f), (24f, 34f)], 1f, 1f, 1f, 1f);
+        c.Disc(32f, 48f, 6f, 1f, 1f, 1f, 1f);
+        c.Disc(18f, 54f, 4f, 1f, 1f, 1f, 1f);
+        c.Disc(46f, 56f, 4f, 1f, 1f, 1f, 1f);
+        c.Disc(32f, 60f, 3f, 1f, 1f, 1f, 1f);
+    }
+
+    // A falling stone with its trail.
+    private static void MeteorIcon(Canvas c)
+    {
+        c.Disc(22f, 22f, 12f, 1f, 1f, 1f, 1f);
+        c.Polygon([(14f, 30f), (30f, 14f), (60f, 50f), (50f, 60f)], 1f, 1f, 1f, 0.55f);
+    }
+
+    // An eye opening in the dark water, under a line of sea.
+    private static void DeepIcon(Canvas c)
+    {
+        c.Rect(4, 54, 56, 3, 1f, 1f, 1f, 1f);
+        c.Polygon([(6f, 26f), (20f, 36f), (32f, 39f), (44f, 36f), (58f, 26f), (44f, 16f), (32f, 13f), (20f, 16f)], 1f, 1f, 1f, 1f);
+        c.Disc(32f, 26f, 7f, 0f, 0f, 0f, 1f);
     }
 
     private static void Tiles(Canvas c, (float R, float G, float B) tile, (float R, float G, float B) grout)

@@ -8,9 +8,12 @@ using Divuvo.Localisation;
 
 namespace Divuvo.Screens.Pause;
 
-/// <summary>The paused state on screen: a dimmed backdrop and the centred state card with its title, the ship's
-/// name, a Resume key, a Restart key and a close cross. Built plain, then dressed once and moved in and out by its
-/// <see cref="DivuvoPauseMotion"/>; laid out again only when the window size or the text scale changes.</summary>
+/// <summary>The main HUD's state layer: while the player pauses, a dimmed backdrop and the centred card with its title,
+/// the ship's name, a continue key, an observe key (with no main HUD to observe from: a restart key) and a close cross;
+/// while a ship loads, a small card at the top with the loading texts and no keys; in the error state the error's
+/// card with retry and choose-ship keys. Built plain, then dressed once and moved in and out by its
+/// <see cref="DivuvoPauseMotion"/>; its texts are written when what it shows changes, and it is laid out again only
+/// when that, the window size, the phone or tablet arrangement, the text scale or the language changes.</summary>
 public sealed class DivuvoPauseScreen : IDivuvoPauseShell, IDisposable
 {
     public const int SortingOrder = 118;
@@ -19,9 +22,15 @@ public sealed class DivuvoPauseScreen : IDivuvoPauseShell, IDisposable
     private readonly GameObject _root;
     private readonly Canvas _canvas;
     private readonly DivuvoPauseMotion _motion;
+    private readonly Image _dimmer;
     private Vector2 _laidOutSize;
     private float _laidOutScale = -1f;
     private string _laidOutLanguage = string.Empty;
+    private bool _laidOutTablet;
+    private DivuvoStateLayerMode _laidOutMode = DivuvoStateLayerMode.Hidden;
+    private DivuvoStateLayerMode _mode = DivuvoStateLayerMode.Hidden;
+    private string _textLanguage = string.Empty;
+    private string? _body;
     private bool _disposed;
 
     public DivuvoPauseScreen(Transform parent)
@@ -41,8 +50,8 @@ public sealed class DivuvoPauseScreen : IDivuvoPauseShell, IDisposable
         layer.Stretch();
         StateLayer = layer.GameObject;
         MainRoot = root;
-        var dim = layer.GameObject.AddComponent<Image>();
-        dim.Color = new UiColor(0.02f, 0.04f, 0.08f, 0.45f);
+        _dimmer = layer.GameObject.AddComponent<Image>();
+        _dimmer.Color = new UiColor(0.02f, 0.04f, 0.08f, PausedDim);
 
         RectTransform panel = RectTransform.Create("State Panel", layer);
         StatePanel = panel;
@@ -54,9 +63,9 @@ public sealed class DivuvoPauseScreen : IDivuvoPauseShell, IDisposable
         StatePrimary = Key("Primary", panel, "resume");
         StateSecondary = Key("Secondary", panel, "restart");
         StateClose = Key("Close", panel, null);
-        StatePrimary.OnClick.AddListener(() => ResumePressed?.Invoke());
+        StatePrimary.OnClick.AddListener(() => PrimaryPressed?.Invoke(_mode));
         StateClose.OnClick.AddListener(() => ResumePressed?.Invoke());
-        StateSecondary.OnClick.AddListener(() => RestartPressed?.Invoke());
+        StateSecondary.OnClick.AddListener(() => SecondaryPressed?.Invoke(_mode));
         Licenses = LinkKey("Licenses", panel);
         Licenses.OnClick.AddListener(() => LicensesPressed?.Invoke());
 
@@ -65,11 +74,23 @@ public sealed class DivuvoPauseScreen : IDivuvoPauseShell, IDisposable
         StateLayer.SetActive(false);
     }
 
-    /// <summary>The player asked to go on (the main key or the close cross).</summary>
+    /// <summary>How dark the backdrop is while the player pauses (nothing dims a loading or error card).</summary>
+    public const float PausedDim = 0.45f;
+
+    /// <summary>The close cross: the player asked to go on.</summary>
     public event Action? ResumePressed;
 
-    /// <summary>The player asked to start the scene again.</summary>
-    public event Action? RestartPressed;
+    /// <summary>The main key, with what the layer showed: go on, or retry after an error.</summary>
+    public event Action<DivuvoStateLayerMode>? PrimaryPressed;
+
+    /// <summary>The second key, with what the layer showed: observe (or restart), or choose another ship after an error.</summary>
+    public event Action<DivuvoStateLayerMode>? SecondaryPressed;
+
+    /// <summary>What the layer shows (or last showed while it eases out).</summary>
+    public DivuvoStateLayerMode Mode => _mode;
+
+    /// <summary>The backdrop's darkness now.</summary>
+    public float DimAlpha => _dimmer.Color.A;
 
     /// <summary>The player asked for the licences page (the small link at the card's right).</summary>
     public event Action? LicensesPressed;
@@ -101,30 +122,76 @@ public sealed class DivuvoPauseScreen : IDivuvoPauseShell, IDisposable
     /// <summary>Whether any of it is on screen, the hiding motion included.</summary>
     public bool OnScreen => !_disposed && StateLayer!.ActiveSelf;
 
-    /// <summary>Eases the panel in or out; showing reads its texts (the body is the ship's name) in the language in
-    /// force and lays it out for the window when something changed.</summary>
-    public void Show(bool on, string? body)
+    /// <summary>Eases the paused card in or out (the restart key in place of observe); <paramref name="body"/> is the
+    /// ship's name.</summary>
+    public void Show(bool on, string? body) => Show(on ? DivuvoStateLayerMode.PausedRestart : DivuvoStateLayerMode.Hidden, body, tablet: false);
+
+    /// <summary>Shows what the layer is to show, or eases it out for <see cref="DivuvoStateLayerMode.Hidden"/>. The texts
+    /// are written when the mode, the ship's name or the language changed; the card is laid out when needed.</summary>
+    public void Show(DivuvoStateLayerMode mode, string? body, bool tablet)
     {
-        if (_disposed || on == _motion.Wanted)
+        if (_disposed)
         {
             return;
         }
 
-        if (on)
+        if (mode == DivuvoStateLayerMode.Hidden)
         {
-            StateTitle!.Text = ReferenceUiText.T("pause");
-            StateBody!.Text = body ?? string.Empty;
-            SetKeyText(StatePrimary, "resume");
-            SetKeyText(StateSecondary, "restart");
-            SetKeyText(Licenses, "licenses");
-            LayoutIfNeeded();
+            if (_motion.Wanted)
+            {
+                _motion.Show(false);
+            }
+
+            return;
         }
 
-        _motion.Show(on);
+        string language = ReferenceUiText.LanguageCode;
+        if (mode != _mode || !string.Equals(body, _body, StringComparison.Ordinal) || !string.Equals(language, _textLanguage, StringComparison.Ordinal))
+        {
+            _mode = mode;
+            _body = body;
+            _textLanguage = language;
+            WriteTexts(mode, body);
+        }
+
+        // Laid out first: the motion then starts the card small and grows it.
+        LayoutIfNeeded(tablet);
+        if (!_motion.Wanted)
+        {
+            _motion.Show(true);
+        }
     }
 
-    /// <summary>Once a frame while on screen: a new window size, text scale or language lays the card out again.</summary>
-    public void LayoutIfNeeded()
+    private void WriteTexts(DivuvoStateLayerMode mode, string? body)
+    {
+        bool keys = mode != DivuvoStateLayerMode.Loading;
+        bool paused = mode is DivuvoStateLayerMode.Paused or DivuvoStateLayerMode.PausedRestart;
+        SetActive(StatePrimary, keys);
+        SetActive(StateSecondary, keys);
+        SetActive(StateClose, paused);
+        SetActive(Licenses, paused);
+        _dimmer.Color = _dimmer.Color.WithAlpha(paused ? PausedDim : 0f);
+        (string title, string text, string primary, string secondary) = mode switch
+        {
+            DivuvoStateLayerMode.Error => (ReferenceUiText.T("error_title"), ReferenceUiText.T("error_body"), "retry", "choose_ship"),
+            DivuvoStateLayerMode.Loading => (ReferenceUiText.T("loading_ship"), ReferenceUiText.T("loading_stage"), string.Empty, string.Empty),
+            DivuvoStateLayerMode.Paused => (ReferenceUiText.T("pause"), body ?? string.Empty, "continue", "observe"),
+            _ => (ReferenceUiText.T("pause"), body ?? string.Empty, "resume", "restart"),
+        };
+        StateTitle!.Text = title;
+        StateBody!.Text = text;
+        if (keys)
+        {
+            SetKeyText(StatePrimary, primary);
+            SetKeyText(StateSecondary, secondary);
+        }
+
+        SetKeyText(Licenses, "licenses");
+    }
+
+    /// <summary>Once a frame while on screen: a new window size, arrangement, text scale or language lays the card
+    /// out again.</summary>
+    public void LayoutIfNeeded(bool tablet)
     {
         if (_disposed)
         {
@@ -136,7 +203,8 @@ public sealed class DivuvoPauseScreen : IDivuvoPauseShell, IDisposable
         var size = new Vector2(context.ScreenWidth, context.ScreenHeight);
         float scale = ReferenceUiText.TextScale;
         string language = ReferenceUiText.LanguageCode;
-        if (size == _laidOutSize && scale == _laidOutScale && string.Equals(language, _laidOutLanguage, StringComparison.Ordinal))
+        if (size == _laidOutSize && scale == _laidOutScale && tablet == _laidOutTablet && _mode == _laidOutMode
+            && string.Equals(language, _laidOutLanguage, StringComparison.Ordinal))
         {
             return;
         }
@@ -144,10 +212,16 @@ public sealed class DivuvoPauseScreen : IDivuvoPauseShell, IDisposable
         _laidOutSize = size;
         _laidOutScale = scale;
         _laidOutLanguage = language;
+        _laidOutTablet = tablet;
+        _laidOutMode = _mode;
         context.UpdateCanvases();
-        // A squarer window is laid out like a tablet: a narrower card.
-        bool tablet = size.Y > 0 && size.X / size.Y < 1.5f;
-        DivuvoPauseSkin.Layout(this, tablet, error: false, scale);
+        if (_mode == DivuvoStateLayerMode.Loading)
+        {
+            LayOutLoading(tablet, scale);
+            return;
+        }
+
+        DivuvoPauseSkin.Layout(this, tablet, error: _mode == DivuvoStateLayerMode.Error, scale);
         // The licences link shares the body's row, at the card's right.
         var link = (RectTransform)Licenses.Transform;
         UiRect card = StatePanel!.Rect;
@@ -156,6 +230,42 @@ public sealed class DivuvoPauseScreen : IDivuvoPauseShell, IDisposable
         link.SizeDelta = new Vector2(260f, 44f);
         link.AnchoredPosition = new Vector2(w - 44f - 260f, h - 160f);
         Licenses.GetComponentInChildren<TextLabel>(true)!.FontSize = 24f * MathF.Min(scale, 1.2f);
+    }
+
+    /// <summary>The loading card: a band at the top of the screen, title over the stage, both centred.</summary>
+    private void LayOutLoading(bool tablet, float scale)
+    {
+        float w = tablet ? 0.28f : 0.34f;
+        Share(StatePanel!, 0.5f - (w / 2f), 0.84f, w, 0.13f);
+        StatePanel!.LocalScale = Vector3.One;
+        Share(StateTitle!.RectTransform, 0.06f, 0.47f, 0.88f, 0.45f);
+        Share(StateBody!.RectTransform, 0.06f, 0.1f, 0.88f, 0.32f);
+        foreach ((TextLabel label, float size) in (ReadOnlySpan<(TextLabel, float)>)[(StateTitle, 32f * scale), (StateBody, 24f * scale)])
+        {
+            label.Alignment = TextAlignment.Center;
+            label.EnableWordWrapping = false;
+            label.EnableAutoSizing = true;
+            label.FontSizeMax = size;
+            label.FontSize = size;
+            label.FontSizeMin = 0.8f * size;
+        }
+    }
+
+    /// <summary>A rectangle stretched over a share of its parent, (x, y) its lower left corner.</summary>
+    private static void Share(RectTransform rect, float x, float y, float width, float height)
+    {
+        rect.AnchorMin = new Vector2(x, y);
+        rect.AnchorMax = new Vector2(x + width, y + height);
+        rect.OffsetMin = Vector2.Zero;
+        rect.OffsetMax = Vector2.Zero;
+    }
+
+    private static void SetActive(Button? key, bool active)
+    {
+        if (key is not null && key.GameObject.ActiveSelf != active)
+        {
+            key.GameObject.SetActive(active);
+        }
     }
 
     public void Dispose()

@@ -10,7 +10,8 @@ public sealed class DivuvoSkyBombVfx : DivuvoToolQuadLayers
     public const int MarkSortingOrder = 46, BombSortingOrder = 47, BackSortingOrder = 48, EffectSortingOrder = 50;
 
     public DivuvoSkyBombVfx(ShaderRegistry? shaders)
-        : base("Sky Bomb", shaders, ("Sky Bomb Marks", 160, MarkSortingOrder), ("Sky Bomb Pictures", 64, BombSortingOrder),
+        : base("Sky Bomb", shaders, 1, (DivuvoSkyBombArt.Width, DivuvoSkyBombArt.Height, DivuvoSkyBombArt.Painting),
+            ("Sky Bomb Marks", 160, MarkSortingOrder), ("Sky Bomb Pictures", 64, BombSortingOrder),
             ("Sky Bomb Back Effects", 512, BackSortingOrder), ("Sky Bomb Effects", 1024, EffectSortingOrder))
     {
     }
@@ -25,9 +26,20 @@ public sealed class DivuvoSkyBombVfx : DivuvoToolQuadLayers
 
     public void AddMark(in Vector4 rect, Vector2 centre, Vector2 half, float angle, Color32 colour) => Marks.Add(rect, centre, half, angle, colour);
 
-    /// <summary>Without a picture atlas the bomb is a dark disc with the caller's alpha.</summary>
-    public void AddBomb(Vector2 centre, Vector2 half, float angle, Color32 colour) =>
-        Bombs.Add(DivuvoToolAtlas.DiscCell, centre, half, angle, new Color32(40, 44, 36, colour.A));
+    /// <summary>A picture of the sheet (<see cref="DivuvoSkyBombArt.BomberArt"/>, <see cref="DivuvoSkyBombArt.BombArt"/>
+    /// or <see cref="DivuvoSkyBombArt.BigBombArt"/>); without the sheet a dark disc with the caller's alpha. A negative
+    /// half width mirrors the picture.</summary>
+    public void AddBomb(in Vector4 art, Vector2 centre, Vector2 half, float angle, Color32 colour)
+    {
+        if (HasArt)
+        {
+            Bombs.Add(art, centre, half, angle, colour);
+        }
+        else
+        {
+            Bombs.Add(DivuvoToolAtlas.DiscCell, centre, half, angle, new Color32(40, 44, 36, colour.A));
+        }
+    }
 
     public void AddBack(in Vector4 rect, Vector2 centre, Vector2 half, float angle, Color32 colour) => Back.Add(rect, centre, half, angle, colour);
 

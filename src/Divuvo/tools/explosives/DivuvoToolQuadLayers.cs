@@ -9,24 +9,49 @@ namespace Divuvo.Tools.Explosives;
 public class DivuvoToolQuadLayers : IDisposable
 {
     private readonly DivuvoToolQuadLayer[] _layers;
-    private readonly Material? _material;
-    private readonly Texture2D? _texture;
+    private readonly Material? _material, _artMaterial;
+    private readonly Texture2D? _texture, _artTexture;
+    private readonly int _artLayer = -1;
     private bool _disposed;
 
     protected DivuvoToolQuadLayers(string name, ShaderRegistry? shaders, params ReadOnlySpan<(string Name, int Quads, int SortingOrder)> layers)
+        : this(name, shaders, -1, null, layers)
     {
+    }
+
+    /// <summary>Layers over the shared atlas, one of which (<paramref name="artLayer"/>) draws from a picture sheet of
+    /// its own painted by <paramref name="art"/>.</summary>
+    private protected DivuvoToolQuadLayers(string name, ShaderRegistry? shaders, int artLayer, (int Width, int Height, DivuvoToolPixels.Fill Fill)? art,
+        params ReadOnlySpan<(string Name, int Quads, int SortingOrder)> layers)
+    {
+        if (art is not null)
+        {
+            _artLayer = artLayer;
+        }
+
         if (shaders is not null)
         {
             Shader shader = shaders.TryLoad(BuiltinShaders.SpriteDefaultPath)
                 ?? throw new InvalidOperationException("The default sprite shader is unavailable for " + name);
             _texture = DivuvoToolAtlas.CreateTexture(name + " Code Texture");
             _material = new Material(shader) { Name = name + " Material", Blend = BlendMode.Alpha, MainTexture = _texture };
+            if (art is { } sheet && _artLayer >= 0)
+            {
+                _artTexture = DivuvoToolPixels.MakeHere(sheet.Width * sheet.Height, sheet.Fill, pixels =>
+                {
+                    var texture = new Texture2D(sheet.Width, sheet.Height, TextureFormat.RGBA32, mipChain: true, name + " Picture Atlas");
+                    texture.SetPixelData<Color32>(pixels);
+                    return texture;
+                });
+                _artMaterial = new Material(shader) { Name = name + " Picture Material", Blend = BlendMode.Alpha, MainTexture = _artTexture };
+            }
         }
 
         _layers = new DivuvoToolQuadLayer[layers.Length];
         for (int i = 0; i < layers.Length; i++)
         {
-            _layers[i] = new DivuvoToolQuadLayer(layers[i].Name, layers[i].Quads, _material, layers[i].SortingOrder);
+            Material? material = i == _artLayer && _artMaterial is not null ? _artMaterial : _material;
+            _layers[i] = new DivuvoToolQuadLayer(layers[i].Name, layers[i].Quads, material, layers[i].SortingOrder);
         }
     }
 
@@ -62,8 +87,9 @@ public class DivuvoToolQuadLayers : IDisposable
         }
     }
 
-    /// <summary>The picture atlas of the bomber and bombs is not painted in code; the bombs draw as dark discs.</summary>
-    public bool HasArt => false;
+    /// <summary>One layer draws pictures from a sheet of its own (the sky bombs' bomber and bombs); without one the
+    /// pictures are dark discs.</summary>
+    public bool HasArt => _artLayer >= 0;
 
     public void Begin()
     {
@@ -102,6 +128,7 @@ public class DivuvoToolQuadLayers : IDisposable
         }
 
         _texture?.Dispose();
+        _artTexture?.Dispose();
         GC.SuppressFinalize(this);
     }
 

@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace Divuvo.Tests.Host;
 
 /// <summary>The player's pause on the running game: Escape with nothing open pauses into the card, Escape again goes
-/// on; the card's keys resume and restart.</summary>
+/// on; the card's keys go on and, over the main HUD, observe.</summary>
 [Collection("ShipDataStatics")]
 public sealed class PauseScreenHostTests
 {
@@ -43,7 +43,7 @@ public sealed class PauseScreenHostTests
     }
 
     [Fact]
-    public void TheCardsKeysResumeOrRestart()
+    public void TheCardsKeysGoOnOrObserve()
     {
         using var harness = new HostHarness(data => new FakeHostSession(data));
         Assert.True(harness.RunUntilRunning() > 0);
@@ -59,7 +59,8 @@ public sealed class PauseScreenHostTests
         host.PauseScreen.StateSecondary!.Press();
         harness.App.RunFrames(3);
         Assert.False(host.UserPaused);
-        Assert.NotEqual(session, host.Session!.SessionId);
+        Assert.True(host.ReferenceObservation);
+        Assert.Equal(session, host.Session!.SessionId);
     }
 
     private static void Tap(HostHarness harness, InjectedInputSource input)

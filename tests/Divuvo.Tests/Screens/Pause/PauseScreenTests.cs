@@ -8,7 +8,8 @@ using Divuvo.Screens.Pause;
 
 namespace Divuvo.Tests.Screens.Pause;
 
-/// <summary>The pause card: dressed once, eased in and out by its motion, and laid out for the text scale.</summary>
+/// <summary>The state layer's card: dressed once, eased in and out by its motion, laid out for the text scale, and its
+/// texts and keys for each thing it shows.</summary>
 [Collection("ShipDataStatics")]
 public sealed class PauseScreenTests
 {
@@ -137,6 +138,59 @@ public sealed class PauseScreenTests
         Assert.Equal(error, screen.StateBody.EnableWordWrapping);
         Assert.Equal(error ? TextAlignment.TopLeft : TextAlignment.Left, screen.StateBody.Alignment);
         Assert.Equal(new Vector2(88f, 88f), ((RectTransform)screen.StateClose!.Transform).SizeDelta);
+    }
+
+    public static TheoryData<DivuvoStateLayerMode, string, string, string, string, bool, bool, float> Modes => new()
+    {
+        // mode, title key, body key (empty: the ship's name), primary, secondary (empty: no keys), close, licences, dim
+        { DivuvoStateLayerMode.Paused, "pause", "", "continue", "observe", true, true, 0.45f },
+        { DivuvoStateLayerMode.PausedRestart, "pause", "", "resume", "restart", true, true, 0.45f },
+        { DivuvoStateLayerMode.Loading, "loading_ship", "loading_stage", "", "", false, false, 0f },
+        { DivuvoStateLayerMode.Error, "error_title", "error_body", "retry", "choose_ship", false, false, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void EachModeWritesItsTextsAndShowsItsKeys(DivuvoStateLayerMode mode, string title, string body, string primary, string secondary,
+        bool close, bool licences, float dim)
+    {
+        using var app = new HeadlessScreenApp();
+        using var screen = new DivuvoPauseScreen(new GameObject("Host").Transform);
+        // Another mode first: the texts follow a change of mode.
+        screen.Show(mode == DivuvoStateLayerMode.Error ? DivuvoStateLayerMode.Paused : DivuvoStateLayerMode.Error, "Harbour tug", tablet: false);
+        screen.Show(mode, "Harbour tug", tablet: false);
+        Assert.Equal(mode, screen.Mode);
+        Assert.Equal(Divuvo.Localisation.ReferenceUiText.T(title), screen.StateTitle!.Text);
+        Assert.Equal(body.Length == 0 ? "Harbour tug" : Divuvo.Localisation.ReferenceUiText.T(body), screen.StateBody!.Text);
+        Assert.Equal(secondary.Length > 0, screen.StatePrimary!.GameObject.ActiveSelf);
+        Assert.Equal(secondary.Length > 0, screen.StateSecondary!.GameObject.ActiveSelf);
+        if (secondary.Length > 0)
+        {
+            Assert.Equal(Divuvo.Localisation.ReferenceUiText.T(primary), screen.StatePrimary.GetComponentInChildren<TextLabel>(true)!.Text);
+            Assert.Equal(Divuvo.Localisation.ReferenceUiText.T(secondary), screen.StateSecondary.GetComponentInChildren<TextLabel>(true)!.Text);
+        }
+
+        Assert.Equal((close, licences), (screen.StateClose!.GameObject.ActiveSelf, screen.Licenses.GameObject.ActiveSelf));
+        Assert.Equal(dim, screen.DimAlpha, 5);
+    }
+
+    [Theory]
+    [InlineData(false, 0.34f)]
+    [InlineData(true, 0.28f)]
+    public void TheLoadingCardIsABandAtTheTopNarrowerOnATablet(bool tablet, float width)
+    {
+        using var app = new HeadlessScreenApp();
+        using var screen = new DivuvoPauseScreen(new GameObject("Host").Transform);
+        screen.Show(DivuvoStateLayerMode.Loading, null, tablet);
+        RectTransform panel = screen.StatePanel!;
+        Assert.Equal(new Vector2(0.5f - (width / 2f), 0.84f), panel.AnchorMin);
+        Assert.Equal(width, panel.AnchorMax.X - panel.AnchorMin.X, 5);
+        Assert.Equal(0.13f, panel.AnchorMax.Y - panel.AnchorMin.Y, 5);
+        Assert.Equal((32f, 24f), (screen.StateTitle!.FontSizeMax, screen.StateBody!.FontSizeMax));
+
+        // Paused again, the card is the centred one.
+        screen.Show(DivuvoStateLayerMode.Paused, "Harbour tug", tablet);
+        Assert.Equal(0.5f, (panel.AnchorMin.Y + panel.AnchorMax.Y) / 2f, 4);
     }
 
     [Fact]

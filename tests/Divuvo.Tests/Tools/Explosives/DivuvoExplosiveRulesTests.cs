@@ -155,4 +155,40 @@ public sealed class DivuvoExplosiveRulesTests
         // The soft disc is clear at its rim.
         Assert.Equal(0, pixels[64 * 512 + 127].A);
     }
+    /// <summary>The sky bombs' picture sheet: each picture's rectangle, a bomb's nose to the right of its fins and its
+    /// middle opaque, the bomber's belly paler than its back, and nothing painted outside the three rectangles (so
+    /// filtering never bleeds one picture into another).</summary>
+    [Fact]
+    public void TheSkyBombPicturesLieInTheirRectanglesNoseRight()
+    {
+        Assert.Equal(new Vector4(3f / 1024f, 1f - 265f / 512f, 770f / 1024f, 262f / 512f), DivuvoSkyBombArt.BomberArt);
+        Assert.Equal(new Vector4(3f / 1024f, 1f - 423f / 512f, 410f / 1024f, 148f / 512f), DivuvoSkyBombArt.BombArt);
+        Assert.Equal(new Vector4(419f / 1024f, 1f - 451f / 512f, 490f / 1024f, 176f / 512f), DivuvoSkyBombArt.BigBombArt);
+        var pixels = new Color32[DivuvoSkyBombArt.PixelCount];
+        DivuvoSkyBombArt.FillPixels(pixels);
+        (int X, int Top, int W, int H)[] pictures = [(3, 3, 770, 262), (3, 275, 410, 148), (419, 275, 490, 176)];
+        for (int row = 0; row < DivuvoSkyBombArt.Height; row++)
+        {
+            for (int x = 0; x < DivuvoSkyBombArt.Width; x++)
+            {
+                int top = DivuvoSkyBombArt.Height - 1 - row;
+                bool inside = pictures.Any(p => x >= p.X && x < p.X + p.W && top >= p.Top && top < p.Top + p.H);
+                Assert.True(inside || pixels[row * DivuvoSkyBombArt.Width + x].A == 0, $"painted outside the pictures at {x}, {top}");
+            }
+        }
+
+        foreach ((int x0, int top0, int w, int h) in pictures[1..])
+        {
+            int row = DivuvoSkyBombArt.Height - 1 - (top0 + h / 2);
+            Color32 At(float u) => pixels[row * DivuvoSkyBombArt.Width + x0 + (int)(u * w)];
+            Assert.Equal(255, At(0.5f).A);
+            Assert.Equal(255, At(0.9f).A);
+            Assert.Equal(0, At(0.999f).A);
+            Assert.True(At(0.1f).A > 0, "the fins are at the back, on the left");
+        }
+
+        Color32 Bomber(float u, float v) => pixels[(DivuvoSkyBombArt.Height - 1 - (3 + (int)((1f - v) * 262))) * DivuvoSkyBombArt.Width + 3 + (int)(u * 770)];
+        Assert.True(Bomber(0.75f, 0.4f).G > Bomber(0.75f, 0.6f).G, "the belly is paler than the back");
+        Assert.Equal(0, Bomber(0.5f, 0.02f).A);
+    }
 }

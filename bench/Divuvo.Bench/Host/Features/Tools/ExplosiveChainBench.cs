@@ -92,7 +92,7 @@ public class ExplosiveChainBench
         host.EnsureSkyBombVfx();
     }
 
-    [IterationSetup(Targets = [nameof(StepAndDraw), nameof(WholeFrame)])]
+    [IterationSetup(Targets = [nameof(StepAndDraw), nameof(TntChain), nameof(SkyBombs), nameof(WholeFrame)])]
     public void Refill()
     {
         DivuvoHost host = _app!.Host;
@@ -116,6 +116,24 @@ public class ExplosiveChainBench
         host.StepPixelTnt(Frame);
         host.StepSkyBombs(Frame);
         return host._tntVfx!.QuadsDrawn + host._skyBombVfx!.QuadsDrawn;
+    }
+
+    /// <summary>The worst-case chain alone: 96 crates, 1200 particles, 40 blasts and 768 rims stepped and drawn.</summary>
+    [Benchmark]
+    public int TntChain()
+    {
+        DivuvoHost host = _app!.Host;
+        host.StepPixelTnt(Frame);
+        return host._tntVfx!.QuadsDrawn;
+    }
+
+    /// <summary>48 falling sky bombs with their marks and the three bombers, stepped and drawn.</summary>
+    [Benchmark]
+    public int SkyBombs()
+    {
+        DivuvoHost host = _app!.Host;
+        host.StepSkyBombs(Frame);
+        return host._skyBombVfx!.QuadsDrawn;
     }
 
     [IterationSetup(Target = nameof(QuietFrame))]

@@ -111,6 +111,8 @@ public sealed partial class DivuvoHost
     {
         _attachmentSelectionEnabled = false;
         _attachmentSelectionHasTarget = false;
+        AttachmentSelectionPreviewShown = false;
+        InvalidateAttachmentConfiguration();
     }
 
     /// <summary>The tool strip's detonate key for the remote bombs.</summary>

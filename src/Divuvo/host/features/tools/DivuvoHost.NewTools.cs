@@ -92,6 +92,7 @@ public sealed partial class DivuvoHost
                         SkyBombTouchCancel();
                     }
 
+                    SkyBombsHintPicked(inHand);
                     break;
                 case DivuvoToolSelection.Flamethrower: FlamethrowerPicked(inHand); break;
                 case DivuvoToolSelection.BlackHole: BlackHolePicked(inHand); break;
@@ -371,6 +372,25 @@ public sealed partial class DivuvoHost
         UpdateAnnihilation();
         UpdateUfo();
         UpdateFallingLoads();
+    }
+
+    /// <summary>The sky-bombs hint, between the sky bombs' step and the other tools'; a fault in it disables the sky
+    /// bombs like a fault of their own hooks.</summary>
+    internal void UpdateSkyBombsHintGuarded()
+    {
+        if (_skyBombVfxFaulted || NewToolDisabled(DivuvoToolSelection.SkyBombs))
+        {
+            return;
+        }
+
+        try
+        {
+            UpdateSkyBombsHint();
+        }
+        catch (Exception exception)
+        {
+            NewToolFault(DivuvoToolSelection.SkyBombs, "Hint", exception);
+        }
     }
 
     /// <summary>One world tool's step in its own guard; a tool under a manual clock (tests) is stepped by its test.</summary>

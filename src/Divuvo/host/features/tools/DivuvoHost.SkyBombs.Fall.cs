@@ -426,7 +426,8 @@ public sealed partial class DivuvoHost
                 Vector2 d = b.At - b.Previous;
                 float angle = d.LengthSquared() > 1e-8f ? MathF.Atan2(d.Y, d.X) : -MathF.PI / 2f;
                 float len = b.Big ? 2.6f : 2f;
-                vfx.AddBomb(b.At, new Vector2(len, len * 0.36f), angle, new Color32(255, 255, 255, 255));
+                vfx.AddBomb(b.Big ? DivuvoSkyBombArt.BigBombArt : DivuvoSkyBombArt.BombArt, b.At,
+                    new Vector2(len, len * (b.Big ? DivuvoSkyBombArt.BigBombAspect : DivuvoSkyBombArt.BombAspect)), angle, SkyTint(lit, 255, 255, 255, 255));
                 vfx.AddBack(StreakCell, b.At + new Vector2(0f, 3f), new Vector2(0.4f, 3f), 0f, SkyTint(lit, 255, 255, 255, 90));
             }
         }
@@ -436,7 +437,9 @@ public sealed partial class DivuvoHost
             if (_skyPlanes[i].Live)
             {
                 SkyPlane p = _skyPlanes[i];
-                vfx.AddBomb(new Vector2(p.X, p.Y), new Vector2(9f, 3f), p.Speed < 0f ? MathF.PI : 0f, new Color32(255, 255, 255, 255));
+                // Heading left the bomber's picture is mirrored, not turned over.
+                vfx.AddBomb(DivuvoSkyBombArt.BomberArt, new Vector2(p.X, p.Y), new Vector2(p.Speed < 0f ? -9f : 9f, 9f * DivuvoSkyBombArt.BomberAspect), 0f,
+                    SkyTint(lit, 255, 255, 255, 255));
             }
         }
 

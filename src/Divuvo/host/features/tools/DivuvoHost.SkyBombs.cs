@@ -448,6 +448,7 @@ public sealed partial class DivuvoHost
     internal void LaySkyCarpet(DivuvoToolSelection selection, ToolId tool, Vector2 from, Vector2 to, float touchAge, bool firstGone)
     {
         _skyCarpets++;
+        SkyBombsHintLineDrawn();
         if (EnsureSkyBombVfx() is null)
         {
             return;

@@ -164,6 +164,11 @@ public sealed partial class DivuvoHost
         if (kit.Pixels is null && !App.IsHeadless && ToolKitPicture(kit.Name) is { } picture)
         {
             kit.Pixels = DivuvoToolPixels.PaintAhead(kit.Name, picture.Pixels, picture.Fill);
+            if (kit.Name == "sky")
+            {
+                // The bomber and bombs have a sheet of their own; the effect takes it from this job when it is made.
+                DivuvoToolPixels.PaintAhead("sky pictures", Divuvo.Tools.Explosives.DivuvoSkyBombArt.PixelCount, Divuvo.Tools.Explosives.DivuvoSkyBombArt.Painting);
+            }
         }
     }
 

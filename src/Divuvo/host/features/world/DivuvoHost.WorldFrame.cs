@@ -16,6 +16,7 @@ public sealed partial class DivuvoHost
     /// <summary>The world's steps of one frame: sea, drain, reef tide, volcano, meteors, frost, floes, then the button, then the pictures.</summary>
     internal void UpdateWorldFrame()
     {
+        RefreshAttachmentSelectionPreview();
         if (_world.IsSea || _session is null)
         {
             RemoveWorldFloes();

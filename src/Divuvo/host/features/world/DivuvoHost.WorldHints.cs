@@ -466,14 +466,22 @@ public sealed partial class DivuvoHost
         Divuvo.Engine.UI.Graphics.UiTexture? loaded = null;
         try
         {
-            string file = App.Resources.ResolveFile(resource, [".png"]);
-            Divuvo.Engine.Graphics.CpuImage picture = Divuvo.Engine.Graphics.CpuImage.DecodePng(File.ReadAllBytes(file), resource);
-            loaded = Divuvo.Engine.UI.Graphics.UiTexture.FromRgba(picture.Width, picture.Height, picture.Pixels, rowsFromTop: true, name: resource);
+            if (App.Resources.Exists(resource))
+            {
+                string file = App.Resources.ResolveFile(resource, [".png"]);
+                Divuvo.Engine.Graphics.CpuImage picture = Divuvo.Engine.Graphics.CpuImage.DecodePng(File.ReadAllBytes(file), resource);
+                loaded = Divuvo.Engine.UI.Graphics.UiTexture.FromRgba(picture.Width, picture.Height, picture.Pixels, rowsFromTop: true, name: resource);
+            }
+            else if (Divuvo.Presentation.World.DivuvoWorldPictureArt.Paint(resource, out int width, out int height) is { } painted)
+            {
+                // The painter's rows run from the bottom up.
+                loaded = Divuvo.Engine.UI.Graphics.UiTexture.FromRgba(width, height, painted, rowsFromTop: false, name: resource);
+            }
         }
-        catch (Exception missing) when (missing is IOException or InvalidDataException or UnauthorizedAccessException
+        catch (Exception broken) when (broken is IOException or InvalidDataException or UnauthorizedAccessException
             or Engine.Resources.ResourceNotFoundException)
         {
-            Log.Warning("DIVUVO_MVP_WORLD_HINT_ICON_MISSING world=" + worldId + " resource=" + resource);
+            Log.Warning("DIVUVO_MVP_WORLD_HINT_ICON_MISSING world=" + worldId + " resource=" + resource + " reason=" + broken.GetType().Name);
         }
         known?.Dispose();
         _worldHintIcons[resource] = loaded;

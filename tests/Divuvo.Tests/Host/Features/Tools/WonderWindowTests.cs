@@ -55,6 +55,9 @@ public sealed class WonderWindowTests
         WorldToolWindowTests.Release(harness);
         harness.App.RunFrames(20);
         Assert.Equal(4, wonders.GetQaState().AntiGravityVertexCount);
+        // The field reached the wonders through the tools' stages, which counted it.
+        Assert.Equal(1u, host._qaFieldsShown);
+        Assert.True(host._qaFieldsShownFrames > 0);
         Keep(harness, "wonder-lift-field");
     }
 

@@ -1,0 +1,289 @@
+using System.Numerics;
+using Divuvo.Engine.Logging;
+using Divuvo.Native;
+using Divuvo.Tools;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Host;
+
+// Picking one of the devices stuck on the ship (a bomb, a pin, a stress meter) to set its blast power or take it off.
+// While selection is on, a pick at a screen point takes the nearest device within reach; its configuration is read
+// once and kept until something changes it. The power and the removal go straight to the library, or under the owned
+// runtime through the world queue (keys 16 and 17), where a power changed while one is on its way is sent after it.
+public sealed partial class DivuvoHost
+{
+    /// <summary>How far from a device a pick still takes it (m).</summary>
+    internal const float AttachmentPickReach = 1.5f;
+
+    /// <summary>A selected device's blast power: in effect, its range, and whose it is.</summary>
+    internal readonly record struct AttachmentConfiguration(float BlastForceScale, float MinimumBlastForceScale, float MaximumBlastForceScale,
+        AttachmentHandle Handle);
+
+    internal AttachmentState _selectedAttachment;
+    internal AttachmentConfiguration _attachmentConfiguration;
+    private bool _attachmentConfigurationRead;
+    private bool _attachmentConfigurationValid;
+    internal AttachmentHandle _runtimeAttachmentPowerHandle;
+    internal float _runtimeAttachmentPowerDesired;
+    internal bool _runtimeAttachmentPowerQueued;
+    internal uint _runtimeAttachmentPowerVersion;
+
+    /// <summary>Whether the selection preview shows (a device is picked while selection is on).</summary>
+    internal bool AttachmentSelectionPreviewShown { get; private set; }
+
+    /// <summary>How often the attachment controls were refreshed.</summary>
+    internal int AttachmentControlRefreshes { get; private set; }
+
+    internal static bool SameAttachmentHandle(in AttachmentHandle a, in AttachmentHandle b) =>
+        a.SessionId == b.SessionId && a.Slot == b.Slot && a.Generation == b.Generation;
+
+    /// <summary>Selection is on while a tool whose devices stick to the ship is in hand and the ship carries some; otherwise
+    /// it is off and nothing stays picked.</summary>
+    internal void RefreshAttachmentContext(DivuvoToolSelection selection)
+    {
+        RefreshAttachedBombCounts();
+        if (!IsAttachmentTool(selection) || _attachmentToolDeviceCount == 0)
+        {
+            CancelAttachmentSelection();
+            return;
+        }
+        _attachmentSelectionEnabled = true;
+        if (_attachmentSelectionHasTarget && !TryFindAttachment(_selectedAttachment.Handle, out _selectedAttachment))
+        {
+            // The picked device went off or was taken away.
+            _attachmentSelectionHasTarget = false;
+            InvalidateAttachmentConfiguration();
+        }
+    }
+
+    /// <summary>Each frame while selection is on: the context follows the tool in hand and the preview shows the pick.</summary>
+    internal void RefreshAttachmentSelectionPreview()
+    {
+        if (!_attachmentSelectionEnabled)
+        {
+            AttachmentSelectionPreviewShown = false;
+            return;
+        }
+        try
+        {
+            if (_worldToolInput is { } input)
+            {
+                RefreshAttachmentContext(input.SelectedToolDefinition.Selection);
+            }
+            AttachmentSelectionPreviewShown = _attachmentSelectionEnabled && _attachmentSelectionHasTarget;
+        }
+        catch (Exception exception)
+        {
+            EnterError(exception);
+        }
+    }
+
+    /// <summary>Picks the device nearest the screen point while selection is on; false when there is none within reach.</summary>
+    internal bool SelectAttachmentAtScreen(Vector2 screen) =>
+        _attachmentSelectionEnabled && ToolWorldReady && ToolScreenToWorld(screen, out Vector2 world) && SelectAttachmentAt(world);
+
+    /// <summary>Picks the device nearest the world point within <see cref="AttachmentPickReach"/> (the later of two at the
+    /// same distance); picking nothing keeps the last pick.</summary>
+    internal bool SelectAttachmentAt(Vector2 world)
+    {
+        if (!_attachmentSelectionEnabled || _ports.Library is not { } native || native.HasAsyncWork)
+        {
+            return false;
+        }
+        native.RefreshAttachments();
+        int best = -1;
+        float bestDistance = AttachmentPickReach;
+        for (int i = 0; i < native.AttachmentCount; i++)
+        {
+            AttachmentState a = native.GetAttachment(i);
+            float d = Vector2.Distance(world, new Vector2(a.Position.X, a.Position.Y));
+            if (d <= bestDistance)
+            {
+                best = i;
+                bestDistance = d;
+            }
+        }
+        if (best < 0)
+        {
+            return false;
+        }
+        _selectedAttachment = native.GetAttachment(best);
+        _attachmentSelectionHasTarget = true;
+        InvalidateAttachmentConfiguration();
+        RefreshAttachmentConfigurationControls();
+        return true;
+    }
+
+    /// <summary>Forgets the read configuration; the next ask reads it again.</summary>
+    internal void InvalidateAttachmentConfiguration()
+    {
+        _attachmentConfigurationRead = false;
+        _attachmentConfigurationValid = false;
+    }
+
+    /// <summary>True when the picked device has a blast power that can be set; <see cref="_attachmentConfiguration"/> then
+    /// holds it. Read once per pick or change.</summary>
+    internal bool RefreshAttachmentConfiguration()
+    {
+        if (!_attachmentSelectionHasTarget || _ports.Library is not { } native || native.HasAsyncWork)
+        {
+            return false;
+        }
+        if (_attachmentConfigurationRead)
+        {
+            return _attachmentConfigurationValid;
+        }
+        _attachmentConfigurationRead = true;
+        _attachmentConfigurationValid = native.TryReadAttachmentConfiguration(_selectedAttachment.Handle, out AttachmentConfigurationState state)
+            && (state.Capabilities & AttachmentConfigurationCapabilities.BlastForceScale) != 0 && state.State != AttachmentConfigurationStatus.Unsupported;
+        if (_attachmentConfigurationValid)
+        {
+            _attachmentConfiguration = new AttachmentConfiguration(state.BlastForceScale, state.MinimumBlastForceScale, state.MaximumBlastForceScale,
+                state.Handle);
+        }
+        return _attachmentConfigurationValid;
+    }
+
+    /// <summary>The controls that show the picked device follow a change: the counts are read again and the configuration
+    /// with them.</summary>
+    internal void RefreshAttachmentConfigurationControls()
+    {
+        RefreshAttachedBombCounts();
+        RefreshAttachmentConfiguration();
+        AttachmentControlRefreshes++;
+    }
+
+    /// <summary>Sets the picked device's blast power (kept within its range) when the handle is still the picked one; under
+    /// the owned runtime it is staged instead.</summary>
+    internal bool SetSelectedAttachmentPower(ulong sessionId, uint slot, uint generation, float value)
+    {
+        var handle = new AttachmentHandle { SessionId = sessionId, Slot = slot, Generation = generation };
+        if (!_attachmentSelectionHasTarget || !SameAttachmentHandle(handle, _selectedAttachment.Handle) || !float.IsFinite(value)
+            || _ports.Library is not { } native || !RefreshAttachmentConfiguration())
+        {
+            return false;
+        }
+        float power = Math.Clamp(value, _attachmentConfiguration.MinimumBlastForceScale, _attachmentConfiguration.MaximumBlastForceScale);
+        if (native.RuntimeTransportEnabled)
+        {
+            return StageRuntimeAttachmentPower(handle, power);
+        }
+        bool set = native.TryConfigureAttachmentBlastForce(handle, power);
+        InvalidateAttachmentConfiguration();
+        RefreshAttachmentConfigurationControls();
+        return set;
+    }
+
+    /// <summary>Under the owned runtime: remembers the wanted power (a new version) and sends it when no power is on its way.</summary>
+    internal bool StageRuntimeAttachmentPower(in AttachmentHandle handle, float power)
+    {
+        _runtimeAttachmentPowerHandle = handle;
+        _runtimeAttachmentPowerDesired = power;
+        _runtimeAttachmentPowerQueued = true;
+        _runtimeAttachmentPowerVersion++;
+        FlushRuntimeAttachmentPower();
+        return true;
+    }
+
+    /// <summary>Sends the wanted power of the picked device (key 16) unless one is already on its way; its answer sends a
+    /// power changed meanwhile.</summary>
+    internal void FlushRuntimeAttachmentPower()
+    {
+        if (!_runtimeAttachmentPowerQueued || _runtimeWorldQueue?.ContainsKey((uint)RuntimeWorldIntent.AttachmentPower) == true)
+        {
+            return;
+        }
+        if (!_attachmentSelectionHasTarget || !SameAttachmentHandle(_selectedAttachment.Handle, _runtimeAttachmentPowerHandle))
+        {
+            _runtimeAttachmentPowerQueued = false;
+            return;
+        }
+        uint version = _runtimeAttachmentPowerVersion;
+        var command = new AttachmentConfigureCommand
+        {
+            StructSize = 32, SchemaVersion = 1, Handle = _runtimeAttachmentPowerHandle, BlastForceScale = _runtimeAttachmentPowerDesired, Reserved = 0,
+        };
+        TryStageRuntimeWorld(RuntimeWorldIntent.AttachmentPower, RuntimeCommandKind.AttachmentConfigure, command, _selectedAttachment.ShipId, receipt =>
+        {
+            if (version == _runtimeAttachmentPowerVersion)
+            {
+                _runtimeAttachmentPowerQueued = false;
+            }
+            if (!RuntimeWorldCoreAccepted(receipt))
+            {
+                LogRuntimeWorldRejection(receipt);
+            }
+            InvalidateAttachmentConfiguration();
+            RefreshAttachmentConfigurationControls();
+            FlushRuntimeAttachmentPower();
+        });
+    }
+
+    /// <summary>With a device picked, takes it off the ship; otherwise turns selection on.</summary>
+    internal bool SelectOrRemoveAttachment()
+    {
+        if (!_attachmentSelectionHasTarget)
+        {
+            _attachmentSelectionEnabled = true;
+            return false;
+        }
+        if (_ports.Library is not { } native || native.HasAsyncWork)
+        {
+            return false;
+        }
+        if (native.RuntimeTransportEnabled)
+        {
+            return StageRuntimeAttachmentRemove(_selectedAttachment);
+        }
+        bool removed = native.TryRemoveAttachment(_selectedAttachment.Handle);
+        if (removed)
+        {
+            Log.Info("DIVUVO_ATTACHMENT_REMOVED slot=" + _selectedAttachment.Handle.Slot);
+            _attachmentSelectionHasTarget = false;
+            InvalidateAttachmentConfiguration();
+        }
+        RefreshAttachmentConfigurationControls();
+        return removed;
+    }
+
+    /// <summary>Under the owned runtime: stages the removal of that device (key 17); when the runtime has taken it off,
+    /// the pick goes and the controls follow.</summary>
+    internal bool StageRuntimeAttachmentRemove(AttachmentState state)
+    {
+        var command = new AttachmentRemoveCommand { StructSize = 24, SchemaVersion = 2, Handle = state.Handle };
+        return TryStageRuntimeWorld(RuntimeWorldIntent.AttachmentRemove, RuntimeCommandKind.AttachmentRemove, command, state.ShipId, receipt =>
+        {
+            if (!RuntimeWorldCoreAccepted(receipt))
+            {
+                LogRuntimeWorldRejection(receipt);
+            }
+            else if (_attachmentSelectionHasTarget && SameAttachmentHandle(_selectedAttachment.Handle, state.Handle))
+            {
+                _attachmentSelectionHasTarget = false;
+                InvalidateAttachmentConfiguration();
+            }
+            RefreshAttachmentConfigurationControls();
+        });
+    }
+
+    private bool TryFindAttachment(in AttachmentHandle handle, out AttachmentState found)
+    {
+        found = default;
+        if (_ports.Library is not { } native || native.HasAsyncWork)
+        {
+            // While a batch runs the last pick stands.
+            found = _selectedAttachment;
+            return true;
+        }
+        for (int i = 0; i < native.AttachmentCount; i++)
+        {
+            AttachmentState a = native.GetAttachment(i);
+            if (SameAttachmentHandle(a.Handle, handle))
+            {
+                found = a;
+                return true;
+            }
+        }
+        return false;
+    }
+}

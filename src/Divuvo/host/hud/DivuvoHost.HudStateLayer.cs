@@ -1,0 +1,223 @@
+using Divuvo.Audio;
+using Divuvo.Engine.Logging;
+using Divuvo.Hud;
+using Divuvo.Hud.Main;
+using Divuvo.Screens.Pause;
+using Divuvo.Tools;
+
+namespace Divuvo.Host;
+
+// Pause, observation and recovery from the main HUD: the state layer's keys, the bar's pause key, and the choice of
+// another ship after an error.
+public sealed partial class DivuvoHost
+{
+    private DivuvoToolSelection _referenceObservedTool = DivuvoToolSelection.Smash;
+    private bool _referenceRecoveryShips;
+
+    /// <summary>The main HUD watches the world with nothing but the pause, restart and screenshot keys.</summary>
+    public bool ReferenceObservation => TemplateHud?.Shell?.Observation ?? false;
+
+    /// <summary>Enters or leaves observation: every gesture and page goes; entering remembers the tool, ends the
+    /// player's pause and takes the camera; leaving gives the tool back.</summary>
+    public void ReferenceSetObservation(bool hidden)
+    {
+        if (TemplateHud is not { Shell: { } shell } hud)
+        {
+            return;
+        }
+
+        _worldToolInput?.CancelAllInputGestures();
+        hud.CloseAll();
+        if (hidden && !shell.Observation)
+        {
+            _referenceObservedTool = _worldToolInput?.SelectedTool ?? DivuvoToolSelection.Smash;
+            _analyticsPauseAction = "observe";
+            if (_userPaused)
+            {
+                ToggleUserPause();
+            }
+
+            _analyticsToolSelectSource = "observe";
+            ReferenceSelectTool(DivuvoToolSelection.Camera);
+            Log.Info("DIVUVO_HUD_OBSERVATION on=1");
+        }
+        else if (!hidden && shell.Observation)
+        {
+            _analyticsToolSelectSource = "observe";
+            ReferenceSelectTool(_referenceObservedTool);
+            Log.Info("DIVUVO_HUD_OBSERVATION on=0");
+        }
+
+        shell.SetObservation(hidden);
+        hud.MainView?.SetObservation(hidden);
+        RefreshTemplateHudNow();
+    }
+
+    /// <summary>The bar's restart key: observation ends with the old session.</summary>
+    private void RestartFromHud()
+    {
+        if (ReferenceObservation)
+        {
+            TemplateHud!.Shell!.SetObservation(false);
+            TemplateHud.MainView?.SetObservation(false);
+        }
+
+        ReferenceRestart();
+    }
+
+    /// <summary>Ends the player's pause, with the closing cue when play goes on.</summary>
+    public void ReferenceContinue()
+    {
+        if (!_userPaused)
+        {
+            return;
+        }
+
+        ToggleUserPause();
+        if (!_userPaused)
+        {
+            DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.PanelClose);
+        }
+    }
+
+    /// <summary>The bar's pause key: leaves observation and the settings first, closes the recovery ships or every
+    /// page, then pauses or goes on.</summary>
+    public void ReferenceTogglePause()
+    {
+        if (TemplateHud is not { } hud)
+        {
+            ToggleUserPause();
+            return;
+        }
+
+        if (ReferenceObservation)
+        {
+            ReferenceSetObservation(false);
+        }
+
+        hud.Settings?.Close();
+        if (_referenceRecoveryShips)
+        {
+            _referenceRecoveryShips = false;
+            hud.CloseAll();
+            RefreshTemplateHudNow();
+            DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.PanelClose);
+            return;
+        }
+
+        hud.CloseAll();
+        bool was = _userPaused;
+        ToggleUserPause();
+        if (was != _userPaused)
+        {
+            DivuvoUiFeedbackOutput.EmitCue(_userPaused ? DivuvoUiCue.PanelOpen : DivuvoUiCue.PanelClose);
+        }
+    }
+
+    /// <summary>The error card's choose-ship key: the ships page opens over the error; the ship picked there starts a
+    /// new session.</summary>
+    public void ReferenceChooseRecoveryShip()
+    {
+        if (_state != AppState.Error || TemplateHud is not { } hud || _runtimeShips.Length == 0)
+        {
+            return;
+        }
+
+        _referenceRecoveryShips = true;
+        EnsureTemplateShipPreferencesLoaded();
+        OpenHudShipsPage(hud);
+        DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.PanelOpen);
+        Log.Info("DIVUVO_HUD_RECOVERY_SHIPS open=1 ships=" + _runtimeShips.Length);
+    }
+
+    /// <summary>A ship picked on the recovery page: whatever it is (the failed one too), a new session starts with it.</summary>
+    private bool TryCommitRecoveryShip(int entryIndex)
+    {
+        if (!_referenceRecoveryShips)
+        {
+            return false;
+        }
+
+        if ((uint)entryIndex < (uint)_runtimeShips.Length)
+        {
+            _referenceRecoveryShips = false;
+            TemplateHud?.CloseAll();
+            RestoreHudNavigation();
+            SelectShip(_runtimeShips[entryIndex].Id!);
+            Log.Info("DIVUVO_HUD_SHIP_SELECTED ship=" + _runtimeShips[entryIndex].Id + " recovery=1");
+            RequestRestart("recovery_ship");
+        }
+
+        return true;
+    }
+
+    /// <summary>What the state layer shows this frame. With the main HUD: the player's pause while no page, sheet or
+    /// picker owns the screen and the HUD is not observing; a ship loading once the loading screen is gone; the error
+    /// state unless the recovery ships are open. Without it only the pause, with a restart key.</summary>
+    private DivuvoStateLayerMode ResolveStateLayerMode()
+    {
+        bool paused = (_userPaused || _applicationFocusLost || _applicationPauseRequested) && _state == AppState.Running && _session is not null;
+        if (TemplateHud is not { Shell: { } shell } hud)
+        {
+            return paused ? DivuvoStateLayerMode.PausedRestart : DivuvoStateLayerMode.Hidden;
+        }
+
+        ReferenceSessionPhase phase = ResolveReferenceSessionPhase();
+        if (phase == ReferenceSessionPhase.Error)
+        {
+            return DivuvoStateLayerMode.Error;
+        }
+
+        if (phase == ReferenceSessionPhase.Loading)
+        {
+            return _loadingScreenVisible || _state == AppState.Error ? DivuvoStateLayerMode.Hidden : DivuvoStateLayerMode.Loading;
+        }
+
+        bool covered = shell.Observation || hud.IsModalVisible || (hud.Settings?.IsOpen ?? false) || (hud.WorldSelect?.IsOpen ?? false);
+        return paused && !covered ? DivuvoStateLayerMode.Paused : DivuvoStateLayerMode.Hidden;
+    }
+
+    /// <summary>Loading while a session loads or a restart (the automatic one too) waits; the error state reads ready while the recovery ships
+    /// are open.</summary>
+    private ReferenceSessionPhase ResolveReferenceSessionPhase() => _state switch
+    {
+        AppState.Error when _autoRestartPending => ReferenceSessionPhase.Loading,
+        AppState.Error => _referenceRecoveryShips ? ReferenceSessionPhase.Ready : ReferenceSessionPhase.Error,
+        AppState.Loading => ReferenceSessionPhase.Loading,
+        _ when _autoRestartPending => ReferenceSessionPhase.Loading,
+        _ => _restartRequested || _frameSlicedShipLoadActive ? ReferenceSessionPhase.Loading : ReferenceSessionPhase.Ready,
+    };
+
+    private void PressStatePrimary(DivuvoStateLayerMode mode)
+    {
+        switch (mode)
+        {
+            case DivuvoStateLayerMode.Error:
+                ReferenceRestart();
+                break;
+            case DivuvoStateLayerMode.Paused:
+                ReferenceContinue();
+                break;
+            default:
+                ResumeFromPauseScreen();
+                break;
+        }
+    }
+
+    private void PressStateSecondary(DivuvoStateLayerMode mode)
+    {
+        switch (mode)
+        {
+            case DivuvoStateLayerMode.Error:
+                ReferenceChooseRecoveryShip();
+                break;
+            case DivuvoStateLayerMode.Paused:
+                DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.PanelClose);
+                ReferenceSetObservation(true);
+                break;
+            default:
+                RestartFromPauseScreen();
+                break;
+        }
+    }
+}

@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using System.Numerics;
+using Divuvo.Host;
+using Divuvo.Native;
+using Divuvo.Tools;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Host.Features.Tools;
+
+/// <summary>Picking a device stuck on the ship and setting its blast power or taking it off, straight through the
+/// library: selection follows the tool in hand, a pick takes the nearest device
+/// within reach, the power is kept within its range and refused for a stale handle, and a removal takes the pick with it.</summary>
+[Collection("ShipDataStatics")]
+public sealed class AttachmentSelectionTests
+{
+    [Fact]
+    public void ADevicePickedOnTheShipTakesItsPowerWithinRangeAndComesOff()
+    {
+        const bool runtime = false;
+        using var harness = new HostHarness(frameSliced: false);
+        DivuvoHost host = harness.Host;
+        host.SelectShip("galleon-675ff062ff");
+        if (runtime)
+        {
+            host.RequestOwnedRuntime(true);
+        }
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        RunFrames(harness, 4);
+        NativeSession native = Assert.IsType<DivuvoPelwickHostSession>(host.Session).Native;
+        Assert.Equal(runtime, native.RuntimeTransportEnabled);
+
+        // No device on the ship: selection stays off even with a bomb in hand.
+        host.RefreshAttachmentContext(DivuvoToolSelection.TriggerBomb);
+        Assert.False(host._attachmentSelectionEnabled);
+
+        ShipRenderVertex[] points = native.ShipRenderVertices;
+        int n = (int)native.SnapshotInfo.PositionCount;
+        for (int i = 0; i < 2; i++)
+        {
+            ShipRenderVertex v = points[n / 3 + i * n / 3];
+            var tap = new ToolCommand { ToolId = (uint)ToolId.TriggerBomb, Phase = (uint)ToolPhase.Begin, GestureId = 0x7E57_0200u + (ulong)i, WorldX = v.X, WorldY = v.Y, PreviousWorldX = v.X, PreviousWorldY = v.Y };
+            Assert.True(host.TrySubmitWorldTool(tap));
+            tap.Phase = (uint)ToolPhase.End;
+            host.TrySubmitWorldTool(tap);
+        }
+        Until(harness, () => { host.RefreshAttachedBombCounts(); return host._remoteBombsAlive == 2; }, "two bombs on the ship");
+
+        host.RefreshAttachmentContext(DivuvoToolSelection.Move);
+        Assert.False(host._attachmentSelectionEnabled);
+        host.RefreshAttachmentContext(DivuvoToolSelection.TriggerBomb);
+        Assert.True(host._attachmentSelectionEnabled);
+
+        native.RefreshAttachments();
+        AttachmentState first = native.GetAttachment(0);
+        var at = new Vector2(first.Position.X, first.Position.Y);
+        Assert.False(host.SelectAttachmentAt(at + new Vector2(0f, 40f)), "a pick far from every device takes none");
+        Assert.True(host.SelectAttachmentAt(at + new Vector2(0.5f, 0f)));
+        Assert.True(DivuvoHost.SameAttachmentHandle(first.Handle, host._selectedAttachment.Handle));
+        Assert.True(host.RefreshAttachmentConfiguration());
+        Assert.Equal(1f, host._attachmentConfiguration.BlastForceScale);
+        Assert.Equal((0.25f, 2f), (host._attachmentConfiguration.MinimumBlastForceScale, host._attachmentConfiguration.MaximumBlastForceScale));
+
+        AttachmentHandle h = first.Handle;
+        Assert.False(host.SetSelectedAttachmentPower(h.SessionId, h.Slot, h.Generation + 1, 1.5f), "a stale handle sets nothing");
+        // Five times the power is more than the device takes: it gets its most.
+        Assert.True(host.SetSelectedAttachmentPower(h.SessionId, h.Slot, h.Generation, 5f));
+        Until(harness, () => host.RefreshAttachmentConfiguration() && host._attachmentConfiguration.BlastForceScale == 2f, "the power at its most");
+        Assert.False(host._runtimeAttachmentPowerQueued);
+
+        Assert.True(host.SelectOrRemoveAttachment());
+        Until(harness, () => { host.RefreshAttachedBombCounts(); return host._remoteBombsAlive == 1; }, "one bomb taken off");
+        Assert.False(host._attachmentSelectionHasTarget);
+        Assert.False(host.RefreshAttachmentConfiguration());
+        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+    }
+
+    private static void Until(HostHarness harness, Func<bool> done, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(15), "never: " + what);
+            Assert.True(harness.Host.State == DivuvoHost.AppState.Running, harness.Host.ErrorText);
+            RunFrames(harness, 1);
+        }
+    }
+
+    private static void RunFrames(HostHarness harness, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Thread.Sleep(8);
+            harness.App.RunFrame();
+        }
+    }
+}

@@ -1,0 +1,160 @@
+using Divuvo.Engine.Input;
+using Divuvo.Engine.UI.Text;
+using Divuvo.Host;
+using Divuvo.Hud;
+using Divuvo.Hud.Main;
+using Divuvo.Hud.Widgets;
+using Divuvo.Localisation;
+using Divuvo.Screens.Pause;
+using Divuvo.Tests.Host;
+using Divuvo.Tools;
+using Raylib_cs;
+
+namespace Divuvo.Tests.Hud;
+
+/// <summary>The main HUD's state layer and observation on the live game without a window: the pause card's continue
+/// and observe keys, observation showing only the pause, restart and screenshot keys until Escape or the pause key
+/// ends it, and the error card whose choose-ship key opens the ships page over the error.</summary>
+[Collection("ShipDataStatics")]
+public sealed class HudStateLayerTests
+{
+    [Fact]
+    public void ThePauseCardsObserveKeyWatchesTheWorldUntilEscapeOrThePauseKeyEndsIt()
+    {
+        using var harness = new HostHarness(injectInput: true);
+        DivuvoHost host = Start(harness, out DivuvoHudView hud);
+        DivuvoHudShellView shell = hud.Shell!;
+        host.SelectTool(DivuvoToolSelection.FuseBomb);
+        harness.App.RunFrames(2);
+
+        hud.MainView!.ButtonOf(DivuvoHudMainControl.Pause)!.Button!.Press();
+        harness.App.RunFrames(2);
+        DivuvoPauseScreen card = host.PauseScreen!;
+        Assert.True(host.UserPaused && card.Wanted);
+        Assert.Equal(DivuvoStateLayerMode.Paused, card.Mode);
+        Assert.Equal((ReferenceUiText.T("pause"), shell.CurrentState.VesselName), (card.StateTitle!.Text, card.StateBody!.Text));
+        Assert.Equal((ReferenceUiText.T("continue"), ReferenceUiText.T("observe")), (KeyText(card.StatePrimary!), KeyText(card.StateSecondary!)));
+        Assert.True(card.StateClose!.GameObject.ActiveSelf);
+        Assert.Equal(DivuvoPauseScreen.PausedDim, card.DimAlpha);
+        Assert.False(hud.SpeedScale!.GameObject.ActiveSelf, "the lever stands down under the paused card");
+
+        card.StateSecondary!.Press();
+        harness.App.RunFrames(3);
+        Assert.True(shell.Observation && !host.UserPaused && !card.Wanted);
+        Assert.Equal(DivuvoToolSelection.Camera, host.WorldToolInput!.SelectedTool);
+        string[] shown = ShownKeys(hud);
+        Assert.Equal(["pause", "restart", "screenshot"], shown);
+
+        var keys = (InjectedInputSource)harness.App.Input.Source;
+        keys.Tap(KeyboardKey.Escape);
+        harness.App.RunFrames(2);
+        Assert.False(shell.Observation);
+        Assert.False(host.UserPaused);
+        Assert.Equal(DivuvoToolSelection.FuseBomb, host.WorldToolInput.SelectedTool);
+        Assert.Contains("settings", ShownKeys(hud));
+        Assert.True(hud.SpeedScale.GameObject.ActiveSelf);
+
+        // The pause key ends observation and pauses into the card again.
+        host.ReferenceSetObservation(true);
+        harness.App.RunFrames(2);
+        hud.MainView.ButtonOf(DivuvoHudMainControl.Pause)!.Button!.Press();
+        harness.App.RunFrames(2);
+        Assert.False(shell.Observation);
+        Assert.True(host.UserPaused && card.Wanted && card.Mode == DivuvoStateLayerMode.Paused);
+        card.StatePrimary!.Press();
+        harness.App.RunFrames(2);
+        Assert.False(host.UserPaused);
+    }
+
+    [Fact]
+    public void TheErrorCardRetriesOrOpensTheShipsPageWhoseShipStartsANewSession()
+    {
+        using var harness = new HostHarness(injectInput: true);
+        DivuvoHost host = Start(harness, out DivuvoHudView hud);
+        // A second error inside two minutes: no automatic restart, the card waits for the player.
+        host.EnterError(new InvalidOperationException("first"));
+        harness.App.RunFrames(2);
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        host.EnterError(new InvalidOperationException("second"));
+        harness.App.RunFrames(2);
+        DivuvoPauseScreen card = host.PauseScreen!;
+        Assert.Equal(DivuvoStateLayerMode.Error, card.Mode);
+        Assert.True(card.Wanted);
+        Assert.Equal((ReferenceUiText.T("error_title"), ReferenceUiText.T("error_body")), (card.StateTitle!.Text, card.StateBody!.Text));
+        Assert.Equal((ReferenceUiText.T("retry"), ReferenceUiText.T("choose_ship")), (KeyText(card.StatePrimary!), KeyText(card.StateSecondary!)));
+        Assert.False(card.StateClose!.GameObject.ActiveSelf);
+        Assert.Equal(0f, card.DimAlpha);
+        Assert.Equal(ReferenceSessionPhase.Error, host.ReferenceGetHudState().Phase);
+
+        // A click beside the card's keys does not restart.
+        var mouse = (InjectedInputSource)harness.App.Input.Source;
+        mouse.MoveMouseTopLeft(20f, 20f);
+        harness.App.RunFrame();
+        mouse.PressMouse();
+        harness.App.RunFrame();
+        mouse.ReleaseMouse();
+        harness.App.RunFrames(3);
+        Assert.Equal(DivuvoHost.AppState.Error, host.State);
+
+        card.StateSecondary!.Press();
+        harness.App.RunFrames(2);
+        Assert.Equal(DivuvoHudModalPage.Ships, hud.ModalPage);
+        Assert.Equal(ReferenceSessionPhase.Ready, host.ReferenceGetHudState().Phase);
+        Assert.False(card.Wanted, "the ships page owns the screen");
+        int other = hud.ShipsView!.Entries.First(e => e.EntryIndex != hud.ShipsView.CommittedEntryIndex).EntryIndex;
+        string wanted = hud.ShipsView.Entries.First(e => e.EntryIndex == other).StableId;
+        hud.ShipsView.SetCandidate(other);
+        hud.ShipsView.SelectButton!.Press();
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        harness.App.RunFrames(2);
+        Assert.Equal(wanted, host.SelectedShipId);
+        Assert.False(host.PauseScreen!.Wanted);
+    }
+
+    private static string KeyText(Divuvo.Engine.UI.Widgets.Button key) => key.GetComponentInChildren<TextLabel>(true)!.Text;
+
+    /// <summary>The main HUD's keys on screen, by a short name.</summary>
+    private static string[] ShownKeys(DivuvoHudView hud)
+    {
+        var shown = new List<string>();
+        foreach ((string name, DivuvoHudMainControl control) in (ReadOnlySpan<(string, DivuvoHudMainControl)>)[
+            ("settings", DivuvoHudMainControl.Settings), ("pause", DivuvoHudMainControl.Pause), ("restart", DivuvoHudMainControl.Restart),
+            ("ships", DivuvoHudMainControl.Ships), ("tools", DivuvoHudMainControl.Tools)])
+        {
+            if (hud.MainView!.ButtonOf(control)!.GameObject.ActiveInHierarchy)
+            {
+                shown.Add(name);
+            }
+        }
+
+        DivuvoHudShellView shell = hud.Shell!;
+        foreach ((string name, DivuvoHudButtonView? key) in (ReadOnlySpan<(string, DivuvoHudButtonView?)>)[
+            ("screenshot", shell.ShotButton), ("quick", shell.QuickUpper), ("worlds", shell.WorldsButton), ("environment", hud.WorldButton)])
+        {
+            if (key!.GameObject.ActiveInHierarchy)
+            {
+                shown.Add(name);
+            }
+        }
+
+        if (hud.SpeedScale!.GameObject.ActiveInHierarchy)
+        {
+            shown.Add("lever");
+        }
+
+        return [.. shown];
+    }
+
+    private static DivuvoHost Start(HostHarness harness, out DivuvoHudView hud)
+    {
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        for (int i = 0; i < 2000 && harness.Host.LoadingScreenVisible; i++)
+        {
+            harness.App.RunFrame();
+        }
+
+        harness.App.RunFrames(3);
+        hud = harness.Host.TemplateHud ?? throw new Xunit.Sdk.XunitException("no template HUD: " + harness.Host.HudFallbackReason);
+        return harness.Host;
+    }
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Divuvo.Engine.UI;
+using Divuvo.Hud.Main;
+using Divuvo.Tests.Host;
+using Raylib_cs;
+
+namespace Divuvo.Tests.Hud;
+
+/// <summary>Phone or tablet: the rule on the safe area's shape, and the running game in a window at 16:9 (a phone)
+/// and 4:3 (a tablet), where a key stands the tablet's share of the window's height and what is placed by shares of
+/// the screen keeps its place.</summary>
+[Collection("ShipDataStatics")]
+public sealed class HudTabletLayoutWindowTests
+{
+    [Theory]
+    [InlineData(0, 1280f, 720f, false, false, false)]   // 16:9 is a phone
+    [InlineData(0, 960f, 720f, false, false, true)]     // 4:3 is a tablet
+    [InlineData(0, 1700f, 1000f, false, false, false)]  // exactly 1.7 is a phone
+    [InlineData(0, 1699f, 1000f, false, false, true)]
+    [InlineData(0, 300f, 0.2f, false, true, false)]     // a height under a pixel counts as one
+    [InlineData(0, 960f, 720f, true, false, false)]     // with the keyboard up the last decision holds
+    [InlineData(0, 1280f, 720f, true, true, true)]
+    [InlineData(1, 960f, 720f, false, true, false)]     // forced phone
+    [InlineData(2, 2560f, 720f, false, false, true)]    // forced tablet
+    public void TheSafeAreasShapeDecidesPhoneOrTablet(int forced, float width, float height, bool keyboard, bool previous, bool tablet) =>
+        Assert.Equal(tablet, DivuvoReferenceLayout.DecideTablet(forced, width, height, keyboard, previous));
+
+    [Theory]
+    [InlineData(null, 0)]
+    [InlineData("phone", 1)]
+    [InlineData(" Tablet ", 2)]
+    [InlineData("laptop", 0)]
+    public void TheLaunchOptionFixesTheArrangementAndAnUnknownOneLeavesItToTheWindow(string? option, int forced) =>
+        Assert.Equal(forced, Divuvo.Host.DivuvoHost.DeviceProfileOverride(option));
+
+    [HostWindowFact]
+    public void AFourByThreeWindowStandsTheKeysAtATabletsHeight()
+    {
+        using var window = new HudWindow();
+        DivuvoHudShellView shell = window.Hud.Shell!;
+        DivuvoReferenceLayout layout = shell.Layout!;
+        try
+        {
+            foreach ((int width, int height, bool tablet, float keyShare) in new[]
+                { (1280, 720, false, 104f / 1037f), (960, 720, true, DivuvoReferenceLayout.TabletKeyHeightShare), (1280, 720, false, 104f / 1037f) })
+            {
+                Raylib.SetWindowSize(width, height);
+                window.Mouse.SetScreenSize(width, height);
+                window.Harness.App.RunFrames(3);
+                UiContext.For(window.Host.GameObject.Scene).UpdateCanvases();
+                string name = width + "x" + height;
+                Assert.True(tablet == layout.Tablet, name + ": tablet " + layout.Tablet);
+                UiRect settings = ScreenRect(window.Hud.MainView!.ButtonOf(DivuvoHudMainControl.Settings)!.Transform);
+                Assert.True(MathF.Abs((settings.Height / height) - keyShare) < 0.002f, name + ": a key stands " + (settings.Height / height) + " of the height");
+                // The bar still runs from edge to edge and the keys' layer covers the window.
+                UiRect bar = ScreenRect(window.Hud.MainView.Transform);
+                Assert.True(bar.XMin < 0.03f * width && bar.XMax > 0.97f * width, name + ": the bar spans " + bar.XMin + ".." + bar.XMax);
+                UiRect keys = ScreenRect(shell.Transform);
+                Assert.True(MathF.Abs(keys.Width - width) < 1f && MathF.Abs(keys.Height - height) < 1f, name + ": the keys' layer is " + keys.Width + "x" + keys.Height);
+                // The lever's dashes keep inside the window.
+                UiRect lever = ScreenRect(window.Hud.SpeedScale!.Transform);
+                Assert.True(lever.YMin >= 0f && lever.YMax <= height, name + ": the lever runs " + lever.YMin + ".." + lever.YMax);
+                window.ShotIfKept("tablet layout " + name);
+            }
+        }
+        finally
+        {
+            Raylib.SetWindowSize(1280, 720);
+            window.Mouse.SetScreenSize(1280, 720);
+        }
+
+        int applied = layout.ApplyCount;
+        window.Harness.App.RunFrames(5);
+        Assert.Equal(applied, layout.ApplyCount);
+    }
+
+    /// <summary>A rectangle's box on the screen (pixels from the lower left).</summary>
+    private static UiRect ScreenRect(Divuvo.Engine.Scene.Transform transform)
+    {
+        var corners = new Vector3[4];
+        ((RectTransform)transform).GetWorldCorners(corners);
+        float x0 = MathF.Min(corners[0].X, corners[2].X), x1 = MathF.Max(corners[0].X, corners[2].X);
+        float y0 = MathF.Min(corners[0].Y, corners[2].Y), y1 = MathF.Max(corners[0].Y, corners[2].Y);
+        return new UiRect(x0, y0, x1 - x0, y1 - y0);
+    }
+}
