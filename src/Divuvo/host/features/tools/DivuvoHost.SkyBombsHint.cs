@@ -35,7 +35,9 @@ public sealed partial class DivuvoHost
     internal float _skyHintShownAt = -1f;
     internal int _skyHintSearchFrame = -1000;
     internal bool _skyHintJudging, _skyHintResetRead, _skyHintAnchored;
-    internal Vector3 _skyHintFromWorld, _skyHintToWorld, _skyHintPressWorld;
+    internal ref Vector3 _skyHintFromWorld => ref _outsideLayout.SkyHintFromWorld;
+    internal ref Vector3 _skyHintToWorld => ref _outsideLayout.SkyHintToWorld;
+    internal ref Vector3 _skyHintPressWorld => ref _outsideLayout.SkyHintPressWorld;
     internal string _skyHintLastClose = string.Empty;
     internal int _skyHintShownThisLaunch;
 
