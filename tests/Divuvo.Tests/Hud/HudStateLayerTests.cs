@@ -27,6 +27,7 @@ public sealed class HudStateLayerTests
         host.SelectTool(DivuvoToolSelection.FuseBomb);
         harness.App.RunFrames(2);
 
+        float pauseWidth = PauseKeyWidth(hud);
         hud.MainView!.ButtonOf(DivuvoHudMainControl.Pause)!.Button!.Press();
         harness.App.RunFrames(2);
         DivuvoPauseScreen card = host.PauseScreen!;
@@ -44,6 +45,8 @@ public sealed class HudStateLayerTests
         Assert.Equal(DivuvoToolSelection.Camera, host.WorldToolInput!.SelectedTool);
         string[] shown = ShownKeys(hud);
         Assert.Equal(["pause", "restart", "screenshot"], shown);
+        // The keys left keep a key's size rather than stretching over half the bar each.
+        Assert.InRange(PauseKeyWidth(hud), 80f, pauseWidth + 1f);
 
         var keys = (InjectedInputSource)harness.App.Input.Source;
         keys.Tap(KeyboardKey.Escape);
@@ -52,6 +55,7 @@ public sealed class HudStateLayerTests
         Assert.False(host.UserPaused);
         Assert.Equal(DivuvoToolSelection.FuseBomb, host.WorldToolInput.SelectedTool);
         Assert.Contains("settings", ShownKeys(hud));
+        Assert.InRange(PauseKeyWidth(hud), pauseWidth - 1f, pauseWidth + 1f);
         Assert.True(hud.SpeedScale.GameObject.ActiveSelf);
 
         // The pause key ends observation and pauses into the card again.
@@ -157,4 +161,8 @@ public sealed class HudStateLayerTests
         hud = harness.Host.TemplateHud ?? throw new Xunit.Sdk.XunitException("no template HUD: " + harness.Host.HudFallbackReason);
         return harness.Host;
     }
+
+    /// <summary>The pause key's width on the bar, in canvas units.</summary>
+    private static float PauseKeyWidth(DivuvoHudView hud) =>
+        ((Divuvo.Engine.UI.RectTransform)hud.MainView!.ButtonOf(DivuvoHudMainControl.Pause)!.GameObject.Transform).Rect.Width;
 }

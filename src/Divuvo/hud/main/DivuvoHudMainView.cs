@@ -2,6 +2,7 @@ using Divuvo.Audio;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
+using Divuvo.Engine.UI.Layout;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Host;
 using Divuvo.Hud.Widgets;
@@ -12,6 +13,9 @@ namespace Divuvo.Hud.Main;
 /// pushes a <see cref="DivuvoHudMainState"/> every refresh and the bar writes only what differs from the last one.</summary>
 public sealed class DivuvoHudMainView : Behaviour
 {
+    /// <summary>How a bar key shares the bar's spare width with the others.</summary>
+    public const float BarKeyFlexibleWidth = 1f;
+
     public const int ControlCount = 12;
 
     private static readonly UiColor KeyPressed = new(0.84f, 0.84f, 0.84f, 1f);
@@ -262,6 +266,18 @@ public sealed class DivuvoHudMainView : Behaviour
             {
                 child.SetActive(active);
             }
+        }
+
+        // The two keys left while observing keep their own width instead of sharing the whole bar between them.
+        SetFlexibleWidth(pause, _observation ? 0f : BarKeyFlexibleWidth);
+        SetFlexibleWidth(restart, _observation ? 0f : BarKeyFlexibleWidth);
+    }
+
+    private static void SetFlexibleWidth(GameObject? key, float flexible)
+    {
+        if (key?.GetComponent<LayoutElement>() is { } element && element.FlexibleWidth != flexible)
+        {
+            element.FlexibleWidth = flexible;
         }
     }
 

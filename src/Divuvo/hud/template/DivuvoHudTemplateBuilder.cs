@@ -215,7 +215,7 @@ public static partial class DivuvoHudTemplateBuilder
     private static DivuvoHudButtonView BarKey(RectTransform bar, string name, DivuvoHudGlyph glyph, string label)
     {
         RectTransform rect = DivuvoHudUi.Rect(name, bar);
-        DivuvoHudUi.Element(rect, 80f, 112f, 1f);
+        DivuvoHudUi.Element(rect, 80f, 112f, DivuvoHudMainView.BarKeyFlexibleWidth);
         return DivuvoHudUi.Key(rect, DivuvoHudSkin.GlyphPicture(glyph), label, 19f);
     }
 
