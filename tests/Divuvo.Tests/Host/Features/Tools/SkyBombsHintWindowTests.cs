@@ -5,6 +5,7 @@ using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.Hud;
 using Divuvo.Hud.Notices;
+using Divuvo.Localisation;
 using Divuvo.Tests.Hud;
 using Divuvo.Tests.Support;
 using Divuvo.Tools;
@@ -82,8 +83,9 @@ public sealed class SkyBombsHintWindowTests
         }
 
         DivuvoSkyBombsHintView view = host._skyHintView!;
-        Assert.Equal("Swipe — bombing run", view.LineText);
-        Assert.Equal("Tap — one bomb", view.PressText);
+        // In the game's language of the moment (a test before this one may have left another chosen).
+        Assert.Equal(ReferenceUiText.T("sky_bombs_hint_drag"), view.LineText);
+        Assert.Equal(ReferenceUiText.T("sky_bombs_hint_tap"), view.PressText);
         Assert.Equal(1, Lines(log, $"DIVUVO_SKY_BOMBS_HINT shown shows={shows + 1} anchored=1 world=sea"));
         Assert.Equal(shows + 1, harness.App.Preferences.GetInt(DivuvoSkyBombsHintRecord.ShowsKey));
 
