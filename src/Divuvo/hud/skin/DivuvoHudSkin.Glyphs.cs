@@ -3,7 +3,7 @@ using Divuvo.Engine.UI.Graphics;
 
 namespace Divuvo.Hud.Skin;
 
-public static partial class DivuvoHudSkin
+public sealed partial class DivuvoHudSkin
 {
     private const int GlyphCount = 22;
     private static readonly UiSprite?[] s_glyphs = new UiSprite?[GlyphCount];
