@@ -79,10 +79,14 @@ public sealed partial class DivuvoHudSkin
     /// <summary>Forgets the installed skin (a new game loads).</summary>
     public static void ForgetInstalled() => _installed = null;
 
-    protected override void LateUpdate()
+    protected override void LateUpdate() => Advance((float)(EngineApp.Current?.Time.UnscaledDeltaTime ?? 0.0));
+
+    /// <summary>One frame of the skin: the keys glazed, and every half second of unscaled time the shell's new texts
+    /// lettered and its new keys collected.</summary>
+    public void Advance(float unscaledDeltaSeconds)
     {
         Glaze();
-        _clock += MathF.Max(0f, (float)(EngineApp.Current?.Time.UnscaledDeltaTime ?? 0.0));
+        _clock += float.IsFinite(unscaledDeltaSeconds) ? MathF.Max(0f, unscaledDeltaSeconds) : 0f;
         if (_clock >= _nextPass)
         {
             _nextPass = _clock + PassSeconds;

@@ -56,9 +56,10 @@ public static partial class DivuvoHudTemplateBuilder
         DivuvoHudButtonView lower = QuickKey("Quick Lower", 0);
         DivuvoHudButtonView upper = QuickKey("Quick Upper", 1);
 
-        // Find ship: a wide key in the middle above the bar, shown only while the ship is out of view.
+        // Find ship: a wide key in the middle above the bar and the tool's assist strip, shown only while the ship is
+        // out of view.
         RectTransform findRect = DivuvoHudUi.Rect("Find Ship", gameplayHost);
-        findRect.Place(new Vector2(0.405f, 0.17f), new Vector2(0.595f, 0.245f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        findRect.Place(new Vector2(0.405f, 0.235f), new Vector2(0.595f, 0.31f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         DivuvoHudButtonView findShip = DivuvoHudUi.Key(findRect, null, ReferenceUiText.T("find_ship"), 30f, 20f);
         findRect.GameObject.SetActive(false);
 
