@@ -39,6 +39,26 @@ public sealed class HudSkinTests
     }
 
     [Fact]
+    public void InitialisingTheHudGivesKeysThePresentationsColoursButKeepsAKeysOwnColours()
+    {
+        using var app = new EngineApp(new EngineOptions { Headless = true, ResourcesFolder = Path.Combine(AppContext.BaseDirectory, "Resources") });
+        DivuvoHudView hud = Divuvo.Hud.Template.DivuvoHudTemplateBuilder.Build(null);
+        Divuvo.Hud.Widgets.DivuvoHudButtonView plain = hud.Shell!.QuickUpper!;
+        var pink = new UiColor(1f, 0.5f, 0.8f, 1f);
+        plain.SetColours(pink, pink, own: false);
+        Divuvo.Hud.Layout.DivuvoHudPresentationData presentation = Divuvo.Hud.Runtime.DivuvoHudResources.LoadPresentation();
+        hud.Initialize(presentation);
+        Assert.Equal((presentation.ButtonColor, presentation.ButtonColor), (plain.NormalColour, plain.Background!.Color));
+        // The tool panel's detonate key and the strip's keep the red the template gave them.
+        var keys = new List<Divuvo.Hud.Widgets.DivuvoHudButtonView>();
+        hud.GameObject.GetComponentsInChildren(true, keys);
+        List<Divuvo.Hud.Widgets.DivuvoHudButtonView> red = keys.FindAll(k => k.HasOwnColours && k.NormalColour == DivuvoHudSkin.Red);
+        Assert.True(red.Count >= 2, "red keys: " + red.Count);
+        Assert.All(red, k => Assert.Equal(DivuvoHudSkin.Red, k.Background!.Color));
+        EngineObject.DestroyImmediate(hud.GameObject);
+    }
+
+    [Fact]
     public void OneSkinDressesTheShellAndItsKeysStayGlassWhenTheGamePaintsThemOpaque()
     {
         using var harness = new HostHarness();
