@@ -76,7 +76,7 @@ public sealed partial class ShipBody
     /// A face never takes more than its own speed into the water in one tick, so it can stop but never bounce. A
     /// flooded cell is water moving in water: its faces push no sea aside, so the pressure goes with the dry share of
     /// the cell. The hull's ends are left to the drag of each point.</summary>
-    private void ApplyHullPressure()
+    internal void ApplyHullPressure()
     {
         if (_facesDirty) RefreshFaces();
         const float dt = SimulationConstants.TickSeconds;

@@ -67,6 +67,10 @@ public sealed partial class ShipBody
     /// <summary>Once a tick: each piece's points give up a share of their speed relative to the piece's rigid motion
     /// (its centre's velocity and its spin). Those relative speeds carry no momentum and no angular momentum about the
     /// centre, so the piece's momentum and spin are kept: the friction calms the piece and never moves it.</summary>
+    /// <remarks>PERF: one pass gathers each piece's sums about the ship's origin, in double precision, and the sums
+    /// about its centre follow from them (the parallel axis theorem); a second pass applies the friction. Both walk the
+    /// occupied runs in slot order, so the columns stream through the caches; an empty slot has no mass and is
+    /// skipped.</remarks>
     internal void DampPieces()
     {
         float share = InternalFrictionRate * _physics.BondDamping * SimulationConstants.TickSeconds;
@@ -75,42 +79,42 @@ public sealed partial class ShipBody
         int n = _rigidCount;
         Array.Clear(_rigidMass, 0, n); Array.Clear(_rigidX, 0, n); Array.Clear(_rigidY, 0, n);
         Array.Clear(_rigidVx, 0, n); Array.Clear(_rigidVy, 0, n); Array.Clear(_rigidSpin, 0, n); Array.Clear(_rigidInertia, 0, n);
-        for (int p = 0; p < PointCount; p++)
+        for (int r = 0; r < _runs.Length; r += 2)
         {
-            int g = SlotOf[p];
-            if (!(InvMass[g] > 0f)) continue;
-            double m = 1.0 / InvMass[g];
-            int k = _rigidOf[g];
-            _rigidMass[k] += m;
-            _rigidX[k] += m * Px[g]; _rigidY[k] += m * Py[g];
-            _rigidVx[k] += m * Vx[g]; _rigidVy[k] += m * Vy[g];
+            for (int g = _runs[r]; g < _runs[r + 1]; g++)
+            {
+                float inv = InvMass[g];
+                if (!(inv > 0f)) continue;
+                double m = 1.0 / inv, x = Px[g], y = Py[g], vx = Vx[g], vy = Vy[g];
+                int k = _rigidOf[g];
+                _rigidMass[k] += m;
+                _rigidX[k] += m * x; _rigidY[k] += m * y;
+                _rigidVx[k] += m * vx; _rigidVy[k] += m * vy;
+                _rigidSpin[k] += m * (x * vy - y * vx);
+                _rigidInertia[k] += m * (x * x + y * y);
+            }
         }
         for (int k = 0; k < n; k++)
         {
             double m = _rigidMass[k];
             if (m <= 0) continue;
-            _rigidX[k] /= m; _rigidY[k] /= m; _rigidVx[k] /= m; _rigidVy[k] /= m;
+            double cx = _rigidX[k] / m, cy = _rigidY[k] / m, vx = _rigidVx[k] / m, vy = _rigidVy[k] / m;
+            double spin = _rigidSpin[k] - m * (cx * vy - cy * vx);
+            double inertia = _rigidInertia[k] - m * (cx * cx + cy * cy);
+            _rigidX[k] = cx; _rigidY[k] = cy; _rigidVx[k] = vx; _rigidVy[k] = vy;
+            _rigidSpin[k] = inertia > 0 ? spin / inertia : 0;
         }
-        for (int p = 0; p < PointCount; p++)
+        for (int r = 0; r < _runs.Length; r += 2)
         {
-            int g = SlotOf[p];
-            if (!(InvMass[g] > 0f)) continue;
-            double m = 1.0 / InvMass[g];
-            int k = _rigidOf[g];
-            double rx = Px[g] - _rigidX[k], ry = Py[g] - _rigidY[k];
-            _rigidSpin[k] += m * (rx * (Vy[g] - _rigidVy[k]) - ry * (Vx[g] - _rigidVx[k]));
-            _rigidInertia[k] += m * (rx * rx + ry * ry);
-        }
-        for (int k = 0; k < n; k++) _rigidSpin[k] = _rigidInertia[k] > 0 ? _rigidSpin[k] / _rigidInertia[k] : 0;
-        for (int p = 0; p < PointCount; p++)
-        {
-            int g = SlotOf[p];
-            if (!(InvMass[g] > 0f)) continue;
-            int k = _rigidOf[g];
-            double rx = Px[g] - _rigidX[k], ry = Py[g] - _rigidY[k], w = _rigidSpin[k];
-            double rigidX = _rigidVx[k] - w * ry, rigidY = _rigidVy[k] + w * rx;
-            Vx[g] -= (float)(share * (Vx[g] - rigidX));
-            Vy[g] -= (float)(share * (Vy[g] - rigidY));
+            for (int g = _runs[r]; g < _runs[r + 1]; g++)
+            {
+                if (!(InvMass[g] > 0f)) continue;
+                int k = _rigidOf[g];
+                double rx = Px[g] - _rigidX[k], ry = Py[g] - _rigidY[k], w = _rigidSpin[k];
+                double rigidX = _rigidVx[k] - w * ry, rigidY = _rigidVy[k] + w * rx;
+                Vx[g] -= (float)(share * (Vx[g] - rigidX));
+                Vy[g] -= (float)(share * (Vy[g] - rigidY));
+            }
         }
     }
 }
