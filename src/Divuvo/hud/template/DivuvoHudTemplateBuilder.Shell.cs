@@ -83,6 +83,7 @@ public static partial class DivuvoHudTemplateBuilder
         // On a tablet a key stands its share of the canvas's 1037 units of height instead of the bar's own height.
         DivuvoReferenceLayout layout = gameplayHost.GameObject.AddComponent<DivuvoReferenceLayout>();
         layout.Configure(gameplayHost, DivuvoReferenceLayout.TabletKeyHeightShare * 1037f / BarHeight);
+        layout.ConfigureLabels(fps);
         view.ConfigureLayout(layout);
         return view;
     }
