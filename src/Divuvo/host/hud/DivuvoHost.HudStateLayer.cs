@@ -56,12 +56,14 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>The bar's restart key: observation ends with the old session (for analytics too, at once: the time the
-    /// next ship takes to load is not time spent watching).</summary>
+    /// next ship takes to load is not time spent watching), and the tool it took the camera from comes back.</summary>
     private void RestartFromHud()
     {
         if (ReferenceObservation)
         {
             AnalyticsOnObservationChanged(false);
+            _analyticsToolSelectSource = "observe";
+            ReferenceSelectTool(_referenceObservedTool);
             TemplateHud!.Shell!.SetObservation(false);
             TemplateHud.MainView?.SetObservation(false);
         }
