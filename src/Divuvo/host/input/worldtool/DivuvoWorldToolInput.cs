@@ -197,6 +197,8 @@ public sealed partial class DivuvoWorldToolInput
     {
         ClearDeferredAsyncMouseInput();
         CancelPrecisionAim();
+        _attachmentSelectionGestureId = 0;
+        _host.CancelAttachmentSelection();
         _router.CancelActiveGesture();
         if (_pendingWorldTool.IsActive)
         {
