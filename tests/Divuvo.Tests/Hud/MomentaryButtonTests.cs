@@ -16,38 +16,18 @@ namespace Divuvo.Tests.Hud;
 /// release says whether the finger lifted; a click without a finger is left to the button).</summary>
 public sealed class MomentaryButtonTests : IDisposable
 {
-    private readonly EngineApp _app;
-    private readonly UiRenderer _renderer;
-    private readonly InjectedInputSource _mouse = new();
-    private readonly Button _button;
-    private readonly DivuvoMomentaryButton _switch;
+    private readonly HudOneKeyApp _keyApp = new();
     private readonly List<string> _log = [];
+    private readonly DivuvoMomentaryButton _switch;
 
     public MomentaryButtonTests()
     {
-        _app = new EngineApp(new EngineOptions { Headless = true, InputSource = _mouse, AudioDevice = false });
-        _mouse.SetScreenSize(400, 400);
-        _renderer = UiRenderer.Attach(_app);
-        _app.RunFrame();
-        RectTransform root = RectTransform.Create("Canvas");
-        root.GameObject.AddComponent<Canvas>();
-        root.GameObject.AddComponent<GraphicRaycaster>();
-        DivuvoHudResources.EnsureEventSystem(root);
-        RectTransform key = RectTransform.Create("Key", root);
-        key.Place(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(100f, 300f), new Vector2(100f, 100f));
-        Image fill = key.GameObject.AddComponent<Image>();
-        _button = key.GameObject.AddComponent<Button>();
-        _button.TargetGraphic = fill;
-        _button.OnClick.AddListener(() => _log.Add("click"));
-        _switch = key.GameObject.AddComponent<DivuvoMomentaryButton>();
-        _app.RunFrames(2);
+        _keyApp.Button.OnClick.AddListener(() => _log.Add("click"));
+        _switch = _keyApp.Key.GameObject.AddComponent<DivuvoMomentaryButton>();
+        _keyApp.App.RunFrames(2);
     }
 
-    public void Dispose()
-    {
-        _renderer.Dispose();
-        _app.Dispose();
-    }
+    public void Dispose() => _keyApp.Dispose();
 
     public static TheoryData<string, bool, string, string> Cases => new()
     {
@@ -69,23 +49,23 @@ public sealed class MomentaryButtonTests : IDisposable
             switch (step)
             {
                 case "press":
-                    _mouse.MoveMouseTopLeft(100f, 100f);
-                    _app.RunFrame();
-                    _mouse.PressMouse();
-                    _app.RunFrame();
+                    _keyApp.Mouse.MoveMouseTopLeft(100f, 100f);
+                    _keyApp.App.RunFrame();
+                    _keyApp.Mouse.PressMouse();
+                    _keyApp.App.RunFrame();
                     Assert.True(_switch.Pressed, name + ": not pressed");
                     break;
                 case "leave":
-                    _mouse.MoveMouseTopLeft(350f, 350f);
-                    _app.RunFrames(2);
+                    _keyApp.Mouse.MoveMouseTopLeft(350f, 350f);
+                    _keyApp.App.RunFrames(2);
                     break;
                 case "off":
-                    _button.Interactable = false;
-                    _app.RunFrame();
+                    _keyApp.Button.Interactable = false;
+                    _keyApp.App.RunFrame();
                     break;
                 case "lift":
-                    _mouse.ReleaseMouse();
-                    _app.RunFrame();
+                    _keyApp.Mouse.ReleaseMouse();
+                    _keyApp.App.RunFrame();
                     break;
             }
         }
@@ -100,12 +80,12 @@ public sealed class MomentaryButtonTests : IDisposable
     public void AClickWithoutAFingerIsAShortPressOnlyForTheSwitch(bool hold, string heard)
     {
         Bind(hold);
-        _button.Press();
+        _keyApp.Button.Press();
         var clock = Stopwatch.StartNew();
         while (_switch.Pressed && clock.Elapsed < TimeSpan.FromSeconds(5))
         {
             Thread.Sleep(10);
-            _app.RunFrame();
+            _keyApp.App.RunFrame();
         }
 
         Assert.False(_switch.Pressed);
@@ -116,11 +96,11 @@ public sealed class MomentaryButtonTests : IDisposable
     {
         if (hold)
         {
-            _switch.ConfigureHold(_button, () => _log.Add("press"), lifted => _log.Add(lifted ? "lifted" : "cancelled"));
+            _switch.ConfigureHold(_keyApp.Button, () => _log.Add("press"), lifted => _log.Add(lifted ? "lifted" : "cancelled"));
         }
         else
         {
-            _switch.Configure(_button, () => _log.Add("press"), () => _log.Add("release"));
+            _switch.Configure(_keyApp.Button, () => _log.Add("press"), () => _log.Add("release"));
         }
     }
 }

@@ -16,10 +16,7 @@ namespace Divuvo.Tests.Hud;
 /// for the owner to ignore.</summary>
 public sealed class PrecisionApplyButtonTests : IDisposable
 {
-    private readonly EngineApp _app;
-    private readonly UiRenderer _renderer;
-    private readonly InjectedInputSource _mouse = new();
-    private readonly Button _button;
+    private readonly HudOneKeyApp _keyApp = new();
     private readonly DivuvoPrecisionApplyButton _hold;
     private readonly List<string> _log = [];
     private bool _canApply = true;
@@ -27,20 +24,7 @@ public sealed class PrecisionApplyButtonTests : IDisposable
 
     public PrecisionApplyButtonTests()
     {
-        _app = new EngineApp(new EngineOptions { Headless = true, InputSource = _mouse, AudioDevice = false });
-        _mouse.SetScreenSize(400, 400);
-        _renderer = UiRenderer.Attach(_app);
-        _app.RunFrame();
-        RectTransform root = RectTransform.Create("Canvas");
-        root.GameObject.AddComponent<Canvas>();
-        root.GameObject.AddComponent<GraphicRaycaster>();
-        DivuvoHudResources.EnsureEventSystem(root);
-        RectTransform key = RectTransform.Create("Key", root);
-        key.Place(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(100f, 300f), new Vector2(100f, 100f));
-        Image fill = key.GameObject.AddComponent<Image>();
-        _button = key.GameObject.AddComponent<Button>();
-        _button.TargetGraphic = fill;
-        _button.OnClick.AddListener(() =>
+        _keyApp.Button.OnClick.AddListener(() =>
         {
             _clicks++;
             if (_hold!.SuppressClick)
@@ -48,16 +32,12 @@ public sealed class PrecisionApplyButtonTests : IDisposable
                 _suppressedClicks++;
             }
         });
-        _hold = key.GameObject.AddComponent<DivuvoPrecisionApplyButton>();
-        _hold.Configure(_button, () => _canApply, () => _log.Add("begin"), canceled => _log.Add(canceled ? "cancel" : "end"));
-        _app.RunFrames(2);
+        _hold = _keyApp.Key.GameObject.AddComponent<DivuvoPrecisionApplyButton>();
+        _hold.Configure(_keyApp.Button, () => _canApply, () => _log.Add("begin"), canceled => _log.Add(canceled ? "cancel" : "end"));
+        _keyApp.App.RunFrames(2);
     }
 
-    public void Dispose()
-    {
-        _renderer.Dispose();
-        _app.Dispose();
-    }
+    public void Dispose() => _keyApp.Dispose();
 
     [Fact]
     public void LiftingTheFingerOnTheKeyCompletesTheHoldAndItsClickIsMarked()
@@ -67,7 +47,7 @@ public sealed class PrecisionApplyButtonTests : IDisposable
         Release();
         Assert.Equal(["begin", "end"], _log);
         Assert.Equal((1, 1), (_clicks, _suppressedClicks));
-        _app.RunFrame();
+        _keyApp.App.RunFrame();
         Assert.False(_hold.SuppressClick, "only the lift's own frame is marked");
     }
 
@@ -76,15 +56,15 @@ public sealed class PrecisionApplyButtonTests : IDisposable
     {
         Press(100, 100);
         _canApply = false;
-        _app.RunFrame();
+        _keyApp.App.RunFrame();
         Assert.Equal(["begin", "cancel"], _log);
         Release();
         Assert.Equal(["begin", "cancel"], _log);
 
         _canApply = true;
         Press(100, 100);
-        _mouse.MoveMouseTopLeft(350f, 350f);
-        _app.RunFrames(2);
+        _keyApp.Mouse.MoveMouseTopLeft(350f, 350f);
+        _keyApp.App.RunFrames(2);
         Release();
         Assert.Equal(["begin", "cancel", "begin", "cancel"], _log);
     }
@@ -104,30 +84,30 @@ public sealed class PrecisionApplyButtonTests : IDisposable
     {
         var second = new List<string>();
         Press(100, 100);
-        _hold.Configure(_button, () => true, () => second.Add("begin"), canceled => second.Add(canceled ? "cancel" : "end"));
+        _hold.Configure(_keyApp.Button, () => true, () => second.Add("begin"), canceled => second.Add(canceled ? "cancel" : "end"));
         Assert.Equal(["begin", "cancel"], _log);
         Release();
         Assert.Empty(second);
 
         Press(100, 100);
-        _mouse.SetFocus(false);
-        _app.RunFrame();
+        _keyApp.Mouse.SetFocus(false);
+        _keyApp.App.RunFrame();
         Assert.True(second.SequenceEqual(["begin", "cancel"]), string.Join(",", second));
-        _mouse.SetFocus(true);
+        _keyApp.Mouse.SetFocus(true);
     }
 
     /// <summary>Top-left pixels, as the mouse reports them.</summary>
     private void Press(float x, float y)
     {
-        _mouse.MoveMouseTopLeft(x, y);
-        _app.RunFrame();
-        _mouse.PressMouse();
-        _app.RunFrame();
+        _keyApp.Mouse.MoveMouseTopLeft(x, y);
+        _keyApp.App.RunFrame();
+        _keyApp.Mouse.PressMouse();
+        _keyApp.App.RunFrame();
     }
 
     private void Release()
     {
-        _mouse.ReleaseMouse();
-        _app.RunFrame();
+        _keyApp.Mouse.ReleaseMouse();
+        _keyApp.App.RunFrame();
     }
 }
