@@ -125,5 +125,21 @@ public sealed class SeaMaterialWindowTests
         scene.World.ApplyWorldLooks(DivuvoWorlds.Sea);
         scene.World.Present(frame, scene.Camera, 0.5);
         Assert.Equal(under, scene.At(scene.Render(), right, surfaceRight - 2f));
+
+        // Every world's sea carries its own water on all four materials, and leaving it gives the profile's back.
+        DivuvoWorldRenderProfile profile = scene.World.RenderProfile;
+        foreach (DivuvoWorldDefinition each in DivuvoWorlds.All)
+        {
+            scene.World.ApplyWorldLooks(each, 1.5f);
+            DivuvoWorldWater? water = each.IsSea ? null : each.Water;
+            foreach (Material m in scene.World.Ocean.SeaMaterials)
+            {
+                Assert.Equal(DivuvoSea.ToWorking(water?.DeepColor ?? profile.oceanDeepColor), m.GetVector(DivuvoSea.Deep));
+                Assert.Equal(DivuvoSea.ToWorking(water?.ShallowColor ?? profile.oceanSurfaceColor), m.GetVector(DivuvoSea.Shallow));
+                Assert.Equal(water is null ? profile.OceanSurfaceDepthScaleForShader : 1f / (water.ShallowDepth * 1.5f), m.GetFloat(DivuvoSea.ShallowFalloff), 6);
+            }
+            Assert.Equal(water is null ? 1f - profile.seaClarity : 1f - water.Transparency, scene.World.Ocean.ForegroundOceanMaterials[1].GetFloat(DivuvoSea.Cover), 6);
+            Assert.Equal(1f, scene.World.Ocean.WaterMaterials[1].GetFloat(DivuvoSea.Cover));
+        }
     }
 }

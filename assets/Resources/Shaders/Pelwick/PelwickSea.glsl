@@ -52,9 +52,11 @@ vec3 waterAt(float depth, float x, float light)
     float wx = x + _SeaOriginX;
     float grain = texture(_SeaGrain, vec2(wx / 24.0, d / 24.0)).r - 0.5;
     water *= 1.0 + grain * 0.07;
-    // Cloud bands reach down from the surface and fade with depth.
+    // Cloud bands reach down from the surface and fade with depth. A cloud dims the water under it, never to
+    // black however dark the storm; open sky with light to spare brightens it a little.
     float band = exp(-d * max(_BandFade, 0.0));
-    water *= mix(1.0, light, band);
+    float shade = light < 1.0 ? 1.0 - 0.45 * clamp(1.0 - light, 0.0, 1.0) : 1.0 + 0.2 * clamp(light - 1.0, 0.0, 1.0);
+    water *= mix(1.0, shade, band);
     // Sun shafts slant with the sun and only fall where no cloud shades the water.
     float s = wx + d * _SunSlant;
     float shaft = pow(max(0.0, sin(s * TAU / 40.0) * 0.6 + sin(s * TAU / 256.0 + 1.3) * 0.4), 3.0);
@@ -85,7 +87,7 @@ void main()
         float mid = v_lines.y - v_world.y;
         float back = v_lines.x - v_world.y;
         float row = max(mid, back);
-        vec3 far = waterAt(0.0, v_world.x, light) * (mid > 0.0 ? 0.9 : 0.82);
+        vec3 far = waterAt(0.0, v_world.x, light) * (mid > 0.0 ? 0.94 : 0.88);
         float crest = (1.0 - smoothstep(0.0, max(0.2, 2.0 * pixel), row)) * 0.35;
         water = mix(far, vec3(0.86, 0.94, 0.97), crest);
         edge = clamp(row / pixel + 0.5, 0.0, 1.0);
