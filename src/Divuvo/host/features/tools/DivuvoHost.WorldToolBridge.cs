@@ -4,6 +4,7 @@ using Divuvo.Engine.Logging;
 using Divuvo.Native;
 using Divuvo.Tools;
 using Divuvo.Tools.Explosives;
+using Divuvo.World.Beasts;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
@@ -501,6 +502,14 @@ public sealed partial class DivuvoHost
 
         _skyBombSeed = DivuvoExplosiveRules.NextSeed(_skyBombSeed);
         _skyBlasts[slot] = new SkyBlast { At = at, Age = 0f, Radius = radius, Seed = _skyBombSeed, Kind = kind, Accent = accent, Stage = 0 };
+        if (kind != 0)
+        {
+            return;
+        }
+
+        // A fire blast also rises as a fireball of the splash layer, a little above its centre.
+        _skyBombFireball ??= MakeToolSplash(false, ToolFireballSortingOrder, SkyBombFireballName);
+        _skyBombFireball?.AddBook(new Vector2(at.X, at.Y + 0.45f * radius), radius / SkyFireballRadiusPerHalfSize, SkyFireballLife, DivuvoDarazodozSplash.FireballStyle);
     }
 
     internal bool ToolFireball(Vector2 at, float radius, bool accent)
