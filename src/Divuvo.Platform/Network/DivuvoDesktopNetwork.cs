@@ -20,11 +20,8 @@ public sealed class DivuvoDesktopNetwork : IDivuvoNetworkPlatform
         Timeout = TimeSpan.FromSeconds(10),
     };
 
-    private readonly DivuvoLinkStates _links;
-
-    public DivuvoDesktopNetwork(string? probeUrl, bool probeEnabled, bool forcedOffline, string linkRoot = DivuvoLinkStates.DefaultRoot)
+    public DivuvoDesktopNetwork(string? probeUrl, bool probeEnabled, bool forcedOffline)
     {
-        _links = new DivuvoLinkStates(linkRoot);
         ProbeUrl = string.IsNullOrWhiteSpace(probeUrl) ? DefaultProbeUrl : probeUrl;
         ProbeEnabled = probeEnabled;
         ForcedOffline = forcedOffline;
@@ -42,13 +39,6 @@ public sealed class DivuvoDesktopNetwork : IDivuvoNetworkPlatform
         if (ForcedOffline)
         {
             return "none";
-        }
-
-        // On Linux the interfaces' own state files answer without allocating; elsewhere, or where they cannot be
-        // read, the runtime's interface query does.
-        if (OperatingSystem.IsLinux() && _links.AnyUp(Environment.TickCount64 / 1000.0) is bool up)
-        {
-            return up ? "wifi" : "none";
         }
 
         try
