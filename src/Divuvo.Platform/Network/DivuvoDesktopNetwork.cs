@@ -43,12 +43,59 @@ public sealed class DivuvoDesktopNetwork : IDivuvoNetworkPlatform
 
         try
         {
-            return NetworkInterface.GetIsNetworkAvailable() ? "wifi" : "none";
+            return NetworkAvailable() ? "wifi" : "none";
         }
         catch (NetworkInformationException)
         {
             return "wifi";
         }
+    }
+
+    // Reading the interfaces costs tens of kilobytes of garbage each time, and the connectivity pump asks twice a
+    // second. The answer is kept and read again only after the system reports a change of address or availability;
+    // where changes cannot be watched, every question reads the interfaces.
+    private const int Unknown = -1;
+    private static int s_available = Unknown;
+    private static int s_changes;
+    private static int s_watch;
+
+    /// <summary>Whether any interface is up; read afresh only after a reported network change.</summary>
+    internal static bool NetworkAvailable()
+    {
+        if (Interlocked.CompareExchange(ref s_watch, 1, 0) == 0)
+        {
+            try
+            {
+                NetworkChange.NetworkAddressChanged += (_, _) => Forget();
+                NetworkChange.NetworkAvailabilityChanged += (_, _) => Forget();
+            }
+            catch (Exception exception) when (exception is PlatformNotSupportedException or NetworkInformationException or InvalidOperationException)
+            {
+                Volatile.Write(ref s_watch, 2);
+            }
+        }
+
+        int known = Volatile.Read(ref s_available);
+        if (known != Unknown && Volatile.Read(ref s_watch) == 1)
+        {
+            return known == 1;
+        }
+
+        int changes = Volatile.Read(ref s_changes);
+        int read = NetworkInterface.GetIsNetworkAvailable() ? 1 : 0;
+        // A change reported while the interfaces were read leaves the answer unknown, to be read again.
+        if (Volatile.Read(ref s_changes) == changes)
+        {
+            Interlocked.CompareExchange(ref s_available, read, known);
+        }
+
+        return read == 1;
+    }
+
+    private static void Forget()
+    {
+        Interlocked.Increment(ref s_changes);
+        Volatile.Write(ref s_available, Unknown);
     }
 
     public int ProbeStatus()

@@ -30,6 +30,9 @@ public static partial class ReferenceUiText
         _upperCode = null;
     }
 
+    /// <summary>The preferences and the locale source plugged in now, so whoever swaps them can put them back.</summary>
+    internal static (IPreferenceStore Preferences, ILocaleSource Locale) Attached => (_preferences, _locale);
+
     /// <summary>The stored choice: "system" or a language code ("system" when nothing is stored).</summary>
     public static string SelectedLanguage => _preferences.GetString(LanguagePreference, SystemChoice) ?? SystemChoice;
 

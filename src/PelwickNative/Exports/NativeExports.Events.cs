@@ -23,14 +23,9 @@ internal static unsafe partial class NativeExports
                 return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
             }
 
-            if (info == null)
+            if (!ExportGuard.TryRecord(owner, info, info == null ? 0 : info->StructSize, "info", out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "info is null");
-            }
-
-            if (info->StructSize != (uint)sizeof(EventStreamInfo))
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidStructSize, "info.StructSize is " + info->StructSize + ", expected " + sizeof(EventStreamInfo));
+                return refused;
             }
 
             return SessionBridge.CopyOutcomeEvents(owner, expectedSessionId, afterEventId, output, capacity, info);
@@ -51,14 +46,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (info == null)
+            if (!ExportGuard.TryRecord(owner, info, info == null ? 0 : info->StructSize, "info", out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "info is null");
-            }
-
-            if (info->StructSize != (uint)sizeof(EventStreamInfo))
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidStructSize, "info.StructSize is " + info->StructSize + ", expected " + sizeof(EventStreamInfo));
+                return refused;
             }
 
             return SessionBridge.AckOutcomeEvents(owner, expectedSessionId, throughEventId, info);
@@ -84,14 +74,9 @@ internal static unsafe partial class NativeExports
                 return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
             }
 
-            if (info == null)
+            if (!ExportGuard.TryRecord(owner, info, info == null ? 0 : info->StructSize, "info", out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "info is null");
-            }
-
-            if (info->StructSize != (uint)sizeof(EventStreamInfo))
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidStructSize, "info.StructSize is " + info->StructSize + ", expected " + sizeof(EventStreamInfo));
+                return refused;
             }
 
             return SessionBridge.CopyToolCommandResults(owner, expectedSessionId, afterResultId, output, capacity, info);
@@ -112,14 +97,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (info == null)
+            if (!ExportGuard.TryRecord(owner, info, info == null ? 0 : info->StructSize, "info", out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "info is null");
-            }
-
-            if (info->StructSize != (uint)sizeof(EventStreamInfo))
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidStructSize, "info.StructSize is " + info->StructSize + ", expected " + sizeof(EventStreamInfo));
+                return refused;
             }
 
             return SessionBridge.AckToolCommandResults(owner, expectedSessionId, throughResultId, info);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using PelwickNative.Exports;
+using PelwickNative.Simulation.Events;
 using static Divuvo.Native.NativeApi;
 
 namespace PelwickNative.Runtime;
@@ -25,10 +26,10 @@ internal sealed unsafe partial class RuntimeTransport : IDisposable
     private readonly RuntimeCommand[] _queue;
     private int _queueHead;
     private int _queueCount;
-    private readonly RuntimeEventRing<RuntimeCommandReceipt> _receipts;
-    private readonly RuntimeEventRing<RuntimeGestureClosure> _closures;
-    private readonly RuntimeEventRing<OutcomeEvent> _outcomes;
-    private readonly RuntimeEventRing<ToolCommandResult> _results;
+    private readonly RetainedEventStream<RuntimeCommandReceipt> _receipts;
+    private readonly RetainedEventStream<RuntimeGestureClosure> _closures;
+    private readonly RetainedEventStream<OutcomeEvent> _outcomes;
+    private readonly RetainedEventStream<ToolCommandResult> _results;
     private readonly OpenGesture[] _gestures;
     private RuntimeClock _clock;
     private RuntimeTransportState _state = RuntimeTransportState.Idle;
@@ -50,15 +51,15 @@ internal sealed unsafe partial class RuntimeTransport : IDisposable
         Link = link;
         Config = config;
         _queue = new RuntimeCommand[config.CommandCapacity];
-        _receipts = new RuntimeEventRing<RuntimeCommandReceipt>((int)config.ReceiptCapacity);
+        _receipts = new RetainedEventStream<RuntimeCommandReceipt>((int)config.ReceiptCapacity);
         // One closure is owed per admitted BEGIN and the game admits at most MaxGestures unclosed ones; twice that
         // leaves room for a game that acknowledges late.
-        _closures = new RuntimeEventRing<RuntimeGestureClosure>((int)config.MaxGestures * 2);
+        _closures = new RetainedEventStream<RuntimeGestureClosure>((int)config.MaxGestures * 2);
         _gestures = new OpenGesture[config.MaxGestures];
         // The game's cursors carry on from the direct interface: the runtime's streams start where the session's
         // own streams were last acknowledged.
-        _outcomes = new RuntimeEventRing<OutcomeEvent>((int)config.OutcomeCapacity, link.Events.Outcomes.AcknowledgedId);
-        _results = new RuntimeEventRing<ToolCommandResult>((int)config.ToolResultCapacity, link.Events.Results.AcknowledgedId);
+        _outcomes = new RetainedEventStream<OutcomeEvent>((int)config.OutcomeCapacity, link.Events.Outcomes.AcknowledgedId);
+        _results = new RetainedEventStream<ToolCommandResult>((int)config.ToolResultCapacity, link.Events.Results.AcknowledgedId);
     }
 
     public ExportSession Owner { get; }
@@ -298,7 +299,7 @@ internal sealed unsafe partial class RuntimeTransport : IDisposable
         return Result.Ok;
     }
 
-    private Result Copy<T>(RuntimeEventRing<T> ring, ulong afterId, Span<T> output, EventStreamInfo* info)
+    private Result Copy<T>(RetainedEventStream<T> ring, ulong afterId, Span<T> output, EventStreamInfo* info)
         where T : unmanaged
     {
         lock (_gate)
@@ -313,7 +314,7 @@ internal sealed unsafe partial class RuntimeTransport : IDisposable
         }
     }
 
-    private Result Acknowledge<T>(RuntimeEventRing<T> ring, ulong throughId)
+    private Result Acknowledge<T>(RetainedEventStream<T> ring, ulong throughId)
         where T : unmanaged
     {
         lock (_gate)

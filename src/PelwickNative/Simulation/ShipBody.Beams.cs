@@ -1,3 +1,8 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
+
 namespace PelwickNative.Simulation;
 
 /// <summary>Bending as beams: every line of bending runs is solved at once, exactly, with the compliance its
@@ -33,12 +38,45 @@ public sealed partial class ShipBody
     /// <summary>The factors of each chain's matrix, per run: the two sub-diagonals of L and 1 / D; for the component along
     /// the chain (a fibre's own stiffness) and across it (its member's bending).</summary>
     private float[] _beamL1 = [], _beamL2 = [], _beamInvD = [], _beamCrossL1 = [], _beamCrossL2 = [], _beamCrossInvD = [];
-    /// <summary>Working columns of a substep's solve: the right-hand sides, then the multipliers.</summary>
-    private float[] _beamX = [], _beamY = [];
     /// <summary>Per run, its share of its member's bending stiffness in one-cell members (see <see cref="BuildBeams"/>).</summary>
     private float[] _beamScale = [];
     /// <summary>Per run, whether it stands (its springs whole) this tick.</summary>
     private bool[] _beamActive = [];
+    /// <summary>The chains along E and along N, a vector of chains at a time (see <see cref="BeamPackets"/>).</summary>
+    private BeamPackets _eastBeams = BeamPackets.Empty, _northBeams = BeamPackets.Empty;
+
+    /// <summary>The chains of one direction side by side, one chain to a lane, walked cell by cell along them: the
+    /// chains' down and back passes are sequential along a chain but independent between chains, so a vector of them
+    /// goes at once. A step is one cell along the chains; a cell where a lane has no run start is a row of the identity
+    /// (no coupling, no error, no multiplier), so runs two cells apart keep their coupling in <see cref="L2X"/> and the
+    /// pass along each lane is its chain's own, term for term. A lane past its chain's end, or without a chain, points
+    /// at slot 0, which holds no point.</summary>
+    /// <remarks>Each packet's columns hold its steps from −2 to its length + 2, lane by lane, the steps outside the
+    /// chains zero, so a step reads the two before it and after it without a test.</remarks>
+    private sealed class BeamPackets
+    {
+        public static readonly BeamPackets Empty = new(0, 0);
+        /// <summary>Per packet, its first column entry (step −2, lane 0) and its length in steps of points.</summary>
+        public readonly int[] Base, Steps;
+        /// <summary>Per entry, the slot of the lane's point at that step (0: none).</summary>
+        public readonly int[] Slot;
+        /// <summary>The vector-aligned blocks of slots that hold the chains' points, each once, in slot order.</summary>
+        public int[] Blocks = [];
+        public readonly float[] L1X, L2X, InvDX, L1Y, L2Y, InvDY, Active, Run, W, LamX, LamY;
+
+        public BeamPackets(int packets, int entries)
+        {
+            Base = new int[packets]; Steps = new int[packets];
+            Slot = new int[entries];
+            L1X = new float[entries]; L2X = new float[entries]; InvDX = new float[entries];
+            L1Y = new float[entries]; L2Y = new float[entries]; InvDY = new float[entries];
+            Active = new float[entries]; Run = new float[entries]; W = new float[entries];
+            LamX = new float[entries]; LamY = new float[entries];
+        }
+    }
+
+    /// <summary>Per run, its entry in its direction's packets.</summary>
+    private int[] _beamEntry = [];
 
     /// <summary>Bending runs in the design (the most there will ever be), in chains.</summary>
     internal int BeamRunCount => _beamRun.Length;
@@ -88,8 +126,57 @@ public sealed partial class ShipBody
         int n = _beamRun.Length;
         _beamL1 = new float[n]; _beamL2 = new float[n]; _beamInvD = new float[n];
         _beamCrossL1 = new float[n]; _beamCrossL2 = new float[n]; _beamCrossInvD = new float[n];
-        _beamX = new float[n]; _beamY = new float[n];
         _beamActive = new bool[n];
+        _beamEntry = new int[n];
+        _eastBeams = PackChains(0, _beamNorthChain, _offset[0]);
+        _northBeams = PackChains(_beamNorthChain, _beamChain.Length - 1, _offset[1]);
+    }
+
+    /// <summary>The chains [from, to) side by side in vectors of chains, the longest first so a vector's chains are of
+    /// much the same length.</summary>
+    private BeamPackets PackChains(int from, int to, int o)
+    {
+        if (from >= to) return BeamPackets.Empty;
+        int lanes = Vector<float>.Count;
+        int Length(int c) => (_beamRun[_beamChain[c + 1] - 1] - _beamRun[_beamChain[c]]) / o + 3;
+        int[] order = new int[to - from];
+        for (int c = from; c < to; c++) order[c - from] = c;
+        // Longest first, and among equals in chain order: the packing is fixed by the design alone.
+        Array.Sort(order, (a, b) => Length(a) != Length(b) ? Length(b).CompareTo(Length(a)) : a.CompareTo(b));
+        int packets = (order.Length + lanes - 1) / lanes;
+        var steps = new int[packets];
+        int entries = 0;
+        for (int k = 0; k < packets; k++)
+        {
+            steps[k] = Length(order[k * lanes]);
+            entries += (steps[k] + 4) * lanes;
+        }
+        var packed = new BeamPackets(packets, entries);
+        int at = 0;
+        float allBits = BitConverter.Int32BitsToSingle(-1);
+        for (int k = 0; k < packets; k++)
+        {
+            packed.Base[k] = at;
+            packed.Steps[k] = steps[k];
+            for (int lane = 0; lane < lanes && k * lanes + lane < order.Length; lane++)
+            {
+                int c = order[k * lanes + lane];
+                int first = _beamRun[_beamChain[c]];
+                for (int t = 0; t < Length(c); t++) packed.Slot[at + (t + 2) * lanes + lane] = first + t * o;
+                for (int i = _beamChain[c]; i < _beamChain[c + 1]; i++)
+                {
+                    int e = at + ((_beamRun[i] - first) / o + 2) * lanes + lane;
+                    _beamEntry[i] = e;
+                    packed.Run[e] = allBits;
+                }
+            }
+            at += (steps[k] + 4) * lanes;
+        }
+        var blocks = new SortedSet<int>();
+        foreach (int g in packed.Slot)
+            if (g != 0) blocks.Add(g - g % lanes);
+        packed.Blocks = [.. blocks];
+        return packed;
     }
 
     /// <summary>The bending stiffness of the run at slot g along d, N/m on C for 1 m of depth: E / 3 for the
@@ -146,6 +233,35 @@ public sealed partial class ShipBody
                 FactorRow(_beamCrossL1, _beamCrossL2, _beamCrossInvD, i, diagonal + across, b, e);
             }
         }
+        LayOutFactors(_eastBeams, 0, _beamNorthChain, alongIsX: true);
+        LayOutFactors(_northBeams, _beamNorthChain, _beamChain.Length - 1, alongIsX: false);
+    }
+
+    /// <summary>This tick's factors of the chains [fromChain, toChain) and the masses of their points into their
+    /// packets. Along a chain along E is x; across it, which bends with the member, y.</summary>
+    private void LayOutFactors(BeamPackets packed, int fromChain, int toChain, bool alongIsX)
+    {
+        if (fromChain >= toChain) return;
+        float[] l1x = alongIsX ? _beamL1 : _beamCrossL1, l2x = alongIsX ? _beamL2 : _beamCrossL2, dx = alongIsX ? _beamInvD : _beamCrossInvD;
+        float[] l1y = alongIsX ? _beamCrossL1 : _beamL1, l2y = alongIsX ? _beamCrossL2 : _beamL2, dy = alongIsX ? _beamCrossInvD : _beamInvD;
+        float allBits = BitConverter.Int32BitsToSingle(-1);
+        for (int i = _beamChain[fromChain]; i < _beamChain[toChain]; i++)
+        {
+            int e = _beamEntry[i];
+            // A run two cells after the one before it couples with it across the empty cell between.
+            bool twoBack = _beamGap[i] == 2;
+            packed.L1X[e] = twoBack ? 0f : l1x[i];
+            packed.L2X[e] = twoBack ? l1x[i] : l2x[i];
+            packed.InvDX[e] = dx[i];
+            packed.L1Y[e] = twoBack ? 0f : l1y[i];
+            packed.L2Y[e] = twoBack ? l1y[i] : l2y[i];
+            packed.InvDY[e] = dy[i];
+            packed.Active[e] = _beamActive[i] ? allBits : 0f;
+        }
+        // Slot 0 holds no point: its inverse mass is 0, so a lane there moves nothing.
+        float[] w = InvMass, into = packed.W;
+        int[] slot = packed.Slot;
+        for (int e = 0; e < into.Length; e++) into[e] = w[slot[e]];
     }
 
     /// <summary>Row i of one factorisation, LDLᵀ: its two sub-diagonal factors and its inverse pivot.</summary>
@@ -172,69 +288,162 @@ public sealed partial class ShipBody
     private void SolveBeams(float invDt)
     {
         if (_beamRun.Length == 0) return;
-        SolveBeamChains(0, _beamNorthChain, 0, invDt);
-        SolveBeamChains(_beamNorthChain, _beamChain.Length - 1, 1, invDt);
+        SolvePackets(_eastBeams, invDt);
+        SolvePackets(_northBeams, invDt);
     }
 
-    private void SolveBeamChains(int fromChain, int toChain, int d, float invDt)
+    /// <summary>One substep of one direction's chains, a vector of chains at a time: down each chain (L y = −C), back up
+    /// it (D z = y, Lᵀ λ = z), then each point's corrections, from the run it ends, the one it is the middle of and the
+    /// one it starts, in the chain's order (a and c move by −½ λ w, m by λ w), into its position and velocity. No other
+    /// chain of this direction touches these points, so each point's corrections are whole when it takes them.</summary>
+    private unsafe void SolvePackets(BeamPackets packed, float invDt)
     {
-        if (fromChain >= toChain) return;
-        int o = _offset[d];
-        float[] px = Px, py = Py, ex = _moveX, ey = _moveY, w = InvMass;
-        // Across a chain along E is y, along N it is x: that component bends with the member's stiffness.
-        float[] l1x = d == 0 ? _beamL1 : _beamCrossL1, l2x = d == 0 ? _beamL2 : _beamCrossL2, dx = d == 0 ? _beamInvD : _beamCrossInvD;
-        float[] l1y = d == 0 ? _beamCrossL1 : _beamL1, l2y = d == 0 ? _beamCrossL2 : _beamL2, dy = d == 0 ? _beamCrossInvD : _beamInvD;
-        for (int c = fromChain; c < toChain; c++)
+        if (packed.Base.Length == 0) return;
+        // Pinned here, once, so the gathers and scatters inline.
+        fixed (float* px = Px, py = Py, ex = _moveX, ey = _moveY) SolvePackets(packed, invDt, px, py, ex, ey);
+    }
+
+    private unsafe void SolvePackets(BeamPackets packed, float invDt, float* px, float* py, float* ex, float* ey)
+    {
+        int lanes = Vector<float>.Count;
+        ref int slot = ref packed.Slot[0];
+        ref float l1x = ref packed.L1X[0], l2x = ref packed.L2X[0], dx = ref packed.InvDX[0];
+        ref float l1y = ref packed.L1Y[0], l2y = ref packed.L2Y[0], dy = ref packed.InvDY[0];
+        ref float active = ref packed.Active[0], run = ref packed.Run[0], w = ref packed.W[0];
+        ref float lamX = ref packed.LamX[0], lamY = ref packed.LamY[0];
+        var half = Vector.Create(0.5f);
+        var minusHalf = Vector.Create(-0.5f);
+        var vInvDt = Vector.Create(invDt);
+        nuint step = (nuint)lanes, step2 = 2 * step;
+        for (int k = 0; k < packed.Base.Length; k++)
         {
-            int first = _beamChain[c], end = _beamChain[c + 1];
-            // Down the chain: L y = −C.
-            float y1x = 0f, y1y = 0f, y2x = 0f, y2y = 0f;
-            for (int i = first; i < end; i++)
+            nuint at = (nuint)(packed.Base[k] + 2 * lanes);
+            // Runs start on every step but the last two, which hold the last runs' further points.
+            int runs = packed.Steps[k] - 2;
+            nuint end = at + (nuint)(runs * lanes);
+            var xa = Gather(px, Vector.LoadUnsafe(ref slot, at));
+            var ya = Gather(py, Vector.LoadUnsafe(ref slot, at));
+            var xm = Gather(px, Vector.LoadUnsafe(ref slot, at + step));
+            var ym = Gather(py, Vector.LoadUnsafe(ref slot, at + step));
+            var y1x = Vector<float>.Zero;
+            var y1y = Vector<float>.Zero;
+            var y2x = Vector<float>.Zero;
+            var y2y = Vector<float>.Zero;
+            for (nuint i = at; i < end; i += step)
             {
-                int g = _beamRun[i];
-                float bx = 0f, by = 0f;
-                if (_beamActive[i])
-                {
-                    bx = 0.5f * (px[g] + px[g + 2 * o]) - px[g + o];
-                    by = 0.5f * (py[g] + py[g + 2 * o]) - py[g + o];
-                }
-                float yx = bx - l1x[i] * y1x - l2x[i] * y2x, yy = by - l1y[i] * y1y - l2y[i] * y2y;
-                _beamX[i] = yx; _beamY[i] = yy;
+                var cs = Vector.LoadUnsafe(ref slot, i + step2);
+                var xc = Gather(px, cs);
+                var yc = Gather(py, cs);
+                var on = Vector.LoadUnsafe(ref active, i);
+                var bx = Vector.BitwiseAnd(on, half * (xa + xc) - xm);
+                var by = Vector.BitwiseAnd(on, half * (ya + yc) - ym);
+                var r = Vector.LoadUnsafe(ref run, i);
+                var yx = Vector.BitwiseAnd(r, bx - Vector.LoadUnsafe(ref l1x, i) * y1x - Vector.LoadUnsafe(ref l2x, i) * y2x);
+                var yy = Vector.BitwiseAnd(r, by - Vector.LoadUnsafe(ref l1y, i) * y1y - Vector.LoadUnsafe(ref l2y, i) * y2y);
+                yx.StoreUnsafe(ref lamX, i);
+                yy.StoreUnsafe(ref lamY, i);
                 y2x = y1x; y2y = y1y; y1x = yx; y1y = yy;
+                xa = xm; ya = ym; xm = xc; ym = yc;
             }
-            // Back up it: D z = y, then Lᵀ λ = z.
-            for (int i = end - 1; i >= first; i--)
+            var z1x = Vector<float>.Zero;
+            var z1y = Vector<float>.Zero;
+            var z2x = Vector<float>.Zero;
+            var z2y = Vector<float>.Zero;
+            for (nuint i = end; i > at;)
             {
-                float lx = _beamX[i] * dx[i], ly = _beamY[i] * dy[i];
-                if (i + 1 < end) { lx -= l1x[i + 1] * _beamX[i + 1]; ly -= l1y[i + 1] * _beamY[i + 1]; }
-                if (i + 2 < end) { lx -= l2x[i + 2] * _beamX[i + 2]; ly -= l2y[i + 2] * _beamY[i + 2]; }
-                _beamX[i] = lx; _beamY[i] = ly;
+                i -= step;
+                var r = Vector.LoadUnsafe(ref run, i);
+                var zx = Vector.BitwiseAnd(r, Vector.LoadUnsafe(ref lamX, i) * Vector.LoadUnsafe(ref dx, i) - Vector.LoadUnsafe(ref l1x, i + step) * z1x - Vector.LoadUnsafe(ref l2x, i + step2) * z2x);
+                var zy = Vector.BitwiseAnd(r, Vector.LoadUnsafe(ref lamY, i) * Vector.LoadUnsafe(ref dy, i) - Vector.LoadUnsafe(ref l1y, i + step) * z1y - Vector.LoadUnsafe(ref l2y, i + step2) * z2y);
+                zx.StoreUnsafe(ref lamX, i);
+                zy.StoreUnsafe(ref lamY, i);
+                z2x = z1x; z2y = z1y; z1x = zx; z1y = zy;
             }
-            // The corrections: a and c move by −½ λ w, m by λ w.
-            for (int i = first; i < end; i++)
+            // The corrections: a step's point ends the run two steps back, is the middle of the one a step back and starts
+            // its own; the steps before the first run and after the last hold no multiplier. Each point's whole
+            // correction goes into the correction columns (zero until now: the row sweep left them so).
+            var back2x = Vector<float>.Zero;
+            var back2y = Vector<float>.Zero;
+            var back1x = Vector<float>.Zero;
+            var back1y = Vector<float>.Zero;
+            nuint last = end + step2;
+            for (nuint i = at; i < last; i += step)
             {
-                float lx = _beamX[i], ly = _beamY[i];
-                if (lx == 0f && ly == 0f) continue;
-                int g = _beamRun[i], m = g + o, e2 = g + 2 * o;
-                float ha = -0.5f * w[g], hc = -0.5f * w[e2], hm = w[m];
-                ex[g] += ha * lx; ey[g] += ha * ly;
-                ex[m] += hm * lx; ey[m] += hm * ly;
-                ex[e2] += hc * lx; ey[e2] += hc * ly;
-            }
-            // Into positions and velocities, once a point. No other chain of this direction touches these points, so
-            // the chain's corrections are whole here, and folding them now reads what is still in the caches.
-            for (int i = first; i < end; i++)
-            {
-                int g = _beamRun[i];
-                for (int s = 0; s < 3; s++, g += o)
-                {
-                    float mx = ex[g], my = ey[g];
-                    if (mx == 0f && my == 0f) continue;
-                    px[g] += mx; py[g] += my;
-                    Vx[g] += mx * invDt; Vy[g] += my * invDt;
-                    ex[g] = 0f; ey[g] = 0f;
-                }
+                var ownX = Vector.LoadUnsafe(ref lamX, i);
+                var ownY = Vector.LoadUnsafe(ref lamY, i);
+                var wi = Vector.LoadUnsafe(ref w, i);
+                var ends = minusHalf * wi;
+                var mx = Vector<float>.Zero + ends * back2x + wi * back1x + ends * ownX;
+                var my = Vector<float>.Zero + ends * back2y + wi * back1y + ends * ownY;
+                back2x = back1x; back2y = back1y; back1x = ownX; back1y = ownY;
+                if (Vector.EqualsAll(mx, Vector<float>.Zero) && Vector.EqualsAll(my, Vector<float>.Zero)) continue;
+                // A lane with no point writes its zeros into slot 0, which nothing reads.
+                var points = Vector.LoadUnsafe(ref slot, i);
+                Scatter(ex, points, mx);
+                Scatter(ey, points, my);
             }
         }
+        // Into positions and velocities, once a point, and the correction columns cleared again.
+        ref float mxs = ref _moveX[0], mys = ref _moveY[0];
+        ref float pxs = ref Px[0], pys = ref Py[0], vxs = ref Vx[0], vys = ref Vy[0];
+        foreach (int block in packed.Blocks)
+        {
+            nuint i = (nuint)block;
+            var mx = Vector.LoadUnsafe(ref mxs, i);
+            var my = Vector.LoadUnsafe(ref mys, i);
+            var still = Vector.Equals(mx, Vector<float>.Zero) & Vector.Equals(my, Vector<float>.Zero);
+            if (Vector.EqualsAll(still, AllOnes)) continue;
+            Vector<float>.Zero.StoreUnsafe(ref mxs, i);
+            Vector<float>.Zero.StoreUnsafe(ref mys, i);
+            var qx = Vector.LoadUnsafe(ref pxs, i);
+            var qy = Vector.LoadUnsafe(ref pys, i);
+            var ux = Vector.LoadUnsafe(ref vxs, i);
+            var uy = Vector.LoadUnsafe(ref vys, i);
+            Vector.ConditionalSelect(still, qx, qx + mx).StoreUnsafe(ref pxs, i);
+            Vector.ConditionalSelect(still, qy, qy + my).StoreUnsafe(ref pys, i);
+            Vector.ConditionalSelect(still, ux, ux + mx * vInvDt).StoreUnsafe(ref vxs, i);
+            Vector.ConditionalSelect(still, uy, uy + my * vInvDt).StoreUnsafe(ref vys, i);
+        }
+    }
+
+    /// <summary>The column's values at the slots of a vector of lanes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe Vector<float> Gather(float* column, Vector<int> slots)
+    {
+        if (Vector<float>.Count == 8 && Avx2.IsSupported) return Avx2.GatherVector256(column, slots.AsVector256(), 4).AsVector();
+        if (Vector<float>.Count == 4)
+        {
+            var s = slots.AsVector128();
+            return Vector128.Create(column[s.GetElement(0)], column[s.GetElement(1)], column[s.GetElement(2)], column[s.GetElement(3)]).AsVector();
+        }
+        Vector<float> v = default;
+        ref float into = ref Unsafe.As<Vector<float>, float>(ref v);
+        for (int lane = 0; lane < Vector<float>.Count; lane++) Unsafe.Add(ref into, lane) = column[slots[lane]];
+        return v;
+    }
+
+    /// <summary>Each lane's value into the column at its slot.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void Scatter(float* column, Vector<int> slots, Vector<float> values)
+    {
+        if (Vector<float>.Count == 8)
+        {
+            var s = slots.AsVector256();
+            var v = values.AsVector256();
+            column[s.GetElement(0)] = v.GetElement(0); column[s.GetElement(1)] = v.GetElement(1);
+            column[s.GetElement(2)] = v.GetElement(2); column[s.GetElement(3)] = v.GetElement(3);
+            column[s.GetElement(4)] = v.GetElement(4); column[s.GetElement(5)] = v.GetElement(5);
+            column[s.GetElement(6)] = v.GetElement(6); column[s.GetElement(7)] = v.GetElement(7);
+            return;
+        }
+        if (Vector<float>.Count == 4)
+        {
+            var s = slots.AsVector128();
+            var v = values.AsVector128();
+            column[s.GetElement(0)] = v.GetElement(0); column[s.GetElement(1)] = v.GetElement(1);
+            column[s.GetElement(2)] = v.GetElement(2); column[s.GetElement(3)] = v.GetElement(3);
+            return;
+        }
+        for (int lane = 0; lane < Vector<float>.Count; lane++) column[slots[lane]] = values[lane];
     }
 }

@@ -3,8 +3,9 @@
 // (centre, half size, progress; style, seed, sea level, whether the sea level is known). Part 1, drawn first, is the
 // surge: a dome of white water thrown up where a blast meets the sea. Part 0 is the fireball cell, turned by the
 // seed and grown with the progress (a mist square stays upright), cut at the sea so a blast at the waterline burns
-// only above it. Part 2 is the flash at the start. A water-only splash (style 4) is only a surge. Drawn into the
-// half-resolution target with the square root of the coverage, as the smoke is.
+// only above it. Part 2 is the flash at the start. A water-only splash (style 4) is only a surge, and a water column
+// (style 5) a tall narrow one. Drawn into the half-resolution target with the square root of the coverage, as the
+// smoke is; a layer drawn straight into the frame sets _PelwickCoverageRoot to 0 and blends plain coverage.
 uniform sampler2D _ExplosionData;
 uniform vec4 _ExplosionDataSize = vec4(512.0, 1.0, 0.001953125, 1.0);
 uniform sampler2D _ExplosionAtlas;
@@ -12,6 +13,7 @@ uniform sampler2D _ExplosionBook;
 uniform float _FireballGrowth = 0.6;
 uniform float _PelwickDaylight = 1.0;
 uniform vec4 _PelwickNightTint = vec4(0.22, 0.26, 0.38, 1.0);
+uniform float _PelwickCoverageRoot = 1.0;
 #vertex
 layout(location = 0) in vec3 vertexPosition;
 uniform mat4 _MatrixMVP;
@@ -52,10 +54,12 @@ void main()
             closeness = 1.0;
         }
         drawn = closeness > 0.0;
-        float x = c.x + q.x * 4.5 * r;
-        float y = q.y > 0.0 ? b.z + 2.45 * r : b.z - 0.2 * r;
+        bool column = style == 5;
+        float x = c.x + q.x * (column ? 1.6 : 4.5) * r;
+        float y = q.y > 0.0 ? b.z + (column ? 2.75 : 2.45) * r : b.z - 0.2 * r;
         pos = vec2(x, y);
         v_uv = vec2(q.x * 0.5 + 0.5, q.y > 0.0 ? 1.0 : 0.0);
+        kind = column ? 5.0 : kind;
     }
     else if (part == 0)
     {
@@ -103,14 +107,31 @@ void main()
     float a;
     if (part > 0.5 && part < 1.5)
     {
-        // Surge: a dome that rises with the blast and falls back, densest in the middle, foaming at its rim.
         float x = v_uv.x * 2.0 - 1.0;
-        float rise = sin(clamp(p * 1.3, 0.0, 1.0) * 3.1415926);
-        float top = (1.0 - x * x * 1.6) * rise;
         float y = v_uv.y;
-        float body = smoothstep(top, top - 0.18, y) * step(0.0, top);
-        colour = mix(vec3(0.55, 0.72, 0.82), vec3(0.97, 0.99, 1.0), smoothstep(top - 0.35, top, y)) * mix(vec3(1.0), light, 0.8);
-        a = body * v_look.w * (1.0 - smoothstep(0.7, 1.0, p)) * 0.85;
+        if (v_look.y > 4.5)
+        {
+            // Column: shoots up in the first quarter of its life, hangs, then slumps; a narrow trunk flaring at the
+            // sea, torn into spray at its crown.
+            float rise = smoothstep(0.0, 0.22, p) * (1.0 - 0.55 * smoothstep(0.45, 1.0, p));
+            float top = rise;
+            float w = 0.16 + 0.55 * pow(1.0 - clamp(y, 0.0, 1.0), 3.0) + 0.12 * smoothstep(top - 0.3, top, y);
+            float tear = fract(sin(floor(x * 9.0) * 12.9898 + floor(y * 14.0) * 78.233) * 43758.5453);
+            float crown = smoothstep(top - 0.25, top, y);
+            float body = smoothstep(w, w - 0.08, abs(x)) * smoothstep(top, top - 0.06, y) * step(0.0, top);
+            body *= 1.0 - crown * step(tear, 0.45);
+            colour = mix(vec3(0.5, 0.68, 0.8), vec3(0.97, 0.99, 1.0), smoothstep(0.1, 0.7, y / max(top, 0.05))) * mix(vec3(1.0), light, 0.8);
+            a = body * v_look.w * (1.0 - smoothstep(0.72, 1.0, p)) * 0.9;
+        }
+        else
+        {
+            // Surge: a dome that rises with the blast and falls back, densest in the middle, foaming at its rim.
+            float rise = sin(clamp(p * 1.3, 0.0, 1.0) * 3.1415926);
+            float top = (1.0 - x * x * 1.6) * rise;
+            float body = smoothstep(top, top - 0.18, y) * step(0.0, top);
+            colour = mix(vec3(0.55, 0.72, 0.82), vec3(0.97, 0.99, 1.0), smoothstep(top - 0.35, top, y)) * mix(vec3(1.0), light, 0.8);
+            a = body * v_look.w * (1.0 - smoothstep(0.7, 1.0, p)) * 0.85;
+        }
     }
     else if (part < 0.5)
     {
@@ -130,6 +151,13 @@ void main()
         a = glow * glow * (1.0 - smoothstep(0.0, 0.2, p));
     }
     a = clamp(a, 0.0, 1.0);
-    float root = sqrt(a);
-    fragColor = vec4(min(colour, vec3(1.0)) * root, root);
+    if (_PelwickCoverageRoot > 0.5)
+    {
+        float root = sqrt(a);
+        fragColor = vec4(min(colour, vec3(1.0)) * root, root);
+    }
+    else
+    {
+        fragColor = vec4(min(colour, vec3(1.0)), a);
+    }
 }

@@ -2,9 +2,10 @@ using static Divuvo.Native.NativeApi;
 
 namespace PelwickNative.Simulation.Events;
 
-/// <summary>One event stream of a session: ids from 1 rising by one, every record kept until the game
-/// acknowledges it. The retained range never outgrows the capacity: producers ask <see cref="Free"/> first and
-/// hold their work back instead, so nothing is ever dropped.</summary>
+/// <summary>One event stream of a session, or of the runtime that hands a session's streams on: ids rising by one
+/// from where the stream started, every record kept until the game acknowledges it. The retained range never
+/// outgrows the capacity: producers ask <see cref="Free"/> first and hold their work back instead, so nothing is ever
+/// dropped. Not thread-safe: its owner guards every call.</summary>
 /// <typeparam name="T">The record type.</typeparam>
 internal sealed class RetainedEventStream<T>
     where T : unmanaged
@@ -13,7 +14,15 @@ internal sealed class RetainedEventStream<T>
     private ulong _acknowledged;
     private ulong _latest;
 
-    public RetainedEventStream(int capacity) => _ring = new T[capacity];
+    /// <param name="capacity">How many records it keeps at the most (at least one).</param>
+    /// <param name="startId">The id the stream has reached when it starts: a runtime taking over a session's
+    /// stream goes on from that session's acknowledged id.</param>
+    public RetainedEventStream(int capacity, ulong startId = 0)
+    {
+        _ring = new T[Math.Max(1, capacity)];
+        _acknowledged = startId;
+        _latest = startId;
+    }
 
     public int Capacity => _ring.Length;
 
@@ -72,13 +81,25 @@ internal sealed class RetainedEventStream<T>
     public bool TryAcknowledge(ulong sessionId, ulong throughId, out EventStreamInfo info)
     {
         info = default;
+        if (!TryAcknowledge(throughId))
+        {
+            return false;
+        }
+
+        info = Describe(sessionId);
+        return true;
+    }
+
+    /// <summary>Releases every record through <paramref name="throughId"/>; false when that id was never produced or
+    /// is behind an earlier acknowledgement.</summary>
+    public bool TryAcknowledge(ulong throughId)
+    {
         if (throughId < _acknowledged || throughId > _latest)
         {
             return false;
         }
 
         _acknowledged = throughId;
-        info = Describe(sessionId);
         return true;
     }
 

@@ -558,6 +558,7 @@ public sealed partial class DivuvoHost
         _skyBombVfx = null;
         _skyBombAudio?.Dispose();
         _skyBombAudio = null;
+        DisposeToolSplashes();
         DisposeFlamethrower();
         DisposeBlackHole();
         DisposeAcidCloud();

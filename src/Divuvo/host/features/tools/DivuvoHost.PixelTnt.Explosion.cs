@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Tools.Explosives;
+using Divuvo.World.Beasts;
 
 namespace Divuvo.Host;
 
@@ -203,9 +204,13 @@ public sealed partial class DivuvoHost
                     new Color32(grey, (byte)(grey - 3), (byte)(grey - 2), 255), float.NegativeInfinity, 0f, -((g == 0 ? 0.9f : 0.35f) * j / smoke + 0.1f));
             }
 
-            if (g == 0)
+            // The fireball: always for the first crate, for the smaller ones only while the layer is not crowded.
+            if (_tntFireball is { } fireball && (g == 0 || (!low && fireball.Count < (g == 1 ? TntFireballsAtOnce : 10))))
             {
-                ToolFireball(new Vector2(c.X, c.Y + 0.15f * side), side * reach / 4f * 0.92f / 0.8f, true);
+                float d = g == 2 ? 3f : 4f;
+                float k = g == 0 ? 0.92f : g == 1 ? 0.84f : 0.95f;
+                fireball.AddBook(new Vector2(c.X, c.Y + 0.15f * side), side * (reach / d * k) / TntFireballRadiusPerHalfSize, g == 0 ? 0.95f : g == 1 ? 0.75f : 0.55f,
+                    DivuvoDarazodozSplash.FireballStyle);
             }
         }
         else
@@ -460,6 +465,18 @@ public sealed partial class DivuvoHost
             if (b.Age >= TntBlastLife)
             {
                 b.Live = false;
+                continue;
+            }
+
+            // The first crate's blast rises into a second fireball a tenth of a second after the first.
+            if (b.Gen == 0 && !b.Sea && b.Stage == 0 && b.Age >= 0.1f)
+            {
+                b.Stage = 1;
+                if (!SkyLowTier && _tntFireball is { Count: <= 19 } fireball)
+                {
+                    fireball.AddBook(new Vector2(b.At.X + b.Side * 0.3f * (b.Seed - 0.5f), b.At.Y + 0.85f * b.Side), b.Side * b.Reach * 0.16f / TntFireballRadiusPerHalfSize,
+                        0.95f, DivuvoDarazodozSplash.FireballStyle);
+                }
             }
         }
     }

@@ -84,6 +84,7 @@ public sealed partial class DivuvoHost
     {
         _tntVfx ??= new DivuvoPixelTntVfx(ToolShaders());
         _tntAudio ??= new DivuvoPixelTntAudio();
+        _tntFireball ??= MakeTntFireball();
         EnsureSkyBombVfx();
     }
 
@@ -394,7 +395,7 @@ public sealed partial class DivuvoHost
         }
 
         bool busy = live > 0 || _tntTouch.Active || _tntWaitingCount > 0 || _tntDentCount > 0 || _tntBigDentCount > 0 || _tntRimLive > 0
-            || TntBlastsLive() || _tntBitsUsed > 0 || _tntClock - _tntFlashAt < 0.12f;
+            || TntBlastsLive() || _tntBitsUsed > 0 || _tntFireball is { Count: > 0 } || _tntClock - _tntFlashAt < 0.12f;
         if (!busy)
         {
             if (_tntDrawn)
@@ -473,6 +474,12 @@ public sealed partial class DivuvoHost
         StepTntBlasts(seconds);
         StepTntBits(seconds);
         StepTntRims(seconds);
+        if (_tntFireball is { } fireball)
+        {
+            float daylight = ToolDaylight(out Vector4 night);
+            fireball.Step(seconds, daylight, night);
+        }
+
         Vector4 lit = ToolLight();
         _tntNight = 0.5f * Math.Clamp((lit.X + lit.Y + lit.Z) / 3f, 0f, 1f) + 0.5f;
         DrawPixelTnt(lit);
@@ -678,6 +685,7 @@ public sealed partial class DivuvoHost
         _tntHullFrame = -1;
         _tntDrawn = false;
         _tntVfx?.Clear();
+        _tntFireball?.Clear();
         _tntAudio?.Stop();
         _tntAudio?.ClearFault();
     }
@@ -731,6 +739,7 @@ public sealed partial class DivuvoHost
             _tntWaiting[i] += shift;
         }
 
+        _tntFireball?.Rebase(offsetX);
         _tntFinaleSum += _tntFinaleCount * shift;
         _tntTouch.World += shift;
         _tntTouch.Mark += shift;

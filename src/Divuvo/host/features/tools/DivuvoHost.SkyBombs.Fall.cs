@@ -3,6 +3,7 @@ using System.Text;
 using Divuvo.Engine.Graphics;
 using Divuvo.Tools;
 using Divuvo.Tools.Explosives;
+using Divuvo.World.Beasts;
 using static Divuvo.Tools.Explosives.DivuvoToolAtlas;
 
 namespace Divuvo.Host;
@@ -101,10 +102,43 @@ public sealed partial class DivuvoHost
             if (blast.Age >= life)
             {
                 blast.Radius = 0f;
+                continue;
+            }
+
+            if (blast.Kind == 0 && _skyBombFireball is { } fireball)
+            {
+                RaiseSkyFireballs(ref blast, fireball);
             }
         }
 
+        StepSkySplashes(seconds);
         DrawSkyBombs(ToolLight());
+    }
+
+    /// <summary>A fire blast's two later fireballs, climbing above the first: one at 0.1 s, and for an accent a
+    /// second at 0.22 s, each only while the layer holds at most 17.</summary>
+    private void RaiseSkyFireballs(ref SkyBlast blast, DivuvoDarazodozSplash fireball)
+    {
+        float r = blast.Radius;
+        if (blast.Stage == 0 && blast.Age >= 0.1f)
+        {
+            blast.Stage = 1;
+            if (fireball.Count <= 17)
+            {
+                fireball.AddBook(blast.At + new Vector2(0.3f * (blast.Seed - 0.5f) * r, 1.25f * r), r * 0.86f / SkyFireballRadiusPerHalfSize, 0.95f,
+                    DivuvoDarazodozSplash.FireballStyle);
+            }
+        }
+
+        if (blast.Stage == 1 && blast.Age >= 0.22f)
+        {
+            blast.Stage = 2;
+            if (blast.Accent && !SkyLowTier && fireball.Count <= 17)
+            {
+                fireball.AddBook(blast.At + new Vector2(0.3f * (0.5f - blast.Seed) * r, 2.05f * r), r * 0.74f / SkyFireballRadiusPerHalfSize, 1.05f,
+                    DivuvoDarazodozSplash.FireballStyle);
+            }
+        }
     }
 
     private void ReleaseSkyQueue()
@@ -338,6 +372,9 @@ public sealed partial class DivuvoHost
         if (bomb.Carpet == 0 || bomb.Big)
         {
             AddSkyBlast(p, h, 2, true);
+            // A single bomb and a carpet's big one also throw up a water column.
+            _skyBombSplash ??= MakeToolSplash(true, DivuvoDarazodozSplash.DefaultSortingOrder, DivuvoDarazodozSplash.DefaultName);
+            _skyBombSplash?.Add(p, h, 2f, column: true);
         }
 
         AddSkyBlast(p, h, 4, bomb.Carpet == 0 || bomb.Big);

@@ -559,6 +559,8 @@ public sealed partial class DivuvoHost
         _skyFlashAt = double.NegativeInfinity;
         _skyTouch = default;
         _skyBombVfx?.Clear();
+        _skyBombSplash?.Clear();
+        _skyBombFireball?.Clear();
         _skyBombAudio?.Stop();
         _skyTouches = _skyLeftByThemselves = _skyLateCarpets = _skyTaps = _skyCarpets = _skyTapsLost = _skyQueued = _skyPlanesFlown = _skyStuck = 0;
         _skyLanded = _skyPlaced = _skyPlaceRefused = _skyTripOnly = _skyBigSideBombs = _skyDents = _skyDentsLost = _skyMisses = _skyMissBlasts = 0;
@@ -599,5 +601,7 @@ public sealed partial class DivuvoHost
 
         _skyTouch.StartWorld += shift;
         _skyTouch.World += shift;
+        _skyBombSplash?.Rebase(offsetX);
+        _skyBombFireball?.Rebase(offsetX);
     }
 }

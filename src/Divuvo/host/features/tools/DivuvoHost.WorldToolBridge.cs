@@ -4,6 +4,7 @@ using Divuvo.Engine.Logging;
 using Divuvo.Native;
 using Divuvo.Tools;
 using Divuvo.Tools.Explosives;
+using Divuvo.World.Beasts;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
@@ -60,7 +61,7 @@ public sealed partial class DivuvoHost
 
     /// <summary>The lit colour: each channel of (r, g, b) on the 0..255 scale times the frame's light.</summary>
     internal static Color32 SkyTint(Vector4 lit, float r, float g, float b, float alpha) =>
-        new(DivuvoToolAtlas.Byte(lit.X * r / 255f), DivuvoToolAtlas.Byte(lit.Y * g / 255f), DivuvoToolAtlas.Byte(lit.Z * b / 255f), DivuvoToolAtlas.Byte(alpha / 255f));
+        new(SkyByte(lit.X * r), SkyByte(lit.Y * g), SkyByte(lit.Z * b), SkyByte(alpha));
 
     /// <summary>The host accepts input, runs a session, has a camera and is not suspended or in the empty world.</summary>
     internal bool ToolWorldReady => _acceptInput && _state == AppState.Running && _session is not null && !_suspended && !_managedEmptyWorld
@@ -501,6 +502,14 @@ public sealed partial class DivuvoHost
 
         _skyBombSeed = DivuvoExplosiveRules.NextSeed(_skyBombSeed);
         _skyBlasts[slot] = new SkyBlast { At = at, Age = 0f, Radius = radius, Seed = _skyBombSeed, Kind = kind, Accent = accent, Stage = 0 };
+        if (kind != 0)
+        {
+            return;
+        }
+
+        // A fire blast also rises as a fireball of the splash layer, a little above its centre.
+        _skyBombFireball ??= MakeToolSplash(false, ToolFireballSortingOrder, SkyBombFireballName);
+        _skyBombFireball?.AddBook(new Vector2(at.X, at.Y + 0.45f * radius), radius / SkyFireballRadiusPerHalfSize, SkyFireballLife, DivuvoDarazodozSplash.FireballStyle);
     }
 
     internal bool ToolFireball(Vector2 at, float radius, bool accent)

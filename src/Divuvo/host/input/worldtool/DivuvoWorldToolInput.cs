@@ -38,6 +38,8 @@ public sealed partial class DivuvoWorldToolInput
     private float _waveDriverStrength = float.NaN;
     private float _scrubRadius = float.NaN;
     private float _mendRadius = float.NaN;
+    // The radius the player chose for each other tool with a radius, by its selection number; NaN: the tool's default.
+    private readonly float[] _chosenRadii = NewChosenRadii();
     private float _heatBeamRadius = float.NaN;
     private float _extinguisherRadius = float.NaN;
 
@@ -167,8 +169,15 @@ public sealed partial class DivuvoWorldToolInput
             ToolId.Restorer => OrDefault(_mendRadius, definition.RadiusDefault),
             ToolId.HeatRay => OrDefault(_heatBeamRadius, definition.RadiusDefault),
             ToolId.Douser => OrDefault(_extinguisherRadius, definition.RadiusDefault),
-            _ => definition.RadiusDefault,
+            _ => (uint)definition.Selection < (uint)_chosenRadii.Length ? OrDefault(_chosenRadii[(int)definition.Selection], definition.RadiusDefault) : definition.RadiusDefault,
         };
+    }
+
+    private static float[] NewChosenRadii()
+    {
+        var radii = new float[64];
+        Array.Fill(radii, float.NaN);
+        return radii;
     }
 
     /// <summary>Sets the wave driver's radius or strength from the HUD while no gesture runs.</summary>
@@ -205,6 +214,8 @@ public sealed partial class DivuvoWorldToolInput
     {
         ClearDeferredAsyncMouseInput();
         CancelPrecisionAim();
+        _attachmentSelectionGestureId = 0;
+        _host.CancelAttachmentSelection();
         _router.CancelActiveGesture();
         if (_pendingWorldTool.IsActive)
         {

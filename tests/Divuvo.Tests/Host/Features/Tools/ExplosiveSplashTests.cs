@@ -1,0 +1,122 @@
+using System.Numerics;
+using Divuvo.Host;
+using Divuvo.Tests.Native.Sessions;
+using Divuvo.World.Beasts;
+
+namespace Divuvo.Tests.Host;
+
+/// <summary>What the explosives give the splash layers, on the running sea 300 m off the ship: pixel TNT's fireballs
+/// (none afloat, the second one a tenth of a second later, the small crates' ones held back when crowded or on the low
+/// tier), the fireballs of fire blasts, and the water column of a sky bomb that falls into the sea.</summary>
+[Collection("ShipDataStatics")]
+public sealed class ExplosiveSplashTests
+{
+    public static TheoryData<string, byte, bool, int, bool, int, int> Crates => new()
+    {
+        // name, generation, afloat, fireballs already live, low tier; fireballs after the blast, and after 0.1 s more
+        { "a first crate on deck, then its second fireball", 0, false, 0, false, 1, 2 },
+        { "a first crate afloat raises none", 0, true, 0, false, 0, 0 },
+        { "a first crate on the low tier has no second", 0, false, 0, true, 1, 1 },
+        { "a child while fewer than 12 are live", 1, false, 11, false, 12, 12 },
+        { "a child when 12 are live", 1, false, 12, false, 12, 12 },
+        { "a grandchild when 10 are live", 2, false, 10, false, 10, 10 },
+        { "a child on the low tier", 1, false, 0, true, 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Crates))]
+    public void ATntCrateRaisesItsFireballsWhereTheRulesAllow(string _, byte gen, bool afloat, int live, bool low, int after, int later)
+    {
+        using var harness = Running(out DivuvoHost host, out Vector2 origin);
+        host._skyLowTierForced = low ? 1 : 0;
+        host.EnsurePixelTnt();
+        DivuvoDarazodozSplash fireball = host._tntFireball!;
+        Assert.Equal((DivuvoHost.TntFireballName, 49), (fireball.Name, fireball.SortingOrder));
+        for (int i = 0; i < live; i++)
+        {
+            fireball.AddBook(origin + new Vector2(0f, 30f), 1f, 30f, DivuvoDarazodozSplash.FireballStyle);
+        }
+
+        var cube = new DivuvoHost.TntCube
+        {
+            State = afloat ? DivuvoHost.TntState.Afloat : DivuvoHost.TntState.Resting, Gen = gen, Root = 2f, Size = 2f, At = origin + new Vector2(0f, afloat ? 0f : 3f),
+            Seed = 0.3f, Ship = -1, Vertex = -1,
+        };
+        host.ExplodeTntCube(ref cube);
+        Assert.Equal(after, fireball.Count);
+
+        host.StepTntBlasts(0.1f);
+        Assert.Equal(later, fireball.Count);
+        if (gen == 0 && after == 1)
+        {
+            // The hole's side times the reach over four: 4 with no fresh blasts about, one step less on the low tier.
+            float side = Divuvo.Tools.Explosives.DivuvoExplosiveRules.TntHoleSide(0, 2f);
+            float reach = low ? 3f : 4f;
+            fireball.Step(0f, 1f, Vector4.One);
+            Assert.Equal(side * (reach / 4f * 0.92f) / 0.8f, fireball.Texels[0].Z, 3);
+            Assert.Equal(0.95f, Life(fireball, 0), 2);
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 3)]
+    [InlineData(false, 2)]
+    public void AFireBlastRisesInFireballsAndOnlyAnAccentedOneInThree(bool accent, int fireballs)
+    {
+        using var harness = Running(out DivuvoHost host, out Vector2 origin);
+        host._skyLowTierForced = 0;
+        host.AddSkyBlast(origin + new Vector2(0f, 10f), 8f, 0, accent);
+        DivuvoDarazodozSplash layer = host._skyBombFireball!;
+        Assert.Equal((DivuvoHost.SkyBombFireballName, 49, 1), (layer.Name, layer.SortingOrder, layer.Count));
+        layer.Step(0f, 1f, Vector4.One);
+        Assert.Equal((origin.Y + 10f + 0.45f * 8f, 8f / 0.8f), (layer.Texels[0].Y, layer.Texels[0].Z));
+
+        host.StepSkyBombs(0.1f);
+        Assert.Equal(2, layer.Count);
+        host.StepSkyBombs(0.15f);
+        Assert.Equal(fireballs, layer.Count);
+
+        host.AddSkyBlast(origin, 8f, 3, accent);
+        Assert.Equal(fireballs, layer.Count);
+    }
+
+    [Fact]
+    public void ASingleSkyBombInTheSeaThrowsUpA56MetreColumnOfTheSeaBeastsLayer()
+    {
+        using var harness = Running(out DivuvoHost host, out Vector2 origin);
+        var bomb = new DivuvoHost.SkyBomb { State = DivuvoHost.SkyBombState.Falling, Mark = origin, AnchorShip = -1, AnchorVertex = -1 };
+        host.MissSkyBomb(ref bomb);
+
+        DivuvoDarazodozSplash column = host._skyBombSplash!;
+        Assert.Equal((DivuvoDarazodozSplash.DefaultName, 39, 1), (column.Name, column.SortingOrder, column.Count));
+        column.Step(0f, 1f, Vector4.One);
+        Assert.Equal((56f / 2.8875f, DivuvoDarazodozSplash.ColumnStyle), (column.Texels[0].Z, (uint)column.Texels[1].X));
+        Assert.Equal(1f, column.Texels[1].W);
+
+        host.ClearSkyBombs();
+        Assert.Equal(0, column.Count);
+    }
+
+    private static float Life(DivuvoDarazodozSplash layer, int i)
+    {
+        // Progress is age over life, so a hundredth of a second of a fresh splash's age tells its life.
+        layer.Step(0.01f, 1f, Vector4.One);
+        return 0.01f / layer.Texels[2 * i].W;
+    }
+
+    private static HostHarness Running(out DivuvoHost host, out Vector2 origin)
+    {
+        var harness = new HostHarness(frameSliced: false);
+        host = harness.Host;
+        host.SelectShip(NativeTestData.SmallestShipId);
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        harness.App.RunFrames(3);
+        host.ToolHullPoints(0, out Vector2[] points, out _);
+        float x = points[0].X + 300f;
+        Assert.True(host.TryGetToolSeaY(x, out float sea));
+        origin = new Vector2(x, sea);
+        host.WorldToolSubmitOverride = _ => Divuvo.Native.NativeApi.Result.Ok;
+        host.ToolDentOverride = (_, _) => true;
+        return harness;
+    }
+}
