@@ -31,6 +31,8 @@ public class HudFrameBench
     private DivuvoHudToolEntry[] _entries = [];
     private DivuvoHudMainState _state;
     private readonly List<UiRaycastHit> _hits = new(16);
+    private DivuvoHudSkin? _skin;
+    private ReferenceHudState _shellState;
 
     [GlobalSetup]
     public void Setup()
@@ -58,6 +60,21 @@ public class HudFrameBench
         _state = new DivuvoHudMainState(DivuvoHudSkin.ToolPicture(DivuvoToolSelection.Smash), "Smash", string.Empty, "Big wave", string.Empty, "TNT",
             true, false, Divuvo.Host.DivuvoHudMainNavigation.Tools);
         _hud.MainView.ApplyState(_state);
+        // Dressed as in the game, with the tool assist strip of the hammer's radius standing above the bar.
+        DivuvoHudSkin.Install(_hud, _hud.Shell);
+        _skin = DivuvoHudSkin.Installed;
+        _shellState = default(ReferenceHudState) with
+        {
+            VesselName = "Bench",
+            ToolContext = default(ReferenceToolContextState) with
+            {
+                Mode = ReferenceToolAssistMode.Radius, HintKey = string.Empty, PrimaryKey = string.Empty, SecondaryKey = string.Empty,
+                Radius = 2f, RadiusMinimum = 1f, RadiusMaximum = 8f, RadiusStep = 0.35f, RadiusAvailable = true,
+            },
+            ToolAssistMode = ReferenceToolAssistMode.Radius,
+            CanInteract = true,
+        };
+        _hud.Shell?.ApplyState(_shellState, true, false, false);
         UiFrame();
         Console.WriteLine("// HUD frame: graphics drawn " + _renderer.LastGraphicCount + ", batch breaks " + _renderer.LastBatchBreaks);
         var watch = Stopwatch.StartNew();
@@ -141,6 +158,7 @@ public class HudFrameBench
     [Benchmark]
     public void UiFrame()
     {
+        _skin?.Advance(1f / 60f);
         _context!.UpdateCanvases();
         UiRaycaster.RaycastAll(_context, new Vector2(960, 540), _hits, firstOnly: true);
         Raylib.BeginDrawing();
@@ -171,6 +189,7 @@ public class HudFrameBench
         }
 
         _hud.ToolsView!.Refresh(_entries, 0);
+        _hud.Shell?.ApplyState(_shellState, true, false, false);
     }
 
     /// <summary>Building the template in code and initialising it.</summary>

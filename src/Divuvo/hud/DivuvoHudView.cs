@@ -229,6 +229,14 @@ public sealed class DivuvoHudView : Behaviour
         Nest(_criticalCanvas!, r + 3);
         _modalDimmer!.Color = presentation.ModalDimColor;
         _statusText!.Color = presentation.PrimaryTextColor;
+        // Every key takes the presentation's key colours, but for those the template gave colours of their own.
+        var keys = new List<DivuvoHudButtonView>(128);
+        GameObject.GetComponentsInChildren(true, keys);
+        foreach (DivuvoHudButtonView key in keys)
+        {
+            key.ApplyPresentation(presentation);
+        }
+
         // The pools are at their page capacities before the HUD is first shown, in the presentation's look.
         WarmPools();
         _toolPool!.ApplyPresentation(presentation);

@@ -60,10 +60,12 @@ public sealed class HudShellStateTests
         ui.UpdateCanvases();
         state = shell.CurrentState;
         long writes = shell.QaUiWrites;
+        // The refresh passes whether a panel stands over the bar (picking the slot's tool opened its panel).
+        bool panel = host.TemplateHud.ContextPanel != DivuvoHudContextPanel.None;
         int layouts = ui.LayoutPassCount, drawLists = ui.DrawListBuildCount;
         for (int i = 0; i < 100; i++)
         {
-            shell.ApplyState(state, false, host.ReferenceFpsEnabled, false);
+            shell.ApplyState(state, false, host.ReferenceFpsEnabled, false, panel);
         }
 
         ui.UpdateCanvases();
@@ -71,10 +73,10 @@ public sealed class HudShellStateTests
         Assert.Equal((layouts, drawLists), (ui.LayoutPassCount, ui.DrawListBuildCount));
 
         // A change in one field writes only what it touches, and going back writes it back.
-        shell.ApplyState(state with { CanInteract = false }, false, host.ReferenceFpsEnabled, false);
+        shell.ApplyState(state with { CanInteract = false }, false, host.ReferenceFpsEnabled, false, panel);
         long interactable = shell.QaUiWrites - writes;
         Assert.Equal(5, interactable);
-        shell.ApplyState(state, false, host.ReferenceFpsEnabled, false);
+        shell.ApplyState(state, false, host.ReferenceFpsEnabled, false, panel);
         Assert.Equal(writes + (2 * interactable), shell.QaUiWrites);
     }
 

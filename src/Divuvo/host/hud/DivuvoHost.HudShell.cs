@@ -68,7 +68,8 @@ public sealed partial class DivuvoHost
             shell.ApplyDock(far, HudToolIcon((DivuvoToolSelection)far), DivuvoQuickDock.Label(far),
                 near, HudToolIcon((DivuvoToolSelection)near), DivuvoQuickDock.Label(near));
         }
-        shell.ApplyState(ReferenceGetHudState(), hud.IsModalVisible, ReferenceFpsEnabled, hud.PresentationHidden);
+        shell.ApplyState(ReferenceGetHudState(), hud.IsModalVisible, ReferenceFpsEnabled, hud.PresentationHidden,
+            panelOpen: hud.ContextPanel != DivuvoHudContextPanel.None);
         shell.ApplyWorldKey(WorldButtonWanted, WorldButtonLabel, WorldButtonLit);
         // Observing, the environment key leaves with the rest of the HUD.
         if (hud.WorldButton?.GameObject is { } environment && environment.ActiveSelf == shell.Observation)

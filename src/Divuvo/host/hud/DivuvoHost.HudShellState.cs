@@ -35,6 +35,11 @@ public sealed partial class DivuvoHost
             DetonationCount = (uint)Math.Max(0, tool.DetonatableCount),
             DetonateAvailable = tool.ShowDetonate && tool.DetonatableCount > 0 && canInteract,
         };
+        if (!tool.ShowDetonate && _worldToolInput is { } input && HasMoveTurnToggle(input.SelectedToolDefinition))
+        {
+            context = ToolToggleContext(input.SelectedToolDefinition, canInteract);
+        }
+
         bool wave = selected == DivuvoToolSelection.WaveDriver;
         return new ReferenceHudState(
             phase,

@@ -300,6 +300,9 @@ public sealed partial class DivuvoHost
             ToggleHudVisibility: hud.TogglePresentationHidden));
         hud.Settings?.Bind(BuildSettingsActions(hud));
         BindHudShell(hud);
+        BindHudToolAssist(hud);
+        // The shell's charcoal-and-glass look, its bold capitals and the tool assist strip's own parts.
+        Hud.Skin.DivuvoHudSkin.Install(hud, hud.Shell);
         BindHudWorldSelect(hud);
         BindHudSpeedScale(hud);
         hud.ModalCloseButton!.Bind(string.Empty, null, () => CloseHudTopmost(hud));

@@ -9,7 +9,7 @@ namespace Divuvo.Hud.Main;
 /// <summary>The main HUD's own keys beside the bar: the two quick tool slots, the screenshot key, the shipyard tile,
 /// the worlds key and the frames-per-second readout. The host hands it a <see cref="ReferenceHudState"/> every frame;
 /// it writes only what differs, so a frame in which nothing changed writes nothing.</summary>
-public sealed class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
+public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
 {
     private DivuvoHudButtonView? _quickUpper, _quickLower, _shot, _shipyard, _worlds, _worldKey, _findShip;
     private string _worldKeyLabel = string.Empty;
@@ -75,7 +75,7 @@ public sealed class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
         if (_hasState)
         {
             _hasState = false;
-            ApplyState(_state, _lastModal, _lastFps, _lastHidden);
+            ApplyState(_state, _lastModal, _lastFps, _lastHidden, _lastPanelOpen);
         }
     }
 
@@ -91,12 +91,15 @@ public sealed class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
     /// <summary>Shows a state. The keys stand while the game is ready, no page covers the screen and the HUD is not
     /// observing (the screenshot key stays then); they take presses while a session takes input. The readout shows while the player wants it, the game is ready and the HUD is
     /// not hidden. Nothing is written for a state, page, readout wish and hiding already shown.</summary>
-    public void ApplyState(in ReferenceHudState state, bool modal, bool fpsWanted, bool presentationHidden)
+    public void ApplyState(in ReferenceHudState state, bool modal, bool fpsWanted, bool presentationHidden, bool panelOpen = false)
     {
-        if (_hasState && state == _state && modal == _lastModal && fpsWanted == _lastFps && presentationHidden == _lastHidden)
+        if (_hasState && state == _state && modal == _lastModal && fpsWanted == _lastFps && presentationHidden == _lastHidden
+            && panelOpen == _lastPanelOpen)
         {
             return;
         }
+
+        _lastPanelOpen = panelOpen;
 
         _hasState = true;
         _state = state;
@@ -134,6 +137,8 @@ public sealed class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
             Show(_fps.GameObject, fpsWanted && ready && !presentationHidden);
         }
 
+        // The tool's assist strip stands above the bar while no panel is open over it.
+        UpdateToolContextPresentation(_context, state.SelectedToolId, mainShown && !panelOpen && _context.Mode != ReferenceToolAssistMode.None);
         _mainView?.SetControlKeyHidden(_speedScaleInstalled);
         _helmReadout?.Refresh(state.SpeedKnots, state.MotionDirection, state.SpeedUnavailable);
     }

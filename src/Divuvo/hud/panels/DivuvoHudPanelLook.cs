@@ -27,6 +27,12 @@ internal static class DivuvoHudPanelLook
 
     public static void Tone(Button button, UiColor colour)
     {
+        // Dressed by the skin, the panels' navy keys are charcoal glass, and stay so when they are lit and unlit.
+        if (Skin.DivuvoHudSkin.Installed is not null)
+        {
+            colour = Skin.DivuvoHudSkin.Recolour(colour);
+        }
+
         if (button.TargetGraphic is { } graphic && graphic.Color != colour)
         {
             graphic.Color = colour;

@@ -6,6 +6,8 @@ using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
 using Divuvo.Localisation;
 
+using Divuvo.Hud.Widgets;
+
 namespace Divuvo.Hud.Ships;
 
 /// <summary>The full-screen ships page: the fleet as a paged grid of cards with a search, two filter toggles
@@ -27,6 +29,8 @@ public sealed class DivuvoHudShipsView : Behaviour
     private Image? _candidatePreview;
     private Button? _candidateFavoriteButton;
     private Image? _candidateFavoriteImage;
+    private DivuvoHudFavoriteButtonView? _candidateFavorite;
+    private Action<int>? _starIndexListener;
     private UiSprite? _fallbackThumbnail;
     private readonly UiColor _filterColor = new(0.008f, 0.024f, 0.041f, 0.97f);
     private readonly UiColor _selectedFilterColor = new(0f, 0.7f, 0.88f, 1f);
@@ -113,6 +117,7 @@ public sealed class DivuvoHudShipsView : Behaviour
         _candidatePreview = candidatePreview;
         _candidateFavoriteButton = candidateFavoriteButton;
         _candidateFavoriteImage = candidateFavoriteImage;
+        _candidateFavorite = candidateFavoriteButton.GameObject.GetComponent<DivuvoHudFavoriteButtonView>();
         _fallbackThumbnail = fallbackThumbnail;
         _hasCatalogState = false;
         _pageCapacity = Math.Min(_cells.Length, MaximumPageCapacity);
@@ -177,7 +182,12 @@ public sealed class DivuvoHudShipsView : Behaviour
             _previousButton!.OnClick.AddListener(_previousListener);
             _nextButton!.OnClick.AddListener(_nextListener);
             _selectButton!.OnClick.AddListener(_selectListener);
-            _candidateFavoriteButton!.OnClick.AddListener(_starListener);
+            // A favourite star of its own reports its presses itself.
+            if (_candidateFavorite is null)
+            {
+                _candidateFavoriteButton!.OnClick.AddListener(_starListener);
+            }
+
             _listenersBound = true;
         }
 
@@ -194,7 +204,11 @@ public sealed class DivuvoHudShipsView : Behaviour
             _previousButton?.OnClick.RemoveListener(_previousListener);
             _nextButton?.OnClick.RemoveListener(_nextListener);
             _selectButton?.OnClick.RemoveListener(_selectListener);
-            _candidateFavoriteButton?.OnClick.RemoveListener(_starListener);
+            if (_candidateFavorite is null)
+            {
+                _candidateFavoriteButton?.OnClick.RemoveListener(_starListener);
+            }
+
             _listenersBound = false;
         }
 
@@ -587,6 +601,7 @@ public sealed class DivuvoHudShipsView : Behaviour
             Write(_selectButtonLabel!, DivuvoReferenceCatalogText.T("load_ship"));
             SetInteractable(_selectButton, false);
             SetInteractable(_candidateFavoriteButton, false);
+            _candidateFavorite?.ClearBinding();
             SetPreview(_fallbackThumbnail);
             return;
         }
@@ -596,7 +611,9 @@ public sealed class DivuvoHudShipsView : Behaviour
         Write(_candidateControlsLabel!, string.Format(CultureInfo.InvariantCulture, DivuvoReferenceCatalogText.T("ship_controls_count"), Math.Max(0, candidate.ControlCount)));
         Write(_selectButtonLabel!, committed ? DivuvoReferenceCatalogText.T("in_scene") : DivuvoReferenceCatalogText.T("load_ship"));
         SetInteractable(_selectButton, live && !committed && candidate.Interactable);
-        SetInteractable(_candidateFavoriteButton, live && candidate.Interactable && _onFavoriteChanged is not null);
+        bool starInteractable = live && candidate.Interactable && _onFavoriteChanged is not null;
+        SetInteractable(_candidateFavoriteButton, starInteractable);
+        _candidateFavorite?.Bind(candidate.EntryIndex, IsFavorite(candidate.StableId), starInteractable, _starIndexListener ??= _ => OnStarPressed());
         UiColor star = IsFavorite(candidate.StableId) ? StarOn : StarOff;
         if (_candidateFavoriteImage!.Color != star)
         {

@@ -3,7 +3,7 @@ using Divuvo.Engine.UI.Graphics;
 
 namespace Divuvo.Hud.Skin;
 
-public static partial class DivuvoHudSkin
+public sealed partial class DivuvoHudSkin
 {
     private const int GlyphCount = 22;
     private static readonly UiSprite?[] s_glyphs = new UiSprite?[GlyphCount];
@@ -35,6 +35,34 @@ public static partial class DivuvoHudSkin
         }
 
         return s_glyphs[index] = Sprite("HudSkin Glyph " + glyph, size, size, pixels, default);
+    }
+
+    private static UiSprite? s_starOutline;
+
+    /// <summary>The star glyph's outline, 96 × 96: the star less a smaller star at its centre (the favourite star of
+    /// an entry that is not a favourite).</summary>
+    public static UiSprite StarOutlinePicture
+    {
+        get
+        {
+            if (s_starOutline is { Texture.IsAlive: true } cached)
+            {
+                return cached;
+            }
+
+            const int size = 96;
+            var pixels = new byte[size * size * 4];
+            for (int j = 0; j < size; j++)
+            {
+                for (int i = 0; i < size; i++)
+                {
+                    var p = new Vector2(2f * (i + 0.5f) / size - 1f, 2f * (j + 0.5f) / size - 1f);
+                    Put(pixels, size, i, j, GlyphCoverage(DivuvoHudGlyph.Star, p) - GlyphCoverage(DivuvoHudGlyph.Star, p * 1.5f));
+                }
+            }
+
+            return s_starOutline = Sprite("HudSkin Star Outline", size, size, pixels, default);
+        }
     }
 
     /// <summary>Coverage 0..1 of a glyph at a point of −1..1 space (y up).</summary>

@@ -6,7 +6,7 @@ using Divuvo.Tools;
 
 namespace Divuvo.Hud.Skin;
 
-public static partial class DivuvoHudSkin
+public sealed partial class DivuvoHudSkin
 {
     private static readonly UiSprite?[] s_categoryPictures = new UiSprite?[9];
 

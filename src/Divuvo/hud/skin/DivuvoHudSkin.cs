@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 
@@ -7,7 +8,7 @@ namespace Divuvo.Hud.Skin;
 /// <summary>The HUD's charcoal-and-glass look: the palette and the pictures it draws in code the first time they are
 /// asked for. Every picture is white with the shape's coverage as alpha, so images tint it with their colour; each is
 /// drawn once per process from one pixel pass and uploaded on first draw.</summary>
-public static partial class DivuvoHudSkin
+public sealed partial class DivuvoHudSkin : Behaviour
 {
     public static readonly UiColor Charcoal = new(0.169f, 0.176f, 0.2f, 0.94f);
     public static readonly UiColor CharcoalLight = new(0.224f, 0.235f, 0.263f, 0.96f);

@@ -56,14 +56,16 @@ public static partial class DivuvoHudTemplateBuilder
         DivuvoHudButtonView lower = QuickKey("Quick Lower", 0);
         DivuvoHudButtonView upper = QuickKey("Quick Upper", 1);
 
-        // Find ship: a wide key in the middle above the bar, shown only while the ship is out of view.
+        // Find ship: a wide key in the middle above the bar and the tool's assist strip, shown only while the ship is
+        // out of view.
         RectTransform findRect = DivuvoHudUi.Rect("Find Ship", gameplayHost);
-        findRect.Place(new Vector2(0.405f, 0.17f), new Vector2(0.595f, 0.245f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        findRect.Place(new Vector2(0.405f, 0.235f), new Vector2(0.595f, 0.31f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         DivuvoHudButtonView findShip = DivuvoHudUi.Key(findRect, null, ReferenceUiText.T("find_ship"), 30f, 20f);
         findRect.GameObject.SetActive(false);
 
         DivuvoHudShellView view = gameplayHost.GameObject.AddComponent<DivuvoHudShellView>();
         view.ConfigureReferences(upper, lower, shot, shipyard, worlds, fps);
+        BuildToolAssist(gameplayHost, view);
         view.ConfigureWorldKey(worldKey);
         view.ConfigureFindShip(findShip);
         // On a tablet a key stands its share of the canvas's 1037 units of height instead of the bar's own height.
@@ -71,6 +73,54 @@ public static partial class DivuvoHudTemplateBuilder
         layout.Configure(gameplayHost, DivuvoReferenceLayout.TabletKeyHeightShare * 1037f / BarHeight);
         view.ConfigureLayout(layout);
         return view;
+    }
+
+    /// <summary>The selected tool's assist strip in the middle above the bar, where the tool panel stands when it is
+    /// open: a two-way toggle, a radius stepper and a detonate key, each on its own layer (one shows at a time).</summary>
+    private static void BuildToolAssist(RectTransform gameplayHost, DivuvoHudShellView view)
+    {
+        RectTransform root = DivuvoHudUi.Fixed("Tool Assist", gameplayHost, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f),
+            new Vector2(0f, BarHeight + Margin * 2), new Vector2(560f, 84f));
+        root.Pivot = new Vector2(0.5f, 0f);
+        DivuvoHudUi.Panel(root, new UiColor(0.008f, 0.035f, 0.065f, 0.98f), 22f);
+        Image Outline(RectTransform parent, float corner)
+        {
+            Image ring = DivuvoHudUi.Panel(DivuvoHudUi.Stretch("Reference Outline", parent), new UiColor(0.85f, 0.91f, 0.97f, 0.6f), corner, raycast: false);
+            ring.FillCenter = false;
+            return ring;
+        }
+
+        Outline(root, 22f);
+        DivuvoHudButtonView Key(string name, RectTransform parent, float xMin, float xMax, string text, out Image outline)
+        {
+            RectTransform rect = DivuvoHudUi.Anchored(name, parent, new Vector2(xMin, 0.085f), new Vector2(xMax, 0.915f));
+            DivuvoHudButtonView key = DivuvoHudUi.Key(rect, null, text, 24f, 18f);
+            outline = Outline(rect, 18f);
+            return key;
+        }
+
+        RectTransform toggle = DivuvoHudUi.Stretch("Tool Toggle", root);
+        DivuvoHudButtonView move = Key("Move Key", toggle, 0.012f, 0.497f, ReferenceUiText.T("tool_move"), out Image moveOutline);
+        DivuvoHudButtonView turn = Key("Turn Key", toggle, 0.503f, 0.988f, ReferenceUiText.T("tool_rotate"), out Image turnOutline);
+
+        RectTransform radius = DivuvoHudUi.Stretch("Tool Radius", root);
+        DivuvoHudButtonView down = Key("Radius Down", radius, 0.012f, 0.16f, "−", out _);
+        DivuvoHudButtonView up = Key("Radius Up", radius, 0.84f, 0.988f, "+", out _);
+        TextLabel radiusLabel = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Radius Label", radius, new Vector2(0.18f, 0.1f), new Vector2(0.82f, 0.9f)),
+            ReferenceUiText.T("radius"), 24f, UiColor.White);
+
+        RectTransform detonateRoot = DivuvoHudUi.Stretch("Tool Detonate", root);
+        RectTransform detonateRect = DivuvoHudUi.Anchored("Detonate Key", detonateRoot, new Vector2(0.012f, 0.085f), new Vector2(0.988f, 0.915f));
+        DivuvoHudButtonView detonate = DivuvoHudUi.Key(detonateRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Bomb), ReferenceUiText.T("detonate"), 24f, 18f);
+        detonate.SetColours(DivuvoHudSkin.Red, DivuvoHudSkin.Red);
+        Image detonateOutline = Outline(detonateRect, 18f);
+
+        view.ConfigureToolAssist(root, toggle, move.Button!, move.Label!, moveOutline, turn.Button!, turn.Label!, turnOutline,
+            radius, down.Button!, up.Button!, radiusLabel, detonateRoot, detonate.Button!, detonate.Icon, detonate.Label!, detonateOutline);
+        toggle.GameObject.SetActive(false);
+        radius.GameObject.SetActive(false);
+        detonateRoot.GameObject.SetActive(false);
+        root.GameObject.SetActive(false);
     }
 
     /// <summary>The screenshot's layer over everything: its card (hidden, laid out under the world button when it

@@ -75,6 +75,8 @@ public static partial class DivuvoHudTemplateBuilder
         star.TargetGraphic = starHit;
         star.Transition = Transition.None;
         Image starImage = DivuvoHudUi.Picture(DivuvoHudUi.Anchored("Glyph", starRect, Vector2.Zero, Vector2.One, new Vector4(6, 6, 6, 6)), DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Star), UiColor.White);
+        starRect.GameObject.AddComponent<DivuvoHudFavoriteButtonView>().ConfigureReferences(star, starImage, DivuvoHudSkin.StarOutlinePicture,
+            DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Star));
         RectTransform selectRect = DivuvoHudUi.Anchored("Load", candidate, new Vector2(0.72f, 0f), new Vector2(1f, 1f), new Vector4(0, 12, 12, 12));
         var select = DivuvoHudUi.Key(selectRect, null, DivuvoReferenceCatalogText.T("load_ship"), 28f, 24f);
         select.SetColours(new UiColor(0.16f, 0.46f, 0.7f, 1f), new UiColor(0.16f, 0.46f, 0.7f, 1f));

@@ -102,6 +102,8 @@ public static partial class DivuvoHudTemplateBuilder
         star.Transition = Transition.None;
         Image starImage = DivuvoHudUi.Picture(DivuvoHudUi.Anchored("Glyph", starRect, Vector2.Zero, Vector2.One, new Vector4(6, 6, 6, 6)), DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Star), UiColor.White);
 
+        starRect.GameObject.AddComponent<DivuvoHudFavoriteButtonView>().ConfigureReferences(star, starImage, DivuvoHudSkin.StarOutlinePicture,
+            DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Star));
         DivuvoHudToolCellView cell = rect.GameObject.AddComponent<DivuvoHudToolCellView>();
         cell.ConfigureReferences(card, background, icon, label, usage, star, starImage);
         baked = PoolCell(rect, card, background, selection, icon, label, usage);

@@ -4,6 +4,8 @@ using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
 
+using Divuvo.Hud.Widgets;
+
 namespace Divuvo.Hud.Tools;
 
 /// <summary>One card of the tools page: the tool's icon, name and usage line, and a favourite star. It shows the
@@ -22,6 +24,8 @@ public sealed class DivuvoHudToolCellView : Behaviour
     private TextLabel? _secondaryLabel;
     private Button? _star;
     private Image? _starImage;
+    private DivuvoHudFavoriteButtonView? _favoriteButton;
+    private bool _starInteractable = true;
     private Action<int>? _onPressed;
     private Action<int>? _onStar;
     private bool _listening;
@@ -49,7 +53,11 @@ public sealed class DivuvoHudToolCellView : Behaviour
         _secondaryLabel = secondaryLabel;
         _star = star;
         _starImage = starImage;
+        _favoriteButton = star.GameObject.GetComponent<DivuvoHudFavoriteButtonView>();
     }
+
+    /// <summary>The star as a favourite button: its picture filled or outlined, bound to the card's entry.</summary>
+    public DivuvoHudFavoriteButtonView? FavoriteButton => _favoriteButton;
 
     public void ValidateReferencesOrThrow()
     {
@@ -67,7 +75,11 @@ public sealed class DivuvoHudToolCellView : Behaviour
         if (!_listening)
         {
             _card!.OnClick.AddListener(OnCard);
-            _star!.OnClick.AddListener(OnStar);
+            if (_favoriteButton is null)
+            {
+                _star!.OnClick.AddListener(OnStar);
+            }
+
             _listening = true;
         }
 
@@ -91,13 +103,18 @@ public sealed class DivuvoHudToolCellView : Behaviour
         if (_listening)
         {
             _card?.OnClick.RemoveListener(OnCard);
-            _star?.OnClick.RemoveListener(OnStar);
+            if (_favoriteButton is null)
+            {
+                _star?.OnClick.RemoveListener(OnStar);
+            }
+
             _listening = false;
         }
 
         EntryIndex = -1;
         _onPressed = null;
         _onStar = null;
+        _favoriteButton?.ClearBinding();
     }
 
     public void SetInteractable(bool interactable)
@@ -107,10 +124,13 @@ public sealed class DivuvoHudToolCellView : Behaviour
             _card.Interactable = interactable;
         }
 
+        _starInteractable = interactable;
         if (_star!.Interactable != interactable)
         {
             _star.Interactable = interactable;
         }
+
+        BindStar();
     }
 
     public void SetSelected(bool selected)
@@ -131,7 +151,19 @@ public sealed class DivuvoHudToolCellView : Behaviour
         {
             _starImage.Color = wanted;
         }
+
+        BindStar();
     }
+
+    private void BindStar()
+    {
+        if (_favoriteButton is not null && EntryIndex >= 0)
+        {
+            _favoriteButton.Bind(EntryIndex, _favorite, _starInteractable, OnStarOf);
+        }
+    }
+
+    private void OnStarOf(int entryIndex) => _onStar?.Invoke(entryIndex);
 
     public void SetVisible(bool visible)
     {

@@ -21,6 +21,7 @@ public sealed class DivuvoHudButtonView : Behaviour
     private bool _selected;
     private UiColor _normalColor = new(0.008f, 0.035f, 0.065f, 0.98f);
     private UiColor _selectedColor = new(0.16f, 0.46f, 0.7f, 1f);
+    private bool _ownColours;
 
     public Button? Button => _button;
 
@@ -51,16 +52,34 @@ public sealed class DivuvoHudButtonView : Behaviour
         }
     }
 
-    /// <summary>Takes the presentation's button colours.</summary>
+    /// <summary>The colour of the key unlit.</summary>
+    public UiColor NormalColour => _normalColor;
+
+    /// <summary>The colour of the key lit.</summary>
+    public UiColor SelectedColour => _selectedColor;
+
+    /// <summary>Whether the template gave this key colours of its own (the red detonate key), which the
+    /// presentation's button colours leave alone.</summary>
+    public bool HasOwnColours => _ownColours;
+
+    /// <summary>Takes the presentation's button colours, unless the key carries its own.</summary>
     public void ApplyPresentation(DivuvoHudPresentationData presentation)
     {
+        if (_ownColours)
+        {
+            return;
+        }
+
         _normalColor = presentation.ButtonColor;
         _selectedColor = presentation.SelectedButtonColor;
         ApplyColour();
     }
 
-    public void SetColours(UiColor normal, UiColor selected)
+    /// <summary>Gives the key its own unlit and lit colours (<paramref name="own"/> false: the common key colours
+    /// the presentation may set again).</summary>
+    public void SetColours(UiColor normal, UiColor selected, bool own = true)
     {
+        _ownColours = own;
         _normalColor = normal;
         _selectedColor = selected;
         ApplyColour();

@@ -16,6 +16,7 @@ public sealed partial class DivuvoWorldToolInput
         _waveDriverStrength = 0;
         _scrubRadius = 0;
         _mendRadius = 0;
+        Array.Fill(_chosenRadii, float.NaN);
         foreach (ref readonly DivuvoToolDefinition tool in tools)
         {
             switch (tool.Selection)

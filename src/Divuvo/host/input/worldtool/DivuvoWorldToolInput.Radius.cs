@@ -36,6 +36,13 @@ public sealed partial class DivuvoWorldToolInput
             case ToolId.Douser:
                 _extinguisherRadius = value;
                 break;
+            default:
+                if ((uint)definition.Selection < (uint)_chosenRadii.Length && !definition.IsFishFood)
+                {
+                    _chosenRadii[(int)definition.Selection] = value;
+                }
+
+                break;
         }
 
         return GetPlayerGestureRadius(definition);

@@ -1,0 +1,266 @@
+using System.Numerics;
+using Divuvo.Engine.Core;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Scene;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Graphics;
+using Divuvo.Engine.UI.Widgets;
+using Divuvo.Host;
+using Divuvo.Hud;
+using Divuvo.Hud.Main;
+using Divuvo.Hud.Skin;
+using Divuvo.Localisation;
+using Divuvo.Tests.Host;
+using Divuvo.Tools;
+
+namespace Divuvo.Tests.Hud;
+
+/// <summary>The skin on the live game's HUD: its colour rules, the glazing that keeps keys glass when the game paints
+/// them opaque, the god-mode keys it leaves alone, and the tool assist strip it builds and drives (radius track, mode
+/// glyphs, count badge) as the player steps the radius, turns the toggle and places charges.</summary>
+[Collection("ShipDataStatics")]
+public sealed class HudSkinTests
+{
+    public static TheoryData<string, UiColor, UiColor> Colours => new()
+    {
+        { "navy base", new UiColor(0.02f, 0.06f, 0.1f, 0.97f), new UiColor(0.169f, 0.176f, 0.2f, 0.94f) },
+        { "faint navy is kept", new UiColor(0.02f, 0.06f, 0.1f, 0.4f), new UiColor(0.02f, 0.06f, 0.1f, 0.4f) },
+        { "dark red keeps its alpha", new UiColor(0.35f, 0.01f, 0.01f, 0.5f), new UiColor(0.86f, 0.16f, 0.15f, 0.5f) },
+        { "pale blue-white", new UiColor(0.85f, 0.91f, 0.97f, 0.6f), DivuvoHudSkin.Edge.WithAlpha(0.6f) },
+        { "the red detonate key", DivuvoHudSkin.Red, DivuvoHudSkin.Red },
+    };
+
+    [Theory]
+    [MemberData(nameof(Colours))]
+    public void EachTemplateColourBecomesItsSkinColour(string name, UiColor template, UiColor skinned)
+    {
+        UiColor got = DivuvoHudSkin.Recolour(template);
+        Assert.True(Close(skinned, got), name + ": " + got);
+    }
+
+    [Fact]
+    public void OneSkinDressesTheShellAndItsKeysStayGlassWhenTheGamePaintsThemOpaque()
+    {
+        using var harness = new HostHarness();
+        DivuvoHudView hud = Start(harness);
+        DivuvoHudShellView shell = hud.Shell!;
+        DivuvoHudSkin skin = Assert.IsType<DivuvoHudSkin>(DivuvoHudSkin.Installed);
+        Assert.Same(shell, skin.Shell);
+
+        // A second install on the same HUD adds nothing.
+        RectTransform fill = skin.RadiusFill!;
+        DivuvoHudSkin.Install(hud, shell);
+        var skins = new List<DivuvoHudSkin>();
+        hud.GameObject.GetComponents(skins);
+        Assert.Single(skins);
+        Assert.Same(fill, skin.RadiusFill);
+        Assert.Single(Named(shell.ToolRadiusRoot!, "Radius Fill"));
+
+        // The template's navy keys are charcoal glass, its texts bold capitals.
+        Image key = shell.QuickUpper!.Background!;
+        Assert.True(DivuvoHudSkin.Near(key.Color, DivuvoHudSkin.Charcoal) && key.Color.A == DivuvoHudSkin.KeyAlpha, "quick slot: " + key.Color);
+        Assert.True(shell.QuickUpper.Label!.UpperCase);
+        Assert.Same(Divuvo.Hud.Runtime.DivuvoHudResources.LoadAssetCatalog().BoldFontAsset, shell.QuickUpper.Label.Font);
+
+        // The game paints keys opaque again; the next frame glazes them back.
+        Image outline = RectTransform.Create("Reference Outline", shell.QuickLower!.Transform).GameObject.AddComponent<Image>();
+        harness.App.RunFrames(40);
+        Assert.Contains(outline, skin.KeyImages);
+        key.Color = DivuvoHudSkin.Charcoal.WithAlpha(1f);
+        shell.QuickLower.Background!.Color = DivuvoHudSkin.CharcoalLight.WithAlpha(1f);
+        outline.Color = DivuvoHudSkin.Edge;
+        harness.App.RunFrame();
+        Assert.Equal(DivuvoHudSkin.KeyAlpha, key.Color.A);
+        Assert.Equal(DivuvoHudSkin.KeyLitAlpha, shell.QuickLower.Background.Color.A);
+        Assert.Equal(DivuvoHudSkin.KeyEdge, outline.Color);
+
+        // Keys of god mode keep their own look.
+        RectTransform godRow = RectTransform.Create("God Mode Row", shell.MainRoot);
+        RectTransform godKey = RectTransform.Create("God Key", godRow);
+        Image godImage = godKey.GameObject.AddComponent<Image>();
+        godKey.GameObject.AddComponent<Button>().TargetGraphic = godImage;
+        godImage.Color = DivuvoHudSkin.Charcoal.WithAlpha(1f);
+        harness.App.RunFrames(40);
+        Assert.DoesNotContain(godImage, skin.KeyImages);
+        Assert.Equal(1f, godImage.Color.A);
+    }
+
+    [Fact]
+    public void TheAssistsDriveOnlyTheShellTheSkinDresses()
+    {
+        using var harness = new HostHarness();
+        DivuvoHudView hud = Start(harness);
+        DivuvoHudShellView shell = hud.Shell!;
+        DivuvoHudSkin skin = DivuvoHudSkin.Installed!;
+        DivuvoHudShellView stranger = RectTransform.Create("Other Shell").GameObject.AddComponent<DivuvoHudShellView>();
+        Assert.False(DivuvoHudSkin.AssistCount(stranger, 3, true));
+
+        DivuvoHudSkin.AssistRadius(shell, 1.7f);
+        Assert.Equal((1f, 1f), (skin.RadiusFill!.AnchorMax.X, skin.RadiusKnob!.AnchorMin.X));
+        DivuvoHudSkin.AssistRadius(stranger, 0.2f);
+        Assert.Equal(1f, skin.RadiusFill.AnchorMax.X);
+
+        DivuvoHudSkin.AssistToggleGlyphs(shell, true, true);
+        Assert.True(skin.MoveGlyphImage!.GameObject.ActiveSelf && skin.TurnGlyphImage!.GameObject.ActiveSelf);
+        Assert.Equal((DivuvoHudSkin.Ink, new UiColor(1f, 1f, 1f, 0.92f)), (skin.TurnGlyphImage.Color, skin.MoveGlyphImage.Color));
+        Assert.Equal(0.25f, shell.ToolTogglePrimaryLabel!.RectTransform.AnchorMin.X);
+        DivuvoHudSkin.AssistToggleGlyphs(shell, false, false);
+        Assert.False(skin.MoveGlyphImage.GameObject.ActiveSelf || skin.TurnGlyphImage.GameObject.ActiveSelf);
+        Assert.Equal(0.04f, shell.ToolToggleSecondaryLabel!.RectTransform.AnchorMin.X);
+
+        Assert.True(DivuvoHudSkin.AssistCount(shell, 3, true));
+        Assert.Equal(("3", true), (skin.CountText!.Text, skin.CountBadge!.GameObject.ActiveSelf));
+        EngineObject.Destroy(stranger.GameObject);
+    }
+
+    [Fact]
+    public void TheStripStepsTheToolsRadiusTurnsTheMoveToolAndCountsTheCharges()
+    {
+        using var harness = new HostHarness();
+        DivuvoHudView hud = Start(harness);
+        DivuvoHost host = harness.Host;
+        DivuvoHudShellView shell = hud.Shell!;
+        DivuvoHudSkin skin = DivuvoHudSkin.Installed!;
+        DivuvoWorldToolInput input = host.WorldToolInput!;
+
+        // The hammer: its radius steps up from the default and the track follows; at the top the key stops.
+        Select(harness, DivuvoToolSelection.Smash);
+        Assert.True(shell.ToolAssistShown && shell.ToolRadiusRoot!.GameObject.ActiveSelf);
+        DivuvoToolDefinition hammer = input.SelectedToolDefinition;
+        float before = input.GetPlayerGestureRadius(hammer);
+        shell.ToolRadiusIncreaseButton!.Press();
+        harness.App.RunFrame();
+        float step = (hammer.RadiusMax - hammer.RadiusMin) / 20f;
+        Assert.Equal(Math.Min(hammer.RadiusMax, before + step), input.GetPlayerGestureRadius(hammer), 4);
+        float share = (input.GetPlayerGestureRadius(hammer) - hammer.RadiusMin) / (hammer.RadiusMax - hammer.RadiusMin);
+        Assert.Equal(share, skin.RadiusFill!.AnchorMax.X, 4);
+        Assert.StartsWith(ReferenceUiText.T("radius") + " ", shell.ToolRadiusLabel!.Text, StringComparison.Ordinal);
+        for (int i = 0; i < 25; i++)
+        {
+            shell.ToolRadiusIncreaseButton.Press();
+        }
+
+        harness.App.RunFrame();
+        Assert.Equal(hammer.RadiusMax, input.GetPlayerGestureRadius(hammer));
+        Assert.False(shell.ToolRadiusIncreaseButton.Interactable);
+        Assert.True(shell.ToolRadiusDecreaseButton!.Interactable);
+        Assert.Equal(1f, skin.RadiusFill.AnchorMax.X);
+
+        // An open panel over the bar takes the strip's place.
+        hud.ShowContext(DivuvoHudContextPanel.ToolAction);
+        harness.App.RunFrame();
+        Assert.False(shell.ToolAssistRoot!.GameObject.ActiveSelf);
+        hud.ShowContext(DivuvoHudContextPanel.None);
+        harness.App.RunFrame();
+        Assert.True(shell.ToolAssistRoot.GameObject.ActiveSelf);
+
+        // The move tool: the toggle's second key turns instead of moving, and its glyph goes dark on the lit key.
+        Select(harness, DivuvoToolSelection.DragHeld);
+        Assert.True(input.SelectedToolDefinition.SupportsAlternate, "the held drag turns as well as moves");
+        Assert.True(shell.ToolToggleRoot!.GameObject.ActiveSelf);
+        shell.ToolToggleSecondaryButton!.Press();
+        harness.App.RunFrame();
+        Assert.True(input.AlternateToolActive);
+        Assert.Equal(DivuvoHudSkin.Ink, skin.TurnGlyphImage!.Color);
+        Assert.Equal(ReferenceUiText.T("tool_rotate"), shell.ToolToggleSecondaryLabel!.Text);
+        shell.ToolTogglePrimaryButton!.Press();
+        harness.App.RunFrame();
+        Assert.False(input.AlternateToolActive);
+
+        // The remote bomb: no charges, no badge and the key greyed.
+        Select(harness, DivuvoToolSelection.TriggerBomb);
+        Assert.True(shell.ToolDetonateRoot!.GameObject.ActiveSelf);
+        Assert.False(skin.CountBadge!.GameObject.ActiveSelf);
+        Assert.False(shell.ToolDetonateButton!.Interactable);
+        Assert.Equal(ReferenceUiText.T("detonate"), shell.ToolDetonateLabel!.Text);
+    }
+
+    [HostWindowFact]
+    public void ThePlayerStepsTheRadiusByMouseAndTheYellowTrackGrows()
+    {
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
+        DivuvoHudShellView shell = hud.Shell!;
+        DivuvoHudSkin skin = DivuvoHudSkin.Installed!;
+        Select(harness, DivuvoToolSelection.Smash);
+        DivuvoToolDefinition hammer = host.WorldToolInput!.SelectedToolDefinition;
+        float before = host.WorldToolInput.GetPlayerGestureRadius(hammer);
+        int yellowBefore = YellowAlongTrack(harness.App, skin);
+        for (int i = 0; i < 6; i++)
+        {
+            pointer.Click(shell.ToolRadiusIncreaseButton!);
+        }
+
+        harness.App.RunFrames(2);
+        float after = host.WorldToolInput.GetPlayerGestureRadius(hammer);
+        Assert.True(after > before, "radius " + before + " → " + after);
+        int yellowAfter = YellowAlongTrack(harness.App, skin);
+        Assert.True(yellowAfter > yellowBefore + 20, "yellow pixels along the track: " + yellowBefore + " → " + yellowAfter);
+        window.ShotIfKept("skin radius stepped");
+    }
+
+    /// <summary>Yellow pixels along the middle line of the radius track.</summary>
+    private static int YellowAlongTrack(EngineApp app, DivuvoHudSkin skin)
+    {
+        CpuImage? shot = null;
+        void Capture() => shot = Screenshot.CaptureScreen();
+        app.FrameDrawn += Capture;
+        try
+        {
+            app.RunFrame();
+        }
+        finally
+        {
+            app.FrameDrawn -= Capture;
+        }
+
+        Span<Vector3> corners = stackalloc Vector3[4];
+        ((RectTransform)skin.RadiusFill!.Transform.Parent!).GetWorldCorners(corners);
+        int y = (int)(shot!.Height - ((corners[0].Y + corners[2].Y) / 2f));
+        int yellow = 0;
+        for (int x = (int)corners[0].X; x <= (int)corners[2].X; x++)
+        {
+            Color32 c = shot.GetPixel(Math.Clamp(x, 0, shot.Width - 1), Math.Clamp(y, 0, shot.Height - 1));
+            yellow += c.R > 200 && c.G > 160 && c.B < 90 ? 1 : 0;
+        }
+
+        return yellow;
+    }
+
+    private static void Select(HostHarness harness, DivuvoToolSelection tool)
+    {
+        harness.Host.SelectTool(tool);
+        harness.Host.TemplateHud!.ShowContext(DivuvoHudContextPanel.None);
+        harness.App.RunFrames(2);
+    }
+
+    private static List<Transform> Named(Transform root, string name)
+    {
+        var found = new List<Transform>();
+        void Walk(Transform t)
+        {
+            if (t.GameObject.Name == name)
+            {
+                found.Add(t);
+            }
+
+            for (int i = 0; i < t.ChildCount; i++)
+            {
+                Walk(t.GetChild(i));
+            }
+        }
+
+        Walk(root);
+        return found;
+    }
+
+    private static bool Close(UiColor a, UiColor b) =>
+        MathF.Abs(a.R - b.R) < 0.002f && MathF.Abs(a.G - b.G) < 0.002f && MathF.Abs(a.B - b.B) < 0.002f && MathF.Abs(a.A - b.A) < 0.002f;
+
+    private static DivuvoHudView Start(HostHarness harness)
+    {
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        harness.App.RunFrames(3);
+        return harness.Host.TemplateHud ?? throw new Xunit.Sdk.XunitException("no template HUD: " + harness.Host.HudFallbackReason);
+    }
+}
