@@ -38,12 +38,13 @@ public sealed partial class DivuvoHost
         for (int i = 0; i < native.AttachmentCount; i++)
         {
             AttachmentState a = native.GetAttachment(i);
+            // Pins and meters count as devices the player can pick; only gadgets are bombs.
+            devices++;
             if (a.Kind != AttachmentKind.Gadget)
             {
                 continue;
             }
 
-            devices++;
             remote += a.GadgetType is AttachmentGadgetType.TriggerBomb or AttachmentGadgetType.FoamBomb ? 1u : 0u;
             antiMatter += a.GadgetType == AttachmentGadgetType.VoidBomb ? 1u : 0u;
         }

@@ -7,8 +7,9 @@ using static Divuvo.Native.NativeApi;
 namespace Divuvo.Host;
 
 // Picking one of the devices stuck on the ship (a bomb, a pin, a stress meter) to set its blast power or take it off.
-// While selection is on, a pick at a screen point takes the nearest device within reach; its configuration is read
-// once and kept until something changes it. The power and the removal go straight to the library, or under the owned
+// The tool strip's remove key turns selection on (with a device tool in hand and a device on the ship); while it is
+// on, a tap on the main view picks the nearest device within reach instead of placing another, and the strip's slider
+// sets the picked device's power. Its configuration is read once and kept until something changes it. The power and the removal go straight to the library, or under the owned
 // runtime through the world queue (keys 16 and 17), where a power changed while one is on its way is sent after it.
 public sealed partial class DivuvoHost
 {
@@ -23,6 +24,7 @@ public sealed partial class DivuvoHost
     internal AttachmentConfiguration _attachmentConfiguration;
     private bool _attachmentConfigurationRead;
     private bool _attachmentConfigurationValid;
+    private ulong _attachmentConfigurationSnapshot;
     internal AttachmentHandle _runtimeAttachmentPowerHandle;
     internal float _runtimeAttachmentPowerDesired;
     internal bool _runtimeAttachmentPowerQueued;
@@ -37,8 +39,8 @@ public sealed partial class DivuvoHost
     internal static bool SameAttachmentHandle(in AttachmentHandle a, in AttachmentHandle b) =>
         a.SessionId == b.SessionId && a.Slot == b.Slot && a.Generation == b.Generation;
 
-    /// <summary>Selection is on while a tool whose devices stick to the ship is in hand and the ship carries some; otherwise
-    /// it is off and nothing stays picked.</summary>
+    /// <summary>Selection stays on only while a tool whose devices stick to the ship is in hand and the ship carries some;
+    /// otherwise it goes off and nothing stays picked. A pick follows its device (the device's latest state).</summary>
     internal void RefreshAttachmentContext(DivuvoToolSelection selection)
     {
         RefreshAttachedBombCounts();
@@ -47,8 +49,17 @@ public sealed partial class DivuvoHost
             CancelAttachmentSelection();
             return;
         }
-        _attachmentSelectionEnabled = true;
-        if (_attachmentSelectionHasTarget && !TryFindAttachment(_selectedAttachment.Handle, out _selectedAttachment))
+        if (!_attachmentSelectionEnabled || !_attachmentSelectionHasTarget)
+        {
+            return;
+        }
+        // The handle is copied first: the search writes the pick it finds over the one it is looking for.
+        AttachmentHandle picked = _selectedAttachment.Handle;
+        if (TryFindAttachment(picked, out AttachmentState found))
+        {
+            _selectedAttachment = found;
+        }
+        else
         {
             // The picked device went off or was taken away.
             _attachmentSelectionHasTarget = false;
@@ -122,18 +133,21 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>True when the picked device has a blast power that can be set; <see cref="_attachmentConfiguration"/> then
-    /// holds it. Read once per pick or change.</summary>
+    /// holds it. Read once per pick, change or snapshot: under the owned runtime a power's answer can come before the
+    /// snapshot that carries the power, so a read kept past its snapshot would show the old power for good.</summary>
     internal bool RefreshAttachmentConfiguration()
     {
         if (!_attachmentSelectionHasTarget || _ports.Library is not { } native || native.HasAsyncWork)
         {
             return false;
         }
-        if (_attachmentConfigurationRead)
+        ulong snapshot = native.SnapshotInfo.Stamp.SnapshotId;
+        if (_attachmentConfigurationRead && _attachmentConfigurationSnapshot == snapshot)
         {
             return _attachmentConfigurationValid;
         }
         _attachmentConfigurationRead = true;
+        _attachmentConfigurationSnapshot = snapshot;
         _attachmentConfigurationValid = native.TryReadAttachmentConfiguration(_selectedAttachment.Handle, out AttachmentConfigurationState state)
             && (state.Capabilities & AttachmentConfigurationCapabilities.BlastForceScale) != 0 && state.State != AttachmentConfigurationStatus.Unsupported;
         if (_attachmentConfigurationValid)
@@ -219,12 +233,19 @@ public sealed partial class DivuvoHost
         });
     }
 
-    /// <summary>With a device picked, takes it off the ship; otherwise turns selection on.</summary>
+    /// <summary>The strip's remove key: with a device picked, takes it off the ship; with selection on and nothing picked,
+    /// cancels the selection; otherwise turns selection on when a device tool is in hand and the ship carries a device.</summary>
     internal bool SelectOrRemoveAttachment()
     {
         if (!_attachmentSelectionHasTarget)
         {
-            _attachmentSelectionEnabled = true;
+            if (_attachmentSelectionEnabled)
+            {
+                CancelAttachmentSelection();
+                return false;
+            }
+            RefreshAttachedBombCounts();
+            _attachmentSelectionEnabled = _worldToolInput is { } input && IsAttachmentTool(input.SelectedTool) && _attachmentToolDeviceCount > 0;
             return false;
         }
         if (_ports.Library is not { } native || native.HasAsyncWork)
