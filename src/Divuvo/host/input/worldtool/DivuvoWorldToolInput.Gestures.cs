@@ -260,7 +260,7 @@ public sealed partial class DivuvoWorldToolInput
         _pendingWorldTool.HasPendingEventSegment = true;
         _pendingAffineEventProjection = _hasDeferredToolInputProjection
             ? _deferredToolInputProjection
-            : ToolInputProjection.FromCamera(_camera, p, previous, captureSegment: true);
+            : ToolInputProjection.FromCamera(SampleCamera, p, previous, captureSegment: true);
         _pendingAffineEventOffset = _pendingWorldTool.WorldTargetOffset;
     }
 
