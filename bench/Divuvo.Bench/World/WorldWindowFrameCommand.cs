@@ -14,7 +14,8 @@ namespace Divuvo.Bench.World;
 /// and the library's worker on its own clock): <c>xvfb-run -a dotnet run -c Release --project bench/Divuvo.Bench --
 /// world-frames [frames] [world ...]</c>. For each world it prints the frame's milliseconds and the bytes a frame
 /// allocates, on the main thread and over all threads, and which types the runtime's allocation samples caught on
-/// which thread, so a steady allocation can be traced to its call.
+/// which thread, so a steady allocation can be traced to its call; sessions begun while measuring (a restart after
+/// a sinking) are counted, as each brings its own buffers.
 /// </summary>
 public static class WorldWindowFrameCommand
 {
@@ -52,6 +53,7 @@ public static class WorldWindowFrameCommand
             while (host.State != DivuvoHost.AppState.Running && wall.Elapsed.TotalSeconds < 90);
             app.RunFrames(240);
             samples.Clear();
+            ulong firstSession = host.Session?.SessionId ?? 0;
             long main = GC.GetAllocatedBytesForCurrentThread();
             long all = GC.GetTotalAllocatedBytes(precise: true);
             long start = Stopwatch.GetTimestamp();
@@ -63,8 +65,8 @@ public static class WorldWindowFrameCommand
             main = GC.GetAllocatedBytesForCurrentThread() - main;
             all = GC.GetTotalAllocatedBytes(precise: true) - all;
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "DIVUVO_BENCH_WORLD_FRAME world={0} frames={1} frame_ms={2:0.00} main_thread_bytes_per_frame={3:0.0} all_threads_bytes_per_frame={4:0.0} state={5}",
-                world, frames, ms, main / (double)frames, all / (double)frames, host.State));
+                "DIVUVO_BENCH_WORLD_FRAME world={0} frames={1} frame_ms={2:0.00} main_thread_bytes_per_frame={3:0.0} all_threads_bytes_per_frame={4:0.0} state={5} new_sessions={6}",
+                world, frames, ms, main / (double)frames, all / (double)frames, host.State, (host.Session?.SessionId ?? 0) - firstSession));
             foreach (string line in samples.Describe())
             {
                 Console.WriteLine("  " + line);

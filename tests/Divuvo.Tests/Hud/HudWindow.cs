@@ -12,9 +12,9 @@ internal sealed class HudWindow : IDisposable
 {
     private static readonly string ShotFolder = Environment.GetEnvironmentVariable("DIVUVO_KEEP_HUD_SHOTS") ?? string.Empty;
 
-    public HudWindow(string? root = null, bool languagePreferences = false, string? ship = null, bool ownedRuntime = false)
+    public HudWindow(string? root = null, bool languagePreferences = false, string? ship = null, bool ownedRuntime = false, bool asyncForeground = false)
     {
-        Harness = new HostHarness(headless: false, injectInput: true, root: root, languagePreferences: languagePreferences);
+        Harness = new HostHarness(headless: false, injectInput: true, root: root, languagePreferences: languagePreferences, asyncForeground: asyncForeground);
         if (ship is not null)
         {
             Harness.Host.SelectShip(ship);

@@ -62,13 +62,15 @@ public sealed partial class DivuvoHost
 
     private bool Detonate(bool antiMatter)
     {
-        if (!_acceptInput || _state != AppState.Running || _suspended || _ports.Library is not { } native || native.HasAsyncWork)
+        if (!_acceptInput || _state != AppState.Running || _suspended || _ports.Library is not { } native)
         {
             return false;
         }
 
         try
         {
+            // The detonate key answers at once: a batch still running finishes first instead of the press being lost.
+            FinishBatchForDevicePress(native);
             if (native.RuntimeTransportEnabled && !StageRuntimeDetonation(antiMatter))
             {
                 // One detonation of a kind at a time is on its way to the runtime.

@@ -97,10 +97,11 @@ public sealed partial class DivuvoHost
     /// same distance); picking nothing keeps the last pick.</summary>
     internal bool SelectAttachmentAt(Vector2 world)
     {
-        if (!_attachmentSelectionEnabled || _ports.Library is not { } native || native.HasAsyncWork)
+        if (!_attachmentSelectionEnabled || _ports.Library is not { } native)
         {
             return false;
         }
+        FinishBatchForDevicePress(native);
         native.RefreshAttachments();
         int best = -1;
         float bestDistance = AttachmentPickReach;
@@ -137,9 +138,14 @@ public sealed partial class DivuvoHost
     /// snapshot that carries the power, so a read kept past its snapshot would show the old power for good.</summary>
     internal bool RefreshAttachmentConfiguration()
     {
-        if (!_attachmentSelectionHasTarget || _ports.Library is not { } native || native.HasAsyncWork)
+        if (!_attachmentSelectionHasTarget || _ports.Library is not { } native)
         {
             return false;
+        }
+        if (native.HasAsyncWork)
+        {
+            // While a batch runs the last read stands.
+            return _attachmentConfigurationRead && _attachmentConfigurationValid;
         }
         ulong snapshot = native.SnapshotInfo.Stamp.SnapshotId;
         if (_attachmentConfigurationRead && _attachmentConfigurationSnapshot == snapshot)
@@ -172,6 +178,10 @@ public sealed partial class DivuvoHost
     internal bool SetSelectedAttachmentPower(ulong sessionId, uint slot, uint generation, float value)
     {
         var handle = new AttachmentHandle { SessionId = sessionId, Slot = slot, Generation = generation };
+        if (_ports.Library is { } running)
+        {
+            FinishBatchForDevicePress(running);
+        }
         if (!_attachmentSelectionHasTarget || !SameAttachmentHandle(handle, _selectedAttachment.Handle) || !float.IsFinite(value)
             || _ports.Library is not { } native || !RefreshAttachmentConfiguration())
         {
@@ -248,10 +258,11 @@ public sealed partial class DivuvoHost
             _attachmentSelectionEnabled = _worldToolInput is { } input && IsAttachmentTool(input.SelectedTool) && _attachmentToolDeviceCount > 0;
             return false;
         }
-        if (_ports.Library is not { } native || native.HasAsyncWork)
+        if (_ports.Library is not { } native)
         {
             return false;
         }
+        FinishBatchForDevicePress(native);
         if (native.RuntimeTransportEnabled)
         {
             return StageRuntimeAttachmentRemove(_selectedAttachment);
@@ -285,6 +296,16 @@ public sealed partial class DivuvoHost
             }
             RefreshAttachmentConfigurationControls();
         });
+    }
+
+    /// <summary>A player's press on a device is read and answered against the ship on screen: a simulation batch still
+    /// running on the worker is finished first (as a tool press does), rather than the press being dropped.</summary>
+    private static void FinishBatchForDevicePress(NativeSession native)
+    {
+        if (native.HasAsyncWork && !native.RuntimeTransportEnabled)
+        {
+            native.CompleteAsyncWork(requestTickBoundary: true);
+        }
     }
 
     private bool TryFindAttachment(in AttachmentHandle handle, out AttachmentState found)

@@ -13,7 +13,8 @@ using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host;
 
-/// <summary>The remote bomb's strip by mouse, on the direct road and under the owned runtime: two bombs placed on the
+/// <summary>The remote bomb's strip by mouse, on the direct road (stepped on the main thread or on the worker, whose running
+/// batch a press must not be lost to) and under the owned runtime: two bombs placed on the
 /// galleon, the strip's remove key starts choosing, a tap on a bomb picks it (and places no third), the slider at its
 /// right end gives it its most power, the remove key takes it off and a last press ends the choosing.</summary>
 [Collection(WindowCollection.Name)]
@@ -22,11 +23,12 @@ public sealed class AttachmentSelectionWindowTests
     private const string Galleon = "galleon-675ff062ff";
 
     [HostWindowTheory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void ABombPickedOnTheShipTakesItsPowerFromTheSliderAndComesOffWithTheRemoveKey(bool runtime)
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void ABombPickedOnTheShipTakesItsPowerFromTheSliderAndComesOffWithTheRemoveKey(bool runtime, bool asyncSimulation)
     {
-        using var window = new HudWindow(ship: Galleon, ownedRuntime: runtime);
+        using var window = new HudWindow(ship: Galleon, ownedRuntime: runtime, asyncForeground: asyncSimulation);
         (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
         harness.App.RunFrames(30);
         NativeSession native = Assert.IsType<DivuvoPelwickHostSession>(host.Session).Native;
