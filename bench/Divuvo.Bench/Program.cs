@@ -22,6 +22,11 @@ if (args.Length > 0 && args[0] == "frames")
     return Divuvo.Bench.Host.HostFrameRunCommand.Run(args);
 }
 
+if (args.Length > 0 && args[0] == "world-frames")
+{
+    return Divuvo.Bench.World.WorldWindowFrameCommand.Run(args);
+}
+
 if (args.Length > 0 && args[0] == "ticks")
 {
     return NativeTickRunCommand.Run(args);

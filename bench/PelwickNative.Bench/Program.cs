@@ -7,5 +7,11 @@ if (args.Length > 0 && args[0] == "--fleet-soak")
     return FleetSoak.Run(args.Skip(1).ToArray());
 }
 
+if (args.Length > 0 && args[0] == "--water-force-costs")
+{
+    // The cost a tick of the hull's water pressure and of the pieces' internal friction, against the whole tick.
+    return WaterForceCosts.Run(args.Skip(1).ToArray());
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

@@ -114,11 +114,38 @@ public static class Build
     {
         int minY = corners.Min(p => p.Y), maxY = corners.Max(p => p.Y);
         int minX = corners.Min(p => p.X), maxX = corners.Max(p => p.X);
+        var placed = new List<(int X, int Y)>();
         for (int y = minY; y <= maxY; y++)
         {
             for (int x = minX; x <= maxX; x++)
             {
-                if (InPolygon(corners, x + 0.5, y + 0.5) && !c.Filled(x, y)) { c.Set(x, y, cloth); }
+                if (InPolygon(corners, x + 0.5, y + 0.5) && !c.Filled(x, y)) { c.Set(x, y, cloth); placed.Add((x, y)); }
+            }
+        }
+        JoinCorners(c, placed, corners, cloth);
+    }
+
+    /// <summary>Cloth that touches the rest of its sail, or the spar it hangs from, only at a corner would hang there
+    /// like a link of chain: each such corner gets the cell beside it (the one inside the sail's outline when there is
+    /// one), so every cell of the sail shares an edge with what holds it.</summary>
+    private static void JoinCorners(ShipCanvas c, List<(int X, int Y)> placed, (int X, int Y)[] corners, uint cloth)
+    {
+        for (int i = 0; i < placed.Count; i++)
+        {
+            var (x, y) = placed[i];
+            for (int dy = -1; dy <= 1; dy += 2)
+            {
+                for (int dx = -1; dx <= 1; dx += 2)
+                {
+                    if (!c.Filled(x + dx, y + dy) || c.Filled(x + dx, y) || c.Filled(x, y + dy)) { continue; }
+                    bool across = InPolygon(corners, x + dx + 0.5, y + 0.5);
+                    bool along = InPolygon(corners, x + 0.5, y + dy + 0.5);
+                    var elbow = across || !along ? (x + dx, y) : (x, y + dy);
+                    if (!c.In(elbow.Item1, elbow.Item2)) { elbow = (x, y + dy); }
+                    if (!c.In(elbow.Item1, elbow.Item2)) { continue; }
+                    c.Set(elbow.Item1, elbow.Item2, cloth);
+                    placed.Add(elbow);
+                }
             }
         }
     }

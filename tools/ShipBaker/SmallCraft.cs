@@ -272,7 +272,9 @@ public static class SmallCraft
         Build.Mast(c, 51, 12, 20, 1, Mat.Steel);
         c.Rect(0, 1, 1, 5, Mat.Engine);
         c.Element(0, 1, Mat.Screw, 0, 1);
+        // Twin outboards: one alone could not push the high-sided barge into a fresh breeze.
         c.Element(1, 4, Mat.Outboard, 0, 1);
+        c.Element(1, 2, Mat.Outboard, 0, 1);
         Build.Put(c, 20, 2, Mat.DieselGen);
         c.Element(51, 20, Mat.Masthead, 0, 4);
         for (int x = 12; x <= 44; x += 8) { c.Element(x, 16, Mat.DeckLamp, 0, 2); }

@@ -1,8 +1,9 @@
 namespace Divuvo.Presentation;
 
 /// <summary>
-/// The reusable arrays the per-frame snapshot copies fill: each grows once to the largest count seen and is then
-/// reused, so a steady frame allocates nothing.
+/// The reusable arrays the per-frame snapshot copies fill: each grows at least to double its length when too short
+/// and is then reused, so a steady frame allocates nothing and a count that creeps up frame by frame (the volcano's
+/// ash and smoke sprites) grows its array a few times, not once a frame.
 /// </summary>
 public static class DivuvoFrameBuffers
 {
@@ -12,7 +13,7 @@ public static class DivuvoFrameBuffers
         ArgumentOutOfRangeException.ThrowIfNegative(count);
         if (array.Length < count)
         {
-            array = new T[count];
+            array = new T[Math.Max(count, 2 * array.Length)];
         }
         return array;
     }

@@ -43,10 +43,20 @@ public sealed class DivuvoOceanPresentation : IDisposable
     public const int SurfaceStripWidth = 1024;
     private bool _disposed;
 
-    public DivuvoOceanPresentation(Material water, Material foregroundOcean, Material silt, Material bedrock)
+    /// <summary>The sea drawn with one material per strip and pass (one strip basic, crest and body detailed)
+    /// and the floor's two materials.</summary>
+    public DivuvoOceanPresentation(Material[] water, Material[] foregroundOcean, Material silt, Material bedrock)
     {
-        WaterMaterial = water ?? throw new ArgumentNullException(nameof(water));
-        ForegroundOceanMaterial = foregroundOcean ?? throw new ArgumentNullException(nameof(foregroundOcean));
+        ArgumentNullException.ThrowIfNull(water);
+        ArgumentNullException.ThrowIfNull(foregroundOcean);
+        if (water.Length is < 1 or > 2 || foregroundOcean.Length != water.Length || Array.IndexOf(water, null) >= 0
+            || Array.IndexOf(foregroundOcean, null) >= 0)
+        {
+            throw new ArgumentException("The sea takes one or two strips, each with a material behind and one in front of the ships");
+        }
+        WaterMaterials = water;
+        ForegroundOceanMaterials = foregroundOcean;
+        SeaMaterials = [.. water, .. foregroundOcean];
         SiltMaterial = silt ?? throw new ArgumentNullException(nameof(silt));
         BedrockMaterial = bedrock ?? throw new ArgumentNullException(nameof(bedrock));
         FillFloorTriangles(_siltTriangles, _bedrockTriangles);
@@ -58,14 +68,66 @@ public sealed class DivuvoOceanPresentation : IDisposable
         [
             MakeRenderer("Ocean background", WaterMesh, water, OceanBackgroundSortingOrder),
             MakeRenderer("Ocean foreground", ForegroundOceanMesh, foregroundOcean, OceanForegroundSortingOrder),
-            MakeRenderer("Sea floor silt", SiltMesh, silt, SiltSortingOrder),
-            MakeRenderer("Sea floor bedrock", BedrockMesh, bedrock, BedrockSortingOrder),
+            MakeRenderer("Sea floor silt", SiltMesh, [silt, silt], SiltSortingOrder),
+            MakeRenderer("Sea floor bedrock", BedrockMesh, [bedrock, bedrock], BedrockSortingOrder),
         ];
+        CloudLightStrip = new Texture2D(CloudLightSamples, 1, TextureFormat.RFloat, name: "Sea Cloud Light Strip")
+        {
+            WrapMode = TextureWrapMode.Clamp,
+            FilterMode = FilterMode.Bilinear,
+        };
+        _cloudLight.AsSpan().Fill(1f);
+        CloudLightStrip.SetPixelData<float>(_cloudLight);
+        foreach (Material material in SeaMaterials)
+        {
+            material.SetTexture(DivuvoSea.CloudLight, CloudLightStrip);
+        }
     }
 
-    public Material WaterMaterial { get; }
+    /// <summary>Samples of the cloud light across the screen, as the simulation publishes them.</summary>
+    public const int CloudLightSamples = 192;
 
-    /// <summary>True when the sea behind the ships is drawn and solid under its surface, so the sky under the lowest
+    private readonly float[] _cloudLight = new float[CloudLightSamples];
+    private ulong _appliedCloudShadowHash;
+    private bool _cloudLightFilled;
+
+    /// <summary>The cloud light the sea samples: 1 in the open, darker under clouds, across the screen from
+    /// clip x −1.5 to 1.5.</summary>
+    public Texture2D CloudLightStrip { get; }
+
+    /// <summary>Cloud light uploads so far (one per new set of samples).</summary>
+    public int CloudLightUploads { get; private set; }
+
+    /// <summary>Uploads the cloud-shadow samples when they changed since the last upload; the samples must be
+    /// exactly <see cref="CloudLightSamples"/> values.</summary>
+    public bool UpdateCloudLight(ReadOnlySpan<float> samples, ulong hash)
+    {
+        if (samples.Length != CloudLightSamples)
+        {
+            throw new InvalidOperationException("Detailed-ocean cloud-shadow stream contract drifted");
+        }
+        if (_cloudLightFilled && hash == _appliedCloudShadowHash)
+        {
+            return false;
+        }
+        samples.CopyTo(_cloudLight);
+        CloudLightStrip.SetPixelData<float>(_cloudLight);
+        _appliedCloudShadowHash = hash;
+        _cloudLightFilled = true;
+        CloudLightUploads++;
+        return true;
+    }
+
+    /// <summary>The sea's materials behind the ships, one per strip (crest first).</summary>
+    public Material[] WaterMaterials { get; }
+
+    /// <summary>The sea's materials in front of the ships, one per strip (crest first).</summary>
+    public Material[] ForegroundOceanMaterials { get; }
+
+    /// <summary>Every sea material: behind the ships, then in front.</summary>
+    public Material[] SeaMaterials { get; }
+
+    /// <summary>True when the sea behind the ships is drawn and its body strip is solid, so the sky under the lowest
     /// surface point of the view cannot show through it.</summary>
     public bool HidesWhatIsBehind
     {
@@ -73,10 +135,9 @@ public sealed class DivuvoOceanPresentation : IDisposable
         {
             GameObject water = _objects[0];
             MeshRenderer? renderer = water.GetComponent<MeshRenderer>();
-            return water.ActiveSelf && renderer is { Enabled: true } && WaterMaterial.GetFloat("_Opacity") >= 1f;
+            return water.ActiveSelf && renderer is { Enabled: true } && WaterMaterials.Length == 2 && DivuvoSea.HidesWhatIsBehind(WaterMaterials[1]);
         }
     }
-    public Material ForegroundOceanMaterial { get; }
     public Material SiltMaterial { get; private set; }
     public Material BedrockMaterial { get; private set; }
 
@@ -187,7 +248,6 @@ public sealed class DivuvoOceanPresentation : IDisposable
         }
         UploadOceanMesh(WaterMesh, _waterVertices, null, 2 * count, _waterBasicTriangles, 6 * count - 6, null);
         UploadOceanMesh(ForegroundOceanMesh, _foregroundOceanVertices, null, 2 * count, _waterBasicTriangles, 6 * count - 6, null);
-        SetPlainKeyword(true);
         PresentedSliceCount = count;
     }
 
@@ -215,9 +275,6 @@ public sealed class DivuvoOceanPresentation : IDisposable
         }
         UploadOceanMesh(WaterMesh, _waterVertices, _waterPlaneData, 4 * count, _waterTriangles, 6 * count - 6, _waterLowerTriangles);
         UploadOceanMesh(ForegroundOceanMesh, _foregroundOceanVertices, _waterPlaneData, 4 * count, _waterTriangles, 6 * count - 6, _waterLowerTriangles);
-        SetPlainKeyword(false);
-        WaterMaterial.SetFloat("_PelwickPixelSpan", frame.PixelSpan);
-        ForegroundOceanMaterial.SetFloat("_PelwickPixelSpan", frame.PixelSpan);
         PresentedSliceCount = count;
     }
 
@@ -445,18 +502,12 @@ public sealed class DivuvoOceanPresentation : IDisposable
         return new Bounds((min + max) * 0.5f, (max - min) * 0.5f + new Vector3(0.001f));
     }
 
-    private void SetPlainKeyword(bool plain)
-    {
-        WaterMaterial.SetKeyword("PELWICK_SEA_PLAIN", plain);
-        ForegroundOceanMaterial.SetKeyword("PELWICK_SEA_PLAIN", plain);
-    }
-
-    private static GameObject MakeRenderer(string name, Mesh mesh, Material material, int sortingOrder)
+    private static GameObject MakeRenderer(string name, Mesh mesh, Material[] materials, int sortingOrder)
     {
         var go = new GameObject(name);
         MeshRenderer renderer = go.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
-        renderer.SharedMaterials = [material, material];
+        renderer.SharedMaterials = materials;
         renderer.SortingOrder = sortingOrder;
         return go;
     }
@@ -473,6 +524,7 @@ public sealed class DivuvoOceanPresentation : IDisposable
             EngineObject.Destroy(go);
         }
         _oceanSurfaceStrip?.Dispose();
+        CloudLightStrip.Dispose();
         WaterMesh.Dispose();
         ForegroundOceanMesh.Dispose();
         SiltMesh.Dispose();

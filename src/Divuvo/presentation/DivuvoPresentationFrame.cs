@@ -87,6 +87,9 @@ public sealed class DivuvoPresentationFrame
     /// <summary>Clouds, stars, lightning and plants of the snapshot.</summary>
     public DivuvoSceneStreams Scene { get; } = new();
 
+    /// <summary>The cloud light across the screen (1 in the open, darker under clouds); its hash is the snapshot's.</summary>
+    public float[] CloudShadows { get; } = new float[DivuvoOceanPresentation.CloudLightSamples];
+
     /// <summary>
     /// Copies the primary ship, the sea, the floor and the sky of the session's current coherent snapshot; the
     /// previous tick's positions come along when the session keeps motion history and they describe the same
@@ -118,6 +121,11 @@ public sealed class DivuvoPresentationFrame
             session.VfxStreamInfo.GenericTextureCount, ref _genericTextures);
         GenericTextureHash = session.GenericTextureRenderHash;
         Scene.CopyFrom(session);
+        float[] shadows = session.CloudShadowSamples;
+        if (shadows.Length == CloudShadows.Length)
+        {
+            shadows.CopyTo(CloudShadows, 0);
+        }
         MotionHistoryInfo history = session.MotionHistoryInfo;
         Vec2[] previous = session.PreviousPrimaryMotionPositions;
         bool sameShape = session.MotionHistoryEnabled && history.HasPrevious == 1 && previous.Length == points

@@ -5,7 +5,8 @@ namespace Divuvo.Presentation;
 /// <summary>
 /// The pictures the sky draws with, painted by code so they can be remade exactly: the sky gradient ramp
 /// (column 0 day, column 1 night, from the zenith in the first row down to the horizon in the last) and the
-/// cloud detail noise (a tileable grey fractal noise whose 13 vertical bands are the frames of the cloud atlas).
+/// cloud detail noise (a tileable grey fractal noise whose 13 vertical bands are the frames of the cloud atlas),
+/// and the sea's fine grain (a finer tileable grey noise the water is speckled with).
 /// Pixels are RGBA8 rows in file order, top row first.
 /// </summary>
 public static class DivuvoWeatherTextures
@@ -15,6 +16,8 @@ public static class DivuvoWeatherTextures
     public const int SkyRampWidth = 2;
     public const int SkyRampHeight = 256;
     public const int CloudNoiseSize = 128;
+    public const string SeaGrainResource = "Weather/noise_fine";
+    public const int SeaGrainSize = 256;
 
     private static readonly (float T, Vector3 Colour)[] s_day =
     [
@@ -52,6 +55,30 @@ public static class DivuvoWeatherTextures
                 for (int octave = 0, cells = 8; octave < 4; octave++, cells *= 2, amplitude *= 0.5f)
                 {
                     v += amplitude * ValueNoise(x * cells / (float)n, y * cells / (float)n, cells, (uint)octave);
+                    total += amplitude;
+                }
+                byte g = (byte)Math.Clamp((int)(v / total * 255f + 0.5f), 0, 255);
+                int i = 4 * (y * n + x);
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = g;
+                pixels[i + 3] = 255;
+            }
+        }
+        return pixels;
+    }
+
+    /// <summary>The sea's grain: three fine octaves of value noise that wrap at the picture's edges, around mid grey.</summary>
+    public static byte[] SeaGrainPixels()
+    {
+        const int n = SeaGrainSize;
+        var pixels = new byte[n * n * 4];
+        for (int y = 0; y < n; y++)
+        {
+            for (int x = 0; x < n; x++)
+            {
+                float v = 0f, amplitude = 0.5f, total = 0f;
+                for (int octave = 0, cells = 32; octave < 3; octave++, cells *= 2, amplitude *= 0.5f)
+                {
+                    v += amplitude * ValueNoise(x * cells / (float)n, y * cells / (float)n, cells, (uint)octave + 11u);
                     total += amplitude;
                 }
                 byte g = (byte)Math.Clamp((int)(v / total * 255f + 0.5f), 0, 255);

@@ -5,7 +5,7 @@ using Divuvo.World;
 namespace Divuvo.Presentation;
 
 /// <summary>
-/// What a world changes in the sea's own pictures: the water colours of the sea materials, the floor's colours
+/// What a world changes in the sea's own pictures: the floor's colours
 /// (enamel, ice, rock, coral, basalt, dust or sand), and the sky ramp drawn from the world's own sky (or its wall)
 /// by the one sky the sea has. The open sea puts every value back as the sea draws it.
 /// </summary>
@@ -13,15 +13,10 @@ public static class DivuvoWorldLooks
 {
     public const int SkyRampHeight = 256;
 
-    private static readonly int s_shallow = ShaderProperty.PropertyToID("_ShallowColor");
-    private static readonly int s_deep = ShaderProperty.PropertyToID("_DeepColor");
-    private static readonly int s_opacity = ShaderProperty.PropertyToID("_Opacity");
     private static readonly int s_colour = ShaderProperty.PropertyToID("_Color");
     private static readonly int s_under = ShaderProperty.PropertyToID("_UnderColor");
 
-    /// <summary>The sea's own colours, as the sea shaders and materials start.</summary>
-    public static readonly Vector4 SeaShallow = new(0.10f, 0.42f, 0.58f, 1f);
-    public static readonly Vector4 SeaDeep = new(0.02f, 0.12f, 0.26f, 1f);
+    /// <summary>The open sea's floor colours.</summary>
     public static readonly Vector4 SeaSilt = new(0.56f, 0.48f, 0.32f, 1f);
     public static readonly Vector4 SeaSiltUnder = new(0.30f, 0.27f, 0.25f, 1f);
     public static readonly Vector4 SeaBedrock = new(0.40f, 0.36f, 0.31f, 1f);
@@ -55,18 +50,6 @@ public static class DivuvoWorldLooks
             null => new FloorTint(Rgb(0x8C8A86), Rgb(0x66645F), Rgb(0x55534F)),
             _ => new FloorTint(SeaSilt, SeaSiltUnder, SeaBedrock),
         };
-    }
-
-    /// <summary>Water colours and the foreground's cover from the world's water, or the sea's own.</summary>
-    public static void ApplyWater(Material background, Material foreground, DivuvoWorldWater? water, float seaForegroundOpacity)
-    {
-        Vector4 shallow = water is null ? SeaShallow : Rgba(water.ShallowColor);
-        Vector4 deep = water is null ? SeaDeep : Rgba(water.DeepColor);
-        background.SetVector(s_shallow, shallow);
-        background.SetVector(s_deep, deep);
-        foreground.SetVector(s_shallow, shallow);
-        foreground.SetVector(s_deep, deep);
-        foreground.SetFloat(s_opacity, water is null ? seaForegroundOpacity : Math.Clamp(1f - water.Transparency, 0f, 1f));
     }
 
     public static void ApplyFloor(Material silt, Material bedrock, DivuvoWorldDefinition? world)

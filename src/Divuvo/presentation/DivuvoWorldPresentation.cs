@@ -15,7 +15,7 @@ namespace Divuvo.Presentation;
 /// </summary>
 public sealed class DivuvoWorldPresentation : IDisposable
 {
-    public const string SeaShaderPath = "Shaders/Pelwick/PelwickSea";
+    public const string SeaShaderPath = DivuvoSea.ShaderPath;
     public const string SkyShaderPath = "Shaders/Pelwick/PelwickSky";
 
     /// <summary>Depth of PlaneId 0 of the primary hull, between the background (0.1) and foreground (0.05) sea.</summary>
@@ -24,14 +24,12 @@ public sealed class DivuvoWorldPresentation : IDisposable
     /// <summary>Depth span all planes of one hull share.</summary>
     public const float ShipZSpan = 0.03f;
 
-    /// <summary>Opacity of the sea drawn in front of the hull, so the submerged part reads as under water.</summary>
-    public const float ForegroundSeaOpacity = 0.45f;
-
     private static readonly int s_rainView = ShaderProperty.PropertyToID("_RainView");
     private static readonly int s_daylight = ShaderProperty.PropertyToID("_PelwickDaylight");
     private static readonly int s_nightTint = ShaderProperty.PropertyToID("_PelwickNightTint");
     private static readonly int s_lampSpot = ShaderProperty.PropertyToID("_PelwickLampSpot");
-    private readonly Material[] _worldMaterials;
+    private readonly Material[] _floorMaterials;
+    private readonly Texture2D? _seaGrain;
     private ulong _envelopeTopology = ulong.MaxValue;
     private ulong _envelopeDefinition;
     private ulong _envelopeSecondaryTopology = ulong.MaxValue;
@@ -79,12 +77,19 @@ public sealed class DivuvoWorldPresentation : IDisposable
         }
 
         SourceEffects = new DivuvoSourceGenericTexturePresentation(shaders, genericTextures);
-        Shader sea = RequireSupported(shaders, SeaShaderPath);
         Shader sky = RequireSupported(shaders, SkyShaderPath);
         ShipMaterial = DivuvoShipSurfaceHqV1.CreateMaterial(shaders, exterior, highQualityRendering);
-        var water = new Material(sea) { Name = "Ocean background", Blend = BlendMode.Alpha };
-        var foreground = new Material(sea) { Name = "Ocean foreground", Blend = BlendMode.Alpha };
-        foreground.SetFloat("_Opacity", ForegroundSeaOpacity);
+        // The sea starts from the profile's look; the cloud light strip is the ocean's own, set when it is made.
+        _seaGrain = resources is not null ? DivuvoSea.LoadGrain(resources) : null;
+        int strips = DivuvoSea.StripCount(RenderProfile.seaDrawDetail);
+        var water = new Material[strips];
+        var foreground = new Material[strips];
+        for (int i = 0; i < strips; i++)
+        {
+            DivuvoOceanSection strip = DivuvoSea.StripAt(RenderProfile.seaDrawDetail, i);
+            water[i] = DivuvoSea.CreateMaterial(shaders, RenderProfile, DivuvoOceanPass.BackgroundOpaque, strip, _seaGrain, null);
+            foreground[i] = DivuvoSea.CreateMaterial(shaders, RenderProfile, DivuvoOceanPass.ForegroundTransparent, strip, _seaGrain, null);
+        }
         FloorLook = new Floor.DivuvoSeaFloorLook(shaders, resources);
         Material silt = FloorLook.Silt, bedrock = FloorLook.Bedrock;
         DivuvoWorldLooks.ApplyFloor(silt, bedrock, null);
@@ -127,7 +132,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
                 }
             }
         }
-        _worldMaterials = [water, foreground, silt, bedrock];
+        _floorMaterials = [silt, bedrock];
         Scene = new DivuvoScenePresentation(shaders, resources);
         Scene.Clouds.ApplyRenderProfile(RenderProfile);
         RainMaterial = Scene.Rain.Material;
@@ -156,8 +161,8 @@ public sealed class DivuvoWorldPresentation : IDisposable
             return false;
         }
         Ocean.UseFloorMaterials(FloorLook.Silt, FloorLook.Bedrock);
-        _worldMaterials[2] = FloorLook.Silt;
-        _worldMaterials[3] = FloorLook.Bedrock;
+        _floorMaterials[0] = FloorLook.Silt;
+        _floorMaterials[1] = FloorLook.Bedrock;
         return true;
     }
 
@@ -352,6 +357,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         {
             MotionRebase.Follow(this, session.SessionId, session.WorldRebaseCount, session.WorldOriginX);
             FloorLook.FollowOrigin(session.WorldOriginX);
+            DivuvoSea.ApplyOrigin(Ocean.SeaMaterials, session.WorldOriginX);
         }
         LastShipUploadMilliseconds = 0;
         LastEffectsMilliseconds = 0;
@@ -459,7 +465,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
             delayedClouds: Motion.TryEvaluateDelayedClouds() ? Motion.DelayedClouds : null);
         Sky.FitRamp(cameraY, camera.OrthographicSize);
         ApplySkyOcclusion(frame, camera);
-        ApplySceneLight(frame.Sky);
+        ApplySceneLight(frame.Sky, camera);
         float dt = double.IsFinite(_lastNow) && now > _lastNow ? (float)Math.Min(now - _lastNow, 0.25) : 0f;
         _lastNow = now;
         ScanSeabedImpacts(frame, session, camera);
@@ -635,7 +641,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
     private void PresentEmptyWorld(DivuvoPresentationFrame frame, Camera camera, double now)
     {
         PresentSeaAndFloor(frame, camera);
-        ApplySceneLight(frame.Sky);
+        ApplySceneLight(frame.Sky, camera);
         ClearWonders(frame);
         _lastNow = now;
     }
@@ -675,7 +681,19 @@ public sealed class DivuvoWorldPresentation : IDisposable
         if (frame.OceanSliceCount >= 2)
         {
             DivuvoOceanSurfaceFrame surface = DivuvoOceanPresentation.GetOceanSurfaceFrame(frame.Info, camera);
-            Ocean.UpdateOceanDetailedMeshes(frame.OceanSlices, frame.OceanSliceCount, surface);
+            if (RenderProfile.seaDrawDetail == DivuvoOceanRenderDetail.Basic)
+            {
+                Ocean.UpdateOceanBasicMeshes(frame.OceanSlices, frame.OceanSliceCount, surface);
+            }
+            else
+            {
+                Ocean.UpdateOceanDetailedMeshes(frame.OceanSlices, frame.OceanSliceCount, surface);
+                // A frame read before the first snapshot carries no cloud light yet: the sea stays in the open.
+                if (frame.Info.CloudShadowHash != 0)
+                {
+                    Ocean.UpdateCloudLight(frame.CloudShadows, frame.Info.CloudShadowHash);
+                }
+            }
         }
         Ocean.UpdateOceanFloorPresentation(frame.FloorSlices, frame.Info.OceanFloorRevision, frame.WorldSpanY);
     }
@@ -874,7 +892,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         {
             SeabedImpacts.Scan(frame, new ReadOnlySpan<ShipInstanceInfo>(in frame.PrimaryShip), frame.Vertices.AsSpan(0, frame.VertexCount), []);
         }
-        Material silt = _worldMaterials[2];
+        Material silt = _floorMaterials[0];
         SiltPuffs.SetLight(silt.GetFloat(s_daylight), silt.GetVector(s_nightTint));
         SeabedImpacts.StepPuffs(frame, 2f * camera.OrthographicSize / MathF.Max(1f, camera.PixelHeight));
     }
@@ -937,7 +955,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
     {
         ArgumentNullException.ThrowIfNull(world);
         World = world;
-        DivuvoWorldLooks.ApplyWater(Ocean.WaterMaterial, Ocean.ForegroundOceanMaterial, world.IsSea ? null : world.Water, ForegroundSeaOpacity);
+        ApplySeaWater(world, worldScale);
         FloorLook.ApplyWorld(world, worldScale);
         DivuvoWorldLooks.ApplyFloor(Ocean.SiltMaterial, Ocean.BedrockMaterial, world);
         Sky.UseWorldRamp(DivuvoWorldLooks.HasOwnSky(world) ? DivuvoWorldLooks.CreateSkyRamp(world) : null);
@@ -969,7 +987,26 @@ public sealed class DivuvoWorldPresentation : IDisposable
         return (daylight, tint);
     }
 
-    private void ApplySceneLight(in SkyRenderState sky)
+    // A world with its own water paints it over the profile's sea colours; the open sea (or a world without water)
+    // takes the profile's look back.
+    private void ApplySeaWater(DivuvoWorldDefinition world, float worldScale)
+    {
+        for (int i = 0; i < Ocean.WaterMaterials.Length; i++)
+        {
+            if (!world.IsSea && world.Water is { } water)
+            {
+                DivuvoSea.ApplyWorldWater(Ocean.WaterMaterials[i], water, worldScale, inFrontOfShip: false);
+                DivuvoSea.ApplyWorldWater(Ocean.ForegroundOceanMaterials[i], water, worldScale, inFrontOfShip: true);
+            }
+            else
+            {
+                DivuvoSea.ApplyProfile(Ocean.WaterMaterials[i], RenderProfile, DivuvoOceanPass.BackgroundOpaque);
+                DivuvoSea.ApplyProfile(Ocean.ForegroundOceanMaterials[i], RenderProfile, DivuvoOceanPass.ForegroundTransparent);
+            }
+        }
+    }
+
+    private void ApplySceneLight(in SkyRenderState sky, Camera camera)
     {
         (float daylight, Vector4 tint) = SceneLightOf(sky);
         Daylight = daylight;
@@ -987,10 +1024,18 @@ public sealed class DivuvoWorldPresentation : IDisposable
         // The hull material is the reference; every world material takes its light from it.
         OceanFx.Material.SetFloat(s_daylight, daylight);
         OceanFx.Material.SetVector(s_nightTint, tint);
-        foreach (Material m in _worldMaterials)
+        // The sea's view: how much water one pixel covers, where the sea line sits on screen, and the sun's slant.
+        float metresPerPixel = 2f * camera.OrthographicSize / Math.Max(1, camera.PixelHeight);
+        float seaLevelNdc = camera.OrthographicSize > 0f ? -camera.Transform.Position.Y / camera.OrthographicSize : 0f;
+        float sunSlant = float.IsFinite(sky.SunRayTilt) ? sky.SunRayTilt : 0f;
+        foreach (Material m in Ocean.SeaMaterials)
         {
-            m.SetFloat(s_daylight, ReferenceEquals(m, Ocean.WaterMaterial) || ReferenceEquals(m, Ocean.ForegroundOceanMaterial) ? seaDaylight
-                : ReferenceEquals(m, Ocean.SiltMaterial) || ReferenceEquals(m, Ocean.BedrockMaterial) ? MathF.Max(daylight, _floorGlow) : daylight);
+            DivuvoSea.ApplyView(m, metresPerPixel > 0f && float.IsFinite(metresPerPixel) ? metresPerPixel : 0.05f,
+                float.IsFinite(seaLevelNdc) ? seaLevelNdc : 0f, sunSlant, seaDaylight, tint, LampSpot);
+        }
+        foreach (Material m in _floorMaterials)
+        {
+            m.SetFloat(s_daylight, MathF.Max(daylight, _floorGlow));
             m.SetVector(s_nightTint, tint);
             if (m.HasProperty(s_lampSpot))
             {
@@ -1089,6 +1134,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         ShipFireworksPresenter?.Dispose();
         WorldFeatures?.Dispose();
         Ocean.Dispose();
+        _seaGrain?.Dispose();
         FloorLook.Dispose();
         OceanFx.Dispose();
         Highlights.Dispose();

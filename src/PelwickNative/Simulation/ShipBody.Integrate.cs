@@ -415,7 +415,12 @@ public sealed partial class ShipBody
     /// first's (its lane 0 takes a correction from the first's last lane only when that lane's spring is of this
     /// colour, and then lane 0's spring is not). The corrections a lane of the other colour adds are zeros, of either
     /// sign, to corrections that are never −0 (they start at +0, and a sum is −0 only when both its terms are), so
-    /// they change nothing whatever the length its lane was given.</remarks>
+    /// they change nothing whatever the length its lane was given.
+    /// PERF: the lengths are taken from the corrections as loaded, without what the vector before hands on to lane 0.
+    /// That correction is the far end of the previous lane's spring: of the other colour for the even springs (so
+    /// it is zero), and for the odd ones lane 0 starts no spring of this colour. So no length waits for the vector
+    /// before, and the vectors of a row overlap in the processor rather than going one after another down a chain of
+    /// square roots and divisions; the carry goes only into what is stored.</remarks>
     private void ProjectEastSprings(int a, int b, Vector<float> lanes, bool odd)
     {
         ref float qx = ref Qx[0], qy = ref Qy[0], ex = ref _moveX[0], ey = ref _moveY[0];
@@ -434,10 +439,12 @@ public sealed partial class ShipBody
         for (; g + lanesPerVector < b; g += 2 * lanesPerVector)
         {
             nuint i = (nuint)g, j = i + (nuint)lanesPerVector;
-            var maA = Vector.LoadUnsafe(ref ex, i) + Vector.ConditionalSelect(first, carryX, negativeZero);
-            var naA = Vector.LoadUnsafe(ref ey, i) + Vector.ConditionalSelect(first, carryY, negativeZero);
-            var dxA = (Vector.LoadUnsafe(ref qx, i + 1) - Vector.LoadUnsafe(ref qx, i)) + (Vector.LoadUnsafe(ref ex, i + 1) - maA);
-            var dyA = (Vector.LoadUnsafe(ref qy, i + 1) - Vector.LoadUnsafe(ref qy, i)) + (Vector.LoadUnsafe(ref ey, i + 1) - naA);
+            var exA = Vector.LoadUnsafe(ref ex, i);
+            var eyA = Vector.LoadUnsafe(ref ey, i);
+            var maA = exA + Vector.ConditionalSelect(first, carryX, negativeZero);
+            var naA = eyA + Vector.ConditionalSelect(first, carryY, negativeZero);
+            var dxA = (Vector.LoadUnsafe(ref qx, i + 1) - Vector.LoadUnsafe(ref qx, i)) + (Vector.LoadUnsafe(ref ex, i + 1) - exA);
+            var dyA = (Vector.LoadUnsafe(ref qy, i + 1) - Vector.LoadUnsafe(ref qy, i)) + (Vector.LoadUnsafe(ref ey, i + 1) - eyA);
             var exB = Vector.LoadUnsafe(ref ex, j);
             var eyB = Vector.LoadUnsafe(ref ey, j);
             var dxB = (Vector.LoadUnsafe(ref qx, j + 1) - Vector.LoadUnsafe(ref qx, j)) + (Vector.LoadUnsafe(ref ex, j + 1) - exB);
@@ -454,8 +461,6 @@ public sealed partial class ShipBody
 
             var maB = exB + Vector.ConditionalSelect(first, upX, negativeZero);
             var naB = eyB + Vector.ConditionalSelect(first, upY, negativeZero);
-            dxB = (Vector.LoadUnsafe(ref qx, j + 1) - Vector.LoadUnsafe(ref qx, j)) + (Vector.LoadUnsafe(ref ex, j + 1) - maB);
-            dyB = (Vector.LoadUnsafe(ref qy, j + 1) - Vector.LoadUnsafe(ref qy, j)) + (Vector.LoadUnsafe(ref ey, j + 1) - naB);
             s = Vector.BitwiseAnd(Vector.LoadUnsafe(ref k, j), lanes) * (Vector<float>.One - rest * invB);
             sa = s * Vector.LoadUnsafe(ref shareA, j);
             sb = s * Vector.LoadUnsafe(ref shareB, j + 1);
@@ -469,10 +474,12 @@ public sealed partial class ShipBody
             nuint i = (nuint)g;
             var kk = Vector.BitwiseAnd(Vector.LoadUnsafe(ref k, i), lanes);
             // The slot this vector starts on takes the correction of the spring ending on it from the previous vector.
-            var ma = Vector.LoadUnsafe(ref ex, i) + Vector.ConditionalSelect(first, carryX, negativeZero);
-            var na = Vector.LoadUnsafe(ref ey, i) + Vector.ConditionalSelect(first, carryY, negativeZero);
-            var dx = (Vector.LoadUnsafe(ref qx, i + 1) - Vector.LoadUnsafe(ref qx, i)) + (Vector.LoadUnsafe(ref ex, i + 1) - ma);
-            var dy = (Vector.LoadUnsafe(ref qy, i + 1) - Vector.LoadUnsafe(ref qy, i)) + (Vector.LoadUnsafe(ref ey, i + 1) - na);
+            var own = Vector.LoadUnsafe(ref ex, i);
+            var ownY = Vector.LoadUnsafe(ref ey, i);
+            var ma = own + Vector.ConditionalSelect(first, carryX, negativeZero);
+            var na = ownY + Vector.ConditionalSelect(first, carryY, negativeZero);
+            var dx = (Vector.LoadUnsafe(ref qx, i + 1) - Vector.LoadUnsafe(ref qx, i)) + (Vector.LoadUnsafe(ref ex, i + 1) - own);
+            var dy = (Vector.LoadUnsafe(ref qy, i + 1) - Vector.LoadUnsafe(ref qy, i)) + (Vector.LoadUnsafe(ref ey, i + 1) - ownY);
             var len2 = Vector.Max(dx * dx + dy * dy, tiny);
             var s = kk * (Vector<float>.One - rest * InverseSqrt(len2));
             var sa = s * Vector.LoadUnsafe(ref shareA, i);

@@ -22,6 +22,8 @@ public sealed partial class ShipBody
     public int FlameCount { get; private set; }
     public int LeakCount { get; private set; }
     private double _restCentreX, _restCentreY;
+    /// <summary>The design's east (its x axis) as the ship lies now, from the same fit as the heel.</summary>
+    private float _shipEastX = 1f, _shipEastY;
 
     public ref readonly ShipTelemetry Telemetry => ref _telemetry;
 
@@ -33,6 +35,7 @@ public sealed partial class ShipBody
         const float dt = SimulationConstants.TickSeconds;
         KeepOriginNear();
         SampleSurroundings(ocean, floor, wind);
+        ApplyHullPressure();
         if (_circuitsDirty) { RefreshCircuits(); _circuitsDirty = false; }
         UpdateElectrical(_telemetry.Heel);
         UpdateLampLight();
@@ -61,6 +64,7 @@ public sealed partial class ShipBody
         }
         DampSprings();
         if (_ropeSprings.Length > 0) DampRopeSwing();
+        DampPieces();
 
         if (settling)
         {
@@ -198,6 +202,8 @@ public sealed partial class ShipBody
             double c = cross - (srx * spy - sry * spx) / n;
             double d = dot - (srx * spx + sry * spy) / n;
             tm.Heel = (float)Math.Atan2(c, d);
+            double r = Math.Sqrt(c * c + d * d);
+            if (r > 0) { _shipEastX = (float)(d / r); _shipEastY = (float)(c / r); }
         }
         tm.TotalWater = water;
         tm.MaxPointWater = maxWater;

@@ -181,6 +181,8 @@ public sealed partial class ShipBody
     private void ApplyTouched()
     {
         if (_touchedCount == 0 && !_touchedAll) return;
+        _facesDirty = true;
+        _rigidsDirty = true;
         if (_touchedAll)
         {
             UpdateRelaxation();

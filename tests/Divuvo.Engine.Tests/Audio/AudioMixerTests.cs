@@ -1,8 +1,10 @@
 using Divuvo.Engine.Audio;
+using Divuvo.Engine.Tests.Support;
 
 namespace Divuvo.Engine.Tests.Audio;
 
 /// <summary>A second of the mix with known voices: levels per bus, ducking, the low-pass, pan, and silence.</summary>
+[Collection(AllocationCollection.Name)]
 public sealed class AudioMixerTests
 {
     private const int Rate = 48000;

@@ -1,9 +1,11 @@
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.Tests.Support;
+using Divuvo.Engine.Tests.Support;
 
 namespace Divuvo.Engine.Tests.Core;
 
+[Collection(AllocationCollection.Name)]
 public sealed class LoopTests : IDisposable
 {
     private readonly HeadlessApp _app = new(secondsPerFrame: 0);

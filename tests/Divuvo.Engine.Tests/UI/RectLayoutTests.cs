@@ -1,9 +1,11 @@
 using System.Numerics;
+using Divuvo.Engine.Tests.Support;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Layout;
 
 namespace Divuvo.Engine.Tests.UI;
 
+[Collection(AllocationCollection.Name)]
 public sealed class RectLayoutTests
 {
     public static IEnumerable<object[]> AnchorCases => new object[][]

@@ -1,9 +1,11 @@
 using System.Numerics;
+using Divuvo.Engine.Tests.Support;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Text;
 
 namespace Divuvo.Engine.Tests.UI;
 
+[Collection(AllocationCollection.Name)]
 public sealed class TextLabelTests
 {
     private readonly UiFixture _ui = new(1000, 1000);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Engine.Tests.Support;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Events;
 using Divuvo.Engine.UI.Input;
@@ -7,6 +8,7 @@ using Divuvo.Engine.UI.Widgets;
 
 namespace Divuvo.Engine.Tests.UI;
 
+[Collection(AllocationCollection.Name)]
 public sealed class WidgetTests
 {
     private readonly UiFixture _ui = new(1000, 1000);

@@ -68,6 +68,15 @@ public sealed class HudStateLayerTests
         card.StatePrimary!.Press();
         harness.App.RunFrames(2);
         Assert.False(host.UserPaused);
+
+        // The bar's restart key ends observation with the old ship and gives the tool back to the new one.
+        host.ReferenceSetObservation(true);
+        harness.App.RunFrames(2);
+        hud.MainView.ButtonOf(DivuvoHudMainControl.Restart)!.Button!.Press();
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        harness.App.RunFrames(2);
+        Assert.False(shell.Observation);
+        Assert.Equal(DivuvoToolSelection.FuseBomb, host.WorldToolInput!.SelectedTool);
     }
 
     [Fact]

@@ -74,6 +74,63 @@ public sealed class HudTabletLayoutWindowTests
         Assert.Equal(applied, layout.ApplyCount);
     }
 
+    [HostWindowFact]
+    public void TheKeysTextsFollowTheTextScaleAndATabletDrawsTheTextsOverEverythingSmaller()
+    {
+        using var window = new HudWindow();
+        // A change of the texts builds the HUD again: its labels are looked up afresh each time.
+        Divuvo.Engine.UI.Text.TextLabel Settings() => window.Host.TemplateHud!.MainView!.ButtonOf(DivuvoHudMainControl.Settings)!.Label!;
+        Divuvo.Engine.UI.Text.TextLabel Fps() => window.Host.TemplateHud!.Shell!.FpsReadout!;
+        (float keySize, float keyMinimum, float fpsSize) = (Settings().FontSizeMax, Settings().FontSizeMin, Fps().FontSizeMax);
+        float before = Divuvo.Localisation.ReferenceUiText.TextScale;
+        try
+        {
+            // (window, text scale, key text's largest and smallest size, readout's largest size)
+            foreach ((int width, float scale, float key, float minimum, float readout) in new[]
+            {
+                (1280, 1.3f, 1.3f * keySize, 1.15f * keyMinimum, 1.3f * fpsSize),
+                (960, 1.3f, 1.3f * keySize, 1.15f * keyMinimum, DivuvoReferenceLayout.TabletFontShare * 1.3f * fpsSize),
+                (960, 1f, keySize, keyMinimum, DivuvoReferenceLayout.TabletFontShare * fpsSize),
+                (1280, 1f, keySize, keyMinimum, fpsSize),
+            })
+            {
+                Divuvo.Localisation.ReferenceUiText.SetTextScale(scale);
+                Raylib.SetWindowSize(width, 720);
+                window.Mouse.SetScreenSize(width, 720);
+                window.Harness.App.RunFrames(3);
+                string name = width + "x720 at " + scale;
+                Divuvo.Engine.UI.Text.TextLabel settings = Settings();
+                Assert.Equal((name, key, minimum, key), (name, settings.FontSizeMax, settings.FontSizeMin, settings.FontSize), new SizesClose());
+                Assert.Equal((name, readout), (name, Fps().FontSizeMax), new SizeClose());
+                if (scale > 1f)
+                {
+                    window.ShotIfKept("text scale " + name);
+                }
+            }
+        }
+        finally
+        {
+            Divuvo.Localisation.ReferenceUiText.SetTextScale(before);
+            Raylib.SetWindowSize(1280, 720);
+            window.Mouse.SetScreenSize(1280, 720);
+        }
+    }
+
+    private sealed class SizeClose : IEqualityComparer<(string, float)>
+    {
+        public bool Equals((string, float) x, (string, float) y) => x.Item1 == y.Item1 && MathF.Abs(x.Item2 - y.Item2) < 0.01f;
+
+        public int GetHashCode((string, float) obj) => obj.Item1.GetHashCode();
+    }
+
+    private sealed class SizesClose : IEqualityComparer<(string, float, float, float)>
+    {
+        public bool Equals((string, float, float, float) x, (string, float, float, float) y) => x.Item1 == y.Item1
+            && MathF.Abs(x.Item2 - y.Item2) < 0.01f && MathF.Abs(x.Item3 - y.Item3) < 0.01f && MathF.Abs(x.Item4 - y.Item4) < 0.01f;
+
+        public int GetHashCode((string, float, float, float) obj) => obj.Item1.GetHashCode();
+    }
+
     /// <summary>A rectangle's box on the screen (pixels from the lower left).</summary>
     private static UiRect ScreenRect(Divuvo.Engine.Scene.Transform transform)
     {

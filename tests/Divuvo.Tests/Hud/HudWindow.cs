@@ -12,12 +12,17 @@ internal sealed class HudWindow : IDisposable
 {
     private static readonly string ShotFolder = Environment.GetEnvironmentVariable("DIVUVO_KEEP_HUD_SHOTS") ?? string.Empty;
 
-    public HudWindow(string? root = null, bool languagePreferences = false, string? ship = null)
+    public HudWindow(string? root = null, bool languagePreferences = false, string? ship = null, bool ownedRuntime = false, bool asyncForeground = false)
     {
-        Harness = new HostHarness(headless: false, injectInput: true, root: root, languagePreferences: languagePreferences);
+        Harness = new HostHarness(headless: false, injectInput: true, root: root, languagePreferences: languagePreferences, asyncForeground: asyncForeground);
         if (ship is not null)
         {
             Harness.Host.SelectShip(ship);
+        }
+
+        if (ownedRuntime)
+        {
+            Harness.Host.RequestOwnedRuntime(true);
         }
 
         Assert.True(Harness.RunUntilRunning() > 0, Harness.Host.ErrorText);

@@ -2,12 +2,13 @@ using Divuvo.Presentation;
 
 namespace Divuvo.Tests.Presentation;
 
-/// <summary>The snapshot copies' reusable arrays: a count past the source is cut to it, and the array grows only when too short.</summary>
+/// <summary>The snapshot copies' reusable arrays: a count past the source is cut to it, and the array grows only when
+/// too short, at least to double its length.</summary>
 public sealed class FrameBuffersTests
 {
     [Theory]
     [InlineData(3u, 3, 4)]
-    [InlineData(9u, 5, 5)]
+    [InlineData(9u, 5, 8)]
     [InlineData(0u, 0, 4)]
     public void ACopyTakesNoMoreThanTheSourceHoldsAndReusesALongEnoughArray(uint count, int copied, int length)
     {
@@ -21,6 +22,22 @@ public sealed class FrameBuffersTests
         Assert.Equal(length, target.Length);
         Assert.Equal(length == 4, ReferenceEquals(before, target));
         Assert.Equal(source.Take(copied), target.Take(copied));
+    }
+
+    [Fact]
+    public void ACountCreepingUpFrameByFrameGrowsTheArrayAFewTimesNotEveryFrame()
+    {
+        int[] source = new int[5000];
+        int[] target = [];
+        int grown = 0;
+        for (uint count = 1; count <= 5000; count++)
+        {
+            int[] before = target;
+            DivuvoFrameBuffers.CopyPrefix<int>(source, count, ref target);
+            grown += ReferenceEquals(before, target) ? 0 : 1;
+        }
+        Assert.InRange(grown, 1, 14);
+        Assert.InRange(target.Length, 5000, 10000);
     }
 
     [Fact]

@@ -23,7 +23,9 @@ internal sealed class PresentationScene : IDisposable
     /// <param name="effects">Load the damage effects' pictures, so the world draws debris, flames, fireballs, sparkles and bubbles.</param>
     /// <param name="gpuEffects">Draw smoke, flames and fireballs from float data textures, smoke and fireballs through the
     /// half-resolution pass before the camera draws, as the game does.</param>
-    public PresentationScene(byte[] exteriorPng, Vector2 cameraCentre, float orthographicSize, bool effects = false, bool gpuEffects = false)
+    /// <param name="renderProfile">The profile the world draws with; the plain default when none is given.</param>
+    public PresentationScene(byte[] exteriorPng, Vector2 cameraCentre, float orthographicSize, bool effects = false, bool gpuEffects = false,
+        DivuvoWorldRenderProfile? renderProfile = null)
     {
         App = new EngineApp(new EngineOptions
         {
@@ -44,7 +46,7 @@ internal sealed class PresentationScene : IDisposable
         Camera.BackgroundColor = new Color(1f, 0f, 1f, 1f);
         _effectTextures = effects ? Divuvo.Presentation.Effects.DivuvoEffectTextureSet.LoadSourceTextures(App.Resources) : null;
         World = new DivuvoWorldPresentation(_shaders, _exterior, resources: App.Resources, effectTextures: _effectTextures,
-            gpuSmoke: gpuEffects, gpuFlames: gpuEffects, gpuExplosions: gpuEffects);
+            gpuSmoke: gpuEffects, gpuFlames: gpuEffects, gpuExplosions: gpuEffects, renderProfile: renderProfile);
         if (gpuEffects)
         {
             HalfResEffects = new DivuvoHalfResEffects(_shaders, null, 0);
@@ -66,6 +68,9 @@ internal sealed class PresentationScene : IDisposable
     public EngineApp App { get; }
 
     public Camera Camera { get; }
+
+    /// <summary>The game's shaders, as the window loaded them.</summary>
+    public ShaderRegistry Shaders => _shaders;
 
     public DivuvoWorldPresentation World { get; }
 

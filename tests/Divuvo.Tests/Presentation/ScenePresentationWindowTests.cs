@@ -82,7 +82,7 @@ public sealed class ScenePresentationWindowTests
         float flashed = scene.World.ShipMaterial.GetFloat(DivuvoSceneLight.DaylightId);
         Assert.Equal(DivuvoLightningPresentation.FlashedDaylight(0.2f, DivuvoLightningPresentation.FlashShare * 0.81f), flashed, 4);
         Assert.Equal(flashed, scene.World.Scene.Clouds.Material.GetFloat(DivuvoSceneLight.DaylightId), 5);
-        Assert.Equal(flashed, scene.World.Ocean.WaterMaterial.GetFloat(DivuvoSceneLight.DaylightId), 5);
+        Assert.Equal(flashed, scene.World.Ocean.WaterMaterials[0].GetFloat(DivuvoSceneLight.DaylightId), 5);
         Assert.Equal(0.2f, scene.World.Daylight, 5);
         Assert.True(lightning.NearRenderer.Enabled && lightning.FarRenderer.Enabled);
         Assert.Equal((farUploads + 1, nearUploads + 1), (lightning.FarUploadCount, lightning.NearUploadCount));

@@ -10,12 +10,12 @@ namespace PelwickNative.Tests.Fleet;
 /// the run at full telegraph that follows.</summary>
 internal sealed record FleetTrialResult(string Ship, string Sea, ShipDefinition Definition, int Springs, ShipTelemetry Rest,
     long BrokenAtRest, float WorstRestHeel, float EndHeel, float Deviation, (int X, int Y) DeviationCell, ShipTelemetry Ahead, long BrokenAhead,
-    float WorstHeelAhead, RestReading? Stillness)
+    float WorstHeelAhead, RestReading? Stillness, float Leeway)
 {
     public override string ToString() =>
         $"{Ship} in the {Sea} sea: broken {BrokenAtRest}/{Springs} at rest, {BrokenAhead - BrokenAtRest} ahead; heel {EndHeel:F3} over the last 10 s (worst {WorstRestHeel:F3}), "
         + $"ahead worst {WorstHeelAhead:F3}; submerged {Rest.SubmergedShare:P0}; water {Rest.TotalWater:F1} m³; shape off by {Deviation:F2} m at {DeviationCell}; "
-        + $"made {Ahead.CentreX - Rest.CentreX:F1} m ahead" + (Stillness is { } r ? $"; at rest {r}" : "");
+        + $"made {Ahead.CentreX - Rest.CentreX:F1} m ahead; leeway {Leeway:F3} m/s" + (Stillness is { } r ? $"; at rest {r}" : "");
 }
 
 /// <summary>How still a ship lay over a span of seconds: how far its centre of mass moved, and the most any one point
@@ -179,6 +179,8 @@ internal static unsafe class FleetTrial
     /// <summary>Seconds a ship is given after the start to settle before its rest is measured: a design launched
     /// off its trim heels and bobs for some seconds, and its rigging swings with it.</summary>
     public const float RestWarmUpSeconds = 50f;
+    /// <summary>The last seconds of the soak over which a ship's leeway is measured.</summary>
+    public const float LeewaySeconds = 30f;
 
     /// <summary>Runs one ship: <paramref name="soakSeconds"/> in the sea, then <paramref name="aheadSeconds"/> at full telegraph.</summary>
     public static FleetTrialResult Run(string id, bool calm, float soakSeconds, float aheadSeconds)
@@ -194,9 +196,16 @@ internal static unsafe class FleetTrial
             float worstRest = 0f, endHeel = 0f;
             int quarters = (int)(soakSeconds * Quarters);
             RestWatch? still = null;
+            // The leeway: the drift along the wind over the last seconds of the soak, between the mean positions over the
+            // first and the last second of them (a ship surging over the swell is where it is on average).
+            int leewayQuarters = Math.Min(quarters, (int)LeewaySeconds * Quarters);
+            float leewayStart = 0f, leewayEnd = 0f;
             for (int q = 0; q < quarters; q++)
             {
                 link.StepTicks(SimulationConstants.TicksPerSecond / Quarters);
+                float x = core.PrimaryShip.Telemetry.CentreX;
+                if (q >= quarters - leewayQuarters && q < quarters - leewayQuarters + Quarters) leewayStart += x / Quarters;
+                if (q >= quarters - Quarters) leewayEnd += x / Quarters;
                 float heel = core.PrimaryShip.Telemetry.Heel;
                 worstRest = MathF.Max(worstRest, MathF.Abs(heel));
                 if (q >= quarters - EndQuarters) endHeel += heel / Math.Min(EndQuarters, quarters);
@@ -206,6 +215,8 @@ internal static unsafe class FleetTrial
                 else still.Second();
             }
             ShipTelemetry rest = core.PrimaryShip.Telemetry;
+            float wind = calm ? CalmSea(0).SteadyWind : GameDefaultSea(0).SteadyWind;
+            float leeway = leewayQuarters > Quarters ? MathF.Sign(wind) * (leewayEnd - leewayStart) / ((leewayQuarters - Quarters) / (float)Quarters) : 0f;
             RestReading? stillness = still?.Reading;
             long brokenAtRest = core.PrimaryShip.BrokenSpringCount;
             int springs = core.PrimaryShip.SpringCount;
@@ -224,7 +235,7 @@ internal static unsafe class FleetTrial
                 worstHeel = MathF.Max(worstHeel, MathF.Abs(sum / 4f));
             }
             return new FleetTrialResult(id, calm ? "calm" : "default", definition, springs, rest, brokenAtRest, worstRest, endHeel, deviation, cell,
-                core.PrimaryShip.Telemetry, core.PrimaryShip.BrokenSpringCount, worstHeel, stillness);
+                core.PrimaryShip.Telemetry, core.PrimaryShip.BrokenSpringCount, worstHeel, stillness, leeway);
         }
     }
 

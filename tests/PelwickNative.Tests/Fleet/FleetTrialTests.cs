@@ -11,48 +11,18 @@ public sealed class FleetTrialTests
 {
     private const float SoakSeconds = 60f, AheadSeconds = 10f;
 
-    /// <summary>Trials that do not pass yet, each for the reason given.</summary>
-    private static readonly HashSet<(string, bool)> NotYetPassing =
-    [
-        // At full throttle into the default swell the skiff leaps the crests and rears up past the limit (its bow a
-        // radian up for a second) before it comes down upright.
-        ("outboard-skiff-d70053a080", false),
-    ];
-
-    /// <summary>Ships that do not yet come to rest in calm water, each for the reason given.</summary>
-    private static readonly HashSet<string> NotYetAtRest =
-    [
-        // Its jib is a staircase of canvas cells touching only at their corners: it swings like a chain on its
-        // diagonal springs, which neither the bending of straight runs nor the damping along the springs holds.
-        "grand-banks-schooner-36c85112eb",
-        // Its funnels are solid blocks of steel 14 cells wide; bending with their whole section they sway stiffly and
-        // slowly die away: 50 s after the launch a funnel top still moves 1.4 cm in a second (0.3 cm while they bent
-        // as their edges alone).
-        "r-m-s-titanic-faf3c6250a",
-    ];
-
-    public static TheoryData<string> ShipsAtRest() => CalmCases(atRest: true);
-
-    public static TheoryData<string> NotYetAtRestShips() => CalmCases(atRest: false);
-
-    private static TheoryData<string> CalmCases(bool atRest)
+    public static TheoryData<string> Ships()
     {
         var data = new TheoryData<string>();
-        foreach (string id in FleetTrial.CatalogueShips())
-            if (!NotYetPassing.Contains((id, true)) && NotYetAtRest.Contains(id) != atRest) data.Add(id);
+        foreach (string id in FleetTrial.CatalogueShips()) data.Add(id);
         return data;
     }
 
-    public static TheoryData<string, bool> Trials() => Cases(passing: true);
-
-    public static TheoryData<string, bool> NotYetPassingTrials() => Cases(passing: false);
-
-    private static TheoryData<string, bool> Cases(bool passing)
+    public static TheoryData<string, bool> Trials()
     {
         var data = new TheoryData<string, bool>();
         foreach (string id in FleetTrial.CatalogueShips())
-            foreach (bool calm in new[] { true, false })
-                if (NotYetPassing.Contains((id, calm)) != passing) data.Add(id, calm);
+            foreach (bool calm in new[] { true, false }) data.Add(id, calm);
         return data;
     }
 
@@ -63,24 +33,16 @@ public sealed class FleetTrialTests
         var results = new ConcurrentDictionary<(string, bool), FleetTrialResult>();
         // The biggest ships take longest: start them first.
         var runs = FleetTrial.CatalogueShips().OrderByDescending(id => new FileInfo(FleetTrial.DefinitionPath(id)).Length)
-            .SelectMany(id => new[] { (id, false), (id, true) }).Where(run => !NotYetPassing.Contains(run)).ToArray();
+            .SelectMany(id => new[] { (id, false), (id, true) }).ToArray();
         Parallel.ForEach(runs, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount) },
             run => results[run] = FleetTrial.Run(run.Item1, run.Item2, SoakSeconds, AheadSeconds));
         return results;
     }
 
-    [Theory(Skip = "Does not pass yet: see NotYetPassing for why")]
-    [MemberData(nameof(NotYetPassingTrials))]
-    public void NotYetRidesTheSeaWhole(string id, bool calm) => RidesTheSeaAfloatUprightAndWholeThenSteamsAheadAtFullTelegraph(id, calm);
-
-    [Theory(Skip = "Does not come to rest yet: see NotYetAtRest for why")]
-    [MemberData(nameof(NotYetAtRestShips))]
-    public void NotYetComesToRestInCalmWater(string id) => ComesToRestInCalmWater(id);
-
     /// <summary>Once it has settled, a ship in dead calm lies still: its centre moves less than 5 cm, and no point of
     /// it (a rope, a sail, a flag) moves a centimetre within any one second.</summary>
     [Theory]
-    [MemberData(nameof(ShipsAtRest))]
+    [MemberData(nameof(Ships))]
     public void ComesToRestInCalmWater(string id)
     {
         FleetTrialResult t = Results.Value[(id, true)];
@@ -108,6 +70,13 @@ public sealed class FleetTrialTests
             Assert.True(draught > 0.5f * draughtHint && draught < 1.5f * draughtHint + 0.5f, $"{t}: floats at {draught:F2} m, designed for {draughtHint:F2} m");
             // In this side view the heel is the trim: a design whose weight sits aft of its buoyancy trims by some degrees.
             Assert.True(t.WorstRestHeel < 0.2f, $"{t}: lies over in a calm sea");
+        }
+        else
+        {
+            // Unanchored, a ship drifts with the wind, never into it, and slowly: its hull holds the water.
+            float wind = MathF.Abs(FleetTrial.GameDefaultSea(0).SteadyWind);
+            Assert.True(t.Leeway > -0.01f * wind, $"{t}: drifts into the wind");
+            Assert.True(t.Leeway < 0.06f * wind, $"{t}: drifts downwind at more than 6 % of the wind's speed");
         }
         Assert.True(MathF.Abs(t.EndHeel) < 0.25f, $"{t}: lies over at the end of the soak");
         Assert.True(t.WorstRestHeel < 0.6f, $"{t}: pitched far over riding the sea");

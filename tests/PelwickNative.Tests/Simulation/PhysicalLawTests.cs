@@ -477,4 +477,100 @@ public sealed class PhysicalLawTests
         TestWorld.RunSeconds(core, 120);
         Assert.True(ship.Telemetry.BoundsMinY < floor + 2f, $"two minutes after the blasts the barge's keel is at {ship.Telemetry.BoundsMinY:F1} m, the floor at {floor} m");
     }
+
+    /// <summary>A planing hull: at full throttle the skiff's bottom meets the water at an angle and the water it pushes
+    /// aside lifts it, so it runs higher than it floats; at slow ahead the same hull runs at its floating draught.</summary>
+    [Fact]
+    public void AFastHullRisesOntoItsBottomAndASlowOneDoesNot()
+    {
+        (float Rise, float Speed) Run(int telegraph)
+        {
+            using var ship = FleetTrial.Start("outboard-skiff-d70053a080", calm: true);
+            ship.Link.StepTicks(10 * SimulationConstants.TicksPerSecond);
+            float floating = ship.Core.PrimaryShip.Telemetry.CentreY;
+            ship.Core.Enqueue(SimulationCommand.SetTelegraph(telegraph));
+            ship.Link.StepTicks(10 * SimulationConstants.TicksPerSecond);
+            float y = 0f, speed = 0f;
+            const int Samples = 16;
+            for (int i = 0; i < Samples; i++)
+            {
+                ship.Link.StepTicks(SimulationConstants.TicksPerSecond / 4);
+                y += ship.Core.PrimaryShip.Telemetry.CentreY / Samples;
+                speed += ship.Core.PrimaryShip.Telemetry.MeanVelocityX / Samples;
+            }
+            return (y - floating, speed);
+        }
+        var fast = Run(ShipBody.MaxTelegraphStep);
+        var slow = Run(1);
+        Assert.True(fast.Speed > 3f * slow.Speed && slow.Speed > 0.3f, $"full ahead {fast.Speed:F2} m/s, slow ahead {slow.Speed:F2} m/s");
+        Assert.True(fast.Rise > 0.03f, $"at {fast.Speed:F1} m/s the skiff runs {fast.Rise * 100:F1} cm above its floating height");
+        Assert.True(MathF.Abs(slow.Rise) < 0.3f * fast.Rise, $"at {slow.Speed:F1} m/s the skiff runs {slow.Rise * 100:F1} cm above its floating height, at {fast.Speed:F1} m/s {fast.Rise * 100:F1} cm");
+    }
+
+    /// <summary>Internal friction takes the speed of each connected piece's points relative to the piece's rigid motion
+    /// and leaves every piece's momentum and spin as they were: a spinning, ringing block and a loose one beside it.</summary>
+    [Fact]
+    public void InternalFrictionCalmsEachPieceAndKeepsItsMomentumAndSpin()
+    {
+        const int width = 21, height = 8;
+        const float Gap = 12.5f / width;
+        var palette = new uint[] { TestWorld.Hull, TestWorld.Ballast };
+        var cells = new ushort[width * height];
+        Array.Fill(cells, ShipDefinition.EmptyCell);
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+                if (x != 12) cells[y * width + x] = (ushort)(x < 12 ? 0 : 1);
+        using var core = TestWorld.Create(TestWorld.Build(width, height, Cell, palette, cells, [], []));
+        var ship = core.PrimaryShip;
+        var random = new Random(5);
+        for (int p = 0; p < ship.PointCount; p++)
+        {
+            int g = ship.SlotOf[p];
+            // Each piece moves, spins and rings: a rigid motion plus noise.
+            float spin = ship.RestX[g] < Gap ? 0.7f : -1.3f;
+            ship.Vx[g] = 1.5f - spin * ship.Py[g] + (float)(random.NextDouble() - 0.5);
+            ship.Vy[g] = -0.4f + spin * ship.Px[g] + (float)(random.NextDouble() - 0.5);
+        }
+        var before = Sums(ship);
+        ship.DampPieces();
+        var after = Sums(ship);
+        for (int piece = 0; piece < 2; piece++)
+        {
+            var (b, a) = (before[piece], after[piece]);
+            Assert.True(Math.Abs(a.Px - b.Px) < 1e-5 * b.Scale && Math.Abs(a.Py - b.Py) < 1e-5 * b.Scale, $"piece {piece}: momentum {b.Px:F2}, {b.Py:F2} became {a.Px:F2}, {a.Py:F2}");
+            Assert.True(Math.Abs(a.L - b.L) < 1e-5 * b.LScale, $"piece {piece}: angular momentum {b.L:F3} became {a.L:F3}");
+            // 0.2/s over one tick of the relative motion's energy: (1 − 0.2/64)² of it is left.
+            double kept = a.Relative / b.Relative;
+            Assert.InRange(kept, 0.99, 0.995);
+        }
+
+        static (double Px, double Py, double L, double Relative, double Scale, double LScale)[] Sums(ShipBody ship)
+        {
+            var result = new (double, double, double, double, double, double)[2];
+            for (int piece = 0; piece < 2; piece++)
+            {
+                double m = 0, x = 0, y = 0, px = 0, py = 0;
+                var points = Enumerable.Range(0, ship.PointCount).Select(p => ship.SlotOf[p]).Where(g => (ship.RestX[g] < Gap) == (piece == 0)).ToArray();
+                foreach (int g in points) { double mi = 1.0 / ship.InvMass[g]; m += mi; x += mi * ship.Px[g]; y += mi * ship.Py[g]; px += mi * ship.Vx[g]; py += mi * ship.Vy[g]; }
+                x /= m; y /= m;
+                double l = 0, inertia = 0;
+                foreach (int g in points)
+                {
+                    double mi = 1.0 / ship.InvMass[g], rx = ship.Px[g] - x, ry = ship.Py[g] - y;
+                    l += mi * (rx * ship.Vy[g] - ry * ship.Vx[g]);
+                    inertia += mi * (rx * rx + ry * ry);
+                }
+                double w = l / inertia, relative = 0, scale = 0;
+                foreach (int g in points)
+                {
+                    double mi = 1.0 / ship.InvMass[g], rx = ship.Px[g] - x, ry = ship.Py[g] - y;
+                    double ux = ship.Vx[g] - (px / m - w * ry), uy = ship.Vy[g] - (py / m + w * rx);
+                    relative += mi * (ux * ux + uy * uy);
+                    scale += mi * Math.Sqrt(ship.Vx[g] * ship.Vx[g] + ship.Vy[g] * ship.Vy[g]);
+                }
+                result[piece] = (px, py, l, relative, scale, scale * Math.Sqrt(inertia / m));
+            }
+            return result;
+        }
+    }
 }

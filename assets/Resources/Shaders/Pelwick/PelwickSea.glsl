@@ -1,43 +1,108 @@
-#shader Pelwick/PelwickSea
-// The sea: water coloured by depth below the local surface, a soft foam line at the crest and an edge one
-// pixel wide where the crest band meets the sky. Without wave lines (PELWICK_SEA_PLAIN) the body is solid.
+#shader Pelwick/Sea
+// The sea, drawn flat. Water takes its colour from its depth under the local surface: the bright surface colour
+// fades into the deep colour. Over it lie the light of the clouds (darker bands under each cloud, from the
+// cloud light strip the simulation fills across the screen), slanting sun shafts and a fine grain that moves with
+// the world. The crest strip (PELWICK_SEA_CREST) carries the wave lines and gives the surface a one-pixel soft
+// edge with a foam line; behind the ships it also draws the rows of waves farther out (PELWICK_SEA_BACK_ROWS).
+// The body strip (PELWICK_SEA_BODY) fills the water under the crest; the plain strip (PELWICK_SEA_PLAIN) is the
+// whole sea in one, without wave lines.
 uniform float _PelwickDaylight = 1.0;
 uniform vec4 _PelwickNightTint = vec4(0.22, 0.26, 0.38, 1.0);
-uniform float _PelwickPixelSpan = 0.05;
-uniform float _Opacity = 1.0;
-uniform vec4 _ShallowColor = vec4(0.10, 0.42, 0.58, 1.0);
-uniform vec4 _DeepColor = vec4(0.02, 0.12, 0.26, 1.0);
-uniform vec4 _FoamColor = vec4(0.82, 0.91, 0.95, 1.0);
+uniform vec4 _PelwickLampSpot = vec4(0.0, 0.0, 1.0, 0.0);
+uniform float _SeaCover = 1.0;
+uniform float _MetresPerPixel = 0.05;
+uniform float _SeaLevelNdc = 0.0;
+uniform float _SunSlant = 0.0;
+uniform float _BandFade = 0.05;
+uniform float _ShaftGain = 0.0;
+uniform vec4 _SeaDeep = vec4(0.0, 0.42, 0.725, 1.0);
+uniform vec4 _SeaShallow = vec4(0.0, 0.796, 0.933, 1.0);
+uniform float _SeaShallowShare = 0.0;
+uniform float _SeaShallowFalloff = 0.0263;
+uniform float _SeaOriginX = 0.0;
+uniform sampler2D _CloudLight;
+uniform sampler2D _SeaGrain;
 #vertex
 layout(location = 0) in vec3 vertexPosition;
 layout(location = 1) in vec4 vertexTexCoord;
 uniform mat4 _MatrixMVP;
 out vec4 v_lines;
-out float v_y;
+out vec2 v_world;
+out vec2 v_ndc;
 void main()
 {
     v_lines = vertexTexCoord;
-    v_y = vertexPosition.y;
+    v_world = vertexPosition.xy;
     gl_Position = _MatrixMVP * vec4(vertexPosition, 1.0);
+    v_ndc = gl_Position.xy / gl_Position.w;
 }
 #fragment
 in vec4 v_lines;
-in float v_y;
+in vec2 v_world;
+in vec2 v_ndc;
 out vec4 fragColor;
+const float TAU = 6.2831853;
+
+vec3 waterAt(float depth, float x, float light)
+{
+    float d = max(depth, 0.0);
+    vec3 water = mix(_SeaDeep.rgb, _SeaShallow.rgb, clamp(_SeaShallowShare, 0.0, 1.0) * exp(-d * _SeaShallowFalloff));
+    // The grain and the shafts repeat within the sea's pattern (46080 m), so the origin's remainder keeps them
+    // continuous when the world recentres.
+    float wx = x + _SeaOriginX;
+    float grain = texture(_SeaGrain, vec2(wx / 24.0, d / 24.0)).r - 0.5;
+    water *= 1.0 + grain * 0.07;
+    // Cloud bands reach down from the surface and fade with depth. A cloud dims the water under it, never to
+    // black however dark the storm; open sky with light to spare brightens it a little.
+    float band = exp(-d * max(_BandFade, 0.0));
+    float shade = light < 1.0 ? 1.0 - 0.45 * clamp(1.0 - light, 0.0, 1.0) : 1.0 + 0.2 * clamp(light - 1.0, 0.0, 1.0);
+    water *= mix(1.0, shade, band);
+    // Sun shafts slant with the sun and only fall where no cloud shades the water.
+    float s = wx + d * _SunSlant;
+    float shaft = pow(max(0.0, sin(s * TAU / 40.0) * 0.6 + sin(s * TAU / 256.0 + 1.3) * 0.4), 3.0);
+    water += vec3(0.55, 0.75, 0.75) * shaft * _ShaftGain * clamp(light, 0.0, 1.0) * exp(-d / 60.0);
+    return water;
+}
+
 void main()
 {
-#ifdef PELWICK_SEA_PLAIN
-    float depth = 0.5;
+    float light = texture(_CloudLight, vec2(clamp((v_ndc.x + 1.5) / 3.0, 0.0, 1.0), 0.5)).r;
+    float pixel = max(_MetresPerPixel, 1e-4);
+    vec3 water;
     float edge = 1.0;
+#if defined(PELWICK_SEA_PLAIN)
+    water = waterAt(0.5, v_world.x, light);
 #else
-    float depth = v_lines.z - v_y;
-    float edge = clamp(depth / max(_PelwickPixelSpan, 1e-4) + 0.5, 0.0, 1.0);
+    float depth = v_lines.z - v_world.y;
+    water = waterAt(depth, v_world.x, light);
+#if defined(PELWICK_SEA_CREST)
+    float foam = (1.0 - smoothstep(0.0, max(0.35, 3.0 * pixel), depth)) * 0.55;
+    water = mix(water, vec3(0.86, 0.94, 0.97), foam);
+    edge = clamp(depth / pixel + 0.5, 0.0, 1.0);
+#if defined(PELWICK_SEA_BACK_ROWS)
+    // Above the front line the rows farther out show: the middle row, and the back row above it, each a little
+    // darker and hazier than the water in front.
+    if (depth < 0.0)
+    {
+        float mid = v_lines.y - v_world.y;
+        float back = v_lines.x - v_world.y;
+        float row = max(mid, back);
+        vec3 far = waterAt(0.0, v_world.x, light) * (mid > 0.0 ? 0.94 : 0.88);
+        float crest = (1.0 - smoothstep(0.0, max(0.2, 2.0 * pixel), row)) * 0.35;
+        water = mix(far, vec3(0.86, 0.94, 0.97), crest);
+        edge = clamp(row / pixel + 0.5, 0.0, 1.0);
+    }
 #endif
-    float deep = clamp(depth / 30.0, 0.0, 1.0);
-    vec3 water = mix(_ShallowColor.rgb, _DeepColor.rgb, sqrt(deep));
-    float foam = (1.0 - smoothstep(0.0, 0.35, depth)) * 0.55;
-    water = mix(water, _FoamColor.rgb, foam);
+#endif
+#endif
+    // A faint brightening toward the sea line, where the eye meets the water at a glancing angle.
+    water *= 1.0 + 0.06 * exp(-abs(v_ndc.y - _SeaLevelNdc) * 6.0);
     float day = clamp(_PelwickDaylight, 0.0, 1.0);
     water *= mix(_PelwickNightTint.rgb * 0.6, vec3(1.0), day);
-    fragColor = vec4(water, edge * _Opacity);
+    if (_PelwickLampSpot.w > 0.5)
+    {
+        float spot = 1.0 - smoothstep(0.4, 1.0, length(gl_FragCoord.xy - _PelwickLampSpot.xy) / max(_PelwickLampSpot.z, 1.0));
+        water += vec3(0.9, 0.8, 0.55) * spot * 0.3 * (1.0 - day);
+    }
+    fragColor = vec4(water, edge * clamp(_SeaCover, 0.0, 1.0));
 }

@@ -129,6 +129,7 @@ public sealed partial class DivuvoHost
 
     private void OpenHudSettings(DivuvoHudView hud)
     {
+        hud.Shell?.DismissHint();
         hud.CloseAll();
         hud.Settings?.Open();
         LogAndroidRuntimeEvent("HUD_OPEN", "surface=settings");
@@ -136,6 +137,7 @@ public sealed partial class DivuvoHost
 
     private void OpenHudPhysicalSettings(DivuvoHudView hud)
     {
+        hud.Shell?.DismissHint();
         hud.ShowContext(DivuvoHudContextPanel.Environment);
         hud.EnvironmentView?.ShowPhysicalSettings(true);
     }

@@ -37,6 +37,7 @@ public sealed partial class DivuvoHost
             worlds: OpenWorldSelect,
             findShip: ReferenceFindShip);
         hud.Shell?.BindWorldKey(() => PressWorldButton());
+        hud.Shell?.BindHintPreferences(new PreferenceInts(App.Preferences));
         if (hud.MainView is { } main)
         {
             hud.Shell?.ConfigureHelmKey(main, hud.SpeedScale is not null);
@@ -126,6 +127,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
+        TemplateHud?.Shell?.DismissHint();
         ReferenceSelectTool((DivuvoToolSelection)toolId);
         if (_worldToolInput?.SelectedTool == (DivuvoToolSelection)toolId)
         {

@@ -34,6 +34,7 @@ public sealed partial class DivuvoHost
 
     private void OpenHudShipsPage(DivuvoHudView hud)
     {
+        hud.Shell?.DismissHint();
         hud.ShowModal(DivuvoHudModalPage.Ships);
         _kelbrinHudNavigation = DivuvoHudMainNavigation.Ships;
         DivuvoHudShipsView ships = hud.ShipsView!;

@@ -39,12 +39,14 @@ public sealed partial class DivuvoHost
 
             _analyticsToolSelectSource = "observe";
             ReferenceSelectTool(DivuvoToolSelection.Camera);
+            AnalyticsOnObservationChanged(true);
             Log.Info("DIVUVO_HUD_OBSERVATION on=1");
         }
         else if (!hidden && shell.Observation)
         {
             _analyticsToolSelectSource = "observe";
             ReferenceSelectTool(_referenceObservedTool);
+            AnalyticsOnObservationChanged(false);
             Log.Info("DIVUVO_HUD_OBSERVATION on=0");
         }
 
@@ -53,11 +55,15 @@ public sealed partial class DivuvoHost
         RefreshTemplateHudNow();
     }
 
-    /// <summary>The bar's restart key: observation ends with the old session.</summary>
+    /// <summary>The bar's restart key: observation ends with the old session (for analytics too, at once: the time the
+    /// next ship takes to load is not time spent watching), and the tool it took the camera from comes back.</summary>
     private void RestartFromHud()
     {
         if (ReferenceObservation)
         {
+            AnalyticsOnObservationChanged(false);
+            _analyticsToolSelectSource = "observe";
+            ReferenceSelectTool(_referenceObservedTool);
             TemplateHud!.Shell!.SetObservation(false);
             TemplateHud.MainView?.SetObservation(false);
         }

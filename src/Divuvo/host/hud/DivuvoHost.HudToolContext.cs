@@ -6,8 +6,9 @@ using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
 
-// The tool strip's host side: the selected tool's radius (clamped into the tool's native range, never an error) and
-// the detonate key of the remote and anti-matter bombs placed on the ship.
+// The tool strip's host side: the selected tool's radius (clamped into the tool's native range, never an error), the
+// detonate key of the remote and anti-matter bombs placed on the ship, and for the tools whose devices stick to the
+// ship the remove key and the picked device's blast power in the radius row's place.
 public sealed partial class DivuvoHost
 {
     internal DivuvoHudToolContextActions BuildToolContextActions(DivuvoHudView hud) => new(
@@ -16,7 +17,10 @@ public sealed partial class DivuvoHost
         Close: () => CloseHudTopmost(hud),
         CanApplyAim: () => _worldToolInput is { PrecisionAimEnabled: true, PrecisionAimHasTarget: true, CanUsePrecisionAim: true },
         BeginAimApply: () => _worldToolInput?.BeginPrecisionAimApply(),
-        EndAimApply: canceled => _worldToolInput?.EndPrecisionAimApply(canceled));
+        EndAimApply: canceled => _worldToolInput?.EndPrecisionAimApply(canceled),
+        SetAttachmentPower: (session, slot, generation, power) => SetSelectedAttachmentPower(session, slot, generation, power),
+        Remove: () => SelectOrRemoveAttachment(),
+        CancelRemoveSelection: CancelAttachmentSelection);
 
     private void RefreshHudToolContext(DivuvoHudView hud)
     {
@@ -49,10 +53,49 @@ public sealed partial class DivuvoHost
             bombs = (int)(definition.Selection == DivuvoToolSelection.VoidBomb ? _antiMatterBombsAlive : _remoteBombsAlive);
         }
 
-        return new DivuvoHudToolContextState(HudToolLabel(definition.Selection), UsageLine(definition.Selection), radius,
-            radius ? Math.Clamp(input.GetPlayerGestureRadius(definition), min, max) : 0f, min, max, step, detonate, bombs,
-            AimApplying: input.PrecisionAimApplyGesture != 0);
+        float value = radius ? Math.Clamp(input.GetPlayerGestureRadius(definition), min, max) : 0f;
+        string status = UsageLine(definition.Selection);
+        bool attachmentTool = IsAttachmentTool(definition.Selection);
+        bool powerMode = false;
+        AttachmentHandle device = default;
+        string removeLabel = string.Empty;
+        if (attachmentTool)
+        {
+            RefreshAttachmentContext(definition.Selection);
+            if (_attachmentSelectionEnabled && _attachmentSelectionHasTarget && RefreshAttachmentConfiguration())
+            {
+                powerMode = true;
+                device = _attachmentConfiguration.Handle;
+                radius = true;
+                min = _attachmentConfiguration.MinimumBlastForceScale;
+                max = MathF.Max(min, _attachmentConfiguration.MaximumBlastForceScale);
+                value = Math.Clamp(_attachmentConfiguration.BlastForceScale, min, max);
+                step = AttachmentPowerStep;
+            }
+
+            bool removable = _attachmentSelectionHasTarget && (_selectedAttachment.Flags & AttachmentFlags.Removable) != 0;
+            if (_attachmentSelectionEnabled)
+            {
+                status = ReferenceControlText.T(!_attachmentSelectionHasTarget ? "Коснись устройства"
+                    : removable ? ((_selectedAttachment.Flags & AttachmentFlags.StructurallyConnected) != 0 ? "Готово к удалению" : "Устройство отсоединено")
+                    : powerMode ? "Мощность выбранного устройства" : "Выбор устройства");
+                removeLabel = removable ? DivuvoHudToolContextView.RemoveDeviceCode : "CANCEL";
+            }
+            else
+            {
+                removeLabel = "SELECT\nDEVICE";
+            }
+        }
+
+        return new DivuvoHudToolContextState(HudToolLabel(definition.Selection), status, radius, value, min, max, step, detonate, bombs,
+            AimApplying: input.PrecisionAimApplyGesture != 0, AttachmentPowerMode: powerMode, AttachmentPowerSessionId: device.SessionId,
+            AttachmentPowerSlot: device.Slot, AttachmentPowerGeneration: device.Generation, ShowRemove: attachmentTool,
+            RemoveAvailable: attachmentTool && (_attachmentSelectionEnabled || _attachmentToolDeviceCount > 0),
+            RemoveSelectionEnabled: attachmentTool && _attachmentSelectionEnabled, RemoveLabel: removeLabel);
     }
+
+    /// <summary>The power slider's step for a picked device.</summary>
+    internal const float AttachmentPowerStep = 0.25f;
 
     private static string UsageLine(DivuvoToolSelection selection) => DivuvoHudToolClassificationText(selection);
 

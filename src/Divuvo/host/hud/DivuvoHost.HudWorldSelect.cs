@@ -57,6 +57,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
+        hud.Shell?.DismissHint();
         hud.CloseAll();
         hud.Settings?.Close();
         picker.Open();

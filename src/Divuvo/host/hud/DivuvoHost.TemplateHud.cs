@@ -444,6 +444,7 @@ public sealed partial class DivuvoHost
 
     private void OpenToolsPage(DivuvoHudView hud, DivuvoHudToolCategory category)
     {
+        hud.Shell?.DismissHint();
         hud.ShowModal(DivuvoHudModalPage.Tools);
         _kelbrinHudNavigation = DivuvoHudMainNavigation.Tools;
         RefreshHudToolEntries();
@@ -465,6 +466,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
+        hud.Shell?.DismissHint();
         hud.ShowContext(panel);
         if (panel == DivuvoHudContextPanel.ShipControl)
         {

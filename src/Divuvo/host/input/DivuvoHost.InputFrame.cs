@@ -216,6 +216,12 @@ public sealed partial class DivuvoHost
 
         public void HelmCommand() => _host.AnalyticsOnHelmCommand();
 
+        public bool AttachmentSelectionOn => _host._attachmentSelectionEnabled;
+
+        public bool SelectAttachmentAtScreen(Vector2 screen) => _host.SelectAttachmentAtScreen(screen);
+
+        public void CancelAttachmentSelection() => _host.CancelAttachmentSelection();
+
         public void ToolSelected(DivuvoToolSelection selection)
         {
             _host.NewToolSelectionChanged(_previous, selection);

@@ -26,6 +26,15 @@ public interface IDivuvoInputHost
     /// <summary>A helm order reached the ship's telegraph (a key, the wheel or the speed lever).</summary>
     void HelmCommand() { }
 
+    /// <summary>Device selection is on: a press on the main view picks a device stuck on the ship instead of using the tool.</summary>
+    bool AttachmentSelectionOn => false;
+
+    /// <summary>Picks the device nearest the screen point (the camera's pixels); false when none is within reach.</summary>
+    bool SelectAttachmentAtScreen(System.Numerics.Vector2 screen) => false;
+
+    /// <summary>Turns device selection off (every gesture is being cancelled).</summary>
+    void CancelAttachmentSelection() { }
+
     /// <summary>Tells the host a different tool is selected (controls refresh, analytics).</summary>
     void ToolSelected(DivuvoToolSelection selection) { }
 

@@ -233,6 +233,29 @@ public sealed partial class DivuvoHost
         return true;
     }
 
+    /// <summary>The camera of the last completed frame, while it shows this session's world at the live camera's pixels
+    /// and the live world origin: what the player aims at.</summary>
+    private bool TryGetDrawnCamera(in CameraView live, out CameraView drawn)
+    {
+        drawn = default;
+        if (_qaUsePreparedFrameForInput)
+        {
+            return false;
+        }
+
+        DivuvoRenderedFrameContext? last = _lastRenderedFrameContext;
+        if (last is not { IsCaptured: true, CompletedRender: true } || _ports.Library is not { } native
+            || last.SessionId != native.SessionId || _sceneCamera is null || last.CameraId != _sceneCamera.InstanceId
+            || last.RegistryRevision != native.SnapshotInfo.ShipRegistryRevision || last.WorldOriginX != native.WorldOriginX
+            || last.CapturedPixelRect != new Vector4(live.PixelX, live.PixelY, live.PixelWidth, live.PixelHeight))
+        {
+            return false;
+        }
+
+        drawn = last.ProjectionCamera;
+        return true;
+    }
+
     /// <summary>The pixel rectangle the game camera draws on: the world target's while one is active, else the screen.</summary>
     private (int Width, int Height) GameCameraPixelSize(int screenWidth, int screenHeight) =>
         _worldRenderTarget is { } target ? (target.Width, target.Height) : (screenWidth, screenHeight);
@@ -322,6 +345,8 @@ public sealed partial class DivuvoHost
         public bool TryEnterRenderedBegin(Vector2 s, in CameraView live, out ToolInputProjection projection, out bool hasProjection,
             out double worldOriginShiftX) =>
             _host.TryEnterRenderedBegin(s, live, out projection, out hasProjection, out worldOriginShiftX);
+
+        public bool TryGetDrawnCamera(in CameraView liveCamera, out CameraView drawnCamera) => _host.TryGetDrawnCamera(liveCamera, out drawnCamera);
 
         public void ExitRenderedBegin() => _host._beginRenderedFrameContext = null;
     }

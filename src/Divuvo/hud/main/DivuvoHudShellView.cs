@@ -1,7 +1,9 @@
+using Divuvo.Audio;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
+using Divuvo.Hud.Tools;
 using Divuvo.Hud.Widgets;
 
 namespace Divuvo.Hud.Main;
@@ -23,6 +25,14 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
     private DivuvoHudMainView? _mainView;
     private DivuvoHelmReadout? _helmReadout;
     private bool _speedScaleInstalled;
+    private GameObject? _hintRoot;
+    private DivuvoHudButtonView? _hintClose;
+    private TextLabel? _hintLabel;
+    private IDivuvoIntPreferences? _hintPreferences;
+    private bool _hintDismissed;
+
+    /// <summary>Stored as 1 once the player has dismissed the first-use hint (or opened a window that dismissed it).</summary>
+    public const string HintSeenPreference = "Divuvo.ReferenceUi.HintSeen";
 
     /// <summary>The layer of the bar and the keys beside it (this view's own rectangle).</summary>
     public RectTransform? MainRoot => Transform as RectTransform;
@@ -72,6 +82,7 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
         }
 
         _observation = observation;
+        DismissHint();
         if (_hasState)
         {
             _hasState = false;
@@ -93,6 +104,12 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
     /// not hidden. Nothing is written for a state, page, readout wish and hiding already shown.</summary>
     public void ApplyState(in ReferenceHudState state, bool modal, bool fpsWanted, bool presentationHidden, bool panelOpen = false)
     {
+        // The first-use hint never stays up past a state: it is laid out with the HUD and goes at once.
+        if (_hintRoot is not null)
+        {
+            Show(_hintRoot, false);
+        }
+
         if (_hasState && state == _state && modal == _lastModal && fpsWanted == _lastFps && presentationHidden == _lastHidden
             && panelOpen == _lastPanelOpen)
         {
@@ -161,6 +178,49 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
     }
 
     public void ConfigureWorldKey(DivuvoHudButtonView worldKey) => _worldKey = worldKey;
+
+    /// <summary>The first-use hint: its layer, its close key and its line.</summary>
+    public void ConfigureHint(GameObject hintRoot, DivuvoHudButtonView hintClose, TextLabel hintLabel)
+    {
+        _hintRoot = hintRoot;
+        _hintClose = hintClose;
+        _hintLabel = hintLabel;
+        _hintClose.Bind(null, null, HandleHintClose);
+    }
+
+    /// <summary>Where dismissing the first-use hint is remembered (none: it is only hidden).</summary>
+    public void BindHintPreferences(IDivuvoIntPreferences? preferences) => _hintPreferences = preferences;
+
+    public GameObject? HintRoot => _hintRoot;
+
+    public DivuvoHudButtonView? HintClose => _hintClose;
+
+    public TextLabel? HintLabel => _hintLabel;
+
+    /// <summary>The first-use hint was dismissed in this run.</summary>
+    public bool HintDismissed => _hintDismissed;
+
+    /// <summary>Dismisses the first-use hint: remembered as seen in the stored preferences, and hidden.</summary>
+    public void DismissHint()
+    {
+        _hintDismissed = true;
+        if (_hintPreferences is { } preferences && preferences.GetInt(HintSeenPreference, 0) != 1)
+        {
+            preferences.SetInt(HintSeenPreference, 1);
+            preferences.Save();
+        }
+
+        if (_hintRoot is not null)
+        {
+            Show(_hintRoot, false);
+        }
+    }
+
+    private void HandleHintClose()
+    {
+        DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Back);
+        DismissHint();
+    }
 
     public void ConfigureLayout(DivuvoReferenceLayout layout) => Layout = layout;
 

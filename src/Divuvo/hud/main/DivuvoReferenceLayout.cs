@@ -1,6 +1,8 @@
 using System.Numerics;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Text;
+using Divuvo.Localisation;
 
 namespace Divuvo.Hud.Main;
 
@@ -9,7 +11,10 @@ namespace Divuvo.Hud.Main;
 /// is high (a 4:3 window) is a tablet, a 16:9 one a phone. On a tablet the layer of the bar and the keys around it is
 /// drawn smaller, so a key stands <see cref="TabletKeyHeightShare"/> of the window's height, while the layer still
 /// covers the whole safe area (what is anchored by shares of the screen keeps its place). A frame whose window and
-/// safe area did not change compares four numbers and writes nothing.</summary>
+/// safe area did not change compares four numbers and writes nothing.
+/// The labels of the keys' layer (those it holds when it is configured) and of the layer over everything follow the
+/// player's text scale from the sizes they were built with; on a tablet the labels over everything are drawn at
+/// <see cref="TabletFontShare"/> of those sizes, while the keys' labels shrink with their layer.</summary>
 public sealed class DivuvoReferenceLayout : Behaviour
 {
     public const float TabletAspectLimit = 1.7f;
@@ -22,6 +27,20 @@ public sealed class DivuvoReferenceLayout : Behaviour
     private int _width = -1, _height = -1;
     private Vector2 _parentSize = new(float.NaN, float.NaN);
     private bool _keyboard;
+
+    /// <summary>A tablet draws the texts at this share of their designed sizes.</summary>
+    public const float TabletFontShare = 0.8f;
+
+    /// <summary>The text scale above which the smallest size a text may shrink to no longer grows with it.</summary>
+    public const float MinimumFontScaleLimit = 1.15f;
+
+    private TextLabel[] _keyLabels = [];
+    private TextLabel[] _overLabels = [];
+    private float[] _baseSizes = [];
+    private float[] _baseMinimumSizes = [];
+    private float _textScale = -1f;
+    private bool _fontsTablet;
+    private bool _hooked;
 
     /// <summary>0 decides from the window, 2 forces the tablet arrangement, any other value the phone's.</summary>
     public int DeviceProfileOverride { get; set; }
@@ -48,6 +67,95 @@ public sealed class DivuvoReferenceLayout : Behaviour
         _tabletScale = tabletScale;
         _width = -1;
     }
+
+    /// <summary>The labels whose sizes follow the text scale: every text the keys' layer holds now, and the texts
+    /// over everything (drawn unscaled by the layer). Their sizes now are the designed ones every later size comes
+    /// from.</summary>
+    public void ConfigureLabels(params ReadOnlySpan<TextLabel> overEverything)
+    {
+        if (_keys is null)
+        {
+            throw new InvalidOperationException("The keys' layer must be configured before its labels");
+        }
+
+        var keyLabels = new List<TextLabel>();
+        _keys.GameObject.GetComponentsInChildren(true, keyLabels);
+        _keyLabels = [.. keyLabels];
+        _overLabels = overEverything.ToArray();
+        int count = _keyLabels.Length + _overLabels.Length;
+        _baseSizes = new float[count];
+        _baseMinimumSizes = new float[count];
+        for (int i = 0; i < count; i++)
+        {
+            TextLabel label = LabelAt(i);
+            _baseSizes[i] = label.EnableAutoSizing ? label.FontSizeMax : label.FontSize;
+            _baseMinimumSizes[i] = label.EnableAutoSizing ? label.FontSizeMin : label.FontSize;
+        }
+
+        _textScale = -1f;
+        if (!_hooked)
+        {
+            ReferenceUiText.Changed += OnTextsChanged;
+            _hooked = true;
+        }
+    }
+
+    /// <summary>The text scale the labels were last sized for (-1 before the first sizing or after the texts changed).</summary>
+    public float LabelTextScale => _textScale;
+
+    private TextLabel LabelAt(int index) => index < _keyLabels.Length ? _keyLabels[index] : _overLabels[index - _keyLabels.Length];
+
+    // The tables' change event only marks the sizes stale; the next frame sizes them again.
+    private void OnTextsChanged() => _textScale = -1f;
+
+    protected override void OnDestroy()
+    {
+        if (_hooked)
+        {
+            ReferenceUiText.Changed -= OnTextsChanged;
+            _hooked = false;
+        }
+    }
+
+    /// <summary>Sizes every collected label for the text scale s and the arrangement: the largest and current size
+    /// s × f × the designed size, the smallest f × min(s, 1.15) × the designed smallest, with f = 1 for the keys'
+    /// labels (their layer carries the tablet's shrink) and, over everything, <see cref="TabletFontShare"/> on a
+    /// tablet and 1 on a phone. Each size is written only when it differs.</summary>
+    private void ApplyFonts(float textScale)
+    {
+        _textScale = textScale;
+        _fontsTablet = Tablet;
+        float minimumScale = MathF.Min(textScale, MinimumFontScaleLimit);
+        for (int i = 0; i < _baseSizes.Length; i++)
+        {
+            TextLabel label = LabelAt(i);
+            if (label.IsDestroyed)
+            {
+                continue;
+            }
+
+            float f = i < _keyLabels.Length || !Tablet ? 1f : TabletFontShare;
+            float size = textScale * f * _baseSizes[i];
+            float minimum = f * minimumScale * _baseMinimumSizes[i];
+            minimum = MathF.Min(minimum, size);
+            if (label.EnableAutoSizing && Differs(label.FontSizeMax, size))
+            {
+                label.FontSizeMax = size;
+            }
+
+            if (label.EnableAutoSizing && Differs(label.FontSizeMin, minimum))
+            {
+                label.FontSizeMin = minimum;
+            }
+
+            if (Differs(label.FontSize, size))
+            {
+                label.FontSize = size;
+            }
+        }
+    }
+
+    private static bool Differs(float current, float wanted) => MathF.Abs(current - wanted) > 1e-4f;
 
     /// <summary>Phone or tablet for a safe area: a forced profile wins; with the on-screen keyboard up the last decision
     /// holds; otherwise a safe area narrower than <see cref="TabletAspectLimit"/> times its height is a tablet
@@ -79,6 +187,12 @@ public sealed class DivuvoReferenceLayout : Behaviour
         Vector2 size = parent.Rect.Size;
         if (w == _width && h == _height && size == _parentSize)
         {
+            float textScale = ReferenceUiText.TextScale;
+            if (_baseSizes.Length > 0 && (textScale != _textScale || _fontsTablet != Tablet))
+            {
+                ApplyFonts(textScale);
+            }
+
             return;
         }
 
@@ -108,6 +222,11 @@ public sealed class DivuvoReferenceLayout : Behaviour
         }
 
         _keys.Place(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, _parentSize * ((1f / k) - 1f));
+        if (_baseSizes.Length > 0)
+        {
+            ApplyFonts(ReferenceUiText.TextScale);
+        }
+
         ApplyCount++;
     }
 }

@@ -2,7 +2,10 @@ namespace Divuvo.Hud.Panels;
 
 /// <summary>What the tool strip shows for the selected tool. Radii are world units; a radius range whose maximum
 /// lies below its minimum is swapped by the host before it gets here. <see cref="AimApplying"/>: a precision aim is
-/// being applied from the detonate key.</summary>
+/// being applied from the detonate key. In <see cref="AttachmentPowerMode"/> the radius row edits the blast power of
+/// the picked device (its handle in the three fields after it) instead of the tool's radius. The remove key shows for
+/// the tools whose devices stick to the ship: <see cref="RemoveSelectionEnabled"/> while the player is choosing a
+/// device, <see cref="RemoveLabel"/> its text.</summary>
 public readonly record struct DivuvoHudToolContextState(
     string ToolLabel,
     string StatusLabel,
@@ -13,4 +16,12 @@ public readonly record struct DivuvoHudToolContextState(
     float RadiusStep,
     bool ShowDetonate,
     int DetonatableCount,
-    bool AimApplying = false);
+    bool AimApplying = false,
+    bool AttachmentPowerMode = false,
+    ulong AttachmentPowerSessionId = 0,
+    uint AttachmentPowerSlot = 0,
+    uint AttachmentPowerGeneration = 0,
+    bool ShowRemove = false,
+    bool RemoveAvailable = false,
+    bool RemoveSelectionEnabled = false,
+    string RemoveLabel = "");

@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Numerics;
 using Divuvo.Engine.Scene;
+using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
 using Divuvo.Hud.Widgets;
@@ -9,14 +11,23 @@ namespace Divuvo.Hud.Panels;
 
 /// <summary>The tool strip above the bar: the selected tool's name and status line, its radius slider (snapped to
 /// the tool's step, halves to even) and the detonate key of the bombs that wait for it. The detonate key also holds a
-/// precision aim while pressed (when the host has one ready); the click that ends such a hold detonates nothing. It
-/// leaves world input free.</summary>
+/// precision aim while pressed (when the host has one ready); the click that ends such a hold detonates nothing. For the
+/// tools whose devices stick to the ship a remove key stands left of the slider (which moves aside for it): it starts
+/// choosing a device, takes the picked one off or cancels; while a device is picked the slider sets its blast power.
+/// Closing the strip ends the choosing. It leaves world input free.</summary>
 public sealed class DivuvoHudToolContextView : Behaviour
 {
     private TextLabel? _toolLabel, _statusLabel, _radiusLabel;
     private Slider? _radiusSlider;
-    private Button? _detonateButton, _closeButton;
-    private TextLabel? _detonateLabel;
+    private Button? _detonateButton, _closeButton, _removeButton;
+    private TextLabel? _detonateLabel, _removeLabel;
+    private bool _removeLayoutActive;
+    private Vector2 _radiusDefaultMin, _radiusDefaultMax, _radiusLabelDefaultMin, _radiusLabelDefaultMax;
+    private float _lastAttachmentPower = float.NaN;
+    private string _attachmentPowerLabel = string.Empty;
+
+    /// <summary>Where the slider and its label start when the remove key stands beside them (fraction of the strip).</summary>
+    public const float RemoveLayoutRadiusStart = 0.45f;
     private DivuvoPrecisionApplyButton? _aimApply;
     private DivuvoHudToolContextActions _actions;
     private DivuvoHudToolContextState _state;
@@ -24,7 +35,7 @@ public sealed class DivuvoHudToolContextView : Behaviour
     private bool _listenersBound;
     private bool _refreshing;
     private readonly Action<float> _radiusListener;
-    private readonly Action _detonateListener, _closeListener;
+    private readonly Action _detonateListener, _closeListener, _removeListener;
 
     public DivuvoHudToolContextView()
     {
@@ -36,18 +47,31 @@ public sealed class DivuvoHudToolContextView : Behaviour
                 _actions.Detonate?.Invoke();
             }
         };
-        _closeListener = () => _actions.Close?.Invoke();
+        _closeListener = () =>
+        {
+            EndRemoveSelection();
+            _actions.Close?.Invoke();
+        };
+        _removeListener = () =>
+        {
+            if (_state.ShowRemove && _state.RemoveAvailable)
+            {
+                _actions.Remove?.Invoke();
+            }
+        };
     }
 
     public DivuvoHudToolContextState CurrentState => _state;
     public Slider? RadiusSlider => _radiusSlider;
     public TextLabel? RadiusLabel => _radiusLabel;
     public Button? DetonateButton => _detonateButton;
+    public Button? RemoveButton => _removeButton;
+    public TextLabel? RemoveLabel => _removeLabel;
     public DivuvoPrecisionApplyButton? AimApply => _aimApply;
     public ulong QaRefreshWorkCount { get; private set; }
 
     public void ConfigureReferences(TextLabel toolLabel, TextLabel statusLabel, TextLabel radiusLabel, Slider radiusSlider, Button detonateButton,
-        TextLabel detonateLabel, Button closeButton)
+        TextLabel detonateLabel, Button closeButton, Button removeButton, TextLabel removeLabel)
     {
         Unbind();
         _toolLabel = toolLabel;
@@ -57,13 +81,15 @@ public sealed class DivuvoHudToolContextView : Behaviour
         _detonateButton = detonateButton;
         _detonateLabel = detonateLabel;
         _closeButton = closeButton;
+        _removeButton = removeButton;
+        _removeLabel = removeLabel;
         ValidateReferencesOrThrow();
     }
 
     public void ValidateReferencesOrThrow()
     {
         if (_toolLabel is null || _statusLabel is null || _radiusLabel is null || _radiusSlider is null || _detonateButton is null
-            || _detonateLabel is null || _closeButton is null)
+            || _detonateLabel is null || _closeButton is null || _removeButton is null || _removeLabel is null)
         {
             throw new InvalidOperationException("Tool context view '" + GameObject.Name + "' has incomplete references");
         }
@@ -78,6 +104,7 @@ public sealed class DivuvoHudToolContextView : Behaviour
             _radiusSlider!.OnValueChanged.AddListener(_radiusListener);
             _detonateButton!.OnClick.AddListener(_detonateListener);
             _closeButton!.OnClick.AddListener(_closeListener);
+            _removeButton!.OnClick.AddListener(_removeListener);
             _listenersBound = true;
         }
 
@@ -93,7 +120,10 @@ public sealed class DivuvoHudToolContextView : Behaviour
             _radiusSlider?.OnValueChanged.RemoveListener(_radiusListener);
             _detonateButton?.OnClick.RemoveListener(_detonateListener);
             _closeButton?.OnClick.RemoveListener(_closeListener);
+            _removeButton?.OnClick.RemoveListener(_removeListener);
         }
+
+        LeaveRemoveLayout();
 
         _listenersBound = false;
         _actions = default;
@@ -120,6 +150,24 @@ public sealed class DivuvoHudToolContextView : Behaviour
         {
             Write(_toolLabel!, state.ToolLabel);
             Write(_statusLabel!, state.StatusLabel);
+            Show(_removeButton!.GameObject, state.ShowRemove);
+            if (state.ShowRemove)
+            {
+                Write(_removeLabel!, ReferenceControlText.T(state.RemoveSelectionEnabled
+                    ? (state.RemoveLabel == RemoveDeviceCode ? "Удалить устройство" : "Отменить выбор")
+                    : "Выбрать устройство"));
+                if (_removeButton.Interactable != state.RemoveAvailable)
+                {
+                    _removeButton.Interactable = state.RemoveAvailable;
+                }
+
+                EnterRemoveLayout();
+            }
+            else
+            {
+                LeaveRemoveLayout();
+            }
+
             Show(_radiusSlider!.GameObject, state.ShowRadius);
             Show(_radiusLabel!.GameObject, state.ShowRadius);
             if (state.ShowRadius)
@@ -142,7 +190,20 @@ public sealed class DivuvoHudToolContextView : Behaviour
                     _radiusSlider.SetValueWithoutNotify(value);
                 }
 
-                Write(_radiusLabel, ReferenceControlText.T("Радиус: ") + value.ToString("0.#", CultureInfo.InvariantCulture));
+                if (state.AttachmentPowerMode)
+                {
+                    if (value != _lastAttachmentPower)
+                    {
+                        _lastAttachmentPower = value;
+                        _attachmentPowerLabel = value.ToString("0.##", CultureInfo.InvariantCulture);
+                    }
+
+                    Write(_radiusLabel, ReferenceControlText.T("Мощность ×") + _attachmentPowerLabel);
+                }
+                else
+                {
+                    Write(_radiusLabel, ReferenceControlText.T("Радиус: ") + value.ToString("0.#", CultureInfo.InvariantCulture));
+                }
             }
 
             Show(_detonateButton!.GameObject, state.ShowDetonate);
@@ -178,7 +239,56 @@ public sealed class DivuvoHudToolContextView : Behaviour
         return Math.Clamp(snapped, minimum, maximum);
     }
 
+    /// <summary>The remove label that says a picked device will be taken off.</summary>
+    public const string RemoveDeviceCode = "REMOVE\nDEVICE";
+
     protected override void OnDestroy() => Unbind();
+
+    /// <summary>A hidden strip leaves no device selection behind.</summary>
+    protected override void OnDisable() => EndRemoveSelection();
+
+    private void EndRemoveSelection()
+    {
+        if (_hasState && _state.RemoveSelectionEnabled)
+        {
+            _actions.CancelRemoveSelection?.Invoke();
+        }
+    }
+
+    // The slider and its label make room for the remove key; leaving gives them their own place back.
+    private void EnterRemoveLayout()
+    {
+        if (_removeLayoutActive)
+        {
+            return;
+        }
+
+        var slider = (RectTransform)_radiusSlider!.GameObject.Transform;
+        var label = (RectTransform)_radiusLabel!.GameObject.Transform;
+        _radiusDefaultMin = slider.AnchorMin;
+        _radiusDefaultMax = slider.AnchorMax;
+        _radiusLabelDefaultMin = label.AnchorMin;
+        _radiusLabelDefaultMax = label.AnchorMax;
+        slider.AnchorMin = new Vector2(RemoveLayoutRadiusStart, _radiusDefaultMin.Y);
+        label.AnchorMin = new Vector2(RemoveLayoutRadiusStart, _radiusLabelDefaultMin.Y);
+        _removeLayoutActive = true;
+    }
+
+    private void LeaveRemoveLayout()
+    {
+        if (!_removeLayoutActive)
+        {
+            return;
+        }
+
+        var slider = (RectTransform)_radiusSlider!.GameObject.Transform;
+        var label = (RectTransform)_radiusLabel!.GameObject.Transform;
+        slider.AnchorMin = _radiusDefaultMin;
+        slider.AnchorMax = _radiusDefaultMax;
+        label.AnchorMin = _radiusLabelDefaultMin;
+        label.AnchorMax = _radiusLabelDefaultMax;
+        _removeLayoutActive = false;
+    }
 
     private void OnRadius(float value)
     {
@@ -189,7 +299,15 @@ public sealed class DivuvoHudToolContextView : Behaviour
 
         float min = MathF.Min(_state.MinimumRadius, _state.MaximumRadius);
         float max = MathF.Max(_state.MinimumRadius, _state.MaximumRadius);
-        _actions.SetRadius?.Invoke(SnapToStep(value, min, max, _state.RadiusStep));
+        float snapped = SnapToStep(value, min, max, _state.RadiusStep);
+        if (_state.AttachmentPowerMode)
+        {
+            _actions.SetAttachmentPower?.Invoke(_state.AttachmentPowerSessionId, _state.AttachmentPowerSlot, _state.AttachmentPowerGeneration, snapped);
+        }
+        else
+        {
+            _actions.SetRadius?.Invoke(snapped);
+        }
     }
 
     private static void Show(GameObject target, bool visible)

@@ -54,8 +54,8 @@ public static partial class DivuvoHudTemplateBuilder
         return root;
     }
 
-    /// <summary>The tool strip above the bar: name and status on the left, the radius slider in the middle, the
-    /// detonate key and a close key on the right.</summary>
+    /// <summary>The tool strip above the bar: name and status on the left, the radius slider in the middle (with the
+    /// device tools' remove key before it), the detonate key and a close key on the right.</summary>
     private static DivuvoHudToolContextView BuildToolContext(RectTransform contextHost, out GameObject root)
     {
         RectTransform strip = DivuvoHudUi.Fixed("Tool Action", contextHost, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, BarHeight + Margin * 2), new Vector2(1040, 92));
@@ -71,8 +71,13 @@ public static partial class DivuvoHudTemplateBuilder
         detonate.SetColours(DivuvoHudSkin.Red, DivuvoHudSkin.Red);
         RectTransform closeRect = DivuvoHudUi.Anchored("Close", strip, new Vector2(0.91f, 0f), new Vector2(1f, 1f), new Vector4(0, 12, 12, 12));
         var close = DivuvoHudUi.Key(closeRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Close), null, corner: 20f);
+        // Shown only for the tools whose devices stick to the ship; the slider then starts right of it.
+        RectTransform removeRect = DivuvoHudUi.Anchored("Remove", strip, new Vector2(0.28f, 0f), new Vector2(DivuvoHudToolContextView.RemoveLayoutRadiusStart - 0.02f, 1f),
+            new Vector4(0, 12, 0, 12));
+        var remove = DivuvoHudUi.Key(removeRect, null, ReferenceControlText.T("Выбрать устройство"), 20f, 20f);
+        remove.GameObject.SetActive(false);
         DivuvoHudToolContextView view = strip.GameObject.AddComponent<DivuvoHudToolContextView>();
-        view.ConfigureReferences(name, status, radiusLabel, radius, detonate.Button!, detonate.Label!, close.Button!);
+        view.ConfigureReferences(name, status, radiusLabel, radius, detonate.Button!, detonate.Label!, close.Button!, remove.Button!, remove.Label!);
         root = strip.GameObject;
         root.SetActive(false);
         return view;

@@ -63,14 +63,29 @@ public static partial class DivuvoHudTemplateBuilder
         DivuvoHudButtonView findShip = DivuvoHudUi.Key(findRect, null, ReferenceUiText.T("find_ship"), 30f, 20f);
         findRect.GameObject.SetActive(false);
 
+        // The first-use hint: a card over the middle of the world, shrunk to 0.7 about its centre. The shell puts it
+        // away with its first state.
+        RectTransform hintRect = DivuvoHudUi.Rect("First Use Hint", gameplayHost);
+        hintRect.Place(new Vector2(0.255f, 0.26f), new Vector2(0.725f, 0.46f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        hintRect.LocalScale = new Vector3(0.7f, 0.7f, 1f);
+        DivuvoHudUi.Panel(hintRect, DivuvoHudSkin.GlassSheet, 24f, raycast: true);
+        TextLabel hintLabel = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Hint Label", hintRect, Vector2.Zero, Vector2.One, new Vector4(28, 16, 112, 16)),
+            ReferenceUiText.T("place_on_ship"), 34f, UiColor.White);
+        hintLabel.EnableWordWrapping = true;
+        RectTransform hintCloseRect = DivuvoHudUi.Fixed("Hint Close", hintRect, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-16f, 0f), new Vector2(72f, 72f));
+        hintCloseRect.Pivot = new Vector2(1f, 0.5f);
+        DivuvoHudButtonView hintClose = DivuvoHudUi.Key(hintCloseRect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Close), null, corner: 36f);
+
         DivuvoHudShellView view = gameplayHost.GameObject.AddComponent<DivuvoHudShellView>();
         view.ConfigureReferences(upper, lower, shot, shipyard, worlds, fps);
+        view.ConfigureHint(hintRect.GameObject, hintClose, hintLabel);
         BuildToolAssist(gameplayHost, view);
         view.ConfigureWorldKey(worldKey);
         view.ConfigureFindShip(findShip);
         // On a tablet a key stands its share of the canvas's 1037 units of height instead of the bar's own height.
         DivuvoReferenceLayout layout = gameplayHost.GameObject.AddComponent<DivuvoReferenceLayout>();
         layout.Configure(gameplayHost, DivuvoReferenceLayout.TabletKeyHeightShare * 1037f / BarHeight);
+        layout.ConfigureLabels(fps);
         view.ConfigureLayout(layout);
         return view;
     }

@@ -77,6 +77,9 @@ public sealed class DivuvoPauseScreen : IDivuvoPauseShell, IDisposable
     /// <summary>How dark the backdrop is while the player pauses (nothing dims a loading or error card).</summary>
     public const float PausedDim = 0.45f;
 
+    /// <summary>The licences link's width in card units.</summary>
+    public const float LicensesLinkWidth = 260f;
+
     /// <summary>The close cross: the player asked to go on.</summary>
     public event Action? ResumePressed;
 
@@ -222,13 +225,14 @@ public sealed class DivuvoPauseScreen : IDivuvoPauseShell, IDisposable
         }
 
         DivuvoPauseSkin.Layout(this, tablet, error: _mode == DivuvoStateLayerMode.Error, scale);
-        // The licences link shares the body's row, at the card's right.
+        // The licences link has its own row under the body, at the card's right: beside the ship's name it covered
+        // the name's end on a tablet's narrower card.
         var link = (RectTransform)Licenses.Transform;
         UiRect card = StatePanel!.Rect;
         float w = card.Width > 1f ? card.Width : 800f, h = card.Width > 1f ? card.Height : 580f;
         link.AnchorMin = link.AnchorMax = link.Pivot = Vector2.Zero;
-        link.SizeDelta = new Vector2(260f, 44f);
-        link.AnchoredPosition = new Vector2(w - 44f - 260f, h - 160f);
+        link.SizeDelta = new Vector2(LicensesLinkWidth, 44f);
+        link.AnchoredPosition = new Vector2(w - 44f - LicensesLinkWidth, h - 160f - 44f - 6f);
         Licenses.GetComponentInChildren<TextLabel>(true)!.FontSize = 24f * MathF.Min(scale, 1.2f);
     }
 

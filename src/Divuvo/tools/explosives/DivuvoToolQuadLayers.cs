@@ -23,6 +23,13 @@ public class DivuvoToolQuadLayers : IDisposable
     /// its own painted by <paramref name="art"/>.</summary>
     private protected DivuvoToolQuadLayers(string name, ShaderRegistry? shaders, int artLayer, (int Width, int Height, DivuvoToolPixels.Fill Fill)? art,
         params ReadOnlySpan<(string Name, int Quads, int SortingOrder)> layers)
+        : this(name, shaders, artLayer, art, null, layers)
+    {
+    }
+
+    /// <summary>Layers over an atlas of their own painted by <paramref name="atlas"/> (the shared one when null).</summary>
+    private protected DivuvoToolQuadLayers(string name, ShaderRegistry? shaders, int artLayer, (int Width, int Height, DivuvoToolPixels.Fill Fill)? art,
+        Func<string, Texture2D>? atlas, params ReadOnlySpan<(string Name, int Quads, int SortingOrder)> layers)
     {
         if (art is not null)
         {
@@ -33,7 +40,7 @@ public class DivuvoToolQuadLayers : IDisposable
         {
             Shader shader = shaders.TryLoad(BuiltinShaders.SpriteDefaultPath)
                 ?? throw new InvalidOperationException("The default sprite shader is unavailable for " + name);
-            _texture = DivuvoToolAtlas.CreateTexture(name + " Code Texture");
+            _texture = (atlas ?? DivuvoToolAtlas.CreateTexture)(name + " Code Texture");
             _material = new Material(shader) { Name = name + " Material", Blend = BlendMode.Alpha, MainTexture = _texture };
             if (art is { } sheet && _artLayer >= 0)
             {
@@ -89,7 +96,7 @@ public class DivuvoToolQuadLayers : IDisposable
 
     /// <summary>One layer draws pictures from a sheet of its own (the sky bombs' bomber and bombs); without one the
     /// pictures are dark discs.</summary>
-    public bool HasArt => _artLayer >= 0;
+    public virtual bool HasArt => _artLayer >= 0;
 
     public void Begin()
     {

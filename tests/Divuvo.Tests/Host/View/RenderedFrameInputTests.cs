@@ -101,6 +101,96 @@ public sealed class RenderedFrameInputTests
         Assert.Equal(primaryTopology, native.ShipInstanceInfos[0].Stamp.TopologyRevision);
     }
 
+    // The view pans toward a newly selected ship for several frames: a smash clicked on a thin piece of its rig in
+    // the first of them strikes the rig where the player saw it, not where the panned view has it now.
+    [HostWindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASmashClickOnTheRigWhileTheViewPansStrikesThePointThePlayerSaw(bool asyncForeground)
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, asyncForeground: asyncForeground);
+        Assert.True(harness.RunUntilRunning() > 0);
+        DivuvoHost host = harness.Host;
+        NativeSession native = ((DivuvoPelwickHostSession)host.Session!).Native;
+        ShipInstanceInfo first = native.ShipInstanceInfos[0];
+        float width = first.BoundsMaxX - first.BoundsMinX;
+        Assert.Equal(Result.Ok, native.SubmitShipCommand(ShipCommandType.AddSecondary, 1, native.Telemetry.ShipCenterX + 1.1f * width,
+            native.Telemetry.ShipCenterY, out _));
+        // Batches run on the library's worker: frames come at a real pace so they finish between frames. On the test
+        // clock the follow does not move the view in this mode, so a drag of the view pans it a little each frame.
+        bool panning = false;
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                if (asyncForeground)
+                {
+                    Thread.Sleep(20);
+                    if (panning)
+                    {
+                        host.CameraController.PanByScreenDelta(new Vector2(-24f, 0f));
+                    }
+                }
+
+                harness.App.RunFrame();
+            }
+        }
+
+        Frames(8);
+        Assert.True(native.HasActiveSecondaryShip);
+        host.WorldToolInput!.SelectTool(DivuvoToolSelection.Smash);
+        host.SelectNextNativeShip();
+        panning = true;
+        Frames(2);
+
+        DivuvoRenderedFrameContext context = host.LastRenderedFrameContext!;
+        Vector3 seenCamera = context.ProjectionCamera.Position;
+        uint secondaryTriangles = native.ShipInstanceInfos[1].TriangleIndexCount;
+        (Vector2 screen, Vector2 world, Anchor seen) = PickRigPoint(context, shipId: 1);
+        var strikes = new List<(Vector2 Aim, Vector2 Material)>();
+        host.AcceptedToolSampleObserved = (tool, phase, aim) =>
+        {
+            if (tool == ToolId.Smash && phase is ToolPhase.Begin or ToolPhase.Update)
+            {
+                // The material point the player pressed, on the state the library steps from now.
+                ShipRenderVertex[] v = native.SecondaryShipRenderVertices;
+                double x = (seen.WeightA * v[seen.A].X) + (seen.WeightB * v[seen.B].X) + (seen.WeightC * v[seen.C].X);
+                double y = (seen.WeightA * v[seen.A].Y) + (seen.WeightB * v[seen.B].Y) + (seen.WeightC * v[seen.C].Y);
+                strikes.Add((aim, new Vector2((float)x, (float)y)));
+            }
+        };
+
+        var mouse = (InjectedInputSource)harness.App.Input.Source;
+        mouse.MoveMouseTopLeft(screen.X, harness.App.Input.ScreenHeight - screen.Y);
+        long waited = host.AsyncDeferredInputFrames;
+        if (asyncForeground)
+        {
+            // A long batch is under way when the press comes, so the press waits and is read in a later frame.
+            native.CompleteAsyncWork(requestTickBoundary: false);
+            native.BeginAsyncTicks(64);
+        }
+
+        mouse.PressMouse();
+        Frames(1);
+        Assert.True(!asyncForeground || host.AsyncDeferredInputFrames > waited, "the press should have arrived while a batch ran");
+        Frames(3);
+        mouse.ReleaseMouse();
+        Frames(4);
+        host.AcceptedToolSampleObserved = null;
+
+        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.True(native.ShipInstanceInfos[1].TriangleIndexCount < secondaryTriangles, "the smash broke nothing of the rig");
+        float panned = Vector2.Distance(new Vector2(seenCamera.X, seenCamera.Y),
+            new Vector2(host.LastRenderedFrameContext!.ProjectionCamera.Position.X, host.LastRenderedFrameContext.ProjectionCamera.Position.Y));
+        Assert.True(panned > 0.2f, $"the view should still be panning toward the selected ship (moved {panned:0.###} m)");
+        Assert.NotEmpty(strikes);
+        foreach ((Vector2 aim, Vector2 material) in strikes)
+        {
+            Assert.True(Vector2.Distance(aim, material) < 0.1f,
+                $"the smash struck {aim} where the rig point pressed at {world} is now at {material} (view panned {panned:0.###} m)");
+        }
+    }
+
     [HostWindowFact]
     public void APressIsIgnoredUntilAFrameOfTheCurrentViewCompleted()
     {
@@ -242,6 +332,36 @@ public sealed class RenderedFrameInputTests
         }
 
         Assert.True(best < float.MaxValue, "no drawn triangle on screen");
+        return chosen;
+    }
+
+    // A drawn triangle of the rig: the highest one on screen that a press captures, far above the deck.
+    private static (Vector2 Screen, Vector2 World, Anchor Anchor) PickRigPoint(DivuvoRenderedFrameContext context, uint shipId)
+    {
+        DivuvoRenderedFrameContext.ShipPose pose = context.GetShip(shipId)!;
+        CameraView view = context.ProjectionCamera;
+        ReadOnlySpan<int> t = pose.Triangles;
+        float best = float.MinValue;
+        (Vector2, Vector2, Anchor) chosen = default;
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            Vector3 centre = (pose.Evaluate(t[i]) + pose.Evaluate(t[i + 1]) + pose.Evaluate(t[i + 2])) / 3f;
+            Vector3 s = view.WorldToScreenPoint(centre with { Z = 0f });
+            var pixel = new Vector2(MathF.Round(s.X), MathF.Round(s.Y));
+            if (centre.Y <= best || pixel.X < 8 || pixel.Y < 8 || pixel.X > view.PixelWidth - 8 || pixel.Y > view.PixelHeight - 8)
+            {
+                continue;
+            }
+
+            Vector3 w = view.ScreenToWorldPoint(new Vector3(pixel, -view.Position.Z));
+            if (pose.TryCapture(new Vector2(w.X, w.Y), out Anchor anchor))
+            {
+                best = centre.Y;
+                chosen = (pixel, new Vector2(w.X, w.Y), anchor);
+            }
+        }
+
+        Assert.True(best > float.MinValue, "no drawn rig triangle on screen");
         return chosen;
     }
 

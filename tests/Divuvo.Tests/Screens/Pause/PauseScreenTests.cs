@@ -193,6 +193,32 @@ public sealed class PauseScreenTests
         Assert.Equal(0.5f, (panel.AnchorMin.Y + panel.AnchorMax.Y) / 2f, 4);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheLicencesLinkKeepsClearOfTheShipsNameAndTheKeys(bool tablet)
+    {
+        using var app = new HeadlessScreenApp();
+        using var screen = new DivuvoPauseScreen(new GameObject("Host").Transform);
+        screen.Show(DivuvoStateLayerMode.Paused, "Grand Banks schooner Marigold", tablet);
+        UiContext.For(screen.StatePanel!.GameObject.Scene).UpdateCanvases();
+        (Vector2 Min, Vector2 Max) card = Box(screen.StatePanel!), link = Box((RectTransform)screen.Licenses.Transform);
+        (Vector2 Min, Vector2 Max) name = Box(screen.StateBody!.RectTransform), primary = Box((RectTransform)screen.StatePrimary!.Transform);
+        Assert.False(Overlap(link, name), "the link covers the ship's name");
+        Assert.False(Overlap(link, primary), "the link covers the continue key");
+        Assert.True(link.Min.X >= card.Min.X && link.Max.X <= card.Max.X && link.Min.Y >= card.Min.Y && link.Max.Y <= card.Max.Y, "the link leaves the card");
+    }
+
+    private static (Vector2 Min, Vector2 Max) Box(RectTransform rect)
+    {
+        var corners = new Vector3[4];
+        rect.GetWorldCorners(corners);
+        return (new Vector2(corners.Min(c => c.X), corners.Min(c => c.Y)), new Vector2(corners.Max(c => c.X), corners.Max(c => c.Y)));
+    }
+
+    private static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+        a.Min.X < b.Max.X - 0.5f && b.Min.X < a.Max.X - 0.5f && a.Min.Y < b.Max.Y - 0.5f && b.Min.Y < a.Max.Y - 0.5f;
+
     [Fact]
     public void TheCloseCrossIsSizedFromTheMainRectangle()
     {

@@ -3,16 +3,18 @@ using BenchmarkDotNet.Attributes;
 using Divuvo.Engine.Graphics;
 using Divuvo.Host;
 using Divuvo.Tools;
+using Divuvo.World.Beasts;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Bench.Host;
 
 /// <summary>The host-run explosives at their worst, on the running galleon: every pixel TNT pool full (96 crates,
-/// 1200 particles, 40 blasts, 768 hull rims) and every sky-bomb slot falling (48 bombs, with their marks and the three
-/// bombers), stepped and drawn one frame at a time. Each iteration starts from the same full pools and runs 32 frames,
-/// so nothing burns out or lands while it is measured. <see cref="StepAndDraw"/> is the tools' own step and quad
-/// building per frame; <see cref="WholeFrame"/> is the game's whole frame with the pools full (the simulation, the
-/// HUD and every presenter included) against <see cref="QuietFrame"/>, the same frame with the pools empty.</summary>
+/// 1200 particles, 40 blasts, 768 hull rims), every sky-bomb slot falling (48 bombs, with their marks and the three
+/// bombers), and both fireball layers and the sky bombs' water columns full (24 each), stepped and drawn one frame at a
+/// time. Each iteration starts from the same full pools and runs 32 frames, so nothing burns out or lands while it is
+/// measured. <see cref="StepAndDraw"/> is the tools' own step and quad building per frame; <see cref="WholeFrame"/> is
+/// the game's whole frame with the pools full (the simulation, the HUD and every presenter included) against
+/// <see cref="QuietFrame"/>, the same frame with the pools empty.</summary>
 [MemoryDiagnoser]
 [InvocationCount(32)]
 public class ExplosiveChainBench
@@ -106,6 +108,18 @@ public class ExplosiveChainBench
         for (int i = 0; i < DivuvoHost.MaxSkyPlanes; i++)
         {
             host._skyPlanes[i] = new DivuvoHost.SkyPlane { Live = true, X = i * 30f, Y = 80f, Speed = 40f, Bombs = 4 };
+        }
+
+        // Both fireball layers full, and a sky column, so their steps stage every splash they can hold.
+        host._skyBombSplash ??= host.MakeToolSplash(true, DivuvoDarazodozSplash.DefaultSortingOrder, DivuvoDarazodozSplash.DefaultName);
+        host._skyBombFireball ??= host.MakeToolSplash(false, DivuvoHost.ToolFireballSortingOrder, DivuvoHost.SkyBombFireballName);
+        foreach (DivuvoDarazodozSplash? layer in (ReadOnlySpan<DivuvoDarazodozSplash?>)[host._tntFireball, host._skyBombFireball, host._skyBombSplash])
+        {
+            layer?.Clear();
+            for (int i = 0; i < DivuvoDarazodozSplash.MaxSplashes; i++)
+            {
+                layer?.AddBook(_blasts[i % _blasts.Length].At, 2f, 1000f, DivuvoDarazodozSplash.FireballStyle);
+            }
         }
     }
 

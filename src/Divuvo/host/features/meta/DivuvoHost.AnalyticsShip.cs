@@ -49,6 +49,7 @@ public sealed partial class DivuvoHost
         public int Explosions;
         public int HelmCommands;
         public int Pauses;
+        public double ObserveSeconds;
         public int Frames;
         public double FrameSeconds;
         public int FramesBelow30;
@@ -307,6 +308,7 @@ public sealed partial class DivuvoHost
         _analyticsShip = new AnalyticsShipSegment { Active = true, Reason = reason, Segment = _analyticsLoad.Segment, StartedAt = AnalyticsGameNow };
         _insightLastInputAt = double.NaN;
         _insightIdleSent = false;
+        AnalyticsSyncObservationWithScreen(_analyticsShip.StartedAt);
         AnalyticsWorldStaySegmentBegan(reason);
     }
 
@@ -336,6 +338,7 @@ public sealed partial class DivuvoHost
 
         AnalyticsFlushToolEpisode();
         AnalyticsFlushFireworks();
+        AnalyticsCloseSegmentObservation(endReason);
         string state = AnalyticsShipState;
         (double damage, double springsLost) = AnalyticsReadDamage();
         _analyticsShip.Active = false;
@@ -354,6 +357,7 @@ public sealed partial class DivuvoHost
             .Set("world_events", s.WorldEvents)
             .Set("explosions", s.Explosions)
             .Set("pauses", s.Pauses)
+            .Set("observe_s", (long)s.ObserveSeconds)
             .Set("fps_mean", s.FrameSeconds > 0 ? s.Frames / s.FrameSeconds : -1)
             .Set("frames_lt30_pct", s.Frames >= 1 ? s.FramesBelow30 * 100.0 / s.Frames : -1)
             .Set("stalls_100", s.Stalls100)

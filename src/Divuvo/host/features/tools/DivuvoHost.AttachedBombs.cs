@@ -38,12 +38,13 @@ public sealed partial class DivuvoHost
         for (int i = 0; i < native.AttachmentCount; i++)
         {
             AttachmentState a = native.GetAttachment(i);
+            // Pins and meters count as devices the player can pick; only gadgets are bombs.
+            devices++;
             if (a.Kind != AttachmentKind.Gadget)
             {
                 continue;
             }
 
-            devices++;
             remote += a.GadgetType is AttachmentGadgetType.TriggerBomb or AttachmentGadgetType.FoamBomb ? 1u : 0u;
             antiMatter += a.GadgetType == AttachmentGadgetType.VoidBomb ? 1u : 0u;
         }
@@ -61,13 +62,15 @@ public sealed partial class DivuvoHost
 
     private bool Detonate(bool antiMatter)
     {
-        if (!_acceptInput || _state != AppState.Running || _suspended || _ports.Library is not { } native || native.HasAsyncWork)
+        if (!_acceptInput || _state != AppState.Running || _suspended || _ports.Library is not { } native)
         {
             return false;
         }
 
         try
         {
+            // The detonate key answers at once: a batch still running finishes first instead of the press being lost.
+            FinishBatchForDevicePress(native);
             if (native.RuntimeTransportEnabled && !StageRuntimeDetonation(antiMatter))
             {
                 // One detonation of a kind at a time is on its way to the runtime.

@@ -7,8 +7,9 @@ using static Divuvo.Native.NativeApi;
 namespace Divuvo.Host;
 
 // Picking one of the devices stuck on the ship (a bomb, a pin, a stress meter) to set its blast power or take it off.
-// While selection is on, a pick at a screen point takes the nearest device within reach; its configuration is read
-// once and kept until something changes it. The power and the removal go straight to the library, or under the owned
+// The tool strip's remove key turns selection on (with a device tool in hand and a device on the ship); while it is
+// on, a tap on the main view picks the nearest device within reach instead of placing another, and the strip's slider
+// sets the picked device's power. Its configuration is read once and kept until something changes it. The power and the removal go straight to the library, or under the owned
 // runtime through the world queue (keys 16 and 17), where a power changed while one is on its way is sent after it.
 public sealed partial class DivuvoHost
 {
@@ -23,6 +24,7 @@ public sealed partial class DivuvoHost
     internal AttachmentConfiguration _attachmentConfiguration;
     private bool _attachmentConfigurationRead;
     private bool _attachmentConfigurationValid;
+    private ulong _attachmentConfigurationSnapshot;
     internal AttachmentHandle _runtimeAttachmentPowerHandle;
     internal float _runtimeAttachmentPowerDesired;
     internal bool _runtimeAttachmentPowerQueued;
@@ -37,8 +39,8 @@ public sealed partial class DivuvoHost
     internal static bool SameAttachmentHandle(in AttachmentHandle a, in AttachmentHandle b) =>
         a.SessionId == b.SessionId && a.Slot == b.Slot && a.Generation == b.Generation;
 
-    /// <summary>Selection is on while a tool whose devices stick to the ship is in hand and the ship carries some; otherwise
-    /// it is off and nothing stays picked.</summary>
+    /// <summary>Selection stays on only while a tool whose devices stick to the ship is in hand and the ship carries some;
+    /// otherwise it goes off and nothing stays picked. A pick follows its device (the device's latest state).</summary>
     internal void RefreshAttachmentContext(DivuvoToolSelection selection)
     {
         RefreshAttachedBombCounts();
@@ -47,8 +49,17 @@ public sealed partial class DivuvoHost
             CancelAttachmentSelection();
             return;
         }
-        _attachmentSelectionEnabled = true;
-        if (_attachmentSelectionHasTarget && !TryFindAttachment(_selectedAttachment.Handle, out _selectedAttachment))
+        if (!_attachmentSelectionEnabled || !_attachmentSelectionHasTarget)
+        {
+            return;
+        }
+        // The handle is copied first: the search writes the pick it finds over the one it is looking for.
+        AttachmentHandle picked = _selectedAttachment.Handle;
+        if (TryFindAttachment(picked, out AttachmentState found))
+        {
+            _selectedAttachment = found;
+        }
+        else
         {
             // The picked device went off or was taken away.
             _attachmentSelectionHasTarget = false;
@@ -86,10 +97,11 @@ public sealed partial class DivuvoHost
     /// same distance); picking nothing keeps the last pick.</summary>
     internal bool SelectAttachmentAt(Vector2 world)
     {
-        if (!_attachmentSelectionEnabled || _ports.Library is not { } native || native.HasAsyncWork)
+        if (!_attachmentSelectionEnabled || _ports.Library is not { } native)
         {
             return false;
         }
+        FinishBatchForDevicePress(native);
         native.RefreshAttachments();
         int best = -1;
         float bestDistance = AttachmentPickReach;
@@ -122,18 +134,26 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>True when the picked device has a blast power that can be set; <see cref="_attachmentConfiguration"/> then
-    /// holds it. Read once per pick or change.</summary>
+    /// holds it. Read once per pick, change or snapshot: under the owned runtime a power's answer can come before the
+    /// snapshot that carries the power, so a read kept past its snapshot would show the old power for good.</summary>
     internal bool RefreshAttachmentConfiguration()
     {
-        if (!_attachmentSelectionHasTarget || _ports.Library is not { } native || native.HasAsyncWork)
+        if (!_attachmentSelectionHasTarget || _ports.Library is not { } native)
         {
             return false;
         }
-        if (_attachmentConfigurationRead)
+        if (native.HasAsyncWork)
+        {
+            // While a batch runs the last read stands.
+            return _attachmentConfigurationRead && _attachmentConfigurationValid;
+        }
+        ulong snapshot = native.SnapshotInfo.Stamp.SnapshotId;
+        if (_attachmentConfigurationRead && _attachmentConfigurationSnapshot == snapshot)
         {
             return _attachmentConfigurationValid;
         }
         _attachmentConfigurationRead = true;
+        _attachmentConfigurationSnapshot = snapshot;
         _attachmentConfigurationValid = native.TryReadAttachmentConfiguration(_selectedAttachment.Handle, out AttachmentConfigurationState state)
             && (state.Capabilities & AttachmentConfigurationCapabilities.BlastForceScale) != 0 && state.State != AttachmentConfigurationStatus.Unsupported;
         if (_attachmentConfigurationValid)
@@ -158,6 +178,10 @@ public sealed partial class DivuvoHost
     internal bool SetSelectedAttachmentPower(ulong sessionId, uint slot, uint generation, float value)
     {
         var handle = new AttachmentHandle { SessionId = sessionId, Slot = slot, Generation = generation };
+        if (_ports.Library is { } running)
+        {
+            FinishBatchForDevicePress(running);
+        }
         if (!_attachmentSelectionHasTarget || !SameAttachmentHandle(handle, _selectedAttachment.Handle) || !float.IsFinite(value)
             || _ports.Library is not { } native || !RefreshAttachmentConfiguration())
         {
@@ -219,18 +243,26 @@ public sealed partial class DivuvoHost
         });
     }
 
-    /// <summary>With a device picked, takes it off the ship; otherwise turns selection on.</summary>
+    /// <summary>The strip's remove key: with a device picked, takes it off the ship; with selection on and nothing picked,
+    /// cancels the selection; otherwise turns selection on when a device tool is in hand and the ship carries a device.</summary>
     internal bool SelectOrRemoveAttachment()
     {
         if (!_attachmentSelectionHasTarget)
         {
-            _attachmentSelectionEnabled = true;
+            if (_attachmentSelectionEnabled)
+            {
+                CancelAttachmentSelection();
+                return false;
+            }
+            RefreshAttachedBombCounts();
+            _attachmentSelectionEnabled = _worldToolInput is { } input && IsAttachmentTool(input.SelectedTool) && _attachmentToolDeviceCount > 0;
             return false;
         }
-        if (_ports.Library is not { } native || native.HasAsyncWork)
+        if (_ports.Library is not { } native)
         {
             return false;
         }
+        FinishBatchForDevicePress(native);
         if (native.RuntimeTransportEnabled)
         {
             return StageRuntimeAttachmentRemove(_selectedAttachment);
@@ -264,6 +296,16 @@ public sealed partial class DivuvoHost
             }
             RefreshAttachmentConfigurationControls();
         });
+    }
+
+    /// <summary>A player's press on a device is read and answered against the ship on screen: a simulation batch still
+    /// running on the worker is finished first (as a tool press does), rather than the press being dropped.</summary>
+    private static void FinishBatchForDevicePress(NativeSession native)
+    {
+        if (native.HasAsyncWork && !native.RuntimeTransportEnabled)
+        {
+            native.CompleteAsyncWork(requestTickBoundary: true);
+        }
     }
 
     private bool TryFindAttachment(in AttachmentHandle handle, out AttachmentState found)

@@ -351,4 +351,80 @@ public sealed partial class DivuvoHost
 
         return t.ToString();
     }
+
+    internal const float SeaMineAlarmReach = 40f, SeaMineDeckEvery = 0.25f;
+    internal const int SeaMineDeckMines = 6;
+
+    /// <summary>Clock time of the last refresh of the threatened deck points.</summary>
+    internal float _mineDeckAt = float.NegativeInfinity;
+
+    /// <summary>The deck point over a mine at <paramref name="at"/>: where something dropped from 5 m over the box of
+    /// the nearest ship within 45 m, straight above the mine but at least 3 m inside the box, would land.</summary>
+    internal bool TrySeaMineDeck(Vector2 at, out Vector2 deck)
+    {
+        deck = Vector2.Zero;
+        int ship = -1;
+        float nearest = float.PositiveInfinity;
+        for (int s = 0; s < 2; s++)
+        {
+            if (!SeaMineInBox(s, at, SeaMineSeenReach))
+            {
+                continue;
+            }
+
+            float d = at.X < _mineBoxMin[s].X ? _mineBoxMin[s].X - at.X : at.X > _mineBoxMax[s].X ? at.X - _mineBoxMax[s].X : 0f;
+            if (d < nearest)
+            {
+                nearest = d;
+                ship = s;
+            }
+        }
+
+        if (ship < 0)
+        {
+            return false;
+        }
+
+        float x = at.X < _mineBoxMin[ship].X + 3f ? _mineBoxMin[ship].X + 3f : at.X > _mineBoxMax[ship].X - 3f ? _mineBoxMax[ship].X - 3f : at.X;
+        bool stuck = _skyLastStuck;
+        ResolveSkyTarget(new Vector2(x, _mineBoxMax[ship].Y + 5f), out deck, out int anchorShip, out _);
+        _skyLastStuck = stuck;
+        return anchorShip >= 0;
+    }
+
+    /// <summary>The deck points of the mines that threaten a deck (touched or chained first, then armed ones near a
+    /// hull; six at most), found again four times a second and kept in between.</summary>
+    internal void RefreshSeaMineDecks()
+    {
+        if (_session is null)
+        {
+            return;
+        }
+
+        bool again = _mineClock - _mineDeckAt >= SeaMineDeckEvery || _mineClock < _mineDeckAt;
+        if (again)
+        {
+            _mineDeckAt = _mineClock;
+        }
+
+        int taken = 0;
+        for (int pass = 0; pass < 2 && taken < SeaMineDeckMines; pass++)
+        {
+            for (int i = 0; i < SeaMineSlots && taken < SeaMineDeckMines; i++)
+            {
+                ref SeaMine m = ref _mines[i];
+                bool wanted = pass == 0 ? m.State is SeaMineState.Touched or SeaMineState.Chained : m.State == SeaMineState.Armed && m.Near;
+                if (!wanted)
+                {
+                    continue;
+                }
+
+                taken++;
+                if (again || !m.DeckKnown)
+                {
+                    m.DeckKnown = TrySeaMineDeck(m.At, out m.Deck);
+                }
+            }
+        }
+    }
 }

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Tools.Explosives;
-using static Divuvo.Tools.Explosives.DivuvoToolAtlas;
+using static Divuvo.Tools.Explosives.DivuvoSeaMineArt;
 
 namespace Divuvo.Host;
 
 // The sea mines drawn from their records, the clock and their seeds, with no state of their own: mooring chains,
-// bodies (blinking red once touched), lamps, water rings and the effects.
+// the mine pictures (blinking red once touched), lamps, water rings, the effects and the alarm over a threatened deck.
 public sealed partial class DivuvoHost
 {
     internal void DrawSeaMines(Vector4 lit)
@@ -19,7 +19,7 @@ public sealed partial class DivuvoHost
         bool low = SkyLowTier;
         vfx.Begin();
         float c = _mineClock;
-        var light = new Color32(Byte(lit.X), Byte(lit.Y), Byte(lit.Z), 255);
+        var light = new Color32(DivuvoToolAtlas.Byte(lit.X), DivuvoToolAtlas.Byte(lit.Y), DivuvoToolAtlas.Byte(lit.Z), 255);
         for (int i = 0; i < SeaMineSlots; i++)
         {
             SeaMine m = _mines[i];
@@ -32,7 +32,7 @@ public sealed partial class DivuvoHost
             {
                 float scale = m.Age < 0.07f ? 0.6f + 0.52f * (m.Age / 0.07f) : m.Age < 0.13f ? 1.12f - 0.12f * ((m.Age - 0.07f) / 0.06f) : 1f;
                 float spin = MathF.Sin(14f * m.Age + 6.28f * m.Seed) * 0.5f * (1f - Math.Clamp(m.Age / m.Flight, 0f, 1f));
-                vfx.AddMine(m.At, SeaMineRadius * scale, spin, vfx.HasArt ? light : SeaMineSteel(lit, 0f));
+                vfx.AddMine(m.At, SeaMineRadius * scale, spin, light);
                 continue;
             }
 
@@ -55,19 +55,15 @@ public sealed partial class DivuvoHost
                 float q = (k + 0.5f) / links;
                 float alpha = 10f + 245f * MathF.Pow(1f - q, 0.8f);
                 var at = new Vector2(hang.X + 0.9f * q * MathF.Sin(2.2f * q + 0.8f * c + 6.28f * m.Seed), hang.Y - 2.15f * (k + 0.5f));
-                vfx.AddUnder(k % 2 == 0 ? DiscCell : RingCell, at, new Vector2(1.05f, 1.4f), 0f,
+                vfx.AddUnder(k % 2 == 0 ? LinkCell : LinkEdgeCell, at, new Vector2(1.05f, 1.4f), 0f,
                     k % 2 == 0 ? SkyTint(lit, 22, 26, 34, alpha) : SkyTint(lit, 34, 40, 50, alpha));
             }
 
             float j = agitated ? Math.Clamp((0.5f * MathF.Sin(60f * m.Age) + 0.5f) * 0.6f, 0f, 1f) : 0f;
-            if (!vfx.HasArt)
+            if (agitated)
             {
-                vfx.AddMine(centre, radius, a, SeaMineSteel(lit, j));
-            }
-            else if (agitated)
-            {
-                vfx.AddMine(centre, radius, a, new Color32(255, Byte((255f * lit.Y + (150f - 255f * lit.Y) * j) / 255f),
-                    Byte((255f * lit.Z + (120f - 255f * lit.Z) * j) / 255f), 255));
+                vfx.AddMine(centre, radius, a, new Color32(255, DivuvoToolAtlas.Byte((255f * lit.Y + (150f - 255f * lit.Y) * j) / 255f),
+                    DivuvoToolAtlas.Byte((255f * lit.Z + (120f - 255f * lit.Z) * j) / 255f), 255));
             }
             else
             {
@@ -117,7 +113,61 @@ public sealed partial class DivuvoHost
             }
         }
 
+        if (SeaMineAlarmed() is int alarmed and >= 0)
+        {
+            DrawSeaMineAlarm(vfx, _mines[alarmed], c);
+        }
+
         vfx.End();
+    }
+
+    /// <summary>The surface mine, touched or armed near a hull, closest in x to the deck it threatens and less than
+    /// 40 m from it; -1 when none is (the first of equals wins).</summary>
+    internal int SeaMineAlarmed()
+    {
+        RefreshSeaMineDecks();
+        int best = -1;
+        float nearest = SeaMineAlarmReach;
+        for (int i = 0; i < SeaMineSlots; i++)
+        {
+            SeaMine m = _mines[i];
+            if (m.Sink > 0f || !m.DeckKnown || !(m.State == SeaMineState.Touched || (m.State == SeaMineState.Armed && m.Near)))
+            {
+                continue;
+            }
+
+            float d = MathF.Abs(m.At.X - m.Deck.X);
+            if (d < nearest)
+            {
+                nearest = d;
+                best = i;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>Three exclamation marks over the deck point, fanned toward the mine: red and bobbing fast for a
+    /// touched mine, yellow for an armed one near the hull, each a dark outline under its colour.</summary>
+    internal static void DrawSeaMineAlarm(DivuvoSeaMineVfx vfx, in SeaMine mine, float clock)
+    {
+        float g = mine.At.X >= mine.Deck.X ? 1f : -1f;
+        bool touched = mine.State == SeaMineState.Touched;
+        float d = touched ? 1.25f : 1f;
+        float bob = MathF.Abs(MathF.Sin((touched ? 16f : 7f) * clock));
+        for (int pass = 0; pass < 2; pass++)
+        {
+            float e = pass == 0 ? 0.32f : 0f;
+            Color32 colour = pass == 0 ? new Color32(18, 22, 30, 235) : touched ? new Color32(255, 70, 48, 255) : new Color32(255, 226, 90, 255);
+            for (int i = 0; i < 3; i++)
+            {
+                float t = -g * (i - 1) * 0.42f - 0.25f * g;
+                var up = new Vector2(-MathF.Sin(t), MathF.Cos(t));
+                var at = new Vector2(mine.Deck.X + 2f * g + d * g * (i - 1) * 2.6f, mine.Deck.Y + 6.5f + 0.9f * bob + (i == 1 ? 0.8f * d : 0f));
+                vfx.AddGlow(DiscCell, at + 2.9f * d * up, new Vector2(0.55f * d + e, 1.75f * d + e), t, colour);
+                vfx.AddGlow(DiscCell, at + 0.35f * d * up, new Vector2(0.55f * d + e), t, colour);
+            }
+        }
     }
 
     internal static void DrawSeaMineLamp(DivuvoSeaMineVfx vfx, Vector2 lamp, float r, float bright, float white, bool rays)
@@ -135,7 +185,7 @@ public sealed partial class DivuvoHost
         for (int i = -2; i <= 2; i++)
         {
             float t = 0.52f * i;
-            vfx.AddGlow(StreakCell, lamp + 0.62f * r * new Vector2(-MathF.Sin(t), MathF.Cos(t)), new Vector2(0.1f * r, 0.26f * r), t,
+            vfx.AddGlow(RayCell, lamp + 0.62f * r * new Vector2(-MathF.Sin(t), MathF.Cos(t)), new Vector2(0.1f * r, 0.26f * r), t,
                 new Color32(255, 70, 50, (byte)MathF.Round(235f * bright)));
         }
     }
@@ -171,11 +221,11 @@ public sealed partial class DivuvoHost
 
                 break;
             case 1:
-                vfx.AddGlow(ThinRingCell, fx.At, new Vector2(size * (0.4f + 2.2f * ease)), 0f, new Color32(255, 70, 50, Byte(k)));
-                vfx.AddGlow(SoftCell, fx.At, new Vector2(size * (1f - 0.5f * t)), 0f, new Color32(255, 239, 230, Byte(230f / 255f * k * k)));
+                vfx.AddGlow(ThinRingCell, fx.At, new Vector2(size * (0.4f + 2.2f * ease)), 0f, new Color32(255, 70, 50, DivuvoToolAtlas.Byte(k)));
+                vfx.AddGlow(SoftCell, fx.At, new Vector2(size * (1f - 0.5f * t)), 0f, new Color32(255, 239, 230, DivuvoToolAtlas.Byte(230f / 255f * k * k)));
                 break;
             case 2:
-                vfx.AddGlow(RingCell, fx.At, new Vector2(size * (0.5f + 0.9f * ease)), 0f, new Color32(255, 255, 255, Byte(235f / 255f * k)));
+                vfx.AddGlow(RingCell, fx.At, new Vector2(size * (0.5f + 0.9f * ease)), 0f, new Color32(255, 255, 255, DivuvoToolAtlas.Byte(235f / 255f * k)));
                 break;
             case 3:
                 for (int i = 0; i < (low ? 9 : 20); i++)
@@ -198,21 +248,16 @@ public sealed partial class DivuvoHost
                 vfx.AddUnder(SoftCell, new Vector2(fx.At.X, fx.At.Y - 1.2f * size), new Vector2(2.2f * size, 2f * size), 0f, SkyTint(lit, 200, 236, 255, 170f * k * k));
                 break;
             case 5:
-                vfx.AddGlow(SoftCell, fx.At, new Vector2(size * (0.9f + 0.5f * t)), 0f, new Color32(255, 150, 40, Byte(235f / 255f * k * k)));
-                vfx.AddGlow(SoftCell, fx.At, new Vector2(size * (0.45f + 0.2f * t)), 0f, new Color32(255, 236, 150, Byte(k * k)));
+                vfx.AddGlow(SoftCell, fx.At, new Vector2(size * (0.9f + 0.5f * t)), 0f, new Color32(255, 150, 40, DivuvoToolAtlas.Byte(235f / 255f * k * k)));
+                vfx.AddGlow(SoftCell, fx.At, new Vector2(size * (0.45f + 0.2f * t)), 0f, new Color32(255, 236, 150, DivuvoToolAtlas.Byte(k * k)));
                 break;
             default:
             {
                 float u = 0.8f + 0.5f * t;
-                vfx.AddGlow(SoftCell, fx.At, new Vector2(1.3f * size * u, size * u), 0f, new Color32(255, 250, 232, Byte(k)));
-                vfx.AddGlow(DiscCell, fx.At, new Vector2(0.5f * size * (1f - 0.4f * t), 0.38f * size * (1f - 0.4f * t)), 0f, new Color32(255, 255, 255, Byte(k)));
+                vfx.AddGlow(SoftCell, fx.At, new Vector2(1.3f * size * u, size * u), 0f, new Color32(255, 250, 232, DivuvoToolAtlas.Byte(k)));
+                vfx.AddGlow(DiscCell, fx.At, new Vector2(0.5f * size * (1f - 0.4f * t), 0.38f * size * (1f - 0.4f * t)), 0f, new Color32(255, 255, 255, DivuvoToolAtlas.Byte(k)));
                 break;
             }
         }
     }
-
-    /// <summary>A mine body without its picture: the plain disc in dark, lit steel, blinking toward red while its fuse
-    /// burns (<paramref name="blink"/> 0 to 1), so a mine never shows as a white ball.</summary>
-    internal static Color32 SeaMineSteel(Vector4 lit, float blink) =>
-        SkyTint(lit, 46f + (230f - 46f) * blink, 52f + (64f - 52f) * blink, 62f + (44f - 62f) * blink, 255f);
 }

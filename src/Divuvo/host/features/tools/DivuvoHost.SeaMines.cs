@@ -659,6 +659,7 @@ public sealed partial class DivuvoHost
         Array.Clear(_mineBoxKnown);
         _mineTouch = default;
         _mineClock = 0f;
+        _mineDeckAt = float.NegativeInfinity;
         _mineOrder = 0;
         _mineTouches = _mineLaid = _mineLost = _mineSnapped = _mineReplaced = _mineUndone = _mineArmed = _mineTouchedByHull = 0;
         _mineBlasts = _mineHullHits = _mineWaterOnly = _minePlaced = _minePlaceRefused = _mineTripOnly = _mineDents = _mineDentsLost = 0;

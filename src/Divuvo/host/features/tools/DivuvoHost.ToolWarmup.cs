@@ -172,12 +172,13 @@ public sealed partial class DivuvoHost
         }
     }
 
-    /// <summary>The code-painted picture a kit's effects draw from: the black hole's own atlas, or the atlas the sky
-    /// bombs, the acid cloud, pixel TNT and the sea mines share. The flamethrower's pictures are files.</summary>
+    /// <summary>The code-painted picture a kit's effects draw from: the black hole's and the sea mines' own atlases, or
+    /// the atlas the sky bombs, the acid cloud and pixel TNT share. The flamethrower's pictures are files.</summary>
     internal static (int Pixels, DivuvoToolPixels.Fill Fill)? ToolKitPicture(string name) => name switch
     {
         "hole" => (Divuvo.Tools.World.DivuvoBlackHoleVfx.TexturePixelCount, Divuvo.Tools.World.DivuvoBlackHoleVfx.Painting),
-        "sky" or "acid" or "tnt" or "mines" => (Divuvo.Tools.Explosives.DivuvoToolAtlas.TexturePixelCount, Divuvo.Tools.Explosives.DivuvoToolAtlas.Painting),
+        "mines" => (Divuvo.Tools.Explosives.DivuvoSeaMineArt.TexturePixelCount, Divuvo.Tools.Explosives.DivuvoSeaMineArt.Painting),
+        "sky" or "acid" or "tnt" => (Divuvo.Tools.Explosives.DivuvoToolAtlas.TexturePixelCount, Divuvo.Tools.Explosives.DivuvoToolAtlas.Painting),
         _ => null,
     };
 

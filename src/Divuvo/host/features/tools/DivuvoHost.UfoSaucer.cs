@@ -295,13 +295,6 @@ public sealed partial class DivuvoHost
         return best > float.NegativeInfinity;
     }
 
-    /// <summary>A light's colour times its level, with no alpha (lights add).</summary>
-    internal static Vector4 UfoLight(Vector4 colour, float level)
-    {
-        float l = float.IsFinite(level) ? Math.Clamp(level, 0f, 1f) : 0f;
-        return new Vector4(colour.X * l, colour.Y * l, colour.Z * l, 0f);
-    }
-
     private void DrawUfo(DivuvoUfoVfx vfx)
     {
         vfx.Begin();

@@ -61,7 +61,7 @@ public sealed partial class DivuvoHost
 
     /// <summary>The lit colour: each channel of (r, g, b) on the 0..255 scale times the frame's light.</summary>
     internal static Color32 SkyTint(Vector4 lit, float r, float g, float b, float alpha) =>
-        new(DivuvoToolAtlas.Byte(lit.X * r / 255f), DivuvoToolAtlas.Byte(lit.Y * g / 255f), DivuvoToolAtlas.Byte(lit.Z * b / 255f), DivuvoToolAtlas.Byte(alpha / 255f));
+        new(SkyByte(lit.X * r), SkyByte(lit.Y * g), SkyByte(lit.Z * b), SkyByte(alpha));
 
     /// <summary>The host accepts input, runs a session, has a camera and is not suspended or in the empty world.</summary>
     internal bool ToolWorldReady => _acceptInput && _state == AppState.Running && _session is not null && !_suspended && !_managedEmptyWorld

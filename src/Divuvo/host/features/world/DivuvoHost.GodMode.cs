@@ -29,8 +29,6 @@ public sealed partial class DivuvoHost
         SettingId.SeaWarmth, SettingId.BondStrength,
     ];
 
-    private static readonly int s_seaDeep = ShaderProperty.PropertyToID("_DeepColor");
-    private static readonly int s_seaShallow = ShaderProperty.PropertyToID("_ShallowColor");
 
     internal string _godLaw = DivuvoGodCardCatalog.NoneId;
     internal bool _godLawFromLaunchKey;
@@ -371,13 +369,15 @@ public sealed partial class DivuvoHost
     {
         if (!_world.IsSea && _world.Water is { } water)
         {
-            deep = new Vector4(water.DeepColor.R / 255f, water.DeepColor.G / 255f, water.DeepColor.B / 255f, 1f);
-            shallow = new Vector4(water.ShallowColor.R / 255f, water.ShallowColor.G / 255f, water.ShallowColor.B / 255f, 1f);
+            deep = DivuvoSea.ToWorking(water.DeepColor);
+            shallow = DivuvoSea.ToWorking(water.ShallowColor);
             return;
         }
 
-        deep = DivuvoWorldLooks.SeaDeep;
-        shallow = DivuvoWorldLooks.SeaShallow;
+        // The open sea's colours are the render profile's.
+        DivuvoWorldRenderProfile profile = WorldRenderProfile;
+        deep = DivuvoSea.ToWorking(profile.oceanDeepColor);
+        shallow = DivuvoSea.ToWorking(profile.oceanSurfaceColor);
     }
 
     /// <summary>The colours shown now: the blend from where the last change began towards the law's colours (or the
@@ -429,14 +429,14 @@ public sealed partial class DivuvoHost
 
         _godSeaActive = true;
         _godTintProgress = MathF.Min(1f, _godTintProgress + (float)App.Time.UnscaledDeltaTime / GodModeTintSeconds);
-        if (MathF.Abs(_godTintProgress - _godTintProgressWritten) < 1e-6f && ReferenceEquals(ocean.WaterMaterial, _godSeaMaterial))
+        if (MathF.Abs(_godTintProgress - _godTintProgressWritten) < 1e-6f && ReferenceEquals(ocean.WaterMaterials[0], _godSeaMaterial))
         {
             return;
         }
 
         GodModeShownSea(baseDeep, baseShallow, out Vector4 deep, out Vector4 shallow);
-        TintSeaMaterials([ocean.WaterMaterial, ocean.ForegroundOceanMaterial], deep, shallow);
-        _godSeaMaterial = ocean.WaterMaterial;
+        TintSeaMaterials(ocean.SeaMaterials, deep, shallow);
+        _godSeaMaterial = ocean.WaterMaterials[0];
         _godTintProgressWritten = _godTintProgress;
         if (wanted == DivuvoGodCardCatalog.NoneId && _godTintProgress >= 1f)
         {
@@ -450,8 +450,8 @@ public sealed partial class DivuvoHost
         {
             if (material is not null)
             {
-                material.SetVector(s_seaDeep, deep);
-                material.SetVector(s_seaShallow, shallow);
+                material.SetVector(DivuvoSea.Deep, DivuvoSea.ToWorking(deep));
+                material.SetVector(DivuvoSea.Shallow, DivuvoSea.ToWorking(shallow));
             }
         }
     }

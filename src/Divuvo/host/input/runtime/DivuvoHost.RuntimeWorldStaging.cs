@@ -84,7 +84,7 @@ public sealed partial class DivuvoHost
         Action<RuntimeCommandReceipt>? completion = null)
         where T : unmanaged
     {
-        if (_ports.Library is not { RuntimeTransportEnabled: true } native || _runtimeWorldQueue?.ContainsKey((uint)intent) == true)
+        if (!RuntimeToolInputEnabled || _ports.Library is not { RuntimeTransportEnabled: true } native || _runtimeWorldQueue?.ContainsKey((uint)intent) == true)
         {
             return false;
         }

@@ -51,7 +51,7 @@ public sealed partial class DivuvoWorldToolInput
         }
 
         var frame = new DeferredAsyncInputFrame(_port.SessionId, edges, mouse, mouse.IsActionable, _selectedTool,
-            _hasCamera && mouse.IsActionable ? ToolInputProjection.FromCamera(_camera, mouse.Position, mouse.Position, captureSegment: true) : default,
+            _hasCamera && mouse.IsActionable ? ToolInputProjection.FromCamera(SampleCamera, mouse.Position, mouse.Position, captureSegment: true) : default,
             _hasCamera && mouse.IsActionable);
         if (!TryCoalesceLatestDeferredHeldFrame(frame))
         {
@@ -295,7 +295,7 @@ public sealed partial class DivuvoWorldToolInput
         }
 
         var e = new DeferredAsyncPointerEvent(_port.SessionId, gestureId, phase, primary, secondary,
-            ToolInputProjection.FromCamera(_camera, primary, previous, captureSegment: true),
+            ToolInputProjection.FromCamera(SampleCamera, primary, previous, captureSegment: true),
             _pendingWorldTool.WorldTargetOffset, FrameCount);
         _deferredAsyncPointerEvents[(_pointerEventHead + _pointerEventCount) % DeferredInputCapacity] = e;
         _pointerEventCount++;

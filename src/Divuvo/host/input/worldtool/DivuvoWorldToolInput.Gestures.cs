@@ -6,6 +6,9 @@ namespace Divuvo.Host;
 
 public sealed partial class DivuvoWorldToolInput
 {
+    /// <summary>The press picking a device while device selection is on (0: none).</summary>
+    private ulong _attachmentSelectionGestureId;
+
     // Drag segment of a move-family gesture waiting for the next native step, with the projection it arrived in.
     private ToolInputProjection _pendingAffineEventProjection;
     private Vector2 _pendingAffineEventOffset;
@@ -20,6 +23,14 @@ public sealed partial class DivuvoWorldToolInput
 
         if (!CompleteDeferredAsyncPointerInputBeforeBegin() || ConsumePrecisionAimBegin(gestureId, primary))
         {
+            return;
+        }
+
+        if (_host.AttachmentSelectionOn)
+        {
+            // Choosing a device: this press picks the one under it and places nothing.
+            _attachmentSelectionGestureId = gestureId;
+            _host.SelectAttachmentAtScreen(primary);
             return;
         }
 
@@ -112,11 +123,33 @@ public sealed partial class DivuvoWorldToolInput
         }
     }
 
+    /// <summary>The press that picked a device ends without reaching the tool.</summary>
+    private bool EndAttachmentSelectionPointer(ulong gestureId)
+    {
+        if (gestureId == 0 || gestureId != _attachmentSelectionGestureId)
+        {
+            return false;
+        }
+
+        _attachmentSelectionGestureId = 0;
+        return true;
+    }
+
     public void OnPointerGestureUpdate(ulong gestureId, Vector2 p, Vector2 secondary, bool multiTouch)
     {
         if (TryDeferActiveWorldPointerInput(ToolPhase.Update, gestureId, p, secondary, multiTouch) || multiTouch
             || ConsumePrecisionAimUpdate(gestureId, p))
         {
+            return;
+        }
+
+        if (gestureId != 0 && gestureId == _attachmentSelectionGestureId)
+        {
+            if (_host.AttachmentSelectionOn)
+            {
+                _host.SelectAttachmentAtScreen(p);
+            }
+
             return;
         }
 
@@ -227,14 +260,14 @@ public sealed partial class DivuvoWorldToolInput
         _pendingWorldTool.HasPendingEventSegment = true;
         _pendingAffineEventProjection = _hasDeferredToolInputProjection
             ? _deferredToolInputProjection
-            : ToolInputProjection.FromCamera(_camera, p, previous, captureSegment: true);
+            : ToolInputProjection.FromCamera(SampleCamera, p, previous, captureSegment: true);
         _pendingAffineEventOffset = _pendingWorldTool.WorldTargetOffset;
     }
 
     public void OnPointerGestureEnd(ulong gestureId, Vector2 p, Vector2 secondary, bool multiTouch)
     {
         if (TryDeferActiveWorldPointerInput(ToolPhase.End, gestureId, p, secondary, multiTouch) || multiTouch
-            || ConsumePrecisionAimEnd(gestureId, p, canceled: false))
+            || ConsumePrecisionAimEnd(gestureId, p, canceled: false) || EndAttachmentSelectionPointer(gestureId))
         {
             return;
         }
@@ -358,7 +391,7 @@ public sealed partial class DivuvoWorldToolInput
     public void OnPointerGestureCancel(ulong gestureId)
     {
         if (TryDeferActiveWorldPointerInput(ToolPhase.Cancel, gestureId, default, default, multiTouch: false)
-            || ConsumePrecisionAimEnd(gestureId, default, canceled: true))
+            || ConsumePrecisionAimEnd(gestureId, default, canceled: true) || EndAttachmentSelectionPointer(gestureId))
         {
             return;
         }

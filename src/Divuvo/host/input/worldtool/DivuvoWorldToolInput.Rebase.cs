@@ -19,6 +19,8 @@ public sealed partial class DivuvoWorldToolInput
             return;
         }
 
+        // The drawn frame still maps the old origin: the rest of this frame aims through the live camera.
+        _hasDrawnCamera = false;
         RebasePrecisionAim(offsetX);
         _toolGuidePresentation?.RebaseHorizontally(offsetX);
         if (_pendingWorldTool.IsActive && _pendingWorldTool.HasSubmittedWorldPosition)

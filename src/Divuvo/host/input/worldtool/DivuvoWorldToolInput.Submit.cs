@@ -110,7 +110,7 @@ public sealed partial class DivuvoWorldToolInput
         }
         else if (adapter)
         {
-            if (!TryGetLiveProjection(out ToolInputProjection projection)
+            if (!TryGetSampleProjection(out ToolInputProjection projection)
                 || !DivuvoToolCommandBuilder.TryPopulateLogicalAdapterCommand(ref _logicalAdapterView, projection, tool, s, _port.WorldSpan, ref command, out world))
             {
                 return false;
@@ -159,7 +159,7 @@ public sealed partial class DivuvoWorldToolInput
 
     private bool TryPlainWorld(ulong gestureId, ToolPhase phase, Vector2 s, out Vector2 world)
     {
-        if (TryGetLiveProjection(out ToolInputProjection projection)
+        if (TryGetSampleProjection(out ToolInputProjection projection)
             && DivuvoToolCommandBuilder.TryScreenToWorldForNativeTool(projection, s, out world))
         {
             return true;

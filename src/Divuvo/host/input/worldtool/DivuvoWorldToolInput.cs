@@ -25,6 +25,10 @@ public sealed partial class DivuvoWorldToolInput
 
     private bool _hasCamera;
     private CameraView _camera;
+    // The camera of the frame on screen when this frame's input was read: the player aims at what that frame showed,
+    // while the live camera may have moved on (a follow, a pan toward a newly selected ship).
+    private bool _hasDrawnCamera;
+    private CameraView _drawnCamera;
     private bool _hasDeferredToolInputProjection;
     private ToolInputProjection _deferredToolInputProjection;
 
@@ -101,9 +105,13 @@ public sealed partial class DivuvoWorldToolInput
     {
         _camera = camera;
         _hasCamera = true;
+        _hasDrawnCamera = _displayed is { } source && source.TryGetDrawnCamera(camera, out _drawnCamera);
     }
 
-    public void ClearCamera() => _hasCamera = false;
+    public void ClearCamera() => _hasCamera = _hasDrawnCamera = false;
+
+    /// <summary>The camera the samples of this frame are aimed through: the frame on screen's, else the live one.</summary>
+    private ref readonly CameraView SampleCamera => ref _hasDrawnCamera ? ref _drawnCamera : ref _camera;
 
     public bool HasCamera => _hasCamera;
 
@@ -206,6 +214,8 @@ public sealed partial class DivuvoWorldToolInput
     {
         ClearDeferredAsyncMouseInput();
         CancelPrecisionAim();
+        _attachmentSelectionGestureId = 0;
+        _host.CancelAttachmentSelection();
         _router.CancelActiveGesture();
         if (_pendingWorldTool.IsActive)
         {
@@ -237,11 +247,24 @@ public sealed partial class DivuvoWorldToolInput
         return false;
     }
 
-    /// <summary>Screen point to world when it lies in the half-open pixel rectangle.</summary>
+    /// <summary>The projection a sample sent to the library is read through: a replayed frame's own, else the frame on
+    /// screen's camera, else the live one.</summary>
+    private bool TryGetSampleProjection(out ToolInputProjection projection)
+    {
+        if (!_hasDeferredToolInputProjection && _hasCamera && _hasDrawnCamera)
+        {
+            projection = ToolInputProjection.FromCamera(_drawnCamera, default, default, captureSegment: false);
+            return true;
+        }
+
+        return TryGetLiveProjection(out projection);
+    }
+
+    /// <summary>Screen point to world, as the frame on screen shows it, when it lies in the half-open pixel rectangle.</summary>
     public bool TryScreenToWorld(Vector2 s, out Vector2 world)
     {
         world = default;
-        if (!TryGetLiveProjection(out ToolInputProjection projection) || !projection.ContainsHalfOpen(s))
+        if (!TryGetSampleProjection(out ToolInputProjection projection) || !projection.ContainsHalfOpen(s))
         {
             return false;
         }

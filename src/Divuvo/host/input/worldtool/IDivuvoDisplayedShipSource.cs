@@ -40,6 +40,14 @@ public interface IDivuvoDisplayedShipSource
         return true;
     }
 
+    /// <summary>The camera of the frame on screen, when it still maps this session's world at the live camera's pixels
+    /// and origin; the samples of a gesture are aimed through it. False leaves them on the live camera.</summary>
+    bool TryGetDrawnCamera(in Divuvo.Engine.Graphics.CameraView liveCamera, out Divuvo.Engine.Graphics.CameraView drawnCamera)
+    {
+        drawnCamera = default;
+        return false;
+    }
+
     /// <summary>Leaves the begin entered by <see cref="TryEnterRenderedBegin"/>.</summary>
     void ExitRenderedBegin()
     {

@@ -7,16 +7,18 @@ using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host.Features.Tools;
 
-/// <summary>Picking a device stuck on the ship and setting its blast power or taking it off, straight through the
-/// library: selection follows the tool in hand, a pick takes the nearest device
-/// within reach, the power is kept within its range and refused for a stale handle, and a removal takes the pick with it.</summary>
+/// <summary>Picking a device stuck on the ship and setting its blast power or taking it off, through the library and
+/// under the owned runtime: selection starts from the remove key and follows the tool in hand, a pick takes the nearest
+/// device within reach and outlives the frames after it, the power is kept within its range and refused for a stale
+/// handle, and a removal takes the pick with it.</summary>
 [Collection("ShipDataStatics")]
 public sealed class AttachmentSelectionTests
 {
-    [Fact]
-    public void ADevicePickedOnTheShipTakesItsPowerWithinRangeAndComesOff()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ADevicePickedOnTheShipTakesItsPowerWithinRangeAndComesOff(bool runtime)
     {
-        const bool runtime = false;
         using var harness = new HostHarness(frameSliced: false);
         DivuvoHost host = harness.Host;
         host.SelectShip("galleon-675ff062ff");
@@ -47,14 +49,21 @@ public sealed class AttachmentSelectionTests
 
         host.RefreshAttachmentContext(DivuvoToolSelection.Move);
         Assert.False(host._attachmentSelectionEnabled);
+        host.SelectTool(DivuvoToolSelection.TriggerBomb);
         host.RefreshAttachmentContext(DivuvoToolSelection.TriggerBomb);
-        Assert.True(host._attachmentSelectionEnabled);
+        Assert.False(host._attachmentSelectionEnabled, "holding the bomb tool does not start choosing by itself");
+        Assert.False(host.SelectOrRemoveAttachment(), "the remove key with nothing picked removes nothing");
+        Assert.True(host._attachmentSelectionEnabled, "it starts choosing");
 
         native.RefreshAttachments();
         AttachmentState first = native.GetAttachment(0);
         var at = new Vector2(first.Position.X, first.Position.Y);
         Assert.False(host.SelectAttachmentAt(at + new Vector2(0f, 40f)), "a pick far from every device takes none");
         Assert.True(host.SelectAttachmentAt(at + new Vector2(0.5f, 0f)));
+        Assert.True(DivuvoHost.SameAttachmentHandle(first.Handle, host._selectedAttachment.Handle));
+        // The pick outlives the frames that follow it, while the bomb tool stays in hand.
+        RunFrames(harness, 3);
+        Assert.True(host._attachmentSelectionHasTarget, "the pick is kept from frame to frame");
         Assert.True(DivuvoHost.SameAttachmentHandle(first.Handle, host._selectedAttachment.Handle));
         Assert.True(host.RefreshAttachmentConfiguration());
         Assert.Equal(1f, host._attachmentConfiguration.BlastForceScale);

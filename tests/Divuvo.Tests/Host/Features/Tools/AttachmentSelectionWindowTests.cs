@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using System.Numerics;
+using Divuvo.Engine.UI;
+using Divuvo.Host;
+using Divuvo.Hud;
+using Divuvo.Hud.Panels;
+using Divuvo.Localisation;
+using Divuvo.Native;
+using Divuvo.Tests.Hud;
+using Divuvo.Tests.Support;
+using Divuvo.Tools;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Host;
+
+/// <summary>The remote bomb's strip by mouse, on the direct road (stepped on the main thread or on the worker, whose running
+/// batch a press must not be lost to) and under the owned runtime: two bombs placed on the
+/// galleon, the strip's remove key starts choosing, a tap on a bomb picks it (and places no third), the slider at its
+/// right end gives it its most power, the remove key takes it off and a last press ends the choosing.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class AttachmentSelectionWindowTests
+{
+    private const string Galleon = "galleon-675ff062ff";
+
+    [HostWindowTheory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void ABombPickedOnTheShipTakesItsPowerFromTheSliderAndComesOffWithTheRemoveKey(bool runtime, bool asyncSimulation)
+    {
+        using var window = new HudWindow(ship: Galleon, ownedRuntime: runtime, asyncForeground: asyncSimulation);
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
+        harness.App.RunFrames(30);
+        NativeSession native = Assert.IsType<DivuvoPelwickHostSession>(host.Session).Native;
+        Assert.Equal(runtime, native.RuntimeTransportEnabled);
+        ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, DivuvoToolSelection.TriggerBomb);
+        Assert.Equal(DivuvoToolSelection.TriggerBomb, host.SelectedToolDefinition.Selection);
+        harness.App.RunFrames(2);
+        DivuvoHudToolContextView strip = hud.ToolContextView!;
+        Assert.True(strip.GameObject.ActiveInHierarchy, "the strip shows with the bomb in hand");
+        Assert.True(strip.RemoveButton!.GameObject.ActiveInHierarchy, "the remove key shows for a bomb");
+        Assert.False(strip.RemoveButton.Interactable, "nothing to choose before a bomb is placed");
+
+        // Two bombs on the deck, well apart.
+        int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
+        Vector2[] deck = Enumerable.Range(0, count).Where(i => member[i]).Select(i => points[i]).ToArray();
+        float middle = 0.5f * (deck.Min(p => p.X) + deck.Max(p => p.X));
+        Vector2 Top(float x) => deck.Where(p => MathF.Abs(p.X - x) < 1f).OrderByDescending(p => p.Y).First();
+        ExplosiveToolWindowTests.Click(harness, Top(middle - 6f));
+        ExplosiveToolWindowTests.Click(harness, Top(middle + 6f));
+        Until(harness, () => { host.RefreshAttachedBombCounts(); return host._remoteBombsAlive == 2; }, "two bombs on the ship");
+        harness.App.RunFrames(2);
+        Assert.True(strip.RemoveButton.Interactable);
+        Assert.Equal(ReferenceControlText.T("Выбрать устройство"), strip.RemoveLabel!.Text);
+        Assert.False(strip.CurrentState.AttachmentPowerMode);
+
+        pointer.Click(strip.RemoveButton);
+        Assert.True(host._attachmentSelectionEnabled, "the remove key starts choosing");
+        harness.App.RunFrames(1);
+        Assert.Equal(ReferenceControlText.T("Отменить выбор"), strip.RemoveLabel.Text);
+
+        native.RefreshAttachments();
+        AttachmentState first = Enumerable.Range(0, native.AttachmentCount).Select(native.GetAttachment).OrderBy(a => a.Position.X).First();
+        ExplosiveToolWindowTests.Click(harness, new Vector2(first.Position.X, first.Position.Y));
+        Assert.True(host._attachmentSelectionHasTarget, "a tap on a bomb picks it");
+        Assert.True(DivuvoHost.SameAttachmentHandle(first.Handle, host._selectedAttachment.Handle));
+        harness.App.RunFrames(10);
+        host.RefreshAttachedBombCounts();
+        Assert.Equal(2u, host._remoteBombsAlive);
+        Assert.True(host._attachmentSelectionHasTarget, "the pick stays while the bomb is in hand");
+        DivuvoHudToolContextState state = strip.CurrentState;
+        Assert.True(state.AttachmentPowerMode, "the slider sets the picked bomb's power");
+        Assert.Equal((first.Handle.SessionId, first.Handle.Slot, first.Handle.Generation),
+            (state.AttachmentPowerSessionId, state.AttachmentPowerSlot, state.AttachmentPowerGeneration));
+        Assert.Equal((1f, 0.25f, 2f), (state.Radius, state.MinimumRadius, state.MaximumRadius));
+        Assert.Equal(ReferenceControlText.T("Мощность ×") + "1", strip.RadiusLabel!.Text);
+
+        // The slider's right end: the bomb's most power.
+        Span<Vector3> corners = stackalloc Vector3[4];
+        ((RectTransform)strip.RadiusSlider!.Transform).GetWorldCorners(corners);
+        pointer.Click(new Vector2(corners[2].X - 2f, 0.5f * (corners[0].Y + corners[2].Y)));
+        Until(harness, () => host.RefreshAttachmentConfiguration() && host._attachmentConfiguration.BlastForceScale == 2f, "the bomb at its most power");
+        Until(harness, () => strip.RadiusLabel.Text == ReferenceControlText.T("Мощность ×") + "2", "the strip showing the new power");
+        Assert.False(host._runtimeAttachmentPowerQueued);
+
+        // The picked bomb comes off; the other stays.
+        bool removable = (host._selectedAttachment.Flags & AttachmentFlags.Removable) != 0;
+        Assert.True(removable, "a remote bomb on the deck can be taken off");
+        harness.App.RunFrames(1);
+        Assert.Equal(ReferenceControlText.T("Удалить устройство"), strip.RemoveLabel.Text);
+        pointer.Click(strip.RemoveButton);
+        Until(harness, () => { host.RefreshAttachedBombCounts(); return host._remoteBombsAlive == 1; }, "the picked bomb taken off");
+        Until(harness, () => !host._attachmentSelectionHasTarget, "the pick gone with its bomb");
+        native.RefreshAttachments();
+        Assert.False(Enumerable.Range(0, native.AttachmentCount).Any(i => DivuvoHost.SameAttachmentHandle(native.GetAttachment(i).Handle, first.Handle)));
+
+        harness.App.RunFrames(2);
+        pointer.Click(strip.RemoveButton);
+        Assert.False(host._attachmentSelectionEnabled, "the remove key with nothing picked ends the choosing");
+        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+    }
+
+    private static void Until(HostHarness harness, Func<bool> done, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(15), "never: " + what);
+            Assert.True(harness.Host.State == DivuvoHost.AppState.Running, harness.Host.ErrorText);
+            harness.App.RunFrame();
+        }
+    }
+}

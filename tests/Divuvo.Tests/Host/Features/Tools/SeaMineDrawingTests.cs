@@ -1,0 +1,127 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Host;
+using Divuvo.Tests.Native.Sessions;
+using Divuvo.Tools.Explosives;
+
+namespace Divuvo.Tests.Host;
+
+/// <summary>The sea mines' pictures and their alarm over a threatened deck: the mine cell of their own atlas, the
+/// alarm's choice of mine and its marks, and the deck points found on a real hull.</summary>
+[Collection("ShipDataStatics")]
+public sealed class SeaMineDrawingTests
+{
+    public static TheoryData<string, int, int, bool> AtlasPixels => new()
+    {
+        // name, pixel x, y of the 512 × 512 atlas (row 0 at the bottom), opaque
+        { "the mine's ball", 128, 384, true },
+        { "the corner of the mine's cell", 4, 260, false },
+        { "a horn's knob up and to the left", 128 - (int)(0.9f * 128 * 0.408f), 384 + (int)(0.9f * 128 * 0.913f), true },
+        { "the lug under the ball", 128, 384 - (int)(0.9f * 128) + 9, true },
+        { "the hole of a chain link", 64, 192, false },
+        { "the rim of a chain link", 64 + 37, 192, true },
+        { "the bar of a link seen edge on", 192, 192, true },
+        { "the foot of a lamp ray", 320, 136, true },
+        { "beside a lamp ray", 372, 192, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(AtlasPixels))]
+    public void TheMineAtlasHoldsTheMineItsLinksAndItsRays(string _, int x, int y, bool opaque)
+    {
+        var pixels = new Color32[DivuvoSeaMineArt.TexturePixelCount];
+        DivuvoSeaMineArt.FillPixels(pixels);
+        Color32 p = pixels[y * DivuvoSeaMineArt.TextureSize + x];
+        Assert.True(opaque ? p.A > 200 : p.A < 20, $"alpha {p.A} at ({x}, {y})");
+    }
+
+    [Fact]
+    public void TheMineBallIsDarkSteelAndAMinesQuadHoldsItsLampAndLug()
+    {
+        var pixels = new Color32[DivuvoSeaMineArt.TexturePixelCount];
+        DivuvoSeaMineArt.FillPixels(pixels);
+        // Below the lit upper left, the ball is a dark steel, never the white that the light colour would show.
+        Color32 ball = pixels[(384 - 40) * 512 + 128 + 30];
+        Assert.True(ball.R < 110 && ball.G < 110 && ball.B < 120, $"{ball}");
+
+        using var vfx = new DivuvoSeaMineVfx(null);
+        vfx.Begin();
+        vfx.AddMine(new Vector2(10f, 0f), 5f, 0f, new Color32(255, 255, 255, 255));
+        ReadOnlySpan<DivuvoToolQuadLayer.Vertex> corners = vfx.Mines.Vertices;
+        Assert.Equal((10f - 7.5f, 7.5f), (corners[0].Position.X, corners[2].Position.Y));
+        Assert.True(vfx.HasArt);
+    }
+
+    public static TheoryData<string, int, bool, float, float, bool> Alarms => new()
+    {
+        // name, state (a DivuvoHost.SeaMineState), near a hull, sink, distance in x from its deck point, alarmed
+        { "an armed mine near a hull", (int)DivuvoHost.SeaMineState.Armed, true, 0f, 12f, true },
+        { "an armed mine not near", (int)DivuvoHost.SeaMineState.Armed, false, 0f, 12f, false },
+        { "a touched mine", (int)DivuvoHost.SeaMineState.Touched, false, 0f, 39f, true },
+        { "a touched mine 40 m off its deck", (int)DivuvoHost.SeaMineState.Touched, false, 0f, 40f, false },
+        { "a sunk mine", (int)DivuvoHost.SeaMineState.Touched, true, 20f, 5f, false },
+        { "a chained mine", (int)DivuvoHost.SeaMineState.Chained, true, 0f, 5f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Alarms))]
+    public void TheAlarmShowsOverTheDeckOfASurfaceMineAboutToGoOff(string _, int code, bool near, float sink, float off, bool alarmed)
+    {
+        var state = (DivuvoHost.SeaMineState)code;
+        using var harness = Running(out DivuvoHost host);
+        host.ToolHullPoints(0, out Vector2[] points, out bool[] hullMembers);
+        var deck = new Vector2(points[0].X, points[0].Y);
+        host._mineDeckAt = host._mineClock;
+        host._mines[3] = new DivuvoHost.SeaMine
+        {
+            State = state, Near = near, Sink = sink, At = deck + new Vector2(off, -8f), X = deck.X + off, DeckKnown = true, Deck = deck, Ship = -1, Vertex = -1,
+        };
+
+        Assert.Equal(alarmed ? 3 : -1, host.SeaMineAlarmed());
+        if (!alarmed)
+        {
+            return;
+        }
+
+        using var vfx = new DivuvoSeaMineVfx(null);
+        vfx.Begin();
+        DivuvoHost.DrawSeaMineAlarm(vfx, host._mines[3], 0f);
+        ReadOnlySpan<DivuvoToolQuadLayer.Vertex> glow = vfx.Glow.Vertices;
+        // Three marks of a bar and a dot, outlined then coloured, all over the deck.
+        Assert.Equal(12, vfx.Glow.Used);
+        Color32 colour = glow[4 * 6].Colour;
+        Assert.Equal(state == DivuvoHost.SeaMineState.Touched ? new Color32(255, 70, 48, 255) : new Color32(255, 226, 90, 255), colour);
+        for (int v = 0; v < glow.Length; v++)
+        {
+            Assert.InRange(glow[v].Position.Y, deck.Y + 3f, deck.Y + 14f);
+        }
+    }
+
+    [Fact]
+    public void AMineBesideTheShipFindsItsDeckPointOnTheHullAndOneFarOutFindsNone()
+    {
+        using var harness = Running(out DivuvoHost host);
+        host.SenseSeaMineHulls();
+        Assert.True(host._mineBoxKnown[0]);
+        Vector2 min = host._mineBoxMin[0], max = host._mineBoxMax[0];
+        float sea = host.TryGetToolSeaY(max.X + 10f, out float y) ? y : 0f;
+
+        Assert.True(host.TrySeaMineDeck(new Vector2(max.X + 10f, sea), out Vector2 deck));
+        // Straight up from the mine but 3 m inside the box, on the hull point of that column.
+        Assert.InRange(deck.X, max.X - 3f - 1.2f, max.X - 3f + 1.2f);
+        Assert.InRange(deck.Y, min.Y, max.Y);
+
+        Assert.False(host.TrySeaMineDeck(new Vector2(max.X + 60f, sea), out _));
+    }
+
+    private static HostHarness Running(out DivuvoHost host)
+    {
+        var harness = new HostHarness(frameSliced: false);
+        host = harness.Host;
+        host.SelectShip(NativeTestData.SmallestShipId);
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        harness.App.RunFrames(3);
+        host.EnsureSeaMineVfx();
+        return harness;
+    }
+}

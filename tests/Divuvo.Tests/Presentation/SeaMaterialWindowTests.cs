@@ -1,0 +1,145 @@
+using Divuvo.Engine.Graphics;
+using Divuvo.Host;
+using Divuvo.Presentation;
+using Divuvo.Tests.Support;
+using Divuvo.World;
+
+namespace Divuvo.Tests.Presentation;
+
+/// <summary>
+/// The sea's materials on the graphics device and the sea they draw: one material per strip and pass carrying the
+/// render profile, the open sea turquoise under its surface with the game's reference palette, the clouds' light
+/// on the water, and a world's own water painted over the profile and taken back on the open sea.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class SeaMaterialWindowTests
+{
+    [WindowFact]
+    public void EachStripAndPassGetsItsOwnMaterialFromTheProfileAndAProfileOrShaderItCannotDrawIsRefused()
+    {
+        using var world = new PresentationNativeWorld();
+        using var scene = new PresentationScene(world.ExteriorPng, new(0f, -6f), 22f);
+        DivuvoWorldRenderProfile profile = DivuvoHost.BuildWorldRenderProfile(graphics: true);
+        using var grain = new Texture2D(4, 4, TextureFormat.RGBA32, name: "grain");
+        using var light = new Texture2D(4, 1, TextureFormat.RFloat, name: "light");
+
+        Material backCrest = DivuvoSea.CreateMaterial(scene.Shaders, profile, DivuvoOceanPass.BackgroundOpaque, DivuvoOceanSection.DetailedUpper, grain, light);
+        Material frontCrest = DivuvoSea.CreateMaterial(scene.Shaders, profile, DivuvoOceanPass.ForegroundTransparent, DivuvoOceanSection.DetailedUpper, null, null);
+        Material backBody = DivuvoSea.CreateMaterial(scene.Shaders, profile, DivuvoOceanPass.BackgroundOpaque, DivuvoOceanSection.DetailedLower, grain, light);
+        Material frontBody = DivuvoSea.CreateMaterial(scene.Shaders, profile, DivuvoOceanPass.ForegroundTransparent, DivuvoOceanSection.DetailedLower, grain, light);
+        Assert.Equal("Sea BackgroundOpaque DetailedUpper (Runtime)", backCrest.Name);
+        Assert.Equal("Sea ForegroundTransparent DetailedLower (Runtime)", frontBody.Name);
+        Assert.Equal(["PELWICK_SEA_BACK_ROWS", "PELWICK_SEA_CREST"], backCrest.EnabledKeywords.Order());
+        Assert.Equal(["PELWICK_SEA_CREST"], frontCrest.EnabledKeywords);
+        Assert.Equal(["PELWICK_SEA_BODY"], backBody.EnabledKeywords);
+        Assert.Same(grain, backCrest.GetTexture(DivuvoSea.Grain));
+        Assert.Same(light, backCrest.GetTexture(DivuvoSea.CloudLight));
+        Assert.Null(frontCrest.GetTexture(DivuvoSea.Grain));
+        Assert.Equal(1f, backBody.GetFloat(DivuvoSea.Cover));
+        Assert.Equal(1f - profile.seaClarity, frontBody.GetFloat(DivuvoSea.Cover), 6);
+        Assert.Equal(DivuvoSea.ToWorking(profile.oceanSurfaceColor), frontBody.GetVector(DivuvoSea.Shallow));
+        // Only the solid body strip behind the ships hides the sky behind it.
+        Assert.True(DivuvoSea.HidesWhatIsBehind(backBody));
+        Assert.False(DivuvoSea.HidesWhatIsBehind(frontBody));
+        Assert.False(DivuvoSea.HidesWhatIsBehind(backCrest));
+        Material plain = DivuvoSea.CreateMaterial(scene.Shaders, new DivuvoWorldRenderProfile { seaDrawDetail = DivuvoOceanRenderDetail.Basic },
+            DivuvoOceanPass.BackgroundOpaque, DivuvoOceanSection.Basic, null, null);
+        Assert.Equal(["PELWICK_SEA_PLAIN"], plain.EnabledKeywords);
+
+        // Refusals, in the order the material is checked.
+        InvalidOperationException Refused(DivuvoWorldRenderProfile? p, DivuvoOceanSection strip, ShaderRegistry? shaders = null) =>
+            Assert.Throws<InvalidOperationException>(() => DivuvoSea.CreateMaterial(shaders ?? scene.Shaders, p, DivuvoOceanPass.BackgroundOpaque, strip, null, null));
+        Assert.Equal("The sea has no render profile", Refused(null, DivuvoOceanSection.DetailedUpper).Message);
+        Assert.Equal("Sea clarity must be finite and normalized", Refused(new DivuvoWorldRenderProfile { seaClarity = 2f }, DivuvoOceanSection.DetailedUpper).Message);
+        Assert.Equal("The sea cannot be drawn as Depth: this game draws it one way (Flat)",
+            Refused(new DivuvoWorldRenderProfile { seaDrawMode = DivuvoOceanRenderMode.Depth }, DivuvoOceanSection.DetailedUpper).Message);
+        Assert.Equal("The Basic sea has no DetailedUpper strip",
+            Refused(new DivuvoWorldRenderProfile { seaDrawDetail = DivuvoOceanRenderDetail.Basic }, DivuvoOceanSection.DetailedUpper).Message);
+        Assert.Equal("The Detailed sea has no Basic strip", Refused(profile, DivuvoOceanSection.Basic).Message);
+        using (var empty = new ShaderRegistry(_ => null))
+        {
+            Assert.Equal("Missing or unsupported sea shader: Pelwick/Sea", Refused(profile, DivuvoOceanSection.DetailedUpper, empty).Message);
+        }
+        using (var own = new ShaderRegistry(ShaderRegistry.ResourceSource(scene.App.Resources)))
+        {
+            own.Load(DivuvoSea.ShaderPath).ForceUnsupported = true;
+            Assert.Equal("Missing or unsupported sea shader: Pelwick/Sea", Refused(profile, DivuvoOceanSection.DetailedUpper, own).Message);
+        }
+    }
+
+    [WindowFact]
+    public void TheOpenSeaIsTurquoiseUnderItsSurfaceCloudsShadeItAndAWorldsWaterPaintsOverIt()
+    {
+        using var world = new PresentationNativeWorld();
+        world.Step();
+        world.SetVisibleWorld(0f, -6f, 64f, 48f);
+        world.Step(32);
+        using var scene = new PresentationScene(world.ExteriorPng, new(0f, -6f), 22f, renderProfile: DivuvoHost.BuildWorldRenderProfile(graphics: true));
+        DivuvoPresentationFrame frame = world.Frame;
+        frame.Sky.LiveAmbientGlow = 1f;
+        Assert.Equal(4, scene.World.Ocean.SeaMaterials.Length);
+        Assert.All(scene.World.Ocean.SeaMaterials, m => Assert.NotNull(m.GetTexture(DivuvoSea.Grain)));
+
+        // Open sky over the whole sea first.
+        frame.CloudShadows.AsSpan().Fill(1f);
+        frame.Info.CloudShadowHash = 0x1234;
+        scene.World.Present(frame, scene.Camera, 0.0);
+        CpuImage open = scene.Render();
+        PresentationScene.Keep(open, "sea-open");
+        Assert.Equal(1, scene.World.Ocean.CloudLightUploads);
+        const float left = -26f, right = 24f;
+        Assert.True(scene.World.TryGetOceanSurfaceY(left, out float surfaceLeft));
+        Assert.True(scene.World.TryGetOceanSurfaceY(right, out float surfaceRight));
+        Color32 under = scene.At(open, right, surfaceRight - 2f), deep = scene.At(open, right, surfaceRight - 20f);
+        // Just under the surface the reference palette's turquoise; deeper down it goes to the deep blue.
+        Assert.True(under.R < 50 && under.G > 150 && under.B > 190, "under the surface: " + under);
+        Assert.True(deep.G < under.G - 25 && deep.B > 120 && deep.B > deep.G, "deep water: " + deep);
+
+        // A cloud over the left of the screen: the water under it is darker than the same water in the open.
+        for (int i = 0; i < frame.CloudShadows.Length / 2; i++)
+        {
+            frame.CloudShadows[i] = 0.4f;
+        }
+        frame.Info.CloudShadowHash = 0x5678;
+        scene.World.Present(frame, scene.Camera, 0.1);
+        CpuImage shaded = scene.Render();
+        PresentationScene.Keep(shaded, "sea-cloud-light");
+        Assert.Equal(2, scene.World.Ocean.CloudLightUploads);
+        Color32 inOpen = scene.At(open, left, surfaceLeft - 3f), inShade = scene.At(shaded, left, surfaceLeft - 3f);
+        Assert.True(inShade.G < inOpen.G - 40 && inShade.B < inOpen.B - 40, $"under the cloud {inShade}, in the open {inOpen}");
+        Assert.Equal(scene.At(open, right, surfaceRight - 3f), scene.At(shaded, right, surfaceRight - 3f));
+        // The same samples again are not uploaded again; a frame read before any snapshot (hash 0) changes nothing.
+        scene.World.Present(frame, scene.Camera, 0.2);
+        frame.Info.CloudShadowHash = 0;
+        frame.CloudShadows.AsSpan().Clear();
+        scene.World.Present(frame, scene.Camera, 0.3);
+        Assert.Equal(2, scene.World.Ocean.CloudLightUploads);
+
+        // The volcano's brown water paints over the profile; back on the open sea the turquoise returns.
+        frame.CloudShadows.AsSpan().Fill(1f);
+        frame.Info.CloudShadowHash = 0x9abc;
+        scene.World.ApplyWorldLooks(DivuvoWorlds.Volcano);
+        scene.World.Present(frame, scene.Camera, 0.4);
+        Color32 volcano = scene.At(scene.Render(), right, surfaceRight - 2f);
+        Assert.True(volcano.R > volcano.B + 20 && volcano.G > volcano.B, "volcano water: " + volcano);
+        scene.World.ApplyWorldLooks(DivuvoWorlds.Sea);
+        scene.World.Present(frame, scene.Camera, 0.5);
+        Assert.Equal(under, scene.At(scene.Render(), right, surfaceRight - 2f));
+
+        // Every world's sea carries its own water on all four materials, and leaving it gives the profile's back.
+        DivuvoWorldRenderProfile profile = scene.World.RenderProfile;
+        foreach (DivuvoWorldDefinition each in DivuvoWorlds.All)
+        {
+            scene.World.ApplyWorldLooks(each, 1.5f);
+            DivuvoWorldWater? water = each.IsSea ? null : each.Water;
+            foreach (Material m in scene.World.Ocean.SeaMaterials)
+            {
+                Assert.Equal(DivuvoSea.ToWorking(water?.DeepColor ?? profile.oceanDeepColor), m.GetVector(DivuvoSea.Deep));
+                Assert.Equal(DivuvoSea.ToWorking(water?.ShallowColor ?? profile.oceanSurfaceColor), m.GetVector(DivuvoSea.Shallow));
+                Assert.Equal(water is null ? profile.OceanSurfaceDepthScaleForShader : 1f / (water.ShallowDepth * 1.5f), m.GetFloat(DivuvoSea.ShallowFalloff), 6);
+            }
+            Assert.Equal(water is null ? 1f - profile.seaClarity : 1f - water.Transparency, scene.World.Ocean.ForegroundOceanMaterials[1].GetFloat(DivuvoSea.Cover), 6);
+            Assert.Equal(1f, scene.World.Ocean.WaterMaterials[1].GetFloat(DivuvoSea.Cover));
+        }
+    }
+}
