@@ -1,5 +1,6 @@
 using Divuvo.Tests.Host;
 using Divuvo.Tools;
+using Divuvo.UI;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Tools;
@@ -93,5 +94,16 @@ public sealed class DivuvoToolCatalogTests
     {
         Assert.Equal(isNew, DivuvoNewTools.Is((DivuvoToolSelection)selection));
         Assert.Equal(index, isNew ? DivuvoNewTools.Index((DivuvoToolSelection)selection) : -1);
+    }
+
+    [Fact]
+    public void EveryToolIsItsOwnIconAndNameRow()
+    {
+        // The HUD casts a selection to its icon id to find the tool's icon and its name in every language.
+        Assert.Equal(Enum.GetNames<DivuvoToolSelection>(), Enum.GetNames<DivuvoUiToolIconId>());
+        foreach (DivuvoToolSelection selection in Enum.GetValues<DivuvoToolSelection>())
+        {
+            Assert.Equal(selection.ToString(), ((DivuvoUiToolIconId)(int)selection).ToString());
+        }
     }
 }
