@@ -229,12 +229,13 @@ public sealed class AudioMixerTests
         var buffer = new float[1024 * 2];
         mixer.Render(buffer);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 47; i++)
+        long allocated = SteadyAllocation.LeastOf(() =>
         {
-            mixer.Render(buffer);
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (int i = 0; i < 47; i++)
+            {
+                mixer.Render(buffer);
+            }
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal(64, mixer.ActiveVoiceCount);

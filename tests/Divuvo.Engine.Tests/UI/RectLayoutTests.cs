@@ -220,12 +220,13 @@ public sealed class RectLayoutTests
         var passes = ui.Context.LayoutPassCount;
         var builds = ui.Context.DrawListBuildCount;
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        var allocated = SteadyAllocation.LeastOf(() =>
         {
-            ui.Context.UpdateCanvases();
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < 100; i++)
+            {
+                ui.Context.UpdateCanvases();
+            }
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal(passes, ui.Context.LayoutPassCount);

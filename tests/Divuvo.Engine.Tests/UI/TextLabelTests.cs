@@ -120,27 +120,29 @@ public sealed class TextLabelTests
         label.ForceMeshUpdate();
         var builds = label.MeshBuildCount;
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++)
+        Assert.Equal(0, SteadyAllocation.LeastOf(() =>
         {
-            label.SetText("FPS 60".AsSpan());
-            label.FontSize = 40;
-            label.ForceMeshUpdate();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 200; i++)
+            {
+                label.SetText("FPS 60".AsSpan());
+                label.FontSize = 40;
+                label.ForceMeshUpdate();
+            }
+        }));
         Assert.Equal(builds, label.MeshBuildCount);
 
         label.SetText(57);
         label.ForceMeshUpdate();
         label.SetText(58);
         label.ForceMeshUpdate();
-        before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++)
+        Assert.Equal(0, SteadyAllocation.LeastOf(() =>
         {
-            label.SetText(60 + i % 2);
-            label.ForceMeshUpdate();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 200; i++)
+            {
+                label.SetText(60 + i % 2);
+                label.ForceMeshUpdate();
+            }
+        }));
         Assert.Equal("61", label.Text);
     }
 

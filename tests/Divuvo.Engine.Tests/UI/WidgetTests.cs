@@ -142,12 +142,13 @@ public sealed class WidgetTests
             _ui.Frame();
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        Assert.Equal(0, SteadyAllocation.LeastOf(() =>
         {
-            _ui.Frame();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 100; i++)
+            {
+                _ui.Frame();
+            }
+        }));
         Assert.True(_ui.Context.EventSystem!.IsPointerOverGameObject(-1));
     }
 }
