@@ -43,42 +43,24 @@ public static class DivuvoWeatherTextures
     }
 
     /// <summary>The cloud detail noise: four octaves of value noise that wrap at the picture's edges.</summary>
-    public static byte[] CloudDetailNoisePixels()
-    {
-        const int n = CloudNoiseSize;
-        var pixels = new byte[n * n * 4];
-        for (int y = 0; y < n; y++)
-        {
-            for (int x = 0; x < n; x++)
-            {
-                float v = 0f, amplitude = 0.5f, total = 0f;
-                for (int octave = 0, cells = 8; octave < 4; octave++, cells *= 2, amplitude *= 0.5f)
-                {
-                    v += amplitude * ValueNoise(x * cells / (float)n, y * cells / (float)n, cells, (uint)octave);
-                    total += amplitude;
-                }
-                byte g = (byte)Math.Clamp((int)(v / total * 255f + 0.5f), 0, 255);
-                int i = 4 * (y * n + x);
-                pixels[i] = pixels[i + 1] = pixels[i + 2] = g;
-                pixels[i + 3] = 255;
-            }
-        }
-        return pixels;
-    }
+    public static byte[] CloudDetailNoisePixels() => WrappingNoisePixels(CloudNoiseSize, 4, 8, 0u);
 
     /// <summary>The sea's grain: three fine octaves of value noise that wrap at the picture's edges, around mid grey.</summary>
-    public static byte[] SeaGrainPixels()
+    public static byte[] SeaGrainPixels() => WrappingNoisePixels(SeaGrainSize, 3, 32, 11u);
+
+    /// <summary>Grey octaves of value noise on an n × n picture that wraps at its edges: the first octave has
+    /// <paramref name="firstCells"/> cells across, each next one twice as many at half the amplitude.</summary>
+    private static byte[] WrappingNoisePixels(int n, int octaves, int firstCells, uint firstSalt)
     {
-        const int n = SeaGrainSize;
         var pixels = new byte[n * n * 4];
         for (int y = 0; y < n; y++)
         {
             for (int x = 0; x < n; x++)
             {
                 float v = 0f, amplitude = 0.5f, total = 0f;
-                for (int octave = 0, cells = 32; octave < 3; octave++, cells *= 2, amplitude *= 0.5f)
+                for (int octave = 0, cells = firstCells; octave < octaves; octave++, cells *= 2, amplitude *= 0.5f)
                 {
-                    v += amplitude * ValueNoise(x * cells / (float)n, y * cells / (float)n, cells, (uint)octave + 11u);
+                    v += amplitude * ValueNoise(x * cells / (float)n, y * cells / (float)n, cells, (uint)octave + firstSalt);
                     total += amplitude;
                 }
                 byte g = (byte)Math.Clamp((int)(v / total * 255f + 0.5f), 0, 255);
