@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
+using static Divuvo.Tools.Explosives.DivuvoToolAtlas;
 
 namespace Divuvo.Tools.Explosives;
 
@@ -14,9 +15,9 @@ namespace Divuvo.Tools.Explosives;
 /// </summary>
 public static class DivuvoSeaMineArt
 {
-    public const int TextureSize = 512;
-    public const int Cell = 128;
-    public const int TexturePixelCount = TextureSize * TextureSize;
+    public const int TextureSize = DivuvoToolAtlas.TextureSize;
+    public const int Cell = DivuvoToolAtlas.Cell;
+    public const int TexturePixelCount = DivuvoToolAtlas.TexturePixelCount;
 
     /// <summary>Half side of the mine's quad in ball radii.</summary>
     public const float MineHalfPerRadius = 1.5f;
@@ -175,13 +176,4 @@ public static class DivuvoSeaMineArt
 
         return new Color32(DivuvoToolAtlas.Byte(colour.X), DivuvoToolAtlas.Byte(colour.Y), DivuvoToolAtlas.Byte(colour.Z), DivuvoToolAtlas.Byte(a));
     }
-
-    private static void Put(Span<Color32> pixels, int cellX, int cellY, int x, int y, Color32 colour) =>
-        pixels[cellY * Cell * TextureSize + cellX * Cell + y * TextureSize + x] = colour;
-
-    private static Color32 White(float alpha) => new(255, 255, 255, DivuvoToolAtlas.Byte(alpha));
-
-    private static float Clamp01(float x) => MathF.Min(1f, MathF.Max(0f, x));
-
-    private static float Band(float value, float centre, float half) => Clamp01(2.5f * (1f - MathF.Abs(value - centre) / half));
 }

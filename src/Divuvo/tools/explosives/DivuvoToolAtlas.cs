@@ -82,16 +82,16 @@ public static class DivuvoToolAtlas
 
     public static byte Byte(float x) => (byte)MathF.Round(Clamp01(x) * 255f, MidpointRounding.ToEven);
 
-    private static void Put(Span<Color32> pixels, int cellX, int cellY, int x, int y, Color32 colour) =>
+    internal static void Put(Span<Color32> pixels, int cellX, int cellY, int x, int y, Color32 colour) =>
         pixels[cellY * 65536 + cellX * 128 + y * 512 + x] = colour;
 
-    private static Color32 White(float alpha) => new(255, 255, 255, Byte(alpha));
+    internal static Color32 White(float alpha) => new(255, 255, 255, Byte(alpha));
 
-    private static float Clamp01(float x) => MathF.Min(1f, MathF.Max(0f, x));
+    internal static float Clamp01(float x) => MathF.Min(1f, MathF.Max(0f, x));
 
     private static float S(float x) => x * x * (3f - 2f * x);
 
-    private static float Band(float value, float centre, float half) => Clamp01(2.5f * (1f - MathF.Abs(value - centre) / half));
+    internal static float Band(float value, float centre, float half) => Clamp01(2.5f * (1f - MathF.Abs(value - centre) / half));
 
     private static float Ball(float u, float v, float x0, float y0, float rho)
     {
