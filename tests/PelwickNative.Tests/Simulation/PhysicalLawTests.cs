@@ -307,6 +307,35 @@ public sealed class PhysicalLawTests
         Assert.Equal(Run(0f, 60f), Run(300f, 400f));
     }
 
+    /// <summary>Ash is lighter than water: a burnt sail, rope or spar of the catalogue's materials, burnt out where it
+    /// floats, stays afloat, its cells full of sea water around the ash. (Cloth and rope fill only a few per cent of
+    /// their cells; the ash of them used to be given the cloth's room for water, and a burnt sail sank.)</summary>
+    [Theory]
+    [InlineData("Sail canvas")]
+    [InlineData("Hemp rope")]
+    [InlineData("Spruce spar")]
+    public void BurntRiggingFloatsAsItsAshDoes(string material)
+    {
+        byte[] structural = File.ReadAllBytes(Path.Combine(FleetTrial.Resources, "NativeData", "materials_structural.json"));
+        using var rows = System.Text.Json.JsonDocument.Parse(structural);
+        string key = rows.RootElement.GetProperty("rows").EnumerateArray().Single(r => r.GetProperty("name").GetString() == material).GetProperty("key").GetString()!;
+        using var core = SimulationCore.Create(7, structural, TestWorld.ElectricalJson,
+            TestWorld.Grid(16, 2, Convert.ToUInt32(key.TrimStart('#'), 16)), TestWorld.FlatFloor());
+        var table = core.Materials.Structural;
+        var ash = table[core.Materials.StructuralIndex(table.Single(m => m.Name == material).AshKey)];
+        Assert.True(ash.Density < SimulationConstants.WaterDensity, $"the catalogue's ash is {ash.Density} kg/m³");
+        core.SetEnvironment(EnvironmentParameters.Calm with { SwellHeight = 0f, SteadyWind = 0f });
+        core.StepPreparation(64, finish: true);
+        TestWorld.RunSeconds(core, 5);
+        var ship = core.PrimaryShip;
+        for (int p = 0; p < ship.PointCount; p++) ship.BurnOut(ship.SlotOf[p]);
+        Assert.All(Enumerable.Range(0, ship.PointCount), p => Assert.Equal(ash.Name, table[ship.MaterialIndexOf(p)].Name));
+        TestWorld.RunSeconds(core, 60);
+        var t = ship.Telemetry;
+        Assert.True(t.BoundsMaxY > -Cell && t.BoundsMinY > -3 * Cell,
+            $"a minute after it burnt out, the {material} lies between {t.BoundsMinY:F2} m and {t.BoundsMaxY:F2} m, sinking at {t.MeanVelocityY:F2} m/s");
+    }
+
     /// <summary>A floor at <paramref name="left"/> m for x below <paramref name="step"/>, at <paramref name="right"/> m beyond.</summary>
     private static byte[] SteppedFloor(float left, float right, float step)
     {
