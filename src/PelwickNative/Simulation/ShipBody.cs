@@ -390,6 +390,36 @@ public sealed partial class ShipBody
     /// water, more in the air.</summary>
     internal float CarriedMassShare(int g) => (SolidMass[g] + MathF.Min(Water[g], 1f) * WaterCapacity[g] + AddedMass) * InvMass[g];
 
+    /// <summary><see cref="SetMass"/> for every point, a vector of slots at a time (the same arithmetic, lane by lane);
+    /// with <paramref name="waterRoomOnly"/>, only for the points with room for water.</summary>
+    private void SetMasses(bool waterRoomOnly)
+    {
+        ref float solid = ref SolidMass[0], capacity = ref WaterCapacity[0], water = ref Water[0], live = ref Live[0];
+        ref float immersion = ref Immersion[0], inv = ref InvMass[0], restInv = ref RestInvMass[0], weight = ref Weight[0];
+        ref int pointOf = ref PointOf[0];
+        var added = Vector.Create(AddedMass);
+        var gravity = Vector.Create(_gravity);
+        var one = Vector<float>.One;
+        for (int r = 0; r < _runs.Length; r += 2)
+        {
+            for (int g = _runs[r]; g < _runs[r + 1]; g += Vector<float>.Count)
+            {
+                nuint i = (nuint)g;
+                var cap = Vector.LoadUnsafe(ref capacity, i);
+                var point = Vector.GreaterThanOrEqual(Vector.LoadUnsafe(ref pointOf, i), Vector<int>.Zero);
+                if (waterRoomOnly) point &= Vector.AsVectorInt32(Vector.GreaterThan(cap, Vector<float>.Zero));
+                if (Vector.EqualsAll(point, Vector<int>.Zero)) continue;
+                var s = Vector.LoadUnsafe(ref solid, i);
+                var l = Vector.LoadUnsafe(ref live, i);
+                var m = s + Vector.Min(Vector.LoadUnsafe(ref water, i), one) * cap;
+                var p = Vector.AsVectorSingle(point);
+                Vector.ConditionalSelect(p, l / (m + added * Vector.LoadUnsafe(ref immersion, i)), Vector.LoadUnsafe(ref inv, i)).StoreUnsafe(ref inv, i);
+                Vector.ConditionalSelect(p, l / (s + added), Vector.LoadUnsafe(ref restInv, i)).StoreUnsafe(ref restInv, i);
+                Vector.ConditionalSelect(p, l * m * gravity, Vector.LoadUnsafe(ref weight, i)).StoreUnsafe(ref weight, i);
+            }
+        }
+    }
+
     internal void SetMass(int g)
     {
         float m = SolidMass[g] + MathF.Min(Water[g], 1f) * WaterCapacity[g];

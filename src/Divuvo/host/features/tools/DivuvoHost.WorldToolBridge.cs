@@ -558,8 +558,10 @@ public sealed partial class DivuvoHost
             return false;
         }
 
-        float y = TryGetToolSeaY(atSea.X, out float sea) ? sea : atSea.Y;
-        AddSkyBlast(new Vector2(atSea.X, y), height, 2, true);
+        var p = new Vector2(atSea.X, TryGetToolSeaY(atSea.X, out float sea) ? sea : atSea.Y);
+        _skyBombSplash ??= MakeSkySeaSplash();
+        _skyBombSplash?.Add(p, height, SkyColumnLife, column: true);
+        AddSkyBlast(p, height, 2, true);
         if (sound)
         {
             _skyBombAudio?.Fountain();
