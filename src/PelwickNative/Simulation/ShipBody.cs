@@ -366,14 +366,21 @@ public sealed partial class ShipBody
         Px[g] = x; Py[g] = y;
         RestX[g] = u; RestY[g] = v;
         Live[g] = 1f;
-        SolidMass[g] = MathF.Max(0.05f, m.Density * _volume * m.Fill);
-        float capacityShare = m.Role == MaterialRole.Interior ? 1f : 1f - m.Fill;
-        WaterCapacity[g] = SimulationConstants.WaterDensity * _volume * capacityShare;
+        TakeMaterialMass(g, m);
         Buoyancy[g] = SimulationConstants.WaterDensity * _gravity * _volume;
         Immersion[g] = m.Role == MaterialRole.Interior ? 1f : Math.Clamp(-y / _cellSize + 0.5f, 0f, 1f);
         SetMass(g);
         Temperature[g] = SimulationConstants.AirTemperature;
         Flags[g] = PointFlags.Live | (m.Watertight ? PointFlags.None : PointFlags.Permeable);
+    }
+
+    /// <summary>A slot's solid mass and the water its cell can take in, from its material: the material fills its share
+    /// of the cell and water may take the rest (all of an interior space).</summary>
+    private void TakeMaterialMass(int g, StructuralMaterial m)
+    {
+        SolidMass[g] = MathF.Max(0.05f, m.Density * _volume * m.Fill);
+        float capacityShare = m.Role == MaterialRole.Interior ? 1f : 1f - m.Fill;
+        WaterCapacity[g] = SimulationConstants.WaterDensity * _volume * capacityShare;
     }
 
     /// <summary>Gravity in this body's world, m/s² (the sea's, scaled by the world's gravity share).</summary>
