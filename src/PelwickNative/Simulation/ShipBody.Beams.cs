@@ -194,12 +194,42 @@ public sealed partial class ShipBody
         return e / 3f * _physics.BondStiffness;
     }
 
+    /// <summary>Per run, the compliance terms of its rows along and across the chain: 1 / (k dt²) and 1 / (k s dt²), s its
+    /// share of its member's bending; 0 for a run of no compliance. Worked out again when a material changes (a cell
+    /// burns to ash), the session's stiffness changes or the substep does.</summary>
+    private float[] _beamAlong = [], _beamAcross = [];
+    private long _beamComplianceMaterials = -1;
+    private float _beamComplianceStiffness = float.NaN, _beamComplianceDt = float.NaN;
+    /// <summary>Rises whenever a cell's material changes.</summary>
+    private long _materialRevision;
+
+    private void UpdateBeamCompliances(float dt)
+    {
+        if (_beamAlong.Length != _beamRun.Length) { _beamAlong = new float[_beamRun.Length]; _beamAcross = new float[_beamRun.Length]; }
+        for (int c = 0; c + 1 < _beamChain.Length; c++)
+        {
+            int d = c < _beamNorthChain ? 0 : 1;
+            for (int i = _beamChain[c]; i < _beamChain[c + 1]; i++)
+            {
+                float stiffness = BeamStiffness(d, _beamRun[i]);
+                _beamAlong[i] = float.IsPositiveInfinity(stiffness) ? 0f : 1f / (stiffness * dt * dt);
+                _beamAcross[i] = float.IsPositiveInfinity(stiffness) ? 0f : 1f / (stiffness * _beamScale[i] * dt * dt);
+            }
+        }
+        _beamComplianceMaterials = _materialRevision;
+        _beamComplianceStiffness = _physics.BondStiffness;
+        _beamComplianceDt = dt;
+    }
+
     /// <summary>Factors every chain's matrix J W Jᵀ + α̃ for this tick's masses and standing runs (LDLᵀ of a symmetric
     /// pentadiagonal matrix). A run that is gone keeps a row of its own (1 on the diagonal, nothing beside it), so it
     /// takes no multiplier and parts its chain.</summary>
     private void FactorBeams(float dt)
     {
         float[] w = InvMass;
+        // PERF: the compliances follow the materials, the session's stiffness and the substep alone, not the masses.
+        if (_beamComplianceMaterials != _materialRevision || _beamComplianceStiffness != _physics.BondStiffness || _beamComplianceDt != dt)
+            UpdateBeamCompliances(dt);
         for (int c = 0; c + 1 < _beamChain.Length; c++)
         {
             int d = c < _beamNorthChain ? 0 : 1;
@@ -218,9 +248,7 @@ public sealed partial class ShipBody
                     continue;
                 }
                 float wa = w[g], wm = w[g + o], wc = w[g + 2 * o];
-                float stiffness = BeamStiffness(d, g);
-                float along = float.IsPositiveInfinity(stiffness) ? 0f : 1f / (stiffness * dt * dt);
-                float across = float.IsPositiveInfinity(stiffness) ? 0f : 1f / (stiffness * _beamScale[i] * dt * dt);
+                float along = _beamAlong[i], across = _beamAcross[i];
                 // Couplings with the two runs before it (J = (−½, 1, −½) on a, m, c): a run one cell back shares this
                 // run's a (its m) and m (its c), one two cells back only this run's a (its c).
                 float b = 0f, e = 0f;
