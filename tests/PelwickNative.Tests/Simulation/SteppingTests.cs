@@ -34,6 +34,21 @@ public sealed class SteppingTests
         }
     }
 
+    [Fact]
+    public void TheFirstTickTakesNoSurfaceSpeedAndTheNextTakesTheSeas()
+    {
+        // The first tick has no earlier surface under any point to take the sea's vertical speed from, the last point
+        // included (it once took the whole height of the sea under it as the change of one tick, tens of m/s).
+        using var core = TestWorld.Create(TestWorld.Barge(), calmSea: false);
+        var ship = core.PrimaryShip;
+        core.Step(1);
+        for (int p = 0; p < ship.PointCount; p++) Assert.Equal(0f, ship.SurfaceVy[ship.SlotOf[p]]);
+        core.Step(1);
+        float fastest = 0f;
+        for (int p = 0; p < ship.PointCount; p++) fastest = MathF.Max(fastest, MathF.Abs(ship.SurfaceVy[ship.SlotOf[p]]));
+        Assert.InRange(fastest, 1e-4f, 3f);
+    }
+
     private static int Run(SimulationCore core, Mode mode, int ticks)
     {
         switch (mode)
