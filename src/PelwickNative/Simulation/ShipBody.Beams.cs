@@ -226,11 +226,50 @@ public sealed partial class ShipBody
     /// takes no multiplier and parts its chain.</summary>
     private void FactorBeams(float dt)
     {
-        float[] w = InvMass;
         // PERF: the compliances follow the materials, the session's stiffness and the substep alone, not the masses.
         if (_beamComplianceMaterials != _materialRevision || _beamComplianceStiffness != _physics.BondStiffness || _beamComplianceDt != dt)
             UpdateBeamCompliances(dt);
-        for (int c = 0; c + 1 < _beamChain.Length; c++)
+        if (_pool is { } pool && _beamFactorItems.Length > 0)
+        {
+            pool.Run(this, BandBeamFactors, _bandCount, default, LaneLimit);
+            return;
+        }
+        FactorChains(0, _beamChain.Length - 1);
+        FillBeamMasses(_eastBeams, 0, _eastBeams.Base.Length);
+        FillBeamMasses(_northBeams, 0, _northBeams.Base.Length);
+    }
+
+    /// <summary>Per band item, the first chain it factors (one more entry closes the last): the chains are independent,
+    /// so they go on any thread; the items hold much the same number of runs.</summary>
+    private int[] _beamFactorItems = [];
+
+    private int[] SplitChains(int items)
+    {
+        var split = new int[items + 1];
+        int chains = _beamChain.Length - 1, c = 0;
+        for (int item = 1; item < items; item++)
+        {
+            while (c < chains && (long)_beamChain[c] * items < (long)_beamRun.Length * item) c++;
+            split[item] = c;
+        }
+        split[items] = chains;
+        return split;
+    }
+
+    /// <summary>Band item: its share of the chains factored and laid out, and its share of each direction's packets
+    /// given their points' masses.</summary>
+    private void FactorBeamItem(int item)
+    {
+        FactorChains(_beamFactorItems[item], _beamFactorItems[item + 1]);
+        FillBeamMasses(_eastBeams, _eastBeamItems[item], _eastBeamItems[item + 1]);
+        FillBeamMasses(_northBeams, _northBeamItems[item], _northBeamItems[item + 1]);
+    }
+
+    /// <summary>The chains [from, to) factored and their factors laid out in their packets.</summary>
+    private void FactorChains(int from, int to)
+    {
+        float[] w = InvMass;
+        for (int c = from; c < to; c++)
         {
             int d = c < _beamNorthChain ? 0 : 1;
             int o = _offset[d];
@@ -260,13 +299,13 @@ public sealed partial class ShipBody
                 FactorRow(_beamL1, _beamL2, _beamInvD, i, diagonal + along, b, e);
                 FactorRow(_beamCrossL1, _beamCrossL2, _beamCrossInvD, i, diagonal + across, b, e);
             }
+            if (d == 0) LayOutFactors(_eastBeams, c, c + 1, alongIsX: true);
+            else LayOutFactors(_northBeams, c, c + 1, alongIsX: false);
         }
-        LayOutFactors(_eastBeams, 0, _beamNorthChain, alongIsX: true);
-        LayOutFactors(_northBeams, _beamNorthChain, _beamChain.Length - 1, alongIsX: false);
     }
 
-    /// <summary>This tick's factors of the chains [fromChain, toChain) and the masses of their points into their
-    /// packets. Along a chain along E is x; across it, which bends with the member, y.</summary>
+    /// <summary>This tick's factors of the chains [fromChain, toChain) into their packets. Along a chain along E is x;
+    /// across it, which bends with the member, y.</summary>
     private void LayOutFactors(BeamPackets packed, int fromChain, int toChain, bool alongIsX)
     {
         if (fromChain >= toChain) return;
@@ -286,10 +325,17 @@ public sealed partial class ShipBody
             packed.InvDY[e] = dy[i];
             packed.Active[e] = _beamActive[i] ? allBits : 0f;
         }
+    }
+
+    /// <summary>The masses of the points of the packets [from, to) into their lanes.</summary>
+    private void FillBeamMasses(BeamPackets packed, int from, int to)
+    {
+        if (from >= to) return;
         // Slot 0 holds no point: its inverse mass is 0, so a lane there moves nothing.
         float[] w = InvMass, into = packed.W;
         int[] slot = packed.Slot;
-        for (int e = 0; e < into.Length; e++) into[e] = w[slot[e]];
+        int end = to < packed.Base.Length ? packed.Base[to] : into.Length;
+        for (int e = packed.Base[from]; e < end; e++) into[e] = w[slot[e]];
     }
 
     /// <summary>Row i of one factorisation, LDLᵀ: its two sub-diagonal factors and its inverse pivot.</summary>
