@@ -361,6 +361,12 @@ public sealed partial class Ocean
     }
 
     /// <summary>Surface height at x from the table; the range must have been ensured this tick.</summary>
+    /// <summary>The surface heights <see cref="Sample"/> interpolates, one entry every <see cref="SampleSpacing"/> from
+    /// the world's left edge; valid over the range ensured this tick.</summary>
+    internal float[] SurfaceTable => _table;
+    internal const float TableLeft = -HalfSpan;
+    internal const int TableEntries = EntryCount;
+
     public float Sample(float x)
     {
         float u = (x + HalfSpan) * (1f / SampleSpacing);

@@ -99,6 +99,7 @@ public sealed partial class ShipBody
         var a = _materials.Structural[ash];
         MaterialOf[g] = ash;
         _materialRevision++;
+        MarkInterior(g, a);
         Burnt[g] = 0f;
         // Ash fills its own share of the cell: what was thin cloth or rope leaves a cell that holds less water than it
         // did, and kept at the cloth's capacity a burnt sail weighed more than the sea it filled and sank.

@@ -1,5 +1,6 @@
 using PelwickNative.Materials;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace PelwickNative.Simulation;
 
@@ -106,42 +107,102 @@ public sealed partial class ShipBody
         // Skip floor contact while the ship is well clear of the highest floor beneath it.
         bool nearFloor = t.BoundsMinY - margin < floor.MaxSiltIn(t.BoundsMinX - margin, t.BoundsMaxX + margin);
         _sampling = (ocean, floor, wind, nearFloor);
-        if (_pool is { } pool && _bandFirstPoint.Length > 0) pool.Run(this, BandSurroundings, _bandCount, default, LaneLimit);
+        if (_pool is { } pool) pool.Run(this, BandSurroundings, _bandCount, default, LaneLimit);
         else
         {
-            SampleSurroundings(0, PointCount);
-            SetMasses(waterRoomOnly: false);
+            for (int r = 0; r < _runs.Length; r += 2)
+            {
+                SampleSurroundings(_runs[r], _runs[r + 1]);
+                SetMasses(_runs[r], _runs[r + 1], waterRoomOnly: false);
+            }
         }
         _sampling = default;
         _surfaceSampled = true;
     }
 
-    /// <summary>What <see cref="SampleSurroundings(Ocean, OceanFloor, float)"/> hands its point ranges.</summary>
+    /// <summary>What <see cref="SampleSurroundings(Ocean, OceanFloor, float)"/> hands its slot ranges.</summary>
     private (Ocean Ocean, OceanFloor Floor, float Wind, bool NearFloor) _sampling;
 
-    /// <summary>The surface and floor under the points [from, to) and the wind on them; each point's own slots only.</summary>
-    private void SampleSurroundings(int from, int to)
+    /// <summary>Per slot, all bits set where the point is an interior space (air), which carries its water along in the
+    /// air too.</summary>
+    private readonly float[] _interiorMask;
+
+    private void MarkInterior(int g, in StructuralMaterial m) =>
+        _interiorMask[g] = m.Role == MaterialRole.Interior ? BitConverter.Int32BitsToSingle(-1) : 0f;
+
+    /// <summary>The surface and floor under the points of the whole vectors of slots [a, b) and the wind on them, a
+    /// vector of slots at a time: each point's own slots only.</summary>
+    /// <remarks>PERF: the surface's table read as <see cref="Ocean.Sample"/> reads it, step for step, lane by lane; the
+    /// floor (when near) and the wind, whose faces few points have, point by point.</remarks>
+    private unsafe void SampleSurroundings(int a, int b)
     {
         var (ocean, floor, wind, nearFloor) = _sampling;
         float noFloor = -SimulationConstants.WorldSpanY * 0.5f + 1f;
-        var structural = _materials.Structural;
-        for (int p = from; p < to; p++)
+        ref float px = ref Px[0], py = ref Py[0], surfaceY = ref SurfaceY[0], surfaceVy = ref SurfaceVy[0];
+        ref float immersion = ref Immersion[0], floorY = ref FloorY[0], interior = ref _interiorMask[0];
+        ref int pointOf = ref PointOf[0];
+        var origin = Vector.Create(OriginX);
+        var cell = Vector.Create(_cellSize);
+        var half = Vector.Create(0.5f);
+        var one = Vector<float>.One;
+        var zero = Vector<float>.Zero;
+        var ticks = Vector.Create((float)SimulationConstants.TicksPerSecond);
+        var vNoFloor = Vector.Create(noFloor);
+        var left = Vector.Create(-Ocean.TableLeft);
+        var perSample = Vector.Create(1f / Ocean.SampleSpacing);
+        var lastEntry = Vector.Create((float)(Ocean.TableEntries - 1));
+        float[] tableArray = ocean.SurfaceTable;
+        var first = Vector.Create(tableArray[0]);
+        var last = Vector.Create(tableArray[Ocean.TableEntries - 1]);
+        bool sampled = _surfaceSampled;
+        int lanes = Vector<float>.Count;
+        fixed (float* table = tableArray)
         {
-            int g = SlotOf[p];
-            float x = WorldX(g);
-            float surface = ocean.Sample(x);
-            // The first tick has no earlier surface to take a speed from.
-            SurfaceVy[g] = _surfaceSampled ? (surface - SurfaceY[g]) * SimulationConstants.TicksPerSecond : 0f;
-            SurfaceY[g] = surface;
-            // The water carried along goes with the share under the surface, smoothly over one cell.
-            Immersion[g] = structural[MaterialOf[g]].Role == MaterialRole.Interior ? 1f : Math.Clamp((surface - Py[g]) / _cellSize + 0.5f, 0f, 1f);
-            FloorY[g] = nearFloor ? floor.SiltHeight(x) : noFloor;
-            // Wind presses on the faces above the water that stand across it, on the side it comes from (a cell face
-            // of cellSize × 1 m): a sail, a mast, a hull's end, a deckhouse front; a deck open only above takes none.
-            if (Py[g] > surface)
+            for (int g = a; g < b; g += lanes)
             {
-                float rel = wind - Vx[g];
-                if ((_windFaces[g] & (rel < 0f ? WindFaceEast : WindFaceWest)) != 0) Fx[g] += WindDrag * _cellSize * rel * MathF.Abs(rel);
+                nuint i = (nuint)g;
+                var point = Vector.AsVectorSingle(Vector.GreaterThanOrEqual(Vector.LoadUnsafe(ref pointOf, i), Vector<int>.Zero));
+                if (Vector.EqualsAll(point, zero)) continue;
+                Vector.Widen(Vector.LoadUnsafe(ref px, i), out var xLo, out var xHi);
+                var x = Vector.Narrow(origin + xLo, origin + xHi);
+                // Ocean.Sample: below the table's first entry the first, from its last entry on the last, else between two.
+                var u = (x + left) * perSample;
+                var below = Vector.OnesComplement(Vector.GreaterThan(u, zero));
+                var beyond = Vector.GreaterThanOrEqual(u, lastEntry);
+                var inside = Vector.ConditionalSelect(below | beyond, zero, u);
+                var k = Vector.ConvertToInt32(inside);
+                var f = inside - Vector.ConvertToSingle(k);
+                var at = Gather(table, k);
+                var surface = at + f * (Gather(table, k + Vector<int>.One) - at);
+                surface = Vector.ConditionalSelect(below, first, Vector.ConditionalSelect(beyond, last, surface));
+
+                var old = Vector.LoadUnsafe(ref surfaceY, i);
+                var speed = sampled ? (surface - old) * ticks : zero;
+                Vector.ConditionalSelect(point, speed, Vector.LoadUnsafe(ref surfaceVy, i)).StoreUnsafe(ref surfaceVy, i);
+                Vector.ConditionalSelect(point, surface, old).StoreUnsafe(ref surfaceY, i);
+                // The water carried along goes with the share under the surface, smoothly over one cell.
+                var y = Vector.LoadUnsafe(ref py, i);
+                var share = (surface - y) / cell + half;
+                share = Vector.ConditionalSelect(Vector.LessThan(share, zero), zero, Vector.ConditionalSelect(Vector.GreaterThan(share, one), one, share));
+                share = Vector.ConditionalSelect(Vector.LoadUnsafe(ref interior, i), one, share);
+                Vector.ConditionalSelect(point, share, Vector.LoadUnsafe(ref immersion, i)).StoreUnsafe(ref immersion, i);
+                if (!nearFloor) Vector.ConditionalSelect(point, vNoFloor, Vector.LoadUnsafe(ref floorY, i)).StoreUnsafe(ref floorY, i);
+                bool windy = Vector<float>.Count == 8 ? Unsafe.ReadUnaligned<ulong>(ref _windFaces[g]) != 0 : Unsafe.ReadUnaligned<uint>(ref _windFaces[g]) != 0;
+                if (!nearFloor && !windy) continue;
+                for (int lane = 0; lane < lanes; lane++)
+                {
+                    int s = g + lane;
+                    if (PointOf[s] < 0) continue;
+                    if (nearFloor) FloorY[s] = floor.SiltHeight(x[lane]);
+                    // Wind presses on the faces above the water that stand across it, on the side it comes from (a cell
+                    // face of cellSize × 1 m): a sail, a mast, a hull's end, a deckhouse front; a deck open only above
+                    // takes none.
+                    if (Py[s] > surface[lane])
+                    {
+                        float rel = wind - Vx[s];
+                        if ((_windFaces[s] & (rel < 0f ? WindFaceEast : WindFaceWest)) != 0) Fx[s] += WindDrag * _cellSize * rel * MathF.Abs(rel);
+                    }
+                }
             }
         }
     }

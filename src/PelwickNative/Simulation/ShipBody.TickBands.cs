@@ -16,10 +16,6 @@ public sealed partial class ShipBody
     /// <summary>Once a tick: the bending chains factored, a share of the chains to an item.</summary>
     private const int BandBeamFactors = 10;
 
-    /// <summary>Per band, the first point (in stream order) whose slot lies in its rows, then the point count; empty
-    /// when the points are not in slot order (the surroundings then stay on the ticking thread).</summary>
-    private int[] _bandFirstPoint = [];
-
     private void PlanTickBands()
     {
         if (_bandCount <= 1) return;
@@ -30,31 +26,22 @@ public sealed partial class ShipBody
         _eastBeamItems = SplitPackets(_eastBeams, _bandCount);
         _northBeamItems = SplitPackets(_northBeams, _bandCount);
         _beamFactorItems = SplitChains(_bandCount);
-        for (int p = 1; p < PointCount; p++)
-            if (SlotOf[p] <= SlotOf[p - 1]) return;
-        _bandFirstPoint = new int[_bandCount + 1];
-        for (int k = 0; k < _bandCount; k++)
-        {
-            int firstSlot = _firstSlot + k * _rowCount / _bandCount * _stride;
-            int p = 0;
-            while (p < PointCount && SlotOf[p] < firstSlot) p++;
-            _bandFirstPoint[k] = p;
-        }
-        _bandFirstPoint[_bandCount] = PointCount;
     }
 
     private void RunTickBandItem(int phase, int band)
     {
         if (phase == BandBeamFactors) { FactorBeamItem(band); return; }
         if (phase >= BandBeamsEast) { SolveBeamItem(phase == BandBeamsNorth, band); return; }
-        if (phase == BandSurroundings) SampleSurroundings(_bandFirstPoint[band], _bandFirstPoint[band + 1]);
         int rowFrom = band * _rowCount / _bandCount, rowTo = (band + 1) * _rowCount / _bandCount;
         for (int piece = _rowPieces[rowFrom]; piece < _rowPieces[rowTo]; piece++)
         {
             int a = _pieces[2 * piece], b = _pieces[2 * piece + 1];
             switch (phase)
             {
-                case BandSurroundings: SetMasses(a, b, waterRoomOnly: false); break;
+                case BandSurroundings:
+                    SampleSurroundings(a, b);
+                    SetMasses(a, b, waterRoomOnly: false);
+                    break;
                 case BandMassShares: UpdateMassShares(a, b); break;
                 case BandDampImpulses: DampImpulses(a, b); break;
                 case BandDampSprings: TakeDampImpulses(a, b); break;

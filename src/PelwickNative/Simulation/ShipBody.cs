@@ -118,6 +118,7 @@ public sealed partial class ShipBody
         for (int d = 0; d < 4; d++) { _shareOut[d] = Column(); _shareIn[d] = Column(); }
         _moveX = Column(); _moveY = Column();
         // Sized here, not when the first fire or the first piece of debris needs them: a tick allocates nothing.
+        _interiorMask = Column();
         _heatDelta = Column(); _waterDelta = Column(); _dampX = Column(); _dampY = Column(); _debrisMarked = new bool[_slotCount];
         K[Bend] = Column(); K[Bend + 1] = Column();
         for (int d = 0; d < KSolve.Length; d++) { KSolve[d] = Column(); _kTick[d] = Column(); }
@@ -369,6 +370,7 @@ public sealed partial class ShipBody
         TakeMaterialMass(g, m);
         Buoyancy[g] = SimulationConstants.WaterDensity * _gravity * _volume;
         Immersion[g] = m.Role == MaterialRole.Interior ? 1f : Math.Clamp(-y / _cellSize + 0.5f, 0f, 1f);
+        MarkInterior(g, m);
         SetMass(g);
         Temperature[g] = SimulationConstants.AirTemperature;
         Flags[g] = PointFlags.Live | (m.Watertight ? PointFlags.None : PointFlags.Permeable);
