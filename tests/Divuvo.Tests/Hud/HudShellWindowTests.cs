@@ -52,8 +52,9 @@ public sealed class HudShellWindowTests
             Assert.False(hud.Shell!.FpsVisible);
             pointer.Click(settings.Row("show_fps")!.Button);
             harness.App.RunFrames(40);
-            Assert.True(hud.Shell.FpsVisible);
-            Assert.EndsWith(" FPS", hud.Shell.FpsReadout!.Text, StringComparison.Ordinal);
+            // The switch is on, but the readout stands under the sheet, never over its title.
+            Assert.True(host.ReferenceFpsEnabled);
+            Assert.False(hud.Shell.FpsVisible, "the readout draws over the open sheet");
 
             pointer.Click(settings.Row("quality")!.Button);
             Assert.Equal(DivuvoHudSettingsView.QualityPage, settings.Page);
@@ -85,6 +86,8 @@ public sealed class HudShellWindowTests
             harness.App.RunFrames(30);
             Assert.True(relabelled.Shell!.ShotButton!.GameObject.GetComponent<CanvasGroup>() is null or { Alpha: 1f, BlocksRaycasts: true },
                 "the left half comes back once the sheet has gone");
+            Assert.True(relabelled.Shell.FpsVisible, "the readout comes back once the sheet has gone");
+            Assert.EndsWith(" FPS", relabelled.Shell.FpsReadout!.Text, StringComparison.Ordinal);
         }
         finally
         {

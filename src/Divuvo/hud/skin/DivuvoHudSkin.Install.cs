@@ -169,12 +169,39 @@ public sealed partial class DivuvoHudSkin
             badge.GameObject.SetActive(available);
         }
 
-        if (skin._countText is { } text && !EqualsNumber(text.TextSpan, count))
+        if (skin._countText is { } text)
         {
-            text.SetText(count);
+            if (!EqualsNumber(text.TextSpan, count))
+            {
+                text.SetText(count);
+            }
+
+            // The badge's count is lettered like the key's own label, which the layout sizes for the text scale.
+            if (shell!.ToolDetonateLabel is { } label)
+            {
+                FollowSizes(text, label);
+            }
         }
 
         return true;
+    }
+
+    private static void FollowSizes(TextLabel text, TextLabel label)
+    {
+        if (text.FontSizeMax != label.FontSizeMax)
+        {
+            text.FontSizeMax = label.FontSizeMax;
+        }
+
+        if (text.FontSizeMin != label.FontSizeMin)
+        {
+            text.FontSizeMin = label.FontSizeMin;
+        }
+
+        if (text.FontSize != label.FontSize)
+        {
+            text.FontSize = label.FontSize;
+        }
     }
 
     /// <summary>The picture a button shows: its key view's icon, else the image of a child named "Icon".</summary>
