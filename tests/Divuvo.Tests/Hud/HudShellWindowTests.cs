@@ -76,6 +76,9 @@ public sealed class HudShellWindowTests
             Assert.Equal((true, DivuvoHudSettingsView.LanguagePage), (relabelled.Settings!.IsOpen, relabelled.Settings.Page));
             Assert.Equal(ReferenceUiText.T("language"), relabelled.Settings.Title!.Text);
             Assert.NotEqual("settings", ReferenceUiText.T("settings"));
+            harness.App.RunFrames(3);
+            under = relabelled.Shell!.ShotButton!.GameObject.GetComponent<CanvasGroup>();
+            Assert.True(under is { Alpha: 0f, BlocksRaycasts: false }, "the rebuilt HUD's screenshot key under the sheet: " + under?.Alpha);
 
             // Escape walks back: the language page, then the sheet.
             pointer.PressKey(KeyboardKey.Escape);
@@ -207,6 +210,8 @@ public sealed class HudShellWindowTests
         Assert.StartsWith(host.screenshotFolder, host.LastScreenshotPath, StringComparison.Ordinal);
         Assert.Equal(File.ReadAllBytes(saved), File.ReadAllBytes(host.LastScreenshotPath));
         Assert.Contains(Path.GetFileName(host.LastScreenshotPath), hud.StatusText!.Text, StringComparison.Ordinal);
+        // The path is shown as it is: in capitals it would name another file.
+        Assert.False(hud.StatusText.UpperCase, "the status line draws the picture's path in capitals");
 
         // A second picture after the cooldown; Escape closes its card and leaves the game running.
         Assert.True(RunUntil(harness, () => harness.App.Time.RealtimeSinceStartup - host._shotPressedAt > DivuvoHost.ShotCooldownSeconds));

@@ -333,20 +333,22 @@ public sealed partial class DivuvoHudSkin
         root.GameObject.GetComponentsInChildren(true, _texts);
         foreach (TextLabel label in _texts)
         {
-            Bolden(label);
+            // The status line keeps its case: it names files (where a screenshot went), and a path in capitals is
+            // another path.
+            Bolden(label, upperCase: !ReferenceEquals(label, _hud?.StatusText));
         }
 
         _texts.Clear();
     }
 
-    private void Bolden(TextLabel label)
+    private void Bolden(TextLabel label, bool upperCase = true)
     {
         if (_bold is not null && !ReferenceEquals(label.Font, _bold))
         {
             label.Font = _bold;
         }
 
-        if (!label.UpperCase)
+        if (upperCase && !label.UpperCase)
         {
             label.UpperCase = true;
         }
