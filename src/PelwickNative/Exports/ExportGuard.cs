@@ -80,6 +80,38 @@ internal static class ExportGuard
         return true;
     }
 
+    /// <summary>A copy-out buffer may be null only when the caller asks for no room (to learn the count first).</summary>
+    public static unsafe bool TryOutput(ExportSession? owner, void* output, uint capacity, out Result refused,
+        [CallerMemberName] string entry = "")
+    {
+        if (output == null && capacity != 0)
+        {
+            refused = RefuseEither(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity, entry);
+            return false;
+        }
+
+        refused = Result.Ok;
+        return true;
+    }
+
+    /// <summary>A copy-out call's buffer, as <see cref="TryOutput"/>, and the count it writes back, which must be there.</summary>
+    public static unsafe bool TryBuffer(ExportSession? owner, void* output, uint capacity, uint* required, out Result refused,
+        [CallerMemberName] string entry = "")
+    {
+        if (!TryOutput(owner, output, capacity, out refused, entry))
+        {
+            return false;
+        }
+
+        if (required == null)
+        {
+            refused = RefuseEither(owner, Result.InvalidArgument, "required is null", entry);
+            return false;
+        }
+
+        return true;
+    }
+
     private static Result RefuseEither(ExportSession? owner, Result result, string detail, string entry) =>
         owner is null ? LastError.SetGlobal(result, entry + ": " + detail) : owner.Fail(result, entry + ": " + detail);
 

@@ -107,14 +107,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryBuffer(owner, output, capacity, required, out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (required == null)
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
+                return refused;
             }
 
             return SessionBridge.SessionCopyAttachments(owner, expectedSnapshotId, output, capacity, required);

@@ -18,14 +18,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryBuffer(owner, output, capacity, required, out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (required == null)
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
+                return refused;
             }
 
             return SessionBridge.CopySparkleRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
@@ -46,14 +41,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryBuffer(owner, output, capacity, required, out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (required == null)
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
+                return refused;
             }
 
             return SessionBridge.CopyAirBubbleRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
@@ -102,14 +92,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryBuffer(owner, output, capacity, required, out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (required == null)
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
+                return refused;
             }
 
             return SessionBridge.CopyAirBubblePresentation(owner, expectedSnapshotId, ship0Count, ship1Count, output, capacity, required);
@@ -158,14 +143,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryBuffer(owner, output, capacity, required, out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (required == null)
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
+                return refused;
             }
 
             return SessionBridge.CopyDebrisRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
@@ -186,14 +166,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryBuffer(owner, output, capacity, required, out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (required == null)
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
+                return refused;
             }
 
             return SessionBridge.CopyGenericTextureRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
@@ -214,14 +189,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryBuffer(owner, output, capacity, required, out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (required == null)
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
+                return refused;
             }
 
             return SessionBridge.CopyShipFlameRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
@@ -242,14 +212,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryBuffer(owner, output, capacity, required, out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (required == null)
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
+                return refused;
             }
 
             return SessionBridge.CopyJetFlameRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
@@ -270,14 +235,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryBuffer(owner, output, capacity, required, out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (required == null)
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
+                return refused;
             }
 
             return SessionBridge.CopyZapperRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
@@ -298,14 +258,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryBuffer(owner, output, capacity, required, out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (required == null)
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
+                return refused;
             }
 
             return SessionBridge.CopyExplosionRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
@@ -382,14 +337,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryBuffer(owner, output, capacity, required, out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (required == null)
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
+                return refused;
             }
 
             return SessionBridge.CopyHighlightRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
@@ -438,14 +388,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryBuffer(owner, output, capacity, required, out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (required == null)
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
+                return refused;
             }
 
             return SessionBridge.CopyMotionHistoryPositions(owner, expectedSnapshotId, shipId, output, capacity, required);
@@ -466,14 +411,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryBuffer(owner, output, capacity, required, out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (required == null)
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
+                return refused;
             }
 
             return SessionBridge.CopyMotionHistoryHighlights(owner, expectedSnapshotId, output, capacity, required);
@@ -522,14 +462,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryBuffer(owner, output, capacity, required, out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (required == null)
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
+                return refused;
             }
 
             return SessionBridge.CopyVoidBombInrushRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
@@ -550,14 +485,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryBuffer(owner, output, capacity, required, out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (required == null)
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
+                return refused;
             }
 
             return SessionBridge.CopyVoidFlashRenderSpecs(owner, expectedSnapshotId, output, capacity, required);

@@ -41,14 +41,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryBuffer(owner, output, capacity, required, out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (required == null)
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
+                return refused;
             }
 
             return ElectricalExports.CopyElectricalControlDescriptors(owner, output, capacity, required);
@@ -69,14 +64,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryBuffer(owner, output, capacity, required, out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (required == null)
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
+                return refused;
             }
 
             return SessionBridge.CopyElectricalControlStates(owner, expectedSnapshotId, output, capacity, required);
@@ -148,14 +138,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryBuffer(owner, output, capacity, required, out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (required == null)
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
+                return refused;
             }
 
             return SessionBridge.CopyShipLightControlDescriptors(owner, expectedSnapshotId, output, capacity, required);

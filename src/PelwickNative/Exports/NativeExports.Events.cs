@@ -18,9 +18,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryOutput(owner, output, capacity, out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
+                return refused;
             }
 
             if (!ExportGuard.TryRecord(owner, info, info == null ? 0 : info->StructSize, "info", out refused))
@@ -69,9 +69,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryOutput(owner, output, capacity, out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
+                return refused;
             }
 
             if (!ExportGuard.TryRecord(owner, info, info == null ? 0 : info->StructSize, "info", out refused))

@@ -341,14 +341,10 @@ internal static unsafe partial class NativeExports
         where T : unmanaged
     {
         if (!ExportGuard.TryTransport(transport, out RuntimeTransport? runtime, out Result refused, entry)
-            || !ExportGuard.TryRecord(runtime.Owner, info, info == null ? 0 : info->StructSize, "info", out refused, entry))
+            || !ExportGuard.TryRecord(runtime.Owner, info, info == null ? 0 : info->StructSize, "info", out refused, entry)
+            || !ExportGuard.TryOutput(runtime.Owner, output, capacity, out refused, entry))
         {
             return refused;
-        }
-
-        if (output == null && capacity != 0)
-        {
-            return ExportGuard.Refuse(runtime.Owner, Result.InvalidArgument, "output is null with a capacity of " + capacity, entry);
         }
 
         Result result = copy(runtime, afterId, new Span<T>(output, (int)capacity), info);

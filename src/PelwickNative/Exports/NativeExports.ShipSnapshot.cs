@@ -46,14 +46,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryBuffer(owner, output, capacity, required, out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (required == null)
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
+                return refused;
             }
 
             return SessionBridge.CopyShipInstanceInfos(owner, expectedSnapshotId, output, capacity, required);
@@ -74,14 +69,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryBuffer(owner, output, capacity, required, out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (required == null)
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
+                return refused;
             }
 
             return SessionBridge.CopyPositions(owner, expectedSnapshotId, output, capacity, required);
@@ -102,14 +92,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryBuffer(owner, output, capacity, required, out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (required == null)
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
+                return refused;
             }
 
             return SessionBridge.CopyPositionsForShip(owner, expectedSnapshotId, shipId, output, capacity, required);
@@ -153,14 +138,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryBuffer(owner, output, capacity, required, out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (required == null)
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
+                return refused;
             }
 
             return SessionBridge.CopyShipRenderVertices(owner, expectedSnapshotId, output, capacity, required);
@@ -181,14 +161,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryBuffer(owner, output, capacity, required, out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (required == null)
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
+                return refused;
             }
 
             return SessionBridge.CopyShipRenderVerticesForShip(owner, expectedSnapshotId, shipId, output, capacity, required);
@@ -209,14 +184,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryBuffer(owner, output, capacity, required, out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (required == null)
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
+                return refused;
             }
 
             return SessionBridge.CopyActiveTriangles(owner, expectedSnapshotId, output, capacity, required);
@@ -237,14 +207,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryBuffer(owner, output, capacity, required, out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (required == null)
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
+                return refused;
             }
 
             return SessionBridge.CopyActiveTrianglesForShip(owner, expectedSnapshotId, shipId, output, capacity, required);
@@ -349,14 +314,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryBuffer(owner, output, capacity, required, out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (required == null)
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
+                return refused;
             }
 
             return SessionBridge.CopyOrphanPointElements(owner, expectedSnapshotId, output, capacity, required);
@@ -377,14 +337,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryBuffer(owner, output, capacity, required, out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (required == null)
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
+                return refused;
             }
 
             return SessionBridge.CopyRopeElements(owner, expectedSnapshotId, output, capacity, required);
@@ -405,14 +360,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryBuffer(owner, output, capacity, required, out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (required == null)
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
+                return refused;
             }
 
             return SessionBridge.CopySpringElements(owner, expectedSnapshotId, output, capacity, required);

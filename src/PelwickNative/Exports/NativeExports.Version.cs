@@ -64,14 +64,9 @@ internal static unsafe partial class NativeExports
     {
         try
         {
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryBuffer(null, output, capacity, required, out Result refused))
             {
-                return ExportGuard.Refuse(Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (required == null)
-            {
-                return ExportGuard.Refuse(Result.InvalidArgument, "required is null");
+                return refused;
             }
 
             return VersionExports.CopyToolCapabilities(output, capacity, required);
@@ -87,14 +82,9 @@ internal static unsafe partial class NativeExports
     {
         try
         {
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryBuffer(null, output, capacity, required, out Result refused))
             {
-                return ExportGuard.Refuse(Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (required == null)
-            {
-                return ExportGuard.Refuse(Result.InvalidArgument, "required is null");
+                return refused;
             }
 
             return VersionExports.GetLastError(session, output, capacity, required);

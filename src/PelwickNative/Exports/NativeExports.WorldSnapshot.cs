@@ -18,14 +18,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryBuffer(owner, output, capacity, required, out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (required == null)
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
+                return refused;
             }
 
             return SessionBridge.CopyOceanSamples(owner, expectedSnapshotId, output, capacity, required);
@@ -46,14 +41,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryBuffer(owner, output, capacity, required, out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (required == null)
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
+                return refused;
             }
 
             return SessionBridge.CopyOceanDetailedSlices(owner, expectedSnapshotId, output, capacity, required);
@@ -74,14 +64,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryBuffer(owner, output, capacity, required, out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (required == null)
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
+                return refused;
             }
 
             return SessionBridge.CopyOceanFxParticles(owner, expectedSnapshotId, output, capacity, required);
@@ -102,14 +87,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryBuffer(owner, output, capacity, required, out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (required == null)
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
+                return refused;
             }
 
             return SessionBridge.CopyOceanFloorSlices(owner, expectedSnapshotId, output, capacity, required);
@@ -130,14 +110,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryBuffer(owner, output, capacity, required, out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (required == null)
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
+                return refused;
             }
 
             return SessionBridge.CopyFishRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
@@ -158,14 +133,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryBuffer(owner, output, capacity, required, out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (required == null)
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
+                return refused;
             }
 
             return SessionBridge.CopyUnderwaterPlantRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
@@ -214,14 +184,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryBuffer(owner, output, capacity, required, out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (required == null)
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
+                return refused;
             }
 
             return SessionBridge.CopyCloudRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
@@ -242,14 +207,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryBuffer(owner, output, capacity, required, out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (required == null)
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
+                return refused;
             }
 
             return SessionBridge.CopyCloudShadowSamples(owner, expectedSnapshotId, output, capacity, required);
@@ -270,14 +230,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryBuffer(owner, output, capacity, required, out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (required == null)
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
+                return refused;
             }
 
             return SessionBridge.CopyStarRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
@@ -382,14 +337,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryBuffer(owner, output, capacity, required, out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (required == null)
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
+                return refused;
             }
 
             return SessionBridge.CopyLightningRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
@@ -410,14 +360,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryBuffer(owner, output, capacity, required, out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (required == null)
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
+                return refused;
             }
 
             return SessionBridge.CopyLiftFieldRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
@@ -438,14 +383,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryBuffer(owner, output, capacity, required, out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (required == null)
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
+                return refused;
             }
 
             return SessionBridge.CopyTornadoRenderSpecs(owner, expectedSnapshotId, output, capacity, required);
@@ -466,14 +406,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryBuffer(owner, output, capacity, required, out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (required == null)
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
+                return refused;
             }
 
             return SessionBridge.CopyNpcRenderQuads(owner, expectedSnapshotId, output, capacity, required);
@@ -494,14 +429,9 @@ internal static unsafe partial class NativeExports
                 return refused;
             }
 
-            if (output == null && capacity != 0)
+            if (!ExportGuard.TryBuffer(owner, output, capacity, required, out refused))
             {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "output is null with a capacity of " + capacity);
-            }
-
-            if (required == null)
-            {
-                return ExportGuard.Refuse(owner, Result.InvalidArgument, "required is null");
+                return refused;
             }
 
             return SessionBridge.CopyNpcFlameRenderSpecs(owner, expectedSnapshotId, output, capacity, required);

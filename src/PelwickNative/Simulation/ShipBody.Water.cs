@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace PelwickNative.Simulation;
 
 public sealed partial class ShipBody
@@ -42,7 +44,9 @@ public sealed partial class ShipBody
         var delta = _waterDelta;
         Array.Clear(delta, _firstSlot, _endSlot - _firstSlot);
         const PointFlags open = PointFlags.Permeable | PointFlags.Live;
-        for (int g = _firstSlot; g < _endSlot; g++)
+        // Only points hold water: the occupied runs, in slot order as the whole grid was.
+        for (int r = 0; r < _runs.Length; r += 2)
+        for (int g = _runs[r]; g < _runs[r + 1]; g++)
         {
             if ((Flags[g] & open) != open) continue;
             float wi = Water[g];
@@ -67,23 +71,14 @@ public sealed partial class ShipBody
                 delta[j] += flow;
             }
         }
-        bool any = false;
-        for (int g = _firstSlot; g < _endSlot; g++)
-        {
-            float c = WaterCapacity[g];
-            if (c <= 0f) continue;
-            float w = Water[g];
-            if (delta[g] != 0f) w = Math.Clamp(w + delta[g] / c, 0f, MaxPressure);
-            if (w < 1e-6f) w = 0f;
-            Water[g] = w;
-            any |= w > 0f;
-            SetMass(g);
-        }
+        bool any = SpreadWaterDeltas();
+        SetMasses(waterRoomOnly: true);
         // A watertight cell is its plate and the room behind it. Beside a flooded space that room is flooded
         // too: the hull no longer floats on the air it held, and a holed hull sinks when its plates are heavier
         // than the water they displace.
         const PointFlags wetting = PointFlags.Permeable | PointFlags.Live;
-        for (int g = _firstSlot; g < _endSlot; g++)
+        for (int r = 0; r < _runs.Length; r += 2)
+        for (int g = _runs[r]; g < _runs[r + 1]; g++)
         {
             if ((Flags[g] & wetting) != PointFlags.Live || WaterCapacity[g] <= 0f) continue;
             float w = 0f;
@@ -101,6 +96,37 @@ public sealed partial class ShipBody
             SetMass(g);
         }
         _anyWater = any;
+    }
+
+    /// <summary>Each point with room for water takes its share of the flows, a vector of slots at a time; true when any
+    /// point holds water.</summary>
+    private bool SpreadWaterDeltas()
+    {
+        ref float capacity = ref WaterCapacity[0], water = ref Water[0], delta = ref _waterDelta[0];
+        var zero = Vector<float>.Zero;
+        var most = Vector.Create(MaxPressure);
+        var least = Vector.Create(1e-6f);
+        var wet = Vector<int>.Zero;
+        for (int r = 0; r < _runs.Length; r += 2)
+        {
+            for (int g = _runs[r]; g < _runs[r + 1]; g += Vector<float>.Count)
+            {
+                nuint i = (nuint)g;
+                var c = Vector.LoadUnsafe(ref capacity, i);
+                var room = Vector.GreaterThan(c, zero);
+                if (Vector.EqualsAll(room, Vector<int>.Zero)) continue;
+                var w = Vector.LoadUnsafe(ref water, i);
+                var d = Vector.LoadUnsafe(ref delta, i);
+                // Math.Clamp's own steps: below the least the least, above the most the most, else the value.
+                var sum = w + d / Vector.ConditionalSelect(room, c, Vector<float>.One);
+                var clamped = Vector.ConditionalSelect(Vector.LessThan(sum, zero), zero, Vector.ConditionalSelect(Vector.GreaterThan(sum, most), most, sum));
+                w = Vector.ConditionalSelect(Vector.Equals(d, zero), w, clamped);
+                w = Vector.ConditionalSelect(Vector.LessThan(w, least), zero, w);
+                wet |= room & Vector.GreaterThan(w, zero);
+                Vector.ConditionalSelect(room, w, Vector.LoadUnsafe(ref water, i)).StoreUnsafe(ref water, i);
+            }
+        }
+        return !Vector.EqualsAll(wet, Vector<int>.Zero);
     }
 
     /// <summary>Pours water into the permeable points within a radius (m): a share 0..1 of their room.</summary>

@@ -35,6 +35,9 @@ public sealed partial class DivuvoHost
     internal Vector2[] _autoFocusComponentMins = [];
     internal Vector2[] _autoFocusComponentMaxs = [];
 
+    /// <summary>Which ships the last focus box held: 1 the primary, 2 the secondary, 3 both, 0 none.</summary>
+    internal int _shipAutoFocusShips;
+
     /// <summary>The fragment selector of a ship slot (0 the primary ship, any other the secondary).</summary>
     internal CameraFocusFragmentSelector GetCameraFocusFragmentSelector(uint shipId) =>
         shipId == 0 ? _primaryCameraFocusFragmentSelector : _secondaryCameraFocusFragmentSelector;
@@ -83,6 +86,7 @@ public sealed partial class DivuvoHost
         if (found)
         {
             _lastShipAutoFocusBounds = box;
+            _shipAutoFocusShips = (primaryFound ? 1 : 0) | (secondaryFound ? 2 : 0);
         }
 
         return found;

@@ -68,6 +68,9 @@ public sealed partial class DivuvoHost
 
     // The last plane subject handed to the camera, for inspection.
     internal ref Bounds _qaCamSubject => ref _outsideLayout.QaCamSubject;
+
+    // The ships of the box the follow last went to (as in _shipAutoFocusShips).
+    private int _followedShipAutoFocusShips;
     internal bool _qaCamSnap;
 
     /// <summary>The per-frame refocus: the first subject that takes the camera is framed, otherwise the ships.</summary>
@@ -108,11 +111,29 @@ public sealed partial class DivuvoHost
             }
 
             box = ExtendKrakenFollowBounds(box);
+            FollowNewShipSet();
             float water = enableReferenceCameraFraming && TryGetOceanSurfaceY(box.Center.X, out float y) ? y : float.NaN;
             // Interpolated ship motion is not presented yet, so the horizontal follow always keeps its lag.
             _cameraController.Follow(box, enableReferenceCameraFraming, preserveToolView: false, followInterpolatedHorizontalWithoutLag: false,
                 PreserveMoveToolProjection, water, followVerticalWithoutLag: false);
         }
+    }
+
+    /// <summary>A ship that joins or leaves the box changes what is framed: the follow goes to the new box rather than
+    /// absorbing its jump as it does when a ship breaks, which would take minutes to release at its slow rate.</summary>
+    private void FollowNewShipSet()
+    {
+        if (_shipAutoFocusShips == _followedShipAutoFocusShips)
+        {
+            return;
+        }
+
+        if (_followedShipAutoFocusShips != 0)
+        {
+            _cameraController.ResetShipFollowRecomposition();
+        }
+
+        _followedShipAutoFocusShips = _shipAutoFocusShips;
     }
 
     // A subject box is its own frame: no reference framing, no water; a snap fits it at once.

@@ -81,4 +81,57 @@ public sealed class HostCameraFocusTests
         host._krakenMode = DivuvoHost.KrakenMode.Off;
         Assert.False(host.KrakenTakesCamera(out _, out _));
     }
+
+    // A second ship launched well clear of the first widens the box at once. Absorbed as a ship breaking is, the jump
+    // would release at a few pixels a second and leave the new ship half off screen for minutes; the view goes to the
+    // box of both instead, in the stepped and the batched mode alike, and back to the first ship once the second is gone.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheViewGoesToTheBoxOfBothShipsWhenOneJoinsOrLeaves(bool asyncForeground)
+    {
+        using var harness = new HostHarness(asyncForeground: asyncForeground);
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        DivuvoHost host = harness.Host;
+        NativeSession native = ((DivuvoPelwickHostSession)host.Session!).Native;
+        harness.App.RunFrames(30);
+        Assert.Equal(asyncForeground, host.UseAsynchronousForegroundSimulation);
+
+        void Settle(Func<bool> until)
+        {
+            // Batches finish on the library's worker in real time, however fast the test clock runs.
+            var wall = System.Diagnostics.Stopwatch.StartNew();
+            while (!until() && wall.Elapsed.TotalSeconds < 30)
+            {
+                harness.App.RunFrame();
+                Thread.Sleep(asyncForeground ? 2 : 0);
+            }
+
+            Assert.True(until(), "the ship list did not change");
+            harness.App.RunFrames(240);
+        }
+
+        void AssertFramed(string what)
+        {
+            Assert.True(host.TryGetShipAutoFocusBounds(out Bounds box));
+            DivuvoOrthographicView view = host.CameraController.View;
+            float halfWidth = view.OrthographicSize * view.Aspect;
+            float deadZone = DivuvoCameraController.ShipFollowHorizontalDeadZoneViewport * 2f * halfWidth;
+            Assert.True(MathF.Abs(view.X - box.Center.X) < deadZone + 1f,
+                $"{what}: the view stands at x = {view.X:0.#} m, the box of the ships is centred at {box.Center.X:0.#} m ({box.Min.X:0.#} to {box.Max.X:0.#})");
+            Assert.InRange(box.Min.X, view.X - halfWidth, view.X + halfWidth);
+            Assert.InRange(box.Max.X, view.X - halfWidth, view.X + halfWidth);
+        }
+
+        host.AddSecondaryShip();
+        Settle(() => native.HasActiveSecondaryShip);
+        AssertFramed("two ships");
+        Assert.True(native.SecondaryTelemetry.ShipCenterX - native.Telemetry.ShipCenterX > 100f, "the second ship should lie well clear of the first");
+
+        // The first press takes control of the second ship, the second removes it.
+        host.RemoveSecondaryShip();
+        host.RemoveSecondaryShip();
+        Settle(() => !native.HasActiveSecondaryShip);
+        AssertFramed("the first ship alone");
+    }
 }

@@ -116,8 +116,9 @@ public sealed class RenderedFrameInputTests
         float width = first.BoundsMaxX - first.BoundsMinX;
         Assert.Equal(Result.Ok, native.SubmitShipCommand(ShipCommandType.AddSecondary, 1, native.Telemetry.ShipCenterX + 1.1f * width,
             native.Telemetry.ShipCenterY, out _));
-        // Batches run on the library's worker: frames come at a real pace so they finish between frames. On the test
-        // clock the follow does not move the view in this mode, so a drag of the view pans it a little each frame.
+        // Batches run on the library's worker: frames come at a real pace so they finish between frames. When the batch
+        // that brings the second ship comes early, the follow's pan toward it is over before the press, so a drag of
+        // the view keeps it panning a little each frame.
         bool panning = false;
         void Frames(int n)
         {
