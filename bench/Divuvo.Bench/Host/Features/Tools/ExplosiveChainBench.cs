@@ -110,9 +110,8 @@ public class ExplosiveChainBench
             host._skyPlanes[i] = new DivuvoHost.SkyPlane { Live = true, X = i * 30f, Y = 80f, Speed = 40f, Bombs = 4 };
         }
 
-        // Both fireball layers full, and a sky column, so their steps stage every splash they can hold.
-        host._skyBombSplash ??= host.MakeToolSplash(true, DivuvoDarazodozSplash.DefaultSortingOrder, DivuvoDarazodozSplash.DefaultName);
-        host._skyBombFireball ??= host.MakeToolSplash(false, DivuvoHost.ToolFireballSortingOrder, DivuvoHost.SkyBombFireballName);
+        // Both fireball layers and the sky bombs' sea layer (made with their kits) full, so their steps stage every
+        // splash they can hold.
         foreach (DivuvoDarazodozSplash? layer in (ReadOnlySpan<DivuvoDarazodozSplash?>)[host._tntFireball, host._skyBombFireball, host._skyBombSplash])
         {
             layer?.Clear();

@@ -373,8 +373,8 @@ public sealed partial class DivuvoHost
         {
             AddSkyBlast(p, h, 2, true);
             // A single bomb and a carpet's big one also throw up a water column.
-            _skyBombSplash ??= MakeToolSplash(true, DivuvoDarazodozSplash.DefaultSortingOrder, DivuvoDarazodozSplash.DefaultName);
-            _skyBombSplash?.Add(p, h, 2f, column: true);
+            _skyBombSplash ??= MakeSkySeaSplash();
+            _skyBombSplash?.Add(p, h, SkyColumnLife, column: true);
         }
 
         AddSkyBlast(p, h, 4, bomb.Carpet == 0 || bomb.Big);

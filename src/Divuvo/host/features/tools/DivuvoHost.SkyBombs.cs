@@ -141,9 +141,29 @@ public sealed partial class DivuvoHost
                 _skyBombVfxFaulted = true;
                 Log.Error("DIVUVO_SKY_BOMB_FAULT disabled=1 until=next_session " + exception);
             }
+
+            if (_skyBombVfx is not null)
+            {
+                MakeSkySplashes();
+            }
         }
 
         return _skyBombVfx;
+    }
+
+    /// <summary>Makes the fireball and water-column layers with the blast pictures, so the first blast or miss does
+    /// not stall its frame loading them. A layer that cannot be made now is tried again at the first blast.</summary>
+    internal void MakeSkySplashes()
+    {
+        try
+        {
+            _skyBombFireball ??= MakeToolSplash(false, ToolFireballSortingOrder, SkyBombFireballName);
+            _skyBombSplash ??= MakeSkySeaSplash();
+        }
+        catch (Exception exception)
+        {
+            Log.Warning("DIVUVO_SKY_BOMB_SPLASH_FAULT " + exception.GetType().Name + ": " + exception.Message);
+        }
     }
 
     /// <summary>The payload's native tool: the contact bomb, when the player has it.</summary>

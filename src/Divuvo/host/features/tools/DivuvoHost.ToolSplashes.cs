@@ -13,6 +13,7 @@ public sealed partial class DivuvoHost
     internal const int ToolFireballSortingOrder = 49;
     internal const float SkyFireballRadiusPerHalfSize = 0.8f, SkyFireballLife = 0.95f;
     internal const float TntFireballRadiusPerHalfSize = 0.8f;
+    internal const float SkyColumnLife = 2f;
     internal const int TntFireballsAtOnce = 12;
     internal const string SkyBombFireballName = "Sky Bomb Fireball (Runtime)";
     internal const string TntFireballName = "Pixel TNT Fireball (Runtime)";
@@ -44,6 +45,9 @@ public sealed partial class DivuvoHost
 
     /// <summary>Pixel TNT's fireball layer, without a sea level, between its back and crate layers.</summary>
     internal DivuvoDarazodozSplash? MakeTntFireball() => MakeToolSplash(false, ToolFireballSortingOrder, TntFireballName);
+
+    /// <summary>The sea splash layer the sky bombs and fountains throw their water columns into, on the sea level.</summary>
+    internal DivuvoDarazodozSplash? MakeSkySeaSplash() => MakeToolSplash(true, DivuvoDarazodozSplash.DefaultSortingOrder, DivuvoDarazodozSplash.DefaultName);
 
     /// <summary>The frame's daylight (0 to 1) and night tint the splash layers are lit with.</summary>
     internal float ToolDaylight(out Vector4 nightTint)

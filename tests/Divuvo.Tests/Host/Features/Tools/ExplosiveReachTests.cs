@@ -1,6 +1,5 @@
 using System.Numerics;
 using Divuvo.Host;
-using Divuvo.Tests.Native.Sessions;
 
 namespace Divuvo.Tests.Host;
 
@@ -29,7 +28,7 @@ public sealed class ExplosiveReachTests
     [MemberData(nameof(Landings))]
     public void AFallingThingLandsOnTheHullPointItsRulesPick(string _, float dx, float dy, int expected, bool stuck)
     {
-        using var harness = Running(out DivuvoHost host, out Vector2 origin);
+        using var harness = OpenSeaHost.Start(out DivuvoHost host, out Vector2 origin);
         LayHull(host, origin, Hull);
 
         Vector2 tap = origin + new Vector2(dx, dy);
@@ -54,7 +53,7 @@ public sealed class ExplosiveReachTests
     [MemberData(nameof(Touches))]
     public void AnArmedMineFeelsAHullWithin75MetresOnTheSurfaceAnd6Sunk(float sink, float distance, bool touched)
     {
-        using var harness = Running(out DivuvoHost host, out Vector2 origin);
+        using var harness = OpenSeaHost.Start(out DivuvoHost host, out Vector2 origin);
         LayHull(host, origin, [Vector2.Zero]);
         host._mines[0] = new DivuvoHost.SeaMine { State = DivuvoHost.SeaMineState.Armed, At = origin + new Vector2(distance, 0f), X = origin.X + distance, Sink = sink, Ship = -1, Vertex = -1 };
 
@@ -70,7 +69,7 @@ public sealed class ExplosiveReachTests
     [InlineData(11f, false)]
     public void ASurfaceMineBlastHitsAHullPointWithin105Metres(float distance, bool hit)
     {
-        using var harness = Running(out DivuvoHost host, out Vector2 origin);
+        using var harness = OpenSeaHost.Start(out DivuvoHost host, out Vector2 origin);
         LayHull(host, origin, [Vector2.Zero]);
         host._mines[0] = new DivuvoHost.SeaMine { State = DivuvoHost.SeaMineState.Touched, At = origin + new Vector2(distance, 0f), X = origin.X + distance, Ship = -1, Vertex = -1 };
 
@@ -84,7 +83,7 @@ public sealed class ExplosiveReachTests
     [Fact]
     public void TheBridgeTagsItsGesturesReplacesItsOldestBlastAndSpacesItsHaptics()
     {
-        using var harness = Running(out DivuvoHost host, out _);
+        using var harness = OpenSeaHost.Start(out DivuvoHost host, out _);
         ulong session = host.Session!.SessionId & 0xFFFF;
         host._skyBombGestures = 0xFFFE;
         ulong a = host.NextSkyGesture(), b = host.NextSkyGesture();
@@ -109,23 +108,6 @@ public sealed class ExplosiveReachTests
         harness.App.RunFrames(2);
         host.SkyHaptic();
         Assert.Equal(haptics + 2, host._skyHaptics);
-    }
-
-    private static HostHarness Running(out DivuvoHost host, out Vector2 origin)
-    {
-        var harness = new HostHarness(frameSliced: false);
-        host = harness.Host;
-        host.SelectShip(NativeTestData.SmallestShipId);
-        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-        harness.App.RunFrames(3);
-        // Our hull lies 300 m off the ship, on the sea the snapshot samples there.
-        host.ToolHullPoints(0, out Vector2[] points, out _);
-        float x = points[0].X + 300f;
-        Assert.True(host.TryGetToolSeaY(x, out float sea));
-        origin = new Vector2(x, sea);
-        host.WorldToolSubmitOverride = _ => Divuvo.Native.NativeApi.Result.Ok;
-        host.ToolDentOverride = (_, _) => true;
-        return harness;
     }
 
     /// <summary>Puts the given points (offsets from the origin) in place of both ships' hulls for this frame.</summary>

@@ -1,13 +1,13 @@
 using System.Numerics;
 using Divuvo.Host;
-using Divuvo.Tests.Native.Sessions;
 using Divuvo.World.Beasts;
 
 namespace Divuvo.Tests.Host;
 
 /// <summary>What the explosives give the splash layers, on the running sea 300 m off the ship: pixel TNT's fireballs
 /// (none afloat, the second one a tenth of a second later, the small crates' ones held back when crowded or on the low
-/// tier), the fireballs of fire blasts, and the water column of a sky bomb that falls into the sea.</summary>
+/// tier), the fireballs of fire blasts, and the water columns of a sky bomb that falls into the sea and of a sea
+/// fountain.</summary>
 [Collection("ShipDataStatics")]
 public sealed class ExplosiveSplashTests
 {
@@ -27,7 +27,7 @@ public sealed class ExplosiveSplashTests
     [MemberData(nameof(Crates))]
     public void ATntCrateRaisesItsFireballsWhereTheRulesAllow(string _, byte gen, bool afloat, int live, bool low, int after, int later)
     {
-        using var harness = Running(out DivuvoHost host, out Vector2 origin);
+        using var harness = OpenSeaHost.Start(out DivuvoHost host, out Vector2 origin);
         host._skyLowTierForced = low ? 1 : 0;
         host.EnsurePixelTnt();
         DivuvoDarazodozSplash fireball = host._tntFireball!;
@@ -63,7 +63,7 @@ public sealed class ExplosiveSplashTests
     [InlineData(false, 2)]
     public void AFireBlastRisesInFireballsAndOnlyAnAccentedOneInThree(bool accent, int fireballs)
     {
-        using var harness = Running(out DivuvoHost host, out Vector2 origin);
+        using var harness = OpenSeaHost.Start(out DivuvoHost host, out Vector2 origin);
         host._skyLowTierForced = 0;
         host.AddSkyBlast(origin + new Vector2(0f, 10f), 8f, 0, accent);
         DivuvoDarazodozSplash layer = host._skyBombFireball!;
@@ -83,7 +83,7 @@ public sealed class ExplosiveSplashTests
     [Fact]
     public void ASingleSkyBombInTheSeaThrowsUpA56MetreColumnOfTheSeaBeastsLayer()
     {
-        using var harness = Running(out DivuvoHost host, out Vector2 origin);
+        using var harness = OpenSeaHost.Start(out DivuvoHost host, out Vector2 origin);
         var bomb = new DivuvoHost.SkyBomb { State = DivuvoHost.SkyBombState.Falling, Mark = origin, AnchorShip = -1, AnchorVertex = -1 };
         host.MissSkyBomb(ref bomb);
 
@@ -97,26 +97,25 @@ public sealed class ExplosiveSplashTests
         Assert.Equal(0, column.Count);
     }
 
+    [Fact]
+    public void ASeaFountainThrowsUpAColumnOfItsHeightFromTheSeaUnderIt()
+    {
+        using var harness = OpenSeaHost.Start(out DivuvoHost host, out Vector2 origin);
+        // Asked for 5 m over the sea: the column still stands on the surface.
+        Assert.True(host.ToolFountain(origin + new Vector2(0f, 5f), 30f, sound: false));
+
+        DivuvoDarazodozSplash column = host._skyBombSplash!;
+        Assert.Equal((DivuvoDarazodozSplash.DefaultName, 1), (column.Name, column.Count));
+        column.Step(0f, 1f, Vector4.One);
+        Assert.Equal((origin.Y, 30f / 2.8875f, DivuvoDarazodozSplash.ColumnStyle), (column.Texels[0].Y, column.Texels[0].Z, (uint)column.Texels[1].X));
+        Assert.Equal(2f, Life(column, 0), 2);
+        Assert.Contains(host._skyBlasts, b => b.Kind == 2 && b.Radius == 30f && b.At == origin);
+    }
+
     private static float Life(DivuvoDarazodozSplash layer, int i)
     {
         // Progress is age over life, so a hundredth of a second of a fresh splash's age tells its life.
         layer.Step(0.01f, 1f, Vector4.One);
         return 0.01f / layer.Texels[2 * i].W;
-    }
-
-    private static HostHarness Running(out DivuvoHost host, out Vector2 origin)
-    {
-        var harness = new HostHarness(frameSliced: false);
-        host = harness.Host;
-        host.SelectShip(NativeTestData.SmallestShipId);
-        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-        harness.App.RunFrames(3);
-        host.ToolHullPoints(0, out Vector2[] points, out _);
-        float x = points[0].X + 300f;
-        Assert.True(host.TryGetToolSeaY(x, out float sea));
-        origin = new Vector2(x, sea);
-        host.WorldToolSubmitOverride = _ => Divuvo.Native.NativeApi.Result.Ok;
-        host.ToolDentOverride = (_, _) => true;
-        return harness;
     }
 }

@@ -60,6 +60,9 @@ public sealed class ToolWarmupTests
             Assert.All(DivuvoHost.ToolKitLoads(name), path => Assert.True(DivuvoOwnAudio.Holds(path), path));
         }
 
+        // The explosives' splash layers come with their kits, before any blast asks for them.
+        Assert.All(new[] { host._skyBombFireball, host._skyBombSplash, host._tntFireball }, layer => Assert.Equal(0, Assert.IsType<Divuvo.World.Beasts.DivuvoDarazodozSplash>(layer).Count));
+
         // One step a frame at most, two frames apart, and while both have work they alternate.
         for (int i = 1; i < steps.Count; i++)
         {
