@@ -78,7 +78,7 @@ def main():
     for (tid, comm), counter in order[:5]:
         total = sum(counter.values())
         print(f"thread {tid} {comm}: {total:.1f} % of the samples")
-        for sym, share in counter.most_common(18):
+        for sym, share in counter.most_common(int(os.environ.get("TOP", "18"))):
             print(f"  {share:6.2f} %  {sym}")
     return 0
 

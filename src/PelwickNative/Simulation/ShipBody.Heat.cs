@@ -86,7 +86,7 @@ public sealed partial class ShipBody
     }
 
     /// <summary>A burnt-out point turns to its ash material, or falls away when it has none.</summary>
-    private void BurnOut(int g)
+    internal void BurnOut(int g)
     {
         var m = _materials.Structural[MaterialOf[g]];
         Flags[g] &= ~PointFlags.Burning;
@@ -99,7 +99,9 @@ public sealed partial class ShipBody
         var a = _materials.Structural[ash];
         MaterialOf[g] = ash;
         Burnt[g] = 0f;
-        SolidMass[g] = MathF.Max(0.05f, a.Density * _volume * a.Fill);
+        // Ash fills its own share of the cell: what was thin cloth or rope leaves a cell that holds less water than it
+        // did, and kept at the cloth's capacity a burnt sail weighed more than the sea it filled and sank.
+        TakeMaterialMass(g, a);
         SetMass(g);
         if (!a.Watertight) Flags[g] |= PointFlags.Permeable;
         // The burnt springs are no stronger than the ash.

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace PelwickNative.Simulation;
 
 public sealed partial class ShipBody
@@ -12,6 +14,9 @@ public sealed partial class ShipBody
     private int[] _rigidOf = [], _rigidParent = [];
     private double[] _rigidMass = [], _rigidX = [], _rigidY = [], _rigidVx = [], _rigidVy = [], _rigidSpin = [], _rigidInertia = [];
     private int _rigidCount;
+    /// <summary>Per block of <see cref="Lanes"/> slots from the first slot: the one piece all its points belong to, or
+    /// -1 when they belong to several (or it holds none).</summary>
+    private int[] _blockPiece = [];
     private bool _rigidsDirty = true;
     private long _rigidsAtBroken = -1;
 
@@ -46,6 +51,18 @@ public sealed partial class ShipBody
             _rigidOf[g] = _rigidOf[root];
         }
         _rigidCount = n;
+        if (_blockPiece.Length != (_endSlot - _firstSlot) / Lanes) _blockPiece = new int[(_endSlot - _firstSlot) / Lanes];
+        for (int b = 0; b < _blockPiece.Length; b++)
+        {
+            int piece = -1;
+            for (int g = _firstSlot + b * Lanes; g < _firstSlot + (b + 1) * Lanes; g++)
+            {
+                if (PointOf[g] < 0) continue;
+                if (piece < 0) piece = _rigidOf[g];
+                else if (_rigidOf[g] != piece) { piece = -1; break; }
+            }
+            _blockPiece[b] = piece;
+        }
     }
 
     private int Root(int g)
@@ -70,7 +87,9 @@ public sealed partial class ShipBody
     /// <remarks>PERF: one pass gathers each piece's sums about the ship's origin, in double precision, and the sums
     /// about its centre follow from them (the parallel axis theorem); a second pass applies the friction. Both walk the
     /// occupied runs in slot order, so the columns stream through the caches; an empty slot has no mass and is
-    /// skipped.</remarks>
+    /// skipped. The sums of the piece being walked stay in registers until the walk reaches another piece (they are
+    /// the same sums in the same order), and the friction goes on a vector of points at a time wherever a block of
+    /// slots belongs to one piece (the same arithmetic in double precision, lane by lane).</remarks>
     internal void DampPieces()
     {
         float share = InternalFrictionRate * _physics.BondDamping * SimulationConstants.TickSeconds;
@@ -79,21 +98,7 @@ public sealed partial class ShipBody
         int n = _rigidCount;
         Array.Clear(_rigidMass, 0, n); Array.Clear(_rigidX, 0, n); Array.Clear(_rigidY, 0, n);
         Array.Clear(_rigidVx, 0, n); Array.Clear(_rigidVy, 0, n); Array.Clear(_rigidSpin, 0, n); Array.Clear(_rigidInertia, 0, n);
-        for (int r = 0; r < _runs.Length; r += 2)
-        {
-            for (int g = _runs[r]; g < _runs[r + 1]; g++)
-            {
-                float inv = InvMass[g];
-                if (!(inv > 0f)) continue;
-                double m = 1.0 / inv, x = Px[g], y = Py[g], vx = Vx[g], vy = Vy[g];
-                int k = _rigidOf[g];
-                _rigidMass[k] += m;
-                _rigidX[k] += m * x; _rigidY[k] += m * y;
-                _rigidVx[k] += m * vx; _rigidVy[k] += m * vy;
-                _rigidSpin[k] += m * (x * vy - y * vx);
-                _rigidInertia[k] += m * (x * x + y * y);
-            }
-        }
+        GatherPieceSums();
         for (int k = 0; k < n; k++)
         {
             double m = _rigidMass[k];
@@ -104,17 +109,107 @@ public sealed partial class ShipBody
             _rigidX[k] = cx; _rigidY[k] = cy; _rigidVx[k] = vx; _rigidVy[k] = vy;
             _rigidSpin[k] = inertia > 0 ? spin / inertia : 0;
         }
+        ApplyPieceFriction(share);
+    }
+
+    private void GatherPieceSums()
+    {
+        float[] invMass = InvMass, px = Px, py = Py, vxs = Vx, vys = Vy;
+        int[] pieceOf = _rigidOf;
+        int current = -1;
+        double sm = 0, sx = 0, sy = 0, svx = 0, svy = 0, spin = 0, inertia = 0;
         for (int r = 0; r < _runs.Length; r += 2)
         {
             for (int g = _runs[r]; g < _runs[r + 1]; g++)
             {
-                if (!(InvMass[g] > 0f)) continue;
-                int k = _rigidOf[g];
-                double rx = Px[g] - _rigidX[k], ry = Py[g] - _rigidY[k], w = _rigidSpin[k];
-                double rigidX = _rigidVx[k] - w * ry, rigidY = _rigidVy[k] + w * rx;
-                Vx[g] -= (float)(share * (Vx[g] - rigidX));
-                Vy[g] -= (float)(share * (Vy[g] - rigidY));
+                float inv = invMass[g];
+                if (!(inv > 0f)) continue;
+                int k = pieceOf[g];
+                if (k != current)
+                {
+                    if (current >= 0) StorePieceSums(current, sm, sx, sy, svx, svy, spin, inertia);
+                    current = k;
+                    sm = _rigidMass[k]; sx = _rigidX[k]; sy = _rigidY[k]; svx = _rigidVx[k]; svy = _rigidVy[k];
+                    spin = _rigidSpin[k]; inertia = _rigidInertia[k];
+                }
+                double m = 1.0 / inv, x = px[g], y = py[g], vx = vxs[g], vy = vys[g];
+                sm += m;
+                sx += m * x; sy += m * y;
+                svx += m * vx; svy += m * vy;
+                spin += m * (x * vy - y * vx);
+                inertia += m * (x * x + y * y);
             }
         }
+        if (current >= 0) StorePieceSums(current, sm, sx, sy, svx, svy, spin, inertia);
+    }
+
+    private void StorePieceSums(int k, double m, double x, double y, double vx, double vy, double spin, double inertia)
+    {
+        _rigidMass[k] = m; _rigidX[k] = x; _rigidY[k] = y; _rigidVx[k] = vx; _rigidVy[k] = vy;
+        _rigidSpin[k] = spin; _rigidInertia[k] = inertia;
+    }
+
+    private void ApplyPieceFriction(float share)
+    {
+        _frictionShare = share;
+        if (_pool is { } pool) { pool.Run(this, BandFriction, _bandCount, default, LaneLimit); return; }
+        for (int r = 0; r < _runs.Length; r += 2) ApplyPieceFriction(_runs[r], _runs[r + 1]);
+    }
+
+    private float _frictionShare;
+
+    /// <summary>The friction on the points of the whole blocks [a, b).</summary>
+    private void ApplyPieceFriction(int a, int b)
+    {
+        float share = _frictionShare;
+        int lanes = Vector<float>.Count;
+        var vShare = Vector.Create((double)share);
+        ref float invMass = ref InvMass[0], px = ref Px[0], py = ref Py[0], vxs = ref Vx[0], vys = ref Vy[0];
+        {
+            for (int block = a; block < b; block += Lanes)
+            {
+                int k = _blockPiece[(block - _firstSlot) / Lanes];
+                if (k < 0)
+                {
+                    for (int g = block; g < block + Lanes; g++) ApplyPieceFriction(share, g);
+                    continue;
+                }
+                var cx = Vector.Create(_rigidX[k]);
+                var cy = Vector.Create(_rigidY[k]);
+                var w = Vector.Create(_rigidSpin[k]);
+                var rigidVx = Vector.Create(_rigidVx[k]);
+                var rigidVy = Vector.Create(_rigidVy[k]);
+                for (int g = block; g < block + Lanes; g += lanes)
+                {
+                    nuint i = (nuint)g;
+                    var live = Vector.GreaterThan(Vector.LoadUnsafe(ref invMass, i), Vector<float>.Zero);
+                    var vx = Vector.LoadUnsafe(ref vxs, i);
+                    var vy = Vector.LoadUnsafe(ref vys, i);
+                    Vector.Widen(Vector.LoadUnsafe(ref px, i), out var xLo, out var xHi);
+                    Vector.Widen(Vector.LoadUnsafe(ref py, i), out var yLo, out var yHi);
+                    Vector.Widen(vx, out var vxLo, out var vxHi);
+                    Vector.Widen(vy, out var vyLo, out var vyHi);
+                    // The same steps as for one point: its offset from the centre, the rigid motion there, the share.
+                    var rxLo = xLo - cx; var rxHi = xHi - cx;
+                    var ryLo = yLo - cy; var ryHi = yHi - cy;
+                    var dxLo = vShare * (vxLo - (rigidVx - w * ryLo));
+                    var dxHi = vShare * (vxHi - (rigidVx - w * ryHi));
+                    var dyLo = vShare * (vyLo - (rigidVy + w * rxLo));
+                    var dyHi = vShare * (vyHi - (rigidVy + w * rxHi));
+                    Vector.ConditionalSelect(live, vx - Vector.Narrow(dxLo, dxHi), vx).StoreUnsafe(ref vxs, i);
+                    Vector.ConditionalSelect(live, vy - Vector.Narrow(dyLo, dyHi), vy).StoreUnsafe(ref vys, i);
+                }
+            }
+        }
+    }
+
+    private void ApplyPieceFriction(float share, int g)
+    {
+        if (!(InvMass[g] > 0f)) return;
+        int k = _rigidOf[g];
+        double rx = Px[g] - _rigidX[k], ry = Py[g] - _rigidY[k], w = _rigidSpin[k];
+        double rigidX = _rigidVx[k] - w * ry, rigidY = _rigidVy[k] + w * rx;
+        Vx[g] -= (float)(share * (Vx[g] - rigidX));
+        Vy[g] -= (float)(share * (Vy[g] - rigidY));
     }
 }

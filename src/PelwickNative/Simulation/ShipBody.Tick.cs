@@ -34,47 +34,42 @@ public sealed partial class ShipBody
     {
         const float dt = SimulationConstants.TickSeconds;
         KeepOriginNear();
-        SampleSurroundings(ocean, floor, wind);
-        ApplyHullPressure();
-        if (_circuitsDirty) { RefreshCircuits(); _circuitsDirty = false; }
-        UpdateElectrical(_telemetry.Heel);
-        UpdateLampLight();
-
-        float h = dt / Substeps;
-        UpdateMassShares();
-        FactorBeams(h);
         // PERF: a large ship's substeps on a few threads, row band by row band (the same results on any number), while
         // that is the faster way on this machine at this moment; a fixed number of lanes is kept as it was asked for.
+        // The passes of the tick that work slot by slot go on the same threads (see ShipBody.TickBands).
         bool banded = _bandCount > 1 && RowBandsEnabled && LaneLimit != 1 && RowBandPool.Participants > 1;
         bool choosing = banded && ChooseBandsByTiming && LaneLimit == 0;
         bool useBands = banded && (!choosing || _bandChooser.UseBands);
         _pool = useBands && RowBandPool.Shared.TryEnter() ? RowBandPool.Shared : null;
         _sweepWhole = banded && !useBands;
-        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
+            SampleSurroundings(ocean, floor, wind);
+            ApplyHullPressure();
+            if (_circuitsDirty) { RefreshCircuits(); _circuitsDirty = false; }
+            UpdateElectrical(_telemetry.Heel);
+            UpdateLampLight();
+
+            float h = dt / Substeps;
+            if (_pool is { } shares) shares.Run(this, BandMassShares, _bandCount, default, LaneLimit);
+            else UpdateMassShares();
+            FactorBeams(h);
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
             for (int s = 0; s < Substeps; s++) Substep(h);
+            // A tick that wanted the threads but found them taken by another ship says nothing about either way.
+            if (choosing && useBands == (_pool is not null)) _bandChooser.Record(System.Diagnostics.Stopwatch.GetTimestamp() - started);
+            DampSprings();
+            if (_ropeSprings.Length > 0) DampRopeSwing();
+            DampPieces();
+            if (settling) SettleMotion();
         }
         finally
         {
             _pool?.Exit();
-            // A tick that wanted the threads but found them taken by another ship says nothing about either way.
-            if (choosing && useBands == (_pool is not null)) _bandChooser.Record(System.Diagnostics.Stopwatch.GetTimestamp() - started);
             _pool = null;
         }
-        DampSprings();
-        if (_ropeSprings.Length > 0) DampRopeSwing();
-        DampPieces();
 
-        if (settling)
-        {
-            for (int r = 0; r < _runs.Length; r += 2)
-                for (int g = _runs[r]; g < _runs[r + 1]; g++) { Vx[g] *= 0.8f; Vy[g] *= 0.8f; }
-        }
-        else
-        {
-            BreakOverstrainedSprings();
-        }
+        if (!settling) BreakOverstrainedSprings();
         ApplyTouched();
         UpdateWater(dt);
         UpdateHeat(dt);
@@ -84,6 +79,18 @@ public sealed partial class ShipBody
         Array.Clear(Fx, _firstSlot, _endSlot - _firstSlot);
         Array.Clear(Fy, _firstSlot, _endSlot - _firstSlot);
         UpdateStatistics(ocean);
+    }
+
+    /// <summary>Preparation: every point keeps only 0.8 of its speed each tick.</summary>
+    private void SettleMotion()
+    {
+        if (_pool is { } pool) { pool.Run(this, BandSettle, _bandCount, default, LaneLimit); return; }
+        for (int r = 0; r < _runs.Length; r += 2) SettleMotion(_runs[r], _runs[r + 1]);
+    }
+
+    private void SettleMotion(int a, int b)
+    {
+        for (int g = a; g < b; g++) { Vx[g] *= 0.8f; Vy[g] *= 0.8f; }
     }
 
     /// <summary>Air density × drag coefficient / 2, kg/m³, for wind on the open face of a point.</summary>
@@ -98,18 +105,36 @@ public sealed partial class ShipBody
         ocean.Ensure(t.BoundsMinX - margin, t.BoundsMaxX + margin);
         // Skip floor contact while the ship is well clear of the highest floor beneath it.
         bool nearFloor = t.BoundsMinY - margin < floor.MaxSiltIn(t.BoundsMinX - margin, t.BoundsMaxX + margin);
+        _sampling = (ocean, floor, wind, nearFloor);
+        if (_pool is { } pool && _bandFirstPoint.Length > 0) pool.Run(this, BandSurroundings, _bandCount, default, LaneLimit);
+        else
+        {
+            SampleSurroundings(0, PointCount);
+            SetMasses(waterRoomOnly: false);
+        }
+        _sampling = default;
+        _surfaceSampled = true;
+    }
+
+    /// <summary>What <see cref="SampleSurroundings(Ocean, OceanFloor, float)"/> hands its point ranges.</summary>
+    private (Ocean Ocean, OceanFloor Floor, float Wind, bool NearFloor) _sampling;
+
+    /// <summary>The surface and floor under the points [from, to) and the wind on them; each point's own slots only.</summary>
+    private void SampleSurroundings(int from, int to)
+    {
+        var (ocean, floor, wind, nearFloor) = _sampling;
         float noFloor = -SimulationConstants.WorldSpanY * 0.5f + 1f;
-        for (int p = 0; p < PointCount; p++)
+        var structural = _materials.Structural;
+        for (int p = from; p < to; p++)
         {
             int g = SlotOf[p];
             float x = WorldX(g);
             float surface = ocean.Sample(x);
-            if (p == PointCount - 1) _surfaceSampled = true;
+            // The first tick has no earlier surface to take a speed from.
             SurfaceVy[g] = _surfaceSampled ? (surface - SurfaceY[g]) * SimulationConstants.TicksPerSecond : 0f;
             SurfaceY[g] = surface;
             // The water carried along goes with the share under the surface, smoothly over one cell.
-            Immersion[g] = _materials.Structural[MaterialOf[g]].Role == MaterialRole.Interior ? 1f : Math.Clamp((surface - Py[g]) / _cellSize + 0.5f, 0f, 1f);
-            SetMass(g);
+            Immersion[g] = structural[MaterialOf[g]].Role == MaterialRole.Interior ? 1f : Math.Clamp((surface - Py[g]) / _cellSize + 0.5f, 0f, 1f);
             FloorY[g] = nearFloor ? floor.SiltHeight(x) : noFloor;
             // Wind presses on the faces above the water that stand across it, on the side it comes from (a cell face
             // of cellSize × 1 m): a sail, a mast, a hull's end, a deckhouse front; a deck open only above takes none.
@@ -140,47 +165,47 @@ public sealed partial class ShipBody
 
     private void UpdateStatistics(Ocean? ocean)
     {
+        var (minX, maxX, minY, maxY, minT, maxT, maxWater, wet, submerged) = ReadBoundsAndRanges();
         double mass = 0, cx = 0, cy = 0, vx = 0, vy = 0;
         double srx = 0, sry = 0, spx = 0, spy = 0, cross = 0, dot = 0;
-        int n = 0, wet = 0, leaking = 0, burning = 0, submerged = 0;
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        float water = 0f, maxWater = 0f, minT = float.MaxValue, maxT = float.MinValue;
+        int n = 0, leaking = 0, burning = 0;
+        float water = 0f;
         double sumT = 0;
-        float invCell = 1f / _cellSize;
         float restW = Width * _cellSize, restH = Height * _cellSize;
-        for (int p = 0; p < PointCount; p++)
+        float[] px = Px, py = Py, pvx = Vx, pvy = Vy, temperature = Temperature, held = Water, capacity = WaterCapacity, solid = SolidMass;
+        float[] surfaceY = SurfaceY, restX = RestX, restY = RestY;
+        PointFlags[] flags = Flags;
+        int[] slotOf = SlotOf;
+        int[] flames = _flamePoints, leaks = _leakPoints;
+        const PointFlags leakMask = PointFlags.Exposed | PointFlags.Permeable | PointFlags.Rope;
+        const PointFlags leakOpen = PointFlags.Exposed | PointFlags.Permeable;
+        // PERF: the bounds and ranges above need no order; the sums here are taken in stream order, as they always
+        // were, since their rounding depends on it.
+        for (int p = 0; p < slotOf.Length; p++)
         {
-            int g = SlotOf[p];
-            float x = Px[g], y = Py[g];
-            minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x);
-            minY = MathF.Min(minY, y); maxY = MathF.Max(maxY, y);
-            float t = Temperature[g];
-            minT = MathF.Min(minT, t); maxT = MathF.Max(maxT, t); sumT += t;
-            float w = Water[g];
-            if (w > 0f)
+            int g = slotOf[p];
+            float x = px[g], y = py[g];
+            sumT += temperature[g];
+            float w = held[g];
+            if (w > 0f) water += MathF.Min(w, 1f) * capacity[g] / SimulationConstants.WaterDensity;
+            var f = flags[g];
+            if ((f & (PointFlags.Burning | PointFlags.Exposed | PointFlags.Destroyed)) != 0)
             {
-                wet++;
-                float volume = MathF.Min(w, 1f) * WaterCapacity[g] / SimulationConstants.WaterDensity;
-                water += volume;
-                maxWater = MathF.Max(maxWater, MathF.Min(w, 1f));
+                if ((f & PointFlags.Burning) != 0)
+                {
+                    if (burning < flames.Length) flames[burning] = p;
+                    burning++;
+                }
+                if ((f & leakMask) == leakOpen && surfaceY[g] > y && w < 1f)
+                {
+                    if (leaking < leaks.Length) leaks[leaking] = p;
+                    leaking++;
+                }
+                if ((f & PointFlags.Destroyed) != 0) continue;
             }
-            var f = Flags[g];
-            if ((f & PointFlags.Burning) != 0)
-            {
-                if (burning < _flamePoints.Length) _flamePoints[burning] = p;
-                burning++;
-            }
-            bool under = SurfaceY[g] > y;
-            if (under) submerged++;
-            if ((f & (PointFlags.Exposed | PointFlags.Permeable | PointFlags.Rope)) == (PointFlags.Exposed | PointFlags.Permeable) && under && w < 1f)
-            {
-                if (leaking < _leakPoints.Length) _leakPoints[leaking] = p;
-                leaking++;
-            }
-            if ((f & PointFlags.Destroyed) != 0) continue;
-            double m = SolidMass[g] + MathF.Min(w, 1f) * WaterCapacity[g];
-            mass += m; cx += m * x; cy += m * y; vx += m * Vx[g]; vy += m * Vy[g];
-            double rx = RestX[g] * restW - _restCentreX, ry = RestY[g] * restH - _restCentreY;
+            double m = solid[g] + MathF.Min(w, 1f) * capacity[g];
+            mass += m; cx += m * x; cy += m * y; vx += m * pvx[g]; vy += m * pvy[g];
+            double rx = restX[g] * restW - _restCentreX, ry = restY[g] * restH - _restCentreY;
             srx += rx; sry += ry; spx += x; spy += y;
             cross += rx * y - ry * x;
             dot += rx * x + ry * y;
@@ -222,6 +247,52 @@ public sealed partial class ShipBody
         tm.SignedEngineThrust = EngineThrust;
         tm.EngineAbsRpm = EngineRpm;
         tm.OceanPeakAbs = ocean is null ? 0f : MathF.Abs(ocean.TravellingPeak());
+    }
+
+    /// <summary>The readings that need no order, a vector of slots at a time over the points: the bounds, the range of
+    /// temperatures, the fullest point's water, and how many points hold water and lie under the surface.</summary>
+    private (float MinX, float MaxX, float MinY, float MaxY, float MinT, float MaxT, float MaxWater, int Wet, int Submerged) ReadBoundsAndRanges()
+    {
+        var minX = Vector.Create(float.MaxValue); var minY = minX; var minT = minX;
+        var maxX = Vector.Create(float.MinValue); var maxY = maxX; var maxT = maxX;
+        var maxWater = Vector<float>.Zero;
+        var wet = Vector<int>.Zero;
+        var submerged = Vector<int>.Zero;
+        ref float px = ref Px[0], py = ref Py[0], temperature = ref Temperature[0], held = ref Water[0], surface = ref SurfaceY[0];
+        ref int pointOf = ref PointOf[0];
+        var one = Vector<float>.One;
+        for (int r = 0; r < _runs.Length; r += 2)
+        {
+            for (int g = _runs[r]; g < _runs[r + 1]; g += Vector<float>.Count)
+            {
+                nuint i = (nuint)g;
+                var point = Vector.GreaterThanOrEqual(Vector.LoadUnsafe(ref pointOf, i), Vector<int>.Zero);
+                var p = Vector.AsVectorSingle(point);
+                var x = Vector.LoadUnsafe(ref px, i);
+                var y = Vector.LoadUnsafe(ref py, i);
+                var t = Vector.LoadUnsafe(ref temperature, i);
+                var w = Vector.LoadUnsafe(ref held, i);
+                minX = Vector.Min(minX, Vector.ConditionalSelect(p, x, minX)); maxX = Vector.Max(maxX, Vector.ConditionalSelect(p, x, maxX));
+                minY = Vector.Min(minY, Vector.ConditionalSelect(p, y, minY)); maxY = Vector.Max(maxY, Vector.ConditionalSelect(p, y, maxY));
+                minT = Vector.Min(minT, Vector.ConditionalSelect(p, t, minT)); maxT = Vector.Max(maxT, Vector.ConditionalSelect(p, t, maxT));
+                var holds = point & Vector.GreaterThan(w, Vector<float>.Zero);
+                maxWater = Vector.Max(maxWater, Vector.ConditionalSelect(holds, Vector.Min(w, one), Vector<float>.Zero));
+                // A true lane is all bits set, -1: subtracting counts it.
+                wet -= holds;
+                submerged -= point & Vector.GreaterThan(Vector.LoadUnsafe(ref surface, i), y);
+            }
+        }
+        float a = float.MaxValue, b = float.MinValue, c = float.MaxValue, d = float.MinValue, e = float.MaxValue, f = float.MinValue, mw = 0f;
+        int nw = 0, ns = 0;
+        for (int lane = 0; lane < Vector<float>.Count; lane++)
+        {
+            a = MathF.Min(a, minX[lane]); b = MathF.Max(b, maxX[lane]);
+            c = MathF.Min(c, minY[lane]); d = MathF.Max(d, maxY[lane]);
+            e = MathF.Min(e, minT[lane]); f = MathF.Max(f, maxT[lane]);
+            mw = MathF.Max(mw, maxWater[lane]);
+            nw += wet[lane]; ns += submerged[lane];
+        }
+        return (a, b, c, d, e, f, mw, nw, ns);
     }
 
     /// <summary>Writes the point positions in stream order.</summary>

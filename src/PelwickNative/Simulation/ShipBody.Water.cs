@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace PelwickNative.Simulation;
 
 public sealed partial class ShipBody
@@ -42,65 +44,113 @@ public sealed partial class ShipBody
         var delta = _waterDelta;
         Array.Clear(delta, _firstSlot, _endSlot - _firstSlot);
         const PointFlags open = PointFlags.Permeable | PointFlags.Live;
-        for (int g = _firstSlot; g < _endSlot; g++)
+        // Only points hold water: the occupied runs, in slot order as the whole grid was.
+        int lanes = Vector<float>.Count;
+        for (int r = 0; r < _runs.Length; r += 2)
+        for (int block = _runs[r]; block < _runs[r + 1]; block += lanes)
         {
-            if ((Flags[g] & open) != open) continue;
-            float wi = Water[g];
-            // Edge neighbours only: water does not leak through the corner where two hull cells meet.
-            for (int d = 0; d < 2; d++)
+            // PERF: a vector of slots dry, and dry beside them, has no flow to pass on.
+            if (DryAround(block, below: false)) continue;
+            for (int g = block; g < block + lanes; g++)
             {
-                if (K[d][g] <= 0f) continue;
-                int j = g + _offset[d];
-                if ((Flags[j] & open) != open) continue;
-                float wj = Water[j];
-                if (wi == 0f && wj == 0f) continue;
-                // Capacities differ between materials, so flows are in kilograms and shares follow.
-                float ci = WaterCapacity[g], cj = WaterCapacity[j];
-                float dy = (Py[g] - Py[j]) * invCell;
-                float fall = dy > 0f
-                    ? falling * MathF.Min(1f, dy) * MathF.Min(wi, 1f) * MathF.Max(0f, 1f - wj)
-                    : falling * MathF.Max(-1f, dy) * MathF.Min(wj, 1f) * MathF.Max(0f, 1f - wi);
-                float flow = ((wi - wj) * spread + fall) * dt * MathF.Min(ci, cj);
-                // No pair may take more than an eighth of a point's water in one tick.
-                flow = Math.Clamp(flow, -wj * cj * 0.125f, wi * ci * 0.125f);
-                delta[g] -= flow;
-                delta[j] += flow;
+                if ((Flags[g] & open) != open) continue;
+                float wi = Water[g];
+                // Edge neighbours only: water does not leak through the corner where two hull cells meet.
+                for (int d = 0; d < 2; d++)
+                {
+                    if (K[d][g] <= 0f) continue;
+                    int j = g + _offset[d];
+                    if ((Flags[j] & open) != open) continue;
+                    float wj = Water[j];
+                    if (wi == 0f && wj == 0f) continue;
+                    // Capacities differ between materials, so flows are in kilograms and shares follow.
+                    float ci = WaterCapacity[g], cj = WaterCapacity[j];
+                    float dy = (Py[g] - Py[j]) * invCell;
+                    float fall = dy > 0f
+                        ? falling * MathF.Min(1f, dy) * MathF.Min(wi, 1f) * MathF.Max(0f, 1f - wj)
+                        : falling * MathF.Max(-1f, dy) * MathF.Min(wj, 1f) * MathF.Max(0f, 1f - wi);
+                    float flow = ((wi - wj) * spread + fall) * dt * MathF.Min(ci, cj);
+                    // No pair may take more than an eighth of a point's water in one tick.
+                    flow = Math.Clamp(flow, -wj * cj * 0.125f, wi * ci * 0.125f);
+                    delta[g] -= flow;
+                    delta[j] += flow;
+                }
             }
         }
-        bool any = false;
-        for (int g = _firstSlot; g < _endSlot; g++)
-        {
-            float c = WaterCapacity[g];
-            if (c <= 0f) continue;
-            float w = Water[g];
-            if (delta[g] != 0f) w = Math.Clamp(w + delta[g] / c, 0f, MaxPressure);
-            if (w < 1e-6f) w = 0f;
-            Water[g] = w;
-            any |= w > 0f;
-            SetMass(g);
-        }
+        bool any = SpreadWaterDeltas();
+        SetMasses(waterRoomOnly: true);
         // A watertight cell is its plate and the room behind it. Beside a flooded space that room is flooded
         // too: the hull no longer floats on the air it held, and a holed hull sinks when its plates are heavier
         // than the water they displace.
         const PointFlags wetting = PointFlags.Permeable | PointFlags.Live;
-        for (int g = _firstSlot; g < _endSlot; g++)
+        for (int r = 0; r < _runs.Length; r += 2)
+        for (int block = _runs[r]; block < _runs[r + 1]; block += lanes)
         {
-            if ((Flags[g] & wetting) != PointFlags.Live || WaterCapacity[g] <= 0f) continue;
-            float w = 0f;
-            for (int d = 0; d < 2; d++)
+            // A dry vector of slots among dry neighbours stays dry.
+            if (DryAround(block, below: true)) continue;
+            for (int g = block; g < block + lanes; g++)
             {
-                int j = g + _offset[d];
-                if ((Flags[j] & wetting) == wetting) w = MathF.Max(w, Water[j]);
-                j = g - _offset[d];
-                if ((Flags[j] & wetting) == wetting) w = MathF.Max(w, Water[j]);
+                if ((Flags[g] & wetting) != PointFlags.Live || WaterCapacity[g] <= 0f) continue;
+                float w = 0f;
+                for (int d = 0; d < 2; d++)
+                {
+                    int j = g + _offset[d];
+                    if ((Flags[j] & wetting) == wetting) w = MathF.Max(w, Water[j]);
+                    j = g - _offset[d];
+                    if ((Flags[j] & wetting) == wetting) w = MathF.Max(w, Water[j]);
+                }
+                w = MathF.Min(w, 1f);
+                if (w == Water[g]) continue;
+                Water[g] = w;
+                any |= w > 0f;
+                SetMass(g);
             }
-            w = MathF.Min(w, 1f);
-            if (w == Water[g]) continue;
-            Water[g] = w;
-            any |= w > 0f;
-            SetMass(g);
         }
         _anyWater = any;
+    }
+
+    /// <summary>Whether the vector of slots from <paramref name="g"/> holds no water, nor do the slots east and north of
+    /// each (and, with <paramref name="below"/>, west and south too).</summary>
+    private bool DryAround(int g, bool below)
+    {
+        ref float water = ref Water[0];
+        nuint i = (nuint)g, e = (nuint)_offset[0], n = (nuint)_offset[1];
+        var zero = Vector<float>.Zero;
+        var dry = Vector.Equals(Vector.LoadUnsafe(ref water, i), zero) & Vector.Equals(Vector.LoadUnsafe(ref water, i + e), zero)
+                  & Vector.Equals(Vector.LoadUnsafe(ref water, i + n), zero);
+        if (below) dry &= Vector.Equals(Vector.LoadUnsafe(ref water, i - e), zero) & Vector.Equals(Vector.LoadUnsafe(ref water, i - n), zero);
+        return Vector.EqualsAll(dry, Vector<int>.AllBitsSet);
+    }
+
+    /// <summary>Each point with room for water takes its share of the flows, a vector of slots at a time; true when any
+    /// point holds water.</summary>
+    private bool SpreadWaterDeltas()
+    {
+        ref float capacity = ref WaterCapacity[0], water = ref Water[0], delta = ref _waterDelta[0];
+        var zero = Vector<float>.Zero;
+        var most = Vector.Create(MaxPressure);
+        var least = Vector.Create(1e-6f);
+        var wet = Vector<int>.Zero;
+        for (int r = 0; r < _runs.Length; r += 2)
+        {
+            for (int g = _runs[r]; g < _runs[r + 1]; g += Vector<float>.Count)
+            {
+                nuint i = (nuint)g;
+                var c = Vector.LoadUnsafe(ref capacity, i);
+                var room = Vector.GreaterThan(c, zero);
+                if (Vector.EqualsAll(room, Vector<int>.Zero)) continue;
+                var w = Vector.LoadUnsafe(ref water, i);
+                var d = Vector.LoadUnsafe(ref delta, i);
+                // Math.Clamp's own steps: below the least the least, above the most the most, else the value.
+                var sum = w + d / Vector.ConditionalSelect(room, c, Vector<float>.One);
+                var clamped = Vector.ConditionalSelect(Vector.LessThan(sum, zero), zero, Vector.ConditionalSelect(Vector.GreaterThan(sum, most), most, sum));
+                w = Vector.ConditionalSelect(Vector.Equals(d, zero), w, clamped);
+                w = Vector.ConditionalSelect(Vector.LessThan(w, least), zero, w);
+                wet |= room & Vector.GreaterThan(w, zero);
+                Vector.ConditionalSelect(room, w, Vector.LoadUnsafe(ref water, i)).StoreUnsafe(ref water, i);
+            }
+        }
+        return !Vector.EqualsAll(wet, Vector<int>.Zero);
     }
 
     /// <summary>Pours water into the permeable points within a radius (m): a share 0..1 of their room.</summary>

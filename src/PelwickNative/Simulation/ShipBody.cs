@@ -186,6 +186,7 @@ public sealed partial class ShipBody
         _ropeSprings = BuildRopes(definition, ropePlans, ropeStart, ref k, left, restOriginY);
         FindOccupiedRuns();
         PlanBands();
+        PlanTickBands();
         SetUpElectrical(definition);
         InitialiseTopology();
         TopologyRevision = 1;
@@ -365,14 +366,21 @@ public sealed partial class ShipBody
         Px[g] = x; Py[g] = y;
         RestX[g] = u; RestY[g] = v;
         Live[g] = 1f;
-        SolidMass[g] = MathF.Max(0.05f, m.Density * _volume * m.Fill);
-        float capacityShare = m.Role == MaterialRole.Interior ? 1f : 1f - m.Fill;
-        WaterCapacity[g] = SimulationConstants.WaterDensity * _volume * capacityShare;
+        TakeMaterialMass(g, m);
         Buoyancy[g] = SimulationConstants.WaterDensity * _gravity * _volume;
         Immersion[g] = m.Role == MaterialRole.Interior ? 1f : Math.Clamp(-y / _cellSize + 0.5f, 0f, 1f);
         SetMass(g);
         Temperature[g] = SimulationConstants.AirTemperature;
         Flags[g] = PointFlags.Live | (m.Watertight ? PointFlags.None : PointFlags.Permeable);
+    }
+
+    /// <summary>A slot's solid mass and the water its cell can take in, from its material: the material fills its share
+    /// of the cell and water may take the rest (all of an interior space).</summary>
+    private void TakeMaterialMass(int g, StructuralMaterial m)
+    {
+        SolidMass[g] = MathF.Max(0.05f, m.Density * _volume * m.Fill);
+        float capacityShare = m.Role == MaterialRole.Interior ? 1f : 1f - m.Fill;
+        WaterCapacity[g] = SimulationConstants.WaterDensity * _volume * capacityShare;
     }
 
     /// <summary>Gravity in this body's world, m/s² (the sea's, scaled by the world's gravity share).</summary>
@@ -382,6 +390,40 @@ public sealed partial class ShipBody
     /// <summary>The mass a point would move with carrying the water about it, over the mass it moves with: 1 under
     /// water, more in the air.</summary>
     internal float CarriedMassShare(int g) => (SolidMass[g] + MathF.Min(Water[g], 1f) * WaterCapacity[g] + AddedMass) * InvMass[g];
+
+    /// <summary><see cref="SetMass"/> for every point, a vector of slots at a time (the same arithmetic, lane by lane);
+    /// with <paramref name="waterRoomOnly"/>, only for the points with room for water.</summary>
+    private void SetMasses(bool waterRoomOnly)
+    {
+        for (int r = 0; r < _runs.Length; r += 2) SetMasses(_runs[r], _runs[r + 1], waterRoomOnly);
+    }
+
+    private void SetMasses(int a, int b, bool waterRoomOnly)
+    {
+        ref float solid = ref SolidMass[0], capacity = ref WaterCapacity[0], water = ref Water[0], live = ref Live[0];
+        ref float immersion = ref Immersion[0], inv = ref InvMass[0], restInv = ref RestInvMass[0], weight = ref Weight[0];
+        ref int pointOf = ref PointOf[0];
+        var added = Vector.Create(AddedMass);
+        var gravity = Vector.Create(_gravity);
+        var one = Vector<float>.One;
+        {
+            for (int g = a; g < b; g += Vector<float>.Count)
+            {
+                nuint i = (nuint)g;
+                var cap = Vector.LoadUnsafe(ref capacity, i);
+                var point = Vector.GreaterThanOrEqual(Vector.LoadUnsafe(ref pointOf, i), Vector<int>.Zero);
+                if (waterRoomOnly) point &= Vector.AsVectorInt32(Vector.GreaterThan(cap, Vector<float>.Zero));
+                if (Vector.EqualsAll(point, Vector<int>.Zero)) continue;
+                var s = Vector.LoadUnsafe(ref solid, i);
+                var l = Vector.LoadUnsafe(ref live, i);
+                var m = s + Vector.Min(Vector.LoadUnsafe(ref water, i), one) * cap;
+                var p = Vector.AsVectorSingle(point);
+                Vector.ConditionalSelect(p, l / (m + added * Vector.LoadUnsafe(ref immersion, i)), Vector.LoadUnsafe(ref inv, i)).StoreUnsafe(ref inv, i);
+                Vector.ConditionalSelect(p, l / (s + added), Vector.LoadUnsafe(ref restInv, i)).StoreUnsafe(ref restInv, i);
+                Vector.ConditionalSelect(p, l * m * gravity, Vector.LoadUnsafe(ref weight, i)).StoreUnsafe(ref weight, i);
+            }
+        }
+    }
 
     internal void SetMass(int g)
     {

@@ -307,6 +307,35 @@ public sealed class PhysicalLawTests
         Assert.Equal(Run(0f, 60f), Run(300f, 400f));
     }
 
+    /// <summary>Ash is lighter than water: a burnt sail, rope or spar of the catalogue's materials, burnt out where it
+    /// floats, stays afloat, its cells full of sea water around the ash. (Cloth and rope fill only a few per cent of
+    /// their cells; the ash of them used to be given the cloth's room for water, and a burnt sail sank.)</summary>
+    [Theory]
+    [InlineData("Sail canvas")]
+    [InlineData("Hemp rope")]
+    [InlineData("Spruce spar")]
+    public void BurntRiggingFloatsAsItsAshDoes(string material)
+    {
+        byte[] structural = File.ReadAllBytes(Path.Combine(FleetTrial.Resources, "NativeData", "materials_structural.json"));
+        using var rows = System.Text.Json.JsonDocument.Parse(structural);
+        string key = rows.RootElement.GetProperty("rows").EnumerateArray().Single(r => r.GetProperty("name").GetString() == material).GetProperty("key").GetString()!;
+        using var core = SimulationCore.Create(7, structural, TestWorld.ElectricalJson,
+            TestWorld.Grid(16, 2, Convert.ToUInt32(key.TrimStart('#'), 16)), TestWorld.FlatFloor());
+        var table = core.Materials.Structural;
+        var ash = table[core.Materials.StructuralIndex(table.Single(m => m.Name == material).AshKey)];
+        Assert.True(ash.Density < SimulationConstants.WaterDensity, $"the catalogue's ash is {ash.Density} kg/m³");
+        core.SetEnvironment(EnvironmentParameters.Calm with { SwellHeight = 0f, SteadyWind = 0f });
+        core.StepPreparation(64, finish: true);
+        TestWorld.RunSeconds(core, 5);
+        var ship = core.PrimaryShip;
+        for (int p = 0; p < ship.PointCount; p++) ship.BurnOut(ship.SlotOf[p]);
+        Assert.All(Enumerable.Range(0, ship.PointCount), p => Assert.Equal(ash.Name, table[ship.MaterialIndexOf(p)].Name));
+        TestWorld.RunSeconds(core, 60);
+        var t = ship.Telemetry;
+        Assert.True(t.BoundsMaxY > -Cell && t.BoundsMinY > -3 * Cell,
+            $"a minute after it burnt out, the {material} lies between {t.BoundsMinY:F2} m and {t.BoundsMaxY:F2} m, sinking at {t.MeanVelocityY:F2} m/s");
+    }
+
     /// <summary>A floor at <paramref name="left"/> m for x below <paramref name="step"/>, at <paramref name="right"/> m beyond.</summary>
     private static byte[] SteppedFloor(float left, float right, float step)
     {
@@ -415,6 +444,54 @@ public sealed class PhysicalLawTests
         Assert.True(MathF.Abs(beyond) > 2f * MathF.Abs(shelf), $"past the shelf it ran at only {beyond:F2} m/s");
     }
 
+    /// <summary>The player's big wave and a rogue wave, each sent at the ship from the east over 40 m of deep sea, then
+    /// a 10 m shelf 60 m wide, then deep sea again: over the shelf a wave hundreds of metres long runs at the shallow
+    /// water speed √(g h); off it, it speeds up again to the speed it had in the deep.</summary>
+    [Theory]
+    [InlineData(TravellingWaveKind.BigWave)]
+    [InlineData(TravellingWaveKind.Rogue)]
+    public void BigAndRogueWavesSlowOverAShelfToTheShallowWaterSpeedAndSpeedUpAgainBeyond(TravellingWaveKind kind)
+    {
+        // Where each is raised from the east with the ship at the middle of the world.
+        float start = kind == TravellingWaveKind.BigWave ? 120f : 300f;
+        float shelfEast = start - 40f, shelfWest = start - 100f;
+        var bytes = TestWorld.FlatFloor(-400f);
+        for (int i = 0; i < SimulationConstants.FloorSampleCount; i++)
+        {
+            float x = -SimulationConstants.WorldSpanX / 2 + i * SimulationConstants.WorldSpanX / SimulationConstants.FloorSliceCount;
+            if (x >= shelfWest && x <= shelfEast) System.Buffers.Binary.BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(4 * i), -10f);
+        }
+        using var core = SimulationCore.Create(7, TestWorld.StructuralJson, TestWorld.ElectricalJson, TestWorld.Grid(4, 2, TestWorld.Wood), bytes);
+        core.SetEnvironment(EnvironmentParameters.Calm with { SwellHeight = 0f, SteadyWind = 0f });
+        core.Step(1);
+        Assert.True(kind == TravellingWaveKind.BigWave ? core.TriggerBigWave(1) : core.TriggerRogueWave(1));
+        core.Step(1);
+        float Centre() => core.Published.TravellingWaves.Single(w => w.Kind == kind).CentreX;
+        Assert.InRange(Centre(), start - 25f, start + 1f);
+        // Mean speed over each stretch, kept clear of the edges where the floor's samples blend the two depths.
+        const float Margin = 15f;
+        double deep = 0, shelf = 0, beyond = 0;
+        int nDeep = 0, nShelf = 0, nBeyond = 0;
+        float x0 = Centre();
+        for (int tick = 0; tick < 13 * SimulationConstants.TicksPerSecond; tick++)
+        {
+            core.Step(1);
+            float x1 = Centre();
+            float v = -(x1 - x0) / SimulationConstants.TickSeconds, mid = 0.5f * (x0 + x1);
+            x0 = x1;
+            if (mid > shelfEast + Margin) { deep += v; nDeep++; }
+            else if (mid < shelfEast - Margin && mid > shelfWest + Margin) { shelf += v; nShelf++; }
+            else if (mid < shelfWest - Margin) { beyond += v; nBeyond++; }
+        }
+        Assert.True(nDeep > 0 && nShelf > 0 && nBeyond > 0, $"the {kind} was seen {nDeep} ticks in the deep, {nShelf} on the shelf, {nBeyond} beyond");
+        deep /= nDeep; shelf /= nShelf; beyond /= nBeyond;
+        double h = -core.Floor.SiltHeight(0.5f * (shelfEast + shelfWest));
+        double shallowWater = Math.Sqrt(SimulationConstants.Gravity * h);
+        Assert.True(Math.Abs(shelf / shallowWater - 1) < 0.05, $"over the {h:F1} m shelf the {kind} ran at {shelf:F2} m/s; √(g h) is {shallowWater:F2} m/s");
+        Assert.True(deep > 1.5 * shelf, $"the {kind} ran at {deep:F2} m/s in the deep and {shelf:F2} m/s on the shelf");
+        Assert.True(Math.Abs(beyond / deep - 1) < 0.02, $"past the shelf the {kind} ran at {beyond:F2} m/s, before it at {deep:F2} m/s");
+    }
+
     /// <summary>Momentum the blast gave the ship's points (by the mass each moves with), and the fastest it threw one.</summary>
     private static (double Momentum, float Fastest, int Damage) Blow(int width, float radius, Func<ShipTelemetry, Vector2> at)
     {
@@ -479,32 +556,42 @@ public sealed class PhysicalLawTests
     }
 
     /// <summary>A planing hull: at full throttle the skiff's bottom meets the water at an angle and the water it pushes
-    /// aside lifts it, so it runs higher than it floats; at slow ahead the same hull runs at its floating draught.</summary>
+    /// aside lifts it, so it runs higher than it floats and bow up; the bow stands highest while it climbs over its bow
+    /// wave onto the plane, and comes down some as it planes faster. At slow ahead the same hull runs at its floating
+    /// draught. The skiff heads towards larger x, so its bow rising turns it anticlockwise: a larger heel.</summary>
     [Fact]
     public void AFastHullRisesOntoItsBottomAndASlowOneDoesNot()
     {
-        (float Rise, float Speed) Run(int telegraph)
+        (float Rise, float Trim, float Hump, float Speed) Run(int telegraph)
         {
             using var ship = FleetTrial.Start("outboard-skiff-d70053a080", calm: true);
             ship.Link.StepTicks(10 * SimulationConstants.TicksPerSecond);
-            float floating = ship.Core.PrimaryShip.Telemetry.CentreY;
+            float floating = ship.Core.PrimaryShip.Telemetry.CentreY, level = ship.Core.PrimaryShip.Telemetry.Heel;
             ship.Core.Enqueue(SimulationCommand.SetTelegraph(telegraph));
-            ship.Link.StepTicks(10 * SimulationConstants.TicksPerSecond);
-            float y = 0f, speed = 0f;
+            float hump = float.MinValue;
+            for (int i = 0; i < 40; i++)
+            {
+                ship.Link.StepTicks(SimulationConstants.TicksPerSecond / 4);
+                hump = MathF.Max(hump, ship.Core.PrimaryShip.Telemetry.Heel - level);
+            }
+            float y = 0f, trim = 0f, speed = 0f;
             const int Samples = 16;
             for (int i = 0; i < Samples; i++)
             {
                 ship.Link.StepTicks(SimulationConstants.TicksPerSecond / 4);
                 y += ship.Core.PrimaryShip.Telemetry.CentreY / Samples;
+                trim += (ship.Core.PrimaryShip.Telemetry.Heel - level) / Samples;
                 speed += ship.Core.PrimaryShip.Telemetry.MeanVelocityX / Samples;
             }
-            return (y - floating, speed);
+            return (y - floating, trim, hump, speed);
         }
         var fast = Run(ShipBody.MaxTelegraphStep);
         var slow = Run(1);
         Assert.True(fast.Speed > 3f * slow.Speed && slow.Speed > 0.3f, $"full ahead {fast.Speed:F2} m/s, slow ahead {slow.Speed:F2} m/s");
         Assert.True(fast.Rise > 0.03f, $"at {fast.Speed:F1} m/s the skiff runs {fast.Rise * 100:F1} cm above its floating height");
         Assert.True(MathF.Abs(slow.Rise) < 0.3f * fast.Rise, $"at {slow.Speed:F1} m/s the skiff runs {slow.Rise * 100:F1} cm above its floating height, at {fast.Speed:F1} m/s {fast.Rise * 100:F1} cm");
+        Assert.True(fast.Trim > 0.01f, $"at {fast.Speed:F1} m/s the skiff trims {fast.Trim:F3} rad from its floating trim (bow up is positive)");
+        Assert.True(fast.Hump > fast.Trim + 0.01f, $"getting onto the plane the skiff trimmed at most {fast.Hump:F3} rad, planing at {fast.Speed:F1} m/s {fast.Trim:F3} rad");
     }
 
     /// <summary>Internal friction takes the speed of each connected piece's points relative to the piece's rigid motion

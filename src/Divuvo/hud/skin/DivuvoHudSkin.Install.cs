@@ -273,6 +273,7 @@ public sealed partial class DivuvoHudSkin
         }
 
         _hud.MainView?.ConfigureStateColors(Charcoal, CharcoalLight, Charcoal);
+        DressCataloguePages();
         DivuvoHudMainView? main = _hud.MainView;
         SetGlyph(main?.ButtonOf(DivuvoHudMainControl.Settings)?.Button, "settings");
         SetGlyph(main?.ButtonOf(DivuvoHudMainControl.Pause)?.Button, "pause");
@@ -286,6 +287,39 @@ public sealed partial class DivuvoHudSkin
             menu.Sprite = grid;
             menu.Color = Yellow;
             menu.PreserveAspect = true;
+        }
+    }
+
+    /// <summary>The tools and ships pages: their cards stand as lit glass on the charcoal sheet with the chosen card
+    /// framed in yellow, and the active filter is yellow with dark text (the pages paint their own cards and filters
+    /// on every change, so they are given the skin's colours rather than repainted once).</summary>
+    private void DressCataloguePages()
+    {
+        if (_hud!.ToolsView is { } tools)
+        {
+            tools.ConfigureFilterColors(CharcoalLight, Yellow);
+            tools.ConfigureFilterLabelColors(UiColor.White, Ink);
+            foreach (Tools.DivuvoHudToolCellView cell in tools.Cells)
+            {
+                cell.ConfigureStateColors(CharcoalLight, CharcoalLight, new UiColor(1f, 1f, 1f, 0.28f), Yellow);
+                if (cell.SelectionFrame is { } frame)
+                {
+                    frame.Color = Yellow;
+                }
+            }
+        }
+
+        if (_hud.ShipsView is { } ships)
+        {
+            ships.ConfigureFilterColors(CharcoalLight, Yellow, UiColor.White, Ink);
+            foreach (Ships.DivuvoHudShipCellView cell in ships.Cells)
+            {
+                cell.ConfigureStateColors(CharcoalLight, CharcoalLight);
+                if (cell.SelectionFrame is { } frame)
+                {
+                    frame.Color = Yellow;
+                }
+            }
         }
     }
 

@@ -2,6 +2,8 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Divuvo.Tools;
 using Divuvo.Host;
+using Divuvo.Native;
+using Divuvo.Presentation;
 using Divuvo.Presentation.Effects;
 using Divuvo.Tools.World;
 using static Divuvo.Native.NativeApi;
@@ -27,6 +29,11 @@ public class WorldToolFrameBenchmarks
     private readonly Vector2[] _rocks = new Vector2[DivuvoAsteroidVfx.MaxRocks];
     private readonly ExplosionRenderSpec[] _explosions = new ExplosionRenderSpec[32];
     private DivuvoFinalFrame _finalFrame = null!;
+    private const int AttachedBombCap = 64;
+    private NativeSession _native = null!;
+    private GenericTextureRenderSpec[] _bombSprites = null!;
+    private int _bombSpriteCount;
+    private ulong _bombSpriteHash;
     private float _clock;
 
     [GlobalSetup]
@@ -35,6 +42,7 @@ public class WorldToolFrameBenchmarks
         _app = new HostBenchApp("galleon-675ff062ff");
         _app.RunToFirstPresentedFrame();
         _host = _app.Host;
+        PlaceAttachedBombs();
         _host.WorldToolSubmitOverride = _ => Result.Ok;
         _host.ToolDentOverride = (_, _) => true;
         _host.EnsureFlamethrowerVfx();
@@ -142,6 +150,37 @@ public class WorldToolFrameBenchmarks
         WorldToolsFrame();
     }
 
+    /// <summary>The library's cap of gadgets, all trigger bombs, spread along the galleon's hull and published.</summary>
+    private void PlaceAttachedBombs()
+    {
+        _native = ((DivuvoPelwickHostSession)_host.Session!).Native;
+        ShipRenderVertex[] points = _native.ShipRenderVertices;
+        int n = (int)_native.SnapshotInfo.PositionCount;
+        for (int i = 0; i < AttachedBombCap; i++)
+        {
+            ShipRenderVertex v = points[(int)((i + 0.5f) * n / AttachedBombCap)];
+            var tap = new ToolCommand { ToolId = (uint)ToolId.TriggerBomb, Phase = (uint)ToolPhase.Begin, GestureId = 0xBE_0000u + (ulong)i, WorldX = v.X, WorldY = v.Y, PreviousWorldX = v.X, PreviousWorldY = v.Y };
+            _host.TrySubmitWorldTool(tap);
+            tap.Phase = (uint)ToolPhase.End;
+            _host.TrySubmitWorldTool(tap);
+        }
+
+        for (int frame = 0; frame < 600 && _native.AttachmentCount < AttachedBombCap; frame++)
+        {
+            _app.App.RunFrame();
+            _native.RefreshAttachments();
+        }
+
+        if (_native.AttachmentCount != AttachedBombCap)
+        {
+            throw new InvalidOperationException("the galleon took " + _native.AttachmentCount + " bombs, not " + AttachedBombCap);
+        }
+
+        _bombSprites = new GenericTextureRenderSpec[_native.GenericTextureRenderSpecs.Length];
+        Array.Copy(_native.GenericTextureRenderSpecs, _bombSprites, _bombSprites.Length);
+        _bombSpriteCount = (int)_native.VfxStreamInfo.GenericTextureCount;
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {
@@ -167,6 +206,17 @@ public class WorldToolFrameBenchmarks
 
     [Benchmark]
     public void Ufo() => _host.StepUfo(0f);
+
+    /// <summary>64 bombs on the hull: the tool strip's count of them and the sprite batch rebuilt with their pictures,
+    /// as when their lamps blink.</summary>
+    [Benchmark]
+    public void AttachedBombs()
+    {
+        _host.RefreshAttachedBombCounts();
+        DivuvoWorldPresentation world = _host.WorldPresentation!;
+        world.SourceEffects.Update(_bombSprites.AsSpan(0, _bombSpriteCount), ++_bombSpriteHash, 1, 1, 1,
+            world.CreateShipWorldDepthTransform(DivuvoWorldRenderProfile.ShipSpriteLayer), -1, 0, false, 1f, Vector4.Zero, forceRebuild: true);
+    }
 
     /// <summary>8 slots against 64 rocks: the worst case of the matching.</summary>
     [Benchmark]
