@@ -23,6 +23,12 @@ public static class DivuvoGenericTextureAtlas
         Smoke,
         Glint,
         White,
+        VoidBomb,
+        FoamBomb,
+        ContactBomb,
+        TriggerBomb,
+        FuseBomb,
+        StressMeter,
     }
 
     private static (string Name, GroupLook Look, int Frames, float Size, bool OwnLight) Group(int g) => g switch
@@ -32,7 +38,14 @@ public static class DivuvoGenericTextureAtlas
         13 => ("steam", GroupLook.Steam, 4, 2.0f, false),
         14 => ("smoke", GroupLook.Smoke, 8, 2.4f, false),
         15 => ("soot", GroupLook.Smoke, 8, 2.2f, false),
-        8 or 9 or 10 => ("pin_" + g, GroupLook.Pin, 2, 0.8f, true),
+        // The devices fixed to a ship: the five bombs, the stress meter and the pin (frame 1 with its lamp lit).
+        1 => ("void_bomb", GroupLook.VoidBomb, 2, 1.2f, false),
+        5 => ("foam_bomb", GroupLook.FoamBomb, 2, 1.2f, false),
+        6 => ("contact_bomb", GroupLook.ContactBomb, 2, 1.2f, false),
+        11 => ("trigger_bomb", GroupLook.TriggerBomb, 2, 1.2f, false),
+        16 => ("fuse_bomb", GroupLook.FuseBomb, 2, 1.2f, false),
+        9 => ("stress_meter", GroupLook.StressMeter, 2, 0.9f, false),
+        8 or 10 => ("pin_" + g, GroupLook.Pin, 2, 0.8f, true),
         7 or 18 or 19 or 20 => ("glint_" + g, GroupLook.Glint, 2, 0.9f, true),
         _ => ("gadget_" + g, GroupLook.Gadget, 2, 1.2f, false),
     };
@@ -102,15 +115,15 @@ public static class DivuvoGenericTextureAtlas
             (_, GroupLook look, int count, _, _) = Group(g);
             for (int f = 0; f < count; f++, cell++)
             {
-                PaintCell(pixels, cell % AtlasColumns * CellPixels, cell / AtlasColumns * CellPixels, look, g * 31 + f * 7);
+                PaintCell(pixels, cell % AtlasColumns * CellPixels, cell / AtlasColumns * CellPixels, look, g * 31 + f * 7, f == 1);
             }
         }
 
-        PaintCell(pixels, cell % AtlasColumns * CellPixels, cell / AtlasColumns * CellPixels, GroupLook.White, 0);
+        PaintCell(pixels, cell % AtlasColumns * CellPixels, cell / AtlasColumns * CellPixels, GroupLook.White, 0, false);
         return pixels;
     }
 
-    private static void PaintCell(byte[] pixels, int x0, int y0, GroupLook look, int seed)
+    private static void PaintCell(byte[] pixels, int x0, int y0, GroupLook look, int seed, bool lit)
     {
         for (int y = 0; y < CellPixels; y++)
         {
@@ -128,6 +141,7 @@ public static class DivuvoGenericTextureAtlas
                     GroupLook.Pin => (1f, 0.85f, 0.3f, Soft(r, 0.55f) + Band(r, 0.8f, 0.08f)),
                     GroupLook.Glint => (1f, 0.97f, 0.85f, Soft(r, 0.4f) + 0.6f * Soft(MathF.Min(MathF.Abs(u), MathF.Abs(v)) * 6f, 1f) * (1f - r)),
                     GroupLook.White => (1f, 1f, 1f, 1f),
+                    >= GroupLook.VoidBomb => Device(look, lit, u, v),
                     _ => (0.55f, 0.58f, 0.62f, MathF.Max(MathF.Abs(u), MathF.Abs(v)) < 0.8f ? 1f : 0f),
                 };
                 int i = ((y0 + y) * AtlasWidth + x0 + x) * 4;
@@ -138,6 +152,159 @@ public static class DivuvoGenericTextureAtlas
             }
         }
     }
+
+    /// <summary>A device as seen on the hull: its body with a dark outline and a pale halo round it, so that it stands
+    /// out against wood, steel and sea alike; u and v run from -1 to 1, v upwards.</summary>
+    private static (float R, float G, float B, float A) Device(GroupLook look, bool lit, float u, float v)
+    {
+        // Signed distance of the body (negative inside) and its colour at this point.
+        (float d, Vector3 c) = look switch
+        {
+            GroupLook.VoidBomb => VoidBomb(lit, u, v),
+            GroupLook.FoamBomb => FoamBomb(u, v),
+            GroupLook.ContactBomb => ContactBomb(u, v),
+            GroupLook.TriggerBomb => TriggerBomb(lit, u, v),
+            GroupLook.FuseBomb => FuseBomb(lit, u, v),
+            _ => StressMeter(lit, u, v),
+        };
+        Vector3 lamp = Lamp(look, lit, u, v, out float lampAlpha);
+        const float outline = 0.09f, halo = 0.16f;
+        if (d <= -outline)
+        {
+            return (c.X + lamp.X, c.Y + lamp.Y, c.Z + lamp.Z, 1f);
+        }
+
+        if (d <= 0f)
+        {
+            return (0.08f + lamp.X, 0.07f + lamp.Y, 0.07f + lamp.Z, 1f);
+        }
+
+        float glow = 0.6f * Math.Clamp(1f - d / halo, 0f, 1f);
+        if (lampAlpha > glow)
+        {
+            Vector3 tint = LampColour(look);
+            return (tint.X, tint.Y, tint.Z, lampAlpha);
+        }
+
+        return (1f, 0.97f, 0.88f, glow);
+    }
+
+    private static float Circle(float u, float v, float cx, float cy, float r) => MathF.Sqrt((u - cx) * (u - cx) + (v - cy) * (v - cy)) - r;
+
+    private static float Box(float u, float v, float cx, float cy, float hx, float hy)
+    {
+        float dx = MathF.Abs(u - cx) - hx, dy = MathF.Abs(v - cy) - hy;
+        return MathF.Sqrt(MathF.Max(dx, 0f) * MathF.Max(dx, 0f) + MathF.Max(dy, 0f) * MathF.Max(dy, 0f)) + MathF.Min(MathF.Max(dx, dy), 0f);
+    }
+
+    // A round body lit from the upper left.
+    private static Vector3 Shade(Vector3 colour, float u, float v, float cx, float cy, float r)
+    {
+        float light = Math.Clamp(1f - Circle(u, v, cx - 0.35f * r, cy + 0.4f * r, 0f) / (1.6f * r), 0.35f, 1f);
+        float gloss = MathF.Pow(Math.Clamp(1f - Circle(u, v, cx - 0.35f * r, cy + 0.4f * r, 0f) / (0.35f * r), 0f, 1f), 2f);
+        return colour * light + new Vector3(0.5f * gloss);
+    }
+
+    private static (float, Vector3) FuseBomb(bool lit, float u, float v)
+    {
+        float body = Circle(u, v, -0.05f, -0.18f, 0.56f);
+        float neck = Box(u, v, 0.22f, 0.4f, 0.12f, 0.1f);
+        // The fuse curls up and to the right from the neck.
+        float fuse = MathF.Abs(Circle(u, v, 0.55f, 0.42f, 0.3f)) - 0.05f;
+        fuse = MathF.Max(fuse, MathF.Max(0.45f - v, u - 0.62f));
+        float d = MathF.Min(MathF.Min(body, neck), fuse);
+        Vector3 c = d == fuse ? new Vector3(0.75f, 0.62f, 0.4f) : d == neck ? new Vector3(0.3f, 0.3f, 0.32f) : Shade(new Vector3(0.16f, 0.16f, 0.19f), u, v, -0.05f, -0.18f, 0.56f);
+        return (d, c);
+    }
+
+    private static (float, Vector3) ContactBomb(float u, float v)
+    {
+        float d = Circle(u, v, 0f, -0.05f, 0.5f);
+        // Six horns round the shell.
+        for (int k = 0; k < 6; k++)
+        {
+            float a = k * MathF.PI / 3f + MathF.PI / 6f;
+            d = MathF.Min(d, Circle(u, v, 0.66f * MathF.Cos(a), -0.05f + 0.66f * MathF.Sin(a), 0.13f));
+        }
+
+        Vector3 c = Circle(u, v, 0f, -0.05f, 0.5f) > 0f ? new Vector3(0.55f, 0.5f, 0.3f) : Shade(new Vector3(0.3f, 0.34f, 0.22f), u, v, 0f, -0.05f, 0.5f);
+        return (d, c);
+    }
+
+    private static (float, Vector3) TriggerBomb(bool lit, float u, float v)
+    {
+        // Three sticks bound with tape, a receiver box on top and its aerial.
+        float sticks = Box(u, v, 0f, -0.3f, 0.54f, 0.42f);
+        float box = Box(u, v, 0f, 0.26f, 0.36f, 0.15f);
+        float aerial = Box(u, v, 0.24f, 0.58f, 0.035f, 0.2f);
+        float d = MathF.Min(MathF.Min(sticks, box), aerial);
+        Vector3 c;
+        if (d == sticks)
+        {
+            // Each stick is rounded by its shading; thin dark seams part them.
+            float across = (u + 0.54f) / 0.36f;
+            float seam = MathF.Abs(across - MathF.Round(across));
+            float round = 0.75f + 0.25f * MathF.Sin(MathF.PI * (across - MathF.Floor(across)));
+            c = MathF.Abs(v + 0.3f) < 0.08f ? new Vector3(0.12f, 0.12f, 0.12f)
+                : seam < 0.06f ? new Vector3(0.35f, 0.06f, 0.05f) : new Vector3(0.88f, 0.16f, 0.12f) * round;
+        }
+        else
+        {
+            c = d == box ? new Vector3(0.3f, 0.32f, 0.36f) : new Vector3(0.2f, 0.2f, 0.2f);
+        }
+
+        return (d, c);
+    }
+
+    private static (float, Vector3) FoamBomb(float u, float v)
+    {
+        float body = Circle(u, v, 0f, -0.12f, 0.56f);
+        float cap = Box(u, v, 0f, 0.5f, 0.16f, 0.09f);
+        float d = MathF.Min(body, cap);
+        Vector3 c = d == cap ? new Vector3(0.85f, 0.88f, 0.92f)
+            : MathF.Abs(v + 0.12f) < 0.1f ? new Vector3(0.95f, 0.97f, 1f) : Shade(new Vector3(0.2f, 0.5f, 0.9f), u, v, 0f, -0.12f, 0.56f);
+        return (d, c);
+    }
+
+    private static (float, Vector3) VoidBomb(bool lit, float u, float v)
+    {
+        float d = Circle(u, v, 0f, -0.05f, 0.6f);
+        float ring = MathF.Abs(Circle(u, v, 0f, -0.05f, 0.36f));
+        Vector3 shell = Shade(new Vector3(0.2f, 0.08f, 0.28f), u, v, 0f, -0.05f, 0.6f);
+        float glow = Math.Clamp(1f - ring / 0.09f, 0f, 1f) * (lit ? 1f : 0.6f);
+        return (d, shell + glow * new Vector3(0.85f, 0.3f, 1f));
+    }
+
+    private static (float, Vector3) StressMeter(bool lit, float u, float v)
+    {
+        float d = Circle(u, v, 0f, 0f, 0.66f);
+        float face = Circle(u, v, 0f, 0f, 0.5f);
+        // The needle leans right, into the red, on the lit frame.
+        float a = lit ? 0.5f : 2.2f;
+        float along = u * MathF.Cos(a) + v * MathF.Sin(a), across = -u * MathF.Sin(a) + v * MathF.Cos(a);
+        bool needle = along > 0f && along < 0.42f && MathF.Abs(across) < 0.05f;
+        Vector3 c = face > 0f ? new Vector3(0.55f, 0.56f, 0.6f) : needle ? new Vector3(0.85f, 0.1f, 0.08f) : new Vector3(0.95f, 0.94f, 0.88f);
+        return (d, c);
+    }
+
+    // The lamp of a device: a bomb's spark or receiver light, as added colour and a glow round it.
+    private static Vector3 Lamp(GroupLook look, bool lit, float u, float v, out float glowAlpha)
+    {
+        Vector3 colour = LampColour(look);
+        (float x, float y) = look == GroupLook.FuseBomb ? (0.74f, 0.5f) : (-0.2f, 0.28f);
+        float r = Circle(u, v, x, y, 0f);
+        float strength = lit ? 1f : 0.25f;
+        float core = Math.Clamp(1f - r / 0.12f, 0f, 1f) * strength;
+        glowAlpha = colour == Vector3.Zero ? 0f : Math.Clamp(1f - r / 0.3f, 0f, 1f) * strength * 0.9f;
+        return colour * core;
+    }
+
+    private static Vector3 LampColour(GroupLook look) => look switch
+    {
+        GroupLook.FuseBomb => new Vector3(1f, 0.75f, 0.2f),
+        GroupLook.TriggerBomb => new Vector3(0.2f, 1f, 0.3f),
+        _ => Vector3.Zero,
+    };
 
     private static float Soft(float r, float edge)
     {

@@ -134,13 +134,13 @@ internal static unsafe partial class SessionBridge
             SchemaVersion = 1,
             Stamp = link.Stamp,
             DebrisCount = (uint)fx.DebrisCount,
-            GenericTextureCount = (uint)fx.SmokeCount,
-            EphemeralGenericCount = (uint)fx.SmokeCount,
+            GenericTextureCount = (uint)link.Sprites.Length,
+            EphemeralGenericCount = (uint)link.EphemeralSpriteCount,
             ShipFlameCount = (uint)fx.FlameCount,
             ExplosionCount = (uint)fx.ExplosionCount,
             ZapperSegmentCount = (uint)fx.ZapperCount,
             DebrisHash = SessionLink.NonZero(fx.DebrisHash),
-            GenericTextureHash = SessionLink.NonZero(fx.SmokeHash),
+            GenericTextureHash = SessionLink.NonZero(link.SpriteHash),
             ShipFlameHash = SessionLink.NonZero(fx.FlameHash),
             JetFlameHash = EmptyHash,
             ZapperHash = SessionLink.NonZero(fx.ZapperHash),
@@ -158,9 +158,8 @@ internal static unsafe partial class SessionBridge
 
     public static Result CopyGenericTextureRenderSpecs(ExportSession owner, ulong expectedSnapshotId, GenericTextureRenderSpec* output, uint capacity, uint* required)
     {
-        Simulation.Effects.EffectFrame? fx = EffectsOf(owner);
         return Copy(owner, nameof(NativeExports.qzx_copy_generic_texture_render_specs), expectedSnapshotId,
-            fx is null ? ReadOnlySpan<GenericTextureRenderSpec>.Empty : fx.Smoke.AsSpan(0, fx.SmokeCount), output, capacity, required);
+            owner.Link is { } link ? link.Sprites : ReadOnlySpan<GenericTextureRenderSpec>.Empty, output, capacity, required);
     }
 
     public static Result CopyShipFlameRenderSpecs(ExportSession owner, ulong expectedSnapshotId, ShipFlameRenderSpec* output, uint capacity, uint* required)

@@ -292,6 +292,36 @@ public sealed partial class ShipBody
         SolvePackets(_northBeams, invDt);
     }
 
+    /// <summary>Per band item, the first packet it solves of each direction (one more entry closes the last): the
+    /// packets of one direction touch no point of another's, so they go on any thread; the items hold much the same
+    /// number of steps.</summary>
+    private int[] _eastBeamItems = [], _northBeamItems = [];
+    private float _beamInvDt;
+
+    private static int[] SplitPackets(BeamPackets packed, int items)
+    {
+        var split = new int[items + 1];
+        long total = 0;
+        foreach (int steps in packed.Steps) total += steps;
+        long done = 0;
+        int k = 0;
+        for (int item = 1; item < items; item++)
+        {
+            while (k < packed.Steps.Length && done * items < total * item) done += packed.Steps[k++];
+            split[item] = k;
+        }
+        split[items] = packed.Steps.Length;
+        return split;
+    }
+
+    /// <summary>Band item: the packets of the item's share of one direction's chains (see <see cref="SplitPackets"/>).</summary>
+    private unsafe void SolveBeamItem(bool north, int item)
+    {
+        var packed = north ? _northBeams : _eastBeams;
+        int[] split = north ? _northBeamItems : _eastBeamItems;
+        fixed (float* px = Px, py = Py, ex = _moveX, ey = _moveY) SolveChains(packed, split[item], split[item + 1], px, py, ex, ey);
+    }
+
     /// <summary>One substep of one direction's chains, a vector of chains at a time: down each chain (L y = −C), back up
     /// it (D z = y, Lᵀ λ = z), then each point's corrections, from the run it ends, the one it is the middle of and the
     /// one it starts, in the chain's order (a and c move by −½ λ w, m by λ w), into its position and velocity. No other
@@ -299,11 +329,22 @@ public sealed partial class ShipBody
     private unsafe void SolvePackets(BeamPackets packed, float invDt)
     {
         if (packed.Base.Length == 0) return;
-        // Pinned here, once, so the gathers and scatters inline.
-        fixed (float* px = Px, py = Py, ex = _moveX, ey = _moveY) SolvePackets(packed, invDt, px, py, ex, ey);
+        if (_pool is { } pool && _eastBeamItems.Length > 0)
+        {
+            _beamInvDt = invDt;
+            pool.Run(this, ReferenceEquals(packed, _northBeams) ? BandBeamsNorth : BandBeamsEast, _bandCount, default, LaneLimit);
+        }
+        else
+        {
+            // Pinned here, once, so the gathers and scatters inline.
+            fixed (float* px = Px, py = Py, ex = _moveX, ey = _moveY) SolveChains(packed, 0, packed.Base.Length, px, py, ex, ey);
+        }
+        ApplyBeamCorrections(packed, invDt);
     }
 
-    private unsafe void SolvePackets(BeamPackets packed, float invDt, float* px, float* py, float* ex, float* ey)
+    /// <summary>The packets [from, to) of one direction: each chain's multipliers, and each of its points' whole
+    /// correction into the correction columns.</summary>
+    private unsafe void SolveChains(BeamPackets packed, int from, int to, float* px, float* py, float* ex, float* ey)
     {
         int lanes = Vector<float>.Count;
         ref int slot = ref packed.Slot[0];
@@ -313,9 +354,8 @@ public sealed partial class ShipBody
         ref float lamX = ref packed.LamX[0], lamY = ref packed.LamY[0];
         var half = Vector.Create(0.5f);
         var minusHalf = Vector.Create(-0.5f);
-        var vInvDt = Vector.Create(invDt);
         nuint step = (nuint)lanes, step2 = 2 * step;
-        for (int k = 0; k < packed.Base.Length; k++)
+        for (int k = from; k < to; k++)
         {
             nuint at = (nuint)(packed.Base[k] + 2 * lanes);
             // Runs start on every step but the last two, which hold the last runs' further points.
@@ -383,7 +423,13 @@ public sealed partial class ShipBody
                 Scatter(ey, points, my);
             }
         }
-        // Into positions and velocities, once a point, and the correction columns cleared again.
+    }
+
+    /// <summary>The corrections of one direction's chains into positions and velocities, once a point, and the correction
+    /// columns cleared again.</summary>
+    private void ApplyBeamCorrections(BeamPackets packed, float invDt)
+    {
+        var vInvDt = Vector.Create(invDt);
         ref float mxs = ref _moveX[0], mys = ref _moveY[0];
         ref float pxs = ref Px[0], pys = ref Py[0], vxs = ref Vx[0], vys = ref Vy[0];
         foreach (int block in packed.Blocks)

@@ -160,6 +160,7 @@ public sealed partial class ShipBody
     /// <summary>Item of a band round: phase 0 runs band <paramref name="item"/>'s own stages, phase 1 the seam above it.</summary>
     internal void RunBandItem(int phase, int item, in SubstepConstants c)
     {
+        if (phase >= FirstTickPhase) { RunTickBandItem(phase, item); return; }
         int at = item * StageCount;
         if (phase == 0) SweepStages(_bandLo.AsSpan(at, StageCount), _bandHi.AsSpan(at, StageCount), in c);
         else SweepStages(_seamLo.AsSpan(at, StageCount), _seamHi.AsSpan(at, StageCount), in c);
@@ -311,6 +312,12 @@ public sealed partial class ShipBody
     /// the substeps.</summary>
     private void UpdateMassShares()
     {
+        for (int r = 0; r < _runs.Length; r += 2) UpdateMassShares(_runs[r], _runs[r + 1]);
+    }
+
+    /// <summary>The mass shares and this tick's stiffness of the springs whose lower point lies in [a, b).</summary>
+    private void UpdateMassShares(int a, int b)
+    {
         ref float w = ref InvMass[0];
         var tiny = Vector.Create(1e-20f);
         for (int d = 0; d < 4; d++)
@@ -318,18 +325,15 @@ public sealed partial class ShipBody
             ref float outward = ref _shareOut[d][0];
             ref float inward = ref _shareIn[d][0];
             nuint o = (nuint)_offset[d];
-            for (int r = 0; r < _runs.Length; r += 2)
+            for (int g = a; g < b; g += Vector<float>.Count)
             {
-                for (int g = _runs[r]; g < _runs[r + 1]; g += Vector<float>.Count)
-                {
-                    nuint i = (nuint)g;
-                    var wi = Vector.LoadUnsafe(ref w, i);
-                    (wi / (wi + Vector.LoadUnsafe(ref w, i + o) + tiny)).StoreUnsafe(ref outward, i);
-                    (wi / (wi + Vector.LoadUnsafe(ref w, i - o) + tiny)).StoreUnsafe(ref inward, i);
-                }
+                nuint i = (nuint)g;
+                var wi = Vector.LoadUnsafe(ref w, i);
+                (wi / (wi + Vector.LoadUnsafe(ref w, i + o) + tiny)).StoreUnsafe(ref outward, i);
+                (wi / (wi + Vector.LoadUnsafe(ref w, i - o) + tiny)).StoreUnsafe(ref inward, i);
             }
         }
-        UpdateTickStiffness();
+        UpdateTickStiffness(a, b);
     }
 
     /// <summary>The share of its error each spring and bending run corrects in a substep, once a tick. A projection
@@ -340,7 +344,7 @@ public sealed partial class ShipBody
     /// water a smaller one: with W the inverse masses the constraint moves and R the same for its ends dry and under
     /// water, the share is k·W / (k·W + (1 − k)·R). A mast or a sail in the air is as stiff as under water, rather than
     /// several times softer.</summary>
-    private void UpdateTickStiffness()
+    private void UpdateTickStiffness(int a, int b)
     {
         ref float w = ref InvMass[0], r0 = ref RestInvMass[0];
         // The session's spring stiffness scales the physical stiffness: the rest term's compliance is divided by it.
@@ -352,17 +356,14 @@ public sealed partial class ShipBody
             ref float k = ref K[d][0];
             ref float solve = ref _kTick[d][0];
             nuint o = (nuint)_offset[d];
-            for (int r = 0; r < _runs.Length; r += 2)
+            for (int g = a; g < b; g += Vector<float>.Count)
             {
-                for (int g = _runs[r]; g < _runs[r + 1]; g += Vector<float>.Count)
-                {
-                    nuint i = (nuint)g;
-                    var kk = Vector.LoadUnsafe(ref k, i);
-                    var moved = Vector.LoadUnsafe(ref w, i) + Vector.LoadUnsafe(ref w, i + o);
-                    var rest = Vector.LoadUnsafe(ref r0, i) + Vector.LoadUnsafe(ref r0, i + o);
-                    var kw = kk * moved;
-                    (kw / (kw + (one - kk) * rest * softness + tiny)).StoreUnsafe(ref solve, i);
-                }
+                nuint i = (nuint)g;
+                var kk = Vector.LoadUnsafe(ref k, i);
+                var moved = Vector.LoadUnsafe(ref w, i) + Vector.LoadUnsafe(ref w, i + o);
+                var rest = Vector.LoadUnsafe(ref r0, i) + Vector.LoadUnsafe(ref r0, i + o);
+                var kw = kk * moved;
+                (kw / (kw + (one - kk) * rest * softness + tiny)).StoreUnsafe(ref solve, i);
             }
         }
     }

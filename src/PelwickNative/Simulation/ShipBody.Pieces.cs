@@ -151,12 +151,22 @@ public sealed partial class ShipBody
 
     private void ApplyPieceFriction(float share)
     {
+        _frictionShare = share;
+        if (_pool is { } pool) { pool.Run(this, BandFriction, _bandCount, default, LaneLimit); return; }
+        for (int r = 0; r < _runs.Length; r += 2) ApplyPieceFriction(_runs[r], _runs[r + 1]);
+    }
+
+    private float _frictionShare;
+
+    /// <summary>The friction on the points of the whole blocks [a, b).</summary>
+    private void ApplyPieceFriction(int a, int b)
+    {
+        float share = _frictionShare;
         int lanes = Vector<float>.Count;
         var vShare = Vector.Create((double)share);
         ref float invMass = ref InvMass[0], px = ref Px[0], py = ref Py[0], vxs = ref Vx[0], vys = ref Vy[0];
-        for (int r = 0; r < _runs.Length; r += 2)
         {
-            for (int block = _runs[r]; block < _runs[r + 1]; block += Lanes)
+            for (int block = a; block < b; block += Lanes)
             {
                 int k = _blockPiece[(block - _firstSlot) / Lanes];
                 if (k < 0)

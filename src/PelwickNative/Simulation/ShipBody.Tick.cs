@@ -34,47 +34,42 @@ public sealed partial class ShipBody
     {
         const float dt = SimulationConstants.TickSeconds;
         KeepOriginNear();
-        SampleSurroundings(ocean, floor, wind);
-        ApplyHullPressure();
-        if (_circuitsDirty) { RefreshCircuits(); _circuitsDirty = false; }
-        UpdateElectrical(_telemetry.Heel);
-        UpdateLampLight();
-
-        float h = dt / Substeps;
-        UpdateMassShares();
-        FactorBeams(h);
         // PERF: a large ship's substeps on a few threads, row band by row band (the same results on any number), while
         // that is the faster way on this machine at this moment; a fixed number of lanes is kept as it was asked for.
+        // The passes of the tick that work slot by slot go on the same threads (see ShipBody.TickBands).
         bool banded = _bandCount > 1 && RowBandsEnabled && LaneLimit != 1 && RowBandPool.Participants > 1;
         bool choosing = banded && ChooseBandsByTiming && LaneLimit == 0;
         bool useBands = banded && (!choosing || _bandChooser.UseBands);
         _pool = useBands && RowBandPool.Shared.TryEnter() ? RowBandPool.Shared : null;
         _sweepWhole = banded && !useBands;
-        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
+            SampleSurroundings(ocean, floor, wind);
+            ApplyHullPressure();
+            if (_circuitsDirty) { RefreshCircuits(); _circuitsDirty = false; }
+            UpdateElectrical(_telemetry.Heel);
+            UpdateLampLight();
+
+            float h = dt / Substeps;
+            if (_pool is { } shares) shares.Run(this, BandMassShares, _bandCount, default, LaneLimit);
+            else UpdateMassShares();
+            FactorBeams(h);
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
             for (int s = 0; s < Substeps; s++) Substep(h);
+            // A tick that wanted the threads but found them taken by another ship says nothing about either way.
+            if (choosing && useBands == (_pool is not null)) _bandChooser.Record(System.Diagnostics.Stopwatch.GetTimestamp() - started);
+            DampSprings();
+            if (_ropeSprings.Length > 0) DampRopeSwing();
+            DampPieces();
+            if (settling) SettleMotion();
         }
         finally
         {
             _pool?.Exit();
-            // A tick that wanted the threads but found them taken by another ship says nothing about either way.
-            if (choosing && useBands == (_pool is not null)) _bandChooser.Record(System.Diagnostics.Stopwatch.GetTimestamp() - started);
             _pool = null;
         }
-        DampSprings();
-        if (_ropeSprings.Length > 0) DampRopeSwing();
-        DampPieces();
 
-        if (settling)
-        {
-            for (int r = 0; r < _runs.Length; r += 2)
-                for (int g = _runs[r]; g < _runs[r + 1]; g++) { Vx[g] *= 0.8f; Vy[g] *= 0.8f; }
-        }
-        else
-        {
-            BreakOverstrainedSprings();
-        }
+        if (!settling) BreakOverstrainedSprings();
         ApplyTouched();
         UpdateWater(dt);
         UpdateHeat(dt);
@@ -84,6 +79,18 @@ public sealed partial class ShipBody
         Array.Clear(Fx, _firstSlot, _endSlot - _firstSlot);
         Array.Clear(Fy, _firstSlot, _endSlot - _firstSlot);
         UpdateStatistics(ocean);
+    }
+
+    /// <summary>Preparation: every point keeps only 0.8 of its speed each tick.</summary>
+    private void SettleMotion()
+    {
+        if (_pool is { } pool) { pool.Run(this, BandSettle, _bandCount, default, LaneLimit); return; }
+        for (int r = 0; r < _runs.Length; r += 2) SettleMotion(_runs[r], _runs[r + 1]);
+    }
+
+    private void SettleMotion(int a, int b)
+    {
+        for (int g = a; g < b; g++) { Vx[g] *= 0.8f; Vy[g] *= 0.8f; }
     }
 
     /// <summary>Air density × drag coefficient / 2, kg/m³, for wind on the open face of a point.</summary>
@@ -98,9 +105,27 @@ public sealed partial class ShipBody
         ocean.Ensure(t.BoundsMinX - margin, t.BoundsMaxX + margin);
         // Skip floor contact while the ship is well clear of the highest floor beneath it.
         bool nearFloor = t.BoundsMinY - margin < floor.MaxSiltIn(t.BoundsMinX - margin, t.BoundsMaxX + margin);
+        _sampling = (ocean, floor, wind, nearFloor);
+        if (_pool is { } pool && _bandFirstPoint.Length > 0) pool.Run(this, BandSurroundings, _bandCount, default, LaneLimit);
+        else
+        {
+            SampleSurroundings(0, PointCount);
+            SetMasses(waterRoomOnly: false);
+        }
+        _sampling = default;
+        _surfaceSampled = true;
+    }
+
+    /// <summary>What <see cref="SampleSurroundings(Ocean, OceanFloor, float)"/> hands its point ranges.</summary>
+    private (Ocean Ocean, OceanFloor Floor, float Wind, bool NearFloor) _sampling;
+
+    /// <summary>The surface and floor under the points [from, to) and the wind on them; each point's own slots only.</summary>
+    private void SampleSurroundings(int from, int to)
+    {
+        var (ocean, floor, wind, nearFloor) = _sampling;
         float noFloor = -SimulationConstants.WorldSpanY * 0.5f + 1f;
         var structural = _materials.Structural;
-        for (int p = 0; p < PointCount; p++)
+        for (int p = from; p < to; p++)
         {
             int g = SlotOf[p];
             float x = WorldX(g);
@@ -119,8 +144,6 @@ public sealed partial class ShipBody
                 if ((_windFaces[g] & (rel < 0f ? WindFaceEast : WindFaceWest)) != 0) Fx[g] += WindDrag * _cellSize * rel * MathF.Abs(rel);
             }
         }
-        _surfaceSampled = true;
-        SetMasses(waterRoomOnly: false);
     }
 
     private void InitialiseStatistics()

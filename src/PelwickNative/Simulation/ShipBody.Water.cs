@@ -45,30 +45,36 @@ public sealed partial class ShipBody
         Array.Clear(delta, _firstSlot, _endSlot - _firstSlot);
         const PointFlags open = PointFlags.Permeable | PointFlags.Live;
         // Only points hold water: the occupied runs, in slot order as the whole grid was.
+        int lanes = Vector<float>.Count;
         for (int r = 0; r < _runs.Length; r += 2)
-        for (int g = _runs[r]; g < _runs[r + 1]; g++)
+        for (int block = _runs[r]; block < _runs[r + 1]; block += lanes)
         {
-            if ((Flags[g] & open) != open) continue;
-            float wi = Water[g];
-            // Edge neighbours only: water does not leak through the corner where two hull cells meet.
-            for (int d = 0; d < 2; d++)
+            // PERF: a vector of slots dry, and dry beside them, has no flow to pass on.
+            if (DryAround(block, below: false)) continue;
+            for (int g = block; g < block + lanes; g++)
             {
-                if (K[d][g] <= 0f) continue;
-                int j = g + _offset[d];
-                if ((Flags[j] & open) != open) continue;
-                float wj = Water[j];
-                if (wi == 0f && wj == 0f) continue;
-                // Capacities differ between materials, so flows are in kilograms and shares follow.
-                float ci = WaterCapacity[g], cj = WaterCapacity[j];
-                float dy = (Py[g] - Py[j]) * invCell;
-                float fall = dy > 0f
-                    ? falling * MathF.Min(1f, dy) * MathF.Min(wi, 1f) * MathF.Max(0f, 1f - wj)
-                    : falling * MathF.Max(-1f, dy) * MathF.Min(wj, 1f) * MathF.Max(0f, 1f - wi);
-                float flow = ((wi - wj) * spread + fall) * dt * MathF.Min(ci, cj);
-                // No pair may take more than an eighth of a point's water in one tick.
-                flow = Math.Clamp(flow, -wj * cj * 0.125f, wi * ci * 0.125f);
-                delta[g] -= flow;
-                delta[j] += flow;
+                if ((Flags[g] & open) != open) continue;
+                float wi = Water[g];
+                // Edge neighbours only: water does not leak through the corner where two hull cells meet.
+                for (int d = 0; d < 2; d++)
+                {
+                    if (K[d][g] <= 0f) continue;
+                    int j = g + _offset[d];
+                    if ((Flags[j] & open) != open) continue;
+                    float wj = Water[j];
+                    if (wi == 0f && wj == 0f) continue;
+                    // Capacities differ between materials, so flows are in kilograms and shares follow.
+                    float ci = WaterCapacity[g], cj = WaterCapacity[j];
+                    float dy = (Py[g] - Py[j]) * invCell;
+                    float fall = dy > 0f
+                        ? falling * MathF.Min(1f, dy) * MathF.Min(wi, 1f) * MathF.Max(0f, 1f - wj)
+                        : falling * MathF.Max(-1f, dy) * MathF.Min(wj, 1f) * MathF.Max(0f, 1f - wi);
+                    float flow = ((wi - wj) * spread + fall) * dt * MathF.Min(ci, cj);
+                    // No pair may take more than an eighth of a point's water in one tick.
+                    flow = Math.Clamp(flow, -wj * cj * 0.125f, wi * ci * 0.125f);
+                    delta[g] -= flow;
+                    delta[j] += flow;
+                }
             }
         }
         bool any = SpreadWaterDeltas();
@@ -78,24 +84,42 @@ public sealed partial class ShipBody
         // than the water they displace.
         const PointFlags wetting = PointFlags.Permeable | PointFlags.Live;
         for (int r = 0; r < _runs.Length; r += 2)
-        for (int g = _runs[r]; g < _runs[r + 1]; g++)
+        for (int block = _runs[r]; block < _runs[r + 1]; block += lanes)
         {
-            if ((Flags[g] & wetting) != PointFlags.Live || WaterCapacity[g] <= 0f) continue;
-            float w = 0f;
-            for (int d = 0; d < 2; d++)
+            // A dry vector of slots among dry neighbours stays dry.
+            if (DryAround(block, below: true)) continue;
+            for (int g = block; g < block + lanes; g++)
             {
-                int j = g + _offset[d];
-                if ((Flags[j] & wetting) == wetting) w = MathF.Max(w, Water[j]);
-                j = g - _offset[d];
-                if ((Flags[j] & wetting) == wetting) w = MathF.Max(w, Water[j]);
+                if ((Flags[g] & wetting) != PointFlags.Live || WaterCapacity[g] <= 0f) continue;
+                float w = 0f;
+                for (int d = 0; d < 2; d++)
+                {
+                    int j = g + _offset[d];
+                    if ((Flags[j] & wetting) == wetting) w = MathF.Max(w, Water[j]);
+                    j = g - _offset[d];
+                    if ((Flags[j] & wetting) == wetting) w = MathF.Max(w, Water[j]);
+                }
+                w = MathF.Min(w, 1f);
+                if (w == Water[g]) continue;
+                Water[g] = w;
+                any |= w > 0f;
+                SetMass(g);
             }
-            w = MathF.Min(w, 1f);
-            if (w == Water[g]) continue;
-            Water[g] = w;
-            any |= w > 0f;
-            SetMass(g);
         }
         _anyWater = any;
+    }
+
+    /// <summary>Whether the vector of slots from <paramref name="g"/> holds no water, nor do the slots east and north of
+    /// each (and, with <paramref name="below"/>, west and south too).</summary>
+    private bool DryAround(int g, bool below)
+    {
+        ref float water = ref Water[0];
+        nuint i = (nuint)g, e = (nuint)_offset[0], n = (nuint)_offset[1];
+        var zero = Vector<float>.Zero;
+        var dry = Vector.Equals(Vector.LoadUnsafe(ref water, i), zero) & Vector.Equals(Vector.LoadUnsafe(ref water, i + e), zero)
+                  & Vector.Equals(Vector.LoadUnsafe(ref water, i + n), zero);
+        if (below) dry &= Vector.Equals(Vector.LoadUnsafe(ref water, i - e), zero) & Vector.Equals(Vector.LoadUnsafe(ref water, i - n), zero);
+        return Vector.EqualsAll(dry, Vector<int>.AllBitsSet);
     }
 
     /// <summary>Each point with room for water takes its share of the flows, a vector of slots at a time; true when any

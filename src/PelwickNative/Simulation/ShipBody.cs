@@ -186,6 +186,7 @@ public sealed partial class ShipBody
         _ropeSprings = BuildRopes(definition, ropePlans, ropeStart, ref k, left, restOriginY);
         FindOccupiedRuns();
         PlanBands();
+        PlanTickBands();
         SetUpElectrical(definition);
         InitialiseTopology();
         TopologyRevision = 1;
@@ -394,15 +395,19 @@ public sealed partial class ShipBody
     /// with <paramref name="waterRoomOnly"/>, only for the points with room for water.</summary>
     private void SetMasses(bool waterRoomOnly)
     {
+        for (int r = 0; r < _runs.Length; r += 2) SetMasses(_runs[r], _runs[r + 1], waterRoomOnly);
+    }
+
+    private void SetMasses(int a, int b, bool waterRoomOnly)
+    {
         ref float solid = ref SolidMass[0], capacity = ref WaterCapacity[0], water = ref Water[0], live = ref Live[0];
         ref float immersion = ref Immersion[0], inv = ref InvMass[0], restInv = ref RestInvMass[0], weight = ref Weight[0];
         ref int pointOf = ref PointOf[0];
         var added = Vector.Create(AddedMass);
         var gravity = Vector.Create(_gravity);
         var one = Vector<float>.One;
-        for (int r = 0; r < _runs.Length; r += 2)
         {
-            for (int g = _runs[r]; g < _runs[r + 1]; g += Vector<float>.Count)
+            for (int g = a; g < b; g += Vector<float>.Count)
             {
                 nuint i = (nuint)g;
                 var cap = Vector.LoadUnsafe(ref capacity, i);

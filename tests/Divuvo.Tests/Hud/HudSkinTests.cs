@@ -134,6 +134,28 @@ public sealed class HudSkinTests
     }
 
     [Fact]
+    public void TheCountBadgeIsLetteredLikeTheDetonateKeyAtALargeTextScale()
+    {
+        float before = ReferenceUiText.TextScale;
+        using var harness = new HostHarness();
+        try
+        {
+            Start(harness);
+            ReferenceUiText.SetTextScale(1.4f);
+            harness.App.RunFrames(3);
+            DivuvoHudShellView shell = harness.Host.TemplateHud!.Shell!;
+            Assert.True(DivuvoHudSkin.AssistCount(shell, 2, true));
+            Engine.UI.Text.TextLabel key = shell.ToolDetonateLabel!, count = DivuvoHudSkin.Installed!.CountText!;
+            Assert.True(key.FontSizeMax > 24f * 1.3f, "the key's label did not grow with the text scale: " + key.FontSizeMax);
+            Assert.Equal((key.FontSizeMax, key.FontSizeMin, key.FontSize), (count.FontSizeMax, count.FontSizeMin, count.FontSize));
+        }
+        finally
+        {
+            ReferenceUiText.SetTextScale(before);
+        }
+    }
+
+    [Fact]
     public void TheStripStepsTheToolsRadiusTurnsTheMoveToolAndCountsTheCharges()
     {
         using var harness = new HostHarness();
@@ -219,26 +241,80 @@ public sealed class HudSkinTests
         window.ShotIfKept("skin radius stepped");
     }
 
+    [HostWindowFact]
+    public void TheQuickSlotHoldingTheToolInHandIsRingedInYellowAndStaysGlass()
+    {
+        using var window = new HudWindow();
+        (HostHarness harness, _, DivuvoHudView hud, HudPointer pointer) = window;
+        DivuvoHudShellView shell = hud.Shell!;
+        foreach ((Divuvo.Hud.Widgets.DivuvoHudButtonView lit, Divuvo.Hud.Widgets.DivuvoHudButtonView dark) in
+                 new[] { (shell.QuickLower!, shell.QuickUpper!), (shell.QuickUpper!, shell.QuickLower!) })
+        {
+            pointer.Click(lit.Button!);
+            hud.ShowContext(DivuvoHudContextPanel.None);
+            harness.App.RunFrames(2);
+            Assert.True(lit.Selected && !dark.Selected);
+            CpuImage shot = HudWindow.Capture(harness.App);
+            int ring = HudWindow.YellowInEdgeBand(shot, (RectTransform)lit.Transform, 4);
+            int none = HudWindow.YellowInEdgeBand(shot, (RectTransform)dark.Transform, 4);
+            Assert.True(ring > 150 && none < 10, $"{lit.GameObject.Name}: yellow round the lit slot {ring}, round the other {none}");
+            // The lit slot keeps its glass: no key colour of its own shows it lit.
+            Assert.Equal(dark.Background!.Color, lit.Background!.Color);
+            Assert.True(DivuvoHudSkin.Near(lit.Background.Color, DivuvoHudSkin.Charcoal), lit.Background.Color.ToString());
+        }
+
+        window.ShotIfKept("skin quick slot lit");
+    }
+
+    [HostWindowFact]
+    public void TheToolsAndShipsPagesWearTheSkinWithTheChosenCardFramedInYellow()
+    {
+        using var window = new HudWindow();
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
+        pointer.Click(hud.MainView!.ButtonOf(DivuvoHudMainControl.Tools)!);
+        harness.App.RunFrames(2);
+        Divuvo.Hud.Tools.DivuvoHudToolsView tools = hud.ToolsView!;
+        Divuvo.Hud.Tools.DivuvoHudToolCellView[] shown = tools.Cells.ToArray().Where(c => c.GameObject.ActiveInHierarchy).ToArray();
+        Divuvo.Hud.Tools.DivuvoHudToolCellView chosen = Assert.Single(shown, c => c.Selected);
+        Divuvo.Hud.Tools.DivuvoHudToolCellView other = shown.First(c => !c.Selected);
+        CpuImage shot = HudWindow.Capture(harness.App);
+        Assert.All(shown, c => Assert.Equal(DivuvoHudSkin.CharcoalLight, c.Background!.Color));
+        Assert.True(chosen.SelectionFrame!.Enabled && !other.SelectionFrame!.Enabled);
+        int frame = HudWindow.YellowInEdgeBand(shot, (RectTransform)chosen.Transform, 4), plain = HudWindow.YellowInEdgeBand(shot, (RectTransform)other.Transform, 4);
+        Assert.True(frame > 200 && plain < 10, $"yellow round the chosen card {frame}, round another {plain}");
+        RectTransform all = (RectTransform)tools.FilterButton(Divuvo.Hud.Tools.DivuvoHudToolCategory.All)!.Transform;
+        RectTransform bombs = (RectTransform)tools.FilterButton(Divuvo.Hud.Tools.DivuvoHudToolCategory.Bombs)!.Transform;
+        Assert.True(HudWindow.YellowShare(shot, all) > 0.5f && HudWindow.YellowShare(shot, bombs) < 0.05f, "the active filter is the yellow one");
+        window.ShotIfKept("skin tools page");
+
+        // A pick by category moves the frame and the yellow filter with it.
+        pointer.Click(tools.FilterButton(Divuvo.Hud.Tools.DivuvoHudToolCategory.Bombs)!);
+        harness.App.RunFrames(2);
+        shot = HudWindow.Capture(harness.App);
+        Assert.True(HudWindow.YellowShare(shot, bombs) > 0.5f && HudWindow.YellowShare(shot, all) < 0.05f, "the bombs filter turned yellow");
+
+        pointer.PressKey(Raylib_cs.KeyboardKey.Escape);
+        pointer.Click(hud.MainView.ButtonOf(DivuvoHudMainControl.Ships)!);
+        harness.App.RunFrames(3);
+        Divuvo.Hud.Ships.DivuvoHudShipsView ships = hud.ShipsView!;
+        Divuvo.Hud.Ships.DivuvoHudShipCellView[] cards = ships.Cells.ToArray().Where(c => c.GameObject.ActiveInHierarchy).ToArray();
+        Assert.All(cards, c => Assert.Equal(DivuvoHudSkin.CharcoalLight, c.Background!.Color));
+        Divuvo.Hud.Ships.DivuvoHudShipCellView candidate = Assert.Single(cards, c => c.Selected);
+        shot = HudWindow.Capture(harness.App);
+        Assert.True(HudWindow.YellowInEdgeBand(shot, (RectTransform)candidate.Transform, 4) > 200, "the ship in hand is framed in yellow");
+        Assert.Equal(DivuvoHudSkin.CharcoalLight, ships.FilterColor);
+        window.ShotIfKept("skin ships page");
+        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+    }
+
     /// <summary>Yellow pixels along the middle line of the radius track.</summary>
     private static int YellowAlongTrack(EngineApp app, DivuvoHudSkin skin)
     {
-        CpuImage? shot = null;
-        void Capture() => shot = Screenshot.CaptureScreen();
-        app.FrameDrawn += Capture;
-        try
-        {
-            app.RunFrame();
-        }
-        finally
-        {
-            app.FrameDrawn -= Capture;
-        }
-
-        Span<Vector3> corners = stackalloc Vector3[4];
-        ((RectTransform)skin.RadiusFill!.Transform.Parent!).GetWorldCorners(corners);
-        int y = (int)(shot!.Height - ((corners[0].Y + corners[2].Y) / 2f));
+        CpuImage shot = HudWindow.Capture(app);
+        (int left, int top, int right, int bottom) = HudWindow.PixelRect(shot, (RectTransform)skin.RadiusFill!.Transform.Parent!);
+        int y = (top + bottom) / 2;
         int yellow = 0;
-        for (int x = (int)corners[0].X; x <= (int)corners[2].X; x++)
+        for (int x = left; x <= right; x++)
         {
             Color32 c = shot.GetPixel(Math.Clamp(x, 0, shot.Width - 1), Math.Clamp(y, 0, shot.Height - 1));
             yellow += c.R > 200 && c.G > 160 && c.B < 90 ? 1 : 0;

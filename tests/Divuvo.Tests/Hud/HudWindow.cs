@@ -1,4 +1,8 @@
+using System.Numerics;
+using Divuvo.Engine.Core;
+using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Input;
+using Divuvo.Engine.UI;
 using Divuvo.Host;
 using Divuvo.Hud;
 using Divuvo.Tests.Host;
@@ -69,6 +73,90 @@ internal sealed class HudWindow : IDisposable
         {
             Shot(name.Replace(' ', '-') + ".png");
         }
+    }
+
+    /// <summary>Draws one frame and returns its picture.</summary>
+    public static CpuImage Capture(EngineApp app)
+    {
+        CpuImage? shot = null;
+        void Take() => shot = Screenshot.CaptureScreen();
+        app.FrameDrawn += Take;
+        try
+        {
+            app.RunFrame();
+        }
+        finally
+        {
+            app.FrameDrawn -= Take;
+        }
+
+        return shot ?? throw new Xunit.Sdk.XunitException("no frame was drawn");
+    }
+
+    /// <summary>A rectangle's corners in the picture's pixels: left, top, right, bottom (rows counted down).</summary>
+    public static (int Left, int Top, int Right, int Bottom) PixelRect(CpuImage shot, RectTransform rect)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        return ((int)MathF.Round(corners[0].X), (int)MathF.Round(shot.Height - corners[2].Y),
+            (int)MathF.Round(corners[2].X) - 1, (int)MathF.Round(shot.Height - corners[0].Y) - 1);
+    }
+
+    /// <summary>Whether a pixel is the skin's yellow (or close to it, as a soft edge blends it).</summary>
+    public static bool IsYellow(Color32 c) => c.R > 200 && c.G > 160 && c.G < 235 && c.B < 90;
+
+    /// <summary>Yellow pixels within <paramref name="band"/> pixels of a rectangle's edge, where a frame round it
+    /// is drawn and a key's picture or text never reaches.</summary>
+    public static int YellowInEdgeBand(CpuImage shot, RectTransform rect, int band)
+    {
+        (int left, int top, int right, int bottom) = PixelRect(shot, rect);
+        int yellow = 0;
+        for (int y = Math.Max(0, top); y <= Math.Min(shot.Height - 1, bottom); y++)
+        {
+            for (int x = Math.Max(0, left); x <= Math.Min(shot.Width - 1, right); x++)
+            {
+                bool edge = x - left < band || right - x < band || y - top < band || bottom - y < band;
+                yellow += edge && IsYellow(shot.GetPixel(x, y)) ? 1 : 0;
+            }
+        }
+
+        return yellow;
+    }
+
+    /// <summary>The share of a rectangle's pixels that are yellow.</summary>
+    public static float YellowShare(CpuImage shot, RectTransform rect)
+    {
+        (int left, int top, int right, int bottom) = PixelRect(shot, rect);
+        int yellow = 0, all = 0;
+        for (int y = Math.Max(0, top); y <= Math.Min(shot.Height - 1, bottom); y++)
+        {
+            for (int x = Math.Max(0, left); x <= Math.Min(shot.Width - 1, right); x++)
+            {
+                all++;
+                yellow += IsYellow(shot.GetPixel(x, y)) ? 1 : 0;
+            }
+        }
+
+        return all == 0 ? 0f : yellow / (float)all;
+    }
+
+    /// <summary>The share of a rectangle's pixels that show the HUD's charcoal glass (dark and grey, with at most the
+    /// faint blue of the world through it) rather than the sky or the sea.</summary>
+    public static float GlassShare(CpuImage shot, RectTransform rect)
+    {
+        (int left, int top, int right, int bottom) = PixelRect(shot, rect);
+        int glass = 0, all = 0;
+        for (int y = Math.Max(0, top); y <= Math.Min(shot.Height - 1, bottom); y++)
+        {
+            for (int x = Math.Max(0, left); x <= Math.Min(shot.Width - 1, right); x++)
+            {
+                Color32 c = shot.GetPixel(x, y);
+                all++;
+                glass += Math.Max(c.R, Math.Max(c.G, c.B)) < 130 && c.B - c.R < 40 && Math.Abs(c.G - c.R) < 30 ? 1 : 0;
+            }
+        }
+
+        return all == 0 ? 0f : glass / (float)all;
     }
 
     public void Dispose() => Harness.Dispose();

@@ -53,6 +53,8 @@ public sealed class HudWindowTests
         pointer.Click(tools.FilterButton(DivuvoHudToolCategory.Bombs)!);
         Assert.Equal(DivuvoHudToolCategory.Bombs, tools.Category);
         window.Shot("tools-bombs.png");
+        var page = (Engine.UI.RectTransform)tools.Transform;
+        float open = HudWindow.GlassShare(HudWindow.Capture(harness.App), page);
 
         DivuvoHudToolCellView contact = FindCell(tools, "ContactBomb");
         pointer.Click(contact.Card!);
@@ -60,6 +62,8 @@ public sealed class HudWindowTests
         Assert.Equal(DivuvoHudModalPage.None, hud.ModalPage);
         harness.App.RunFrame();
         Assert.False(host.IsHudBlockingWorldInput);
+        float closed = HudWindow.GlassShare(HudWindow.Capture(harness.App), page);
+        Assert.True(open > 0.6f && closed < 0.4f, $"the window's glass: {open:0.00} with the page open, {closed:0.00} once it closed");
 
         pointer.Click(hud.MainView.ButtonOf(DivuvoHudMainControl.Tools)!);
         pointer.Click(tools.SearchInput!);
@@ -114,6 +118,8 @@ public sealed class HudWindowTests
         Assert.Equal(DivuvoHudModalPage.Ships, hud.ModalPage);
         DivuvoHudShipsView ships = hud.ShipsView!;
         Assert.True(ships.FilteredCount > 1, "the fleet should list several ships");
+        float shipsPage = HudWindow.GlassShare(HudWindow.Capture(harness.App), (Engine.UI.RectTransform)ships.Transform);
+        Assert.True(shipsPage > 0.6f, $"the ships page covers the world: {shipsPage:0.00} of it glass");
         harness.App.RunFrames(ships.FilteredCount + 2);
         Assert.True(ships.Thumbnails.CachedCount > 0, "thumbnails load while the page is shown");
         Assert.True(ships.Thumbnails.WithinLimit);
@@ -146,6 +152,7 @@ public sealed class HudWindowTests
         Assert.True(host.IsHudBlockingWorldInput, "a popup keeps the world from the pointer");
         DivuvoHudShipControlView helm = hud.ShipControlView!;
         Assert.True(helm.CurrentState.TelegraphAvailable, "the galleon's telegraph should be usable");
+        AssertDrawn(harness, (Engine.UI.RectTransform)helm.Transform, "ship control");
         pointer.Click(helm.TelegraphButtons[DivuvoHudShipControlView.TelegraphDetentCount - 2]);
         harness.App.RunFrames(8);
         Assert.Equal(4, helm.CurrentState.TelegraphStep);
@@ -172,6 +179,7 @@ public sealed class HudWindowTests
         harness.App.RunFrame();
         Assert.Equal(DivuvoHudContextPanel.Environment, hud.ContextPanel);
         DivuvoHudEnvironmentView environment = hud.EnvironmentView!;
+        AssertDrawn(harness, (Engine.UI.RectTransform)environment.Transform, "environment");
         // The keys on the right half fade out under the open panel and stop taking presses; the left half stays.
         Engine.UI.CanvasGroup? covered = hud.Shell!.QuickUpper!.GameObject.GetComponent<Engine.UI.CanvasGroup>();
         Assert.True(covered is { Alpha: 0f, BlocksRaycasts: false }, "the upper quick slot under the panel: " + covered?.Alpha);
@@ -187,6 +195,7 @@ public sealed class HudWindowTests
         DivuvoHudPhysicalSettingsView settings = environment.PhysicalSettingsView!;
         Assert.True(settings.IsVisible);
         harness.App.RunFrames(2);
+        AssertDrawn(harness, (Engine.UI.RectTransform)settings.Transform, "physical settings");
         Engine.UI.Widgets.Slider first = settings.RowSliders[0];
         Vector2 centre = HudPointer.Centre(first);
         var rect = (Engine.UI.RectTransform)first.Transform;
@@ -210,6 +219,13 @@ public sealed class HudWindowTests
         Assert.Equal(DivuvoHudContextPanel.None, hud.ContextPanel);
         Assert.Equal(DivuvoHost.AppState.Running, host.State);
         Assert.True(covered is { Alpha: 1f, BlocksRaycasts: true }, "the right half comes back once the panel has closed: " + covered?.Alpha);
+    }
+
+    /// <summary>An open panel stands on screen as glass, not as the world behind it.</summary>
+    private static void AssertDrawn(HostHarness harness, Engine.UI.RectTransform panel, string name)
+    {
+        float share = HudWindow.GlassShare(HudWindow.Capture(harness.App), panel);
+        Assert.True(share > 0.6f, $"{name}: {share:0.00} of the panel is glass");
     }
 
     private static DivuvoHudToolCellView FindCell(DivuvoHudToolsView tools, string stableId)

@@ -40,8 +40,7 @@ public sealed partial class DivuvoHost
         }
 
         DivuvoToolDefinition definition = input.SelectedToolDefinition;
-        bool radius = (definition.ParameterFlags & ToolParameterFlags.Radius) != 0 && float.IsFinite(definition.RadiusMin)
-            && float.IsFinite(definition.RadiusMax) && definition.RadiusMin != definition.RadiusMax;
+        bool radius = HasPlayerRadius(definition);
         float min = MathF.Min(definition.RadiusMin, definition.RadiusMax);
         float max = MathF.Max(definition.RadiusMin, definition.RadiusMax);
         float step = radius ? MathF.Max((max - min) / 20f, 0.01f) : 0f;
@@ -93,6 +92,14 @@ public sealed partial class DivuvoHost
             RemoveAvailable: attachmentTool && (_attachmentSelectionEnabled || _attachmentToolDeviceCount > 0),
             RemoveSelectionEnabled: attachmentTool && _attachmentSelectionEnabled, RemoveLabel: removeLabel);
     }
+
+    /// <summary>Whether the player sets this tool's radius: a finite range of some width, and a brush the player
+    /// sizes. The held drag carries a radius only as its reach over the whole world (from nothing by default), which
+    /// is no brush: its panel shows no radius row.</summary>
+    internal static bool HasPlayerRadius(in DivuvoToolDefinition definition) =>
+        (definition.ParameterFlags & ToolParameterFlags.Radius) != 0 && float.IsFinite(definition.RadiusMin)
+        && float.IsFinite(definition.RadiusMax) && definition.RadiusMin != definition.RadiusMax
+        && (definition.RadiusDefault > 0f || definition.NativeToolId == ToolId.WaveDriver);
 
     /// <summary>The power slider's step for a picked device.</summary>
     internal const float AttachmentPowerStep = 0.25f;

@@ -45,7 +45,7 @@ public sealed class DivuvoFireworksButton : Behaviour
     private RectTransform? _rect;
     private Button? _button;
     private DivuvoTouchTarget? _target;
-    private DivuvoMomentaryButton? _hold;
+    private DivuvoHoldButton? _hold;
     private Image? _glyph;
     private TextLabel? _label;
     private string? _language;
@@ -66,7 +66,7 @@ public sealed class DivuvoFireworksButton : Behaviour
 
     public Button? Button => _button;
 
-    public DivuvoMomentaryButton? Hold => _hold;
+    public DivuvoHoldButton? Hold => _hold;
 
     public TextLabel? Label => _label;
 
@@ -119,7 +119,7 @@ public sealed class DivuvoFireworksButton : Behaviour
         label.RaycastTarget = false;
         DivuvoTouchTarget target = rect.GameObject.AddComponent<DivuvoTouchTarget>();
         target.Initialize(button, DivuvoTouchTarget.SmallestDp);
-        DivuvoMomentaryButton hold = rect.GameObject.AddComponent<DivuvoMomentaryButton>();
+        DivuvoHoldButton hold = rect.GameObject.AddComponent<DivuvoHoldButton>();
         view._hud = hud;
         view._shell = shell;
         view._rect = rect;
@@ -141,7 +141,7 @@ public sealed class DivuvoFireworksButton : Behaviour
         _wanted = wanted;
         _onHeld = onHeld;
         _onTap = onTap;
-        _hold!.ConfigureHold(_button!, () => _onHeld?.Invoke(true), _ => _onHeld?.Invoke(false));
+        _hold!.Configure(_button!, () => _onHeld?.Invoke(true), _ => _onHeld?.Invoke(false));
         _button!.OnClick.RemoveListener(_clickListener);
         _button.OnClick.AddListener(_clickListener);
     }

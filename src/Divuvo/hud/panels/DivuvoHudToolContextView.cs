@@ -202,7 +202,7 @@ public sealed class DivuvoHudToolContextView : Behaviour
                 }
                 else
                 {
-                    Write(_radiusLabel, ReferenceControlText.T("Радиус: ") + value.ToString("0.#", CultureInfo.InvariantCulture));
+                    Write(_radiusLabel, ReferenceControlText.T("Радиус: ") + value.ToString("0.##", ReferenceControlText.Culture));
                 }
             }
 

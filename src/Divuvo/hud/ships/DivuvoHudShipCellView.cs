@@ -9,8 +9,9 @@ namespace Divuvo.Hud.Ships;
 /// <summary>One card of the ships page: the ship's thumbnail and name. A press makes it the candidate.</summary>
 public sealed class DivuvoHudShipCellView : Behaviour
 {
-    private static readonly UiColor CardColour = new(0.03f, 0.07f, 0.11f, 0.98f);
-    private static readonly UiColor SelectedCardColour = new(0.16f, 0.46f, 0.7f, 1f);
+    private UiColor _normalBackgroundColor = new(0.03f, 0.07f, 0.11f, 0.98f);
+    private UiColor _selectedBackgroundColor = new(0.16f, 0.46f, 0.7f, 1f);
+    private Image? _selectionFrame;
 
     private Button? _button;
     private Image? _background;
@@ -36,6 +37,33 @@ public sealed class DivuvoHudShipCellView : Behaviour
         _thumbnail = thumbnail;
         _nameLabel = nameLabel;
     }
+
+    /// <summary>The card's colours at rest and chosen; with a selection frame the chosen card keeps its rest colour
+    /// and the frame shows instead.</summary>
+    public void ConfigureStateColors(UiColor normalBackgroundColor, UiColor selectedBackgroundColor)
+    {
+        _normalBackgroundColor = normalBackgroundColor;
+        _selectedBackgroundColor = selectedBackgroundColor;
+        Repaint();
+    }
+
+    /// <summary>A frame drawn over the chosen card (null: the chosen card is told by its colour alone).</summary>
+    public void ConfigureSelectionFrame(Image? frame)
+    {
+        _selectionFrame = frame;
+        if (frame is not null)
+        {
+            frame.RaycastTarget = false;
+        }
+
+        Repaint();
+    }
+
+    public UiColor NormalBackgroundColor => _normalBackgroundColor;
+
+    public Image? Background => _background;
+
+    public Image? SelectionFrame => _selectionFrame;
 
     public void ValidateReferencesOrThrow()
     {
@@ -99,10 +127,23 @@ public sealed class DivuvoHudShipCellView : Behaviour
     public void SetSelected(bool selected)
     {
         Selected = selected;
-        UiColor wanted = selected ? SelectedCardColour : CardColour;
-        if (_background!.Color != wanted)
+        Repaint();
+    }
+
+    private void Repaint()
+    {
+        if (_background is not null)
         {
-            _background.Color = wanted;
+            UiColor wanted = Selected && _selectionFrame is null ? _selectedBackgroundColor : _normalBackgroundColor;
+            if (_background.Color != wanted)
+            {
+                _background.Color = wanted;
+            }
+        }
+
+        if (_selectionFrame is not null && _selectionFrame.Enabled != Selected)
+        {
+            _selectionFrame.Enabled = Selected;
         }
     }
 

@@ -25,6 +25,7 @@ public sealed class DivuvoHudShipsView : Behaviour
     private InputField? _searchInput;
     private TextLabel? _countLabel, _pageLabel, _emptyLabel;
     private Button? _recentButton, _favoritesButton, _previousButton, _nextButton, _selectButton;
+    private TextLabel? _recentLabel, _favoritesLabel;
     private TextLabel? _selectButtonLabel, _candidateTitleLabel, _candidateControlsLabel;
     private Image? _candidatePreview;
     private Button? _candidateFavoriteButton;
@@ -32,8 +33,9 @@ public sealed class DivuvoHudShipsView : Behaviour
     private DivuvoHudFavoriteButtonView? _candidateFavorite;
     private Action<int>? _starIndexListener;
     private UiSprite? _fallbackThumbnail;
-    private readonly UiColor _filterColor = new(0.008f, 0.024f, 0.041f, 0.97f);
-    private readonly UiColor _selectedFilterColor = new(0f, 0.7f, 0.88f, 1f);
+    private UiColor _filterColor = new(0.008f, 0.024f, 0.041f, 0.97f);
+    private UiColor _selectedFilterColor = new(0f, 0.7f, 0.88f, 1f);
+    private UiColor _filterLabelColor = UiColor.White, _selectedFilterLabelColor = UiColor.White;
 
     private DivuvoHudShipEntry[] _entries = [];
     private int _committedEntryIndex = -1;
@@ -108,6 +110,8 @@ public sealed class DivuvoHudShipsView : Behaviour
         _emptyLabel = emptyLabel;
         _recentButton = recentButton;
         _favoritesButton = favoritesButton;
+        _recentLabel = recentButton?.GameObject.GetComponentInChildren<TextLabel>(true);
+        _favoritesLabel = favoritesButton?.GameObject.GetComponentInChildren<TextLabel>(true);
         _previousButton = previousButton;
         _nextButton = nextButton;
         _selectButton = selectButton;
@@ -520,6 +524,18 @@ public sealed class DivuvoHudShipsView : Behaviour
 
     private static bool Has(string? text, ReadOnlySpan<char> query) => !string.IsNullOrEmpty(text) && text.AsSpan().Contains(query, StringComparison.OrdinalIgnoreCase);
 
+    /// <summary>The two filter toggles' colours at rest and active, and their texts' (white on both until set).</summary>
+    public void ConfigureFilterColors(UiColor filterColor, UiColor selectedColor, UiColor labelColor, UiColor selectedLabelColor)
+    {
+        _filterColor = filterColor;
+        _selectedFilterColor = selectedColor;
+        _filterLabelColor = labelColor;
+        _selectedFilterLabelColor = selectedLabelColor;
+        PaintFilters();
+    }
+
+    public UiColor FilterColor => _filterColor;
+
     private void PaintFilters()
     {
         bool live = _interactionEnabled && _listenersBound;
@@ -543,6 +559,13 @@ public sealed class DivuvoHudShipsView : Behaviour
         if (button.TargetGraphic is { } graphic && graphic.Color != wanted)
         {
             graphic.Color = wanted;
+        }
+
+        UiColor text = active ? _selectedFilterLabelColor : _filterLabelColor;
+        TextLabel? label = ReferenceEquals(button, _recentButton) ? _recentLabel : _favoritesLabel;
+        if (label is not null && label.Color != text)
+        {
+            label.Color = text;
         }
     }
 

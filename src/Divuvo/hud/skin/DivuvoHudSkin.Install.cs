@@ -169,12 +169,39 @@ public sealed partial class DivuvoHudSkin
             badge.GameObject.SetActive(available);
         }
 
-        if (skin._countText is { } text && !EqualsNumber(text.TextSpan, count))
+        if (skin._countText is { } text)
         {
-            text.SetText(count);
+            if (!EqualsNumber(text.TextSpan, count))
+            {
+                text.SetText(count);
+            }
+
+            // The badge's count is lettered like the key's own label, which the layout sizes for the text scale.
+            if (shell!.ToolDetonateLabel is { } label)
+            {
+                FollowSizes(text, label);
+            }
         }
 
         return true;
+    }
+
+    private static void FollowSizes(TextLabel text, TextLabel label)
+    {
+        if (text.FontSizeMax != label.FontSizeMax)
+        {
+            text.FontSizeMax = label.FontSizeMax;
+        }
+
+        if (text.FontSizeMin != label.FontSizeMin)
+        {
+            text.FontSizeMin = label.FontSizeMin;
+        }
+
+        if (text.FontSize != label.FontSize)
+        {
+            text.FontSize = label.FontSize;
+        }
     }
 
     /// <summary>The picture a button shows: its key view's icon, else the image of a child named "Icon".</summary>
@@ -273,6 +300,7 @@ public sealed partial class DivuvoHudSkin
         }
 
         _hud.MainView?.ConfigureStateColors(Charcoal, CharcoalLight, Charcoal);
+        DressCataloguePages();
         DivuvoHudMainView? main = _hud.MainView;
         SetGlyph(main?.ButtonOf(DivuvoHudMainControl.Settings)?.Button, "settings");
         SetGlyph(main?.ButtonOf(DivuvoHudMainControl.Pause)?.Button, "pause");
@@ -286,6 +314,39 @@ public sealed partial class DivuvoHudSkin
             menu.Sprite = grid;
             menu.Color = Yellow;
             menu.PreserveAspect = true;
+        }
+    }
+
+    /// <summary>The tools and ships pages: their cards stand as lit glass on the charcoal sheet with the chosen card
+    /// framed in yellow, and the active filter is yellow with dark text (the pages paint their own cards and filters
+    /// on every change, so they are given the skin's colours rather than repainted once).</summary>
+    private void DressCataloguePages()
+    {
+        if (_hud!.ToolsView is { } tools)
+        {
+            tools.ConfigureFilterColors(CharcoalLight, Yellow);
+            tools.ConfigureFilterLabelColors(UiColor.White, Ink);
+            foreach (Tools.DivuvoHudToolCellView cell in tools.Cells)
+            {
+                cell.ConfigureStateColors(CharcoalLight, CharcoalLight, new UiColor(1f, 1f, 1f, 0.28f), Yellow);
+                if (cell.SelectionFrame is { } frame)
+                {
+                    frame.Color = Yellow;
+                }
+            }
+        }
+
+        if (_hud.ShipsView is { } ships)
+        {
+            ships.ConfigureFilterColors(CharcoalLight, Yellow, UiColor.White, Ink);
+            foreach (Ships.DivuvoHudShipCellView cell in ships.Cells)
+            {
+                cell.ConfigureStateColors(CharcoalLight, CharcoalLight);
+                if (cell.SelectionFrame is { } frame)
+                {
+                    frame.Color = Yellow;
+                }
+            }
         }
     }
 
@@ -306,20 +367,22 @@ public sealed partial class DivuvoHudSkin
         root.GameObject.GetComponentsInChildren(true, _texts);
         foreach (TextLabel label in _texts)
         {
-            Bolden(label);
+            // The status line keeps its case: it names files (where a screenshot went), and a path in capitals is
+            // another path.
+            Bolden(label, upperCase: !ReferenceEquals(label, _hud?.StatusText));
         }
 
         _texts.Clear();
     }
 
-    private void Bolden(TextLabel label)
+    private void Bolden(TextLabel label, bool upperCase = true)
     {
         if (_bold is not null && !ReferenceEquals(label.Font, _bold))
         {
             label.Font = _bold;
         }
 
-        if (!label.UpperCase)
+        if (upperCase && !label.UpperCase)
         {
             label.UpperCase = true;
         }

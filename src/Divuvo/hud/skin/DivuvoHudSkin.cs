@@ -33,7 +33,7 @@ public sealed partial class DivuvoHudSkin : Behaviour
     public const float KeyAlpha = 0.74f;
     public const float KeyLitAlpha = 0.82f;
 
-    private static UiSprite? _softDisc, _fadeUp, _pill, _fadeLeft, _fadeRight, _innerCorner, _capsule, _capsuleEdge, _moveSprite, _turnSprite;
+    private static UiSprite? _softDisc, _fadeUp, _pill, _fadeLeft, _fadeRight, _innerCorner, _capsule, _capsuleEdge, _keyRing, _moveSprite, _turnSprite;
 
     public static UiColor GlassSheet => Charcoal.WithAlpha(SheetAlpha);
 
@@ -58,6 +58,9 @@ public sealed partial class DivuvoHudSkin : Behaviour
     public static UiSprite Capsule => Live(ref _capsule) ?? (_capsule = Disc("HudSkin Capsule", 0f));
 
     public static UiSprite CapsuleEdge => Live(ref _capsuleEdge) ?? (_capsuleEdge = Disc("HudSkin Capsule Edge", 4f));
+
+    /// <summary>A ring a quarter of the corner wide: drawn sliced over a key, the frame that lights it.</summary>
+    public static UiSprite KeyRing => Live(ref _keyRing) ?? (_keyRing = Disc("HudSkin Key Ring", 16f));
 
     public static UiSprite MoveGlyph => Live(ref _moveSprite) ?? (_moveSprite = StrokeGlyph("HudSkin Move Glyph", 0));
 

@@ -50,7 +50,13 @@ public static partial class DivuvoHudTemplateBuilder
             RectTransform rect = DivuvoHudUi.Fixed(name, gameplayHost, new Vector2(1f, 0f), new Vector2(1f, 0f),
                 new Vector2(-Margin, BarHeight + (Margin * 2) + (fromBottom * (BarHeight + 8f))), new Vector2(KeyWidth + 28f, BarHeight));
             rect.Pivot = new Vector2(1f, 0f);
-            return DivuvoHudUi.Key(rect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Tools), string.Empty, 19f);
+            DivuvoHudButtonView key = DivuvoHudUi.Key(rect, DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Tools), string.Empty, 19f);
+            // The slot holding the tool in hand is lit by a yellow ring; the key itself stays glass.
+            Image ring = DivuvoHudUi.Panel(DivuvoHudUi.Stretch("Reference Outline", rect), DivuvoHudSkin.KeyEdge, 16f, raycast: false);
+            ring.Sprite = DivuvoHudSkin.KeyRing;
+            ring.FillCenter = false;
+            key.ConfigureOutline(ring, DivuvoHudSkin.KeyEdge, DivuvoHudSkin.Yellow);
+            return key;
         }
 
         DivuvoHudButtonView lower = QuickKey("Quick Lower", 0);
@@ -86,6 +92,10 @@ public static partial class DivuvoHudTemplateBuilder
         DivuvoReferenceLayout layout = gameplayHost.GameObject.AddComponent<DivuvoReferenceLayout>();
         layout.Configure(gameplayHost, DivuvoReferenceLayout.TabletKeyHeightShare * 1037f / BarHeight);
         layout.ConfigureLabels(fps);
+        if (view.ToolAssistRoot is { } assist)
+        {
+            layout.ConfigureActionStrip(assist);
+        }
         view.ConfigureLayout(layout);
         return view;
     }

@@ -102,6 +102,7 @@ public static partial class DivuvoHudTemplateBuilder
             string.Empty, 16f, Secondary);
         DivuvoHudShipCellView cell = rect.GameObject.AddComponent<DivuvoHudShipCellView>();
         cell.ConfigureReferences(button, background, thumbnail, name);
+        cell.ConfigureSelectionFrame(SelectionFrame(rect));
         baked = PoolCell(rect, button, background, selection, thumbnail, name, controls);
         return cell;
     }

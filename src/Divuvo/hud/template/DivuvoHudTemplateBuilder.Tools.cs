@@ -106,8 +106,21 @@ public static partial class DivuvoHudTemplateBuilder
             DivuvoHudSkin.GlyphPicture(DivuvoHudGlyph.Star));
         DivuvoHudToolCellView cell = rect.GameObject.AddComponent<DivuvoHudToolCellView>();
         cell.ConfigureReferences(card, background, icon, label, usage, star, starImage);
+        cell.ConfigureSelectionFrame(SelectionFrame(rect));
         baked = PoolCell(rect, card, background, selection, icon, label, usage);
         return cell;
+    }
+
+    /// <summary>The ring over a page's chosen card, hidden until the card is chosen.</summary>
+    internal static readonly UiColor SelectionFrameColour = new(0f, 0.7f, 0.88f, 1f);
+
+    internal static Image SelectionFrame(RectTransform cell)
+    {
+        Image frame = DivuvoHudUi.Panel(DivuvoHudUi.Stretch("Selection Frame", cell), SelectionFrameColour, 18f, raycast: false);
+        frame.Sprite = DivuvoHudSkin.KeyRing;
+        frame.FillCenter = false;
+        frame.Enabled = false;
+        return frame;
     }
 
     /// <summary>The overlay a pool's cell tints when selected: transparent (and so not drawn) otherwise.</summary>

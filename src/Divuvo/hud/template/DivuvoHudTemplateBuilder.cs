@@ -29,7 +29,8 @@ public static partial class DivuvoHudTemplateBuilder
     public const float Margin = 14f;
 
     internal static readonly UiColor PageColour = new(0.012f, 0.04f, 0.07f, 0.96f);
-    internal static readonly UiColor CardColour = new(0.03f, 0.07f, 0.11f, 0.98f);
+    // The template's navy; the skin turns this shade into its charcoal where a card is not painted by its page.
+    internal static readonly UiColor CardColour = new(0.02f, 0.06f, 0.1f, 0.98f);
     internal static readonly UiColor FieldColour = new(0.06f, 0.11f, 0.16f, 1f);
     internal static readonly UiColor Secondary = new(0.72f, 0.84f, 0.9f, 1f);
 

@@ -12,10 +12,11 @@ namespace Divuvo.Hud.Tools;
 /// entry it is bound to and reports presses by the entry's index.</summary>
 public sealed class DivuvoHudToolCellView : Behaviour
 {
-    private static readonly UiColor CardColour = new(0.03f, 0.07f, 0.11f, 0.98f);
-    private static readonly UiColor SelectedCardColour = new(0.16f, 0.46f, 0.7f, 1f);
-    private static readonly UiColor StarOff = new(1f, 1f, 1f, 0.28f);
-    private static readonly UiColor StarOn = new(1f, 0.82f, 0.12f, 1f);
+    private UiColor _normalBackgroundColor = new(0.03f, 0.07f, 0.11f, 0.98f);
+    private UiColor _selectedBackgroundColor = new(0.16f, 0.46f, 0.7f, 1f);
+    private UiColor _favoriteOutlineColor = new(1f, 1f, 1f, 0.28f);
+    private UiColor _favoriteFilledColor = new(1f, 0.82f, 0.12f, 1f);
+    private Image? _selectionFrame;
 
     private Button? _card;
     private Image? _background;
@@ -55,6 +56,38 @@ public sealed class DivuvoHudToolCellView : Behaviour
         _starImage = starImage;
         _favoriteButton = star.GameObject.GetComponent<DivuvoHudFavoriteButtonView>();
     }
+
+    /// <summary>The card's colours: at rest, chosen, and the star's outline and filled colours. With a selection
+    /// frame the chosen card keeps its rest colour and the frame shows instead.</summary>
+    public void ConfigureStateColors(UiColor normalBackgroundColor, UiColor selectedBackgroundColor, UiColor favoriteOutlineColor,
+        UiColor favoriteFilledColor)
+    {
+        _normalBackgroundColor = normalBackgroundColor;
+        _selectedBackgroundColor = selectedBackgroundColor;
+        _favoriteOutlineColor = favoriteOutlineColor;
+        _favoriteFilledColor = favoriteFilledColor;
+        Repaint();
+    }
+
+    /// <summary>A frame drawn over the chosen card (null: the chosen card is told by its colour alone).</summary>
+    public void ConfigureSelectionFrame(Image? frame)
+    {
+        _selectionFrame = frame;
+        if (frame is not null)
+        {
+            frame.RaycastTarget = false;
+        }
+
+        Repaint();
+    }
+
+    public UiColor NormalBackgroundColor => _normalBackgroundColor;
+
+    public UiColor SelectedBackgroundColor => _selectedBackgroundColor;
+
+    public Image? Background => _background;
+
+    public Image? SelectionFrame => _selectionFrame;
 
     /// <summary>The star as a favourite button: its picture filled or outlined, bound to the card's entry.</summary>
     public DivuvoHudFavoriteButtonView? FavoriteButton => _favoriteButton;
@@ -136,23 +169,41 @@ public sealed class DivuvoHudToolCellView : Behaviour
     public void SetSelected(bool selected)
     {
         _selected = selected;
-        UiColor wanted = selected ? SelectedCardColour : CardColour;
-        if (_background!.Color != wanted)
-        {
-            _background.Color = wanted;
-        }
+        Repaint();
     }
 
     public void SetFavorite(bool favorite)
     {
         _favorite = favorite;
-        UiColor wanted = favorite ? StarOn : StarOff;
-        if (_starImage!.Color != wanted)
+        Repaint();
+        BindStar();
+    }
+
+    /// <summary>Writes the background, the frame and the star's colour, each only when it differs.</summary>
+    private void Repaint()
+    {
+        if (_background is not null)
         {
-            _starImage.Color = wanted;
+            UiColor wanted = _selected && _selectionFrame is null ? _selectedBackgroundColor : _normalBackgroundColor;
+            if (_background.Color != wanted)
+            {
+                _background.Color = wanted;
+            }
         }
 
-        BindStar();
+        if (_selectionFrame is not null && _selectionFrame.Enabled != _selected)
+        {
+            _selectionFrame.Enabled = _selected;
+        }
+
+        if (_starImage is not null)
+        {
+            UiColor star = _favorite ? _favoriteFilledColor : _favoriteOutlineColor;
+            if (_starImage.Color != star)
+            {
+                _starImage.Color = star;
+            }
+        }
     }
 
     private void BindStar()

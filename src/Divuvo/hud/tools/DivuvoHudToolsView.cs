@@ -26,6 +26,8 @@ public sealed class DivuvoHudToolsView : Behaviour
     private InputField? _searchInput;
     private TextLabel? _countLabel, _pageLabel, _emptyLabel;
     private readonly Button?[] _filters = new Button?[FilterCount];
+    private readonly TextLabel?[] _filterLabels = new TextLabel?[FilterCount];
+    private UiColor _filterLabelColor = UiColor.White, _selectedFilterLabelColor = UiColor.White;
     private Button? _previousButton, _nextButton;
     private UiColor _filterColor = new(0.008f, 0.024f, 0.041f, 0.97f);
     private UiColor _selectedFilterColor = new(0f, 0.7f, 0.88f, 1f);
@@ -115,6 +117,10 @@ public sealed class DivuvoHudToolsView : Behaviour
         _filters[5] = bombsButton;
         _filters[6] = energyButton;
         _filters[7] = npcButton;
+        for (int i = 0; i < FilterCount; i++)
+        {
+            _filterLabels[i] = _filters[i]?.GameObject.GetComponentInChildren<TextLabel>(true);
+        }
         _previousButton = previousButton;
         _nextButton = nextButton;
         _pageCapacity = _cells.Length == 0 ? 0 : Math.Clamp(_pageCapacity, 1, Math.Min(_cells.Length, MaximumPageCapacity));
@@ -129,6 +135,18 @@ public sealed class DivuvoHudToolsView : Behaviour
         _selectedFilterColor = selectedColor;
         PaintFilters();
     }
+
+    /// <summary>The filters' text colours, at rest and on the active filter (white on both until set).</summary>
+    public void ConfigureFilterLabelColors(UiColor labelColor, UiColor selectedLabelColor)
+    {
+        _filterLabelColor = labelColor;
+        _selectedFilterLabelColor = selectedLabelColor;
+        PaintFilters();
+    }
+
+    public UiColor FilterColor => _filterColor;
+
+    public UiColor SelectedFilterColor => _selectedFilterColor;
 
     public void ValidateReferencesOrThrow()
     {
@@ -561,10 +579,17 @@ public sealed class DivuvoHudToolsView : Behaviour
                 button.GameObject.SetActive(npc);
             }
 
-            UiColor wanted = FilterCategory(i) == _category ? _selectedFilterColor : _filterColor;
+            bool active = FilterCategory(i) == _category;
+            UiColor wanted = active ? _selectedFilterColor : _filterColor;
             if (button.TargetGraphic is { } graphic && graphic.Color != wanted)
             {
                 graphic.Color = wanted;
+            }
+
+            UiColor text = active ? _selectedFilterLabelColor : _filterLabelColor;
+            if (_filterLabels[i] is { } label && label.Color != text)
+            {
+                label.Color = text;
             }
         }
     }

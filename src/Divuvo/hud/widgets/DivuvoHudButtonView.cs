@@ -22,6 +22,8 @@ public sealed class DivuvoHudButtonView : Behaviour
     private UiColor _normalColor = new(0.008f, 0.035f, 0.065f, 0.98f);
     private UiColor _selectedColor = new(0.16f, 0.46f, 0.7f, 1f);
     private bool _ownColours;
+    private Image? _outline;
+    private UiColor _outlineColor, _litOutlineColor;
 
     public Button? Button => _button;
 
@@ -32,6 +34,9 @@ public sealed class DivuvoHudButtonView : Behaviour
     public TextLabel? Label => _label;
 
     public bool Selected => _selected;
+
+    /// <summary>The ring that shows the key lit, when the key is lit by its outline rather than its colour.</summary>
+    public Image? Outline => _outline;
 
     /// <summary>Presses taken by this key (tests and the allocation probes read it).</summary>
     public int PressCount { get; private set; }
@@ -82,6 +87,16 @@ public sealed class DivuvoHudButtonView : Behaviour
         _ownColours = own;
         _normalColor = normal;
         _selectedColor = selected;
+        ApplyColour();
+    }
+
+    /// <summary>Lights the key by a ring instead of its colour: lit, the ring takes <paramref name="lit"/>, unlit
+    /// <paramref name="unlit"/>, and the key's colour stays its unlit one either way.</summary>
+    public void ConfigureOutline(Image outline, UiColor unlit, UiColor lit)
+    {
+        _outline = outline;
+        _outlineColor = unlit;
+        _litOutlineColor = lit;
         ApplyColour();
     }
 
@@ -181,10 +196,19 @@ public sealed class DivuvoHudButtonView : Behaviour
             return;
         }
 
-        UiColor wanted = _selected ? _selectedColor : _normalColor;
+        UiColor wanted = _selected && _outline is null ? _selectedColor : _normalColor;
         if (_background.Color != wanted)
         {
             _background.Color = wanted;
+        }
+
+        if (_outline is not null)
+        {
+            UiColor ring = _selected ? _litOutlineColor : _outlineColor;
+            if (_outline.Color != ring)
+            {
+                _outline.Color = ring;
+            }
         }
     }
 

@@ -9,10 +9,10 @@ namespace Divuvo.Hud.Widgets;
 /// or the application pauses. A click that comes without a finger (a keyboard or screen-reader activation) becomes a
 /// press of 0.12 s of real time. Every press is followed by exactly one release, and the press is over before the
 /// release callback runs, so the callback sees none.
-/// <para>Bound with <see cref="ConfigureHold"/> it is a press-and-hold key instead: only the primary button holds, a
+/// <para>Bound with <see cref="ConfigureHold"/> (as <see cref="DivuvoHoldButton"/> is) it is a press-and-hold key instead: only the primary button holds, a
 /// click without a finger is left to the button's own listeners, and the release says whether the finger lifted
 /// (true) or the hold was cancelled (false).</para></summary>
-public sealed class DivuvoMomentaryButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler, ICancelHandler
+public class DivuvoMomentaryButton : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler, ICancelHandler
 {
     public const float AccessibilityPulseSeconds = 0.12f;
     private const int NoPointer = int.MinValue;

@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Divuvo.Tools;
 using Divuvo.Host;
+using Divuvo.Native;
 using Divuvo.Presentation.Effects;
 using Divuvo.Tools.World;
 using static Divuvo.Native.NativeApi;
@@ -27,6 +28,8 @@ public class WorldToolFrameBenchmarks
     private readonly Vector2[] _rocks = new Vector2[DivuvoAsteroidVfx.MaxRocks];
     private readonly ExplosionRenderSpec[] _explosions = new ExplosionRenderSpec[32];
     private DivuvoFinalFrame _finalFrame = null!;
+    private const int AttachedBombCap = 64;
+    private NativeSession _native = null!;
     private float _clock;
 
     [GlobalSetup]
@@ -35,6 +38,7 @@ public class WorldToolFrameBenchmarks
         _app = new HostBenchApp("galleon-675ff062ff");
         _app.RunToFirstPresentedFrame();
         _host = _app.Host;
+        PlaceAttachedBombs();
         _host.WorldToolSubmitOverride = _ => Result.Ok;
         _host.ToolDentOverride = (_, _) => true;
         _host.EnsureFlamethrowerVfx();
@@ -142,6 +146,33 @@ public class WorldToolFrameBenchmarks
         WorldToolsFrame();
     }
 
+    /// <summary>The library's cap of gadgets, all trigger bombs, spread along the galleon's hull and published.</summary>
+    private void PlaceAttachedBombs()
+    {
+        _native = ((DivuvoPelwickHostSession)_host.Session!).Native;
+        ShipRenderVertex[] points = _native.ShipRenderVertices;
+        int n = (int)_native.SnapshotInfo.PositionCount;
+        for (int i = 0; i < AttachedBombCap; i++)
+        {
+            ShipRenderVertex v = points[(int)((i + 0.5f) * n / AttachedBombCap)];
+            var tap = new ToolCommand { ToolId = (uint)ToolId.TriggerBomb, Phase = (uint)ToolPhase.Begin, GestureId = 0xBE_0000u + (ulong)i, WorldX = v.X, WorldY = v.Y, PreviousWorldX = v.X, PreviousWorldY = v.Y };
+            _host.TrySubmitWorldTool(tap);
+            tap.Phase = (uint)ToolPhase.End;
+            _host.TrySubmitWorldTool(tap);
+        }
+
+        for (int frame = 0; frame < 600 && _native.AttachmentCount < AttachedBombCap; frame++)
+        {
+            _app.App.RunFrame();
+            _native.RefreshAttachments();
+        }
+
+        if (_native.AttachmentCount != AttachedBombCap)
+        {
+            throw new InvalidOperationException("the galleon took " + _native.AttachmentCount + " bombs, not " + AttachedBombCap);
+        }
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {
@@ -167,6 +198,11 @@ public class WorldToolFrameBenchmarks
 
     [Benchmark]
     public void Ufo() => _host.StepUfo(0f);
+
+    /// <summary>64 bombs on the hull: the tool strip's count of the devices, read from the library's list each frame
+    /// (their sprites' batch is measured with a window in <c>AttachedDeviceSpriteBenchmarks</c>).</summary>
+    [Benchmark]
+    public void AttachedBombs() => _host.RefreshAttachedBombCounts();
 
     /// <summary>8 slots against 64 rocks: the worst case of the matching.</summary>
     [Benchmark]

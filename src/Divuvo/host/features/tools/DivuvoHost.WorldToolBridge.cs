@@ -307,8 +307,8 @@ public sealed partial class DivuvoHost
         mark = anchorShip >= 0 ? _skyHull[anchorShip][anchorVertex] : new Vector2(tap.X, float.IsFinite(sea) ? sea : tap.Y);
     }
 
-    /// <summary>Whether a native bomb already lies within 2.3 m of <paramref name="at"/>. The library publishes no
-    /// lying-bomb textures, so this answers from the generic texture stream when it has any.</summary>
+    /// <summary>Whether a native bomb already lies within 2.3 m of <paramref name="at"/>: the library draws every bomb
+    /// fixed to a ship as a sprite of its bomb's picture group, so the sprite stream tells where they lie.</summary>
     internal bool SkyBombLyingNear(Vector2 at)
     {
         if (_ports.Library is not { } library || library.GenericTextureRenderSpecs is not { } specs)

@@ -1,0 +1,61 @@
+namespace PelwickNative.Simulation;
+
+public sealed partial class ShipBody
+{
+    // The passes of a tick that work each slot (or each point) on its own, on the row bands' threads while the
+    // substeps run there: the surroundings and masses, the mass shares and this tick's stiffness, the spring damping,
+    // the internal friction and the settling; and in each substep the bending chains, a share of each direction's
+    // packets to a thread (no two chains of a direction share a point). A band's rows are those its substep items start from; each item writes
+    // only its own rows' slots (the spring damping's two rounds: every band's impulses, then every band's points), so
+    // the results are those of the single thread, bit for bit.
+    internal const int FirstTickPhase = 2;
+    private const int BandSurroundings = 2, BandMassShares = 3, BandDampImpulses = 4, BandDampSprings = 5, BandFriction = 6, BandSettle = 7;
+    /// <summary>In each substep: the bending chains along E, then along N, a share of the packets to an item.</summary>
+    private const int BandBeamsEast = 8, BandBeamsNorth = 9;
+
+    /// <summary>Per band, the first point (in stream order) whose slot lies in its rows, then the point count; empty
+    /// when the points are not in slot order (the surroundings then stay on the ticking thread).</summary>
+    private int[] _bandFirstPoint = [];
+
+    private void PlanTickBands()
+    {
+        if (_bandCount <= 1) return;
+        _dampBand = new float[8][];
+        _dampBand[0] = _dampX;
+        _dampBand[1] = _dampY;
+        for (int c = 2; c < 8; c++) _dampBand[c] = Column();
+        _eastBeamItems = SplitPackets(_eastBeams, _bandCount);
+        _northBeamItems = SplitPackets(_northBeams, _bandCount);
+        for (int p = 1; p < PointCount; p++)
+            if (SlotOf[p] <= SlotOf[p - 1]) return;
+        _bandFirstPoint = new int[_bandCount + 1];
+        for (int k = 0; k < _bandCount; k++)
+        {
+            int firstSlot = _firstSlot + k * _rowCount / _bandCount * _stride;
+            int p = 0;
+            while (p < PointCount && SlotOf[p] < firstSlot) p++;
+            _bandFirstPoint[k] = p;
+        }
+        _bandFirstPoint[_bandCount] = PointCount;
+    }
+
+    private void RunTickBandItem(int phase, int band)
+    {
+        if (phase >= BandBeamsEast) { SolveBeamItem(phase == BandBeamsNorth, band); return; }
+        if (phase == BandSurroundings) SampleSurroundings(_bandFirstPoint[band], _bandFirstPoint[band + 1]);
+        int rowFrom = band * _rowCount / _bandCount, rowTo = (band + 1) * _rowCount / _bandCount;
+        for (int piece = _rowPieces[rowFrom]; piece < _rowPieces[rowTo]; piece++)
+        {
+            int a = _pieces[2 * piece], b = _pieces[2 * piece + 1];
+            switch (phase)
+            {
+                case BandSurroundings: SetMasses(a, b, waterRoomOnly: false); break;
+                case BandMassShares: UpdateMassShares(a, b); break;
+                case BandDampImpulses: DampImpulses(a, b); break;
+                case BandDampSprings: TakeDampImpulses(a, b); break;
+                case BandFriction: ApplyPieceFriction(a, b); break;
+                case BandSettle: SettleMotion(a, b); break;
+            }
+        }
+    }
+}

@@ -1,0 +1,66 @@
+using Divuvo.Host;
+using Divuvo.Hud;
+using Divuvo.Hud.Panels;
+using Divuvo.Localisation;
+using Divuvo.Tests.Host;
+using Divuvo.Tools;
+
+namespace Divuvo.Tests.Hud;
+
+/// <summary>The selected tool's panel above the bar in the live game: a radius row only for a tool whose brush the
+/// player sizes, and the radius it shows written to the step the tool moves by.</summary>
+[Collection("ShipDataStatics")]
+public sealed class HudToolPanelTests
+{
+    public static TheoryData<DivuvoToolSelection, bool> RadiusRows => new()
+    {
+        // The hammer's and the heat ray's brushes are sized by the player.
+        { DivuvoToolSelection.Smash, true },
+        { DivuvoToolSelection.HeatRay, true },
+        { DivuvoToolSelection.WaveDriver, true },
+        // The held drag reaches over the whole world from nothing, the tornado's radius starts at nothing: no brush.
+        { DivuvoToolSelection.DragHeld, false },
+        { DivuvoToolSelection.Tornado, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(RadiusRows))]
+    public void OnlyAToolWithABrushShowsARadiusRow(DivuvoToolSelection tool, bool shown)
+    {
+        using var harness = new HostHarness();
+        OpenPanel panel = Open(harness, tool);
+        Assert.Equal(shown, panel.View.CurrentState.ShowRadius);
+        Assert.Equal(shown, panel.View.RadiusSlider!.GameObject.ActiveSelf);
+        Assert.Equal(shown, panel.View.RadiusLabel!.GameObject.ActiveSelf);
+        if (shown)
+        {
+            Assert.True(panel.View.CurrentState.Radius > 0f, tool + " shows a radius of " + panel.View.CurrentState.Radius);
+        }
+    }
+
+    [Fact]
+    public void TheRadiusReadsToTheQuarterTheHeatRayStepsBy()
+    {
+        using var harness = new HostHarness();
+        OpenPanel panel = Open(harness, DivuvoToolSelection.HeatRay);
+        harness.Host.WorldToolInput!.SetSelectedToolRadius(1.25f);
+        harness.App.RunFrames(2);
+        string number = 1.25f.ToString("0.##", ReferenceControlText.Culture);
+        Assert.Equal(ReferenceControlText.T("Радиус: ") + number, panel.View.RadiusLabel!.Text);
+    }
+
+    private readonly record struct OpenPanel(DivuvoHudView Hud, DivuvoHudToolContextView View);
+
+    private static OpenPanel Open(HostHarness harness, DivuvoToolSelection tool)
+    {
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        harness.App.RunFrames(3);
+        DivuvoHudView hud = harness.Host.TemplateHud ?? throw new Xunit.Sdk.XunitException("no template HUD: " + harness.Host.HudFallbackReason);
+        harness.Host.SelectTool(tool);
+        Assert.Equal(tool, harness.Host.WorldToolInput!.SelectedTool);
+        hud.ShowContext(DivuvoHudContextPanel.ToolAction);
+        harness.App.RunFrames(2);
+        Assert.Equal(DivuvoHudContextPanel.ToolAction, hud.ContextPanel);
+        return new OpenPanel(hud, hud.ToolContextView!);
+    }
+}
