@@ -99,12 +99,13 @@ public sealed class HudShellWindowTests
     }
 
     [HostWindowFact]
-    public void QuickSlotsAPhysicalSettingsDraftTheFpsSwitchAndTheLanguageSurviveARestart()
+    public void QuickSlotsAPhysicalSettingsDraftTheFpsAndSoundSwitchesAndTheLanguageSurviveARestart()
     {
         string root = Path.Combine(Path.GetTempPath(), "divuvo-host-tests", Guid.NewGuid().ToString("N"));
         try
         {
             float draft;
+            bool sound;
             using (var firstWindow = new HudWindow(root, languagePreferences: true))
             {
                 HostHarness first = firstWindow.Harness;
@@ -137,6 +138,9 @@ public sealed class HudShellWindowTests
                 pointer.Click(hud.MainView.ButtonOf(DivuvoHudMainControl.Settings)!);
                 first.App.RunFrames(30);
                 pointer.Click(hud.Settings!.Row("show_fps")!.Button);
+                sound = !host.ReferenceSoundEnabled;
+                pointer.Click(hud.Settings.Row("sound")!.Button);
+                Assert.Equal(sound, host.ReferenceSoundEnabled);
                 pointer.Click(hud.Settings.Row("language")!.Button);
                 pointer.Click(hud.Settings.Choices[IndexOfChoice("pl")].Button);
                 first.App.RunFrames(2);
@@ -151,6 +155,7 @@ public sealed class HudShellWindowTests
                 Assert.Equal("pl", ReferenceUiText.LanguageCode);
                 Assert.Equal((int)DivuvoToolSelection.Thunderbolt, hud.Shell!.LowerToolId);
                 Assert.True(hud.Shell.FpsVisible);
+                Assert.Equal(sound, host.ReferenceSoundEnabled);
                 Assert.Equal(1, host.PhysicalSettings!.CountTouched());
                 Assert.Equal("PERSISTED TOUCHED DRAFT LOADED · NOT APPLIED", host.PhysicalSettings.Status);
 
