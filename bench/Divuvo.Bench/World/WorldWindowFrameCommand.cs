@@ -57,16 +57,31 @@ public static class WorldWindowFrameCommand
             long main = GC.GetAllocatedBytesForCurrentThread();
             long all = GC.GetTotalAllocatedBytes(precise: true);
             long start = Stopwatch.GetTimestamp();
+            // Four windows of the run, each with its own bytes a frame: a buffer still growing to its working size
+            // shows as a figure that falls from window to window, a steady cost as one that stays.
+            var windows = new double[4];
+            long windowStart = main;
+            int window = 0, windowFrom = 0;
             for (int i = 0; i < frames; i++)
             {
                 app.RunFrame();
+                int windowEnd = (window + 1) * frames / windows.Length;
+                if (i + 1 == windowEnd)
+                {
+                    long now = GC.GetAllocatedBytesForCurrentThread();
+                    windows[window] = (now - windowStart) / (double)Math.Max(1, windowEnd - windowFrom);
+                    windowStart = now;
+                    windowFrom = windowEnd;
+                    window++;
+                }
             }
             double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds / frames;
             main = GC.GetAllocatedBytesForCurrentThread() - main;
             all = GC.GetTotalAllocatedBytes(precise: true) - all;
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "DIVUVO_BENCH_WORLD_FRAME world={0} frames={1} frame_ms={2:0.00} main_thread_bytes_per_frame={3:0.0} all_threads_bytes_per_frame={4:0.0} state={5} new_sessions={6}",
-                world, frames, ms, main / (double)frames, all / (double)frames, host.State, (host.Session?.SessionId ?? 0) - firstSession));
+                "DIVUVO_BENCH_WORLD_FRAME world={0} frames={1} frame_ms={2:0.00} main_thread_bytes_per_frame={3:0.0} all_threads_bytes_per_frame={4:0.0} main_thread_bytes_per_frame_by_quarter={5} state={6} new_sessions={7}",
+                world, frames, ms, main / (double)frames, all / (double)frames,
+                string.Join('/', windows.Select(w => w.ToString("0", CultureInfo.InvariantCulture))), host.State, (host.Session?.SessionId ?? 0) - firstSession));
             foreach (string line in samples.Describe())
             {
                 Console.WriteLine("  " + line);

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Divuvo.Engine.Audio;
 
 /// <summary>
@@ -56,20 +58,76 @@ public sealed class AudioOutputTap
     {
         lock (_sync)
         {
-            long oldest = Math.Max(0, Written - CapacityFrames);
-            long start = Math.Max(fromFrame, oldest);
-            long end = Math.Min(fromFrame + stereo.Length / 2, Written);
+            (long start, long end) = HeldRange(fromFrame, stereo.Length / 2);
             int copied = 0;
+            // PERF: the ring position steps and wraps instead of being divided out per frame; this runs every game frame.
+            int r = start < end ? (int)(start % CapacityFrames) * 2 : 0;
             for (long f = start; f < end; f++)
             {
-                int r = (int)(f % CapacityFrames) * 2;
                 int o = (int)(f - fromFrame) * 2;
                 stereo[o] = _ring[r];
                 stereo[o + 1] = _ring[r + 1];
                 copied++;
+                r += 2;
+                if (r == _ring.Length)
+                {
+                    r = 0;
+                }
             }
             return copied;
         }
+    }
+
+    /// <summary>
+    /// Copies one channel (0 left, 1 right) of the frames from <paramref name="fromFrame"/> on into
+    /// <paramref name="mono"/> and returns how many frames were still held, as <see cref="Copy"/> does for both.
+    /// </summary>
+    public int CopyChannel(long fromFrame, int channel, Span<float> mono)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(channel);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(channel, 1);
+        lock (_sync)
+        {
+            (long start, long end) = HeldRange(fromFrame, mono.Length);
+            if (start >= end)
+            {
+                return 0;
+            }
+
+            int at = (int)(start % CapacityFrames), frames = (int)(end - start), o = (int)(start - fromFrame);
+            // PERF: at most two runs of the ring, read as left-right pairs, so no division per frame.
+            ReadOnlySpan<System.Numerics.Vector2> pairs = MemoryMarshal.Cast<float, System.Numerics.Vector2>(_ring);
+            int first = Math.Min(frames, CapacityFrames - at);
+            CopyRun(pairs.Slice(at, first), channel, mono.Slice(o, first));
+            CopyRun(pairs[..(frames - first)], channel, mono.Slice(o + first, frames - first));
+            return frames;
+        }
+    }
+
+    private static void CopyRun(ReadOnlySpan<System.Numerics.Vector2> pairs, int channel, Span<float> mono)
+    {
+        mono = mono[..pairs.Length];
+        if (channel == 0)
+        {
+            for (int i = 0; i < pairs.Length; i++)
+            {
+                mono[i] = pairs[i].X;
+            }
+        }
+        else
+        {
+            for (int i = 0; i < pairs.Length; i++)
+            {
+                mono[i] = pairs[i].Y;
+            }
+        }
+    }
+
+    // The frames of [fromFrame, fromFrame + frames) the ring still holds and the mixer has written.
+    private (long Start, long End) HeldRange(long fromFrame, int frames)
+    {
+        long oldest = Math.Max(0, Written - CapacityFrames);
+        return (Math.Max(fromFrame, oldest), Math.Min(fromFrame + Math.Max(0, frames), Written));
     }
 
     /// <summary>Root mean square and peak of both channels over the frames held in [from, from + frames).</summary>

@@ -45,7 +45,11 @@ public sealed class DivuvoPresentationFrame
     public int TriangleIndexCount { get; private set; }
 
     /// <summary>The previous tick's position of every point, kept by the session while motion history is on.</summary>
-    public Vec2[] PreviousPositions { get; private set; } = [];
+    public ReadOnlySpan<Vec2> PreviousPositions => _previousPositions.AsSpan(0, _previousPositionCount);
+
+    // Grown, never shrunk: a hull whose point count changes from tick to tick (burning, breaking) reuses it.
+    private Vec2[] _previousPositions = [];
+    private int _previousPositionCount;
 
     /// <summary>Whether <see cref="PreviousPositions"/> holds the tick before this snapshot's, of the same topology.</summary>
     public bool HasPreviousPositions { get; private set; }
@@ -177,12 +181,10 @@ public sealed class DivuvoPresentationFrame
     public Vec2[] PreparePreviousPositions(int count, bool valid)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(count);
-        if (PreviousPositions.Length != count)
-        {
-            PreviousPositions = new Vec2[count];
-        }
+        DivuvoFrameBuffers.Prepare(ref _previousPositions, count);
+        _previousPositionCount = count;
         HasPreviousPositions = valid && count == VertexCount;
-        return PreviousPositions;
+        return _previousPositions;
     }
 
     /// <summary>Makes room for <paramref name="count"/> explosions and returns the array to fill.</summary>

@@ -6,11 +6,13 @@ using Color = Raylib_cs.Color;
 
 namespace Divuvo.Tools;
 
-/// <summary>The guides drawn under the finger, in world space: the brush circle, the terrain line and the dashed
-/// drag-held circle. Update sets them; drawing only reads them, through the view of the frame.</summary>
+/// <summary>The guides drawn under the finger, in world space: the brush circle, the terrain line, the dashed
+/// drag-held circle and the ring round a picked device. Update sets them; drawing only reads them, through the view
+/// of the frame.</summary>
 public sealed class DivuvoToolGuidePresentation : IFrameDrawer
 {
     private const int CircleSegments = 48;
+    private const float LeastPickPixels = 18f;
 
     private bool _brushVisible;
     private Vector2 _brushCentre;
@@ -21,6 +23,9 @@ public sealed class DivuvoToolGuidePresentation : IFrameDrawer
     private bool _dragHeldVisible;
     private Vector2 _dragHeldCentre;
     private float _dragHeldRadius;
+    private bool _pickVisible;
+    private Vector2 _pickCentre;
+    private float _pickRadius;
     private bool _hasView;
     private CameraView _view;
     private bool _disposed;
@@ -45,6 +50,12 @@ public sealed class DivuvoToolGuidePresentation : IFrameDrawer
     public Vector2 DragHeldCentre => _dragHeldCentre;
 
     public float DragHeldRadius => _dragHeldRadius;
+
+    public bool PickVisible => _pickVisible;
+
+    public Vector2 PickCentre => _pickCentre;
+
+    public float PickRadius => _pickRadius;
 
     /// <summary>The view the guides are drawn through this frame.</summary>
     public void SetView(in CameraView view)
@@ -86,6 +97,16 @@ public sealed class DivuvoToolGuidePresentation : IFrameDrawer
 
     public void HideDragHeldCircle() => _dragHeldVisible = false;
 
+    /// <summary>The ring round the device picked on the ship, moved with it each frame.</summary>
+    public void ShowPick(Vector2 centre, float radius)
+    {
+        _pickVisible = !_disposed && float.IsFinite(centre.X) && float.IsFinite(centre.Y) && float.IsFinite(radius) && radius > 0f;
+        _pickCentre = centre;
+        _pickRadius = radius;
+    }
+
+    public void HidePick() => _pickVisible = false;
+
     /// <summary>Guides follow a world-origin rebase so they stay over the same material.</summary>
     public void RebaseHorizontally(float offsetX)
     {
@@ -94,6 +115,7 @@ public sealed class DivuvoToolGuidePresentation : IFrameDrawer
         _terrainStart += shift;
         _terrainEnd += shift;
         _dragHeldCentre += shift;
+        _pickCentre += shift;
     }
 
     public void Dispose()
@@ -102,6 +124,7 @@ public sealed class DivuvoToolGuidePresentation : IFrameDrawer
         HideBrush();
         HideTerrain();
         HideDragHeldCircle();
+        HidePick();
     }
 
     public void Draw()
@@ -121,13 +144,23 @@ public sealed class DivuvoToolGuidePresentation : IFrameDrawer
             DrawCircle(_dragHeldCentre, _dragHeldRadius, dashed: true, new Color(255, 230, 120, 220));
         }
 
+        if (_pickVisible)
+        {
+            // A dark ring under a bright one, so the pick shows on the sky, the hull and the sea alike.
+            // However far out the camera is, the ring stays clear of the device's own picture.
+            float metre = Vector2.Distance(ToWindow(_pickCentre), ToWindow(_pickCentre + Vector2.UnitX));
+            float radius = metre > 0f ? MathF.Max(_pickRadius, LeastPickPixels / metre) : _pickRadius;
+            DrawCircle(_pickCentre, radius, dashed: false, new Color(30, 20, 0, 200), 5f);
+            DrawCircle(_pickCentre, radius, dashed: false, new Color(255, 200, 60, 255), 2.5f);
+        }
+
         if (_terrainVisible)
         {
             Raylib.DrawLineEx(ToWindow(_terrainStart), ToWindow(_terrainEnd), 3f, new Color(240, 200, 90, 230));
         }
     }
 
-    private void DrawCircle(Vector2 centre, float radius, bool dashed, Color colour)
+    private void DrawCircle(Vector2 centre, float radius, bool dashed, Color colour, float width = 2f)
     {
         Vector2 previous = ToWindow(centre + new Vector2(radius, 0f));
         for (int i = 1; i <= CircleSegments; i++)
@@ -136,7 +169,7 @@ public sealed class DivuvoToolGuidePresentation : IFrameDrawer
             Vector2 next = ToWindow(centre + (new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius));
             if (!dashed || (i & 1) == 0)
             {
-                Raylib.DrawLineEx(previous, next, 2f, colour);
+                Raylib.DrawLineEx(previous, next, width, colour);
             }
 
             previous = next;

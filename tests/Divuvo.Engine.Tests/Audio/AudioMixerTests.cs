@@ -211,6 +211,52 @@ public sealed class AudioMixerTests
         Assert.True(level.RmsLeft < 0.01f && level.RmsRight > 0.45f, $"left {level.RmsLeft} right {level.RmsRight}");
     }
 
+    // A ring of 100 frames after 250 written holds frames 150 to 249 at ring places 50..99 then 0..49: a read across
+    // that seam, one reaching back past what is kept and one reaching past what is written each get exactly the frames
+    // held, in their places, both channels and each alone.
+    [Theory]
+    [InlineData(180, 64, 180, 244)]
+    [InlineData(100, 80, 150, 180)]
+    [InlineData(230, 40, 230, 250)]
+    [InlineData(260, 10, 0, 0)]
+    public void TheTapReadsTheFramesItStillHoldsAcrossTheRingsSeam(long from, int frames, long heldFrom, long heldTo)
+    {
+        var tap = new AudioOutputTap(new object(), 100);
+        var block = new float[74];
+        for (long written = 0; written < 250;)
+        {
+            int n = (int)Math.Min(37, 250 - written);
+            for (int i = 0; i < n; i++)
+            {
+                block[2 * i] = written + i;
+                block[(2 * i) + 1] = -(written + i);
+            }
+
+            tap.Write(block.AsSpan(0, 2 * n));
+            written += n;
+        }
+
+        var stereo = new float[2 * frames];
+        var left = new float[frames];
+        var right = new float[frames];
+        Array.Fill(stereo, float.NaN);
+        Array.Fill(left, float.NaN);
+        Array.Fill(right, float.NaN);
+        int expected = (int)(heldTo - heldFrom);
+        Assert.Equal(expected, tap.Copy(from, stereo));
+        Assert.Equal(expected, tap.CopyChannel(from, 0, left));
+        Assert.Equal(expected, tap.CopyChannel(from, 1, right));
+        for (int i = 0; i < frames; i++)
+        {
+            long f = from + i;
+            bool held = f >= heldFrom && f < heldTo;
+            Assert.Equal(held ? f : float.NaN, stereo[2 * i]);
+            Assert.Equal(held ? -f : float.NaN, stereo[(2 * i) + 1]);
+            Assert.Equal(held ? f : float.NaN, left[i]);
+            Assert.Equal(held ? -f : float.NaN, right[i]);
+        }
+    }
+
     [Fact]
     public void MixingSixtyFourVoicesAllocatesNothing()
     {

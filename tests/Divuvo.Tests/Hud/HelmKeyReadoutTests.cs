@@ -53,6 +53,21 @@ public sealed class HelmKeyReadoutTests
     }
 
     [Fact]
+    public void TheHelmPanelWritesTheSpeedInTheLanguagesNumbers()
+    {
+        using var harness = new HostHarness();
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        Divuvo.Localisation.ReferenceUiText.SetLanguage("de");
+        harness.App.RunFrames(3);
+        Divuvo.Hud.DivuvoHudView hud = harness.Host.TemplateHud!;
+        hud.ShowContext(Divuvo.Hud.DivuvoHudContextPanel.ShipControl);
+        harness.App.RunFrames(3);
+        // German writes a decimal comma, as the lever's own readout does.
+        Assert.Matches(@"^\d+,\d" + System.Text.RegularExpressions.Regex.Escape(Divuvo.Localisation.ReferenceControlText.T(" уз")) + "$",
+            hud.ShipControlView!.SpeedLabel!.Text);
+    }
+
+    [Fact]
     public void WithASpeedLeverTheHelmKeyLeavesTheBar()
     {
         using var harness = new HostHarness();

@@ -11,26 +11,28 @@ namespace Divuvo.Tests.Hud;
 [Collection("ShipDataStatics")]
 public sealed class HudShellStateTests
 {
-    public static TheoryData<string, ReferenceSessionPhase, bool, bool, bool, bool, bool, bool> Cases => new()
+    public static TheoryData<string, ReferenceSessionPhase, bool, bool, bool, bool, bool, bool, bool> Cases => new()
     {
-        // name, phase, modal, hidden, fps wanted, can interact → keys shown, readout shown
-        { "playing", ReferenceSessionPhase.Ready, false, false, true, true, true, true },
-        { "a page over the screen", ReferenceSessionPhase.Ready, true, false, true, true, false, true },
-        { "the HUD hidden", ReferenceSessionPhase.Ready, false, true, true, true, false, false },
-        { "loading a ship", ReferenceSessionPhase.Loading, false, false, true, false, false, false },
-        { "the error state", ReferenceSessionPhase.Error, false, false, true, false, false, false },
-        { "readout off", ReferenceSessionPhase.Ready, false, false, false, false, true, false },
+        // name, phase, modal, settings sheet, hidden, fps wanted, can interact → keys shown, readout shown
+        { "playing", ReferenceSessionPhase.Ready, false, false, false, true, true, true, true },
+        // The readout stands under a page and under the sheet, never over their headers.
+        { "a page over the screen", ReferenceSessionPhase.Ready, true, false, false, true, true, false, false },
+        { "the settings sheet open", ReferenceSessionPhase.Ready, false, true, false, true, true, true, false },
+        { "the HUD hidden", ReferenceSessionPhase.Ready, false, false, true, true, true, false, false },
+        { "loading a ship", ReferenceSessionPhase.Loading, false, false, false, true, false, false, false },
+        { "the error state", ReferenceSessionPhase.Error, false, false, false, true, false, false, false },
+        { "readout off", ReferenceSessionPhase.Ready, false, false, false, false, false, true, false },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void EachPhasePageAndSwitchShowsItsKeys(string name, ReferenceSessionPhase phase, bool modal, bool hidden, bool fps, bool canInteract,
-        bool keysShown, bool readoutShown)
+    public void EachPhasePageAndSwitchShowsItsKeys(string name, ReferenceSessionPhase phase, bool modal, bool sheet, bool hidden, bool fps,
+        bool canInteract, bool keysShown, bool readoutShown)
     {
         using var harness = new HostHarness();
         DivuvoHudShellView shell = Start(harness);
         ReferenceHudState state = harness.Host.ReferenceGetHudState() with { Phase = phase, CanInteract = canInteract };
-        shell.ApplyState(state, modal, fps, hidden);
+        shell.ApplyState(state, modal, fps, hidden, sheetOpen: sheet);
         Assert.True(keysShown == shell.QuickUpper!.GameObject.ActiveSelf, name + ": quick slot");
         Assert.True(keysShown == shell.ShotButton!.GameObject.ActiveSelf, name + ": screenshot key");
         Assert.True(keysShown == shell.WorldsButton!.GameObject.ActiveSelf, name + ": worlds key");

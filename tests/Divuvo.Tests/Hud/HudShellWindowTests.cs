@@ -52,8 +52,9 @@ public sealed class HudShellWindowTests
             Assert.False(hud.Shell!.FpsVisible);
             pointer.Click(settings.Row("show_fps")!.Button);
             harness.App.RunFrames(40);
-            Assert.True(hud.Shell.FpsVisible);
-            Assert.EndsWith(" FPS", hud.Shell.FpsReadout!.Text, StringComparison.Ordinal);
+            // The switch is on, but the readout stands under the sheet, never over its title.
+            Assert.True(host.ReferenceFpsEnabled);
+            Assert.False(hud.Shell.FpsVisible, "the readout draws over the open sheet");
 
             pointer.Click(settings.Row("quality")!.Button);
             Assert.Equal(DivuvoHudSettingsView.QualityPage, settings.Page);
@@ -75,6 +76,9 @@ public sealed class HudShellWindowTests
             Assert.Equal((true, DivuvoHudSettingsView.LanguagePage), (relabelled.Settings!.IsOpen, relabelled.Settings.Page));
             Assert.Equal(ReferenceUiText.T("language"), relabelled.Settings.Title!.Text);
             Assert.NotEqual("settings", ReferenceUiText.T("settings"));
+            harness.App.RunFrames(3);
+            under = relabelled.Shell!.ShotButton!.GameObject.GetComponent<CanvasGroup>();
+            Assert.True(under is { Alpha: 0f, BlocksRaycasts: false }, "the rebuilt HUD's screenshot key under the sheet: " + under?.Alpha);
 
             // Escape walks back: the language page, then the sheet.
             pointer.PressKey(KeyboardKey.Escape);
@@ -85,6 +89,8 @@ public sealed class HudShellWindowTests
             harness.App.RunFrames(30);
             Assert.True(relabelled.Shell!.ShotButton!.GameObject.GetComponent<CanvasGroup>() is null or { Alpha: 1f, BlocksRaycasts: true },
                 "the left half comes back once the sheet has gone");
+            Assert.True(relabelled.Shell.FpsVisible, "the readout comes back once the sheet has gone");
+            Assert.EndsWith(" FPS", relabelled.Shell.FpsReadout!.Text, StringComparison.Ordinal);
         }
         finally
         {
@@ -93,12 +99,13 @@ public sealed class HudShellWindowTests
     }
 
     [HostWindowFact]
-    public void QuickSlotsAPhysicalSettingsDraftTheFpsSwitchAndTheLanguageSurviveARestart()
+    public void QuickSlotsAPhysicalSettingsDraftTheFpsAndSoundSwitchesAndTheLanguageSurviveARestart()
     {
         string root = Path.Combine(Path.GetTempPath(), "divuvo-host-tests", Guid.NewGuid().ToString("N"));
         try
         {
             float draft;
+            bool sound;
             using (var firstWindow = new HudWindow(root, languagePreferences: true))
             {
                 HostHarness first = firstWindow.Harness;
@@ -131,6 +138,9 @@ public sealed class HudShellWindowTests
                 pointer.Click(hud.MainView.ButtonOf(DivuvoHudMainControl.Settings)!);
                 first.App.RunFrames(30);
                 pointer.Click(hud.Settings!.Row("show_fps")!.Button);
+                sound = !host.ReferenceSoundEnabled;
+                pointer.Click(hud.Settings.Row("sound")!.Button);
+                Assert.Equal(sound, host.ReferenceSoundEnabled);
                 pointer.Click(hud.Settings.Row("language")!.Button);
                 pointer.Click(hud.Settings.Choices[IndexOfChoice("pl")].Button);
                 first.App.RunFrames(2);
@@ -145,6 +155,7 @@ public sealed class HudShellWindowTests
                 Assert.Equal("pl", ReferenceUiText.LanguageCode);
                 Assert.Equal((int)DivuvoToolSelection.Thunderbolt, hud.Shell!.LowerToolId);
                 Assert.True(hud.Shell.FpsVisible);
+                Assert.Equal(sound, host.ReferenceSoundEnabled);
                 Assert.Equal(1, host.PhysicalSettings!.CountTouched());
                 Assert.Equal("PERSISTED TOUCHED DRAFT LOADED · NOT APPLIED", host.PhysicalSettings.Status);
 
@@ -204,6 +215,8 @@ public sealed class HudShellWindowTests
         Assert.StartsWith(host.screenshotFolder, host.LastScreenshotPath, StringComparison.Ordinal);
         Assert.Equal(File.ReadAllBytes(saved), File.ReadAllBytes(host.LastScreenshotPath));
         Assert.Contains(Path.GetFileName(host.LastScreenshotPath), hud.StatusText!.Text, StringComparison.Ordinal);
+        // The path is shown as it is: in capitals it would name another file.
+        Assert.False(hud.StatusText.UpperCase, "the status line draws the picture's path in capitals");
 
         // A second picture after the cooldown; Escape closes its card and leaves the game running.
         Assert.True(RunUntil(harness, () => harness.App.Time.RealtimeSinceStartup - host._shotPressedAt > DivuvoHost.ShotCooldownSeconds));

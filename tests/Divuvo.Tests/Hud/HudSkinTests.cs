@@ -134,6 +134,28 @@ public sealed class HudSkinTests
     }
 
     [Fact]
+    public void TheCountBadgeIsLetteredLikeTheDetonateKeyAtALargeTextScale()
+    {
+        float before = ReferenceUiText.TextScale;
+        using var harness = new HostHarness();
+        try
+        {
+            Start(harness);
+            ReferenceUiText.SetTextScale(1.4f);
+            harness.App.RunFrames(3);
+            DivuvoHudShellView shell = harness.Host.TemplateHud!.Shell!;
+            Assert.True(DivuvoHudSkin.AssistCount(shell, 2, true));
+            Engine.UI.Text.TextLabel key = shell.ToolDetonateLabel!, count = DivuvoHudSkin.Installed!.CountText!;
+            Assert.True(key.FontSizeMax > 24f * 1.3f, "the key's label did not grow with the text scale: " + key.FontSizeMax);
+            Assert.Equal((key.FontSizeMax, key.FontSizeMin, key.FontSize), (count.FontSizeMax, count.FontSizeMin, count.FontSize));
+        }
+        finally
+        {
+            ReferenceUiText.SetTextScale(before);
+        }
+    }
+
+    [Fact]
     public void TheStripStepsTheToolsRadiusTurnsTheMoveToolAndCountsTheCharges()
     {
         using var harness = new HostHarness();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Engine.UI;
+using Divuvo.Hud;
 using Divuvo.Hud.Main;
 using Divuvo.Tests.Host;
 using Raylib_cs;
@@ -82,26 +83,38 @@ public sealed class HudTabletLayoutWindowTests
         Divuvo.Engine.UI.Text.TextLabel Settings() => window.Host.TemplateHud!.MainView!.ButtonOf(DivuvoHudMainControl.Settings)!.Label!;
         Divuvo.Engine.UI.Text.TextLabel Fps() => window.Host.TemplateHud!.Shell!.FpsReadout!;
         (float keySize, float keyMinimum, float fpsSize) = (Settings().FontSizeMax, Settings().FontSizeMin, Fps().FontSizeMax);
+        float stripShare = ScreenRect(window.Hud.Shell!.ToolAssistRoot!).Width / 1280f;
+        const float phoneKey = 104f / 1037f, tabletKey = DivuvoReferenceLayout.TabletKeyHeightShare;
         float before = Divuvo.Localisation.ReferenceUiText.TextScale;
         try
         {
-            // (window, text scale, key text's largest and smallest size, readout's largest size)
-            foreach ((int width, float scale, float key, float minimum, float readout) in new[]
+            // (window, text scale, key text's largest and smallest size, readout's largest size, a key's share of the
+            // height, the tool strip's width against a phone's at the ordinary scale): above 1.25 the keys stand
+            // 1.12 times as tall and the strip 1.24 times as wide.
+            foreach ((int width, float scale, float key, float minimum, float readout, float keyShare, float strip) in new[]
             {
-                (1280, 1.3f, 1.3f * keySize, 1.15f * keyMinimum, 1.3f * fpsSize),
-                (960, 1.3f, 1.3f * keySize, 1.15f * keyMinimum, DivuvoReferenceLayout.TabletFontShare * 1.3f * fpsSize),
-                (960, 1f, keySize, keyMinimum, DivuvoReferenceLayout.TabletFontShare * fpsSize),
-                (1280, 1f, keySize, keyMinimum, fpsSize),
+                (1280, 1.3f, 1.3f * keySize, 1.15f * keyMinimum, 1.3f * fpsSize, 1.12f * phoneKey, 1.24f),
+                (1280, 1.2f, 1.2f * keySize, 1.15f * keyMinimum, 1.2f * fpsSize, phoneKey, 1f),
+                (960, 1.3f, 1.3f * keySize, 1.15f * keyMinimum, DivuvoReferenceLayout.TabletFontShare * 1.3f * fpsSize, 1.12f * tabletKey, 1.24f * tabletKey / phoneKey),
+                (960, 1f, keySize, keyMinimum, DivuvoReferenceLayout.TabletFontShare * fpsSize, tabletKey, tabletKey / phoneKey),
+                (1280, 1f, keySize, keyMinimum, fpsSize, phoneKey, 1f),
             })
             {
                 Divuvo.Localisation.ReferenceUiText.SetTextScale(scale);
                 Raylib.SetWindowSize(width, 720);
                 window.Mouse.SetScreenSize(width, 720);
                 window.Harness.App.RunFrames(3);
+                UiContext.For(window.Host.GameObject.Scene).UpdateCanvases();
                 string name = width + "x720 at " + scale;
                 Divuvo.Engine.UI.Text.TextLabel settings = Settings();
                 Assert.Equal((name, key, minimum, key), (name, settings.FontSizeMax, settings.FontSizeMin, settings.FontSize), new SizesClose());
                 Assert.Equal((name, readout), (name, Fps().FontSizeMax), new SizeClose());
+                DivuvoHudView hud = window.Host.TemplateHud!;
+                float keyHeight = ScreenRect(hud.MainView!.ButtonOf(DivuvoHudMainControl.Settings)!.Transform).Height / 720f;
+                Assert.True(MathF.Abs(keyHeight - keyShare) < 0.002f, name + ": a key stands " + keyHeight + " of the height, not " + keyShare);
+                // The strip's height goes with the window's, so its width is measured against the phone's 720 rows.
+                float stripNow = ScreenRect(hud.Shell!.ToolAssistRoot!).Width / 1280f / stripShare;
+                Assert.True(MathF.Abs(stripNow - strip) < 0.01f, name + ": the tool strip is " + stripNow + " of its width, not " + strip);
                 if (scale > 1f)
                 {
                     window.ShotIfKept("text scale " + name);

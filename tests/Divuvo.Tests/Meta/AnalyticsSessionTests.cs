@@ -119,6 +119,7 @@ public sealed class AnalyticsSessionTests
         }
 
         harness.Host.SunkRuleSurface = null;
+        harness.Host.ReferenceFindShip();
 
         harness.Host.RequestRestart("restart");
         Assert.True(harness.RunUntilRunning() > 0);
@@ -169,6 +170,9 @@ public sealed class AnalyticsSessionTests
         Assert.True(Param("ship_session_end", "helm_cmds").GetInt32() >= 1, "the helm order was not counted");
         Assert.Equal("none", Param("ship_session_end", "law").GetString());
         Assert.Equal(1, Param("ship_session_end", "pauses").GetInt32());
+        // The find-ship key and the low-memory hold of the leanest visuals count in the segment they happened in.
+        Assert.Equal((1, 2), (Param("ship_session_end", "find_ship_n").GetInt32(), Param("ship_session_end", "adaptive_max").GetInt32()));
+        Assert.Equal(0, Param("ship_session_end", "find_ship_n", 1).GetInt32());
         Assert.Equal((2, "continue"), (Param("pause_end", "pause_s").GetInt32(), Param("pause_end", "action").GetString()));
         Assert.True(Param("low_memory", "mem_mb").GetInt64() > 0);
         Assert.Equal("running", Param("low_memory", "app_state").GetString());

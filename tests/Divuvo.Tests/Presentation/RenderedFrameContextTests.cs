@@ -113,6 +113,44 @@ public sealed class RenderedFrameContextTests
     }
 
     [Fact]
+    public void AHullWhoseCountsChangeInTheSameBuffersIsCopiedAfreshAndItsCopiesAreReused()
+    {
+        // The snapshot's buffers stay the same arrays while a burning hull loses and regains points and triangles.
+        uint[] live = (uint[])Triangles.Clone();
+        var pose = new DivuvoRenderedFrameContext().Primary;
+        pose.Capture(Shown, true, Positions, live, 9, live, default, false);
+        Assert.True(pose.TryCapture(new Vector2(6f, 0.5f), out _));
+
+        Vector3[] square = Positions[..4];
+        pose.Capture(Shown with { PositionCount = 4 }, true, square, live, 6, live, default, false);
+        Assert.Equal([0, 1, 2, 0, 2, 3], pose.Triangles.ToArray());
+        Assert.False(pose.TryCapture(new Vector2(6f, 0.5f), out _), "the near triangle is gone");
+        Assert.Equal(square[3], pose.Evaluate(3));
+        Assert.Throws<ArgumentOutOfRangeException>(() => pose.Evaluate(4));
+
+        live[6] = 4;
+        live[7] = 0;
+        live[8] = 3;
+        pose.Capture(Shown, true, Positions, live, 9, live, default, false);
+        Assert.Equal([0, 1, 2, 0, 2, 3, 4, 0, 3], pose.Triangles.ToArray());
+        Assert.True(pose.TryCapture(new Vector2(6f, 0.5f), out Anchor back));
+        Assert.Equal((4, 0, 3), (back.A, back.B, back.C));
+
+        long least = long.MaxValue;
+        for (int window = 0; window < 3; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 50; i++)
+            {
+                pose.Capture(Shown with { PositionCount = 4 }, true, square, live, 6, live, default, false);
+                pose.Capture(Shown, true, Positions, live, 9, live, default, false);
+            }
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+    }
+
+    [Fact]
     public void ReleaseForgetsTheCaptureAndOnlyOneCameraAndFrameIsHeld()
     {
         var context = new DivuvoRenderedFrameContext();

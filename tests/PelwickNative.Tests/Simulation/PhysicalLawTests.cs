@@ -79,7 +79,8 @@ public sealed class PhysicalLawTests
 
     /// <summary>A cantilever under its own weight sags at its tip by δ = q L⁴ / 8EI; for a member n cells (h) thick and
     /// 1 m deep, of density ρ and modulus E both times its fill, that is 1.5 ρ g L⁴ / (E n² h²). A steel spar one cell
-    /// thick and 10 m long sags about 23 mm, a wooden one about 35 mm, and one twice as thick a quarter of that; a solver
+    /// thick and 10 m long sags about 23 mm, a wooden one about 35 mm, and one twice as thick a quarter of that; a wooden
+    /// one three cells thick and 20 m long, as long as a mainmast's lower half, about 63 mm; a solver
     /// too soft in bending sags it by metres, one that gives a thick member only the stiffness of its outer fibres
     /// sags it n² times too far, a rigid one not at all.</summary>
     [Theory]
@@ -88,6 +89,7 @@ public sealed class PhysicalLawTests
     [InlineData(TestWorld.Hull, 12, 1)]
     [InlineData(TestWorld.Hull, 20, 2)]
     [InlineData(TestWorld.Wood, 20, 3)]
+    [InlineData(TestWorld.Wood, 40, 3)]
     public void SparSagsAsBeamTheorySays(uint material, int sparCells, int thickness)
     {
         var design = BlockWithSpars(material, sparCells, thickness);

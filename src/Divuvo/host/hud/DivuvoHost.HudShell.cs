@@ -70,7 +70,7 @@ public sealed partial class DivuvoHost
                 near, HudToolIcon((DivuvoToolSelection)near), DivuvoQuickDock.Label(near));
         }
         shell.ApplyState(ReferenceGetHudState(), hud.IsModalVisible, ReferenceFpsEnabled, hud.PresentationHidden,
-            panelOpen: hud.ContextPanel != DivuvoHudContextPanel.None);
+            panelOpen: hud.ContextPanel != DivuvoHudContextPanel.None, sheetOpen: hud.SettingsOpen);
         shell.ApplyWorldKey(WorldButtonWanted, WorldButtonLabel, WorldButtonLit);
         // Observing, the environment key leaves with the rest of the HUD.
         if (hud.WorldButton?.GameObject is { } environment && environment.ActiveSelf == shell.Observation)

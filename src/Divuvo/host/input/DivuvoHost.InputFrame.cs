@@ -17,6 +17,9 @@ public sealed partial class DivuvoHost
     private ulong _worldToolInputSessionId;
     private DivuvoToolGuidePresentation? _toolGuidePresentation;
 
+    /// <summary>The guides drawn over the world for the tool in hand (none before the first session).</summary>
+    internal DivuvoToolGuidePresentation? ToolGuides => _toolGuidePresentation;
+
     internal DivuvoInputRouter InputRouter => _inputRouter;
 
     /// <summary>The world tool's end of the router.</summary>

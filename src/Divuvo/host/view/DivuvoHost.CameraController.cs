@@ -161,6 +161,9 @@ public sealed partial class DivuvoHost
         {
             RefocusCamera();
         }
+
+        // The focus key's label shows the new mode now, not at the next timed refresh.
+        RefreshControls();
     }
 
     /// <summary>The ocean surface height at x from the last snapshot's surface points, interpolated.</summary>

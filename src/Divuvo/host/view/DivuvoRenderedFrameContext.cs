@@ -104,6 +104,8 @@ public sealed class DivuvoRenderedFrameContext : IDisposable
         private float[] _depths = [];
         private int[] _triangles = [];
         private int _triangleCount;
+        // The index count of the topology copied into _triangles (which may be longer).
+        private int _topologyCount = -1;
         private DivuvoDisplayedTriangleTarget.Generation _topologyIdentity;
         private object? _topologySource;
         private Vector3[] _evaluated = [];
@@ -149,10 +151,11 @@ public sealed class DivuvoRenderedFrameContext : IDisposable
             }
 
             int n = (int)generation.PositionCount;
-            if (_evaluated.Length != n)
+            // The arrays only grow (to at least double): a hull that loses points as it burns or breaks keeps them.
+            if (_evaluated.Length < n)
             {
-                _evaluated = new Vector3[n];
-                _evaluatedEpoch = new uint[n];
+                _evaluated = new Vector3[Math.Max(n, 2 * _evaluated.Length)];
+                _evaluatedEpoch = new uint[_evaluated.Length];
                 _evaluationEpoch = 0;
             }
 
@@ -172,12 +175,12 @@ public sealed class DivuvoRenderedFrameContext : IDisposable
                 throw new InvalidOperationException("Rendered hull identity does not match its buffers");
             }
 
-            if (triangleCount != _triangles.Length || triangleSource is null || !ReferenceEquals(triangleSource, _topologySource)
+            if (triangleCount != _topologyCount || triangleSource is null || !ReferenceEquals(triangleSource, _topologySource)
                 || !DivuvoDisplayedTriangleTarget.IsSameGeneration(_topologyIdentity, generation))
             {
-                if (_triangles.Length != triangleCount)
+                if (_triangles.Length < triangleCount)
                 {
-                    _triangles = new int[triangleCount];
+                    _triangles = new int[Math.Max(triangleCount, 2 * _triangles.Length)];
                 }
 
                 for (int i = 0; i < triangleCount; i++)
@@ -187,6 +190,7 @@ public sealed class DivuvoRenderedFrameContext : IDisposable
 
                 _topologySource = triangleSource;
                 _topologyIdentity = generation;
+                _topologyCount = triangleCount;
             }
 
             _triangleCount = triangleCount;
@@ -200,9 +204,9 @@ public sealed class DivuvoRenderedFrameContext : IDisposable
                     throw new InvalidOperationException("Rendered GPU pose and hull topology are incoherent");
                 }
 
-                if (_depths.Length != n)
+                if (_depths.Length < n)
                 {
-                    _depths = new float[n];
+                    _depths = new float[Math.Max(n, 2 * _depths.Length)];
                 }
 
                 for (int i = 0; i < n; i++)
@@ -215,9 +219,9 @@ public sealed class DivuvoRenderedFrameContext : IDisposable
                 return;
             }
 
-            if (_legacy.Length != n)
+            if (_legacy.Length < n)
             {
-                _legacy = new Vector3[n];
+                _legacy = new Vector3[Math.Max(n, 2 * _legacy.Length)];
             }
 
             positions.CopyTo(_legacy);

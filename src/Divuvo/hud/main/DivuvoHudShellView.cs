@@ -21,7 +21,8 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
     private int _upperTool = -1, _lowerTool = -1;
     private ReferenceHudState _state;
     private ReferenceToolContextState _context;
-    private bool _hasState, _lastModal, _lastFps, _lastHidden, _observation;
+    private bool _hasState, _lastModal, _lastFps, _lastHidden, _lastSheet, _observation;
+    private bool _readoutRoom = true;
     private DivuvoHudMainView? _mainView;
     private DivuvoHelmReadout? _helmReadout;
     private bool _speedScaleInstalled;
@@ -86,7 +87,7 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
         if (_hasState)
         {
             _hasState = false;
-            ApplyState(_state, _lastModal, _lastFps, _lastHidden, _lastPanelOpen);
+            ApplyState(_state, _lastModal, _lastFps, _lastHidden, _lastPanelOpen, _lastSheet);
         }
     }
 
@@ -100,9 +101,11 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
     public long QaUiWrites { get; private set; }
 
     /// <summary>Shows a state. The keys stand while the game is ready, no page covers the screen and the HUD is not
-    /// observing (the screenshot key stays then); they take presses while a session takes input. The readout shows while the player wants it, the game is ready and the HUD is
-    /// not hidden. Nothing is written for a state, page, readout wish and hiding already shown.</summary>
-    public void ApplyState(in ReferenceHudState state, bool modal, bool fpsWanted, bool presentationHidden, bool panelOpen = false)
+    /// observing (the screenshot key stays then); they take presses while a session takes input. The readout shows while
+    /// the player wants it, the game is ready, the HUD is not hidden and neither a page nor the settings sheet covers its
+    /// corner (it stands under them, never over their headers). Nothing is written for a state, page, readout wish and
+    /// hiding already shown.</summary>
+    public void ApplyState(in ReferenceHudState state, bool modal, bool fpsWanted, bool presentationHidden, bool panelOpen = false, bool sheetOpen = false)
     {
         // The first-use hint never stays up past a state: it is laid out with the HUD and goes at once.
         if (_hintRoot is not null)
@@ -111,12 +114,13 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
         }
 
         if (_hasState && state == _state && modal == _lastModal && fpsWanted == _lastFps && presentationHidden == _lastHidden
-            && panelOpen == _lastPanelOpen)
+            && panelOpen == _lastPanelOpen && sheetOpen == _lastSheet)
         {
             return;
         }
 
         _lastPanelOpen = panelOpen;
+        _lastSheet = sheetOpen;
 
         _hasState = true;
         _state = state;
@@ -151,7 +155,8 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
         SetSelectedTool(state.SelectedToolId);
         if (_fps is not null)
         {
-            Show(_fps.GameObject, fpsWanted && ready && !presentationHidden);
+            _readoutRoom = ready && !presentationHidden && !modal && !sheetOpen;
+            Show(_fps.GameObject, fpsWanted && _readoutRoom);
         }
 
         // The tool's assist strip stands above the bar while no panel is open over it.
@@ -313,11 +318,12 @@ public sealed partial class DivuvoHudShellView : Behaviour, IDivuvoHudFadeRoots
         Select(_quickLower, toolId == _lowerTool && toolId != _upperTool);
     }
 
+    /// <summary>The player's readout switch, shown at once where the last state leaves room for the readout.</summary>
     public void SetFpsVisible(bool visible)
     {
         if (_fps is not null)
         {
-            Show(_fps.GameObject, visible);
+            Show(_fps.GameObject, visible && _readoutRoom);
         }
     }
 

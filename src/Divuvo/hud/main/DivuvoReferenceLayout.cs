@@ -14,7 +14,10 @@ namespace Divuvo.Hud.Main;
 /// safe area did not change compares four numbers and writes nothing.
 /// The labels of the keys' layer (those it holds when it is configured) and of the layer over everything follow the
 /// player's text scale from the sizes they were built with; on a tablet the labels over everything are drawn at
-/// <see cref="TabletFontShare"/> of those sizes, while the keys' labels shrink with their layer.</summary>
+/// <see cref="TabletFontShare"/> of those sizes, while the keys' labels shrink with their layer.
+/// Above a text scale of <see cref="TallKeysTextScale"/> the keys stand <see cref="TallKeyScale"/> times as tall (and as
+/// wide: they stay square) and the tool's assist strip <see cref="TallActionWidthScale"/> times as wide, so the larger
+/// texts still fit them.</summary>
 public sealed class DivuvoReferenceLayout : Behaviour
 {
     public const float TabletAspectLimit = 1.7f;
@@ -22,7 +25,19 @@ public sealed class DivuvoReferenceLayout : Behaviour
     /// <summary>A tablet's key height as a share of the safe height.</summary>
     public const float TabletKeyHeightShare = 0.085f;
 
+    /// <summary>The text scale above which the keys stand taller.</summary>
+    public const float TallKeysTextScale = 1.25f;
+
+    /// <summary>How much taller (and wider) a key stands above <see cref="TallKeysTextScale"/>.</summary>
+    public const float TallKeyScale = 1.12f;
+
+    /// <summary>How much wider the tool's assist strip stands above <see cref="TallKeysTextScale"/>.</summary>
+    public const float TallActionWidthScale = 1.24f;
+
     private RectTransform? _keys;
+    private RectTransform? _actionStrip;
+    private float _actionStripWidth;
+    private bool _tall;
     private float _tabletScale = 1f;
     private int _width = -1, _height = -1;
     private Vector2 _parentSize = new(float.NaN, float.NaN);
@@ -48,8 +63,14 @@ public sealed class DivuvoReferenceLayout : Behaviour
     /// <summary>The tablet arrangement is in force.</summary>
     public bool Tablet { get; private set; }
 
-    /// <summary>The scale of the keys' layer now (1 on a phone).</summary>
-    public float KeyScale => Tablet ? _tabletScale : 1f;
+    /// <summary>The keys stand taller for a large text scale.</summary>
+    public bool TallKeys => _tall;
+
+    /// <summary>The scale of the keys' layer now (1 on a phone at an ordinary text scale).</summary>
+    public float KeyScale => (Tablet ? _tabletScale : 1f) * (_tall ? TallKeyScale : 1f);
+
+    /// <summary>Whether the keys stand taller at a text scale.</summary>
+    public static bool TallKeysAt(float textScale) => textScale > TallKeysTextScale;
 
     /// <summary>How many times a change was laid out (tests read it to prove an unchanged frame does nothing).</summary>
     public int ApplyCount { get; private set; }
@@ -65,6 +86,15 @@ public sealed class DivuvoReferenceLayout : Behaviour
 
         _keys = keys;
         _tabletScale = tabletScale;
+        _width = -1;
+    }
+
+    /// <summary>The tool's assist strip on the keys' layer, as wide now as at an ordinary text scale.</summary>
+    public void ConfigureActionStrip(RectTransform strip)
+    {
+        ArgumentNullException.ThrowIfNull(strip);
+        _actionStrip = strip;
+        _actionStripWidth = strip.SizeDelta.X;
         _width = -1;
     }
 
@@ -185,7 +215,7 @@ public sealed class DivuvoReferenceLayout : Behaviour
         UiContext context = UiContext.For(GameObject.Scene);
         int w = Math.Max(1, context.ScreenWidth), h = Math.Max(1, context.ScreenHeight);
         Vector2 size = parent.Rect.Size;
-        if (w == _width && h == _height && size == _parentSize)
+        if (w == _width && h == _height && size == _parentSize && TallKeysAt(ReferenceUiText.TextScale) == _tall)
         {
             float textScale = ReferenceUiText.TextScale;
             if (_baseSizes.Length > 0 && (textScale != _textScale || _fontsTablet != Tablet))
@@ -212,6 +242,7 @@ public sealed class DivuvoReferenceLayout : Behaviour
         _height = height;
         _keyboard = keyboard;
         Tablet = DecideTablet(DeviceProfileOverride, safeArea.Width, safeArea.Height, _keyboard, Tablet);
+        _tall = TallKeysAt(ReferenceUiText.TextScale);
         _parentSize = parent.Rect.Size;
         float k = KeyScale;
         // Scaled about its lower left corner and made 1/k as large, the layer covers its parent exactly.
@@ -222,6 +253,15 @@ public sealed class DivuvoReferenceLayout : Behaviour
         }
 
         _keys.Place(Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero, _parentSize * ((1f / k) - 1f));
+        if (_actionStrip is { IsDestroyed: false } strip)
+        {
+            // The layer already stands the strip taller; its width grows by the rest of the action keys' share.
+            float stripWidth = _actionStripWidth * (_tall ? TallActionWidthScale / TallKeyScale : 1f);
+            if (MathF.Abs(strip.SizeDelta.X - stripWidth) > 1e-3f)
+            {
+                strip.SizeDelta = new Vector2(stripWidth, strip.SizeDelta.Y);
+            }
+        }
         if (_baseSizes.Length > 0)
         {
             ApplyFonts(ReferenceUiText.TextScale);

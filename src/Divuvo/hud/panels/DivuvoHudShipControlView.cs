@@ -361,7 +361,9 @@ public sealed class DivuvoHudShipControlView : Behaviour
     {
         DivuvoHudShipControlState s = _state;
         Write(_shipNameLabel!, string.IsNullOrEmpty(s.VesselName) ? ReferenceControlText.T("Корабль") : s.VesselName);
-        Write(_speedLabel!, s.SpeedUnavailable ? "—" : MathF.Abs(s.HorizontalSpeedKnots).ToString("0.0", CultureInfo.InvariantCulture) + ReferenceControlText.T(" уз"));
+        // Tenths of a knot rounded half to even, in the language's own number format (a decimal comma in German).
+        Write(_speedLabel!, s.SpeedUnavailable ? "—"
+            : (Main.DivuvoHelmReadout.Tenths(MathF.Abs(s.HorizontalSpeedKnots), false) * 0.1).ToString("0.0", ReferenceControlText.Culture) + ReferenceControlText.T(" уз"));
         Write(_directionLabel!, s.SpeedUnavailable || MathF.Abs(s.HorizontalSpeedKnots) < 0.05f ? ReferenceControlText.T("Стоп")
             : s.HorizontalSpeedKnots > 0f ? "→" : "←");
         bool helm = s.ControlsAvailable && s.TelegraphAvailable;

@@ -41,6 +41,7 @@ public sealed class DivuvoHudSettingsView : Behaviour
     private bool _open;
     private float _slide;
     private float _posed = -1f;
+    private int _coverAgainFrames;
     private string? _versionWord;
     private ScrollRect? _list;
     private DivuvoListScroller? _scroller;
@@ -163,6 +164,9 @@ public sealed class DivuvoHudSettingsView : Behaviour
         Open(page);
         _slide = 1f;
         Pose(1f);
+        // A rebuilt HUD is laid out only at the end of its first frame; until then the fade finds no keys where they
+        // will stand, so the cover is asked for again over the next two frames.
+        _coverAgainFrames = 2;
     }
 
     public void Close()
@@ -350,6 +354,12 @@ public sealed class DivuvoHudSettingsView : Behaviour
         if (_slide != target)
         {
             _slide = MathF.Abs(target - _slide) <= step ? target : _slide + (MathF.Sign(target - _slide) * step);
+        }
+
+        if (_coverAgainFrames > 0)
+        {
+            _coverAgainFrames--;
+            _posed = -1f;
         }
 
         Pose(Eased());

@@ -31,6 +31,7 @@ public sealed class DivuvoShotView : Behaviour
     private float _previewAspect = 2f;
     private Vector2 _lastLayerSize;
     private UiRect _lastWorld;
+    private float _lastTextScale = -1f;
     private bool _laidOut;
     private double _flashStartedAt = -1;
     private float _flashSeconds;
@@ -175,7 +176,9 @@ public sealed class DivuvoShotView : Behaviour
         }
 
         var size = new Vector2(layerRect.Width, layerRect.Height);
-        if (!force && _laidOut && Vector2.DistanceSquared(size, _lastLayerSize) < 1e-10f && Same(world, _lastWorld))
+        float textScale = ReferenceUiText.TextScale;
+        if (!force && _laidOut && Vector2.DistanceSquared(size, _lastLayerSize) < 1e-10f && Same(world, _lastWorld)
+            && MathF.Abs(textScale - _lastTextScale) < 1e-4f)
         {
             return;
         }
@@ -183,13 +186,14 @@ public sealed class DivuvoShotView : Behaviour
         _laidOut = true;
         _lastLayerSize = size;
         _lastWorld = world;
+        _lastTextScale = textScale;
         float closeHit = 0f;
         if (_close!.GameObject.GetComponent<Divuvo.Audio.DivuvoTouchTarget>() is { HitRect: { } hit })
         {
             closeHit = hit.Rect.Width;
         }
 
-        DivuvoShotCardLayout layout = DivuvoShotCardLayout.Compute(layerRect.Width, layerRect.Height, _previewAspect, closeHit, 1f);
+        DivuvoShotCardLayout layout = DivuvoShotCardLayout.Compute(layerRect.Width, layerRect.Height, _previewAspect, closeHit, textScale);
         _card!.Place(new Vector2(world.XMax, world.YMin - DivuvoShotCardLayout.CardGapShare), new Vector2(world.XMax, world.YMin - DivuvoShotCardLayout.CardGapShare),
             new Vector2(1f, 1f), Vector2.Zero, new Vector2(layout.Width, layout.Height));
         Box(_previewFrame!, layout.PreviewFrame);

@@ -169,12 +169,39 @@ public sealed partial class DivuvoHudSkin
             badge.GameObject.SetActive(available);
         }
 
-        if (skin._countText is { } text && !EqualsNumber(text.TextSpan, count))
+        if (skin._countText is { } text)
         {
-            text.SetText(count);
+            if (!EqualsNumber(text.TextSpan, count))
+            {
+                text.SetText(count);
+            }
+
+            // The badge's count is lettered like the key's own label, which the layout sizes for the text scale.
+            if (shell!.ToolDetonateLabel is { } label)
+            {
+                FollowSizes(text, label);
+            }
         }
 
         return true;
+    }
+
+    private static void FollowSizes(TextLabel text, TextLabel label)
+    {
+        if (text.FontSizeMax != label.FontSizeMax)
+        {
+            text.FontSizeMax = label.FontSizeMax;
+        }
+
+        if (text.FontSizeMin != label.FontSizeMin)
+        {
+            text.FontSizeMin = label.FontSizeMin;
+        }
+
+        if (text.FontSize != label.FontSize)
+        {
+            text.FontSize = label.FontSize;
+        }
     }
 
     /// <summary>The picture a button shows: its key view's icon, else the image of a child named "Icon".</summary>
@@ -340,20 +367,22 @@ public sealed partial class DivuvoHudSkin
         root.GameObject.GetComponentsInChildren(true, _texts);
         foreach (TextLabel label in _texts)
         {
-            Bolden(label);
+            // The status line keeps its case: it names files (where a screenshot went), and a path in capitals is
+            // another path.
+            Bolden(label, upperCase: !ReferenceEquals(label, _hud?.StatusText));
         }
 
         _texts.Clear();
     }
 
-    private void Bolden(TextLabel label)
+    private void Bolden(TextLabel label, bool upperCase = true)
     {
         if (_bold is not null && !ReferenceEquals(label.Font, _bold))
         {
             label.Font = _bold;
         }
 
-        if (!label.UpperCase)
+        if (upperCase && !label.UpperCase)
         {
             label.UpperCase = true;
         }

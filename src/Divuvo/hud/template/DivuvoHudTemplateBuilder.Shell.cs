@@ -92,6 +92,10 @@ public static partial class DivuvoHudTemplateBuilder
         DivuvoReferenceLayout layout = gameplayHost.GameObject.AddComponent<DivuvoReferenceLayout>();
         layout.Configure(gameplayHost, DivuvoReferenceLayout.TabletKeyHeightShare * 1037f / BarHeight);
         layout.ConfigureLabels(fps);
+        if (view.ToolAssistRoot is { } assist)
+        {
+            layout.ConfigureActionStrip(assist);
+        }
         view.ConfigureLayout(layout);
         return view;
     }

@@ -99,19 +99,19 @@ public static class DivuvoToolAtlas
         return Clamp01(1f - d2);
     }
 
-    private static float PuffAlpha(float u, float v) => Clamp01(Ball(u, v, 0f, 0.3f, 0.5f) + Ball(u, v, -0.22f, -0.1f, 0.62f) + Ball(u, v, 0.28f, 0.02f, 0.56f));
+    internal static float PuffAlpha(float u, float v) => Clamp01(Ball(u, v, 0f, 0.3f, 0.5f) + Ball(u, v, -0.22f, -0.1f, 0.62f) + Ball(u, v, 0.28f, 0.02f, 0.56f));
 
     private static float ShardM(float u, float v) =>
         MathF.Min(MathF.Min(0.8f + 0.85f * u - 0.35f * v, 0.7f - 0.9f * u + 0.25f * v), MathF.Min(0.95f - 0.55f * u - 0.8f * v, 0.75f + 0.2f * u + 0.9f * v));
 
-    private static float JetAlpha(float u, float v)
+    internal static float JetAlpha(float u, float v)
     {
         float t = (v + 1f) / 2f;
         float w = (0.62f * MathF.Pow(1f - t, 0.75f) + 0.03f) * (1f + 0.2f * MathF.Sin(23f * t) + 0.12f * MathF.Sin(57f * t + 1f));
         return Clamp01(t / 0.04f) * Clamp01((1f - t) / 0.05f) * Clamp01((w - MathF.Abs(u + 0.1f * t * MathF.Sin(-9f * t))) / 0.14f);
     }
 
-    private static Color32 SmokePixel(float u, float v, float r)
+    internal static Color32 SmokePixel(float u, float v, float r)
     {
         byte grey = Byte(0.74f + 0.3f * v - 0.1f * u);
         ReadOnlySpan<float> balls = [0.38f, 0.34f, 0.38f, 0.7f, -0.36f, 0.28f, 0.42f, 0.7f, 0.02f, 0.3f, 0.58f, 0.8f, 0.3f, -0.04f, 0.6f, 0.8f, -0.26f, -0.12f, 0.66f, 0.8f];

@@ -65,6 +65,25 @@ public sealed class DivuvoToolQuadLayer : DivuvoQuadLayer<DivuvoToolQuadLayer.Ve
         Used++;
     }
 
+    /// <summary>One quad of four free corners, counter-clockwise from the rectangle's lower left, each with its own
+    /// colour; dropped silently when the layer is full.</summary>
+    public void AddCorners(in Vector4 rect, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color32 ca, Color32 cb, Color32 cc, Color32 cd)
+    {
+        if (Used >= Capacity)
+        {
+            Dropped++;
+            return;
+        }
+
+        int v = Used * 4;
+        float u0 = rect.X, v0 = rect.Y, u1 = rect.X + rect.Z, v1 = rect.Y + rect.W;
+        Store[v] = new Vertex { Position = new Vector3(a, 0f), Uv = new Vector2(u0, v0), Colour = ca };
+        Store[v + 1] = new Vertex { Position = new Vector3(b, 0f), Uv = new Vector2(u1, v0), Colour = cb };
+        Store[v + 2] = new Vertex { Position = new Vector3(c, 0f), Uv = new Vector2(u1, v1), Colour = cc };
+        Store[v + 3] = new Vertex { Position = new Vector3(d, 0f), Uv = new Vector2(u0, v1), Colour = cd };
+        Used++;
+    }
+
     /// <summary>Uploads this frame's quads; quads left from the last upload collapse, and an empty layer that was
     /// already empty costs nothing.</summary>
     public void End()

@@ -155,6 +155,39 @@ public sealed class DivuvoExplosiveRulesTests
         // The soft disc is clear at its rim.
         Assert.Equal(0, pixels[64 * 512 + 127].A);
     }
+    /// <summary>Pixel TNT's own atlas, read where its quads sample it: the solid middle, the ribbon's strip soft
+    /// across and even along, the mark's bracket in the upper left, the crate's fuse hole, a spark's head at the
+    /// right, and tint cells painted white.</summary>
+    [Fact]
+    public void ThePixelTntAtlasPaintsEachCellWhereItsQuadsLookForIt()
+    {
+        var pixels = new Color32[DivuvoPixelTntArt.TexturePixelCount];
+        DivuvoPixelTntArt.FillPixels(pixels);
+        Color32 At(Vector4 cell, float u, float v) =>
+            pixels[(int)((cell.Y + v * cell.W) * 512f) * 512 + (int)((cell.X + u * cell.Z) * 512f)];
+
+        foreach (float u in new[] { 0f, 0.5f, 0.99f })
+        {
+            Assert.Equal(new Color32(255, 255, 255, 255), At(DivuvoPixelTntArt.SolidCell, u, 1f - u));
+        }
+
+        Assert.True(At(DivuvoPixelTntArt.RibbonCell, 0f, 0f).A < 40 && At(DivuvoPixelTntArt.RibbonCell, 0.999f, 0f).A < 40, "the strip is soft at its sides");
+        Assert.Equal(255, At(DivuvoPixelTntArt.RibbonCell, 0.5f, 0f).A);
+        Assert.Equal(pixels[63 * 512 + 300], pixels[64 * 512 + 300]);
+        Assert.Equal((255, 0), (At(DivuvoPixelTntArt.BracketCell, 0.1f, 0.9f).A, At(DivuvoPixelTntArt.BracketCell, 0.9f, 0.1f).A));
+
+        Color32 fuse = At(DivuvoPixelTntArt.CrateCell, 0.5f + 0.5f * DivuvoPixelTntArt.FrontCentre.X, 0.5f + 0.5f * DivuvoPixelTntArt.FrontCentre.Y);
+        Color32 wood = At(DivuvoPixelTntArt.CrateCell, 0.3f, 0.3f);
+        Assert.True(fuse.R < 60 && wood.R > 150 && wood.A == 255, $"fuse {fuse}, wood {wood}");
+        Assert.Equal(0, At(DivuvoPixelTntArt.CrateCell, 0.001f, 0.001f).A);
+        Assert.True(At(DivuvoPixelTntArt.SparkCell, 0.85f, 0.5f).A > At(DivuvoPixelTntArt.SparkCell, 0.15f, 0.5f).A, "a spark's head is at the right");
+        foreach (Vector4 tint in new[] { DivuvoPixelTntArt.SoftCell, DivuvoPixelTntArt.RingCell, DivuvoPixelTntArt.StarCell, DivuvoPixelTntArt.JetCell, DivuvoPixelTntArt.PuffCell })
+        {
+            Color32 c = At(tint, 0.5f, 0.5f);
+            Assert.Equal((255, 255, 255), (c.R, c.G, c.B));
+        }
+    }
+
     /// <summary>The sky bombs' picture sheet: each picture's rectangle, a bomb's nose to the right of its fins and its
     /// middle opaque, the bomber's belly paler than its back, and nothing painted outside the three rectangles (so
     /// filtering never bleeds one picture into another).</summary>

@@ -102,7 +102,12 @@ public class ExplosiveChainBench
         _bits.CopyTo(host._tntBits, 0);
         host._tntBitsUsed = _bits.Length;
         _blasts.CopyTo(host._tntBlasts, 0);
-        _rims.CopyTo(host._tntRims, 0);
+        // Rims are born now: one born at an earlier clock would have outlived its 14 s and be retired unseen.
+        for (int i = 0; i < _rims.Length; i++)
+        {
+            host._tntRims[i] = _rims[i] with { Born = host._tntClock };
+        }
+
         host._tntRimLive = _rims.Length;
         _bombs.CopyTo(host._skyBombs, 0);
         for (int i = 0; i < DivuvoHost.MaxSkyPlanes; i++)

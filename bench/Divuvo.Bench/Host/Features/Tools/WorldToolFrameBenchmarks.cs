@@ -3,7 +3,6 @@ using BenchmarkDotNet.Attributes;
 using Divuvo.Tools;
 using Divuvo.Host;
 using Divuvo.Native;
-using Divuvo.Presentation;
 using Divuvo.Presentation.Effects;
 using Divuvo.Tools.World;
 using static Divuvo.Native.NativeApi;
@@ -31,9 +30,6 @@ public class WorldToolFrameBenchmarks
     private DivuvoFinalFrame _finalFrame = null!;
     private const int AttachedBombCap = 64;
     private NativeSession _native = null!;
-    private GenericTextureRenderSpec[] _bombSprites = null!;
-    private int _bombSpriteCount;
-    private ulong _bombSpriteHash;
     private float _clock;
 
     [GlobalSetup]
@@ -175,10 +171,6 @@ public class WorldToolFrameBenchmarks
         {
             throw new InvalidOperationException("the galleon took " + _native.AttachmentCount + " bombs, not " + AttachedBombCap);
         }
-
-        _bombSprites = new GenericTextureRenderSpec[_native.GenericTextureRenderSpecs.Length];
-        Array.Copy(_native.GenericTextureRenderSpecs, _bombSprites, _bombSprites.Length);
-        _bombSpriteCount = (int)_native.VfxStreamInfo.GenericTextureCount;
     }
 
     [GlobalCleanup]
@@ -207,16 +199,10 @@ public class WorldToolFrameBenchmarks
     [Benchmark]
     public void Ufo() => _host.StepUfo(0f);
 
-    /// <summary>64 bombs on the hull: the tool strip's count of them and the sprite batch rebuilt with their pictures,
-    /// as when their lamps blink.</summary>
+    /// <summary>64 bombs on the hull: the tool strip's count of the devices, read from the library's list each frame
+    /// (their sprites' batch is measured with a window in <c>AttachedDeviceSpriteBenchmarks</c>).</summary>
     [Benchmark]
-    public void AttachedBombs()
-    {
-        _host.RefreshAttachedBombCounts();
-        DivuvoWorldPresentation world = _host.WorldPresentation!;
-        world.SourceEffects.Update(_bombSprites.AsSpan(0, _bombSpriteCount), ++_bombSpriteHash, 1, 1, 1,
-            world.CreateShipWorldDepthTransform(DivuvoWorldRenderProfile.ShipSpriteLayer), -1, 0, false, 1f, Vector4.Zero, forceRebuild: true);
-    }
+    public void AttachedBombs() => _host.RefreshAttachedBombCounts();
 
     /// <summary>8 slots against 64 rocks: the worst case of the matching.</summary>
     [Benchmark]

@@ -13,7 +13,6 @@ public sealed partial class DivuvoHost
     /// <summary>An output frame at or above this level counts as audible.</summary>
     internal const float AndroidAudioMeterAudibleRms = 0.001f;
 
-    private readonly float[] _androidAudioMeterStereo = new float[512];
     private bool _androidAudioMeterFaulted;
     private float _androidAudioPeak;
     private int _androidAudioAudibleFrames;
@@ -41,13 +40,9 @@ public sealed partial class DivuvoHost
         Engine.Audio.AudioOutputTap tap = App.Audio.Mixer.Tap;
         float[] mono = _androidAudioMeterBuffer;
         long from = Math.Max(0, tap.FramesWritten - mono.Length);
-        int copied = tap.Copy(from, _androidAudioMeterStereo);
-        float sum = 0f;
-        for (int i = 0; i < mono.Length; i++)
-        {
-            mono[i] = i < copied ? _androidAudioMeterStereo[2 * i] : 0f;
-            sum += mono[i] * mono[i];
-        }
+        int copied = tap.CopyChannel(from, 0, mono);
+        mono.AsSpan(copied).Clear();
+        float sum = SumOfSquares(mono);
 
         float rms = MathF.Sqrt(sum / mono.Length);
         _androidAudioPeak = Math.Max(_androidAudioPeak, rms);
@@ -55,6 +50,26 @@ public sealed partial class DivuvoHost
         {
             _androidAudioAudibleFrames++;
         }
+    }
+
+    // PERF: lanes of partial sums, so the frame's 256 samples are not one chain of dependent additions.
+    internal static float SumOfSquares(ReadOnlySpan<float> samples)
+    {
+        var lanes = System.Numerics.Vector<float>.Zero;
+        int width = System.Numerics.Vector<float>.Count, i = 0;
+        for (; i <= samples.Length - width; i += width)
+        {
+            var v = new System.Numerics.Vector<float>(samples.Slice(i, width));
+            lanes += v * v;
+        }
+
+        float sum = System.Numerics.Vector.Sum(lanes);
+        for (; i < samples.Length; i++)
+        {
+            sum += samples[i] * samples[i];
+        }
+
+        return sum;
     }
 
     /// <summary>The three audio report lines of a closing runtime window of <paramref name="windowFrames"/> frames;

@@ -49,12 +49,14 @@ public sealed partial class DivuvoHost
         public int Explosions;
         public int HelmCommands;
         public int Pauses;
+        public int FindShip;
         public double ObserveSeconds;
         public int Frames;
         public double FrameSeconds;
         public int FramesBelow30;
         public int Stalls100;
         public int Stalls500;
+        public int AdaptiveMax;
     }
 
     private struct AnalyticsToolEpisode
@@ -358,10 +360,12 @@ public sealed partial class DivuvoHost
             .Set("explosions", s.Explosions)
             .Set("pauses", s.Pauses)
             .Set("observe_s", (long)s.ObserveSeconds)
+            .Set("find_ship_n", s.FindShip)
             .Set("fps_mean", s.FrameSeconds > 0 ? s.Frames / s.FrameSeconds : -1)
             .Set("frames_lt30_pct", s.Frames >= 1 ? s.FramesBelow30 * 100.0 / s.Frames : -1)
             .Set("stalls_100", s.Stalls100)
             .Set("stalls_500", s.Stalls500)
+            .Set("adaptive_max", s.AdaptiveMax)
             .Set("world", AnalyticsWorldId)
             .Set("law", AnalyticsLaw)
             .Send();
@@ -407,6 +411,8 @@ public sealed partial class DivuvoHost
         {
             _analyticsShip.Stalls500++;
         }
+
+        _analyticsShip.AdaptiveMax = Math.Max(_analyticsShip.AdaptiveMax, AdaptiveVisualLevel);
 
         if (_atmosphereShipSubmerged || _atmosphereShipSunk)
         {

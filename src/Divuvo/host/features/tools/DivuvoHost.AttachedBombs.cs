@@ -114,7 +114,7 @@ public sealed partial class DivuvoHost
     {
         _attachmentSelectionEnabled = false;
         _attachmentSelectionHasTarget = false;
-        AttachmentSelectionPreviewShown = false;
+        ShowAttachmentSelectionPreview(false);
         InvalidateAttachmentConfiguration();
     }
 

@@ -72,7 +72,7 @@ public sealed partial class DivuvoHost
     {
         if (!_attachmentSelectionEnabled)
         {
-            AttachmentSelectionPreviewShown = false;
+            ShowAttachmentSelectionPreview(false);
             return;
         }
         try
@@ -81,11 +81,26 @@ public sealed partial class DivuvoHost
             {
                 RefreshAttachmentContext(input.SelectedToolDefinition.Selection);
             }
-            AttachmentSelectionPreviewShown = _attachmentSelectionEnabled && _attachmentSelectionHasTarget;
+            ShowAttachmentSelectionPreview(_attachmentSelectionEnabled && _attachmentSelectionHasTarget);
         }
         catch (Exception exception)
         {
             EnterError(exception);
+        }
+    }
+
+    /// <summary>The preview is a ring round the picked device, as far out as a press picks it, on the device's latest
+    /// point so that it rides with the ship.</summary>
+    private void ShowAttachmentSelectionPreview(bool shown)
+    {
+        AttachmentSelectionPreviewShown = shown;
+        if (shown)
+        {
+            _toolGuidePresentation?.ShowPick(new Vector2(_selectedAttachment.Position.X, _selectedAttachment.Position.Y), AttachmentPickReach);
+        }
+        else
+        {
+            _toolGuidePresentation?.HidePick();
         }
     }
 

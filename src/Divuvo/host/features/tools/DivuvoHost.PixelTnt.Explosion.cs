@@ -449,6 +449,13 @@ public sealed partial class DivuvoHost
 
         _tntBitsUsed = used;
         _tntBitsMost = Math.Max(_tntBitsMost, used);
+        int beyond = 0;
+        for (int i = 0; i < MaxTntBits; i++)
+        {
+            beyond += _tntBits[i].Kind == 5 ? 1 : 0;
+        }
+
+        _tntBeyondLive = beyond;
     }
 
     internal void StepTntBlasts(float seconds)

@@ -62,6 +62,12 @@ public sealed partial class DivuvoHost
     internal int _tntChain;
     internal float _tntNight = 1f;
     internal int _tntCrowd;
+
+    /// <summary>Live thrown-crate particles: crates thrown when no slot was left.</summary>
+    internal int _tntBeyondLive;
+
+    /// <summary>The least edge a child or grandchild crate is drawn with, a share of the view's width (0 without a camera).</summary>
+    internal float _tntSmallest;
     internal bool _tntDrawn;
     internal DivuvoPixelTntVfx? _tntVfx;
     internal DivuvoPixelTntAudio? _tntAudio;
@@ -443,12 +449,6 @@ public sealed partial class DivuvoHost
                 BuildTntLandingMap();
             }
 
-            _tntCrowd = 0;
-            foreach (TntCube c in _tntCubes)
-            {
-                _tntCrowd += c.State != TntState.Free && c.Gen > 0 ? 1 : 0;
-            }
-
             for (int i = 0; i < MaxTntCubes; i++)
             {
                 if (_tntCubes[i].State != TntState.Free)
@@ -680,6 +680,7 @@ public sealed partial class DivuvoHost
         _tntQuiet = 0f;
         _tntChain = 0;
         _tntCrowd = 0;
+        _tntBeyondLive = 0;
         _tntFinaleCount = 0;
         _tntFinaleSum = Vector2.Zero;
         _tntHullFrame = -1;

@@ -172,13 +172,14 @@ public sealed partial class DivuvoHost
         }
     }
 
-    /// <summary>The code-painted picture a kit's effects draw from: the black hole's and the sea mines' own atlases, or
-    /// the atlas the sky bombs, the acid cloud and pixel TNT share. The flamethrower's pictures are files.</summary>
+    /// <summary>The code-painted picture a kit's effects draw from: the black hole's, the sea mines' and pixel TNT's own
+    /// atlases, or the atlas the sky bombs and the acid cloud share. The flamethrower's pictures are files.</summary>
     internal static (int Pixels, DivuvoToolPixels.Fill Fill)? ToolKitPicture(string name) => name switch
     {
         "hole" => (Divuvo.Tools.World.DivuvoBlackHoleVfx.TexturePixelCount, Divuvo.Tools.World.DivuvoBlackHoleVfx.Painting),
         "mines" => (Divuvo.Tools.Explosives.DivuvoSeaMineArt.TexturePixelCount, Divuvo.Tools.Explosives.DivuvoSeaMineArt.Painting),
-        "sky" or "acid" or "tnt" => (Divuvo.Tools.Explosives.DivuvoToolAtlas.TexturePixelCount, Divuvo.Tools.Explosives.DivuvoToolAtlas.Painting),
+        "tnt" => (Divuvo.Tools.Explosives.DivuvoPixelTntArt.TexturePixelCount, Divuvo.Tools.Explosives.DivuvoPixelTntArt.Painting),
+        "sky" or "acid" => (Divuvo.Tools.Explosives.DivuvoToolAtlas.TexturePixelCount, Divuvo.Tools.Explosives.DivuvoToolAtlas.Painting),
         _ => null,
     };
 

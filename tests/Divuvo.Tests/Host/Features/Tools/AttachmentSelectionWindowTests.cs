@@ -68,6 +68,10 @@ public sealed class AttachmentSelectionWindowTests
         host.RefreshAttachedBombCounts();
         Assert.Equal(2u, host._remoteBombsAlive);
         Assert.True(host._attachmentSelectionHasTarget, "the pick stays while the bomb is in hand");
+        // The picked bomb is ringed where it is now, however the ship has moved since the tap.
+        AttachmentState now = host._selectedAttachment;
+        Assert.True(host.ToolGuides!.PickVisible, "the pick is ringed");
+        Assert.Equal(new Vector2(now.Position.X, now.Position.Y), host.ToolGuides.PickCentre);
         DivuvoHudToolContextState state = strip.CurrentState;
         Assert.True(state.AttachmentPowerMode, "the slider sets the picked bomb's power");
         Assert.Equal((first.Handle.SessionId, first.Handle.Slot, first.Handle.Generation),
@@ -91,6 +95,7 @@ public sealed class AttachmentSelectionWindowTests
         pointer.Click(strip.RemoveButton);
         Until(harness, () => { host.RefreshAttachedBombCounts(); return host._remoteBombsAlive == 1; }, "the picked bomb taken off");
         Until(harness, () => !host._attachmentSelectionHasTarget, "the pick gone with its bomb");
+        Assert.False(host.ToolGuides!.PickVisible, "the ring went with the bomb");
         native.RefreshAttachments();
         Assert.False(Enumerable.Range(0, native.AttachmentCount).Any(i => DivuvoHost.SameAttachmentHandle(native.GetAttachment(i).Handle, first.Handle)));
 

@@ -1,15 +1,18 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Input;
+using Divuvo.Engine.UI.Widgets;
 using Divuvo.Host;
+using Divuvo.Hud;
 using Divuvo.Tools;
+using Divuvo.Tests.Hud;
 using Divuvo.Tests.Support;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host;
 
-/// <summary>Each world tool, picked as the tools page picks it and used with the mouse on the galleon, does to the
-/// ship what it is for: the measured change (heat, lost points, motion) is in the message.</summary>
+/// <summary>Each world tool, picked on the tools page with the mouse and used with the mouse on the galleon, does to
+/// the ship what it is for: the measured change (heat, lost points, motion) is in the message.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class WorldToolWindowTests
 {
@@ -61,14 +64,13 @@ public sealed class WorldToolWindowTests
     [InlineData(DivuvoToolSelection.Helicopter, Anchor.MastTop, 0f, -4f, Use.Hold, 4.0f, Effect.Motion, 0.2f)]
     public void AWorldToolUsedWithTheMouseActsOnTheShip(DivuvoToolSelection tool, Anchor anchor, float offsetX, float offsetY, Use use, float seconds, Effect effect, float least)
     {
-        using var harness = new HostHarness(headless: false, injectInput: true);
-        DivuvoHost host = harness.Host;
-        host.SelectShip(Galleon);
-        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        using var window = new HudWindow(ship: Galleon);
+        (HostHarness harness, DivuvoHost host, DivuvoHudView hud, HudPointer pointer) = window;
         harness.App.RunFrames(30);
-        Assert.Contains(tool, DivuvoToolCatalog.FullPlayerCatalogOrder);
-        host.SelectTool(tool);
+        ExplosiveToolWindowTests.PickFromToolsPage(hud, pointer, tool);
         Assert.Equal(tool, host.SelectedToolDefinition.Selection);
+        harness.App.RunFrames(2);
+        Assert.False(host.IsHudBlockingWorldInput, "the tools page closed with the pick");
 
         int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
         var before = new Vector2[count];
@@ -101,7 +103,9 @@ public sealed class WorldToolWindowTests
             if (use == Use.ClickThenDetonate)
             {
                 harness.App.RunFrames(10);
-                host.DetonateRemoteFromAttachmentContext();
+                Button detonate = hud.ToolContextView!.DetonateButton!;
+                Assert.True(detonate.GameObject.ActiveInHierarchy && detonate.Interactable, "the strip offers to set the bomb off");
+                pointer.Click(detonate);
             }
 
             harness.App.RunFrames((int)(seconds * 30));

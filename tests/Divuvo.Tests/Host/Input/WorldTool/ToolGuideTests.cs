@@ -71,10 +71,15 @@ public sealed class ToolGuideTests
         var guides = new DivuvoToolGuidePresentation();
         guides.ShowBrush(new Vector2(5, 1), 2f);
         guides.ShowDragHeldCircle(new Vector2(-3, 0), 4f);
+        guides.ShowPick(new Vector2(7, 2), 1.5f);
         guides.RebaseHorizontally(-100f);
         Assert.Equal(new Vector2(-95, 1), guides.BrushCentre);
         Assert.Equal(new Vector2(-103, 0), guides.DragHeldCentre);
+        Assert.Equal(new Vector2(-93, 2), guides.PickCentre);
         guides.ShowBrush(new Vector2(float.NaN, 0), 2f);
         Assert.False(guides.BrushVisible);
+        // A device whose point is not a number (a broken snapshot) is not ringed somewhere arbitrary.
+        guides.ShowPick(new Vector2(float.PositiveInfinity, 0), 1.5f);
+        Assert.False(guides.PickVisible);
     }
 }
