@@ -172,7 +172,7 @@ public sealed class HudSkinTests
         float before = input.GetPlayerGestureRadius(hammer);
         shell.ToolRadiusIncreaseButton!.Press();
         harness.App.RunFrame();
-        float step = (hammer.RadiusMax - hammer.RadiusMin) / 20f;
+        float step = (hammer.RadiusMax - hammer.RadiusMin) / 10f;
         Assert.Equal(Math.Min(hammer.RadiusMax, before + step), input.GetPlayerGestureRadius(hammer), 4);
         float share = (input.GetPlayerGestureRadius(hammer) - hammer.RadiusMin) / (hammer.RadiusMax - hammer.RadiusMin);
         Assert.Equal(share, skin.RadiusFill!.AnchorMax.X, 4);

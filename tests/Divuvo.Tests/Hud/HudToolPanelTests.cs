@@ -38,6 +38,27 @@ public sealed class HudToolPanelTests
         }
     }
 
+    public static TheoryData<DivuvoToolSelection, float, float> RadiusSteps => new()
+    {
+        // A tenth of the tool's range per step; the heat ray and the douser a quarter unit from a quarter up.
+        { DivuvoToolSelection.Smash, 0.95f, 0.5f },
+        { DivuvoToolSelection.Scrub, 1.9f, 1f },
+        { DivuvoToolSelection.Restorer, 4.95f, 0.5f },
+        { DivuvoToolSelection.HeatRay, 0.25f, 0.25f },
+        { DivuvoToolSelection.Douser, 0.25f, 0.25f },
+    };
+
+    [Theory]
+    [MemberData(nameof(RadiusSteps))]
+    public void TheRadiusStepsByATenthOfTheRangeOrAQuarterForTheThermalBrushes(DivuvoToolSelection tool, float step, float minimum)
+    {
+        using var harness = new HostHarness();
+        OpenPanel panel = Open(harness, tool);
+        Assert.Equal(step, panel.View.CurrentState.RadiusStep, 4);
+        Assert.Equal(minimum, panel.View.CurrentState.MinimumRadius, 4);
+        Assert.Equal(step, harness.Host.ReferenceGetHudState().ToolContext.RadiusStep, 4);
+    }
+
     [Fact]
     public void TheRadiusReadsToTheQuarterTheHeatRayStepsBy()
     {

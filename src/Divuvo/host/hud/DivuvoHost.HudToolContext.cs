@@ -43,7 +43,14 @@ public sealed partial class DivuvoHost
         bool radius = HasPlayerRadius(definition);
         float min = MathF.Min(definition.RadiusMin, definition.RadiusMax);
         float max = MathF.Max(definition.RadiusMin, definition.RadiusMax);
-        float step = radius ? MathF.Max((max - min) / 20f, 0.01f) : 0f;
+        bool thermal = definition.Selection is DivuvoToolSelection.HeatRay or DivuvoToolSelection.Douser;
+        if (thermal)
+        {
+            // The heat ray and the douser never go below a quarter unit, unless their whole range lies below it.
+            min = MathF.Max(min, MathF.Min(max, ThermalBrushStep));
+        }
+
+        float step = !radius ? 0f : thermal ? ThermalBrushStep : MathF.Max((max - min) / 10f, 0.01f);
         bool detonate = definition.Selection is DivuvoToolSelection.TriggerBomb or DivuvoToolSelection.FoamBomb or DivuvoToolSelection.VoidBomb;
         int bombs = 0;
         if (detonate)
@@ -100,6 +107,9 @@ public sealed partial class DivuvoHost
         (definition.ParameterFlags & ToolParameterFlags.Radius) != 0 && float.IsFinite(definition.RadiusMin)
         && float.IsFinite(definition.RadiusMax) && definition.RadiusMin != definition.RadiusMax
         && (definition.RadiusDefault > 0f || definition.NativeToolId == ToolId.WaveDriver);
+
+    /// <summary>The heat ray's and the douser's radius step, and their least radius.</summary>
+    internal const float ThermalBrushStep = 0.25f;
 
     /// <summary>The power slider's step for a picked device.</summary>
     internal const float AttachmentPowerStep = 0.25f;
