@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace PelwickNative.Simulation;
 
@@ -44,18 +45,7 @@ public sealed partial class ShipBody
             {
                 for (int g = _runs[r]; g < _runs[r + 1]; g += lanes)
                 {
-                    nuint i = (nuint)g;
-                    var live = Vector.GreaterThan(Vector.LoadUnsafe(ref k, i), Vector<float>.Zero);
-                    var dx = Vector.LoadUnsafe(ref px, i + o) - Vector.LoadUnsafe(ref px, i);
-                    var dy = Vector.LoadUnsafe(ref py, i + o) - Vector.LoadUnsafe(ref py, i);
-                    var inv = Vector<float>.One / Vector.SquareRoot(Vector.Max(dx * dx + dy * dy, tiny));
-                    var nx = dx * inv;
-                    var ny = dy * inv;
-                    var parting = (Vector.LoadUnsafe(ref vx, i + o) - Vector.LoadUnsafe(ref vx, i)) * nx
-                                  + (Vector.LoadUnsafe(ref vy, i + o) - Vector.LoadUnsafe(ref vy, i)) * ny;
-                    var impulse = Vector.ConditionalSelect(live, vShare * parting, Vector<float>.Zero);
-                    (impulse * nx).StoreUnsafe(ref tx, i);
-                    (impulse * ny).StoreUnsafe(ref ty, i);
+                    DampImpulse(ref k, ref px, ref py, ref vx, ref vy, ref tx, ref ty, o, (nuint)g, vShare, tiny);
                 }
             }
             // ...then each point takes its share of the springs it starts and of those it ends.
@@ -84,6 +74,25 @@ public sealed partial class ShipBody
         }
     }
 
+    /// <summary>The damping impulse of the springs in one vector of lower slots from i, along their own line: the
+    /// share of the speed at which their ends part, (x, y) into tx and ty; a spring that is gone takes nothing.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void DampImpulse(ref float k, ref float px, ref float py, ref float vx, ref float vy, ref float tx, ref float ty,
+        nuint o, nuint i, Vector<float> vShare, Vector<float> tiny)
+    {
+        var live = Vector.GreaterThan(Vector.LoadUnsafe(ref k, i), Vector<float>.Zero);
+        var dx = Vector.LoadUnsafe(ref px, i + o) - Vector.LoadUnsafe(ref px, i);
+        var dy = Vector.LoadUnsafe(ref py, i + o) - Vector.LoadUnsafe(ref py, i);
+        var inv = Vector<float>.One / Vector.SquareRoot(Vector.Max(dx * dx + dy * dy, tiny));
+        var nx = dx * inv;
+        var ny = dy * inv;
+        var parting = (Vector.LoadUnsafe(ref vx, i + o) - Vector.LoadUnsafe(ref vx, i)) * nx
+                      + (Vector.LoadUnsafe(ref vy, i + o) - Vector.LoadUnsafe(ref vy, i)) * ny;
+        var impulse = Vector.ConditionalSelect(live, vShare * parting, Vector<float>.Zero);
+        (impulse * nx).StoreUnsafe(ref tx, i);
+        (impulse * ny).StoreUnsafe(ref ty, i);
+    }
+
     /// <summary>On the row bands, every direction's impulses have columns of their own, so each band's points can take
     /// theirs once every band has worked its own out: (x, y) of E, N, NE, NW.</summary>
     private float[][] _dampBand = [];
@@ -103,18 +112,7 @@ public sealed partial class ShipBody
             nuint o = (nuint)_offset[d];
             for (int g = a; g < b; g += Vector<float>.Count)
             {
-                nuint i = (nuint)g;
-                var live = Vector.GreaterThan(Vector.LoadUnsafe(ref k, i), Vector<float>.Zero);
-                var dx = Vector.LoadUnsafe(ref px, i + o) - Vector.LoadUnsafe(ref px, i);
-                var dy = Vector.LoadUnsafe(ref py, i + o) - Vector.LoadUnsafe(ref py, i);
-                var inv = Vector<float>.One / Vector.SquareRoot(Vector.Max(dx * dx + dy * dy, tiny));
-                var nx = dx * inv;
-                var ny = dy * inv;
-                var parting = (Vector.LoadUnsafe(ref vx, i + o) - Vector.LoadUnsafe(ref vx, i)) * nx
-                              + (Vector.LoadUnsafe(ref vy, i + o) - Vector.LoadUnsafe(ref vy, i)) * ny;
-                var impulse = Vector.ConditionalSelect(live, vShare * parting, Vector<float>.Zero);
-                (impulse * nx).StoreUnsafe(ref tx, i);
-                (impulse * ny).StoreUnsafe(ref ty, i);
+                DampImpulse(ref k, ref px, ref py, ref vx, ref vy, ref tx, ref ty, o, (nuint)g, vShare, tiny);
             }
         }
     }
