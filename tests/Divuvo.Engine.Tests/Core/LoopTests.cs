@@ -1,7 +1,6 @@
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.Tests.Support;
-using Divuvo.Engine.Tests.Support;
 
 namespace Divuvo.Engine.Tests.Core;
 

@@ -3,15 +3,14 @@ using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
+using Divuvo.Hud.Widgets;
 
 namespace Divuvo.Hud.Ships;
 
 /// <summary>One card of the ships page: the ship's thumbnail and name. A press makes it the candidate.</summary>
 public sealed class DivuvoHudShipCellView : Behaviour
 {
-    private UiColor _normalBackgroundColor = new(0.03f, 0.07f, 0.11f, 0.98f);
-    private UiColor _selectedBackgroundColor = new(0.16f, 0.46f, 0.7f, 1f);
-    private Image? _selectionFrame;
+    private DivuvoHudCardLook _look = new();
 
     private Button? _button;
     private Image? _background;
@@ -42,28 +41,23 @@ public sealed class DivuvoHudShipCellView : Behaviour
     /// and the frame shows instead.</summary>
     public void ConfigureStateColors(UiColor normalBackgroundColor, UiColor selectedBackgroundColor)
     {
-        _normalBackgroundColor = normalBackgroundColor;
-        _selectedBackgroundColor = selectedBackgroundColor;
+        _look.Normal = normalBackgroundColor;
+        _look.Chosen = selectedBackgroundColor;
         Repaint();
     }
 
     /// <summary>A frame drawn over the chosen card (null: the chosen card is told by its colour alone).</summary>
     public void ConfigureSelectionFrame(Image? frame)
     {
-        _selectionFrame = frame;
-        if (frame is not null)
-        {
-            frame.RaycastTarget = false;
-        }
-
+        _look.SetFrame(frame);
         Repaint();
     }
 
-    public UiColor NormalBackgroundColor => _normalBackgroundColor;
+    public UiColor NormalBackgroundColor => _look.Normal;
 
     public Image? Background => _background;
 
-    public Image? SelectionFrame => _selectionFrame;
+    public Image? SelectionFrame => _look.Frame;
 
     public void ValidateReferencesOrThrow()
     {
@@ -130,22 +124,7 @@ public sealed class DivuvoHudShipCellView : Behaviour
         Repaint();
     }
 
-    private void Repaint()
-    {
-        if (_background is not null)
-        {
-            UiColor wanted = Selected && _selectionFrame is null ? _selectedBackgroundColor : _normalBackgroundColor;
-            if (_background.Color != wanted)
-            {
-                _background.Color = wanted;
-            }
-        }
-
-        if (_selectionFrame is not null && _selectionFrame.Enabled != Selected)
-        {
-            _selectionFrame.Enabled = Selected;
-        }
-    }
+    private void Repaint() => _look.Paint(_background, Selected);
 
     public void SetVisible(bool visible)
     {

@@ -12,11 +12,9 @@ namespace Divuvo.Hud.Tools;
 /// entry it is bound to and reports presses by the entry's index.</summary>
 public sealed class DivuvoHudToolCellView : Behaviour
 {
-    private UiColor _normalBackgroundColor = new(0.03f, 0.07f, 0.11f, 0.98f);
-    private UiColor _selectedBackgroundColor = new(0.16f, 0.46f, 0.7f, 1f);
+    private DivuvoHudCardLook _look = new();
     private UiColor _favoriteOutlineColor = new(1f, 1f, 1f, 0.28f);
     private UiColor _favoriteFilledColor = new(1f, 0.82f, 0.12f, 1f);
-    private Image? _selectionFrame;
 
     private Button? _card;
     private Image? _background;
@@ -62,8 +60,8 @@ public sealed class DivuvoHudToolCellView : Behaviour
     public void ConfigureStateColors(UiColor normalBackgroundColor, UiColor selectedBackgroundColor, UiColor favoriteOutlineColor,
         UiColor favoriteFilledColor)
     {
-        _normalBackgroundColor = normalBackgroundColor;
-        _selectedBackgroundColor = selectedBackgroundColor;
+        _look.Normal = normalBackgroundColor;
+        _look.Chosen = selectedBackgroundColor;
         _favoriteOutlineColor = favoriteOutlineColor;
         _favoriteFilledColor = favoriteFilledColor;
         Repaint();
@@ -72,22 +70,17 @@ public sealed class DivuvoHudToolCellView : Behaviour
     /// <summary>A frame drawn over the chosen card (null: the chosen card is told by its colour alone).</summary>
     public void ConfigureSelectionFrame(Image? frame)
     {
-        _selectionFrame = frame;
-        if (frame is not null)
-        {
-            frame.RaycastTarget = false;
-        }
-
+        _look.SetFrame(frame);
         Repaint();
     }
 
-    public UiColor NormalBackgroundColor => _normalBackgroundColor;
+    public UiColor NormalBackgroundColor => _look.Normal;
 
-    public UiColor SelectedBackgroundColor => _selectedBackgroundColor;
+    public UiColor SelectedBackgroundColor => _look.Chosen;
 
     public Image? Background => _background;
 
-    public Image? SelectionFrame => _selectionFrame;
+    public Image? SelectionFrame => _look.Frame;
 
     /// <summary>The star as a favourite button: its picture filled or outlined, bound to the card's entry.</summary>
     public DivuvoHudFavoriteButtonView? FavoriteButton => _favoriteButton;
@@ -182,20 +175,7 @@ public sealed class DivuvoHudToolCellView : Behaviour
     /// <summary>Writes the background, the frame and the star's colour, each only when it differs.</summary>
     private void Repaint()
     {
-        if (_background is not null)
-        {
-            UiColor wanted = _selected && _selectionFrame is null ? _selectedBackgroundColor : _normalBackgroundColor;
-            if (_background.Color != wanted)
-            {
-                _background.Color = wanted;
-            }
-        }
-
-        if (_selectionFrame is not null && _selectionFrame.Enabled != _selected)
-        {
-            _selectionFrame.Enabled = _selected;
-        }
-
+        _look.Paint(_background, _selected);
         if (_starImage is not null)
         {
             UiColor star = _favorite ? _favoriteFilledColor : _favoriteOutlineColor;
