@@ -58,7 +58,7 @@ public sealed class UfoSwallowWindowTests
 
         // A new session brings its ship back into sight.
         ulong swallowedIn = host.Session!.SessionId;
-        host.RequestRestart();
+        host.RequestRestart("test");
         for (int i = 0; i < 600 && (host.Session is null || host.Session.SessionId == swallowedIn || host.State != DivuvoHost.AppState.Running); i++)
         {
             harness.App.RunFrames(1);
