@@ -287,7 +287,8 @@ public sealed partial class ShipBody
             nuint i = (nuint)g;
             var y = Vector.LoadUnsafe(ref py, i);
             var wi = Vector.LoadUnsafe(ref w, i);
-            var share = Vector.Min(vOne, Vector.Max(vZero, (Vector.LoadUnsafe(ref sy, i) - y) * vInvCell + vHalf));
+            // A sum with 0.5 is never −0, so the clamps are the plain ones.
+            var share = LaneMath.AtMost(LaneMath.AtLeast((Vector.LoadUnsafe(ref sy, i) - y) * vInvCell + vHalf, vZero), vOne);
             var ax = Vector.LoadUnsafe(ref fx, i) * wi;
             var ay = (Vector.LoadUnsafe(ref fy, i) + Vector.LoadUnsafe(ref b0, i) * share * vBuoyancy - Vector.LoadUnsafe(ref weight, i)) * wi;
             var inWater = Vector.Equals(share, vOne);
@@ -393,7 +394,7 @@ public sealed partial class ShipBody
             var na = Vector.LoadUnsafe(ref ey, i);
             var dx = (Vector.LoadUnsafe(ref qx, i + o) - Vector.LoadUnsafe(ref qx, i)) + (Vector.LoadUnsafe(ref ex, i + o) - ma);
             var dy = (Vector.LoadUnsafe(ref qy, i + o) - Vector.LoadUnsafe(ref qy, i)) + (Vector.LoadUnsafe(ref ey, i + o) - na);
-            var len2 = Vector.Max(dx * dx + dy * dy, tiny);
+            var len2 = LaneMath.AtLeast(dx * dx + dy * dy, tiny);
             var s = kk * (Vector<float>.One - rest * InverseSqrt(len2));
             var sa = s * Vector.LoadUnsafe(ref shareA, i);
             (ma + sa * dx).StoreUnsafe(ref ex, i);
@@ -431,7 +432,6 @@ public sealed partial class ShipBody
         var tiny = Vector.Create(1e-12f);
         var rest = Vector.Create(_restLength[0]);
         var negativeZero = Vector.Create(-0f);
-        var first = FirstLane;
         // The far-end corrections of the previous vector, rotated up a lane: lane 0 holds its last lane's.
         var carryX = negativeZero;
         var carryY = negativeZero;
@@ -442,33 +442,33 @@ public sealed partial class ShipBody
             nuint i = (nuint)g, j = i + (nuint)lanesPerVector;
             var exA = Vector.LoadUnsafe(ref ex, i);
             var eyA = Vector.LoadUnsafe(ref ey, i);
-            var maA = exA + Vector.ConditionalSelect(first, carryX, negativeZero);
-            var naA = eyA + Vector.ConditionalSelect(first, carryY, negativeZero);
+            var maA = exA + LaneMath.FirstLaneOf(carryX, negativeZero);
+            var naA = eyA + LaneMath.FirstLaneOf(carryY, negativeZero);
             var dxA = (Vector.LoadUnsafe(ref qx, i + 1) - Vector.LoadUnsafe(ref qx, i)) + (Vector.LoadUnsafe(ref ex, i + 1) - exA);
             var dyA = (Vector.LoadUnsafe(ref qy, i + 1) - Vector.LoadUnsafe(ref qy, i)) + (Vector.LoadUnsafe(ref ey, i + 1) - eyA);
             var exB = Vector.LoadUnsafe(ref ex, j);
             var eyB = Vector.LoadUnsafe(ref ey, j);
             var dxB = (Vector.LoadUnsafe(ref qx, j + 1) - Vector.LoadUnsafe(ref qx, j)) + (Vector.LoadUnsafe(ref ex, j + 1) - exB);
             var dyB = (Vector.LoadUnsafe(ref qy, j + 1) - Vector.LoadUnsafe(ref qy, j)) + (Vector.LoadUnsafe(ref ey, j + 1) - eyB);
-            var (invA, invB) = PairedInverseSqrt(Vector.Max(dxA * dxA + dyA * dyA, tiny), Vector.Max(dxB * dxB + dyB * dyB, tiny), odd);
+            var (invA, invB) = PairedInverseSqrt(LaneMath.AtLeast(dxA * dxA + dyA * dyA, tiny), LaneMath.AtLeast(dxB * dxB + dyB * dyB, tiny), odd);
 
             var s = Vector.BitwiseAnd(Vector.LoadUnsafe(ref k, i), lanes) * (Vector<float>.One - rest * invA);
             var sa = s * Vector.LoadUnsafe(ref shareA, i);
             var sb = s * Vector.LoadUnsafe(ref shareB, i + 1);
             var upX = RotateUp(-(sb * dxA));
             var upY = RotateUp(-(sb * dyA));
-            (maA + sa * dxA + Vector.ConditionalSelect(first, negativeZero, upX)).StoreUnsafe(ref ex, i);
-            (naA + sa * dyA + Vector.ConditionalSelect(first, negativeZero, upY)).StoreUnsafe(ref ey, i);
+            (maA + sa * dxA + LaneMath.FirstLaneOf(negativeZero, upX)).StoreUnsafe(ref ex, i);
+            (naA + sa * dyA + LaneMath.FirstLaneOf(negativeZero, upY)).StoreUnsafe(ref ey, i);
 
-            var maB = exB + Vector.ConditionalSelect(first, upX, negativeZero);
-            var naB = eyB + Vector.ConditionalSelect(first, upY, negativeZero);
+            var maB = exB + LaneMath.FirstLaneOf(upX, negativeZero);
+            var naB = eyB + LaneMath.FirstLaneOf(upY, negativeZero);
             s = Vector.BitwiseAnd(Vector.LoadUnsafe(ref k, j), lanes) * (Vector<float>.One - rest * invB);
             sa = s * Vector.LoadUnsafe(ref shareA, j);
             sb = s * Vector.LoadUnsafe(ref shareB, j + 1);
             carryX = RotateUp(-(sb * dxB));
             carryY = RotateUp(-(sb * dyB));
-            (maB + sa * dxB + Vector.ConditionalSelect(first, negativeZero, carryX)).StoreUnsafe(ref ex, j);
-            (naB + sa * dyB + Vector.ConditionalSelect(first, negativeZero, carryY)).StoreUnsafe(ref ey, j);
+            (maB + sa * dxB + LaneMath.FirstLaneOf(negativeZero, carryX)).StoreUnsafe(ref ex, j);
+            (naB + sa * dyB + LaneMath.FirstLaneOf(negativeZero, carryY)).StoreUnsafe(ref ey, j);
         }
         for (; g < b; g += lanesPerVector)
         {
@@ -477,18 +477,18 @@ public sealed partial class ShipBody
             // The slot this vector starts on takes the correction of the spring ending on it from the previous vector.
             var own = Vector.LoadUnsafe(ref ex, i);
             var ownY = Vector.LoadUnsafe(ref ey, i);
-            var ma = own + Vector.ConditionalSelect(first, carryX, negativeZero);
-            var na = ownY + Vector.ConditionalSelect(first, carryY, negativeZero);
+            var ma = own + LaneMath.FirstLaneOf(carryX, negativeZero);
+            var na = ownY + LaneMath.FirstLaneOf(carryY, negativeZero);
             var dx = (Vector.LoadUnsafe(ref qx, i + 1) - Vector.LoadUnsafe(ref qx, i)) + (Vector.LoadUnsafe(ref ex, i + 1) - own);
             var dy = (Vector.LoadUnsafe(ref qy, i + 1) - Vector.LoadUnsafe(ref qy, i)) + (Vector.LoadUnsafe(ref ey, i + 1) - ownY);
-            var len2 = Vector.Max(dx * dx + dy * dy, tiny);
+            var len2 = LaneMath.AtLeast(dx * dx + dy * dy, tiny);
             var s = kk * (Vector<float>.One - rest * InverseSqrt(len2));
             var sa = s * Vector.LoadUnsafe(ref shareA, i);
             var sb = s * Vector.LoadUnsafe(ref shareB, i + 1);
             var upX = RotateUp(-(sb * dx));
             var upY = RotateUp(-(sb * dy));
-            (ma + sa * dx + Vector.ConditionalSelect(first, negativeZero, upX)).StoreUnsafe(ref ex, i);
-            (na + sa * dy + Vector.ConditionalSelect(first, negativeZero, upY)).StoreUnsafe(ref ey, i);
+            (ma + sa * dx + LaneMath.FirstLaneOf(negativeZero, upX)).StoreUnsafe(ref ex, i);
+            (na + sa * dy + LaneMath.FirstLaneOf(negativeZero, upY)).StoreUnsafe(ref ey, i);
             carryX = upX;
             carryY = upY;
         }
@@ -515,8 +515,6 @@ public sealed partial class ShipBody
         }
         return (InverseSqrt(a), InverseSqrt(b));
     }
-
-    private static readonly Vector<int> FirstLane = Vector.AsVectorInt32(LaneMask(lane => lane == 0));
 
     /// <summary>Lane j + 1 takes lane j; lane 0 takes the last lane.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -573,7 +571,7 @@ public sealed partial class ShipBody
             ny = Vector.Max(ny, fl);
             var bounded = Vector.GreaterThan(nx, vMaxX) | Vector.LessThan(nx, vMinX) | Vector.GreaterThan(ny, vMaxY);
             nx = Vector.Min(vMaxX, Vector.Max(vMinX, nx));
-            ny = Vector.Min(vMaxY, ny);
+            ny = LaneMath.AtMost(ny, vMaxY);
             var moved = below | bounded;
             Vector.ConditionalSelect(moved, (nx - oldX) * vInvDt, nvx).StoreUnsafe(ref vx, i);
             Vector.ConditionalSelect(moved, (ny - oldY) * vInvDt, nvy).StoreUnsafe(ref vy, i);
