@@ -381,6 +381,7 @@ public sealed partial class ShipBody
         ref float qx = ref Qx[0], qy = ref Qy[0], ex = ref _moveX[0], ey = ref _moveY[0];
         var tiny = Vector.Create(1e-12f);
         nuint o = (nuint)_offset[d];
+        bool overlapping = _offset[d] < Vector<float>.Count;
         var rest = Vector.Create(_restLength[d]);
         ref float shareA = ref _shareOut[d][0];
         ref float shareB = ref _shareIn[d][0];
@@ -392,16 +393,25 @@ public sealed partial class ShipBody
             if (Vector.EqualsAll(kk, Vector<float>.Zero)) continue;
             var ma = Vector.LoadUnsafe(ref ex, i);
             var na = Vector.LoadUnsafe(ref ey, i);
-            var dx = (Vector.LoadUnsafe(ref qx, i + o) - Vector.LoadUnsafe(ref qx, i)) + (Vector.LoadUnsafe(ref ex, i + o) - ma);
-            var dy = (Vector.LoadUnsafe(ref qy, i + o) - Vector.LoadUnsafe(ref qy, i)) + (Vector.LoadUnsafe(ref ey, i + o) - na);
+            // PERF: the far ends are a row away, so storing the near ends leaves them as they were loaded, and they
+            // are not loaded again; only in a ship so narrow that its rows are one vector do the two overlap.
+            var mb = Vector.LoadUnsafe(ref ex, i + o);
+            var nb = Vector.LoadUnsafe(ref ey, i + o);
+            var dx = (Vector.LoadUnsafe(ref qx, i + o) - Vector.LoadUnsafe(ref qx, i)) + (mb - ma);
+            var dy = (Vector.LoadUnsafe(ref qy, i + o) - Vector.LoadUnsafe(ref qy, i)) + (nb - na);
             var len2 = LaneMath.AtLeast(dx * dx + dy * dy, tiny);
             var s = kk * (Vector<float>.One - rest * InverseSqrt(len2));
             var sa = s * Vector.LoadUnsafe(ref shareA, i);
             (ma + sa * dx).StoreUnsafe(ref ex, i);
             (na + sa * dy).StoreUnsafe(ref ey, i);
             var sb = s * Vector.LoadUnsafe(ref shareB, i + o);
-            (Vector.LoadUnsafe(ref ex, i + o) - sb * dx).StoreUnsafe(ref ex, i + o);
-            (Vector.LoadUnsafe(ref ey, i + o) - sb * dy).StoreUnsafe(ref ey, i + o);
+            if (overlapping)
+            {
+                mb = Vector.LoadUnsafe(ref ex, i + o);
+                nb = Vector.LoadUnsafe(ref ey, i + o);
+            }
+            (mb - sb * dx).StoreUnsafe(ref ex, i + o);
+            (nb - sb * dy).StoreUnsafe(ref ey, i + o);
         }
     }
 
@@ -568,9 +578,11 @@ public sealed partial class ShipBody
             var fl = Vector.LoadUnsafe(ref floor, i);
             var below = Vector.LessThan(ny, fl);
             nx = Vector.ConditionalSelect(below, oldX + (nx - oldX) * vFriction, nx);
-            ny = Vector.Max(ny, fl);
+            // The corrections are never −0 (they start at +0, and a sum is −0 only when both its terms are), so
+            // neither is nx or ny, and the clamps are the plain ones.
+            ny = LaneMath.AtLeast(ny, fl);
             var bounded = Vector.GreaterThan(nx, vMaxX) | Vector.LessThan(nx, vMinX) | Vector.GreaterThan(ny, vMaxY);
-            nx = Vector.Min(vMaxX, Vector.Max(vMinX, nx));
+            nx = LaneMath.AtMost(LaneMath.AtLeast(nx, vMinX), vMaxX);
             ny = LaneMath.AtMost(ny, vMaxY);
             var moved = below | bounded;
             Vector.ConditionalSelect(moved, (nx - oldX) * vInvDt, nvx).StoreUnsafe(ref vx, i);
