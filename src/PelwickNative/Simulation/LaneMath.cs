@@ -44,5 +44,15 @@ internal static class LaneMath
         return Vector.ConditionalSelect(FirstLane, first, rest);
     }
 
+    /// <summary>Per lane <paramref name="yes"/> where the mask is set, else <paramref name="no"/>: the mask a comparison's
+    /// result, each lane all bits set or none.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector<float> Select(Vector<int> mask, Vector<float> yes, Vector<float> no)
+    {
+        if (Vector<float>.Count == 8 && Avx.IsSupported) return Avx.BlendVariable(no.AsVector256(), yes.AsVector256(), mask.AsVector256().AsSingle()).AsVector();
+        if (Vector<float>.Count == 4 && Sse41.IsSupported) return Sse41.BlendVariable(no.AsVector128(), yes.AsVector128(), mask.AsVector128().AsSingle()).AsVector();
+        return Vector.ConditionalSelect(mask, yes, no);
+    }
+
     private static readonly Vector<float> FirstLane = Vector.AsVectorSingle(Vector.Equals(Vector<int>.Indices, Vector<int>.Zero));
 }

@@ -251,7 +251,6 @@ public sealed partial class ShipBody
     }
 
     private static readonly Vector<float> AllLanes = LaneMask(_ => true);
-    private static readonly Vector<int> AllOnes = Vector<int>.AllBitsSet;
     private static readonly Vector<float> EvenLanes = LaneMask(lane => (lane & 1) == 0);
     private static readonly Vector<float> OddLanes = LaneMask(lane => (lane & 1) == 1);
 
@@ -293,14 +292,16 @@ public sealed partial class ShipBody
             var ay = (Vector.LoadUnsafe(ref fy, i) + Vector.LoadUnsafe(ref b0, i) * share * vBuoyancy - Vector.LoadUnsafe(ref weight, i)) * wi;
             var inWater = Vector.Equals(share, vOne);
             var inAir = Vector.Equals(share, vZero);
-            var drag = Vector.EqualsAll(Vector.BitwiseOr(inAir, inWater), AllOnes)
-                ? Vector.ConditionalSelect(inWater, dragInWater, dragInAir)
+            // PERF: the whole-lane masks tested and blended directly (a static vector of ones costs a check of its
+            // class's initialisation every time it is read).
+            var drag = Vector.EqualsAll(Vector.BitwiseOr(inAir, inWater), Vector<int>.AllBitsSet)
+                ? LaneMath.Select(inWater, dragInWater, dragInAir)
                 : vAirDrag / (vOne + vWaterDrag * share);
             var nvx = (Vector.LoadUnsafe(ref vx, i) + ax * vDt) * drag;
             var kh = vHeave * share;
             var heaving = Vector.LoadUnsafe(ref vy, i) + ay * vDt + kh * Vector.LoadUnsafe(ref svy, i);
             // PERF: wholly in the air the heave term is 0 and its divisor exactly 1, and a division by 1 changes nothing.
-            var nvy = (Vector.EqualsAll(inAir, AllOnes) ? heaving : heaving / (vOne + kh)) * drag;
+            var nvy = (Vector.EqualsAll(inAir, Vector<int>.AllBitsSet) ? heaving : heaving / (vOne + kh)) * drag;
             nvx.StoreUnsafe(ref vx, i);
             nvy.StoreUnsafe(ref vy, i);
             (Vector.LoadUnsafe(ref px, i) + nvx * vDt).StoreUnsafe(ref qx, i);
@@ -577,7 +578,7 @@ public sealed partial class ShipBody
             var oldY = Vector.LoadUnsafe(ref py, i);
             var fl = Vector.LoadUnsafe(ref floor, i);
             var below = Vector.LessThan(ny, fl);
-            nx = Vector.ConditionalSelect(below, oldX + (nx - oldX) * vFriction, nx);
+            nx = LaneMath.Select(below, oldX + (nx - oldX) * vFriction, nx);
             // The corrections are never −0 (they start at +0, and a sum is −0 only when both its terms are), so
             // neither is nx or ny, and the clamps are the plain ones.
             ny = LaneMath.AtLeast(ny, fl);
@@ -585,8 +586,8 @@ public sealed partial class ShipBody
             nx = LaneMath.AtMost(LaneMath.AtLeast(nx, vMinX), vMaxX);
             ny = LaneMath.AtMost(ny, vMaxY);
             var moved = below | bounded;
-            Vector.ConditionalSelect(moved, (nx - oldX) * vInvDt, nvx).StoreUnsafe(ref vx, i);
-            Vector.ConditionalSelect(moved, (ny - oldY) * vInvDt, nvy).StoreUnsafe(ref vy, i);
+            LaneMath.Select(moved, (nx - oldX) * vInvDt, nvx).StoreUnsafe(ref vx, i);
+            LaneMath.Select(moved, (ny - oldY) * vInvDt, nvy).StoreUnsafe(ref vy, i);
             nx.StoreUnsafe(ref px, i);
             ny.StoreUnsafe(ref py, i);
         }
