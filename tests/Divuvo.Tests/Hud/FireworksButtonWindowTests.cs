@@ -4,6 +4,7 @@ using Divuvo.Engine.UI.Widgets;
 using Divuvo.Host;
 using Divuvo.Hud;
 using Divuvo.Hud.Fireworks;
+using Divuvo.Presentation.World;
 using Divuvo.Hud.Main;
 using Divuvo.Hud.Widgets;
 using Divuvo.Tests.Host;
@@ -50,11 +51,12 @@ public sealed class FireworksButtonWindowTests
         Assert.True(at.X < ships.X + ships.Width && at.X + at.Width > ships.X, $"the button {at} stands over the Ships key {ships}");
         Assert.True(at.X + at.Width <= quick.X, $"the button {at} keeps clear of the quick slots {quick}");
 
-        // A click: the press is a short hold that sends one rocket at once, and the click's tap the show's three for
-        // a press, one after another.
+        // A click: the press is a short hold that sends one volley at once, and the click's tap one more once the
+        // show's gap between volleys has passed.
         pointer.Click(button.Button!);
         harness.App.RunFrames(60);
-        Assert.Equal(4, host._fireworksVolleys);
+        DivuvoWorldFireworks show = host.WorldFireworksPresenter ?? throw new Xunit.Sdk.XunitException("no fireworks show on the ice");
+        Assert.Equal(2, show.Volleys);
         Assert.False(host._fireworksHeld);
 
         // A hold keeps them going while it lasts, and they stop when it is let go.
@@ -63,16 +65,17 @@ public sealed class FireworksButtonWindowTests
         mouse.PressMouse();
         harness.App.RunFrames(120);
         Assert.True(host._fireworksHeld && button.Held);
-        int held = host._fireworksVolleys - 4;
-        Assert.True(held >= 4, $"six seconds of holding sent {held} rockets");
+        // The sky holds at most four volleys at once, so six seconds after the click's two the hold sent two or more.
+        int held = show.Volleys - 2;
+        Assert.True(held >= 2, $"six seconds of holding sent {held} volleys");
         mouse.ReleaseMouse();
         harness.App.RunFrames(2);
         Assert.False(host._fireworksHeld);
-        int afterRelease = host._fireworksVolleys;
+        int afterRelease = show.Volleys;
         harness.App.RunFrames(60);
-        // The click that ends the hold is a tap of its own: at most one press's rockets more.
-        Assert.InRange(host._fireworksVolleys - afterRelease, 0, 3);
-        Assert.True(host.WorldFireworksPresenter!.BurstCount >= 1, "no rocket burst");
+        // The click that ends the hold is a tap of its own: at most one volley more.
+        Assert.InRange(show.Volleys - afterRelease, 0, 1);
+        Assert.True(show.Bursts >= 1, "no rocket burst");
 
         // With the Ships key hidden the button hides too, and comes back with it.
         GameObjectOf(hud.MainView.ButtonOf(DivuvoHudMainControl.Ships)!).SetActive(false);
