@@ -13,8 +13,8 @@ namespace Divuvo.Tests.Hud;
 
 /// <summary>
 /// The fireworks button of the ice, played with the mouse: it stands above the Ships key clear of the quick slots,
-/// captioned and with the show's icon; a click sends one press's rockets up, a hold keeps them going until it is
-/// let go, the button hides with the Ships key, and it goes away on the open sea.
+/// captioned and with the show's icon; a click sends a volley up that bursts in the sky, a hold keeps volleys going
+/// until it is let go, the button hides with the Ships key, and it goes away on the open sea.
 /// </summary>
 [Collection("ShipDataStatics")]
 public sealed class FireworksButtonWindowTests
@@ -92,6 +92,59 @@ public sealed class FireworksButtonWindowTests
         harness.App.RunFrames(3);
         Assert.Null(host._fireworksButton);
         Assert.False(host.FireworksButtonShown);
+    }
+
+    [HostWindowFact]
+    public void AClickOfTheButtonBurstsLightTheNightSkyAboveTheShip()
+    {
+        using var window = new HudWindow(ship: "harbour-tug-66adf13b9d");
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        Assert.True(host.SwitchWorld("antarctica"));
+        harness.App.RunFrame();
+        Assert.True(harness.RunUntilRunning() > 0, "the polar session did not start");
+        harness.Clock.AutoStep = 1.0 / 30.0;
+        harness.App.RunFrames(10);
+        DivuvoFireworksButton button = host._fireworksButton ?? throw new Xunit.Sdk.XunitException("no fireworks button on the ice");
+        Divuvo.Engine.Graphics.CpuImage before = HudWindow.Capture(harness.App);
+
+        pointer.Click(button.Button!);
+        DivuvoWorldFireworks show = host.WorldFireworksPresenter ?? throw new Xunit.Sdk.XunitException("no fireworks show on the ice");
+        // Until a burst has opened for about half a second.
+        int frames = 0;
+        while (!show.BurstSlots.ToArray().Any(b => b.Live && show.Clock - b.Start > 0.5) && frames++ < 150)
+        {
+            harness.App.RunFrame();
+        }
+        Divuvo.Engine.Graphics.CpuImage after = HudWindow.Capture(harness.App);
+        window.ShotIfKept("fireworks burst over the ice");
+        Assert.True(show.DrawnBursts >= 1 && show.RendererEnabled, $"bursts drawn: {show.DrawnBursts} after {frames} frames");
+
+        // Within each open burst's picture the sky is lit well above the night it was.
+        Vector4 view = host.SkyView();
+        int lit = 0, samples = 0;
+        foreach (DivuvoWorldFireworks.Burst b in show.BurstSlots)
+        {
+            if (!b.Live || show.Clock - b.Start < 0.3)
+            {
+                continue;
+            }
+            for (float dy = -0.3f; dy <= 0.3f; dy += 0.03f)
+            {
+                for (float dx = -0.3f; dx <= 0.3f; dx += 0.03f)
+                {
+                    float x = b.Centre.X + b.Drift + dx * b.Size, y = b.Centre.Y + dy * b.Size;
+                    int px = (int)((x - view.X) / view.Z * after.Width), py = (int)((1f - (y - view.Y) / view.W) * after.Height);
+                    if (px < 0 || py < 0 || px >= after.Width || py >= after.Height)
+                    {
+                        continue;
+                    }
+                    samples++;
+                    Divuvo.Engine.Graphics.Color32 a = after.GetPixel(px, py), s = before.GetPixel(px, py);
+                    lit += a.R + a.G + a.B > s.R + s.G + s.B + 90 ? 1 : 0;
+                }
+            }
+        }
+        Assert.True(samples > 100 && lit > samples / 10, $"lit sky samples: {lit} of {samples}");
     }
 
     // (ships key, quick slots or none, expected place): above the key; moved left out of the quick slots' column; a

@@ -141,6 +141,21 @@ public static class DivuvoWorldFireworkArt
             numbers[2 * (first + i)] = MathF.Round(p.X, 4);
             numbers[2 * (first + i) + 1] = MathF.Round(p.Y, 4);
         }
+        if (shell.Cell is not (3 or 6))
+        {
+            // Stars on one circle differ in distance only by rounding: keep the rounded points in rising order.
+            var picked = new Vector2[wanted];
+            for (int i = 0; i < wanted; i++)
+            {
+                picked[i] = new Vector2(numbers[2 * (first + i)], numbers[2 * (first + i) + 1]);
+            }
+            Array.Sort(picked, (a, b) => a.LengthSquared().CompareTo(b.LengthSquared()));
+            for (int i = 0; i < wanted; i++)
+            {
+                numbers[2 * (first + i)] = picked[i].X;
+                numbers[2 * (first + i) + 1] = picked[i].Y;
+            }
+        }
         return numbers;
     }
 }

@@ -193,6 +193,9 @@ public sealed partial class DivuvoWorldFireworks : IDisposable
 
     internal Span<Glint> Glints => _glints;
 
+    /// <summary>The burst points the last volley aimed at, before each rocket was fitted under the view.</summary>
+    internal ReadOnlySpan<Vector2> Apexes => _apexes;
+
     /// <summary>New show state from a seed (0 stands for the default seed).</summary>
     public void Reset(uint seed)
     {

@@ -60,7 +60,8 @@ public sealed partial class DivuvoHost
 
     internal void UpdateWorldFireworks()
     {
-        if (!WorldHasFireworks || _world.Fireworks is not { } show || _session is null || _ports.Library is not { } library || Camera.Main is null)
+        if (!WorldHasFireworks || _world.Fireworks is not { } show || _session is null || _ports.Library is not { } library
+            || (Camera.Main is null && !App.IsHeadless))
         {
             if (_world is not { IsSea: false, Fireworks: not null } || _session is null)
             {
@@ -76,10 +77,9 @@ public sealed partial class DivuvoHost
             RemoveWorldFireworks();
             try
             {
-                _worldFireworks = new DivuvoWorldFireworks(Transform, show, HostShaders(App), App.Resources)
-                {
-                    Sound = _fireworkSound ??= WorldSoundFirework,
-                };
+                // Without a window the show still runs (its sounds and volleys count), drawing nothing.
+                _worldFireworks = App.IsHeadless ? new DivuvoWorldFireworks(show) : new DivuvoWorldFireworks(Transform, show, HostShaders(App), App.Resources);
+                _worldFireworks.Sound = _fireworkSound ??= WorldSoundFirework;
             }
             catch (Exception exception)
             {
