@@ -441,7 +441,8 @@ public sealed class DivuvoWorldPresentation : IDisposable
         Secondary.UpdateSecondaryShipPresentation(frame.Secondary, frame.Info.Stamp.CompletedTick, EnableShipMotionInterpolation && !previous.IsEmpty,
             !double.IsFinite(accumulatorSeconds), LastAlpha, DepthEnvelope, ShipZStart, ShipZSpan, DivuvoPresentationInterestViewport.FromSnapshot(frame.Info));
         long stageStart = PerformanceMeter?.Start() ?? 0;
-        if (!Motion.TryPresentDelayedHighlights(Highlights, frame, CreateShipWorldDepthTransform(DivuvoWorldRenderProfile.ShipMarkLayer)))
+        // A hidden ship shows no marks either: the highlight mesh stays cleared.
+        if (!_primaryShipHidden && !Motion.TryPresentDelayedHighlights(Highlights, frame, CreateShipWorldDepthTransform(DivuvoWorldRenderProfile.ShipMarkLayer)))
         {
             UpdateShipHighlightPresentation(frame, !previous.IsEmpty && double.IsFinite(accumulatorSeconds), LastAlpha);
         }
@@ -501,6 +502,35 @@ public sealed class DivuvoWorldPresentation : IDisposable
     public Wonders.DivuvoWonders? WorldWonders { get; }
 
     private readonly Divuvo.Engine.Scene.GameObject? _wondersRoot;
+
+    private bool _primaryShipHidden;
+
+    /// <summary>The primary ship is not drawn: its hull, its marks and its flames and other effects are left out
+    /// (the saucer swallowed it) while the session goes on. Cleared, it is drawn again from the next frame.</summary>
+    public bool PrimaryShipHidden
+    {
+        get => _primaryShipHidden;
+        set
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            if (_primaryShipHidden == value)
+            {
+                return;
+            }
+
+            _primaryShipHidden = value;
+            Ship.SetVisible(!value);
+            if (SourceVfx is { } vfx)
+            {
+                vfx.HidePrimaryShip = value;
+            }
+
+            if (value)
+            {
+                Highlights.Clear();
+            }
+        }
+    }
 
     /// <summary>Turns the session's lift fields into the fields drawn: the owner adds its tools' own fields to the list
     /// (and may take some out); the count drawn comes back.</summary>

@@ -22,6 +22,11 @@ public sealed partial class DivuvoHost
         _worldPresentation?.Dispose();
         _worldPresentation = presentation;
         presentation.LiftFieldsShown = LiftFieldsShownStages;
+        if (presentation.SourceVfx is { } sourceVfx)
+        {
+            // Flames the host adds to the ships' own: the walls the saucer's laser left burning.
+            sourceVfx.ExtraShipFlames = AppendUfoWallFlamesHook;
+        }
     }
 
     /// <summary>
