@@ -54,7 +54,7 @@ public sealed partial class DivuvoHost
         _ufoFireZoneCount = 0;
         ulong session = _ports.Library?.SessionId ?? 0;
         ReadOnlySpan<ShipRenderVertex> vertices = _ports.Library is { } native ? native.ShipRenderVertices : default;
-        int meshCount = _worldPresentation?.Ship.ShipVertices.Length ?? 0;
+        int meshCount = UfoShipMeshCount;
         foreach (UfoBurn? burn in _ufoBurns)
         {
             if (burn is null || !(burn.LeftLive || burn.RightLive))
@@ -83,6 +83,9 @@ public sealed partial class DivuvoHost
 
         PublishUfoFire();
     }
+
+    /// <summary>Vertices of the shown ship's mesh; of the session's last snapshot while nothing is drawn.</summary>
+    internal int UfoShipMeshCount => _worldPresentation?.Ship.ShipVertices.Length ?? _session?.RenderVertexCount ?? 0;
 
     /// <summary>The fire zone of a burnt wall: from the middle of its first third of vertices to the middle of its last
     /// third (the wall's vertices run top to bottom); false when the wall cannot be measured.</summary>
