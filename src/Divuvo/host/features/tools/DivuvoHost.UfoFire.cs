@@ -23,6 +23,7 @@ public sealed partial class DivuvoHost
     /// <summary>Keeps the laser's last cut as a burn: the ring of four forgets its oldest.</summary>
     internal void NoteUfoBurn(ulong session, int vertexCount, int[] left, int[] right)
     {
+        ReadOnlySpan<ShipRenderVertex> vertices = _ports.Library is { } native ? native.ShipRenderVertices : default;
         int slot = 0;
         for (int i = 0; i < _ufoBurns.Length; i++)
         {
@@ -44,8 +45,9 @@ public sealed partial class DivuvoHost
         burn.VertexCount = vertexCount;
         burn.Left = left;
         burn.Right = right;
-        burn.LeftLive = left.Length > 0;
-        burn.RightLive = right.Length > 0;
+        // The walls as burnt: how far each may later stretch is measured from these.
+        burn.LeftLive = UfoFaceZone(left, vertices, out burn.LeftZone);
+        burn.RightLive = UfoFaceZone(right, vertices, out burn.RightZone);
     }
 
     /// <summary>Each frame: burns age, and every live wall that can still be measured becomes a fire zone.</summary>
@@ -72,12 +74,20 @@ public sealed partial class DivuvoHost
             float amount = Math.Clamp((float)((UfoFireSeconds - age) / UfoFireFadeSeconds), 0f, 1f);
             if (burn.LeftLive && UfoFaceZone(burn.Left, vertices, out Vector4 left))
             {
-                AddUfoFireZone(left, amount);
+                burn.LeftLive = !UfoWallTorn(burn.LeftZone, left);
+                if (burn.LeftLive)
+                {
+                    AddUfoFireZone(left, amount);
+                }
             }
 
             if (burn.RightLive && UfoFaceZone(burn.Right, vertices, out Vector4 right))
             {
-                AddUfoFireZone(right, amount);
+                burn.RightLive = !UfoWallTorn(burn.RightZone, right);
+                if (burn.RightLive)
+                {
+                    AddUfoFireZone(right, amount);
+                }
             }
         }
 
@@ -107,6 +117,15 @@ public sealed partial class DivuvoHost
         zone = new Vector4(a, b.X, b.Y);
         return true;
     }
+
+    /// <summary>A wall stretched by more than this since it was burnt has been torn apart, m.</summary>
+    internal const float UfoWallTearStretch = 10f;
+
+    /// <summary>Whether a wall has been torn apart since its burn: its ends flew off, and a flame between them would
+    /// stand in the open air.</summary>
+    internal static bool UfoWallTorn(Vector4 burnt, Vector4 now) =>
+        Vector2.Distance(new Vector2(now.X, now.Y), new Vector2(now.Z, now.W))
+        > Vector2.Distance(new Vector2(burnt.X, burnt.Y), new Vector2(burnt.Z, burnt.W)) + UfoWallTearStretch;
 
     private static bool ThirdMiddle(ReadOnlySpan<int> indices, ReadOnlySpan<ShipRenderVertex> vertices, out Vector2 middle)
     {
