@@ -146,6 +146,7 @@ public sealed partial class DivuvoHost
                 long started = Stopwatch.GetTimestamp();
                 // Fish, world decorations, glow, wake and smoke present here once they exist; the fish world
                 // already keeps its own state and waits for its host frame.
+                UpdateHelicopterFrame();
                 UpdateOwnFishFrame();
                 UpdateSunkRuleSample();
                 UpdateSkyBombs();
