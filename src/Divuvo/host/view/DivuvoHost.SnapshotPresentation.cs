@@ -196,8 +196,9 @@ public sealed partial class DivuvoHost
         ConfigureCameraWorldBounds(worldSpanX, worldSpanY);
     }
 
-    /// <summary>What the world shows beside the ships, after the ship presentation: the storm, then the sea; the camera
-    /// projection it was laid out for is remembered, so the late refresh redoes nothing for an unchanged view.</summary>
+    /// <summary>What the world shows beside the ships, after the ship presentation (which brought the storm up to date):
+    /// the sea; the camera projection it was laid out for is remembered, so the late refresh redoes nothing for an
+    /// unchanged view.</summary>
     private void UpdateWorldPresentation(bool forceOceanPresentation)
     {
         if (_managedEmptyWorld)
@@ -206,7 +207,6 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        UpdateStormPresentation();
         UpdateOceanPresentation();
         _fullPresentationUpdatedThisFrame = true;
         RememberCameraProjectionView();
@@ -215,7 +215,6 @@ public sealed partial class DivuvoHost
     private void UpdateEmptyWorldPresentation()
     {
         PresentEmptyWorldView();
-        UpdateStormPresentation();
         UpdateOceanPresentation();
         _fullPresentationUpdatedThisFrame = true;
         RememberCameraProjectionView();

@@ -92,10 +92,6 @@ public sealed partial class DivuvoHost
         world.RefreshOceanCoverage(frame, camera, force);
     }
 
-    /// <summary>The storm's sky, rain and lightning laid out for the camera's projection, at every world presentation
-    /// and whenever the projection changed in between; the storm presentation's host file fills it in.</summary>
-    partial void UpdateStormPresentation();
-
     // The frame copy the world was last presented from, while it belongs to this session and carries a sea.
     private DivuvoPresentationFrame? PresentedSessionFrame(IDivuvoHostSession session) =>
         _presentationFrame.Info.Stamp.SessionId == session.SessionId && _presentationFrame.OceanSliceCount > 1 ? _presentationFrame : null;
