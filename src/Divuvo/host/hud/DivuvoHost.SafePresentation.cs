@@ -299,8 +299,7 @@ public sealed partial class DivuvoHost
                 draft = DivuvoSafeEnvironmentDraft.Living;
                 return true;
             case EnvironmentPreset.Custom:
-                foreach (DivuvoSafeEnvironmentDraft candidate in (ReadOnlySpan<DivuvoSafeEnvironmentDraft>)[
-                    DivuvoSafeEnvironmentDraft.Calm, DivuvoSafeEnvironmentDraft.Dynamic, DivuvoSafeEnvironmentDraft.Reference, DivuvoSafeEnvironmentDraft.Living])
+                for (var candidate = DivuvoSafeEnvironmentDraft.Calm; candidate <= DivuvoSafeEnvironmentDraft.Living; candidate++)
                 {
                     EnvironmentPresetNumbers row = PresetNumbers(ToNativeSafeEnvironment(candidate));
                     if (MathF.Abs(steadyWind - row.SteadyWind) <= 0.001f && MathF.Abs(groundswellHeight - row.GroundswellHeight) <= 0.001f)

@@ -193,6 +193,8 @@ public sealed partial class DivuvoHost
         ReleaseWorldRenderTarget();
         DisposeHalfResEffects();
         DisposeWorldPresentation();
+        ClearEventLights();
+        _eventLights.Release();
         _effectTextures?.Dispose();
         _effectTextures = null;
         _genericTextureCatalog?.AtlasTexture?.Dispose();

@@ -293,7 +293,6 @@ public sealed class DivuvoHudSettingsView : Behaviour
             }
         }
 
-        _safePainted = null;
         RefreshSafeSettings();
 
         int count = _page switch
