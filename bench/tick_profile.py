@@ -7,6 +7,7 @@ drives it) under `perf record`, then names the samples in the library by the sym
 the ticking thread first, then the row-band workers. Spinning workers show as RhSpinWait.
 
     python3 bench/tick_profile.py r-m-s-titanic-faf3c6250a [ticks] [baseline]
+    BURNING=1 python3 bench/tick_profile.py grid-16k    (the ship set on fire first, as `ticks <ship> <n> 1`)
 
 Build first (dotnet build Divuvo.slnx -c Release). Needs perf (kernel.perf_event_paranoid at most 2).
 """
