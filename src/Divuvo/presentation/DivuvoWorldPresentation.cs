@@ -700,26 +700,70 @@ public sealed class DivuvoWorldPresentation : IDisposable
         }
     }
 
+    // The sea's meshes follow the coverage rule: a frame that brings the same snapshot's slices under the same view
+    // builds nothing.
     private void PresentSeaAndFloor(DivuvoPresentationFrame frame, Camera camera)
     {
-        if (frame.OceanSliceCount >= 2)
+        RefreshOceanCoverage(frame, camera, force: false);
+        // A frame read before the first snapshot carries no cloud light yet: the sea stays in the open.
+        if (frame.OceanSliceCount >= 2 && RenderProfile.seaDrawDetail == DivuvoOceanRenderDetail.Detailed && frame.Info.CloudShadowHash != 0)
         {
-            DivuvoOceanSurfaceFrame surface = DivuvoOceanPresentation.GetOceanSurfaceFrame(frame.Info, camera);
-            if (RenderProfile.seaDrawDetail == DivuvoOceanRenderDetail.Basic)
-            {
-                Ocean.UpdateOceanBasicMeshes(frame.OceanSlices, frame.OceanSliceCount, surface);
-            }
-            else
-            {
-                Ocean.UpdateOceanDetailedMeshes(frame.OceanSlices, frame.OceanSliceCount, surface);
-                // A frame read before the first snapshot carries no cloud light yet: the sea stays in the open.
-                if (frame.Info.CloudShadowHash != 0)
-                {
-                    Ocean.UpdateCloudLight(frame.CloudShadows, frame.Info.CloudShadowHash);
-                }
-            }
+            Ocean.UpdateCloudLight(frame.CloudShadows, frame.Info.CloudShadowHash);
         }
         Ocean.UpdateOceanFloorPresentation(frame.FloorSlices, frame.Info.OceanFloorRevision, frame.WorldSpanY);
+    }
+
+    /// <summary>What the sea meshes were last built for.</summary>
+    public DivuvoOceanCoverage OceanCoverage { get; } = new();
+
+    /// <summary>Sea mesh builds since this presentation was made.</summary>
+    public long OceanCoverageBuildCount { get; private set; }
+
+    /// <summary>
+    /// Lays the sea out for <paramref name="frame"/>'s slices seen through <paramref name="camera"/>: the metres per
+    /// pixel and the sea line on every sea material, then the meshes (crest and body bands on the detailed sea, one
+    /// band on the basic one). Unless forced, nothing happens while the coverage rule finds the last build current.
+    /// Nothing without two slices or a camera picture. True when the meshes were built.
+    /// </summary>
+    public bool RefreshOceanCoverage(DivuvoPresentationFrame frame, Camera camera, bool force)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        ArgumentNullException.ThrowIfNull(frame);
+        ArgumentNullException.ThrowIfNull(camera);
+        int count = frame.OceanSliceCount;
+        if (camera.PixelHeight < 1 || count < 2 || frame.OceanSlices.Length < count || Ocean.WaterMaterials.Length == 0)
+        {
+            return false;
+        }
+
+        ref readonly SnapshotInfo info = ref frame.Info;
+        var coverage = new Framing.DivuvoVisibleWorldRect(info.VisibleWorldCenterX, info.VisibleWorldCenterY, info.VisibleWorldWidth, info.VisibleWorldHeight);
+        Vector3 at = camera.Transform.Position;
+        float height = 2f * camera.OrthographicSize;
+        var view = new Framing.DivuvoVisibleWorldRect(at.X, at.Y, height * camera.Aspect, height);
+        DivuvoOceanRenderDetail detail = RenderProfile.seaDrawDetail;
+        DivuvoOceanRenderMode mode = RenderProfile.seaDrawMode;
+        if (!force && OceanCoverage.IsCurrent(coverage, view, camera.PixelHeight, info.Stamp.SessionId, info.Stamp.SnapshotId, detail, mode))
+        {
+            return false;
+        }
+
+        DivuvoOceanSurfaceFrame surface = DivuvoOceanPresentation.GetOceanSurfaceFrame(info, camera);
+        foreach (Material material in Ocean.SeaMaterials)
+        {
+            DivuvoSea.ApplyProjection(material, surface.PixelSpan, surface.OrthoTranslationYNdc);
+        }
+        if (detail == DivuvoOceanRenderDetail.Detailed)
+        {
+            Ocean.UpdateOceanDetailedMeshes(frame.OceanSlices, count, surface);
+        }
+        else
+        {
+            Ocean.UpdateOceanBasicMeshes(frame.OceanSlices, count, surface);
+        }
+        OceanCoverage.Remember(count, coverage, view, camera.PixelHeight, info.Stamp.SessionId, info.Stamp.SnapshotId, detail, mode);
+        OceanCoverageBuildCount++;
+        return true;
     }
 
     /// <summary>The charges of a fireworks ship and their rockets; empty for other ships.</summary>
@@ -1077,14 +1121,11 @@ public sealed class DivuvoWorldPresentation : IDisposable
         // The hull material is the reference; every world material takes its light from it.
         OceanFx.Material.SetFloat(s_daylight, daylight);
         OceanFx.Material.SetVector(s_nightTint, tint);
-        // The sea's view: how much water one pixel covers, where the sea line sits on screen, and the sun's slant.
-        float metresPerPixel = 2f * camera.OrthographicSize / Math.Max(1, camera.PixelHeight);
-        float seaLevelNdc = camera.OrthographicSize > 0f ? -camera.Transform.Position.Y / camera.OrthographicSize : 0f;
+        // The sea's light and the sun's slant; its view (metres per pixel, sea line) comes with its meshes.
         float sunSlant = float.IsFinite(sky.SunRayTilt) ? sky.SunRayTilt : 0f;
         foreach (Material m in Ocean.SeaMaterials)
         {
-            DivuvoSea.ApplyView(m, metresPerPixel > 0f && float.IsFinite(metresPerPixel) ? metresPerPixel : 0.05f,
-                float.IsFinite(seaLevelNdc) ? seaLevelNdc : 0f, sunSlant, seaDaylight, tint, LampSpot);
+            DivuvoSea.ApplyLight(m, sunSlant, seaDaylight, tint, LampSpot);
         }
         foreach (Material m in _floorMaterials)
         {
