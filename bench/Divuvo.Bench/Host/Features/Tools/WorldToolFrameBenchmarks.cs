@@ -228,7 +228,7 @@ public class WorldToolFrameBenchmarks
     /// <summary>Four laser burns across the galleon, each with two walls of 24 hull vertices.</summary>
     private void PlaceUfoBurns()
     {
-        int n = _host.WorldPresentation!.Ship.ShipVertices.Length;
+        int n = _host.UfoShipMeshCount;
         for (int b = 0; b < _host._ufoBurns.Length; b++)
         {
             int[] left = Enumerable.Range(0, 24).Select(i => (b * 97 + i * 13) % n).ToArray();

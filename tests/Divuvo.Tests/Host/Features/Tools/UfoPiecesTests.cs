@@ -79,6 +79,20 @@ public sealed class UfoPiecesTests
         }
     }
 
+    /// <summary>A wall burnt 6 m long burns on while it bends or stretches a little, and is torn once it is more than
+    /// 10 m longer than it was.</summary>
+    [Theory]
+    [InlineData(0f, 6f, false)]
+    [InlineData(4f, 5f, false)]
+    [InlineData(0f, 15.9f, false)]
+    [InlineData(0f, 16.1f, true)]
+    public void ABurntWallIsTornOnceItStretchedTenMetresPastItsBurntLength(float x, float length, bool torn)
+    {
+        var burnt = new Vector4(0f, 10f, 0f, 4f);
+        var now = new Vector4(x, 10f, x, 10f - length);
+        Assert.Equal(torn, DivuvoHost.UfoWallTorn(burnt, now));
+    }
+
     private static bool Inside(Vector2[] polygon, Vector2 p)
     {
         bool inside = false;
