@@ -221,16 +221,6 @@ public static partial class DivuvoStormPresentation
         return -cameraWorldY / orthographicHalfHeight;
     }
 
-    /// <summary>Fits the sky's ramp to the profile's strength and span, its foot at <paramref name="horizonNdcY"/>.</summary>
-    public static void ApplySkyGradient(Material? skyMaterial, DivuvoWorldRenderProfile? profile, float horizonNdcY)
-    {
-        Require(skyMaterial is not null, "Storm sky material is missing");
-        Require(profile is not null, "World render profile is missing");
-        profile!.Validate();
-        RequireFinite(horizonNdcY, "Sky horizon NDC Y");
-        skyMaterial!.SetVector(SkyRampFitProperty, new Vector4(profile.skyGradientStrength, profile.skyGradientSpanNdc, horizonNdcY, 0f));
-    }
-
     /// <summary>The light the storm leaves of the sun.</summary>
     public static float ComputeDaylight(float sunlight, float stormDimming)
     {

@@ -254,6 +254,16 @@ public sealed class ScenePresentationWindowTests
         }
         Assert.True(changed > 10, $"the plant changed {changed} samples over its base");
         Assert.Equal(0, below);
+
+        // The reef grows its own coral: the sea's plants keep their state there but are not drawn, and come back at sea.
+        scene.World.Scene.Plants.Renderer.Enabled = true;
+        scene.World.ApplyWorldLooks(Divuvo.World.DivuvoWorlds.Reef);
+        scene.World.Present(world.Frame, scene.Camera, 0.1);
+        Assert.False(scene.World.Scene.Plants.Renderer.Enabled);
+        scene.World.ApplyWorldLooks(Divuvo.World.DivuvoWorlds.Sea);
+        scene.World.Present(world.Frame, scene.Camera, 0.2);
+        Assert.True(scene.World.Scene.Plants.Renderer.Enabled);
+        Assert.Equal(1, scene.World.Scene.Plants.RebuildCount);
     }
 
     // The world frame, then the storm as the host brings it up to date after it.

@@ -14,6 +14,10 @@ public sealed partial class DivuvoHost
     public const string EventLightsEnvironment = "DIVUVO_EVENT_LIGHTS";
 
     private readonly DivuvoEventLights _eventLights = new();
+    // The world fireworks' fresh bursts, read into these each frame while a show runs.
+    private readonly Vector4[] _fireworkLightPositions = new Vector4[DivuvoEventLights.Capacity];
+    private readonly Divuvo.Engine.Graphics.Color[] _fireworkLightColours = new Divuvo.Engine.Graphics.Color[DivuvoEventLights.Capacity];
+    private Action<DivuvoEventLights>? _addFireworksLights;
 
     /// <summary>The host's event lights.</summary>
     internal DivuvoEventLights EventLights => _eventLights;
@@ -45,10 +49,28 @@ public sealed partial class DivuvoHost
             float s = camera.OrthographicSize, a = camera.Aspect;
             _eventLights.View = new Vector4(p.X - s * a, p.Y - s, 2f * s * a, 2f * s);
         }
+        // PERF: one delegate for the host's life, installed while the world's fireworks show exists.
+        _eventLights.ExtraLights = _worldFireworks is not null ? _addFireworksLights ??= AddFireworksLights : null;
         NativeApi.VfxStreamInfo info = native.VfxStreamInfo;
         _eventLights.Update(native.ExplosionRenderSpecs, (int)Math.Min(info.ExplosionCount, int.MaxValue), native.ShipFlameRenderSpecs,
             (int)Math.Min(info.ShipFlameCount, int.MaxValue), native.LightningRenderSpecs, (int)Math.Min(native.SnapshotInfo.LightningCount, int.MaxValue),
             clockSeconds);
+    }
+
+    /// <summary>The flashes of the world fireworks' fresh bursts become light candidates, a little stronger than drawn.</summary>
+    private void AddFireworksLights(DivuvoEventLights lights)
+    {
+        if (_worldFireworks is not { } show)
+        {
+            return;
+        }
+        int n = show.Lights(_fireworkLightPositions, _fireworkLightColours);
+        for (int i = 0; i < n; i++)
+        {
+            Vector4 p = _fireworkLightPositions[i];
+            Divuvo.Engine.Graphics.Color c = _fireworkLightColours[i];
+            lights.AddCandidate(p.X, p.Y, p.Z, p.W * 1.4f, c.R, c.G, c.B);
+        }
     }
 
     /// <summary>Drops every light (the world view goes away).</summary>
