@@ -31,8 +31,20 @@ public sealed class ScenePresentationWindowTests
         scene.World.Present(frame, scene.Camera, 0.0);
         Assert.False(sky.Stars.Renderer.Enabled);
         Assert.True(sky.Clouds.BehindRenderer.Enabled || sky.Clouds.FrontRenderer.Enabled);
-        PresentationScene.Keep(scene.Render(), "scene-day");
+        CpuImage day = scene.Render();
+        PresentationScene.Keep(day, "scene-day");
         CpuImage clearDay = RenderWithoutClouds(scene);
+        // By day the painted clouds stand white against the blue: paler than the sky behind them and nearly grey.
+        int white = 0;
+        for (int y = 0; y < PresentationScene.Height / 3; y++)
+        {
+            for (int x = 0; x < PresentationScene.Width; x++)
+            {
+                Color32 cloud = day.GetPixel(x, y), behind = clearDay.GetPixel(x, y);
+                white += cloud.R > behind.R + 60 && cloud.R > 150 && cloud.B - cloud.R < 50 ? 1 : 0;
+            }
+        }
+        Assert.True(white > 300, $"white cloud covers {white} pixels of the day sky");
         // The camera sits 4 m low, so the horizon is a quarter up the screen; the ramp runs from it to the top.
         Color32 top = clearDay.GetPixel(PresentationScene.Width / 2, 1);
         Color32 nearHorizon = scene.At(clearDay, -20f, 1.5f);
