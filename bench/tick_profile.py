@@ -55,7 +55,7 @@ def main():
         return 1
     addresses, names = symbols(debug_file)
     data = os.path.join(tempfile.mkdtemp(prefix="tick_profile_"), "perf.data")
-    args = ["dotnet", "Divuvo.Bench.dll", "ticks", ship, ticks, "0"] + (["baseline"] if baseline else [])
+    args = ["dotnet", "Divuvo.Bench.dll", "ticks", ship, ticks, os.environ.get("BURNING", "0")] + (["baseline"] if baseline else [])
     run = subprocess.run(["perf", "record", "-F", "1999", "-o", data, "--"] + args, cwd=BENCH, capture_output=True, text=True)
     for line in run.stdout.splitlines():
         if line.startswith("DIVUVO_BENCH"):

@@ -1,5 +1,5 @@
 #:project ../../src/Divuvo/Divuvo.csproj
-// Writes the damage effects' pictures, the silt clouds' book, the tornado's flames, the detail noise, the sea floor's pictures, the fireworks icon and the sprite atlas with its catalogue into assets/Resources from the code
+// Writes the damage effects' pictures, the silt clouds' book, the tornado's flames, the detail noise, the sea floor's pictures, the fireworks icon and show pictures and the sprite atlas with its catalogue into assets/Resources from the code
 // that paints them:
 //   dotnet run tools/EffectTextures/EffectTextures.cs [repo folder]
 using Divuvo.Engine.Graphics;
@@ -8,6 +8,7 @@ using Divuvo.Presentation.Effects;
 using Divuvo.Presentation.Floor;
 using Divuvo.Hud.Fireworks;
 using Divuvo.Presentation.Wonders;
+using Divuvo.Presentation.World;
 
 string repo = args.Length > 0 ? args[0] : Directory.GetCurrentDirectory();
 string resources = Path.Combine(repo, "assets", "Resources");
@@ -30,6 +31,10 @@ foreach (string floor in DivuvoFloorPictureArt.Paths)
     Write(DivuvoFloorPictureArt.Size, DivuvoFloorPictureArt.Size, DivuvoFloorPictureArt.Paint(floor), floor);
 }
 Write(DivuvoFireworksIconArt.Size, DivuvoFireworksIconArt.Size, DivuvoFireworksIconArt.Paint(), DivuvoFireworksIconArt.Path);
+Write(DivuvoWorldFireworkPictureArt.BurstsWidth, DivuvoWorldFireworkPictureArt.BurstsHeight, DivuvoWorldFireworkPictureArt.PaintBursts(),
+    DivuvoWorldFireworkPictureArt.BurstsPath);
+Write(DivuvoWorldFireworkPictureArt.SparksSize, DivuvoWorldFireworkPictureArt.SparksSize, DivuvoWorldFireworkPictureArt.PaintSparks(),
+    DivuvoWorldFireworkPictureArt.SparksPath);
 Write(DivuvoGenericTextureAtlas.AtlasWidth, DivuvoGenericTextureAtlas.AtlasHeight, DivuvoGenericTextureAtlas.Paint(), DivuvoGenericTextureAtlas.AtlasResourcePath);
 string catalogue = Path.Combine(resources, DivuvoGenericTextureCatalog.CatalogResourcePath + ".json");
 File.WriteAllText(catalogue, System.Text.Json.JsonSerializer.Serialize(DivuvoGenericTextureAtlas.Document(),

@@ -12,16 +12,19 @@ using Divuvo.Hud;
 using Divuvo.Hud.Helm;
 using Divuvo.Hud.Panels;
 using Divuvo.Hud.Runtime;
+using Divuvo.Hud.Settings;
+using Divuvo.Presentation;
 using Raylib_cs;
 
 namespace Divuvo.Bench.Hud;
 
 /// <summary>The main HUD's per-frame costs at 1080p in a hidden window (run under xvfb-run): one router frame with a
 /// stroke held on the world, an idle helm frame (speed scale and telegraph arc fed the same state), the settings
-/// sheet's refresh with nothing changed, the shell's state applied again unchanged, one step of the edge fade under a
-/// sliding panel, a full relayout after a resize, and a resize that switches the keys to the tablet arrangement and back.
-/// Set-up prints how many meshes the idle helm rebuilt, how many texts the unchanged refreshes wrote and how many UI
-/// writes the unchanged shell state made over 600 frames (all should be 0).</summary>
+/// sheet's refresh with nothing changed, the shell's state applied again unchanged, the presentation settings' apply
+/// with the game already running the draft, one step of the edge fade under a sliding panel, a full relayout after a
+/// resize, and a resize that switches the keys to the tablet arrangement and back. Set-up prints how many meshes the
+/// idle helm rebuilt, how many texts the unchanged refreshes wrote, how many UI writes the unchanged shell state made
+/// and how many stored-preference and game writes the unchanged applies made over 600 frames (all should be 0).</summary>
 [MemoryDiagnoser]
 public class HudShellBench
 {
@@ -34,6 +37,12 @@ public class HudShellBench
     private DivuvoSpeedScaleState _scaleState;
     private Divuvo.Hud.Main.ReferenceHudState _shellState;
     private float _fadeShare;
+    private DivuvoSafePresentationSettingsController? _safeSettings;
+    private CountingPreferences? _safePreferences;
+    private SteadyGame? _safeGame;
+    private Func<DivuvoSafePresentationSettingsValue, bool>? _safeApply;
+    private Func<DivuvoSafePresentationSettingsValue>? _safeReadEffective;
+    private Func<bool>? _safeManaged;
 
     [GlobalSetup]
     public void Setup()
@@ -64,6 +73,15 @@ public class HudShellBench
         _shellState = new Divuvo.Hud.Main.ReferenceHudState(Divuvo.Hud.Main.ReferenceSessionPhase.Ready, false, true, false, "Galleon", 2, 4.2f, false, 1,
             12f, false, 2, true, 5, default, default, 0f, 0f, 0f, false, 0, 0, 0);
         ShellApplyStateUnchanged();
+        _safePreferences = new CountingPreferences();
+        _safeSettings = new DivuvoSafePresentationSettingsController(new DivuvoSafePresentationSettingsStore(_safePreferences));
+        _safeSettings.SetDraft(DivuvoSafePresentationSettingsValue.Golden);
+        _safeGame = new SteadyGame();
+        _safeApply = draft => DivuvoSafePresentationApply.TryApply(_safeGame, draft, out _);
+        _safeReadEffective = _safeGame.ReadEffective;
+        _safeManaged = static () => true;
+        SafeSettingsApplyUnchanged();
+        int preferenceWrites = _safePreferences.Writes;
         long builds = MeshBuilds(_hud.SpeedScale.Graphic!) + MeshBuilds(_hud.ShipControlView.HelmArc!);
         int writes = TextWrites(_hud);
         long shellWrites = _hud.Shell!.QaUiWrites;
@@ -72,11 +90,14 @@ public class HudShellBench
             HelmIdleFrame();
             SettingsRefreshUnchanged();
             ShellApplyStateUnchanged();
+            SafeSettingsApplyUnchanged();
         }
 
         Console.WriteLine("// idle helm: mesh rebuilds over 600 frames " + (MeshBuilds(_hud.SpeedScale.Graphic!) + MeshBuilds(_hud.ShipControlView.HelmArc!) - builds)
             + "; text meshes rebuilt by unchanged refreshes " + (TextWrites(_hud) - writes)
-            + "; UI writes by the unchanged shell state " + (_hud.Shell.QaUiWrites - shellWrites));
+            + "; UI writes by the unchanged shell state " + (_hud.Shell.QaUiWrites - shellWrites)
+            + "; stored-preference writes by the unchanged presentation applies " + (_safePreferences.Writes - preferenceWrites)
+            + ", game writes " + _safeGame.Writes);
     }
 
     [GlobalCleanup]
@@ -107,6 +128,15 @@ public class HudShellBench
     /// <summary>The shell given the state it already shows: a comparison and nothing written.</summary>
     [Benchmark]
     public void ShellApplyStateUnchanged() => _hud!.Shell!.ApplyState(_shellState, false, true, false);
+
+    /// <summary>The presentation settings' apply when the game already runs the draft: the draft checked, the game read
+    /// back and found equal, the panel's state built; nothing is written to the game or to the stored preferences.</summary>
+    [Benchmark]
+    public bool SafeSettingsApplyUnchanged()
+    {
+        bool applied = _safeSettings!.TryApply(_safeApply!, _safeReadEffective, _safeManaged, _safeManaged);
+        return applied && !_safeSettings.BuildUiState(canEdit: true, canApply: true).HasUnappliedChanges;
+    }
 
     /// <summary>One step of a panel's slide over the main HUD: the edge fade folds the request, finds the controls of
     /// the left half and writes their new alpha.</summary>
@@ -155,6 +185,72 @@ public class HudShellBench
         }
 
         return sum;
+    }
+
+    /// <summary>Stored preferences that count the writes.</summary>
+    private sealed class CountingPreferences : IDivuvoSafeSettingsPreferences
+    {
+        private readonly Dictionary<string, string> _values = [];
+
+        public int Writes { get; private set; }
+
+        public bool HasKey(string key) => _values.ContainsKey(key);
+
+        public string GetString(string key) => _values.GetValueOrDefault(key, string.Empty);
+
+        public void SetString(string key, string value)
+        {
+            _values[key] = value;
+            Writes++;
+        }
+
+        public void DeleteKey(string key) => _values.Remove(key);
+
+        public void Save()
+        {
+        }
+    }
+
+    /// <summary>A game that already runs the golden presentation settings; it counts what an apply writes into it.</summary>
+    private sealed class SteadyGame : IDivuvoSafePresentationTarget
+    {
+        public int Writes { get; private set; }
+
+        public bool ReferenceCameraFraming
+        {
+            get => true;
+            set => Writes++;
+        }
+
+        public Divuvo.Native.NativeApi.EngineWakeMode EngineWakeMode => Divuvo.Native.NativeApi.EngineWakeMode.Off;
+
+        public void SetEngineWakeMode(Divuvo.Native.NativeApi.EngineWakeMode mode) => Writes++;
+
+        public float FaunaScale
+        {
+            get => 1f;
+            set => Writes++;
+        }
+
+        public DivuvoOceanRenderMode SeaDrawMode => DivuvoOceanRenderMode.Flat;
+
+        public DivuvoOceanRenderDetail SeaDrawDetail => DivuvoOceanRenderDetail.Detailed;
+
+        public int SeaSkinIndex => 0;
+
+        public void SetOceanRendering(DivuvoOceanRenderMode mode, DivuvoOceanRenderDetail detail, int skin) => Writes++;
+
+        public DivuvoSafePresentationSettingsValue ReadEffective() => DivuvoSafePresentationSettingsValue.Golden;
+
+        public bool IsWakeEffective(DivuvoSafeWakeMode target) => target == DivuvoSafeWakeMode.Off;
+
+        public bool IsEnvironmentEffective(DivuvoSafeEnvironmentDraft target) => target == DivuvoSafeEnvironmentDraft.Living;
+
+        public bool SelectEnvironment(DivuvoSafeEnvironmentDraft target)
+        {
+            Writes++;
+            return true;
+        }
     }
 
     private sealed class NullSink : IDivuvoPointerGestureSink

@@ -22,8 +22,8 @@ public sealed class DivuvoCloudPresentation : IDisposable
     public const int BehindSortingOrder = DivuvoWorldRenderProfile.CloudsBackgroundSortingOrder;
     public const int FrontSortingOrder = DivuvoWorldRenderProfile.CloudsForegroundSortingOrder;
 
-    /// <summary>Clouds kept in front of the far lightning while it shows (the nearest, last in the list).</summary>
-    public const int CloudsOverFarLightning = 5;
+    /// <summary>Clouds kept in front of the far lightning while it shows (the nearest, last in the list), as the storm catalogue pins it.</summary>
+    public const int CloudsOverFarLightning = DivuvoStormPresentation.CloudsOverFarLightning;
 
     /// <summary>Smoothing time of the gusts the clouds sway with (s), and the largest step taken at once (s).</summary>
     public const float GustSmoothSeconds = 1.2f;

@@ -26,7 +26,7 @@ public sealed class DivuvoSceneStreams
 
     public StormRenderState Storm;
 
-    /// <summary>The wind of the snapshot; the clouds sway with its gusts.</summary>
+    /// <summary>The wind of the snapshot; its <c>CurrentX</c> leans the rain, and the clouds sway with its gusts.</summary>
     public WindRenderState Wind;
 
     /// <summary>The world's origin x of the snapshot (world units; the world is recentred far from 0 as the ship sails).</summary>

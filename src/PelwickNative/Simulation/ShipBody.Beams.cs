@@ -512,7 +512,7 @@ public sealed partial class ShipBody
             var mx = Vector.LoadUnsafe(ref mxs, i);
             var my = Vector.LoadUnsafe(ref mys, i);
             var still = Vector.Equals(mx, Vector<float>.Zero) & Vector.Equals(my, Vector<float>.Zero);
-            if (Vector.EqualsAll(still, AllOnes)) continue;
+            if (Vector.EqualsAll(still, Vector<int>.AllBitsSet)) continue;
             Vector<float>.Zero.StoreUnsafe(ref mxs, i);
             Vector<float>.Zero.StoreUnsafe(ref mys, i);
             var qx = Vector.LoadUnsafe(ref pxs, i);

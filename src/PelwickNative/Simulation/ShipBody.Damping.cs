@@ -83,7 +83,7 @@ public sealed partial class ShipBody
         var live = Vector.GreaterThan(Vector.LoadUnsafe(ref k, i), Vector<float>.Zero);
         var dx = Vector.LoadUnsafe(ref px, i + o) - Vector.LoadUnsafe(ref px, i);
         var dy = Vector.LoadUnsafe(ref py, i + o) - Vector.LoadUnsafe(ref py, i);
-        var inv = Vector<float>.One / Vector.SquareRoot(Vector.Max(dx * dx + dy * dy, tiny));
+        var inv = Vector<float>.One / Vector.SquareRoot(LaneMath.AtLeast(dx * dx + dy * dy, tiny));
         var nx = dx * inv;
         var ny = dy * inv;
         var parting = (Vector.LoadUnsafe(ref vx, i + o) - Vector.LoadUnsafe(ref vx, i)) * nx

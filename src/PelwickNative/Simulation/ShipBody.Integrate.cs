@@ -251,7 +251,6 @@ public sealed partial class ShipBody
     }
 
     private static readonly Vector<float> AllLanes = LaneMask(_ => true);
-    private static readonly Vector<int> AllOnes = Vector<int>.AllBitsSet;
     private static readonly Vector<float> EvenLanes = LaneMask(lane => (lane & 1) == 0);
     private static readonly Vector<float> OddLanes = LaneMask(lane => (lane & 1) == 1);
 
@@ -287,19 +286,22 @@ public sealed partial class ShipBody
             nuint i = (nuint)g;
             var y = Vector.LoadUnsafe(ref py, i);
             var wi = Vector.LoadUnsafe(ref w, i);
-            var share = Vector.Min(vOne, Vector.Max(vZero, (Vector.LoadUnsafe(ref sy, i) - y) * vInvCell + vHalf));
+            // A sum with 0.5 is never −0, so the clamps are the plain ones.
+            var share = LaneMath.AtMost(LaneMath.AtLeast((Vector.LoadUnsafe(ref sy, i) - y) * vInvCell + vHalf, vZero), vOne);
             var ax = Vector.LoadUnsafe(ref fx, i) * wi;
             var ay = (Vector.LoadUnsafe(ref fy, i) + Vector.LoadUnsafe(ref b0, i) * share * vBuoyancy - Vector.LoadUnsafe(ref weight, i)) * wi;
             var inWater = Vector.Equals(share, vOne);
             var inAir = Vector.Equals(share, vZero);
-            var drag = Vector.EqualsAll(Vector.BitwiseOr(inAir, inWater), AllOnes)
-                ? Vector.ConditionalSelect(inWater, dragInWater, dragInAir)
+            // PERF: the whole-lane masks tested and blended directly (a static vector of ones costs a check of its
+            // class's initialisation every time it is read).
+            var drag = Vector.EqualsAll(Vector.BitwiseOr(inAir, inWater), Vector<int>.AllBitsSet)
+                ? LaneMath.Select(inWater, dragInWater, dragInAir)
                 : vAirDrag / (vOne + vWaterDrag * share);
             var nvx = (Vector.LoadUnsafe(ref vx, i) + ax * vDt) * drag;
             var kh = vHeave * share;
             var heaving = Vector.LoadUnsafe(ref vy, i) + ay * vDt + kh * Vector.LoadUnsafe(ref svy, i);
             // PERF: wholly in the air the heave term is 0 and its divisor exactly 1, and a division by 1 changes nothing.
-            var nvy = (Vector.EqualsAll(inAir, AllOnes) ? heaving : heaving / (vOne + kh)) * drag;
+            var nvy = (Vector.EqualsAll(inAir, Vector<int>.AllBitsSet) ? heaving : heaving / (vOne + kh)) * drag;
             nvx.StoreUnsafe(ref vx, i);
             nvy.StoreUnsafe(ref vy, i);
             (Vector.LoadUnsafe(ref px, i) + nvx * vDt).StoreUnsafe(ref qx, i);
@@ -380,6 +382,7 @@ public sealed partial class ShipBody
         ref float qx = ref Qx[0], qy = ref Qy[0], ex = ref _moveX[0], ey = ref _moveY[0];
         var tiny = Vector.Create(1e-12f);
         nuint o = (nuint)_offset[d];
+        bool overlapping = _offset[d] < Vector<float>.Count;
         var rest = Vector.Create(_restLength[d]);
         ref float shareA = ref _shareOut[d][0];
         ref float shareB = ref _shareIn[d][0];
@@ -391,16 +394,25 @@ public sealed partial class ShipBody
             if (Vector.EqualsAll(kk, Vector<float>.Zero)) continue;
             var ma = Vector.LoadUnsafe(ref ex, i);
             var na = Vector.LoadUnsafe(ref ey, i);
-            var dx = (Vector.LoadUnsafe(ref qx, i + o) - Vector.LoadUnsafe(ref qx, i)) + (Vector.LoadUnsafe(ref ex, i + o) - ma);
-            var dy = (Vector.LoadUnsafe(ref qy, i + o) - Vector.LoadUnsafe(ref qy, i)) + (Vector.LoadUnsafe(ref ey, i + o) - na);
-            var len2 = Vector.Max(dx * dx + dy * dy, tiny);
+            // PERF: the far ends are a row away, so storing the near ends leaves them as they were loaded, and they
+            // are not loaded again; only in a ship so narrow that its rows are one vector do the two overlap.
+            var mb = Vector.LoadUnsafe(ref ex, i + o);
+            var nb = Vector.LoadUnsafe(ref ey, i + o);
+            var dx = (Vector.LoadUnsafe(ref qx, i + o) - Vector.LoadUnsafe(ref qx, i)) + (mb - ma);
+            var dy = (Vector.LoadUnsafe(ref qy, i + o) - Vector.LoadUnsafe(ref qy, i)) + (nb - na);
+            var len2 = LaneMath.AtLeast(dx * dx + dy * dy, tiny);
             var s = kk * (Vector<float>.One - rest * InverseSqrt(len2));
             var sa = s * Vector.LoadUnsafe(ref shareA, i);
             (ma + sa * dx).StoreUnsafe(ref ex, i);
             (na + sa * dy).StoreUnsafe(ref ey, i);
             var sb = s * Vector.LoadUnsafe(ref shareB, i + o);
-            (Vector.LoadUnsafe(ref ex, i + o) - sb * dx).StoreUnsafe(ref ex, i + o);
-            (Vector.LoadUnsafe(ref ey, i + o) - sb * dy).StoreUnsafe(ref ey, i + o);
+            if (overlapping)
+            {
+                mb = Vector.LoadUnsafe(ref ex, i + o);
+                nb = Vector.LoadUnsafe(ref ey, i + o);
+            }
+            (mb - sb * dx).StoreUnsafe(ref ex, i + o);
+            (nb - sb * dy).StoreUnsafe(ref ey, i + o);
         }
     }
 
@@ -431,7 +443,6 @@ public sealed partial class ShipBody
         var tiny = Vector.Create(1e-12f);
         var rest = Vector.Create(_restLength[0]);
         var negativeZero = Vector.Create(-0f);
-        var first = FirstLane;
         // The far-end corrections of the previous vector, rotated up a lane: lane 0 holds its last lane's.
         var carryX = negativeZero;
         var carryY = negativeZero;
@@ -442,33 +453,33 @@ public sealed partial class ShipBody
             nuint i = (nuint)g, j = i + (nuint)lanesPerVector;
             var exA = Vector.LoadUnsafe(ref ex, i);
             var eyA = Vector.LoadUnsafe(ref ey, i);
-            var maA = exA + Vector.ConditionalSelect(first, carryX, negativeZero);
-            var naA = eyA + Vector.ConditionalSelect(first, carryY, negativeZero);
+            var maA = exA + LaneMath.FirstLaneOf(carryX, negativeZero);
+            var naA = eyA + LaneMath.FirstLaneOf(carryY, negativeZero);
             var dxA = (Vector.LoadUnsafe(ref qx, i + 1) - Vector.LoadUnsafe(ref qx, i)) + (Vector.LoadUnsafe(ref ex, i + 1) - exA);
             var dyA = (Vector.LoadUnsafe(ref qy, i + 1) - Vector.LoadUnsafe(ref qy, i)) + (Vector.LoadUnsafe(ref ey, i + 1) - eyA);
             var exB = Vector.LoadUnsafe(ref ex, j);
             var eyB = Vector.LoadUnsafe(ref ey, j);
             var dxB = (Vector.LoadUnsafe(ref qx, j + 1) - Vector.LoadUnsafe(ref qx, j)) + (Vector.LoadUnsafe(ref ex, j + 1) - exB);
             var dyB = (Vector.LoadUnsafe(ref qy, j + 1) - Vector.LoadUnsafe(ref qy, j)) + (Vector.LoadUnsafe(ref ey, j + 1) - eyB);
-            var (invA, invB) = PairedInverseSqrt(Vector.Max(dxA * dxA + dyA * dyA, tiny), Vector.Max(dxB * dxB + dyB * dyB, tiny), odd);
+            var (invA, invB) = PairedInverseSqrt(LaneMath.AtLeast(dxA * dxA + dyA * dyA, tiny), LaneMath.AtLeast(dxB * dxB + dyB * dyB, tiny), odd);
 
             var s = Vector.BitwiseAnd(Vector.LoadUnsafe(ref k, i), lanes) * (Vector<float>.One - rest * invA);
             var sa = s * Vector.LoadUnsafe(ref shareA, i);
             var sb = s * Vector.LoadUnsafe(ref shareB, i + 1);
             var upX = RotateUp(-(sb * dxA));
             var upY = RotateUp(-(sb * dyA));
-            (maA + sa * dxA + Vector.ConditionalSelect(first, negativeZero, upX)).StoreUnsafe(ref ex, i);
-            (naA + sa * dyA + Vector.ConditionalSelect(first, negativeZero, upY)).StoreUnsafe(ref ey, i);
+            (maA + sa * dxA + LaneMath.FirstLaneOf(negativeZero, upX)).StoreUnsafe(ref ex, i);
+            (naA + sa * dyA + LaneMath.FirstLaneOf(negativeZero, upY)).StoreUnsafe(ref ey, i);
 
-            var maB = exB + Vector.ConditionalSelect(first, upX, negativeZero);
-            var naB = eyB + Vector.ConditionalSelect(first, upY, negativeZero);
+            var maB = exB + LaneMath.FirstLaneOf(upX, negativeZero);
+            var naB = eyB + LaneMath.FirstLaneOf(upY, negativeZero);
             s = Vector.BitwiseAnd(Vector.LoadUnsafe(ref k, j), lanes) * (Vector<float>.One - rest * invB);
             sa = s * Vector.LoadUnsafe(ref shareA, j);
             sb = s * Vector.LoadUnsafe(ref shareB, j + 1);
             carryX = RotateUp(-(sb * dxB));
             carryY = RotateUp(-(sb * dyB));
-            (maB + sa * dxB + Vector.ConditionalSelect(first, negativeZero, carryX)).StoreUnsafe(ref ex, j);
-            (naB + sa * dyB + Vector.ConditionalSelect(first, negativeZero, carryY)).StoreUnsafe(ref ey, j);
+            (maB + sa * dxB + LaneMath.FirstLaneOf(negativeZero, carryX)).StoreUnsafe(ref ex, j);
+            (naB + sa * dyB + LaneMath.FirstLaneOf(negativeZero, carryY)).StoreUnsafe(ref ey, j);
         }
         for (; g < b; g += lanesPerVector)
         {
@@ -477,18 +488,18 @@ public sealed partial class ShipBody
             // The slot this vector starts on takes the correction of the spring ending on it from the previous vector.
             var own = Vector.LoadUnsafe(ref ex, i);
             var ownY = Vector.LoadUnsafe(ref ey, i);
-            var ma = own + Vector.ConditionalSelect(first, carryX, negativeZero);
-            var na = ownY + Vector.ConditionalSelect(first, carryY, negativeZero);
+            var ma = own + LaneMath.FirstLaneOf(carryX, negativeZero);
+            var na = ownY + LaneMath.FirstLaneOf(carryY, negativeZero);
             var dx = (Vector.LoadUnsafe(ref qx, i + 1) - Vector.LoadUnsafe(ref qx, i)) + (Vector.LoadUnsafe(ref ex, i + 1) - own);
             var dy = (Vector.LoadUnsafe(ref qy, i + 1) - Vector.LoadUnsafe(ref qy, i)) + (Vector.LoadUnsafe(ref ey, i + 1) - ownY);
-            var len2 = Vector.Max(dx * dx + dy * dy, tiny);
+            var len2 = LaneMath.AtLeast(dx * dx + dy * dy, tiny);
             var s = kk * (Vector<float>.One - rest * InverseSqrt(len2));
             var sa = s * Vector.LoadUnsafe(ref shareA, i);
             var sb = s * Vector.LoadUnsafe(ref shareB, i + 1);
             var upX = RotateUp(-(sb * dx));
             var upY = RotateUp(-(sb * dy));
-            (ma + sa * dx + Vector.ConditionalSelect(first, negativeZero, upX)).StoreUnsafe(ref ex, i);
-            (na + sa * dy + Vector.ConditionalSelect(first, negativeZero, upY)).StoreUnsafe(ref ey, i);
+            (ma + sa * dx + LaneMath.FirstLaneOf(negativeZero, upX)).StoreUnsafe(ref ex, i);
+            (na + sa * dy + LaneMath.FirstLaneOf(negativeZero, upY)).StoreUnsafe(ref ey, i);
             carryX = upX;
             carryY = upY;
         }
@@ -515,8 +526,6 @@ public sealed partial class ShipBody
         }
         return (InverseSqrt(a), InverseSqrt(b));
     }
-
-    private static readonly Vector<int> FirstLane = Vector.AsVectorInt32(LaneMask(lane => lane == 0));
 
     /// <summary>Lane j + 1 takes lane j; lane 0 takes the last lane.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -569,14 +578,16 @@ public sealed partial class ShipBody
             var oldY = Vector.LoadUnsafe(ref py, i);
             var fl = Vector.LoadUnsafe(ref floor, i);
             var below = Vector.LessThan(ny, fl);
-            nx = Vector.ConditionalSelect(below, oldX + (nx - oldX) * vFriction, nx);
-            ny = Vector.Max(ny, fl);
+            nx = LaneMath.Select(below, oldX + (nx - oldX) * vFriction, nx);
+            // The corrections are never −0 (they start at +0, and a sum is −0 only when both its terms are), so
+            // neither is nx or ny, and the clamps are the plain ones.
+            ny = LaneMath.AtLeast(ny, fl);
             var bounded = Vector.GreaterThan(nx, vMaxX) | Vector.LessThan(nx, vMinX) | Vector.GreaterThan(ny, vMaxY);
-            nx = Vector.Min(vMaxX, Vector.Max(vMinX, nx));
-            ny = Vector.Min(vMaxY, ny);
+            nx = LaneMath.AtMost(LaneMath.AtLeast(nx, vMinX), vMaxX);
+            ny = LaneMath.AtMost(ny, vMaxY);
             var moved = below | bounded;
-            Vector.ConditionalSelect(moved, (nx - oldX) * vInvDt, nvx).StoreUnsafe(ref vx, i);
-            Vector.ConditionalSelect(moved, (ny - oldY) * vInvDt, nvy).StoreUnsafe(ref vy, i);
+            LaneMath.Select(moved, (nx - oldX) * vInvDt, nvx).StoreUnsafe(ref vx, i);
+            LaneMath.Select(moved, (ny - oldY) * vInvDt, nvy).StoreUnsafe(ref vy, i);
             nx.StoreUnsafe(ref px, i);
             ny.StoreUnsafe(ref py, i);
         }

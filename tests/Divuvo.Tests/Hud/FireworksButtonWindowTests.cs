@@ -4,6 +4,7 @@ using Divuvo.Engine.UI.Widgets;
 using Divuvo.Host;
 using Divuvo.Hud;
 using Divuvo.Hud.Fireworks;
+using Divuvo.Presentation.World;
 using Divuvo.Hud.Main;
 using Divuvo.Hud.Widgets;
 using Divuvo.Tests.Host;
@@ -12,8 +13,8 @@ namespace Divuvo.Tests.Hud;
 
 /// <summary>
 /// The fireworks button of the ice, played with the mouse: it stands above the Ships key clear of the quick slots,
-/// captioned and with the show's icon; a click sends one press's rockets up, a hold keeps them going until it is
-/// let go, the button hides with the Ships key, and it goes away on the open sea.
+/// captioned and with the show's icon; a click sends a volley up that bursts in the sky, a hold keeps volleys going
+/// until it is let go, the button hides with the Ships key, and it goes away on the open sea.
 /// </summary>
 [Collection("ShipDataStatics")]
 public sealed class FireworksButtonWindowTests
@@ -50,11 +51,12 @@ public sealed class FireworksButtonWindowTests
         Assert.True(at.X < ships.X + ships.Width && at.X + at.Width > ships.X, $"the button {at} stands over the Ships key {ships}");
         Assert.True(at.X + at.Width <= quick.X, $"the button {at} keeps clear of the quick slots {quick}");
 
-        // A click: the press is a short hold that sends one rocket at once, and the click's tap the show's three for
-        // a press, one after another.
+        // A click: the press is a short hold that sends one volley at once, and the click's tap one more once the
+        // show's gap between volleys has passed.
         pointer.Click(button.Button!);
         harness.App.RunFrames(60);
-        Assert.Equal(4, host._fireworksVolleys);
+        DivuvoWorldFireworks show = host.WorldFireworksPresenter ?? throw new Xunit.Sdk.XunitException("no fireworks show on the ice");
+        Assert.Equal(2, show.Volleys);
         Assert.False(host._fireworksHeld);
 
         // A hold keeps them going while it lasts, and they stop when it is let go.
@@ -63,16 +65,17 @@ public sealed class FireworksButtonWindowTests
         mouse.PressMouse();
         harness.App.RunFrames(120);
         Assert.True(host._fireworksHeld && button.Held);
-        int held = host._fireworksVolleys - 4;
-        Assert.True(held >= 4, $"six seconds of holding sent {held} rockets");
+        // The sky holds at most four volleys at once, so six seconds after the click's two the hold sent two or more.
+        int held = show.Volleys - 2;
+        Assert.True(held >= 2, $"six seconds of holding sent {held} volleys");
         mouse.ReleaseMouse();
         harness.App.RunFrames(2);
         Assert.False(host._fireworksHeld);
-        int afterRelease = host._fireworksVolleys;
+        int afterRelease = show.Volleys;
         harness.App.RunFrames(60);
-        // The click that ends the hold is a tap of its own: at most one press's rockets more.
-        Assert.InRange(host._fireworksVolleys - afterRelease, 0, 3);
-        Assert.True(host.WorldFireworksPresenter!.BurstCount >= 1, "no rocket burst");
+        // The click that ends the hold is a tap of its own: at most one volley more.
+        Assert.InRange(show.Volleys - afterRelease, 0, 1);
+        Assert.True(show.Bursts >= 1, "no rocket burst");
 
         // With the Ships key hidden the button hides too, and comes back with it.
         GameObjectOf(hud.MainView.ButtonOf(DivuvoHudMainControl.Ships)!).SetActive(false);
@@ -89,6 +92,59 @@ public sealed class FireworksButtonWindowTests
         harness.App.RunFrames(3);
         Assert.Null(host._fireworksButton);
         Assert.False(host.FireworksButtonShown);
+    }
+
+    [HostWindowFact]
+    public void AClickOfTheButtonBurstsLightTheNightSkyAboveTheShip()
+    {
+        using var window = new HudWindow(ship: "harbour-tug-66adf13b9d");
+        (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
+        Assert.True(host.SwitchWorld("antarctica"));
+        harness.App.RunFrame();
+        Assert.True(harness.RunUntilRunning() > 0, "the polar session did not start");
+        harness.Clock.AutoStep = 1.0 / 30.0;
+        harness.App.RunFrames(10);
+        DivuvoFireworksButton button = host._fireworksButton ?? throw new Xunit.Sdk.XunitException("no fireworks button on the ice");
+        Divuvo.Engine.Graphics.CpuImage before = HudWindow.Capture(harness.App);
+
+        pointer.Click(button.Button!);
+        DivuvoWorldFireworks show = host.WorldFireworksPresenter ?? throw new Xunit.Sdk.XunitException("no fireworks show on the ice");
+        // Until a burst has opened for about half a second.
+        int frames = 0;
+        while (!show.BurstSlots.ToArray().Any(b => b.Live && show.Clock - b.Start > 0.5) && frames++ < 150)
+        {
+            harness.App.RunFrame();
+        }
+        Divuvo.Engine.Graphics.CpuImage after = HudWindow.Capture(harness.App);
+        window.ShotIfKept("fireworks burst over the ice");
+        Assert.True(show.DrawnBursts >= 1 && show.RendererEnabled, $"bursts drawn: {show.DrawnBursts} after {frames} frames");
+
+        // Within each open burst's picture the sky is lit well above the night it was.
+        Vector4 view = host.SkyView();
+        int lit = 0, samples = 0;
+        foreach (DivuvoWorldFireworks.Burst b in show.BurstSlots)
+        {
+            if (!b.Live || show.Clock - b.Start < 0.3)
+            {
+                continue;
+            }
+            for (float dy = -0.3f; dy <= 0.3f; dy += 0.03f)
+            {
+                for (float dx = -0.3f; dx <= 0.3f; dx += 0.03f)
+                {
+                    float x = b.Centre.X + b.Drift + dx * b.Size, y = b.Centre.Y + dy * b.Size;
+                    int px = (int)((x - view.X) / view.Z * after.Width), py = (int)((1f - (y - view.Y) / view.W) * after.Height);
+                    if (px < 0 || py < 0 || px >= after.Width || py >= after.Height)
+                    {
+                        continue;
+                    }
+                    samples++;
+                    Divuvo.Engine.Graphics.Color32 a = after.GetPixel(px, py), s = before.GetPixel(px, py);
+                    lit += a.R + a.G + a.B > s.R + s.G + s.B + 90 ? 1 : 0;
+                }
+            }
+        }
+        Assert.True(samples > 100 && lit > samples / 10, $"lit sky samples: {lit} of {samples}");
     }
 
     // (ships key, quick slots or none, expected place): above the key; moved left out of the quick slots' column; a

@@ -132,9 +132,9 @@ public sealed class AnalyticsSessionTests
         harness.App.RunFrames(3);
         Assert.True(harness.Host.SwitchWorld("antarctica"));
         Assert.True(harness.RunUntilRunning() > 0);
-        harness.Host.PressWorldFireworks();
+        harness.Host.HandleFireworksTap();
         harness.App.RunFrames(30);
-        harness.Host.PressWorldFireworks();
+        harness.Host.HandleFireworksTap();
         // A hold of the button counts as a press and its time goes into the run.
         harness.Host.HandleFireworksHeld(true);
         harness.App.RunFrames(30);

@@ -17,6 +17,12 @@ public sealed partial class DivuvoHost
     partial void RefreshHudPanels(DivuvoHudView hud)
     {
         ApplyHudEnvironmentCommand();
+        ApplyQueuedSafePresentationDraft();
+        if (hud.Settings is { IsOpen: true, Page: Hud.Settings.DivuvoHudSettingsView.PresentationPage } sheet)
+        {
+            sheet.RefreshSafeSettings();
+        }
+
         RefreshHudShipControl(hud);
         RefreshHudToolContext(hud);
         RefreshHudEnvironment(hud);

@@ -84,7 +84,39 @@ public sealed partial class DivuvoHost
         OpenLicenses = OpenLicensesPage,
         ConsentOptionsAvailable = () => ConsentOptionsAvailable,
         OpenConsentOptions = () => ConsentOpenOptionsFromSettings(),
+        SafeSettings = BuildSafeSettingsActions(),
     };
+
+    private DivuvoHudSafeSettingsActions BuildSafeSettingsActions() => new(
+        State: BuildSafePresentationUiState,
+        SetReferenceCameraDraft: SetSafeReferenceCameraDraft,
+        SetWakeDraft: SetSafeWakeDraft,
+        SetFaunaSizeMultiplierDraft: SetSafeFaunaSizeMultiplierDraft,
+        SetOceanModeDraft: SetSafeOceanModeDraft,
+        SetOceanTextureDraft: SetSafeOceanTextureDraft,
+        SetEnvironmentDraft: draft => SetSafeEnvironmentDraft(draft switch
+        {
+            DivuvoSafeEnvironmentDraft.Calm => Hud.Panels.DivuvoHudEnvironmentPreset.Calm,
+            DivuvoSafeEnvironmentDraft.Dynamic => Hud.Panels.DivuvoHudEnvironmentPreset.Dynamic,
+            DivuvoSafeEnvironmentDraft.Reference => Hud.Panels.DivuvoHudEnvironmentPreset.Reference,
+            _ => Hud.Panels.DivuvoHudEnvironmentPreset.Living,
+        }),
+        ApplySafeSettings: ApplySafePresentationDraft,
+        ResetSafeSettingsToGolden: ResetSafePresentationDraftToGolden,
+        Status: SafePresentationStatusText)
+    {
+        OceanTextureCount = ResolveSafeOceanTextureCount(),
+    };
+
+    /// <summary>The presentation page's line: how the last apply went, else the reminder that these are looks only. A
+    /// command whose world was replaced before it was answered is no longer on its way.</summary>
+    private string SafePresentationStatusText() => ReferenceUiText.T(SafePresentationOutcome switch
+    {
+        DivuvoSafePresentationOutcome.Applied => "presentation_applied",
+        DivuvoSafePresentationOutcome.Refused => "presentation_refused",
+        DivuvoSafePresentationOutcome.Staged when RuntimeWorldKeyQueued(RuntimeWorldIntent.SafeSettings) => "presentation_staged",
+        _ => "presentation_note",
+    });
 
     /// <summary>The stored text preferences and the locale, once, before the HUD is first built.</summary>
     private void AttachLanguagePreferences()

@@ -22,6 +22,11 @@ public sealed partial class DivuvoHost
         _worldPresentation?.Dispose();
         _worldPresentation = presentation;
         presentation.LiftFieldsShown = LiftFieldsShownStages;
+        if (presentation.SourceVfx is { } sourceVfx)
+        {
+            // Flames the host adds to the ships' own: the walls the saucer's laser left burning.
+            sourceVfx.ExtraShipFlames = AppendUfoWallFlamesHook;
+        }
     }
 
     /// <summary>
@@ -45,6 +50,8 @@ public sealed partial class DivuvoHost
         _worldPresentation?.Present(frame, camera, now, accumulatorSeconds, session);
         if (_worldPresentation is { } presented)
         {
+            UpdateStormPresentation();
+            UpdateEventLights(session, frame.Sky.DeterministicClockSeconds);
             _androidRuntimeShipUploadMilliseconds += presented.LastShipUploadMilliseconds;
             _androidRuntimeWorldVfxMilliseconds += presented.LastEffectsMilliseconds;
             ObserveShipPosePresentation(frame, presented);

@@ -19,4 +19,7 @@ public sealed record DivuvoHudSettingsActions(
 
     /// <summary>Opens the consent options form over the sheet.</summary>
     public Action? OpenConsentOptions { get; init; }
+
+    /// <summary>The presentation settings' page; none hides its row.</summary>
+    public DivuvoHudSafeSettingsActions? SafeSettings { get; init; }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
@@ -6,19 +7,21 @@ using Divuvo.Engine.UI.Widgets;
 using Divuvo.Hud.Skin;
 using Divuvo.Hud.Widgets;
 using Divuvo.Localisation;
+using Divuvo.Presentation;
 
 namespace Divuvo.Hud.Settings;
 
 /// <summary>The settings sheet: it slides in from the left over a dismiss backdrop and shows the main page (sound,
-/// frames-per-second readout, language, graphics quality, physical settings, licences, privacy while the consent
-/// options can be shown) or a choice page (language, graphics
-/// quality). Every row acts through the host's actions; every text is written only when it differs, so an unchanged
+/// frames-per-second readout, language, graphics quality, physical settings, presentation, licences, privacy while the
+/// consent options can be shown), a choice page (language, graphics quality) or the presentation page (the draft of the
+/// looks-only settings with its apply and reset). Every row acts through the host's actions; every text is written only when it differs, so an unchanged
 /// refresh writes nothing.</summary>
 public sealed class DivuvoHudSettingsView : Behaviour
 {
     public const string MainPage = "settings";
     public const string LanguagePage = "language";
     public const string QualityPage = "quality";
+    public const string PresentationPage = "presentation";
     public const int QualityChoiceCount = 5;
     public const float SlideIn = 0.33f;
     public const float SlideOut = 0.24f;
@@ -26,6 +29,13 @@ public sealed class DivuvoHudSettingsView : Behaviour
     private static readonly string[] QualityKeys = ["auto", "low", "balanced", "high", "battery_saver"];
     private static readonly UiColor ToggleOff = new(1f, 1f, 1f, 0.22f);
     private static readonly UiColor Chosen = new(0f, 0.9f, 1f, 1f);
+
+    /// <summary>The presentation page's rows, in order.</summary>
+    public static readonly string[] SafeRowKeys =
+    [
+        "presentation_camera", "presentation_wake", "presentation_fauna", "presentation_ocean", "presentation_water",
+        "presentation_environment", "presentation_apply", "presentation_reset",
+    ];
 
     private RectTransform? _sheet;
     private GameObject? _backdrop;
@@ -46,6 +56,11 @@ public sealed class DivuvoHudSettingsView : Behaviour
     private ScrollRect? _list;
     private DivuvoListScroller? _scroller;
     private IDivuvoHudFadeRoots? _fadeRoots;
+    private GameObject? _presentationContent;
+    private DivuvoHudSettingsRow[] _safeRows = [];
+    private TextLabel? _safeStatus;
+    private DivuvoSafePresentationSettingsUiState? _safePainted;
+    private string? _safeStatusPainted;
 
     public bool IsOpen => _open;
 
@@ -64,6 +79,14 @@ public sealed class DivuvoHudSettingsView : Behaviour
 
     public IReadOnlyList<DivuvoHudSettingsRow> Choices => _choices;
 
+    /// <summary>The presentation page's rows, in the order of <see cref="SafeRowKeys"/>.</summary>
+    public IReadOnlyList<DivuvoHudSettingsRow> SafeRows => _safeRows;
+
+    public TextLabel? SafeStatus => _safeStatus;
+
+    /// <summary>Times the presentation page was painted (a state or status that differs from the one shown).</summary>
+    public int QaSafePaints { get; private set; }
+
     public TextLabel? Title => _title;
 
     public event Action? Closed;
@@ -81,6 +104,14 @@ public sealed class DivuvoHudSettingsView : Behaviour
         _choiceContent = choiceContent;
         _rows = rows;
         _choices = choices;
+    }
+
+    /// <summary>The presentation page: its content, its rows (keyed as <see cref="SafeRowKeys"/>) and its status line.</summary>
+    public void ConfigurePresentation(GameObject content, DivuvoHudSettingsRow[] rows, TextLabel status)
+    {
+        _presentationContent = content;
+        _safeRows = rows;
+        _safeStatus = status;
     }
 
     /// <summary>The scroll view that shows the page's rows; its scrolling is the list scroller's.</summary>
@@ -130,6 +161,12 @@ public sealed class DivuvoHudSettingsView : Behaviour
                 _choices[i].Button.OnClick.AddListener(() => Choose(index));
             }
 
+            foreach (DivuvoHudSettingsRow row in _safeRows)
+            {
+                string key = row.Key;
+                row.Button.OnClick.AddListener(() => ActivateSafe(key));
+            }
+
             _bound = true;
         }
 
@@ -139,7 +176,7 @@ public sealed class DivuvoHudSettingsView : Behaviour
     /// <summary>Opens on <paramref name="page"/> (the main page unless a choice page is asked for).</summary>
     public void Open(string page = MainPage)
     {
-        _page = page is LanguagePage or QualityPage ? page : MainPage;
+        _page = page is LanguagePage or QualityPage or PresentationPage ? page : MainPage;
         if (!GameObject.ActiveSelf)
         {
             GameObject.SetActive(true);
@@ -207,10 +244,12 @@ public sealed class DivuvoHudSettingsView : Behaviour
         }
 
         bool main = _page == MainPage;
+        bool presentation = _page == PresentationPage;
         Write(_title, ReferenceUiText.T(_page));
         SetActive(_mainContent, main);
-        SetActive(_choiceContent, !main);
-        RectTransform? content = (main ? _mainContent : _choiceContent)?.Transform as RectTransform;
+        SetActive(_choiceContent, !main && !presentation);
+        SetActive(_presentationContent, presentation);
+        RectTransform? content = (main ? _mainContent : presentation ? _presentationContent : _choiceContent)?.Transform as RectTransform;
         if (_list is not null && content is not null && !ReferenceEquals(_list.Content, content))
         {
             // Another page starts at its top.
@@ -248,8 +287,13 @@ public sealed class DivuvoHudSettingsView : Behaviour
                 case "ad_consent":
                     SetActive(row.Button.GameObject, main && _actions?.ConsentOptionsAvailable?.Invoke() == true);
                     break;
+                case PresentationPage:
+                    SetActive(row.Button.GameObject, _actions?.SafeSettings is not null);
+                    break;
             }
         }
+
+        RefreshSafeSettings();
 
         int count = _page switch
         {
@@ -310,6 +354,9 @@ public sealed class DivuvoHudSettingsView : Behaviour
             case "quality":
                 _page = key;
                 break;
+            case PresentationPage when actions.SafeSettings is not null:
+                _page = key;
+                break;
             case "physics":
                 Close();
                 actions.OpenPhysicalSettings();
@@ -344,6 +391,137 @@ public sealed class DivuvoHudSettingsView : Behaviour
         }
 
         Refresh();
+    }
+
+    /// <summary>Paints the presentation page from the host's state when it shows; a state and status line equal to the
+    /// ones shown write nothing.</summary>
+    public void RefreshSafeSettings()
+    {
+        if (_page != PresentationPage || _actions?.SafeSettings is not { } safe || _safeRows.Length != SafeRowKeys.Length)
+        {
+            return;
+        }
+
+        DivuvoSafePresentationSettingsUiState state = safe.State();
+        string status = safe.Status();
+        if (_safePainted is { } painted && painted == state && string.Equals(status, _safeStatusPainted, StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        _safePainted = state;
+        _safeStatusPainted = status;
+        QaSafePaints++;
+        DivuvoSafePresentationSettingsValue draft = state.Draft;
+        DivuvoSafePresentationSettingsValue effective = state.Effective;
+        bool editable = state.CanEditDraft;
+        PaintSafeRow(0, ReferenceUiText.T(draft.ReferenceCameraFraming ? "on" : "off"), editable,
+            draft.ReferenceCameraFraming != effective.ReferenceCameraFraming);
+        PaintSafeRow(1, ReferenceUiText.T(draft.WakeMode == DivuvoSafeWakeMode.LowBudget ? "presentation_wake_low" : "off"), editable,
+            draft.WakeMode != effective.WakeMode || !state.EffectiveWakeIsManaged);
+        PaintSafeRow(2, draft.FaunaSizeMultiplier.ToString("0.00", CultureInfo.InvariantCulture) + "x", editable,
+            !draft.FaunaSizeMultiplier.Equals(effective.FaunaSizeMultiplier));
+        PaintSafeRow(3, ReferenceUiText.T(SeaModeKey(draft.SeaDrawMode)), editable, draft.SeaDrawMode != effective.SeaDrawMode);
+        PaintSafeRow(4, (draft.SeaSkinIndex + 1).ToString(CultureInfo.InvariantCulture) + " / " + Math.Max(1, safe.OceanTextureCount).ToString(CultureInfo.InvariantCulture),
+            editable && safe.OceanTextureCount > 0, draft.SeaSkinIndex != effective.SeaSkinIndex);
+        PaintSafeRow(5, ReferenceUiText.T(EnvironmentKey(draft.EnvironmentDraft)), editable,
+            draft.EnvironmentDraft != effective.EnvironmentDraft || !state.EffectiveEnvironmentIsManaged);
+        PaintSafeRow(6, ReferenceUiText.T(state.HasUnappliedChanges ? "presentation_changed" : "presentation_no_changes"),
+            state.CanApply && state.HasUnappliedChanges, state.HasUnappliedChanges);
+        PaintSafeRow(7, string.Empty, editable && (state.HasPersistedDraft || draft != DivuvoSafePresentationSettingsValue.Golden), false);
+        if (_safeStatus is not null)
+        {
+            Write(_safeStatus, status);
+        }
+    }
+
+    /// <summary>A row of the presentation page was tapped: an edit of the draft, the apply or the reset.</summary>
+    public void ActivateSafe(string key)
+    {
+        if (_actions?.SafeSettings is not { } safe)
+        {
+            return;
+        }
+
+        DivuvoSafePresentationSettingsUiState state = safe.State();
+        DivuvoSafePresentationSettingsValue draft = state.Draft;
+        bool editable = state.CanEditDraft;
+        switch (key)
+        {
+            case "presentation_camera" when editable:
+                safe.SetReferenceCameraDraft(!draft.ReferenceCameraFraming);
+                break;
+            case "presentation_wake" when editable:
+                safe.SetWakeDraft(draft.WakeMode == DivuvoSafeWakeMode.Off ? DivuvoSafeWakeMode.LowBudget : DivuvoSafeWakeMode.Off);
+                break;
+            case "presentation_fauna" when editable:
+                safe.SetFaunaSizeMultiplierDraft(draft.FaunaSizeMultiplier > 1f ? 1f : 1.3f);
+                break;
+            case "presentation_ocean" when editable:
+                safe.SetOceanModeDraft(draft.SeaDrawMode switch
+                {
+                    DivuvoOceanRenderMode.Texture => DivuvoOceanRenderMode.Depth,
+                    DivuvoOceanRenderMode.Depth => DivuvoOceanRenderMode.Flat,
+                    _ => DivuvoOceanRenderMode.Texture,
+                });
+                break;
+            case "presentation_water" when editable && safe.OceanTextureCount >= 1:
+                safe.SetOceanTextureDraft((draft.SeaSkinIndex + 1) % safe.OceanTextureCount);
+                break;
+            case "presentation_environment" when editable:
+                safe.SetEnvironmentDraft(draft.EnvironmentDraft switch
+                {
+                    DivuvoSafeEnvironmentDraft.Calm => DivuvoSafeEnvironmentDraft.Dynamic,
+                    DivuvoSafeEnvironmentDraft.Dynamic => DivuvoSafeEnvironmentDraft.Reference,
+                    DivuvoSafeEnvironmentDraft.Reference => DivuvoSafeEnvironmentDraft.Living,
+                    _ => DivuvoSafeEnvironmentDraft.Calm,
+                });
+                break;
+            case "presentation_apply" when state.CanApply && state.HasUnappliedChanges:
+                safe.ApplySafeSettings();
+                break;
+            case "presentation_reset" when editable && (state.HasPersistedDraft || draft != DivuvoSafePresentationSettingsValue.Golden):
+                safe.ResetSafeSettingsToGolden();
+                break;
+        }
+
+        RefreshSafeSettings();
+    }
+
+    private static string SeaModeKey(DivuvoOceanRenderMode mode) => mode switch
+    {
+        DivuvoOceanRenderMode.Texture => "presentation_sea_texture",
+        DivuvoOceanRenderMode.Depth => "presentation_sea_depth",
+        _ => "presentation_sea_flat",
+    };
+
+    private static string EnvironmentKey(DivuvoSafeEnvironmentDraft draft) => draft switch
+    {
+        DivuvoSafeEnvironmentDraft.Calm => "calm",
+        DivuvoSafeEnvironmentDraft.Dynamic => "presentation_env_dynamic",
+        DivuvoSafeEnvironmentDraft.Reference => "presentation_env_reference",
+        _ => "presentation_env_living",
+    };
+
+    /// <summary>A value that the game does not run yet stands out in yellow.</summary>
+    private void PaintSafeRow(int index, string value, bool interactable, bool pending)
+    {
+        DivuvoHudSettingsRow row = _safeRows[index];
+        Write(row.Label, ReferenceUiText.T(row.Key));
+        WriteValue(row, value);
+        if (row.Value is not null)
+        {
+            UiColor colour = pending ? DivuvoHudSkin.Yellow : DivuvoHudSkin.Muted;
+            if (!row.Value.Color.Equals(colour))
+            {
+                row.Value.Color = colour;
+            }
+        }
+
+        if (row.Button.Interactable != interactable)
+        {
+            row.Button.Interactable = interactable;
+        }
     }
 
     /// <summary>One frame of the slide (unscaled seconds, capped at 0.05 s).</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Layout;
@@ -20,7 +21,7 @@ public static partial class DivuvoHudTemplateBuilder
     /// <summary>The list's faded top and bottom edges, canvas units; the choices keep that much room above and below.</summary>
     public const float SettingsListSoftness = 44f;
 
-    private static readonly string[] SettingsRowKeys = ["sound", "show_fps", "language", "quality", "physics", "licenses", "ad_consent"];
+    private static readonly string[] SettingsRowKeys = ["sound", "show_fps", "language", "quality", "physics", DivuvoHudSettingsView.PresentationPage, "licenses", "ad_consent"];
 
     /// <summary>The settings sheet at the left edge with its dismiss backdrop behind it: a header (back, title,
     /// close), the main rows and a grid of choices that takes every language.</summary>
@@ -91,12 +92,46 @@ public static partial class DivuvoHudTemplateBuilder
         }
 
         choices.GameObject.SetActive(false);
+        (GameObject presentation, DivuvoHudSettingsRow[] safeRows, TextLabel safeStatus) = BuildPresentationPage(list);
         DivuvoHudSettingsView view = sheet.GameObject.AddComponent<DivuvoHudSettingsView>();
         scroll.Content = main;
         view.ConfigureReferences(sheet, backdropRect.GameObject, title, version, close.Button!, back.Button!, main.GameObject, choices.GameObject, rows, choiceRows);
+        view.ConfigurePresentation(presentation, safeRows, safeStatus);
         view.ConfigureList(scroll);
         sheet.GameObject.SetActive(false);
         return view;
+    }
+
+    /// <summary>The presentation page: a status line that says how the last apply went, a row per setting of the draft,
+    /// and the apply and reset rows.</summary>
+    private static (GameObject Content, DivuvoHudSettingsRow[] Rows, TextLabel Status) BuildPresentationPage(RectTransform list)
+    {
+        RectTransform content = ListContent("Presentation Rows", list);
+        VerticalLayoutGroup column = content.GameObject.AddComponent<VerticalLayoutGroup>();
+        column.Padding = new RectPadding(10, 10, 28, 28);
+        column.Spacing = 12f;
+        column.ChildControlWidth = true;
+        column.ChildControlHeight = false;
+        column.ChildForceExpandWidth = true;
+        column.ChildForceExpandHeight = false;
+        // The line comes first, so the outcome of an apply shows without scrolling.
+        RectTransform statusRect = DivuvoHudUi.Rect("Presentation Status", content);
+        statusRect.SizeDelta = new Vector2(0f, 76f);
+        LayoutElement element = statusRect.GameObject.AddComponent<LayoutElement>();
+        element.PreferredHeight = 76f;
+        element.MinHeight = 76f;
+        TextLabel status = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Text", statusRect, Vector2.Zero, Vector2.One, new Vector4(24f, 0f, 24f, 0f)),
+            string.Empty, 26f, DivuvoHudSkin.Muted, TextAlignment.Left);
+        status.EnableWordWrapping = true;
+        FitText(status, 26f);
+        var rows = new DivuvoHudSettingsRow[DivuvoHudSettingsView.SafeRowKeys.Length];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            rows[i] = SettingsRow(content, DivuvoHudSettingsView.SafeRowKeys[i], toggle: false, chevron: false);
+        }
+
+        content.GameObject.SetActive(false);
+        return (content.GameObject, rows, status);
     }
 
     /// <summary>A page of the sheet's list: pinned to the top of the view, as wide as it and as tall as its rows.</summary>

@@ -309,25 +309,10 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
         AppendDebrisPresentation(debris.AsSpan(0, debrisCount), wallClockSeconds);
         for (int i = 0; i < flameCount; i++)
         {
-            ref readonly ShipFlameRenderSpec f = ref shipFlames[i];
-            if (!ShouldPresent(f.ShipId))
-            {
-                continue;
-            }
-
-            bool background = f.Layer == 1;
-            if (_gpuFlames is { } gpu)
-            {
-                gpu.Add((int)f.ShipId, background, f.BaseCenterX, f.BaseCenterY, f.PlumeX, f.PlumeY, f.WindTilt, f.Scale, f.VariantSeed,
-                    PlaneDepth(f.ShipId, f.PlaneId, background ? 0 : 6));
-                continue;
-            }
-
-            ShipPassSet set = _shipPassSets[f.ShipId];
-            DivuvoEffectQuad q = DivuvoSourceEffectShapes.Flame(new Vector2(f.BaseCenterX, f.BaseCenterY), new Vector2(f.PlumeX, f.PlumeY),
-                f.WindTilt, f.Scale, f.VariantSeed, npc: false, f.ShipId, _flameWindLean, PlaneDepth(f.ShipId, f.PlaneId, background ? 0 : 6));
-            Add(background ? set.BackgroundFlames : set.ForegroundFlames, f.ShipId, q);
+            AddShipFlame(shipFlames[i]);
         }
+
+        ExtraShipFlames?.Invoke(this);
 
         for (int i = 0; i < jetCount; i++)
         {
@@ -377,6 +362,34 @@ public sealed partial class DivuvoSourceVfxP0B : IDisposable
                 throw new InvalidOperationException("P0B inactive ship slot retained visible geometry");
             }
         }
+    }
+
+    /// <summary>The owner's flames that ride a ship without being in the stream (a burning cut, say): called once a
+    /// frame after the stream's own flames, it adds them through <see cref="AddShipFlame"/>.</summary>
+    public Action<DivuvoSourceVfxP0B>? ExtraShipFlames { get; set; }
+
+    /// <summary>One ship flame into this frame's passes, as the stream's own are; false when its ship is not drawn
+    /// this frame. Only between the stream's flames and the frame's commit, that is from <see cref="ExtraShipFlames"/>.</summary>
+    public bool AddShipFlame(in ShipFlameRenderSpec f)
+    {
+        if (f.ShipId >= ShipSlots || !ShouldPresent(f.ShipId))
+        {
+            return false;
+        }
+
+        bool background = f.Layer == 1;
+        if (_gpuFlames is { } gpu)
+        {
+            gpu.Add((int)f.ShipId, background, f.BaseCenterX, f.BaseCenterY, f.PlumeX, f.PlumeY, f.WindTilt, f.Scale, f.VariantSeed,
+                PlaneDepth(f.ShipId, f.PlaneId, background ? 0 : 6));
+            return true;
+        }
+
+        ShipPassSet set = _shipPassSets[f.ShipId];
+        DivuvoEffectQuad q = DivuvoSourceEffectShapes.Flame(new Vector2(f.BaseCenterX, f.BaseCenterY), new Vector2(f.PlumeX, f.PlumeY),
+            f.WindTilt, f.Scale, f.VariantSeed, npc: false, f.ShipId, _flameWindLean, PlaneDepth(f.ShipId, f.PlaneId, background ? 0 : 6));
+        Add(background ? set.BackgroundFlames : set.ForegroundFlames, f.ShipId, q);
+        return true;
     }
 
     /// <summary>Debris pieces and fireballs the budgets left out, and quads the full passes refused, since the presenter was made.</summary>

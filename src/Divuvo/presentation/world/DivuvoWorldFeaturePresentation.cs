@@ -29,10 +29,6 @@ public sealed class DivuvoWorldFeaturePresentation : IDisposable
         {
             Volcano = new DivuvoVolcanoPictures();
         }
-        if (world.Fireworks is not null)
-        {
-            Fireworks = new DivuvoFireworksPresenter(shaders);
-        }
         if (world.Reef is not null)
         {
             Reef = new DivuvoReefPictures(shaders);
@@ -69,9 +65,6 @@ public sealed class DivuvoWorldFeaturePresentation : IDisposable
     /// <summary>The reef's coral clumps and surf foam, laid by the host every frame.</summary>
     public DivuvoReefPictures? Reef { get; }
 
-    /// <summary>The rockets of the world's fireworks show.</summary>
-    public DivuvoFireworksPresenter? Fireworks { get; }
-
     /// <summary>The floes behind the ships and in front of them, for a world with a floe field.</summary>
     public DivuvoWorldQuadBatch? FloesBack { get; }
 
@@ -87,7 +80,7 @@ public sealed class DivuvoWorldFeaturePresentation : IDisposable
 
     /// <summary>True when a world has features this presentation draws.</summary>
     public static bool Wanted(DivuvoWorldDefinition world) =>
-        world is { IsSea: false } && (world.Volcano is not null || world.Floes is not null || world.Fireworks is not null || world.Reef is not null || world.Sky?.Rays is not null || world.Snow is not null);
+        world is { IsSea: false } && (world.Volcano is not null || world.Floes is not null || world.Reef is not null || world.Sky?.Rays is not null || world.Snow is not null);
 
     public DivuvoWorldDefinition World { get; }
 
@@ -137,7 +130,6 @@ public sealed class DivuvoWorldFeaturePresentation : IDisposable
     {
         Back.Dispose();
         Front.Dispose();
-        Fireworks?.Dispose();
         Reef?.Dispose();
         Light?.Dispose();
         Snow?.Dispose();

@@ -176,9 +176,10 @@ public sealed partial class DivuvoHost
         Array.Sort(leftY, leftFace);
         Array.Sort(rightY, rightFace);
         NoteHeatKeepCut(native.SessionId, count, leftFace, rightFace, 1f);
+        NoteUfoBurn(native.SessionId, count, leftFace, rightFace);
     }
 
-    private Vector2 UfoBeamCentre => _ufoAt - new Vector2(0f, 3f);
+    internal Vector2 UfoBeamCentre => _ufoAt - new Vector2(0f, 3f);
 
     private ToolCommand UfoCommand(ToolId tool, ToolPhase phase, ulong gesture, Vector2 at, float radius, float strength) => new()
     {
@@ -215,6 +216,9 @@ public sealed partial class DivuvoHost
         }
 
         StepUfoBeam(seconds);
+        StepUfoBite(seconds);
+        StepUfoSwallow(seconds);
+        StepUfoSparks(seconds);
         StepUfoLaser(seconds);
         _ufoHum?.Update(_ufoShown ? 0.35f + 0.4f * _ufoBeamLevel : 0f, 2f, seconds, DivuvoAudioMix.Gain(DivuvoAudioBus.Player), 0.8f + 0.4f * _ufoBeamLevel);
         DrawUfo(vfx);
@@ -232,7 +236,8 @@ public sealed partial class DivuvoHost
 
         _ufoHeldSeconds += seconds;
         ToolPhase phase = _ufoBeaming ? ToolPhase.Update : ToolPhase.Begin;
-        if (TrySubmitWorldTool(UfoCommand(ToolId.Grab, phase, _ufoBeamGesture, UfoBeamCentre, UfoBeamReach, UfoLiftStrength * _ufoBeamLevel + 0.1f)))
+        float strength = (UfoLiftStrength * _ufoBeamLevel + 0.1f) * (1f + UfoBeamBoost);
+        if (TrySubmitWorldTool(UfoCommand(ToolId.Grab, phase, _ufoBeamGesture, UfoBeamCentre, UfoBeamReach, strength)))
         {
             _ufoBeaming = true;
             _ufoBeamCommands++;
@@ -320,9 +325,9 @@ public sealed partial class DivuvoHost
                 vfx.Beam.Add(DivuvoToolAtlas.SoftCell, _ufoLaserAt, new Vector2(1.6f * flicker), 0f, new Color32(255, 170, 90, 230));
             }
 
+            DrawUfoSparks(vfx);
             vfx.Saucer.Add(DivuvoToolAtlas.DiscCell, c + new Vector2(0f, 1.1f), new Vector2(2.2f, 1.6f), 0f, new Color32(150, 220, 255, 200));
-            vfx.Saucer.Add(DivuvoToolAtlas.DiscCell, c, new Vector2(UfoHalfWidth, 1.2f), 0f, SkyTint(light, 120f, 128f, 140f, 255f));
-            vfx.Saucer.Add(DivuvoToolAtlas.DiscCell, c + new Vector2(0f, 0.25f), new Vector2(UfoHalfWidth * 0.92f, 0.75f), 0f, SkyTint(light, 176f, 184f, 196f, 255f));
+            DrawUfoPieces(vfx, c, light);
             for (int k = 0; k < 7; k++)
             {
                 float x = (k - 3) / 3f * UfoHalfWidth * 0.78f;
@@ -335,11 +340,62 @@ public sealed partial class DivuvoHost
         vfx.End();
     }
 
+    /// <summary>The hull, piece by piece from the saucer's piece table; the emitters glow with the beam and flare
+    /// while the saucer eats.</summary>
+    private void DrawUfoPieces(DivuvoUfoVfx vfx, Vector2 c, Vector4 light)
+    {
+        float glow = MathF.Max(_ufoBeamLevel, UfoBeamBoost);
+        for (int p = 0; p < UfoPieces.Length; p++)
+        {
+            UfoPiece piece = UfoPieces[p];
+            Color32 colour = p switch
+            {
+                0 or 1 => SkyTint(light, 176f, 184f, 196f, 255f),
+                2 or 3 => SkyTint(light, 150f, 158f, 172f, 255f),
+                4 or 5 => SkyTint(light, 118f, 126f, 140f, 255f),
+                _ => new Color32(DivuvoToolAtlas.Byte(0.35f + 0.4f * glow), 255, DivuvoToolAtlas.Byte(0.6f + 0.2f * glow), 255),
+            };
+            int[] triangles = piece.Triangles;
+            Vector2[] outline = piece.Polygon;
+            for (int t = 0; t + 2 < triangles.Length; t += 3)
+            {
+                Vector2 a = c + UfoBodyScale * outline[triangles[t]];
+                Vector2 b = c + UfoBodyScale * outline[triangles[t + 1]];
+                Vector2 d = c + UfoBodyScale * outline[triangles[t + 2]];
+                vfx.Saucer.AddCorners(DivuvoToolAtlas.SolidCell, a, b, d, d, colour, colour, colour, colour);
+            }
+        }
+    }
+
+    /// <summary>Sparks of the bitten hull streaming up into the hatch.</summary>
+    private void DrawUfoSparks(DivuvoUfoVfx vfx)
+    {
+        Vector2 hatch = UfoHatch;
+        for (int k = 0; k < UfoAbsorbSparkCount; k++)
+        {
+            float age = _ufoSparkAge[k];
+            if (age >= UfoSparkLife)
+            {
+                continue;
+            }
+
+            float t = age / UfoSparkLife;
+            var from = new Vector2(_ufoSparkX[k], _ufoSparkY[k]);
+            Vector2 at = from + (hatch - from) * (t * t);
+            vfx.Beam.Add(DivuvoToolAtlas.SoftCell, at, new Vector2(0.45f * (1f - 0.6f * t)), 0f,
+                new Color32(200, 255, 220, DivuvoToolAtlas.Byte(1f - t)));
+        }
+    }
+
     internal void RebaseUfo(float offsetX)
     {
         _ufoAt.X += offsetX;
         _ufoFinger.X += offsetX;
         _ufoLaserAt.X += offsetX;
+        for (int k = 0; k < UfoAbsorbSparkCount; k++)
+        {
+            _ufoSparkX[k] += offsetX;
+        }
     }
 
     internal void ClearUfo()
@@ -347,6 +403,8 @@ public sealed partial class DivuvoHost
         EndUfoBeam(sound: false, tip: false);
         _ufoShown = false;
         _ufoBeamLevel = 0f;
+        ClearUfoSwallow();
+        ClearUfoFire();
         _ufoVfx?.Clear();
         _ufoHum?.Stop();
         _ufoFaulted = false;

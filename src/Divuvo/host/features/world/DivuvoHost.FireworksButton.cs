@@ -9,7 +9,7 @@ namespace Divuvo.Host;
 
 // The fireworks button of a world with a show: made on the template HUD (one try every 60 frames while it cannot be),
 // bound to the host's hold and tap, given the show's icon and refreshed every frame. While it is held volleys go up
-// as fast as the rockets allow; a tap sends the show's rockets for one press. A button that cannot be made is logged
+// as fast as the show allows; a tap sends one volley. A button that cannot be made is logged
 // and tried again later; the rest of the frame goes on.
 public sealed partial class DivuvoHost
 {
@@ -95,12 +95,14 @@ public sealed partial class DivuvoHost
         }
     }
 
-    /// <summary>The button's tap: the show's rockets for one press.</summary>
+    /// <summary>The button's tap: one volley, as soon as the show allows.</summary>
     internal void HandleFireworksTap()
     {
         if (FireworksWanted)
         {
-            PressWorldFireworks();
+            _fireworksTapped = true;
+            AnalyticsFireworksTap();
+            WorldHintDeed(World.Hints.DivuvoWorldHintDeed.Fireworks, null);
             DivuvoUiFeedbackOutput.EmitConfirm();
         }
     }

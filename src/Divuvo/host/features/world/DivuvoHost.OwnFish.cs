@@ -126,7 +126,7 @@ public sealed partial class DivuvoHost
         _ownFish.ApplyWorldRules(fish.BodyInWater, ResolveSafeFishPresentationScale(), WorldFishDeepMask(fish), WorldFishDeepWater(fish));
     }
 
-    private readonly float _safeFaunaPresentationScale = 1f;
+    private float _safeFaunaPresentationScale = 1f;
 
     /// <summary>How much larger than life the fish of a body of water are drawn, 1..1.35.</summary>
     private float ResolveSafeFishPresentationScale() =>

@@ -26,6 +26,7 @@ public sealed partial class DivuvoHost
             RemoveWorldFrostLook();
             RemoveWorldPolarSky();
             RemoveFireworksButton();
+            RemoveWorldFireworks();
             ApplyWorldSmokeSteam(on: false);
             UpdateWorldHints();
             return;

@@ -3,7 +3,7 @@ using Divuvo.Host;
 namespace Divuvo.Tests.Host.Features.World;
 
 /// <summary>The polar world in a window: its floes ride the sea around the ship and a tap of its fireworks button sends
-/// rockets up from the ship that burst.</summary>
+/// a volley of rockets up that burst.</summary>
 [Collection("ShipDataStatics")]
 public sealed class WorldPolarWindowTests
 {
@@ -30,8 +30,9 @@ public sealed class WorldPolarWindowTests
         host.HandleFireworksTap();
         harness.App.RunFrames(60);
         Assert.NotNull(host.WorldFireworksPresenter);
-        Assert.Equal(3, host._fireworksVolleys);
-        Assert.True(host.WorldFireworksPresenter!.BurstCount >= 1, "no rocket burst");
+        // A tap is one volley of the show's three rockets.
+        Assert.Equal(1, host.WorldFireworksPresenter!.Volleys);
+        Assert.True(host.WorldFireworksPresenter.Bursts >= 1, "no rocket burst");
         // Each rocket is heard going up and bursting.
         Assert.True(host.WorldSound is { FireworkCount: >= 4 }, $"fireworks heard: {host.WorldSound?.FireworkCount}");
         // Leaving for the sea takes the floes and the fireworks away.

@@ -1,0 +1,58 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
+
+namespace PelwickNative.Simulation;
+
+/// <summary>Lane operations of the solver's loops in one instruction each, giving exactly what the general
+/// <see cref="Vector"/> operations give for the inputs those loops feed them.</summary>
+/// <remarks>PERF: <see cref="Vector.Max{T}(Vector{T}, Vector{T})"/> follows IEEE 754:2019 (a NaN in either wins,
+/// +0 beats −0), which costs five instructions on x86; <c>maxps</c> is one. The two agree whenever the bound is not
+/// NaN and the value is not a zero of the other sign than a zero bound, which every caller guarantees.</remarks>
+internal static class LaneMath
+{
+    /// <summary>The larger of x and the bound, a NaN in x kept: <c>Vector.Max(x, bound)</c> for a bound that is not
+    /// NaN, when x is not −0 against a bound of +0.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector<float> AtLeast(Vector<float> x, Vector<float> bound)
+    {
+        // maxps returns its second operand when the comparison fails: x when it is NaN or equal to the bound.
+        if (Vector<float>.Count == 8 && Avx.IsSupported) return Avx.Max(bound.AsVector256(), x.AsVector256()).AsVector();
+        if (Vector<float>.Count == 4 && Sse.IsSupported) return Sse.Max(bound.AsVector128(), x.AsVector128()).AsVector();
+        if (Vector<float>.Count == 16 && Avx512F.IsSupported) return Avx512F.Max(bound.AsVector512(), x.AsVector512()).AsVector();
+        return Vector.Max(x, bound);
+    }
+
+    /// <summary>The smaller of x and the bound, a NaN in x kept: <c>Vector.Min(x, bound)</c> for a bound that is not
+    /// NaN, when x is not +0 against a bound of −0.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector<float> AtMost(Vector<float> x, Vector<float> bound)
+    {
+        if (Vector<float>.Count == 8 && Avx.IsSupported) return Avx.Min(bound.AsVector256(), x.AsVector256()).AsVector();
+        if (Vector<float>.Count == 4 && Sse.IsSupported) return Sse.Min(bound.AsVector128(), x.AsVector128()).AsVector();
+        if (Vector<float>.Count == 16 && Avx512F.IsSupported) return Avx512F.Min(bound.AsVector512(), x.AsVector512()).AsVector();
+        return Vector.Min(x, bound);
+    }
+
+    /// <summary>Lane 0 of <paramref name="first"/> with the other lanes of <paramref name="rest"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector<float> FirstLaneOf(Vector<float> first, Vector<float> rest)
+    {
+        if (Vector<float>.Count == 8 && Avx.IsSupported) return Avx.Blend(rest.AsVector256(), first.AsVector256(), 0x01).AsVector();
+        if (Vector<float>.Count == 4 && Sse41.IsSupported) return Sse41.Blend(rest.AsVector128(), first.AsVector128(), 0x01).AsVector();
+        return Vector.ConditionalSelect(FirstLane, first, rest);
+    }
+
+    /// <summary>Per lane <paramref name="yes"/> where the mask is set, else <paramref name="no"/>: the mask a comparison's
+    /// result, each lane all bits set or none.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector<float> Select(Vector<int> mask, Vector<float> yes, Vector<float> no)
+    {
+        if (Vector<float>.Count == 8 && Avx.IsSupported) return Avx.BlendVariable(no.AsVector256(), yes.AsVector256(), mask.AsVector256().AsSingle()).AsVector();
+        if (Vector<float>.Count == 4 && Sse41.IsSupported) return Sse41.BlendVariable(no.AsVector128(), yes.AsVector128(), mask.AsVector128().AsSingle()).AsVector();
+        return Vector.ConditionalSelect(mask, yes, no);
+    }
+
+    private static readonly Vector<float> FirstLane = Vector.AsVectorSingle(Vector.Equals(Vector<int>.Indices, Vector<int>.Zero));
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Host;
+using Divuvo.Presentation;
+using Divuvo.Tests.Native.Sessions;
+using Divuvo.Tests.Support;
+using Divuvo.Tools;
+
+namespace Divuvo.Tests.Host;
+
+/// <summary>The saucer, held over a ship with the mouse, bites the hull it pulls up to its hatch; a ship small enough
+/// to be lifted clear of the sea is swallowed and no longer drawn, while a new session draws its ship again.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class UfoSwallowWindowTests
+{
+    [HostWindowFact]
+    public void TheSaucerHeldOverTheSmallestShipBitesItAndSwallowsItOutOfSight()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true);
+        DivuvoHost host = harness.Host;
+        host.SelectShip(NativeTestData.SmallestShipId);
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        harness.App.RunFrames(30);
+        host.SelectTool(DivuvoToolSelection.Helicopter);
+        int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
+        Vector2[] hull = points.Take(count).Where((_, i) => member[i]).ToArray();
+        var middle = new Vector2(0.5f * (hull.Min(p => p.X) + hull.Max(p => p.X)), hull.Max(p => p.Y));
+        int liveBefore = hull.Length;
+
+        WorldToolWindowTests.Press(harness, middle);
+        DivuvoWorldPresentation world = host.WorldPresentation!;
+        int frames = 0;
+        bool eatingShot = false;
+        while (!host._ufoShipHidden && frames < 30 * 14)
+        {
+            harness.App.RunFrames(5);
+            frames += 5;
+            if (!eatingShot && host._ufoSwallow == DivuvoHost.UfoSwallowState.Eating)
+            {
+                eatingShot = true;
+                SaveShot(harness, "ufo-eating.png");
+            }
+        }
+
+        string state = $"bites landed:{host._ufoBitesLanded} refused:{host._ufoBitesRefused} tried:{host._ufoBitesTried} swallow:{host._ufoSwallow} "
+            + $"held:{host._ufoSwallowHeld:0.00} beam:{host._ufoBeamCommands} saucer:{host._ufoAt} frames:{frames}";
+        Assert.True(host._ufoBitesLanded > 0 && host._ufoBitesRefused == 0, "the saucer bit nothing: " + state);
+        host.ToolHullPoints(0, out Vector2[] _, out bool[] now);
+        Assert.True(now.Take(count).Count(a => a) < liveBefore, "the bites took no point of the hull: " + state);
+        Assert.True(host._ufoShipHidden && host._ufoShipHiddenSession == host.Session!.SessionId, "the ship was not swallowed: " + state);
+        harness.App.RunFrames(3);
+        Assert.True(world.PrimaryShipHidden && world.Ship.Renderer.ForceRenderingOff, "the swallowed ship is still drawn: " + state);
+        Assert.False(world.Highlights.Renderer.Enabled, "the swallowed ship's marks are still drawn");
+        SaveShot(harness, "ufo-swallowed.png");
+        WorldToolWindowTests.Release(harness);
+        harness.App.RunFrames(20);
+        Assert.True(world.Ship.Renderer.ForceRenderingOff, "letting go showed the swallowed ship again");
+
+        // A new session brings its ship back into sight.
+        ulong swallowedIn = host.Session!.SessionId;
+        host.RequestRestart("test");
+        for (int i = 0; i < 600 && (host.Session is null || host.Session.SessionId == swallowedIn || host.State != DivuvoHost.AppState.Running); i++)
+        {
+            harness.App.RunFrames(1);
+        }
+
+        Assert.NotEqual(swallowedIn, host.Session?.SessionId);
+        harness.App.RunFrames(5);
+        Assert.False(host._ufoShipHidden);
+        Assert.False(host.WorldPresentation!.Ship.Renderer.ForceRenderingOff, "the new session's ship is not drawn");
+    }
+
+    private static void SaveShot(HostHarness harness, string name)
+    {
+        CpuImage? shot = null;
+        void Capture() => shot = Screenshot.CaptureScreen();
+        harness.App.FrameDrawn += Capture;
+        try
+        {
+            harness.App.RunFrame();
+        }
+        finally
+        {
+            harness.App.FrameDrawn -= Capture;
+        }
+
+        shot?.SavePng(Path.Combine(AppContext.BaseDirectory, name));
+    }
+}
