@@ -470,8 +470,12 @@ public sealed class DivuvoWorldPresentation : IDisposable
         UpdateOutcomeFrame(frame, session, camera);
         UpdateWonders(frame, session);
         UpdateShipGlowFrame(frame, camera, dt);
-        UpdateShipWakeFrame(frame, dt);
-        UpdateShipFireworksFrame(frame, camera, now);
+        // A hidden ship leaves no wake and launches no rockets; its lamps' glow goes out with its hull.
+        if (!_primaryShipHidden)
+        {
+            UpdateShipWakeFrame(frame, dt);
+            UpdateShipFireworksFrame(frame, camera, now);
+        }
         LastEffectsMilliseconds = ElapsedMilliseconds(effectsStart);
     }
 
@@ -505,8 +509,8 @@ public sealed class DivuvoWorldPresentation : IDisposable
 
     private bool _primaryShipHidden;
 
-    /// <summary>The primary ship is not drawn: its hull, its marks and its flames and other effects are left out
-    /// (the saucer swallowed it) while the session goes on. Cleared, it is drawn again from the next frame.</summary>
+    /// <summary>The primary ship is not drawn: its hull, its marks, its flames and other effects, its wake and its
+    /// rockets are left out (the saucer swallowed it) while the session goes on. Cleared, it is drawn again from the next frame.</summary>
     public bool PrimaryShipHidden
     {
         get => _primaryShipHidden;
@@ -528,6 +532,8 @@ public sealed class DivuvoWorldPresentation : IDisposable
             if (value)
             {
                 Highlights.Clear();
+                Wake?.Clear();
+                RemoveShipFireworks();
             }
         }
     }

@@ -108,7 +108,7 @@ public sealed partial class DivuvoHost
     /// so the view never overtakes them. A change that cannot be queued yet (the runtime is busy or its queue full)
     /// stays pending and goes out on a later call; a newer camera change replaces it. True when one was queued.
     /// </summary>
-    private bool SynchronizeRuntimeVisibleWorld()
+    internal bool SynchronizeRuntimeVisibleWorld()
     {
         if (_ports.Library is not { RuntimeTransportEnabled: true } native || _runtimeRecenterPhase >= RuntimeRecenterPhase.SubmitQuiesce
             || HasPendingRuntimeToolInput)

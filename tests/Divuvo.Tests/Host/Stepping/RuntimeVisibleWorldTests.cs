@@ -2,6 +2,7 @@ using Divuvo.Engine.Input;
 using Divuvo.Framing;
 using Divuvo.Host;
 using Divuvo.Native;
+using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host.Stepping;
 
@@ -31,13 +32,63 @@ public sealed class RuntimeVisibleWorldTests
         Run(harness, 40);
 
         Assert.False(host.HasPendingRuntimeVisibleWorld);
-        NativeApi.SnapshotInfo snapshot = native.SnapshotInfo;
+        SnapshotInfo snapshot = native.SnapshotInfo;
         Assert.Equal(host.VisibleWorldRequestId, snapshot.VisibleWorldRequestId);
         Assert.True(host.CameraController.TryGetVisibleWorld(out DivuvoVisibleWorldRect camera));
         Assert.Equal(1600f / 700f, camera.Width / camera.Height, 3);
         var published = new DivuvoVisibleWorldRect(snapshot.VisibleWorldCenterX, snapshot.VisibleWorldCenterY, snapshot.VisibleWorldWidth,
             snapshot.VisibleWorldHeight);
         Assert.True(DivuvoVisibleWorldCoverage.Contains(published, camera), $"the runtime covers {published}, the camera shows {camera}");
+    }
+
+    [Fact]
+    public void ACameraViewTheRuntimeCannotTakeYetWaitsAndGoesOutOnceTheRuntimeHasRoom()
+    {
+        using var harness = new HostHarness();
+        harness.Host.RequestOwnedRuntime(true);
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        DivuvoHost host = harness.Host;
+        NativeSession native = Assert.IsType<DivuvoPelwickHostSession>(host.Session).Native;
+        Run(harness, 5);
+        Assert.True(native.RuntimeTransportEnabled, host.ErrorText);
+
+        // Fill the receipts the runtime keeps for the game, which only a frame's drain frees: the runtime's worker
+        // empties its queue meanwhile, so the filling goes on until a refusal outlasts a pause.
+        RuntimeCapturedTarget target = native.CaptureRuntimeWorldTarget(0);
+        Result refused = Result.Ok;
+        for (int round = 0; round < 40; round++)
+        {
+            var filler = new VisibleWorldCommand { RequestId = 1, CenterX = 0f, CenterY = 0f, Width = 40f, Height = 30f };
+            refused = native.SubmitRuntimeVisibleWorld(ref filler, target, out _);
+            if (refused != Result.Ok)
+            {
+                Thread.Sleep(30);
+                refused = native.SubmitRuntimeVisibleWorld(ref filler, target, out _);
+                if (refused != Result.Ok)
+                {
+                    break;
+                }
+            }
+
+            while (refused == Result.Ok)
+            {
+                refused = native.SubmitRuntimeVisibleWorld(ref filler, target, out _);
+            }
+        }
+
+        Assert.Equal(Result.BufferTooSmall, refused);
+        ulong sent = host.VisibleWorldRequestId;
+        // A zoom well beyond what the buffered coverage holds.
+        host.CameraController.View.OrthographicSize *= 1.6f;
+        Assert.False(host.SynchronizeRuntimeVisibleWorld());
+        Assert.True(host.HasPendingRuntimeVisibleWorld);
+        Assert.Equal(sent, host.VisibleWorldRequestId);
+
+        // The frames drain the receipts; the held view goes out with the next id and the runtime takes it.
+        Run(harness, 30);
+        Assert.False(host.HasPendingRuntimeVisibleWorld);
+        Assert.Equal(sent + 1, host.VisibleWorldRequestId);
+        Assert.Equal(host.VisibleWorldRequestId, native.SnapshotInfo.VisibleWorldRequestId);
     }
 
     private static void Run(HostHarness harness, int frames)
