@@ -6,7 +6,8 @@ drives it) under `perf record`, then names the samples in the library by the sym
 (PelwickNative.so.dbg beside the published library in artifacts/) and prints each function's share, per thread:
 the ticking thread first, then the row-band workers. Spinning workers show as RhSpinWait.
 
-    python3 bench/tick_profile.py r-m-s-titanic-faf3c6250a [ticks] [baseline]
+    python3 bench/tick_profile.py r-m-s-titanic-faf3c6250a [ticks] [baseline|avx2]
+    BURNING=1 python3 bench/tick_profile.py grid-16k    (the ship set on fire first, as `ticks <ship> <n> 1`)
 
 Build first (dotnet build Divuvo.slnx -c Release). Needs perf (kernel.perf_event_paranoid at most 2).
 """
@@ -44,22 +45,26 @@ def main():
         return 2
     ship = sys.argv[1]
     ticks = sys.argv[2] if len(sys.argv) > 2 else "400"
-    baseline = len(sys.argv) > 3 and sys.argv[3] == "baseline"
-    variant = "pelwick" if baseline else "pelwick-avx2"
-    library = "PelwickNative.so" if baseline else "PelwickNative-avx2.so"
-    candidates = [os.path.join(ROOT, "artifacts", variant, "linux-x64", "build", "PelwickNative.so.dbg"),
-                  os.path.join(ROOT, "artifacts", variant, "linux-x64", "PelwickNative.so.dbg")]
+    build = sys.argv[3] if len(sys.argv) > 3 and sys.argv[3] in ("baseline", "avx2") else None
+    data = os.path.join(tempfile.mkdtemp(prefix="tick_profile_"), "perf.data")
+    args = ["dotnet", "Divuvo.Bench.dll", "ticks", ship, ticks, os.environ.get("BURNING", "0")] + ([build] if build else [])
+    run = subprocess.run(["perf", "record", "-F", "1999", "-o", data, "--"] + args, cwd=BENCH, capture_output=True, text=True)
+    # The build the game's loader took (the widest the processor runs, unless one was asked for).
+    loaded = re.search(r"DIVUVO_SIMULATION_LIBRARY variant=(\w+)", run.stdout)
+    variant = loaded.group(1) if loaded else (build or "avx2")
+    for line in run.stdout.splitlines():
+        if line.startswith("DIVUVO_BENCH"):
+            print(line)
+    folder = "pelwick" if variant == "baseline" else "pelwick-" + variant
+    library = "PelwickNative.so" if variant == "baseline" else "PelwickNative-" + variant + ".so"
+    candidates = [os.path.join(ROOT, "artifacts", folder, "linux-x64", "build", "PelwickNative.so.dbg"),
+                  os.path.join(ROOT, "artifacts", folder, "linux-x64", "PelwickNative.so.dbg")]
     debug_file = next((c for c in candidates if os.path.exists(c)), None)
     if debug_file is None:
         print("no symbols of the library: build first (" + candidates[0] + ")")
         return 1
+    print("library " + library)
     addresses, names = symbols(debug_file)
-    data = os.path.join(tempfile.mkdtemp(prefix="tick_profile_"), "perf.data")
-    args = ["dotnet", "Divuvo.Bench.dll", "ticks", ship, ticks, "0"] + (["baseline"] if baseline else [])
-    run = subprocess.run(["perf", "record", "-F", "1999", "-o", data, "--"] + args, cwd=BENCH, capture_output=True, text=True)
-    for line in run.stdout.splitlines():
-        if line.startswith("DIVUVO_BENCH"):
-            print(line)
     report = subprocess.run(["perf", "report", "-i", data, "--no-children", "--sort", "pid,dso,sym", "-F", "overhead,pid,dso,sym",
                              "--percent-limit", "0"], capture_output=True, text=True).stdout
     threads = collections.defaultdict(collections.Counter)

@@ -1,5 +1,5 @@
 #:project ../../src/Divuvo/Divuvo.csproj
-// Writes the sky's and the sea's pictures into assets/Resources/Weather from the code that paints them:
+// Writes the sky's, the sea's and the rain's pictures into assets/Resources/Weather and Vfx from the code that paints them:
 //   dotnet run tools/WeatherTextures/WeatherTextures.cs [repo folder]
 using Divuvo.Engine.Graphics;
 using Divuvo.Presentation;
@@ -10,6 +10,8 @@ Directory.CreateDirectory(folder);
 Write(DivuvoWeatherTextures.SkyRampWidth, DivuvoWeatherTextures.SkyRampHeight, DivuvoWeatherTextures.SkyGradientRampPixels(), "sky_gradient_ramp.png");
 Write(DivuvoWeatherTextures.CloudNoiseSize, DivuvoWeatherTextures.CloudNoiseSize, DivuvoWeatherTextures.CloudDetailNoisePixels(), "cloud_detail_noise.png");
 Write(DivuvoWeatherTextures.SeaGrainSize, DivuvoWeatherTextures.SeaGrainSize, DivuvoWeatherTextures.SeaGrainPixels(), "noise_fine.png");
+folder = Path.Combine(repo, "assets", "Resources", "Vfx");
+Write(DivuvoWeatherTextures.RainStreaksWidth, DivuvoWeatherTextures.RainStreaksHeight, DivuvoWeatherTextures.RainStreakPixels(), "pelwick_rain_streaks.png");
 
 void Write(int width, int height, byte[] pixels, string name)
 {

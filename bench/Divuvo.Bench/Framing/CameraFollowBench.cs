@@ -1,12 +1,15 @@
 using BenchmarkDotNet.Attributes;
 using Divuvo.Engine.Graphics;
 using Divuvo.Framing;
+using Divuvo.Presentation;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Bench.Framing;
 
 /// <summary>The camera's work in a presented frame: the ship's focus box from its pieces (connectivity kept, extents
-/// re-measured), the fragment selector's choice of the main piece and the bow beside it, and one follow step; and the rebuild a topology change costs. The hull is a grid broken into a main
+/// re-measured), the fragment selector's choice of the main piece and the bow beside it, and one follow step; the
+/// view refresh of a frame whose view held still (the projection and the sea's coverage compared, nothing rebuilt);
+/// and the rebuild a topology change costs. The hull is a grid broken into a main
 /// hull, a bow and crumbs of debris, as a wrecked ship is.</summary>
 [MemoryDiagnoser]
 public class CameraFollowBench
@@ -19,6 +22,9 @@ public class CameraFollowBench
     private DivuvoCameraController _camera = null!;
     private ulong _topology = 1;
     private float _sway;
+    private readonly DivuvoOceanCoverage _oceanCoverage = new();
+    private DivuvoCameraProjection _projection;
+    private DivuvoVisibleWorldRect _coverage;
 
     [Params(10_000, 50_000, 200_000)]
     public int Vertices { get; set; }
@@ -63,6 +69,27 @@ public class CameraFollowBench
         _camera.SetShipFollowEnabled(true, true);
         _cache.TryGetBounds(1, 0, 1, _topology, _vertices, _vertices.Length, _triangles, _triangles.Length, true, false, _table, out Bounds box, out _);
         _camera.FrameInitialShipFollow(box, true);
+        _projection = Projection();
+        _camera.TryGetVisibleWorld(out DivuvoVisibleWorldRect view);
+        _coverage = DivuvoVisibleWorldCoverage.Create(view, 10000f, 4000f);
+        _oceanCoverage.Remember(400, _coverage, view, 1080, 1, 7, DivuvoOceanRenderDetail.Detailed, DivuvoOceanRenderMode.Flat);
+    }
+
+    private DivuvoCameraProjection Projection()
+    {
+        DivuvoOrthographicView v = _camera.View;
+        return DivuvoCameraProjection.Of(v.X, v.Y, v.OrthographicSize, v.Aspect, v.PixelWidth, v.PixelHeight);
+    }
+
+    /// <summary>A steady frame of the view refresh: the camera held still, so the projection and the sea's coverage
+    /// compare equal and neither the sea nor the screen-space presentation is laid out again.</summary>
+    [Benchmark]
+    public bool SteadyViewRefresh()
+    {
+        _camera.TryGetVisibleWorld(out DivuvoVisibleWorldRect view);
+        bool seaCurrent = _oceanCoverage.IsCurrent(_coverage, view, _camera.View.PixelHeight, 1, 7, DivuvoOceanRenderDetail.Detailed,
+            DivuvoOceanRenderMode.Flat);
+        return seaCurrent && Projection() == _projection;
     }
 
     /// <summary>A steady frame: the pieces are re-measured and the camera follows them.</summary>

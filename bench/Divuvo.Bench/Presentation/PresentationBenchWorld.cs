@@ -15,7 +15,7 @@ internal sealed class PresentationBenchWorld : IDisposable
         Exterior = new Texture2D(64, 64, TextureFormat.RGBA32, name: "bench exterior");
         Camera = PresentationBenchWindow.CreateMainCamera(60f);
         Sprites = DivuvoGenericTextureCatalog.Load(Window.App.Resources);
-        World = new DivuvoWorldPresentation(Window.Shaders, Exterior, genericTextures: Sprites);
+        World = new DivuvoWorldPresentation(Window.Shaders, Exterior, resources: Window.App.Resources, genericTextures: Sprites);
     }
 
     public PresentationBenchWindow Window { get; }

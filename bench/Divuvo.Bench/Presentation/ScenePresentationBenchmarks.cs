@@ -8,9 +8,9 @@ namespace Divuvo.Bench.Presentation;
 
 /// <summary>
 /// The per-frame cost of the world around the ships at full streams (52 clouds, 1536 stars, 512 plants, 8
-/// lightning bolts): the stream step with the scene light handed to its materials, once with every cloud drifting
-/// (both cloud meshes uploaded) and once with the sky standing still (the projection hash skips the uploads).
-/// Lightning is uploaded in both. Needs a window: run under <c>xvfb-run -a</c>.
+/// lightning bolts): the stream step with the scene light handed to its materials and the storm brought up to date,
+/// once with every cloud drifting (both cloud meshes uploaded) and once with the sky standing still (the projection
+/// hash skips the uploads). Lightning is uploaded in both. Needs a window: run under <c>xvfb-run -a</c>.
 /// </summary>
 [MemoryDiagnoser]
 public class ScenePresentationBenchmarks
@@ -19,6 +19,7 @@ public class ScenePresentationBenchmarks
     private PresentationBenchWindow _window = null!;
     private DivuvoScenePresentation _scene = null!;
     private Material _reference = null!;
+    private Material _sky = null!;
     private float _drift;
 
     [GlobalSetup]
@@ -26,6 +27,7 @@ public class ScenePresentationBenchmarks
     {
         _window = new PresentationBenchWindow();
         _scene = new DivuvoScenePresentation(_window.Shaders, _window.App.Resources);
+        _sky = DivuvoStormPresentation.CreateSkyMaterial(_window.Shaders, _window.App.Resources);
         _reference = new Material(_window.Shaders.Load(Divuvo.Presentation.Wonders.DivuvoFloorDetailedCatalog.SeaFloorShaderPath));
         FillStreams(_frame.Scene);
         _frame.Sky.StarFade = 1f;
@@ -54,13 +56,14 @@ public class ScenePresentationBenchmarks
     {
         _scene.Present(_frame);
         _scene.ApplySceneLight(_reference, new Vector4(1f, -2f, 5f, 0.7f));
+        _scene.PresentStorm(_sky, StormBench.State, _frame.Scene.Lightning, _frame.Scene.LightningCount, []);
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
         Console.WriteLine(FormattableString.Invariant(
-            $"DIVUVO_BENCH_SCENE cloud_uploads={_scene.Clouds.UploadCount} star_rebuilds={_scene.Stars.RebuildCount} plant_rebuilds={_scene.Plants.RebuildCount} lightning_uploads={_scene.Lightning.FarUploadCount + _scene.Lightning.NearUploadCount}"));
+            $"DIVUVO_BENCH_SCENE cloud_uploads={_scene.Clouds.UploadCount} star_rebuilds={_scene.Stars.RebuildCount} plant_rebuilds={_scene.Plants.RebuildCount} lightning_uploads={_scene.FarLightningUploadCount + _scene.NearLightningUploadCount}"));
         _scene.Dispose();
         _window.Dispose();
     }
@@ -87,11 +90,11 @@ public class ScenePresentationBenchmarks
         {
             bolts[i] = new LightningRenderSpec
             {
-                Type = i % 2 == 0 ? DivuvoLightningPresentation.FarType : DivuvoLightningPresentation.NearType,
+                Type = i % 2 == 0 ? 1u : 2u,
                 PositionX = i % 2 == 0 ? -0.6f + 0.3f * i / 2 : -20f + 10f * i, Progress = 0.3f, RenderProgress = 1f, VariantSeed = i / 8f,
             };
         }
-        UnderwaterPlantRenderSpec[] plants = s.PreparePlants(DivuvoUnderwaterPlantPresentation.MaxPlants);
+        UnderwaterPlantRenderSpec[] plants = s.PreparePlants(DivuvoUnderwaterPlantPresentation.PlantCount);
         for (int i = 0; i < plants.Length; i++)
         {
             plants[i] = new UnderwaterPlantRenderSpec

@@ -7,10 +7,10 @@ namespace Divuvo.Bench.Simulation;
 
 /// <summary>A plain timed run of ticks through the shipped library, for quick figures and for profiling the library
 /// under <c>perf</c>: <c>dotnet run -c Release --project bench/Divuvo.Bench -- ticks &lt;ship|all&gt; [ticks] [burning]
-/// [baseline]</c>. Prints the bare scalar spring loop's time for a 16k grid first (the yardstick, measured in the same
+/// [baseline|avx2]</c>. Prints the bare scalar spring loop's time for a 16k grid first (the yardstick, measured in the same
 /// process and so under the same load), then one line per ship: milliseconds per tick, the share of the yardstick,
 /// ticks a second, the library's bytes allocated per tick, and a digest of the positions the run ends with: the AVX2
-/// and the baseline build (run with "baseline") must print the same digest, the vectors' width never changes a result.</summary>
+/// AVX-512, the AVX2 (run with "avx2") and the baseline build (run with "baseline") must print the same digest, the vectors' width never changes a result.</summary>
 public static class NativeTickRunCommand
 {
     /// <summary>The yardstick: the bare scalar spring loop over a full 16k grid, timed in this process (and so under
@@ -43,6 +43,10 @@ public static class NativeTickRunCommand
         if (args.Length > 4 && args[4] == "baseline")
         {
             NativeApi.PreferredVariant = NativeApi.LibraryVariant.Baseline;
+        }
+        else if (args.Length > 4 && args[4] == "avx2")
+        {
+            NativeApi.PreferredVariant = NativeApi.LibraryVariant.Avx2;
         }
 
         double bareMs = MeasureBareLoop();

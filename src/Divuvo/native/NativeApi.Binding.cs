@@ -14,14 +14,18 @@ public static partial class NativeApi
     /// <summary>The same library built for processors with AVX2 and FMA (256-bit vectors), published beside it on x64.</summary>
     public const string WideLibraryName = "PelwickNative-avx2";
 
+    /// <summary>The same library built for processors with AVX-512 (x86-64-v4: the same 256-bit vectors with 32 registers
+    /// and AVX-512's encodings), published beside it on x64.</summary>
+    public const string WidestLibraryName = "PelwickNative-avx512";
+
     private static nint s_library;
     private static readonly Lock s_loadLock = new();
 
-    /// <summary>Which build to load: <see cref="LibraryVariant.Widest"/> (the default) takes the AVX2 build when the
-    /// processor runs it. Read once, at the first call into the library; benchmarks set it to compare the builds.</summary>
+    /// <summary>Which build to load: <see cref="LibraryVariant.Widest"/> (the default) takes the AVX-512 build, else the
+    /// AVX2 build, when the processor runs it. Read once, at the first call into the library; benchmarks set it to compare the builds.</summary>
     public static LibraryVariant PreferredVariant { get; set; } = LibraryVariant.Widest;
 
-    /// <summary>The build that was loaded ("avx2" or "baseline"), or null before the first call.</summary>
+    /// <summary>The build that was loaded ("avx512", "avx2" or "baseline"), or null before the first call.</summary>
     public static string? LoadedVariant { get; private set; }
 
     /// <summary>Width in bits of the vectors the loaded library's kernels run at (0: not accelerated; -1: the
@@ -65,27 +69,32 @@ public static partial class NativeApi
                 return library;
             }
 
-            // The AVX2 build refuses to start on a processor without it, so the processor is asked first.
-            bool processorRunsWide = Avx2.IsSupported && Fma.IsSupported && Bmi1.IsSupported && Bmi2.IsSupported && Lzcnt.IsSupported;
+            // The wider builds refuse to start on a processor without their instructions, so the processor is asked first.
             string reason;
+            string variant = "baseline";
             if (PreferredVariant == LibraryVariant.Baseline)
             {
                 reason = "baseline_requested";
             }
-            else if (!processorRunsWide)
+            else if (!ProcessorRunsAvx2)
             {
                 reason = "processor_without_avx2";
             }
+            else if (PreferredVariant == LibraryVariant.Widest && ProcessorRunsAvx512 && TryLoad(WidestLibraryName, out library))
+            {
+                variant = "avx512";
+                reason = "widest";
+            }
             else if (TryLoad(WideLibraryName, out library))
             {
-                reason = "widest";
+                variant = "avx2";
+                reason = PreferredVariant == LibraryVariant.Avx2 ? "avx2_requested" : ProcessorRunsAvx512 ? "avx512_build_missing" : "widest";
             }
             else
             {
                 reason = "avx2_build_missing";
             }
 
-            string variant = library != 0 ? "avx2" : "baseline";
             if (library == 0 && !TryLoad(LibraryName, out library))
             {
                 throw new DllNotFoundException($"Unable to load shared library '{LibraryName}' or one of its dependencies.");
@@ -110,6 +119,13 @@ public static partial class NativeApi
             return library;
         }
     }
+
+    /// <summary>The processor runs the AVX2 build: AVX2, FMA, BMI1/2 and LZCNT (x86-64-v3).</summary>
+    public static bool ProcessorRunsAvx2 => Avx2.IsSupported && Fma.IsSupported && Bmi1.IsSupported && Bmi2.IsSupported && Lzcnt.IsSupported;
+
+    /// <summary>The processor runs the AVX-512 build: x86-64-v3 and AVX-512 F, BW, CD, DQ and VL (x86-64-v4).</summary>
+    public static bool ProcessorRunsAvx512 => ProcessorRunsAvx2 && Avx512F.IsSupported && Avx512BW.IsSupported && Avx512CD.IsSupported
+        && Avx512DQ.IsSupported && Avx512F.VL.IsSupported;
 
     /// <summary>The game's own folder first (the build copies the library beside the assemblies), then the platform's
     /// default search path.</summary>
@@ -136,5 +152,7 @@ public static partial class NativeApi
         Widest,
         /// <summary>The build for any processor of the platform.</summary>
         Baseline,
+        /// <summary>The AVX2 build even where the AVX-512 one would run: for comparing the two.</summary>
+        Avx2,
     }
 }

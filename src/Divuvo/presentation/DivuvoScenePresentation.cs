@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Resources;
 using Divuvo.World;
@@ -9,9 +10,10 @@ namespace Divuvo.Presentation;
 
 /// <summary>
 /// The rest of the world around the ships, drawn from the snapshot's sky and sea-bed streams in a fixed order:
-/// the plants on the floor, the check that no NPC content arrived, the clouds, then the storm (stars,
-/// lightning, whose flash the scene light takes, and rain). <see cref="ApplySceneLight"/> then hands the hull material's
-/// light and the lamp spot to every material made here.
+/// the plants on the floor, the check that no NPC content arrived, the clouds and the stars. The storm's rain quad
+/// and its two lightning meshes live here too, but are brought up to date by <see cref="PresentStorm"/>, which the
+/// host calls only when the storm's inputs changed. <see cref="ApplySceneLight"/> hands the hull material's light and
+/// the lamp spot to the clouds, the stars and the plants.
 /// </summary>
 public sealed class DivuvoScenePresentation : IDisposable
 {
@@ -19,20 +21,49 @@ public sealed class DivuvoScenePresentation : IDisposable
     public const double EffectsClockRelativeTolerance = 0.000001;
     public const double EffectsClockMinimumTolerance = 0.0001;
 
+    /// <summary>Type of a far bolt in the lightning stream: its x is already a clip-space x.</summary>
+    public const uint FarBoltType = 1;
+
+    // Rows a bolt strip holds at most: from the top edge to one row under the bottom edge.
+    private const int MaxBoltRows = 146;
+    private const int LightningVertexCapacity = 2 * MaxBoltRows * DivuvoStormPresentation.LightningMaxCount;
+    private const int LightningIndexCapacity = 6 * (MaxBoltRows - 1) * DivuvoStormPresentation.LightningMaxCount;
+
     private readonly Texture2D _cloudNoise;
     private readonly Material?[] _materials;
+    private readonly DivuvoPresenterObject _rain;
+    private readonly DivuvoPresenterObject _lightning;
+    private readonly DivuvoPresenterObject _foregroundLightning;
+    private readonly List<Vector3> _lightningVertices = new(LightningVertexCapacity);
+    private readonly List<Vector4> _lightningAttributes = new(LightningVertexCapacity);
+    private readonly List<Vector2> _lightningSeeds = new(LightningVertexCapacity);
+    private readonly List<int> _lightningTriangles = new(LightningIndexCapacity);
+    private readonly List<Vector3> _foregroundLightningVertices = new(LightningVertexCapacity);
+    private readonly List<Vector4> _foregroundLightningAttributes = new(LightningVertexCapacity);
+    private readonly List<Vector2> _foregroundLightningSeeds = new(LightningVertexCapacity);
+    private readonly List<int> _foregroundLightningTriangles = new(LightningIndexCapacity);
+    private bool _backgroundLightningMeshActive;
+    private bool _foregroundLightningMeshActive;
     private bool _disposed;
 
-    public DivuvoScenePresentation(ShaderRegistry shaders, ResourceStore? resources = null)
+    public DivuvoScenePresentation(ShaderRegistry shaders, ResourceStore resources)
     {
         ArgumentNullException.ThrowIfNull(shaders);
+        ArgumentNullException.ThrowIfNull(resources);
+        DivuvoStormPresentation.Load(resources);
         _cloudNoise = LoadCloudDetailNoise(resources);
         Stars = new DivuvoStarPresentation(shaders);
         Clouds = new DivuvoCloudPresentation(shaders, _cloudNoise);
-        Lightning = new DivuvoLightningPresentation(shaders);
-        Plants = new DivuvoUnderwaterPlantPresentation(shaders);
-        Rain = new DivuvoRainPresentation(shaders);
-        _materials = [Clouds.Material, Rain.Material, Plants.Material, Stars.Material, Lightning.Material];
+        Plants = new DivuvoUnderwaterPlantPresentation(shaders, resources);
+        RainMaterial = DivuvoStormPresentation.CreateRainMaterial(shaders, resources);
+        LightningMaterial = DivuvoStormPresentation.CreateLightningMaterial(shaders, resources);
+        _rain = new DivuvoPresenterObject("Rain", DivuvoStormPresentation.CreateFullscreenNdcMesh("Rain Fullscreen Mesh"), RainMaterial,
+            DivuvoStormPresentation.RainSortingOrder, RenderSpace.Clip);
+        _lightning = new DivuvoPresenterObject("Far Lightning", CreateLightningMesh("Far Lightning Mesh"), LightningMaterial,
+            DivuvoWorldRenderProfile.BackgroundLightningSortingOrder, RenderSpace.Clip);
+        _foregroundLightning = new DivuvoPresenterObject("Near Lightning", CreateLightningMesh("Near Lightning Mesh"), LightningMaterial,
+            DivuvoWorldRenderProfile.ForegroundLightningSortingOrder, RenderSpace.Clip);
+        _materials = [Clouds.Material, Plants.BorrowedLightingMaterial, Stars.Material];
         // The sea never hides the sky here: no shader may skip sky pixels.
         Shader.SetGlobalVector(DivuvoSkyGradient.SkyOcclusionProperty, new Vector4(DivuvoSkyGradient.NoSkyOcclusionCutoff, 1f, 0f, 0f));
     }
@@ -41,11 +72,31 @@ public sealed class DivuvoScenePresentation : IDisposable
 
     public DivuvoCloudPresentation Clouds { get; }
 
-    public DivuvoLightningPresentation Lightning { get; }
-
     public DivuvoUnderwaterPlantPresentation Plants { get; }
 
-    public DivuvoRainPresentation Rain { get; }
+    /// <summary>The rain over the whole screen, in front of everything; on while rain falls and the world shows rain.</summary>
+    public Material RainMaterial { get; }
+
+    public MeshRenderer RainRenderer => _rain.Renderer;
+
+    /// <summary>The one material of both lightning meshes.</summary>
+    public Material LightningMaterial { get; }
+
+    /// <summary>The far bolts, behind the near clouds.</summary>
+    public MeshRenderer LightningRenderer => _lightning.Renderer;
+
+    /// <summary>The near bolts, in front of the sea and the ships.</summary>
+    public MeshRenderer ForegroundLightningRenderer => _foregroundLightning.Renderer;
+
+    /// <summary>Uploads made so far of the far and the near lightning mesh.</summary>
+    public long FarLightningUploadCount { get; private set; }
+
+    public long NearLightningUploadCount { get; private set; }
+
+    /// <summary>Vertices of the far and the near lightning mesh in the last upload.</summary>
+    public int FarLightningVertexCount => _lightningVertices.Count;
+
+    public int NearLightningVertexCount => _foregroundLightningVertices.Count;
 
     /// <summary>The sea layers the current world hides (clouds, rain and plants are left undrawn).</summary>
     public DivuvoWorldLayers HiddenLayers
@@ -84,7 +135,8 @@ public sealed class DivuvoScenePresentation : IDisposable
             RequireCoherentEffectsClock(frame.Sky.DeterministicClockSeconds, frame.Info.Stamp.CompletedTick);
         }
         long start = Stopwatch.GetTimestamp();
-        if (updateSecondary)
+        // A frame made by hand without plants draws none; a session always publishes its full set.
+        if (updateSecondary && (streams.FromSession || streams.PlantCount > 0))
         {
             Plants.ApplySnapshot(streams.Plants, streams.PlantCount, streams.PlantSpeciesCount, streams.PlantStaticRevision, streams.PlantState);
         }
@@ -104,15 +156,120 @@ public sealed class DivuvoScenePresentation : IDisposable
         }
         long clouds = Stopwatch.GetTimestamp();
         Stars.ApplySnapshot(streams.Stars, streams.StarCount, streams.StarHash, MathF.Max(WorldStarTransparency(frame.Sky.StarFade), StarsAtLeast));
-        Lightning.Update(streams.Lightning, streams.LightningCount);
-        Rain.Update(streams.Storm, frame.Sky.DeterministicClockSeconds);
-        if ((HiddenLayers & DivuvoWorldLayers.Rain) != 0)
-        {
-            Rain.Renderer.Enabled = false;
-        }
         long storm = Stopwatch.GetTimestamp();
         LastStageTimes = new DivuvoSceneStageTimes(Milliseconds(start, plants), Milliseconds(plants, npc), Milliseconds(npc, clouds),
             Milliseconds(clouds, storm));
+    }
+
+    /// <summary>
+    /// One storm frame: the storm state into the sky, rain and lightning materials (and the scene light into
+    /// <paramref name="litMaterials"/>), the rain on while it falls, and both lightning meshes rebuilt from the bolts of
+    /// the stream, laid out in clip space over <see cref="DivuvoStormPresentationState.viewRect"/>. A far bolt's x is a
+    /// clip x already; a near bolt strikes at its world point, wherever the camera looks.
+    /// </summary>
+    public void PresentStorm(Material skyMaterial, in DivuvoStormPresentationState state, ReadOnlySpan<LightningRenderSpec> bolts, int count,
+        ReadOnlySpan<Material?> litMaterials)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        DivuvoStormPresentation.ApplySnapshot(skyMaterial, RainMaterial, LightningMaterial, state, litMaterials);
+        RainRenderer.Enabled = state.rainFall > 0f && (HiddenLayers & DivuvoWorldLayers.Rain) == 0;
+        if (count < 0 || count > bolts.Length || count > DivuvoStormPresentation.LightningMaxCount)
+        {
+            throw new InvalidOperationException("Native lightning count " + count + " exceeds the lightning meshes");
+        }
+        if (count == 0 && !_backgroundLightningMeshActive && !_foregroundLightningMeshActive)
+        {
+            LightningRenderer.Enabled = false;
+            ForegroundLightningRenderer.Enabled = false;
+            return;
+        }
+        ClearLightningLists();
+        Vector4 view = state.viewRect;
+        float seaLineClipY = ClipY(0f, view);
+        float farStrikeY = MathF.Min(seaLineClipY - 0.05f, ClipY(-6f, view));
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly LightningRenderSpec b = ref bolts[i];
+            if (b.Type == FarBoltType)
+            {
+                DivuvoStormPresentation.AppendBolt(_lightningVertices, _lightningAttributes, _lightningSeeds, _lightningTriangles,
+                    b.PositionX, farStrikeY, b.Progress, b.RenderProgress, b.VariantSeed);
+            }
+            else
+            {
+                float x = ClipX(b.PositionX, view);
+                float strikeY = MathF.Min(ClipY(b.PositionY - 2.5f, view), ClipY(b.PositionY, view) - 0.012f);
+                DivuvoStormPresentation.AppendBolt(_foregroundLightningVertices, _foregroundLightningAttributes, _foregroundLightningSeeds,
+                    _foregroundLightningTriangles, x, strikeY, b.Progress, b.RenderProgress, b.VariantSeed);
+            }
+        }
+        CommitLightningMeshes();
+    }
+
+    private static float ClipX(float x, Vector4 view) => 2f * (x - view.X) / view.Z - 1f;
+
+    private static float ClipY(float y, Vector4 view) => 2f * (y - view.Y) / view.W - 1f;
+
+    private void ClearLightningLists()
+    {
+        _lightningVertices.Clear();
+        _lightningAttributes.Clear();
+        _lightningSeeds.Clear();
+        _lightningTriangles.Clear();
+        _foregroundLightningVertices.Clear();
+        _foregroundLightningAttributes.Clear();
+        _foregroundLightningSeeds.Clear();
+        _foregroundLightningTriangles.Clear();
+    }
+
+    /// <summary>
+    /// Uploads each lightning mesh while it holds bolts, and once more on the commit after it emptied so the last bolt
+    /// is cleared; a renderer draws only while its mesh holds triangles.
+    /// </summary>
+    private void CommitLightningMeshes()
+    {
+        bool far = _lightningTriangles.Count > 0;
+        bool near = _foregroundLightningTriangles.Count > 0;
+        if (far || _backgroundLightningMeshActive)
+        {
+            UploadLightningMesh(_lightning.Mesh, _lightningVertices, _lightningAttributes, _lightningSeeds, _lightningTriangles);
+            FarLightningUploadCount++;
+        }
+        if (near || _foregroundLightningMeshActive)
+        {
+            UploadLightningMesh(_foregroundLightning.Mesh, _foregroundLightningVertices, _foregroundLightningAttributes, _foregroundLightningSeeds,
+                _foregroundLightningTriangles);
+            NearLightningUploadCount++;
+        }
+        _backgroundLightningMeshActive = far;
+        _foregroundLightningMeshActive = near;
+        LightningRenderer.Enabled = far;
+        ForegroundLightningRenderer.Enabled = near;
+    }
+
+    private static void UploadLightningMesh(Mesh mesh, List<Vector3> vertices, List<Vector4> rows, List<Vector2> strikes, List<int> triangles)
+    {
+        int n = vertices.Count;
+        mesh.SetVertexBufferData<Vector3>(CollectionsMarshal.AsSpan(vertices), 0, 0, n, 0);
+        mesh.SetVertexBufferData<Vector4>(CollectionsMarshal.AsSpan(rows), 0, 0, n, 1);
+        mesh.SetVertexBufferData<Vector2>(CollectionsMarshal.AsSpan(strikes), 0, 0, n, 2);
+        mesh.SetIndexBufferData<int>(CollectionsMarshal.AsSpan(triangles), 0, 0, triangles.Count);
+        mesh.SetSubMesh(0, new SubMeshDescriptor(0, triangles.Count, 0, LightningVertexCapacity));
+    }
+
+    // PERF: sized once for 64 bolts of the tallest strip, so a storm never grows a buffer.
+    private static Mesh CreateLightningMesh(string name)
+    {
+        var mesh = new Mesh(name);
+        mesh.SetVertexBufferParams(LightningVertexCapacity,
+            new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),
+            new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 4, 1),
+            new VertexAttributeDescriptor(VertexAttribute.TexCoord1, VertexAttributeFormat.Float32, 2, 2));
+        mesh.SetIndexBufferParams(LightningIndexCapacity, IndexFormat.UInt32);
+        mesh.SubMeshCount = 1;
+        mesh.SetSubMesh(0, new SubMeshDescriptor(0, 0, 0, LightningVertexCapacity));
+        mesh.Bounds = new Bounds(Vector3.Zero, new Vector3(100000f));
+        return mesh;
     }
 
     private static double Milliseconds(long from, long to) => Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
@@ -148,9 +305,9 @@ public sealed class DivuvoScenePresentation : IDisposable
         }
     }
 
-    private static Texture2D LoadCloudDetailNoise(ResourceStore? resources)
+    private static Texture2D LoadCloudDetailNoise(ResourceStore resources)
     {
-        Texture2D noise = resources is not null && resources.Exists(DivuvoWeatherTextures.CloudDetailNoiseResource)
+        Texture2D noise = resources.Exists(DivuvoWeatherTextures.CloudDetailNoiseResource)
             ? Texture2D.Load(resources, DivuvoWeatherTextures.CloudDetailNoiseResource)
             : Texture2D.FromRgba32(DivuvoWeatherTextures.CloudNoiseSize, DivuvoWeatherTextures.CloudNoiseSize,
                 DivuvoWeatherTextures.CloudDetailNoisePixels(), name: DivuvoWeatherTextures.CloudDetailNoiseResource);
@@ -173,9 +330,10 @@ public sealed class DivuvoScenePresentation : IDisposable
         _disposed = true;
         Stars.Dispose();
         Clouds.Dispose();
-        Lightning.Dispose();
         Plants.Dispose();
-        Rain.Dispose();
+        _rain.Dispose();
+        _lightning.Dispose();
+        _foregroundLightning.Dispose();
         _cloudNoise.Dispose();
     }
 }

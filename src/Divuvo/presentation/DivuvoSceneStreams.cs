@@ -26,6 +26,9 @@ public sealed class DivuvoSceneStreams
 
     public StormRenderState Storm;
 
+    /// <summary>The wind of the snapshot; its <c>CurrentX</c> leans the rain.</summary>
+    public WindRenderState Wind;
+
     public UnderwaterPlantRenderSpec[] Plants { get; private set; } = [];
 
     public int PlantCount { get; private set; }
@@ -54,6 +57,7 @@ public sealed class DivuvoSceneStreams
         n = Cut(session.LightningRenderSpecs, info.LightningCount);
         session.LightningRenderSpecs.AsSpan(0, n).CopyTo(PrepareLightning(n));
         Storm = session.StormRenderState;
+        Wind = session.WindRenderState;
         n = Cut(session.UnderwaterPlantRenderSpecs, info.UnderwaterPlantCount);
         session.UnderwaterPlantRenderSpecs.AsSpan(0, n).CopyTo(PreparePlants(n));
         PlantState = session.UnderwaterPlantRenderState;

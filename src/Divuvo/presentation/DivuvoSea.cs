@@ -211,6 +211,14 @@ public static class DivuvoSea
     public static void ApplyView(Material? material, float metresPerPixel, float seaLevelNdc, float sunSlant, float daylight,
         Vector4 nightTint, Vector4 lampSpot)
     {
+        ApplyProjection(material, metresPerPixel, seaLevelNdc);
+        ApplyLight(material, sunSlant, daylight, nightTint, lampSpot);
+    }
+
+    /// <summary>The camera's projection on one sea material: how much water one pixel covers and where the sea line
+    /// (world y 0) sits in normalised device coordinates. It changes only with the view.</summary>
+    public static void ApplyProjection(Material? material, float metresPerPixel, float seaLevelNdc)
+    {
         if (material is null)
         {
             throw new InvalidOperationException("The sea has lost a material");
@@ -219,12 +227,25 @@ public static class DivuvoSea
         {
             throw new InvalidOperationException("A pixel of the sea must cover some water");
         }
-        if (!float.IsFinite(seaLevelNdc) || !float.IsFinite(sunSlant) || !float.IsFinite(daylight))
+        if (!float.IsFinite(seaLevelNdc))
         {
             throw new InvalidOperationException("The sea was given a view or a light that is not a number");
         }
         material.SetFloat(MetresPerPixel, metresPerPixel);
         material.SetFloat(SeaLevelNdc, seaLevelNdc);
+    }
+
+    /// <summary>The light of this frame on one sea material: the sun's slant, daylight, night tint and the lamp.</summary>
+    public static void ApplyLight(Material? material, float sunSlant, float daylight, Vector4 nightTint, Vector4 lampSpot)
+    {
+        if (material is null)
+        {
+            throw new InvalidOperationException("The sea has lost a material");
+        }
+        if (!float.IsFinite(sunSlant) || !float.IsFinite(daylight))
+        {
+            throw new InvalidOperationException("The sea was given a view or a light that is not a number");
+        }
         material.SetFloat(SunSlant, sunSlant);
         material.SetFloat(DivuvoSceneLight.DaylightId, daylight);
         material.SetVector(DivuvoSceneLight.NightTintId, ToWorking(nightTint));

@@ -5,8 +5,7 @@ using Divuvo.Engine.Resources;
 namespace Divuvo.Presentation;
 
 /// <summary>
-/// The sky's colour ramp: the world ramp picture loaded from the resources, the built-in plane sky ramp made
-/// in code, the fit that maps screen height onto the ramp, and the small sky helpers of the view.
+/// The sky's colour ramp: the built-in plane sky ramp made in code, the fit that maps screen height onto the ramp, and the small sky helpers of the view.
 /// </summary>
 public static class DivuvoSkyGradient
 {
@@ -23,26 +22,6 @@ public static class DivuvoSkyGradient
     [
         (0f, 214, 238, 250), (0.1f, 150, 212, 248), (0.28f, 74, 172, 242), (0.5f, 40, 132, 228), (0.75f, 22, 86, 190), (1f, 10, 40, 124),
     ];
-
-    /// <summary>The world sky ramp, clamped and filtered; refuses a picture that is missing or not 256 texels high with one level.</summary>
-    public static Texture2D LoadSkyGradientRamp(ResourceStore resources)
-    {
-        ArgumentNullException.ThrowIfNull(resources);
-        if (!resources.Exists(DivuvoWeatherTextures.SkyGradientRampResource))
-        {
-            throw new InvalidOperationException("Sky gradient ramp texture is missing");
-        }
-        Texture2D ramp = Texture2D.Load(resources, DivuvoWeatherTextures.SkyGradientRampResource);
-        if (ramp.Height != DivuvoWeatherTextures.SkyRampHeight || ramp.Width < 1 || ramp.MipmapCount != 1)
-        {
-            ramp.Dispose();
-            throw new InvalidOperationException("Sky gradient ramp import contract drifted");
-        }
-        ramp.WrapMode = TextureWrapMode.Clamp;
-        ramp.FilterMode = FilterMode.Bilinear;
-        ramp.Name = DivuvoWeatherTextures.SkyGradientRampResource;
-        return ramp;
-    }
 
     /// <summary>
     /// The lowest point of the sea surface across the view, in normalised screen height (−1 bottom, 1 top) and two
@@ -128,16 +107,6 @@ public static class DivuvoSkyGradient
         ramp.WrapMode = TextureWrapMode.Clamp;
         ramp.FilterMode = FilterMode.Bilinear;
         return ramp;
-    }
-
-    /// <summary>The normalised screen height of world height 0 for a camera at <paramref name="cameraWorldY"/>.</summary>
-    public static float ComputeSkyHorizonNdcY(float cameraWorldY, float orthographicHalfHeight)
-    {
-        if (!float.IsFinite(cameraWorldY) || !float.IsFinite(orthographicHalfHeight) || orthographicHalfHeight <= 0f)
-        {
-            throw new InvalidOperationException("Sky horizon needs a finite camera height and a positive half height");
-        }
-        return -cameraWorldY / orthographicHalfHeight;
     }
 
     /// <summary>Sets how the ramp spans the screen: strength of the ramp over the plain colours, span in screen units, horizon height.</summary>

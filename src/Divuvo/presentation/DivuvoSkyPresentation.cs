@@ -59,14 +59,10 @@ public sealed class DivuvoSkyPresentation : IDisposable
     /// <summary>Horizon height in normalised screen units the ramp was last fitted to.</summary>
     public float HorizonNdcY { get; private set; } = -1f;
 
-    /// <summary>Takes the ramp picture the sky draws with; the sky owns and disposes it.</summary>
+    /// <summary>Takes the sea's ramp picture the sky draws with; the ramp is the storm presentation's, shared and kept by it.</summary>
     public void UseRamp(Texture2D ramp)
     {
         ArgumentNullException.ThrowIfNull(ramp);
-        if (!ReferenceEquals(Ramp, ramp))
-        {
-            Ramp?.Dispose();
-        }
         Ramp = ramp;
         if (WorldRamp is null)
         {
@@ -100,7 +96,7 @@ public sealed class DivuvoSkyPresentation : IDisposable
         {
             return;
         }
-        HorizonNdcY = Math.Clamp(DivuvoSkyGradient.ComputeSkyHorizonNdcY(cameraWorldY, orthographicHalfHeight), -1f, 1f);
+        HorizonNdcY = Math.Clamp(DivuvoStormPresentation.ComputeSkyHorizonNdcY(cameraWorldY, orthographicHalfHeight), -1f, 1f);
         DivuvoSkyGradient.ApplySkyGradient(Material, 1f, MathF.Max(1f - HorizonNdcY, 0.25f), HorizonNdcY);
     }
 
@@ -108,7 +104,6 @@ public sealed class DivuvoSkyPresentation : IDisposable
     {
         WorldRamp?.Dispose();
         WorldRamp = null;
-        Ramp?.Dispose();
         Ramp = null;
         _view.Dispose();
     }

@@ -1,119 +1,194 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Resources;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Presentation;
 
 /// <summary>
-/// The plants on the sea floor: one upright quad per plant of the snapshot, standing on its base, as tall as
-/// four times its scale, its species drawn by the shader. Placement changes only with the stream's static
-/// revision, so the mesh is rebuilt then; the sway follows the plant clock and the current every frame.
+/// The native simulation's sea plants drawn as one mesh with one material. The native library publishes a fixed set
+/// of 512 plant records in every snapshot, with a revision that changes only when the set of plants itself changes:
+/// the mesh is rebuilt then, and on other frames only the per-plant channel of seed and sea height is uploaded again
+/// and the material's motion set. Working lists are sized for all 512 plants up front and reused.
 /// </summary>
 public sealed class DivuvoUnderwaterPlantPresentation : IDisposable
 {
-    public const string ShaderPath = "Shaders/Pelwick/PelwickUnderwaterPlant";
-    public const int MaxPlants = 512;
+    public const string ObjectName = "Sea Plants Mesh";
+    public const string MeshName = "Sea Plants Dynamic Mesh";
+    public const int PlantCount = 512;
+    public const int VertexCount = 4 * PlantCount;
+    public const int IndexCount = 6 * PlantCount;
+    public const int SortingOrder = DivuvoWorldRenderProfile.UnderwaterPlantsSortingOrder;
 
-    /// <summary>Above the floor's bedrock, under the sea drawn in front of everything.</summary>
-    public const int SortingOrder = 34;
+    private const string MismatchMessage = "The engine published another number of sea plants or kinds than the game draws";
 
-    /// <summary>A plant's height over its scale.</summary>
-    public const float HeightPerScale = 4f;
-
-    private static readonly float[] s_widthPerScale = [0.9f, 1.6f, 2.2f, 1.2f, 2.6f, 1.4f, 1.9f];
-    private static readonly int s_clock = ShaderProperty.PropertyToID("_PlantClock");
-    private static readonly int s_sway = ShaderProperty.PropertyToID("_PlantSway");
-    private readonly PlantVertex[] _vertices = new PlantVertex[4 * MaxPlants];
-    private readonly Mesh _mesh;
+    private readonly List<Vector3> _positions = new(VertexCount);
+    private readonly List<Vector4> _places = new(VertexCount);
+    private readonly List<Vector4> _cells = new(VertexCount);
+    private readonly List<Vector2> _own = new(VertexCount);
+    private readonly List<int> _triangles = new(IndexCount);
     private readonly DivuvoPresenterObject _view;
-    private ulong _revision;
-    private bool _built;
+    private readonly Material _material;
+    private ulong _appliedStaticRevision;
+    private bool _hidden;
+    private bool _shown;
+    private bool _disposed;
+    private bool _meshReleased;
 
-    public DivuvoUnderwaterPlantPresentation(ShaderRegistry shaders)
+    public DivuvoUnderwaterPlantPresentation(ShaderRegistry shaders, ResourceStore resources)
     {
         ArgumentNullException.ThrowIfNull(shaders);
-        Material = new Material(shaders.Load(ShaderPath)) { Name = "Underwater plants", Blend = BlendMode.Alpha };
-        _mesh = DivuvoQuadMesh.Create("Underwater plants", MaxPlants,
-            new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),
-            new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 4, 0),
-            new VertexAttributeDescriptor(VertexAttribute.TexCoord1, VertexAttributeFormat.Float32, 2, 0));
-        _mesh.Bounds = new Bounds(Vector3.Zero, new Vector3(100000f));
-        _view = new DivuvoPresenterObject("Underwater plants", _mesh, Material, SortingOrder);
+        DivuvoUnderwaterPlantCatalogDocument catalog = DivuvoUnderwaterPlantCatalog.Load(resources);
+        if (catalog.Species is not { Count: DivuvoUnderwaterPlantCatalog.SpeciesCount })
+        {
+            throw new InvalidOperationException("The catalog and the engine count different kinds of sea plant");
+        }
+        _material = DivuvoUnderwaterPlantCatalog.CreateMaterial(shaders, resources);
+        _view = new DivuvoPresenterObject(ObjectName, CreateMesh(), _material, SortingOrder);
     }
 
-    public Material Material { get; }
+    /// <summary>The plant material, for the host's shared lighting and for the seabed plants that sway with it.</summary>
+    public Material BorrowedLightingMaterial => _material;
 
     public MeshRenderer Renderer => _view.Renderer;
 
-    /// <summary>Plants drawn (those of scale 0 are not), and how often the mesh was rebuilt.</summary>
-    public int PlantCount { get; private set; }
+    /// <summary>The plants' static revision the mesh was last built for (0 before the first).</summary>
+    public ulong AppliedStaticRevision => _appliedStaticRevision;
 
+    /// <summary>How often the mesh was rebuilt, and how often only its seed and sea channel was uploaded.</summary>
     public long RebuildCount { get; private set; }
 
-    /// <summary>Shows the snapshot's plants; <paramref name="staticRevision"/> says when their placement changed.</summary>
-    public void ApplySnapshot(ReadOnlySpan<UnderwaterPlantRenderSpec> plants, int count, uint speciesCount, ulong staticRevision,
-        in UnderwaterPlantRenderState state)
-    {
-        ObjectDisposedException.ThrowIf(_view.IsDisposed, this);
-        if (count < 0 || count > plants.Length || count > MaxPlants)
-        {
-            throw new InvalidOperationException("Native underwater-plant count " + count + " exceeds the plant mesh");
-        }
-        if (speciesCount == 0 || speciesCount > s_widthPerScale.Length)
-        {
-            throw new InvalidOperationException("Native build has " + speciesCount + " plant species; the plants draw " + s_widthPerScale.Length);
-        }
-        if (!_built || staticRevision != _revision)
-        {
-            Rebuild(plants, count, speciesCount);
-            _revision = staticRevision;
-            _built = true;
-        }
-        float clock = float.IsFinite(state.WorldClock) ? state.WorldClock : 0f;
-        float sway = float.IsFinite(state.RotationAngle) ? state.RotationAngle : 0f;
-        float space = float.IsFinite(state.CurrentSpaceVelocity) ? state.CurrentSpaceVelocity : 0f;
-        float time = float.IsFinite(state.CurrentTimeVelocity) ? state.CurrentTimeVelocity : 0f;
-        float heading = float.IsFinite(state.WindHeading) ? state.WindHeading : 1f;
-        Material.SetFloat(s_clock, clock);
-        Material.SetVector(s_sway, new Vector4(sway, space, time, heading));
-        _view.Renderer.Enabled = PlantCount > 0 && !Hidden;
-    }
+    public long ChannelRefreshCount { get; private set; }
 
     /// <summary>True while the world hides the sea's plants: they keep their state but are not drawn.</summary>
-    public bool Hidden { get; set; }
-
-    /// <summary>The lamp that lights the night reaches the plants too.</summary>
-    public void ApplyLampSpot(Vector4 lampSpot) => DivuvoSceneLight.ApplyLamp(Material, lampSpot);
-
-    private void Rebuild(ReadOnlySpan<UnderwaterPlantRenderSpec> plants, int count, uint speciesCount)
+    public bool Hidden
     {
-        int shown = 0;
-        for (int i = 0; i < count; i++)
+        get => _hidden;
+        set
+        {
+            _hidden = value;
+            if (!_disposed)
+            {
+                Renderer.Enabled = _shown && !value;
+            }
+        }
+    }
+
+    /// <summary>Shows a snapshot's plants: the whole mesh for a new revision, else only the seed and sea channel.</summary>
+    public void ApplySnapshot(ReadOnlySpan<UnderwaterPlantRenderSpec> plants, int count, uint buildSpeciesCount, ulong staticRevision,
+        in UnderwaterPlantRenderState global)
+    {
+        ObjectDisposedException.ThrowIf(_disposed || _meshReleased, typeof(DivuvoUnderwaterPlantPresentation));
+        if (count != PlantCount || buildSpeciesCount != DivuvoUnderwaterPlantCatalog.SpeciesCount || plants.Length < PlantCount)
+        {
+            throw new InvalidOperationException(MismatchMessage);
+        }
+        Mesh mesh = _view.Mesh;
+        if (staticRevision == _appliedStaticRevision)
+        {
+            if (_own.Count != VertexCount || mesh.VertexCount != VertexCount)
+            {
+                throw new InvalidOperationException("The sea plants' mesh no longer matches the plants it was built for");
+            }
+            Span<Vector2> own = CollectionsMarshal.AsSpan(_own);
+            for (int i = 0; i < PlantCount; i++)
+            {
+                var value = new Vector2(plants[i].VariantSeed, plants[i].OceanSurfaceY);
+                own.Slice(4 * i, 4).Fill(value);
+            }
+            mesh.SetVertexBufferData<Vector2>(own, 0, 0, VertexCount, 3);
+            ChannelRefreshCount++;
+        }
+        else
+        {
+            Rebuild(plants, mesh);
+            _appliedStaticRevision = staticRevision;
+        }
+        DivuvoUnderwaterPlantCatalog.ApplyMotion(_material, global.WorldClock, global.RotationAngle, global.CurrentSpaceVelocity, global.CurrentTimeVelocity,
+            global.WindHeading);
+        _shown = true;
+        Renderer.Enabled = !_hidden;
+    }
+
+    private void Rebuild(ReadOnlySpan<UnderwaterPlantRenderSpec> plants, Mesh mesh)
+    {
+        _positions.Clear();
+        _places.Clear();
+        _cells.Clear();
+        _own.Clear();
+        _triangles.Clear();
+        for (int i = 0; i < PlantCount; i++)
         {
             ref readonly UnderwaterPlantRenderSpec p = ref plants[i];
-            if (!(p.Scale > 0f) || p.SpeciesIndex >= speciesCount || !float.IsFinite(p.CenterX) || !float.IsFinite(p.BottomY))
-            {
-                continue;
-            }
-            float h = HeightPerScale * p.Scale;
-            float hw = 0.5f * s_widthPerScale[p.SpeciesIndex] * p.Scale;
-            float flip = p.IsHorizontallyFlipped != 0 ? -1f : 1f;
-            float species = p.SpeciesIndex;
-            float seed = Math.Clamp(p.VariantSeed, 0f, 1f);
-            var root = new Vector2(p.CenterX, h);
-            int v = 4 * shown;
-            _vertices[v] = new PlantVertex(new Vector3(p.CenterX - hw, p.BottomY, 0f), new Vector4(-flip, 0f, species, seed), root);
-            _vertices[v + 1] = new PlantVertex(new Vector3(p.CenterX + hw, p.BottomY, 0f), new Vector4(flip, 0f, species, seed), root);
-            _vertices[v + 2] = new PlantVertex(new Vector3(p.CenterX + hw, p.BottomY + h, 0f), new Vector4(flip, 1f, species, seed), root);
-            _vertices[v + 3] = new PlantVertex(new Vector3(p.CenterX - hw, p.BottomY + h, 0f), new Vector4(-flip, 1f, species, seed), root);
-            shown++;
+            DivuvoUnderwaterPlantCatalog.AppendPlant(_positions, _places, _cells, _own, _triangles, p.CenterX, p.BottomY, checked((int)p.SpeciesIndex),
+                p.Scale, p.VariantSeed, p.IsHorizontallyFlipped != 0, p.OceanSurfaceY, 0f);
         }
-        DivuvoQuadMesh.Show<PlantVertex>(_mesh, _vertices, shown);
-        PlantCount = shown;
+        mesh.SetVertexBufferData<Vector3>(CollectionsMarshal.AsSpan(_positions), 0, 0, VertexCount, 0);
+        mesh.SetVertexBufferData<Vector4>(CollectionsMarshal.AsSpan(_places), 0, 0, VertexCount, 1);
+        mesh.SetVertexBufferData<Vector4>(CollectionsMarshal.AsSpan(_cells), 0, 0, VertexCount, 2);
+        mesh.SetVertexBufferData<Vector2>(CollectionsMarshal.AsSpan(_own), 0, 0, VertexCount, 3);
+        mesh.SetIndexBufferData<int>(CollectionsMarshal.AsSpan(_triangles), 0, 0, IndexCount);
+        mesh.SetSubMesh(0, new SubMeshDescriptor(0, IndexCount, 0, VertexCount));
+        mesh.Bounds = BoundsOf(_positions);
         RebuildCount++;
     }
 
-    public void Dispose() => _view.Dispose();
+    private static Bounds BoundsOf(List<Vector3> positions)
+    {
+        Vector3 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
+        foreach (Vector3 p in positions)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        return new Bounds((min + max) * 0.5f, max - min);
+    }
 
-    private readonly record struct PlantVertex(Vector3 Position, Vector4 Shape, Vector2 Root);
+    /// <summary>The host's lamp spot lights the plants too.</summary>
+    public void ApplyLampSpot(Vector4 attributes)
+    {
+        ObjectDisposedException.ThrowIf(_disposed || _meshReleased, typeof(DivuvoUnderwaterPlantPresentation));
+        DivuvoSceneLight.ApplyLamp(_material, attributes);
+    }
+
+    /// <summary>A new native session: its first snapshot rebuilds the mesh unless that snapshot's revision is 0.</summary>
+    public void ResetForNewSession() => _appliedStaticRevision = 0;
+
+    /// <summary>Destroys the mesh the first time only (host teardown releases the mesh before the rest).</summary>
+    public void ReleaseMeshForHostTeardown()
+    {
+        if (_meshReleased || _disposed)
+        {
+            return;
+        }
+        _meshReleased = true;
+        Renderer.Enabled = false;
+        _view.Mesh.Dispose();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        _meshReleased = true;
+        _view.Dispose();
+    }
+
+    private static Mesh CreateMesh()
+    {
+        var mesh = new Mesh(MeshName);
+        mesh.SetVertexBufferParams(VertexCount,
+            new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),
+            new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 4, 1),
+            new VertexAttributeDescriptor(VertexAttribute.TexCoord1, VertexAttributeFormat.Float32, 4, 2),
+            new VertexAttributeDescriptor(VertexAttribute.TexCoord2, VertexAttributeFormat.Float32, 2, 3));
+        mesh.SetIndexBufferParams(IndexCount, IndexFormat.UInt32);
+        mesh.SubMeshCount = 1;
+        mesh.SetSubMesh(0, new SubMeshDescriptor(0, 0, 0, VertexCount));
+        return mesh;
+    }
 }

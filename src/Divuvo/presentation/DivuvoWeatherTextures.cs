@@ -18,6 +18,12 @@ public static class DivuvoWeatherTextures
     public const int CloudNoiseSize = 128;
     public const string SeaGrainResource = "Weather/noise_fine";
     public const int SeaGrainSize = 256;
+    public const string RainStreaksResource = "Vfx/pelwick_rain_streaks";
+    public const int RainStreaksWidth = 256;
+    public const int RainStreaksHeight = 512;
+
+    /// <summary>Streak columns across the rain picture, each <see cref="RainStreaksWidth"/> / 64 texels wide.</summary>
+    public const int RainStreakColumns = 64;
 
     private static readonly (float T, Vector3 Colour)[] s_day =
     [
@@ -47,6 +53,52 @@ public static class DivuvoWeatherTextures
 
     /// <summary>The sea's grain: three fine octaves of value noise that wrap at the picture's edges, around mid grey.</summary>
     public static byte[] SeaGrainPixels() => WrappingNoisePixels(SeaGrainSize, 3, 32, 11u);
+
+    /// <summary>
+    /// The rain's streaks, wrapping top to bottom: each of the 64 columns holds two falling streaks with a bright head and
+    /// a fading tail in red; green carries the column's rank (0..1), so a shader can let as many columns rain as the
+    /// storm's coverage asks for, the same ones first; blue a per-column brightness. File order: the top row first.
+    /// </summary>
+    public static byte[] RainStreakPixels()
+    {
+        const int w = RainStreaksWidth, h = RainStreaksHeight, columnWidth = w / RainStreakColumns;
+        var pixels = new byte[w * h * 4];
+        for (int column = 0; column < RainStreakColumns; column++)
+        {
+            float rank = Lattice(column, 0, RainStreakColumns, 71u);
+            float bright = 0.55f + 0.45f * Lattice(column, 1, RainStreakColumns, 72u);
+            for (int x = column * columnWidth; x < (column + 1) * columnWidth; x++)
+            {
+                for (int y = 0; y < h; y++)
+                {
+                    int i = 4 * (y * w + x);
+                    pixels[i + 1] = (byte)(rank * 255f + 0.5f);
+                    pixels[i + 2] = (byte)(bright * 255f + 0.5f);
+                    pixels[i + 3] = 255;
+                }
+            }
+            for (int streak = 0; streak < 2; streak++)
+            {
+                float head = h * (0.5f * streak + 0.45f * Lattice(column, 2 + streak, RainStreakColumns, 73u));
+                float length = 40f + 90f * Lattice(column, 4 + streak, RainStreakColumns, 74u);
+                float centre = column * columnWidth + 1f + (columnWidth - 2f) * Lattice(column, 6 + streak, RainStreakColumns, 75u);
+                for (int x = column * columnWidth; x < (column + 1) * columnWidth; x++)
+                {
+                    float across = MathF.Max(0f, 1f - MathF.Abs(x + 0.5f - centre) / 1.25f);
+                    for (int d = 0; d < (int)length; d++)
+                    {
+                        // Drops fall down the picture: the head is the lowest texel, the tail thins upwards.
+                        int y = (((int)head - d) % h + h) % h;
+                        float along = 1f - d / length;
+                        int i = 4 * (y * w + x);
+                        int v = (int)(255f * across * along * along + 0.5f);
+                        pixels[i] = (byte)Math.Max(pixels[i], (byte)Math.Min(v, 255));
+                    }
+                }
+            }
+        }
+        return pixels;
+    }
 
     /// <summary>Grey octaves of value noise on an n × n picture that wraps at its edges: the first octave has
     /// <paramref name="firstCells"/> cells across, each next one twice as many at half the amplitude.</summary>

@@ -16,7 +16,6 @@ namespace Divuvo.Presentation;
 public sealed class DivuvoWorldPresentation : IDisposable
 {
     public const string SeaShaderPath = DivuvoSea.ShaderPath;
-    public const string SkyShaderPath = "Shaders/Pelwick/PelwickSky";
 
     /// <summary>Depth of PlaneId 0 of the primary hull, between the background (0.1) and foreground (0.05) sea.</summary>
     public const float ShipZStart = 0.09f;
@@ -24,7 +23,6 @@ public sealed class DivuvoWorldPresentation : IDisposable
     /// <summary>Depth span all planes of one hull share.</summary>
     public const float ShipZSpan = 0.03f;
 
-    private static readonly int s_rainView = ShaderProperty.PropertyToID("_RainView");
     private static readonly int s_daylight = ShaderProperty.PropertyToID("_PelwickDaylight");
     private static readonly int s_nightTint = ShaderProperty.PropertyToID("_PelwickNightTint");
     private static readonly int s_lampSpot = ShaderProperty.PropertyToID("_PelwickLampSpot");
@@ -61,6 +59,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         DivuvoGenericTextureCatalog? genericTextures = null, DivuvoWorldRenderProfile? renderProfile = null)
     {
         ArgumentNullException.ThrowIfNull(shaders);
+        ResourceStore store = resources ?? throw new ArgumentNullException(nameof(resources), "The world presentation loads the storm, the sky and the plants from the resources");
         RenderProfile = renderProfile ?? DivuvoWorldRenderProfile.CreateSourceDefault();
         RenderProfile.Validate();
         _shaders = shaders;
@@ -77,7 +76,6 @@ public sealed class DivuvoWorldPresentation : IDisposable
         }
 
         SourceEffects = new DivuvoSourceGenericTexturePresentation(shaders, genericTextures);
-        Shader sky = RequireSupported(shaders, SkyShaderPath);
         ShipMaterial = DivuvoShipSurfaceHqV1.CreateMaterial(shaders, exterior, highQualityRendering);
         // The sea starts from the profile's look; the cloud light strip is the ocean's own, set when it is made.
         _seaGrain = resources is not null ? DivuvoSea.LoadGrain(resources) : null;
@@ -93,7 +91,11 @@ public sealed class DivuvoWorldPresentation : IDisposable
         FloorLook = new Floor.DivuvoSeaFloorLook(shaders, resources);
         Material silt = FloorLook.Silt, bedrock = FloorLook.Bedrock;
         DivuvoWorldLooks.ApplyFloor(silt, bedrock, null);
-        var skyMaterial = new Material(sky) { Name = "Sky", Blend = BlendMode.Opaque };
+        Material skyMaterial = DivuvoStormPresentation.CreateSkyMaterial(shaders, store);
+        if (!skyMaterial.Shader.IsSupported)
+        {
+            throw new InvalidOperationException("Presentation shader " + DivuvoStormPresentation.SkyShaderPath + " is not supported by this graphics device");
+        }
         Sky = new DivuvoSkyPresentation(skyMaterial);
         Ocean = new DivuvoOceanPresentation(water, foreground, silt, bedrock);
         Ship = new DivuvoShipMeshPresentation(ShipMaterial);
@@ -133,13 +135,9 @@ public sealed class DivuvoWorldPresentation : IDisposable
             }
         }
         _floorMaterials = [silt, bedrock];
-        Scene = new DivuvoScenePresentation(shaders, resources);
+        Scene = new DivuvoScenePresentation(shaders, store);
         Scene.Clouds.ApplyRenderProfile(RenderProfile);
-        RainMaterial = Scene.Rain.Material;
-        if (resources is not null)
-        {
-            Sky.UseRamp(DivuvoSkyGradient.LoadSkyGradientRamp(resources));
-        }
+        Sky.UseRamp(DivuvoStormPresentation.LoadSkyGradientRamp(store));
     }
 
     /// <summary>How this world is drawn: the sea, the sky gradient and the clouds; the host's, kept for its life.</summary>
@@ -272,9 +270,6 @@ public sealed class DivuvoWorldPresentation : IDisposable
 
     /// <summary>The adaptive visual budget level: 0 draws every sprite, 1 and up keep to a budget of optional ones.</summary>
     public int GenericTextureBudgetLevel { get; set; }
-
-    /// <summary>The storm's rain; while set, every frame hands it the sea heights under the view so drops stop at the sea.</summary>
-    public Material? RainMaterial { get; set; }
 
     /// <summary>The sea heights strip of the rain.</summary>
     public DivuvoRainSeaStrip RainSea { get; } = new();
@@ -462,7 +457,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         OceanFx.Update(frame.OceanFx, frame.OceanFxCount, OceanFxBudget, CreateShipWorldDepthTransform(DivuvoWorldRenderProfile.ShipSpriteLayer), _seaAt);
         PerformanceMeter?.Record(DivuvoPresentationPerformanceMeter.OceanFxStage, stageStart);
         float cameraY = camera.Transform.Position.Y;
-        Scene.Present(frame, DivuvoSkyGradient.ComputeSkyHorizonNdcY(cameraY, camera.OrthographicSize), UpdateSecondaryVisuals,
+        Scene.Present(frame, DivuvoStormPresentation.ComputeSkyHorizonNdcY(cameraY, camera.OrthographicSize), UpdateSecondaryVisuals,
             delayedClouds: Motion.TryEvaluateDelayedClouds() ? Motion.DelayedClouds : null);
         Sky.FitRamp(cameraY, camera.OrthographicSize);
         ApplySkyOcclusion(frame, camera);
@@ -475,9 +470,12 @@ public sealed class DivuvoWorldPresentation : IDisposable
         UpdateOutcomeFrame(frame, session, camera);
         UpdateWonders(frame, session);
         UpdateShipGlowFrame(frame, camera, dt);
-        UpdateRainSea(camera);
-        UpdateShipWakeFrame(frame, dt);
-        UpdateShipFireworksFrame(frame, camera, now);
+        // A hidden ship leaves no wake and launches no rockets; its lamps' glow goes out with its hull.
+        if (!_primaryShipHidden)
+        {
+            UpdateShipWakeFrame(frame, dt);
+            UpdateShipFireworksFrame(frame, camera, now);
+        }
         LastEffectsMilliseconds = ElapsedMilliseconds(effectsStart);
     }
 
@@ -511,8 +509,8 @@ public sealed class DivuvoWorldPresentation : IDisposable
 
     private bool _primaryShipHidden;
 
-    /// <summary>The primary ship is not drawn: its hull, its marks and its flames and other effects are left out
-    /// (the saucer swallowed it) while the session goes on. Cleared, it is drawn again from the next frame.</summary>
+    /// <summary>The primary ship is not drawn: its hull, its marks, its flames and other effects, its wake and its
+    /// rockets are left out (the saucer swallowed it) while the session goes on. Cleared, it is drawn again from the next frame.</summary>
     public bool PrimaryShipHidden
     {
         get => _primaryShipHidden;
@@ -534,6 +532,8 @@ public sealed class DivuvoWorldPresentation : IDisposable
             if (value)
             {
                 Highlights.Clear();
+                Wake?.Clear();
+                RemoveShipFireworks();
             }
         }
     }
@@ -706,26 +706,70 @@ public sealed class DivuvoWorldPresentation : IDisposable
         }
     }
 
+    // The sea's meshes follow the coverage rule: a frame that brings the same snapshot's slices under the same view
+    // builds nothing.
     private void PresentSeaAndFloor(DivuvoPresentationFrame frame, Camera camera)
     {
-        if (frame.OceanSliceCount >= 2)
+        RefreshOceanCoverage(frame, camera, force: false);
+        // A frame read before the first snapshot carries no cloud light yet: the sea stays in the open.
+        if (frame.OceanSliceCount >= 2 && RenderProfile.seaDrawDetail == DivuvoOceanRenderDetail.Detailed && frame.Info.CloudShadowHash != 0)
         {
-            DivuvoOceanSurfaceFrame surface = DivuvoOceanPresentation.GetOceanSurfaceFrame(frame.Info, camera);
-            if (RenderProfile.seaDrawDetail == DivuvoOceanRenderDetail.Basic)
-            {
-                Ocean.UpdateOceanBasicMeshes(frame.OceanSlices, frame.OceanSliceCount, surface);
-            }
-            else
-            {
-                Ocean.UpdateOceanDetailedMeshes(frame.OceanSlices, frame.OceanSliceCount, surface);
-                // A frame read before the first snapshot carries no cloud light yet: the sea stays in the open.
-                if (frame.Info.CloudShadowHash != 0)
-                {
-                    Ocean.UpdateCloudLight(frame.CloudShadows, frame.Info.CloudShadowHash);
-                }
-            }
+            Ocean.UpdateCloudLight(frame.CloudShadows, frame.Info.CloudShadowHash);
         }
         Ocean.UpdateOceanFloorPresentation(frame.FloorSlices, frame.Info.OceanFloorRevision, frame.WorldSpanY);
+    }
+
+    /// <summary>What the sea meshes were last built for.</summary>
+    public DivuvoOceanCoverage OceanCoverage { get; } = new();
+
+    /// <summary>Sea mesh builds since this presentation was made.</summary>
+    public long OceanCoverageBuildCount { get; private set; }
+
+    /// <summary>
+    /// Lays the sea out for <paramref name="frame"/>'s slices seen through <paramref name="camera"/>: the metres per
+    /// pixel and the sea line on every sea material, then the meshes (crest and body bands on the detailed sea, one
+    /// band on the basic one). Unless forced, nothing happens while the coverage rule finds the last build current.
+    /// Nothing without two slices or a camera picture. True when the meshes were built.
+    /// </summary>
+    public bool RefreshOceanCoverage(DivuvoPresentationFrame frame, Camera camera, bool force)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        ArgumentNullException.ThrowIfNull(frame);
+        ArgumentNullException.ThrowIfNull(camera);
+        int count = frame.OceanSliceCount;
+        if (camera.PixelHeight < 1 || count < 2 || frame.OceanSlices.Length < count || Ocean.WaterMaterials.Length == 0)
+        {
+            return false;
+        }
+
+        ref readonly SnapshotInfo info = ref frame.Info;
+        var coverage = new Framing.DivuvoVisibleWorldRect(info.VisibleWorldCenterX, info.VisibleWorldCenterY, info.VisibleWorldWidth, info.VisibleWorldHeight);
+        Vector3 at = camera.Transform.Position;
+        float height = 2f * camera.OrthographicSize;
+        var view = new Framing.DivuvoVisibleWorldRect(at.X, at.Y, height * camera.Aspect, height);
+        DivuvoOceanRenderDetail detail = RenderProfile.seaDrawDetail;
+        DivuvoOceanRenderMode mode = RenderProfile.seaDrawMode;
+        if (!force && OceanCoverage.IsCurrent(coverage, view, camera.PixelHeight, info.Stamp.SessionId, info.Stamp.SnapshotId, detail, mode))
+        {
+            return false;
+        }
+
+        DivuvoOceanSurfaceFrame surface = DivuvoOceanPresentation.GetOceanSurfaceFrame(info, camera);
+        foreach (Material material in Ocean.SeaMaterials)
+        {
+            DivuvoSea.ApplyProjection(material, surface.PixelSpan, surface.OrthoTranslationYNdc);
+        }
+        if (detail == DivuvoOceanRenderDetail.Detailed)
+        {
+            Ocean.UpdateOceanDetailedMeshes(frame.OceanSlices, count, surface);
+        }
+        else
+        {
+            Ocean.UpdateOceanBasicMeshes(frame.OceanSlices, count, surface);
+        }
+        OceanCoverage.Remember(count, coverage, view, camera.PixelHeight, info.Stamp.SessionId, info.Stamp.SnapshotId, detail, mode);
+        OceanCoverageBuildCount++;
+        return true;
     }
 
     /// <summary>The charges of a fireworks ship and their rockets; empty for other ships.</summary>
@@ -927,19 +971,50 @@ public sealed class DivuvoWorldPresentation : IDisposable
         SeabedImpacts.StepPuffs(frame, 2f * camera.OrthographicSize / MathF.Max(1f, camera.PixelHeight));
     }
 
-    // The far rain layer is a high-quality extra.
-    private void UpdateRainSea(Camera camera)
+    /// <summary>
+    /// The storm of <paramref name="frame"/> through <paramref name="camera"/>: the sky, rain and lightning materials,
+    /// the rain (as much of it as is seen from where the player is, <paramref name="rainSeen"/>, 0..1) and both lightning
+    /// meshes. The host calls this only when the storm's inputs changed (a new snapshot, the camera, the lamp).
+    /// </summary>
+    public void PresentStorm(DivuvoPresentationFrame frame, Camera camera, float rainSeen = 1f)
     {
-        // The sea is sampled only while it rains: a dry sky needs no strip.
-        if (RainMaterial is null || (ReferenceEquals(RainMaterial, Scene.Rain.Material) && Scene.Rain.Downpour <= 0f))
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        ArgumentNullException.ThrowIfNull(frame);
+        ArgumentNullException.ThrowIfNull(camera);
+        DivuvoStormPresentationState state = StormStateOf(frame, camera, LampSpot, rainSeen);
+        DivuvoSceneStreams streams = frame.Scene;
+        Scene.PresentStorm(Sky.Material, state, streams.Lightning, streams.LightningCount, []);
+        // The sky keeps the light of its own layer: the live glow, which a storm dims too.
+        Sky.Apply(Daylight);
+        if (Scene.RainRenderer.Enabled)
         {
-            return;
+            // The sea is sampled only while it rains: a dry sky needs no strip. The far rain layer is a high-quality extra.
+            Vector4 view = state.viewRect;
+            RainSea.Update(Scene.RainMaterial, _highQualityRendering, view.X, view.Y, view.Z, view.W, _seaAt);
         }
+    }
+
+    /// <summary>The storm state of a frame seen through a camera: the objects' sky light, the downpour as seen, the wind,
+    /// the storm clock, the camera's pixels and view, and the lamp spot.</summary>
+    public static DivuvoStormPresentationState StormStateOf(DivuvoPresentationFrame frame, Camera camera, Vector4 lampSpot, float rainSeen)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        ArgumentNullException.ThrowIfNull(camera);
         Vector3 centre = camera.GameObject.Transform.Position;
         float height = 2f * camera.OrthographicSize, width = height * camera.Aspect;
-        float left = centre.X - width / 2f, bottom = centre.Y - height / 2f;
-        RainSea.Update(RainMaterial, _highQualityRendering, left, bottom, width, height, _seaAt);
-        RainMaterial.SetVector(s_rainView, new Vector4(left, bottom, width, height));
+        ref readonly SkyRenderState sky = ref frame.Sky;
+        return new DivuvoStormPresentationState
+        {
+            sunlight = sky.BaseAmbientGlow,
+            stormDimming = sky.StormAmbientMultiplier,
+            nightTint = new Vector3(sky.EffectiveMoonlightR, sky.EffectiveMoonlightG, sky.EffectiveMoonlightB),
+            rainFall = frame.Scene.Storm.Downpour * rainSeen,
+            wind = frame.Scene.Wind.CurrentX,
+            clockSeconds = frame.Scene.Storm.DeterministicClockSeconds,
+            viewportSize = new Vector2(Math.Max(1, camera.PixelWidth), Math.Max(1, camera.PixelHeight)),
+            lampSpot = lampSpot,
+            viewRect = new Vector4(centre.X - width / 2f, centre.Y - height / 2f, width, height),
+        };
     }
 
     // Each session, and each ship shown in it, starts with fresh lamps and its own lanterns.
@@ -1040,8 +1115,6 @@ public sealed class DivuvoWorldPresentation : IDisposable
     {
         (float daylight, Vector4 tint) = SceneLightOf(sky);
         Daylight = daylight;
-        // A lightning flash lights the whole scene for the frames its bolts live.
-        daylight = DivuvoLightningPresentation.FlashedDaylight(daylight, Scene.Lightning.Flash);
         // A world with more light than the sea raises the ship's and the sea's daylight, never past full day.
         float shipDaylight = MathF.Min(daylight * _shipLight, MathF.Max(daylight, 1f));
         float seaDaylight = MathF.Min(daylight * _seaLight, MathF.Max(daylight, 1f));
@@ -1054,14 +1127,11 @@ public sealed class DivuvoWorldPresentation : IDisposable
         // The hull material is the reference; every world material takes its light from it.
         OceanFx.Material.SetFloat(s_daylight, daylight);
         OceanFx.Material.SetVector(s_nightTint, tint);
-        // The sea's view: how much water one pixel covers, where the sea line sits on screen, and the sun's slant.
-        float metresPerPixel = 2f * camera.OrthographicSize / Math.Max(1, camera.PixelHeight);
-        float seaLevelNdc = camera.OrthographicSize > 0f ? -camera.Transform.Position.Y / camera.OrthographicSize : 0f;
+        // The sea's light and the sun's slant; its view (metres per pixel, sea line) comes with its meshes.
         float sunSlant = float.IsFinite(sky.SunRayTilt) ? sky.SunRayTilt : 0f;
         foreach (Material m in Ocean.SeaMaterials)
         {
-            DivuvoSea.ApplyView(m, metresPerPixel > 0f && float.IsFinite(metresPerPixel) ? metresPerPixel : 0.05f,
-                float.IsFinite(seaLevelNdc) ? seaLevelNdc : 0f, sunSlant, seaDaylight, tint, LampSpot);
+            DivuvoSea.ApplyLight(m, sunSlant, seaDaylight, tint, LampSpot);
         }
         foreach (Material m in _floorMaterials)
         {
@@ -1121,15 +1191,6 @@ public sealed class DivuvoWorldPresentation : IDisposable
 
     private static float Unit(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
 
-    private static Shader RequireSupported(ShaderRegistry shaders, string path)
-    {
-        Shader shader = shaders.Load(path);
-        if (!shader.IsSupported)
-        {
-            throw new InvalidOperationException("Presentation shader " + path + " is not supported by this graphics device");
-        }
-        return shader;
-    }
 
     public void Dispose()
     {

@@ -30,13 +30,15 @@ public sealed partial class ShipBody
         {
             if ((Flags[g] & PointFlags.Live) == 0) continue;
             float ti = Temperature[g];
-            float ci = mats[MaterialOf[g]].Conductivity;
+            // PERF: the material is looked up only where heat flows: most of a ship stands at one temperature.
+            float ci = float.NaN;
             for (int d = 0; d < 4; d++)
             {
                 if (K[d][g] <= 0f) continue;
                 int j = g + _offset[d];
                 float diff = Temperature[j] - ti;
                 if (diff == 0f) continue;
+                if (float.IsNaN(ci)) ci = mats[MaterialOf[g]].Conductivity;
                 // Eight neighbours share the flow, so the explicit step stays stable below 1/8.
                 float q = diff * MathF.Min(0.12f, ConductionRate * MathF.Min(ci, mats[MaterialOf[j]].Conductivity) * dt);
                 delta[g] += q;

@@ -75,6 +75,8 @@ public sealed class SafePresentationSettingsTests
 
         var again = new DivuvoSafePresentationSettingsController(new DivuvoSafePresentationSettingsStore(preferences));
         Assert.Equal((draft, true), (again.Draft, again.HasPersistedDraft));
+        Assert.Equal("{\"SchemaVersion\":2,\"Draft\":{\"ReferenceCameraFraming\":true,\"WakeMode\":0,\"FaunaSizeMultiplier\":1.0,"
+            + "\"SeaDrawMode\":2,\"SeaSkinIndex\":0,\"EnvironmentDraft\":3}}", DivuvoSafePresentationSettingsStore.Write(new()));
         // Applied and effective values live for one run only.
         Assert.Equal((Golden, Golden), (again.Applied, again.Effective));
     }

@@ -13,7 +13,7 @@ public unsafe class NativeExportNameTests
     public void EveryBindingOfTheGameIsAnExportOfTheShippedLibrary()
     {
         qzx_get_api_version();
-        Assert.True(NativeLibrary.TryLoad(LoadedVariant == "avx2" ? WideLibraryName : LibraryName, typeof(NativeApi).Assembly,
+        Assert.True(NativeLibrary.TryLoad(LoadedVariant switch { "avx512" => WidestLibraryName, "avx2" => WideLibraryName, _ => LibraryName }, typeof(NativeApi).Assembly,
             DllImportSearchPath.AssemblyDirectory, out nint library));
         string[] bindings = typeof(NativeApi).GetMethods(BindingFlags.Public | BindingFlags.Static)
             .Select(method => method.Name).Where(name => name.StartsWith("qzx_", StringComparison.Ordinal)).ToArray();

@@ -7,7 +7,7 @@ namespace Divuvo.Tests.Presentation;
 
 /// <summary>
 /// The per-frame rules of the scene that need no window: the effects clock must match the tick, NPC content is
-/// refused, the star fade, the lightning flash, the sky ramps and the sea band for hints.
+/// refused, the star fade, the horizon, the sky ramps and the sea band for hints.
 /// </summary>
 public sealed class SceneFrameRulesTests
 {
@@ -55,15 +55,6 @@ public sealed class SceneFrameRulesTests
     public void StarTransparencyIsTheFadeKeptInRange(float fade, float transparency) =>
         Assert.Equal(transparency, DivuvoScenePresentation.WorldStarTransparency(fade));
 
-    [Theory]
-    [InlineData(0.2f, 0f, 0.2f)]
-    [InlineData(0.2f, 0.5f, 0.6f)]
-    [InlineData(0f, 0.85f, 0.85f)]
-    [InlineData(1f, 0.85f, 1f)]
-    [InlineData(0.5f, 3f, 1f)]
-    public void AFlashGivesBackItsShareOfTheMissingDaylight(float daylight, float flash, float lit) =>
-        Assert.Equal(lit, DivuvoLightningPresentation.FlashedDaylight(daylight, flash), 5);
-
     [Fact]
     public void ThePlaneSkyRampRunsThroughItsStops()
     {
@@ -88,25 +79,35 @@ public sealed class SceneFrameRulesTests
         Assert.Equal(keptY, kept.Y, 4);
     }
 
-    [Fact]
-    public void TheHorizonHeightFollowsTheCamera()
+    [Theory]
+    [InlineData(5f, 10f, -0.5f, null)]
+    [InlineData(-3f, 6f, 0.5f, null)]
+    [InlineData(5f, 0f, 0f, "Orthographic half height must be positive")]
+    [InlineData(float.NaN, 10f, 0f, "Camera world Y is not finite")]
+    [InlineData(1f, float.PositiveInfinity, 0f, "Orthographic half height is not finite")]
+    public void TheHorizonHeightFollowsTheCamera(float cameraY, float halfHeight, float horizon, string? refusal)
     {
-        Assert.Equal(-0.5f, DivuvoSkyGradient.ComputeSkyHorizonNdcY(5f, 10f));
-        Assert.Throws<InvalidOperationException>(() => DivuvoSkyGradient.ComputeSkyHorizonNdcY(5f, 0f));
-        Assert.Throws<InvalidOperationException>(() => DivuvoSkyGradient.ComputeSkyHorizonNdcY(float.NaN, 10f));
+        if (refusal is null)
+        {
+            Assert.Equal(horizon, DivuvoStormPresentation.ComputeSkyHorizonNdcY(cameraY, halfHeight));
+            return;
+        }
+        var failure = Assert.Throws<InvalidOperationException>(() => DivuvoStormPresentation.ComputeSkyHorizonNdcY(cameraY, halfHeight));
+        Assert.Equal(refusal, failure.Message);
     }
 
     [Theory]
     [InlineData("Weather/sky_gradient_ramp.png", 2, 256)]
     [InlineData("Weather/cloud_detail_noise.png", 128, 128)]
+    [InlineData("Vfx/pelwick_rain_streaks.png", 256, 512)]
     public void TheWeatherPicturesAreTheOnesTheirCodePaints(string file, int width, int height)
     {
         byte[] png = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Resources", file));
         CpuImage image = CpuImage.DecodePng(png, file);
         Assert.Equal(width, image.Width);
         Assert.Equal(height, image.Height);
-        byte[] painted = file.Contains("ramp", StringComparison.Ordinal)
-            ? DivuvoWeatherTextures.SkyGradientRampPixels()
+        byte[] painted = file.Contains("ramp", StringComparison.Ordinal) ? DivuvoWeatherTextures.SkyGradientRampPixels()
+            : file.Contains("rain", StringComparison.Ordinal) ? DivuvoWeatherTextures.RainStreakPixels()
             : DivuvoWeatherTextures.CloudDetailNoisePixels();
         Assert.Equal(painted, image.Pixels);
     }

@@ -2,14 +2,16 @@ using System.Numerics;
 using Divuvo.Tests.Support;
 using Divuvo.Engine.Graphics;
 using Divuvo.Presentation;
+using Divuvo.World.Lights;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Presentation;
 
 /// <summary>
 /// The world around the ship drawn from a real session: by day the sky follows its ramp, at night the stars and
-/// the clouds show against it, a lightning bolt lights the scene while it lives, unchanged clouds are not
-/// uploaded again, and the plants stand on the floor.
+/// the clouds show against it, near and far bolts strike where the stream says, a strike lights the hull through the
+/// event light grid, the rain falls as much as the storm pours and stops at the sea, unchanged clouds are not uploaded
+/// again, and the plants stand on the floor.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class ScenePresentationWindowTests
@@ -61,66 +63,102 @@ public sealed class ScenePresentationWindowTests
     }
 
     [WindowFact]
-    public void ALightningBoltLightsTheSceneForItsFramesAndItsMeshClearsOnce()
+    public void ANearBoltStrikesItsWorldPointAndLightsTheHullWhileAFarBoltStaysBehindTheClouds()
     {
         using var world = NewWorld();
         using var scene = new PresentationScene(world.ExteriorPng, new(0f, -4f), 16f);
         DivuvoPresentationFrame frame = world.Frame;
-        DivuvoLightningPresentation lightning = scene.World.Scene.Lightning;
-        frame.Sky.LiveAmbientGlow = 0.2f;
-        scene.World.Present(frame, scene.Camera, 0.0);
-        Assert.Equal(0.2f, scene.World.ShipMaterial.GetFloat(DivuvoSceneLight.DaylightId), 5);
+        DivuvoScenePresentation sky = scene.World.Scene;
+        frame.Sky.LiveAmbientGlow = 0.05f;
+        frame.Sky.BaseAmbientGlow = 0.05f;
+        frame.Sky.StormAmbientMultiplier = 1f;
+        Present(scene, frame, 0.0);
+        Assert.False(sky.LightningRenderer.Enabled || sky.ForegroundLightningRenderer.Enabled);
         CpuImage dark = scene.Render();
 
-        frame.Scene.PrepareLightning(2)[0] = new LightningRenderSpec
-        {
-            Type = DivuvoLightningPresentation.NearType, PositionX = 18f, PositionY = 0f, Progress = 0.1f, RenderProgress = 1f, VariantSeed = 0.4f,
-        };
-        frame.Scene.Lightning[1] = new LightningRenderSpec { Type = DivuvoLightningPresentation.FarType, PositionX = -0.5f, Progress = 0.5f, RenderProgress = 0.6f };
-        long farUploads = lightning.FarUploadCount, nearUploads = lightning.NearUploadCount;
-        scene.World.Present(frame, scene.Camera, 0.1);
-        float flashed = scene.World.ShipMaterial.GetFloat(DivuvoSceneLight.DaylightId);
-        Assert.Equal(DivuvoLightningPresentation.FlashedDaylight(0.2f, DivuvoLightningPresentation.FlashShare * 0.81f), flashed, 4);
-        Assert.Equal(flashed, scene.World.Scene.Clouds.Material.GetFloat(DivuvoSceneLight.DaylightId), 5);
-        Assert.Equal(flashed, scene.World.Ocean.WaterMaterials[0].GetFloat(DivuvoSceneLight.DaylightId), 5);
-        Assert.Equal(0.2f, scene.World.Daylight, 5);
-        Assert.True(lightning.NearRenderer.Enabled && lightning.FarRenderer.Enabled);
-        Assert.Equal((farUploads + 1, nearUploads + 1), (lightning.FarUploadCount, lightning.NearUploadCount));
-        CpuImage lit = scene.Render();
-        PresentationScene.Keep(lit, "lightning-flash");
-        // White-hot samples run down to the bolt's foot.
-        Assert.True(WhiteSamples(scene, lit, 18f, 1f) > 3, "the bolt reaches its foot");
+        // A near bolt just struck (its first strike, fully grown) at 18 m; a far one is still growing.
+        frame.Scene.PrepareLightning(2)[0] = new LightningRenderSpec { Type = 2, PositionX = 18f, PositionY = 0f, Progress = 0.32f, RenderProgress = 1f, VariantSeed = 0.4f };
+        frame.Scene.Lightning[1] = new LightningRenderSpec { Type = 1, PositionX = -0.5f, Progress = 0.5f, RenderProgress = 0.6f, VariantSeed = 0.7f };
+        long far = sky.FarLightningUploadCount, near = sky.NearLightningUploadCount;
+        Present(scene, frame, 0.1);
+        Assert.True(sky.ForegroundLightningRenderer.Enabled && sky.LightningRenderer.Enabled);
+        Assert.Equal((far + 1, near + 1), (sky.FarLightningUploadCount, sky.NearLightningUploadCount));
+        // The near bolt runs from the top of the screen to 2.5 m under its point: 16 m of half height, 1/72 of it a row.
+        Assert.Equal(2 * DivuvoStormPresentation.CountBoltRows(MathF.Min((-2.5f + 4f) / 16f, 4f / 16f - 0.012f), 1f), sky.NearLightningVertexCount);
+        CpuImage struck = scene.Render();
+        PresentationScene.Keep(struck, "lightning-near-and-far");
+        Assert.True(WhiteSamples(scene, struck, 18f, 1f) > 3, "the bolt reaches down to its point");
         Assert.Equal(0, WhiteSamples(scene, dark, 18f, 1f));
-        Color32 sea = scene.At(lit, -20f, -6f), darkSea = scene.At(dark, -20f, -6f);
-        Assert.True(sea.R + sea.G + sea.B > darkSea.R + darkSea.G + darkSea.B + 30, $"the flash lights the sea: {sea} over {darkSea}");
+        // The far bolt stands at a quarter of the width, under the near clouds, and ends above the sea line.
+        (int farPixels, _) = Compare(struck, dark, 0, PresentationScene.Height / 3, brighter: true);
+        Assert.True(farPixels > 100, $"the far bolt lit {farPixels} pixels of the sky");
 
-        // The bolt is gone: one clearing upload, the renderers off and the light back; later frames upload nothing.
+        // The bolt is gone: one clearing upload, both renderers off; later frames upload nothing.
         frame.Scene.PrepareLightning(0);
-        scene.World.Present(frame, scene.Camera, 0.2);
-        Assert.Equal(0.2f, scene.World.ShipMaterial.GetFloat(DivuvoSceneLight.DaylightId), 5);
-        Assert.False(lightning.NearRenderer.Enabled || lightning.FarRenderer.Enabled);
-        Assert.Equal((farUploads + 2, nearUploads + 2), (lightning.FarUploadCount, lightning.NearUploadCount));
-        scene.World.Present(frame, scene.Camera, 0.3);
-        Assert.Equal((farUploads + 2, nearUploads + 2), (lightning.FarUploadCount, lightning.NearUploadCount));
+        Present(scene, frame, 0.2);
+        Assert.False(sky.LightningRenderer.Enabled || sky.ForegroundLightningRenderer.Enabled);
+        Assert.Equal((far + 2, near + 2), (sky.FarLightningUploadCount, sky.NearLightningUploadCount));
+        Present(scene, frame, 0.3);
+        Assert.Equal((far + 2, near + 2), (sky.FarLightningUploadCount, sky.NearLightningUploadCount));
         Assert.Equal(0, WhiteSamples(scene, scene.Render(), 18f, 1f));
     }
 
     [WindowFact]
-    public void RainFallsOverTheViewOnlyWhileTheStormPoursIt()
+    public void AStrikeOnTheHullLightsItThroughTheEventLightGrid()
     {
         using var world = NewWorld();
         using var scene = new PresentationScene(world.ExteriorPng, new(0f, -4f), 16f);
         DivuvoPresentationFrame frame = world.Frame;
-        DivuvoRainPresentation rain = scene.World.Scene.Rain;
+        frame.Sky.LiveAmbientGlow = 0.02f;
+        frame.Sky.BaseAmbientGlow = 0.02f;
+        var lights = new DivuvoEventLights { View = new Vector4(-16f * 4f / 3f, -20f, 32f * 4f / 3f, 32f), Limit = 8 };
+        try
+        {
+            Vector2 hull = HullPoint(frame);
+            frame.Scene.PrepareLightning(0);
+            Present(scene, frame, 0.0);
+            lights.Clear();
+            CpuImage unlit = scene.Render();
+
+            LightningRenderSpec[] bolt = [new() { Type = 2, PositionX = hull.X, PositionY = hull.Y, Progress = 0.32f, RenderProgress = 1f, VariantSeed = 0.2f }];
+            lights.Update([], 0, [], 0, bolt, 1, 0.1f);
+            Assert.Equal(1, lights.PublishedCount);
+            CpuImage lit = scene.Render();
+            PresentationScene.Keep(lit, "event-light-on-hull");
+            Color32 before = scene.At(unlit, hull.X, hull.Y), after = scene.At(lit, hull.X, hull.Y);
+            Assert.True(after.R + after.G + after.B > before.R + before.G + before.B + 40, $"the strike lights the hull: {after} over {before}");
+            Assert.True(after.B >= after.R, $"lightning light is cold: {after}");
+
+            // Once the bolt has died away the grid is no longer read.
+            lights.Update([], 0, [], 0, [], 0, 0.9f);
+            Assert.Equal(0, lights.PublishedCount);
+            Assert.Equal(scene.At(unlit, hull.X, hull.Y), scene.At(scene.Render(), hull.X, hull.Y));
+        }
+        finally
+        {
+            lights.Clear();
+            lights.Release();
+        }
+    }
+
+    [WindowFact]
+    public void RainFallsOverTheViewOnlyWhileTheStormPoursItAndStopsAtTheSea()
+    {
+        using var world = NewWorld();
+        using var scene = new PresentationScene(world.ExteriorPng, new(0f, -4f), 16f);
+        DivuvoPresentationFrame frame = world.Frame;
+        DivuvoScenePresentation sky = scene.World.Scene;
         Assert.Equal(0f, frame.Scene.Storm.Downpour);
-        scene.World.Present(frame, scene.Camera, 0.0);
-        Assert.False(rain.Renderer.Enabled);
+        Present(scene, frame, 0.0);
+        Assert.False(sky.RainRenderer.Enabled);
         CpuImage dry = scene.Render();
 
         frame.Scene.Storm.Downpour = 1f;
-        frame.Scene.Storm.WindSpeed = 12f;
-        scene.World.Present(frame, scene.Camera, 0.1);
-        Assert.True(rain.Renderer.Enabled);
+        frame.Scene.Wind.CurrentX = 70f;
+        Present(scene, frame, 0.1);
+        Assert.True(sky.RainRenderer.Enabled);
+        Assert.Equal(DivuvoStormPresentation.ComputeRainSlope(70f), sky.RainMaterial.GetFloat("_RainSlope"));
+        Assert.Equal(1f, sky.RainMaterial.GetFloat("_RainCoverage"));
         CpuImage wet = scene.Render();
         PresentationScene.Keep(wet, "rain");
         (int streaks, int brighter) = Compare(wet, dry, 0, PresentationScene.Height, brighter: true);
@@ -130,11 +168,19 @@ public sealed class ScenePresentationWindowTests
         // (a stray pixel of the swaying plants may differ between the two frames).
         (int underSea, _) = Compare(wet, dry, PresentationScene.Height / 2, PresentationScene.Height, brighter: false);
         Assert.True(underSea < PresentationScene.Width * PresentationScene.Height / 2000, $"rain under the sea touched {underSea} pixels");
-        Assert.Equal(DivuvoRainSeaStrip.RainSeaStripWidth, scene.World.RainSea.Heights.Length);
+        Texture2D strip = scene.World.RainSea.Texture!;
+        Assert.Same(strip, sky.RainMaterial.GetTexture("_SeaSurface"));
+        Assert.Equal(scene.World.RainSea.Rect, sky.RainMaterial.GetVector("_SeaSurfaceRect"));
 
-        frame.Scene.Storm.Downpour = 0.005f;
-        scene.World.Present(frame, scene.Camera, 0.2);
-        Assert.False(rain.Renderer.Enabled);
+        // A drizzle rains in fewer columns; no downpour, no rain.
+        frame.Scene.Storm.Downpour = 0.09f;
+        Present(scene, frame, 0.2);
+        Assert.Equal(0.3f, sky.RainMaterial.GetFloat("_RainCoverage"), 5);
+        (int drizzle, _) = Compare(scene.Render(), dry, 0, PresentationScene.Height / 2, brighter: true);
+        Assert.InRange(drizzle, 1, streaks - 1);
+        frame.Scene.Storm.Downpour = 0f;
+        Present(scene, frame, 0.3);
+        Assert.False(sky.RainRenderer.Enabled);
     }
 
     [WindowFact]
@@ -187,14 +233,15 @@ public sealed class ScenePresentationWindowTests
         UnderwaterPlantRenderSpec p = streams.Plants[plant];
         using var scene = new PresentationScene(world.ExteriorPng, new(p.CenterX, p.BottomY + 4f), 8f);
         scene.World.Present(world.Frame, scene.Camera, 0.0);
-        Assert.True(scene.World.Scene.Plants.PlantCount > 0);
+        Assert.True(scene.World.Scene.Plants.Renderer.Enabled);
+        Assert.Equal(1, scene.World.Scene.Plants.RebuildCount);
         CpuImage with = scene.Render();
         PresentationScene.Keep(with, "plants-on-floor");
         scene.World.Scene.Plants.Renderer.Enabled = false;
         CpuImage without = scene.Render();
 
         // Pixels of the plant lie over its own base and up its height, and the floor shows below its base.
-        float height = DivuvoUnderwaterPlantPresentation.HeightPerScale * p.Scale;
+        float height = DivuvoUnderwaterPlantCatalog.GetSpecies((int)p.SpeciesIndex).WorldHeight * p.Scale;
         int changed = 0, below = 0;
         for (float y = p.BottomY - 1.5f; y < p.BottomY + height; y += 0.1f)
         {
@@ -207,6 +254,38 @@ public sealed class ScenePresentationWindowTests
         }
         Assert.True(changed > 10, $"the plant changed {changed} samples over its base");
         Assert.Equal(0, below);
+
+        // The reef grows its own coral: the sea's plants keep their state there but are not drawn, and come back at sea.
+        scene.World.Scene.Plants.Renderer.Enabled = true;
+        scene.World.ApplyWorldLooks(Divuvo.World.DivuvoWorlds.Reef);
+        scene.World.Present(world.Frame, scene.Camera, 0.1);
+        Assert.False(scene.World.Scene.Plants.Renderer.Enabled);
+        scene.World.ApplyWorldLooks(Divuvo.World.DivuvoWorlds.Sea);
+        scene.World.Present(world.Frame, scene.Camera, 0.2);
+        Assert.True(scene.World.Scene.Plants.Renderer.Enabled);
+        Assert.Equal(1, scene.World.Scene.Plants.RebuildCount);
+    }
+
+    // The world frame, then the storm as the host brings it up to date after it.
+    private static void Present(PresentationScene scene, DivuvoPresentationFrame frame, double now)
+    {
+        scene.World.Present(frame, scene.Camera, now);
+        scene.World.PresentStorm(frame, scene.Camera);
+    }
+
+    // A point inside the ship's hull: midships, a third of the way up from the keel.
+    private static Vector2 HullPoint(DivuvoPresentationFrame frame)
+    {
+        ShipRenderVertex[] v = frame.Vertices;
+        float minX = float.MaxValue, maxX = float.MinValue, minY = float.MaxValue, maxY = float.MinValue;
+        for (int i = 0; i < frame.VertexCount; i++)
+        {
+            minX = MathF.Min(minX, v[i].X);
+            maxX = MathF.Max(maxX, v[i].X);
+            minY = MathF.Min(minY, v[i].Y);
+            maxY = MathF.Max(maxY, v[i].Y);
+        }
+        return new Vector2(0.5f * (minX + maxX), minY + (maxY - minY) / 3f);
     }
 
     private static PresentationNativeWorld NewWorld()

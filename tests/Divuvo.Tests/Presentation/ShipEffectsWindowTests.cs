@@ -131,7 +131,7 @@ public sealed class ShipEffectsWindowTests
         using var scene = new PresentationScene(ShipGlowWindowTests.BlankPng(), new(0f, -28f), 10f);
         DivuvoWorldPresentation world = scene.World;
         world.EnableShipMotionInterpolation = false;
-        world.RainMaterial = new Material(world.SiltPuffs.Material!.Shader) { Name = "Rain" };
+        frame.Scene.Storm.Downpour = 1f;
         frame.Sky.LiveAmbientGlow = 1f;
         frame.Info.OceanFloorSliceCount = DivuvoPresentationFrame.FloorSliceCount;
         frame.Info.OceanFloorRevision = 1;
@@ -159,12 +159,14 @@ public sealed class ShipEffectsWindowTests
         CpuImage settled = scene.Render();
         Assert.NotEqual(scene.At(settled, puff.Base.X, puff.Base.Y + 0.6f), scene.At(puffed, puff.Base.X, puff.Base.Y + 0.6f));
 
+        world.PresentStorm(frame, scene.Camera);
         Texture2D strip = world.RainSea.Texture!;
+        Material rain = world.Scene.RainMaterial;
         Assert.Equal((256, 1, TextureFormat.RHalf, FilterMode.Bilinear), (strip.Width, strip.Height, strip.Format, strip.FilterMode));
-        Assert.Same(strip, world.RainMaterial.GetTexture("_SeaSurface"));
+        Assert.Same(strip, rain.GetTexture("_SeaSurface"));
         Assert.Equal(-6f, (float)world.RainSea.Heights[128], 2);
-        Assert.Equal(world.RainSea.Rect, world.RainMaterial.GetVector("_SeaSurfaceRect"));
-        Assert.True(world.RainMaterial.IsKeywordEnabled(DivuvoRainSeaStrip.FarLayerKeyword));
+        Assert.Equal(world.RainSea.Rect, rain.GetVector("_SeaSurfaceRect"));
+        Assert.True(rain.IsKeywordEnabled(DivuvoRainSeaStrip.FarLayerKeyword));
     }
 
     private static void Lower(DivuvoPresentationFrame frame, float by)

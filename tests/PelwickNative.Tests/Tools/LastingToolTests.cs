@@ -114,6 +114,23 @@ public sealed class LastingToolTests
         Assert.Equal(0UL, rig.Events.Results.LatestId);
     }
 
+    [Fact]
+    public void Field_gestures_begun_and_let_go_within_one_tick_each_take_effect_in_order()
+    {
+        using var rig = new ToolRig();
+        rig.Drag(ToolId.LiftField, -100, 200, -60, 200);
+        // Within one tick: a tap on the standing field, then a new field elsewhere, then a second new one.
+        ulong tap = rig.NewGesture(), first = rig.NewGesture(), second = rig.NewGesture();
+        rig.Submit(ToolId.LiftField, ToolPhase.Begin, tap, -80, 200, -80, 200);
+        rig.Submit(ToolId.LiftField, ToolPhase.End, tap, -80, 200, -80, 200);
+        rig.Submit(ToolId.LiftField, ToolPhase.Begin, first, -100, 300, -100, 300);
+        rig.Submit(ToolId.LiftField, ToolPhase.End, first, -60, 300, -100, 300);
+        rig.Submit(ToolId.LiftField, ToolPhase.Begin, second, -100, 340, -100, 340);
+        rig.Submit(ToolId.LiftField, ToolPhase.End, second, -60, 340, -100, 340);
+        rig.Ticks(1);
+        Assert.Equal([300f, 340f], rig.Core.Published.LiftFields.ToArray().Select(f => f.StartY));
+    }
+
     private static int NearestPoint(ShipSnapshot ship, float x, float y)
     {
         int best = 0;

@@ -1,32 +1,52 @@
 #shader Pelwick/PelwickLightning
-// A lightning bolt: a white-hot core inside a blue glow across the strip, fading over the bolt's life and
-// flickering along it by its seed.
-uniform mat4 _MatrixMVP;
+// A lightning bolt: a strip in clip space from the top of the screen down to its foot. The positions carry the
+// strip's nominal centre 0.1 to each side; the first component of the rows channel is the channel's sideways
+// offset minus or plus one (its sign says the side), then the strike height, the life and the growth; the strikes
+// channel holds the seed and the strike. Each strike flashes white-hot and dies down before the next.
 #vertex
 layout(location = 0) in vec3 vertexPosition;
 layout(location = 1) in vec4 vertexTexCoord;
 layout(location = 5) in vec2 vertexTexCoord1;
-out vec4 v_attr;
-out vec2 v_seed;
+out float v_side;
+out vec4 v_rows;
+out vec2 v_strike;
 void main()
 {
-    v_attr = vertexTexCoord;
-    v_seed = vertexTexCoord1;
-    // Far bolts draw in screen space, where the pipeline hands an identity view.
-    gl_Position = _MatrixMVP * vec4(vertexPosition, 1.0);
+    float side = vertexTexCoord.x < 0.0 ? -1.0 : 1.0;
+    float offset = vertexTexCoord.x - side;
+    float centre = vertexPosition.x - side * 0.1;
+    // A thin strip: the glow reaches some 7 pixels either side on a 1000-pixel-wide screen.
+    float x = centre + offset * 0.3 + side * 0.014;
+    v_side = side;
+    v_rows = vertexTexCoord;
+    v_strike = vertexTexCoord1;
+    gl_Position = vec4(x, vertexPosition.y, 0.0, 1.0);
 }
 #fragment
-in vec4 v_attr;
-in vec2 v_seed;
+in float v_side;
+in vec4 v_rows;
+in vec2 v_strike;
 out vec4 fragColor;
 void main()
 {
-    float across = abs(v_attr.x);
-    float core = 1.0 - smoothstep(0.0, 0.35, across);
+    float across = abs(v_side);
+    float core = 1.0 - smoothstep(0.0, 0.3, across);
     float glow = 1.0 - across;
-    float flicker = 0.8 + 0.2 * fract(sin(v_seed.x * 91.7 + floor(v_seed.y) * 12.9) * 4375.5);
-    float life = clamp(v_attr.z, 0.0, 1.0);
+    float life = clamp(v_rows.z, 0.0, 1.0);
+    float strike = v_strike.y;
+    float flash;
+    if (strike < 0.5)
+    {
+        // The leader feels its way down, faint.
+        flash = 0.55;
+    }
+    else
+    {
+        float local = fract((life - 0.3) / 0.7 * 3.0);
+        flash = 0.35 + 0.65 * (1.0 - local) * (1.0 - local);
+    }
+    flash *= 1.0 - 0.4 * life;
     vec3 colour = mix(vec3(0.55, 0.68, 1.0) * glow, vec3(1.0), core);
-    float a = clamp((core + glow * 0.6) * life * flicker, 0.0, 1.0);
+    float a = clamp((core + glow * glow * 0.7) * flash, 0.0, 1.0);
     fragColor = vec4(colour * a, a);
 }

@@ -1,52 +1,65 @@
 #shader Pelwick/PelwickRain
-// Rain over the whole screen: thin streaks in hashed columns falling with the clock, slanted by the wind
-// (_Rain.y), as many and as strong as the downpour (_Rain.x), dimmed at night. Drops end at the sea: _RainView
-// is the view's world rectangle (left, bottom, width, height) and _SeaSurface the sea heights across it, with
-// _SeaSurfaceRect (left, 1 / span) placing the strip; a zero-height view means no strip yet.
-uniform vec4 _Rain = vec4(0.0, 0.0, 0.0, 0.0);
-uniform vec4 _RainView = vec4(0.0, 0.0, 0.0, 0.0);
-uniform vec4 _SeaSurfaceRect = vec4(0.0, 0.0, -1.0, 0.0);
+// Rain over the whole screen from the streak picture: red holds the streaks, green each column's rank and blue its
+// brightness, so as many columns rain as _RainCoverage asks for, the same ones first. The streaks lean by _RainSlope
+// (across per unit down), fall with _RainClock and end at the sea: _RainView is the view's world rectangle (left,
+// bottom, width, height), _SeaSurface the sea heights across it, placed by _SeaSurfaceRect (left, 1 / span, clip
+// height of the lowest sea less a metre). PELWICK_RAIN_FAR_LAYER adds a finer, slower layer farther off. The lamp
+// (_RainLamp: x, y, radius in screen heights, toggle) lights the drops near it.
+uniform sampler2D _RainStreaks;
 uniform sampler2D _SeaSurface;
-uniform vec4 _ScreenParams;
+uniform float _RainCoverage = 0.0;
+uniform float _RainSlope = 0.0;
+uniform float _RainClock = 0.0;
+uniform vec4 _RainView = vec4(0.0, 0.0, 1.0, 1.0);
+uniform vec4 _RainScreen = vec4(1.0, 1.0, 0.0, 0.0);
+uniform vec4 _SeaSurfaceRect = vec4(0.0, 1.0, -1.0, 0.0);
+uniform vec4 _RainLamp = vec4(0.0, 0.0, 1.0, 0.0);
 uniform float _PelwickDaylight = 1.0;
+uniform vec4 _PelwickNightTint = vec4(0.0, 0.0, 0.0, 1.0);
 #vertex
 layout(location = 0) in vec3 vertexPosition;
-out vec2 v_screen;
+out vec2 v_clip;
 void main()
 {
-    v_screen = vertexPosition.xy;
+    v_clip = vertexPosition.xy;
     gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
 }
 #fragment
-in vec2 v_screen;
+in vec2 v_clip;
 out vec4 fragColor;
-float hash(float n) { return fract(sin(n * 12.9898) * 43758.5453); }
+float layer(vec2 p, float across, float down, float speed, float offset)
+{
+    vec2 uv = vec2((p.x + _RainSlope * p.y) * across + offset, p.y * down + _RainClock * speed);
+    vec4 t = texture(_RainStreaks, uv);
+    float rains = step(t.g, _RainCoverage - 0.001);
+    return t.r * t.b * rains;
+}
 void main()
 {
-    if (_RainView.w > 0.0) {
-        vec2 world = _RainView.xy + (v_screen * 0.5 + 0.5) * _RainView.zw;
-        float sea = texture(_SeaSurface, vec2((world.x - _SeaSurfaceRect.x) * _SeaSurfaceRect.y, 0.5)).r;
-        if (world.y < sea) {
-            fragColor = vec4(0.0);
-            return;
-        }
+    if (v_clip.y < _SeaSurfaceRect.z)
+    {
+        discard;
     }
-    float aspect = _ScreenParams.x / max(_ScreenParams.y, 1.0);
-    vec2 p = vec2(v_screen.x * aspect, v_screen.y);
-    p.x += p.y * 0.35 * _Rain.y;
-    float a = 0.0;
-    for (int layer = 0; layer < 3; layer++) {
-        float columns = 60.0 + 40.0 * float(layer);
-        float x = p.x * columns;
-        float column = floor(x);
-        float seed = hash(column + 17.0 * float(layer));
-        if (seed > _Rain.x * 0.9 + 0.05) continue;
-        float speed = 2.2 + seed * 1.5 + float(layer) * 0.4;
-        float y = fract(p.y * 0.8 + _Rain.z * speed + seed * 7.0);
-        float streak = smoothstep(0.0, 0.02, y) * (1.0 - smoothstep(0.05, 0.09, y));
-        float across = 1.0 - smoothstep(0.05, 0.2, abs(fract(x) - 0.5));
-        a = max(a, streak * across * (0.5 - 0.12 * float(layer)));
+    vec2 world = _RainView.xy + (v_clip * 0.5 + 0.5) * _RainView.zw;
+    float sea = texture(_SeaSurface, vec2((world.x - _SeaSurfaceRect.x) * _SeaSurfaceRect.y, 0.5)).r;
+    if (world.y < sea)
+    {
+        discard;
     }
-    vec3 colour = mix(vec3(0.35, 0.40, 0.48), vec3(0.80, 0.85, 0.92), clamp(_PelwickDaylight, 0.0, 1.0));
-    fragColor = vec4(colour, a * clamp(_Rain.x * 1.5, 0.0, 1.0));
+    float aspect = _RainScreen.x / max(_RainScreen.y, 1.0);
+    vec2 p = vec2(v_clip.x * aspect, v_clip.y);
+    float a = layer(p, 1.1, 0.45, 1.7, 0.0) * 0.55;
+#if defined(PELWICK_RAIN_FAR_LAYER)
+    a = max(a, layer(p, 2.3, 0.9, 1.1, 0.37) * 0.3);
+#endif
+    float day = clamp(_PelwickDaylight, 0.0, 1.0);
+    vec3 colour = mix(vec3(0.30, 0.34, 0.42) + _PelwickNightTint.rgb * 0.3, vec3(0.82, 0.86, 0.92), day);
+    if (_RainLamp.w > 0.5)
+    {
+        float d = length(gl_FragCoord.xy / max(_RainScreen.y, 1.0) - _RainLamp.xy) / max(_RainLamp.z, 1e-4);
+        float lit = 1.0 - smoothstep(0.3, 1.0, d);
+        colour = mix(colour, vec3(1.0, 0.95, 0.8), lit * 0.7);
+        a *= 1.0 + lit;
+    }
+    fragColor = vec4(colour, clamp(a, 0.0, 1.0));
 }

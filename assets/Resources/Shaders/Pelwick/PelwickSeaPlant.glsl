@@ -1,11 +1,16 @@
-#shader Pelwick/PelwickSeaPlant
-// A plant picture of a world's seabed on a quad roomy enough for it to bend: the quad's own coordinates (x, y about the
-// root, 1/width, 1/height) are bent back about the root, then looked up in the plant's atlas cell. It sways with the
-// sea plants' clock and current and is lit like the rest of the floor.
+#shader Pelwick/SeaPlant
+// A sea plant's picture on a quad roomy enough for it to bend: the quad's own coordinates (x, y about the root,
+// 1/width, 1/height) are bent back about the root, then looked up in the plant's atlas cell (mirrored when the cell's
+// ends are swapped). It sways by _PlantSway (radians) with the clock, a current that travels along the floor
+// (_CurrentPerMetre, _CurrentPerSecond) and leans with the wind's side; the third channel's x is the plant's own
+// number (a phase of its own). Lit like the rest of the floor.
 uniform mat4 _MatrixMVP;
 uniform sampler2D _PlantAtlas;
 uniform float _PlantClock = 0.0;
-uniform vec4 _PlantSway = vec4(0.16, 0.5, 1.0, 1.0);
+uniform float _PlantSway = 0.16;
+uniform float _CurrentPerMetre = 0.05;
+uniform float _CurrentPerSecond = 0.3;
+uniform float _WindSide = 1.0;
 uniform float _PelwickDaylight = 1.0;
 uniform vec4 _PelwickNightTint = vec4(0.0, 0.0, 0.0, 1.0);
 uniform vec4 _PelwickLampSpot = vec4(0.0, 0.0, 1.0, 0.0);
@@ -17,9 +22,13 @@ layout(location = 6) in vec4 vertexTexCoord2;
 out vec4 v_place;
 out vec4 v_cell;
 out vec4 v_mode;
+out float v_rootX;
+out vec2 v_world;
 void main()
 {
     v_place = vertexTexCoord;
+    v_rootX = vertexPosition.x - vertexTexCoord.x;
+    v_world = vertexPosition.xy;
     v_cell = vertexTexCoord1;
     v_mode = vertexTexCoord2;
     gl_Position = _MatrixMVP * vec4(vertexPosition, 1.0);
@@ -28,12 +37,15 @@ void main()
 in vec4 v_place;
 in vec4 v_cell;
 in vec4 v_mode;
+in float v_rootX;
+in vec2 v_world;
 out vec4 fragColor;
+#include Shaders/Pelwick/Stages/EventLightGrid
 void main()
 {
     float own = v_mode.x;
-    float phase = _PlantClock * max(_PlantSway.z, 0.2) + own * 6.283;
-    float bend = (sin(phase) * 0.6 + 0.4 * sin(phase * 0.37 + 1.3)) * max(_PlantSway.x, 0.05) * 1.4;
+    float phase = _PlantClock * (0.8 + _CurrentPerSecond) - v_rootX * _CurrentPerMetre * 6.283 + own * 6.283;
+    float bend = (0.3 * _WindSide + 0.55 * sin(phase) + 0.15 * sin(phase * 2.3 + 1.3)) * max(_PlantSway, 0.05);
     vec2 p = v_place.xy;
     float up = clamp(p.y * v_place.w, 0.0, 1.2);
     // Turn the point back about the root by the bend that far up, so the picture leans with the water.
@@ -55,5 +67,5 @@ void main()
     {
         spot = 1.0 - smoothstep(0.4, 1.0, length(gl_FragCoord.xy - _PelwickLampSpot.xy) / max(_PelwickLampSpot.z, 1.0));
     }
-    fragColor = vec4(picture.rgb * min(light + spot * 0.6, vec3(1.0)), picture.a);
+    fragColor = vec4(picture.rgb * min(light + spot * 0.6 + pelwickEventLight(v_world), vec3(1.0)), picture.a);
 }

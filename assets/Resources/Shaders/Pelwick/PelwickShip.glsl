@@ -59,6 +59,7 @@ void main()
     gl_Position = _MatrixMVP * vec4(position, 1.0);
 }
 #fragment
+#include Shaders/Pelwick/Stages/EventLightGrid
 in vec2 v_uv;
 in vec4 v_color;
 in vec4 v_state;
@@ -106,6 +107,8 @@ void main()
     lit += _LampColor.rgb * lamp * (0.35 + 0.65 * dark);
     float spot = _PelwickLampSpot.w * max(0.0, 1.0 - length(v_world - _PelwickLampSpot.xy) / max(_PelwickLampSpot.z, 0.001));
     lit += base * _LampColor.rgb * spot * dark;
+    // Blasts, fires and lightning strikes nearby light the hull, as much as the dark lets them show.
+    lit += base * pelwickEventLight(v_world);
 #ifdef PELWICK_HEAT_LOOK
     float keep = 0.0;
     int zones = int(_PelwickHeatLook.y + 0.5);

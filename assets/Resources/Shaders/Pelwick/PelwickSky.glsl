@@ -7,6 +7,10 @@ uniform vec4 _SkyHorizon = vec4(0.72, 0.86, 0.95, 1.0);
 uniform vec4 _SkyRampFit = vec4(0.0, 2.0, -1.0, 0.0);
 uniform float _PelwickDaylight = 1.0;
 uniform sampler2D _SkyRamp;
+// A fine grain that breaks the ramp's banding, and the day and dusk colours of the storm catalogue.
+uniform sampler2D _SkyGrain;
+uniform vec4 _SkyDay = vec4(0.259, 0.525, 0.831, 1.0);
+uniform vec4 _SkyDusk = vec4(0.886, 0.612, 0.486, 1.0);
 // x: the screen height under which an opaque sea hides every sky pixel (-2 when it hides none).
 uniform vec4 _DivuvoSkyOcclusion = vec4(-2.0, 1.0, 0.0, 0.0);
 #vertex
@@ -34,5 +38,6 @@ void main()
     vec3 day = texture(_SkyRamp, vec2(0.25, t)).rgb;
     vec3 night = texture(_SkyRamp, vec2(0.75, t)).rgb;
     vec3 ramp = mix(night, day, clamp(_PelwickDaylight, 0.0, 1.0));
-    fragColor = vec4(mix(plain, ramp, clamp(_SkyRampFit.x, 0.0, 1.0)), 1.0);
+    float grain = texture(_SkyGrain, gl_FragCoord.xy / 256.0).r - 0.5;
+    fragColor = vec4(mix(plain, ramp, clamp(_SkyRampFit.x, 0.0, 1.0)) + grain / 128.0, 1.0);
 }

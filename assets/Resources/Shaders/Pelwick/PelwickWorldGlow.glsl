@@ -7,7 +7,8 @@ uniform sampler2D _GlowPicture;
 uniform sampler2D _GlowLight;
 uniform float _GlowClock = 0.0;
 uniform float _PlantClock = 0.0;
-uniform vec4 _PlantSway = vec4(0.16, 0.5, 1.0, 1.0);
+uniform float _PlantSway = 0.16;
+uniform float _CurrentPerSecond = 0.3;
 uniform vec4 _EyeLook = vec4(0.0, 0.0, 0.0, 0.0);
 #vertex
 layout(location = 0) in vec3 vertexPosition;
@@ -38,8 +39,8 @@ void main()
     int mode = int(v_mode.x + 0.5);
     if (mode == 0)
     {
-        float phase = _PlantClock * max(_PlantSway.z, 0.2) + v_mode.z * 6.283;
-        float a = -sin(phase) * max(_PlantSway.x, 0.05) * 0.8 * clamp(v_place.y * v_place.w, 0.0, 1.2);
+        float phase = _PlantClock * (0.8 + _CurrentPerSecond) + v_mode.z * 6.283;
+        float a = -sin(phase) * max(_PlantSway, 0.05) * 0.8 * clamp(v_place.y * v_place.w, 0.0, 1.2);
         vec2 p = v_place.xy;
         vec2 q = vec2(p.x * cos(a) - p.y * sin(a), p.x * sin(a) + p.y * cos(a));
         vec2 uv = vec2(q.x * v_place.z + 0.5, q.y * v_place.w);

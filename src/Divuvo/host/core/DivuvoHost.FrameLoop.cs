@@ -134,12 +134,14 @@ public sealed partial class DivuvoHost
                     ReconcileVisibleWorldPresentation();
                 }
 
+                bool asynchronousPresentation = UsesAsynchronousPresentation;
                 if (UsesAsynchronousPresentation)
                 {
                     RefocusCamera();
                 }
 
                 ApplyLaunchCameraViewOnce();
+                RefreshLateFrameView(session, asynchronousPresentation);
 
                 long started = Stopwatch.GetTimestamp();
                 // Fish, world decorations, glow, wake and smoke present here once they exist; the fish world

@@ -121,7 +121,7 @@ public sealed partial class DivuvoHost
         TryApplyPerformanceExperimentLaunchOverride();
         TryApplyLayerOffLaunchOverride();
         TryApplyWorldLaunchOverride();
-        ReadLaunchOption("divuvo_event_lights");
+        TryApplyEventLightsLaunchOverride();
         ReadLaunchOption("divuvo_final_frame");
         ReadLaunchOption("divuvo_gpu_smoke");
         TryApplyCameraShakeLaunchOverride();

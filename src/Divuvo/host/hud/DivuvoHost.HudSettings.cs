@@ -108,12 +108,13 @@ public sealed partial class DivuvoHost
         OceanTextureCount = ResolveSafeOceanTextureCount(),
     };
 
-    /// <summary>The presentation page's line: how the last apply went, else the reminder that these are looks only.</summary>
+    /// <summary>The presentation page's line: how the last apply went, else the reminder that these are looks only. A
+    /// command whose world was replaced before it was answered is no longer on its way.</summary>
     private string SafePresentationStatusText() => ReferenceUiText.T(SafePresentationOutcome switch
     {
         DivuvoSafePresentationOutcome.Applied => "presentation_applied",
         DivuvoSafePresentationOutcome.Refused => "presentation_refused",
-        DivuvoSafePresentationOutcome.Staged => "presentation_staged",
+        DivuvoSafePresentationOutcome.Staged when RuntimeWorldKeyQueued(RuntimeWorldIntent.SafeSettings) => "presentation_staged",
         _ => "presentation_note",
     });
 

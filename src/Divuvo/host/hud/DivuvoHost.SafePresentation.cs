@@ -73,7 +73,7 @@ public sealed partial class DivuvoHost
     /// earlier apply still on its way to the runtime.</summary>
     internal bool CanApplySafePresentationSettings =>
         _acceptInput && !RuntimeWorldKeyQueued(RuntimeWorldIntent.SafeSettings) && _state == AppState.Running && _session is not null
-        && _ports.Library is { HasPendingEnvironmentConfig: false } && !_suspended && !ScenarioActive && !_managedEmptyWorld
+        && _ports.Library is { HasPendingEnvironmentConfig: false } && !_suspended && !ScenarioActive
         && _session.EnvironmentState.PendingPreset == 0 && !IsEnvironmentEventBusy();
 
     internal DivuvoSafePresentationSettingsUiState BuildSafePresentationUiState()

@@ -298,6 +298,9 @@ public sealed partial class DivuvoHost
             OpenShips: () => OpenHudShipsPage(hud),
             OpenTools: () => OpenToolsPage(hud, DivuvoHudToolCategory.All),
             ToggleHudVisibility: hud.TogglePresentationHidden));
+        // The presentation settings' draft is read once, when the HUD is first bound; a stored draft naming a skin the
+        // sea does not have starts golden.
+        EnsureSafePresentationSettings();
         hud.Settings?.Bind(BuildSettingsActions(hud));
         BindHudShell(hud);
         BindHudToolAssist(hud);

@@ -246,6 +246,8 @@ public sealed partial class DivuvoHost
 
         public bool AnnihilationTakes(in DivuvoToolDefinition definition) => _host.AnnihilationTakes(definition);
 
+        public void PrepareVisibleWorldForAffineTool(NativeApi.ToolId tool) => _host.PrepareVisibleWorldForAffineTool(tool);
+
         public bool LetGoOfRuntimeGrip(ulong gesture, Divuvo.Native.NativeApi.ToolModifiers modifiers) => _host.LetGoOfRuntimeGrip(gesture, modifiers);
 
         public bool AnnihilationTap(Vector2 screen) => _host.AnnihilationTap(screen);

@@ -55,6 +55,10 @@ public interface IDivuvoInputHost
     /// <paramref name="gesture"/>); false on the direct road, where the input sends that Cancel itself.</summary>
     bool LetGoOfRuntimeGrip(ulong gesture, Divuvo.Native.NativeApi.ToolModifiers modifiers) => false;
 
+    /// <summary>Before a sample of <paramref name="tool"/> goes to the library: a tool that maps the gesture through the
+    /// logical-screen affine needs the running batch finished and the exact view on screen sent first.</summary>
+    void PrepareVisibleWorldForAffineTool(Divuvo.Native.NativeApi.ToolId tool) { }
+
     /// <summary>Whether a one-shot tap of this tool may be taken by the annihilation field.</summary>
     bool AnnihilationTakes(in DivuvoToolDefinition definition) => false;
 

@@ -239,11 +239,6 @@ public sealed partial class DivuvoHost
         return (measured.BottomFraction, measured.TopFraction);
     }
 
-    /// <summary>Whether a gesture of this tool maps screen points to world points with the projection the player sees,
-    /// so the library must have the exact view rather than a buffered coverage.</summary>
-    private static bool ToolNeedsExactProjection(ToolId tool) => tool is ToolId.Hauler or ToolId.Smash or ToolId.Saw or ToolId.Grab or ToolId.Swirl
-        or ToolId.WaterJet or ToolId.WaveDriver or ToolId.Landform or ToolId.Scrub or ToolId.Restorer or ToolId.Move or ToolId.DragAll or ToolId.DragHeld;
-
     /// <summary>A refused answer of the library: one made for a window of another shape (resized while the request was
     /// on its way) is asked again next frame; any other is the error it always was.</summary>
     private void HandleRefusedVisibleWorld(DivuvoVisibleWorldRect effective)

@@ -149,11 +149,14 @@ public sealed partial class DivuvoHost
             preserveAutomaticZoom: false, float.NaN, followVerticalWithoutLag: withoutLag);
     }
 
-    /// <summary>True while a move, drag-all or drag-held gesture runs: the camera keeps its zoom so the held points
-    /// stay under the pointer.</summary>
+    /// <summary>True while a move, drag-all or drag-held gesture runs or its terminal command is still pending: the
+    /// camera keeps its zoom so the held points stay under the pointer.</summary>
     internal bool PreserveMoveToolProjection =>
-        _worldToolInput is { ActiveGesture.IsActive: true } input
-        && input.ActiveGesture.Definition.NativeToolId is Native.NativeApi.ToolId.Move or Native.NativeApi.ToolId.DragAll or Native.NativeApi.ToolId.DragHeld;
+        _worldToolInput is { } input
+        && (input.IsTerminalPending(Native.NativeApi.ToolId.Move) || input.IsTerminalPending(Native.NativeApi.ToolId.DragAll)
+            || input.IsTerminalPending(Native.NativeApi.ToolId.DragHeld)
+            || (input.ActiveGesture.IsActive
+                && input.ActiveGesture.Definition.NativeToolId is Native.NativeApi.ToolId.Move or Native.NativeApi.ToolId.DragAll or Native.NativeApi.ToolId.DragHeld));
 
     /// <summary>The sea beast's subject, while it holds the camera.</summary>
     internal bool KrakenTakesCamera(out Bounds subject, out bool snap)

@@ -3,8 +3,9 @@ using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
 
-// The lift fields the wonders draw: the session's fields, then each tool that keeps lift fields of its own adds them
-// (the annihilation field, then the helicopter's beam), in that order, before the wonders take the list. Neither places a
+// The lift fields the wonders draw: the session's fields less those of the features that draw their own (the black
+// hole's updraft), then each tool that keeps lift fields of its own adds them (the annihilation field, then the
+// helicopter's beam), in that order, before the wonders take the list. Neither places a
 // native field in this game (the annihilation field and the saucer's beam are drawn by their own effects), so each stage
 // passes the list on as it came; the count drawn is kept for the frame report.
 public sealed partial class DivuvoHost
@@ -22,6 +23,7 @@ public sealed partial class DivuvoHost
     /// <summary>The session's fields through every stage, in order; counts what is drawn.</summary>
     internal LiftFieldRenderSpec[] ShownLiftFields(LiftFieldRenderSpec[] fields, uint count, out uint shown)
     {
+        fields = DarazodozFieldsShown(fields, count, out count);
         fields = AnnihilationFieldsShown(fields, count, out count);
         fields = HelicopterFieldsShown(fields, count, out count);
         shown = count;

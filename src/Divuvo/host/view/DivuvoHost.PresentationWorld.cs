@@ -50,6 +50,8 @@ public sealed partial class DivuvoHost
         _worldPresentation?.Present(frame, camera, now, accumulatorSeconds, session);
         if (_worldPresentation is { } presented)
         {
+            UpdateStormPresentation();
+            UpdateEventLights(session, frame.Sky.DeterministicClockSeconds);
             _androidRuntimeShipUploadMilliseconds += presented.LastShipUploadMilliseconds;
             _androidRuntimeWorldVfxMilliseconds += presented.LastEffectsMilliseconds;
             ObserveShipPosePresentation(frame, presented);

@@ -14,7 +14,6 @@ public sealed partial class DivuvoHost
     private float _worldSpanY;
     private long _shipMotionPresentationRevision;
     private int _lastOceanPresentationFrame = -1;
-    private ulong _visibleWorldRequestId;
     private long _visibleWorldSyncCount;
     private long _worldRecentreCount;
     private Vector3[] _rebaseVertices = [];
@@ -30,8 +29,13 @@ public sealed partial class DivuvoHost
     /// <summary>Frames presented from a native snapshot since start-up.</summary>
     internal long PresentedSnapshotCount => _shipMotionPresentationRevision;
 
-    /// <summary>Sends a pending camera change to the session as its new visible world, drains the events that
-    /// publish brought when asked, and shows the visible world the library settled on. True when one was sent.</summary>
+    /// <summary>
+    /// Sends a pending camera change to the session as its new visible world, drains the events that publish brought
+    /// when asked, and shows the visible world the library settled on; under the owned runtime the change is queued
+    /// instead. The coverage is buffered only when no exact projection is needed. When nothing changed but something
+    /// was presented this frame (or a presentation is asked for), the camera projection is refreshed. True when a
+    /// visible world was sent.
+    /// </summary>
     private bool SynchronizeVisibleWorld(bool updatePresentation, bool drainNativeEvents, bool requireExactProjection)
     {
         IDivuvoHostSession? session = _session;
@@ -41,33 +45,33 @@ public sealed partial class DivuvoHost
         }
 
         EnsureCameraController();
-        bool gestureNeedsExact = _worldToolInput is { ActiveGesture.IsActive: true } input
-            && ToolNeedsExactProjection(input.ActiveGesture.Definition.NativeToolId);
-        _cameraController.ConfigureBufferedVisibleWorld(_bufferedCameraVisibleWorldEnabled && !requireExactProjection && !gestureNeedsExact);
-        if (_ports.Library is not { } native || session.HasAsyncWork)
+        _cameraController.ConfigureBufferedVisibleWorld(_bufferedCameraVisibleWorldEnabled && AllowsBufferedVisibleWorld(requireExactProjection));
+        if (_ports.Library is not { } native)
+        {
+            return false;
+        }
+
+        if (native.RuntimeTransportEnabled)
+        {
+            return SynchronizeRuntimeVisibleWorld();
+        }
+
+        if (session.HasAsyncWork)
         {
             return false;
         }
 
         if (!_cameraController.TryConsumeVisibleWorldChange(RealTime, out DivuvoVisibleWorldRect rect))
         {
+            if (updatePresentation || _fullPresentationUpdatedThisFrame || _oceanPresentationUpdatedThisFrame)
+            {
+                RefreshCameraProjectionForCurrentView();
+            }
+
             return false;
         }
 
-        _visibleWorldRequestId++;
-        if (_visibleWorldRequestId == 0)
-        {
-            _visibleWorldRequestId = 1;
-        }
-
-        if (native.RuntimeTransportEnabled)
-        {
-            // The runtime takes the camera's coverage as a queued command; a later publication carries it.
-            QueueRuntimeVisibleWorld(native, _visibleWorldRequestId, rect);
-            return false;
-        }
-
-        native.SetVisibleWorldAndReadSnapshot(_visibleWorldRequestId, rect.CenterX, rect.CenterY, rect.Width, rect.Height);
+        native.SetVisibleWorldAndReadSnapshot(NextVisibleWorldRequestId(), rect.CenterX, rect.CenterY, rect.Width, rect.Height);
         if (drainNativeEvents)
         {
             DrainNativeEvents();
@@ -151,6 +155,7 @@ public sealed partial class DivuvoHost
 
         _lastOceanPresentationFrame = -1;
         _oceanPresentationUpdatedThisFrame = false;
+        _worldPresentation?.OceanCoverage.Forget();
         UpdateShipPresentation(session);
         UpdateWorldPresentation(forceOceanPresentation: true);
         _worldRecentreCount++;
@@ -191,6 +196,9 @@ public sealed partial class DivuvoHost
         ConfigureCameraWorldBounds(worldSpanX, worldSpanY);
     }
 
+    /// <summary>What the world shows beside the ships, after the ship presentation (which brought the storm up to date):
+    /// the sea; the camera projection it was laid out for is remembered, so the late refresh redoes nothing for an
+    /// unchanged view.</summary>
     private void UpdateWorldPresentation(bool forceOceanPresentation)
     {
         if (_managedEmptyWorld)
@@ -200,24 +208,30 @@ public sealed partial class DivuvoHost
         }
 
         UpdateOceanPresentation();
+        _fullPresentationUpdatedThisFrame = true;
+        RememberCameraProjectionView();
     }
 
     private void UpdateEmptyWorldPresentation()
     {
-        UpdateOceanPresentation();
         PresentEmptyWorldView();
+        UpdateOceanPresentation();
         _fullPresentationUpdatedThisFrame = true;
+        RememberCameraProjectionView();
     }
 
-    // The sea's meshes come with the ocean presentation; the frame still records that it presented the ocean.
+    // The sea follows the presented snapshot and the view. The snapshot whose slices the meshes carry is part of what
+    // the sea's coverage compares, so a new presentation rebuilds them and a second call in the same frame does not.
     private void UpdateOceanPresentation()
     {
         if (_oceanPresentationUpdatedThisFrame)
         {
+            RefreshOceanCoverageForCurrentView(force: false);
             return;
         }
 
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        RefreshOceanCoverageForCurrentView(force: false);
         _oceanPresentationUpdatedThisFrame = true;
         _lastOceanPresentationFrame = FrameCount;
         _androidRuntimeOceanPresentationMilliseconds += ElapsedMilliseconds(started);

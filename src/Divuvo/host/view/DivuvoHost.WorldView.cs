@@ -138,7 +138,7 @@ public sealed partial class DivuvoHost
         }
 
         FrameSceneCamera(app);
-        PresentWorldFrame(native, _sceneCamera!, app.Time.RealtimeSinceStartup, _accumulator);
+        PresentWorldFrame(native, _sceneCamera!, PresentationClockSeconds, _accumulator);
     }
 
     private void EnsureWorldView(EngineApp app)
@@ -193,6 +193,8 @@ public sealed partial class DivuvoHost
         ReleaseWorldRenderTarget();
         DisposeHalfResEffects();
         DisposeWorldPresentation();
+        ClearEventLights();
+        _eventLights.Release();
         _effectTextures?.Dispose();
         _effectTextures = null;
         _genericTextureCatalog?.AtlasTexture?.Dispose();

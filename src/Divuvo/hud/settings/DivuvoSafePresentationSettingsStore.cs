@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Divuvo.Presentation;
@@ -82,7 +83,8 @@ public sealed class DivuvoSafePresentationSettingsStore
             writer.WriteStartObject(nameof(Payload.Draft));
             writer.WriteBoolean(nameof(d.ReferenceCameraFraming), d.ReferenceCameraFraming);
             writer.WriteNumber(nameof(d.WakeMode), (int)d.WakeMode);
-            writer.WriteNumber(nameof(d.FaunaSizeMultiplier), d.FaunaSizeMultiplier);
+            writer.WritePropertyName(nameof(d.FaunaSizeMultiplier));
+            writer.WriteRawValue(FloatText(d.FaunaSizeMultiplier), skipInputValidation: true);
             writer.WriteNumber(nameof(d.SeaDrawMode), (int)d.SeaDrawMode);
             writer.WriteNumber(nameof(d.SeaSkinIndex), d.SeaSkinIndex);
             writer.WriteNumber(nameof(d.EnvironmentDraft), (int)d.EnvironmentDraft);
@@ -91,6 +93,14 @@ public sealed class DivuvoSafePresentationSettingsStore
         }
 
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    /// <summary>A float as the shortest text that reads back to it, always with a decimal point (1 is written 1.0, as
+    /// the engine's writer does). Only finite values are stored.</summary>
+    private static string FloatText(float value)
+    {
+        string text = value.ToString("R", CultureInfo.InvariantCulture);
+        return text.AsSpan().IndexOfAny('.', 'E') < 0 ? text + ".0" : text;
     }
 
     /// <summary>Reads over a golden payload; a field of the wrong kind throws (<see cref="InvalidOperationException"/>

@@ -293,9 +293,8 @@ public sealed class DivuvoWorldSeabedLookPresentation : IDisposable
     {
         float h = kind.Metres * plant.Size;
         float w = h * kind.Width / kind.Height;
-        Require(float.IsFinite(w) && float.IsFinite(h) && w > 0f && h > 0f, "A sea plant's picture must have a size");
-        float r = 0.03f * h + MathF.Sqrt(w * w / 4f + h * h);
-        float b = w / 2f + 0.03f * h;
+        // The same room about the root as the native sea plants' quads.
+        DivuvoUnderwaterPlantCatalog.PlantQuadReach(w, h, out float r, out float b);
         float x = plant.X, y = -plant.RootDepth;
         Vector4 cell = CellRectangle(kind);
         if (plant.Mirrored)
@@ -671,7 +670,7 @@ public sealed class DivuvoWorldSeabedLookPresentation : IDisposable
             return;
         }
         target.SetFloat(PlantClockId, source.GetFloat(PlantClockId));
-        target.SetVector(PlantSwayId, source.GetVector(PlantSwayId));
+        target.SetFloat(PlantSwayId, source.GetFloat(PlantSwayId));
         if (source.HasProperty(CurrentPerMetreId))
         {
             target.SetFloat(CurrentPerMetreId, source.GetFloat(CurrentPerMetreId));

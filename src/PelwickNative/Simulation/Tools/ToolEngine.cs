@@ -206,6 +206,13 @@ internal sealed partial class ToolEngine
                 return;
             }
 
+            if (s.Tool == ToolId.LiftField && h.Active && h.Ending)
+            {
+                // A field gesture let go in this tick is laid (or takes its field away) before the next gesture takes
+                // its slot; otherwise a removal followed by a new field within one tick would lose the removal.
+                RunLiftField(ref h);
+            }
+
             if (s.Tool == ToolId.WaterJet && h.Active && h.Engaged)
             {
                 // A new jet gesture without the old one's end: the old loop sound still has to stop.

@@ -95,5 +95,5 @@ public sealed class SeabedLookWindowTests
     }
 
     private static DivuvoWorldSeabedLookPresentation.Frame Frame(PresentationScene scene, double origin, float clock) =>
-        new(View(scene), origin, 1f, new Vector4(0.22f, 0.26f, 0.38f, 1f), Vector4.Zero, scene.World.Scene.Plants.Material, clock, Vector2.Zero);
+        new(View(scene), origin, 1f, new Vector4(0.22f, 0.26f, 0.38f, 1f), Vector4.Zero, scene.World.Scene.Plants.BorrowedLightingMaterial, clock, Vector2.Zero);
 }

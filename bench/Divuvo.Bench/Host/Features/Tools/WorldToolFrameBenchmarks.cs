@@ -13,7 +13,7 @@ namespace Divuvo.Bench.Host;
 /// One frame of each world tool's own step at its cap, in the running host over the live library and the galleon:
 /// the flamethrower with all 384 pieces in the air and its heat gesture held, the black hole with all 420 bits
 /// spiralling in, the acid clouds with every drop falling, the asteroid tracking 8 slots against 64 reported rocks,
-/// the annihilation fields with their flashes and in-rush waves at the sheets' limits, the falling loads, the saucer's beam and laser, and the final grade. The library's
+/// the annihilation fields with their flashes and in-rush waves at the sheets' limits, the falling loads, the saucer's beam and laser (and, at its caps, its eating, sparks and burning walls), and the final grade. The library's
 /// answers to the tools' commands are taken by the host's test seam, so only the host's work is timed. Allocations
 /// per frame must be 0.
 /// </summary>
@@ -108,6 +108,9 @@ public class WorldToolFrameBenchmarks
         _host._ufoHeldSeconds = 5f;
         _host._ufoFinger = top;
         _host._ufoAt = top + new Vector2(0f, DivuvoHost.UfoHover);
+        _ufoTop = top;
+        _host.UfoBiteOverride = (_, _) => true;
+        PlaceUfoBurns();
 
         // Eight rocks booked and 64 reported, none of them on a booked path, so every slot scans every rock.
         _asteroids = new DivuvoAsteroidVfx(null, _ => 0f, withAudio: false);
@@ -198,6 +201,41 @@ public class WorldToolFrameBenchmarks
 
     [Benchmark]
     public void Ufo() => _host.StepUfo(0f);
+
+    /// <summary>The saucer at its caps: eating a ship with a bite every frame, all 48 sparks streaming into its hatch,
+    /// and four burns whose eight walls are measured into fire zones, with the ship-hide check of the frame.</summary>
+    [Benchmark]
+    public void UfoEatingAtCap()
+    {
+        _host._ufoAt = _ufoTop + new Vector2(0f, 4f);
+        _host._ufoFinger = _ufoTop - new Vector2(0f, DivuvoHost.UfoHover - 4f);
+        _host._ufoSwallow = DivuvoHost.UfoSwallowState.Eating;
+        _host._ufoSwallowAt = _host._ufoClock;
+        _host._ufoBiteClock = 0f;
+        Array.Clear(_host._ufoSparkAge);
+        foreach (DivuvoHost.UfoBurn? burn in _host._ufoBurns)
+        {
+            burn!.At = _host._ufoClock;
+        }
+
+        _host.StepUfo(1f / 60f);
+        _host.StepUfoShipHide();
+        _host.StepUfoFire();
+    }
+
+    private Vector2 _ufoTop;
+
+    /// <summary>Four laser burns across the galleon, each with two walls of 24 hull vertices.</summary>
+    private void PlaceUfoBurns()
+    {
+        int n = _host.UfoShipMeshCount;
+        for (int b = 0; b < _host._ufoBurns.Length; b++)
+        {
+            int[] left = Enumerable.Range(0, 24).Select(i => (b * 97 + i * 13) % n).ToArray();
+            int[] right = Enumerable.Range(0, 24).Select(i => (b * 97 + i * 13 + 5) % n).ToArray();
+            _host.NoteUfoBurn(_native.SessionId, n, left, right);
+        }
+    }
 
     /// <summary>64 bombs on the hull: the tool strip's count of the devices, read from the library's list each frame
     /// (their sprites' batch is measured with a window in <c>AttachedDeviceSpriteBenchmarks</c>).</summary>

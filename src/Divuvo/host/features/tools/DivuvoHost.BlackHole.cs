@@ -220,6 +220,7 @@ public sealed partial class DivuvoHost
             }
         }
 
+        StepBlackHoleField();
         StepHoleBits(seconds);
         float pull = _holeOpen && _holeClosing < 0f ? MathF.Min(1f, _holeAge / 0.5f) : 0f;
         _holeAudio?.Set(pull, seconds);
@@ -421,6 +422,7 @@ public sealed partial class DivuvoHost
     internal void RebaseBlackHole(float offsetX)
     {
         _holeAt.X += offsetX;
+        RebaseBlackHoleField(offsetX);
         for (int i = 0; i < _holeFountains.Length; i++)
         {
             _holeFountains[i].X += offsetX;
@@ -431,6 +433,13 @@ public sealed partial class DivuvoHost
     internal void ClearBlackHole()
     {
         HoleStopPulling();
+        if (_holeFieldLive >= 0 && _holeFieldSession == (_ports.Library?.SessionId ?? 0))
+        {
+            // A refused tap leaves the field to the session; the lift-field drawing still knows it for the hole's.
+            RemoveBlackHoleField();
+        }
+
+        _holeFieldLive = -1;
         _holeOpen = false;
         _holeFinger = false;
         _holeClosing = -1f;

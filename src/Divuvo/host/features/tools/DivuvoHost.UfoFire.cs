@@ -23,6 +23,7 @@ public sealed partial class DivuvoHost
     /// <summary>Keeps the laser's last cut as a burn: the ring of four forgets its oldest.</summary>
     internal void NoteUfoBurn(ulong session, int vertexCount, int[] left, int[] right)
     {
+        ReadOnlySpan<ShipRenderVertex> vertices = _ports.Library is { } native ? native.ShipRenderVertices : default;
         int slot = 0;
         for (int i = 0; i < _ufoBurns.Length; i++)
         {
@@ -44,8 +45,9 @@ public sealed partial class DivuvoHost
         burn.VertexCount = vertexCount;
         burn.Left = left;
         burn.Right = right;
-        burn.LeftLive = left.Length > 0;
-        burn.RightLive = right.Length > 0;
+        // The walls as burnt: how far each may later stretch is measured from these.
+        burn.LeftLive = UfoFaceZone(left, vertices, out burn.LeftZone);
+        burn.RightLive = UfoFaceZone(right, vertices, out burn.RightZone);
     }
 
     /// <summary>Each frame: burns age, and every live wall that can still be measured becomes a fire zone.</summary>
@@ -54,7 +56,7 @@ public sealed partial class DivuvoHost
         _ufoFireZoneCount = 0;
         ulong session = _ports.Library?.SessionId ?? 0;
         ReadOnlySpan<ShipRenderVertex> vertices = _ports.Library is { } native ? native.ShipRenderVertices : default;
-        int meshCount = _worldPresentation?.Ship.ShipVertices.Length ?? 0;
+        int meshCount = UfoShipMeshCount;
         foreach (UfoBurn? burn in _ufoBurns)
         {
             if (burn is null || !(burn.LeftLive || burn.RightLive))
@@ -72,17 +74,28 @@ public sealed partial class DivuvoHost
             float amount = Math.Clamp((float)((UfoFireSeconds - age) / UfoFireFadeSeconds), 0f, 1f);
             if (burn.LeftLive && UfoFaceZone(burn.Left, vertices, out Vector4 left))
             {
-                AddUfoFireZone(left, amount);
+                burn.LeftLive = !UfoWallTorn(burn.LeftZone, left);
+                if (burn.LeftLive)
+                {
+                    AddUfoFireZone(left, amount);
+                }
             }
 
             if (burn.RightLive && UfoFaceZone(burn.Right, vertices, out Vector4 right))
             {
-                AddUfoFireZone(right, amount);
+                burn.RightLive = !UfoWallTorn(burn.RightZone, right);
+                if (burn.RightLive)
+                {
+                    AddUfoFireZone(right, amount);
+                }
             }
         }
 
         PublishUfoFire();
     }
+
+    /// <summary>Vertices of the shown ship's mesh; of the session's last snapshot while nothing is drawn.</summary>
+    internal int UfoShipMeshCount => _worldPresentation?.Ship.ShipVertices.Length ?? _session?.RenderVertexCount ?? 0;
 
     /// <summary>The fire zone of a burnt wall: from the middle of its first third of vertices to the middle of its last
     /// third (the wall's vertices run top to bottom); false when the wall cannot be measured.</summary>
@@ -104,6 +117,15 @@ public sealed partial class DivuvoHost
         zone = new Vector4(a, b.X, b.Y);
         return true;
     }
+
+    /// <summary>A wall stretched by more than this since it was burnt has been torn apart, m.</summary>
+    internal const float UfoWallTearStretch = 10f;
+
+    /// <summary>Whether a wall has been torn apart since its burn: its ends flew off, and a flame between them would
+    /// stand in the open air.</summary>
+    internal static bool UfoWallTorn(Vector4 burnt, Vector4 now) =>
+        Vector2.Distance(new Vector2(now.X, now.Y), new Vector2(now.Z, now.W))
+        > Vector2.Distance(new Vector2(burnt.X, burnt.Y), new Vector2(burnt.Z, burnt.W)) + UfoWallTearStretch;
 
     private static bool ThirdMiddle(ReadOnlySpan<int> indices, ReadOnlySpan<ShipRenderVertex> vertices, out Vector2 middle)
     {

@@ -9,7 +9,7 @@ namespace Divuvo.Host;
 public sealed partial class DivuvoHost
 {
     /// <summary>Which side of the saucer a piece belongs to: the left is the tail side, the right the cabin side.</summary>
-    internal enum UfoPieceSource : byte
+    public enum UfoPieceSource : byte
     {
         Tail = 0,
         Cabin = 1,

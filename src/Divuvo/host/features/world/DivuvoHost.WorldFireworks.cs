@@ -45,7 +45,7 @@ public sealed partial class DivuvoHost
         float horizon = view.Y;
         if (half > 0f && float.IsFinite(view.Y))
         {
-            float ndc = Presentation.DivuvoSkyGradient.ComputeSkyHorizonNdcY(view.Y + half, half);
+            float ndc = Presentation.DivuvoStormPresentation.ComputeSkyHorizonNdcY(view.Y + half, half);
             horizon = view.Y + half * (Math.Clamp(ndc, -1f, 1f) + 1f);
         }
         double clock = 0;

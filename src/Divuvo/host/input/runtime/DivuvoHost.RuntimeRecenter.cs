@@ -109,6 +109,7 @@ public sealed partial class DivuvoHost
 
         _lastOceanPresentationFrame = -1;
         _oceanPresentationUpdatedThisFrame = false;
+        _worldPresentation?.OceanCoverage.Forget();
         _worldRecentreCount++;
         LogAndroidRuntimeEvent("WORLD_RECENTER", string.Create(CultureInfo.InvariantCulture,
             $"actor=1,count={native.WorldRebaseCount},offset={offset},origin={native.WorldOriginX},published_motion_preserved={(preserved ? "1" : "0")}"));

@@ -21,7 +21,6 @@ public sealed partial class DivuvoHost
     private int _runtimeLocalRetirementCount;
     private ulong _runtimeAcceptedGesture;
     private ulong _runtimeAcceptedBoundary;
-    private ulong _runtimeLastQueuedViewSequence;
     private ulong _runtimeLastAcknowledgedViewSequence;
 
     /// <summary>Samples the runtime refused.</summary>
@@ -91,12 +90,7 @@ public sealed partial class DivuvoHost
 
     private Result SubmitCapturedRuntimeView(ref VisibleWorldCommand view, in RuntimeCapturedTarget target, out ulong sequence)
     {
-        if (_visibleWorldRequestId == ulong.MaxValue)
-        {
-            throw new InvalidOperationException("VisibleWorld request IDs exhausted");
-        }
-
-        view.RequestId = ++_visibleWorldRequestId;
+        view.RequestId = NextVisibleWorldRequestId();
         if (_ports.Library is not { } native)
         {
             sequence = 0;
@@ -104,17 +98,6 @@ public sealed partial class DivuvoHost
         }
 
         return native.SubmitRuntimeVisibleWorld(ref view, target, out sequence);
-    }
-
-    /// <summary>The camera's coverage for the runtime; back-pressure drops this one change (the next camera change
-    /// sends the coverage again).</summary>
-    private void QueueRuntimeVisibleWorld(NativeSession native, ulong requestId, in DivuvoVisibleWorldRect rect)
-    {
-        var view = new VisibleWorldCommand { RequestId = requestId, CenterX = rect.CenterX, CenterY = rect.CenterY, Width = rect.Width, Height = rect.Height };
-        if (native.SubmitRuntimeVisibleWorld(ref view, native.CaptureRuntimeWorldTarget(0), out ulong sequence) == Result.Ok)
-        {
-            _runtimeLastQueuedViewSequence = sequence;
-        }
     }
 
     /// <summary>The receipt router: the tool queue, the world queue, the recentring and the pause requests each take
@@ -266,5 +249,7 @@ public sealed partial class DivuvoHost
         _runtimeAcceptedBoundary = 0;
         _runtimeSubmitView = null;
         _runtimeSubmitTool = null;
+        // A camera view waiting for the runtime was aimed at the session that ends; the next session's camera sends its own.
+        _runtimeHasPendingView = false;
     }
 }

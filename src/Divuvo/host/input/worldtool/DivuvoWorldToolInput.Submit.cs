@@ -25,11 +25,9 @@ public sealed partial class DivuvoWorldToolInput
 
         try
         {
-            // Affine samples are read against the state on screen, so a running batch finishes first.
-            if (DivuvoToolFamilies.IsLogicalAdapterTool(tool) && _port.HasAsyncWork)
-            {
-                _port.CompleteAsyncWork();
-            }
+            // Affine samples are read against the state on screen: a running batch finishes and the library takes
+            // the exact view first.
+            _host.PrepareVisibleWorldForAffineTool(tool);
 
             // Under the owned runtime a press, a move and an ending that carries a point are aimed at the frame on
             // screen: a press at the hull material under the pointer, a move only for the brush tools that stay on

@@ -184,7 +184,7 @@ public sealed class WorldToolWindowTests
     }
 
     /// <summary>The saucer's laser burns a slot into the hull; once the shot stops the slot's two faces are kept glowing
-    /// as heat keep zones until they cool.</summary>
+    /// as heat keep zones until they cool, and burn on with flames of their own.</summary>
     [HostWindowFact]
     public void TheSaucersLaserLeavesAGlowingSlotThatTheHeatLookKeeps()
     {
@@ -208,6 +208,13 @@ public sealed class WorldToolWindowTests
             $"cuts:{host.HeatKeepZones.LiveCuts} zones:{host.HeatKeepCount} hottest:{HottestNear(host, host._ufoLaserAt, 2f):0}");
         ReadOnlySpan<Vector4> zones = host.HeatKeepZones.Zones;
         Assert.InRange(zones[0].X, host._ufoLaserAt.X - 3f, host._ufoLaserAt.X + 3f);
+
+        // The slot's walls go on burning: their fire zones lie on the cut and their flames join the ship's own.
+        harness.App.RunFrames(3);
+        Assert.True(host._ufoFireZoneCount > 0 && host._ufoWallFlamesAdded > 0,
+            $"fire zones:{host._ufoFireZoneCount} wall flames:{host._ufoWallFlamesAdded}");
+        Assert.InRange(host._ufoFireZones[0].X, host._ufoLaserAt.X - 3f, host._ufoLaserAt.X + 3f);
+        SaveShot(harness, DivuvoToolSelection.Helicopter);
     }
 
     private static string Describe(DivuvoHost host, DivuvoToolSelection tool) => tool switch

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Divuvo.Host;
+using Divuvo.Tests.Native.Sessions;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Host;
+
+/// <summary>The open black hole keeps one lift field of the library under its eye, moves it after the hole and takes
+/// it down as the hole closes; the lift-field drawing leaves the hole's field out and keeps the player's.</summary>
+public sealed class BlackHoleFieldTests
+{
+    [Fact]
+    public void TheHolesUpdraftFollowsItIsHiddenFromTheFieldDrawingAndGoesWithTheHole()
+    {
+        using var harness = new HostHarness(frameSliced: false);
+        DivuvoHost host = harness.Host;
+        host.SelectShip(NativeTestData.SmallestShipId);
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        harness.App.RunFrames(3);
+        host.ToolHullPoints(0, out Vector2[] points, out _);
+        Vector2 sky = points[0] + new Vector2(40f, 30f);
+        Assert.NotNull(host.EnsureBlackHoleVfx());
+
+        // The player's own field, well away from the hole.
+        Vector2 theirs = sky + new Vector2(80f, -20f);
+        var press = new ToolCommand { ToolId = (uint)ToolId.LiftField, Phase = (uint)ToolPhase.Begin, GestureId = 9001, WorldX = theirs.X, WorldY = theirs.Y, PreviousWorldX = theirs.X, PreviousWorldY = theirs.Y, Strength = 1f };
+        Assert.True(host.TrySubmitWorldTool(press));
+        Assert.True(host.TrySubmitWorldTool(press with { Phase = (uint)ToolPhase.End, WorldX = theirs.X + 10f, PreviousWorldX = theirs.X + 10f }));
+
+        host._holeOpen = true;
+        host._holeAge = 0f;
+        host._holeAt = sky;
+        harness.App.RunFrames(6);
+        Assert.Equal(2u, host.Session!.LibraryPort!.LiftFieldRenderCount);
+        Assert.Equal(1, host._holeFieldPlacements);
+        LiftFieldRenderSpec[] shown = host.ShownLiftFields(host.Session.LibraryPort!.LiftFieldRenderSpecs, host.Session.LibraryPort!.LiftFieldRenderCount, out uint count);
+        Assert.Equal(1u, count);
+        Assert.Equal(theirs.X, shown[0].StartX, 0.01f);
+
+        // Dragged 10 m on, the hole takes its field along: the old one down, a new one under the eye.
+        host._holeAt = sky + new Vector2(10f, 0f);
+        harness.App.RunFrames(6);
+        Assert.Equal((2, 1), (host._holeFieldPlacements, host._holeFieldRemovals));
+        Assert.Equal(2u, host.Session.LibraryPort!.LiftFieldRenderCount);
+        LiftFieldRenderSpec ours = host.Session.LibraryPort!.LiftFieldRenderSpecs.Take(2).Single(f => host.BlackHoleFieldIsOurs(f));
+        Assert.Equal(sky.X + 10f, 0.5f * (ours.StartX + ours.EndX), 0.01f);
+        Assert.Equal(sky.Y - DivuvoHost.HoleFieldDrop, ours.StartY, 0.01f);
+
+        host.ClearBlackHole();
+        harness.App.RunFrames(6);
+        Assert.Equal(1u, host.Session.LibraryPort!.LiftFieldRenderCount);
+        Assert.Equal(theirs.X, host.Session.LibraryPort!.LiftFieldRenderSpecs[0].StartX, 0.01f);
+    }
+
+    /// <summary>Whether a world field is the hole's, against one placement from (0, 0) to (16, 0).</summary>
+    [Theory]
+    [InlineData(0f, 0f, 16f, 0f, true)]
+    [InlineData(16f, 0f, 0f, 0f, true)]
+    [InlineData(2f, 1f, 14.5f, -1f, true)]
+    [InlineData(3f, 0f, 16f, 0f, false)]
+    [InlineData(0f, 0f, 8f, 0f, false)]
+    public void AFieldIsTheHolesOnlyWhenBothEndsMatchAPlacement(float sx, float sy, float ex, float ey, bool ours)
+    {
+        using var harness = new HostHarness(frameSliced: false);
+        DivuvoHost host = harness.Host;
+        host.SelectShip(NativeTestData.SmallestShipId);
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        host._holeFieldSession = host.Session!.SessionId;
+        host._holeFieldPlacements = 1;
+        host._holeFieldCount = 1;
+        host._holeFieldRecent[0] = new Vector4(0f, 0f, 16f, 0f);
+        var spec = new LiftFieldRenderSpec { StartX = sx, StartY = sy, EndX = ex, EndY = ey };
+        Assert.Equal(ours, host.BlackHoleFieldIsOurs(spec));
+
+        // A field of the same place in another session is not the hole's.
+        host._holeFieldSession++;
+        Assert.False(host.BlackHoleFieldIsOurs(new LiftFieldRenderSpec { StartX = 0f, EndX = 16f }));
+    }
+}
