@@ -109,17 +109,18 @@ public static partial class DivuvoHudTemplateBuilder
         RectTransform content = ListContent("Presentation Rows", list);
         VerticalLayoutGroup column = content.GameObject.AddComponent<VerticalLayoutGroup>();
         column.Padding = new RectPadding(10, 10, 28, 28);
-        column.Spacing = 12f;
+        // Tighter than the main page, so the status line, the six settings, apply and reset fit the sheet at 16:9.
+        column.Spacing = 6f;
         column.ChildControlWidth = true;
         column.ChildControlHeight = false;
         column.ChildForceExpandWidth = true;
         column.ChildForceExpandHeight = false;
         // The line comes first, so the outcome of an apply shows without scrolling.
         RectTransform statusRect = DivuvoHudUi.Rect("Presentation Status", content);
-        statusRect.SizeDelta = new Vector2(0f, 76f);
+        statusRect.SizeDelta = new Vector2(0f, 64f);
         LayoutElement element = statusRect.GameObject.AddComponent<LayoutElement>();
-        element.PreferredHeight = 76f;
-        element.MinHeight = 76f;
+        element.PreferredHeight = 64f;
+        element.MinHeight = 64f;
         TextLabel status = DivuvoHudUi.Label(DivuvoHudUi.Anchored("Text", statusRect, Vector2.Zero, Vector2.One, new Vector4(24f, 0f, 24f, 0f)),
             string.Empty, 26f, DivuvoHudSkin.Muted, TextAlignment.Left);
         status.EnableWordWrapping = true;

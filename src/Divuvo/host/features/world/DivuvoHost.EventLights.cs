@@ -52,9 +52,11 @@ public sealed partial class DivuvoHost
         // PERF: one delegate for the host's life, installed while the world's fireworks show exists.
         _eventLights.ExtraLights = _worldFireworks is not null ? _addFireworksLights ??= AddFireworksLights : null;
         NativeApi.VfxStreamInfo info = native.VfxStreamInfo;
-        _eventLights.Update(native.ExplosionRenderSpecs, (int)Math.Min(info.ExplosionCount, int.MaxValue), native.ShipFlameRenderSpecs,
-            (int)Math.Min(info.ShipFlameCount, int.MaxValue), native.LightningRenderSpecs, (int)Math.Min(native.SnapshotInfo.LightningCount, int.MaxValue),
-            clockSeconds);
+        // The saucer took the ship away: its last flames went with it, unless a second ship still burns.
+        bool shipGone = _ufoShipHidden && _ufoShipHiddenSession == native.SessionId && native.SessionId != 0 && !native.HasActiveSecondaryShip;
+        int flameCount = shipGone ? 0 : (int)Math.Min(info.ShipFlameCount, int.MaxValue);
+        _eventLights.Update(native.ExplosionRenderSpecs, (int)Math.Min(info.ExplosionCount, int.MaxValue), native.ShipFlameRenderSpecs, flameCount,
+            native.LightningRenderSpecs, (int)Math.Min(native.SnapshotInfo.LightningCount, int.MaxValue), clockSeconds);
     }
 
     /// <summary>The flashes of the world fireworks' fresh bursts become light candidates, a little stronger than drawn.</summary>
