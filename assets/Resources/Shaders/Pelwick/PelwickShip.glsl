@@ -44,8 +44,8 @@ out vec2 v_wear;
 out vec2 v_world;
 void main()
 {
-    // The picture stores its top row first while V counts up from the keel.
-    v_uv = vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y);
+    // V counts up from the keel, and the loaded picture keeps its bottom row first, so V samples it as it is.
+    v_uv = vertexTexCoord;
     v_color = vertexColor;
     v_state = vertexPointState;
     v_wear = vertexPointWear;
