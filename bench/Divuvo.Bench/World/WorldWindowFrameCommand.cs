@@ -1,6 +1,10 @@
 using System.Diagnostics;
 using System.Diagnostics.Tracing;
 using System.Globalization;
+using Microsoft.Diagnostics.NETCore.Client;
+using Microsoft.Diagnostics.Tracing;
+using Microsoft.Diagnostics.Tracing.Etlx;
+using Microsoft.Diagnostics.Tracing.Parsers.Clr;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
@@ -91,59 +95,120 @@ public static class WorldWindowFrameCommand
         return 0;
     }
 
-    /// <summary>The runtime's allocation samples (one about every 100 KB a thread allocates), by type and thread.</summary>
-    private sealed class AllocationSamples : EventListener
+    /// <summary>
+    /// The runtime's allocation samples (one about every 100 KB a thread allocates, more with the high-rate sampling
+    /// keyword) with their call stacks: an event pipe session on this very process writes them to a file while a world
+    /// is measured, and the file is read back with the method names the session's rundown gives, so each sample names
+    /// the game's own call that allocated it. A listener inside the process cannot: the runtime hands it its events on
+    /// a thread of its own, after the allocating call has returned.
+    /// </summary>
+    private sealed class AllocationSamples : IDisposable
     {
-        private readonly Dictionary<(string Type, bool Main), int> _counts = [];
-        private readonly object _gate = new();
-        private int _mainThreadOs = -1;
+        private const long GcKeyword = 0x1, SampledAllocationHighKeyword = 0x200000;
+        private readonly string _folder = Path.Combine(Path.GetTempPath(), "divuvo-bench-allocations-" + Environment.ProcessId);
+        private readonly DiagnosticsClient _client = new(Environment.ProcessId);
+        private EventPipeSession? _session;
+        private Task? _copy;
+        private string? _file;
+        private int _round;
 
         /// <summary>Calls shown per sampled allocation.</summary>
-        public static int StackDepth { get; set; } = 10;
-
-        protected override void OnEventSourceCreated(EventSource source)
-        {
-            if (source.Name == "Microsoft-Windows-DotNETRuntime")
-            {
-                EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
-            }
-        }
-
-        protected override void OnEventWritten(EventWrittenEventArgs e)
-        {
-            if (e.EventName is not ("GCAllocationTick_V4" or "GCAllocationTick_V3" or "GCAllocationTick_V2") || e.Payload is null)
-            {
-                return;
-            }
-            int at = e.PayloadNames!.IndexOf("TypeName");
-            string type = at >= 0 ? e.Payload[at] as string ?? "?" : "?";
-            // The listener is called on the allocating thread, so the stack here is the allocation's own.
-            string site = string.Join(" < ", new StackTrace(2, false).GetFrames().Select(f => f.GetMethod())
-                .Where(m => m is not null && m.DeclaringType?.Namespace?.StartsWith("System.Diagnostics", StringComparison.Ordinal) != true)
-                .Take(StackDepth).Select(m => m!.DeclaringType?.Name + "." + m.Name));
-            lock (_gate)
-            {
-                var key = (type + " at " + site, (int)e.OSThreadId == _mainThreadOs);
-                _counts[key] = _counts.GetValueOrDefault(key) + 1;
-            }
-        }
+        public static int StackDepth { get; set; } = 8;
 
         public void Clear()
         {
-            lock (_gate)
+            Directory.CreateDirectory(_folder);
+            _file = Path.Combine(_folder, "world-" + _round++ + ".nettrace");
+            _session = _client.StartEventPipeSession(
+                [new EventPipeProvider("Microsoft-Windows-DotNETRuntime", EventLevel.Verbose, GcKeyword | SampledAllocationHighKeyword)],
+                requestRundown: true, circularBufferMB: 512);
+            EventPipeSession session = _session;
+            string file = _file;
+            _copy = Task.Run(() =>
             {
-                _counts.Clear();
-                // On Linux the process's first thread, the game's main thread, has the process's id.
-                _mainThreadOs = Environment.ProcessId;
-            }
+                using FileStream output = File.Create(file);
+                session.EventStream.CopyTo(output);
+            });
         }
 
         public IEnumerable<string> Describe()
         {
-            lock (_gate)
+            if (_session is null || _copy is null || _file is null)
             {
-                return _counts.OrderByDescending(p => p.Value).Take(8)
-                    .Select(p => "sampled " + p.Value + "x " + p.Key.Type + (p.Key.Main ? " (main thread)" : " (another thread)")).ToList();
+                return [];
+            }
+            _session.Stop();
+            _copy.Wait();
+            _session.Dispose();
+            _session = null;
+            var bytes = new Dictionary<(string Site, bool Main), (long Bytes, int Count)>();
+            int mainThread = Environment.ProcessId;
+            string etlx = TraceLog.CreateFromEventPipeDataFile(_file);
+            using (var log = new TraceLog(etlx))
+            {
+                foreach (TraceEvent e in log.Events)
+                {
+                    string type;
+                    long amount;
+                    if (e is GCAllocationTickTraceData tick)
+                    {
+                        type = tick.TypeName;
+                        amount = tick.AllocationAmount64;
+                    }
+                    else if (e is GCSampledObjectAllocationTraceData sampled)
+                    {
+                        type = "type 0x" + sampled.TypeID.ToString("X", CultureInfo.InvariantCulture);
+                        amount = sampled.TotalSizeForTypeSample;
+                    }
+                    else
+                    {
+                        continue;
+                    }
+                    string site = Site(e.CallStack());
+                    var key = (type + " at " + site, e.ThreadID == mainThread);
+                    (long b, int c) = bytes.GetValueOrDefault(key);
+                    bytes[key] = (b + amount, c + 1);
+                }
+            }
+            File.Delete(etlx);
+            File.Delete(_file);
+            return bytes.OrderByDescending(p => p.Value.Bytes).Take(12)
+                .Select(p => string.Format(CultureInfo.InvariantCulture, "sampled {0}x {1} B {2}{3}", p.Value.Count, p.Value.Bytes, p.Key.Site,
+                    p.Key.Main ? " (main thread)" : " (another thread)")).ToList();
+        }
+
+        /// <summary>The calls above an allocation, from the first of the game's or the engine's own, innermost first.</summary>
+        private static string Site(TraceCallStack? stack)
+        {
+            var calls = new List<string>(StackDepth);
+            bool ours = false;
+            for (TraceCallStack? at = stack; at is not null && calls.Count < StackDepth; at = at.Caller)
+            {
+                string method = at.CodeAddress.FullMethodName;
+                if (string.IsNullOrEmpty(method))
+                {
+                    continue;
+                }
+                ours |= method.StartsWith("Divuvo", StringComparison.Ordinal) || method.StartsWith("Pelwick", StringComparison.Ordinal);
+                if (ours || calls.Count < 2)
+                {
+                    calls.Add(method.Length > 120 ? method[..120] : method);
+                }
+            }
+            return calls.Count == 0 ? "(no stack)" : string.Join(" < ", calls);
+        }
+
+        public void Dispose()
+        {
+            if (_session is not null)
+            {
+                _session.Stop();
+                _copy?.Wait();
+                _session.Dispose();
+            }
+            if (Directory.Exists(_folder))
+            {
+                Directory.Delete(_folder, true);
             }
         }
     }

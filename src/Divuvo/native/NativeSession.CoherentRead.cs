@@ -245,6 +245,8 @@ public sealed partial class NativeSession
         EnsureArray(ref _oceanFxParticles, build.MaxOceanFxParticles);
         EnsureArray(ref _sparkleRenderSpecs, 32768);
         EnsureArray(ref _airBubbleRenderSpecs, 32768);
+        // The sea fizz's selection is sized with its source at the first read, not when the first bubbles rise mid-play.
+        EnsureArray(ref _selectedAirBubbleRenderSpecs, AirBubbleCapacity);
     }
 
     /// <summary>Ship-effect, engine-wake and world-effect descriptors; false when stale.</summary>

@@ -11,6 +11,11 @@ public sealed class DivuvoDelayedSmokeMotion
 {
     public const int KeptTicks = 16;
 
+    /// <summary>Puffs each kept tick has room for once smoke first outgrows the starting slots: the simulation's whole
+    /// smoke pool, so the ring is sized once instead of doubling slot by slot as a volcano's smoke builds up (a library
+    /// that publishes more grows it further by doubling).</summary>
+    public const int WorkingPuffs = 4096;
+
     public readonly record struct Record(GenericTextureRenderSpec Previous, GenericTextureRenderSpec Current, DivuvoDelayedSmokeKind Kind,
         float BirthPhase, int Anchor);
 
@@ -62,7 +67,7 @@ public sealed class DivuvoDelayedSmokeMotion
         }
         if (_specs[slot].Length < n)
         {
-            _specs[slot] = new GenericTextureRenderSpec[Math.Max(n, 2 * _specs[slot].Length)];
+            GrowTo(Math.Max(n, Math.Max(WorkingPuffs, 2 * _specs[slot].Length)));
         }
         int k = 0;
         foreach (ref readonly GenericTextureRenderSpec spec in specs)
@@ -76,6 +81,25 @@ public sealed class DivuvoDelayedSmokeMotion
         _counts[slot] = k;
         _held[slot] = true;
         return true;
+    }
+
+    // PERF: every slot, the evaluation's records and its index grow together, so a rising puff count costs one
+    // growth of the whole ring rather than sixteen, each at its own moment; the kept ticks keep their puffs.
+    private void GrowTo(int puffs)
+    {
+        for (int i = 0; i < KeptTicks; i++)
+        {
+            if (_specs[i].Length < puffs)
+            {
+                Array.Resize(ref _specs[i], puffs);
+            }
+        }
+        if (_records.Length < puffs)
+        {
+            _records = new Record[puffs];
+            _current = new GenericTextureRenderSpec[puffs];
+        }
+        _previousIndex.EnsureCapacity(puffs);
     }
 
     /// <summary>
@@ -93,8 +117,7 @@ public sealed class DivuvoDelayedSmokeMotion
         int n = _counts[now];
         if (_records.Length < n)
         {
-            _records = new Record[Math.Max(n, 2 * _records.Length)];
-            _current = new GenericTextureRenderSpec[_records.Length];
+            GrowTo(Math.Max(n, 2 * _records.Length));
         }
         _previousIndex.Clear();
         bool snapped = previousTick == currentTick;

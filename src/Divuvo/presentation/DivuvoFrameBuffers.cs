@@ -28,4 +28,17 @@ public static class DivuvoFrameBuffers
         source[..n].CopyTo(Prepare(ref target, n));
         return n;
     }
+
+    /// <summary>The same copy, but a target that must grow takes the whole of <paramref name="source"/>'s length at once:
+    /// for a stream whose count creeps up for minutes, sized once to the session's capacity.</summary>
+    public static int CopyPrefixSizedOnce<T>(ReadOnlySpan<T> source, uint count, ref T[] target)
+    {
+        int n = (int)Math.Min(count, (uint)source.Length);
+        if (target.Length < n)
+        {
+            target = new T[source.Length];
+        }
+        source[..n].CopyTo(target);
+        return n;
+    }
 }

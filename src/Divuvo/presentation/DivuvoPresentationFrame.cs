@@ -121,7 +121,8 @@ public sealed class DivuvoPresentationFrame
         session.OceanFloorSlices.CopyTo(FloorSlices, 0);
         OceanFxCount = DivuvoFrameBuffers.CopyPrefix<OceanFxParticle>(session.OceanFxParticles, Info.OceanFxCount, ref _oceanFx);
         ExplosionCount = DivuvoFrameBuffers.CopyPrefix<ExplosionRenderSpec>(session.ExplosionRenderSpecs, session.VfxStreamInfo.ExplosionCount, ref _explosions);
-        GenericTextureCount = DivuvoFrameBuffers.CopyPrefix<GenericTextureRenderSpec>(session.GenericTextureRenderSpecs,
+        // The world's sprites (ash, smoke, embers) build up for minutes: their copy is sized once to the session's room.
+        GenericTextureCount = DivuvoFrameBuffers.CopyPrefixSizedOnce<GenericTextureRenderSpec>(session.GenericTextureRenderSpecs,
             session.VfxStreamInfo.GenericTextureCount, ref _genericTextures);
         GenericTextureHash = session.GenericTextureRenderHash;
         Scene.CopyFrom(session);

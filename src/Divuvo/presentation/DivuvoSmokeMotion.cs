@@ -12,6 +12,7 @@ public sealed class DivuvoSmokeMotion
 {
     private Dictionary<(uint Seed, uint Group, uint Ship), GenericTextureRenderSpec> _current = new(1024);
     private Dictionary<(uint Seed, uint Group, uint Ship), GenericTextureRenderSpec> _previous = new(1024);
+    private int _capacity = 1024;
 
     /// <summary>Session and completed tick of the last capture.</summary>
     public ulong SessionId { get; private set; }
@@ -40,6 +41,14 @@ public sealed class DivuvoSmokeMotion
         }
         SessionId = sessionId;
         Tick = tick;
+        if (specs.Length > _capacity)
+        {
+            // PERF: both publications make room at once for every sprite that could be smoke, at least the
+            // simulation's whole smoke pool, so the tables stop growing puff by puff as the smoke builds up.
+            _capacity = Math.Max(specs.Length, Math.Max(DivuvoDelayedSmokeMotion.WorkingPuffs, 2 * _capacity));
+            _current.EnsureCapacity(_capacity);
+            _previous.EnsureCapacity(_capacity);
+        }
         foreach (ref readonly GenericTextureRenderSpec spec in specs)
         {
             if (IsSmoke(spec))

@@ -52,6 +52,38 @@ public sealed class DelayedSmokeMotionTests
         Assert.False(delayed.TryEvaluate(20, 21, 0.5f));
     }
 
+    [Fact]
+    public void SmokeThatBuildsUpForMinutesGrowsTheRingOnceAndTheKeptTicksKeepTheirPuffs()
+    {
+        var delayed = new DivuvoDelayedSmokeMotion();
+        var motion = new DivuvoSmokeMotion();
+        var specs = new GenericTextureRenderSpec[4000];
+        for (int i = 0; i < specs.Length; i++)
+        {
+            specs[i] = Puff((uint)i, i);
+        }
+        // A volcano's smoke: a few puffs more every tick, from 20 to 4000.
+        long afterFirstGrowth = 0;
+        for (ulong t = 1; t <= 200; t++)
+        {
+            int n = 20 * (int)t;
+            delayed.Capture(t, specs.AsSpan(0, n), sameGeneration: true);
+            motion.Capture(specs.AsSpan(0, n), 1, t);
+            Assert.True(delayed.TryEvaluate(t - 1 > 0 ? t - 1 : t, t, 0.5f));
+            // Past 1024 sprites the motion's tables have made room for the whole pool too.
+            if (t == 60)
+            {
+                afterFirstGrowth = GC.GetAllocatedBytesForCurrentThread();
+            }
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - afterFirstGrowth);
+        // The tick kept before the ring grew still pairs with the newest: its puffs were moved along, not dropped.
+        Assert.True(delayed.TryEvaluate(190, 200, 0.5f));
+        Assert.Equal(4000, delayed.EvaluatedCount);
+        Assert.Equal(20 * 190, Enumerable.Range(0, 4000).Count(i => delayed.EvaluatedRecord(i).Kind == DivuvoDelayedSmokeKind.Matched));
+        Assert.Equal(3799f, motion.Previous(Puff(3799, 0f)).PositionX);
+    }
+
     private static GenericTextureRenderSpec Puff(uint ordinal, float x) => new()
     {
         TextureGroup = 14, SourceMode = 2, Flags = 1, VariantSeed = ordinal * 0.01f, SourceOrdinal = ordinal, PositionX = x, Scale = 1f, Alpha = 1f,

@@ -198,7 +198,7 @@ public sealed partial class DivuvoHost
         "plants" => ["Underwater plants"],
         "fish" => ["Own Fish Mesh"],
         "ship" => ["Ship 0 hull", "Ship 1 hull", "Native Source Highlight Presentation", "Ship Glow Mesh"],
-        "vfx" => ["Source effects", "Ship Fireworks", "Silt puffs"],
+        "vfx" => ["Source effects", "Ship Fireworks", "World Fireworks", "Silt puffs"],
         "ocean_fx" => ["Ocean FX", "Ship Wake"],
         "rain" => ["Rain"],
         "lightning" => ["Far Lightning", "Near Lightning"],
@@ -210,7 +210,7 @@ public sealed partial class DivuvoHost
     [
         "Sky", "Stars", "Clouds Behind Far Lightning", "Clouds", "Ocean background", "Ocean foreground", "Sea floor silt", "Sea floor bedrock",
         "Underwater plants", "Own Fish Mesh", "Ship 0 hull", "Ship 1 hull", "Native Source Highlight Presentation", "Ship Glow Mesh",
-        "Source effects", "Ship Fireworks", "Silt puffs", "Ocean FX", "Ship Wake", "Rain", "Far Lightning", "Near Lightning",
+        "Source effects", "Ship Fireworks", "World Fireworks", "Silt puffs", "Ocean FX", "Ship Wake", "Rain", "Far Lightning", "Near Lightning",
     ];
 
     private object? _layerOffAppliedPresentation;
