@@ -25,11 +25,6 @@ public sealed class DivuvoCloudPresentation : IDisposable
     /// <summary>Clouds kept in front of the far lightning while it shows (the nearest, last in the list), as the storm catalogue pins it.</summary>
     public const int CloudsOverFarLightning = DivuvoStormPresentation.CloudsOverFarLightning;
 
-    /// <summary>Smoothing time of the gusts the clouds sway with (s), and the largest step taken at once (s).</summary>
-    public const float GustSmoothSeconds = 1.2f;
-
-    public const double GustMaximumStepSeconds = 0.1;
-
     private readonly List<Vector3> _vertices = new(4 * MaxClouds);
     private readonly List<Vector2> _atlasUvs = new(4 * MaxClouds);
     private readonly List<Vector4> _looks = new(4 * MaxClouds);
@@ -48,11 +43,7 @@ public sealed class DivuvoCloudPresentation : IDisposable
     private ulong _publishedRevision;
     private bool _publishedPair;
     private float _lastAlpha = 1f;
-    private bool _hasGust;
-    private ulong _gustSession;
-    private double _gustTime;
-    private float _gust;
-    private float _gustVelocity;
+    private readonly DivuvoCloudGust _gust = new();
     private Applied _applied;
     private bool _hasApplied;
     private bool _disposed;
@@ -101,7 +92,7 @@ public sealed class DivuvoCloudPresentation : IDisposable
     public DivuvoCloudMotion Published => _published;
 
     /// <summary>The gust the clouds swayed with in the last frame.</summary>
-    public float PresentedGust => _gust;
+    public float PresentedGust => _gust.Gust;
 
     /// <summary>
     /// Draws with the billowing material (made on first need, with the detail noise loaded once) or the basic one. The
@@ -181,7 +172,7 @@ public sealed class DivuvoCloudPresentation : IDisposable
         float alpha = BeginPublished(frame);
         bool delayed = frame.Delayed is { EvaluatedCount: > 0 };
         double timeline = delayed ? frame.DelayedTimeline : alpha;
-        float gust = ResolvePresentedGust(frame.NativeGust, frame.SessionId, frame.Now, frame.HoldGust);
+        float gust = _gust.Resolve(frame.NativeGust, frame.SessionId, frame.Now, frame.HoldGust);
         if (frame.Hidden)
         {
             Hide();
@@ -221,53 +212,6 @@ public sealed class DivuvoCloudPresentation : IDisposable
         float alpha = _publishedPair && frame.MayBlend && float.IsFinite(frame.RenderAlpha) ? Math.Clamp(frame.RenderAlpha, 0f, 1f) : 1f;
         _lastAlpha = alpha;
         return alpha;
-    }
-
-    /// <summary>
-    /// The gust the clouds sway with: the native gust smoothed by a critically damped spring over 1.2 s, in steps of at
-    /// most 0.1 s of <paramref name="now"/> (wall-clock seconds); taken as it is on a new session, and held while
-    /// <paramref name="hold"/> (the game is suspended).
-    /// </summary>
-    public float ResolvePresentedGust(float nativeGust, ulong sessionId, double now, bool hold)
-    {
-        float target = float.IsFinite(nativeGust) ? nativeGust : 0f;
-        if (!_hasGust || _gustSession != sessionId)
-        {
-            _hasGust = true;
-            _gustSession = sessionId;
-            _gust = target;
-            _gustVelocity = 0f;
-        }
-        else if (!hold)
-        {
-            double dt = Math.Min(now - _gustTime, GustMaximumStepSeconds);
-            if (dt > 0)
-            {
-                _gust = SmoothDamp(_gust, target, ref _gustVelocity, GustSmoothSeconds, (float)dt);
-            }
-        }
-        _gustTime = now;
-        return _gust;
-    }
-
-    /// <summary>One step of a critically damped spring toward <paramref name="target"/> (no speed limit).</summary>
-    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime)
-    {
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * deltaTime;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        float change = current - target;
-        float temp = (velocity + omega * change) * deltaTime;
-        velocity = (velocity - omega * temp) * exp;
-        float output = target + (change + temp) * exp;
-        // Never overshoot the target.
-        if ((target - current > 0f) == (output > target))
-        {
-            output = target;
-            velocity = (output - target) / deltaTime;
-        }
-        return output;
     }
 
     private void Build(in Frame frame, float alpha, bool delayed, float gust)
@@ -319,7 +263,7 @@ public sealed class DivuvoCloudPresentation : IDisposable
         _publishedSnapshot = 0;
         _publishedPair = false;
         _lastAlpha = 1f;
-        _hasGust = false;
+        _gust.Reset();
         _hasApplied = false;
     }
 

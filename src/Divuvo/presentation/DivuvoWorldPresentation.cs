@@ -743,6 +743,9 @@ public sealed class DivuvoWorldPresentation : IDisposable
     /// <summary>Sea mesh builds since this presentation was made.</summary>
     public long OceanCoverageBuildCount { get; private set; }
 
+    /// <summary>Milliseconds spent building the sea since this presentation was made.</summary>
+    public double OceanCoverageBuildMilliseconds { get; private set; }
+
     /// <summary>
     /// Lays the sea out for <paramref name="frame"/>'s slices seen through <paramref name="camera"/>: the metres per
     /// pixel and the sea line on every sea material, then the meshes (crest and body bands on the detailed sea, one
@@ -772,6 +775,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
             return false;
         }
 
+        long started = Stopwatch.GetTimestamp();
         DivuvoOceanSurfaceFrame surface = DivuvoOceanPresentation.GetOceanSurfaceFrame(info, camera);
         foreach (Material material in Ocean.SeaMaterials)
         {
@@ -787,6 +791,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         }
         OceanCoverage.Remember(count, coverage, view, camera.PixelHeight, info.Stamp.SessionId, info.Stamp.SnapshotId, detail, mode);
         OceanCoverageBuildCount++;
+        OceanCoverageBuildMilliseconds += ElapsedMilliseconds(started);
         return true;
     }
 
