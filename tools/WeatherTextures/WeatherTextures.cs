@@ -8,7 +8,6 @@ string repo = args.Length > 0 ? args[0] : Directory.GetCurrentDirectory();
 string folder = Path.Combine(repo, "assets", "Resources", "Weather");
 Directory.CreateDirectory(folder);
 Write(DivuvoWeatherTextures.SkyRampWidth, DivuvoWeatherTextures.SkyRampHeight, DivuvoWeatherTextures.SkyGradientRampPixels(), "sky_gradient_ramp.png");
-Write(DivuvoWeatherTextures.CloudNoiseSize, DivuvoWeatherTextures.CloudNoiseSize, DivuvoWeatherTextures.CloudDetailNoisePixels(), "cloud_detail_noise.png");
 Write(DivuvoWeatherTextures.SeaGrainSize, DivuvoWeatherTextures.SeaGrainSize, DivuvoWeatherTextures.SeaGrainPixels(), "noise_fine.png");
 folder = Path.Combine(repo, "assets", "Resources", "Vfx");
 Write(DivuvoWeatherTextures.RainStreaksWidth, DivuvoWeatherTextures.RainStreaksHeight, DivuvoWeatherTextures.RainStreakPixels(), "pelwick_rain_streaks.png");

@@ -114,6 +114,20 @@ public static class DivuvoCloudMeshes
         return h;
     }
 
+    /// <summary>Folds every vertex's look (four floats, by bit pattern) into <paramref name="hash"/>.</summary>
+    public static ulong HashCloudLooks(ulong hash, List<Vector4> looks)
+    {
+        ArgumentNullException.ThrowIfNull(looks);
+        foreach (Vector4 look in CollectionsMarshal.AsSpan(looks))
+        {
+            hash = Fold(hash, BitConverter.SingleToUInt32Bits(look.X));
+            hash = Fold(hash, BitConverter.SingleToUInt32Bits(look.Y));
+            hash = Fold(hash, BitConverter.SingleToUInt32Bits(look.Z));
+            hash = Fold(hash, BitConverter.SingleToUInt32Bits(look.W));
+        }
+        return hash;
+    }
+
     private static ulong Fold(ulong h, uint value) => DivuvoFnv1a.Fold(h, value);
 
     private static uint CoordinateCode(float value)

@@ -1,167 +1,270 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Resources;
 using Divuvo.Engine.Scene;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Presentation;
 
 /// <summary>
-/// The clouds: one screen-space quad per cloud of the snapshot, placed where the native stream puts it in
-/// normalised screen units, its billows drawn from a frame of the detail noise atlas. The far clouds (those
-/// farther than <see cref="BehindFarLightningDistance"/>) go into the mesh behind the far lightning, the rest
-/// in front of it. Each mesh is uploaded only when its projection hash changed.
+/// The painted clouds of every world's sky. Each frame the clouds of the snapshot (or of the delayed timeline, when the
+/// hull is drawn late) are interpolated by <see cref="DivuvoCloudMotion"/>, given their flight by
+/// <see cref="DivuvoCloudFlight"/> and turned into clip-space quads by <see cref="DivuvoCloudCatalog.AppendCloud"/>.
+/// The quads go into two meshes: behind the far lightning (all but the five nearest while far lightning shows) and in
+/// front of it (the rest). A frame whose inputs are all unchanged builds nothing; a layer whose quads did not move is
+/// not uploaded. Owns the cloud material (basic or billowing, as the graphics tier asks), the atlas, the detail noise
+/// and both meshes.
 /// </summary>
 public sealed class DivuvoCloudPresentation : IDisposable
 {
-    public const string ShaderPath = "Shaders/Pelwick/PelwickCloud";
-    public const int MaxClouds = 52;
-    public const int AtlasFrameCount = 13;
+    public const int MaxClouds = DivuvoCloudMotion.Capacity;
+    public const int AtlasFrameCount = DivuvoCloudCatalog.FrameCount;
     public const int BehindSortingOrder = DivuvoWorldRenderProfile.CloudsBackgroundSortingOrder;
     public const int FrontSortingOrder = DivuvoWorldRenderProfile.CloudsForegroundSortingOrder;
 
-    /// <summary>Clouds at least this far (0 near … 1 far) stand behind the far lightning.</summary>
-    public const float BehindFarLightningDistance = 0.5f;
+    /// <summary>Clouds kept in front of the far lightning while it shows (the nearest, last in the list), as the storm catalogue pins it.</summary>
+    public const int CloudsOverFarLightning = DivuvoStormPresentation.CloudsOverFarLightning;
 
-    /// <summary>Half width of a cloud of scale 1 in normalised screen units.</summary>
-    public const float HalfWidthPerScale = 0.18f;
-
-    private static readonly int s_darkening = ShaderProperty.PropertyToID("_CloudDarkening");
-    private static readonly int s_billow = ShaderProperty.PropertyToID("_CloudBillow");
-    private static readonly int s_haze = ShaderProperty.PropertyToID("_CloudHaze");
-
-    /// <summary>The open sea's cloud look: how far billows fray the edge.</summary>
-    public const float DefaultBillowReach = 0.5f;
-    private readonly List<Vector3> _cloudVertices = new(4 * MaxClouds);
-    private readonly List<Vector2> _cloudAtlasUvs = new(4 * MaxClouds);
-    private readonly List<Vector4> _cloudAttributes = new(4 * MaxClouds);
-    private readonly List<Vector2> _cloudCorners = new(4 * MaxClouds);
+    private readonly List<Vector3> _vertices = new(4 * MaxClouds);
+    private readonly List<Vector2> _atlasUvs = new(4 * MaxClouds);
+    private readonly List<Vector4> _looks = new(4 * MaxClouds);
+    private readonly List<Vector2> _corners = new(4 * MaxClouds);
+    private readonly List<int> _triangles = new(6 * MaxClouds);
     private readonly CloudMeshPart _behind;
     private readonly CloudMeshPart _front;
+    private readonly DivuvoCloudMotion _published = new();
+    private DivuvoWorldRenderProfile _profile = DivuvoWorldRenderProfile.CreateSourceDefault();
+    private readonly Material _basic;
+    private Material? _detailed;
+    private Texture2D? _detailNoise;
+    private readonly Texture2D _atlas;
+    private ulong _publishedSession;
+    private ulong _publishedSnapshot;
+    private ulong _publishedRevision;
+    private bool _publishedPair;
+    private float _lastAlpha = 1f;
+    private readonly DivuvoCloudGust _gust = new();
+    private Applied _applied;
+    private bool _hasApplied;
     private bool _disposed;
 
-    public DivuvoCloudPresentation(ShaderRegistry shaders, Texture detailNoise)
+    public DivuvoCloudPresentation(ShaderRegistry shaders, ResourceStore resources)
     {
         ArgumentNullException.ThrowIfNull(shaders);
-        ArgumentNullException.ThrowIfNull(detailNoise);
-        DetailNoise = detailNoise;
-        Material = new Material(shaders.Load(ShaderPath)) { Name = "Clouds", Blend = BlendMode.Alpha };
-        Material.SetTexture("_CloudNoise", detailNoise);
-        ApplyBillowReach(Material, DefaultBillowReach);
-        ApplyRenderProfile(DivuvoWorldRenderProfile.CreateSourceDefault());
+        ArgumentNullException.ThrowIfNull(resources);
+        // The catalogue reads through the registry and store of the presentation made last (a test makes several).
+        DivuvoCloudCatalog.Shaders = shaders;
+        DivuvoCloudCatalog.Resources = resources;
+        DivuvoCloudCatalogDocument catalog = DivuvoCloudCatalog.Load();
+        if (catalog.Frames is not { Length: AtlasFrameCount })
+        {
+            throw new InvalidOperationException("Cloud content does not match the native atlas-frame contract");
+        }
+        _basic = DivuvoCloudCatalog.CreateBasicPresentationMaterial();
+        _atlas = (Texture2D)_basic.GetTexture(DivuvoCloudCatalog.CloudAtlasProperty)!;
+        Material = _basic;
         _behind = new CloudMeshPart("Clouds Behind Far Lightning", BehindSortingOrder, Material);
         _front = new CloudMeshPart("Clouds", FrontSortingOrder, Material);
+        ApplyRenderProfile(_profile);
     }
 
-    public Material Material { get; }
+    /// <summary>The material the clouds draw with now (the basic or the billowing one).</summary>
+    public Material Material { get; private set; }
 
-    public Texture DetailNoise { get; }
+    /// <summary>Whether the clouds billow (the detailed material).</summary>
+    public bool Detailed => ReferenceEquals(Material, _detailed);
 
-    /// <summary>Clouds drawn in the last update, behind and in front of the far lightning.</summary>
+    /// <summary>Clouds drawn in the last build, behind and in front of the far lightning.</summary>
     public int BehindCount { get; private set; }
 
     public int FrontCount { get; private set; }
 
-    /// <summary>Uploads made so far of the two meshes (an unchanged projection makes none).</summary>
+    /// <summary>Builds made and uploads made so far (an unchanged frame builds nothing; a still layer uploads nothing).</summary>
+    public long BuildCount { get; private set; }
+
     public long UploadCount => _behind.Uploads + _front.Uploads;
 
     public MeshRenderer BehindRenderer => _behind.Renderer;
 
     public MeshRenderer FrontRenderer => _front.Renderer;
 
+    /// <summary>The published clouds' pairing (the clouds of the last two snapshots).</summary>
+    public DivuvoCloudMotion Published => _published;
+
+    /// <summary>The gust the clouds swayed with in the last frame.</summary>
+    public float PresentedGust => _gust.Gust;
+
     /// <summary>
-    /// Presents the clouds of one snapshot, far to near as the stream orders them. A cloud's height (0 … 1) is
-    /// its place between the horizon at <paramref name="horizonNdcY"/> and the top of the screen, so the clouds
-    /// stay in the sky as the camera moves. The quads are laid out for a square screen; the shader stretches
-    /// their height by the screen's aspect, so a cloud keeps its shape.
+    /// Draws with the billowing material (made on first need, with the detail noise loaded once) or the basic one. The
+    /// billowing material needs float textures and its shader; a machine without them keeps the basic clouds.
     /// </summary>
-    public void Update(ReadOnlySpan<CloudRenderSpec> clouds, int count, float horizonNdcY = 0f)
+    public void UseDetailed(bool detailed)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (count < 0 || count > clouds.Length || count > MaxClouds)
+        if (detailed && _detailed is null)
         {
-            throw new InvalidOperationException("Native cloud count " + count + " exceeds the cloud meshes");
-        }
-        float horizon = float.IsFinite(horizonNdcY) ? Math.Clamp(horizonNdcY, -1f, 1.5f) : 0f;
-        _cloudVertices.Clear();
-        _cloudAtlasUvs.Clear();
-        _cloudAttributes.Clear();
-        _cloudCorners.Clear();
-        int behind = 0;
-        for (int i = 0; i < count; i++)
-        {
-            ref readonly CloudRenderSpec c = ref clouds[i];
-            if (c.AtlasFrameIndex >= AtlasFrameCount)
+            _detailNoise = DivuvoCloudCatalog.LoadExactDetailedNoiseTexture();
+            try
             {
-                throw new InvalidOperationException("Cloud content does not match the native atlas-frame contract");
+                _detailed = DivuvoCloudCatalog.CreateDetailedPresentationMaterial(_detailNoise);
             }
-            AppendCloudQuad(c, horizon);
-            if (c.CloudDistance >= BehindFarLightningDistance && behind == i)
+            catch
             {
-                behind++;
+                _detailNoise.Dispose();
+                _detailNoise = null;
+                throw;
             }
+            // The billowing material shares the basic one's atlas; the one it loaded itself is let go.
+            _detailed.GetTexture(DivuvoCloudCatalog.CloudAtlasProperty)?.Dispose();
+            _detailed.SetTexture(DivuvoCloudCatalog.CloudAtlasProperty, _atlas);
+            ApplyProfileTo(_detailed);
         }
-        // Every cloud of a snapshot shares the storm's darkening; as a material value it shows even when no cloud moves.
-        Material.SetFloat(s_darkening, count > 0 ? Math.Clamp(clouds[0].Darkening, 0f, 1f) : 1f);
-        BehindCount = behind;
-        FrontCount = count - behind;
-        _behind.Present(this, 0, behind);
-        _front.Present(this, behind, count - behind);
-    }
-
-    private void AppendCloudQuad(in CloudRenderSpec c, float horizon)
-    {
-        // Far clouds are smaller; a storm cloud grows in from nothing.
-        float grow = Math.Clamp(c.Growth, 0f, 1f);
-        float hw = HalfWidthPerScale * c.Scale * (1.2f - 0.5f * c.CloudDistance) * (0.35f + 0.65f * grow);
-        float hh = hw * 0.5f;
-        var centre = new Vector2(c.CloudX, horizon + (1f - horizon) * c.CloudY);
-        float frame = c.AtlasFrameIndex;
-        ReadOnlySpan<Vector2> corners = [new(-1f, 1f), new(-1f, -1f), new(1f, 1f), new(1f, -1f)];
-        // x carries the half width the shader needs to stretch the height.
-        var attributes = new Vector4(hw, Math.Clamp(c.CloudDistance, 0f, 1f), grow, (c.CloudId * 0.6180339f) % 1f);
-        foreach (Vector2 k in corners)
+        Material next = detailed ? _detailed! : _basic;
+        if (!ReferenceEquals(next, Material))
         {
-            _cloudVertices.Add(new Vector3(centre.X + k.X * hw, centre.Y + k.Y * hh, 0f));
-            _cloudAtlasUvs.Add(new Vector2((frame + 0.5f + 0.5f * k.X) / AtlasFrameCount, 0.5f + 0.5f * k.Y));
-            _cloudAttributes.Add(attributes);
-            _cloudCorners.Add(k);
+            DivuvoSceneLight.Copy(Material, next);
+            Material = next;
+            _behind.Renderer.SharedMaterial = next;
+            _front.Renderer.SharedMaterial = next;
         }
     }
 
-    /// <summary>How far the detail noise frays a cloud's edge, 0 (smooth) … 1 (ragged).</summary>
-    public static void ApplyBillowReach(Material material, float reach)
-    {
-        ArgumentNullException.ThrowIfNull(material);
-        if (!float.IsFinite(reach) || reach < 0f || reach > 1f)
-        {
-            throw new InvalidOperationException("Cloud billow reach must be finite and bounded");
-        }
-        if (material.HasProperty(s_billow))
-        {
-            material.SetVector(s_billow, new Vector4(reach, 0f, 0f, 0f));
-        }
-    }
-
-    /// <summary>Takes the haze the far clouds fade into from the world's render profile, which must be valid.</summary>
+    /// <summary>Takes the cloud look of the world's render profile (flight, billow reach, haze), which must be valid.</summary>
     public void ApplyRenderProfile(DivuvoWorldRenderProfile profile)
     {
         ArgumentNullException.ThrowIfNull(profile);
         profile.Validate();
-        ApplyCloudHaze(Material, profile.cloudHazeColor, profile.cloudHazeAlphaFade);
+        _profile = profile;
+        ApplyProfileTo(_basic);
+        if (_detailed is not null)
+        {
+            ApplyProfileTo(_detailed);
+        }
+        _hasApplied = false;
     }
 
-    /// <summary>The colour far clouds fade toward and how much of it the farthest take.</summary>
-    public static void ApplyCloudHaze(Material material, Color32 hazeColour, float alphaFade)
+    private void ApplyProfileTo(Material material)
     {
-        ArgumentNullException.ThrowIfNull(material);
-        if (!float.IsFinite(alphaFade) || alphaFade < 0f || alphaFade > 1f)
+        DivuvoCloudCatalog.ApplyBillowReach(material, _profile.cloudDetailWobbleAmplitude);
+        DivuvoCloudCatalog.ApplyCloudHaze(material, _profile.cloudHazeColor, _profile.cloudHazeAlphaFade);
+    }
+
+    /// <summary>
+    /// Presents the clouds of one frame. The published clouds are taken up when the snapshot changes (blended from where
+    /// each was shown when <see cref="Frame.MayBlend"/>, at the ship's render alpha); on the delayed timeline the clouds
+    /// the delayed buffer evaluated are drawn instead.
+    /// </summary>
+    public void Present(in Frame frame)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        ArgumentNullException.ThrowIfNull(frame.Clouds);
+        if (frame.Count < 0 || frame.Count > MaxClouds || frame.Count > frame.Clouds.Length)
         {
-            throw new InvalidOperationException("Cloud haze alpha fade must be normalized");
+            throw new InvalidOperationException("Native cloud stream does not match the Korlu presentation contract");
         }
-        if (material.HasProperty(s_haze))
+        for (int i = 0; i < frame.Count; i++)
         {
-            material.SetVector(s_haze, new Vector4(hazeColour.R / 255f, hazeColour.G / 255f, hazeColour.B / 255f, alphaFade));
+            if (frame.Clouds[i].AtlasFrameIndex >= AtlasFrameCount)
+            {
+                throw new InvalidOperationException("Cloud content does not match the native atlas-frame contract");
+            }
         }
+        float alpha = BeginPublished(frame);
+        bool delayed = frame.Delayed is { EvaluatedCount: > 0 };
+        double timeline = delayed ? frame.DelayedTimeline : alpha;
+        float gust = _gust.Resolve(frame.NativeGust, frame.SessionId, frame.Now, frame.HoldGust);
+        if (frame.Hidden)
+        {
+            Hide();
+            _hasApplied = false;
+            return;
+        }
+        var applied = new Applied(frame.SessionId, frame.SnapshotId, _publishedRevision, delayed, timeline, gust, frame.CameraPosition, frame.ViewSize, frame.PixelWidth,
+            frame.PixelHeight, frame.FarLightning);
+        if (_hasApplied && applied == _applied)
+        {
+            return;
+        }
+        Build(frame, alpha, delayed, gust);
+        _applied = applied;
+        _hasApplied = true;
+    }
+
+    // The published set: captured anew when the snapshot changed, or when the set no longer is the one captured.
+    private float BeginPublished(in Frame frame)
+    {
+        bool sameSession = _publishedSession == frame.SessionId;
+        if (!sameSession || frame.SnapshotId != _publishedSnapshot)
+        {
+            bool blend = sameSession && frame.MayBlend;
+            _published.Capture(frame.Clouds, (uint)frame.Count, _lastAlpha, blend);
+            _publishedPair = blend;
+            _publishedSession = frame.SessionId;
+            _publishedSnapshot = frame.SnapshotId;
+            _publishedRevision++;
+        }
+        else if (!_published.MatchesCurrentEndpoint(frame.Clouds, (uint)frame.Count))
+        {
+            _published.Capture(frame.Clouds, (uint)frame.Count, 1f, blend: false);
+            _publishedPair = false;
+            _publishedRevision++;
+        }
+        float alpha = _publishedPair && frame.MayBlend && float.IsFinite(frame.RenderAlpha) ? Math.Clamp(frame.RenderAlpha, 0f, 1f) : 1f;
+        _lastAlpha = alpha;
+        return alpha;
+    }
+
+    private void Build(in Frame frame, float alpha, bool delayed, float gust)
+    {
+        _vertices.Clear();
+        _atlasUvs.Clear();
+        _looks.Clear();
+        _corners.Clear();
+        _triangles.Clear();
+        var world = new Vector2(frame.WorldSpanX, frame.WorldSpanY);
+        // A camera beyond the world's edge (a wild pan) sees the sky from the edge rather than stopping the game.
+        Vector2 camera = Vector2.Clamp(frame.CameraPosition, -world * 0.5f, world * 0.5f);
+        Vector2 view = DivuvoCloudCatalog.ViewOver(camera, world);
+        double globalCameraX = frame.WorldOriginX + frame.CameraPosition.X;
+        if (!(_profile.cloudParallaxNearTravel > 0f))
+        {
+            view.X = (float)Math.Sin(globalCameraX / (frame.WorldSpanX * 0.5));
+        }
+        else
+        {
+            view.X = 0f;
+        }
+        float aspect = frame.ViewSize.Y > 0f && frame.ViewSize.X > 0f ? frame.ViewSize.X / frame.ViewSize.Y : 1f;
+        float clock = (float)Math.Max(0, delayed ? frame.Delayed!.EvaluatedClockSeconds : frame.ClockSeconds);
+        float horizon = float.IsFinite(frame.HorizonNdcY) ? frame.HorizonNdcY : 0f;
+        int count = delayed ? frame.Delayed!.EvaluatedCount : _published.Count;
+        for (int i = 0; i < count; i++)
+        {
+            CloudRenderSpec c = delayed ? frame.Delayed!.Resolve(i) : _published.Resolve(i, alpha);
+            DivuvoCloudFlight.Result flight = DivuvoCloudFlight.Evaluate(_profile, c.CloudId, c.CloudX, c.CloudY, c.CloudDistance, c.Scale, clock, gust,
+                horizon, globalCameraX);
+            DivuvoCloudCatalog.AppendCloud(_vertices, _atlasUvs, _looks, _corners, _triangles, c.CloudId, flight.CloudX, flight.CloudY, c.CloudDistance,
+                flight.Scale, Math.Clamp(c.Darkening, 0f, 1f), MathF.Max(0f, c.Growth), view, aspect, flight.NdcOffset, flight.Haze);
+        }
+        int quads = _vertices.Count / 4;
+        int behind = frame.FarLightning && _vertices.Count > 23 ? Math.Max(0, quads - CloudsOverFarLightning) : 0;
+        BehindCount = behind;
+        FrontCount = quads - behind;
+        _behind.Present(this, 0, behind);
+        _front.Present(this, behind, quads - behind);
+        BuildCount++;
+    }
+
+    /// <summary>Forgets the published clouds, the gust and the last build (a new session or a reset of the ship motion).</summary>
+    public void Reset(bool releaseBuffers)
+    {
+        _published.Reset(releaseBuffers);
+        _publishedSession = 0;
+        _publishedSnapshot = 0;
+        _publishedPair = false;
+        _lastAlpha = 1f;
+        _gust.Reset();
+        _hasApplied = false;
     }
 
     public void Hide()
@@ -179,13 +282,31 @@ public sealed class DivuvoCloudPresentation : IDisposable
         _disposed = true;
         _behind.Dispose();
         _front.Dispose();
+        _atlas.Dispose();
+        _detailNoise?.Dispose();
     }
+
+    /// <summary>
+    /// What one frame of clouds is made from: the snapshot's clouds with its session and snapshot ids; whether the ship
+    /// blends between its last two snapshots and at which alpha; the delayed buffer when the hull is drawn late (its
+    /// evaluation done, with the playhead's time); the camera's position and visible size (world units) and its pixel
+    /// size; the world's origin and size; the native gust (wind now minus the gale speed), the storm clock and the sky
+    /// horizon's clip-space height; whether far lightning shows; whether the world hides the clouds; and the wall clock.
+    /// </summary>
+    public readonly record struct Frame(
+        CloudRenderSpec[] Clouds, int Count, ulong SessionId, ulong SnapshotId, bool MayBlend, float RenderAlpha,
+        DivuvoDelayedCloudMotion? Delayed, double DelayedTimeline, Vector2 CameraPosition, Vector2 ViewSize, int PixelWidth, int PixelHeight,
+        double WorldOriginX, float WorldSpanX, float WorldSpanY, float NativeGust, double ClockSeconds, float HorizonNdcY, bool FarLightning,
+        bool Hidden, double Now, bool HoldGust = false);
+
+    private readonly record struct Applied(ulong Session, ulong Snapshot, ulong Revision, bool Delayed, double Timeline, float Gust, Vector2 Camera, Vector2 View,
+        int PixelWidth, int PixelHeight, bool FarLightning);
 
     private sealed class CloudMeshPart : IDisposable
     {
         private readonly List<Vector3> _vertices = new(4 * MaxClouds);
         private readonly List<Vector2> _atlasUvs = new(4 * MaxClouds);
-        private readonly List<Vector4> _attributes = new(4 * MaxClouds);
+        private readonly List<Vector4> _looks = new(4 * MaxClouds);
         private readonly List<Vector2> _corners = new(4 * MaxClouds);
         private readonly List<int> _triangles = new(6 * MaxClouds);
         private readonly GameObject _owner;
@@ -211,12 +332,13 @@ public sealed class DivuvoCloudPresentation : IDisposable
 
         public void Present(DivuvoCloudPresentation clouds, int first, int count)
         {
-            DivuvoCloudMeshes.CopyCloudRange(first, count, clouds._cloudVertices, clouds._cloudAtlasUvs, clouds._cloudAttributes,
-                clouds._cloudCorners, _vertices, _atlasUvs, _attributes, _corners, _triangles);
-            ulong hash = DivuvoCloudMeshes.HashCloudProjection(_vertices, _triangles.Count);
+            DivuvoCloudMeshes.CopyCloudRange(first, count, clouds._vertices, clouds._atlasUvs, clouds._looks, clouds._corners, _vertices, _atlasUvs,
+                _looks, _corners, _triangles);
+            // The look (storm shade, haze, billow clock) changes a cloud without moving it.
+            ulong hash = DivuvoCloudMeshes.HashCloudLooks(DivuvoCloudMeshes.HashCloudProjection(_vertices, _triangles.Count), _looks);
             if (!_uploaded || hash != _hash)
             {
-                DivuvoCloudMeshes.UploadCloudMesh(_mesh, _vertices, _atlasUvs, _attributes, _corners, _triangles);
+                DivuvoCloudMeshes.UploadCloudMesh(_mesh, _vertices, _atlasUvs, _looks, _corners, _triangles);
                 _hash = hash;
                 _uploaded = true;
                 Uploads++;

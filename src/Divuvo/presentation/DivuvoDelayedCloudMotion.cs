@@ -4,22 +4,24 @@ namespace Divuvo.Presentation;
 
 /// <summary>
 /// The clouds of the last publications, by tick, so that while the hull is drawn late the sky is drawn at the same
-/// simulation time and does not run ahead of it. Each cloud of the later tick blends from the cloud of the same id in
-/// the earlier one; a cloud without one is drawn as it is. Buffers are reused: steady frames allocate nothing.
+/// simulation time and does not run ahead of it. The two samples around the time asked for are paired by cloud id in a
+/// <see cref="DivuvoCloudMotion"/> of its own: a cloud continuing a unique cloud of the earlier tick blends from it (the
+/// short way across the sky's seam), a new or ambiguous one is drawn as it is. Buffers are reused: steady frames
+/// allocate nothing.
 /// </summary>
 public sealed class DivuvoDelayedCloudMotion
 {
     /// <summary>Samples kept, as many as the delayed pose keeps.</summary>
     public const int Capacity = DivuvoDelayedPoseMotion.Capacity;
 
-    /// <summary>Largest move across the sky, in screen halves, still blended between two samples.</summary>
-    public const float MaximumBlendedJump = 0.5f;
-
     private readonly ulong[] _ticks = new ulong[Capacity];
     private readonly double[] _clocks = new double[Capacity];
     private readonly int[] _counts = new int[Capacity];
     private readonly CloudRenderSpec[]?[] _clouds = new CloudRenderSpec[Capacity][];
+    private readonly DivuvoCloudMotion _pair = new();
     private CloudRenderSpec[] _evaluated = [];
+    private ulong _pairedPrevious = ulong.MaxValue;
+    private ulong _pairedCurrent = ulong.MaxValue;
     private int _first;
     private int _count;
 
@@ -71,6 +73,7 @@ public sealed class DivuvoDelayedCloudMotion
         {
             _first = 0;
             _count = 0;
+            _pairedPrevious = _pairedCurrent = ulong.MaxValue;
             LastCaptureReset = true;
         }
         if (_count == Capacity)
@@ -82,8 +85,12 @@ public sealed class DivuvoDelayedCloudMotion
         CloudRenderSpec[]? stored = _clouds[slot];
         if (stored is null || stored.Length < count)
         {
-            stored = new CloudRenderSpec[Math.Max(count, DivuvoCloudPresentation.MaxClouds)];
+            stored = new CloudRenderSpec[Math.Max(count, DivuvoCloudMotion.Capacity)];
             _clouds[slot] = stored;
+        }
+        if (count > DivuvoCloudMotion.Capacity)
+        {
+            throw new ArgumentOutOfRangeException(nameof(count), count, "A cloud set holds at most " + DivuvoCloudMotion.Capacity + " clouds");
         }
         clouds[..count].CopyTo(stored);
         _ticks[slot] = tick;
@@ -121,18 +128,22 @@ public sealed class DivuvoDelayedCloudMotion
         }
         int a = Index(before), b = Index(after);
         float alpha = a == b ? 1f : (float)Math.Clamp((at - _ticks[a]) / ((double)_ticks[b] - _ticks[a]), 0.0, 1.0);
-        CloudRenderSpec[] previous = _clouds[a]!, current = _clouds[b]!;
-        int previousCount = _counts[a], count = _counts[b];
+        // PERF: the pair is matched once per pair of ticks, not once per frame.
+        if (_pairedPrevious != _ticks[a] || _pairedCurrent != _ticks[b])
+        {
+            _pair.Capture(_clouds[a]!, (uint)_counts[a], 1f, blend: false);
+            _pair.Capture(_clouds[b]!, (uint)_counts[b], 1f, blend: a != b);
+            _pairedPrevious = _ticks[a];
+            _pairedCurrent = _ticks[b];
+        }
+        int count = _pair.Count;
         if (_evaluated.Length < count)
         {
-            _evaluated = new CloudRenderSpec[Math.Max(count, DivuvoCloudPresentation.MaxClouds)];
+            _evaluated = new CloudRenderSpec[DivuvoCloudMotion.Capacity];
         }
         for (int i = 0; i < count; i++)
         {
-            int partner = FindPartner(previous, previousCount, current[i].CloudId, i);
-            // A cloud that jumped (it left one side of the sky and came back on the other) is not swept across it.
-            bool blend = partner >= 0 && Math.Abs(current[i].CloudX - previous[partner].CloudX) <= MaximumBlendedJump;
-            _evaluated[i] = blend ? Blend(previous[partner], current[i], alpha) : current[i];
+            _evaluated[i] = _pair.Resolve(i, alpha);
         }
         EvaluatedCount = count;
         EvaluatedAlpha = alpha;
@@ -148,40 +159,13 @@ public sealed class DivuvoDelayedCloudMotion
         EvaluatedCount = 0;
         EvaluatedAlpha = 0;
         EvaluatedClockSeconds = 0;
+        _pairedPrevious = _pairedCurrent = ulong.MaxValue;
+        _pair.Reset(releaseBuffers);
         if (releaseBuffers)
         {
             Array.Clear(_clouds);
             _evaluated = [];
         }
-    }
-
-    private static CloudRenderSpec Blend(in CloudRenderSpec previous, in CloudRenderSpec current, float alpha)
-    {
-        CloudRenderSpec c = current;
-        c.CloudX = previous.CloudX + (current.CloudX - previous.CloudX) * alpha;
-        c.CloudY = previous.CloudY + (current.CloudY - previous.CloudY) * alpha;
-        c.CloudDistance = previous.CloudDistance + (current.CloudDistance - previous.CloudDistance) * alpha;
-        c.Scale = previous.Scale + (current.Scale - previous.Scale) * alpha;
-        c.Darkening = previous.Darkening + (current.Darkening - previous.Darkening) * alpha;
-        c.Growth = previous.Growth + (current.Growth - previous.Growth) * alpha;
-        return c;
-    }
-
-    // The same place in the list is the usual case; otherwise the first cloud of the same id.
-    private static int FindPartner(CloudRenderSpec[] previous, int previousCount, uint id, int index)
-    {
-        if (index < previousCount && previous[index].CloudId == id)
-        {
-            return index;
-        }
-        for (int j = 0; j < previousCount; j++)
-        {
-            if (previous[j].CloudId == id)
-            {
-                return j;
-            }
-        }
-        return -1;
     }
 
     private int Index(int i) => (_first + i) % Capacity;

@@ -29,7 +29,6 @@ public sealed class DivuvoScenePresentation : IDisposable
     private const int LightningVertexCapacity = 2 * MaxBoltRows * DivuvoStormPresentation.LightningMaxCount;
     private const int LightningIndexCapacity = 6 * (MaxBoltRows - 1) * DivuvoStormPresentation.LightningMaxCount;
 
-    private readonly Texture2D _cloudNoise;
     private readonly Material?[] _materials;
     private readonly DivuvoPresenterObject _rain;
     private readonly DivuvoPresenterObject _lightning;
@@ -51,9 +50,8 @@ public sealed class DivuvoScenePresentation : IDisposable
         ArgumentNullException.ThrowIfNull(shaders);
         ArgumentNullException.ThrowIfNull(resources);
         DivuvoStormPresentation.Load(resources);
-        _cloudNoise = LoadCloudDetailNoise(resources);
         Stars = new DivuvoStarPresentation(shaders);
-        Clouds = new DivuvoCloudPresentation(shaders, _cloudNoise);
+        Clouds = new DivuvoCloudPresentation(shaders, resources);
         Plants = new DivuvoUnderwaterPlantPresentation(shaders, resources);
         RainMaterial = DivuvoStormPresentation.CreateRainMaterial(shaders, resources);
         LightningMaterial = DivuvoStormPresentation.CreateLightningMaterial(shaders, resources);
@@ -122,10 +120,11 @@ public sealed class DivuvoScenePresentation : IDisposable
 
     /// <summary>
     /// Presents the streams of <paramref name="frame"/>. Without <paramref name="updateSecondary"/> the plants and
-    /// clouds keep their last picture (frames that skip the secondary visuals). <paramref name="horizonNdcY"/> is
-    /// the screen height of sea level, under which no cloud hangs.
+    /// clouds keep their last picture (frames that skip the secondary visuals). <paramref name="cloudFrame"/> is what the
+    /// clouds are drawn from (camera, ship blend, delayed timeline); without it they are drawn from the snapshot alone,
+    /// seen from the snapshot's visible world, with <paramref name="horizonNdcY"/> as the sky horizon.
     /// </summary>
-    public void Present(DivuvoPresentationFrame frame, float horizonNdcY = 0f, bool updateSecondary = true, DivuvoDelayedCloudMotion? delayedClouds = null)
+    public void Present(DivuvoPresentationFrame frame, float horizonNdcY = 0f, bool updateSecondary = true, DivuvoCloudPresentation.Frame? cloudFrame = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         ArgumentNullException.ThrowIfNull(frame);
@@ -145,17 +144,18 @@ public sealed class DivuvoScenePresentation : IDisposable
         long npc = Stopwatch.GetTimestamp();
         if (updateSecondary)
         {
-            if (delayedClouds is not null)
-            {
-                Clouds.Update(delayedClouds.EvaluatedClouds, (HiddenLayers & DivuvoWorldLayers.Clouds) != 0 ? 0 : delayedClouds.EvaluatedCount, horizonNdcY); // the sky of the late hull
-            }
-            else
-            {
-                Clouds.Update(streams.Clouds, (HiddenLayers & DivuvoWorldLayers.Clouds) != 0 ? 0 : streams.CloudCount, horizonNdcY);
-            }
+            Clouds.Present(cloudFrame ?? SnapshotCloudFrame(frame, horizonNdcY, (HiddenLayers & DivuvoWorldLayers.Clouds) != 0));
         }
         long clouds = Stopwatch.GetTimestamp();
-        Stars.ApplySnapshot(streams.Stars, streams.StarCount, streams.StarHash, MathF.Max(WorldStarTransparency(frame.Sky.StarFade), StarsAtLeast));
+        // A frame made by hand, without a star stream, shows no stars; a native one always carries the whole field.
+        if (streams.FromSession || streams.StarCount > 0)
+        {
+            Stars.ApplySnapshot(streams.Stars, (uint)streams.StarCount, streams.StarHash, MathF.Max(WorldStarTransparency(frame.Sky.StarFade), StarsAtLeast));
+        }
+        else
+        {
+            Stars.Hide();
+        }
         long storm = Stopwatch.GetTimestamp();
         LastStageTimes = new DivuvoSceneStageTimes(Milliseconds(start, plants), Milliseconds(plants, npc), Milliseconds(npc, clouds),
             Milliseconds(clouds, storm));
@@ -272,12 +272,29 @@ public sealed class DivuvoScenePresentation : IDisposable
         return mesh;
     }
 
+    /// <summary>The clouds of the snapshot alone: seen from its visible world, unblended, on the published timeline.</summary>
+    public static DivuvoCloudPresentation.Frame SnapshotCloudFrame(DivuvoPresentationFrame frame, float horizonNdcY, bool hidden)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        DivuvoSceneStreams s = frame.Scene;
+        var view = new Vector2(frame.Info.VisibleWorldWidth, frame.Info.VisibleWorldHeight);
+        if (!(view.X > 0f && view.Y > 0f))
+        {
+            view = new Vector2(160f, 90f);
+        }
+        return new DivuvoCloudPresentation.Frame(s.Clouds, s.CloudCount, frame.Info.Stamp.SessionId, frame.Info.Stamp.SnapshotId, MayBlend: false,
+            RenderAlpha: 1f, Delayed: null, DelayedTimeline: 0, new Vector2(frame.Info.VisibleWorldCenterX, frame.Info.VisibleWorldCenterY), view,
+            PixelWidth: 0, PixelHeight: 0, s.WorldOriginX, s.WorldSpanX, s.WorldSpanY, s.Wind.CurrentX - s.Wind.GaleSpeed, frame.Sky.DeterministicClockSeconds,
+            horizonNdcY, s.Storm.BackgroundLightningCount != 0, hidden, Now: frame.Sky.DeterministicClockSeconds);
+    }
+
     private static double Milliseconds(long from, long to) => Stopwatch.GetElapsedTime(from, to).TotalMilliseconds;
 
     /// <summary>Hands the reference material's daylight and tint and the lamp spot to the scene's materials.</summary>
     public void ApplySceneLight(Material reference, Vector4 lampSpot)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        _materials[0] = Clouds.Material;
         DivuvoSceneLight.Distribute(reference, lampSpot, _materials);
         Plants.ApplyLampSpot(lampSpot);
     }
@@ -305,22 +322,6 @@ public sealed class DivuvoScenePresentation : IDisposable
         }
     }
 
-    private static Texture2D LoadCloudDetailNoise(ResourceStore resources)
-    {
-        Texture2D noise = resources.Exists(DivuvoWeatherTextures.CloudDetailNoiseResource)
-            ? Texture2D.Load(resources, DivuvoWeatherTextures.CloudDetailNoiseResource)
-            : Texture2D.FromRgba32(DivuvoWeatherTextures.CloudNoiseSize, DivuvoWeatherTextures.CloudNoiseSize,
-                DivuvoWeatherTextures.CloudDetailNoisePixels(), name: DivuvoWeatherTextures.CloudDetailNoiseResource);
-        if (noise.Width != DivuvoWeatherTextures.CloudNoiseSize || noise.Height != DivuvoWeatherTextures.CloudNoiseSize)
-        {
-            noise.Dispose();
-            throw new InvalidOperationException("Cloud detail noise texture is not " + DivuvoWeatherTextures.CloudNoiseSize + " square");
-        }
-        noise.WrapMode = TextureWrapMode.Repeat;
-        noise.FilterMode = FilterMode.Bilinear;
-        return noise;
-    }
-
     public void Dispose()
     {
         if (_disposed)
@@ -334,6 +335,5 @@ public sealed class DivuvoScenePresentation : IDisposable
         _rain.Dispose();
         _lightning.Dispose();
         _foregroundLightning.Dispose();
-        _cloudNoise.Dispose();
     }
 }

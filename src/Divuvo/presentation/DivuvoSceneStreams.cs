@@ -26,8 +26,16 @@ public sealed class DivuvoSceneStreams
 
     public StormRenderState Storm;
 
-    /// <summary>The wind of the snapshot; its <c>CurrentX</c> leans the rain.</summary>
+    /// <summary>The wind of the snapshot; its <c>CurrentX</c> leans the rain, and the clouds sway with its gusts.</summary>
     public WindRenderState Wind;
+
+    /// <summary>The world's origin x of the snapshot (world units; the world is recentred far from 0 as the ship sails).</summary>
+    public double WorldOriginX;
+
+    /// <summary>The world's width and height (world units) the clouds place the camera in.</summary>
+    public float WorldSpanX = 10000f;
+
+    public float WorldSpanY = 400f;
 
     public UnderwaterPlantRenderSpec[] Plants { get; private set; } = [];
 
@@ -58,6 +66,9 @@ public sealed class DivuvoSceneStreams
         session.LightningRenderSpecs.AsSpan(0, n).CopyTo(PrepareLightning(n));
         Storm = session.StormRenderState;
         Wind = session.WindRenderState;
+        WorldOriginX = session.WorldOriginX;
+        WorldSpanX = session.BuildInfo.WorldSpanX;
+        WorldSpanY = session.BuildInfo.WorldSpanY;
         n = Cut(session.UnderwaterPlantRenderSpecs, info.UnderwaterPlantCount);
         session.UnderwaterPlantRenderSpecs.AsSpan(0, n).CopyTo(PreparePlants(n));
         PlantState = session.UnderwaterPlantRenderState;

@@ -34,8 +34,16 @@ public sealed class DivuvoShipMotionPresentation
     /// <summary>The marks by tick, drawn on the same late pair as the hull.</summary>
     public DivuvoDelayedHighlightMotion DelayedHighlights { get; } = new();
 
-    /// <summary>The clouds by tick, drawn at the late hull's simulation time.</summary>
+    /// <summary>The clouds by tick, drawn at the sky playhead's simulation time.</summary>
     public DivuvoDelayedCloudMotion DelayedClouds { get; } = new();
+
+    /// <summary>The simulation time the delayed sky is shown at: it follows the late hull smoothly, behind the newest clouds.</summary>
+    public DivuvoSkyPlayhead SkyPlayhead { get; } = new();
+
+    /// <summary>The playhead's time of the last delayed cloud frame (s).</summary>
+    public double SkySimulationTime { get; private set; }
+
+    private double _skyPlayheadNow = double.NaN;
 
     /// <summary>The pose the last frame was drawn with on the delayed timeline; see <see cref="DelayedPoseEvaluationValid"/>.</summary>
     public DivuvoDelayedPoseMotion.Evaluation DelayedPoseEvaluation { get; private set; }
@@ -119,10 +127,15 @@ public sealed class DivuvoShipMotionPresentation
         if (Root.Timeline.HasSample && Root.Timeline.LatestTick == tick)
         {
             DelayedClouds.Capture(tick, frame.Scene.Clouds, frame.Scene.CloudCount, frame.Sky.DeterministicClockSeconds, continuous);
+            if (DelayedClouds.LastCaptureReset)
+            {
+                ResetSkyPlayhead();
+            }
         }
         else
         {
             DelayedClouds.Reset(releaseBuffers: false);
+            ResetSkyPlayhead();
         }
         if (!continuous)
         {
@@ -217,11 +230,30 @@ public sealed class DivuvoShipMotionPresentation
     public bool DelayedRootMotionNeedsPresentation(double now) => Root.DelayedRootMotionNeedsPresentation(DelayedRootActive, now);
 
     /// <summary>
-    /// Evaluates the clouds at the simulation time the hull was drawn at in this frame; false (draw the newest clouds)
-    /// while the hull is not drawn on the delayed pose.
+    /// Evaluates the clouds at the sky playhead's time for a frame drawn at <paramref name="now"/> (wall-clock seconds):
+    /// the playhead follows the simulation time the hull was drawn at, within the buffered clouds. False (draw the newest
+    /// clouds, and the playhead forgets its time) while the hull is not drawn on the delayed pose.
     /// </summary>
-    public bool TryEvaluateDelayedClouds() =>
-        DelayedPoseEvaluationValid && DelayedClouds.HasSample && DelayedClouds.TryEvaluate(Root.PresentedSimulationTime);
+    public bool TryEvaluateDelayedClouds(double now)
+    {
+        if (!DelayedPoseEvaluationValid || !DelayedClouds.HasSample)
+        {
+            ResetSkyPlayhead();
+            return false;
+        }
+        double frameSeconds = SkyPlayhead.HasTime && double.IsFinite(_skyPlayheadNow) && now > _skyPlayheadNow ? now - _skyPlayheadNow : 0;
+        _skyPlayheadNow = now;
+        SkySimulationTime = SkyPlayhead.Advance(frameSeconds, Root.PresentedSimulationTime, Root.PresentedHullRate, DelayedClouds.OldestTime,
+            DelayedClouds.LatestTime);
+        return DelayedClouds.TryEvaluate(SkySimulationTime);
+    }
+
+    private void ResetSkyPlayhead()
+    {
+        SkyPlayhead.Reset();
+        SkySimulationTime = 0;
+        _skyPlayheadNow = double.NaN;
+    }
 
     /// <summary>Clears the delayed root, pose, marks and clouds; <paramref name="releaseBuffers"/> also drops their arrays.</summary>
     public void ResetDelayedRootMotion(bool releaseBuffers)
@@ -230,6 +262,7 @@ public sealed class DivuvoShipMotionPresentation
         Pose.Reset(releaseBuffers);
         DelayedHighlights.Reset(releaseBuffers);
         DelayedClouds.Reset(releaseBuffers);
+        ResetSkyPlayhead();
         DelayedPoseEvaluation = default;
         DelayedPoseEvaluationValid = false;
     }

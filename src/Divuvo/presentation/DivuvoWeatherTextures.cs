@@ -3,19 +3,16 @@ using System.Numerics;
 namespace Divuvo.Presentation;
 
 /// <summary>
-/// The pictures the sky draws with, painted by code so they can be remade exactly: the sky gradient ramp
-/// (column 0 day, column 1 night, from the zenith in the first row down to the horizon in the last) and the
-/// cloud detail noise (a tileable grey fractal noise whose 13 vertical bands are the frames of the cloud atlas),
-/// and the sea's fine grain (a finer tileable grey noise the water is speckled with).
+/// The pictures the sky and the sea draw with, painted by code so they can be remade exactly: the sky gradient ramp
+/// (column 0 day, column 1 night, from the zenith in the first row down to the horizon in the last) and the sea's fine
+/// grain (a tileable grey noise the water is speckled with).
 /// Pixels are RGBA8 rows in file order, top row first.
 /// </summary>
 public static class DivuvoWeatherTextures
 {
     public const string SkyGradientRampResource = "Weather/sky_gradient_ramp";
-    public const string CloudDetailNoiseResource = "Weather/cloud_detail_noise";
     public const int SkyRampWidth = 2;
     public const int SkyRampHeight = 256;
-    public const int CloudNoiseSize = 128;
     public const string SeaGrainResource = "Weather/noise_fine";
     public const int SeaGrainSize = 256;
     public const string RainStreaksResource = "Vfx/pelwick_rain_streaks";
@@ -47,9 +44,6 @@ public static class DivuvoWeatherTextures
         }
         return pixels;
     }
-
-    /// <summary>The cloud detail noise: four octaves of value noise that wrap at the picture's edges.</summary>
-    public static byte[] CloudDetailNoisePixels() => WrappingNoisePixels(CloudNoiseSize, 4, 8, 0u);
 
     /// <summary>The sea's grain: three fine octaves of value noise that wrap at the picture's edges, around mid grey.</summary>
     public static byte[] SeaGrainPixels() => WrappingNoisePixels(SeaGrainSize, 3, 32, 11u);

@@ -457,8 +457,9 @@ public sealed class DivuvoWorldPresentation : IDisposable
         OceanFx.Update(frame.OceanFx, frame.OceanFxCount, OceanFxBudget, CreateShipWorldDepthTransform(DivuvoWorldRenderProfile.ShipSpriteLayer), _seaAt);
         PerformanceMeter?.Record(DivuvoPresentationPerformanceMeter.OceanFxStage, stageStart);
         float cameraY = camera.Transform.Position.Y;
-        Scene.Present(frame, DivuvoStormPresentation.ComputeSkyHorizonNdcY(cameraY, camera.OrthographicSize), UpdateSecondaryVisuals,
-            delayedClouds: Motion.TryEvaluateDelayedClouds() ? Motion.DelayedClouds : null);
+        float horizon = DivuvoStormPresentation.ComputeSkyHorizonNdcY(cameraY, camera.OrthographicSize);
+        Scene.Present(frame, horizon, UpdateSecondaryVisuals,
+            UpdateSecondaryVisuals ? CloudFrame(frame, camera, now, horizon, mayBlend: !previous.IsEmpty) : null);
         Sky.FitRamp(cameraY, camera.OrthographicSize);
         ApplySkyOcclusion(frame, camera);
         ApplySceneLight(frame.Sky, camera);
@@ -477,6 +478,23 @@ public sealed class DivuvoWorldPresentation : IDisposable
             UpdateShipFireworksFrame(frame, camera, now);
         }
         LastEffectsMilliseconds = ElapsedMilliseconds(effectsStart);
+    }
+
+    /// <summary>
+    /// What this frame's clouds are drawn from: the snapshot's clouds blended like the ship (at its render alpha), or the
+    /// delayed buffer at the sky playhead's time while the hull is drawn late; seen from the camera.
+    /// </summary>
+    private DivuvoCloudPresentation.Frame CloudFrame(DivuvoPresentationFrame frame, Camera camera, double now, float horizon, bool mayBlend)
+    {
+        DivuvoSceneStreams s = frame.Scene;
+        bool delayed = Motion.TryEvaluateDelayedClouds(now);
+        Vector3 at = camera.Transform.Position;
+        float height = 2f * camera.OrthographicSize;
+        return new DivuvoCloudPresentation.Frame(s.Clouds, s.CloudCount, frame.Info.Stamp.SessionId, frame.Info.Stamp.SnapshotId, mayBlend, LastAlpha,
+            delayed ? Motion.DelayedClouds : null, Motion.SkySimulationTime, new Vector2(at.X, at.Y), new Vector2(height * camera.Aspect, height),
+            camera.PixelWidth, camera.PixelHeight, s.WorldOriginX, s.WorldSpanX, s.WorldSpanY, s.Wind.CurrentX - s.Wind.GaleSpeed,
+            frame.Sky.DeterministicClockSeconds, horizon, s.Storm.BackgroundLightningCount != 0, (Scene.HiddenLayers & DivuvoWorldLayers.Clouds) != 0,
+            now, HoldGust: Paused);
     }
 
     /// <summary>The ships' flying debris, flames, jets, arcs and fireballs; null without the game's resources.</summary>
@@ -725,6 +743,9 @@ public sealed class DivuvoWorldPresentation : IDisposable
     /// <summary>Sea mesh builds since this presentation was made.</summary>
     public long OceanCoverageBuildCount { get; private set; }
 
+    /// <summary>Milliseconds spent building the sea since this presentation was made.</summary>
+    public double OceanCoverageBuildMilliseconds { get; private set; }
+
     /// <summary>
     /// Lays the sea out for <paramref name="frame"/>'s slices seen through <paramref name="camera"/>: the metres per
     /// pixel and the sea line on every sea material, then the meshes (crest and body bands on the detailed sea, one
@@ -754,6 +775,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
             return false;
         }
 
+        long started = Stopwatch.GetTimestamp();
         DivuvoOceanSurfaceFrame surface = DivuvoOceanPresentation.GetOceanSurfaceFrame(info, camera);
         foreach (Material material in Ocean.SeaMaterials)
         {
@@ -769,6 +791,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         }
         OceanCoverage.Remember(count, coverage, view, camera.PixelHeight, info.Stamp.SessionId, info.Stamp.SnapshotId, detail, mode);
         OceanCoverageBuildCount++;
+        OceanCoverageBuildMilliseconds += ElapsedMilliseconds(started);
         return true;
     }
 

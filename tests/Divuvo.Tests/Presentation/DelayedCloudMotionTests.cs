@@ -5,7 +5,7 @@ namespace Divuvo.Tests.Presentation;
 
 /// <summary>
 /// The clouds on the delayed timeline: the pair around the late simulation time, each cloud blended with the cloud of
-/// its id, a cloud that jumped across the sky left unblended, and the buffer's restart rules.
+/// its id (the short way across the sky's seam), an ambiguous cloud left unblended, and the buffer's restart rules.
 /// </summary>
 public class DelayedCloudMotionTests
 {
@@ -34,15 +34,24 @@ public class DelayedCloudMotionTests
         }
     }
 
-    [Fact]
-    public void ACloudThatJumpedAcrossTheSkyIsNotSweptAcrossIt()
+    // A cloud crossing the sky's seam (it wraps at ±1.5) goes the short way across it, and one that is not unique in
+    // its tick is drawn where it is.
+    [Theory]
+    [InlineData(1.4f, -1.4f, 1.5f)]
+    [InlineData(-1.4f, 1.4f, -1.5f)]
+    [InlineData(0.5f, -0.5f, 0f)]
+    public void ACloudCrossingTheSeamGoesTheShortWayAcrossIt(float from, float to, float halfway)
     {
         var motion = new DivuvoDelayedCloudMotion();
-        motion.Capture(1, [Cloud(3, 0.98f)], 1, 0, sameGeneration: true);
-        motion.Capture(2, [Cloud(3, -0.98f)], 1, 0, sameGeneration: true);
+        motion.Capture(1, [Cloud(3, from)], 1, 0, sameGeneration: true);
+        motion.Capture(2, [Cloud(3, to)], 1, 0, sameGeneration: true);
         Assert.True(motion.TryEvaluate(1.5 * Tick));
-        Assert.Equal(-0.98f, motion.Resolve(0).CloudX);
+        Assert.Equal(halfway, motion.Resolve(0).CloudX, 5);
         Assert.Throws<ArgumentOutOfRangeException>(() => motion.Resolve(1));
+
+        motion.Capture(3, [Cloud(3, 0.4f), Cloud(3, 0.6f)], 2, 0, sameGeneration: true);
+        Assert.True(motion.TryEvaluate(2.5 * Tick));
+        Assert.Equal((0.4f, 0.6f), (motion.Resolve(0).CloudX, motion.Resolve(1).CloudX));
     }
 
     // A second capture after tick 10: whether it is taken and whether it restarted the buffer.

@@ -33,11 +33,13 @@ public class DelayedPoseFrameTests
         Assert.Equal(motion.Root.PresentedRootPosition, pose.LinearCenterX + motion.Root.CurrentDelayedRootOffsetX, 4);
         Assert.True(motion.DelayedHighlights.TryGetSnapshot(pose.CurrentTick, out _, out int marks));
         Assert.Equal(1, marks);
-        // The sky is drawn at the late hull's time: the cloud stands where it stood at those ticks.
-        Assert.True(motion.TryEvaluateDelayedClouds());
-        double late = pose.PreviousTick + (pose.CurrentTick - pose.PreviousTick) * (double)motion.DelayedClouds.EvaluatedAlpha;
-        Assert.Equal(CloudX(late), motion.DelayedClouds.Resolve(0).CloudX, 3);
-        Assert.Equal(late / 64.0, motion.DelayedClouds.EvaluatedClockSeconds, 6);
+        // The sky follows the late hull's time, never nearer the newest clouds than their lead of 125 ms: the cloud
+        // stands where it stood at the playhead's time.
+        Assert.True(motion.TryEvaluateDelayedClouds(now));
+        double hull = motion.Root.PresentedSimulationTime * 64, sky = motion.SkySimulationTime * 64;
+        Assert.Equal(Math.Min(hull, 30 - DivuvoSkyPlayhead.MinimumLeadSeconds * 64), sky, 6);
+        Assert.Equal(CloudX(sky), motion.DelayedClouds.Resolve(0).CloudX, 3);
+        Assert.Equal(sky / 64.0, motion.DelayedClouds.EvaluatedClockSeconds, 6);
     }
 
     [Fact]
@@ -67,7 +69,7 @@ public class DelayedPoseFrameTests
         frame.PrimaryShip.DefinitionHash = 0xD2;
         motion.Adopt(frame, now + 2 * Tick);
         Assert.False(motion.Pose.HasSample || motion.Root.Timeline.HasSample || motion.DelayedHighlights.HasSample || motion.DelayedClouds.HasSample);
-        Assert.False(motion.TryEvaluateDelayedClouds());
+        Assert.False(motion.TryEvaluateDelayedClouds(now + 2 * Tick));
         Assert.False(motion.TryResolveDelayedPoseMotion(now + 2 * Tick, frame.VertexCount, out _, out _));
 
         motion.DelayedRootActive = true;

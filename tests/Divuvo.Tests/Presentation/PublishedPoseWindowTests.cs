@@ -21,6 +21,8 @@ public sealed class PublishedPoseWindowTests
         world.SetVisibleWorld(0f, -4f, 64f, 48f);
         world.Step(20);
         using var scene = new PresentationScene(world.ExteriorPng, new(0f, 2f), 10f);
+        // The window knows its size from its first frame on; the clouds, shaped for the camera's aspect, keep it.
+        scene.Render();
         DivuvoWorldPresentation presentation = scene.World;
         DivuvoPresentationFrame frame = world.Frame;
         frame.Sky.LiveAmbientGlow = 1f;

@@ -98,7 +98,6 @@ public sealed class SceneFrameRulesTests
 
     [Theory]
     [InlineData("Weather/sky_gradient_ramp.png", 2, 256)]
-    [InlineData("Weather/cloud_detail_noise.png", 128, 128)]
     [InlineData("Vfx/pelwick_rain_streaks.png", 256, 512)]
     public void TheWeatherPicturesAreTheOnesTheirCodePaints(string file, int width, int height)
     {
@@ -107,8 +106,7 @@ public sealed class SceneFrameRulesTests
         Assert.Equal(width, image.Width);
         Assert.Equal(height, image.Height);
         byte[] painted = file.Contains("ramp", StringComparison.Ordinal) ? DivuvoWeatherTextures.SkyGradientRampPixels()
-            : file.Contains("rain", StringComparison.Ordinal) ? DivuvoWeatherTextures.RainStreakPixels()
-            : DivuvoWeatherTextures.CloudDetailNoisePixels();
+            : DivuvoWeatherTextures.RainStreakPixels();
         Assert.Equal(painted, image.Pixels);
     }
 
@@ -132,13 +130,13 @@ public sealed class SceneFrameRulesTests
     [InlineData(0.5f, float.PositiveInfinity, false)]
     public void TheCloudLookTakesBoundedBillowsAndHaze(float reach, float fade, bool accepted)
     {
-        string path = Path.Combine(AppContext.BaseDirectory, "Resources", "Shaders", "Pelwick", "PelwickCloud.glsl");
+        string path = Path.Combine(AppContext.BaseDirectory, "Resources", "Shaders", "Pelwick", "PelwickBillowClouds.glsl");
         var material = new Material(new Shader(ShaderSource.Parse(File.ReadAllText(path), path)));
         var haze = new Color32(51, 102, 204, 255);
         Exception? failure = Record.Exception(() =>
         {
-            DivuvoCloudPresentation.ApplyBillowReach(material, reach);
-            DivuvoCloudPresentation.ApplyCloudHaze(material, haze, fade);
+            DivuvoCloudCatalog.ApplyBillowReach(material, reach);
+            DivuvoCloudCatalog.ApplyCloudHaze(material, haze, fade);
         });
         Assert.Equal(accepted, failure is null);
         if (accepted)
@@ -151,7 +149,7 @@ public sealed class SceneFrameRulesTests
             Assert.IsType<InvalidOperationException>(failure);
             Assert.Contains(float.IsFinite(reach) && reach is >= 0f and <= 1f ? "haze alpha fade" : "billow reach", failure!.Message);
         }
-        Assert.Throws<ArgumentNullException>(() => DivuvoCloudPresentation.ApplyBillowReach(null!, 0.5f));
+        Assert.Throws<ArgumentNullException>(() => DivuvoCloudCatalog.ApplyBillowReach(null!, 0.5f));
     }
 
     [Theory]

@@ -22,7 +22,7 @@ public sealed class ScenePresentationWindowTests
     public void ByDayTheSkyFollowsItsRampAndAtNightStarsAndCloudsShow()
     {
         using var world = NewWorld();
-        using var scene = new PresentationScene(world.ExteriorPng, new(0f, -4f), 16f);
+        using var scene = new PresentationScene(world.ExteriorPng, new(0f, -4f), 16f, renderProfile: GameSky());
         DivuvoPresentationFrame frame = world.Frame;
         DivuvoScenePresentation sky = scene.World.Scene;
         Assert.Equal(1536, frame.Scene.StarCount);
@@ -33,8 +33,20 @@ public sealed class ScenePresentationWindowTests
         scene.World.Present(frame, scene.Camera, 0.0);
         Assert.False(sky.Stars.Renderer.Enabled);
         Assert.True(sky.Clouds.BehindRenderer.Enabled || sky.Clouds.FrontRenderer.Enabled);
-        PresentationScene.Keep(scene.Render(), "scene-day");
+        CpuImage day = scene.Render();
+        PresentationScene.Keep(day, "scene-day");
         CpuImage clearDay = RenderWithoutClouds(scene);
+        // By day the painted clouds stand white against the blue: paler than the sky behind them and nearly grey.
+        int white = 0;
+        for (int y = 0; y < PresentationScene.Height / 3; y++)
+        {
+            for (int x = 0; x < PresentationScene.Width; x++)
+            {
+                Color32 cloud = day.GetPixel(x, y), behind = clearDay.GetPixel(x, y);
+                white += cloud.R > behind.R + 60 && cloud.R > 150 && cloud.B - cloud.R < 50 ? 1 : 0;
+            }
+        }
+        Assert.True(white > 300, $"white cloud covers {white} pixels of the day sky");
         // The camera sits 4 m low, so the horizon is a quarter up the screen; the ramp runs from it to the top.
         Color32 top = clearDay.GetPixel(PresentationScene.Width / 2, 1);
         Color32 nearHorizon = scene.At(clearDay, -20f, 1.5f);
@@ -187,33 +199,54 @@ public sealed class ScenePresentationWindowTests
     public void UnchangedCloudsAreNotUploadedAgainAndAMovedCloudIs()
     {
         using var world = NewWorld();
-        using var scene = new PresentationScene(world.ExteriorPng, new(0f, -4f), 16f);
+        using var scene = new PresentationScene(world.ExteriorPng, new(0f, -4f), 16f, renderProfile: GameSky());
         DivuvoPresentationFrame frame = world.Frame;
         DivuvoCloudPresentation clouds = scene.World.Scene.Clouds;
         scene.World.Present(frame, scene.Camera, 0.0);
-        Assert.Equal(frame.Scene.CloudCount, clouds.BehindCount + clouds.FrontCount);
+        // Quads wholly off screen are not drawn; without far lightning every cloud is in front of it.
+        Assert.InRange(clouds.FrontCount, frame.Scene.CloudCount / 2, frame.Scene.CloudCount);
+        Assert.Equal(0, clouds.BehindCount);
         DivuvoSceneStageTimes times = scene.World.Scene.LastStageTimes;
         Assert.True(times.Clouds > 0 && times.Storm > 0 && times.Plants >= 0 && times.Npc >= 0);
         Assert.Equal(times.Plants + times.Clouds, times.Secondary);
-        long uploads = clouds.UploadCount;
+        long uploads = clouds.UploadCount, builds = clouds.BuildCount;
         scene.World.Present(frame, scene.Camera, 0.1);
-        Assert.Equal(uploads, clouds.UploadCount);
+        Assert.Equal((uploads, builds), (clouds.UploadCount, clouds.BuildCount));
 
-        // The nearest cloud moves: only the front mesh is uploaded again.
-        frame.Scene.Clouds[frame.Scene.CloudCount - 1].CloudX += 0.05f;
+        // The clouds drift: the front mesh is uploaded again.
+        for (int i = 0; i < frame.Scene.CloudCount; i++)
+        {
+            ref CloudRenderSpec cloud = ref frame.Scene.Clouds[i];
+            cloud.CloudX += cloud.CloudX > 1.4f ? -0.05f : 0.05f;
+        }
         scene.World.Present(frame, scene.Camera, 0.2);
         Assert.Equal(uploads + 1, clouds.UploadCount);
         scene.World.Present(frame, scene.Camera, 0.3);
         Assert.Equal(uploads + 1, clouds.UploadCount);
 
-        // The camera rises: the horizon sinks on screen and every cloud with it, so both meshes go up again.
-        scene.Camera.Transform.LocalPosition += new Vector3(0f, 4f, 0f);
+        // Far lightning: all but the five nearest clouds go behind it, and both meshes are uploaded.
+        frame.Scene.Storm.BackgroundLightningCount = 1;
         scene.World.Present(frame, scene.Camera, 0.35);
+        int drawn = clouds.BehindCount + clouds.FrontCount;
+        Assert.Equal((drawn - DivuvoCloudPresentation.CloudsOverFarLightning, DivuvoCloudPresentation.CloudsOverFarLightning), (clouds.BehindCount, clouds.FrontCount));
         Assert.Equal(uploads + 3, clouds.UploadCount);
 
+        // The camera rises: the view over the world changes, so every cloud moves and both meshes go up again.
+        scene.Camera.Transform.LocalPosition += new Vector3(0f, 4f, 0f);
+        scene.World.Present(frame, scene.Camera, 0.4);
+        Assert.Equal(uploads + 5, clouds.UploadCount);
+
         frame.Scene.Clouds[0].AtlasFrameIndex = 13;
-        var failure = Assert.Throws<InvalidOperationException>(() => scene.World.Present(frame, scene.Camera, 0.4));
+        var failure = Assert.Throws<InvalidOperationException>(() => scene.World.Present(frame, scene.Camera, 0.5));
         Assert.Equal("Cloud content does not match the native atlas-frame contract", failure.Message);
+    }
+
+    // The sky as the game draws it: the reference cloud flight, with far clouds anchored toward the horizon.
+    private static DivuvoWorldRenderProfile GameSky()
+    {
+        DivuvoWorldRenderProfile profile = DivuvoWorldRenderProfile.CreateSourceDefault();
+        profile.ApplyMobileReferenceCloudPresentation();
+        return profile;
     }
 
     [WindowFact]

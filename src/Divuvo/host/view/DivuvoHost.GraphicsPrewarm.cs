@@ -14,7 +14,7 @@ namespace Divuvo.Host;
 public sealed partial class DivuvoHost
 {
     internal const string FloorShaderName = Divuvo.Presentation.Wonders.DivuvoFloorDetailedCatalog.SeaFloorShaderName;
-    internal const string CloudShaderName = "Pelwick/PelwickCloud";
+    internal const string CloudShaderName = DivuvoCloudCatalog.DetailedShaderName;
 
     private Texture2D? _floorDetailedNoiseTexture;
     private DivuvoExactPerlinTexturePool.Lease? _floorDetailedNoiseTextureLease;
@@ -71,7 +71,7 @@ public sealed partial class DivuvoHost
 
         if (profile.DetailedClouds)
         {
-            if (!PrewarmGraphicsPiece("graphics_cloud_shader", () => RequireSupportedGraphicsShader(DivuvoCloudPresentation.ShaderPath, CloudShaderName, "Detailed clouds")))
+            if (!PrewarmGraphicsPiece("graphics_cloud_shader", () => RequireSupportedGraphicsShader(DivuvoCloudCatalog.DetailedShaderResourcePath, CloudShaderName, "Detailed clouds")))
             {
                 yield break;
             }

@@ -114,7 +114,7 @@ public sealed partial class DivuvoHost
 
         if (profile.DetailedClouds)
         {
-            RequireSupportedGraphicsShader(DivuvoCloudPresentation.ShaderPath, CloudShaderName, "Detailed clouds");
+            RequireSupportedGraphicsShader(DivuvoCloudCatalog.DetailedShaderResourcePath, CloudShaderName, "Detailed clouds");
         }
 
         if (detailedLand && _floorDetailedNoiseTexture is null)
@@ -265,6 +265,7 @@ public sealed partial class DivuvoHost
         ConfigureTargetFrameRateForCurrentShip();
         ApplyAirBubblePresentationPolicy();
         RebuildFloorMaterials(FloorDetailOf(_graphicsProfile));
+        ApplyCloudDetail();
     }
 
     private void LogGraphicsQuality(string reason) => Log.Info(DescribeGraphicsQuality(reason));

@@ -14,6 +14,7 @@ public sealed partial class DivuvoHost
     private float _worldSpanY;
     private long _shipMotionPresentationRevision;
     private int _lastOceanPresentationFrame = -1;
+    private double _countedOceanBuildMilliseconds;
     private long _visibleWorldSyncCount;
     private long _worldRecentreCount;
     private Vector3[] _rebaseVertices = [];
@@ -230,11 +231,17 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         RefreshOceanCoverageForCurrentView(force: false);
         _oceanPresentationUpdatedThisFrame = true;
         _lastOceanPresentationFrame = FrameCount;
-        _androidRuntimeOceanPresentationMilliseconds += ElapsedMilliseconds(started);
+        // The frame's sea builds, wherever the presentation made them, count as its ocean presentation.
+        if (_worldPresentation is { } world)
+        {
+            // A presentation made for a new session counts from zero.
+            double total = world.OceanCoverageBuildMilliseconds;
+            _androidRuntimeOceanPresentationMilliseconds += total - Math.Min(total, _countedOceanBuildMilliseconds);
+            _countedOceanBuildMilliseconds = total;
+        }
     }
 
     /// <summary>The presentation of a frame without a native tick. Snapshot motion is published, and the published

@@ -132,6 +132,7 @@ public sealed partial class DivuvoHost
                 _worldPresentation.EnterEmptyWorld();
             }
             RebuildFloorMaterials(FloorDetailOf(_graphicsProfile));
+            ApplyCloudDetail();
             _worldPresentation.ApplyWorldLooks(_world, _worldScale);
             _worldPresentationSession = native.SessionId;
             _debugDraw.DrawWorld = false;
