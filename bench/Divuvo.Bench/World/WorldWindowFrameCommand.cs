@@ -86,7 +86,7 @@ public static class WorldWindowFrameCommand
                 "DIVUVO_BENCH_WORLD_FRAME world={0} frames={1} frame_ms={2:0.00} main_thread_bytes_per_frame={3:0.0} all_threads_bytes_per_frame={4:0.0} main_thread_bytes_per_frame_by_quarter={5} state={6} new_sessions={7}",
                 world, frames, ms, main / (double)frames, all / (double)frames,
                 string.Join('/', windows.Select(w => w.ToString("0", CultureInfo.InvariantCulture))), host.State, (host.Session?.SessionId ?? 0) - firstSession));
-            foreach (string line in samples.Describe())
+            foreach (string line in samples.Describe(frames))
             {
                 Console.WriteLine("  " + line);
             }
@@ -131,7 +131,7 @@ public static class WorldWindowFrameCommand
             });
         }
 
-        public IEnumerable<string> Describe()
+        public IEnumerable<string> Describe(int frames)
         {
             if (_session is null || _copy is null || _file is null)
             {
@@ -172,9 +172,14 @@ public static class WorldWindowFrameCommand
             }
             File.Delete(etlx);
             File.Delete(_file);
+            // The frame-stall log lines are wanted (a loaded machine writes one pair a second): told apart from the rest.
+            long stall = bytes.Where(p => p.Key.Main && p.Key.Site.Contains("EndFrameWorkDiagnostics", StringComparison.Ordinal)).Sum(p => p.Value.Bytes);
+            long rest = bytes.Where(p => p.Key.Main).Sum(p => p.Value.Bytes) - stall;
+            string split = string.Format(CultureInfo.InvariantCulture, "sampled main-thread bytes a frame: stall log lines {0:0}, everything else {1:0}",
+                stall / (double)Math.Max(1, frames), rest / (double)Math.Max(1, frames));
             return bytes.OrderByDescending(p => p.Value.Bytes).Take(12)
                 .Select(p => string.Format(CultureInfo.InvariantCulture, "sampled {0}x {1} B {2}{3}", p.Value.Count, p.Value.Bytes, p.Key.Site,
-                    p.Key.Main ? " (main thread)" : " (another thread)")).ToList();
+                    p.Key.Main ? " (main thread)" : " (another thread)")).Prepend(split).ToList();
         }
 
         /// <summary>The calls above an allocation, from the first of the game's or the engine's own, innermost first.</summary>

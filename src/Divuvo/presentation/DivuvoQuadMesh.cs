@@ -25,14 +25,6 @@ internal static class DivuvoQuadMesh
     public static Mesh CreateLeftRightOrder(string name, int quads, params ReadOnlySpan<VertexAttributeDescriptor> attributes) =>
         Build(name, quads, LeftRightCorners, attributes);
 
-    /// <summary>One quad over the whole screen in clip space, shown from the start.</summary>
-    public static Mesh CreateScreenQuad(string name)
-    {
-        Mesh mesh = Create(name, 1, new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0));
-        Show<Vector3>(mesh, [new(-1f, -1f, 0f), new(1f, -1f, 0f), new(1f, 1f, 0f), new(-1f, 1f, 0f)], 1);
-        return mesh;
-    }
-
     /// <summary>
     /// Uploads the first <paramref name="quads"/> quads of <paramref name="vertices"/> (the mesh's whole vertex store,
     /// four a quad) and draws just those; nothing is uploaded when there are none.

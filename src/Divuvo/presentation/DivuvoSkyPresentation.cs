@@ -22,8 +22,7 @@ public sealed class DivuvoSkyPresentation : IDisposable
     public DivuvoSkyPresentation(Material material)
     {
         Material = material ?? throw new ArgumentNullException(nameof(material));
-        Mesh mesh = DivuvoQuadMesh.CreateScreenQuad("Sky");
-        mesh.Bounds = new Bounds(Vector3.Zero, new Vector3(1f));
+        Mesh mesh = DivuvoStormPresentation.CreateFullscreenNdcMesh("Sky Fullscreen Mesh");
         _view = new DivuvoPresenterObject("Sky", mesh, material, SkySortingOrder, RenderSpace.Clip, enabled: true);
     }
 

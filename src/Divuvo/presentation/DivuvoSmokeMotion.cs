@@ -41,11 +41,11 @@ public sealed class DivuvoSmokeMotion
         }
         SessionId = sessionId;
         Tick = tick;
-        if (specs.Length > _capacity)
+        if (specs.Length > _capacity && SmokeIn(specs) is int smoke && smoke > _capacity)
         {
-            // PERF: both publications make room at once for every sprite that could be smoke, at least the
-            // simulation's whole smoke pool, so the tables stop growing puff by puff as the smoke builds up.
-            _capacity = Math.Max(specs.Length, Math.Max(DivuvoDelayedSmokeMotion.WorkingPuffs, 2 * _capacity));
+            // PERF: both publications make room at once, for at least the simulation's whole smoke pool, so the
+            // tables stop growing puff by puff as the smoke builds up.
+            _capacity = Math.Max(smoke, Math.Max(DivuvoDelayedSmokeMotion.WorkingPuffs, 2 * _capacity));
             _current.EnsureCapacity(_capacity);
             _previous.EnsureCapacity(_capacity);
         }
@@ -56,6 +56,16 @@ public sealed class DivuvoSmokeMotion
                 _current.TryAdd(KeyOf(spec), spec);
             }
         }
+    }
+
+    private static int SmokeIn(ReadOnlySpan<GenericTextureRenderSpec> specs)
+    {
+        int n = 0;
+        foreach (ref readonly GenericTextureRenderSpec spec in specs)
+        {
+            n += IsSmoke(spec) ? 1 : 0;
+        }
+        return n;
     }
 
     /// <summary>The same puff in the publication before, or <paramref name="spec"/> itself when it is new.</summary>

@@ -40,6 +40,34 @@ public sealed class HelmKeyReadoutTests
     }
 
     [Fact]
+    public void AWaveringReadingShowsTheTextItMadeBeforeAndAllocatesNothing()
+    {
+        using var app = new HeadlessScreenApp();
+        RectTransform rect = RectTransform.Create("Label", RectTransform.Create("Key"));
+        TextLabel label = rect.GameObject.AddComponent<TextLabel>();
+        using var readout = new DivuvoHelmReadout(label);
+        readout.Refresh(1.2f, 1, false);
+        string first = label.Text;
+        readout.Refresh(1.3f, 1, false);
+        readout.Refresh(1.2f, 0, false);
+        Assert.Equal("1.2 kn", label.Text);
+        readout.Refresh(1.2f, 1, false);
+        Assert.Same(first, label.Text);
+        // Once each reading was shown, wavering among them costs no bytes.
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 40; i++)
+            {
+                readout.Refresh(1.2f + 0.1f * (i % 2), 1, false);
+            }
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+    }
+
+    [Fact]
     public void TheArrowIsAnUpwardTriangleWithSoftEdges()
     {
         byte[] pixels = DivuvoHelmReadout.TrianglePixels(32);

@@ -24,6 +24,11 @@ public sealed class DivuvoHelmReadout : IDisposable
     private int _lastDirection = int.MinValue;
     private string _language = string.Empty;
 
+    // PERF: a drifting ship's speed wavers over a handful of tenths; each reading's text is made once per language
+    // and shown again from here, so a wavering readout allocates nothing. Bounded, in case of a long voyage.
+    private readonly Dictionary<int, string> _texts = new(64);
+    private const int MostTexts = 1024;
+
     /// <summary>Puts the (hidden) travel arrow on <paramref name="label"/>.</summary>
     public DivuvoHelmReadout(TextLabel label)
     {
@@ -68,11 +73,15 @@ public sealed class DivuvoHelmReadout : IDisposable
             return;
         }
 
+        if (!string.Equals(language, _language, StringComparison.Ordinal) || _texts.Count >= MostTexts)
+        {
+            _texts.Clear();
+        }
         _lastTenths = tenths;
         _lastDirection = direction;
         _language = language;
         Writes++;
-        _label.Text = Text(tenths, direction);
+        _label.Text = TextOf(tenths, direction);
         bool moving = direction != 0;
         if (_arrow.GameObject.ActiveSelf != moving)
         {
@@ -90,9 +99,21 @@ public sealed class DivuvoHelmReadout : IDisposable
         // Just before the digits: the text stands centred in its box with its two spaces in front.
         float s = MathF.Max(8f, _label.FontSize * 0.7f);
         float full = _label.PreferredWidth;
-        float digits = _label.GetPreferredValues(_label.Text.TrimStart(), float.PositiveInfinity, float.PositiveInfinity).X;
+        // The digits alone are the still reading's text (the moving one less its two spaces).
+        float digits = _label.GetPreferredValues(TextOf(_lastTenths, 0), float.PositiveInfinity, float.PositiveInfinity).X;
         rect.SizeDelta = new Vector2(s, s);
         rect.AnchoredPosition = new Vector2((full / 2f) - digits - (0.65f * s), 0f);
+    }
+
+    private string TextOf(int tenths, int direction)
+    {
+        int key = 2 * tenths + (direction != 0 ? 1 : 0);
+        if (!_texts.TryGetValue(key, out string? text))
+        {
+            text = Text(tenths, direction);
+            _texts[key] = text;
+        }
+        return text;
     }
 
     /// <summary>An upward triangle with soft edges, white, <paramref name="size"/> pixels square, rows from the bottom.</summary>

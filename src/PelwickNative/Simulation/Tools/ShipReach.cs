@@ -187,6 +187,7 @@ internal static class ShipReach
             ship.Burnt[g] = 0;
             ship.Water[g] = 0;
             ship.Temperature[g] = ambient;
+            ship.MarkHeated(g);
             ship.Flags[g] &= ~PointFlags.Burning;
             n++;
         }
