@@ -276,7 +276,7 @@ public class CloudCatalogTests
     public void TheLightOfACloudMaterialIsChecked(float daylight, float tint, float lampX, float lampY, float toggle, float radius, string? message)
     {
         string path = Path.Combine(ResourcesFolder, "Shaders", "Pelwick", "PelwickClouds.glsl");
-        var material = new Material(new Shader(ShaderSource.Parse(File.ReadAllText(path), path)));
+        var material = new Material(new Shader(ShaderSource.Parse(File.ReadAllText(path), path, ShaderRegistry.FolderSource(ResourcesFolder))));
         Exception? failure = Record.Exception(() =>
             DivuvoCloudCatalog.ApplyLightingState(material, daylight, new Vector3(tint, 0.5f, 2f), new Vector4(lampX, lampY, radius, toggle)));
         Assert.Equal(message, failure?.Message);

@@ -130,8 +130,9 @@ public sealed class SceneFrameRulesTests
     [InlineData(0.5f, float.PositiveInfinity, false)]
     public void TheCloudLookTakesBoundedBillowsAndHaze(float reach, float fade, bool accepted)
     {
-        string path = Path.Combine(AppContext.BaseDirectory, "Resources", "Shaders", "Pelwick", "PelwickBillowClouds.glsl");
-        var material = new Material(new Shader(ShaderSource.Parse(File.ReadAllText(path), path)));
+        string resources = Path.Combine(AppContext.BaseDirectory, "Resources");
+        string path = Path.Combine(resources, "Shaders", "Pelwick", "PelwickBillowClouds.glsl");
+        var material = new Material(new Shader(ShaderSource.Parse(File.ReadAllText(path), path, ShaderRegistry.FolderSource(resources))));
         var haze = new Color32(51, 102, 204, 255);
         Exception? failure = Record.Exception(() =>
         {

@@ -133,21 +133,7 @@ public sealed class StarPresentationWindowTests
 
         public DivuvoStarPresentation Stars { get; }
 
-        public CpuImage Render()
-        {
-            CpuImage? shot = null;
-            void Capture() => shot = Screenshot.CaptureScreen();
-            _app.FrameDrawn += Capture;
-            try
-            {
-                _app.RunFrame();
-            }
-            finally
-            {
-                _app.FrameDrawn -= Capture;
-            }
-            return shot!;
-        }
+        public CpuImage Render() => Hud.HudWindow.Capture(_app);
 
         public void Dispose()
         {

@@ -29,6 +29,7 @@ in vec2 v_atlas;
 in vec4 v_look;
 in vec2 v_corner;
 out vec4 fragColor;
+#include Shaders/Pelwick/Stages/CloudLight
 void main()
 {
     float clock = v_look.z;
@@ -36,17 +37,5 @@ void main()
     float a = texture(_BillowNoise, at + vec2(clock * 0.05, 0.0)).r;
     float b = texture(_BillowNoise, at * 1.7 + vec2(0.0, clock * 0.04)).r;
     vec2 wobble = (vec2(a, b) - 0.5) * 2.0 * clamp(_CloudBillow.x, 0.0, 1.0) * length(v_corner);
-    vec4 cloud = texture(_CloudAtlas, v_atlas + wobble);
-    float shade = clamp(v_look.x, 0.0, 1.0);
-    float haze = clamp(v_look.y, 0.0, 1.0);
-    vec3 day = cloud.rgb * (0.28 + 0.72 * shade) * (0.94 + 0.12 * a);
-    day = mix(day, _CloudHaze.rgb * (0.35 + 0.65 * shade), haze * 0.8);
-    vec3 night = cloud.rgb * (0.12 + 0.55 * _PelwickNightTint.rgb) * (0.4 + 0.6 * shade);
-    vec3 colour = mix(night, day, clamp(_PelwickDaylight, 0.0, 1.0));
-    if (_PelwickLampSpot.w > 0.5)
-    {
-        float d = length(gl_FragCoord.xy - _PelwickLampSpot.xy) / max(_PelwickLampSpot.z, 1.0);
-        colour = min(colour + (1.0 - smoothstep(0.4, 1.0, d)) * 0.25, vec3(1.0));
-    }
-    fragColor = vec4(colour, cloud.a * (1.0 - haze * _CloudHaze.a));
+    fragColor = LitCloud(texture(_CloudAtlas, v_atlas + wobble), v_look, 0.94 + 0.12 * a);
 }

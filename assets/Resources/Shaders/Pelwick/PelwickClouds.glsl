@@ -24,19 +24,8 @@ void main()
 in vec2 v_atlas;
 in vec4 v_look;
 out vec4 fragColor;
+#include Shaders/Pelwick/Stages/CloudLight
 void main()
 {
-    vec4 cloud = texture(_CloudAtlas, v_atlas);
-    float shade = clamp(v_look.x, 0.0, 1.0);
-    float haze = clamp(v_look.y, 0.0, 1.0);
-    vec3 day = cloud.rgb * (0.28 + 0.72 * shade);
-    day = mix(day, _CloudHaze.rgb * (0.35 + 0.65 * shade), haze * 0.8);
-    vec3 night = cloud.rgb * (0.12 + 0.55 * _PelwickNightTint.rgb) * (0.4 + 0.6 * shade);
-    vec3 colour = mix(night, day, clamp(_PelwickDaylight, 0.0, 1.0));
-    if (_PelwickLampSpot.w > 0.5)
-    {
-        float d = length(gl_FragCoord.xy - _PelwickLampSpot.xy) / max(_PelwickLampSpot.z, 1.0);
-        colour = min(colour + (1.0 - smoothstep(0.4, 1.0, d)) * 0.25, vec3(1.0));
-    }
-    fragColor = vec4(colour, cloud.a * (1.0 - haze * _CloudHaze.a));
+    fragColor = LitCloud(texture(_CloudAtlas, v_atlas), v_look, 1.0);
 }

@@ -70,20 +70,6 @@ public sealed class UfoSwallowWindowTests
         Assert.False(host.WorldPresentation!.Ship.Renderer.ForceRenderingOff, "the new session's ship is not drawn");
     }
 
-    private static void SaveShot(HostHarness harness, string name)
-    {
-        CpuImage? shot = null;
-        void Capture() => shot = Screenshot.CaptureScreen();
-        harness.App.FrameDrawn += Capture;
-        try
-        {
-            harness.App.RunFrame();
-        }
-        finally
-        {
-            harness.App.FrameDrawn -= Capture;
-        }
-
-        shot?.SavePng(Path.Combine(AppContext.BaseDirectory, name));
-    }
+    private static void SaveShot(HostHarness harness, string name) =>
+        Hud.HudWindow.Capture(harness.App).SavePng(Path.Combine(AppContext.BaseDirectory, name));
 }
