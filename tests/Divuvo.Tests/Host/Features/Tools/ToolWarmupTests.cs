@@ -132,6 +132,8 @@ public sealed class ToolWarmupTests
             host._windowWarmArt = Counted(() => stepsSeen++);
             host.BeginToolWarmup();
             Assert.False(KitsSettled(host) && host.WindowWarmupDone);
+            // The finger goes down on the kits' turn, so it is they who find it there and wait.
+            RunUntil(harness, () => !host._windowWarmTurn);
             input.PressMouse(MouseButton.Left);
             harness.App.RunFrames(2);
             int held = stepsSeen;
