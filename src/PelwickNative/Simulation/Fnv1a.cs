@@ -68,30 +68,64 @@ public static class Fnv1a
     public static ulong AppendWords(ulong hash, ReadOnlySpan<uint> words)
     {
         ulong[] powers = PrimePowers;
-        int n = words.Length, i = 0;
-        while (i < n && words[i] == 0) i++;
-        if (i > 0) hash *= PrimePower(powers, 4L * i);
-        while (i < n)
-        {
-            uint w = words[i];
-            int j = i + 1;
-            while (j < n && words[j] == 0) j++;
-            long zeros = 4L * (j - i - 1);
-            if (w >> 16 == 0)
-            {
-                hash = (hash ^ (w & 0xFF)) * Prime;
-                hash = (hash ^ (w >> 8)) * PrimePower(powers, 3 + zeros);
-            }
-            else
-            {
-                hash = (hash ^ (w & 0xFF)) * Prime;
-                hash = (hash ^ ((w >> 8) & 0xFF)) * Prime;
-                hash = (hash ^ ((w >> 16) & 0xFF)) * Prime;
-                hash = (hash ^ (w >> 24)) * PrimePower(powers, 1 + zeros);
-            }
-            i = j;
-        }
+        int i = SkipLeadingZeros(ref hash, words, powers);
+        while (i < words.Length) i = WordStep(ref hash, words, i, powers);
         return hash;
+    }
+
+    /// <summary>The digests of two streams at once, each carried on from its own state: the same results as two calls
+    /// of <see cref="Append(ulong, ReadOnlySpan{byte})"/>, the two multiplication chains side by side, so the two cost
+    /// about what the longer costs alone.</summary>
+    public static void Append(ref ulong first, ReadOnlySpan<byte> a, ref ulong second, ReadOnlySpan<byte> b)
+    {
+        ref byte pa = ref MemoryMarshal.GetReference(a);
+        ref byte pb = ref MemoryMarshal.GetReference(b);
+        int n = Math.Min(a.Length, b.Length), i = 0;
+        ulong x = first, y = second;
+        for (; i + 4 <= n; i += 4)
+        {
+            x = (x ^ Unsafe.Add(ref pa, i)) * Prime; y = (y ^ Unsafe.Add(ref pb, i)) * Prime;
+            x = (x ^ Unsafe.Add(ref pa, i + 1)) * Prime; y = (y ^ Unsafe.Add(ref pb, i + 1)) * Prime;
+            x = (x ^ Unsafe.Add(ref pa, i + 2)) * Prime; y = (y ^ Unsafe.Add(ref pb, i + 2)) * Prime;
+            x = (x ^ Unsafe.Add(ref pa, i + 3)) * Prime; y = (y ^ Unsafe.Add(ref pb, i + 3)) * Prime;
+        }
+        first = Append(x, a[i..]);
+        second = Append(y, b[i..]);
+    }
+
+    /// <summary>Takes the zero words a stream starts with into the digest; returns the first word that is not zero.</summary>
+    private static int SkipLeadingZeros(ref ulong hash, ReadOnlySpan<uint> words, ulong[] powers)
+    {
+        int i = 0;
+        while (i < words.Length && words[i] == 0) i++;
+        if (i > 0) hash *= PrimePower(powers, 4L * i);
+        return i;
+    }
+
+    /// <summary>Takes word i (not zero) and the zero words after it into the digest; returns the next word that is not zero.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int WordStep(ref ulong hash, ReadOnlySpan<uint> words, int i, ulong[] powers)
+    {
+        int n = words.Length;
+        uint w = words[i];
+        int j = i + 1;
+        while (j < n && words[j] == 0) j++;
+        long zeros = 4L * (j - i - 1);
+        ulong h = hash;
+        if (w >> 16 == 0)
+        {
+            h = (h ^ (w & 0xFF)) * Prime;
+            h = (h ^ (w >> 8)) * PrimePower(powers, 3 + zeros);
+        }
+        else
+        {
+            h = (h ^ (w & 0xFF)) * Prime;
+            h = (h ^ ((w >> 8) & 0xFF)) * Prime;
+            h = (h ^ ((w >> 16) & 0xFF)) * Prime;
+            h = (h ^ (w >> 24)) * PrimePower(powers, 1 + zeros);
+        }
+        hash = h;
+        return j;
     }
 
     /// <summary>Two digests carried on over the same words at once, from two starting states: the same results as two

@@ -45,4 +45,21 @@ public sealed class Fnv1aTests
         var (first, second) = Fnv1a.AppendWordsPair(Fnv1a.OffsetBasis, from, words);
         Assert.True(first == Fnv1a.Hash(bytes) && second == Fnv1a.Append(from, bytes), stream + ", two digests side by side");
     }
+
+    [Fact]
+    public void TwoStreamsHashedSideBySideGiveEachItsOwnDigest()
+    {
+        // Streams of unequal lengths, so the longer runs on alone once the shorter ends (one of them empty, some not whole
+        // words long).
+        var all = Streams().Select(row => MemoryMarshal.AsBytes(((uint[])row[1]).AsSpan()).ToArray()).ToArray();
+        for (int n = 0; n < all.Length; n++)
+        {
+            byte[] a = all[n], other = all[(n + 3) % all.Length];
+            byte[] b = other.Length > 0 ? other[1..] : other;
+            ulong ha = Fnv1a.OffsetBasis, hb = 0x0123456789ABCDEFUL;
+            Fnv1a.Append(ref ha, a, ref hb, b);
+            Assert.Equal(Fnv1a.Hash(a), ha);
+            Assert.Equal(Fnv1a.Append(0x0123456789ABCDEFUL, b), hb);
+        }
+    }
 }
