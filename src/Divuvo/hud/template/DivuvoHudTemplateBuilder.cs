@@ -98,8 +98,9 @@ public static partial class DivuvoHudTemplateBuilder
         RectTransform fullScreenHost = DivuvoHudUi.Stretch("Full Screen", overlaySafe);
         Canvas fullScreenCanvas = fullScreenHost.GameObject.AddComponent<Canvas>();
         GraphicRaycaster fullScreenRaycaster = fullScreenHost.GameObject.AddComponent<GraphicRaycaster>();
+        // The full-screen pages stand on an opaque surface: their own glass alone would let the bar's keys show through.
         RectTransform blocker = DivuvoHudUi.Stretch("Modal Input Blocker", fullScreenHost);
-        DivuvoHudUi.Fill(blocker, new UiColor(0f, 0.01f, 0.02f, 0.55f), raycast: true);
+        DivuvoHudUi.Fill(blocker, DivuvoHudSkin.Charcoal.WithAlpha(1f), raycast: true);
 
         DivuvoHudToolsView toolsView = BuildToolsPage(fullScreenHost, out GameObject toolScreenRoot, out GridLayoutGroup toolGrid, out DivuvoHudCellPool toolPool);
         yield return null;
