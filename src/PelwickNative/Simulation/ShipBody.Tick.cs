@@ -1,6 +1,8 @@
 using PelwickNative.Materials;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace PelwickNative.Simulation;
 
@@ -219,6 +221,7 @@ public sealed partial class ShipBody
         _restCentreX = sx / PointCount;
         _restCentreY = sy / PointCount;
         _flamePoints = new int[Math.Min(MaxFlames, PointCount)];
+        FindStreamRuns();
         _leakPoints = new int[Math.Min(MaxLeaks, PointCount)];
         _telemetry.BoundsMinX = float.MaxValue;
         UpdateStatistics(null);
@@ -356,13 +359,58 @@ public sealed partial class ShipBody
         return (a, b, c, d, e, f, mw, nw, ns);
     }
 
+    /// <summary>The stream in runs of points whose slots follow one another: per run its first point, its first slot
+    /// and its length. A row of a hull is one run; the points never change, so neither do the runs.</summary>
+    private int[] _streamRuns = [];
+
+    private void FindStreamRuns()
+    {
+        var runs = new List<int>();
+        for (int p = 0; p < PointCount;)
+        {
+            int q = p + 1;
+            while (q < PointCount && SlotOf[q] == SlotOf[q - 1] + 1) q++;
+            runs.Add(p);
+            runs.Add(SlotOf[p]);
+            runs.Add(q - p);
+            p = q;
+        }
+        _streamRuns = runs.ToArray();
+    }
+
     /// <summary>Writes the point positions in stream order.</summary>
+    /// <remarks>PERF: run by run, a vector of points at a time; x is carried to the world in double precision and
+    /// rounded once, as <see cref="WorldX"/> does it.</remarks>
     public void CopyPositions(Span<Vector2> into)
     {
-        for (int p = 0; p < PointCount; p++)
+        if (into.Length < PointCount) throw new ArgumentException("too short for the ship's points", nameof(into));
+        ref Vector2 target = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(into);
+        ref float px = ref Px[0], py = ref Py[0];
+        var origin = Vector.Create(OriginX);
+        int lanes = Vector<float>.Count;
+        for (int r = 0; r < _streamRuns.Length; r += 3)
         {
-            int g = SlotOf[p];
-            into[p] = new Vector2(WorldX(g), Py[g]);
+            int p = _streamRuns[r], g = _streamRuns[r + 1], end = p + _streamRuns[r + 2];
+            for (; p + lanes <= end; p += lanes, g += lanes)
+            {
+                Vector.Widen(Vector.LoadUnsafe(ref px, (nuint)g), out var xLo, out var xHi);
+                var x = Vector.Narrow(origin + xLo, origin + xHi);
+                var y = Vector.LoadUnsafe(ref py, (nuint)g);
+                ref float xy = ref Unsafe.As<Vector2, float>(ref Unsafe.Add(ref target, p));
+                if (lanes == 8 && Avx.IsSupported)
+                {
+                    // x0 y0 x1 y1 | x4 y4 x5 y5 and x2 y2 x3 y3 | x6 y6 x7 y7, then their halves in order.
+                    var low = Avx.UnpackLow(x.AsVector256(), y.AsVector256());
+                    var high = Avx.UnpackHigh(x.AsVector256(), y.AsVector256());
+                    Avx.Permute2x128(low, high, 0x20).StoreUnsafe(ref xy);
+                    Avx.Permute2x128(low, high, 0x31).StoreUnsafe(ref xy, 8);
+                }
+                else
+                {
+                    for (int lane = 0; lane < lanes; lane++) Unsafe.Add(ref target, p + lane) = new Vector2(x[lane], y[lane]);
+                }
+            }
+            for (; p < end; p++, g++) Unsafe.Add(ref target, p) = new Vector2(WorldX(g), Py[g]);
         }
     }
 
@@ -370,13 +418,19 @@ public sealed partial class ShipBody
     /// light 0..1 and flags.</summary>
     public void CopyPointState(Span<float> water, Span<float> temperature, Span<float> light, Span<PointFlags> flags)
     {
-        for (int p = 0; p < PointCount; p++)
+        ref float held = ref Water[0], shares = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(water[..PointCount]);
+        var one = Vector<float>.One;
+        int lanes = Vector<float>.Count;
+        for (int r = 0; r < _streamRuns.Length; r += 3)
         {
-            int g = SlotOf[p];
-            water[p] = MathF.Min(Water[g], 1f);
-            temperature[p] = Temperature[g];
-            light[p] = Light[g];
-            flags[p] = Flags[g];
+            int p = _streamRuns[r], g = _streamRuns[r + 1], n = _streamRuns[r + 2];
+            Temperature.AsSpan(g, n).CopyTo(temperature[p..]);
+            Light.AsSpan(g, n).CopyTo(light[p..]);
+            Flags.AsSpan(g, n).CopyTo(flags[p..]);
+            int end = p + n;
+            // Vector.Min is MathF.Min lane by lane (a NaN wins, +0 above −0).
+            for (; p + lanes <= end; p += lanes, g += lanes) Vector.Min(Vector.LoadUnsafe(ref held, (nuint)g), one).StoreUnsafe(ref shares, (nuint)p);
+            for (; p < end; p++, g++) water[p] = MathF.Min(Water[g], 1f);
         }
     }
 
