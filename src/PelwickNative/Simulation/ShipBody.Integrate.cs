@@ -7,8 +7,13 @@ namespace PelwickNative.Simulation;
 
 public sealed partial class ShipBody
 {
-    /// <summary>Substeps per tick (1/768 s each): enough that long hulls and masts hold their shape.</summary>
-    public const int Substeps = 12;
+    /// <summary>Substeps per tick (1/704 s each): enough that long hulls and masts hold their shape and no catalogue
+    /// ship breaks a spring riding the default sea (at ten the pirate frigate's rigging parts).</summary>
+    public const int Substeps = 11;
+    /// <summary>The substeps a tick the tables' stiffness stands for: a constraint's share of its error in a substep is a
+    /// physical stiffness that goes with 1 / (substep length)², so with other substeps the share is taken for the
+    /// stiffness it stands for at these (see <see cref="UpdateTickStiffness"/>).</summary>
+    private const int TableSubsteps = 12;
     /// <summary>Water drag on submerged points, 1/s.</summary>
     private const float WaterDragRate = 0.9f;
     private const float AirDragRate = 0.02f;
@@ -345,12 +350,15 @@ public sealed partial class ShipBody
     /// (out of the water, where nothing is carried along) it takes a larger share, and between points heavy with
     /// water a smaller one: with W the inverse masses the constraint moves and R the same for its ends dry and under
     /// water, the share is k·W / (k·W + (1 − k)·R). A mast or a sail in the air is as stiff as under water, rather than
-    /// several times softer.</summary>
+    /// several times softer. The tables' shares are those of a twelfth of a tick; a longer substep takes the share of the
+    /// same physical stiffness, k·W / (k·W + (1 − k)·R·(h / h₁₂)²).</summary>
     private void UpdateTickStiffness(int a, int b)
     {
         ref float w = ref InvMass[0], r0 = ref RestInvMass[0];
-        // The session's spring stiffness scales the physical stiffness: the rest term's compliance is divided by it.
-        var softness = Vector.Create(1f / _physics.BondStiffness);
+        // The session's spring stiffness scales the physical stiffness: the rest term's compliance is divided by it. The
+        // compliance of a substep goes with its length squared: longer substeps than the tables' take larger shares.
+        float lengthening = (float)Substeps / TableSubsteps;
+        var softness = Vector.Create(lengthening * lengthening / _physics.BondStiffness);
         var tiny = Vector.Create(1e-20f);
         var one = Vector<float>.One;
         for (int d = 0; d < 4; d++)
