@@ -25,6 +25,9 @@ public sealed partial class ShipBody
     public int FlameCount { get; private set; }
     public int LeakCount { get; private set; }
     private double _restCentreX, _restCentreY;
+    /// <summary>Per point in stream order, its place in the design pose from the design's centre, m: what the heel's
+    /// fit turns onto the points, the same every tick.</summary>
+    private double[] _restOffsetX = [], _restOffsetY = [];
     /// <summary>The design's east (its x axis) as the ship lies now, from the same fit as the heel.</summary>
     private float _shipEastX = 1f, _shipEastY;
 
@@ -54,7 +57,11 @@ public sealed partial class ShipBody
             UpdateLampLight();
 
             float h = dt / Substeps;
-            if (_pool is { } shares) shares.Run(this, BandMassShares, _bandCount, default, LaneLimit);
+            if (_pool is { } shares)
+            {
+                shares.Run(this, BandMassShares, _bandCount, default, LaneLimit);
+                ClearMassesMoved();
+            }
             else UpdateMassShares();
             FactorBeams(h);
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -220,6 +227,15 @@ public sealed partial class ShipBody
         }
         _restCentreX = sx / PointCount;
         _restCentreY = sy / PointCount;
+        float restW = Width * _cellSize, restH = Height * _cellSize;
+        _restOffsetX = new double[PointCount];
+        _restOffsetY = new double[PointCount];
+        for (int p = 0; p < PointCount; p++)
+        {
+            int g = SlotOf[p];
+            _restOffsetX[p] = RestX[g] * restW - _restCentreX;
+            _restOffsetY[p] = RestY[g] * restH - _restCentreY;
+        }
         _flamePoints = new int[Math.Min(MaxFlames, PointCount)];
         FindStreamRuns();
         _leakPoints = new int[Math.Min(MaxLeaks, PointCount)];
@@ -235,24 +251,27 @@ public sealed partial class ShipBody
         int n = 0, leaking = 0, burning = 0;
         float water = 0f;
         double sumT = 0;
-        float restW = Width * _cellSize, restH = Height * _cellSize;
-        float[] px = Px, py = Py, pvx = Vx, pvy = Vy, temperature = Temperature, held = Water, capacity = WaterCapacity, solid = SolidMass;
-        float[] surfaceY = SurfaceY, restX = RestX, restY = RestY;
-        PointFlags[] flags = Flags;
+        ref float px = ref Px[0], py = ref Py[0], pvx = ref Vx[0], pvy = ref Vy[0], temperature = ref Temperature[0];
+        ref float held = ref Water[0], capacity = ref WaterCapacity[0], solid = ref SolidMass[0], surfaceY = ref SurfaceY[0];
+        ref PointFlags flags = ref Flags[0];
+        ref double restOffsetX = ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(_restOffsetX);
+        ref double restOffsetY = ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(_restOffsetY);
         int[] slotOf = SlotOf;
         int[] flames = _flamePoints, leaks = _leakPoints;
         const PointFlags leakMask = PointFlags.Exposed | PointFlags.Permeable | PointFlags.Rope;
         const PointFlags leakOpen = PointFlags.Exposed | PointFlags.Permeable;
         // PERF: the bounds and ranges above need no order; the sums here are taken in stream order, as they always
-        // were, since their rounding depends on it.
+        // were, since their rounding depends on it. The columns are read through references (every slot of the stream
+        // is one of the ship's), and the design pose's offsets were worked out once.
         for (int p = 0; p < slotOf.Length; p++)
         {
-            int g = slotOf[p];
-            float x = px[g], y = py[g];
-            sumT += temperature[g];
-            float w = held[g];
-            if (w > 0f) water += MathF.Min(w, 1f) * capacity[g] / SimulationConstants.WaterDensity;
-            var f = flags[g];
+            nint g = slotOf[p];
+            float x = Unsafe.Add(ref px, g), y = Unsafe.Add(ref py, g);
+            sumT += Unsafe.Add(ref temperature, g);
+            float w = Unsafe.Add(ref held, g);
+            float cap = Unsafe.Add(ref capacity, g);
+            if (w > 0f) water += MathF.Min(w, 1f) * cap / SimulationConstants.WaterDensity;
+            var f = Unsafe.Add(ref flags, g);
             if ((f & (PointFlags.Burning | PointFlags.Exposed | PointFlags.Destroyed)) != 0)
             {
                 if ((f & PointFlags.Burning) != 0)
@@ -260,16 +279,16 @@ public sealed partial class ShipBody
                     if (burning < flames.Length) flames[burning] = p;
                     burning++;
                 }
-                if ((f & leakMask) == leakOpen && surfaceY[g] > y && w < 1f)
+                if ((f & leakMask) == leakOpen && Unsafe.Add(ref surfaceY, g) > y && w < 1f)
                 {
                     if (leaking < leaks.Length) leaks[leaking] = p;
                     leaking++;
                 }
                 if ((f & PointFlags.Destroyed) != 0) continue;
             }
-            double m = solid[g] + MathF.Min(w, 1f) * capacity[g];
-            mass += m; cx += m * x; cy += m * y; vx += m * pvx[g]; vy += m * pvy[g];
-            double rx = restX[g] * restW - _restCentreX, ry = restY[g] * restH - _restCentreY;
+            double m = Unsafe.Add(ref solid, g) + MathF.Min(w, 1f) * cap;
+            mass += m; cx += m * x; cy += m * y; vx += m * Unsafe.Add(ref pvx, g); vy += m * Unsafe.Add(ref pvy, g);
+            double rx = Unsafe.Add(ref restOffsetX, p), ry = Unsafe.Add(ref restOffsetY, p);
             srx += rx; sry += ry; spx += x; spy += y;
             cross += rx * y - ry * x;
             dot += rx * x + ry * y;
