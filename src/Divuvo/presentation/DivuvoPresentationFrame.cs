@@ -20,7 +20,14 @@ public sealed class DivuvoPresentationFrame
 
     public ShipInstanceInfo PrimaryShip;
 
+    /// <summary>The sky light that ships, props and the floor take.</summary>
     public SkyRenderState Sky;
+
+    /// <summary>The sky light the sea takes.</summary>
+    public SkyRenderState SeaSky;
+
+    /// <summary>The sky light the sky gradient itself takes.</summary>
+    public SkyRenderState SkyLayer;
 
     /// <summary>The primary ship's telemetry: engines, telegraph, velocity and how much of it is wet.</summary>
     public Telemetry Telemetry;
@@ -105,7 +112,8 @@ public sealed class DivuvoPresentationFrame
         Info = session.SnapshotInfo;
         WorldSpanY = session.BuildInfo.WorldSpanY;
         PrimaryShip = session.ShipInstanceInfoCount > 0 ? session.ShipInstanceInfos[0] : default;
-        Sky = session.SkyRenderState;
+        // Every layer starts with the native light; the host lifts each for the night after the copy.
+        Sky = SeaSky = SkyLayer = session.SkyRenderState;
         Telemetry = session.Telemetry;
         int points = VertexCount = DivuvoFrameBuffers.CopyPrefix<ShipRenderVertex>(session.ShipRenderVertices, PrimaryShip.PositionCount, ref _vertices);
         int indices = (int)Math.Min(session.TriangleIndexCount, (uint)session.TriangleIndices.Length);
