@@ -34,9 +34,7 @@ public sealed partial class DivuvoHost
     private void LiftNightLight(DivuvoPresentationFrame frame)
     {
         SkyRenderState native = frame.Sky;
-        frame.Sky = _nightLight.Lift(native, NightLayer.Objects);
-        frame.SeaSky = _nightLight.Lift(native, NightLayer.Sea);
-        frame.SkyLayer = _nightLight.Lift(native, NightLayer.Sky);
+        frame.LightLayers(_nightLight.Lift(native, NightLayer.Objects), _nightLight.Lift(native, NightLayer.Sea), _nightLight.Lift(native, NightLayer.Sky));
     }
 
     /// <summary>
