@@ -100,7 +100,6 @@ public sealed partial class DivuvoHost
         EnsureWorldView(app);
         UpdateFinalFrame(native);
         ApplyBlackHoleLensForCamera(_sceneCamera);
-        UpdateWorldRenderTarget(app);
         if (_worldPresentationSession != native.SessionId || WorldPresentation is null)
         {
             if (_shipExteriorTexture is not DivuvoPngFileTexture picture)

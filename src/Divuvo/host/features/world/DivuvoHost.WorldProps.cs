@@ -36,7 +36,7 @@ public sealed partial class DivuvoHost
                 WorldSeaHeightAt, WorldFloorHeightAt);
             _worldPropsSession = session.SessionId;
         }
-        _worldProps.Present(new DivuvoWorldProps.Frame(SkyView(), -native.WorldOriginX, _worldPresentation.Daylight, new Vector4(0.22f, 0.26f, 0.38f, 1f),
+        _worldProps.Present(new DivuvoWorldProps.Frame(SkyView(), _worldLaunchX - native.WorldOriginX, _worldPresentation.Daylight, new Vector4(0.22f, 0.26f, 0.38f, 1f),
             Vector4.Zero, _worldPlugLift));
     }
 
