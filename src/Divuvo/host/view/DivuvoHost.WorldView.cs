@@ -132,7 +132,8 @@ public sealed partial class DivuvoHost
             }
             RebuildFloorMaterials(FloorDetailOf(_graphicsProfile));
             ApplyCloudDetail();
-            _worldPresentation.ApplyWorldLooks(_world, _worldScale);
+            // The bath's water falloff, the floor's repeat and the ice's lengths grow with the ship like the props do.
+            _worldPresentation.ApplyWorldLooks(_world, WorldShipScale);
             ApplySkyGradientFromProfile();
             _worldPresentationSession = native.SessionId;
             _debugDraw.DrawWorld = false;

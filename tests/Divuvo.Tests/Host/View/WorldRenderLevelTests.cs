@@ -1,4 +1,5 @@
 using Divuvo.Host;
+using Divuvo.Tests.Support;
 
 namespace Divuvo.Tests.Host.View;
 

@@ -136,7 +136,7 @@ public sealed partial class DivuvoHost
             EndWorldDrainGesture();
             return;
         }
-        float scale = _world.ScaleFor(WorldShipLength());
+        float scale = WorldShipScale;
         float x = WorldDrainX(drain, scale, native.WorldOriginX);
         float y = DivuvoWorldPhysics.DrainPullY(_world, scale, _worldDrainLevel);
         if (_worldDrainHeld && MathF.Abs(x - _worldDrainSentX) < 0.01f && !DivuvoWorldPhysics.DrainPullDue(_worldDrainSentY, y, _worldDrainLevel))

@@ -19,7 +19,7 @@ public sealed partial class DivuvoHost
     private Func<float, float> WorldFloorHeightAt => _worldFloorHeightAt ??= x =>
     {
         float y = _ports.Library is { } native ? WorldFloorYAt(native, x) : float.NaN;
-        return float.IsNaN(y) ? -(float.IsNaN(_world.WaterDepth) ? 30f : _world.WaterDepth * _world.ScaleFor(WorldShipLength())) : y;
+        return float.IsNaN(y) ? -(float.IsNaN(_world.WaterDepth) ? 30f : _world.WaterDepth * WorldShipScale) : y;
     };
 
     private void PresentWorldProps()
@@ -32,7 +32,7 @@ public sealed partial class DivuvoHost
         if (_worldProps is null || !ReferenceEquals(_worldProps.World, _world) || _worldPropsSession != session.SessionId)
         {
             RemoveWorldProps();
-            _worldProps = new DivuvoWorldProps(HostShaders(App), App.Resources, _world, _world.FindBackdropPicture(null), _world.ScaleFor(WorldShipLength()),
+            _worldProps = new DivuvoWorldProps(HostShaders(App), App.Resources, _world, _world.FindBackdropPicture(null), WorldShipScale,
                 WorldSeaHeightAt, WorldFloorHeightAt);
             _worldPropsSession = session.SessionId;
         }

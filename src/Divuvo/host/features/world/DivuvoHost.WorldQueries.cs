@@ -11,6 +11,9 @@ public sealed partial class DivuvoHost
     /// <summary>Period (m) of the laid seabed's x: the sea floor repeats every ten kilometres, centred on 0.</summary>
     public const double WorldFloorPeriodMetres = 10_000.0;
 
+    /// <summary>How much the current world is scaled to fit the ship: its looks, pictures and drain all grow with it; 1 for the sea.</summary>
+    internal float WorldShipScale => _world is null || _world.IsSea ? 1f : _world.ScaleFor(WorldShipLength());
+
     /// <summary>Share of the earth's gravity in the current world: 1 for the sea.</summary>
     internal float WorldGravityShare => _world is null || _world.IsSea ? 1f : DivuvoWorldPhysics.GravityShare(_world);
 
