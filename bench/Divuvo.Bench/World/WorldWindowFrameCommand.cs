@@ -17,7 +17,7 @@ namespace Divuvo.Bench.World;
 /// <summary>
 /// The game's real window frame in each world, as the player gets it (the window, the HUD, the world presentation
 /// and the library's worker on its own clock): <c>xvfb-run -a dotnet run -c Release --project bench/Divuvo.Bench --
-/// world-frames [frames] [world ...] [events]</c>. For each world it prints the frame's milliseconds, the draws a frame, how long
+/// world-frames [frames] [world ...] [events] [objects]</c>. For each world it prints the frame's milliseconds, the draws a frame, how long
 /// the world's floor took to build, and the bytes a frame allocates, on the main thread and over all threads; then the
 /// log lines and the types the runtime's allocation samples caught on which thread over the run's second half, so a
 /// steady allocation can be traced to its call; sessions begun while measuring (a restart after a sinking) are
@@ -30,7 +30,9 @@ public static class WorldWindowFrameCommand
         int frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
         // "events" among the worlds plays the world's happenings over and over while measuring (see PlayEvents).
         bool events = args.Skip(2).Contains("events");
-        string[] named = args.Skip(2).Where(a => a != "events").ToArray();
+        // "objects" lists what the sampled half's quiet frames that allocated made (see FrameNewObjects).
+        FrameNewObjects? objects = args.Skip(2).Contains("objects") ? new FrameNewObjects() : null;
+        string[] named = args.Skip(2).Where(a => a is not ("events" or "objects")).ToArray();
         string[] worlds = named.Length > 0 ? named : DivuvoWorlds.All.Select(w => w.Id).OfType<string>().ToArray();
         Log.ConsoleEnabled = false;
         string root = Path.Combine(Path.GetTempPath(), "divuvo-bench", Guid.NewGuid().ToString("N"));
@@ -75,6 +77,8 @@ public static class WorldWindowFrameCommand
             int window = 0, windowFrom = 0;
             int sampledFrom = frames / 2;
             LogCapture? lines = null;
+            objects?.StartWorld();
+            var found = new List<string>();
             // Frames of the sampled half that wrote no log line, exactly: what they allocated, how many allocated at
             // all and the most one did. A steady world allocates nothing in them.
             long quietBytes = 0, quietMost = 0;
@@ -87,8 +91,16 @@ public static class WorldWindowFrameCommand
                 }
                 if (i == sampledFrom)
                 {
-                    samples.Clear();
+                    // The samples' own reader thread would fill the object lists with its buffers.
+                    if (objects is null)
+                    {
+                        samples.Clear();
+                    }
                     lines = Log.Capture();
+                }
+                if (objects is not null && lines is not null)
+                {
+                    FrameNewObjects.BeforeFrame();
                 }
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 int linesBefore = lines?.Count ?? 0;
@@ -100,6 +112,10 @@ public static class WorldWindowFrameCommand
                     quietBytes += allocated;
                     quietAllocating += allocated > 0 ? 1 : 0;
                     quietMost = Math.Max(quietMost, allocated);
+                    if (objects is not null)
+                    {
+                        found.AddRange(objects.AfterFrame(i, allocated));
+                    }
                 }
                 int windowEnd = (window + 1) * frames / windows.Length;
                 if (i + 1 == windowEnd)
@@ -127,6 +143,10 @@ public static class WorldWindowFrameCommand
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
                 "  frames without a log line: {0}, main-thread bytes a frame {1:0.0}, frames allocating {2}, most in one frame {3}",
                 quietFrames, quietBytes / (double)Math.Max(1, quietFrames), quietAllocating, quietMost));
+            foreach (string line in found)
+            {
+                Console.WriteLine("  " + line);
+            }
             foreach (string line in samples.Describe(sampledFrames))
             {
                 Console.WriteLine("  " + line);
