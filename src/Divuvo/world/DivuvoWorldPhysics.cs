@@ -32,6 +32,9 @@ public static class DivuvoWorldPhysics
     public static float BedDepth(DivuvoWorldDefinition world, float shipLength) =>
         float.IsNaN(world.WaterDepth) ? float.NaN : world.WaterDepth * world.ScaleFor(shipLength) + SoftLayerMetres(world);
 
+    /// <summary>The world's own seabed, null when it keeps the sea's floor.</summary>
+    public static DivuvoWorldSeabed? SeabedOf(DivuvoWorldDefinition? world) => world?.Seabed;
+
     /// <summary>The world's seabed depth at x; NaN for the sea or a world without its own seabed.</summary>
     public static float IntendedSeabedDepth(DivuvoWorldDefinition? world, double x) =>
         world is { IsSea: false, Seabed: { } seabed } ? (float)seabed.DepthAt(x) : float.NaN;

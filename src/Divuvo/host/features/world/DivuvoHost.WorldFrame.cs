@@ -13,7 +13,7 @@ public sealed partial class DivuvoHost
     /// <summary>Frames the world features were presented.</summary>
     internal int WorldFeatureFrames { get; private set; }
 
-    /// <summary>The world's steps of one frame: sea, drain, reef tide, volcano, meteors, frost, floes, then the button, then the pictures.</summary>
+    /// <summary>The world's steps of one frame: sea, drain, reef tide, volcano, meteors, frost, the world's settings, floes, then the button, then the pictures.</summary>
     internal void UpdateWorldFrame()
     {
         RefreshAttachmentSelectionPreview();
@@ -37,6 +37,7 @@ public sealed partial class DivuvoHost
         UpdateWorldVolcano();
         UpdateWorldMoon();
         UpdateWorldFrost();
+        UpdateWorldSettings();
         UpdateWorldIcicles();
         UpdateWorldFloes();
         UpdateWorldButton();

@@ -95,6 +95,6 @@ public sealed class WorldSetupTests
         using var log = Log.Capture();
         Assert.False(harness.Host.SwitchWorld("atlantis"));
         Assert.Same(DivuvoWorlds.Sea, harness.Host.CurrentWorld);
-        Assert.True(log.Contains(LogLevel.Warning, "DIVUVO_WORLD_UNKNOWN id=atlantis"));
+        Assert.True(log.Contains(LogLevel.Warning, "DIVUVO_MVP_WORLD_UNKNOWN id=atlantis using=sea"));
     }
 }
