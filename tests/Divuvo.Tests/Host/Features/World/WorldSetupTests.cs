@@ -87,6 +87,34 @@ public sealed class WorldSetupTests
         Assert.Contains(harness.Host.WorldSettingsSent, s => s.SettingId == (uint)SettingId.BuoyancyScale && s.Value == 1.3);
     }
 
+    [Theory]
+    [InlineData("bathtub")]
+    [InlineData("reef")]
+    [InlineData("moon")]
+    public void AWorldFromTheLaunchOptionStartsWithItsSettingsItsDepthSettledAndItsFloorAsLaid(string id)
+    {
+        using var harness = new HostHarness();
+        using var log = Log.Capture();
+        harness.Host.ApplyWorldLaunchOptions(key => key == DivuvoHost.WorldExtra ? id : null);
+        Assert.True(harness.RunUntilRunning() > 0);
+        Assert.Equal(id, harness.Host.CurrentWorld.Id);
+        NativeSession session = Library(harness.Host);
+        foreach (DivuvoWorldSetting setting in harness.Host.WorldSettingsSent)
+        {
+            SettingDescriptor d = session.GetSettingDescriptor((SettingId)setting.SettingId);
+            Assert.Equal(Math.Clamp(setting.Value, d.MinimumValue, d.MaximumValue), d.RequestedValue, 4);
+        }
+        if (!float.IsNaN(harness.Host.CurrentWorld.WaterDepth))
+        {
+            SettingDescriptor bed = session.GetSettingDescriptor(SettingId.BedDepth);
+            Assert.True(Math.Abs(bed.EffectiveValue - bed.RequestedValue) <= DivuvoHost.WorldDepthSettledMetres + 1e-6,
+                "the bed depth stood at " + bed.EffectiveValue + " of " + bed.RequestedValue + " when the player first saw the ship");
+        }
+        Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_WORLD_SESSION world=" + id + " ", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+        Assert.False(harness.Host.WorldSeabedMiss > DivuvoHost.WorldSeabedMissTolerance, "seabed miss " + harness.Host.WorldSeabedMiss);
+    }
+
     [Fact]
     public void AnUnknownWorldIsLoggedAndChangesNothing()
     {
