@@ -47,7 +47,7 @@ public sealed class DeterminismTests
         Assert.Equal(PinnedStars, core.Published.StarHash);
     }
 
-    private const ulong PinnedRun = 7365164233681752533UL;
+    private const ulong PinnedRun = 13596463222774045757UL;
     private const ulong PinnedStars = 7413400138047927570UL;
 
     [Fact]

@@ -21,7 +21,7 @@ public sealed partial class DivuvoHost
         if (world.IsSea || _session is not { } session)
         {
             _worldScale = 1f;
-            _worldLaunchX = 0f;
+            _worldLaunchX = 0;
             WorldDepthSettleTicks = 0;
             return;
         }
@@ -30,7 +30,7 @@ public sealed partial class DivuvoHost
         NativeSession? native = _ports.Library;
         float middle = native is not null && TryGetActiveShipInfo(native, SelectedNativeShip, out ShipInstanceInfo info)
             ? 0.5f * (info.BoundsMinX + info.BoundsMaxX) : 0f;
-        _worldLaunchX = (float)((native?.WorldOriginX ?? 0) + middle);
+        _worldLaunchX = (native?.WorldOriginX ?? 0) + middle;
         if (world.Reef is not null)
         {
             MeasureWorldReefKeel(session);

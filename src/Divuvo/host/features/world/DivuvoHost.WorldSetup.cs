@@ -40,7 +40,6 @@ public sealed partial class DivuvoHost
     internal DivuvoWorldDefinition? _worldAfterTour;
     internal int _worldTourStage;
     internal float _worldFloorRepeatOverride = float.NaN, _worldFloorBlurOverride = float.NaN;
-    internal float _worldLaunchX;
     private DivuvoWorldDefinition? _floorWorld;
     private string? _floorShip;
     private byte[]? _floorBytes;
