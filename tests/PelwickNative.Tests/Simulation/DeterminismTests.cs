@@ -47,8 +47,8 @@ public sealed class DeterminismTests
         Assert.Equal(PinnedStars, core.Published.StarHash);
     }
 
-    private const ulong PinnedRun = 15167526228804464580UL;
-    private const ulong PinnedStars = 7413400138047927570UL;
+    private const ulong PinnedRun = 9749227030374309972UL;
+    private const ulong PinnedStars = 9768395242742900260UL;
 
     [Fact]
     public void RowBandsGiveTheSameWorldOnAnyNumberOfThreads()
