@@ -7,7 +7,10 @@ internal sealed record FishLook(
     float Stripes,
     float Spots,
     float DorsalHeight,
-    float Flat)
+    float Flat,
+    float Blunt = 0f,
+    float HammerHead = 0f,
+    float LongDorsal = 0f)
 {
     public static FishLook For(string species, int frame)
     {
@@ -21,6 +24,10 @@ internal sealed record FishLook(
             "barracuda" => new((0.38f, 0.44f, 0.48f), (0.86f, 0.88f, 0.88f), (0.50f, 0.54f, 0.56f), 0.45f, 0.6f, 0f, 0.25f, 0f),
             "shark" => new((0.36f + tint, 0.42f + tint, 0.48f), (0.90f, 0.91f, 0.92f), (0.32f, 0.38f, 0.44f), 0.5f, 0f, 0f, 0.95f, 0f),
             "flounder" => new((0.52f + tint, 0.44f, 0.32f), (0.62f, 0.56f, 0.44f), (0.46f, 0.40f, 0.30f), 0.05f, 0f, 1f, 0.1f, 1f),
+            // The hammerhead: bronze-grey, a tall first dorsal and the flat, square-fronted head with the eye at its tip.
+            "hammer" => new((0.44f, 0.45f, 0.44f), (0.90f, 0.90f, 0.88f), (0.36f, 0.38f, 0.38f), 0.5f, 0f, 0f, 1f, 0f, HammerHead: 1f),
+            // The mahi-mahi: gold-green with dark flecks, a steep forehead and one fin running the length of its back.
+            "mahi" => new((0.18f, 0.52f, 0.34f), (0.98f, 0.84f, 0.22f), (0.20f, 0.42f, 0.70f), 0.85f, 0f, 0.5f, 0f, 0f, Blunt: 0.9f, LongDorsal: 1f),
             "reef-wrasse" => new((0.95f, 0.45f + tint, 0.15f), (0.98f, 0.80f, 0.35f), (0.20f, 0.45f, 0.85f), 0.2f, 1f, 0f, 0.4f, 0f),
             _ => new((0.15f, 0.30f, 0.62f), (0.85f, 0.90f, 0.96f), (0.55f, 0.70f, 0.90f), 0.7f, 0f, 0f, 0.2f, 0f),
         };
@@ -33,6 +40,22 @@ internal sealed record FishLook(
         // The body: a teardrop from the tail stalk (u ≈ 0.2) to a round snout.
         float bodyU = Math.Clamp((u - 0.18f) / 0.82f, 0f, 1f);
         float half = u < 0.18f ? 0f : MathF.Pow(MathF.Sin(MathF.PI * MathF.Pow(bodyU, 0.75f)), 0.8f) * (0.72f + 0.18f * Flat);
+        if (Blunt > 0f && bodyU > 0.6f)
+        {
+            // A steep forehead: the body keeps its depth almost to the front instead of tapering to a point.
+            float x = (bodyU - 0.6f) / 0.4f;
+            float keep = (0.72f + 0.18f * Flat) * MathF.Sqrt(MathF.Max(0f, 1f - MathF.Pow(x, 5f)));
+            half = Lerp(half, MathF.Max(half, keep), Blunt);
+        }
+
+        if (HammerHead > 0f && bodyU > 0.78f)
+        {
+            // The hammer seen from the side: a flat blade, its front rounded off.
+            float t = Math.Clamp((bodyU - 0.8f) / 0.08f, 0f, 1f);
+            float blade = 0.3f * MathF.Sqrt(Math.Clamp((1f - u) / 0.04f, 0f, 1f));
+            half = Lerp(half, blade, t * HammerHead);
+        }
+
         float bodyEdge = half - MathF.Abs(v - 0.04f * (1f - bodyU));
         float coverage = Smooth(bodyEdge, aa);
 
@@ -53,6 +76,13 @@ internal sealed record FishLook(
         {
             float top = half + DorsalHeight * 0.35f * (1f - MathF.Abs(du)) * (du < 0.3f ? 1f : 0.6f);
             dorsal = MathF.Min(top - v, v - half + 0.02f);
+        }
+
+        if (LongDorsal > 0f && u > 0.28f && u < 0.9f)
+        {
+            float du2 = (u - 0.28f) / 0.62f;
+            float top = half + LongDorsal * 0.24f * MathF.Sin(MathF.PI * MathF.Pow(du2, 0.6f));
+            dorsal = MathF.Max(dorsal, MathF.Min(top - v, v - half + 0.02f));
         }
 
         float belly = -1f;
@@ -105,7 +135,7 @@ internal sealed record FishLook(
         b *= shade;
 
         // The eye near the snout.
-        float ex = (u - 0.86f) * width;
+        float ex = (u - (HammerHead > 0f ? 0.935f : 0.86f)) * width;
         float ey = (v - 0.12f) * height * 0.5f;
         float eyeR = MathF.Max(1.6f, height * 0.07f);
         float eye = eyeR - MathF.Sqrt(ex * ex + ey * ey);

@@ -345,9 +345,11 @@ internal sealed partial class SessionLink : IDisposable
             _allOrphanCount = Concat(ship.Orphans, second.Orphans, ref _allOrphans);
             _allRopeCount = Concat(ship.Ropes, second.Ropes, ref _allRopes);
             _allSpringCount = Concat(ship.Springs, second.Springs, ref _allSprings);
-            orphanHash = Fnv1a.Hash<PointElement>(_allOrphans.AsSpan(0, _allOrphanCount));
-            ropeHash = Fnv1a.Hash<LineElement>(_allRopes.AsSpan(0, _allRopeCount));
-            springHash = Fnv1a.Hash<LineElement>(_allSprings.AsSpan(0, _allSpringCount));
+            // PERF: a digest of the two ships' streams one after the other is the primary's carried on over the
+            // secondary's: only the secondary's elements are hashed again.
+            orphanHash = Fnv1a.AppendWords(ship.OrphanHash, MemoryMarshal.Cast<PointElement, uint>(second.Orphans));
+            ropeHash = Fnv1a.AppendWords(ship.RopeHash, MemoryMarshal.Cast<LineElement, uint>(second.Ropes));
+            springHash = Fnv1a.AppendWords(ship.SpringHash, MemoryMarshal.Cast<LineElement, uint>(second.Springs));
             orphanCount = (uint)_allOrphanCount;
             ropeCount = (uint)_allRopeCount;
             springCount = (uint)_allSpringCount;

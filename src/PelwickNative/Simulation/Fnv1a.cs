@@ -59,6 +59,137 @@ public static class Fnv1a
         return (first, second);
     }
 
+    /// <summary>The digest of the words' little-endian bytes, the same as <see cref="Append(ulong, ReadOnlySpan{byte})"/>
+    /// over them, in fewer steps where bytes are zero: a zero byte's step is a multiplication by the prime alone, so a run
+    /// of e of them is one multiplication by the prime to the e. A word under 2¹⁶ (a point index, a ship id) takes two
+    /// steps instead of four, and a zero word none of its own.</summary>
+    /// <remarks>PERF: the streams' digests are one chain of multiplications from the first byte to the last; this
+    /// shortens the chain, the powers themselves are looked up off it.</remarks>
+    public static ulong AppendWords(ulong hash, ReadOnlySpan<uint> words)
+    {
+        ulong[] powers = PrimePowers;
+        int i = SkipLeadingZeros(ref hash, words, powers);
+        while (i < words.Length) i = WordStep(ref hash, words, i, powers);
+        return hash;
+    }
+
+    /// <summary>The digests of two streams at once, each carried on from its own state: the same results as two calls
+    /// of <see cref="Append(ulong, ReadOnlySpan{byte})"/>, the two multiplication chains side by side, so the two cost
+    /// about what the longer costs alone.</summary>
+    public static void Append(ref ulong first, ReadOnlySpan<byte> a, ref ulong second, ReadOnlySpan<byte> b)
+    {
+        ref byte pa = ref MemoryMarshal.GetReference(a);
+        ref byte pb = ref MemoryMarshal.GetReference(b);
+        int n = Math.Min(a.Length, b.Length), i = 0;
+        ulong x = first, y = second;
+        for (; i + 4 <= n; i += 4)
+        {
+            x = (x ^ Unsafe.Add(ref pa, i)) * Prime; y = (y ^ Unsafe.Add(ref pb, i)) * Prime;
+            x = (x ^ Unsafe.Add(ref pa, i + 1)) * Prime; y = (y ^ Unsafe.Add(ref pb, i + 1)) * Prime;
+            x = (x ^ Unsafe.Add(ref pa, i + 2)) * Prime; y = (y ^ Unsafe.Add(ref pb, i + 2)) * Prime;
+            x = (x ^ Unsafe.Add(ref pa, i + 3)) * Prime; y = (y ^ Unsafe.Add(ref pb, i + 3)) * Prime;
+        }
+        first = Append(x, a[i..]);
+        second = Append(y, b[i..]);
+    }
+
+    /// <summary>Takes the zero words a stream starts with into the digest; returns the first word that is not zero.</summary>
+    private static int SkipLeadingZeros(ref ulong hash, ReadOnlySpan<uint> words, ulong[] powers)
+    {
+        int i = 0;
+        while (i < words.Length && words[i] == 0) i++;
+        if (i > 0) hash *= PrimePower(powers, 4L * i);
+        return i;
+    }
+
+    /// <summary>Takes word i (not zero) and the zero words after it into the digest; returns the next word that is not zero.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int WordStep(ref ulong hash, ReadOnlySpan<uint> words, int i, ulong[] powers)
+    {
+        int n = words.Length;
+        uint w = words[i];
+        int j = i + 1;
+        while (j < n && words[j] == 0) j++;
+        long zeros = 4L * (j - i - 1);
+        ulong h = hash;
+        if (w >> 16 == 0)
+        {
+            h = (h ^ (w & 0xFF)) * Prime;
+            h = (h ^ (w >> 8)) * PrimePower(powers, 3 + zeros);
+        }
+        else
+        {
+            h = (h ^ (w & 0xFF)) * Prime;
+            h = (h ^ ((w >> 8) & 0xFF)) * Prime;
+            h = (h ^ ((w >> 16) & 0xFF)) * Prime;
+            h = (h ^ (w >> 24)) * PrimePower(powers, 1 + zeros);
+        }
+        hash = h;
+        return j;
+    }
+
+    /// <summary>Two digests carried on over the same words at once, from two starting states: the same results as two
+    /// calls of <see cref="AppendWords"/>, the two chains side by side.</summary>
+    public static (ulong First, ulong Second) AppendWordsPair(ulong first, ulong second, ReadOnlySpan<uint> words)
+    {
+        ulong[] powers = PrimePowers;
+        int n = words.Length, i = 0;
+        while (i < n && words[i] == 0) i++;
+        if (i > 0)
+        {
+            ulong lead = PrimePower(powers, 4L * i);
+            first *= lead;
+            second *= lead;
+        }
+        while (i < n)
+        {
+            uint w = words[i];
+            int j = i + 1;
+            while (j < n && words[j] == 0) j++;
+            long zeros = 4L * (j - i - 1);
+            ulong b0 = w & 0xFF;
+            if (w >> 16 == 0)
+            {
+                ulong tail = PrimePower(powers, 3 + zeros), b1 = w >> 8;
+                first = (first ^ b0) * Prime; second = (second ^ b0) * Prime;
+                first = (first ^ b1) * tail; second = (second ^ b1) * tail;
+            }
+            else
+            {
+                ulong tail = PrimePower(powers, 1 + zeros), b1 = (w >> 8) & 0xFF, b2 = (w >> 16) & 0xFF, b3 = w >> 24;
+                first = (first ^ b0) * Prime; second = (second ^ b0) * Prime;
+                first = (first ^ b1) * Prime; second = (second ^ b1) * Prime;
+                first = (first ^ b2) * Prime; second = (second ^ b2) * Prime;
+                first = (first ^ b3) * tail; second = (second ^ b3) * tail;
+            }
+            i = j;
+        }
+        return (first, second);
+    }
+
+    /// <summary>The prime to the e, modulo 2⁶⁴: what e zero bytes do to a digest.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ulong PrimePower(ulong[] powers, long e) => (ulong)e < (ulong)powers.Length ? powers[e] : PrimePowerBySquaring(e);
+
+    /// <summary>The powers a run of zero bytes up to a few words long takes (the streams' elements are two or three words).</summary>
+    private static readonly ulong[] PrimePowers = MakePrimePowers(68);
+
+    private static ulong[] MakePrimePowers(int count)
+    {
+        var powers = new ulong[count];
+        powers[0] = 1;
+        for (int e = 1; e < count; e++) powers[e] = powers[e - 1] * Prime;
+        return powers;
+    }
+
+    private static ulong PrimePowerBySquaring(long e)
+    {
+        ulong result = 1, b = Prime;
+        for (; e > 0; e >>= 1, b *= b)
+            if ((e & 1) != 0) result *= b;
+        return result;
+    }
+
     public static ulong Append<T>(ulong hash, ReadOnlySpan<T> items) where T : unmanaged =>
         Append(hash, MemoryMarshal.AsBytes(items));
 

@@ -340,16 +340,20 @@ public sealed partial class ShipBody
         DamagedPointCount = damaged;
 
         // PERF: FNV is byte-serial, so the spring digest and the topology digest's run over the same springs go
-        // side by side, two independent chains in one pass.
-        ulong th = Fnv1a.Hash<uint>(Triangles);
-        (SpringHash, th) = Fnv1a.AppendPair(Fnv1a.OffsetBasis, th, System.Runtime.InteropServices.MemoryMarshal.AsBytes(Springs));
-        RopeHash = Fnv1a.Hash<LineElement>(Ropes);
-        OrphanHash = Fnv1a.Hash<PointElement>(Orphans);
+        // side by side, two independent chains in one pass; the elements are words of point indices and ship ids, whose
+        // zero upper bytes take one multiplication a run (see Fnv1a.AppendWords).
+        ulong th = Fnv1a.AppendWords(Fnv1a.OffsetBasis, Triangles);
+        (SpringHash, th) = Fnv1a.AppendWordsPair(Fnv1a.OffsetBasis, th, Words(Springs));
+        RopeHash = Fnv1a.AppendWords(Fnv1a.OffsetBasis, Words(Ropes));
+        OrphanHash = Fnv1a.AppendWords(Fnv1a.OffsetBasis, Words(Orphans));
         TopologyHash = th == 0 ? 1 : th;
         TopologyRevision++;
         _circuitsDirty = true;
         _streamsDirty = false;
     }
+
+    private static ReadOnlySpan<uint> Words<T>(ReadOnlySpan<T> elements) where T : unmanaged =>
+        System.Runtime.InteropServices.MemoryMarshal.Cast<T, uint>(elements);
 
     /// <summary>What the incremental bookkeeping keeps, against the same derived from scratch: the first slot whose
     /// relaxation or openness differs, or null when all agree. For tests of the incremental path.</summary>

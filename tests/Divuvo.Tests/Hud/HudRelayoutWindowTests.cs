@@ -1,3 +1,9 @@
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Scene;
+using Divuvo.Engine.UI;
+using Divuvo.Engine.UI.Text;
+using Divuvo.Hud.Layout;
+using Divuvo.Localisation;
 using Divuvo.Tests.Host;
 using Raylib_cs;
 
@@ -32,5 +38,53 @@ public sealed class HudRelayoutWindowTests
         }
 
         Assert.True(problems.Count == 0, problems.Count + " cut off:\n" + string.Join("\n", problems.Take(200)));
+    }
+
+    [HostWindowFact]
+    public void APortraitWindowIsCoveredWholeByThePromptToWidenIt()
+    {
+        using var window = new HudWindow();
+        DivuvoHudLayoutController layout = window.Hud.LayoutController!;
+        GameObject overlay = layout.RotateDeviceOverlay!;
+        var bar = (RectTransform)window.Hud.MainView!.Transform;
+        try
+        {
+            Raylib.SetWindowSize(700, 900);
+            window.Mouse.SetScreenSize(700, 900);
+            window.Harness.App.RunFrames(3);
+            Assert.True(layout.PortraitBlocked && overlay.ActiveInHierarchy, "the prompt shows in a window taller than wide");
+            Assert.True(window.Host.IsHudBlockingWorldInput);
+            TextLabel prompt = overlay.GetComponentInChildren<TextLabel>()!;
+            Assert.Equal(ReferenceUiText.T("rotate_device"), prompt.Text);
+            var problems = new List<string>();
+            HudFit.Collect(overlay, 700, 900, "portrait", problems);
+            Assert.True(problems.Count == 0, string.Join("\n", problems));
+
+            // Nothing of the game shows round the prompt: where the bar stands is the prompt's own plain colour.
+            CpuImage shot = HudWindow.Capture(window.Harness.App);
+            window.ShotIfKept("portrait prompt");
+            (int left, int top, int right, int bottom) = HudWindow.PixelRect(shot, bar);
+            Color32 plain = shot.GetPixel(Math.Max(0, left), Math.Min(shot.Height - 1, bottom));
+            int worst = 0;
+            for (int y = Math.Max(0, top); y <= Math.Min(shot.Height - 1, bottom); y++)
+            {
+                for (int x = Math.Max(0, left); x <= Math.Min(shot.Width - 1, right); x++)
+                {
+                    Color32 c = shot.GetPixel(x, y);
+                    worst = Math.Max(worst, Math.Max(Math.Abs(c.R - plain.R), Math.Max(Math.Abs(c.G - plain.G), Math.Abs(c.B - plain.B))));
+                }
+            }
+
+            Assert.True(worst <= 1, $"the bar shows through the prompt by up to {worst} levels");
+        }
+        finally
+        {
+            Raylib.SetWindowSize(1280, 720);
+            window.Mouse.SetScreenSize(1280, 720);
+        }
+
+        window.Harness.App.RunFrames(3);
+        Assert.False(overlay.ActiveInHierarchy, "back in a wide window the game shows again");
+        Assert.False(window.Host.IsHudBlockingWorldInput);
     }
 }

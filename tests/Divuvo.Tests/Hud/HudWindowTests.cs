@@ -228,6 +228,46 @@ public sealed class HudWindowTests
         Assert.True(share > 0.6f, $"{name}: {share:0.00} of the panel is glass");
     }
 
+    [HostWindowTheory]
+    [InlineData(DivuvoHudMainControl.Tools)]
+    [InlineData(DivuvoHudMainControl.Ships)]
+    public void AFullScreenPageHidesTheBarBehindIt(DivuvoHudMainControl key)
+    {
+        using var window = new HudWindow();
+        (HostHarness harness, _, DivuvoHudView hud, HudPointer pointer) = window;
+        var bar = (Engine.UI.RectTransform)hud.MainView!.Transform;
+        pointer.Click(hud.MainView.ButtonOf(key)!);
+        Assert.NotEqual(DivuvoHudModalPage.None, hud.ModalPage);
+        // Long enough for the ships page's pictures to arrive, so nothing on the page changes between the two shots.
+        harness.App.RunFrames(60);
+        Engine.Graphics.CpuImage withBar = HudWindow.Capture(harness.App);
+        Engine.Scene.GameObject gameplay = bar.Parent!.GameObject;
+        gameplay.SetActive(false);
+        Engine.Graphics.CpuImage withoutBar;
+        try
+        {
+            harness.App.RunFrame();
+            withoutBar = HudWindow.Capture(harness.App);
+        }
+        finally
+        {
+            gameplay.SetActive(true);
+        }
+
+        (int left, int top, int right, int bottom) = HudWindow.PixelRect(withBar, bar);
+        int worst = 0;
+        for (int y = Math.Max(0, top); y <= Math.Min(withBar.Height - 1, bottom); y++)
+        {
+            for (int x = Math.Max(0, left); x <= Math.Min(withBar.Width - 1, right); x++)
+            {
+                Engine.Graphics.Color32 a = withBar.GetPixel(x, y), b = withoutBar.GetPixel(x, y);
+                worst = Math.Max(worst, Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B))));
+            }
+        }
+
+        Assert.True(worst <= 1, $"the bar's keys show through the {key} page by up to {worst} levels");
+    }
+
     private static DivuvoHudToolCellView FindCell(DivuvoHudToolsView tools, string stableId)
     {
         foreach (DivuvoHudToolCellView cell in tools.Cells)

@@ -98,8 +98,9 @@ public static partial class DivuvoHudTemplateBuilder
         RectTransform fullScreenHost = DivuvoHudUi.Stretch("Full Screen", overlaySafe);
         Canvas fullScreenCanvas = fullScreenHost.GameObject.AddComponent<Canvas>();
         GraphicRaycaster fullScreenRaycaster = fullScreenHost.GameObject.AddComponent<GraphicRaycaster>();
+        // The full-screen pages stand on an opaque surface: their own glass alone would let the bar's keys show through.
         RectTransform blocker = DivuvoHudUi.Stretch("Modal Input Blocker", fullScreenHost);
-        DivuvoHudUi.Fill(blocker, new UiColor(0f, 0.01f, 0.02f, 0.55f), raycast: true);
+        DivuvoHudUi.Fill(blocker, DivuvoHudSkin.Charcoal.WithAlpha(1f), raycast: true);
 
         DivuvoHudToolsView toolsView = BuildToolsPage(fullScreenHost, out GameObject toolScreenRoot, out GridLayoutGroup toolGrid, out DivuvoHudCellPool toolPool);
         yield return null;
@@ -130,9 +131,17 @@ public static partial class DivuvoHudTemplateBuilder
         DivuvoHudUi.Panel(statusPanel, DivuvoHudSkin.GlassSheet, 24f, raycast: false);
         TextLabel status = DivuvoHudUi.Label(DivuvoHudUi.Stretch("Status Text", statusPanel), string.Empty, 26f, UiColor.White);
 
+        // A window taller than it is wide cannot hold the bar: the prompt covers the whole game and says what to do.
         RectTransform rotate = DivuvoHudUi.Stretch("Rotate Device Overlay", criticalRoot);
-        DivuvoHudUi.Fill(rotate, new UiColor(0f, 0f, 0f, 0.92f), raycast: true);
-        DivuvoHudUi.Picture(DivuvoHudUi.Fixed("Turn", rotate, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160, 160)), DivuvoHudSkin.TurnGlyph, UiColor.White);
+        DivuvoHudUi.Fill(rotate, DivuvoHudSkin.Charcoal.WithAlpha(1f), raycast: true);
+        DivuvoHudUi.Picture(DivuvoHudUi.Fixed("Turn", rotate, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 90), new Vector2(160, 160)), DivuvoHudSkin.TurnGlyph, UiColor.White);
+        RectTransform promptRect = DivuvoHudUi.Anchored("Prompt", rotate, new Vector2(0.08f, 0.5f), new Vector2(0.92f, 0.5f));
+        promptRect.Pivot = new Vector2(0.5f, 1f);
+        promptRect.OffsetMin = new Vector2(0f, -190f);
+        promptRect.OffsetMax = new Vector2(0f, -20f);
+        TextLabel prompt = DivuvoHudUi.Label(promptRect, ReferenceUiText.T("rotate_device"), 40f, UiColor.White);
+        prompt.EnableWordWrapping = true;
+        prompt.Bold = true;
         rotate.GameObject.SetActive(false);
 
         DivuvoHudRouter router = root.GameObject.AddComponent<DivuvoHudRouter>();

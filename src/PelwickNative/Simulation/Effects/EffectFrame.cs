@@ -17,7 +17,6 @@ public sealed class EffectFrame
     /// <summary>Smoke, as effect sprites of the smoke (14) and soot (15) groups, each picking its picture by seed.</summary>
     public GenericTextureRenderSpec[] Smoke { get; } = new GenericTextureRenderSpec[WorldEffects.SmokeCapacity];
     public int SmokeCount { get; internal set; }
-    public ulong SmokeHash { get; internal set; } = Fnv1a.OffsetBasis;
 
     public ExplosionRenderSpec[] Explosions { get; } = new ExplosionRenderSpec[WorldEffects.ExplosionCapacity];
     public int ExplosionCount { get; internal set; }

@@ -36,11 +36,14 @@ public sealed partial class WorldEffects
         }
 
         frame.DebrisCount = debris;
-        frame.DebrisHash = Fnv1a.Hash<DebrisRenderSpec>(frame.Debris.AsSpan(0, debris));
         frame.FlameCount = flames;
-        frame.FlameHash = Fnv1a.Hash<ShipFlameRenderSpec>(frame.Flames.AsSpan(0, flames));
+        // PERF: the two streams hashed side by side. The smoke takes no digest of its own: it goes out among the effect
+        // sprites, whose digest is taken when they are read.
+        ulong debrisHash = Fnv1a.OffsetBasis, flameHash = Fnv1a.OffsetBasis;
+        Fnv1a.Append(ref debrisHash, Bytes(frame.Debris.AsSpan(0, debris)), ref flameHash, Bytes(frame.Flames.AsSpan(0, flames)));
+        frame.DebrisHash = debrisHash;
+        frame.FlameHash = flameHash;
         frame.SmokeCount = smoke;
-        frame.SmokeHash = Fnv1a.Hash<GenericTextureRenderSpec>(frame.Smoke.AsSpan(0, smoke));
         frame.ExplosionCount = explosions;
         frame.ExplosionHash = Fnv1a.Hash<ExplosionRenderSpec>(frame.Explosions.AsSpan(0, explosions));
         frame.ZapperCount = arcs;
@@ -52,6 +55,9 @@ public sealed partial class WorldEffects
         frame.SparkleCount = sparkles;
         frame.BubbleCount = bubbles;
     }
+
+    private static ReadOnlySpan<byte> Bytes<T>(Span<T> records) where T : unmanaged =>
+        System.Runtime.InteropServices.MemoryMarshal.AsBytes(records);
 
     private int PublishDebris(EffectFrame frame, uint ship, ShipBody body, int n)
     {

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Divuvo.World;
 using Divuvo.World.Fish;
 
 namespace Divuvo.Tests.World.Fish;
@@ -18,6 +19,17 @@ public class OwnFishSpeciesTableTests
         OwnFishSpeciesInfo flounder = table.Species[table.FindSpecies("flounder")];
         Assert.True(flounder.LivesByTheFloor);
         Assert.False(table.Species[table.FindSpecies("shark")].IsPrey);
+    }
+
+    [Fact]
+    public void EveryWorldsDeepWaterFishAreSpeciesOfTheGameTable()
+    {
+        // A name the table lacks is skipped with a warning, and the world then has no deep-water fish of that kind.
+        OwnFishSpeciesTable table = FishFixtures.GameTable();
+        string[] unknown = DivuvoWorlds.All.SelectMany(w => (w.Fish?.DeepWaterSpecies ?? []).Where(id => table.FindSpecies(id) < 0).Select(id => w.Id + ":" + id))
+            .ToArray();
+        Assert.True(unknown.Length == 0, "not in the species table: " + string.Join(", ", unknown));
+        Assert.All(DivuvoWorlds.DeepWaterFish, id => Assert.True(table.FindSpecies(id) < 64, id + " lies beyond the deep-water mask"));
     }
 
     public static TheoryData<string, Action<JsonObject, JsonObject>, string> BrokenTables => new()
