@@ -33,7 +33,7 @@ public class WorldFloorBench
     }
 
     [Benchmark]
-    public void SkyRamp() => DivuvoWorldLooks.FillSkyRamp(DivuvoWorlds.Find(World)!, _ramp);
+    public void SkyRamp() => DivuvoWorldLooks.FillSkyRamp(DivuvoWorlds.Find(World)!, DivuvoWorldRenderProfile.MobileReferenceSkyGradientSpanNdc, _ramp);
 
     [Benchmark]
     public double SeabedDepth()

@@ -236,6 +236,7 @@ public sealed unsafe class Mesh : IDisposable
         }
         Rlgl.EnableVertexArray(_vertexArray);
         GlNative.DrawTriangles(count, IndexFormat, sm.IndexStart);
+        DrawCallCount.Add();
     }
 
     public void Dispose()

@@ -89,7 +89,8 @@ public static class Log
                     File.Move(path, previous, overwrite: true);
                 }
                 var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-                s_file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+                // Flushed once a line, by WriteOut, so every line reaches the file whole.
+                s_file = new StreamWriter(stream, new UTF8Encoding(false));
                 FilePath = path;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -127,10 +128,16 @@ public static class Log
             LogLevel.Error => "[ERROR] ",
             _ => "[INFO] ",
         };
+        // PERF: a line goes out in pieces rather than as a new joined string. The console writer locks itself for
+        // each call, so holding its lock keeps the pieces of a line together against other threads' lines.
         if (ConsoleEnabled)
         {
             var console = level == LogLevel.Error ? Console.Error : Console.Out;
-            console.WriteLine(prefix + text);
+            lock (console)
+            {
+                console.Write(prefix);
+                console.WriteLine(text);
+            }
         }
         if (s_file is not null)
         {
@@ -138,8 +145,13 @@ public static class Log
             {
                 if (s_file is not null)
                 {
-                    var stamp = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
-                    s_file.WriteLine(stamp + " " + prefix + text);
+                    Span<char> stamp = stackalloc char[32];
+                    DateTime.UtcNow.TryFormat(stamp, out var written, "yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
+                    s_file.Write(stamp[..written]);
+                    s_file.Write(' ');
+                    s_file.Write(prefix);
+                    s_file.WriteLine(text);
+                    s_file.Flush();
                 }
             }
         }

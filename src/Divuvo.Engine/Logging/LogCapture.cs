@@ -23,6 +23,18 @@ public sealed class LogCapture : IDisposable
         }
     }
 
+    /// <summary>Lines collected so far (read without copying them, so a frame can be checked for a line cheaply).</summary>
+    public int Count
+    {
+        get
+        {
+            lock (_lines)
+            {
+                return _lines.Count;
+            }
+        }
+    }
+
     /// <summary>True when some line at <paramref name="level"/> contains <paramref name="fragment"/>.</summary>
     public bool Contains(LogLevel level, string fragment)
     {

@@ -143,10 +143,15 @@ public sealed class DivuvoCloudPresentation : IDisposable
         _hasApplied = false;
     }
 
-    private void ApplyProfileTo(Material material)
+    private void ApplyProfileTo(Material material) => ApplyProfileLook(material, _profile);
+
+    /// <summary>The cloud look a render profile gives a cloud material: how far the billows reach and the haze toward
+    /// the horizon.</summary>
+    public static void ApplyProfileLook(Material material, DivuvoWorldRenderProfile profile)
     {
-        DivuvoCloudCatalog.ApplyBillowReach(material, _profile.cloudDetailWobbleAmplitude);
-        DivuvoCloudCatalog.ApplyCloudHaze(material, _profile.cloudHazeColor, _profile.cloudHazeAlphaFade);
+        ArgumentNullException.ThrowIfNull(profile);
+        DivuvoCloudCatalog.ApplyBillowReach(material, profile.cloudDetailWobbleAmplitude);
+        DivuvoCloudCatalog.ApplyCloudHaze(material, profile.cloudHazeColor, profile.cloudHazeAlphaFade);
     }
 
     /// <summary>

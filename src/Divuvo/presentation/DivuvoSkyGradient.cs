@@ -5,12 +5,11 @@ using Divuvo.Engine.Resources;
 namespace Divuvo.Presentation;
 
 /// <summary>
-/// The sky's colour ramp: the built-in plane sky ramp made in code, the fit that maps screen height onto the ramp, and the small sky helpers of the view.
+/// The sky's colour ramp: the built-in plane sky ramp made in code, and the small sky helpers of the view.
 /// </summary>
 public static class DivuvoSkyGradient
 {
     public static readonly int SkyRampTextureId = ShaderProperty.PropertyToID("_SkyRamp");
-    public static readonly int SkyRampFitId = ShaderProperty.PropertyToID("_SkyRampFit");
     public static readonly int SkyOcclusionProperty = ShaderProperty.PropertyToID("_DivuvoSkyOcclusion");
 
     /// <summary>No occlusion: no sky pixel is known to be hidden by the sea.</summary>
@@ -107,17 +106,6 @@ public static class DivuvoSkyGradient
         ramp.WrapMode = TextureWrapMode.Clamp;
         ramp.FilterMode = FilterMode.Bilinear;
         return ramp;
-    }
-
-    /// <summary>Sets how the ramp spans the screen: strength of the ramp over the plain colours, span in screen units, horizon height.</summary>
-    public static void ApplySkyGradient(Material skyMaterial, float strength, float spanNdc, float horizonNdcY)
-    {
-        ArgumentNullException.ThrowIfNull(skyMaterial);
-        if (!float.IsFinite(strength) || !float.IsFinite(spanNdc) || spanNdc <= 0f || !float.IsFinite(horizonNdcY))
-        {
-            throw new InvalidOperationException("Sky gradient fit must be finite with a positive span");
-        }
-        skyMaterial.SetVector(SkyRampFitId, new Vector4(Math.Clamp(strength, 0f, 1f), spanNdc, horizonNdcY, 0f));
     }
 
     /// <summary>A point kept in the middle band of <paramref name="rectangle"/> (x, y, width, height): 24..74 % across, 36..62 % up.</summary>

@@ -55,9 +55,6 @@ public sealed class DivuvoSkyPresentation : IDisposable
     /// <summary>The world ramp the sky draws with, once loaded (null: the plain two-colour gradient).</summary>
     public Texture2D? Ramp { get; private set; }
 
-    /// <summary>Horizon height in normalised screen units the ramp was last fitted to.</summary>
-    public float HorizonNdcY { get; private set; } = -1f;
-
     /// <summary>Takes the sea's ramp picture the sky draws with; the ramp is the storm presentation's, shared and kept by it.</summary>
     public void UseRamp(Texture2D ramp)
     {
@@ -86,17 +83,6 @@ public sealed class DivuvoSkyPresentation : IDisposable
         {
             Material.SetTexture(DivuvoSkyGradient.SkyRampTextureId, shown);
         }
-    }
-
-    /// <summary>Fits the ramp to the view: its foot on the horizon (clamped to the screen), reaching the zenith colour at the top of the screen.</summary>
-    public void FitRamp(float cameraWorldY, float orthographicHalfHeight)
-    {
-        if ((Ramp ?? WorldRamp) is null || !float.IsFinite(cameraWorldY) || !(orthographicHalfHeight > 0f) || !float.IsFinite(orthographicHalfHeight))
-        {
-            return;
-        }
-        HorizonNdcY = Math.Clamp(DivuvoStormPresentation.ComputeSkyHorizonNdcY(cameraWorldY, orthographicHalfHeight), -1f, 1f);
-        DivuvoSkyGradient.ApplySkyGradient(Material, 1f, MathF.Max(1f - HorizonNdcY, 0.25f), HorizonNdcY);
     }
 
     public void Dispose()

@@ -221,6 +221,19 @@ public static partial class DivuvoStormPresentation
         return -cameraWorldY / orthographicHalfHeight;
     }
 
+    /// <summary>
+    /// Lays the sky's ramp over the screen as the world's render profile asks: the ramp's strength over the plain
+    /// colours and its height in clip-space units, from the sea line at <paramref name="horizonNdcY"/> up.
+    /// </summary>
+    public static void ApplySkyGradient(Material? skyMaterial, DivuvoWorldRenderProfile? profile, float horizonNdcY)
+    {
+        Require(skyMaterial is not null, "Storm sky material is missing");
+        Require(profile is not null, "World render profile is missing");
+        profile!.Validate();
+        RequireFinite(horizonNdcY, "Sky horizon NDC Y");
+        skyMaterial!.SetVector(SkyRampFitProperty, new Vector4(profile.skyGradientStrength, profile.skyGradientSpanNdc, horizonNdcY, 0f));
+    }
+
     /// <summary>The light the storm leaves of the sun.</summary>
     public static float ComputeDaylight(float sunlight, float stormDimming)
     {

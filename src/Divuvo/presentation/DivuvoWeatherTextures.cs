@@ -1,10 +1,11 @@
 using System.Numerics;
+using Divuvo.Engine.Graphics;
 
 namespace Divuvo.Presentation;
 
 /// <summary>
 /// The pictures the sky and the sea draw with, painted by code so they can be remade exactly: the sky gradient ramp
-/// (column 0 day, column 1 night, from the zenith in the first row down to the horizon in the last) and the sea's fine
+/// (column 0 day, column 1 night, from the top of the ramp's span in the first row down to the horizon in the last) and the sea's fine
 /// grain (a tileable grey noise the water is speckled with).
 /// Pixels are RGBA8 rows in file order, top row first.
 /// </summary>
@@ -22,9 +23,14 @@ public static class DivuvoWeatherTextures
     /// <summary>Streak columns across the rain picture, each <see cref="RainStreaksWidth"/> / 64 texels wide.</summary>
     public const int RainStreakColumns = 64;
 
+    // The ramp is laid over a fixed height of screen above the sea line (the render profile's span, 1.6 screen
+    // halves), not stretched to the top of whatever is in view: a camera looking at a high sea line sees the pale
+    // band and the lower blue, one looking up sees deeper blue above. So the day column turns from the sea's haze at
+    // the horizon to a clear blue within the lowest fifth of the span, and reaches the zenith only at its top.
     private static readonly (float T, Vector3 Colour)[] s_day =
     [
-        (0f, new(0.80f, 0.90f, 0.96f)), (0.18f, new(0.62f, 0.81f, 0.95f)), (0.5f, new(0.36f, 0.62f, 0.90f)), (1f, new(0.18f, 0.42f, 0.80f)),
+        (0f, Unit(DivuvoWorldRenderProfile.MobileReferenceSkyHorizonColor)), (0.06f, new(0.63f, 0.81f, 0.95f)), (0.2f, new(0.39f, 0.635f, 0.895f)),
+        (0.45f, new(0.22f, 0.48f, 0.825f)), (1f, Unit(DivuvoWorldRenderProfile.MobileReferenceSkyZenithColor)),
     ];
 
     private static readonly (float T, Vector3 Colour)[] s_night =
@@ -150,6 +156,8 @@ public static class DivuvoWeatherTextures
         }
         return stops[^1].Colour;
     }
+
+    private static Vector3 Unit(Color32 colour) => new(colour.R / 255f, colour.G / 255f, colour.B / 255f);
 
     private static void Put(byte[] pixels, int index, Vector3 colour)
     {

@@ -66,12 +66,18 @@ public static class DivuvoWorldLooks
 
     /// <summary>
     /// The sky ramp of a world as two columns of <see cref="SkyRampHeight"/> texels, horizon first: the day column
-    /// (the twilight ramp when the world holds its hour at twilight) and the night column. A world with only a wall
-    /// shows the wall's colour all the way up.
+    /// (the twilight ramp when the world holds its hour at twilight) and the night column. The ramp covers
+    /// <paramref name="spanNdc"/> of screen height above the sea line, the height the sky stretches its ramp over, so
+    /// each colour of the world's palette shows at its own height above the sea. A world with only a wall shows the
+    /// wall's colour all the way up.
     /// </summary>
-    public static void FillSkyRamp(DivuvoWorldDefinition world, Span<byte> texels)
+    public static void FillSkyRamp(DivuvoWorldDefinition world, float spanNdc, Span<byte> texels)
     {
         ArgumentNullException.ThrowIfNull(world);
+        if (!float.IsFinite(spanNdc) || !(spanNdc > 0f))
+        {
+            throw new ArgumentOutOfRangeException(nameof(spanNdc), spanNdc, "A sky ramp spans a positive height");
+        }
         if (texels.Length < 2 * SkyRampHeight * 4)
         {
             throw new ArgumentException("A world's sky ramp needs " + (2 * SkyRampHeight * 4) + " bytes", nameof(texels));
@@ -87,7 +93,7 @@ public static class DivuvoWorldLooks
             }
             else
             {
-                float height = row / (SkyRampHeight - 1f) * sky.Span;
+                float height = row / (SkyRampHeight - 1f) * spanNdc;
                 day = (twilight ? sky.Twilight : sky.Day).ColourAt(height);
                 night = sky.Night.ColourAt(height);
             }
@@ -104,10 +110,10 @@ public static class DivuvoWorldLooks
     }
 
     /// <summary>The world's sky ramp as a texture the sky draws with.</summary>
-    public static Texture2D CreateSkyRamp(DivuvoWorldDefinition world)
+    public static Texture2D CreateSkyRamp(DivuvoWorldDefinition world, float spanNdc)
     {
         var texels = new byte[2 * SkyRampHeight * 4];
-        FillSkyRamp(world, texels);
+        FillSkyRamp(world, spanNdc, texels);
         Texture2D ramp = Texture2D.FromRgba32(2, SkyRampHeight, texels, name: "Sky ramp " + world.Id);
         ramp.WrapMode = TextureWrapMode.Clamp;
         ramp.FilterMode = FilterMode.Bilinear;

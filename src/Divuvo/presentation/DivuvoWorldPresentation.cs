@@ -460,7 +460,6 @@ public sealed class DivuvoWorldPresentation : IDisposable
         float horizon = DivuvoStormPresentation.ComputeSkyHorizonNdcY(cameraY, camera.OrthographicSize);
         Scene.Present(frame, horizon, UpdateSecondaryVisuals,
             UpdateSecondaryVisuals ? CloudFrame(frame, camera, now, horizon, mayBlend: !previous.IsEmpty) : null);
-        Sky.FitRamp(cameraY, camera.OrthographicSize);
         ApplySkyOcclusion(frame, camera);
         ApplySceneLight(frame.Sky, camera);
         float dt = double.IsFinite(_lastNow) && now > _lastNow ? (float)Math.Min(now - _lastNow, 0.25) : 0f;
@@ -1006,6 +1005,9 @@ public sealed class DivuvoWorldPresentation : IDisposable
         ArgumentNullException.ThrowIfNull(camera);
         DivuvoStormPresentationState state = StormStateOf(frame, camera, LampSpot, rainSeen);
         DivuvoSceneStreams streams = frame.Scene;
+        // The storm lights only its own materials: the hull, the clouds, the floor and the plants take their light every
+        // frame from the scene light (the live sky glow, raised by the world's ship light and ice glow), and a second
+        // light from the storm's unraised sun would fight it on the frames the storm changed.
         Scene.PresentStorm(Sky.Material, state, streams.Lightning, streams.LightningCount, []);
         // The sky keeps the light of its own layer: the live glow, which a storm dims too.
         Sky.Apply(Daylight);
@@ -1086,7 +1088,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         ApplySeaWater(world, worldScale);
         FloorLook.ApplyWorld(world, worldScale);
         DivuvoWorldLooks.ApplyFloor(Ocean.SiltMaterial, Ocean.BedrockMaterial, world);
-        Sky.UseWorldRamp(DivuvoWorldLooks.HasOwnSky(world) ? DivuvoWorldLooks.CreateSkyRamp(world) : null);
+        Sky.UseWorldRamp(DivuvoWorldLooks.HasOwnSky(world) ? DivuvoWorldLooks.CreateSkyRamp(world, RenderProfile.skyGradientSpanNdc) : null);
         Scene.HiddenLayers = world.IsSea ? DivuvoWorldLayers.None : world.HiddenLayers;
         Scene.StarsAtLeast = world is { IsSea: false, Moon.NoAir: true, Sky: { } sky } ? sky.StarsAtLeast : 0f;
         _seaLight = world is { IsSea: false, Sky: { } s } ? s.SeaLight : 1f;

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace PelwickNative.Simulation;
 
 /// <summary>The sea surface: a sum of long swells and short wind waves whose heights follow the
@@ -326,6 +328,46 @@ public sealed partial class Ocean
         return (float)h;
     }
 
+    /// <summary><see cref="Swell"/> of the entries [first, last] into the table.</summary>
+    /// <remarks>PERF: a vector of entries at a time, in double precision as one entry is summed, component by component in
+    /// the same order, so each entry is what <see cref="Swell"/> gives it.</remarks>
+    private void FillSwells(int first, int last)
+    {
+        int lanes = Vector<float>.Count, i = first;
+        if (lanes == 2 * Vector<double>.Count)
+        {
+            ref float table = ref _table[0];
+            for (; i + lanes - 1 <= last; i += lanes) SwellVector(i).StoreUnsafe(ref table, (nuint)i);
+            // A short run (a plant or a puff asks for two or three entries) takes one vector too, keeping its own lanes.
+            if (i <= last && i + lanes <= EntryCount)
+            {
+                var tail = SwellVector(i);
+                for (int lane = 0; i <= last; i++, lane++) _table[i] = tail[lane];
+            }
+        }
+        for (; i <= last; i++) _table[i] = Swell(i);
+    }
+
+    /// <summary><see cref="Swell"/> of the vector of entries from i, in double precision as one entry is summed,
+    /// component by component in the same order.</summary>
+    private Vector<float> SwellVector(int i)
+    {
+        ref float shapeSin = ref _shapeSin[0], shapeCos = ref _shapeCos[0];
+        var lo = Vector<double>.Zero;
+        var hi = Vector<double>.Zero;
+        for (int c = 0; c < ComponentCount; c++)
+        {
+            nuint e = (nuint)(c * EntryCount + i);
+            Vector.Widen(Vector.LoadUnsafe(ref shapeSin, e), out var sinLo, out var sinHi);
+            Vector.Widen(Vector.LoadUnsafe(ref shapeCos, e), out var cosLo, out var cosHi);
+            var timeCos = Vector.Create(_timeCos[c]);
+            var timeSin = Vector.Create(_timeSin[c]);
+            lo += sinLo * timeCos + cosLo * timeSin;
+            hi += sinHi * timeCos + cosHi * timeSin;
+        }
+        return Vector.Narrow(lo, hi);
+    }
+
     /// <summary>Makes sure the table holds the current surface over [x0, x1].</summary>
     public void Ensure(float x0, float x1)
     {
@@ -350,9 +392,10 @@ public sealed partial class Ocean
         bool travelling = false;
         foreach (ref readonly var w in _waves.AsSpan()) travelling |= w.Active;
         bool lifted = _liftNow != 0f;
+        FillSwells(first, last);
         for (int i = first; i <= last; i++)
         {
-            float height = Swell(i);
+            float height = _table[i];
             if (travelling) height += TravellingHeight(-HalfSpan + i * SampleSpacing);
             if (lifted) height += LiftHeight(-HalfSpan + i * SampleSpacing);
             _table[i] = height;

@@ -22,56 +22,17 @@ public sealed partial class ShipBody
     {
         float share = MathF.Min(MaxBondDampingShare, BondDampingRate * _physics.BondDamping * SimulationConstants.TickSeconds);
         if (!(share > 0f)) return;
-        if (_pool is { } pool && _dampBand.Length > 0)
+        _dampShare = share;
+        if (_pool is { } pool)
         {
-            _dampShare = share;
             pool.Run(this, BandDampImpulses, _bandCount, default, LaneLimit);
             pool.Run(this, BandDampSprings, _bandCount, default, LaneLimit);
             return;
         }
-        ref float px = ref Px[0], py = ref Py[0], vx = ref Vx[0], vy = ref Vy[0];
-        ref float tx = ref _dampX[0], ty = ref _dampY[0], ex = ref _moveX[0], ey = ref _moveY[0];
-        var vShare = Vector.Create(share);
-        var tiny = Vector.Create(1e-12f);
-        int lanes = Vector<float>.Count;
-        for (int d = 0; d < 4; d++)
-        {
-            ref float k = ref K[d][0];
-            ref float outward = ref _shareOut[d][0];
-            ref float inward = ref _shareIn[d][0];
-            nuint o = (nuint)_offset[d];
-            // The damping impulse of each spring, on its lower slot...
-            for (int r = 0; r < _runs.Length; r += 2)
-            {
-                for (int g = _runs[r]; g < _runs[r + 1]; g += lanes)
-                {
-                    DampImpulse(ref k, ref px, ref py, ref vx, ref vy, ref tx, ref ty, o, (nuint)g, vShare, tiny);
-                }
-            }
-            // ...then each point takes its share of the springs it starts and of those it ends.
-            for (int r = 0; r < _runs.Length; r += 2)
-            {
-                for (int g = _runs[r]; g < _runs[r + 1]; g += lanes)
-                {
-                    nuint i = (nuint)g;
-                    var a = Vector.LoadUnsafe(ref outward, i);
-                    var b = Vector.LoadUnsafe(ref inward, i);
-                    (Vector.LoadUnsafe(ref ex, i) + a * Vector.LoadUnsafe(ref tx, i) - b * Vector.LoadUnsafe(ref tx, i - o)).StoreUnsafe(ref ex, i);
-                    (Vector.LoadUnsafe(ref ey, i) + a * Vector.LoadUnsafe(ref ty, i) - b * Vector.LoadUnsafe(ref ty, i - o)).StoreUnsafe(ref ey, i);
-                }
-            }
-        }
-        for (int r = 0; r < _runs.Length; r += 2)
-        {
-            for (int g = _runs[r]; g < _runs[r + 1]; g += lanes)
-            {
-                nuint i = (nuint)g;
-                (Vector.LoadUnsafe(ref vx, i) + Vector.LoadUnsafe(ref ex, i)).StoreUnsafe(ref vx, i);
-                (Vector.LoadUnsafe(ref vy, i) + Vector.LoadUnsafe(ref ey, i)).StoreUnsafe(ref vy, i);
-                Vector<float>.Zero.StoreUnsafe(ref ex, i);
-                Vector<float>.Zero.StoreUnsafe(ref ey, i);
-            }
-        }
+        // PERF: every direction's impulses first, each into its own columns, then every point takes its share of all of
+        // them in one pass, in the order the directions are added: one pass over the points instead of one a direction.
+        for (int r = 0; r < _runs.Length; r += 2) DampImpulses(_runs[r], _runs[r + 1]);
+        for (int r = 0; r < _runs.Length; r += 2) TakeDampImpulses(_runs[r], _runs[r + 1]);
     }
 
     /// <summary>The damping impulse of the springs in one vector of lower slots from i, along their own line: the
@@ -93,8 +54,8 @@ public sealed partial class ShipBody
         (impulse * ny).StoreUnsafe(ref ty, i);
     }
 
-    /// <summary>On the row bands, every direction's impulses have columns of their own, so each band's points can take
-    /// theirs once every band has worked its own out: (x, y) of E, N, NE, NW.</summary>
+    /// <summary>Every direction's impulses have columns of their own, so the points can take theirs once all are worked
+    /// out (on the row bands, once every band has worked out its own): (x, y) of E, N, NE, NW.</summary>
     private float[][] _dampBand = [];
     private float _dampShare;
 

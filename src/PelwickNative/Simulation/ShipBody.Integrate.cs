@@ -7,8 +7,13 @@ namespace PelwickNative.Simulation;
 
 public sealed partial class ShipBody
 {
-    /// <summary>Substeps per tick (1/768 s each): enough that long hulls and masts hold their shape.</summary>
-    public const int Substeps = 12;
+    /// <summary>Substeps per tick (1/704 s each): enough that long hulls and masts hold their shape and no catalogue
+    /// ship breaks a spring riding the default sea (at ten the pirate frigate's rigging parts).</summary>
+    public const int Substeps = 11;
+    /// <summary>The substeps a tick the tables' stiffness stands for: a constraint's share of its error in a substep is a
+    /// physical stiffness that goes with 1 / (substep length)², so with other substeps the share is taken for the
+    /// stiffness it stands for at these (see <see cref="UpdateTickStiffness"/>).</summary>
+    private const int TableSubsteps = 12;
     /// <summary>Water drag on submerged points, 1/s.</summary>
     private const float WaterDragRate = 0.9f;
     private const float AirDragRate = 0.02f;
@@ -315,27 +320,99 @@ public sealed partial class ShipBody
     private void UpdateMassShares()
     {
         for (int r = 0; r < _runs.Length; r += 2) UpdateMassShares(_runs[r], _runs[r + 1]);
+        ClearMassesMoved();
+    }
+
+    /// <summary>Per vector block of slots, set when a mass, a spring's stiffness or the settings that make this tick's
+    /// stiffness changed in it since the mass shares were last worked out; <see cref="_allMassesMoved"/> stands for
+    /// every block.</summary>
+    private readonly byte[] _massesMoved;
+    private bool _allMassesMoved;
+
+    private void MarkMassesMoved(int g) => _massesMoved[g / Lanes] = 1;
+
+    private void ClearMassesMoved()
+    {
+        Array.Clear(_massesMoved);
+        _allMassesMoved = false;
     }
 
     /// <summary>The mass shares and this tick's stiffness of the springs whose lower point lies in [a, b).</summary>
+    /// <remarks>PERF: a block's shares and stiffness read the masses of its own block and of the eight around it
+    /// (a spring's far end is a slot along or a row away) and its springs' stiffness; where none of those moved they
+    /// are what they were, and the block is passed over. A ship floating still works out only its water line's.</remarks>
     private void UpdateMassShares(int a, int b)
+    {
+        int row = _stride / Lanes;
+        byte[] moved = _massesMoved;
+        bool all = _allMassesMoved;
+        // The session's spring stiffness scales the physical stiffness: the rest term's compliance is divided by it. The
+        // compliance of a substep goes with its length squared: longer substeps than the tables' take larger shares.
+        float lengthening = (float)Substeps / TableSubsteps;
+        var softness = Vector.Create(lengthening * lengthening / _physics.BondStiffness);
+        for (int g = a; g < b; g += Lanes)
+        {
+            int k = g / Lanes;
+            if (!all && (moved[k - row - 1] | moved[k - row] | moved[k - row + 1] | moved[k - 1] | moved[k] | moved[k + 1]
+                         | moved[k + row - 1] | moved[k + row] | moved[k + row + 1]) == 0) continue;
+            UpdateMassShares(g);
+            UpdateTickStiffness(g, softness);
+        }
+    }
+
+    /// <summary>Between ticks: the first block whose kept mass shares or stiffness differ from those its masses and
+    /// springs give now though nothing marked it moved, or null when every such block agrees. For tests of the blocks
+    /// passed over.</summary>
+    internal string? FindMassShareDrift()
+    {
+        if (_allMassesMoved) return null;
+        int row = _stride / Lanes;
+        float lengthening = (float)Substeps / TableSubsteps;
+        var softness = Vector.Create(lengthening * lengthening / _physics.BondStiffness);
+        var kept = new float[12 * Lanes];
+        for (int r = 0; r < _runs.Length; r += 2)
+        {
+            for (int g = _runs[r]; g < _runs[r + 1]; g += Lanes)
+            {
+                int k = g / Lanes;
+                bool moved = false;
+                for (int dy = -row; dy <= row; dy += row)
+                    for (int dx = -1; dx <= 1; dx++) moved |= _massesMoved[k + dy + dx] != 0;
+                if (moved) continue;
+                for (int d = 0; d < 4; d++)
+                {
+                    Array.Copy(_shareOut[d], g, kept, (3 * d) * Lanes, Lanes);
+                    Array.Copy(_shareIn[d], g, kept, (3 * d + 1) * Lanes, Lanes);
+                    Array.Copy(_kTick[d], g, kept, (3 * d + 2) * Lanes, Lanes);
+                }
+                UpdateMassShares(g);
+                UpdateTickStiffness(g, softness);
+                for (int d = 0; d < 4; d++)
+                    for (int lane = 0; lane < Lanes; lane++)
+                    {
+                        if (BitConverter.SingleToInt32Bits(kept[3 * d * Lanes + lane]) != BitConverter.SingleToInt32Bits(_shareOut[d][g + lane])
+                            || BitConverter.SingleToInt32Bits(kept[(3 * d + 1) * Lanes + lane]) != BitConverter.SingleToInt32Bits(_shareIn[d][g + lane])
+                            || BitConverter.SingleToInt32Bits(kept[(3 * d + 2) * Lanes + lane]) != BitConverter.SingleToInt32Bits(_kTick[d][g + lane]))
+                            return $"spring {d} of slot {g + lane} kept its shares though its masses or stiffness moved unmarked";
+                    }
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The mass shares of the springs whose lower point lies in the vector of slots from g.</summary>
+    private void UpdateMassShares(int g)
     {
         ref float w = ref InvMass[0];
         var tiny = Vector.Create(1e-20f);
+        nuint i = (nuint)g;
+        var wi = Vector.LoadUnsafe(ref w, i);
         for (int d = 0; d < 4; d++)
         {
-            ref float outward = ref _shareOut[d][0];
-            ref float inward = ref _shareIn[d][0];
             nuint o = (nuint)_offset[d];
-            for (int g = a; g < b; g += Vector<float>.Count)
-            {
-                nuint i = (nuint)g;
-                var wi = Vector.LoadUnsafe(ref w, i);
-                (wi / (wi + Vector.LoadUnsafe(ref w, i + o) + tiny)).StoreUnsafe(ref outward, i);
-                (wi / (wi + Vector.LoadUnsafe(ref w, i - o) + tiny)).StoreUnsafe(ref inward, i);
-            }
+            (wi / (wi + Vector.LoadUnsafe(ref w, i + o) + tiny)).StoreUnsafe(ref _shareOut[d][0], i);
+            (wi / (wi + Vector.LoadUnsafe(ref w, i - o) + tiny)).StoreUnsafe(ref _shareIn[d][0], i);
         }
-        UpdateTickStiffness(a, b);
     }
 
     /// <summary>The share of its error each spring and bending run corrects in a substep, once a tick. A projection
@@ -345,28 +422,24 @@ public sealed partial class ShipBody
     /// (out of the water, where nothing is carried along) it takes a larger share, and between points heavy with
     /// water a smaller one: with W the inverse masses the constraint moves and R the same for its ends dry and under
     /// water, the share is k·W / (k·W + (1 − k)·R). A mast or a sail in the air is as stiff as under water, rather than
-    /// several times softer.</summary>
-    private void UpdateTickStiffness(int a, int b)
+    /// several times softer. The tables' shares are those of a twelfth of a tick; a longer substep takes the share of the
+    /// same physical stiffness, k·W / (k·W + (1 − k)·R·(h / h₁₂)²).</summary>
+    private void UpdateTickStiffness(int g, Vector<float> softness)
     {
         ref float w = ref InvMass[0], r0 = ref RestInvMass[0];
-        // The session's spring stiffness scales the physical stiffness: the rest term's compliance is divided by it.
-        var softness = Vector.Create(1f / _physics.BondStiffness);
         var tiny = Vector.Create(1e-20f);
         var one = Vector<float>.One;
+        nuint i = (nuint)g;
+        var wi = Vector.LoadUnsafe(ref w, i);
+        var ri = Vector.LoadUnsafe(ref r0, i);
         for (int d = 0; d < 4; d++)
         {
-            ref float k = ref K[d][0];
-            ref float solve = ref _kTick[d][0];
             nuint o = (nuint)_offset[d];
-            for (int g = a; g < b; g += Vector<float>.Count)
-            {
-                nuint i = (nuint)g;
-                var kk = Vector.LoadUnsafe(ref k, i);
-                var moved = Vector.LoadUnsafe(ref w, i) + Vector.LoadUnsafe(ref w, i + o);
-                var rest = Vector.LoadUnsafe(ref r0, i) + Vector.LoadUnsafe(ref r0, i + o);
-                var kw = kk * moved;
-                (kw / (kw + (one - kk) * rest * softness + tiny)).StoreUnsafe(ref solve, i);
-            }
+            var kk = Vector.LoadUnsafe(ref K[d][0], i);
+            var moved = wi + Vector.LoadUnsafe(ref w, i + o);
+            var rest = ri + Vector.LoadUnsafe(ref r0, i + o);
+            var kw = kk * moved;
+            (kw / (kw + (one - kk) * rest * softness + tiny)).StoreUnsafe(ref _kTick[d][0], i);
         }
     }
 

@@ -1,6 +1,8 @@
 using PelwickNative.Materials;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace PelwickNative.Simulation;
 
@@ -23,6 +25,9 @@ public sealed partial class ShipBody
     public int FlameCount { get; private set; }
     public int LeakCount { get; private set; }
     private double _restCentreX, _restCentreY;
+    /// <summary>Per point in stream order, its place in the design pose from the design's centre, m: what the heel's
+    /// fit turns onto the points, the same every tick.</summary>
+    private double[] _restOffsetX = [], _restOffsetY = [];
     /// <summary>The design's east (its x axis) as the ship lies now, from the same fit as the heel.</summary>
     private float _shipEastX = 1f, _shipEastY;
 
@@ -52,7 +57,11 @@ public sealed partial class ShipBody
             UpdateLampLight();
 
             float h = dt / Substeps;
-            if (_pool is { } shares) shares.Run(this, BandMassShares, _bandCount, default, LaneLimit);
+            if (_pool is { } shares)
+            {
+                shares.Run(this, BandMassShares, _bandCount, default, LaneLimit);
+                ClearMassesMoved();
+            }
             else UpdateMassShares();
             FactorBeams(h);
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -218,7 +227,17 @@ public sealed partial class ShipBody
         }
         _restCentreX = sx / PointCount;
         _restCentreY = sy / PointCount;
+        float restW = Width * _cellSize, restH = Height * _cellSize;
+        _restOffsetX = new double[PointCount];
+        _restOffsetY = new double[PointCount];
+        for (int p = 0; p < PointCount; p++)
+        {
+            int g = SlotOf[p];
+            _restOffsetX[p] = RestX[g] * restW - _restCentreX;
+            _restOffsetY[p] = RestY[g] * restH - _restCentreY;
+        }
         _flamePoints = new int[Math.Min(MaxFlames, PointCount)];
+        FindStreamRuns();
         _leakPoints = new int[Math.Min(MaxLeaks, PointCount)];
         _telemetry.BoundsMinX = float.MaxValue;
         UpdateStatistics(null);
@@ -232,24 +251,27 @@ public sealed partial class ShipBody
         int n = 0, leaking = 0, burning = 0;
         float water = 0f;
         double sumT = 0;
-        float restW = Width * _cellSize, restH = Height * _cellSize;
-        float[] px = Px, py = Py, pvx = Vx, pvy = Vy, temperature = Temperature, held = Water, capacity = WaterCapacity, solid = SolidMass;
-        float[] surfaceY = SurfaceY, restX = RestX, restY = RestY;
-        PointFlags[] flags = Flags;
+        ref float px = ref Px[0], py = ref Py[0], pvx = ref Vx[0], pvy = ref Vy[0], temperature = ref Temperature[0];
+        ref float held = ref Water[0], capacity = ref WaterCapacity[0], solid = ref SolidMass[0], surfaceY = ref SurfaceY[0];
+        ref PointFlags flags = ref Flags[0];
+        ref double restOffsetX = ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(_restOffsetX);
+        ref double restOffsetY = ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(_restOffsetY);
         int[] slotOf = SlotOf;
         int[] flames = _flamePoints, leaks = _leakPoints;
         const PointFlags leakMask = PointFlags.Exposed | PointFlags.Permeable | PointFlags.Rope;
         const PointFlags leakOpen = PointFlags.Exposed | PointFlags.Permeable;
         // PERF: the bounds and ranges above need no order; the sums here are taken in stream order, as they always
-        // were, since their rounding depends on it.
+        // were, since their rounding depends on it. The columns are read through references (every slot of the stream
+        // is one of the ship's), and the design pose's offsets were worked out once.
         for (int p = 0; p < slotOf.Length; p++)
         {
-            int g = slotOf[p];
-            float x = px[g], y = py[g];
-            sumT += temperature[g];
-            float w = held[g];
-            if (w > 0f) water += MathF.Min(w, 1f) * capacity[g] / SimulationConstants.WaterDensity;
-            var f = flags[g];
+            nint g = slotOf[p];
+            float x = Unsafe.Add(ref px, g), y = Unsafe.Add(ref py, g);
+            sumT += Unsafe.Add(ref temperature, g);
+            float w = Unsafe.Add(ref held, g);
+            float cap = Unsafe.Add(ref capacity, g);
+            if (w > 0f) water += MathF.Min(w, 1f) * cap / SimulationConstants.WaterDensity;
+            var f = Unsafe.Add(ref flags, g);
             if ((f & (PointFlags.Burning | PointFlags.Exposed | PointFlags.Destroyed)) != 0)
             {
                 if ((f & PointFlags.Burning) != 0)
@@ -257,16 +279,16 @@ public sealed partial class ShipBody
                     if (burning < flames.Length) flames[burning] = p;
                     burning++;
                 }
-                if ((f & leakMask) == leakOpen && surfaceY[g] > y && w < 1f)
+                if ((f & leakMask) == leakOpen && Unsafe.Add(ref surfaceY, g) > y && w < 1f)
                 {
                     if (leaking < leaks.Length) leaks[leaking] = p;
                     leaking++;
                 }
                 if ((f & PointFlags.Destroyed) != 0) continue;
             }
-            double m = solid[g] + MathF.Min(w, 1f) * capacity[g];
-            mass += m; cx += m * x; cy += m * y; vx += m * pvx[g]; vy += m * pvy[g];
-            double rx = restX[g] * restW - _restCentreX, ry = restY[g] * restH - _restCentreY;
+            double m = Unsafe.Add(ref solid, g) + MathF.Min(w, 1f) * cap;
+            mass += m; cx += m * x; cy += m * y; vx += m * Unsafe.Add(ref pvx, g); vy += m * Unsafe.Add(ref pvy, g);
+            double rx = Unsafe.Add(ref restOffsetX, p), ry = Unsafe.Add(ref restOffsetY, p);
             srx += rx; sry += ry; spx += x; spy += y;
             cross += rx * y - ry * x;
             dot += rx * x + ry * y;
@@ -356,13 +378,58 @@ public sealed partial class ShipBody
         return (a, b, c, d, e, f, mw, nw, ns);
     }
 
+    /// <summary>The stream in runs of points whose slots follow one another: per run its first point, its first slot
+    /// and its length. A row of a hull is one run; the points never change, so neither do the runs.</summary>
+    private int[] _streamRuns = [];
+
+    private void FindStreamRuns()
+    {
+        var runs = new List<int>();
+        for (int p = 0; p < PointCount;)
+        {
+            int q = p + 1;
+            while (q < PointCount && SlotOf[q] == SlotOf[q - 1] + 1) q++;
+            runs.Add(p);
+            runs.Add(SlotOf[p]);
+            runs.Add(q - p);
+            p = q;
+        }
+        _streamRuns = runs.ToArray();
+    }
+
     /// <summary>Writes the point positions in stream order.</summary>
+    /// <remarks>PERF: run by run, a vector of points at a time; x is carried to the world in double precision and
+    /// rounded once, as <see cref="WorldX"/> does it.</remarks>
     public void CopyPositions(Span<Vector2> into)
     {
-        for (int p = 0; p < PointCount; p++)
+        if (into.Length < PointCount) throw new ArgumentException("too short for the ship's points", nameof(into));
+        ref Vector2 target = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(into);
+        ref float px = ref Px[0], py = ref Py[0];
+        var origin = Vector.Create(OriginX);
+        int lanes = Vector<float>.Count;
+        for (int r = 0; r < _streamRuns.Length; r += 3)
         {
-            int g = SlotOf[p];
-            into[p] = new Vector2(WorldX(g), Py[g]);
+            int p = _streamRuns[r], g = _streamRuns[r + 1], end = p + _streamRuns[r + 2];
+            for (; p + lanes <= end; p += lanes, g += lanes)
+            {
+                Vector.Widen(Vector.LoadUnsafe(ref px, (nuint)g), out var xLo, out var xHi);
+                var x = Vector.Narrow(origin + xLo, origin + xHi);
+                var y = Vector.LoadUnsafe(ref py, (nuint)g);
+                ref float xy = ref Unsafe.As<Vector2, float>(ref Unsafe.Add(ref target, p));
+                if (lanes == 8 && Avx.IsSupported)
+                {
+                    // x0 y0 x1 y1 | x4 y4 x5 y5 and x2 y2 x3 y3 | x6 y6 x7 y7, then their halves in order.
+                    var low = Avx.UnpackLow(x.AsVector256(), y.AsVector256());
+                    var high = Avx.UnpackHigh(x.AsVector256(), y.AsVector256());
+                    Avx.Permute2x128(low, high, 0x20).StoreUnsafe(ref xy);
+                    Avx.Permute2x128(low, high, 0x31).StoreUnsafe(ref xy, 8);
+                }
+                else
+                {
+                    for (int lane = 0; lane < lanes; lane++) Unsafe.Add(ref target, p + lane) = new Vector2(x[lane], y[lane]);
+                }
+            }
+            for (; p < end; p++, g++) Unsafe.Add(ref target, p) = new Vector2(WorldX(g), Py[g]);
         }
     }
 
@@ -370,13 +437,19 @@ public sealed partial class ShipBody
     /// light 0..1 and flags.</summary>
     public void CopyPointState(Span<float> water, Span<float> temperature, Span<float> light, Span<PointFlags> flags)
     {
-        for (int p = 0; p < PointCount; p++)
+        ref float held = ref Water[0], shares = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(water[..PointCount]);
+        var one = Vector<float>.One;
+        int lanes = Vector<float>.Count;
+        for (int r = 0; r < _streamRuns.Length; r += 3)
         {
-            int g = SlotOf[p];
-            water[p] = MathF.Min(Water[g], 1f);
-            temperature[p] = Temperature[g];
-            light[p] = Light[g];
-            flags[p] = Flags[g];
+            int p = _streamRuns[r], g = _streamRuns[r + 1], n = _streamRuns[r + 2];
+            Temperature.AsSpan(g, n).CopyTo(temperature[p..]);
+            Light.AsSpan(g, n).CopyTo(light[p..]);
+            Flags.AsSpan(g, n).CopyTo(flags[p..]);
+            int end = p + n;
+            // Vector.Min is MathF.Min lane by lane (a NaN wins, +0 above −0).
+            for (; p + lanes <= end; p += lanes, g += lanes) Vector.Min(Vector.LoadUnsafe(ref held, (nuint)g), one).StoreUnsafe(ref shares, (nuint)p);
+            for (; p < end; p++, g++) water[p] = MathF.Min(Water[g], 1f);
         }
     }
 

@@ -158,6 +158,7 @@ public sealed partial class ShipBody
     /// <summary>Marks a slot whose springs, stiffness or permeability changed.</summary>
     private void Touch(int g)
     {
+        MarkMassesMoved(g);
         if (_isTouched[g]) return;
         _isTouched[g] = true;
         if (_touchedCount < _touched.Length) _touched[_touchedCount++] = g;

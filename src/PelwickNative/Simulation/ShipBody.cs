@@ -116,6 +116,8 @@ public sealed partial class ShipBody
         Array.Fill(FloorY, -SimulationConstants.WorldSpanY);
         for (int d = 0; d < 4; d++) { K[d] = Column(); Strength[d] = Column(); Original[d] = new bool[_slotCount]; }
         for (int d = 0; d < 4; d++) { _shareOut[d] = Column(); _shareIn[d] = Column(); }
+        _massesMoved = new byte[_slotCount / Lanes + 1];
+        _allMassesMoved = true;
         _moveX = Column(); _moveY = Column();
         // Sized here, not when the first fire or the first piece of debris needs them: a tick allocates nothing.
         _interiorMask = Column();
@@ -246,6 +248,7 @@ public sealed partial class ShipBody
             // A sea of another temperature warms or cools whatever is in it.
             if (value.SeaTemperature != _physics.SeaTemperature) _thermalActive = true;
             _physics = value;
+            _allMassesMoved = true;
         }
     }
 
@@ -424,8 +427,16 @@ public sealed partial class ShipBody
                 var l = Vector.LoadUnsafe(ref live, i);
                 var m = s + Vector.Min(Vector.LoadUnsafe(ref water, i), one) * cap;
                 var p = Vector.AsVectorSingle(point);
-                Vector.ConditionalSelect(p, l / (m + added * Vector.LoadUnsafe(ref immersion, i)), Vector.LoadUnsafe(ref inv, i)).StoreUnsafe(ref inv, i);
-                Vector.ConditionalSelect(p, l / (s + added), Vector.LoadUnsafe(ref restInv, i)).StoreUnsafe(ref restInv, i);
+                var oldInv = Vector.LoadUnsafe(ref inv, i);
+                var oldRestInv = Vector.LoadUnsafe(ref restInv, i);
+                var newInv = Vector.ConditionalSelect(p, l / (m + added * Vector.LoadUnsafe(ref immersion, i)), oldInv);
+                var newRestInv = Vector.ConditionalSelect(p, l / (s + added), oldRestInv);
+                // Bit for bit: the mass shares of a block whose masses stand as they were are not worked out again.
+                if (!Vector.EqualsAll(Vector.AsVectorInt32(newInv), Vector.AsVectorInt32(oldInv)) ||
+                    !Vector.EqualsAll(Vector.AsVectorInt32(newRestInv), Vector.AsVectorInt32(oldRestInv)))
+                    _massesMoved[g / Lanes] = 1;
+                newInv.StoreUnsafe(ref inv, i);
+                newRestInv.StoreUnsafe(ref restInv, i);
                 Vector.ConditionalSelect(p, l * m * gravity, Vector.LoadUnsafe(ref weight, i)).StoreUnsafe(ref weight, i);
             }
         }
@@ -433,6 +444,7 @@ public sealed partial class ShipBody
 
     internal void SetMass(int g)
     {
+        MarkMassesMoved(g);
         float m = SolidMass[g] + MathF.Min(Water[g], 1f) * WaterCapacity[g];
         InvMass[g] = Live[g] / (m + AddedMass * Immersion[g]);
         RestInvMass[g] = Live[g] / (SolidMass[g] + AddedMass);

@@ -126,7 +126,10 @@ public sealed class RenderSceneWindowTests
             gridColours.AsSpan(240 * 400).Fill(new Color32(255, 0, 0, 255));
             big.SetVertexBufferData<Color32>(gridColours, 240 * 400, 240 * 400, 10 * 400, stream: 1);
             liftMat.EnableKeyword("TEST_TINT_GREEN");
+            long drawsBefore = DrawCallCount.Total;
             CpuImage second = RenderOneFrame(app);
+            // One draw per renderer a camera sees: red in the half-resolution pass, the other seven in the main one.
+            Assert.Equal(8, DrawCallCount.Total - drawsBefore);
             Assert.Equal(new Color32(255, 0, 0, 255), At(second, main, -3.5f, 3.9f));
             Assert.Equal(new Color32(0, 255, 0, 255), At(second, main, -3.5f, 3.0f));
             Assert.Equal(new Color32(0, 255, 0, 255), At(second, main, 0f, 1.5f)); // keyword variant

@@ -34,6 +34,11 @@ public sealed class LogTests
         {
             var token = Guid.NewGuid().ToString("N");
             Log.Info("DIVUVO_TEST info " + token);
+            // Whole in the file as soon as it is logged (a crash right after loses nothing), behind its UTC stamp.
+            using (var open = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite)))
+            {
+                Assert.Matches(@"(^|\n)\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z \[INFO\] DIVUVO_TEST info " + token + "\r?\n", open.ReadToEnd());
+            }
             Log.Exception(new InvalidOperationException("broken " + token), "DIVUVO_TEST where=here");
             Log.CloseFile();
 

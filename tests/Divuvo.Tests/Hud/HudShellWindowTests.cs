@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Input;
+using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Widgets;
 using Divuvo.Host;
@@ -91,6 +92,17 @@ public sealed class HudShellWindowTests
                 "the left half comes back once the sheet has gone");
             Assert.True(relabelled.Shell.FpsVisible, "the readout comes back once the sheet has gone");
             Assert.EndsWith(" FPS", relabelled.Shell.FpsReadout!.Text, StringComparison.Ordinal);
+
+            // The views the game builds over the HUD come back over the new one: god mode's key in the world panel,
+            // its badge and the event plate.
+            harness.App.RunFrames(130);
+            foreach ((string name, Behaviour? view) in new (string, Behaviour?)[]
+                { ("god mode page", host.GodModePage), ("god mode badge", host.GodModeBadge), ("event notice", host._eventNoticeView) })
+            {
+                Assert.True(view is { IsDestroyed: false } && view.Transform.IsChildOf(relabelled.Transform), name + " does not stand on the rebuilt HUD");
+            }
+
+            Assert.True(host.GodModePage!.Transform.IsChildOf(relabelled.EnvironmentView!.Transform), "god mode's key sits in the new world panel");
         }
         finally
         {

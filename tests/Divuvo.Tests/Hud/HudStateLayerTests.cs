@@ -124,6 +124,26 @@ public sealed class HudStateLayerTests
         Assert.False(host.PauseScreen!.Wanted);
     }
 
+    [Fact]
+    public void ALoadAfterTheLoadingScreenIsToldByTheShellsCardAloneWithNoSecondBoxOverIt()
+    {
+        using var harness = new HostHarness(injectInput: true);
+        DivuvoHost host = Start(harness, out DivuvoHudView hud);
+        host.RequestRestart("restart");
+        harness.App.RunFrames(2);
+        Assert.True(host.FrameSlicedShipLoadActive && !host.LoadingScreenVisible, "a load runs over the game");
+        DivuvoPauseScreen card = host.PauseScreen!;
+        Assert.True(card.Wanted && card.Mode == DivuvoStateLayerMode.Loading, "the shell's card says a ship loads");
+        Assert.Equal(ReferenceUiText.T("loading_ship"), card.StateTitle!.Text);
+        Assert.Null(host.BootstrapShipLoadStatus);
+        Assert.False(hud.StatusText!.GameObject.ActiveInHierarchy && hud.StatusText.Text.Length > 0, "the status line stays quiet: " + hud.StatusText.Text);
+
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        harness.App.RunFrames(2);
+        Assert.False(host.PauseScreen!.Wanted);
+        Assert.Null(host.BootstrapShipLoadStatus);
+    }
+
     private static string KeyText(Divuvo.Engine.UI.Widgets.Button key) => key.GetComponentInChildren<TextLabel>(true)!.Text;
 
     /// <summary>The main HUD's keys on screen, by a short name.</summary>

@@ -153,6 +153,11 @@ public sealed class HudWindowTests
         DivuvoHudShipControlView helm = hud.ShipControlView!;
         Assert.True(helm.CurrentState.TelegraphAvailable, "the galleon's telegraph should be usable");
         AssertDrawn(harness, (Engine.UI.RectTransform)helm.Transform, "ship control");
+        // The panel reaches up past the environment key: the keys on the right half fade out under it.
+        Engine.UI.CanvasGroup? underHelm = hud.Shell!.QuickUpper!.GameObject.GetComponent<Engine.UI.CanvasGroup>();
+        Assert.True(underHelm is { Alpha: 0f, BlocksRaycasts: false }, "the upper quick slot under the helm: " + underHelm?.Alpha);
+        Engine.UI.CanvasGroup? worldKey = hud.WorldButton!.GameObject.GetComponentInParent<Engine.UI.CanvasGroup>();
+        Assert.True(worldKey is { Alpha: 0f, BlocksRaycasts: false }, "the environment key under the helm: " + worldKey?.Alpha);
         pointer.Click(helm.TelegraphButtons[DivuvoHudShipControlView.TelegraphDetentCount - 2]);
         harness.App.RunFrames(8);
         Assert.Equal(4, helm.CurrentState.TelegraphStep);
@@ -170,9 +175,10 @@ public sealed class HudWindowTests
             Assert.Equal(lit, HostShipLightsTests.LampSwitchesOn(native) > 0);
         }
 
-        // Escape closes the popup.
+        // Escape closes the popup, and the keys under it come back.
         pointer.PressKey(KeyboardKey.Escape);
         Assert.Equal(DivuvoHudContextPanel.None, hud.ContextPanel);
+        Assert.True(underHelm is { Alpha: 1f, BlocksRaycasts: true }, "the upper quick slot once the helm closed: " + underHelm?.Alpha);
 
         // Environment: the storm key starts a storm in the library.
         pointer.Click(hud.WorldButton!);

@@ -78,6 +78,19 @@ public class LanguageTableRulesTests
             Assert.Equal(plain, keys[back]);
         }
     }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void KeysThatStandSideBySideReadDifferently(string code)
+    {
+        // The pause card's Observe and the bar's Focus are on screen together and do different things.
+        ReferenceUiLanguage language = ReferenceUiLanguages.Find(code)!;
+        foreach ((string a, string b) in new[] { ("observe", "focus") })
+        {
+            Assert.True(!string.Equals(language.Ui[a], language.Ui[b], StringComparison.OrdinalIgnoreCase),
+                $"{code}: \"{a}\" and \"{b}\" both read \"{language.Ui[a]}\"");
+        }
+    }
 }
 
 /// <summary>Reads a text the way the screen that shows it builds it, for the lookup tables of the language tests.</summary>

@@ -47,6 +47,8 @@ internal sealed class PresentationScene : IDisposable
         _effectTextures = effects ? Divuvo.Presentation.Effects.DivuvoEffectTextureSet.LoadSourceTextures(App.Resources) : null;
         World = new DivuvoWorldPresentation(_shaders, _exterior, resources: App.Resources, effectTextures: _effectTextures,
             gpuSmoke: gpuEffects, gpuFlames: gpuEffects, gpuExplosions: gpuEffects, renderProfile: renderProfile);
+        _skyHook = new SkyHook(this);
+        _pipeline.AddBeforeCameraPass(_skyHook);
         if (gpuEffects)
         {
             HalfResEffects = new DivuvoHalfResEffects(_shaders, null, 0);
@@ -56,6 +58,14 @@ internal sealed class PresentationScene : IDisposable
     }
 
     private readonly HalfResHook? _halfResHook;
+    private readonly SkyHook _skyHook;
+
+    // As the game does before its camera draws: the profile's sky ramp laid on the sea line of the camera.
+    private sealed class SkyHook(PresentationScene scene) : IBeforeCameraPass
+    {
+        public void OnBeforeCameraPass(Camera camera) => DivuvoStormPresentation.ApplySkyGradient(scene.World.Sky.Material, scene.World.RenderProfile,
+            DivuvoStormPresentation.ComputeSkyHorizonNdcY(camera.Transform.Position.Y, camera.OrthographicSize));
+    }
 
     /// <summary>The half-resolution pass of a scene with GPU effects.</summary>
     public DivuvoHalfResEffects? HalfResEffects { get; }
@@ -120,6 +130,7 @@ internal sealed class PresentationScene : IDisposable
         {
             _pipeline.RemoveBeforeCameraPass(_halfResHook);
         }
+        _pipeline.RemoveBeforeCameraPass(_skyHook);
 
         HalfResEffects?.Dispose();
         World.Dispose();

@@ -47,13 +47,16 @@ public sealed class ScenePresentationWindowTests
             }
         }
         Assert.True(white > 300, $"white cloud covers {white} pixels of the day sky");
-        // The camera sits 4 m low, so the horizon is a quarter up the screen; the ramp runs from it to the top.
+        // The camera sits 4 m low, so the sea line is a quarter of the half height above the middle of the screen. The
+        // ramp stands on it and covers 1.6 of clip space, so the top of the screen shows it a little under halfway up.
         Color32 top = clearDay.GetPixel(PresentationScene.Width / 2, 1);
         Color32 nearHorizon = scene.At(clearDay, -20f, 1.5f);
-        Assert.True(nearHorizon.R > top.R + 60 && nearHorizon.G > top.G + 40, $"horizon {nearHorizon} is paler than the zenith {top}");
-        Assert.True(top.B > top.R + 100, $"zenith {top} is blue");
-        Assert.InRange(top.R, 46 - 12, 46 + 12);
-        Assert.InRange(top.B, 204 - 12, 204 + 12);
+        Assert.True(nearHorizon.R > top.R + 60 && nearHorizon.G > top.G + 40, $"horizon {nearHorizon} is paler than the sky above {top}");
+        Assert.True(top.B > top.R + 100, $"the sky above {top} is blue");
+        float topNdc = 1f - 3f / PresentationScene.Height;
+        Color32 ramp = DayRampAt((topNdc - 0.25f) / DivuvoWorldRenderProfile.MobileReferenceSkyGradientSpanNdc);
+        Assert.True(Math.Abs(top.R - ramp.R) <= 4 && Math.Abs(top.G - ramp.G) <= 4 && Math.Abs(top.B - ramp.B) <= 4,
+            $"the top of the screen {top} shows the ramp's {ramp}");
 
         frame.Sky.LiveAmbientGlow = 0f;
         frame.Sky.StarFade = 1f;
@@ -241,10 +244,25 @@ public sealed class ScenePresentationWindowTests
         Assert.Equal("Cloud content does not match the native atlas-frame contract", failure.Message);
     }
 
-    // The sky as the game draws it: the reference cloud flight, with far clouds anchored toward the horizon.
+    // The day column of the sky ramp at share t of its span (0 the horizon, 1 its top), filtered as the sky samples it.
+    private static Color32 DayRampAt(float t)
+    {
+        byte[] ramp = DivuvoWeatherTextures.SkyGradientRampPixels();
+        int rows = DivuvoWeatherTextures.SkyRampHeight;
+        float texel = Math.Clamp(t * rows - 0.5f, 0f, rows - 1f);
+        int below = (int)texel, above = Math.Min(below + 1, rows - 1);
+        float share = texel - below;
+        // File order puts the ramp's top in the first row.
+        int Channel(int row, int c) => ramp[4 * DivuvoWeatherTextures.SkyRampWidth * (rows - 1 - row) + c];
+        byte Mix(int c) => (byte)MathF.Round(Channel(below, c) + (Channel(above, c) - Channel(below, c)) * share);
+        return new Color32(Mix(0), Mix(1), Mix(2), 255);
+    }
+
+    // The sky as the game draws it: the reference sky gradient and cloud flight, with far clouds anchored toward the horizon.
     private static DivuvoWorldRenderProfile GameSky()
     {
         DivuvoWorldRenderProfile profile = DivuvoWorldRenderProfile.CreateSourceDefault();
+        profile.ApplyMobileReferenceSkyGradient();
         profile.ApplyMobileReferenceCloudPresentation();
         return profile;
     }

@@ -125,6 +125,53 @@ public sealed class StormPresentationTests
             Assert.Throws<InvalidOperationException>(() => DivuvoStormPresentation.ApplySnapshot(sky, null, lightning, state, [])).Message);
     }
 
+    [Fact]
+    public void TheSkyRampTakesItsStrengthAndSpanFromTheRenderProfileAndStandsOnTheSeaLine()
+    {
+        using var shaders = new ShaderRegistry(ShaderRegistry.ResourceSource(Shipped));
+        var sky = new Material(shaders.Load(DivuvoStormPresentation.SkyShaderPath));
+        DivuvoWorldRenderProfile profile = DivuvoWorldRenderProfile.CreateSourceDefault();
+        // The default profile draws the plain colours alone; the reference preset draws the whole ramp.
+        DivuvoStormPresentation.ApplySkyGradient(sky, profile, 0.5f);
+        Assert.Equal(new Vector4(0f, 1.6f, 0.5f, 0f), sky.GetVector(DivuvoStormPresentation.SkyRampFitProperty));
+        profile.ApplyMobileReferenceSkyGradient();
+        // A sea line below the bottom of the screen (the camera high above the water) is laid as it is.
+        DivuvoStormPresentation.ApplySkyGradient(sky, profile, -1.75f);
+        Assert.Equal(new Vector4(1f, 1.6f, -1.75f, 0f), sky.GetVector(DivuvoStormPresentation.SkyRampFitProperty));
+    }
+
+    public static TheoryData<string, bool, Action<DivuvoWorldRenderProfile>, float> RefusedSkyGradients => new()
+    {
+        { "Storm sky material is missing", false, _ => { }, 0f },
+        { "World render profile is missing", true, null!, 0f },
+        { "Sky gradient must have a normalized strength and a positive span", true, p => p.skyGradientSpanNdc = 0f, 0f },
+        { "Sky gradient must have a normalized strength and a positive span", true, p => p.skyGradientStrength = 1.5f, 0f },
+        { "Sky gradient must have a normalized strength and a positive span", true, p => p.skyGradientSpanNdc = float.NaN, 0f },
+        { "Sky horizon NDC Y is not finite", true, _ => { }, float.NaN },
+        { "Sky horizon NDC Y is not finite", true, _ => { }, float.NegativeInfinity },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedSkyGradients))]
+    public void ASkyGradientThatCannotBeDrawnIsRefusedAndLeavesTheSkyAsItWas(string message, bool withMaterial,
+        Action<DivuvoWorldRenderProfile>? spoil, float horizonNdcY)
+    {
+        using var shaders = new ShaderRegistry(ShaderRegistry.ResourceSource(Shipped));
+        var sky = new Material(shaders.Load(DivuvoStormPresentation.SkyShaderPath));
+        DivuvoWorldRenderProfile good = DivuvoWorldRenderProfile.CreateSourceDefault();
+        good.ApplyMobileReferenceSkyGradient();
+        DivuvoStormPresentation.ApplySkyGradient(sky, good, -0.3f);
+        DivuvoWorldRenderProfile? profile = null;
+        if (spoil is not null)
+        {
+            profile = good.Clone();
+            spoil(profile);
+        }
+        var failure = Assert.Throws<InvalidOperationException>(() => DivuvoStormPresentation.ApplySkyGradient(withMaterial ? sky : null, profile, horizonNdcY));
+        Assert.Equal(message, failure.Message);
+        Assert.Equal(new Vector4(1f, 1.6f, -0.3f, 0f), sky.GetVector(DivuvoStormPresentation.SkyRampFitProperty));
+    }
+
     [Theory]
     [InlineData(1f, 1f, 2)]
     [InlineData(-1f, 1f, 146)]

@@ -47,7 +47,7 @@ public sealed class DeterminismTests
         Assert.Equal(PinnedStars, core.Published.StarHash);
     }
 
-    private const ulong PinnedRun = 9749227030374309972UL;
+    private const ulong PinnedRun = 3357340553047419839UL;
     private const ulong PinnedStars = 9768395242742900260UL;
 
     [Fact]

@@ -34,6 +34,30 @@ public sealed class SteppingTests
         }
     }
 
+    [Theory]
+    [InlineData("galleon-675ff062ff")]
+    [InlineData("r-m-s-titanic-faf3c6250a")]
+    public void EveryPublishedPointIsItsOwnInStreamOrder(string id)
+    {
+        // Catalogue ships have empty cells inside their outlines and ropes after the cells, so the stream's points
+        // are not one run of slots; held water, heat and holes make every column differ from point to point.
+        using var ship = PelwickNative.Tests.Fleet.FleetTrial.Start(id, calm: false);
+        var core = ship.Core;
+        var body = core.PrimaryShip;
+        var t = body.Telemetry;
+        core.Enqueue(SimulationCommand.DestroyWithin(t.CentreX, t.BoundsMinY + 1f, 2f));
+        core.Enqueue(SimulationCommand.Heat(t.CentreX - 4f, t.BoundsMaxY - 2f, 4f, 900f));
+        core.Step(64);
+        var s = core.Published.Primary;
+        for (int p = 0; p < body.PointCount; p++)
+        {
+            int g = body.SlotOf[p];
+            Assert.True(s.Positions[p] == body.PositionOf(p), $"point {p}: published at {s.Positions[p]}, lies at {body.PositionOf(p)}");
+            Assert.True(s.Water[p] == MathF.Min(body.WaterOf(p), 1f), $"point {p}: published water {s.Water[p]}, holds {body.WaterOf(p)}");
+            Assert.True(s.Temperature[p] == body.TemperatureOf(p) && s.Light[p] == body.Light[g] && s.Flags[p] == body.FlagsOf(p), $"point {p}: state");
+        }
+    }
+
     [Fact]
     public void TheFirstTickTakesNoSurfaceSpeedAndTheNextTakesTheSeas()
     {

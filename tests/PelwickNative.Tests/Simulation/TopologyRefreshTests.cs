@@ -25,6 +25,7 @@ public sealed class TopologyRefreshTests
         {
             core.Step(1);
             Assert.Null(ship.FindTopologyDrift());
+            Assert.Null(ship.FindMassShareDrift());
             // One refresh of the streams a tick at most, however much broke.
             Assert.InRange(ship.TopologyRevision - revision, 0UL, 1UL);
             revision = ship.TopologyRevision;

@@ -1,10 +1,11 @@
 #shader Pelwick/PelwickSky
 // The sky behind everything. The ramp picture holds the day (left column) and night (right column) colours from
-// the horizon up; _SkyRampFit maps screen height onto it (x strength over the plain gradient, y span in screen
-// units, z horizon height) and the daylight blends night into day.
+// the horizon up; _SkyRampFit lays it on the screen (x its strength over the plain gradient, y the screen height in
+// clip-space units the whole ramp covers, z the sea line's clip-space height, where the ramp starts) and the
+// daylight blends night into day. Above the span the ramp's top colour holds; below the sea line its foot.
 uniform vec4 _SkyTop = vec4(0.30, 0.55, 0.85, 1.0);
 uniform vec4 _SkyHorizon = vec4(0.72, 0.86, 0.95, 1.0);
-uniform vec4 _SkyRampFit = vec4(0.0, 2.0, -1.0, 0.0);
+uniform vec4 _SkyRampFit = vec4(0.0, 1.6, -1.0, 0.0);
 uniform float _PelwickDaylight = 1.0;
 uniform sampler2D _SkyRamp;
 // A fine grain that breaks the ramp's banding, and the day and dusk colours of the storm catalogue.

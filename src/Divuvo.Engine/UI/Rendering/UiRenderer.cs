@@ -20,6 +20,9 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
     private int _clipOnLoc;
     private bool _loaded;
     private EngineApp? _app;
+    // The run of batched geometry rlgl is collecting: it becomes one draw when flushed, and a new texture starts another.
+    private bool _runOpen;
+    private uint _runTexture;
 
     public UiRenderer(UiContext context, int drawOrder = 1000)
     {
@@ -84,6 +87,7 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(_shader);
         SetClip(-1, list);
+        _runOpen = false;
 
         var currentClip = -1;
         var drawn = 0;
@@ -109,6 +113,7 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
             if (entry.Clip != currentClip)
             {
                 Rlgl.DrawRenderBatchActive();
+                _runOpen = false;
                 breaks++;
                 currentClip = entry.Clip;
                 SetClip(currentClip, list);
@@ -143,7 +148,7 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
         LastBatchBreaks = breaks;
     }
 
-    private static void EmitMesh(UiMesh mesh, Matrix4x4 m, UiColor tint)
+    private void EmitMesh(UiMesh mesh, Matrix4x4 m, UiColor tint)
     {
         var vertices = mesh.Vertices;
         var indices = mesh.Indices;
@@ -163,6 +168,15 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
                 }
                 Rlgl.SetTexture(section.Texture.GlId);
             }
+            if (section.IndexCount > 0 && (!_runOpen || (!untextured && section.Texture!.GlId != _runTexture)))
+            {
+                Engine.Graphics.DrawCallCount.Add();
+                _runOpen = true;
+            }
+            if (!untextured)
+            {
+                _runTexture = section.Texture!.GlId;
+            }
             // Quads only: rlgl resets the texture when a draw's mode changes, and its fresh
             // draws are quads, so triangles go in as quads with the last corner repeated.
             Rlgl.Begin(DrawMode.Quads);
@@ -170,7 +184,11 @@ public sealed class UiRenderer : IFrameDrawer, IDisposable
             var i = section.IndexStart;
             while (i < end)
             {
-                Rlgl.CheckRenderBatchLimit(4);
+                if (Rlgl.CheckRenderBatchLimit(4))
+                {
+                    // A full batch was flushed: what follows is a draw of its own.
+                    Engine.Graphics.DrawCallCount.Add();
+                }
                 // PERF: a quad written as (a, b, c), (c, d, a) goes in as one quad, not two.
                 if (i + 5 < end && indices[i + 3] == indices[i + 2] && indices[i + 5] == indices[i])
                 {

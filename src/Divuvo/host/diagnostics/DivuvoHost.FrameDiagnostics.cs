@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Divuvo.Engine.Logging;
 using static Divuvo.Native.NativeApi;
 
@@ -118,27 +119,88 @@ public sealed partial class DivuvoHost
         Controls = end.Controls - start.Controls,
     };
 
+    // PERF: a stall line is built straight into one string on a stack buffer: no boxed number and no phases string
+    // in between, so a machine that stalls every second pays only for the lines it writes.
+    private const int StallLineChars = 1024;
+
     public static string FormatFrameStallPreviousLine(int frame, double frameMilliseconds, in FramePhaseSample previous)
     {
-        string phases = previous.Frame == frame - 1 && previous.Frame > 0 ? FormatFramePhases(previous) : "previous=unavailable";
-        return string.Format(CultureInfo.InvariantCulture,
-            "DIVUVO_FRAME_STALL event={0} phase=previous interval_ms={1:0.00} {2}", frame, frameMilliseconds, phases);
+        var text = new DefaultInterpolatedStringHandler(0, 0, CultureInfo.InvariantCulture, stackalloc char[StallLineChars]);
+        text.AppendLiteral("DIVUVO_FRAME_STALL event=");
+        text.AppendFormatted(frame);
+        text.AppendLiteral(" phase=previous interval_ms=");
+        text.AppendFormatted(frameMilliseconds, "0.00");
+        text.AppendLiteral(" ");
+        if (previous.Frame == frame - 1 && previous.Frame > 0)
+        {
+            AppendFramePhases(ref text, previous);
+        }
+        else
+        {
+            text.AppendLiteral("previous=unavailable");
+        }
+        return text.ToStringAndClear();
     }
 
     // The desktop engine has no GPU frame-timing feature, so the GPU time is always unavailable.
-    public static string FormatFrameStallCurrentLine(in FramePhaseSample current) => string.Format(CultureInfo.InvariantCulture,
-        "DIVUVO_FRAME_STALL event={0} phase=current last_completed_gpu_ms={1} gpu_frame_start_timestamp={2} {3}",
-        current.Frame, "unavailable", 0, FormatFramePhases(current));
+    public static string FormatFrameStallCurrentLine(in FramePhaseSample current)
+    {
+        var text = new DefaultInterpolatedStringHandler(0, 0, CultureInfo.InvariantCulture, stackalloc char[StallLineChars]);
+        text.AppendLiteral("DIVUVO_FRAME_STALL event=");
+        text.AppendFormatted(current.Frame);
+        text.AppendLiteral(" phase=current last_completed_gpu_ms=unavailable gpu_frame_start_timestamp=0 ");
+        AppendFramePhases(ref text, current);
+        return text.ToStringAndClear();
+    }
 
     public static string FormatFramePhases(in FramePhaseSample s)
     {
+        var text = new DefaultInterpolatedStringHandler(0, 0, CultureInfo.InvariantCulture, stackalloc char[StallLineChars]);
+        AppendFramePhases(ref text, s);
+        return text.ToStringAndClear();
+    }
+
+    private static void AppendFramePhases(ref DefaultInterpolatedStringHandler text, in FramePhaseSample s)
+    {
         const double Ms = 1e-6;
         FrameWorkInfo c = s.NativeCall;
-        return string.Format(CultureInfo.InvariantCulture,
-            "frame={0} ticks={1} host_wall_ms={2:0.00} debt_ms={3:0.00} gc0={4} native_batch_ms={5:0.00} copy_ms={6:0.00} events_ms={7:0.00} ship_ms={8:0.00} fill_ms={9:0.00} upload_ms={10:0.00} world_ms={11:0.00} vfx_ms={12:0.00} ocean_ms={13:0.00} controls_ms={14:0.00} late_ms={15:0.00} last_call_tick={16} last_call_ticks={17} last_world_ms={18:0.00} last_owner_cpu_ms={19:0.00} last_spring_ms={20:0.00} last_light_ms={21:0.00} last_sim_tail_wait_ms={22:0.00} last_light_tail_wait_ms={23:0.00} last_snapshot_ms={24:0.00} last_motion_ms={25:0.00} last_max_tick_ms={26:0.00}",
-            s.Frame, s.Ticks, s.MainWork, s.Debt, s.Gc, s.Native, s.Snapshot, s.Events, s.Ship, s.Fill, s.Upload, s.World, s.Vfx,
-            s.Ocean, s.Controls, s.Late, c.CompletedTick, c.CompletedTicks, c.WorldNanoseconds * Ms, c.OwnerCpuNanoseconds * Ms,
-            c.SpringNanoseconds * Ms, c.LightNanoseconds * Ms, c.SimulationWaitNanoseconds * Ms, c.LightWaitNanoseconds * Ms,
-            c.SnapshotNanoseconds * Ms, c.MotionNanoseconds * Ms, c.MaxWorldNanoseconds * Ms);
+        text.AppendLiteral("frame=");
+        text.AppendFormatted(s.Frame);
+        text.AppendLiteral(" ticks=");
+        text.AppendFormatted(s.Ticks);
+        AppendMilliseconds(ref text, " host_wall_ms=", s.MainWork);
+        AppendMilliseconds(ref text, " debt_ms=", s.Debt);
+        text.AppendLiteral(" gc0=");
+        text.AppendFormatted(s.Gc);
+        AppendMilliseconds(ref text, " native_batch_ms=", s.Native);
+        AppendMilliseconds(ref text, " copy_ms=", s.Snapshot);
+        AppendMilliseconds(ref text, " events_ms=", s.Events);
+        AppendMilliseconds(ref text, " ship_ms=", s.Ship);
+        AppendMilliseconds(ref text, " fill_ms=", s.Fill);
+        AppendMilliseconds(ref text, " upload_ms=", s.Upload);
+        AppendMilliseconds(ref text, " world_ms=", s.World);
+        AppendMilliseconds(ref text, " vfx_ms=", s.Vfx);
+        AppendMilliseconds(ref text, " ocean_ms=", s.Ocean);
+        AppendMilliseconds(ref text, " controls_ms=", s.Controls);
+        AppendMilliseconds(ref text, " late_ms=", s.Late);
+        text.AppendLiteral(" last_call_tick=");
+        text.AppendFormatted(c.CompletedTick);
+        text.AppendLiteral(" last_call_ticks=");
+        text.AppendFormatted(c.CompletedTicks);
+        AppendMilliseconds(ref text, " last_world_ms=", c.WorldNanoseconds * Ms);
+        AppendMilliseconds(ref text, " last_owner_cpu_ms=", c.OwnerCpuNanoseconds * Ms);
+        AppendMilliseconds(ref text, " last_spring_ms=", c.SpringNanoseconds * Ms);
+        AppendMilliseconds(ref text, " last_light_ms=", c.LightNanoseconds * Ms);
+        AppendMilliseconds(ref text, " last_sim_tail_wait_ms=", c.SimulationWaitNanoseconds * Ms);
+        AppendMilliseconds(ref text, " last_light_tail_wait_ms=", c.LightWaitNanoseconds * Ms);
+        AppendMilliseconds(ref text, " last_snapshot_ms=", c.SnapshotNanoseconds * Ms);
+        AppendMilliseconds(ref text, " last_motion_ms=", c.MotionNanoseconds * Ms);
+        AppendMilliseconds(ref text, " last_max_tick_ms=", c.MaxWorldNanoseconds * Ms);
+    }
+
+    private static void AppendMilliseconds(ref DefaultInterpolatedStringHandler text, string key, double milliseconds)
+    {
+        text.AppendLiteral(key);
+        text.AppendFormatted(milliseconds, "0.00");
     }
 }

@@ -344,6 +344,7 @@ public sealed partial class DivuvoHost
             profile.seaDrawDetail = detail;
             profile.seaSkinIndex = textureIndex;
         }
+        ApplySkyGradientFromProfile();
     }
 
     /// <summary>The host as the presentation settings see it.</summary>

@@ -7,6 +7,7 @@ using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
+using Divuvo.Hud;
 using Divuvo.Localisation;
 
 namespace Divuvo.Host;
@@ -185,11 +186,14 @@ public sealed partial class DivuvoHost
         }
     }
 
-    /// <summary>No HUD carries the status in this build, so the status shows on the code-built overlay whenever
-    /// the loading screen does not cover the game.</summary>
+    /// <summary>Where a load tells the player it runs: the main HUD's shell shows its own loading card from the HUD
+    /// state, a template HUD without one says it on its status line, and only a game with no HUD at all shows the
+    /// code-built overlay, and then only while the loading screen does not cover the game.</summary>
     private void SetFrameSlicedShipLoadStatus(bool visible)
     {
-        SetBootstrapShipLoadStatus(visible && !LoadingScreenVisible);
+        DivuvoHudView? hud = TemplateHud;
+        hud?.SetStatus(visible && hud.Shell is null ? "LOADING SHIP  /  SETTLING" : string.Empty);
+        SetBootstrapShipLoadStatus(visible && hud is null && !LoadingScreenVisible);
     }
 
     private void ClearFrameSlicedShipLoadStatusNoThrow()

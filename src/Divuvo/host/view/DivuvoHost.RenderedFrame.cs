@@ -97,10 +97,12 @@ public sealed partial class DivuvoHost
             RenderHalfResEffectsForCamera(camera);
             if (!IsHostGameCamera(camera) || _ports.Library is not { } native)
             {
+                ApplySkyHorizonForCamera(camera);
                 return;
             }
 
             ApplyCameraShakeForCamera(camera);
+            ApplySkyHorizonForCamera(camera);
 
             DivuvoRenderedFrameContext pending = _pendingRenderedFrameContext ??= new DivuvoRenderedFrameContext();
             int frame = FrameCount;

@@ -134,6 +134,7 @@ public sealed partial class DivuvoHost
             RebuildFloorMaterials(FloorDetailOf(_graphicsProfile));
             ApplyCloudDetail();
             _worldPresentation.ApplyWorldLooks(_world, _worldScale);
+            ApplySkyGradientFromProfile();
             _worldPresentationSession = native.SessionId;
             _debugDraw.DrawWorld = false;
         }

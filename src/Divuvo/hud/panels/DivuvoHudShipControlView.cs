@@ -38,6 +38,7 @@ public sealed class DivuvoHudShipControlView : Behaviour
     private GameObject? _bridgeRoot, _systemsRoot;
     private Button? _systemsButton, _previousSystemPageButton, _nextSystemPageButton;
     private TextLabel? _systemsButtonLabel, _systemPageLabel;
+    private Widgets.IDivuvoHudFadeRoots? _fadeRoots;
     private DivuvoHudShipSystemSlotView[] _systemSlots = [];
     private bool _systemsExpanded;
     private int _systemPage;
@@ -149,6 +150,14 @@ public sealed class DivuvoHudShipControlView : Behaviour
 
     /// <summary>The telegraph arc drawn as the ship's wheel; its chosen step takes the same road as a detent key.</summary>
     public DivuvoReferenceHelmArc? HelmArc { get; private set; }
+
+    /// <summary>The main HUD whose right-hand keys the open panel stands over (the environment key and the quick
+    /// slots): they fade out while it is open and come back when it closes.</summary>
+    public void ConfigureFade(Widgets.IDivuvoHudFadeRoots? roots)
+    {
+        _fadeRoots = roots;
+        Widgets.DivuvoHudRightFade.Prepare(roots);
+    }
 
     public void ConfigureHelmArc(DivuvoReferenceHelmArc arc)
     {
@@ -287,7 +296,14 @@ public sealed class DivuvoHudShipControlView : Behaviour
 
     public static int PageCount(int used, int slots) => Math.Max(1, (used + Math.Max(1, slots) - 1) / Math.Max(1, slots));
 
-    protected override void OnDisable() => SetSystemsExpanded(false);
+    // The panel appears whole, so the keys under it go at once.
+    protected override void OnEnable() => Widgets.DivuvoHudRightFade.Cover(GameObject, _fadeRoots, 1f, Transform);
+
+    protected override void OnDisable()
+    {
+        SetSystemsExpanded(false);
+        Widgets.DivuvoHudRightFade.Cover(GameObject, _fadeRoots, 0f, Transform);
+    }
 
     protected override void OnDestroy() => Unbind();
 

@@ -61,6 +61,11 @@ public sealed partial class WorldEffects
 
     private int PublishDebris(EffectFrame frame, uint ship, ShipBody body, int n)
     {
+        if (_debrisCount == 0)
+        {
+            return n;
+        }
+
         uint ordinal = 0;
         for (int i = 0; i < DebrisCapacity; i++)
         {

@@ -440,6 +440,12 @@ public sealed partial class WorldEffects
 
     private void StepDebris(bool secondary)
     {
+        // PERF: a ship that sheds nothing skips the walk over the whole pool.
+        if (_debrisCount == 0)
+        {
+            return;
+        }
+
         for (int i = 0; i < DebrisCapacity; i++)
         {
             ref DebrisTrack d = ref _debris[i];

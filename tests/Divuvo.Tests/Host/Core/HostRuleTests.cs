@@ -1,4 +1,5 @@
 using Divuvo.Host;
+using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host;
 
@@ -85,6 +86,31 @@ public sealed class HostRuleTests
         Assert.Equal("DIVUVO_FRAME_STALL event=43 phase=previous interval_ms=52.50 previous=unavailable", later);
         Assert.StartsWith("DIVUVO_FRAME_STALL event=40 phase=current last_completed_gpu_ms=unavailable gpu_frame_start_timestamp=0 frame=40",
             DivuvoHost.FormatFrameStallCurrentLine(previous));
+    }
+
+    [Fact]
+    public void AStallLineCarriesEveryPhaseInItsPlaceWithTwoDecimals()
+    {
+        var sample = new DivuvoHost.FramePhaseSample
+        {
+            Frame = 77, Ticks = 3, Gc = 1, Native = 1.234, NativeWait = 9.9, Snapshot = 2.345, Events = 3.456, Ship = 4.567, Fill = 5.678,
+            Upload = 6.789, World = 7.891, Vfx = 8.912, Ocean = 9.123, Controls = 10.234, Late = 11.345, Debt = 12.456, MainWork = 40.125,
+            NativeCall = new FrameWorkInfo
+            {
+                CompletedTick = 901, CompletedTicks = 2, WorldNanoseconds = 1_500_000, OwnerCpuNanoseconds = 2_250_000, SpringNanoseconds = 3_004_999,
+                LightNanoseconds = 4_005_001, SimulationWaitNanoseconds = 5_000_000, LightWaitNanoseconds = 6_125_000, SnapshotNanoseconds = 7_000_000,
+                MotionNanoseconds = 8_995_000, MaxWorldNanoseconds = 9_000_000,
+            },
+        };
+
+        const string Phases = "frame=77 ticks=3 host_wall_ms=40.13 debt_ms=12.46 gc0=1 native_batch_ms=1.23 copy_ms=2.35 events_ms=3.46 ship_ms=4.57"
+            + " fill_ms=5.68 upload_ms=6.79 world_ms=7.89 vfx_ms=8.91 ocean_ms=9.12 controls_ms=10.23 late_ms=11.35 last_call_tick=901 last_call_ticks=2"
+            + " last_world_ms=1.50 last_owner_cpu_ms=2.25 last_spring_ms=3.00 last_light_ms=4.01 last_sim_tail_wait_ms=5.00 last_light_tail_wait_ms=6.13"
+            + " last_snapshot_ms=7.00 last_motion_ms=9.00 last_max_tick_ms=9.00";
+        Assert.Equal("DIVUVO_FRAME_STALL event=78 phase=previous interval_ms=61.26 " + Phases, DivuvoHost.FormatFrameStallPreviousLine(78, 61.256, sample));
+        Assert.Equal("DIVUVO_FRAME_STALL event=77 phase=current last_completed_gpu_ms=unavailable gpu_frame_start_timestamp=0 " + Phases,
+            DivuvoHost.FormatFrameStallCurrentLine(sample));
+        Assert.Equal(Phases, DivuvoHost.FormatFramePhases(sample));
     }
 
     [Fact]

@@ -146,12 +146,15 @@ public sealed class FrameSlicedLoadTests
     }
 
     [Fact]
-    public void ALoadAfterTheLoadingScreenIsGoneShowsTheStatusOverlayUntilItFinishes()
+    public void ALoadAfterTheLoadingScreenIsGoneWithNoTemplateHudShowsTheStatusOverlayUntilItFinishes()
     {
         (HostHarness harness, _) = Start();
         using (harness)
         {
+            // The overlay stands in for a HUD: with the template HUD up, its shell tells of the load instead.
+            harness.Host.hudRuntimeMode = Divuvo.Hud.Runtime.DivuvoHudRuntimeMode.Legacy;
             Assert.True(harness.RunUntilRunning(200) > 0);
+            Assert.Null(harness.Host.TemplateHud);
             harness.Host.RequestRestart("restart");
             harness.App.RunFrames(2);
             Assert.False(harness.Host.LoadingScreenVisible);

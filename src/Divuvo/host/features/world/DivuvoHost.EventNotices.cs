@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Logging;
+using Divuvo.Engine.Scene;
 using Divuvo.Hud;
 using Divuvo.Native;
 using Divuvo.World.Events;
@@ -64,6 +65,11 @@ public sealed partial class DivuvoHost
 
     private void EnsureEventNoticeView()
     {
+        if (_eventNoticeView is not null && !StandsOnTemplateHud(_eventNoticeView))
+        {
+            _eventNoticeView = null;
+        }
+
         if (_eventNoticeView is not null || !HudViewSearchDue(ref _eventNoticeViewSearchFrame))
         {
             return;
@@ -77,6 +83,11 @@ public sealed partial class DivuvoHost
         _eventNoticeView = Hud.Notices.DivuvoEventNoticeView.Create(this, hud);
         Log.Info("DIVUVO_EVENT_NOTICE view installed=" + (_eventNoticeView is not null ? "True" : "False"));
     }
+
+    /// <summary>Whether a view built over the HUD stands on the HUD installed now: a new language builds the HUD
+    /// again, and the views over the old one go with it and must be built again over the new one.</summary>
+    private bool StandsOnTemplateHud(Behaviour view) =>
+        !view.IsDestroyed && !view.IsDestroyRequested && TemplateHud is { } hud && view.Transform.IsChildOf(hud.Transform);
 
     /// <summary>The views built over the HUD (the notice plate, god mode's page and badge) look for it at most once
     /// every 60 frames until they are in place.</summary>

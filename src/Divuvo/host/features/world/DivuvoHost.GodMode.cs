@@ -459,6 +459,16 @@ public sealed partial class DivuvoHost
     /// <summary>Installs the god-mode page in the world panel and the badge under the top row, once the HUD is there.</summary>
     private void EnsureGodModeViews()
     {
+        if (_godModePage is not null && !StandsOnTemplateHud(_godModePage))
+        {
+            _godModePage = null;
+        }
+
+        if (_godModeBadge is not null && !StandsOnTemplateHud(_godModeBadge))
+        {
+            _godModeBadge = null;
+        }
+
         if (_godModeViewsFailed || (_godModePage is not null && _godModeBadge is not null) || !HudViewSearchDue(ref _godModeViewSearchFrame))
         {
             return;

@@ -410,6 +410,11 @@ public sealed partial class DivuvoHost
 
     private void EnsureWorldHintView()
     {
+        if (_worldHintView is not null && !StandsOnTemplateHud(_worldHintView))
+        {
+            _worldHintView = null;
+        }
+
         if (_worldHintView is not null || !HudViewSearchDue(ref _worldHintSearchFrame))
         {
             return;

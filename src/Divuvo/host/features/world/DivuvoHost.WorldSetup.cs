@@ -15,9 +15,14 @@ public sealed partial class DivuvoHost
     private DivuvoWorldDefinition? _floorWorld;
     private string? _floorShip;
     private byte[]? _floorBytes;
+    private double _worldFloorBuildMilliseconds;
 
     /// <summary>The world the current (or next) session floats in.</summary>
     public DivuvoWorldDefinition CurrentWorld => _world;
+
+    /// <summary>How long the last build of a world's floor bytes took, in milliseconds (0 until one is built; a floor
+    /// kept for the same world and ship is not built again).</summary>
+    public double WorldFloorBuildMilliseconds => _worldFloorBuildMilliseconds;
 
     /// <summary>The settings the current session was given for its world, in the order they were sent.</summary>
     public IReadOnlyList<DivuvoWorldSetting> WorldSettingsSent => _worldSettings;
@@ -90,12 +95,14 @@ public sealed partial class DivuvoHost
         {
             return _floorBytes;
         }
+        long buildStart = System.Diagnostics.Stopwatch.GetTimestamp();
         byte[] bytes = world.Reef is not null
             ? DivuvoWorldPhysics.ReefFloorBytes(world, seaFloor, DivuvoWorldReefPlacement.ForShip(world.Reef, ship,
                 SelectedShipEntry.ShipSizeWidth, SelectedShipEntry.ShipSizeHeight, 0f, out _))
             : DivuvoWorldPhysics.FloorBytes(world, seaFloor, world.Iceberg is { } berg
                 ? DivuvoWorldIcebergPlacement.ForShip(berg, SelectedShipEntry.ShipSizeWidth, 0f, 0f)
                 : default);
+        _worldFloorBuildMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(buildStart).TotalMilliseconds;
         _floorWorld = world;
         _floorShip = ship;
         _floorBytes = bytes;
