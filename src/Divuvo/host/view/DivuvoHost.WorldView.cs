@@ -100,7 +100,6 @@ public sealed partial class DivuvoHost
         EnsureWorldView(app);
         UpdateFinalFrame(native);
         ApplyBlackHoleLensForCamera(_sceneCamera);
-        UpdateWorldRenderTarget(app);
         if (_worldPresentationSession != native.SessionId || WorldPresentation is null)
         {
             if (_shipExteriorTexture is not DivuvoPngFileTexture picture)
@@ -133,7 +132,8 @@ public sealed partial class DivuvoHost
             }
             RebuildFloorMaterials(FloorDetailOf(_graphicsProfile));
             ApplyCloudDetail();
-            _worldPresentation.ApplyWorldLooks(_world, _worldScale);
+            // The bath's water falloff, the floor's repeat and the ice's lengths grow with the ship like the props do.
+            _worldPresentation.ApplyWorldLooks(_world, WorldShipScale);
             ApplySkyGradientFromProfile();
             _worldPresentationSession = native.SessionId;
             _debugDraw.DrawWorld = false;
