@@ -108,6 +108,31 @@ public sealed partial class DivuvoHost
             WorldFloorBelowFrame(view.Y, floor, things)));
     }
 
+    /// <summary>Session whose first iceberg strike was reported.</summary>
+    private ulong _analyticsIcebergHitSession;
+    private Action<float>? _icebergHitAnalytics;
+
+    /// <summary>The seabed scan's report of the ship striking the world's iceberg: sent once a session, with the
+    /// strike's speed (m/s) and the frost in force (1 without one).</summary>
+    internal void AnalyticsIcebergHit(float speed)
+    {
+        if (_session is not { } session || _analyticsIcebergHitSession == session.SessionId)
+        {
+            return;
+        }
+
+        _analyticsIcebergHitSession = session.SessionId;
+        double frost = WorldFrostSettingValue;
+        try
+        {
+            Divuvo.Meta.Analytics.DivuvoAnalytics.Begin("iceberg_hit").Set("value", speed).Set("frost", double.IsNaN(frost) ? 1.0 : frost).Send();
+        }
+        catch (Exception exception) when (exception is InvalidOperationException or ArgumentException or IOException)
+        {
+            Log.Warning("DIVUVO_MVP_WORLD_ANALYTICS_FAILED event=iceberg_hit " + exception.Message);
+        }
+    }
+
     /// <summary>How far the frame's bottom lies above the floor's top (floor plus its tallest thing); negative when the floor shows.</summary>
     public static float WorldFloorBelowFrame(float frameBottom, float floorY, float tallestFloorThing) => frameBottom - (floorY + tallestFloorThing);
 

@@ -39,7 +39,7 @@ public sealed partial class DivuvoHost
         CollectWorldSettings();
         foreach (DivuvoWorldSetting setting in _worldSettings)
         {
-            if (!WorldSettingHeldByGodLaw((SettingId)setting.SettingId))
+            if (!WorldSettingLeftAlone((SettingId)setting.SettingId))
             {
                 RequestWorldSetting((SettingId)setting.SettingId, setting.Value);
             }

@@ -42,6 +42,13 @@ public sealed partial class DivuvoHost
         }
     }
 
+    /// <summary>A setting the pass leaves alone: a god law holds it, or the world's swell is still rising to its
+    /// height (re-sending the full height would end the rise).</summary>
+    internal bool WorldSettingLeftAlone(SettingId setting) =>
+        WorldSettingHeldByGodLaw(setting)
+        || (setting == SettingId.GroundswellHeight && _world.Swell is { } swell && _session is { } session
+            && _worldSwellSession == session.SessionId && _worldSwellStep < Math.Max(swell.RiseSteps, 1));
+
     private void CollectWorldSettings() =>
         DivuvoWorldPhysics.CollectSettings(_world, _worldToy, WorldShipLength(), withWindAndWaves: true, _worldSettings,
             (float)WorldFrostSettingValue, WorldReefDepthOffset, WorldHeatSettingValue);
@@ -116,7 +123,7 @@ public sealed partial class DivuvoHost
         while (_worldSettingsCursor < _worldSettings.Count)
         {
             DivuvoWorldSetting setting = _worldSettings[_worldSettingsCursor];
-            if (!WorldSettingHeldByGodLaw((SettingId)setting.SettingId))
+            if (!WorldSettingLeftAlone((SettingId)setting.SettingId))
             {
                 if (!RequestWorldSetting((SettingId)setting.SettingId, setting.Value))
                 {
@@ -178,7 +185,7 @@ public sealed partial class DivuvoHost
         {
             return;
         }
-        while (_worldSettingsCursor < _worldSettings.Count && WorldSettingHeldByGodLaw((SettingId)_worldSettings[_worldSettingsCursor].SettingId))
+        while (_worldSettingsCursor < _worldSettings.Count && WorldSettingLeftAlone((SettingId)_worldSettings[_worldSettingsCursor].SettingId))
         {
             _worldSettingsCursor++;
         }

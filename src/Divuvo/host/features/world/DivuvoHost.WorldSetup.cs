@@ -279,7 +279,7 @@ public sealed partial class DivuvoHost
         if (_floorBytes is null || !ReferenceEquals(_floorWorld, world) || _floorShip != ship)
         {
             long buildStart = System.Diagnostics.Stopwatch.GetTimestamp();
-            _floorBytes = DivuvoWorldPhysics.FloorBytes(world, seaFloor, iceberg, WorldShipLength());
+            _floorBytes = DivuvoWorldPhysics.FloorBytes(world, seaFloor, iceberg);
             _worldFloorBuildMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(buildStart).TotalMilliseconds;
             _floorWorld = world;
             _floorShip = ship;

@@ -89,6 +89,8 @@ public sealed class WorldSetupTests
 
     [Theory]
     [InlineData("bathtub")]
+    [InlineData("antarctica")]
+    [InlineData("bermuda")]
     [InlineData("reef")]
     [InlineData("moon")]
     public void AWorldFromTheLaunchOptionStartsWithItsSettingsItsDepthSettledAndItsFloorAsLaid(string id)
@@ -101,6 +103,11 @@ public sealed class WorldSetupTests
         NativeSession session = Library(harness.Host);
         foreach (DivuvoWorldSetting setting in harness.Host.WorldSettingsSent)
         {
+            // A rising swell takes the waves over from the first frame on.
+            if (harness.Host.WorldSettingLeftAlone((SettingId)setting.SettingId))
+            {
+                continue;
+            }
             SettingDescriptor d = session.GetSettingDescriptor((SettingId)setting.SettingId);
             Assert.Equal(Math.Clamp(setting.Value, d.MinimumValue, d.MaximumValue), d.RequestedValue, 4);
         }
@@ -113,6 +120,24 @@ public sealed class WorldSetupTests
         Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_WORLD_SESSION world=" + id + " ", StringComparison.Ordinal));
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
         Assert.False(harness.Host.WorldSeabedMiss > DivuvoHost.WorldSeabedMissTolerance, "seabed miss " + harness.Host.WorldSeabedMiss);
+    }
+
+    [Theory]
+    [InlineData("moon")]
+    [InlineData("cape_horn")]
+    public void TheWorldsSettingsSentAgainLeaveItsRisingSwellAlone(string id)
+    {
+        using var harness = new HostHarness();
+        using var log = Log.Capture();
+        harness.Host.ApplyWorldLaunchOptions(key => key == DivuvoHost.WorldExtra ? id : null);
+        Assert.True(harness.RunUntilRunning() > 0);
+        for (int i = 0; i < 600; i++)
+        {
+            harness.App.RunFrame();
+        }
+        // The swell's own steps move the environment, so the list went again meanwhile.
+        Assert.True(harness.Host.WorldSettingsReapplied > 0);
+        Assert.DoesNotContain(log.Lines, l => l.Text.Contains(" rise=stopped", StringComparison.Ordinal));
     }
 
     [Fact]
