@@ -16,9 +16,11 @@ public sealed class FrameNewObjects
     private readonly DiagnosticsClient _client = new(Environment.ProcessId);
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "divuvo-bench-frame-objects-" + Environment.ProcessId);
     private int _dumps;
+    // A frame that allocates the same bytes as one already listed most likely made the same objects.
+    private readonly HashSet<long> _listedAmounts = [];
 
     /// <summary>Frames dumped at most per world.</summary>
-    public int MostDumps { get; init; } = 6;
+    public int MostDumps { get; init; } = 8;
 
     public int Dumps => _dumps;
 
@@ -33,12 +35,16 @@ public sealed class FrameNewObjects
         s_before = new FrameMarker(1);
     }
 
-    public void StartWorld() => _dumps = 0;
+    public void StartWorld()
+    {
+        _dumps = 0;
+        _listedAmounts.Clear();
+    }
 
     /// <summary>Lists the young objects now, when the frame allocated and dumps are left; else nothing.</summary>
     public IReadOnlyList<string> AfterFrame(int frame, long allocated)
     {
-        if (allocated <= 0 || _dumps >= MostDumps)
+        if (allocated <= 0 || _dumps >= MostDumps || !_listedAmounts.Add(allocated))
         {
             return [];
         }

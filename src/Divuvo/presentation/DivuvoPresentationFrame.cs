@@ -20,7 +20,26 @@ public sealed class DivuvoPresentationFrame
 
     public ShipInstanceInfo PrimaryShip;
 
+    /// <summary>The sky light that ships, props and the floor take.</summary>
     public SkyRenderState Sky;
+
+    private SkyRenderState _seaSky, _skyLayer;
+    private bool _hasLayerSkies;
+
+    /// <summary>The sky light the sea takes: <see cref="Sky"/> until the layers were lit apart.</summary>
+    public SkyRenderState SeaSky => _hasLayerSkies ? _seaSky : Sky;
+
+    /// <summary>The sky light the sky gradient itself takes: <see cref="Sky"/> until the layers were lit apart.</summary>
+    public SkyRenderState SkyLayer => _hasLayerSkies ? _skyLayer : Sky;
+
+    /// <summary>Gives the objects, the sea and the sky each their own light (the night lifts them apart) until the next copy.</summary>
+    public void LightLayers(in SkyRenderState objects, in SkyRenderState sea, in SkyRenderState sky)
+    {
+        Sky = objects;
+        _seaSky = sea;
+        _skyLayer = sky;
+        _hasLayerSkies = true;
+    }
 
     /// <summary>The primary ship's telemetry: engines, telegraph, velocity and how much of it is wet.</summary>
     public Telemetry Telemetry;
@@ -105,7 +124,9 @@ public sealed class DivuvoPresentationFrame
         Info = session.SnapshotInfo;
         WorldSpanY = session.BuildInfo.WorldSpanY;
         PrimaryShip = session.ShipInstanceInfoCount > 0 ? session.ShipInstanceInfos[0] : default;
+        // Every layer starts with the native light; the host lifts each for the night after the copy.
         Sky = session.SkyRenderState;
+        _hasLayerSkies = false;
         Telemetry = session.Telemetry;
         int points = VertexCount = DivuvoFrameBuffers.CopyPrefix<ShipRenderVertex>(session.ShipRenderVertices, PrimaryShip.PositionCount, ref _vertices);
         int indices = (int)Math.Min(session.TriangleIndexCount, (uint)session.TriangleIndices.Length);

@@ -461,7 +461,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         Scene.Present(frame, horizon, UpdateSecondaryVisuals,
             UpdateSecondaryVisuals ? CloudFrame(frame, camera, now, horizon, mayBlend: !previous.IsEmpty) : null);
         ApplySkyOcclusion(frame, camera);
-        ApplySceneLight(frame.Sky, camera);
+        ApplySceneLight(frame, camera);
         float dt = double.IsFinite(_lastNow) && now > _lastNow ? (float)Math.Min(now - _lastNow, 0.25) : 0f;
         _lastNow = now;
         ScanSeabedImpacts(frame, session, camera);
@@ -688,7 +688,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
     private void PresentEmptyWorld(DivuvoPresentationFrame frame, Camera camera, double now)
     {
         PresentSeaAndFloor(frame, camera);
-        ApplySceneLight(frame.Sky, camera);
+        ApplySceneLight(frame, camera);
         ClearWonders(frame);
         _lastNow = now;
     }
@@ -1010,7 +1010,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         // light from the storm's unraised sun would fight it on the frames the storm changed.
         Scene.PresentStorm(Sky.Material, state, streams.Lightning, streams.LightningCount, []);
         // The sky keeps the light of its own layer: the live glow, which a storm dims too.
-        Sky.Apply(Daylight);
+        Sky.Apply(SceneLightOf(frame.SkyLayer).Daylight);
         if (Scene.RainRenderer.Enabled)
         {
             // The sea is sampled only while it rains: a dry sky needs no strip. The far rain layer is a high-quality extra.
@@ -1136,13 +1136,17 @@ public sealed class DivuvoWorldPresentation : IDisposable
         }
     }
 
-    private void ApplySceneLight(in SkyRenderState sky, Camera camera)
+    // Ships, props and the floor take the objects' light; the sea and the sky each take their own, which the night
+    // lifts less.
+    private void ApplySceneLight(DivuvoPresentationFrame frame, Camera camera)
     {
+        ref readonly SkyRenderState sky = ref frame.Sky;
         (float daylight, Vector4 tint) = SceneLightOf(sky);
+        (float seaLight, Vector4 seaTint) = SceneLightOf(frame.SeaSky);
         Daylight = daylight;
         // A world with more light than the sea raises the ship's and the sea's daylight, never past full day.
         float shipDaylight = MathF.Min(daylight * _shipLight, MathF.Max(daylight, 1f));
-        float seaDaylight = MathF.Min(daylight * _seaLight, MathF.Max(daylight, 1f));
+        float seaDaylight = MathF.Min(seaLight * _seaLight, MathF.Max(seaLight, 1f));
         ShipMaterial.SetFloat(s_daylight, shipDaylight);
         ShipMaterial.SetVector(s_nightTint, tint);
         ShipMaterial.SetVector(s_lampSpot, LampSpot);
@@ -1156,7 +1160,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         float sunSlant = float.IsFinite(sky.SunRayTilt) ? sky.SunRayTilt : 0f;
         foreach (Material m in Ocean.SeaMaterials)
         {
-            DivuvoSea.ApplyLight(m, sunSlant, seaDaylight, tint, LampSpot);
+            DivuvoSea.ApplyLight(m, sunSlant, seaDaylight, seaTint, LampSpot);
         }
         foreach (Material m in _floorMaterials)
         {
@@ -1167,7 +1171,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
                 m.SetVector(s_lampSpot, LampSpot);
             }
         }
-        Sky.Apply(daylight);
+        Sky.Apply(SceneLightOf(frame.SkyLayer).Daylight);
         Scene.ApplySceneLight(ShipMaterial, LampSpot);
     }
 

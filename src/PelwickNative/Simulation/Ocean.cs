@@ -336,25 +336,36 @@ public sealed partial class Ocean
         int lanes = Vector<float>.Count, i = first;
         if (lanes == 2 * Vector<double>.Count)
         {
-            ref float shapeSin = ref _shapeSin[0], shapeCos = ref _shapeCos[0], table = ref _table[0];
-            for (; i + lanes - 1 <= last; i += lanes)
+            ref float table = ref _table[0];
+            for (; i + lanes - 1 <= last; i += lanes) SwellVector(i).StoreUnsafe(ref table, (nuint)i);
+            // A short run (a plant or a puff asks for two or three entries) takes one vector too, keeping its own lanes.
+            if (i <= last && i + lanes <= EntryCount)
             {
-                var lo = Vector<double>.Zero;
-                var hi = Vector<double>.Zero;
-                for (int c = 0; c < ComponentCount; c++)
-                {
-                    nuint e = (nuint)(c * EntryCount + i);
-                    Vector.Widen(Vector.LoadUnsafe(ref shapeSin, e), out var sinLo, out var sinHi);
-                    Vector.Widen(Vector.LoadUnsafe(ref shapeCos, e), out var cosLo, out var cosHi);
-                    var timeCos = Vector.Create(_timeCos[c]);
-                    var timeSin = Vector.Create(_timeSin[c]);
-                    lo += sinLo * timeCos + cosLo * timeSin;
-                    hi += sinHi * timeCos + cosHi * timeSin;
-                }
-                Vector.Narrow(lo, hi).StoreUnsafe(ref table, (nuint)i);
+                var tail = SwellVector(i);
+                for (int lane = 0; i <= last; i++, lane++) _table[i] = tail[lane];
             }
         }
         for (; i <= last; i++) _table[i] = Swell(i);
+    }
+
+    /// <summary><see cref="Swell"/> of the vector of entries from i, in double precision as one entry is summed,
+    /// component by component in the same order.</summary>
+    private Vector<float> SwellVector(int i)
+    {
+        ref float shapeSin = ref _shapeSin[0], shapeCos = ref _shapeCos[0];
+        var lo = Vector<double>.Zero;
+        var hi = Vector<double>.Zero;
+        for (int c = 0; c < ComponentCount; c++)
+        {
+            nuint e = (nuint)(c * EntryCount + i);
+            Vector.Widen(Vector.LoadUnsafe(ref shapeSin, e), out var sinLo, out var sinHi);
+            Vector.Widen(Vector.LoadUnsafe(ref shapeCos, e), out var cosLo, out var cosHi);
+            var timeCos = Vector.Create(_timeCos[c]);
+            var timeSin = Vector.Create(_timeSin[c]);
+            lo += sinLo * timeCos + cosLo * timeSin;
+            hi += sinHi * timeCos + cosHi * timeSin;
+        }
+        return Vector.Narrow(lo, hi);
     }
 
     /// <summary>Makes sure the table holds the current surface over [x0, x1].</summary>

@@ -105,11 +105,15 @@ public sealed partial class SimulationCore
         _ocean.TravellingWaves.CopyTo(s.TravellingWaves);
     }
 
+    /// <summary>How far on from its slice a detailed slice's back line takes the sea, m.</summary>
+    private const float BackLineReach = 2.5f;
+
     private void FillOcean(SimulationSnapshot s)
     {
         float left = _visible.CentreX - _visible.Width * 0.5f;
         float right = _visible.CentreX + _visible.Width * 0.5f;
-        _ocean.Ensure(left - Ocean.SampleSpacing, right + Ocean.SampleSpacing);
+        // The slices' back lines look a little further on than the view's right edge.
+        _ocean.Ensure(left - Ocean.SampleSpacing, right + BackLineReach + Ocean.SampleSpacing);
         _world.UpdatePlantSurfaces(_ocean, left, right);
 
         // Surface samples: the table entries over the visible world.
@@ -128,7 +132,7 @@ public sealed partial class SimulationCore
         {
             float x = i == count - 1 ? right : left + i * step;
             float mid = _ocean.Sample(x);
-            float back = _ocean.Sample(MathF.Min(x + 2.5f, half)) * 0.7f + 0.15f;
+            float back = _ocean.Sample(MathF.Min(x + BackLineReach, half)) * 0.7f + 0.15f;
             float slope = (_ocean.Sample(MathF.Min(x + 0.5f, half)) - _ocean.Sample(MathF.Max(x - 0.5f, -half)));
             s.DetailedSliceBuffer[i] = new DetailedSlice { X = x, BackLine = back, MidLine = mid, FrontLine = mid - 0.1f, FrontBend = Math.Clamp(slope, -1f, 1f) };
         }

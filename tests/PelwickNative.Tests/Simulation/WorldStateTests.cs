@@ -112,6 +112,25 @@ public sealed class WorldStateTests
         Assert.Contains(s.Lightning.ToArray(), l => l.Type == 2);
     }
 
+    [Theory]
+    [InlineData(0f, 165f)]
+    [InlineData(300f, 100f)]
+    [InlineData(-2000f, 40f)]
+    public void TheDetailedSlicesFollowTheSeaUpToTheRightEdgeOfTheView(float centreX, float width)
+    {
+        // Each slice's back line is the sea 2.5 m further on, past the right edge of the view for the last slices: it
+        // must be this moment's sea there, not whatever the surface table last held.
+        using var core = TestWorld.Create(TestWorld.Barge(), calmSea: false);
+        core.Step(8);
+        core.SetVisibleWorld(1, centreX, 0f, width, 60f);
+        core.Step(0);
+        foreach (var slice in core.Published.DetailedSlices)
+        {
+            float expected = core.Ocean.Height(slice.X + 2.5f) * 0.7f + 0.15f;
+            Assert.True(MathF.Abs(slice.BackLine - expected) < 1e-3f, $"the slice at {slice.X:F2} m has its back line at {slice.BackLine:F4} m, the sea says {expected:F4} m");
+        }
+    }
+
     [Fact]
     public void TravellingWavesRaiseTheSeaAndRefuseASecondOfTheirKind()
     {

@@ -40,6 +40,12 @@ public sealed partial class DivuvoHost
         NoteFrameStall();
         _runtimeLegacyClockSampleTime = RealTime;
         _runtimeLegacyClockSampleFrame = FrameCount;
+        // The world's render target is chosen before any feature runs, so every feature of the frame draws and maps
+        // touches through the same target.
+        if (!App.IsHeadless)
+        {
+            UpdateWorldRenderTarget(App);
+        }
 
         // The per-feature updates of the menus, rentals, prompts and worlds join here as those features arrive.
         UpdateLoadingScreen();
@@ -117,10 +123,6 @@ public sealed partial class DivuvoHost
         }
 
         RefreshControlsIfDue();
-        if (_heatLook != 0)
-        {
-            UpdateHeatKeepZones();
-        }
 
         long lateStart = Stopwatch.GetTimestamp();
         IDivuvoHostSession? session = _session;
@@ -153,6 +155,7 @@ public sealed partial class DivuvoHost
                 UpdateSkyBombsHintGuarded();
                 UpdateNewTools();
                 UpdateWorldFrame();
+                UpdateHeatKeepFrame();
                 _androidRuntimeSecondaryPresentationMilliseconds += ElapsedMilliseconds(started);
                 ScheduleAsynchronousForegroundTicks();
                 TryBeginConfiguredOwnedRuntimeSimulation();

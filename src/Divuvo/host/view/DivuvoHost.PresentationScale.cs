@@ -34,7 +34,21 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>Requested world render scale of a level: 0 at the surface, 1 under water.</summary>
-    internal float ResolveRequestedWorldRenderScale(int level) => _worldRenderScalesRequested[level == 1 ? 1 : 0];
+    internal float ResolveRequestedWorldRenderScale(int level)
+    {
+        if (_worldRenderScaleQaOverride)
+        {
+            return _worldRenderScaleQaValue;
+        }
+
+        // The kraken's battle may ask the surface level to draw smaller while the beast holds the camera.
+        if (level != 1 && _krakenInterestSet && _krakenBattleScale > 0f)
+        {
+            return MathF.Min(_worldRenderScalesRequested[0], _krakenBattleScale);
+        }
+
+        return _worldRenderScalesRequested[level == 1 ? 1 : 0];
+    }
 
     /// <summary>The world present sharpness a launch option asked for, or -1.</summary>
     internal float WorldPresentSharpnessLaunchOverride => _worldPresentSharpnessLaunchOverride;
@@ -53,6 +67,8 @@ public sealed partial class DivuvoHost
         _androidWorldScaleLaunchOverride = ParseWorldScaleExtra(readOption("world_scale"));
         _androidWorldScaleUnderwaterLaunchOverride = ParseWorldScaleExtra(readOption("world_scale_underwater"));
         _androidWorldPresentSharpnessLaunchOverride = ParseSharpnessExtra(readOption("world_present_sharpness"));
+        _krakenBattleShare = ParseClampedOption(ReadLaunchOption("divuvo_kraken_battle_share"), 0.1f, 0.8f);
+        _krakenBattleScale = ParseClampedOption(ReadLaunchOption("divuvo_kraken_battle_scale"), WorldRenderScaleMinimum, 1f);
         RequestWorldPresentSharpness(_androidWorldPresentSharpnessLaunchOverride);
         ApplyAndroidPresentationScale();
     }
@@ -143,6 +159,10 @@ public sealed partial class DivuvoHost
     /// <summary>An invariant number in [0, 1], else -1 (no override).</summary>
     public static float ParseSharpnessExtra(string? text) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v >= 0f && v <= 1f ? v : -1f;
+
+    /// <summary>An invariant number clamped to [min, max]; -1 when absent or not a finite number.</summary>
+    public static float ParseClampedOption(string? text, float min, float max) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v) ? Math.Clamp(v, min, max) : -1f;
 
     private static float ClampWorldRenderScale(float scale) =>
         float.IsFinite(scale) ? Math.Clamp(scale, WorldRenderScaleMinimum, 1f) : 1f;

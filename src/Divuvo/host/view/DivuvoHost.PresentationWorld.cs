@@ -1,6 +1,7 @@
 using Divuvo.Engine.Graphics;
 using Divuvo.Native;
 using Divuvo.Presentation;
+using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
 
@@ -29,6 +30,13 @@ public sealed partial class DivuvoHost
         }
     }
 
+    // The frame's three sky lights as the night light shows them; the native copy is the source of all three.
+    private void LiftNightLight(DivuvoPresentationFrame frame)
+    {
+        SkyRenderState native = frame.Sky;
+        frame.LightLayers(_nightLight.Lift(native, NightLayer.Objects), _nightLight.Lift(native, NightLayer.Sea), _nightLight.Lift(native, NightLayer.Sky));
+    }
+
     /// <summary>
     /// Draws the session's current snapshot: <paramref name="now"/> is the wall clock in seconds; while the host
     /// steps the session itself it passes its time accumulator, otherwise NaN (published pairs on the wall clock).
@@ -37,6 +45,7 @@ public sealed partial class DivuvoHost
     {
         ArgumentNullException.ThrowIfNull(session);
         DivuvoPresentationFrame frame = _presentationFrame.CopyFrom(session);
+        LiftNightLight(frame);
         BeginPresentationPerformanceFrame(frame.Info.Stamp.SessionId, frame.Info.Stamp.CompletedTick);
         PrepareSecondaryShipInterest();
         if (_worldPresentation is { } world)

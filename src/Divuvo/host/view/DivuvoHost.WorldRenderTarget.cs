@@ -9,10 +9,20 @@ namespace Divuvo.Host;
 
 // The world can be drawn smaller than the screen: the scene camera then renders into a reduced render texture and
 // the presenter stretches it over the screen. A requested scale of (nearly) 1 keeps the world native, with no
-// extra pass. Only the surface level is chosen: nothing samples how much of the view is under water yet.
+// extra pass. There are two levels, the surface and the underwater one, each with its own requested scale; which
+// one draws follows how much of the view lies under the sea, with a dwell and a gap between the thresholds so a
+// camera bobbing at the surface does not flip the target every frame.
 public sealed partial class DivuvoHost
 {
     public const float WorldPresentSharpnessDefault = 0.7f;
+    public const int WorldLevelSurface = 0;
+    public const int WorldLevelUnderwater = 1;
+    /// <summary>Unscaled seconds the wanted level keeps after it changed.</summary>
+    public const float WorldLevelDwellSeconds = 0.75f;
+    /// <summary>Share of the view under water at which the surface level gives way to the underwater one.</summary>
+    public const float WorldUnderwaterEnterShare = 0.8f;
+    /// <summary>Share below which the underwater level gives way to the surface one.</summary>
+    public const float WorldUnderwaterExitShare = 0.65f;
 
     private readonly RenderTexture?[] _worldRenderTargets = new RenderTexture?[2];
     private RenderTexture? _worldRenderTarget;
@@ -24,6 +34,29 @@ public sealed partial class DivuvoHost
     private DivuvoWorldPresenter? _worldPresenter;
     private float _worldPresentSharpness;
     private float _worldPresentSharpnessApplied = -1f;
+    private bool _worldUnderwater;
+    private float _worldLevelChangedAt = float.NegativeInfinity;
+    private float _cameraUnderwaterShare;
+    private ulong _worldRenderTargetHeldSwitchCount;
+    private bool _worldRenderTargetHoldLogged;
+    // Developer switches, off unless a test or a QA tool sets them.
+    internal bool _worldRenderScaleQaOverride;
+    internal float _worldRenderScaleQaValue = 1f;
+    internal int _worldRenderLevelQaOverride = -1;
+    internal bool _worldRenderTargetQaIgnoreGestureHold;
+    internal bool _worldPresentSharpnessQaOverride;
+    internal float _worldPresentSharpnessQaValue;
+
+    /// <summary>Level of the active target: -1 native, 0 surface, 1 underwater.</summary>
+    internal int WorldRenderLevel => _worldRenderLevel;
+
+    /// <summary>Switches of the active target a held gesture put off.</summary>
+    internal ulong WorldRenderTargetHeldSwitchCount => _worldRenderTargetHeldSwitchCount;
+
+    internal ulong WorldRenderTargetSwitchCount => _worldRenderTargetSwitchCount;
+
+    /// <summary>A world tool or camera gesture is under way: the target its press was mapped through stays.</summary>
+    internal bool WorldGestureHoldsRenderTarget => !_worldRenderTargetQaIgnoreGestureHold && _inputRouter.HasOwnedWorldGesture;
 
     internal bool WorldRenderTargetActive => _worldRenderTarget is not null;
 
@@ -58,30 +91,41 @@ public sealed partial class DivuvoHost
         }
 
         // A held gesture keeps its target: the press was mapped through that target's pixels.
-        bool held = _worldToolInput is { ActiveGesture.IsActive: true };
-        for (int level = 0; level < 2; level++)
+        bool held = WorldGestureHoldsRenderTarget;
+        for (int each = 0; each < 2; each++)
         {
-            if (!(held && ReferenceEquals(_worldRenderTargets[level], _worldRenderTarget)))
+            if (!(held && ReferenceEquals(_worldRenderTargets[each], _worldRenderTarget)))
             {
-                EnsureWorldRenderTarget(level, ResolveRequestedWorldRenderScale(level), width, height);
+                EnsureWorldRenderTarget(each, ResolveRequestedWorldRenderScale(each), width, height);
             }
         }
 
-        const int Level = 0;
-        float scale = ResolveRequestedWorldRenderScale(Level);
-        RenderTexture? wanted = _worldRenderTargets[Level];
-        if (held && !(ReferenceEquals(wanted, _worldRenderTarget) && Level == _worldRenderLevel))
+        int level = ResolveWorldRenderLevel();
+        float scale = ResolveRequestedWorldRenderScale(level);
+        RenderTexture? wanted = _worldRenderTargets[level];
+        if (held && !(ReferenceEquals(wanted, _worldRenderTarget) && level == _worldRenderLevel))
         {
+            if (!_worldRenderTargetHoldLogged)
+            {
+                _worldRenderTargetHeldSwitchCount++;
+                _worldRenderTargetHoldLogged = true;
+                Log.Info(string.Format(CultureInfo.InvariantCulture,
+                    "DIVUVO_MVP_WORLD_RENDER_TARGET_HELD level={0} wanted={1} underwater_share={2:0.00} held={3}",
+                    WorldLevelWord(_worldRenderLevel), wanted is null ? "native" : WorldLevelWord(level), _cameraUnderwaterShare,
+                    _worldRenderTargetHeldSwitchCount));
+            }
+
             return;
         }
 
+        _worldRenderTargetHoldLogged = false;
         if (wanted is null)
         {
             DeactivateWorldRenderTarget();
             return;
         }
 
-        if (ReferenceEquals(wanted, _worldRenderTarget) && ReferenceEquals(_sceneCamera.TargetTexture, wanted) && Level == _worldRenderLevel)
+        if (ReferenceEquals(wanted, _worldRenderTarget) && ReferenceEquals(_sceneCamera.TargetTexture, wanted) && level == _worldRenderLevel)
         {
             return;
         }
@@ -91,21 +135,58 @@ public sealed partial class DivuvoHost
         DivuvoWorldPresenter presenter = _worldPresenter ??= new DivuvoWorldPresenter(HostShaders(app), _sceneCamera.Depth);
         presenter.Present(wanted);
         _worldRenderTarget = wanted;
-        _worldRenderLevel = Level;
+        _worldRenderLevel = level;
         _worldRenderScale = scale;
         _worldPresentSharpnessApplied = -1f;
         _worldRenderTargetSwitchCount++;
         ResetRenderedFrameContexts();
         Log.Info(string.Format(CultureInfo.InvariantCulture,
             "DIVUVO_MVP_WORLD_RENDER_TARGET level={0} scale={1:0.000} surface={2}x{3} world={4}x{5} underwater_share={6:0.00} switches={7}",
-            "surface", scale, width, height, wanted.Width, wanted.Height, 0f, _worldRenderTargetSwitchCount));
+            WorldLevelWord(level), scale, width, height, wanted.Width, wanted.Height, _cameraUnderwaterShare, _worldRenderTargetSwitchCount));
     }
 
+    private static string WorldLevelWord(int level) => level switch { 1 => "underwater", 0 => "surface", _ => "native" };
+
+    /// <summary>The level wanted now: the developer override, else the underwater share through the hysteresis,
+    /// which keeps a change for <see cref="WorldLevelDwellSeconds"/> of unscaled time.</summary>
+    internal int ResolveWorldRenderLevel()
+    {
+        if (_worldRenderLevelQaOverride >= 0)
+        {
+            return _worldRenderLevelQaOverride;
+        }
+
+        _cameraUnderwaterShare = SampleCameraUnderwaterShare();
+        float now = (float)RealTime;
+        if (now - _worldLevelChangedAt < WorldLevelDwellSeconds)
+        {
+            return _worldUnderwater ? WorldLevelUnderwater : WorldLevelSurface;
+        }
+
+        bool kraken = _krakenInterestSet && _krakenBattleShare > 0f && _krakenBattleShare < 0.799f;
+        bool underwater = WorldWantsUnderwater(_worldUnderwater, _cameraUnderwaterShare, kraken, _krakenBattleShare);
+        if (underwater != _worldUnderwater)
+        {
+            _worldUnderwater = underwater;
+            _worldLevelChangedAt = now;
+        }
+
+        return underwater ? WorldLevelUnderwater : WorldLevelSurface;
+    }
+
+    /// <summary>The hysteresis of the two levels: under water a view stays there while at least the exit share of it
+    /// is below the surface, at the surface it goes under once the enter share is; in the kraken's battle both
+    /// thresholds follow the battle share (stay at 0.1 below it).</summary>
+    public static bool WorldWantsUnderwater(bool underwater, float share, bool krakenMode, float krakenShare) =>
+        underwater
+            ? share >= (krakenMode ? krakenShare - 0.1f : WorldUnderwaterExitShare)
+            : share >= (krakenMode ? krakenShare : WorldUnderwaterEnterShare);
+
     /// <summary>Makes, keeps or drops the texture of one level: none at a scale of 0.999 or more, unless the final
-    /// grade or the black hole's lens wants its pass, when the surface level is drawn at full size through the presenter.</summary>
+    /// grade or the black hole's lens wants its pass, when either level is drawn at full size through the presenter.</summary>
     private void EnsureWorldRenderTarget(int level, float scale, int width, int height)
     {
-        if (scale >= 0.999f && level == 0 && (FinalFrameWantsPass || BlackHoleLensWanted))
+        if (scale >= 0.999f && (FinalFrameWantsPass || BlackHoleLensWanted))
         {
             scale = 1f;
         }
@@ -162,7 +243,7 @@ public sealed partial class DivuvoHost
             ResetRenderedFrameContexts();
             Log.Info(string.Format(CultureInfo.InvariantCulture,
                 "DIVUVO_MVP_WORLD_RENDER_TARGET level=native scale=1.000 surface={0}x{1} underwater_share={2:0.00} switches={3}",
-                _worldRenderSurfaceWidth, _worldRenderSurfaceHeight, 0f, _worldRenderTargetSwitchCount));
+                _worldRenderSurfaceWidth, _worldRenderSurfaceHeight, _cameraUnderwaterShare, _worldRenderTargetSwitchCount));
         }
 
         _worldRenderTarget = null;
@@ -188,9 +269,11 @@ public sealed partial class DivuvoHost
     private void ApplyWorldPresentSharpness()
     {
         float scale = _worldRenderTarget is not null ? _worldRenderScale : 1f;
-        float value = _worldPresentSharpnessLaunchOverride >= 0f
-            ? (scale >= 0.999f ? 0f : _worldPresentSharpnessLaunchOverride)
-            : ResolveWorldPresentSharpness(_graphicsTier, scale);
+        float value = _worldPresentSharpnessQaOverride
+            ? _worldPresentSharpnessQaValue
+            : _worldPresentSharpnessLaunchOverride >= 0f
+                ? (scale >= 0.999f ? 0f : _worldPresentSharpnessLaunchOverride)
+                : ResolveWorldPresentSharpness(_graphicsTier, scale);
         _worldPresentSharpness = value;
         if (_worldPresenter is null || MathF.Abs(_worldPresentSharpnessApplied - value) <= 0.0005f)
         {
@@ -201,7 +284,7 @@ public sealed partial class DivuvoHost
         _worldPresenter.SetSharpness(value);
         Log.Info(string.Format(CultureInfo.InvariantCulture,
             "DIVUVO_MVP_WORLD_PRESENT_SHARPNESS value={0:0.000} tier={1} scale={2:0.000} qa={3} launch={4:0.000}",
-            value, _graphicsTier, scale, 0, _worldPresentSharpnessLaunchOverride));
+            value, _graphicsTier, scale, _worldPresentSharpnessQaOverride ? 1 : 0, _worldPresentSharpnessLaunchOverride));
     }
 
     public static float ResolveWorldPresentSharpness(DivuvoGraphicsTier tier, float scale) =>

@@ -100,7 +100,6 @@ public sealed partial class DivuvoHost
         EnsureWorldView(app);
         UpdateFinalFrame(native);
         ApplyBlackHoleLensForCamera(_sceneCamera);
-        UpdateWorldRenderTarget(app);
         if (_worldPresentationSession != native.SessionId || WorldPresentation is null)
         {
             if (_shipExteriorTexture is not DivuvoPngFileTexture picture)
@@ -126,6 +125,7 @@ public sealed partial class DivuvoHost
             DivuvoWorldPresentation seaOf = _worldPresentation;
             _outcomePresentation.SeaLevelAt = x => seaOf.TryGetOceanSurfaceY(x, out float y) ? y : float.NaN;
             _worldPresentation.PerformanceMeter = _presentationPerformance;
+            _worldPresentation.SeabedImpacts.IcebergHit = _icebergHitAnalytics ??= AnalyticsIcebergHit;
             _worldPresentation.OutlineSkirtMetres = ResolveOutlineSkirtMetres();
             if (_managedEmptyWorld)
             {
@@ -133,7 +133,8 @@ public sealed partial class DivuvoHost
             }
             RebuildFloorMaterials(FloorDetailOf(_graphicsProfile));
             ApplyCloudDetail();
-            _worldPresentation.ApplyWorldLooks(_world, _worldScale);
+            // The bath's water falloff, the floor's repeat and the ice's lengths grow with the ship like the props do.
+            _worldPresentation.ApplyWorldLooks(_world, WorldShipScale);
             ApplySkyGradientFromProfile();
             _worldPresentationSession = native.SessionId;
             _debugDraw.DrawWorld = false;

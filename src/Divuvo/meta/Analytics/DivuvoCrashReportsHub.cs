@@ -78,7 +78,16 @@ public sealed class DivuvoCrashReportsHub
             value = value[..ValueLimit];
         }
 
-        int index = _keys.FindIndex(p => string.Equals(p.Key, key, StringComparison.Ordinal));
+        // PERF: a plain search, so a key set again (every analytics event sets a few) makes no closure.
+        int index = -1;
+        for (int i = 0; i < _keys.Count; i++)
+        {
+            if (string.Equals(_keys[i].Key, key, StringComparison.Ordinal))
+            {
+                index = i;
+                break;
+            }
+        }
         if (index >= 0)
         {
             if (string.Equals(_keys[index].Value, value, StringComparison.Ordinal))

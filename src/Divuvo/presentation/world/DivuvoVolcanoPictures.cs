@@ -71,6 +71,12 @@ public sealed class DivuvoVolcanoPictures
 
     public int ImpactsShown { get; private set; }
 
+    /// <summary>Steam puffs over the water drawn in the last frame.</summary>
+    public int LastPuffs { get; private set; }
+
+    /// <summary>Embers thrown from the crater that came down into the sea.</summary>
+    public int EmbersFallen { get; private set; }
+
     /// <summary>Where the crater stood in the last frame (world m).</summary>
     public Vector2 Crater { get; private set; }
 
@@ -218,6 +224,7 @@ public sealed class DivuvoVolcanoPictures
             Vector2 at = s.From + s.Velocity * t + new Vector2(0f, -0.5f * 0.12f * size * t * t);
             if (at.Y < baseY)
             {
+                EmbersFallen++;
                 s.Live = false;
                 continue;
             }
@@ -285,6 +292,7 @@ public sealed class DivuvoVolcanoPictures
 
     private void DrawPuffs(DivuvoWorldQuadBatch front, float seconds, Func<float, float> seaAt)
     {
+        LastPuffs = 0;
         for (int i = 0; i < _puffs.Length; i++)
         {
             ref Puff p = ref _puffs[i];
@@ -307,6 +315,7 @@ public sealed class DivuvoVolcanoPictures
             {
                 var at = new Vector2(p.At.X + 3f * t, sea + p.Size * 0.4f + 14f * t);
                 front.Disc(at, p.Size * (0.5f + 0.8f * t), new Vector4(0.85f, 0.86f, 0.88f, 0.45f * (1f - t)), DivuvoWorldQuadShape.SoftDisc);
+                LastPuffs++;
             }
         }
     }

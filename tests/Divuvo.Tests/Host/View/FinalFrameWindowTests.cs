@@ -56,7 +56,9 @@ public sealed class FinalFrameWindowTests
         graded.SavePng(Path.Combine(AppContext.BaseDirectory, "final-frame-" + view + ".png"));
         host._finalFrameLaunchOff = true;
         harness.App.RunFrames(3);
-        Assert.False(host.WorldRenderTargetActive);
+        // Without the grade the world draws natively, unless its level (under water) asks for a smaller picture.
+        Assert.Equal(view == View.Underwater && host.ResolveRequestedWorldRenderScale(DivuvoHost.WorldLevelUnderwater) < 0.999f,
+            host.WorldRenderTargetActive);
         CpuImage plain = Shot(harness);
         plain.SavePng(Path.Combine(AppContext.BaseDirectory, "final-frame-" + view + "-plain.png"));
 

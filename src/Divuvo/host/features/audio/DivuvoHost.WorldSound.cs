@@ -2,12 +2,13 @@ using Divuvo.Audio;
 using Divuvo.Engine.Logging;
 using Divuvo.Hud;
 using Divuvo.Presentation;
+using Divuvo.Presentation.World;
 using Divuvo.World;
 
 namespace Divuvo.Host;
 
-// The world sound's inputs: once a frame the host fills a frame for the world's ambience (bed level, tide, dryness)
-// and turns counted world events (lava rocks into the sea, floes cracking at the bow) into one-shots; the fireworks
+// The world sound's inputs: once a frame the host fills a frame for the world's ambience (bed level, tide, dryness, steam)
+// and turns counted world events (embers and lava rocks into the sea, floes cracking at the bow) into one-shots; the fireworks
 // and the sea floor's hits reach the world sound through the handlers here.
 public sealed partial class DivuvoHost
 {
@@ -51,7 +52,7 @@ public sealed partial class DivuvoHost
                 Held = !running || _userPaused || _suspended,
                 DeltaTime = App.Time.UnscaledDeltaTime,
                 WorldId = _world.IsSea ? null : _world.Id,
-                Underwater = _atmosphereUnderwaterShare,
+                Underwater = WorldSoundUnderwater(),
                 BedScale = 1f,
             };
             if (running && !_world.IsSea)
@@ -134,6 +135,19 @@ public sealed partial class DivuvoHost
         }
 
         frame.BedScale = Math.Max(heat, 0.15f) * eruption;
+        DivuvoVolcanoPictures? pictures = WorldVolcanoPictures;
+        frame.Steam = WorldSoundSteam(pictures?.LastPuffs ?? 0, App.Time.FrameStartTime);
+        if (pictures is not null)
+        {
+            int fallen = pictures.EmbersFallen;
+            if (_worldSoundEmbersFallen >= 0 && fallen > _worldSoundEmbersFallen)
+            {
+                sound.LavaHiss(fallen * 0.61f, 1f);
+            }
+
+            _worldSoundEmbersFallen = fallen;
+        }
+
         int strikes = _asteroidVfx?.StrikesSea ?? 0;
         if (_worldSoundSeaStrikes >= 0 && strikes > _worldSoundSeaStrikes)
         {
@@ -141,6 +155,21 @@ public sealed partial class DivuvoHost
         }
 
         _worldSoundSeaStrikes = strikes;
+    }
+
+    /// <summary>How far the view is under water, 0..1.</summary>
+    internal float WorldSoundUnderwater() => _atmosphereUnderwaterShare;
+
+    /// <summary>The steam over the water is heard while puffs are drawn and for 2 s after the last one, never softer
+    /// than a few puffs would sound.</summary>
+    internal float WorldSoundSteam(int puffs, double now)
+    {
+        if (puffs > 0)
+        {
+            _worldSoundSteamSeen = now;
+        }
+
+        return now - _worldSoundSteamSeen > 2.0 ? 0f : MathF.Sqrt(Math.Clamp(Math.Max(puffs, 4) / 16f, 0f, 1f));
     }
 
     /// <summary>A floe cracking at the bow is heard, louder when the player drives the ship into it.</summary>

@@ -58,7 +58,7 @@ public sealed partial class DivuvoHost
             return 1f;
         }
 
-        (float daylight, Vector4 night) = Presentation.DivuvoWorldPresentation.SceneLightOf(library.SkyRenderState);
+        (float daylight, Vector4 night) = Presentation.DivuvoWorldPresentation.SceneLightOf(PresentedSkyRenderState(NightLayer.Objects));
         nightTint = night;
         return Math.Clamp(daylight, 0f, 1f);
     }

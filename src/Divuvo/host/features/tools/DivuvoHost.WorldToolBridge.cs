@@ -607,7 +607,7 @@ public sealed partial class DivuvoHost
             return Vector4.One;
         }
 
-        (float daylight, Vector4 night) = Divuvo.Presentation.DivuvoWorldPresentation.SceneLightOf(library.SkyRenderState);
+        (float daylight, Vector4 night) = Divuvo.Presentation.DivuvoWorldPresentation.SceneLightOf(PresentedSkyRenderState(NightLayer.Objects));
         return night + Math.Clamp(daylight, 0f, 1f) * (Vector4.One - night);
     }
 }

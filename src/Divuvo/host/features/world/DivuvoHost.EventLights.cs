@@ -1,8 +1,10 @@
+using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Logging;
 using Divuvo.Native;
 using Divuvo.Quality;
 using Divuvo.World.Lights;
+using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
 
@@ -41,7 +43,7 @@ public sealed partial class DivuvoHost
     private void UpdateEventLights(NativeSession native, float clockSeconds)
     {
         _eventLights.Limit = _graphicsQualityState.ResolvedTier == DivuvoGraphicsTier.High ? 8 : 4;
-        float ambient = native.SkyRenderState.LiveAmbientGlow;
+        float ambient = PresentedSkyRenderState(NightLayer.Objects).LiveAmbientGlow;
         _eventLights.AmbientLight = float.IsFinite(ambient) ? Math.Clamp(ambient, 0f, 1f) : 0f;
         if (_sceneCamera is { Orthographic: true } camera)
         {
@@ -53,7 +55,7 @@ public sealed partial class DivuvoHost
         _eventLights.ExtraLights = _worldFireworks is not null ? _addFireworksLights ??= AddFireworksLights : null;
         NativeApi.VfxStreamInfo info = native.VfxStreamInfo;
         // The saucer took the ship away: its last flames went with it, unless a second ship still burns.
-        bool shipGone = _ufoShipHidden && _ufoShipHiddenSession == native.SessionId && native.SessionId != 0 && !native.HasActiveSecondaryShip;
+        bool shipGone = UfoShipHidden && !native.HasActiveSecondaryShip;
         int flameCount = shipGone ? 0 : (int)Math.Min(info.ShipFlameCount, int.MaxValue);
         _eventLights.Update(native.ExplosionRenderSpecs, (int)Math.Min(info.ExplosionCount, int.MaxValue), native.ShipFlameRenderSpecs, flameCount,
             native.LightningRenderSpecs, (int)Math.Min(native.SnapshotInfo.LightningCount, int.MaxValue), clockSeconds);
@@ -73,6 +75,31 @@ public sealed partial class DivuvoHost
             Divuvo.Engine.Graphics.Color c = _fireworkLightColours[i];
             lights.AddCandidate(p.X, p.Y, p.Z, p.W * 1.4f, c.R, c.G, c.B);
         }
+    }
+
+    /// <summary>The saucer took the ship away in the current session.</summary>
+    internal bool UfoShipHidden => _ufoShipHidden && _ports.Library is { SessionId: not 0 } native && _ufoShipHiddenSession == native.SessionId;
+
+    /// <summary>The session's sky light as <paramref name="layer"/> shows it, lifted by the host's night light.</summary>
+    internal SkyRenderState PresentedSkyRenderState(NightLayer layer)
+    {
+        SkyRenderState native = _ports.Library is { } session ? session.SkyRenderState : default;
+        return _nightLight.Lift(native, layer);
+    }
+
+    /// <summary>The lights published in the last update.</summary>
+    internal int QaEventLightCount => _eventLights.PublishedCount;
+
+    /// <summary>The published lights as text: their count, then each light's place, radius and strength.</summary>
+    internal string QaEventLightSummary()
+    {
+        var text = new System.Text.StringBuilder("count=").Append(_eventLights.PublishedCount.ToString(CultureInfo.InvariantCulture));
+        for (int i = 0; i < _eventLights.PublishedCount; i++)
+        {
+            Vector4 light = _eventLights.PublishedPosition(i);
+            text.Append(CultureInfo.InvariantCulture, $" [{light.X:0.0},{light.Y:0.0} r={light.Z:0.0} i={light.W:0.00}]");
+        }
+        return text.ToString();
     }
 
     /// <summary>Drops every light (the world view goes away).</summary>

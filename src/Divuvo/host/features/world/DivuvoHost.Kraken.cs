@@ -35,6 +35,8 @@ public sealed partial class DivuvoHost
     internal float _krakenQaAt = 3f;
     internal int _krakenViewRebuildFrames = -1;
     internal float _krakenBattleShare = -1f;
+    // True while the kraken's battle holds the camera's interest; the kraken camera sets it.
+    internal bool _krakenInterestSet;
     internal float _krakenBattleScale = -1f;
     internal float _krakenBattleSpray = -1f;
     internal int _krakenHalfDraggedVertex = -1;

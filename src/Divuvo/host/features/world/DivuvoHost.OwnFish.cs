@@ -57,7 +57,7 @@ public sealed partial class DivuvoHost
         if (_ownFishRenderer is not null && !WorldHidesFish)
         {
             var context = new OwnFishRenderContext(0f, new Vector4(0.10f, 0.32f, 0.42f, 1f), new Vector4(0f, 60f, 0.6f, 0f),
-                new Vector4(Math.Clamp(native.SkyRenderState.LiveAmbientGlow, 0.25f, 1f)), Vector4.Zero, 1f);
+                new Vector4(Math.Clamp(PresentedSkyRenderState(NightLayer.Objects).LiveAmbientGlow, 0.25f, 1f)), Vector4.Zero, 1f);
             _ownFishRenderer.Render(world, context, _ownFish.VisibleBounds());
         }
 

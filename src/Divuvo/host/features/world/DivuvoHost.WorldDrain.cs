@@ -136,8 +136,8 @@ public sealed partial class DivuvoHost
             EndWorldDrainGesture();
             return;
         }
-        float scale = _world.ScaleFor(WorldShipLength());
-        float x = drain.X * scale - (float)native.WorldOriginX;
+        float scale = WorldShipScale;
+        float x = WorldDrainX(drain, scale, native.WorldOriginX);
         float y = DivuvoWorldPhysics.DrainPullY(_world, scale, _worldDrainLevel);
         if (_worldDrainHeld && MathF.Abs(x - _worldDrainSentX) < 0.01f && !DivuvoWorldPhysics.DrainPullDue(_worldDrainSentY, y, _worldDrainLevel))
         {
@@ -154,6 +154,9 @@ public sealed partial class DivuvoHost
             _worldDrainSentY = y;
         }
     }
+
+    /// <summary>The drain's session x: its place in the world, scaled with the ship, from where the ship was launched.</summary>
+    internal float WorldDrainX(DivuvoWorldDrain drain, float scale, double originX) => (float)(drain.X * scale + (_worldLaunchX - originX));
 
     /// <summary>Lets the drain's pull go.</summary>
     internal void EndWorldDrainGesture()

@@ -1,10 +1,13 @@
+using System.Globalization;
+using System.Numerics;
 using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Logging;
 using Raylib_cs;
 
 namespace Divuvo.Host;
 
-// The per-frame world, after the snapshot was read: the world's own features step in a fixed order, the world
-// button takes its input, then the feature pictures draw from the frame's view.
+// The per-frame world, after the snapshot was read: the world's own features step in a fixed order, the polar frame
+// takes the button's input, then the feature pictures draw from the frame's view.
 public sealed partial class DivuvoHost
 {
     /// <summary>The key that presses the world's own button (the eruption, the tide, the meteor, the giant wave).</summary>
@@ -13,41 +16,124 @@ public sealed partial class DivuvoHost
     /// <summary>Frames the world features were presented.</summary>
     internal int WorldFeatureFrames { get; private set; }
 
-    /// <summary>The world's steps of one frame: sea, drain, reef tide, volcano, meteors, frost, floes, then the button, then the pictures.</summary>
+    /// <summary>Session whose view was logged.</summary>
+    private ulong _worldViewLoggedSession;
+
+    /// <summary>First tick at which the world's view is logged: seven seconds in, when the camera has settled.</summary>
+    public const ulong WorldViewLogTick = 448;
+
+    /// <summary>The world's steps of one frame, in this order:
+    /// <list type="number">
+    /// <item>frost, which the settings and the looks of the rest read;</item>
+    /// <item>the sea (swell, giant wave), the reef's tide, the volcano, the moon's meteors, the drain;</item>
+    /// <item>the view log, once a session;</item>
+    /// <item>the polar frame: floes, fireworks, the world button, icicles, hints, smoke steam and the polar sky;</item>
+    /// <item>the seabed look, then the world's feature pictures and props.</item>
+    /// </list>
+    /// Nothing runs for the sea, without a session or while the host is not running.</summary>
     internal void UpdateWorldFrame()
     {
         RefreshAttachmentSelectionPreview();
-        if (_world.IsSea || _session is null)
+        if (_world.IsSea || _session is null || _state != AppState.Running)
         {
-            RemoveWorldFloes();
-            RemoveWorldProps();
-            RemoveWorldSeabedLook();
-            RemoveWorldIcicles();
-            RemoveWorldFrostLook();
-            RemoveWorldPolarSky();
-            RemoveFireworksButton();
-            RemoveWorldFireworks();
-            ApplyWorldSmokeSteam(on: false);
-            UpdateWorldHints();
+            if (_world.IsSea || _session is null)
+            {
+                RemoveWorldFloes();
+                RemoveWorldProps();
+                RemoveWorldSeabedLook();
+                RemoveWorldIcicles();
+                RemoveWorldFrostLook();
+                RemoveWorldPolarSky();
+                RemoveFireworksButton();
+                RemoveWorldFireworks();
+                ApplyWorldSmokeSteam(on: false);
+                UpdateWorldHints();
+            }
+
             return;
         }
+
+        UpdateWorldFrost();
         UpdateWorldOcean();
-        UpdateWorldDrain();
         UpdateWorldReef();
         UpdateWorldVolcano();
         UpdateWorldMoon();
-        UpdateWorldFrost();
-        UpdateWorldIcicles();
-        UpdateWorldFloes();
-        UpdateWorldButton();
-        UpdateWorldFireworks();
+        UpdateWorldDrain();
+        LogWorldViewOnce();
+        UpdateWorldPolarFrame();
+        UpdateWorldSeabedLook();
         PresentWorldFeatures();
         PresentWorldProps();
-        UpdateWorldSeabedLook();
-        PresentWorldPolarSky();
-        ApplyWorldSmokeSteam(on: true);
-        UpdateWorldHints();
     }
+
+    /// <summary>After the world frame: the heat look's keep zones follow the ship when the look is on.</summary>
+    internal void UpdateHeatKeepFrame()
+    {
+        if (_heatLook != 0)
+        {
+            UpdateHeatKeepZones();
+        }
+    }
+
+    private void UpdateWorldPolarFrame()
+    {
+        ApplyWorldSmokeSteam(on: true);
+        UpdateWorldFloes();
+        UpdateWorldFireworks();
+        UpdateWorldButton();
+        UpdateWorldIcicles();
+        UpdateWorldHints();
+        PresentWorldPolarSky();
+    }
+
+    /// <summary>Once a session, at the first world frame from <see cref="WorldViewLogTick"/>: how the world sits in the view.</summary>
+    private void LogWorldViewOnce()
+    {
+        if (_session is not { } session || _ports.Library is not { } native || _worldViewLoggedSession == session.SessionId
+            || native.SnapshotInfo.Stamp.CompletedTick < WorldViewLogTick)
+        {
+            return;
+        }
+
+        _worldViewLoggedSession = session.SessionId;
+        Vector4 view = SkyView();
+        float middle = view.X + view.Z / 2f;
+        float surface = TryGetToolSeaY(middle, out float sea) ? sea : 0f;
+        float floor = WorldFloorYAt(native, middle);
+        float things = _worldProps?.TallestFloorThing ?? 0f;
+        Log.Info(string.Format(CultureInfo.InvariantCulture,
+            "DIVUVO_MVP_WORLD_VIEW world={0} ship_length={1:0.#} scale={2:0.###} aspect={3:0.###} view_width={4:0.#} view_height={5:0.#} frame_bottom={6:0.##} surface={7:0.##} floor={8:0.##} floor_things={9:0.##} floor_below_frame={10:0.##}",
+            _world.Id, WorldShipLength(), _worldScale, view.W > 0f ? view.Z / view.W : 0f, view.Z, view.W, view.Y, surface, floor, things,
+            WorldFloorBelowFrame(view.Y, floor, things)));
+    }
+
+    /// <summary>Session whose first iceberg strike was reported.</summary>
+    private ulong _analyticsIcebergHitSession;
+    private Action<float>? _icebergHitAnalytics;
+
+    /// <summary>The seabed scan's report of the ship striking the world's iceberg: sent once a session, with the
+    /// strike's speed (m/s) and the frost in force (1 without one).</summary>
+    internal void AnalyticsIcebergHit(float speed)
+    {
+        if (_session is not { } session || _analyticsIcebergHitSession == session.SessionId)
+        {
+            return;
+        }
+
+        _analyticsIcebergHitSession = session.SessionId;
+        double frost = WorldFrostSettingValue;
+        try
+        {
+            Divuvo.Meta.Analytics.DivuvoAnalytics.Begin("iceberg_hit").Set("value", speed).Set("frost", double.IsNaN(frost) ? 1.0 : frost).Send();
+        }
+        catch (Exception exception) when (exception is InvalidOperationException or ArgumentException or IOException)
+        {
+            Log.Warning("DIVUVO_MVP_WORLD_ANALYTICS_FAILED event=iceberg_hit " + exception.Message);
+        }
+    }
+
+    /// <summary>How far the frame's bottom lies above the floor's top (floor plus its tallest thing); negative when the floor shows.</summary>
+    public static float WorldFloorBelowFrame(float frameBottom, float floorY, float tallestFloorThing) => frameBottom - (floorY + tallestFloorThing);
 
     private void PresentWorldFeatures()
     {
@@ -57,7 +143,7 @@ public sealed partial class DivuvoHost
         }
         if (_ports.Library is { } native)
         {
-            features.WorldZeroX = -native.WorldOriginX;
+            features.WorldZeroX = _worldLaunchX - native.WorldOriginX;
             features.Wind = native.WindRenderState.CurrentX;
             features.StormRain = native.StormRenderState.IsActive != 0 ? Math.Clamp(native.StormRenderState.Downpour, 0f, 1f) : 0f;
         }

@@ -32,7 +32,7 @@ public sealed partial class DivuvoHost
         var storm = native.StormRenderState;
         float stormLight = storm.IsActive != 0 ? 1f - Math.Clamp(storm.AmbientDarkening, 0f, 1f) : 1f;
         _worldPolarSky.Present(new DivuvoWorldPolarPresentation.Frame(view, horizon, _worldPresentation.Daylight, stormLight, WorldVolcanoSeconds,
-            unchecked((uint)session.SessionId ^ 0xA0B0C0Du)));
+            WorldAuroraSeed));
     }
 
     private void RemoveWorldPolarSky()

@@ -19,7 +19,7 @@ public sealed partial class DivuvoHost
     private Func<float, float> WorldFloorHeightAt => _worldFloorHeightAt ??= x =>
     {
         float y = _ports.Library is { } native ? WorldFloorYAt(native, x) : float.NaN;
-        return float.IsNaN(y) ? -(float.IsNaN(_world.WaterDepth) ? 30f : _world.WaterDepth * _world.ScaleFor(WorldShipLength())) : y;
+        return float.IsNaN(y) ? -(float.IsNaN(_world.WaterDepth) ? 30f : _world.WaterDepth * WorldShipScale) : y;
     };
 
     private void PresentWorldProps()
@@ -32,11 +32,11 @@ public sealed partial class DivuvoHost
         if (_worldProps is null || !ReferenceEquals(_worldProps.World, _world) || _worldPropsSession != session.SessionId)
         {
             RemoveWorldProps();
-            _worldProps = new DivuvoWorldProps(HostShaders(App), App.Resources, _world, _world.FindBackdropPicture(null), _world.ScaleFor(WorldShipLength()),
+            _worldProps = new DivuvoWorldProps(HostShaders(App), App.Resources, _world, _world.FindBackdropPicture(null), WorldShipScale,
                 WorldSeaHeightAt, WorldFloorHeightAt);
             _worldPropsSession = session.SessionId;
         }
-        _worldProps.Present(new DivuvoWorldProps.Frame(SkyView(), -native.WorldOriginX, _worldPresentation.Daylight, new Vector4(0.22f, 0.26f, 0.38f, 1f),
+        _worldProps.Present(new DivuvoWorldProps.Frame(SkyView(), _worldLaunchX - native.WorldOriginX, _worldPresentation.Daylight, new Vector4(0.22f, 0.26f, 0.38f, 1f),
             Vector4.Zero, _worldPlugLift));
     }
 

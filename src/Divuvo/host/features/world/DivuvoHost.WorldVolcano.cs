@@ -317,7 +317,7 @@ public sealed partial class DivuvoHost
         {
             return 2;
         }
-        aim.OwnFlightTicks = DivuvoAsteroidAim.FlightTicksFor(DivuvoWorldPhysics.GravityShare(_world));
+        aim.OwnFlightTicks = DivuvoAsteroidAim.FlightTicksFor(WorldGravityShare);
         ulong now = WorldNow;
         _worldLavaFlights[slot] = new WorldLavaFlight { Live = true, LandTick = now + aim.Ticks, Target = aim.Target, Outcome = aim.Outcome };
         _worldLavaLastLaunch = RealTime;

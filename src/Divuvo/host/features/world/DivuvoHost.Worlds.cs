@@ -18,6 +18,8 @@ public sealed partial class DivuvoHost
     internal readonly float[] _noticeHullY = new float[512];
     internal readonly List<DivuvoWorldSetting> _worldSettings = new(24);
     internal float _worldScale = 1f;
+    // Session x (plus the world origin) the ship was launched at, the zero of the world's own pictures and drain.
+    internal double _worldLaunchX;
     internal readonly Vector2[] _fireworksFrom = new Vector2[8];
     internal readonly Vector4[] _fireworksLightPositions = new Vector4[8];
     internal readonly Color[] _fireworksLightColours = new Color[8];

@@ -101,6 +101,12 @@ public sealed class WorldLooksWindowTests
                     var props = Assert.IsType<Divuvo.Presentation.World.DivuvoWorldProps>(harness.Host.WorldProps);
                     Assert.Equal(1, props.QuadsOf(-1));
                     Assert.True(props.QuadsOf(0) + props.QuadsOf(1) > 0, "no foam in sight");
+                    // The enamel's tiles grow with the ship as the wall and the drain do.
+                    float scale = harness.Host.WorldShipScale;
+                    Assert.NotEqual(1f, scale);
+                    var floor = Assert.IsType<Divuvo.Presentation.DivuvoWorldPresentation>(harness.Host.WorldPresentation).FloorLook;
+                    float repeats = 1f / (Divuvo.World.DivuvoWorlds.Bathtub.Floor!.RepeatMetres * scale);
+                    Assert.Equal(repeats, floor.Silt.GetVector(Divuvo.Presentation.Wonders.DivuvoFloorDetailedCatalog.PictureRepeats).X, 5);
                 }
             }
             var failures = new List<string>();

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using Divuvo.Tests.Support;
+
+namespace Divuvo.Tests.Host.View;
+
+/// <summary>The world's render level in the running game: a camera taken under the sea draws through the underwater
+/// level's own, smaller target; brought back up it returns to the surface level, and a gesture under way puts the switch
+/// off until it ends.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class WorldRenderLevelWindowTests
+{
+    [HostWindowFact]
+    public void AViewUnderTheSeaDrawsThroughTheUnderwaterTargetAndADragHoldsTheSwitch()
+    {
+        using var capture = Log.Capture();
+        using var harness = new HostHarness(headless: false, injectInput: true);
+        DivuvoHost host = harness.Host;
+        host.SelectShip("galleon-675ff062ff");
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        harness.App.RunFrames(10);
+        host.RequestWorldRenderScale(0.5f, 0.4f);
+        harness.App.RunFrames(3);
+        Assert.Equal(DivuvoHost.WorldLevelSurface, host.WorldRenderLevel);
+        Assert.Equal(640, host.WorldRenderTarget!.Width);
+
+        host.CameraController.SetShipFollowEnabled(false, false);
+        var camera = host.CameraController.View;
+        float down = camera.OrthographicSize * 3f;
+        host.CameraController.PanByScreenDeltaForLaunchOption(new Vector2(0f, camera.PixelHeight / (2f * camera.OrthographicSize) * down));
+        harness.App.RunFrames(10);
+        Assert.Equal(DivuvoHost.WorldLevelUnderwater, host.WorldRenderLevel);
+        Assert.Equal((512, 288), (host.WorldRenderTarget!.Width, host.WorldRenderTarget.Height));
+        Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_WORLD_RENDER_TARGET level=underwater scale=0.400", StringComparison.Ordinal));
+
+        // A press on the world owns a gesture (a tool's or the camera's): while it is held the target it was read through stays.
+        var mouse = (Divuvo.Engine.Input.InjectedInputSource)harness.App.Input.Source;
+        mouse.MoveMouseTopLeft(640f, 360f);
+        mouse.PressMouse();
+        harness.App.RunFrames(2);
+        Assert.True(host.WorldGestureHoldsRenderTarget);
+        ulong switches = host.WorldRenderTargetSwitchCount;
+        // The surface level is wanted while the press is held: the switch waits, and says so once.
+        host._worldRenderLevelQaOverride = DivuvoHost.WorldLevelSurface;
+        harness.App.RunFrames(10);
+        Assert.Equal(DivuvoHost.WorldLevelUnderwater, host.WorldRenderLevel);
+        Assert.Equal(switches, host.WorldRenderTargetSwitchCount);
+        Assert.Equal(1ul, host.WorldRenderTargetHeldSwitchCount);
+        Assert.Equal(1, capture.Lines.Count(l => l.Text.StartsWith("DIVUVO_MVP_WORLD_RENDER_TARGET_HELD level=underwater wanted=surface", StringComparison.Ordinal)));
+
+        mouse.ReleaseMouse();
+        harness.App.RunFrames(3);
+        Assert.Equal(DivuvoHost.WorldLevelSurface, host.WorldRenderLevel);
+        Assert.Equal(640, host.WorldRenderTarget!.Width);
+    }
+}
