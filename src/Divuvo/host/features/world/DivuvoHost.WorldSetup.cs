@@ -101,7 +101,7 @@ public sealed partial class DivuvoHost
                 SelectedShipEntry.ShipSizeWidth, SelectedShipEntry.ShipSizeHeight, 0f, out _))
             : DivuvoWorldPhysics.FloorBytes(world, seaFloor, world.Iceberg is { } berg
                 ? DivuvoWorldIcebergPlacement.ForShip(berg, SelectedShipEntry.ShipSizeWidth, 0f, 0f)
-                : default, WorldShipLength());
+                : default);
         _worldFloorBuildMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(buildStart).TotalMilliseconds;
         _floorWorld = world;
         _floorShip = ship;
