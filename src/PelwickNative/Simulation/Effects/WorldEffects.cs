@@ -326,20 +326,33 @@ public sealed partial class WorldEffects
 
         // An even share of the burning points when there are more than a ship shows: the middle one of each of as
         // many equal runs as there are flames to show.
+        // PERF: the flags are read eight slots at a time, and eight without a burning point are passed over at once (a
+        // fire holds a few hundred points of a ship's thousands).
+        const ulong BurningInEvery = 0x0101010101010101UL * (byte)PointFlags.Burning;
         int shown = Math.Min(burning, FlamesPerShip);
-        int seen = 0, n = 0;
+        int seen = 0, n = 0, end = body.EndSlot;
+        ReadOnlySpan<byte> flags = System.Runtime.InteropServices.MemoryMarshal.AsBytes(body.Flags.AsSpan(0, end));
         long next = Target(burning, shown, 0);
-        for (int g = body.FirstSlot; g < body.EndSlot && n < shown; g++)
+        for (int g = body.FirstSlot; g < end && n < shown;)
         {
-            if (!body.IsBurning(g))
+            if (g + 8 <= end && (System.Runtime.InteropServices.MemoryMarshal.Read<ulong>(flags[g..]) & BurningInEvery) == 0)
             {
+                g += 8;
                 continue;
             }
 
-            if (seen++ == next)
+            for (int stop = Math.Min(g + 8, end); g < stop && n < shown; g++)
             {
-                chosen[n++] = g;
-                next = Target(burning, shown, n);
+                if ((flags[g] & (byte)PointFlags.Burning) == 0)
+                {
+                    continue;
+                }
+
+                if (seen++ == next)
+                {
+                    chosen[n++] = g;
+                    next = Target(burning, shown, n);
+                }
             }
         }
 

@@ -117,6 +117,37 @@ public sealed class WorldEffectsTests
     }
 
     [Theory]
+    [InlineData(12f, 30f)]
+    [InlineData(40f, 2f)]
+    public void TheFlamesShownAreAnEvenShareOfTheBurningPointsInSlotOrder(float radius, float seconds)
+    {
+        // A small fire and a ship burning everywhere: up to the budget every burning point shows, beyond it the middle
+        // point of each of as many equal runs of the burning points, slot by slot, as there are flames.
+        using var core = TestWorld.Create(TestWorld.Grid(80, 30, TestWorld.Wood));
+        core.StepPreparation(32, finish: true);
+        var t = core.PrimaryShip.Telemetry;
+        core.Enqueue(SimulationCommand.Heat(t.CentreX, (t.BoundsMinY + t.BoundsMaxY) / 2f, radius, 1200f));
+        TestWorld.RunSeconds(core, seconds);
+        ShipBody ship = core.PrimaryShip;
+        var burning = new List<int>();
+        for (int g = ship.FirstSlot; g < ship.EndSlot; g++)
+        {
+            if (ship.IsBurning(g)) burning.Add(g);
+        }
+
+        EffectFrame fx = core.Published.Effects;
+        Assert.NotEmpty(burning);
+        int shown = Math.Min(burning.Count, WorldEffects.FlamesPerShip);
+        Assert.Equal(shown, fx.FlameCount);
+        for (int k = 0; k < shown; k++)
+        {
+            int g = burning[(int)((long)burning.Count * (2 * k + 1) / (2 * shown))];
+            if (shown == burning.Count) g = burning[k];
+            Assert.True(fx.Flames[k].BaseCenterX == ship.WorldX(g) && fx.Flames[k].BaseCenterY == ship.Py[g], $"flame {k} is not on slot {g}");
+        }
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void TheFlamesAndDebrisDigestsAreTheDigestsOfTheirRecordsBytes(bool blast)
