@@ -78,8 +78,9 @@ public sealed unsafe class Mesh : IDisposable
     {
         ThrowIfDisposed();
         ArgumentOutOfRangeException.ThrowIfNegative(vertexCount);
-        var layout = new VertexLayout(attributes);
-        bool sameLayout = layout.Equals(Layout);
+        // PERF: the same attributes again (a mesh refilled at a new size) reuse the layout rather than make one.
+        bool sameLayout = Layout is not null && Layout.Matches(attributes);
+        VertexLayout layout = sameLayout ? Layout! : new VertexLayout(attributes);
         bool fits = sameLayout;
         for (int s = 0; fits && s < layout.StreamCount; s++)
         {

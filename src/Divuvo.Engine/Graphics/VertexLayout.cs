@@ -97,6 +97,9 @@ public sealed class VertexLayout : IEquatable<VertexLayout>
         return -1;
     }
 
+    /// <summary>True when this layout is made of exactly <paramref name="attributes"/> (checked without making a layout).</summary>
+    public bool Matches(ReadOnlySpan<VertexAttributeDescriptor> attributes) => _attributes.AsSpan().SequenceEqual(attributes);
+
     public bool Equals(VertexLayout? other) =>
         other is not null && _attributes.AsSpan().SequenceEqual(other._attributes);
 

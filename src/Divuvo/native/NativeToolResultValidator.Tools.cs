@@ -158,7 +158,10 @@ internal sealed partial class NativeToolResultValidator
 
     public void ValidateWaveDriverResult(in ToolCommandResult r, ToolCommandResultKind kind, ToolCommandResultFlags flags, ToolCommandResultFlags application)
     {
-        uint ordinal = r.GestureId == _validatedWaveDriverResultGestureId ? unchecked(_validatedWaveDriverResultOrdinal + 1) : 1;
+        // The world holds its wave driver again under the same gesture id (the tide after a release, within one ebb): the
+        // library counts a new hold from 1 at its beginning, and so must the check, or every later tick of it fails.
+        bool heldAgain = r.LastSamplePhase == (uint)ToolPhase.Begin && r.Detail == 1;
+        uint ordinal = r.GestureId == _validatedWaveDriverResultGestureId && !heldAgain ? unchecked(_validatedWaveDriverResultOrdinal + 1) : 1;
         float halfX = _session.WorldSpanX / 2;
         float halfY = _session.WorldSpanY / 2;
         double lift = Math.Clamp((double)r.Scalar2 * r.Scalar1, -300, 300);

@@ -440,7 +440,9 @@ public sealed class DivuvoOceanPresentation : IDisposable
             && mesh.Layout is { } layout && layout.StreamCount == (waveLines is null ? 1 : 2);
         if (!keep)
         {
-            mesh.Clear(keepVertexLayout: false);
+            // The buffers stay when they are large enough: the sea's slice count moves with the view, and each change
+            // would otherwise give the GPU new buffers.
+            mesh.Clear(keepVertexLayout: true);
             if (waveLines is null)
             {
                 mesh.SetVertexBufferParams(vertexCount,

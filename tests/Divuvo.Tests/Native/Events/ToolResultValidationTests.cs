@@ -126,6 +126,21 @@ public sealed class ToolResultValidationTests
     }
 
     [Fact]
+    public void A_wave_driver_held_again_under_its_gesture_counts_from_one_and_a_skipped_tick_still_fails()
+    {
+        ToolCommandResult Hold(ulong id, uint detail, ToolPhase phase) =>
+            EventRecords.WaveDriver(20, 2, id) with { Detail = detail, LastSamplePhase = (uint)phase };
+
+        Validator.ValidateToolCommandResult(Hold(1, 1, ToolPhase.Begin), 1);
+        Validator.ValidateToolCommandResult(Hold(2, 2, ToolPhase.Update), 2);
+        Validator.ValidateToolCommandResult(Hold(3, 3, ToolPhase.Begin), 3); // no new sample yet: still the first hold
+        Validator.ValidateToolCommandResult(Hold(4, 1, ToolPhase.Begin), 4); // released and held again
+        Validator.ValidateToolCommandResult(Hold(5, 2, ToolPhase.Update), 5);
+        var e = Assert.Throws<InvalidNativePayloadException>(() => Validator.ValidateToolCommandResult(Hold(6, 4, ToolPhase.Update), 6));
+        Assert.Contains("ValidateWaveDriverResult:1563", e.Message);
+    }
+
+    [Fact]
     public void Move_grab_restarts_the_ordinal_and_each_drag_counts_up()
     {
         Validator.ValidateToolCommandResult(EventRecords.MoveGrab(1), 1);
