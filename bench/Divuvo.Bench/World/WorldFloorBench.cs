@@ -28,7 +28,7 @@ public class WorldFloorBench
         DivuvoWorldDefinition world = DivuvoWorlds.Find(World)!;
         byte[] bytes = world.Reef is { } reef
             ? DivuvoWorldPhysics.ReefFloorBytes(world, _sea, DivuvoWorldReefPlacement.ForShip(reef, "galleon-675ff062ff", 88f, 84f, 0f, out _))
-            : DivuvoWorldPhysics.FloorBytes(world, _sea, default, 88f);
+            : DivuvoWorldPhysics.FloorBytes(world, _sea, default);
         return bytes.Length;
     }
 

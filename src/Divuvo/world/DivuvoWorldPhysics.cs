@@ -4,15 +4,20 @@ using System.Globalization;
 namespace Divuvo.World;
 
 /// <summary>
-/// What the native simulation needs of a world: the ocean-floor bytes of the session's creation (a height map of
-/// the floor's bedrock in metres, one float per sample, with small tagged records behind it for the floor's soft
-/// layer and the world's gravity), the native settings the world sends, its bed depth and gravity share, and the
-/// bathtub drain's rules. The sea and a missing world always pass through unchanged.
+/// What the native simulation needs of a world: the ocean-floor bytes of the session's creation (a height map with
+/// small tagged records behind it for the floor's soft layer and the world's gravity), the native settings the world
+/// sends, its bed depth and gravity share, and the bathtub drain's rules. The sea and a missing world always pass
+/// through unchanged.
 /// </summary>
+/// <remarks>A map sample raises the engine's default floor in units of 10 m: the floor lies at depth
+/// bed depth − <see cref="FloorHills"/>(x) − 10 × sample, so a world that wants its floor at a depth works out the
+/// sample from the hills there.</remarks>
 public static class DivuvoWorldPhysics
 {
-    /// <summary>The deepest or highest bedrock the simulation's world holds (its height is 4000 m, a metre kept clear).</summary>
-    public const float FloorLimitMetres = 1999f;
+    /// <summary>The largest raise or lowering a map sample may ask for, in its units of 10 m.</summary>
+    public const double SampleLimit = 110;
+
+    private const int HillOctaves = 5;
 
     public static readonly byte[] FloorRecordTag = "FLR1"u8.ToArray();
     public static readonly byte[] GravityRecordTag = "GRV1"u8.ToArray();
@@ -21,6 +26,74 @@ public static class DivuvoWorldPhysics
     public static bool IsFloorRecordTail(long bytes) => bytes >= 0 && bytes % 8 == 0 && bytes < 24;
 
     public static double FloorNodeX(int index, int sampleCount) => 10000.0 / (sampleCount - 1) * index - 5000.0;
+
+    /// <summary>The sum of the hill octaves' mean squares for unit amplitude; the amplitudes are 20 / √ of it.</summary>
+    internal static readonly double FloorHillsPower = HillsPower();
+
+    private static readonly double[] s_hillPhases = HillPhases();
+    private static readonly double[] s_hillAmplitudes = HillAmplitudes();
+
+    /// <summary>A 64-bit finaliser on unsigned integers, wrapping.</summary>
+    public static ulong Mix64(ulong x)
+    {
+        unchecked
+        {
+            x ^= x >> 31;
+            x *= 0xC3C7558E3EA87C73UL;
+            x ^= x >> 29;
+            x *= 0xDF3B9BDB067E3971UL;
+            x ^= x >> 32;
+            x *= 0x3EA91AC15E93791DUL;
+            return x ^ (x >> 30);
+        }
+    }
+
+    /// <summary>The engine's default floor's hills at world x (m, positive raises the floor): five octaves of 2 to 32
+    /// waves over the 10 km span, 20 m root-mean-square together; they repeat every 5000 m.</summary>
+    public static double FloorHills(double x)
+    {
+        double sum = 0;
+        for (int i = 0; i < HillOctaves; i++)
+        {
+            double c = (x + 5000.0) / 10000.0 * (2 << i) + s_hillPhases[i];
+            sum += s_hillAmplitudes[i] * Math.Sin(2 * Math.PI * (c - Math.Floor(c)));
+        }
+        return sum;
+    }
+
+    /// <summary>Phase of hill octave <paramref name="octave"/> (0..4), in whole turns in [0, 1).</summary>
+    internal static double FloorHillsPhase(int octave) => s_hillPhases[octave];
+
+    private static double HillsPower()
+    {
+        double sum = 0;
+        for (int a = 0; a < HillOctaves; a++)
+        {
+            double share = Math.Pow(2, -0.8 * a);
+            sum += 0.5 * share * share;
+        }
+        return sum;
+    }
+
+    private static double[] HillPhases()
+    {
+        var phases = new double[HillOctaves];
+        for (int i = 0; i < HillOctaves; i++)
+        {
+            phases[i] = (Mix64(0x22E9AE5D2E41C194UL + (ulong)i) >> 40) / 16777216.0;
+        }
+        return phases;
+    }
+
+    private static double[] HillAmplitudes()
+    {
+        var amplitudes = new double[HillOctaves];
+        for (int i = 0; i < HillOctaves; i++)
+        {
+            amplitudes[i] = 20.0 / Math.Sqrt(FloorHillsPower) * Math.Pow(2, -0.8 * i);
+        }
+        return amplitudes;
+    }
 
     public static float SoftLayerMetres(DivuvoWorldDefinition world) => float.IsNaN(world.FloorSoftLayer) ? 15f : world.FloorSoftLayer;
 
@@ -31,6 +104,9 @@ public static class DivuvoWorldPhysics
     /// <summary>Water depth scaled for the ship plus the soft layer; NaN when the world keeps the sea's depth.</summary>
     public static float BedDepth(DivuvoWorldDefinition world, float shipLength) =>
         float.IsNaN(world.WaterDepth) ? float.NaN : world.WaterDepth * world.ScaleFor(shipLength) + SoftLayerMetres(world);
+
+    /// <summary>The world's own seabed, null when it keeps the sea's floor.</summary>
+    public static DivuvoWorldSeabed? SeabedOf(DivuvoWorldDefinition? world) => world?.Seabed;
 
     /// <summary>The world's seabed depth at x; NaN for the sea or a world without its own seabed.</summary>
     public static float IntendedSeabedDepth(DivuvoWorldDefinition? world, double x) =>
@@ -47,7 +123,7 @@ public static class DivuvoWorldPhysics
     }
 
     /// <summary>The floor bytes of a session in this world, from the sea's own floor map (samples only).</summary>
-    public static byte[] FloorBytes(DivuvoWorldDefinition? world, byte[] seaFloor, DivuvoWorldIcebergPlacement iceberg, float shipLength = 0f)
+    public static byte[] FloorBytes(DivuvoWorldDefinition? world, byte[] seaFloor, DivuvoWorldIcebergPlacement iceberg)
     {
         ArgumentNullException.ThrowIfNull(seaFloor);
         if (world is null || world.IsSea)
@@ -68,7 +144,7 @@ public static class DivuvoWorldPhysics
         int n = seaFloor.Length / 4;
         if (world.FlatFloor)
         {
-            map = FlatFloorMap(world, n, shipLength);
+            map = FlatFloorMap(n);
         }
         else if (world.Seabed is not null)
         {
@@ -85,21 +161,17 @@ public static class DivuvoWorldPhysics
         return WithRecords(map, world);
     }
 
-    private static byte[] FlatFloorMap(DivuvoWorldDefinition world, int n, float shipLength)
+    /// <summary>Samples that cancel the default floor's hills, so the floor lies level at the bed depth.</summary>
+    private static byte[] FlatFloorMap(int n)
     {
         if (n < 2)
         {
             throw new InvalidOperationException("A world's level floor needs the engine's height-map layout");
         }
-        float bed = BedDepth(world, shipLength);
-        if (!(bed > 0f) || !float.IsFinite(bed))
-        {
-            throw new InvalidOperationException("A world with a level floor needs its own depth: " + world.Id);
-        }
         var map = new byte[4 * n];
         for (int i = 0; i < n; i++)
         {
-            BinaryPrimitives.WriteSingleLittleEndian(map.AsSpan(4 * i), -bed);
+            BinaryPrimitives.WriteSingleLittleEndian(map.AsSpan(4 * i), (float)(FloorHills(FloorNodeX(i, n)) / -10.0));
         }
         return map;
     }
@@ -118,13 +190,13 @@ public static class DivuvoWorldPhysics
         {
             throw new InvalidOperationException("A world's own seabed is not scaled by the ship: " + world.Id);
         }
-        float soft = SoftLayerMetres(world);
         var map = new byte[4 * n];
         for (int i = 0; i < n; i++)
         {
-            // The bedrock lies the soft layer below the seabed, so the soft top is where the seabed says.
-            float sample = (float)(-(world.Seabed!.DepthAt(FloorNodeX(i, n)) + soft));
-            if (MathF.Abs(sample) > FloorLimitMetres)
+            // Against the bed depth of water and soft layer, the floor's soft top comes out where the seabed says.
+            double x = FloorNodeX(i, n);
+            float sample = (float)(((double)world.WaterDepth - world.Seabed!.DepthAt(x) - FloorHills(x)) / 10.0);
+            if (Math.Abs(sample) > SampleLimit)
             {
                 throw new InvalidOperationException("A world's seabed is beyond the engine's height map: " + world.Id);
             }
@@ -145,16 +217,17 @@ public static class DivuvoWorldPhysics
             return;
         }
         int n = map.Length / 4;
-        float soft = SoftLayerMetres(world);
         for (int i = 0; i < n; i++)
         {
-            float top = DivuvoWorldIcebergProfile.TopAt(berg, at, (float)FloorNodeX(i, n), bedDepth);
+            double x = FloorNodeX(i, n);
+            float top = DivuvoWorldIcebergProfile.TopAt(berg, at, (float)x, bedDepth);
             if (float.IsNaN(top))
             {
                 continue;
             }
-            float sample = top - soft;
-            if (MathF.Abs(sample) > FloorLimitMetres)
+            // The floor's surface at the iceberg's top.
+            float sample = (float)(((double)(bedDepth + top) - FloorHills(x)) / 10.0);
+            if (Math.Abs(sample) > SampleLimit)
             {
                 throw new InvalidOperationException("A world's iceberg is beyond the engine's height map: " + world.Id);
             }
@@ -171,34 +244,15 @@ public static class DivuvoWorldPhysics
             throw new InvalidOperationException("A reef needs its world's hard floor and depth");
         }
         CheckGravity(world);
-        return WithRecords(ReefHeightMap(reef, placement, seaFloor.Length / 4), world);
+        return WithRecords(DivuvoWorldReefProfile.HeightMap(reef, placement, BedDepth(world, 0f), seaFloor.Length / 4), world);
     }
 
-    /// <summary>The reef's bedrock samples: the floor lies at the profile's depth.</summary>
-    public static byte[] ReefHeightMap(DivuvoWorldReef reef, in DivuvoWorldReefPlacement placement, int sampleCount)
+    /// <summary>The sample that lays the floor at <paramref name="depth"/> under a bed <paramref name="bedDepth"/> deep;
+    /// a raise beyond the engine's height map fails.</summary>
+    public static double SeabedMapValue(double bedDepth, double depth, double x)
     {
-        if (sampleCount < 2)
-        {
-            throw new InvalidOperationException("A reef needs the engine's height-map layout");
-        }
-        if (!placement.IsValid)
-        {
-            throw new InvalidOperationException("A reef needs the ship it is laid for");
-        }
-        var map = new byte[4 * sampleCount];
-        for (int i = 0; i < sampleCount; i++)
-        {
-            double x = FloorNodeX(i, sampleCount);
-            BinaryPrimitives.WriteSingleLittleEndian(map.AsSpan(4 * i), (float)SeabedMapValue(DivuvoWorldReefProfile.DepthAt(reef, placement, x), x));
-        }
-        return map;
-    }
-
-    /// <summary>The bedrock height of a floor at that depth; a depth beyond the engine's world fails.</summary>
-    public static double SeabedMapValue(double depth, double x)
-    {
-        double v = -depth;
-        return Math.Abs(v) <= FloorLimitMetres
+        double v = (bedDepth - depth - FloorHills(x)) / 10.0;
+        return Math.Abs(v) <= SampleLimit
             ? v
             : throw new InvalidOperationException("A world's floor is beyond the engine's height map at x=" + x.ToString(CultureInfo.InvariantCulture));
     }

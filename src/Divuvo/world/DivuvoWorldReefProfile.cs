@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Numerics;
 
 namespace Divuvo.World;
@@ -238,5 +239,25 @@ public static class DivuvoWorldReefProfile
         {
             into.Add(new Vector2(at.Bow + m.At * u, MathF.Max(m.Half * u, 7.5f)));
         }
+    }
+
+    /// <summary>The reef's samples under a bed <paramref name="bedDepth"/> deep: the floor lies at the profile's depth.</summary>
+    public static byte[] HeightMap(DivuvoWorldReef reef, in DivuvoWorldReefPlacement placement, float bedDepth, int sampleCount)
+    {
+        if (sampleCount < 2)
+        {
+            throw new InvalidOperationException("A reef needs the engine's height-map layout");
+        }
+        if (!placement.IsValid)
+        {
+            throw new InvalidOperationException("A reef needs the ship it is laid for");
+        }
+        var map = new byte[4 * sampleCount];
+        for (int i = 0; i < sampleCount; i++)
+        {
+            double x = DivuvoWorldPhysics.FloorNodeX(i, sampleCount);
+            BinaryPrimitives.WriteSingleLittleEndian(map.AsSpan(4 * i), (float)DivuvoWorldPhysics.SeabedMapValue(bedDepth, DepthAt(reef, placement, x), x));
+        }
+        return map;
     }
 }

@@ -3,16 +3,18 @@ using PelwickNative.Simulation.Streams;
 
 namespace PelwickNative.Simulation;
 
-/// <summary>The sea floor: bedrock from the start-up height map with a layer of silt on top, as
-/// <see cref="SimulationConstants.FloorSliceCount"/> slices across the world.</summary>
-/// <remarks>The tail of the height map holds up to two tagged 8-byte records, each four tag bytes and a
-/// float32: "FLR1" the silt thickness in metres (0..100; without it the silt is
-/// <see cref="DefaultSiltThickness"/> thick) and "GRV1" the world's gravity as a share of the sea's
+/// <summary>The sea floor: bedrock with a layer of silt on top, as <see cref="SimulationConstants.FloorSliceCount"/>
+/// slices across the world. The bedrock is the library's default floor (level at the bed depth, with the hills of
+/// <see cref="DefaultFloor"/>) raised by the start-up height map: sample i lifts it by 10 m per unit at node i, so the
+/// bedrock lies bed depth − hills(x) − 10 × sample below the calm surface, and moving the bed depth moves the whole
+/// floor.</summary>
+/// <remarks>A sample must lie within ±<see cref="DefaultFloor.SampleLimit"/>. The tail of the height map holds up to
+/// two tagged 8-byte records, each four tag bytes and a float32: "FLR1" the silt thickness in metres (0..100; without
+/// it the silt is <see cref="DefaultSiltThickness"/> thick) and "GRV1" the world's gravity as a share of the sea's
 /// (0.05..2; without it 1).
-/// The sea has no edge: the height map is the floor under the first world span, and beyond it the floor
-/// runs on as the height map mirrored at its ends (so it never steps). When the world is recentred the
-/// slices follow the world origin in whole samples (<see cref="Shift"/>): the floor under any place of the
-/// sea stays where it is.</remarks>
+/// The sea has no edge: the height map is the floor under the first world span, and beyond it the floor's raise
+/// above the bed runs on mirrored at its ends (so it never steps). When the world is recentred the slices follow the
+/// world origin in whole samples (<see cref="Shift"/>): the floor under any place of the sea stays where it is.</remarks>
 public sealed class OceanFloor
 {
     public const float DefaultSiltThickness = 0.6f;
@@ -20,9 +22,11 @@ public sealed class OceanFloor
 
     /// <summary>Spacing of the samples (m); a recentre moves the world by whole samples.</summary>
     public const float SampleSpacing = SimulationConstants.WorldSpanX / SimulationConstants.FloorSliceCount;
-    /// <summary>The height map as loaded, the floor of the sea wherever it has not been reshaped.</summary>
-    private readonly float[] _original = new float[SimulationConstants.FloorSampleCount];
-    private readonly float[] _bedrock = new float[SimulationConstants.FloorSampleCount];
+    /// <summary>Height of the loaded floor above the bed depth at each node (m): the hills and the map's raise, the
+    /// floor of the sea wherever it has not been reshaped.</summary>
+    private readonly double[] _original = new double[SimulationConstants.FloorSampleCount];
+    /// <summary>Height of the floor above the bed depth as it stands, reshaping included (m).</summary>
+    private readonly double[] _raise = new double[SimulationConstants.FloorSampleCount];
     private readonly float[] _silt = new float[SimulationConstants.FloorSampleCount];
     private readonly FloorSlice[] _slices = new FloorSlice[SimulationConstants.FloorSliceCount];
 
@@ -69,16 +73,17 @@ public sealed class OceanFloor
             }
         }
         var floor = new OceanFloor { SiltThickness = silt, GravityShare = gravity };
-        float limit = SimulationConstants.WorldSpanY * 0.5f;
         for (int i = 0; i < n; i++)
         {
             float h = BinaryPrimitives.ReadSingleLittleEndian(bytes.Slice(4 * i, 4));
             if (!float.IsFinite(h))
                 throw new StartupDataException($"Ocean-floor height map has a non-finite sample at index {i}");
-            if (h < -limit + 1f || h > limit - 1f)
-                throw new StartupDataException($"Ocean-floor height map sample {i} is {h} m, outside the world");
-            floor._bedrock[i] = h;
-            floor._original[i] = h;
+            if (h < -DefaultFloor.SampleLimit || h > DefaultFloor.SampleLimit)
+                throw new StartupDataException(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"Ocean-floor height map sample {i} is {h}, outside -110..110 (tens of metres above the default floor)"));
+            double raise = DefaultFloor.FloorHills(-HalfSpan + i * (double)SampleSpacing) + DefaultFloor.RaiseUnit * h;
+            floor._raise[i] = raise;
+            floor._original[i] = raise;
         }
         floor.Rebuild();
         return floor;
@@ -116,7 +121,7 @@ public sealed class OceanFloor
             float d = MathF.Abs(-HalfSpan + i * SampleSpacing - centreX);
             if (d >= radius) continue;
             float w = 1f - d / radius;
-            _bedrock[i] = Math.Clamp(BedrockAt(i) + delta * w * w * (3f - 2f * w), -limit, limit);
+            _raise[i] = Math.Clamp(BedrockAt(i) + delta * w * w * (3f - 2f * w), -limit, limit) + (double)_bedDepth;
         }
         Rebuild();
     }
@@ -136,45 +141,49 @@ public sealed class OceanFloor
         if (samples > 0)
         {
             int keep = Math.Max(0, n - samples);
-            Array.Copy(_bedrock, 0, _bedrock, n - keep, keep);
-            for (int i = 0; i < n - keep; i++) _bedrock[i] = LoadedAt(SampleOrigin + i);
+            Array.Copy(_raise, 0, _raise, n - keep, keep);
+            for (int i = 0; i < n - keep; i++) _raise[i] = LoadedAt(SampleOrigin + i);
         }
         else
         {
             int keep = Math.Max(0, n + samples);
-            Array.Copy(_bedrock, n - keep, _bedrock, 0, keep);
-            for (int i = keep; i < n; i++) _bedrock[i] = LoadedAt(SampleOrigin + i);
+            Array.Copy(_raise, n - keep, _raise, 0, keep);
+            for (int i = keep; i < n; i++) _raise[i] = LoadedAt(SampleOrigin + i);
         }
         Rebuild();
     }
 
-    /// <summary>The loaded bedrock at sample j of the endless floor: the height map, mirrored at each end.</summary>
-    private float LoadedAt(long j)
+    /// <summary>The loaded floor's raise at sample j of the endless floor: the first span's, mirrored at each end.</summary>
+    private double LoadedAt(long j)
     {
         const long period = 2L * (SimulationConstants.FloorSampleCount - 1);
         long r = ((j % period) + period) % period;
         return _original[r <= period / 2 ? r : period - r];
     }
 
-    /// <summary>Deepest the bedrock may lie (m): the bottom of the world unless the sea is made shallower.</summary>
-    private float _deepest = -(SimulationConstants.WorldSpanY * 0.5f - 1f);
+    private float _bedDepth = PhysicalSettings.DefaultBedDepth;
 
-    /// <summary>The sea is at most <paramref name="depth"/> metres deep (below the still surface): where the
-    /// bedrock lies deeper it is raised to that depth; elsewhere it keeps its shape. A depth past every sample
-    /// leaves the floor as loaded; a negative one puts the bed above the surface.</summary>
+    /// <summary>Depth of the default floor's level below the still surface (m).</summary>
+    public float BedDepth => _bedDepth;
+
+    /// <summary>Puts the default floor's level <paramref name="depth"/> metres below the still surface: the whole
+    /// floor, hills, map and reshaping, moves with it (a negative depth lifts the level above the surface). The
+    /// bedrock stays inside the world.</summary>
     /// <returns>Whether the floor changed.</returns>
-    public bool SetDepthLimit(float depth)
+    public bool SetBedDepth(float depth)
     {
-        float limit = SimulationConstants.WorldSpanY * 0.5f - 1f;
-        float deepest = float.IsFinite(depth) ? Math.Clamp(-depth, -limit, limit) : -limit;
-        if (deepest == _deepest) return false;
-        _deepest = deepest;
+        if (!float.IsFinite(depth) || depth == _bedDepth) return false;
+        _bedDepth = depth;
         Rebuild();
         return true;
     }
 
-    /// <summary>The bedrock at sample i as it stands, the depth limit applied.</summary>
-    private float BedrockAt(int i) => MathF.Max(_bedrock[i], _deepest);
+    /// <summary>The bedrock at sample i as it stands, kept a metre inside the world.</summary>
+    private float BedrockAt(int i)
+    {
+        const float limit = SimulationConstants.WorldSpanY * 0.5f - 1f;
+        return Math.Clamp((float)(_raise[i] - _bedDepth), -limit, limit);
+    }
 
     private void Rebuild()
     {

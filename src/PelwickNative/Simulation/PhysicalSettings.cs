@@ -1,7 +1,7 @@
 namespace PelwickNative.Simulation;
 
 /// <summary>The session's physical settings the simulation acts on: multipliers of the library's own values (1 leaves
-/// each as it is), the sea's temperature and the greatest depth of the sea.</summary>
+/// each as it is), the sea's temperature and the depth of the floor's level.</summary>
 /// <param name="Buoyancy">The water's density, as a share of sea water's: the lift on whatever it displaces.</param>
 /// <param name="BondStrength">The breaking strain of every spring.</param>
 /// <param name="BondStiffness">The stiffness of every spring and bending run.</param>
@@ -9,7 +9,7 @@ namespace PelwickNative.Simulation;
 /// <param name="Leak">The flow through the openings of a hull, in and out.</param>
 /// <param name="Seep">The flow of water from cell to cell inside a hull.</param>
 /// <param name="SeaTemperature">°C.</param>
-/// <param name="BedDepth">m: where the loaded floor lies deeper, the bed is raised to this depth.</param>
+/// <param name="BedDepth">m: depth of the default floor's level; the whole floor moves with it.</param>
 public readonly record struct PhysicalSettings(float Buoyancy, float BondStrength, float BondStiffness, float BondDamping,
     float Leak, float Seep, float SeaTemperature, float BedDepth)
 {
@@ -18,6 +18,6 @@ public readonly record struct PhysicalSettings(float Buoyancy, float BondStrengt
 
     public static PhysicalSettings Default => new(1f, 1f, 1f, 1f, 1f, 1f, SimulationConstants.WaterTemperature, DefaultBedDepth);
 
-    /// <summary>Deeper than any loaded floor: the map decides.</summary>
+    /// <summary>The level a session starts with: the height map's samples raise the floor from here.</summary>
     public const float DefaultBedDepth = 1000f;
 }

@@ -129,7 +129,7 @@ public sealed partial class SimulationCore : IDisposable
         _primary.Physics = _physics;
         if (_secondary is not null) _secondary.Physics = _physics;
         // The plants stay rooted in the bed as it moves.
-        if (_floor.SetDepthLimit(_physics.BedDepth)) _world.LayOutPlants(_floor);
+        if (_floor.SetBedDepth(_physics.BedDepth)) _world.LayOutPlants(_floor);
     }
 
     private void ApplyEnvironment()

@@ -242,6 +242,91 @@ public sealed class UiWindowTests : IDisposable
         }
     }
 
+    [WindowFact]
+    public void A_thin_stem_of_small_text_draws_wherever_it_falls_between_pixels()
+    {
+        // A stem about a pixel wide can fall between two pixel centres: both then read the same distance, the
+        // field's rate across them is 0, and an edge that hard drops half the stem or all of it (the god mode
+        // cards lost the "l" of "wobbly" at 1280 × 720).
+        using var app = _windows.Open("data", out _);
+        using var renderer = UiRenderer.Attach(app);
+        var root = RectTransform.Create("Canvas");
+        root.GameObject.AddComponent<Canvas>();
+        var font = FontAsset.LoadDefault();
+        var cells = new List<(string Name, RectTransform With, RectTransform Without, float Size)>();
+        float[] sizes = [10f, 11f, 12f];
+        float[] offsets = [0f, 0.25f, 0.5f, 0.75f];
+        for (var row = 0; row < sizes.Length; row++)
+        {
+            for (var col = 0; col < offsets.Length; col++)
+            {
+                var x = 20 + (col * 180) + offsets[col];
+                var y = 520 - (row * 90);
+                cells.Add(($"{sizes[row]} px at +{offsets[col]}", Word(root, font, "wobbly", sizes[row], new(x, y)),
+                    Word(root, font, "wobby", sizes[row], new(x, y - 40)), sizes[row]));
+            }
+        }
+
+        const float Big = 48f;
+        var reference = Word(root, font, "l", Big, new(700, 60));
+        app.RunFrames(3);
+        var shot = Shot(app, "thin-stems.png");
+        try
+        {
+            // The ink of one "l", from a size far above any such trouble, scaled down by area.
+            var stem = Ink(shot, reference);
+            Assert.True(stem > 0, "the large l draws");
+            var lost = new List<string>();
+            foreach (var (name, with, without, size) in cells)
+            {
+                var l = Ink(shot, with) - Ink(shot, without);
+                var expected = stem * (size / Big) * (size / Big);
+                if (l < 0.8f * expected)
+                {
+                    lost.Add($"{name}: the l adds {l:0} of about {expected:0}");
+                }
+            }
+
+            Assert.True(lost.Count == 0, string.Join("\n", lost));
+        }
+        finally
+        {
+            Raylib.UnloadImage(shot);
+        }
+    }
+
+    private static RectTransform Word(RectTransform root, FontAsset font, string text, float size, Vector2 at)
+    {
+        var rt = RectTransform.Create(text, root);
+        rt.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, at, new(size * 6, size * 2));
+        var label = rt.GameObject.AddComponent<TextLabel>();
+        label.Font = font;
+        label.FontSize = size;
+        label.Color = UiColor.White;
+        label.Alignment = TextAlignment.Left;
+        label.EnableWordWrapping = false;
+        label.RaycastTarget = false;
+        label.Text = text;
+        return rt;
+    }
+
+    /// <summary>How much brighter than the background a label's box is, summed over its pixels (window pixels are y down).</summary>
+    private static float Ink(Raylib_cs.Image image, RectTransform rect)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var ink = 0f;
+        for (var y = (int)MathF.Floor(H - corners[2].Y); y < (int)MathF.Ceiling(H - corners[0].Y); y++)
+        {
+            for (var x = (int)MathF.Floor(corners[0].X); x < (int)MathF.Ceiling(corners[2].X); x++)
+            {
+                ink += Math.Max(0, Raylib.GetImageColor(image, x, y).R - Background.R);
+            }
+        }
+
+        return ink;
+    }
+
     private sealed class SquareDrawer : IFrameDrawer
     {
         public int DrawOrder => 10;

@@ -1,3 +1,4 @@
+using Divuvo.World;
 using Divuvo.Native;
 using Divuvo.Presentation;
 
@@ -32,13 +33,16 @@ internal sealed class PresentationNativeWorld : IDisposable
 
     public DivuvoPresentationFrame Frame { get; } = new();
 
-    /// <summary>A gently rolling floor around <paramref name="depth"/> metres, so a screenshot can hold ship and floor.</summary>
+    /// <summary>A gently rolling floor around <paramref name="depth"/> metres (its bedrock's height, under the session's
+    /// first bed depth of 1000 m), so a screenshot can hold ship and floor.</summary>
     public static byte[] ShallowFloor(float depth)
     {
         var bytes = new byte[2049 * 4];
         for (int i = 0; i < 2049; i++)
         {
-            BitConverter.TryWriteBytes(bytes.AsSpan(i * 4, 4), depth + 2f * MathF.Sin(i * 0.05f));
+            double x = DivuvoWorldPhysics.FloorNodeX(i, 2049);
+            double y = depth + 2f * MathF.Sin(i * 0.05f);
+            BitConverter.TryWriteBytes(bytes.AsSpan(i * 4, 4), (float)DivuvoWorldPhysics.SeabedMapValue(1000.0, -y, x));
         }
         return bytes;
     }

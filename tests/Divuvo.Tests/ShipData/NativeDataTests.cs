@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text.Json;
+using Divuvo.World;
 
 namespace Divuvo.Tests.ShipData;
 
@@ -13,12 +14,16 @@ public class NativeDataTests
     {
         byte[] bytes = File.ReadAllBytes(Path.Combine(NativeData, "default_ocean_floor_height_map.bytes"));
         Assert.Contains(bytes.Length - 4 * 2049, new[] { 0, 8, 16 });
-        var samples = Enumerable.Range(0, 2049).Select(i => BinaryPrimitives.ReadSingleLittleEndian(bytes.AsSpan(4 * i))).ToArray();
-        Assert.All(samples, s => Assert.True(float.IsFinite(s) && s < -5f, $"sample {s}"));
+        // Each sample raises the engine's default floor (its hills at the session's first bed depth of 1000 m) by
+        // 10 m a unit: the bedrock's height is what the sea looks like.
+        float[] samples = Enumerable.Range(0, 2049).Select(i => BinaryPrimitives.ReadSingleLittleEndian(bytes.AsSpan(4 * i))).ToArray();
+        Assert.All(samples, s => Assert.True(float.IsFinite(s) && MathF.Abs(s) <= 110f, $"sample {s}"));
+        double[] heights = samples.Select((s, i) => DivuvoWorldPhysics.FloorHills(DivuvoWorldPhysics.FloorNodeX(i, 2049)) + 10.0 * s - 1000.0).ToArray();
+        Assert.All(heights, y => Assert.True(y < -5.0, $"floor at {y:F1} m"));
         // Deep water under the middle of the world, where ships start, and a trench deeper still.
-        Assert.InRange(samples[1024], -250f, -100f);
-        Assert.True(samples.Min() < -350f);
-        Assert.True(samples[0] > -30f && samples[^1] > -80f);
+        Assert.InRange(heights[1024], -250.0, -100.0);
+        Assert.True(heights.Min() < -350.0);
+        Assert.True(heights[0] > -30.0 && heights[^1] > -80.0);
     }
 
     private static JsonElement[] Rows(string file)

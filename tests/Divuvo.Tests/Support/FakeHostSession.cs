@@ -90,6 +90,10 @@ public sealed class FakeHostSession : IDivuvoHostAsyncSession, IDivuvoWorldEvent
     /// <summary>The setting the session refuses as out of range (0: none).</summary>
     public uint Refuse { get; set; }
 
+    /// <summary>Answers given, one per request and in order, before any setting's own answer (busy, revision moved,
+    /// refused); a request answered so is not recorded.</summary>
+    public Queue<Result> NextAnswers { get; } = new();
+
     /// <summary>The owned runtime's transport, switched on by a test once the host runs.</summary>
     public bool Transport { get; set; }
 
@@ -175,6 +179,11 @@ public sealed class FakeHostSession : IDivuvoHostAsyncSession, IDivuvoWorldEvent
         if (settingId == SettingId.GroundswellLength && GroundswellLengthAnswer != Result.Ok)
         {
             return GroundswellLengthAnswer;
+        }
+
+        if (NextAnswers.TryDequeue(out Result answer) && answer != Result.Ok)
+        {
+            return answer;
         }
 
         if (id == Refuse)

@@ -47,14 +47,72 @@ public sealed class WorldFloorTests
         Assert.Equal(("GRV1", 1f / 6f), Record(moon, 0));
     }
 
+    /// <summary>Depth of the engine's floor at node i for a sample under a bed that deep.</summary>
+    private static double FloorDepth(byte[] bytes, int i, double bedDepth) =>
+        bedDepth - DivuvoWorldPhysics.FloorHills(DivuvoWorldPhysics.FloorNodeX(i, N)) - 10.0 * Sample(bytes, i);
+
     [Fact]
-    public void TheBathtubFloorIsLevelAtItsScaledDepthWithAHardTop()
+    public void TheBathtubCancelsTheHillsSoItsFloorIsLevelAtAnyBedDepthWithAHardTop()
     {
-        byte[] bath = DivuvoWorldPhysics.FloorBytes(DivuvoWorlds.Bathtub, s_seaFloor, default, shipLength: 135f);
+        byte[] bath = DivuvoWorldPhysics.FloorBytes(DivuvoWorlds.Bathtub, s_seaFloor, default);
         Assert.Equal(4 * N + 8, bath.Length);
-        Assert.All(Enumerable.Range(0, N), i => Assert.Equal(-55f, Sample(bath, i)));
+        Assert.All(Enumerable.Range(0, N), i => Assert.Equal(55.0, FloorDepth(bath, i, 55.0), 0.0001));
+        Assert.All(Enumerable.Range(0, N), i => Assert.Equal(1000.0, FloorDepth(bath, i, 1000.0), 0.0001));
         Assert.Equal(("FLR1", 0f), Record(bath, 0));
     }
+
+    [Fact]
+    public void Mix64ScramblesZeroToZeroAndOneToItsKnownValue()
+    {
+        Assert.Equal(0UL, DivuvoWorldPhysics.Mix64(0));
+        Assert.Equal(0xD53DF81B63696359UL, DivuvoWorldPhysics.Mix64(1));
+    }
+
+    [Theory]
+    [InlineData(0, 0.36700630)]
+    [InlineData(1, 0.96291292)]
+    [InlineData(2, 0.07178360)]
+    [InlineData(3, 0.27704418)]
+    [InlineData(4, 0.75681406)]
+    public void TheHillOctavesHaveTheirFixedPhases(int octave, double phase)
+    {
+        Assert.Equal(phase, DivuvoWorldPhysics.FloorHillsPhase(octave), 8);
+        Assert.Equal(0.74321708, DivuvoWorldPhysics.FloorHillsPower, 8);
+    }
+
+    [Theory]
+    [InlineData(-5000.0, 19.276)]
+    [InlineData(0.0, 19.276)]
+    [InlineData(5000.0, 19.276)]
+    [InlineData(2500.0, -15.138)]
+    [InlineData(-2500.0, -15.138)]
+    public void TheHillsRepeatEveryFiveKilometres(double x, double metres) =>
+        Assert.Equal(metres, DivuvoWorldPhysics.FloorHills(x), 3);
+
+    [Fact]
+    public void TheHillsHaveARootMeanSquareOfTwentyMetres()
+    {
+        double sum = 0;
+        const int n = 100_000;
+        for (int i = 0; i < n; i++)
+        {
+            double h = DivuvoWorldPhysics.FloorHills(-5000.0 + 10000.0 * i / n);
+            sum += h * h;
+        }
+        Assert.Equal(20.0, Math.Sqrt(sum / n), 2);
+    }
+
+    [Theory]
+    [InlineData(500.0, 120.0, 0.0, 36.0724)]
+    [InlineData(100.0, 100.0, 2500.0, 1.5138)]
+    [InlineData(1000.0, -100.0, -5000.0, 108.0724)]
+    public void ASeabedSampleIsTheRaiseThatLaysTheFloorAtItsDepth(double bed, double depth, double x, double sample) =>
+        Assert.Equal(sample, DivuvoWorldPhysics.SeabedMapValue(bed, depth, x), 4);
+
+    [Fact]
+    public void ASeabedSampleBeyondTheEnginesMapNamesItsPlace() =>
+        Assert.Equal("A world's floor is beyond the engine's height map at x=2500.5",
+            Assert.Throws<InvalidOperationException>(() => DivuvoWorldPhysics.SeabedMapValue(100.0, 1300.0, 2500.5)).Message);
 
     [Fact]
     public void ASoftLayerAndOwnGravityComeInThatOrder()
@@ -72,13 +130,32 @@ public sealed class WorldFloorTests
     {
         DivuvoWorldDefinition world = DivuvoWorlds.Find(id)!;
         byte[] bytes = DivuvoWorldPhysics.FloorBytes(world, s_seaFloor, default);
+        double bed = DivuvoWorldPhysics.BedDepth(world, 100f);
         foreach (int i in new[] { 0, 100, 1024, 1500, N - 1 })
         {
             double x = DivuvoWorldPhysics.FloorNodeX(i, N);
-            Assert.Equal(-(world.Seabed!.DepthAt(x) + world.FloorSoftLayer), Sample(bytes, i), 3);
+            Assert.Equal(world.Seabed!.DepthAt(x) + world.FloorSoftLayer, FloorDepth(bytes, i, bed), 0.001);
         }
         Assert.Equal(-5000.0, DivuvoWorldPhysics.FloorNodeX(0, N));
         Assert.Equal(5000.0, DivuvoWorldPhysics.FloorNodeX(N - 1, N));
+    }
+
+    [Fact]
+    public void AnIcebergStandsWithItsTopAtItsHeightOverTheLevelFloor()
+    {
+        var berg = new DivuvoWorldIceberg();
+        var world = new DivuvoWorldDefinition { Id = "berg", WaterDepth = 300f, FloorSoftLayer = 0f, FlatFloor = true, Iceberg = berg };
+        var at = new DivuvoWorldIcebergPlacement(50f, 100f, 6f);
+        byte[] bytes = DivuvoWorldPhysics.FloorBytes(world, s_seaFloor, at);
+        float bed = DivuvoWorldPhysics.BedDepth(world, at.Length);
+        int raised = 0;
+        for (int i = 0; i < N; i++)
+        {
+            float top = DivuvoWorldIcebergProfile.TopAt(berg, at, (float)DivuvoWorldPhysics.FloorNodeX(i, N), bed);
+            Assert.Equal(float.IsNaN(top) ? bed : -top, FloorDepth(bytes, i, bed), 0.001);
+            raised += float.IsNaN(top) ? 0 : 1;
+        }
+        Assert.True(raised > 3, $"the iceberg raised {raised} nodes");
     }
 
     [Fact]
@@ -88,7 +165,7 @@ public sealed class WorldFloorTests
         {
             byte[] bytes = world.Reef is { } reef
                 ? DivuvoWorldPhysics.ReefFloorBytes(world, s_seaFloor, DivuvoWorldReefPlacement.ForShip(reef, "galleon-675ff062ff", 88f, 84f, 0f, out _))
-                : DivuvoWorldPhysics.FloorBytes(world, s_seaFloor, default, 88f);
+                : DivuvoWorldPhysics.FloorBytes(world, s_seaFloor, default);
             NativeSession.ValidateOceanFloorHeightMap(bytes, N);
             Assert.True(DivuvoWorldPhysics.IsFloorRecordTail(bytes.Length - 4 * N), world.Id);
         }
@@ -128,19 +205,23 @@ public sealed class WorldFloorTests
         }
     }
 
-    public static TheoryData<string, DivuvoWorldDefinition, string> BadSeabeds => new()
+    public static TheoryData<string, DivuvoWorldDefinition, byte[], DivuvoWorldIcebergPlacement, string> BadFloors => new()
     {
-        { "no depth", new DivuvoWorldDefinition { Id = "a", Seabed = DivuvoWorldSeabeds.Antarctica }, "A world with its own seabed needs its own depth: a" },
-        { "scaled", new DivuvoWorldDefinition { Id = "b", Seabed = DivuvoWorldSeabeds.Antarctica, WaterDepth = 500f, ReferenceShipLength = 100f }, "A world's own seabed is not scaled by the ship: b" },
-        { "too deep", new DivuvoWorldDefinition { Id = "c", WaterDepth = 500f, Seabed = new DivuvoWorldSeabed { Points = [new(-5000, 2500), new(5000, 2500)] } }, "A world's seabed is beyond the engine's height map: c" },
-        { "one point", new DivuvoWorldDefinition { Id = "d", WaterDepth = 500f, Seabed = new DivuvoWorldSeabed { Points = [new(0, 10)] } }, "A world's seabed needs two points at least" },
+        { "no depth", new DivuvoWorldDefinition { Id = "a", Seabed = DivuvoWorldSeabeds.Antarctica }, s_seaFloor, default, "A world with its own seabed needs its own depth: a" },
+        { "scaled", new DivuvoWorldDefinition { Id = "b", Seabed = DivuvoWorldSeabeds.Antarctica, WaterDepth = 500f, ReferenceShipLength = 100f }, s_seaFloor, default, "A world's own seabed is not scaled by the ship: b" },
+        { "too deep", new DivuvoWorldDefinition { Id = "c", WaterDepth = 500f, Seabed = new DivuvoWorldSeabed { Points = [new(-5000, 2500), new(5000, 2500)] } }, s_seaFloor, default, "A world's seabed is beyond the engine's height map: c" },
+        { "one point", new DivuvoWorldDefinition { Id = "d", WaterDepth = 500f, Seabed = new DivuvoWorldSeabed { Points = [new(0, 10)] } }, s_seaFloor, default, "A world's seabed needs two points at least" },
+        { "seabed on one sample", new DivuvoWorldDefinition { Id = "e", WaterDepth = 500f, Seabed = DivuvoWorldSeabeds.Antarctica }, new byte[4], default, "A world's seabed needs the engine's height-map layout" },
+        { "level floor on one sample", new DivuvoWorldDefinition { Id = "f", FlatFloor = true }, new byte[4], default, "A world's level floor needs the engine's height-map layout" },
+        { "iceberg without depth", new DivuvoWorldDefinition { Id = "g", FlatFloor = true, Iceberg = new DivuvoWorldIceberg() }, s_seaFloor, new(50f, 100f, 6f), "A world with an iceberg needs its own sea depth: g" },
+        { "iceberg too tall", new DivuvoWorldDefinition { Id = "h", WaterDepth = 1500f, FlatFloor = true, Iceberg = new DivuvoWorldIceberg { Peak = 20f } }, s_seaFloor, new(50f, 100f, 6f), "A world's iceberg is beyond the engine's height map: h" },
     };
 
     [Theory]
-    [MemberData(nameof(BadSeabeds))]
-    public void ASeabedTheEngineCannotLayIsRefusedWithAMessage(string name, DivuvoWorldDefinition world, string message)
+    [MemberData(nameof(BadFloors))]
+    public void AFloorTheEngineCannotLayIsRefusedWithAMessage(string name, DivuvoWorldDefinition world, byte[] seaFloor, DivuvoWorldIcebergPlacement at, string message)
     {
-        Assert.Equal(message, Assert.Throws<InvalidOperationException>(() => DivuvoWorldPhysics.FloorBytes(world, s_seaFloor, default)).Message);
+        Assert.Equal(message, Assert.Throws<InvalidOperationException>(() => DivuvoWorldPhysics.FloorBytes(world, seaFloor, at)).Message);
         Assert.NotEmpty(name);
     }
 

@@ -72,13 +72,13 @@ public sealed class WorldReefTests
         foreach (DivuvoWorldReefPlacement bad in new[] { new DivuvoWorldReefPlacement(10f, 5f, 3f), new DivuvoWorldReefPlacement(-5f, 5f, float.NaN) })
         {
             Assert.Equal("A reef needs the ship it is laid for",
-                Assert.Throws<InvalidOperationException>(() => DivuvoWorldPhysics.ReefHeightMap(s_reef, bad, 2049)).Message);
+                Assert.Throws<InvalidOperationException>(() => DivuvoWorldReefProfile.HeightMap(s_reef, bad, 100f, 2049)).Message);
             DivuvoWorldReefProfile.RouteHeads(s_reef, bad, heads);
             Assert.Empty(heads);
             Assert.Equal(0f, DivuvoWorldReefProfile.HighTideMetres(s_reef, bad));
         }
         Assert.Equal("A reef needs the engine's height-map layout",
-            Assert.Throws<InvalidOperationException>(() => DivuvoWorldPhysics.ReefHeightMap(s_reef, new(-5f, 5f, 1f), 1)).Message);
+            Assert.Throws<InvalidOperationException>(() => DivuvoWorldReefProfile.HeightMap(s_reef, new(-5f, 5f, 1f), 100f, 1)).Message);
         Assert.Equal("A reef needs its world's hard floor and depth",
             Assert.Throws<InvalidOperationException>(() => DivuvoWorldPhysics.ReefFloorBytes(DivuvoWorlds.Sea, new byte[8196], new(-5f, 5f, 1f))).Message);
     }

@@ -47,8 +47,8 @@ public sealed class DeterminismTests
         Assert.Equal(PinnedStars, core.Published.StarHash);
     }
 
-    private const ulong PinnedRun = 13596463222774045757UL;
-    private const ulong PinnedStars = 7413400138047927570UL;
+    private const ulong PinnedRun = 3357340553047419839UL;
+    private const ulong PinnedStars = 9768395242742900260UL;
 
     [Fact]
     public void RowBandsGiveTheSameWorldOnAnyNumberOfThreads()

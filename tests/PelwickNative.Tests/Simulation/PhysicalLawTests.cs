@@ -345,7 +345,7 @@ public sealed class PhysicalLawTests
         for (int i = 0; i < SimulationConstants.FloorSampleCount; i++)
         {
             float x = -SimulationConstants.WorldSpanX / 2 + i * SimulationConstants.WorldSpanX / SimulationConstants.FloorSliceCount;
-            System.Buffers.Binary.BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(4 * i), x < step ? left : right);
+            TestWorld.SetHeight(bytes, i, x < step ? left : right);
         }
         return bytes;
     }
@@ -415,7 +415,7 @@ public sealed class PhysicalLawTests
         for (int i = 0; i < SimulationConstants.FloorSampleCount; i++)
         {
             float x = -SimulationConstants.WorldSpanX / 2 + i * SimulationConstants.WorldSpanX / SimulationConstants.FloorSliceCount;
-            if (x > 0f) System.Buffers.Binary.BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(4 * i), -400f);
+            if (x > 0f) TestWorld.SetHeight(bytes, i, -400f);
         }
         using var core = SimulationCore.Create(7, TestWorld.StructuralJson, TestWorld.ElectricalJson, TestWorld.Grid(4, 2, TestWorld.Wood), bytes);
         core.SetEnvironment(EnvironmentParameters.Calm with { SwellHeight = 0f, SteadyWind = 0f });
@@ -461,7 +461,7 @@ public sealed class PhysicalLawTests
         for (int i = 0; i < SimulationConstants.FloorSampleCount; i++)
         {
             float x = -SimulationConstants.WorldSpanX / 2 + i * SimulationConstants.WorldSpanX / SimulationConstants.FloorSliceCount;
-            if (x >= shelfWest && x <= shelfEast) System.Buffers.Binary.BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(4 * i), -10f);
+            if (x >= shelfWest && x <= shelfEast) TestWorld.SetHeight(bytes, i, -10f);
         }
         using var core = SimulationCore.Create(7, TestWorld.StructuralJson, TestWorld.ElectricalJson, TestWorld.Grid(4, 2, TestWorld.Wood), bytes);
         core.SetEnvironment(EnvironmentParameters.Calm with { SwellHeight = 0f, SteadyWind = 0f });

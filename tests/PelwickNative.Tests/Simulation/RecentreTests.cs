@@ -21,7 +21,7 @@ public sealed class RecentreTests
         {
             float u = i / (float)SimulationConstants.FloorSliceCount;
             float y = -12f - 178f * MathF.Min(1f, u * 4f) + 130f * MathF.Exp(-MathF.Pow((u - 0.62f) / 0.03f, 2));
-            BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(4 * i), y);
+            TestWorld.SetHeight(bytes, i, y);
         }
         return bytes;
     }

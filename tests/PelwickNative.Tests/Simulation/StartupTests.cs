@@ -43,8 +43,8 @@ public sealed class StartupTests
         var bytes = WithRecords(TestWorld.FlatFloor(-50f, tail: 8), ("FLR1", 2.5f));
         var floor = OceanFloor.FromHeightMap(bytes);
         Assert.Equal(2.5f, floor.SiltThickness);
-        Assert.Equal(-47.5f, floor.SiltHeight(123f));
-        Assert.Equal(-50f, floor.Slices[0].BedrockY1);
+        Assert.Equal(-47.5f, floor.SiltHeight(123f), 3);
+        Assert.Equal(-50f, floor.Slices[0].BedrockY1, 3);
         Assert.Equal(1f, floor.GravityShare);
     }
 

@@ -34,13 +34,24 @@ internal static class TestWorld
     ]}
     """);
 
+    /// <summary>A height map that lays the bedrock level at <paramref name="depth"/> (m, up from the calm surface)
+    /// under the default bed depth.</summary>
     public static byte[] FlatFloor(float depth = FloorDepth, int tail = 0)
     {
         var bytes = new byte[4 * SimulationConstants.FloorSampleCount + tail];
         for (int i = 0; i < SimulationConstants.FloorSampleCount; i++)
-            BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(4 * i), depth);
+            SetHeight(bytes, i, depth);
         return bytes;
     }
+
+    /// <summary>World x of height-map node i.</summary>
+    public static double NodeX(int i) => -SimulationConstants.WorldSpanX / 2.0 + i * (double)OceanFloor.SampleSpacing;
+
+    /// <summary>Writes the sample that puts the bedrock at height <paramref name="y"/> at node i under the default bed
+    /// depth: the raise above the default floor's hills there.</summary>
+    public static void SetHeight(byte[] map, int i, float y) =>
+        BinaryPrimitives.WriteSingleLittleEndian(map.AsSpan(4 * i),
+            (float)((PhysicalSettings.DefaultBedDepth + y - DefaultFloor.FloorHills(NodeX(i))) / DefaultFloor.RaiseUnit));
 
     /// <summary>A steel barge: keel and ballast rows, side walls and deck of hull plate, a hold of
     /// cabin space; a screw, an engine and a generator on one circuit with the primary telegraph

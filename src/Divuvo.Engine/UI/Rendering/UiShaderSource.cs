@@ -39,6 +39,15 @@ internal static class UiShaderSource
         out vec4 finalColor;
         void main()
         {
+            // The field's rate across a pixel, never below what the texel footprint gives: where a small glyph's
+            // thin stem falls between two pixels both read the same value, the raw rate there is 0, the edge turns
+            // hard and the stem vanishes. The fonts' spread of 6 texels makes the field change 1/12 per texel.
+            // (Sampled and differentiated before any branch, where derivatives are defined.)
+            vec4 texel = texture(texture0, fragUv);
+            float d = texel.r;
+            vec2 texels = fragUv * vec2(textureSize(texture0, 0));
+            float footprint = 0.5 * (length(dFdx(texels)) + length(dFdy(texels)));
+            float rate = max(fwidth(d), footprint / 12.0);
             vec4 c;
             if (fragSdf.x < -1.5)
             {
@@ -46,12 +55,11 @@ internal static class UiShaderSource
             }
             else if (fragSdf.x < -0.5)
             {
-                c = texture(texture0, fragUv) * fragColor;
+                c = texel * fragColor;
             }
             else
             {
-                float d = texture(texture0, fragUv).r;
-                float w = max(fwidth(d) * 0.75, 1e-4) + fragSdf.y;
+                float w = max(rate * 0.75, 1e-4) + fragSdf.y;
                 float a = smoothstep(fragSdf.x - w, fragSdf.x + w, d);
                 c = vec4(fragColor.rgb, fragColor.a * a);
             }

@@ -243,6 +243,11 @@ public sealed partial class DivuvoHost
             // The seabed's dressing goes with the floor it stands on.
             _worldSeabedLookHidden = hidden;
         }
+
+        if (layer == "world")
+        {
+            _worldPicturesHidden = hidden;
+        }
         switch (layer)
         {
             case "hud":

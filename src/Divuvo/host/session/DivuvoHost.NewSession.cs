@@ -71,7 +71,8 @@ public sealed partial class DivuvoHost
             timeline.ShipDefinitionTicks = CompleteShipLoadPhase(ref phaseStart);
 
             timeline.ActivePhase = "native_create";
-            _session = SessionFactory(new DivuvoNativeStartupData(bootstrap.Structural, bootstrap.Electrical, definition, WorldFloorBytes(bootstrap.OceanFloor))
+            AdoptWorldForSession();
+            _session = SessionFactory(new DivuvoNativeStartupData(bootstrap.Structural, bootstrap.Electrical, definition, WorldOceanFloorBytes(bootstrap.OceanFloor))
                 {
                     ReusableVfxBuffers = ResolveNativeSessionReusableBuffers(),
                 })
@@ -83,7 +84,6 @@ public sealed partial class DivuvoHost
 
             timeline.ActivePhase = "android_bootstrap";
             RunMobileIdleBootstrap(_session);
-            ApplyWorldToSession(_session);
             timeline.AndroidBootstrapTicks = CompleteShipLoadPhase(ref phaseStart);
             if (deferPreSettle)
             {
@@ -246,7 +246,6 @@ public sealed partial class DivuvoHost
         long subPhase = Stopwatch.GetTimestamp();
         timeline.ActivePhase = "managed_setup";
         SynchronizeManagedEnvironmentState();
-        MeasureWorldReefKeel(session);
         // A scenario belongs to the world it was started in.
         _scenarioDirector.ResetForWorldRestart();
         BeginWorldExperience();
@@ -272,6 +271,7 @@ public sealed partial class DivuvoHost
         FitCameraToShip(establishAutoFocusLimit: true);
         SynchronizeVisibleWorld(updatePresentation: false, drainNativeEvents: false, requireExactProjection: false);
         PrimeWorldExperienceForFirstFrame();
+        ApplyWorldAfterFirstFrame();
         UpdateWorldPresentation(forceOceanPresentation: true);
         timeline.FirstPresentationTicks = CompleteShipLoadPhase(ref shipLoadPhaseStart);
         timeline.FirstPresentationCompletedTimestamp = Stopwatch.GetTimestamp();

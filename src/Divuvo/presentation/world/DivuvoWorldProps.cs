@@ -173,6 +173,9 @@ public sealed class DivuvoWorldProps : IDisposable
         LastQuadCount = quads;
     }
 
+    /// <summary>The pictures are hidden (the layer switch of the world's pictures).</summary>
+    public bool Hidden => _hidden;
+
     public void SetHidden(bool hidden)
     {
         if (_disposed || hidden == _hidden)

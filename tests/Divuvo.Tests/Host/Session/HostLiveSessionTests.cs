@@ -131,7 +131,8 @@ public sealed class HostLiveSessionTests
         }
     }
 
-    private static bool IsSky(Color c) => c.B > 170 && c.B > c.R + 40;
+    // Water takes the red out of the light: the sea, bright where no cloud shades it, keeps almost none, the sky some.
+    private static bool IsSky(Color c) => c.B > 170 && c.B > c.R + 40 && c.R >= 30;
 
-    private static bool IsSea(Color c) => c.B <= 170 && c.B > c.R + 15 && c.G > c.R;
+    private static bool IsSea(Color c) => (c.B <= 170 || c.R < 30) && c.B > c.R + 15 && c.G > c.R;
 }

@@ -169,29 +169,33 @@ public sealed class NativeSessionPhysicalSettingTests
     }
 
     [Fact]
-    public void TheWorldsBedDepthRaisesTheSeaBedUnderTheShip()
+    public void TheWorldsBedDepthMovesTheWholeSeaBedUpUnderTheShip()
     {
         using NativeSession session = Calm(Galleon);
         Run(session, 3f);
         float keel = Extent(session).Low;
         Assert.True(keel < -3f, $"the galleon's keel floats at {keel:F2} m");
+        int middle = session.OceanFloorSlices.Length / 2;
+        OceanFloorSlice loaded = session.OceanFloorSlices[middle], far = session.OceanFloorSlices[100];
 
+        // The bed depth that brings the bedrock under the ship to 2 m below the surface lifts every slice as much.
+        float bed = loaded.BedrockY1 + 1002f;
         var environment = new EnvironmentConfig
         {
             TimeOfDay = session.EnvironmentState.TimeOfDay, DaylightCycleDurationMinutes = 24, StormLength = 75,
         };
-        Assert.True(session.TrySetWorldExperienceConfig(ref environment, 2f, rising: false));
+        Assert.True(session.TrySetWorldExperienceConfig(ref environment, bed, rising: false));
         Run(session, 6f);
-        Assert.Equal(2.0, session.GetSettingDescriptor(SettingId.BedDepth).EffectiveValue);
-        OceanFloorSlice under = session.OceanFloorSlices[session.OceanFloorSlices.Length / 2];
-        Assert.Equal(-2f, under.BedrockY1, 3);
+        Assert.Equal(bed, session.GetSettingDescriptor(SettingId.BedDepth).EffectiveValue, 3);
+        Assert.Equal(-2f, session.OceanFloorSlices[middle].BedrockY1, 3);
+        Assert.Equal(far.BedrockY1 + 1000f - bed, session.OceanFloorSlices[100].BedrockY1, 2);
         // The hull rests on the raised bed (its silt on the bedrock) rather than floating at its draught.
         float aground = Extent(session).Low;
         Assert.True(aground > -2f, $"on a bed 2 m deep the keel is at {aground:F2} m");
 
-        // As deep as the loaded floor again.
+        // Back where the loaded floor lies.
         Set(session, SettingId.BedDepth, 1000);
         Run(session, 1f);
-        Assert.True(session.OceanFloorSlices[session.OceanFloorSlices.Length / 2].BedrockY1 < -5f);
+        Assert.Equal(loaded.BedrockY1, session.OceanFloorSlices[middle].BedrockY1, 3);
     }
 }

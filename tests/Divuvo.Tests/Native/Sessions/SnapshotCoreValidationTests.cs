@@ -49,7 +49,8 @@ public sealed class SnapshotCoreValidationTests(LiveSessionFixture fixture) : IC
         info.NpcLastSubmittedRequestId = 9;
         info.NpcLastAppliedRequestId = 4;
         Assert.Equal("Native plant/cloud/NPC snapshot contract is invalid: count=512, revision=" + info.UnderwaterPlantStaticRevision
-            + ", clouds=53, NPC=0/1/0/4294967295, request=4/9, storm=" + info.StormActive + "/" + info.LightningCount + ", sparkles=0, bubbles=0",
+            + ", clouds=53, NPC=0/1/0/4294967295, request=4/9, storm=" + info.StormActive + "/" + info.LightningCount
+            + ", sparkles=" + info.SparkleCount + ", bubbles=" + info.AirBubbleCount,
             Assert.Throws<InvalidOperationException>(() => _session.ValidateSnapshotEnvelope(info)).Message);
     }
 

@@ -92,6 +92,7 @@ public sealed partial class DivuvoHost
         _godLawFromLaunchKey = false;
         _godLawClock = 0f;
         _godLawStartTick = ulong.MaxValue;
+        WorldSettingsAfterGodLawChange();
         if (card.Id != DivuvoGodCardCatalog.NoneId)
         {
             GodModeAnalyticsPick(card, old);
@@ -118,6 +119,7 @@ public sealed partial class DivuvoHost
         _godLawFromLaunchKey = false;
         _godLawClock = 0f;
         _godLawStartTick = ulong.MaxValue;
+        WorldSettingsAfterGodLawChange();
     }
 
     private void GodModeReadLaunchKey()

@@ -10,14 +10,12 @@ namespace Divuvo.Host;
 // it for a window of session seconds; the player's own wave tool closes it.
 public sealed partial class DivuvoHost
 {
-    public const string WorldDrainOption = "divuvo_world_drain";
-
     /// <summary>Ticks from a shut plug to a fully lifted one (0.6 s).</summary>
     public const float WorldPlugLiftTicks = 38.4f;
 
     internal const ulong WorldDrainGestureBase = 0x4452414E00000000UL;
 
-    private bool _worldDrainOpen, _worldDrainHeld, _worldDrainOptionRead;
+    private bool _worldDrainOpen, _worldDrainHeld;
     private float _worldDrainLevel, _worldPlugLift, _worldPlugLiftAtToggle, _worldDrainSentX, _worldDrainSentY;
     private ulong _worldDrainLevelTick, _worldDrainToggleTick, _worldDrainGesture, _worldDrainSession;
 
@@ -65,29 +63,6 @@ public sealed partial class DivuvoHost
         return true;
     }
 
-    private void ReadWorldDrainOption()
-    {
-        if (_worldDrainOptionRead)
-        {
-            return;
-        }
-        _worldDrainOptionRead = true;
-        string? raw = ReadLaunchOption(WorldDrainOption);
-        if (string.IsNullOrWhiteSpace(raw))
-        {
-            return;
-        }
-        if (TryReadWorldDrainWindow(raw.Trim(), out float open, out float close))
-        {
-            _worldDrainOpenAfterSeconds = open;
-            _worldDrainCloseAfterSeconds = close;
-        }
-        else
-        {
-            Log.Warning("DIVUVO_MVP_WORLD_DRAIN_REJECTED value=" + raw + " expected=<open s>:<close s>");
-        }
-    }
-
     /// <summary>Once a world frame: the timed window, the plug's lift, the drain's level, then the pull at the hole.</summary>
     private void UpdateWorldDrain()
     {
@@ -95,7 +70,6 @@ public sealed partial class DivuvoHost
         {
             return;
         }
-        ReadWorldDrainOption();
         ulong tick = WorldNow;
         if (_worldDrainSession != session.SessionId)
         {

@@ -24,7 +24,7 @@ public sealed partial class DivuvoHost
 
     /// <summary>The world's steps of one frame, in this order:
     /// <list type="number">
-    /// <item>frost, which the settings and the looks of the rest read;</item>
+    /// <item>frost, which the settings and the looks of the rest read, then the world's settings;</item>
     /// <item>the sea (swell, giant wave), the reef's tide, the volcano, the moon's meteors, the drain;</item>
     /// <item>the view log, once a session;</item>
     /// <item>the polar frame: floes, fireworks, the world button, icicles, hints, smoke steam and the polar sky;</item>
@@ -54,6 +54,7 @@ public sealed partial class DivuvoHost
         }
 
         UpdateWorldFrost();
+        UpdateWorldSettings();
         UpdateWorldOcean();
         UpdateWorldReef();
         UpdateWorldVolcano();
@@ -105,6 +106,31 @@ public sealed partial class DivuvoHost
             "DIVUVO_MVP_WORLD_VIEW world={0} ship_length={1:0.#} scale={2:0.###} aspect={3:0.###} view_width={4:0.#} view_height={5:0.#} frame_bottom={6:0.##} surface={7:0.##} floor={8:0.##} floor_things={9:0.##} floor_below_frame={10:0.##}",
             _world.Id, WorldShipLength(), _worldScale, view.W > 0f ? view.Z / view.W : 0f, view.Z, view.W, view.Y, surface, floor, things,
             WorldFloorBelowFrame(view.Y, floor, things)));
+    }
+
+    /// <summary>Session whose first iceberg strike was reported.</summary>
+    private ulong _analyticsIcebergHitSession;
+    private Action<float>? _icebergHitAnalytics;
+
+    /// <summary>The seabed scan's report of the ship striking the world's iceberg: sent once a session, with the
+    /// strike's speed (m/s) and the frost in force (1 without one).</summary>
+    internal void AnalyticsIcebergHit(float speed)
+    {
+        if (_session is not { } session || _analyticsIcebergHitSession == session.SessionId)
+        {
+            return;
+        }
+
+        _analyticsIcebergHitSession = session.SessionId;
+        double frost = WorldFrostSettingValue;
+        try
+        {
+            Divuvo.Meta.Analytics.DivuvoAnalytics.Begin("iceberg_hit").Set("value", speed).Set("frost", double.IsNaN(frost) ? 1.0 : frost).Send();
+        }
+        catch (Exception exception) when (exception is InvalidOperationException or ArgumentException or IOException)
+        {
+            Log.Warning("DIVUVO_MVP_WORLD_ANALYTICS_FAILED event=iceberg_hit " + exception.Message);
+        }
     }
 
     /// <summary>How far the frame's bottom lies above the floor's top (floor plus its tallest thing); negative when the floor shows.</summary>

@@ -15,7 +15,7 @@ public sealed partial class DivuvoHost
     private void PresentWorldPolarSky()
     {
         if (_session is not { } session || _worldPresentation is null || _worldShaders is null || !DivuvoWorldPolarPresentation.Wanted(_world)
-            || _ports.Library is not { } native)
+            || _ports.Library is not { } native || _worldPicturesHidden)
         {
             RemoveWorldPolarSky();
             return;

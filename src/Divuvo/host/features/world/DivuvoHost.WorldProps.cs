@@ -11,6 +11,8 @@ public sealed partial class DivuvoHost
     private DivuvoWorldProps? _worldProps;
     private ulong _worldPropsSession;
     private Func<float, float>? _worldFloorHeightAt;
+    // The world's own pictures (props, polar sky, seabed dressing) are hidden by the "world" layer switch.
+    internal bool _worldPicturesHidden;
 
     /// <summary>The world's own pictures of this session, when its world has any.</summary>
     internal DivuvoWorldProps? WorldProps => _worldProps;
@@ -32,10 +34,16 @@ public sealed partial class DivuvoHost
         if (_worldProps is null || !ReferenceEquals(_worldProps.World, _world) || _worldPropsSession != session.SessionId)
         {
             RemoveWorldProps();
-            _worldProps = new DivuvoWorldProps(HostShaders(App), App.Resources, _world, _world.FindBackdropPicture(null), WorldShipScale,
+            _worldProps = new DivuvoWorldProps(HostShaders(App), App.Resources, _world, _worldBackdropPicture ?? _world.FindBackdropPicture(null), WorldShipScale,
                 WorldSeaHeightAt, WorldFloorHeightAt);
             _worldPropsSession = session.SessionId;
         }
+        _worldProps.SetHidden(_worldPicturesHidden);
+        if (_worldPicturesHidden)
+        {
+            return;
+        }
+
         _worldProps.Present(new DivuvoWorldProps.Frame(SkyView(), _worldLaunchX - native.WorldOriginX, _worldPresentation.Daylight, new Vector4(0.22f, 0.26f, 0.38f, 1f),
             Vector4.Zero, _worldPlugLift));
     }

@@ -39,8 +39,9 @@ public sealed partial class DivuvoHost
         }
         _worldReefSession = session.SessionId;
         _worldReefDepthOffset = 0f;
-        DivuvoShipCatalogEntry ship = SelectedShipEntry;
-        DivuvoWorldReefPlacement at = DivuvoWorldReefPlacement.ForShip(reef, ship.Id, ship.ShipSizeWidth, ship.ShipSizeHeight, 0f, out bool fromTable);
+        DivuvoShipCatalogEntry? ship = SelectedShipEntryOrNull;
+        DivuvoWorldReefPlacement at = _worldReef;
+        bool fromTable = _worldReefKeelFromTable;
         float keel = float.NaN;
         if (_ports.Library is { } native)
         {
@@ -51,23 +52,12 @@ public sealed partial class DivuvoHost
             }
         }
         _worldReefKeelAtFirstFrame = keel;
-        string shipId = string.IsNullOrEmpty(ship.Id) ? "none" : ship.Id;
+        string shipId = string.IsNullOrEmpty(ship?.Id) ? "none" : ship.Id;
         if (!fromTable && at.IsValid && float.IsFinite(keel))
         {
             _worldReefDepthOffset = reef.UnknownKeelMargin + MathF.Max(keel, at.Keel) - at.Keel;
             Log.Warning(string.Format(CultureInfo.InvariantCulture, "DIVUVO_MVP_WORLD_REEF_KEEL_GUESSED world={0} ship={1} first_frame={2:0.##} add_to=reef_keel_table",
                 world.Id, shipId, keel));
-            // The bed depth was sent before the ship floated; it goes again with the margin.
-            float bed = DivuvoWorldPhysics.BedDepth(world, WorldShipLength()) + WorldReefDepthOffset;
-            if (float.IsFinite(bed))
-            {
-                Result result = session.RequestSetting(SettingId.BedDepth, bed, out _);
-                if (result != Result.Ok)
-                {
-                    Log.Warning(string.Format(CultureInfo.InvariantCulture, "DIVUVO_WORLD_SETTING_REFUSED world={0} setting={1} value={2} result={3}",
-                        world.Id, (uint)SettingId.BedDepth, bed, result));
-                }
-            }
         }
         float offset = _worldReefDepthOffset;
         _worldReefHeads.Clear();

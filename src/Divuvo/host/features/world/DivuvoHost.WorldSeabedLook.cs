@@ -51,8 +51,9 @@ public sealed partial class DivuvoHost
         {
             return;
         }
-        look.SetHidden(_worldSeabedLookHidden);
-        if (_worldSeabedLookHidden)
+        bool hidden = _worldSeabedLookHidden || _worldPicturesHidden;
+        look.SetHidden(hidden);
+        if (hidden)
         {
             return;
         }

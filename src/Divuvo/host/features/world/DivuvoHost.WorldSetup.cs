@@ -1,24 +1,65 @@
 using System.Globalization;
 using Divuvo.Engine.Logging;
+using Divuvo.Native;
 using Divuvo.World;
 using Raylib_cs;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
 
+// A world other than the open sea changes the session before it is created (its floor, its iceberg, its toy and
+// backdrop) and again once the ship floats (its settings, the bed depth stepped to its target, the floor checks).
 public sealed partial class DivuvoHost
 {
     /// <summary>The key that moves to the next world of the menu (with Shift, the one before).</summary>
     public const KeyboardKey NextWorldKey = KeyboardKey.F7;
 
+    public const string WorldExtra = "divuvo_world";
+    public const string WorldToyExtra = "divuvo_world_toy";
+    public const string WorldToneExtra = "divuvo_world_tone";
+    public const string WorldTourExtra = "divuvo_world_tour";
+    public const string WorldDrainExtra = "divuvo_world_drain";
+    public const string WorldFloorLookExtra = "divuvo_world_floor_look";
+
+    /// <summary>Share of the bed-depth gap the library keeps per tick.</summary>
+    public const double WorldDepthSmoothingKeep = 0.9;
+    public const double WorldDepthSettledMetres = 0.02;
+    public const int WorldDepthSettleMaximumTicks = 160;
+    /// <summary>How far a level floor may rise and fall before it is reported (m).</summary>
+    public const float WorldFlatFloorTolerance = 0.05f;
+    /// <summary>How far a laid seabed may lie from the world's own before it is reported (m).</summary>
+    public const float WorldSeabedMissTolerance = 0.05f;
+    /// <summary>The iceberg's span is widened by this on each side wherever it is tested (m).</summary>
+    public const float WorldIcebergMargin = 5f;
+
     private DivuvoWorldDefinition _world = DivuvoWorlds.Sea;
+    internal DivuvoWorldDefinition? _requestedWorld = DivuvoWorlds.Sea;
+    internal string? _requestedWorldToy, _requestedWorldTone;
+    internal DivuvoWorldToyPreset? _worldToy;
+    internal string? _worldBackdropPicture;
+    internal DivuvoWorldDefinition? _worldAfterTour;
+    internal int _worldTourStage;
+    internal float _worldFloorRepeatOverride = float.NaN, _worldFloorBlurOverride = float.NaN;
     private DivuvoWorldDefinition? _floorWorld;
     private string? _floorShip;
     private byte[]? _floorBytes;
+    private DivuvoWorldDefinition? _worldReefFloorWorld;
+    private string? _worldReefFloorShip;
+    private byte[]? _worldReefFloorBytes;
+    internal DivuvoWorldReefPlacement _worldReef;
+    internal bool _worldReefKeelFromTable;
+    internal DivuvoWorldIcebergPlacement _worldIceberg;
+    internal int _worldIcebergHits;
     private double _worldFloorBuildMilliseconds;
 
     /// <summary>The world the current (or next) session floats in.</summary>
     public DivuvoWorldDefinition CurrentWorld => _world;
+
+    /// <summary>The toy preset the session's world was given (null: none).</summary>
+    internal DivuvoWorldToyPreset? WorldToy => _worldToy;
+
+    /// <summary>The backdrop picture the session's world was given (null: the world's own or none).</summary>
+    internal string? WorldBackdropPicture => _worldBackdropPicture;
 
     /// <summary>How long the last build of a world's floor bytes took, in milliseconds (0 until one is built; a floor
     /// kept for the same world and ship is not built again).</summary>
@@ -37,15 +78,16 @@ public sealed partial class DivuvoHost
         DivuvoWorldDefinition? world = DivuvoWorlds.Find(worldId);
         if (world is null)
         {
-            Log.Warning("DIVUVO_WORLD_UNKNOWN id=" + (worldId ?? ""));
+            Log.Warning("DIVUVO_MVP_WORLD_UNKNOWN id=" + (worldId ?? "") + " using=" + _world.Id);
             return false;
         }
-        if (ReferenceEquals(world, _world))
+        DivuvoWorldDefinition wanted = _requestedWorld ?? DivuvoWorlds.Sea;
+        if (ReferenceEquals(world, wanted) && ReferenceEquals(world, _world))
         {
             return true;
         }
         Log.Info("DIVUVO_WORLD_SWITCH from=" + _world.Id + " to=" + world.Id);
-        _world = world;
+        _requestedWorld = world;
         if (_session is not null)
         {
             RequestRestart("world_select");
@@ -53,21 +95,147 @@ public sealed partial class DivuvoHost
         return true;
     }
 
-    /// <summary>The command line's <c>divuvo_world=&lt;id&gt;</c> starts the game in that world, reachable or not.</summary>
-    private void TryApplyWorldLaunchOverride()
+    /// <summary>A launch option as trimmed lower-case text, null when blank.</summary>
+    internal static string? ReadWorldChoice(string extra) => WorldChoiceOf(ReadLaunchOption(extra));
+
+    internal static string? WorldChoiceOf(string? raw) =>
+        string.IsNullOrWhiteSpace(raw) ? null : raw.Trim().ToLowerInvariant();
+
+    /// <summary>The world launch options, read once at start-up.</summary>
+    private void TryApplyWorldLaunchOverride() => ApplyWorldLaunchOptions(ReadLaunchOption);
+
+    /// <summary>
+    /// "divuvo_world" picks the world of the first session (reachable or not), with its toy preset, backdrop tone,
+    /// a timed drain, a tour world shown first and a floor-picture look. A bad value is refused with a warning and
+    /// leaves its default.
+    /// </summary>
+    internal void ApplyWorldLaunchOptions(Func<string, string?> read)
     {
-        string? option = ReadLaunchOption("divuvo_world");
-        if (string.IsNullOrWhiteSpace(option))
+        string? id = WorldChoiceOf(read(WorldExtra));
+        if (id is null)
         {
             return;
         }
-        if (DivuvoWorlds.Find(option) is not { } world)
+        if (DivuvoWorlds.Find(id) is not { } world)
         {
-            Log.Warning("DIVUVO_WORLD_UNKNOWN id=" + option);
+            Log.Warning("DIVUVO_MVP_WORLD_UNKNOWN id=" + id + " using=sea");
             return;
         }
-        _world = world;
-        Log.Info("DIVUVO_WORLD_LAUNCH world=" + world.Id);
+        _requestedWorld = world;
+        _requestedWorldToy = WorldChoiceOf(read(WorldToyExtra));
+        _requestedWorldTone = WorldChoiceOf(read(WorldToneExtra));
+
+        string? drain = read(WorldDrainExtra);
+        if (!string.IsNullOrWhiteSpace(drain))
+        {
+            if (TryReadWorldDrainWindow(drain.Trim(), out float open, out float close))
+            {
+                _worldDrainOpenAfterSeconds = open;
+                _worldDrainCloseAfterSeconds = close;
+            }
+            else
+            {
+                Log.Warning("DIVUVO_MVP_WORLD_DRAIN_REJECTED value=" + drain + " expected=<open s>:<close s>");
+            }
+        }
+
+        bool toured = false;
+        if (WorldChoiceOf(read(WorldTourExtra)) is { } tourId)
+        {
+            if (DivuvoWorlds.Find(tourId) is { } tour)
+            {
+                _worldAfterTour = world;
+                _requestedWorld = tour;
+                _worldTourStage = 1;
+                toured = true;
+            }
+            else
+            {
+                Log.Warning("DIVUVO_MVP_WORLD_UNKNOWN id=" + tourId + " tour=refused");
+            }
+        }
+
+        bool floorLook = false;
+        if (WorldChoiceOf(read(WorldFloorLookExtra)) is { } look)
+        {
+            string[] parts = look.Split(',');
+            if (parts.Length == 2
+                && float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float metres)
+                && float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float blur)
+                && metres > 0f && blur >= 0f && float.IsFinite(metres) && float.IsFinite(blur))
+            {
+                _worldFloorRepeatOverride = metres;
+                _worldFloorBlurOverride = blur;
+                floorLook = true;
+            }
+            else
+            {
+                Log.Warning("DIVUVO_MVP_WORLD_FLOOR_LOOK_REJECTED value=" + look + " expected=<metres>,<blur>");
+            }
+        }
+
+        Log.Info("DIVUVO_MVP_WORLD_LAUNCH world=" + world.Id + " toy=" + (_requestedWorldToy ?? "default")
+            + " tone=" + (_requestedWorldTone ?? "default") + " tour=" + (toured ? _requestedWorld.Id : "none")
+            + (floorLook ? " floor_look=" + _worldFloorRepeatOverride.ToString("0.##", CultureInfo.InvariantCulture) + ","
+                + _worldFloorBlurOverride.ToString("0.##", CultureInfo.InvariantCulture) : ""));
+    }
+
+    /// <summary>At a new session: a finished tour ends, the asked world becomes the session's and its choices are
+    /// adopted (nothing happens when the sea follows the sea).</summary>
+    internal void AdoptWorldForSession()
+    {
+        if (_worldTourStage == 3)
+        {
+            _worldTourStage = 0;
+            Log.Info("DIVUVO_MVP_WORLD_TOUR_DONE world=" + (_requestedWorld ?? DivuvoWorlds.Sea).Id);
+        }
+        DivuvoWorldDefinition target = _requestedWorld ?? DivuvoWorlds.Sea;
+        if (ReferenceEquals(target, _world) && target.IsSea)
+        {
+            return;
+        }
+        if (!ReferenceEquals(target, _world))
+        {
+            DivuvoWorldDefinition previous = _world;
+            _world = target;
+            Log.Info("DIVUVO_MVP_WORLD world=" + target.Id + " previous=" + (previous.Id ?? "none"));
+        }
+        AdoptWorldChoices();
+    }
+
+    /// <summary>The toy preset, backdrop picture and settings list of the session's world; an unknown toy or tone
+    /// falls back to the world's default with a warning.</summary>
+    internal void AdoptWorldChoices()
+    {
+        DivuvoWorldDefinition world = _world;
+        if (world.IsSea)
+        {
+            _worldToy = null;
+            _worldBackdropPicture = null;
+            _worldSettings.Clear();
+            _worldSettingsCursor = -1;
+            return;
+        }
+        string? toy = _requestedWorldToy;
+        if (toy == "off")
+        {
+            _worldToy = null;
+        }
+        else
+        {
+            _worldToy = world.FindToyPreset(toy);
+            if (toy is not null && _worldToy is null)
+            {
+                Log.Warning("DIVUVO_MVP_WORLD_TOY_UNKNOWN world=" + world.Id + " toy=" + toy + " using=" + (world.DefaultToyPreset ?? "off"));
+                _worldToy = world.FindToyPreset(null);
+            }
+        }
+        _worldBackdropPicture = world.FindBackdropPicture(_requestedWorldTone);
+        if (_worldBackdropPicture is null && world.Backdrop is { } backdrop)
+        {
+            Log.Warning("DIVUVO_MVP_WORLD_TONE_UNKNOWN world=" + world.Id + " tone=" + _requestedWorldTone + " using=" + (backdrop.ToneId ?? "default"));
+            _worldBackdropPicture = backdrop.PictureResource;
+        }
     }
 
     /// <summary>F7 moves to the next world of the menu, Shift+F7 to the one before.</summary>
@@ -79,78 +247,103 @@ public sealed partial class DivuvoHost
         }
         bool back = App.Input.GetKey(KeyboardKey.LeftShift) || App.Input.GetKey(KeyboardKey.RightShift);
         DivuvoWorldDefinition[] all = DivuvoWorlds.All;
-        int at = Array.IndexOf(all, _world);
+        int at = Array.IndexOf(all, _requestedWorld ?? _world);
         SwitchWorld(all[((at + (back ? -1 : 1)) % all.Length + all.Length) % all.Length].Id);
     }
 
     internal float WorldShipLength() => MathF.Max(SelectedShipEntry.ShipSizeWidth, 1);
 
-    /// <summary>The floor bytes of the session about to be created: the sea's own map, or the world's built from it.
-    /// The bytes are kept for the same world and ship.</summary>
-    private byte[] WorldFloorBytes(byte[] seaFloor)
+    /// <summary>The water depth the world wants for the player's ship (NaN: the sea's).</summary>
+    internal float WorldBedDepth => DivuvoWorldPhysics.BedDepth(_world, WorldShipLength());
+
+    /// <summary>The swell the world starts with.</summary>
+    internal float WorldWaveHeightAtStart => _world.Swell is { } swell ? swell.StartHeight : _world.WaveHeight;
+
+    /// <summary>The floor bytes of the session about to be created: the sea's own map, the reef laid for the ship, or
+    /// the world's floor with its iceberg raised.</summary>
+    private byte[] WorldOceanFloorBytes(byte[] seaFloor)
     {
         DivuvoWorldDefinition world = _world;
-        string ship = SelectedShipEntry.Id ?? "";
-        if (_floorBytes is not null && ReferenceEquals(_floorWorld, world) && _floorShip == ship)
+        if (world.IsSea)
         {
-            return _floorBytes;
+            RememberWorldIceberg(default);
+            return seaFloor;
+        }
+        if (world.Reef is not null)
+        {
+            RememberWorldIceberg(default);
+            return WorldReefFloorBytes(seaFloor);
+        }
+        DivuvoWorldIcebergPlacement iceberg = WorldIcebergPlacementForLoad();
+        string ship = world.Iceberg is not null ? SelectedShipEntryOrNull?.Id ?? "#guess" : "";
+        if (_floorBytes is null || !ReferenceEquals(_floorWorld, world) || _floorShip != ship)
+        {
+            long buildStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            _floorBytes = DivuvoWorldPhysics.FloorBytes(world, seaFloor, iceberg);
+            _worldFloorBuildMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(buildStart).TotalMilliseconds;
+            _floorWorld = world;
+            _floorShip = ship;
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_WORLD_FLOOR world={0} bytes={1} gravity={2:0.###}",
+                world.Id, _floorBytes.Length, DivuvoWorldPhysics.GravityShare(world)));
+        }
+        RememberWorldIceberg(iceberg);
+        return _floorBytes;
+    }
+
+    /// <summary>The reef laid for the selected ship (kept for the same world and ship; a ship without an id is keyed
+    /// "#guess").</summary>
+    internal byte[] WorldReefFloorBytes(byte[] seaFloor)
+    {
+        DivuvoShipCatalogEntry? entry = SelectedShipEntryOrNull;
+        string key = string.IsNullOrEmpty(entry?.Id) ? "#guess" : entry.Id;
+        if (_worldReefFloorBytes is not null && ReferenceEquals(_worldReefFloorWorld, _world) && _worldReefFloorShip == key)
+        {
+            return _worldReefFloorBytes;
+        }
+        DivuvoWorldDefinition world = _world;
+        _worldReef = default;
+        _worldReefKeelFromTable = false;
+        if (entry is not null && world.Reef is { } reef)
+        {
+            _worldReef = DivuvoWorldReefPlacement.ForShip(reef, entry.Id, entry.ShipSizeWidth, entry.ShipSizeHeight, entry.SpawnOffsetX,
+                out _worldReefKeelFromTable);
         }
         long buildStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        byte[] bytes = world.Reef is not null
-            ? DivuvoWorldPhysics.ReefFloorBytes(world, seaFloor, DivuvoWorldReefPlacement.ForShip(world.Reef, ship,
-                SelectedShipEntry.ShipSizeWidth, SelectedShipEntry.ShipSizeHeight, 0f, out _))
-            : DivuvoWorldPhysics.FloorBytes(world, seaFloor, world.Iceberg is { } berg
-                ? DivuvoWorldIcebergPlacement.ForShip(berg, SelectedShipEntry.ShipSizeWidth, 0f, 0f)
-                : default, WorldShipLength());
+        byte[] bytes = _worldReef.IsValid ? DivuvoWorldPhysics.ReefFloorBytes(world, seaFloor, _worldReef) : seaFloor;
         _worldFloorBuildMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(buildStart).TotalMilliseconds;
-        _floorWorld = world;
-        _floorShip = ship;
-        _floorBytes = bytes;
-        if (!world.IsSea)
-        {
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_WORLD_FLOOR world={0} bytes={1} gravity={2:0.###}",
-                world.Id, bytes.Length, DivuvoWorldPhysics.GravityShare(world)));
-        }
+        _worldReefFloorBytes = bytes;
+        _worldReefFloorWorld = world;
+        _worldReefFloorShip = key;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_WORLD_FLOOR world={0} bytes={1} gravity={2:0.###}",
+            world.Id, bytes.Length, DivuvoWorldPhysics.GravityShare(world)));
         return bytes;
     }
 
-    /// <summary>Sends the world's settings and its time of day to a new session; the sea sends nothing, so a session
-    /// in the sea keeps every native default.</summary>
-    private void ApplyWorldToSession(IDivuvoHostSession session)
+    /// <summary>Where the world's iceberg goes for the selected ship; the zero placement when none is raised.</summary>
+    internal DivuvoWorldIcebergPlacement WorldIcebergPlacementForLoad() =>
+        _world is { IsSea: false, Iceberg: { } iceberg } && SelectedShipEntryOrNull is { } ship
+            ? DivuvoWorldIcebergPlacement.ForShip(iceberg, ship.ShipSizeWidth, ship.SpawnOffsetX, ship.SpawnOffsetY)
+            : default;
+
+    /// <summary>Keeps the iceberg of the session and the span it covers; the hits start again.</summary>
+    internal void RememberWorldIceberg(DivuvoWorldIcebergPlacement placement)
     {
-        DivuvoWorldDefinition world = _world;
-        DivuvoWorldPhysics.CollectSettings(world, world.FindToyPreset(null), WorldShipLength(), withWindAndWaves: true, _worldSettings,
-            (float)WorldFrostSettingValue, 0f, WorldHeatSettingValue);
-        foreach (DivuvoWorldSetting setting in _worldSettings)
+        _worldIceberg = placement;
+        _worldIcebergHits = 0;
+        if (placement.IsValid && _world is { IsSea: false, Iceberg: { } iceberg })
         {
-            Result result = session.RequestSetting((SettingId)setting.SettingId, setting.Value, out _);
-            if (result != Result.Ok)
-            {
-                Log.Warning(string.Format(CultureInfo.InvariantCulture, "DIVUVO_WORLD_SETTING_REFUSED world={0} setting={1} value={2} result={3}",
-                    world.Id, setting.SettingId, setting.Value, result));
-            }
+            DivuvoWorldIcebergProfile.Span(iceberg, placement, out _worldIcebergNear, out _worldIcebergFar);
         }
-        if (!world.IsSea && float.IsFinite(world.StartTimeOfDay))
+        else
         {
-            session.ReadCoherentSnapshot();
-            EnvironmentState state = session.EnvironmentState;
-            EnvironmentConfig config = CreateAutomaticEventFreePresetConfig(EnvironmentPreset.MobileIdle, state.Revision);
-            // The session's start: a steady wind and a slow day, whatever the preset's own numbers.
-            config.Flags = 0;
-            config.DaylightCycleDurationMinutes = 24;
-            config.TimeOfDay = Math.Clamp(world.StartTimeOfDay, 0f, 1f);
-            // The wind and the swell came with the settings above; the configuration keeps them.
-            config.SteadyWind = state.SteadyWind;
-            config.GroundswellHeight = state.GroundswellHeight;
-            // A world that holds its hour gets the slowest day the simulation runs.
-            config.DaylightCycleDurationMinutes = world.DaylightCycle ? config.DaylightCycleDurationMinutes : 60u;
-            if (!session.TrySetEnvironmentConfig(ref config))
-            {
-                Log.Warning("DIVUVO_WORLD_ENVIRONMENT_REFUSED world=" + world.Id);
-            }
-            session.StepTicks(1);
-            session.ReadCoherentSnapshot();
+            _worldIcebergNear = float.NaN;
+            _worldIcebergFar = float.NaN;
         }
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_WORLD_READY world={0} settings={1}", world.Id, _worldSettings.Count));
     }
+
+    /// <summary>The iceberg's span, widened by its margin, holds the session x (false without an iceberg).</summary>
+    internal bool WorldIcebergCovers(float x) => WorldIcebergCoversWorldX(x + (_ports.Library?.WorldOriginX ?? 0));
+
+    private bool WorldIcebergCoversWorldX(double worldX) =>
+        !float.IsNaN(_worldIcebergNear) && worldX >= _worldIcebergNear - WorldIcebergMargin && worldX <= _worldIcebergFar + WorldIcebergMargin;
 }

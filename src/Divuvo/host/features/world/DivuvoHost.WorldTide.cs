@@ -59,7 +59,11 @@ public sealed partial class DivuvoHost
         {
             LogWorldTide(word, word is "high_falling" or "coming_in" ? "timer" : before == DivuvoWorldTide.State.HighFalling ? "high_tide_over" : "level");
         }
-        _worldTide.TakeDepthDue();
+        if (_worldTide.TakeDepthDue())
+        {
+            // The high tide moves the water's depth: the bed depth goes again with it.
+            _worldTideDepthDue = true;
+        }
         if (!MayTouchWorld)
         {
             return;

@@ -27,6 +27,8 @@ public sealed class WorldLooksWindowTests
 
     private static bool BlackSky(Color c) => c.R < 24 && c.G < 24 && c.B < 30;
 
+    private static bool Grout(Color c) => c.R > 200 && c.G > 215 && c.B > 225;
+
     private static bool TileBlue(Color c) => Math.Abs(c.R - 0x8E) < 40 && Math.Abs(c.G - 0xC6) < 40 && Math.Abs(c.B - 0xDE) < 40;
 
     // The polar twilight lays a band of rose and violet over the horizon.
@@ -107,6 +109,23 @@ public sealed class WorldLooksWindowTests
                     var floor = Assert.IsType<Divuvo.Presentation.DivuvoWorldPresentation>(harness.Host.WorldPresentation).FloorLook;
                     float repeats = 1f / (Divuvo.World.DivuvoWorlds.Bathtub.Floor!.RepeatMetres * scale);
                     Assert.Equal(repeats, floor.Silt.GetVector(Divuvo.Presentation.Wonders.DivuvoFloorDetailedCatalog.PictureRepeats).X, 5);
+
+                    // The world's pictures switched off take the wall away; back on, it returns.
+                    harness.Host._worldPicturesHidden = true;
+                    harness.App.RunFrames(2);
+                    string bare = Path.Combine(AppContext.BaseDirectory, "world-bathtub-pictures-hidden.png");
+                    harness.App.TakeScreenshot(bare);
+                    harness.App.RunFrame();
+                    Image hiddenShot = Raylib.LoadImage(bare);
+                    // The wall's colour stays in the sky behind it: the tiles' white grout is what goes.
+                    int groutShown = Count(shots[world], Grout, 0f, 0.3f);
+                    int groutHidden = Count(hiddenShot, Grout, 0f, 0.3f);
+                    Raylib.UnloadImage(hiddenShot);
+                    Assert.True(props.Hidden);
+                    Assert.True(groutShown > 500 && groutHidden * 4 < groutShown, groutHidden + " grout pixels hidden against " + groutShown + " shown");
+                    harness.Host._worldPicturesHidden = false;
+                    harness.App.RunFrames(2);
+                    Assert.False(props.Hidden);
                 }
             }
             var failures = new List<string>();

@@ -87,6 +87,59 @@ public sealed class WorldSetupTests
         Assert.Contains(harness.Host.WorldSettingsSent, s => s.SettingId == (uint)SettingId.BuoyancyScale && s.Value == 1.3);
     }
 
+    [Theory]
+    [InlineData("bathtub")]
+    [InlineData("antarctica")]
+    [InlineData("bermuda")]
+    [InlineData("reef")]
+    [InlineData("moon")]
+    public void AWorldFromTheLaunchOptionStartsWithItsSettingsItsDepthSettledAndItsFloorAsLaid(string id)
+    {
+        using var harness = new HostHarness();
+        using var log = Log.Capture();
+        harness.Host.ApplyWorldLaunchOptions(key => key == DivuvoHost.WorldExtra ? id : null);
+        Assert.True(harness.RunUntilRunning() > 0);
+        Assert.Equal(id, harness.Host.CurrentWorld.Id);
+        NativeSession session = Library(harness.Host);
+        foreach (DivuvoWorldSetting setting in harness.Host.WorldSettingsSent)
+        {
+            // A rising swell takes the waves over from the first frame on.
+            if (harness.Host.WorldSettingLeftAlone((SettingId)setting.SettingId))
+            {
+                continue;
+            }
+            SettingDescriptor d = session.GetSettingDescriptor((SettingId)setting.SettingId);
+            Assert.Equal(Math.Clamp(setting.Value, d.MinimumValue, d.MaximumValue), d.RequestedValue, 4);
+        }
+        if (!float.IsNaN(harness.Host.CurrentWorld.WaterDepth))
+        {
+            SettingDescriptor bed = session.GetSettingDescriptor(SettingId.BedDepth);
+            Assert.True(Math.Abs(bed.EffectiveValue - bed.RequestedValue) <= DivuvoHost.WorldDepthSettledMetres + 1e-6,
+                "the bed depth stood at " + bed.EffectiveValue + " of " + bed.RequestedValue + " when the player first saw the ship");
+        }
+        Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_WORLD_SESSION world=" + id + " ", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+        Assert.False(harness.Host.WorldSeabedMiss > DivuvoHost.WorldSeabedMissTolerance, "seabed miss " + harness.Host.WorldSeabedMiss);
+    }
+
+    [Theory]
+    [InlineData("moon")]
+    [InlineData("cape_horn")]
+    public void TheWorldsSettingsSentAgainLeaveItsRisingSwellAlone(string id)
+    {
+        using var harness = new HostHarness();
+        using var log = Log.Capture();
+        harness.Host.ApplyWorldLaunchOptions(key => key == DivuvoHost.WorldExtra ? id : null);
+        Assert.True(harness.RunUntilRunning() > 0);
+        for (int i = 0; i < 600; i++)
+        {
+            harness.App.RunFrame();
+        }
+        // The swell's own steps move the environment, so the list went again meanwhile.
+        Assert.True(harness.Host.WorldSettingsReapplied > 0);
+        Assert.DoesNotContain(log.Lines, l => l.Text.Contains(" rise=stopped", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void AnUnknownWorldIsLoggedAndChangesNothing()
     {
@@ -95,6 +148,6 @@ public sealed class WorldSetupTests
         using var log = Log.Capture();
         Assert.False(harness.Host.SwitchWorld("atlantis"));
         Assert.Same(DivuvoWorlds.Sea, harness.Host.CurrentWorld);
-        Assert.True(log.Contains(LogLevel.Warning, "DIVUVO_WORLD_UNKNOWN id=atlantis"));
+        Assert.True(log.Contains(LogLevel.Warning, "DIVUVO_MVP_WORLD_UNKNOWN id=atlantis using=sea"));
     }
 }
