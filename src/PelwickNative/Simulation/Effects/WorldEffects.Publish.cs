@@ -37,10 +37,20 @@ public sealed partial class WorldEffects
 
         frame.DebrisCount = debris;
         frame.FlameCount = flames;
-        // PERF: the two streams hashed side by side. The smoke takes no digest of its own: it goes out among the effect
-        // sprites, whose digest is taken when they are read.
+        // PERF: the two streams hashed side by side while both have records; a burning ship without debris hashes its
+        // flames word by word, where a flame's zero bytes (its plane, ship 0, the high bytes of its layer and ordinal)
+        // fold into one multiplication each run: some 32 steps a flame instead of 44. The smoke takes no digest of its
+        // own: it goes out among the effect sprites, whose digest is taken when they are read.
         ulong debrisHash = Fnv1a.OffsetBasis, flameHash = Fnv1a.OffsetBasis;
-        Fnv1a.Append(ref debrisHash, Bytes(frame.Debris.AsSpan(0, debris)), ref flameHash, Bytes(frame.Flames.AsSpan(0, flames)));
+        if (debris == 0)
+        {
+            flameHash = Fnv1a.AppendWords(flameHash, Words(frame.Flames.AsSpan(0, flames)));
+        }
+        else
+        {
+            Fnv1a.Append(ref debrisHash, Bytes(frame.Debris.AsSpan(0, debris)), ref flameHash, Bytes(frame.Flames.AsSpan(0, flames)));
+        }
+
         frame.DebrisHash = debrisHash;
         frame.FlameHash = flameHash;
         frame.SmokeCount = smoke;
@@ -58,6 +68,9 @@ public sealed partial class WorldEffects
 
     private static ReadOnlySpan<byte> Bytes<T>(Span<T> records) where T : unmanaged =>
         System.Runtime.InteropServices.MemoryMarshal.AsBytes(records);
+
+    private static ReadOnlySpan<uint> Words<T>(Span<T> records) where T : unmanaged =>
+        System.Runtime.InteropServices.MemoryMarshal.Cast<T, uint>(records);
 
     private int PublishDebris(EffectFrame frame, uint ship, ShipBody body, int n)
     {

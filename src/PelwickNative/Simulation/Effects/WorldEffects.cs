@@ -465,7 +465,11 @@ public sealed partial class WorldEffects
 
     private void StepSmoke(Ocean ocean, float windX, bool secondary)
     {
-        int kept = 0;
+        // PERF: the puffs move first, then the sea is made ready once over the stretch they span and each puff is
+        // held to it: the table's entries are the same whatever stretch was asked for, so each puff reads the same
+        // height as when it asked for its own, and a burning ship's thousands of puffs pay for one request.
+        int moved = 0;
+        float left = float.PositiveInfinity, right = float.NegativeInfinity;
         for (int i = 0; i < _smokeCount; i++)
         {
             SmokePuff p = _smoke[i];
@@ -482,7 +486,20 @@ public sealed partial class WorldEffects
             p.X += p.Vx * Dt;
             p.Y += p.Vy * Dt;
             p.Turn += p.Spin * Dt;
-            ocean.Ensure(p.X, p.X);
+            if (p.X < left) left = p.X;
+            if (p.X > right) right = p.X;
+            _smoke[moved++] = p;
+        }
+
+        if (left <= right)
+        {
+            ocean.Ensure(left, right);
+        }
+
+        int kept = 0;
+        for (int i = 0; i < moved; i++)
+        {
+            ref readonly SmokePuff p = ref _smoke[i];
             if (p.Y < ocean.Sample(p.X))
             {
                 continue;

@@ -116,6 +116,34 @@ public sealed class WorldEffectsTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheFlamesAndDebrisDigestsAreTheDigestsOfTheirRecordsBytes(bool blast)
+    {
+        // The game recomputes each copied stream's digest byte by byte and refuses a snapshot that disagrees: a fire
+        // alone (the flames hashed word by word) and a fire with debris flying (both streams side by side).
+        using var core = TestWorld.Create(TestWorld.Grid(30, 6, TestWorld.Wood));
+        core.StepPreparation(64, finish: true);
+        var t = core.PrimaryShip.Telemetry;
+        core.Enqueue(SimulationCommand.Heat(t.CentreX, t.BoundsMaxY, 3f, 900f));
+        TestWorld.RunSeconds(core, 2);
+        if (blast)
+        {
+            core.PrimaryShip.Blast(t.CentreX - 4f, t.BoundsMaxY - 1f, 1.5f, out _);
+        }
+
+        for (int tick = 0; tick < 8; tick++)
+        {
+            core.Step(1);
+            EffectFrame fx = core.Published.Effects;
+            Assert.True(fx.FlameCount > 0, "the heated deck shows no flame");
+            Assert.Equal(blast, fx.DebrisCount > 0);
+            Assert.True(Fnv1a.Hash<ShipFlameRenderSpec>(fx.Flames.AsSpan(0, fx.FlameCount)) == fx.FlameHash, $"flames, tick {tick}");
+            Assert.True(Fnv1a.Hash<DebrisRenderSpec>(fx.Debris.AsSpan(0, fx.DebrisCount)) == fx.DebrisHash, $"debris, tick {tick}");
+        }
+    }
+
     // The highest piece: the thrown ones lead it up, and it comes down when they fall.
     private static float TopY(DebrisRenderSpec[] debris, int n)
     {
