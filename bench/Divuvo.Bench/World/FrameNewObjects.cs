@@ -60,6 +60,7 @@ public sealed class FrameNewObjects
         finally
         {
             File.Delete(path);
+            Directory.Delete(_folder);
         }
     }
 

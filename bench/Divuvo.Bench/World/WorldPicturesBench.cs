@@ -67,7 +67,7 @@ public class WorldPicturesBench
     [Benchmark]
     public int BathPictures()
     {
-        _bath.Present(new DivuvoWorldProps.Frame(View(), 0d, 1f, Vector4.One, Vector4.Zero, 0.5f));
+        _bath.Present(new DivuvoWorldProps.Frame(View(), 0d, null, Vector4.Zero, 0.5f));
         return _bath.LastQuadCount;
     }
 
@@ -75,7 +75,7 @@ public class WorldPicturesBench
     public int TrenchWrecks()
     {
         Vector4 v = View();
-        _wrecks.Present(new DivuvoWorldProps.Frame(new Vector4(v.X * 0.5f - 200f, -300f, 600f, 320f), 0d, 0.8f, Vector4.One, Vector4.Zero, 0f));
+        _wrecks.Present(new DivuvoWorldProps.Frame(new Vector4(v.X * 0.5f - 200f, -300f, 600f, 320f), 0d, null, Vector4.Zero, 0f));
         return _wrecks.LastQuadCount;
     }
 

@@ -135,7 +135,7 @@ public sealed partial class NativeSession
         CultureInfo c = CultureInfo.InvariantCulture;
         long sampleBytes = 4L * sampleCount;
         long tail = oceanFloorHeightMap.LongLength - sampleBytes;
-        if (tail < 0 || tail is not (0 or 8 or 16))
+        if (!Divuvo.World.DivuvoWorldPhysics.IsFloorRecordTail(tail))
         {
             throw new ArgumentException(
                 "Ocean-floor height map must contain exactly "

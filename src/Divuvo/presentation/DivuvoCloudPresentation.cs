@@ -163,7 +163,8 @@ public sealed class DivuvoCloudPresentation : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         ArgumentNullException.ThrowIfNull(frame.Clouds);
-        if (frame.Count < 0 || frame.Count > MaxClouds || frame.Count > frame.Clouds.Length)
+        // The stream must carry a full sky (more than 23 clouds) from a library built for this atlas and capacity.
+        if (frame.Count <= 23 || frame.Count > MaxClouds || frame.Count > frame.Clouds.Length || frame.AtlasFrames != AtlasFrameCount || frame.MostClouds != MaxClouds)
         {
             throw new InvalidOperationException("Native cloud stream does not match the Korlu presentation contract");
         }
@@ -177,6 +178,11 @@ public sealed class DivuvoCloudPresentation : IDisposable
         float alpha = BeginPublished(frame);
         bool delayed = frame.Delayed is { EvaluatedCount: > 0 };
         double timeline = delayed ? frame.DelayedTimeline : alpha;
+        if (frame.ResetGust)
+        {
+            // Stepped by hand or not running: the gust shows the library's own, with nothing to smooth from.
+            _gust.Reset();
+        }
         float gust = _gust.Resolve(frame.NativeGust, frame.SessionId, frame.Now, frame.HoldGust);
         if (frame.Hidden)
         {
@@ -302,7 +308,7 @@ public sealed class DivuvoCloudPresentation : IDisposable
         CloudRenderSpec[] Clouds, int Count, ulong SessionId, ulong SnapshotId, bool MayBlend, float RenderAlpha,
         DivuvoDelayedCloudMotion? Delayed, double DelayedTimeline, Vector2 CameraPosition, Vector2 ViewSize, int PixelWidth, int PixelHeight,
         double WorldOriginX, float WorldSpanX, float WorldSpanY, float NativeGust, double ClockSeconds, float HorizonNdcY, bool FarLightning,
-        bool Hidden, double Now, bool HoldGust = false);
+        bool Hidden, double Now, bool HoldGust = false, bool ResetGust = false, uint AtlasFrames = AtlasFrameCount, uint MostClouds = MaxClouds);
 
     private readonly record struct Applied(ulong Session, ulong Snapshot, ulong Revision, bool Delayed, double Timeline, float Gust, Vector2 Camera, Vector2 View,
         int PixelWidth, int PixelHeight, bool FarLightning);

@@ -44,6 +44,11 @@ public sealed class DivuvoPresentationFrame
     /// <summary>The primary ship's telemetry: engines, telegraph, velocity and how much of it is wet.</summary>
     public Telemetry Telemetry;
 
+    /// <summary>The cloud atlas frames and the most clouds the library was built for.</summary>
+    public uint CloudAtlasFrames = DivuvoCloudPresentation.AtlasFrameCount;
+
+    public uint MostClouds = DivuvoCloudPresentation.MaxClouds;
+
     /// <summary>The vertical span of the world in metres; the floor reaches down to minus this value.</summary>
     public float WorldSpanY = 400f;
 
@@ -123,6 +128,8 @@ public sealed class DivuvoPresentationFrame
         ArgumentNullException.ThrowIfNull(session);
         Info = session.SnapshotInfo;
         WorldSpanY = session.BuildInfo.WorldSpanY;
+        CloudAtlasFrames = session.BuildInfo.CloudAtlasFrameCount;
+        MostClouds = session.BuildInfo.MaxCloudCount;
         PrimaryShip = session.ShipInstanceInfoCount > 0 ? session.ShipInstanceInfos[0] : default;
         // Every layer starts with the native light; the host lifts each for the night after the copy.
         Sky = session.SkyRenderState;

@@ -247,13 +247,16 @@ public sealed class DivuvoScenePresentation : IDisposable
         ForegroundLightningRenderer.Enabled = near;
     }
 
-    private static void UploadLightningMesh(Mesh mesh, List<Vector3> vertices, List<Vector4> rows, List<Vector2> strikes, List<int> triangles)
+    // PERF: one 16-bit index buffer for both lightning meshes, sized once; they upload one after the other.
+    private readonly ushort[] _lightningIndices = new ushort[LightningIndexCapacity];
+
+    private void UploadLightningMesh(Mesh mesh, List<Vector3> vertices, List<Vector4> rows, List<Vector2> strikes, List<int> triangles)
     {
         int n = vertices.Count;
         mesh.SetVertexBufferData<Vector3>(CollectionsMarshal.AsSpan(vertices), 0, 0, n, 0);
         mesh.SetVertexBufferData<Vector4>(CollectionsMarshal.AsSpan(rows), 0, 0, n, 1);
         mesh.SetVertexBufferData<Vector2>(CollectionsMarshal.AsSpan(strikes), 0, 0, n, 2);
-        mesh.SetIndexBufferData<int>(CollectionsMarshal.AsSpan(triangles), 0, 0, triangles.Count);
+        DivuvoShortIndices.Upload(mesh, CollectionsMarshal.AsSpan(triangles), _lightningIndices);
         mesh.SetSubMesh(0, new SubMeshDescriptor(0, triangles.Count, 0, LightningVertexCapacity));
     }
 
@@ -265,7 +268,7 @@ public sealed class DivuvoScenePresentation : IDisposable
             new VertexAttributeDescriptor(VertexAttribute.Position, VertexAttributeFormat.Float32, 3, 0),
             new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 4, 1),
             new VertexAttributeDescriptor(VertexAttribute.TexCoord1, VertexAttributeFormat.Float32, 2, 2));
-        mesh.SetIndexBufferParams(LightningIndexCapacity, IndexFormat.UInt32);
+        mesh.SetIndexBufferParams(LightningIndexCapacity, IndexFormat.UInt16);
         mesh.SubMeshCount = 1;
         mesh.SetSubMesh(0, new SubMeshDescriptor(0, 0, 0, LightningVertexCapacity));
         mesh.Bounds = new Bounds(Vector3.Zero, new Vector3(100000f));

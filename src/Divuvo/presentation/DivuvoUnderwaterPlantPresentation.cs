@@ -28,6 +28,7 @@ public sealed class DivuvoUnderwaterPlantPresentation : IDisposable
     private readonly List<Vector4> _cells = new(VertexCount);
     private readonly List<Vector2> _own = new(VertexCount);
     private readonly List<int> _triangles = new(IndexCount);
+    private readonly ushort[] _shortTriangles = new ushort[IndexCount];
     private readonly DivuvoPresenterObject _view;
     private readonly Material _material;
     private ulong _appliedStaticRevision;
@@ -128,7 +129,7 @@ public sealed class DivuvoUnderwaterPlantPresentation : IDisposable
         mesh.SetVertexBufferData<Vector4>(CollectionsMarshal.AsSpan(_places), 0, 0, VertexCount, 1);
         mesh.SetVertexBufferData<Vector4>(CollectionsMarshal.AsSpan(_cells), 0, 0, VertexCount, 2);
         mesh.SetVertexBufferData<Vector2>(CollectionsMarshal.AsSpan(_own), 0, 0, VertexCount, 3);
-        mesh.SetIndexBufferData<int>(CollectionsMarshal.AsSpan(_triangles), 0, 0, IndexCount);
+        DivuvoShortIndices.Upload(mesh, CollectionsMarshal.AsSpan(_triangles).Slice(0, IndexCount), _shortTriangles);
         mesh.SetSubMesh(0, new SubMeshDescriptor(0, IndexCount, 0, VertexCount));
         mesh.Bounds = BoundsOf(_positions);
         RebuildCount++;
@@ -186,7 +187,7 @@ public sealed class DivuvoUnderwaterPlantPresentation : IDisposable
             new VertexAttributeDescriptor(VertexAttribute.TexCoord0, VertexAttributeFormat.Float32, 4, 1),
             new VertexAttributeDescriptor(VertexAttribute.TexCoord1, VertexAttributeFormat.Float32, 4, 2),
             new VertexAttributeDescriptor(VertexAttribute.TexCoord2, VertexAttributeFormat.Float32, 2, 3));
-        mesh.SetIndexBufferParams(IndexCount, IndexFormat.UInt32);
+        mesh.SetIndexBufferParams(IndexCount, IndexFormat.UInt16);
         mesh.SubMeshCount = 1;
         mesh.SetSubMesh(0, new SubMeshDescriptor(0, 0, 0, VertexCount));
         return mesh;

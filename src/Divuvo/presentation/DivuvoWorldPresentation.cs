@@ -294,6 +294,9 @@ public sealed class DivuvoWorldPresentation : IDisposable
     /// <summary>The player paused the game: the wake emits nothing.</summary>
     public bool Paused { get; set; }
 
+    /// <summary>The clouds sway with the library's gust as it is, unsmoothed (the game is stepped by hand or not running).</summary>
+    public bool CloudGustFollowsNative { get; set; }
+
     /// <summary>Lets big hulls (4096 points or more, one ship) be filled by the native library straight into native memory.</summary>
     public bool EnableNativePackedPresentation { get; set; } = true;
 
@@ -493,7 +496,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
             delayed ? Motion.DelayedClouds : null, Motion.SkySimulationTime, new Vector2(at.X, at.Y), new Vector2(height * camera.Aspect, height),
             camera.PixelWidth, camera.PixelHeight, s.WorldOriginX, s.WorldSpanX, s.WorldSpanY, s.Wind.CurrentX - s.Wind.GaleSpeed,
             frame.Sky.DeterministicClockSeconds, horizon, s.Storm.BackgroundLightningCount != 0, (Scene.HiddenLayers & DivuvoWorldLayers.Clouds) != 0,
-            now, HoldGust: Paused);
+            now, HoldGust: Paused, ResetGust: CloudGustFollowsNative, AtlasFrames: frame.CloudAtlasFrames, MostClouds: frame.MostClouds);
     }
 
     /// <summary>The ships' flying debris, flames, jets, arcs and fireballs; null without the game's resources.</summary>

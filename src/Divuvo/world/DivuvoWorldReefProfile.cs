@@ -241,6 +241,33 @@ public static class DivuvoWorldReefProfile
         }
     }
 
+    /// <summary>
+    /// Fills <paramref name="into"/> with the stretches (from x, to x) of the route where coral clumps grow: round each
+    /// bommie, over the wall, round each tower's foot, and over the atoll. Empty without a route or for an invalid
+    /// placement.
+    /// </summary>
+    public static void RouteCoral(DivuvoWorldReef reef, in DivuvoWorldReefPlacement at, List<Vector2> into)
+    {
+        into.Clear();
+        if (reef.Route is not { } r || !at.IsValid)
+        {
+            return;
+        }
+        float u = Unit(reef, at);
+        foreach (DivuvoWorldReefMark m in r.Bommies)
+        {
+            float centre = at.Stern - m.At * u, half = 0.7f * MathF.Max(m.Half * u, 7.5f);
+            into.Add(new Vector2(centre - half, centre + half));
+        }
+        into.Add(new Vector2(at.Stern - r.WallBackTo * u, at.Stern - r.WallFrom * u));
+        foreach (DivuvoWorldReefMark m in r.Towers)
+        {
+            float centre = at.Bow + m.At * u, half = r.TowerBase * MathF.Max(r.TowerTopMin, m.Half * u);
+            into.Add(new Vector2(centre - half, centre + half));
+        }
+        into.Add(new Vector2(at.Bow + r.AtollFrom * u, at.Bow + r.AtollFoot * u));
+    }
+
     /// <summary>The reef's samples under a bed <paramref name="bedDepth"/> deep: the floor lies at the profile's depth.</summary>
     public static byte[] HeightMap(DivuvoWorldReef reef, in DivuvoWorldReefPlacement placement, float bedDepth, int sampleCount)
     {

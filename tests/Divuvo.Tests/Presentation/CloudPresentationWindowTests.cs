@@ -85,6 +85,56 @@ public sealed class CloudPresentationWindowTests
         Assert.Equal(DivuvoCloudCatalog.ShaderName, clouds.FrontRenderer.SharedMaterial!.Shader.Name);
     }
 
+    // clouds in the stream, cloud specs at hand, atlas frames and capacity the library was built for; null: drawn.
+    [Divuvo.Tests.Host.HostWindowTheory]
+    [InlineData(24, 24, 13u, 52u, true)]
+    [InlineData(52, 52, 13u, 52u, true)]
+    [InlineData(23, 24, 13u, 52u, false)] // a sky of 23 clouds or fewer is not a full stream
+    [InlineData(0, 24, 13u, 52u, false)]
+    [InlineData(30, 24, 13u, 52u, false)] // more clouds than specs
+    [InlineData(24, 24, 12u, 52u, false)] // a library built for another atlas
+    [InlineData(24, 24, 13u, 64u, false)] // or another capacity
+    public void OnlyAFullCloudStreamFromALibraryOfThisAtlasAndCapacityIsDrawn(int count, int specs, uint frames, uint capacity, bool drawn)
+    {
+        using var window = new CloudWindow();
+        CloudRenderSpec[] set = Set(0f);
+        if (specs > set.Length)
+        {
+            Array.Resize(ref set, specs);
+            for (int i = 24; i < specs; i++)
+            {
+                set[i] = set[i - 24] with { CloudId = (uint)i };
+            }
+        }
+        DivuvoCloudPresentation.Frame frame = Frame(set, snapshot: 1, mayBlend: false, alpha: 1f) with { Count = count, AtlasFrames = frames, MostClouds = capacity };
+        if (drawn)
+        {
+            window.Clouds.Present(frame);
+            Assert.True(window.Clouds.FrontRenderer.Enabled);
+            return;
+        }
+        Assert.Equal("Native cloud stream does not match the Korlu presentation contract",
+            Assert.Throws<InvalidOperationException>(() => window.Clouds.Present(frame)).Message);
+    }
+
+    [WindowFact]
+    public void TheGustIsSmoothedWhileTheGameRunsAndTakesTheLibrarysAsItIsWhenSteppedByHand()
+    {
+        using var window = new CloudWindow();
+        DivuvoCloudPresentation clouds = window.Clouds;
+        DivuvoCloudPresentation.Frame frame = Frame(Set(0f), snapshot: 1, mayBlend: false, alpha: 1f);
+        clouds.Present(frame);
+        Assert.Equal(0f, clouds.PresentedGust);
+        clouds.Present(frame with { SnapshotId = 2, NativeGust = 6f, Now = 1.05 });
+        float smoothed = clouds.PresentedGust;
+        Assert.True(smoothed > 0f && smoothed < 1f, "a gust of 6 m/s after 50 ms shows as " + smoothed);
+        clouds.Present(frame with { SnapshotId = 3, NativeGust = 6f, Now = 1.1, ResetGust = true });
+        Assert.Equal(6f, clouds.PresentedGust);
+        // Running again, it smooths on from there.
+        clouds.Present(frame with { SnapshotId = 4, NativeGust = 0f, Now = 1.15 });
+        Assert.InRange(clouds.PresentedGust, 5f, 6f);
+    }
+
     private static float X(int i) => -1.2f + 0.1f * i;
 
     private static CloudRenderSpec[] Set(float drift)

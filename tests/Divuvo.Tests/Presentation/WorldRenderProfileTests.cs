@@ -54,6 +54,27 @@ public sealed class WorldRenderProfileTests
         Assert.Throws<InvalidOperationException>(() => profile.GetTransparency(DivuvoOceanPass.ForegroundTransparent));
     }
 
+    [Theory]
+    [InlineData(DivuvoOceanRenderMode.Depth, DivuvoOceanRenderDetail.Basic, 2, DivuvoLandRenderDetail.Basic, null)]
+    [InlineData(DivuvoOceanRenderMode.Flat, DivuvoOceanRenderDetail.Detailed, 0, DivuvoLandRenderDetail.Detailed, null)]
+    [InlineData((DivuvoOceanRenderMode)7, DivuvoOceanRenderDetail.Detailed, 0, DivuvoLandRenderDetail.Detailed, "Unknown sea mode")]
+    [InlineData(DivuvoOceanRenderMode.Flat, (DivuvoOceanRenderDetail)3, 0, DivuvoLandRenderDetail.Detailed, "Unknown sea detail")]
+    [InlineData(DivuvoOceanRenderMode.Flat, DivuvoOceanRenderDetail.Detailed, -1, DivuvoLandRenderDetail.Detailed, "Sea skin index must be non-negative")]
+    public void TheProfileDrawsTheSeaAndFloorAsTheHostsSettingsSayAndRefusesOnesOutOfRange(
+        DivuvoOceanRenderMode mode, DivuvoOceanRenderDetail detail, int skin, DivuvoLandRenderDetail floor, string? refused)
+    {
+        foreach (bool graphics in new[] { true, false })
+        {
+            if (refused is not null)
+            {
+                Assert.Equal(refused, Assert.Throws<InvalidOperationException>(() => DivuvoHost.BuildWorldRenderProfile(graphics, mode, detail, skin, floor)).Message);
+                continue;
+            }
+            DivuvoWorldRenderProfile profile = DivuvoHost.BuildWorldRenderProfile(graphics, mode, detail, skin, floor);
+            Assert.Equal((mode, detail, skin, floor), (profile.seaDrawMode, profile.seaDrawDetail, profile.seaSkinIndex, profile.groundLook));
+        }
+    }
+
     [Fact]
     public void TheHostDrawsWithTheReferencePresetsInAWindowAndTheDefaultsWithout()
     {

@@ -75,6 +75,9 @@ public sealed class WorldReefTests
                 Assert.Throws<InvalidOperationException>(() => DivuvoWorldReefProfile.HeightMap(s_reef, bad, 100f, 2049)).Message);
             DivuvoWorldReefProfile.RouteHeads(s_reef, bad, heads);
             Assert.Empty(heads);
+            heads.Add(Vector2.One);
+            DivuvoWorldReefProfile.RouteCoral(s_reef, bad, heads);
+            Assert.Empty(heads);
             Assert.Equal(0f, DivuvoWorldReefProfile.HighTideMetres(s_reef, bad));
         }
         Assert.Equal("A reef needs the engine's height-map layout",
@@ -93,6 +96,33 @@ public sealed class WorldReefTests
         Assert.Equal(-44f - 1.66f * 89f, heads[0].X, 3);
         Assert.Equal(44f + 2.5f * 89f, heads[3].X, 3);
         Assert.All(heads, h => Assert.True(h.Y >= 7.5f));
+    }
+
+    // A 270 m ship from -135 to 135 (unit 270) and an 88 m one from -44 to 44 (unit 89, so the 7.5 m and tower-top floors
+    // hold): stretch index, from x, to x.
+    [Theory]
+    [InlineData(270f, 0, -333.315f, -320.085f)] // the first bommie, 0.71 units astern, 0.7 of its 9.45 m half width each side
+    [InlineData(270f, 1, -387.45f, -368.55f)]
+    [InlineData(270f, 5, -696.6f, -526.5f)] // the wall, from behind its back to its foot
+    [InlineData(270f, 6, 317.25f, 373.95f)] // the first tower, three times its 9.45 m top half round its centre
+    [InlineData(270f, 8, 454.2f, 496.2f)] // the last tower's top is narrower than 7 m: the foot is three times 7 m
+    [InlineData(270f, 9, 745.2f, 961.2f)] // the atoll, from its rise to its foot
+    [InlineData(88f, 0, -112.44f, -101.94f)] // a bommie 3.1 m wide still grows clumps over 0.7 of 7.5 m each side
+    [InlineData(88f, 8, 135.14f, 177.14f)]
+    public void CoralGrowsRoundTheBommiesOverTheWallRoundTheTowersAndOverTheAtollInThatOrder(float length, int index, float from, float to)
+    {
+        var at = new DivuvoWorldReefPlacement(-length / 2f, length / 2f, 8.74f);
+        var coral = new List<Vector2> { Vector2.One };
+        DivuvoWorldReefProfile.RouteCoral(s_reef, at, coral);
+        Assert.Equal(10, coral.Count);
+        Assert.Equal(from, coral[index].X, 0.01f);
+        Assert.Equal(to, coral[index].Y, 0.01f);
+        Assert.All(coral, c => Assert.True(c.X < c.Y, $"stretch {c} runs backwards"));
+
+        // A reef without a route grows coral only round the ship.
+        var plain = new DivuvoWorldReef();
+        DivuvoWorldReefProfile.RouteCoral(plain, at, coral);
+        Assert.Empty(coral);
     }
 
     [Theory]

@@ -1,4 +1,4 @@
-#shader Pelwick/PelwickWorldPicture
+#shader Pelwick/WorldPicture
 // A world's own picture (the bath's wall and props, the wrecks on the trench floor): the picture times the vertex
 // colour, lit by the scene's daylight and night tint and brightened inside the ship lamp's spot on the screen.
 uniform sampler2D _WorldPicture;

@@ -54,6 +54,7 @@ public sealed partial class DivuvoHost
             world.OceanFxBudget = Math.Min(DivuvoOceanFxPresentation.MaxQuads, ResolveEffectiveOceanFxPresentationBudget());
             // The governor's cadence: below FULL the plants and clouds are drawn again at most 30 or 20 times a second.
             world.UpdateSecondaryVisuals = ConsumeAndroidSecondaryPresentationBudget(App.Time.UnscaledDeltaTime);
+            world.CloudGustFollowsNative = _qaManualStepping || _state != AppState.Running;
         }
 
         _worldPresentation?.Present(frame, camera, now, accumulatorSeconds, session);

@@ -9,18 +9,21 @@ public sealed partial class DivuvoHost
 
     /// <summary>The profile every world presentation of this run draws with.</summary>
     internal DivuvoWorldRenderProfile WorldRenderProfile =>
-        _worldRenderProfile ??= BuildWorldRenderProfile(graphics: Divuvo.Engine.Core.EngineApp.Current is { IsHeadless: false });
+        _worldRenderProfile ??= BuildWorldRenderProfile(graphics: Divuvo.Engine.Core.EngineApp.Current is { IsHeadless: false },
+            seaDrawMode, seaDrawDetail, seaSkinIndex, FloorDetailOf(_graphicsProfile));
 
-    /// <summary>The default profile with the sea as this game draws it (flat, in a crest and a body strip, the one
-    /// skin, the detailed floor at every quality), and with graphics the reference sea palette, sky gradient and
-    /// cloud presentation; validated before anything draws with it.</summary>
-    internal static DivuvoWorldRenderProfile BuildWorldRenderProfile(bool graphics)
+    /// <summary>The default profile with the sea drawn as the host's settings say (flat, detailed, the one skin and the
+    /// detailed floor unless told otherwise), and with graphics the reference sea palette, sky gradient and cloud
+    /// presentation; validated before anything draws with it, so a setting out of range fails here.</summary>
+    internal static DivuvoWorldRenderProfile BuildWorldRenderProfile(bool graphics, DivuvoOceanRenderMode seaMode = DivuvoOceanRenderMode.Flat,
+        DivuvoOceanRenderDetail seaDetail = DivuvoOceanRenderDetail.Detailed, int seaSkin = DivuvoWorldRenderProfile.SourceDefaultOceanTextureIndex,
+        DivuvoLandRenderDetail floorDetail = DivuvoLandRenderDetail.Detailed)
     {
         DivuvoWorldRenderProfile profile = DivuvoWorldRenderProfile.CreateSourceDefault();
-        profile.seaDrawMode = DivuvoOceanRenderMode.Flat;
-        profile.seaDrawDetail = DivuvoOceanRenderDetail.Detailed;
-        profile.seaSkinIndex = DivuvoWorldRenderProfile.SourceDefaultOceanTextureIndex;
-        profile.groundLook = DivuvoLandRenderDetail.Detailed;
+        profile.seaDrawMode = seaMode;
+        profile.seaDrawDetail = seaDetail;
+        profile.seaSkinIndex = seaSkin;
+        profile.groundLook = floorDetail;
         if (graphics)
         {
             profile.ApplyMobileReferenceOceanPalette();

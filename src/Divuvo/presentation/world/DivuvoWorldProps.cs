@@ -18,7 +18,7 @@ namespace Divuvo.Presentation.World;
 public sealed class DivuvoWorldProps : IDisposable
 {
     public const string ShaderResourcePath = "Shaders/Pelwick/PelwickWorldPicture";
-    public const string ShaderName = "Pelwick/PelwickWorldPicture";
+    public const string ShaderName = "Pelwick/WorldPicture";
     public const int BackdropSortingOrder = -60;
     public const int WallPropSortingOrder = -55;
     public const int FloorPropSortingOrder = 7;
@@ -27,9 +27,6 @@ public sealed class DivuvoWorldProps : IDisposable
     public const int MaximumCopiesInSight = 16;
 
     private static readonly int s_picture = ShaderProperty.PropertyToID("_WorldPicture");
-    private static readonly int s_daylight = ShaderProperty.PropertyToID("_PelwickDaylight");
-    private static readonly int s_nightTint = ShaderProperty.PropertyToID("_PelwickNightTint");
-    private static readonly int s_lampSpot = ShaderProperty.PropertyToID("_PelwickLampSpot");
 
     private readonly Func<float, float> _surfaceY;
     private readonly Func<float, float> _floorY;
@@ -43,7 +40,9 @@ public sealed class DivuvoWorldProps : IDisposable
     /// <param name="View">Left, bottom, width and height of the visible world.</param>
     /// <param name="WorldZeroX">Where the world's x = 0 lies in the scene.</param>
     /// <param name="PlugLift">Above 0 raises the plug, fully at 1.</param>
-    public readonly record struct Frame(Vector4 View, double WorldZeroX, float Daylight, Vector4 NightTint, Vector4 LampSpot, float PlugLift);
+    /// <summary>One frame of props: the visible world, the world's zero point, the material whose scene light the pictures
+    /// copy (none: they keep the light they have), the lamp spot and how far the plug is lifted.</summary>
+    public readonly record struct Frame(Vector4 View, double WorldZeroX, Material? LightSource, Vector4 LampSpot, float PlugLift);
 
     [StructLayout(LayoutKind.Sequential)]
     private struct PictureVertex
@@ -377,9 +376,8 @@ public sealed class DivuvoWorldProps : IDisposable
 
     private static void Light(Layer layer, in Frame frame)
     {
-        layer.Material.SetFloat(s_daylight, frame.Daylight);
-        layer.Material.SetVector(s_nightTint, frame.NightTint);
-        layer.Material.SetVector(s_lampSpot, frame.LampSpot);
+        DivuvoSceneLight.Copy(frame.LightSource, layer.Material);
+        DivuvoSceneLight.ApplyLamp(layer.Material, frame.LampSpot);
     }
 
     private static void Require(bool condition, string message)

@@ -44,8 +44,9 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        _worldProps.Present(new DivuvoWorldProps.Frame(SkyView(), _worldLaunchX - native.WorldOriginX, _worldPresentation.Daylight, new Vector4(0.22f, 0.26f, 0.38f, 1f),
-            Vector4.Zero, _worldPlugLift));
+        // The props take the hull's light, as every world picture does, and the player's lamp.
+        _worldProps.Present(new DivuvoWorldProps.Frame(SkyView(), _worldLaunchX - native.WorldOriginX, _worldPresentation.ShipMaterial,
+            _worldPresentation.LampSpot, _worldPlugLift));
     }
 
     private void RemoveWorldProps()

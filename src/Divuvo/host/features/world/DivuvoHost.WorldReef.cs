@@ -92,12 +92,28 @@ public sealed partial class DivuvoHost
         float origin = (float)native.WorldOriginX;
         float unit = DivuvoWorldReefProfile.Unit(reef, at);
         pictures.Begin();
-        float first = at.Stern - unit * reef.BackTop, last = at.Bow + unit * reef.OuterTop;
+        // The reef top round the ship first, then every stretch of the route where coral grows; each stretch numbers
+        // its clumps on from the last, so no two stretches repeat the same clumps.
+        int numbered = AddWorldReefClumps(reef, at, unit, at.Stern - unit * reef.BackTop, at.Bow + unit * reef.OuterTop, 0, origin, view, pictures, native);
+        DivuvoWorldReefProfile.RouteCoral(reef, at, _worldReefCoralSpans);
+        foreach (Vector2 span in _worldReefCoralSpans)
+        {
+            numbered += AddWorldReefClumps(reef, at, unit, span.X, span.Y, numbered, origin, view, pictures, native);
+        }
+        PresentWorldReefFoam(reef, at, unit, origin, view, pictures, native);
+        pictures.End(_worldPresentation.Daylight, new Vector4(0.22f, 0.26f, 0.38f, 1f));
+    }
+
+    // The clumps of one stretch of reef that the view shows, each no higher than the water above the floor allows
+    // (under the keel, no higher than the keel); returns how many clumps the stretch numbers.
+    private int AddWorldReefClumps(DivuvoWorldReef reef, in DivuvoWorldReefPlacement at, float unit, float first, float last, int index, float origin,
+        Vector4 view, DivuvoReefPictures pictures, NativeSession native)
+    {
         int n = DivuvoReefPictures.ClumpCount(reef, unit, first, last);
         float keel = at.Keel + WorldReefDepthOffset;
         for (int i = 0; i < n; i++)
         {
-            DivuvoReefPictures.Clump(reef, unit, first, 0, i, out float x, out float width, out int cell, out bool mirrored);
+            DivuvoReefPictures.Clump(reef, unit, first, index, i, out float x, out float width, out int cell, out bool mirrored);
             float local = x - origin;
             if (local + width < view.X || local - width > view.X + view.Z)
             {
@@ -116,8 +132,7 @@ public sealed partial class DivuvoHost
                 pictures.AddClump(local, floor, height / MathF.Max(0.1f, reef.ClumpAspect), height, cell, mirrored);
             }
         }
-        PresentWorldReefFoam(reef, at, unit, origin, view, pictures, native);
-        pictures.End(_worldPresentation.Daylight, new Vector4(0.22f, 0.26f, 0.38f, 1f));
+        return n;
     }
 
     private void PresentWorldReefFoam(DivuvoWorldReef reef, in DivuvoWorldReefPlacement at, float unit, float origin, Vector4 view, DivuvoReefPictures pictures, NativeSession native)

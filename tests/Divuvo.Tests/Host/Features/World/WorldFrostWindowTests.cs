@@ -9,8 +9,9 @@ namespace Divuvo.Tests.Host.Features.World;
 [Collection("ShipDataStatics")]
 public sealed class WorldFrostWindowTests
 {
-    // Pale, bluish ice on the ship (the night sky is dark and its snow is sparse).
-    private static bool Ice(Color c) => c.B > 150 && c.G > 130 && c.B >= c.G && c.G >= c.R - 10 && c.B - c.R < 110;
+    // Pale, bluish ice on the ship (the night sky is dark and its snow is sparse); moonlit canvas is as pale but greyer,
+    // so ice must be clearly bluer than it is red.
+    private static bool Ice(Color c) => c.B > 150 && c.G > 130 && c.B >= c.G && c.G >= c.R - 10 && c.B - c.R is >= 45 and < 110;
 
     private static int IceAround(Image image)
     {
