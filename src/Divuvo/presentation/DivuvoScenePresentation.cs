@@ -142,7 +142,8 @@ public sealed class DivuvoScenePresentation : IDisposable
         long plants = Stopwatch.GetTimestamp();
         RequireEmptyNpcStream(frame.Info);
         long npc = Stopwatch.GetTimestamp();
-        if (updateSecondary)
+        // A frame made by hand without clouds draws none; a session always publishes its full sky.
+        if (updateSecondary && (streams.FromSession || streams.CloudCount > 0))
         {
             Clouds.Present(cloudFrame ?? SnapshotCloudFrame(frame, horizonNdcY, (HiddenLayers & DivuvoWorldLayers.Clouds) != 0));
         }
