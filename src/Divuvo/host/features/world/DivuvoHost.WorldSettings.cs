@@ -22,10 +22,19 @@ public sealed partial class DivuvoHost
     internal int _worldSettingsReapplied;
     internal bool _worldSettingsForced;
     internal bool _worldTideDepthDue;
-    internal bool _worldSettingsFrostOnly, _worldSettingsHeatOnly, _worldSettingsDepthOnly;
+    private WorldSettingsPass _worldSettingsPass;
     internal int _worldTideDepthSends;
     internal ulong _worldSettingStagedSession;
     private Action<RuntimeCommandReceipt>? _worldSettingReceipt;
+
+    /// <summary>What the pass under way sends: the whole list, or from one moved value on.</summary>
+    private enum WorldSettingsPass
+    {
+        Full,
+        Frost,
+        Heat,
+        Depth,
+    }
 
     /// <summary>Settings the library refused this session.</summary>
     internal int WorldSettingsRejected => _worldSettingsRejected;
@@ -129,7 +138,7 @@ public sealed partial class DivuvoHost
                 {
                     return;
                 }
-                if (_worldSettingsDepthOnly)
+                if (_worldSettingsPass == WorldSettingsPass.Depth)
                 {
                     _worldSettingsCursor = _worldSettings.Count;
                     break;
@@ -170,9 +179,10 @@ public sealed partial class DivuvoHost
         {
             _worldSettingsCursor = heatOnly ? WorldHeatSettingIndex() : depthOnly ? WorldDepthSettingIndex() : WorldFrostSettingIndex();
         }
-        _worldSettingsHeatOnly = !full && heatOnly;
-        _worldSettingsDepthOnly = !full && depthOnly;
-        _worldSettingsFrostOnly = !full && !heatOnly && !depthOnly;
+        _worldSettingsPass = full ? WorldSettingsPass.Full
+            : heatOnly ? WorldSettingsPass.Heat
+            : depthOnly ? WorldSettingsPass.Depth
+            : WorldSettingsPass.Frost;
         _worldSettingStaged = false;
         return true;
     }
@@ -189,7 +199,7 @@ public sealed partial class DivuvoHost
         {
             _worldSettingsCursor++;
         }
-        if (_worldSettingsDepthOnly && _worldSettingsCursor > WorldDepthSettingIndex())
+        if (_worldSettingsPass == WorldSettingsPass.Depth && _worldSettingsCursor > WorldDepthSettingIndex())
         {
             _worldSettingsCursor = _worldSettings.Count;
         }
@@ -263,19 +273,18 @@ public sealed partial class DivuvoHost
     {
         _worldSettingsCursor = -1;
         _worldSettingStaged = false;
-        if (_worldSettingsDepthOnly)
+        WorldSettingsPass pass = _worldSettingsPass;
+        _worldSettingsPass = WorldSettingsPass.Full;
+        if (pass == WorldSettingsPass.Depth)
         {
-            _worldSettingsDepthOnly = false;
             _worldTideDepthSends++;
         }
-        else if (_worldSettingsHeatOnly)
+        else if (pass == WorldSettingsPass.Heat)
         {
-            _worldSettingsHeatOnly = false;
             _worldHeatSends++;
         }
-        else if (_worldSettingsFrostOnly)
+        else if (pass == WorldSettingsPass.Frost)
         {
-            _worldSettingsFrostOnly = false;
             _worldFrostSends++;
         }
         else
