@@ -217,56 +217,37 @@ public sealed class DestructionEffectsWindowTests
     [WindowFact]
     public void TenBombsAtOnceOnTheLargestShipStayWithinEveryBudgetAndLogWhatWasLeftOut()
     {
-        var lines = new RecordingLog();
-        Divuvo.Engine.Logging.ILogHandler original = Divuvo.Engine.Logging.Log.Handler;
-        Divuvo.Engine.Logging.Log.Handler = lines;
-        try
+        using Divuvo.Engine.Logging.LogCapture lines = Divuvo.Engine.Logging.Log.Capture();
+        using var run = new EffectsRun("r-m-s-titanic-faf3c6250a", this, orthographicSize: 70f);
+        float half = (run.Session.ShipInstanceInfos[0].BoundsMaxX - run.Session.ShipInstanceInfos[0].BoundsMinX) * 0.4f;
+        for (int k = 0; k < 10; k++)
         {
-            using var run = new EffectsRun("r-m-s-titanic-faf3c6250a", this, orthographicSize: 70f);
-            float half = (run.Session.ShipInstanceInfos[0].BoundsMaxX - run.Session.ShipInstanceInfos[0].BoundsMinX) * 0.4f;
-            for (int k = 0; k < 10; k++)
-            {
-                run.Tool(ToolId.FuseBomb, run.ShipPointNear(run.Centre + new Vector2(-half + 2f * half * k / 9f, 3f)));
-            }
-
-            // A low graphics tier's debris budget, so the ten blasts overrun it and the thinning shows.
-            DivuvoSourceVfxP0B vfx = run.Scene.World.SourceVfx!;
-            vfx.DebrisPresentationBudget = 512;
-            Assert.True(run.FramesUntil(() => run.Outcome.OutcomesOfKind(OutcomeEventKind.BombWentOff) >= 10, 64 * 20), "not all ten bombs went off");
-            int mostDebris = 0, mostShown = 0, mostExplosions = 0;
-            for (int i = 0; i < 90; i++)
-            {
-                run.Frames(1);
-                mostDebris = Math.Max(mostDebris, (int)run.Session.VfxStreamInfo.DebrisCount);
-                mostShown = Math.Max(mostShown, vfx.PresentedDebrisCount);
-                mostExplosions = Math.Max(mostExplosions, vfx.PresentedExplosionCount);
-                Assert.InRange(vfx.PresentedExplosionCount, 0, DivuvoSourceVfxP0B.MobileExplosionPresentationBudget);
-                Assert.InRange(run.Session.SnapshotInfo.SparkleCount, 0u, (uint)DivuvoOutcomeDrawing.SparkleCapacity);
-                Assert.InRange(run.Scene.World.OutcomeDrawing!.ActiveAirBubbleCount, 0, DivuvoOutcomeDrawing.AirBubblePresentationBudget);
-            }
-
-            Assert.True(mostExplosions >= 1);
-            Assert.True(mostDebris > 512, $"ten bombs tore off only {mostDebris} pieces at once, within the budget: the test shows nothing");
-            Assert.InRange(mostShown, 1, (int)(512 * 1.25));
-            Assert.True(vfx.ThinnedDebris > 0);
-            Assert.Equal(0, vfx.RefusedQuads);
-            Assert.Contains(lines.Lines, l => l.StartsWith("DIVUVO_EFFECTS_BUDGET ", StringComparison.Ordinal) && !l.Contains("debris_dropped=0 "));
-            run.Render("ten-bombs-largest-ship");
+            run.Tool(ToolId.FuseBomb, run.ShipPointNear(run.Centre + new Vector2(-half + 2f * half * k / 9f, 3f)));
         }
-        finally
+
+        // A low graphics tier's debris budget, so the ten blasts overrun it and the thinning shows.
+        DivuvoSourceVfxP0B vfx = run.Scene.World.SourceVfx!;
+        vfx.DebrisPresentationBudget = 512;
+        Assert.True(run.FramesUntil(() => run.Outcome.OutcomesOfKind(OutcomeEventKind.BombWentOff) >= 10, 64 * 20), "not all ten bombs went off");
+        int mostDebris = 0, mostShown = 0, mostExplosions = 0;
+        for (int i = 0; i < 90; i++)
         {
-            Divuvo.Engine.Logging.Log.Handler = original;
+            run.Frames(1);
+            mostDebris = Math.Max(mostDebris, (int)run.Session.VfxStreamInfo.DebrisCount);
+            mostShown = Math.Max(mostShown, vfx.PresentedDebrisCount);
+            mostExplosions = Math.Max(mostExplosions, vfx.PresentedExplosionCount);
+            Assert.InRange(vfx.PresentedExplosionCount, 0, DivuvoSourceVfxP0B.MobileExplosionPresentationBudget);
+            Assert.InRange(run.Session.SnapshotInfo.SparkleCount, 0u, (uint)DivuvoOutcomeDrawing.SparkleCapacity);
+            Assert.InRange(run.Scene.World.OutcomeDrawing!.ActiveAirBubbleCount, 0, DivuvoOutcomeDrawing.AirBubblePresentationBudget);
         }
-    }
 
-    private sealed class RecordingLog : Divuvo.Engine.Logging.ILogHandler
-    {
-        public List<string> Lines { get; } = [];
-
-        public void LogFormat(Divuvo.Engine.Logging.LogLevel level, object? context, string format, params object?[] args) =>
-            Lines.Add(args.Length > 0 ? args[0]?.ToString() ?? "" : format);
-
-        public void LogException(Exception exception, object? context) => Lines.Add(exception.Message);
+        Assert.True(mostExplosions >= 1);
+        Assert.True(mostDebris > 512, $"ten bombs tore off only {mostDebris} pieces at once, within the budget: the test shows nothing");
+        Assert.InRange(mostShown, 1, (int)(512 * 1.25));
+        Assert.True(vfx.ThinnedDebris > 0);
+        Assert.Equal(0, vfx.RefusedQuads);
+        Assert.Contains(lines.Lines, l => l.Text.StartsWith("DIVUVO_EFFECTS_BUDGET ", StringComparison.Ordinal) && !l.Text.Contains("debris_dropped=0 "));
+        run.Render("ten-bombs-largest-ship");
     }
 
     /// <summary>A galleon at sea in a window, stepped, read, drained and presented frame by frame.</summary>

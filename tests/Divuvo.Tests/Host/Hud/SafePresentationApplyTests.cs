@@ -47,19 +47,8 @@ public sealed class SafePresentationApplyTests
         bool applied, string? reason)
     {
         var game = new FakeGame(fault);
-        var log = new RecordingLog();
-        ILogHandler original = Log.Handler;
-        Log.Handler = log;
-        bool result;
-        string? failure;
-        try
-        {
-            result = DivuvoSafePresentationApply.TryApply(game, draft, out failure);
-        }
-        finally
-        {
-            Log.Handler = original;
-        }
+        using LogCapture log = Log.Capture();
+        bool result = DivuvoSafePresentationApply.TryApply(game, draft, out string? failure);
 
         Assert.True(applied == result, name);
         Assert.Equal(reason, failure);
@@ -74,8 +63,8 @@ public sealed class SafePresentationApplyTests
         // setting behind (here the wake, which the draft turned off); the others are still put back.
         Assert.Equal(Golden, game.ReadEffective());
         Assert.Equal(fault == Fault.RollbackFails ? EngineWakeMode.Off : EngineWakeMode.Source, game.EngineWakeMode);
-        Assert.Contains(log.Lines, l => l == (LogLevel.Warning, "Safe presentation settings were not applied: " + reason));
-        Assert.Equal(fault == Fault.RollbackFails, log.Lines.Exists(l => l.Level == LogLevel.Error
+        Assert.Contains(new LogLine(LogLevel.Warning, "Safe presentation settings were not applied: " + reason), log.Lines);
+        Assert.Equal(fault == Fault.RollbackFails, log.Lines.Any(l => l.Level == LogLevel.Error
             && l.Text == "Safe presentation settings rollback failed: the library refused the wake"));
     }
 
@@ -173,23 +162,6 @@ public sealed class SafePresentationApplyTests
 
             _environment = target;
             return true;
-        }
-    }
-
-    private sealed class RecordingLog : ILogHandler
-    {
-        public List<(LogLevel Level, string Text)> Lines { get; } = [];
-
-        public void LogFormat(LogLevel level, object? context, string format, params object?[] args)
-        {
-            lock (Lines)
-            {
-                Lines.Add((level, string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args)));
-            }
-        }
-
-        public void LogException(Exception exception, object? context)
-        {
         }
     }
 }
