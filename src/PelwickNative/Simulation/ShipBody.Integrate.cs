@@ -485,32 +485,10 @@ public sealed partial class ShipBody
                 var kbB = Vector.LoadUnsafe(ref kFar, j);
                 // Neither is negative, so the sum is 0 only where both are: no spring, or one between massless slots.
                 if (Vector.EqualsAll((kaA + kbA) + (kaB + kbB), Vector<float>.Zero)) continue;
-                var maA = Vector.LoadUnsafe(ref ex, i);
-                var naA = Vector.LoadUnsafe(ref ey, i);
-                var mbA = Vector.LoadUnsafe(ref ex, i + o);
-                var nbA = Vector.LoadUnsafe(ref ey, i + o);
-                var dxA = (Vector.LoadUnsafe(ref qx, i + o) - Vector.LoadUnsafe(ref qx, i)) + (mbA - maA);
-                var dyA = (Vector.LoadUnsafe(ref qy, i + o) - Vector.LoadUnsafe(ref qy, i)) + (nbA - naA);
-                var maB = Vector.LoadUnsafe(ref ex, j);
-                var naB = Vector.LoadUnsafe(ref ey, j);
-                var mbB = Vector.LoadUnsafe(ref ex, j + o);
-                var nbB = Vector.LoadUnsafe(ref ey, j + o);
-                var dxB = (Vector.LoadUnsafe(ref qx, j + o) - Vector.LoadUnsafe(ref qx, j)) + (mbB - maB);
-                var dyB = (Vector.LoadUnsafe(ref qy, j + o) - Vector.LoadUnsafe(ref qy, j)) + (nbB - naB);
-                var sA = Vector<float>.One - rest * InverseSqrt(LaneMath.AtLeast(dxA * dxA + dyA * dyA, tiny));
-                var sB = Vector<float>.One - rest * InverseSqrt(LaneMath.AtLeast(dxB * dxB + dyB * dyB, tiny));
-                var sa = sA * kaA;
-                var sb = sA * kbA;
-                (maA + sa * dxA).StoreUnsafe(ref ex, i);
-                (naA + sa * dyA).StoreUnsafe(ref ey, i);
-                (mbA - sb * dxA).StoreUnsafe(ref ex, i + o);
-                (nbA - sb * dyA).StoreUnsafe(ref ey, i + o);
-                sa = sB * kaB;
-                sb = sB * kbB;
-                (maB + sa * dxB).StoreUnsafe(ref ex, j);
-                (naB + sa * dyB).StoreUnsafe(ref ey, j);
-                (mbB - sb * dxB).StoreUnsafe(ref ex, j + o);
-                (nbB - sb * dyB).StoreUnsafe(ref ey, j + o);
+                var (dxA, dyA, sA) = SpringStretch(ref qx, ref qy, ref ex, ref ey, i, o, rest, tiny);
+                var (dxB, dyB, sB) = SpringStretch(ref qx, ref qy, ref ex, ref ey, j, o, rest, tiny);
+                MoveSpringEnds(ref ex, ref ey, i, o, dxA, dyA, sA * kaA, sA * kbA);
+                MoveSpringEnds(ref ex, ref ey, j, o, dxB, dyB, sB * kaB, sB * kbB);
             }
         }
         bool overlapping = _offset[d] < lanes;
@@ -542,6 +520,26 @@ public sealed partial class ShipBody
             (mb - sb * dx).StoreUnsafe(ref ex, i + o);
             (nb - sb * dy).StoreUnsafe(ref ey, i + o);
         }
+    }
+
+    /// <summary>A vector of springs from slot i to slot i + o: the separation of their ends and 1 − rest / length.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static (Vector<float> Dx, Vector<float> Dy, Vector<float> S) SpringStretch(
+        ref float qx, ref float qy, ref float ex, ref float ey, nuint i, nuint o, Vector<float> rest, Vector<float> tiny)
+    {
+        var dx = (Vector.LoadUnsafe(ref qx, i + o) - Vector.LoadUnsafe(ref qx, i)) + (Vector.LoadUnsafe(ref ex, i + o) - Vector.LoadUnsafe(ref ex, i));
+        var dy = (Vector.LoadUnsafe(ref qy, i + o) - Vector.LoadUnsafe(ref qy, i)) + (Vector.LoadUnsafe(ref ey, i + o) - Vector.LoadUnsafe(ref ey, i));
+        return (dx, dy, Vector<float>.One - rest * InverseSqrt(LaneMath.AtLeast(dx * dx + dy * dy, tiny)));
+    }
+
+    /// <summary>The corrections of a vector of springs from slot i to slot i + o into both ends' columns.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void MoveSpringEnds(ref float ex, ref float ey, nuint i, nuint o, Vector<float> dx, Vector<float> dy, Vector<float> sa, Vector<float> sb)
+    {
+        (Vector.LoadUnsafe(ref ex, i) + sa * dx).StoreUnsafe(ref ex, i);
+        (Vector.LoadUnsafe(ref ey, i) + sa * dy).StoreUnsafe(ref ey, i);
+        (Vector.LoadUnsafe(ref ex, i + o) - sb * dx).StoreUnsafe(ref ex, i + o);
+        (Vector.LoadUnsafe(ref ey, i + o) - sb * dy).StoreUnsafe(ref ey, i + o);
     }
 
     /// <summary>The E springs of one colour in [a, b): the same projection as <see cref="ProjectSprings"/>, but each
