@@ -7,8 +7,9 @@ using Divuvo.World;
 namespace Divuvo.Bench.World;
 
 /// <summary>Per-frame cost of the worlds' own pictures in a small window: the bath's wall and props, the trench's
-/// wrecks, 320 icicles under a frozen ship of 4,000 points, the polar sky's aurora (the moon's planet with it) and the
-/// trench's seabed look (plants, lairs, the eye and sunlight) moving with the view; and, once a world, that look's build.</summary>
+/// wrecks, 320 icicles under a frozen ship of 4,000 points, the polar sky's aurora, snow and shafts of light (the
+/// moon's planet with it) and the trench's seabed look (plants, lairs, the eye and sunlight) moving with the view; and,
+/// once a world, that look's build.</summary>
 [MemoryDiagnoser]
 public class WorldPicturesBench
 {

@@ -14,8 +14,8 @@ public sealed partial class DivuvoHost
 {
     private DivuvoSeabedImpactScan.GroundHitSound? _groundHitSound;
 
-    /// <summary>The world sound, made on first need; none after a fault, and a sound that cannot be made is a fault for
-    /// the rest of the run: the world then plays nothing.</summary>
+    /// <summary>The world sound, made on first need; none after a fault. A sound that cannot be made is a logged fault:
+    /// the world plays nothing until a new session clears the audio's fault latches.</summary>
     internal DivuvoWorldSound? EnsureWorldSound()
     {
         if (_worldSound is not null || _worldSoundFaulted)

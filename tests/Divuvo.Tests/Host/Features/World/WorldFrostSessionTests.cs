@@ -79,10 +79,7 @@ public sealed class WorldFrostSessionTests
         using var harness = new HostHarness(headless: true);
         harness.Host.SelectShip("galleon-675ff062ff");
         harness.Host.RequestOwnedRuntime(true);
-        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        Assert.True(harness.Host.SwitchWorld("antarctica"));
-        harness.App.RunFrame();
-        Assert.True(harness.RunUntilRunning() > 0, "the antarctic session did not start: " + harness.Host.ErrorText);
+        harness.RunUntilRunningIn("antarctica");
         DivuvoHost host = harness.Host;
         Assert.True(Library(host).RuntimeTransportEnabled);
         using var log = Log.Capture();

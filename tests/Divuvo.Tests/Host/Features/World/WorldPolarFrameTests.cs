@@ -59,11 +59,8 @@ public sealed class WorldPolarFrameTests
     public void AntarcticSnowThickensWithTheStormsRainAndHidesWithTheWorldLayer()
     {
         using var harness = new HostHarness(headless: false);
-        Assert.True(harness.RunUntilRunning() > 0);
+        harness.RunUntilRunningIn("antarctica");
         DivuvoHost host = harness.Host;
-        Assert.True(host.SwitchWorld("antarctica"));
-        harness.App.RunFrame();
-        Assert.True(harness.RunUntilRunning() > 0, "the polar session did not start");
         harness.App.RunFrames(6);
         DivuvoWorldSnow snow = DivuvoWorlds.Antarctica.Snow!;
         DivuvoWorldPolarPresentation sky = Assert.IsType<DivuvoWorldPolarPresentation>(host.WorldPolarSky);
