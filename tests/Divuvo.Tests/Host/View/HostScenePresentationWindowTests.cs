@@ -16,8 +16,7 @@ public sealed class HostScenePresentationWindowTests
     [HostWindowFact]
     public void EachSessionBuildsTheHostsStarsAndPlantsAfreshAndTeardownReleasesTheirMeshes()
     {
-        using var harness = new HostHarness(headless: false, frameSliced: false, injectInput: true);
-        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        using HostHarness harness = Running();
         DivuvoHost host = harness.Host;
         harness.App.RunFrames(10);
         DivuvoScenePresentation scene = host.ScenePresentation!;
@@ -52,8 +51,7 @@ public sealed class HostScenePresentationWindowTests
     [HostWindowFact]
     public void TheLampsSpotUnderTheFingerLightsTheHullTheSeaAndThePlantsAndGoesOutWithTheLamp()
     {
-        using var harness = new HostHarness(headless: false, frameSliced: false, injectInput: true);
-        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        using HostHarness harness = Running();
         DivuvoHost host = harness.Host;
         harness.App.RunFrames(5);
         DivuvoWorldToolInput input = host.WorldToolInput!;
@@ -80,8 +78,7 @@ public sealed class HostScenePresentationWindowTests
     [HostWindowFact]
     public void TheSaucerTellsTheEventLightsItsFiresByTheHeatOfTheNearestBurningWall()
     {
-        using var harness = new HostHarness(headless: false, frameSliced: false, injectInput: true);
-        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        using HostHarness harness = Running();
         DivuvoHost host = harness.Host;
         Assert.Null(host.EventLights.AlienFireAt);
         host.UfoPicked(inHand: true);
@@ -112,6 +109,13 @@ public sealed class HostScenePresentationWindowTests
         Assert.Equal(2, host.EventLights.PublishedCount);
         Assert.True(Vector4.Distance(new Vector4(0.35f, 1f, 0.45f, 1f), Colour(host.EventLights, 0f)) < 1e-5f, $"{Colour(host.EventLights, 0f)}");
         Assert.True(Vector4.Distance(new Vector4(1f, 0.55f, 0.22f, 1f), Colour(host.EventLights, 60f)) < 1e-5f, $"{Colour(host.EventLights, 60f)}");
+    }
+
+    private static HostHarness Running()
+    {
+        var harness = new HostHarness(headless: false, frameSliced: false, injectInput: true);
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        return harness;
     }
 
     private static Vector4 Colour(Divuvo.World.Lights.DivuvoEventLights lights, float x)
