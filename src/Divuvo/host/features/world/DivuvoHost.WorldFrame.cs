@@ -148,7 +148,8 @@ public sealed partial class DivuvoHost
             features.Wind = native.WindRenderState.CurrentX;
             features.StormRain = native.StormRenderState.IsActive != 0 ? Math.Clamp(native.StormRenderState.Downpour, 0f, 1f) : 0f;
         }
-        features.Present(SkyView(), WorldVolcanoSeconds, WorldSeaHeightAt, _worldPresentation.Daylight, new System.Numerics.Vector4(0.22f, 0.26f, 0.38f, 1f));
+        features.Present(SkyView(), WorldVolcanoSeconds, WorldSeaHeightAt, _worldPresentation.Daylight, new System.Numerics.Vector4(0.22f, 0.26f, 0.38f, 1f),
+            _worldPresentation.LampSpot);
         WorldFeatureFrames++;
     }
 }
