@@ -123,6 +123,23 @@ public sealed class DivuvoWorldPolarPresentation : IDisposable
 
     public bool AuroraShown => _aurora is { } a && a.Renderer.Enabled;
 
+    /// <summary>Takes the planet and the aurora off the screen until the next frame is presented.</summary>
+    public void Hide()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        if (_planet is { } planet)
+        {
+            planet.Renderer.Enabled = false;
+        }
+        if (_aurora is { } curtains)
+        {
+            curtains.Renderer.Enabled = false;
+        }
+    }
+
     /// <summary>0 under a clear sky, 1 from a storm light of 0.75 down.</summary>
     public static float Overcast(float stormLight) => Math.Clamp((1f - MathF.Min(stormLight, 1f)) * 4f, 0f, 1f);
 

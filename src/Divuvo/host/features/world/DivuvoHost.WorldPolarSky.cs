@@ -3,28 +3,24 @@ using Divuvo.Presentation.World;
 
 namespace Divuvo.Host;
 
-// The world's own sky things: the polar aurora and the planet over the moon, made for the session's world when it has
+// The world's own sky things: the polar aurora and the planet over the moon, made with the world's look when it has
 // them and presented every world frame.
 public sealed partial class DivuvoHost
 {
     private DivuvoWorldPolarPresentation? _worldPolarSky;
-    private ulong _worldPolarSkySession;
 
     internal DivuvoWorldPolarPresentation? WorldPolarSky => _worldPolarSky;
 
     private void PresentWorldPolarSky()
     {
-        if (_session is not { } session || _worldPresentation is null || _worldShaders is null || !DivuvoWorldPolarPresentation.Wanted(_world)
-            || _ports.Library is not { } native || _worldPicturesHidden)
+        if (_worldPolarSky is null || _session is null || _worldPresentation is null || _ports.Library is not { } native)
         {
-            RemoveWorldPolarSky();
             return;
         }
-        if (_worldPolarSky is null || !ReferenceEquals(_worldPolarSky.World, _world) || _worldPolarSkySession != session.SessionId)
+        if (_worldPicturesHidden)
         {
-            RemoveWorldPolarSky();
-            _worldPolarSky = new DivuvoWorldPolarPresentation(_worldShaders, _world);
-            _worldPolarSkySession = session.SessionId;
+            _worldPolarSky.Hide();
+            return;
         }
         Vector4 view = SkyView();
         float sea = TryGetToolSeaY(view.X + view.Z / 2f, out float y) ? y : 0f;
