@@ -68,7 +68,7 @@ public class ScenePresentationBenchmarks
         _window.Dispose();
     }
 
-    private static void FillStreams(DivuvoSceneStreams s)
+    internal static void FillStreams(DivuvoSceneStreams s)
     {
         CloudRenderSpec[] clouds = s.PrepareClouds(DivuvoCloudPresentation.MaxClouds);
         for (int i = 0; i < clouds.Length; i++)

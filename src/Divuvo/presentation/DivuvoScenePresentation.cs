@@ -326,6 +326,28 @@ public sealed class DivuvoScenePresentation : IDisposable
         }
     }
 
+    /// <summary>
+    /// A new native session: the stars and the plants forget the hash and the revision they were built for, so the
+    /// session's first snapshot builds them afresh even when its numbers repeat the last session's.
+    /// </summary>
+    public void ResetForNewSession()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        Stars.ResetForNewSession();
+        Plants.ResetForNewSession();
+    }
+
+    /// <summary>The host's teardown lets go of the star and plant meshes first; <see cref="Dispose"/> follows.</summary>
+    public void ReleaseMeshesForHostTeardown()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        Stars.ReleaseMeshForHostTeardown();
+        Plants.ReleaseMeshForHostTeardown();
+    }
+
     public void Dispose()
     {
         if (_disposed)

@@ -29,30 +29,46 @@ public sealed class DivuvoUnderwaterPlantPresentation : IDisposable
     private readonly List<Vector2> _own = new(VertexCount);
     private readonly List<int> _triangles = new(IndexCount);
     private readonly ushort[] _shortTriangles = new ushort[IndexCount];
-    private readonly DivuvoPresenterObject _view;
-    private readonly Material _material;
+    private readonly Mesh? _mesh;
+    private readonly DivuvoPresenterObject? _view;
+    private readonly Material _material = null!;
     private ulong _appliedStaticRevision;
     private bool _hidden;
     private bool _shown;
     private bool _disposed;
     private bool _meshReleased;
+    private bool _resourcesReleased;
 
+    /// <summary>Makes the material, the mesh and the scene object; when a step fails, what was made is released and
+    /// the error passed on.</summary>
     public DivuvoUnderwaterPlantPresentation(ShaderRegistry shaders, ResourceStore resources)
     {
         ArgumentNullException.ThrowIfNull(shaders);
-        DivuvoUnderwaterPlantCatalogDocument catalog = DivuvoUnderwaterPlantCatalog.Load(resources);
-        if (catalog.Species is not { Count: DivuvoUnderwaterPlantCatalog.SpeciesCount })
+        try
         {
-            throw new InvalidOperationException("The catalog and the engine count different kinds of sea plant");
+            DivuvoUnderwaterPlantCatalogDocument catalog = DivuvoUnderwaterPlantCatalog.Load(resources);
+            if (catalog.Species is not { Count: DivuvoUnderwaterPlantCatalog.SpeciesCount })
+            {
+                throw new InvalidOperationException("The catalog and the engine count different kinds of sea plant");
+            }
+            _material = DivuvoUnderwaterPlantCatalog.CreateMaterial(shaders, resources);
+            _mesh = CreateMesh();
+            _view = new DivuvoPresenterObject(ObjectName, _mesh, _material, SortingOrder);
         }
-        _material = DivuvoUnderwaterPlantCatalog.CreateMaterial(shaders, resources);
-        _view = new DivuvoPresenterObject(ObjectName, CreateMesh(), _material, SortingOrder);
+        catch
+        {
+            ReleaseOwnedResources();
+            throw;
+        }
     }
 
     /// <summary>The plant material, for the host's shared lighting and for the seabed plants that sway with it.</summary>
     public Material BorrowedLightingMaterial => _material;
 
-    public MeshRenderer Renderer => _view.Renderer;
+    public MeshRenderer Renderer => _view!.Renderer;
+
+    /// <summary>The mesh was released (host teardown) or the whole presentation disposed.</summary>
+    public bool MeshReleased => _meshReleased;
 
     /// <summary>The plants' static revision the mesh was last built for (0 before the first).</summary>
     public ulong AppliedStaticRevision => _appliedStaticRevision;
@@ -69,7 +85,7 @@ public sealed class DivuvoUnderwaterPlantPresentation : IDisposable
         set
         {
             _hidden = value;
-            if (!_disposed)
+            if (!_meshReleased)
             {
                 Renderer.Enabled = _shown && !value;
             }
@@ -85,7 +101,7 @@ public sealed class DivuvoUnderwaterPlantPresentation : IDisposable
         {
             throw new InvalidOperationException(MismatchMessage);
         }
-        Mesh mesh = _view.Mesh;
+        Mesh mesh = _mesh!;
         if (staticRevision == _appliedStaticRevision)
         {
             if (_own.Count != VertexCount || mesh.VertexCount != VertexCount)
@@ -159,13 +175,31 @@ public sealed class DivuvoUnderwaterPlantPresentation : IDisposable
     /// <summary>Destroys the mesh the first time only (host teardown releases the mesh before the rest).</summary>
     public void ReleaseMeshForHostTeardown()
     {
-        if (_meshReleased || _disposed)
+        if (_meshReleased)
         {
             return;
         }
         _meshReleased = true;
-        Renderer.Enabled = false;
-        _view.Mesh.Dispose();
+        if (_view is { } view)
+        {
+            view.Renderer.Enabled = false;
+        }
+        _mesh?.Dispose();
+    }
+
+    /// <summary>
+    /// Once: the mesh (unless teardown released it already) and the scene object. The material holds no picture of
+    /// its own (the plants' atlas is shared by every plant material), so dropping it releases all it holds.
+    /// </summary>
+    private void ReleaseOwnedResources()
+    {
+        if (_resourcesReleased)
+        {
+            return;
+        }
+        _resourcesReleased = true;
+        ReleaseMeshForHostTeardown();
+        _view?.Dispose();
     }
 
     public void Dispose()
@@ -175,8 +209,7 @@ public sealed class DivuvoUnderwaterPlantPresentation : IDisposable
             return;
         }
         _disposed = true;
-        _meshReleased = true;
-        _view.Dispose();
+        ReleaseOwnedResources();
     }
 
     private static Mesh CreateMesh()

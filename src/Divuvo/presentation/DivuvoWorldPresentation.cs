@@ -56,7 +56,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
 
     public DivuvoWorldPresentation(ShaderRegistry shaders, Texture exterior, bool highQualityRendering = true, ResourceStore? resources = null,
         Effects.DivuvoEffectTextureSet? effectTextures = null, bool gpuSmoke = false, bool gpuFlames = false, bool gpuExplosions = false,
-        DivuvoGenericTextureCatalog? genericTextures = null, DivuvoWorldRenderProfile? renderProfile = null)
+        DivuvoGenericTextureCatalog? genericTextures = null, DivuvoWorldRenderProfile? renderProfile = null, DivuvoScenePresentation? scene = null)
     {
         ArgumentNullException.ThrowIfNull(shaders);
         ResourceStore store = resources ?? throw new ArgumentNullException(nameof(resources), "The world presentation loads the storm, the sky and the plants from the resources");
@@ -135,7 +135,10 @@ public sealed class DivuvoWorldPresentation : IDisposable
             }
         }
         _floorMaterials = [silt, bedrock];
-        Scene = new DivuvoScenePresentation(shaders, store);
+        // The host keeps one sky, plant and storm presentation for its life and lends it to each session's world;
+        // one made here goes with this presentation.
+        _ownsScene = scene is null;
+        Scene = scene ?? new DivuvoScenePresentation(shaders, store);
         Scene.Clouds.ApplyRenderProfile(RenderProfile);
         Sky.UseRamp(DivuvoStormPresentation.LoadSkyGradientRamp(store));
     }
@@ -145,6 +148,8 @@ public sealed class DivuvoWorldPresentation : IDisposable
 
     /// <summary>Stars, clouds, lightning and the plants on the floor.</summary>
     public DivuvoScenePresentation Scene { get; }
+
+    private readonly bool _ownsScene;
 
     /// <summary>The sea floor's materials with their pictures and noise.</summary>
     public Floor.DivuvoSeaFloorLook FloorLook { get; }
@@ -1252,7 +1257,10 @@ public sealed class DivuvoWorldPresentation : IDisposable
         FloorLook.Dispose();
         OceanFx.Dispose();
         Highlights.Dispose();
-        Scene.Dispose();
+        if (_ownsScene)
+        {
+            Scene.Dispose();
+        }
         Sky.Dispose();
     }
 }

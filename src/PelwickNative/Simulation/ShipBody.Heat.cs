@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
 namespace PelwickNative.Simulation;
 
 public sealed partial class ShipBody
@@ -9,6 +12,12 @@ public sealed partial class ShipBody
     private const float ConductionRate = 6f;
 
     private readonly float[] _heatDelta;
+    /// <summary>Per slot, its material's conductivity (0 for an empty slot), kept with <see cref="MaterialOf"/>.</summary>
+    private readonly float[] _conductivity;
+    internal ReadOnlySpan<float> SlotConductivity => _conductivity;
+    /// <summary>The lowest ignition temperature of any combustible material, °C (+∞ without one): a point cooler than
+    /// this catches no fire whatever it is made of.</summary>
+    private readonly float _leastIgnition = float.PositiveInfinity;
     private bool _thermalActive;
 
     // PERF: a fire warms a few blocks of a ship while the rest stands at the air's temperature, where the heat pass
@@ -62,32 +71,15 @@ public sealed partial class ShipBody
             _heatRuns[1] = _endSlot;
             runCount = 1;
         }
-        var delta = _heatDelta;
         var runs = _heatRuns;
         int walked = 0;
         for (int r = 0; r < 2 * runCount; r += 2) walked += runs[r + 1] - runs[r];
         HeatSlotsWalked = walked;
-        for (int r = 0; r < 2 * runCount; r += 2) Array.Clear(delta, runs[r], runs[r + 1] - runs[r]);
         for (int r = 0; r < 2 * runCount; r += 2) ConductHeat(runs[r], runs[r + 1], dt);
 
         bool active = false;
         int burning = 0;
-        for (int r = 0; r < 2 * runCount; r += 2)
-        {
-            for (int block = runs[r]; block < runs[r + 1]; block += Lanes)
-            {
-                bool hot = false;
-                for (int g = block; g < block + Lanes; g++)
-                {
-                    if ((Flags[g] & PointFlags.Live) == 0) continue;
-                    bool isBurning = BurnAndCool(g, dt, out float t);
-                    if (isBurning) burning++;
-                    hot |= IsHeatHot(Flags[g], t);
-                    active |= isBurning || MathF.Abs(t - SimulationConstants.AirTemperature) > 0.5f && MathF.Abs(t - _physics.SeaTemperature) > 0.5f;
-                }
-                _heatHot[HeatBlock(block)] = hot ? (byte)1 : (byte)0;
-            }
-        }
+        for (int r = 0; r < 2 * runCount; r += 2) BurnAndCool(runs[r], runs[r + 1], dt, ref burning, ref active);
         BurningCount = burning;
         _thermalActive = active;
         // The walk over the whole ship marks every block as well; a pass that stops follows nothing until it starts
@@ -141,30 +133,139 @@ public sealed partial class ShipBody
         return runs;
     }
 
-    /// <summary>The flow along every spring whose lower point lies in [from, to) into <see cref="_heatDelta"/>.</summary>
+    /// <summary>Each slot of the whole blocks [from, to) gathers its heat flow into <see cref="_heatDelta"/>.</summary>
+    /// <remarks>PERF: a vector of slots at a time, each slot taking the flows along its eight springs itself, so no two
+    /// lanes write one slot. The flows come in the order a walk spring by spring from the lowest slot up adds them
+    /// (the springs from the row below, NE, N, NW, then the E one from the slot before, then the slot's own E, N, NE,
+    /// NW), so each sum rounds as it did; a spring that carries nothing adds +0, which changes no sum (one begun at +0
+    /// is never −0). A flow is taken from a spring whose lower point the walk did not reach only
+    /// when its ends differ, which the blocks walked rule out: both ends then stand at the air's temperature.</remarks>
     private void ConductHeat(int from, int to, float dt)
     {
-        var delta = _heatDelta;
-        var mats = _materials.Structural;
-        for (int g = from; g < to; g++)
+        int lanes = Vector<float>.Count;
+        nuint s = (nuint)_stride;
+        var flow = new HeatFlow(this, dt);
+        ref float delta = ref _heatDelta[0];
+        ref float kE = ref K[0][0], kN = ref K[1][0], kNE = ref K[2][0], kNW = ref K[3][0];
+        for (int g = from; g < to; g += lanes)
         {
-            if ((Flags[g] & PointFlags.Live) == 0) continue;
-            float ti = Temperature[g];
-            // PERF: the material is looked up only where heat flows: most of a ship stands at one temperature.
-            float ci = float.NaN;
-            for (int d = 0; d < 4; d++)
-            {
-                if (K[d][g] <= 0f) continue;
-                int j = g + _offset[d];
-                float diff = Temperature[j] - ti;
-                if (diff == 0f) continue;
-                if (float.IsNaN(ci)) ci = mats[MaterialOf[g]].Conductivity;
-                // Eight neighbours share the flow, so the explicit step stays stable below 1/8.
-                float q = diff * MathF.Min(0.12f, ConductionRate * MathF.Min(ci, mats[MaterialOf[j]].Conductivity) * dt);
-                delta[g] += q;
-                delta[j] -= q;
-            }
+            nuint i = (nuint)g;
+            var sum = Vector<float>.Zero;
+            sum -= flow.Along(ref kNE, i - s - 1, s + 1);
+            sum -= flow.Along(ref kN, i - s, s);
+            sum -= flow.Along(ref kNW, i - s + 1, s - 1);
+            sum -= flow.Along(ref kE, i - 1, 1);
+            sum += flow.Along(ref kE, i, 1);
+            sum += flow.Along(ref kN, i, s);
+            sum += flow.Along(ref kNE, i, s + 1);
+            sum += flow.Along(ref kNW, i, s - 1);
+            sum.StoreUnsafe(ref delta, i);
         }
+    }
+
+    /// <summary>The heat flow along one direction's springs, a vector of lower points at a time.</summary>
+    private readonly ref struct HeatFlow
+    {
+        private readonly ref float _temperature;
+        private readonly ref float _conductivity;
+        private readonly ref int _pointOf;
+        private readonly Vector<float> _rate, _dt, _cap;
+
+        public HeatFlow(ShipBody ship, float dt)
+        {
+            _temperature = ref ship.Temperature[0];
+            _conductivity = ref ship._conductivity[0];
+            _pointOf = ref ship.PointOf[0];
+            _rate = new Vector<float>(ConductionRate);
+            _dt = new Vector<float>(dt);
+            // Eight neighbours share the flow, so the explicit step stays stable below 1/8.
+            _cap = new Vector<float>(0.12f);
+        }
+
+        /// <summary>Per lane, the heat the spring of column <paramref name="k"/> from the lower point at
+        /// <paramref name="lower"/> carries into it from the point <paramref name="reach"/> slots on, +0 where there is
+        /// no spring, the lower slot holds no point or both ends stand at one temperature.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public Vector<float> Along(ref float k, nuint lower, nuint reach)
+        {
+            var ti = Vector.LoadUnsafe(ref _temperature, lower);
+            var diff = Vector.LoadUnsafe(ref _temperature, lower + reach) - ti;
+            var rate = Vector.Min(_cap, _rate * Vector.Min(Vector.LoadUnsafe(ref _conductivity, lower), Vector.LoadUnsafe(ref _conductivity, lower + reach)) * _dt);
+            var flows = Vector.GreaterThanOrEqual(Vector.LoadUnsafe(ref _pointOf, lower), Vector<int>.Zero)
+                & ~Vector.LessThanOrEqual(Vector.LoadUnsafe(ref k, lower), Vector<float>.Zero)
+                & ~Vector.Equals(diff, Vector<float>.Zero);
+            return LaneMath.Select(flows, diff * rate, Vector<float>.Zero);
+        }
+    }
+
+    /// <summary>The live points of the whole blocks [from, to) take their heat flow, cool, burn, go out or catch fire;
+    /// each block is marked as near heat or not.</summary>
+    /// <remarks>PERF: a vector of slots at a time where no point burns nor comes as warm as the lowest ignition: there
+    /// a point only takes its flow and cools (the same steps as <see cref="BurnAndCool(int, float, out float)"/>);
+    /// elsewhere point by point.</remarks>
+    private void BurnAndCool(int from, int to, float dt, ref int burning, ref bool active)
+    {
+        int lanes = Vector<float>.Count;
+        float sea = _physics.SeaTemperature;
+        var vAir = new Vector<float>(SimulationConstants.AirTemperature);
+        var vSea = new Vector<float>(sea);
+        var vInvCell = new Vector<float>(1f / _cellSize);
+        var vHalf = new Vector<float>(0.5f);
+        var vOne = Vector<float>.One;
+        var vFour = new Vector<float>(4f);
+        var vDt = new Vector<float>(dt);
+        var vAirShare = new Vector<float>(MathF.Min(1f, 0.02f * dt));
+        var vIgnition = new Vector<float>(_leastIgnition);
+        var vNear = new Vector<float>(0.5f);
+        ref float temperature = ref Temperature[0], delta = ref _heatDelta[0], surface = ref SurfaceY[0], py = ref Py[0], water = ref Water[0];
+        ref int pointOf = ref PointOf[0];
+        for (int block = from; block < to; block += Lanes)
+        {
+            bool hot = false;
+            for (int v = block; v < block + Lanes; v += lanes)
+            {
+                nuint i = (nuint)v;
+                var live = Vector.GreaterThanOrEqual(Vector.LoadUnsafe(ref pointOf, i), Vector<int>.Zero);
+                if (!AnyBurning(v, lanes))
+                {
+                    var t = Vector.LoadUnsafe(ref temperature, i) + Vector.LoadUnsafe(ref delta, i);
+                    var level = (Vector.LoadUnsafe(ref surface, i) - Vector.LoadUnsafe(ref py, i)) * vInvCell + vHalf;
+                    var share = LaneMath.Select(Vector.LessThan(level, Vector<float>.Zero), Vector<float>.Zero,
+                        LaneMath.Select(Vector.GreaterThan(level, vOne), vOne, level));
+                    var wet = Vector.Max(share, Vector.LoadUnsafe(ref water, i));
+                    t += (vSea - t) * Vector.Min(vOne, wet * vFour * vDt);
+                    t += (vAir - t) * vAirShare;
+                    if (Vector.EqualsAll(live & Vector.GreaterThanOrEqual(t, vIgnition), Vector<int>.Zero))
+                    {
+                        LaneMath.Select(live, t, Vector.LoadUnsafe(ref temperature, i)).StoreUnsafe(ref temperature, i);
+                        hot |= !Vector.EqualsAll(live & ~Vector.Equals(t, vAir), Vector<int>.Zero);
+                        active |= !Vector.EqualsAll(live & Vector.GreaterThan(Vector.Abs(t - vAir), vNear) & Vector.GreaterThan(Vector.Abs(t - vSea), vNear), Vector<int>.Zero);
+                        continue;
+                    }
+                }
+                for (int g = v; g < v + lanes; g++)
+                {
+                    if ((Flags[g] & PointFlags.Live) == 0) continue;
+                    bool isBurning = BurnAndCool(g, dt, out float t);
+                    if (isBurning) burning++;
+                    hot |= IsHeatHot(Flags[g], t);
+                    active |= isBurning || MathF.Abs(t - SimulationConstants.AirTemperature) > 0.5f && MathF.Abs(t - sea) > 0.5f;
+                }
+            }
+            _heatHot[HeatBlock(block)] = hot ? (byte)1 : (byte)0;
+        }
+    }
+
+    /// <summary>Whether a point of the <paramref name="count"/> slots from <paramref name="g"/> burns.</summary>
+    private bool AnyBurning(int g, int count)
+    {
+        const ulong burning = 0x0101010101010101UL * (ulong)PointFlags.Burning;
+        ref byte flags = ref Unsafe.As<PointFlags, byte>(ref Flags[g]);
+        if (count == 8) return (Unsafe.ReadUnaligned<ulong>(ref flags) & burning) != 0;
+        if (count == 4) return (Unsafe.ReadUnaligned<uint>(ref flags) & unchecked((uint)burning)) != 0;
+        for (int n = 0; n < count; n++)
+            if ((Flags[g + n] & PointFlags.Burning) != 0) return true;
+        return false;
     }
 
     /// <summary>A live point takes its heat flow, cools towards the sea and the air, burns, goes out or catches fire;
@@ -217,6 +318,7 @@ public sealed partial class ShipBody
         }
         var a = _materials.Structural[ash];
         MaterialOf[g] = ash;
+        _conductivity[g] = a.Conductivity;
         _materialRevision++;
         MarkInterior(g, a);
         Burnt[g] = 0f;

@@ -103,6 +103,43 @@ public sealed class WorldPropsTests
         Assert.Equal(12f, MathF.Atan2(bottom.Y, bottom.X) * 180f / MathF.PI, 3);
     }
 
+    public static TheoryData<string, float, float> TallestFloorCases => new()
+    {
+        // props (anchor, y, width, pivot y, picture width x height), scale, expected rise above the floor line
+        { "", 1f, 0f },
+        { "wall 9 10 0 100x100; surface 9 10 0 100x100", 1f, 0f },
+        // A wreck 20 wide of a 2:1 picture sunk 1 into the floor: 10 tall, 9 of it above the floor.
+        { "floor -1 20 0 200x100", 1f, 9f },
+        { "floor -1 20 0 200x100", 2f, 18f },
+        // Standing on its middle, only the top half rises; the tallest of several counts, a wall prop never does.
+        { "floor 0 20 0.5 100x100; floor -2 10 0 100x300; wall 50 40 0 100x100", 1f, 28f },
+        // Every floor prop sunk deeper than it stands: the greatest rise is below the floor line.
+        { "floor -6 4 0 100x100; floor -9 10 0 200x100", 1f, -2f },
+        // A picture without width counts as one pixel wide.
+        { "floor 0 2 0 0x3", 1f, 6f },
+    };
+
+    [Theory]
+    [MemberData(nameof(TallestFloorCases))]
+    public void TheTallestFloorThingIsTheGreatestRiseOfTheFloorProps(string props, float scale, float rise)
+    {
+        (DivuvoWorldProp, int, int)[] pictured = props.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(text =>
+            {
+                string[] f = text.Split(' ');
+                string[] size = f[4].Split('x');
+                var prop = new DivuvoWorldProp
+                {
+                    Anchor = Enum.Parse<DivuvoWorldAnchor>(f[0], ignoreCase: true), Y = float.Parse(f[1], System.Globalization.CultureInfo.InvariantCulture),
+                    Width = float.Parse(f[2], System.Globalization.CultureInfo.InvariantCulture),
+                    Pivot = new Vector2(0.5f, float.Parse(f[3], System.Globalization.CultureInfo.InvariantCulture)),
+                };
+                return (prop, int.Parse(size[0]), int.Parse(size[1]));
+            })
+            .ToArray();
+        Assert.Equal(rise, DivuvoWorldProps.TallestFloorThingOf(pictured, scale), 4);
+    }
+
     [Fact]
     public void TheBackdropOverhangsTheViewAndMovingByOneTileShowsTheSamePicture()
     {

@@ -9,7 +9,8 @@ public sealed class HeatRegionTests
 {
     public enum Scene
     {
-        /// <summary>A corner of a wooden deckhouse lit: the fire spreads across blocks and burns out to ash.</summary>
+        /// <summary>A corner of a wooden deckhouse lit: the fire spreads across blocks, and what burns halfway through
+        /// burns out to ash at once (the joinery alone would take twenty seconds), which conducts as ash from then on.</summary>
         DeckhouseFire,
         /// <summary>Fires lit at both ends of a wooden raft's rows, then a cold spot in its middle while they burn.</summary>
         ScatteredHeatAndCold,
@@ -41,6 +42,7 @@ public sealed class HeatRegionTests
                 core.Enqueue(SimulationCommand.Heat(t.BoundsMinX + 4.5f, t.BoundsMaxY - 0.5f, 1.2f, 600f));
             }
 
+            int[] builtOf = ship.MaterialOf.ToArray();
             ulong h = Fnv1a.OffsetBasis;
             fewestWalked = int.MaxValue;
             slots = ship.SlotCount;
@@ -50,6 +52,11 @@ public sealed class HeatRegionTests
                 if (scene == Scene.WarmSeaAndBack && tick == 120) core.SetPhysics(core.Physics with { SeaTemperature = 70f });
                 if (scene == Scene.WarmSeaAndBack && tick == 200) core.SetPhysics(core.Physics with { SeaTemperature = SimulationConstants.AirTemperature });
                 if (scene == Scene.SmotheredAndMended && tick == 240) ship.Smother(t.BoundsMinX + 4.5f, t.BoundsMaxY - 1f, 1.5f);
+                if (scene == Scene.DeckhouseFire && tick == 240)
+                {
+                    for (int p = 0; p < ship.PointCount; p++)
+                        if ((ship.Flags[ship.SlotOf[p]] & PointFlags.Burning) != 0) ship.BurnOut(ship.SlotOf[p]);
+                }
                 if (scene == Scene.SmotheredAndMended && tick == 10) ShipReach.Mend(ship, t.BoundsMaxX - 1f, t.BoundsMinY + 1f, 1.5f, 40f);
                 core.Step(1);
                 if (ship.BurningCount > 0) fewestWalked = Math.Min(fewestWalked, ship.HeatSlotsWalked);
@@ -58,6 +65,17 @@ public sealed class HeatRegionTests
                 h = Fnv1a.Append<PointFlags>(h, ship.Flags);
                 h = Fnv1a.AppendValue(h, ship.SmotheredEventCount);
             }
+            // The pass reads each point's conductivity from a column kept beside its material: a point burnt to ash
+            // conducts as ash from the next pass on.
+            int changed = 0, stale = 0;
+            for (int g = 0; g < ship.MaterialOf.Length; g++)
+            {
+                if (ship.MaterialOf[g] < 0) continue;
+                if (ship.MaterialOf[g] != builtOf[g]) changed++;
+                if (ship.SlotConductivity[g] != core.Materials.Structural[ship.MaterialOf[g]].Conductivity) stale++;
+            }
+            Assert.Equal(0, stale);
+            if (scene == Scene.DeckhouseFire) Assert.True(changed > 0, "the deckhouse burnt to ash");
             return Fnv1a.Append<System.Numerics.Vector2>(h, core.Published.Primary.Positions);
         }
         finally

@@ -105,7 +105,8 @@ void main()
     float dark = 1.0 - day;
     float lamp = clamp(v_state.x, 0.0, 1.0);
     lit += _LampColor.rgb * lamp * (0.35 + 0.65 * dark);
-    float spot = _PelwickLampSpot.w * max(0.0, 1.0 - length(v_world - _PelwickLampSpot.xy) / max(_PelwickLampSpot.z, 0.001));
+    // The lamp's spot is a circle in camera pixels, as on the sea and the world's pictures.
+    float spot = _PelwickLampSpot.w * max(0.0, 1.0 - length(gl_FragCoord.xy - _PelwickLampSpot.xy) / max(_PelwickLampSpot.z, 1.0));
     lit += base * _LampColor.rgb * spot * dark;
     // Blasts, fires and lightning strikes nearby light the hull, as much as the dark lets them show.
     lit += base * pelwickEventLight(v_world);

@@ -44,6 +44,7 @@ public sealed partial class DivuvoHost
         try
         {
             ResetSessionState();
+            ResetScenePresentationForNewSession();
             timeline.StateResetTicks = CompleteShipLoadPhase(ref phaseStart);
 
             timeline.ActivePhase = "teardown";

@@ -115,7 +115,7 @@ public sealed partial class DivuvoHost
             GpuLayerRequests gpu = GpuRequests();
             AttachWorldPresentation(new DivuvoWorldPresentation(_worldShaders!, _worldExterior, resources: app.Resources, effectTextures: _effectTextures,
                 gpuSmoke: gpu.Smoke, gpuFlames: gpu.Flames, gpuExplosions: gpu.Explosions, genericTextures: _genericTextureCatalog,
-                renderProfile: WorldRenderProfile));
+                renderProfile: WorldRenderProfile, scene: ScenePresentationFor(app)));
             LogGpuLayersMade(_worldPresentation!, gpu);
             AttachHalfResEffectSources(_worldPresentation!.GpuSmoke, _worldPresentation.SourceVfx is { UsesGpuExplosions: true } ? _worldPresentation.GpuExplosions : null);
             _worldPresentation!.ShipCatalogId = _loadedShipCatalogId;
@@ -195,6 +195,7 @@ public sealed partial class DivuvoHost
         DisposeHalfResEffects();
         DisposeWorldPresentation();
         RemoveWorldLook();
+        ReleaseScenePresentation();
         ClearEventLights();
         _eventLights.Release();
         _effectTextures?.Dispose();

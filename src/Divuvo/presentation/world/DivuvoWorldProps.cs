@@ -103,16 +103,13 @@ public sealed class DivuvoWorldProps : IDisposable
             throw;
         }
         _props = made.ToArray();
-        float tallest = 0f;
-        foreach (Layer layer in _props)
+        var pictured = new (DivuvoWorldProp Prop, int Width, int Height)[_props.Length];
+        for (int i = 0; i < _props.Length; i++)
         {
-            if (layer.Prop is { Anchor: DivuvoWorldAnchor.Floor } p)
-            {
-                float w = p.Width * scale;
-                tallest = MathF.Max(tallest, p.Y * scale + w * layer.Picture.Height / MathF.Max(layer.Picture.Width, 1) * (1f - p.Pivot.Y));
-            }
+            Layer layer = _props[i];
+            pictured[i] = (layer.Prop!, layer.Picture.Width, layer.Picture.Height);
         }
-        TallestFloorThing = tallest;
+        TallestFloorThing = TallestFloorThingOf(pictured, scale);
     }
 
     public DivuvoWorldDefinition World { get; }
@@ -126,6 +123,24 @@ public sealed class DivuvoWorldProps : IDisposable
 
     /// <summary>How far the tallest floor prop rises above the floor line.</summary>
     public float TallestFloorThing { get; }
+
+    /// <summary>
+    /// How far the tallest of the floor props (each with its picture's size in pixels) rises above the floor line at
+    /// <paramref name="scale"/>: below 0 when every one is sunk deeper than it stands, 0 without floor props.
+    /// </summary>
+    public static float TallestFloorThingOf(ReadOnlySpan<(DivuvoWorldProp Prop, int Width, int Height)> props, float scale)
+    {
+        float tallest = float.NegativeInfinity;
+        foreach ((DivuvoWorldProp p, int width, int height) in props)
+        {
+            if (p.Anchor == DivuvoWorldAnchor.Floor)
+            {
+                float w = p.Width * scale;
+                tallest = MathF.Max(tallest, p.Y * scale + w * height / MathF.Max(width, 1) * (1f - p.Pivot.Y));
+            }
+        }
+        return float.IsNegativeInfinity(tallest) ? 0f : tallest;
+    }
 
     /// <summary>True when a world has pictures of its own to show.</summary>
     public static bool Wanted(DivuvoWorldDefinition? world) => world is { IsSea: false } && (world.Backdrop is not null || world.Props.Length > 0);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Presentation.Effects;
+using Divuvo.World.Lights;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
@@ -156,6 +157,33 @@ public sealed partial class DivuvoHost
         _ufoFireAmounts[_ufoFireZoneCount] = amount;
         _ufoFireZoneCount++;
     }
+
+    /// <summary>How far from a burning wall a fire still counts as the saucer's, m: half an event-light fire cluster,
+    /// so a cluster centred that close to the wall is mostly the wall's own flames.</summary>
+    internal const float UfoAlienFireReach = 0.5f * DivuvoEventLights.FireClusterCellMetres;
+
+    /// <summary>The saucer's share of the fire at a place (0..1) for the event lights, which turn its fires green:
+    /// the heat of the nearest burning wall, fading out <see cref="UfoAlienFireReach"/> from it.</summary>
+    internal float UfoAlienFireAt(float x, float y)
+    {
+        var p = new Vector2(x, y);
+        float share = 0f;
+        int zones = Math.Min(_ufoFireZoneCount, UfoFireZoneCapacity);
+        for (int k = 0; k < zones; k++)
+        {
+            Vector4 zone = _ufoFireZones[k];
+            var a = new Vector2(zone.X, zone.Y);
+            Vector2 ab = new Vector2(zone.Z, zone.W) - a;
+            float along = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-6f), 0f, 1f);
+            float near = 1f - Vector2.Distance(p, a + ab * along) / UfoAlienFireReach;
+            share = MathF.Max(share, _ufoFireAmounts[k] * Math.Clamp(near, 0f, 1f));
+        }
+
+        return share;
+    }
+
+    /// <summary>The saucer tells the event lights which fires are its own, once, when it is first made.</summary>
+    private void InstallUfoAlienFire() => _eventLights.AlienFireAt ??= UfoAlienFireAt;
 
     /// <summary>The frame's zones for drawing: how many, the strongest heat, and the UFO clock they were made at.</summary>
     internal void PublishUfoFire()

@@ -38,6 +38,7 @@ public sealed partial class DivuvoHost
             {
                 _ufoVfx = new DivuvoUfoVfx(ToolShaders());
                 _ufoHum ??= new DivuvoLoopVoice("Ufo Hum", DivuvoAudioBus.Player, DivuvoOwnAudio.Load("Bombs", "void_hum_loop"), 0x0F0u);
+                InstallUfoAlienFire();
             }
             catch (Exception exception)
             {

@@ -63,7 +63,7 @@ public sealed partial class DivuvoHost
         // The ice is never darker than the sky's ice glow.
         float ice = MathF.Max(daylight, _world.Sky?.IceGlow ?? 0f);
         _worldIcicles.Step(CollectionsMarshal.AsSpan(_worldIciclePoints), growth, _worldIcicleMeltVertices is null ? null : _worldIcicleMelt, WorldSeaHeightAt,
-            ice, tint, Vector4.Zero, view);
+            ice, tint, _worldPresentation?.LampSpot ?? DivuvoWorldToolInput.LampOff, view);
         _worldIcicleMeltVertices = null;
     }
 

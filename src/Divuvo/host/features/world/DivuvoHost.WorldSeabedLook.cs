@@ -54,7 +54,7 @@ public sealed partial class DivuvoHost
         Vector4 view = SkyView();
         float seconds = native.SnapshotInfo.Stamp.CompletedTick / 64f;
         look.Present(new DivuvoWorldSeabedLookPresentation.Frame(view, native.WorldOriginX, _worldPresentation.Daylight, new Vector4(0.22f, 0.26f, 0.38f, 1f),
-            Vector4.Zero, _worldPresentation.Scene.Plants.BorrowedLightingMaterial, seconds, KrakenGrottoEyeLook(view, native.WorldOriginX, App.Time.UnscaledDeltaTime)));
+            _worldPresentation.LampSpot, _worldPresentation.Scene.Plants.BorrowedLightingMaterial, seconds, KrakenGrottoEyeLook(view, native.WorldOriginX, App.Time.UnscaledDeltaTime)));
     }
 
     /// <summary>

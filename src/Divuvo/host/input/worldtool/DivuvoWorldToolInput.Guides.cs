@@ -8,8 +8,12 @@ public sealed partial class DivuvoWorldToolInput
 {
     private DivuvoToolGuidePresentation? _toolGuidePresentation;
 
-    // x, y in camera pixels, radius in pixels, and 1 while the lamp is on.
-    private Vector4 _lampSpot = new(0f, 0f, 1f, 0f);
+    /// <summary>The lamp spot while the lamp is off.</summary>
+    public static readonly Vector4 LampOff = new(0f, 0f, 1f, 0f);
+
+    // x, y in camera pixels (from the bottom left, as the shaders' fragment coordinates), radius in pixels, and 1
+    // while the lamp is on.
+    private Vector4 _lampSpot = LampOff;
 
     /// <summary>The lamp spot the sea, ship and crew materials light from.</summary>
     public Vector4 LampSpot => _lampSpot;
@@ -54,7 +58,7 @@ public sealed partial class DivuvoWorldToolInput
     {
         if (definition.Selection != DivuvoToolSelection.Lamp || !active)
         {
-            _lampSpot = new Vector4(0f, 0f, 1f, 0f);
+            _lampSpot = LampOff;
             return;
         }
 
@@ -127,7 +131,7 @@ public sealed partial class DivuvoWorldToolInput
 
     private void HideGestureGuides(bool keepDragHeldCircle)
     {
-        _lampSpot = new Vector4(0f, 0f, 1f, 0f);
+        _lampSpot = LampOff;
         if (_toolGuidePresentation is { } guides)
         {
             guides.HideBrush();
