@@ -7,8 +7,9 @@ using Divuvo.World;
 namespace Divuvo.Bench.World;
 
 /// <summary>Per-frame cost of the worlds' own pictures in a small window: the bath's wall and props, the trench's
-/// wrecks, 320 icicles under a frozen ship of 4,000 points, the polar sky's aurora (the moon's planet with it) and the
-/// trench's seabed look (plants, lairs, the eye and sunlight) moving with the view; and, once a world, that look's build.</summary>
+/// wrecks, 320 icicles under a frozen ship of 4,000 points, the polar sky's aurora, snow and shafts of light (the
+/// moon's planet with it) and the trench's seabed look (plants, lairs, the eye and sunlight) moving with the view; and,
+/// once a world, that look's build.</summary>
 [MemoryDiagnoser]
 public class WorldPicturesBench
 {
@@ -41,8 +42,8 @@ public class WorldPicturesBench
         }
         _icicles = new DivuvoWorldIcicles(_window.Shaders, 320);
         _icicles.Anchor(_points, 100f, DivuvoWorlds.Antarctica.Frost!, _surface, 7);
-        _polar = new DivuvoWorldPolarPresentation(_window.Shaders, DivuvoWorlds.Antarctica);
-        _moon = new DivuvoWorldPolarPresentation(_window.Shaders, DivuvoWorlds.Moon);
+        _polar = new DivuvoWorldPolarPresentation(_window.Shaders, DivuvoWorlds.Antarctica, _surface);
+        _moon = new DivuvoWorldPolarPresentation(_window.Shaders, DivuvoWorlds.Moon, _surface);
         _seabed = new DivuvoWorldSeabedLookPresentation(_window.Shaders, _window.App.Resources, DivuvoWorlds.Bermuda);
     }
 
@@ -107,8 +108,9 @@ public class WorldPicturesBench
     public float PolarSky()
     {
         _seconds += 1f / 60f;
-        _polar.Present(new DivuvoWorldPolarPresentation.Frame(View(), -0.2f, 0.2f, 1f, _seconds, 11));
-        _moon.Present(new DivuvoWorldPolarPresentation.Frame(View(), -0.2f, 1f, 1f, _seconds, 11));
+        // Antarctica under a storm's rain: the aurora, the snow and the shafts of light all draw.
+        _polar.Present(new DivuvoWorldPolarPresentation.Frame(View(), -0.2f, 0.2f, 0.8f, 0.7f, -6f, _seconds, 0.3f, 11, 0.0, 0f, 0f, 0f));
+        _moon.Present(new DivuvoWorldPolarPresentation.Frame(View(), -0.2f, 1f, 1f, 0f, 0f, _seconds, 1f, 11, 0.0, 0f, 0f, 0f));
         return _polar.LastAuroraStrength;
     }
 }

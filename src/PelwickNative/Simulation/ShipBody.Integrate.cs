@@ -118,6 +118,9 @@ public sealed partial class ShipBody
     /// <summary>Off, every ship runs the single sweep (for tests that compare the two).</summary>
     internal static bool RowBandsEnabled { get; set; } = true;
 
+    /// <summary>Off, the N, NE and NW passes take one vector at a time (for tests that compare the two).</summary>
+    internal static bool SpringPairsEnabled { get; set; } = true;
+
     /// <summary>Threads the row bands may use, the ticking one included; 0 is the pool's own number.</summary>
     internal int LaneLimit { get; set; }
     /// <summary>Bands the ship's rows are split into (1: the single sweep).</summary>
@@ -227,7 +230,7 @@ public sealed partial class ShipBody
                 default:
                     // N, NE and NW springs by the parity of their lower row, so no two in one colour share a point.
                     int d = 1 + (stage - 3) / 2, colour = (stage - 3) & 1;
-                    if ((row & 1) == colour) ProjectSprings(d, a, b, AllLanes);
+                    if ((row & 1) == colour) ProjectSprings(d, a, b);
                     break;
             }
         }
@@ -255,7 +258,6 @@ public sealed partial class ShipBody
         }
     }
 
-    private static readonly Vector<float> AllLanes = LaneMask(_ => true);
     private static readonly Vector<float> EvenLanes = LaneMask(lane => (lane & 1) == 0);
     private static readonly Vector<float> OddLanes = LaneMask(lane => (lane & 1) == 1);
 
@@ -369,7 +371,7 @@ public sealed partial class ShipBody
         int row = _stride / Lanes;
         float lengthening = (float)Substeps / TableSubsteps;
         var softness = Vector.Create(lengthening * lengthening / _physics.BondStiffness);
-        var kept = new float[12 * Lanes];
+        var kept = new float[16 * Lanes];
         for (int r = 0; r < _runs.Length; r += 2)
         {
             for (int g = _runs[r]; g < _runs[r + 1]; g += Lanes)
@@ -381,18 +383,20 @@ public sealed partial class ShipBody
                 if (moved) continue;
                 for (int d = 0; d < 4; d++)
                 {
-                    Array.Copy(_shareOut[d], g, kept, (3 * d) * Lanes, Lanes);
-                    Array.Copy(_shareIn[d], g, kept, (3 * d + 1) * Lanes, Lanes);
-                    Array.Copy(_kTick[d], g, kept, (3 * d + 2) * Lanes, Lanes);
+                    Array.Copy(_shareOut[d], g, kept, (4 * d) * Lanes, Lanes);
+                    Array.Copy(_shareIn[d], g, kept, (4 * d + 1) * Lanes, Lanes);
+                    Array.Copy(_kNear[d], g, kept, (4 * d + 2) * Lanes, Lanes);
+                    Array.Copy(_kFar[d], g, kept, (4 * d + 3) * Lanes, Lanes);
                 }
                 UpdateMassShares(g);
                 UpdateTickStiffness(g, softness);
                 for (int d = 0; d < 4; d++)
                     for (int lane = 0; lane < Lanes; lane++)
                     {
-                        if (BitConverter.SingleToInt32Bits(kept[3 * d * Lanes + lane]) != BitConverter.SingleToInt32Bits(_shareOut[d][g + lane])
-                            || BitConverter.SingleToInt32Bits(kept[(3 * d + 1) * Lanes + lane]) != BitConverter.SingleToInt32Bits(_shareIn[d][g + lane])
-                            || BitConverter.SingleToInt32Bits(kept[(3 * d + 2) * Lanes + lane]) != BitConverter.SingleToInt32Bits(_kTick[d][g + lane]))
+                        if (BitConverter.SingleToInt32Bits(kept[4 * d * Lanes + lane]) != BitConverter.SingleToInt32Bits(_shareOut[d][g + lane])
+                            || BitConverter.SingleToInt32Bits(kept[(4 * d + 1) * Lanes + lane]) != BitConverter.SingleToInt32Bits(_shareIn[d][g + lane])
+                            || BitConverter.SingleToInt32Bits(kept[(4 * d + 2) * Lanes + lane]) != BitConverter.SingleToInt32Bits(_kNear[d][g + lane])
+                            || BitConverter.SingleToInt32Bits(kept[(4 * d + 3) * Lanes + lane]) != BitConverter.SingleToInt32Bits(_kFar[d][g + lane]))
                             return $"spring {d} of slot {g + lane} kept its shares though its masses or stiffness moved unmarked";
                     }
             }
@@ -436,35 +440,64 @@ public sealed partial class ShipBody
         {
             nuint o = (nuint)_offset[d];
             var kk = Vector.LoadUnsafe(ref K[d][0], i);
-            var moved = wi + Vector.LoadUnsafe(ref w, i + o);
+            var wo = Vector.LoadUnsafe(ref w, i + o);
+            var moved = wi + wo;
             var rest = ri + Vector.LoadUnsafe(ref r0, i + o);
             var kw = kk * moved;
-            (kw / (kw + (one - kk) * rest * softness + tiny)).StoreUnsafe(ref _kTick[d][0], i);
+            var kt = kw / (kw + (one - kk) * rest * softness + tiny);
+            // PERF: the share and the stiffness multiplied here once rather than in every substep, and the far end's
+            // share (the one its own slot keeps: the same sum of the same two masses) kept beside the near end's, so a
+            // pass reads two columns of its own row where it read three, one of them a row away.
+            (kt * Vector.LoadUnsafe(ref _shareOut[d][0], i)).StoreUnsafe(ref _kNear[d][0], i);
+            (kt * (wo / (wo + wi + tiny))).StoreUnsafe(ref _kFar[d][0], i);
         }
     }
 
-    /// <summary>The springs of direction d whose lower point lies in [a, b) and whose lane is in the mask, Gauss–Seidel:
+    /// <summary>The springs of direction d whose lower point lies in [a, b), Gauss–Seidel:
     /// each projected at its own stiffness, both of its points at once (equal and opposite momentum). No two springs
     /// of one pass share a point, and each pass sees the positions the passes before it left, so a load travels
     /// through a whole structure in one substep rather than one cell.</summary>
-    private void ProjectSprings(int d, int a, int b, Vector<float> lanes)
+    /// <remarks>PERF: the vectors go in pairs, both lengths taken before either's corrections are stored: a spring's
+    /// square root and division wait on its loads and hold up everything after them, so the second vector's start
+    /// early rather than behind the first's. The pair's springs share no point (the far ends are a row away, at least
+    /// two vectors along), so the results are those of one vector after the other, bit for bit.</remarks>
+    private void ProjectSprings(int d, int a, int b)
     {
         // The corrections gather in their own columns, small numbers next to the positions: added to the positions
         // one by one they would round differently at the two ends of a spring, and the rounding would push the
         // ship through the water. Folded into the positions once a substep, as one correction per point.
         ref float qx = ref Qx[0], qy = ref Qy[0], ex = ref _moveX[0], ey = ref _moveY[0];
         var tiny = Vector.Create(1e-12f);
+        int lanes = Vector<float>.Count;
         nuint o = (nuint)_offset[d];
-        bool overlapping = _offset[d] < Vector<float>.Count;
         var rest = Vector.Create(_restLength[d]);
-        ref float shareA = ref _shareOut[d][0];
-        ref float shareB = ref _shareIn[d][0];
-        ref float k = ref _kTick[d][0];
-        for (int g = a; g < b; g += Vector<float>.Count)
+        ref float kNear = ref _kNear[d][0];
+        ref float kFar = ref _kFar[d][0];
+        int g = a;
+        if (_offset[d] >= 2 * lanes && SpringPairsEnabled)
+        {
+            for (; g + lanes < b; g += 2 * lanes)
+            {
+                nuint i = (nuint)g, j = i + (nuint)lanes;
+                var kaA = Vector.LoadUnsafe(ref kNear, i);
+                var kbA = Vector.LoadUnsafe(ref kFar, i);
+                var kaB = Vector.LoadUnsafe(ref kNear, j);
+                var kbB = Vector.LoadUnsafe(ref kFar, j);
+                // Neither is negative, so the sum is 0 only where both are: no spring, or one between massless slots.
+                if (Vector.EqualsAll((kaA + kbA) + (kaB + kbB), Vector<float>.Zero)) continue;
+                var (dxA, dyA, sA) = SpringStretch(ref qx, ref qy, ref ex, ref ey, i, o, rest, tiny);
+                var (dxB, dyB, sB) = SpringStretch(ref qx, ref qy, ref ex, ref ey, j, o, rest, tiny);
+                MoveSpringEnds(ref ex, ref ey, i, o, dxA, dyA, sA * kaA, sA * kbA);
+                MoveSpringEnds(ref ex, ref ey, j, o, dxB, dyB, sB * kaB, sB * kbB);
+            }
+        }
+        bool overlapping = _offset[d] < lanes;
+        for (; g < b; g += lanes)
         {
             nuint i = (nuint)g;
-            var kk = Vector.BitwiseAnd(Vector.LoadUnsafe(ref k, i), lanes);
-            if (Vector.EqualsAll(kk, Vector<float>.Zero)) continue;
+            var ka = Vector.LoadUnsafe(ref kNear, i);
+            var kb = Vector.LoadUnsafe(ref kFar, i);
+            if (Vector.EqualsAll(ka + kb, Vector<float>.Zero)) continue;
             var ma = Vector.LoadUnsafe(ref ex, i);
             var na = Vector.LoadUnsafe(ref ey, i);
             // PERF: the far ends are a row away, so storing the near ends leaves them as they were loaded, and they
@@ -474,11 +507,11 @@ public sealed partial class ShipBody
             var dx = (Vector.LoadUnsafe(ref qx, i + o) - Vector.LoadUnsafe(ref qx, i)) + (mb - ma);
             var dy = (Vector.LoadUnsafe(ref qy, i + o) - Vector.LoadUnsafe(ref qy, i)) + (nb - na);
             var len2 = LaneMath.AtLeast(dx * dx + dy * dy, tiny);
-            var s = kk * (Vector<float>.One - rest * InverseSqrt(len2));
-            var sa = s * Vector.LoadUnsafe(ref shareA, i);
+            var s = Vector<float>.One - rest * InverseSqrt(len2);
+            var sa = s * ka;
             (ma + sa * dx).StoreUnsafe(ref ex, i);
             (na + sa * dy).StoreUnsafe(ref ey, i);
-            var sb = s * Vector.LoadUnsafe(ref shareB, i + o);
+            var sb = s * kb;
             if (overlapping)
             {
                 mb = Vector.LoadUnsafe(ref ex, i + o);
@@ -487,6 +520,26 @@ public sealed partial class ShipBody
             (mb - sb * dx).StoreUnsafe(ref ex, i + o);
             (nb - sb * dy).StoreUnsafe(ref ey, i + o);
         }
+    }
+
+    /// <summary>A vector of springs from slot i to slot i + o: the separation of their ends and 1 − rest / length.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static (Vector<float> Dx, Vector<float> Dy, Vector<float> S) SpringStretch(
+        ref float qx, ref float qy, ref float ex, ref float ey, nuint i, nuint o, Vector<float> rest, Vector<float> tiny)
+    {
+        var dx = (Vector.LoadUnsafe(ref qx, i + o) - Vector.LoadUnsafe(ref qx, i)) + (Vector.LoadUnsafe(ref ex, i + o) - Vector.LoadUnsafe(ref ex, i));
+        var dy = (Vector.LoadUnsafe(ref qy, i + o) - Vector.LoadUnsafe(ref qy, i)) + (Vector.LoadUnsafe(ref ey, i + o) - Vector.LoadUnsafe(ref ey, i));
+        return (dx, dy, Vector<float>.One - rest * InverseSqrt(LaneMath.AtLeast(dx * dx + dy * dy, tiny)));
+    }
+
+    /// <summary>The corrections of a vector of springs from slot i to slot i + o into both ends' columns.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void MoveSpringEnds(ref float ex, ref float ey, nuint i, nuint o, Vector<float> dx, Vector<float> dy, Vector<float> sa, Vector<float> sb)
+    {
+        (Vector.LoadUnsafe(ref ex, i) + sa * dx).StoreUnsafe(ref ex, i);
+        (Vector.LoadUnsafe(ref ey, i) + sa * dy).StoreUnsafe(ref ey, i);
+        (Vector.LoadUnsafe(ref ex, i + o) - sb * dx).StoreUnsafe(ref ex, i + o);
+        (Vector.LoadUnsafe(ref ey, i + o) - sb * dy).StoreUnsafe(ref ey, i + o);
     }
 
     /// <summary>The E springs of one colour in [a, b): the same projection as <see cref="ProjectSprings"/>, but each
@@ -510,9 +563,8 @@ public sealed partial class ShipBody
     private void ProjectEastSprings(int a, int b, Vector<float> lanes, bool odd)
     {
         ref float qx = ref Qx[0], qy = ref Qy[0], ex = ref _moveX[0], ey = ref _moveY[0];
-        ref float shareA = ref _shareOut[0][0];
-        ref float shareB = ref _shareIn[0][0];
-        ref float k = ref _kTick[0][0];
+        ref float kNear = ref _kNear[0][0];
+        ref float kFar = ref _kFar[0][0];
         var tiny = Vector.Create(1e-12f);
         var rest = Vector.Create(_restLength[0]);
         var negativeZero = Vector.Create(-0f);
@@ -536,9 +588,9 @@ public sealed partial class ShipBody
             var dyB = (Vector.LoadUnsafe(ref qy, j + 1) - Vector.LoadUnsafe(ref qy, j)) + (Vector.LoadUnsafe(ref ey, j + 1) - eyB);
             var (invA, invB) = PairedInverseSqrt(LaneMath.AtLeast(dxA * dxA + dyA * dyA, tiny), LaneMath.AtLeast(dxB * dxB + dyB * dyB, tiny), odd);
 
-            var s = Vector.BitwiseAnd(Vector.LoadUnsafe(ref k, i), lanes) * (Vector<float>.One - rest * invA);
-            var sa = s * Vector.LoadUnsafe(ref shareA, i);
-            var sb = s * Vector.LoadUnsafe(ref shareB, i + 1);
+            var s = Vector<float>.One - rest * invA;
+            var sa = s * Vector.BitwiseAnd(Vector.LoadUnsafe(ref kNear, i), lanes);
+            var sb = s * Vector.BitwiseAnd(Vector.LoadUnsafe(ref kFar, i), lanes);
             var upX = RotateUp(-(sb * dxA));
             var upY = RotateUp(-(sb * dyA));
             (maA + sa * dxA + LaneMath.FirstLaneOf(negativeZero, upX)).StoreUnsafe(ref ex, i);
@@ -546,9 +598,9 @@ public sealed partial class ShipBody
 
             var maB = exB + LaneMath.FirstLaneOf(upX, negativeZero);
             var naB = eyB + LaneMath.FirstLaneOf(upY, negativeZero);
-            s = Vector.BitwiseAnd(Vector.LoadUnsafe(ref k, j), lanes) * (Vector<float>.One - rest * invB);
-            sa = s * Vector.LoadUnsafe(ref shareA, j);
-            sb = s * Vector.LoadUnsafe(ref shareB, j + 1);
+            s = Vector<float>.One - rest * invB;
+            sa = s * Vector.BitwiseAnd(Vector.LoadUnsafe(ref kNear, j), lanes);
+            sb = s * Vector.BitwiseAnd(Vector.LoadUnsafe(ref kFar, j), lanes);
             carryX = RotateUp(-(sb * dxB));
             carryY = RotateUp(-(sb * dyB));
             (maB + sa * dxB + LaneMath.FirstLaneOf(negativeZero, carryX)).StoreUnsafe(ref ex, j);
@@ -557,7 +609,6 @@ public sealed partial class ShipBody
         for (; g < b; g += lanesPerVector)
         {
             nuint i = (nuint)g;
-            var kk = Vector.BitwiseAnd(Vector.LoadUnsafe(ref k, i), lanes);
             // The slot this vector starts on takes the correction of the spring ending on it from the previous vector.
             var own = Vector.LoadUnsafe(ref ex, i);
             var ownY = Vector.LoadUnsafe(ref ey, i);
@@ -566,9 +617,9 @@ public sealed partial class ShipBody
             var dx = (Vector.LoadUnsafe(ref qx, i + 1) - Vector.LoadUnsafe(ref qx, i)) + (Vector.LoadUnsafe(ref ex, i + 1) - own);
             var dy = (Vector.LoadUnsafe(ref qy, i + 1) - Vector.LoadUnsafe(ref qy, i)) + (Vector.LoadUnsafe(ref ey, i + 1) - ownY);
             var len2 = LaneMath.AtLeast(dx * dx + dy * dy, tiny);
-            var s = kk * (Vector<float>.One - rest * InverseSqrt(len2));
-            var sa = s * Vector.LoadUnsafe(ref shareA, i);
-            var sb = s * Vector.LoadUnsafe(ref shareB, i + 1);
+            var s = Vector<float>.One - rest * InverseSqrt(len2);
+            var sa = s * Vector.BitwiseAnd(Vector.LoadUnsafe(ref kNear, i), lanes);
+            var sb = s * Vector.BitwiseAnd(Vector.LoadUnsafe(ref kFar, i), lanes);
             var upX = RotateUp(-(sb * dx));
             var upY = RotateUp(-(sb * dy));
             (ma + sa * dx + LaneMath.FirstLaneOf(negativeZero, upX)).StoreUnsafe(ref ex, i);

@@ -41,8 +41,6 @@ public sealed partial class ShipBody
     internal readonly float[][] K = new float[6][];
     // What the solver uses: each stiffness times the smaller relaxation of its ends (see UpdateRelaxation).
     internal readonly float[][] KSolve = new float[6][];
-    /// <summary>Each constraint's share of its error corrected per substep this tick (see <see cref="UpdateTickStiffness"/>).</summary>
-    private readonly float[][] _kTick = new float[6][];
     internal readonly float[][] Strength = new float[4][];
     internal readonly bool[][] Original = new bool[4][];
     // The stiffness each spring was built with, so a mended spring gets its own back.
@@ -53,6 +51,11 @@ public sealed partial class ShipBody
     // −offset), once a tick.
     private readonly float[][] _shareOut = new float[4][];
     private readonly float[][] _shareIn = new float[4][];
+    /// <summary>What the spring passes read: each spring's share of its error corrected per substep this tick (see
+    /// <see cref="UpdateTickStiffness"/>) times the mass share of its lower point (near) and of its far end (far),
+    /// both kept at the lower point's slot, once a tick.</summary>
+    private readonly float[][] _kNear = new float[4][];
+    private readonly float[][] _kFar = new float[4][];
     private readonly float[] _moveX, _moveY;
     /// <summary>Runs of slots, [start, end) pairs on whole blocks of <see cref="Lanes"/>, that hold every point: the
     /// vector loops walk these rather than the whole grid, so empty water and air around a hull cost nothing.
@@ -115,7 +118,7 @@ public sealed partial class ShipBody
         Array.Fill(MaterialOf, -1); Array.Fill(PointOf, -1);
         Array.Fill(FloorY, -SimulationConstants.WorldSpanY);
         for (int d = 0; d < 4; d++) { K[d] = Column(); Strength[d] = Column(); Original[d] = new bool[_slotCount]; }
-        for (int d = 0; d < 4; d++) { _shareOut[d] = Column(); _shareIn[d] = Column(); }
+        for (int d = 0; d < 4; d++) { _shareOut[d] = Column(); _shareIn[d] = Column(); _kNear[d] = Column(); _kFar[d] = Column(); }
         _massesMoved = new byte[_slotCount / Lanes + 1];
         _allMassesMoved = true;
         _moveX = Column(); _moveY = Column();
@@ -130,7 +133,7 @@ public sealed partial class ShipBody
             if (material.Combustible) _leastIgnition = MathF.Min(_leastIgnition, material.Ignition);
         }
         K[Bend] = Column(); K[Bend + 1] = Column();
-        for (int d = 0; d < KSolve.Length; d++) { KSolve[d] = Column(); _kTick[d] = Column(); }
+        for (int d = 0; d < KSolve.Length; d++) KSolve[d] = Column();
 
         int pointCount = 0;
         for (int y = 0; y < Height; y++)

@@ -138,4 +138,33 @@ public sealed class WorldSoundTests
         Assert.Equal(0.5f, Bed(), 4);
         sound.Dispose();
     }
+
+    [Fact]
+    public void AWorldSoundThatCannotBeMadeIsALoggedFaultAndTheWorldGoesOnSilent()
+    {
+        using var harness = new HostHarness();
+        DivuvoHost host = harness.Host;
+        host.SelectShip(NativeTestData.SmallestShipId);
+        int made = 0;
+        host.WorldSoundFactory = () =>
+        {
+            made++;
+            throw new InvalidOperationException("no voice to play on");
+        };
+        using var log = Divuvo.Engine.Logging.Log.Capture();
+        harness.RunUntilRunningIn("volcano");
+        RunSeconds(harness, 1);
+        int tries = made;
+        RunSeconds(harness, 1);
+        Assert.Null(host.EnsureWorldSound());
+        Assert.Null(host.WorldSound);
+        // At most one try a session (the sea's and the volcano's), each one logged fault, none again every frame; the
+        // world runs on without sound.
+        Assert.InRange(made, 1, 2);
+        Assert.Equal(tries, made);
+        Assert.Equal(made, log.Lines.Count(l => l.Level == Divuvo.Engine.Logging.LogLevel.Error
+            && l.Text.StartsWith("DIVUVO_MVP_AUDIO_FAULT area=world disabled=1 System.InvalidOperationException: no voice to play on", StringComparison.Ordinal)));
+        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+    }
 }
+

@@ -84,6 +84,16 @@ internal sealed class HostHarness : IDisposable
         return -1;
     }
 
+    /// <summary>Starts the host on the open sea, then switches it to a world and runs until that world's session runs;
+    /// fails the test when either session does not start.</summary>
+    public void RunUntilRunningIn(string world)
+    {
+        Assert.True(RunUntilRunning() > 0, Host.ErrorText);
+        Assert.True(Host.SwitchWorld(world), "no world " + world);
+        App.RunFrame();
+        Assert.True(RunUntilRunning() > 0, "the " + world + " session did not start: " + Host.ErrorText);
+    }
+
     public void Dispose()
     {
         App.Dispose();

@@ -1,3 +1,4 @@
+using PelwickNative.Definition;
 using PelwickNative.Simulation;
 
 namespace PelwickNative.Tests.Simulation;
@@ -47,7 +48,7 @@ public sealed class DeterminismTests
         Assert.Equal(PinnedStars, core.Published.StarHash);
     }
 
-    private const ulong PinnedRun = 3357340553047419839UL;
+    private const ulong PinnedRun = 9068543697382998702UL;
     private const ulong PinnedStars = 9768395242742900260UL;
 
     [Fact]
@@ -91,6 +92,43 @@ public sealed class DeterminismTests
         Assert.Equal(single, Run(bands: true, threads: 4, lanes: 1));
         Assert.Equal(single, Run(bands: true, threads: 4, lanes: 2));
         Assert.Equal(single, Run(bands: true, threads: 4, choosing: true));
+    }
+
+    private static readonly Dictionary<string, Func<ShipDefinition>> SpringPairShips = new()
+    {
+        // Rows of two vectors: the N and NE springs go in pairs, the NW springs (reaching one slot short of a
+        // vector pair) one vector at a time.
+        ["barge 14 wide"] = () => TestWorld.Barge(width: 14),
+        // Rows of three vectors: a pair and one left over.
+        ["barge 21 wide"] = () => TestWorld.Barge(width: 21),
+        ["barge 60 wide"] = () => TestWorld.Barge(width: 60),
+        // Rows holding only a piece of the deckhouse, and pairs of the hull's top row half without springs upwards.
+        ["barge with a deckhouse"] = TestWorld.BargeWithDeckhouse,
+    };
+
+    public static TheoryData<string> SpringPairShipNames => new(SpringPairShips.Keys);
+
+    [Theory]
+    [MemberData(nameof(SpringPairShipNames))]
+    public void SpringsInPairsGiveTheWorldOfOneVectorAtATime(string ship)
+    {
+        ulong Run(bool pairs)
+        {
+            bool was = ShipBody.SpringPairsEnabled;
+            try
+            {
+                ShipBody.SpringPairsEnabled = pairs;
+                using var core = TestWorld.Create(SpringPairShips[ship](), calmSea: false);
+                ulong h = RunScript(core);
+                return Fnv1a.AppendValue(h, core.PrimaryShip.BrokenSpringCount);
+            }
+            finally
+            {
+                ShipBody.SpringPairsEnabled = was;
+            }
+        }
+
+        Assert.Equal(Run(pairs: false), Run(pairs: true));
     }
 
     [Fact]

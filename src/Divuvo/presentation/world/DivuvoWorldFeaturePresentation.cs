@@ -6,9 +6,9 @@ namespace Divuvo.Presentation.World;
 
 /// <summary>
 /// The pictures a world draws of its own features, in two layers of world shapes: one behind the sea (the far
-/// volcano, the sky's own things) and one in front of the ship (falling lava, embers, floes, meteors). Made for a
-/// world that has such features, presented once a frame by the host after its world steps, disposed with the
-/// session's presentation.
+/// volcano) and one in front of the ship (falling lava, embers, floes, meteors); the sky's own things, the snow and
+/// the shafts of light are the polar presentation's. Made for a world that has such features, presented once a frame
+/// by the host after its world steps, disposed with the session's presentation.
 /// </summary>
 public sealed class DivuvoWorldFeaturePresentation : IDisposable
 {
@@ -33,34 +33,12 @@ public sealed class DivuvoWorldFeaturePresentation : IDisposable
         {
             Reef = new DivuvoReefPictures(shaders);
         }
-        if (world.Snow is { } snow)
-        {
-            Snow = new DivuvoWorldSnowfall(shaders, snow);
-        }
-        if (world.Sky?.Rays is { } rays)
-        {
-            Light = new DivuvoWorldUnderwaterLight(shaders, rays);
-        }
         if (world.Floes is not null)
         {
             FloesBack = new DivuvoWorldQuadBatch(shaders, "World floes behind", DivuvoWorldFloes.Capacity * 4, FloeBackSortingOrder, 0.095f);
             FloesFront = new DivuvoWorldQuadBatch(shaders, "World floes in front", DivuvoWorldFloes.Capacity * 4, FloeFrontSortingOrder, 0.06f);
         }
     }
-
-    /// <summary>The world's falling snow, rain or ash.</summary>
-    public DivuvoWorldSnowfall? Snow { get; }
-
-    /// <summary>The snow's density in the last frame.</summary>
-    public float LastSnowDensity { get; private set; }
-
-    /// <summary>The wind (m/s, signed) and the storm's rain (0..1) the snow falls in this frame.</summary>
-    public float Wind { get; set; }
-
-    public float StormRain { get; set; }
-
-    /// <summary>The shafts of light under the surface, for a world whose sky has rays.</summary>
-    public DivuvoWorldUnderwaterLight? Light { get; }
 
     /// <summary>The reef's coral clumps and surf foam, laid by the host every frame.</summary>
     public DivuvoReefPictures? Reef { get; }
@@ -80,13 +58,9 @@ public sealed class DivuvoWorldFeaturePresentation : IDisposable
 
     /// <summary>True when a world has features this presentation draws.</summary>
     public static bool Wanted(DivuvoWorldDefinition world) =>
-        world is { IsSea: false } && (world.Volcano is not null || world.Floes is not null || world.Reef is not null || world.Sky?.Rays is not null || world.Snow is not null);
+        world is { IsSea: false } && (world.Volcano is not null || world.Floes is not null || world.Reef is not null);
 
     public DivuvoWorldDefinition World { get; }
-
-    /// <summary>Where the world's x = 0 lies in the scene (the session's world origin, negated): what stays put on the
-    /// world's own grid moves with it.</summary>
-    public double WorldZeroX { get; set; }
 
     public DivuvoWorldQuadBatch Back { get; }
 
@@ -103,17 +77,6 @@ public sealed class DivuvoWorldFeaturePresentation : IDisposable
         Volcano?.Draw(Back, Front, view, seconds, seaAt);
         Back.End(daylight, nightTint);
         Front.End(daylight, nightTint);
-        Light?.Present(view, WorldZeroX, seconds, daylight, seaAt);
-        if (Snow is { } snowfall && World.Snow is { } snow)
-        {
-            float storm = Math.Clamp(StormRain, 0f, 1f);
-            float density = snow.Calm + (snow.Storm - snow.Calm) * storm;
-            float k = Math.Clamp(daylight / MathF.Max(snow.WhiteFrom, 0.01f), 0f, 1f);
-            k = k * k * (3f - 2f * k);
-            Vector4 colour = snow.NightColour + (snow.DayColour - snow.NightColour) * k;
-            snowfall.Present(new DivuvoWorldSnowfall.Frame(view, seconds, Wind, density, storm, snow.Streaks ? 1f : storm, colour), seaAt);
-            LastSnowDensity = density;
-        }
         if (FloesBack is { } floesBack && FloesFront is { } floesFront)
         {
             floesBack.Begin();
@@ -131,8 +94,6 @@ public sealed class DivuvoWorldFeaturePresentation : IDisposable
         Back.Dispose();
         Front.Dispose();
         Reef?.Dispose();
-        Light?.Dispose();
-        Snow?.Dispose();
         FloesBack?.Dispose();
         FloesFront?.Dispose();
     }

@@ -6,10 +6,11 @@ using Divuvo.World;
 namespace Divuvo.Presentation.World;
 
 /// <summary>
-/// What a world shows in its own sky beyond the sea's sky ramp: the aurora's two curtains over the horizon, glowing by
-/// night and twilight and breaking up on the rhythm of <see cref="DivuvoWorldAuroraRhythm"/>, and a planet picture
-/// hanging in the sky (the Earth over the moon). Made by the host for a world that has either, presented once a frame,
-/// disposed with the world. Meshes are built once; a frame sets material values and one quad.
+/// What a world shows in its own sky and weather beyond the sea's sky ramp: the aurora's two curtains over the horizon,
+/// glowing by night and twilight and breaking up on the rhythm of <see cref="DivuvoWorldAuroraRhythm"/>, a planet
+/// picture hanging in the sky (the Earth over the moon), the world's snowfall and its shafts of light under the sea.
+/// Made by the host for a world with a sky, an aurora or snow, presented once a frame from the host's
+/// <see cref="Frame"/>, disposed with the world. Meshes are built once; a frame sets material values and a few quads.
 /// </summary>
 public sealed class DivuvoWorldPolarPresentation : IDisposable
 {
@@ -42,10 +43,20 @@ public sealed class DivuvoWorldPolarPresentation : IDisposable
 
     /// <summary>What the host hands the sky each frame.</summary>
     /// <param name="View">Left, bottom, width and height of the visible world.</param>
-    /// <param name="HorizonClipY">The sea's horizon on the screen, -1 (bottom) to 1 (top).</param>
+    /// <param name="HorizonClipY">The sea's horizon on the screen, -1 (bottom) to 1 (top); -1 when the view has no height.</param>
     /// <param name="DayLight">The world's daylight, 0 night to 1 full day.</param>
-    /// <param name="StormLight">Light the storm leaves, 1 a clear sky.</param>
-    public readonly record struct Frame(Vector4 View, float HorizonClipY, float DayLight, float StormLight, float Seconds, uint AuroraSeed);
+    /// <param name="StormLight">Light the storm leaves, 1 a clear sky, lower darker.</param>
+    /// <param name="StormRain">The storm's rain, 0..1.</param>
+    /// <param name="Wind">Signed wind, m/s (the sign is its direction).</param>
+    /// <param name="Seconds">The simulation's clock.</param>
+    /// <param name="ThingsLight">Ambient light on objects, 0..1.</param>
+    /// <param name="AuroraSeed">Seed of the aurora's rhythm.</param>
+    /// <param name="WorldZeroX">World x of the scene's origin: it moves when the world is rebased.</param>
+    /// <param name="Eruption">How far a volcano's eruption glows, 0 without one.</param>
+    /// <param name="EruptionGlowGain">The eruption's glow gain.</param>
+    /// <param name="EruptionSwell">The eruption's swell gain.</param>
+    public readonly record struct Frame(Vector4 View, float HorizonClipY, float DayLight, float StormLight, float StormRain, float Wind, float Seconds,
+        float ThingsLight, uint AuroraSeed, double WorldZeroX, float Eruption, float EruptionGlowGain, float EruptionSwell);
 
     [StructLayout(LayoutKind.Sequential)]
     private struct PlanetVertex
@@ -65,16 +76,22 @@ public sealed class DivuvoWorldPolarPresentation : IDisposable
     private readonly Mesh? _planetQuad;
     private readonly DivuvoPresenterObject? _planet;
     private readonly PlanetVertex[] _planetVertices = new PlanetVertex[4];
+    private readonly Func<float, float> _seaAt;
     private bool _disposed;
+    private bool _hidden;
 
-    public DivuvoWorldPolarPresentation(ShaderRegistry shaders, DivuvoWorldDefinition world)
+    /// <summary>Builds every part the world has; <paramref name="seaAt"/> gives the sea's height under a world x, where the
+    /// snow in front of the ships stops and the shafts of light begin.</summary>
+    public DivuvoWorldPolarPresentation(ShaderRegistry shaders, DivuvoWorldDefinition world, Func<float, float> seaAt)
     {
         ArgumentNullException.ThrowIfNull(shaders);
+        ArgumentNullException.ThrowIfNull(seaAt);
         if (world is not { IsSea: false })
         {
             throw new InvalidOperationException("The sea has no polar sky");
         }
         _world = world;
+        _seaAt = seaAt;
         try
         {
             if (world.Aurora is { } aurora)
@@ -99,6 +116,14 @@ public sealed class DivuvoWorldPolarPresentation : IDisposable
                 _planet = new DivuvoPresenterObject("World Planet", _planetQuad, _planetMaterial, PlanetSortingOrder);
                 PlanetShown = true;
             }
+            if (world.Snow is { } snow)
+            {
+                Snow = new DivuvoWorldSnowfall(shaders, snow);
+            }
+            if (world.Sky?.Rays is { } rays)
+            {
+                Light = new DivuvoWorldUnderwaterLight(shaders, rays);
+            }
         }
         catch
         {
@@ -107,8 +132,8 @@ public sealed class DivuvoWorldPolarPresentation : IDisposable
         }
     }
 
-    /// <summary>True when a world shows an aurora or a planet.</summary>
-    public static bool Wanted(DivuvoWorldDefinition? world) => world is { IsSea: false } && (world.Aurora is not null || world.Sky?.PlanetResource is { Length: > 0 });
+    /// <summary>True for a polar-looking world: one with a sky, an aurora or snow.</summary>
+    public static bool Wanted(DivuvoWorldDefinition? world) => world is { IsSea: false } && (world.Sky is not null || world.Aurora is not null || world.Snow is not null);
 
     public DivuvoWorldDefinition World => _world;
 
@@ -123,22 +148,20 @@ public sealed class DivuvoWorldPolarPresentation : IDisposable
 
     public bool AuroraShown => _aurora is { } a && a.Renderer.Enabled;
 
-    /// <summary>Takes the planet and the aurora off the screen until the next frame is presented.</summary>
-    public void Hide()
-    {
-        if (_disposed)
-        {
-            return;
-        }
-        if (_planet is { } planet)
-        {
-            planet.Renderer.Enabled = false;
-        }
-        if (_aurora is { } curtains)
-        {
-            curtains.Renderer.Enabled = false;
-        }
-    }
+    /// <summary>The world's falling snow, rain or ash.</summary>
+    public DivuvoWorldSnowfall? Snow { get; }
+
+    /// <summary>The shafts of light under the surface, for a world whose sky has rays.</summary>
+    public DivuvoWorldUnderwaterLight? Light { get; }
+
+    public float LastSnowDensity { get; private set; }
+
+    public Vector4 LastSnowColour { get; private set; }
+
+    /// <summary>The frame last presented.</summary>
+    public Frame LastFrame { get; private set; }
+
+    public bool Hidden => _hidden;
 
     /// <summary>0 under a clear sky, 1 from a storm light of 0.75 down.</summary>
     public static float Overcast(float stormLight) => Math.Clamp((1f - MathF.Min(stormLight, 1f)) * 4f, 0f, 1f);
@@ -205,12 +228,37 @@ public sealed class DivuvoWorldPolarPresentation : IDisposable
         return mesh;
     }
 
-    public void Present(in Frame frame)
+    /// <summary>Hides every part without losing its state (the world layer switch); the next shown frame draws again.</summary>
+    public void SetHidden(bool hidden)
     {
-        if (_disposed)
+        if (_disposed || hidden == _hidden)
         {
             return;
         }
+        _hidden = hidden;
+        if (!hidden)
+        {
+            return;
+        }
+        if (_planet is { } planet)
+        {
+            planet.Renderer.Enabled = false;
+        }
+        if (_aurora is { } aurora)
+        {
+            aurora.Renderer.Enabled = false;
+        }
+        Snow?.Hide();
+        Light?.Hide();
+    }
+
+    public void Present(in Frame frame)
+    {
+        if (_disposed || _hidden)
+        {
+            return;
+        }
+        LastFrame = frame;
         if (_planet is { } planet && _planetQuad is { } quad && _world.Sky is { } sky)
         {
             Vector4 view = frame.View;
@@ -231,6 +279,25 @@ public sealed class DivuvoWorldPolarPresentation : IDisposable
         {
             PresentAurora(curtains, aurora, rhythm, frame);
         }
+        if (Snow is { } snowfall && _world.Snow is { } snow)
+        {
+            PresentSnow(snowfall, snow, frame);
+        }
+        // The shafts are sunlight: they fade under overcast and, unlike a sky that keeps its own glow, at night too.
+        Light?.Present(frame.View, frame.WorldZeroX, frame.Seconds, (1f - Overcast(frame.StormLight)) * Math.Clamp(frame.DayLight, 0f, 1f), _seaAt);
+    }
+
+    /// <summary>Snow as thick as the storm's rain asks for, white from the objects' light up, grey in the dark.</summary>
+    private void PresentSnow(DivuvoWorldSnowfall snowfall, DivuvoWorldSnow snow, in Frame frame)
+    {
+        float storm = Math.Clamp(frame.StormRain, 0f, 1f);
+        float density = snow.Calm + (snow.Storm - snow.Calm) * storm;
+        float k = Math.Clamp(frame.ThingsLight / MathF.Max(snow.WhiteFrom, 0.01f), 0f, 1f);
+        k = k * k * (3f - 2f * k);
+        Vector4 colour = snow.NightColour + (snow.DayColour - snow.NightColour) * k;
+        LastSnowDensity = density;
+        LastSnowColour = colour;
+        snowfall.Present(new DivuvoWorldSnowfall.Frame(frame.View, frame.Seconds, frame.Wind, density, storm, snow.Streaks ? 1f : storm, colour), _seaAt);
     }
 
     private void PresentAurora(DivuvoPresenterObject curtains, DivuvoWorldAurora a, DivuvoWorldAuroraRhythm rhythm, in Frame frame)
@@ -284,6 +351,8 @@ public sealed class DivuvoWorldPolarPresentation : IDisposable
             return;
         }
         _disposed = true;
+        Snow?.Dispose();
+        Light?.Dispose();
         _aurora?.Dispose();
         _planet?.Dispose();
         _planetPicture?.Dispose();

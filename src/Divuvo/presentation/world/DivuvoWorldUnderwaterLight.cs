@@ -100,5 +100,13 @@ public sealed class DivuvoWorldUnderwaterLight : IDisposable
         LastShafts = n;
     }
 
+    /// <summary>Draws no shaft until the next <see cref="Present"/>.</summary>
+    public void Hide()
+    {
+        Layer.Begin();
+        Layer.End(1f, Vector4.One);
+        LastShafts = 0;
+    }
+
     public void Dispose() => Layer.Dispose();
 }

@@ -52,7 +52,7 @@ public sealed partial class DivuvoHost
         _bombAudio.EnsureLoaded();
         _effectsAudio = new DivuvoEffectsAudio();
         _effectsAudio.EnsureLoaded();
-        _worldSound = new DivuvoWorldSound();
+        EnsureWorldSound();
         // The outcome presentation is the one consumer that hands events to the banks and plays the lightning.
         _outcomePresentation.BombAudio = _bombAudio;
         _outcomePresentation.DestructionAudio = _destructionAudio;

@@ -14,8 +14,30 @@ public sealed partial class DivuvoHost
 {
     private DivuvoSeabedImpactScan.GroundHitSound? _groundHitSound;
 
-    /// <summary>The world sound, made on first need; none after a fault.</summary>
-    internal DivuvoWorldSound? EnsureWorldSound() => _worldSoundFaulted ? null : _worldSound ??= new DivuvoWorldSound();
+    /// <summary>The world sound, made on first need; none after a fault. A sound that cannot be made is a logged fault:
+    /// the world plays nothing until a new session clears the audio's fault latches.</summary>
+    internal DivuvoWorldSound? EnsureWorldSound()
+    {
+        if (_worldSound is not null || _worldSoundFaulted)
+        {
+            return _worldSoundFaulted ? null : _worldSound;
+        }
+
+        try
+        {
+            _worldSound = (WorldSoundFactory ?? (static () => new DivuvoWorldSound()))();
+        }
+        catch (Exception exception) when (exception is InvalidOperationException or IOException or ArgumentException or OutOfMemoryException)
+        {
+            _worldSoundFaulted = true;
+            Log.Error("DIVUVO_MVP_AUDIO_FAULT area=world disabled=1 " + exception);
+        }
+
+        return _worldSound;
+    }
+
+    /// <summary>Test seam: makes the world sound instead of its constructor.</summary>
+    internal Func<DivuvoWorldSound>? WorldSoundFactory { get; set; }
 
     /// <summary>A session exists and the player drives the ship (an engine order is set) or has just acted.</summary>
     internal bool WorldSoundShipDriven =>

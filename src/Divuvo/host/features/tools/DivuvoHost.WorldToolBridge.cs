@@ -417,9 +417,13 @@ public sealed partial class DivuvoHost
             {
                 result = answer(command);
             }
+            else if (_ports.Library is { RuntimeTransportEnabled: true })
+            {
+                return TryEnqueueRuntimeWorldTool(command);
+            }
             else if (_ports.Library is { } library)
             {
-                result = library.RuntimeTransportEnabled ? StageRuntimeToolSample(library, ref command) : library.SubmitToolCommand(ref command);
+                result = library.SubmitToolCommand(ref command);
             }
             else
             {
@@ -437,11 +441,7 @@ public sealed partial class DivuvoHost
 
         if (result == Result.Ok)
         {
-            if (_ports.Library is { RuntimeTransportEnabled: false })
-            {
-                AcceptedToolSampleObserved?.Invoke((ToolId)command.ToolId, (ToolPhase)command.Phase, new System.Numerics.Vector2(command.WorldX, command.WorldY));
-            }
-
+            AcceptedToolSampleObserved?.Invoke((ToolId)command.ToolId, (ToolPhase)command.Phase, new System.Numerics.Vector2(command.WorldX, command.WorldY));
             return true;
         }
 

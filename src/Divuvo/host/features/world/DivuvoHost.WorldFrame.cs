@@ -30,7 +30,9 @@ public sealed partial class DivuvoHost
     /// <item>the polar frame: floes, fireworks, the world button, icicles, hints, smoke steam and the polar sky;</item>
     /// <item>the seabed look, then the world's feature pictures and props.</item>
     /// </list>
-    /// Nothing runs for the sea, without a session or while the host is not running.</summary>
+    /// Nothing runs for the sea, without a session or while the host is not running. A game without a window has no
+    /// camera, yet its world still freezes, drains and sends its settings: the pictures that need the camera look for it
+    /// themselves.</summary>
     internal void UpdateWorldFrame()
     {
         if (WorldTourRunning)
@@ -138,12 +140,6 @@ public sealed partial class DivuvoHost
         if (_worldPresentation?.WorldFeatures is not { } features)
         {
             return;
-        }
-        if (_ports.Library is { } native)
-        {
-            features.WorldZeroX = _worldLaunchX - native.WorldOriginX;
-            features.Wind = native.WindRenderState.CurrentX;
-            features.StormRain = native.StormRenderState.IsActive != 0 ? Math.Clamp(native.StormRenderState.Downpour, 0f, 1f) : 0f;
         }
         features.Present(SkyView(), WorldVolcanoSeconds, WorldSeaHeightAt, _worldPresentation.Daylight, new System.Numerics.Vector4(0.22f, 0.26f, 0.38f, 1f));
         WorldFeatureFrames++;

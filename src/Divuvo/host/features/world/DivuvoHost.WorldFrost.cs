@@ -8,7 +8,8 @@ namespace Divuvo.Host;
 
 // Frost in a cold world: the ship freezes over the session. A frost clock runs from the session's start (faster in a
 // storm's downpour); its stages (spray, creep, rig, white) grow with it and the ship's springs lose strength in
-// steps, sent to the simulation as the bond strength whenever the level changes (unless a god-mode law holds it).
+// steps: a changed level marks the bond strength due, and the world's settings pass of the same frame sends it
+// (unless a god-mode law holds it).
 public sealed partial class DivuvoHost
 {
     internal ulong _worldFrostSession, _worldFrostStartTick, _worldFrostStormTick;
@@ -104,7 +105,6 @@ public sealed partial class DivuvoHost
                     _world.Id, level, steps, DivuvoWorldFrost.StrengthAt(frost, level), seconds, session.SessionId));
             }
         }
-        SendWorldFrostStrength();
         ApplyWorldFrostLook(frost, _worldFrostStages);
         WorldSoundFrost(frost, seconds);
     }
@@ -133,25 +133,5 @@ public sealed partial class DivuvoHost
         }
 
         bool Crossed(float at) => b < at && t >= at;
-    }
-
-    /// <summary>The level's strength goes to the simulation once; a refused send is tried again on the next frame,
-    /// and a god-mode law that sets the bond strength keeps it.</summary>
-    private void SendWorldFrostStrength()
-    {
-        if (!_worldFrostStrengthDue || _session is not { } session || !MayTouchWorld)
-        {
-            return;
-        }
-        if (WorldSettingHeldByGodLaw(SettingId.BondStrength))
-        {
-            // Still due: the law gives the setting back to the frost's step when it ends.
-            return;
-        }
-        if (session.RequestSetting(SettingId.BondStrength, WorldFrostSettingValue, out _) == Result.Ok)
-        {
-            _worldFrostStrengthDue = false;
-            _worldFrostSends++;
-        }
     }
 }

@@ -271,8 +271,8 @@ public sealed partial class DivuvoHost
         scene.HiddenLayers = hidden ? scene.HiddenLayers | layers : scene.HiddenLayers & ~layers;
     }
 
-    /// <summary>A world's frost starts with its look; its aurora and planet are made when the world has them (kept for
-    /// the same world).</summary>
+    /// <summary>A world's frost starts with its look; its sky things (aurora, planet, snow, light under the sea) are made
+    /// when the world has them, and kept for the same world.</summary>
     private void ApplyWorldPolarLook()
     {
         if (_world.IsSea)
@@ -293,7 +293,7 @@ public sealed partial class DivuvoHost
         }
         if (DivuvoWorldPolarPresentation.Wanted(_world) && !App.IsHeadless)
         {
-            _worldPolarSky = new DivuvoWorldPolarPresentation(HostShaders(App), _world);
+            _worldPolarSky = new DivuvoWorldPolarPresentation(HostShaders(App), _world, WorldSeaHeightAt);
         }
     }
 

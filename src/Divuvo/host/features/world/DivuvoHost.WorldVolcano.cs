@@ -161,13 +161,9 @@ public sealed partial class DivuvoHost
             return;
         }
         _worldHeatStep = step;
+        // The world's settings pass sends the new heat (it is the one road to the simulation's settings).
         _worldHeatDue = true;
         double kelvin = DivuvoWorldEruptionPlan.HeatKelvinAt(heat, step);
-        if (session.RequestSetting(SettingId.SeaWarmth, kelvin, out _) == Result.Ok)
-        {
-            _worldHeatDue = false;
-            _worldHeatSends++;
-        }
         if (step == 1 || step == n)
         {
             Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_MVP_WORLD_HEAT world={0} step={1}/{2} kelvin={3:0.#} tick={4}",

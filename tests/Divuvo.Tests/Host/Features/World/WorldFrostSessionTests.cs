@@ -72,4 +72,29 @@ public sealed class WorldFrostSessionTests
         Assert.InRange(BondStrength(host), 4.0 * host.WorldFrostSettingValue - 0.05, 4.0 * host.WorldFrostSettingValue + 0.05);
         Assert.True(BondStrength(host) > 1.5, "the frost wrote over the law: " + BondStrength(host));
     }
+
+    [Fact]
+    public void UnderTheOwnedRuntimeEachFrostLevelReachesTheSimulationThroughTheRuntimesSettingsQueue()
+    {
+        using var harness = new HostHarness(headless: true);
+        harness.Host.SelectShip("galleon-675ff062ff");
+        harness.Host.RequestOwnedRuntime(true);
+        harness.RunUntilRunningIn("antarctica");
+        DivuvoHost host = harness.Host;
+        Assert.True(Library(host).RuntimeTransportEnabled);
+        using var log = Log.Capture();
+        // A storm's worth of frost time at once: several levels down.
+        host._worldFrostStormSeconds = 60;
+        for (int i = 0; i < 600 && (host._worldFrostStep == 0 || Math.Abs(BondStrength(host) - host.WorldFrostSettingValue) > 1e-6); i++)
+        {
+            Thread.Sleep(5);
+            harness.App.RunFrame();
+        }
+        Assert.True(host._worldFrostStep > 0, "the frost never grew");
+        Assert.Equal(host.WorldFrostSettingValue, BondStrength(host), 5);
+        Assert.True(BondStrength(host) < 1.0);
+        Assert.True(host._worldFrostSends > 0, "no frost pass of the world's settings finished");
+        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.DoesNotContain(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_WORLD_SETTING_REJECTED", StringComparison.Ordinal));
+    }
 }

@@ -47,11 +47,8 @@ public sealed class WorldFrostWindowTests
     public void TheShipFreezesOverAndGrowsIciclesAndTheSeaTakesThemAway()
     {
         using var harness = new HostHarness(headless: false);
-        Assert.True(harness.RunUntilRunning() > 0);
+        harness.RunUntilRunningIn("antarctica");
         DivuvoHost host = harness.Host;
-        Assert.True(host.SwitchWorld("antarctica"));
-        harness.App.RunFrame();
-        Assert.True(harness.RunUntilRunning() > 0, "the polar session did not start");
         harness.App.RunFrames(6);
         Assert.True(host.WorldFrostLookOn);
         var material = host.WorldPresentation!.ShipMaterial;
