@@ -155,13 +155,14 @@ public sealed class WorldLooksWindowTests
 
     private static readonly LookCase[] s_looks =
     [
+        // Every world with a sky of its own gets the sky things (snow, rain, ash, rays, aurora, planet); the bath has a wall.
         new("bathtub", true, null, true, false, false),
         new("antarctica", true, Divuvo.Presentation.Floor.DivuvoSeaFloorLook.IceKeyword, false, true, false),
-        new("cape_horn", true, null, false, false, false),
-        new("reef", true, Divuvo.Presentation.Floor.DivuvoSeaFloorLook.ReefKeyword, false, false, false),
-        new("volcano", true, null, false, false, false),
+        new("cape_horn", true, null, false, true, false),
+        new("reef", true, Divuvo.Presentation.Floor.DivuvoSeaFloorLook.ReefKeyword, false, true, false),
+        new("volcano", true, null, false, true, false),
         new("moon", true, null, false, true, false),
-        new("bermuda", true, null, true, false, true),
+        new("bermuda", true, null, true, true, true),
     ];
 
     [HostWindowFact]
