@@ -150,28 +150,28 @@ public sealed partial class WorldEffects
     private int PublishSmoke(EffectFrame frame, uint ship, int n)
     {
         uint ordinal = 0;
-        for (int i = 0; i < _smokeCount; i++)
+        SmokePuffs p = _smoke;
+        for (int i = 0; i < p.Count; i++)
         {
-            ref readonly SmokePuff p = ref _smoke[i];
-            if (p.Ship != ship)
+            if (p.Ship[i] != ship)
             {
                 continue;
             }
 
-            float t = p.Age / p.Life;
-            float alpha = MathF.Min(1f, p.Age / 0.5f) * (1f - t * t) * (p.Group == 15 ? 0.5f : 0.38f);
+            float age = p.Age[i], t = age / p.Life[i];
+            float alpha = MathF.Min(1f, age / 0.5f) * (1f - t * t) * (p.Group[i] == 15 ? 0.5f : 0.38f);
             frame.Smoke[n++] = new GenericTextureRenderSpec
             {
-                TextureGroup = p.Group,
+                TextureGroup = p.Group[i],
                 TextureFrameIndex = NoFrame,
                 SourceMode = (uint)GenericTextureSourceMode.VariantSeed,
                 Flags = (uint)GenericTextureFlags.Ephemeral,
                 PlaneId = 0f,
-                VariantSeed = p.Seed,
-                PositionX = p.X,
-                PositionY = p.Y,
-                Scale = p.Scale * (0.5f + 1.6f * MathF.Sqrt(t)),
-                TurnRad = p.Turn,
+                VariantSeed = p.Seed[i],
+                PositionX = p.X[i],
+                PositionY = p.Y[i],
+                Scale = p.Scale[i] * (0.5f + 1.6f * MathF.Sqrt(t)),
+                TurnRad = p.Turn[i],
                 Alpha = Math.Clamp(alpha, 0f, 1f),
                 SourceOrdinal = ordinal++,
                 ShipId = ship,

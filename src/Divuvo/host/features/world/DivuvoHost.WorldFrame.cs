@@ -141,7 +141,8 @@ public sealed partial class DivuvoHost
         {
             return;
         }
-        features.Present(SkyView(), WorldVolcanoSeconds, WorldSeaHeightAt, _worldPresentation.Daylight, new System.Numerics.Vector4(0.22f, 0.26f, 0.38f, 1f));
+        features.Present(SkyView(), WorldVolcanoSeconds, WorldSeaHeightAt, _worldPresentation.Daylight, new System.Numerics.Vector4(0.22f, 0.26f, 0.38f, 1f),
+            _worldPresentation.LampSpot);
         WorldFeatureFrames++;
     }
 }
