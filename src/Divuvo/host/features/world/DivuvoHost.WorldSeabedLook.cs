@@ -7,8 +7,8 @@ using Divuvo.World;
 
 namespace Divuvo.Host;
 
-// The dressing of a world's own seabed (plants, lairs, the sleeping eye, sunlight in the shallows): made once when such a
-// world is on, presented every world frame after the props, gone with the world or its presentation.
+// The dressing of a world's own seabed (plants, lairs, the sleeping eye, sunlight in the shallows): made with the look of
+// such a world, presented every world frame after the props, gone with the look.
 public sealed partial class DivuvoHost
 {
     private static readonly int s_worldSiltDaylight = ShaderProperty.PropertyToID("_PelwickDaylight");
@@ -30,7 +30,7 @@ public sealed partial class DivuvoHost
             return;
         }
         RemoveWorldSeabedLook();
-        if (_world is not { IsSea: false, SeabedLook: not null, Seabed: not null })
+        if (_world is not { IsSea: false, SeabedLook: not null, Seabed: not null } || App.IsHeadless)
         {
             return;
         }
@@ -45,13 +45,7 @@ public sealed partial class DivuvoHost
 
     private void UpdateWorldSeabedLook()
     {
-        if (_session is null || _worldPresentation is null || _ports.Library is not { } native)
-        {
-            RemoveWorldSeabedLook();
-            return;
-        }
-        ApplyWorldSeabedLook();
-        if (_worldSeabedLook is not { } look)
+        if (_worldSeabedLook is not { } look || _session is null || _worldPresentation is null || _ports.Library is not { } native)
         {
             return;
         }
