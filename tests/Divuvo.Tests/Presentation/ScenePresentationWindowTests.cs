@@ -349,10 +349,10 @@ public sealed class ScenePresentationWindowTests
 
         // The reef grows its own coral: the sea's plants keep their state there but are not drawn, and come back at sea.
         scene.World.Scene.Plants.Renderer.Enabled = true;
-        scene.World.ApplyWorldLooks(Divuvo.World.DivuvoWorlds.Reef);
+        scene.World.Scene.HiddenLayers = Divuvo.World.DivuvoWorlds.Reef.HiddenLayers;
         scene.World.Present(world.Frame, scene.Camera, 0.1);
         Assert.False(scene.World.Scene.Plants.Renderer.Enabled);
-        scene.World.ApplyWorldLooks(Divuvo.World.DivuvoWorlds.Sea);
+        scene.World.Scene.HiddenLayers = Divuvo.World.DivuvoWorldLayers.None;
         scene.World.Present(world.Frame, scene.Camera, 0.2);
         Assert.True(scene.World.Scene.Plants.Renderer.Enabled);
         Assert.Equal(1, scene.World.Scene.Plants.RebuildCount);

@@ -35,20 +35,17 @@ public sealed partial class DivuvoHost
     /// themselves.</summary>
     internal void UpdateWorldFrame()
     {
+        if (WorldTourRunning)
+        {
+            UpdateWorldTour();
+        }
         RefreshAttachmentSelectionPreview();
         if (_world.IsSea || _session is null || _state != AppState.Running)
         {
+            // What the world made on the scene went with its look when the session's world changed.
             if (_world.IsSea || _session is null)
             {
-                RemoveWorldFloes();
-                RemoveWorldProps();
-                RemoveWorldSeabedLook();
-                RemoveWorldIcicles();
-                RemoveWorldFrostLook();
-                RemoveWorldPolarSky();
                 RemoveFireworksButton();
-                RemoveWorldFireworks();
-                ApplyWorldSmokeSteam(on: false);
                 UpdateWorldHints();
             }
 
