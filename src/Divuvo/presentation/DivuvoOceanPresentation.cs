@@ -47,13 +47,7 @@ public sealed class DivuvoOceanPresentation : IDisposable
     /// and the floor's two materials.</summary>
     public DivuvoOceanPresentation(Material[] water, Material[] foregroundOcean, Material silt, Material bedrock)
     {
-        ArgumentNullException.ThrowIfNull(water);
-        ArgumentNullException.ThrowIfNull(foregroundOcean);
-        if (water.Length is < 1 or > 2 || foregroundOcean.Length != water.Length || Array.IndexOf(water, null) >= 0
-            || Array.IndexOf(foregroundOcean, null) >= 0)
-        {
-            throw new ArgumentException("The sea takes one or two strips, each with a material behind and one in front of the ships");
-        }
+        RequireStrips(water, foregroundOcean);
         WaterMaterials = water;
         ForegroundOceanMaterials = foregroundOcean;
         SeaMaterials = [.. water, .. foregroundOcean];
@@ -119,13 +113,13 @@ public sealed class DivuvoOceanPresentation : IDisposable
     }
 
     /// <summary>The sea's materials behind the ships, one per strip (crest first).</summary>
-    public Material[] WaterMaterials { get; }
+    public Material[] WaterMaterials { get; private set; }
 
     /// <summary>The sea's materials in front of the ships, one per strip (crest first).</summary>
-    public Material[] ForegroundOceanMaterials { get; }
+    public Material[] ForegroundOceanMaterials { get; private set; }
 
     /// <summary>Every sea material: behind the ships, then in front.</summary>
-    public Material[] SeaMaterials { get; }
+    public Material[] SeaMaterials { get; private set; }
 
     /// <summary>True when the sea behind the ships is drawn and its body strip is solid, so the sky under the lowest
     /// surface point of the view cannot show through it.</summary>
@@ -142,6 +136,33 @@ public sealed class DivuvoOceanPresentation : IDisposable
     public Material BedrockMaterial { get; private set; }
 
     /// <summary>Draws the floor with new materials (its look rebuilt for another detail); the meshes stay.</summary>
+    /// <summary>Draws the sea with new materials (one per strip and pass, as the ones they replace); each samples the
+    /// sea's cloud light strip.</summary>
+    public void UseSeaMaterials(Material[] water, Material[] foregroundOcean)
+    {
+        RequireStrips(water, foregroundOcean);
+        WaterMaterials = water;
+        ForegroundOceanMaterials = foregroundOcean;
+        SeaMaterials = [.. water, .. foregroundOcean];
+        foreach (Material material in SeaMaterials)
+        {
+            material.SetTexture(DivuvoSea.CloudLight, CloudLightStrip);
+        }
+        _objects[0].GetComponent<MeshRenderer>()!.SharedMaterials = water;
+        _objects[1].GetComponent<MeshRenderer>()!.SharedMaterials = foregroundOcean;
+    }
+
+    private static void RequireStrips(Material[] water, Material[] foregroundOcean)
+    {
+        ArgumentNullException.ThrowIfNull(water);
+        ArgumentNullException.ThrowIfNull(foregroundOcean);
+        if (water.Length is < 1 or > 2 || foregroundOcean.Length != water.Length || Array.IndexOf(water, null) >= 0
+            || Array.IndexOf(foregroundOcean, null) >= 0)
+        {
+            throw new ArgumentException("The sea takes one or two strips, each with a material behind and one in front of the ships");
+        }
+    }
+
     public void UseFloorMaterials(Material silt, Material bedrock)
     {
         SiltMaterial = silt ?? throw new ArgumentNullException(nameof(silt));

@@ -1088,26 +1088,36 @@ public sealed class DivuvoWorldPresentation : IDisposable
     /// <summary>The world whose looks the sea shows.</summary>
     public DivuvoWorldDefinition World { get; private set; } = DivuvoWorlds.Sea;
 
-    /// <summary>Shows a world's water, floor, sky and hidden layers; the open sea puts the sea's own looks back.</summary>
-    public void ApplyWorldLooks(DivuvoWorldDefinition world, float worldScale = 1f)
+    /// <summary>
+    /// Shows a world's sky (its own ramp or wall), its stars, the light it gives the sea, the ship and the floor, and
+    /// the pictures of its own features; the open sea puts the sea's sky and light back. The host's world look calls
+    /// this with the sea's water and floor, which it paints itself.
+    /// </summary>
+    public void ShowWorldSky(DivuvoWorldDefinition world)
     {
         ArgumentNullException.ThrowIfNull(world);
         World = world;
-        ApplySeaWater(world, worldScale);
-        FloorLook.ApplyWorld(world, worldScale);
-        DivuvoWorldLooks.ApplyFloor(Ocean.SiltMaterial, Ocean.BedrockMaterial, world);
         Sky.UseWorldRamp(DivuvoWorldLooks.HasOwnSky(world) ? DivuvoWorldLooks.CreateSkyRamp(world, RenderProfile.skyGradientSpanNdc) : null);
-        Scene.HiddenLayers = world.IsSea ? DivuvoWorldLayers.None : world.HiddenLayers;
         Scene.StarsAtLeast = world is { IsSea: false, Moon.NoAir: true, Sky: { } sky } ? sky.StarsAtLeast : 0f;
         _seaLight = world is { IsSea: false, Sky: { } s } ? s.SeaLight : 1f;
         _shipLight = world is { IsSea: false, Sky: { } t } ? t.ShipLight : 1f;
         _floorGlow = world is { IsSea: false, Sky: { } g } ? MathF.Max(g.IceGlow, 0f) : 0f;
         if (!ReferenceEquals(WorldFeatures?.World, world))
         {
-            WorldFeatures?.Dispose();
+            RemoveWorldFeatures();
             WorldFeatures = Divuvo.Presentation.World.DivuvoWorldFeaturePresentation.Wanted(world) ? new Divuvo.Presentation.World.DivuvoWorldFeaturePresentation(_shaders, world) : null;
         }
     }
+
+    /// <summary>Drops the pictures of the world's own features (the reef's and the volcano's among them).</summary>
+    public void RemoveWorldFeatures()
+    {
+        WorldFeatures?.Dispose();
+        WorldFeatures = null;
+    }
+
+    /// <summary>The grain every sea material of this presentation samples (null without resources).</summary>
+    public Texture2D? SeaGrain => _seaGrain;
 
     /// <summary>The pictures of the world's own features (volcano, floes, meteors), when the world has any.</summary>
     public Divuvo.Presentation.World.DivuvoWorldFeaturePresentation? WorldFeatures { get; private set; }
@@ -1123,25 +1133,6 @@ public sealed class DivuvoWorldPresentation : IDisposable
         float daylight = float.IsFinite(sky.LiveAmbientGlow) ? Math.Clamp(sky.LiveAmbientGlow, 0f, 1f) : 1f;
         var tint = new Vector4(Unit(sky.EffectiveMoonlightR), Unit(sky.EffectiveMoonlightG), Unit(sky.EffectiveMoonlightB), 1f);
         return (daylight, tint);
-    }
-
-    // A world with its own water paints it over the profile's sea colours; the open sea (or a world without water)
-    // takes the profile's look back.
-    private void ApplySeaWater(DivuvoWorldDefinition world, float worldScale)
-    {
-        for (int i = 0; i < Ocean.WaterMaterials.Length; i++)
-        {
-            if (!world.IsSea && world.Water is { } water)
-            {
-                DivuvoSea.ApplyWorldWater(Ocean.WaterMaterials[i], water, worldScale, inFrontOfShip: false);
-                DivuvoSea.ApplyWorldWater(Ocean.ForegroundOceanMaterials[i], water, worldScale, inFrontOfShip: true);
-            }
-            else
-            {
-                DivuvoSea.ApplyProfile(Ocean.WaterMaterials[i], RenderProfile, DivuvoOceanPass.BackgroundOpaque);
-                DivuvoSea.ApplyProfile(Ocean.ForegroundOceanMaterials[i], RenderProfile, DivuvoOceanPass.ForegroundTransparent);
-            }
-        }
     }
 
     // Ships, props and the floor take the objects' light; the sea and the sky each take their own, which the night

@@ -91,6 +91,54 @@ public sealed class WorldSoundTests
         harness.App.Audio.Mixer.StopAll();
     }
 
+    public static TheoryData<string, float, float, Divuvo.Hud.DivuvoHudSeaMode> SeaModes => new()
+    {
+        // world; steady wind; groundswell; sea mode the configuration is in
+        { "cape_horn", -15f, 5.5f, Divuvo.Hud.DivuvoHudSeaMode.Calm },
+        { "cape_horn", -15.009f, 5.509f, Divuvo.Hud.DivuvoHudSeaMode.Calm },
+        { "cape_horn", -15.02f, 5.5f, Divuvo.Hud.DivuvoHudSeaMode.Custom },
+        { "cape_horn", -15f, 5.52f, Divuvo.Hud.DivuvoHudSeaMode.Custom },
+        // The calm swell under the cape's own wind is no calm sea.
+        { "cape_horn", Divuvo.World.DivuvoWorlds.CapeHorn.SteadyWind, 5.5f, Divuvo.Hud.DivuvoHudSeaMode.Custom },
+        { "cape_horn", Divuvo.World.DivuvoWorlds.CapeHorn.SteadyWind, Divuvo.World.DivuvoWorlds.CapeHorn.WaveHeight, Divuvo.Hud.DivuvoHudSeaMode.Regular },
+        { "sea", -8f, 0.35f, Divuvo.Hud.DivuvoHudSeaMode.Calm },
+        { "sea", -20f, 1f, Divuvo.Hud.DivuvoHudSeaMode.Regular },
+        { "sea", -15f, 5.5f, Divuvo.Hud.DivuvoHudSeaMode.Custom },
+    };
+
+    [Theory]
+    [MemberData(nameof(SeaModes))]
+    public void AConfigurationIsInTheSeaModeWhoseWindAndSwellItBothMatches(string world, float wind, float swell, Divuvo.Hud.DivuvoHudSeaMode mode)
+    {
+        var config = new Divuvo.Native.NativeApi.EnvironmentConfig { SteadyWind = wind, GroundswellHeight = swell };
+        Assert.Equal(mode, DivuvoHost.SeaModeOf(Divuvo.World.DivuvoWorlds.Find(world)!, config));
+    }
+
+    [Fact]
+    public void TheCapesBedIsHalvedInItsCalmSeaMode()
+    {
+        using var harness = new HostHarness();
+        DivuvoHost host = harness.Host;
+        host.ApplyWorldLaunchOptions(key => key == DivuvoHost.WorldExtra ? "cape_horn" : null);
+        Assert.True(harness.RunUntilRunning() > 0);
+        RunSeconds(harness, 1);
+        var sound = new DivuvoWorldSound();
+        float Bed()
+        {
+            var frame = new DivuvoWorldSound.Frame { BedScale = 1f };
+            host.WorldSoundFrame(ref frame, sound);
+            int rise = Math.Max(Divuvo.World.DivuvoWorlds.CapeHorn.Swell!.RiseSteps, 1);
+            float swell = Math.Clamp(host._worldSwellStep / (float)rise, 0f, 1f);
+            return frame.BedScale / (0.5f + 0.5f * swell);
+        }
+        Assert.Equal(1f, Bed(), 4);
+        // Read at once: the cape's rising swell takes the waves back over within frames.
+        Assert.True(host.SetReferenceSeaMode(Divuvo.Hud.DivuvoHudSeaMode.Calm));
+        Assert.Equal(Divuvo.Hud.DivuvoHudSeaMode.Calm, host.ActiveSeaMode);
+        Assert.Equal(0.5f, Bed(), 4);
+        sound.Dispose();
+    }
+
     [Fact]
     public void AWorldSoundThatCannotBeMadeIsALoggedFaultAndTheWorldGoesOnSilent()
     {

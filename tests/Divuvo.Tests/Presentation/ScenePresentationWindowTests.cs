@@ -10,8 +10,8 @@ namespace Divuvo.Tests.Presentation;
 /// <summary>
 /// The world around the ship drawn from a real session: by day the sky follows its ramp, at night the stars and
 /// the clouds show against it, near and far bolts strike where the stream says, a strike lights the hull through the
-/// event light grid, the rain falls as much as the storm pours and stops at the sea, unchanged clouds are not uploaded
-/// again, and the plants stand on the floor.
+/// event light grid and the lamp what lies under its spot, the rain falls as much as the storm pours and stops at the
+/// sea, unchanged clouds are not uploaded again, and the plants stand on the floor.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class ScenePresentationWindowTests
@@ -153,6 +153,47 @@ public sealed class ScenePresentationWindowTests
         {
             lights.Clear();
             lights.Release();
+        }
+    }
+
+    [WindowFact]
+    public void TheLampLightsTheHullAndTheWorldsShapesOnlyUnderItsSpot()
+    {
+        using var world = NewWorld();
+        using var scene = new PresentationScene(world.ExteriorPng, new(0f, -4f), 16f);
+        using var shapes = new Divuvo.Presentation.World.DivuvoWorldQuadBatch(scene.Shaders, "Lamp Test Shapes", 16, 60, 0f);
+        DivuvoPresentationFrame frame = world.Frame;
+        frame.Sky.LiveAmbientGlow = 0.02f;
+        frame.Sky.BaseAmbientGlow = 0.02f;
+        Vector2 hull = HullPoint(frame);
+        // A lit rock of the world's own shapes, clear of the ship.
+        var rock = new Vector2(hull.X > 0f ? hull.X - 14f : hull.X + 14f, 6f);
+
+        CpuImage Shot(Vector4 lamp)
+        {
+            scene.World.LampSpot = lamp;
+            shapes.Begin();
+            shapes.Box(rock, new Vector2(3f, 3f), 0f, new Vector4(0.5f, 0.5f, 0.5f, 1f), Divuvo.Presentation.World.DivuvoWorldQuadShape.Solid);
+            shapes.End(0.02f, new Vector4(0.22f, 0.26f, 0.38f, 1f), lamp);
+            Present(scene, frame, 0.0);
+            return scene.Render();
+        }
+
+        CpuImage dark = Shot(new Vector4(0f, 0f, 1f, 0f));
+        Assert.True(scene.OnScreen(hull.X, hull.Y) && scene.OnScreen(rock.X, rock.Y),
+            $"hull {hull} at {scene.Camera.WorldToScreenPoint(new Vector3(hull, 0f))}, rock {rock} at {scene.Camera.WorldToScreenPoint(new Vector3(rock, 0f))}");
+        // (where the lamp shines, the point it lights, the point it leaves alone)
+        (string Name, Vector2 On, Vector2 Off)[] cases = [("hull", hull, rock), ("rock", rock, hull)];
+        foreach ((string name, Vector2 on, Vector2 off) in cases)
+        {
+            Vector3 pixel = scene.Camera.WorldToScreenPoint(new Vector3(on.X, on.Y, 0f));
+            CpuImage lit = Shot(new Vector4(pixel.X, pixel.Y, 40f, 1f));
+            PresentationScene.Keep(lit, "lamp-on-" + name);
+            Color32 before = scene.At(dark, on.X, on.Y), after = scene.At(lit, on.X, on.Y);
+            Assert.True(after.R + after.G + after.B > before.R + before.G + before.B + 40, $"the lamp lights the {name}: {after} over {before}");
+            Color32 away = scene.At(lit, off.X, off.Y), awayDark = scene.At(dark, off.X, off.Y);
+            Assert.True(Math.Abs(away.R + away.G + away.B - (awayDark.R + awayDark.G + awayDark.B)) <= 6,
+                $"the lamp on the {name} leaves the rest dark: {away} against {awayDark}");
         }
     }
 
@@ -308,10 +349,10 @@ public sealed class ScenePresentationWindowTests
 
         // The reef grows its own coral: the sea's plants keep their state there but are not drawn, and come back at sea.
         scene.World.Scene.Plants.Renderer.Enabled = true;
-        scene.World.ApplyWorldLooks(Divuvo.World.DivuvoWorlds.Reef);
+        scene.World.Scene.HiddenLayers = Divuvo.World.DivuvoWorlds.Reef.HiddenLayers;
         scene.World.Present(world.Frame, scene.Camera, 0.1);
         Assert.False(scene.World.Scene.Plants.Renderer.Enabled);
-        scene.World.ApplyWorldLooks(Divuvo.World.DivuvoWorlds.Sea);
+        scene.World.Scene.HiddenLayers = Divuvo.World.DivuvoWorldLayers.None;
         scene.World.Present(world.Frame, scene.Camera, 0.2);
         Assert.True(scene.World.Scene.Plants.Renderer.Enabled);
         Assert.Equal(1, scene.World.Scene.Plants.RebuildCount);

@@ -115,30 +115,37 @@ public sealed class SeaMaterialWindowTests
         scene.World.Present(frame, scene.Camera, 0.3);
         Assert.Equal(2, scene.World.Ocean.CloudLightUploads);
 
-        // The volcano's brown water paints over the profile; back on the open sea the turquoise returns.
+        // The volcano's brown water paints over the profile; the profile's own look brings the turquoise back.
         frame.CloudShadows.AsSpan().Fill(1f);
         frame.Info.CloudShadowHash = 0x9abc;
-        scene.World.ApplyWorldLooks(DivuvoWorlds.Volcano);
+        DivuvoHost.ApplyWorldWater(scene.World.Ocean, DivuvoWorlds.Volcano.Water!, 1f);
         scene.World.Present(frame, scene.Camera, 0.4);
         Color32 volcano = scene.At(scene.Render(), right, surfaceRight - 2f);
         Assert.True(volcano.R > volcano.B + 20 && volcano.G > volcano.B, "volcano water: " + volcano);
-        scene.World.ApplyWorldLooks(DivuvoWorlds.Sea);
+        DivuvoWorldRenderProfile profile = scene.World.RenderProfile;
+        foreach (Material m in scene.World.Ocean.WaterMaterials)
+        {
+            DivuvoSea.ApplyProfile(m, profile, DivuvoOceanPass.BackgroundOpaque);
+        }
+        foreach (Material m in scene.World.Ocean.ForegroundOceanMaterials)
+        {
+            DivuvoSea.ApplyProfile(m, profile, DivuvoOceanPass.ForegroundTransparent);
+        }
         scene.World.Present(frame, scene.Camera, 0.5);
         Assert.Equal(under, scene.At(scene.Render(), right, surfaceRight - 2f));
 
-        // Every world's sea carries its own water on all four materials, and leaving it gives the profile's back.
-        DivuvoWorldRenderProfile profile = scene.World.RenderProfile;
-        foreach (DivuvoWorldDefinition each in DivuvoWorlds.All)
+        // Every world with water carries it on all four materials, its shallows grown with the scale.
+        foreach (DivuvoWorldDefinition each in DivuvoWorlds.All.Where(w => w is { IsSea: false, Water: not null }))
         {
-            scene.World.ApplyWorldLooks(each, 1.5f);
-            DivuvoWorldWater? water = each.IsSea ? null : each.Water;
+            DivuvoWorldWater water = each.Water!;
+            DivuvoHost.ApplyWorldWater(scene.World.Ocean, water, 1.5f);
             foreach (Material m in scene.World.Ocean.SeaMaterials)
             {
-                Assert.Equal(DivuvoSea.ToWorking(water?.DeepColor ?? profile.oceanDeepColor), m.GetVector(DivuvoSea.Deep));
-                Assert.Equal(DivuvoSea.ToWorking(water?.ShallowColor ?? profile.oceanSurfaceColor), m.GetVector(DivuvoSea.Shallow));
-                Assert.Equal(water is null ? profile.OceanSurfaceDepthScaleForShader : 1f / (water.ShallowDepth * 1.5f), m.GetFloat(DivuvoSea.ShallowFalloff), 6);
+                Assert.Equal(DivuvoSea.ToWorking(water.DeepColor), m.GetVector(DivuvoSea.Deep));
+                Assert.Equal(DivuvoSea.ToWorking(water.ShallowColor), m.GetVector(DivuvoSea.Shallow));
+                Assert.Equal(1f / (water.ShallowDepth * 1.5f), m.GetFloat(DivuvoSea.ShallowFalloff), 6);
             }
-            Assert.Equal(water is null ? 1f - profile.seaClarity : 1f - water.Transparency, scene.World.Ocean.ForegroundOceanMaterials[1].GetFloat(DivuvoSea.Cover), 6);
+            Assert.Equal(1f - water.Transparency, scene.World.Ocean.ForegroundOceanMaterials[1].GetFloat(DivuvoSea.Cover), 6);
             Assert.Equal(1f, scene.World.Ocean.WaterMaterials[1].GetFloat(DivuvoSea.Cover));
         }
     }

@@ -27,7 +27,7 @@ public sealed class StormPresentationInputsWindowTests
                 () => scene.Camera.Transform.LocalPosition -= new Vector3(0f, 0.0001f, 0f)),
             ("a zoom", () => scene.Camera.OrthographicSize = 16.001f, () => scene.Camera.OrthographicSize = 16f),
             ("the lamp lit", () => world.LampSpot = new Vector4(10f, 10f, 40f, 1f), () => world.LampSpot = new Vector4(0f, 0f, 1f, 0f)),
-            ("a world without rain", () => world.ApplyWorldLooks(Divuvo.World.DivuvoWorlds.CapeHorn), () => world.ApplyWorldLooks(Divuvo.World.DivuvoWorlds.Sea)),
+            ("a world without rain", () => world.Scene.HiddenLayers = Divuvo.World.DivuvoWorlds.CapeHorn.HiddenLayers, () => world.Scene.HiddenLayers = Divuvo.World.DivuvoWorldLayers.None),
         };
         foreach ((string what, Action change, Action undo) in changes)
         {

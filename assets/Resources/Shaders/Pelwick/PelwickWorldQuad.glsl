@@ -5,6 +5,8 @@
 // 5 shaft of light (adds light, fading from its first edge and to its sides).
 uniform float _PelwickDaylight = 1.0;
 uniform vec4 _PelwickNightTint = vec4(0.22, 0.26, 0.38, 1.0);
+// The lamp's spot: x, y and radius in camera pixels, on while the fourth value is 1; it lights the lit shapes.
+uniform vec4 _PelwickLampSpot = vec4(0.0, 0.0, 1.0, 0.0);
 #vertex
 #include Shaders/Pelwick/Stages/CornerShapeVertex
 #fragment
@@ -16,7 +18,13 @@ void main()
 {
     float shape = v_shape.x;
     float lit = v_shape.y;
-    vec3 light = mix(vec3(1.0), mix(_PelwickNightTint.rgb, vec3(1.0), clamp(_PelwickDaylight, 0.0, 1.0)), clamp(lit, 0.0, 1.0));
+    vec3 scene = mix(_PelwickNightTint.rgb, vec3(1.0), clamp(_PelwickDaylight, 0.0, 1.0));
+    if (_PelwickLampSpot.w > 0.5)
+    {
+        float d = length(gl_FragCoord.xy - _PelwickLampSpot.xy) / max(_PelwickLampSpot.z, 1.0);
+        scene = min(scene + (1.0 - smoothstep(0.4, 1.0, d)) * 0.6, vec3(1.0));
+    }
+    vec3 light = mix(vec3(1.0), scene, clamp(lit, 0.0, 1.0));
     vec3 rgb = v_color.rgb * light;
     float a = clamp(v_color.a, 0.0, 1.0);
     float r = length(v_corner);

@@ -339,10 +339,14 @@ public sealed partial class DivuvoHost
         if (_worldRenderProfile is { } profile
             && (profile.seaDrawMode != mode || profile.seaDrawDetail != detail || profile.seaSkinIndex != textureIndex))
         {
-            // The world's presentation holds this profile and builds its sea materials from it when it is made.
+            // The world's presentation holds this profile; the sea's materials are made again from it at once.
             profile.seaDrawMode = mode;
             profile.seaDrawDetail = detail;
             profile.seaSkinIndex = textureIndex;
+            if (_worldPresentation is not null)
+            {
+                RebuildOceanMaterials();
+            }
         }
         ApplySkyGradientFromProfile();
     }

@@ -264,7 +264,17 @@ public sealed partial class DivuvoHost
 
         ConfigureTargetFrameRateForCurrentShip();
         ApplyAirBubblePresentationPolicy();
-        RebuildFloorMaterials(FloorDetailOf(_graphicsProfile));
+        // The profile's floor detail follows the quality, so the floor the look puts back is the one in force.
+        DivuvoLandRenderDetail floor = FloorDetailOf(_graphicsProfile);
+        if (_worldRenderProfile is { } profile)
+        {
+            profile.groundLook = floor;
+        }
+        if (_worldPresentation is not null)
+        {
+            RebuildOceanMaterials();
+        }
+        RebuildFloorMaterials(floor);
         ApplyCloudDetail();
     }
 

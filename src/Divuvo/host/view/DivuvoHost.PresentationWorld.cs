@@ -74,15 +74,13 @@ public sealed partial class DivuvoHost
         EndPresentedWorldFrame(frame, camera);
     }
 
-    /// <summary>Drops the world presentation (shutdown, or a new presentation set-up).</summary>
+    /// <summary>Drops the world presentation (shutdown, or a new presentation set-up). What the world's look made
+    /// beside it (props, polar sky, seabed look) stays with the look.</summary>
     internal void DisposeWorldPresentation()
     {
         _outcomePresentation.Drawing = null;
         AttachHalfResEffectSources(null, null);
         _worldPresentation?.Dispose();
         _worldPresentation = null;
-        RemoveWorldProps();
-        RemoveWorldSeabedLook();
-        RemoveWorldPolarSky();
     }
 }

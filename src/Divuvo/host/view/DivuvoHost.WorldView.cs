@@ -131,12 +131,10 @@ public sealed partial class DivuvoHost
             {
                 _worldPresentation.EnterEmptyWorld();
             }
-            RebuildFloorMaterials(FloorDetailOf(_graphicsProfile));
-            ApplyCloudDetail();
-            // The bath's water falloff, the floor's repeat and the ice's lengths grow with the ship like the props do.
-            _worldPresentation.ApplyWorldLooks(_world, WorldShipScale);
-            ApplySkyGradientFromProfile();
             _worldPresentationSession = native.SessionId;
+            DressNewWorldPresentation(_worldPresentation);
+            ApplyCloudDetail();
+            ApplySkyGradientFromProfile();
             _debugDraw.DrawWorld = false;
         }
 
@@ -196,6 +194,7 @@ public sealed partial class DivuvoHost
         ReleaseWorldRenderTarget();
         DisposeHalfResEffects();
         DisposeWorldPresentation();
+        RemoveWorldLook();
         ReleaseScenePresentation();
         ClearEventLights();
         _eventLights.Release();

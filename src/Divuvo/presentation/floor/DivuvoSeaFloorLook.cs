@@ -2,7 +2,6 @@ using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Resources;
 using Divuvo.Presentation.Wonders;
-using Divuvo.World;
 
 namespace Divuvo.Presentation.Floor;
 
@@ -17,9 +16,9 @@ public sealed class DivuvoSeaFloorLook : IDisposable
     public const string IceKeyword = "PELWICK_SEAFLOOR_ICE";
     public const string ReefKeyword = "PELWICK_SEAFLOOR_REEF";
 
-    private static readonly int s_iceUnder = ShaderProperty.PropertyToID("_PelwickIceUnder");
-    private static readonly int s_iceFit = ShaderProperty.PropertyToID("_PelwickIceFit");
-    private static readonly int s_reefFit = ShaderProperty.PropertyToID("_PelwickReefFit");
+    public static readonly int IceUnder = ShaderProperty.PropertyToID("_PelwickIceUnder");
+    public static readonly int IceFit = ShaderProperty.PropertyToID("_PelwickIceFit");
+    public static readonly int ReefFit = ShaderProperty.PropertyToID("_PelwickReefFit");
     private static readonly int s_origin = ShaderProperty.PropertyToID("_FloorOrigin");
 
     // What a rebuilt material takes over from the one it replaces: the world's tints, the rim and the scene light.
@@ -38,8 +37,6 @@ public sealed class DivuvoSeaFloorLook : IDisposable
     private readonly Texture2D _siltPicture;
     private readonly Texture2D _bedrockPicture;
     private Texture2D? _worldPicture;
-    private DivuvoWorldDefinition? _world;
-    private float _worldScale = 1f;
     private double _origin;
 
     /// <param name="resources">Where the pictures are read; without it (tests of the drawing alone) both layers show
@@ -85,8 +82,8 @@ public sealed class DivuvoSeaFloorLook : IDisposable
 
     /// <summary>
     /// Makes both materials again for <paramref name="detail"/> (nothing when it is the detail in force and, on the
-    /// detailed floor, the noise is the one in use): the new ones carry the old ones' tints and light and the world's
-    /// picture, the old ones go. The detailed floor mottles with <paramref name="noise"/>, which its owner keeps alive
+    /// detailed floor, the noise is the one in use): the new ones carry the old ones' tints and light and show the
+    /// sea's pictures until a world's is laid on them, the old ones go. The detailed floor mottles with <paramref name="noise"/>, which its owner keeps alive
     /// while the floor draws with it. Returns whether it rebuilt.
     /// </summary>
     public bool Rebuild(DivuvoLandRenderDetail detail, Texture? noise)
@@ -111,58 +108,45 @@ public sealed class DivuvoSeaFloorLook : IDisposable
         Detail = detail;
         Noise = mottle;
         Rebuilds++;
-        ApplyWorld(_world, _worldScale);
         SetOrigin(Silt, _origin);
         SetOrigin(Bedrock, _origin);
         return true;
     }
 
-    /// <summary>
-    /// Lays the world's own floor picture (with its ice or coral look) on both layers; the open sea, or a world without
-    /// a floor picture, gets the sea's pictures back with the mottle of the detail in force.
-    /// </summary>
-    public void ApplyWorld(DivuvoWorldDefinition? world, float worldScale = 1f)
+    /// <summary>Both layers show the sea's own pictures, with the mottle of the detail in force and no ice or coral;
+    /// a world's picture is let go.</summary>
+    public void ShowSeaPictures()
     {
-        _world = world;
-        _worldScale = worldScale > 0f && float.IsFinite(worldScale) ? worldScale : 1f;
-        DivuvoWorldFloor? floor = world is { IsSea: false } ? world.Floor : null;
         foreach (Material m in (ReadOnlySpan<Material>)[Silt, Bedrock])
         {
             m.DisableKeyword(IceKeyword);
             m.DisableKeyword(ReefKeyword);
         }
-        if (floor?.PictureResource is not { } path)
-        {
-            ReleaseWorldPicture();
-            PutSeaPicture(Silt, _siltPicture);
-            PutSeaPicture(Bedrock, _bedrockPicture);
-            return;
-        }
+        ReleaseWorldPicture();
+        PutSeaPicture(Silt, _siltPicture);
+        PutSeaPicture(Bedrock, _bedrockPicture);
+    }
 
+    /// <summary>
+    /// The picture of a world's floor at <paramref name="path"/>, loaded once and kept while the floor shows it: a
+    /// world's picture repeats and is filtered across its mips, a sea picture keeps its own sampling. A picture that
+    /// is not in the resources fails with its path.
+    /// </summary>
+    public Texture2D WorldPicture(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
         if (_worldPicture is null || _worldPicture.Name != path)
         {
             Texture2D picture = LoadWorldPicture(path);
             ReleaseWorldPicture();
             _worldPicture = picture;
         }
+        return _worldPicture;
+    }
 
-        float repeats = 1f / MathF.Max(floor.RepeatMetres * _worldScale, 0.001f);
-        DivuvoFloorDetailedCatalog.ApplyWorldPicture(Silt, _worldPicture, repeats);
-        DivuvoFloorDetailedCatalog.ApplyWorldPicture(Bedrock, _worldPicture, repeats);
-        foreach (Material m in (ReadOnlySpan<Material>)[Silt, Bedrock])
-        {
-            if (floor.Ice is { } ice)
-            {
-                m.EnableKeyword(IceKeyword);
-                m.SetVector(s_iceUnder, new Vector4(ice.Under.R / 255f, ice.Under.G / 255f, ice.Under.B / 255f, ice.Under.A / 255f));
-                m.SetVector(s_iceFit, new Vector4(ice.SnowMetres * _worldScale, ice.TurnMetres * _worldScale, ice.FadeMetres * _worldScale, 0f));
-            }
-            if (floor.Coral is { } coral)
-            {
-                m.EnableKeyword(ReefKeyword);
-                m.SetVector(s_reefFit, new Vector4(coral.CoralMetres, coral.BodyBlur, coral.ShallowMetres, coral.ShallowLight));
-            }
-        }
+    /// <summary>Puts the world origin back on both layers after their picture repeats changed.</summary>
+    public void RefreshOrigin()
+    {
         SetOrigin(Silt, _origin);
         SetOrigin(Bedrock, _origin);
     }

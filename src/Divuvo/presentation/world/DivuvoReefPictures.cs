@@ -118,10 +118,10 @@ public sealed class DivuvoReefPictures : IDisposable
         Foam.Box(new Vector2(x + width * 0.2f, surface + 0.25f), new Vector2(width * 0.25f, MathF.Max(0.25f, width * 0.08f)), 0f, new Vector4(1f, 1f, 1f, alpha), DivuvoWorldQuadShape.SoftDisc);
     }
 
-    public void End(float daylight, Vector4 nightTint)
+    public void End(float daylight, Vector4 nightTint, Vector4 lampSpot = default)
     {
-        Layer.End(daylight, nightTint);
-        Foam.End(daylight, nightTint);
+        Layer.End(daylight, nightTint, lampSpot);
+        Foam.End(daylight, nightTint, lampSpot);
     }
 
     public void Hide()

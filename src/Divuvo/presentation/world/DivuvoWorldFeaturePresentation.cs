@@ -69,14 +69,14 @@ public sealed class DivuvoWorldFeaturePresentation : IDisposable
     public DivuvoVolcanoPictures? Volcano { get; }
 
     /// <summary>Draws every feature of the frame. <paramref name="view"/> is the visible world (x, y, width, height),
-    /// <paramref name="seconds"/> the simulation's clock.</summary>
-    public void Present(Vector4 view, float seconds, Func<float, float> seaAt, float daylight, Vector4 nightTint)
+    /// <paramref name="seconds"/> the simulation's clock, <paramref name="lampSpot"/> the lamp's spot on the lit shapes.</summary>
+    public void Present(Vector4 view, float seconds, Func<float, float> seaAt, float daylight, Vector4 nightTint, Vector4 lampSpot = default)
     {
         Back.Begin();
         Front.Begin();
         Volcano?.Draw(Back, Front, view, seconds, seaAt);
-        Back.End(daylight, nightTint);
-        Front.End(daylight, nightTint);
+        Back.End(daylight, nightTint, lampSpot);
+        Front.End(daylight, nightTint, lampSpot);
         if (FloesBack is { } floesBack && FloesFront is { } floesFront)
         {
             floesBack.Begin();
@@ -84,8 +84,8 @@ public sealed class DivuvoWorldFeaturePresentation : IDisposable
             Floes?.Draw(FloeFrame, floesBack, floesFront, IceGlow);
             // The ice is never darker than the sky's ice glow.
             float ice = MathF.Max(daylight, IceGlow);
-            floesBack.End(ice, nightTint);
-            floesFront.End(ice, nightTint);
+            floesBack.End(ice, nightTint, lampSpot);
+            floesFront.End(ice, nightTint, lampSpot);
         }
     }
 

@@ -130,12 +130,14 @@ public sealed class DivuvoWorldQuadBatch : IDisposable
         Quad(tail - side, tail + side, head + side, head - side, colour, shape, lit);
     }
 
-    /// <summary>Uploads what was written and lights it with the scene's daylight and night tint.</summary>
-    public void End(float daylight, Vector4 nightTint)
+    /// <summary>Uploads what was written and lights it with the scene's daylight and night tint, and the lamp's spot
+    /// (camera pixels; none when its fourth value is 0).</summary>
+    public void End(float daylight, Vector4 nightTint, Vector4 lampSpot = default)
     {
         ObjectDisposedException.ThrowIf(_view.IsDisposed, this);
         Material.SetFloat(s_daylight, daylight);
         Material.SetVector(s_nightTint, nightTint);
+        Material.SetVector(DivuvoSceneLight.LampSpotId, lampSpot);
         if (_count > 0)
         {
             _mesh.Bounds = new Bounds(new Vector3((_min + _max) / 2f, Depth), new Vector3((_max - _min) / 2f, 0.01f));

@@ -12,6 +12,8 @@ public sealed partial class WorldEffects
     {
         float lean = Math.Clamp(windX / 15f, -0.6f, 0.6f);
         int debris = 0, flames = 0, smoke = 0, explosions = 0, sparkles = 0, bubbles = 0, arcs = 0, inrushes = 0, voidFlashes = 0;
+        // PERF: the smoke's looks are worked out for every puff at once, a vector at a time; the records copy them.
+        _smoke.Shade();
         for (uint ship = 0; ship < 2; ship++)
         {
             ShipBody? body = ship == 0 ? primary : secondary;
@@ -150,29 +152,27 @@ public sealed partial class WorldEffects
     private int PublishSmoke(EffectFrame frame, uint ship, int n)
     {
         uint ordinal = 0;
-        for (int i = 0; i < _smokeCount; i++)
+        SmokePuffs p = _smoke;
+        for (int i = 0; i < p.Count; i++)
         {
-            ref readonly SmokePuff p = ref _smoke[i];
-            if (p.Ship != ship)
+            if (p.Ship[i] != ship)
             {
                 continue;
             }
 
-            float t = p.Age / p.Life;
-            float alpha = MathF.Min(1f, p.Age / 0.5f) * (1f - t * t) * (p.Group == 15 ? 0.5f : 0.38f);
             frame.Smoke[n++] = new GenericTextureRenderSpec
             {
-                TextureGroup = p.Group,
+                TextureGroup = p.Group[i],
                 TextureFrameIndex = NoFrame,
                 SourceMode = (uint)GenericTextureSourceMode.VariantSeed,
                 Flags = (uint)GenericTextureFlags.Ephemeral,
                 PlaneId = 0f,
-                VariantSeed = p.Seed,
-                PositionX = p.X,
-                PositionY = p.Y,
-                Scale = p.Scale * (0.5f + 1.6f * MathF.Sqrt(t)),
-                TurnRad = p.Turn,
-                Alpha = Math.Clamp(alpha, 0f, 1f),
+                VariantSeed = p.Seed[i],
+                PositionX = p.X[i],
+                PositionY = p.Y[i],
+                Scale = p.Size[i],
+                TurnRad = p.Turn[i],
+                Alpha = p.Alpha[i],
                 SourceOrdinal = ordinal++,
                 ShipId = ship,
             };

@@ -41,8 +41,7 @@ public sealed partial class WorldEffects
     private int _debrisCount;
     private int _debrisNext;
 
-    private readonly SmokePuff[] _smoke = new SmokePuff[SmokeCapacity];
-    private int _smokeCount;
+    private readonly SmokePuffs _smoke = new(SmokeCapacity);
     private float _smokeCredit;
 
     private readonly Sparkle[] _sparkles = new Sparkle[SparkleCapacity];
@@ -72,13 +71,6 @@ public sealed partial class WorldEffects
         public bool Live;
     }
 
-    private struct SmokePuff
-    {
-        public uint Ship;
-        public float X, Y, Vx, Vy, Age, Life, Scale, Seed, Turn, Spin;
-        public uint Group;
-    }
-
     private struct Sparkle
     {
         public uint Ship;
@@ -99,7 +91,7 @@ public sealed partial class WorldEffects
     }
 
     public int DebrisCount => _debrisCount;
-    public int SmokeCount => _smokeCount;
+    public int SmokeCount => _smoke.Count;
     public int SparkleCount => _sparkleCount;
     public int BubbleCount => _bubbleCount;
     public int ExplosionCount => _explosionCount;
@@ -204,7 +196,7 @@ public sealed partial class WorldEffects
     /// <summary>The world was recentred: everything kept in world x moves with it (debris follows its ship).</summary>
     internal void Rebase(float offsetX)
     {
-        for (int i = 0; i < _smokeCount; i++) _smoke[i].X += offsetX;
+        _smoke.Rebase(offsetX);
         for (int i = 0; i < _sparkleCount; i++) _sparkles[i].X += offsetX;
         for (int i = 0; i < _bubbleCount; i++) _bubbles[i].X += offsetX;
         for (int i = 0; i < _explosionCount; i++) _explosions[i].X += offsetX;
@@ -380,28 +372,26 @@ public sealed partial class WorldEffects
             uint ship = pick < _flameCount[0] ? 0u : 1u;
             ShipBody body = ship == 0 ? primary : secondary!;
             int slot = _flameSlots[ship][ship == 0 ? pick : pick - _flameCount[0]];
-            if (_smokeCount == SmokeCapacity)
+            if (_smoke.Count == SmokeCapacity)
             {
                 DroppedSmoke++;
                 continue;
             }
 
             float cell = body.CellSize;
-            _smoke[_smokeCount++] = new SmokePuff
-            {
-                Ship = ship,
-                X = body.WorldX(slot) + _random.Range(-0.3f, 0.3f) * cell,
-                Y = body.Py[slot] + cell * 1.5f,
-                Vx = body.Vx[slot] * 0.5f,
-                Vy = _random.Range(0.8f, 1.6f),
-                Age = 0f,
-                Life = _random.Range(4f, 7f),
-                Scale = _random.Range(1.1f, 1.8f) * MathF.Max(cell, 0.5f),
-                Seed = _random.NextFloat(),
-                Turn = _random.NextFloat() * MathF.Tau,
-                Spin = _random.Range(-0.6f, 0.6f),
-                Group = _random.NextFloat() < 0.3f ? 15u : 14u,
-            };
+            // Arguments are evaluated as written: the random draws keep this order.
+            _smoke.Add(
+                ship: ship,
+                x: body.WorldX(slot) + _random.Range(-0.3f, 0.3f) * cell,
+                y: body.Py[slot] + cell * 1.5f,
+                vx: body.Vx[slot] * 0.5f,
+                vy: _random.Range(0.8f, 1.6f),
+                life: _random.Range(4f, 7f),
+                scale: _random.Range(1.1f, 1.8f) * MathF.Max(cell, 0.5f),
+                seed: _random.NextFloat(),
+                turn: _random.NextFloat() * MathF.Tau,
+                spin: _random.Range(-0.6f, 0.6f),
+                group: _random.NextFloat() < 0.3f ? 15u : 14u);
         }
     }
 
@@ -476,53 +466,7 @@ public sealed partial class WorldEffects
         }
     }
 
-    private void StepSmoke(Ocean ocean, float windX, bool secondary)
-    {
-        // PERF: the puffs move first, then the sea is made ready once over the stretch they span and each puff is
-        // held to it: the table's entries are the same whatever stretch was asked for, so each puff reads the same
-        // height as when it asked for its own, and a burning ship's thousands of puffs pay for one request.
-        int moved = 0;
-        float left = float.PositiveInfinity, right = float.NegativeInfinity;
-        for (int i = 0; i < _smokeCount; i++)
-        {
-            SmokePuff p = _smoke[i];
-            p.Age += Dt;
-            if (p.Age >= p.Life || (p.Ship == 1 && !secondary))
-            {
-                continue;
-            }
-
-            // Warm smoke rises and slows as it cools; the wind carries it along, a puff taking its speed within seconds.
-            float lift = 1.4f * MathF.Max(0f, 1f - p.Age / p.Life);
-            p.Vy += (lift - 0.45f * p.Vy) * Dt;
-            p.Vx += (windX * 0.8f - p.Vx) * MathF.Min(1f, 0.7f * Dt);
-            p.X += p.Vx * Dt;
-            p.Y += p.Vy * Dt;
-            p.Turn += p.Spin * Dt;
-            if (p.X < left) left = p.X;
-            if (p.X > right) right = p.X;
-            _smoke[moved++] = p;
-        }
-
-        if (left <= right)
-        {
-            ocean.Ensure(left, right);
-        }
-
-        int kept = 0;
-        for (int i = 0; i < moved; i++)
-        {
-            ref readonly SmokePuff p = ref _smoke[i];
-            if (p.Y < ocean.Sample(p.X))
-            {
-                continue;
-            }
-
-            _smoke[kept++] = p;
-        }
-
-        _smokeCount = kept;
-    }
+    private void StepSmoke(Ocean ocean, float windX, bool secondary) => _smoke.Step(ocean, windX, secondary);
 
     private void StepSparkles(bool secondary)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Scene;
+using Divuvo.Host;
 using Divuvo.Presentation;
 using Divuvo.Presentation.Floor;
 using Divuvo.Presentation.Wonders;
@@ -86,7 +87,7 @@ public sealed class SeaFloorLookWindowTests
         Assert.True(seaGrain > 4f, $"the sea's sand shows a grain on the floor (spread {seaGrain:0.0})");
 
         // Antarctica lays its ice facets with snow on top and the ice colour under it.
-        presentation.ApplyWorldLooks(DivuvoWorlds.Antarctica);
+        DivuvoHost.ApplyWorldFloor(look, DivuvoWorlds.Antarctica, 1f, float.NaN, float.NaN);
         Assert.Equal("Worlds/Antarctica/ice_facets", look.Picture!.Name);
         Assert.True(look.Silt.IsKeywordEnabled(DivuvoSeaFloorLook.IceKeyword));
         Assert.Equal(1f / 70f, look.Silt.GetVector(DivuvoFloorDetailedCatalog.PictureRepeats).X, 5);
@@ -98,7 +99,7 @@ public sealed class SeaFloorLookWindowTests
         Assert.True(iceMean.Z > seaMean.Z + 25 && iceMean.Z >= iceMean.X, $"the icy floor {iceMean} is paler and bluer than the sea's {seaMean}");
 
         // Back on the open sea the sea's own picture, repeats and mottle depth return, and no ice is left.
-        presentation.ApplyWorldLooks(DivuvoWorlds.Sea);
+        DivuvoHost.ApplyWorldFloor(look, DivuvoWorlds.Sea, 1f, float.NaN, float.NaN);
         Assert.Equal(DivuvoFloorDetailedCatalog.SiltPicturePath, look.Picture!.Name);
         Assert.False(look.Silt.IsKeywordEnabled(DivuvoSeaFloorLook.IceKeyword));
         Assert.Equal(DivuvoFloorDetailedCatalog.SeaMottleDepth, look.Silt.GetFloat(DivuvoFloorDetailedCatalog.MottleDepth));
@@ -114,7 +115,7 @@ public sealed class SeaFloorLookWindowTests
         using var scene = new PresentationScene(world.ExteriorPng, new(0f, FloorDepth), 10f);
         DivuvoWorldPresentation presentation = scene.World;
         DivuvoSeaFloorLook look = presentation.FloorLook;
-        presentation.ApplyWorldLooks(DivuvoWorlds.Antarctica);
+        DivuvoHost.ApplyWorldFloor(look, DivuvoWorlds.Antarctica, 1f, float.NaN, float.NaN);
         Vector4 tint = look.Silt.GetVector("_Color");
         Material basic = look.Silt;
         using DivuvoExactPerlinTexturePool.Lease lease = DivuvoExactPerlinTexturePool.Acquire();
@@ -130,13 +131,18 @@ public sealed class SeaFloorLookWindowTests
         Assert.Same(lease.Texture, look.Silt.GetTexture(DivuvoFloorDetailedCatalog.MottleNoise));
         // The floor draws with its owner's noise and takes no lease of its own.
         Assert.Equal(leases, DivuvoExactPerlinTexturePool.ReferenceCount);
-        // The world's tints, picture and ice go onto the new materials; the world's picture keeps the mottle off.
+        // The new materials keep the world's tints and show the sea's picture until the world's is laid on them again,
+        // as the host's rebuild does; the world's picture and ice then keep the mottle off.
+        Assert.Equal(tint, look.Silt.GetVector("_Color"));
+        Assert.Equal(DivuvoFloorDetailedCatalog.SiltPicturePath, look.Picture!.Name);
+        Assert.False(look.Bedrock.IsKeywordEnabled(DivuvoSeaFloorLook.IceKeyword));
+        DivuvoHost.ApplyWorldFloor(look, DivuvoWorlds.Antarctica, 1f, float.NaN, float.NaN);
         Assert.Equal(tint, look.Silt.GetVector("_Color"));
         Assert.Equal("Worlds/Antarctica/ice_facets", look.Picture!.Name);
         Assert.True(look.Bedrock.IsKeywordEnabled(DivuvoSeaFloorLook.IceKeyword));
         Assert.Equal(0f, look.Silt.GetFloat(DivuvoFloorDetailedCatalog.MottleDepth));
 
-        presentation.ApplyWorldLooks(DivuvoWorlds.Sea);
+        DivuvoHost.ApplyWorldFloor(look, DivuvoWorlds.Sea, 1f, float.NaN, float.NaN);
         Assert.Equal(DivuvoFloorDetailedCatalog.SeaMottleDepth, look.Silt.GetFloat(DivuvoFloorDetailedCatalog.MottleDepth));
         presentation.Present(world.Frame, scene.Camera, 0.0);
         PresentationScene.Keep(scene.Render(), "floor-sea-detailed");

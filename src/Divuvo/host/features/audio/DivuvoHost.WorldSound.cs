@@ -108,8 +108,8 @@ public sealed partial class DivuvoHost
                     swell = Math.Clamp(step / (float)Math.Max(record.RiseSteps, 1), 0f, 1f);
                 }
 
-                SeaModeNumbers(DivuvoHudSeaMode.Calm, out _, out float calmHeight);
-                float sea = _session is { } session && session.EnvironmentState.GroundswellHeight <= calmHeight + 0.01f ? 0.5f : 1f;
+                // The calm sea mode of the cape keeps the bed at half.
+                float sea = ActiveSeaMode == DivuvoHudSeaMode.Calm ? 0.5f : 1f;
                 frame.BedScale = (0.5f + 0.5f * swell) * sea;
                 break;
             }

@@ -13,7 +13,8 @@ public sealed partial class DivuvoHost
     /// <summary>Ticks from a shut plug to a fully lifted one (0.6 s).</summary>
     public const float WorldPlugLiftTicks = 38.4f;
 
-    internal const ulong WorldDrainGestureBase = 0x4452414E00000000UL;
+    /// <summary>The drain's gesture ids: the top bytes spell WORLD, the low three the session's.</summary>
+    internal const ulong WorldDrainGestureBase = 0x574F524C44000000UL;
 
     private bool _worldDrainOpen, _worldDrainHeld;
     private float _worldDrainLevel, _worldPlugLift, _worldPlugLiftAtToggle, _worldDrainSentX, _worldDrainSentY;
@@ -81,8 +82,7 @@ public sealed partial class DivuvoHost
         }
         if (_worldDrainOpenAfterSeconds >= 0f)
         {
-            float seconds = tick / 64f;
-            bool wanted = _worldDrainOpenAfterSeconds <= seconds && seconds < _worldDrainCloseAfterSeconds;
+            bool wanted = WorldDrainWindowOpen(_worldDrainOpenAfterSeconds, _worldDrainCloseAfterSeconds, tick);
             if (wanted != _worldDrainOpen)
             {
                 SetWorldDrainOpen(wanted);
@@ -96,8 +96,7 @@ public sealed partial class DivuvoHost
             EndWorldDrainGesture();
             Log.Info("DIVUVO_MVP_WORLD_WAVE_TOOL_RELEASED world=" + _world.Id + " by=player_wave tick=" + tick.ToString(CultureInfo.InvariantCulture));
         }
-        float sinceToggle = tick > _worldDrainToggleTick ? (tick - _worldDrainToggleTick) / WorldPlugLiftTicks : 0f;
-        _worldPlugLift = Math.Clamp(_worldPlugLiftAtToggle + (_worldDrainOpen ? sinceToggle : -sinceToggle), 0f, 1f);
+        _worldPlugLift = WorldPlugLiftAfter(_worldPlugLiftAtToggle, _worldDrainOpen, tick > _worldDrainToggleTick ? tick - _worldDrainToggleTick : 0);
         int ticks = _worldDrainLevelTick == 0 || tick <= _worldDrainLevelTick ? 0 : (int)Math.Min(int.MaxValue, tick - _worldDrainLevelTick);
         _worldDrainLevel = DivuvoWorldPhysics.DrainLevelAfter(drain, _worldDrainLevel, _worldDrainOpen, ticks);
         _worldDrainLevelTick = tick;
@@ -127,6 +126,21 @@ public sealed partial class DivuvoHost
             _worldDrainSentX = x;
             _worldDrainSentY = y;
         }
+    }
+
+    /// <summary>Whether a timed drain window of session seconds [open, close) holds the drain open at a tick.</summary>
+    internal static bool WorldDrainWindowOpen(float openSeconds, float closeSeconds, ulong tick)
+    {
+        float seconds = tick / 64f;
+        return openSeconds <= seconds && seconds < closeSeconds;
+    }
+
+    /// <summary>The plug's lift some ticks after the drain was opened or shut: it moves from where it was at that
+    /// moment, up while open and down while shut, 0.6 s from in the hole to fully lifted.</summary>
+    internal static float WorldPlugLiftAfter(float liftAtToggle, bool open, ulong ticksSinceToggle)
+    {
+        float moved = ticksSinceToggle / WorldPlugLiftTicks;
+        return Math.Clamp(liftAtToggle + (open ? moved : -moved), 0f, 1f);
     }
 
     /// <summary>The drain's session x: its place in the world, scaled with the ship, from where the ship was launched.</summary>

@@ -35,20 +35,17 @@ public sealed partial class DivuvoHost
     /// themselves.</summary>
     internal void UpdateWorldFrame()
     {
+        if (WorldTourRunning)
+        {
+            UpdateWorldTour();
+        }
         RefreshAttachmentSelectionPreview();
         if (_world.IsSea || _session is null || _state != AppState.Running)
         {
+            // What the world made on the scene went with its look when the session's world changed.
             if (_world.IsSea || _session is null)
             {
-                RemoveWorldFloes();
-                RemoveWorldProps();
-                RemoveWorldSeabedLook();
-                RemoveWorldIcicles();
-                RemoveWorldFrostLook();
-                RemoveWorldPolarSky();
                 RemoveFireworksButton();
-                RemoveWorldFireworks();
-                ApplyWorldSmokeSteam(on: false);
                 UpdateWorldHints();
             }
 
@@ -144,7 +141,8 @@ public sealed partial class DivuvoHost
         {
             return;
         }
-        features.Present(SkyView(), WorldVolcanoSeconds, WorldSeaHeightAt, _worldPresentation.Daylight, new System.Numerics.Vector4(0.22f, 0.26f, 0.38f, 1f));
+        features.Present(SkyView(), WorldVolcanoSeconds, WorldSeaHeightAt, _worldPresentation.Daylight, new System.Numerics.Vector4(0.22f, 0.26f, 0.38f, 1f),
+            _worldPresentation.LampSpot);
         WorldFeatureFrames++;
     }
 }

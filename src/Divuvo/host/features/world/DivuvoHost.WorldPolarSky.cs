@@ -7,28 +7,19 @@ using static Divuvo.Native.NativeApi;
 namespace Divuvo.Host;
 
 // The world's own sky and weather: the polar aurora, the planet over the moon, the snow and the shafts of light under
-// the sea, made for the session's world when it has a sky, an aurora or snow and presented every world frame from the
+// the sea, made with the look of a world that has a sky, an aurora or snow and presented every world frame from the
 // session's sky, storm and wind as they stand after the snapshot was read.
 public sealed partial class DivuvoHost
 {
     private DivuvoWorldPolarPresentation? _worldPolarSky;
-    private ulong _worldPolarSkySession;
 
     internal DivuvoWorldPolarPresentation? WorldPolarSky => _worldPolarSky;
 
     private void PresentWorldPolarSky()
     {
-        if (_session is not { } session || _worldPresentation is null || _worldShaders is null || !DivuvoWorldPolarPresentation.Wanted(_world)
-            || _ports.Library is not { } native)
+        if (_worldPolarSky is null || _session is null || _worldPresentation is null || _ports.Library is not { } native)
         {
-            RemoveWorldPolarSky();
             return;
-        }
-        if (_worldPolarSky is null || !ReferenceEquals(_worldPolarSky.World, _world) || _worldPolarSkySession != session.SessionId)
-        {
-            RemoveWorldPolarSky();
-            _worldPolarSky = new DivuvoWorldPolarPresentation(_worldShaders, _world, WorldSeaHeightAt);
-            _worldPolarSkySession = session.SessionId;
         }
         _worldPolarSky.SetHidden(_worldPicturesHidden);
         if (_worldPicturesHidden)

@@ -5,11 +5,10 @@ using Divuvo.World;
 namespace Divuvo.Host;
 
 // A world's own pictures on the session: the bath's tiled wall, its foam, drain and plug, the trench's wrecks. Made
-// for the session's world when it has any, presented every world frame after the features, gone with the world view.
+// with the world's look when the world has any, presented every world frame after the features, gone with the look.
 public sealed partial class DivuvoHost
 {
     private DivuvoWorldProps? _worldProps;
-    private ulong _worldPropsSession;
     private Func<float, float>? _worldFloorHeightAt;
     // The world's own pictures (props, polar sky, seabed dressing) are hidden by the "world" layer switch.
     internal bool _worldPicturesHidden;
@@ -26,17 +25,9 @@ public sealed partial class DivuvoHost
 
     private void PresentWorldProps()
     {
-        if (_session is not { } session || _worldPresentation is null || !DivuvoWorldProps.Wanted(_world) || _ports.Library is not { } native)
+        if (_worldProps is null || _session is null || _worldPresentation is null || _ports.Library is not { } native)
         {
-            RemoveWorldProps();
             return;
-        }
-        if (_worldProps is null || !ReferenceEquals(_worldProps.World, _world) || _worldPropsSession != session.SessionId)
-        {
-            RemoveWorldProps();
-            _worldProps = new DivuvoWorldProps(HostShaders(App), App.Resources, _world, _worldBackdropPicture ?? _world.FindBackdropPicture(null), WorldShipScale,
-                WorldSeaHeightAt, WorldFloorHeightAt);
-            _worldPropsSession = session.SessionId;
         }
         _worldProps.SetHidden(_worldPicturesHidden);
         if (_worldPicturesHidden)

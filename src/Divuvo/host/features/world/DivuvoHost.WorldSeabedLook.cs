@@ -1,15 +1,19 @@
 using System.Globalization;
 using System.Numerics;
+using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Presentation.World;
 using Divuvo.World;
 
 namespace Divuvo.Host;
 
-// The dressing of a world's own seabed (plants, lairs, the sleeping eye, sunlight in the shallows): made once when such a
-// world is on, presented every world frame after the props, gone with the world or its presentation.
+// The dressing of a world's own seabed (plants, lairs, the sleeping eye, sunlight in the shallows): made with the look of
+// such a world, presented every world frame after the props, gone with the look.
 public sealed partial class DivuvoHost
 {
+    private static readonly int s_worldSiltDaylight = ShaderProperty.PropertyToID("_PelwickDaylight");
+    private static readonly int s_worldSiltNightTint = ShaderProperty.PropertyToID("_PelwickNightTint");
+
     private DivuvoWorldSeabedLookPresentation? _worldSeabedLook;
     private ref Vector2 _krakenGrottoEyeLook => ref _outsideLayout.KrakenGrottoEyeLook;
     private bool _worldSeabedLookHidden;
@@ -26,7 +30,7 @@ public sealed partial class DivuvoHost
             return;
         }
         RemoveWorldSeabedLook();
-        if (_world is not { IsSea: false, SeabedLook: not null, Seabed: not null })
+        if (_world is not { IsSea: false, SeabedLook: not null, Seabed: not null } || App.IsHeadless)
         {
             return;
         }
@@ -41,13 +45,7 @@ public sealed partial class DivuvoHost
 
     private void UpdateWorldSeabedLook()
     {
-        if (_session is null || _worldPresentation is null || _ports.Library is not { } native)
-        {
-            RemoveWorldSeabedLook();
-            return;
-        }
-        ApplyWorldSeabedLook();
-        if (_worldSeabedLook is not { } look)
+        if (_worldSeabedLook is not { } look || _session is null || _worldPresentation is null || _ports.Library is not { } native)
         {
             return;
         }
@@ -59,7 +57,10 @@ public sealed partial class DivuvoHost
         }
         Vector4 view = SkyView();
         float seconds = native.SnapshotInfo.Stamp.CompletedTick / 64f;
-        look.Present(new DivuvoWorldSeabedLookPresentation.Frame(view, native.WorldOriginX, _worldPresentation.Daylight, new Vector4(0.22f, 0.26f, 0.38f, 1f),
+        // The dressing lies on the floor: it takes the silt's light (its daylight, raised by the sky's ice glow, and the
+        // night's tint) and the player's lamp.
+        Material silt = _worldPresentation.FloorLook.Silt;
+        look.Present(new DivuvoWorldSeabedLookPresentation.Frame(view, native.WorldOriginX, silt.GetFloat(s_worldSiltDaylight), silt.GetVector(s_worldSiltNightTint),
             _worldPresentation.LampSpot, _worldPresentation.Scene.Plants.BorrowedLightingMaterial, seconds, KrakenGrottoEyeLook(view, native.WorldOriginX, App.Time.UnscaledDeltaTime)));
     }
 

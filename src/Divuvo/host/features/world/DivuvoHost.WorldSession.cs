@@ -51,6 +51,7 @@ public sealed partial class DivuvoHost
         _worldSettingRetries = 0;
         _worldSettingsReapplied = 0;
         SettleWorldDepthBeforeFirstFrame();
+        ApplyWorldLook();
         float spread = WorldFloorSpread;
         float soft = WorldFloorSoftLayer;
         float miss = WorldSeabedMissAtStart;

@@ -186,8 +186,7 @@ public sealed partial class DivuvoHost
     {
         if (_worldTourStage == 3)
         {
-            _worldTourStage = 0;
-            Log.Info("DIVUVO_MVP_WORLD_TOUR_DONE world=" + (_requestedWorld ?? DivuvoWorlds.Sea).Id);
+            EndWorldTour();
         }
         DivuvoWorldDefinition target = _requestedWorld ?? DivuvoWorlds.Sea;
         if (ReferenceEquals(target, _world) && target.IsSea)
@@ -199,6 +198,7 @@ public sealed partial class DivuvoHost
             DivuvoWorldDefinition previous = _world;
             _world = target;
             Log.Info("DIVUVO_MVP_WORLD world=" + target.Id + " previous=" + (previous.Id ?? "none"));
+            RemoveWorldLook();
         }
         AdoptWorldChoices();
     }

@@ -92,4 +92,33 @@ public sealed class WorldAdoptionTests
     [InlineData(double.NaN, 0)]
     public void TheBedDepthSettlesInTheTicksItsGapNeeds(double gap, int ticks) =>
         Assert.Equal(ticks, DivuvoHost.WorldDepthSettleTicksFor(gap));
+
+    [Fact]
+    public void WithoutAWindowTheLookGoesOnAndOffWithTheWorldAndMakesNothingToDraw()
+    {
+        using var harness = new HostHarness(factory: data => new FakeHostSession(data));
+        harness.Host.SwitchWorld("bermuda");
+        Assert.True(harness.RunUntilRunning() > 0);
+        Assert.True(harness.Host.WorldLookApplied);
+        Assert.Null(harness.Host.WorldProps);
+        Assert.Null(harness.Host.WorldPolarSky);
+        Assert.Null(harness.Host.WorldSeabedLook);
+        InvalidOperationException refused = Assert.Throws<InvalidOperationException>(harness.Host.RebuildOceanMaterials);
+        Assert.Equal("The sea's materials need the render profile and the cloud light strip", refused.Message);
+
+        harness.Host.SwitchWorld("sea");
+        harness.App.RunFrame();
+        Assert.True(harness.RunUntilRunning() > 0);
+        Assert.False(harness.Host.WorldLookApplied);
+        Assert.True(float.IsNaN(harness.Host._worldIcebergNear));
+    }
+
+    [Theory]
+    [InlineData(100f, float.NaN, 1f, 0.01f)]
+    [InlineData(100f, 2.5f, 2f, 0.2f)]
+    [InlineData(100f, 0.0001f, 1f, 1000f)]
+    [InlineData(60f, float.NaN, 0.5f, 1f / 30f)]
+    public void AFloorPictureRepeatsAtItsLengthOrTheOverrideGrownWithTheScale(float metres, float repeatOverride, float scale, float repeats) =>
+        Assert.Equal(repeats, DivuvoHost.WorldFloorRepeatsPerMetre(new DivuvoWorldFloor { PictureResource = "x", RepeatMetres = metres }, repeatOverride, scale),
+            repeats * 1e-5f);
 }

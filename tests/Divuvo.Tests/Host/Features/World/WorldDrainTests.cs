@@ -28,6 +28,27 @@ public sealed class WorldDrainTests
         Assert.Equal((open, close), (o, c));
     }
 
+    [Theory]
+    [InlineData(127ul, false)]
+    [InlineData(128ul, true)]
+    [InlineData(255ul, true)]
+    [InlineData(256ul, false)]
+    public void ADrainWindowOfTwoToFourSecondsOpensAtTick128AndClosesAtTick256(ulong tick, bool open) =>
+        Assert.Equal(open, DivuvoHost.WorldDrainWindowOpen(2f, 4f, tick));
+
+    [Theory]
+    // lift at the toggle, open after it, ticks since; the lift now
+    [InlineData(0f, true, 0ul, 0f)]
+    [InlineData(0f, true, 38ul, 38f / 38.4f)]
+    [InlineData(0f, true, 39ul, 1f)]
+    [InlineData(1f, true, 500ul, 1f)]
+    // Shut half way up, the plug goes down from where it had got to.
+    [InlineData(0.5f, false, 0ul, 0.5f)]
+    [InlineData(0.5f, false, 10ul, 0.5f - 10f / 38.4f)]
+    [InlineData(0.5f, false, 20ul, 0f)]
+    public void ThePlugMovesFromWhereItWasWhenTheDrainWasOpenedOrShut(float atToggle, bool open, ulong ticks, float lift) =>
+        Assert.Equal(lift, DivuvoHost.WorldPlugLiftAfter(atToggle, open, ticks), 5);
+
     private static float SeaAt(NativeSession native, float x)
     {
         NativeApi.OceanDetailedSlice[] slices = native.OceanDetailedSlices;

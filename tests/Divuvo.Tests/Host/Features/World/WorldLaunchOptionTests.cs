@@ -1,3 +1,4 @@
+using System.Globalization;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.World;
@@ -86,5 +87,50 @@ public sealed class WorldLaunchOptionTests
         Assert.Same(DivuvoWorlds.Find("volcano"), harness.Host._worldAfterTour);
         Assert.Equal(1, harness.Host._worldTourStage);
         Assert.Equal((4f, 0.5f), (harness.Host._worldFloorRepeatOverride, harness.Host._worldFloorBlurOverride));
+    }
+
+    [Fact]
+    public void ATourShowsItsWorldTwiceWithTheDrainOpenThenLoadsTheAskedWorldAndLetsAHeldBackFocusLossThrough()
+    {
+        using var harness = new HostHarness();
+        using var log = Log.Capture();
+        harness.Host.ApplyWorldLaunchOptions(Options("world=reef;world_tour=bathtub"));
+        Assert.True(harness.RunUntilRunning() > 0);
+        var input = (Divuvo.Engine.Input.InjectedInputSource)harness.App.Input.Source;
+        // Each session of the run: the tour's stage and the world it floats in.
+        var seen = new List<(int Stage, string World)>();
+        ulong session = 0;
+        bool focusLost = false;
+        for (int frame = 0; frame < 3000 && (harness.Host.WorldTourRunning || harness.Host.CurrentWorld.Id != "reef"); frame++)
+        {
+            if (harness.Host.State == DivuvoHost.AppState.Running && !focusLost && harness.Host._worldTourStage == 2)
+            {
+                // The window goes away during the second showing: the tour goes on regardless.
+                input.SetFocus(false);
+                focusLost = true;
+            }
+            harness.App.RunFrame();
+            if (harness.Host.State == DivuvoHost.AppState.Running && harness.Host.Session is { } running && running.SessionId != session)
+            {
+                session = running.SessionId;
+                seen.Add((harness.Host._worldTourStage, harness.Host.CurrentWorld.Id!));
+            }
+        }
+        Assert.Equal([(1, "bathtub"), (2, "bathtub"), (0, "reef")], seen);
+        string[] tour = log.Lines.Where(l => l.Text.StartsWith("DIVUVO_MVP_WORLD_TOUR", StringComparison.Ordinal)).Select(l => l.Text).ToArray();
+        Assert.Equal(3, tour.Length);
+        Assert.StartsWith("DIVUVO_MVP_WORLD_TOUR session=1 world=bathtub drain_held=", tour[0]);
+        Assert.StartsWith("DIVUVO_MVP_WORLD_TOUR session=2 world=bathtub drain_held=", tour[1]);
+        Assert.Equal("DIVUVO_MVP_WORLD_TOUR_DONE world=reef", tour[2]);
+        // Each showing lasts its 96 ticks from the session's first frame, with the bath's drain opened at its start.
+        foreach (string line in tour[..2])
+        {
+            ulong tick = ulong.Parse(line[(line.LastIndexOf("tick=", StringComparison.Ordinal) + 5)..], CultureInfo.InvariantCulture);
+            Assert.InRange(tick, DivuvoHost.WorldTourTicks, DivuvoHost.WorldTourTicks + 700);
+        }
+        Assert.Equal(2, log.Lines.Count(l => l.Text.StartsWith("DIVUVO_MVP_WORLD_DRAIN open=1", StringComparison.Ordinal)));
+        // The focus lost during the tour holds the world once the tour is over.
+        Assert.True(harness.Host.ApplicationFocusLost);
+        Assert.True(harness.Host.Suspended);
     }
 }

@@ -148,4 +148,126 @@ public sealed class WorldLooksWindowTests
             }
         }
     }
+
+    // What a world's look puts on the scene: its water on the sea's materials, its floor keyword, and the three things
+    // made for it.
+    private sealed record LookCase(string World, bool Water, string? FloorKeyword, bool Props, bool Polar, bool Seabed);
+
+    private static readonly LookCase[] s_looks =
+    [
+        // Every world with a sky of its own gets the sky things (snow, rain, ash, rays, aurora, planet); the bath has a wall.
+        new("bathtub", true, null, true, false, false),
+        new("antarctica", true, Divuvo.Presentation.Floor.DivuvoSeaFloorLook.IceKeyword, false, true, false),
+        new("cape_horn", true, null, false, true, false),
+        new("reef", true, Divuvo.Presentation.Floor.DivuvoSeaFloorLook.ReefKeyword, false, true, false),
+        new("volcano", true, null, false, true, false),
+        new("moon", true, null, false, true, false),
+        new("bermuda", true, null, true, true, true),
+    ];
+
+    [HostWindowFact]
+    public void EachWorldsLookGoesOnAtItsFirstFrameAndLeavingItForTheOpenSeaTakesAllOfItOff()
+    {
+        using var capture = Log.Capture();
+        using var harness = new HostHarness(headless: false);
+        Assert.True(harness.RunUntilRunning() > 0, string.Join("\n", capture.Lines.Where(l => l.Level != LogLevel.Info).Select(l => l.Text)));
+        Divuvo.Host.DivuvoHost host = harness.Host;
+        Divuvo.Presentation.DivuvoWorldRenderProfile profile = host.WorldRenderProfile;
+        var failures = new List<string>();
+        foreach (LookCase look in s_looks)
+        {
+            Assert.True(host.SwitchWorld(look.World));
+            harness.App.RunFrame();
+            Assert.True(harness.RunUntilRunning() > 0, look.World + " did not load");
+            harness.App.RunFrames(2);
+            Divuvo.World.DivuvoWorldDefinition world = host.CurrentWorld;
+            var presentation = Assert.IsType<Divuvo.Presentation.DivuvoWorldPresentation>(host.WorldPresentation);
+            void Expect(bool ok, string what)
+            {
+                if (!ok)
+                {
+                    failures.Add(look.World + ": " + what);
+                }
+            }
+            Expect(host.WorldLookApplied, "the look is not on");
+            foreach (Divuvo.Engine.Graphics.Material m in presentation.Ocean.SeaMaterials)
+            {
+                Expect(!look.Water || m.GetVector(Divuvo.Presentation.DivuvoSea.Deep) == Divuvo.Presentation.DivuvoSea.ToWorking(world.Water!.DeepColor),
+                    m.Name + " lacks the world's water");
+            }
+            foreach (Divuvo.Engine.Graphics.Material m in new[] { presentation.FloorLook.Silt, presentation.FloorLook.Bedrock })
+            {
+                foreach (string keyword in new[] { Divuvo.Presentation.Floor.DivuvoSeaFloorLook.IceKeyword, Divuvo.Presentation.Floor.DivuvoSeaFloorLook.ReefKeyword })
+                {
+                    Expect(m.IsKeywordEnabled(keyword) == (keyword == look.FloorKeyword), m.Name + " has " + keyword + " " + m.IsKeywordEnabled(keyword));
+                }
+            }
+            // A world without a floor picture (the moon) keeps the sea's.
+            Expect(presentation.FloorLook.Picture?.Name == (world.Floor?.PictureResource ?? Divuvo.Presentation.Wonders.DivuvoFloorDetailedCatalog.SiltPicturePath),
+                "floor picture " + presentation.FloorLook.Picture?.Name);
+            Expect(presentation.Scene.HiddenLayers == world.HiddenLayers, "hidden layers " + presentation.Scene.HiddenLayers);
+            Expect(presentation.World == world, "the sky shows " + presentation.World.Id);
+            Expect((host.WorldProps is not null) == look.Props, "props " + (host.WorldProps is not null));
+            Expect((host.WorldPolarSky is not null) == look.Polar, "polar sky " + (host.WorldPolarSky is not null));
+            Expect((host.WorldSeabedLook is not null) == look.Seabed, "seabed look " + (host.WorldSeabedLook is not null));
+
+            if (look.World == "bathtub")
+            {
+                // A second session in the same world keeps what the look made for it.
+                var props = host.WorldProps;
+                host.RequestRestart("restart");
+                harness.App.RunFrame();
+                Assert.True(harness.RunUntilRunning() > 0, "the bath did not load again");
+                Expect(ReferenceEquals(props, host.WorldProps), "the same world made its props again");
+            }
+
+            int rebuilds = host.OceanMaterialRebuilds;
+            Assert.True(host.SwitchWorld("sea"));
+            harness.App.RunFrame();
+            Assert.True(harness.RunUntilRunning() > 0, "the sea after " + look.World + " did not load");
+            harness.App.RunFrames(2);
+            presentation = Assert.IsType<Divuvo.Presentation.DivuvoWorldPresentation>(host.WorldPresentation);
+            string back = "back at sea from " + look.World + ": ";
+            Expect(!host.WorldLookApplied, back + "the look stayed on");
+            Expect(host.OceanMaterialRebuilds > rebuilds, back + "the sea's materials were not made again");
+            foreach (Divuvo.Engine.Graphics.Material m in presentation.Ocean.SeaMaterials)
+            {
+                Expect(m.GetVector(Divuvo.Presentation.DivuvoSea.Deep) == Divuvo.Presentation.DivuvoSea.ToWorking(profile.oceanDeepColor), back + m.Name + " kept the world's water");
+            }
+            foreach (Divuvo.Engine.Graphics.Material m in new[] { presentation.FloorLook.Silt, presentation.FloorLook.Bedrock })
+            {
+                Expect(!m.IsKeywordEnabled(Divuvo.Presentation.Floor.DivuvoSeaFloorLook.IceKeyword) && !m.IsKeywordEnabled(Divuvo.Presentation.Floor.DivuvoSeaFloorLook.ReefKeyword),
+                    back + m.Name + " kept the ice or the coral");
+                Expect(m.GetVector("_Color") == (m == presentation.FloorLook.Silt ? Divuvo.Presentation.DivuvoWorldLooks.SeaSilt : Divuvo.Presentation.DivuvoWorldLooks.SeaBedrock),
+                    back + m.Name + " kept the world's colour");
+            }
+            Expect(presentation.FloorLook.Picture?.Name == Divuvo.Presentation.Wonders.DivuvoFloorDetailedCatalog.SiltPicturePath, back + "floor picture " + presentation.FloorLook.Picture?.Name);
+            Expect(presentation.Scene.HiddenLayers == Divuvo.World.DivuvoWorldLayers.None, back + "hidden layers " + presentation.Scene.HiddenLayers);
+            Expect(presentation.World.IsSea, back + "the sky shows " + presentation.World.Id);
+            Expect(host.WorldProps is null && host.WorldPolarSky is null && host.WorldSeabedLook is null, back + "something made for the world stayed");
+        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+        Assert.DoesNotContain(capture.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [HostWindowFact]
+    public void TheFloorLookLaunchOptionSetsTheReefsRepeatAndBlur()
+    {
+        using var harness = new HostHarness(headless: false);
+        harness.Host.ApplyWorldLaunchOptions(key => key switch
+        {
+            Divuvo.Host.DivuvoHost.WorldExtra => "reef",
+            Divuvo.Host.DivuvoHost.WorldFloorLookExtra => "2.5,0.125",
+            _ => null,
+        });
+        Assert.True(harness.RunUntilRunning() > 0);
+        harness.App.RunFrames(2);
+        var floor = Assert.IsType<Divuvo.Presentation.DivuvoWorldPresentation>(harness.Host.WorldPresentation).FloorLook;
+        float scale = harness.Host._worldScale;
+        foreach (Divuvo.Engine.Graphics.Material m in new[] { floor.Silt, floor.Bedrock })
+        {
+            Assert.Equal(1f / (2.5f * scale), m.GetVector(Divuvo.Presentation.Wonders.DivuvoFloorDetailedCatalog.PictureRepeats).X, 5);
+            Assert.Equal(0.125f, m.GetVector(Divuvo.Presentation.Floor.DivuvoSeaFloorLook.ReefFit).Y);
+        }
+    }
 }
