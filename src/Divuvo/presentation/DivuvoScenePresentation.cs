@@ -328,13 +328,21 @@ public sealed class DivuvoScenePresentation : IDisposable
 
     /// <summary>
     /// A new native session: the stars and the plants forget the hash and the revision they were built for, so the
-    /// session's first snapshot builds them afresh even when its numbers repeat the last session's.
+    /// session's first snapshot builds them afresh even when its numbers repeat the last session's; until that
+    /// snapshot nothing of the last session's sky shows (a world that presents no sky, the empty one, shows none).
     /// </summary>
     public void ResetForNewSession()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         Stars.ResetForNewSession();
+        Stars.Hide();
         Plants.ResetForNewSession();
+        Clouds.Hide();
+        RainRenderer.Enabled = false;
+        LightningRenderer.Enabled = false;
+        ForegroundLightningRenderer.Enabled = false;
+        _backgroundLightningMeshActive = false;
+        _foregroundLightningMeshActive = false;
     }
 
     /// <summary>The host's teardown lets go of the star and plant meshes first; <see cref="Dispose"/> follows.</summary>

@@ -169,8 +169,17 @@ public sealed class DivuvoUnderwaterPlantPresentation : IDisposable
         DivuvoSceneLight.ApplyLamp(_material, attributes);
     }
 
-    /// <summary>A new native session: its first snapshot rebuilds the mesh unless that snapshot's revision is 0.</summary>
-    public void ResetForNewSession() => _appliedStaticRevision = 0;
+    /// <summary>A new native session: its first snapshot rebuilds the mesh unless that snapshot's revision is 0. The
+    /// last session's plants are not drawn meanwhile.</summary>
+    public void ResetForNewSession()
+    {
+        _appliedStaticRevision = 0;
+        _shown = false;
+        if (!_meshReleased)
+        {
+            Renderer.Enabled = false;
+        }
+    }
 
     /// <summary>Destroys the mesh the first time only (host teardown releases the mesh before the rest).</summary>
     public void ReleaseMeshForHostTeardown()

@@ -619,12 +619,16 @@ public sealed class DivuvoWorldSeabedLookPresentation : IDisposable
         return picture;
     }
 
+    /// <summary>The frame last presented.</summary>
+    public Frame LastFrame { get; private set; }
+
     public void Present(in Frame frame)
     {
         if (_disposed)
         {
             return;
         }
+        LastFrame = frame;
         double x = Math.Floor((frame.Origin + frame.View.X + frame.View.Z / 2.0 + 5000.0) / 10000.0) * 10000.0 - frame.Origin;
         if (x != _rootX)
         {

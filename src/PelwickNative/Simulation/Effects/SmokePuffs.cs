@@ -13,6 +13,8 @@ internal sealed class SmokePuffs
 
     public readonly uint[] Ship, Group;
     public readonly float[] X, Y, Vx, Vy, Age, Life, Scale, Seed, Turn, Spin;
+    /// <summary>How each puff is drawn, from <see cref="Shade"/>: its opacity (0–1) and its size, m.</summary>
+    public readonly float[] Alpha, Size;
 
     public SmokePuffs(int capacity)
     {
@@ -21,6 +23,7 @@ internal sealed class SmokePuffs
         Ship = new uint[n]; Group = new uint[n];
         X = new float[n]; Y = new float[n]; Vx = new float[n]; Vy = new float[n]; Age = new float[n]; Life = new float[n];
         Scale = new float[n]; Seed = new float[n]; Turn = new float[n]; Spin = new float[n];
+        Alpha = new float[n]; Size = new float[n];
     }
 
     public int Capacity { get; }
@@ -32,6 +35,29 @@ internal sealed class SmokePuffs
         int i = Count++;
         Ship[i] = ship; X[i] = x; Y[i] = y; Vx[i] = vx; Vy[i] = vy; Age[i] = 0f; Life[i] = life;
         Scale[i] = scale; Seed[i] = seed; Turn[i] = turn; Spin[i] = spin; Group[i] = group;
+    }
+
+    /// <summary>Works out how every puff is drawn as it is now: a puff fades in over its first half second and out
+    /// towards the end of its life, and grows as it ages. The puffs of texture group 15 are drawn more opaque than the rest.</summary>
+    public void Shade()
+    {
+        int lanes = Vector<float>.Count;
+        var half = new Vector<float>(0.5f);
+        var opaque = new Vector<float>(0.5f);
+        var faint = new Vector<float>(0.38f);
+        var growth = new Vector<float>(1.6f);
+        var opaqueGroup = new Vector<uint>(15u);
+        for (int i = 0; i < Count; i += lanes)
+        {
+            var age = Vector.LoadUnsafe(ref Age[0], (nuint)i);
+            var t = age / Vector.LoadUnsafe(ref Life[0], (nuint)i);
+            var kind = LaneMath.Select(Vector.AsVectorInt32(Vector.Equals(Vector.LoadUnsafe(ref Group[0], (nuint)i), opaqueGroup)), opaque, faint);
+            var alpha = Vector.Min(Vector<float>.One, age / half) * (Vector<float>.One - t * t) * kind;
+            alpha = LaneMath.Select(Vector.LessThan(alpha, Vector<float>.Zero), Vector<float>.Zero,
+                LaneMath.Select(Vector.GreaterThan(alpha, Vector<float>.One), Vector<float>.One, alpha));
+            alpha.StoreUnsafe(ref Alpha[0], (nuint)i);
+            (Vector.LoadUnsafe(ref Scale[0], (nuint)i) * (half + growth * Vector.SquareRoot(t))).StoreUnsafe(ref Size[0], (nuint)i);
+        }
     }
 
     /// <summary>The world moved by <paramref name="offsetX"/> m.</summary>

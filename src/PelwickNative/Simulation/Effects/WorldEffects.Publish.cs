@@ -12,6 +12,8 @@ public sealed partial class WorldEffects
     {
         float lean = Math.Clamp(windX / 15f, -0.6f, 0.6f);
         int debris = 0, flames = 0, smoke = 0, explosions = 0, sparkles = 0, bubbles = 0, arcs = 0, inrushes = 0, voidFlashes = 0;
+        // PERF: the smoke's looks are worked out for every puff at once, a vector at a time; the records copy them.
+        _smoke.Shade();
         for (uint ship = 0; ship < 2; ship++)
         {
             ShipBody? body = ship == 0 ? primary : secondary;
@@ -158,8 +160,6 @@ public sealed partial class WorldEffects
                 continue;
             }
 
-            float age = p.Age[i], t = age / p.Life[i];
-            float alpha = MathF.Min(1f, age / 0.5f) * (1f - t * t) * (p.Group[i] == 15 ? 0.5f : 0.38f);
             frame.Smoke[n++] = new GenericTextureRenderSpec
             {
                 TextureGroup = p.Group[i],
@@ -170,9 +170,9 @@ public sealed partial class WorldEffects
                 VariantSeed = p.Seed[i],
                 PositionX = p.X[i],
                 PositionY = p.Y[i],
-                Scale = p.Scale[i] * (0.5f + 1.6f * MathF.Sqrt(t)),
+                Scale = p.Size[i],
                 TurnRad = p.Turn[i],
-                Alpha = Math.Clamp(alpha, 0f, 1f),
+                Alpha = p.Alpha[i],
                 SourceOrdinal = ordinal++,
                 ShipId = ship,
             };

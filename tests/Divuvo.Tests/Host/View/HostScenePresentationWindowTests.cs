@@ -37,7 +37,15 @@ public sealed class HostScenePresentationWindowTests
         Assert.Same(scene, host.WorldPresentation!.Scene);
         Assert.Equal(revision, scene.Plants.AppliedStaticRevision);
         Assert.Equal((plants + 1, stars + 1), (scene.Plants.RebuildCount, scene.Stars.RebuildCount));
-        Assert.True(scene.Plants.Renderer.Enabled);
+        Assert.True(scene.Plants.Renderer.Enabled && scene.Clouds.FrontRenderer.Enabled);
+
+        // Between a reset and the next session's first snapshot nothing of the last session's sky is drawn.
+        scene.ResetForNewSession();
+        MeshRenderer[] sky = [scene.Stars.Renderer, scene.Plants.Renderer, scene.Clouds.BehindRenderer, scene.Clouds.FrontRenderer, scene.RainRenderer,
+            scene.LightningRenderer, scene.ForegroundLightningRenderer];
+        Assert.All(sky, r => Assert.False(r.Enabled));
+        harness.App.RunFrames(3);
+        Assert.True(scene.Plants.Renderer.Enabled && scene.Clouds.FrontRenderer.Enabled);
 
         EngineObject.Destroy(host.GameObject);
         harness.App.RunFrames(2);

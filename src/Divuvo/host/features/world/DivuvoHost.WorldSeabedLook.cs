@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Presentation.World;
 using Divuvo.World;
@@ -10,6 +11,9 @@ namespace Divuvo.Host;
 // such a world, presented every world frame after the props, gone with the look.
 public sealed partial class DivuvoHost
 {
+    private static readonly int s_worldSiltDaylight = ShaderProperty.PropertyToID("_PelwickDaylight");
+    private static readonly int s_worldSiltNightTint = ShaderProperty.PropertyToID("_PelwickNightTint");
+
     private DivuvoWorldSeabedLookPresentation? _worldSeabedLook;
     private ref Vector2 _krakenGrottoEyeLook => ref _outsideLayout.KrakenGrottoEyeLook;
     private bool _worldSeabedLookHidden;
@@ -53,7 +57,10 @@ public sealed partial class DivuvoHost
         }
         Vector4 view = SkyView();
         float seconds = native.SnapshotInfo.Stamp.CompletedTick / 64f;
-        look.Present(new DivuvoWorldSeabedLookPresentation.Frame(view, native.WorldOriginX, _worldPresentation.Daylight, new Vector4(0.22f, 0.26f, 0.38f, 1f),
+        // The dressing lies on the floor: it takes the silt's light (its daylight, raised by the sky's ice glow, and the
+        // night's tint) and the player's lamp.
+        Material silt = _worldPresentation.FloorLook.Silt;
+        look.Present(new DivuvoWorldSeabedLookPresentation.Frame(view, native.WorldOriginX, silt.GetFloat(s_worldSiltDaylight), silt.GetVector(s_worldSiltNightTint),
             _worldPresentation.LampSpot, _worldPresentation.Scene.Plants.BorrowedLightingMaterial, seconds, KrakenGrottoEyeLook(view, native.WorldOriginX, App.Time.UnscaledDeltaTime)));
     }
 
