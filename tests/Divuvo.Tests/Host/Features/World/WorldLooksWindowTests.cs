@@ -211,6 +211,23 @@ public sealed class WorldLooksWindowTests
             Expect((host.WorldPolarSky is not null) == look.Polar, "polar sky " + (host.WorldPolarSky is not null));
             Expect((host.WorldSeabedLook is not null) == look.Seabed, "seabed look " + (host.WorldSeabedLook is not null));
 
+            if (look.World == "volcano")
+            {
+                // The graphics quality and the sea's drawing make the sea's materials again: the world's water stays on them.
+                bool WaterOnEvery() => presentation.Ocean.SeaMaterials.All(m =>
+                    m.GetVector(Divuvo.Presentation.DivuvoSea.Deep) == Divuvo.Presentation.DivuvoSea.ToWorking(world.Water!.DeepColor));
+                int before = host.OceanMaterialRebuilds;
+                host.CycleGraphicsQuality();
+                Expect(host.OceanMaterialRebuilds > before && WaterOnEvery(), "a new graphics quality lost the world's water");
+                Expect(presentation.FloorLook.Picture?.Name == world.Floor!.PictureResource, "a new graphics quality lost the floor picture");
+                host.SetOceanRendering(host.seaDrawMode, Divuvo.Presentation.DivuvoOceanRenderDetail.Basic, host.seaSkinIndex);
+                Expect(host.WaterMaterial is not null && host.ForegroundOceanMaterial is not null && host.WaterLowerMaterial is null
+                    && host.ForegroundOceanLowerMaterial is null && WaterOnEvery(), "the one-strip sea");
+                host.SetOceanRendering(host.seaDrawMode, Divuvo.Presentation.DivuvoOceanRenderDetail.Detailed, host.seaSkinIndex);
+                Expect(host.WaterLowerMaterial is not null && host.ForegroundOceanLowerMaterial is not null && WaterOnEvery(), "the two-strip sea");
+                harness.App.RunFrames(2);
+            }
+
             if (look.World == "bathtub")
             {
                 // A second session in the same world keeps what the look made for it.
@@ -219,6 +236,18 @@ public sealed class WorldLooksWindowTests
                 harness.App.RunFrame();
                 Assert.True(harness.RunUntilRunning() > 0, "the bath did not load again");
                 Expect(ReferenceEquals(props, host.WorldProps), "the same world made its props again");
+                // Another ship scales the bath otherwise: its props are made again at the new scale.
+                float scale = host._worldScale;
+                // The shortest ship longer than the bath's smallest scale fits: it loads quickly and scales the bath.
+                Divuvo.Host.DivuvoShipCatalogEntry longer = host.RuntimeShips
+                    .Where(e => Divuvo.World.DivuvoWorlds.Bathtub.ScaleFor(e.ShipSizeWidth) != scale).MinBy(e => e.ShipSizeWidth)!;
+                host.SelectShip(longer.Id);
+                host.RequestRestart("ship_select");
+                harness.App.RunFrame();
+                Assert.True(harness.RunUntilRunning() > 0, "the bath did not load with " + longer.Id);
+                Expect(host._worldScale != scale, longer.Id + " kept the scale " + scale);
+                Expect(host.WorldProps is { } remade && !ReferenceEquals(props, remade) && remade.Scale == host._worldScale,
+                    "the props were not made again for the scale " + host._worldScale);
             }
 
             int rebuilds = host.OceanMaterialRebuilds;
