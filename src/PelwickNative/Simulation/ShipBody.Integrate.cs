@@ -121,6 +121,12 @@ public sealed partial class ShipBody
     /// <summary>Off, the N, NE and NW passes take one vector at a time (for tests that compare the two).</summary>
     internal static bool SpringPairsEnabled { get; set; } = true;
 
+    /// <summary>Off, the E springs' two colours take a pass each (for tests that compare the two).</summary>
+    internal static bool EastColoursInOnePassEnabled { get; set; } = true;
+
+    /// <summary>The E springs' colours go in one pass where the vectors are wide enough to pack a pair's evens and odds.</summary>
+    private static bool EastColoursInOnePass => EastColoursInOnePassEnabled && Vector<float>.Count == 8 && Avx2.IsSupported;
+
     /// <summary>Threads the row bands may use, the ticking one included; 0 is the pool's own number.</summary>
     internal int LaneLimit { get; set; }
     /// <summary>Bands the ship's rows are split into (1: the single sweep).</summary>
@@ -222,7 +228,11 @@ public sealed partial class ShipBody
                 case 2:
                     // The E springs' colours: the parity of the cell's index in the bordered grid, counted row by row.
                     int parity = (stage - 1) ^ (row * (Width + 2) & 1);
-                    ProjectEastSprings(a, b, parity == 0 ? EvenLanes : OddLanes, odd: parity != 0);
+                    if (c.EastInOnePass)
+                    {
+                        if (stage == 1) ProjectEastSpringsBothColours(a, b, evenFirst: parity == 0);
+                    }
+                    else ProjectEastSprings(a, b, parity == 0 ? EvenLanes : OddLanes, odd: parity != 0);
                     break;
                 case StageRelax:
                     RelaxSprings(a, b, in c);
@@ -241,6 +251,8 @@ public sealed partial class ShipBody
     {
         public readonly Vector<float> Dt, InvDt, WaterDrag, HeaveDrag, AirDrag, Friction, MinX, MaxX, MaxY, Buoyancy;
         public readonly float InvCell;
+        /// <summary>The E springs' two colours in one pass, taken once a substep so both E stages of a row agree.</summary>
+        public readonly bool EastInOnePass;
 
         public SubstepConstants(ShipBody ship, float dt)
         {
@@ -255,6 +267,7 @@ public sealed partial class ShipBody
             MaxY = Vector.Create(SimulationConstants.WorldSpanY * 0.5f - 1f);
             InvCell = 1f / ship._cellSize;
             Buoyancy = Vector.Create(ship._physics.Buoyancy);
+            EastInOnePass = EastColoursInOnePass;
         }
     }
 
@@ -629,6 +642,190 @@ public sealed partial class ShipBody
         }
         // The last vector's far end, past the piece, is an empty slot: no spring ends there.
     }
+
+    /// <summary>The E springs of both colours in [a, b), in one pass: every slot's columns loaded and stored once, where
+    /// the two passes of <see cref="ProjectEastSprings"/> loaded and stored every slot twice and computed half the
+    /// lanes each time. A pair of vectors (16 slots) is split into its even slots and its odd slots, one vector each,
+    /// so an even spring's two ends are the same lane of the two, and an odd spring's far end is the next lane of the
+    /// evens (the evens one slot on, the last from the next pair). The order is the two passes': every spring of the
+    /// first colour from the columns as they came, then every spring of the second from what the first left, each
+    /// slot taking the same sums in the same order, so the results are the same bit for bit.</summary>
+    /// <remarks>PERF: with the evens first, the odd spring across a pair's end needs the next pair's first slot as the
+    /// even springs leave it, so the even springs run a pair ahead of the odd ones. With the odds first, the odd spring
+    /// across the end hands its far end on to the next pair, and the even springs keep to the pair. A piece of an odd
+    /// number of vectors ends on a pair with no second vector: its columns read as zeros, whose springs have no
+    /// stiffness, and nothing of it is stored. The slot past the piece is an empty one: no spring ends there.</remarks>
+    private void ProjectEastSpringsBothColours(int a, int b, bool evenFirst)
+    {
+        if (evenFirst) EvenThenOddEastSprings(a, b);
+        else OddThenEvenEastSprings(a, b);
+    }
+
+    private void OddThenEvenEastSprings(int a, int b)
+    {
+        ref float qx = ref Qx[0], qy = ref Qy[0], ex = ref _moveX[0], ey = ref _moveY[0];
+        ref float kNear = ref _kNear[0][0], kFar = ref _kFar[0][0];
+        var tiny = Vector256.Create(1e-12f);
+        var rest = Vector256.Create(_restLength[0]);
+        // Lane 0: the pair's first slot as the odd springs leave it. No spring ends on the piece's first slot.
+        var carryX = Vector256.LoadUnsafe(ref ex, (nuint)a);
+        var carryY = Vector256.LoadUnsafe(ref ey, (nuint)a);
+        int g = a;
+        for (; g + 16 <= b; g += 16)
+            OddThenEvenPair(ref qx, ref qy, ref ex, ref ey, ref kNear, ref kFar, (nuint)g, true, rest, tiny, ref carryX, ref carryY);
+        if (g < b) OddThenEvenPair(ref qx, ref qy, ref ex, ref ey, ref kNear, ref kFar, (nuint)g, false, rest, tiny, ref carryX, ref carryY);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void OddThenEvenPair(ref float qx, ref float qy, ref float ex, ref float ey, ref float kNear, ref float kFar,
+        nuint i, bool whole, Vector256<float> rest, Vector256<float> tiny, ref Vector256<float> carryX, ref Vector256<float> carryY)
+    {
+        var (eEx, eOx) = SplitPair(ref ex, i, whole);
+        var (eEy, eOy) = SplitPair(ref ey, i, whole);
+        var qOx = SplitPair(ref qx, i, whole).Odd;
+        var qOy = SplitPair(ref qy, i, whole).Odd;
+        var eNx = EvensOneOn(ref ex, i, whole);
+        var eNy = EvensOneOn(ref ey, i, whole);
+
+        // The odd springs: from the odd slots to the evens one on.
+        var dx = (EvensOneOn(ref qx, i, whole) - qOx) + (eNx - eOx);
+        var dy = (EvensOneOn(ref qy, i, whole) - qOy) + (eNy - eOy);
+        var s = Vector256<float>.One - rest * PackedInverseSqrt(dx, dy, tiny);
+        var sa = s * SplitPair(ref kNear, i, whole).Odd;
+        var sb = s * SplitPair(ref kFar, i, whole).Odd;
+        eOx += sa * dx;
+        eOy += sa * dy;
+        var farX = EvensBack(eNx - sb * dx);
+        var farY = EvensBack(eNy - sb * dy);
+        eEx = Avx.Blend(farX, carryX, 0x01);
+        eEy = Avx.Blend(farY, carryY, 0x01);
+        carryX = farX;
+        carryY = farY;
+
+        // The even springs: from the even slots to the odds beside them.
+        dx = (qOx - SplitPair(ref qx, i, whole).Even) + (eOx - eEx);
+        dy = (qOy - SplitPair(ref qy, i, whole).Even) + (eOy - eEy);
+        s = Vector256<float>.One - rest * PackedInverseSqrt(dx, dy, tiny);
+        sa = s * SplitPair(ref kNear, i, whole).Even;
+        sb = s * SplitPair(ref kFar, i, whole).Even;
+        StorePair(ref ex, i, whole, eEx + sa * dx, eOx - sb * dx);
+        StorePair(ref ey, i, whole, eEy + sa * dy, eOy - sb * dy);
+    }
+
+    private void EvenThenOddEastSprings(int a, int b)
+    {
+        ref float qx = ref Qx[0], qy = ref Qy[0], ex = ref _moveX[0], ey = ref _moveY[0];
+        ref float kNear = ref _kNear[0][0], kFar = ref _kFar[0][0];
+        var tiny = Vector256.Create(1e-12f);
+        var rest = Vector256.Create(_restLength[0]);
+        var now = EvenEastSprings(ref qx, ref qy, ref ex, ref ey, ref kNear, ref kFar, (nuint)a, a + 8 < b, rest, tiny);
+        // Lane 0: the pair's first slot as the odd springs leave it. No spring ends on the piece's first slot.
+        var carryX = now.Ex;
+        var carryY = now.Ey;
+        int g = a;
+        for (; g + 32 <= b; g += 16)
+        {
+            var next = EvenEastSprings(ref qx, ref qy, ref ex, ref ey, ref kNear, ref kFar, (nuint)g + 16, true, rest, tiny);
+            OddEastSpringsAfterEvens(ref qx, ref qy, ref ex, ref ey, ref kNear, ref kFar, (nuint)g, true, rest, tiny, now, next, ref carryX, ref carryY);
+            now = next;
+        }
+        if (g + 16 < b)
+        {
+            var next = EvenEastSprings(ref qx, ref qy, ref ex, ref ey, ref kNear, ref kFar, (nuint)g + 16, g + 24 < b, rest, tiny);
+            OddEastSpringsAfterEvens(ref qx, ref qy, ref ex, ref ey, ref kNear, ref kFar, (nuint)g, true, rest, tiny, now, next, ref carryX, ref carryY);
+            now = next;
+            g += 16;
+        }
+        // No spring ends on the slot past the piece: its lanes are the pair's own, unused.
+        OddEastSpringsAfterEvens(ref qx, ref qy, ref ex, ref ey, ref kNear, ref kFar, (nuint)g, g + 8 < b, rest, tiny, now, now, ref carryX, ref carryY);
+    }
+
+    /// <summary>A pair's corrections after the even springs: its even slots and its odd slots, x and y.</summary>
+    private readonly struct PairCorrections(Vector256<float> ex, Vector256<float> ox, Vector256<float> ey, Vector256<float> oy)
+    {
+        public readonly Vector256<float> Ex = ex, Ox = ox, Ey = ey, Oy = oy;
+    }
+
+    /// <summary>The odd springs of the pair at i, from what the even springs left: the last one's far end is the next
+    /// pair's first slot (lane 0 of <paramref name="next"/>'s evens).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void OddEastSpringsAfterEvens(ref float qx, ref float qy, ref float ex, ref float ey, ref float kNear, ref float kFar,
+        nuint i, bool whole, Vector256<float> rest, Vector256<float> tiny, PairCorrections now, PairCorrections next,
+        ref Vector256<float> carryX, ref Vector256<float> carryY)
+    {
+        var eNx = Avx.Blend(EvensOn(now.Ex), EvensOn(next.Ex), 0x80);
+        var eNy = Avx.Blend(EvensOn(now.Ey), EvensOn(next.Ey), 0x80);
+        var dx = (EvensOneOn(ref qx, i, whole) - SplitPair(ref qx, i, whole).Odd) + (eNx - now.Ox);
+        var dy = (EvensOneOn(ref qy, i, whole) - SplitPair(ref qy, i, whole).Odd) + (eNy - now.Oy);
+        var s = Vector256<float>.One - rest * PackedInverseSqrt(dx, dy, tiny);
+        var sa = s * SplitPair(ref kNear, i, whole).Odd;
+        var sb = s * SplitPair(ref kFar, i, whole).Odd;
+        var farX = EvensBack(eNx - sb * dx);
+        var farY = EvensBack(eNy - sb * dy);
+        StorePair(ref ex, i, whole, Avx.Blend(farX, carryX, 0x01), now.Ox + sa * dx);
+        StorePair(ref ey, i, whole, Avx.Blend(farY, carryY, 0x01), now.Oy + sa * dy);
+        carryX = farX;
+        carryY = farY;
+    }
+
+    /// <summary>The even springs of the pair at i, from the columns as they came: the pair's corrections after them.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static PairCorrections EvenEastSprings(ref float qx, ref float qy, ref float ex, ref float ey, ref float kNear,
+        ref float kFar, nuint i, bool whole, Vector256<float> rest, Vector256<float> tiny)
+    {
+        var (qEx, qOx) = SplitPair(ref qx, i, whole);
+        var (qEy, qOy) = SplitPair(ref qy, i, whole);
+        var (eEx, eOx) = SplitPair(ref ex, i, whole);
+        var (eEy, eOy) = SplitPair(ref ey, i, whole);
+        var dx = (qOx - qEx) + (eOx - eEx);
+        var dy = (qOy - qEy) + (eOy - eEy);
+        var s = Vector256<float>.One - rest * PackedInverseSqrt(dx, dy, tiny);
+        var sa = s * SplitPair(ref kNear, i, whole).Even;
+        var sb = s * SplitPair(ref kFar, i, whole).Even;
+        return new PairCorrections(eEx + sa * dx, eOx - sb * dx, eEy + sa * dy, eOy - sb * dy);
+    }
+
+    /// <summary>A pair of vectors' even slots and odd slots, each in the lane order of <c>shufps</c> (0, 2, 8, 10, 4, 6,
+    /// 12, 14 and one on); without a second vector its slots read as zeros.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static (Vector256<float> Even, Vector256<float> Odd) SplitPair(ref float column, nuint i, bool whole)
+    {
+        var first = Vector256.LoadUnsafe(ref column, i);
+        var second = whole ? Vector256.LoadUnsafe(ref column, i + 8) : Vector256<float>.Zero;
+        return (Avx.Shuffle(first, second, 0x88), Avx.Shuffle(first, second, 0xDD));
+    }
+
+    /// <summary>The pair's even slots one slot on (2, 4, 10, 12, 6, 8, 14, 16): the odd slots' far ends.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> EvensOneOn(ref float column, nuint i, bool whole)
+    {
+        var first = Vector256.LoadUnsafe(ref column, i + 1);
+        var second = whole ? Vector256.LoadUnsafe(ref column, i + 9) : Vector256<float>.Zero;
+        return Avx.Shuffle(first, second, 0xDD);
+    }
+
+    /// <summary>The evens' lanes moved one slot on; lane 7 (slot 16, the next pair's) takes the pair's slot 0.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> EvensOn(Vector256<float> evens) =>
+        Vector256.Shuffle(evens, Vector256.Create(1, 4, 3, 6, 5, 2, 7, 0));
+
+    /// <summary>The evens one slot on moved back to their own lanes; lane 0 takes slot 16, the next pair's first.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> EvensBack(Vector256<float> evensOneOn) =>
+        Vector256.Shuffle(evensOneOn, Vector256.Create(7, 0, 5, 2, 1, 4, 3, 6));
+
+    /// <summary>A pair's evens and odds back in slot order, stored; without a second vector only the first.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void StorePair(ref float column, nuint i, bool whole, Vector256<float> evens, Vector256<float> odds)
+    {
+        Avx.UnpackLow(evens, odds).StoreUnsafe(ref column, i);
+        if (whole) Avx.UnpackHigh(evens, odds).StoreUnsafe(ref column, i + 8);
+    }
+
+    /// <summary>1 / length for a vector of springs' separations, as <see cref="InverseSqrt"/> takes it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> PackedInverseSqrt(Vector256<float> dx, Vector256<float> dy, Vector256<float> tiny) =>
+        InverseSqrt(LaneMath.AtLeast((dx * dx + dy * dy).AsVector(), tiny.AsVector())).AsVector256();
 
     /// <summary>1 / √x for the even (or odd) lanes of two vectors in one square root and one division: the lanes are
     /// gathered into one vector, and each result goes back to its lane (and to the lane beside it, of the other

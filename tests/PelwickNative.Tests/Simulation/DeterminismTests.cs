@@ -131,6 +131,47 @@ public sealed class DeterminismTests
         Assert.Equal(Run(pairs: false), Run(pairs: true));
     }
 
+    private static readonly Dictionary<string, Func<ShipDefinition>> EastColourShips = new()
+    {
+        // 16 cells across with the border: every row takes the even springs first.
+        ["barge 14 wide"] = () => TestWorld.Barge(width: 14),
+        // An odd count across with the border: the rows take the evens and the odds first in turn, and end on a pair
+        // with no second vector.
+        ["barge 21 wide"] = () => TestWorld.Barge(width: 21),
+        // Rows of one vector: a pair with no second vector only.
+        ["barge 6 wide"] = () => TestWorld.Barge(width: 6, electrical: false),
+        ["barge 61 wide"] = () => TestWorld.Barge(width: 61),
+        // Rows cut into pieces by the deckhouse.
+        ["barge with a deckhouse"] = TestWorld.BargeWithDeckhouse,
+        // A wooden raft: its fire burns points out and breaks springs.
+        ["joinery raft 90 wide"] = () => TestWorld.Grid(90, 24, TestWorld.Joinery),
+    };
+
+    public static TheoryData<string> EastColourShipNames => new(EastColourShips.Keys);
+
+    [Theory]
+    [MemberData(nameof(EastColourShipNames))]
+    public void EastSpringsInOnePassGiveTheWorldOfAPassAColour(string ship)
+    {
+        ulong Run(bool onePass)
+        {
+            bool was = ShipBody.EastColoursInOnePassEnabled;
+            try
+            {
+                ShipBody.EastColoursInOnePassEnabled = onePass;
+                using var core = TestWorld.Create(EastColourShips[ship](), calmSea: false);
+                ulong h = RunScript(core);
+                return Fnv1a.AppendValue(h, core.PrimaryShip.BrokenSpringCount);
+            }
+            finally
+            {
+                ShipBody.EastColoursInOnePassEnabled = was;
+            }
+        }
+
+        Assert.Equal(Run(onePass: false), Run(onePass: true));
+    }
+
     [Fact]
     public void ContentHashesChangeWhenContentChanges()
     {
