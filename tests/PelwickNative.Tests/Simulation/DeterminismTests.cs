@@ -112,23 +112,26 @@ public sealed class DeterminismTests
     [MemberData(nameof(SpringPairShipNames))]
     public void SpringsInPairsGiveTheWorldOfOneVectorAtATime(string ship)
     {
-        ulong Run(bool pairs)
-        {
-            bool was = ShipBody.SpringPairsEnabled;
-            try
-            {
-                ShipBody.SpringPairsEnabled = pairs;
-                using var core = TestWorld.Create(SpringPairShips[ship](), calmSea: false);
-                ulong h = RunScript(core);
-                return Fnv1a.AppendValue(h, core.PrimaryShip.BrokenSpringCount);
-            }
-            finally
-            {
-                ShipBody.SpringPairsEnabled = was;
-            }
-        }
-
+        ulong Run(bool pairs) => RunScriptSwitched(SpringPairShips[ship], () => ShipBody.SpringPairsEnabled,
+            on => ShipBody.SpringPairsEnabled = on, pairs);
         Assert.Equal(Run(pairs: false), Run(pairs: true));
+    }
+
+    /// <summary>The script's hashes and broken springs of a ship run with a solver switch set, the switch put back after.</summary>
+    private static ulong RunScriptSwitched(Func<ShipDefinition> ship, Func<bool> get, Action<bool> set, bool on)
+    {
+        bool was = get();
+        try
+        {
+            set(on);
+            using var core = TestWorld.Create(ship(), calmSea: false);
+            ulong h = RunScript(core);
+            return Fnv1a.AppendValue(h, core.PrimaryShip.BrokenSpringCount);
+        }
+        finally
+        {
+            set(was);
+        }
     }
 
     private static readonly Dictionary<string, Func<ShipDefinition>> EastColourShips = new()
@@ -153,22 +156,8 @@ public sealed class DeterminismTests
     [MemberData(nameof(EastColourShipNames))]
     public void EastSpringsInOnePassGiveTheWorldOfAPassAColour(string ship)
     {
-        ulong Run(bool onePass)
-        {
-            bool was = ShipBody.EastColoursInOnePassEnabled;
-            try
-            {
-                ShipBody.EastColoursInOnePassEnabled = onePass;
-                using var core = TestWorld.Create(EastColourShips[ship](), calmSea: false);
-                ulong h = RunScript(core);
-                return Fnv1a.AppendValue(h, core.PrimaryShip.BrokenSpringCount);
-            }
-            finally
-            {
-                ShipBody.EastColoursInOnePassEnabled = was;
-            }
-        }
-
+        ulong Run(bool onePass) => RunScriptSwitched(EastColourShips[ship], () => ShipBody.EastColoursInOnePassEnabled,
+            on => ShipBody.EastColoursInOnePassEnabled = on, onePass);
         Assert.Equal(Run(onePass: false), Run(onePass: true));
     }
 
