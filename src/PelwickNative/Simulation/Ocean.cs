@@ -410,6 +410,8 @@ public sealed partial class Ocean
     internal const float TableLeft = -HalfSpan;
     internal const int TableEntries = EntryCount;
 
+    // PERF: inlined where it is called, a puff of smoke or a plant at a time, thousands a tick.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public float Sample(float x)
     {
         float u = (x + HalfSpan) * (1f / SampleSpacing);
