@@ -14,10 +14,10 @@ namespace Divuvo.Presentation;
 public sealed class DivuvoOceanPresentation : IDisposable
 {
     public const int Columns = DivuvoPresentationFrame.MaxOceanColumns;
-    public const int OceanBackgroundSortingOrder = 0;
-    public const int SiltSortingOrder = 32;
-    public const int BedrockSortingOrder = 33;
-    public const int OceanForegroundSortingOrder = 40;
+    public const int OceanBackgroundSortingOrder = DivuvoWorldRenderProfile.OpaqueOceanSortingOrder;
+    public const int SiltSortingOrder = DivuvoWorldRenderProfile.OceanFloorSiltSortingOrder;
+    public const int BedrockSortingOrder = DivuvoWorldRenderProfile.OceanFloorBedrockSortingOrder;
+    public const int OceanForegroundSortingOrder = DivuvoWorldRenderProfile.ForegroundOceanSortingOrder;
     private const int FloorSlices = DivuvoPresentationFrame.FloorSliceCount;
 
     private readonly Vector3[] _waterVertices = new Vector3[Columns * 4];

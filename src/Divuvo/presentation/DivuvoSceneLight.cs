@@ -32,14 +32,23 @@ public static class DivuvoSceneLight
         }
     }
 
-    /// <summary>Copies daylight and night tint of <paramref name="source"/> into <paramref name="destination"/>.</summary>
+    /// <summary>Copies daylight and night tint of <paramref name="source"/> into <paramref name="destination"/>, each
+    /// only when the source's shader has it: a source without a value holds nothing to copy, and reading it would
+    /// put a black night into the destination.</summary>
     public static void Copy(Material? source, Material? destination)
     {
         if (source is null || destination is null)
         {
             return;
         }
-        Apply(destination, source.GetFloat(DaylightId), source.GetVector(NightTintId));
+        if (source.HasProperty(DaylightId) && destination.HasProperty(DaylightId))
+        {
+            destination.SetFloat(DaylightId, source.GetFloat(DaylightId));
+        }
+        if (source.HasProperty(NightTintId) && destination.HasProperty(NightTintId))
+        {
+            destination.SetVector(NightTintId, source.GetVector(NightTintId));
+        }
     }
 
     /// <summary>Sets the lamp spot on <paramref name="material"/> when its shader has it.</summary>

@@ -10,10 +10,11 @@ public sealed class DivuvoWorldAuroraRhythm
 {
     public const float OnsetSeconds = 1.2f;
     public const float GrowthShare = 0.35f;
-    public const float RayDrift = 0.55f;
-    public const float RayDriftBurst = 3.2f;
-    public const float Flicker = 0.25f;
-    public const float FlickerBurst = 1.4f;
+    // The phases run in double precision, so their rates are doubles too.
+    public const double RayDrift = 0.55;
+    public const double RayDriftBurst = 3.2;
+    public const double Flicker = 0.25;
+    public const double FlickerBurst = 1.4;
     public const double PhaseWrap = 256;
 
     /// <summary>One breakup: when it starts and how it rises, holds, falls and glows on in patches.</summary>
@@ -84,6 +85,14 @@ public sealed class DivuvoWorldAuroraRhythm
     {
         double r = phase % PhaseWrap;
         return r < 0 ? r + PhaseWrap : r;
+    }
+
+    /// <summary>The wrapped phase as the shader takes it: a remainder a hair below 256 would round up to 256 as a
+    /// float, and a phase of 256 is the phase 0.</summary>
+    public static float WrapToSingle(double phase)
+    {
+        float wrapped = (float)Wrap(phase);
+        return wrapped < PhaseWrap ? wrapped : 0f;
     }
 
     public static float BurstAt(in Breakup b, float tau)
@@ -219,7 +228,7 @@ public sealed class DivuvoWorldAuroraRhythm
             activity = 0.65f * burst + GrowthShare * GrowthAt(b, tau);
             since = tau;
         }
-        return new State(activity, burst, patches, center, spread, gain, hem, crown, (float)Wrap(RayDrift * s + RayDriftBurst * accumulated),
-            (float)Wrap(Flicker * s + FlickerBurst * accumulated), _cursor, since);
+        return new State(activity, burst, patches, center, spread, gain, hem, crown, WrapToSingle(RayDrift * s + RayDriftBurst * accumulated),
+            WrapToSingle(Flicker * s + FlickerBurst * accumulated), _cursor, since);
     }
 }

@@ -65,6 +65,35 @@ public sealed class DivuvoSceneLightTests
         Assert.Equal(0.2f, floor.GetFloat(DivuvoSceneLight.DaylightId));
     }
 
+    [Theory]
+    // source declares daylight, source declares tint: what the destination (lit at 0.6 under a grey night) ends with
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void CopyTakesOnlyTheValuesTheSourceHas(bool daylight, bool tint)
+    {
+        var grey = new Vector4(0.4f, 0.4f, 0.4f, 1f);
+        Material source = MaterialWith(daylight, tint, false);
+        if (daylight)
+        {
+            source.SetFloat(DivuvoSceneLight.DaylightId, 0.25f);
+        }
+        if (tint)
+        {
+            source.SetVector(DivuvoSceneLight.NightTintId, Tint);
+        }
+        Material destination = MaterialWith(true, true, false);
+        destination.SetFloat(DivuvoSceneLight.DaylightId, 0.6f);
+        destination.SetVector(DivuvoSceneLight.NightTintId, grey);
+
+        DivuvoSceneLight.Copy(source, destination);
+
+        // A source without a value must not darken the destination to its unset 0 or a black night.
+        Assert.Equal(daylight ? 0.25f : 0.6f, destination.GetFloat(DivuvoSceneLight.DaylightId));
+        Assert.Equal(tint ? Tint : grey, destination.GetVector(DivuvoSceneLight.NightTintId));
+    }
+
     /// <summary>A material whose shader declares the chosen scene-light values and nothing else of them.</summary>
     internal static Material MaterialWith(bool daylight, bool tint, bool lamp)
     {

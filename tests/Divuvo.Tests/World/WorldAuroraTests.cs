@@ -73,6 +73,34 @@ public sealed class WorldAuroraTests
     }
 
     [Theory]
+    // phase in double precision, the float the shader gets
+    [InlineData(3.5, 3.5f)]
+    [InlineData(-3.0, 253f)]
+    [InlineData(256.0, 0f)]
+    // A remainder a hair below 256 rounds up to 256 as a float; it is the phase 0.
+    [InlineData(255.9999999, 0f)]
+    [InlineData(767.99999999, 0f)]
+    [InlineData(-1e-9, 0f)]
+    public void WrappedPhasesStayBelow256AsFloats(double phase, float expected)
+    {
+        float wrapped = DivuvoWorldAuroraRhythm.WrapToSingle(phase);
+        Assert.Equal(expected, wrapped);
+        Assert.InRange(wrapped, 0f, 255.99998f);
+    }
+
+    [Fact]
+    public void AQuietAuroraAtAPhaseSeamGivesPhasesBelow256()
+    {
+        // No breakup for a long while, so the phases run at their plain rates: 0.25 a second reaches 256 at 1024 s.
+        var rhythm = new DivuvoWorldAuroraRhythm(new DivuvoWorldAurora { FirstBreakupSeconds = 5000f, FirstBreakupSpread = 0f });
+        DivuvoWorldAuroraRhythm.State s = rhythm.At(1023.9999999, 7);
+        Assert.Equal(-1, s.Breakup);
+        Assert.True(s.FlickerPhase < 256f, $"flicker phase {s.FlickerPhase:R}");
+        Assert.Equal(0f, s.FlickerPhase);
+        Assert.Equal((float)(0.55 * 1023.9999999 % 256.0), s.RayPhase);
+    }
+
+    [Theory]
     // daylight, storm light, strength (Antarctica: night 1, twilight 0.85 at daylight S(0.42) = 0.381, day 0)
     [InlineData(0f, 1f, 1f)]
     [InlineData(0.381f, 1f, 0.85f)]

@@ -20,7 +20,11 @@ public sealed class DivuvoWonders : IDisposable
     public const int MaxTornadoes = 1;
     public const int MaxAntimatter = 128;
     public const float FieldHalfWidth = 6.5f;
-    public const int FieldSortingOrder = 41, FarWallSortingOrder = 5, NearWallSortingOrder = 42, WaveSortingOrder = 43, FlashSortingOrder = 44;
+    public const int FieldSortingOrder = DivuvoWorldRenderProfile.AntiGravitySortingOrder,
+        FarWallSortingOrder = DivuvoWorldRenderProfile.TornadoBackgroundSortingOrder,
+        NearWallSortingOrder = DivuvoWorldRenderProfile.TornadoForegroundSortingOrder,
+        WaveSortingOrder = DivuvoWorldRenderProfile.VoidBombInrushSortingOrder,
+        FlashSortingOrder = DivuvoWorldRenderProfile.VoidFlashSortingOrder;
 
     [StructLayout(LayoutKind.Sequential, Pack = 1)]
     public struct Corner
