@@ -9,8 +9,9 @@ namespace Divuvo.Bench.Simulation;
 /// under <c>perf</c>: <c>dotnet run -c Release --project bench/Divuvo.Bench -- ticks &lt;ship|all&gt; [ticks] [burning]
 /// [baseline|avx2]</c>. Prints the bare scalar spring loop's time for a 16k grid first (the yardstick, measured in the same
 /// process and so under the same load), then one line per ship: milliseconds per tick, the share of the yardstick,
-/// ticks a second, the library's bytes allocated per tick, and a digest of the positions the run ends with: the AVX2
-/// AVX-512, the AVX2 (run with "avx2") and the baseline build (run with "baseline") must print the same digest, the vectors' width never changes a result.</summary>
+/// ticks a second, the library's bytes allocated per tick, and a digest of the positions the run ends with: the widest
+/// build the processor runs, the AVX2 build (run with "avx2") and the baseline build (run with "baseline") must print
+/// the same digest, since the vectors' width never changes a result.</summary>
 public static class NativeTickRunCommand
 {
     /// <summary>The yardstick: the bare scalar spring loop over a full 16k grid, timed in this process (and so under

@@ -160,8 +160,8 @@ public static class DivuvoSea
         return material;
     }
 
-    /// <summary>The profile's look on a sea material of <paramref name="pass"/>; also how the open sea takes back
-    /// its own colours after a world painted its water over them.</summary>
+    /// <summary>The profile's look on a sea material of <paramref name="pass"/>, as every new sea material takes it; the
+    /// open sea gets it back after a world's water by having its materials made again.</summary>
     public static void ApplyProfile(Material material, DivuvoWorldRenderProfile profile, DivuvoOceanPass pass)
     {
         ArgumentNullException.ThrowIfNull(material);

@@ -370,8 +370,18 @@ public sealed partial class ShipBody
             int k = g / Lanes;
             if (!all && (moved[k - row - 1] | moved[k - row] | moved[k - row + 1] | moved[k - 1] | moved[k] | moved[k + 1]
                          | moved[k + row - 1] | moved[k + row] | moved[k + row + 1]) == 0) continue;
-            UpdateMassShares(g);
-            UpdateTickStiffness(g, softness);
+            UpdateBlockShares(g, softness);
+        }
+    }
+
+    /// <summary>The mass shares and stiffness of the springs whose lower point lies in the block of slots from g: one
+    /// vector in a build of 256 bits, two in one of 128.</summary>
+    private void UpdateBlockShares(int g, Vector<float> softness)
+    {
+        for (int v = g; v < g + Lanes; v += Vector<float>.Count)
+        {
+            UpdateMassShares(v);
+            UpdateTickStiffness(v, softness);
         }
     }
 
@@ -401,8 +411,7 @@ public sealed partial class ShipBody
                     Array.Copy(_kNear[d], g, kept, (4 * d + 2) * Lanes, Lanes);
                     Array.Copy(_kFar[d], g, kept, (4 * d + 3) * Lanes, Lanes);
                 }
-                UpdateMassShares(g);
-                UpdateTickStiffness(g, softness);
+                UpdateBlockShares(g, softness);
                 for (int d = 0; d < 4; d++)
                     for (int lane = 0; lane < Lanes; lane++)
                     {

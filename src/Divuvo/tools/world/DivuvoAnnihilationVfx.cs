@@ -14,7 +14,7 @@ namespace Divuvo.Tools.World;
 public sealed class DivuvoAnnihilationVfx : IDisposable
 {
     public const int FlashesMost = 8, WavesMost = 12;
-    public const int FlashSortingOrder = 44, WaveSortingOrder = 43;
+    public const int FlashSortingOrder = DivuvoWorldRenderProfile.VoidFlashSortingOrder, WaveSortingOrder = DivuvoWorldRenderProfile.VoidBombInrushSortingOrder;
     /// <summary>Local z of the root object, towards the camera.</summary>
     public const float DepthInFront = -2f;
 
