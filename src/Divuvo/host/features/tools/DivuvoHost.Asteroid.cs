@@ -72,7 +72,7 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>Flight ticks for the current world's gravity.</summary>
-    internal uint WorldAsteroidFlightTicks => DivuvoAsteroidAim.FlightTicksFor(DivuvoWorldPhysics.GravityShare(_floorWorld));
+    internal uint WorldAsteroidFlightTicks => DivuvoAsteroidAim.FlightTicksFor(DivuvoWorldPhysics.GravityShare(_world));
 
     internal void AsteroidPicked()
     {
@@ -218,7 +218,7 @@ public sealed partial class DivuvoHost
 
         try
         {
-            vfx.GravityShare = DivuvoWorldPhysics.GravityShare(_floorWorld);
+            vfx.GravityShare = DivuvoWorldPhysics.GravityShare(_world);
             float seconds = NewToolSeconds();
             _asteroidClock += seconds;
             if (seconds > 0f)
@@ -233,7 +233,7 @@ public sealed partial class DivuvoHost
             {
                 Clock = _asteroidClock, WallTime = (float)RealTime, Held = seconds <= 0f, Tick = _asteroidTick, Rocks = _asteroidRocks, RockCount = rocks,
                 RockSize = AsteroidRockSize, Primary = p0, PrimaryCount = primary, Secondary = p1, SecondaryCount = secondary,
-                NoAir = _floorWorld?.Id == "moon",
+                NoAir = _world.Id == "moon",
             };
             vfx.Update(frame);
         }

@@ -117,7 +117,7 @@ public sealed partial class DivuvoHost
         try
         {
             float seconds = NewToolSeconds();
-            float g = LoadGravity * DivuvoWorldPhysics.GravityShare(_floorWorld);
+            float g = LoadGravity * DivuvoWorldPhysics.GravityShare(_world);
             for (int i = 0; i < _fallingLoads.Length; i++)
             {
                 if (_fallingLoads[i].Live)

@@ -53,6 +53,8 @@ public sealed class WorldSetupTests
         SeaState sea = Capture(Library(harness.Host));
         Assert.NotEmpty(sea.Floor);
         Assert.Empty(harness.Host.WorldSettingsSent);
+        // The host-run tools that fly under gravity (the asteroid) take the session world's.
+        uint seaFlight = harness.Host.WorldAsteroidFlightTicks;
 
         foreach (DivuvoWorldDefinition world in DivuvoWorlds.All.Where(w => !w.IsSea))
         {
@@ -69,6 +71,7 @@ public sealed class WorldSetupTests
             Assert.True(sea.Settings.SequenceEqual(back.Settings), "a setting of " + world.Id + " stayed behind in the open sea");
             Assert.True(sea.Floor.SequenceEqual(back.Floor), "the floor of " + world.Id + " stayed behind in the open sea");
             Assert.Equal(sea.Weather, back.Weather);
+            Assert.True(seaFlight == harness.Host.WorldAsteroidFlightTicks, "the gravity of " + world.Id + " stayed behind in the open sea");
         }
     }
 
