@@ -16,6 +16,9 @@ public sealed partial class DivuvoHost
     /// <summary>Frames the world features were presented.</summary>
     internal int WorldFeatureFrames { get; private set; }
 
+    /// <summary>The night's tint on the world's own pictures (features, reef, icicles).</summary>
+    private static readonly Vector4 WorldPictureNightTint = new(0.22f, 0.26f, 0.38f, 1f);
+
     /// <summary>Session whose view was logged.</summary>
     private ulong _worldViewLoggedSession;
 
@@ -141,7 +144,7 @@ public sealed partial class DivuvoHost
         {
             return;
         }
-        features.Present(SkyView(), WorldVolcanoSeconds, WorldSeaHeightAt, _worldPresentation.Daylight, new System.Numerics.Vector4(0.22f, 0.26f, 0.38f, 1f),
+        features.Present(SkyView(), WorldVolcanoSeconds, WorldSeaHeightAt, _worldPresentation.Daylight, WorldPictureNightTint,
             _worldPresentation.LampSpot);
         WorldFeatureFrames++;
     }

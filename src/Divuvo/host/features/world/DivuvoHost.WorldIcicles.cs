@@ -33,7 +33,7 @@ public sealed partial class DivuvoHost
         _worldIcicles ??= new DivuvoWorldIcicles(_worldShaders, frost.IcicleCount);
         float growth = _worldFrostStages.Z;
         float daylight = _worldPresentation?.Daylight ?? 1f;
-        var tint = new Vector4(0.22f, 0.26f, 0.38f, 1f);
+        Vector4 tint = WorldPictureNightTint;
         Vector4 view = SkyView();
         if (_worldIciclesSession != session.SessionId)
         {

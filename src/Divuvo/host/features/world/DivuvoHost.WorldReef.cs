@@ -101,7 +101,7 @@ public sealed partial class DivuvoHost
             numbered += AddWorldReefClumps(reef, at, unit, span.X, span.Y, numbered, origin, view, pictures, native);
         }
         PresentWorldReefFoam(reef, at, unit, origin, view, pictures, native);
-        pictures.End(_worldPresentation.Daylight, new Vector4(0.22f, 0.26f, 0.38f, 1f), _worldPresentation.LampSpot);
+        pictures.End(_worldPresentation.Daylight, WorldPictureNightTint, _worldPresentation.LampSpot);
     }
 
     // The clumps of one stretch of reef that the view shows, each no higher than the water above the floor allows

@@ -164,25 +164,22 @@ public sealed partial class DivuvoHost
             // The pass waits for the environment to settle; what is due stays due.
             return false;
         }
-        bool heatOnly = !full && heat && !frost && !depth;
-        bool depthOnly = !full && depth && !frost && !heat;
+        // A moved depth beside another moved value sends the whole list; a lone moved value sends from itself on.
+        _worldSettingsPass = full || (depth && (frost || heat)) ? WorldSettingsPass.Full
+            : heat && !frost ? WorldSettingsPass.Heat
+            : depth ? WorldSettingsPass.Depth
+            : WorldSettingsPass.Frost;
         _worldSettingsForced = false;
         _worldFrostStrengthDue = _worldHeatDue = _worldTideDepthDue = false;
         CollectWorldSettings();
         _worldSettingsEnvironmentRevision = state.Revision;
-        if (full || (depth && (frost || heat)))
+        _worldSettingsCursor = _worldSettingsPass switch
         {
-            full = true;
-            _worldSettingsCursor = 0;
-        }
-        else
-        {
-            _worldSettingsCursor = heatOnly ? WorldHeatSettingIndex() : depthOnly ? WorldDepthSettingIndex() : WorldFrostSettingIndex();
-        }
-        _worldSettingsPass = full ? WorldSettingsPass.Full
-            : heatOnly ? WorldSettingsPass.Heat
-            : depthOnly ? WorldSettingsPass.Depth
-            : WorldSettingsPass.Frost;
+            WorldSettingsPass.Full => 0,
+            WorldSettingsPass.Heat => WorldHeatSettingIndex(),
+            WorldSettingsPass.Depth => WorldDepthSettingIndex(),
+            _ => WorldFrostSettingIndex(),
+        };
         _worldSettingStaged = false;
         return true;
     }

@@ -40,12 +40,10 @@ public sealed partial class DivuvoHost
     internal DivuvoWorldDefinition? _worldAfterTour;
     internal int _worldTourStage;
     internal float _worldFloorRepeatOverride = float.NaN, _worldFloorBlurOverride = float.NaN;
+    // The floor bytes last built, kept for the same world and ship.
     private DivuvoWorldDefinition? _floorWorld;
     private string? _floorShip;
     private byte[]? _floorBytes;
-    private DivuvoWorldDefinition? _worldReefFloorWorld;
-    private string? _worldReefFloorShip;
-    private byte[]? _worldReefFloorBytes;
     internal DivuvoWorldReefPlacement _worldReef;
     internal bool _worldReefKeelFromTable;
     internal DivuvoWorldIcebergPlacement _worldIceberg;
@@ -276,18 +274,30 @@ public sealed partial class DivuvoHost
         }
         DivuvoWorldIcebergPlacement iceberg = WorldIcebergPlacementForLoad();
         string ship = world.Iceberg is not null ? SelectedShipEntryOrNull?.Id ?? "#guess" : "";
-        if (_floorBytes is null || !ReferenceEquals(_floorWorld, world) || _floorShip != ship)
+        if (KeptWorldFloorBytes(ship) is not { } bytes)
         {
             long buildStart = System.Diagnostics.Stopwatch.GetTimestamp();
-            _floorBytes = DivuvoWorldPhysics.FloorBytes(world, seaFloor, iceberg);
-            _worldFloorBuildMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(buildStart).TotalMilliseconds;
-            _floorWorld = world;
-            _floorShip = ship;
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_WORLD_FLOOR world={0} bytes={1} gravity={2:0.###}",
-                world.Id, _floorBytes.Length, DivuvoWorldPhysics.GravityShare(world)));
+            bytes = KeepWorldFloorBytes(ship, buildStart, DivuvoWorldPhysics.FloorBytes(world, seaFloor, iceberg));
         }
         RememberWorldIceberg(iceberg);
-        return _floorBytes;
+        return bytes;
+    }
+
+    /// <summary>The floor bytes built last, when they were built for the session's world and <paramref name="ship"/>.</summary>
+    private byte[]? KeptWorldFloorBytes(string ship) =>
+        _floorBytes is not null && ReferenceEquals(_floorWorld, _world) && _floorShip == ship ? _floorBytes : null;
+
+    /// <summary>Keeps freshly built floor bytes for the session's world and <paramref name="ship"/>, with the time
+    /// their build took since <paramref name="buildStart"/>.</summary>
+    private byte[] KeepWorldFloorBytes(string ship, long buildStart, byte[] bytes)
+    {
+        _worldFloorBuildMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(buildStart).TotalMilliseconds;
+        _floorWorld = _world;
+        _floorShip = ship;
+        _floorBytes = bytes;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_WORLD_FLOOR world={0} bytes={1} gravity={2:0.###}",
+            _world.Id, bytes.Length, DivuvoWorldPhysics.GravityShare(_world)));
+        return bytes;
     }
 
     /// <summary>The reef laid for the selected ship (kept for the same world and ship; a ship without an id is keyed
@@ -296,9 +306,9 @@ public sealed partial class DivuvoHost
     {
         DivuvoShipCatalogEntry? entry = SelectedShipEntryOrNull;
         string key = string.IsNullOrEmpty(entry?.Id) ? "#guess" : entry.Id;
-        if (_worldReefFloorBytes is not null && ReferenceEquals(_worldReefFloorWorld, _world) && _worldReefFloorShip == key)
+        if (KeptWorldFloorBytes(key) is { } kept)
         {
-            return _worldReefFloorBytes;
+            return kept;
         }
         DivuvoWorldDefinition world = _world;
         _worldReef = default;
@@ -309,14 +319,7 @@ public sealed partial class DivuvoHost
                 out _worldReefKeelFromTable);
         }
         long buildStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        byte[] bytes = _worldReef.IsValid ? DivuvoWorldPhysics.ReefFloorBytes(world, seaFloor, _worldReef) : seaFloor;
-        _worldFloorBuildMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(buildStart).TotalMilliseconds;
-        _worldReefFloorBytes = bytes;
-        _worldReefFloorWorld = world;
-        _worldReefFloorShip = key;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_WORLD_FLOOR world={0} bytes={1} gravity={2:0.###}",
-            world.Id, bytes.Length, DivuvoWorldPhysics.GravityShare(world)));
-        return bytes;
+        return KeepWorldFloorBytes(key, buildStart, _worldReef.IsValid ? DivuvoWorldPhysics.ReefFloorBytes(world, seaFloor, _worldReef) : seaFloor);
     }
 
     /// <summary>Where the world's iceberg goes for the selected ship; the zero placement when none is raised.</summary>
