@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace PelwickNative.Simulation;
 
@@ -21,16 +23,22 @@ public sealed partial class Ocean
     private readonly TravellingWave[] _waves = new TravellingWave[MaxTravellingWaves];
     /// <summary>Speed each travelling wave would run at in deep water, signed (m/s).</summary>
     private readonly float[] _deepSpeed = new float[MaxTravellingWaves];
-    private readonly float[] _table = new float[EntryCount];
+    /// <summary>The entries in blocks of <see cref="BlockEntries"/>, the last block padded.</summary>
+    private const int BlockEntries = 8;
+    private const int BlockCount = (EntryCount + BlockEntries - 1) / BlockEntries;
+    private readonly float[] _table = new float[BlockCount * BlockEntries];
     private readonly int[] _tableGeneration = new int[EntryCount];
     /// <summary>Water depth over the floor at each table entry (m).</summary>
     private readonly float[] _depth = new float[EntryCount];
     /// <summary>Per component and entry: the local amplitude times the sine and the cosine of the phase the
-    /// component has travelled to that entry, [component × EntryCount + entry]. A wave keeps its frequency
-    /// as it crosses the floor; its local wavenumber follows ω² = g k tanh(k h), and its phase is the
-    /// integral of that wavenumber along x.</summary>
-    private readonly float[] _shapeSin = new float[ComponentCount * EntryCount];
-    private readonly float[] _shapeCos = new float[ComponentCount * EntryCount];
+    /// component has travelled to that entry (see <see cref="ShapeSin"/>). A wave keeps its frequency as it crosses
+    /// the floor; its local wavenumber follows ω² = g k tanh(k h), and its phase is the integral of that wavenumber
+    /// along x.</summary>
+    /// <remarks>PERF: a block of entries keeps all its components together, the sines of a component's eight entries
+    /// and then their cosines, component after component: a block's heights are read from six neighbouring cache lines,
+    /// where a row a component (32 kB apart) took twelve scattered ones. The plants ask for their few entries every
+    /// publish, 512 places spread over the whole table, and these are the lines <see cref="Prefetch"/> brings in.</remarks>
+    private readonly float[] _shapes = new float[BlockCount * ComponentCount * 2 * BlockEntries];
     private readonly double[] _wavenumberAt = new double[EntryCount];
     /// <summary>The table entry at x = 0.</summary>
     private const int Middle = SimulationConstants.SurfacePointCount / 2;
@@ -152,11 +160,9 @@ public sealed partial class Ocean
         for (int c = 0; c < ComponentCount; c++)
         {
             double omega = Math.Abs(_angularSpeed[c]);
-            int row = c * EntryCount;
             if (_amplitude[c] == 0 || omega == 0)
             {
-                Array.Clear(_shapeSin, row, EntryCount);
-                Array.Clear(_shapeCos, row, EntryCount);
+                for (int i = 0; i < EntryCount; i++) _shapes[ShapeSin(c, i)] = _shapes[ShapeSin(c, i) + BlockEntries] = 0f;
                 continue;
             }
             double kDeep = omega * omega / SimulationConstants.Gravity;
@@ -174,8 +180,8 @@ public sealed partial class Ocean
                 // Shoaling: the energy flux stays as in deep water, so the wave grows where it slows, until it breaks.
                 double a = _amplitude[c] * Math.Sqrt(groupDeep / GroupSpeed(k, h));
                 a = Math.Min(a, BreakingShare * h);
-                _shapeSin[row + i] = (float)(a * Math.Sin(phase));
-                _shapeCos[row + i] = (float)(a * Math.Cos(phase));
+                _shapes[ShapeSin(c, i)] = (float)(a * Math.Sin(phase));
+                _shapes[ShapeSin(c, i) + BlockEntries] = (float)(a * Math.Cos(phase));
             }
         }
     }
@@ -316,50 +322,67 @@ public sealed partial class Ocean
         }
     }
 
+    /// <summary>Where component c's sine at entry i lies in <see cref="_shapes"/>; its cosine lies a block's length on.</summary>
+    private static int ShapeSin(int c, int i) => ((i / BlockEntries * ComponentCount + c) * 2) * BlockEntries + i % BlockEntries;
+
     /// <summary>The swells and wind waves at entry i: Σ a sin(θ(x) + φ − ω t).</summary>
-    private float Swell(int i)
+    internal float Swell(int i)
     {
         double h = 0;
         for (int c = 0; c < ComponentCount; c++)
         {
-            int e = c * EntryCount + i;
-            h += _shapeSin[e] * _timeCos[c] + _shapeCos[e] * _timeSin[c];
+            int e = ShapeSin(c, i);
+            h += _shapes[e] * _timeCos[c] + _shapes[e + BlockEntries] * _timeSin[c];
         }
         return (float)h;
     }
 
     /// <summary><see cref="Swell"/> of the entries [first, last] into the table.</summary>
-    /// <remarks>PERF: a vector of entries at a time, in double precision as one entry is summed, component by component in
-    /// the same order, so each entry is what <see cref="Swell"/> gives it.</remarks>
+    /// <remarks>PERF: a block of entries at a time, in double precision as one entry is summed, component by component in
+    /// the same order, so each entry is what <see cref="Swell"/> gives it. A block the run covers in part (a plant or a
+    /// puff asks for two or three entries) is summed whole and only the entries asked for are kept.</remarks>
     private void FillSwells(int first, int last)
     {
-        int lanes = Vector<float>.Count, i = first;
-        if (lanes == 2 * Vector<double>.Count)
+        int lanes = Vector<float>.Count;
+        if (lanes != 2 * Vector<double>.Count || BlockEntries % lanes != 0)
         {
-            ref float table = ref _table[0];
-            for (; i + lanes - 1 <= last; i += lanes) SwellVector(i).StoreUnsafe(ref table, (nuint)i);
-            // A short run (a plant or a puff asks for two or three entries) takes one vector too, keeping its own lanes.
-            if (i <= last && i + lanes <= EntryCount)
+            for (int i = first; i <= last; i++) _table[i] = Swell(i);
+            return;
+        }
+        ref float table = ref _table[0];
+        for (int block = first / BlockEntries; block <= last / BlockEntries; block++)
+        {
+            int start = block * BlockEntries;
+            for (int v = 0; v < BlockEntries; v += lanes)
             {
-                var tail = SwellVector(i);
-                for (int lane = 0; i <= last; i++, lane++) _table[i] = tail[lane];
+                int i = start + v;
+                if (i + lanes - 1 < first || i > last) continue;
+                var swell = SwellVector(block, v);
+                if (i >= first && i + lanes - 1 <= last)
+                {
+                    swell.StoreUnsafe(ref table, (nuint)i);
+                    continue;
+                }
+                for (int lane = 0; lane < lanes; lane++)
+                {
+                    if (i + lane >= first && i + lane <= last) _table[i + lane] = swell[lane];
+                }
             }
         }
-        for (; i <= last; i++) _table[i] = Swell(i);
     }
 
-    /// <summary><see cref="Swell"/> of the vector of entries from i, in double precision as one entry is summed,
-    /// component by component in the same order.</summary>
-    private Vector<float> SwellVector(int i)
+    /// <summary><see cref="Swell"/> of the vector of entries <paramref name="offset"/> on in the block, in double
+    /// precision as one entry is summed, component by component in the same order.</summary>
+    private Vector<float> SwellVector(int block, int offset)
     {
-        ref float shapeSin = ref _shapeSin[0], shapeCos = ref _shapeCos[0];
+        ref float shapes = ref _shapes[0];
         var lo = Vector<double>.Zero;
         var hi = Vector<double>.Zero;
-        for (int c = 0; c < ComponentCount; c++)
+        nuint e = (nuint)(block * ComponentCount * 2 * BlockEntries + offset);
+        for (int c = 0; c < ComponentCount; c++, e += 2 * BlockEntries)
         {
-            nuint e = (nuint)(c * EntryCount + i);
-            Vector.Widen(Vector.LoadUnsafe(ref shapeSin, e), out var sinLo, out var sinHi);
-            Vector.Widen(Vector.LoadUnsafe(ref shapeCos, e), out var cosLo, out var cosHi);
+            Vector.Widen(Vector.LoadUnsafe(ref shapes, e), out var sinLo, out var sinHi);
+            Vector.Widen(Vector.LoadUnsafe(ref shapes, e + BlockEntries), out var cosLo, out var cosHi);
             var timeCos = Vector.Create(_timeCos[c]);
             var timeSin = Vector.Create(_timeSin[c]);
             lo += sinLo * timeCos + cosLo * timeSin;
@@ -381,6 +404,35 @@ public sealed partial class Ocean
             while (i <= i1 && _tableGeneration[i] != _generation) i++;
             FillRun(start, i - 1);
         }
+    }
+
+    /// <summary>The highest entry of the table over [x0, x1] and an entry beyond either end, m: no <see cref="Sample"/>
+    /// between x0 and x1 comes out higher but by a rounding. The range must have been ensured.</summary>
+    public float HighestEntry(float x0, float x1)
+    {
+        int i0 = Math.Clamp((int)MathF.Floor((x0 + HalfSpan) / SampleSpacing) - 1, 0, EntryCount - 1);
+        int i1 = Math.Clamp((int)MathF.Ceiling((x1 + HalfSpan) / SampleSpacing) + 1, 0, EntryCount - 1);
+        float highest = float.NegativeInfinity;
+        for (int i = i0; i <= i1; i++) highest = MathF.Max(highest, _table[i]);
+        return highest;
+    }
+
+    /// <summary>Asks the processor to bring in what <see cref="Ensure"/> over [x0, x1] will read, a short stretch
+    /// (a plant's), while other work goes on; changes nothing.</summary>
+    /// <remarks>PERF: the plants ask for their entries one after another, 512 places spread over the whole table, each
+    /// block of shapes long gone from the caches by the next publish; asked for a few plants ahead, their loads overlap.</remarks>
+    public unsafe void Prefetch(float x0, float x1)
+    {
+        if (!Sse.IsSupported) return;
+        int i0 = Math.Clamp((int)MathF.Floor((x0 + HalfSpan) / SampleSpacing), 0, EntryCount - 1);
+        int i1 = Math.Clamp((int)MathF.Ceiling((x1 + HalfSpan) / SampleSpacing), 0, EntryCount - 1);
+        const int blockFloats = ComponentCount * 2 * BlockEntries;
+        ref float shapes = ref _shapes[i0 / BlockEntries * blockFloats];
+        int floats = (i1 / BlockEntries - i0 / BlockEntries + 1) * blockFloats;
+        for (int f = 0; f < floats; f += 16) Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref shapes, f)));
+        Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref shapes, floats - 1)));
+        Sse.Prefetch0(Unsafe.AsPointer(ref _table[i0]));
+        Sse.Prefetch0(Unsafe.AsPointer(ref _tableGeneration[i0]));
     }
 
     private void FillRun(int first, int last)

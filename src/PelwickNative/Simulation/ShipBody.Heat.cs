@@ -15,6 +15,9 @@ public sealed partial class ShipBody
     /// <summary>Per slot, its material's conductivity (0 for an empty slot), kept with <see cref="MaterialOf"/>.</summary>
     private readonly float[] _conductivity;
     internal ReadOnlySpan<float> SlotConductivity => _conductivity;
+    /// <summary>Per slot, its material's burn rate (share of the point a second), kept with <see cref="MaterialOf"/>.</summary>
+    private readonly float[] _burnRate;
+    internal ReadOnlySpan<float> SlotBurnRate => _burnRate;
     /// <summary>The lowest ignition temperature of any combustible material, °C (+∞ without one): a point cooler than
     /// this catches no fire whatever it is made of.</summary>
     private readonly float _leastIgnition = float.PositiveInfinity;
@@ -37,6 +40,10 @@ public sealed partial class ShipBody
 
     /// <summary>The heat pass walks only the blocks near heat; off, it walks the whole ship (the same world).</summary>
     internal static bool HeatSkipsColdBlocks { get; set; } = true;
+
+    /// <summary>Burning points that neither go out nor burn out this pass go a vector at a time; off, point by point (the
+    /// same world).</summary>
+    internal static bool HeatBurnsByVectors { get; set; } = true;
 
     /// <summary>Slots the last heat pass walked.</summary>
     internal int HeatSlotsWalked { get; private set; }
@@ -200,9 +207,10 @@ public sealed partial class ShipBody
 
     /// <summary>The live points of the whole blocks [from, to) take their heat flow, cool, burn, go out or catch fire;
     /// each block is marked as near heat or not.</summary>
-    /// <remarks>PERF: a vector of slots at a time where no point burns nor comes as warm as the lowest ignition: there
-    /// a point only takes its flow and cools (the same steps as <see cref="BurnAndCool(int, float, out float)"/>);
-    /// elsewhere point by point.</remarks>
+    /// <remarks>PERF: a vector of slots at a time where no point catches fire, goes out or burns out: there a point only
+    /// takes its flow, cools and, burning, heads for the flame's temperature and burns on (the same steps as
+    /// <see cref="BurnAndCool(int, float, out float)"/>); elsewhere point by point. A point cooler than the lowest
+    /// ignition of any material catches no fire.</remarks>
     private void BurnAndCool(int from, int to, float dt, ref int burning, ref bool active)
     {
         int lanes = Vector<float>.Count;
@@ -217,7 +225,12 @@ public sealed partial class ShipBody
         var vAirShare = new Vector<float>(MathF.Min(1f, 0.02f * dt));
         var vIgnition = new Vector<float>(_leastIgnition);
         var vNear = new Vector<float>(0.5f);
+        var vQuench = new Vector<float>(QuenchWater);
+        var vFlame = new Vector<float>(FlameTemperature);
+        var vFlameShare = new Vector<float>(MathF.Min(1f, 1.5f * dt));
+        bool byVectors = HeatBurnsByVectors;
         ref float temperature = ref Temperature[0], delta = ref _heatDelta[0], surface = ref SurfaceY[0], py = ref Py[0], water = ref Water[0];
+        ref float burnt = ref Burnt[0], burnRate = ref _burnRate[0];
         ref int pointOf = ref PointOf[0];
         for (int block = from; block < to; block += Lanes)
         {
@@ -226,21 +239,48 @@ public sealed partial class ShipBody
             {
                 nuint i = (nuint)v;
                 var live = Vector.GreaterThanOrEqual(Vector.LoadUnsafe(ref pointOf, i), Vector<int>.Zero);
-                if (!AnyBurning(v, lanes))
+                bool anyBurning = AnyBurning(v, lanes);
+                if (!anyBurning || byVectors)
                 {
-                    var t = Vector.LoadUnsafe(ref temperature, i) + Vector.LoadUnsafe(ref delta, i);
+                    var before = Vector.LoadUnsafe(ref temperature, i);
+                    var t = before + Vector.LoadUnsafe(ref delta, i);
                     var level = (Vector.LoadUnsafe(ref surface, i) - Vector.LoadUnsafe(ref py, i)) * vInvCell + vHalf;
                     var share = LaneMath.Select(Vector.LessThan(level, Vector<float>.Zero), Vector<float>.Zero,
                         LaneMath.Select(Vector.GreaterThan(level, vOne), vOne, level));
                     var wet = Vector.Max(share, Vector.LoadUnsafe(ref water, i));
                     t += (vSea - t) * Vector.Min(vOne, wet * vFour * vDt);
                     t += (vAir - t) * vAirShare;
-                    if (Vector.EqualsAll(live & Vector.GreaterThanOrEqual(t, vIgnition), Vector<int>.Zero))
+                    if (!anyBurning)
                     {
-                        LaneMath.Select(live, t, Vector.LoadUnsafe(ref temperature, i)).StoreUnsafe(ref temperature, i);
-                        hot |= !Vector.EqualsAll(live & ~Vector.Equals(t, vAir), Vector<int>.Zero);
-                        active |= !Vector.EqualsAll(live & Vector.GreaterThan(Vector.Abs(t - vAir), vNear) & Vector.GreaterThan(Vector.Abs(t - vSea), vNear), Vector<int>.Zero);
-                        continue;
+                        if (Vector.EqualsAll(live & Vector.GreaterThanOrEqual(t, vIgnition), Vector<int>.Zero))
+                        {
+                            LaneMath.Select(live, t, before).StoreUnsafe(ref temperature, i);
+                            hot |= !Vector.EqualsAll(live & ~Vector.Equals(t, vAir), Vector<int>.Zero);
+                            active |= !Vector.EqualsAll(live & Vector.GreaterThan(Vector.Abs(t - vAir), vNear) & Vector.GreaterThan(Vector.Abs(t - vSea), vNear), Vector<int>.Zero);
+                            continue;
+                        }
+                    }
+                    else
+                    {
+                        // The burning points head for the flame's temperature and burn on; one that the water puts out
+                        // or that burns out, or a point beside them that catches fire, sends the vector point by point.
+                        var flaming = BurningLanes(v, lanes) & live;
+                        var burntBefore = Vector.LoadUnsafe(ref burnt, i);
+                        var burntAfter = burntBefore + Vector.LoadUnsafe(ref burnRate, i) * vDt;
+                        var changing = (flaming & (Vector.GreaterThanOrEqual(wet, vQuench) | Vector.GreaterThanOrEqual(burntAfter, vOne)))
+                            | (live & ~flaming & Vector.GreaterThanOrEqual(t, vIgnition));
+                        if (Vector.EqualsAll(changing, Vector<int>.Zero))
+                        {
+                            var after = LaneMath.Select(flaming, t + (vFlame - t) * vFlameShare, t);
+                            LaneMath.Select(live, after, before).StoreUnsafe(ref temperature, i);
+                            LaneMath.Select(flaming, burntAfter, burntBefore).StoreUnsafe(ref burnt, i);
+                            int flames = -Vector.Sum(flaming);
+                            burning += flames;
+                            // A burning point is near heat and keeps the pass going.
+                            hot |= flames > 0 || !Vector.EqualsAll(live & ~Vector.Equals(after, vAir), Vector<int>.Zero);
+                            active |= flames > 0 || !Vector.EqualsAll(live & Vector.GreaterThan(Vector.Abs(after - vAir), vNear) & Vector.GreaterThan(Vector.Abs(after - vSea), vNear), Vector<int>.Zero);
+                            continue;
+                        }
                     }
                 }
                 for (int g = v; g < v + lanes; g++)
@@ -266,6 +306,16 @@ public sealed partial class ShipBody
         for (int n = 0; n < count; n++)
             if ((Flags[g + n] & PointFlags.Burning) != 0) return true;
         return false;
+    }
+
+    /// <summary>Per lane, all ones where the slot of the <paramref name="count"/> from <paramref name="g"/> burns.</summary>
+    private Vector<int> BurningLanes(int g, int count)
+    {
+        ref byte flags = ref Unsafe.As<PointFlags, byte>(ref Flags[g]);
+        ulong bytes = count == 8 ? Unsafe.ReadUnaligned<ulong>(ref flags) : Unsafe.ReadUnaligned<uint>(ref flags);
+        // Each flag byte widened into its own lane.
+        var lanes = Vector.WidenLower(Vector.WidenLower(Vector.AsVectorByte(Vector.Create(bytes))));
+        return ~Vector.AsVectorInt32(Vector.Equals(lanes & new Vector<uint>((uint)PointFlags.Burning), Vector<uint>.Zero));
     }
 
     /// <summary>A live point takes its heat flow, cools towards the sea and the air, burns, goes out or catches fire;
@@ -319,6 +369,7 @@ public sealed partial class ShipBody
         var a = _materials.Structural[ash];
         MaterialOf[g] = ash;
         _conductivity[g] = a.Conductivity;
+        _burnRate[g] = a.BurnRate;
         _materialRevision++;
         MarkInterior(g, a);
         Burnt[g] = 0f;

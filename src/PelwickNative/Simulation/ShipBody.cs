@@ -124,7 +124,7 @@ public sealed partial class ShipBody
         _moveX = Column(); _moveY = Column();
         // Sized here, not when the first fire or the first piece of debris needs them: a tick allocates nothing.
         _interiorMask = Column();
-        _heatDelta = Column(); _conductivity = Column(); _waterDelta = Column(); _dampX = Column(); _dampY = Column(); _debrisMarked = new bool[_slotCount];
+        _heatDelta = Column(); _conductivity = Column(); _burnRate = Column(); _waterDelta = Column(); _dampX = Column(); _dampY = Column(); _debrisMarked = new bool[_slotCount];
         int heatBlocks = (_endSlot - _firstSlot) / Lanes;
         _heatHot = new byte[heatBlocks]; _heatWalk = new byte[heatBlocks]; _heatRuns = new int[heatBlocks + 2];
         foreach (var material in materials.Structural)
@@ -376,6 +376,7 @@ public sealed partial class ShipBody
         var m = _materials.Structural[material];
         MaterialOf[g] = material;
         _conductivity[g] = m.Conductivity;
+        _burnRate[g] = m.BurnRate;
         PointOf[g] = pointIndex;
         SlotOf[pointIndex] = g;
         Px[g] = x; Py[g] = y;

@@ -113,16 +113,33 @@ internal sealed class SmokePuffs
             if (right[k] > r) r = right[k];
         }
 
-        if (l <= r) ocean.Ensure(l, r);
+        float clear = float.NegativeInfinity;
+        if (l <= r)
+        {
+            ocean.Ensure(l, r);
+            // PERF: a puff a metre above the highest of the sea it flies over is not reached, whatever the rounding of
+            // the sea under it; a vector of such puffs, none past its life or dropped, is passed over at once.
+            clear = ocean.HighestEntry(l, r) + 1f;
+        }
+
+        var above = new Vector<float>(clear);
         // The puffs that stay keep their order; each unbroken run of them moves down at once.
         int kept = 0, run = 0;
-        for (int i = 0; i < n; i++)
+        for (int v = 0; v < n; v += lanes)
         {
-            if (Age[i] >= Life[i] || (Ship[i] == 1 && !keepSecondary) || Y[i] < ocean.Sample(X[i]))
+            nuint i = (nuint)v;
+            var going = Vector.GreaterThanOrEqual(Vector.LoadUnsafe(ref Age[0], i), Vector.LoadUnsafe(ref Life[0], i))
+                | Vector.AsVectorInt32(Vector.Equals(Vector.LoadUnsafe(ref Ship[0], i), dropShip))
+                | ~Vector.GreaterThan(Vector.LoadUnsafe(ref Y[0], i), above);
+            if (Vector.EqualsAll(going & Vector.LessThan(Vector.CreateSequence(v, 1), new Vector<int>(n)), Vector<int>.Zero)) continue;
+            for (int k = v, end = Math.Min(v + lanes, n); k < end; k++)
             {
-                MoveRun(run, i, kept);
-                kept += i - run;
-                run = i + 1;
+                if (Age[k] >= Life[k] || (Ship[k] == 1 && !keepSecondary) || Y[k] < ocean.Sample(X[k]))
+                {
+                    MoveRun(run, k, kept);
+                    kept += k - run;
+                    run = k + 1;
+                }
             }
         }
 

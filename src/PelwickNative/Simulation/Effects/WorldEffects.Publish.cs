@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using static Divuvo.Native.NativeApi;
 
 namespace PelwickNative.Simulation.Effects;
@@ -153,26 +155,41 @@ public sealed partial class WorldEffects
     {
         uint ordinal = 0;
         SmokePuffs p = _smoke;
-        for (int i = 0; i < p.Count; i++)
+        // PERF: some four thousand puffs a publish; the columns are read through references taken once, the pool and the
+        // frame checked once to hold them all, where every record written went back to the pool for each column and
+        // checked it.
+        int count = p.Count;
+        GenericTextureRenderSpec[] records = frame.Smoke;
+        if (count > p.Capacity || n + count > records.Length)
         {
-            if (p.Ship[i] != ship)
+            throw new InvalidOperationException("more smoke puffs than the pool or the frame holds");
+        }
+
+        ref uint ships = ref MemoryMarshal.GetArrayDataReference(p.Ship), groups = ref MemoryMarshal.GetArrayDataReference(p.Group);
+        ref float seeds = ref MemoryMarshal.GetArrayDataReference(p.Seed), xs = ref MemoryMarshal.GetArrayDataReference(p.X);
+        ref float ys = ref MemoryMarshal.GetArrayDataReference(p.Y), sizes = ref MemoryMarshal.GetArrayDataReference(p.Size);
+        ref float turns = ref MemoryMarshal.GetArrayDataReference(p.Turn), alphas = ref MemoryMarshal.GetArrayDataReference(p.Alpha);
+        ref GenericTextureRenderSpec record = ref MemoryMarshal.GetArrayDataReference(records);
+        for (int i = 0; i < count; i++)
+        {
+            if (Unsafe.Add(ref ships, i) != ship)
             {
                 continue;
             }
 
-            frame.Smoke[n++] = new GenericTextureRenderSpec
+            Unsafe.Add(ref record, n++) = new GenericTextureRenderSpec
             {
-                TextureGroup = p.Group[i],
+                TextureGroup = Unsafe.Add(ref groups, i),
                 TextureFrameIndex = NoFrame,
                 SourceMode = (uint)GenericTextureSourceMode.VariantSeed,
                 Flags = (uint)GenericTextureFlags.Ephemeral,
                 PlaneId = 0f,
-                VariantSeed = p.Seed[i],
-                PositionX = p.X[i],
-                PositionY = p.Y[i],
-                Scale = p.Size[i],
-                TurnRad = p.Turn[i],
-                Alpha = p.Alpha[i],
+                VariantSeed = Unsafe.Add(ref seeds, i),
+                PositionX = Unsafe.Add(ref xs, i),
+                PositionY = Unsafe.Add(ref ys, i),
+                Scale = Unsafe.Add(ref sizes, i),
+                TurnRad = Unsafe.Add(ref turns, i),
+                Alpha = Unsafe.Add(ref alphas, i),
                 SourceOrdinal = ordinal++,
                 ShipId = ship,
             };

@@ -48,4 +48,34 @@ public sealed class SmokePuffsTests
             Assert.True(expected.AsSpan().SequenceEqual(actual), $"puff {staying[k]}, kept as {k}: {string.Join(", ", actual)}, alone {string.Join(", ", expected)}");
         }
     }
+
+    [Fact]
+    public void APuffGoesExactlyWhenTheSeaUnderItReachesIt()
+    {
+        // Puffs just under and just over a rough sea, and up to a little over a metre above its crests, where those
+        // high above are passed over a vector at a time. Without wind a still puff keeps its x and rises well under a
+        // millimetre in a tick.
+        var ocean = new Ocean(5);
+        ocean.Configure(2f, 1f, 0f);
+        ocean.Advance(12.5f);
+        float[] offsets = [-0.5f, -0.05f, -0.01f, 0.01f, 0.05f, 0.3f, 0.9f, 1.02f, 1.3f, 2.5f, 4f];
+        const int Places = 9;
+        var pool = new SmokePuffs(offsets.Length * Places);
+        var expected = new List<float>();
+        for (int p = 0; p < Places; p++)
+        {
+            float x = -30f + 7.3f * p;
+            ocean.Ensure(x - 1f, x + 1f);
+            float sea = ocean.Sample(x);
+            foreach (float d in offsets)
+            {
+                float seed = pool.Count;
+                pool.Add(0u, x, sea + d, 0f, 0f, 100f, 1f, seed, 0f, 0f, 14u);
+                if (d > 0f) expected.Add(seed);
+            }
+        }
+
+        pool.Step(ocean, 0f, keepSecondary: true);
+        Assert.Equal(expected, pool.Seed.AsSpan(0, pool.Count).ToArray());
+    }
 }
