@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics.X86;
 
 namespace PelwickNative.Simulation;
 
@@ -36,8 +34,7 @@ public sealed partial class Ocean
     /// along x.</summary>
     /// <remarks>PERF: a block of entries keeps all its components together, the sines of a component's eight entries
     /// and then their cosines, component after component: a block's heights are read from six neighbouring cache lines,
-    /// where a row a component (32 kB apart) took twelve scattered ones. The plants ask for their few entries every
-    /// publish, 512 places spread over the whole table, and these are the lines <see cref="Prefetch"/> brings in.</remarks>
+    /// where a row a component (32 kB apart) took twelve scattered ones.</remarks>
     private readonly float[] _shapes = new float[BlockCount * ComponentCount * 2 * BlockEntries];
     private readonly double[] _wavenumberAt = new double[EntryCount];
     /// <summary>The table entry at x = 0.</summary>
@@ -54,6 +51,8 @@ public sealed partial class Ocean
     private int _generation = 1;
     private double _time;
     private bool _shapesStale = true;
+    /// <summary>Rises each time the shapes are worked out anew.</summary>
+    private int _shapesVersion;
 
     public Ocean(ulong seed)
     {
@@ -157,6 +156,7 @@ public sealed partial class Ocean
     private void RebuildShapes()
     {
         _shapesStale = false;
+        _shapesVersion++;
         for (int c = 0; c < ComponentCount; c++)
         {
             double omega = Math.Abs(_angularSpeed[c]);
@@ -394,8 +394,7 @@ public sealed partial class Ocean
     /// <summary>Makes sure the table holds the current surface over [x0, x1].</summary>
     public void Ensure(float x0, float x1)
     {
-        int i0 = Math.Clamp((int)MathF.Floor((x0 + HalfSpan) / SampleSpacing), 0, EntryCount - 1);
-        int i1 = Math.Clamp((int)MathF.Ceiling((x1 + HalfSpan) / SampleSpacing), 0, EntryCount - 1);
+        (int i0, int i1) = EntriesOver(x0, x1);
         int i = i0;
         while (i <= i1)
         {
@@ -417,23 +416,10 @@ public sealed partial class Ocean
         return highest;
     }
 
-    /// <summary>Asks the processor to bring in what <see cref="Ensure"/> over [x0, x1] will read, a short stretch
-    /// (a plant's), while other work goes on; changes nothing.</summary>
-    /// <remarks>PERF: the plants ask for their entries one after another, 512 places spread over the whole table, each
-    /// block of shapes long gone from the caches by the next publish; asked for a few plants ahead, their loads overlap.</remarks>
-    public unsafe void Prefetch(float x0, float x1)
-    {
-        if (!Sse.IsSupported) return;
-        int i0 = Math.Clamp((int)MathF.Floor((x0 + HalfSpan) / SampleSpacing), 0, EntryCount - 1);
-        int i1 = Math.Clamp((int)MathF.Ceiling((x1 + HalfSpan) / SampleSpacing), 0, EntryCount - 1);
-        const int blockFloats = ComponentCount * 2 * BlockEntries;
-        ref float shapes = ref _shapes[i0 / BlockEntries * blockFloats];
-        int floats = (i1 / BlockEntries - i0 / BlockEntries + 1) * blockFloats;
-        for (int f = 0; f < floats; f += 16) Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref shapes, f)));
-        Sse.Prefetch0(Unsafe.AsPointer(ref Unsafe.Add(ref shapes, floats - 1)));
-        Sse.Prefetch0(Unsafe.AsPointer(ref _table[i0]));
-        Sse.Prefetch0(Unsafe.AsPointer(ref _tableGeneration[i0]));
-    }
+    /// <summary>The table entries <see cref="Ensure"/> over [x0, x1] makes ready.</summary>
+    private static (int First, int Last) EntriesOver(float x0, float x1) =>
+        (Math.Clamp((int)MathF.Floor((x0 + HalfSpan) / SampleSpacing), 0, EntryCount - 1),
+         Math.Clamp((int)MathF.Ceiling((x1 + HalfSpan) / SampleSpacing), 0, EntryCount - 1));
 
     private void FillRun(int first, int last)
     {

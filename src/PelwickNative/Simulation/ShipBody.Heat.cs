@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using PelwickNative.Materials;
 
 namespace PelwickNative.Simulation;
 
@@ -18,9 +19,12 @@ public sealed partial class ShipBody
     /// <summary>Per slot, its material's burn rate (share of the point a second), kept with <see cref="MaterialOf"/>.</summary>
     private readonly float[] _burnRate;
     internal ReadOnlySpan<float> SlotBurnRate => _burnRate;
-    /// <summary>The lowest ignition temperature of any combustible material, °C (+∞ without one): a point cooler than
-    /// this catches no fire whatever it is made of.</summary>
-    private readonly float _leastIgnition = float.PositiveInfinity;
+    /// <summary>Per slot, the temperature at which its material catches fire, °C (+∞ for one that does not burn), kept
+    /// with <see cref="MaterialOf"/>: a point cooler than this catches no fire.</summary>
+    private readonly float[] _ignition;
+    internal ReadOnlySpan<float> SlotIgnition => _ignition;
+
+    private static float IgnitionOf(StructuralMaterial m) => m.Combustible ? m.Ignition : float.PositiveInfinity;
     private bool _thermalActive;
 
     // PERF: a fire warms a few blocks of a ship while the rest stands at the air's temperature, where the heat pass
@@ -209,8 +213,9 @@ public sealed partial class ShipBody
     /// each block is marked as near heat or not.</summary>
     /// <remarks>PERF: a vector of slots at a time where no point catches fire, goes out or burns out: there a point only
     /// takes its flow, cools and, burning, heads for the flame's temperature and burns on (the same steps as
-    /// <see cref="BurnAndCool(int, float, out float)"/>); elsewhere point by point. A point cooler than the lowest
-    /// ignition of any material catches no fire.</remarks>
+    /// <see cref="BurnAndCool(int, float, out float)"/>); elsewhere point by point. A point cooler than its material's
+    /// ignition (a column beside the material, +∞ for iron) catches no fire, so hot iron beside a fire goes by vectors
+    /// too.</remarks>
     private void BurnAndCool(int from, int to, float dt, ref int burning, ref bool active)
     {
         int lanes = Vector<float>.Count;
@@ -223,14 +228,13 @@ public sealed partial class ShipBody
         var vFour = new Vector<float>(4f);
         var vDt = new Vector<float>(dt);
         var vAirShare = new Vector<float>(MathF.Min(1f, 0.02f * dt));
-        var vIgnition = new Vector<float>(_leastIgnition);
         var vNear = new Vector<float>(0.5f);
         var vQuench = new Vector<float>(QuenchWater);
         var vFlame = new Vector<float>(FlameTemperature);
         var vFlameShare = new Vector<float>(MathF.Min(1f, 1.5f * dt));
         bool byVectors = HeatBurnsByVectors;
         ref float temperature = ref Temperature[0], delta = ref _heatDelta[0], surface = ref SurfaceY[0], py = ref Py[0], water = ref Water[0];
-        ref float burnt = ref Burnt[0], burnRate = ref _burnRate[0];
+        ref float burnt = ref Burnt[0], burnRate = ref _burnRate[0], ignition = ref _ignition[0];
         ref int pointOf = ref PointOf[0];
         for (int block = from; block < to; block += Lanes)
         {
@@ -252,7 +256,7 @@ public sealed partial class ShipBody
                     t += (vAir - t) * vAirShare;
                     if (!anyBurning)
                     {
-                        if (Vector.EqualsAll(live & Vector.GreaterThanOrEqual(t, vIgnition), Vector<int>.Zero))
+                        if (Vector.EqualsAll(live & Vector.GreaterThanOrEqual(t, Vector.LoadUnsafe(ref ignition, i)), Vector<int>.Zero))
                         {
                             LaneMath.Select(live, t, before).StoreUnsafe(ref temperature, i);
                             hot |= !Vector.EqualsAll(live & ~Vector.Equals(t, vAir), Vector<int>.Zero);
@@ -268,7 +272,7 @@ public sealed partial class ShipBody
                         var burntBefore = Vector.LoadUnsafe(ref burnt, i);
                         var burntAfter = burntBefore + Vector.LoadUnsafe(ref burnRate, i) * vDt;
                         var changing = (flaming & (Vector.GreaterThanOrEqual(wet, vQuench) | Vector.GreaterThanOrEqual(burntAfter, vOne)))
-                            | (live & ~flaming & Vector.GreaterThanOrEqual(t, vIgnition));
+                            | (live & ~flaming & Vector.GreaterThanOrEqual(t, Vector.LoadUnsafe(ref ignition, i)));
                         if (Vector.EqualsAll(changing, Vector<int>.Zero))
                         {
                             var after = LaneMath.Select(flaming, t + (vFlame - t) * vFlameShare, t);
@@ -370,6 +374,7 @@ public sealed partial class ShipBody
         MaterialOf[g] = ash;
         _conductivity[g] = a.Conductivity;
         _burnRate[g] = a.BurnRate;
+        _ignition[g] = IgnitionOf(a);
         _materialRevision++;
         MarkInterior(g, a);
         Burnt[g] = 0f;

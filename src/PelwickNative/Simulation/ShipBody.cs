@@ -124,14 +124,11 @@ public sealed partial class ShipBody
         _moveX = Column(); _moveY = Column();
         // Sized here, not when the first fire or the first piece of debris needs them: a tick allocates nothing.
         _interiorMask = Column();
-        _heatDelta = Column(); _conductivity = Column(); _burnRate = Column(); _waterDelta = Column(); _dampX = Column(); _dampY = Column(); _debrisMarked = new bool[_slotCount];
+        _heatDelta = Column(); _conductivity = Column(); _burnRate = Column(); _ignition = Column(); _waterDelta = Column(); _dampX = Column(); _dampY = Column(); _debrisMarked = new bool[_slotCount];
         int heatBlocks = (_endSlot - _firstSlot) / Lanes;
         _heatHot = new byte[heatBlocks]; _heatWalk = new byte[heatBlocks]; _heatRuns = new int[heatBlocks + 2];
         foreach (var material in materials.Structural)
-        {
             _ignitesAtAir |= material.Combustible && material.Ignition <= SimulationConstants.AirTemperature;
-            if (material.Combustible) _leastIgnition = MathF.Min(_leastIgnition, material.Ignition);
-        }
         K[Bend] = Column(); K[Bend + 1] = Column();
         for (int d = 0; d < KSolve.Length; d++) KSolve[d] = Column();
 
@@ -377,6 +374,7 @@ public sealed partial class ShipBody
         MaterialOf[g] = material;
         _conductivity[g] = m.Conductivity;
         _burnRate[g] = m.BurnRate;
+        _ignition[g] = IgnitionOf(m);
         PointOf[g] = pointIndex;
         SlotOf[pointIndex] = g;
         Px[g] = x; Py[g] = y;

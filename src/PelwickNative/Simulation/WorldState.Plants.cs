@@ -13,6 +13,9 @@ public sealed partial class WorldState
     private readonly PlantSpec[] _plants = new PlantSpec[PlantCount];
     /// <summary>The size each plant was drawn at, before the room above it limits it.</summary>
     private readonly float[] _plantDrawnScale = new float[PlantCount];
+    /// <summary>Each plant's x, m, as of <see cref="_plantCentresRevision"/>: the places the sea is made ready over.</summary>
+    private readonly float[] _plantCentres = new float[PlantCount];
+    private ulong _plantCentresRevision;
     private const float PlantSpanHalf = WorldSpanX * 0.5f - 2f;
     private PlantState _plantState;
 
@@ -92,21 +95,16 @@ public sealed partial class WorldState
     /// <summary>Keeps the surface height above each visible plant current.</summary>
     internal void UpdatePlantSurfaces(Ocean ocean, float left, float right)
     {
-        // PERF: the sea a few plants on is asked for ahead, so its loads from memory overlap (see Ocean.Prefetch).
-        const int ahead = 8;
-        for (int i = 0; i < PlantCount; i++)
+        // Every plant gets the real surface above it, in view or not: what the view shows must not change the
+        // published plants.
+        if (_plantCentresRevision != PlantStaticRevision)
         {
-            if (i + ahead < PlantCount)
-            {
-                float next = _plants[i + ahead].CenterX;
-                ocean.Prefetch(next - Ocean.SampleSpacing, next + Ocean.SampleSpacing);
-            }
-            // Every plant gets the real surface above it, in view or not: what the view shows must not change
-            // the published plants.
-            float x = _plants[i].CenterX;
-            ocean.Ensure(x - Ocean.SampleSpacing, x + Ocean.SampleSpacing);
-            _plants[i].OceanSurfaceY = ocean.Sample(x);
+            for (int i = 0; i < PlantCount; i++) _plantCentres[i] = _plants[i].CenterX;
+            _plantCentresRevision = PlantStaticRevision;
         }
+
+        ocean.EnsureAround(_plantCentres, Ocean.SampleSpacing, PlantStaticRevision);
+        for (int i = 0; i < PlantCount; i++) _plants[i].OceanSurfaceY = ocean.Sample(_plants[i].CenterX);
     }
 
     private void UpdatePlantState()

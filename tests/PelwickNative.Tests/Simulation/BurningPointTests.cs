@@ -73,10 +73,12 @@ public sealed class BurningPointTests
             {
                 if (ship.MaterialOf[g] < 0) continue;
                 if (ship.MaterialOf[g] != builtOf[g]) burntOut++;
-                if (ship.SlotBurnRate[g] != core.Materials.Structural[ship.MaterialOf[g]].BurnRate) stale++;
+                var m = core.Materials.Structural[ship.MaterialOf[g]];
+                if (ship.SlotBurnRate[g] != m.BurnRate || ship.SlotIgnition[g] != (m.Combustible ? m.Ignition : float.PositiveInfinity)) stale++;
             }
 
-            // The pass reads each point's burn rate from a column kept beside its material, ash's from its burning out.
+            // The pass reads each point's burn rate and ignition from columns kept beside its material, ash's from its
+            // burning out.
             Assert.Equal(0, stale);
             smothered = ship.SmotheredEventCount;
             return Fnv1a.Append<System.Numerics.Vector2>(h, core.Published.Primary.Positions);

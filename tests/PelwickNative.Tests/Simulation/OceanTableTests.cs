@@ -3,7 +3,8 @@ using PelwickNative.Simulation;
 namespace PelwickNative.Tests.Simulation;
 
 /// <summary>The sea's surface table holds each entry as that entry's own sum of the swells whatever stretch asked for it,
-/// and no height read between two places comes out above the highest entry there.</summary>
+/// a set of places asked for together takes what each would take alone, and no height read between two places comes
+/// out above the highest entry there.</summary>
 public sealed class OceanTableTests
 {
     /// <summary>Stretches of entries: short ones inside a block and across two, one that starts and ends mid-block, the
@@ -29,6 +30,30 @@ public sealed class OceanTableTests
             bool asked = i >= first && i <= last;
             if (asked) Assert.True(ocean.Swell(i) == ocean.Entry(i), $"entry {i} of [{first}, {last}]: {ocean.Entry(i)}, its sum {ocean.Swell(i)}");
             else Assert.True(ocean.Entry(i) == 0f, $"entry {i} outside [{first}, {last}] was filled: {ocean.Entry(i)}");
+        }
+    }
+
+    [Fact]
+    public void ThePlacesTakeTheSeaEachWouldTakeAlone()
+    {
+        // Places spread over the whole table, on entries and between them, at its two ends, and two within one block;
+        // the sea changes shape between the publishes and a travelling wave crosses it.
+        float[] places = [-5000f, -4998.7f, -1234.5f, XOf(2000), XOf(2000) + 0.3f, -3.1f, 0f, 0.6f, 777.7f, 4999.2f, 5000f];
+        var together = new Ocean(9);
+        var alone = new Ocean(9);
+        for (int publish = 0; publish < 4; publish++)
+        {
+            foreach (var ocean in new[] { together, alone })
+            {
+                if (publish == 2) ocean.Configure(3f, 0.6f, -9f);
+                if (publish == 3) Assert.True(ocean.Launch(TravellingWaveKind.Rogue, -2f, 6f, 2f, 8f, 60f));
+                ocean.Advance(0.75f);
+            }
+
+            together.EnsureAround(places, Ocean.SampleSpacing, revision: 1);
+            foreach (float x in places) alone.Ensure(x - Ocean.SampleSpacing, x + Ocean.SampleSpacing);
+            for (int i = 0; i < Ocean.TableEntries; i++)
+                Assert.True(together.Entry(i) == alone.Entry(i), $"publish {publish}, entry {i}: {together.Entry(i)} together, {alone.Entry(i)} alone");
         }
     }
 
