@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics.X86;
 
 namespace PelwickNative.Simulation;
 
@@ -26,11 +27,17 @@ public sealed partial class Ocean
     /// <summary>Water depth over the floor at each table entry (m).</summary>
     private readonly float[] _depth = new float[EntryCount];
     /// <summary>Per component and entry: the local amplitude times the sine and the cosine of the phase the
-    /// component has travelled to that entry, [component × EntryCount + entry]. A wave keeps its frequency
+    /// component has travelled to that entry, [component × ShapeRow + entry]. A wave keeps its frequency
     /// as it crosses the floor; its local wavenumber follows ω² = g k tanh(k h), and its phase is the
     /// integral of that wavenumber along x.</summary>
-    private readonly float[] _shapeSin = new float[ComponentCount * EntryCount];
-    private readonly float[] _shapeCos = new float[ComponentCount * EntryCount];
+    private readonly float[] _shapeSin = new float[ComponentCount * ShapeRow];
+    private readonly float[] _shapeCos = new float[ComponentCount * ShapeRow];
+    /// <summary>The length of a component's row of shapes, in entries.</summary>
+    /// <remarks>PERF: a row of EntryCount entries is 32 kB and 4 bytes long, so the six rows' entries i fell within one
+    /// set of the level-1 cache (the same place in a 4 kB page but for a few bytes): twelve lines (sine and cosine)
+    /// into a set of eight, and the lines loaded ahead for the next plants (see <see cref="Prefetch"/>) pushed one
+    /// another out before they were read. Rows of 8,320 entries start 512 bytes further on in the page each.</remarks>
+    private const int ShapeRow = 8320;
     private readonly double[] _wavenumberAt = new double[EntryCount];
     /// <summary>The table entry at x = 0.</summary>
     private const int Middle = SimulationConstants.SurfacePointCount / 2;
@@ -152,7 +159,7 @@ public sealed partial class Ocean
         for (int c = 0; c < ComponentCount; c++)
         {
             double omega = Math.Abs(_angularSpeed[c]);
-            int row = c * EntryCount;
+            int row = c * ShapeRow;
             if (_amplitude[c] == 0 || omega == 0)
             {
                 Array.Clear(_shapeSin, row, EntryCount);
@@ -322,7 +329,7 @@ public sealed partial class Ocean
         double h = 0;
         for (int c = 0; c < ComponentCount; c++)
         {
-            int e = c * EntryCount + i;
+            int e = c * ShapeRow + i;
             h += _shapeSin[e] * _timeCos[c] + _shapeCos[e] * _timeSin[c];
         }
         return (float)h;
@@ -357,7 +364,7 @@ public sealed partial class Ocean
         var hi = Vector<double>.Zero;
         for (int c = 0; c < ComponentCount; c++)
         {
-            nuint e = (nuint)(c * EntryCount + i);
+            nuint e = (nuint)(c * ShapeRow + i);
             Vector.Widen(Vector.LoadUnsafe(ref shapeSin, e), out var sinLo, out var sinHi);
             Vector.Widen(Vector.LoadUnsafe(ref shapeCos, e), out var cosLo, out var cosHi);
             var timeCos = Vector.Create(_timeCos[c]);
@@ -380,6 +387,30 @@ public sealed partial class Ocean
             int start = i;
             while (i <= i1 && _tableGeneration[i] != _generation) i++;
             FillRun(start, i - 1);
+        }
+    }
+
+    /// <summary>Sets the processor loading what <see cref="Ensure"/> of [x0, x1] will read, when that stretch of the
+    /// table is not yet current, while other work goes on; changes nothing.</summary>
+    /// <remarks>PERF: the plants ask for the sea under them one by one, a few entries each, some 20 m apart: every
+    /// ask read twelve rows of shapes from memory, one after the other.</remarks>
+    internal unsafe void Prefetch(float x0, float x1)
+    {
+        if (!Sse.IsSupported) return;
+        int i0 = Math.Clamp((int)MathF.Floor((x0 + HalfSpan) / SampleSpacing), 0, EntryCount - 1);
+        if (_tableGeneration[i0] == _generation) return;
+        int i1 = Math.Clamp((int)MathF.Ceiling((x1 + HalfSpan) / SampleSpacing) + Vector<float>.Count - 1, 0, EntryCount - 1);
+        fixed (float* sin = _shapeSin, cos = _shapeCos, table = _table)
+        fixed (int* generation = _tableGeneration)
+        {
+            Sse.Prefetch0(table + i0);
+            Sse.Prefetch0(generation + i1);
+            for (int c = 0; c < ComponentCount; c++)
+            {
+                int row = c * ShapeRow;
+                Sse.Prefetch0(sin + row + i0); Sse.Prefetch0(sin + row + i1);
+                Sse.Prefetch0(cos + row + i0); Sse.Prefetch0(cos + row + i1);
+            }
         }
     }
 

@@ -92,8 +92,15 @@ public sealed partial class WorldState
     /// <summary>Keeps the surface height above each visible plant current.</summary>
     internal void UpdatePlantSurfaces(Ocean ocean, float left, float right)
     {
+        // PERF: the shapes of the sea a few plants on are on their way from memory while this plant's are summed.
+        const int ahead = 4;
         for (int i = 0; i < PlantCount; i++)
         {
+            if (i + ahead < PlantCount)
+            {
+                float next = _plants[i + ahead].CenterX;
+                ocean.Prefetch(next - Ocean.SampleSpacing, next + Ocean.SampleSpacing);
+            }
             // Every plant gets the real surface above it, in view or not: what the view shows must not change
             // the published plants.
             float x = _plants[i].CenterX;
