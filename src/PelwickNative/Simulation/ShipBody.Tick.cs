@@ -181,8 +181,8 @@ public sealed partial class ShipBody
                 var inside = Vector.ConditionalSelect(below | beyond, zero, u);
                 var k = Vector.ConvertToInt32(inside);
                 var f = inside - Vector.ConvertToSingle(k);
-                var at = Gather(table, k);
-                var surface = at + f * (Gather(table, k + Vector<int>.One) - at);
+                var (at, next) = SurfaceEntries(table, k);
+                var surface = at + f * (next - at);
                 surface = Vector.ConditionalSelect(below, first, Vector.ConditionalSelect(beyond, last, surface));
 
                 var old = Vector.LoadUnsafe(ref surfaceY, i);
@@ -214,6 +214,26 @@ public sealed partial class ShipBody
                 }
             }
         }
+    }
+
+    /// <summary>Each lane's entries k and k + 1 of the surface's table.</summary>
+    /// <remarks>PERF: the points of a vector of slots lie within a few cells of one another along a row, so their entries
+    /// mostly lie within eight of the lesser end lane's: two loads of eight entries, each put in the lanes' order by one
+    /// shuffle (<c>vpermps</c>), give what two gathers gave, and gathers are slow. Lanes further apart (a ship on its
+    /// end, an empty slot at a row's end) take the gathers.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static unsafe (Vector<float> At, Vector<float> Next) SurfaceEntries(float* table, Vector<int> k)
+    {
+        if (Vector<int>.Count == 8 && Avx2.IsSupported)
+        {
+            var lanes = k.AsVector256();
+            int first = Math.Min(lanes.ToScalar(), lanes.GetElement(7)) - 1;
+            var d = lanes - Vector256.Create(first);
+            if ((uint)first <= (uint)(Ocean.TableEntries - 9) && Vector256.EqualsAll(d & Vector256.Create(~7), Vector256<int>.Zero))
+                return (Avx2.PermuteVar8x32(Vector256.Load(table + first), d).AsVector(),
+                    Avx2.PermuteVar8x32(Vector256.Load(table + first + 1), d).AsVector());
+        }
+        return (Gather(table, k), Gather(table, k + Vector<int>.One));
     }
 
     private void InitialiseStatistics()
