@@ -22,9 +22,9 @@ public sealed partial class Ocean
 
     /// <summary>Makes sure the table holds the current surface within <paramref name="reach"/> of each of the places,
     /// as <see cref="Ensure"/> over each would; <paramref name="revision"/> changes whenever the places move.</summary>
-    /// <remarks>PERF: 512 plants spread over the whole table asked for their few entries one by one, each from blocks
-    /// of shapes long gone from the caches by the next publish, and each with the set-up of a run of the table. The
-    /// copies of their shapes lie one after the other, read in one pass.</remarks>
+    /// <remarks>PERF: 512 plants spread over the whole table asked for their few entries one by one, each from twelve
+    /// rows of shapes long gone from the caches by the next publish, and each with the set-up of a run of the table.
+    /// The copies of their shapes lie one after the other, read in one pass.</remarks>
     public void EnsureAround(ReadOnlySpan<float> centres, float reach, ulong revision)
     {
         PrepareTime();
@@ -111,8 +111,8 @@ public sealed partial class Ocean
                 for (int e = 0; e < count; e++)
                 {
                     int k = row + c * 2 * PlaceEntries + e;
-                    _placeShapes[k] = _shapes[ShapeSin(c, first + e)];
-                    _placeShapes[k + PlaceEntries] = _shapes[ShapeSin(c, first + e) + BlockEntries];
+                    _placeShapes[k] = _shapeSin[c * ShapeRow + first + e];
+                    _placeShapes[k + PlaceEntries] = _shapeCos[c * ShapeRow + first + e];
                 }
             }
         }

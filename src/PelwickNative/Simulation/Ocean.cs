@@ -21,21 +21,22 @@ public sealed partial class Ocean
     private readonly TravellingWave[] _waves = new TravellingWave[MaxTravellingWaves];
     /// <summary>Speed each travelling wave would run at in deep water, signed (m/s).</summary>
     private readonly float[] _deepSpeed = new float[MaxTravellingWaves];
-    /// <summary>The entries in blocks of <see cref="BlockEntries"/>, the last block padded.</summary>
-    private const int BlockEntries = 8;
-    private const int BlockCount = (EntryCount + BlockEntries - 1) / BlockEntries;
-    private readonly float[] _table = new float[BlockCount * BlockEntries];
+    private readonly float[] _table = new float[EntryCount];
     private readonly int[] _tableGeneration = new int[EntryCount];
     /// <summary>Water depth over the floor at each table entry (m).</summary>
     private readonly float[] _depth = new float[EntryCount];
     /// <summary>Per component and entry: the local amplitude times the sine and the cosine of the phase the
-    /// component has travelled to that entry (see <see cref="ShapeSin"/>). A wave keeps its frequency as it crosses
-    /// the floor; its local wavenumber follows ω² = g k tanh(k h), and its phase is the integral of that wavenumber
-    /// along x.</summary>
-    /// <remarks>PERF: a block of entries keeps all its components together, the sines of a component's eight entries
-    /// and then their cosines, component after component: a block's heights are read from six neighbouring cache lines,
-    /// where a row a component (32 kB apart) took twelve scattered ones.</remarks>
-    private readonly float[] _shapes = new float[BlockCount * ComponentCount * 2 * BlockEntries];
+    /// component has travelled to that entry, [component × ShapeRow + entry]. A wave keeps its frequency
+    /// as it crosses the floor; its local wavenumber follows ω² = g k tanh(k h), and its phase is the
+    /// integral of that wavenumber along x.</summary>
+    private readonly float[] _shapeSin = new float[ComponentCount * ShapeRow];
+    private readonly float[] _shapeCos = new float[ComponentCount * ShapeRow];
+    /// <summary>The length of a component's row of shapes, in entries.</summary>
+    /// <remarks>PERF: a row of EntryCount entries is 32 kB and 4 bytes long, so the six rows' entries i fell within one
+    /// set of the level-1 cache (the same place in a 4 kB page but for a few bytes): twelve lines (sine and cosine)
+    /// into a set of eight, which pushed one another out before they were read. Rows of 8,320 entries start 512 bytes
+    /// further on in the page each.</remarks>
+    private const int ShapeRow = 8320;
     private readonly double[] _wavenumberAt = new double[EntryCount];
     /// <summary>The table entry at x = 0.</summary>
     private const int Middle = SimulationConstants.SurfacePointCount / 2;
@@ -160,9 +161,11 @@ public sealed partial class Ocean
         for (int c = 0; c < ComponentCount; c++)
         {
             double omega = Math.Abs(_angularSpeed[c]);
+            int row = c * ShapeRow;
             if (_amplitude[c] == 0 || omega == 0)
             {
-                for (int i = 0; i < EntryCount; i++) _shapes[ShapeSin(c, i)] = _shapes[ShapeSin(c, i) + BlockEntries] = 0f;
+                Array.Clear(_shapeSin, row, EntryCount);
+                Array.Clear(_shapeCos, row, EntryCount);
                 continue;
             }
             double kDeep = omega * omega / SimulationConstants.Gravity;
@@ -180,8 +183,8 @@ public sealed partial class Ocean
                 // Shoaling: the energy flux stays as in deep water, so the wave grows where it slows, until it breaks.
                 double a = _amplitude[c] * Math.Sqrt(groupDeep / GroupSpeed(k, h));
                 a = Math.Min(a, BreakingShare * h);
-                _shapes[ShapeSin(c, i)] = (float)(a * Math.Sin(phase));
-                _shapes[ShapeSin(c, i) + BlockEntries] = (float)(a * Math.Cos(phase));
+                _shapeSin[row + i] = (float)(a * Math.Sin(phase));
+                _shapeCos[row + i] = (float)(a * Math.Cos(phase));
             }
         }
     }
@@ -322,67 +325,50 @@ public sealed partial class Ocean
         }
     }
 
-    /// <summary>Where component c's sine at entry i lies in <see cref="_shapes"/>; its cosine lies a block's length on.</summary>
-    private static int ShapeSin(int c, int i) => ((i / BlockEntries * ComponentCount + c) * 2) * BlockEntries + i % BlockEntries;
-
     /// <summary>The swells and wind waves at entry i: Σ a sin(θ(x) + φ − ω t).</summary>
     internal float Swell(int i)
     {
         double h = 0;
         for (int c = 0; c < ComponentCount; c++)
         {
-            int e = ShapeSin(c, i);
-            h += _shapes[e] * _timeCos[c] + _shapes[e + BlockEntries] * _timeSin[c];
+            int e = c * ShapeRow + i;
+            h += _shapeSin[e] * _timeCos[c] + _shapeCos[e] * _timeSin[c];
         }
         return (float)h;
     }
 
     /// <summary><see cref="Swell"/> of the entries [first, last] into the table.</summary>
-    /// <remarks>PERF: a block of entries at a time, in double precision as one entry is summed, component by component in
-    /// the same order, so each entry is what <see cref="Swell"/> gives it. A block the run covers in part (a plant or a
-    /// puff asks for two or three entries) is summed whole and only the entries asked for are kept.</remarks>
+    /// <remarks>PERF: a vector of entries at a time, in double precision as one entry is summed, component by component in
+    /// the same order, so each entry is what <see cref="Swell"/> gives it.</remarks>
     private void FillSwells(int first, int last)
     {
-        int lanes = Vector<float>.Count;
-        if (lanes != 2 * Vector<double>.Count || BlockEntries % lanes != 0)
+        int lanes = Vector<float>.Count, i = first;
+        if (lanes == 2 * Vector<double>.Count)
         {
-            for (int i = first; i <= last; i++) _table[i] = Swell(i);
-            return;
-        }
-        ref float table = ref _table[0];
-        for (int block = first / BlockEntries; block <= last / BlockEntries; block++)
-        {
-            int start = block * BlockEntries;
-            for (int v = 0; v < BlockEntries; v += lanes)
+            ref float table = ref _table[0];
+            for (; i + lanes - 1 <= last; i += lanes) SwellVector(i).StoreUnsafe(ref table, (nuint)i);
+            // A short run (a plant or a puff asks for two or three entries) takes one vector too, keeping its own lanes.
+            if (i <= last && i + lanes <= EntryCount)
             {
-                int i = start + v;
-                if (i + lanes - 1 < first || i > last) continue;
-                var swell = SwellVector(block, v);
-                if (i >= first && i + lanes - 1 <= last)
-                {
-                    swell.StoreUnsafe(ref table, (nuint)i);
-                    continue;
-                }
-                for (int lane = 0; lane < lanes; lane++)
-                {
-                    if (i + lane >= first && i + lane <= last) _table[i + lane] = swell[lane];
-                }
+                var tail = SwellVector(i);
+                for (int lane = 0; i <= last; i++, lane++) _table[i] = tail[lane];
             }
         }
+        for (; i <= last; i++) _table[i] = Swell(i);
     }
 
-    /// <summary><see cref="Swell"/> of the vector of entries <paramref name="offset"/> on in the block, in double
-    /// precision as one entry is summed, component by component in the same order.</summary>
-    private Vector<float> SwellVector(int block, int offset)
+    /// <summary><see cref="Swell"/> of the vector of entries from i, in double precision as one entry is summed,
+    /// component by component in the same order.</summary>
+    private Vector<float> SwellVector(int i)
     {
-        ref float shapes = ref _shapes[0];
+        ref float shapeSin = ref _shapeSin[0], shapeCos = ref _shapeCos[0];
         var lo = Vector<double>.Zero;
         var hi = Vector<double>.Zero;
-        nuint e = (nuint)(block * ComponentCount * 2 * BlockEntries + offset);
-        for (int c = 0; c < ComponentCount; c++, e += 2 * BlockEntries)
+        for (int c = 0; c < ComponentCount; c++)
         {
-            Vector.Widen(Vector.LoadUnsafe(ref shapes, e), out var sinLo, out var sinHi);
-            Vector.Widen(Vector.LoadUnsafe(ref shapes, e + BlockEntries), out var cosLo, out var cosHi);
+            nuint e = (nuint)(c * ShapeRow + i);
+            Vector.Widen(Vector.LoadUnsafe(ref shapeSin, e), out var sinLo, out var sinHi);
+            Vector.Widen(Vector.LoadUnsafe(ref shapeCos, e), out var cosLo, out var cosHi);
             var timeCos = Vector.Create(_timeCos[c]);
             var timeSin = Vector.Create(_timeSin[c]);
             lo += sinLo * timeCos + cosLo * timeSin;
@@ -405,6 +391,11 @@ public sealed partial class Ocean
         }
     }
 
+    /// <summary>The table entries <see cref="Ensure"/> over [x0, x1] makes ready.</summary>
+    private static (int First, int Last) EntriesOver(float x0, float x1) =>
+        (Math.Clamp((int)MathF.Floor((x0 + HalfSpan) / SampleSpacing), 0, EntryCount - 1),
+         Math.Clamp((int)MathF.Ceiling((x1 + HalfSpan) / SampleSpacing), 0, EntryCount - 1));
+
     /// <summary>The highest entry of the table over [x0, x1] and an entry beyond either end, m: no <see cref="Sample"/>
     /// between x0 and x1 comes out higher but by a rounding. The range must have been ensured.</summary>
     public float HighestEntry(float x0, float x1)
@@ -415,11 +406,6 @@ public sealed partial class Ocean
         for (int i = i0; i <= i1; i++) highest = MathF.Max(highest, _table[i]);
         return highest;
     }
-
-    /// <summary>The table entries <see cref="Ensure"/> over [x0, x1] makes ready.</summary>
-    private static (int First, int Last) EntriesOver(float x0, float x1) =>
-        (Math.Clamp((int)MathF.Floor((x0 + HalfSpan) / SampleSpacing), 0, EntryCount - 1),
-         Math.Clamp((int)MathF.Ceiling((x1 + HalfSpan) / SampleSpacing), 0, EntryCount - 1));
 
     private void FillRun(int first, int last)
     {

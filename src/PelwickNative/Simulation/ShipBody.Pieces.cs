@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace PelwickNative.Simulation;
 
@@ -112,35 +114,95 @@ public sealed partial class ShipBody
         ApplyPieceFriction(share);
     }
 
+    /// <summary>Each piece's sums about the ship's origin, over its points in slot order.</summary>
+    /// <remarks>PERF: the walk's piece keeps its seven sums in the lanes of two vectors (see <see cref="RunningSums"/>):
+    /// (m, m x, m y, m vx) and (m vy, m (x vy − y vx), m (x² + y²), unused). The masses (one division a point) and the
+    /// terms are worked out four slots at a time, and four slots of the walk's piece go in without a test.</remarks>
     private void GatherPieceSums()
     {
-        float[] invMass = InvMass, px = Px, py = Py, vxs = Vx, vys = Vy;
-        int[] pieceOf = _rigidOf;
+        ref float invMass = ref InvMass[0], px = ref Px[0], py = ref Py[0], vxs = ref Vx[0], vys = ref Vy[0];
+        ref int pieceOf = ref _rigidOf[0];
         int current = -1;
-        double sm = 0, sx = 0, sy = 0, svx = 0, svy = 0, spin = 0, inertia = 0;
+        var moments = Vector256<double>.Zero;
+        var turning = Vector256<double>.Zero;
+        var one = Vector256.Create(1.0);
         for (int r = 0; r < _runs.Length; r += 2)
         {
-            for (int g = _runs[r]; g < _runs[r + 1]; g++)
+            // The runs are whole blocks of slots, so they hold whole fours.
+            for (int g = _runs[r]; g < _runs[r + 1]; g += 4)
             {
-                float inv = invMass[g];
-                if (!(inv > 0f)) continue;
-                int k = pieceOf[g];
-                if (k != current)
+                nuint i = (nuint)g;
+                var inv = Vector128.LoadUnsafe(ref invMass, i);
+                uint live = Vector128.GreaterThan(inv, Vector128<float>.Zero).ExtractMostSignificantBits();
+                if (live == 0) continue;
+                var m = one / RunningSums.Widen(inv);
+                var x = RunningSums.Widen(Vector128.LoadUnsafe(ref px, i));
+                var y = RunningSums.Widen(Vector128.LoadUnsafe(ref py, i));
+                var vx = RunningSums.Widen(Vector128.LoadUnsafe(ref vxs, i));
+                var vy = RunningSums.Widen(Vector128.LoadUnsafe(ref vys, i));
+                var a0 = m;
+                var a1 = m * x;
+                var a2 = m * y;
+                var a3 = m * vx;
+                var b0 = m * vy;
+                var b1 = m * (x * vy - y * vx);
+                var b2 = m * (x * x + y * y);
+                var b3 = Vector256<double>.Zero;
+                RunningSums.Transpose(ref a0, ref a1, ref a2, ref a3);
+                RunningSums.Transpose(ref b0, ref b1, ref b2, ref b3);
+                var pieces = Vector128.LoadUnsafe(ref pieceOf, i);
+                if (live == 0b1111 && current >= 0 && Vector128.EqualsAll(pieces, Vector128.Create(current)))
                 {
-                    if (current >= 0) StorePieceSums(current, sm, sx, sy, svx, svy, spin, inertia);
-                    current = k;
-                    sm = _rigidMass[k]; sx = _rigidX[k]; sy = _rigidY[k]; svx = _rigidVx[k]; svy = _rigidVy[k];
-                    spin = _rigidSpin[k]; inertia = _rigidInertia[k];
+                    moments += a0; turning += b0;
+                    moments += a1; turning += b1;
+                    moments += a2; turning += b2;
+                    moments += a3; turning += b3;
+                    continue;
                 }
-                double m = 1.0 / inv, x = px[g], y = py[g], vx = vxs[g], vy = vys[g];
-                sm += m;
-                sx += m * x; sy += m * y;
-                svx += m * vx; svy += m * vy;
-                spin += m * (x * vy - y * vx);
-                inertia += m * (x * x + y * y);
+                TakePieceTerms(live & 1, pieces.GetElement(0), a0, b0, ref current, ref moments, ref turning);
+                TakePieceTerms(live & 2, pieces.GetElement(1), a1, b1, ref current, ref moments, ref turning);
+                TakePieceTerms(live & 4, pieces.GetElement(2), a2, b2, ref current, ref moments, ref turning);
+                TakePieceTerms(live & 8, pieces.GetElement(3), a3, b3, ref current, ref moments, ref turning);
             }
         }
-        if (current >= 0) StorePieceSums(current, sm, sx, sy, svx, svy, spin, inertia);
+        if (current >= 0) StorePieceSums(current, moments, turning);
+    }
+
+    /// <summary>One slot's terms into its piece's sums, when it holds mass; a slot of another piece than the walk's puts
+    /// the walk's sums away and takes up its own piece's.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void TakePieceTerms(uint live, int k, Vector256<double> momentTerms, Vector256<double> turningTerms,
+        ref int current, ref Vector256<double> moments, ref Vector256<double> turning)
+    {
+        if (live == 0) return;
+        if (k != current)
+        {
+            if (current >= 0) StorePieceSums(current, moments, turning);
+            current = k;
+            moments = Vector256.Create(_rigidMass[k], _rigidX[k], _rigidY[k], _rigidVx[k]);
+            turning = Vector256.Create(_rigidVy[k], _rigidSpin[k], _rigidInertia[k], 0d);
+        }
+        moments += momentTerms;
+        turning += turningTerms;
+    }
+
+    private void StorePieceSums(int k, Vector256<double> moments, Vector256<double> turning) =>
+        StorePieceSums(k, moments.GetElement(0), moments.GetElement(1), moments.GetElement(2), moments.GetElement(3),
+            turning.GetElement(0), turning.GetElement(1), turning.GetElement(2));
+
+    /// <summary>The piece of slot g (-1: none) as the friction last labelled them, and how many pieces there are.</summary>
+    internal int PieceOf(int g) => _rigidOf[g];
+    internal int PieceCount => _rigidCount;
+
+    /// <summary>For tests of <see cref="GatherPieceSums"/>: the sums of every piece cleared, gathered afresh and read
+    /// back, piece by piece (m, m x, m y, m vx, m vy, m (x vy − y vx), m (x² + y²)).</summary>
+    internal double[][] GatherPieceSumsAfresh()
+    {
+        if (_rigidsDirty || _rigidsAtBroken != BrokenSpringCount) RefreshPieces();
+        double[][] sums = [_rigidMass, _rigidX, _rigidY, _rigidVx, _rigidVy, _rigidSpin, _rigidInertia];
+        foreach (var column in sums) Array.Clear(column, 0, _rigidCount);
+        GatherPieceSums();
+        return [.. sums.Select(column => column[.._rigidCount])];
     }
 
     private void StorePieceSums(int k, double m, double x, double y, double vx, double vy, double spin, double inertia)

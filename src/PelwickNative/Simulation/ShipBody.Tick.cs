@@ -181,8 +181,8 @@ public sealed partial class ShipBody
                 var inside = Vector.ConditionalSelect(below | beyond, zero, u);
                 var k = Vector.ConvertToInt32(inside);
                 var f = inside - Vector.ConvertToSingle(k);
-                var at = Gather(table, k);
-                var surface = at + f * (Gather(table, k + Vector<int>.One) - at);
+                var (at, next) = SurfaceEntries(table, k);
+                var surface = at + f * (next - at);
                 surface = Vector.ConditionalSelect(below, first, Vector.ConditionalSelect(beyond, last, surface));
 
                 var old = Vector.LoadUnsafe(ref surfaceY, i);
@@ -216,6 +216,26 @@ public sealed partial class ShipBody
         }
     }
 
+    /// <summary>Each lane's entries k and k + 1 of the surface's table.</summary>
+    /// <remarks>PERF: the points of a vector of slots lie within a few cells of one another along a row, so their entries
+    /// mostly lie within eight of the lesser end lane's: two loads of eight entries, each put in the lanes' order by one
+    /// shuffle (<c>vpermps</c>), give what two gathers gave, and gathers are slow. Lanes further apart (a ship on its
+    /// end, an empty slot at a row's end) take the gathers.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static unsafe (Vector<float> At, Vector<float> Next) SurfaceEntries(float* table, Vector<int> k)
+    {
+        if (Vector<int>.Count == 8 && Avx2.IsSupported)
+        {
+            var lanes = k.AsVector256();
+            int first = Math.Min(lanes.ToScalar(), lanes.GetElement(7)) - 1;
+            var d = lanes - Vector256.Create(first);
+            if ((uint)first <= (uint)(Ocean.TableEntries - 9) && Vector256.EqualsAll(d & Vector256.Create(~7), Vector256<int>.Zero))
+                return (Avx2.PermuteVar8x32(Vector256.Load(table + first), d).AsVector(),
+                    Avx2.PermuteVar8x32(Vector256.Load(table + first + 1), d).AsVector());
+        }
+        return (Gather(table, k), Gather(table, k + Vector<int>.One));
+    }
+
     private void InitialiseStatistics()
     {
         double sx = 0, sy = 0;
@@ -246,54 +266,93 @@ public sealed partial class ShipBody
     private void UpdateStatistics(Ocean? ocean)
     {
         var (minX, maxX, minY, maxY, minT, maxT, maxWater, wet, submerged) = ReadBoundsAndRanges();
-        double mass = 0, cx = 0, cy = 0, vx = 0, vy = 0;
-        double srx = 0, sry = 0, spx = 0, spy = 0, cross = 0, dot = 0;
+        // PERF: the bounds and ranges above need no order; the sums here are taken in stream order, as they always
+        // were, since their rounding depends on it: twelve running sums in the lanes of three vectors (see
+        // RunningSums), the terms worked out four points at a time. The mass and its moments go into
+        // (m, m x, m y, m vx), the rest into (m vy, x, y, rx y − ry x) and (rx, ry, rx x + ry y, T), (rx, ry) being the
+        // point's place in the design pose; a destroyed point adds its temperature alone. The columns are read
+        // through references (every slot of the stream is one of the ship's), and the design pose's offsets were
+        // worked out once.
+        var massSums = Vector256<double>.Zero;
+        var motionSums = Vector256<double>.Zero;
+        var poseSums = Vector256<double>.Zero;
         int n = 0, leaking = 0, burning = 0;
         float water = 0f;
-        double sumT = 0;
         ref float px = ref Px[0], py = ref Py[0], pvx = ref Vx[0], pvy = ref Vy[0], temperature = ref Temperature[0];
-        ref float held = ref Water[0], capacity = ref WaterCapacity[0], solid = ref SolidMass[0], surfaceY = ref SurfaceY[0];
-        ref PointFlags flags = ref Flags[0];
+        ref float held = ref Water[0], capacity = ref WaterCapacity[0], solid = ref SolidMass[0];
+        ref byte flags = ref Unsafe.As<PointFlags, byte>(ref Flags[0]);
         ref double restOffsetX = ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(_restOffsetX);
         ref double restOffsetY = ref System.Runtime.InteropServices.MemoryMarshal.GetArrayDataReference(_restOffsetY);
-        int[] slotOf = SlotOf;
-        int[] flames = _flamePoints, leaks = _leakPoints;
-        const PointFlags leakMask = PointFlags.Exposed | PointFlags.Permeable | PointFlags.Rope;
-        const PointFlags leakOpen = PointFlags.Exposed | PointFlags.Permeable;
-        // PERF: the bounds and ranges above need no order; the sums here are taken in stream order, as they always
-        // were, since their rounding depends on it. The columns are read through references (every slot of the stream
-        // is one of the ship's), and the design pose's offsets were worked out once.
-        for (int p = 0; p < slotOf.Length; p++)
+        var density = Vector128.Create(SimulationConstants.WaterDensity);
+        // Burning, exposed or destroyed in any of four flag bytes.
+        const uint flagged = 0x01010101u * (uint)(PointFlags.Burning | PointFlags.Exposed | PointFlags.Destroyed);
+        for (int r = 0; r < _streamRuns.Length; r += 3)
         {
-            nint g = slotOf[p];
-            float x = Unsafe.Add(ref px, g), y = Unsafe.Add(ref py, g);
-            sumT += Unsafe.Add(ref temperature, g);
-            float w = Unsafe.Add(ref held, g);
-            float cap = Unsafe.Add(ref capacity, g);
-            if (w > 0f) water += MathF.Min(w, 1f) * cap / SimulationConstants.WaterDensity;
-            var f = Unsafe.Add(ref flags, g);
-            if ((f & (PointFlags.Burning | PointFlags.Exposed | PointFlags.Destroyed)) != 0)
+            int p = _streamRuns[r], g = _streamRuns[r + 1], end = p + _streamRuns[r + 2];
+            for (; p + 4 <= end; p += 4, g += 4)
             {
-                if ((f & PointFlags.Burning) != 0)
+                nuint i = (nuint)g;
+                var w = Vector128.LoadUnsafe(ref held, i);
+                // Vector128.Min is MathF.Min lane by lane (a NaN wins); a point without water adds +0, which changes
+                // no sum begun at +0.
+                var heldMass = Vector128.Min(w, Vector128<float>.One) * Vector128.LoadUnsafe(ref capacity, i);
+                var volume = Vector128.ConditionalSelect(Vector128.GreaterThan(w, Vector128<float>.Zero), heldMass / density, Vector128<float>.Zero);
+                water += volume.GetElement(0);
+                water += volume.GetElement(1);
+                water += volume.GetElement(2);
+                water += volume.GetElement(3);
+                var m = RunningSums.Widen(Vector128.LoadUnsafe(ref solid, i) + heldMass);
+                var x = RunningSums.Widen(Vector128.LoadUnsafe(ref px, i));
+                var y = RunningSums.Widen(Vector128.LoadUnsafe(ref py, i));
+                var rx = Vector256.LoadUnsafe(ref restOffsetX, (nuint)p);
+                var ry = Vector256.LoadUnsafe(ref restOffsetY, (nuint)p);
+                var a0 = m;
+                var a1 = m * x;
+                var a2 = m * y;
+                var a3 = m * RunningSums.Widen(Vector128.LoadUnsafe(ref pvx, i));
+                var b0 = m * RunningSums.Widen(Vector128.LoadUnsafe(ref pvy, i));
+                var b1 = x;
+                var b2 = y;
+                var b3 = rx * y - ry * x;
+                var c0 = rx;
+                var c1 = ry;
+                var c2 = rx * x + ry * y;
+                var c3 = RunningSums.Widen(Vector128.LoadUnsafe(ref temperature, i));
+                RunningSums.Transpose(ref a0, ref a1, ref a2, ref a3);
+                RunningSums.Transpose(ref b0, ref b1, ref b2, ref b3);
+                RunningSums.Transpose(ref c0, ref c1, ref c2, ref c3);
+                uint f = Unsafe.ReadUnaligned<uint>(ref Unsafe.Add(ref flags, g));
+                if ((f & flagged) == 0)
                 {
-                    if (burning < flames.Length) flames[burning] = p;
-                    burning++;
+                    massSums += a0; motionSums += b0; poseSums += c0;
+                    massSums += a1; motionSums += b1; poseSums += c1;
+                    massSums += a2; motionSums += b2; poseSums += c2;
+                    massSums += a3; motionSums += b3; poseSums += c3;
+                    n += 4;
+                    continue;
                 }
-                if ((f & leakMask) == leakOpen && Unsafe.Add(ref surfaceY, g) > y && w < 1f)
-                {
-                    if (leaking < leaks.Length) leaks[leaking] = p;
-                    leaking++;
-                }
-                if ((f & PointFlags.Destroyed) != 0) continue;
+                TakePoint(p, g, a0, b0, c0, ref massSums, ref motionSums, ref poseSums, ref n, ref burning, ref leaking);
+                TakePoint(p + 1, g + 1, a1, b1, c1, ref massSums, ref motionSums, ref poseSums, ref n, ref burning, ref leaking);
+                TakePoint(p + 2, g + 2, a2, b2, c2, ref massSums, ref motionSums, ref poseSums, ref n, ref burning, ref leaking);
+                TakePoint(p + 3, g + 3, a3, b3, c3, ref massSums, ref motionSums, ref poseSums, ref n, ref burning, ref leaking);
             }
-            double m = Unsafe.Add(ref solid, g) + MathF.Min(w, 1f) * cap;
-            mass += m; cx += m * x; cy += m * y; vx += m * Unsafe.Add(ref pvx, g); vy += m * Unsafe.Add(ref pvy, g);
-            double rx = Unsafe.Add(ref restOffsetX, p), ry = Unsafe.Add(ref restOffsetY, p);
-            srx += rx; sry += ry; spx += x; spy += y;
-            cross += rx * y - ry * x;
-            dot += rx * x + ry * y;
-            n++;
+            for (; p < end; p++, g++)
+            {
+                float w = Water[g];
+                float heldMass = MathF.Min(w, 1f) * WaterCapacity[g];
+                if (w > 0f) water += heldMass / SimulationConstants.WaterDensity;
+                double m = SolidMass[g] + heldMass, x = Px[g], y = Py[g];
+                double rx = _restOffsetX[p], ry = _restOffsetY[p];
+                TakePoint(p, g,
+                    Vector256.Create(m, m * x, m * y, m * Vx[g]),
+                    Vector256.Create(m * Vy[g], x, y, rx * y - ry * x),
+                    Vector256.Create(rx, ry, rx * x + ry * y, Temperature[g]),
+                    ref massSums, ref motionSums, ref poseSums, ref n, ref burning, ref leaking);
+            }
         }
+        double mass = massSums.GetElement(0), cx = massSums.GetElement(1), cy = massSums.GetElement(2), vx = massSums.GetElement(3);
+        double vy = motionSums.GetElement(0), spx = motionSums.GetElement(1), spy = motionSums.GetElement(2), cross = motionSums.GetElement(3);
+        double srx = poseSums.GetElement(0), sry = poseSums.GetElement(1), dot = poseSums.GetElement(2), sumT = poseSums.GetElement(3);
         FlameCount = Math.Min(burning, _flamePoints.Length);
         LeakCount = Math.Min(leaking, _leakPoints.Length);
         ref var tm = ref _telemetry;
@@ -330,6 +389,38 @@ public sealed partial class ShipBody
         tm.SignedEngineThrust = EngineThrust;
         tm.EngineAbsRpm = EngineRpm;
         tm.OceanPeakAbs = ocean is null ? 0f : MathF.Abs(ocean.TravellingPeak());
+    }
+
+    /// <summary>One point's terms into the running sums of <see cref="UpdateStatistics"/>, in stream order, and the point
+    /// onto the lists of flames and leaks.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void TakePoint(int p, int g, Vector256<double> massTerms, Vector256<double> motionTerms, Vector256<double> poseTerms,
+        ref Vector256<double> massSums, ref Vector256<double> motionSums, ref Vector256<double> poseSums, ref int n, ref int burning, ref int leaking)
+    {
+        const PointFlags leakMask = PointFlags.Exposed | PointFlags.Permeable | PointFlags.Rope;
+        const PointFlags leakOpen = PointFlags.Exposed | PointFlags.Permeable;
+        var f = Flags[g];
+        if ((f & (PointFlags.Burning | PointFlags.Exposed | PointFlags.Destroyed)) != 0)
+        {
+            if ((f & PointFlags.Burning) != 0)
+            {
+                if (burning < _flamePoints.Length) _flamePoints[burning] = p;
+                burning++;
+            }
+            if ((f & leakMask) == leakOpen && SurfaceY[g] > Py[g] && Water[g] < 1f)
+            {
+                if (leaking < _leakPoints.Length) _leakPoints[leaking] = p;
+                leaking++;
+            }
+            if ((f & PointFlags.Destroyed) != 0)
+            {
+                // The temperature alone; +0 in the other lanes changes no sum begun at +0.
+                poseSums += Vector256.Create(0d, 0d, 0d, poseTerms.GetElement(3));
+                return;
+            }
+        }
+        massSums += massTerms; motionSums += motionTerms; poseSums += poseTerms;
+        n++;
     }
 
     /// <summary>The readings that need no order, a vector of slots at a time over the points: the bounds, the range of
