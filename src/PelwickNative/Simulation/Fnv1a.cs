@@ -62,15 +62,45 @@ public static class Fnv1a
     /// <summary>The digest of the words' little-endian bytes, the same as <see cref="Append(ulong, ReadOnlySpan{byte})"/>
     /// over them, in fewer steps where bytes are zero: a zero byte's step is a multiplication by the prime alone, so a run
     /// of e of them is one multiplication by the prime to the e. A word under 2¹⁶ (a point index, a ship id) takes two
-    /// steps instead of four, and a zero word none of its own.</summary>
+    /// steps instead of four, one under 2⁸ (a flame's layer, a small ordinal) one, and a zero word none of its own.</summary>
     /// <remarks>PERF: the streams' digests are one chain of multiplications from the first byte to the last; this
     /// shortens the chain, the powers themselves are looked up off it.</remarks>
     public static ulong AppendWords(ulong hash, ReadOnlySpan<uint> words)
     {
+        // PERF: the digest stays in a register from the first word to the last; carried through a reference into a
+        // step a word, it went through memory on every word, which lengthened the chain by a store and a load.
         ulong[] powers = PrimePowers;
-        int i = SkipLeadingZeros(ref hash, words, powers);
-        while (i < words.Length) i = WordStep(ref hash, words, i, powers);
-        return hash;
+        int n = words.Length, i = 0;
+        while (i < n && words[i] == 0) i++;
+        ulong h = i > 0 ? hash * PrimePower(powers, 4L * i) : hash;
+        while (i < n)
+        {
+            // Word i is not zero; the zero words after it join its last step.
+            uint w = words[i];
+            int j = i + 1;
+            while (j < n && words[j] == 0) j++;
+            long zeros = 4L * (j - i - 1);
+            if (w >> 8 == 0)
+            {
+                h = (h ^ w) * PrimePower(powers, 4 + zeros);
+            }
+            else if (w >> 16 == 0)
+            {
+                h = (h ^ (w & 0xFF)) * Prime;
+                h = (h ^ (w >> 8)) * PrimePower(powers, 3 + zeros);
+            }
+            else
+            {
+                h = (h ^ (w & 0xFF)) * Prime;
+                h = (h ^ ((w >> 8) & 0xFF)) * Prime;
+                h = (h ^ ((w >> 16) & 0xFF)) * Prime;
+                h = (h ^ (w >> 24)) * PrimePower(powers, 1 + zeros);
+            }
+
+            i = j;
+        }
+
+        return h;
     }
 
     /// <summary>The digests of two streams at once, each carried on from its own state: the same results as two calls
@@ -93,41 +123,6 @@ public static class Fnv1a
         second = Append(y, b[i..]);
     }
 
-    /// <summary>Takes the zero words a stream starts with into the digest; returns the first word that is not zero.</summary>
-    private static int SkipLeadingZeros(ref ulong hash, ReadOnlySpan<uint> words, ulong[] powers)
-    {
-        int i = 0;
-        while (i < words.Length && words[i] == 0) i++;
-        if (i > 0) hash *= PrimePower(powers, 4L * i);
-        return i;
-    }
-
-    /// <summary>Takes word i (not zero) and the zero words after it into the digest; returns the next word that is not zero.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int WordStep(ref ulong hash, ReadOnlySpan<uint> words, int i, ulong[] powers)
-    {
-        int n = words.Length;
-        uint w = words[i];
-        int j = i + 1;
-        while (j < n && words[j] == 0) j++;
-        long zeros = 4L * (j - i - 1);
-        ulong h = hash;
-        if (w >> 16 == 0)
-        {
-            h = (h ^ (w & 0xFF)) * Prime;
-            h = (h ^ (w >> 8)) * PrimePower(powers, 3 + zeros);
-        }
-        else
-        {
-            h = (h ^ (w & 0xFF)) * Prime;
-            h = (h ^ ((w >> 8) & 0xFF)) * Prime;
-            h = (h ^ ((w >> 16) & 0xFF)) * Prime;
-            h = (h ^ (w >> 24)) * PrimePower(powers, 1 + zeros);
-        }
-        hash = h;
-        return j;
-    }
-
     /// <summary>Two digests carried on over the same words at once, from two starting states: the same results as two
     /// calls of <see cref="AppendWords"/>, the two chains side by side.</summary>
     public static (ulong First, ulong Second) AppendWordsPair(ulong first, ulong second, ReadOnlySpan<uint> words)
@@ -148,7 +143,12 @@ public static class Fnv1a
             while (j < n && words[j] == 0) j++;
             long zeros = 4L * (j - i - 1);
             ulong b0 = w & 0xFF;
-            if (w >> 16 == 0)
+            if (w >> 8 == 0)
+            {
+                ulong tail = PrimePower(powers, 4 + zeros);
+                first = (first ^ b0) * tail; second = (second ^ b0) * tail;
+            }
+            else if (w >> 16 == 0)
             {
                 ulong tail = PrimePower(powers, 3 + zeros), b1 = w >> 8;
                 first = (first ^ b0) * Prime; second = (second ^ b0) * Prime;
