@@ -408,6 +408,9 @@ public sealed partial class ShipBody
 
     /// <summary><see cref="SetMass"/> for every point, a vector of slots at a time (the same arithmetic, lane by lane);
     /// with <paramref name="waterRoomOnly"/>, only for the points with room for water.</summary>
+    /// <remarks>PERF: the rest inverse mass is left as it is: it follows the solid mass and the slot's life alone, which
+    /// change only where <see cref="SetMass"/> follows (a point made, a point burnt to ash), so working it out again
+    /// gave what it held, bit for bit, for a division a vector of slots.</remarks>
     private void SetMasses(bool waterRoomOnly)
     {
         for (int r = 0; r < _runs.Length; r += 2) SetMasses(_runs[r], _runs[r + 1], waterRoomOnly);
@@ -416,7 +419,7 @@ public sealed partial class ShipBody
     private void SetMasses(int a, int b, bool waterRoomOnly)
     {
         ref float solid = ref SolidMass[0], capacity = ref WaterCapacity[0], water = ref Water[0], live = ref Live[0];
-        ref float immersion = ref Immersion[0], inv = ref InvMass[0], restInv = ref RestInvMass[0], weight = ref Weight[0];
+        ref float immersion = ref Immersion[0], inv = ref InvMass[0], weight = ref Weight[0];
         ref int pointOf = ref PointOf[0];
         var added = Vector.Create(AddedMass);
         var gravity = Vector.Create(_gravity);
@@ -434,15 +437,10 @@ public sealed partial class ShipBody
                 var m = s + Vector.Min(Vector.LoadUnsafe(ref water, i), one) * cap;
                 var p = Vector.AsVectorSingle(point);
                 var oldInv = Vector.LoadUnsafe(ref inv, i);
-                var oldRestInv = Vector.LoadUnsafe(ref restInv, i);
                 var newInv = Vector.ConditionalSelect(p, l / (m + added * Vector.LoadUnsafe(ref immersion, i)), oldInv);
-                var newRestInv = Vector.ConditionalSelect(p, l / (s + added), oldRestInv);
                 // Bit for bit: the mass shares of a block whose masses stand as they were are not worked out again.
-                if (!Vector.EqualsAll(Vector.AsVectorInt32(newInv), Vector.AsVectorInt32(oldInv)) ||
-                    !Vector.EqualsAll(Vector.AsVectorInt32(newRestInv), Vector.AsVectorInt32(oldRestInv)))
-                    _massesMoved[g / Lanes] = 1;
+                if (!Vector.EqualsAll(Vector.AsVectorInt32(newInv), Vector.AsVectorInt32(oldInv))) _massesMoved[g / Lanes] = 1;
                 newInv.StoreUnsafe(ref inv, i);
-                newRestInv.StoreUnsafe(ref restInv, i);
                 Vector.ConditionalSelect(p, l * m * gravity, Vector.LoadUnsafe(ref weight, i)).StoreUnsafe(ref weight, i);
             }
         }
@@ -461,7 +459,7 @@ public sealed partial class ShipBody
     /// the point's share under water (<see cref="Immersion"/>), so a body falls at g in the air. Interior spaces
     /// keep all of it in the air too: nearly massless, they would be flung about by the loads of the structure
     /// around them (see the library's README).</summary>
-    private float AddedMass => 0.2f * SimulationConstants.WaterDensity * _volume;
+    internal float AddedMass => 0.2f * SimulationConstants.WaterDensity * _volume;
 
     private float EstimateDraught(ShipDefinition definition, int[] paletteMaterial)
     {

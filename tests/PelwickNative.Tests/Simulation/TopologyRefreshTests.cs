@@ -39,6 +39,37 @@ public sealed class TopologyRefreshTests
     }
 
     [Fact]
+    public void BlastsAndBurnOutsKeepEachRestMassOnItsSolidMass()
+    {
+        // The tick's masses leave the rest inverse masses as they stand, since only a point made or burnt to ash changes
+        // a solid mass or a slot's life, and both set the point's mass at once: through blasts, water coming in and
+        // points burnt out to ash, each must still be what the solid mass gives.
+        using var core = TestWorld.Create(TestWorld.BargeWithDeckhouse(), calmSea: false);
+        core.StepPreparation(64, true);
+        ShipBody ship = core.PrimaryShip;
+        var t = ship.Telemetry;
+        float houseLeft = t.BoundsMinX + 8 * 0.5f;
+        core.Enqueue(SimulationCommand.Heat(houseLeft + 0.5f, t.BoundsMaxY - 0.5f, 1.2f, 900f));
+        core.Enqueue(SimulationCommand.DestroyWithin(t.CentreX, t.BoundsMinY, 2f));
+        int burntOut = 0;
+        for (int tick = 0; tick < 240; tick++)
+        {
+            if (tick == 120)
+                for (int p = 0; p < ship.PointCount; p++)
+                    if ((ship.Flags[ship.SlotOf[p]] & PointFlags.Burning) != 0) { ship.BurnOut(ship.SlotOf[p]); burntOut++; }
+            core.Step(1);
+            for (int p = 0; p < ship.PointCount; p++)
+            {
+                int g = ship.SlotOf[p];
+                float expected = ship.Live[g] / (ship.SolidMass[g] + ship.AddedMass);
+                Assert.True(BitConverter.SingleToInt32Bits(expected) == BitConverter.SingleToInt32Bits(ship.RestInvMass[g]),
+                    $"tick {tick}, point {p}: rest inverse mass {ship.RestInvMass[g]:R}, its solid mass gives {expected:R}");
+            }
+        }
+        Assert.True(burntOut > 0, "points burnt out to ash");
+    }
+
+    [Fact]
     public void TicksThatBreakAndBurnAllocateNothing()
     {
         using var core = TestWorld.Create(TestWorld.BargeWithDeckhouse(), calmSea: false);
