@@ -22,7 +22,8 @@ public sealed partial class ShipBody
     private bool _rigidsDirty = true;
     private long _rigidsAtBroken = -1;
 
-    /// <summary>Labels the connected pieces: points joined by live springs or ropes are one piece.</summary>
+    /// <summary>Labels the connected pieces: points joined by live springs or ropes are one piece. Only a spring or rope
+    /// that breaks (<see cref="BrokenSpringCount"/>) or a spring mended (<see cref="_rigidsDirty"/>) changes them.</summary>
     private void RefreshPieces()
     {
         _rigidsDirty = false;
@@ -65,6 +66,23 @@ public sealed partial class ShipBody
             }
             _blockPiece[b] = piece;
         }
+    }
+
+    /// <summary>Between ticks: where the pieces the next friction pass would use differ from a fresh labelling, or
+    /// null when they agree (or that pass labels them afresh anyway). For tests of the ticks that keep the labels.</summary>
+    internal string? FindPieceDrift()
+    {
+        if (_rigidsDirty || _rigidsAtBroken != BrokenSpringCount) return null;
+        int[] kept = [.. SlotOf.Select(g => _rigidOf[g])];
+        int keptCount = _rigidCount;
+        int[] keptBlocks = [.. _blockPiece];
+        RefreshPieces();
+        if (_rigidCount != keptCount) return $"{keptCount} pieces kept where the ship has {_rigidCount}";
+        for (int p = 0; p < PointCount; p++)
+            if (_rigidOf[SlotOf[p]] != kept[p]) return $"point {p} kept piece {kept[p]} where it lies in piece {_rigidOf[SlotOf[p]]}";
+        for (int b = 0; b < keptBlocks.Length; b++)
+            if (_blockPiece[b] != keptBlocks[b]) return $"block {b} kept piece {keptBlocks[b]} where it holds {_blockPiece[b]}";
+        return null;
     }
 
     private int Root(int g)

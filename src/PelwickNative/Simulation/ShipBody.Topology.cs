@@ -115,7 +115,12 @@ public sealed partial class ShipBody
             }
         }
 
-        if (mended > 0) _streamsDirty = true;
+        if (mended > 0)
+        {
+            _streamsDirty = true;
+            // A mended spring may join two pieces again; breaking is counted, mending is not.
+            _rigidsDirty = true;
+        }
         return mended;
     }
 
@@ -183,7 +188,9 @@ public sealed partial class ShipBody
     {
         if (_touchedCount == 0 && !_touchedAll) return;
         _facesDirty = true;
-        _rigidsDirty = true;
+        // PERF: the pieces are not labelled again here: a touch that broke a spring counts it, one that mended it marks
+        // the pieces itself, and the rest (a point burnt to ash, which keeps its springs, or a repaired one) join and
+        // part nothing. A burning ship burns a point or two to ash every tick, and each relabelled the whole ship.
         if (_touchedAll)
         {
             UpdateRelaxation();

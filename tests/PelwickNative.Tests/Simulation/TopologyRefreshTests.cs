@@ -26,6 +26,7 @@ public sealed class TopologyRefreshTests
             core.Step(1);
             Assert.Null(ship.FindTopologyDrift());
             Assert.Null(ship.FindMassShareDrift());
+            Assert.Null(ship.FindPieceDrift());
             // One refresh of the streams a tick at most, however much broke.
             Assert.InRange(ship.TopologyRevision - revision, 0UL, 1UL);
             revision = ship.TopologyRevision;
@@ -36,6 +37,36 @@ public sealed class TopologyRefreshTests
 
         Assert.True(ship.BrokenSpringCount > brokenBefore, "the blasts broke springs");
         Assert.True(ship.ExposedPermeableCount > 0, "the holed hull is open to the sea");
+    }
+
+    [Fact]
+    public void CuttingAShipInTwoAndMendingItRelabelsItsPieces()
+    {
+        using var core = TestWorld.Create(TestWorld.Barge(), calmSea: true);
+        core.StepPreparation(32, true);
+        ShipBody ship = core.PrimaryShip;
+        core.Step(1);
+        Assert.Equal(1, ship.PieceCount);
+
+        // Every spring across the barge's middle column goes: two pieces, though no point was destroyed.
+        int cut = 30;
+        for (int y = 0; y < 14; y++)
+        {
+            int g = ship.GridSlot(cut, y);
+            ship.BreakSpring(0, g);
+            ship.BreakSpring(2, g);
+            ship.BreakSpring(3, ship.GridSlot(cut + 1, y));
+        }
+        core.Step(1);
+        Assert.Null(ship.FindPieceDrift());
+        Assert.Equal(2, ship.PieceCount);
+
+        // Mended at once, its halves still lie where they were: one piece again, though nothing broke.
+        var t = ship.Telemetry;
+        Assert.True(ship.RestoreSpringsWithin(t.CentreX, t.CentreY, 40f) > 0);
+        core.Step(1);
+        Assert.Null(ship.FindPieceDrift());
+        Assert.Equal(1, ship.PieceCount);
     }
 
     [Fact]
