@@ -24,7 +24,16 @@ public sealed partial class ShipBody
     private readonly float[] _ignition;
     internal ReadOnlySpan<float> SlotIgnition => _ignition;
 
-    private static float IgnitionOf(StructuralMaterial m) => m.Combustible ? m.Ignition : float.PositiveInfinity;
+    /// <summary>Slot g is made of the material at <paramref name="material"/> from now on, with the columns the heat pass
+    /// reads in its place.</summary>
+    private void TakeMaterial(int g, int material)
+    {
+        var m = _materials.Structural[material];
+        MaterialOf[g] = material;
+        _conductivity[g] = m.Conductivity;
+        _burnRate[g] = m.BurnRate;
+        _ignition[g] = m.Combustible ? m.Ignition : float.PositiveInfinity;
+    }
     private bool _thermalActive;
 
     // PERF: a fire warms a few blocks of a ship while the rest stands at the air's temperature, where the heat pass
@@ -371,10 +380,7 @@ public sealed partial class ShipBody
             return;
         }
         var a = _materials.Structural[ash];
-        MaterialOf[g] = ash;
-        _conductivity[g] = a.Conductivity;
-        _burnRate[g] = a.BurnRate;
-        _ignition[g] = IgnitionOf(a);
+        TakeMaterial(g, ash);
         _materialRevision++;
         MarkInterior(g, a);
         Burnt[g] = 0f;

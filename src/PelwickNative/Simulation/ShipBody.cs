@@ -371,10 +371,7 @@ public sealed partial class ShipBody
     private void InitialisePoint(int g, int pointIndex, int material, float x, float y, float u, float v)
     {
         var m = _materials.Structural[material];
-        MaterialOf[g] = material;
-        _conductivity[g] = m.Conductivity;
-        _burnRate[g] = m.BurnRate;
-        _ignition[g] = IgnitionOf(m);
+        TakeMaterial(g, material);
         PointOf[g] = pointIndex;
         SlotOf[pointIndex] = g;
         Px[g] = x; Py[g] = y;
