@@ -24,7 +24,11 @@ internal static class BenchWorld
     public static SimulationCore Create(ShipDefinition definition)
     {
         var floor = new byte[4 * SimulationConstants.FloorSampleCount];
-        for (int i = 0; i < SimulationConstants.FloorSampleCount; i++) BinaryPrimitives.WriteSingleLittleEndian(floor.AsSpan(4 * i), -200f);
+        for (int i = 0; i < SimulationConstants.FloorSampleCount; i++)
+        {
+            BinaryPrimitives.WriteSingleLittleEndian(floor.AsSpan(4 * i), -200f);
+        }
+
         return SimulationCore.Create(1, Structural, Electrical, definition, floor);
     }
 }

@@ -54,7 +54,11 @@ internal static class WaterForceCosts
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
-            for (int i = 0; i < calls; i++) call();
+            for (int i = 0; i < calls; i++)
+            {
+                call();
+            }
+
             double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds / calls;
             bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / calls;
             best = Math.Min(best, ms);

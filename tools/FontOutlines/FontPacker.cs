@@ -27,10 +27,19 @@ public static class FontPacker
 
     public static Packed Pack(TrueTypeFile font)
     {
-        if (font.UnitsPerEm != 2048) throw new InvalidDataException("The packed font needs 2048 units per em, the font has " + font.UnitsPerEm);
+        if (font.UnitsPerEm != 2048)
+        {
+            throw new InvalidDataException("The packed font needs 2048 units per em, the font has " + font.UnitsPerEm);
+        }
+
         var chars = new StringBuilder();
         foreach (var (from, to) in Ranges)
-            for (int c = from; c <= to; c++) chars.Append((char)c);
+        {
+            for (int c = from; c <= to; c++)
+            {
+                chars.Append((char)c);
+            }
+        }
 
         var order = new List<int>();
         var ids = new Dictionary<int, int>();
@@ -48,16 +57,27 @@ public static class FontPacker
         var records = new StringBuilder();
         for (int k = 0; k < order.Count; k++)
         {
-            if (k > 0) records.Append('|');
+            if (k > 0)
+            {
+                records.Append('|');
+            }
+
             records.Append(Record(font, order[k], ids, order.Count, extras, ref clamped));
         }
-        foreach (string extra in extras) records.Append('|').Append(extra);
+        foreach (string extra in extras)
+        {
+            records.Append('|').Append(extra);
+        }
 
         var kern = new StringBuilder();
         int pairs = 0;
         foreach (var ((l, r), v) in font.Kerning().OrderBy(p => p.Key.Left).ThenBy(p => p.Key.Right))
         {
-            if (!ids.TryGetValue(l, out int li) || !ids.TryGetValue(r, out int ri) || v == 0) continue;
+            if (!ids.TryGetValue(l, out int li) || !ids.TryGetValue(r, out int ri) || v == 0)
+            {
+                continue;
+            }
+
             kern.Append(N2(li)).Append(N2(ri)).Append(N2(Clamp((Even(v) + 4096) / 2, ref clamped)));
             pairs++;
         }
@@ -68,15 +88,33 @@ public static class FontPacker
     // component makes the packer flatten the glyph, since the packed form carries offsets only.
     private static int Id(int glyph, TrueTypeFile font, Dictionary<int, int> ids, List<int> order, int depth)
     {
-        if (ids.TryGetValue(glyph, out int id)) return id;
-        if (depth > MaxDepth) throw new InvalidDataException("Composite glyphs nest deeper than " + MaxDepth + " at glyph " + glyph);
+        if (ids.TryGetValue(glyph, out int id))
+        {
+            return id;
+        }
+
+        if (depth > MaxDepth)
+        {
+            throw new InvalidDataException("Composite glyphs nest deeper than " + MaxDepth + " at glyph " + glyph);
+        }
+
         id = order.Count;
-        if (id >= NoGlyph) throw new InvalidDataException("Too many glyphs for the packed form");
+        if (id >= NoGlyph)
+        {
+            throw new InvalidDataException("Too many glyphs for the packed form");
+        }
+
         ids[glyph] = id;
         order.Add(glyph);
         var o = font.Read(glyph);
         if (o.Components != null && o.Components.All(c => c.Plain))
-            foreach (var c in o.Components) Id(c.Glyph, font, ids, order, depth + 1);
+        {
+            foreach (var c in o.Components)
+            {
+                Id(c.Glyph, font, ids, order, depth + 1);
+            }
+        }
+
         return id;
     }
 
@@ -93,16 +131,27 @@ public static class FontPacker
         {
             sb.Append('@');
             foreach (var c in o.Components)
+            {
                 sb.Append(N2(ids[c.Glyph])).Append(N2(Clamp((Even(c.Dx) + 4096) / 2, ref clamped))).Append(N2(Clamp((Even(c.Dy) + 4096) / 2, ref clamped)));
+            }
+
             return sb.ToString();
         }
         var contours = o.Components != null ? Flatten(font, o.Components, 0) : o.Contours;
-        if (contours.Count == 0) return sb.ToString();
+        if (contours.Count == 0)
+        {
+            return sb.ToString();
+        }
+
         if (contours.Any(c => c.Any(p => p.X > 2046)))
         {
             var shifted = contours.Select(c => c.Select(p => (p.X - WideShift, p.Y, p.On)).ToList()).ToList();
             int hidden = count + extras.Count;
-            if (hidden >= NoGlyph) throw new InvalidDataException("Too many glyphs for the packed form");
+            if (hidden >= NoGlyph)
+            {
+                throw new InvalidDataException("Too many glyphs for the packed form");
+            }
+
             extras.Add(N2(0) + Contours(shifted, ref clamped));
             sb.Append('@').Append(N2(hidden)).Append(N2((WideShift + 4096) / 2)).Append(N2(4096 / 2));
             return sb.ToString();
@@ -116,7 +165,11 @@ public static class FontPacker
         var sb = new StringBuilder();
         for (int c = 0; c < contours.Count; c++)
         {
-            if (c > 0) sb.Append(' ');
+            if (c > 0)
+            {
+                sb.Append(' ');
+            }
+
             foreach (var (x, y, on) in contours[c])
             {
                 int v = Clamp(Even(x) + 2048, ref clamped, 4094) | (on ? 1 : 0);
@@ -129,7 +182,11 @@ public static class FontPacker
 
     private static List<List<(int X, int Y, bool On)>> Flatten(TrueTypeFile font, List<TrueTypeFile.Component> parts, int depth)
     {
-        if (depth > MaxDepth) throw new InvalidDataException("Composite glyphs nest deeper than " + MaxDepth);
+        if (depth > MaxDepth)
+        {
+            throw new InvalidDataException("Composite glyphs nest deeper than " + MaxDepth);
+        }
+
         var result = new List<List<(int, int, bool)>>();
         foreach (var c in parts)
         {
@@ -139,7 +196,10 @@ public static class FontPacker
             {
                 var moved = new List<(int, int, bool)>(contour.Count);
                 foreach (var (x, y, on) in contour)
+                {
                     moved.Add(((int)MathF.Round(c.Xx * x + c.Yx * y) + c.Dx, (int)MathF.Round(c.Xy * x + c.Yy * y) + c.Dy, on));
+                }
+
                 result.Add(moved);
             }
         }
@@ -150,7 +210,11 @@ public static class FontPacker
 
     private static int Clamp(int v, ref int clamped, int max = 4095)
     {
-        if (v >= 0 && v <= max) return v;
+        if (v >= 0 && v <= max)
+        {
+            return v;
+        }
+
         clamped++;
         return Math.Clamp(v, 0, max);
     }

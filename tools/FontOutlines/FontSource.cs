@@ -23,15 +23,28 @@ public static class FontSource
     {
         sb.Append("    private const string ").Append(name).Append(" =\n");
         const int chunk = 96;
-        if (text.Length == 0) sb.Append("        \"\"");
+        if (text.Length == 0)
+        {
+            sb.Append("        \"\"");
+        }
+
         for (int i = 0; i < text.Length; i += chunk)
         {
             sb.Append(i == 0 ? "        \"" : "\n        + \"");
             foreach (char c in text.AsSpan(i, Math.Min(chunk, text.Length - i)))
             {
-                if (c == '"' || c == '\\') sb.Append('\\').Append(c);
-                else if (c < 0x20 || c > 0x7E) sb.Append("\\u").Append(((int)c).ToString("X4"));
-                else sb.Append(c);
+                if (c == '"' || c == '\\')
+                {
+                    sb.Append('\\').Append(c);
+                }
+                else if (c < 0x20 || c > 0x7E)
+                {
+                    sb.Append("\\u").Append(((int)c).ToString("X4"));
+                }
+                else
+                {
+                    sb.Append(c);
+                }
             }
             sb.Append('"');
         }

@@ -18,14 +18,22 @@ public sealed class TrueTypeFile
     public TrueTypeFile(byte[] data)
     {
         _data = data;
-        if (data.Length < 12) throw new InvalidDataException("Font file too short");
+        if (data.Length < 12)
+        {
+            throw new InvalidDataException("Font file too short");
+        }
+
         int numTables = U16(4);
         for (int i = 0; i < numTables; i++)
         {
             int rec = 12 + 16 * i;
             string tag = System.Text.Encoding.ASCII.GetString(data, rec, 4);
             int off = (int)U32(rec + 8), len = (int)U32(rec + 12);
-            if (off < 0 || len < 0 || (long)off + len > data.Length) throw new InvalidDataException("Font table " + tag + " lies outside the file");
+            if (off < 0 || len < 0 || (long)off + len > data.Length)
+            {
+                throw new InvalidDataException("Font table " + tag + " lies outside the file");
+            }
+
             _tables[tag] = (off, len);
         }
         int head = Table("head").Offset;
@@ -37,12 +45,16 @@ public sealed class TrueTypeFile
         _loca = new int[GlyphCount + 1];
         int loca = Table("loca").Offset;
         for (int i = 0; i <= GlyphCount; i++)
+        {
             _loca[i] = locFormat == 0 ? U16(loca + 2 * i) * 2 : (int)U32(loca + 4 * i);
+        }
 
         _advance = new int[GlyphCount];
         int hmtx = Table("hmtx").Offset;
         for (int i = 0; i < GlyphCount; i++)
+        {
             _advance[i] = U16(hmtx + 4 * Math.Min(i, metrics - 1));
+        }
 
         ReadCmap();
     }
@@ -68,10 +80,17 @@ public sealed class TrueTypeFile
             int format = U16(sub);
             if (platform == 3 && (encoding == 1 || encoding == 10) && (format == 4 || format == 12))
             {
-                if (best < 0 || format == 12) best = sub;
+                if (best < 0 || format == 12)
+                {
+                    best = sub;
+                }
             }
         }
-        if (best < 0) throw new InvalidDataException("Font has no Unicode character map");
+        if (best < 0)
+        {
+            throw new InvalidDataException("Font has no Unicode character map");
+        }
+
         if (U16(best) == 12)
         {
             int groups = (int)U32(best + 12);
@@ -79,7 +98,10 @@ public sealed class TrueTypeFile
             {
                 int rec = best + 16 + 12 * g;
                 uint start = U32(rec), end = U32(rec + 4), gid = U32(rec + 8);
-                for (uint c = start; c <= end && c <= 0x10FFFF; c++) _cmap[(int)c] = (int)(gid + c - start);
+                for (uint c = start; c <= end && c <= 0x10FFFF; c++)
+                {
+                    _cmap[(int)c] = (int)(gid + c - start);
+                }
             }
             return;
         }
@@ -92,14 +114,23 @@ public sealed class TrueTypeFile
             for (int c = start; c <= end && c != 0xFFFF; c++)
             {
                 int gid;
-                if (range == 0) gid = (c + delta) & 0xFFFF;
+                if (range == 0)
+                {
+                    gid = (c + delta) & 0xFFFF;
+                }
                 else
                 {
                     int at = rangeAt + range + 2 * (c - start);
                     gid = U16(at);
-                    if (gid != 0) gid = (gid + delta) & 0xFFFF;
+                    if (gid != 0)
+                    {
+                        gid = (gid + delta) & 0xFFFF;
+                    }
                 }
-                if (gid != 0) _cmap[c] = gid;
+                if (gid != 0)
+                {
+                    _cmap[c] = gid;
+                }
             }
         }
     }
@@ -117,9 +148,17 @@ public sealed class TrueTypeFile
     public Outline Read(int glyph)
     {
         var o = new Outline();
-        if (glyph < 0 || glyph >= GlyphCount) return o;
+        if (glyph < 0 || glyph >= GlyphCount)
+        {
+            return o;
+        }
+
         int start = _loca[glyph], end = _loca[glyph + 1];
-        if (end <= start) return o;
+        if (end <= start)
+        {
+            return o;
+        }
+
         int g = Table("glyf").Offset + start;
         int contours = S16(g);
         if (contours < 0)
@@ -129,7 +168,11 @@ public sealed class TrueTypeFile
         }
         int p = g + 10;
         var ends = new int[contours];
-        for (int i = 0; i < contours; i++) ends[i] = U16(p + 2 * i);
+        for (int i = 0; i < contours; i++)
+        {
+            ends[i] = U16(p + 2 * i);
+        }
+
         p += 2 * contours;
         int points = contours == 0 ? 0 : ends[^1] + 1;
         p += 2 + U16(p);
@@ -141,7 +184,10 @@ public sealed class TrueTypeFile
             if ((f & 8) != 0)
             {
                 int rep = _data[p++];
-                while (rep-- > 0 && i < points) flags[i++] = f;
+                while (rep-- > 0 && i < points)
+                {
+                    flags[i++] = f;
+                }
             }
         }
         var xs = new int[points];
@@ -166,7 +212,11 @@ public sealed class TrueTypeFile
         for (int c = 0; c < contours; c++)
         {
             var list = new List<(int, int, bool)>();
-            for (int i = first; i <= ends[c]; i++) list.Add((xs[i], ys[i], (flags[i] & 1) != 0));
+            for (int i = first; i <= ends[c]; i++)
+            {
+                list.Add((xs[i], ys[i], (flags[i] & 1) != 0));
+            }
+
             o.Contours.Add(list);
             first = ends[c] + 1;
         }
@@ -191,7 +241,10 @@ public sealed class TrueTypeFile
             bool xyValues = (flags & 2) != 0;
             bool plain = xyValues && (!scaled || (xx == 1 && xy == 0 && yx == 0 && yy == 1));
             list.Add(new Component(glyph, xyValues ? a1 : 0, xyValues ? a2 : 0, plain, xx, xy, yx, yy));
-            if ((flags & 0x20) == 0) break;
+            if ((flags & 0x20) == 0)
+            {
+                break;
+            }
         }
         return list;
     }
@@ -200,7 +253,11 @@ public sealed class TrueTypeFile
     public Dictionary<(int Left, int Right), int> Kerning()
     {
         var pairs = new Dictionary<(int, int), int>();
-        if (!_tables.TryGetValue("kern", out var t)) return pairs;
+        if (!_tables.TryGetValue("kern", out var t))
+        {
+            return pairs;
+        }
+
         int p = t.Offset;
         int count = U16(p + 2);
         p += 4;

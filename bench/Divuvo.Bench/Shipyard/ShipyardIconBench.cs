@@ -16,7 +16,11 @@ public class ShipyardIconBench
     public int RasteriseIconTable()
     {
         int n = 0;
-        foreach (string id in _ids) n += ShipyardSprites.RasteriseIcon(id, 96, 2.2f).Length;
+        foreach (string id in _ids)
+        {
+            n += ShipyardSprites.RasteriseIcon(id, 96, 2.2f).Length;
+        }
+
         return n;
     }
 }

@@ -29,12 +29,15 @@ public class ShipyardPainterBench
         var g = new ShipyardGrid(84, 44);
         int hull = g.PartId("hull", 0x1D2129, 0xB3343C), deck = g.PartId("deck", 0xA97C50), super = g.PartId("super", 0xF1ECE2, 0x283848);
         for (int r = 0; r < g.Height; r++)
+        {
             for (int c = 0; c < g.Width; c++)
             {
                 int part = r < 20 ? super : r == 20 ? deck : hull;
                 var mat = (ShipyardMat)(1 + (c / 7 + r / 5) % 9);
                 g.SetCell(c, r, mat, part, r > 36 ? 1 : 0);
             }
+        }
+
         return g;
     }
 

@@ -36,10 +36,25 @@ public class BareSpringLoopBenchmarks
                 _x[i] = x * 0.5f;
                 _y[i] = y * 0.5f;
                 _invMass[i] = 1f / 25f;
-                if (x + 1 < width) springs.Add(new Spring(i, i + 1, 0.5f));
-                if (y + 1 < height) springs.Add(new Spring(i, i + width, 0.5f));
-                if (x + 1 < width && y + 1 < height) springs.Add(new Spring(i, i + width + 1, 0.5f * MathF.Sqrt(2f)));
-                if (x > 0 && y + 1 < height) springs.Add(new Spring(i, i + width - 1, 0.5f * MathF.Sqrt(2f)));
+                if (x + 1 < width)
+                {
+                    springs.Add(new Spring(i, i + 1, 0.5f));
+                }
+
+                if (y + 1 < height)
+                {
+                    springs.Add(new Spring(i, i + width, 0.5f));
+                }
+
+                if (x + 1 < width && y + 1 < height)
+                {
+                    springs.Add(new Spring(i, i + width + 1, 0.5f * MathF.Sqrt(2f)));
+                }
+
+                if (x > 0 && y + 1 < height)
+                {
+                    springs.Add(new Spring(i, i + width - 1, 0.5f * MathF.Sqrt(2f)));
+                }
             }
         }
 

@@ -529,14 +529,45 @@ public sealed partial class NativeSession
         a.NExplosions = vfx.ExplosionCount;
         a.NInrush = a.WorldVfx.VoidBombInrushCount;
         a.NFlash = a.WorldVfx.VoidFlashCount;
-        if (a.CopyDebris) a.Results[SlotDebris] = CopyStream(&qzx_copy_debris_render_specs, id, _debrisRenderScratch, out a.NDebris, ref a.Perf);
-        if (a.CopyGeneric) a.Results[SlotGeneric] = CopyStream(&qzx_copy_generic_texture_render_specs, id, _genericTextureRenderScratch, out a.NGeneric, ref a.Perf);
-        if (a.CopyShipFlames) a.Results[SlotShipFlames] = CopyStream(&qzx_copy_ship_flame_render_specs, id, _shipFlameRenderScratch, out a.NShipFlames, ref a.Perf);
-        if (a.CopyJetFlames) a.Results[SlotJetFlames] = CopyStream(&qzx_copy_jet_flame_render_specs, id, _jetFlameRenderScratch, out a.NJetFlames, ref a.Perf);
-        if (a.CopyZappers) a.Results[SlotZappers] = CopyStream(&qzx_copy_zapper_render_specs, id, _zapperRenderScratch, out a.NZappers, ref a.Perf);
-        if (a.CopyExplosions) a.Results[SlotExplosions] = CopyStream(&qzx_copy_explosion_render_specs, id, _explosionRenderScratch, out a.NExplosions, ref a.Perf);
-        if (a.CopyInrush) a.Results[SlotInrush] = CopyStream(&qzx_copy_void_bomb_inrush_render_specs, id, _voidBombInrushRenderScratch, out a.NInrush, ref a.Perf);
-        if (a.CopyFlash) a.Results[SlotFlash] = CopyStream(&qzx_copy_void_flash_render_specs, id, _voidFlashRenderScratch, out a.NFlash, ref a.Perf);
+        if (a.CopyDebris)
+        {
+            a.Results[SlotDebris] = CopyStream(&qzx_copy_debris_render_specs, id, _debrisRenderScratch, out a.NDebris, ref a.Perf);
+        }
+
+        if (a.CopyGeneric)
+        {
+            a.Results[SlotGeneric] = CopyStream(&qzx_copy_generic_texture_render_specs, id, _genericTextureRenderScratch, out a.NGeneric, ref a.Perf);
+        }
+
+        if (a.CopyShipFlames)
+        {
+            a.Results[SlotShipFlames] = CopyStream(&qzx_copy_ship_flame_render_specs, id, _shipFlameRenderScratch, out a.NShipFlames, ref a.Perf);
+        }
+
+        if (a.CopyJetFlames)
+        {
+            a.Results[SlotJetFlames] = CopyStream(&qzx_copy_jet_flame_render_specs, id, _jetFlameRenderScratch, out a.NJetFlames, ref a.Perf);
+        }
+
+        if (a.CopyZappers)
+        {
+            a.Results[SlotZappers] = CopyStream(&qzx_copy_zapper_render_specs, id, _zapperRenderScratch, out a.NZappers, ref a.Perf);
+        }
+
+        if (a.CopyExplosions)
+        {
+            a.Results[SlotExplosions] = CopyStream(&qzx_copy_explosion_render_specs, id, _explosionRenderScratch, out a.NExplosions, ref a.Perf);
+        }
+
+        if (a.CopyInrush)
+        {
+            a.Results[SlotInrush] = CopyStream(&qzx_copy_void_bomb_inrush_render_specs, id, _voidBombInrushRenderScratch, out a.NInrush, ref a.Perf);
+        }
+
+        if (a.CopyFlash)
+        {
+            a.Results[SlotFlash] = CopyStream(&qzx_copy_void_flash_render_specs, id, _voidFlashRenderScratch, out a.NFlash, ref a.Perf);
+        }
 
         a.FishStart = Stopwatch.GetTimestamp();
         a.Perf.VfxCopyTicks += a.FishStart - a.VfxStart;
@@ -890,14 +921,46 @@ public sealed partial class NativeSession
             _copiedOceanFloorRevision = info.OceanFloorRevision;
         }
 
-        if (a.CopyDebris) Swap(ref _debrisRenderSpecs, ref _debrisRenderScratch);
-        if (a.CopyGeneric) Swap(ref _genericTextureRenderSpecs, ref _genericTextureRenderScratch);
-        if (a.CopyShipFlames) Swap(ref _shipFlameRenderSpecs, ref _shipFlameRenderScratch);
-        if (a.CopyJetFlames) Swap(ref _jetFlameRenderSpecs, ref _jetFlameRenderScratch);
-        if (a.CopyZappers) Swap(ref _zapperRenderSpecs, ref _zapperRenderScratch);
-        if (a.CopyExplosions) Swap(ref _explosionRenderSpecs, ref _explosionRenderScratch);
-        if (a.CopyInrush) Swap(ref _voidBombInrushRenderSpecs, ref _voidBombInrushRenderScratch);
-        if (a.CopyFlash) Swap(ref _voidFlashRenderSpecs, ref _voidFlashRenderScratch);
+        if (a.CopyDebris)
+        {
+            Swap(ref _debrisRenderSpecs, ref _debrisRenderScratch);
+        }
+
+        if (a.CopyGeneric)
+        {
+            Swap(ref _genericTextureRenderSpecs, ref _genericTextureRenderScratch);
+        }
+
+        if (a.CopyShipFlames)
+        {
+            Swap(ref _shipFlameRenderSpecs, ref _shipFlameRenderScratch);
+        }
+
+        if (a.CopyJetFlames)
+        {
+            Swap(ref _jetFlameRenderSpecs, ref _jetFlameRenderScratch);
+        }
+
+        if (a.CopyZappers)
+        {
+            Swap(ref _zapperRenderSpecs, ref _zapperRenderScratch);
+        }
+
+        if (a.CopyExplosions)
+        {
+            Swap(ref _explosionRenderSpecs, ref _explosionRenderScratch);
+        }
+
+        if (a.CopyInrush)
+        {
+            Swap(ref _voidBombInrushRenderSpecs, ref _voidBombInrushRenderScratch);
+        }
+
+        if (a.CopyFlash)
+        {
+            Swap(ref _voidFlashRenderSpecs, ref _voidFlashRenderScratch);
+        }
+
         if (a.DetailedChanged)
         {
             Swap(ref _oceanDetailedSlices, ref _oceanDetailedScratch);
@@ -905,8 +968,16 @@ public sealed partial class NativeSession
             _copiedOceanDetailedHash = info.OceanDetailedHash;
         }
 
-        if (a.ShadowsChanged) Swap(ref _cloudShadowSamples, ref _cloudShadowScratch);
-        if (a.StarsChanged) Swap(ref _starRenderSpecs, ref _starRenderScratch);
+        if (a.ShadowsChanged)
+        {
+            Swap(ref _cloudShadowSamples, ref _cloudShadowScratch);
+        }
+
+        if (a.StarsChanged)
+        {
+            Swap(ref _starRenderSpecs, ref _starRenderScratch);
+        }
+
         _copiedCloudShadowHash = info.CloudShadowHash;
         _copiedStarHash = info.StarHash;
         SnapshotInfo = info;

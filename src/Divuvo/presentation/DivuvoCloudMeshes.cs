@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Divuvo.Engine.Graphics;
 using Divuvo.Common;
+using Divuvo.Engine.Graphics;
 
 namespace Divuvo.Presentation;
 

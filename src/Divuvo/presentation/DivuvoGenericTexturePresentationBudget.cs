@@ -74,9 +74,21 @@ public sealed class DivuvoGenericTexturePresentationBudget
         public int CompareTo(Candidate other)
         {
             int c = Rank.CompareTo(other.Rank);
-            if (c == 0) c = Key.Seed.CompareTo(other.Key.Seed);
-            if (c == 0) c = Key.Group.CompareTo(other.Key.Group);
-            if (c == 0) c = Key.Mode.CompareTo(other.Key.Mode);
+            if (c == 0)
+            {
+                c = Key.Seed.CompareTo(other.Key.Seed);
+            }
+
+            if (c == 0)
+            {
+                c = Key.Group.CompareTo(other.Key.Group);
+            }
+
+            if (c == 0)
+            {
+                c = Key.Mode.CompareTo(other.Key.Mode);
+            }
+
             return c;
         }
     }

@@ -28,7 +28,11 @@ internal sealed partial class SessionLink
     public void PushPhysics()
     {
         ulong changes = Owner.Settings.ChangeCount;
-        if (changes == _pushedPhysics) return;
+        if (changes == _pushedPhysics)
+        {
+            return;
+        }
+
         _pushedPhysics = changes;
         Core.SetPhysics(Owner.Settings.Physics());
     }

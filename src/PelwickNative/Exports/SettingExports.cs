@@ -47,7 +47,11 @@ internal static unsafe class SettingExports
             state.Environment.FollowSettings((float)wind.EffectiveValue, (float)swell.EffectiveValue, state.CompletedTick);
         }
 
-        if (result == Result.Ok) state.Link?.PushPhysics();
+        if (result == Result.Ok)
+        {
+            state.Link?.PushPhysics();
+        }
+
         state.Settings.TryGet(request->SettingId, out SettingDescriptor current);
         *descriptor = current;
         return result == Result.Ok

@@ -22,12 +22,16 @@ public static class MaterialTableReader
         foreach (var row in rows)
         {
             if (!seen.Add(row.Key))
+            {
                 throw Fail(StructuralTable, $"key {FormatKey(row.Key)} appears more than once");
+            }
         }
         foreach (var row in rows)
         {
             if (row.HasAsh && !seen.Contains(row.AshKey))
+            {
                 throw Fail(StructuralTable, $"row \"{row.Name}\": field 'ashKey' names {FormatKey(row.AshKey)}, which is not in the table");
+            }
         }
         return rows.ToArray();
     }
@@ -40,7 +44,9 @@ public static class MaterialTableReader
         foreach (var row in rows)
         {
             if (!seen.Add(row.Key))
+            {
                 throw Fail(ElectricalTable, $"key {FormatKey(row.Key)} appears more than once");
+            }
         }
         return rows.ToArray();
     }
@@ -50,12 +56,18 @@ public static class MaterialTableReader
     private static void ReadTable(ReadOnlySpan<byte> json, string table, RowReader readRow)
     {
         if (json.IsEmpty)
+        {
             throw Fail(table, "is empty");
+        }
+
         try
         {
             var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            {
                 throw Fail(table, "must be a JSON object");
+            }
+
             bool sawVersion = false, sawRows = false;
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
@@ -65,22 +77,34 @@ public static class MaterialTableReader
                 {
                     case "version":
                         if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int version) || version != 1)
+                        {
                             throw Fail(table, "field 'version' must be 1");
+                        }
+
                         sawVersion = true;
                         break;
                     case "rows":
                         if (reader.TokenType != JsonTokenType.StartArray)
+                        {
                             throw Fail(table, "field 'rows' must be an array");
+                        }
+
                         int index = 0;
                         while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
                         {
                             if (reader.TokenType != JsonTokenType.StartObject)
+                            {
                                 throw Fail(table, $"row {index} must be an object");
+                            }
+
                             readRow(ref reader, index);
                             index++;
                         }
                         if (index == 0)
+                        {
                             throw Fail(table, "has no rows");
+                        }
+
                         sawRows = true;
                         break;
                     default:
@@ -89,9 +113,14 @@ public static class MaterialTableReader
                 }
             }
             if (!sawVersion)
+            {
                 throw Fail(table, "lacks the field 'version'");
+            }
+
             if (!sawRows)
+            {
                 throw Fail(table, "lacks the field 'rows'");
+            }
         }
         catch (JsonException e)
         {
@@ -191,14 +220,26 @@ public static class MaterialTableReader
 
         public string String(string field)
         {
-            if (!_values.TryGetValue(field, out var v)) throw Bad(field, "is missing");
-            if (v.Type != JsonTokenType.String || string.IsNullOrWhiteSpace(v.Text)) throw Bad(field, "must be a non-empty string");
+            if (!_values.TryGetValue(field, out var v))
+            {
+                throw Bad(field, "is missing");
+            }
+
+            if (v.Type != JsonTokenType.String || string.IsNullOrWhiteSpace(v.Text))
+            {
+                throw Bad(field, "must be a non-empty string");
+            }
+
             return v.Text;
         }
 
         public bool Bool(string field)
         {
-            if (!_values.TryGetValue(field, out var v)) throw Bad(field, "is missing");
+            if (!_values.TryGetValue(field, out var v))
+            {
+                throw Bad(field, "is missing");
+            }
+
             return v.Type switch
             {
                 JsonTokenType.True => true,
@@ -209,11 +250,22 @@ public static class MaterialTableReader
 
         public float Number(string field, float min, float max)
         {
-            if (!_values.TryGetValue(field, out var v)) throw Bad(field, "is missing");
-            if (v.Type != JsonTokenType.Number) throw Bad(field, "must be a number");
+            if (!_values.TryGetValue(field, out var v))
+            {
+                throw Bad(field, "is missing");
+            }
+
+            if (v.Type != JsonTokenType.Number)
+            {
+                throw Bad(field, "must be a number");
+            }
+
             float value = (float)v.Number;
             if (!float.IsFinite(value) || value < min || value > max)
+            {
                 throw Bad(field, string.Create(CultureInfo.InvariantCulture, $"is {v.Number}, outside {min}..{max}"));
+            }
+
             return value;
         }
 
@@ -226,7 +278,9 @@ public static class MaterialTableReader
             foreach (T value in System.Enum.GetValues<T>())
             {
                 if (string.Equals(value.ToString(), text, StringComparison.Ordinal))
+                {
                     return value;
+                }
             }
             throw Bad(field, $"has the unknown value \"{text}\"");
         }
@@ -236,16 +290,30 @@ public static class MaterialTableReader
         {
             if (!_values.TryGetValue(field, out var v))
             {
-                if (required) throw Bad(field, "is missing");
+                if (required)
+                {
+                    throw Bad(field, "is missing");
+                }
+
                 return StructuralMaterial.NoKey;
             }
-            if (v.Type != JsonTokenType.String) throw Bad(field, "must be a \"#RRGGBB\" string");
+            if (v.Type != JsonTokenType.String)
+            {
+                throw Bad(field, "must be a \"#RRGGBB\" string");
+            }
+
             string text = v.Text ?? "";
             if (text.Length == 0 && !required)
+            {
                 return StructuralMaterial.NoKey;
+            }
+
             if (text.Length != 7 || text[0] != '#' ||
                 !uint.TryParse(text.AsSpan(1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint key))
+            {
                 throw Bad(field, $"is \"{text}\", not a \"#RRGGBB\" colour");
+            }
+
             return key;
         }
     }

@@ -10,8 +10,15 @@ public sealed class MaterialTables
     {
         Structural = structural;
         Electrical = electrical;
-        for (int i = 0; i < structural.Length; i++) _structuralByKey[structural[i].Key] = i;
-        for (int i = 0; i < electrical.Length; i++) _electricalByKey[electrical[i].Key] = i;
+        for (int i = 0; i < structural.Length; i++)
+        {
+            _structuralByKey[structural[i].Key] = i;
+        }
+
+        for (int i = 0; i < electrical.Length; i++)
+        {
+            _electricalByKey[electrical[i].Key] = i;
+        }
     }
 
     public StructuralMaterial[] Structural { get; }

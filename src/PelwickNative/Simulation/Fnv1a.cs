@@ -32,7 +32,10 @@ public static class Fnv1a
             hash = (hash ^ Unsafe.Add(ref b, i + 7)) * Prime;
         }
         for (; i < n; i++)
+        {
             hash = (hash ^ Unsafe.Add(ref b, i)) * Prime;
+        }
+
         return hash;
     }
 
@@ -71,14 +74,22 @@ public static class Fnv1a
         // step a word, it went through memory on every word, which lengthened the chain by a store and a load.
         ulong[] powers = PrimePowers;
         int n = words.Length, i = 0;
-        while (i < n && words[i] == 0) i++;
+        while (i < n && words[i] == 0)
+        {
+            i++;
+        }
+
         ulong h = i > 0 ? hash * PrimePower(powers, 4L * i) : hash;
         while (i < n)
         {
             // Word i is not zero; the zero words after it join its last step.
             uint w = words[i];
             int j = i + 1;
-            while (j < n && words[j] == 0) j++;
+            while (j < n && words[j] == 0)
+            {
+                j++;
+            }
+
             long zeros = 4L * (j - i - 1);
             if (w >> 8 == 0)
             {
@@ -129,7 +140,11 @@ public static class Fnv1a
     {
         ulong[] powers = PrimePowers;
         int n = words.Length, i = 0;
-        while (i < n && words[i] == 0) i++;
+        while (i < n && words[i] == 0)
+        {
+            i++;
+        }
+
         if (i > 0)
         {
             ulong lead = PrimePower(powers, 4L * i);
@@ -140,7 +155,11 @@ public static class Fnv1a
         {
             uint w = words[i];
             int j = i + 1;
-            while (j < n && words[j] == 0) j++;
+            while (j < n && words[j] == 0)
+            {
+                j++;
+            }
+
             long zeros = 4L * (j - i - 1);
             ulong b0 = w & 0xFF;
             if (w >> 8 == 0)
@@ -178,7 +197,11 @@ public static class Fnv1a
     {
         var powers = new ulong[count];
         powers[0] = 1;
-        for (int e = 1; e < count; e++) powers[e] = powers[e - 1] * Prime;
+        for (int e = 1; e < count; e++)
+        {
+            powers[e] = powers[e - 1] * Prime;
+        }
+
         return powers;
     }
 
@@ -186,7 +209,13 @@ public static class Fnv1a
     {
         ulong result = 1, b = Prime;
         for (; e > 0; e >>= 1, b *= b)
-            if ((e & 1) != 0) result *= b;
+        {
+            if ((e & 1) != 0)
+            {
+                result *= b;
+            }
+        }
+
         return result;
     }
 

@@ -18,9 +18,21 @@ internal static class LaneMath
     public static Vector<float> AtLeast(Vector<float> x, Vector<float> bound)
     {
         // maxps returns its second operand when the comparison fails: x when it is NaN or equal to the bound.
-        if (Vector<float>.Count == 8 && Avx.IsSupported) return Avx.Max(bound.AsVector256(), x.AsVector256()).AsVector();
-        if (Vector<float>.Count == 4 && Sse.IsSupported) return Sse.Max(bound.AsVector128(), x.AsVector128()).AsVector();
-        if (Vector<float>.Count == 16 && Avx512F.IsSupported) return Avx512F.Max(bound.AsVector512(), x.AsVector512()).AsVector();
+        if (Vector<float>.Count == 8 && Avx.IsSupported)
+        {
+            return Avx.Max(bound.AsVector256(), x.AsVector256()).AsVector();
+        }
+
+        if (Vector<float>.Count == 4 && Sse.IsSupported)
+        {
+            return Sse.Max(bound.AsVector128(), x.AsVector128()).AsVector();
+        }
+
+        if (Vector<float>.Count == 16 && Avx512F.IsSupported)
+        {
+            return Avx512F.Max(bound.AsVector512(), x.AsVector512()).AsVector();
+        }
+
         return Vector.Max(x, bound);
     }
 
@@ -29,9 +41,21 @@ internal static class LaneMath
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector<float> AtMost(Vector<float> x, Vector<float> bound)
     {
-        if (Vector<float>.Count == 8 && Avx.IsSupported) return Avx.Min(bound.AsVector256(), x.AsVector256()).AsVector();
-        if (Vector<float>.Count == 4 && Sse.IsSupported) return Sse.Min(bound.AsVector128(), x.AsVector128()).AsVector();
-        if (Vector<float>.Count == 16 && Avx512F.IsSupported) return Avx512F.Min(bound.AsVector512(), x.AsVector512()).AsVector();
+        if (Vector<float>.Count == 8 && Avx.IsSupported)
+        {
+            return Avx.Min(bound.AsVector256(), x.AsVector256()).AsVector();
+        }
+
+        if (Vector<float>.Count == 4 && Sse.IsSupported)
+        {
+            return Sse.Min(bound.AsVector128(), x.AsVector128()).AsVector();
+        }
+
+        if (Vector<float>.Count == 16 && Avx512F.IsSupported)
+        {
+            return Avx512F.Min(bound.AsVector512(), x.AsVector512()).AsVector();
+        }
+
         return Vector.Min(x, bound);
     }
 
@@ -39,8 +63,16 @@ internal static class LaneMath
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector<float> FirstLaneOf(Vector<float> first, Vector<float> rest)
     {
-        if (Vector<float>.Count == 8 && Avx.IsSupported) return Avx.Blend(rest.AsVector256(), first.AsVector256(), 0x01).AsVector();
-        if (Vector<float>.Count == 4 && Sse41.IsSupported) return Sse41.Blend(rest.AsVector128(), first.AsVector128(), 0x01).AsVector();
+        if (Vector<float>.Count == 8 && Avx.IsSupported)
+        {
+            return Avx.Blend(rest.AsVector256(), first.AsVector256(), 0x01).AsVector();
+        }
+
+        if (Vector<float>.Count == 4 && Sse41.IsSupported)
+        {
+            return Sse41.Blend(rest.AsVector128(), first.AsVector128(), 0x01).AsVector();
+        }
+
         return Vector.ConditionalSelect(FirstLane, first, rest);
     }
 
@@ -49,8 +81,16 @@ internal static class LaneMath
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector<float> Select(Vector<int> mask, Vector<float> yes, Vector<float> no)
     {
-        if (Vector<float>.Count == 8 && Avx.IsSupported) return Avx.BlendVariable(no.AsVector256(), yes.AsVector256(), mask.AsVector256().AsSingle()).AsVector();
-        if (Vector<float>.Count == 4 && Sse41.IsSupported) return Sse41.BlendVariable(no.AsVector128(), yes.AsVector128(), mask.AsVector128().AsSingle()).AsVector();
+        if (Vector<float>.Count == 8 && Avx.IsSupported)
+        {
+            return Avx.BlendVariable(no.AsVector256(), yes.AsVector256(), mask.AsVector256().AsSingle()).AsVector();
+        }
+
+        if (Vector<float>.Count == 4 && Sse41.IsSupported)
+        {
+            return Sse41.BlendVariable(no.AsVector128(), yes.AsVector128(), mask.AsVector128().AsSingle()).AsVector();
+        }
+
         return Vector.ConditionalSelect(mask, yes, no);
     }
 

@@ -53,7 +53,11 @@ public sealed partial class Ocean
             // A travelling wave grows in over the first fifth of its life: it starts past that, at full height.
             for (int i = 0; i < _waves.Length; i++)
             {
-                if (_waves[i].Active) continue;
+                if (_waves[i].Active)
+                {
+                    continue;
+                }
+
                 float speed = MathF.Sign(direction) * LiftReleaseSpeed;
                 _deepSpeed[i] = speed;
                 _waves[i] = new TravellingWave

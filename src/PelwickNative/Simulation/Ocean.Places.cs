@@ -30,7 +30,11 @@ public sealed partial class Ocean
         PrepareTime();
         if (centres.Length > PlaceCapacity)
         {
-            foreach (float x in centres) Ensure(x - reach, x + reach);
+            foreach (float x in centres)
+            {
+                Ensure(x - reach, x + reach);
+            }
+
             return;
         }
 
@@ -40,7 +44,11 @@ public sealed partial class Ocean
         }
 
         bool travelling = false;
-        foreach (ref readonly var w in _waves.AsSpan()) travelling |= w.Active;
+        foreach (ref readonly var w in _waves.AsSpan())
+        {
+            travelling |= w.Active;
+        }
+
         bool lifted = _liftNow != 0f;
         bool byVectors = Vector<float>.Count == 2 * PlaceEntries && Vector<double>.Count == PlaceEntries;
         for (int p = 0; p < centres.Length; p++)
@@ -73,8 +81,16 @@ public sealed partial class Ocean
             {
                 int i = first + e;
                 float height = byVectors ? swell[e] : PlaceSwell(row, e);
-                if (travelling) height += TravellingHeight(-HalfSpan + i * SampleSpacing);
-                if (lifted) height += LiftHeight(-HalfSpan + i * SampleSpacing);
+                if (travelling)
+                {
+                    height += TravellingHeight(-HalfSpan + i * SampleSpacing);
+                }
+
+                if (lifted)
+                {
+                    height += LiftHeight(-HalfSpan + i * SampleSpacing);
+                }
+
                 _table[i] = height;
                 _tableGeneration[i] = _generation;
             }
@@ -104,7 +120,11 @@ public sealed partial class Ocean
             int count = last - first + 1;
             _placeFirst[p] = first;
             _placeCount[p] = count <= PlaceEntries ? count : 0;
-            if (count > PlaceEntries) continue;
+            if (count > PlaceEntries)
+            {
+                continue;
+            }
+
             int row = p * ComponentCount * 2 * PlaceEntries;
             for (int c = 0; c < ComponentCount; c++)
             {

@@ -58,7 +58,11 @@ public sealed partial class Ocean
     public Ocean(ulong seed)
     {
         var random = new DeterministicRandom(seed);
-        for (int c = 0; c < ComponentCount; c++) _phase[c] = random.NextFloat() * Math.Tau;
+        for (int c = 0; c < ComponentCount; c++)
+        {
+            _phase[c] = random.NextFloat() * Math.Tau;
+        }
+
         Array.Fill(_depth, DeepWater);
         Configure(0.35f, 1f, -8f);
     }
@@ -86,7 +90,10 @@ public sealed partial class Ocean
     public void SetFloor(OceanFloor floor)
     {
         for (int i = 0; i < EntryCount; i++)
+        {
             _depth[i] = Math.Clamp(-floor.SiltHeight(-HalfSpan + i * SampleSpacing), LeastDepth, DeepWater);
+        }
+
         _shapesStale = true;
         _generation++;
     }
@@ -125,7 +132,10 @@ public sealed partial class Ocean
     {
         const double g = SimulationConstants.Gravity;
         double w2 = omega * omega;
-        if (w2 <= 0) return 0;
+        if (w2 <= 0)
+        {
+            return 0;
+        }
         // Guo's explicit approximation (within 0.75 %), then Newton steps to the root.
         double x = Math.Abs(omega) * Math.Sqrt(depth / g);
         double k = w2 / g / Math.Pow(1 - Math.Exp(-Math.Pow(x, 2.5)), 0.4);
@@ -149,7 +159,11 @@ public sealed partial class Ocean
     /// <summary>Phase speed (m/s) over water h deep of the wave that runs at <paramref name="deepSpeed"/> in deep water.</summary>
     public static float PhaseSpeed(float deepSpeed, float depth)
     {
-        if (deepSpeed == 0f) return 0f;
+        if (deepSpeed == 0f)
+        {
+            return 0f;
+        }
+
         double k = SimulationConstants.Gravity / ((double)deepSpeed * deepSpeed);
         return (float)(Math.Sign(deepSpeed) * Math.Sqrt(SimulationConstants.Gravity / k * Math.Tanh(k * depth)));
     }
@@ -172,14 +186,25 @@ public sealed partial class Ocean
             double groupDeep = GroupSpeed(kDeep, DeepWater);
             // The phase is counted from where the middle of the world first was, where it is 0; after recentres the
             // world's middle carries the phase the waves have run to there.
-            for (int i = 0; i < EntryCount; i++) _wavenumberAt[i] = _depth[i] >= DeepWater ? kDeep : Wavenumber(omega, _depth[i]);
+            for (int i = 0; i < EntryCount; i++)
+            {
+                _wavenumberAt[i] = _depth[i] >= DeepWater ? kDeep : Wavenumber(omega, _depth[i]);
+            }
+
             double start = -HalfSpan * kDeep + (kDeep * _originX + _phaseShift[c]);
-            for (int i = 0; i < Middle; i++) start -= 0.5 * (_wavenumberAt[i] + _wavenumberAt[i + 1]) * SampleSpacing - kDeep * SampleSpacing;
+            for (int i = 0; i < Middle; i++)
+            {
+                start -= 0.5 * (_wavenumberAt[i] + _wavenumberAt[i + 1]) * SampleSpacing - kDeep * SampleSpacing;
+            }
+
             double phase = start;
             for (int i = 0; i < EntryCount; i++)
             {
                 double h = _depth[i], k = _wavenumberAt[i];
-                if (i > 0) phase += 0.5 * (_wavenumberAt[i - 1] + k) * SampleSpacing;
+                if (i > 0)
+                {
+                    phase += 0.5 * (_wavenumberAt[i - 1] + k) * SampleSpacing;
+                }
                 // Shoaling: the energy flux stays as in deep water, so the wave grows where it slows, until it breaks.
                 double a = _amplitude[c] * Math.Sqrt(groupDeep / GroupSpeed(k, h));
                 a = Math.Min(a, BreakingShare * h);
@@ -198,7 +223,11 @@ public sealed partial class Ocean
     {
         double k = float.IsFinite(intensity) ? Math.Clamp(intensity, 0f, 1f) : 0.0;
         double swell = 1.0 + (StormSwellGain - 1.0) * k, wind = 1.0 + (StormWindWaveGain - 1.0) * k;
-        if (_gain[0] == swell && _gain[3] == wind) return;
+        if (_gain[0] == swell && _gain[3] == wind)
+        {
+            return;
+        }
+
         _gain[0] = _gain[1] = _gain[2] = swell;
         _gain[3] = _gain[4] = _gain[5] = wind;
         _preparedTime = double.NaN;
@@ -213,13 +242,19 @@ public sealed partial class Ocean
         for (int i = 0; i < _waves.Length; i++)
         {
             ref TravellingWave w = ref _waves[i];
-            if (!w.Active) continue;
+            if (!w.Active)
+            {
+                continue;
+            }
+
             w.Age += seconds;
             // A travelling wave runs at the speed the water under it allows: slower over shallows.
             w.Speed = PhaseSpeed(_deepSpeed[i], Depth(w.CentreX));
             w.CentreX += w.Speed * seconds;
             if (w.Age >= w.Life || MathF.Abs(w.CentreX) > HalfSpan + 4f * w.HalfWidth)
+            {
                 w = default;
+            }
         }
         _generation++;
     }
@@ -229,14 +264,21 @@ public sealed partial class Ocean
     /// travelling waves included.</summary>
     public void Recentre(int entries, OceanFloor floor)
     {
-        if (entries == 0) return;
+        if (entries == 0)
+        {
+            return;
+        }
         // The new middle stood at entry Middle − entries of the old table: carry the phase the floor between the
         // two middles added (the part beyond the old table, far out, counts as deep water).
         int to = Middle - entries;
         for (int c = 0; c < ComponentCount; c++)
         {
             double omega = Math.Abs(_angularSpeed[c]);
-            if (_amplitude[c] == 0 || omega == 0) continue;
+            if (_amplitude[c] == 0 || omega == 0)
+            {
+                continue;
+            }
+
             double kDeep = omega * omega / SimulationConstants.Gravity;
             int lo = Math.Clamp(Math.Min(Middle, to), 0, EntryCount - 1), hi = Math.Clamp(Math.Max(Middle, to), 0, EntryCount - 1);
             double sum = 0, previous = Excess(omega, kDeep, lo);
@@ -252,7 +294,10 @@ public sealed partial class Ocean
         float dx = entries * SampleSpacing;
         for (int i = 0; i < _waves.Length; i++)
         {
-            if (_waves[i].Active) _waves[i].CentreX += dx;
+            if (_waves[i].Active)
+            {
+                _waves[i].CentreX += dx;
+            }
         }
         _liftX += dx;
         SetFloor(floor);
@@ -265,7 +310,13 @@ public sealed partial class Ocean
     public bool IsActive(TravellingWaveKind kind)
     {
         foreach (ref readonly var w in _waves.AsSpan())
-            if (w.Kind == kind) return true;
+        {
+            if (w.Kind == kind)
+            {
+                return true;
+            }
+        }
+
         return false;
     }
 
@@ -275,7 +326,11 @@ public sealed partial class Ocean
     {
         for (int i = 0; i < _waves.Length; i++)
         {
-            if (_waves[i].Active) continue;
+            if (_waves[i].Active)
+            {
+                continue;
+            }
+
             _deepSpeed[i] = speed;
             _waves[i] = new TravellingWave { Kind = kind, CentreX = startX, Speed = PhaseSpeed(speed, Depth(startX)), Amplitude = amplitude, HalfWidth = halfWidth, Life = life };
             _generation++;
@@ -300,9 +355,17 @@ public sealed partial class Ocean
         for (int i = 0; i < _waves.Length; i++)
         {
             ref readonly TravellingWave w = ref _waves[i];
-            if (!w.Active) continue;
+            if (!w.Active)
+            {
+                continue;
+            }
+
             float u = (x - w.CentreX) / w.HalfWidth;
-            if (u is > 6f or < -6f) continue;
+            if (u is > 6f or < -6f)
+            {
+                continue;
+            }
+
             float c = MathF.Cosh(u);
             h += w.CurrentAmplitude / (c * c);
         }
@@ -314,8 +377,16 @@ public sealed partial class Ocean
     /// <summary>The time part of every component, once per moment: sin and cos of (φ − ω t).</summary>
     private void PrepareTime()
     {
-        if (_shapesStale) RebuildShapes();
-        if (_preparedTime == _time) return;
+        if (_shapesStale)
+        {
+            RebuildShapes();
+        }
+
+        if (_preparedTime == _time)
+        {
+            return;
+        }
+
         _preparedTime = _time;
         for (int c = 0; c < ComponentCount; c++)
         {
@@ -346,15 +417,24 @@ public sealed partial class Ocean
         if (lanes == 2 * Vector<double>.Count)
         {
             ref float table = ref _table[0];
-            for (; i + lanes - 1 <= last; i += lanes) SwellVector(i).StoreUnsafe(ref table, (nuint)i);
+            for (; i + lanes - 1 <= last; i += lanes)
+            {
+                SwellVector(i).StoreUnsafe(ref table, (nuint)i);
+            }
             // A short run (a plant or a puff asks for two or three entries) takes one vector too, keeping its own lanes.
             if (i <= last && i + lanes <= EntryCount)
             {
                 var tail = SwellVector(i);
-                for (int lane = 0; i <= last; i++, lane++) _table[i] = tail[lane];
+                for (int lane = 0; i <= last; i++, lane++)
+                {
+                    _table[i] = tail[lane];
+                }
             }
         }
-        for (; i <= last; i++) _table[i] = Swell(i);
+        for (; i <= last; i++)
+        {
+            _table[i] = Swell(i);
+        }
     }
 
     /// <summary><see cref="Swell"/> of the vector of entries from i, in double precision as one entry is summed,
@@ -386,7 +466,11 @@ public sealed partial class Ocean
         {
             if (_tableGeneration[i] == _generation) { i++; continue; }
             int start = i;
-            while (i <= i1 && _tableGeneration[i] != _generation) i++;
+            while (i <= i1 && _tableGeneration[i] != _generation)
+            {
+                i++;
+            }
+
             FillRun(start, i - 1);
         }
     }
@@ -403,7 +487,11 @@ public sealed partial class Ocean
         int i0 = Math.Clamp((int)MathF.Floor((x0 + HalfSpan) / SampleSpacing) - 1, 0, EntryCount - 1);
         int i1 = Math.Clamp((int)MathF.Ceiling((x1 + HalfSpan) / SampleSpacing) + 1, 0, EntryCount - 1);
         float highest = float.NegativeInfinity;
-        for (int i = i0; i <= i1; i++) highest = MathF.Max(highest, _table[i]);
+        for (int i = i0; i <= i1; i++)
+        {
+            highest = MathF.Max(highest, _table[i]);
+        }
+
         return highest;
     }
 
@@ -414,14 +502,26 @@ public sealed partial class Ocean
         // is the same whatever stretch of it was asked for first.
         PrepareTime();
         bool travelling = false;
-        foreach (ref readonly var w in _waves.AsSpan()) travelling |= w.Active;
+        foreach (ref readonly var w in _waves.AsSpan())
+        {
+            travelling |= w.Active;
+        }
+
         bool lifted = _liftNow != 0f;
         FillSwells(first, last);
         for (int i = first; i <= last; i++)
         {
             float height = _table[i];
-            if (travelling) height += TravellingHeight(-HalfSpan + i * SampleSpacing);
-            if (lifted) height += LiftHeight(-HalfSpan + i * SampleSpacing);
+            if (travelling)
+            {
+                height += TravellingHeight(-HalfSpan + i * SampleSpacing);
+            }
+
+            if (lifted)
+            {
+                height += LiftHeight(-HalfSpan + i * SampleSpacing);
+            }
+
             _table[i] = height;
             _tableGeneration[i] = _generation;
         }
@@ -439,8 +539,16 @@ public sealed partial class Ocean
     public float Sample(float x)
     {
         float u = (x + HalfSpan) * (1f / SampleSpacing);
-        if (!(u > 0f)) return _table[0];
-        if (u >= EntryCount - 1) return _table[EntryCount - 1];
+        if (!(u > 0f))
+        {
+            return _table[0];
+        }
+
+        if (u >= EntryCount - 1)
+        {
+            return _table[EntryCount - 1];
+        }
+
         int k = (int)u;
         float f = u - k;
         return _table[k] + f * (_table[k + 1] - _table[k]);
@@ -454,7 +562,13 @@ public sealed partial class Ocean
     {
         float peak = 0f;
         foreach (ref readonly var w in _waves.AsSpan())
-            if (w.Active) peak = MathF.Max(peak, w.CurrentAmplitude);
+        {
+            if (w.Active)
+            {
+                peak = MathF.Max(peak, w.CurrentAmplitude);
+            }
+        }
+
         return peak;
     }
 }

@@ -48,7 +48,10 @@ public sealed class OceanFloor
         const int n = SimulationConstants.FloorSampleCount;
         int tail = bytes.Length - 4 * n;
         if (bytes.Length < 4 * n || (tail != 0 && tail != 8 && tail != 16))
+        {
             throw new StartupDataException($"Ocean-floor height map must hold {n} float32 samples ({4 * n} bytes) and a tail of 0, 8 or 16 bytes; got {bytes.Length} bytes");
+        }
+
         float silt = DefaultSiltThickness;
         float gravity = 1f;
         for (int at = 4 * n; at < bytes.Length; at += 8)
@@ -58,13 +61,19 @@ public sealed class OceanFloor
             if (tag.SequenceEqual("FLR1"u8))
             {
                 if (!float.IsFinite(value) || value < 0f || value > 100f)
+                {
                     throw new StartupDataException($"Ocean-floor height map's floor record has a silt thickness of {value}, outside 0..100 m");
+                }
+
                 silt = value;
             }
             else if (tag.SequenceEqual("GRV1"u8))
             {
                 if (!float.IsFinite(value) || value < 0.05f || value > 2f)
+                {
                     throw new StartupDataException($"Ocean-floor height map's gravity record has a share of {value}, outside 0.05..2");
+                }
+
                 gravity = value;
             }
             else
@@ -77,10 +86,16 @@ public sealed class OceanFloor
         {
             float h = BinaryPrimitives.ReadSingleLittleEndian(bytes.Slice(4 * i, 4));
             if (!float.IsFinite(h))
+            {
                 throw new StartupDataException($"Ocean-floor height map has a non-finite sample at index {i}");
+            }
+
             if (h < -DefaultFloor.SampleLimit || h > DefaultFloor.SampleLimit)
+            {
                 throw new StartupDataException(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                     $"Ocean-floor height map sample {i} is {h}, outside -110..110 (tens of metres above the default floor)"));
+            }
+
             double raise = DefaultFloor.FloorHills(-HalfSpan + i * (double)SampleSpacing) + DefaultFloor.RaiseUnit * h;
             floor._raise[i] = raise;
             floor._original[i] = raise;
@@ -93,10 +108,22 @@ public sealed class OceanFloor
     public float SiltHeight(float x)
     {
         float u = (x + HalfSpan) * (1f / SampleSpacing);
-        if (u <= 0f) return _silt[0];
-        if (u >= SimulationConstants.FloorSliceCount) return _silt[SimulationConstants.FloorSliceCount];
+        if (u <= 0f)
+        {
+            return _silt[0];
+        }
+
+        if (u >= SimulationConstants.FloorSliceCount)
+        {
+            return _silt[SimulationConstants.FloorSliceCount];
+        }
+
         int k = (int)u;
-        if (k > SimulationConstants.FloorSliceCount - 1) k = SimulationConstants.FloorSliceCount - 1;
+        if (k > SimulationConstants.FloorSliceCount - 1)
+        {
+            k = SimulationConstants.FloorSliceCount - 1;
+        }
+
         ref readonly FloorSlice s = ref _slices[k];
         return s.SiltY1 + (u - k) * (s.SiltY2 - s.SiltY1);
     }
@@ -107,19 +134,31 @@ public sealed class OceanFloor
         int i0 = Math.Clamp((int)((x0 + HalfSpan) / SampleSpacing), 0, SimulationConstants.FloorSliceCount);
         int i1 = Math.Clamp((int)((x1 + HalfSpan) / SampleSpacing) + 1, 0, SimulationConstants.FloorSliceCount);
         float max = float.MinValue;
-        for (int i = i0; i <= i1; i++) max = MathF.Max(max, _silt[i]);
+        for (int i = i0; i <= i1; i++)
+        {
+            max = MathF.Max(max, _silt[i]);
+        }
+
         return max;
     }
 
     /// <summary>Raises or lowers the bedrock within a radius (m) by up to <paramref name="delta"/> metres.</summary>
     public void Reshape(float centreX, float radius, float delta)
     {
-        if (!float.IsFinite(centreX) || !float.IsFinite(radius) || !float.IsFinite(delta) || radius <= 0f) return;
+        if (!float.IsFinite(centreX) || !float.IsFinite(radius) || !float.IsFinite(delta) || radius <= 0f)
+        {
+            return;
+        }
+
         float limit = SimulationConstants.WorldSpanY * 0.5f - 1f;
         for (int i = 0; i < SimulationConstants.FloorSampleCount; i++)
         {
             float d = MathF.Abs(-HalfSpan + i * SampleSpacing - centreX);
-            if (d >= radius) continue;
+            if (d >= radius)
+            {
+                continue;
+            }
+
             float w = 1f - d / radius;
             _raise[i] = Math.Clamp(BedrockAt(i) + delta * w * w * (3f - 2f * w), -limit, limit) + (double)_bedDepth;
         }
@@ -135,20 +174,30 @@ public sealed class OceanFloor
     /// loaded floor there.</summary>
     public void Shift(int samples)
     {
-        if (samples == 0) return;
+        if (samples == 0)
+        {
+            return;
+        }
+
         const int n = SimulationConstants.FloorSampleCount;
         SampleOrigin -= samples;
         if (samples > 0)
         {
             int keep = Math.Max(0, n - samples);
             Array.Copy(_raise, 0, _raise, n - keep, keep);
-            for (int i = 0; i < n - keep; i++) _raise[i] = LoadedAt(SampleOrigin + i);
+            for (int i = 0; i < n - keep; i++)
+            {
+                _raise[i] = LoadedAt(SampleOrigin + i);
+            }
         }
         else
         {
             int keep = Math.Max(0, n + samples);
             Array.Copy(_raise, n - keep, _raise, 0, keep);
-            for (int i = keep; i < n; i++) _raise[i] = LoadedAt(SampleOrigin + i);
+            for (int i = keep; i < n; i++)
+            {
+                _raise[i] = LoadedAt(SampleOrigin + i);
+            }
         }
         Rebuild();
     }
@@ -172,7 +221,11 @@ public sealed class OceanFloor
     /// <returns>Whether the floor changed.</returns>
     public bool SetBedDepth(float depth)
     {
-        if (!float.IsFinite(depth) || depth == _bedDepth) return false;
+        if (!float.IsFinite(depth) || depth == _bedDepth)
+        {
+            return false;
+        }
+
         _bedDepth = depth;
         Rebuild();
         return true;

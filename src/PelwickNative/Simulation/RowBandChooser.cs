@@ -40,7 +40,11 @@ internal sealed class RowBandChooser
             _favouredTime += elapsed;
             _favouredCount++;
         }
-        if (++_tick < Period) return;
+        if (++_tick < Period)
+        {
+            return;
+        }
+
         if (_probeCount > 0 && _favouredCount > 0 &&
             (double)_probeTime / _probeCount < Margin * ((double)_favouredTime / _favouredCount))
         {

@@ -17,7 +17,11 @@ internal sealed class RowBandPool
 
     private static int DefaultParticipants()
     {
-        if (int.TryParse(Environment.GetEnvironmentVariable("PELWICK_ROW_THREADS"), out int n)) return Math.Clamp(n, 1, 8);
+        if (int.TryParse(Environment.GetEnvironmentVariable("PELWICK_ROW_THREADS"), out int n))
+        {
+            return Math.Clamp(n, 1, 8);
+        }
+
         return Math.Clamp(Environment.ProcessorCount - 2, 1, 4);
     }
 
@@ -30,7 +34,11 @@ internal sealed class RowBandPool
         get
         {
             var pool = Volatile.Read(ref s_shared);
-            if (pool is not null) return pool;
+            if (pool is not null)
+            {
+                return pool;
+            }
+
             lock (s_create)
             {
                 s_shared ??= new RowBandPool(Math.Max(0, Participants - 1));
@@ -75,7 +83,11 @@ internal sealed class RowBandPool
     {
         if (Participants <= 1)
         {
-            for (int item = 0; item < count; item++) ship.RunBandItem(phase, item, in constants);
+            for (int item = 0; item < count; item++)
+            {
+                ship.RunBandItem(phase, item, in constants);
+            }
+
             return;
         }
         _ship = ship;
@@ -93,7 +105,11 @@ internal sealed class RowBandPool
         }
         TakeItems(round);
         var spin = new SpinWait();
-        while (Volatile.Read(ref _done) < count) spin.SpinOnce(-1);
+        while (Volatile.Read(ref _done) < count)
+        {
+            spin.SpinOnce(-1);
+        }
+
         _ship = null;
     }
 
@@ -102,10 +118,22 @@ internal sealed class RowBandPool
         while (true)
         {
             long ticket = Volatile.Read(ref _ticket);
-            if ((int)(ticket >> 32) != round) return;
+            if ((int)(ticket >> 32) != round)
+            {
+                return;
+            }
+
             int item = (int)(ticket & 0xFFFF), count = (int)(ticket >> 16 & 0xFFFF);
-            if (item >= count) return;
-            if (Interlocked.CompareExchange(ref _ticket, ticket + 1, ticket) != ticket) continue;
+            if (item >= count)
+            {
+                return;
+            }
+
+            if (Interlocked.CompareExchange(ref _ticket, ticket + 1, ticket) != ticket)
+            {
+                continue;
+            }
+
             _ship!.RunBandItem(_phase, item, in _constants);
             Interlocked.Increment(ref _done);
         }
@@ -124,11 +152,18 @@ internal sealed class RowBandPool
                 if (++spins < 500) { Thread.SpinWait(20); continue; }
                 lock (_gate)
                 {
-                    while (_round == seen) Monitor.Wait(_gate);
+                    while (_round == seen)
+                    {
+                        Monitor.Wait(_gate);
+                    }
                 }
             }
             seen = round;
-            if (Interlocked.Increment(ref _joined) > Volatile.Read(ref _helperLimit)) continue;
+            if (Interlocked.Increment(ref _joined) > Volatile.Read(ref _helperLimit))
+            {
+                continue;
+            }
+
             TakeItems(round);
         }
     }

@@ -15,7 +15,11 @@ internal static class RunningSums
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector256<double> Widen(Vector128<float> v)
     {
-        if (Avx.IsSupported) return Avx.ConvertToVector256Double(v);
+        if (Avx.IsSupported)
+        {
+            return Avx.ConvertToVector256Double(v);
+        }
+
         return Vector256.Create(Vector128.WidenLower(v), Vector128.WidenUpper(v));
     }
 

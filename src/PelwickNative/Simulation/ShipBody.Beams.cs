@@ -89,7 +89,11 @@ public sealed partial class ShipBody
         var chains = new List<int>();
         for (int d = 0; d < 2; d++)
         {
-            if (d == 1) _beamNorthChain = chains.Count;
+            if (d == 1)
+            {
+                _beamNorthChain = chains.Count;
+            }
+
             int lines = d == 0 ? Height : Width, along = d == 0 ? Width : Height;
             for (int line = 0; line < lines; line++)
             {
@@ -97,7 +101,11 @@ public sealed partial class ShipBody
                 for (int t = 0; t < along; t++)
                 {
                     int g = d == 0 ? GridSlot(t, line) : GridSlot(line, t);
-                    if (_builtK[Bend + d][g] <= 0f) continue;
+                    if (_builtK[Bend + d][g] <= 0f)
+                    {
+                        continue;
+                    }
+
                     int gap = t - last;
                     if (gap > 2) { chains.Add(runs.Count); gap = 0; }
                     runs.Add(g);
@@ -136,11 +144,18 @@ public sealed partial class ShipBody
     /// much the same length.</summary>
     private BeamPackets PackChains(int from, int to, int o)
     {
-        if (from >= to) return BeamPackets.Empty;
+        if (from >= to)
+        {
+            return BeamPackets.Empty;
+        }
+
         int lanes = Vector<float>.Count;
         int Length(int c) => (_beamRun[_beamChain[c + 1] - 1] - _beamRun[_beamChain[c]]) / o + 3;
         int[] order = new int[to - from];
-        for (int c = from; c < to; c++) order[c - from] = c;
+        for (int c = from; c < to; c++)
+        {
+            order[c - from] = c;
+        }
         // Longest first, and among equals in chain order: the packing is fixed by the design alone.
         Array.Sort(order, (a, b) => Length(a) != Length(b) ? Length(b).CompareTo(Length(a)) : a.CompareTo(b));
         int packets = (order.Length + lanes - 1) / lanes;
@@ -162,7 +177,11 @@ public sealed partial class ShipBody
             {
                 int c = order[k * lanes + lane];
                 int first = _beamRun[_beamChain[c]];
-                for (int t = 0; t < Length(c); t++) packed.Slot[at + (t + 2) * lanes + lane] = first + t * o;
+                for (int t = 0; t < Length(c); t++)
+                {
+                    packed.Slot[at + (t + 2) * lanes + lane] = first + t * o;
+                }
+
                 for (int i = _beamChain[c]; i < _beamChain[c + 1]; i++)
                 {
                     int e = at + ((_beamRun[i] - first) / o + 2) * lanes + lane;
@@ -174,7 +193,13 @@ public sealed partial class ShipBody
         }
         var blocks = new SortedSet<int>();
         foreach (int g in packed.Slot)
-            if (g != 0) blocks.Add(g - g % lanes);
+        {
+            if (g != 0)
+            {
+                blocks.Add(g - g % lanes);
+            }
+        }
+
         packed.Blocks = [.. blocks];
         return packed;
     }
@@ -189,7 +214,10 @@ public sealed partial class ShipBody
         for (int s = 0; s < 3; s++)
         {
             var m = _materials.Structural[MaterialOf[g + s * o]];
-            if (m.Modulus > 0f) e = MathF.Min(e, m.Modulus * m.Fill);
+            if (m.Modulus > 0f)
+            {
+                e = MathF.Min(e, m.Modulus * m.Fill);
+            }
         }
         return e / 3f * _physics.BondStiffness;
     }
@@ -228,7 +256,10 @@ public sealed partial class ShipBody
     {
         // PERF: the compliances follow the materials, the session's stiffness and the substep alone, not the masses.
         if (_beamComplianceMaterials != _materialRevision || _beamComplianceStiffness != _physics.BondStiffness || _beamComplianceDt != dt)
+        {
             UpdateBeamCompliances(dt);
+        }
+
         if (_pool is { } pool && _beamFactorItems.Length > 0)
         {
             pool.Run(this, BandBeamFactors, _bandCount, default, LaneLimit);
@@ -249,7 +280,11 @@ public sealed partial class ShipBody
         int chains = _beamChain.Length - 1, c = 0;
         for (int item = 1; item < items; item++)
         {
-            while (c < chains && (long)_beamChain[c] * items < (long)_beamRun.Length * item) c++;
+            while (c < chains && (long)_beamChain[c] * items < (long)_beamRun.Length * item)
+            {
+                c++;
+            }
+
             split[item] = c;
         }
         split[items] = chains;
@@ -292,15 +327,32 @@ public sealed partial class ShipBody
                 // run's a (its m) and m (its c), one two cells back only this run's a (its c).
                 float b = 0f, e = 0f;
                 bool back1 = i > first && _beamActive[i - 1];
-                if (back1 && _beamGap[i] == 1) b = -0.5f * (wa + wm);
-                else if (back1 && _beamGap[i] == 2) b = 0.25f * wa;
-                if (i - 1 > first && _beamGap[i] == 1 && _beamGap[i - 1] == 1 && _beamActive[i - 2]) e = 0.25f * wa;
+                if (back1 && _beamGap[i] == 1)
+                {
+                    b = -0.5f * (wa + wm);
+                }
+                else if (back1 && _beamGap[i] == 2)
+                {
+                    b = 0.25f * wa;
+                }
+
+                if (i - 1 > first && _beamGap[i] == 1 && _beamGap[i - 1] == 1 && _beamActive[i - 2])
+                {
+                    e = 0.25f * wa;
+                }
+
                 float diagonal = wm + 0.25f * (wa + wc);
                 FactorRow(_beamL1, _beamL2, _beamInvD, i, diagonal + along, b, e);
                 FactorRow(_beamCrossL1, _beamCrossL2, _beamCrossInvD, i, diagonal + across, b, e);
             }
-            if (d == 0) LayOutFactors(_eastBeams, c, c + 1, alongIsX: true);
-            else LayOutFactors(_northBeams, c, c + 1, alongIsX: false);
+            if (d == 0)
+            {
+                LayOutFactors(_eastBeams, c, c + 1, alongIsX: true);
+            }
+            else
+            {
+                LayOutFactors(_northBeams, c, c + 1, alongIsX: false);
+            }
         }
     }
 
@@ -308,7 +360,11 @@ public sealed partial class ShipBody
     /// across it, which bends with the member, y.</summary>
     private void LayOutFactors(BeamPackets packed, int fromChain, int toChain, bool alongIsX)
     {
-        if (fromChain >= toChain) return;
+        if (fromChain >= toChain)
+        {
+            return;
+        }
+
         float[] l1x = alongIsX ? _beamL1 : _beamCrossL1, l2x = alongIsX ? _beamL2 : _beamCrossL2, dx = alongIsX ? _beamInvD : _beamCrossInvD;
         float[] l1y = alongIsX ? _beamCrossL1 : _beamL1, l2y = alongIsX ? _beamCrossL2 : _beamL2, dy = alongIsX ? _beamCrossInvD : _beamInvD;
         float allBits = BitConverter.Int32BitsToSingle(-1);
@@ -330,12 +386,18 @@ public sealed partial class ShipBody
     /// <summary>The masses of the points of the packets [from, to) into their lanes.</summary>
     private void FillBeamMasses(BeamPackets packed, int from, int to)
     {
-        if (from >= to) return;
+        if (from >= to)
+        {
+            return;
+        }
         // Slot 0 holds no point: its inverse mass is 0, so a lane there moves nothing.
         float[] w = InvMass, into = packed.W;
         int[] slot = packed.Slot;
         int end = to < packed.Base.Length ? packed.Base[to] : into.Length;
-        for (int e = packed.Base[from]; e < end; e++) into[e] = w[slot[e]];
+        for (int e = packed.Base[from]; e < end; e++)
+        {
+            into[e] = w[slot[e]];
+        }
     }
 
     /// <summary>Row i of one factorisation, LDLᵀ: its two sub-diagonal factors and its inverse pivot.</summary>
@@ -361,7 +423,11 @@ public sealed partial class ShipBody
     /// <summary>One substep of every chain: along E, then along N (see the remarks on the class).</summary>
     private void SolveBeams(float invDt)
     {
-        if (_beamRun.Length == 0) return;
+        if (_beamRun.Length == 0)
+        {
+            return;
+        }
+
         SolvePackets(_eastBeams, invDt);
         SolvePackets(_northBeams, invDt);
     }
@@ -376,12 +442,20 @@ public sealed partial class ShipBody
     {
         var split = new int[items + 1];
         long total = 0;
-        foreach (int steps in packed.Steps) total += steps;
+        foreach (int steps in packed.Steps)
+        {
+            total += steps;
+        }
+
         long done = 0;
         int k = 0;
         for (int item = 1; item < items; item++)
         {
-            while (k < packed.Steps.Length && done * items < total * item) done += packed.Steps[k++];
+            while (k < packed.Steps.Length && done * items < total * item)
+            {
+                done += packed.Steps[k++];
+            }
+
             split[item] = k;
         }
         split[items] = packed.Steps.Length;
@@ -393,7 +467,10 @@ public sealed partial class ShipBody
     {
         var packed = north ? _northBeams : _eastBeams;
         int[] split = north ? _northBeamItems : _eastBeamItems;
-        fixed (float* px = Px, py = Py, ex = _moveX, ey = _moveY) SolveChains(packed, split[item], split[item + 1], px, py, ex, ey);
+        fixed (float* px = Px, py = Py, ex = _moveX, ey = _moveY)
+        {
+            SolveChains(packed, split[item], split[item + 1], px, py, ex, ey);
+        }
     }
 
     /// <summary>One substep of one direction's chains, a vector of chains at a time: down each chain (L y = −C), back up
@@ -402,7 +479,11 @@ public sealed partial class ShipBody
     /// chain of this direction touches these points, so each point's corrections are whole when it takes them.</summary>
     private unsafe void SolvePackets(BeamPackets packed, float invDt)
     {
-        if (packed.Base.Length == 0) return;
+        if (packed.Base.Length == 0)
+        {
+            return;
+        }
+
         if (_pool is { } pool && _eastBeamItems.Length > 0)
         {
             _beamInvDt = invDt;
@@ -411,7 +492,10 @@ public sealed partial class ShipBody
         else
         {
             // Pinned here, once, so the gathers and scatters inline.
-            fixed (float* px = Px, py = Py, ex = _moveX, ey = _moveY) SolveChains(packed, 0, packed.Base.Length, px, py, ex, ey);
+            fixed (float* px = Px, py = Py, ex = _moveX, ey = _moveY)
+            {
+                SolveChains(packed, 0, packed.Base.Length, px, py, ex, ey);
+            }
         }
         ApplyBeamCorrections(packed, invDt);
     }
@@ -490,7 +574,10 @@ public sealed partial class ShipBody
                 var mx = Vector<float>.Zero + ends * back2x + wi * back1x + ends * ownX;
                 var my = Vector<float>.Zero + ends * back2y + wi * back1y + ends * ownY;
                 back2x = back1x; back2y = back1y; back1x = ownX; back1y = ownY;
-                if (Vector.EqualsAll(mx, Vector<float>.Zero) && Vector.EqualsAll(my, Vector<float>.Zero)) continue;
+                if (Vector.EqualsAll(mx, Vector<float>.Zero) && Vector.EqualsAll(my, Vector<float>.Zero))
+                {
+                    continue;
+                }
                 // A lane with no point writes its zeros into slot 0, which nothing reads.
                 var points = Vector.LoadUnsafe(ref slot, i);
                 Scatter(ex, points, mx);
@@ -512,7 +599,11 @@ public sealed partial class ShipBody
             var mx = Vector.LoadUnsafe(ref mxs, i);
             var my = Vector.LoadUnsafe(ref mys, i);
             var still = Vector.Equals(mx, Vector<float>.Zero) & Vector.Equals(my, Vector<float>.Zero);
-            if (Vector.EqualsAll(still, Vector<int>.AllBitsSet)) continue;
+            if (Vector.EqualsAll(still, Vector<int>.AllBitsSet))
+            {
+                continue;
+            }
+
             Vector<float>.Zero.StoreUnsafe(ref mxs, i);
             Vector<float>.Zero.StoreUnsafe(ref mys, i);
             var qx = Vector.LoadUnsafe(ref pxs, i);
@@ -530,7 +621,11 @@ public sealed partial class ShipBody
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static unsafe Vector<float> Gather(float* column, Vector<int> slots)
     {
-        if (Vector<float>.Count == 8 && Avx2.IsSupported) return Avx2.GatherVector256(column, slots.AsVector256(), 4).AsVector();
+        if (Vector<float>.Count == 8 && Avx2.IsSupported)
+        {
+            return Avx2.GatherVector256(column, slots.AsVector256(), 4).AsVector();
+        }
+
         if (Vector<float>.Count == 4)
         {
             var s = slots.AsVector128();
@@ -538,7 +633,11 @@ public sealed partial class ShipBody
         }
         Vector<float> v = default;
         ref float into = ref Unsafe.As<Vector<float>, float>(ref v);
-        for (int lane = 0; lane < Vector<float>.Count; lane++) Unsafe.Add(ref into, lane) = column[slots[lane]];
+        for (int lane = 0; lane < Vector<float>.Count; lane++)
+        {
+            Unsafe.Add(ref into, lane) = column[slots[lane]];
+        }
+
         return v;
     }
 
@@ -564,6 +663,9 @@ public sealed partial class ShipBody
             column[s.GetElement(2)] = v.GetElement(2); column[s.GetElement(3)] = v.GetElement(3);
             return;
         }
-        for (int lane = 0; lane < Vector<float>.Count; lane++) column[slots[lane]] = values[lane];
+        for (int lane = 0; lane < Vector<float>.Count; lane++)
+        {
+            column[slots[lane]] = values[lane];
+        }
     }
 }

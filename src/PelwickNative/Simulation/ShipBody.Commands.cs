@@ -11,9 +11,17 @@ public sealed partial class ShipBody
         for (int p = 0; p < PointCount; p++)
         {
             int g = SlotOf[p];
-            if ((Flags[g] & PointFlags.Destroyed) != 0) continue;
+            if ((Flags[g] & PointFlags.Destroyed) != 0)
+            {
+                continue;
+            }
+
             float dx = Px[g] - x, dy = Py[g] - y;
-            if (dx * dx + dy * dy > r2) continue;
+            if (dx * dx + dy * dy > r2)
+            {
+                continue;
+            }
+
             DestroySlot(g);
             count++;
         }
@@ -46,7 +54,11 @@ public sealed partial class ShipBody
     internal int Blast(float x, float y, float radius, out int broken)
     {
         broken = 0;
-        if (!(radius > 0f) || !float.IsFinite(x) || !float.IsFinite(y)) return 0;
+        if (!(radius > 0f) || !float.IsFinite(x) || !float.IsFinite(y))
+        {
+            return 0;
+        }
+
         int destroyed = DestroyWithin(x, y, radius);
         long before = BrokenSpringCount;
         float lx = LocalX(x);
@@ -55,9 +67,17 @@ public sealed partial class ShipBody
         for (int p = 0; p < PointCount; p++)
         {
             int g = SlotOf[p];
-            if ((Flags[g] & PointFlags.Destroyed) != 0 || (Flags[g] & PointFlags.Live) == 0) continue;
+            if ((Flags[g] & PointFlags.Destroyed) != 0 || (Flags[g] & PointFlags.Live) == 0)
+            {
+                continue;
+            }
+
             float dx = Px[g] - lx, dy = Py[g] - y, d2 = dx * dx + dy * dy;
-            if (d2 > reach2 || d2 < 1e-6f) continue;
+            if (d2 > reach2 || d2 < 1e-6f)
+            {
+                continue;
+            }
+
             float falloff = r2 / MathF.Max(d2, r2);
             float d = MathF.Sqrt(d2);
             // The blast wave pushes the faces it reaches: a point with a whole cell between it and the charge is
@@ -107,7 +127,11 @@ public sealed partial class ShipBody
         {
             int g = SlotOf[p];
             float dx = Px[g] - x, dy = Py[g] - y, d2 = dx * dx + dy * dy;
-            if (d2 > r2) continue;
+            if (d2 > r2)
+            {
+                continue;
+            }
+
             float f = 1f - MathF.Sqrt(d2) / radius;
             Vx[g] += dvx * f;
             Vy[g] += dvy * f;
@@ -123,7 +147,11 @@ public sealed partial class ShipBody
         {
             int g = SlotOf[p];
             float dx = Px[g] - x, dy = Py[g] - y, d2 = dx * dx + dy * dy;
-            if (d2 > r2) continue;
+            if (d2 > r2)
+            {
+                continue;
+            }
+
             float m = 1f / MathF.Max(InvMass[g], 1e-9f);
             Fx[g] += ax * m;
             Fy[g] += ay * m;
@@ -137,7 +165,10 @@ public sealed partial class ShipBody
         OriginX += dx;
         if (dy != 0f)
         {
-            for (int p = 0; p < PointCount; p++) Py[SlotOf[p]] += dy;
+            for (int p = 0; p < PointCount; p++)
+            {
+                Py[SlotOf[p]] += dy;
+            }
         }
         _telemetry.BoundsMinX += dx; _telemetry.BoundsMaxX += dx;
         _telemetry.CentreX += dx;
@@ -150,9 +181,17 @@ public sealed partial class ShipBody
     /// nothing moves in the world).</summary>
     private void KeepOriginNear()
     {
-        if (MathF.Abs(_localCentreX) <= RebaseDistance) return;
+        if (MathF.Abs(_localCentreX) <= RebaseDistance)
+        {
+            return;
+        }
+
         float shift = MathF.Round(_localCentreX);
-        for (int g = _firstSlot; g < _endSlot; g++) Px[g] -= shift;
+        for (int g = _firstSlot; g < _endSlot; g++)
+        {
+            Px[g] -= shift;
+        }
+
         OriginX += shift;
         _localCentreX -= shift;
     }

@@ -21,7 +21,11 @@ public sealed partial class ShipBody
     private void DampSprings()
     {
         float share = MathF.Min(MaxBondDampingShare, BondDampingRate * _physics.BondDamping * SimulationConstants.TickSeconds);
-        if (!(share > 0f)) return;
+        if (!(share > 0f))
+        {
+            return;
+        }
+
         _dampShare = share;
         if (_pool is { } pool)
         {
@@ -31,8 +35,15 @@ public sealed partial class ShipBody
         }
         // PERF: every direction's impulses first, each into its own columns, then every point takes its share of all of
         // them in one pass, in the order the directions are added: one pass over the points instead of one a direction.
-        for (int r = 0; r < _runs.Length; r += 2) DampImpulses(_runs[r], _runs[r + 1]);
-        for (int r = 0; r < _runs.Length; r += 2) TakeDampImpulses(_runs[r], _runs[r + 1]);
+        for (int r = 0; r < _runs.Length; r += 2)
+        {
+            DampImpulses(_runs[r], _runs[r + 1]);
+        }
+
+        for (int r = 0; r < _runs.Length; r += 2)
+        {
+            TakeDampImpulses(_runs[r], _runs[r + 1]);
+        }
     }
 
     /// <summary>The damping impulse of the springs in one vector of lower slots from i, along their own line: the

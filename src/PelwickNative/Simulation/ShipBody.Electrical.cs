@@ -31,12 +31,21 @@ public sealed partial class ShipBody
             var e = definition.Electrical[i];
             int material = _materials.ElectricalIndex(e.ColourKey);
             if (material < 0)
+            {
                 throw new StartupDataException($"Ship definition electrical element {i} uses the colour key {MaterialTableReader.FormatKey(e.ColourKey)}, which is not in the electrical material table");
+            }
+
             if (!definition.IsFilled(e.X, e.Y))
+            {
                 throw new StartupDataException($"Ship definition electrical element {i} at ({e.X}, {e.Y}) is not on a structural cell");
+            }
+
             int slot = GridSlot(e.X, e.Y);
             if (_elementOfSlot[slot] >= 0)
+            {
                 throw new StartupDataException($"Ship definition electrical element {i} shares the cell ({e.X}, {e.Y}) with another element");
+            }
+
             var kind = _materials.Electrical[material].Kind;
             _elementOfSlot[slot] = list.Count;
             list.Add(new ElectricalElement
@@ -48,11 +57,17 @@ public sealed partial class ShipBody
         _elements = list.ToArray();
         for (int i = 0; i < _elements.Length; i++)
         {
-            if (_elements[i].Kind != ElectricalKind.Telegraph) continue;
+            if (_elements[i].Kind != ElectricalKind.Telegraph)
+            {
+                continue;
+            }
+
             if ((_elements[i].DefinitionFlags & ShipElectricalFlags.Primary) != 0 || _primaryTelegraph < 0)
             {
                 if (_primaryTelegraph < 0 || (_elements[_primaryTelegraph].DefinitionFlags & ShipElectricalFlags.Primary) == 0)
+                {
                     _primaryTelegraph = i;
+                }
             }
         }
         // Every element adds at most two circuits (its group's and its piece's whole-ship circuit), however the ship breaks.
@@ -70,13 +85,21 @@ public sealed partial class ShipBody
     /// a circuit (the structure carries the current). Walked only when the topology changes.</summary>
     private void RefreshCircuits()
     {
-        if (_elements.Length == 0) return;
+        if (_elements.Length == 0)
+        {
+            return;
+        }
+
         Array.Fill(_pieceOf, -1);
         int pieces = 0;
         for (int p = 0; p < PointCount; p++)
         {
             int start = SlotOf[p];
-            if (_pieceOf[start] >= 0) continue;
+            if (_pieceOf[start] >= 0)
+            {
+                continue;
+            }
+
             int top = 0;
             _pieceStack[top++] = start;
             _pieceOf[start] = pieces;
@@ -123,7 +146,11 @@ public sealed partial class ShipBody
     /// <summary>Telegraph value of an engine's group: its group's telegraph, else the primary.</summary>
     private float TelegraphFor(ushort group)
     {
-        if (group != 0 && _groupHasTelegraph[group]) return _groupTelegraph[group] / (float)MaxTelegraphStep;
+        if (group != 0 && _groupHasTelegraph[group])
+        {
+            return _groupTelegraph[group] / (float)MaxTelegraphStep;
+        }
+
         return _primaryTelegraph >= 0 ? _elements[_primaryTelegraph].Step / (float)MaxTelegraphStep : 0f;
     }
 
@@ -184,16 +211,28 @@ public sealed partial class ShipBody
                     bool open = (Flags[g] & PointFlags.Exposed) != 0 && share >= 0.5f;
                     bool runs = sound && !open && Water[g] < 0.5f;
                     e.Supply = runs ? 1f : 0f;
-                    if (runs) _circuitSupply[e.Circuit] += mats[e.Material].Power;
+                    if (runs)
+                    {
+                        _circuitSupply[e.Circuit] += mats[e.Material].Power;
+                    }
+
                     break;
                 case ElectricalKind.Lamp:
                 case ElectricalKind.Horn:
                 case ElectricalKind.Smoke:
-                    if (sound && GroupSwitchedOn(e.Group)) _circuitDemand[e.Circuit] += mats[e.Material].Power;
+                    if (sound && GroupSwitchedOn(e.Group))
+                    {
+                        _circuitDemand[e.Circuit] += mats[e.Material].Power;
+                    }
+
                     break;
                 case ElectricalKind.Engine:
                     // An engine rated at 0 W drives itself (steam, sail, oars) and needs no supply.
-                    if (sound) _circuitDemand[e.Circuit] += mats[e.Material].Power * MathF.Abs(TelegraphFor(e.Group));
+                    if (sound)
+                    {
+                        _circuitDemand[e.Circuit] += mats[e.Material].Power * MathF.Abs(TelegraphFor(e.Group));
+                    }
+
                     break;
             }
         }
@@ -216,8 +255,16 @@ public sealed partial class ShipBody
                 float telegraph = TelegraphFor(e.Group);
                 e.Supply = !sound ? 0f : mats[e.Material].Power <= 0f ? 1f : Powered(in e);
                 float thrust = mats[e.Material].Thrust * telegraph * e.Supply;
-                if ((e.DefinitionFlags & ShipElectricalFlags.Reversed) != 0) thrust = -thrust;
-                if (thrust == 0f) continue;
+                if ((e.DefinitionFlags & ShipElectricalFlags.Reversed) != 0)
+                {
+                    thrust = -thrust;
+                }
+
+                if (thrust == 0f)
+                {
+                    continue;
+                }
+
                 rpm = MathF.Max(rpm, MathF.Abs(telegraph) * e.Supply * 120f);
                 totalThrust += thrust;
                 // The push acts along the ship's own fore-and-aft axis at its screws or paddles.
@@ -230,9 +277,17 @@ public sealed partial class ShipBody
                 float each = thrust / drives;
                 for (int s = 0; s < _elements.Length; s++)
                 {
-                    if (!IsDrive(s, e.Group)) continue;
+                    if (!IsDrive(s, e.Group))
+                    {
+                        continue;
+                    }
+
                     int d = _elements[s].Slot;
-                    if ((Flags[d] & PointFlags.Destroyed) != 0) continue;
+                    if ((Flags[d] & PointFlags.Destroyed) != 0)
+                    {
+                        continue;
+                    }
+
                     float sub = Math.Clamp((SurfaceY[d] - Py[d]) * invCell + 0.5f, 0f, 1f);
                     // A screw out of the water only churns air; a paddle bites with what is wetted.
                     float bite = _elements[s].Kind == ElectricalKind.Screw ? (sub > 0.2f ? 1f : 0f) : MathF.Min(1f, sub * 2f + 0.2f);
@@ -254,22 +309,39 @@ public sealed partial class ShipBody
     {
         float total = 0f;
         for (int dy = -ThrustReach; dy <= ThrustReach; dy++)
+        {
             for (int dx = -ThrustReach; dx <= ThrustReach; dx++)
             {
                 int g = slot + dy * _stride + dx;
-                if (g < _firstSlot || g >= _endSlot || (Flags[g] & (PointFlags.Live | PointFlags.Destroyed | PointFlags.Rope)) != PointFlags.Live) continue;
+                if (g < _firstSlot || g >= _endSlot || (Flags[g] & (PointFlags.Live | PointFlags.Destroyed | PointFlags.Rope)) != PointFlags.Live)
+                {
+                    continue;
+                }
+
                 total += 1f / InvMass[g];
             }
-        if (total <= 0f) return;
+        }
+
+        if (total <= 0f)
+        {
+            return;
+        }
+
         for (int dy = -ThrustReach; dy <= ThrustReach; dy++)
+        {
             for (int dx = -ThrustReach; dx <= ThrustReach; dx++)
             {
                 int g = slot + dy * _stride + dx;
-                if (g < _firstSlot || g >= _endSlot || (Flags[g] & (PointFlags.Live | PointFlags.Destroyed | PointFlags.Rope)) != PointFlags.Live) continue;
+                if (g < _firstSlot || g >= _endSlot || (Flags[g] & (PointFlags.Live | PointFlags.Destroyed | PointFlags.Rope)) != PointFlags.Live)
+                {
+                    continue;
+                }
+
                 float share = 1f / InvMass[g] / total;
                 Fx[g] += fx * share;
                 Fy[g] += fy * share;
             }
+        }
     }
 
     private bool IsDrive(int s, ushort group) =>
@@ -284,7 +356,11 @@ public sealed partial class ShipBody
             supply += _circuitSupply[e.SharedCircuit];
             demand += _circuitDemand[e.SharedCircuit];
         }
-        if (supply <= 0f) return 0f;
+        if (supply <= 0f)
+        {
+            return 0f;
+        }
+
         return demand <= supply ? 1f : supply / demand;
     }
 
@@ -292,15 +368,24 @@ public sealed partial class ShipBody
     private bool EnginesOf(ushort group)
     {
         foreach (ref readonly var e in _elements.AsSpan())
+        {
             if (e.Kind == ElectricalKind.Engine && (group == 0 || e.Group == group) && e.Supply > 0f)
+            {
                 return true;
+            }
+        }
+
         return false;
     }
 
     /// <summary>Sets the primary telegraph step (−5..5); false when the ship has no telegraph.</summary>
     public bool SetTelegraph(int step)
     {
-        if (_primaryTelegraph < 0) return false;
+        if (_primaryTelegraph < 0)
+        {
+            return false;
+        }
+
         _elements[_primaryTelegraph].Step = Math.Clamp(step, -MaxTelegraphStep, MaxTelegraphStep);
         return true;
     }
@@ -310,7 +395,11 @@ public sealed partial class ShipBody
     /// <summary>Opens or closes a switch by element index; false when it is not a switch.</summary>
     public bool SetSwitch(int element, bool on)
     {
-        if ((uint)element >= (uint)_elements.Length || _elements[element].Kind != ElectricalKind.Switch) return false;
+        if ((uint)element >= (uint)_elements.Length || _elements[element].Kind != ElectricalKind.Switch)
+        {
+            return false;
+        }
+
         _elements[element].On = on;
         return true;
     }

@@ -77,12 +77,20 @@ public sealed partial class ShipBody
     /// ignition temperature burn, heat their neighbours and are used up; water puts them out.</summary>
     private void UpdateHeat(float dt)
     {
-        if (!_thermalActive) return;
+        if (!_thermalActive)
+        {
+            return;
+        }
+
         bool skipping = HeatSkipsColdBlocks && !_ignitesAtAir && _physics.SeaTemperature == SimulationConstants.AirTemperature;
         int runCount;
         if (skipping)
         {
-            if (!_heatHotKnown) FindHeatHotBlocks();
+            if (!_heatHotKnown)
+            {
+                FindHeatHotBlocks();
+            }
+
             runCount = FindHeatRuns();
         }
         else
@@ -93,13 +101,24 @@ public sealed partial class ShipBody
         }
         var runs = _heatRuns;
         int walked = 0;
-        for (int r = 0; r < 2 * runCount; r += 2) walked += runs[r + 1] - runs[r];
+        for (int r = 0; r < 2 * runCount; r += 2)
+        {
+            walked += runs[r + 1] - runs[r];
+        }
+
         HeatSlotsWalked = walked;
-        for (int r = 0; r < 2 * runCount; r += 2) ConductHeat(runs[r], runs[r + 1], dt);
+        for (int r = 0; r < 2 * runCount; r += 2)
+        {
+            ConductHeat(runs[r], runs[r + 1], dt);
+        }
 
         bool active = false;
         int burning = 0;
-        for (int r = 0; r < 2 * runCount; r += 2) BurnAndCool(runs[r], runs[r + 1], dt, ref burning, ref active);
+        for (int r = 0; r < 2 * runCount; r += 2)
+        {
+            BurnAndCool(runs[r], runs[r + 1], dt, ref burning, ref active);
+        }
+
         BurningCount = burning;
         _thermalActive = active;
         // The walk over the whole ship marks every block as well; a pass that stops follows nothing until it starts
@@ -112,7 +131,11 @@ public sealed partial class ShipBody
         for (int block = _firstSlot; block < _endSlot; block += Lanes)
         {
             bool hot = false;
-            for (int g = block; g < block + Lanes; g++) hot |= IsHeatHot(Flags[g], Temperature[g]);
+            for (int g = block; g < block + Lanes; g++)
+            {
+                hot |= IsHeatHot(Flags[g], Temperature[g]);
+            }
+
             _heatHot[HeatBlock(block)] = hot ? (byte)1 : (byte)0;
         }
         _heatHotKnown = true;
@@ -133,7 +156,10 @@ public sealed partial class ShipBody
             for (int row = -perRow; row <= perRow; row += perRow)
             {
                 int from = Math.Max(0, b + row - 1), to = Math.Min(blocks - 1, b + row + 1);
-                for (int n = from; n <= to; n++) walk[n] = 1;
+                for (int n = from; n <= to; n++)
+                {
+                    walk[n] = 1;
+                }
             }
             int next = hot.AsSpan(b + 1).IndexOf((byte)1);
             b = next < 0 ? -1 : b + 1 + next;
@@ -298,9 +324,17 @@ public sealed partial class ShipBody
                 }
                 for (int g = v; g < v + lanes; g++)
                 {
-                    if ((Flags[g] & PointFlags.Live) == 0) continue;
+                    if ((Flags[g] & PointFlags.Live) == 0)
+                    {
+                        continue;
+                    }
+
                     bool isBurning = BurnAndCool(g, dt, out float t);
-                    if (isBurning) burning++;
+                    if (isBurning)
+                    {
+                        burning++;
+                    }
+
                     hot |= IsHeatHot(Flags[g], t);
                     active |= isBurning || MathF.Abs(t - SimulationConstants.AirTemperature) > 0.5f && MathF.Abs(t - sea) > 0.5f;
                 }
@@ -314,10 +348,24 @@ public sealed partial class ShipBody
     {
         const ulong burning = 0x0101010101010101UL * (ulong)PointFlags.Burning;
         ref byte flags = ref Unsafe.As<PointFlags, byte>(ref Flags[g]);
-        if (count == 8) return (Unsafe.ReadUnaligned<ulong>(ref flags) & burning) != 0;
-        if (count == 4) return (Unsafe.ReadUnaligned<uint>(ref flags) & unchecked((uint)burning)) != 0;
+        if (count == 8)
+        {
+            return (Unsafe.ReadUnaligned<ulong>(ref flags) & burning) != 0;
+        }
+
+        if (count == 4)
+        {
+            return (Unsafe.ReadUnaligned<uint>(ref flags) & unchecked((uint)burning)) != 0;
+        }
+
         for (int n = 0; n < count; n++)
-            if ((Flags[g + n] & PointFlags.Burning) != 0) return true;
+        {
+            if ((Flags[g + n] & PointFlags.Burning) != 0)
+            {
+                return true;
+            }
+        }
+
         return false;
     }
 
@@ -388,14 +436,25 @@ public sealed partial class ShipBody
         // did, and kept at the cloth's capacity a burnt sail weighed more than the sea it filled and sank.
         TakeMaterialMass(g, a);
         SetMass(g);
-        if (!a.Watertight) Flags[g] |= PointFlags.Permeable;
+        if (!a.Watertight)
+        {
+            Flags[g] |= PointFlags.Permeable;
+        }
         // The burnt springs are no stronger than the ash.
         for (int d = 0; d < 4; d++)
         {
             Strength[d][g] = MathF.Min(Strength[d][g], a.Strength * StrainScale);
             Strength[d][g - _offset[d]] = MathF.Min(Strength[d][g - _offset[d]], a.Strength * StrainScale);
-            if (K[d][g] > 0f) K[d][g] = MathF.Max(0.02f, MathF.Min(K[d][g], a.Stiffness));
-            if (K[d][g - _offset[d]] > 0f) K[d][g - _offset[d]] = MathF.Max(0.02f, MathF.Min(K[d][g - _offset[d]], a.Stiffness));
+            if (K[d][g] > 0f)
+            {
+                K[d][g] = MathF.Max(0.02f, MathF.Min(K[d][g], a.Stiffness));
+            }
+
+            if (K[d][g - _offset[d]] > 0f)
+            {
+                K[d][g - _offset[d]] = MathF.Max(0.02f, MathF.Min(K[d][g - _offset[d]], a.Stiffness));
+            }
+
             Touch(g + _offset[d]);
             Touch(g - _offset[d]);
         }
@@ -414,7 +473,11 @@ public sealed partial class ShipBody
         {
             int g = SlotOf[p];
             float dx = WorldX(g) - x, dy = Py[g] - y;
-            if (dx * dx + dy * dy > r2) continue;
+            if (dx * dx + dy * dy > r2)
+            {
+                continue;
+            }
+
             if ((Flags[g] & PointFlags.Burning) != 0)
             {
                 Flags[g] &= ~PointFlags.Burning;
@@ -438,7 +501,11 @@ public sealed partial class ShipBody
             int g = SlotOf[p];
             float dx = WorldX(g) - x, dy = Py[g] - y;
             float d2 = dx * dx + dy * dy;
-            if (d2 > r2) continue;
+            if (d2 > r2)
+            {
+                continue;
+            }
+
             Temperature[g] = MathF.Min(3000f, Temperature[g] + degrees * (1f - MathF.Sqrt(d2) / radius));
             MarkHeated(g);
             _thermalActive = true;

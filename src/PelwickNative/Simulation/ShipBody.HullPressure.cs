@@ -44,7 +44,11 @@ public sealed partial class ShipBody
             int g = SlotOf[p];
             for (int side = -1; side <= 1; side += 2)
             {
-                if (!IsFaceOn(g, side)) continue;
+                if (!IsFaceOn(g, side))
+                {
+                    continue;
+                }
+
                 _faceSlot[n] = g;
                 _faceSide[n] = (sbyte)side;
                 _faceWest[n] = SkinBeside(g, -1, side);
@@ -61,10 +65,21 @@ public sealed partial class ShipBody
         for (int r = 0; r <= SkinSearchRows; r++)
         {
             int s = g + dx + r * _stride;
-            if (IsFaceOn(s, side)) return s;
-            if (r == 0) continue;
+            if (IsFaceOn(s, side))
+            {
+                return s;
+            }
+
+            if (r == 0)
+            {
+                continue;
+            }
+
             s = g + dx - r * _stride;
-            if (IsFaceOn(s, side)) return s;
+            if (IsFaceOn(s, side))
+            {
+                return s;
+            }
         }
         return g;
     }
@@ -78,7 +93,11 @@ public sealed partial class ShipBody
     /// the cell. The hull's ends are left to the drag of each point.</summary>
     internal void ApplyHullPressure()
     {
-        if (_facesDirty) RefreshFaces();
+        if (_facesDirty)
+        {
+            RefreshFaces();
+        }
+
         const float dt = SimulationConstants.TickSeconds;
         float invCell = 1f / _cellSize;
         float half = 0.5f * _cellSize;
@@ -89,9 +108,17 @@ public sealed partial class ShipBody
             int g = _faceSlot[f];
             int side = _faceSide[f];
             float wet = Math.Clamp((SurfaceY[g] - (Py[g] + side * half)) * invCell + 0.5f, 0f, 1f);
-            if (wet <= 0f) continue;
+            if (wet <= 0f)
+            {
+                continue;
+            }
+
             float dry = 1f - MathF.Min(Water[g], 1f);
-            if (dry <= 0f) continue;
+            if (dry <= 0f)
+            {
+                continue;
+            }
+
             float vx = Vx[g];
             float vy = Vy[g] - Math.Clamp(SurfaceVy[g], -MaxSurfaceSpeedForPressure, MaxSurfaceSpeedForPressure);
             int w = _faceWest[f], e = _faceEast[f];
@@ -105,10 +132,18 @@ public sealed partial class ShipBody
             // Outward: below the skin for a bottom, above it for a deck.
             float nx = -side * ty * inv, ny = side * tx * inv;
             float into = vx * nx + vy * ny;
-            if (into <= 0f) continue;
+            if (into <= 0f)
+            {
+                continue;
+            }
+
             float force = pressure * wet * dry * MathF.Sqrt(vx * vx + vy * vy) * into;
             float invMass = InvMass[g];
-            if (invMass > 0f) force = MathF.Min(force, into / (dt * invMass));
+            if (invMass > 0f)
+            {
+                force = MathF.Min(force, into / (dt * invMass));
+            }
+
             Fx[g] -= force * nx;
             Fy[g] -= force * ny;
         }

@@ -1,5 +1,5 @@
-using System.Runtime.CompilerServices;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
 
@@ -32,19 +32,27 @@ public sealed partial class ShipBody
     {
         for (int r = 0; r < _runs.Length; r += 2)
         {
-            for (int g = _runs[r]; g < _runs[r + 1]; g++) Relax[g] = RelaxationOf(g);
+            for (int g = _runs[r]; g < _runs[r + 1]; g++)
+            {
+                Relax[g] = RelaxationOf(g);
+            }
         }
         for (int d = 0; d < 4; d++)
         {
             float[] k = K[d], solve = KSolve[d];
             int o = _offset[d];
             for (int g = _firstSlot; g < _endSlot; g++)
+            {
                 solve[g] = k[g] > 0f ? k[g] * MathF.Min(Relax[g], Relax[g + o]) : 0f;
+            }
         }
         for (int d = Bend; d < Bend + 2; d++)
         {
             float[] solve = KSolve[d];
-            for (int g = _firstSlot; g < _endSlot; g++) solve[g] = SolveBendStiffness(d - Bend, g);
+            for (int g = _firstSlot; g < _endSlot; g++)
+            {
+                solve[g] = SolveBendStiffness(d - Bend, g);
+            }
         }
     }
 
@@ -64,7 +72,10 @@ public sealed partial class ShipBody
     private void Substep(float dt)
     {
         var c = new SubstepConstants(this, dt);
-        if (_bandCount <= 1 || !RowBandsEnabled || _sweepWhole) SweepRows(0, _rowCount, in c);
+        if (_bandCount <= 1 || !RowBandsEnabled || _sweepWhole)
+        {
+            SweepRows(0, _rowCount, in c);
+        }
         else if (_pool is { } pool)
         {
             pool.Run(this, 0, _bandCount, in c, LaneLimit);
@@ -72,11 +83,21 @@ public sealed partial class ShipBody
         }
         else
         {
-            for (int k = 0; k < _bandCount; k++) RunBandItem(0, k, in c);
-            for (int k = 0; k + 1 < _bandCount; k++) RunBandItem(1, k, in c);
+            for (int k = 0; k < _bandCount; k++)
+            {
+                RunBandItem(0, k, in c);
+            }
+
+            for (int k = 0; k + 1 < _bandCount; k++)
+            {
+                RunBandItem(1, k, in c);
+            }
         }
         SolveBeams(1f / dt);
-        if (_ropeSprings.Length > 0) RelaxRopes(1f / dt);
+        if (_ropeSprings.Length > 0)
+        {
+            RelaxRopes(1f / dt);
+        }
     }
 
     /// <summary>The row stages of a substep, in the order every row goes through them: predict, the eight spring
@@ -102,7 +123,10 @@ public sealed partial class ShipBody
         var lag = new int[StageCount];
         for (int s = 1; s < StageCount; s++)
         {
-            for (int e = 0; e < s; e++) lag[s] = Math.Max(lag[s], lag[e] + StageAbove[s] + StageBelow[e]);
+            for (int e = 0; e < s; e++)
+            {
+                lag[s] = Math.Max(lag[s], lag[e] + StageAbove[s] + StageBelow[e]);
+            }
         }
         return lag;
     }
@@ -145,8 +169,13 @@ public sealed partial class ShipBody
     {
         var m = new int[StageCount];
         for (int s = 0; s < StageCount; s++)
+        {
             for (int e = 0; e < s; e++)
+            {
                 m[s] = Math.Max(m[s], m[e] + (above ? StageAbove[s] + StageBelow[e] : StageBelow[s] + StageAbove[e]));
+            }
+        }
+
         return m;
     }
 
@@ -154,7 +183,11 @@ public sealed partial class ShipBody
     {
         int n = OccupiedSlotCount < MinBandedSlots ? 1 : Math.Clamp(_rowCount / MinBandRows, 1, MaxBands);
         _bandCount = n;
-        if (n <= 1) return;
+        if (n <= 1)
+        {
+            return;
+        }
+
         _bandLo = new int[n * StageCount]; _bandHi = new int[n * StageCount];
         _seamLo = new int[(n - 1) * StageCount]; _seamHi = new int[(n - 1) * StageCount];
         for (int k = 0; k < n; k++)
@@ -164,7 +197,11 @@ public sealed partial class ShipBody
             {
                 _bandLo[k * StageCount + s] = b0 + (k > 0 ? SeamBelow[s] : 0);
                 _bandHi[k * StageCount + s] = b1 - (k < n - 1 ? SeamAbove[s] : 0);
-                if (k == n - 1) continue;
+                if (k == n - 1)
+                {
+                    continue;
+                }
+
                 _seamLo[k * StageCount + s] = b1 - SeamAbove[s];
                 _seamHi[k * StageCount + s] = b1 + SeamBelow[s];
             }
@@ -176,8 +213,14 @@ public sealed partial class ShipBody
     {
         if (phase >= FirstTickPhase) { RunTickBandItem(phase, item); return; }
         int at = item * StageCount;
-        if (phase == 0) SweepStages(_bandLo.AsSpan(at, StageCount), _bandHi.AsSpan(at, StageCount), in c);
-        else SweepStages(_seamLo.AsSpan(at, StageCount), _seamHi.AsSpan(at, StageCount), in c);
+        if (phase == 0)
+        {
+            SweepStages(_bandLo.AsSpan(at, StageCount), _bandHi.AsSpan(at, StageCount), in c);
+        }
+        else
+        {
+            SweepStages(_seamLo.AsSpan(at, StageCount), _seamHi.AsSpan(at, StageCount), in c);
+        }
     }
 
     /// <summary>The whole substep of the rows [from, to), in the sweep's order.</summary>
@@ -189,7 +232,10 @@ public sealed partial class ShipBody
             for (int s = 0; s < StageCount; s++)
             {
                 int r = t - StageLag[s];
-                if (r >= from && r < to) RunStage(s, r, in c);
+                if (r >= from && r < to)
+                {
+                    RunStage(s, r, in c);
+                }
             }
         }
     }
@@ -200,7 +246,11 @@ public sealed partial class ShipBody
         int from = int.MaxValue, to = int.MinValue;
         for (int s = 0; s < StageCount; s++)
         {
-            if (rowHi[s] <= rowLo[s]) continue;
+            if (rowHi[s] <= rowLo[s])
+            {
+                continue;
+            }
+
             from = Math.Min(from, rowLo[s] + StageLag[s]);
             to = Math.Max(to, rowHi[s] - 1 + StageLag[s]);
         }
@@ -209,7 +259,10 @@ public sealed partial class ShipBody
             for (int s = 0; s < StageCount; s++)
             {
                 int r = t - StageLag[s];
-                if (r >= rowLo[s] && r < rowHi[s]) RunStage(s, r, in c);
+                if (r >= rowLo[s] && r < rowHi[s])
+                {
+                    RunStage(s, r, in c);
+                }
             }
         }
     }
@@ -230,9 +283,16 @@ public sealed partial class ShipBody
                     int parity = (stage - 1) ^ (row * (Width + 2) & 1);
                     if (c.EastInOnePass)
                     {
-                        if (stage == 1) ProjectEastSpringsBothColours(a, b, evenFirst: parity == 0);
+                        if (stage == 1)
+                        {
+                            ProjectEastSpringsBothColours(a, b, evenFirst: parity == 0);
+                        }
                     }
-                    else ProjectEastSprings(a, b, parity == 0 ? EvenLanes : OddLanes, odd: parity != 0);
+                    else
+                    {
+                        ProjectEastSprings(a, b, parity == 0 ? EvenLanes : OddLanes, odd: parity != 0);
+                    }
+
                     break;
                 case StageRelax:
                     RelaxSprings(a, b, in c);
@@ -240,7 +300,11 @@ public sealed partial class ShipBody
                 default:
                     // N, NE and NW springs by the parity of their lower row, so no two in one colour share a point.
                     int d = 1 + (stage - 3) / 2, colour = (stage - 3) & 1;
-                    if ((row & 1) == colour) ProjectSprings(d, a, b);
+                    if ((row & 1) == colour)
+                    {
+                        ProjectSprings(d, a, b);
+                    }
+
                     break;
             }
         }
@@ -277,7 +341,11 @@ public sealed partial class ShipBody
     private static Vector<float> LaneMask(Func<int, bool> on)
     {
         var bits = new int[Vector<int>.Count];
-        for (int lane = 0; lane < bits.Length; lane++) bits[lane] = on(lane) ? -1 : 0;
+        for (int lane = 0; lane < bits.Length; lane++)
+        {
+            bits[lane] = on(lane) ? -1 : 0;
+        }
+
         return Vector.AsVectorSingle(new Vector<int>(bits));
     }
 
@@ -334,7 +402,11 @@ public sealed partial class ShipBody
     /// the substeps.</summary>
     private void UpdateMassShares()
     {
-        for (int r = 0; r < _runs.Length; r += 2) UpdateMassShares(_runs[r], _runs[r + 1]);
+        for (int r = 0; r < _runs.Length; r += 2)
+        {
+            UpdateMassShares(_runs[r], _runs[r + 1]);
+        }
+
         ClearMassesMoved();
     }
 
@@ -369,7 +441,11 @@ public sealed partial class ShipBody
         {
             int k = g / Lanes;
             if (!all && (moved[k - row - 1] | moved[k - row] | moved[k - row + 1] | moved[k - 1] | moved[k] | moved[k + 1]
-                         | moved[k + row - 1] | moved[k + row] | moved[k + row + 1]) == 0) continue;
+                         | moved[k + row - 1] | moved[k + row] | moved[k + row + 1]) == 0)
+            {
+                continue;
+            }
+
             UpdateBlockShares(g, softness);
         }
     }
@@ -390,7 +466,11 @@ public sealed partial class ShipBody
     /// passed over.</summary>
     internal string? FindMassShareDrift()
     {
-        if (_allMassesMoved) return null;
+        if (_allMassesMoved)
+        {
+            return null;
+        }
+
         int row = _stride / Lanes;
         float lengthening = (float)Substeps / TableSubsteps;
         var softness = Vector.Create(lengthening * lengthening / _physics.BondStiffness);
@@ -402,8 +482,18 @@ public sealed partial class ShipBody
                 int k = g / Lanes;
                 bool moved = false;
                 for (int dy = -row; dy <= row; dy += row)
-                    for (int dx = -1; dx <= 1; dx++) moved |= _massesMoved[k + dy + dx] != 0;
-                if (moved) continue;
+                {
+                    for (int dx = -1; dx <= 1; dx++)
+                    {
+                        moved |= _massesMoved[k + dy + dx] != 0;
+                    }
+                }
+
+                if (moved)
+                {
+                    continue;
+                }
+
                 for (int d = 0; d < 4; d++)
                 {
                     Array.Copy(_shareOut[d], g, kept, (4 * d) * Lanes, Lanes);
@@ -413,14 +503,18 @@ public sealed partial class ShipBody
                 }
                 UpdateBlockShares(g, softness);
                 for (int d = 0; d < 4; d++)
+                {
                     for (int lane = 0; lane < Lanes; lane++)
                     {
                         if (BitConverter.SingleToInt32Bits(kept[4 * d * Lanes + lane]) != BitConverter.SingleToInt32Bits(_shareOut[d][g + lane])
                             || BitConverter.SingleToInt32Bits(kept[(4 * d + 1) * Lanes + lane]) != BitConverter.SingleToInt32Bits(_shareIn[d][g + lane])
                             || BitConverter.SingleToInt32Bits(kept[(4 * d + 2) * Lanes + lane]) != BitConverter.SingleToInt32Bits(_kNear[d][g + lane])
                             || BitConverter.SingleToInt32Bits(kept[(4 * d + 3) * Lanes + lane]) != BitConverter.SingleToInt32Bits(_kFar[d][g + lane]))
+                        {
                             return $"spring {d} of slot {g + lane} kept its shares though its masses or stiffness moved unmarked";
+                        }
                     }
+                }
             }
         }
         return null;
@@ -506,7 +600,11 @@ public sealed partial class ShipBody
                 var kaB = Vector.LoadUnsafe(ref kNear, j);
                 var kbB = Vector.LoadUnsafe(ref kFar, j);
                 // Neither is negative, so the sum is 0 only where both are: no spring, or one between massless slots.
-                if (Vector.EqualsAll((kaA + kbA) + (kaB + kbB), Vector<float>.Zero)) continue;
+                if (Vector.EqualsAll((kaA + kbA) + (kaB + kbB), Vector<float>.Zero))
+                {
+                    continue;
+                }
+
                 var (dxA, dyA, sA) = SpringStretch(ref qx, ref qy, ref ex, ref ey, i, o, rest, tiny);
                 var (dxB, dyB, sB) = SpringStretch(ref qx, ref qy, ref ex, ref ey, j, o, rest, tiny);
                 MoveSpringEnds(ref ex, ref ey, i, o, dxA, dyA, sA * kaA, sA * kbA);
@@ -519,7 +617,11 @@ public sealed partial class ShipBody
             nuint i = (nuint)g;
             var ka = Vector.LoadUnsafe(ref kNear, i);
             var kb = Vector.LoadUnsafe(ref kFar, i);
-            if (Vector.EqualsAll(ka + kb, Vector<float>.Zero)) continue;
+            if (Vector.EqualsAll(ka + kb, Vector<float>.Zero))
+            {
+                continue;
+            }
+
             var ma = Vector.LoadUnsafe(ref ex, i);
             var na = Vector.LoadUnsafe(ref ey, i);
             // PERF: the far ends are a row away, so storing the near ends leaves them as they were loaded, and they
@@ -666,8 +768,14 @@ public sealed partial class ShipBody
     /// stiffness, and nothing of it is stored. The slot past the piece is an empty one: no spring ends there.</remarks>
     private void ProjectEastSpringsBothColours(int a, int b, bool evenFirst)
     {
-        if (evenFirst) EvenThenOddEastSprings(a, b);
-        else OddThenEvenEastSprings(a, b);
+        if (evenFirst)
+        {
+            EvenThenOddEastSprings(a, b);
+        }
+        else
+        {
+            OddThenEvenEastSprings(a, b);
+        }
     }
 
     private void OddThenEvenEastSprings(int a, int b)
@@ -681,8 +789,14 @@ public sealed partial class ShipBody
         var carryY = Vector256.LoadUnsafe(ref ey, (nuint)a);
         int g = a;
         for (; g + 16 <= b; g += 16)
+        {
             OddThenEvenPair(ref qx, ref qy, ref ex, ref ey, ref kNear, ref kFar, (nuint)g, true, rest, tiny, ref carryX, ref carryY);
-        if (g < b) OddThenEvenPair(ref qx, ref qy, ref ex, ref ey, ref kNear, ref kFar, (nuint)g, false, rest, tiny, ref carryX, ref carryY);
+        }
+
+        if (g < b)
+        {
+            OddThenEvenPair(ref qx, ref qy, ref ex, ref ey, ref kNear, ref kFar, (nuint)g, false, rest, tiny, ref carryX, ref carryY);
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -828,7 +942,10 @@ public sealed partial class ShipBody
     private static void StorePair(ref float column, nuint i, bool whole, Vector256<float> evens, Vector256<float> odds)
     {
         Avx.UnpackLow(evens, odds).StoreUnsafe(ref column, i);
-        if (whole) Avx.UnpackHigh(evens, odds).StoreUnsafe(ref column, i + 8);
+        if (whole)
+        {
+            Avx.UnpackHigh(evens, odds).StoreUnsafe(ref column, i + 8);
+        }
     }
 
     /// <summary>1 / length for a vector of springs' separations, as <see cref="InverseSqrt"/> takes it.</summary>
@@ -862,11 +979,21 @@ public sealed partial class ShipBody
     private static Vector<float> RotateUp(Vector<float> v)
     {
         if (Vector<float>.Count == 8)
+        {
             return Vector256.Shuffle(v.AsVector256(), Vector256.Create(7, 0, 1, 2, 3, 4, 5, 6)).AsVector();
+        }
+
         if (Vector<float>.Count == 4)
+        {
             return Vector128.Shuffle(v.AsVector128(), Vector128.Create(3, 0, 1, 2)).AsVector();
+        }
+
         var lanes = new float[Vector<float>.Count];
-        for (int j = 0; j < lanes.Length; j++) lanes[j] = v[(j + lanes.Length - 1) % lanes.Length];
+        for (int j = 0; j < lanes.Length; j++)
+        {
+            lanes[j] = v[(j + lanes.Length - 1) % lanes.Length];
+        }
+
         return new Vector<float>(lanes);
     }
 

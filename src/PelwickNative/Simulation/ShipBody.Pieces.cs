@@ -41,27 +41,57 @@ public sealed partial class ShipBody
         {
             int g = SlotOf[p];
             for (int d = 0; d < 4; d++)
-                if (K[d][g] > 0f && PointOf[g + _offset[d]] >= 0) Join(g, g + _offset[d]);
+            {
+                if (K[d][g] > 0f && PointOf[g + _offset[d]] >= 0)
+                {
+                    Join(g, g + _offset[d]);
+                }
+            }
         }
         foreach (ref readonly RopeSpring s in _ropeSprings.AsSpan())
-            if (s.Active) Join(s.A, s.B);
+        {
+            if (s.Active)
+            {
+                Join(s.A, s.B);
+            }
+        }
+
         int n = 0;
-        for (int p = 0; p < PointCount; p++) _rigidOf[SlotOf[p]] = -1;
+        for (int p = 0; p < PointCount; p++)
+        {
+            _rigidOf[SlotOf[p]] = -1;
+        }
+
         for (int p = 0; p < PointCount; p++)
         {
             int g = SlotOf[p], root = Root(g);
-            if (_rigidOf[root] < 0) _rigidOf[root] = n++;
+            if (_rigidOf[root] < 0)
+            {
+                _rigidOf[root] = n++;
+            }
+
             _rigidOf[g] = _rigidOf[root];
         }
         _rigidCount = n;
-        if (_blockPiece.Length != (_endSlot - _firstSlot) / Lanes) _blockPiece = new int[(_endSlot - _firstSlot) / Lanes];
+        if (_blockPiece.Length != (_endSlot - _firstSlot) / Lanes)
+        {
+            _blockPiece = new int[(_endSlot - _firstSlot) / Lanes];
+        }
+
         for (int b = 0; b < _blockPiece.Length; b++)
         {
             int piece = -1;
             for (int g = _firstSlot + b * Lanes; g < _firstSlot + (b + 1) * Lanes; g++)
             {
-                if (PointOf[g] < 0) continue;
-                if (piece < 0) piece = _rigidOf[g];
+                if (PointOf[g] < 0)
+                {
+                    continue;
+                }
+
+                if (piece < 0)
+                {
+                    piece = _rigidOf[g];
+                }
                 else if (_rigidOf[g] != piece) { piece = -1; break; }
             }
             _blockPiece[b] = piece;
@@ -72,16 +102,36 @@ public sealed partial class ShipBody
     /// null when they agree (or that pass labels them afresh anyway). For tests of the ticks that keep the labels.</summary>
     internal string? FindPieceDrift()
     {
-        if (_rigidsDirty || _rigidsAtBroken != BrokenSpringCount) return null;
+        if (_rigidsDirty || _rigidsAtBroken != BrokenSpringCount)
+        {
+            return null;
+        }
+
         int[] kept = [.. SlotOf.Select(g => _rigidOf[g])];
         int keptCount = _rigidCount;
         int[] keptBlocks = [.. _blockPiece];
         RefreshPieces();
-        if (_rigidCount != keptCount) return $"{keptCount} pieces kept where the ship has {_rigidCount}";
+        if (_rigidCount != keptCount)
+        {
+            return $"{keptCount} pieces kept where the ship has {_rigidCount}";
+        }
+
         for (int p = 0; p < PointCount; p++)
-            if (_rigidOf[SlotOf[p]] != kept[p]) return $"point {p} kept piece {kept[p]} where it lies in piece {_rigidOf[SlotOf[p]]}";
+        {
+            if (_rigidOf[SlotOf[p]] != kept[p])
+            {
+                return $"point {p} kept piece {kept[p]} where it lies in piece {_rigidOf[SlotOf[p]]}";
+            }
+        }
+
         for (int b = 0; b < keptBlocks.Length; b++)
-            if (_blockPiece[b] != keptBlocks[b]) return $"block {b} kept piece {keptBlocks[b]} where it holds {_blockPiece[b]}";
+        {
+            if (_blockPiece[b] != keptBlocks[b])
+            {
+                return $"block {b} kept piece {keptBlocks[b]} where it holds {_blockPiece[b]}";
+            }
+        }
+
         return null;
     }
 
@@ -98,7 +148,10 @@ public sealed partial class ShipBody
     private void Join(int a, int b)
     {
         int ra = Root(a), rb = Root(b);
-        if (ra != rb) _rigidParent[Math.Max(ra, rb)] = Math.Min(ra, rb);
+        if (ra != rb)
+        {
+            _rigidParent[Math.Max(ra, rb)] = Math.Min(ra, rb);
+        }
     }
 
     /// <summary>Once a tick: each piece's points give up a share of their speed relative to the piece's rigid motion
@@ -113,8 +166,16 @@ public sealed partial class ShipBody
     internal void DampPieces()
     {
         float share = InternalFrictionRate * _physics.BondDamping * SimulationConstants.TickSeconds;
-        if (!(share > 0f)) return;
-        if (_rigidsDirty || _rigidsAtBroken != BrokenSpringCount) RefreshPieces();
+        if (!(share > 0f))
+        {
+            return;
+        }
+
+        if (_rigidsDirty || _rigidsAtBroken != BrokenSpringCount)
+        {
+            RefreshPieces();
+        }
+
         int n = _rigidCount;
         Array.Clear(_rigidMass, 0, n); Array.Clear(_rigidX, 0, n); Array.Clear(_rigidY, 0, n);
         Array.Clear(_rigidVx, 0, n); Array.Clear(_rigidVy, 0, n); Array.Clear(_rigidSpin, 0, n); Array.Clear(_rigidInertia, 0, n);
@@ -122,7 +183,11 @@ public sealed partial class ShipBody
         for (int k = 0; k < n; k++)
         {
             double m = _rigidMass[k];
-            if (m <= 0) continue;
+            if (m <= 0)
+            {
+                continue;
+            }
+
             double cx = _rigidX[k] / m, cy = _rigidY[k] / m, vx = _rigidVx[k] / m, vy = _rigidVy[k] / m;
             double spin = _rigidSpin[k] - m * (cx * vy - cy * vx);
             double inertia = _rigidInertia[k] - m * (cx * cx + cy * cy);
@@ -152,7 +217,11 @@ public sealed partial class ShipBody
                 nuint i = (nuint)g;
                 var inv = Vector128.LoadUnsafe(ref invMass, i);
                 uint live = Vector128.GreaterThan(inv, Vector128<float>.Zero).ExtractMostSignificantBits();
-                if (live == 0) continue;
+                if (live == 0)
+                {
+                    continue;
+                }
+
                 var m = one / RunningSums.Widen(inv);
                 var x = RunningSums.Widen(Vector128.LoadUnsafe(ref px, i));
                 var y = RunningSums.Widen(Vector128.LoadUnsafe(ref py, i));
@@ -183,7 +252,10 @@ public sealed partial class ShipBody
                 TakePieceTerms(live & 8, pieces.GetElement(3), a3, b3, ref current, ref moments, ref turning);
             }
         }
-        if (current >= 0) StorePieceSums(current, moments, turning);
+        if (current >= 0)
+        {
+            StorePieceSums(current, moments, turning);
+        }
     }
 
     /// <summary>One slot's terms into its piece's sums, when it holds mass; a slot of another piece than the walk's puts
@@ -192,10 +264,18 @@ public sealed partial class ShipBody
     private void TakePieceTerms(uint live, int k, Vector256<double> momentTerms, Vector256<double> turningTerms,
         ref int current, ref Vector256<double> moments, ref Vector256<double> turning)
     {
-        if (live == 0) return;
+        if (live == 0)
+        {
+            return;
+        }
+
         if (k != current)
         {
-            if (current >= 0) StorePieceSums(current, moments, turning);
+            if (current >= 0)
+            {
+                StorePieceSums(current, moments, turning);
+            }
+
             current = k;
             moments = Vector256.Create(_rigidMass[k], _rigidX[k], _rigidY[k], _rigidVx[k]);
             turning = Vector256.Create(_rigidVy[k], _rigidSpin[k], _rigidInertia[k], 0d);
@@ -216,9 +296,17 @@ public sealed partial class ShipBody
     /// back, piece by piece (m, m x, m y, m vx, m vy, m (x vy − y vx), m (x² + y²)).</summary>
     internal double[][] GatherPieceSumsAfresh()
     {
-        if (_rigidsDirty || _rigidsAtBroken != BrokenSpringCount) RefreshPieces();
+        if (_rigidsDirty || _rigidsAtBroken != BrokenSpringCount)
+        {
+            RefreshPieces();
+        }
+
         double[][] sums = [_rigidMass, _rigidX, _rigidY, _rigidVx, _rigidVy, _rigidSpin, _rigidInertia];
-        foreach (var column in sums) Array.Clear(column, 0, _rigidCount);
+        foreach (var column in sums)
+        {
+            Array.Clear(column, 0, _rigidCount);
+        }
+
         GatherPieceSums();
         return [.. sums.Select(column => column[.._rigidCount])];
     }
@@ -233,7 +321,10 @@ public sealed partial class ShipBody
     {
         _frictionShare = share;
         if (_pool is { } pool) { pool.Run(this, BandFriction, _bandCount, default, LaneLimit); return; }
-        for (int r = 0; r < _runs.Length; r += 2) ApplyPieceFriction(_runs[r], _runs[r + 1]);
+        for (int r = 0; r < _runs.Length; r += 2)
+        {
+            ApplyPieceFriction(_runs[r], _runs[r + 1]);
+        }
     }
 
     private float _frictionShare;
@@ -251,7 +342,11 @@ public sealed partial class ShipBody
                 int k = _blockPiece[(block - _firstSlot) / Lanes];
                 if (k < 0)
                 {
-                    for (int g = block; g < block + Lanes; g++) ApplyPieceFriction(share, g);
+                    for (int g = block; g < block + Lanes; g++)
+                    {
+                        ApplyPieceFriction(share, g);
+                    }
+
                     continue;
                 }
                 var cx = Vector.Create(_rigidX[k]);
@@ -285,7 +380,11 @@ public sealed partial class ShipBody
 
     private void ApplyPieceFriction(float share, int g)
     {
-        if (!(InvMass[g] > 0f)) return;
+        if (!(InvMass[g] > 0f))
+        {
+            return;
+        }
+
         int k = _rigidOf[g];
         double rx = Px[g] - _rigidX[k], ry = Py[g] - _rigidY[k], w = _rigidSpin[k];
         double rigidX = _rigidVx[k] - w * ry, rigidY = _rigidVy[k] + w * rx;

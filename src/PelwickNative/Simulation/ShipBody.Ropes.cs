@@ -15,12 +15,22 @@ public sealed partial class ShipBody
             var r = definition.Ropes[i];
             int material = materials.StructuralIndex(r.ColourKey);
             if (material < 0)
+            {
                 throw new StartupDataException($"Ship definition rope {i} uses the structural colour key {MaterialTableReader.FormatKey(r.ColourKey)}, which is not in the structural material table");
+            }
+
             if (!definition.IsFilled(r.X0, r.Y0) || !definition.IsFilled(r.X1, r.Y1))
+            {
                 throw new StartupDataException($"Ship definition rope {i} has an end off the structure");
+            }
+
             float dx = r.X1 - r.X0, dy = r.Y1 - r.Y0;
             // A rope from a cell to itself holds nothing; it would be a spring from a point to itself.
-            if (dx == 0f && dy == 0f) continue;
+            if (dx == 0f && dy == 0f)
+            {
+                continue;
+            }
+
             int segments = Math.Max(1, (int)MathF.Round(MathF.Sqrt(dx * dx + dy * dy)));
             plans.Add(new RopePlan(r, material, segments - 1));
         }
@@ -74,10 +84,18 @@ public sealed partial class ShipBody
         for (int i = 0; i < _ropeSprings.Length; i++)
         {
             ref RopeSpring s = ref _ropeSprings[i];
-            if (!s.Active) continue;
+            if (!s.Active)
+            {
+                continue;
+            }
+
             float dx = Px[s.B] - Px[s.A], dy = Py[s.B] - Py[s.A];
             float len = MathF.Sqrt(dx * dx + dy * dy);
-            if (len <= s.RestLength || len < 1e-6f) continue;
+            if (len <= s.RestLength || len < 1e-6f)
+            {
+                continue;
+            }
+
             float wa = InvMass[s.A], wb = InvMass[s.B];
             float c = s.Stiffness * (len - s.RestLength) / (len * (wa + wb));
             float ax = c * wa * dx, ay = c * wa * dy, bx = -c * wb * dx, by = -c * wb * dy;
@@ -99,7 +117,11 @@ public sealed partial class ShipBody
     private void DampRopeSwing()
     {
         float share = MathF.Min(0.5f, RopeSwingDampingRate * _physics.BondDamping * SimulationConstants.TickSeconds);
-        if (!(share > 0f)) return;
+        if (!(share > 0f))
+        {
+            return;
+        }
+
         int first = 0;
         while (first < _ropeSprings.Length)
         {
@@ -139,7 +161,11 @@ public sealed partial class ShipBody
         for (int i = 0; i < _ropeSprings.Length; i++)
         {
             ref RopeSpring s = ref _ropeSprings[i];
-            if (!s.Active) continue;
+            if (!s.Active)
+            {
+                continue;
+            }
+
             float dx = Px[s.B] - Px[s.A], dy = Py[s.B] - Py[s.A];
             float strain = MathF.Sqrt(dx * dx + dy * dy) / s.RestLength - 1f;
             if (strain > s.Strength * _physics.BondStrength || Flags[s.A].HasFlag(PointFlags.Destroyed) || Flags[s.B].HasFlag(PointFlags.Destroyed))

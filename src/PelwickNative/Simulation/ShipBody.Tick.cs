@@ -1,8 +1,8 @@
-using PelwickNative.Materials;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
+using PelwickNative.Materials;
 
 namespace PelwickNative.Simulation;
 
@@ -62,16 +62,34 @@ public sealed partial class ShipBody
                 shares.Run(this, BandMassShares, _bandCount, default, LaneLimit);
                 ClearMassesMoved();
             }
-            else UpdateMassShares();
+            else
+            {
+                UpdateMassShares();
+            }
+
             FactorBeams(h);
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
-            for (int s = 0; s < Substeps; s++) Substep(h);
+            for (int s = 0; s < Substeps; s++)
+            {
+                Substep(h);
+            }
             // A tick that wanted the threads but found them taken by another ship says nothing about either way.
-            if (choosing && useBands == (_pool is not null)) _bandChooser.Record(System.Diagnostics.Stopwatch.GetTimestamp() - started);
+            if (choosing && useBands == (_pool is not null))
+            {
+                _bandChooser.Record(System.Diagnostics.Stopwatch.GetTimestamp() - started);
+            }
+
             DampSprings();
-            if (_ropeSprings.Length > 0) DampRopeSwing();
+            if (_ropeSprings.Length > 0)
+            {
+                DampRopeSwing();
+            }
+
             DampPieces();
-            if (settling) SettleMotion();
+            if (settling)
+            {
+                SettleMotion();
+            }
         }
         finally
         {
@@ -79,13 +97,21 @@ public sealed partial class ShipBody
             _pool = null;
         }
 
-        if (!settling) BreakOverstrainedSprings();
+        if (!settling)
+        {
+            BreakOverstrainedSprings();
+        }
+
         ApplyTouched();
         UpdateWater(dt);
         UpdateHeat(dt);
         ApplyTouched();
         // PERF: the streams and their digests once a tick, however many springs broke and points burnt out.
-        if (_streamsDirty) RefreshStreams();
+        if (_streamsDirty)
+        {
+            RefreshStreams();
+        }
+
         Array.Clear(Fx, _firstSlot, _endSlot - _firstSlot);
         Array.Clear(Fy, _firstSlot, _endSlot - _firstSlot);
         UpdateStatistics(ocean);
@@ -95,7 +121,10 @@ public sealed partial class ShipBody
     private void SettleMotion()
     {
         if (_pool is { } pool) { pool.Run(this, BandSettle, _bandCount, default, LaneLimit); return; }
-        for (int r = 0; r < _runs.Length; r += 2) SettleMotion(_runs[r], _runs[r + 1]);
+        for (int r = 0; r < _runs.Length; r += 2)
+        {
+            SettleMotion(_runs[r], _runs[r + 1]);
+        }
     }
 
     private void SettleMotion(int a, int b)
@@ -116,7 +145,10 @@ public sealed partial class ShipBody
         // Skip floor contact while the ship is well clear of the highest floor beneath it.
         bool nearFloor = t.BoundsMinY - margin < floor.MaxSiltIn(t.BoundsMinX - margin, t.BoundsMaxX + margin);
         _sampling = (ocean, floor, wind, nearFloor);
-        if (_pool is { } pool) pool.Run(this, BandSurroundings, _bandCount, default, LaneLimit);
+        if (_pool is { } pool)
+        {
+            pool.Run(this, BandSurroundings, _bandCount, default, LaneLimit);
+        }
         else
         {
             for (int r = 0; r < _runs.Length; r += 2)
@@ -171,7 +203,11 @@ public sealed partial class ShipBody
             {
                 nuint i = (nuint)g;
                 var point = Vector.AsVectorSingle(Vector.GreaterThanOrEqual(Vector.LoadUnsafe(ref pointOf, i), Vector<int>.Zero));
-                if (Vector.EqualsAll(point, zero)) continue;
+                if (Vector.EqualsAll(point, zero))
+                {
+                    continue;
+                }
+
                 Vector.Widen(Vector.LoadUnsafe(ref px, i), out var xLo, out var xHi);
                 var x = Vector.Narrow(origin + xLo, origin + xHi);
                 // Ocean.Sample: below the table's first entry the first, from its last entry on the last, else between two.
@@ -195,21 +231,39 @@ public sealed partial class ShipBody
                 share = Vector.ConditionalSelect(Vector.LessThan(share, zero), zero, Vector.ConditionalSelect(Vector.GreaterThan(share, one), one, share));
                 share = Vector.ConditionalSelect(Vector.LoadUnsafe(ref interior, i), one, share);
                 Vector.ConditionalSelect(point, share, Vector.LoadUnsafe(ref immersion, i)).StoreUnsafe(ref immersion, i);
-                if (!nearFloor) Vector.ConditionalSelect(point, vNoFloor, Vector.LoadUnsafe(ref floorY, i)).StoreUnsafe(ref floorY, i);
+                if (!nearFloor)
+                {
+                    Vector.ConditionalSelect(point, vNoFloor, Vector.LoadUnsafe(ref floorY, i)).StoreUnsafe(ref floorY, i);
+                }
+
                 bool windy = Vector<float>.Count == 8 ? Unsafe.ReadUnaligned<ulong>(ref _windFaces[g]) != 0 : Unsafe.ReadUnaligned<uint>(ref _windFaces[g]) != 0;
-                if (!nearFloor && !windy) continue;
+                if (!nearFloor && !windy)
+                {
+                    continue;
+                }
+
                 for (int lane = 0; lane < lanes; lane++)
                 {
                     int s = g + lane;
-                    if (PointOf[s] < 0) continue;
-                    if (nearFloor) FloorY[s] = floor.SiltHeight(x[lane]);
+                    if (PointOf[s] < 0)
+                    {
+                        continue;
+                    }
+
+                    if (nearFloor)
+                    {
+                        FloorY[s] = floor.SiltHeight(x[lane]);
+                    }
                     // Wind presses on the faces above the water that stand across it, on the side it comes from (a cell
                     // face of cellSize × 1 m): a sail, a mast, a hull's end, a deckhouse front; a deck open only above
                     // takes none.
                     if (Py[s] > surface[lane])
                     {
                         float rel = wind - Vx[s];
-                        if ((_windFaces[s] & (rel < 0f ? WindFaceEast : WindFaceWest)) != 0) Fx[s] += WindDrag * _cellSize * rel * MathF.Abs(rel);
+                        if ((_windFaces[s] & (rel < 0f ? WindFaceEast : WindFaceWest)) != 0)
+                        {
+                            Fx[s] += WindDrag * _cellSize * rel * MathF.Abs(rel);
+                        }
                     }
                 }
             }
@@ -230,8 +284,10 @@ public sealed partial class ShipBody
             int first = Math.Min(lanes.ToScalar(), lanes.GetElement(7)) - 1;
             var d = lanes - Vector256.Create(first);
             if ((uint)first <= (uint)(Ocean.TableEntries - 9) && Vector256.EqualsAll(d & Vector256.Create(~7), Vector256<int>.Zero))
+            {
                 return (Avx2.PermuteVar8x32(Vector256.Load(table + first), d).AsVector(),
                     Avx2.PermuteVar8x32(Vector256.Load(table + first + 1), d).AsVector());
+            }
         }
         return (Gather(table, k), Gather(table, k + Vector<int>.One));
     }
@@ -340,7 +396,11 @@ public sealed partial class ShipBody
             {
                 float w = Water[g];
                 float heldMass = MathF.Min(w, 1f) * WaterCapacity[g];
-                if (w > 0f) water += heldMass / SimulationConstants.WaterDensity;
+                if (w > 0f)
+                {
+                    water += heldMass / SimulationConstants.WaterDensity;
+                }
+
                 double m = SolidMass[g] + heldMass, x = Px[g], y = Py[g];
                 double rx = _restOffsetX[p], ry = _restOffsetY[p];
                 TakePoint(p, g,
@@ -404,12 +464,20 @@ public sealed partial class ShipBody
         {
             if ((f & PointFlags.Burning) != 0)
             {
-                if (burning < _flamePoints.Length) _flamePoints[burning] = p;
+                if (burning < _flamePoints.Length)
+                {
+                    _flamePoints[burning] = p;
+                }
+
                 burning++;
             }
             if ((f & leakMask) == leakOpen && SurfaceY[g] > Py[g] && Water[g] < 1f)
             {
-                if (leaking < _leakPoints.Length) _leakPoints[leaking] = p;
+                if (leaking < _leakPoints.Length)
+                {
+                    _leakPoints[leaking] = p;
+                }
+
                 leaking++;
             }
             if ((f & PointFlags.Destroyed) != 0)
@@ -479,7 +547,11 @@ public sealed partial class ShipBody
         for (int p = 0; p < PointCount;)
         {
             int q = p + 1;
-            while (q < PointCount && SlotOf[q] == SlotOf[q - 1] + 1) q++;
+            while (q < PointCount && SlotOf[q] == SlotOf[q - 1] + 1)
+            {
+                q++;
+            }
+
             runs.Add(p);
             runs.Add(SlotOf[p]);
             runs.Add(q - p);
@@ -493,7 +565,11 @@ public sealed partial class ShipBody
     /// rounded once, as <see cref="WorldX"/> does it.</remarks>
     public void CopyPositions(Span<Vector2> into)
     {
-        if (into.Length < PointCount) throw new ArgumentException("too short for the ship's points", nameof(into));
+        if (into.Length < PointCount)
+        {
+            throw new ArgumentException("too short for the ship's points", nameof(into));
+        }
+
         ref Vector2 target = ref System.Runtime.InteropServices.MemoryMarshal.GetReference(into);
         ref float px = ref Px[0], py = ref Py[0];
         var origin = Vector.Create(OriginX);
@@ -517,10 +593,16 @@ public sealed partial class ShipBody
                 }
                 else
                 {
-                    for (int lane = 0; lane < lanes; lane++) Unsafe.Add(ref target, p + lane) = new Vector2(x[lane], y[lane]);
+                    for (int lane = 0; lane < lanes; lane++)
+                    {
+                        Unsafe.Add(ref target, p + lane) = new Vector2(x[lane], y[lane]);
+                    }
                 }
             }
-            for (; p < end; p++, g++) Unsafe.Add(ref target, p) = new Vector2(WorldX(g), Py[g]);
+            for (; p < end; p++, g++)
+            {
+                Unsafe.Add(ref target, p) = new Vector2(WorldX(g), Py[g]);
+            }
         }
     }
 
@@ -539,8 +621,15 @@ public sealed partial class ShipBody
             Flags.AsSpan(g, n).CopyTo(flags[p..]);
             int end = p + n;
             // Vector.Min is MathF.Min lane by lane (a NaN wins, +0 above −0).
-            for (; p + lanes <= end; p += lanes, g += lanes) Vector.Min(Vector.LoadUnsafe(ref held, (nuint)g), one).StoreUnsafe(ref shares, (nuint)p);
-            for (; p < end; p++, g++) water[p] = MathF.Min(Water[g], 1f);
+            for (; p + lanes <= end; p += lanes, g += lanes)
+            {
+                Vector.Min(Vector.LoadUnsafe(ref held, (nuint)g), one).StoreUnsafe(ref shares, (nuint)p);
+            }
+
+            for (; p < end; p++, g++)
+            {
+                water[p] = MathF.Min(Water[g], 1f);
+            }
         }
     }
 

@@ -21,8 +21,16 @@ public sealed partial class ShipBody
         _dampBand = new float[8][];
         _dampBand[0] = _dampX;
         _dampBand[1] = _dampY;
-        for (int c = 2; c < 8; c++) _dampBand[c] = Column();
-        if (_bandCount <= 1) return;
+        for (int c = 2; c < 8; c++)
+        {
+            _dampBand[c] = Column();
+        }
+
+        if (_bandCount <= 1)
+        {
+            return;
+        }
+
         _eastBeamItems = SplitPackets(_eastBeams, _bandCount);
         _northBeamItems = SplitPackets(_northBeams, _bandCount);
         _beamFactorItems = SplitChains(_bandCount);

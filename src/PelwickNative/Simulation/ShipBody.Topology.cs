@@ -55,18 +55,34 @@ public sealed partial class ShipBody
                     var strain = Vector.Abs(Vector.SquareRoot(dx * dx + dy * dy) - rest) * invRest;
                     var over = Vector.GreaterThan(strain, Vector.LoadUnsafe(ref strength, i)) &
                                Vector.GreaterThan(Vector.LoadUnsafe(ref k, i), Vector<float>.Zero);
-                    if (Vector.EqualsAll(over, Vector<int>.Zero)) continue;
+                    if (Vector.EqualsAll(over, Vector<int>.Zero))
+                    {
+                        continue;
+                    }
+
                     for (int lane = 0; lane < Vector<float>.Count; lane++)
-                        if (over[lane] != 0) BreakSpring(d, g + lane);
+                    {
+                        if (over[lane] != 0)
+                        {
+                            BreakSpring(d, g + lane);
+                        }
+                    }
                 }
             }
         }
-        if (_ropeSprings.Length > 0 && BreakRopes()) _streamsDirty = true;
+        if (_ropeSprings.Length > 0 && BreakRopes())
+        {
+            _streamsDirty = true;
+        }
     }
 
     internal void BreakSpring(int d, int g)
     {
-        if (K[d][g] <= 0f) return;
+        if (K[d][g] <= 0f)
+        {
+            return;
+        }
+
         K[d][g] = 0f;
         if (d < 2)
         {
@@ -78,7 +94,11 @@ public sealed partial class ShipBody
         Flags[g] |= PointFlags.Damaged | PointFlags.Permeable;
         Flags[g + _offset[d]] |= PointFlags.Damaged | PointFlags.Permeable;
         BrokenSpringCount++;
-        if (d < 4) LogBreak(d, g);
+        if (d < 4)
+        {
+            LogBreak(d, g);
+        }
+
         TouchSpring(d, g);
         _streamsDirty = true;
     }
@@ -91,25 +111,52 @@ public sealed partial class ShipBody
         int mended = 0;
         for (int g = _firstSlot; g < _endSlot; g++)
         {
-            if (!IsWhole(g)) continue;
+            if (!IsWhole(g))
+            {
+                continue;
+            }
+
             float dx = WorldX(g) - x, dy = Py[g] - y;
-            if (dx * dx + dy * dy > r2) continue;
+            if (dx * dx + dy * dy > r2)
+            {
+                continue;
+            }
+
             for (int d = 0; d < 4; d++)
             {
-                if (K[d][g] > 0f || _builtK[d][g] <= 0f) continue;
+                if (K[d][g] > 0f || _builtK[d][g] <= 0f)
+                {
+                    continue;
+                }
+
                 int j = g + _offset[d];
-                if (!IsWhole(j)) continue;
+                if (!IsWhole(j))
+                {
+                    continue;
+                }
+
                 float ex = Px[j] - Px[g], ey = Py[j] - Py[g];
                 float rest = _restLength[d];
-                if (MathF.Abs(MathF.Sqrt(ex * ex + ey * ey) - rest) > 0.5f * rest) continue;
+                if (MathF.Abs(MathF.Sqrt(ex * ex + ey * ey) - rest) > 0.5f * rest)
+                {
+                    continue;
+                }
+
                 K[d][g] = _builtK[d][g];
                 TouchSpring(d, g);
                 if (d < 2)
                 {
                     // A bending run comes back only where both of its springs hold again.
                     int o = _offset[d];
-                    if (K[d][g + o] > 0f) K[Bend + d][g] = _builtK[Bend + d][g];
-                    if (K[d][g - o] > 0f) K[Bend + d][g - o] = _builtK[Bend + d][g - o];
+                    if (K[d][g + o] > 0f)
+                    {
+                        K[Bend + d][g] = _builtK[Bend + d][g];
+                    }
+
+                    if (K[d][g - o] > 0f)
+                    {
+                        K[Bend + d][g - o] = _builtK[Bend + d][g - o];
+                    }
                 }
                 mended++;
             }
@@ -129,7 +176,11 @@ public sealed partial class ShipBody
     /// <summary>Takes a point out of the structure: all its springs break and it drifts as debris.</summary>
     internal void DestroySlot(int g)
     {
-        if ((Flags[g] & PointFlags.Live) == 0 || (Flags[g] & PointFlags.Destroyed) != 0) return;
+        if ((Flags[g] & PointFlags.Live) == 0 || (Flags[g] & PointFlags.Destroyed) != 0)
+        {
+            return;
+        }
+
         for (int d = 0; d < 4; d++)
         {
             BreakSpring(d, g);
@@ -164,10 +215,20 @@ public sealed partial class ShipBody
     private void Touch(int g)
     {
         MarkMassesMoved(g);
-        if (_isTouched[g]) return;
+        if (_isTouched[g])
+        {
+            return;
+        }
+
         _isTouched[g] = true;
-        if (_touchedCount < _touched.Length) _touched[_touchedCount++] = g;
-        else _touchedAll = true;
+        if (_touchedCount < _touched.Length)
+        {
+            _touched[_touchedCount++] = g;
+        }
+        else
+        {
+            _touchedAll = true;
+        }
     }
 
     /// <summary>Marks the ends of spring (d, g) and, for a straight spring, the runs of three it bends in.</summary>
@@ -186,7 +247,11 @@ public sealed partial class ShipBody
     /// <summary>Brings the relaxation and the openness of the touched slots up to date.</summary>
     private void ApplyTouched()
     {
-        if (_touchedCount == 0 && !_touchedAll) return;
+        if (_touchedCount == 0 && !_touchedAll)
+        {
+            return;
+        }
+
         _facesDirty = true;
         // PERF: the pieces are not labelled again here: a touch that broke a spring counts it, one that mended it marks
         // the pieces itself, and the rest (a point burnt to ash, which keeps its springs, or a repaired one) join and
@@ -194,7 +259,11 @@ public sealed partial class ShipBody
         if (_touchedAll)
         {
             UpdateRelaxation();
-            for (int p = 0; p < PointCount; p++) UpdateOpenness(SlotOf[p]);
+            for (int p = 0; p < PointCount; p++)
+            {
+                UpdateOpenness(SlotOf[p]);
+            }
+
             Array.Clear(_isTouched);
         }
         else
@@ -204,10 +273,16 @@ public sealed partial class ShipBody
                 int g = _touched[n];
                 _isTouched[g] = false;
                 Relax[g] = RelaxationOf(g);
-                if (PointOf[g] >= 0) UpdateOpenness(g);
+                if (PointOf[g] >= 0)
+                {
+                    UpdateOpenness(g);
+                }
             }
             // Then the solver stiffness of every constraint with an end among them (it reads the relaxation of all its ends).
-            for (int n = 0; n < _touchedCount; n++) UpdateSolveAround(_touched[n]);
+            for (int n = 0; n < _touchedCount; n++)
+            {
+                UpdateSolveAround(_touched[n]);
+            }
         }
         _touchedCount = 0;
         _touchedAll = false;
@@ -224,7 +299,10 @@ public sealed partial class ShipBody
         for (int d = 0; d < 2; d++)
         {
             int o = _offset[d];
-            for (int s = g - 2 * o; s <= g; s += o) KSolve[Bend + d][s] = SolveBendStiffness(d, s);
+            for (int s = g - 2 * o; s <= g; s += o)
+            {
+                KSolve[Bend + d][s] = SolveBendStiffness(d, s);
+            }
         }
     }
 
@@ -243,10 +321,20 @@ public sealed partial class ShipBody
         for (int d = 0; d < 2; d++)
         {
             // Water passes through edges, not corners: only the four edge neighbours can open a point.
-            if (IsOpen(d, g, g + _offset[d]) || IsOpen(d, g - _offset[d], g - _offset[d])) open++;
+            if (IsOpen(d, g, g + _offset[d]) || IsOpen(d, g - _offset[d], g - _offset[d]))
+            {
+                open++;
+            }
         }
         bool rope = (Flags[g] & PointFlags.Rope) != 0;
-        if (open > 0 && !rope) Flags[g] |= PointFlags.Exposed; else Flags[g] &= ~PointFlags.Exposed;
+        if (open > 0 && !rope)
+        {
+            Flags[g] |= PointFlags.Exposed;
+        }
+        else
+        {
+            Flags[g] &= ~PointFlags.Exposed;
+        }
         // The faces across the wind: an open east or west edge (a deck open only above takes no wind along it).
         _windFaces[g] = (byte)(rope ? 0 : (IsOpen(0, g, g + 1) ? WindFaceEast : 0) | (IsOpen(0, g - 1, g - 1) ? WindFaceWest : 0));
         bool inflow = (Flags[g] & (PointFlags.Exposed | PointFlags.Permeable)) == (PointFlags.Exposed | PointFlags.Permeable);
@@ -281,7 +369,11 @@ public sealed partial class ShipBody
         // Room for the slots a heavy blast or fire touches in one tick; more than that and all are brought up to date.
         _touched = new int[Math.Min(_slotCount, 8192)];
         UpdateRelaxation();
-        for (int p = 0; p < PointCount; p++) UpdateOpenness(SlotOf[p]);
+        for (int p = 0; p < PointCount; p++)
+        {
+            UpdateOpenness(SlotOf[p]);
+        }
+
         RefreshStreams();
         RefreshCircuits();
     }
@@ -316,8 +408,12 @@ public sealed partial class ShipBody
         {
             int g = SlotOf[p];
             for (int d = 0; d < 4; d++)
+            {
                 if (K[d][g] > 0)
+                {
                     _springElements[s++] = new LineElement { ShipId = ShipId, PointIndexA = (uint)p, PointIndexB = (uint)PointOf[g + _offset[d]] };
+                }
+            }
         }
         SpringCount = s;
 
@@ -326,7 +422,11 @@ public sealed partial class ShipBody
         roped.Clear();
         foreach (ref readonly var rope in _ropeSprings.AsSpan())
         {
-            if (!rope.Active) continue;
+            if (!rope.Active)
+            {
+                continue;
+            }
+
             _ropeElements[r++] = new LineElement { ShipId = ShipId, PointIndexA = (uint)PointOf[rope.A], PointIndexB = (uint)PointOf[rope.B] };
             roped[PointOf[rope.A]] = true;
             roped[PointOf[rope.B]] = true;
@@ -339,10 +439,19 @@ public sealed partial class ShipBody
             int g = SlotOf[p];
             bool springs = false;
             for (int d = 0; d < 4 && !springs; d++)
+            {
                 springs = K[d][g] > 0 || K[d][g - _offset[d]] > 0;
+            }
+
             if (!springs && !roped[p])
+            {
                 _orphans[o++] = new PointElement { ShipId = ShipId, PointIndex = (uint)p };
-            if ((Flags[g] & PointFlags.Damaged) != 0) damaged++;
+            }
+
+            if ((Flags[g] & PointFlags.Damaged) != 0)
+            {
+                damaged++;
+            }
         }
         OrphanCount = o;
         DamagedPointCount = damaged;
@@ -370,26 +479,66 @@ public sealed partial class ShipBody
         var inflow = new HashSet<int>();
         for (int n = 0; n < ExposedPermeableCount; n++)
         {
-            if (!inflow.Add(_exposedPermeable[n])) return $"slot {_exposedPermeable[n]} is listed twice as open to the sea";
-            if (_exposedIndex[_exposedPermeable[n]] != n) return $"slot {_exposedPermeable[n]} has a stale list index";
+            if (!inflow.Add(_exposedPermeable[n]))
+            {
+                return $"slot {_exposedPermeable[n]} is listed twice as open to the sea";
+            }
+
+            if (_exposedIndex[_exposedPermeable[n]] != n)
+            {
+                return $"slot {_exposedPermeable[n]} has a stale list index";
+            }
         }
         for (int r = 0; r < _runs.Length; r += 2)
         {
             for (int g = _runs[r]; g < _runs[r + 1]; g++)
             {
-                if (Relax[g] != RelaxationOf(g)) return $"slot {g} relaxes by {Relax[g]}, its springs ask {RelaxationOf(g)}";
+                if (Relax[g] != RelaxationOf(g))
+                {
+                    return $"slot {g} relaxes by {Relax[g]}, its springs ask {RelaxationOf(g)}";
+                }
+
                 for (int d = 0; d < 4; d++)
-                    if (KSolve[d][g] != SolveStiffness(d, g)) return $"spring {d} of slot {g} solves at {KSolve[d][g]}, should at {SolveStiffness(d, g)}";
+                {
+                    if (KSolve[d][g] != SolveStiffness(d, g))
+                    {
+                        return $"spring {d} of slot {g} solves at {KSolve[d][g]}, should at {SolveStiffness(d, g)}";
+                    }
+                }
+
                 for (int d = 0; d < 2; d++)
-                    if (KSolve[Bend + d][g] != SolveBendStiffness(d, g)) return $"bending run {d} of slot {g} solves at {KSolve[Bend + d][g]}, should at {SolveBendStiffness(d, g)}";
-                if (PointOf[g] < 0) continue;
+                {
+                    if (KSolve[Bend + d][g] != SolveBendStiffness(d, g))
+                    {
+                        return $"bending run {d} of slot {g} solves at {KSolve[Bend + d][g]}, should at {SolveBendStiffness(d, g)}";
+                    }
+                }
+
+                if (PointOf[g] < 0)
+                {
+                    continue;
+                }
+
                 int open = 0;
                 for (int d = 0; d < 2; d++)
-                    if (IsOpen(d, g, g + _offset[d]) || IsOpen(d, g - _offset[d], g - _offset[d])) open++;
+                {
+                    if (IsOpen(d, g, g + _offset[d]) || IsOpen(d, g - _offset[d], g - _offset[d]))
+                    {
+                        open++;
+                    }
+                }
+
                 bool exposed = open > 0 && (Flags[g] & PointFlags.Rope) == 0;
-                if (exposed != ((Flags[g] & PointFlags.Exposed) != 0)) return $"slot {g} is marked exposed {!exposed}, is {exposed}";
+                if (exposed != ((Flags[g] & PointFlags.Exposed) != 0))
+                {
+                    return $"slot {g} is marked exposed {!exposed}, is {exposed}";
+                }
+
                 bool listed = exposed && (Flags[g] & PointFlags.Permeable) != 0;
-                if (listed != inflow.Contains(g)) return $"slot {g} listed open to the sea {!listed}, is {listed}";
+                if (listed != inflow.Contains(g))
+                {
+                    return $"slot {g} listed open to the sea {!listed}, is {listed}";
+                }
             }
         }
         return null;
@@ -399,7 +548,11 @@ public sealed partial class ShipBody
     /// open: a spring that broke, or no spring because the cell <paramref name="other"/> is outside the ship.</summary>
     private bool IsOpen(int d, int owner, int other)
     {
-        if (K[d][owner] > 0) return false;
+        if (K[d][owner] > 0)
+        {
+            return false;
+        }
+
         return Original[d][owner] || _outside[other];
     }
 

@@ -39,7 +39,10 @@ public sealed partial class ShipBody
                 : w - MathF.Min(1f, drain * dt) * w;
             if (nw != w) { Water[g] = Math.Clamp(nw, 0f, MaxPressure); changed = true; }
         }
-        if (!changed && !_anyWater) return;
+        if (!changed && !_anyWater)
+        {
+            return;
+        }
 
         var delta = _waterDelta;
         Array.Clear(delta, _firstSlot, _endSlot - _firstSlot);
@@ -47,24 +50,44 @@ public sealed partial class ShipBody
         // Only points hold water: the occupied runs, in slot order as the whole grid was.
         int lanes = Vector<float>.Count;
         for (int r = 0; r < _runs.Length; r += 2)
-        for (int block = _runs[r]; block < _runs[r + 1]; block += lanes)
+        {
+            for (int block = _runs[r]; block < _runs[r + 1]; block += lanes)
         {
             // PERF: a vector of slots dry, and dry beside them, has no flow to pass on.
-            if (DryAround(block, below: false)) continue;
-            for (int g = block; g < block + lanes; g++)
+            if (DryAround(block, below: false))
+                {
+                    continue;
+                }
+
+                for (int g = block; g < block + lanes; g++)
             {
-                if ((Flags[g] & open) != open) continue;
-                float wi = Water[g];
+                if ((Flags[g] & open) != open)
+                    {
+                        continue;
+                    }
+
+                    float wi = Water[g];
                 // Edge neighbours only: water does not leak through the corner where two hull cells meet.
                 for (int d = 0; d < 2; d++)
                 {
-                    if (K[d][g] <= 0f) continue;
-                    int j = g + _offset[d];
-                    if ((Flags[j] & open) != open) continue;
-                    float wj = Water[j];
-                    if (wi == 0f && wj == 0f) continue;
-                    // Capacities differ between materials, so flows are in kilograms and shares follow.
-                    float ci = WaterCapacity[g], cj = WaterCapacity[j];
+                    if (K[d][g] <= 0f)
+                        {
+                            continue;
+                        }
+
+                        int j = g + _offset[d];
+                    if ((Flags[j] & open) != open)
+                        {
+                            continue;
+                        }
+
+                        float wj = Water[j];
+                    if (wi == 0f && wj == 0f)
+                        {
+                            continue;
+                        }
+                        // Capacities differ between materials, so flows are in kilograms and shares follow.
+                        float ci = WaterCapacity[g], cj = WaterCapacity[j];
                     float dy = (Py[g] - Py[j]) * invCell;
                     float fall = dy > 0f
                         ? falling * MathF.Min(1f, dy) * MathF.Min(wi, 1f) * MathF.Max(0f, 1f - wj)
@@ -77,6 +100,8 @@ public sealed partial class ShipBody
                 }
             }
         }
+        }
+
         bool any = SpreadWaterDeltas();
         SetMasses(waterRoomOnly: true);
         // A watertight cell is its plate and the room behind it. Beside a flooded space that room is flooded
@@ -84,28 +109,50 @@ public sealed partial class ShipBody
         // than the water they displace.
         const PointFlags wetting = PointFlags.Permeable | PointFlags.Live;
         for (int r = 0; r < _runs.Length; r += 2)
-        for (int block = _runs[r]; block < _runs[r + 1]; block += lanes)
+        {
+            for (int block = _runs[r]; block < _runs[r + 1]; block += lanes)
         {
             // A dry vector of slots among dry neighbours stays dry.
-            if (DryAround(block, below: true)) continue;
-            for (int g = block; g < block + lanes; g++)
+            if (DryAround(block, below: true))
+                {
+                    continue;
+                }
+
+                for (int g = block; g < block + lanes; g++)
             {
-                if ((Flags[g] & wetting) != PointFlags.Live || WaterCapacity[g] <= 0f) continue;
-                float w = 0f;
+                if ((Flags[g] & wetting) != PointFlags.Live || WaterCapacity[g] <= 0f)
+                    {
+                        continue;
+                    }
+
+                    float w = 0f;
                 for (int d = 0; d < 2; d++)
                 {
                     int j = g + _offset[d];
-                    if ((Flags[j] & wetting) == wetting) w = MathF.Max(w, Water[j]);
-                    j = g - _offset[d];
-                    if ((Flags[j] & wetting) == wetting) w = MathF.Max(w, Water[j]);
-                }
+                    if ((Flags[j] & wetting) == wetting)
+                        {
+                            w = MathF.Max(w, Water[j]);
+                        }
+
+                        j = g - _offset[d];
+                    if ((Flags[j] & wetting) == wetting)
+                        {
+                            w = MathF.Max(w, Water[j]);
+                        }
+                    }
                 w = MathF.Min(w, 1f);
-                if (w == Water[g]) continue;
-                Water[g] = w;
+                if (w == Water[g])
+                    {
+                        continue;
+                    }
+
+                    Water[g] = w;
                 any |= w > 0f;
                 SetMass(g);
             }
         }
+        }
+
         _anyWater = any;
     }
 
@@ -118,7 +165,11 @@ public sealed partial class ShipBody
         var zero = Vector<float>.Zero;
         var dry = Vector.Equals(Vector.LoadUnsafe(ref water, i), zero) & Vector.Equals(Vector.LoadUnsafe(ref water, i + e), zero)
                   & Vector.Equals(Vector.LoadUnsafe(ref water, i + n), zero);
-        if (below) dry &= Vector.Equals(Vector.LoadUnsafe(ref water, i - e), zero) & Vector.Equals(Vector.LoadUnsafe(ref water, i - n), zero);
+        if (below)
+        {
+            dry &= Vector.Equals(Vector.LoadUnsafe(ref water, i - e), zero) & Vector.Equals(Vector.LoadUnsafe(ref water, i - n), zero);
+        }
+
         return Vector.EqualsAll(dry, Vector<int>.AllBitsSet);
     }
 
@@ -138,7 +189,11 @@ public sealed partial class ShipBody
                 nuint i = (nuint)g;
                 var c = Vector.LoadUnsafe(ref capacity, i);
                 var room = Vector.GreaterThan(c, zero);
-                if (Vector.EqualsAll(room, Vector<int>.Zero)) continue;
+                if (Vector.EqualsAll(room, Vector<int>.Zero))
+                {
+                    continue;
+                }
+
                 var w = Vector.LoadUnsafe(ref water, i);
                 var d = Vector.LoadUnsafe(ref delta, i);
                 // Math.Clamp's own steps: below the least the least, above the most the most, else the value.
@@ -160,9 +215,17 @@ public sealed partial class ShipBody
         for (int p = 0; p < PointCount; p++)
         {
             int g = SlotOf[p];
-            if ((Flags[g] & PointFlags.Permeable) == 0 || WaterCapacity[g] <= 0f) continue;
+            if ((Flags[g] & PointFlags.Permeable) == 0 || WaterCapacity[g] <= 0f)
+            {
+                continue;
+            }
+
             float dx = WorldX(g) - x, dy = Py[g] - y;
-            if (dx * dx + dy * dy > r2) continue;
+            if (dx * dx + dy * dy > r2)
+            {
+                continue;
+            }
+
             Water[g] = Math.Clamp(Water[g] + share, 0f, MaxPressure);
             SetMass(g);
             _anyWater = true;

@@ -89,12 +89,18 @@ public sealed partial class ShipBody
         {
             paletteMaterial[i] = materials.StructuralIndex(definition.Palette[i]);
             if (paletteMaterial[i] < 0)
+            {
                 throw new StartupDataException($"Ship definition palette entry {i} uses the structural colour key {MaterialTableReader.FormatKey(definition.Palette[i])}, which is not in the structural material table");
+            }
         }
 
         var ropePlans = PlanRopes(definition, materials);
         int ropePoints = 0;
-        foreach (var plan in ropePlans) ropePoints += plan.Intermediate;
+        foreach (var plan in ropePlans)
+        {
+            ropePoints += plan.Intermediate;
+        }
+
         int gridSlots = _stride * (Height + 2);
         // Rope points start a full empty row after the grid so no grid offset reaches them.
         int ropeStart = gridSlots + _stride;
@@ -128,16 +134,33 @@ public sealed partial class ShipBody
         int heatBlocks = (_endSlot - _firstSlot) / Lanes;
         _heatHot = new byte[heatBlocks]; _heatWalk = new byte[heatBlocks]; _heatRuns = new int[heatBlocks + 2];
         foreach (var material in materials.Structural)
+        {
             _ignitesAtAir |= material.Combustible && material.Ignition <= SimulationConstants.AirTemperature;
+        }
+
         K[Bend] = Column(); K[Bend + 1] = Column();
-        for (int d = 0; d < KSolve.Length; d++) KSolve[d] = Column();
+        for (int d = 0; d < KSolve.Length; d++)
+        {
+            KSolve[d] = Column();
+        }
 
         int pointCount = 0;
         for (int y = 0; y < Height; y++)
+        {
             for (int x = 0; x < Width; x++)
-                if (definition.CellAt(x, y) != ShipDefinition.EmptyCell) pointCount++;
+            {
+                if (definition.CellAt(x, y) != ShipDefinition.EmptyCell)
+                {
+                    pointCount++;
+                }
+            }
+        }
+
         if (pointCount == 0)
+        {
             throw new StartupDataException("Ship definition has no structural cell");
+        }
+
         PointCount = pointCount + ropePoints;
         SlotOf = new int[PointCount];
 
@@ -150,7 +173,11 @@ public sealed partial class ShipBody
             for (int x = 0; x < Width; x++)
             {
                 ushort cell = definition.CellAt(x, y);
-                if (cell == ShipDefinition.EmptyCell) continue;
+                if (cell == ShipDefinition.EmptyCell)
+                {
+                    continue;
+                }
+
                 int g = GridSlot(x, y);
                 InitialisePoint(g, k++, paletteMaterial[cell], left + (x + 0.5f) * _cellSize, restOriginY + (y + 0.5f) * _cellSize,
                     (x + 0.5f) / Width, (y + 0.5f) / Height);
@@ -163,11 +190,19 @@ public sealed partial class ShipBody
             for (int x = 0; x < Width; x++)
             {
                 int g = GridSlot(x, y);
-                if (MaterialOf[g] < 0) continue;
+                if (MaterialOf[g] < 0)
+                {
+                    continue;
+                }
+
                 for (int d = 0; d < 4; d++)
                 {
                     int j = g + _offset[d];
-                    if (MaterialOf[j] < 0) continue;
+                    if (MaterialOf[j] < 0)
+                    {
+                        continue;
+                    }
+
                     var m = SpringMaterial(materials.Structural[MaterialOf[g]], materials.Structural[MaterialOf[j]]);
                     K[d][g] = m.Role == MaterialRole.Interior ? MathF.Max(InteriorStiffness, m.Stiffness) : MathF.Max(0.02f, m.Stiffness);
                     Strength[d][g] = SpringStrength(materials.Structural[MaterialOf[g]], materials.Structural[MaterialOf[j]]) * StrainScale;
@@ -179,18 +214,34 @@ public sealed partial class ShipBody
         // Bending runs of three cells along the edges of members (a mast, a spar, a deck beside a hold: a middle
         // with no cell of its member on one side or both); a run goes when a spring of it breaks.
         for (int y = 0; y < Height; y++)
+        {
             for (int x = 0; x < Width; x++)
             {
                 int g = GridSlot(x, y);
-                if (MaterialOf[g] < 0) continue;
+                if (MaterialOf[g] < 0)
+                {
+                    continue;
+                }
+
                 int m = g + 1;
                 if (K[0][g] > 0 && K[0][m] > 0 && Solid(g) && Solid(m) && Solid(m + 1) && Thin(m, _stride))
+                {
                     K[Bend][g] = BendShare * MathF.Min(K[0][g], K[0][m]);
+                }
+
                 m = g + _stride;
                 if (K[1][g] > 0 && K[1][m] > 0 && Solid(g) && Solid(m) && Solid(m + _stride) && Thin(m, 1))
+                {
                     K[Bend + 1][g] = BendShare * MathF.Min(K[1][g], K[1][m]);
+                }
             }
-        for (int d = 0; d < K.Length; d++) _builtK[d] = (float[])K[d].Clone();
+        }
+
+        for (int d = 0; d < K.Length; d++)
+        {
+            _builtK[d] = (float[])K[d].Clone();
+        }
+
         BuildBeams();
         MarkOutside();
         _ropeSprings = BuildRopes(definition, ropePlans, ropeStart, ref k, left, restOriginY);
@@ -224,7 +275,11 @@ public sealed partial class ShipBody
     /// so the mast's edge is where the canvas begins.</summary>
     private bool InMember(int g, int of)
     {
-        if (!Solid(g)) return false;
+        if (!Solid(g))
+        {
+            return false;
+        }
+
         float e = BendingModulus(g), eOf = BendingModulus(of);
         return float.IsPositiveInfinity(e) || float.IsPositiveInfinity(eOf) || e >= eOf / 8f;
     }
@@ -233,8 +288,16 @@ public sealed partial class ShipBody
     private int MemberWidth(int m, int o)
     {
         int n = 1;
-        for (int g = m + o; InMember(g, m); g += o) n++;
-        for (int g = m - o; InMember(g, m); g -= o) n++;
+        for (int g = m + o; InMember(g, m); g += o)
+        {
+            n++;
+        }
+
+        for (int g = m - o; InMember(g, m); g -= o)
+        {
+            n++;
+        }
+
         return n;
     }
 
@@ -249,7 +312,11 @@ public sealed partial class ShipBody
         set
         {
             // A sea of another temperature warms or cools whatever is in it.
-            if (value.SeaTemperature != _physics.SeaTemperature) _thermalActive = true;
+            if (value.SeaTemperature != _physics.SeaTemperature)
+            {
+                _thermalActive = true;
+            }
+
             _physics = value;
             _allMassesMoved = true;
         }
@@ -289,11 +356,23 @@ public sealed partial class ShipBody
         while (stack.Count > 0)
         {
             int g = stack.Pop();
-            if (g < first || g > last || _outside[g] || MaterialOf[g] >= 0) continue;
+            if (g < first || g > last || _outside[g] || MaterialOf[g] >= 0)
+            {
+                continue;
+            }
+
             int col = (g - _pad) % _stride;
             _outside[g] = true;
-            if (col > 0) stack.Push(g - 1);
-            if (col < _stride - 1) stack.Push(g + 1);
+            if (col > 0)
+            {
+                stack.Push(g - 1);
+            }
+
+            if (col < _stride - 1)
+            {
+                stack.Push(g + 1);
+            }
+
             stack.Push(g + _stride);
             stack.Push(g - _stride);
         }
@@ -307,7 +386,11 @@ public sealed partial class ShipBody
         for (int block = _firstSlot; block < _endSlot; block += Lanes)
         {
             bool occupied = Array.IndexOf(Live, 1f, block, Lanes) >= 0;
-            if (occupied && start < 0) start = block;
+            if (occupied && start < 0)
+            {
+                start = block;
+            }
+
             if (!occupied && start >= 0) { runs.Add(start); runs.Add(block); start = -1; }
         }
         if (start >= 0) { runs.Add(start); runs.Add(_endSlot); }
@@ -328,7 +411,10 @@ public sealed partial class ShipBody
         _rowPieces[_rowCount] = pieces.Count / 2;
         _pieces = [.. pieces];
         OccupiedSlotCount = 0;
-        for (int r = 0; r < _runs.Length; r += 2) OccupiedSlotCount += _runs[r + 1] - _runs[r];
+        for (int r = 0; r < _runs.Length; r += 2)
+        {
+            OccupiedSlotCount += _runs[r + 1] - _runs[r];
+        }
     }
 
     /// <summary>Slots the vector loops walk: the occupied blocks of the grid and the rope rows.</summary>
@@ -360,7 +446,11 @@ public sealed partial class ShipBody
     internal static StructuralMaterial SpringMaterial(StructuralMaterial a, StructuralMaterial b)
     {
         bool airA = a.Role == MaterialRole.Interior, airB = b.Role == MaterialRole.Interior;
-        if (airA != airB) return airA ? b : a;
+        if (airA != airB)
+        {
+            return airA ? b : a;
+        }
+
         return a.Strength <= b.Strength ? a : b;
     }
 
@@ -410,7 +500,10 @@ public sealed partial class ShipBody
     /// gave what it held, bit for bit, for a division a vector of slots.</remarks>
     private void SetMasses(bool waterRoomOnly)
     {
-        for (int r = 0; r < _runs.Length; r += 2) SetMasses(_runs[r], _runs[r + 1], waterRoomOnly);
+        for (int r = 0; r < _runs.Length; r += 2)
+        {
+            SetMasses(_runs[r], _runs[r + 1], waterRoomOnly);
+        }
     }
 
     private void SetMasses(int a, int b, bool waterRoomOnly)
@@ -427,8 +520,16 @@ public sealed partial class ShipBody
                 nuint i = (nuint)g;
                 var cap = Vector.LoadUnsafe(ref capacity, i);
                 var point = Vector.GreaterThanOrEqual(Vector.LoadUnsafe(ref pointOf, i), Vector<int>.Zero);
-                if (waterRoomOnly) point &= Vector.AsVectorInt32(Vector.GreaterThan(cap, Vector<float>.Zero));
-                if (Vector.EqualsAll(point, Vector<int>.Zero)) continue;
+                if (waterRoomOnly)
+                {
+                    point &= Vector.AsVectorInt32(Vector.GreaterThan(cap, Vector<float>.Zero));
+                }
+
+                if (Vector.EqualsAll(point, Vector<int>.Zero))
+                {
+                    continue;
+                }
+
                 var s = Vector.LoadUnsafe(ref solid, i);
                 var l = Vector.LoadUnsafe(ref live, i);
                 var m = s + Vector.Min(Vector.LoadUnsafe(ref water, i), one) * cap;
@@ -436,7 +537,11 @@ public sealed partial class ShipBody
                 var oldInv = Vector.LoadUnsafe(ref inv, i);
                 var newInv = Vector.ConditionalSelect(p, l / (m + added * Vector.LoadUnsafe(ref immersion, i)), oldInv);
                 // Bit for bit: the mass shares of a block whose masses stand as they were are not worked out again.
-                if (!Vector.EqualsAll(Vector.AsVectorInt32(newInv), Vector.AsVectorInt32(oldInv))) _massesMoved[g / Lanes] = 1;
+                if (!Vector.EqualsAll(Vector.AsVectorInt32(newInv), Vector.AsVectorInt32(oldInv)))
+                {
+                    _massesMoved[g / Lanes] = 1;
+                }
+
                 newInv.StoreUnsafe(ref inv, i);
                 Vector.ConditionalSelect(p, l * m * gravity, Vector.LoadUnsafe(ref weight, i)).StoreUnsafe(ref weight, i);
             }
@@ -464,20 +569,30 @@ public sealed partial class ShipBody
         double mass = 0;
         var rowCells = new int[definition.Height];
         for (int y = 0; y < definition.Height; y++)
+        {
             for (int x = 0; x < definition.Width; x++)
             {
                 ushort c = definition.CellAt(x, y);
-                if (c == ShipDefinition.EmptyCell) continue;
+                if (c == ShipDefinition.EmptyCell)
+                {
+                    continue;
+                }
+
                 var m = _materials.Structural[paletteMaterial[c]];
                 mass += Math.Max(0.05, m.Density * _volume * m.Fill);
                 rowCells[y]++;
             }
+        }
+
         double displaced = 0;
         for (int y = 0; y < definition.Height; y++)
         {
             double row = rowCells[y] * _volume * SimulationConstants.WaterDensity;
             if (displaced + row >= mass)
+            {
                 return (float)((y + (mass - displaced) / Math.Max(row, 1e-9)) * _cellSize);
+            }
+
             displaced += row;
         }
         return definition.Height * _cellSize;

@@ -24,7 +24,11 @@ public sealed class ShipSnapshot
         Electrical = new ElectricalElement[ship.Electrical.Length];
         Uv = new Vector2[ship.PointCount];
         MaterialIndex = new int[ship.PointCount];
-        for (int p = 0; p < ship.PointCount; p++) Uv[p] = ship.RestUv(p);
+        for (int p = 0; p < ship.PointCount; p++)
+        {
+            Uv[p] = ship.RestUv(p);
+        }
+
         FlameBuffer = new int[Math.Min(ShipBody.MaxFlames, ship.PointCount)];
         LeakBuffer = new int[Math.Min(ShipBody.MaxLeaks, ship.PointCount)];
     }
@@ -90,7 +94,11 @@ public sealed class ShipSnapshot
         {
             // Topology streams are copied only when they changed since this buffer last held them.
             ship.Triangles.CopyTo(TriangleBuffer);
-            for (int p = 0; p < PointCount; p++) MaterialIndex[p] = ship.MaterialIndexOf(p);
+            for (int p = 0; p < PointCount; p++)
+            {
+                MaterialIndex[p] = ship.MaterialIndexOf(p);
+            }
+
             ship.Springs.CopyTo(SpringBuffer);
             ship.Ropes.CopyTo(RopeBuffer);
             ship.Orphans.CopyTo(OrphanBuffer);

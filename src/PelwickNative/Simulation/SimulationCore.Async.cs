@@ -20,7 +20,11 @@ public sealed partial class SimulationCore
     /// stays as it is until <see cref="PollAsync"/> reports the batch complete. False while one runs.</summary>
     public bool BeginAsync(int ticks, bool preparation, bool finish)
     {
-        if (ticks < 1 || AsyncPending) return false;
+        if (ticks < 1 || AsyncPending)
+        {
+            return false;
+        }
+
         EnsureWorker();
         _batchTicks = ticks;
         _batchPreparation = preparation;
@@ -41,9 +45,20 @@ public sealed partial class SimulationCore
     {
         completedTicks = 0;
         nanoseconds = 0;
-        if (_asyncState == AsyncIdle) return false;
-        if (wait) _finished.Wait();
-        if (_asyncState != AsyncDone) return false;
+        if (_asyncState == AsyncIdle)
+        {
+            return false;
+        }
+
+        if (wait)
+        {
+            _finished.Wait();
+        }
+
+        if (_asyncState != AsyncDone)
+        {
+            return false;
+        }
         // The worker filled the back snapshot; swapping it in on the owner thread publishes it.
         (_published, _back) = (_back, _published);
         completedTicks = _batchCompleted;
@@ -55,7 +70,11 @@ public sealed partial class SimulationCore
 
     private void EnsureWorker()
     {
-        if (_worker is not null) return;
+        if (_worker is not null)
+        {
+            return;
+        }
+
         _worker = new Thread(WorkerLoop) { IsBackground = true, Name = "PelwickNative simulation" };
         _worker.Start();
     }
@@ -65,7 +84,11 @@ public sealed partial class SimulationCore
         while (true)
         {
             _start.Wait();
-            if (_stopping) return;
+            if (_stopping)
+            {
+                return;
+            }
+
             long start = Stopwatch.GetTimestamp();
             int done = 0;
             if (_batchPreparation)
@@ -98,7 +121,11 @@ public sealed partial class SimulationCore
             return;
         }
         _boundaryRequested = true;
-        if (_asyncState == AsyncRunning) _finished.Wait();
+        if (_asyncState == AsyncRunning)
+        {
+            _finished.Wait();
+        }
+
         _stopping = true;
         _start.Release();
         _worker.Join();

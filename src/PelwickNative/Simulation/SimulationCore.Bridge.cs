@@ -7,7 +7,11 @@ public sealed partial class SimulationCore
     /// <returns>False while an asynchronous batch runs.</returns>
     public bool ApplyEnvironmentAndPublish(in EnvironmentParameters parameters)
     {
-        if (AsyncPending) return false;
+        if (AsyncPending)
+        {
+            return false;
+        }
+
         SetEnvironment(parameters);
         ApplyEnvironment();
         Publish();
@@ -27,8 +31,16 @@ public sealed partial class SimulationCore
     /// <returns>False while an asynchronous batch runs.</returns>
     public bool RebaseAndPublish(int steps)
     {
-        if (AsyncPending) return false;
-        if (steps == 0) return true;
+        if (AsyncPending)
+        {
+            return false;
+        }
+
+        if (steps == 0)
+        {
+            return true;
+        }
+
         float offsetX = steps * RecentreStep;
         _primary.Translate(offsetX, 0f);
         _secondary?.Translate(offsetX, 0f);

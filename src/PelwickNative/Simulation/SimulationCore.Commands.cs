@@ -15,7 +15,11 @@ public sealed partial class SimulationCore
     {
         lock (_commandLock)
         {
-            if (_queued == _queue.Length) Array.Resize(ref _queue, _queue.Length * 2);
+            if (_queued == _queue.Length)
+            {
+                Array.Resize(ref _queue, _queue.Length * 2);
+            }
+
             _queue[_queued++] = command;
         }
     }
@@ -23,7 +27,10 @@ public sealed partial class SimulationCore
     /// <summary>Sets the visible world; the next published snapshot carries it, clamped into the world.</summary>
     public void SetVisibleWorld(ulong requestId, float centreX, float centreY, float width, float height)
     {
-        lock (_commandLock) _pendingVisible = new VisibleWorld(requestId, centreX, centreY, width, height).Clamped();
+        lock (_commandLock)
+        {
+            _pendingVisible = new VisibleWorld(requestId, centreX, centreY, width, height).Clamped();
+        }
     }
 
     private void ApplyCommands()
@@ -32,12 +39,23 @@ public sealed partial class SimulationCore
         lock (_commandLock)
         {
             n = _queued;
-            if (n == 0) return;
-            if (_running.Length < n) _running = new SimulationCommand[_queue.Length];
+            if (n == 0)
+            {
+                return;
+            }
+
+            if (_running.Length < n)
+            {
+                _running = new SimulationCommand[_queue.Length];
+            }
+
             Array.Copy(_queue, _running, n);
             _queued = 0;
         }
-        for (int i = 0; i < n; i++) Apply(in _running[i]);
+        for (int i = 0; i < n; i++)
+        {
+            Apply(in _running[i]);
+        }
     }
 
     private void Apply(in SimulationCommand c)
@@ -49,10 +67,17 @@ public sealed partial class SimulationCore
             return;
         }
         var ship = ShipById(c.ShipId);
-        if (ship is null) return;
+        if (ship is null)
+        {
+            return;
+        }
+
         if (!float.IsFinite(c.X) || !float.IsFinite(c.Y) || !float.IsFinite(c.A) || !float.IsFinite(c.B) ||
             !float.IsFinite(c.Radius) || c.Radius < 0f && c.Kind is not (SimulationCommandKind.SetTelegraph or SimulationCommandKind.SetSwitch))
+        {
             return;
+        }
+
         float r = MathF.Min(c.Radius, 1000f);
         switch (c.Kind)
         {
@@ -77,24 +102,48 @@ public sealed partial class SimulationCore
     /// when there is no such ship.</summary>
     public bool TriggerBigWave(uint shipId, int fromSide)
     {
-        if (AsyncPending) return false;
-        if (_ocean.IsActive(TravellingWaveKind.BigWave)) return false;
+        if (AsyncPending)
+        {
+            return false;
+        }
+
+        if (_ocean.IsActive(TravellingWaveKind.BigWave))
+        {
+            return false;
+        }
+
         return ShipById(shipId) is { } ship && WaveEvents.BigWave(_ocean, ship.Telemetry.CentreX, fromSide);
     }
 
     /// <summary>Sends a rogue wave at the primary ship; false while one is running.</summary>
     public bool TriggerRogueWave(int fromSide)
     {
-        if (AsyncPending) return false;
-        if (_ocean.IsActive(TravellingWaveKind.Rogue)) return false;
+        if (AsyncPending)
+        {
+            return false;
+        }
+
+        if (_ocean.IsActive(TravellingWaveKind.Rogue))
+        {
+            return false;
+        }
+
         return WaveEvents.Rogue(_ocean, fromSide < 0 ? -1 : 1, _primary.Telemetry.CentreX);
     }
 
     /// <summary>Sends a tsunami at the primary ship; false while one is running.</summary>
     public bool TriggerTsunami(int fromSide)
     {
-        if (AsyncPending) return false;
-        if (_ocean.IsActive(TravellingWaveKind.Tsunami)) return false;
+        if (AsyncPending)
+        {
+            return false;
+        }
+
+        if (_ocean.IsActive(TravellingWaveKind.Tsunami))
+        {
+            return false;
+        }
+
         return WaveEvents.Tsunami(_ocean, fromSide < 0 ? -1 : 1, _primary.Telemetry.CentreX);
     }
 
@@ -118,12 +167,24 @@ public sealed partial class SimulationCore
     /// hull on <paramref name="side"/> (+1 larger x) and runs at the ship.</summary>
     public AimedWaveOutcome TriggerExperienceTsunami(uint shipId, int side, float distance)
     {
-        if (AsyncPending || _ocean.IsActive(TravellingWaveKind.Tsunami)) return AimedWaveOutcome.Busy;
-        if (ShipById(shipId) is not { } ship) return AimedWaveOutcome.NoShip;
+        if (AsyncPending || _ocean.IsActive(TravellingWaveKind.Tsunami))
+        {
+            return AimedWaveOutcome.Busy;
+        }
+
+        if (ShipById(shipId) is not { } ship)
+        {
+            return AimedWaveOutcome.NoShip;
+        }
+
         side = side < 0 ? -1 : 1;
         distance = float.IsFinite(distance) ? Math.Clamp(distance, 0f, SimulationConstants.WorldSpanX) : 300f;
         ref readonly ShipTelemetry t = ref ship.Telemetry;
-        if (!ExperienceStartFits(t.BoundsMinX, t.BoundsMaxX, side, distance)) return AimedWaveOutcome.DoesNotFit;
+        if (!ExperienceStartFits(t.BoundsMinX, t.BoundsMaxX, side, distance))
+        {
+            return AimedWaveOutcome.DoesNotFit;
+        }
+
         float edge = side < 0 ? t.BoundsMinX : t.BoundsMaxX;
         return WaveEvents.AimedTsunami(_ocean, edge + side * distance, side) ? AimedWaveOutcome.Started : AimedWaveOutcome.Busy;
     }
@@ -132,13 +193,25 @@ public sealed partial class SimulationCore
     /// <paramref name="distance"/> m beyond the hull on <paramref name="side"/>.</summary>
     public AimedWaveOutcome TriggerExperienceWave(uint shipId, int side, float height, float distance)
     {
-        if (AsyncPending || _ocean.IsActive(TravellingWaveKind.BigWave)) return AimedWaveOutcome.Busy;
-        if (ShipById(shipId) is not { } ship) return AimedWaveOutcome.NoShip;
+        if (AsyncPending || _ocean.IsActive(TravellingWaveKind.BigWave))
+        {
+            return AimedWaveOutcome.Busy;
+        }
+
+        if (ShipById(shipId) is not { } ship)
+        {
+            return AimedWaveOutcome.NoShip;
+        }
+
         side = side < 0 ? -1 : 1;
         height = float.IsFinite(height) ? Math.Clamp(height, 0.5f, 40f) : 12f;
         distance = float.IsFinite(distance) ? Math.Clamp(distance, 0f, 1000f) : 60f;
         ref readonly ShipTelemetry t = ref ship.Telemetry;
-        if (!ExperienceStartFits(t.BoundsMinX, t.BoundsMaxX, side, distance)) side = -side;
+        if (!ExperienceStartFits(t.BoundsMinX, t.BoundsMaxX, side, distance))
+        {
+            side = -side;
+        }
+
         float edge = side < 0 ? t.BoundsMinX : t.BoundsMaxX;
         return WaveEvents.AimedBigWave(_ocean, edge + side * distance, side, height) ? AimedWaveOutcome.Started : AimedWaveOutcome.Busy;
     }

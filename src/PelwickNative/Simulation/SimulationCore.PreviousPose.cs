@@ -19,7 +19,11 @@ public sealed partial class SimulationCore
     /// <returns>False while an asynchronous batch runs.</returns>
     public bool SetKeepPreviousPose(bool keep)
     {
-        if (AsyncPending) return false;
+        if (AsyncPending)
+        {
+            return false;
+        }
+
         if (keep != _keepPreviousPose)
         {
             _keepPreviousPose = keep;
@@ -33,9 +37,17 @@ public sealed partial class SimulationCore
     // pose kept is the state the final tick started from, so the snapshot can always blend its own last tick.
     private void CapturePreviousPose()
     {
-        if (!_keepPreviousPose) return;
+        if (!_keepPreviousPose)
+        {
+            return;
+        }
+
         int n = _primary.PointCount;
-        if (_poseCapture.Length < n) _poseCapture = new Vector2[n];
+        if (_poseCapture.Length < n)
+        {
+            _poseCapture = new Vector2[n];
+        }
+
         if (_completedTick == _published.CompletedTick && _published.Primary.Positions.Length == n)
         {
             // The first tick after a publish starts from what was shown; tools may have nudged the live state
@@ -78,7 +90,11 @@ public sealed partial class SimulationCore
             s.HasPreviousPose = false;
             return;
         }
-        if (s.PreviousPoseBuffer.Length < last.PreviousPoseCount) s.PreviousPoseBuffer = new Vector2[last.PreviousPoseCount];
+        if (s.PreviousPoseBuffer.Length < last.PreviousPoseCount)
+        {
+            s.PreviousPoseBuffer = new Vector2[last.PreviousPoseCount];
+        }
+
         last.PreviousPose.CopyTo(s.PreviousPoseBuffer);
         s.PreviousPoseCount = last.PreviousPoseCount;
         s.PreviousPoseTick = last.PreviousPoseTick;

@@ -122,7 +122,10 @@ public sealed partial class SimulationCore
         int i1 = Math.Clamp((int)MathF.Ceiling((right + half) / Ocean.SampleSpacing), 0, SurfacePointCount);
         int n = 0;
         for (int i = i0; i <= i1; i++)
+        {
             s.OceanSampleBuffer[n++] = new Vector2(-half + i * Ocean.SampleSpacing, _ocean.Entry(i));
+        }
+
         s.OceanSampleCount = n;
 
         // Detailed slices span the visible world exactly, about one per surface sample.

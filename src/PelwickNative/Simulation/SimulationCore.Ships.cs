@@ -19,7 +19,11 @@ public sealed partial class SimulationCore
     public bool AddSecondaryShip(float centreX)
     {
         float half = SimulationConstants.WorldSpanX * 0.5f;
-        if (AsyncPending || _secondary is not null || !float.IsFinite(centreX) || MathF.Abs(centreX) > half - 200f) return false;
+        if (AsyncPending || _secondary is not null || !float.IsFinite(centreX) || MathF.Abs(centreX) > half - 200f)
+        {
+            return false;
+        }
+
         _secondary = new ShipBody(1, _definition, _materials, centreX, gravityShare: _floor.GravityShare) { Physics = _physics };
         _secondaryStatus = ShipSlotStatus.Active;
         _lastSecondaryTopology = 0;
@@ -30,7 +34,11 @@ public sealed partial class SimulationCore
     /// <summary>Takes the secondary ship away, leaving its slot marked removed; false without one.</summary>
     public bool RemoveSecondaryShip()
     {
-        if (AsyncPending || _secondary is null) return false;
+        if (AsyncPending || _secondary is null)
+        {
+            return false;
+        }
+
         _secondary = null;
         _secondaryStatus = ShipSlotStatus.Removed;
         _registryRevision++;

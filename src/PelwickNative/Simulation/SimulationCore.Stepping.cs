@@ -15,9 +15,17 @@ public sealed partial class SimulationCore
     /// new snapshot id (and any new visible world). False while an async batch runs.</summary>
     public bool Step(int ticks)
     {
-        if (ticks < 0 || AsyncPending) return false;
+        if (ticks < 0 || AsyncPending)
+        {
+            return false;
+        }
+
         long start = Stopwatch.GetTimestamp();
-        for (int i = 0; i < ticks; i++) RunTick(settling: false, mayBeLast: i == ticks - 1);
+        for (int i = 0; i < ticks; i++)
+        {
+            RunTick(settling: false, mayBeLast: i == ticks - 1);
+        }
+
         Publish();
         _lastStep = new StepTiming(ticks, Nanoseconds(start), _completedTick);
         return true;
@@ -27,7 +35,11 @@ public sealed partial class SimulationCore
     /// publishes; returns the ticks run, or −1 when refused.</summary>
     public int StepBudgeted(int ticks, long budgetNanoseconds)
     {
-        if (ticks < 1 || AsyncPending) return -1;
+        if (ticks < 1 || AsyncPending)
+        {
+            return -1;
+        }
+
         long start = Stopwatch.GetTimestamp();
         int done = 0;
         do
@@ -44,7 +56,11 @@ public sealed partial class SimulationCore
     /// <paramref name="finish"/> the ship is left at rest.</summary>
     public bool StepPreparation(int ticks, bool finish)
     {
-        if (ticks < 0 || AsyncPending) return false;
+        if (ticks < 0 || AsyncPending)
+        {
+            return false;
+        }
+
         long start = Stopwatch.GetTimestamp();
         RunPreparation(ticks, finish);
         Publish();
@@ -54,7 +70,11 @@ public sealed partial class SimulationCore
 
     private void RunPreparation(int ticks, bool finish)
     {
-        for (int i = 0; i < ticks; i++) RunTick(settling: true, mayBeLast: i == ticks - 1);
+        for (int i = 0; i < ticks; i++)
+        {
+            RunTick(settling: true, mayBeLast: i == ticks - 1);
+        }
+
         if (finish)
         {
             _primary.StopMotion();
@@ -74,9 +94,16 @@ public sealed partial class SimulationCore
             // From the published snapshot, so the figures hold still while a batch runs.
             foreach (ref readonly var e in _published.Primary.Electrical.AsSpan())
             {
-                if (e.Kind != ElectricalKind.Lamp) continue;
+                if (e.Kind != ElectricalKind.Lamp)
+                {
+                    continue;
+                }
+
                 lamps++;
-                if (e.Supply > 0f) lit++;
+                if (e.Supply > 0f)
+                {
+                    lit++;
+                }
             }
             return new SchedulerInfo(Math.Max(1, Environment.ProcessorCount), 1, 1, lamps, lit);
         }

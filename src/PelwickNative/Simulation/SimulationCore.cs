@@ -48,7 +48,11 @@ public sealed partial class SimulationCore : IDisposable
         ShipDefinition definition, ReadOnlySpan<byte> floorHeightMap)
     {
         ArgumentNullException.ThrowIfNull(definition);
-        if (sessionId == 0) throw new StartupDataException("Session id must not be 0");
+        if (sessionId == 0)
+        {
+            throw new StartupDataException("Session id must not be 0");
+        }
+
         var materials = MaterialTables.Parse(structuralJson, electricalJson);
         var floor = OceanFloor.FromHeightMap(floorHeightMap);
         return new SimulationCore(sessionId, materials, definition, floor);
@@ -122,14 +126,24 @@ public sealed partial class SimulationCore : IDisposable
     {
         lock (_commandLock)
         {
-            if (!_physicsDirty) return;
+            if (!_physicsDirty)
+            {
+                return;
+            }
+
             _physicsDirty = false;
             _physics = _pendingPhysics;
         }
         _primary.Physics = _physics;
-        if (_secondary is not null) _secondary.Physics = _physics;
+        if (_secondary is not null)
+        {
+            _secondary.Physics = _physics;
+        }
         // The plants stay rooted in the bed as it moves.
-        if (_floor.SetBedDepth(_physics.BedDepth)) _world.LayOutPlants(_floor);
+        if (_floor.SetBedDepth(_physics.BedDepth))
+        {
+            _world.LayOutPlants(_floor);
+        }
     }
 
     private void ApplyEnvironment()
@@ -137,7 +151,11 @@ public sealed partial class SimulationCore : IDisposable
         EnvironmentParameters p;
         lock (_commandLock)
         {
-            if (!_environmentDirty) return;
+            if (!_environmentDirty)
+            {
+                return;
+            }
+
             _environmentDirty = false;
             p = _pendingEnvironment;
         }
@@ -150,7 +168,11 @@ public sealed partial class SimulationCore : IDisposable
     /// <remarks><paramref name="mayBeLast"/> is false only for ticks a later tick of the same publish is known to follow.</remarks>
     private void RunTick(bool settling, bool mayBeLast = true)
     {
-        if (mayBeLast) CapturePreviousPose();
+        if (mayBeLast)
+        {
+            CapturePreviousPose();
+        }
+
         ApplyCommands();
         ApplyEnvironment();
         ApplyPhysics();
@@ -159,7 +181,11 @@ public sealed partial class SimulationCore : IDisposable
         _ocean.Advance(SimulationConstants.TickSeconds);
         ApplyToolWorld();
         _primary.LaneLimit = FixedSimLanes;
-        if (_secondary is not null) _secondary.LaneLimit = FixedSimLanes;
+        if (_secondary is not null)
+        {
+            _secondary.LaneLimit = FixedSimLanes;
+        }
+
         _primary.Tick(_ocean, _floor, _world.Wind.CurrentX, settling);
         _secondary?.Tick(_ocean, _floor, _world.Wind.CurrentX, settling);
         _completedTick++;
@@ -179,8 +205,16 @@ public sealed partial class SimulationCore : IDisposable
     /// being reshaped (the waves' phases along the whole sea follow the depth).</summary>
     private void FollowFloor()
     {
-        if (_floor.Revision == _oceanFloorRevision) return;
-        if (_oceanFloorRevision != 0 && _completedTick - _oceanFloorTick < 16) return;
+        if (_floor.Revision == _oceanFloorRevision)
+        {
+            return;
+        }
+
+        if (_oceanFloorRevision != 0 && _completedTick - _oceanFloorTick < 16)
+        {
+            return;
+        }
+
         _ocean.SetFloor(_floor);
         _oceanFloorRevision = _floor.Revision;
         _oceanFloorTick = _completedTick;
@@ -190,7 +224,11 @@ public sealed partial class SimulationCore : IDisposable
 
     public void Dispose()
     {
-        if (_disposed) return;
+        if (_disposed)
+        {
+            return;
+        }
+
         _disposed = true;
         StopWorker();
     }

@@ -50,12 +50,23 @@ public sealed partial class WorldState
             ref var c = ref _cloudPool[id];
             // Near clouds cross the sky faster than far ones.
             c.CloudX += wind * 0.0004f * dt * (1.2f - c.CloudDistance);
-            if (c.CloudX > 1.5f) c.CloudX -= 3f;
-            else if (c.CloudX < -1.5f) c.CloudX += 3f;
+            if (c.CloudX > 1.5f)
+            {
+                c.CloudX -= 3f;
+            }
+            else if (c.CloudX < -1.5f)
+            {
+                c.CloudX += 3f;
+            }
+
             bool storm = id >= NormalCloudCount;
             bool shown = !storm || id - NormalCloudCount < stormClouds;
             c.Growth = storm ? (shown ? MathF.Min(1f, c.Growth + dt * 0.2f) : 0f) : 1f;
-            if (!shown) continue;
+            if (!shown)
+            {
+                continue;
+            }
+
             var spec = c;
             spec.Darkening = darkening;
             spec.Scale = c.Scale * (storm ? _storm.CloudSize : 1f);
@@ -71,7 +82,11 @@ public sealed partial class WorldState
             for (int c = 0; c < n; c++)
             {
                 float d = (u - _clouds[c].CloudX) / (0.25f * _clouds[c].Scale);
-                if (d is > 3f or < -3f) continue;
+                if (d is > 3f or < -3f)
+                {
+                    continue;
+                }
+
                 shade += 0.25f * (1.2f - _clouds[c].CloudDistance) * MathF.Exp(-d * d) * (2f - darkening);
             }
             _shadows[i] = Math.Clamp(1f - shade, 0f, 2f);

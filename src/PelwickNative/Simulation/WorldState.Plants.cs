@@ -31,7 +31,10 @@ public sealed partial class WorldState
         var random = new DeterministicRandom(0x9A1A7500UL);
         Span<float> xs = stackalloc float[PlantCount];
         for (int i = 0; i < PlantCount; i++)
+        {
             xs[i] = random.Range(-PlantSpanHalf, PlantSpanHalf);
+        }
+
         xs.Sort();
         float m = _environment.SeaweedScale;
         float min = m * 0.7f, max = m * 1.5f;
@@ -71,14 +74,25 @@ public sealed partial class WorldState
         {
             ref PlantSpec p = ref _plants[i];
             float x = p.CenterX + offsetX;
-            if (x > PlantSpanHalf) x -= wrap;
-            else if (x < -PlantSpanHalf) x += wrap;
+            if (x > PlantSpanHalf)
+            {
+                x -= wrap;
+            }
+            else if (x < -PlantSpanHalf)
+            {
+                x += wrap;
+            }
+
             p.CenterX = Math.Clamp(x, -PlantSpanHalf, PlantSpanHalf);
             Root(ref p, _plantDrawnScale[i], floor, min);
         }
         // Those that came round stand at the other end of the list: turn it so it runs by x again.
         int first = 0;
-        while (first < PlantCount - 1 && _plants[first].CenterX <= _plants[first + 1].CenterX) first++;
+        while (first < PlantCount - 1 && _plants[first].CenterX <= _plants[first + 1].CenterX)
+        {
+            first++;
+        }
+
         first++;
         if (first < PlantCount)
         {
@@ -99,12 +113,19 @@ public sealed partial class WorldState
         // published plants.
         if (_plantCentresRevision != PlantStaticRevision)
         {
-            for (int i = 0; i < PlantCount; i++) _plantCentres[i] = _plants[i].CenterX;
+            for (int i = 0; i < PlantCount; i++)
+            {
+                _plantCentres[i] = _plants[i].CenterX;
+            }
+
             _plantCentresRevision = PlantStaticRevision;
         }
 
         ocean.EnsureAround(_plantCentres, Ocean.SampleSpacing, PlantStaticRevision);
-        for (int i = 0; i < PlantCount; i++) _plants[i].OceanSurfaceY = ocean.Sample(_plants[i].CenterX);
+        for (int i = 0; i < PlantCount; i++)
+        {
+            _plants[i].OceanSurfaceY = ocean.Sample(_plants[i].CenterX);
+        }
     }
 
     private void UpdatePlantState()

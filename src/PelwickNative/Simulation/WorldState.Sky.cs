@@ -29,7 +29,11 @@ public sealed partial class WorldState
         float h = 2f * time - 1f;
         float baseLight = Ease(NightFromHeight, DayFromHeight, h);
         float sun = 4f * h * (1f - MathF.Abs(h));
-        if (_rising) sun = -sun;
+        if (_rising)
+        {
+            sun = -sun;
+        }
+
         float clear = Ease(OvercastClosedDarkening, 1f, darkening);
         float stars = clear * (1f - Ease(StarsAllLight, StarsFirstLight, baseLight));
         float g = Math.Clamp((baseLight - GoldGoneLight) / (GoldStartLight - GoldGoneLight), 0f, 1f);

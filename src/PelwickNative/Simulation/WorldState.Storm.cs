@@ -30,19 +30,35 @@ public sealed partial class WorldState
     /// <summary>Starts a storm; false when one is running.</summary>
     public bool StartStorm(ulong requestId)
     {
-        if (requestId != 0) _lastSubmittedStorm = Math.Max(_lastSubmittedStorm, requestId);
-        if (_stormActive) return false;
+        if (requestId != 0)
+        {
+            _lastSubmittedStorm = Math.Max(_lastSubmittedStorm, requestId);
+        }
+
+        if (_stormActive)
+        {
+            return false;
+        }
+
         _stormActive = true;
         _stormAge = 0f;
         _stormBegins++;
-        if (requestId != 0) _lastAppliedStorm = requestId;
+        if (requestId != 0)
+        {
+            _lastAppliedStorm = requestId;
+        }
+
         return true;
     }
 
     /// <summary>A player-made lightning strike at a world position.</summary>
     public bool Strike(ulong gestureId, float x, float y, ShipBody? ship)
     {
-        if (_lightningCount >= MaxLightningCount || gestureId == 0) return false;
+        if (_lightningCount >= MaxLightningCount || gestureId == 0)
+        {
+            return false;
+        }
+
         AddBolt(2, x, y);
         _lastGesture = gestureId;
         _gestureTick = Math.Max(1UL, _tick);
@@ -101,7 +117,11 @@ public sealed partial class WorldState
         for (int i = 0; i < _lightningCount; i++)
         {
             _boltAge[i] += dt;
-            if (_boltAge[i] >= BoltLife) continue;
+            if (_boltAge[i] >= BoltLife)
+            {
+                continue;
+            }
+
             var bolt = _lightning[i];
             float p = _boltAge[i] / BoltLife;
             bolt.Progress = MathF.Min(p, 0.999f);
@@ -130,14 +150,24 @@ public sealed partial class WorldState
                 bool hitsShip = x >= t.BoundsMinX && x <= t.BoundsMaxX;
                 float y = hitsShip ? t.BoundsMaxY : 0f;
                 AddBolt(2, x, y);
-                if (hitsShip) HitShip(primary, x, y);
+                if (hitsShip)
+                {
+                    HitShip(primary, x, y);
+                }
             }
             _thunder++;
         }
         uint background = 0, foreground = 0;
         for (int i = 0; i < _lightningCount; i++)
         {
-            if (_lightning[i].Type == 1) background++; else foreground++;
+            if (_lightning[i].Type == 1)
+            {
+                background++;
+            }
+            else
+            {
+                foreground++;
+            }
         }
         _storm.BackgroundLightningCount = background;
         _storm.ForegroundLightningCount = foreground;
@@ -161,7 +191,11 @@ public sealed partial class WorldState
 
     private void HitShip(ShipBody? ship, float x, float y)
     {
-        if (ship is null || !IsUnderBolt(ship, x)) return;
+        if (ship is null || !IsUnderBolt(ship, x))
+        {
+            return;
+        }
+
         ship.Heat(x, MathF.Min(y, ship.Telemetry.BoundsMaxY), 3f, 1500f);
         _lightningHits++;
     }

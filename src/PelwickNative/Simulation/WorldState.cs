@@ -35,7 +35,11 @@ public sealed partial class WorldState
     {
         float oldScale = _environment.SeaweedScale;
         _environment = parameters.Sanitised();
-        if (_environment.SeaweedScale != oldScale) LayOutPlants(floor);
+        if (_environment.SeaweedScale != oldScale)
+        {
+            LayOutPlants(floor);
+        }
+
         UpdateWind(0f);
         UpdateSky();
         UpdatePlantState();
@@ -48,7 +52,10 @@ public sealed partial class WorldState
         RecentrePlants(offsetX, floor);
         for (int i = 0; i < _lightningCount; i++)
         {
-            if (_lightning[i].Type == 2) _lightning[i].PositionX += offsetX;
+            if (_lightning[i].Type == 2)
+            {
+                _lightning[i].PositionX += offsetX;
+            }
         }
     }
 
@@ -93,7 +100,10 @@ public sealed partial class WorldState
             (_stormClock += TickSeconds) >= _environment.StormInterval)
         {
             _stormClock = 0f;
-            if (!_stormActive) StartStorm(0);
+            if (!_stormActive)
+            {
+                StartStorm(0);
+            }
         }
     }
 

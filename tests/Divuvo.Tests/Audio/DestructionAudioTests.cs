@@ -1,6 +1,6 @@
 using Divuvo.Audio;
-using Divuvo.Engine.Core;
 using Divuvo.Engine.Audio;
+using Divuvo.Engine.Core;
 using Divuvo.Tests.Host;
 using static Divuvo.Native.NativeApi;
 

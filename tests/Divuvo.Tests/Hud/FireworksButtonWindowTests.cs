@@ -4,9 +4,9 @@ using Divuvo.Engine.UI.Widgets;
 using Divuvo.Host;
 using Divuvo.Hud;
 using Divuvo.Hud.Fireworks;
-using Divuvo.Presentation.World;
 using Divuvo.Hud.Main;
 using Divuvo.Hud.Widgets;
+using Divuvo.Presentation.World;
 using Divuvo.Tests.Host;
 
 namespace Divuvo.Tests.Hud;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Input;
-using Divuvo.Engine.UI;
 using Divuvo.Engine.Scene;
+using Divuvo.Engine.UI;
 
 namespace Divuvo.Tests.Hud;
 

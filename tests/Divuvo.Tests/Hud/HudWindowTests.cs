@@ -1,9 +1,9 @@
+using System.Numerics;
 using Divuvo.Host;
 using Divuvo.Hud;
 using Divuvo.Hud.Main;
 using Divuvo.Hud.Panels;
 using Divuvo.Hud.Ships;
-using System.Numerics;
 using Divuvo.Hud.Tools;
 using Divuvo.Tests.Host;
 using Divuvo.Tools;

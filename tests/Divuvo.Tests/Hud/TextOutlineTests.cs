@@ -1,5 +1,5 @@
-using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Core;
+using Divuvo.Engine.Graphics;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Hud.Widgets;

@@ -1,12 +1,12 @@
 using System.Text.Json;
 using Divuvo.Engine.Input;
-using Raylib_cs;
 using Divuvo.Meta.Analytics;
 using Divuvo.Native;
 using Divuvo.Platform.Memory;
 using Divuvo.Platform.Network;
 using Divuvo.Tests.Host;
 using Divuvo.Tools;
+using Raylib_cs;
 
 namespace Divuvo.Tests.Meta;
 

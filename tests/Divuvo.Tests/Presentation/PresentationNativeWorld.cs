@@ -1,6 +1,6 @@
-using Divuvo.World;
 using Divuvo.Native;
 using Divuvo.Presentation;
+using Divuvo.World;
 
 namespace Divuvo.Tests.Presentation;
 

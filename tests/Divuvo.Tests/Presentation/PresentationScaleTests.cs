@@ -1,7 +1,7 @@
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
-using Divuvo.Tests.Host;
 using Divuvo.Quality;
+using Divuvo.Tests.Host;
 
 namespace Divuvo.Tests.Presentation;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Divuvo.Tests.Support;
 using Divuvo.Engine.Graphics;
 using Divuvo.Presentation;
+using Divuvo.Tests.Support;
 using Divuvo.World.Lights;
 using static Divuvo.Native.NativeApi;
 

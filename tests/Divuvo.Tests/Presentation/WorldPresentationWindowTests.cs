@@ -1,6 +1,6 @@
-using Divuvo.Tests.Support;
 using Divuvo.Engine.Graphics;
 using Divuvo.Presentation;
+using Divuvo.Tests.Support;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Presentation;

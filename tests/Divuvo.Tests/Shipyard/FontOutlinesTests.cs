@@ -12,12 +12,20 @@ public class FontOutlinesTests
         var glyf = new List<byte>();
         void U16(List<byte> l, int v) { l.Add((byte)(v >> 8)); l.Add((byte)v); }
         U16(glyf, 0xFFFF); // numberOfContours -1: composite
-        for (int i = 0; i < 4; i++) U16(glyf, 0);
+        for (int i = 0; i < 4; i++)
+        {
+            U16(glyf, 0);
+        }
+
         U16(glyf, 1 | 2 | (scaled ? 8 : 0)); // words, xy values, maybe a scale
         U16(glyf, 1);                        // component: glyph 1, itself
         U16(glyf, 10);
         U16(glyf, 0);
-        if (scaled) U16(glyf, 0x2000);       // scale 0.5
+        if (scaled)
+        {
+            U16(glyf, 0x2000);       // scale 0.5
+        }
+
         var tables = new SortedDictionary<string, byte[]>(StringComparer.Ordinal)
         {
             ["head"] = Head(unitsPerEm),
@@ -39,7 +47,10 @@ public class FontOutlinesTests
             U16(file, (offset + body.Count) >> 16); U16(file, offset + body.Count);
             U16(file, 0); U16(file, data.Length);
             body.AddRange(data);
-            while (body.Count % 4 != 0) body.Add(0);
+            while (body.Count % 4 != 0)
+            {
+                body.Add(0);
+            }
         }
         file.AddRange(body);
         return [.. file];

@@ -27,7 +27,11 @@ public static class Golden
             return;
         }
         string failure = Compare(golden, rgba, w, h);
-        if (failure.Length == 0) return;
+        if (failure.Length == 0)
+        {
+            return;
+        }
+
         Directory.CreateDirectory(OutputDir);
         string outPath = Path.Combine(OutputDir, name + ".png");
         File.WriteAllBytes(outPath, png);
@@ -36,18 +40,36 @@ public static class Golden
 
     private static string Compare(string golden, byte[] rgba, int w, int h)
     {
-        if (!File.Exists(golden)) return "no committed golden at " + golden;
+        if (!File.Exists(golden))
+        {
+            return "no committed golden at " + golden;
+        }
+
         var (want, gw, gh) = Png.Decode(File.ReadAllBytes(golden));
-        if (gw != w || gh != h) return $"size {w}x{h}, golden {gw}x{gh}";
+        if (gw != w || gh != h)
+        {
+            return $"size {w}x{h}, golden {gw}x{gh}";
+        }
+
         int bad = 0, worst = 0;
         for (int i = 0; i < w * h; i++)
         {
             int d = 0;
-            for (int k = 0; k < 4; k++) d = Math.Max(d, Math.Abs(rgba[4 * i + k] - want[4 * i + k]));
+            for (int k = 0; k < 4; k++)
+            {
+                d = Math.Max(d, Math.Abs(rgba[4 * i + k] - want[4 * i + k]));
+            }
             // Fully transparent pixels carry no colour worth comparing.
-            if (rgba[4 * i + 3] == 0 && want[4 * i + 3] == 0) d = 0;
+            if (rgba[4 * i + 3] == 0 && want[4 * i + 3] == 0)
+            {
+                d = 0;
+            }
+
             worst = Math.Max(worst, d);
-            if (d > ChannelTolerance) bad++;
+            if (d > ChannelTolerance)
+            {
+                bad++;
+            }
         }
         return bad > PixelShare * w * h ? $"{bad} pixels differ by more than {ChannelTolerance} (worst {worst})" : "";
     }

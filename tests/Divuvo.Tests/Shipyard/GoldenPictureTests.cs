@@ -70,7 +70,10 @@ public class GoldenPictureTests
         int cellW = sprites.Max(s => s.W) + pad, cellH = sprites.Max(s => s.H) + pad, w = cols * cellW, h = (sprites.Count + cols - 1) / cols * cellH;
         var sheet = Pictures.Sheet(w, h, 118, 170, 200);
         for (int i = 0; i < sprites.Count; i++)
+        {
             Pictures.Over(sheet, w, Pictures.Bytes(sprites[i].Px!), sprites[i].W, sprites[i].H, i % cols * cellW + pad / 2, i / cols * cellH + pad / 2);
+        }
+
         Golden.Check("house_looks", sheet, w, h);
     }
 

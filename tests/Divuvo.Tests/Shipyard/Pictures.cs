@@ -28,14 +28,23 @@ public static class Pictures
     {
         int sh = sheet.Length / 4 / sw;
         for (int j = 0; j < h; j++)
+        {
             for (int i = 0; i < w; i++)
             {
                 int tx = x + i, ty = y + j;
-                if (tx < 0 || ty < 0 || tx >= sw || ty >= sh) continue;
+                if (tx < 0 || ty < 0 || tx >= sw || ty >= sh)
+                {
+                    continue;
+                }
+
                 int s = 4 * (j * w + i), d = 4 * (ty * sw + tx);
                 int a = src[s + 3];
-                for (int k = 0; k < 3; k++) sheet[d + k] = (byte)((src[s + k] * a + sheet[d + k] * (255 - a) + 127) / 255);
+                for (int k = 0; k < 3; k++)
+                {
+                    sheet[d + k] = (byte)((src[s + k] * a + sheet[d + k] * (255 - a) + 127) / 255);
+                }
             }
+        }
     }
 
     /// <summary>A small steam liner laid out by hand on the shipyard's 84 × 44 grid.</summary>
@@ -50,22 +59,58 @@ public static class Pictures
         for (int c = 10; c <= 66; c++)
         {
             int bottom = c < 14 ? 36 - (14 - c) : 36;
-            for (int r = 28; r <= bottom; r++) g.SetCell(c, r, ShipyardMat.Steel, hull, r >= 34 ? 1 : 0);
+            for (int r = 28; r <= bottom; r++)
+            {
+                g.SetCell(c, r, ShipyardMat.Steel, hull, r >= 34 ? 1 : 0);
+            }
         }
         for (int c = 67; c <= 74; c++)
         {
             int bottom = 36 - (c - 66);
-            for (int r = 27; r <= bottom; r++) g.SetCell(c, r, ShipyardMat.Steel, bow, 0);
+            for (int r = 27; r <= bottom; r++)
+            {
+                g.SetCell(c, r, ShipyardMat.Steel, bow, 0);
+            }
         }
-        for (int c = 10; c <= 74; c++) g.SetCell(c, c >= 67 ? 26 : 27, ShipyardMat.Wood, deck, 0);
+        for (int c = 10; c <= 74; c++)
+        {
+            g.SetCell(c, c >= 67 ? 26 : 27, ShipyardMat.Wood, deck, 0);
+        }
+
         for (int c = 22; c <= 56; c++)
-            for (int r = 22; r <= 26; r++) g.SetCell(c, r, ShipyardMat.Steel, super, 0);
-        for (int c = 26; c <= 52; c += 3) g.SetCell(c, 24, ShipyardMat.Glass, super, 0);
+        {
+            for (int r = 22; r <= 26; r++)
+            {
+                g.SetCell(c, r, ShipyardMat.Steel, super, 0);
+            }
+        }
+
+        for (int c = 26; c <= 52; c += 3)
+        {
+            g.SetCell(c, 24, ShipyardMat.Glass, super, 0);
+        }
+
         for (int c = 30; c <= 33; c++)
-            for (int r = 14; r <= 21; r++) g.SetCell(c, r, ShipyardMat.Steel, funnel, r <= 15 ? 1 : 0);
+        {
+            for (int r = 14; r <= 21; r++)
+            {
+                g.SetCell(c, r, ShipyardMat.Steel, funnel, r <= 15 ? 1 : 0);
+            }
+        }
+
         for (int c = 40; c <= 43; c++)
-            for (int r = 14; r <= 21; r++) g.SetCell(c, r, ShipyardMat.Steel, funnel, r <= 15 ? 1 : 0);
-        for (int c = 30; c <= 46; c++) g.SetCell(c, 35, ShipyardMat.Ballast, hull, 1);
+        {
+            for (int r = 14; r <= 21; r++)
+            {
+                g.SetCell(c, r, ShipyardMat.Steel, funnel, r <= 15 ? 1 : 0);
+            }
+        }
+
+        for (int c = 30; c <= 46; c++)
+        {
+            g.SetCell(c, 35, ShipyardMat.Ballast, hull, 1);
+        }
+
         int cargo = g.PartId("cargo", 0x2E7D4F);
         g.SetCell(60, 26, ShipyardMat.Rubber, cargo, 0);
         g.SetCell(61, 26, ShipyardMat.Balsa, cargo, 0);

@@ -51,7 +51,11 @@ public static class Png
 
     public static (byte[] Rgba, int W, int H) Decode(byte[] file)
     {
-        if (file.Length < 8 || !file.AsSpan(0, 8).SequenceEqual(Signature)) throw new InvalidDataException("Not a PNG file");
+        if (file.Length < 8 || !file.AsSpan(0, 8).SequenceEqual(Signature))
+        {
+            throw new InvalidDataException("Not a PNG file");
+        }
+
         int pos = 8, w = 0, h = 0, channels = 0;
         using var idat = new MemoryStream();
         while (pos + 8 <= file.Length)
@@ -63,11 +67,22 @@ public static class Png
             {
                 w = BinaryPrimitives.ReadInt32BigEndian(data);
                 h = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
-                if (data[8] != 8 || data[12] != 0) throw new InvalidDataException("Only 8-bit non-interlaced PNG is read here");
+                if (data[8] != 8 || data[12] != 0)
+                {
+                    throw new InvalidDataException("Only 8-bit non-interlaced PNG is read here");
+                }
+
                 channels = data[9] switch { 6 => 4, 2 => 3, _ => throw new InvalidDataException("Only RGB and RGBA PNG is read here") };
             }
-            else if (type == "IDAT") idat.Write(data);
-            else if (type == "IEND") break;
+            else if (type == "IDAT")
+            {
+                idat.Write(data);
+            }
+            else if (type == "IEND")
+            {
+                break;
+            }
+
             pos += 12 + len;
         }
         idat.Position = 0;

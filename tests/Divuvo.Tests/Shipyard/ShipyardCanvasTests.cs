@@ -59,7 +59,10 @@ public class ShipyardCanvasTests
         foreach (var sp in subPaths)
         {
             c.MoveTo(sp[0], sp[1]);
-            for (int i = 2; i < sp.Length; i += 2) c.LineTo(sp[i], sp[i + 1]);
+            for (int i = 2; i < sp.Length; i += 2)
+            {
+                c.LineTo(sp[i], sp[i + 1]);
+            }
         }
         c.Fill(Red);
         Assert.True(Math.Abs(AlphaAt(c, 5, 5) - expected) < 0.01f, name);

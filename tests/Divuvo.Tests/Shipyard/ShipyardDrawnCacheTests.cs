@@ -11,7 +11,10 @@ public class ShipyardDrawnCacheTests
     private static void ClearCaches()
     {
         foreach (var name in new[] { "Sprites", "KeptAt", "Shapes", "Bands", "Names" })
+        {
             ((System.Collections.IDictionary)typeof(ShipyardDrawn).GetField(name, BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null)!).Clear();
+        }
+
         ((LinkedList<string>)typeof(ShipyardDrawn).GetField("Kept", BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null)!).Clear();
         typeof(ShipyardDrawn).GetField("_keptPixels", BindingFlags.NonPublic | BindingFlags.Static)!.SetValue(null, 0L);
     }
@@ -68,7 +71,11 @@ public class ShipyardDrawnCacheTests
         ShipyardDrawn.Keep("huge", Fake(5000, 5000));
         Assert.True(ShipyardDrawn.IsKept("huge"));
         ClearCaches();
-        for (int i = 0; i < ShipyardDrawn.MaxKeptEntries + 50; i++) ShipyardDrawn.Sprite("d:nothing?i=" + i);
+        for (int i = 0; i < ShipyardDrawn.MaxKeptEntries + 50; i++)
+        {
+            ShipyardDrawn.Sprite("d:nothing?i=" + i);
+        }
+
         Assert.Equal(ShipyardDrawn.MaxKeptEntries, ShipyardDrawn.KeptCount);
     }
 
@@ -102,11 +109,19 @@ public class ShipyardDrawnCacheTests
         Assert.Same(full, ShipyardDrawn.Shape("d:vent?h=2"));
         Assert.NotNull(ShipyardDrawn.Shape("d:hull?t=tug")!.Px);
         ClearCaches();
-        for (int i = 0; i < 401; i++) ShipyardDrawn.Shape("d:tier?len=" + (3 + i * 0.01f).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        for (int i = 0; i < 401; i++)
+        {
+            ShipyardDrawn.Shape("d:tier?len=" + (3 + i * 0.01f).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
         Assert.Equal(401, ShipyardDrawn.ShapeCount);
         ShipyardDrawn.Shape("d:tier?len=50");
         Assert.Equal(1, ShipyardDrawn.ShapeCount);
-        for (int i = 0; i < 25; i++) ShipyardDrawn.Band("d:nothing?" + i);
+        for (int i = 0; i < 25; i++)
+        {
+            ShipyardDrawn.Band("d:nothing?" + i);
+        }
+
         Assert.Equal(25, ShipyardDrawn.BandCount);
         ShipyardDrawn.Band("d:nothing?x");
         Assert.Equal(1, ShipyardDrawn.BandCount);
@@ -118,8 +133,16 @@ public class ShipyardDrawnCacheTests
         var s = new ShipyardSprite { W = 40, H = 40, Ppc = 4, Def = new ShipyardArtPart { kind = "house", footL = 0, footR = 0 }, Px = new Rgba32[1600] };
         var ink = new Rgba32(10, 20, 30, 255);
         for (int y = 5; y < 25; y++)
+        {
             for (int x = 5; x < 25; x++)
-                if (x < 8 || x >= 22 || y < 8 || y >= 22) s.Px[y * 40 + x] = ink; // a frame with a clear window
+            {
+                if (x < 8 || x >= 22 || y < 8 || y >= 22)
+                {
+                    s.Px[y * 40 + x] = ink; // a frame with a clear window
+                }
+            }
+        }
+
         s.Px[35 * 40 + 35] = ink;                        // a speck far away
         s.Px[26 * 40 + 15] = new Rgba32(1, 1, 1, 40);   // a faint pixel right by the body
         ShipyardDrawn.Finish(s);

@@ -97,7 +97,11 @@ public class ShipyardFontTests
     {
         var fields = new[] { "_map", "_glyphs", "_kern" }.Select(n => typeof(ShipyardFont).GetField(n, Statics)!).ToArray();
         float expected = ShipyardFont.Width("Unsinkable AV");
-        foreach (var f in fields) f.SetValue(null, null);
+        foreach (var f in fields)
+        {
+            f.SetValue(null, null);
+        }
+
         var results = new float[16];
         Parallel.For(0, results.Length, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i => results[i] = ShipyardFont.Width("Unsinkable AV"));
         Assert.All(results, r => Assert.Equal(expected, r));
@@ -125,7 +129,10 @@ public class ShipyardFontTests
         }
         finally
         {
-            for (int i = 0; i < fields.Length; i++) fields[i].SetValue(null, saved[i]);
+            for (int i = 0; i < fields.Length; i++)
+            {
+                fields[i].SetValue(null, saved[i]);
+            }
         }
     }
 }

@@ -39,7 +39,11 @@ public class ShipyardGridTests
     public void PartsPastTheByteLayerAreRefusedInsteadOfWrapping()
     {
         var g = new ShipyardGrid(1, 1);
-        for (int i = 0; i < ShipyardGrid.MaxParts; i++) g.PartId("p" + i);
+        for (int i = 0; i < ShipyardGrid.MaxParts; i++)
+        {
+            g.PartId("p" + i);
+        }
+
         Assert.Throws<InvalidOperationException>(() => g.PartId("one too many"));
     }
 

@@ -11,26 +11,41 @@ public class ShipyardMaskTests
         int pw = w + 2 * r, ph = h + 2 * r;
         var dil = new bool[pw * ph];
         for (int y = 0; y < ph; y++)
+        {
             for (int x = 0; x < pw; x++)
             {
                 bool any = false;
                 for (int dy = -r; dy <= r && !any; dy++)
-                    for (int dx = -r; dx <= r && !any; dx++) any = Get(src, x - r + dx, y - r + dy);
+                {
+                    for (int dx = -r; dx <= r && !any; dx++)
+                    {
+                        any = Get(src, x - r + dx, y - r + dy);
+                    }
+                }
+
                 dil[y * pw + x] = any;
             }
+        }
+
         var res = new bool[w * h];
         for (int y = 0; y < h; y++)
+        {
             for (int x = 0; x < w; x++)
             {
                 bool all = true;
                 for (int dy = -r; dy <= r && all; dy++)
+                {
                     for (int dx = -r; dx <= r && all; dx++)
                     {
                         int px = x + r + dx, py = y + r + dy;
                         all = px >= 0 && py >= 0 && px < pw && py < ph && dil[py * pw + px];
                     }
+                }
+
                 res[y * w + x] = all;
             }
+        }
+
         return res;
     }
 
@@ -44,7 +59,11 @@ public class ShipyardMaskTests
     {
         var rnd = new Random(w * 31 + h * 7 + r);
         var m = new bool[w * h];
-        for (int i = 0; i < m.Length; i++) m[i] = rnd.NextDouble() < 0.35;
+        for (int i = 0; i < m.Length; i++)
+        {
+            m[i] = rnd.NextDouble() < 0.35;
+        }
+
         Assert.Equal(NaiveClose(m, w, h, r), ShipyardDrawn.Close(m, w, h, r));
     }
 
@@ -56,7 +75,13 @@ public class ShipyardMaskTests
         int w = 10 + gap + 10, h = 6;
         var m = new bool[w * h];
         for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++) m[y * w + x] = x < 10 || x >= 10 + gap;
+        {
+            for (int x = 0; x < w; x++)
+            {
+                m[y * w + x] = x < 10 || x >= 10 + gap;
+            }
+        }
+
         var c = ShipyardDrawn.Close(m, w, h, 2);
         Assert.Equal(joined, c[3 * w + 10 + gap / 2]);
     }
@@ -75,8 +100,16 @@ public class ShipyardMaskTests
     {
         const int w = 30, h = 10;
         var m = new bool[w * h];
-        for (int i = 0; i < 50; i++) m[(i / 10) * w + i % 10] = true;           // 50 cells
-        for (int i = 0; i < 40; i++) m[(i / 8) * w + 15 + i % 8] = true;        // 40 cells
+        for (int i = 0; i < 50; i++)
+        {
+            m[(i / 10) * w + i % 10] = true;           // 50 cells
+        }
+
+        for (int i = 0; i < 40; i++)
+        {
+            m[(i / 8) * w + 15 + i % 8] = true;        // 40 cells
+        }
+
         ShipyardDrawn.KeepBodies(m, w, h, int.MaxValue);
         Assert.Equal(50, m.Count(b => b));
         Assert.True(m[0]);

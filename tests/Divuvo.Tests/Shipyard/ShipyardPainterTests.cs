@@ -62,9 +62,16 @@ public class ShipyardPainterTests
         for (int c = 2; c <= 9; c++)
         {
             g.SetCell(c, 3, ShipyardMat.Wood, deck, 0);
-            for (int r = 4; r <= 6; r++) g.SetCell(c, r, ShipyardMat.Steel, hull, 0);
+            for (int r = 4; r <= 6; r++)
+            {
+                g.SetCell(c, r, ShipyardMat.Steel, hull, 0);
+            }
         }
-        for (int r = 1; r <= 2; r++) g.SetCell(4, r, ShipyardMat.Steel, super, 0);
+        for (int r = 1; r <= 2; r++)
+        {
+            g.SetCell(4, r, ShipyardMat.Steel, super, 0);
+        }
+
         g.SetCell(10, 4, ShipyardMat.Steel, hull, 0); // an end cell with one neighbour
         var px = ShipyardPainter.Paint(g, out int w, out _, 16, PaintFor.Yard, double.NaN);
 
@@ -91,7 +98,13 @@ public class ShipyardPainterTests
         var g = new ShipyardGrid(6, 6);
         int hull = g.PartId("hull", 0x101010, 0xC02020, 0x2020C0);
         for (int c = 0; c < 6; c++)
-            for (int r = 0; r < 6; r++) g.SetCell(c, r, ShipyardMat.Canvas, hull, c == 0 ? 2 : 0);
+        {
+            for (int r = 0; r < 6; r++)
+            {
+                g.SetCell(c, r, ShipyardMat.Canvas, hull, c == 0 ? 2 : 0);
+            }
+        }
+
         var px = ShipyardPainter.Paint(g, out int w, out _, 8, PaintFor.Yard, 3);
         var above = At(px, w, 3, 1 * 8 + 4);
         var below = At(px, w, 3, 4 * 8 + 4);
@@ -107,13 +120,25 @@ public class ShipyardPainterTests
         var g = new ShipyardGrid(8, 8);
         int hull = g.PartId("hull", 0x203040, 0x802020);
         for (int c = 1; c < 7; c++)
-            for (int r = 1; r < 7; r++) g.SetCell(c, r, ShipyardMat.Steel, hull, 0);
+        {
+            for (int r = 1; r < 7; r++)
+            {
+                g.SetCell(c, r, ShipyardMat.Steel, hull, 0);
+            }
+        }
+
         int LinePixels(double water)
         {
             var px = ShipyardPainter.Paint(g, out _, out _, 8, PaintFor.Yard, water);
             int n = 0;
             for (int i = 0; i < px.Length; i += 4)
-                if (px[i] == 0xF1 && px[i + 1] == 0xEC && px[i + 2] == 0xE2) n++;
+            {
+                if (px[i] == 0xF1 && px[i + 1] == 0xEC && px[i + 2] == 0xE2)
+                {
+                    n++;
+                }
+            }
+
             return n;
         }
         Assert.Equal(0, LinePixels(double.NaN));

@@ -101,7 +101,11 @@ internal static unsafe class FleetTrial
         get
         {
             var dir = new DirectoryInfo(AppContext.BaseDirectory);
-            while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Divuvo.slnx"))) dir = dir.Parent;
+            while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Divuvo.slnx")))
+            {
+                dir = dir.Parent;
+            }
+
             return Path.Combine(dir!.FullName, "assets", "Resources");
         }
     }
@@ -153,17 +157,27 @@ internal static unsafe class FleetTrial
                 OceanFloorHeightMap = new ByteSpan { Data = (nint)f, Size = (ulong)floor.Length },
             };
             Result created = SessionExports.CreateSessionFromAssets(&create, &handle);
-            if (created != Result.Ok) throw new InvalidOperationException($"{id}: the session was not created ({created})");
+            if (created != Result.Ok)
+            {
+                throw new InvalidOperationException($"{id}: the session was not created ({created})");
+            }
         }
         if (!SessionHandles.TryGet(handle, out ExportSession? owner) || owner!.Link is not { } link)
+        {
             throw new InvalidOperationException($"{id}: no session behind the handle");
+        }
+
         var started = new StartedShip(owner, link, definition);
         try
         {
             link.StepTicks(1);
             EnvironmentConfig sea = calm ? CalmSea(owner.Environment.State.Revision) : GameDefaultSea(owner.Environment.State.Revision);
             Result set = EnvironmentExports.SetEnvironmentConfig(owner, &sea);
-            if (set != Result.Ok) throw new InvalidOperationException($"{id}: the sea was not accepted ({set})");
+            if (set != Result.Ok)
+            {
+                throw new InvalidOperationException($"{id}: the sea was not accepted ({set})");
+            }
+
             link.StepTicks(1);
             link.BeforeTicks();
             link.Core.StepPreparation((int)SettleTicks, finish: true);
@@ -204,15 +218,36 @@ internal static unsafe class FleetTrial
             {
                 link.StepTicks(SimulationConstants.TicksPerSecond / Quarters);
                 float x = core.PrimaryShip.Telemetry.CentreX;
-                if (q >= quarters - leewayQuarters && q < quarters - leewayQuarters + Quarters) leewayStart += x / Quarters;
-                if (q >= quarters - Quarters) leewayEnd += x / Quarters;
+                if (q >= quarters - leewayQuarters && q < quarters - leewayQuarters + Quarters)
+                {
+                    leewayStart += x / Quarters;
+                }
+
+                if (q >= quarters - Quarters)
+                {
+                    leewayEnd += x / Quarters;
+                }
+
                 float heel = core.PrimaryShip.Telemetry.Heel;
                 worstRest = MathF.Max(worstRest, MathF.Abs(heel));
-                if (q >= quarters - EndQuarters) endHeel += heel / Math.Min(EndQuarters, quarters);
+                if (q >= quarters - EndQuarters)
+                {
+                    endHeel += heel / Math.Min(EndQuarters, quarters);
+                }
                 // In calm water the ship must come to rest: watched second by second once it had time to settle.
-                if (!calm || (q + 1) % Quarters != 0 || (q + 1) / Quarters < RestWarmUpSeconds) continue;
-                if (still is null) still = new RestWatch(core);
-                else still.Second();
+                if (!calm || (q + 1) % Quarters != 0 || (q + 1) / Quarters < RestWarmUpSeconds)
+                {
+                    continue;
+                }
+
+                if (still is null)
+                {
+                    still = new RestWatch(core);
+                }
+                else
+                {
+                    still.Second();
+                }
             }
             ShipTelemetry rest = core.PrimaryShip.Telemetry;
             float wind = calm ? CalmSea(0).SteadyWind : GameDefaultSea(0).SteadyWind;
@@ -246,8 +281,16 @@ internal static unsafe class FleetTrial
     {
         var design = new List<(double X, double Y, int Cx, int Cy)>();
         for (int y = 0; y < d.Height; y++)
+        {
             for (int x = 0; x < d.Width; x++)
-                if (d.IsFilled(x, y)) design.Add(((x + 0.5) * d.CellSize, (y + 0.5) * d.CellSize, x, y));
+            {
+                if (d.IsFilled(x, y))
+                {
+                    design.Add(((x + 0.5) * d.CellSize, (y + 0.5) * d.CellSize, x, y));
+                }
+            }
+        }
+
         double ax = 0, ay = 0, bx = 0, by = 0;
         for (int i = 0; i < design.Count; i++) { ax += design[i].X; ay += design[i].Y; bx += positions[i].X; by += positions[i].Y; }
         ax /= design.Count; ay /= design.Count; bx /= design.Count; by /= design.Count;

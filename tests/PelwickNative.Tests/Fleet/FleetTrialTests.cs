@@ -14,7 +14,11 @@ public sealed class FleetTrialTests
     public static TheoryData<string> Ships()
     {
         var data = new TheoryData<string>();
-        foreach (string id in FleetTrial.CatalogueShips()) data.Add(id);
+        foreach (string id in FleetTrial.CatalogueShips())
+        {
+            data.Add(id);
+        }
+
         return data;
     }
 
@@ -22,7 +26,13 @@ public sealed class FleetTrialTests
     {
         var data = new TheoryData<string, bool>();
         foreach (string id in FleetTrial.CatalogueShips())
-            foreach (bool calm in new[] { true, false }) data.Add(id, calm);
+        {
+            foreach (bool calm in new[] { true, false })
+            {
+                data.Add(id, calm);
+            }
+        }
+
         return data;
     }
 

@@ -18,9 +18,16 @@ public sealed class MastStiffnessTests
     {
         var cells = new List<(int X, int Y, string Name)>();
         for (int y = 0; y < d.Height; y++)
+        {
             for (int x = 0; x < d.Width; x++)
+            {
                 if (d.IsFilled(x, y))
+                {
                     cells.Add((x, y, core.Materials.Structural[core.Materials.StructuralIndex(d.Palette[d.CellAt(x, y)])].Name));
+                }
+            }
+        }
+
         static bool Spar(string name) => name.Contains("spar", StringComparison.OrdinalIgnoreCase);
         static bool Rig(string name) => Spar(name) || name.Contains("sail", StringComparison.OrdinalIgnoreCase)
             || name.Contains("canvas", StringComparison.OrdinalIgnoreCase) || name.Contains("rope", StringComparison.OrdinalIgnoreCase)
@@ -29,8 +36,16 @@ public sealed class MastStiffnessTests
         int tip = -1, foot = -1;
         for (int i = 0; i < cells.Count; i++)
         {
-            if (cells[i].X != column || !Spar(cells[i].Name)) continue;
-            if (foot < 0) foot = i;
+            if (cells[i].X != column || !Spar(cells[i].Name))
+            {
+                continue;
+            }
+
+            if (foot < 0)
+            {
+                foot = i;
+            }
+
             tip = i;
         }
         Vector2 Rest(int i) => new((cells[i].X + 0.5f) * d.CellSize, (cells[i].Y + 0.5f) * d.CellSize);
@@ -44,19 +59,31 @@ public sealed class MastStiffnessTests
         double ax = 0, ay = 0, bx = 0, by = 0;
         int n = 0, i = 0;
         for (int y = 0; y < d.Height; y++)
+        {
             for (int x = 0; x < d.Width; x++)
             {
-                if (!d.IsFilled(x, y)) continue;
+                if (!d.IsFilled(x, y))
+                {
+                    continue;
+                }
+
                 if (mast.Hull[i]) { ax += (x + 0.5) * d.CellSize; ay += (y + 0.5) * d.CellSize; bx += positions[i].X; by += positions[i].Y; n++; }
                 i++;
             }
+        }
+
         ax /= n; ay /= n; bx /= n; by /= n;
         double dot = 0, cross = 0;
         i = 0;
         for (int y = 0; y < d.Height; y++)
+        {
             for (int x = 0; x < d.Width; x++)
             {
-                if (!d.IsFilled(x, y)) continue;
+                if (!d.IsFilled(x, y))
+                {
+                    continue;
+                }
+
                 if (mast.Hull[i])
                 {
                     double px = (x + 0.5) * d.CellSize - ax, py = (y + 0.5) * d.CellSize - ay, qx = positions[i].X - bx, qy = positions[i].Y - by;
@@ -65,6 +92,8 @@ public sealed class MastStiffnessTests
                 }
                 i++;
             }
+        }
+
         double angle = Math.Atan2(cross, dot), c = Math.Cos(angle), s = Math.Sin(angle);
         // Into the hull's own frame: the offset of the tip from its design place, across the mast.
         double ex = positions[mast.Tip].X - bx, ey = positions[mast.Tip].Y - by;

@@ -10,7 +10,11 @@ public sealed class MaterialTableReaderTests
     private static string RepoFile(string relative)
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Divuvo.slnx"))) dir = dir.Parent;
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Divuvo.slnx")))
+        {
+            dir = dir.Parent;
+        }
+
         return Path.Combine(dir!.FullName, relative);
     }
 

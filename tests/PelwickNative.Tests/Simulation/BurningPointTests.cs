@@ -51,9 +51,21 @@ public sealed class BurningPointTests
                     for (int p = 0; p < ship.PointCount; p++)
                     {
                         int g = ship.SlotOf[p];
-                        if ((ship.Flags[g] & PointFlags.Burning) == 0) continue;
-                        if (scene == Scene.DeckhouseBurningOut && n % 2 == 0) ship.Burnt[g] = 0.9999f;
-                        if (scene == Scene.DeckhouseSoaked && n % 3 == 0) ship.Water[g] = 0.9f;
+                        if ((ship.Flags[g] & PointFlags.Burning) == 0)
+                        {
+                            continue;
+                        }
+
+                        if (scene == Scene.DeckhouseBurningOut && n % 2 == 0)
+                        {
+                            ship.Burnt[g] = 0.9999f;
+                        }
+
+                        if (scene == Scene.DeckhouseSoaked && n % 3 == 0)
+                        {
+                            ship.Water[g] = 0.9f;
+                        }
+
                         n++;
                     }
                 }
@@ -71,10 +83,21 @@ public sealed class BurningPointTests
             int stale = 0;
             for (int g = 0; g < ship.MaterialOf.Length; g++)
             {
-                if (ship.MaterialOf[g] < 0) continue;
-                if (ship.MaterialOf[g] != builtOf[g]) burntOut++;
+                if (ship.MaterialOf[g] < 0)
+                {
+                    continue;
+                }
+
+                if (ship.MaterialOf[g] != builtOf[g])
+                {
+                    burntOut++;
+                }
+
                 var m = core.Materials.Structural[ship.MaterialOf[g]];
-                if (ship.SlotBurnRate[g] != m.BurnRate || ship.SlotIgnition[g] != (m.Combustible ? m.Ignition : float.PositiveInfinity)) stale++;
+                if (ship.SlotBurnRate[g] != m.BurnRate || ship.SlotIgnition[g] != (m.Combustible ? m.Ignition : float.PositiveInfinity))
+                {
+                    stale++;
+                }
             }
 
             // The pass reads each point's burn rate and ignition from columns kept beside its material, ash's from its
@@ -100,7 +123,14 @@ public sealed class BurningPointTests
         Assert.Equal(alone, vectors);
         Assert.Equal((burntOutAlone, smotheredAlone), (burntOut, smothered));
         Assert.True(mostBurning > 16, $"at most {mostBurning} points burnt at once");
-        if (scene == Scene.DeckhouseBurningOut) Assert.True(burntOut > 0, "no point burnt out");
-        if (scene == Scene.DeckhouseSoaked) Assert.True(smothered > 0, "no burning point was put out");
+        if (scene == Scene.DeckhouseBurningOut)
+        {
+            Assert.True(burntOut > 0, "no point burnt out");
+        }
+
+        if (scene == Scene.DeckhouseSoaked)
+        {
+            Assert.True(smothered > 0, "no burning point was put out");
+        }
     }
 }

@@ -8,7 +8,11 @@ public sealed class CatalogueShipTests
     private static byte[] Resource(string relative)
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Divuvo.slnx"))) dir = dir.Parent;
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Divuvo.slnx")))
+        {
+            dir = dir.Parent;
+        }
+
         return File.ReadAllBytes(Path.Combine(dir!.FullName, "assets/Resources", relative));
     }
 
@@ -53,7 +57,10 @@ public sealed class CatalogueShipTests
             int leaksAtRest = core.Published.Primary.LeakCount;
             // A gash along the bottom, below the lowest deck, opens the double bottom and the lower holds.
             for (float x = t.BoundsMinX + 10f; x < t.BoundsMaxX - 10f; x += 6f)
+            {
                 core.Enqueue(SimulationCommand.DestroyWithin(x, t.BoundsMinY + 1.5f, 3.5f));
+            }
+
             core.Step(1);
             Assert.True(core.Published.Primary.LeakCount > leaksAtRest);
             TestWorld.RunSeconds(core, 120);

@@ -9,7 +9,11 @@ public sealed class CommittedMaterialTests
     private static byte[] Asset(string relative)
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Divuvo.slnx"))) dir = dir.Parent;
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Divuvo.slnx")))
+        {
+            dir = dir.Parent;
+        }
+
         return File.ReadAllBytes(Path.Combine(dir!.FullName, "assets/Resources/NativeData", relative));
     }
 
@@ -22,8 +26,13 @@ public sealed class CommittedMaterialTests
         const int width = 80, height = 16;
         var cells = new ushort[width * height];
         for (int y = 0; y < height; y++)
+        {
             for (int x = 0; x < width; x++)
+            {
                 cells[y * width + x] = (ushort)(y == height - 1 ? 3 : y == 0 || x == 0 || x == width - 1 || x == width / 2 ? 0 : y == 1 ? 1 : 2);
+            }
+        }
+
         var definition = TestWorld.Build(width, height, 0.5f, [hull, ballast, interior, deck], cells, [], []);
         using var core = SimulationCore.Create(5, Asset("materials_structural.json"), Asset("materials_electrical.json"), definition,
             Asset("default_ocean_floor_height_map.bytes"));

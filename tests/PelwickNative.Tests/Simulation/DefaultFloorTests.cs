@@ -38,7 +38,10 @@ public sealed class DefaultFloorTests
     {
         var bytes = new byte[4 * SimulationConstants.FloorSampleCount];
         for (int i = 0; i < SimulationConstants.FloorSampleCount; i++)
+        {
             System.Buffers.Binary.BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(4 * i), sample);
+        }
+
         return bytes;
     }
 

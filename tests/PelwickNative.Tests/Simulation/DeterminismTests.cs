@@ -74,7 +74,10 @@ public sealed class DeterminismTests
                 Assert.True(core.PrimaryShip.RowBandCount >= 3, "the barge runs in row bands");
                 var t = core.PrimaryShip.Telemetry;
                 for (int n = 1; n < 8; n++)
+                {
                     core.Enqueue(SimulationCommand.DestroyWithin(t.BoundsMinX + n * 13f, t.BoundsMinY + n * 6f, 1.5f));
+                }
+
                 ulong h = RunScript(core);
                 return Fnv1a.AppendValue(h, core.PrimaryShip.BrokenSpringCount);
             }

@@ -20,7 +20,10 @@ public sealed class Fnv1aTests
         }
         var mixed = new uint[1500];
         for (int i = 0; i < mixed.Length; i++)
+        {
             mixed[i] = (random.Next(4)) switch { 0 => 0u, 1 => (uint)random.Next(1, 256), 2 => (uint)random.Next(256, 65536), _ => (uint)random.Next() | 0x10000u };
+        }
+
         return new TheoryData<string, uint[]>
         {
             { "nothing", [] },

@@ -48,18 +48,47 @@ public sealed class HeatRegionTests
             slots = ship.SlotCount;
             for (int tick = 0; tick < 480; tick++)
             {
-                if (scene == Scene.ScatteredHeatAndCold && tick == 30) core.Enqueue(SimulationCommand.Heat(t.CentreX, t.CentreY, 2f, -150f));
-                if (scene == Scene.WarmSeaAndBack && tick == 120) core.SetPhysics(core.Physics with { SeaTemperature = 70f });
-                if (scene == Scene.WarmSeaAndBack && tick == 200) core.SetPhysics(core.Physics with { SeaTemperature = SimulationConstants.AirTemperature });
-                if (scene == Scene.SmotheredAndMended && tick == 240) ship.Smother(t.BoundsMinX + 4.5f, t.BoundsMaxY - 1f, 1.5f);
+                if (scene == Scene.ScatteredHeatAndCold && tick == 30)
+                {
+                    core.Enqueue(SimulationCommand.Heat(t.CentreX, t.CentreY, 2f, -150f));
+                }
+
+                if (scene == Scene.WarmSeaAndBack && tick == 120)
+                {
+                    core.SetPhysics(core.Physics with { SeaTemperature = 70f });
+                }
+
+                if (scene == Scene.WarmSeaAndBack && tick == 200)
+                {
+                    core.SetPhysics(core.Physics with { SeaTemperature = SimulationConstants.AirTemperature });
+                }
+
+                if (scene == Scene.SmotheredAndMended && tick == 240)
+                {
+                    ship.Smother(t.BoundsMinX + 4.5f, t.BoundsMaxY - 1f, 1.5f);
+                }
+
                 if (scene == Scene.DeckhouseFire && tick == 240)
                 {
                     for (int p = 0; p < ship.PointCount; p++)
-                        if ((ship.Flags[ship.SlotOf[p]] & PointFlags.Burning) != 0) ship.BurnOut(ship.SlotOf[p]);
+                    {
+                        if ((ship.Flags[ship.SlotOf[p]] & PointFlags.Burning) != 0)
+                        {
+                            ship.BurnOut(ship.SlotOf[p]);
+                        }
+                    }
                 }
-                if (scene == Scene.SmotheredAndMended && tick == 10) ShipReach.Mend(ship, t.BoundsMaxX - 1f, t.BoundsMinY + 1f, 1.5f, 40f);
+                if (scene == Scene.SmotheredAndMended && tick == 10)
+                {
+                    ShipReach.Mend(ship, t.BoundsMaxX - 1f, t.BoundsMinY + 1f, 1.5f, 40f);
+                }
+
                 core.Step(1);
-                if (ship.BurningCount > 0) fewestWalked = Math.Min(fewestWalked, ship.HeatSlotsWalked);
+                if (ship.BurningCount > 0)
+                {
+                    fewestWalked = Math.Min(fewestWalked, ship.HeatSlotsWalked);
+                }
+
                 h = Fnv1a.Append<float>(h, ship.Temperature);
                 h = Fnv1a.Append<float>(h, ship.Burnt);
                 h = Fnv1a.Append<PointFlags>(h, ship.Flags);
@@ -70,12 +99,27 @@ public sealed class HeatRegionTests
             int changed = 0, stale = 0;
             for (int g = 0; g < ship.MaterialOf.Length; g++)
             {
-                if (ship.MaterialOf[g] < 0) continue;
-                if (ship.MaterialOf[g] != builtOf[g]) changed++;
-                if (ship.SlotConductivity[g] != core.Materials.Structural[ship.MaterialOf[g]].Conductivity) stale++;
+                if (ship.MaterialOf[g] < 0)
+                {
+                    continue;
+                }
+
+                if (ship.MaterialOf[g] != builtOf[g])
+                {
+                    changed++;
+                }
+
+                if (ship.SlotConductivity[g] != core.Materials.Structural[ship.MaterialOf[g]].Conductivity)
+                {
+                    stale++;
+                }
             }
             Assert.Equal(0, stale);
-            if (scene == Scene.DeckhouseFire) Assert.True(changed > 0, "the deckhouse burnt to ash");
+            if (scene == Scene.DeckhouseFire)
+            {
+                Assert.True(changed > 0, "the deckhouse burnt to ash");
+            }
+
             return Fnv1a.Append<System.Numerics.Vector2>(h, core.Published.Primary.Positions);
         }
         finally

@@ -19,8 +19,10 @@ public sealed class LaneMathTests
     private static void AssertSameBits(Vector<float> expected, Vector<float> actual, string what)
     {
         for (int lane = 0; lane < Vector<float>.Count; lane++)
+        {
             Assert.True(BitConverter.SingleToInt32Bits(expected[lane]) == BitConverter.SingleToInt32Bits(actual[lane]),
                 $"{what}, lane {lane}: {actual[lane]} (0x{BitConverter.SingleToInt32Bits(actual[lane]):X8}) where the general operation gives {expected[lane]} (0x{BitConverter.SingleToInt32Bits(expected[lane]):X8})");
+        }
     }
 
     [Theory]
@@ -50,7 +52,9 @@ public sealed class LaneMathTests
         AssertSameBits(Vector.Max(x, b), LaneMath.AtLeast(x, b), $"AtLeast({value}, {bound})");
         // The one input the clamps are not for: +0 held under a bound of −0.
         if (!(value == 0f && !float.IsNegative(value) && float.IsNegative(bound) && bound == 0f))
+        {
             AssertSameBits(Vector.Min(x, b), LaneMath.AtMost(x, b), $"AtMost({value}, {bound})");
+        }
     }
 
     [Fact]

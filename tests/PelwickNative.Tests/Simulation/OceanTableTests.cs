@@ -28,8 +28,14 @@ public sealed class OceanTableTests
         for (int i = Math.Max(0, first - 1); i <= Math.Min(Ocean.TableEntries - 1, last + 1); i++)
         {
             bool asked = i >= first && i <= last;
-            if (asked) Assert.True(ocean.Swell(i) == ocean.Entry(i), $"entry {i} of [{first}, {last}]: {ocean.Entry(i)}, its sum {ocean.Swell(i)}");
-            else Assert.True(ocean.Entry(i) == 0f, $"entry {i} outside [{first}, {last}] was filled: {ocean.Entry(i)}");
+            if (asked)
+            {
+                Assert.True(ocean.Swell(i) == ocean.Entry(i), $"entry {i} of [{first}, {last}]: {ocean.Entry(i)}, its sum {ocean.Swell(i)}");
+            }
+            else
+            {
+                Assert.True(ocean.Entry(i) == 0f, $"entry {i} outside [{first}, {last}] was filled: {ocean.Entry(i)}");
+            }
         }
     }
 
@@ -45,15 +51,29 @@ public sealed class OceanTableTests
         {
             foreach (var ocean in new[] { together, alone })
             {
-                if (publish == 2) ocean.Configure(3f, 0.6f, -9f);
-                if (publish == 3) Assert.True(ocean.Launch(TravellingWaveKind.Rogue, -2f, 6f, 2f, 8f, 60f));
+                if (publish == 2)
+                {
+                    ocean.Configure(3f, 0.6f, -9f);
+                }
+
+                if (publish == 3)
+                {
+                    Assert.True(ocean.Launch(TravellingWaveKind.Rogue, -2f, 6f, 2f, 8f, 60f));
+                }
+
                 ocean.Advance(0.75f);
             }
 
             together.EnsureAround(places, Ocean.SampleSpacing, revision: 1);
-            foreach (float x in places) alone.Ensure(x - Ocean.SampleSpacing, x + Ocean.SampleSpacing);
+            foreach (float x in places)
+            {
+                alone.Ensure(x - Ocean.SampleSpacing, x + Ocean.SampleSpacing);
+            }
+
             for (int i = 0; i < Ocean.TableEntries; i++)
+            {
                 Assert.True(together.Entry(i) == alone.Entry(i), $"publish {publish}, entry {i}: {together.Entry(i)} together, {alone.Entry(i)} alone");
+            }
         }
     }
 

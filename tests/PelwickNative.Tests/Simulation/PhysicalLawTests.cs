@@ -18,7 +18,11 @@ public sealed class PhysicalLawTests
         double mass = 0;
         foreach (ushort c in d.Cells)
         {
-            if (c == ShipDefinition.EmptyCell) continue;
+            if (c == ShipDefinition.EmptyCell)
+            {
+                continue;
+            }
+
             var m = core.Materials.Structural[core.Materials.StructuralIndex(d.Palette[c])];
             mass += m.Density * m.Fill * d.CellSize * d.CellSize;
         }
@@ -34,11 +38,21 @@ public sealed class PhysicalLawTests
         var cells = new ushort[width * height];
         Array.Fill(cells, ShipDefinition.EmptyCell);
         for (int y = 0; y < hull; y++)
+        {
             for (int x = 0; x < width; x++)
+            {
                 cells[y * width + x] = (ushort)(y == 0 || y == hull - 1 || x == 0 || x == width - 1 ? 0 : y == 1 ? 1 : 2);
+            }
+        }
+
         for (int y = hull; y < height; y++)
+        {
             for (int x = 14; x < 34; x++)
+            {
                 cells[y * width + x] = 3;
+            }
+        }
+
         return TestWorld.Build(width, height, Cell, palette, cells, [], []);
     }
 
@@ -66,14 +80,22 @@ public sealed class PhysicalLawTests
         var cells = new ushort[width * depth];
         Array.Fill(cells, ShipDefinition.EmptyCell);
         for (int y = 0; y < depth; y++)
+        {
             for (int x = sparCells; x < sparCells + block; x++)
+            {
                 cells[y * width + x] = 0;
+            }
+        }
+
         for (int y = depth - thickness; y < depth; y++)
+        {
             for (int x = 0; x < sparCells; x++)
             {
                 cells[y * width + x] = 1;
                 cells[y * width + width - 1 - x] = 1;
             }
+        }
+
         return TestWorld.Build(width, depth, Cell, [TestWorld.Hull, spar], cells, [], []);
     }
 
@@ -115,7 +137,11 @@ public sealed class PhysicalLawTests
             {
                 var along = Vector2.Normalize(p[root] - p[inner]);
                 var normal = new Vector2(-along.Y, along.X);
-                if (normal.Y < 0) normal = -normal;
+                if (normal.Y < 0)
+                {
+                    normal = -normal;
+                }
+
                 sag -= Vector2.Dot(p[tip] - p[root], normal) / (2 * samples);
             }
         }
@@ -137,9 +163,17 @@ public sealed class PhysicalLawTests
         {
             core.Step(1);
             t = core.PrimaryShip.Telemetry;
-            if (t.BoundsMinY < 3f) continue;
+            if (t.BoundsMinY < 3f)
+            {
+                continue;
+            }
+
             if (float.IsNaN(v0) && t.MeanVelocityY < 6f) { v0 = t.MeanVelocityY; ticks = 0; }
-            else if (!float.IsNaN(v0)) ticks++;
+            else if (!float.IsNaN(v0))
+            {
+                ticks++;
+            }
+
             if (!float.IsNaN(v0) && t.MeanVelocityY < -6f) { vEnd = t.MeanVelocityY; break; }
         }
         Assert.False(float.IsNaN(vEnd), "the body never flew clear of the water");
@@ -154,11 +188,14 @@ public sealed class PhysicalLawTests
         var palette = new uint[] { TestWorld.Hull, TestWorld.Ballast, TestWorld.Cabin };
         var cells = new ushort[width * height];
         for (int y = 0; y < height; y++)
+        {
             for (int x = 0; x < width; x++)
             {
                 bool wall = y == 0 || y == height - 1 || x == 0 || x == width - 1 || x == width / 2;
                 cells[y * width + x] = (ushort)(wall ? 0 : ballast && y == 1 ? 1 : 2);
             }
+        }
+
         return TestWorld.Build(width, height, Cell, palette, cells, [], []);
     }
 
@@ -178,7 +215,11 @@ public sealed class PhysicalLawTests
         for (int p = 0; p < ship.PointCount; p++)
         {
             var uv = ship.RestUv(p);
-            if (ship.MaterialIndexOf(p) != core.Materials.StructuralIndex(TestWorld.Cabin)) continue;
+            if (ship.MaterialIndexOf(p) != core.Materials.StructuralIndex(TestWorld.Cabin))
+            {
+                continue;
+            }
+
             if (uv.X < 0.45f) { left += MathF.Min(1f, ship.WaterOf(p)); nl++; }
             else if (uv.X > 0.55f) { right += MathF.Min(1f, ship.WaterOf(p)); nr++; }
         }
@@ -195,8 +236,13 @@ public sealed class PhysicalLawTests
         var palette = new uint[] { TestWorld.Hull, TestWorld.Cabin };
         var cells = new ushort[width * height];
         for (int y = 0; y < height; y++)
+        {
             for (int x = 0; x < width; x++)
+            {
                 cells[y * width + x] = (ushort)(y == 0 || y == height - 1 || x == 0 || x == width - 1 ? 0 : 1);
+            }
+        }
+
         using var core = TestWorld.Create(TestWorld.Build(width, height, Cell, palette, cells, [], []));
         core.StepPreparation(128, finish: true);
         var t = core.PrimaryShip.Telemetry;
@@ -229,13 +275,21 @@ public sealed class PhysicalLawTests
         {
             TestWorld.RunSeconds(core, 1);
             ship.CopyPositions(after);
-            for (int p = 0; p < after.Length; p++) wander = MathF.Max(wander, (after[p] - last[p]).Length());
+            for (int p = 0; p < after.Length; p++)
+            {
+                wander = MathF.Max(wander, (after[p] - last[p]).Length());
+            }
+
             after.CopyTo(last, 0);
         }
         var end = ship.Telemetry;
         float drift = new Vector2(end.CentreX - start.CentreX, end.CentreY - start.CentreY).Length();
         float worst = 0f;
-        for (int p = 0; p < before.Length; p++) worst = MathF.Max(worst, (after[p] - before[p]).Length());
+        for (int p = 0; p < before.Length; p++)
+        {
+            worst = MathF.Max(worst, (after[p] - before[p]).Length());
+        }
+
         Assert.True(drift < 0.05f, $"the barge drifted {drift:F3} m in 60 s of dead calm");
         Assert.True(worst < 0.05f, $"a point moved {worst:F3} m in 60 s of dead calm");
         Assert.True(wander < 0.01f, $"a point moved {wander:F3} m within one second of dead calm");
@@ -270,7 +324,11 @@ public sealed class PhysicalLawTests
         {
             using var core = TestWorld.Create(TestWorld.Barge(electrical: false));
             core.StepPreparation(128, finish: true);
-            if (recentreSteps != 0) Assert.True(core.RebaseAndPublish(recentreSteps));
+            if (recentreSteps != 0)
+            {
+                Assert.True(core.RebaseAndPublish(recentreSteps));
+            }
+
             TestWorld.RunSeconds(core, 2);
             var t = core.PrimaryShip.Telemetry;
             float x0 = t.CentreX;
@@ -299,7 +357,11 @@ public sealed class PhysicalLawTests
             core.SetVisibleWorld(1, viewX, 0f, viewWidth, viewWidth * 0.5625f);
             core.StepPreparation(64, finish: true);
             Assert.True(core.StartStorm(1));
-            for (int i = 0; i < 40; i++) core.Step(16);
+            for (int i = 0; i < 40; i++)
+            {
+                core.Step(16);
+            }
+
             var s = core.Published;
             ulong h = Fnv1a.Hash<Vector2>(s.Primary.Positions.AsSpan());
             h = Fnv1a.AppendValue(h, s.Primary.Temperature.AsSpan().ToArray().Max());
@@ -330,7 +392,11 @@ public sealed class PhysicalLawTests
         core.StepPreparation(64, finish: true);
         TestWorld.RunSeconds(core, 5);
         var ship = core.PrimaryShip;
-        for (int p = 0; p < ship.PointCount; p++) ship.BurnOut(ship.SlotOf[p]);
+        for (int p = 0; p < ship.PointCount; p++)
+        {
+            ship.BurnOut(ship.SlotOf[p]);
+        }
+
         Assert.All(Enumerable.Range(0, ship.PointCount), p => Assert.Equal(ash.Name, table[ship.MaterialIndexOf(p)].Name));
         TestWorld.RunSeconds(core, 60);
         var t = ship.Telemetry;
@@ -373,12 +439,20 @@ public sealed class PhysicalLawTests
             b[i] = core.Ocean.Height(x1 + dx);
         }
         var power = new List<(double Omega, double Power)>();
-        for (double w = 0.3; w < 3.0; w += 0.002) power.Add((w, Spectrum(a, w).Power));
+        for (double w = 0.3; w < 3.0; w += 0.002)
+        {
+            power.Add((w, Spectrum(a, w).Power));
+        }
+
         double top = power.Max(p => p.Power);
         var found = new List<(double Omega, double K, double Power)>();
         for (int i = 1; i + 1 < power.Count; i++)
         {
-            if (power[i].Power < power[i - 1].Power || power[i].Power < power[i + 1].Power || power[i].Power < 0.01 * top) continue;
+            if (power[i].Power < power[i - 1].Power || power[i].Power < power[i + 1].Power || power[i].Power < 0.01 * top)
+            {
+                continue;
+            }
+
             var ca = Spectrum(a, power[i].Omega).Sum;
             var cb = Spectrum(b, power[i].Omega).Sum;
             double lag = Math.Atan2(ca.Imaginary * cb.Real - ca.Real * cb.Imaginary, ca.Real * cb.Real + ca.Imaginary * cb.Imaginary);
@@ -415,7 +489,10 @@ public sealed class PhysicalLawTests
         for (int i = 0; i < SimulationConstants.FloorSampleCount; i++)
         {
             float x = -SimulationConstants.WorldSpanX / 2 + i * SimulationConstants.WorldSpanX / SimulationConstants.FloorSliceCount;
-            if (x > 0f) TestWorld.SetHeight(bytes, i, -400f);
+            if (x > 0f)
+            {
+                TestWorld.SetHeight(bytes, i, -400f);
+            }
         }
         using var core = SimulationCore.Create(7, TestWorld.StructuralJson, TestWorld.ElectricalJson, TestWorld.Grid(4, 2, TestWorld.Wood), bytes);
         core.SetEnvironment(EnvironmentParameters.Calm with { SwellHeight = 0f, SteadyWind = 0f });
@@ -433,11 +510,24 @@ public sealed class PhysicalLawTests
         for (int s = 0; s < 89; s++)
         {
             float x = core.Published.TravellingWaves[0].CentreX;
-            if (core.Published.TravellingWaves[0].Kind == TravellingWaveKind.None) break;
+            if (core.Published.TravellingWaves[0].Kind == TravellingWaveKind.None)
+            {
+                break;
+            }
+
             float v = Speed();
-            if (x > 100f) deep = v;
-            else if (x < -50f && x > -250f) shelf = v;
-            else if (x < -400f) beyond = v;
+            if (x > 100f)
+            {
+                deep = v;
+            }
+            else if (x < -50f && x > -250f)
+            {
+                shelf = v;
+            }
+            else if (x < -400f)
+            {
+                beyond = v;
+            }
         }
         float h = -core.Floor.SiltHeight(-150f);
         float shallowWater = MathF.Sqrt(SimulationConstants.Gravity * h);
@@ -461,7 +551,10 @@ public sealed class PhysicalLawTests
         for (int i = 0; i < SimulationConstants.FloorSampleCount; i++)
         {
             float x = -SimulationConstants.WorldSpanX / 2 + i * SimulationConstants.WorldSpanX / SimulationConstants.FloorSliceCount;
-            if (x >= shelfWest && x <= shelfEast) TestWorld.SetHeight(bytes, i, -10f);
+            if (x >= shelfWest && x <= shelfEast)
+            {
+                TestWorld.SetHeight(bytes, i, -10f);
+            }
         }
         using var core = SimulationCore.Create(7, TestWorld.StructuralJson, TestWorld.ElectricalJson, TestWorld.Grid(4, 2, TestWorld.Wood), bytes);
         core.SetEnvironment(EnvironmentParameters.Calm with { SwellHeight = 0f, SteadyWind = 0f });
@@ -501,14 +594,22 @@ public sealed class PhysicalLawTests
         core.StepPreparation(64, finish: true);
         var ship = core.PrimaryShip;
         var before = new Vector2[ship.PointCount];
-        for (int p = 0; p < ship.PointCount; p++) before[p] = ship.VelocityOf(p);
+        for (int p = 0; p < ship.PointCount; p++)
+        {
+            before[p] = ship.VelocityOf(p);
+        }
+
         Vector2 c = at(ship.Telemetry);
         int destroyed = ship.Blast(c.X, c.Y, radius, out int broken);
         double momentum = 0;
         float fastest = 0;
         for (int p = 0; p < ship.PointCount; p++)
         {
-            if ((ship.FlagsOf(p) & PointFlags.Destroyed) != 0) continue;
+            if ((ship.FlagsOf(p) & PointFlags.Destroyed) != 0)
+            {
+                continue;
+            }
+
             var dv = ship.VelocityOf(p) - before[p];
             momentum += dv.Length() / ship.InvMass[ship.SlotOf[p]];
             fastest = MathF.Max(fastest, dv.Length());
@@ -551,7 +652,11 @@ public sealed class PhysicalLawTests
         core.StepPreparation(128, finish: true);
         var ship = core.PrimaryShip;
         var t = ship.Telemetry;
-        for (float x = t.BoundsMinX + 5f; x < t.BoundsMaxX - 4f; x += 8f) ship.Blast(x, t.BoundsMinY + 0.5f, 3f, out _);
+        for (float x = t.BoundsMinX + 5f; x < t.BoundsMaxX - 4f; x += 8f)
+        {
+            ship.Blast(x, t.BoundsMinY + 0.5f, 3f, out _);
+        }
+
         float floor = TestWorld.FloorDepth + OceanFloor.DefaultSiltThickness;
         TestWorld.RunSeconds(core, 120);
         Assert.True(ship.Telemetry.BoundsMinY < floor + 2f, $"two minutes after the blasts the barge's keel is at {ship.Telemetry.BoundsMinY:F1} m, the floor at {floor} m");
@@ -607,8 +712,16 @@ public sealed class PhysicalLawTests
         var cells = new ushort[width * height];
         Array.Fill(cells, ShipDefinition.EmptyCell);
         for (int y = 0; y < height; y++)
+        {
             for (int x = 0; x < width; x++)
-                if (x != 12) cells[y * width + x] = (ushort)(x < 12 ? 0 : 1);
+            {
+                if (x != 12)
+                {
+                    cells[y * width + x] = (ushort)(x < 12 ? 0 : 1);
+                }
+            }
+        }
+
         using var core = TestWorld.Create(TestWorld.Build(width, height, Cell, palette, cells, [], []));
         var ship = core.PrimaryShip;
         var random = new Random(5);

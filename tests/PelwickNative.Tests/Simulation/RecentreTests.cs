@@ -46,7 +46,13 @@ public sealed class RecentreTests
         float offset = steps * SimulationCore.RecentreStep;
         var places = new List<float>();
         for (float x = -Span / 2 + 3f; x < Span / 2 - 3f; x += 7.25f) // places that stay exact in single precision when moved
-            if (MathF.Abs(x + offset) < Span / 2 - 3f) places.Add(x);
+        {
+            if (MathF.Abs(x + offset) < Span / 2 - 3f)
+            {
+                places.Add(x);
+            }
+        }
+
         float[] sea = places.Select(core.Ocean.Height).ToArray();
         float[] silt = places.Select(core.Floor.SiltHeight).ToArray();
         float deepestStep = Steepness(core.Floor);
@@ -68,7 +74,11 @@ public sealed class RecentreTests
         for (int i = 0; i < slicesAfter.Length; i++)
         {
             int was = i - steps;
-            if (was < 0 || was >= slicesBefore.Length) continue;
+            if (was < 0 || was >= slicesBefore.Length)
+            {
+                continue;
+            }
+
             Assert.Equal((slicesBefore[was].SiltY1, slicesBefore[was].BedrockY1), (slicesAfter[i].SiltY1, slicesAfter[i].BedrockY1));
         }
         // What comes into the span joins the floor that was there without a step.
@@ -87,7 +97,11 @@ public sealed class RecentreTests
     {
         float worst = 0f;
         var slices = floor.Slices;
-        foreach (var s in slices) worst = MathF.Max(worst, MathF.Abs(s.BedrockY2 - s.BedrockY1));
+        foreach (var s in slices)
+        {
+            worst = MathF.Max(worst, MathF.Abs(s.BedrockY2 - s.BedrockY1));
+        }
+
         return worst;
     }
 
@@ -104,7 +118,11 @@ public sealed class RecentreTests
 
         Vector2[] a = still.Published.Primary.Positions, b = moved.Published.Primary.Positions;
         float worst = 0f;
-        for (int p = 0; p < a.Length; p++) worst = MathF.Max(worst, (b[p] - new Vector2(offset, 0f) - a[p]).Length());
+        for (int p = 0; p < a.Length; p++)
+        {
+            worst = MathF.Max(worst, (b[p] - new Vector2(offset, 0f) - a[p]).Length());
+        }
+
         Assert.True(worst < 0.01f, $"a point stands {worst:F4} m from where it would be had the world not moved");
     }
 

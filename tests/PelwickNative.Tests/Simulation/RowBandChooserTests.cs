@@ -17,7 +17,11 @@ public sealed class RowBandChooserTests
             Assert.Equal(tried ? !kept : kept, chooser.UseBands);
             long time = chooser.UseBands ? bands : alone;
             // The first tick of the other way pays for waking the workers or refilling the caches.
-            if (tried && t == RowBandChooser.Period - RowBandChooser.Probe && firstTried >= 0) time = firstTried;
+            if (tried && t == RowBandChooser.Period - RowBandChooser.Probe && firstTried >= 0)
+            {
+                time = firstTried;
+            }
+
             chooser.Record(time);
         }
         return chooser.BandsFavoured;

@@ -27,7 +27,11 @@ public sealed class SecondaryShipTests
         core.Step(2);
         Assert.Equal(0, core.PrimaryShip.BrokenSpringCount);
         Assert.True(core.SecondaryShip!.BrokenSpringCount > 0);
-        foreach (var e in core.Published.Ships[1].Springs) Assert.Equal(1u, e.ShipId);
+        foreach (var e in core.Published.Ships[1].Springs)
+        {
+            Assert.Equal(1u, e.ShipId);
+        }
+
         ulong structural = core.Published.StructuralStreamRevision;
 
         Assert.True(core.RemoveSecondaryShip());

@@ -58,8 +58,15 @@ public sealed class ShipScenarioTests
         {
             TestWorld.RunSeconds(core, 1);
             seconds++;
-            if (seconds == 5) waterAfter5s = core.PrimaryShip.Telemetry.TotalWater;
-            if (seconds == 1) Assert.True(core.Published.Primary.LeakCount > 0, "no point is taking in water");
+            if (seconds == 5)
+            {
+                waterAfter5s = core.PrimaryShip.Telemetry.TotalWater;
+            }
+
+            if (seconds == 1)
+            {
+                Assert.True(core.Published.Primary.LeakCount > 0, "no point is taking in water");
+            }
         }
         var end = core.PrimaryShip.Telemetry;
         Assert.True(waterAfter5s > 1f, $"only {waterAfter5s} m³ came in within 5 s");
@@ -148,11 +155,26 @@ public sealed class ShipScenarioTests
         var cells = new ushort[width * height];
         Array.Fill(cells, ShipDefinition.EmptyCell);
         for (int y = 0; y < 6; y++)
+        {
             for (int x = 0; x < width; x++)
+            {
                 cells[y * width + x] = (ushort)(y == 0 || y == 5 || x == 0 || x == width - 1 ? 0 : y == 1 ? 1 : 2);
-        for (int y = 6; y < height; y++) cells[y * width + 4] = 0;
+            }
+        }
+
+        for (int y = 6; y < height; y++)
+        {
+            cells[y * width + 4] = 0;
+        }
+
         for (int y = 11; y < 13; y++)
-            for (int x = 14; x < 16; x++) cells[y * width + x] = 0;
+        {
+            for (int x = 14; x < 16; x++)
+            {
+                cells[y * width + x] = 0;
+            }
+        }
+
         var definition = TestWorld.Build(width, height, 0.5f, [TestWorld.Hull, TestWorld.Ballast, TestWorld.Cabin], cells, [],
             [new ShipRope(4, height - 1, 14, 12, TestWorld.Hull)]);
         using var core = TestWorld.Create(definition);

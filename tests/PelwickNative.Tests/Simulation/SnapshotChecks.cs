@@ -20,11 +20,27 @@ internal static class SnapshotChecks
             Assert.InRange(p.X, -WorldSpanX / 2, WorldSpanX / 2);
             Assert.InRange(p.Y, -WorldSpanY / 2, WorldSpanY / 2);
         }
-        foreach (float w in ship.Water) Assert.InRange(w, 0f, 1f);
-        foreach (float t in ship.Temperature) Assert.True(float.IsFinite(t));
+        foreach (float w in ship.Water)
+        {
+            Assert.InRange(w, 0f, 1f);
+        }
+
+        foreach (float t in ship.Temperature)
+        {
+            Assert.True(float.IsFinite(t));
+        }
+
         Assert.Equal(0, ship.TriangleIndexCount % 3);
-        foreach (uint i in ship.Triangles) Assert.True(i < ship.PointCount);
-        foreach (var e in ship.Springs) Assert.True(e.PointIndexA < ship.PointCount && e.PointIndexB < ship.PointCount && e.PointIndexA != e.PointIndexB);
+        foreach (uint i in ship.Triangles)
+        {
+            Assert.True(i < ship.PointCount);
+        }
+
+        foreach (var e in ship.Springs)
+        {
+            Assert.True(e.PointIndexA < ship.PointCount && e.PointIndexB < ship.PointCount && e.PointIndexA != e.PointIndexB);
+        }
+
         Assert.Equal(Fnv1a.Hash(ship.Springs), ship.SpringHash);
         Assert.Equal(Fnv1a.Hash(ship.Ropes), ship.RopeHash);
         Assert.Equal(Fnv1a.Hash(ship.Orphans), ship.OrphanHash);
@@ -37,12 +53,20 @@ internal static class SnapshotChecks
 
         Assert.InRange(s.DetailedSliceCount, 2, MaxDetailedSliceCount);
         var slices = s.DetailedSlices;
-        for (int i = 1; i < slices.Length; i++) Assert.True(slices[i].X > slices[i - 1].X);
+        for (int i = 1; i < slices.Length; i++)
+        {
+            Assert.True(slices[i].X > slices[i - 1].X);
+        }
+
         float left = s.VisibleCentreX - s.VisibleWidth / 2, right = s.VisibleCentreX + s.VisibleWidth / 2;
         float sample = WorldSpanX / SurfacePointCount;
         Assert.InRange(slices[0].X - left, -sample - 0.001f, sample + 0.001f);
         Assert.InRange(slices[^1].X - right, -sample - 0.001f, sample + 0.001f);
-        foreach (var d in slices) Assert.True(float.IsFinite(d.MidLine) && float.IsFinite(d.BackLine) && float.IsFinite(d.FrontLine) && float.IsFinite(d.FrontBend));
+        foreach (var d in slices)
+        {
+            Assert.True(float.IsFinite(d.MidLine) && float.IsFinite(d.BackLine) && float.IsFinite(d.FrontLine) && float.IsFinite(d.FrontBend));
+        }
+
         Assert.Equal(Fnv1a.Hash(s.DetailedSlices), s.DetailedSliceHash);
 
         Assert.Equal(Fnv1a.Hash<FloorSlice>(s.FloorSlices), s.FloorHash);
@@ -62,7 +86,11 @@ internal static class SnapshotChecks
             Assert.Equal(s.Storm.CloudDarkening, c.Darkening);
             previous = c.CloudDistance;
         }
-        foreach (float v in s.CloudShadows) Assert.InRange(v, 0f, 2f);
+        foreach (float v in s.CloudShadows)
+        {
+            Assert.InRange(v, 0f, 2f);
+        }
+
         Assert.Equal(Fnv1a.Hash<float>(s.CloudShadows), s.CloudShadowHash);
         Assert.Equal(StarCount, s.Stars.Length);
         Assert.Equal(Fnv1a.Hash<StarSpec>(s.Stars), s.StarHash);
@@ -72,8 +100,16 @@ internal static class SnapshotChecks
         for (int i = 0; i < s.Plants.Length; i++)
         {
             var p = s.Plants[i];
-            if (i > 0) Assert.True(p.CenterX >= s.Plants[i - 1].CenterX);
-            if (p.Scale != 0f) Assert.True(p.BottomY + 4f * p.Scale <= -2.999f);
+            if (i > 0)
+            {
+                Assert.True(p.CenterX >= s.Plants[i - 1].CenterX);
+            }
+
+            if (p.Scale != 0f)
+            {
+                Assert.True(p.BottomY + 4f * p.Scale <= -2.999f);
+            }
+
             species |= 1u << (int)p.SpeciesIndex;
         }
         Assert.Equal(0x7Fu, species);
@@ -89,8 +125,14 @@ internal static class SnapshotChecks
         foreach (var l in s.Lightning)
         {
             Assert.InRange(l.Progress, 0f, 0.9999f);
-            if (l.Type == 1) Assert.True(MathF.Abs(l.PositionX) <= 0.77f && l.PositionY == 0f);
-            else Assert.Equal(2u, l.Type);
+            if (l.Type == 1)
+            {
+                Assert.True(MathF.Abs(l.PositionX) <= 0.77f && l.PositionY == 0f);
+            }
+            else
+            {
+                Assert.Equal(2u, l.Type);
+            }
         }
         var wind = s.Wind;
         Assert.Equal(wind.SteadySpeed + wind.CalmSpeed, wind.GaleSpeed);

@@ -102,7 +102,10 @@ public sealed class StartupTests
         var ship = core.Published.Primary;
         Assert.Equal(9, ship.RopeCount);
         Assert.Equal(40 + 8, ship.PointCount);
-        foreach (var r in ship.Ropes) Assert.NotEqual(r.PointIndexA, r.PointIndexB);
+        foreach (var r in ship.Ropes)
+        {
+            Assert.NotEqual(r.PointIndexA, r.PointIndexB);
+        }
     }
 
     private static byte[] NanFloor(int index)

@@ -26,7 +26,11 @@ public sealed class SteppingTests
         for (int call = 0; call < 40; call++)
         {
             ulong id = core.SnapshotId, tick = core.CompletedTick;
-            if (call == 20) core.Enqueue(SimulationCommand.DestroyWithin(core.PrimaryShip.Telemetry.CentreX, core.PrimaryShip.Telemetry.CentreY, 2f));
+            if (call == 20)
+            {
+                core.Enqueue(SimulationCommand.DestroyWithin(core.PrimaryShip.Telemetry.CentreX, core.PrimaryShip.Telemetry.CentreY, 2f));
+            }
+
             int ticks = Run(core, mode, 32);
             Assert.Equal(id + (mode == Mode.ZeroTick ? 2UL : 1UL), core.Published.SnapshotId);
             Assert.Equal(tick + (ulong)ticks, core.Published.CompletedTick);
@@ -66,10 +70,18 @@ public sealed class SteppingTests
         using var core = TestWorld.Create(TestWorld.Barge(), calmSea: false);
         var ship = core.PrimaryShip;
         core.Step(1);
-        for (int p = 0; p < ship.PointCount; p++) Assert.Equal(0f, ship.SurfaceVy[ship.SlotOf[p]]);
+        for (int p = 0; p < ship.PointCount; p++)
+        {
+            Assert.Equal(0f, ship.SurfaceVy[ship.SlotOf[p]]);
+        }
+
         core.Step(1);
         float fastest = 0f;
-        for (int p = 0; p < ship.PointCount; p++) fastest = MathF.Max(fastest, MathF.Abs(ship.SurfaceVy[ship.SlotOf[p]]));
+        for (int p = 0; p < ship.PointCount; p++)
+        {
+            fastest = MathF.Max(fastest, MathF.Abs(ship.SurfaceVy[ship.SlotOf[p]]));
+        }
+
         Assert.InRange(fastest, 1e-4f, 3f);
     }
 
@@ -92,12 +104,19 @@ public sealed class SteppingTests
                 var before = core.Published;
                 Assert.True(core.BeginAsync(ticks, preparation: false, finish: false));
                 Assert.False(core.Step(1));
-                if (mode == Mode.AsyncWithBoundary) core.RequestAsyncBoundary();
+                if (mode == Mode.AsyncWithBoundary)
+                {
+                    core.RequestAsyncBoundary();
+                }
                 // Until the poll says done, the published snapshot stays the one we had.
                 Assert.Same(before, core.Published);
                 Assert.True(core.PollAsync(wait: true, out int completed, out long ns));
                 Assert.InRange(completed, 1, ticks);
-                if (mode == Mode.Async) Assert.Equal(ticks, completed);
+                if (mode == Mode.Async)
+                {
+                    Assert.Equal(ticks, completed);
+                }
+
                 Assert.True(ns > 0);
                 return completed;
             case Mode.ZeroTick:
@@ -177,7 +196,11 @@ public sealed class SteppingTests
         core.Enqueue(SimulationCommand.SetTelegraph(2));
         core.Step(200);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) core.Step(1);
+        for (int i = 0; i < 200; i++)
+        {
+            core.Step(1);
+        }
+
         Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 

@@ -60,11 +60,23 @@ public sealed class StreamOrderSumsTests
                 int g = ship.SlotOf[p];
                 float x = ship.Px[g], y = ship.Py[g], w = ship.Water[g], cap = ship.WaterCapacity[g];
                 sumT += ship.Temperature[g];
-                if (w > 0f) water += MathF.Min(w, 1f) * cap / SimulationConstants.WaterDensity;
+                if (w > 0f)
+                {
+                    water += MathF.Min(w, 1f) * cap / SimulationConstants.WaterDensity;
+                }
+
                 var f = ship.Flags[g];
-                if ((f & PointFlags.Burning) != 0) flames.Add(p);
+                if ((f & PointFlags.Burning) != 0)
+                {
+                    flames.Add(p);
+                }
+
                 if ((f & (PointFlags.Exposed | PointFlags.Permeable | PointFlags.Rope)) == (PointFlags.Exposed | PointFlags.Permeable)
-                    && ship.SurfaceY[g] > y && w < 1f) leaks.Add(p);
+                    && ship.SurfaceY[g] > y && w < 1f)
+                {
+                    leaks.Add(p);
+                }
+
                 if ((f & PointFlags.Destroyed) != 0) { sawDestroyed = true; continue; }
                 double m = ship.SolidMass[g] + MathF.Min(w, 1f) * cap;
                 mass += m; cx += m * x; cy += m * y; vx += m * ship.Vx[g]; vy += m * ship.Vy[g];
@@ -89,7 +101,10 @@ public sealed class StreamOrderSumsTests
             AssertSameBits(Math.Clamp((float)(sumT / ship.PointCount), t.MinTemperature, t.MaxTemperature), t.MeanTemperature, $"mean temperature, {at}");
         }
         Assert.True(sawDestroyed && sawBurning, $"{scene}: holes and fire (destroyed {sawDestroyed}, burning {sawBurning})");
-        if (scene == Scene.HoledAndBurning) Assert.True(sawLeak, "the holed barge takes in water");
+        if (scene == Scene.HoledAndBurning)
+        {
+            Assert.True(sawLeak, "the holed barge takes in water");
+        }
     }
 
     [Theory]
@@ -102,17 +117,28 @@ public sealed class StreamOrderSumsTests
         for (int tick = 0; tick < 200; tick++)
         {
             core.Step(1);
-            if (tick % 10 != 0) continue;
+            if (tick % 10 != 0)
+            {
+                continue;
+            }
+
             double[][] sums = ship.GatherPieceSumsAfresh();
             int pieces = ship.PieceCount;
             mostPieces = Math.Max(mostPieces, pieces);
             var expected = new double[7][];
-            for (int s = 0; s < 7; s++) expected[s] = new double[pieces];
+            for (int s = 0; s < 7; s++)
+            {
+                expected[s] = new double[pieces];
+            }
             // Slot order, each point into its own piece's sums.
             for (int g = 0; g < ship.InvMass.Length; g++)
             {
                 float inv = ship.InvMass[g];
-                if (!(inv > 0f)) continue;
+                if (!(inv > 0f))
+                {
+                    continue;
+                }
+
                 int k = ship.PieceOf(g);
                 double m = 1.0 / inv, x = ship.Px[g], y = ship.Py[g], vx = ship.Vx[g], vy = ship.Vy[g];
                 expected[0][k] += m;
@@ -122,11 +148,18 @@ public sealed class StreamOrderSumsTests
                 expected[6][k] += m * (x * x + y * y);
             }
             for (int s = 0; s < 7; s++)
+            {
                 for (int k = 0; k < pieces; k++)
+                {
                     Assert.True(BitConverter.DoubleToInt64Bits(expected[s][k]) == BitConverter.DoubleToInt64Bits(sums[s][k]),
                         $"{scene}, tick {tick}: sum {s} of piece {k} is {sums[s][k]:R}, point by point {expected[s][k]:R}");
+                }
+            }
         }
-        if (scene == Scene.BrokenRaft) Assert.True(mostPieces > 1, $"the blasts broke the raft apart ({mostPieces} piece)");
+        if (scene == Scene.BrokenRaft)
+        {
+            Assert.True(mostPieces > 1, $"the blasts broke the raft apart ({mostPieces} piece)");
+        }
     }
 
     /// <summary>Each point's place in the design pose from the design's centre, as the ship works it out.</summary>

@@ -40,8 +40,13 @@ public sealed class SurfaceEntriesTests
         var cases = new TheoryData<Lanes, int>();
         // From the table's first entry, the middle and as near its end as each shape goes.
         foreach (var lanes in Enum.GetValues<Lanes>())
+        {
             foreach (int at in new[] { 0, 1, 4000, -1 })
+            {
                 cases.Add(lanes, at);
+            }
+        }
+
         return cases;
     }
 
@@ -51,13 +56,21 @@ public sealed class SurfaceEntriesTests
     {
         var random = new Random(17);
         var table = new float[Ocean.TableEntries];
-        for (int i = 0; i < table.Length; i++) table[i] = (float)(random.NextDouble() * 8 - 4);
+        for (int i = 0; i < table.Length; i++)
+        {
+            table[i] = (float)(random.NextDouble() * 8 - 4);
+        }
+
         int[] offsets = Offsets(lanes, Vector<int>.Count);
         // -1: the highest start that keeps every lane's k + 1 in the table.
         int start = at >= 0 ? at : Ocean.TableEntries - 2 - offsets.Max();
         var k = new Vector<int>([.. offsets.Select(o => start + o)]);
         (Vector<float> entry, Vector<float> next) got;
-        fixed (float* p = table) got = ShipBody.SurfaceEntries(p, k);
+        fixed (float* p = table)
+        {
+            got = ShipBody.SurfaceEntries(p, k);
+        }
+
         for (int lane = 0; lane < Vector<int>.Count; lane++)
         {
             Assert.True(BitConverter.SingleToInt32Bits(table[k[lane]]) == BitConverter.SingleToInt32Bits(got.entry[lane]),

@@ -40,7 +40,10 @@ internal static class TestWorld
     {
         var bytes = new byte[4 * SimulationConstants.FloorSampleCount + tail];
         for (int i = 0; i < SimulationConstants.FloorSampleCount; i++)
+        {
             SetHeight(bytes, i, depth);
+        }
+
         return bytes;
     }
 
@@ -61,18 +64,29 @@ internal static class TestWorld
         var palette = new uint[] { Hull, Ballast, Cabin };
         var cells = new ushort[width * height];
         for (int y = 0; y < height; y++)
+        {
             for (int x = 0; x < width; x++)
             {
                 bool edge = y == 0 || y == height - 1 || x == 0 || x == width - 1;
                 cells[y * width + x] = (ushort)(edge ? 0 : y == 1 ? 1 : 2);
             }
+        }
+
         var elements = new List<ShipElectricalElement>();
         if (electrical)
         {
             elements.Add(new(1, 2, Screw, ShipElectricalFlags.None, 0));
-            for (ushort x = 2; x < 10; x++) elements.Add(new(x, 2, Cable, ShipElectricalFlags.None, 0));
+            for (ushort x = 2; x < 10; x++)
+            {
+                elements.Add(new(x, 2, Cable, ShipElectricalFlags.None, 0));
+            }
+
             elements.Add(new(10, 2, Engine, ShipElectricalFlags.None, 0));
-            for (ushort y = 3; y < height - 3; y++) elements.Add(new(10, y, Cable, ShipElectricalFlags.None, 0));
+            for (ushort y = 3; y < height - 3; y++)
+            {
+                elements.Add(new(10, y, Cable, ShipElectricalFlags.None, 0));
+            }
+
             elements.Add(new(10, (ushort)(height - 3), Generator, ShipElectricalFlags.None, 0));
             elements.Add(new(11, (ushort)(height - 3), Telegraph, ShipElectricalFlags.Primary, 0));
             elements.Add(new(12, (ushort)(height - 3), Lamp, ShipElectricalFlags.None, 0));
@@ -92,11 +106,21 @@ internal static class TestWorld
         var cells = new ushort[width * height];
         Array.Fill(cells, ShipDefinition.EmptyCell);
         for (int y = 0; y < hull; y++)
+        {
             for (int x = 0; x < width; x++)
+            {
                 cells[y * width + x] = (ushort)(y == 0 || y == hull - 1 || x == 0 || x == width - 1 ? 0 : y == 1 ? 1 : 2);
+            }
+        }
+
         for (int y = hull; y < height; y++)
+        {
             for (int x = 8; x < 32; x++)
+            {
                 cells[y * width + x] = 3;
+            }
+        }
+
         return Build(width, height, 0.5f, palette, cells, [], []);
     }
 
@@ -111,7 +135,10 @@ internal static class TestWorld
     {
         var core = SimulationCore.Create(sessionId, StructuralJson, ElectricalJson, definition, FlatFloor());
         if (calmSea)
+        {
             core.SetEnvironment(EnvironmentParameters.Calm with { SwellHeight = 0f, SteadyWind = 0f });
+        }
+
         return core;
     }
 

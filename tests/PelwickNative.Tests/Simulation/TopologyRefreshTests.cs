@@ -86,8 +86,13 @@ public sealed class TopologyRefreshTests
         for (int tick = 0; tick < 240; tick++)
         {
             if (tick == 120)
+            {
                 for (int p = 0; p < ship.PointCount; p++)
+                {
                     if ((ship.Flags[ship.SlotOf[p]] & PointFlags.Burning) != 0) { ship.BurnOut(ship.SlotOf[p]); burntOut++; }
+                }
+            }
+
             core.Step(1);
             for (int p = 0; p < ship.PointCount; p++)
             {
@@ -116,7 +121,11 @@ public sealed class TopologyRefreshTests
         long broken = core.PrimaryShip.BrokenSpringCount;
         core.Enqueue(SimulationCommand.DestroyWithin(t.CentreX + 6f, t.BoundsMinY, 1.5f));
         core.Enqueue(SimulationCommand.Heat(houseLeft + 2f, t.BoundsMaxY - 0.5f, 1.2f, 900f));
-        for (int i = 0; i < 128; i++) core.Step(1);
+        for (int i = 0; i < 128; i++)
+        {
+            core.Step(1);
+        }
+
         Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(core.PrimaryShip.BrokenSpringCount > broken);
         Assert.True(core.PrimaryShip.Telemetry.BurningPointCount > 0);
@@ -126,7 +135,11 @@ public sealed class TopologyRefreshTests
     public void TheFirstBlastAndTheFirstFireOfAShipAllocateNothing()
     {
         // The code paths warmed on one world; the second world's ship then meets its first debris and its first heat.
-        using (var warm = TestWorld.Create(TestWorld.BargeWithDeckhouse(), calmSea: false)) BlastAndBurn(warm, ticks: 64);
+        using (var warm = TestWorld.Create(TestWorld.BargeWithDeckhouse(), calmSea: false))
+        {
+            BlastAndBurn(warm, ticks: 64);
+        }
+
         using var core = TestWorld.Create(TestWorld.BargeWithDeckhouse(), calmSea: false);
         core.StepPreparation(64, true);
         core.Step(1);
@@ -142,6 +155,9 @@ public sealed class TopologyRefreshTests
         var t = core.PrimaryShip.Telemetry;
         core.Enqueue(SimulationCommand.DestroyWithin(t.CentreX, t.BoundsMinY, 1.5f));
         core.Enqueue(SimulationCommand.Heat(t.BoundsMinX + 4.5f, t.BoundsMaxY - 0.5f, 1.2f, 900f));
-        for (int i = 0; i < ticks; i++) core.Step(1);
+        for (int i = 0; i < ticks; i++)
+        {
+            core.Step(1);
+        }
     }
 }

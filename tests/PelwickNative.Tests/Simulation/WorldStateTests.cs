@@ -90,7 +90,11 @@ public sealed class WorldStateTests
         foreach (var p in s.Plants)
         {
             Assert.Equal(-9f + OceanFloor.DefaultSiltThickness - 0.12f, p.BottomY, 4);
-            if (p.Scale != 0f) Assert.InRange(p.Scale, 1.4f * 0.999999f, 3f * 1.000001f);
+            if (p.Scale != 0f)
+            {
+                Assert.InRange(p.Scale, 1.4f * 0.999999f, 3f * 1.000001f);
+            }
+
             Assert.True(p.BottomY + 4f * p.Scale <= -2.999f);
         }
         Assert.Contains(s.Plants, p => p.Scale == 0f);

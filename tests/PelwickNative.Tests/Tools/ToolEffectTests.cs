@@ -1,5 +1,5 @@
-using PelwickNative.Simulation.Streams;
 using PelwickNative.Simulation.Effects;
+using PelwickNative.Simulation.Streams;
 using PelwickNative.Simulation.Tools;
 using static Divuvo.Native.NativeApi;
 

@@ -1,9 +1,9 @@
 using BenchmarkDotNet.Attributes;
+using Divuvo.Bench.Native.Events;
 using Divuvo.Engine.Input;
 using Divuvo.Host;
 using Divuvo.Native;
 using Divuvo.Tools;
-using Divuvo.Bench.Native.Events;
 
 namespace Divuvo.Bench.Host;
 

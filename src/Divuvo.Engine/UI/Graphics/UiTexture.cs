@@ -1,6 +1,6 @@
 using System.Numerics;
-using GpuContext = Divuvo.Engine.Graphics.GpuContext;
 using Raylib_cs;
+using GpuContext = Divuvo.Engine.Graphics.GpuContext;
 
 namespace Divuvo.Engine.UI.Graphics;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Divuvo.Framing;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.UI.Text;
+using Divuvo.Framing;
 using Raylib_cs;
 using static Divuvo.Native.NativeApi;
 

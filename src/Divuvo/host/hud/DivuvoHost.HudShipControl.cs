@@ -1,8 +1,8 @@
 using System.Globalization;
 using Divuvo.Common;
 using Divuvo.Engine.Logging;
-using Divuvo.Hud;
 using Divuvo.Engine.UI.Graphics;
+using Divuvo.Hud;
 using Divuvo.Hud.Panels;
 using Divuvo.Localisation;
 using Divuvo.Native;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Divuvo.Framing;
 using Divuvo.Engine.Graphics;
+using Divuvo.Framing;
 using Divuvo.Native;
 using Divuvo.Tools;
 

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Divuvo.Framing;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
+using Divuvo.Framing;
 using Raylib_cs;
 using static Divuvo.Native.NativeApi;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Divuvo.Framing;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Scene;
+using Divuvo.Framing;
 using Divuvo.Native;
 using Divuvo.Presentation;
 

@@ -1,9 +1,9 @@
 using System.Globalization;
 using Divuvo.Engine.Scene;
+using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
-using Divuvo.Engine.UI;
 using Divuvo.Hud.Widgets;
 using Divuvo.Native;
 using Divuvo.Tools;

@@ -1,10 +1,10 @@
 using System.Globalization;
 using Divuvo.Audio;
 using Divuvo.Engine.Scene;
+using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
-using Divuvo.Engine.UI;
 using Divuvo.Hud.Skin;
 using Divuvo.Hud.Widgets;
 using Divuvo.Native;

@@ -1,9 +1,9 @@
 using Divuvo.Audio;
 using Divuvo.Engine.Scene;
+using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
-using Divuvo.Engine.UI;
 using Divuvo.Host;
 using Divuvo.Hud.Ships;
 using Divuvo.Hud.Widgets;

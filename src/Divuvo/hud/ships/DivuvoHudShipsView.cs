@@ -4,9 +4,8 @@ using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Engine.UI.Widgets;
-using Divuvo.Localisation;
-
 using Divuvo.Hud.Widgets;
+using Divuvo.Localisation;
 
 namespace Divuvo.Hud.Ships;
 

@@ -21,7 +21,11 @@ public sealed partial class ShipyardCanvas
         {
             Edge a = canvas._edges[x], b = canvas._edges[y];
             int c = a.Top.CompareTo(b.Top);
-            if (c != 0) return c;
+            if (c != 0)
+            {
+                return c;
+            }
+
             c = MathF.Min(a.A.X, a.B.X).CompareTo(MathF.Min(b.A.X, b.B.X));
             return c != 0 ? c : x.CompareTo(y);
         }
@@ -47,7 +51,11 @@ public sealed partial class ShipyardCanvas
     public void Fill(Paint paint)
     {
         var polys = Polygons();
-        if (!Bounds(polys, out var box)) return;
+        if (!Bounds(polys, out var box))
+        {
+            return;
+        }
+
         _sink = Sink.Paint;
         _sinkPaint = paint;
         Rows(polys, box);
@@ -91,7 +99,11 @@ public sealed partial class ShipyardCanvas
     public static float[]? Coverage(int w, int h, List<Vector2[]> polys, out IntBox box)
     {
         var c = new ShipyardCanvas(w, h, false);
-        if (!c.Bounds(polys, out box)) return null;
+        if (!c.Bounds(polys, out box))
+        {
+            return null;
+        }
+
         var mask = new float[box.W * box.H];
         c._sink = Sink.Clip;
         c._sinkOut = mask;
@@ -109,17 +121,35 @@ public sealed partial class ShipyardCanvas
         {
             int k = i * 4;
             float a = _px[k + 3];
-            if (a <= 0.0005f) continue;
-            if (a == 1f) outPx[i] = new Rgba32(Byte(_px[k] * 255), Byte(_px[k + 1] * 255), Byte(_px[k + 2] * 255), 255);
-            else outPx[i] = new Rgba32(Byte(_px[k] / a * 255), Byte(_px[k + 1] / a * 255), Byte(_px[k + 2] / a * 255), Byte(a * 255));
+            if (a <= 0.0005f)
+            {
+                continue;
+            }
+
+            if (a == 1f)
+            {
+                outPx[i] = new Rgba32(Byte(_px[k] * 255), Byte(_px[k + 1] * 255), Byte(_px[k + 2] * 255), 255);
+            }
+            else
+            {
+                outPx[i] = new Rgba32(Byte(_px[k] / a * 255), Byte(_px[k + 1] / a * 255), Byte(_px[k + 2] / a * 255), Byte(a * 255));
+            }
         }
         return outPx;
     }
 
     internal static byte Byte(float v)
     {
-        if (v <= 0) return 0;
-        if (v >= 255) return 255;
+        if (v <= 0)
+        {
+            return 0;
+        }
+
+        if (v >= 255)
+        {
+            return 255;
+        }
+
         return (byte)MathF.Round(v, MidpointRounding.ToEven);
     }
 
@@ -127,7 +157,13 @@ public sealed partial class ShipyardCanvas
     {
         var list = new List<Vector2[]>(_path.Count);
         foreach (var sp in _path)
-            if (sp.Count >= 3) list.Add(sp.ToArray());
+        {
+            if (sp.Count >= 3)
+            {
+                list.Add(sp.ToArray());
+            }
+        }
+
         return list;
     }
 
@@ -135,15 +171,37 @@ public sealed partial class ShipyardCanvas
     {
         float minX = float.PositiveInfinity, maxX = float.NegativeInfinity, minY = float.PositiveInfinity, maxY = float.NegativeInfinity;
         foreach (var poly in polys)
+        {
             foreach (var p in poly)
             {
-                if (p.X < minX) minX = p.X;
-                if (p.X > maxX) maxX = p.X;
-                if (p.Y < minY) minY = p.Y;
-                if (p.Y > maxY) maxY = p.Y;
+                if (p.X < minX)
+                {
+                    minX = p.X;
+                }
+
+                if (p.X > maxX)
+                {
+                    maxX = p.X;
+                }
+
+                if (p.Y < minY)
+                {
+                    minY = p.Y;
+                }
+
+                if (p.Y > maxY)
+                {
+                    maxY = p.Y;
+                }
             }
+        }
+
         box = default;
-        if (!(minX <= maxX) || !(minY <= maxY)) return false;
+        if (!(minX <= maxX) || !(minY <= maxY))
+        {
+            return false;
+        }
+
         return BoxOf(minX, maxX, minY, maxY, out box);
     }
 
@@ -159,7 +217,11 @@ public sealed partial class ShipyardCanvas
     {
         int x0 = box.X, x1 = box.Right, y0 = box.Y, y1 = box.Bottom;
         int total = 0;
-        foreach (var p in polys) total += p.Length;
+        foreach (var p in polys)
+        {
+            total += p.Length;
+        }
+
         if (_edges.Length < total)
         {
             _edges = new Edge[2 * total];
@@ -172,10 +234,17 @@ public sealed partial class ShipyardCanvas
             for (int i = 0; i < poly.Length; i++)
             {
                 Vector2 a = poly[i == 0 ? poly.Length - 1 : i - 1], b = poly[i];
-                if (a.Y != b.Y && !float.IsNaN(a.Y) && !float.IsNaN(b.Y)) _edges[ne++] = new Edge(a, b);
+                if (a.Y != b.Y && !float.IsNaN(a.Y) && !float.IsNaN(b.Y))
+                {
+                    _edges[ne++] = new Edge(a, b);
+                }
             }
         }
-        for (int i = 0; i < ne; i++) _order[i] = i;
+        for (int i = 0; i < ne; i++)
+        {
+            _order[i] = i;
+        }
+
         _byTop ??= new ByTop(this);
         Array.Sort(_order, 0, ne, _byTop);
         float[] row = RowBuffer(x1 - x0 + 2);
@@ -184,10 +253,20 @@ public sealed partial class ShipyardCanvas
         bool prevValid = false, prevDelivered = false;
         for (int y = y0; y < y1; y++)
         {
-            while (next < ne && _edges[_order[next]].Top < y + 1) _active[activeN++] = _order[next++];
+            while (next < ne && _edges[_order[next]].Top < y + 1)
+            {
+                _active[activeN++] = _order[next++];
+            }
+
             int keep = 0;
             for (int i = 0; i < activeN; i++)
-                if (_edges[_active[i]].Bottom > y) _active[keep++] = _active[i];
+            {
+                if (_edges[_active[i]].Bottom > y)
+                {
+                    _active[keep++] = _active[i];
+                }
+            }
+
             activeN = keep;
             if (activeN < 2)
             {
@@ -203,8 +282,14 @@ public sealed partial class ShipyardCanvas
                 for (int i = 0; i < activeN; i++)
                 {
                     Edge e = _edges[_active[i]];
-                    if (e.A.Y <= s && s < e.B.Y) Hit(e.A.X + (e.B.X - e.A.X) * (s - e.A.Y) / (e.B.Y - e.A.Y), 1);
-                    else if (e.B.Y <= s && s < e.A.Y) Hit(e.A.X + (e.B.X - e.A.X) * (s - e.A.Y) / (e.B.Y - e.A.Y), -1);
+                    if (e.A.Y <= s && s < e.B.Y)
+                    {
+                        Hit(e.A.X + (e.B.X - e.A.X) * (s - e.A.Y) / (e.B.Y - e.A.Y), 1);
+                    }
+                    else if (e.B.Y <= s && s < e.A.Y)
+                    {
+                        Hit(e.A.X + (e.B.X - e.A.X) * (s - e.A.Y) / (e.B.Y - e.A.Y), -1);
+                    }
                 }
                 int need = n + 1 + _hn;
                 if (_sx.Length < need)
@@ -224,7 +309,11 @@ public sealed partial class ShipyardCanvas
 
             if (prevValid && SameAsPrevious(n))
             {
-                if (prevDelivered) Deliver(y, x0, x1, row);
+                if (prevDelivered)
+                {
+                    Deliver(y, x0, x1, row);
+                }
+
                 continue;
             }
 
@@ -258,32 +347,60 @@ public sealed partial class ShipyardCanvas
             _prevN = n;
             prevValid = true;
             prevDelivered = any;
-            if (any) Deliver(y, x0, x1, row);
+            if (any)
+            {
+                Deliver(y, x0, x1, row);
+            }
         }
     }
 
     private bool SameAsPrevious(int n)
     {
-        if (n != _prevN) return false;
+        if (n != _prevN)
+        {
+            return false;
+        }
+
         for (int i = 0; i < n; i++)
         {
-            if (_sd[i] != _pd[i]) return false;
+            if (_sd[i] != _pd[i])
+            {
+                return false;
+            }
+
             bool ha = float.IsNaN(_sx[i]), hb = float.IsNaN(_px2[i]);
-            if (ha != hb) return false;
-            if (!ha && _sx[i] != _px2[i]) return false;
+            if (ha != hb)
+            {
+                return false;
+            }
+
+            if (!ha && _sx[i] != _px2[i])
+            {
+                return false;
+            }
         }
         return true;
     }
 
     private void Deliver(int y, int x0, int x1, float[] row)
     {
-        if (_sink == Sink.Paint) PaintRow(y, x0, x1, row);
-        else ClipRow(y, x0, x1, row);
+        if (_sink == Sink.Paint)
+        {
+            PaintRow(y, x0, x1, row);
+        }
+        else
+        {
+            ClipRow(y, x0, x1, row);
+        }
     }
 
     private float[] RowBuffer(int n)
     {
-        if (_row.Length < n) _row = new float[Math.Max(n, 2 * _row.Length)];
+        if (_row.Length < n)
+        {
+            _row = new float[Math.Max(n, 2 * _row.Length)];
+        }
+
         return _row;
     }
 
@@ -313,7 +430,10 @@ public sealed partial class ShipyardCanvas
         for (int i = 1; i < _hn; i++)
         {
             sum += _hd[i - 1];
-            if (sum != 0) added |= AddSpan(row, _hx[i - 1], _hx[i], x0, x1);
+            if (sum != 0)
+            {
+                added |= AddSpan(row, _hx[i - 1], _hx[i], x0, x1);
+            }
         }
         return added;
     }
@@ -321,7 +441,11 @@ public sealed partial class ShipyardCanvas
     private static bool AddSpan(float[] row, float from, float to, int x0, int x1)
     {
         float left = MathF.Max(from, x0), right = MathF.Min(to, x1);
-        if (!(right > left)) return false;
+        if (!(right > left))
+        {
+            return false;
+        }
+
         int l = (int)MathF.Floor(left), r = (int)MathF.Floor(right);
         if (l == r)
         {
@@ -329,8 +453,16 @@ public sealed partial class ShipyardCanvas
             return true;
         }
         row[l - x0] += (l + 1 - left) * 0.25f;
-        for (int p = l + 1; p < r; p++) row[p - x0] += 0.25f;
-        if (r < x1) row[r - x0] += (right - r) * 0.25f;
+        for (int p = l + 1; p < r; p++)
+        {
+            row[p - x0] += 0.25f;
+        }
+
+        if (r < x1)
+        {
+            row[r - x0] += (right - r) * 0.25f;
+        }
+
         return true;
     }
 
@@ -339,7 +471,11 @@ public sealed partial class ShipyardCanvas
         int cx0 = x0, cx1 = x1;
         if (_clip != null)
         {
-            if (y < _clipBox.Y || y >= _clipBox.Bottom) return;
+            if (y < _clipBox.Y || y >= _clipBox.Bottom)
+            {
+                return;
+            }
+
             cx0 = Math.Max(cx0, _clipBox.X);
             cx1 = Math.Min(cx1, _clipBox.Right);
         }
@@ -349,20 +485,35 @@ public sealed partial class ShipyardCanvas
         for (int x = cx0; x < cx1; x++)
         {
             float c = MathF.Min(row[x - x0], 1f);
-            if (c <= 0) continue;
+            if (c <= 0)
+            {
+                continue;
+            }
+
             if (_clip != null)
             {
                 c *= _clip[(y - _clipBox.Y) * _clipBox.W + (x - _clipBox.X)];
-                if (c <= 0) continue;
+                if (c <= 0)
+                {
+                    continue;
+                }
             }
-            if (perPixel) colour = paint.At(x + 0.5f, y + 0.5f);
+            if (perPixel)
+            {
+                colour = paint.At(x + 0.5f, y + 0.5f);
+            }
+
             Blend(x, y, colour, Alpha * c * colour.A);
         }
     }
 
     private void Blend(int x, int y, ShipyardRgba colour, float alpha)
     {
-        if (alpha <= 0) return;
+        if (alpha <= 0)
+        {
+            return;
+        }
+
         int k = (y * W + x) * 4;
         float keep = 1 - alpha;
         _px[k] = colour.R * alpha + keep * _px[k];
@@ -374,7 +525,11 @@ public sealed partial class ShipyardCanvas
     private void ClipRow(int y, int x0, int x1, float[] row)
     {
         IntBox ob = _sinkOutBox;
-        if (y < ob.Y || y >= ob.Bottom) return;
+        if (y < ob.Y || y >= ob.Bottom)
+        {
+            return;
+        }
+
         int cx0 = Math.Max(x0, ob.X), cx1 = Math.Min(x1, ob.Right);
         for (int x = cx0; x < cx1; x++)
         {

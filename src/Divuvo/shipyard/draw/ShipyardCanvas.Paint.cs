@@ -28,11 +28,19 @@ public sealed partial class ShipyardCanvas
 
         public ShipyardRgba At(float x, float y)
         {
-            if (Stops == null) return Solid;
+            if (Stops == null)
+            {
+                return Solid;
+            }
+
             Vector2 d = P1 - P0;
             float t = ((x - P0.X) * d.X + (y - P0.Y) * d.Y) / MathF.Max(d.LengthSquared(), 0.000001f);
             t = Math.Clamp(t, 0f, 1f);
-            if (t <= Stops[0]) return Colors[0];
+            if (t <= Stops[0])
+            {
+                return Colors[0];
+            }
+
             for (int i = 0; i + 1 < Stops.Length; i++)
             {
                 if (t <= Stops[i + 1])

@@ -22,7 +22,11 @@ public sealed partial class ShipyardCanvas
     {
         float h = MathF.Max(width / 2, 0.05f);
         var lines = Polylines();
-        if (dash != null && dash.Length >= 2) lines = Dashed(lines, dash);
+        if (dash != null && dash.Length >= 2)
+        {
+            lines = Dashed(lines, dash);
+        }
+
         int n = (int)Math.Clamp(MathF.Ceiling(2 * h), 8, 24);
         var unit = UnitCircle[n] ??= Unit(n);
         var disc = _discs[n] ??= new Vector2[n];
@@ -35,7 +39,11 @@ public sealed partial class ShipyardCanvas
             {
                 Vector2 p = line[i - 1], q = line[i];
                 float len = Vector2.Distance(p, q);
-                if (len < 0.0001f) continue;
+                if (len < 0.0001f)
+                {
+                    continue;
+                }
+
                 Vector2 v = h * new Vector2(-(q.Y - p.Y), q.X - p.X) / len;
                 _quad[0] = p + v;
                 _quad[1] = q + v;
@@ -45,11 +53,18 @@ public sealed partial class ShipyardCanvas
             }
             foreach (var c in line)
             {
-                for (int i = 0; i < n; i++) disc[i] = c + h * unit[i];
+                for (int i = 0; i < n; i++)
+                {
+                    disc[i] = c + h * unit[i];
+                }
+
                 Piece(disc, ref any, ref box);
             }
         }
-        if (any) Composite(box, paint);
+        if (any)
+        {
+            Composite(box, paint);
+        }
     }
 
     private List<List<Vector2>> Polylines()
@@ -58,11 +73,22 @@ public sealed partial class ShipyardCanvas
         for (int i = 0; i < _path.Count; i++)
         {
             var sp = _path[i];
-            if (sp.Count == 0) continue;
+            if (sp.Count == 0)
+            {
+                continue;
+            }
+
             var copy = new List<Vector2>(sp.Count + 1);
             copy.AddRange(sp);
-            if (_closed[i] && sp.Count >= 2) copy.Add(sp[0]);
-            if (copy.Count >= 2) list.Add(copy);
+            if (_closed[i] && sp.Count >= 2)
+            {
+                copy.Add(sp[0]);
+            }
+
+            if (copy.Count >= 2)
+            {
+                list.Add(copy);
+            }
         }
         return list;
     }
@@ -78,7 +104,10 @@ public sealed partial class ShipyardCanvas
             period += pattern[i];
         }
         // An all-zero (or vanishingly short) pattern would never advance along the line.
-        if (!(period >= MinDashPeriod)) return lines;
+        if (!(period >= MinDashPeriod))
+        {
+            return lines;
+        }
 
         var outLines = new List<List<Vector2>>();
         foreach (var line in lines)
@@ -93,8 +122,15 @@ public sealed partial class ShipyardCanvas
                 float len = Vector2.Distance(p, q);
                 if (len <= remaining)
                 {
-                    if (on) cur.Add(q);
-                    else cur = [q];
+                    if (on)
+                    {
+                        cur.Add(q);
+                    }
+                    else
+                    {
+                        cur = [q];
+                    }
+
                     remaining -= len;
                     continue;
                 }
@@ -114,11 +150,21 @@ public sealed partial class ShipyardCanvas
                     on = !on;
                     left = len - used;
                 } while (left > remaining);
-                if (on) cur.Add(q);
-                else cur = [q];
+                if (on)
+                {
+                    cur.Add(q);
+                }
+                else
+                {
+                    cur = [q];
+                }
+
                 remaining -= left;
             }
-            if (on && cur.Count >= 2) outLines.Add(cur);
+            if (on && cur.Count >= 2)
+            {
+                outLines.Add(cur);
+            }
         }
         return outLines;
     }
@@ -136,7 +182,11 @@ public sealed partial class ShipyardCanvas
 
     private void Piece(Vector2[] points, ref bool any, ref IntBox box)
     {
-        if (!CoverOne(points, out var b)) return;
+        if (!CoverOne(points, out var b))
+        {
+            return;
+        }
+
         box = any ? Union(box, b) : b;
         any = true;
     }
@@ -155,13 +205,32 @@ public sealed partial class ShipyardCanvas
             float x = points[i].X, y = points[i].Y;
             _vx[i] = x;
             _vy[i] = y;
-            if (x < minX) minX = x;
-            if (x > maxX) maxX = x;
-            if (y < minY) minY = y;
-            if (y > maxY) maxY = y;
+            if (x < minX)
+            {
+                minX = x;
+            }
+
+            if (x > maxX)
+            {
+                maxX = x;
+            }
+
+            if (y < minY)
+            {
+                minY = y;
+            }
+
+            if (y > maxY)
+            {
+                maxY = y;
+            }
         }
         box = default;
-        if (!(minX <= maxX) || !(minY <= maxY) || !BoxOf(minX, maxX, minY, maxY, out box)) return false;
+        if (!(minX <= maxX) || !(minY <= maxY) || !BoxOf(minX, maxX, minY, maxY, out box))
+        {
+            return false;
+        }
+
         int bx0 = box.X, bx1 = box.Right;
         float[] row = RowBuffer(box.W + 2);
         for (int y = box.Y; y < box.Bottom; y++)
@@ -176,21 +245,47 @@ public sealed partial class ShipyardCanvas
                 {
                     int j = i == 0 ? n - 1 : i - 1;
                     float ay = _vy[j], by = _vy[i];
-                    if (ay <= s && s < by) Hit(_vx[j] + (_vx[i] - _vx[j]) * (s - ay) / (by - ay), 1);
-                    else if (by <= s && s < ay) Hit(_vx[j] + (_vx[i] - _vx[j]) * (s - ay) / (by - ay), -1);
+                    if (ay <= s && s < by)
+                    {
+                        Hit(_vx[j] + (_vx[i] - _vx[j]) * (s - ay) / (by - ay), 1);
+                    }
+                    else if (by <= s && s < ay)
+                    {
+                        Hit(_vx[j] + (_vx[i] - _vx[j]) * (s - ay) / (by - ay), -1);
+                    }
                 }
-                if (_hn == 2) any |= AddSpan(row, _hx[0], _hx[1], bx0, bx1);
-                else any |= Spans(row, bx0, bx1);
+                if (_hn == 2)
+                {
+                    any |= AddSpan(row, _hx[0], _hx[1], bx0, bx1);
+                }
+                else
+                {
+                    any |= Spans(row, bx0, bx1);
+                }
             }
-            if (!any) continue;
+            if (!any)
+            {
+                continue;
+            }
+
             int baseIdx = y * W;
             for (int x = bx0; x < bx1; x++)
             {
                 float v = MathF.Min(row[x - bx0], 1f);
-                if (v > _cov[baseIdx + x]) _cov[baseIdx + x] = v;
+                if (v > _cov[baseIdx + x])
+                {
+                    _cov[baseIdx + x] = v;
+                }
             }
-            if (bx0 < _covL[y]) _covL[y] = bx0;
-            if (bx1 > _covR[y]) _covR[y] = bx1;
+            if (bx0 < _covL[y])
+            {
+                _covL[y] = bx0;
+            }
+
+            if (bx1 > _covR[y])
+            {
+                _covR[y] = bx1;
+            }
         }
         return true;
     }
@@ -209,7 +304,11 @@ public sealed partial class ShipyardCanvas
             int x0 = Math.Max(box.X, _covL[y]), x1 = Math.Min(box.Right, _covR[y]);
             _covL[y] = int.MaxValue;
             _covR[y] = -1;
-            if (x1 <= x0) continue;
+            if (x1 <= x0)
+            {
+                continue;
+            }
+
             bool perPixel = paint.Stops != null && !paint.Vertical;
             ShipyardRgba colour = paint.Stops == null ? paint.Solid : paint.At(box.X + 0.5f, y + 0.5f);
             bool rowInClip = _clip == null || (y >= _clipBox.Y && y < _clipBox.Bottom);
@@ -217,15 +316,31 @@ public sealed partial class ShipyardCanvas
             for (int x = x0; x < x1; x++)
             {
                 float c = _cov[baseIdx + x];
-                if (c <= 0) continue;
+                if (c <= 0)
+                {
+                    continue;
+                }
+
                 _cov[baseIdx + x] = 0;
                 if (_clip != null)
                 {
-                    if (!rowInClip || x < _clipBox.X || x >= _clipBox.Right) continue;
+                    if (!rowInClip || x < _clipBox.X || x >= _clipBox.Right)
+                    {
+                        continue;
+                    }
+
                     c *= _clip[(y - _clipBox.Y) * _clipBox.W + (x - _clipBox.X)];
                 }
-                if (c <= 0) continue;
-                if (perPixel) colour = paint.At(x + 0.5f, y + 0.5f);
+                if (c <= 0)
+                {
+                    continue;
+                }
+
+                if (perPixel)
+                {
+                    colour = paint.At(x + 0.5f, y + 0.5f);
+                }
+
                 Blend(x, y, colour, Alpha * c * colour.A);
             }
         }

@@ -45,7 +45,11 @@ public sealed partial class ShipyardCanvas
 
     public void Restore()
     {
-        if (_saved.Count == 0) return;
+        if (_saved.Count == 0)
+        {
+            return;
+        }
+
         var s = _saved.Pop();
         _clip = s.Clip;
         _clipBox = s.ClipBox;
@@ -104,7 +108,11 @@ public sealed partial class ShipyardCanvas
 
     public void Close()
     {
-        if (_sub == null) return;
+        if (_sub == null)
+        {
+            return;
+        }
+
         _closed[^1] = true;
         Vector2 first = _sub[0];
         StartSub(first);
@@ -145,7 +153,11 @@ public sealed partial class ShipyardCanvas
     public void Ellipse(float cx, float cy, float rx, float ry, float a0, float a1)
     {
         float sweep = a1 - a0;
-        if (sweep <= 0) sweep += 2 * MathF.PI;
+        if (sweep <= 0)
+        {
+            sweep += 2 * MathF.PI;
+        }
+
         bool full = sweep >= 2 * MathF.PI - 0.0001f;
         int n = (int)Math.Clamp(MathF.Ceiling(sweep * MathF.Max(rx, ry) * MathF.Max(MathF.Abs(_a), MathF.Abs(_d)) / 3f), 8, 64);
         for (int i = 0; i <= n; i++)
@@ -154,12 +166,24 @@ public sealed partial class ShipyardCanvas
             float px = cx + rx * MathF.Cos(th), py = cy + ry * MathF.Sin(th);
             if (i == 0)
             {
-                if (!full && _sub != null && _sub.Count > 0) LineTo(px, py);
-                else MoveTo(px, py);
+                if (!full && _sub != null && _sub.Count > 0)
+                {
+                    LineTo(px, py);
+                }
+                else
+                {
+                    MoveTo(px, py);
+                }
             }
-            else LineTo(px, py);
+            else
+            {
+                LineTo(px, py);
+            }
         }
-        if (full) Close();
+        if (full)
+        {
+            Close();
+        }
     }
 
     public void Circle(float cx, float cy, float r) => Ellipse(cx, cy, r, r, 0, 2 * MathF.PI);
@@ -171,22 +195,38 @@ public sealed partial class ShipyardCanvas
 
     public Paint Linear(float x0, float y0, float x1, float y1, params (float Offset, ShipyardRgba Colour)[] stops)
     {
-        if (stops.Length == 0) throw new ArgumentException("A shipyard gradient needs at least one stop", nameof(stops));
+        if (stops.Length == 0)
+        {
+            throw new ArgumentException("A shipyard gradient needs at least one stop", nameof(stops));
+        }
+
         var offs = new float[stops.Length];
         var cols = new ShipyardRgba[stops.Length];
-        for (int i = 0; i < stops.Length; i++) (offs[i], cols[i]) = stops[i];
+        for (int i = 0; i < stops.Length; i++)
+        {
+            (offs[i], cols[i]) = stops[i];
+        }
+
         return new Paint(T(x0, y0), T(x1, y1), offs, cols);
     }
 
     /// <summary>"#RRGGBB" with the given alpha; white with that alpha for anything else.</summary>
     public static ShipyardRgba Hex(string? s, float alpha)
     {
-        if (s == null || s.Length < 7 || s[0] != '#') return new ShipyardRgba(1, 1, 1, alpha);
+        if (s == null || s.Length < 7 || s[0] != '#')
+        {
+            return new ShipyardRgba(1, 1, 1, alpha);
+        }
+
         uint v = 0;
         for (int i = 1; i <= 6; i++)
         {
             int d = HexDigit(s[i]);
-            if (d < 0) return new ShipyardRgba(1, 1, 1, alpha);
+            if (d < 0)
+            {
+                return new ShipyardRgba(1, 1, 1, alpha);
+            }
+
             v = (v << 4) | (uint)d;
         }
         return new ShipyardRgba(((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f, alpha);

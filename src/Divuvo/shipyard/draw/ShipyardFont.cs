@@ -35,28 +35,50 @@ public static partial class ShipyardFont
     {
         var v = new sbyte[128];
         Array.Fill(v, (sbyte)-1);
-        for (int i = 0; i < Alphabet.Length; i++) v[Alphabet[i]] = (sbyte)i;
+        for (int i = 0; i < Alphabet.Length; i++)
+        {
+            v[Alphabet[i]] = (sbyte)i;
+        }
+
         return v;
     }
 
     private static void Load()
     {
-        if (Volatile.Read(ref _glyphs) != null) return;
+        if (Volatile.Read(ref _glyphs) != null)
+        {
+            return;
+        }
+
         lock (Gate)
         {
-            if (_glyphs != null) return;
+            if (_glyphs != null)
+            {
+                return;
+            }
+
             var map = new Dictionary<char, int>(CharList.Length);
             for (int i = 0; i < CharList.Length; i++)
             {
                 int g = N2(GlyphIndex, 2 * i);
-                if (g != NoGlyph) map[CharList[i]] = g;
+                if (g != NoGlyph)
+                {
+                    map[CharList[i]] = g;
+                }
             }
             string[] records = GlyphRecords.Split('|');
             var glyphs = new Glyph[records.Length];
-            for (int k = 0; k < records.Length; k++) glyphs[k] = ParseGlyph(records[k]);
+            for (int k = 0; k < records.Length; k++)
+            {
+                glyphs[k] = ParseGlyph(records[k]);
+            }
+
             var kern = new Dictionary<int, int>(KerningList.Length / 6);
             for (int at = 0; at + 6 <= KerningList.Length; at += 6)
+            {
                 kern[(N2(KerningList, at) << 16) | N2(KerningList, at + 2)] = N2(KerningList, at + 4) * 2 - 4096;
+            }
+
             _map = map;
             _kern = kern;
             // Published last, with release semantics, so a reader that sees it sees the other two whole.
@@ -67,7 +89,11 @@ public static partial class ShipyardFont
     private static Glyph ParseGlyph(string r)
     {
         var g = new Glyph { Advance = r.Length >= 2 ? N2(r, 0) * 2 : 0 };
-        if (r.Length <= 2) return g;
+        if (r.Length <= 2)
+        {
+            return g;
+        }
+
         if (r[2] == '@')
         {
             int n = (r.Length - 3) / 6;
@@ -83,7 +109,11 @@ public static partial class ShipyardFont
         }
         string[] contours = r[2..].Split(' ');
         int total = 0;
-        foreach (var c in contours) total += c.Length / 4;
+        foreach (var c in contours)
+        {
+            total += c.Length / 4;
+        }
+
         g.X = new short[total];
         g.Y = new short[total];
         g.On = new bool[total];
@@ -113,7 +143,11 @@ public static partial class ShipyardFont
     private static int Digit(char c)
     {
         int v = c < 128 ? DigitValue[c] : -1;
-        if (v < 0) throw new FormatException("Shipyard font data holds a character outside its digit alphabet");
+        if (v < 0)
+        {
+            throw new FormatException("Shipyard font data holds a character outside its digit alphabet");
+        }
+
         return v;
     }
 
@@ -121,14 +155,26 @@ public static partial class ShipyardFont
     public static float Width(string? text)
     {
         Load();
-        if (string.IsNullOrEmpty(text)) return 0;
+        if (string.IsNullOrEmpty(text))
+        {
+            return 0;
+        }
+
         var map = _map!;
         var glyphs = _glyphs!;
         int pen = 0, prev = -1;
         foreach (char ch in text)
         {
-            if (!map.TryGetValue(ch, out int g)) continue;
-            if (prev >= 0 && _kern!.TryGetValue((prev << 16) | g, out int k)) pen += k;
+            if (!map.TryGetValue(ch, out int g))
+            {
+                continue;
+            }
+
+            if (prev >= 0 && _kern!.TryGetValue((prev << 16) | g, out int k))
+            {
+                pen += k;
+            }
+
             pen += glyphs[g].Advance;
             prev = g;
         }
@@ -139,15 +185,27 @@ public static partial class ShipyardFont
     public static float Outline(ShipyardCanvas canvas, string? text, float x, float y, float em, float sx)
     {
         Load();
-        if (string.IsNullOrEmpty(text)) return 0;
+        if (string.IsNullOrEmpty(text))
+        {
+            return 0;
+        }
+
         float s = em / 2048f;
         var map = _map!;
         var glyphs = _glyphs!;
         int pen = 0, prev = -1;
         foreach (char ch in text)
         {
-            if (!map.TryGetValue(ch, out int g)) continue;
-            if (prev >= 0 && _kern!.TryGetValue((prev << 16) | g, out int k)) pen += k;
+            if (!map.TryGetValue(ch, out int g))
+            {
+                continue;
+            }
+
+            if (prev >= 0 && _kern!.TryGetValue((prev << 16) | g, out int k))
+            {
+                pen += k;
+            }
+
             Draw(canvas, g, x + s * pen * sx, y, s * sx, s, 0, 0, 0);
             pen += glyphs[g].Advance;
             prev = g;
@@ -158,20 +216,35 @@ public static partial class ShipyardFont
     private static void Draw(ShipyardCanvas canvas, int gi, float x, float y, float kx, float ky, float dx, float dy, int depth)
     {
         var glyphs = _glyphs!;
-        if ((uint)gi >= (uint)glyphs.Length || depth > MaxDepth) return;
+        if ((uint)gi >= (uint)glyphs.Length || depth > MaxDepth)
+        {
+            return;
+        }
+
         var g = glyphs[gi];
         if (g.Parts != null)
         {
             for (int i = 0; i + 2 < g.Parts.Length; i += 3)
+            {
                 Draw(canvas, g.Parts[i], x, y, kx, ky, dx + g.Parts[i + 1], dy + g.Parts[i + 2], depth + 1);
+            }
+
             return;
         }
-        if (g.Ends == null) return;
+        if (g.Ends == null)
+        {
+            return;
+        }
+
         int first = 0;
         foreach (int end in g.Ends)
         {
             int n = end - first + 1;
-            if (n >= 2) Contour(canvas, g, first, n, x, y, kx, ky, dx, dy);
+            if (n >= 2)
+            {
+                Contour(canvas, g, first, n, x, y, kx, ky, dx, dy);
+            }
+
             first = end + 1;
         }
     }
@@ -182,7 +255,10 @@ public static partial class ShipyardFont
         float Py(int i) => y - ky * (dy + g.Y![i]);
         int onAt = -1;
         for (int i = 0; i < n; i++)
+        {
             if (g.On![first + i]) { onAt = i; break; }
+        }
+
         float sx, sy;
         int walk;
         if (onAt >= 0)
@@ -206,19 +282,34 @@ public static partial class ShipyardFont
             float px = Px(i), py = Py(i);
             if (g.On![i])
             {
-                if (pending) canvas.QuadTo(cx, cy, px, py);
-                else canvas.LineTo(px, py);
+                if (pending)
+                {
+                    canvas.QuadTo(cx, cy, px, py);
+                }
+                else
+                {
+                    canvas.LineTo(px, py);
+                }
+
                 pending = false;
             }
             else
             {
-                if (pending) canvas.QuadTo(cx, cy, (cx + px) / 2, (cy + py) / 2);
+                if (pending)
+                {
+                    canvas.QuadTo(cx, cy, (cx + px) / 2, (cy + py) / 2);
+                }
+
                 cx = px;
                 cy = py;
                 pending = true;
             }
         }
-        if (pending) canvas.QuadTo(cx, cy, sx, sy);
+        if (pending)
+        {
+            canvas.QuadTo(cx, cy, sx, sy);
+        }
+
         canvas.Close();
     }
 }

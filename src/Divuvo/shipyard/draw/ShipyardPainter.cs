@@ -11,7 +11,11 @@ public static class ShipyardPainter
 
     public static byte[] Paint(ShipyardGrid grid, out int width, out int height, int px, PaintFor purpose, double waterRow)
     {
-        if (px < 1) throw new ArgumentOutOfRangeException(nameof(px), "Shipyard picture needs at least one pixel per cell");
+        if (px < 1)
+        {
+            throw new ArgumentOutOfRangeException(nameof(px), "Shipyard picture needs at least one pixel per cell");
+        }
+
         width = px * grid.Width;
         height = px * grid.Height;
         var rgba = new byte[width * height * 4];
@@ -22,13 +26,23 @@ public static class ShipyardPainter
 
     public static void PaintInto(ShipyardGrid grid, byte[] rgba, bool[] edge, int px, PaintFor purpose, double waterRow, bool bleed)
     {
-        if (px < 1) throw new ArgumentOutOfRangeException(nameof(px), "Shipyard picture needs at least one pixel per cell");
+        if (px < 1)
+        {
+            throw new ArgumentOutOfRangeException(nameof(px), "Shipyard picture needs at least one pixel per cell");
+        }
+
         int width = px * grid.Width, height = px * grid.Height;
         if (rgba == null || edge == null || rgba.Length != 4 * width * height || edge.Length != width * height)
+        {
             throw new ArgumentException("Shipyard picture buffers");
+        }
+
         Array.Clear(rgba);
         Array.Clear(edge);
-        if (width == 0 || height == 0) return;
+        if (width == 0 || height == 0)
+        {
+            return;
+        }
 
         int gw = grid.Width, gh = grid.Height;
         var top = new int[256];
@@ -37,21 +51,37 @@ public static class ShipyardPainter
         Array.Fill(bottom, -1);
         for (int i = 0; i < grid.Count; i++)
         {
-            if (grid.Mat[i] == 0) continue;
+            if (grid.Mat[i] == 0)
+            {
+                continue;
+            }
+
             int p = grid.Part[i], v = i / gw;
-            if (v < top[p]) top[p] = v;
-            if (v > bottom[p]) bottom[p] = v;
+            if (v < top[p])
+            {
+                top[p] = v;
+            }
+
+            if (v > bottom[p])
+            {
+                bottom[p] = v;
+            }
         }
         int deck = grid.PartKey("deck"), hull = grid.PartKey("hull"), bow = grid.PartKey("bow"), super = grid.PartKey("super");
         var deckTop = new int[gw];
         Array.Fill(deckTop, -1);
         if (deck >= 0)
+        {
             for (int u = 0; u < gw; u++)
+            {
                 for (int v = 0; v < gh; v++)
                 {
                     int i = u + v * gw;
                     if (grid.Mat[i] != 0 && grid.Part[i] == deck) { deckTop[u] = v; break; }
                 }
+            }
+        }
+
         int c0 = Math.Max(0, gh - ShipyardGrid.RowsBefore22Oct);
         bool hasWater = !double.IsNaN(waterRow);
         int B = Math.Max(2, px / 8);
@@ -59,7 +89,11 @@ public static class ShipyardPainter
         for (int i = 0; i < grid.Count; i++)
         {
             var m = (ShipyardMat)grid.Mat[i];
-            if (m == ShipyardMat.None) continue;
+            if (m == ShipyardMat.None)
+            {
+                continue;
+            }
+
             int p = grid.Part[i], u = i % gw, v = i / gw, X = u * px, Y = v * px;
             bool hullish = p == hull || p == bow;
             bool twoTone = hasWater && hullish && grid.Col[i] == 0 && grid.Tone[i] <= 1;
@@ -70,7 +104,10 @@ public static class ShipyardPainter
                 upper = part == null ? ShipyardGrid.MissingPartColour : (part.Painted ? part.Paint : part.Main) & 0xFFFFFF;
                 lower = part != null && part.Trims.Length > 0 ? part.Trims[0] & 0xFFFFFF : upper;
             }
-            else upper = lower = grid.PaintOf(i);
+            else
+            {
+                upper = lower = grid.PaintOf(i);
+            }
 
             float span = bottom[p] - top[p] + 1;
             for (int j = 0; j < px; j++)
@@ -87,18 +124,36 @@ public static class ShipyardPainter
                 case ShipyardMat.Steel:
                 {
                     int f = v + 4 * gh - c0;
-                    if ((f & 1) != 0) Mul(rgba, width, X, Y + px - B, px, B, 0.86f);
-                    if ((u + 2 * ((f / 2) % 2)) % 4 == 0) Mul(rgba, width, X, Y, B, px, 0.86f);
-                    break;
+                    if ((f & 1) != 0)
+                        {
+                            Mul(rgba, width, X, Y + px - B, px, B, 0.86f);
+                        }
+
+                        if ((u + 2 * ((f / 2) % 2)) % 4 == 0)
+                        {
+                            Mul(rgba, width, X, Y, B, px, 0.86f);
+                        }
+
+                        break;
                 }
                 case ShipyardMat.Wood:
                     Mul(rgba, width, X, Y + px / 2 - B / 2, px, B, 0.78f);
                     Mul(rgba, width, X, Y + px - B, px, B, 0.78f);
-                    if ((u + 2 * (v - c0)) % 4 == 0) Mul(rgba, width, X, Y, B, px / 2, 0.78f);
+                    if ((u + 2 * (v - c0)) % 4 == 0)
+                    {
+                        Mul(rgba, width, X, Y, B, px / 2, 0.78f);
+                    }
+
                     break;
                 case ShipyardMat.Glass:
                     if (px > 4)
-                        for (int j = 0; j <= px - 5; j++) Tint(rgba, width, X + 3 + j / 2, Y + px - 4 - j, B, B, White, 0.55f);
+                    {
+                        for (int j = 0; j <= px - 5; j++)
+                        {
+                            Tint(rgba, width, X + 3 + j / 2, Y + px - 4 - j, B, B, White, 0.55f);
+                        }
+                    }
+
                     break;
                 case ShipyardMat.Rubber:
                     Tint(rgba, width, X + px / 6, Y + px / 5, 2 * px / 3, B, White, 0.55f);
@@ -129,28 +184,45 @@ public static class ShipyardPainter
                 bool qualifies = twoTone ? v + 1 <= waterRow - 0.35 : grid.Tone[i] == 0;
                 int below = v - deckTop[u];
                 if (qualifies && (below == 1 || below == 2) && ((u + v - c0) & 1) == 0)
+                {
                     Disc(rgba, width, X + px / 2, Y + px / 2, Math.Max(2, px / 5), 0xFFE9AA);
+                }
             }
             if (m != ShipyardMat.Glass && (u & 1) == 0 && super >= 0 && p == super && grid.Filled(u, v - 1))
+            {
                 Fill(rgba, width, X + px / 5, Y + px / 3, 3 * px / 5, px / 3, 0x283848, 255);
+            }
+
             if (twoTone && m == ShipyardMat.Steel)
+            {
                 for (int j = 0; j < px; j++)
                 {
                     double r = v + (j + 0.5) / px;
-                    if (r >= waterRow - 0.1 - 2.0 / px && r < waterRow - 0.1) Fill(rgba, width, X, Y + j, px, 1, 0xF1ECE2, 255);
+                    if (r >= waterRow - 0.1 - 2.0 / px && r < waterRow - 0.1)
+                    {
+                        Fill(rgba, width, X, Y + j, px, 1, 0xF1ECE2, 255);
+                    }
                 }
+            }
         }
 
         Cut(grid, rgba, edge, width, px, hull, bow, deck);
         Outline(grid, rgba, edge, width, px, purpose, hull, bow, deck);
         for (int k = 0; k < edge.Length; k++)
         {
-            if (!edge[k] || rgba[4 * k + 3] == 0) continue;
+            if (!edge[k] || rgba[4 * k + 3] == 0)
+            {
+                continue;
+            }
+
             rgba[4 * k] = (byte)(rgba[4 * k] * 0.55f);
             rgba[4 * k + 1] = (byte)(rgba[4 * k + 1] * 0.55f);
             rgba[4 * k + 2] = (byte)(rgba[4 * k + 2] * 0.55f);
         }
-        if (bleed) Bleed(rgba, width, height, 8);
+        if (bleed)
+        {
+            Bleed(rgba, width, height, 8);
+        }
     }
 
     private static int Rows(byte[] rgba, int width) => rgba.Length / 4 / width;
@@ -160,6 +232,7 @@ public static class ShipyardPainter
         int x0 = Math.Max(0, x), x1 = Math.Min(width, x + w), y0 = Math.Max(0, y), y1 = Math.Min(Rows(rgba, width), y + h);
         byte r = (byte)(rgb >> 16), g = (byte)(rgb >> 8), b = (byte)rgb;
         for (int yy = y0; yy < y1; yy++)
+        {
             for (int xx = x0; xx < x1; xx++)
             {
                 int k = 4 * (yy * width + xx);
@@ -168,12 +241,14 @@ public static class ShipyardPainter
                 rgba[k + 2] = b;
                 rgba[k + 3] = a;
             }
+        }
     }
 
     private static void Mul(byte[] rgba, int width, int x, int y, int w, int h, float f)
     {
         int x0 = Math.Max(0, x), x1 = Math.Min(width, x + w), y0 = Math.Max(0, y), y1 = Math.Min(Rows(rgba, width), y + h);
         for (int yy = y0; yy < y1; yy++)
+        {
             for (int xx = x0; xx < x1; xx++)
             {
                 int k = 4 * (yy * width + xx);
@@ -181,6 +256,7 @@ public static class ShipyardPainter
                 rgba[k + 1] = (byte)(rgba[k + 1] * f);
                 rgba[k + 2] = (byte)(rgba[k + 2] * f);
             }
+        }
     }
 
     private static void Tint(byte[] rgba, int width, int x, int y, int w, int h, uint rgb, float t)
@@ -188,6 +264,7 @@ public static class ShipyardPainter
         int x0 = Math.Max(0, x), x1 = Math.Min(width, x + w), y0 = Math.Max(0, y), y1 = Math.Min(Rows(rgba, width), y + h);
         int tr = (int)(rgb >> 16) & 0xFF, tg = (int)(rgb >> 8) & 0xFF, tb = (int)rgb & 0xFF;
         for (int yy = y0; yy < y1; yy++)
+        {
             for (int xx = x0; xx < x1; xx++)
             {
                 int k = 4 * (yy * width + xx);
@@ -195,23 +272,34 @@ public static class ShipyardPainter
                 rgba[k + 1] = (byte)(rgba[k + 1] + (tg - rgba[k + 1]) * t);
                 rgba[k + 2] = (byte)(rgba[k + 2] + (tb - rgba[k + 2]) * t);
             }
+        }
     }
 
     private static void Disc(byte[] rgba, int width, int cx, int cy, int rad, uint rgb)
     {
         int rows = Rows(rgba, width);
         for (int i = -rad; i <= rad; i++)
+        {
             for (int j = -rad; j <= rad; j++)
             {
-                if (i * i + j * j > rad * rad) continue;
+                if (i * i + j * j > rad * rad)
+                {
+                    continue;
+                }
+
                 int x = cx + j, y = cy + i;
-                if (x < 0 || y < 0 || x >= width || y >= rows) continue;
+                if (x < 0 || y < 0 || x >= width || y >= rows)
+                {
+                    continue;
+                }
+
                 int k = 4 * (y * width + x);
                 rgba[k] = (byte)(rgb >> 16);
                 rgba[k + 1] = (byte)(rgb >> 8);
                 rgba[k + 2] = (byte)rgb;
                 rgba[k + 3] = 255;
             }
+        }
     }
 
     internal static uint Scale(uint rgb, float k)
@@ -227,9 +315,17 @@ public static class ShipyardPainter
 
     private static int Cuts(ShipyardGrid grid, int i, int px, int hull, int bow, int deck, Span<(int Sx, int Sy, int Size)> cuts)
     {
-        if (grid.Mat[i] == 0) return 0;
+        if (grid.Mat[i] == 0)
+        {
+            return 0;
+        }
+
         int p = grid.Part[i];
-        if (p != deck && p != hull && p != bow) return 0;
+        if (p != deck && p != hull && p != bow)
+        {
+            return 0;
+        }
+
         int u = i % grid.Width, v = i / grid.Width;
         bool up = grid.Filled(u, v - 1), down = grid.Filled(u, v + 1), left = grid.Filled(u - 1, v), right = grid.Filled(u + 1, v);
         int empty = (up ? 0 : 1) + (down ? 0 : 1) + (left ? 0 : 1) + (right ? 0 : 1);
@@ -260,9 +356,19 @@ public static class ShipyardPainter
 
     private static bool ColumnEmpty(ShipyardGrid grid, int c)
     {
-        if (c < 0 || c >= grid.Width) return true;
+        if (c < 0 || c >= grid.Width)
+        {
+            return true;
+        }
+
         for (int r = 0; r < grid.Height; r++)
-            if (grid.Mat[c + r * grid.Width] != 0) return false;
+        {
+            if (grid.Mat[c + r * grid.Width] != 0)
+            {
+                return false;
+            }
+        }
+
         return true;
     }
 
@@ -278,18 +384,32 @@ public static class ShipyardPainter
         for (int i = 0; i < grid.Count; i++)
         {
             int n = Cuts(grid, i, px, hull, bow, deck, cuts);
-            if (n == 0) continue;
+            if (n == 0)
+            {
+                continue;
+            }
+
             int X = i % grid.Width * px, Y = i / grid.Width * px;
             for (int y = 0; y < px; y++)
+            {
                 for (int x = 0; x < px; x++)
+                {
                     for (int c = 0; c < n; c++)
                     {
                         var (sx, sy, size) = cuts[c];
                         Dist(x, y, px, sx, sy, out int a, out int b);
                         int d = a + b, k = (Y + y) * width + X + x;
-                        if (d <= size - 2) rgba[4 * k + 3] = 0;
-                        else if (d <= size + 1) edge[k] = true;
+                        if (d <= size - 2)
+                        {
+                            rgba[4 * k + 3] = 0;
+                        }
+                        else if (d <= size + 1)
+                        {
+                            edge[k] = true;
+                        }
                     }
+                }
+            }
         }
     }
 
@@ -299,13 +419,21 @@ public static class ShipyardPainter
         Span<(int Sx, int Sy, int Size)> cuts = stackalloc (int, int, int)[2];
         for (int i = 0; i < grid.Count; i++)
         {
-            if (grid.Mat[i] == 0) continue;
+            if (grid.Mat[i] == 0)
+            {
+                continue;
+            }
+
             int n = Cuts(grid, i, px, hull, bow, deck, cuts);
             int u = i % grid.Width, v = i / grid.Width, X = u * px, Y = v * px;
             for (int side = 0; side < 4; side++)
             {
                 int nu = side == 2 ? u - 1 : side == 3 ? u + 1 : u, nv = side == 0 ? v - 1 : side == 1 ? v + 1 : v;
-                if (grid.Filled(nu, nv)) continue;
+                if (grid.Filled(nu, nv))
+                {
+                    continue;
+                }
+
                 int sx = 0, sy = 0;
                 if (n == 1)
                 {
@@ -313,15 +441,22 @@ public static class ShipyardPainter
                     bool draw = side <= 1
                         ? grid.Filled(u - sx, v) && !grid.Filled(u - sx, side == 0 ? v - 1 : v + 1)
                         : grid.Filled(u, v - sy) && !grid.Filled(side == 2 ? u - 1 : u + 1, v - sy);
-                    if (!draw) continue;
+                    if (!draw)
+                    {
+                        continue;
+                    }
                 }
                 for (int k = 0; k < depth && k < px; k++)
+                {
                     for (int l = 0; l < px; l++)
                     {
                         if (n == 1)
                         {
                             int along = side <= 1 ? (sx < 1 ? l : px - 1 - l) : (sy < 1 ? l : px - 1 - l);
-                            if (along < px / 2) continue;
+                            if (along < px / 2)
+                            {
+                                continue;
+                            }
                         }
                         int x, y;
                         switch (side)
@@ -332,9 +467,16 @@ public static class ShipyardPainter
                             default: x = px - 1 - k; y = l; break;
                         }
                         int at = (Y + y) * width + X + x;
-                        if (k < inset) rgba[4 * at + 3] = 0;
-                        else edge[at] = true;
+                        if (k < inset)
+                        {
+                            rgba[4 * at + 3] = 0;
+                        }
+                        else
+                        {
+                            edge[at] = true;
+                        }
                     }
+                }
             }
         }
     }
@@ -343,18 +485,31 @@ public static class ShipyardPainter
     {
         // 0 = still transparent, 1 = solid, 2 = bled in this pass (solid from the next pass on).
         var state = new byte[width * height];
-        for (int k = 0; k < state.Length; k++) state[k] = rgba[4 * k + 3] != 0 ? (byte)1 : (byte)0;
+        for (int k = 0; k < state.Length; k++)
+        {
+            state[k] = rgba[4 * k + 3] != 0 ? (byte)1 : (byte)0;
+        }
+
         for (int pass = 0; pass < reach; pass++)
         {
             bool any = false;
             for (int y = 0; y < height; y++)
+            {
                 for (int x = 0; x < width; x++)
                 {
                     int k = y * width + x;
-                    if (state[k] != 0) continue;
+                    if (state[k] != 0)
+                    {
+                        continue;
+                    }
+
                     int n = 0, r = 0, g = 0, b = 0;
                     Add(x + 1, y); Add(x - 1, y); Add(x, y + 1); Add(x, y - 1);
-                    if (n == 0) continue;
+                    if (n == 0)
+                    {
+                        continue;
+                    }
+
                     rgba[4 * k] = (byte)(r / n);
                     rgba[4 * k + 1] = (byte)(g / n);
                     rgba[4 * k + 2] = (byte)(b / n);
@@ -363,18 +518,37 @@ public static class ShipyardPainter
 
                     void Add(int ax, int ay)
                     {
-                        if (ax < 0 || ay < 0 || ax >= width || ay >= height) return;
+                        if (ax < 0 || ay < 0 || ax >= width || ay >= height)
+                        {
+                            return;
+                        }
+
                         int q = ay * width + ax;
-                        if (state[q] != 1) return;
+                        if (state[q] != 1)
+                        {
+                            return;
+                        }
+
                         n++;
                         r += rgba[4 * q];
                         g += rgba[4 * q + 1];
                         b += rgba[4 * q + 2];
                     }
                 }
-            if (!any) break;
+            }
+
+            if (!any)
+            {
+                break;
+            }
+
             for (int k = 0; k < state.Length; k++)
-                if (state[k] == 2) state[k] = 1;
+            {
+                if (state[k] == 2)
+                {
+                    state[k] = 1;
+                }
+            }
         }
     }
 }

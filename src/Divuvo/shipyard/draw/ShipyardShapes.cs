@@ -41,7 +41,11 @@ public sealed class ShipyardShapes
     public void Commit()
     {
         ulong key = _hash ^ ((ulong)_v.Count << 32) ^ (ulong)_t.Count;
-        if (_hasCommitted && key == _committed) return;
+        if (_hasCommitted && key == _committed)
+        {
+            return;
+        }
+
         _committed = key;
         _hasCommitted = true;
         QaCommits++;
@@ -53,7 +57,11 @@ public sealed class ShipyardShapes
     {
         vertices.Clear();
         indices.Clear();
-        if (_v.Count == 0) return;
+        if (_v.Count == 0)
+        {
+            return;
+        }
+
         vertices.AddRange(_v);
         indices.AddRange(_t);
     }
@@ -61,7 +69,10 @@ public sealed class ShipyardShapes
     private ShipyardUiVertex V(Vector2 p, Rgba32 colour)
     {
         if (Alpha < 1)
+        {
             colour = colour with { A = (byte)MathF.Round(Math.Clamp(Alpha, 0f, 1f) * colour.A, MidpointRounding.ToEven) };
+        }
+
         uint c = colour.R | ((uint)colour.G << 8) | ((uint)colour.B << 16) | ((uint)colour.A << 24);
         _hash = DivuvoFnv1a.Fold(DivuvoFnv1a.Fold(DivuvoFnv1a.Fold(_hash, BitConverter.SingleToUInt32Bits(p.X)), BitConverter.SingleToUInt32Bits(p.Y)), c);
         return new ShipyardUiVertex(new Vector3(p.X, p.Y, 0), colour);
@@ -88,7 +99,11 @@ public sealed class ShipyardShapes
     public void Line(Vector2 a, Vector2 b, float width, Rgba32 colour)
     {
         Vector2 d = b - a;
-        if (d.LengthSquared() < 0.000001f) return;
+        if (d.LengthSquared() < 0.000001f)
+        {
+            return;
+        }
+
         Vector2 n = Vector2.Normalize(new Vector2(-d.Y, d.X)) * (width / 2);
         Quad(a - n, a + n, b + n, b - n, colour);
     }
@@ -97,10 +112,18 @@ public sealed class ShipyardShapes
     public void Dashed(Vector2 a, Vector2 b, float width, float dash, float gap, Rgba32 colour)
     {
         float len = Vector2.Distance(a, b);
-        if (!(len >= 0.001f)) return;
+        if (!(len >= 0.001f))
+        {
+            return;
+        }
+
         if (!(dash + gap > 0) || !(dash > 0))
         {
-            if (!(dash + gap > 0)) Line(a, b, width, colour);
+            if (!(dash + gap > 0))
+            {
+                Line(a, b, width, colour);
+            }
+
             return;
         }
         Vector2 dir = (b - a) / len;
@@ -109,7 +132,11 @@ public sealed class ShipyardShapes
         for (long i = 0; i < steps; i++)
         {
             float s = i * (dash + gap);
-            if (s >= len) break;
+            if (s >= len)
+            {
+                break;
+            }
+
             Line(a + s * dir, a + MathF.Min(len, s + dash) * dir, width, colour);
         }
     }
@@ -124,15 +151,25 @@ public sealed class ShipyardShapes
 
         void Side(Vector2 a, Vector2 b)
         {
-            if (dash > 0) Dashed(a, b, width, dash, gap, colour);
-            else Line(a, b, width, colour);
+            if (dash > 0)
+            {
+                Dashed(a, b, width, dash, gap, colour);
+            }
+            else
+            {
+                Line(a, b, width, colour);
+            }
         }
     }
 
     /// <summary>A sector fan from <paramref name="from"/> to <paramref name="to"/> radians; fewer than one segment adds nothing.</summary>
     public void Disc(Vector2 c, float r, Rgba32 colour, int segments, float from, float to)
     {
-        if (segments < 1) return;
+        if (segments < 1)
+        {
+            return;
+        }
+
         int o = _v.Count;
         _v.Add(V(c, colour));
         for (int i = 0; i <= segments; i++)
@@ -148,9 +185,17 @@ public sealed class ShipyardShapes
 
     public void Poly(IReadOnlyList<Vector2> pts, Rgba32 colour)
     {
-        if (pts.Count < 3) return;
+        if (pts.Count < 3)
+        {
+            return;
+        }
+
         int o = _v.Count;
-        for (int i = 0; i < pts.Count; i++) _v.Add(V(pts[i], colour));
+        for (int i = 0; i < pts.Count; i++)
+        {
+            _v.Add(V(pts[i], colour));
+        }
+
         for (int i = 1; i + 1 < pts.Count; i++)
         {
             _t.Add(o); _t.Add(o + i); _t.Add(o + i + 1);
@@ -167,9 +212,20 @@ public sealed class ShipyardShapes
         {
             float t0 = (a0 + (a1 - a0) * i / n) * MathF.PI / 180f, t1 = (a0 + (a1 - a0) * (i + 1) / n) * MathF.PI / 180f;
             Vector2 u0 = new(MathF.Cos(t0), MathF.Sin(t0)), u1 = new(MathF.Cos(t1), MathF.Sin(t1));
-            if (ri < ro) Quad(c + ri * u0, c + ro * u0, c + ro * u1, c + ri * u1, colour);
-            if (smoothOut) QuadC(c + ro * u0, c + (ro + Fringe) * u0, c + (ro + Fringe) * u1, c + ro * u1, colour, clear, clear, colour);
-            if (smoothIn && ri > Fringe) QuadC(c + (ri - Fringe) * u0, c + ri * u0, c + ri * u1, c + (ri - Fringe) * u1, clear, colour, colour, clear);
+            if (ri < ro)
+            {
+                Quad(c + ri * u0, c + ro * u0, c + ro * u1, c + ri * u1, colour);
+            }
+
+            if (smoothOut)
+            {
+                QuadC(c + ro * u0, c + (ro + Fringe) * u0, c + (ro + Fringe) * u1, c + ro * u1, colour, clear, clear, colour);
+            }
+
+            if (smoothIn && ri > Fringe)
+            {
+                QuadC(c + (ri - Fringe) * u0, c + ri * u0, c + ri * u1, c + (ri - Fringe) * u1, clear, colour, colour, clear);
+            }
         }
     }
 
@@ -184,7 +240,11 @@ public sealed class ShipyardShapes
 
     public void Convex(IReadOnlyList<Vector2> pts, Rgba32 colour)
     {
-        if (pts.Count < 3) return;
+        if (pts.Count < 3)
+        {
+            return;
+        }
+
         Poly(pts, colour);
         int s = Winding(pts);
         Rgba32 clear = Clear(colour);
@@ -197,7 +257,11 @@ public sealed class ShipyardShapes
 
     public void Edge(IReadOnlyList<Vector2> pts, float width, Rgba32 colour)
     {
-        if (pts.Count < 2) return;
+        if (pts.Count < 2)
+        {
+            return;
+        }
+
         float h = width / 2;
         int s = Winding(pts);
         Rgba32 clear = Clear(colour);
@@ -229,7 +293,11 @@ public sealed class ShipyardShapes
         Vector2 da = SafeNormalize(cur - prev), db = SafeNormalize(next - cur);
         Vector2 na = s * new Vector2(da.Y, -da.X), nb = s * new Vector2(db.Y, -db.X);
         Vector2 m = na + nb;
-        if (m.Length() < 0.0001f) return na;
+        if (m.Length() < 0.0001f)
+        {
+            return na;
+        }
+
         Vector2 u = m / m.Length();
         return u / MathF.Max(0.35f, Vector2.Dot(na, u));
     }
@@ -252,8 +320,18 @@ public sealed class ShipyardShapes
         Arc(x + r, y + h - r, 90);
         Arc(x + r, y + r, 180);
         for (int i = pts.Count - 1; i >= 1; i--)
-            if (Vector2.DistanceSquared(pts[i], pts[i - 1]) < 0.0001f) pts.RemoveAt(i);
-        if (pts.Count >= 3 && Vector2.DistanceSquared(pts[^1], pts[0]) < 0.0001f) pts.RemoveAt(pts.Count - 1);
+        {
+            if (Vector2.DistanceSquared(pts[i], pts[i - 1]) < 0.0001f)
+            {
+                pts.RemoveAt(i);
+            }
+        }
+
+        if (pts.Count >= 3 && Vector2.DistanceSquared(pts[^1], pts[0]) < 0.0001f)
+        {
+            pts.RemoveAt(pts.Count - 1);
+        }
+
         return pts;
 
         void Arc(float cx, float cy, float a0)
@@ -269,7 +347,14 @@ public sealed class ShipyardShapes
     public void Plate(float x, float y, float w, float h, float r, Rgba32 fill, Rgba32 edge, float width)
     {
         RoundRectPts(x, y, w, h, r, _plate);
-        if (fill.A != 0) Convex(_plate, fill);
-        if (width > 0 && edge.A != 0) Edge(_plate, width, edge);
+        if (fill.A != 0)
+        {
+            Convex(_plate, fill);
+        }
+
+        if (width > 0 && edge.A != 0)
+        {
+            Edge(_plate, width, edge);
+        }
     }
 }

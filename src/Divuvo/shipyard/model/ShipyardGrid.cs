@@ -30,7 +30,11 @@ public sealed class ShipyardGrid
 
     public ShipyardGrid(int width, int height)
     {
-        if (width < 0 || height < 0) throw new ArgumentOutOfRangeException(nameof(width), "Shipyard grid size must not be negative");
+        if (width < 0 || height < 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), "Shipyard grid size must not be negative");
+        }
+
         Width = width;
         Height = height;
         int n = width * height;
@@ -56,7 +60,13 @@ public sealed class ShipyardGrid
     public int PartKey(string key)
     {
         for (int i = 1; i < Parts.Count; i++)
-            if (Parts[i] is { } p && string.Equals(p.Key, key, StringComparison.Ordinal)) return i;
+        {
+            if (Parts[i] is { } p && string.Equals(p.Key, key, StringComparison.Ordinal))
+            {
+                return i;
+            }
+        }
+
         return -1;
     }
 
@@ -64,9 +74,16 @@ public sealed class ShipyardGrid
     public int PartId(string key, uint main = MissingPartColour, params uint[] trims)
     {
         int at = PartKey(key);
-        if (at > 0) return at;
+        if (at > 0)
+        {
+            return at;
+        }
         // The part layer stores a byte; an index past it would wrap round onto another part.
-        if (Parts.Count > MaxParts) throw new InvalidOperationException("Shipyard grid holds the most parts it can: " + MaxParts);
+        if (Parts.Count > MaxParts)
+        {
+            throw new InvalidOperationException("Shipyard grid holds the most parts it can: " + MaxParts);
+        }
+
         Parts.Add(new ShipyardPart(key, main, trims));
         return Parts.Count - 1;
     }
@@ -74,7 +91,11 @@ public sealed class ShipyardGrid
     /// <summary>Sets a cell's material, part and tone; clears its paint and kind. Ignored outside.</summary>
     public void SetCell(int c, int r, ShipyardMat mat, int part, int tone)
     {
-        if (!InGrid(c, r)) return;
+        if (!InGrid(c, r))
+        {
+            return;
+        }
+
         int i = c + r * Width;
         Mat[i] = (byte)mat;
         Part[i] = (byte)Math.Clamp(part, 0, 255);
@@ -86,11 +107,23 @@ public sealed class ShipyardGrid
     /// <summary>The colour 0xRRGGBB shown for cell i.</summary>
     public uint PaintOf(int i)
     {
-        if (Col[i] != 0) return Col[i] & 0xFFFFFF;
+        if (Col[i] != 0)
+        {
+            return Col[i] & 0xFFFFFF;
+        }
+
         int pi = Part[i];
-        if (pi <= 0 || pi >= Parts.Count || Parts[pi] is not { } p) return MissingPartColour;
+        if (pi <= 0 || pi >= Parts.Count || Parts[pi] is not { } p)
+        {
+            return MissingPartColour;
+        }
+
         int tone = Tone[i];
-        if (tone == 0) return (p.Painted ? p.Paint : p.Main) & 0xFFFFFF;
+        if (tone == 0)
+        {
+            return (p.Painted ? p.Paint : p.Main) & 0xFFFFFF;
+        }
+
         return (tone <= p.Trims.Length ? p.Trims[tone - 1] : p.Main) & 0xFFFFFF;
     }
 
@@ -105,8 +138,15 @@ public sealed class ShipyardGrid
     public void CopyFrom(ShipyardGrid other)
     {
         if (other.Width != Width || other.Height != Height)
+        {
             throw new ArgumentException("Shipyard grids differ in size: " + other.Width + "x" + other.Height + " into " + Width + "x" + Height);
-        if (ReferenceEquals(other, this)) return;
+        }
+
+        if (ReferenceEquals(other, this))
+        {
+            return;
+        }
+
         other.Mat.CopyTo(Mat, 0);
         other.Kind.CopyTo(Kind, 0);
         other.Part.CopyTo(Part, 0);
@@ -114,7 +154,11 @@ public sealed class ShipyardGrid
         other.Col.CopyTo(Col, 0);
         other.Hand.CopyTo(Hand, 0);
         Parts.Clear();
-        foreach (var p in other.Parts) Parts.Add(p?.Clone());
+        foreach (var p in other.Parts)
+        {
+            Parts.Add(p?.Clone());
+        }
+
         Kit = other.Kit?.Clone();
         Design = other.Design?.Clone();
         Name = other.Name;

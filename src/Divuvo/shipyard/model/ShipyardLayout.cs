@@ -12,9 +12,17 @@ public sealed class ShipyardLayout
     public float DeckAt(float x)
     {
         var s = Hull?.Sprite;
-        if (Hull == null || s?.Deck == null || s.Ppc <= 0) return float.NaN;
+        if (Hull == null || s?.Deck == null || s.Ppc <= 0)
+        {
+            return float.NaN;
+        }
+
         int col = (int)MathF.Floor((x - Hull.X) * s.Ppc);
-        if (col < 0 || col >= s.Deck.Length) return float.NaN;
+        if (col < 0 || col >= s.Deck.Length)
+        {
+            return float.NaN;
+        }
+
         float row = s.Deck[col];
         return float.IsNaN(row) ? float.NaN : Hull.Y + row / s.Ppc;
     }

@@ -12,6 +12,9 @@ public sealed class ShipyardStamp
     /// <summary>The stamp's cells, mirrored left to right when flipped.</summary>
     public IEnumerable<ShipyardStampCell> Cells(bool flip)
     {
-        foreach (var c in Layout) yield return flip ? c with { C = Width - 1 - c.C } : c;
+        foreach (var c in Layout)
+        {
+            yield return flip ? c with { C = Width - 1 - c.C } : c;
+        }
     }
 }

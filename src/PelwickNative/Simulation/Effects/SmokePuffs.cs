@@ -63,7 +63,10 @@ internal sealed class SmokePuffs
     /// <summary>The world moved by <paramref name="offsetX"/> m.</summary>
     public void Rebase(float offsetX)
     {
-        for (int i = 0; i < Count; i++) X[i] += offsetX;
+        for (int i = 0; i < Count; i++)
+        {
+            X[i] += offsetX;
+        }
     }
 
     /// <summary>One tick: every puff ages, rises and drifts with the wind; those past their life, those of a secondary
@@ -71,7 +74,11 @@ internal sealed class SmokePuffs
     public void Step(Ocean ocean, float windX, bool keepSecondary)
     {
         int n = Count;
-        if (n == 0) return;
+        if (n == 0)
+        {
+            return;
+        }
+
         int lanes = Vector<float>.Count;
         var dt = new Vector<float>(Dt);
         var lift = new Vector<float>(1.4f);
@@ -109,8 +116,15 @@ internal sealed class SmokePuffs
         float l = float.PositiveInfinity, r = float.NegativeInfinity;
         for (int k = 0; k < lanes; k++)
         {
-            if (left[k] < l) l = left[k];
-            if (right[k] > r) r = right[k];
+            if (left[k] < l)
+            {
+                l = left[k];
+            }
+
+            if (right[k] > r)
+            {
+                r = right[k];
+            }
         }
 
         float clear = float.NegativeInfinity;
@@ -131,7 +145,11 @@ internal sealed class SmokePuffs
             var going = Vector.GreaterThanOrEqual(Vector.LoadUnsafe(ref Age[0], i), Vector.LoadUnsafe(ref Life[0], i))
                 | Vector.AsVectorInt32(Vector.Equals(Vector.LoadUnsafe(ref Ship[0], i), dropShip))
                 | ~Vector.GreaterThan(Vector.LoadUnsafe(ref Y[0], i), above);
-            if (Vector.EqualsAll(going & Vector.LessThan(Vector.CreateSequence(v, 1), new Vector<int>(n)), Vector<int>.Zero)) continue;
+            if (Vector.EqualsAll(going & Vector.LessThan(Vector.CreateSequence(v, 1), new Vector<int>(n)), Vector<int>.Zero))
+            {
+                continue;
+            }
+
             for (int k = v, end = Math.Min(v + lanes, n); k < end; k++)
             {
                 if (Age[k] >= Life[k] || (Ship[k] == 1 && !keepSecondary) || Y[k] < ocean.Sample(X[k]))
@@ -151,7 +169,11 @@ internal sealed class SmokePuffs
     private void MoveRun(int from, int end, int to)
     {
         int length = end - from;
-        if (to == from || length == 0) return;
+        if (to == from || length == 0)
+        {
+            return;
+        }
+
         Array.Copy(Ship, from, Ship, to, length); Array.Copy(Group, from, Group, to, length);
         Array.Copy(X, from, X, to, length); Array.Copy(Y, from, Y, to, length);
         Array.Copy(Vx, from, Vx, to, length); Array.Copy(Vy, from, Vy, to, length);

@@ -197,9 +197,21 @@ public sealed partial class WorldEffects
     internal void Rebase(float offsetX)
     {
         _smoke.Rebase(offsetX);
-        for (int i = 0; i < _sparkleCount; i++) _sparkles[i].X += offsetX;
-        for (int i = 0; i < _bubbleCount; i++) _bubbles[i].X += offsetX;
-        for (int i = 0; i < _explosionCount; i++) _explosions[i].X += offsetX;
+        for (int i = 0; i < _sparkleCount; i++)
+        {
+            _sparkles[i].X += offsetX;
+        }
+
+        for (int i = 0; i < _bubbleCount; i++)
+        {
+            _bubbles[i].X += offsetX;
+        }
+
+        for (int i = 0; i < _explosionCount; i++)
+        {
+            _explosions[i].X += offsetX;
+        }
+
         RebaseImplosions(offsetX);
         for (int i = 0; i < _arcCount; i++)
         {

@@ -1,6 +1,6 @@
 using Divuvo.Host;
-using ShipBaker;
 using Divuvo.Tests.ShipData;
+using ShipBaker;
 
 namespace Divuvo.Tests.Host;
 

@@ -1,7 +1,7 @@
 using Divuvo.Engine.Input;
 using Divuvo.Host;
-using Divuvo.Tools;
 using Divuvo.Tests.Support;
+using Divuvo.Tools;
 
 namespace Divuvo.Tests.Host;
 

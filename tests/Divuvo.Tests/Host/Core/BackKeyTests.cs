@@ -1,8 +1,8 @@
 using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
-using Raylib_cs;
 using Divuvo.Tests.Support;
+using Raylib_cs;
 
 namespace Divuvo.Tests.Host;
 

@@ -1,7 +1,7 @@
 using Divuvo.Engine.Input;
 using Divuvo.Host;
-using Divuvo.Tests.Support;
 using Divuvo.Tests.Native.Sessions;
+using Divuvo.Tests.Support;
 using Raylib_cs;
 
 namespace Divuvo.Tests.Host;

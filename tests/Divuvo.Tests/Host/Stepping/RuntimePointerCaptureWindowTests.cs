@@ -1,7 +1,7 @@
 using System.Numerics;
 using Divuvo.Host;
-using Divuvo.Tools;
 using Divuvo.Tests.Support;
+using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host;

@@ -49,7 +49,11 @@ public sealed partial class LibraryBuildWorldTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string arg in new[] { bench, "ticks", ship, "64", burning ? "1" : "0", variant }) start.ArgumentList.Add(arg);
+        foreach (string arg in new[] { bench, "ticks", ship, "64", burning ? "1" : "0", variant })
+        {
+            start.ArgumentList.Add(arg);
+        }
+
         start.Environment["PELWICK_ROW_THREADS"] = "1";
         using Process process = Process.Start(start)!;
         Task<string> error = process.StandardError.ReadToEndAsync();
@@ -70,7 +74,10 @@ public sealed partial class LibraryBuildWorldTests
         for (DirectoryInfo? dir = output; dir is not null; dir = dir.Parent)
         {
             string path = Path.Combine(dir.FullName, "bench", "Divuvo.Bench", "bin", configuration, framework, "Divuvo.Bench.dll");
-            if (File.Exists(path)) return path;
+            if (File.Exists(path))
+            {
+                return path;
+            }
         }
 
         throw new FileNotFoundException($"Divuvo.Bench.dll ({configuration}, {framework}) is not built: build Divuvo.slnx first");

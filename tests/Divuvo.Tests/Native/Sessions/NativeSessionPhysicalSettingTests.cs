@@ -105,15 +105,27 @@ public sealed class NativeSessionPhysicalSettingTests
             Run(session, 10f);
             ReadOnlySpan<ShipRenderVertex> points = Points(session);
             float mean = 0f;
-            foreach (ShipRenderVertex v in points) mean += v.Y / points.Length;
+            foreach (ShipRenderVertex v in points)
+            {
+                mean += v.Y / points.Length;
+            }
+
             var heights = new float[points.Length];
-            for (int i = 0; i < heights.Length; i++) heights[i] = points[i].Y - mean;
+            for (int i = 0; i < heights.Length; i++)
+            {
+                heights[i] = points[i].Y - mean;
+            }
+
             return heights;
         }
 
         float[] normal = Heights(1), soft = Heights(0.05);
         float sag = 0f;
-        for (int i = 0; i < normal.Length; i++) sag = MathF.Max(sag, normal[i] - soft[i]);
+        for (int i = 0; i < normal.Length; i++)
+        {
+            sag = MathF.Max(sag, normal[i] - soft[i]);
+        }
+
         Assert.True(sag > 0.2f, $"with its springs twenty times softer no part of the galleon sagged more than {sag:F2} m against the ship as built");
     }
 
@@ -128,7 +140,10 @@ public sealed class NativeSessionPhysicalSettingTests
         float left = float.MaxValue, right = float.MinValue;
         foreach (ShipRenderVertex v in points) { left = MathF.Min(left, v.X); right = MathF.Max(right, v.X); }
         foreach (ShipRenderVertex v in points)
+        {
             if (MathF.Abs(v.X - 0.5f * (left + right)) < 1f && v.Y < keel) { keel = v.Y; x = v.X; }
+        }
+
         Assert.True(session.TryQueueDestroyAt(x, keel + 0.3f, 0.5f));
         Run(session, seconds);
         return session.Telemetry;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Divuvo.Tools;
 using Divuvo.Host;
+using Divuvo.Tools;
 
 namespace Divuvo.Tests.Tools.World;
 

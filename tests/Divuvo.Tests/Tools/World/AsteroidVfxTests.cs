@@ -1,6 +1,6 @@
 using System.Numerics;
-using Divuvo.Tools;
 using Divuvo.Host;
+using Divuvo.Tools;
 using Divuvo.Tools.World;
 
 namespace Divuvo.Tests.Tools.World;

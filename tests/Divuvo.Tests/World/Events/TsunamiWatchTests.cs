@@ -145,7 +145,11 @@ public sealed class TsunamiWatchTests
 
         // A front that never reaches 15 m gives nothing to measure; the shown value stays.
         var low = new NativeApi.OceanDetailedSlice[count];
-        for (int i = 0; i < count; i++) low[i] = far[i] with { FrontLine = 10f };
+        for (int i = 0; i < count; i++)
+        {
+            low[i] = far[i] with { FrontLine = 10f };
+        }
+
         watch.Update(Session, 2, 0, true, HullMin, HullMax, low, count);
         Assert.True(watch.Active);
         Assert.Equal(200, watch.ShownMetres);

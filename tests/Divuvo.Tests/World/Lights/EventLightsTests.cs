@@ -1,7 +1,7 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
-using Divuvo.World.Lights;
 using Divuvo.Tests.Support;
+using Divuvo.World.Lights;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.World.Lights;

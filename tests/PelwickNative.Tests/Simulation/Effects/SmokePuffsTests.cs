@@ -30,7 +30,11 @@ public sealed class SmokePuffsTests
         const int Puffs = 29;
         var ocean = new Ocean(7);
         var pool = new SmokePuffs(64);
-        for (int i = 0; i < Puffs; i++) AddPuff(pool, i);
+        for (int i = 0; i < Puffs; i++)
+        {
+            AddPuff(pool, i);
+        }
+
         pool.Step(ocean, 4f, keepSecondary);
 
         var staying = Enumerable.Range(0, Puffs)
@@ -71,7 +75,10 @@ public sealed class SmokePuffsTests
             {
                 float seed = pool.Count;
                 pool.Add(0u, x, sea + d, 0f, 0f, 100f, 1f, seed, 0f, 0f, 14u);
-                if (d > 0f) expected.Add(seed);
+                if (d > 0f)
+                {
+                    expected.Add(seed);
+                }
             }
         }
 

@@ -89,7 +89,11 @@ public sealed class WorldEffectsTests
         Assert.True(fx.BubbleCount > 0, "the flooding hull lets out no air");
         Assert.Equal(fx.BubbleCount, fx.PrimaryBubbleCount);
         float highest = float.MinValue;
-        for (int i = 0; i < fx.BubbleCount; i++) highest = MathF.Max(highest, fx.Bubbles[i].PositionY);
+        for (int i = 0; i < fx.BubbleCount; i++)
+        {
+            highest = MathF.Max(highest, fx.Bubbles[i].PositionY);
+        }
+
         Assert.True(highest > t.BoundsMinY + 1f, $"after 1 s the highest bubble is at {highest}, the hole at {t.BoundsMinY}");
         TestWorld.RunSeconds(core, 3);
         Assert.True(core.Effects.TakeSurfacedBubbles() > 0, "no bubble reached the surface in 4 s");
@@ -132,7 +136,10 @@ public sealed class WorldEffectsTests
         var burning = new List<int>();
         for (int g = ship.FirstSlot; g < ship.EndSlot; g++)
         {
-            if (ship.IsBurning(g)) burning.Add(g);
+            if (ship.IsBurning(g))
+            {
+                burning.Add(g);
+            }
         }
 
         EffectFrame fx = core.Published.Effects;
@@ -142,7 +149,11 @@ public sealed class WorldEffectsTests
         for (int k = 0; k < shown; k++)
         {
             int g = burning[(int)((long)burning.Count * (2 * k + 1) / (2 * shown))];
-            if (shown == burning.Count) g = burning[k];
+            if (shown == burning.Count)
+            {
+                g = burning[k];
+            }
+
             Assert.True(fx.Flames[k].BaseCenterX == ship.WorldX(g) && fx.Flames[k].BaseCenterY == ship.Py[g], $"flame {k} is not on slot {g}");
         }
     }
@@ -179,7 +190,11 @@ public sealed class WorldEffectsTests
     private static float TopY(DebrisRenderSpec[] debris, int n)
     {
         float top = float.NegativeInfinity;
-        for (int i = 0; i < n; i++) top = MathF.Max(top, debris[i].PositionY);
+        for (int i = 0; i < n; i++)
+        {
+            top = MathF.Max(top, debris[i].PositionY);
+        }
+
         return top;
     }
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Divuvo.Tools;
 using Divuvo.Host;
 using Divuvo.Native;
 using Divuvo.Presentation.Effects;
+using Divuvo.Tools;
 using Divuvo.Tools.World;
 using static Divuvo.Native.NativeApi;
 

@@ -1,6 +1,6 @@
+using System.Numerics;
 using Divuvo.Helicopter;
 using Divuvo.Tools;
-using System.Numerics;
 
 namespace Divuvo.Host;
 

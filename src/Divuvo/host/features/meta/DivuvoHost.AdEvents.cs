@@ -154,10 +154,25 @@ public sealed partial class DivuvoHost
         if (lower.Contains("internet", StringComparison.Ordinal) || lower.Contains("connection", StringComparison.Ordinal))
         {
             string token = AdsErrorToken(error);
-            if (_shipRentWaiting) _shipRentWaitFailure = token;
-            if (_heliRentWaiting) _heliRentWaitFailure = token;
-            if (_planeEntryWaiting) _planeEntryWaitFailure = token;
-            if (_worldRentWaiting) _worldRentWaitFailure = token;
+            if (_shipRentWaiting)
+            {
+                _shipRentWaitFailure = token;
+            }
+
+            if (_heliRentWaiting)
+            {
+                _heliRentWaitFailure = token;
+            }
+
+            if (_planeEntryWaiting)
+            {
+                _planeEntryWaitFailure = token;
+            }
+
+            if (_worldRentWaiting)
+            {
+                _worldRentWaitFailure = token;
+            }
         }
 
         _adsRewardedLoadRequestedAt = AnalyticsNow();

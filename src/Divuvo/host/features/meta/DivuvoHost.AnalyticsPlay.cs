@@ -1,5 +1,5 @@
-using Divuvo.World.Events;
 using Divuvo.Meta.Analytics;
+using Divuvo.World.Events;
 
 namespace Divuvo.Host;
 

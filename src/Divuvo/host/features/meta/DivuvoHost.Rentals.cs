@@ -1,5 +1,5 @@
-using Divuvo.Tools;
 using System.Numerics;
+using Divuvo.Tools;
 
 namespace Divuvo.Host;
 

@@ -1,5 +1,5 @@
-using Divuvo.Native;
 using System.Numerics;
+using Divuvo.Native;
 
 namespace Divuvo.Host;
 

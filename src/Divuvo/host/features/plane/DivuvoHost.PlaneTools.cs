@@ -1,5 +1,5 @@
-using Divuvo.Engine.Graphics;
 using System.Numerics;
+using Divuvo.Engine.Graphics;
 
 namespace Divuvo.Host;
 

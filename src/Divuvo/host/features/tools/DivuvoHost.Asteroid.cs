@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Divuvo.Common;
-using Divuvo.Tools;
 using Divuvo.Engine.Logging;
+using Divuvo.Tools;
 using Divuvo.Tools.Explosives;
 using Divuvo.Tools.World;
 using Divuvo.World;

@@ -1,6 +1,6 @@
+using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Resources;
-using System.Numerics;
 using Divuvo.Tools;
 
 namespace Divuvo.Host;

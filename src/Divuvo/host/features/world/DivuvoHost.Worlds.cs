@@ -1,11 +1,11 @@
+using System.Numerics;
 using Divuvo.Engine.Graphics;
-using Divuvo.Meta;
-using Divuvo.Tools;
-using Divuvo.World;
 using Divuvo.Engine.UI;
 using Divuvo.Engine.UI.Graphics;
+using Divuvo.Meta;
 using Divuvo.Native;
-using System.Numerics;
+using Divuvo.Tools;
+using Divuvo.World;
 
 namespace Divuvo.Host;
 

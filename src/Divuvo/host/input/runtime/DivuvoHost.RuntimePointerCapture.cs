@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Divuvo.Engine.Logging;
 using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Logging;
 using Divuvo.Native;
 using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;

@@ -1,5 +1,5 @@
-using static Divuvo.Native.NativeApi;
 using Divuvo.Tools;
+using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
 

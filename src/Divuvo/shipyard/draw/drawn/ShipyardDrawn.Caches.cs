@@ -32,7 +32,11 @@ public static partial class ShipyardDrawn
     /// <summary>The full picture of a drawn id, drawn on first use; null for ids that are not drawn or do not parse.</summary>
     public static ShipyardSprite? Sprite(string? id)
     {
-        if (!Is(id)) return null;
+        if (!Is(id))
+        {
+            return null;
+        }
+
         string key = CacheKey(id!);
         if (Sprites.TryGetValue(key, out var cached))
         {
@@ -55,11 +59,18 @@ public static partial class ShipyardDrawn
         if (KeptAt.Remove(id, out var old))
         {
             Kept.Remove(old);
-            if (Sprites.TryGetValue(id, out var prev) && prev != null) _keptPixels -= (long)prev.W * prev.H;
+            if (Sprites.TryGetValue(id, out var prev) && prev != null)
+            {
+                _keptPixels -= (long)prev.W * prev.H;
+            }
         }
         Sprites[id] = s;
         KeptAt[id] = Kept.AddLast(id);
-        if (s != null) _keptPixels += (long)s.W * s.H;
+        if (s != null)
+        {
+            _keptPixels += (long)s.W * s.H;
+        }
+
         while ((_keptPixels > PixelBudget || Kept.Count > MaxKeptEntries) && Kept.Count >= 2)
         {
             string first = Kept.First!.Value;
@@ -79,22 +90,50 @@ public static partial class ShipyardDrawn
     /// <summary>A sprite with the definition and size of a drawn id: parts without pixels, hulls as their full picture.</summary>
     public static ShipyardSprite? Shape(string? id)
     {
-        if (!Is(id)) return null;
-        if (Sprites.TryGetValue(id!, out var full) || Shapes.TryGetValue(id!, out full)) return full;
-        if (ParseHull(id) != null) return Sprite(id);
+        if (!Is(id))
+        {
+            return null;
+        }
+
+        if (Sprites.TryGetValue(id!, out var full) || Shapes.TryGetValue(id!, out full))
+        {
+            return full;
+        }
+
+        if (ParseHull(id) != null)
+        {
+            return Sprite(id);
+        }
+
         var s = MakePart(id!, ParsePart(id), true, false);
-        if (Shapes.Count > 400) Shapes.Clear();
+        if (Shapes.Count > 400)
+        {
+            Shapes.Clear();
+        }
+
         Shapes[id!] = s;
         return s;
     }
 
     public static ShipyardSprite? Band(string? hullId)
     {
-        if (hullId == null) return null;
-        if (Bands.TryGetValue(hullId, out var b)) return b;
+        if (hullId == null)
+        {
+            return null;
+        }
+
+        if (Bands.TryGetValue(hullId, out var b))
+        {
+            return b;
+        }
+
         var hull = ParseHull(hullId);
         var s = hull != null ? MakeBand(Sprite(hullId), hull) : null;
-        if (Bands.Count > 24) Bands.Clear();
+        if (Bands.Count > 24)
+        {
+            Bands.Clear();
+        }
+
         Bands[hullId] = s;
         return s;
     }
@@ -106,16 +145,31 @@ public static partial class ShipyardDrawn
         var px = s.Px ?? new Rgba32[n];
         bool hull = s.Def?.IsHull ?? false;
         var mask = new bool[n];
-        for (int i = 0; i < n; i++) mask[i] = px[i].A >= 128;
-        if (!hull) mask = Close(mask, w, h, Math.Max(1, (int)MathF.Round(s.Ppc / 2, MidpointRounding.ToEven)));
+        for (int i = 0; i < n; i++)
+        {
+            mask[i] = px[i].A >= 128;
+        }
+
+        if (!hull)
+        {
+            mask = Close(mask, w, h, Math.Max(1, (int)MathF.Round(s.Ppc / 2, MidpointRounding.ToEven)));
+        }
 
         var outside = new bool[n];
         var stack = new Stack<int>();
         void Seed(int x, int y)
         {
-            if (x < 0 || y < 0 || x >= w || y >= h) return;
+            if (x < 0 || y < 0 || x >= w || y >= h)
+            {
+                return;
+            }
+
             int i = y * w + x;
-            if (mask[i] || outside[i]) return;
+            if (mask[i] || outside[i])
+            {
+                return;
+            }
+
             outside[i] = true;
             stack.Push(i);
         }
@@ -124,12 +178,22 @@ public static partial class ShipyardDrawn
         for (int x = 0; x < w; x++)
         {
             Seed(x, 0);
-            if (hull || !(x >= footL && x < footR)) Seed(x, h - 1);
+            if (hull || !(x >= footL && x < footR))
+            {
+                Seed(x, h - 1);
+            }
         }
         for (int y = 0; y < h; y++)
         {
-            if (!hull || kind == "hull_stern") Seed(0, y);
-            if (!hull || kind == "hull_bow") Seed(w - 1, y);
+            if (!hull || kind == "hull_stern")
+            {
+                Seed(0, y);
+            }
+
+            if (!hull || kind == "hull_bow")
+            {
+                Seed(w - 1, y);
+            }
         }
         while (stack.Count > 0)
         {
@@ -140,7 +204,11 @@ public static partial class ShipyardDrawn
             Seed(x, y - 1);
             Seed(x, y + 1);
         }
-        for (int i = 0; i < n; i++) mask[i] = !outside[i];
+        for (int i = 0; i < n; i++)
+        {
+            mask[i] = !outside[i];
+        }
+
         KeepBodies(mask, w, h, hull ? (int)MathF.Ceiling(s.Ppc * s.Ppc) : int.MaxValue);
         s.Solid = mask;
 
@@ -151,19 +219,36 @@ public static partial class ShipyardDrawn
             int run = 0;
             for (int x = 0; x < w; x++)
             {
-                if (mask[y * w + x]) run++;
+                if (mask[y * w + x])
+                {
+                    run++;
+                }
+
                 sum[(y + 1) * (w + 1) + x + 1] = sum[y * (w + 1) + x + 1] + run;
             }
         }
-        if (s.Px == null) return;
+        if (s.Px == null)
+        {
+            return;
+        }
+
         for (int y = 0; y < h; y++)
+        {
             for (int x = 0; x < w; x++)
             {
                 int i = y * w + x;
-                if (mask[i] || px[i] == default) continue;
+                if (mask[i] || px[i] == default)
+                {
+                    continue;
+                }
+
                 int x0 = Math.Max(0, x - 2), y0 = Math.Max(0, y - 2), x1 = Math.Min(w, x + 3), y1 = Math.Min(h, y + 3);
                 int count = sum[y1 * (w + 1) + x1] - sum[y0 * (w + 1) + x1] - sum[y1 * (w + 1) + x0] + sum[y0 * (w + 1) + x0];
-                if (count == 0) px[i] = default;
+                if (count == 0)
+                {
+                    px[i] = default;
+                }
             }
+        }
     }
 }

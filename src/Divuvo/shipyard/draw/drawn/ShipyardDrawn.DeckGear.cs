@@ -23,7 +23,11 @@ public static partial class ShipyardDrawn
         c.Stroke(OutCol, Px(6.4f));
         c.Fill(c.Linear(-r / 2, 0, r / 2, 0, (0, f.Shade), (0.22f, f.Highlight), (0.38f, f.Body), (0.82f, f.Body), (1, f.Shade)));
         float band = 0.24f * h;
-        if (f.Red) c.FillRect(-r / 2, -h + band + 4, r, 14.4f, C("#d23a30"));
+        if (f.Red)
+        {
+            c.FillRect(-r / 2, -h + band + 4, r, 14.4f, C("#d23a30"));
+        }
+
         c.FillRect(-r / 2, -h, r, band, f.TopBand);
         c.FillRect(-r / 2 + 0.18f * r, -h, 0.12f * r, band, f.Stripe);
         c.FillRect(-r / 2, -h + band - Px(1.4f), r, Px(2.8f), OutCol);
@@ -40,7 +44,10 @@ public static partial class ShipyardDrawn
         void Davits()
         {
             foreach (float x in (ReadOnlySpan<float>)[x0 + 0.1f, x1 - 0.1f])
+            {
                 c.Rect(m.X(x - 0.2f), m.Y(g + 1.35f), 6.4f, (hb + 2.1f) * 16);
+            }
+
             c.Rect(m.X(x0 + 0.1f), m.Y(g + 1.38f), 0.9f * 16, 5.28f);
             c.Rect(m.X(x1 - 0.1f - 0.9f), m.Y(g + 1.38f), 0.9f * 16, 5.28f);
         }
@@ -48,7 +55,10 @@ public static partial class ShipyardDrawn
         {
             c.MoveTo(m.X(x0), m.Y(g));
             for (int i = 0; i <= 10; i++)
+            {
                 c.LineTo(m.X(x0 + p.Len * i / 10), m.Y(yb + (1 - MathF.Pow(MathF.Sin(MathF.PI * i / 10), 0.45f)) * hb));
+            }
+
             c.LineTo(m.X(x1), m.Y(g));
             c.Close();
         }
@@ -78,8 +88,14 @@ public static partial class ShipyardDrawn
             for (int i = 0; i < p.Guns; i++)
             {
                 float a = 0.42f * h + (i - (p.Guns - 1) / 2f) * 0.36f;
-                if (fwd) Poly(c, [new(xb - 1, a - 0.16f), new(xb + br, a - 0.11f), new(xb + br, a + 0.11f), new(xb - 1, a + 0.16f)], m);
-                else Poly(c, [new(xa + 1, a - 0.16f), new(xa - br, a - 0.11f), new(xa - br, a + 0.11f), new(xa + 1, a + 0.16f)], m);
+                if (fwd)
+                {
+                    Poly(c, [new(xb - 1, a - 0.16f), new(xb + br, a - 0.11f), new(xb + br, a + 0.11f), new(xb - 1, a + 0.16f)], m);
+                }
+                else
+                {
+                    Poly(c, [new(xa + 1, a - 0.16f), new(xa - br, a - 0.11f), new(xa - br, a + 0.11f), new(xa + 1, a + 0.16f)], m);
+                }
             }
         }
         void Barbette() => c.Rect(m.X(-0.42f * w), m.Y(0.4f), 0.84f * w * 16, 16);
@@ -145,7 +161,11 @@ public static partial class ShipyardDrawn
         c.Begin(); MastPath(); c.Stroke(OutCol, Px(6.4f));
         if (p.Flag) { c.Begin(); FlagPath(); c.Stroke(OutCol, Px(6.4f)); }
         c.Begin(); MastPath(); c.Fill(c.Linear(m.X(-0.35f), 0, m.X(0.35f), 0, (0, MastDark), (0.35f, MastHi), (1, MastCol)));
-        if (!p.Flag) return;
+        if (!p.Flag)
+        {
+            return;
+        }
+
         c.Begin(); FlagPath(); c.Fill(FlagB);
         c.Save();
         c.Clip();
@@ -188,11 +208,14 @@ public static partial class ShipyardDrawn
         c.Begin(); Quad(0, 0, 0.4f, 7 / 13f); c.Fill(C("#1c3a73"));
         c.Begin();
         for (int i = 0; i < 4; i++)
+        {
             for (int j = 0; j < 5; j++)
             {
                 var s = F(0.04f + 0.32f * ((i % 2) * 0.5f + j) / 5, 7 / 13f * (i + 0.6f) / 4.6f);
                 c.Circle(s.X, s.Y, 1.36f);
             }
+        }
+
         c.Fill(ShipyardRgba.White);
         c.Save();
         c.Begin(); Quad(0, 0, 1, 1); c.Clip();
@@ -244,7 +267,13 @@ public static partial class ShipyardDrawn
         int x0 = Math.Max(0, (int)MathF.Floor(m.X(0.5f - p.Len / 2))), x1 = Math.Min(w, (int)MathF.Ceiling(m.X(p.Len / 2 - 0.5f)));
         int y0 = Math.Max(0, (int)MathF.Floor(m.Y(4.1f))), y1 = Math.Min(ht, (int)MathF.Ceiling(m.Y(1.5f)));
         for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++) mask[y * w + x] = 1;
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                mask[y * w + x] = 1;
+            }
+        }
+
         return mask;
     }
 }

@@ -36,8 +36,12 @@ public static partial class ShipyardDrawn
                     right = MathF.Max(right, t.X1 + t.Wing + 1.4f);
                     top = MathF.Max(top, t.Top + 1.5f);
                 }
-                if (p.Kind == "dome" && tiers.Count > 0) top = MathF.Max(top, tiers[0].Top + 3.6f);
-                return (1.2f - f0, right, top, bottom);
+                if (p.Kind == "dome" && tiers.Count > 0)
+                    {
+                        top = MathF.Max(top, tiers[0].Top + 3.6f);
+                    }
+
+                    return (1.2f - f0, right, top, bottom);
             }
             case "funnel":
                 return (1 - f0 + p.Hgt * MathF.Tan(p.Rake * MathF.PI / 180f), f1 + 1.6f, p.Hgt + 1.4f, bottom);
@@ -92,14 +96,22 @@ public static partial class ShipyardDrawn
 
     public static List<(float S, float E)>? Caps(Part p)
     {
-        if (!p.OnRoof) return null;
+        if (!p.OnRoof)
+        {
+            return null;
+        }
+
         if (p.Roof == null)
         {
             var (f0, f1) = Footprint(p);
             return [(f0, f1)];
         }
         var spans = new List<(float, float)>();
-        for (int i = 0; i + 1 < p.Roof.Length; i += 2) spans.Add((p.Roof[i], p.Roof[i + 1]));
+        for (int i = 0; i + 1 < p.Roof.Length; i += 2)
+        {
+            spans.Add((p.Roof[i], p.Roof[i + 1]));
+        }
+
         return spans.Count == 0 ? null : spans;
     }
 
@@ -107,14 +119,26 @@ public static partial class ShipyardDrawn
     public static (float From, float To)? CapSpan(string? id)
     {
         var p = ParsePart(id);
-        if (p == null || (p.Kind != "tier" && p.Kind != "steps")) return null;
+        if (p == null || (p.Kind != "tier" && p.Kind != "steps"))
+        {
+            return null;
+        }
+
         var tiers = TiersOf(p);
-        if (tiers.Count == 0) return null;
+        if (tiers.Count == 0)
+        {
+            return null;
+        }
+
         var t = tiers[^1];
         float e = MathF.Min(2.5f * 0.55f * t.Decks, (t.X1 - t.X0) / 4);
         float start = t.X0 + (t.Back == "round" ? e : t.ShrinkB);
         float end = t.X1 - (t.Front == "round" ? e : t.ShrinkF);
-        if (start >= end) return null;
+        if (start >= end)
+        {
+            return null;
+        }
+
         var map = MapOf(p);
         return (map.X(start), map.X(end));
     }
@@ -129,21 +153,34 @@ public static partial class ShipyardDrawn
     public static string? OnRoof(string? id, List<(float A, float B)>? flat)
     {
         var p = ParsePart(id);
-        if (p == null || !SinksIntoDeck(p.Kind)) return id;
+        if (p == null || !SinksIntoDeck(p.Kind))
+        {
+            return id;
+        }
+
         float left = Frame(p).Left;
         var (f0, f1) = Footprint(p);
         var spans = new List<(float S, float E)>();
         foreach (var (a, b) in flat ?? [])
         {
             float s = MathF.Max(f0, Quarter(a / 16 - left)), e = MathF.Min(f1, Quarter(b / 16 - left));
-            if (e - s > 0.01f) spans.Add((s, e));
+            if (e - s > 0.01f)
+            {
+                spans.Add((s, e));
+            }
         }
         spans.Sort((x, y) => x.S.CompareTo(y.S));
         var merged = new List<(float S, float E)>();
         foreach (var sp in spans)
         {
-            if (merged.Count > 0 && sp.S <= merged[^1].E + 0.01f) merged[^1] = (merged[^1].S, MathF.Max(merged[^1].E, sp.E));
-            else merged.Add(sp);
+            if (merged.Count > 0 && sp.S <= merged[^1].E + 0.01f)
+            {
+                merged[^1] = (merged[^1].S, MathF.Max(merged[^1].E, sp.E));
+            }
+            else
+            {
+                merged.Add(sp);
+            }
         }
         p.OnRoof = true;
         p.Roof = merged.Count == 1 && merged[0].S <= f0 + 0.01f && merged[0].E >= f1 - 0.01f
@@ -164,7 +201,11 @@ public static partial class ShipyardDrawn
 
     public static ShipyardSprite? MakePart(string id, Part? p, bool finish, bool picture)
     {
-        if (p == null) return null;
+        if (p == null)
+        {
+            return null;
+        }
+
         var (left, right, top, bottom) = Frame(p);
         var (f0, f1) = Footprint(p);
         int w = (int)MathF.Ceiling((left + right) * 16), h = (int)MathF.Ceiling((top + bottom) * 16);
@@ -182,7 +223,10 @@ public static partial class ShipyardDrawn
             def.roofL = map.X(t.X0 + t.ShrinkB);
             def.roofR = map.X(t.X1 - t.ShrinkF);
         }
-        if (!picture) return new ShipyardSprite { Def = def, W = w, H = h, Ppc = 16 };
+        if (!picture)
+        {
+            return new ShipyardSprite { Def = def, W = w, H = h, Ppc = 16 };
+        }
 
         var canvas = new ShipyardCanvas(w, h);
         switch (p.Kind)
@@ -208,13 +252,20 @@ public static partial class ShipyardDrawn
             case "turret": DrawTurret(canvas, p, map); break;
         }
         var sprite = new ShipyardSprite { Def = def, W = canvas.W, H = canvas.H, Ppc = 16, Px = canvas.Pixels() };
-        if (p.Kind == "banner") sprite.Mat = BannerCloth(p, canvas.W, canvas.H, map);
+        if (p.Kind == "banner")
+        {
+            sprite.Mat = BannerCloth(p, canvas.W, canvas.H, map);
+        }
+
         if (finish)
         {
             Finish(sprite);
             // The body ends at the deck line; what sinks into the deck is picture only.
             int from = Math.Max(0, (int)MathF.Ceiling(def.foot));
-            for (int y = from; y < sprite.H; y++) Array.Clear(sprite.Solid!, y * sprite.W, sprite.W);
+            for (int y = from; y < sprite.H; y++)
+            {
+                Array.Clear(sprite.Solid!, y * sprite.W, sprite.W);
+            }
         }
         return sprite;
     }

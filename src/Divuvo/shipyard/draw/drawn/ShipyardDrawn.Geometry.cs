@@ -49,7 +49,11 @@ public static partial class ShipyardDrawn
         for (int i = 0; ; i++)
         {
             float x = i * step;
-            if (!(x < g.L)) break;
+            if (!(x < g.L))
+            {
+                break;
+            }
+
             pts.Add(new Vector2(x, g.D + Sheer(g, x)));
         }
         pts.Add(new Vector2(g.L, g.D + g.SF));
@@ -126,7 +130,11 @@ public static partial class ShipyardDrawn
     {
         var o = DeckPts(g);
         var bow = BowPts(g);
-        for (int i = 1; i < bow.Count; i++) o.Add(bow[i]);
+        for (int i = 1; i < bow.Count; i++)
+        {
+            o.Add(bow[i]);
+        }
+
         o.AddRange(SternPts(g));
         return o;
     }

@@ -18,8 +18,14 @@ public static partial class ShipyardDrawn
     {
         for (int i = 0; i < pts.Count; i++)
         {
-            if (i == 0) c.MoveTo(m.X(pts[i].X), m.Y(pts[i].Y));
-            else c.LineTo(m.X(pts[i].X), m.Y(pts[i].Y));
+            if (i == 0)
+            {
+                c.MoveTo(m.X(pts[i].X), m.Y(pts[i].Y));
+            }
+            else
+            {
+                c.LineTo(m.X(pts[i].X), m.Y(pts[i].Y));
+            }
         }
         c.Close();
     }
@@ -84,12 +90,19 @@ public static partial class ShipyardDrawn
     public static void TierPath(ShipyardCanvas c, Tier t, Mapping m)
     {
         Poly(c, TierPts(t), m);
-        if (t.Wing > 0) RectM(c, t.X1 - 0.2f, t.Top - 0.75f, t.X1 + t.Wing, t.Top, m);
+        if (t.Wing > 0)
+        {
+            RectM(c, t.X1 - 0.2f, t.Top - 0.75f, t.X1 + t.Wing, t.Top, m);
+        }
     }
 
     public static void DrawTiers(ShipyardCanvas c, List<Tier> tiers, Mapping m, List<(float S, float E)>? caps)
     {
-        if (tiers.Count == 0) return;
+        if (tiers.Count == 0)
+        {
+            return;
+        }
+
         float yd = MathF.Ceiling(m.Y(0));
         var t0 = tiers[0];
         if (caps != null)
@@ -102,28 +115,58 @@ public static partial class ShipyardDrawn
             {
                 float xs = m.X(s) - (s <= t0.X0 + 0.01f ? CapWiden : 0);
                 float xe = m.X(e) + (e >= t0.X1 - 0.01f ? CapWiden : 0);
-                if (xs > a) c.Rect(a, yd, xs - a, c.H - yd);
+                if (xs > a)
+                {
+                    c.Rect(a, yd, xs - a, c.H - yd);
+                }
+
                 a = MathF.Max(a, xe);
             }
-            if (a < c.W) c.Rect(a, yd, c.W - a, c.H - yd);
+            if (a < c.W)
+            {
+                c.Rect(a, yd, c.W - a, c.H - yd);
+            }
+
             c.Clip();
         }
         c.Begin();
-        foreach (var t in tiers) TierPath(c, t, m);
+        foreach (var t in tiers)
+        {
+            TierPath(c, t, m);
+        }
+
         c.Stroke(OutCol, Px(6.4f));
-        if (caps != null) c.Restore();
-        foreach (var t in tiers) FillTier(c, t, m);
         if (caps != null)
+        {
+            c.Restore();
+        }
+
+        foreach (var t in tiers)
+        {
+            FillTier(c, t, m);
+        }
+
+        if (caps != null)
+        {
             foreach (var (s, e) in caps)
             {
                 float a = MathF.Max(s, t0.X0), b = MathF.Min(e, t0.X1);
-                if (b - a <= 0.01f) continue;
+                if (b - a <= 0.01f)
+                {
+                    continue;
+                }
+
                 c.FillRect(m.X(a), yd, (b - a) * 16, m.Y(-0.32f) - yd, Cap);
                 c.Begin();
                 LineM(c, a, -0.32f, b, -0.32f, m);
                 c.Stroke(CapLine, Px(1.4f));
             }
-        foreach (var t in tiers) RoofOf(c, t, tiers, m);
+        }
+
+        foreach (var t in tiers)
+        {
+            RoofOf(c, t, tiers, m);
+        }
     }
 
     public static void FillTier(ShipyardCanvas c, Tier t, Mapping m)
@@ -142,7 +185,11 @@ public static partial class ShipyardDrawn
             for (int i = 0; ; i++)
             {
                 float e = t.Y0 - t.Sink + 0.42f * (i + 1);
-                if (!(e < top - 0.3f)) break;
+                if (!(e < top - 0.3f))
+                {
+                    break;
+                }
+
                 LineM(c, t.X0 - 1, e, t.X1 + 2, e, m);
             }
             c.Stroke(L.ExtraA, Px(1.6f));
@@ -185,7 +232,11 @@ public static partial class ShipyardDrawn
             RectM(c, t.X0 - 1, top - 0.62f, t.X1 + 2, top - 0.38f, m);
             c.Fill(L.ExtraA);
         }
-        if (L.Extra == "awning") Awning(c, t, m);
+        if (L.Extra == "awning")
+        {
+            Awning(c, t, m);
+        }
+
         c.Restore();
     }
 
@@ -195,11 +246,27 @@ public static partial class ShipyardDrawn
         float yb = t.Y0 + 2.5f * d;
         float lean = 1.125f * (t.Decks - d) / t.Decks;
         float xa = t.Front is "round" or "slope" ? t.X1 - 1.6f : t.X1 - 1;
-        if (t.Front == "slope") xa -= lean;
+        if (t.Front == "slope")
+        {
+            xa -= lean;
+        }
+
         float xs = t.X0 + 1;
-        if (t.Back == "slope") xs += lean;
-        if (t.Back == "round") xs += 0.6f;
-        if (xa - xs < 1.2f) return;
+        if (t.Back == "slope")
+        {
+            xs += lean;
+        }
+
+        if (t.Back == "round")
+        {
+            xs += 0.6f;
+        }
+
+        if (xa - xs < 1.2f)
+        {
+            return;
+        }
+
         bool topStorey = d == t.Decks - 1;
         if ((topStorey && t.Bridge) || L.Windows == "band")
         {
@@ -212,15 +279,29 @@ public static partial class ShipyardDrawn
             case "ports":
                 for (int k = 0; g + 0.95f <= xa; k++, g += 1.7f)
                 {
-                    if (k % 7 == 3 && L.Doors) Door(c, L, g, yb, m);
-                    else Porthole(c, L, g, yb, m);
+                    if (k % 7 == 3 && L.Doors)
+                    {
+                        Door(c, L, g, yb, m);
+                    }
+                    else
+                    {
+                        Porthole(c, L, g, yb, m);
+                    }
                 }
                 break;
             case "balcony" when topStorey && t.Decks >= 2:
-                for (; g + 2.2f <= xa; g += 2.6f) WinRect(c, L, g, yb + 0.75f, g + 2.2f, yb + 2.0f, 0.16f, m);
+                for (; g + 2.2f <= xa; g += 2.6f)
+                {
+                    WinRect(c, L, g, yb + 0.75f, g + 2.2f, yb + 2.0f, 0.16f, m);
+                }
+
                 break;
             case "balcony":
-                for (; g + 1.1f <= xa; g += 1.45f) WinRect(c, L, g, yb + 0.35f, g + 1.1f, yb + 2.05f, 0.1f, m);
+                for (; g + 1.1f <= xa; g += 1.45f)
+                {
+                    WinRect(c, L, g, yb + 0.35f, g + 1.1f, yb + 2.05f, 0.1f, m);
+                }
+
                 c.Begin();
                 RectM(c, xs, yb + 0.95f, xa, yb + 1.08f, m);
                 c.Fill(L.Rail);
@@ -251,8 +332,12 @@ public static partial class ShipyardDrawn
                 c.Circle(m.X(xs + 0.88f), m.Y(yb + 1.05f), 1.44f);
                 c.Fill(C("#e0b54a"));
                 float w1 = xa - 0.1f, w0 = MathF.Max(xs + 1.5f, w1 - 1.05f);
-                if (w1 - w0 < 0.6f) break;
-                var frame = C("#f4ead8");
+                if (w1 - w0 < 0.6f)
+                    {
+                        break;
+                    }
+
+                    var frame = C("#f4ead8");
                 c.Begin();
                 RectM(c, w0, yb + 0.95f, w1, yb + 1.95f, m);
                 c.Stroke(frame, Px(3.2f));
@@ -267,8 +352,12 @@ public static partial class ShipyardDrawn
             case "panes":
             {
                 float b = 0.65f, u = 2.0f;
-                if (topStorey && L.Extra == "awning") (b, u) = (0.38f, 1.38f);
-                for (; g + 1.6f <= xa; g += 2)
+                if (topStorey && L.Extra == "awning")
+                    {
+                        (b, u) = (0.38f, 1.38f);
+                    }
+
+                    for (; g + 1.6f <= xa; g += 2)
                 {
                     WinRect(c, L, g, yb + b, g + 1.6f, yb + u, 0.12f, m);
                     c.Begin();
@@ -282,10 +371,19 @@ public static partial class ShipyardDrawn
                 {
                     if (d > 0 || t.Decks == 1)
                     {
-                        if (k % 7 == 3) Door(c, L, g, yb, m);
-                        else WinRect(c, L, g, yb + 0.95f, g + 0.95f, yb + 1.9f, 0.14f, m);
+                        if (k % 7 == 3)
+                        {
+                            Door(c, L, g, yb, m);
+                        }
+                        else
+                        {
+                            WinRect(c, L, g, yb + 0.95f, g + 0.95f, yb + 1.9f, 0.14f, m);
+                        }
                     }
-                    else Porthole(c, L, g, yb, m);
+                    else
+                    {
+                        Porthole(c, L, g, yb, m);
+                    }
                 }
                 break;
         }
@@ -342,9 +440,19 @@ public static partial class ShipyardDrawn
         for (int i = 1; ; i++)
         {
             float x = a + 1.3f * i;
-            if (!(x < b)) break;
-            if (rake == 0) RectM(c, x - 0.11f, yb + 0.7f, x + 0.11f, yb + 2.1f, m);
-            else Poly(c, [new(x - 0.11f, yb + 0.7f), new(x + 0.11f, yb + 0.7f), new(x + 0.11f + rake, yb + 2.1f), new(x - 0.11f + rake, yb + 2.1f)], m);
+            if (!(x < b))
+            {
+                break;
+            }
+
+            if (rake == 0)
+            {
+                RectM(c, x - 0.11f, yb + 0.7f, x + 0.11f, yb + 2.1f, m);
+            }
+            else
+            {
+                Poly(c, [new(x - 0.11f, yb + 0.7f), new(x + 0.11f, yb + 0.7f), new(x + 0.11f + rake, yb + 2.1f), new(x - 0.11f + rake, yb + 2.1f)], m);
+            }
         }
         c.Fill(L.Pillar);
     }
@@ -356,7 +464,11 @@ public static partial class ShipyardDrawn
         for (int i = 0; ; i++)
         {
             float x = t.X0 - 0.3f + 0.62f * i;
-            if (!(x < t.X1 + 0.6f)) break;
+            if (!(x < t.X1 + 0.6f))
+            {
+                break;
+            }
+
             var colour = (i & 1) == 0 ? L.ExtraA : L.ExtraB;
             c.Begin();
             RectM(c, x, y0, x + 0.62f, y1, m);
@@ -385,18 +497,32 @@ public static partial class ShipyardDrawn
         LineM(c, t.X0, top - 0.32f, t.X1 + t.Wing + 0.6f, top - 0.32f, m);
         c.Stroke(L.CapLine, Px(1.4f));
         c.Restore();
-        if (!L.Rails) return;
+        if (!L.Rails)
+        {
+            return;
+        }
 
         var spans = new List<(float S, float E)> { (t.X0, t.X1 + t.Wing) };
         foreach (var u in tiers)
         {
-            if (ReferenceEquals(u, t) || MathF.Abs(u.Y0 - top) > 0.3f) continue;
+            if (ReferenceEquals(u, t) || MathF.Abs(u.Y0 - top) > 0.3f)
+            {
+                continue;
+            }
+
             var next = new List<(float, float)>();
             foreach (var (s, e) in spans)
             {
                 if (s >= u.X1 || e <= u.X0) { next.Add((s, e)); continue; }
-                if (s < u.X0) next.Add((s, u.X0));
-                if (e > u.X1) next.Add((u.X1, e));
+                if (s < u.X0)
+                {
+                    next.Add((s, u.X0));
+                }
+
+                if (e > u.X1)
+                {
+                    next.Add((u.X1, e));
+                }
             }
             spans = next;
         }
@@ -404,16 +530,28 @@ public static partial class ShipyardDrawn
         bool any = false;
         foreach (var (s, e) in spans)
         {
-            if (e - s < 1.2f) continue;
+            if (e - s < 1.2f)
+            {
+                continue;
+            }
+
             float back = s <= t.X0 + 0.01f ? (t.Back == "round" ? sb + 0.4f : sb) : 0.2f;
             float front = e >= t.X1 - 0.01f ? (t.Front == "round" ? sf + 0.4f : sf) : 0.2f;
             float s2 = s + back, e2 = e - front;
-            if (e2 - s2 < 1) continue;
+            if (e2 - s2 < 1)
+            {
+                continue;
+            }
+
             c.Rect(m.X(s2), m.Y(top + 1.08f), (e2 - s2) * 16, 4.16f);
             for (int i = 0; ; i++)
             {
                 float x = s2 + 1.5f * i;
-                if (!(x <= e2 + 0.01f)) break;
+                if (!(x <= e2 + 0.01f))
+                {
+                    break;
+                }
+
                 c.Rect(m.X(x - 0.09f), m.Y(top + 1), 2.88f, 16.8f);
             }
             any = true;

@@ -34,7 +34,10 @@ public static partial class ShipyardDrawn
         if (g.Bulk > 0)
         {
             def.bulkX = new float[g.Bulk];
-            for (int i = 1; i <= g.Bulk; i++) def.bulkX[i - 1] = map.X(g.L * i / (g.Bulk + 1));
+            for (int i = 1; i <= g.Bulk; i++)
+            {
+                def.bulkX[i - 1] = map.X(g.L * i / (g.Bulk + 1));
+            }
         }
         var deck = new float[canvas.W];
         for (int x = 0; x < deck.Length; x++)
@@ -43,7 +46,11 @@ public static partial class ShipyardDrawn
             deck[x] = m < 0 || m > g.L ? float.NaN : map.Y(g.D + Sheer(g, m));
         }
         var sprite = new ShipyardSprite { Def = def, W = canvas.W, H = canvas.H, Ppc = 16, Px = canvas.Pixels(), Keel = map.Y(0), Deck = deck };
-        if (finish) Finish(sprite);
+        if (finish)
+        {
+            Finish(sprite);
+        }
+
         return sprite;
     }
 
@@ -95,13 +102,23 @@ public static partial class ShipyardDrawn
             for (int n = 0; ; n++)
             {
                 float d = 0.6f + 0.7f * n;
-                if (!(d < D + 3)) break;
+                if (!(d < D + 3))
+                {
+                    break;
+                }
+
                 c.Begin();
                 for (int i = 0; i < deck.Count; i++)
                 {
                     float y = MathF.Min(deck[i].Y - 0.2f, d * deck[i].Y / D);
-                    if (i == 0) c.MoveTo(map.X(deck[i].X), map.Y(y));
-                    else c.LineTo(map.X(deck[i].X), map.Y(y));
+                    if (i == 0)
+                    {
+                        c.MoveTo(map.X(deck[i].X), map.Y(y));
+                    }
+                    else
+                    {
+                        c.LineTo(map.X(deck[i].X), map.Y(y));
+                    }
                 }
                 c.Stroke(seam, MathF.Max(1, 0.07f * k));
             }
@@ -110,8 +127,16 @@ public static partial class ShipyardDrawn
         if (look.HasBand && look.BandH > 0)
         {
             c.Begin();
-            for (int i = 0; i < deck.Count; i++) Point(i == 0, deck[i].X, deck[i].Y);
-            for (int i = deck.Count - 1; i >= 0; i--) Point(false, deck[i].X, deck[i].Y - look.BandH);
+            for (int i = 0; i < deck.Count; i++)
+            {
+                Point(i == 0, deck[i].X, deck[i].Y);
+            }
+
+            for (int i = deck.Count - 1; i >= 0; i--)
+            {
+                Point(false, deck[i].X, deck[i].Y - look.BandH);
+            }
+
             c.Close();
             c.Fill(look.Band);
         }
@@ -119,7 +144,11 @@ public static partial class ShipyardDrawn
         {
             float drop = look.BandH > 0 ? look.BandH + 0.12f : 0.72f;
             c.Begin();
-            for (int i = 0; i < deck.Count; i++) Point(i == 0, deck[i].X, deck[i].Y - drop);
+            for (int i = 0; i < deck.Count; i++)
+            {
+                Point(i == 0, deck[i].X, deck[i].Y - drop);
+            }
+
             c.Stroke(look.Line, MathF.Max(1, 0.2f * k));
         }
 
@@ -129,7 +158,11 @@ public static partial class ShipyardDrawn
             for (int n = 0; ; n++)
             {
                 float x = MathF.Max(4, 0.06f * L) + 3.1f * n;
-                if (!(x < L - MathF.Max(5, 0.08f * L))) break;
+                if (!(x < L - MathF.Max(5, 0.08f * L)))
+                {
+                    break;
+                }
+
                 c.Circle(map.X(x), map.Y(0.6f * D + 0.5f * Sheer(g, x)), 0.32f * k);
             }
             c.Fill(C("#f4f1e6"));
@@ -140,7 +173,11 @@ public static partial class ShipyardDrawn
             for (int n = 0; ; n++)
             {
                 float x = 0.32f * L + 2.4f * n;
-                if (!(x < 0.74f * L)) break;
+                if (!(x < 0.74f * L))
+                {
+                    break;
+                }
+
                 c.RoundRect(map.X(x), map.Y(0.7f * D + 0.25f), 1.7f * k, 0.5f * k, 0.25f * k);
             }
             c.Fill(C("#1f3b66"));
@@ -177,8 +214,14 @@ public static partial class ShipyardDrawn
         c.Begin();
         for (int i = 0; i < deck.Count; i++)
         {
-            if (i == 0) c.MoveTo(map.X(deck[i].X), map.Y(deck[i].Y) + w);
-            else c.LineTo(map.X(deck[i].X), map.Y(deck[i].Y) + w);
+            if (i == 0)
+            {
+                c.MoveTo(map.X(deck[i].X), map.Y(deck[i].Y) + w);
+            }
+            else
+            {
+                c.LineTo(map.X(deck[i].X), map.Y(deck[i].Y) + w);
+            }
         }
         c.Stroke(new ShipyardRgba(1, 1, 1, 0.35f), MathF.Max(1, 0.1f * k));
 
@@ -200,12 +243,21 @@ public static partial class ShipyardDrawn
             c.Circle(cx, cy - 1.55f * u, 0.28f * u);
             c.Stroke(ink, aw);
         }
-        if (look.Fenders) Fenders(c, g, map, k);
+        if (look.Fenders)
+        {
+            Fenders(c, g, map, k);
+        }
 
         void Point(bool first, float x, float y)
         {
-            if (first) c.MoveTo(map.X(x), map.Y(y));
-            else c.LineTo(map.X(x), map.Y(y));
+            if (first)
+            {
+                c.MoveTo(map.X(x), map.Y(y));
+            }
+            else
+            {
+                c.LineTo(map.X(x), map.Y(y));
+            }
         }
     }
 
@@ -215,8 +267,14 @@ public static partial class ShipyardDrawn
         c.Begin();
         for (int i = 0; i < pts.Count; i++)
         {
-            if (i == 0) c.MoveTo(map.X(pts[i].X), map.Y(pts[i].Y));
-            else c.LineTo(map.X(pts[i].X), map.Y(pts[i].Y));
+            if (i == 0)
+            {
+                c.MoveTo(map.X(pts[i].X), map.Y(pts[i].Y));
+            }
+            else
+            {
+                c.LineTo(map.X(pts[i].X), map.Y(pts[i].Y));
+            }
         }
         c.Close();
     }
@@ -227,7 +285,11 @@ public static partial class ShipyardDrawn
         for (int n = 0; ; n++)
         {
             float x = 0.12f * g.L + 2.6f * n;
-            if (!(x < 0.9f * g.L)) break;
+            if (!(x < 0.9f * g.L))
+            {
+                break;
+            }
+
             float y = g.D + Sheer(g, x) - 1;
             c.Begin();
             c.Circle(map.X(x), map.Y(y), 0.48f * k);
@@ -241,7 +303,11 @@ public static partial class ShipyardDrawn
 
     public static ShipyardSprite? MakeBand(ShipyardSprite? hull, Hull h)
     {
-        if (hull?.Px == null) return null;
+        if (hull?.Px == null)
+        {
+            return null;
+        }
+
         var g = GeoOf(h);
         float top = TopM(g);
         var deck = DeckPts(g);
@@ -257,15 +323,24 @@ public static partial class ShipyardDrawn
         var px = new Rgba32[hull.W * hull.H];
         var cov = ShipyardCanvas.Coverage(hull.W, hull.H, [poly], out var box);
         if (cov != null)
+        {
             for (int y = 0; y < box.H; y++)
+            {
                 for (int x = 0; x < box.W; x++)
                 {
                     float cv = cov[y * box.W + x];
-                    if (cv <= 0) continue;
+                    if (cv <= 0)
+                    {
+                        continue;
+                    }
+
                     int at = (box.Y + y) * hull.W + box.X + x;
                     Rgba32 src = hull.Px[at];
                     px[at] = cv >= 1 ? src : src with { A = (byte)MathF.Round(cv * src.A, MidpointRounding.ToEven) };
                 }
+            }
+        }
+
         return new ShipyardSprite
         {
             Def = hull.Def, W = hull.W, H = hull.H, Keel = hull.Keel, Deck = hull.Deck, Ppc = 16, Px = px, Solid = new bool[hull.W * hull.H],

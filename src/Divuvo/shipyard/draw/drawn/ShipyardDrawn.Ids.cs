@@ -13,7 +13,13 @@ public static partial class ShipyardDrawn
     public static int TypeIndex(string? key)
     {
         for (int i = 0; i < Types.Length; i++)
-            if (string.Equals(Types[i].Key, key, StringComparison.Ordinal)) return i;
+        {
+            if (string.Equals(Types[i].Key, key, StringComparison.Ordinal))
+            {
+                return i;
+            }
+        }
+
         return -1;
     }
 
@@ -45,9 +51,21 @@ public static partial class ShipyardDrawn
         sb.Append("&motor=").Append(Math.Clamp(h.Motor, 0, 2).ToString(CultureInfo.InvariantCulture));
         // Parsing caps bulkheads at 20; writing caps them too, so an id reads back as it was written.
         sb.Append("&bulk=").Append(Math.Clamp(h.Bulk, 0, MaxBulk).ToString(CultureInfo.InvariantCulture));
-        if (h.Top != 0) sb.Append("&top=").Append(Hex6(h.Top));
-        if (h.Bottom != 0) sb.Append("&bottom=").Append(Hex6(h.Bottom));
-        if (h.Band != 0) sb.Append("&band=").Append(Hex6(h.Band));
+        if (h.Top != 0)
+        {
+            sb.Append("&top=").Append(Hex6(h.Top));
+        }
+
+        if (h.Bottom != 0)
+        {
+            sb.Append("&bottom=").Append(Hex6(h.Bottom));
+        }
+
+        if (h.Band != 0)
+        {
+            sb.Append("&band=").Append(Hex6(h.Band));
+        }
+
         return sb.ToString();
     }
 
@@ -58,9 +76,17 @@ public static partial class ShipyardDrawn
     public static Hull? ParseHull(string? id)
     {
         var q = Query(id, "hull");
-        if (q == null) return null;
+        if (q == null)
+        {
+            return null;
+        }
+
         int t = TypeIndex(Get(q, "t", null));
-        if (t < 0) return null;
+        if (t < 0)
+        {
+            return null;
+        }
+
         var ht = Types[t];
         return new Hull
         {
@@ -80,9 +106,19 @@ public static partial class ShipyardDrawn
 
     private static string? OneOf(string? v, string[] list)
     {
-        if (v == null) return null;
+        if (v == null)
+        {
+            return null;
+        }
+
         foreach (string s in list)
-            if (string.Equals(s, v, StringComparison.Ordinal)) return s;
+        {
+            if (string.Equals(s, v, StringComparison.Ordinal))
+            {
+                return s;
+            }
+        }
+
         return null;
     }
 
@@ -94,7 +130,11 @@ public static partial class ShipyardDrawn
         bool first = true;
         void Key(string k, string v)
         {
-            if (!first) sb.Append('&');
+            if (!first)
+            {
+                sb.Append('&');
+            }
+
             first = false;
             sb.Append(k).Append('=').Append(v);
         }
@@ -104,7 +144,11 @@ public static partial class ShipyardDrawn
             case "steps":
                 Key("len", Num(p.Len));
                 Key("decks", I(p.Decks));
-                if (p.Look.Length > 0) Key("look", p.Look);
+                if (p.Look.Length > 0)
+                {
+                    Key("look", p.Look);
+                }
+
                 break;
             case "tier":
             case "dome":
@@ -112,9 +156,21 @@ public static partial class ShipyardDrawn
                 Key("decks", I(p.Decks));
                 Key("front", p.Front);
                 Key("back", p.Back);
-                if (p.Bridge) Key("bridge", "1");
-                if (p.Wing > 0) Key("wing", Num(p.Wing));
-                if (p.Look.Length > 0) Key("look", p.Look);
+                if (p.Bridge)
+                {
+                    Key("bridge", "1");
+                }
+
+                if (p.Wing > 0)
+                {
+                    Key("wing", Num(p.Wing));
+                }
+
+                if (p.Look.Length > 0)
+                {
+                    Key("look", p.Look);
+                }
+
                 break;
             case "funnel":
                 Key("w", Num(p.W));
@@ -152,19 +208,33 @@ public static partial class ShipyardDrawn
         {
             sb.Append("&on=roof");
             if (p.Roof != null)
+            {
                 sb.Append("&roof=").Append(p.Roof.Length == 0 ? "none" : string.Join("_", p.Roof.Select(Num)));
+            }
         }
         return sb.ToString();
     }
 
     public static Part? ParsePart(string? id)
     {
-        if (!Is(id)) return null;
+        if (!Is(id))
+        {
+            return null;
+        }
+
         int qm = id!.IndexOf('?', 2);
         string kind = qm < 0 ? id[2..] : id[2..qm];
-        if (kind == "hull") return null;
+        if (kind == "hull")
+        {
+            return null;
+        }
+
         var q = Query(id, kind);
-        if (q == null) return null;
+        if (q == null)
+        {
+            return null;
+        }
+
         var p = new Part { Kind = kind };
         switch (kind)
         {
@@ -225,13 +295,26 @@ public static partial class ShipyardDrawn
         if (p.OnRoof)
         {
             string? roof = Get(q, "roof", null);
-            if (roof == "none") p.Roof = [];
+            if (roof == "none")
+            {
+                p.Roof = [];
+            }
             else if (roof != null)
             {
                 var vals = new List<float>();
                 foreach (string piece in roof.Split('_'))
-                    if (TryFloat(piece, out float f)) vals.Add(f);
-                if ((vals.Count & 1) != 0) vals.RemoveAt(vals.Count - 1);
+                {
+                    if (TryFloat(piece, out float f))
+                    {
+                        vals.Add(f);
+                    }
+                }
+
+                if ((vals.Count & 1) != 0)
+                {
+                    vals.RemoveAt(vals.Count - 1);
+                }
+
                 p.Roof = vals.ToArray();
             }
         }
@@ -240,14 +323,26 @@ public static partial class ShipyardDrawn
 
     public static Dictionary<string, string>? Query(string? id, string kind)
     {
-        if (id == null) return null;
+        if (id == null)
+        {
+            return null;
+        }
+
         string head = "d:" + kind + "?";
-        if (!id.StartsWith(head, StringComparison.Ordinal)) return null;
+        if (!id.StartsWith(head, StringComparison.Ordinal))
+        {
+            return null;
+        }
+
         var q = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (string piece in id[head.Length..].Split('&'))
         {
             int eq = piece.IndexOf('=');
-            if (eq < 1) continue;
+            if (eq < 1)
+            {
+                continue;
+            }
+
             q[piece[..eq]] = piece[(eq + 1)..];
         }
         return q;
@@ -263,7 +358,11 @@ public static partial class ShipyardDrawn
 
     public static uint GetRgb(Dictionary<string, string> q, string k)
     {
-        if (!q.TryGetValue(k, out var v) || v.Length != 6) return 0;
+        if (!q.TryGetValue(k, out var v) || v.Length != 6)
+        {
+            return 0;
+        }
+
         return uint.TryParse(v, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint rgb) ? (rgb & 0xFFFFFF) | 0x1000000u : 0;
     }
 
@@ -271,7 +370,11 @@ public static partial class ShipyardDrawn
     public static string Num(float v)
     {
         double r = Math.Round((double)v, 2, MidpointRounding.ToEven);
-        if (r == 0) r = 0; // no "-0"
+        if (r == 0)
+        {
+            r = 0; // no "-0"
+        }
+
         return r.ToString("0.##", CultureInfo.InvariantCulture);
     }
 

@@ -122,9 +122,16 @@ public static partial class ShipyardDrawn
             look.Planks = t.Planks;
             look.BandH = t.BandH;
             look.HasBand = t.Band != null;
-            if (look.HasBand) look.Band = C(t.Band);
+            if (look.HasBand)
+            {
+                look.Band = C(t.Band);
+            }
+
             look.HasLine = t.Line != null;
-            if (look.HasLine) look.Line = C(t.Line);
+            if (look.HasLine)
+            {
+                look.Line = C(t.Line);
+            }
         }
         else
         {
@@ -162,9 +169,21 @@ public static partial class ShipyardDrawn
                     break;
             }
         }
-        if (g.Top != 0) look.Top = Rgb(g.Top, glass ? 0.45f : 1);
-        if (g.Bottom != 0) look.Bottom = Rgb(g.Bottom, glass ? 0.55f : 1);
-        if (g.Band != 0 && look.HasBand) look.Band = Rgb(g.Band, glass ? 0.8f : 1);
+        if (g.Top != 0)
+        {
+            look.Top = Rgb(g.Top, glass ? 0.45f : 1);
+        }
+
+        if (g.Bottom != 0)
+        {
+            look.Bottom = Rgb(g.Bottom, glass ? 0.55f : 1);
+        }
+
+        if (g.Band != 0 && look.HasBand)
+        {
+            look.Band = Rgb(g.Band, glass ? 0.8f : 1);
+        }
+
         return look;
     }
 

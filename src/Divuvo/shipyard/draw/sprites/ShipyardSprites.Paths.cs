@@ -12,7 +12,11 @@ public static partial class ShipyardSprites
 
     public static void Flatten(string element, List<Polyline> output)
     {
-        if (element.Length < 2) return;
+        if (element.Length < 2)
+        {
+            return;
+        }
+
         string body = element[2..];
         float dash = 0, gap = 0;
         int bar = body.IndexOf('|');
@@ -20,7 +24,11 @@ public static partial class ShipyardSprites
         {
             string suffix = bar + 2 <= body.Length ? body[(bar + 2)..].Trim() : "";
             string[] items = suffix.Split(' ');
-            if (items.Length < 2) throw new FormatException("Shipyard icon dash: " + element);
+            if (items.Length < 2)
+            {
+                throw new FormatException("Shipyard icon dash: " + element);
+            }
+
             dash = float.Parse(items[0], NumberStyles.Float, CultureInfo.InvariantCulture);
             gap = float.Parse(items[1], NumberStyles.Float, CultureInfo.InvariantCulture);
             body = body[..bar];
@@ -37,16 +45,28 @@ public static partial class ShipyardSprites
             case 'c':
             {
                 var n = Numbers(body);
-                if (n.Count < 3) throw new FormatException("Shipyard icon circle: " + element);
-                lines.Add(new Polyline(Ellipse(n[0], n[1], n[2], n[2], 0, 2 * MathF.PI, 48), true));
+                if (n.Count < 3)
+                    {
+                        throw new FormatException("Shipyard icon circle: " + element);
+                    }
+
+                    lines.Add(new Polyline(Ellipse(n[0], n[1], n[2], n[2], 0, 2 * MathF.PI, 48), true));
                 break;
             }
             default:
                 return;
         }
         if (dash > 0)
-            foreach (var l in lines) Dash(l.Points, l.Closed, dash, gap, output);
-        else output.AddRange(lines);
+        {
+            foreach (var l in lines)
+            {
+                Dash(l.Points, l.Closed, dash, gap, output);
+            }
+        }
+        else
+        {
+            output.AddRange(lines);
+        }
     }
 
     public static void Path(string d, List<Polyline> output)
@@ -59,20 +79,36 @@ public static partial class ShipyardSprites
 
         void Flush(bool closed)
         {
-            if (cur.Count >= 1) output.Add(new Polyline(cur, closed));
+            if (cur.Count >= 1)
+            {
+                output.Add(new Polyline(cur, closed));
+            }
+
             cur = [];
         }
         float Need()
         {
-            if (!TryNumber(d, ref i, out float v)) throw new FormatException("Shipyard icon path: " + d);
+            if (!TryNumber(d, ref i, out float v))
+            {
+                throw new FormatException("Shipyard icon path: " + d);
+            }
+
             return v;
         }
 
         while (true)
         {
             SkipSeparators(d, ref i);
-            if (i >= d.Length) break;
-            if (char.IsAsciiLetter(d[i])) cmd = d[i++];
+            if (i >= d.Length)
+            {
+                break;
+            }
+
+            if (char.IsAsciiLetter(d[i]))
+            {
+                cmd = d[i++];
+            }
+
             bool rel = char.IsAsciiLetterLower(cmd);
             Vector2 o = rel ? p : Vector2.Zero;
             char done = cmd;
@@ -102,8 +138,12 @@ public static partial class ShipyardSprites
                 case 'C':
                 {
                     Vector2 a = o + new Vector2(Need(), Need()), b = o + new Vector2(Need(), Need()), e = o + new Vector2(Need(), Need());
-                    if (cur.Count == 0) cur.Add(p);
-                    Cubic(cur, p, a, b, e);
+                    if (cur.Count == 0)
+                        {
+                            cur.Add(p);
+                        }
+
+                        Cubic(cur, p, a, b, e);
                     c2 = b;
                     p = e;
                     break;
@@ -112,8 +152,12 @@ public static partial class ShipyardSprites
                 {
                     Vector2 a = prev is 'C' or 'c' or 'S' or 's' ? 2 * p - c2 : p;
                     Vector2 b = o + new Vector2(Need(), Need()), e = o + new Vector2(Need(), Need());
-                    if (cur.Count == 0) cur.Add(p);
-                    Cubic(cur, p, a, b, e);
+                    if (cur.Count == 0)
+                        {
+                            cur.Add(p);
+                        }
+
+                        Cubic(cur, p, a, b, e);
                     c2 = b;
                     p = e;
                     break;
@@ -122,8 +166,12 @@ public static partial class ShipyardSprites
                 {
                     float rx = Need(), ry = Need(), angle = Need(), large = Need(), sweep = Need();
                     Vector2 e = o + new Vector2(Need(), Need());
-                    if (cur.Count == 0) cur.Add(p);
-                    Arc(cur, p, rx, ry, angle, large != 0, sweep != 0, e);
+                    if (cur.Count == 0)
+                        {
+                            cur.Add(p);
+                        }
+
+                        Arc(cur, p, rx, ry, angle, large != 0, sweep != 0, e);
                     p = e;
                     break;
                 }
@@ -140,18 +188,27 @@ public static partial class ShipyardSprites
             {
                 int j = i;
                 SkipSeparators(d, ref j);
-                if (j < d.Length && !NumberStart(d[j]) && i < d.Length && !char.IsAsciiLetter(d[i])) i++;
+                if (j < d.Length && !NumberStart(d[j]) && i < d.Length && !char.IsAsciiLetter(d[i]))
+                {
+                    i++;
+                }
             }
             prev = done;
         }
-        if (cur.Count >= 2 || (cur.Count == 1 && output.Count == outputBefore)) output.Add(new Polyline(cur, false));
+        if (cur.Count >= 2 || (cur.Count == 1 && output.Count == outputBefore))
+        {
+            output.Add(new Polyline(cur, false));
+        }
     }
 
     private static bool NumberStart(char c) => char.IsAsciiDigit(c) || c is '-' or '.' or '+';
 
     private static void SkipSeparators(string s, ref int i)
     {
-        while (i < s.Length && (s[i] == ' ' || s[i] == ',')) i++;
+        while (i < s.Length && (s[i] == ' ' || s[i] == ','))
+        {
+            i++;
+        }
     }
 
     public static List<float> Numbers(string s)
@@ -160,8 +217,14 @@ public static partial class ShipyardSprites
         int i = 0;
         while (i < s.Length)
         {
-            if (TryNumber(s, ref i, out float v)) list.Add(v);
-            else i++;
+            if (TryNumber(s, ref i, out float v))
+            {
+                list.Add(v);
+            }
+            else
+            {
+                i++;
+            }
         }
         return list;
     }
@@ -173,7 +236,11 @@ public static partial class ShipyardSprites
         SkipSeparators(s, ref i);
         int begin = i;
         if (i >= s.Length) { pos = begin; return false; }
-        if (s[i] is '-' or '+') i++;
+        if (s[i] is '-' or '+')
+        {
+            i++;
+        }
+
         int digits = 0;
         bool dot = false;
         while (i < s.Length)
@@ -181,13 +248,19 @@ public static partial class ShipyardSprites
             char c = s[i];
             if (char.IsAsciiDigit(c)) { digits++; i++; }
             else if (c == '.' && !dot) { dot = true; i++; }
-            else break;
+            else
+            {
+                break;
+            }
         }
         if (digits == 0) { pos = begin; return false; }
         if (i + 1 < s.Length && s[i] is 'e' or 'E' && (char.IsAsciiDigit(s[i + 1]) || s[i + 1] == '-'))
         {
             i += 2;
-            while (i < s.Length && char.IsAsciiDigit(s[i])) i++;
+            while (i < s.Length && char.IsAsciiDigit(s[i]))
+            {
+                i++;
+            }
         }
         if (!float.TryParse(s.AsSpan(begin, i - begin), NumberStyles.Float, CultureInfo.InvariantCulture, out value)) { pos = begin; return false; }
         pos = i;
@@ -227,8 +300,15 @@ public static partial class ShipyardSprites
         double ux = (x1 - cx) / Rx, uy = (y1 - cy) / Ry, vx = (-x1 - cx) / Rx, vy = (-y1 - cy) / Ry;
         double theta1 = Math.Atan2(uy, ux);
         double delta = Math.Atan2(ux * vy - uy * vx, ux * vx + uy * vy);
-        if (!sweep && delta > 0) delta -= 2 * Math.PI;
-        else if (sweep && delta < 0) delta += 2 * Math.PI;
+        if (!sweep && delta > 0)
+        {
+            delta -= 2 * Math.PI;
+        }
+        else if (sweep && delta < 0)
+        {
+            delta += 2 * Math.PI;
+        }
+
         int n = Math.Max(4, (int)Math.Ceiling(Math.Abs(delta) / (Math.PI / 12)));
         double mx = (p0.X + p1.X) / 2.0, my = (p0.Y + p1.Y) / 2.0;
         for (int i = 1; i <= n; i++)
@@ -241,7 +321,11 @@ public static partial class ShipyardSprites
 
     public static void RoundRect(List<float> n, List<Polyline> output)
     {
-        if (n.Count < 4) throw new FormatException("Shipyard icon rectangle needs x y w h");
+        if (n.Count < 4)
+        {
+            throw new FormatException("Shipyard icon rectangle needs x y w h");
+        }
+
         float r = n.Count >= 5 ? MathF.Min(n[4], MathF.Min(n[2], n[3]) / 2) : 0;
         float x = n[0], y = n[1], x2 = x + n[2], y2 = y + n[3];
         var pts = new List<Vector2>();
@@ -253,7 +337,11 @@ public static partial class ShipyardSprites
             pts.AddRange(Ellipse(x + r, y2 - r, r, r, q, 2 * q, 8));
             pts.AddRange(Ellipse(x + r, y + r, r, r, 2 * q, 3 * q, 8));
         }
-        else pts.AddRange([new(x, y), new(x2, y), new(x2, y2), new(x, y2)]);
+        else
+        {
+            pts.AddRange([new(x, y), new(x2, y), new(x2, y2), new(x, y2)]);
+        }
+
         if (n.Count >= 8)
         {
             float a = n[5] * MathF.PI / 180, cs = MathF.Cos(a), sn = MathF.Sin(a);
@@ -281,11 +369,19 @@ public static partial class ShipyardSprites
 
     public static void Dash(List<Vector2> points, bool closed, float dash, float gap, List<Polyline> output)
     {
-        if (points.Count == 0) return;
+        if (points.Count == 0)
+        {
+            return;
+        }
+
         dash = MathF.Max(dash, MinDash);
         gap = MathF.Max(gap, 0);
         var pts = new List<Vector2>(points);
-        if (closed) pts.Add(points[0]);
+        if (closed)
+        {
+            pts.Add(points[0]);
+        }
+
         bool on = true;
         float used = 0;
         var cur = new List<Vector2> { pts[0] };
@@ -318,6 +414,9 @@ public static partial class ShipyardSprites
                 }
             }
         }
-        if (on && cur.Count >= 2) output.Add(new Polyline(cur, false));
+        if (on && cur.Count >= 2)
+        {
+            output.Add(new Polyline(cur, false));
+        }
     }
 }

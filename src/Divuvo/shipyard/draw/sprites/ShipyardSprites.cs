@@ -13,9 +13,21 @@ public static partial class ShipyardSprites
     public static ShipyardUiSprite Icon(string id, int size, float stroke)
     {
         string key = "icon:" + id + ":" + size.ToString(CultureInfo.InvariantCulture) + ":" + stroke.ToString(CultureInfo.InvariantCulture);
-        if (Cache.TryGetValue(key, out var hit) && hit.Exists) return hit;
-        if (!Icons.TryGetValue(id, out var elements)) throw new ArgumentException("No shipyard icon " + id);
-        if (size < 1) throw new ArgumentOutOfRangeException(nameof(size), "Shipyard icon size must be at least 1");
+        if (Cache.TryGetValue(key, out var hit) && hit.Exists)
+        {
+            return hit;
+        }
+
+        if (!Icons.TryGetValue(id, out var elements))
+        {
+            throw new ArgumentException("No shipyard icon " + id);
+        }
+
+        if (size < 1)
+        {
+            throw new ArgumentOutOfRangeException(nameof(size), "Shipyard icon size must be at least 1");
+        }
+
         var cov = Rasterise(elements, size, stroke);
         var tex = NewTexture(size, size, "icon_" + id);
         var px = tex.Rgba!;
@@ -39,21 +51,32 @@ public static partial class ShipyardSprites
     public static float[] Rasterise(string[] elements, int size, float stroke)
     {
         var lines = new List<Polyline>();
-        foreach (string e in elements) Flatten(e, lines);
+        foreach (string e in elements)
+        {
+            Flatten(e, lines);
+        }
+
         var cov = new float[size * size];
         float k = size / 24f, h = stroke * k / 2;
         foreach (var line in lines)
         {
             var p = line.Points;
             int n = p.Count;
-            if (n == 0) continue;
+            if (n == 0)
+            {
+                continue;
+            }
+
             if (n == 1)
             {
                 StrokeSegment(cov, size, p[0] * k, p[0] * k, h);
                 continue;
             }
             int m = line.Closed ? n : n - 1;
-            for (int i = 0; i < m; i++) StrokeSegment(cov, size, p[i] * k, p[(i + 1) % n] * k, h);
+            for (int i = 0; i < m; i++)
+            {
+                StrokeSegment(cov, size, p[i] * k, p[(i + 1) % n] * k, h);
+            }
         }
         return cov;
     }
@@ -70,32 +93,48 @@ public static partial class ShipyardSprites
         Vector2 ab = b - a;
         float len2 = MathF.Max(ab.LengthSquared(), 0.000001f);
         for (int i = i0; i <= i1; i++)
+        {
             for (int j = j0; j <= j1; j++)
             {
                 Vector2 c = new(j + 0.5f, i + 0.5f);
                 float t = Math.Clamp(Vector2.Dot(c - a, ab) / len2, 0f, 1f);
                 float d = Vector2.Distance(c, a + t * ab);
                 float v = Math.Clamp(h + 0.5f - d, 0f, 1f);
-                if (v > buf[i * size + j]) buf[i * size + j] = v;
+                if (v > buf[i * size + j])
+                {
+                    buf[i * size + j] = v;
+                }
             }
+        }
     }
 
     /// <summary>The 144 × 144 rounded plate (nine-slice border 66 px), filled or as a 5-px outline ring.</summary>
     public static ShipyardUiSprite Plate(bool outline)
     {
         string key = outline ? "plate:outline" : "plate";
-        if (Cache.TryGetValue(key, out var hit) && hit.Exists) return hit;
+        if (Cache.TryGetValue(key, out var hit) && hit.Exists)
+        {
+            return hit;
+        }
+
         const int n = 144;
         var tex = NewTexture(n, n, key.Replace(':', '_'));
         var px = tex.Rgba!;
         for (int r = 0; r < n; r++)
+        {
             for (int i = 0; i < n; i++)
             {
                 float qx = MathF.Abs(i + 0.5f - 72) - 6, qy = MathF.Abs(r + 0.5f - 72) - 6;
                 float d = MathF.Min(MathF.Max(qx, qy), 0) + new Vector2(MathF.Max(qx, 0), MathF.Max(qy, 0)).Length() - 64;
-                if (outline) d = MathF.Abs(d + 2.5f) - 2.5f;
+                if (outline)
+                {
+                    d = MathF.Abs(d + 2.5f) - 2.5f;
+                }
+
                 SetWhite(px, n, i, r, ToByte(0.5f - d));
             }
+        }
+
         tex.Apply();
         var sprite = new ShipyardUiSprite(tex, key, new Vector4(66, 66, 66, 66));
         Cache[key] = sprite;
@@ -106,17 +145,24 @@ public static partial class ShipyardSprites
     public static ShipyardUiSprite Disc(int ring)
     {
         string key = "disc:" + ring.ToString(CultureInfo.InvariantCulture);
-        if (Cache.TryGetValue(key, out var hit) && hit.Exists) return hit;
+        if (Cache.TryGetValue(key, out var hit) && hit.Exists)
+        {
+            return hit;
+        }
+
         const int n = 128;
         var tex = NewTexture(n, n, "disc_" + ring.ToString(CultureInfo.InvariantCulture));
         var px = tex.Rgba!;
         for (int i = 0; i < n; i++)
+        {
             for (int j = 0; j < n; j++)
             {
                 float d = new Vector2(j + 0.5f - 64, i + 0.5f - 64).Length() - 62;
                 float c = ring > 0 ? ring / 2f - MathF.Abs(d + ring / 2f) + 0.5f : 0.5f - d;
                 SetWhite(px, n, j, i, ToByte(c));
             }
+        }
+
         tex.Apply();
         var sprite = new ShipyardUiSprite(tex, key);
         Cache[key] = sprite;
@@ -127,7 +173,11 @@ public static partial class ShipyardSprites
     public static ShipyardUiSprite Gradient(ShipyardRgba top, ShipyardRgba mid, ShipyardRgba bottom, string name)
     {
         string key = "grad:" + name;
-        if (Cache.TryGetValue(key, out var hit) && hit.Exists) return hit;
+        if (Cache.TryGetValue(key, out var hit) && hit.Exists)
+        {
+            return hit;
+        }
+
         var tex = NewTexture(2, 256, "grad_" + name);
         var px = tex.Rgba!;
         for (int i = 0; i < 256; i++)

@@ -5,9 +5,9 @@ using Divuvo.Host;
 using Divuvo.Hud;
 using Divuvo.Hud.Main;
 using Divuvo.Hud.Tools;
-using Divuvo.Tools;
 using Divuvo.Tests.Hud;
 using Divuvo.Tests.Support;
+using Divuvo.Tools;
 
 namespace Divuvo.Tests.Host;
 

@@ -2,9 +2,9 @@ using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Input;
 using Divuvo.Host;
+using Divuvo.Native;
 using Divuvo.Presentation.Wonders;
 using Divuvo.Tests.Support;
-using Divuvo.Native;
 using Divuvo.Tools;
 
 namespace Divuvo.Tests.Host;

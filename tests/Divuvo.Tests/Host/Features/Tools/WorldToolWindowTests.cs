@@ -4,9 +4,9 @@ using Divuvo.Engine.Input;
 using Divuvo.Engine.UI.Widgets;
 using Divuvo.Host;
 using Divuvo.Hud;
-using Divuvo.Tools;
 using Divuvo.Tests.Hud;
 using Divuvo.Tests.Support;
+using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host;

@@ -1,5 +1,5 @@
-using Divuvo.Engine.Storage;
 using Divuvo.Engine.Logging;
+using Divuvo.Engine.Storage;
 using Divuvo.Host;
 using Divuvo.Native;
 using Divuvo.Tools;
