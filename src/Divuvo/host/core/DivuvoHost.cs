@@ -37,6 +37,9 @@ public sealed partial class DivuvoHost : Behaviour
     private bool _managedEmptyWorld;
     private bool _userPaused;
 
+    /// <summary>Every feature object, built once from the list in <see cref="DivuvoFeatureSet"/>.</summary>
+    private readonly DivuvoFeatureSet _features = new();
+
     /// <summary>Creates a native session from its start-up data. A live session of the simulation library unless a
     /// test or benchmark puts another in place before start-up.</summary>
     public Func<DivuvoNativeStartupData, IDivuvoHostSession> SessionFactory { get; set; } = CreateLibrarySession;
@@ -61,6 +64,16 @@ public sealed partial class DivuvoHost : Behaviour
     private int FrameCount => App.Time.FrameCount;
 
     private double RealTime => App.Time.RealtimeSinceStartup;
+
+    /// <summary>The context every feature gets this frame: clock, framing, the frame's snapshot and the command
+    /// port.</summary>
+    private DivuvoFeatureFrame FeatureFrame() => new()
+    {
+        Clock = RealTime,
+        DeltaSeconds = App.Time.UnscaledDeltaTime,
+        Framing = _cameraController.Framing,
+        Snapshot = _ports.Library,
+    };
 
     protected override void Awake()
     {

@@ -1,0 +1,43 @@
+namespace Divuvo.Host;
+
+/// <summary>
+/// Every feature object of the game, built once in this one list. The host holds this set in one field and calls
+/// each feature from its frame loop in the order <c>docs/architecture.md</c> gives; no feature reaches another's
+/// fields. A feature that lives for one session is made again by <see cref="BeginSession"/>.
+/// </summary>
+internal sealed class DivuvoFeatureSet
+{
+    // World features (tide, volcano, reef, polar, moon, fireworks, floes, frost and the rest).
+
+
+    // World tools (one tool set of the host-run tools).
+
+
+    // Analytics observers and the meta features (ads, consent, rentals, prompts).
+
+
+    // Diagnostics and reports.
+
+
+    // Plane, helicopter and the features that fly.
+
+
+    /// <summary>A new session began: per-session features reset here, in list order.</summary>
+    public void BeginSession(ulong sessionId)
+    {
+        // World features.
+
+
+        // World tools.
+
+
+        // Analytics and meta.
+
+
+        // Diagnostics.
+
+
+        // Plane and helicopter.
+
+    }
+}
