@@ -30,7 +30,6 @@ public sealed partial class DivuvoHost
         public System.Numerics.Vector2 AncDir = new Vector2(0f, -1f);
         public System.Numerics.Vector2 SevAxis = new Vector2(1f, 0f);
         public System.Numerics.Vector2 SevUp = new Vector2(0f, 1f);
-        public DateTime AnalyticsBackgroundUtc;
         public SeaMineTouch MineTouch;
         public System.Numerics.Vector2 HoleAt;
         public System.Numerics.Vector2 HoleFingerOffset;
