@@ -38,6 +38,7 @@ internal sealed class DivuvoFeatureSet
     public DivuvoGameAudio Audio { get; }
     public DivuvoRateUsPrompt RateUs { get; } = new();
     public DivuvoRentals Rentals { get; } = new();
+    public DivuvoWorldRentFlow WorldRent { get; }
     public DivuvoShareAsk ShareAsk { get; } = new();
     public DivuvoTutorial Tutorial { get; } = new();
 
@@ -66,6 +67,7 @@ internal sealed class DivuvoFeatureSet
             AnalyticsFireworks, AnalyticsNotices, AnalyticsObservation, AnalyticsWorld);
         RestartPulse = new DivuvoRestartPulse(host, AnalyticsStart, AnalyticsTally);
         LowMemory = new DivuvoLowMemoryWatch(host);
+        WorldRent = new DivuvoWorldRentFlow(host);
         Audio = new DivuvoGameAudio(host);
     }
 

@@ -1,7 +1,10 @@
 using Divuvo.Meta.Ads;
 using Divuvo.Meta.Analytics;
 using Divuvo.Meta.AnalyticsObservers;
+using Divuvo.Engine.Storage;
+using Divuvo.Hud.Worlds;
 using Divuvo.Meta.LowMemory;
+using Divuvo.Meta.Rentals;
 using Divuvo.Meta.RestartPulse;
 using Divuvo.Platform.Memory;
 using Divuvo.Hud;
@@ -13,7 +16,8 @@ using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
 
-public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPulseScene, IDivuvoLowMemoryScene
+public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPulseScene, IDivuvoLowMemoryScene,
+    IDivuvoWorldRentScene
 {
     // The meta features' entry points: what the rest of the host, the HUD and the tests call, each one line into its
     // feature object in the feature set, and the host's answers to what the analytics observers read of it.
@@ -158,6 +162,51 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     public int LowMemorySignals => _features.LowMemory.Signals;
 
     private void AnalyticsUnhookLowMemory() => _features.LowMemory.Unhook();
+
+    /// <summary>The clock of rentals in whole Unix seconds (UTC); tests set a fake one.</summary>
+    public Func<long>? RentClockOverride
+    {
+        get => _features.WorldRent.ClockOverride;
+        set => _features.WorldRent.ClockOverride = value;
+    }
+
+    internal long RentNowSeconds => _features.WorldRent.NowSeconds;
+
+    /// <summary>The world rentals over this host's stored preferences.</summary>
+    public DivuvoWorldRent WorldRent => _features.WorldRent.WorldRent;
+
+    /// <summary>A world entry waits for its rewarded video.</summary>
+    public bool WorldRentPendingAd => _features.WorldRent.PendingAd;
+
+    private void WorldRentAsk(DivuvoWorldSelectEntry entry) => _features.WorldRent.Ask(entry);
+
+    // What the world rental flow needs of the host.
+    Preferences IDivuvoWorldRentScene.Preferences => App.Preferences;
+
+    void IDivuvoWorldRentScene.RefreshOpenWorldPicker()
+    {
+        if (TemplateHud?.WorldSelect is { IsOpen: true } picker)
+        {
+            picker.Refresh();
+        }
+    }
+
+    void IDivuvoWorldRentScene.RefreshWorldPicker() => TemplateHud?.WorldSelect?.Refresh();
+
+    void IDivuvoWorldRentScene.ShowWorldPickerNotice(string text) => TemplateHud?.WorldSelect?.ShowNotice(text);
+
+    void IDivuvoWorldRentScene.ShowRewardedVideo(string placement, Action<DivuvoRewardedAdResult> onClosed) =>
+        ShowRewardedVideo(placement, onClosed);
+
+    string IDivuvoWorldRentScene.RewardedProviderName => _rewardedAds?.ProviderName ?? "none";
+
+    void IDivuvoWorldRentScene.Row(string name, string[] keys, object[] values) => Row(name, keys, values);
+
+    bool IDivuvoWorldRentScene.Leaving => IsDestroyed || IsDestroyRequested || GameObject.IsDestroyRequested;
+
+    string IDivuvoWorldRentScene.WorldId => WorldId;
+
+    void IDivuvoWorldRentScene.SwitchToChosenWorld(string id) => SwitchToChosenWorld(id);
 
     // What the low-memory watch reads of the host.
     double IDivuvoLowMemoryScene.RealTime => RealTime;
