@@ -1,3 +1,7 @@
+using Divuvo.Helicopter;
+using Divuvo.Plane;
+using Divuvo.Shipyard;
+
 namespace Divuvo.Host;
 
 /// <summary>
@@ -20,6 +24,17 @@ internal sealed class DivuvoFeatureSet
 
 
     // Plane, helicopter and the features that fly.
+    public DivuvoPlaneFlight PlaneFlight { get; } = new();
+
+    public DivuvoPlaneTools PlaneTools { get; } = new();
+
+    public DivuvoPlaneDamage PlaneDamage { get; } = new();
+
+    public DivuvoPlaneSky PlaneSky { get; } = new();
+
+    public DivuvoHelicopter Helicopter { get; } = new();
+
+    public DivuvoShipyardLaunch ShipyardLaunch { get; } = new();
 
 
     /// <summary>A new session began: per-session features reset here, in list order.</summary>
