@@ -1,4 +1,7 @@
+using Divuvo.Helicopter;
 using Divuvo.Meta.AnalyticsObservers;
+using Divuvo.Plane;
+using Divuvo.Shipyard;
 using Divuvo.Tools;
 using Divuvo.Tools.Host;
 
@@ -48,6 +51,17 @@ internal sealed class DivuvoFeatureSet
 
 
     // Plane, helicopter and the features that fly.
+    public DivuvoPlaneFlight PlaneFlight { get; } = new();
+
+    public DivuvoPlaneTools PlaneTools { get; } = new();
+
+    public DivuvoPlaneDamage PlaneDamage { get; } = new();
+
+    public DivuvoPlaneSky PlaneSky { get; } = new();
+
+    public DivuvoHelicopter Helicopter { get; } = new();
+
+    public DivuvoShipyardLaunch ShipyardLaunch { get; } = new();
 
 
     /// <summary>Builds every feature once; each gets from the host only the narrow port it reads.</summary>
