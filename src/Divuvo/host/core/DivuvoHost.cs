@@ -1,5 +1,6 @@
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Scene;
+using Divuvo.Tools.Host;
 
 namespace Divuvo.Host;
 
@@ -40,7 +41,12 @@ public sealed partial class DivuvoHost : Behaviour
     /// <summary>Every feature object, built once from the list in <see cref="DivuvoFeatureSet"/>.</summary>
     private readonly DivuvoFeatureSet _features;
 
-    public DivuvoHost() => _features = new DivuvoFeatureSet(this);
+    /// <summary>Builds the feature set (each feature takes its ports from the host) and the host-run tools.</summary>
+    public DivuvoHost()
+    {
+        _features = new DivuvoFeatureSet(this);
+        _features.BuildTools(new DivuvoHostToolPorts { HostHeld = HostHeldTool });
+    }
 
     /// <summary>The feature objects, for the tests that reach a feature's state.</summary>
     internal DivuvoFeatureSet Features => _features;
@@ -78,6 +84,7 @@ public sealed partial class DivuvoHost : Behaviour
         DeltaSeconds = App.Time.UnscaledDeltaTime,
         Framing = _cameraController.Framing,
         Snapshot = _ports.Library,
+        Commands = _ports.Commands,
     };
 
     protected override void Awake()

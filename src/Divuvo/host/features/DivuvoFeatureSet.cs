@@ -1,4 +1,5 @@
 using Divuvo.Audio;
+using Divuvo.Helicopter;
 using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.Meta.LowMemory;
 using Divuvo.Meta.RateUs;
@@ -6,6 +7,10 @@ using Divuvo.Meta.Rentals;
 using Divuvo.Meta.RestartPulse;
 using Divuvo.Meta.ShareAsk;
 using Divuvo.Meta.Tutorial;
+using Divuvo.Plane;
+using Divuvo.Shipyard;
+using Divuvo.Tools;
+using Divuvo.Tools.Host;
 
 namespace Divuvo.Host;
 
@@ -21,6 +26,20 @@ internal sealed class DivuvoFeatureSet
 
     // World tools (one tool set of the host-run tools).
 
+    /// <summary>The host-run tools, from the list in <see cref="BuildTools"/>.</summary>
+    public DivuvoHostToolSet Tools { get; private set; } = new([]);
+
+    /// <summary>The host-run tools in the order they step, rebase and draw; a tool joins with one line here (see
+    /// <see cref="IDivuvoHostTool"/>). A tool whose state the host still holds joins by its hooks.</summary>
+    public void BuildTools(DivuvoHostToolPorts ports) => Tools = new(
+    [
+        ports.HostHeld(DivuvoToolSelection.PixelTnt),
+        ports.HostHeld(DivuvoToolSelection.SeaMines),
+        ports.HostHeld(DivuvoToolSelection.SkyBombs),
+        ports.HostHeld(DivuvoToolSelection.Flamethrower),
+        ports.HostHeld(DivuvoToolSelection.BlackHole),
+        ports.HostHeld(DivuvoToolSelection.AcidCloud),
+    ]);
 
     // Analytics observers and the meta features (ads, consent, rentals, prompts).
     public DivuvoAnalyticsClock AnalyticsClock { get; }
@@ -47,6 +66,17 @@ internal sealed class DivuvoFeatureSet
 
 
     // Plane, helicopter and the features that fly.
+    public DivuvoPlaneFlight PlaneFlight { get; } = new();
+
+    public DivuvoPlaneTools PlaneTools { get; } = new();
+
+    public DivuvoPlaneDamage PlaneDamage { get; } = new();
+
+    public DivuvoPlaneSky PlaneSky { get; } = new();
+
+    public DivuvoHelicopter Helicopter { get; } = new();
+
+    public DivuvoShipyardLaunch ShipyardLaunch { get; } = new();
 
 
     /// <summary>Builds every feature once; each gets from the host only the narrow port it reads.</summary>
@@ -77,7 +107,7 @@ internal sealed class DivuvoFeatureSet
         // World features.
 
 
-        // World tools.
+        // World tools: the tool set begins its session from the host's new session, at its old place there.
 
 
         // Analytics and meta.
