@@ -9,7 +9,7 @@ namespace Divuvo.Tests.Audio;
 public sealed class GameAudioStartingValueTests
 {
     [Fact]
-    public void GameAudioStartsAtItsStartingValues() => FeatureStartingValues.Check(f => new (string, object?, Expect)[]
+    public void GameAudioStartsAtItsStartingValues() => HostFeatureObjectStartingValues.Check(f => new (string, object?, Expect)[]
     {
         ("output meter buffer", f.Audio.MeterBuffer, Expect.Array(256)),
         ("hull sample age", f.Audio.HullSampleAge, Expect.PositiveInfinity),

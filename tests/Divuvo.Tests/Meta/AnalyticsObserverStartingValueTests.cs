@@ -8,7 +8,7 @@ namespace Divuvo.Tests.Meta;
 public sealed class AnalyticsObserverStartingValueTests
 {
     [Fact]
-    public void AnalyticsObserversStartAtTheirStartingValues() => FeatureStartingValues.Check(f => new (string, object?, Expect)[]
+    public void AnalyticsObserversStartAtTheirStartingValues() => HostFeatureObjectStartingValues.Check(f => new (string, object?, Expect)[]
     {
         ("gadget batches", f.AnalyticsGadgets.Batches, Expect.Array(24)),
         ("pause action", f.AnalyticsPause.PauseAction, Expect.Text("continue")),

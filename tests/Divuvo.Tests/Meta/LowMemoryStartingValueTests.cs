@@ -7,7 +7,7 @@ namespace Divuvo.Tests.Meta;
 public sealed class LowMemoryStartingValueTests
 {
     [Fact]
-    public void LowMemoryWatchStartsAtItsStartingValues() => FeatureStartingValues.Check(f => new (string, object?, Expect)[]
+    public void LowMemoryWatchStartsAtItsStartingValues() => HostFeatureObjectStartingValues.Check(f => new (string, object?, Expect)[]
     {
         ("last unload at", f.LowMemory.LastUnloadAt, Expect.NegativeInfinity),
         ("last working-set reading at", f.LowMemory.LastPssAt, Expect.NegativeInfinity),

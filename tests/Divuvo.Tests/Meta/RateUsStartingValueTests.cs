@@ -7,7 +7,7 @@ namespace Divuvo.Tests.Meta;
 public sealed class RateUsStartingValueTests
 {
     [Fact]
-    public void RateUsAndShareAskStartAtTheirStartingValues() => FeatureStartingValues.Check(f => new (string, object?, Expect)[]
+    public void RateUsAndShareAskStartAtTheirStartingValues() => HostFeatureObjectStartingValues.Check(f => new (string, object?, Expect)[]
     {
         ("rate-us placement", f.RateUs.Placement, Expect.Text("restart")),
         ("rate-us opened at", f.RateUs.OpenedAt, Expect.NaN),

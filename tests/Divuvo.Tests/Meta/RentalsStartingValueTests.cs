@@ -7,7 +7,7 @@ namespace Divuvo.Tests.Meta;
 public sealed class RentalsStartingValueTests
 {
     [Fact]
-    public void RentalsStartAtTheirStartingValues() => FeatureStartingValues.Check(f => new (string, object?, Expect)[]
+    public void RentalsStartAtTheirStartingValues() => HostFeatureObjectStartingValues.Check(f => new (string, object?, Expect)[]
     {
         ("heli last again verdict", f.Rentals.HeliLastAgainVerdict, Expect.Text("none")),
         ("rent offer kind", f.Rentals.OfferKind, Expect.Named("Day")),

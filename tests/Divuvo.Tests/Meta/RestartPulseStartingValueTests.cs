@@ -7,7 +7,7 @@ namespace Divuvo.Tests.Meta;
 public sealed class RestartPulseStartingValueTests
 {
     [Fact]
-    public void RestartPulseStartsAtItsStartingValues() => FeatureStartingValues.Check(f => new (string, object?, Expect)[]
+    public void RestartPulseStartsAtItsStartingValues() => HostFeatureObjectStartingValues.Check(f => new (string, object?, Expect)[]
     {
         ("shown at", f.RestartPulse.ShownAt, Expect.NaN),
         ("last on at", f.RestartPulse.LastOnAt, Expect.NaN),

@@ -7,7 +7,7 @@ namespace Divuvo.Tests.Meta;
 public sealed class TutorialStartingValueTests
 {
     [Fact]
-    public void TutorialStartsAtItsStartingValues() => FeatureStartingValues.Check(f => new (string, object?, Expect)[]
+    public void TutorialStartsAtItsStartingValues() => HostFeatureObjectStartingValues.Check(f => new (string, object?, Expect)[]
     {
         ("enabled", f.Tutorial.Enabled, Expect.Number(1)),
         ("centroid ring", f.Tutorial.CentroidRing, Expect.Array(6)),

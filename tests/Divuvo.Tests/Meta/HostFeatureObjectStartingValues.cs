@@ -6,7 +6,7 @@ namespace Divuvo.Tests.Meta;
 
 /// <summary>Checks what the feature objects of a freshly made host hold: no frame runs, so every value is the one
 /// construction stored.</summary>
-internal static class FeatureStartingValues
+internal static class HostFeatureObjectStartingValues
 {
     public static void Check(Func<DivuvoFeatureSet, (string Field, object? Actual, Expect Expected)[]> table)
     {
