@@ -25,6 +25,9 @@ internal partial interface IDivuvoSnapshotView
 
     GenericTextureRenderSpec[] GenericTextureRenderSpecs => [];
 
+    /// <summary>Hash of the generic texture stream; unchanged while it is.</summary>
+    ulong GenericTextureRenderHash => 0;
+
     FishRenderSpec[] FishRenderSpecs => [];
 
     OceanFxParticle[] OceanFxParticles => [];
