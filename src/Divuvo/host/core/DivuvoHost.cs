@@ -38,7 +38,12 @@ public sealed partial class DivuvoHost : Behaviour
     private bool _userPaused;
 
     /// <summary>Every feature object, built once from the list in <see cref="DivuvoFeatureSet"/>.</summary>
-    private readonly DivuvoFeatureSet _features = new();
+    private readonly DivuvoFeatureSet _features;
+
+    public DivuvoHost()
+    {
+        _features = new DivuvoFeatureSet(this);
+    }
 
     /// <summary>Creates a native session from its start-up data. A live session of the simulation library unless a
     /// test or benchmark puts another in place before start-up.</summary>

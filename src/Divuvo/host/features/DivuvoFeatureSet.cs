@@ -7,8 +7,32 @@ namespace Divuvo.Host;
 /// </summary>
 internal sealed class DivuvoFeatureSet
 {
-    // World features (tide, volcano, reef, polar, moon, fireworks, floes, frost and the rest).
+    public DivuvoFeatureSet(World.IDivuvoWorldHost world)
+    {
+        // World features (tide, volcano, reef, polar, moon, fireworks, floes, frost and the rest).
+        Tide = new World.DivuvoTideFeature(world);
+        Reef = new World.DivuvoReefFeature(world, Tide);
+        Volcano = new World.DivuvoVolcanoFeature(world);
+        Moon = new World.DivuvoMoonFeature(world);
+        Floes = new World.DivuvoFloeFeature(world);
+        Icicles = new World.DivuvoIcicleFeature(world);
+        PolarSky = new World.DivuvoPolarSkyFeature(world);
+    }
 
+    // World features (tide, volcano, reef, polar, moon, fireworks, floes, frost and the rest).
+    public World.DivuvoTideFeature Tide { get; }
+
+    public World.DivuvoReefFeature Reef { get; }
+
+    public World.DivuvoVolcanoFeature Volcano { get; }
+
+    public World.DivuvoMoonFeature Moon { get; }
+
+    public World.DivuvoFloeFeature Floes { get; }
+
+    public World.DivuvoIcicleFeature Icicles { get; }
+
+    public World.DivuvoPolarSkyFeature PolarSky { get; }
 
     // World tools (one tool set of the host-run tools).
 
