@@ -1,5 +1,6 @@
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
+using Divuvo.Tools;
 
 namespace Divuvo.UI;
 
@@ -31,7 +32,7 @@ public sealed class DivuvoUiAssetCatalog
     private DivuvoUiPrimitiveSpriteEntry[] _primitiveSprites = [];
 
     private Dictionary<DivuvoUiCoreIconId, UiSprite>? _coreLookup;
-    private Dictionary<DivuvoUiToolIconId, UiSprite>? _toolLookup;
+    private Dictionary<DivuvoToolSelection, UiSprite>? _toolLookup;
     private Dictionary<DivuvoUiShipSystemIconId, UiSprite>? _shipSystemLookup;
     private Dictionary<DivuvoUiEnvironmentIconId, UiSprite>? _environmentLookup;
     private Dictionary<DivuvoUiChromeSpriteId, UiSprite>? _chromeLookup;
@@ -39,7 +40,7 @@ public sealed class DivuvoUiAssetCatalog
     private bool _isValidated;
 
     /// <summary>The HUD skin's own tool pictures, set once at load; a sprite it gives wins over the catalogue's.</summary>
-    public static Func<DivuvoUiToolIconId, UiSprite?>? ToolIconOverride { get; set; }
+    public static Func<DivuvoToolSelection, UiSprite?>? ToolIconOverride { get; set; }
 
     /// <summary>Whether the game runs (the override is asked only then, not when a tool looks the catalogue over).</summary>
     public static Func<bool> GameRunning { get; set; } = static () => Engine.Core.EngineApp.Current is not null;
@@ -89,7 +90,7 @@ public sealed class DivuvoUiAssetCatalog
 
     public UiSprite GetCoreIcon(DivuvoUiCoreIconId id) => Get(static c => c._coreLookup, id, "core icon");
 
-    public UiSprite GetToolIcon(DivuvoUiToolIconId id)
+    public UiSprite GetToolIcon(DivuvoToolSelection id)
     {
         EnsureValidated();
         if (ToolIconOverride is { } alternative && GameRunning() && alternative(id) is { } sprite && !Missing(sprite))
@@ -110,7 +111,7 @@ public sealed class DivuvoUiAssetCatalog
 
     public bool TryGetCoreIcon(DivuvoUiCoreIconId id, out UiSprite? sprite) => TryGet(static c => c._coreLookup, id, out sprite);
 
-    public bool TryGetToolIcon(DivuvoUiToolIconId id, out UiSprite? sprite) => TryGet(static c => c._toolLookup, id, out sprite);
+    public bool TryGetToolIcon(DivuvoToolSelection id, out UiSprite? sprite) => TryGet(static c => c._toolLookup, id, out sprite);
 
     public bool TryGetShipSystemIcon(DivuvoUiShipSystemIconId id, out UiSprite? sprite) => TryGet(static c => c._shipSystemLookup, id, out sprite);
 
@@ -157,7 +158,7 @@ public sealed class DivuvoUiAssetCatalog
         }
 
         _coreLookup = ValidateAndBuild<DivuvoUiCoreIconEntry, DivuvoUiCoreIconId>("core icons", _coreIcons, CoreIconCount);
-        _toolLookup = ValidateAndBuild<DivuvoUiToolIconEntry, DivuvoUiToolIconId>("tool icons", _toolIcons, ToolIconCount);
+        _toolLookup = ValidateAndBuild<DivuvoUiToolIconEntry, DivuvoToolSelection>("tool icons", _toolIcons, ToolIconCount);
         _shipSystemLookup = ValidateAndBuild<DivuvoUiShipSystemIconEntry, DivuvoUiShipSystemIconId>("ship-system icons", _shipSystemIcons, ShipSystemIconCount);
         _environmentLookup = ValidateAndBuild<DivuvoUiEnvironmentIconEntry, DivuvoUiEnvironmentIconId>("environment icons", _environmentIcons, EnvironmentIconCount);
         _chromeLookup = ValidateAndBuild<DivuvoUiChromeSpriteEntry, DivuvoUiChromeSpriteId>("chrome sprites", _chromeSprites, ChromeSpriteCount);

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Divuvo.Localisation;
 using Divuvo.UI;
+using Divuvo.Tools;
 
 namespace Divuvo.Bench.Localisation;
 
@@ -34,7 +35,7 @@ public class TextLookupBenchmarks
     public string Variant() => ReferenceUiText.Variant("tool_rent_available", "SkyBombs");
 
     [Benchmark]
-    public string ToolName() => ReferenceControlText.ToolName(DivuvoUiToolIconId.SkyBombs, "?");
+    public string ToolName() => ReferenceControlText.ToolName(DivuvoToolSelection.SkyBombs, "?");
 
     [Benchmark]
     public string ControlPhrase() => ReferenceControlText.T("Самый полный вперёд");

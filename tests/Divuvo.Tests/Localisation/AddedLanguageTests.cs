@@ -1,6 +1,7 @@
 using System.Globalization;
 using Divuvo.Localisation;
 using Divuvo.UI;
+using Divuvo.Tools;
 
 namespace Divuvo.Tests.Localisation;
 
@@ -72,6 +73,6 @@ public class AddedLanguageTests
     {
         TextState.Reset("ca");
         ReferenceControlText.RefreshLanguage();
-        Assert.Equal("Helicòpter", ReferenceControlText.ToolName(DivuvoUiToolIconId.Helicopter, "?"));
+        Assert.Equal("Helicòpter", ReferenceControlText.ToolName(DivuvoToolSelection.Helicopter, "?"));
     }
 }
