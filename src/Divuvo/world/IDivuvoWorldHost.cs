@@ -2,6 +2,7 @@ using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Host;
 using Divuvo.Presentation;
+using Divuvo.Presentation.World;
 using Divuvo.Tools;
 using static Divuvo.Native.NativeApi;
 
@@ -143,6 +144,37 @@ internal interface IDivuvoWorldHost
 
     /// <summary>Whether the world may launch anything now: 0 yes, 1 not now (wait), 2 not in this session (drop).</summary>
     int LaunchReadiness();
+
+    /// <summary>The app runs a session that takes the player's input now (not suspended).</summary>
+    bool TakesInput { get; }
+
+    /// <summary>The world's pictures can be shown: a camera, or no window at all.</summary>
+    bool CanPresent { get; }
+
+    /// <summary>The app's frame count.</summary>
+    int FrameCount { get; }
+
+    /// <summary>The part of the next tick already run, s.</summary>
+    double StepAccumulator { get; }
+
+    /// <summary>The ship's points of the last coherent snapshot, empty without a session.</summary>
+    ReadOnlySpan<ShipRenderVertex> RenderPoints { get; }
+
+    /// <summary>The template HUD the world's buttons stand on, null before it is made.</summary>
+    Divuvo.Hud.DivuvoHudView? TemplateHud { get; }
+
+    /// <summary>Makes the fireworks show's presenter (drawing nothing without a window).</summary>
+    DivuvoWorldFireworks MakeFireworks(DivuvoWorldFireworkShow show);
+
+    /// <summary>The fireworks' voice.</summary>
+    Action<int, bool, float> FireworkSound { get; }
+
+    /// <summary>The fireworks button was held or let go, or tapped: the analytics and the hints hear of it.</summary>
+    void FireworksHeldNoted(bool wanted, bool held);
+
+    void FireworksTapNoted();
+
+    void FireworksDeed();
 
     /// <summary>The last asteroid left less than 0.35 s ago: the next one waits.</summary>
     bool AsteroidLaunchWaits { get; }

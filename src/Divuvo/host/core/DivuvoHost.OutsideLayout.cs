@@ -20,7 +20,6 @@ public sealed partial class DivuvoHost
     {
         public (bool Enabled, float Alpha, bool Interactable, bool BlocksRaycasts) HudWarmGroupWas;
         public System.Numerics.Vector2 HeliBurDir = new Vector2(1f, 0f);
-        public System.Numerics.Vector2 FireworksMeasuredUp = new Vector2(0f, 1f);
         public System.Numerics.Vector2 KrakenDragDir = new Vector2(0f, -1f);
         public System.Numerics.Vector4 GodSeaFromDeep;
         public System.Numerics.Vector4 GodSeaFromShallow;

@@ -15,6 +15,7 @@ internal sealed class DivuvoFeatureSet
         Volcano = new World.DivuvoVolcanoFeature(world);
         Moon = new World.DivuvoMoonFeature(world);
         Floes = new World.DivuvoFloeFeature(world);
+        Fireworks = new World.DivuvoFireworksFeature(world);
         Icicles = new World.DivuvoIcicleFeature(world);
         PolarSky = new World.DivuvoPolarSkyFeature(world);
     }
@@ -29,6 +30,8 @@ internal sealed class DivuvoFeatureSet
     public World.DivuvoMoonFeature Moon { get; }
 
     public World.DivuvoFloeFeature Floes { get; }
+
+    public World.DivuvoFireworksFeature Fireworks { get; }
 
     public World.DivuvoIcicleFeature Icicles { get; }
 

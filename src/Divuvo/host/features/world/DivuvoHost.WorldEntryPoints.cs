@@ -13,6 +13,19 @@ public sealed partial class DivuvoHost
 
     internal DivuvoFloeFeature WorldFloeFeature => _features.Floes;
 
+    internal DivuvoFireworksFeature WorldFireworks => _features.Fireworks;
+
+    internal DivuvoWorldFireworks? WorldFireworksPresenter => _features.Fireworks.Presenter;
+
+    /// <summary>The fireworks button is on screen.</summary>
+    public bool FireworksButtonShown => _features.Fireworks.ButtonShown;
+
+    /// <summary>The button's hold: while it lasts volleys keep going.</summary>
+    internal void HandleFireworksHeld(bool held) => _features.Fireworks.HandleHeld(held);
+
+    /// <summary>The button's tap: one volley, as soon as the show allows.</summary>
+    internal void HandleFireworksTap() => _features.Fireworks.HandleTap();
+
     /// <summary>The ship's icicles in a frost world, or null.</summary>
     internal DivuvoWorldIcicles? WorldIcicles => _features.Icicles.Icicles;
 

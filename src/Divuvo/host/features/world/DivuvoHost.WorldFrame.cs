@@ -48,7 +48,7 @@ public sealed partial class DivuvoHost
             // What the world made on the scene went with its look when the session's world changed.
             if (_world.IsSea || _session is null)
             {
-                RemoveFireworksButton();
+                _features.Fireworks.RemoveButton();
                 UpdateWorldHints();
             }
 
@@ -92,7 +92,7 @@ public sealed partial class DivuvoHost
         ApplyWorldSmokeSteam(on: true);
         DivuvoFeatureFrame frame = FeatureFrame();
         _features.Floes.Update(frame);
-        UpdateWorldFireworks();
+        _features.Fireworks.Update(frame);
         UpdateWorldButton();
         _features.Icicles.Update(frame);
         UpdateWorldHints();

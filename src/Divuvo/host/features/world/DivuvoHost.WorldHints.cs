@@ -385,7 +385,7 @@ public sealed partial class DivuvoHost
         {
             DivuvoWorldHintButton.Tools => hud.MainView?.ButtonOf(DivuvoHudMainControl.Tools),
             DivuvoWorldHintButton.World => hud.Shell is { WorldKeyShown: true } shell ? shell.WorldKey : null,
-            DivuvoWorldHintButton.Fireworks => _fireworksButton is { Shown: true } fireworks ? fireworks : null,
+            DivuvoWorldHintButton.Fireworks => WorldFireworks.Button is { Shown: true } fireworks ? fireworks : null,
             _ => null,
         };
         return control is { GameObject.ActiveInHierarchy: true } ? control.Transform as RectTransform : null;

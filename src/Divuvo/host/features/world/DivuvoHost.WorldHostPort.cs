@@ -1,6 +1,8 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Scene;
 using Divuvo.Presentation;
+using Divuvo.Presentation.World;
 using Divuvo.Tools;
 using Divuvo.World;
 using static Divuvo.Native.NativeApi;
@@ -105,6 +107,34 @@ public sealed partial class DivuvoHost : IDivuvoWorldHost
     bool IDivuvoWorldHost.LaunchDeckEmber(DivuvoWorldDeckEmbers deck, ulong tick) => LaunchWorldDeckEmber(deck, tick);
 
     int IDivuvoWorldHost.LaunchReadiness() => WorldLaunchReadiness();
+
+    bool IDivuvoWorldHost.TakesInput => _state == AppState.Running && _session is not null && _acceptInput && !_suspended;
+
+    bool IDivuvoWorldHost.CanPresent => Camera.Main is not null || App.IsHeadless;
+
+    int IDivuvoWorldHost.FrameCount => App.Time.FrameCount;
+
+    double IDivuvoWorldHost.StepAccumulator => _accumulator;
+
+    ReadOnlySpan<ShipRenderVertex> IDivuvoWorldHost.RenderPoints => _session is { } session
+        ? session.RenderVertices.AsSpan(0, Math.Min(session.RenderVertexCount, session.RenderVertices.Length))
+        : [];
+
+    Divuvo.Hud.DivuvoHudView? IDivuvoWorldHost.TemplateHud => TemplateHud;
+
+    DivuvoWorldFireworks IDivuvoWorldHost.MakeFireworks(DivuvoWorldFireworkShow show) =>
+        App.IsHeadless ? new DivuvoWorldFireworks(show) : new DivuvoWorldFireworks(Transform, show, HostShaders(App), App.Resources);
+
+    Action<int, bool, float> IDivuvoWorldHost.FireworkSound => _fireworkSound ??= WorldSoundFirework;
+
+    void IDivuvoWorldHost.FireworksHeldNoted(bool wanted, bool held) => AnalyticsFireworksHeld(wanted, held);
+
+    void IDivuvoWorldHost.FireworksTapNoted() => AnalyticsFireworksTap();
+
+    void IDivuvoWorldHost.FireworksDeed() => WorldHintDeed(World.Hints.DivuvoWorldHintDeed.Fireworks, null);
+
+    // One delegate for the host's life: the world's and the ships' fireworks speak through it.
+    private Action<int, bool, float>? _fireworkSound;
 
     private int WorldLaunchReadiness()
     {

@@ -293,7 +293,7 @@ public sealed partial class DivuvoHost
         RemoveWorldFrostLook();
         ApplyWorldSmokeSteam(on: false);
         _features.Floes.Remove();
-        RemoveWorldFireworks();
+        _features.Fireworks.Remove();
         _worldButtonPressed = false;
         _features.Icicles.Remove();
         // The reef's and the volcano's pictures are world features of the presentation: the sea's sky lets them go.

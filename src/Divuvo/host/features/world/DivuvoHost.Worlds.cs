@@ -20,10 +20,8 @@ public sealed partial class DivuvoHost
     internal float _worldScale = 1f;
     // Session x (plus the world origin) the ship was launched at, the zero of the world's own pictures and drain.
     internal double _worldLaunchX;
-    internal readonly Vector2[] _fireworksFrom = new Vector2[8];
     internal readonly Vector4[] _fireworksLightPositions = new Vector4[8];
     internal readonly Color[] _fireworksLightColours = new Color[8];
-    internal ref Vector2 _fireworksMeasuredUp => ref _outsideLayout.FireworksMeasuredUp;
     internal readonly Dictionary<string, float> _worldHintDueAt = new(StringComparer.Ordinal);
     internal readonly Dictionary<string, float> _worldHintShownAt = new(StringComparer.Ordinal);
     internal readonly List<string> _worldHintShownThisLaunch = new();
@@ -35,7 +33,6 @@ public sealed partial class DivuvoHost
     internal readonly WorldDeckEmber[] _worldDeckEmbers = new WorldDeckEmber[6];
     internal int _eventNoticeViewSearchFrame = -1000;
     internal int _worldButtonSearchFrame = -1000;
-    internal int _fireworksButtonSearchFrame = -1000;
     internal int _worldHintSearchFrame = -1000;
     internal int _worldSelectSearchFrame = -1000;
     internal int _findShipGateFrame = -1;
@@ -50,8 +47,6 @@ public sealed partial class DivuvoHost
     internal float _worldSoundFrostSeconds = -1f;
     internal int _worldDeckLastLitPoint = -1;
     internal double _roundAt = double.NaN;
-    internal float _fireworksLastUpDegrees = float.NaN;
-    internal float _fireworksLastAboveShare = float.NaN;
     internal float _worldSwellAsked = float.NaN;
     internal float _worldGiantWaveX = float.NaN;
     internal float _worldIcebergNear = float.NaN;
