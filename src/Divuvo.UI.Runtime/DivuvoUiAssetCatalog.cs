@@ -1,6 +1,5 @@
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
-using Divuvo.Tools;
 
 namespace Divuvo.UI;
 
@@ -32,7 +31,7 @@ public sealed class DivuvoUiAssetCatalog
     private DivuvoUiPrimitiveSpriteEntry[] _primitiveSprites = [];
 
     private Dictionary<DivuvoUiCoreIconId, UiSprite>? _coreLookup;
-    private Dictionary<DivuvoToolSelection, UiSprite>? _toolLookup;
+    private Dictionary<DivuvoUiToolIconId, UiSprite>? _toolLookup;
     private Dictionary<DivuvoUiShipSystemIconId, UiSprite>? _shipSystemLookup;
     private Dictionary<DivuvoUiEnvironmentIconId, UiSprite>? _environmentLookup;
     private Dictionary<DivuvoUiChromeSpriteId, UiSprite>? _chromeLookup;
@@ -40,7 +39,7 @@ public sealed class DivuvoUiAssetCatalog
     private bool _isValidated;
 
     /// <summary>The HUD skin's own tool pictures, set once at load; a sprite it gives wins over the catalogue's.</summary>
-    public static Func<DivuvoToolSelection, UiSprite?>? ToolIconOverride { get; set; }
+    public static Func<DivuvoUiToolIconId, UiSprite?>? ToolIconOverride { get; set; }
 
     /// <summary>Whether the game runs (the override is asked only then, not when a tool looks the catalogue over).</summary>
     public static Func<bool> GameRunning { get; set; } = static () => Engine.Core.EngineApp.Current is not null;
@@ -90,7 +89,7 @@ public sealed class DivuvoUiAssetCatalog
 
     public UiSprite GetCoreIcon(DivuvoUiCoreIconId id) => Get(static c => c._coreLookup, id, "core icon");
 
-    public UiSprite GetToolIcon(DivuvoToolSelection id)
+    public UiSprite GetToolIcon(DivuvoUiToolIconId id)
     {
         EnsureValidated();
         if (ToolIconOverride is { } alternative && GameRunning() && alternative(id) is { } sprite && !Missing(sprite))
@@ -111,7 +110,7 @@ public sealed class DivuvoUiAssetCatalog
 
     public bool TryGetCoreIcon(DivuvoUiCoreIconId id, out UiSprite? sprite) => TryGet(static c => c._coreLookup, id, out sprite);
 
-    public bool TryGetToolIcon(DivuvoToolSelection id, out UiSprite? sprite) => TryGet(static c => c._toolLookup, id, out sprite);
+    public bool TryGetToolIcon(DivuvoUiToolIconId id, out UiSprite? sprite) => TryGet(static c => c._toolLookup, id, out sprite);
 
     public bool TryGetShipSystemIcon(DivuvoUiShipSystemIconId id, out UiSprite? sprite) => TryGet(static c => c._shipSystemLookup, id, out sprite);
 
@@ -158,7 +157,7 @@ public sealed class DivuvoUiAssetCatalog
         }
 
         _coreLookup = ValidateAndBuild<DivuvoUiCoreIconEntry, DivuvoUiCoreIconId>("core icons", _coreIcons, CoreIconCount);
-        _toolLookup = ValidateAndBuild<DivuvoUiToolIconEntry, DivuvoToolSelection>("tool icons", _toolIcons, ToolIconCount);
+        _toolLookup = ValidateAndBuild<DivuvoUiToolIconEntry, DivuvoUiToolIconId>("tool icons", _toolIcons, ToolIconCount);
         _shipSystemLookup = ValidateAndBuild<DivuvoUiShipSystemIconEntry, DivuvoUiShipSystemIconId>("ship-system icons", _shipSystemIcons, ShipSystemIconCount);
         _environmentLookup = ValidateAndBuild<DivuvoUiEnvironmentIconEntry, DivuvoUiEnvironmentIconId>("environment icons", _environmentIcons, EnvironmentIconCount);
         _chromeLookup = ValidateAndBuild<DivuvoUiChromeSpriteEntry, DivuvoUiChromeSpriteId>("chrome sprites", _chromeSprites, ChromeSpriteCount);

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
-using Divuvo.Tools;
 
 namespace Divuvo.UI;
 
@@ -41,7 +40,7 @@ public static class DivuvoUiAssetCatalogFile
             FontAsset? bold = Font(root, "boldFontAsset", font);
             return DivuvoUiAssetCatalog.FromStored(name, schema, regular, bold,
                 Group<DivuvoUiCoreIconEntry, DivuvoUiCoreIconId>(root, "coreIcons", name, sprite, static (id, s) => new(id, s)),
-                Group<DivuvoUiToolIconEntry, DivuvoToolSelection>(root, "toolIcons", name, sprite, static (id, s) => new(id, s)),
+                Group<DivuvoUiToolIconEntry, DivuvoUiToolIconId>(root, "toolIcons", name, sprite, static (id, s) => new(id, s)),
                 Group<DivuvoUiShipSystemIconEntry, DivuvoUiShipSystemIconId>(root, "shipSystemIcons", name, sprite, static (id, s) => new(id, s)),
                 Group<DivuvoUiEnvironmentIconEntry, DivuvoUiEnvironmentIconId>(root, "environmentIcons", name, sprite, static (id, s) => new(id, s)),
                 Group<DivuvoUiChromeSpriteEntry, DivuvoUiChromeSpriteId>(root, "chromeSprites", name, sprite, static (id, s) => new(id, s)),

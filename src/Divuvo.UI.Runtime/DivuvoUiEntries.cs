@@ -1,5 +1,4 @@
 using Divuvo.Engine.UI.Graphics;
-using Divuvo.Tools;
 
 namespace Divuvo.UI;
 
@@ -16,7 +15,7 @@ public interface IDivuvoUiEntry<TId>
 // The six groups' entries, filled from the catalogue file (the primitive sprites also by the catalogue's authoring entry).
 public readonly record struct DivuvoUiCoreIconEntry(DivuvoUiCoreIconId Id, UiSprite? Sprite) : IDivuvoUiEntry<DivuvoUiCoreIconId>;
 
-public readonly record struct DivuvoUiToolIconEntry(DivuvoToolSelection Id, UiSprite? Sprite) : IDivuvoUiEntry<DivuvoToolSelection>;
+public readonly record struct DivuvoUiToolIconEntry(DivuvoUiToolIconId Id, UiSprite? Sprite) : IDivuvoUiEntry<DivuvoUiToolIconId>;
 
 public readonly record struct DivuvoUiShipSystemIconEntry(DivuvoUiShipSystemIconId Id, UiSprite? Sprite) : IDivuvoUiEntry<DivuvoUiShipSystemIconId>;
 

@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Divuvo.Localisation;
 using Divuvo.UI;
-using Divuvo.Tools;
 
 namespace Divuvo.Bench.Localisation;
 
@@ -35,7 +34,7 @@ public class TextLookupBenchmarks
     public string Variant() => ReferenceUiText.Variant("tool_rent_available", "SkyBombs");
 
     [Benchmark]
-    public string ToolName() => ReferenceControlText.ToolName(DivuvoToolSelection.SkyBombs, "?");
+    public string ToolName() => ReferenceControlText.ToolName(DivuvoUiToolIconId.SkyBombs, "?");
 
     [Benchmark]
     public string ControlPhrase() => ReferenceControlText.T("Самый полный вперёд");

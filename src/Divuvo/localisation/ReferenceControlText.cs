@@ -1,6 +1,5 @@
 using System.Globalization;
 using Divuvo.UI;
-using Divuvo.Tools;
 
 namespace Divuvo.Localisation;
 
@@ -104,10 +103,10 @@ public static partial class ReferenceControlText
     }
 
     /// <summary>The display name of a tool, or <paramref name="fallback"/> for an id out of range.</summary>
-    public static string ToolName(DivuvoToolSelection id, string fallback)
+    public static string ToolName(DivuvoUiToolIconId id, string fallback)
     {
         string? heliKey = HelicopterNameKey;
-        if (id == DivuvoToolSelection.Helicopter && !string.IsNullOrEmpty(heliKey))
+        if (id == DivuvoUiToolIconId.Helicopter && !string.IsNullOrEmpty(heliKey))
         {
             return ReferenceUiText.T(heliKey);
         }

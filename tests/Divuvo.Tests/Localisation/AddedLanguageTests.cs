@@ -1,7 +1,6 @@
 using System.Globalization;
 using Divuvo.Localisation;
 using Divuvo.UI;
-using Divuvo.Tools;
 
 namespace Divuvo.Tests.Localisation;
 
@@ -73,6 +72,6 @@ public class AddedLanguageTests
     {
         TextState.Reset("ca");
         ReferenceControlText.RefreshLanguage();
-        Assert.Equal("Helicòpter", ReferenceControlText.ToolName(DivuvoToolSelection.Helicopter, "?"));
+        Assert.Equal("Helicòpter", ReferenceControlText.ToolName(DivuvoUiToolIconId.Helicopter, "?"));
     }
 }

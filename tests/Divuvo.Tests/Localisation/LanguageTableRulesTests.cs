@@ -1,7 +1,6 @@
 using System.Globalization;
 using Divuvo.Localisation;
 using Divuvo.UI;
-using Divuvo.Tools;
 
 namespace Divuvo.Tests.Localisation;
 
@@ -126,13 +125,13 @@ internal static class LanguageTableLookup
             // A new ship's default name: the type word and the place number.
             "ship-name" => ReferenceUiText.Format("shipyard_v2_name_default", ReferenceUiText.T(key!), int.Parse(argument!, CultureInfo.InvariantCulture)),
             // The volcano's fire hint fills in the water bomb tool and the tools menu.
-            "hint-volcano" => ReferenceUiText.Format(key!, ReferenceControlText.ToolName(DivuvoToolSelection.FoamBomb, "?"), ReferenceUiText.T("tools")),
+            "hint-volcano" => ReferenceUiText.Format(key!, ReferenceControlText.ToolName(DivuvoUiToolIconId.FoamBomb, "?"), ReferenceUiText.T("tools")),
             _ => throw new ArgumentException(lookup),
         };
     }
 
     private static string ToolName(string index) =>
-        ReferenceControlText.ToolName((DivuvoToolSelection)int.Parse(index, CultureInfo.InvariantCulture), "?");
+        ReferenceControlText.ToolName((DivuvoUiToolIconId)int.Parse(index, CultureInfo.InvariantCulture), "?");
 
     private static string WithUfo(Func<string> read)
     {

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Divuvo.Localisation;
 using Divuvo.UI;
-using Divuvo.Tools;
 
 namespace Divuvo.Tests.Localisation;
 
@@ -50,7 +49,7 @@ public class LanguageTablesATests
             Assert.Contains(language.Phrases[button], help, StringComparison.Ordinal);
         }
 
-        Assert.Contains(language.Tools[(int)DivuvoToolSelection.Camera], help, StringComparison.Ordinal);
+        Assert.Contains(language.Tools[(int)DivuvoUiToolIconId.Camera], help, StringComparison.Ordinal);
         Assert.Equal(6, help.Split("\n\n").Length);
     }
 

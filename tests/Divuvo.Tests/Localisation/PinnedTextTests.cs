@@ -1,6 +1,5 @@
 using Divuvo.Localisation;
 using Divuvo.UI;
-using Divuvo.Tools;
 
 namespace Divuvo.Tests.Localisation;
 
@@ -354,59 +353,59 @@ public class PinnedTextTests
         { "Самый полный вперёд", "Max ahead", "Maksymalnie naprzód", "Äußerste Kraft voraus" },
     };
 
-    public static TheoryData<DivuvoToolSelection, string?, string?, string?, string?> Tools => new()
+    public static TheoryData<DivuvoUiToolIconId, string?, string?, string?, string?> Tools => new()
     {
-        { DivuvoToolSelection.Camera, "Камера", "Camera", "Kamera", "Kamera" },
-        { DivuvoToolSelection.Move, null, "Move", null, null },
-        { DivuvoToolSelection.DragAll, null, "Drag all", null, null },
-        { DivuvoToolSelection.DragHeld, null, "Drag held", null, null },
-        { DivuvoToolSelection.Human, null, "Person", null, null },
-        { DivuvoToolSelection.Smash, null, "Hammer", null, null },
-        { DivuvoToolSelection.Destroy, null, "Destroy", null, null },
-        { DivuvoToolSelection.Hauler, null, "Pull", null, null },
-        { DivuvoToolSelection.Saw, null, "Saw", null, null },
-        { DivuvoToolSelection.WaterJet, null, "Water jet", null, null },
-        { DivuvoToolSelection.FuseBomb, "TNT", "TNT", "TNT", "TNT" },
-        { DivuvoToolSelection.ContactBomb, null, "Barrel", null, null },
-        { DivuvoToolSelection.TriggerBomb, null, "C4", null, null },
-        { DivuvoToolSelection.VoidBomb, null, "Antimatter", null, null },
-        { DivuvoToolSelection.FoamBomb, null, "Water bomb", null, null },
-        { DivuvoToolSelection.FishFood, null, "Fish food", null, null },
-        { DivuvoToolSelection.WaveDriver, null, "Wave", null, null },
-        { DivuvoToolSelection.Terrain, null, "Terrain", null, null },
-        { DivuvoToolSelection.Scrub, null, "Scrub", null, null },
-        { DivuvoToolSelection.Restorer, null, "Repair", null, null },
-        { DivuvoToolSelection.Thunderbolt, null, "Lightning", null, null },
-        { DivuvoToolSelection.HeatRay, null, "Heat", null, null },
-        { DivuvoToolSelection.Douser, null, "Extinguisher", null, null },
-        { DivuvoToolSelection.Grab, null, "Grab", null, null },
-        { DivuvoToolSelection.Swirl, null, "Swirl", null, null },
-        { DivuvoToolSelection.Pin, null, "Pin", null, null },
-        { DivuvoToolSelection.AirPump, null, "Pressure", null, null },
-        { DivuvoToolSelection.Zapper, null, "Spark", null, null },
-        { DivuvoToolSelection.BeamCutter, null, "Laser", null, null },
-        { DivuvoToolSelection.LiftField, null, "Antigravity", null, null },
-        { DivuvoToolSelection.Tornado, null, "Tornado", null, null },
-        { DivuvoToolSelection.DustWave, "Щелчок", "Snap", "Pstryknięcie", "Schnippen" },
-        { DivuvoToolSelection.FishCall, null, "Fish call", null, null },
-        { DivuvoToolSelection.StressMeter, null, "Probe", null, null },
-        { DivuvoToolSelection.Blast, null, "Blast", null, null },
-        { DivuvoToolSelection.Blower, null, "Wind", null, null },
-        { DivuvoToolSelection.Lamp, null, "Lamp", null, null },
-        { DivuvoToolSelection.Furniture, null, "Weight", null, null },
-        { DivuvoToolSelection.Asteroid, null, "Asteroid", null, null },
-        { DivuvoToolSelection.Helicopter, "Вертолёт", "Helicopter", "Helikopter", "Hubschrauber" },
-        { DivuvoToolSelection.AcidCloud, null, "Acid cloud", null, null },
-        { DivuvoToolSelection.Flamethrower, null, "Flamethrower", null, null },
-        { DivuvoToolSelection.PixelTnt, "Кубик TNT", "TNT cube", "Kostka TNT", "TNT-Würfel" },
-        { DivuvoToolSelection.SeaMines, null, "Mines", null, null },
-        { DivuvoToolSelection.BlackHole, null, "Black hole", null, null },
-        { DivuvoToolSelection.Balloons, null, "Balloons", null, null },
-        { DivuvoToolSelection.Booster, null, "Booster", null, null },
-        { DivuvoToolSelection.Flock, null, "Flock", null, null },
-        { DivuvoToolSelection.SkyBombs, "Бомбы с неба", "Sky Bombs", "Bomby z nieba", "Himmelsbomben" },
-        { DivuvoToolSelection.Gold, null, "Gold", null, null },
-        { DivuvoToolSelection.Anchor, null, "Anchor", null, null },
+        { DivuvoUiToolIconId.Camera, "Камера", "Camera", "Kamera", "Kamera" },
+        { DivuvoUiToolIconId.Move, null, "Move", null, null },
+        { DivuvoUiToolIconId.DragAll, null, "Drag all", null, null },
+        { DivuvoUiToolIconId.DragHeld, null, "Drag held", null, null },
+        { DivuvoUiToolIconId.Human, null, "Person", null, null },
+        { DivuvoUiToolIconId.Smash, null, "Hammer", null, null },
+        { DivuvoUiToolIconId.Destroy, null, "Destroy", null, null },
+        { DivuvoUiToolIconId.Hauler, null, "Pull", null, null },
+        { DivuvoUiToolIconId.Saw, null, "Saw", null, null },
+        { DivuvoUiToolIconId.WaterJet, null, "Water jet", null, null },
+        { DivuvoUiToolIconId.FuseBomb, "TNT", "TNT", "TNT", "TNT" },
+        { DivuvoUiToolIconId.ContactBomb, null, "Barrel", null, null },
+        { DivuvoUiToolIconId.TriggerBomb, null, "C4", null, null },
+        { DivuvoUiToolIconId.VoidBomb, null, "Antimatter", null, null },
+        { DivuvoUiToolIconId.FoamBomb, null, "Water bomb", null, null },
+        { DivuvoUiToolIconId.FishFood, null, "Fish food", null, null },
+        { DivuvoUiToolIconId.WaveDriver, null, "Wave", null, null },
+        { DivuvoUiToolIconId.Terrain, null, "Terrain", null, null },
+        { DivuvoUiToolIconId.Scrub, null, "Scrub", null, null },
+        { DivuvoUiToolIconId.Restorer, null, "Repair", null, null },
+        { DivuvoUiToolIconId.Thunderbolt, null, "Lightning", null, null },
+        { DivuvoUiToolIconId.HeatRay, null, "Heat", null, null },
+        { DivuvoUiToolIconId.Douser, null, "Extinguisher", null, null },
+        { DivuvoUiToolIconId.Grab, null, "Grab", null, null },
+        { DivuvoUiToolIconId.Swirl, null, "Swirl", null, null },
+        { DivuvoUiToolIconId.Pin, null, "Pin", null, null },
+        { DivuvoUiToolIconId.AirPump, null, "Pressure", null, null },
+        { DivuvoUiToolIconId.Zapper, null, "Spark", null, null },
+        { DivuvoUiToolIconId.BeamCutter, null, "Laser", null, null },
+        { DivuvoUiToolIconId.LiftField, null, "Antigravity", null, null },
+        { DivuvoUiToolIconId.Tornado, null, "Tornado", null, null },
+        { DivuvoUiToolIconId.DustWave, "Щелчок", "Snap", "Pstryknięcie", "Schnippen" },
+        { DivuvoUiToolIconId.FishCall, null, "Fish call", null, null },
+        { DivuvoUiToolIconId.StressMeter, null, "Probe", null, null },
+        { DivuvoUiToolIconId.Blast, null, "Blast", null, null },
+        { DivuvoUiToolIconId.Blower, null, "Wind", null, null },
+        { DivuvoUiToolIconId.Lamp, null, "Lamp", null, null },
+        { DivuvoUiToolIconId.Furniture, null, "Weight", null, null },
+        { DivuvoUiToolIconId.Asteroid, null, "Asteroid", null, null },
+        { DivuvoUiToolIconId.Helicopter, "Вертолёт", "Helicopter", "Helikopter", "Hubschrauber" },
+        { DivuvoUiToolIconId.AcidCloud, null, "Acid cloud", null, null },
+        { DivuvoUiToolIconId.Flamethrower, null, "Flamethrower", null, null },
+        { DivuvoUiToolIconId.PixelTnt, "Кубик TNT", "TNT cube", "Kostka TNT", "TNT-Würfel" },
+        { DivuvoUiToolIconId.SeaMines, null, "Mines", null, null },
+        { DivuvoUiToolIconId.BlackHole, null, "Black hole", null, null },
+        { DivuvoUiToolIconId.Balloons, null, "Balloons", null, null },
+        { DivuvoUiToolIconId.Booster, null, "Booster", null, null },
+        { DivuvoUiToolIconId.Flock, null, "Flock", null, null },
+        { DivuvoUiToolIconId.SkyBombs, "Бомбы с неба", "Sky Bombs", "Bomby z nieba", "Himmelsbomben" },
+        { DivuvoUiToolIconId.Gold, null, "Gold", null, null },
+        { DivuvoUiToolIconId.Anchor, null, "Anchor", null, null },
     };
 
     public static TheoryData<string, string> Catalog => new()
@@ -468,7 +467,7 @@ public class PinnedTextTests
 
     [Theory]
     [MemberData(nameof(Tools))]
-    public void ToolNameKeepsItsFixedWording(DivuvoToolSelection id, string? ru, string? en, string? pl, string? de)
+    public void ToolNameKeepsItsFixedWording(DivuvoUiToolIconId id, string? ru, string? en, string? pl, string? de)
     {
         string[] row = ReferenceControlText.ToolNames[(int)id];
         string?[] pinned = { ru, en, pl, de };

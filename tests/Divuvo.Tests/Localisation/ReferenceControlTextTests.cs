@@ -1,7 +1,6 @@
 using System.Globalization;
 using Divuvo.Localisation;
 using Divuvo.UI;
-using Divuvo.Tools;
 
 namespace Divuvo.Tests.Localisation;
 
@@ -34,17 +33,17 @@ public class ReferenceControlTextTests
     }
 
     [Theory]
-    [InlineData("en", DivuvoToolSelection.Anchor, "Anchor")]
-    [InlineData("ru", DivuvoToolSelection.DustWave, "Щелчок")]
-    [InlineData("pl", DivuvoToolSelection.SkyBombs, "Bomby z nieba")]
-    [InlineData("de", DivuvoToolSelection.PixelTnt, "TNT-Würfel")]
-    [InlineData("de", DivuvoToolSelection.Helicopter, "Hubschrauber")]
-    [InlineData("ca", DivuvoToolSelection.Camera, "Càmera")] // the added language's own name
-    [InlineData("es", DivuvoToolSelection.SkyBombs, "Bombas aéreas")]
-    [InlineData("en", (DivuvoToolSelection)uint.MaxValue, "fallback")]
-    [InlineData("en", (DivuvoToolSelection)51, "fallback")]
-    [InlineData("ru", (DivuvoToolSelection)int.MaxValue, "fallback")]
-    public void ToolNameByIconId(string language, DivuvoToolSelection id, string expected)
+    [InlineData("en", DivuvoUiToolIconId.Anchor, "Anchor")]
+    [InlineData("ru", DivuvoUiToolIconId.DustWave, "Щелчок")]
+    [InlineData("pl", DivuvoUiToolIconId.SkyBombs, "Bomby z nieba")]
+    [InlineData("de", DivuvoUiToolIconId.PixelTnt, "TNT-Würfel")]
+    [InlineData("de", DivuvoUiToolIconId.Helicopter, "Hubschrauber")]
+    [InlineData("ca", DivuvoUiToolIconId.Camera, "Càmera")] // the added language's own name
+    [InlineData("es", DivuvoUiToolIconId.SkyBombs, "Bombas aéreas")]
+    [InlineData("en", (DivuvoUiToolIconId)(-1), "fallback")]
+    [InlineData("en", (DivuvoUiToolIconId)51, "fallback")]
+    [InlineData("ru", (DivuvoUiToolIconId)int.MaxValue, "fallback")]
+    public void ToolNameByIconId(string language, DivuvoUiToolIconId id, string expected)
     {
         TextState.Reset(language);
         ReferenceControlText.RefreshLanguage();
@@ -61,10 +60,10 @@ public class ReferenceControlTextTests
         ReferenceControlText.HelicopterNameKey = "heli_kind_ufo";
         try
         {
-            Assert.Equal(expected, ReferenceControlText.ToolName(DivuvoToolSelection.Helicopter, "x"));
-            Assert.NotEqual(expected, ReferenceControlText.ToolName(DivuvoToolSelection.Camera, "x"));
+            Assert.Equal(expected, ReferenceControlText.ToolName(DivuvoUiToolIconId.Helicopter, "x"));
+            Assert.NotEqual(expected, ReferenceControlText.ToolName(DivuvoUiToolIconId.Camera, "x"));
             ReferenceControlText.HelicopterNameKey = string.Empty;
-            Assert.NotEqual("UFO", ReferenceControlText.ToolName(DivuvoToolSelection.Helicopter, "x"));
+            Assert.NotEqual("UFO", ReferenceControlText.ToolName(DivuvoUiToolIconId.Helicopter, "x"));
         }
         finally
         {

@@ -1,6 +1,5 @@
 using Divuvo.Localisation;
 using Divuvo.UI;
-using Divuvo.Tools;
 
 namespace Divuvo.Tests.Localisation;
 
@@ -46,7 +45,7 @@ internal static class TextTables
             string[] names = ReferenceControlText.ToolNames[id];
             for (int c = 0; c < 4; c++)
             {
-                yield return new Row("tool", toolColumns[c], ((DivuvoToolSelection)id).ToString(), names[c], names[1], true);
+                yield return new Row("tool", toolColumns[c], ((DivuvoUiToolIconId)id).ToString(), names[c], names[1], true);
             }
         }
 
@@ -84,7 +83,7 @@ internal static class TextTables
 
             for (int id = 0; id < language.Tools.Length; id++)
             {
-                yield return new Row("tool", language.Code, ((DivuvoToolSelection)id).ToString(), language.Tools[id],
+                yield return new Row("tool", language.Code, ((DivuvoUiToolIconId)id).ToString(), language.Tools[id],
                     ReferenceControlText.ToolNames[id][1], true);
             }
 

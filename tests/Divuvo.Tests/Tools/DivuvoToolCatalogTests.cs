@@ -95,4 +95,15 @@ public sealed class DivuvoToolCatalogTests
         Assert.Equal(isNew, DivuvoNewTools.Is((DivuvoToolSelection)selection));
         Assert.Equal(index, isNew ? DivuvoNewTools.Index((DivuvoToolSelection)selection) : -1);
     }
+
+    [Fact]
+    public void EveryToolIsItsOwnIconAndNameRow()
+    {
+        // The HUD casts a selection to its icon id to find the tool's icon and its name in every language.
+        Assert.Equal(Enum.GetNames<DivuvoToolSelection>(), Enum.GetNames<DivuvoUiToolIconId>());
+        foreach (DivuvoToolSelection selection in Enum.GetValues<DivuvoToolSelection>())
+        {
+            Assert.Equal(selection.ToString(), ((DivuvoUiToolIconId)(int)selection).ToString());
+        }
+    }
 }

@@ -346,7 +346,7 @@ public sealed partial class DivuvoHost
 
     /// <summary>A tool's picture from the UI asset catalogue, by the tool's number.</summary>
     private static Divuvo.Engine.UI.Graphics.UiSprite HudToolIcon(DivuvoToolSelection tool) =>
-        Hud.Runtime.DivuvoHudResources.LoadAssetCatalog().GetToolIcon((DivuvoToolSelection)(int)tool);
+        Hud.Runtime.DivuvoHudResources.LoadAssetCatalog().GetToolIcon((Divuvo.UI.DivuvoUiToolIconId)(int)tool);
 
     private DivuvoHudMainState BuildMainHudState()
     {
@@ -365,7 +365,7 @@ public sealed partial class DivuvoHost
 
     /// <summary>The tool's name in the language in force.</summary>
     internal static string HudToolLabel(DivuvoToolSelection selection) =>
-        ReferenceControlText.ToolName((DivuvoToolSelection)(int)selection, DivuvoToolCatalog.Name(selection));
+        ReferenceControlText.ToolName((DivuvoUiToolIconId)(int)selection, DivuvoToolCatalog.Name(selection));
 
     /// <summary>The tools page's entries, rebuilt only when the session's tools change: the same array is pushed
     /// otherwise, so the page does no work.</summary>

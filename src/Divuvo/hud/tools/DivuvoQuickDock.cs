@@ -159,7 +159,7 @@ public sealed class DivuvoQuickDock
 
     /// <summary>The slot's text: the short name where the tool has one, else its name in the language in force.</summary>
     public static string Label(int toolId) =>
-        ShortKeys.TryGetValue(toolId, out string? key) ? ReferenceUiText.T(key) : ReferenceControlText.ToolName((DivuvoToolSelection)toolId, string.Empty);
+        ShortKeys.TryGetValue(toolId, out string? key) ? ReferenceUiText.T(key) : ReferenceControlText.ToolName((DivuvoUiToolIconId)toolId, string.Empty);
 
     public static string? ShortLabelKey(int toolId) => ShortKeys.TryGetValue(toolId, out string? key) ? key : null;
 

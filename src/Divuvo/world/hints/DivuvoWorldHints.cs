@@ -1,7 +1,6 @@
 using System.Globalization;
 using Divuvo.Localisation;
 using Divuvo.UI;
-using Divuvo.Tools;
 
 namespace Divuvo.World.Hints;
 
@@ -47,9 +46,9 @@ public enum DivuvoWorldHintButton
 }
 
 /// <summary>A name filled into a hint's text: a UI text, or a tool's display name.</summary>
-public readonly record struct DivuvoWorldHintName(string? TextKey, DivuvoToolSelection ToolId)
+public readonly record struct DivuvoWorldHintName(string? TextKey, DivuvoUiToolIconId ToolId)
 {
-    public static DivuvoWorldHintName Tool(DivuvoToolSelection id) => new(null, id);
+    public static DivuvoWorldHintName Tool(DivuvoUiToolIconId id) => new(null, id);
 
     public static DivuvoWorldHintName Text(string key) => new(key, default);
 
@@ -72,7 +71,7 @@ public sealed class DivuvoWorldHint(string id, string worldId)
     public string? DoneKey { get; init; }
     public DivuvoWorldHintName[] Names { get; init; } = [];
     public DivuvoWorldHintButton Pulse { get; init; }
-    public DivuvoToolSelection? IconTool { get; init; }
+    public DivuvoUiToolIconId? IconTool { get; init; }
 
     /// <summary>The hint's text with its names filled in, each passed through <paramref name="mark"/>; the text as it
     /// stands when its format does not fit.</summary>
@@ -103,9 +102,9 @@ public sealed class DivuvoWorldHint(string id, string worldId)
 /// <summary>The worlds' hints in script order.</summary>
 public static class DivuvoWorldHints
 {
-    public static readonly DivuvoWorldHintName Terrain = DivuvoWorldHintName.Tool(DivuvoToolSelection.Terrain);
-    public static readonly DivuvoWorldHintName WaterBomb = DivuvoWorldHintName.Tool(DivuvoToolSelection.FoamBomb);
-    public static readonly DivuvoWorldHintName Tnt = DivuvoWorldHintName.Tool(DivuvoToolSelection.FuseBomb);
+    public static readonly DivuvoWorldHintName Terrain = DivuvoWorldHintName.Tool(DivuvoUiToolIconId.Terrain);
+    public static readonly DivuvoWorldHintName WaterBomb = DivuvoWorldHintName.Tool(DivuvoUiToolIconId.FoamBomb);
+    public static readonly DivuvoWorldHintName Tnt = DivuvoWorldHintName.Tool(DivuvoUiToolIconId.FuseBomb);
     public static readonly DivuvoWorldHintName Tools = DivuvoWorldHintName.Text("tools");
     public static readonly DivuvoWorldHintName Fireworks = DivuvoWorldHintName.Text("fireworks");
 

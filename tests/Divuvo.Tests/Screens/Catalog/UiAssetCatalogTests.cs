@@ -4,7 +4,6 @@ using Divuvo.Engine.UI.Graphics;
 using Divuvo.Engine.UI.Text;
 using Divuvo.Hud.Runtime;
 using Divuvo.UI;
-using Divuvo.Tools;
 
 namespace Divuvo.Tests.Screens.Catalog;
 
@@ -22,7 +21,7 @@ public sealed class UiAssetCatalogTests
         public int Schema = 1;
         public FontAsset? RegularFont = Regular, BoldFont = Bold;
         public DivuvoUiCoreIconEntry[]? Core = Complete<DivuvoUiCoreIconEntry, DivuvoUiCoreIconId>(static (id, s) => new(id, s));
-        public DivuvoUiToolIconEntry[]? Tools = Complete<DivuvoUiToolIconEntry, DivuvoToolSelection>(static (id, s) => new(id, s));
+        public DivuvoUiToolIconEntry[]? Tools = Complete<DivuvoUiToolIconEntry, DivuvoUiToolIconId>(static (id, s) => new(id, s));
         public DivuvoUiShipSystemIconEntry[]? ShipSystems = Complete<DivuvoUiShipSystemIconEntry, DivuvoUiShipSystemIconId>(static (id, s) => new(id, s));
         public DivuvoUiEnvironmentIconEntry[]? Environment = Complete<DivuvoUiEnvironmentIconEntry, DivuvoUiEnvironmentIconId>(static (id, s) => new(id, s));
         public DivuvoUiChromeSpriteEntry[]? Chrome = Complete<DivuvoUiChromeSpriteEntry, DivuvoUiChromeSpriteId>(static (id, s) => new(id, s));
@@ -47,7 +46,7 @@ public sealed class UiAssetCatalogTests
             "first group in table order", c =>
             {
                 c.Primitives = null;
-                c.Tools![0] = new(DivuvoToolSelection.Camera, null);
+                c.Tools![0] = new(DivuvoUiToolIconId.Camera, null);
             },
             "Missing sprite for tool icons id Camera."
         },
@@ -91,22 +90,22 @@ public sealed class UiAssetCatalogTests
         Assert.StartsWith("Unknown UI core icon id.", unknown.Message);
         Assert.False(catalog.TryGetCoreIcon((DivuvoUiCoreIconId)26, out _));
 
-        Func<DivuvoToolSelection, UiSprite?>? previousOverride = DivuvoUiAssetCatalog.ToolIconOverride;
+        Func<DivuvoUiToolIconId, UiSprite?>? previousOverride = DivuvoUiAssetCatalog.ToolIconOverride;
         Func<bool> previousRunning = DivuvoUiAssetCatalog.GameRunning;
         try
         {
             UiSprite skin = Sprite();
-            UiSprite own = catalog.ToolIcons[(int)DivuvoToolSelection.Saw].Sprite!;
+            UiSprite own = catalog.ToolIcons[(int)DivuvoUiToolIconId.Saw].Sprite!;
             DivuvoUiAssetCatalog.GameRunning = static () => true;
-            DivuvoUiAssetCatalog.ToolIconOverride = id => id == DivuvoToolSelection.Saw ? skin : null;
-            Assert.Same(skin, catalog.GetToolIcon(DivuvoToolSelection.Saw));
-            Assert.Same(catalog.ToolIcons[(int)DivuvoToolSelection.Move].Sprite, catalog.GetToolIcon(DivuvoToolSelection.Move));
-            Assert.True(catalog.TryGetToolIcon(DivuvoToolSelection.Saw, out UiSprite? tried) && ReferenceEquals(own, tried), "TryGet never asks the override");
+            DivuvoUiAssetCatalog.ToolIconOverride = id => id == DivuvoUiToolIconId.Saw ? skin : null;
+            Assert.Same(skin, catalog.GetToolIcon(DivuvoUiToolIconId.Saw));
+            Assert.Same(catalog.ToolIcons[(int)DivuvoUiToolIconId.Move].Sprite, catalog.GetToolIcon(DivuvoUiToolIconId.Move));
+            Assert.True(catalog.TryGetToolIcon(DivuvoUiToolIconId.Saw, out UiSprite? tried) && ReferenceEquals(own, tried), "TryGet never asks the override");
             DivuvoUiAssetCatalog.GameRunning = static () => false;
-            Assert.Same(own, catalog.GetToolIcon(DivuvoToolSelection.Saw));
+            Assert.Same(own, catalog.GetToolIcon(DivuvoUiToolIconId.Saw));
             DivuvoUiAssetCatalog.GameRunning = static () => true;
             DivuvoUiAssetCatalog.ToolIconOverride = null;
-            Assert.Same(own, catalog.GetToolIcon(DivuvoToolSelection.Saw));
+            Assert.Same(own, catalog.GetToolIcon(DivuvoUiToolIconId.Saw));
         }
         finally
         {
@@ -143,7 +142,7 @@ public sealed class UiAssetCatalogTests
         Assert.Equal(103, shipped.CoreIcons.Count + shipped.ToolIcons.Count + shipped.ShipSystemIcons.Count + shipped.EnvironmentIcons.Count
             + shipped.ChromeSprites.Count + shipped.PrimitiveSprites.Count);
         Assert.NotNull(shipped.GetFontAsset(bold: true));
-        foreach (DivuvoToolSelection tool in Enum.GetValues<DivuvoToolSelection>())
+        foreach (DivuvoUiToolIconId tool in Enum.GetValues<DivuvoUiToolIconId>())
         {
             Assert.True(shipped.GetToolIcon(tool).Texture.Width > 0);
         }

@@ -126,6 +126,10 @@ public sealed partial class DivuvoHost
     {
         _godModeLaunchKeyRead = true;
         string? id = ReadLaunchOption(GodModeLaunchKey)?.Trim();
+        if (DivuvoGodCardCatalog.Find(id) is null)
+        {
+            DivuvoLaunchOptions.ReportMalformed(GodModeLaunchKey, id!, GodLawChoices);
+        }
         if (!DivuvoGodCardCatalog.IsLaw(id) || !GodModeAvailable)
         {
             return;

@@ -503,7 +503,7 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>A tool's icon from the HUD's picture catalogue, with the part of its sheet it covers (0..1).</summary>
-    internal static bool TryGetWorldHintToolIcon(DivuvoToolSelection id, out Divuvo.Engine.UI.Graphics.UiTexture? texture,
+    internal static bool TryGetWorldHintToolIcon(Divuvo.UI.DivuvoUiToolIconId id, out Divuvo.Engine.UI.Graphics.UiTexture? texture,
         out Divuvo.Engine.UI.UiRect uv)
     {
         texture = null;
