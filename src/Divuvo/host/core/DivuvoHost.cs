@@ -40,11 +40,6 @@ public sealed partial class DivuvoHost : Behaviour
     /// <summary>Every feature object, built once from the list in <see cref="DivuvoFeatureSet"/>.</summary>
     private readonly DivuvoFeatureSet _features;
 
-    public DivuvoHost()
-    {
-        _features = new DivuvoFeatureSet(this);
-    }
-
     /// <summary>Creates a native session from its start-up data. A live session of the simulation library unless a
     /// test or benchmark puts another in place before start-up.</summary>
     public Func<DivuvoNativeStartupData, IDivuvoHostSession> SessionFactory { get; set; } = CreateLibrarySession;

@@ -9,6 +9,7 @@ public sealed partial class DivuvoHost
 {
     public DivuvoHost()
     {
+        _features = new DivuvoFeatureSet(this);
         _features.BuildTools(new DivuvoHostToolPorts { HostHeld = HostHeldTool });
     }
 
