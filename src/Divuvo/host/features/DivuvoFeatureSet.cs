@@ -1,3 +1,6 @@
+using Divuvo.Helicopter;
+using Divuvo.Plane;
+using Divuvo.Shipyard;
 using Divuvo.Tools;
 using Divuvo.Tools.Host;
 
@@ -64,6 +67,17 @@ internal sealed class DivuvoFeatureSet
 
 
     // Plane, helicopter and the features that fly.
+    public DivuvoPlaneFlight PlaneFlight { get; } = new();
+
+    public DivuvoPlaneTools PlaneTools { get; } = new();
+
+    public DivuvoPlaneDamage PlaneDamage { get; } = new();
+
+    public DivuvoPlaneSky PlaneSky { get; } = new();
+
+    public DivuvoHelicopter Helicopter { get; } = new();
+
+    public DivuvoShipyardLaunch ShipyardLaunch { get; } = new();
 
 
     /// <summary>A new session began: per-session features reset here, in list order.</summary>
