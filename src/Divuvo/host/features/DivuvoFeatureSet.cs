@@ -1,4 +1,5 @@
 using Divuvo.Helicopter;
+using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.Plane;
 using Divuvo.Shipyard;
 using Divuvo.Tools;
@@ -13,19 +14,6 @@ namespace Divuvo.Host;
 /// </summary>
 internal sealed class DivuvoFeatureSet
 {
-    public DivuvoFeatureSet(World.IDivuvoWorldHost world)
-    {
-        // World features (tide, volcano, reef, polar, moon, fireworks, floes, frost and the rest).
-        Tide = new World.DivuvoTideFeature(world);
-        Reef = new World.DivuvoReefFeature(world, Tide);
-        Volcano = new World.DivuvoVolcanoFeature(world);
-        Moon = new World.DivuvoMoonFeature(world);
-        Floes = new World.DivuvoFloeFeature(world);
-        Fireworks = new World.DivuvoFireworksFeature(world);
-        Icicles = new World.DivuvoIcicleFeature(world);
-        PolarSky = new World.DivuvoPolarSkyFeature(world);
-    }
-
     // World features (tide, volcano, reef, polar, moon, fireworks, floes, frost and the rest).
     public World.DivuvoTideFeature Tide { get; }
 
@@ -61,6 +49,16 @@ internal sealed class DivuvoFeatureSet
     ]);
 
     // Analytics observers and the meta features (ads, consent, rentals, prompts).
+    public DivuvoAnalyticsClock AnalyticsClock { get; }
+    public DivuvoAnalyticsShipTally AnalyticsTally { get; }
+    public DivuvoAnalyticsStart AnalyticsStart { get; }
+    public DivuvoAnalyticsGadgetObserver AnalyticsGadgets { get; }
+    public DivuvoAnalyticsFireworksObserver AnalyticsFireworks { get; }
+    public DivuvoAnalyticsNoticeObserver AnalyticsNotices { get; }
+    public DivuvoAnalyticsPauseObserver AnalyticsPause { get; }
+    public DivuvoAnalyticsObservationObserver AnalyticsObservation { get; }
+    public DivuvoAnalyticsWorldObserver AnalyticsWorld { get; }
+    public DivuvoAnalyticsShipObserver AnalyticsShip { get; }
 
 
     // Diagnostics and reports.
@@ -79,6 +77,35 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoShipyardLaunch ShipyardLaunch { get; } = new();
 
+
+    /// <summary>Builds every feature once; each gets from the host only the narrow port it reads.</summary>
+    public DivuvoFeatureSet(DivuvoHost host)
+    {
+        // World features.
+        World.IDivuvoWorldHost world = host;
+        Tide = new World.DivuvoTideFeature(world);
+        Reef = new World.DivuvoReefFeature(world, Tide);
+        Volcano = new World.DivuvoVolcanoFeature(world);
+        Moon = new World.DivuvoMoonFeature(world);
+        Floes = new World.DivuvoFloeFeature(world);
+        Fireworks = new World.DivuvoFireworksFeature(world);
+        Icicles = new World.DivuvoIcicleFeature(world);
+        PolarSky = new World.DivuvoPolarSkyFeature(world);
+
+        // Analytics observers and the meta features.
+        IDivuvoAnalyticsScene analyticsScene = host;
+        AnalyticsClock = new DivuvoAnalyticsClock(() => analyticsScene.RealTime);
+        AnalyticsTally = new DivuvoAnalyticsShipTally(analyticsScene, AnalyticsClock);
+        AnalyticsStart = new DivuvoAnalyticsStart(analyticsScene, AnalyticsClock, AnalyticsTally);
+        AnalyticsGadgets = new DivuvoAnalyticsGadgetObserver(analyticsScene, AnalyticsClock, AnalyticsTally);
+        AnalyticsFireworks = new DivuvoAnalyticsFireworksObserver(analyticsScene, AnalyticsClock, AnalyticsStart);
+        AnalyticsNotices = new DivuvoAnalyticsNoticeObserver(analyticsScene, AnalyticsClock, AnalyticsTally);
+        AnalyticsPause = new DivuvoAnalyticsPauseObserver(AnalyticsClock, AnalyticsStart, AnalyticsTally);
+        AnalyticsObservation = new DivuvoAnalyticsObservationObserver(analyticsScene, AnalyticsClock, AnalyticsStart, AnalyticsTally);
+        AnalyticsWorld = new DivuvoAnalyticsWorldObserver(analyticsScene, AnalyticsClock, AnalyticsStart, AnalyticsTally);
+        AnalyticsShip = new DivuvoAnalyticsShipObserver(analyticsScene, AnalyticsClock, AnalyticsStart, AnalyticsTally, AnalyticsGadgets,
+            AnalyticsFireworks, AnalyticsNotices, AnalyticsObservation, AnalyticsWorld);
+    }
 
     /// <summary>A new session began: per-session features reset here, in list order.</summary>
     public void BeginSession(ulong sessionId)
