@@ -2,35 +2,9 @@ using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
 
-// The streams the world features read: the ships, their points, the floor, the effects and the sky's state. A session
-// without a stream reads nothing there: no ships, no points, no floor, no effects, a still sky.
+// What the snapshot says of the world it belongs to.
 internal partial interface IDivuvoSnapshotView
 {
-    SnapshotInfo SnapshotInfo => default;
-
+    /// <summary>The library's build and the world's span, m.</summary>
     BuildInfo BuildInfo => default;
-
-    uint ShipInstanceInfoCount => 0;
-
-    ShipInstanceInfo[] ShipInstanceInfos => [];
-
-    ShipRenderVertex[] ShipRenderVertices => [];
-
-    OceanFloorSlice[] OceanFloorSlices => [];
-
-    Telemetry Telemetry => default;
-
-    Telemetry SecondaryTelemetry => default;
-
-    VfxStreamInfo VfxStreamInfo => default;
-
-    ExplosionRenderSpec[] ExplosionRenderSpecs => [];
-
-    LightningRenderSpec[] LightningRenderSpecs => [];
-
-    SkyRenderState SkyRenderState => default;
-
-    StormRenderState StormRenderState => default;
-
-    WindRenderState WindRenderState => default;
 }
