@@ -23,6 +23,8 @@ internal sealed class DivuvoFeatureSet
 
     public World.DivuvoMoonFeature Moon { get; }
 
+    public World.DivuvoDrainFeature Drain { get; }
+
     public World.DivuvoFloeFeature Floes { get; }
 
     public World.DivuvoFireworksFeature Fireworks { get; }
@@ -30,6 +32,10 @@ internal sealed class DivuvoFeatureSet
     public World.DivuvoIcicleFeature Icicles { get; }
 
     public World.DivuvoPolarSkyFeature PolarSky { get; }
+
+    public World.DivuvoSeabedLookFeature SeabedLook { get; }
+
+    public World.DivuvoPropsFeature Props { get; }
 
     // World tools (one tool set of the host-run tools).
 
@@ -87,10 +93,13 @@ internal sealed class DivuvoFeatureSet
         Reef = new World.DivuvoReefFeature(world, Tide);
         Volcano = new World.DivuvoVolcanoFeature(world);
         Moon = new World.DivuvoMoonFeature(world);
+        Drain = new World.DivuvoDrainFeature(world);
         Floes = new World.DivuvoFloeFeature(world);
         Fireworks = new World.DivuvoFireworksFeature(world);
         Icicles = new World.DivuvoIcicleFeature(world);
         PolarSky = new World.DivuvoPolarSkyFeature(world);
+        SeabedLook = new World.DivuvoSeabedLookFeature(world);
+        Props = new World.DivuvoPropsFeature(world);
 
         // Analytics observers and the meta features.
         IDivuvoAnalyticsScene analyticsScene = host;

@@ -562,8 +562,6 @@ public sealed class HostFeatureStartingValueTests
         ("_deferredReferenceWorldEventFrame", h._deferredReferenceWorldEventFrame, Expect.Number(-1)),
         ("_roundLeft", h._roundLeft, Expect.Number(-1)),
         ("_worldSettingsCursor", h._worldSettingsCursor, Expect.Number(-1)),
-        ("_worldDrainOpenAfterSeconds", h._worldDrainOpenAfterSeconds, Expect.Number(-1)),
-        ("_worldDrainCloseAfterSeconds", h._worldDrainCloseAfterSeconds, Expect.Number(-1)),
         ("_worldSoundEmbersFallen", h._worldSoundEmbersFallen, Expect.Number(-1)),
         ("_worldSoundBowCracks", h._worldSoundBowCracks, Expect.Number(-1)),
         ("_worldSoundSeaStrikes", h._worldSoundSeaStrikes, Expect.Number(-1)),
