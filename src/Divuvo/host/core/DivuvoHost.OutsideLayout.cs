@@ -31,7 +31,6 @@ public sealed partial class DivuvoHost
         public System.Numerics.Vector2 SevAxis = new Vector2(1f, 0f);
         public System.Numerics.Vector2 SevUp = new Vector2(0f, 1f);
         public DateTime AnalyticsBackgroundUtc;
-        public SeaMineTouch MineTouch;
         public System.Numerics.Vector2 HoleAt;
         public System.Numerics.Vector2 HoleFingerOffset;
         public SkyTouch SkyTouch;
@@ -39,8 +38,6 @@ public sealed partial class DivuvoHost
         public System.Numerics.Vector2 AcidGrabOffset;
         public System.Numerics.Vector2 AcidGrabAt;
         public System.Numerics.Vector4 HoleLens;
-        public TntTouch TntTouch;
-        public System.Numerics.Vector2 TntFinaleSum;
         public System.Numerics.Vector2 UfoAt;
         public System.Numerics.Vector2 UfoFinger;
         public System.Numerics.Vector2 UfoLaserAt;

@@ -1,5 +1,7 @@
 using Divuvo.Tools;
 using Divuvo.Tools.Host;
+using Divuvo.Tools.PixelTnt;
+using Divuvo.Tools.SeaMines;
 
 namespace Divuvo.Host;
 
@@ -22,8 +24,8 @@ internal sealed class DivuvoFeatureSet
     /// <see cref="IDivuvoHostTool"/>). A tool whose state the host still holds joins by its hooks.</summary>
     public void BuildTools(DivuvoHostToolPorts ports) => Tools = new(
     [
-        ports.HostHeld(DivuvoToolSelection.PixelTnt),
-        ports.HostHeld(DivuvoToolSelection.SeaMines),
+        new DivuvoPixelTnt(ports.World),
+        new DivuvoSeaMines(ports.World),
         ports.HostHeld(DivuvoToolSelection.SkyBombs),
         ports.HostHeld(DivuvoToolSelection.Flamethrower),
         ports.HostHeld(DivuvoToolSelection.BlackHole),

@@ -114,8 +114,8 @@ public sealed partial class DivuvoHost
         "sky" => SkyBombsOn && HasPlayerTool(DivuvoToolSelection.SkyBombs),
         "acid" => HasPlayerTool(DivuvoToolSelection.AcidCloud),
         "flame" => HasPlayerTool(DivuvoToolSelection.Flamethrower),
-        "tnt" => PixelTntOn && HasPlayerTool(DivuvoToolSelection.PixelTnt),
-        "mines" => SeaMinesOn && HasPlayerTool(DivuvoToolSelection.SeaMines),
+        "tnt" => PixelTnt.PixelTntOn && HasPlayerTool(DivuvoToolSelection.PixelTnt),
+        "mines" => SeaMines.SeaMinesOn && HasPlayerTool(DivuvoToolSelection.SeaMines),
         "hole" => HasPlayerTool(DivuvoToolSelection.BlackHole),
         _ => false,
     };
@@ -126,8 +126,8 @@ public sealed partial class DivuvoHost
         "sky" => _skyBombVfx is not null || _skyBombVfxFaulted,
         "acid" => _acidVfx is not null || _acidVfxFaulted,
         "flame" => _flameVfx is not null || _flameVfxFaulted,
-        "tnt" => _tntVfx is not null && _tntAudio is not null,
-        "mines" => _mineVfx is not null && _mineAudio is not null,
+        "tnt" => PixelTnt.Vfx is not null && PixelTnt.Audio is not null,
+        "mines" => SeaMines.Vfx is not null && SeaMines.Audio is not null,
         "hole" => _holeVfx is not null || _holeVfxFaulted,
         _ => false,
     };
@@ -365,8 +365,8 @@ public sealed partial class DivuvoHost
             case "sky": EnsureSkyBombVfx(); break;
             case "acid": EnsureAcidVfx(); break;
             case "flame": EnsureFlamethrowerVfx(); break;
-            case "tnt": EnsurePixelTnt(); break;
-            case "mines": EnsureSeaMineVfx(); break;
+            case "tnt": PixelTnt.EnsurePixelTnt(); break;
+            case "mines": SeaMines.EnsureSeaMineVfx(); break;
             case "hole": EnsureBlackHoleVfx(); break;
             default: throw new ArgumentOutOfRangeException(nameof(name), name, "No kit of a new tool is called so");
         }
