@@ -24,7 +24,7 @@ public sealed class ToolWarmupTests
         DivuvoHost host = harness.Host;
         foreach (string name in DivuvoHost.ToolKitNames)
         {
-            DivuvoHost.ToolKit kit = host.ToolKitNamed(name);
+            Divuvo.Tools.Host.DivuvoToolKit kit = host.ToolKitNamed(name);
             Assert.Same(kit, host.ToolKitNamed(name));
             Assert.Equal([DivuvoHost.ToolKitLoadStep, DivuvoHost.ToolKitVfxStep], kit.Steps);
             Assert.NotEmpty(DivuvoHost.ToolKitLoads(name));
