@@ -1,5 +1,5 @@
-using Divuvo.Tools;
 using Divuvo.Engine.Graphics;
+using Divuvo.Tools;
 using Divuvo.Tools.Host;
 using Divuvo.Tools.PixelTnt;
 using Divuvo.Tools.SeaMines;
@@ -10,11 +10,6 @@ namespace Divuvo.Host;
 // set or into a tool of it. The tools' state is their own.
 public sealed partial class DivuvoHost
 {
-    public DivuvoHost()
-    {
-        _features.BuildTools(new DivuvoHostToolPorts { World = this, HostHeld = HostHeldTool });
-    }
-
     /// <summary>The host-run tools and their fault rule.</summary>
     internal DivuvoHostToolSet Tools => _features.Tools;
 
