@@ -17,7 +17,21 @@ namespace Divuvo.Host;
 internal sealed class DivuvoFeatureSet
 {
     // World features (tide, volcano, reef, polar, moon, fireworks, floes, frost and the rest).
+    public World.DivuvoTideFeature Tide { get; }
 
+    public World.DivuvoReefFeature Reef { get; }
+
+    public World.DivuvoVolcanoFeature Volcano { get; }
+
+    public World.DivuvoMoonFeature Moon { get; }
+
+    public World.DivuvoFloeFeature Floes { get; }
+
+    public World.DivuvoFireworksFeature Fireworks { get; }
+
+    public World.DivuvoIcicleFeature Icicles { get; }
+
+    public World.DivuvoPolarSkyFeature PolarSky { get; }
 
     // World tools (one tool set of the host-run tools).
 
@@ -69,6 +83,17 @@ internal sealed class DivuvoFeatureSet
     /// <summary>Builds every feature once; each gets from the host only the narrow port it reads.</summary>
     public DivuvoFeatureSet(DivuvoHost host)
     {
+        // World features.
+        World.IDivuvoWorldHost world = host;
+        Tide = new World.DivuvoTideFeature(world);
+        Reef = new World.DivuvoReefFeature(world, Tide);
+        Volcano = new World.DivuvoVolcanoFeature(world);
+        Moon = new World.DivuvoMoonFeature(world);
+        Floes = new World.DivuvoFloeFeature(world);
+        Fireworks = new World.DivuvoFireworksFeature(world);
+        Icicles = new World.DivuvoIcicleFeature(world);
+        PolarSky = new World.DivuvoPolarSkyFeature(world);
+
         // Analytics observers and the meta features.
         IDivuvoAnalyticsScene analyticsScene = host;
         AnalyticsClock = new DivuvoAnalyticsClock(() => analyticsScene.RealTime);
