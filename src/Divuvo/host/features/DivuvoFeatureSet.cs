@@ -4,6 +4,8 @@ using Divuvo.Plane;
 using Divuvo.Shipyard;
 using Divuvo.Tools;
 using Divuvo.Tools.Host;
+using Divuvo.Tools.PixelTnt;
+using Divuvo.Tools.SeaMines;
 
 namespace Divuvo.Host;
 
@@ -46,8 +48,8 @@ internal sealed class DivuvoFeatureSet
     /// <see cref="IDivuvoHostTool"/>). A tool whose state the host still holds joins by its hooks.</summary>
     public void BuildTools(DivuvoHostToolPorts ports) => Tools = new(
     [
-        ports.HostHeld(DivuvoToolSelection.PixelTnt),
-        ports.HostHeld(DivuvoToolSelection.SeaMines),
+        new DivuvoPixelTnt(ports.World),
+        new DivuvoSeaMines(ports.World),
         ports.HostHeld(DivuvoToolSelection.SkyBombs),
         ports.HostHeld(DivuvoToolSelection.Flamethrower),
         ports.HostHeld(DivuvoToolSelection.BlackHole),

@@ -213,54 +213,6 @@ public sealed class HostFeatureStartingValueTests
     });
 
     [Fact]
-    public void PixelTntStartsAtItsStartingValues() => Check(h => new (string, object?, Expect)[]
-    {
-        ("_tntCubes", h._tntCubes, Expect.Array(96)),
-        ("_tntBlasts", h._tntBlasts, Expect.Array(40)),
-        ("_tntBits", h._tntBits, Expect.Array(1200)),
-        ("_tntDents", h._tntDents, Expect.Array(768)),
-        ("_tntWaiting", h._tntWaiting, Expect.Array(48)),
-        ("_tntBigDents", h._tntBigDents, Expect.Array(128)),
-        ("_tntHoles", h._tntHoles, Expect.Array(128)),
-        ("_tntRims", h._tntRims, Expect.Array(768)),
-        ("_tntRimAt", h._tntRimAt, Expect.Array(64)),
-        ("_tntRimOut", h._tntRimOut, Expect.Array(64)),
-        ("_tntRimVertex", h._tntRimVertex, Expect.Array(64)),
-        ("_tntRimShip", h._tntRimShip, Expect.Array(64)),
-        ("_tntRimBest", h._tntRimBest, Expect.Array(64)),
-        ("_tntNight", h._tntNight, Expect.Number(1)),
-        ("_tntSeed", h._tntSeed, Expect.Number(0.37)),
-        ("_tntVertices", h._tntVertices, Expect.Jagged(2)),
-        ("_tntMember", h._tntMember, Expect.Jagged(2)),
-        ("_tntPoints", h._tntPoints, Expect.Array(2)),
-        ("_tntTop", h._tntTop, Expect.Jagged(2)),
-        ("_tntTopFrom", h._tntTopFrom, Expect.Array(2)),
-        ("_tntTopCount", h._tntTopCount, Expect.Array(2)),
-        ("_tntBlown", h._tntBlown, Expect.Array(3)),
-        ("_tntMode", h._tntMode, Expect.Number(-1)),
-        ("_tntHullFrame", h._tntHullFrame, Expect.Number(-1)),
-        ("_tntFlashAt", h._tntFlashAt, Expect.NegativeInfinity),
-        ("_tntRows", h._tntRows, Expect.Array(0)),
-    });
-
-    [Fact]
-    public void SeaMinesStartsAtItsStartingValues() => Check(h => new (string, object?, Expect)[]
-    {
-        ("_mines", h._mines, Expect.Array(44)),
-        ("_mineFx", h._mineFx, Expect.Array(48)),
-        ("_mineJobs", h._mineJobs, Expect.Array(64)),
-        ("_mineBins", h._mineBins, Expect.Array(256)),
-        ("_mineBoxMin", h._mineBoxMin, Expect.Array(2)),
-        ("_mineBoxMax", h._mineBoxMax, Expect.Array(2)),
-        ("_mineBoxKnown", h._mineBoxKnown, Expect.Array(2)),
-        ("_mineCandidates", h._mineCandidates, Expect.Array(44)),
-        ("_mineCandidateBest", h._mineCandidateBest, Expect.Array(44)),
-        ("_mineSeed", h._mineSeed, Expect.Number(0.47)),
-        ("_mineMode", h._mineMode, Expect.Number(-1)),
-        
-    });
-
-    [Fact]
     public void SkyBombsAndHintsStartsAtItsStartingValues() => Check(h => new (string, object?, Expect)[]
     {
         ("_skyBombs", h._skyBombs, Expect.Array(48)),
