@@ -1,6 +1,7 @@
 using Divuvo.Audio;
 using Divuvo.Helicopter;
 using Divuvo.Meta.AnalyticsObservers;
+using Divuvo.Meta.Connectivity;
 using Divuvo.Meta.LowMemory;
 using Divuvo.Meta.RateUs;
 using Divuvo.Meta.Rentals;
@@ -82,6 +83,7 @@ internal sealed class DivuvoFeatureSet
     public DivuvoWorldRentFlow WorldRent { get; }
     public DivuvoShareAsk ShareAsk { get; } = new();
     public DivuvoTutorial Tutorial { get; } = new();
+    public DivuvoOfflineBlock OfflineBlock { get; }
 
 
     // Diagnostics and reports.
@@ -135,6 +137,7 @@ internal sealed class DivuvoFeatureSet
         LowMemory = new DivuvoLowMemoryWatch(host);
         WorldRent = new DivuvoWorldRentFlow(host);
         Audio = new DivuvoGameAudio(host);
+        OfflineBlock = new DivuvoOfflineBlock(host);
     }
 
     /// <summary>A new session began: per-session features reset here, in list order.</summary>
