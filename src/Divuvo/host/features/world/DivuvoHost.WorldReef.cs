@@ -194,7 +194,7 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>The floor's height at a session x, NaN without a floor.</summary>
-    internal static float WorldFloorYAt(NativeSession native, float x)
+    internal static float WorldFloorYAt(IDivuvoSnapshotView native, float x)
     {
         OceanFloorSlice[] slices = native.OceanFloorSlices;
         if (slices is null || slices.Length == 0)

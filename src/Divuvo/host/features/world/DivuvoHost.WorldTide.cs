@@ -198,7 +198,7 @@ public sealed partial class DivuvoHost
             _session?.RuntimeTransportEnabled == true ? "runtime_queue" : "direct"));
 
     /// <summary>The highest floor under [left, right] in session metres, NaN without a floor.</summary>
-    internal static float WorldFloorHighestUnder(NativeSession native, float left, float right)
+    internal static float WorldFloorHighestUnder(IDivuvoSnapshotView native, float left, float right)
     {
         OceanFloorSlice[] slices = native.OceanFloorSlices;
         if (slices is null || slices.Length == 0 || !(right >= left))
