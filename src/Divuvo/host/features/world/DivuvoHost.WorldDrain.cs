@@ -120,7 +120,7 @@ public sealed partial class DivuvoHost
         {
             _worldDrainGesture = WorldDrainGestureBase | (session.SessionId & 0xFFFFFF);
         }
-        if (TrySubmitWorldTool(WorldWaveHold(_worldDrainGesture, _worldDrainHeld, x, y, _worldDrainSentX, _worldDrainSentY, drain.RadiusCells)))
+        if (TrySubmitWorldTool(DivuvoTideFeature.WaveHold(_worldDrainGesture, _worldDrainHeld, x, y, _worldDrainSentX, _worldDrainSentY, drain.RadiusCells, SelectedNativeShip)))
         {
             _worldDrainHeld = true;
             _worldDrainSentX = x;

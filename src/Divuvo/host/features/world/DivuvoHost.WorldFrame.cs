@@ -17,7 +17,7 @@ public sealed partial class DivuvoHost
     internal int WorldFeatureFrames { get; private set; }
 
     /// <summary>The night's tint on the world's own pictures (features, reef, icicles).</summary>
-    private static readonly Vector4 WorldPictureNightTint = new(0.22f, 0.26f, 0.38f, 1f);
+    private static readonly Vector4 WorldPictureNightTint = Divuvo.World.DivuvoWorldPictures.NightTint;
 
     /// <summary>Session whose view was logged.</summary>
     private ulong _worldViewLoggedSession;
@@ -48,7 +48,7 @@ public sealed partial class DivuvoHost
             // What the world made on the scene went with its look when the session's world changed.
             if (_world.IsSea || _session is null)
             {
-                RemoveFireworksButton();
+                _features.Fireworks.RemoveButton();
                 UpdateWorldHints();
             }
 
@@ -58,9 +58,18 @@ public sealed partial class DivuvoHost
         UpdateWorldFrost();
         UpdateWorldSettings();
         UpdateWorldOcean();
-        UpdateWorldReef();
-        UpdateWorldVolcano();
-        UpdateWorldMoon();
+        DivuvoFeatureFrame frame = FeatureFrame();
+        _features.Reef.Present(frame);
+        _features.Tide.Update();
+        if (_features.Volcano.Record is not null)
+        {
+            // The deck's embers and the douse run between the volcano's launches and its landings.
+            _features.Volcano.Update(frame);
+            UpdateWorldDeckEmbers();
+            UpdateWorldDouse();
+            _features.Volcano.Land();
+        }
+        _features.Moon.Update();
         UpdateWorldDrain();
         LogWorldViewOnce();
         UpdateWorldPolarFrame();
@@ -81,12 +90,13 @@ public sealed partial class DivuvoHost
     private void UpdateWorldPolarFrame()
     {
         ApplyWorldSmokeSteam(on: true);
-        UpdateWorldFloes();
-        UpdateWorldFireworks();
+        DivuvoFeatureFrame frame = FeatureFrame();
+        _features.Floes.Update(frame);
+        _features.Fireworks.Update(frame);
         UpdateWorldButton();
-        UpdateWorldIcicles();
+        _features.Icicles.Update(frame);
         UpdateWorldHints();
-        PresentWorldPolarSky();
+        _features.PolarSky.Present(frame);
     }
 
     /// <summary>Once a session, at the first world frame from <see cref="WorldViewLogTick"/>: how the world sits in the view.</summary>

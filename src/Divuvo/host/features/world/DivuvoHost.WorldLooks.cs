@@ -283,30 +283,19 @@ public sealed partial class DivuvoHost
         {
             StartWorldFrostForSession();
         }
-        if (_worldPolarSky is { } made)
-        {
-            if (ReferenceEquals(made.World, _world))
-            {
-                return;
-            }
-            RemoveWorldPolarSky();
-        }
-        if (DivuvoWorldPolarPresentation.Wanted(_world) && !App.IsHeadless)
-        {
-            _worldPolarSky = new DivuvoWorldPolarPresentation(HostShaders(App), _world, WorldSeaHeightAt);
-        }
+        _features.PolarSky.Make(App.IsHeadless, () => HostShaders(App));
     }
 
     /// <summary>Everything the polar and the other world features left on the scene goes with the polar look.</summary>
     private void RemoveWorldPolarLook()
     {
-        RemoveWorldPolarSky();
+        _features.PolarSky.Remove();
         RemoveWorldFrostLook();
         ApplyWorldSmokeSteam(on: false);
-        RemoveWorldFloes();
-        RemoveWorldFireworks();
+        _features.Floes.Remove();
+        _features.Fireworks.Remove();
         _worldButtonPressed = false;
-        RemoveWorldIcicles();
+        _features.Icicles.Remove();
         // The reef's and the volcano's pictures are world features of the presentation: the sea's sky lets them go.
         EndWorldHintVisit();
         _worldSettingsForced = false;

@@ -1,13 +1,14 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Tools.Explosives;
+using Divuvo.Tools.Host;
 using static Divuvo.Tools.Explosives.DivuvoSeaMineArt;
 
-namespace Divuvo.Host;
+namespace Divuvo.Tools.SeaMines;
 
 // The sea mines drawn from their records, the clock and their seeds, with no state of their own: mooring chains,
 // the mine pictures (blinking red once touched), lamps, water rings, the effects and the alarm over a threatened deck.
-public sealed partial class DivuvoHost
+internal sealed partial class DivuvoSeaMines
 {
     internal void DrawSeaMines(Vector4 lit)
     {
@@ -16,7 +17,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        bool low = SkyLowTier;
+        bool low = _world.SkyLowTier;
         vfx.Begin();
         float c = _mineClock;
         var light = new Color32(DivuvoToolAtlas.Byte(lit.X), DivuvoToolAtlas.Byte(lit.Y), DivuvoToolAtlas.Byte(lit.Z), 255);
@@ -56,7 +57,7 @@ public sealed partial class DivuvoHost
                 float alpha = 10f + 245f * MathF.Pow(1f - q, 0.8f);
                 var at = new Vector2(hang.X + 0.9f * q * MathF.Sin(2.2f * q + 0.8f * c + 6.28f * m.Seed), hang.Y - 2.15f * (k + 0.5f));
                 vfx.AddUnder(k % 2 == 0 ? LinkCell : LinkEdgeCell, at, new Vector2(1.05f, 1.4f), 0f,
-                    k % 2 == 0 ? SkyTint(lit, 22, 26, 34, alpha) : SkyTint(lit, 34, 40, 50, alpha));
+                    k % 2 == 0 ? DivuvoToolColours.SkyTint(lit, 22, 26, 34, alpha) : DivuvoToolColours.SkyTint(lit, 34, 40, 50, alpha));
             }
 
             float j = agitated ? Math.Clamp((0.5f * MathF.Sin(60f * m.Age) + 0.5f) * 0.6f, 0f, 1f) : 0f;
@@ -94,13 +95,13 @@ public sealed partial class DivuvoHost
                     break;
             }
 
-            if (TryGetToolSeaY(m.X, out float s) && MathF.Abs(s - centre.Y) < radius)
+            if (_world.TryGetToolSeaY(m.X, out float s) && MathF.Abs(s - centre.Y) < radius)
             {
                 float h = MathF.Sqrt(radius * radius - (s - centre.Y) * (s - centre.Y));
                 if (h > 0.3f)
                 {
                     float f = 0.85f + 0.15f * MathF.Sin(2.3f * c + 9f * m.Seed);
-                    vfx.AddGlow(RingCell, new Vector2(centre.X, s), new Vector2(1.28f * h * f, 0.2f * h * f), 0f, SkyTint(lit, 255, 255, 255, 150));
+                    vfx.AddGlow(RingCell, new Vector2(centre.X, s), new Vector2(1.28f * h * f, 0.2f * h * f), 0f, DivuvoToolColours.SkyTint(lit, 255, 255, 255, 150));
                 }
             }
         }
@@ -202,7 +203,7 @@ public sealed partial class DivuvoHost
                     if (v > 0f)
                     {
                         float w = size * (1.2f + 2.6f * (1f - MathF.Pow(1f - v, 3f)));
-                        vfx.AddGlow(RingCell, fx.At, new Vector2(w, 0.2f * w), 0f, SkyTint(lit, 255, 255, 255, 230f * (1f - v)));
+                        vfx.AddGlow(RingCell, fx.At, new Vector2(w, 0.2f * w), 0f, DivuvoToolColours.SkyTint(lit, 255, 255, 255, 230f * (1f - v)));
                     }
                 }
 
@@ -216,7 +217,7 @@ public sealed partial class DivuvoHost
 
                     float x = fx.At.X + 3.6f * size * (DivuvoExplosiveRules.Rnd(fx.Seed, i, 7040.97f) - 0.5f) * fx.Age;
                     float h = 0.07f * size * (0.6f + 0.8f * DivuvoExplosiveRules.Rnd(fx.Seed, i, 7197.436f));
-                    vfx.AddGlow(DiscCell, new Vector2(x, y), new Vector2(h, 1.8f * h), 0f, SkyTint(lit, 236, 248, 255, 240f * k));
+                    vfx.AddGlow(DiscCell, new Vector2(x, y), new Vector2(h, 1.8f * h), 0f, DivuvoToolColours.SkyTint(lit, 236, 248, 255, 240f * k));
                 }
 
                 break;
@@ -241,11 +242,11 @@ public sealed partial class DivuvoHost
                     float y = fx.At.Y + MathF.Sin(-MathF.PI * MathF.Min(0.75f * u + 0.25f, 1f)) * size * (0.6f + 3.2f * DivuvoExplosiveRules.Rnd(fx.Seed, i, 7510.368f)) - 0.6f;
                     float half = (0.7f + 0.6f * u) * size * (0.1f + 0.2f * DivuvoExplosiveRules.Rnd(fx.Seed, i, 7666.834f));
                     float alpha = 230f * Math.Clamp(10f * u, 0f, 1f) * (1f - u);
-                    vfx.AddUnder(DiscCell, new Vector2(x, y), new Vector2(half), 0f, SkyTint(lit, 214, 240, 255, 0.75f * alpha));
-                    vfx.AddUnder(ThinRingCell, new Vector2(x, y), new Vector2(half), 0f, SkyTint(lit, 255, 255, 255, alpha));
+                    vfx.AddUnder(DiscCell, new Vector2(x, y), new Vector2(half), 0f, DivuvoToolColours.SkyTint(lit, 214, 240, 255, 0.75f * alpha));
+                    vfx.AddUnder(ThinRingCell, new Vector2(x, y), new Vector2(half), 0f, DivuvoToolColours.SkyTint(lit, 255, 255, 255, alpha));
                 }
 
-                vfx.AddUnder(SoftCell, new Vector2(fx.At.X, fx.At.Y - 1.2f * size), new Vector2(2.2f * size, 2f * size), 0f, SkyTint(lit, 200, 236, 255, 170f * k * k));
+                vfx.AddUnder(SoftCell, new Vector2(fx.At.X, fx.At.Y - 1.2f * size), new Vector2(2.2f * size, 2f * size), 0f, DivuvoToolColours.SkyTint(lit, 200, 236, 255, 170f * k * k));
                 break;
             case 5:
                 vfx.AddGlow(SoftCell, fx.At, new Vector2(size * (0.9f + 0.5f * t)), 0f, new Color32(255, 150, 40, DivuvoToolAtlas.Byte(235f / 255f * k * k)));

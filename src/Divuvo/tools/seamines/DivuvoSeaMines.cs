@@ -2,14 +2,14 @@ using System.Numerics;
 using Divuvo.Audio;
 using Divuvo.Engine.Logging;
 using Divuvo.Tools.Explosives;
-using Raylib_cs;
+using Divuvo.Tools.Host;
 
-namespace Divuvo.Host;
+namespace Divuvo.Tools.SeaMines;
 
 // Sea mines: a tap throws a mine to a clear stretch of water near it; a drag lays a line of them 20 m apart whose
 // depths zigzag. A mine arms a second after it lands, and a hull that comes within reach of an armed mine sets it
 // off (the blasts, chains and hull jobs are in SeaMines.Blasts).
-public sealed partial class DivuvoHost
+internal sealed partial class DivuvoSeaMines : IDivuvoHostTool
 {
     internal enum SeaMineState : byte
     {
@@ -80,29 +80,103 @@ public sealed partial class DivuvoHost
     internal const float SeaMineUndoSeconds = 0.3f;
     internal static bool SeaMinesDefault = true;
 
-    internal readonly SeaMine[] _mines = new SeaMine[SeaMineSlots];
-    internal readonly SeaMineFx[] _mineFx = new SeaMineFx[MaxSeaMineFx];
-    internal readonly SeaMineJob[] _mineJobs = new SeaMineJob[MaxSeaMineJobs];
-    internal readonly bool[] _mineBins = new bool[256];
-    internal readonly float[] _mineHullXs = new float[8192];
-    internal readonly float[] _mineXs = new float[SeaMineSlots];
-    internal readonly Vector2[] _mineBoxMin = new Vector2[2];
-    internal readonly Vector2[] _mineBoxMax = new Vector2[2];
-    internal readonly bool[] _mineBoxKnown = new bool[2];
-    internal readonly int[] _mineCandidates = new int[SeaMineSlots];
-    internal readonly float[] _mineCandidateBest = new float[SeaMineSlots];
-    internal ref SeaMineTouch _mineTouch => ref _outsideLayout.MineTouch;
-    internal DivuvoSeaMineVfx? _mineVfx;
-    internal DivuvoSeaMineAudio? _mineAudio;
-    internal int _mineMode = -1;
-    internal bool _mineDrawn;
-    internal float _mineClock;
-    internal float _mineSeed = 0.47f;
-    internal uint _mineOrder;
-    internal int _mineTouches, _mineLaid, _mineLost, _mineSnapped, _mineReplaced, _mineUndone, _mineArmed, _mineTouchedByHull;
-    internal int _mineBlasts, _mineHullHits, _mineWaterOnly, _minePlaced, _minePlaceRefused, _mineTripOnly, _mineDents, _mineDentsLost;
-    internal int _mineSeaBlasts, _mineChained, _mineChainLongest, _mineShakes, _mineColumns, _mineBreaches, _mineBreachesLost;
-    internal int _minePlaceRetries, _mineSideBombs, _mineStayed, _mineJobsLost, _mineNoClearSpot;
+    private readonly IDivuvoWorldToolServices _world;
+
+    private readonly SeaMine[] _mines = new SeaMine[SeaMineSlots];
+    private readonly SeaMineFx[] _mineFx = new SeaMineFx[MaxSeaMineFx];
+    private readonly SeaMineJob[] _mineJobs = new SeaMineJob[MaxSeaMineJobs];
+    private readonly bool[] _mineBins = new bool[256];
+    private readonly float[] _mineHullXs = new float[8192];
+    private readonly float[] _mineXs = new float[SeaMineSlots];
+    private readonly Vector2[] _mineBoxMin = new Vector2[2];
+    private readonly Vector2[] _mineBoxMax = new Vector2[2];
+    private readonly bool[] _mineBoxKnown = new bool[2];
+    private readonly int[] _mineCandidates = new int[SeaMineSlots];
+    private readonly float[] _mineCandidateBest = new float[SeaMineSlots];
+    private SeaMineTouch _mineTouch;
+    private DivuvoSeaMineVfx? _mineVfx;
+    private DivuvoSeaMineAudio? _mineAudio;
+    private int _mineMode = -1;
+    private bool _mineDrawn;
+    private float _mineClock;
+    private float _mineSeed = 0.47f;
+    private uint _mineOrder;
+    private int _mineTouches, _mineLaid, _mineLost, _mineSnapped, _mineReplaced, _mineUndone, _mineArmed, _mineTouchedByHull;
+    private int _mineBlasts, _mineHullHits, _mineWaterOnly, _minePlaced, _minePlaceRefused, _mineTripOnly, _mineDents, _mineDentsLost;
+    private int _mineSeaBlasts, _mineChained, _mineChainLongest, _mineShakes, _mineColumns, _mineBreaches, _mineBreachesLost;
+    private int _minePlaceRetries, _mineSideBombs, _mineStayed, _mineJobsLost, _mineNoClearSpot;
+
+    public DivuvoSeaMines(IDivuvoWorldToolServices world)
+    {
+        _world = world;
+    }
+
+    public DivuvoToolSelection Selection => DivuvoToolSelection.SeaMines;
+
+    /// <summary>Test seam: the mines are stepped by their test, not by the tool set.</summary>
+    internal bool ManualClock { get; set; }
+
+    public bool SteppedBySet => !ManualClock;
+
+    internal SeaMine[] Mines => _mines;
+
+    internal SeaMineJob[] Jobs => _mineJobs;
+
+    internal DivuvoSeaMineVfx? Vfx => _mineVfx;
+
+    internal DivuvoSeaMineAudio? Audio => _mineAudio;
+
+    internal int Laid => _mineLaid;
+
+    internal int HullHits => _mineHullHits;
+
+    internal int WaterOnly => _mineWaterOnly;
+
+    internal float Clock => _mineClock;
+
+    /// <summary>Clock time of the last refresh of the threatened deck points.</summary>
+    internal float DeckAt
+    {
+        get => _mineDeckAt;
+        set => _mineDeckAt = value;
+    }
+
+    /// <summary>Each ship's box as the last hull sense found it, and whether it has one.</summary>
+    internal (Vector2 Min, Vector2 Max, bool Known) Box(int ship) => (_mineBoxMin[ship], _mineBoxMax[ship], _mineBoxKnown[ship]);
+
+    public void Picked(bool inHand)
+    {
+        if (inHand)
+        {
+            SeaMinesPicked();
+        }
+        else
+        {
+            _mineTouch = default;
+        }
+    }
+
+    public void PointerDown(ulong gesture, Vector2 screen) => SeaMinesPointerDown(gesture, screen);
+
+    public void PointerMove(Vector2 screen) => SeaMinesPointerMove(screen);
+
+    public void PointerUp(Vector2 startScreen, Vector2 endScreen) => SeaMinesPointerUp(endScreen);
+
+    public void PointerCancel() => SeaMinesPointerCancel();
+
+    public void Step(float seconds) => StepSeaMines(seconds);
+
+    public void Rebase(float offsetX) => RebaseSeaMines(offsetX);
+
+    public void Clear() => ClearSeaMines();
+
+    public void Dispose()
+    {
+        _mineVfx?.Dispose();
+        _mineVfx = null;
+        _mineAudio?.Dispose();
+        _mineAudio = null;
+    }
 
     internal bool SeaMinesOn
     {
@@ -121,18 +195,15 @@ public sealed partial class DivuvoHost
     internal DivuvoSeaMineVfx EnsureSeaMineVfx()
     {
         _mineAudio ??= new DivuvoSeaMineAudio();
-        return _mineVfx ??= new DivuvoSeaMineVfx(ToolShaders());
+        return _mineVfx ??= new DivuvoSeaMineVfx(_world.ToolShaders);
     }
-
-    /// <summary>The shader registry the tools' layers draw with; none without a window (they build on the CPU only).</summary>
-    internal Divuvo.Engine.Graphics.ShaderRegistry? ToolShaders() => Raylib.IsWindowReady() ? _worldShaders : null;
 
     internal void SeaMinesPicked()
     {
-        if (SeaMinesOn && _session is not null)
+        if (SeaMinesOn && _world.HasSession)
         {
             EnsureSeaMineVfx();
-            EnsureSkyBombVfx();
+            _world.EnsureBlastEffects();
         }
     }
 
@@ -155,7 +226,7 @@ public sealed partial class DivuvoHost
     internal void SeaMinesPointerDown(ulong gesture, Vector2 screen)
     {
         _mineTouch = default;
-        if (!SeaMinesOn || !ToolWorldReady || !ToolScreenToWorld(screen, out Vector2 point))
+        if (!SeaMinesOn || !_world.ToolWorldReady || !_world.ToolScreenToWorld(screen, out Vector2 point))
         {
             return;
         }
@@ -169,7 +240,7 @@ public sealed partial class DivuvoHost
 
     internal void SeaMinesPointerMove(Vector2 screen)
     {
-        if (!_mineTouch.Active || !ToolWorldReady || _mineTouch.Count >= MaxSeaMinesPerDrag || !ToolScreenToWorld(screen, out Vector2 finger))
+        if (!_mineTouch.Active || !_world.ToolWorldReady || _mineTouch.Count >= MaxSeaMinesPerDrag || !_world.ToolScreenToWorld(screen, out Vector2 finger))
         {
             return;
         }
@@ -193,16 +264,16 @@ public sealed partial class DivuvoHost
     {
         bool active = _mineTouch.Active;
         _mineTouch = default;
-        if (active || !SeaMinesOn || !ToolWorldReady)
+        if (active || !SeaMinesOn || !_world.ToolWorldReady)
         {
             return;
         }
 
-        if (ToolScreenToWorld(endScreen, out Vector2 point))
+        if (_world.ToolScreenToWorld(endScreen, out Vector2 point))
         {
             EnsureSeaMineVfx();
             _mineTouches++;
-            LaySeaMine(point, 0, NextSkyGesture(), false, float.NaN);
+            LaySeaMine(point, 0, _world.NextSkyGesture(), false, float.NaN);
         }
         else
         {
@@ -256,7 +327,7 @@ public sealed partial class DivuvoHost
             if (slot >= 0)
             {
                 ref SeaMine old = ref _mines[slot];
-                AddSeaMineFx(0, new Vector2(old.At.X, TryGetToolSeaY(old.At.X, out float s) ? s : old.At.Y), 0.6f, 3.5f);
+                AddSeaMineFx(0, new Vector2(old.At.X, _world.TryGetToolSeaY(old.At.X, out float s) ? s : old.At.Y), 0.6f, 3.5f);
                 old.State = SeaMineState.Free;
                 _mineReplaced++;
             }
@@ -275,7 +346,7 @@ public sealed partial class DivuvoHost
             _mineSnapped++;
         }
 
-        float sea = TryGetToolSeaY(x, out float seaY) ? seaY : tap.Y;
+        float sea = _world.TryGetToolSeaY(x, out float seaY) ? seaY : tap.Y;
         float sink = field ? SeaMineFieldSink(x, sea, indexInDrag, float.IsNaN(fieldFromX) ? x : fieldFromX) : 0f;
         _mineSeed = DivuvoExplosiveRules.NextSeed(_mineSeed);
         _mineOrder++;
@@ -289,17 +360,17 @@ public sealed partial class DivuvoHost
         _mineDrawn = true;
         AddSeaMineFx(2, tap, 0.28f, 6.5f);
         _mineAudio?.Tick(indexInDrag);
-        SkyHaptic();
+        _world.SkyHaptic();
     }
 
     /// <summary>The settling x of a mine tapped at <paramref name="tap"/>; see <see cref="DivuvoExplosiveRules.SeaMinePlace"/>.</summary>
     internal float SeaMinePlace(Vector2 tap, out bool moved)
     {
-        float reference = TryGetToolSeaY(tap.X, out float sea) ? sea : tap.Y;
+        float reference = _world.TryGetToolSeaY(tap.X, out float sea) ? sea : tap.Y;
         int hulls = 0;
         for (int ship = 0; ship < 2; ship++)
         {
-            int count = ToolHullPoints(ship, out Vector2[] points, out bool[] member);
+            int count = _world.ToolHullPoints(ship, out Vector2[] points, out bool[] member);
             for (int i = 0; i < count && hulls < _mineHullXs.Length; i++)
             {
                 if (member[i] && points[i].Y >= reference - 80f && points[i].Y <= reference + 12.5f)
@@ -337,7 +408,7 @@ public sealed partial class DivuvoHost
         float d = float.PositiveInfinity;
         for (int ship = 0; ship < 2; ship++)
         {
-            int count = ToolHullPoints(ship, out Vector2[] points, out bool[] member);
+            int count = _world.ToolHullPoints(ship, out Vector2[] points, out bool[] member);
             float minX = float.PositiveInfinity, maxX = float.NegativeInfinity;
             for (int i = 0; i < count; i++)
             {
@@ -366,7 +437,7 @@ public sealed partial class DivuvoHost
             ref SeaMine m = ref _mines[i];
             if (m.Gesture == gesture && SeaMineWaits(m.State))
             {
-                float sea = TryGetToolSeaY(m.X, out float s) ? s : m.At.Y;
+                float sea = _world.TryGetToolSeaY(m.X, out float s) ? s : m.At.Y;
                 m.Sink = SeaMineFieldSink(m.X, sea, 0, fromX);
                 return;
             }
@@ -405,13 +476,13 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        _mineAudio?.Hold(_state != AppState.Running || _session is null || _suspended || _userPaused);
+        _mineAudio?.Hold(_world.ToolsHeld);
         StepSeaMinesBy(seconds);
     }
 
     internal void StepSeaMinesBy(float seconds)
     {
-        if (_mineVfx is null || _session is null)
+        if (_mineVfx is null || !_world.HasSession)
         {
             return;
         }
@@ -448,7 +519,7 @@ public sealed partial class DivuvoHost
                         m.State = SeaMineState.Afloat;
                         m.Age = 0f;
                         m.Kick = -1.2f;
-                        AddSeaMineFx(0, new Vector2(m.X, TryGetToolSeaY(m.X, out float s) ? s : rest.Y), 0.8f, 5f);
+                        AddSeaMineFx(0, new Vector2(m.X, _world.TryGetToolSeaY(m.X, out float s) ? s : rest.Y), 0.8f, 5f);
                         _mineAudio?.Plop(m.Seed);
                         splashed = true;
                     }
@@ -527,7 +598,7 @@ public sealed partial class DivuvoHost
 
         if (SeaMinesAfloat > 0 || alive)
         {
-            DrawSeaMines(ToolLight());
+            DrawSeaMines(_world.ToolLight());
             _mineDrawn = true;
         }
         else if (_mineDrawn)
@@ -540,7 +611,7 @@ public sealed partial class DivuvoHost
     /// <summary>Where a mine rides now: 2 m over the waves (± 0.35 m of bob), or its sink below them.</summary>
     internal Vector2 SeaMineRest(in SeaMine m)
     {
-        if (!TryGetToolSeaY(m.X, out float sea))
+        if (!_world.TryGetToolSeaY(m.X, out float sea))
         {
             return new Vector2(m.X, m.At.Y);
         }
@@ -558,7 +629,7 @@ public sealed partial class DivuvoHost
         for (int ship = 0; ship < 2; ship++)
         {
             _mineBoxKnown[ship] = false;
-            int count = ToolHullPoints(ship, out Vector2[] points, out bool[] member);
+            int count = _world.ToolHullPoints(ship, out Vector2[] points, out bool[] member);
             Vector2 min = new(float.PositiveInfinity), max = new(float.NegativeInfinity);
             for (int i = 0; i < count; i++)
             {
@@ -612,7 +683,7 @@ public sealed partial class DivuvoHost
                 continue;
             }
 
-            int count = ToolHullPoints(ship, out Vector2[] points, out bool[] member);
+            int count = _world.ToolHullPoints(ship, out Vector2[] points, out bool[] member);
             for (int p = 0; p < count; p++)
             {
                 if (!member[p] || points[p].X < lowX - SeaMineTouchReach || points[p].X > highX + SeaMineTouchReach)
@@ -646,7 +717,7 @@ public sealed partial class DivuvoHost
                 m.Link = 0;
                 _mineTouchedByHull++;
                 _mineAudio?.Scrape(SeaMineScrapeSeconds, m.Seed);
-                SkyHaptic();
+                _world.SkyHaptic();
             }
         }
     }

@@ -2,14 +2,15 @@ using System.Globalization;
 using System.Numerics;
 using Divuvo.Engine.Logging;
 using Divuvo.Tools.Explosives;
+using Divuvo.Tools.Host;
 using static Divuvo.Native.NativeApi;
 
-namespace Divuvo.Host;
+namespace Divuvo.Tools.SeaMines;
 
 // A sea mine going off: a water column and a native sea blast; with a hull in reach a fireball on it and hull jobs
 // (a contact bomb at the hit point, a dent beside it three ticks later and a breach twelve ticks after that), side
 // bombs for the first mine of a chain, and the chain itself through the mines around it.
-public sealed partial class DivuvoHost
+internal sealed partial class DivuvoSeaMines
 {
     internal const float SeaMineChainReach = 26f, SeaMineKeelOver = 9f, SeaMineDentRadius = 1f;
     internal const int SeaMineDentAfterTicks = 3, SeaMineBreachAfterTicks = 12;
@@ -25,12 +26,12 @@ public sealed partial class DivuvoHost
         bool hit = false;
         int hitShip = -1, hitVertex = -1;
         Vector2 p = default;
-        if (m.Ship >= 0 && ToolHullPointAlive(m.Ship, m.Vertex, out Vector2 stored) && Vector2.Distance(stored, m.At) <= reach)
+        if (m.Ship >= 0 && _world.ToolHullPointAlive(m.Ship, m.Vertex, out Vector2 stored) && Vector2.Distance(stored, m.At) <= reach)
         {
             hit = true;
             (hitShip, hitVertex, p) = (m.Ship, m.Vertex, stored);
         }
-        else if (ToolHullPointNear(m.At, reach, out int ship, out int vertex, out Vector2 near))
+        else if (_world.ToolHullPointNear(m.At, reach, out int ship, out int vertex, out Vector2 near))
         {
             hit = true;
             (hitShip, hitVertex, p) = (ship, vertex, near);
@@ -39,14 +40,14 @@ public sealed partial class DivuvoHost
         m.State = SeaMineState.Free;
         Vector2 at = m.At;
         float seed = m.Seed;
-        float sea = TryGetToolSeaY(at.X, out float s) ? s : at.Y - DivuvoExplosiveRules.SeaMineLevel(m.Sink);
+        float sea = _world.TryGetToolSeaY(at.X, out float s) ? s : at.Y - DivuvoExplosiveRules.SeaMineLevel(m.Sink);
         var surface = new Vector2(at.X, sea);
-        if (ToolFountain(surface, DivuvoExplosiveRules.SeaMineColumn(seed, link), sound: link == 0))
+        if (_world.ToolFountain(surface, DivuvoExplosiveRules.SeaMineColumn(seed, link), sound: link == 0))
         {
             _mineColumns++;
         }
 
-        if (ToolSeaBlast(surface, 0f, 0f))
+        if (_world.ToolSeaBlast(surface, 0f, 0f))
         {
             _mineSeaBlasts++;
         }
@@ -54,13 +55,13 @@ public sealed partial class DivuvoHost
         _mineAudio?.Blast(seed, link == 0 ? 1f : 0.78f);
         AddSeaMineFx(4, surface, 0.12f, 14f);
         AddSeaMineFx(3, surface, 1.5f, 8f);
-        SkyHaptic();
+        _world.SkyHaptic();
         if (hit)
         {
             _mineHullHits++;
             float y = MathF.Max(p.Y, sea + 1f);
             float radius = link == 0 ? 16f : 13f;
-            ToolFireball(new Vector2(p.X, y), radius, true);
+            _world.ToolFireball(new Vector2(p.X, y), radius, true);
             AddSeaMineFx(5, new Vector2(p.X, y), 0.55f, radius);
             AddSeaMineJob(hitShip, hitVertex, p, link == 0 ? 3.2f : 2.6f);
             if (link == 0)
@@ -97,7 +98,7 @@ public sealed partial class DivuvoHost
 
             if (o <= SeaMineChainReach)
             {
-                if (ToolHullPointNear(n.At, DivuvoExplosiveRules.SeaMineReach(n.Sink), out int ship, out int vertex, out Vector2 point)
+                if (_world.ToolHullPointNear(n.At, DivuvoExplosiveRules.SeaMineReach(n.Sink), out int ship, out int vertex, out Vector2 point)
                     && (n.Sink <= 0f || MathF.Abs(point.X - n.X) <= SeaMineKeelOver))
                 {
                     n.State = SeaMineState.Chained;
@@ -118,7 +119,7 @@ public sealed partial class DivuvoHost
 
         if (link == 0 || (!chained && !SeaMineFuseBurning()))
         {
-            ToolCameraShake();
+            _world.ToolCameraShake();
             _mineShakes++;
         }
 
@@ -173,7 +174,7 @@ public sealed partial class DivuvoHost
         at = hit;
         found = -1;
         float best = float.PositiveInfinity;
-        int count = ToolHullPoints(ship, out Vector2[] points, out bool[] member);
+        int count = _world.ToolHullPoints(ship, out Vector2[] points, out bool[] member);
         for (int i = 0; i < count; i++)
         {
             if (!member[i])
@@ -201,16 +202,15 @@ public sealed partial class DivuvoHost
         return found >= 0;
     }
 
-    internal ulong ToolCompletedTick() => _session?.SnapshotInfo.Stamp.CompletedTick ?? 0;
 
     internal void StepSeaMineJobs(float seconds)
     {
-        if (_session is null)
+        if (!_world.HasSession)
         {
             return;
         }
 
-        ulong now = ToolCompletedTick();
+        ulong now = _world.ToolCompletedTick;
         for (int i = 0; i < MaxSeaMineJobs; i++)
         {
             ref SeaMineJob job = ref _mineJobs[i];
@@ -220,7 +220,7 @@ public sealed partial class DivuvoHost
             }
 
             job.Age += seconds;
-            if (ToolHullPointAlive(job.Ship, job.Vertex, out Vector2 point))
+            if (_world.ToolHullPointAlive(job.Ship, job.Vertex, out Vector2 point))
             {
                 job.Hull = point;
             }
@@ -228,12 +228,12 @@ public sealed partial class DivuvoHost
             switch (job.Kind)
             {
                 case 1:
-                    if (SkyBombLyingNear(job.Hull))
+                    if (_world.SkyBombLyingNear(job.Hull))
                     {
                         _mineTripOnly++;
                         (job.Kind, job.Age, job.Tick) = (2, 0f, now);
                     }
-                    else if (ToolPlaceBomb(ToolId.ContactBomb, job.Hull))
+                    else if (_world.ToolPlaceBomb(ToolId.ContactBomb, job.Hull))
                     {
                         _minePlaced++;
                         (job.Kind, job.Age, job.Tick) = (2, 0f, now);
@@ -271,7 +271,7 @@ public sealed partial class DivuvoHost
                     job.Kind = 0;
                     break;
                 case 2 when now >= job.Tick + SeaMineDentAfterTicks:
-                    if (ToolDent(SeaMineDentPoint(job.Ship, job.Hull), SeaMineDentRadius))
+                    if (_world.ToolDent(_world.ToolDentPointBeside(job.Ship, job.Hull), SeaMineDentRadius))
                     {
                         _mineDents++;
                         if (job.Breach > 0f)
@@ -286,7 +286,7 @@ public sealed partial class DivuvoHost
 
                     break;
                 case 3 when now >= job.Tick + SeaMineBreachAfterTicks:
-                    if (ToolDent(job.Hull, job.Breach))
+                    if (_world.ToolDent(job.Hull, job.Breach))
                     {
                         _mineBreaches++;
                         job.Kind = 0;
@@ -295,31 +295,6 @@ public sealed partial class DivuvoHost
                     break;
             }
         }
-    }
-
-    /// <summary>The member point of the ship nearest to <paramref name="hull"/> 1.3 to 3 m away, so the dent opens beside
-    /// the bomb; the hull point itself when there is none.</summary>
-    internal Vector2 SeaMineDentPoint(int ship, Vector2 hull)
-    {
-        if ((uint)ship > 1u)
-        {
-            return hull;
-        }
-
-        Vector2 best = hull;
-        float least = float.PositiveInfinity;
-        int count = ToolHullPoints(ship, out Vector2[] points, out bool[] member);
-        for (int i = 0; i < count; i++)
-        {
-            float d = Vector2.Distance(points[i], hull);
-            if (member[i] && d >= 1.3f && d <= 3f && d < least)
-            {
-                least = d;
-                best = points[i];
-            }
-        }
-
-        return best;
     }
 
     /// <summary>The sea mines' counters in one line for QA.</summary>
@@ -337,7 +312,7 @@ public sealed partial class DivuvoHost
             .Append(",jobs:").Append(SeaMineJobsWaiting).Append(",jobs_lost:").Append(_mineJobsLost).Append(",stayed:").Append(_mineStayed)
             .Append(",columns:").Append(_mineColumns).Append(",sea_blasts:").Append(_mineSeaBlasts).Append(",shakes:").Append(_mineShakes)
             .Append(",quads:").Append(_mineVfx?.QuadsDrawn ?? 0).Append(",art:").Append(_mineVfx is { HasArt: true } ? 1 : 0)
-            .Append(",low:").Append(SkyLowTier ? 1 : 0).Append(",audio:");
+            .Append(",low:").Append(_world.SkyLowTier ? 1 : 0).Append(",audio:");
         if (_mineAudio is { } audio)
         {
             t.Append("clips=").Append(audio.LoadedClips).Append("/own=").Append(audio.OwnClips).Append("/ticks=").Append(audio.Ticks)
@@ -356,7 +331,7 @@ public sealed partial class DivuvoHost
     internal const int SeaMineDeckMines = 6;
 
     /// <summary>Clock time of the last refresh of the threatened deck points.</summary>
-    internal float _mineDeckAt = float.NegativeInfinity;
+    private float _mineDeckAt = float.NegativeInfinity;
 
     /// <summary>The deck point over a mine at <paramref name="at"/>: where something dropped from 5 m over the box of
     /// the nearest ship within 45 m, straight above the mine but at least 3 m inside the box, would land.</summary>
@@ -386,9 +361,9 @@ public sealed partial class DivuvoHost
         }
 
         float x = at.X < _mineBoxMin[ship].X + 3f ? _mineBoxMin[ship].X + 3f : at.X > _mineBoxMax[ship].X - 3f ? _mineBoxMax[ship].X - 3f : at.X;
-        bool stuck = _skyLastStuck;
-        ResolveSkyTarget(new Vector2(x, _mineBoxMax[ship].Y + 5f), out deck, out int anchorShip, out _);
-        _skyLastStuck = stuck;
+        bool stuck = _world.SkyLastStuck;
+        _world.ResolveSkyTarget(new Vector2(x, _mineBoxMax[ship].Y + 5f), out deck, out int anchorShip, out _);
+        _world.SkyLastStuck = stuck;
         return anchorShip >= 0;
     }
 
@@ -396,7 +371,7 @@ public sealed partial class DivuvoHost
     /// hull; six at most), found again four times a second and kept in between.</summary>
     internal void RefreshSeaMineDecks()
     {
-        if (_session is null)
+        if (!_world.HasSession)
         {
             return;
         }

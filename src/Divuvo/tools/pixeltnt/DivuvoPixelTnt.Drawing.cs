@@ -1,15 +1,16 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Tools.Explosives;
+using Divuvo.Tools.Host;
 using static Divuvo.Tools.Explosives.DivuvoPixelTntArt;
 using static Divuvo.Tools.Explosives.DivuvoPixelTntVfx;
 
-namespace Divuvo.Host;
+namespace Divuvo.Tools.PixelTnt;
 
 // Pixel TNT drawn each frame from its tables: hole rims, target marks of the press, the waiting taps and the falling
 // crates, smoke, the crates with their glow, cracks and fuse star, the trails of thrown crates, the other particles,
 // the blasts and the screen-wide flash.
-public sealed partial class DivuvoHost
+internal sealed partial class DivuvoPixelTnt
 {
     internal const float TntDrawnSize = 0.85f, TntMarkHurrySeconds = 0.3f, TntMarkPopSeconds = 0.09f;
 
@@ -22,7 +23,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        bool low = SkyLowTier;
+        bool low = _world.SkyLowTier;
         vfx.Begin(_tntClock);
         _tntDrawn = true;
         DrawTntRims(vfx, false, lit);
@@ -33,15 +34,15 @@ public sealed partial class DivuvoHost
 
         if (_tntWaitingCount > 0)
         {
-            bool stuck = _skyLastStuck;
+            bool stuck = _world.SkyLastStuck;
             float size = 0.85f * TntSizeFor(0);
             for (int i = 0; i < _tntWaitingCount; i++)
             {
-                ResolveSkyTarget(_tntWaiting[i], out Vector2 mark, out _, out _);
+                _world.ResolveSkyTarget(_tntWaiting[i], out Vector2 mark, out _, out _);
                 DrawTntMark(vfx, mark, size, 1f, float.MaxValue, -1f);
             }
 
-            _skyLastStuck = stuck;
+            _world.SkyLastStuck = stuck;
         }
 
         int flying = 0, young = 0;
@@ -53,8 +54,8 @@ public sealed partial class DivuvoHost
 
         _tntCrowd = _tntBeyondLive + young;
         float thin = Math.Clamp(1.2f - flying / 100f, 0.6f, 1f);
-        bool camera = ToolCameraPixelWidth() > 0f;
-        _tntSmallest = camera ? 0.0072f * SkyView().Z : 0f;
+        bool camera = _world.ToolCameraPixelWidth() > 0f;
+        _tntSmallest = camera ? 0.0072f * _world.SkyView().Z : 0f;
 
         DrawTntBits(vfx, lit, low, smoke: true);
         for (int i = 0; i < MaxTntCubes; i++)
@@ -85,7 +86,7 @@ public sealed partial class DivuvoHost
         double flash = _tntClock - _tntFlashAt;
         if (flash >= 0 && flash < TntFlashSeconds && camera)
         {
-            Vector4 view = SkyView();
+            Vector4 view = _world.SkyView();
             float f = 1f - (float)(flash / TntFlashSeconds);
             vfx.Add(Effects, SolidCell, new Vector2(view.X + 0.5f * view.Z, view.Y + 0.5f * view.W), 0.55f * new Vector2(view.Z, view.W), 0f,
                 TntRgba(255, 238, 206, 0.17f * f * f), 0f, 1f);
@@ -551,7 +552,7 @@ public sealed partial class DivuvoHost
             Vector2 p = hull + rim.Offset;
             if (first || (i & 7) == 0)
             {
-                sea = TryGetToolSeaY(p.X, out float y) ? y : float.MinValue;
+                sea = _world.TryGetToolSeaY(p.X, out float y) ? y : float.MinValue;
                 first = false;
             }
 

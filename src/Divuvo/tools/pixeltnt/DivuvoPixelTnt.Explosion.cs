@@ -2,13 +2,14 @@ using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Tools.Explosives;
 using Divuvo.World.Beasts;
+using Divuvo.Tools.Host;
 
-namespace Divuvo.Host;
+namespace Divuvo.Tools.PixelTnt;
 
 // A pixel TNT crate going off: the fuse's blink and sparks, the explosion (hole square, blast record, native blast,
 // debris, embers, sparks and smoke, or spray and a sea blast afloat), the throw of the next generation, the finale of a
 // long chain, and the particle table with its motion.
-public sealed partial class DivuvoHost
+internal sealed partial class DivuvoPixelTnt
 {
     internal struct TntBlast
     {
@@ -32,15 +33,15 @@ public sealed partial class DivuvoHost
     internal const int MaxTntBlasts = 40, MaxTntBits = 1200, TntChildren = 10;
     internal const float TntBlastLife = 1f, TntFlashSeconds = 0.12f, TntFlashGap = 0.4f;
 
-    internal readonly TntBlast[] _tntBlasts = new TntBlast[MaxTntBlasts];
-    internal readonly TntBit[] _tntBits = new TntBit[MaxTntBits];
-    internal readonly int[] _tntBlown = new int[3];
-    internal int _tntBitNext, _tntBitsUsed;
-    internal double _tntFlashAt = double.NegativeInfinity;
-    internal ref Vector2 _tntFinaleSum => ref _outsideLayout.TntFinaleSum;
-    internal float _tntFinaleMinX, _tntFinaleMaxX, _tntFinaleRoot;
-    internal int _tntFinaleCount;
-    internal int _tntFinales, _tntThrown, _tntBeyondRoom, _tntSeaBlasts, _tntHullBlasts, _tntShakes, _tntFlashes, _tntBitsMost;
+    private readonly TntBlast[] _tntBlasts = new TntBlast[MaxTntBlasts];
+    private readonly TntBit[] _tntBits = new TntBit[MaxTntBits];
+    private readonly int[] _tntBlown = new int[3];
+    private int _tntBitNext, _tntBitsUsed;
+    private double _tntFlashAt = double.NegativeInfinity;
+    private Vector2 _tntFinaleSum;
+    private float _tntFinaleMinX, _tntFinaleMaxX, _tntFinaleRoot;
+    private int _tntFinaleCount;
+    private int _tntFinales, _tntThrown, _tntBeyondRoom, _tntSeaBlasts, _tntHullBlasts, _tntShakes, _tntFlashes, _tntBitsMost;
 
     internal bool StepTntFuse(ref TntCube cube, float seconds)
     {
@@ -65,7 +66,7 @@ public sealed partial class DivuvoHost
         }
 
         cube.White = white;
-        if (cube.State == TntState.Resting && cube.Gen < 2 && !SkyLowTier)
+        if (cube.State == TntState.Resting && cube.Gen < 2 && !_world.SkyLowTier)
         {
             cube.Trail -= (cube.Gen == 0 ? 44f * p * p + 6f : 16f * p) * seconds;
             for (int i = 0; i < 4 && cube.Trail <= 0f; i++)
@@ -96,7 +97,7 @@ public sealed partial class DivuvoHost
         int g = cube.Gen;
         float root = cube.Root;
         bool afloat = cube.State == TntState.Afloat;
-        bool low = SkyLowTier;
+        bool low = _world.SkyLowTier;
         float u = root * 1.25f / 8f;
         float side = DivuvoExplosiveRules.TntHoleSide(g, root);
         Vector2 c = cube.At;
@@ -110,12 +111,12 @@ public sealed partial class DivuvoHost
         cube.State = TntState.Free;
         _tntBlown[g]++;
         int n = _tntChain++;
-        bool cut = ToolHullPointNear(c, 0.75f * side + 2f, out int nearShip, out int nearVertex, out Vector2 nearPoint);
+        bool cut = _world.ToolHullPointNear(c, 0.75f * side + 2f, out int nearShip, out int nearVertex, out Vector2 nearPoint);
         if (cut)
         {
             CutTntSquare(c, side, u, g, thrower.Seed, nearShip, nearVertex, nearPoint);
             // The charge's own blast: its push and shattering reach follow from the crate's size.
-            if (g < 2 && ToolSeaBlast(c, 1.6f * side, 1f))
+            if (g < 2 && _world.ToolSeaBlast(c, 1.6f * side, 1f))
             {
                 _tntHullBlasts++;
             }
@@ -145,7 +146,7 @@ public sealed partial class DivuvoHost
         int step = g == 0 ? (fresh <= 1 ? 4 : fresh <= 4 ? 3 : 2) : g == 1 ? (fresh <= 5 ? 4 : fresh <= 13 ? 3 : 2) : (fresh <= 5 ? 3 : fresh <= 13 ? 2 : 1);
         byte reach = (byte)Math.Max(low ? step - 1 : step, 1);
         AddTntBlast(n, new TntBlast { At = c, Side = side, Seed = thrower.Seed, Gen = (byte)g, Reach = reach, Live = true, Sea = afloat, Cut = cut });
-        float sea = TryGetToolSeaY(c.X, out float s) ? s : float.NegativeInfinity;
+        float sea = _world.TryGetToolSeaY(c.X, out float s) ? s : float.NegativeInfinity;
         int debris = afloat ? (g == 0 ? 24 : g == 1 ? 8 : 4) : (g == 0 ? 12 : g == 1 ? 4 : 0);
         if (low)
         {
@@ -216,24 +217,24 @@ public sealed partial class DivuvoHost
         else
         {
             AddTntSpray(c, 1.6f * side, thrower.Seed, g == 0 ? 26 : g == 1 ? 12 : 6);
-            if (g < 2 && ToolSeaBlast(c, MathF.Max(0.9f * side, 4f), g == 0 ? 1f : 0.5f))
+            if (g < 2 && _world.ToolSeaBlast(c, MathF.Max(0.9f * side, 4f), g == 0 ? 1f : 0.5f))
             {
                 _tntSeaBlasts++;
             }
 
             if (g == 0)
             {
-                ToolFountain(c, 2.6f * side, sound: true);
+                _world.ToolFountain(c, 2.6f * side, sound: true);
             }
         }
 
         if (g == 0)
         {
             _tntAudio?.Boom();
-            SkyHaptic();
+            _world.SkyHaptic();
             if (!afloat)
             {
-                ToolCameraShake();
+                _world.ToolCameraShake();
                 _tntShakes++;
             }
 
@@ -248,7 +249,7 @@ public sealed partial class DivuvoHost
             _tntAudio?.Pop(n, g == 2);
             if (g == 1)
             {
-                SkyHaptic();
+                _world.SkyHaptic();
             }
         }
 
@@ -330,12 +331,12 @@ public sealed partial class DivuvoHost
         float width = Math.Clamp(_tntFinaleMaxX - _tntFinaleMinX, 4f * root, 12f * root);
         float x = _tntFinaleSum.X / count;
         float seed = NextTntSeed();
-        float sea = TryGetToolSeaY(x, out float s) ? s : float.NegativeInfinity;
+        float sea = _world.TryGetToolSeaY(x, out float s) ? s : float.NegativeInfinity;
         _tntFinales++;
         _tntAudio?.Finale();
         float y = MathF.Max(_tntFinaleSum.Y / count, 0.5f * root + sea);
         AddTntBlast(_tntChain, new TntBlast { At = new Vector2(x, y), Side = width, Seed = seed, Gen = 3, Reach = 4, Live = true });
-        int sparks = SkyLowTier ? 8 : 28;
+        int sparks = _world.SkyLowTier ? 8 : 28;
         for (int j = 0; j < sparks; j++)
         {
             float angle = ((TntHash(seed, j, 182) + j) * 0.76f / sparks + 0.12f) * MathF.PI;
@@ -370,7 +371,7 @@ public sealed partial class DivuvoHost
 
     internal void AddTntSpray(Vector2 at, float size, float seed, int count)
     {
-        if (SkyLowTier)
+        if (_world.SkyLowTier)
         {
             count = (count + 1) / 2;
         }
@@ -433,7 +434,7 @@ public sealed partial class DivuvoHost
                         float size = bit.Size, sea = bit.Sea;
                         bit.Kind = 0;
                         used--;
-                        if (kind == 1 && !SkyLowTier)
+                        if (kind == 1 && !_world.SkyLowTier)
                         {
                             AddTntBit(4, at, new Vector2(0f, 4f * size), 0.3f, 0.6f * size, new Color32(255, 255, 255, 255), sea, 40f * size, 0f);
                         }
@@ -479,7 +480,7 @@ public sealed partial class DivuvoHost
             if (b.Gen == 0 && !b.Sea && b.Stage == 0 && b.Age >= 0.1f)
             {
                 b.Stage = 1;
-                if (!SkyLowTier && _tntFireball is { Count: <= 19 } fireball)
+                if (!_world.SkyLowTier && _tntFireball is { Count: <= 19 } fireball)
                 {
                     fireball.AddBook(new Vector2(b.At.X + b.Side * 0.3f * (b.Seed - 0.5f), b.At.Y + 0.85f * b.Side), b.Side * b.Reach * 0.16f / TntFireballRadiusPerHalfSize,
                         0.95f, DivuvoDarazodozSplash.FireballStyle);

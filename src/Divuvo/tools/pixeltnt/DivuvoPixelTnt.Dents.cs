@@ -1,12 +1,13 @@
 using System.Numerics;
 using Divuvo.Tools.Explosives;
+using Divuvo.Tools.Host;
 
-namespace Divuvo.Host;
+namespace Divuvo.Tools.PixelTnt;
 
 // A pixel TNT explosion near a hull cuts a square hole: a grid of destroy discs sent to the simulation one per
 // completed tick, big (centre) dent first. While its dents are in flight the hole keeps its place by two hull points,
 // so the discs land where the hole is on a ship that moves; a hole that was mostly cut gets burning rims.
-public sealed partial class DivuvoHost
+internal sealed partial class DivuvoPixelTnt
 {
     internal struct TntDent
     {
@@ -38,19 +39,19 @@ public sealed partial class DivuvoHost
     internal const int MaxTntDents = 768, MaxTntBigDents = 128, MaxTntHoles = 128, MaxTntRims = 768;
     internal const float TntDentStale = 2.5f, TntDentAdrift = 0.5f, TntRimLife = 14f;
 
-    internal readonly TntDent[] _tntDents = new TntDent[MaxTntDents];
-    internal readonly TntDent[] _tntBigDents = new TntDent[MaxTntBigDents];
-    internal readonly TntHole[] _tntHoles = new TntHole[MaxTntHoles];
-    internal readonly TntRim[] _tntRims = new TntRim[MaxTntRims];
-    internal readonly Vector2[] _tntRimAt = new Vector2[64];
-    internal readonly Vector2[] _tntRimOut = new Vector2[64];
-    internal readonly int[] _tntRimVertex = new int[64];
-    internal readonly int[] _tntRimShip = new int[64];
-    internal readonly float[] _tntRimBest = new float[64];
-    internal int _tntDentHead, _tntDentCount, _tntBigDentHead, _tntBigDentCount, _tntHoleNext, _tntHolesLive, _tntRimNext, _tntRimLive;
-    internal ulong _tntDentTick;
-    internal bool _tntDentSent;
-    internal int _tntDentsAsked, _tntDentsSent, _tntDentsDropped, _tntDentsStale, _tntHolesMade, _tntRimsMade;
+    private readonly TntDent[] _tntDents = new TntDent[MaxTntDents];
+    private readonly TntDent[] _tntBigDents = new TntDent[MaxTntBigDents];
+    private readonly TntHole[] _tntHoles = new TntHole[MaxTntHoles];
+    private readonly TntRim[] _tntRims = new TntRim[MaxTntRims];
+    private readonly Vector2[] _tntRimAt = new Vector2[64];
+    private readonly Vector2[] _tntRimOut = new Vector2[64];
+    private readonly int[] _tntRimVertex = new int[64];
+    private readonly int[] _tntRimShip = new int[64];
+    private readonly float[] _tntRimBest = new float[64];
+    private int _tntDentHead, _tntDentCount, _tntBigDentHead, _tntBigDentCount, _tntHoleNext, _tntHolesLive, _tntRimNext, _tntRimLive;
+    private ulong _tntDentTick;
+    private bool _tntDentSent;
+    private int _tntDentsAsked, _tntDentsSent, _tntDentsDropped, _tntDentsStale, _tntHolesMade, _tntRimsMade;
 
     internal void CutTntSquare(Vector2 centre, float side, float unit, int gen, float seed, int nearShip, int nearVertex, Vector2 nearPoint)
     {
@@ -75,13 +76,13 @@ public sealed partial class DivuvoHost
                 Live = true, ShipA = -1, VertexA = -1, ShipB = -1, VertexB = -1, Centre = centre, Side = side, Unit = unit, Born = _tntClock,
                 Seen = _tntClock, Seed = seed, Gen = (byte)gen, Left = n * n, Total = n * n,
             };
-            if (ToolHullPointNear(new Vector2(centre.X - 0.9f * side, centre.Y - 0.1f * side), reach, out int sa, out int va, out Vector2 pa))
+            if (_world.ToolHullPointNear(new Vector2(centre.X - 0.9f * side, centre.Y - 0.1f * side), reach, out int sa, out int va, out Vector2 pa))
             {
                 (h.ShipA, h.VertexA, h.OffA) = (sa, va, centre - pa);
             }
 
-            if (ToolHullPointNear(new Vector2(centre.X + 0.9f * side, centre.Y - 0.1f * side), reach, out int sb, out int vb, out Vector2 pb)
-                || ToolHullPointNear(new Vector2(centre.X, centre.Y - 0.95f * side), reach, out sb, out vb, out pb))
+            if (_world.ToolHullPointNear(new Vector2(centre.X + 0.9f * side, centre.Y - 0.1f * side), reach, out int sb, out int vb, out Vector2 pb)
+                || _world.ToolHullPointNear(new Vector2(centre.X, centre.Y - 0.95f * side), reach, out sb, out vb, out pb))
             {
                 (h.ShipB, h.VertexB, h.OffB) = (sb, vb, centre - pb);
             }
@@ -139,7 +140,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        ulong tick = ToolCompletedTick();
+        ulong tick = _world.ToolCompletedTick;
         if (_tntDentSent && _tntDentTick == tick)
         {
             return;
@@ -185,7 +186,7 @@ public sealed partial class DivuvoHost
                 continue;
             }
 
-            if (!ToolDent(point, dent.Radius))
+            if (!_world.ToolDent(point, dent.Radius))
             {
                 return;
             }
@@ -202,14 +203,14 @@ public sealed partial class DivuvoHost
 
     internal bool TntHoleCentre(ref TntHole hole, out Vector2 centre)
     {
-        if (ToolHullPointAlive(hole.ShipA, hole.VertexA, out Vector2 a))
+        if (_world.ToolHullPointAlive(hole.ShipA, hole.VertexA, out Vector2 a))
         {
             centre = hole.Centre = a + hole.OffA;
             hole.Seen = _tntClock;
             return true;
         }
 
-        if (ToolHullPointAlive(hole.ShipB, hole.VertexB, out Vector2 b))
+        if (_world.ToolHullPointAlive(hole.ShipB, hole.VertexB, out Vector2 b))
         {
             centre = hole.Centre = b + hole.OffB;
             hole.Seen = _tntClock;
@@ -286,7 +287,7 @@ public sealed partial class DivuvoHost
         float box = half + 3.4f * p;
         for (int ship = 0; ship < 2; ship++)
         {
-            int count = ToolHullPoints(ship, out Vector2[] points, out bool[] member);
+            int count = _world.ToolHullPoints(ship, out Vector2[] points, out bool[] member);
             for (int v = 0; v < count; v++)
             {
                 if (!member[v] || MathF.Abs(points[v].X - c.X) > box || MathF.Abs(points[v].Y - c.Y) > box)
@@ -315,14 +316,14 @@ public sealed partial class DivuvoHost
             }
 
             int ship = _tntRimShip[j];
-            Vector2 hull = _skyHull[ship][_tntRimVertex[j]];
+            Vector2 hull = _world.ToolHullPoint(ship, _tntRimVertex[j]);
             byte flags = 0;
             if (TntHash(hole.Seed, j, 103) > 0.8f)
             {
                 flags |= 1;
             }
 
-            bool burning = SkyLowTier ? j % 6 == 0
+            bool burning = _world.SkyLowTier ? j % 6 == 0
                 : MathF.Abs(_tntRimOut[j].X) > 0.5f ? TntHash(hole.Seed, j, 104) < 0.16f : TntHash(hole.Seed, j / 3, 104) < (hole.Gen == 0 ? 0.5f : 0.34f);
             if (burning)
             {
@@ -366,7 +367,7 @@ public sealed partial class DivuvoHost
             }
 
             float age = _tntClock - rim.Born;
-            if (age >= TntRimLife || age < 0f || !ToolHullPointAlive(rim.Ship, rim.Vertex, out _))
+            if (age >= TntRimLife || age < 0f || !_world.ToolHullPointAlive(rim.Ship, rim.Vertex, out _))
             {
                 rim.Live = false;
                 _tntRimLive--;

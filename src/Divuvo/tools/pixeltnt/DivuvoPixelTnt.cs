@@ -2,13 +2,15 @@ using System.Numerics;
 using Divuvo.Audio;
 using Divuvo.Engine.Logging;
 using Divuvo.Tools.Explosives;
+using Divuvo.Tools.Host;
+using Divuvo.World.Beasts;
 
-namespace Divuvo.Host;
+namespace Divuvo.Tools.PixelTnt;
 
 // Pixel TNT: a press drops a crate sized by the ship onto the pressed point; it lands on the hull or floats, burns its
 // fuse and explodes, throwing children and grandchildren that land and explode in turn, so one tap is a chain. The
 // explosions cut square holes in the hull (PixelTnt.Dents) and show fire and particles (PixelTnt.Explosion, .Drawing).
-public sealed partial class DivuvoHost
+internal sealed partial class DivuvoPixelTnt : IDivuvoHostTool
 {
     internal enum TntState : byte
     {
@@ -41,37 +43,151 @@ public sealed partial class DivuvoHost
     internal const int MaxTntCubes = 96, TntRoomForTaps = 16, MaxTntTapsWaiting = 48;
     internal const float TntLeavesAfter = 0.12f, TntFall = 0.8f, TntChildScale = 0.5f, TntGrandScale = 0.28f, TntGravityPerSize = 10f;
     internal static bool PixelTntDefault = true;
+    internal const float TntFireballRadiusPerHalfSize = 0.8f;
+    internal const int TntFireballsAtOnce = 12;
 
-    internal readonly TntCube[] _tntCubes = new TntCube[MaxTntCubes];
-    internal readonly Vector2[] _tntWaiting = new Vector2[MaxTntTapsWaiting];
-    internal readonly Vector2[][] _tntVertices = [[], []];
-    internal readonly bool[][] _tntMember = [[], []];
-    internal readonly int[] _tntPoints = new int[2];
-    internal readonly float[][] _tntTop = [[], []];
-    internal readonly float[] _tntTopFrom = new float[2];
-    internal readonly int[] _tntTopCount = new int[2];
-    internal ulong[] _tntRows = [];
-    internal Vector2[] _tntMapPoints = [];
-    internal int _tntWaitingCount;
-    internal ref TntTouch _tntTouch => ref _outsideLayout.TntTouch;
-    internal int _tntMode = -1;
-    internal int _tntHullFrame = -1;
-    internal float _tntClock;
-    internal float _tntSeed = 0.37f;
-    internal float _tntQuiet;
-    internal int _tntChain;
-    internal float _tntNight = 1f;
-    internal int _tntCrowd;
+    private readonly IDivuvoWorldToolServices _world;
+
+    /// <summary>The crates' fireball layer of the splash layers, made with the tool.</summary>
+    private DivuvoDarazodozSplash? _tntFireball;
+
+    private readonly TntCube[] _tntCubes = new TntCube[MaxTntCubes];
+    private readonly Vector2[] _tntWaiting = new Vector2[MaxTntTapsWaiting];
+    private readonly Vector2[][] _tntVertices = [[], []];
+    private readonly bool[][] _tntMember = [[], []];
+    private readonly int[] _tntPoints = new int[2];
+    private readonly float[][] _tntTop = [[], []];
+    private readonly float[] _tntTopFrom = new float[2];
+    private readonly int[] _tntTopCount = new int[2];
+    private ulong[] _tntRows = [];
+    private Vector2[] _tntMapPoints = [];
+    private int _tntWaitingCount;
+    private TntTouch _tntTouch;
+    private int _tntMode = -1;
+    private int _tntHullFrame = -1;
+    private float _tntClock;
+    private float _tntSeed = 0.37f;
+    private float _tntQuiet;
+    private int _tntChain;
+    private float _tntNight = 1f;
+    private int _tntCrowd;
 
     /// <summary>Live thrown-crate particles: crates thrown when no slot was left.</summary>
-    internal int _tntBeyondLive;
+    private int _tntBeyondLive;
 
     /// <summary>The least edge a child or grandchild crate is drawn with, a share of the view's width (0 without a camera).</summary>
-    internal float _tntSmallest;
-    internal bool _tntDrawn;
-    internal DivuvoPixelTntVfx? _tntVfx;
-    internal DivuvoPixelTntAudio? _tntAudio;
-    internal int _tntTouches, _tntTaps, _tntTapsLost, _tntTapsWaited, _tntCancelled, _tntLeftByThemselves, _tntLanded, _tntSplashed, _tntRefell, _tntLiveMost;
+    private float _tntSmallest;
+    private bool _tntDrawn;
+    private DivuvoPixelTntVfx? _tntVfx;
+    private DivuvoPixelTntAudio? _tntAudio;
+    private int _tntTouches, _tntTaps, _tntTapsLost, _tntTapsWaited, _tntCancelled, _tntLeftByThemselves, _tntLanded, _tntSplashed, _tntRefell, _tntLiveMost;
+
+    public DivuvoPixelTnt(IDivuvoWorldToolServices world)
+    {
+        _world = world;
+    }
+
+    public DivuvoToolSelection Selection => DivuvoToolSelection.PixelTnt;
+
+    /// <summary>Test seam: the crates are stepped by their test (and read the hull at every call), not by the tool set.</summary>
+    internal bool ManualClock { get; set; }
+
+    public bool SteppedBySet => !ManualClock;
+
+    internal DivuvoPixelTntVfx? Vfx => _tntVfx;
+
+    internal DivuvoPixelTntAudio? Audio => _tntAudio;
+
+    internal DivuvoDarazodozSplash? Fireball => _tntFireball;
+
+    internal TntCube[] TntCubes => _tntCubes;
+
+    internal TntBit[] TntBits => _tntBits;
+
+    internal int BitsUsed
+    {
+        get => _tntBitsUsed;
+        set => _tntBitsUsed = value;
+    }
+
+    internal TntBlast[] TntBlasts => _tntBlasts;
+
+    internal TntRim[] TntRims => _tntRims;
+
+    internal int RimLive
+    {
+        get => _tntRimLive;
+        set => _tntRimLive = value;
+    }
+
+    /// <summary>How much of the night tint the crates' colours take (1 by day).</summary>
+    internal float Night
+    {
+        get => _tntNight;
+        set => _tntNight = value;
+    }
+
+    internal float Clock
+    {
+        get => _tntClock;
+        set => _tntClock = value;
+    }
+
+    /// <summary>The hull as the crates last read it: each ship's point count, points and membership flags.</summary>
+    internal int[] Points => _tntPoints;
+
+    internal Vector2[][] Vertices => _tntVertices;
+
+    internal bool[][] Member => _tntMember;
+
+    /// <summary>Explosions so far by generation.</summary>
+    internal int[] Blown => _tntBlown;
+
+    internal int DentsSent => _tntDentsSent;
+
+    internal int HolesMade => _tntHolesMade;
+
+    internal int Taps => _tntTaps;
+
+    public void Picked(bool inHand)
+    {
+        if (!inHand)
+        {
+            _tntTouch = default;
+        }
+    }
+
+    public void PointerDown(ulong gesture, Vector2 screen) => PixelTntPointerDown(screen);
+
+    public void PointerMove(Vector2 screen) => PixelTntPointerMove(screen);
+
+    public void PointerUp(Vector2 startScreen, Vector2 endScreen) => PixelTntPointerUp(endScreen);
+
+    public void PointerCancel()
+    {
+        if (_tntTouch.Active && !_tntTouch.Spent)
+        {
+            _tntCancelled++;
+        }
+
+        _tntTouch = default;
+    }
+
+    public void Step(float seconds) => StepPixelTnt(seconds);
+
+    public void Rebase(float offsetX) => RebasePixelTnt(offsetX);
+
+    public void Clear() => ClearPixelTnt();
+
+    public void Dispose()
+    {
+        _tntVfx?.Dispose();
+        _tntVfx = null;
+        _tntAudio?.Dispose();
+        _tntAudio = null;
+        _tntFireball?.Dispose();
+        _tntFireball = null;
+    }
 
     internal bool PixelTntOn
     {
@@ -88,10 +204,10 @@ public sealed partial class DivuvoHost
 
     internal void EnsurePixelTnt()
     {
-        _tntVfx ??= new DivuvoPixelTntVfx(ToolShaders());
+        _tntVfx ??= new DivuvoPixelTntVfx(_world.ToolShaders);
         _tntAudio ??= new DivuvoPixelTntAudio();
-        _tntFireball ??= MakeTntFireball();
-        EnsureSkyBombVfx();
+        _tntFireball ??= _world.MakeTntFireball();
+        _world.EnsureBlastEffects();
     }
 
     internal float NextTntSeed() => _tntSeed = DivuvoExplosiveRules.NextSeed(_tntSeed);
@@ -101,13 +217,13 @@ public sealed partial class DivuvoHost
     internal void PixelTntPointerDown(Vector2 screen)
     {
         _tntTouch = default;
-        if (!PixelTntOn || !ToolWorldReady)
+        if (!PixelTntOn || !_world.ToolWorldReady)
         {
             return;
         }
 
         EnsurePixelTnt();
-        if (!ToolScreenToWorld(screen, out Vector2 point))
+        if (!_world.ToolScreenToWorld(screen, out Vector2 point))
         {
             return;
         }
@@ -116,23 +232,23 @@ public sealed partial class DivuvoHost
         AimPixelTnt();
         _tntTouches++;
         _tntAudio?.Mark();
-        SkyHaptic();
+        _world.SkyHaptic();
     }
 
     internal void PixelTntPointerMove(Vector2 screen)
     {
-        if (!_tntTouch.Active || _tntTouch.Spent || ToolCameraPixelWidth() <= 0f)
+        if (!_tntTouch.Active || _tntTouch.Spent || _world.ToolCameraPixelWidth() <= 0f)
         {
             return;
         }
 
-        if (!_tntTouch.Moved && Vector2.Distance(screen, _tntTouch.StartScreen) <= MathF.Max(12f, 0.012f * ToolCameraPixelWidth()))
+        if (!_tntTouch.Moved && Vector2.Distance(screen, _tntTouch.StartScreen) <= MathF.Max(12f, 0.012f * _world.ToolCameraPixelWidth()))
         {
             return;
         }
 
         _tntTouch.Moved = true;
-        if (ToolScreenToWorld(screen, out Vector2 point))
+        if (_world.ToolScreenToWorld(screen, out Vector2 point))
         {
             _tntTouch.World = point;
             AimPixelTnt();
@@ -143,12 +259,12 @@ public sealed partial class DivuvoHost
     {
         TntTouch touch = _tntTouch;
         _tntTouch = default;
-        if (!PixelTntOn || !ToolWorldReady)
+        if (!PixelTntOn || !_world.ToolWorldReady)
         {
             return;
         }
 
-        bool end = ToolScreenToWorld(endScreen, out Vector2 endPoint);
+        bool end = _world.ToolScreenToWorld(endScreen, out Vector2 endPoint);
         if (touch.Active)
         {
             if (!touch.Spent)
@@ -173,9 +289,9 @@ public sealed partial class DivuvoHost
 
     internal void AimPixelTnt()
     {
-        bool stuck = _skyLastStuck;
-        ResolveSkyTarget(_tntTouch.World, out Vector2 mark, out int ship, out _);
-        _skyLastStuck = stuck;
+        bool stuck = _world.SkyLastStuck;
+        _world.ResolveSkyTarget(_tntTouch.World, out Vector2 mark, out int ship, out _);
+        _world.SkyLastStuck = stuck;
         _tntTouch.Mark = mark;
         _tntTouch.OnShip = ship >= 0;
         _tntTouch.Size = TntSizeFor(ship);
@@ -228,11 +344,11 @@ public sealed partial class DivuvoHost
 
     internal void StartTntBlock(int slot, Vector2 tap, float markAge)
     {
-        bool stuck = _skyLastStuck;
-        ResolveSkyTarget(tap, out Vector2 mark, out int ship, out int vertex);
-        _skyLastStuck = stuck;
+        bool stuck = _world.SkyLastStuck;
+        _world.ResolveSkyTarget(tap, out Vector2 mark, out int ship, out int vertex);
+        _world.SkyLastStuck = stuck;
         float size = TntSizeFor(ship);
-        Vector4 view = SkyView();
+        Vector4 view = _world.SkyView();
         var start = new Vector2(mark.X, MathF.Max(mark.Y, view.Y + view.W) + 8f + size);
         _tntCubes[slot] = new TntCube
         {
@@ -272,20 +388,20 @@ public sealed partial class DivuvoHost
     /// <summary>Reads the hull points once a frame (every call under the manual clock).</summary>
     internal void ReadTntHull()
     {
-        if (_tntHullFrame == FrameCount && !_tntManualClock)
+        if (_tntHullFrame == _world.FrameCount && !ManualClock)
         {
             return;
         }
 
-        _tntHullFrame = FrameCount;
-        if (_tntManualClock)
+        _tntHullFrame = _world.FrameCount;
+        if (ManualClock)
         {
-            _skyMemberFrame = -1;
+            _world.ForgetHullPoints();
         }
 
         for (int ship = 0; ship < 2; ship++)
         {
-            _tntPoints[ship] = ToolHullPoints(ship, out Vector2[] points, out bool[] member);
+            _tntPoints[ship] = _world.ToolHullPoints(ship, out Vector2[] points, out bool[] member);
             _tntVertices[ship] = points;
             _tntMember[ship] = member;
         }
@@ -384,8 +500,8 @@ public sealed partial class DivuvoHost
 
         if (_tntAudio is { } audio)
         {
-            audio.Hold(seconds <= 0f && !_tntManualClock);
-            audio.Frame = FrameCount;
+            audio.Hold(seconds <= 0f && !ManualClock);
+            audio.Frame = _world.FrameCount;
         }
 
         StepPixelTntWorld(seconds);
@@ -434,7 +550,7 @@ public sealed partial class DivuvoHost
         }
 
         _tntLiveMost = Math.Max(_tntLiveMost, live);
-        if (seconds > 0f && _session is not null)
+        if (seconds > 0f && _world.HasSession)
         {
             ReadTntHull();
             StepTntTouch(seconds);
@@ -476,11 +592,11 @@ public sealed partial class DivuvoHost
         StepTntRims(seconds);
         if (_tntFireball is { } fireball)
         {
-            float daylight = ToolDaylight(out Vector4 night);
+            float daylight = _world.ToolDaylight(out Vector4 night);
             fireball.Step(seconds, daylight, night);
         }
 
-        Vector4 lit = ToolLight();
+        Vector4 lit = _world.ToolLight();
         _tntNight = 0.5f * Math.Clamp((lit.X + lit.Y + lit.Z) / 3f, 0f, 1f) + 0.5f;
         DrawPixelTnt(lit);
         _tntDrawn = true;
@@ -496,7 +612,7 @@ public sealed partial class DivuvoHost
             {
                 if (cube.Ship < 0)
                 {
-                    if (TryGetToolSeaY(cube.Mark.X, out float sea))
+                    if (_world.TryGetToolSeaY(cube.Mark.X, out float sea))
                     {
                         cube.Mark.Y = sea;
                     }
@@ -507,9 +623,9 @@ public sealed partial class DivuvoHost
                 }
                 else
                 {
-                    bool stuck = _skyLastStuck;
-                    ResolveSkyTarget(cube.Mark, out cube.Mark, out cube.Ship, out cube.Vertex);
-                    _skyLastStuck = stuck;
+                    bool stuck = _world.SkyLastStuck;
+                    _world.ResolveSkyTarget(cube.Mark, out cube.Mark, out cube.Ship, out cube.Vertex);
+                    _world.SkyLastStuck = stuck;
                 }
 
                 float t = Math.Clamp(cube.Age / TntFall, 0f, 1f);
@@ -535,7 +651,7 @@ public sealed partial class DivuvoHost
                 float before = cube.At.Y;
                 cube.Velocity.Y -= TntGravityPerSize * cube.Root * seconds;
                 cube.At += cube.Velocity * seconds;
-                if (cube.Gen == 1 && cube.FuseTotal <= 0f && _tntCrowd <= 60 && !SkyLowTier)
+                if (cube.Gen == 1 && cube.FuseTotal <= 0f && _tntCrowd <= 60 && !_world.SkyLowTier)
                 {
                     cube.Trail -= seconds / 0.08f;
                     if (cube.Trail <= 0f)
@@ -553,14 +669,14 @@ public sealed partial class DivuvoHost
                 }
 
                 if (TntTopAt(cube.At.X, out float top) && cube.At.Y <= top
-                    && ToolHullPointNear(new Vector2(cube.At.X, MathF.Max(cube.At.Y, MathF.Min(top, before))), 4f, out int ship, out int vertex, out Vector2 hull))
+                    && _world.ToolHullPointNear(new Vector2(cube.At.X, MathF.Max(cube.At.Y, MathF.Min(top, before))), 4f, out int ship, out int vertex, out Vector2 hull))
                 {
                     (cube.Ship, cube.Vertex, cube.At) = (ship, vertex, hull);
                     LandTntCube(ref cube);
                     return;
                 }
 
-                if (TryGetToolSeaY(cube.At.X, out float sea) && cube.At.Y <= sea)
+                if (_world.TryGetToolSeaY(cube.At.X, out float sea) && cube.At.Y <= sea)
                 {
                     cube.At.Y = sea;
                     SplashTntCube(ref cube);
@@ -594,7 +710,7 @@ public sealed partial class DivuvoHost
                 StepTntFuse(ref cube, seconds);
                 return;
             case TntState.Afloat:
-                if (TryGetToolSeaY(cube.At.X, out float surface))
+                if (_world.TryGetToolSeaY(cube.At.X, out float surface))
                 {
                     cube.At.Y = surface;
                 }
@@ -629,11 +745,11 @@ public sealed partial class DivuvoHost
                 _tntAudio?.Fuse();
             }
 
-            SkyHaptic();
+            _world.SkyHaptic();
         }
 
         cube.Trail = 1f;
-        int puffs = SkyLowTier ? 2 : cube.Gen == 0 ? 6 : cube.Gen == 1 ? 3 : 0;
+        int puffs = _world.SkyLowTier ? 2 : cube.Gen == 0 ? 6 : cube.Gen == 1 ? 3 : 0;
         for (int i = 0; i < puffs; i++)
         {
             float m = i % 2 == 1 ? 1f : -1f;
@@ -655,7 +771,7 @@ public sealed partial class DivuvoHost
         _tntAudio?.Plop(cube.Seed);
         if (cube.Gen == 0)
         {
-            SkyHaptic();
+            _world.SkyHaptic();
         }
 
         AddTntSpray(cube.At, cube.Size, cube.Seed, cube.Gen == 0 ? 14 : cube.Gen == 1 ? 8 : 5);
