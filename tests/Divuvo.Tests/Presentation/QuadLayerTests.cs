@@ -1,4 +1,5 @@
 using Divuvo.Presentation;
+using Divuvo.Tools.BlackHole;
 using Divuvo.Tools.Explosives;
 using Divuvo.Tools.World;
 using Xunit;

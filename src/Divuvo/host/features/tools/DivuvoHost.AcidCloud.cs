@@ -1,3 +1,4 @@
+using Divuvo.Tools.AcidCloud;
 using System.Numerics;
 using Divuvo.Audio;
 using Divuvo.Engine.Graphics;
@@ -573,10 +574,10 @@ public sealed partial class DivuvoHost
 
             float grow = MathF.Min(1f, c.Age / 0.6f), fade = c.Age > c.Life ? MathF.Max(0f, 1f - (c.Age - c.Life) / 1.5f) : 1f;
             // The body from the back row to the front: dark puffs behind, lit ones in front, each bobbing on its own.
-            for (int k = 0; k < AcidPieces.Length; k++)
+            for (int k = 0; k < Divuvo.Tools.AcidCloud.DivuvoAcidCloudPieces.All.Length; k++)
             {
-                ref readonly AcidPiece piece = ref AcidPieces[k];
-                AcidPieceAt(c.At, c.Half, grow, piece, out Vector2 at, out Vector2 size, out float angle);
+                ref readonly Divuvo.Tools.AcidCloud.DivuvoAcidCloudPiece piece = ref Divuvo.Tools.AcidCloud.DivuvoAcidCloudPieces.All[k];
+                Divuvo.Tools.AcidCloud.DivuvoAcidCloudPieces.PieceAt(c.At, c.Half, grow, piece, out Vector2 at, out Vector2 size, out float angle);
                 at.Y += 0.3f * MathF.Sin(_acidClock * 1.3f + k * 1.9f + c.Seed * 10f);
                 float tone = piece.Tone * (piece.Row < 2 ? 1f : 1.35f);
                 vfx.Clouds.Add(DivuvoToolAtlas.PuffCell, at, size, angle,

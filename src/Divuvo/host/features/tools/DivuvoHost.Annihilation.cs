@@ -1,3 +1,5 @@
+using Divuvo.Tools.Annihilation;
+using Divuvo.Tools.BlackHole;
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;

@@ -1,3 +1,4 @@
+using Divuvo.Tools.BlackHole;
 using System.Numerics;
 using Divuvo.Audio;
 using Divuvo.Engine.Graphics;

@@ -1,3 +1,4 @@
+using Divuvo.Tools.Flamethrower;
 using System.Numerics;
 using Divuvo.Audio;
 using Divuvo.Engine.Graphics;
@@ -208,25 +209,6 @@ public sealed partial class DivuvoHost
         TargetShipId = _worldToolInput?.SelectedNativeShipId ?? 0,
     };
 
-    /// <summary>The middle of the ships' hull points in x (the aim itself when there are none).</summary>
-    internal float ShipMiddleX(float fallback)
-    {
-        float min = float.PositiveInfinity, max = float.NegativeInfinity;
-        for (int ship = 0; ship < 2; ship++)
-        {
-            int count = ToolHullPoints(ship, out Vector2[] points, out bool[] member);
-            for (int i = 0; i < count; i++)
-            {
-                if (member[i])
-                {
-                    min = MathF.Min(min, points[i].X);
-                    max = MathF.Max(max, points[i].X);
-                }
-            }
-        }
-
-        return min <= max ? 0.5f * (min + max) : fallback;
-    }
 
     /// <summary>Places the nozzle for an aim and finds where the jet ends: the first hull point along it, else the sea,
     /// else its full length.</summary>

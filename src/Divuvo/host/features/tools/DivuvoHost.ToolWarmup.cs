@@ -176,7 +176,7 @@ public sealed partial class DivuvoHost
     /// atlases, or the atlas the sky bombs and the acid cloud share. The flamethrower's pictures are files.</summary>
     internal static (int Pixels, DivuvoToolPixels.Fill Fill)? ToolKitPicture(string name) => name switch
     {
-        "hole" => (Divuvo.Tools.World.DivuvoBlackHoleVfx.TexturePixelCount, Divuvo.Tools.World.DivuvoBlackHoleVfx.Painting),
+        "hole" => (Divuvo.Tools.BlackHole.DivuvoBlackHoleVfx.TexturePixelCount, Divuvo.Tools.BlackHole.DivuvoBlackHoleVfx.Painting),
         "mines" => (Divuvo.Tools.Explosives.DivuvoSeaMineArt.TexturePixelCount, Divuvo.Tools.Explosives.DivuvoSeaMineArt.Painting),
         "tnt" => (Divuvo.Tools.Explosives.DivuvoPixelTntArt.TexturePixelCount, Divuvo.Tools.Explosives.DivuvoPixelTntArt.Painting),
         "sky" or "acid" => (Divuvo.Tools.Explosives.DivuvoToolAtlas.TexturePixelCount, Divuvo.Tools.Explosives.DivuvoToolAtlas.Painting),

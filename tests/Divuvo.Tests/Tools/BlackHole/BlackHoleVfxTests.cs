@@ -1,8 +1,8 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
-using Divuvo.Tools.World;
+using Divuvo.Tools.BlackHole;
 
-namespace Divuvo.Tests.Tools.World;
+namespace Divuvo.Tests.Tools.BlackHole;
 
 /// <summary>The black hole's quads (transparent colours, covers, the stroke's placing, full layers, the warm-up frame)
 /// and the atlas it paints (cells, pieces, the halo's peak, the empty cells).</summary>

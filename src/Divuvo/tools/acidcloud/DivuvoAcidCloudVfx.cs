@@ -1,7 +1,7 @@
 using Divuvo.Engine.Graphics;
 using Divuvo.Tools.Explosives;
 
-namespace Divuvo.Tools.World;
+namespace Divuvo.Tools.AcidCloud;
 
 /// <summary>The acid clouds' picture over the shared code-painted atlas: the stains and fumes on the hull behind,
 /// the rain, and the clouds themselves in front.</summary>

@@ -4,7 +4,7 @@ using Divuvo.Engine.Graphics;
 using Divuvo.Presentation;
 using Divuvo.Tools.Explosives;
 
-namespace Divuvo.Tools.World;
+namespace Divuvo.Tools.Flamethrower;
 
 /// <summary>
 /// The flamethrower's picture: one dynamic mesh of at most 640 quads (stream segments of the jet, flame tongues,

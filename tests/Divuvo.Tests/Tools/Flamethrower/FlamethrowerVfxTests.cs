@@ -1,7 +1,7 @@
 using System.Numerics;
-using Divuvo.Tools.World;
+using Divuvo.Tools.Flamethrower;
 
-namespace Divuvo.Tests.Tools.World;
+namespace Divuvo.Tests.Tools.Flamethrower;
 
 /// <summary>The flamethrower's quads: its capacity, the corners of each kind, the stale quads of a shrinking frame and
 /// the opacity bytes.</summary>

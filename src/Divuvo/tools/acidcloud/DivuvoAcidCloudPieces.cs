@@ -1,23 +1,12 @@
 using System.Numerics;
 
-namespace Divuvo.Host;
+namespace Divuvo.Tools.AcidCloud;
 
 // The acid cloud's body: thirteen puffs laid out once in a table, in four rows from the back to the front, each placed
 // and sized from the cloud's centre and half width. Row 0 is the dark back of the cloud, row 3 its lit front.
-public sealed partial class DivuvoHost
+internal static class DivuvoAcidCloudPieces
 {
-    /// <summary>One puff of an acid cloud: its picture variant, its row (drawn back to front), its offset from the
-    /// cloud's centre in half widths, its width in half widths, its tone (1 = the cloud's own shade), whether it is
-    /// drawn mirrored, and whether it is a lit extra laid over the row below.</summary>
-    internal readonly record struct AcidPiece(int Frame, int Row, float X, float Y, float Width, float Tone, bool Flip, bool Extra)
-    {
-        public AcidPiece(int frame, float x, float y, float width, bool flip, float tone, int row, bool extra)
-            : this(frame, row, x, y, width, tone, flip, extra)
-        {
-        }
-    }
-
-    internal static readonly AcidPiece[] AcidPieces =
+    internal static readonly DivuvoAcidCloudPiece[] All =
     [
         new(5, -0.26f, 0.52f, 1.25f, false, 0.78f, 0, false),
         new(3, 0.3f, 0.56f, 0.95f, true, 0.8f, 0, true),
@@ -39,7 +28,7 @@ public sealed partial class DivuvoHost
     /// half widths), its half size (the piece's width in half widths, as grown, three quarters as tall as wide, the x
     /// negative for a mirrored piece) and its turn (each picture variant leans its own way).
     /// </summary>
-    internal static void AcidPieceAt(Vector2 centre, float half, float grow, in AcidPiece piece, out Vector2 at, out Vector2 size, out float angle)
+    internal static void PieceAt(Vector2 centre, float half, float grow, in DivuvoAcidCloudPiece piece, out Vector2 at, out Vector2 size, out float angle)
     {
         at = centre + new Vector2(piece.X * half, piece.Y * half);
         float w = 0.5f * piece.Width * half * grow;

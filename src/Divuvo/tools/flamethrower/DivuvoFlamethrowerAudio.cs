@@ -1,8 +1,9 @@
+using Divuvo.Audio;
 using Divuvo.Engine.Audio;
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Logging;
 
-namespace Divuvo.Audio;
+namespace Divuvo.Tools.Flamethrower;
 
 /// <summary>
 /// The flamethrower's sound on the player bus: a roar and a gas loop that follow the flame's power, a steam loop

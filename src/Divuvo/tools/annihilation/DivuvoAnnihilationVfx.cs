@@ -3,8 +3,9 @@ using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Scene;
 using Divuvo.Presentation;
 using Divuvo.Presentation.Wonders;
+using Divuvo.Tools.BlackHole;
 
-namespace Divuvo.Tools.World;
+namespace Divuvo.Tools.Annihilation;
 
 /// <summary>
 /// The annihilation field's picture: light and paint quads of its glowing cores, arcs and pops on a black-hole quad

@@ -4,7 +4,7 @@ using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Scene;
 using Divuvo.Presentation;
 
-namespace Divuvo.Tools.World;
+namespace Divuvo.Tools.BlackHole;
 
 public sealed partial class DivuvoBlackHoleVfx
 {

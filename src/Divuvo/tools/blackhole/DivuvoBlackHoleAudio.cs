@@ -1,6 +1,7 @@
+using Divuvo.Audio;
 using Divuvo.Engine.Audio;
 
-namespace Divuvo.Audio;
+namespace Divuvo.Tools.BlackHole;
 
 /// <summary>The black hole's sound on the player bus: the opening, a rumble loop that follows how hard it pulls,
 /// a gulp for every bite it takes and its closing.</summary>

@@ -1,6 +1,7 @@
+using Divuvo.Audio;
 using Divuvo.Engine.Audio;
 
-namespace Divuvo.Audio;
+namespace Divuvo.Tools.AcidCloud;
 
 /// <summary>The acid clouds' sound on the player bus: the summons of a cloud, the rain loop while any cloud rains,
 /// the sizzle of acid eating a hull and the plip of drops into the sea.</summary>

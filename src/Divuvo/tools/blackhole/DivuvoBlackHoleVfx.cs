@@ -2,7 +2,7 @@ using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Scene;
 
-namespace Divuvo.Tools.World;
+namespace Divuvo.Tools.BlackHole;
 
 /// <summary>
 /// The black hole's picture: the disc, halo, rings, accretion ring, spiral arcs, the sea's swell, the countdown

@@ -1,6 +1,6 @@
 using Divuvo.Engine.Graphics;
 
-namespace Divuvo.Tools.World;
+namespace Divuvo.Tools.BlackHole;
 
 // The black hole's atlas, painted in code: 4 columns × 8 rows of 128-pixel cells, row 0 at the bottom. Row 0 holds
 // the soft disc, hard disc, ring and halo; row 1 the drop, solid white, line and the sea's swell; rows 2–3 the spiral

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Divuvo.Host;
+using Divuvo.Tools.AcidCloud;
 
-namespace Divuvo.Tests.Host.Features.Tools;
+namespace Divuvo.Tests.Tools.AcidCloud;
 
 /// <summary>The acid cloud's puffs: the table's records keep their fields where the layout puts them, and each puff
 /// stands and grows from the cloud's centre and half width, mirrored ones drawn the other way round.</summary>
@@ -11,10 +11,10 @@ public sealed class AcidPieceTests
     public void ARecordMadeInTheTablesColumnOrderKeepsEachField()
     {
         // The table's columns run frame, x, y, width, flip, tone, row, extra; the record keeps frame and row first.
-        var piece = new DivuvoHost.AcidPiece(10, -0.64f, 0.02f, 0.6f, true, 1.02f, 3, true);
-        Assert.Equal(new DivuvoHost.AcidPiece(10, 3, -0.64f, 0.02f, 0.6f, 1.02f, true, true), piece);
-        Assert.Equal(piece, DivuvoHost.AcidPieces[11]);
-        Assert.Equal(13, DivuvoHost.AcidPieces.Length);
+        var piece = new DivuvoAcidCloudPiece(10, -0.64f, 0.02f, 0.6f, true, 1.02f, 3, true);
+        Assert.Equal(new DivuvoAcidCloudPiece(10, 3, -0.64f, 0.02f, 0.6f, 1.02f, true, true), piece);
+        Assert.Equal(piece, DivuvoAcidCloudPieces.All[11]);
+        Assert.Equal(13, DivuvoAcidCloudPieces.All.Length);
     }
 
     // (piece, grow, expected centre, expected half size) for a cloud at (10, 20) of half width 6
@@ -24,7 +24,7 @@ public sealed class AcidPieceTests
     [InlineData(4, 0.5f, 10.12f, 18.8f, -3.075f, 2.30625f)]
     public void APuffStandsAndGrowsFromTheCloudsCentreAndHalfWidth(int index, float grow, float x, float y, float w, float h)
     {
-        DivuvoHost.AcidPieceAt(new Vector2(10f, 20f), 6f, grow, DivuvoHost.AcidPieces[index], out Vector2 at, out Vector2 size, out float angle);
+        DivuvoAcidCloudPieces.PieceAt(new Vector2(10f, 20f), 6f, grow, DivuvoAcidCloudPieces.All[index], out Vector2 at, out Vector2 size, out float angle);
         Near(x, at.X);
         Near(y, at.Y);
         Near(w, size.X);

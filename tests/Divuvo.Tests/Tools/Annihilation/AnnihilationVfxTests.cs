@@ -1,8 +1,9 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
-using Divuvo.Tools.World;
+using Divuvo.Tools.Annihilation;
+using Divuvo.Tools.BlackHole;
 
-namespace Divuvo.Tests.Tools.World;
+namespace Divuvo.Tests.Tools.Annihilation;
 
 /// <summary>The annihilation field's flash and wave sheets: their limits, the corners and data of each, the mesh
 /// rebuilt only when the number of quads changes, and a dispose that is final.</summary>
