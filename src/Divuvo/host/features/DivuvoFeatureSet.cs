@@ -1,4 +1,8 @@
 using Divuvo.Tools;
+using Divuvo.Tools.AcidCloud;
+using Divuvo.Tools.Annihilation;
+using Divuvo.Tools.BlackHole;
+using Divuvo.Tools.Flamethrower;
 using Divuvo.Tools.Host;
 
 namespace Divuvo.Host;
@@ -25,10 +29,19 @@ internal sealed class DivuvoFeatureSet
         ports.HostHeld(DivuvoToolSelection.PixelTnt),
         ports.HostHeld(DivuvoToolSelection.SeaMines),
         ports.HostHeld(DivuvoToolSelection.SkyBombs),
-        ports.HostHeld(DivuvoToolSelection.Flamethrower),
-        ports.HostHeld(DivuvoToolSelection.BlackHole),
-        ports.HostHeld(DivuvoToolSelection.AcidCloud),
+        new DivuvoFlamethrowerTool(ports.World),
+        new DivuvoBlackHoleTool(ports.World),
+        new DivuvoAcidCloudTool(ports.World),
     ]);
+
+    /// <summary>The anti-matter bomb's field, stepped after the tool set by the host (it keeps its own fault rule).</summary>
+    public DivuvoAnnihilationTool Annihilation { get; private set; } = null!;
+
+    /// <summary>The world tools the host steps at their own places, made with the tool set's ports.</summary>
+    public void BuildWorldTools(DivuvoHostToolPorts ports)
+    {
+        Annihilation = new DivuvoAnnihilationTool(ports.World);
+    }
 
     // Analytics observers and the meta features (ads, consent, rentals, prompts).
 

@@ -133,6 +133,20 @@ internal sealed class DivuvoAcidCloudTool : IDivuvoHostTool
         return _vfx;
     }
 
+    /// <summary>Benchmark seam: six clouds over a point with every drop in the air.</summary>
+    internal void RainAtCap(Vector2 top)
+    {
+        for (int i = 0; i < _clouds.Length; i++)
+        {
+            _clouds[i] = new AcidCloud { Live = true, At = top + new Vector2(i * 6f - 15f, 12f), Half = 7f, Life = 1e9f, Seed = i * 0.1f };
+        }
+
+        for (int i = 0; i < _fx.Length; i++)
+        {
+            _fx[i] = new AcidFx { At = top + new Vector2(i * 0.2f - 19f, 40f), Speed = 0f, Live = true };
+        }
+    }
+
     public void Picked(bool inHand)
     {
         if (inHand)

@@ -77,6 +77,21 @@ internal sealed class DivuvoAnnihilationTool : IDisposable
 
     private static float Life => GrowSeconds + HoldSeconds + ShrinkSeconds;
 
+    /// <summary>Benchmark seam: every field open over a point, and every collapse pop too, so a frame wants more flashes
+    /// than the sheet takes and its most waves.</summary>
+    internal void OpenAtCap(Vector2 top)
+    {
+        for (int i = 0; i < _cores.Length; i++)
+        {
+            _cores[i] = new AnnCore { Live = true, At = top + new Vector2(i * 4f, 30f), Age = 0.1f, Reach = 4.5f };
+        }
+
+        for (int i = 0; i < _pops.Length; i++)
+        {
+            _pops[i] = new AnnPop { Live = true, At = top + new Vector2(i * 4f, 20f), Age = 0.2f, Reach = 4.5f };
+        }
+    }
+
     /// <summary>Whether a tap of this tool may open a field: the anti-matter bomb, while the field is on.</summary>
     public bool Takes(in DivuvoToolDefinition definition) => !_disabled && definition.Selection == DivuvoToolSelection.VoidBomb;
 
@@ -114,7 +129,7 @@ internal sealed class DivuvoAnnihilationTool : IDisposable
         return true;
     }
 
-    private DivuvoAnnihilationVfx? EnsureVfx()
+    internal DivuvoAnnihilationVfx? EnsureVfx()
     {
         if (_vfx is null && !_vfxFaulted)
         {

@@ -140,6 +140,18 @@ internal sealed class DivuvoBlackHoleTool : IDivuvoHostTool
         return _vfx;
     }
 
+    /// <summary>Benchmark seam: the hole open over a point with every bit of hull falling in.</summary>
+    internal void OpenAtCap(Vector2 at)
+    {
+        _open = true;
+        _at = at;
+        _age = 1f;
+        for (int i = 0; i < _bits.Length; i++)
+        {
+            _bits[i] = new HoleBit { Radius = 3f, Angle = i, Age = 0f, Life = 1e9f, Seed = 0.5f };
+        }
+    }
+
     public void Picked(bool inHand)
     {
         if (inHand)

@@ -111,7 +111,7 @@ internal sealed class DivuvoFlamethrowerTool : IDivuvoHostTool
     /// <summary>The effects are made, or their making failed and stays off until the next session.</summary>
     internal bool Kitted => _vfx is not null || _vfxFaulted;
 
-    private DivuvoFlamethrowerVfx? EnsureVfx()
+    internal DivuvoFlamethrowerVfx? EnsureVfx()
     {
         if (_vfx is not null || _vfxFaulted)
         {
@@ -139,6 +139,19 @@ internal sealed class DivuvoFlamethrowerTool : IDivuvoHostTool
         }
 
         return _vfx;
+    }
+
+    /// <summary>Benchmark seam: the jet held on a point at full power with every piece of it in the air.</summary>
+    internal void HoldAtCap(Vector2 at)
+    {
+        _held = true;
+        _power = 1f;
+        _direction = Vector2.Normalize(new Vector2(1f, -0.28f));
+        Aim(at);
+        for (int i = 0; i < _pieces.Length; i++)
+        {
+            _pieces[i] = new FlamePiece { At = at, Velocity = Vector2.UnitX, Age = 0f, Life = 1e9f, Seed = i * 0.01f };
+        }
     }
 
     public void Picked(bool inHand)

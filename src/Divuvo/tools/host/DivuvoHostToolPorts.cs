@@ -5,4 +5,7 @@ internal sealed class DivuvoHostToolPorts
 {
     /// <summary>A tool whose state the host still holds, joined by its hooks.</summary>
     public required Func<DivuvoToolSelection, IDivuvoHostTool> HostHeld { get; init; }
+
+    /// <summary>The world as the host-run tools reach it.</summary>
+    public required IDivuvoToolWorld World { get; init; }
 }

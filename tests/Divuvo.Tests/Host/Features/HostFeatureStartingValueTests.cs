@@ -143,36 +143,6 @@ public sealed class HostFeatureStartingValueTests
     });
 
     [Fact]
-    public void AcidCloudStartsAtItsStartingValues() => Check(h => new (string, object?, Expect)[]
-    {
-        ("_acidClouds", h._acidClouds, Expect.Array(6)),
-        ("_acidGround", h._acidGround, Expect.Array(432)),
-        ("_acidFx", h._acidFx, Expect.Array(192)),
-        ("_acidMarks", h._acidMarks, Expect.Array(128)),
-        ("_acidMarkOffsets", h._acidMarkOffsets, Expect.Array(512)),
-        ("_acidDents", h._acidDents, Expect.Array(24)),
-        ("_acidStains", h._acidStains, Expect.Array(40)),
-        ("_acidMode", h._acidMode, Expect.Number(-1)),
-        ("_acidLook", h._acidLook, Expect.Number(-1)),
-        ("_acidContact", h._acidContact, Expect.Number(-1)),
-        ("_acidGrab", h._acidGrab, Expect.Number(-1)),
-        ("_acidDownFrame", h._acidDownFrame, Expect.Number(-1)),
-        ("_acidResponseFrames", h._acidResponseFrames, Expect.Number(-1)),
-        ("_acidWaterHissAt", h._acidWaterHissAt, Expect.NegativeInfinity),
-        ("_acidWindForced", h._acidWindForced, Expect.NaN),
-    });
-
-    [Fact]
-    public void AnnihilationFieldStartsAtItsStartingValues() => Check(h => new (string, object?, Expect)[]
-    {
-        ("_annCores", h._annCores, Expect.Array(6)),
-        ("_annSparks", h._annSparks, Expect.Array(48)),
-        ("_annPops", h._annPops, Expect.Array(4)),
-        ("_annBiteOfShip", h._annBiteOfShip, Expect.Array(2)),
-        ("_annMode", h._annMode, Expect.Number(-1)),
-    });
-
-    [Fact]
     public void AsteroidStartsAtItsStartingValues() => Check(h => new (string, object?, Expect)[]
     {
         ("_asteroidAnswerSlots", h._asteroidAnswerSlots, Expect.Array(18)),
@@ -183,54 +153,11 @@ public sealed class HostFeatureStartingValueTests
     });
 
     [Fact]
-    public void BlackHoleStartsAtItsStartingValues() => Check(h => new (string, object?, Expect)[]
+    public void HeatKeepingStartsAtItsStartingValues() => Check(h => new (string, object?, Expect)[]
     {
-        ("_holeBits", h._holeBits, Expect.Array(420)),
-        ("_holeFountains", h._holeFountains, Expect.Array(4)),
-        ("_holeChunkFrom", h._holeChunkFrom, Expect.Array(10)),
-        ("_holeDropFrom", h._holeDropFrom, Expect.Array(10)),
-        ("_holeMainStrength", h._holeMainStrength, Expect.Number(1)),
-        ("_holeTearStrength", h._holeTearStrength, Expect.Number(1)),
-        ("_holeTuneHold", h._holeTuneHold, Expect.Number(1)),
-        ("_holeTuneReach", h._holeTuneReach, Expect.Number(2.6)),
-        ("_holeFieldRecent", h._holeFieldRecent, Expect.Array(12)),
-        ("_holeOnForced", h._holeOnForced, Expect.Number(-1)),
-        ("_holeFramesToPicture", h._holeFramesToPicture, Expect.Number(-1)),
-        ("_holeDownFrame", h._holeDownFrame, Expect.Number(-1)),
-        ("_holeDentFrame", h._holeDentFrame, Expect.Number(-1)),
-        ("_holeLook", h._holeLook, Expect.Number(-1)),
-        ("_holeLookForced", h._holeLookForced, Expect.Number(-1)),
-        ("_holeCrowdedUntil", h._holeCrowdedUntil, Expect.NegativeInfinity),
-        ("_holeKickAt", h._holeKickAt, Expect.NegativeInfinity),
-        ("_holeGulpAt", h._holeGulpAt, Expect.NegativeInfinity),
-    });
-
-    [Fact]
-    public void FlamethrowerAndHeatKeepingStartsAtItsStartingValues() => Check(h => new (string, object?, Expect)[]
-    {
-        ("_flameStrength", h._flameStrength, Expect.Number(1.2)),
-        ("_flamePieces", h._flamePieces, Expect.Array(384)),
-        ("_flameHeats", h._flameHeats, Expect.Array(12)),
-        ("_flameCandidates", h._flameCandidates, Expect.Array(12)),
-        ("_flameCandidateSquared", h._flameCandidateSquared, Expect.Array(12)),
-        ("_flameCandidateShip", h._flameCandidateShip, Expect.Array(12)),
-        ("_flameCandidateVertex", h._flameCandidateVertex, Expect.Array(12)),
-        ("_flameDeep", h._flameDeep, Expect.Array(12)),
-        ("_flamePatches", h._flamePatches, Expect.Array(28)),
-        ("_flameDirection", h._flameDirection, Expect.Vector(1f, 0f)),
-        ("_flameTravel", h._flameTravel, Expect.Number(0.3)),
-        ("_flameIdle", h._flameIdle, Expect.Number(1000)),
-        ("_flameReach", h._flameReach, Expect.Number(2.2)),
         ("heat keep live cuts", h.HeatKeepZones.LiveCuts, Expect.Number(0)),
         ("heat keep zones", h.HeatKeepZones.Zones.ToArray(), Expect.Array(16)),
         ("heat keep shapes", h.HeatKeepZones.Shapes.ToArray(), Expect.Array(16)),
-        ("_flameForced", h._flameForced, Expect.Number(-1)),
-        ("_flameSide", h._flameSide, Expect.Number(-1)),
-        ("_flamePressFrame", h._flamePressFrame, Expect.Number(-1)),
-        ("_flameAnswerFrames", h._flameAnswerFrames, Expect.Number(-1)),
-        ("_flameAnswerWorst", h._flameAnswerWorst, Expect.Number(-1)),
-        ("_flameLitAfter", h._flameLitAfter, Expect.Number(-1)),
-        ("_flameSeaLevel", h._flameSeaLevel, Expect.NegativeInfinity),
     });
 
     [Fact]

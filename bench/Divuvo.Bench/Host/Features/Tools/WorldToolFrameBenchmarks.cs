@@ -41,10 +41,10 @@ public class WorldToolFrameBenchmarks
         PlaceAttachedBombs();
         _host.WorldToolSubmitOverride = _ => Result.Ok;
         _host.ToolDentOverride = (_, _) => true;
-        _host.EnsureFlamethrowerVfx();
-        _host.EnsureBlackHoleVfx();
-        _host.EnsureAcidVfx();
-        _host.EnsureAnnihilationVfx();
+        _host.Flamethrower.EnsureVfx();
+        _host.BlackHole.EnsureVfx();
+        _host.AcidCloud.EnsureVfx();
+        _host.Annihilation.EnsureVfx();
         _host.EnsureFallingLoadVfx();
         _host.EnsureUfoVfx();
         int count = _host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
@@ -57,46 +57,13 @@ public class WorldToolFrameBenchmarks
             }
         }
 
-        // The flamethrower held on the mast top with every piece flying.
-        _host._flameHeld = true;
-        _host._flamePower = 1f;
-        _host._flameDirection = Vector2.Normalize(new Vector2(1f, -0.28f));
-        _host.FlameAim(top);
-        for (int i = 0; i < _host._flamePieces.Length; i++)
-        {
-            _host._flamePieces[i] = new DivuvoHost.FlamePiece { At = top, Velocity = Vector2.UnitX, Age = 0f, Life = 1e9f, Seed = i * 0.01f };
-        }
-
-        // The black hole open over the mast with every bit falling in.
-        _host._holeOpen = true;
-        _host._holeAt = top;
-        _host._holeAge = 1f;
-        for (int i = 0; i < _host._holeBits.Length; i++)
-        {
-            _host._holeBits[i] = new DivuvoHost.HoleBit { Radius = 3f, Angle = i, Age = 0f, Life = 1e9f, Seed = 0.5f };
-        }
-
-        // Six acid clouds over the ship with every drop in the air.
-        for (int i = 0; i < _host._acidClouds.Length; i++)
-        {
-            _host._acidClouds[i] = new DivuvoHost.AcidCloud { Live = true, At = top + new Vector2(i * 6f - 15f, 12f), Half = 7f, Life = 1e9f, Seed = i * 0.1f };
-        }
-
-        for (int i = 0; i < _host._acidFx.Length; i++)
-        {
-            _host._acidFx[i] = new DivuvoHost.AcidFx { At = top + new Vector2(i * 0.2f - 19f, 40f), Speed = 0f, Live = true };
-        }
-
-        for (int i = 0; i < _host._annCores.Length; i++)
-        {
-            _host._annCores[i] = new DivuvoHost.AnnCore { Live = true, At = top + new Vector2(i * 4f, 30f), Age = 0.1f, Reach = 4.5f };
-        }
-
-        // Every collapse pop too, so the frame wants more flashes than the sheet takes and its most waves.
-        for (int i = 0; i < _host._annPops.Length; i++)
-        {
-            _host._annPops[i] = new DivuvoHost.AnnPop { Live = true, At = top + new Vector2(i * 4f, 20f), Age = 0.2f, Reach = 4.5f };
-        }
+        // The flamethrower held on the mast top with every piece flying, the black hole open over the mast with every
+        // bit falling in, six acid clouds over the ship with every drop in the air, and every annihilation field and
+        // collapse pop at once.
+        _host.Flamethrower.HoldAtCap(top);
+        _host.BlackHole.OpenAtCap(top);
+        _host.AcidCloud.RainAtCap(top);
+        _host.Annihilation.OpenAtCap(top);
 
         for (int i = 0; i < _host._fallingLoads.Length; i++)
         {
@@ -185,16 +152,16 @@ public class WorldToolFrameBenchmarks
     }
 
     [Benchmark]
-    public void Flamethrower() => _host.StepFlame(0f);
+    public void Flamethrower() => _host.Flamethrower.Step(0f);
 
     [Benchmark]
-    public void BlackHole() => _host.StepBlackHole(0f);
+    public void BlackHole() => _host.BlackHole.Step(0f);
 
     [Benchmark]
-    public void AcidCloud() => _host.AcidFrame(0f);
+    public void AcidCloud() => _host.AcidCloud.Step(0f);
 
     [Benchmark]
-    public void Annihilation() => _host.UpdateAnnihilation(0f);
+    public void Annihilation() => _host.Annihilation.Step(0f);
 
     [Benchmark]
     public void FallingLoads() => _host.UpdateFallingLoads();
@@ -273,10 +240,10 @@ public class WorldToolFrameBenchmarks
     [Benchmark]
     public void WorldToolsFrame()
     {
-        _host.StepFlame(0f);
-        _host.StepBlackHole(0f);
-        _host.AcidFrame(0f);
-        _host.UpdateAnnihilation(0f);
+        _host.Flamethrower.Step(0f);
+        _host.BlackHole.Step(0f);
+        _host.AcidCloud.Step(0f);
+        _host.Annihilation.Step(0f);
         _host.UpdateFallingLoads();
         _host.StepUfo(0f);
     }

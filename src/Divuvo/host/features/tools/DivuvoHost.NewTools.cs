@@ -110,46 +110,6 @@ public sealed partial class DivuvoHost
                 _skyBombAudio = null;
             },
         },
-        DivuvoToolSelection.Flamethrower => new DivuvoHostToolHooks(selection, ClearFlamethrower)
-        {
-            OnPicked = FlamethrowerPicked,
-            OnPointerDown = FlamethrowerPointerDown,
-            OnPointerMove = FlamethrowerPointerMove,
-            OnPointerUp = (_, _) => FlamethrowerPointerUp(),
-            OnPointerCancel = FlameRelease,
-            OnStep = StepFlame,
-            OnSteppedBySet = () => !_flameManualClock,
-            OnRebase = RebaseFlamethrower,
-            OnDispose = DisposeFlamethrower,
-        },
-        DivuvoToolSelection.BlackHole => new DivuvoHostToolHooks(selection, ClearBlackHole)
-        {
-            OnPicked = BlackHolePicked,
-            OnPointerDown = BlackHolePointerDown,
-            OnPointerMove = BlackHolePointerMove,
-            OnPointerUp = (_, _) => BlackHolePointerUp(),
-            OnPointerCancel = BlackHolePointerUp,
-            OnStep = StepBlackHole,
-            OnSteppedBySet = () => !_holeManualClock,
-            OnRebase = RebaseBlackHole,
-            OnDispose = DisposeBlackHole,
-        },
-        DivuvoToolSelection.AcidCloud => new DivuvoHostToolHooks(selection, ClearAcidCloud)
-        {
-            OnPicked = AcidCloudPicked,
-            OnPointerDown = AcidCloudPointerDown,
-            OnPointerMove = AcidCloudPointerMove,
-            OnPointerUp = AcidCloudPointerUp,
-            OnPointerCancel = () =>
-            {
-                _acidGrab = -1;
-                _acidDownUnplaced = false;
-            },
-            OnStep = AcidFrame,
-            OnSteppedBySet = () => !_acidManualClock,
-            OnRebase = RebaseAcidCloud,
-            OnDispose = DisposeAcidCloud,
-        },
         _ => throw new ArgumentOutOfRangeException(nameof(selection), selection, "Not a host-held tool"),
     };
 
@@ -361,7 +321,7 @@ public sealed partial class DivuvoHost
         Tools.Step(seconds);
         Tools.Draw();
         UpdateAsteroids();
-        UpdateAnnihilation();
+        Annihilation.Step(NewToolSeconds());
         UpdateUfo();
         UpdateFallingLoads();
     }
@@ -418,8 +378,7 @@ public sealed partial class DivuvoHost
         _skyBombClock = 0f;
         Tools.BeginSession();
         ResetAsteroids();
-        ClearAnnihilation();
-        _annVfxFaulted = false;
+        Annihilation.BeginSession();
         ClearUfo();
         ResetFallingLoads();
     }
@@ -430,7 +389,7 @@ public sealed partial class DivuvoHost
         RebaseSkyBombs(offsetX);
         Tools.Rebase(offsetX);
         RebaseAsteroids(offsetX);
-        RebaseAnnihilation(offsetX);
+        Annihilation.Rebase(offsetX);
         RebaseUfo(offsetX);
         RebaseFallingLoads(offsetX);
     }
@@ -440,7 +399,7 @@ public sealed partial class DivuvoHost
         Tools.Dispose();
         DisposeToolSplashes();
         DisposeAsteroids();
-        DisposeAnnihilation();
+        Annihilation.Dispose();
         DisposeUfo();
         DisposeFallingLoads();
     }

@@ -1,15 +1,25 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Resources;
 using Divuvo.Tools;
+using Divuvo.Tools.AcidCloud;
+using Divuvo.Tools.Annihilation;
+using Divuvo.Tools.BlackHole;
+using Divuvo.Tools.Flamethrower;
 using Divuvo.Tools.Host;
+using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
 
 // The host-run tools as other code (input, HUD, presentation, tests) reaches them: each a one-line call into the tool
 // set or into a tool of it. The tools' state is their own.
-public sealed partial class DivuvoHost
+public sealed partial class DivuvoHost : IDivuvoToolWorld
 {
     public DivuvoHost()
     {
-        _features.BuildTools(new DivuvoHostToolPorts { HostHeld = HostHeldTool });
+        var toolPorts = new DivuvoHostToolPorts { HostHeld = HostHeldTool, World = this };
+        _features.BuildTools(toolPorts);
+        _features.BuildWorldTools(toolPorts);
     }
 
     /// <summary>The host-run tools and their fault rule.</summary>
@@ -18,4 +28,73 @@ public sealed partial class DivuvoHost
     internal bool NewToolDisabled(DivuvoToolSelection selection) => Tools.Disabled(selection);
 
     internal void NewToolFault(DivuvoToolSelection selection, string hook, Exception? exception) => Tools.Fault(selection, hook, exception);
+
+    internal DivuvoAcidCloudTool AcidCloud => Tools.Get<DivuvoAcidCloudTool>();
+
+    internal DivuvoBlackHoleTool BlackHole => Tools.Get<DivuvoBlackHoleTool>();
+
+    internal DivuvoFlamethrowerTool Flamethrower => Tools.Get<DivuvoFlamethrowerTool>();
+
+    internal DivuvoAnnihilationTool Annihilation => _features.Annihilation;
+
+    /// <summary>The open black hole wants the present pass that carries its lens.</summary>
+    internal bool BlackHoleLensWanted => BlackHole.LensWanted;
+
+    internal void ApplyBlackHoleLensForCamera(Camera? camera) => BlackHole.ApplyLens(camera);
+
+    /// <summary>The session's lift fields without the black hole's updraft, which the hole draws as its own pull.</summary>
+    internal LiftFieldRenderSpec[] DarazodozFieldsShown(LiftFieldRenderSpec[] fields, uint count, out uint shown) =>
+        BlackHole.Updraft.FieldsShown(fields, count, out shown);
+
+    internal bool AnnihilationTakes(in DivuvoToolDefinition definition) => Annihilation.Takes(definition);
+
+    internal bool AnnihilationTap(Vector2 screen) => Annihilation.Tap(screen);
+
+    // The world as the host-run tools reach it: each member a one-line answer from the host's shared tool services.
+
+    bool IDivuvoToolWorld.Ready => ToolWorldReady;
+
+    bool IDivuvoToolWorld.Running => _state == AppState.Running && _session is not null && !_suspended && !_userPaused;
+
+    int IDivuvoToolWorld.FrameCount => FrameCount;
+
+    double IDivuvoToolWorld.RealTime => RealTime;
+
+    IDivuvoSnapshotView? IDivuvoToolWorld.Snapshot => _ports.Library;
+
+    ShaderRegistry? IDivuvoToolWorld.Shaders => ToolShaders();
+
+    ResourceStore IDivuvoToolWorld.Resources => App.Resources;
+
+    uint IDivuvoToolWorld.TargetShipId => _worldToolInput?.SelectedNativeShipId ?? 0;
+
+    bool IDivuvoToolWorld.ScreenToWorld(Vector2 screen, out Vector2 world) => ToolScreenToWorld(screen, out world);
+
+    Vector4 IDivuvoToolWorld.View() => SkyView();
+
+    int IDivuvoToolWorld.HullPoints(int ship, out Vector2[] points, out bool[] member) => ToolHullPoints(ship, out points, out member);
+
+    bool IDivuvoToolWorld.HullPointAlive(int ship, int vertex, out Vector2 point) => ToolHullPointAlive(ship, vertex, out point);
+
+    bool IDivuvoToolWorld.HullPointNear(Vector2 at, float reach, out int ship, out int vertex, out Vector2 point) =>
+        ToolHullPointNear(at, reach, out ship, out vertex, out point);
+
+    ShipRenderVertex[]? IDivuvoToolWorld.HullVertices(int ship) => ship == 0 ? _session?.RenderVertices : _ports.Library?.SecondaryShipRenderVertices;
+
+    bool IDivuvoToolWorld.SeaY(float x, out float y) => TryGetToolSeaY(x, out y);
+
+    bool IDivuvoToolWorld.Dent(Vector2 at, float radius) => ToolDent(at, radius);
+
+    bool IDivuvoToolWorld.Submit(ToolCommand command) => TrySubmitWorldTool(command);
+
+    ulong IDivuvoToolWorld.NextGesture() => NextSkyGesture();
+
+    void IDivuvoToolWorld.Haptic() => SkyHaptic();
+
+    Vector4 IDivuvoToolWorld.Light() => ToolLight();
+
+    void IDivuvoToolWorld.EnsureSplashes() => EnsureSkyBombVfx();
+
+    /// <summary>The middle of the ships' hull points in x (the fallback when there are none).</summary>
+    internal float ShipMiddleX(float fallback) => ((IDivuvoToolWorld)this).ShipMiddleX(fallback);
 }

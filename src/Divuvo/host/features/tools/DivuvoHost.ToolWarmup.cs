@@ -124,11 +124,11 @@ public sealed partial class DivuvoHost
     internal bool ToolKitMade(string name) => name switch
     {
         "sky" => _skyBombVfx is not null || _skyBombVfxFaulted,
-        "acid" => _acidVfx is not null || _acidVfxFaulted,
-        "flame" => _flameVfx is not null || _flameVfxFaulted,
+        "acid" => AcidCloud.Kitted,
+        "flame" => Flamethrower.Kitted,
         "tnt" => _tntVfx is not null && _tntAudio is not null,
         "mines" => _mineVfx is not null && _mineAudio is not null,
-        "hole" => _holeVfx is not null || _holeVfxFaulted,
+        "hole" => BlackHole.Kitted,
         _ => false,
     };
 
@@ -363,11 +363,11 @@ public sealed partial class DivuvoHost
         switch (name)
         {
             case "sky": EnsureSkyBombVfx(); break;
-            case "acid": EnsureAcidVfx(); break;
-            case "flame": EnsureFlamethrowerVfx(); break;
+            case "acid": AcidCloud.EnsureVfx(); break;
+            case "flame": Flamethrower.EnsureVfx(); break;
             case "tnt": EnsurePixelTnt(); break;
             case "mines": EnsureSeaMineVfx(); break;
-            case "hole": EnsureBlackHoleVfx(); break;
+            case "hole": BlackHole.EnsureVfx(); break;
             default: throw new ArgumentOutOfRangeException(nameof(name), name, "No kit of a new tool is called so");
         }
 

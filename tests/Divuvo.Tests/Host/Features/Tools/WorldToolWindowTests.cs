@@ -172,14 +172,14 @@ public sealed class WorldToolWindowTests
         Press(harness, sky);
         Release(harness);
         harness.App.RunFrames(20);
-        Vector4 lens = host._holeLens;
-        Assert.True(host._holeOpen && lens.W > 0.9f && lens.X is > 0f and < 1f && lens.Y is > 0f and < 1f && lens.Z > 0f, $"lens {lens}");
+        Vector4 lens = host.BlackHole.Lens;
+        Assert.True(host.BlackHole.IsOpen && lens.W > 0.9f && lens.X is > 0f and < 1f && lens.Y is > 0f and < 1f && lens.Z > 0f, $"lens {lens}");
         Assert.True(host.WorldRenderTargetActive, "the open hole's lens has no present pass");
         SaveShot(harness, DivuvoToolSelection.BlackHole);
 
-        host.ClearBlackHole();
+        host.BlackHole.Clear();
         harness.App.RunFrames(3);
-        Assert.Equal(default, host._holeLens);
+        Assert.Equal(default, host.BlackHole.Lens);
         Assert.Equal(host.FinalFrameWantsPass, host.WorldRenderTargetActive);
     }
 
@@ -219,14 +219,14 @@ public sealed class WorldToolWindowTests
 
     private static string Describe(DivuvoHost host, DivuvoToolSelection tool) => tool switch
     {
-        DivuvoToolSelection.Flamethrower => $"heat_commands:{host._flameHeatCommands} refused:{host._flameHeatRefused} tip:{host._flameTip} on_hull:{host._flameTipOnHull} quads:{host._flameVfx?.Drawn}",
+        DivuvoToolSelection.Flamethrower => host.Flamethrower.Report,
         DivuvoToolSelection.Asteroid => $"launches:{host._asteroidLaunches} strikes:{host._asteroidStrikes} ship:{host._asteroidVfx?.StrikesShip} sea:{host._asteroidVfx?.StrikesSea} dents:{host._toolDents}",
-        DivuvoToolSelection.AcidCloud => $"clouds:{host._acidSpawned} landed:{host._acidDropsLanded} sea:{host._acidDropsSea} bites:{host._acidBites} refused:{host._acidBitesRefused}",
-        DivuvoToolSelection.VoidBomb => $"fields:{host._annOpened} bites:{host._annBites} refused:{host._annBitesRefused}",
+        DivuvoToolSelection.AcidCloud => $"clouds:{host.AcidCloud.Counts.Spawned} landed:{host.AcidCloud.Counts.DropsLanded} sea:{host.AcidCloud.Counts.DropsSea} bites:{host.AcidCloud.Counts.Bites} refused:{host.AcidCloud.Counts.BitesRefused}",
+        DivuvoToolSelection.VoidBomb => $"fields:{host.Annihilation.Counts.Opened} bites:{host.Annihilation.Counts.Bites} refused:{host.Annihilation.Counts.BitesRefused}",
         DivuvoToolSelection.Furniture => $"sent:{host._loadCommandsAccepted} landed:{host._loadLandings} dents:{host._loadCrushDents} splashes:{host._loadSplashes}",
         DivuvoToolSelection.TriggerBomb or DivuvoToolSelection.FuseBomb => $"remote:{host._remoteDetonations} refused:{host._detonationsRefused} devices:{host._attachmentToolDeviceCount}",
         DivuvoToolSelection.Helicopter => $"beam:{host._ufoBeamCommands} laser:{host._ufoLaserCommands} at:{host._ufoAt}",
-        DivuvoToolSelection.BlackHole => $"opens:{host._holeOpens} bites:{host._holeBites} refused:{host._holeBitesRefused} pulls:{host._holePullCommands} eye:{host._holeEye:0.00} at:{host._holeAt}",
+        DivuvoToolSelection.BlackHole => $"opens:{host.BlackHole.Counts.Opens} bites:{host.BlackHole.Counts.Bites} refused:{host.BlackHole.Counts.BitesRefused} pulls:{host.BlackHole.Counts.PullCommands} eye:{host.BlackHole.Counts.Eye:0.00} at:{host.BlackHole.At}",
         _ => string.Empty,
     };
 
