@@ -68,6 +68,24 @@ internal interface IDivuvoToolWorld
     /// <summary>The world haptic, at most once per short gap.</summary>
     void Haptic();
 
+    /// <summary>One tap of the native blast at a world point (0 takes the player's blast tool's radius or strength).</summary>
+    bool SeaBlast(Vector2 at, float radius, float strength);
+
+    /// <summary>A fireball of the shared blast effects.</summary>
+    bool Fireball(Vector2 at, float radius, bool accent);
+
+    /// <summary>The thud of something heavy landing, with its sound when asked.</summary>
+    bool Thud(Vector2 at, float radius, bool sound);
+
+    /// <summary>A water column at the sea surface under a point, with its sound when asked.</summary>
+    bool Fountain(Vector2 atSea, float height, bool sound);
+
+    /// <summary>Starts a camera shake unless one began less than a second ago.</summary>
+    void CameraShake();
+
+    /// <summary>The world's gravity as a share of the sea's.</summary>
+    float GravityShare { get; }
+
     /// <summary>The frame's light on the tools' looks.</summary>
     Vector4 Light();
 

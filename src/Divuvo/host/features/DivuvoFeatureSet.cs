@@ -2,6 +2,7 @@ using Divuvo.Tools;
 using Divuvo.Tools.AcidCloud;
 using Divuvo.Tools.Annihilation;
 using Divuvo.Tools.BlackHole;
+using Divuvo.Tools.FallingLoads;
 using Divuvo.Tools.Flamethrower;
 using Divuvo.Tools.Host;
 
@@ -37,10 +38,18 @@ internal sealed class DivuvoFeatureSet
     /// <summary>The anti-matter bomb's field, stepped after the tool set by the host (it keeps its own fault rule).</summary>
     public DivuvoAnnihilationTool Annihilation { get; private set; } = null!;
 
-    /// <summary>The world tools the host steps at their own places, made with the tool set's ports.</summary>
-    public void BuildWorldTools(DivuvoHostToolPorts ports)
+    /// <summary>Who watches a falling load as it comes down (analytics, the sea beasts).</summary>
+    public DivuvoFallingLoadWatchers FallingLoadWatchers { get; private set; } = null!;
+
+    /// <summary>The falling loads, stepped by the host after the saucer (they keep their own fault rule).</summary>
+    public DivuvoFallingLoadsTool FallingLoads { get; private set; } = null!;
+
+    /// <summary>The world tools the host steps at their own places.</summary>
+    public void BuildWorldTools(DivuvoWorldToolPorts ports)
     {
         Annihilation = new DivuvoAnnihilationTool(ports.World);
+        FallingLoadWatchers = new DivuvoFallingLoadWatchers(ports.World, ports.LoadsViewed, ports.ShipBounds, ports.KrakenWeights, ports.MegWeights);
+        FallingLoads = new DivuvoFallingLoadsTool(ports.World, FallingLoadWatchers, ports.NoteLoadKindSent, ports.ClearLoadKindsSent);
     }
 
     // Analytics observers and the meta features (ads, consent, rentals, prompts).

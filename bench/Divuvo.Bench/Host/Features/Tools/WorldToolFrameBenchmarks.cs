@@ -45,7 +45,7 @@ public class WorldToolFrameBenchmarks
         _host.BlackHole.EnsureVfx();
         _host.AcidCloud.EnsureVfx();
         _host.Annihilation.EnsureVfx();
-        _host.EnsureFallingLoadVfx();
+        _host.FallingLoads.EnsureVfx();
         _host.EnsureUfoVfx();
         int count = _host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
         Vector2 top = Vector2.Zero;
@@ -65,10 +65,7 @@ public class WorldToolFrameBenchmarks
         _host.AcidCloud.RainAtCap(top);
         _host.Annihilation.OpenAtCap(top);
 
-        for (int i = 0; i < _host._fallingLoads.Length; i++)
-        {
-            _host._fallingLoads[i] = new DivuvoHost.FallingLoad { Live = true, At = top + new Vector2(i * 3f - 24f, 200f), Half = 1f, Mass = 1f, Resting = -1f };
-        }
+        _host.FallingLoads.DropAllAbove(top);
 
         _host._ufoShown = true;
         _host._ufoHeld = true;
@@ -164,7 +161,7 @@ public class WorldToolFrameBenchmarks
     public void Annihilation() => _host.Annihilation.Step(0f);
 
     [Benchmark]
-    public void FallingLoads() => _host.UpdateFallingLoads();
+    public void FallingLoads() => _host.FallingLoads.Step(0f);
 
     [Benchmark]
     public void Ufo() => _host.StepUfo(0f);
@@ -244,7 +241,7 @@ public class WorldToolFrameBenchmarks
         _host.BlackHole.Step(0f);
         _host.AcidCloud.Step(0f);
         _host.Annihilation.Step(0f);
-        _host.UpdateFallingLoads();
+        _host.FallingLoads.Step(0f);
         _host.StepUfo(0f);
     }
 }

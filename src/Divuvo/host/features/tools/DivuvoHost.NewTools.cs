@@ -242,7 +242,7 @@ public sealed partial class DivuvoHost
             {
                 case DivuvoToolSelection.Asteroid when hook == "Picked": AsteroidPicked(); break;
                 case DivuvoToolSelection.Asteroid when hook == "PointerUp": LaunchAsteroidAtScreen(); break;
-                case DivuvoToolSelection.Furniture when hook == "PointerUp": DropFallingLoadAtScreen(screen); break;
+                case DivuvoToolSelection.Furniture when hook == "PointerUp": FallingLoads.DropAtScreen(screen); break;
                 case DivuvoToolSelection.Helicopter:
                     switch (hook)
                     {
@@ -264,7 +264,7 @@ public sealed partial class DivuvoHost
             {
                 case DivuvoToolSelection.Asteroid: _asteroidVfxFaulted = true; break;
                 case DivuvoToolSelection.Helicopter: _ufoFaulted = true; ClearUfo(); _ufoFaulted = true; break;
-                default: _loadsFaulted = true; break;
+                default: FallingLoads.Faulted(); break;
             }
         }
     }
@@ -323,7 +323,7 @@ public sealed partial class DivuvoHost
         UpdateAsteroids();
         Annihilation.Step(NewToolSeconds());
         UpdateUfo();
-        UpdateFallingLoads();
+        FallingLoads.Step(NewToolSeconds());
     }
 
     /// <summary>The sky-bombs hint, between the sky bombs' step and the other tools'; a fault in it disables the sky
@@ -380,7 +380,7 @@ public sealed partial class DivuvoHost
         ResetAsteroids();
         Annihilation.BeginSession();
         ClearUfo();
-        ResetFallingLoads();
+        FallingLoads.BeginSession();
     }
 
     /// <summary>After a world recentre every stored world x of the tools moves with it.</summary>
@@ -391,7 +391,7 @@ public sealed partial class DivuvoHost
         RebaseAsteroids(offsetX);
         Annihilation.Rebase(offsetX);
         RebaseUfo(offsetX);
-        RebaseFallingLoads(offsetX);
+        FallingLoads.Rebase(offsetX);
     }
 
     internal void DisposeNewTools()
@@ -401,6 +401,6 @@ public sealed partial class DivuvoHost
         DisposeAsteroids();
         Annihilation.Dispose();
         DisposeUfo();
-        DisposeFallingLoads();
+        FallingLoads.Dispose();
     }
 }

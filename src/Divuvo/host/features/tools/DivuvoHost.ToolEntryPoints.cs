@@ -5,8 +5,10 @@ using Divuvo.Tools;
 using Divuvo.Tools.AcidCloud;
 using Divuvo.Tools.Annihilation;
 using Divuvo.Tools.BlackHole;
+using Divuvo.Tools.FallingLoads;
 using Divuvo.Tools.Flamethrower;
 using Divuvo.Tools.Host;
+using Divuvo.World;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
@@ -17,9 +19,17 @@ public sealed partial class DivuvoHost : IDivuvoToolWorld
 {
     public DivuvoHost()
     {
-        var toolPorts = new DivuvoHostToolPorts { HostHeld = HostHeldTool, World = this };
-        _features.BuildTools(toolPorts);
-        _features.BuildWorldTools(toolPorts);
+        _features.BuildTools(new DivuvoHostToolPorts { HostHeld = HostHeldTool, World = this });
+        _features.BuildWorldTools(new DivuvoWorldToolPorts
+        {
+            World = this,
+            LoadsViewed = () => _session is not null && _sceneCamera is not null,
+            ShipBounds = () => TryGetShipAutoFocusBounds(out Bounds box) ? box : null,
+            KrakenWeights = _krakenWeights,
+            MegWeights = _megWeights,
+            NoteLoadKindSent = kind => _loadKindsSent[kind]++,
+            ClearLoadKindsSent = () => Array.Clear(_loadKindsSent),
+        });
     }
 
     /// <summary>The host-run tools and their fault rule.</summary>
@@ -45,6 +55,10 @@ public sealed partial class DivuvoHost : IDivuvoToolWorld
     /// <summary>The session's lift fields without the black hole's updraft, which the hole draws as its own pull.</summary>
     internal LiftFieldRenderSpec[] DarazodozFieldsShown(LiftFieldRenderSpec[] fields, uint count, out uint shown) =>
         BlackHole.Updraft.FieldsShown(fields, count, out shown);
+
+    internal DivuvoFallingLoadsTool FallingLoads => _features.FallingLoads;
+
+    internal DivuvoFallingLoadWatchers FallingLoadWatchers => _features.FallingLoadWatchers;
 
     internal bool AnnihilationTakes(in DivuvoToolDefinition definition) => Annihilation.Takes(definition);
 
@@ -90,6 +104,18 @@ public sealed partial class DivuvoHost : IDivuvoToolWorld
     ulong IDivuvoToolWorld.NextGesture() => NextSkyGesture();
 
     void IDivuvoToolWorld.Haptic() => SkyHaptic();
+
+    bool IDivuvoToolWorld.SeaBlast(Vector2 at, float radius, float strength) => ToolSeaBlast(at, radius, strength);
+
+    bool IDivuvoToolWorld.Fireball(Vector2 at, float radius, bool accent) => ToolFireball(at, radius, accent);
+
+    bool IDivuvoToolWorld.Thud(Vector2 at, float radius, bool sound) => ToolThud(at, radius, sound);
+
+    bool IDivuvoToolWorld.Fountain(Vector2 atSea, float height, bool sound) => ToolFountain(atSea, height, sound);
+
+    void IDivuvoToolWorld.CameraShake() => ToolCameraShake();
+
+    float IDivuvoToolWorld.GravityShare => DivuvoWorldPhysics.GravityShare(_world);
 
     Vector4 IDivuvoToolWorld.Light() => ToolLight();
 

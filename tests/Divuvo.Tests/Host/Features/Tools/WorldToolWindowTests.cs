@@ -86,8 +86,8 @@ public sealed class WorldToolWindowTests
         int liveBefore = alive.Count(a => a);
         // A beast that grips the ship remembers where a weight came down (none lives in the deep yet, so the gate is
         // opened here); the megalodon, not shown, does not.
-        host._krakenGripping = true;
-        host._krakenClock = 3f;
+        host.FallingLoadWatchers.KrakenGripping = true;
+        host.FallingLoadWatchers.KrakenClock = 3f;
 
         Press(harness, target);
         if (use == Use.Hold)
@@ -142,7 +142,7 @@ public sealed class WorldToolWindowTests
         if (tool == DivuvoToolSelection.Furniture)
         {
             // The load came down on the deck: a hit for the analytics, a weight the kraken remembers.
-            Assert.Equal(1, host._analyticsLoadHits);
+            Assert.Equal(1, host.FallingLoadWatchers.LoadHits);
             Assert.Equal(new Vector4(target.X, target.Y, 3f, 1f), host._krakenWeights[0], new Vector4Near(0.5f));
             Assert.Equal(Vector4.Zero, host._megWeights[0]);
         }
@@ -223,7 +223,7 @@ public sealed class WorldToolWindowTests
         DivuvoToolSelection.Asteroid => $"launches:{host._asteroidLaunches} strikes:{host._asteroidStrikes} ship:{host._asteroidVfx?.StrikesShip} sea:{host._asteroidVfx?.StrikesSea} dents:{host._toolDents}",
         DivuvoToolSelection.AcidCloud => $"clouds:{host.AcidCloud.Counts.Spawned} landed:{host.AcidCloud.Counts.DropsLanded} sea:{host.AcidCloud.Counts.DropsSea} bites:{host.AcidCloud.Counts.Bites} refused:{host.AcidCloud.Counts.BitesRefused}",
         DivuvoToolSelection.VoidBomb => $"fields:{host.Annihilation.Counts.Opened} bites:{host.Annihilation.Counts.Bites} refused:{host.Annihilation.Counts.BitesRefused}",
-        DivuvoToolSelection.Furniture => $"sent:{host._loadCommandsAccepted} landed:{host._loadLandings} dents:{host._loadCrushDents} splashes:{host._loadSplashes}",
+        DivuvoToolSelection.Furniture => host.FallingLoads.Report,
         DivuvoToolSelection.TriggerBomb or DivuvoToolSelection.FuseBomb => $"remote:{host._remoteDetonations} refused:{host._detonationsRefused} devices:{host._attachmentToolDeviceCount}",
         DivuvoToolSelection.Helicopter => $"beam:{host._ufoBeamCommands} laser:{host._ufoLaserCommands} at:{host._ufoAt}",
         DivuvoToolSelection.BlackHole => $"opens:{host.BlackHole.Counts.Opens} bites:{host.BlackHole.Counts.Bites} refused:{host.BlackHole.Counts.BitesRefused} pulls:{host.BlackHole.Counts.PullCommands} eye:{host.BlackHole.Counts.Eye:0.00} at:{host.BlackHole.At}",

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Divuvo.Host;
+using Divuvo.Tools.FallingLoads;
 
-namespace Divuvo.Tests.Host.Features.Tools;
+namespace Divuvo.Tests.Tools.FallingLoads;
 
 /// <summary>Where a beast keeps the weights it saw come down: the first unset of its slots, or over the oldest once
 /// all are set, so a new drop is never lost and an old one goes first.</summary>
@@ -17,7 +17,7 @@ public sealed class FallingLoadWatcherTests
     public void ANewWeightTakesTheFirstUnsetSlotOrTheOldest(float[] clocks, int expected)
     {
         Vector4[] slots = clocks.Select(c => c == 0f ? Vector4.Zero : new Vector4(1f, 2f, c, 1f)).ToArray();
-        Assert.Equal(expected, DivuvoHost.RememberWeight(slots, new Vector2(-3f, 8f), 12f));
+        Assert.Equal(expected, DivuvoFallingLoadWatchers.RememberWeight(slots, new Vector2(-3f, 8f), 12f));
         Assert.Equal(new Vector4(-3f, 8f, 12f, 1f), slots[expected]);
         Assert.Equal(clocks.Count(c => c != 0f) + (clocks[expected] == 0f ? 1 : 0), slots.Count(s => s.W != 0f));
     }

@@ -1,7 +1,7 @@
 using Divuvo.Engine.Graphics;
 using Divuvo.Tools.Explosives;
 
-namespace Divuvo.Tools.World;
+namespace Divuvo.Tools.FallingLoads;
 
 /// <summary>The falling loads' picture over the shared code-painted atlas: the loads themselves and the dust and
 /// splinters of their landings.</summary>

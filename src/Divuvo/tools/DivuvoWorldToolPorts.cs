@@ -1,0 +1,26 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+
+namespace Divuvo.Tools;
+
+/// <summary>What the host hands the world tools it steps at their own places (the annihilation field, the falling
+/// loads) when it builds them: the world port and the few narrow hooks into other features.</summary>
+internal sealed class DivuvoWorldToolPorts
+{
+    public required IDivuvoToolWorld World { get; init; }
+
+    /// <summary>A session runs and the scene has its camera.</summary>
+    public required Func<bool> LoadsViewed { get; init; }
+
+    /// <summary>The ship's box as the camera frames it, or null.</summary>
+    public required Func<Bounds?> ShipBounds { get; init; }
+
+    public required Vector4[] KrakenWeights { get; init; }
+
+    public required Vector4[] MegWeights { get; init; }
+
+    /// <summary>The analytics count the loads sent of each kind.</summary>
+    public required Action<int> NoteLoadKindSent { get; init; }
+
+    public required Action ClearLoadKindsSent { get; init; }
+}
