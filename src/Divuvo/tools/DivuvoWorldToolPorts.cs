@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
+using Divuvo.Tools.Ufo;
 
 namespace Divuvo.Tools;
 
@@ -8,6 +9,9 @@ namespace Divuvo.Tools;
 internal sealed class DivuvoWorldToolPorts
 {
     public required IDivuvoToolWorld World { get; init; }
+
+    /// <summary>What the saucer needs of the host beyond the world port.</summary>
+    public required IDivuvoUfoHost Ufo { get; init; }
 
     /// <summary>A session runs and the scene has its camera.</summary>
     public required Func<bool> LoadsViewed { get; init; }
@@ -23,4 +27,10 @@ internal sealed class DivuvoWorldToolPorts
     public required Action<int> NoteLoadKindSent { get; init; }
 
     public required Action ClearLoadKindsSent { get; init; }
+
+    /// <summary>The selected ship's id.</summary>
+    public required Func<string> ShipId { get; init; }
+
+    /// <summary>The world has no air (the moon).</summary>
+    public required Func<bool> NoAir { get; init; }
 }

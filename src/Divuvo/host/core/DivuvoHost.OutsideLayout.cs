@@ -33,12 +33,8 @@ public sealed partial class DivuvoHost
         public DateTime AnalyticsBackgroundUtc;
         public SeaMineTouch MineTouch;
         public SkyTouch SkyTouch;
-        public System.Numerics.Vector4 UfoFirePublished = new Vector4(-1f, 0f, 0f, 0f);
         public TntTouch TntTouch;
         public System.Numerics.Vector2 TntFinaleSum;
-        public System.Numerics.Vector2 UfoAt;
-        public System.Numerics.Vector2 UfoFinger;
-        public System.Numerics.Vector2 UfoLaserAt;
         public Divuvo.Engine.Graphics.Bounds KrakenCameraSubject;
         public Divuvo.Engine.Graphics.Bounds KrakenHalfSaved;
         public Divuvo.Engine.Graphics.Bounds KrakenBody;

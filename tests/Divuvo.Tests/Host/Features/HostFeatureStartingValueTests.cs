@@ -143,16 +143,6 @@ public sealed class HostFeatureStartingValueTests
     });
 
     [Fact]
-    public void AsteroidStartsAtItsStartingValues() => Check(h => new (string, object?, Expect)[]
-    {
-        ("_asteroidAnswerSlots", h._asteroidAnswerSlots, Expect.Array(18)),
-        ("_asteroidRocks", h._asteroidRocks, Expect.Array(16)),
-        ("_asteroidOutcomes", h._asteroidOutcomes, Expect.Array(3)),
-        ("_asteroidLastLaunch", h._asteroidLastLaunch, Expect.NegativeInfinity),
-        ("_asteroidTriangleMember", h._asteroidTriangleMember, Expect.Array(0)),
-    });
-
-    [Fact]
     public void HeatKeepingStartsAtItsStartingValues() => Check(h => new (string, object?, Expect)[]
     {
         ("heat keep live cuts", h.HeatKeepZones.LiveCuts, Expect.Number(0)),
@@ -315,55 +305,6 @@ public sealed class HostFeatureStartingValueTests
         ("_heliClawHeld", h._heliClawHeld, Expect.Array(0)),
         ("_heliLastCrash", h._heliLastCrash, Expect.Text("")),
         ("_heliClawTopology", h._heliClawTopology, Expect.AllBits),
-    });
-
-    [Fact]
-    public void UfoHelicopterStartsAtItsStartingValues() => Check(h => new (string, object?, Expect)[]
-    {
-        ("_ufoBeamed", h._ufoBeamed, Expect.Array(48)),
-        ("_ufoBeamedBig", h._ufoBeamedBig, Expect.Array(48)),
-        ("_ufoPilotFace", h._ufoPilotFace, Expect.Number(1)),
-        ("_ufoPilotScale", h._ufoPilotScale, Expect.Number(1)),
-        ("_ufoHalfCircles", h._ufoHalfCircles, Expect.Array(24)),
-        ("_ufoBurns", h._ufoBurns, Expect.Array(4)),
-        ("_ufoFireLook", h._ufoFireLook, Expect.Number(1)),
-        ("_ufoFireZones", h._ufoFireZones, Expect.Array(8)),
-        ("_ufoFireShapes", h._ufoFireShapes, Expect.Array(8)),
-        ("_ufoFirePublished", h._ufoFirePublished, Expect.Vector(-1f, 0f, 0f, 0f)),
-        ("_ufoFireLeft", h._ufoFireLeft, Expect.List(0)),
-        ("_ufoFireRight", h._ufoFireRight, Expect.List(0)),
-        ("_ufoWallBest", h._ufoWallBest, Expect.Array(96)),
-        ("_ufoWallHeat", h._ufoWallHeat, Expect.Array(96)),
-        ("_ufoAimLook", h._ufoAimLook, Expect.Named("Focus")),
-        ("_ufoHeats", h._ufoHeats, Expect.Array(16)),
-        ("_ufoPeopleUpAt", h._ufoPeopleUpAt, Expect.Number(-1)),
-        ("_ufoQuietFrame", h._ufoQuietFrame, Expect.Number(-1)),
-        ("_ufoPilotWreck", h._ufoPilotWreck, Expect.Number(-1)),
-        ("_ufoCountTextNumber", h._ufoCountTextNumber, Expect.Number(-1)),
-        ("_ufoLetGoAt", h._ufoLetGoAt, Expect.NegativeInfinity),
-        ("_ufoTipUntil", h._ufoTipUntil, Expect.NegativeInfinity),
-        ("_ufoSweepUntil", h._ufoSweepUntil, Expect.NegativeInfinity),
-        ("_ufoSweepFrom", h._ufoSweepFrom, Expect.NegativeInfinity),
-        ("_ufoChargedAt", h._ufoChargedAt, Expect.NegativeInfinity),
-        ("_ufoShotAt", h._ufoShotAt, Expect.NegativeInfinity),
-        ("_ufoShotEndAt", h._ufoShotEndAt, Expect.NegativeInfinity),
-        ("_ufoRingAt", h._ufoRingAt, Expect.NegativeInfinity),
-        ("_ufoEscalateAt", h._ufoEscalateAt, Expect.NegativeInfinity),
-        ("_ufoSwallowAt", h._ufoSwallowAt, Expect.NegativeInfinity),
-        ("_ufoSwallowEndAt", h._ufoSwallowEndAt, Expect.NegativeInfinity),
-        ("_ufoBurpAt", h._ufoBurpAt, Expect.NegativeInfinity),
-        ("_ufoSwallowGulpAt", h._ufoSwallowGulpAt, Expect.NegativeInfinity),
-        ("_ufoSwallowTraceAt", h._ufoSwallowTraceAt, Expect.NegativeInfinity),
-        ("_ufoCountIdle", h._ufoCountIdle, Expect.PositiveInfinity),
-        ("_ufoCountPopAge", h._ufoCountPopAge, Expect.PositiveInfinity),
-        ("_ufoHideAt", h._ufoHideAt, Expect.PositiveInfinity),
-        ("_ufoPieceSumX", h._ufoPieceSumX, Expect.Array(0)),
-        ("_ufoPieceSumY", h._ufoPieceSumY, Expect.Array(0)),
-        ("_ufoPieceSolid", h._ufoPieceSolid, Expect.Array(0)),
-        ("_ufoAimOldX", h._ufoAimOldX, Expect.Array(0)),
-        ("_ufoAimOldY", h._ufoAimOldY, Expect.Array(0)),
-        ("_ufoAimNewX", h._ufoAimNewX, Expect.Array(0)),
-        ("_ufoAimNewY", h._ufoAimNewY, Expect.Array(0)),
     });
 
     [Fact]

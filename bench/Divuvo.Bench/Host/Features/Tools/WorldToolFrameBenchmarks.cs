@@ -4,7 +4,8 @@ using Divuvo.Host;
 using Divuvo.Native;
 using Divuvo.Presentation.Effects;
 using Divuvo.Tools;
-using Divuvo.Tools.World;
+using Divuvo.Tools.Asteroid;
+using Divuvo.Tools.Ufo;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Bench.Host;
@@ -46,7 +47,7 @@ public class WorldToolFrameBenchmarks
         _host.AcidCloud.EnsureVfx();
         _host.Annihilation.EnsureVfx();
         _host.FallingLoads.EnsureVfx();
-        _host.EnsureUfoVfx();
+        _host.Ufo.EnsureVfx();
         int count = _host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
         Vector2 top = Vector2.Zero;
         for (int i = 0; i < count; i++)
@@ -67,13 +68,9 @@ public class WorldToolFrameBenchmarks
 
         _host.FallingLoads.DropAllAbove(top);
 
-        _host._ufoShown = true;
-        _host._ufoHeld = true;
-        _host._ufoHeldSeconds = 5f;
-        _host._ufoFinger = top;
-        _host._ufoAt = top + new Vector2(0f, DivuvoHost.UfoHover);
+        _host.Ufo.HoldOver(top);
         _ufoTop = top;
-        _host.UfoBiteOverride = (_, _) => true;
+        _host.Ufo.BiteOverride = (_, _) => true;
         PlaceUfoBurns();
 
         // Eight rocks booked and 64 reported, none of them on a booked path, so every slot scans every rock.
@@ -164,27 +161,17 @@ public class WorldToolFrameBenchmarks
     public void FallingLoads() => _host.FallingLoads.Step(0f);
 
     [Benchmark]
-    public void Ufo() => _host.StepUfo(0f);
+    public void Ufo() => _host.Ufo.Step(0f);
 
     /// <summary>The saucer at its caps: eating a ship with a bite every frame, all 48 sparks streaming into its hatch,
     /// and four burns whose eight walls are measured into fire zones, with the ship-hide check of the frame.</summary>
     [Benchmark]
     public void UfoEatingAtCap()
     {
-        _host._ufoAt = _ufoTop + new Vector2(0f, 4f);
-        _host._ufoFinger = _ufoTop - new Vector2(0f, DivuvoHost.UfoHover - 4f);
-        _host._ufoSwallow = DivuvoHost.UfoSwallowState.Eating;
-        _host._ufoSwallowAt = _host._ufoClock;
-        _host._ufoBiteClock = 0f;
-        Array.Clear(_host._ufoSparkAge);
-        foreach (DivuvoHost.UfoBurn? burn in _host._ufoBurns)
-        {
-            burn!.At = _host._ufoClock;
-        }
-
-        _host.StepUfo(1f / 60f);
-        _host.StepUfoShipHide();
-        _host.StepUfoFire();
+        _host.Ufo.EatAt(_ufoTop);
+        _host.Ufo.Step(1f / 60f);
+        _host.Ufo.StepShipHide();
+        _host.Ufo.Fire.Step();
     }
 
     private Vector2 _ufoTop;
@@ -192,12 +179,12 @@ public class WorldToolFrameBenchmarks
     /// <summary>Four laser burns across the galleon, each with two walls of 24 hull vertices.</summary>
     private void PlaceUfoBurns()
     {
-        int n = _host.UfoShipMeshCount;
-        for (int b = 0; b < _host._ufoBurns.Length; b++)
+        int n = _host.Ufo.Fire.ShipMeshCount;
+        for (int b = 0; b < _host.Ufo.Fire.Burns.Length; b++)
         {
             int[] left = Enumerable.Range(0, 24).Select(i => (b * 97 + i * 13) % n).ToArray();
             int[] right = Enumerable.Range(0, 24).Select(i => (b * 97 + i * 13 + 5) % n).ToArray();
-            _host.NoteUfoBurn(_native.SessionId, n, left, right);
+            _host.Ufo.Fire.NoteBurn(_native.SessionId, n, left, right);
         }
     }
 
@@ -242,6 +229,6 @@ public class WorldToolFrameBenchmarks
         _host.AcidCloud.Step(0f);
         _host.Annihilation.Step(0f);
         _host.FallingLoads.Step(0f);
-        _host.StepUfo(0f);
+        _host.Ufo.Step(0f);
     }
 }

@@ -240,17 +240,17 @@ public sealed partial class DivuvoHost
             Tools.HookProbe?.Invoke(selection, hook);
             switch (selection)
             {
-                case DivuvoToolSelection.Asteroid when hook == "Picked": AsteroidPicked(); break;
-                case DivuvoToolSelection.Asteroid when hook == "PointerUp": LaunchAsteroidAtScreen(); break;
+                case DivuvoToolSelection.Asteroid when hook == "Picked": Asteroid.Picked(); break;
+                case DivuvoToolSelection.Asteroid when hook == "PointerUp": Asteroid.LaunchAtScreen(); break;
                 case DivuvoToolSelection.Furniture when hook == "PointerUp": FallingLoads.DropAtScreen(screen); break;
                 case DivuvoToolSelection.Helicopter:
                     switch (hook)
                     {
-                        case "Picked": UfoPicked(true); break;
-                        case "PutDown": UfoPicked(false); break;
-                        case "PointerDown": UfoPointerDown(screen); break;
-                        case "PointerMove": UfoPointerMove(screen); break;
-                        default: UfoPointerUp(); break;
+                        case "Picked": Ufo.Picked(true); break;
+                        case "PutDown": Ufo.Picked(false); break;
+                        case "PointerDown": Ufo.PointerDown(screen); break;
+                        case "PointerMove": Ufo.PointerMove(screen); break;
+                        default: Ufo.PointerUp(); break;
                     }
 
                     break;
@@ -262,31 +262,10 @@ public sealed partial class DivuvoHost
             Log.Error("DIVUVO_NEW_TOOL_FAULT tool=" + DivuvoToolCatalog.Name(selection) + " hook=" + hook + " disabled=1 until=next_session " + exception);
             switch (selection)
             {
-                case DivuvoToolSelection.Asteroid: _asteroidVfxFaulted = true; break;
-                case DivuvoToolSelection.Helicopter: _ufoFaulted = true; ClearUfo(); _ufoFaulted = true; break;
+                case DivuvoToolSelection.Asteroid: Asteroid.Faulted(); break;
+                case DivuvoToolSelection.Helicopter: Ufo.Faulted(); break;
                 default: FallingLoads.Faulted(); break;
             }
-        }
-    }
-
-    /// <summary>The saucer's step in its own guard.</summary>
-    private void UpdateUfo()
-    {
-        if (_ufoFaulted)
-        {
-            return;
-        }
-
-        try
-        {
-            StepUfo(NewToolSeconds());
-        }
-        catch (Exception exception)
-        {
-            Tools.CountFault();
-            Log.Error("DIVUVO_NEW_TOOL_FAULT tool=Helicopter hook=Step disabled=1 until=next_session " + exception);
-            ClearUfo();
-            _ufoFaulted = true;
         }
     }
 
@@ -320,9 +299,9 @@ public sealed partial class DivuvoHost
         float seconds = NewToolSeconds();
         Tools.Step(seconds);
         Tools.Draw();
-        UpdateAsteroids();
+        Asteroid.Step(NewToolSeconds());
         Annihilation.Step(NewToolSeconds());
-        UpdateUfo();
+        Ufo.StepGuarded(NewToolSeconds());
         FallingLoads.Step(NewToolSeconds());
     }
 
@@ -377,9 +356,9 @@ public sealed partial class DivuvoHost
         _skyBombAudio?.ClearFault();
         _skyBombClock = 0f;
         Tools.BeginSession();
-        ResetAsteroids();
+        Asteroid.BeginSession();
         Annihilation.BeginSession();
-        ClearUfo();
+        Ufo.Clear();
         FallingLoads.BeginSession();
     }
 
@@ -388,9 +367,9 @@ public sealed partial class DivuvoHost
     {
         RebaseSkyBombs(offsetX);
         Tools.Rebase(offsetX);
-        RebaseAsteroids(offsetX);
+        Asteroid.Rebase(offsetX);
         Annihilation.Rebase(offsetX);
-        RebaseUfo(offsetX);
+        Ufo.Rebase(offsetX);
         FallingLoads.Rebase(offsetX);
     }
 
@@ -398,9 +377,9 @@ public sealed partial class DivuvoHost
     {
         Tools.Dispose();
         DisposeToolSplashes();
-        DisposeAsteroids();
+        Asteroid.Dispose();
         Annihilation.Dispose();
-        DisposeUfo();
+        Ufo.Dispose();
         FallingLoads.Dispose();
     }
 }

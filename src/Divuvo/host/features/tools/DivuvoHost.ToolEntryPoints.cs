@@ -4,10 +4,12 @@ using Divuvo.Engine.Resources;
 using Divuvo.Tools;
 using Divuvo.Tools.AcidCloud;
 using Divuvo.Tools.Annihilation;
+using Divuvo.Tools.Asteroid;
 using Divuvo.Tools.BlackHole;
 using Divuvo.Tools.FallingLoads;
 using Divuvo.Tools.Flamethrower;
 using Divuvo.Tools.Host;
+using Divuvo.Tools.Ufo;
 using Divuvo.World;
 using static Divuvo.Native.NativeApi;
 
@@ -15,7 +17,7 @@ namespace Divuvo.Host;
 
 // The host-run tools as other code (input, HUD, presentation, tests) reaches them: each a one-line call into the tool
 // set or into a tool of it. The tools' state is their own.
-public sealed partial class DivuvoHost : IDivuvoToolWorld
+public sealed partial class DivuvoHost : IDivuvoToolWorld, IDivuvoUfoHost
 {
     public DivuvoHost()
     {
@@ -23,12 +25,15 @@ public sealed partial class DivuvoHost : IDivuvoToolWorld
         _features.BuildWorldTools(new DivuvoWorldToolPorts
         {
             World = this,
+            Ufo = this,
             LoadsViewed = () => _session is not null && _sceneCamera is not null,
             ShipBounds = () => TryGetShipAutoFocusBounds(out Bounds box) ? box : null,
             KrakenWeights = _krakenWeights,
             MegWeights = _megWeights,
             NoteLoadKindSent = kind => _loadKindsSent[kind]++,
             ClearLoadKindsSent = () => Array.Clear(_loadKindsSent),
+            ShipId = () => SelectedShipId,
+            NoAir = () => _world.Id == "moon",
         });
     }
 
@@ -57,6 +62,30 @@ public sealed partial class DivuvoHost : IDivuvoToolWorld
         BlackHole.Updraft.FieldsShown(fields, count, out shown);
 
     internal DivuvoFallingLoadsTool FallingLoads => _features.FallingLoads;
+
+    internal DivuvoAsteroidTool Asteroid => _features.Asteroid;
+
+    internal DivuvoUfoTool Ufo => _features.Ufo;
+
+    /// <summary>The helicopter's frame, first of the feature frames: the saucer's ship hide and its burning walls.</summary>
+    internal void UpdateHelicopterFrame() => Ufo.Frame();
+
+    /// <summary>The saucer's burning walls, added to the ship's own flames of the source effects.</summary>
+    internal Action<Divuvo.Presentation.Effects.DivuvoSourceVfxP0B> AppendUfoWallFlamesHook => Ufo.Fire.AppendWallFlamesHook;
+
+    /// <summary>The sea surface height at x, for the asteroid's aims and strikes (0 without a session).</summary>
+    internal float AsteroidSurface(float x) => Asteroid.Surface(x);
+
+    /// <summary>Flight ticks for the current world's gravity.</summary>
+    internal uint WorldAsteroidFlightTicks => Asteroid.FlightTicks;
+
+    internal DivuvoAsteroidVfx? EnsureAsteroidVfx() => Asteroid.EnsureVfx();
+
+    /// <summary>Sends one aimed rock: its flight, its strike and its effects.</summary>
+    internal bool SendAsteroid(DivuvoAsteroidAim.Aim aim) => Asteroid.Send(aim);
+
+    /// <summary>A session runs and takes its tool input through the runtime transport.</summary>
+    internal bool RuntimeToolInputEnabled => _session is { RuntimeTransportEnabled: true };
 
     internal DivuvoFallingLoadWatchers FallingLoadWatchers => _features.FallingLoadWatchers;
 
@@ -123,4 +152,43 @@ public sealed partial class DivuvoHost : IDivuvoToolWorld
 
     /// <summary>The middle of the ships' hull points in x (the fallback when there are none).</summary>
     internal float ShipMiddleX(float fallback) => ((IDivuvoToolWorld)this).ShipMiddleX(fallback);
+
+    // What the saucer needs of the host beyond the world port.
+
+    int? IDivuvoUfoHost.PresentedShipVertexCount => _worldPresentation?.Ship.ShipVertices.Length;
+
+    int IDivuvoUfoHost.SessionVertexCount => _session?.RenderVertexCount ?? 0;
+
+    void IDivuvoUfoHost.ShowShip(bool shown)
+    {
+        if (_worldPresentation is { } world && world.PrimaryShipHidden == shown)
+        {
+            world.PrimaryShipHidden = !shown;
+        }
+    }
+
+    void IDivuvoUfoHost.NoteHeatKeepCut(ulong session, int vertexCount, int[] left, int[] right, float scale) =>
+        NoteHeatKeepCut(session, vertexCount, left, right, scale);
+
+    void IDivuvoUfoHost.InstallAlienFire(Func<float, float, float> alienFireAt) => _eventLights.AlienFireAt ??= alienFireAt;
+
+    bool IDivuvoUfoHost.Bite(Vector2 at, float radius, Func<bool, bool> count)
+    {
+        if (_ports.Library is not { } library)
+        {
+            return false;
+        }
+
+        if (library.RuntimeTransportEnabled)
+        {
+            // One bite waits for the runtime's answer at a time; the answer counts it (OnUfoBiteReceipt).
+            return _runtimeWorldQueue?.ContainsKey(DivuvoUfoTool.BiteIntent) != true
+                && TryStageRuntimeWorld((RuntimeWorldIntent)DivuvoUfoTool.BiteIntent, RuntimeCommandKind.DestroyAt,
+                    new RuntimeDestroyCommand { WorldX = at.X, WorldY = at.Y, WorldRadius = radius }, 0, OnUfoBiteReceipt);
+        }
+
+        return count(library.TryQueueDestroyAt(at.X, at.Y, radius));
+    }
+
+    void IDivuvoUfoHost.CountFault() => Tools.CountFault();
 }

@@ -123,7 +123,7 @@ public sealed partial class DivuvoHost
     {
         while (_worldMeteorCount > 0)
         {
-            if (_asteroidVfx is not null && _asteroidClock - _asteroidLastLaunch < 0.35f)
+            if (Asteroid.LaunchWaits)
             {
                 return;
             }
@@ -156,7 +156,7 @@ public sealed partial class DivuvoHost
         {
             return 2;
         }
-        if (!vfx.HasFreeSlot || WorldAsteroidsInFlight() > 5)
+        if (!vfx.HasFreeSlot || Asteroid.InFlight > 5)
         {
             return 1;
         }
@@ -188,15 +188,5 @@ public sealed partial class DivuvoHost
             _world.Id, SelectedShipEntry.Id ?? "none", _worldMeteorsSent, aim.Outcome, aim.Target.X, aim.Target.Y, s, s + aim.FlightSeconds, aim.Ticks,
             _session.RuntimeTransportEnabled ? "runtime_queue" : "direct"));
         return 0;
-    }
-
-    private int WorldAsteroidsInFlight()
-    {
-        int live = 0;
-        foreach (AsteroidFlight flight in _asteroidFlights)
-        {
-            live += flight.Live ? 1 : 0;
-        }
-        return live;
     }
 }

@@ -1,73 +1,52 @@
 using System.Numerics;
 
-namespace Divuvo.Host;
+namespace Divuvo.Tools.Ufo;
 
 // The saucer's hull as eight pieces, in its own body frame (x across, y up, the hatch at the bottom middle): two
 // halves split down the middle, the two rim tips, the two plates under the belt and the two emitters over the hatch.
 // Their edges follow the break lines between them, jagged as torn metal, so the drawn saucer already shows the seams
 // it would come apart along. The picture of the saucer is drawn from these pieces' triangles.
-public sealed partial class DivuvoHost
+internal static class DivuvoUfoPieces
 {
-    /// <summary>Which side of the saucer a piece belongs to: the left is the tail side, the right the cabin side.</summary>
-    public enum UfoPieceSource : byte
-    {
-        Tail = 0,
-        Cabin = 1,
-        Body = 2,
-    }
-
-    /// <summary>One breakable piece of the saucer's hull, in the body frame.</summary>
-    internal sealed class UfoPiece
-    {
-        public string Name = string.Empty;
-        public UfoPieceSource Source;
-        /// <summary>The two halves become wrecks; the rest is thrown loose.</summary>
-        public bool Wreck;
-        /// <summary>Outline, counter-clockwise.</summary>
-        public Vector2[] Polygon = [];
-        /// <summary>One flag per edge (edge i runs from point i to point i + 1): the edge is a break line.</summary>
-        public bool[] Cut = [];
-        /// <summary>Three outline indices a triangle.</summary>
-        public int[] Triangles = [];
-        public Vector2 Centroid;
-    }
-
     /// <summary>The first piece that is thrown loose rather than kept as a wreck.</summary>
-    internal const int UfoPieceFirstBlade = 2;
+    internal const int FirstBlade = 2;
+
+    /// <summary>The saucer's half width from rim tip to rim tip, world metres.</summary>
+    internal const float HalfWidth = 5f;
 
     /// <summary>World metres per body unit: the body's rim tips stand at ±20.55 units.</summary>
-    internal const float UfoBodyScale = UfoHalfWidth / 20.55f;
+    internal const float BodyScale = HalfWidth / 20.55f;
 
     // The break lines, each a polyline; the right side mirrors the left except the last point of its emitter top,
     // which meets the other half's break line.
-    internal static readonly Vector2[] UfoLeftTipCut = [new(-15.8f, 1.75f), new(-15.1f, 1f), new(-15.9f, 0.4f), new(-15f, -0.3f), new(-15.7f, -0.9f), new(-15f, -1.5f), new(-15.6f, -2f)];
-    internal static readonly Vector2[] UfoLeftBelt = [new(-15.7f, -0.9f), new(-14f, -0.65f), new(-12.3f, -0.95f), new(-10.6f, -0.7f), new(-8.9f, -1f), new(-7.4f, -0.75f)];
-    internal static readonly Vector2[] UfoLeftEmitterSide = [new(-7.4f, -0.75f), new(-7.6f, -1.9f), new(-7.6f, -3f)];
-    internal static readonly Vector2[] UfoLeftEmitterTop = [new(-7.6f, -1.9f), new(-6.5f, -1.75f), new(-5.4f, -2.05f), new(-4.3f, -1.8f), new(-3.2f, -2.1f), new(-2.1f, -1.8f), new(-0.41f, -2f)];
-    internal static readonly Vector2[] UfoRightTipCut = [new(15.8f, 1.75f), new(15.1f, 1f), new(15.9f, 0.4f), new(15f, -0.3f), new(15.7f, -0.9f), new(15f, -1.5f), new(15.6f, -2f)];
-    internal static readonly Vector2[] UfoRightBelt = [new(15.7f, -0.9f), new(14f, -0.65f), new(12.3f, -0.95f), new(10.6f, -0.7f), new(8.9f, -1f), new(7.4f, -0.75f)];
-    internal static readonly Vector2[] UfoRightEmitterSide = [new(7.4f, -0.75f), new(7.6f, -1.9f), new(7.6f, -3f)];
-    internal static readonly Vector2[] UfoRightEmitterTop = [new(7.6f, -1.9f), new(6.5f, -1.75f), new(5.4f, -2.05f), new(4.3f, -1.8f), new(3.2f, -2.1f), new(2.1f, -1.8f), new(-0.11f, -2f)];
+    internal static readonly Vector2[] LeftTipCut = [new(-15.8f, 1.75f), new(-15.1f, 1f), new(-15.9f, 0.4f), new(-15f, -0.3f), new(-15.7f, -0.9f), new(-15f, -1.5f), new(-15.6f, -2f)];
+    internal static readonly Vector2[] LeftBelt = [new(-15.7f, -0.9f), new(-14f, -0.65f), new(-12.3f, -0.95f), new(-10.6f, -0.7f), new(-8.9f, -1f), new(-7.4f, -0.75f)];
+    internal static readonly Vector2[] LeftEmitterSide = [new(-7.4f, -0.75f), new(-7.6f, -1.9f), new(-7.6f, -3f)];
+    internal static readonly Vector2[] LeftEmitterTop = [new(-7.6f, -1.9f), new(-6.5f, -1.75f), new(-5.4f, -2.05f), new(-4.3f, -1.8f), new(-3.2f, -2.1f), new(-2.1f, -1.8f), new(-0.41f, -2f)];
+    internal static readonly Vector2[] RightTipCut = [new(15.8f, 1.75f), new(15.1f, 1f), new(15.9f, 0.4f), new(15f, -0.3f), new(15.7f, -0.9f), new(15f, -1.5f), new(15.6f, -2f)];
+    internal static readonly Vector2[] RightBelt = [new(15.7f, -0.9f), new(14f, -0.65f), new(12.3f, -0.95f), new(10.6f, -0.7f), new(8.9f, -1f), new(7.4f, -0.75f)];
+    internal static readonly Vector2[] RightEmitterSide = [new(7.4f, -0.75f), new(7.6f, -1.9f), new(7.6f, -3f)];
+    internal static readonly Vector2[] RightEmitterTop = [new(7.6f, -1.9f), new(6.5f, -1.75f), new(5.4f, -2.05f), new(4.3f, -1.8f), new(3.2f, -2.1f), new(2.1f, -1.8f), new(-0.11f, -2f)];
 
     /// <summary>The eight pieces, in the order "left half", "right half", "left tip", "right tip", "left plate",
     /// "right plate", "left emitter", "right emitter".</summary>
-    internal static readonly UfoPiece[] UfoPieces = BuildUfoPieces();
+    internal static readonly DivuvoUfoPiece[] All = Build();
 
-    internal static UfoPiece[] BuildUfoPieces() =>
+    internal static DivuvoUfoPiece[] Build() =>
     [
-        UfoHalfPiece("left half", UfoPieceSource.Tail, -15.8f, -0.41f, 5.08f, UfoLeftTipCut, UfoLeftBelt, UfoLeftEmitterSide, UfoLeftEmitterTop),
-        UfoHalfPiece("right half", UfoPieceSource.Cabin, 15.8f, -0.11f, 5f, UfoRightTipCut, UfoRightBelt, UfoRightEmitterSide, UfoRightEmitterTop),
-        UfoTipPiece("left tip", UfoPieceSource.Tail, -20.54f, UfoLeftTipCut),
-        UfoTipPiece("right tip", UfoPieceSource.Cabin, 20.57f, UfoRightTipCut),
-        UfoPlatePiece("left plate", UfoPieceSource.Tail, UfoLeftTipCut, UfoLeftBelt, UfoLeftEmitterSide),
-        UfoPlatePiece("right plate", UfoPieceSource.Cabin, UfoRightTipCut, UfoRightBelt, UfoRightEmitterSide),
-        UfoEmitterPiece("left emitter", UfoPieceSource.Tail, -0.41f, -4.25f, UfoLeftEmitterSide, UfoLeftEmitterTop),
-        UfoEmitterPiece("right emitter", UfoPieceSource.Cabin, -0.11f, -4.28f, UfoRightEmitterSide, UfoRightEmitterTop),
+        HalfPiece("left half", DivuvoUfoPieceSource.Tail, -15.8f, -0.41f, 5.08f, LeftTipCut, LeftBelt, LeftEmitterSide, LeftEmitterTop),
+        HalfPiece("right half", DivuvoUfoPieceSource.Cabin, 15.8f, -0.11f, 5f, RightTipCut, RightBelt, RightEmitterSide, RightEmitterTop),
+        TipPiece("left tip", DivuvoUfoPieceSource.Tail, -20.54f, LeftTipCut),
+        TipPiece("right tip", DivuvoUfoPieceSource.Cabin, 20.57f, RightTipCut),
+        PlatePiece("left plate", DivuvoUfoPieceSource.Tail, LeftTipCut, LeftBelt, LeftEmitterSide),
+        PlatePiece("right plate", DivuvoUfoPieceSource.Cabin, RightTipCut, RightBelt, RightEmitterSide),
+        EmitterPiece("left emitter", DivuvoUfoPieceSource.Tail, -0.41f, -4.25f, LeftEmitterSide, LeftEmitterTop),
+        EmitterPiece("right emitter", DivuvoUfoPieceSource.Cabin, -0.11f, -4.28f, RightEmitterSide, RightEmitterTop),
     ];
 
     /// <summary>A half: from the top of the break line over the dome's shoulder to the tip cut, down the cut to the
     /// belt, along the belt and down the emitter side to the emitter top, along it to the break line and up.</summary>
-    internal static UfoPiece UfoHalfPiece(string name, UfoPieceSource source, float tipX, float breakX, float top, Vector2[] tipCut,
+    internal static DivuvoUfoPiece HalfPiece(string name, DivuvoUfoPieceSource source, float tipX, float breakX, float top, Vector2[] tipCut,
         Vector2[] belt, Vector2[] emitterSide, Vector2[] emitterTop)
     {
         var points = new List<Vector2>();
@@ -101,7 +80,7 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>A rim tip: down the tip cut, out to the rim's point and back up to the cut's top.</summary>
-    internal static UfoPiece UfoTipPiece(string name, UfoPieceSource source, float endX, Vector2[] tipCut)
+    internal static DivuvoUfoPiece TipPiece(string name, DivuvoUfoPieceSource source, float endX, Vector2[] tipCut)
     {
         var points = new List<Vector2>();
         var cut = new List<bool>();
@@ -122,7 +101,7 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>A plate: under the belt, from the tip cut to the emitter side, its lower edge the hull's underside.</summary>
-    internal static UfoPiece UfoPlatePiece(string name, UfoPieceSource source, Vector2[] tipCut, Vector2[] belt, Vector2[] emitterSide)
+    internal static DivuvoUfoPiece PlatePiece(string name, DivuvoUfoPieceSource source, Vector2[] tipCut, Vector2[] belt, Vector2[] emitterSide)
     {
         var points = new List<Vector2>();
         var cut = new List<bool>();
@@ -153,7 +132,7 @@ public sealed partial class DivuvoHost
 
     /// <summary>An emitter: under the emitter top, from the emitter side down to its bottom and across to the break
     /// line.</summary>
-    internal static UfoPiece UfoEmitterPiece(string name, UfoPieceSource source, float breakX, float bottom, Vector2[] emitterSide, Vector2[] emitterTop)
+    internal static DivuvoUfoPiece EmitterPiece(string name, DivuvoUfoPieceSource source, float breakX, float bottom, Vector2[] emitterSide, Vector2[] emitterTop)
     {
         var points = new List<Vector2>();
         var cut = new List<bool>();
@@ -197,7 +176,7 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>Turns the outline counter-clockwise, triangulates it and finds its centroid.</summary>
-    private static UfoPiece MakePiece(string name, UfoPieceSource source, bool wreck, List<Vector2> points, List<bool> cut)
+    private static DivuvoUfoPiece MakePiece(string name, DivuvoUfoPieceSource source, bool wreck, List<Vector2> points, List<bool> cut)
     {
         if (SignedArea(points) < 0f)
         {
@@ -212,14 +191,14 @@ public sealed partial class DivuvoHost
         }
 
         Vector2[] polygon = points.ToArray();
-        return new UfoPiece
+        return new DivuvoUfoPiece
         {
             Name = name,
             Source = source,
             Wreck = wreck,
             Polygon = polygon,
             Cut = cut.ToArray(),
-            Triangles = TriangulateUfoOutline(polygon),
+            Triangles = Triangulate(polygon),
             Centroid = PolygonCentroid(polygon),
         };
     }
@@ -252,7 +231,7 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>Ear clipping of a simple counter-clockwise outline: n − 2 triangles, each counter-clockwise.</summary>
-    internal static int[] TriangulateUfoOutline(Vector2[] polygon)
+    internal static int[] Triangulate(Vector2[] polygon)
     {
         var left = new List<int>(polygon.Length);
         for (int i = 0; i < polygon.Length; i++)

@@ -4,7 +4,7 @@ using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Scene;
 using Divuvo.Presentation;
 
-namespace Divuvo.Tools.World;
+namespace Divuvo.Tools.Asteroid;
 
 // The asteroids' drawing: every frame, after tracking, four quad layers are rebuilt from the eight slots: the pulsing
 // aim spot of each rock in the sky (on the hull or on the sea), the rock's fire (a tail of twelve strip segments, two

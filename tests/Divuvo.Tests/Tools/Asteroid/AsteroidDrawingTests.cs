@@ -2,9 +2,9 @@ using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Host;
 using Divuvo.Tools;
-using Divuvo.Tools.World;
+using Divuvo.Tools.Asteroid;
 
-namespace Divuvo.Tests.Tools.World;
+namespace Divuvo.Tests.Tools.Asteroid;
 
 /// <summary>The asteroids' drawing: stale quads and uploads of an empty frame, a rock too young for its tail, the
 /// hull-mark layer's limit, a column under low gravity, a spot whose anchor is gone, and the fire texture.</summary>

@@ -1,7 +1,7 @@
 using Divuvo.Engine.Graphics;
 using Divuvo.Tools.Explosives;
 
-namespace Divuvo.Tools.World;
+namespace Divuvo.Tools.Ufo;
 
 /// <summary>The saucer's picture over the shared code-painted atlas: its beam and laser behind, the saucer itself
 /// and its lights in front.</summary>

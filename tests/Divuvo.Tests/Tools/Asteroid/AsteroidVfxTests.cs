@@ -1,9 +1,9 @@
 using System.Numerics;
 using Divuvo.Host;
 using Divuvo.Tools;
-using Divuvo.Tools.World;
+using Divuvo.Tools.Asteroid;
 
-namespace Divuvo.Tests.Tools.World;
+namespace Divuvo.Tests.Tools.Asteroid;
 
 /// <summary>The asteroid effects' tracking: booking slots, matching reported rocks to their paths, giving up rocks
 /// never seen and finding where a vanished rock struck.</summary>

@@ -7,7 +7,7 @@ using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.Tools.Explosives;
 
-namespace Divuvo.Tools.World;
+namespace Divuvo.Tools.Asteroid;
 
 /// <summary>
 /// Up to eight falling rocks: each launch books a slot with its straight path; every frame the reported rocks are
