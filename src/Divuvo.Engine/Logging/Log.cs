@@ -27,6 +27,10 @@ public static class Log
         set => s_handler = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>The context of a line meant for the log file only (a stack, a long dump): the file and the captures
+    /// get it, the console does not, so a player's terminal shows what went wrong without the innards.</summary>
+    public static readonly object FileOnly = new();
+
     /// <summary>Console output on (default) or off; captures and the file still get every line.</summary>
     public static bool ConsoleEnabled { get; set; } = true;
 
@@ -155,7 +159,7 @@ public static class Log
     internal static void Release(LogCapture capture) => s_captures?.Remove(capture);
 
     /// <summary>The end of the default handler: captures, console, file.</summary>
-    internal static void WriteOut(LogLevel level, string text)
+    internal static void WriteOut(LogLevel level, string text, bool toConsole = true)
     {
         var captures = s_captures;
         if (captures is not null)
@@ -172,7 +176,7 @@ public static class Log
             LogLevel.Error => "[ERROR] ",
             _ => "[INFO] ",
         };
-        if (ConsoleEnabled)
+        if (ConsoleEnabled && toConsole)
         {
             TryConsole(level == LogLevel.Error ? Console.Error : Console.Out, prefix, text);
         }

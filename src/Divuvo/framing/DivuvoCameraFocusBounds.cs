@@ -101,9 +101,15 @@ public static class DivuvoCameraFocusBounds
     }
 
     internal static void SelectSignificantPair(ReadOnlySpan<int> roots, bool useRoots, int vertexCount, int activeVertexCount, ReadOnlySpan<int> counts,
+        out int largest, out int second) =>
+        SelectLargestPair(roots, useRoots, vertexCount, MinimumSignificantCount(activeVertexCount), counts, out largest, out second);
+
+    /// <summary>The largest and second-largest pieces of at least <paramref name="minimumCount"/> vertices (ties keep
+    /// the earlier one); -1 for a place no piece fills. A piece's count sits at its root, every other entry is 0.</summary>
+    internal static void SelectLargestPair(ReadOnlySpan<int> roots, bool useRoots, int vertexCount, int minimumCount, ReadOnlySpan<int> counts,
         out int largest, out int second)
     {
-        int m = MinimumSignificantCount(activeVertexCount);
+        int m = minimumCount;
         largest = -1;
         second = -1;
         int candidates = useRoots ? roots.Length : vertexCount;

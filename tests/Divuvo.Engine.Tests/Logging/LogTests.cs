@@ -87,6 +87,35 @@ public sealed class LogTests
     }
 
     [Fact]
+    public void ALineForTheFileOnlyNeverReachesTheTerminal()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "divuvo-log-tests", Guid.NewGuid().ToString("N"), "test.log");
+        TextWriter oldOut = Console.Out, oldError = Console.Error;
+        var terminal = new StringWriter();
+        Log.OpenFile(path);
+        Console.SetOut(terminal);
+        Console.SetError(terminal);
+        try
+        {
+            using var log = Log.Capture();
+            Log.Error("DIVUVO_TEST stack at Somewhere.Deep()", Log.FileOnly);
+            Log.Error("DIVUVO_TEST the one line");
+            Log.CloseFile();
+
+            Assert.Equal(["DIVUVO_TEST stack at Somewhere.Deep()", "DIVUVO_TEST the one line"], log.Lines.Select(l => l.Text));
+            Assert.Contains("[ERROR] DIVUVO_TEST stack at Somewhere.Deep()", File.ReadAllText(path));
+            Assert.Equal("[ERROR] DIVUVO_TEST the one line" + Environment.NewLine, terminal.ToString());
+        }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldError);
+            Log.CloseFile();
+            Directory.Delete(Path.GetDirectoryName(path)!, true);
+        }
+    }
+
+    [Fact]
     public void AHandlerThatThrowsNeverReachesTheCaller()
     {
         var inner = Log.Handler;

@@ -8,7 +8,7 @@ public sealed class PlaneSkyDirectorTests
     [Fact]
     public void TheHostsDirectorKnowsTheFourSkyEvents()
     {
-        DivuvoPlaneSkyDirector director = DivuvoHost.SkaMakeDirector();
+        DivuvoPlaneSkyDirector director = DivuvoPlaneSky.SkaMakeDirector();
 
         Assert.Equal(
             new DivuvoPlaneSkyDirector.EventKind[]
@@ -43,7 +43,7 @@ public sealed class PlaneSkyDirectorTests
     public void TheFreezeLineIsFoundByHalvingBetweenTheSeaAndTheTop(float zeroAt, float expected)
     {
         // A linear air model, 1 degree colder per metre, 0 degrees at the given height.
-        float line = DivuvoHost.FreezeLine(height => zeroAt - height);
+        float line = DivuvoPlaneSky.FreezeLine(height => zeroAt - height);
 
         Assert.Equal(expected, line, 0.001f);
     }

@@ -19,7 +19,6 @@ public sealed partial class DivuvoHost
     private sealed class OutsideLayoutFields
     {
         public (bool Enabled, float Alpha, bool Interactable, bool BlocksRaycasts) HudWarmGroupWas;
-        public System.Numerics.Vector2 HeliBurDir = new Vector2(1f, 0f);
         public System.Numerics.Vector2 FireworksMeasuredUp = new Vector2(0f, 1f);
         public System.Numerics.Vector2 KrakenDragDir = new Vector2(0f, -1f);
         public System.Numerics.Vector4 GodSeaFromDeep;
@@ -27,10 +26,6 @@ public sealed partial class DivuvoHost
         public System.Numerics.Vector3 WorldFrostShape = new System.Numerics.Vector3(1.5f, 3f, 6f);
         public System.Numerics.Vector2 MegRushDir = new Vector2(0f, 1f);
         public System.Numerics.Vector4 WorldFrostStages;
-        public System.Numerics.Vector2 AncDir = new Vector2(0f, -1f);
-        public System.Numerics.Vector2 SevAxis = new Vector2(1f, 0f);
-        public System.Numerics.Vector2 SevUp = new Vector2(0f, 1f);
-        public DateTime AnalyticsBackgroundUtc;
         public SeaMineTouch MineTouch;
         public SkyTouch SkyTouch;
         public TntTouch TntTouch;

@@ -1,5 +1,8 @@
 using Divuvo.Engine.Core;
+using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Scene;
+using Divuvo.Tools;
+using Divuvo.Tools.Host;
 
 namespace Divuvo.Host;
 
@@ -38,7 +41,30 @@ public sealed partial class DivuvoHost : Behaviour
     private bool _userPaused;
 
     /// <summary>Every feature object, built once from the list in <see cref="DivuvoFeatureSet"/>.</summary>
-    private readonly DivuvoFeatureSet _features = new();
+    private readonly DivuvoFeatureSet _features;
+
+    /// <summary>Builds the feature set (each feature takes its ports from the host) and the host-run tools.</summary>
+    public DivuvoHost()
+    {
+        _features = new DivuvoFeatureSet(this);
+        _features.BuildTools(new DivuvoHostToolPorts { HostHeld = HostHeldTool, World = this });
+        _features.BuildWorldTools(new DivuvoWorldToolPorts
+        {
+            World = this,
+            Ufo = this,
+            LoadsViewed = () => _session is not null && _sceneCamera is not null,
+            ShipBounds = () => TryGetShipAutoFocusBounds(out Bounds box) ? box : null,
+            KrakenWeights = _krakenWeights,
+            MegWeights = _megWeights,
+            NoteLoadKindSent = kind => _loadKindsSent[kind]++,
+            ClearLoadKindsSent = () => Array.Clear(_loadKindsSent),
+            ShipId = () => SelectedShipId,
+            NoAir = () => _world.Id == "moon",
+        });
+    }
+
+    /// <summary>The feature objects, for the tests that reach a feature's state.</summary>
+    internal DivuvoFeatureSet Features => _features;
 
     /// <summary>Creates a native session from its start-up data. A live session of the simulation library unless a
     /// test or benchmark puts another in place before start-up.</summary>

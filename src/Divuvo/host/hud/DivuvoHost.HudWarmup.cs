@@ -54,7 +54,7 @@ public sealed partial class DivuvoHost
                     return;
                 }
 
-                if (!_loadingScreenVisible && _toolWarmupPlanned && !_planeGame && ToolWarmupCalm(out _))
+                if (!_loadingScreenVisible && _toolWarmupPlanned && !PlaneGame && ToolWarmupCalm(out _))
                 {
                     WarmWorldPanel("calm");
                 }
@@ -63,7 +63,7 @@ public sealed partial class DivuvoHost
             }
 
             _hudWarmFlightAsked = false;
-            if (_planeGame && _state == AppState.Running && WarmWorldPanel("flight"))
+            if (PlaneGame && _state == AppState.Running && WarmWorldPanel("flight"))
             {
                 _hudWarmLaunchDone = true;
             }

@@ -294,7 +294,7 @@ public sealed partial class DivuvoHost
         UpdateDeferredReferenceWorldEvent();
         UpdateWorldExperience();
         UpdateScenarioDirector();
-        if (!_planeGame)
+        if (!PlaneGame)
         {
             GodModePumpSteps();
         }

@@ -61,7 +61,7 @@ public sealed partial class DivuvoHost
     internal bool _krakenFollowBandMoved;
 
     // The helicopter's hold on the camera: a subject it refreshes every frame while it flies in view (its frame,
-    // _heliCameraSubjectFrame, sits with the helicopter's starting values).
+    // CameraSubjectFrame, is kept by the helicopter feature).
     internal bool _heliCameraTakes;
     internal bool _heliShown;
     internal ref Bounds _heliCameraSubject => ref _outsideLayout.HeliCameraSubject;
@@ -234,7 +234,7 @@ public sealed partial class DivuvoHost
     internal bool HelicopterTakesCamera(out Bounds subject)
     {
         subject = _heliCameraSubject;
-        return _heliCameraTakes && _heliShown && FrameCount - _heliCameraSubjectFrame < 4;
+        return _heliCameraTakes && _heliShown && FrameCount - _features.Helicopter.CameraSubjectFrame < 4;
     }
 
     /// <summary>The plane's camera in plane mode. The plane game has no flight yet (no throw stage, no frame length),

@@ -2,6 +2,7 @@ using System.Numerics;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.Meta;
+using Divuvo.Plane;
 using Divuvo.Tests.Support;
 using static Divuvo.Native.NativeApi;
 
@@ -103,24 +104,24 @@ public sealed class HostCallbackTests
         using (var log = Log.Capture())
         {
             DivuvoHost host = harness.Host;
-            host._planeSettings.Add(new DivuvoHost.PlaneSetting(SettingId.SteadyWind, 1));
-            host._planeSettings.Add(new DivuvoHost.PlaneSetting(SettingId.BedDepth, 2));
+            host.PlaneFlight.QueueSetting(new DivuvoPlaneSetting(SettingId.SteadyWind, 1));
+            host.PlaneFlight.QueueSetting(new DivuvoPlaneSetting(SettingId.BedDepth, 2));
             var handler = host.PlaneSettingReceiptHandler(session.SessionId, SettingId.SteadyWind);
             for (int i = 1; i <= 5; i++)
             {
-                host._planeSettingStaged = true;
+                host.PlaneFlight.SettingStaged = true;
                 handler(Receipt(session.SessionId, 2, busy));
-                Assert.Equal(i, host._planeSettingRetries);
-                Assert.Equal(2, host._planeSettings.Count);
-                Assert.False(host._planeSettingStaged);
+                Assert.Equal(i, host.PlaneFlight.SettingRetries);
+                Assert.Equal(2, host.PlaneFlight.PendingSettings.Count);
+                Assert.False(host.PlaneFlight.SettingStaged);
             }
 
             Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("DIVUVO_MVP_PLANE_SETTING_REJECTED", StringComparison.Ordinal));
-            host._planeSettingStaged = true;
+            host.PlaneFlight.SettingStaged = true;
             handler(Receipt(session.SessionId, 2, busy));
             Assert.True(log.Contains(LogLevel.Warning, "DIVUVO_MVP_PLANE_SETTING_REJECTED setting=SteadyWind result=" + busy));
-            Assert.Equal(0, host._planeSettingRetries);
-            Assert.Equal(SettingId.BedDepth, Assert.Single(host._planeSettings).Id);
+            Assert.Equal(0, host.PlaneFlight.SettingRetries);
+            Assert.Equal(SettingId.BedDepth, Assert.Single(host.PlaneFlight.PendingSettings).Id);
         }
     }
 
@@ -131,16 +132,16 @@ public sealed class HostCallbackTests
         using (harness)
         {
             DivuvoHost host = harness.Host;
-            host._planeSettings.Add(new DivuvoHost.PlaneSetting(SettingId.SteadyWind, 1));
+            host.PlaneFlight.QueueSetting(new DivuvoPlaneSetting(SettingId.SteadyWind, 1));
             host.PlaneSettingReceiptHandler(session.SessionId, SettingId.SteadyWind)(Receipt(session.SessionId, 1, Result.Ok));
-            host._planeSettingStaged = true;
+            host.PlaneFlight.SettingStaged = true;
             host.PlaneSettingReceiptHandler(session.SessionId + 1, SettingId.SteadyWind)(Receipt(session.SessionId, 1, Result.Ok));
-            Assert.Single(host._planeSettings);
-            Assert.True(host._planeSettingStaged);
+            Assert.Single(host.PlaneFlight.PendingSettings);
+            Assert.True(host.PlaneFlight.SettingStaged);
 
             // An accepted answer takes the setting off the queue; a refusal that is not busy drops it at once.
             host.PlaneSettingReceiptHandler(session.SessionId, SettingId.SteadyWind)(Receipt(session.SessionId, 1, Result.Ok));
-            Assert.Empty(host._planeSettings);
+            Assert.Empty(host.PlaneFlight.PendingSettings);
         }
     }
 
@@ -153,9 +154,9 @@ public sealed class HostCallbackTests
     {
         using var harness = new HostHarness(data => new FakeHostSession(data));
         DivuvoHost host = harness.Host;
-        host._planeEngineDead = dead;
-        host._planeEnginesOn = on;
-        host._planeEngineDamaged = damaged;
+        host.PlaneFlight.EngineDead = dead;
+        host.PlaneFlight.EnginesOn = on;
+        host.PlaneFlight.EngineDamaged = damaged;
         Assert.Equal(lamp, host.PlaneEngineLampState());
     }
 
@@ -169,7 +170,7 @@ public sealed class HostCallbackTests
     {
         using var harness = new HostHarness(data => new FakeHostSession(data));
         DivuvoHost host = harness.Host;
-        (host._planeGame, host._planeChargesLeft, host._planeBundlePlaced, host._planeImpacted) = (game, left, placed, impacted);
+        (host.PlaneFlight.Game, host.PlaneTools.ChargesLeft, host.PlaneFlight.BundlePlaced, host.PlaneFlight.Impacted) = (game, left, placed, impacted);
         Assert.Equal(wanted, host.PlaneDynamiteTileWanted());
     }
 
@@ -177,9 +178,9 @@ public sealed class HostCallbackTests
     public void AnAnchorTowRefusalWarnsWithItsActionAndAnAcceptedOneIsQuiet()
     {
         using var log = Log.Capture();
-        DivuvoHost.AnchorTowReceiptHandler(4)(Receipt(1, 1, Result.Ok));
+        DivuvoPlaneTools.AnchorTowReceiptHandler(4)(Receipt(1, 1, Result.Ok));
         Assert.Empty(log.Lines);
-        DivuvoHost.AnchorTowReceiptHandler(4)(Receipt(1, 2, Result.InvalidState));
+        DivuvoPlaneTools.AnchorTowReceiptHandler(4)(Receipt(1, 2, Result.InvalidState));
         Assert.True(log.Contains(LogLevel.Warning, "DIVUVO_MVP_PLANE_ANCHOR_TOW_REFUSED action=4 result=InvalidState"));
     }
 
@@ -189,26 +190,26 @@ public sealed class HostCallbackTests
         using var harness = new HostHarness(data => new FakeHostSession(data));
         DivuvoHost host = harness.Host;
         var vertices = new[] { new Vector3(0, 1, 0), new Vector3(5, 9, 0), new Vector3(-2, 4, 0) };
-        Assert.Equal(new[] { 1, 2, 0 }, Sorted(3, DivuvoHost.SortedTopDown(vertices)));
+        Assert.Equal(new[] { 1, 2, 0 }, Sorted(3, DivuvoPlaneOrderings.SortedTopDown(vertices)));
 
         var render = new[] { new ShipRenderVertex { X = 3 }, new ShipRenderVertex { X = -1 }, new ShipRenderVertex { X = 2 } };
-        Assert.Equal(new[] { 1, 2, 0 }, Sorted(3, DivuvoHost.ByVertexX(render)));
+        Assert.Equal(new[] { 1, 2, 0 }, Sorted(3, DivuvoPlaneOrderings.ByVertexX(render)));
 
-        host._sevWindowX = [1f, 7f, 4f];
-        Assert.Equal(new[] { 1, 2, 0 }, Sorted(3, host.BySkyCabinWindowXDescending()));
+        host.PlaneSky.CabinWindowXs = [1f, 7f, 4f];
+        Assert.Equal(new[] { 1, 2, 0 }, Sorted(3, host.PlaneSky.BySkyCabinWindowXDescending()));
 
-        host._planePointRow = [10, 4, 6, 5];
-        int[] byRow = Sorted(4, host.ByDistanceFromTearRow(5));
+        host.PlaneDamage.PointRows = [10, 4, 6, 5];
+        int[] byRow = Sorted(4, host.PlaneDamage.ByDistanceFromTearRow(5));
         Assert.Equal(3, byRow[0]);
         Assert.Equal(new[] { 1, 2 }, byRow[1..3].Order());
         Assert.Equal(0, byRow[3]);
 
         var pieces = new List<int> { 3, 9, 1 };
-        pieces.Sort(DivuvoHost.PlanePiecesDescending);
+        pieces.Sort(DivuvoPlaneOrderings.PlanePiecesDescending);
         Assert.Equal(new[] { 9, 3, 1 }, pieces);
 
         var pairs = new List<(float, int)> { (2f, 0), (-1f, 1), (0.5f, 2) };
-        pairs.Sort(DivuvoHost.ByFirstAscending);
+        pairs.Sort(DivuvoPlaneOrderings.ByFirstAscending);
         Assert.Equal(new[] { 1, 2, 0 }, pairs.Select(p => p.Item2));
     }
 

@@ -60,9 +60,9 @@ public sealed class HostCameraFocusTests
         host._heliCameraTakes = true;
         host._heliShown = true;
         host._heliCameraSubject = subject;
-        host._heliCameraSubjectFrame = harness.App.Time.FrameCount - 3;
+        host.Helicopter.CameraSubjectFrame = harness.App.Time.FrameCount - 3;
         Assert.True(host.HelicopterTakesCamera(out _));
-        host._heliCameraSubjectFrame = harness.App.Time.FrameCount - 4;
+        host.Helicopter.CameraSubjectFrame = harness.App.Time.FrameCount - 4;
         Assert.False(host.HelicopterTakesCamera(out _));
 
         // The sea beast comes first; gripping with its body 100 m under the keel and 20 m long, the ship's box reaches

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Divuvo.Common;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
+using Divuvo.Framing;
 using Divuvo.Hud.Legacy;
 using Divuvo.Native;
 using Divuvo.Tools;
@@ -254,7 +256,7 @@ public sealed partial class DivuvoHost
         int count = Math.Min(positions.Count, _autoFocusActive.Length);
         for (int i = 0; i < count; i++)
         {
-            if (!_autoFocusActive[i] || Find(_autoFocusParents, i) != root)
+            if (!_autoFocusActive[i] || DivuvoUnionFind.Find(_autoFocusParents, i) != root)
             {
                 continue;
             }
@@ -324,12 +326,9 @@ public sealed partial class DivuvoHost
 
         // The camera focus' working arrays serve here too: both passes run to their end on the main thread.
         EnsureAutoFocusScratch(points);
-        for (int i = 0; i < points; i++)
-        {
-            _autoFocusParents[i] = i;
-            _autoFocusCounts[i] = 0;
-            _autoFocusActive[i] = false;
-        }
+        DivuvoUnionFind.Reset(_autoFocusParents.AsSpan(0, points));
+        Array.Clear(_autoFocusCounts, 0, points);
+        Array.Clear(_autoFocusActive, 0, points);
 
         for (int t = 0; t + 2 < indexCount; t += 3)
         {
@@ -340,8 +339,8 @@ public sealed partial class DivuvoHost
             }
 
             _autoFocusActive[a] = _autoFocusActive[b] = _autoFocusActive[c] = true;
-            Union(_autoFocusParents, (int)a, (int)b);
-            Union(_autoFocusParents, (int)a, (int)c);
+            DivuvoUnionFind.Union(_autoFocusParents, (int)a, (int)b);
+            DivuvoUnionFind.Union(_autoFocusParents, (int)a, (int)c);
         }
 
         for (int i = 0; i < points; i++)
@@ -351,7 +350,7 @@ public sealed partial class DivuvoHost
                 continue;
             }
 
-            int r = Find(_autoFocusParents, i);
+            int r = DivuvoUnionFind.Find(_autoFocusParents, i);
             var p = new Vector2(positions[i].X, positions[i].Y);
             if (_autoFocusCounts[r]++ == 0)
             {
@@ -365,26 +364,8 @@ public sealed partial class DivuvoHost
             }
         }
 
-        int minimum = Math.Max(4, (int)MathF.Ceiling(points * 0.05f));
-        int first = -1, second = -1;
-        for (int i = 0; i < points; i++)
-        {
-            if (!_autoFocusActive[i] || _autoFocusParents[i] != i || _autoFocusCounts[i] < minimum)
-            {
-                continue;
-            }
-
-            if (first < 0 || _autoFocusCounts[i] > _autoFocusCounts[first])
-            {
-                second = first;
-                first = i;
-            }
-            else if (second < 0 || _autoFocusCounts[i] > _autoFocusCounts[second])
-            {
-                second = i;
-            }
-        }
-
+        DivuvoCameraFocusBounds.SelectLargestPair(default, false, points, ScenarioPieceMinimumCount(points), _autoFocusCounts,
+            out int first, out int second);
         if (second < 0)
         {
             return false;
@@ -397,25 +378,10 @@ public sealed partial class DivuvoHost
         return targetBounds.Size.X > 0f && targetBounds.Size.Y > 0f && combinedBounds.Size.X > 0f && combinedBounds.Size.Y > 0f;
     }
 
-    private static int Find(int[] parents, int i)
-    {
-        while (parents[i] != i)
-        {
-            parents[i] = parents[parents[i]];
-            i = parents[i];
-        }
-
-        return i;
-    }
-
-    private static void Union(int[] parents, int a, int b)
-    {
-        int ra = Find(parents, a), rb = Find(parents, b);
-        if (ra != rb)
-        {
-            parents[Math.Max(ra, rb)] = Math.Min(ra, rb);
-        }
-    }
+    /// <summary>How big a piece must be to count as one half of the split: 5 % of all the ship's points, at least 4.
+    /// The camera's significant piece is a share of the points still joined by triangles (at least 5); the split is
+    /// measured against the whole ship, loose points included.</summary>
+    internal static int ScenarioPieceMinimumCount(int points) => Math.Max(4, (int)MathF.Ceiling(points * 0.05f));
 
     private static Bounds BoxOf(Vector2 min, Vector2 max) =>
         new(new Vector3(0.5f * (min + max), 0f), new Vector3(0.5f * (max - min), 0f));

@@ -272,7 +272,7 @@ public sealed partial class DivuvoHost
     /// <summary>Gold on the plane refuses the balloons and the booster, and the anchor unless it is already out.</summary>
     internal bool PlaneGoldRefuses(DivuvoToolSelection selection, bool answer)
     {
-        if (!_goldOnPlane || !_planeGame || selection is not (DivuvoToolSelection.Balloons or DivuvoToolSelection.Booster or DivuvoToolSelection.Anchor))
+        if (!_goldOnPlane || !PlaneGame || selection is not (DivuvoToolSelection.Balloons or DivuvoToolSelection.Booster or DivuvoToolSelection.Anchor))
         {
             return false;
         }

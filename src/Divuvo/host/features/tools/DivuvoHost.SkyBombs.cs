@@ -190,7 +190,7 @@ public sealed partial class DivuvoHost
     private bool SkyGate(out ToolId tool)
     {
         tool = 0;
-        return SkyBombsOn && !_planeGame && !_skyBombVfxFaulted && TrySkyPayloadTool(out tool) && ToolWorldReady;
+        return SkyBombsOn && !PlaneGame && !_skyBombVfxFaulted && TrySkyPayloadTool(out tool) && ToolWorldReady;
     }
 
     private float SkyMoveThreshold() => MathF.Max(12f, 0.012f * ToolCameraPixelWidth());

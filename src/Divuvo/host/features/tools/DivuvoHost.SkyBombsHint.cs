@@ -112,7 +112,7 @@ public sealed partial class DivuvoHost
         bool close;
         if (SelectedToolDefinition.Selection == DivuvoToolSelection.SkyBombs)
         {
-            close = !SkyBombsOn || _planeGame || _skyBombVfxFaulted;
+            close = !SkyBombsOn || PlaneGame || _skyBombVfxFaulted;
             if (!on)
             {
                 if (close || !SkyHintOwed)
@@ -188,7 +188,7 @@ public sealed partial class DivuvoHost
     {
         WorldHintsQuiet(float.MaxValue, out bool hard);
         soft = SkyHintFingerDown || _worldHintView is { OnScreen: true };
-        return hard || _userPaused || _planeGame || (PlaneEntryWindowOpen?.Invoke() ?? false)
+        return hard || _userPaused || PlaneGame || (PlaneEntryWindowOpen?.Invoke() ?? false)
             || HudEscapeSurfaces is { ToolsDrawerOpen: true } || !SkyHintCamera(out _, out _);
     }
 

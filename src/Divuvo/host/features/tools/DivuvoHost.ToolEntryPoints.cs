@@ -19,24 +19,6 @@ namespace Divuvo.Host;
 // set or into a tool of it. The tools' state is their own.
 public sealed partial class DivuvoHost : IDivuvoToolWorld, IDivuvoUfoHost
 {
-    public DivuvoHost()
-    {
-        _features.BuildTools(new DivuvoHostToolPorts { HostHeld = HostHeldTool, World = this });
-        _features.BuildWorldTools(new DivuvoWorldToolPorts
-        {
-            World = this,
-            Ufo = this,
-            LoadsViewed = () => _session is not null && _sceneCamera is not null,
-            ShipBounds = () => TryGetShipAutoFocusBounds(out Bounds box) ? box : null,
-            KrakenWeights = _krakenWeights,
-            MegWeights = _megWeights,
-            NoteLoadKindSent = kind => _loadKindsSent[kind]++,
-            ClearLoadKindsSent = () => Array.Clear(_loadKindsSent),
-            ShipId = () => SelectedShipId,
-            NoAir = () => _world.Id == "moon",
-        });
-    }
-
     /// <summary>The host-run tools and their fault rule.</summary>
     internal DivuvoHostToolSet Tools => _features.Tools;
 

@@ -57,7 +57,7 @@ public sealed partial class DivuvoHost
     public bool GodModeDeadSeaOn => _godLaw == "dead_sea";
 
     /// <summary>A law may be chosen: a running session outside plane mode.</summary>
-    public bool GodModeAvailable => _state == AppState.Running && _session is not null && !_planeGame;
+    public bool GodModeAvailable => _state == AppState.Running && _session is not null && !PlaneGame;
 
     /// <summary>0 while the sea shows its own colours; else how far the blend towards (or back from) a law's colours has come.</summary>
     public float GodModeTintShare => !_godSeaActive ? 0f : _godTintLaw == DivuvoGodCardCatalog.NoneId ? 1f - _godTintProgress : _godTintProgress;
@@ -179,7 +179,7 @@ public sealed partial class DivuvoHost
             _godLawClock = (tick - _godLawStartTick) / 64f;
         }
 
-        if (!_planeGame)
+        if (!PlaneGame)
         {
             GodModePumpSteps();
         }
@@ -418,7 +418,7 @@ public sealed partial class DivuvoHost
         }
 
         GodModeWorldSeaColours(out Vector4 baseDeep, out Vector4 baseShallow);
-        string wanted = _planeGame ? DivuvoGodCardCatalog.NoneId
+        string wanted = PlaneGame ? DivuvoGodCardCatalog.NoneId
             : DivuvoGodCardCatalog.Find(_godLaw) is { HasSeaColours: true } ? _godLaw : DivuvoGodCardCatalog.NoneId;
         if (wanted != _godTintLaw)
         {

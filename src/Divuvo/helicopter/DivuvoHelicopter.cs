@@ -1,0 +1,84 @@
+using System.Numerics;
+using Divuvo.Tools;
+
+namespace Divuvo.Helicopter;
+
+/// <summary>
+/// The helicopter: its pools, its measures and the "not yet" markers of its episode. Construction only stores the
+/// starting values; the feature resets its own fields when its episode, session or mode ends.
+/// </summary>
+internal sealed class DivuvoHelicopter
+{
+#pragma warning disable CS0414 // Starting values the feature reads once its behaviour is built.
+    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
+    private struct HeliCargo
+    {
+    }
+
+    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
+    private struct HeliDot
+    {
+    }
+
+    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
+    private struct HeliBlade
+    {
+    }
+
+    private readonly int _heliScaleOption = 1;
+    private readonly float _heliScale = 1f;
+    private readonly float _heliSpeedScale = 1f;
+    private readonly int _heliLeaveSide = 1;
+    private readonly DivuvoHelicopterWreck[] _heliWrecks = new DivuvoHelicopterWreck[6];
+    private readonly HeliCargo[] _heliCargo = new HeliCargo[8];
+    private readonly HeliDot[] _heliDots = new HeliDot[760];
+    private readonly HeliBlade[] _heliBlades = new HeliBlade[40];
+    private readonly float _heliLead = 0.06f;
+    private readonly Vector2[] _heliSolid = new Vector2[512];
+    private readonly Vector2[] _heliDebris = new Vector2[128];
+    private readonly Vector2[] _heliCloth = new Vector2[256];
+    private readonly float[] _heliTop = new float[512];
+    private readonly Vector2[] _heliCentres = new Vector2[32];
+    private readonly float[] _heliRadii = new float[32];
+    private readonly Vector4[] _heliRecentBlasts = new Vector4[8];
+    private readonly Vector4[] _heliRecentBolts = new Vector4[8];
+    private readonly Vector4[] _beamFieldRecent = new Vector4[8];
+    private readonly float _beamFieldStrength = 1f;
+    private readonly Vector2 _heliBurDir = new Vector2(1f, 0f);
+    private readonly int[] _heliClawTrack = new int[24];
+    private readonly Vector2[] _heliClawTrack0 = new Vector2[24];
+    private readonly int[] _heliClawRoots = new int[16];
+    private readonly int _heliHollowLook = 2;
+    private readonly DivuvoToolSelection _heliToolBefore = DivuvoToolSelection.Smash;
+    private readonly List<DivuvoHelicopterSelectEntry> _heliSelectEntries = new();
+    private readonly int _heliControlsSearchFrame = -1000;
+    private int _heliCameraSubjectFrame = -1000;
+    private readonly int _heliCameraTakenAt = -1000;
+    private readonly int _heliShipArrowFrame = -1000;
+    private readonly int _heliBurOffAt = -1000;
+    private readonly int _heliSawBiteAt = -1000;
+    private readonly int _heliDrillBiteAt = -1000;
+    private readonly int _heliCallButtonSearchFrame = -1000;
+    private readonly int _heliSelectSearchFrame = -1000;
+    private readonly float _heliSmoothClock = float.NaN;
+    private readonly double _heliHandedOverAt = double.NegativeInfinity;
+    private readonly double _heliUnparkedAt = double.NegativeInfinity;
+    private readonly int _heliViewRebuildFrames = -1;
+    private readonly int _heliClothMaskLength = -1;
+    private readonly float _tractorShipClock = -1f;
+    private readonly int _heliClawTopologyLength = -1;
+    private readonly bool[] _heliClothMask = [];
+    private readonly int[] _heliClawParents = [];
+    private readonly int[] _heliClawSizes = [];
+    private readonly bool[] _heliClawHeld = [];
+    private readonly string _heliLastCrash = string.Empty;
+    private readonly ulong _heliClawTopology = ulong.MaxValue;
+#pragma warning restore CS0414
+
+    /// <summary>The frame the helicopter last gave the camera its subject; the camera keeps it for three frames more.</summary>
+    internal int CameraSubjectFrame
+    {
+        get => _heliCameraSubjectFrame;
+        set => _heliCameraSubjectFrame = value;
+    }
+}

@@ -1,0 +1,39 @@
+using Divuvo.Helicopter;
+using Divuvo.Plane;
+using Divuvo.Shipyard;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Host;
+
+// What the rest of the game asks of the plane, the helicopter, the shipyard and the scenario: each a one-line call
+// into its feature in the feature set.
+public sealed partial class DivuvoHost
+{
+    internal DivuvoPlaneFlight PlaneFlight => _features.PlaneFlight;
+
+    internal DivuvoPlaneTools PlaneTools => _features.PlaneTools;
+
+    internal DivuvoPlaneDamage PlaneDamage => _features.PlaneDamage;
+
+    internal DivuvoPlaneSky PlaneSky => _features.PlaneSky;
+
+    internal DivuvoHelicopter Helicopter => _features.Helicopter;
+
+    internal DivuvoShipyardLaunch ShipyardLaunch => _features.ShipyardLaunch;
+
+    /// <summary>The plane game is on.</summary>
+    internal bool PlaneGame => _features.PlaneFlight.Game;
+
+    /// <summary>The engine lamp of the plane pad: 3 dead, 2 running damaged, 0 running sound, 1 switched off.</summary>
+    internal int PlaneEngineLampState() => _features.PlaneFlight.EngineLampState();
+
+    /// <summary>The dynamite tile shows in the plane game until the last charge is placed or the plane hits.</summary>
+    internal bool PlaneDynamiteTileWanted() => _features.PlaneFlight.DynamiteTileWanted(_features.PlaneTools.ChargesLeft);
+
+    internal int PlaneDynamiteCount => _features.PlaneTools.ChargesLeft;
+
+    /// <summary>The answer to one plane setting staged for the owned runtime.</summary>
+    internal Action<RuntimeCommandReceipt> PlaneSettingReceiptHandler(ulong sessionId, SettingId setting) =>
+        _features.PlaneFlight.SettingReceiptHandler(sessionId, setting, () => _session?.SessionId,
+            receipt => RuntimeWorldReceiptStillOwned(receipt), receipt => RuntimeWorldCoreAccepted(receipt));
+}

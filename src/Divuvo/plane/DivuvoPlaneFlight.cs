@@ -1,0 +1,188 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Plane;
+
+/// <summary>
+/// Plane flight and plane mode: whether the plane game is on, its engines, the settings it changes on the world and
+/// restores afterwards, and its entry and exit. Construction only stores the starting values; the feature resets its
+/// own fields when its episode, session or mode ends.
+/// </summary>
+internal sealed class DivuvoPlaneFlight
+{
+#pragma warning disable CS0414 // Starting values the feature reads once its behaviour is built.
+    private bool _planeEnginesOn = true;
+    private readonly float _planePilotSpeed = 65f;
+    private readonly float _planeSpool = 0.44f;
+    private readonly float _planeAirCreakIn = 6f;
+    private readonly float _planeAirTickIn = 4f;
+    private readonly string _planeEntryLastTap = "none";
+    private readonly float _flightMainShare = 1f;
+    private readonly float _planeRebasedAt = -10f;
+    private readonly float _planeSputterIn = 1f;
+    private readonly List<int> _planeEngineRefs = new(12);
+    private readonly List<DivuvoPlaneSetting> _planeSettings = new();
+    private readonly List<Vector2> _planeChargeSpots = new();
+    private readonly List<int> _feelVertex = new(12);
+    private readonly List<Vector2> _feelOffset = new(12);
+    private readonly List<Vector2> _feelAt = new(12);
+    private readonly List<DivuvoPlaneSelectEntry> _planeSelectEntries = new();
+    private readonly string _planeShipBackLastTap = "none";
+    private readonly List<Material> _planeWarmMaterials = new(4);
+    private readonly int _planeSlamAsked = -1;
+    private readonly int _planeElevatorControl = -1;
+    private readonly int _planeTelegraphControl = -1;
+    private readonly int _planeAirLayer = -1;
+    private readonly float _planeCaptionAge = -1f;
+    private readonly int _planeCameraWreckOrtho = -1;
+    private readonly int _planeCameraTopFrame = -1;
+    private readonly float _planeEntryWantedAt = -1f;
+    private readonly int _planeExitDrawnFrame = -1;
+    private readonly int _planeExitLoadFrame = -1;
+    private readonly float _planeMotorFireAge = -1f;
+    private readonly int _planeSinceImpact = -1;
+    private readonly float _planeGustSince = -1f;
+    private readonly int _planeFeelReadoutHigh = -1;
+    private readonly int _planeFeelReadoutAsked = -1;
+    private readonly int _planeEngineVertex = -1;
+    private readonly int _feelStartSmoke = -1;
+    private readonly int _planeNearestIndex = -1;
+    private readonly int _planeVeilDrawnFrame = -1;
+    private readonly int _planeVeilLoadFrame = -1;
+    private readonly int _planeVeilAlphaAtLoad = -1;
+    private readonly float _planeEntryAge = -1f;
+    private readonly int _planeWarmFrame = -1;
+    private readonly float _planeWarmMs = -1f;
+    private readonly int _seaGovernorLevelAtPlane = -1;
+    private readonly ulong _planeAirRound = ulong.MaxValue;
+    private readonly float _planeAirLastY = float.NaN;
+    private readonly double _planeEntryOpenedAt = double.NaN;
+    private readonly double _planeLastAdAt = double.NaN;
+    private readonly float _planeStartX = float.NaN;
+    private readonly string _planeAirLastCaption = string.Empty;
+    private readonly string _planeLastAdVerdict = string.Empty;
+    private readonly string _planeWarmWhat = string.Empty;
+    private readonly int _planeAirReadoutKey = int.MinValue;
+#pragma warning restore CS0414
+
+    /// <summary>A plane setting refused as busy is retried this many times before it is given up.</summary>
+    public const int PlaneSettingRetryLimit = 6;
+
+    private bool _planeGame;
+    private bool _planeEngineDead;
+    private bool _planeEngineDamaged;
+    private bool _planeBundlePlaced;
+    private bool _planeImpacted;
+    private bool _planeSettingStaged;
+    private int _planeSettingRetries;
+
+    /// <summary>The plane game is on.</summary>
+    internal bool Game
+    {
+        get => _planeGame;
+        set => _planeGame = value;
+    }
+
+    internal bool EnginesOn
+    {
+        get => _planeEnginesOn;
+        set => _planeEnginesOn = value;
+    }
+
+    internal bool EngineDead
+    {
+        get => _planeEngineDead;
+        set => _planeEngineDead = value;
+    }
+
+    internal bool EngineDamaged
+    {
+        get => _planeEngineDamaged;
+        set => _planeEngineDamaged = value;
+    }
+
+    /// <summary>The last dynamite bundle is placed.</summary>
+    internal bool BundlePlaced
+    {
+        get => _planeBundlePlaced;
+        set => _planeBundlePlaced = value;
+    }
+
+    internal bool Impacted
+    {
+        get => _planeImpacted;
+        set => _planeImpacted = value;
+    }
+
+    /// <summary>The first setting of the queue is staged for the owned runtime and waits for its answer.</summary>
+    internal bool SettingStaged
+    {
+        get => _planeSettingStaged;
+        set => _planeSettingStaged = value;
+    }
+
+    internal int SettingRetries => _planeSettingRetries;
+
+    /// <summary>The settings plane mode changes and restores, first to be sent first.</summary>
+    internal IReadOnlyList<DivuvoPlaneSetting> PendingSettings => _planeSettings;
+
+    internal void QueueSetting(DivuvoPlaneSetting setting) => _planeSettings.Add(setting);
+
+    /// <summary>The engine lamp of the plane pad: 3 dead, 2 running damaged, 0 running sound, 1 switched off.</summary>
+    internal int EngineLampState()
+    {
+        if (_planeEngineDead)
+        {
+            return 3;
+        }
+
+        if (_planeEnginesOn)
+        {
+            return _planeEngineDamaged ? 2 : 0;
+        }
+
+        return 1;
+    }
+
+    /// <summary>The dynamite tile shows in the plane game until the last charge is placed or the plane hits.</summary>
+    internal bool DynamiteTileWanted(int chargesLeft) => _planeGame && !(chargesLeft < 1 && _planeBundlePlaced) && !_planeImpacted;
+
+    /// <summary>The answer to one plane setting staged for the owned runtime. A busy refusal is retried (the setting
+    /// stays first in the queue) up to the limit; anything else, or the last retry, warns and drops it. The receipt
+    /// counts only while <paramref name="sessionId"/> is still the running session and the runtime still owns it.</summary>
+    internal Action<RuntimeCommandReceipt> SettingReceiptHandler(ulong sessionId, SettingId setting, Func<ulong?> runningSessionId,
+        Func<RuntimeCommandReceipt, bool> stillOwned, Func<RuntimeCommandReceipt, bool> coreAccepted) =>
+        receipt =>
+        {
+            if (runningSessionId() != sessionId || !_planeSettingStaged)
+            {
+                return;
+            }
+
+            _planeSettingStaged = false;
+            if (!stillOwned(receipt))
+            {
+                return;
+            }
+
+            if (!coreAccepted(receipt))
+            {
+                var result = (Result)(int)receipt.NativeResult;
+                if (result is Result.EnvironmentCommandPending or Result.SettingRevisionMismatch && ++_planeSettingRetries < PlaneSettingRetryLimit)
+                {
+                    return;
+                }
+
+                Log.Warning("DIVUVO_MVP_PLANE_SETTING_REJECTED setting=" + setting + " result=" + DivuvoHost.ResultName(receipt.NativeResult));
+            }
+
+            _planeSettingRetries = 0;
+            if (_planeSettings.Count > 0)
+            {
+                _planeSettings.RemoveAt(0);
+            }
+        };
+}

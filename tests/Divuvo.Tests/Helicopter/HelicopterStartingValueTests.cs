@@ -1,0 +1,61 @@
+using Divuvo.Helicopter;
+using Divuvo.Tests.Host;
+
+namespace Divuvo.Tests.Helicopter;
+
+/// <summary>What a freshly made helicopter holds before its first episode: pools at their sizes, numbers, texts and the "not yet" markers its readers test for.</summary>
+public sealed class HelicopterStartingValueTests
+{
+    [Fact]
+    public void TheHelicopterStartsAtItsStartingValues() => FeatureStartingValues.Check(new DivuvoHelicopter(),
+        [
+            ("_heliScaleOption", Expect.Number(1)),
+            ("_heliScale", Expect.Number(1)),
+            ("_heliSpeedScale", Expect.Number(1)),
+            ("_heliLeaveSide", Expect.Number(1)),
+            ("_heliWrecks", Expect.Array(6)),
+            ("_heliCargo", Expect.Array(8)),
+            ("_heliDots", Expect.Array(760)),
+            ("_heliBlades", Expect.Array(40)),
+            ("_heliLead", Expect.Number(0.06)),
+            ("_heliSolid", Expect.Array(512)),
+            ("_heliDebris", Expect.Array(128)),
+            ("_heliCloth", Expect.Array(256)),
+            ("_heliTop", Expect.Array(512)),
+            ("_heliCentres", Expect.Array(32)),
+            ("_heliRadii", Expect.Array(32)),
+            ("_heliRecentBlasts", Expect.Array(8)),
+            ("_heliRecentBolts", Expect.Array(8)),
+            ("_beamFieldRecent", Expect.Array(8)),
+            ("_beamFieldStrength", Expect.Number(1)),
+            ("_heliBurDir", Expect.Vector(1f, 0f)),
+            ("_heliClawTrack", Expect.Array(24)),
+            ("_heliClawTrack0", Expect.Array(24)),
+            ("_heliClawRoots", Expect.Array(16)),
+            ("_heliHollowLook", Expect.Number(2)),
+            ("_heliToolBefore", Expect.Named("Smash")),
+            ("_heliSelectEntries", Expect.List(0)),
+            ("_heliControlsSearchFrame", Expect.Number(-1000)),
+            ("_heliCameraSubjectFrame", Expect.Number(-1000)),
+            ("_heliCameraTakenAt", Expect.Number(-1000)),
+            ("_heliShipArrowFrame", Expect.Number(-1000)),
+            ("_heliBurOffAt", Expect.Number(-1000)),
+            ("_heliSawBiteAt", Expect.Number(-1000)),
+            ("_heliDrillBiteAt", Expect.Number(-1000)),
+            ("_heliCallButtonSearchFrame", Expect.Number(-1000)),
+            ("_heliSelectSearchFrame", Expect.Number(-1000)),
+            ("_heliSmoothClock", Expect.NaN),
+            ("_heliHandedOverAt", Expect.NegativeInfinity),
+            ("_heliUnparkedAt", Expect.NegativeInfinity),
+            ("_heliViewRebuildFrames", Expect.Number(-1)),
+            ("_heliClothMaskLength", Expect.Number(-1)),
+            ("_tractorShipClock", Expect.Number(-1)),
+            ("_heliClawTopologyLength", Expect.Number(-1)),
+            ("_heliClothMask", Expect.Array(0)),
+            ("_heliClawParents", Expect.Array(0)),
+            ("_heliClawSizes", Expect.Array(0)),
+            ("_heliClawHeld", Expect.Array(0)),
+            ("_heliLastCrash", Expect.Text("")),
+            ("_heliClawTopology", Expect.AllBits),
+        ]);
+}
