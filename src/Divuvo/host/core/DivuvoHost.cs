@@ -98,7 +98,7 @@ public sealed partial class DivuvoHost : Behaviour
         Clock = RealTime,
         DeltaSeconds = App.Time.UnscaledDeltaTime,
         Framing = _cameraController.Framing,
-        Snapshot = _ports.Library,
+        Snapshot = FrameSnapshot,
         Commands = _ports.Commands,
     };
 

@@ -49,6 +49,7 @@ public sealed partial class DivuvoHost
 
             timeline.ActivePhase = "teardown";
             DisposeNativeSessionNoThrow();
+            Divuvo.Memory.DivuvoSessionMemory.ReturnFinishedSession();
             timeline.TeardownTicks = CompleteShipLoadPhase(ref phaseStart);
 
             timeline.ActivePhase = "bootstrap_assets";
@@ -85,6 +86,7 @@ public sealed partial class DivuvoHost
 
             timeline.ActivePhase = "android_bootstrap";
             RunMobileIdleBootstrap(_session);
+            AdoptFrameSnapshot();
             timeline.AndroidBootstrapTicks = CompleteShipLoadPhase(ref phaseStart);
             if (deferPreSettle)
             {
