@@ -47,7 +47,7 @@ public sealed partial class DivuvoHost : Behaviour
     public DivuvoHost()
     {
         _features = new DivuvoFeatureSet(this);
-        _features.BuildTools(new DivuvoHostToolPorts { HostHeld = HostHeldTool, World = this });
+        _features.BuildTools(new DivuvoHostToolPorts { World = this, ToolWorld = this, HostHeld = HostHeldTool });
         _features.BuildWorldTools(new DivuvoWorldToolPorts
         {
             World = this,

@@ -9,6 +9,8 @@ using Divuvo.Tools.BlackHole;
 using Divuvo.Tools.FallingLoads;
 using Divuvo.Tools.Flamethrower;
 using Divuvo.Tools.Host;
+using Divuvo.Tools.PixelTnt;
+using Divuvo.Tools.SeaMines;
 using Divuvo.Tools.Ufo;
 using Divuvo.World;
 using static Divuvo.Native.NativeApi;
@@ -25,6 +27,18 @@ public sealed partial class DivuvoHost : IDivuvoToolWorld, IDivuvoUfoHost
     internal bool NewToolDisabled(DivuvoToolSelection selection) => Tools.Disabled(selection);
 
     internal void NewToolFault(DivuvoToolSelection selection, string hook, Exception? exception) => Tools.Fault(selection, hook, exception);
+
+    /// <summary>Pixel TNT.</summary>
+    internal DivuvoPixelTnt PixelTnt => Tools.Get<DivuvoPixelTnt>();
+
+    /// <summary>The sea mines.</summary>
+    internal DivuvoSeaMines SeaMines => Tools.Get<DivuvoSeaMines>();
+
+    internal static byte SkyByte(float value) => DivuvoToolColours.SkyByte(value);
+
+    internal static float SkyHash(float seed, int index, float salt) => DivuvoToolColours.SkyHash(seed, index, salt);
+
+    internal static Color32 SkyTint(System.Numerics.Vector4 lit, float r, float g, float b, float alpha) => DivuvoToolColours.SkyTint(lit, r, g, b, alpha);
 
     internal DivuvoAcidCloudTool AcidCloud => Tools.Get<DivuvoAcidCloudTool>();
 
