@@ -25,20 +25,7 @@ public sealed partial class DivuvoHost
         public System.Numerics.Vector3 WorldFrostShape = new System.Numerics.Vector3(1.5f, 3f, 6f);
         public System.Numerics.Vector2 MegRushDir = new Vector2(0f, 1f);
         public System.Numerics.Vector4 WorldFrostStages;
-        public System.Numerics.Vector2 HoleAt;
-        public System.Numerics.Vector2 HoleFingerOffset;
         public SkyTouch SkyTouch;
-        public System.Numerics.Vector4 UfoFirePublished = new Vector4(-1f, 0f, 0f, 0f);
-        public System.Numerics.Vector2 AcidGrabOffset;
-        public System.Numerics.Vector2 AcidGrabAt;
-        public System.Numerics.Vector4 HoleLens;
-        public System.Numerics.Vector2 UfoAt;
-        public System.Numerics.Vector2 UfoFinger;
-        public System.Numerics.Vector2 UfoLaserAt;
-        public System.Numerics.Vector2 FlameDirection = new Vector2(1f, 0f);
-        public System.Numerics.Vector2 FlameFinger;
-        public System.Numerics.Vector2 FlameNozzle;
-        public System.Numerics.Vector2 FlameTip;
         public Divuvo.Engine.Graphics.Bounds KrakenCameraSubject;
         public Divuvo.Engine.Graphics.Bounds KrakenHalfSaved;
         public Divuvo.Engine.Graphics.Bounds KrakenBody;
@@ -47,7 +34,6 @@ public sealed partial class DivuvoHost
         public Divuvo.Engine.Graphics.Bounds QaCamSubject;
         public Divuvo.Engine.Graphics.Bounds LastShipAutoFocusBounds;
         public System.Numerics.Vector3 CameraShakeApplied;
-        public System.Numerics.Vector2 KrakenGrottoEyeLook;
         public System.Numerics.Vector3 SkyHintFromWorld;
         public System.Numerics.Vector3 SkyHintToWorld;
         public System.Numerics.Vector3 SkyHintPressWorld;

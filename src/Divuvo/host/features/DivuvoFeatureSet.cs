@@ -1,11 +1,25 @@
+using Divuvo.Audio;
 using Divuvo.Helicopter;
 using Divuvo.Meta.AnalyticsObservers;
+using Divuvo.Meta.LowMemory;
+using Divuvo.Meta.RateUs;
+using Divuvo.Meta.Rentals;
+using Divuvo.Meta.RestartPulse;
+using Divuvo.Meta.ShareAsk;
+using Divuvo.Meta.Tutorial;
 using Divuvo.Plane;
 using Divuvo.Shipyard;
 using Divuvo.Tools;
+using Divuvo.Tools.AcidCloud;
+using Divuvo.Tools.Annihilation;
+using Divuvo.Tools.Asteroid;
+using Divuvo.Tools.BlackHole;
+using Divuvo.Tools.FallingLoads;
+using Divuvo.Tools.Flamethrower;
 using Divuvo.Tools.Host;
 using Divuvo.Tools.PixelTnt;
 using Divuvo.Tools.SeaMines;
+using Divuvo.Tools.Ufo;
 
 namespace Divuvo.Host;
 
@@ -25,6 +39,8 @@ internal sealed class DivuvoFeatureSet
 
     public World.DivuvoMoonFeature Moon { get; }
 
+    public World.DivuvoDrainFeature Drain { get; }
+
     public World.DivuvoFloeFeature Floes { get; }
 
     public World.DivuvoFireworksFeature Fireworks { get; }
@@ -32,6 +48,10 @@ internal sealed class DivuvoFeatureSet
     public World.DivuvoIcicleFeature Icicles { get; }
 
     public World.DivuvoPolarSkyFeature PolarSky { get; }
+
+    public World.DivuvoSeabedLookFeature SeabedLook { get; }
+
+    public World.DivuvoPropsFeature Props { get; }
 
     // World tools (one tool set of the host-run tools).
 
@@ -45,10 +65,36 @@ internal sealed class DivuvoFeatureSet
         new DivuvoPixelTnt(ports.World),
         new DivuvoSeaMines(ports.World),
         ports.HostHeld(DivuvoToolSelection.SkyBombs),
-        ports.HostHeld(DivuvoToolSelection.Flamethrower),
-        ports.HostHeld(DivuvoToolSelection.BlackHole),
-        ports.HostHeld(DivuvoToolSelection.AcidCloud),
+        new DivuvoFlamethrowerTool(ports.ToolWorld),
+        new DivuvoBlackHoleTool(ports.ToolWorld),
+        new DivuvoAcidCloudTool(ports.ToolWorld),
     ]);
+
+    /// <summary>The asteroid, stepped first after the tool set by the host (it keeps its own fault rule).</summary>
+    public DivuvoAsteroidTool Asteroid { get; private set; } = null!;
+
+    /// <summary>The anti-matter bomb's field, stepped after the tool set by the host (it keeps its own fault rule).</summary>
+    public DivuvoAnnihilationTool Annihilation { get; private set; } = null!;
+
+    /// <summary>The saucer of the flying tools, stepped by the host after the annihilation field; its burns and ship
+    /// hide run first of the feature frames (it keeps its own fault rule).</summary>
+    public DivuvoUfoTool Ufo { get; private set; } = null!;
+
+    /// <summary>Who watches a falling load as it comes down (analytics, the sea beasts).</summary>
+    public DivuvoFallingLoadWatchers FallingLoadWatchers { get; private set; } = null!;
+
+    /// <summary>The falling loads, stepped by the host after the saucer (they keep their own fault rule).</summary>
+    public DivuvoFallingLoadsTool FallingLoads { get; private set; } = null!;
+
+    /// <summary>The world tools the host steps at their own places.</summary>
+    public void BuildWorldTools(DivuvoWorldToolPorts ports)
+    {
+        Asteroid = new DivuvoAsteroidTool(ports.World, ports.ShipId, ports.NoAir);
+        Annihilation = new DivuvoAnnihilationTool(ports.World);
+        Ufo = new DivuvoUfoTool(ports.World, ports.Ufo);
+        FallingLoadWatchers = new DivuvoFallingLoadWatchers(ports.World, ports.LoadsViewed, ports.ShipBounds, ports.KrakenWeights, ports.MegWeights);
+        FallingLoads = new DivuvoFallingLoadsTool(ports.World, FallingLoadWatchers, ports.NoteLoadKindSent, ports.ClearLoadKindsSent);
+    }
 
     // Analytics observers and the meta features (ads, consent, rentals, prompts).
     public DivuvoAnalyticsClock AnalyticsClock { get; }
@@ -61,6 +107,14 @@ internal sealed class DivuvoFeatureSet
     public DivuvoAnalyticsObservationObserver AnalyticsObservation { get; }
     public DivuvoAnalyticsWorldObserver AnalyticsWorld { get; }
     public DivuvoAnalyticsShipObserver AnalyticsShip { get; }
+    public DivuvoRestartPulse RestartPulse { get; }
+    public DivuvoLowMemoryWatch LowMemory { get; }
+    public DivuvoGameAudio Audio { get; }
+    public DivuvoRateUsPrompt RateUs { get; } = new();
+    public DivuvoRentals Rentals { get; } = new();
+    public DivuvoWorldRentFlow WorldRent { get; }
+    public DivuvoShareAsk ShareAsk { get; } = new();
+    public DivuvoTutorial Tutorial { get; } = new();
 
 
     // Diagnostics and reports.
@@ -89,10 +143,13 @@ internal sealed class DivuvoFeatureSet
         Reef = new World.DivuvoReefFeature(world, Tide);
         Volcano = new World.DivuvoVolcanoFeature(world);
         Moon = new World.DivuvoMoonFeature(world);
+        Drain = new World.DivuvoDrainFeature(world);
         Floes = new World.DivuvoFloeFeature(world);
         Fireworks = new World.DivuvoFireworksFeature(world);
         Icicles = new World.DivuvoIcicleFeature(world);
         PolarSky = new World.DivuvoPolarSkyFeature(world);
+        SeabedLook = new World.DivuvoSeabedLookFeature(world);
+        Props = new World.DivuvoPropsFeature(world);
 
         // Analytics observers and the meta features.
         IDivuvoAnalyticsScene analyticsScene = host;
@@ -107,6 +164,10 @@ internal sealed class DivuvoFeatureSet
         AnalyticsWorld = new DivuvoAnalyticsWorldObserver(analyticsScene, AnalyticsClock, AnalyticsStart, AnalyticsTally);
         AnalyticsShip = new DivuvoAnalyticsShipObserver(analyticsScene, AnalyticsClock, AnalyticsStart, AnalyticsTally, AnalyticsGadgets,
             AnalyticsFireworks, AnalyticsNotices, AnalyticsObservation, AnalyticsWorld);
+        RestartPulse = new DivuvoRestartPulse(host, AnalyticsStart, AnalyticsTally);
+        LowMemory = new DivuvoLowMemoryWatch(host);
+        WorldRent = new DivuvoWorldRentFlow(host);
+        Audio = new DivuvoGameAudio(host);
     }
 
     /// <summary>A new session began: per-session features reset here, in list order.</summary>

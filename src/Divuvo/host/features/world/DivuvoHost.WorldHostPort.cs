@@ -14,6 +14,8 @@ public sealed partial class DivuvoHost : IDivuvoWorldHost
 {
     DivuvoWorldDefinition IDivuvoWorldHost.World => _world;
 
+    bool IDivuvoWorldHost.Running => _state == AppState.Running;
+
     ulong? IDivuvoWorldHost.SessionId => _session?.SessionId;
 
     ulong IDivuvoWorldHost.Now => WorldNow;
@@ -76,7 +78,11 @@ public sealed partial class DivuvoHost : IDivuvoWorldHost
 
     bool IDivuvoWorldHost.ReefKeelFromTable => _worldReefKeelFromTable;
 
-    bool IDivuvoWorldHost.AsteroidLaunchWaits => _asteroidVfx is not null && _asteroidClock - _asteroidLastLaunch < 0.35f;
+    bool IDivuvoWorldHost.AsteroidLaunchWaits => Asteroid.LaunchWaits;
+
+    float IDivuvoWorldHost.ShipScale => WorldShipScale;
+
+    float IDivuvoWorldHost.PlugLift => _features.Drain.PlugLift;
 
     float IDivuvoWorldHost.Scale => _worldScale;
 
@@ -133,6 +139,9 @@ public sealed partial class DivuvoHost : IDivuvoWorldHost
 
     void IDivuvoWorldHost.FireworksDeed() => WorldHintDeed(World.Hints.DivuvoWorldHintDeed.Fireworks, null);
 
+    // The world's own pictures (props, polar sky, seabed dressing) are hidden by the "world" layer switch.
+    internal bool _worldPicturesHidden;
+
     // One delegate for the host's life: the world's and the ships' fireworks speak through it.
     private Action<int, bool, float>? _fireworkSound;
 
@@ -163,13 +172,5 @@ public sealed partial class DivuvoHost : IDivuvoWorldHost
 
     bool IDivuvoWorldHost.SendAsteroid(DivuvoAsteroidAim.Aim aim) => SendAsteroid(aim);
 
-    private int AsteroidsInFlight()
-    {
-        int live = 0;
-        foreach (AsteroidFlight flight in _asteroidFlights)
-        {
-            live += flight.Live ? 1 : 0;
-        }
-        return live;
-    }
+    private int AsteroidsInFlight() => Asteroid.InFlight;
 }
