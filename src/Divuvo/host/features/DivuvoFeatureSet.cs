@@ -1,3 +1,4 @@
+using Divuvo.Diagnostics;
 using Divuvo.Helicopter;
 using Divuvo.Plane;
 using Divuvo.Shipyard;
@@ -21,6 +22,17 @@ internal sealed class DivuvoFeatureSet
 
 
     // Diagnostics and reports.
+    public DivuvoPresentationPerformanceReport PresentationPerformance { get; } = new();
+
+    public DivuvoMotionTraceRecorder MotionTrace { get; } = new();
+
+    public DivuvoPoseCadenceReport PoseCadence { get; } = new();
+
+    public DivuvoViewSynchronizationReport ViewSynchronization { get; } = new();
+
+    public DivuvoLayerOffExperiment LayerOff { get; } = new();
+
+    public DivuvoPerformanceExperiment PerformanceExperiment { get; } = new();
 
 
     // Plane, helicopter and the features that fly.
