@@ -24,14 +24,30 @@ public static class Program
                 app.Quit();
             }
 
-            new GameObject("DivuvoHost").AddComponent<DivuvoHost>();
-            app.Run();
-            return 0;
+            try
+            {
+                new GameObject("DivuvoHost").AddComponent<DivuvoHost>();
+                app.Run();
+                return 0;
+            }
+            catch (Exception ex)
+            {
+                // Still inside the app, so the log file is open for the stack.
+                ReportFailure(ex);
+                return 1;
+            }
         }
         catch (Exception ex)
         {
-            Log.Exception(ex, "DIVUVO_STARTUP failed");
+            ReportFailure(ex);
             return 1;
         }
+    }
+
+    // The terminal gets what went wrong in one line; the stack goes to the log file only.
+    private static void ReportFailure(Exception ex)
+    {
+        Log.Error("DIVUVO_STARTUP failed reason=" + ex.Message.ReplaceLineEndings(" ") + (Log.FilePath is { } file ? " log=" + file : string.Empty));
+        Log.Error("DIVUVO_STARTUP failed " + ex, Log.FileOnly);
     }
 }

@@ -21,7 +21,7 @@ public sealed class DefaultLogHandler : ILogHandler
         {
             text += "\n" + Environment.StackTrace;
         }
-        Log.WriteOut(level, text);
+        Log.WriteOut(level, text, toConsole: !ReferenceEquals(context, Log.FileOnly));
     }
 
     public void LogException(Exception exception, object? context)

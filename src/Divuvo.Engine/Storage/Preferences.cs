@@ -11,7 +11,9 @@ namespace Divuvo.Engine.Storage;
 /// <remarks>
 /// One key holds one value of one kind; reading it as another kind gives the default.
 /// The file is written atomically (a temporary file, flushed, then renamed over the old one),
-/// so a crash mid-write leaves the previous file intact. A file that cannot be read or parsed
+/// so a crash mid-write leaves the previous file intact. Values are kept one by one: a value of
+/// the wrong kind or with unreadable text is logged and left out alone, and a file of a newer
+/// version is read for the sections the two share. A file that cannot be read or parsed at all
 /// is logged and moved aside to a uniquely named backup; the game starts with defaults. When
 /// even moving it aside fails, saving is refused so the unreadable file is never replaced.
 /// </remarks>
@@ -31,6 +33,7 @@ public sealed class Preferences
     // Sections a newer game wrote: kept as they were and written back, never read.
     private readonly List<KeyValuePair<string, string>> _unknownSections = new();
     private bool _saveBlocked;
+    private int _fileVersion = FormatVersion;
 
     /// <summary>Loads the preferences kept in <paramref name="folder"/> (made on first save when absent).</summary>
     public Preferences(string folder)
@@ -52,6 +55,13 @@ public sealed class Preferences
     public string? BackupPath { get; private set; }
 
     public int Count => _entries.Count;
+
+    /// <summary>What went wrong reading the file at load: nothing, some values left out, or the whole file kept
+    /// aside. The game tells the player when it is not <see cref="PreferencesReadProblem.None"/>.</summary>
+    public PreferencesReadProblem ReadProblem { get; private set; }
+
+    /// <summary>Saves that failed or were refused since start; the game tells the player when this grows.</summary>
+    public int SaveFailures { get; private set; }
 
     public bool HasKey(string key) => _entries.ContainsKey(key);
 
@@ -99,6 +109,7 @@ public sealed class Preferences
     {
         if (_saveBlocked)
         {
+            SaveFailures++;
             Log.Error($"DIVUVO_PREFS save_refused path={FilePath} reason=unreadable_file_could_not_be_kept");
             return false;
         }
@@ -120,8 +131,9 @@ public sealed class Preferences
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"DIVUVO_PREFS save_failed path={FilePath} reason={ex.Message}");
+            SaveFailures++;
             TryDelete(tempPath);
+            Log.Error($"DIVUVO_PREFS save_failed path={FilePath} reason={ex.Message}");
             return false;
         }
     }
@@ -143,6 +155,9 @@ public sealed class Preferences
         {
             return;
         }
+        // Only reading and parsing are judged here: a line of the log that fails (a full disk) is not damage of the
+        // file, so every line is written after the judgement.
+        byte[] bytes;
         try
         {
             long length = new FileInfo(FilePath).Length;
@@ -152,25 +167,52 @@ public sealed class Preferences
                 KeepAside();
                 return;
             }
-
-            var bytes = File.ReadAllBytes(FilePath);
-            ParseInto(bytes, _entries, _unknownSections);
-            Log.Info($"DIVUVO_PREFS loaded path={FilePath} keys={_entries.Count}");
+            bytes = File.ReadAllBytes(FilePath);
         }
-        // Text that is not UTF-8 (a Latin-1 accent from an old editor) or a lone surrogate escape surfaces as an
-        // invalid-operation or argument error from the JSON reader; it is damage like any other.
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or FormatException
-            or InvalidOperationException or ArgumentException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"DIVUVO_PREFS load_failed path={FilePath} reason={ex.Message}");
+            KeepAside();
+            return;
+        }
+
+        var dropped = new List<string>();
+        string? damage = null;
+        try
+        {
+            _fileVersion = ParseInto(bytes, _entries, _unknownSections, dropped);
+        }
+        // Text that is not UTF-8 outside any one value, or no JSON object at all, is damage of the whole file.
+        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or ArgumentException)
+        {
+            damage = ex.Message;
+        }
+        if (damage is not null)
         {
             _entries.Clear();
             _unknownSections.Clear();
-            Log.Error($"DIVUVO_PREFS load_failed path={FilePath} reason={ex.Message}");
+            Log.Error($"DIVUVO_PREFS load_failed path={FilePath} reason={damage}");
             KeepAside();
+            return;
         }
+        foreach (var line in dropped)
+        {
+            Log.Warning($"DIVUVO_PREFS value_dropped path={FilePath} {line}");
+        }
+        if (dropped.Count > 0)
+        {
+            ReadProblem = PreferencesReadProblem.ValuesDropped;
+        }
+        if (_fileVersion > FormatVersion)
+        {
+            Log.Warning($"DIVUVO_PREFS newer_version path={FilePath} version={_fileVersion.ToString(CultureInfo.InvariantCulture)} known={FormatVersion.ToString(CultureInfo.InvariantCulture)}");
+        }
+        Log.Info($"DIVUVO_PREFS loaded path={FilePath} keys={_entries.Count}");
     }
 
     private void KeepAside()
     {
+        ReadProblem = PreferencesReadProblem.FileKeptAside;
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         for (var attempt = 0; attempt < 100; attempt++)
         {
@@ -199,7 +241,9 @@ public sealed class Preferences
         _saveBlocked = true;
     }
 
-    private static void ParseInto(byte[] bytes, Dictionary<string, Entry> entries, List<KeyValuePair<string, string>> unknownSections)
+    // Returns the file's version. A value that cannot be read (a wrong kind, text that is not UTF-8, a lone
+    // surrogate) is left out alone with a line in `dropped`; the rest of the file still counts.
+    private static int ParseInto(byte[] bytes, Dictionary<string, Entry> entries, List<KeyValuePair<string, string>> unknownSections, List<string> dropped)
     {
         // A byte-order mark from a hand edit is not damage.
         var json = bytes.AsMemory();
@@ -213,74 +257,114 @@ public sealed class Preferences
         {
             throw new FormatException("the top level is not a JSON object");
         }
-        if (root.TryGetProperty("version", out var version) && (version.ValueKind != JsonValueKind.Number || version.GetInt32() > FormatVersion))
-        {
-            throw new FormatException("unknown format version " + version.GetRawText());
-        }
+        var fileVersion = FormatVersion;
         foreach (var section in root.EnumerateObject())
         {
-            switch (section.Name)
+            string name;
+            try
+            {
+                name = section.Name;
+            }
+            catch (Exception ex) when (ex is InvalidOperationException or ArgumentException)
+            {
+                dropped.Add("section=? reason=name_not_readable");
+                continue;
+            }
+            switch (name)
             {
                 case "version":
+                    if (section.Value.ValueKind == JsonValueKind.Number && section.Value.TryGetInt32(out var v) && v >= 1)
+                    {
+                        fileVersion = v;
+                    }
+                    else
+                    {
+                        dropped.Add("field=version reason=not_a_version value=" + Shorten(section.Value.GetRawText()));
+                    }
                     break;
                 case "strings":
-                    foreach (var p in Members(section))
-                    {
-                        entries[p.Name] = new Entry(ValueKind.String, p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : throw Bad(p), 0, 0);
-                    }
-                    break;
                 case "ints":
-                    foreach (var p in Members(section))
-                    {
-                        entries[p.Name] = new Entry(ValueKind.Int, null, p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i) ? i : throw Bad(p), 0);
-                    }
-                    break;
                 case "floats":
-                    foreach (var p in Members(section))
+                    if (section.Value.ValueKind != JsonValueKind.Object)
                     {
-                        entries[p.Name] = new Entry(ValueKind.Float, null, 0, ReadFloat(p));
+                        dropped.Add("section=" + name + " reason=not_an_object");
+                        break;
+                    }
+                    foreach (var p in section.Value.EnumerateObject())
+                    {
+                        ReadMember(name, p, entries, dropped);
                     }
                     break;
                 default:
-                    unknownSections.Add(new KeyValuePair<string, string>(section.Name, section.Value.GetRawText()));
+                    unknownSections.Add(new KeyValuePair<string, string>(name, section.Value.GetRawText()));
                     break;
             }
         }
+        return fileVersion;
     }
 
-    private static JsonElement.ObjectEnumerator Members(JsonProperty section)
+    private static void ReadMember(string section, JsonProperty p, Dictionary<string, Entry> entries, List<string> dropped)
     {
-        if (section.Value.ValueKind != JsonValueKind.Object)
+        string key;
+        try
         {
-            throw new FormatException("section '" + section.Name + "' is not an object");
+            key = p.Name;
         }
-        return section.Value.EnumerateObject();
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException)
+        {
+            dropped.Add("section=" + section + " key=? reason=key_not_readable");
+            return;
+        }
+        Entry? entry;
+        try
+        {
+            entry = section switch
+            {
+                "strings" => p.Value.ValueKind == JsonValueKind.String ? new Entry(ValueKind.String, p.Value.GetString()!, 0, 0) : null,
+                "ints" => p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i) ? new Entry(ValueKind.Int, null, i, 0) : null,
+                _ => TryReadFloat(p.Value, out var f) ? new Entry(ValueKind.Float, null, 0, f) : null,
+            };
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or FormatException)
+        {
+            dropped.Add("section=" + section + " key=" + key + " reason=text_not_readable");
+            return;
+        }
+        if (entry is null)
+        {
+            dropped.Add("section=" + section + " key=" + key + " reason=wrong_kind value=" + Shorten(p.Value.GetRawText()));
+            return;
+        }
+        entries[key] = entry.Value;
     }
 
-    private static float ReadFloat(JsonProperty p)
+    private static string Shorten(string raw) => raw.Length <= 40 ? raw : raw[..40] + "…";
+
+    private static bool TryReadFloat(JsonElement value, out float f)
     {
-        if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out var f))
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out f))
         {
-            return f;
+            return true;
         }
         // Non-finite values cannot be JSON numbers; they are written as strings.
-        if (p.Value.ValueKind == JsonValueKind.String
-            && float.TryParse(p.Value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s)
-            && !float.IsFinite(s))
+        if (value.ValueKind == JsonValueKind.String
+            && float.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out f)
+            && !float.IsFinite(f))
         {
-            return s;
+            return true;
         }
-        throw Bad(p);
+        f = 0;
+        return false;
     }
-
-    private static FormatException Bad(JsonProperty p) => new("bad value for key '" + p.Name + "': " + p.Value.GetRawText());
 
     private void WriteJson(Utf8JsonWriter writer)
     {
         var keys = new List<string>(_entries.Keys);
         keys.Sort(StringComparer.Ordinal);
         writer.WriteStartObject();
-        writer.WriteNumber("version", FormatVersion);
+        // A newer game's file keeps its number: its own sections go back untouched, and what the two share means
+        // the same to both.
+        writer.WriteNumber("version", Math.Max(FormatVersion, _fileVersion));
         writer.WriteStartObject("strings");
         foreach (var key in keys)
         {

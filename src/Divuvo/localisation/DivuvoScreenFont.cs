@@ -53,7 +53,7 @@ public static class DivuvoScreenFont
         if (!_loaded && Raylib.IsWindowReady())
         {
             int[] codepoints = FontAsset.DefaultCodepoints.ToArray();
-            Font loaded = Raylib.LoadFontEx(FontAsset.FindResource("Fonts/DejaVuSans.ttf"), BaseSize, codepoints, codepoints.Length);
+            Font loaded = Raylib.LoadFontEx(FontAsset.FindFace("Fonts/DejaVuSans.ttf"), BaseSize, codepoints, codepoints.Length);
             if (loaded.GlyphCount > 0)
             {
                 Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);

@@ -1,8 +1,10 @@
 using System.Globalization;
 using Divuvo.Engine.Logging;
+using Divuvo.Engine.Tests.Support;
 
 namespace Divuvo.Engine.Tests.Logging;
 
+[Collection(LogFileCollection.Name)]
 public sealed class LogTests
 {
     [Fact]
@@ -53,6 +55,84 @@ public sealed class LogTests
         }
     }
 
+    // /dev/full takes the open and fails every write with "no space left on device", as a full data disk does.
+    [Fact]
+    public void AFullDiskCostsTheLogFileNotTheCaller()
+    {
+        if (!File.Exists("/dev/full"))
+        {
+            return;
+        }
+        Log.OpenFile("/dev/full");
+        try
+        {
+            using var log = Log.Capture();
+            Log.Info("DIVUVO_TEST first");
+            Log.Exception(new InvalidOperationException("broken"), "DIVUVO_TEST where=here");
+            Log.Warning("DIVUVO_TEST after");
+
+            // The first line that failed lets the file go with one line saying so; the rest go on without it.
+            Assert.Null(Log.FilePath);
+            var texts = log.Lines.Select(l => l.Text).ToArray();
+            Assert.Equal(4, texts.Length);
+            Assert.Equal("DIVUVO_TEST first", texts[0]);
+            Assert.StartsWith("DIVUVO_LOG write_failed path=/dev/full reason=", texts[1]);
+            Assert.StartsWith("DIVUVO_TEST where=here exception=System.InvalidOperationException", texts[2]);
+            Assert.Equal("DIVUVO_TEST after", texts[3]);
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+
+    [Fact]
+    public void ALineForTheFileOnlyNeverReachesTheTerminal()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "divuvo-log-tests", Guid.NewGuid().ToString("N"), "test.log");
+        TextWriter oldOut = Console.Out, oldError = Console.Error;
+        var terminal = new StringWriter();
+        Log.OpenFile(path);
+        Console.SetOut(terminal);
+        Console.SetError(terminal);
+        try
+        {
+            using var log = Log.Capture();
+            Log.Error("DIVUVO_TEST stack at Somewhere.Deep()", Log.FileOnly);
+            Log.Error("DIVUVO_TEST the one line");
+            Log.CloseFile();
+
+            Assert.Equal(["DIVUVO_TEST stack at Somewhere.Deep()", "DIVUVO_TEST the one line"], log.Lines.Select(l => l.Text));
+            Assert.Contains("[ERROR] DIVUVO_TEST stack at Somewhere.Deep()", File.ReadAllText(path));
+            Assert.Equal("[ERROR] DIVUVO_TEST the one line" + Environment.NewLine, terminal.ToString());
+        }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldError);
+            Log.CloseFile();
+            Directory.Delete(Path.GetDirectoryName(path)!, true);
+        }
+    }
+
+    [Fact]
+    public void AHandlerThatThrowsNeverReachesTheCaller()
+    {
+        var inner = Log.Handler;
+        Log.Handler = new Throws();
+        try
+        {
+            Log.Info("DIVUVO_TEST info");
+            Log.Warning("DIVUVO_TEST warning");
+            Log.Format(LogLevel.Error, "DIVUVO_TEST x={0}", 1);
+            Log.Exception(new InvalidOperationException("broken"));
+        }
+        finally
+        {
+            Log.Handler = inner;
+        }
+    }
+
     [Fact]
     public void WrappingHandlerCanDropLinesAndPassesTheRest()
     {
@@ -90,6 +170,13 @@ public sealed class LogTests
         Log.Info("DIVUVO_TEST outside");
 
         Assert.Equal(["DIVUVO_TEST inside"], capture.Lines.Select(l => l.Text));
+    }
+
+    private sealed class Throws : ILogHandler
+    {
+        public void LogFormat(LogLevel level, object? context, string format, params object?[] args) => throw new IOException("No space left on device");
+
+        public void LogException(Exception exception, object? context) => throw new IOException("No space left on device");
     }
 
     private sealed class DropsNoise(ILogHandler inner) : ILogHandler

@@ -67,10 +67,6 @@ public sealed class PreferencesTests : IDisposable
     [Theory]
     [InlineData("not json at all {")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{\"ints\": {\"a\": \"seven\"}}")]
-    [InlineData("{\"ints\": {\"a\": 1.5}}")]
-    [InlineData("{\"version\": 99, \"ints\": {}}")]
-    [InlineData("{\"strings\": [\"x\"]}")]
     [InlineData("")]
     public void CorruptFileIsKeptAsideAndDefaultsAreUsed(string content)
     {
@@ -83,6 +79,7 @@ public sealed class PreferencesTests : IDisposable
 
         Assert.Equal(0, prefs.Count);
         Assert.Equal(5, prefs.GetInt("a", 5));
+        Assert.Equal(PreferencesReadProblem.FileKeptAside, prefs.ReadProblem);
         Assert.True(log.Contains(LogLevel.Error, "DIVUVO_PREFS load_failed"));
         Assert.NotNull(prefs.BackupPath);
         Assert.Equal(content, File.ReadAllText(prefs.BackupPath!));
@@ -98,9 +95,7 @@ public sealed class PreferencesTests : IDisposable
     {
         { "utf-16 bytes", [0xFF, 0xFE, 0x00, 0x41], false },
         { "byte-order mark", [0xEF, 0xBB, 0xBF, (byte)'{', (byte)'}'], true },
-        // An old editor saved the accent of "café" as one Latin-1 byte.
-        { "latin-1 accent", [.. "{\"strings\": {\"name\": \"caf"u8, 0xE9, .. "\"}}"u8], false },
-        { "lone surrogate escape", "{\"strings\": {\"name\": \"\\uD800\"}}"u8.ToArray(), false },
+        { "latin-1 bytes outside any value", [.. "{\"strings\": {}, \"caf"u8, 0xE9, .. "\" 1}"u8], false },
         { "utf-8 accent", "{\"strings\": {\"name\": \"café\"}}"u8.ToArray(), true },
     };
 
@@ -120,6 +115,67 @@ public sealed class PreferencesTests : IDisposable
         {
             Assert.Equal(content, File.ReadAllBytes(prefs.BackupPath!));
         }
+    }
+
+    public static TheoryData<string, byte[], string> OneBadValue => new()
+    {
+        { "a word for an int", "{\"ints\": {\"good\": 7, \"bad\": \"seven\"}}"u8.ToArray(), "section=ints key=bad reason=wrong_kind" },
+        { "a fraction for an int", "{\"ints\": {\"good\": 7, \"bad\": 1.5}}"u8.ToArray(), "section=ints key=bad reason=wrong_kind" },
+        { "a number for a string", "{\"ints\": {\"good\": 7}, \"strings\": {\"bad\": 3}}"u8.ToArray(), "section=strings key=bad reason=wrong_kind" },
+        { "a flag for a float", "{\"ints\": {\"good\": 7}, \"floats\": {\"bad\": true}}"u8.ToArray(), "section=floats key=bad reason=wrong_kind" },
+        // An old editor saved the accent of "café" as one Latin-1 byte.
+        { "latin-1 accent", [.. "{\"ints\": {\"good\": 7}, \"strings\": {\"bad\": \"caf"u8, 0xE9, .. "\"}}"u8], "section=strings key=bad reason=text_not_readable" },
+        { "lone surrogate escape", "{\"ints\": {\"good\": 7}, \"strings\": {\"bad\": \"\\uD800\"}}"u8.ToArray(), "section=strings key=bad reason=text_not_readable" },
+        { "a list for a section", "{\"ints\": {\"good\": 7}, \"strings\": [\"bad\"]}"u8.ToArray(), "section=strings reason=not_an_object" },
+        { "a word for the version", "{\"version\": \"one\", \"ints\": {\"good\": 7}}"u8.ToArray(), "field=version reason=not_a_version" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OneBadValue))]
+    public void OneBadValueFallsBackAlone(string name, byte[] content, string logged)
+    {
+        Directory.CreateDirectory(_folder);
+        var path = Path.Combine(_folder, Preferences.FileName);
+        File.WriteAllBytes(path, content);
+        using var log = Log.Capture();
+
+        var prefs = new Preferences(_folder);
+
+        Assert.True(7 == prefs.GetInt("good"), name);
+        Assert.Equal(-1, prefs.GetInt("bad", -1));
+        Assert.Equal("default", prefs.GetString("bad", "default"));
+        Assert.Null(prefs.BackupPath);
+        Assert.Equal(PreferencesReadProblem.ValuesDropped, prefs.ReadProblem);
+        Assert.True(log.Contains(LogLevel.Warning, "DIVUVO_PREFS value_dropped path=" + path + " " + logged), name);
+        Assert.Equal(content, File.ReadAllBytes(path));
+
+        // The next save writes the good values back and leaves the bad one out.
+        prefs.SetInt("other", 1);
+        Assert.True(prefs.Save());
+        var again = new Preferences(_folder);
+        Assert.Equal((7, 1, PreferencesReadProblem.None), (again.GetInt("good"), again.GetInt("other"), again.ReadProblem));
+    }
+
+    [Fact]
+    public void AFileOfANewerVersionIsReadForWhatItShares()
+    {
+        Directory.CreateDirectory(_folder);
+        var path = Path.Combine(_folder, Preferences.FileName);
+        File.WriteAllText(path, "{\"version\": 99, \"ints\": {\"a\": 3}, \"bools\": {\"music\": true}, \"strings\": {\"s\": \"x\"}}");
+
+        var prefs = new Preferences(_folder);
+
+        Assert.Null(prefs.BackupPath);
+        Assert.Equal(PreferencesReadProblem.None, prefs.ReadProblem);
+        Assert.Equal((3, "x"), (prefs.GetInt("a"), prefs.GetString("s")));
+        prefs.SetInt("a", 4);
+        Assert.True(prefs.Save());
+
+        // Written back as the newer game's file, its own section untouched.
+        using var written = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        Assert.Equal(99, written.RootElement.GetProperty("version").GetInt32());
+        Assert.True(written.RootElement.GetProperty("bools").GetProperty("music").GetBoolean());
+        Assert.Equal(4, new Preferences(_folder).GetInt("a"));
     }
 
     [Fact]
@@ -184,7 +240,10 @@ public sealed class PreferencesTests : IDisposable
         prefs.SetInt("a", 1);
         using var log = Log.Capture();
 
+        Assert.Equal(0, prefs.SaveFailures);
         Assert.False(prefs.Save());
+        Assert.False(prefs.Save());
+        Assert.Equal(2, prefs.SaveFailures);
         Assert.True(prefs.IsDirty);
         Assert.Equal(1, prefs.GetInt("a"));
         Assert.True(log.Contains(LogLevel.Error, "DIVUVO_PREFS save_failed"));

@@ -1,3 +1,4 @@
+using Divuvo.Engine.Logging;
 using Divuvo.Engine.UI.Text;
 
 namespace Divuvo.Engine.Tests.UI;
@@ -47,6 +48,64 @@ public sealed class FontLoadTests
         FontAsset.Prefetch(missing, FontAsset.DefaultCodepoints);
         Assert.Throws<FileNotFoundException>(() => FontAsset.Load(missing, FontAsset.DefaultCodepoints));
         Assert.Throws<FileNotFoundException>(() => FontAsset.Load(missing, FontAsset.DefaultCodepoints));
+    }
+
+    public static TheoryData<string> Damages => new() { "empty", "cut after the header", "cut in half", "tables past the end", "not a font" };
+
+    // A damaged copy of the game's face, as a failing disk or a bad download leaves it.
+    private static byte[] Damaged(string damage)
+    {
+        byte[] good = File.ReadAllBytes(Regular);
+        switch (damage)
+        {
+            case "empty":
+                return [];
+            case "cut after the header":
+                return good[..40];
+            case "cut in half":
+                return good[..(good.Length / 2)];
+            case "tables past the end":
+                byte[] moved = (byte[])good.Clone();
+                for (int i = 0; i < 4; i++)
+                {
+                    moved[12 + 16 * 3 + 8 + i] = 0x7F; // the fourth table's offset, far beyond the file
+                }
+                return moved;
+            default:
+                return "<html>404 Not Found</html>"u8.ToArray();
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_font_file_gives_another_face_of_the_game_and_one_line_naming_it(string damage)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "divuvo-font-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        string path = Path.Combine(folder, "DejaVuSans.ttf");
+        File.WriteAllBytes(path, Damaged(damage));
+        try
+        {
+            using var log = Log.Capture();
+            int[] set = [.. Enumerable.Range('A', 26)];
+
+            FontAsset font = FontAsset.Load(path, set, 30, 3);
+            FontAsset again = FontAsset.Load(path, set, 32, 3);
+            // Readers of the file itself (the raylib loader) are given the whole face instead.
+            string face = FontAsset.FaceFor(path);
+            Assert.Equal(Path.GetDirectoryName(Regular), Path.GetDirectoryName(face));
+            Assert.Equal(Regular, FontAsset.FaceFor(Regular));
+
+            Assert.True(font.HasGlyph('Q') && again.HasGlyph('Q'), damage);
+            LogLine line = Assert.Single(log.Lines, l => l.Text.Contains(path, StringComparison.Ordinal));
+            Assert.Equal(LogLevel.Error, line.Level);
+            Assert.StartsWith("DIVUVO_FONT damaged path=" + path + " reason=", line.Text);
+            Assert.Contains(" using=" + Path.GetDirectoryName(Regular), line.Text);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
     }
 
     /// <summary>One row of a glyph's field in its font's atlas (rows counted from the glyph's top).</summary>

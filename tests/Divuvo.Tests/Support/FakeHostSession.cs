@@ -16,12 +16,16 @@ namespace Divuvo.Tests.Support;
 /// <item><see cref="StartsWorldEvents"/>: the HUD cards' world events, recorded in <see cref="WorldEvents"/>.</item>
 /// <item><see cref="Transport"/> and <see cref="Environment"/> may change while the host runs, so receipt answers
 /// can be given to the host without running the owned runtime.</item>
+/// <item>The command port: the settings features send go straight to <see cref="RequestSetting"/>, or, while
+/// <see cref="Transport"/> is on, onto the runtime's queue, recorded in <see cref="QueuedSettings"/> and taken at
+/// once. With <see cref="ForbidsLiveCallsUnderTransport"/> a live setting call under the transport throws, as the
+/// owned runtime's session does.</item>
 /// <item>The physical settings: every setting of the catalogue starts requested and in effect at 1 within 0..10;
 /// counts have 0..1000 (the fish a capacity of 200), switches 0..1. Requests are recorded in
 /// <see cref="Requests"/>; <see cref="Refuse"/> names one the session refuses as out of range.</item>
 /// </list>
 /// </summary>
-public sealed class FakeHostSession : IDivuvoHostAsyncSession, IDivuvoWorldEventSession, IDivuvoPhysicalSettingsSession
+public sealed class FakeHostSession : IDivuvoHostAsyncSession, IDivuvoWorldEventSession, IDivuvoPhysicalSettingsSession, IDivuvoCommandPort
 {
     private static ulong s_lastId = 0xF00;
     private readonly ShipRenderVertex[] _vertices = new ShipRenderVertex[4];
@@ -97,6 +101,12 @@ public sealed class FakeHostSession : IDivuvoHostAsyncSession, IDivuvoWorldEvent
     /// <summary>The owned runtime's transport, switched on by a test once the host runs.</summary>
     public bool Transport { get; set; }
 
+    /// <summary>A live setting call while <see cref="Transport"/> is on throws, as the owned runtime's session does.</summary>
+    public bool ForbidsLiveCallsUnderTransport { get; init; }
+
+    /// <summary>The settings sent through the command port while <see cref="Transport"/> was on, in order.</summary>
+    public List<(SettingId Id, double Value)> QueuedSettings { get; } = [];
+
     /// <summary>An environment the session reports instead of its own.</summary>
     public EnvironmentState? Environment { get; set; }
 
@@ -171,8 +181,32 @@ public sealed class FakeHostSession : IDivuvoHostAsyncSession, IDivuvoWorldEvent
 
     public int NeutralizeCount { get; private set; }
 
+    Result IDivuvoCommandPort.RequestSetting(SettingId settingId, double value, out SettingDescriptor descriptor)
+    {
+        if (!Transport)
+        {
+            return RequestSetting(settingId, value, out descriptor);
+        }
+
+        // Queued for the runtime, which takes it at once.
+        QueuedSettings.Add((settingId, value));
+        uint id = (uint)settingId;
+        descriptor = id - 1 < (uint)_settings.Length ? _settings[id - 1] : default;
+        if (settingId == SettingId.GroundswellHeight)
+        {
+            _environment.GroundswellHeight = (float)value;
+        }
+
+        return Result.Ok;
+    }
+
     public Result RequestSetting(SettingId settingId, double value, out SettingDescriptor descriptor)
     {
+        if (Transport && ForbidsLiveCallsUnderTransport)
+        {
+            throw new NotSupportedException("This live API is unavailable under runtime transport ownership; use an owned read or queued command");
+        }
+
         uint id = (uint)settingId;
         bool known = id - 1 < (uint)_settings.Length;
         descriptor = known ? _settings[id - 1] : default;
@@ -196,6 +230,11 @@ public sealed class FakeHostSession : IDivuvoHostAsyncSession, IDivuvoWorldEvent
         {
             _settings[id - 1].RequestedValue = value;
             descriptor = _settings[id - 1];
+        }
+
+        if (settingId == SettingId.GroundswellHeight)
+        {
+            _environment.GroundswellHeight = (float)value;
         }
 
         return Result.Ok;

@@ -21,6 +21,9 @@ public sealed class FontAsset
 
     private static readonly object s_cacheLock = new();
     private static readonly Dictionary<string, Lazy<FontAsset>> s_cache = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> s_damaged = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, string> s_faceOf = new(StringComparer.Ordinal);
+    private static readonly string[] s_shippedFaces = ["Fonts/DejaVuSans.ttf", "Fonts/DejaVuSans-Bold.ttf"];
 
     private readonly FontGlyph[] _bmp = new FontGlyph[0x3000];
     private readonly bool[] _hasBmp = new bool[0x3000];
@@ -156,7 +159,76 @@ public sealed class FontAsset
         {
             throw new FileNotFoundException($"Font file not found: {ttfPath}", ttfPath);
         }
-        return Build(Path.GetFileNameWithoutExtension(ttfPath), File.ReadAllBytes(ttfPath), baseSize, spread, codepoints);
+        var ttf = File.ReadAllBytes(ttfPath);
+        string reason;
+        try
+        {
+            FontFileCheck.Validate(ttf);
+            return Build(Path.GetFileNameWithoutExtension(ttfPath), ttf, baseSize, spread, codepoints);
+        }
+        // A table that passed the check may still be cut inside; the reader's index errors are that damage.
+        catch (Exception ex) when (ex is InvalidDataException or ArgumentOutOfRangeException or IndexOutOfRangeException or InvalidOperationException)
+        {
+            reason = ex.Message;
+        }
+        return LoadInstead(ttfPath, reason, codepoints, baseSize, spread);
+    }
+
+    // A damaged face is not worth the game: the same characters come from another font the game ships (the bold face
+    // for the regular one and the other way round), with one line naming the file. Only when none loads does the
+    // load fail, and then with the file's name and what is wrong with it.
+    private static FontAsset LoadInstead(string damagedPath, string reason, IReadOnlyList<int> codepoints, int baseSize, int spread)
+    {
+        var damaged = Path.GetFullPath(damagedPath);
+        foreach (var name in s_shippedFaces)
+        {
+            string candidate;
+            try
+            {
+                candidate = FindResource(name);
+            }
+            catch (FileNotFoundException)
+            {
+                continue;
+            }
+            if (string.Equals(Path.GetFullPath(candidate), damaged, StringComparison.Ordinal) || IsDamaged(candidate))
+            {
+                continue;
+            }
+            try
+            {
+                var instead = Load(candidate, codepoints, baseSize, spread);
+                ReportDamaged(damaged, "DIVUVO_FONT damaged path=" + damaged + " reason=" + reason + " using=" + candidate);
+                return instead;
+            }
+            catch (Exception ex) when (ex is InvalidDataException or IOException)
+            {
+                // That one is damaged too: try the next.
+            }
+        }
+        ReportDamaged(damaged, "DIVUVO_FONT damaged path=" + damaged + " reason=" + reason + " using=none");
+        throw new InvalidDataException("The font file " + damaged + " is damaged (" + reason + ") and no other font of the game could be loaded in its place.");
+    }
+
+    private static bool IsDamaged(string path)
+    {
+        lock (s_cacheLock)
+        {
+            return s_damaged.Contains(Path.GetFullPath(path));
+        }
+    }
+
+    private static void ReportDamaged(string path, string line)
+    {
+        bool first;
+        lock (s_cacheLock)
+        {
+            first = s_damaged.Add(path);
+        }
+        if (first)
+        {
+            Log.Error(line);
+        }
     }
 
     /// <summary>The game's regular face with its bold companion, from the resources folder.</summary>
@@ -172,6 +244,70 @@ public sealed class FontAsset
             }
         }
         return regular;
+    }
+
+    /// <summary>
+    /// The face file to hand to a reader that is not this class (the raylib font loader, which reads a damaged file
+    /// out of bounds): the shipped face at <paramref name="relativePath"/> when it is whole, else another shipped
+    /// face that is, with one line naming the damaged file. Judged once per file.
+    /// </summary>
+    public static string FindFace(string relativePath) => FaceFor(FindResource(relativePath));
+
+    internal static string FaceFor(string path)
+    {
+        var full = Path.GetFullPath(path);
+        lock (s_cacheLock)
+        {
+            if (s_faceOf.TryGetValue(full, out var known))
+            {
+                return known;
+            }
+        }
+        string face = path;
+        if (FaceDamage(path) is { } reason)
+        {
+            face = string.Empty;
+            foreach (var name in s_shippedFaces)
+            {
+                string candidate;
+                try
+                {
+                    candidate = FindResource(name);
+                }
+                catch (FileNotFoundException)
+                {
+                    continue;
+                }
+                if (!string.Equals(Path.GetFullPath(candidate), full, StringComparison.Ordinal) && FaceDamage(candidate) is null)
+                {
+                    face = candidate;
+                    break;
+                }
+            }
+            ReportDamaged(full, "DIVUVO_FONT damaged path=" + full + " reason=" + reason + " using=" + (face.Length > 0 ? face : "none"));
+            if (face.Length == 0)
+            {
+                throw new InvalidDataException("The font file " + full + " is damaged (" + reason + ") and no other font of the game could be used in its place.");
+            }
+        }
+        lock (s_cacheLock)
+        {
+            s_faceOf[full] = face;
+        }
+        return face;
+    }
+
+    private static string? FaceDamage(string path)
+    {
+        try
+        {
+            FontFileCheck.Validate(File.ReadAllBytes(path));
+            return null;
+        }
+        catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            return ex.Message;
+        }
     }
 
     /// <summary>Finds a file under the running app's resources folder, the one beside the program, or the repository's assets when run from a build tree.</summary>

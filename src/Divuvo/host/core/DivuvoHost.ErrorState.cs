@@ -59,7 +59,8 @@ public sealed partial class DivuvoHost
         }
 
         _error = exception.ToString();
-        Log.Error(_error);
+        // The stack is for whoever reads the log file; the terminal has the one error-state line below.
+        Log.Error(_error, Log.FileOnly);
         AnalyticsOnError(exception);
         Log.Error("DIVUVO_MVP_ANDROID_RUNTIME_FAIL " + exception.GetType().Name);
         ShowErrorScreen(exception, restart);

@@ -114,6 +114,7 @@ public sealed partial class DivuvoHost
     /// option; the others only read theirs, so an option given for them changes nothing yet.</summary>
     private void ApplyLaunchOverrides()
     {
+        DivuvoLaunchOptions.ReportUnknown(Environment.GetCommandLineArgs());
         TryApplyDebugFleetLaunchOverride();
         ReadLaunchOption("divuvo_plane");
         TryApplyViewSynchronizationLaunchOverride();

@@ -73,6 +73,7 @@ public sealed partial class DivuvoHost : Behaviour
         DeltaSeconds = App.Time.UnscaledDeltaTime,
         Framing = _cameraController.Framing,
         Snapshot = _ports.Library,
+        Commands = _ports.Commands,
     };
 
     protected override void Awake()

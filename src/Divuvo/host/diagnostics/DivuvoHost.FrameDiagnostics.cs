@@ -18,7 +18,7 @@ public sealed partial class DivuvoHost
     private long _frameWorkStart;
     private int _frameCompletedTicks;
     private bool _frameDiagnosticsActive;
-    private double _nextFrameStallLogTime;
+    private readonly DivuvoFrameStallLog _frameStallLog = new();
 
     internal FramePhaseSample PreviousFramePhases => _previousFramePhases;
 
@@ -90,11 +90,15 @@ public sealed partial class DivuvoHost
         result.NativeCall = _currentNativeCall;
 
         double frameMilliseconds = App.Time.UnscaledDeltaTimeAsDouble * 1000;
-        if (IsFrameStall(result.MainWork, frameMilliseconds) && RealTime >= _nextFrameStallLogTime)
+        if (IsFrameStall(result.MainWork, frameMilliseconds)
+            && _frameStallLog.Stall(RealTime, result.Frame, Math.Max(frameMilliseconds, result.MainWork)))
         {
-            _nextFrameStallLogTime = RealTime + 1;
             Log.Info(FormatFrameStallPreviousLine(result.Frame, frameMilliseconds, _previousFramePhases));
             Log.Info(FormatFrameStallCurrentLine(result));
+        }
+        if (_frameStallLog.TakeSummary(RealTime) is { } summary)
+        {
+            Log.Info(summary);
         }
 
         _previousFramePhases = result;

@@ -226,7 +226,7 @@ public sealed class DivuvoSnapshotDebugView : IFrameDrawer
         if (!_overlayFontLoaded)
         {
             int[] codepoints = FontAsset.DefaultCodepoints.ToArray();
-            _overlayFont = Raylib.LoadFontEx(FontAsset.FindResource("Fonts/DejaVuSans.ttf"), OverlayFontSize, codepoints, codepoints.Length);
+            _overlayFont = Raylib.LoadFontEx(FontAsset.FindFace("Fonts/DejaVuSans.ttf"), OverlayFontSize, codepoints, codepoints.Length);
             Raylib.SetTextureFilter(_overlayFont.Texture, TextureFilter.Bilinear);
             _overlayFontLoaded = true;
         }

@@ -2,6 +2,8 @@ using Divuvo.Diagnostics;
 using Divuvo.Helicopter;
 using Divuvo.Plane;
 using Divuvo.Shipyard;
+using Divuvo.Tools;
+using Divuvo.Tools.Host;
 
 namespace Divuvo.Host;
 
@@ -17,6 +19,20 @@ internal sealed class DivuvoFeatureSet
 
     // World tools (one tool set of the host-run tools).
 
+    /// <summary>The host-run tools, from the list in <see cref="BuildTools"/>.</summary>
+    public DivuvoHostToolSet Tools { get; private set; } = new([]);
+
+    /// <summary>The host-run tools in the order they step, rebase and draw; a tool joins with one line here (see
+    /// <see cref="IDivuvoHostTool"/>). A tool whose state the host still holds joins by its hooks.</summary>
+    public void BuildTools(DivuvoHostToolPorts ports) => Tools = new(
+    [
+        ports.HostHeld(DivuvoToolSelection.PixelTnt),
+        ports.HostHeld(DivuvoToolSelection.SeaMines),
+        ports.HostHeld(DivuvoToolSelection.SkyBombs),
+        ports.HostHeld(DivuvoToolSelection.Flamethrower),
+        ports.HostHeld(DivuvoToolSelection.BlackHole),
+        ports.HostHeld(DivuvoToolSelection.AcidCloud),
+    ]);
 
     // Analytics observers and the meta features (ads, consent, rentals, prompts).
 
@@ -55,7 +71,7 @@ internal sealed class DivuvoFeatureSet
         // World features.
 
 
-        // World tools.
+        // World tools: the tool set begins its session from the host's new session, at its old place there.
 
 
         // Analytics and meta.

@@ -185,7 +185,7 @@ public sealed partial class DivuvoHost
     private void RunMobileIdleBootstrap(IDivuvoHostSession session)
     {
         ConfigureSchedulerForSession(session);
-        if (session.RequestSetting(SettingId.GroundswellLength, MobileIdleGroundswellLength, out _) != Result.Ok)
+        if (Commands.RequestSetting(SettingId.GroundswellLength, MobileIdleGroundswellLength, out _) != Result.Ok)
         {
             throw new InvalidOperationException("Android mobile-idle wavelength was not accepted");
         }

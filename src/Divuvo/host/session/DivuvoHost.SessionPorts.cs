@@ -6,6 +6,9 @@ public sealed partial class DivuvoHost
 {
     private DivuvoHostSessionPorts _ports = DivuvoHostSessionPorts.None;
 
+    /// <summary>Where features send their commands, on the road the current session runs.</summary>
+    internal IDivuvoCommandPort Commands => _ports.Commands;
+
     /// <summary>A session of the simulation library, the host's default.</summary>
     public static IDivuvoHostSession CreateLibrarySession(DivuvoNativeStartupData data) => DivuvoPelwickHostSession.Create(data);
 }

@@ -7,11 +7,11 @@ namespace Divuvo.Host;
 public sealed class DivuvoHostSessionPorts
 {
     /// <summary>No session: every port is null.</summary>
-    public static readonly DivuvoHostSessionPorts None = new(null, null, null, null, null, null, null);
+    public static readonly DivuvoHostSessionPorts None = new(null, null, null, null, null, null, null, DivuvoDirectCommandPort.None);
 
     private DivuvoHostSessionPorts(IDivuvoHostAsyncSession? async, IDivuvoHostShipSession? ships, IDivuvoHostStructureSession? structure,
         IDivuvoWorldEventSession? worldEvents, IDivuvoHostRuntimeShutdown? runtimeShutdown, IDivuvoHostRuntimeStaging? runtimeStaging,
-        NativeSession? library)
+        NativeSession? library, IDivuvoCommandPort commands)
     {
         Async = async;
         Ships = ships;
@@ -20,6 +20,7 @@ public sealed class DivuvoHostSessionPorts
         RuntimeShutdown = runtimeShutdown;
         RuntimeStaging = runtimeStaging;
         Library = library;
+        Commands = commands;
     }
 
     public IDivuvoHostAsyncSession? Async { get; }
@@ -37,9 +38,13 @@ public sealed class DivuvoHostSessionPorts
     /// <summary>The library session behind the host session, when there is one.</summary>
     public NativeSession? Library { get; }
 
+    /// <summary>Where features send their commands: the session's own road, or straight to it when it only takes
+    /// direct calls; never null.</summary>
+    internal IDivuvoCommandPort Commands { get; }
+
     public static DivuvoHostSessionPorts Of(IDivuvoHostSession? session) =>
         session is null
             ? None
             : new(session.AsyncPort, session.ShipPort, session.StructurePort, session.WorldEventPort, session.RuntimeShutdownPort,
-                session.RuntimeStagingPort, session.LibraryPort);
+                session.RuntimeStagingPort, session.LibraryPort, session as IDivuvoCommandPort ?? new DivuvoDirectCommandPort(session));
 }

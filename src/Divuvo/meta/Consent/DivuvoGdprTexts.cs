@@ -223,7 +223,7 @@ public static class DivuvoGdprTexts
     /// file is missing. The dialog draws with the game's font and its usual character set.</summary>
     public static int? DialogFontCoverage(string letters)
     {
-        string path = FontAsset.FindResource("Fonts/DejaVuSans.ttf");
+        string path = FontAsset.FindFace("Fonts/DejaVuSans.ttf");
         if (!File.Exists(path))
         {
             return null;

@@ -311,7 +311,6 @@ public sealed class HostFeatureStartingValueTests
     [Fact]
     public void ToolKitsAndWarmUpStartsAtItsStartingValues() => Check(h => new (string, object?, Expect)[]
     {
-        ("_newToolFaulted", h._newToolFaulted, Expect.Array(11)),
         ("_toolKits", h._toolKits, Expect.Map(6)),
         ("_toolWarmupQueue", h._toolWarmupQueue, Expect.List(6)),
         ("_toolWarmupTypicalMs", h._toolWarmupTypicalMs, Expect.Number(16.7)),

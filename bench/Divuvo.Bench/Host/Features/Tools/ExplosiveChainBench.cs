@@ -182,7 +182,7 @@ public class ExplosiveChainBench
         if (_app is { } app)
         {
             DivuvoHost h = app.Host;
-            Console.WriteLine($"// quads tnt={h._tntVfx?.QuadsDrawn} dropped={h._tntVfx?.QuadsDropped} sky={h._skyBombVfx?.QuadsDrawn} bits={h._tntBitsUsed} rims={h._tntRimLive} in_sky={h.SkyBombsInSky} faults={h._newToolFaults}");
+            Console.WriteLine($"// quads tnt={h._tntVfx?.QuadsDrawn} dropped={h._tntVfx?.QuadsDropped} sky={h._skyBombVfx?.QuadsDrawn} bits={h._tntBitsUsed} rims={h._tntRimLive} in_sky={h.SkyBombsInSky} faults={h.Tools.Faults}");
         }
 
         _app?.Dispose();

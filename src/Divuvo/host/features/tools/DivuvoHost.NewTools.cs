@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Engine.Logging;
 using Divuvo.Tools;
+using Divuvo.Tools.Host;
 
 namespace Divuvo.Host;
 
@@ -9,8 +10,6 @@ namespace Divuvo.Host;
 // the next ship; the rest of the game runs on. Tools whose own logic is not built yet take the calls and do nothing.
 public sealed partial class DivuvoHost
 {
-    internal readonly bool[] _newToolFaulted = new bool[DivuvoNewTools.Count];
-    internal int _newToolFaults;
     internal int _newToolDowns, _newToolUps, _newToolCancels;
     internal string? _toolPickVia;
     internal bool _skyBombVfxFaulted;
@@ -18,14 +17,141 @@ public sealed partial class DivuvoHost
     internal bool _goldOnPlane;
     internal int _goldRefusedTools;
 
-    /// <summary>Test seam: runs inside every hook of the tool before its own work (a fault injected here is handled
-    /// like the tool's own).</summary>
-    internal Action<DivuvoToolSelection, string>? NewToolHookProbe;
+    internal bool NewToolsTake(in DivuvoToolDefinition definition) => definition.IsNewTool && !NewToolDisabled(definition.Selection);
 
-    internal bool NewToolsTake(in DivuvoToolDefinition definition) =>
-        definition.IsNewTool && !_newToolFaulted[DivuvoNewTools.Index(definition.Selection)];
+    /// <summary>The hooks of a tool whose state the host still holds, as the tool set calls them.</summary>
+    private IDivuvoHostTool HostHeldTool(DivuvoToolSelection selection) => selection switch
+    {
+        DivuvoToolSelection.PixelTnt => new DivuvoHostToolHooks(selection, ClearPixelTnt)
+        {
+            OnPicked = inHand =>
+            {
+                if (!inHand)
+                {
+                    _tntTouch = default;
+                }
+            },
+            OnPointerDown = (_, screen) => PixelTntPointerDown(screen),
+            OnPointerMove = PixelTntPointerMove,
+            OnPointerUp = (_, end) => PixelTntPointerUp(end),
+            OnPointerCancel = () =>
+            {
+                if (_tntTouch.Active && !_tntTouch.Spent)
+                {
+                    _tntCancelled++;
+                }
 
-    internal bool NewToolDisabled(DivuvoToolSelection selection) => _newToolFaulted[DivuvoNewTools.Index(selection)];
+                _tntTouch = default;
+            },
+            OnStep = StepPixelTnt,
+            OnSteppedBySet = () => !_tntManualClock,
+            OnRebase = RebasePixelTnt,
+            OnDispose = () =>
+            {
+                _tntVfx?.Dispose();
+                _tntVfx = null;
+                _tntAudio?.Dispose();
+                _tntAudio = null;
+            },
+        },
+        DivuvoToolSelection.SeaMines => new DivuvoHostToolHooks(selection, ClearSeaMines)
+        {
+            OnPicked = inHand =>
+            {
+                if (inHand)
+                {
+                    SeaMinesPicked();
+                }
+                else
+                {
+                    _mineTouch = default;
+                }
+            },
+            OnPointerDown = SeaMinesPointerDown,
+            OnPointerMove = SeaMinesPointerMove,
+            OnPointerUp = (_, end) => SeaMinesPointerUp(end),
+            OnPointerCancel = SeaMinesPointerCancel,
+            OnStep = StepSeaMines,
+            OnSteppedBySet = () => !_mineManualClock,
+            OnRebase = RebaseSeaMines,
+            OnDispose = () =>
+            {
+                _mineVfx?.Dispose();
+                _mineVfx = null;
+                _mineAudio?.Dispose();
+                _mineAudio = null;
+            },
+        },
+        // The sky bombs step and rebase at their own place (see UpdateSkyBombs and RebaseNewTools).
+        DivuvoToolSelection.SkyBombs => new DivuvoHostToolHooks(selection, ClearSkyBombs)
+        {
+            OnPicked = inHand =>
+            {
+                if (inHand)
+                {
+                    EnsureSkyBombVfx();
+                }
+                else
+                {
+                    SkyBombTouchCancel();
+                }
+
+                SkyBombsHintPicked(inHand);
+            },
+            OnPointerDown = SkyBombTouchDown,
+            OnPointerMove = SkyBombTouchMove,
+            OnPointerUp = SkyBombTouchUp,
+            OnPointerCancel = SkyBombTouchCancel,
+            OnDispose = () =>
+            {
+                _skyBombVfx?.Dispose();
+                _skyBombVfx = null;
+                _skyBombAudio?.Dispose();
+                _skyBombAudio = null;
+            },
+        },
+        DivuvoToolSelection.Flamethrower => new DivuvoHostToolHooks(selection, ClearFlamethrower)
+        {
+            OnPicked = FlamethrowerPicked,
+            OnPointerDown = FlamethrowerPointerDown,
+            OnPointerMove = FlamethrowerPointerMove,
+            OnPointerUp = (_, _) => FlamethrowerPointerUp(),
+            OnPointerCancel = FlameRelease,
+            OnStep = StepFlame,
+            OnSteppedBySet = () => !_flameManualClock,
+            OnRebase = RebaseFlamethrower,
+            OnDispose = DisposeFlamethrower,
+        },
+        DivuvoToolSelection.BlackHole => new DivuvoHostToolHooks(selection, ClearBlackHole)
+        {
+            OnPicked = BlackHolePicked,
+            OnPointerDown = BlackHolePointerDown,
+            OnPointerMove = BlackHolePointerMove,
+            OnPointerUp = (_, _) => BlackHolePointerUp(),
+            OnPointerCancel = BlackHolePointerUp,
+            OnStep = StepBlackHole,
+            OnSteppedBySet = () => !_holeManualClock,
+            OnRebase = RebaseBlackHole,
+            OnDispose = DisposeBlackHole,
+        },
+        DivuvoToolSelection.AcidCloud => new DivuvoHostToolHooks(selection, ClearAcidCloud)
+        {
+            OnPicked = AcidCloudPicked,
+            OnPointerDown = AcidCloudPointerDown,
+            OnPointerMove = AcidCloudPointerMove,
+            OnPointerUp = AcidCloudPointerUp,
+            OnPointerCancel = () =>
+            {
+                _acidGrab = -1;
+                _acidDownUnplaced = false;
+            },
+            OnStep = AcidFrame,
+            OnSteppedBySet = () => !_acidManualClock,
+            OnRebase = RebaseAcidCloud,
+            OnDispose = DisposeAcidCloud,
+        },
+        _ => throw new ArgumentOutOfRangeException(nameof(selection), selection, "Not a host-held tool"),
+    };
 
     internal void NewToolSelectionChanged(DivuvoToolSelection previous, DivuvoToolSelection selection)
     {
@@ -65,43 +191,7 @@ public sealed partial class DivuvoHost
         _toolPickVia = inHand ? "pick:" + DivuvoToolCatalog.Name(selection) : null;
         try
         {
-            NewToolHookProbe?.Invoke(selection, "Picked");
-            switch (selection)
-            {
-                case DivuvoToolSelection.PixelTnt when !inHand:
-                    _tntTouch = default;
-                    break;
-                case DivuvoToolSelection.SeaMines:
-                    if (inHand)
-                    {
-                        SeaMinesPicked();
-                    }
-                    else
-                    {
-                        _mineTouch = default;
-                    }
-
-                    break;
-                case DivuvoToolSelection.SkyBombs:
-                    if (inHand)
-                    {
-                        EnsureSkyBombVfx();
-                    }
-                    else
-                    {
-                        SkyBombTouchCancel();
-                    }
-
-                    SkyBombsHintPicked(inHand);
-                    break;
-                case DivuvoToolSelection.Flamethrower: FlamethrowerPicked(inHand); break;
-                case DivuvoToolSelection.BlackHole: BlackHolePicked(inHand); break;
-                case DivuvoToolSelection.AcidCloud: AcidCloudPicked(inHand); break;
-            }
-        }
-        catch (Exception exception)
-        {
-            NewToolFault(selection, "Picked", exception);
+            Tools.Picked(selection, inHand);
         }
         finally
         {
@@ -124,23 +214,7 @@ public sealed partial class DivuvoHost
         }
 
         _newToolDowns++;
-        try
-        {
-            NewToolHookProbe?.Invoke(selection, "PointerDown");
-            switch (selection)
-            {
-                case DivuvoToolSelection.PixelTnt: PixelTntPointerDown(screen); break;
-                case DivuvoToolSelection.SeaMines: SeaMinesPointerDown(gesture, screen); break;
-                case DivuvoToolSelection.SkyBombs: SkyBombTouchDown(gesture, screen); break;
-                case DivuvoToolSelection.Flamethrower: FlamethrowerPointerDown(gesture, screen); break;
-                case DivuvoToolSelection.BlackHole: BlackHolePointerDown(gesture, screen); break;
-                case DivuvoToolSelection.AcidCloud: AcidCloudPointerDown(gesture, screen); break;
-            }
-        }
-        catch (Exception exception)
-        {
-            NewToolFault(selection, "PointerDown", exception);
-        }
+        Tools.PointerDown(selection, gesture, screen);
     }
 
     internal void NewToolPointerMove(in DivuvoToolDefinition definition, Vector2 screen)
@@ -157,23 +231,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        try
-        {
-            NewToolHookProbe?.Invoke(selection, "PointerMove");
-            switch (selection)
-            {
-                case DivuvoToolSelection.PixelTnt: PixelTntPointerMove(screen); break;
-                case DivuvoToolSelection.SeaMines: SeaMinesPointerMove(screen); break;
-                case DivuvoToolSelection.SkyBombs: SkyBombTouchMove(screen); break;
-                case DivuvoToolSelection.Flamethrower: FlamethrowerPointerMove(screen); break;
-                case DivuvoToolSelection.BlackHole: BlackHolePointerMove(screen); break;
-                case DivuvoToolSelection.AcidCloud: AcidCloudPointerMove(screen); break;
-            }
-        }
-        catch (Exception exception)
-        {
-            NewToolFault(selection, "PointerMove", exception);
-        }
+        Tools.PointerMove(selection, screen);
     }
 
     internal void NewToolPointerUp(in DivuvoToolDefinition definition, Vector2 startScreen, Vector2 endScreen)
@@ -192,23 +250,7 @@ public sealed partial class DivuvoHost
         }
 
         _newToolUps++;
-        try
-        {
-            NewToolHookProbe?.Invoke(selection, "PointerUp");
-            switch (selection)
-            {
-                case DivuvoToolSelection.PixelTnt: PixelTntPointerUp(endScreen); break;
-                case DivuvoToolSelection.SeaMines: SeaMinesPointerUp(endScreen); break;
-                case DivuvoToolSelection.SkyBombs: SkyBombTouchUp(startScreen, endScreen); break;
-                case DivuvoToolSelection.Flamethrower: FlamethrowerPointerUp(); break;
-                case DivuvoToolSelection.BlackHole: BlackHolePointerUp(); break;
-                case DivuvoToolSelection.AcidCloud: AcidCloudPointerUp(startScreen, endScreen); break;
-            }
-        }
-        catch (Exception exception)
-        {
-            NewToolFault(selection, "PointerUp", exception);
-        }
+        Tools.PointerUp(selection, startScreen, endScreen);
     }
 
     internal void NewToolPointerCancel(in DivuvoToolDefinition definition)
@@ -226,30 +268,7 @@ public sealed partial class DivuvoHost
         }
 
         _newToolCancels++;
-        try
-        {
-            NewToolHookProbe?.Invoke(selection, "PointerCancel");
-            switch (selection)
-            {
-                case DivuvoToolSelection.PixelTnt:
-                    if (_tntTouch.Active && !_tntTouch.Spent)
-                    {
-                        _tntCancelled++;
-                    }
-
-                    _tntTouch = default;
-                    break;
-                case DivuvoToolSelection.SeaMines: SeaMinesPointerCancel(); break;
-                case DivuvoToolSelection.SkyBombs: SkyBombTouchCancel(); break;
-                case DivuvoToolSelection.Flamethrower: FlameRelease(); break;
-                case DivuvoToolSelection.AcidCloud: _acidGrab = -1; _acidDownUnplaced = false; break;
-                case DivuvoToolSelection.BlackHole: BlackHolePointerUp(); break;
-            }
-        }
-        catch (Exception exception)
-        {
-            NewToolFault(selection, "PointerCancel", exception);
-        }
+        Tools.PointerCancel(selection);
     }
 
     /// <summary>The asteroid's and the falling loads' hooks: a fault logs once and switches that tool's effects off
@@ -258,7 +277,7 @@ public sealed partial class DivuvoHost
     {
         try
         {
-            NewToolHookProbe?.Invoke(selection, hook);
+            Tools.HookProbe?.Invoke(selection, hook);
             switch (selection)
             {
                 case DivuvoToolSelection.Asteroid when hook == "Picked": AsteroidPicked(); break;
@@ -279,7 +298,7 @@ public sealed partial class DivuvoHost
         }
         catch (Exception exception)
         {
-            _newToolFaults++;
+            Tools.CountFault();
             Log.Error("DIVUVO_NEW_TOOL_FAULT tool=" + DivuvoToolCatalog.Name(selection) + " hook=" + hook + " disabled=1 until=next_session " + exception);
             switch (selection)
             {
@@ -304,7 +323,7 @@ public sealed partial class DivuvoHost
         }
         catch (Exception exception)
         {
-            _newToolFaults++;
+            Tools.CountFault();
             Log.Error("DIVUVO_NEW_TOOL_FAULT tool=Helicopter hook=Step disabled=1 until=next_session " + exception);
             ClearUfo();
             _ufoFaulted = true;
@@ -339,35 +358,8 @@ public sealed partial class DivuvoHost
     internal void UpdateNewTools()
     {
         float seconds = NewToolSeconds();
-        if (!NewToolDisabled(DivuvoToolSelection.PixelTnt) && !_tntManualClock)
-        {
-            try
-            {
-                NewToolHookProbe?.Invoke(DivuvoToolSelection.PixelTnt, "Step");
-                StepPixelTnt(seconds);
-            }
-            catch (Exception exception)
-            {
-                NewToolFault(DivuvoToolSelection.PixelTnt, "Step", exception);
-            }
-        }
-
-        if (!NewToolDisabled(DivuvoToolSelection.SeaMines) && !_mineManualClock)
-        {
-            try
-            {
-                NewToolHookProbe?.Invoke(DivuvoToolSelection.SeaMines, "Step");
-                StepSeaMines(seconds);
-            }
-            catch (Exception exception)
-            {
-                NewToolFault(DivuvoToolSelection.SeaMines, "Step", exception);
-            }
-        }
-
-        StepWorldTool(DivuvoToolSelection.Flamethrower, seconds);
-        StepWorldTool(DivuvoToolSelection.BlackHole, seconds);
-        StepWorldTool(DivuvoToolSelection.AcidCloud, seconds);
+        Tools.Step(seconds);
+        Tools.Draw();
         UpdateAsteroids();
         UpdateAnnihilation();
         UpdateUfo();
@@ -393,30 +385,6 @@ public sealed partial class DivuvoHost
         }
     }
 
-    /// <summary>One world tool's step in its own guard; a tool under a manual clock (tests) is stepped by its test.</summary>
-    private void StepWorldTool(DivuvoToolSelection selection, float seconds)
-    {
-        if (NewToolDisabled(selection))
-        {
-            return;
-        }
-
-        try
-        {
-            NewToolHookProbe?.Invoke(selection, "Step");
-            switch (selection)
-            {
-                case DivuvoToolSelection.Flamethrower when !_flameManualClock: StepFlame(seconds); break;
-                case DivuvoToolSelection.BlackHole when !_holeManualClock: StepBlackHole(seconds); break;
-                case DivuvoToolSelection.AcidCloud when !_acidManualClock: AcidFrame(seconds); break;
-            }
-        }
-        catch (Exception exception)
-        {
-            NewToolFault(selection, "Step", exception);
-        }
-    }
-
     /// <summary>The sky bombs' own per-frame step, just before the other tools'; a fault here disables them until
     /// the next session.</summary>
     internal void UpdateSkyBombs()
@@ -428,7 +396,7 @@ public sealed partial class DivuvoHost
 
         try
         {
-            NewToolHookProbe?.Invoke(DivuvoToolSelection.SkyBombs, "Step");
+            Tools.HookProbe?.Invoke(DivuvoToolSelection.SkyBombs, "Step");
             bool held = _state != AppState.Running || _session is null || _suspended || _userPaused;
             _skyBombAudio?.Hold(held);
             StepSkyBombs(held || _skyBombManualClock ? 0f : NewToolSeconds());
@@ -441,19 +409,6 @@ public sealed partial class DivuvoHost
         }
     }
 
-    internal void ClearNewTool(DivuvoToolSelection selection)
-    {
-        switch (selection)
-        {
-            case DivuvoToolSelection.PixelTnt: ClearPixelTnt(); break;
-            case DivuvoToolSelection.SeaMines: ClearSeaMines(); break;
-            case DivuvoToolSelection.SkyBombs: ClearSkyBombs(); break;
-            case DivuvoToolSelection.Flamethrower: ClearFlamethrower(); break;
-            case DivuvoToolSelection.BlackHole: ClearBlackHole(); break;
-            case DivuvoToolSelection.AcidCloud: ClearAcidCloud(); break;
-        }
-    }
-
     /// <summary>At a new session: the sky bombs first, then every tool's clear in its own guard; every tool is
     /// enabled again.</summary>
     internal void ResetNewTools()
@@ -461,20 +416,7 @@ public sealed partial class DivuvoHost
         _skyBombVfxFaulted = false;
         _skyBombAudio?.ClearFault();
         _skyBombClock = 0f;
-        for (int s = DivuvoNewTools.First; s <= DivuvoNewTools.Last; s++)
-        {
-            var selection = (DivuvoToolSelection)s;
-            try
-            {
-                ClearNewTool(selection);
-            }
-            catch (Exception exception)
-            {
-                Log.Error("DIVUVO_NEW_TOOL_FAULT tool=" + DivuvoToolCatalog.Name(selection) + " hook=Clear " + exception);
-            }
-        }
-
-        Array.Clear(_newToolFaulted);
+        Tools.BeginSession();
         ResetAsteroids();
         ClearAnnihilation();
         _annVfxFaulted = false;
@@ -486,106 +428,20 @@ public sealed partial class DivuvoHost
     internal void RebaseNewTools(float offsetX)
     {
         RebaseSkyBombs(offsetX);
-        if (!NewToolDisabled(DivuvoToolSelection.PixelTnt))
-        {
-            try
-            {
-                NewToolHookProbe?.Invoke(DivuvoToolSelection.PixelTnt, "Rebase");
-                RebasePixelTnt(offsetX);
-            }
-            catch (Exception exception)
-            {
-                NewToolFault(DivuvoToolSelection.PixelTnt, "Rebase", exception);
-            }
-        }
-
-        if (!NewToolDisabled(DivuvoToolSelection.SeaMines))
-        {
-            try
-            {
-                NewToolHookProbe?.Invoke(DivuvoToolSelection.SeaMines, "Rebase");
-                RebaseSeaMines(offsetX);
-            }
-            catch (Exception exception)
-            {
-                NewToolFault(DivuvoToolSelection.SeaMines, "Rebase", exception);
-            }
-        }
-
-        RebaseWorldTool(DivuvoToolSelection.Flamethrower, offsetX);
-        RebaseWorldTool(DivuvoToolSelection.BlackHole, offsetX);
-        RebaseWorldTool(DivuvoToolSelection.AcidCloud, offsetX);
+        Tools.Rebase(offsetX);
         RebaseAsteroids(offsetX);
         RebaseAnnihilation(offsetX);
         RebaseUfo(offsetX);
         RebaseFallingLoads(offsetX);
     }
 
-    private void RebaseWorldTool(DivuvoToolSelection selection, float offsetX)
-    {
-        if (NewToolDisabled(selection))
-        {
-            return;
-        }
-
-        try
-        {
-            NewToolHookProbe?.Invoke(selection, "Rebase");
-            switch (selection)
-            {
-                case DivuvoToolSelection.Flamethrower: RebaseFlamethrower(offsetX); break;
-                case DivuvoToolSelection.BlackHole: RebaseBlackHole(offsetX); break;
-                case DivuvoToolSelection.AcidCloud: RebaseAcidCloud(offsetX); break;
-            }
-        }
-        catch (Exception exception)
-        {
-            NewToolFault(selection, "Rebase", exception);
-        }
-    }
-
     internal void DisposeNewTools()
     {
-        _tntVfx?.Dispose();
-        _tntVfx = null;
-        _mineVfx?.Dispose();
-        _mineVfx = null;
-        _tntAudio?.Dispose();
-        _tntAudio = null;
-        _mineAudio?.Dispose();
-        _mineAudio = null;
-        _skyBombVfx?.Dispose();
-        _skyBombVfx = null;
-        _skyBombAudio?.Dispose();
-        _skyBombAudio = null;
+        Tools.Dispose();
         DisposeToolSplashes();
-        DisposeFlamethrower();
-        DisposeBlackHole();
-        DisposeAcidCloud();
         DisposeAsteroids();
         DisposeAnnihilation();
         DisposeUfo();
         DisposeFallingLoads();
-    }
-
-    internal void NewToolFault(DivuvoToolSelection selection, string hook, Exception? exception)
-    {
-        int index = DivuvoNewTools.Index(selection);
-        if (_newToolFaulted[index])
-        {
-            return;
-        }
-
-        _newToolFaulted[index] = true;
-        _newToolFaults++;
-        Log.Error("DIVUVO_NEW_TOOL_FAULT tool=" + DivuvoToolCatalog.Name(selection) + " hook=" + hook + " disabled=1 until=next_ship " + exception);
-        try
-        {
-            ClearNewTool(selection);
-        }
-        catch (Exception clear)
-        {
-            Log.Error("DIVUVO_NEW_TOOL_FAULT tool=" + DivuvoToolCatalog.Name(selection) + " hook=Clear " + clear);
-        }
     }
 }

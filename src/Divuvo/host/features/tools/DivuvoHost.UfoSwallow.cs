@@ -303,7 +303,7 @@ public sealed partial class DivuvoHost
         }
         catch (Exception exception)
         {
-            _newToolFaults++;
+            Tools.CountFault();
             Log.Error("DIVUVO_NEW_TOOL_FAULT tool=Helicopter hook=Frame disabled=1 until=next_session " + exception);
             ClearUfo();
             _ufoFaulted = true;

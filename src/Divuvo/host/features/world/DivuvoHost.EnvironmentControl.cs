@@ -434,7 +434,7 @@ public sealed partial class DivuvoHost
         {
             if (native.GetSettingDescriptor(id).RequestedValue != 0)
             {
-                native.RequestSetting(id, 0, out _);
+                Commands.RequestSetting(id, 0, out _);
             }
         }
     }

@@ -126,6 +126,10 @@ public sealed partial class DivuvoHost
     {
         _godModeLaunchKeyRead = true;
         string? id = ReadLaunchOption(GodModeLaunchKey)?.Trim();
+        if (DivuvoGodCardCatalog.Find(id) is null)
+        {
+            DivuvoLaunchOptions.ReportMalformed(GodModeLaunchKey, id!, GodLawChoices);
+        }
         if (!DivuvoGodCardCatalog.IsLaw(id) || !GodModeAvailable)
         {
             return;
@@ -336,7 +340,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        if (_godModeCommandPending || RealTime < _godModeRetryAt || LiveLibrary is not { } native || _session is not { } session)
+        if (_godModeCommandPending || RealTime < _godModeRetryAt || LiveLibrary is null || _session is not { } session)
         {
             return;
         }
@@ -348,7 +352,7 @@ public sealed partial class DivuvoHost
                 return;
             }
 
-            Result result = native.RequestSetting(setting, value, out _);
+            Result result = Commands.RequestSetting(setting, value, out _);
             if (result != Result.Ok)
             {
                 Log.Warning("DIVUVO_GOD_MODE step refused setting=" + setting + " value=" + GodModeNumber(value) + " result=" + result);

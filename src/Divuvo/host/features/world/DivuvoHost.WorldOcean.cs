@@ -56,7 +56,7 @@ public sealed partial class DivuvoHost
         {
             return;
         }
-        if (!float.IsNaN(_worldSwellAsked) && now > _worldSwellAskTick + 2 && MathF.Abs(session.EnvironmentState.GroundswellHeight - _worldSwellAsked) > 0.0001f)
+        if (!float.IsNaN(_worldSwellAsked) && now > _worldSwellAskTick + 2 && !Commands.SettingInFlight(SettingId.GroundswellHeight) && MathF.Abs(session.EnvironmentState.GroundswellHeight - _worldSwellAsked) > 0.0001f)
         {
             // Somebody else set the waves (the player's settings, a sea mode): the rise gives way for good.
             _worldSwellStep = steps;
@@ -75,7 +75,7 @@ public sealed partial class DivuvoHost
             return;
         }
         double height = DivuvoWorldOcean.SwellHeightAt(swell, _world.WaveHeight, target);
-        if (session.RequestSetting(SettingId.GroundswellHeight, height, out _) != Result.Ok)
+        if (Commands.RequestSetting(SettingId.GroundswellHeight, height, out _) != Result.Ok)
         {
             return;
         }
@@ -85,8 +85,8 @@ public sealed partial class DivuvoHost
         _worldExperienceConfig.GroundswellHeight = (float)height;
         if (target == 0 || target == steps)
         {
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_MVP_WORLD_SWELL world={0} step={1}/{2} height={3:0.###} tick={4} path=direct",
-                _world.Id, target, steps, height, now));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_MVP_WORLD_SWELL world={0} step={1}/{2} height={3:0.###} tick={4} path={5}",
+                _world.Id, target, steps, height, now, session.RuntimeTransportEnabled ? "runtime_queue" : "direct"));
         }
     }
 

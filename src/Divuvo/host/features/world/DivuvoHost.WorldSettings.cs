@@ -66,15 +66,15 @@ public sealed partial class DivuvoHost
     /// refusal is counted and logged and the pass goes on.</summary>
     internal bool RequestWorldSetting(SettingId setting, double value)
     {
-        if (_session is not { } session)
+        if (_session is null)
         {
             return true;
         }
-        Result result = session.RequestSetting(setting, value, out _);
+        Result result = Commands.RequestSetting(setting, value, out _);
         if (result == Result.SettingRevisionMismatch)
         {
             // Another write moved the descriptor between our read and the request: once more, at once.
-            result = session.RequestSetting(setting, value, out _);
+            result = Commands.RequestSetting(setting, value, out _);
         }
         if (result == Result.Ok)
         {

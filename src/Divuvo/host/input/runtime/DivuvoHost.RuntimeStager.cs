@@ -22,4 +22,9 @@ public sealed partial class DivuvoHost : IDivuvoRuntimeStager
 
     Result IDivuvoRuntimeStager.StageElectricalControl(int index, float value) =>
         _ports.Library is { RuntimeTransportEnabled: true } native ? native.SetRuntimeElectricalControl(index, value) : Result.InvalidState;
+
+    Result IDivuvoRuntimeStager.StageSetting(SettingId settingId, double value, out SettingDescriptor descriptor) =>
+        StageRuntimeFeatureSetting(settingId, value, out descriptor);
+
+    bool IDivuvoRuntimeStager.SettingInFlight(SettingId settingId) => RuntimeFeatureSettingInFlight(settingId);
 }

@@ -45,6 +45,7 @@ public sealed partial class DivuvoHost
         Plane = 29,
         Tow = 30,
         TowRelease = 31,
+        FeatureSetting = 32,
     }
 
     private DivuvoRuntimeWorldQueue? _runtimeWorldQueue;
@@ -126,6 +127,7 @@ public sealed partial class DivuvoHost
         ResetRuntimePhysicalSettings();
         ResetRuntimeScenarioStaging();
         ResetRuntimeNpcStaging();
+        ResetRuntimeFeatureSetting();
         if (retired > 0)
         {
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"DIVUVO_RUNTIME_WORLD_RETIRED operations={retired} callback_policy=retire_unloaded_world"));

@@ -24,4 +24,12 @@ public interface IDivuvoRuntimeStager
 
     /// <summary>Sets one electrical control through the runtime; the receipt settles it later.</summary>
     Result StageElectricalControl(int index, float value);
+
+    /// <summary>Stages one environment setting of a world feature; <see cref="Result.Ok"/> once queued (the
+    /// descriptor is the one it was made against), <see cref="Result.EnvironmentCommandPending"/> while another
+    /// such setting waits for its receipt.</summary>
+    Result StageSetting(SettingId settingId, double value, out SettingDescriptor descriptor);
+
+    /// <summary>The staged setting has not reached the adopted snapshot yet.</summary>
+    bool SettingInFlight(SettingId settingId);
 }

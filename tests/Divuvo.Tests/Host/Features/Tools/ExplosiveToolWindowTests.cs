@@ -101,7 +101,7 @@ public sealed class ExplosiveToolWindowTests
         };
         Assert.True(brokenNear > 0, $"{tool} broke no point within {near} m of {centre}: {state}");
         Assert.True(brokenFar == 0, $"{tool} broke {brokenFar} points more than {far} m from {centre}: {state}");
-        Assert.True(host._newToolFaults == 0, "a tool hook faulted");
+        Assert.True(host.Tools.Faults == 0, "a tool hook faulted");
         if (tool == DivuvoToolSelection.SkyBombs)
         {
             // The drop is heard: the mark's tick under the finger and the whistle of the fall.

@@ -39,7 +39,7 @@ public sealed class NewToolFaultTests
         harness.App.RunFrames(3);
         var calls = new List<(DivuvoToolSelection Tool, string Hook)>();
         bool armed = true;
-        host.NewToolHookProbe = (selection, name) =>
+        host.Tools.HookProbe = (selection, name) =>
         {
             calls.Add((selection, name));
             if (armed && selection == tool && name == hook)
@@ -47,7 +47,7 @@ public sealed class NewToolFaultTests
                 throw new InvalidOperationException("probe fault");
             }
         };
-        int faultsBefore = host._newToolFaults;
+        int faultsBefore = host.Tools.Faults;
 
         using (LogCapture log = Log.Capture())
         {
@@ -59,7 +59,7 @@ public sealed class NewToolFaultTests
             Assert.Equal(LogLevel.Error, log.Lines.First(l => l.Text == lines[0]).Level);
         }
 
-        Assert.Equal(faultsBefore + 1, host._newToolFaults);
+        Assert.Equal(faultsBefore + 1, host.Tools.Faults);
         Assert.Equal(DivuvoHost.AppState.Running, host.State);
         for (int s = DivuvoNewTools.First; s <= DivuvoNewTools.Last; s++)
         {
@@ -89,7 +89,7 @@ public sealed class NewToolFaultTests
         calls.Clear();
         Fire(harness, tool, hook);
         Assert.Contains((tool, hook), calls);
-        Assert.Equal(faultsBefore + 1, host._newToolFaults);
+        Assert.Equal(faultsBefore + 1, host.Tools.Faults);
     }
 
     /// <summary>Runs one hook of a tool the way the host's callers do.</summary>

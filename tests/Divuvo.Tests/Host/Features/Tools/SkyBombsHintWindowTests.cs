@@ -97,7 +97,7 @@ public sealed class SkyBombsHintWindowTests
         (Vector2 from, Vector2 to, Vector2 press) = view.Points;
         Assert.True(left < from.X && from.X < press.X && press.X < to.X && to.X < right, $"lane {from} to {to}, press {press}, ship {left} to {right}");
         Assert.True(from.Y > sea && MathF.Abs(from.Y - to.Y) < 1f && MathF.Abs(press.Y - from.Y) < 1f, $"lane at {from.Y}, sea at {sea}");
-        Assert.Equal(0, host._newToolFaults);
+        Assert.Equal(0, host.Tools.Faults);
     }
 
     /// <summary>A touch closes the shown hint at once and, lifted without a line, is judged a cut; a page opened over
@@ -170,7 +170,7 @@ public sealed class SkyBombsHintWindowTests
         RunSeconds(harness, DivuvoSkyBombsHintView.FadeOutSeconds + 0.1);
         Assert.False(OnScreen(host));
         Assert.Equal(1, Lines(log, "DIVUVO_SKY_BOMBS_HINT closed by=done after_s="));
-        Assert.Equal(0, host._newToolFaults);
+        Assert.Equal(0, host.Tools.Faults);
     }
 
     /// <summary>A bombing run drawn after the hint closes it as followed, and the hint is never owed again.</summary>

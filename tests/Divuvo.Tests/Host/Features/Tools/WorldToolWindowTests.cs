@@ -138,7 +138,7 @@ public sealed class WorldToolWindowTests
                 break;
         }
 
-        Assert.True(host._newToolFaults == 0, "a tool hook faulted: " + state);
+        Assert.True(host.Tools.Faults == 0, "a tool hook faulted: " + state);
         if (tool == DivuvoToolSelection.Furniture)
         {
             // The load came down on the deck: a hit for the analytics, a weight the kraken remembers.

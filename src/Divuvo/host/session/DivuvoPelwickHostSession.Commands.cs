@@ -1,0 +1,27 @@
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Host;
+
+// The features' commands on the road the session runs: straight to the library, or, once the owned runtime holds the
+// world (which forbids live calls), staged on the host's world queue and answered by receipts.
+public sealed partial class DivuvoPelwickHostSession : IDivuvoCommandPort
+{
+    Result IDivuvoCommandPort.RequestSetting(SettingId settingId, double value, out SettingDescriptor descriptor)
+    {
+        if (!_native.RuntimeTransportEnabled)
+        {
+            return _native.RequestSetting(settingId, value, out descriptor);
+        }
+
+        if (RuntimeStager is not { } stager)
+        {
+            descriptor = default;
+            return Result.InvalidState;
+        }
+
+        return stager.StageSetting(settingId, value, out descriptor);
+    }
+
+    bool IDivuvoCommandPort.SettingInFlight(SettingId settingId) =>
+        _native.RuntimeTransportEnabled && RuntimeStager is { } stager && stager.SettingInFlight(settingId);
+}
