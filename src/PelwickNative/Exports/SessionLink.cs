@@ -472,7 +472,7 @@ internal sealed partial class SessionLink : IDisposable
             v.ColorA = 1f;
             v.Light = Math.Clamp(Finite(ship.Light[k]), 0f, 1f);
             v.Water = Math.Clamp(Finite(ship.Water[k]), 0f, 1f);
-            v.Temperature = Finite(ship.Temperature[k]);
+            v.Temperature = PhysicalSettings.StreamKelvin(ship.Temperature[k]);
             v.Rot = 0f;
             v.Rust = 0f;
             v.AlgaeGrowth = 0f;

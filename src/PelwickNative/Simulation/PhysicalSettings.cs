@@ -16,6 +16,10 @@ public readonly record struct PhysicalSettings(float Buoyancy, float BondStrengt
     /// <summary>Kelvin to °C.</summary>
     public const float KelvinOffset = 273.15f;
 
+    /// <summary>A point's temperature as the render streams carry it: kelvin, never below absolute zero (the columns
+    /// keep °C, and a cold world's air and sea stand below 0 °C). Not a number, it stands at 0 °C.</summary>
+    public static float StreamKelvin(float celsius) => float.IsFinite(celsius) ? MathF.Max(0f, celsius + KelvinOffset) : KelvinOffset;
+
     public static PhysicalSettings Default => new(1f, 1f, 1f, 1f, 1f, 1f, SimulationConstants.WaterTemperature, DefaultBedDepth);
 
     /// <summary>The level a session starts with: the height map's samples raise the floor from here.</summary>

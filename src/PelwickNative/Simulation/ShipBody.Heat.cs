@@ -462,7 +462,6 @@ public sealed partial class ShipBody
         Touch(g);
     }
 
-    /// <summary>Raises the temperature of the points within a radius (m) by up to <paramref name="degrees"/>.</summary>
     /// <summary>A water bomb's burst: burning points within reach go out and everything there cools to the air's
     /// temperature at once; returns the flames put out.</summary>
     internal int Smother(float x, float y, float radius)
@@ -493,6 +492,7 @@ public sealed partial class ShipBody
     /// <summary>The point burns or is hot enough to set off a water bomb sitting on it.</summary>
     internal bool Scorching(int g, float celsius) => (Flags[g] & PointFlags.Burning) != 0 || Temperature[g] >= celsius;
 
+    /// <summary>Raises the temperature of the points within a radius (m) by up to <paramref name="degrees"/>.</summary>
     internal void Heat(float x, float y, float radius, float degrees)
     {
         float r2 = radius * radius;
@@ -506,9 +506,48 @@ public sealed partial class ShipBody
                 continue;
             }
 
-            Temperature[g] = MathF.Min(3000f, Temperature[g] + degrees * (1f - MathF.Sqrt(d2) / radius));
+            // A cold spot ends at absolute zero at the coldest.
+            Temperature[g] = Math.Clamp(Temperature[g] + degrees * (1f - MathF.Sqrt(d2) / radius), -PhysicalSettings.KelvinOffset, 3000f);
             MarkHeated(g);
             _thermalActive = true;
         }
     }
+
+    /// <summary>°C of the water an extinguisher sprays: drawn from the sea, so a doused point heads for the same
+    /// temperature the wet cooling takes it to.</summary>
+    internal float DouseAgentTemperature => _physics.SeaTemperature;
+
+    /// <summary>An extinguisher's spray: every point within a radius (m) gives up the share <paramref name="share"/> of
+    /// its difference from the agent's temperature (all of it at the centre, falling to none at the edge), so a
+    /// point heads for the agent's temperature and never passes it.</summary>
+    /// <remarks>It was a fixed 40° a tick taken off, which the wet cooling only partly made good: a point at the
+    /// edge of the spray settled several degrees below the water and air that cooled it, far below them nearer the
+    /// middle.</remarks>
+    internal void Douse(float x, float y, float radius, float share)
+    {
+        float agent = DouseAgentTemperature;
+        float r2 = radius * radius;
+        for (int p = 0; p < PointCount; p++)
+        {
+            int g = SlotOf[p];
+            float dx = WorldX(g) - x, dy = Py[g] - y;
+            float d2 = dx * dx + dy * dy;
+            if (d2 > r2)
+            {
+                continue;
+            }
+
+            Temperature[g] = CoolToward(Temperature[g], agent, share * (1f - MathF.Sqrt(d2) / radius));
+            MarkHeated(g);
+            _thermalActive = true;
+        }
+    }
+
+    /// <summary>Newton's cooling over one step that takes the share <paramref name="share"/> of the difference from
+    /// <paramref name="ambient"/>: a share above one takes it all and none below zero, so however large the step or
+    /// the strength the point ends between where it was and the ambient, never beyond it.</summary>
+    /// <remarks>Written from the ambient's side: the ambient plus a difference of the point's own sign rounds to
+    /// the ambient at worst, where the point plus the rounded remainder could land one step past it.</remarks>
+    internal static float CoolToward(float t, float ambient, float share) =>
+        share >= 1f ? ambient : share > 0f ? ambient + (t - ambient) * (1f - share) : t;
 }

@@ -38,6 +38,8 @@ internal sealed class HostHarness : IDisposable
         Host.enableFrameSlicedShipPreSettle = frameSliced;
         // Nobody answers a consent dialog in an automated run.
         Host.enableConsentDialog = false;
+        // With no dialog the check would wait for an answer forever; the tests of that wait hold it themselves.
+        Host.ConnectivityMayReachOut = static () => true;
         // The drawn loading screen would cover the world for its warm-up and fade; its own tests turn it on.
         Host.enableDrawnLoadingScreen = drawnLoadingScreen;
         // The text machinery is process-wide: only a test that means to keep a language in the preferences plugs them in.

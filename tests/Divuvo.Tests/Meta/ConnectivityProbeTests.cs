@@ -45,6 +45,52 @@ public sealed class ConnectivityProbeTests
         Assert.Equal(online, probe.Online);
     }
 
+    private sealed class CountingNetwork : IDivuvoNetworkPlatform
+    {
+        public int Requests;
+
+        public string Reachability() => "wifi";
+
+        public int ProbeStatus()
+        {
+            Interlocked.Increment(ref Requests);
+            return 204;
+        }
+    }
+
+    // Launch, a change of network and a minute of pumping in front: nothing is sent until the answer, then the
+    // first pump sends and the period goes on from there.
+    [Fact]
+    public void Nothing_is_sent_before_the_player_may_know_and_the_first_pump_after_sends()
+    {
+        var network = new CountingNetwork();
+        bool answered = false;
+        var probe = new DivuvoConnectivityProbe(() => _now, network) { MayReachOut = () => answered };
+
+        probe.RequestProbe("launch");
+        for (int frame = 0; frame < 3600; frame++)
+        {
+            _now = frame / 60.0;
+            probe.Pump(true);
+        }
+
+        Assert.Equal(0, Volatile.Read(ref network.Requests));
+        Assert.False(probe.ProbeRunning);
+        Assert.Equal(-1, probe.Online);
+        Assert.True(probe.Held > 0);
+
+        answered = true;
+        probe.Pump(true);
+        Assert.True(probe.ProbeRunning);
+        PumpUntilAnswered(probe);
+        Assert.Equal((1, 1), (Volatile.Read(ref network.Requests), probe.Online));
+
+        _now += DivuvoConnectivityProbe.PeriodSeconds;
+        probe.Pump(true);
+        PumpUntilAnswered(probe);
+        Assert.Equal(2, Volatile.Read(ref network.Requests));
+    }
+
     [Fact]
     public void Going_offline_and_back_online_raises_the_edge_each_time()
     {

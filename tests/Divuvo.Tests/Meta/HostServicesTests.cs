@@ -41,6 +41,43 @@ public sealed class HostServicesTests
         public int ProbeStatus() => Offline ? 0 : 204;
     }
 
+    internal sealed class CountingNetwork : IDivuvoNetworkPlatform
+    {
+        public int Requests;
+
+        public string Reachability() => "wifi";
+
+        public int ProbeStatus()
+        {
+            Interlocked.Increment(ref Requests);
+            return 204;
+        }
+    }
+
+    [Fact]
+    public void A_start_sends_no_check_before_the_consent_answer_and_one_after()
+    {
+        bool answered = false;
+        var network = new CountingNetwork();
+        using var capture = Log.Capture();
+        using var harness = new HostHarness(data => new FakeHostSession(data));
+        harness.Host.NetworkPlatform = network;
+        harness.Host.ConnectivityMayReachOut = () => answered;
+        Assert.True(harness.RunUntilRunning(2000) > 0);
+        harness.App.RunFrames(120);
+
+        Assert.Equal(0, Volatile.Read(ref network.Requests));
+        Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_MVP_NET probe_held reason=", StringComparison.Ordinal));
+
+        answered = true;
+        for (int i = 0; i < 400 && Volatile.Read(ref network.Requests) == 0; i++)
+        {
+            harness.App.RunFrame();
+            Thread.Sleep(1);
+        }
+        Assert.Equal(1, Volatile.Read(ref network.Requests));
+    }
+
     [Fact]
     public void A_default_start_logs_the_services_and_reaches_the_first_ship()
     {

@@ -20,16 +20,20 @@ namespace Divuvo.Tests.Support;
 /// <see cref="Transport"/> is on, onto the runtime's queue, recorded in <see cref="QueuedSettings"/> and taken at
 /// once. With <see cref="ForbidsLiveCallsUnderTransport"/> a live setting call under the transport throws, as the
 /// owned runtime's session does.</item>
+/// <item>The snapshot view: the frame's snapshot is this ship as one registry entry (ship 0, active, its bounds),
+/// its four vertices and two triangles, with the world origin at 0.</item>
 /// <item>The physical settings: every setting of the catalogue starts requested and in effect at 1 within 0..10;
 /// counts have 0..1000 (the fish a capacity of 200), switches 0..1. Requests are recorded in
 /// <see cref="Requests"/>; <see cref="Refuse"/> names one the session refuses as out of range.</item>
 /// </list>
 /// </summary>
-public sealed class FakeHostSession : IDivuvoHostAsyncSession, IDivuvoWorldEventSession, IDivuvoPhysicalSettingsSession, IDivuvoCommandPort
+public sealed class FakeHostSession : IDivuvoHostAsyncSession, IDivuvoWorldEventSession, IDivuvoPhysicalSettingsSession, IDivuvoCommandPort,
+    IDivuvoSnapshotView
 {
     private static ulong s_lastId = 0xF00;
     private readonly ShipRenderVertex[] _vertices = new ShipRenderVertex[4];
     private readonly uint[] _triangles = [0, 1, 2, 0, 2, 3];
+    private readonly ShipInstanceInfo[] _ships = new ShipInstanceInfo[1];
     private readonly SettingDescriptor[] _settings = new SettingDescriptor[DivuvoPhysicalSettingCatalog.Count];
     private SnapshotInfo _snapshot;
     private EnvironmentState _environment;
@@ -138,6 +142,17 @@ public sealed class FakeHostSession : IDivuvoHostAsyncSession, IDivuvoWorldEvent
     public EnvironmentState EnvironmentState => Environment ?? _environment;
 
     public ShipRenderVertex[] RenderVertices => _vertices;
+
+    ShipInstanceInfo[] IDivuvoSnapshotView.ShipInstanceInfos => _ships;
+
+    uint IDivuvoSnapshotView.ShipInstanceInfoCount => (uint)_ships.Length;
+
+    ShipRenderVertex[] IDivuvoSnapshotView.ShipRenderVertices => _vertices;
+
+    uint[] IDivuvoSnapshotView.TriangleIndices => _triangles;
+
+    uint IDivuvoSnapshotView.TriangleIndexCount => (uint)_triangles.Length;
+
 
     public int RenderVertexCount => _vertices.Length;
 
@@ -425,6 +440,19 @@ public sealed class FakeHostSession : IDivuvoHostAsyncSession, IDivuvoWorldEvent
         _snapshot.PositionCount = 4;
         _snapshot.TriangleIndexCount = 6;
         _snapshot.Stamp = new StateStamp { SessionId = SessionId, CompletedTick = _tick, SnapshotId = ++_reads };
+        _snapshot.OceanSampleCount = (uint)OceanSamples.Length;
+        _ships[0] = new ShipInstanceInfo
+        {
+            ShipId = 0,
+            Status = ShipInstanceStatus.Active,
+            Stamp = _snapshot.Stamp,
+            PositionCount = (uint)_vertices.Length,
+            TriangleIndexCount = (uint)_triangles.Length,
+            BoundsMinX = x - 5,
+            BoundsMinY = -1,
+            BoundsMaxX = x + 5,
+            BoundsMaxY = 2,
+        };
     }
 
     private void StepPreparation(uint tickCount)

@@ -49,7 +49,7 @@ public partial class ToolCapabilityCatalogDigestTests
 
     private static string ReadGameConstant(string name)
     {
-        string path = Path.Combine(RepoRoot(), "src", "Divuvo", "native", "NativeSession.ToolCapabilities.cs");
+        string path = Path.Combine(RepoRoot(), "src", "Divuvo", "native", "session", "NativeSession.ToolCapabilities.cs");
         Match match = Regex.Match(File.ReadAllText(path), $@"\b{name}\s*=\s*(0x[0-9a-fA-F]{{16}})");
         Assert.True(match.Success, $"{name} not found in {path}");
         return match.Groups[1].Value.ToLowerInvariant();

@@ -125,7 +125,9 @@ public sealed class SecondaryShipToolTests
             int g = ship.SlotOf[p];
             values[p] = tool switch
             {
-                ToolId.WaterJet => ship.Water[g],
+                // The douser's spray is at the sea's temperature, so on a ship standing at it the spray shows only in
+                // the water it leaves.
+                ToolId.WaterJet or ToolId.Douser => ship.Water[g],
                 _ => ship.Temperature[g],
             };
         }

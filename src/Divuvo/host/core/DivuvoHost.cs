@@ -1,5 +1,6 @@
 using Divuvo.Engine.Core;
 using Divuvo.Engine.Scene;
+using Divuvo.Tools.Host;
 
 namespace Divuvo.Host;
 
@@ -38,7 +39,17 @@ public sealed partial class DivuvoHost : Behaviour
     private bool _userPaused;
 
     /// <summary>Every feature object, built once from the list in <see cref="DivuvoFeatureSet"/>.</summary>
-    private readonly DivuvoFeatureSet _features = new();
+    private readonly DivuvoFeatureSet _features;
+
+    /// <summary>Builds the feature set (each feature takes its ports from the host) and the host-run tools.</summary>
+    public DivuvoHost()
+    {
+        _features = new DivuvoFeatureSet(this);
+        _features.BuildTools(new DivuvoHostToolPorts { HostHeld = HostHeldTool });
+    }
+
+    /// <summary>The feature objects, for the tests that reach a feature's state.</summary>
+    internal DivuvoFeatureSet Features => _features;
 
     /// <summary>Creates a native session from its start-up data. A live session of the simulation library unless a
     /// test or benchmark puts another in place before start-up.</summary>
@@ -72,7 +83,7 @@ public sealed partial class DivuvoHost : Behaviour
         Clock = RealTime,
         DeltaSeconds = App.Time.UnscaledDeltaTime,
         Framing = _cameraController.Framing,
-        Snapshot = _ports.Library,
+        Snapshot = FrameSnapshot,
         Commands = _ports.Commands,
     };
 

@@ -1,5 +1,6 @@
 using Divuvo.Diagnostics;
 using Divuvo.Helicopter;
+using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.Plane;
 using Divuvo.Shipyard;
 using Divuvo.Tools;
@@ -35,6 +36,16 @@ internal sealed class DivuvoFeatureSet
     ]);
 
     // Analytics observers and the meta features (ads, consent, rentals, prompts).
+    public DivuvoAnalyticsClock AnalyticsClock { get; }
+    public DivuvoAnalyticsShipTally AnalyticsTally { get; }
+    public DivuvoAnalyticsStart AnalyticsStart { get; }
+    public DivuvoAnalyticsGadgetObserver AnalyticsGadgets { get; }
+    public DivuvoAnalyticsFireworksObserver AnalyticsFireworks { get; }
+    public DivuvoAnalyticsNoticeObserver AnalyticsNotices { get; }
+    public DivuvoAnalyticsPauseObserver AnalyticsPause { get; }
+    public DivuvoAnalyticsObservationObserver AnalyticsObservation { get; }
+    public DivuvoAnalyticsWorldObserver AnalyticsWorld { get; }
+    public DivuvoAnalyticsShipObserver AnalyticsShip { get; }
 
 
     // Diagnostics and reports.
@@ -64,6 +75,24 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoShipyardLaunch ShipyardLaunch { get; } = new();
 
+
+    /// <summary>Builds every feature once; each gets from the host only the narrow port it reads.</summary>
+    public DivuvoFeatureSet(DivuvoHost host)
+    {
+        // Analytics observers and the meta features.
+        IDivuvoAnalyticsScene analyticsScene = host;
+        AnalyticsClock = new DivuvoAnalyticsClock(() => analyticsScene.RealTime);
+        AnalyticsTally = new DivuvoAnalyticsShipTally(analyticsScene, AnalyticsClock);
+        AnalyticsStart = new DivuvoAnalyticsStart(analyticsScene, AnalyticsClock, AnalyticsTally);
+        AnalyticsGadgets = new DivuvoAnalyticsGadgetObserver(analyticsScene, AnalyticsClock, AnalyticsTally);
+        AnalyticsFireworks = new DivuvoAnalyticsFireworksObserver(analyticsScene, AnalyticsClock, AnalyticsStart);
+        AnalyticsNotices = new DivuvoAnalyticsNoticeObserver(analyticsScene, AnalyticsClock, AnalyticsTally);
+        AnalyticsPause = new DivuvoAnalyticsPauseObserver(AnalyticsClock, AnalyticsStart, AnalyticsTally);
+        AnalyticsObservation = new DivuvoAnalyticsObservationObserver(analyticsScene, AnalyticsClock, AnalyticsStart, AnalyticsTally);
+        AnalyticsWorld = new DivuvoAnalyticsWorldObserver(analyticsScene, AnalyticsClock, AnalyticsStart, AnalyticsTally);
+        AnalyticsShip = new DivuvoAnalyticsShipObserver(analyticsScene, AnalyticsClock, AnalyticsStart, AnalyticsTally, AnalyticsGadgets,
+            AnalyticsFireworks, AnalyticsNotices, AnalyticsObservation, AnalyticsWorld);
+    }
 
     /// <summary>A new session began: per-session features reset here, in list order.</summary>
     public void BeginSession(ulong sessionId)

@@ -66,10 +66,7 @@ public sealed partial class DivuvoHost
     internal void ReferenceFindShip()
     {
         _analyticsFindShipSession++;
-        if (_analyticsShip.Active)
-        {
-            _analyticsShip.FindShip++;
-        }
+        AnalyticsCountFindShip();
         Engine.Logging.Log.Info("DIVUVO_HUD_FIND_SHIP used=" + _analyticsFindShipSession.ToString(System.Globalization.CultureInfo.InvariantCulture));
         HudFocusShipAction();
     }

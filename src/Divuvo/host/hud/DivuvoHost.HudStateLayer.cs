@@ -31,20 +31,20 @@ public sealed partial class DivuvoHost
         if (hidden && !shell.Observation)
         {
             _referenceObservedTool = _worldToolInput?.SelectedTool ?? DivuvoToolSelection.Smash;
-            _analyticsPauseAction = "observe";
+            AnalyticsNamePauseAction("observe");
             if (_userPaused)
             {
                 ToggleUserPause();
             }
 
-            _analyticsToolSelectSource = "observe";
+            AnalyticsNameToolSelectSource("observe");
             ReferenceSelectTool(DivuvoToolSelection.Camera);
             AnalyticsOnObservationChanged(true);
             Log.Info("DIVUVO_HUD_OBSERVATION on=1");
         }
         else if (!hidden && shell.Observation)
         {
-            _analyticsToolSelectSource = "observe";
+            AnalyticsNameToolSelectSource("observe");
             ReferenceSelectTool(_referenceObservedTool);
             AnalyticsOnObservationChanged(false);
             Log.Info("DIVUVO_HUD_OBSERVATION on=0");
@@ -62,7 +62,7 @@ public sealed partial class DivuvoHost
         if (ReferenceObservation)
         {
             AnalyticsOnObservationChanged(false);
-            _analyticsToolSelectSource = "observe";
+            AnalyticsNameToolSelectSource("observe");
             ReferenceSelectTool(_referenceObservedTool);
             TemplateHud!.Shell!.SetObservation(false);
             TemplateHud.MainView?.SetObservation(false);

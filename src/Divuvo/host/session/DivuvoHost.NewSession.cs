@@ -85,6 +85,7 @@ public sealed partial class DivuvoHost
 
             timeline.ActivePhase = "android_bootstrap";
             RunMobileIdleBootstrap(_session);
+            AdoptFrameSnapshot();
             timeline.AndroidBootstrapTicks = CompleteShipLoadPhase(ref phaseStart);
             if (deferPreSettle)
             {

@@ -7,11 +7,11 @@ namespace Divuvo.Host;
 public sealed class DivuvoHostSessionPorts
 {
     /// <summary>No session: every port is null.</summary>
-    public static readonly DivuvoHostSessionPorts None = new(null, null, null, null, null, null, null, DivuvoDirectCommandPort.None);
+    public static readonly DivuvoHostSessionPorts None = new(null, null, null, null, null, null, null, DivuvoDirectCommandPort.None, null);
 
     private DivuvoHostSessionPorts(IDivuvoHostAsyncSession? async, IDivuvoHostShipSession? ships, IDivuvoHostStructureSession? structure,
         IDivuvoWorldEventSession? worldEvents, IDivuvoHostRuntimeShutdown? runtimeShutdown, IDivuvoHostRuntimeStaging? runtimeStaging,
-        NativeSession? library, IDivuvoCommandPort commands)
+        NativeSession? library, IDivuvoCommandPort commands, IDivuvoSnapshotView? snapshot)
     {
         Async = async;
         Ships = ships;
@@ -21,6 +21,7 @@ public sealed class DivuvoHostSessionPorts
         RuntimeStaging = runtimeStaging;
         Library = library;
         Commands = commands;
+        Snapshot = snapshot;
     }
 
     public IDivuvoHostAsyncSession? Async { get; }
@@ -42,9 +43,13 @@ public sealed class DivuvoHostSessionPorts
     /// direct calls; never null.</summary>
     internal IDivuvoCommandPort Commands { get; }
 
+    /// <summary>The session's snapshot as features read it; null for a session without one.</summary>
+    internal IDivuvoSnapshotView? Snapshot { get; }
+
     public static DivuvoHostSessionPorts Of(IDivuvoHostSession? session) =>
         session is null
             ? None
             : new(session.AsyncPort, session.ShipPort, session.StructurePort, session.WorldEventPort, session.RuntimeShutdownPort,
-                session.RuntimeStagingPort, session.LibraryPort, session as IDivuvoCommandPort ?? new DivuvoDirectCommandPort(session));
+                session.RuntimeStagingPort, session.LibraryPort, session as IDivuvoCommandPort ?? new DivuvoDirectCommandPort(session),
+                session as IDivuvoSnapshotView ?? (session as IDivuvoSnapshotSource)?.SnapshotView);
 }

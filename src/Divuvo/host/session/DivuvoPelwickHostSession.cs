@@ -4,7 +4,7 @@ using static Divuvo.Native.NativeApi;
 namespace Divuvo.Host;
 
 /// <summary>The host's view of a live <see cref="NativeSession"/> of the simulation library.</summary>
-public sealed partial class DivuvoPelwickHostSession : IDivuvoHostSession
+public sealed partial class DivuvoPelwickHostSession : IDivuvoHostSession, IDivuvoSnapshotSource
 {
     private readonly NativeSession _native;
 
@@ -17,6 +17,8 @@ public sealed partial class DivuvoPelwickHostSession : IDivuvoHostSession
     public NativeSession Native => _native;
 
     public NativeSession? LibraryPort => _native;
+
+    IDivuvoSnapshotView IDivuvoSnapshotSource.SnapshotView => _native;
 
     public ulong SessionId => _native.SessionId;
 

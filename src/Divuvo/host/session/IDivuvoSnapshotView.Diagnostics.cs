@@ -2,10 +2,18 @@ using Divuvo.Native;
 
 namespace Divuvo.Host;
 
-// What the diagnostics and reports read of the frame's snapshot.
+// What the diagnostics read of the snapshot: how it was copied and adopted.
 internal partial interface IDivuvoSnapshotView
 {
-    /// <summary>The library's running costs of keeping the visible world in step, summed since the session began
-    /// (zero while its diagnostics are off).</summary>
+    SnapshotPerformanceCounters SnapshotPerformance => default;
+
     ViewSynchronizationPerformanceCounters ViewSynchronizationPerformance => default;
+
+    /// <summary>Publications of the owned runtime adopted so far; 0 on the direct road.</summary>
+    ulong PublishedSnapshotAdoptedCount => 0;
+
+    ulong PublishedSnapshotSequence => 0;
+
+    /// <summary>The owned runtime holds the world: the snapshot is its adopted publication.</summary>
+    bool RuntimeTransportEnabled => false;
 }

@@ -206,6 +206,7 @@ public sealed partial class DivuvoHost
         _foregroundTickBudget.Observe(milliseconds, (int)ticks);
         long snapshotStart = Stopwatch.GetTimestamp();
         session.ReadCoherentSnapshot();
+        AdoptFrameSnapshot();
         _androidRuntimeSnapshotMilliseconds += ElapsedMilliseconds(snapshotStart);
         CaptureNativeCallDiagnostics(session, (int)ticks);
         // The batch ran on the library's worker; the main thread spent only the poll on it.

@@ -245,6 +245,7 @@ public sealed partial class DivuvoHost
                 bool adopted = native.TryAdoptPublishedSnapshot();
                 if (adopted)
                 {
+                    AdoptFrameSnapshot();
                     ApplyRuntimeRecenterPublicationBeforeEffects(native);
                     if (native.SnapshotInfo.Stamp.CompletedTick != _runtimeAdoptedTick)
                     {

@@ -219,6 +219,7 @@ public sealed partial class DivuvoHost
     private void ReadCoherentSnapshotAndFlushElectricalControls(IDivuvoHostSession session)
     {
         session.ReadCoherentSnapshot();
+        AdoptFrameSnapshot();
         SynchronizeCompletedSnapshotControls(session);
     }
 

@@ -19,7 +19,7 @@ public sealed partial class DivuvoHost
 
     internal bool FinalFrameWantsPass => _finalFrame.WantsPass;
 
-    private void UpdateFinalFrame(NativeSession native)
+    private void UpdateFinalFrame(IDivuvoSnapshotView native)
     {
         if (_sceneCamera is null)
         {

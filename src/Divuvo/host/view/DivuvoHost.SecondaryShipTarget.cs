@@ -56,7 +56,7 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>The live render vertices of a ship in the session's latest snapshot, or false when they do not hold its points.</summary>
-    private static bool TryGetAuthoritativeVertices(IDivuvoHostSession session, NativeSession native, uint shipId, uint positionCount,
+    private static bool TryGetAuthoritativeVertices(IDivuvoHostSession session, IDivuvoSnapshotView native, uint shipId, uint positionCount,
         out ShipRenderVertex[] vertices)
     {
         if (shipId == 0)

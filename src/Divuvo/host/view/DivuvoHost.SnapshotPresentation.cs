@@ -166,7 +166,7 @@ public sealed partial class DivuvoHost
 
     /// <summary>The middle x of the followed ship: the main piece of the primary hull as drawn now, else the middle
     /// of the ship's bounds.</summary>
-    private float RebaseMiddleX(IDivuvoHostSession session, NativeSession native, uint shipId, in ShipInstanceInfo info)
+    private float RebaseMiddleX(IDivuvoHostSession session, IDivuvoSnapshotView native, uint shipId, in ShipInstanceInfo info)
     {
         if (shipId != 0)
         {

@@ -25,6 +25,7 @@ public sealed class DivuvoConnectivityProbe
     private string? _net;
     private double _netReadAt = double.NaN;
     private int _probes;
+    private int _held;
     private int _failures;
 
     public DivuvoConnectivityProbe(Func<double> now, IDivuvoNetworkPlatform platform)
@@ -34,6 +35,14 @@ public sealed class DivuvoConnectivityProbe
     }
 
     public event Action? BecameOnline;
+
+    /// <summary>Whether the probe may send its request yet; none sends whenever asked. The game holds every request
+    /// until the player has answered the consent question, so nothing leaves the machine before the player can know
+    /// of it; a request asked for meanwhile is not sent, and the first pump after the answer sends one.</summary>
+    public Func<bool>? MayReachOut { get; set; }
+
+    /// <summary>Requests held back so far by <see cref="MayReachOut"/>.</summary>
+    public int Held => _held;
 
     public IDivuvoNetworkPlatform Platform
     {
@@ -76,6 +85,15 @@ public sealed class DivuvoConnectivityProbe
     {
         if (_probeRunning)
         {
+            return;
+        }
+
+        if (MayReachOut is { } may && !may())
+        {
+            if (_held++ == 0)
+            {
+                Log.Info("DIVUVO_MVP_NET probe_held reason=" + (reason ?? "") + " until=consent_answer");
+            }
             return;
         }
 

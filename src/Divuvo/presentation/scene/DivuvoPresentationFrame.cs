@@ -1,3 +1,4 @@
+using Divuvo.Host;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
 
@@ -123,7 +124,7 @@ public sealed class DivuvoPresentationFrame
     /// previous tick's positions come along when the session keeps motion history and they describe the same
     /// ship shape. Steady frames reuse every array.
     /// </summary>
-    public DivuvoPresentationFrame CopyFrom(NativeSession session)
+    internal DivuvoPresentationFrame CopyFrom(IDivuvoSnapshotView session)
     {
         ArgumentNullException.ThrowIfNull(session);
         Info = session.SnapshotInfo;

@@ -1,3 +1,4 @@
+using Divuvo.Host;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
 
@@ -52,7 +53,7 @@ public sealed class DivuvoSceneStreams
     public bool FromSession { get; set; }
 
     /// <summary>Copies the session's current streams; counts past an array's length are cut to it.</summary>
-    public void CopyFrom(NativeSession session)
+    internal void CopyFrom(IDivuvoSnapshotView session)
     {
         ArgumentNullException.ThrowIfNull(session);
         FromSession = true;

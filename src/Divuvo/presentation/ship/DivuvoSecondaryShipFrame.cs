@@ -1,3 +1,4 @@
+using Divuvo.Host;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
 
@@ -42,7 +43,7 @@ public sealed class DivuvoSecondaryShipFrame
     public bool HasPreviousPositions { get; private set; }
 
     /// <summary>Copies the secondary ship of the session's current snapshot.</summary>
-    public void CopyFrom(NativeSession session)
+    internal void CopyFrom(IDivuvoSnapshotView session)
     {
         ArgumentNullException.ThrowIfNull(session);
         SnapshotInfo info = session.SnapshotInfo;

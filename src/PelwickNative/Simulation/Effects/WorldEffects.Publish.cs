@@ -113,7 +113,7 @@ public sealed partial class WorldEffects
                 ColorA = 1f - Math.Clamp((d.Age - (DebrisSeconds - 1f)) / 1f, 0f, 1f),
                 Light = Math.Clamp(Finite(body.Light[g]), 0f, 1f),
                 Water = Math.Clamp(Finite(body.Water[g]), 0f, 1f),
-                Temperature = MathF.Max(0f, Finite(body.Temperature[g])),
+                Temperature = PhysicalSettings.StreamKelvin(body.Temperature[g]),
                 Stress = 0f,
             };
         }

@@ -8,6 +8,9 @@ internal sealed partial class ToolEngine
 {
     private const float HeatPerTick = 40f;
     private const float ZapHeat = 15f;
+    /// <summary>Share of a point's difference from the spray's temperature taken a tick under the middle of the
+    /// douser: a burning point (900°) is within a degree of it in under a second.</summary>
+    private const float DouseShare = 0.15f;
 
     private void RunField(ToolId tool, ref HeldTool h)
     {
@@ -25,7 +28,7 @@ internal sealed partial class ToolEngine
                 ship.Heat(h.X, h.Y, r, HeatPerTick * h.Strength);
                 break;
             case ToolId.Douser:
-                ship.Heat(h.X, h.Y, r, -HeatPerTick);
+                ship.Douse(h.X, h.Y, r, DouseShare);
                 ship.AddWater(h.X, h.Y, r, 0.1f);
                 ShipReach.Push(ship, h.X, h.Y, r, 0, -0.5f);
                 break;

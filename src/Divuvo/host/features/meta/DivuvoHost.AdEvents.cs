@@ -23,6 +23,15 @@ public sealed partial class DivuvoHost
     private string _planeEntryWaitFailure = "";
     private string _worldRentWaitFailure = "";
 
+    private void AnalyticsAdsInit(bool ok, long waitMs, int attempt, string error) => Row("ads_init",
+        ["result", "wait_ms", "attempt", "error_code"], [ok ? "ok" : "error", waitMs, attempt, ok ? "" : AdsErrorToken(error)]);
+
+    private void AnalyticsAdOpportunity(string placement, string format, string deny, string source, long waitMs) => Row(
+        "ad_opportunity", ["placement", "format", "eligible", "deny_reason", "n_since_last_ad", "since_last_ad_s", "source", "wait_ms"],
+        [placement, format, deny == "none" ? 1 : 0, deny, _analyticsRestartsSinceAd, WholeSecondsSince(_analyticsLastAdAt), source, waitMs]);
+
+    private long WholeSecondsSince(double at) => double.IsNaN(at) ? -1 : (long)(AnalyticsNow() - at);
+
     private void SubscribeAdEvents()
     {
         if (_adsSubscribed)

@@ -7,17 +7,6 @@ public sealed partial class DivuvoHost
     // Starting values of ads, analytics, consent and connectivity. Construction only stores them; the feature resets its own
     // fields when its episode, session or mode ends.
 
-    /// <summary>A run of like gadget outcomes (one gadget type, one action) that goes out as one gadget_event.</summary>
-    internal struct AnalyticsGadgetBatch
-    {
-        public Divuvo.Native.NativeApi.GadgetType Gadget;
-        public string Action;
-        public bool Remote;
-        public long Count;
-        public double FirstAt;
-        public double LastAt;
-    }
-
     /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
     internal struct WaitingLoadTap
     {
@@ -27,13 +16,6 @@ public sealed partial class DivuvoHost
     internal Divuvo.Meta.Ads.DivuvoAdDenyReason _adsRestartDecision = Divuvo.Meta.Ads.DivuvoAdDenyReason.Disabled;
     internal string _adsRewardedPlacement = "ship_unlock";
     internal string _adsInterstitialPlacement = "restart";
-    internal readonly AnalyticsGadgetBatch[] _analyticsGadgets = new AnalyticsGadgetBatch[24];
-    internal string _analyticsPauseAction = "continue";
-    internal string _analyticsToolSelectSource = "other";
-    internal string _analyticsCurrentLoadReason = "startup";
-    internal float _analyticsOwnWindowSeconds = 5f;
-    internal string _analyticsBackgroundCause = "unknown";
-    internal float _insightIdleSeconds = 20f;
     internal float _consentCapSeconds = 10f;
     internal string _consentLastOutcome = "none";
     internal float _consentRetryMinimumSeconds = 10f;
@@ -46,10 +28,6 @@ public sealed partial class DivuvoHost
     internal int _adConfigAppliedVersion = int.MinValue;
     internal float _adsLastViewMs = -1f;
     internal long _analyticsAdsLifetime = -1;
-    internal long _analyticsRestartsLifetime = -1;
-    internal long _analyticsShipLoadsLifetime = -1;
-    internal int _insightPerfLevel = -1;
-    internal long _insightSunkLifetime = -1;
     internal int _consentPurpose1 = -1;
     internal int _consentShadeFrame = -1;
     internal int _consentShownFrame = -1;
@@ -58,17 +36,7 @@ public sealed partial class DivuvoHost
     internal double _adsLoadRequestedAt = double.NaN;
     internal double _adsRewardedLoadRequestedAt = double.NaN;
     internal double _adsRewardedShownAt = double.NaN;
-    internal double _analyticsAwayStartedAt = double.NaN;
-    internal double _analyticsBackgroundAt = double.NaN;
-    internal double _analyticsLoadRequestedAt = double.NaN;
-    internal double _analyticsLastRestartAt = double.NaN;
     internal double _analyticsLastAdAt = double.NaN;
-    internal double _analyticsPauseStartedAt = double.NaN;
-    internal double _analyticsObserveStartedAt = double.NaN;
-    internal double _analyticsObserveSegmentAt = double.NaN;
-    internal double _analyticsOwnWindowMarkedAt = double.NaN;
-    internal double _insightLastInputAt = double.NaN;
-    internal double _insightDockOpenedAt = double.NaN;
     internal double _offlineBlockStartedAt = double.NaN;
     internal double _offlineNextAutoProbeAt = double.NaN;
     internal double _offlineGateArrivedAt = double.NaN;

@@ -349,7 +349,7 @@ public sealed partial class DivuvoHost
 
     private void ShutdownAds()
     {
-        if (_analyticsReady)
+        if (_features.AnalyticsStart.Ready)
         {
             DivuvoAnalytics.Flush();
         }

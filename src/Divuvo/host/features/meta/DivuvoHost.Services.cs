@@ -45,7 +45,10 @@ public sealed partial class DivuvoHost
         DivuvoConnectivity.Shared = new DivuvoConnectivityProbe(now, NetworkPlatform ?? new DivuvoDesktopNetwork(
             ReadLaunchOption("divuvo_probe_url"),
             probeEnabled: ReadLaunchOption("divuvo_connectivity_probe") != "0",
-            forcedOffline: ReadLaunchOption("divuvo_offline") == "1"));
+            forcedOffline: ReadLaunchOption("divuvo_offline") == "1"))
+        {
+            MayReachOut = ConnectivityMayReachOut,
+        };
     }
 
     /// <summary>One frame of the load's wait after its pre-settle: the offline gate first, then consent.</summary>

@@ -7,11 +7,6 @@ namespace Divuvo.Host;
 // set or into a tool of it. The tools' state is their own.
 public sealed partial class DivuvoHost
 {
-    public DivuvoHost()
-    {
-        _features.BuildTools(new DivuvoHostToolPorts { HostHeld = HostHeldTool });
-    }
-
     /// <summary>The host-run tools and their fault rule.</summary>
     internal DivuvoHostToolSet Tools => _features.Tools;
 

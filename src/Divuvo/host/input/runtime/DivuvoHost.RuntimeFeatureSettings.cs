@@ -3,9 +3,9 @@ using static Divuvo.Native.NativeApi;
 namespace Divuvo.Host;
 
 // The world features' settings under the owned runtime: what the command port would send the library directly goes
-// as one staged setting command, one at a time; a refusal in its receipt is logged. Until the snapshot has caught up
-// with the tick that took it, the setting counts as in flight, so a feature that compares its ask with the snapshot
-// does not mistake the old value for somebody else's change.
+// as one staged setting command, one at a time; a refusal in its receipt is logged. The receipt names the boundary
+// tick that took the setting, and only a snapshot after that tick shows it: until then the setting counts as in
+// flight, so a feature that compares its ask with the snapshot does not take the old value for somebody else's change.
 public sealed partial class DivuvoHost
 {
     private SettingId _runtimeFeatureSetting;
@@ -74,7 +74,7 @@ public sealed partial class DivuvoHost
             return false;
         }
 
-        return !_runtimeFeatureSettingAnswered || session.SnapshotInfo.Stamp.CompletedTick < _runtimeFeatureSettingTick;
+        return !_runtimeFeatureSettingAnswered || session.SnapshotInfo.Stamp.CompletedTick <= _runtimeFeatureSettingTick;
     }
 
     private void ResetRuntimeFeatureSetting()

@@ -1,18 +1,20 @@
+using Divuvo.Host;
 using Divuvo.Meta.Analytics;
 using Divuvo.Meta.Tolvane;
 
-namespace Divuvo.Host;
+namespace Divuvo.Meta.AnalyticsObservers;
 
-public sealed partial class DivuvoHost
+/// <summary>
+/// The world in analytics: a stay in one world (world_visit when it ends, with what happened there), the world events
+/// the player starts from the environment panel (world_event), and the adaptive visual budget's level changes while a
+/// ship runs (perf_degrade, perf_recover).
+/// </summary>
+internal sealed class DivuvoAnalyticsWorldObserver
 {
-    // The world in analytics: a stay in one world (world_visit when it ends, with what happened there), the world
-    // events the player starts from the environment panel (world_event), and the adaptive visual budget's level
-    // changes while a ship runs (perf_degrade, perf_recover).
-
     /// <summary>At most this many level changes are reported per ship.</summary>
     public const int PerfChangesPerShip = 6;
 
-    private struct AnalyticsWorldStay
+    private struct Stay
     {
         public bool Active;
         public string World;
@@ -25,87 +27,112 @@ public sealed partial class DivuvoHost
         public int WorldEvents;
     }
 
-    private AnalyticsWorldStay _worldStay;
-    private string _worldStayLastWorld = string.Empty;
-    private int _worldStayLastSegment;
-    private int _analyticsPerfLevelSeen = -1;
-    private int _analyticsPerfChanges;
+    private readonly IDivuvoAnalyticsScene _scene;
+    private readonly DivuvoAnalyticsClock _clock;
+    private readonly DivuvoAnalyticsStart _start;
+    private readonly DivuvoAnalyticsShipTally _tally;
+    private Stay _stay;
+    private string _lastWorld = string.Empty;
+    private int _lastSegment;
+    private int _perfLevelSeen = -1;
+    private int _perfChanges;
+    private readonly int _insightPerfLevel = -1;
+
+    public DivuvoAnalyticsWorldObserver(IDivuvoAnalyticsScene scene, DivuvoAnalyticsClock clock, DivuvoAnalyticsStart start,
+        DivuvoAnalyticsShipTally tally)
+    {
+        _scene = scene;
+        _clock = clock;
+        _start = start;
+        _tally = tally;
+    }
+
+    internal int InsightPerfLevel => _insightPerfLevel;
 
     /// <summary>How the current world was reached; every world is free to visit on a desktop.</summary>
-    internal string AnalyticsWorldAccess => "free";
+    public static string WorldAccess => "free";
 
     /// <summary>A ship segment began: a stay opens for the current world (a stay in another world ends first), and
     /// each new ship in it is counted.</summary>
-    private void AnalyticsWorldStaySegmentBegan(string reason)
+    public void SegmentBegan(string reason)
     {
         try
         {
-            string world = AnalyticsWorldId;
-            if (_worldStay.Active && !string.Equals(_worldStay.World, world, StringComparison.Ordinal))
+            string world = _scene.WorldId;
+            if (_stay.Active && !string.Equals(_stay.World, world, StringComparison.Ordinal))
             {
-                AnalyticsWorldStayEnd("world_select");
+                End("world_select");
             }
 
-            if (!_worldStay.Active)
+            if (!_stay.Active)
             {
-                _worldStay = new AnalyticsWorldStay
+                _stay = new Stay
                 {
                     Active = true,
                     World = world,
-                    Access = AnalyticsWorldAccess,
-                    Segment = reason == "resume" && string.Equals(world, _worldStayLastWorld, StringComparison.Ordinal)
-                        ? _worldStayLastSegment + 1 : 1,
-                    StartedAt = AnalyticsGameNow,
+                    Access = WorldAccess,
+                    Segment = reason == "resume" && string.Equals(world, _lastWorld, StringComparison.Ordinal)
+                        ? _lastSegment + 1 : 1,
+                    StartedAt = _clock.GameNow,
                 };
             }
 
             if (reason != "resume")
             {
-                _worldStay.Ships++;
+                _stay.Ships++;
             }
 
-            _analyticsPerfLevelSeen = -1;
-            _analyticsPerfChanges = 0;
+            _perfLevelSeen = -1;
+            _perfChanges = 0;
         }
         catch (Exception exception)
         {
-            AnalyticsReportHookFailure("world_visit_begin", exception);
+            DivuvoAnalyticsStart.ReportHookFailure("world_visit_begin", exception);
         }
     }
 
-    private void AnalyticsWorldStaySegmentEnded(string endReason, int toolUses, int worldEvents)
+    public void SegmentEnded(string endReason, int toolUses, int worldEvents)
     {
-        if (!_worldStay.Active)
+        if (!_stay.Active)
         {
             return;
         }
 
-        _worldStay.ToolUses += Math.Max(0, toolUses);
-        _worldStay.WorldEvents += Math.Max(0, worldEvents);
+        _stay.ToolUses += Math.Max(0, toolUses);
+        _stay.WorldEvents += Math.Max(0, worldEvents);
         if (endReason is "world_select" or "background" or "own_window" or "error")
         {
-            AnalyticsWorldStayEnd(endReason);
+            End(endReason);
         }
     }
 
-    internal void AnalyticsWorldStayEnd(string endReason)
+    /// <summary>The loaded ship sank during the stay.</summary>
+    public void CountSink()
+    {
+        if (_stay.Active)
+        {
+            _stay.Sinks++;
+        }
+    }
+
+    public void End(string endReason)
     {
         try
         {
-            if (!_worldStay.Active)
+            if (!_stay.Active)
             {
                 return;
             }
 
-            AnalyticsWorldStay stay = _worldStay;
-            _worldStay.Active = false;
-            _worldStayLastWorld = stay.World;
-            _worldStayLastSegment = stay.Segment;
+            Stay stay = _stay;
+            _stay.Active = false;
+            _lastWorld = stay.World;
+            _lastSegment = stay.Segment;
             DivuvoAnalytics.Begin("world_visit")
                 .Set("world", string.IsNullOrEmpty(stay.World) ? "sea" : stay.World)
                 .Set("end_reason", endReason)
                 .Set("segment", stay.Segment)
-                .Set("duration_s", (long)Math.Max(0, AnalyticsGameNow - stay.StartedAt))
+                .Set("duration_s", (long)Math.Max(0, _clock.GameNow - stay.StartedAt))
                 .Set("ships_loaded", stay.Ships)
                 .Set("sinks", stay.Sinks)
                 .Set("tool_uses", stay.ToolUses)
@@ -120,21 +147,20 @@ public sealed partial class DivuvoHost
         }
         catch (Exception exception)
         {
-            AnalyticsReportHookFailure("world_visit", exception);
+            DivuvoAnalyticsStart.ReportHookFailure("world_visit", exception);
         }
     }
 
     /// <summary>A world event card of the HUD was started (accepted) or found the world busy.</summary>
-    internal void AnalyticsOnWorldEvent(DivuvoHudEnvironmentEvent worldEvent, bool accepted)
+    public void OnWorldEvent(DivuvoHudEnvironmentEvent worldEvent, bool accepted)
     {
         try
         {
-            EnsureAnalyticsReady();
-            if (accepted && _analyticsShip.Active)
+            _start.EnsureReady();
+            if (accepted && _tally.SegmentActive)
             {
                 DivuvoTolvane.Interact();
-                _analyticsShip.WorldEvents++;
-                _analyticsLoad.WorldEvents++;
+                _tally.CountWorldEvent();
             }
 
             DivuvoAnalytics.Begin("world_event")
@@ -145,7 +171,7 @@ public sealed partial class DivuvoHost
         }
         catch (Exception exception)
         {
-            AnalyticsReportHookFailure("world_event", exception);
+            DivuvoAnalyticsStart.ReportHookFailure("world_event", exception);
         }
     }
 
@@ -160,29 +186,28 @@ public sealed partial class DivuvoHost
 
     /// <summary>Each frame while a ship runs: a change of the adaptive visual budget's level is one perf_degrade
     /// (the level rose: fewer effects) or perf_recover, at most six per ship.</summary>
-    private void AnalyticsPerfFrame()
+    public void PerfFrame()
     {
-        if (!_analyticsShip.Active || _state != AppState.Running || _session is null)
+        if (!_tally.SegmentActive || _scene.State != DivuvoHost.AppState.Running || _scene.Session is null)
         {
             return;
         }
 
-        int level = AdaptiveVisualLevel;
-        int seen = _analyticsPerfLevelSeen;
-        _analyticsPerfLevelSeen = level;
-        if (seen < 0 || level == seen || _analyticsPerfChanges >= PerfChangesPerShip)
+        int level = _scene.AdaptiveVisualLevel;
+        int seen = _perfLevelSeen;
+        _perfLevelSeen = level;
+        if (seen < 0 || level == seen || _perfChanges >= PerfChangesPerShip)
         {
             return;
         }
 
-        _analyticsPerfChanges++;
-        AnalyticsShipSegment s = _analyticsShip;
+        _perfChanges++;
         DivuvoAnalytics.Begin(level > seen ? "perf_degrade" : "perf_recover")
             .Set("level_from", seen)
             .Set("level_to", level)
-            .Set("since_load_s", AnalyticsSinceLoadSeconds)
-            .Set("fps_mean", s.FrameSeconds > 0 ? s.Frames / s.FrameSeconds : -1)
-            .Set("gfx_tier", AnalyticsGfxTierName)
+            .Set("since_load_s", _tally.SinceLoadSeconds)
+            .Set("fps_mean", _tally.FpsMean)
+            .Set("gfx_tier", _scene.GfxTierName)
             .Send();
     }
 }

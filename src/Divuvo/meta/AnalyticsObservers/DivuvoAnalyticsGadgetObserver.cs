@@ -1,29 +1,58 @@
 using Divuvo.Meta.Analytics;
 using static Divuvo.Native.NativeApi;
 
-namespace Divuvo.Host;
+namespace Divuvo.Meta.AnalyticsObservers;
 
-public sealed partial class DivuvoHost
+/// <summary>
+/// Bombs and meters in analytics: like outcomes (one gadget type, one action) are gathered into batches of up to 24
+/// kinds and sent as one gadget_event each, once a batch was quiet 10 s or began 60 s ago. A bomb that went off is
+/// reported as detonated; the removal the library sends after it is not reported again.
+/// </summary>
+internal sealed class DivuvoAnalyticsGadgetObserver
 {
-    // Bombs and meters in analytics: like outcomes (one gadget type, one action) are gathered into batches of up to 24
-    // kinds and sent as one gadget_event each, once a batch was quiet 10 s or began 60 s ago. A bomb that went off is
-    // reported as detonated; the removal the library sends after it is not reported again.
-
     public const double GadgetBatchQuietSeconds = 10;
     public const double GadgetBatchLongestSeconds = 60;
 
-    private int _analyticsGadgetCount;
-    private uint _analyticsPendingExplosionRemovals;
+    /// <summary>A run of like gadget outcomes (one gadget type, one action) that goes out as one gadget_event.</summary>
+    internal struct GadgetBatch
+    {
+        public GadgetType Gadget;
+        public string Action;
+        public bool Remote;
+        public long Count;
+        public double FirstAt;
+        public double LastAt;
+    }
+
+    private readonly IDivuvoAnalyticsScene _scene;
+    private readonly DivuvoAnalyticsClock _clock;
+    private readonly DivuvoAnalyticsShipTally _tally;
+    private readonly GadgetBatch[] _batches = new GadgetBatch[24];
+    private int _count;
+    private uint _pendingExplosionRemovals;
+
+    public DivuvoAnalyticsGadgetObserver(IDivuvoAnalyticsScene scene, DivuvoAnalyticsClock clock, DivuvoAnalyticsShipTally tally)
+    {
+        _scene = scene;
+        _clock = clock;
+        _tally = tally;
+    }
+
+    /// <summary>The batch pool (its length is the most kinds that wait at once).</summary>
+    internal GadgetBatch[] Batches => _batches;
+
+    /// <summary>A new ship loaded: removals still owed by bombs of the last one are forgotten.</summary>
+    public void ForgetPendingRemovals() => _pendingExplosionRemovals = 0;
 
     /// <summary>The outcome presentation's gadget callback: a bomb placed, removed, gone off or defused.</summary>
-    internal void AnalyticsOnGadgetOutcome(OutcomeEventKind kind, uint gadget, uint count)
+    public void OnGadgetOutcome(OutcomeEventKind kind, uint gadget, uint count)
     {
         try
         {
-            if (WorldDouseOwnsGadgetEvent(kind))
+            if (_scene.DouseOwnsGadgetEvent(kind))
             {
                 // The douse's own bomb; one that went off is followed by its removal, which is not the player's either.
-                _analyticsPendingExplosionRemovals += kind == OutcomeEventKind.BombWentOff ? 1u : 0u;
+                _pendingExplosionRemovals += kind == OutcomeEventKind.BombWentOff ? 1u : 0u;
                 return;
             }
 
@@ -37,22 +66,17 @@ public sealed partial class DivuvoHost
                     action = "placed";
                     break;
                 case OutcomeEventKind.GadgetRemoved:
-                    if (_analyticsPendingExplosionRemovals > 0)
+                    if (_pendingExplosionRemovals > 0)
                     {
-                        _analyticsPendingExplosionRemovals -= (uint)Math.Min(_analyticsPendingExplosionRemovals, n);
+                        _pendingExplosionRemovals -= (uint)Math.Min(_pendingExplosionRemovals, n);
                         return;
                     }
 
                     action = "removed";
                     break;
                 case OutcomeEventKind.BombWentOff:
-                    _analyticsPendingExplosionRemovals = (uint)Math.Min(uint.MaxValue, _analyticsPendingExplosionRemovals + n);
-                    if (_analyticsShip.Active)
-                    {
-                        _analyticsShip.Explosions += (int)Math.Min(int.MaxValue, n);
-                        _analyticsLoad.Explosions += (int)Math.Min(int.MaxValue, n);
-                    }
-
+                    _pendingExplosionRemovals = (uint)Math.Min(uint.MaxValue, _pendingExplosionRemovals + n);
+                    _tally.CountExplosions(n);
                     action = "detonated";
                     remote = type is GadgetType.VoidBomb or GadgetType.FoamBomb or GadgetType.TriggerBomb;
                     break;
@@ -63,19 +87,19 @@ public sealed partial class DivuvoHost
                     return;
             }
 
-            AnalyticsAddGadget(type, action, remote, n, AnalyticsNow());
+            Add(type, action, remote, n, _clock.Now);
         }
         catch (Exception exception)
         {
-            AnalyticsReportHookFailure("gadget_event", exception);
+            DivuvoAnalyticsStart.ReportHookFailure("gadget_event", exception);
         }
     }
 
-    private void AnalyticsAddGadget(GadgetType gadget, string action, bool remote, long count, double now)
+    private void Add(GadgetType gadget, string action, bool remote, long count, double now)
     {
-        for (int i = 0; i < _analyticsGadgetCount; i++)
+        for (int i = 0; i < _count; i++)
         {
-            ref AnalyticsGadgetBatch batch = ref _analyticsGadgets[i];
+            ref GadgetBatch batch = ref _batches[i];
             if (batch.Gadget == gadget && string.Equals(batch.Action, action, StringComparison.Ordinal))
             {
                 batch.Count += count;
@@ -84,39 +108,39 @@ public sealed partial class DivuvoHost
             }
         }
 
-        if (_analyticsGadgetCount == _analyticsGadgets.Length)
+        if (_count == _batches.Length)
         {
-            AnalyticsFlushGadgets();
+            Flush();
         }
 
-        _analyticsGadgets[_analyticsGadgetCount++] = new AnalyticsGadgetBatch
+        _batches[_count++] = new GadgetBatch
         {
             Gadget = gadget, Action = action, Remote = remote, Count = count, FirstAt = now, LastAt = now,
         };
     }
 
     /// <summary>Every frame: all batches go out once any of them was quiet long enough or is old enough.</summary>
-    private void AnalyticsFlushGadgetsIfDue(double now)
+    public void FlushIfDue(double now)
     {
-        for (int i = 0; i < _analyticsGadgetCount; i++)
+        for (int i = 0; i < _count; i++)
         {
-            AnalyticsGadgetBatch batch = _analyticsGadgets[i];
+            GadgetBatch batch = _batches[i];
             if (now - batch.LastAt >= GadgetBatchQuietSeconds || now - batch.FirstAt >= GadgetBatchLongestSeconds)
             {
-                AnalyticsFlushGadgets();
+                Flush();
                 return;
             }
         }
     }
 
-    private void AnalyticsFlushGadgets()
+    private void Flush()
     {
-        int count = _analyticsGadgetCount;
-        _analyticsGadgetCount = 0;
+        int count = _count;
+        _count = 0;
         for (int i = 0; i < count; i++)
         {
-            AnalyticsGadgetBatch batch = _analyticsGadgets[i];
-            _analyticsGadgets[i] = default;
+            GadgetBatch batch = _batches[i];
+            _batches[i] = default;
             DivuvoAnalytics.Begin("gadget_event")
                 .Set("gadget", GadgetName(batch.Gadget))
                 .Set("action", batch.Action)

@@ -1,0 +1,213 @@
+using Divuvo.Meta.Ads;
+using Divuvo.Meta.Analytics;
+using Divuvo.Meta.AnalyticsObservers;
+using Divuvo.Native;
+using Divuvo.Tools;
+using Divuvo.World.Events;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Host;
+
+public sealed partial class DivuvoHost : IDivuvoAnalyticsScene
+{
+    // The meta features' entry points: what the rest of the host, the HUD and the tests call, each one line into its
+    // feature object in the feature set, and the host's answers to what the analytics observers read of it.
+
+    /// <summary>Scene switch: the local analytics files (the player's analytics switch can turn them off too).</summary>
+    public bool enableAnalyticsFiles = true;
+
+    /// <summary>The local back ends once analytics started; none before.</summary>
+    public DivuvoAnalyticsBackEnds? AnalyticsBackEnds => _features.AnalyticsStart.BackEnds;
+
+    internal void EnsureAnalyticsReady() => _features.AnalyticsStart.EnsureReady();
+
+    internal static void AnalyticsReportHookFailure(string hook, Exception exception) =>
+        DivuvoAnalyticsStart.ReportHookFailure(hook, exception);
+
+    internal double AnalyticsNow() => _features.AnalyticsClock.Now;
+
+    /// <summary>Game time for analytics: seconds since start-up without the time spent away.</summary>
+    internal double AnalyticsGameNow => _features.AnalyticsClock.GameNow;
+
+    private void AnalyticsSetUserProperty(string name, string value) => _features.AnalyticsStart.SetUserProperty(name, value);
+
+    private void AnalyticsSetCrashKey(string name, string value) => _features.AnalyticsStart.SetCrashKey(name, value);
+
+    private void Row(string name, string[] keys, object[] values) => _features.AnalyticsStart.Row(name, keys, values);
+
+    internal string AnalyticsLoadedShipId => string.IsNullOrEmpty(_loadedShipCatalogId) ? "none" : _loadedShipCatalogId;
+
+    internal string AnalyticsGfxTierName => DivuvoAnalytics.ToSnakeCase(GraphicsTier.ToString());
+
+    internal string AnalyticsAppState =>
+        _state == AppState.Loading ? "loading" : _state == AppState.Error ? "error" : _userPaused ? "paused" : "running";
+
+    internal string AnalyticsWorldId => string.IsNullOrEmpty(_world.Id) ? "sea" : _world.Id;
+
+    /// <summary>The god-mode law in force, as the analytics rows name it.</summary>
+    internal string AnalyticsLaw => string.IsNullOrEmpty(_godLaw) ? "none" : _godLaw;
+
+    internal string AnalyticsShipState => _features.AnalyticsTally.ShipState;
+
+    /// <summary>The loaded ship's sinking was reported (once per ship).</summary>
+    internal bool AnalyticsShipSunkSent => _features.AnalyticsTally.SunkSent;
+
+    /// <summary>The event notice plate is installed and shows now.</summary>
+    public bool EventNoticeOnScreen => _eventNoticeView is { Shown: true };
+
+    /// <summary>Every frame: the analytics observers' frame (after consent).</summary>
+    internal void AnalyticsUpdateFrame() => _features.AnalyticsShip.Frame();
+
+    /// <summary>Counted as watching the world now (an observation started and not yet ended for analytics).</summary>
+    internal bool AnalyticsObserving => _features.AnalyticsObservation.Observing;
+
+    internal void AnalyticsOnObservationChanged(bool observing) => _features.AnalyticsObservation.OnObservationChanged(observing);
+
+    internal void AnalyticsOnGadgetOutcome(OutcomeEventKind kind, uint gadget, uint count) =>
+        _features.AnalyticsGadgets.OnGadgetOutcome(kind, gadget, count);
+
+    internal void AnalyticsOnHelmCommand() => _features.AnalyticsTally.CountHelmCommand();
+
+    internal void AnalyticsOnUserPauseChanged(bool paused, string? action) => _features.AnalyticsPause.OnUserPauseChanged(paused, action);
+
+    internal void AnalyticsNamePauseAction(string action) => _features.AnalyticsPause.NamePauseAction(action);
+
+    internal void AnalyticsFireworksHeld(bool wanted, bool held) => _features.AnalyticsFireworks.Held(wanted, held);
+
+    internal void AnalyticsFireworksTap() => _features.AnalyticsFireworks.Tap();
+
+    internal void AnalyticsOnWorldEvent(DivuvoHudEnvironmentEvent worldEvent, bool accepted) =>
+        _features.AnalyticsWorld.OnWorldEvent(worldEvent, accepted);
+
+    internal void AnalyticsCountFindShip() => _features.AnalyticsTally.CountFindShip();
+
+    private void AnalyticsOnShipLoadRequested(in ShipLoadTimeline timeline) => _features.AnalyticsShip.OnShipLoadRequested(timeline);
+
+    private void AnalyticsOnShipLoadTerminal(in ShipLoadTimeline timeline, bool succeeded, Exception? exception) =>
+        _features.AnalyticsShip.OnShipLoadTerminal(timeline, succeeded, exception);
+
+    internal void AnalyticsOnToolSample(NativeApi.ToolPhase phase, NativeApi.ToolModifiers modifiers) =>
+        _features.AnalyticsShip.OnToolSample(phase, modifiers);
+
+    internal void AnalyticsOnToolSelected(DivuvoToolSelection previous, DivuvoToolSelection selection) =>
+        _features.AnalyticsShip.OnToolSelected(previous, selection);
+
+    internal void AnalyticsNameToolSelectSource(string source) => _features.AnalyticsShip.NameToolSelectSource(source);
+
+    private void AnalyticsOnRestartRequested(string? source, bool accepted) => _features.AnalyticsShip.OnRestartRequested(source, accepted);
+
+    private void AnalyticsOnApplicationPause(bool paused) => _features.AnalyticsShip.OnApplicationPause(paused);
+
+    /// <summary>An own window (share sheet, store page, mail, link) is about to take the game to the background.</summary>
+    public void AnalyticsMarkOwnWindow(string cause) => _features.AnalyticsShip.MarkOwnWindow(cause);
+
+    private void AnalyticsOnError(Exception exception) => _features.AnalyticsShip.OnError(exception);
+
+    // What the analytics observers read of the host.
+    Divuvo.Engine.Core.EngineApp IDivuvoAnalyticsScene.App => App;
+
+    double IDivuvoAnalyticsScene.RealTime => RealTime;
+
+    bool IDivuvoAnalyticsScene.ServicesEnabled => enableServices;
+
+    bool IDivuvoAnalyticsScene.AnalyticsFilesEnabled => enableAnalyticsFiles;
+
+    string? IDivuvoAnalyticsScene.LaunchOption(string key) => ReadLaunchOption(key);
+
+    AppState IDivuvoAnalyticsScene.State => _state;
+
+    IDivuvoHostSession? IDivuvoAnalyticsScene.Session => _session;
+
+    bool IDivuvoAnalyticsScene.UserPaused => _userPaused;
+
+    bool IDivuvoAnalyticsScene.Suspended => _suspended;
+
+    bool IDivuvoAnalyticsScene.RestartRequested => _restartRequested;
+
+    bool IDivuvoAnalyticsScene.ShipUnderWater => _atmosphereShipSubmerged || _atmosphereShipSunk;
+
+    int IDivuvoAnalyticsScene.AdaptiveVisualLevel => AdaptiveVisualLevel;
+
+    string IDivuvoAnalyticsScene.LoadedShipId => AnalyticsLoadedShipId;
+
+    string IDivuvoAnalyticsScene.GfxTierName => AnalyticsGfxTierName;
+
+    string IDivuvoAnalyticsScene.AppStateName => AnalyticsAppState;
+
+    string IDivuvoAnalyticsScene.WorldId => AnalyticsWorldId;
+
+    string IDivuvoAnalyticsScene.Law => AnalyticsLaw;
+
+    string IDivuvoAnalyticsScene.ShipDisplayName(string? shipId)
+    {
+        foreach (DivuvoShipCatalogEntry entry in _runtimeShips)
+        {
+            if (string.Equals(entry.Id, shipId, StringComparison.Ordinal))
+            {
+                return entry.DisplayName ?? "";
+            }
+        }
+
+        return "";
+    }
+
+    bool IDivuvoAnalyticsScene.ReferenceObservation => ReferenceObservation;
+
+    DivuvoToolSelection? IDivuvoAnalyticsScene.SelectedTool => _worldToolInput?.SelectedTool;
+
+    bool IDivuvoAnalyticsScene.DouseOwnsGadgetEvent(OutcomeEventKind kind) => WorldDouseOwnsGadgetEvent(kind);
+
+    void IDivuvoAnalyticsScene.ToolUsedForHints(DivuvoToolSelection tool) => WorldHintToolUsed(tool);
+
+    (bool Active, int Arrivals) IDivuvoAnalyticsScene.TsunamiNotice => (_noticeTsunami.Active, _noticeTsunami.Impacts);
+
+    (bool Active, int Arrivals) IDivuvoAnalyticsScene.StormNotice => (_noticeStorm.Active, _noticeStorm.Broke);
+
+    bool IDivuvoAnalyticsScene.EventNoticeOnScreen => EventNoticeOnScreen;
+
+    DivuvoEventNoticeKind IDivuvoAnalyticsScene.EventNoticeKind => _eventNotice.Kind;
+
+    int IDivuvoAnalyticsScene.EventNoticeValue => _eventNotice.Value;
+
+    bool IDivuvoAnalyticsScene.FrameSlicedShipLoadActive => _frameSlicedShipLoadActive;
+
+    string IDivuvoAnalyticsScene.SelectedShipId => SelectedShipId;
+
+    bool IDivuvoAnalyticsScene.AutoRestartPending => _autoRestartPending;
+
+    void IDivuvoAnalyticsScene.HookLowMemory() => AnalyticsHookLowMemory();
+
+    void IDivuvoAnalyticsScene.PollLowMemory(double now) => AnalyticsPollLowMemory(now);
+
+    bool IDivuvoAnalyticsScene.AdsAfterAdPendingLoad => _adsAfterAdPendingLoad;
+
+    bool IDivuvoAnalyticsScene.AdsTakeAfterAdForLoad(out double viewMs)
+    {
+        bool after = _adsAfterAdPendingLoad;
+        viewMs = after ? _adsLastViewMs : -1;
+        _adsAfterAdPendingLoad = false;
+        _adsLastViewMs = -1;
+        return after;
+    }
+
+    DivuvoAdPolicy IDivuvoAnalyticsScene.AdPolicy => _analyticsAdPolicy;
+
+    int IDivuvoAnalyticsScene.AdsShownSession => _analyticsAdsSession;
+
+    int IDivuvoAnalyticsScene.RestartsSinceAd => _analyticsRestartsSinceAd;
+
+    void IDivuvoAnalyticsScene.CountRestartSinceAd() => _analyticsRestartsSinceAd++;
+
+    double IDivuvoAnalyticsScene.LastAdAt => _analyticsLastAdAt;
+
+    void IDivuvoAnalyticsScene.NoteRestartAdDecision(DivuvoAdDenyReason verdict) => _adsRestartDecision = verdict;
+
+    double IDivuvoAnalyticsScene.TakeConsentLoadHoldSeconds()
+    {
+        double held = _consentLoadBlockedSeconds;
+        _consentLoadBlockedSeconds = 0;
+        return held;
+    }
+
+    int IDivuvoAnalyticsScene.FindShipSession => _analyticsFindShipSession;
+}

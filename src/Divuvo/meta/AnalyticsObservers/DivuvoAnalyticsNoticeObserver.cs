@@ -1,0 +1,102 @@
+using Divuvo.Host;
+using Divuvo.Meta.Analytics;
+using Divuvo.World.Events;
+
+namespace Divuvo.Meta.AnalyticsObservers;
+
+/// <summary>
+/// The hint rows of the storm and tsunami notices: shown once the plate shows one, then arrived (the wave struck or
+/// the storm broke) or cut (the notice ended first, or play stopped under it).
+/// </summary>
+internal sealed class DivuvoAnalyticsNoticeObserver
+{
+    private struct Track
+    {
+        public bool Live;
+        public bool Done;
+        public bool Shown;
+        public double ShownAt;
+        public int ArrivalsAtStart;
+    }
+
+    private readonly IDivuvoAnalyticsScene _scene;
+    private readonly DivuvoAnalyticsClock _clock;
+    private readonly DivuvoAnalyticsShipTally _tally;
+    private Track _tsunami;
+    private Track _storm;
+
+    public DivuvoAnalyticsNoticeObserver(IDivuvoAnalyticsScene scene, DivuvoAnalyticsClock clock, DivuvoAnalyticsShipTally tally)
+    {
+        _scene = scene;
+        _clock = clock;
+        _tally = tally;
+    }
+
+    /// <summary>Every frame: the tsunami notice's track, then the storm's.</summary>
+    public void Frame()
+    {
+        try
+        {
+            (bool tsunamiActive, int impacts) = _scene.TsunamiNotice;
+            Step(ref _tsunami, DivuvoEventNoticeKind.Tsunami, tsunamiActive, impacts, "notice_tsunami");
+            (bool stormActive, int broke) = _scene.StormNotice;
+            Step(ref _storm, DivuvoEventNoticeKind.Storm, stormActive, broke, "notice_storm");
+        }
+        catch (Exception exception)
+        {
+            DivuvoAnalyticsStart.ReportHookFailure("notice", exception);
+        }
+    }
+
+    private void Step(ref Track track, DivuvoEventNoticeKind kind, bool active, int arrivals, string element)
+    {
+        if (!active)
+        {
+            if (track.Live)
+            {
+                End(ref track, arrivals > track.ArrivalsAtStart, element);
+            }
+
+            track = default;
+            return;
+        }
+
+        if (track.Done)
+        {
+            return;
+        }
+
+        if (!track.Live)
+        {
+            track.ArrivalsAtStart = arrivals;
+            track.Live = true;
+        }
+
+        if (_scene.State != DivuvoHost.AppState.Running || _scene.Session is null || _scene.RestartRequested)
+        {
+            End(ref track, false, element);
+            track.Done = true;
+            return;
+        }
+
+        if (!track.Shown && _scene.EventNoticeOnScreen && _scene.EventNoticeKind == kind)
+        {
+            track.Shown = true;
+            track.ShownAt = _clock.GameNow;
+            DivuvoAnalytics.Begin("hint").Set("element", element).Set("action", "shown").Set("value", (double)_scene.EventNoticeValue)
+                .Set("ship_state", _tally.ShipState).Send();
+        }
+    }
+
+    private void End(ref Track track, bool arrived, string element)
+    {
+        if (track.Shown)
+        {
+            DivuvoAnalytics.Begin("hint").Set("element", element).Set("action", arrived ? "arrived" : "cut")
+                .Set("ms", (long)(Math.Max(0, _clock.GameNow - track.ShownAt) * 1000)).Set("ship_state", _tally.ShipState).Send();
+        }
+
+        track.Live = false;
+        track.Shown = false;
+    }
+}

@@ -1,0 +1,827 @@
+using Divuvo.Engine.Core;
+using Divuvo.Host;
+using Divuvo.Meta.Ads;
+using Divuvo.Meta.Analytics;
+using Divuvo.Meta.Tolvane;
+using Divuvo.Native;
+using Divuvo.Tools;
+using Raylib_cs;
+
+namespace Divuvo.Meta.AnalyticsObservers;
+
+/// <summary>
+/// The life of every loaded ship in analytics: its load (asked, ended), its stretches of play (segments closed by
+/// ship_session_end), one tool_use per episode of one tool, its sinking, restarts, errors and the application going to
+/// the background and back, and the insight moments of a frame (sinking, a quiet player, long frames). It runs the
+/// analytics frame: the other observers' per-frame steps go through it in their order. Every hook catches its own
+/// failures: analytics never changes the game.
+/// </summary>
+internal sealed class DivuvoAnalyticsShipObserver
+{
+    public const double ToolEpisodeIdleSeconds = 10;
+    public const double IdleSeconds = 20;
+
+    private struct ToolEpisode
+    {
+        public bool Active;
+        public DivuvoToolSelection Tool;
+        public int Count;
+        public int AlternateCount;
+        public double StartedAt;
+        public double LastUseAt;
+        public double HoldSeconds;
+        public double GestureStartedAt;
+        public bool GestureActive;
+    }
+
+
+    private readonly IDivuvoAnalyticsScene _scene;
+    private readonly DivuvoAnalyticsClock _clock;
+    private readonly DivuvoAnalyticsStart _start;
+    private readonly DivuvoAnalyticsShipTally _tally;
+    private readonly DivuvoAnalyticsGadgetObserver _gadgets;
+    private readonly DivuvoAnalyticsFireworksObserver _fireworks;
+    private readonly DivuvoAnalyticsNoticeObserver _notices;
+    private readonly DivuvoAnalyticsObservationObserver _observation;
+    private readonly DivuvoAnalyticsWorldObserver _world;
+    private ToolEpisode _tool;
+    private bool _started;
+    private int _loadsSession;
+    private int _restartsSession;
+    private int _errorsSession;
+    private ulong _toolsUsedSession;
+    private double _leftSeconds;
+    private double _leftAtLoadRequest;
+    private bool _inBackground;
+    private DateTime _backgroundUtc;
+    private bool _nextLoadIsErrorRetry;
+    private long _consentLastLoadBlockedMs;
+    private bool _insightIdleSent;
+    private string _toolSelectSource = "other";
+    private string _currentLoadReason = "startup";
+    private readonly float _ownWindowSeconds = 5f;
+    private string _backgroundCause = "unknown";
+    private readonly float _insightIdleSeconds = 20f;
+    private long _restartsLifetime = -1;
+    private long _shipLoadsLifetime = -1;
+    private long _sunkLifetime = -1;
+    private double _backgroundAt = double.NaN;
+    private double _loadRequestedAt = double.NaN;
+    private double _lastRestartAt = double.NaN;
+    private double _ownWindowMarkedAt = double.NaN;
+    private double _insightLastInputAt = double.NaN;
+    private readonly double _insightDockOpenedAt = double.NaN;
+
+    public DivuvoAnalyticsShipObserver(IDivuvoAnalyticsScene scene, DivuvoAnalyticsClock clock, DivuvoAnalyticsStart start,
+        DivuvoAnalyticsShipTally tally, DivuvoAnalyticsGadgetObserver gadgets, DivuvoAnalyticsFireworksObserver fireworks,
+        DivuvoAnalyticsNoticeObserver notices, DivuvoAnalyticsObservationObserver observation, DivuvoAnalyticsWorldObserver world)
+    {
+        _scene = scene;
+        _clock = clock;
+        _start = start;
+        _tally = tally;
+        _gadgets = gadgets;
+        _fireworks = fireworks;
+        _notices = notices;
+        _observation = observation;
+        _world = world;
+    }
+
+    internal string ToolSelectSource => _toolSelectSource;
+
+    internal string CurrentLoadReason => _currentLoadReason;
+
+    internal float OwnWindowSeconds => _ownWindowSeconds;
+
+    internal string BackgroundCause => _backgroundCause;
+
+    internal float InsightIdleSeconds => _insightIdleSeconds;
+
+    internal long RestartsLifetime => _restartsLifetime;
+
+    internal long ShipLoadsLifetime => _shipLoadsLifetime;
+
+    internal long SunkLifetime => _sunkLifetime;
+
+    internal double BackgroundAt => _backgroundAt;
+
+    internal double LoadRequestedAt => _loadRequestedAt;
+
+    internal double LastRestartAt => _lastRestartAt;
+
+    internal double OwnWindowMarkedAt => _ownWindowMarkedAt;
+
+    internal double InsightLastInputAt => _insightLastInputAt;
+
+    internal double InsightDockOpenedAt => _insightDockOpenedAt;
+
+    /// <summary>The HUD names where the next tool selection comes from (e.g. "observe").</summary>
+    public void NameToolSelectSource(string source) => _toolSelectSource = source;
+
+    /// <summary>Every frame: the local back ends' gate, the tool episode's idle flush, the gadget batches, the
+    /// fireworks episode, the notices, the low-memory poll, the ship's frames, the insight moments and the visual
+    /// budget's level.</summary>
+    public void Frame()
+    {
+        if (!_start.Ready)
+        {
+            return;
+        }
+
+        try
+        {
+            double now = _clock.Now;
+            _start.Tick(now);
+            if (_tool.Active && !_tool.GestureActive && now - _tool.LastUseAt > ToolEpisodeIdleSeconds)
+            {
+                FlushToolEpisode();
+            }
+
+            _gadgets.FlushIfDue(now);
+            _fireworks.FlushIfIdle(now);
+            _notices.Frame();
+            _scene.PollLowMemory(now);
+            ShipFrame();
+            InsightUpdate(now);
+            _world.PerfFrame();
+        }
+        catch (Exception exception)
+        {
+            DivuvoAnalyticsStart.ReportHookFailure("insight", exception);
+        }
+    }
+
+    private string ResolveLoadReason(string? reason)
+    {
+        if (_nextLoadIsErrorRetry)
+        {
+            _nextLoadIsErrorRetry = false;
+            return "error_retry";
+        }
+
+        return reason switch
+        {
+            "startup_or_resume" => _started ? "resume" : "startup",
+            null or "" => "direct",
+            _ => reason,
+        };
+    }
+
+    public void OnShipLoadRequested(in DivuvoHost.ShipLoadTimeline timeline)
+    {
+        try
+        {
+            _start.EnsureReady();
+            _scene.TakeConsentLoadHoldSeconds();
+            _leftAtLoadRequest = _leftSeconds;
+            _loadRequestedAt = _clock.Now - ElapsedMs(timeline.RequestTimestamp, timeline.StartedTimestamp) / 1000.0;
+            string reason = ResolveLoadReason(timeline.Reason);
+            if (reason != "restart" && DivuvoTolvaneAttempt.EndsLevel(reason))
+            {
+                DivuvoTolvane.EndRound(reason, _clock.GameNow);
+            }
+
+            _currentLoadReason = reason;
+            if (_tally.Segment.Active)
+            {
+                EndShipSegment(reason);
+            }
+
+            _loadsSession++;
+            DivuvoAnalytics.Begin("ship_load_start")
+                .Set("ship_id", string.IsNullOrEmpty(timeline.TargetShipId) ? "unknown" : timeline.TargetShipId)
+                .Set("ship_name", _scene.ShipDisplayName(timeline.TargetShipId))
+                .Set("reason", reason)
+                .Set("prev_ship_id", string.IsNullOrEmpty(timeline.SourceShipId) ? "none" : timeline.SourceShipId)
+                .Set("first_in_session", _loadsSession == 1)
+                .Set("load_n_session", _loadsSession)
+                .Set("after_ad", _scene.AdsAfterAdPendingLoad)
+                .Send();
+        }
+        catch (Exception exception)
+        {
+            DivuvoAnalyticsStart.ReportHookFailure("ship_load_start", exception);
+        }
+    }
+
+    /// <summary>The wait of the load in ms from its request, without the time spent in the background since.</summary>
+    internal long LoadWaitMilliseconds(in DivuvoHost.ShipLoadTimeline timeline)
+    {
+        if (double.IsNaN(_loadRequestedAt))
+        {
+            return ElapsedMs(timeline.RequestTimestamp, System.Diagnostics.Stopwatch.GetTimestamp());
+        }
+
+        double left = Math.Max(0, _leftSeconds - _leftAtLoadRequest);
+        return (long)Math.Max(0, (_clock.Now - _loadRequestedAt - left) * 1000);
+    }
+
+    /// <summary>The load's own time: the wait less the interstitial's view time and the time consent or the offline
+    /// block held it.</summary>
+    internal static long LoadMilliseconds(long waitMs, bool afterAd, double adViewMs, double heldMs)
+    {
+        double b = afterAd && adViewMs > 0 ? Math.Max(0, waitMs - adViewMs) : waitMs;
+        return (long)Math.Max(0, b - heldMs);
+    }
+
+    public void OnShipLoadTerminal(in DivuvoHost.ShipLoadTimeline timeline, bool succeeded, Exception? exception)
+    {
+        try
+        {
+            _start.EnsureReady();
+            long wait = LoadWaitMilliseconds(timeline);
+            bool afterAd = _scene.AdsTakeAfterAdForLoad(out double viewMs);
+            double held = _scene.TakeConsentLoadHoldSeconds() * 1000;
+            _consentLastLoadBlockedMs = (long)held;
+            string target = string.IsNullOrEmpty(timeline.TargetShipId) ? "unknown" : timeline.TargetShipId;
+            DivuvoAnalyticsEvent row = DivuvoAnalytics.Begin("ship_load_end")
+                .Set("ship_id", target)
+                .Set("reason", _currentLoadReason)
+                .Set("result", succeeded ? "ok" : "error")
+                .Set("load_ms", LoadMilliseconds(wait, afterAd, viewMs, held))
+                .Set("settle_ms", ElapsedMs(0, timeline.PreSettleStopwatchTicks))
+                .Set("frame_sliced", timeline.FrameSlicedPreSettle)
+                .Set("chunk_p95_ms", ElapsedMs(0, timeline.PreSettleP95ChunkTicks))
+                .Set("load_n_session", _loadsSession)
+                .Set("after_ad", afterAd)
+                .Set("gfx_tier", _scene.GfxTierName)
+                .Set("wait_total_ms", wait)
+                .Set("law", _scene.Law)
+                .Set("world", _scene.WorldId);
+            if (succeeded && _scene.Session is { } session)
+            {
+                row.Set("points", (long)session.RenderVertexCount).Set("triangles", (long)(session.TriangleIndexCount / 3))
+                    .Set("has_electrical", false);
+            }
+            else if (!succeeded && exception is not null)
+            {
+                row.Set("error_kind", exception.GetType().Name);
+            }
+
+            row.Send();
+            if (!succeeded)
+            {
+                _tally.Load.Active = false;
+                return;
+            }
+
+            DivuvoTolvane.SetWorld(_scene.WorldId);
+            DivuvoTolvane.BeginRound(target, _clock.GameNow);
+            _tally.ForgetLastTool();
+            _gadgets.ForgetPendingRemovals();
+            _tally.Load = new DivuvoAnalyticsShipTally.ShipLoad
+            {
+                Active = true, ShipId = target, StartedAt = _clock.GameNow, SunkAt = double.NaN,
+                BaselinePoints = _scene.Session?.SnapshotInfo.PositionCount ?? 0,
+                BaselineSprings = _scene.Session?.SnapshotInfo.ActiveSpringCount ?? 0,
+            };
+            BeginShipSegment(_currentLoadReason);
+            long loads = _start.IncrementCounter("DivuvoMvp.Analytics.ShipLoads.v1", ref _shipLoadsLifetime);
+            _start.SetUserProperty("ships_lifetime_b", DivuvoAnalyticsEvents.LifetimeBucket(loads));
+            _start.SetUserProperty("gfx_tier", _scene.GfxTierName);
+            if (!_started)
+            {
+                _started = true;
+                long launches = -1;
+                launches = _start.IncrementCounter("DivuvoMvp.Analytics.Launches.v1", ref launches);
+                DivuvoAnalytics.Begin("app_start")
+                    .Set("cold", 1)
+                    .Set("launch_n", launches)
+                    .Set("native_init_ms", ElapsedMs(0, timeline.NativeCreateTicks))
+                    .Set("first_ship_ms", (long)Math.Max(0, _clock.Now * 1000 - _consentLastLoadBlockedMs))
+                    .Set("install_age_d", InstallAgeDays())
+                    .Set("gfx_sel", "auto")
+                    .Set("gfx_tier", _scene.GfxTierName)
+                    .Send();
+                RefreshUserProperties();
+            }
+        }
+        catch (Exception caught)
+        {
+            DivuvoAnalyticsStart.ReportHookFailure("ship_load_end", caught);
+        }
+    }
+
+    /// <summary>Whole days since the first launch; a missing, unreadable or future stamp is written anew (0 days).</summary>
+    internal long InstallAgeDays()
+    {
+        const string key = "DivuvoMvp.Analytics.FirstLaunchUtc.v1";
+        long now = DivuvoAnalytics.UtcNow.Ticks;
+        if (long.TryParse(_scene.App.Preferences.GetString(key, ""), System.Globalization.NumberStyles.Integer,
+                System.Globalization.CultureInfo.InvariantCulture, out long first) && first > 0 && first <= now)
+        {
+            return (long)TimeSpan.FromTicks(now - first).TotalDays;
+        }
+
+        _scene.App.Preferences.SetString(key, now.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        _scene.App.Preferences.Save();
+        return 0;
+    }
+
+    public void BeginShipSegment(string reason)
+    {
+        _tally.Load.Segment++;
+        _tally.Segment = new DivuvoAnalyticsShipTally.ShipSegment { Active = true, Reason = reason, Segment = _tally.Load.Segment, StartedAt = _clock.GameNow };
+        _insightLastInputAt = double.NaN;
+        _insightIdleSent = false;
+        _observation.SyncWithScreen(_tally.Segment.StartedAt);
+        _world.SegmentBegan(reason);
+    }
+
+    public void EndShipSegment(string endReason)
+    {
+        if (!_tally.Segment.Active)
+        {
+            return;
+        }
+
+        FlushToolEpisode();
+        _fireworks.Flush();
+        _observation.CloseSegment(endReason);
+        string state = _tally.ShipState;
+        (double damage, double springsLost) = _tally.ReadDamage();
+        _tally.Segment.Active = false;
+        DivuvoAnalyticsShipTally.ShipSegment s = _tally.Segment;
+        DivuvoAnalytics.Begin("ship_session_end")
+            .Set("ship_id", _tally.Load.ShipId ?? "unknown")
+            .Set("end_reason", endReason)
+            .Set("segment", s.Segment)
+            .Set("duration_s", (long)Math.Max(0, _clock.GameNow - s.StartedAt))
+            .Set("ship_state", state)
+            .Set("damage_pct", damage)
+            .Set("springs_lost_pct", springsLost)
+            .Set("tools_used", System.Numerics.BitOperations.PopCount(s.ToolsUsedMask))
+            .Set("tool_uses", s.ToolUses)
+            .Set("helm_cmds", s.HelmCommands)
+            .Set("world_events", s.WorldEvents)
+            .Set("explosions", s.Explosions)
+            .Set("pauses", s.Pauses)
+            .Set("observe_s", (long)s.ObserveSeconds)
+            .Set("find_ship_n", s.FindShip)
+            .Set("fps_mean", s.FrameSeconds > 0 ? s.Frames / s.FrameSeconds : -1)
+            .Set("frames_lt30_pct", s.Frames >= 1 ? s.FramesBelow30 * 100.0 / s.Frames : -1)
+            .Set("stalls_100", s.Stalls100)
+            .Set("stalls_500", s.Stalls500)
+            .Set("adaptive_max", s.AdaptiveMax)
+            .Set("world", _scene.WorldId)
+            .Set("law", _scene.Law)
+            .Send();
+        _world.SegmentEnded(endReason, s.ToolUses, s.WorldEvents);
+        if (endReason == "error")
+        {
+            _tally.Load.Active = false;
+        }
+    }
+
+    public void ShipFrame()
+    {
+        if (!_tally.Segment.Active || _scene.State != DivuvoHost.AppState.Running || _scene.Session is null || _scene.Suspended)
+        {
+            return;
+        }
+
+        double dt = _scene.App.Time.UnscaledDeltaTimeAsDouble;
+        if (dt <= 0 || dt > 1)
+        {
+            return;
+        }
+
+        _tally.Segment.Frames++;
+        _tally.Segment.FrameSeconds += dt;
+        if (dt * 1000 > 1000.0 / 30)
+        {
+            _tally.Segment.FramesBelow30++;
+        }
+
+        if (dt >= 0.1)
+        {
+            _tally.Segment.Stalls100++;
+        }
+
+        if (dt >= 0.5)
+        {
+            _tally.Segment.Stalls500++;
+        }
+
+        _tally.Segment.AdaptiveMax = Math.Max(_tally.Segment.AdaptiveMax, _scene.AdaptiveVisualLevel);
+
+        if (_scene.ShipUnderWater)
+        {
+            _tally.Load.SubmergedSeconds += dt;
+            if (_tally.Load.SubmergedSeconds >= 3)
+            {
+                _tally.Load.Sank = true;
+            }
+        }
+        else
+        {
+            _tally.Load.SubmergedSeconds = 0;
+        }
+    }
+
+    /// <summary>Insight moments each frame: the sinking (once per ship), a quiet player, and long frames.</summary>
+    public void InsightUpdate(double now)
+    {
+        if (!_tally.Segment.Active || _scene.State != DivuvoHost.AppState.Running || _scene.Session is null || _scene.Suspended)
+        {
+            _insightLastInputAt = now;
+            _insightIdleSent = false;
+            return;
+        }
+
+        if (_tally.Load.Sank && !_tally.Load.SunkSent)
+        {
+            _tally.Load.SunkSent = true;
+            _tally.Load.SunkAt = _clock.GameNow;
+            long sunk = _start.IncrementCounter("DivuvoMvp.Analytics.ShipsSunk.v1", ref _sunkLifetime);
+            DivuvoAnalytics.Begin("ship_sunk")
+                .Set("duration_s", (long)Math.Max(0, _clock.GameNow - _tally.Load.StartedAt))
+                .Set("tool", _tally.LastToolName)
+                .Set("tools_used", System.Numerics.BitOperations.PopCount(_tally.Load.ToolsUsedMask))
+                .Set("tool_uses", _tally.Load.ToolUses)
+                .Set("explosions", _tally.Load.Explosions)
+                .Set("world_events", _tally.Load.WorldEvents)
+                .Set("damage_pct", _tally.ReadDamage().DamagePct)
+                .Set("segment", _tally.Segment.Segment)
+                .Set("n_lifetime", sunk)
+                .Set("law", _scene.Law)
+                .Set("world", _scene.WorldId)
+                .Set("frost", 1.0)
+                .Send();
+            _start.SetUserProperty("ships_sunk_b", DivuvoAnalyticsEvents.LifetimeBucket(sunk));
+            _world.CountSink();
+        }
+
+        if (_scene.App.Input.GetMouseButton(MouseButton.Left) || _scene.App.Input.TouchCount > 0 || _scene.UserPaused)
+        {
+            _insightLastInputAt = now;
+            _insightIdleSent = false;
+        }
+        else if (double.IsNaN(_insightLastInputAt))
+        {
+            _insightLastInputAt = now;
+        }
+        else if (!_insightIdleSent && _tally.Load.IdleCount < 3 && now - _insightLastInputAt >= _insightIdleSeconds)
+        {
+            _insightIdleSent = true;
+            _tally.Load.IdleCount++;
+            DivuvoAnalytics.Begin("idle")
+                .Set("ship_state", _tally.ShipState)
+                .Set("app_state", _scene.AppStateName)
+                .Set("tool", _tally.LastToolName)
+                .Set("since_load_s", _tally.SinceLoadSeconds)
+                .Set("count", _tally.Load.IdleCount)
+                .Send();
+        }
+
+        double dt = _scene.App.Time.UnscaledDeltaTimeAsDouble;
+        if (dt is > 0 and <= 1 && dt >= 0.5 && _tally.Load.StallCount < 5)
+        {
+            _tally.Load.StallCount++;
+            DivuvoAnalytics.Begin("frame_stall").Set("ms", (long)(dt * 1000)).Set("since_load_s", _tally.SinceLoadSeconds)
+                .Set("gfx_tier", _scene.GfxTierName).Send();
+        }
+    }
+
+    /// <summary>A tool sample the library took: a begin opens or continues the tool's episode, an end commits it.</summary>
+    public void OnToolSample(NativeApi.ToolPhase phase, NativeApi.ToolModifiers modifiers)
+    {
+        if (!_start.Ready || _scene.SelectedTool is not { } tool)
+        {
+            return;
+        }
+
+        double now = _clock.Now;
+        if (phase == NativeApi.ToolPhase.Begin)
+        {
+            _tally.NoteLastTool(tool);
+            if (_tool.Active && _tool.Tool != tool)
+            {
+                FlushToolEpisode();
+            }
+
+            if (!_tool.Active)
+            {
+                _tool = new ToolEpisode { Active = true, Tool = tool, StartedAt = now, LastUseAt = now };
+            }
+
+            _tool.GestureActive = true;
+            _tool.GestureStartedAt = now;
+        }
+        else if (phase == NativeApi.ToolPhase.End && _tool.Active)
+        {
+            if (_tool.GestureActive)
+            {
+                _tool.HoldSeconds += Math.Max(0, now - _tool.GestureStartedAt);
+                _tool.GestureActive = false;
+            }
+
+            DivuvoTolvane.Interact();
+            _tool.Count++;
+            if ((modifiers & NativeApi.ToolModifiers.Alternate) != 0)
+            {
+                _tool.AlternateCount++;
+            }
+
+            _scene.ToolUsedForHints(tool);
+
+            _tool.LastUseAt = now;
+            ulong bit = (int)tool < 64 ? 1UL << (int)tool : 0;
+            _toolsUsedSession |= bit;
+            if (_tally.Segment.Active)
+            {
+                _tally.Segment.ToolUses++;
+                _tally.Segment.ToolsUsedMask |= bit;
+                _tally.Load.ToolUses++;
+                _tally.Load.ToolsUsedMask |= bit;
+            }
+        }
+    }
+
+    public void OnToolSelected(DivuvoToolSelection previous, DivuvoToolSelection selection)
+    {
+        try
+        {
+            _start.EnsureReady();
+            if (_tool.Active && _tool.Tool != selection)
+            {
+                FlushToolEpisode();
+            }
+
+            string source = _toolSelectSource;
+            _toolSelectSource = "other";
+            DivuvoAnalytics.Begin("tool_select").Set("tool", DivuvoAnalyticsEvents.ToolName(selection))
+                .Set("prev_tool", DivuvoAnalyticsEvents.ToolName(previous)).Set("source", source).Send();
+        }
+        catch (Exception exception)
+        {
+            DivuvoAnalyticsStart.ReportHookFailure("tool_select", exception);
+        }
+    }
+
+    public void FlushToolEpisode()
+    {
+        ToolEpisode episode = _tool;
+        _tool = default;
+        if (!episode.Active || episode.Count == 0)
+        {
+            return;
+        }
+
+        DivuvoAnalytics.Begin("tool_use")
+            .Set("tool", DivuvoAnalyticsEvents.ToolName(episode.Tool))
+            .Set("kind", "discrete")
+            .Set("count", episode.Count)
+            .Set("hold_ms", (long)(episode.HoldSeconds * 1000))
+            .Set("episode_s", (long)(episode.LastUseAt - episode.StartedAt))
+            .Set("radius_norm", -1.0)
+            .Set("strength_norm", -1.0)
+            .Set("alt", episode.AlternateCount)
+            .Set("aim", false)
+            .Set("world", _scene.WorldId)
+            .Set("law", _scene.Law)
+            .Set("kills", 0)
+            .Send();
+    }
+
+    /// <summary>A restart request; accepted when the host is not loading.</summary>
+    public void OnRestartRequested(string? source, bool accepted)
+    {
+        try
+        {
+            _start.EnsureReady();
+            source ??= "restart";
+            bool errorState = _scene.State == DivuvoHost.AppState.Error;
+            if (errorState && source != "recovery_ship")
+            {
+                source = "error_retry";
+            }
+
+            if (!accepted)
+            {
+                DivuvoAnalytics.Begin("restart_tap").Set("source", source).Set("deny_reason", "loading").Set("app_state", _scene.AppStateName).Send();
+                return;
+            }
+
+            double now = _clock.Now;
+            if (_restartsLifetime < 0)
+            {
+                _restartsLifetime = _scene.App.Preferences.GetInt("DivuvoMvp.Analytics.Restarts.v1", 0);
+            }
+
+            DivuvoAdDenyReason verdict;
+            long sinceSunk = -1;
+            if (source == "tutorial")
+            {
+                verdict = _scene.AdPolicy.Evaluate(_restartsLifetime, _scene.RestartsSinceAd, double.NaN,
+                    _scene.AdsShownSession, true, false);
+            }
+            else if (errorState)
+            {
+                verdict = _scene.AdPolicy.Enabled ? DivuvoAdDenyReason.ErrorRetry : DivuvoAdDenyReason.Disabled;
+            }
+            else
+            {
+                _restartsSession++;
+                _start.IncrementCounter("DivuvoMvp.Analytics.Restarts.v1", ref _restartsLifetime);
+                double sinceAd = double.IsNaN(_scene.LastAdAt) ? double.NaN : now - _scene.LastAdAt;
+                verdict = _scene.AdPolicy.Evaluate(_restartsLifetime, _scene.RestartsSinceAd, sinceAd,
+                    _scene.AdsShownSession, false, false);
+                _scene.CountRestartSinceAd();
+                if (_tally.Load.Active && _tally.Segment.Active && _tally.Load.SunkSent)
+                {
+                    sinceSunk = (long)(_clock.GameNow - _tally.Load.SunkAt);
+                }
+            }
+
+            _scene.NoteRestartAdDecision(verdict);
+            _nextLoadIsErrorRetry = errorState;
+            FlushToolEpisode();
+            DivuvoAnalytics.Begin("restart")
+                .Set("source", source)
+                .Set("n_session", _restartsSession)
+                .Set("n_lifetime", _restartsLifetime)
+                .Set("since_load_s", _tally.SinceLoadSeconds)
+                .Set("since_sunk_s", sinceSunk)
+                .Set("since_prev_restart_s", double.IsNaN(_lastRestartAt) ? -1 : (long)(now - _lastRestartAt))
+                .Set("ship_state", _tally.ShipState)
+                .Set("damage_pct", _tally.ReadDamage().DamagePct)
+                .Set("tools_used_n", System.Numerics.BitOperations.PopCount(_tally.Load.ToolsUsedMask))
+                .Set("explosions_n", _tally.Load.Explosions)
+                .Set("paused_before", _scene.UserPaused)
+                .Set("ad_eligible", verdict == DivuvoAdDenyReason.None)
+                .Set("ad_deny_reason", DivuvoAdPolicy.DenyReasonName(verdict))
+                .Set("policy", _scene.AdPolicy.Id)
+                .Set("law", _scene.Law)
+                .Set("world", _scene.WorldId)
+                .Send();
+            if (!errorState && source != "tutorial")
+            {
+                DivuvoTolvane.EndRound("restart", _clock.GameNow);
+                _lastRestartAt = now;
+                _start.SetUserProperty("restarts_lifetime_b", DivuvoAnalyticsEvents.LifetimeBucket(_restartsLifetime));
+            }
+
+            EndShipSegment("restart");
+        }
+        catch (Exception exception)
+        {
+            DivuvoAnalyticsStart.ReportHookFailure("restart", exception);
+        }
+    }
+
+    /// <summary>Going to the background (the window minimised) and coming back.</summary>
+    public void OnApplicationPause(bool paused)
+    {
+        try
+        {
+            _start.EnsureReady();
+            double now = _clock.Now;
+            _clock.Away(paused, now);
+
+            if (DivuvoAds.IsPresenting)
+            {
+                Divuvo.Engine.Logging.Log.Info("DIVUVO_MVP_ANALYTICS_PAUSE_UNDER_AD paused=" + (paused ? "1" : "0"));
+                return;
+            }
+
+            if (paused && !_inBackground)
+            {
+                _inBackground = true;
+                _backgroundAt = now;
+                _backgroundUtc = DivuvoAnalytics.UtcNow;
+                string cause = !double.IsNaN(_ownWindowMarkedAt) && now - _ownWindowMarkedAt < _ownWindowSeconds
+                    ? _backgroundCause : "unknown";
+                _ownWindowMarkedAt = double.NaN;
+                _backgroundCause = cause;
+                FlushToolEpisode();
+                DivuvoAnalyticsHub hub = DivuvoAnalytics.Shared;
+                DivuvoAnalyticsEvent row = DivuvoAnalytics.Begin("app_background")
+                    .Set("app_state", _scene.AppStateName)
+                    .Set("cause", cause)
+                    .Set("since_load_s", _tally.SinceLoadSeconds)
+                    .Set("since_ad_s", double.IsNaN(_scene.LastAdAt) ? -1 : (long)(now - _scene.LastAdAt))
+                    .Set("ships_loaded", _loadsSession)
+                    .Set("restarts", _restartsSession)
+                    .Set("ads_shown", _scene.AdsShownSession)
+                    .Set("tools_used", System.Numerics.BitOperations.PopCount(_toolsUsedSession))
+                    .Set("pauses", 0)
+                    .Set("find_ship_n", _scene.FindShipSession)
+                    .Set("errors", _errorsSession)
+                    .Set("dropped", hub.DroppedRateCount)
+                    .Set("dropped_dup", hub.DroppedDuplicateCount)
+                    .Set("dropped_held", hub.HeldDroppedEventCount);
+                if (_scene.State == DivuvoHost.AppState.Loading && !double.IsNaN(_loadRequestedAt))
+                {
+                    row.Set("loading_elapsed_ms", (long)Math.Max(0, (now - _loadRequestedAt) * 1000));
+                }
+
+                row.Send();
+                EndShipSegment(cause == "unknown" ? "background" : "own_window");
+                DivuvoAnalytics.Flush();
+            }
+            else if (!paused && _inBackground)
+            {
+                _inBackground = false;
+                if (!double.IsNaN(_backgroundAt))
+                {
+                    _leftSeconds += Math.Max(0, now - _backgroundAt);
+                }
+
+                string cause = _backgroundCause;
+                _backgroundCause = "unknown";
+                long away = double.IsNaN(_backgroundAt) ? -1
+                    : (long)Math.Max(0, (DivuvoAnalytics.UtcNow - _backgroundUtc).TotalSeconds);
+                DivuvoAnalytics.Begin("app_foreground").Set("background_s", away).Set("app_state", _scene.AppStateName).Set("cause", cause).Send();
+                if (_scene.State == DivuvoHost.AppState.Running && _scene.Session is not null && !_tally.Segment.Active && _tally.Load.Active)
+                {
+                    BeginShipSegment("resume");
+                }
+            }
+        }
+        catch (Exception exception)
+        {
+            DivuvoAnalyticsStart.ReportHookFailure("app_background", exception);
+        }
+    }
+
+    /// <summary>An own window (share sheet, store page, mail, link) is about to take the game to the background.</summary>
+    public void MarkOwnWindow(string cause)
+    {
+        _backgroundCause = cause;
+        _ownWindowMarkedAt = _clock.Now;
+    }
+
+    /// <summary>Entering the error state: a crash report file and the native_error row.</summary>
+    public void OnError(Exception exception)
+    {
+        try
+        {
+            _start.EnsureReady();
+            _errorsSession++;
+            string stage = _scene.State == DivuvoHost.AppState.Loading || _scene.FrameSlicedShipLoadActive ? "load" : "runtime";
+            try
+            {
+                DivuvoCrashReports.ReportErrorScreen(exception, stage, _scene.FrameSlicedShipLoadActive ? "pre_settle" : "none",
+                    _scene.SelectedShipId, "EnterError", _scene.AutoRestartPending);
+            }
+            catch (Exception report)
+            {
+                DivuvoAnalyticsStart.ReportHookFailure("crash_report", report);
+            }
+
+            DivuvoAnalytics.Begin("native_error").Set("kind", exception.GetType().Name).Set("stage", stage).Set("app_state", _scene.AppStateName).Send();
+            EndShipSegment("error");
+            DivuvoAnalytics.Flush();
+        }
+        catch (Exception caught)
+        {
+            DivuvoAnalyticsStart.ReportHookFailure("native_error", caught);
+        }
+    }
+
+    /// <summary>The user properties that describe the player and the machine, refreshed after app_start.</summary>
+    public void RefreshUserProperties()
+    {
+        _start.SetUserProperty("ad_policy", _scene.AdPolicy.Id);
+        _start.SetUserProperty("gfx_sel", "auto");
+        _start.SetUserProperty("gfx_tier", _scene.GfxTierName);
+        _start.SetUserProperty("ui_lang", Divuvo.Localisation.ReferenceUiText.LanguageCode);
+        _start.SetUserProperty("consent_analytics", DivuvoAnalyticsPreferences.ReadSaved() ? "on" : "off");
+        if (_restartsLifetime < 0)
+        {
+            _restartsLifetime = _scene.App.Preferences.GetInt("DivuvoMvp.Analytics.Restarts.v1", 0);
+        }
+
+        _start.SetUserProperty("restarts_lifetime_b", DivuvoAnalyticsEvents.LifetimeBucket(_restartsLifetime));
+        _start.SetUserProperty("ads_lifetime_b", DivuvoAnalyticsEvents.LifetimeBucket(_scene.App.Preferences.GetInt("DivuvoMvp.Analytics.Ads.v1", 0)));
+        const string installKey = "DivuvoMvp.Analytics.InstallVersion.v1";
+        if (string.IsNullOrEmpty(_scene.App.Preferences.GetString(installKey, "")))
+        {
+            _scene.App.Preferences.SetString(installKey, typeof(DivuvoHost).Assembly.GetName().Version?.ToString() ?? "");
+            _scene.App.Preferences.Save();
+        }
+
+        _start.SetUserProperty("install_ver", _scene.App.Preferences.GetString(installKey, ""));
+        _start.SetUserProperty("device_tier", DivuvoDeviceTier.Current);
+        long today = (long)(DivuvoAnalytics.UtcNow - DateTime.UnixEpoch).TotalDays;
+        if (_scene.App.Preferences.GetInt("DivuvoMvp.Analytics.LastActiveDay.v1", -1) != today)
+        {
+            long days = -1;
+            _start.IncrementCounter("DivuvoMvp.Analytics.DaysActive.v1", ref days);
+            _scene.App.Preferences.SetInt("DivuvoMvp.Analytics.LastActiveDay.v1", (int)today);
+            _scene.App.Preferences.Save();
+        }
+
+        _start.SetUserProperty("days_active_b", DivuvoAnalyticsEvents.LifetimeBucket(_scene.App.Preferences.GetInt("DivuvoMvp.Analytics.DaysActive.v1", 0)));
+        if (_sunkLifetime < 0)
+        {
+            _sunkLifetime = _scene.App.Preferences.GetInt("DivuvoMvp.Analytics.ShipsSunk.v1", 0);
+        }
+
+        _start.SetUserProperty("ships_sunk_b", DivuvoAnalyticsEvents.LifetimeBucket(_sunkLifetime));
+    }
+
+    private static long ElapsedMs(long fromTicks, long toTicks) =>
+        (long)(Math.Max(0, toTicks - fromTicks) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
+}

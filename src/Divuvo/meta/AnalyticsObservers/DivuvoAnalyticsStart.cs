@@ -1,0 +1,160 @@
+using Divuvo.Engine.Core;
+using Divuvo.Host;
+using Divuvo.Engine.Logging;
+using Divuvo.Meta.Analytics;
+using Divuvo.Meta.Consent;
+using Divuvo.Meta.Tolvane;
+
+namespace Divuvo.Meta.AnalyticsObservers;
+
+/// <summary>
+/// The one-time start of analytics: the hub and its local back ends, the common parameters of every event, the crash
+/// keys, and the plain rows and user properties the other flows write. Every hook catches its own failures so the flow
+/// that called it goes on: analytics never changes the game.
+/// </summary>
+internal sealed class DivuvoAnalyticsStart : IDivuvoAnalyticsContext, IDivuvoCrashContext
+{
+    private readonly IDivuvoAnalyticsScene _scene;
+    private readonly DivuvoAnalyticsClock _clock;
+    private readonly DivuvoAnalyticsShipTally _tally;
+    private bool _ready;
+    private DivuvoAnalyticsBackEnds? _backEnds;
+
+    public DivuvoAnalyticsStart(IDivuvoAnalyticsScene scene, DivuvoAnalyticsClock clock, DivuvoAnalyticsShipTally tally)
+    {
+        _scene = scene;
+        _clock = clock;
+        _tally = tally;
+    }
+
+    /// <summary>Analytics started (once per host; never when the services are off).</summary>
+    public bool Ready => _ready;
+
+    /// <summary>The local back ends once analytics started; none before.</summary>
+    public DivuvoAnalyticsBackEnds? BackEnds => _backEnds;
+
+    internal static void ReportHookFailure(string hook, Exception exception) =>
+        Log.Warning("DIVUVO_MVP_ANALYTICS_HOOK_FAIL hook=" + hook + " error=" + exception.Message);
+
+    /// <summary>A counter kept in the stored preferences: loaded once, raised, stored capped at the largest int.</summary>
+    internal long IncrementCounter(string key, ref long cache)
+    {
+        if (cache < 0)
+        {
+            cache = _scene.App.Preferences.GetInt(key, 0);
+        }
+
+        cache++;
+        _scene.App.Preferences.SetInt(key, (int)Math.Min(int.MaxValue, cache));
+        _scene.App.Preferences.Save();
+        return cache;
+    }
+
+    public void EnsureReady()
+    {
+        if (!_scene.ServicesEnabled)
+        {
+            return;
+        }
+
+        if (_ready)
+        {
+            return;
+        }
+
+        _ready = true;
+        try
+        {
+            DivuvoAnalyticsHub hub = DivuvoAnalytics.Shared;
+            bool filesOn = _scene.AnalyticsFilesEnabled && DivuvoAnalyticsPreferences.ReadSaved()
+                && _scene.LaunchOption("divuvo_analytics_files") != "0";
+            hub.StartBackEnds = started =>
+            {
+                _backEnds = new DivuvoAnalyticsBackEnds(started, DivuvoCrashReports.Shared, _scene.App.DataFolder, filesOn,
+                    () => DivuvoTolvane.Ready, () => started.UtcNow);
+                DivuvoTolvane.PublisherFile = _backEnds.PublisherFile;
+            };
+            hub.Publisher = DivuvoTolvane.StandardEvent;
+            hub.EnsureInitialized();
+            hub.Context = this;
+            _scene.HookLowMemory();
+            DivuvoConsent.AdConsentSink = value => SetUserProperty("ad_consent", value);
+            DivuvoLiveStatistics.SetAnalyticsUserProperty = DivuvoAnalytics.SetUserProperty;
+            DivuvoLiveStatistics.SetCrashKey = DivuvoCrashReports.SetKey;
+        }
+        catch (Exception exception)
+        {
+            ReportHookFailure("start", exception);
+        }
+    }
+
+    public void SetUserProperty(string name, string value) => DivuvoAnalytics.SetUserProperty(name, value);
+
+    public void SetCrashKey(string name, string value) => DivuvoCrashReports.SetKey(name, value);
+
+    /// <summary>One row of named values (text, whole numbers, flags, numbers); a failure is logged, never thrown.</summary>
+    public void Row(string name, string[] keys, object[] values)
+    {
+        try
+        {
+            EnsureReady();
+            DivuvoAnalyticsEvent row = DivuvoAnalytics.Begin(name);
+            for (int i = 0; i < keys.Length; i++)
+            {
+                switch (values[i])
+                {
+                    case string text:
+                        row.Set(keys[i], text);
+                        break;
+                    case int whole:
+                        row.Set(keys[i], whole);
+                        break;
+                    case long whole:
+                        row.Set(keys[i], whole);
+                        break;
+                    case bool flag:
+                        row.Set(keys[i], flag);
+                        break;
+                    case double number:
+                        row.Set(keys[i], number);
+                        break;
+                    case float number:
+                        row.Set(keys[i], number);
+                        break;
+                }
+            }
+
+            row.Send();
+        }
+        catch (Exception exception)
+        {
+            ReportHookFailure(name, exception);
+        }
+    }
+
+    /// <summary>Every frame: the local back ends' gate.</summary>
+    public void Tick(double now) => _backEnds?.Tick(now);
+
+    /// <summary>Every event carries the loaded ship and the seconds since start-up, unless it set them itself.</summary>
+    public void AppendCommonParameters(DivuvoAnalyticsEvent analyticsEvent)
+    {
+        if (!analyticsEvent.Has("ship_id"))
+        {
+            analyticsEvent.Set("ship_id", _scene.LoadedShipId);
+        }
+
+        if (!analyticsEvent.Has("play_s"))
+        {
+            analyticsEvent.Set("play_s", (long)_clock.Now);
+        }
+    }
+
+    public void WriteCrashKeys()
+    {
+        DivuvoCrashReports.SetKey("ship_id", _scene.LoadedShipId);
+        DivuvoCrashReports.SetKey("runtime_actor", _scene.Session is { RuntimeTransportEnabled: true } ? "1" : "0");
+        DivuvoCrashReports.SetKey("gfx_tier", _scene.GfxTierName);
+        DivuvoCrashReports.SetKey("app_state", _scene.AppStateName);
+        DivuvoCrashReports.SetKey("tool", _tally.LastToolName);
+    }
+}

@@ -1,0 +1,125 @@
+using Divuvo.Host;
+using Divuvo.Meta.Ads;
+using Divuvo.Tools;
+using Divuvo.World.Events;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Meta.AnalyticsObservers;
+
+/// <summary>
+/// What the analytics observers read of the game around them: the host's state, the session, the notices, and the
+/// counters the ads and consent flows keep. The host answers each from its own fields; the observers keep their own
+/// state and never reach the host's.
+/// </summary>
+internal interface IDivuvoAnalyticsScene
+{
+    /// <summary>The running app: its clock, input, stored preferences and data folder.</summary>
+    Divuvo.Engine.Core.EngineApp App { get; }
+
+    /// <summary>Real seconds since start-up.</summary>
+    double RealTime { get; }
+
+    bool ServicesEnabled { get; }
+
+    /// <summary>The scene's switch for the local analytics files.</summary>
+    bool AnalyticsFilesEnabled { get; }
+
+    string? LaunchOption(string key);
+
+    DivuvoHost.AppState State { get; }
+
+    IDivuvoHostSession? Session { get; }
+
+    bool UserPaused { get; }
+
+    bool Suspended { get; }
+
+    bool RestartRequested { get; }
+
+    /// <summary>The loaded ship is under water or sunk as the atmosphere tells it.</summary>
+    bool ShipUnderWater { get; }
+
+    int AdaptiveVisualLevel { get; }
+
+    /// <summary>The loaded ship's catalogue id, "none" before any.</summary>
+    string LoadedShipId { get; }
+
+    string GfxTierName { get; }
+
+    /// <summary>"loading", "error", "paused" or "running".</summary>
+    string AppStateName { get; }
+
+    /// <summary>The current world's id, "sea" for the open sea.</summary>
+    string WorldId { get; }
+
+    /// <summary>The god-mode law in force, "none" without one.</summary>
+    string Law { get; }
+
+    /// <summary>The catalogue's display name of a ship, empty when it has none.</summary>
+    string ShipDisplayName(string? shipId);
+
+    /// <summary>The HUD shows the observation now.</summary>
+    bool ReferenceObservation { get; }
+
+    /// <summary>The tool the world's tool input has selected, none before the input exists.</summary>
+    DivuvoToolSelection? SelectedTool { get; }
+
+    /// <summary>The gadget outcome belongs to the world's own douse bomb, not the player.</summary>
+    bool DouseOwnsGadgetEvent(OutcomeEventKind kind);
+
+    /// <summary>The world hints hear of a tool used.</summary>
+    void ToolUsedForHints(DivuvoToolSelection tool);
+
+    /// <summary>The tsunami notice: whether it runs and how many impacts it saw.</summary>
+    (bool Active, int Arrivals) TsunamiNotice { get; }
+
+    /// <summary>The storm notice: whether it runs and how many storms broke.</summary>
+    (bool Active, int Arrivals) StormNotice { get; }
+
+    /// <summary>The event notice plate is installed and shows now.</summary>
+    bool EventNoticeOnScreen { get; }
+
+    DivuvoEventNoticeKind EventNoticeKind { get; }
+
+    int EventNoticeValue { get; }
+
+    bool FrameSlicedShipLoadActive { get; }
+
+    string SelectedShipId { get; }
+
+    bool AutoRestartPending { get; }
+
+    /// <summary>The low-memory watch starts listening with analytics.</summary>
+    void HookLowMemory();
+
+    /// <summary>The low-memory watch's per-frame poll.</summary>
+    void PollLowMemory(double now);
+
+    /// <summary>The next ship load follows an interstitial.</summary>
+    bool AdsAfterAdPendingLoad { get; }
+
+    /// <summary>Takes the after-ad mark for the load that ends now, with the interstitial's view time (ms).</summary>
+    bool AdsTakeAfterAdForLoad(out double viewMs);
+
+    DivuvoAdPolicy AdPolicy { get; }
+
+    /// <summary>Interstitials shown this session.</summary>
+    int AdsShownSession { get; }
+
+    /// <summary>Restarts since the last interstitial.</summary>
+    int RestartsSinceAd { get; }
+
+    void CountRestartSinceAd();
+
+    /// <summary>When the last interstitial showed (real time), NaN before any.</summary>
+    double LastAdAt { get; }
+
+    /// <summary>The ad verdict of the restart just asked.</summary>
+    void NoteRestartAdDecision(DivuvoAdDenyReason verdict);
+
+    /// <summary>Seconds the offline block or consent held the load that ends now; the count starts again.</summary>
+    double TakeConsentLoadHoldSeconds();
+
+    /// <summary>Uses of "find the ship" this session.</summary>
+    int FindShipSession { get; }
+}
