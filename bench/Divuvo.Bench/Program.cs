@@ -27,6 +27,11 @@ if (args.Length > 0 && args[0] == "world-frames")
     return Divuvo.Bench.World.WorldWindowFrameCommand.Run(args);
 }
 
+if (args.Length > 0 && args[0] == "session-restarts")
+{
+    return SessionRestartMemoryCommand.Run(args);
+}
+
 if (args.Length > 0 && args[0] == "ticks")
 {
     return NativeTickRunCommand.Run(args);

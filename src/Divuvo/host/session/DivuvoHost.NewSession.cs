@@ -49,6 +49,7 @@ public sealed partial class DivuvoHost
 
             timeline.ActivePhase = "teardown";
             DisposeNativeSessionNoThrow();
+            Divuvo.Memory.DivuvoSessionMemory.ReturnFinishedSession();
             timeline.TeardownTicks = CompleteShipLoadPhase(ref phaseStart);
 
             timeline.ActivePhase = "bootstrap_assets";

@@ -41,6 +41,9 @@ public sealed class DivuvoSecondaryShipPresentation : IDisposable
     private bool _publishedHasPair;
     private bool _disposed;
 
+    /// <summary>What the second ship's render stream had to have mended before it could be drawn.</summary>
+    public DivuvoShipSurfaceVertexGuard SurfaceGuard { get; } = new("secondary");
+
     public DivuvoSecondaryShipPresentation(Material hullMaterial)
     {
         ArgumentNullException.ThrowIfNull(hullMaterial);
@@ -155,8 +158,7 @@ public sealed class DivuvoSecondaryShipPresentation : IDisposable
         _secondaryShipMotionPresentationVertices = new ShipRenderVertex[n];
         for (int i = 0; i < n; i++)
         {
-            ref readonly ShipRenderVertex v = ref vertices[i];
-            DivuvoShipSurfaceVertexCheck.ValidateShipSurfaceVertex(v, i, n);
+            ShipRenderVertex v = SurfaceGuard.Admit(vertices[i], i, n);
             _secondaryShipUvs[i] = new Vector2(v.U, v.V);
             _pointState[i] = DivuvoShipLook.PackState(v.Light, v.Water, v.Temperature, v.Rot);
             _pointWear[i] = DivuvoShipLook.PackWear(v.Rust, v.AlgaeGrowth);
@@ -328,8 +330,9 @@ public sealed class DivuvoSecondaryShipPresentation : IDisposable
                 m.Y = y;
             }
             _secondaryShipVertices[i] = new Vector3(x, y, v.PlaneId * multiplier + offset);
-            _pointState[i] = DivuvoShipLook.PackState(v.Light, v.Water, v.Temperature, v.Rot);
-            _pointWear[i] = DivuvoShipLook.PackWear(v.Rust, v.AlgaeGrowth);
+            ShipRenderVertex look = SurfaceGuard.AdmitLook(v, i, n);
+            _pointState[i] = DivuvoShipLook.PackState(look.Light, look.Water, look.Temperature, look.Rot);
+            _pointWear[i] = DivuvoShipLook.PackWear(look.Rust, look.AlgaeGrowth);
         }
         _secondaryShipMesh.SetVertexBufferData<Vector3>(_secondaryShipVertices, 0, 0, n, stream: 0);
         DivuvoShipLook.ApplyPointChannels(_secondaryShipMesh, _pointState, _pointWear, _channelScratch, stream: 2);

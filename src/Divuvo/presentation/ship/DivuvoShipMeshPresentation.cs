@@ -32,6 +32,9 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
     private ulong _definitionHash;
     private bool _disposed;
 
+    /// <summary>What the hull's render stream had to have mended before it could be drawn.</summary>
+    public DivuvoShipSurfaceVertexGuard SurfaceGuard { get; } = new("primary");
+
     public DivuvoShipMeshPresentation(Material material, string name = "Ship 0 hull")
     {
         ArgumentNullException.ThrowIfNull(material);
@@ -333,9 +336,8 @@ public sealed class DivuvoShipMeshPresentation : IDisposable
             ReadOnlySpan<ShipRenderVertex> vertices = frame.Vertices.AsSpan(0, count);
             for (int i = 0; i < count; i++)
             {
-                ref readonly ShipRenderVertex v = ref vertices[i];
                 // The look of every point is checked whenever the ship's shape is rebuilt.
-                DivuvoShipSurfaceVertexCheck.ValidateShipSurfaceVertex(v, i, count);
+                ShipRenderVertex v = SurfaceGuard.Admit(vertices[i], i, count);
                 DivuvoShipLook.PackState(v.Light, v.Water, v.Temperature, v.Rot);
                 DivuvoShipLook.PackWear(v.Rust, v.AlgaeGrowth);
                 _staticVertices[i] = new ShipStaticVertex

@@ -19,6 +19,7 @@ public sealed class HostTeardownTests
             Assert.True(harness.RunUntilRunning() > 0);
             int texturesBefore = DivuvoShipCatalog.ExteriorTextureLoadCount - host.ReleasedShipExteriorTextureCount;
             WrappedHostSession.ResetPeak();
+            int collectionsBefore = Divuvo.Memory.DivuvoSessionMemory.CollectionCount;
             long heapAfterWarmup = 0;
             for (int restart = 1; restart <= 50; restart++)
             {
@@ -35,6 +36,9 @@ public sealed class HostTeardownTests
             Assert.Equal(liveBefore + 1, WrappedHostSession.Live);
             Assert.Equal(liveBefore + 1, WrappedHostSession.Peak);
             Assert.Equal(50, host.DisposedSessionCount);
+            // Each restart gives the finished session's memory back before the next loads: the collector kept the
+            // space of the sessions' large arrays committed, which the live heap above never shows.
+            Assert.True(Divuvo.Memory.DivuvoSessionMemory.CollectionCount - collectionsBefore >= 50);
             Assert.Equal(texturesBefore, DivuvoShipCatalog.ExteriorTextureLoadCount - host.ReleasedShipExteriorTextureCount);
             Assert.True(growth < 4 * 1024 * 1024, $"managed heap grew by {growth} bytes over 40 restarts");
         }
