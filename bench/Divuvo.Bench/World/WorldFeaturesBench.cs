@@ -106,7 +106,7 @@ public class WorldFeaturesBench
     public int VolcanoWorldStep()
     {
         _app.Host.UpdateWorldFrame();
-        return _app.Host._worldEruptionNext;
+        return _app.Host.WorldVolcano.NextBomb;
     }
 
     [Benchmark]

@@ -36,9 +36,12 @@ public static class DivuvoFnv1a
     public static ulong Fold(ulong state, ulong word) => unchecked((state ^ word) * Prime);
 
     /// <summary>The 32-bit FNV-1a of a text's UTF-16 code units, one unit a step: a small seed, never a digest.</summary>
-    public static uint Hash32(ReadOnlySpan<char> text)
+    public static uint Hash32(ReadOnlySpan<char> text) => Append32(OffsetBasis32, text);
+
+    /// <summary>Folds a text's UTF-16 code units into a running 32-bit hash, one unit a step (a seed mixed with a
+    /// name).</summary>
+    public static uint Append32(uint state, ReadOnlySpan<char> text)
     {
-        uint state = OffsetBasis32;
         foreach (char c in text)
         {
             state = unchecked((state ^ c) * Prime32);

@@ -1,6 +1,7 @@
 using Divuvo.Audio;
 using Divuvo.Engine.Audio;
 using Divuvo.Host;
+using Divuvo.World;
 using Divuvo.Tests.Host;
 using Divuvo.Tests.Native.Sessions;
 
@@ -38,7 +39,7 @@ public sealed class WorldSoundTests
 
         Assert.True(host.PressWorldButton());
         RunSeconds(harness, 2.5);
-        Assert.True(host.WorldEruptionPhaseNow is DivuvoHost.WorldEruptionPhase.BuildUp or DivuvoHost.WorldEruptionPhase.Volley);
+        Assert.True(host.WorldEruptionPhaseNow is DivuvoEruptionPhase.BuildUp or DivuvoEruptionPhase.Volley);
         Assert.True(sound.BedLevel("volcano") > 1.3f * quiet, $"the build-up rumbles at {sound.BedLevel("volcano"):0.000}, {quiet:0.000} before");
 
         Assert.True(host.SwitchWorld("reef"));

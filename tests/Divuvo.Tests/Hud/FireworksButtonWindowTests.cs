@@ -24,7 +24,7 @@ public sealed class FireworksButtonWindowTests
     {
         using var window = new HudWindow(ship: "harbour-tug-66adf13b9d");
         (HostHarness harness, DivuvoHost host, _, HudPointer pointer) = window;
-        Assert.Null(host._fireworksButton);
+        Assert.Null(host.WorldFireworks.Button);
         Assert.True(host.SwitchWorld("antarctica"));
         harness.App.RunFrame();
         Assert.True(harness.RunUntilRunning() > 0, "the polar session did not start");
@@ -32,7 +32,7 @@ public sealed class FireworksButtonWindowTests
         harness.App.RunFrames(10);
         DivuvoHudView hud = window.Hud;
 
-        DivuvoFireworksButton button = host._fireworksButton ?? throw new Xunit.Sdk.XunitException("no fireworks button on the ice");
+        DivuvoFireworksButton button = host.WorldFireworks.Button ?? throw new Xunit.Sdk.XunitException("no fireworks button on the ice");
         Assert.True(host.FireworksButtonShown);
         Assert.Equal("Fireworks", button.Label!.Text);
         Assert.Equal("Worlds/Antarctica/fireworks_icon", button.IconResource);
@@ -57,20 +57,20 @@ public sealed class FireworksButtonWindowTests
         harness.App.RunFrames(60);
         DivuvoWorldFireworks show = host.WorldFireworksPresenter ?? throw new Xunit.Sdk.XunitException("no fireworks show on the ice");
         Assert.Equal(2, show.Volleys);
-        Assert.False(host._fireworksHeld);
+        Assert.False(host.WorldFireworks.Held);
 
         // A hold keeps them going while it lasts, and they stop when it is let go.
         pointer.MoveTo(HudPointer.Centre(button.Button!));
         var mouse = (Divuvo.Engine.Input.InjectedInputSource)harness.App.Input.Source;
         mouse.PressMouse();
         harness.App.RunFrames(120);
-        Assert.True(host._fireworksHeld && button.Held);
+        Assert.True(host.WorldFireworks.Held && button.Held);
         // The sky holds at most four volleys at once, so six seconds after the click's two the hold sent two or more.
         int held = show.Volleys - 2;
         Assert.True(held >= 2, $"six seconds of holding sent {held} volleys");
         mouse.ReleaseMouse();
         harness.App.RunFrames(2);
-        Assert.False(host._fireworksHeld);
+        Assert.False(host.WorldFireworks.Held);
         int afterRelease = show.Volleys;
         harness.App.RunFrames(60);
         // The click that ends the hold is a tap of its own: at most one volley more.
@@ -90,7 +90,7 @@ public sealed class FireworksButtonWindowTests
         harness.App.RunFrame();
         Assert.True(harness.RunUntilRunning() > 0);
         harness.App.RunFrames(3);
-        Assert.Null(host._fireworksButton);
+        Assert.Null(host.WorldFireworks.Button);
         Assert.False(host.FireworksButtonShown);
     }
 
@@ -104,7 +104,7 @@ public sealed class FireworksButtonWindowTests
         Assert.True(harness.RunUntilRunning() > 0, "the polar session did not start");
         harness.Clock.AutoStep = 1.0 / 30.0;
         harness.App.RunFrames(10);
-        DivuvoFireworksButton button = host._fireworksButton ?? throw new Xunit.Sdk.XunitException("no fireworks button on the ice");
+        DivuvoFireworksButton button = host.WorldFireworks.Button ?? throw new Xunit.Sdk.XunitException("no fireworks button on the ice");
         Divuvo.Engine.Graphics.CpuImage before = HudWindow.Capture(harness.App);
 
         pointer.Click(button.Button!);

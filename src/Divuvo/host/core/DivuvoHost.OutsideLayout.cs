@@ -19,14 +19,12 @@ public sealed partial class DivuvoHost
     private sealed class OutsideLayoutFields
     {
         public (bool Enabled, float Alpha, bool Interactable, bool BlocksRaycasts) HudWarmGroupWas;
-        public System.Numerics.Vector2 FireworksMeasuredUp = new Vector2(0f, 1f);
         public System.Numerics.Vector2 KrakenDragDir = new Vector2(0f, -1f);
         public System.Numerics.Vector4 GodSeaFromDeep;
         public System.Numerics.Vector4 GodSeaFromShallow;
         public System.Numerics.Vector3 WorldFrostShape = new System.Numerics.Vector3(1.5f, 3f, 6f);
         public System.Numerics.Vector2 MegRushDir = new Vector2(0f, 1f);
         public System.Numerics.Vector4 WorldFrostStages;
-        public SeaMineTouch MineTouch;
         public System.Numerics.Vector2 HoleAt;
         public System.Numerics.Vector2 HoleFingerOffset;
         public SkyTouch SkyTouch;
@@ -34,8 +32,6 @@ public sealed partial class DivuvoHost
         public System.Numerics.Vector2 AcidGrabOffset;
         public System.Numerics.Vector2 AcidGrabAt;
         public System.Numerics.Vector4 HoleLens;
-        public TntTouch TntTouch;
-        public System.Numerics.Vector2 TntFinaleSum;
         public System.Numerics.Vector2 UfoAt;
         public System.Numerics.Vector2 UfoFinger;
         public System.Numerics.Vector2 UfoLaserAt;
@@ -51,7 +47,6 @@ public sealed partial class DivuvoHost
         public Divuvo.Engine.Graphics.Bounds QaCamSubject;
         public Divuvo.Engine.Graphics.Bounds LastShipAutoFocusBounds;
         public System.Numerics.Vector3 CameraShakeApplied;
-        public System.Numerics.Vector2 KrakenGrottoEyeLook;
         public System.Numerics.Vector3 SkyHintFromWorld;
         public System.Numerics.Vector3 SkyHintToWorld;
         public System.Numerics.Vector3 SkyHintPressWorld;

@@ -30,7 +30,7 @@ public sealed partial class DivuvoHost
 
         try
         {
-            foreach (ToolKit kit in _toolKits.Values)
+            foreach (Divuvo.Tools.Host.DivuvoToolKit kit in _toolKits.Values)
             {
                 if (kit.Texture is null)
                 {

@@ -45,7 +45,7 @@ public sealed partial class DivuvoHost : Behaviour
     public DivuvoHost()
     {
         _features = new DivuvoFeatureSet(this);
-        _features.BuildTools(new DivuvoHostToolPorts { HostHeld = HostHeldTool });
+        _features.BuildTools(new DivuvoHostToolPorts { World = this, HostHeld = HostHeldTool });
     }
 
     /// <summary>The feature objects, for the tests that reach a feature's state.</summary>

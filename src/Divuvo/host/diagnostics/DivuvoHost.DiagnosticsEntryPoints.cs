@@ -125,7 +125,7 @@ public sealed partial class DivuvoHost : IDivuvoLayerOffHost
     {
         if (layer is "world" or "floor")
         {
-            _worldSeabedLookHidden = hidden;
+            WorldSeabedLookHidden = hidden;
         }
 
         if (layer == "world")

@@ -5,6 +5,8 @@ using Divuvo.Plane;
 using Divuvo.Shipyard;
 using Divuvo.Tools;
 using Divuvo.Tools.Host;
+using Divuvo.Tools.PixelTnt;
+using Divuvo.Tools.SeaMines;
 
 namespace Divuvo.Host;
 
@@ -16,7 +18,27 @@ namespace Divuvo.Host;
 internal sealed class DivuvoFeatureSet
 {
     // World features (tide, volcano, reef, polar, moon, fireworks, floes, frost and the rest).
+    public World.DivuvoTideFeature Tide { get; }
 
+    public World.DivuvoReefFeature Reef { get; }
+
+    public World.DivuvoVolcanoFeature Volcano { get; }
+
+    public World.DivuvoMoonFeature Moon { get; }
+
+    public World.DivuvoDrainFeature Drain { get; }
+
+    public World.DivuvoFloeFeature Floes { get; }
+
+    public World.DivuvoFireworksFeature Fireworks { get; }
+
+    public World.DivuvoIcicleFeature Icicles { get; }
+
+    public World.DivuvoPolarSkyFeature PolarSky { get; }
+
+    public World.DivuvoSeabedLookFeature SeabedLook { get; }
+
+    public World.DivuvoPropsFeature Props { get; }
 
     // World tools (one tool set of the host-run tools).
 
@@ -27,8 +49,8 @@ internal sealed class DivuvoFeatureSet
     /// <see cref="IDivuvoHostTool"/>). A tool whose state the host still holds joins by its hooks.</summary>
     public void BuildTools(DivuvoHostToolPorts ports) => Tools = new(
     [
-        ports.HostHeld(DivuvoToolSelection.PixelTnt),
-        ports.HostHeld(DivuvoToolSelection.SeaMines),
+        new DivuvoPixelTnt(ports.World),
+        new DivuvoSeaMines(ports.World),
         ports.HostHeld(DivuvoToolSelection.SkyBombs),
         ports.HostHeld(DivuvoToolSelection.Flamethrower),
         ports.HostHeld(DivuvoToolSelection.BlackHole),
@@ -79,6 +101,20 @@ internal sealed class DivuvoFeatureSet
     /// <summary>Builds every feature once; each gets from the host only the narrow port it reads.</summary>
     public DivuvoFeatureSet(DivuvoHost host)
     {
+        // World features.
+        World.IDivuvoWorldHost world = host;
+        Tide = new World.DivuvoTideFeature(world);
+        Reef = new World.DivuvoReefFeature(world, Tide);
+        Volcano = new World.DivuvoVolcanoFeature(world);
+        Moon = new World.DivuvoMoonFeature(world);
+        Drain = new World.DivuvoDrainFeature(world);
+        Floes = new World.DivuvoFloeFeature(world);
+        Fireworks = new World.DivuvoFireworksFeature(world);
+        Icicles = new World.DivuvoIcicleFeature(world);
+        PolarSky = new World.DivuvoPolarSkyFeature(world);
+        SeabedLook = new World.DivuvoSeabedLookFeature(world);
+        Props = new World.DivuvoPropsFeature(world);
+
         // Analytics observers and the meta features.
         IDivuvoAnalyticsScene analyticsScene = host;
         AnalyticsClock = new DivuvoAnalyticsClock(() => analyticsScene.RealTime);

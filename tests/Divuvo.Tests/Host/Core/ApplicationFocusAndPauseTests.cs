@@ -83,7 +83,7 @@ public sealed class ApplicationFocusAndPauseTests
         // The warm-up is on by default; this game has it switched off.
         host._toolWarmupMode = 0;
         host._seaMineVfxMade = true;
-        var kit = new DivuvoHost.ToolKit("mines", ["pixels", "texture"]) { Next = 2 };
+        var kit = new Divuvo.Tools.Host.DivuvoToolKit("mines", ["pixels", "texture"]) { Next = 2 };
         host._toolKits.Add(kit.Name, kit);
         var input = (InjectedInputSource)harness.App.Input.Source;
         Away(input, "focus", true);

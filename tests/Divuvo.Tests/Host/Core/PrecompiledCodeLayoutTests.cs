@@ -4,6 +4,7 @@ using System.Runtime.CompilerServices;
 using Divuvo.Engine.Graphics;
 using Divuvo.Host;
 using Divuvo.Platform.Network;
+using Divuvo.Tools.PixelTnt;
 
 namespace Divuvo.Tests.Host;
 
@@ -53,7 +54,7 @@ public sealed class PrecompiledCodeLayoutTests
         { typeof((bool, float)), false },
         { typeof(Bounds), false },
         { typeof(VertexAttribute), false },
-        { typeof(DivuvoHost.TntTouch), false },
+        { typeof(DivuvoPixelTnt.TntTouch), false },
     };
 
     /// <summary>The rule itself: primitives, references and the game's own enums and structs built of them count as

@@ -4,6 +4,7 @@ using Divuvo.Engine.Graphics;
 using Divuvo.Host;
 using Divuvo.Tools;
 using Divuvo.World.Beasts;
+using Divuvo.Tools.PixelTnt;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Bench.Host;
@@ -22,10 +23,10 @@ public class ExplosiveChainBench
     private const float Frame = 1f / 60f;
 
     private HostBenchApp? _app;
-    private DivuvoHost.TntCube[] _cubes = [];
-    private DivuvoHost.TntBit[] _bits = [];
-    private DivuvoHost.TntBlast[] _blasts = [];
-    private DivuvoHost.TntRim[] _rims = [];
+    private DivuvoPixelTnt.TntCube[] _cubes = [];
+    private DivuvoPixelTnt.TntBit[] _bits = [];
+    private DivuvoPixelTnt.TntBlast[] _blasts = [];
+    private DivuvoPixelTnt.TntRim[] _rims = [];
     private DivuvoHost.SkyBomb[] _bombs = [];
 
     [GlobalSetup]
@@ -35,39 +36,39 @@ public class ExplosiveChainBench
         _app.RunToFirstPresentedFrame();
         _app.App.RunFrames(30);
         DivuvoHost host = _app.Host;
-        host.EnsurePixelTnt();
+        host.PixelTnt.EnsurePixelTnt();
         int points = host.ToolHullPoints(0, out Vector2[] hull, out bool[] member);
         float sea = host.TryGetToolSeaY(hull[0].X, out float y) ? y : 0f;
 
-        _cubes = new DivuvoHost.TntCube[DivuvoHost.MaxTntCubes];
+        _cubes = new DivuvoPixelTnt.TntCube[DivuvoPixelTnt.MaxTntCubes];
         for (int i = 0; i < _cubes.Length; i++)
         {
-            _cubes[i] = new DivuvoHost.TntCube
+            _cubes[i] = new DivuvoPixelTnt.TntCube
             {
-                State = DivuvoHost.TntState.Afloat, Gen = (byte)(i % 3), At = new Vector2(hull[0].X - 60f + i, sea), Size = 1.2f - 0.3f * (i % 3),
+                State = DivuvoPixelTnt.TntState.Afloat, Gen = (byte)(i % 3), At = new Vector2(hull[0].X - 60f + i, sea), Size = 1.2f - 0.3f * (i % 3),
                 Fuse = 1000f, FuseTotal = 1000f, Landed = 0f, Seed = (i * 0.618034f) % 1f, Ship = -1, Vertex = -1,
             };
         }
 
-        _bits = new DivuvoHost.TntBit[DivuvoHost.MaxTntBits];
+        _bits = new DivuvoPixelTnt.TntBit[DivuvoPixelTnt.MaxTntBits];
         for (int i = 0; i < _bits.Length; i++)
         {
             // Every kind of particle but the thrown crate, in turn.
             byte kind = (byte)(1 + i % 9);
-            _bits[i] = new DivuvoHost.TntBit
+            _bits[i] = new DivuvoPixelTnt.TntBit
             {
                 Kind = kind == 5 ? (byte)1 : kind, At = new Vector2(hull[i % points].X, sea + 6f), Velocity = new Vector2(i % 7 - 3, 4f),
                 Life = 1000f, Size = 0.3f, Sea = sea, Gravity = 4f, Colour = new Color32(255, 190, 70, 255),
             };
         }
 
-        _blasts = new DivuvoHost.TntBlast[DivuvoHost.MaxTntBlasts];
+        _blasts = new DivuvoPixelTnt.TntBlast[DivuvoPixelTnt.MaxTntBlasts];
         for (int i = 0; i < _blasts.Length; i++)
         {
-            _blasts[i] = new DivuvoHost.TntBlast { Live = true, At = hull[i * 7 % points], Side = 1.2f, Seed = i / 40f, Gen = (byte)(i % 3), Stage = 9 };
+            _blasts[i] = new DivuvoPixelTnt.TntBlast { Live = true, At = hull[i * 7 % points], Side = 1.2f, Seed = i / 40f, Gen = (byte)(i % 3), Stage = 9 };
         }
 
-        _rims = new DivuvoHost.TntRim[DivuvoHost.MaxTntRims];
+        _rims = new DivuvoPixelTnt.TntRim[DivuvoPixelTnt.MaxTntRims];
         for (int i = 0, v = 0; i < _rims.Length; i++, v = (v + 13) % points)
         {
             while (!member[v])
@@ -75,7 +76,7 @@ public class ExplosiveChainBench
                 v = (v + 1) % points;
             }
 
-            _rims[i] = new DivuvoHost.TntRim { Live = true, Vertex = v, Out = Vector2.UnitY, Size = 0.4f, Seed = i / 768f, Born = 0f };
+            _rims[i] = new DivuvoPixelTnt.TntRim { Live = true, Vertex = v, Out = Vector2.UnitY, Size = 0.4f, Seed = i / 768f, Born = 0f };
         }
 
         _bombs = new DivuvoHost.SkyBomb[DivuvoHost.MaxSkyBombs];
@@ -98,17 +99,17 @@ public class ExplosiveChainBench
     public void Refill()
     {
         DivuvoHost host = _app!.Host;
-        _cubes.CopyTo(host._tntCubes, 0);
-        _bits.CopyTo(host._tntBits, 0);
-        host._tntBitsUsed = _bits.Length;
-        _blasts.CopyTo(host._tntBlasts, 0);
+        _cubes.CopyTo(host.PixelTnt.TntCubes, 0);
+        _bits.CopyTo(host.PixelTnt.TntBits, 0);
+        host.PixelTnt.BitsUsed = _bits.Length;
+        _blasts.CopyTo(host.PixelTnt.TntBlasts, 0);
         // Rims are born now: one born at an earlier clock would have outlived its 14 s and be retired unseen.
         for (int i = 0; i < _rims.Length; i++)
         {
-            host._tntRims[i] = _rims[i] with { Born = host._tntClock };
+            host.PixelTnt.TntRims[i] = _rims[i] with { Born = host.PixelTnt.Clock };
         }
 
-        host._tntRimLive = _rims.Length;
+        host.PixelTnt.RimLive = _rims.Length;
         _bombs.CopyTo(host._skyBombs, 0);
         for (int i = 0; i < DivuvoHost.MaxSkyPlanes; i++)
         {
@@ -117,7 +118,7 @@ public class ExplosiveChainBench
 
         // Both fireball layers and the sky bombs' sea layer (made with their kits) full, so their steps stage every
         // splash they can hold.
-        foreach (DivuvoDarazodozSplash? layer in (ReadOnlySpan<DivuvoDarazodozSplash?>)[host._tntFireball, host._skyBombFireball, host._skyBombSplash])
+        foreach (DivuvoDarazodozSplash? layer in (ReadOnlySpan<DivuvoDarazodozSplash?>)[host.PixelTnt.Fireball, host._skyBombFireball, host._skyBombSplash])
         {
             layer?.Clear();
             for (int i = 0; i < DivuvoDarazodozSplash.MaxSplashes; i++)
@@ -131,9 +132,9 @@ public class ExplosiveChainBench
     public int StepAndDraw()
     {
         DivuvoHost host = _app!.Host;
-        host.StepPixelTnt(Frame);
+        host.PixelTnt.StepPixelTnt(Frame);
         host.StepSkyBombs(Frame);
-        return host._tntVfx!.QuadsDrawn + host._skyBombVfx!.QuadsDrawn;
+        return host.PixelTnt.Vfx!.QuadsDrawn + host._skyBombVfx!.QuadsDrawn;
     }
 
     /// <summary>The worst-case chain alone: 96 crates, 1200 particles, 40 blasts and 768 rims stepped and drawn.</summary>
@@ -141,8 +142,8 @@ public class ExplosiveChainBench
     public int TntChain()
     {
         DivuvoHost host = _app!.Host;
-        host.StepPixelTnt(Frame);
-        return host._tntVfx!.QuadsDrawn;
+        host.PixelTnt.StepPixelTnt(Frame);
+        return host.PixelTnt.Vfx!.QuadsDrawn;
     }
 
     /// <summary>48 falling sky bombs with their marks and the three bombers, stepped and drawn.</summary>
@@ -158,7 +159,7 @@ public class ExplosiveChainBench
     public void Empty()
     {
         DivuvoHost host = _app!.Host;
-        host.ClearPixelTnt();
+        host.PixelTnt.ClearPixelTnt();
         host.ClearSkyBombs();
     }
 
@@ -166,14 +167,14 @@ public class ExplosiveChainBench
     public int WholeFrame()
     {
         _app!.App.RunFrame();
-        return _app.Host._tntVfx!.QuadsDrawn;
+        return _app.Host.PixelTnt.Vfx!.QuadsDrawn;
     }
 
     [Benchmark(Baseline = true)]
     public int QuietFrame()
     {
         _app!.App.RunFrame();
-        return _app.Host._tntVfx?.QuadsDrawn ?? 0;
+        return _app.Host.PixelTnt.Vfx?.QuadsDrawn ?? 0;
     }
 
     [GlobalCleanup]
@@ -182,7 +183,7 @@ public class ExplosiveChainBench
         if (_app is { } app)
         {
             DivuvoHost h = app.Host;
-            Console.WriteLine($"// quads tnt={h._tntVfx?.QuadsDrawn} dropped={h._tntVfx?.QuadsDropped} sky={h._skyBombVfx?.QuadsDrawn} bits={h._tntBitsUsed} rims={h._tntRimLive} in_sky={h.SkyBombsInSky} faults={h.Tools.Faults}");
+            Console.WriteLine($"// quads tnt={h.PixelTnt.Vfx?.QuadsDrawn} dropped={h.PixelTnt.Vfx?.QuadsDropped} sky={h._skyBombVfx?.QuadsDrawn} bits={h.PixelTnt.BitsUsed} rims={h.PixelTnt.RimLive} in_sky={h.SkyBombsInSky} faults={h.Tools.Faults}");
         }
 
         _app?.Dispose();

@@ -116,7 +116,7 @@ public sealed partial class DivuvoHost
 
             case "reef":
             {
-                DivuvoWorldTide.State tide = _worldTide.Now;
+                DivuvoWorldTide.State tide = WorldTide.Tide.Now;
                 frame.Tide = tide is DivuvoWorldTide.State.GoingOut or DivuvoWorldTide.State.HighFalling ? 1
                     : tide is DivuvoWorldTide.State.ComingIn or DivuvoWorldTide.State.HighRising ? 2 : 0;
                 frame.Dry = tide == DivuvoWorldTide.State.Out;
@@ -139,18 +139,18 @@ public sealed partial class DivuvoHost
         float heat = 1f;
         if (_world.Volcano?.Heat is { } record)
         {
-            heat = Math.Clamp(_worldHeatStep / (float)Math.Max(record.RiseSteps, 1), 0f, 1f);
+            heat = Math.Clamp(WorldVolcano.HeatStep / (float)Math.Max(record.RiseSteps, 1), 0f, 1f);
         }
 
         float eruption = 1f;
         switch (WorldEruptionPhaseNow)
         {
-            case WorldEruptionPhase.BuildUp or WorldEruptionPhase.Volley:
+            case DivuvoEruptionPhase.BuildUp or DivuvoEruptionPhase.Volley:
                 eruption = 1.6f;
                 break;
-            case WorldEruptionPhase.Calm:
+            case DivuvoEruptionPhase.Calm:
             {
-                float since = ((long)WorldNow - (long)_worldEruptionCalmTick) / 64f;
+                float since = ((long)WorldNow - (long)WorldVolcano.CalmTick) / 64f;
                 eruption = since < 0f ? 1f : 1f + 0.6f * Math.Clamp(1f - since / 4f, 0f, 1f);
                 break;
             }
@@ -197,7 +197,7 @@ public sealed partial class DivuvoHost
     /// <summary>A floe cracking at the bow is heard, louder when the player drives the ship into it.</summary>
     internal void WorldSoundPolar(DivuvoWorldSound sound)
     {
-        int cracks = _worldFloes?.BowCracks ?? 0;
+        int cracks = WorldFloes?.BowCracks ?? 0;
         if (_worldSoundBowCracks >= 0 && cracks > _worldSoundBowCracks)
         {
             sound.FloeCrack(WorldSoundShipDriven ? 1f : 0f);

@@ -13,7 +13,7 @@ public sealed partial class DivuvoHost
     internal int _newToolDowns, _newToolUps, _newToolCancels;
     internal string? _toolPickVia;
     internal bool _skyBombVfxFaulted;
-    internal bool _tntManualClock, _mineManualClock, _skyBombManualClock;
+    internal bool _skyBombManualClock;
     internal bool _goldOnPlane;
     internal int _goldRefusedTools;
 
@@ -22,66 +22,6 @@ public sealed partial class DivuvoHost
     /// <summary>The hooks of a tool whose state the host still holds, as the tool set calls them.</summary>
     private IDivuvoHostTool HostHeldTool(DivuvoToolSelection selection) => selection switch
     {
-        DivuvoToolSelection.PixelTnt => new DivuvoHostToolHooks(selection, ClearPixelTnt)
-        {
-            OnPicked = inHand =>
-            {
-                if (!inHand)
-                {
-                    _tntTouch = default;
-                }
-            },
-            OnPointerDown = (_, screen) => PixelTntPointerDown(screen),
-            OnPointerMove = PixelTntPointerMove,
-            OnPointerUp = (_, end) => PixelTntPointerUp(end),
-            OnPointerCancel = () =>
-            {
-                if (_tntTouch.Active && !_tntTouch.Spent)
-                {
-                    _tntCancelled++;
-                }
-
-                _tntTouch = default;
-            },
-            OnStep = StepPixelTnt,
-            OnSteppedBySet = () => !_tntManualClock,
-            OnRebase = RebasePixelTnt,
-            OnDispose = () =>
-            {
-                _tntVfx?.Dispose();
-                _tntVfx = null;
-                _tntAudio?.Dispose();
-                _tntAudio = null;
-            },
-        },
-        DivuvoToolSelection.SeaMines => new DivuvoHostToolHooks(selection, ClearSeaMines)
-        {
-            OnPicked = inHand =>
-            {
-                if (inHand)
-                {
-                    SeaMinesPicked();
-                }
-                else
-                {
-                    _mineTouch = default;
-                }
-            },
-            OnPointerDown = SeaMinesPointerDown,
-            OnPointerMove = SeaMinesPointerMove,
-            OnPointerUp = (_, end) => SeaMinesPointerUp(end),
-            OnPointerCancel = SeaMinesPointerCancel,
-            OnStep = StepSeaMines,
-            OnSteppedBySet = () => !_mineManualClock,
-            OnRebase = RebaseSeaMines,
-            OnDispose = () =>
-            {
-                _mineVfx?.Dispose();
-                _mineVfx = null;
-                _mineAudio?.Dispose();
-                _mineAudio = null;
-            },
-        },
         // The sky bombs step and rebase at their own place (see UpdateSkyBombs and RebaseNewTools).
         DivuvoToolSelection.SkyBombs => new DivuvoHostToolHooks(selection, ClearSkyBombs)
         {

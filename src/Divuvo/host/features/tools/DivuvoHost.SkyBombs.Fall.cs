@@ -347,7 +347,7 @@ public sealed partial class DivuvoHost
         }
 
         Vector2 c = SkyAnchorAlive(bomb) ? _skyHull[bomb.AnchorShip][bomb.AnchorVertex] : bomb.Mark;
-        if (ToolDent(SeaMineDentPoint(bomb.AnchorShip, c), SkyBombDentRadius))
+        if (ToolDent(ToolDentPointBeside(bomb.AnchorShip, c), SkyBombDentRadius))
         {
             if (!bomb.Quiet)
             {

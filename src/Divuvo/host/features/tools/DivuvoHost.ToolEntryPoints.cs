@@ -1,5 +1,8 @@
+using Divuvo.Engine.Graphics;
 using Divuvo.Tools;
 using Divuvo.Tools.Host;
+using Divuvo.Tools.PixelTnt;
+using Divuvo.Tools.SeaMines;
 
 namespace Divuvo.Host;
 
@@ -13,4 +16,16 @@ public sealed partial class DivuvoHost
     internal bool NewToolDisabled(DivuvoToolSelection selection) => Tools.Disabled(selection);
 
     internal void NewToolFault(DivuvoToolSelection selection, string hook, Exception? exception) => Tools.Fault(selection, hook, exception);
+
+    /// <summary>Pixel TNT.</summary>
+    internal DivuvoPixelTnt PixelTnt => Tools.Get<DivuvoPixelTnt>();
+
+    /// <summary>The sea mines.</summary>
+    internal DivuvoSeaMines SeaMines => Tools.Get<DivuvoSeaMines>();
+
+    internal static byte SkyByte(float value) => DivuvoToolColours.SkyByte(value);
+
+    internal static float SkyHash(float seed, int index, float salt) => DivuvoToolColours.SkyHash(seed, index, salt);
+
+    internal static Color32 SkyTint(System.Numerics.Vector4 lit, float r, float g, float b, float alpha) => DivuvoToolColours.SkyTint(lit, r, g, b, alpha);
 }

@@ -12,15 +12,12 @@ public sealed partial class DivuvoHost
 {
     internal const int ToolFireballSortingOrder = 49;
     internal const float SkyFireballRadiusPerHalfSize = 0.8f, SkyFireballLife = 0.95f;
-    internal const float TntFireballRadiusPerHalfSize = 0.8f;
     internal const float SkyColumnLife = 2f;
-    internal const int TntFireballsAtOnce = 12;
     internal const string SkyBombFireballName = "Sky Bomb Fireball (Runtime)";
     internal const string TntFireballName = "Pixel TNT Fireball (Runtime)";
 
     internal DivuvoDarazodozSplash? _skyBombFireball;
     internal DivuvoDarazodozSplash? _skyBombSplash;
-    internal DivuvoDarazodozSplash? _tntFireball;
     private Func<float, float>? _toolSplashSea;
 
     /// <summary>A splash layer under the host, or none where the device cannot draw one. With a window it draws with
@@ -80,7 +77,6 @@ public sealed partial class DivuvoHost
     {
         _skyBombSplash?.Clear();
         _skyBombFireball?.Clear();
-        _tntFireball?.Clear();
     }
 
     internal void DisposeToolSplashes()
@@ -89,7 +85,5 @@ public sealed partial class DivuvoHost
         _skyBombSplash = null;
         _skyBombFireball?.Dispose();
         _skyBombFireball = null;
-        _tntFireball?.Dispose();
-        _tntFireball = null;
     }
 }

@@ -1,10 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using Divuvo.Audio;
 using Divuvo.Engine.Audio;
+using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Resources;
 using Divuvo.Tools;
+using Divuvo.Tools.Host;
 
 namespace Divuvo.Host;
 
@@ -14,6 +17,34 @@ namespace Divuvo.Host;
 // rest at once. Each kit step takes turns with the window warm-up.
 public sealed partial class DivuvoHost
 {
+    // Starting values of tool kits, tool warm-up and window warm-up. Construction only stores them; the feature resets its own
+    // fields when its episode, session or mode ends.
+
+    internal readonly Dictionary<string, DivuvoToolKit> _toolKits = new(6, StringComparer.Ordinal);
+    internal readonly List<DivuvoToolKit> _toolWarmupQueue = new(6);
+    internal float _toolWarmupTypicalMs = 16.7f;
+    internal float _toolWarmupTypicalHostMs = 8f;
+    internal bool _windowWarmTurn = true;
+    internal readonly Dictionary<string, int> _toolWarmupWaits = new(StringComparer.Ordinal);
+    internal readonly List<Material> _toolShaderWarmMaterials = new(4);
+    internal readonly Dictionary<string, DivuvoToolPixels.Job> _toolTextureRefresh = new(3, StringComparer.Ordinal);
+    internal readonly List<DivuvoToolPixels.Job> _toolRetiredJobs = new(2);
+    internal readonly List<(string Name, Shader Shader)> _toolShaderWarmQueue = new(5);
+    internal readonly List<ResourceRequest<object>> _windowWarmLoads = new(24);
+    internal readonly List<object> _windowWarmHeld = new(24);
+    internal readonly Dictionary<string, int> _windowWarmWaits = new(12, StringComparer.Ordinal);
+    internal int _toolWarmupMode = -1;
+    internal float _toolWarmupLiftSeenAt = -1f;
+    internal float _toolWarmupMenuChangedAt = -1f;
+    internal int _toolWarmupCadenceFrame = -1;
+    internal int _toolKitBuiltFrame = -1;
+    internal int _toolResumeFrames = -1;
+    internal float _windowWarmWaitLineAt = -1f;
+    internal float _windowWarmBegunAt = -1f;
+    internal int _toolWarmupStepFrame = -1000;
+    internal int _windowWarmFrame = -1000;
+    internal string _toolShaderWarmList = string.Empty;
+
     /// <summary>The kits warmed up, in the order they are queued.</summary>
     public static readonly string[] ToolKitNames = ["sky", "acid", "flame", "tnt", "mines", "hole"];
 
@@ -79,9 +110,9 @@ public sealed partial class DivuvoHost
     internal bool ToolWarmupHasPieces => _toolWarmupBegun && _toolWarmupQueue.Count > 0;
 
     /// <summary>The kit of this name, made on first use and kept for the host's life.</summary>
-    internal ToolKit ToolKitNamed(string name)
+    internal DivuvoToolKit ToolKitNamed(string name)
     {
-        if (_toolKits.TryGetValue(name, out ToolKit? kit))
+        if (_toolKits.TryGetValue(name, out DivuvoToolKit? kit))
         {
             return kit;
         }
@@ -91,7 +122,7 @@ public sealed partial class DivuvoHost
             throw new ArgumentOutOfRangeException(nameof(name), name, "No kit of a new tool is called so");
         }
 
-        kit = new ToolKit(name, KitSteps);
+        kit = new DivuvoToolKit(name, KitSteps);
         _toolKits.Add(name, kit);
         return kit;
     }
@@ -114,8 +145,8 @@ public sealed partial class DivuvoHost
         "sky" => SkyBombsOn && HasPlayerTool(DivuvoToolSelection.SkyBombs),
         "acid" => HasPlayerTool(DivuvoToolSelection.AcidCloud),
         "flame" => HasPlayerTool(DivuvoToolSelection.Flamethrower),
-        "tnt" => PixelTntOn && HasPlayerTool(DivuvoToolSelection.PixelTnt),
-        "mines" => SeaMinesOn && HasPlayerTool(DivuvoToolSelection.SeaMines),
+        "tnt" => PixelTnt.PixelTntOn && HasPlayerTool(DivuvoToolSelection.PixelTnt),
+        "mines" => SeaMines.SeaMinesOn && HasPlayerTool(DivuvoToolSelection.SeaMines),
         "hole" => HasPlayerTool(DivuvoToolSelection.BlackHole),
         _ => false,
     };
@@ -126,8 +157,8 @@ public sealed partial class DivuvoHost
         "sky" => _skyBombVfx is not null || _skyBombVfxFaulted,
         "acid" => _acidVfx is not null || _acidVfxFaulted,
         "flame" => _flameVfx is not null || _flameVfxFaulted,
-        "tnt" => _tntVfx is not null && _tntAudio is not null,
-        "mines" => _mineVfx is not null && _mineAudio is not null,
+        "tnt" => PixelTnt.Vfx is not null && PixelTnt.Audio is not null,
+        "mines" => SeaMines.Vfx is not null && SeaMines.Audio is not null,
         "hole" => _holeVfx is not null || _holeVfxFaulted,
         _ => false,
     };
@@ -153,7 +184,7 @@ public sealed partial class DivuvoHost
     /// <summary>Queues a kit for the warm-up (once); its step list starts over when it was dropped. A kit whose
     /// effects draw from a picture painted in code has it painted on a worker meanwhile (in a window only: without
     /// one the effects make no textures).</summary>
-    internal void StartToolKitJobs(ToolKit kit)
+    internal void StartToolKitJobs(DivuvoToolKit kit)
     {
         if (kit.Faulted || !kit.StepsLeft || _toolWarmupQueue.Contains(kit))
         {
@@ -265,7 +296,7 @@ public sealed partial class DivuvoHost
         }
     }
 
-    private void RunToolKitStep(ToolKit kit, int frame)
+    private void RunToolKitStep(DivuvoToolKit kit, int frame)
     {
         string step = kit.NextStep ?? string.Empty;
         _toolWarmupStepFrame = frame;
@@ -316,7 +347,7 @@ public sealed partial class DivuvoHost
     /// <summary>The load step: the first call issues every sound load of the kit at once (only when the game's own
     /// banks are there); later calls wait for them, keep each decoded sound for its effect to find, and finish once
     /// all are in. A sound that fails to load is left to its effect, which then goes without it.</summary>
-    private bool RunToolKitLoads(ToolKit kit, int frame)
+    private bool RunToolKitLoads(DivuvoToolKit kit, int frame)
     {
         if (!kit.LoadsIssued)
         {
@@ -365,8 +396,8 @@ public sealed partial class DivuvoHost
             case "sky": EnsureSkyBombVfx(); break;
             case "acid": EnsureAcidVfx(); break;
             case "flame": EnsureFlamethrowerVfx(); break;
-            case "tnt": EnsurePixelTnt(); break;
-            case "mines": EnsureSeaMineVfx(); break;
+            case "tnt": PixelTnt.EnsurePixelTnt(); break;
+            case "mines": SeaMines.EnsureSeaMineVfx(); break;
             case "hole": EnsureBlackHoleVfx(); break;
             default: throw new ArgumentOutOfRangeException(nameof(name), name, "No kit of a new tool is called so");
         }
@@ -382,7 +413,7 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>Forgets what a kit loaded and made for the warm-up itself (its effects belong to their tools).</summary>
-    internal void DropToolKit(ToolKit kit)
+    internal void DropToolKit(DivuvoToolKit kit)
     {
         if (kit.Pixels is { } job)
         {
@@ -427,7 +458,7 @@ public sealed partial class DivuvoHost
     internal void DisposeToolWarmup()
     {
         DestroyToolShaderWarm();
-        foreach (ToolKit kit in _toolKits.Values)
+        foreach (DivuvoToolKit kit in _toolKits.Values)
         {
             DropToolKit(kit);
         }

@@ -4,6 +4,8 @@ using Divuvo.Engine.Logging;
 using Divuvo.Native;
 using Divuvo.Tools;
 using Divuvo.Tools.Explosives;
+using Divuvo.Tools.Host;
+using Raylib_cs;
 using Divuvo.World.Beasts;
 using static Divuvo.Native.NativeApi;
 
@@ -12,7 +14,7 @@ namespace Divuvo.Host;
 // The services the host-run tools share to reach the simulation: the sky point of a screen point, the hull points
 // that belong to each ship this frame, where a falling thing meets a hull or the sea, one-shot native taps (bombs and
 // the blast) with their own gesture ids, destroy discs (dents), the shared blast effects and the world haptic.
-public sealed partial class DivuvoHost
+public sealed partial class DivuvoHost : IDivuvoWorldToolServices
 {
     /// <summary>One blast effect drawn by the sky-bomb layers; a slot with no radius is free.</summary>
     internal struct SkyBlast
@@ -58,10 +60,6 @@ public sealed partial class DivuvoHost
     internal bool SkyLowTier => _skyLowTierForced >= 0
         ? _skyLowTierForced == 1
         : _graphicsQualityState.ResolvedTier is Divuvo.Quality.DivuvoGraphicsTier.Low or Divuvo.Quality.DivuvoGraphicsTier.BatterySaver;
-
-    /// <summary>The lit colour: each channel of (r, g, b) on the 0..255 scale times the frame's light.</summary>
-    internal static Color32 SkyTint(Vector4 lit, float r, float g, float b, float alpha) =>
-        new(SkyByte(lit.X * r), SkyByte(lit.Y * g), SkyByte(lit.Z * b), SkyByte(alpha));
 
     /// <summary>The host accepts input, runs a session, has a camera and is not suspended or in the empty world.</summary>
     internal bool ToolWorldReady => _acceptInput && _state == AppState.Running && _session is not null && !_suspended && !_managedEmptyWorld
@@ -435,7 +433,7 @@ public sealed partial class DivuvoHost
             _worldToolRefused++;
             Log.Warning("DIVUVO_MVP_WORLD_TOOL_FAILED tool=" + (ToolId)command.ToolId + " phase=" + (ToolPhase)command.Phase + " error=" + exception.Message);
             // The session will not take the drain's pull either.
-            _worldDrainOpen = _worldDrainHeld = false;
+            WorldDrainRefused();
             return false;
         }
 
@@ -609,5 +607,106 @@ public sealed partial class DivuvoHost
 
         (float daylight, Vector4 night) = Divuvo.Presentation.DivuvoWorldPresentation.SceneLightOf(PresentedSkyRenderState(NightLayer.Objects));
         return night + Math.Clamp(daylight, 0f, 1f) * (Vector4.One - night);
+    }
+
+    bool IDivuvoWorldToolServices.ToolWorldReady => ToolWorldReady;
+
+    bool IDivuvoWorldToolServices.HasSession => _session is not null;
+
+    bool IDivuvoWorldToolServices.ToolsHeld => _state != AppState.Running || _session is null || _suspended || _userPaused;
+
+    bool IDivuvoWorldToolServices.SkyLowTier => SkyLowTier;
+
+    ShaderRegistry? IDivuvoWorldToolServices.ToolShaders => ToolShaders();
+
+    ulong IDivuvoWorldToolServices.ToolCompletedTick => ToolCompletedTick();
+
+    bool IDivuvoWorldToolServices.SkyLastStuck
+    {
+        get => _skyLastStuck;
+        set => _skyLastStuck = value;
+    }
+
+    bool IDivuvoWorldToolServices.ToolScreenToWorld(Vector2 screen, out Vector2 world) => ToolScreenToWorld(screen, out world);
+
+    int IDivuvoWorldToolServices.ToolHullPoints(int ship, out Vector2[] points, out bool[] member) => ToolHullPoints(ship, out points, out member);
+
+    bool IDivuvoWorldToolServices.ToolHullPointAlive(int ship, int vertex, out Vector2 point) => ToolHullPointAlive(ship, vertex, out point);
+
+    bool IDivuvoWorldToolServices.ToolHullPointNear(Vector2 at, float reach, out int ship, out int vertex, out Vector2 point) =>
+        ToolHullPointNear(at, reach, out ship, out vertex, out point);
+
+    Vector2 IDivuvoWorldToolServices.ToolDentPointBeside(int ship, Vector2 hull) => ToolDentPointBeside(ship, hull);
+
+    bool IDivuvoWorldToolServices.TryGetToolSeaY(float x, out float y) => TryGetToolSeaY(x, out y);
+
+    void IDivuvoWorldToolServices.ResolveSkyTarget(Vector2 tap, out Vector2 mark, out int anchorShip, out int anchorVertex) =>
+        ResolveSkyTarget(tap, out mark, out anchorShip, out anchorVertex);
+
+    bool IDivuvoWorldToolServices.SkyBombLyingNear(Vector2 at) => SkyBombLyingNear(at);
+
+    bool IDivuvoWorldToolServices.ToolPlaceBomb(ToolId bomb, Vector2 at) => ToolPlaceBomb(bomb, at);
+
+    ulong IDivuvoWorldToolServices.NextSkyGesture() => NextSkyGesture();
+
+    bool IDivuvoWorldToolServices.ToolSeaBlast(Vector2 at, float radius, float strength) => ToolSeaBlast(at, radius, strength);
+
+    bool IDivuvoWorldToolServices.ToolDent(Vector2 at, float radius) => ToolDent(at, radius);
+
+    bool IDivuvoWorldToolServices.EnsureBlastEffects() => EnsureSkyBombVfx() is not null;
+
+    bool IDivuvoWorldToolServices.ToolFireball(Vector2 at, float radius, bool accent) => ToolFireball(at, radius, accent);
+
+    bool IDivuvoWorldToolServices.ToolFountain(Vector2 atSea, float height, bool sound) => ToolFountain(atSea, height, sound);
+
+    void IDivuvoWorldToolServices.SkyHaptic() => SkyHaptic();
+
+    void IDivuvoWorldToolServices.ToolCameraShake() => ToolCameraShake();
+
+    Vector4 IDivuvoWorldToolServices.ToolLight() => ToolLight();
+
+    int IDivuvoWorldToolServices.FrameCount => FrameCount;
+
+    Vector4 IDivuvoWorldToolServices.SkyView() => SkyView();
+
+    float IDivuvoWorldToolServices.ToolCameraPixelWidth() => ToolCameraPixelWidth();
+
+    Vector2 IDivuvoWorldToolServices.ToolHullPoint(int ship, int vertex) => _skyHull[ship][vertex];
+
+    void IDivuvoWorldToolServices.ForgetHullPoints() => _skyMemberFrame = -1;
+
+    float IDivuvoWorldToolServices.ToolDaylight(out Vector4 nightTint) => ToolDaylight(out nightTint);
+
+    DivuvoDarazodozSplash? IDivuvoWorldToolServices.MakeTntFireball() => MakeTntFireball();
+
+    /// <summary>The shader registry the tools' layers draw with; none without a window (they build on the CPU only).</summary>
+    internal ShaderRegistry? ToolShaders() => Raylib.IsWindowReady() ? _worldShaders : null;
+
+    /// <summary>The last tick the frame's snapshot completed.</summary>
+    internal ulong ToolCompletedTick() => _session?.SnapshotInfo.Stamp.CompletedTick ?? 0;
+
+    /// <summary>The member point of the ship nearest to <paramref name="hull"/> 1.3 to 3 m away, so the dent opens beside
+    /// the bomb; the hull point itself when there is none.</summary>
+    internal Vector2 ToolDentPointBeside(int ship, Vector2 hull)
+    {
+        if ((uint)ship > 1u)
+        {
+            return hull;
+        }
+
+        Vector2 best = hull;
+        float least = float.PositiveInfinity;
+        int count = ToolHullPoints(ship, out Vector2[] points, out bool[] member);
+        for (int i = 0; i < count; i++)
+        {
+            float d = Vector2.Distance(points[i], hull);
+            if (member[i] && d >= 1.3f && d <= 3f && d < least)
+            {
+                least = d;
+                best = points[i];
+            }
+        }
+
+        return best;
     }
 }

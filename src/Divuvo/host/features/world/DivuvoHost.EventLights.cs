@@ -52,7 +52,7 @@ public sealed partial class DivuvoHost
             _eventLights.View = new Vector4(p.X - s * a, p.Y - s, 2f * s * a, 2f * s);
         }
         // PERF: one delegate for the host's life, installed while the world's fireworks show exists.
-        _eventLights.ExtraLights = _worldFireworks is not null ? _addFireworksLights ??= AddFireworksLights : null;
+        _eventLights.ExtraLights = WorldFireworksPresenter is not null ? _addFireworksLights ??= AddFireworksLights : null;
         NativeApi.VfxStreamInfo info = native.VfxStreamInfo;
         // The saucer took the ship away: its last flames went with it, unless a second ship still burns.
         bool shipGone = UfoShipHidden && !native.HasActiveSecondaryShip;
@@ -64,7 +64,7 @@ public sealed partial class DivuvoHost
     /// <summary>The flashes of the world fireworks' fresh bursts become light candidates, a little stronger than drawn.</summary>
     private void AddFireworksLights(DivuvoEventLights lights)
     {
-        if (_worldFireworks is not { } show)
+        if (WorldFireworksPresenter is not { } show)
         {
             return;
         }

@@ -23,19 +23,19 @@ public sealed partial class DivuvoHost
         "volcano" => WorldEruptionBusy,
         "moon" => WorldMeteorBusy,
         // The reef's button takes no press while a high tide falls.
-        "reef" => WorldTideCurrent && _worldTide.Now == DivuvoWorldTide.State.HighFalling,
+        "reef" => WorldTideCurrent && WorldTide.Tide.Now == DivuvoWorldTide.State.HighFalling,
         _ => false,
     };
 
     /// <summary>The button shows lit: its event runs (the reef's while the tide is away from the normal level).</summary>
-    internal bool WorldButtonLit => _world.Id == "reef" ? WorldTideCurrent && _worldTide.Now != DivuvoWorldTide.State.In : WorldButtonBusy;
+    internal bool WorldButtonLit => _world.Id == "reef" ? WorldTideCurrent && WorldTide.Tide.Now != DivuvoWorldTide.State.In : WorldButtonBusy;
 
     /// <summary>The button's label in the chosen language; empty without a button.</summary>
     internal string WorldButtonLabel => _world is { IsSea: false, Button.NameKey: { } key } ? Localisation.ReferenceUiText.T(WorldButtonNameKey(key)) : string.Empty;
 
     /// <summary>The reef's button floods while the water is out or going out; every other button keeps its name.</summary>
     private string WorldButtonNameKey(string key) =>
-        _world.Id == "reef" && WorldTideCurrent && _worldTide.Now is DivuvoWorldTide.State.GoingOut or DivuvoWorldTide.State.Out
+        _world.Id == "reef" && WorldTideCurrent && WorldTide.Tide.Now is DivuvoWorldTide.State.GoingOut or DivuvoWorldTide.State.Out
             ? "world_action_reef_flood" : key;
 
     /// <summary>Presses the world's button, as a tap on the HUD's world key or the key F8 does.</summary>
@@ -103,7 +103,7 @@ public sealed partial class DivuvoHost
     /// <summary>The reef's press: a high tide starts to fall, water that is out comes back, otherwise it goes out.</summary>
     private void PressWorldTide()
     {
-        switch (WorldTideCurrent ? _worldTide.Now : DivuvoWorldTide.State.In)
+        switch (WorldTideCurrent ? WorldTide.Tide.Now : DivuvoWorldTide.State.In)
         {
             case DivuvoWorldTide.State.HighRising or DivuvoWorldTide.State.High:
                 EndWorldHighTide("button");

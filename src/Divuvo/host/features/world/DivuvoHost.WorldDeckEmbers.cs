@@ -306,15 +306,6 @@ public sealed partial class DivuvoHost
         return true;
     }
 
-    internal ToolCommand WorldDeckLaser(ToolPhase phase, ulong gesture, Vector2 at) => new()
-    {
-        ToolId = (uint)ToolId.BeamCutter,
-        Phase = (uint)phase,
-        GestureId = gesture,
-        WorldX = at.X,
-        WorldY = at.Y,
-        PreviousWorldX = at.X,
-        PreviousWorldY = at.Y,
-        TargetShipId = _worldToolInput?.SelectedNativeShipId ?? 0,
-    };
+    internal ToolCommand WorldDeckLaser(ToolPhase phase, ulong gesture, Vector2 at) =>
+        DivuvoVolcanoFeature.DeckLaser(phase, gesture, at, _worldToolInput?.SelectedNativeShipId ?? 0);
 }

@@ -17,7 +17,7 @@ public sealed partial class DivuvoHost
     internal int WorldFeatureFrames { get; private set; }
 
     /// <summary>The night's tint on the world's own pictures (features, reef, icicles).</summary>
-    private static readonly Vector4 WorldPictureNightTint = new(0.22f, 0.26f, 0.38f, 1f);
+    private static readonly Vector4 WorldPictureNightTint = Divuvo.World.DivuvoWorldPictures.NightTint;
 
     /// <summary>Session whose view was logged.</summary>
     private ulong _worldViewLoggedSession;
@@ -48,7 +48,7 @@ public sealed partial class DivuvoHost
             // What the world made on the scene went with its look when the session's world changed.
             if (_world.IsSea || _session is null)
             {
-                RemoveFireworksButton();
+                _features.Fireworks.RemoveButton();
                 UpdateWorldHints();
             }
 
@@ -58,15 +58,24 @@ public sealed partial class DivuvoHost
         UpdateWorldFrost();
         UpdateWorldSettings();
         UpdateWorldOcean();
-        UpdateWorldReef();
-        UpdateWorldVolcano();
-        UpdateWorldMoon();
-        UpdateWorldDrain();
+        DivuvoFeatureFrame frame = FeatureFrame();
+        _features.Reef.Present(frame);
+        _features.Tide.Update();
+        if (_features.Volcano.Record is not null)
+        {
+            // The deck's embers and the douse run between the volcano's launches and its landings.
+            _features.Volcano.Update(frame);
+            UpdateWorldDeckEmbers();
+            UpdateWorldDouse();
+            _features.Volcano.Land();
+        }
+        _features.Moon.Update();
+        _features.Drain.Update(frame);
         LogWorldViewOnce();
         UpdateWorldPolarFrame();
-        UpdateWorldSeabedLook();
+        _features.SeabedLook.Present(frame);
         PresentWorldFeatures();
-        PresentWorldProps();
+        _features.Props.Present(frame);
     }
 
     /// <summary>After the world frame: the heat look's keep zones follow the ship when the look is on.</summary>
@@ -80,13 +89,14 @@ public sealed partial class DivuvoHost
 
     private void UpdateWorldPolarFrame()
     {
-        ApplyWorldSmokeSteam(on: true);
-        UpdateWorldFloes();
-        UpdateWorldFireworks();
+        Divuvo.World.DivuvoWorldSmokeSteam.Apply(_worldPresentation?.GpuSmoke?.Material, _world, on: true);
+        DivuvoFeatureFrame frame = FeatureFrame();
+        _features.Floes.Update(frame);
+        _features.Fireworks.Update(frame);
         UpdateWorldButton();
-        UpdateWorldIcicles();
+        _features.Icicles.Update(frame);
         UpdateWorldHints();
-        PresentWorldPolarSky();
+        _features.PolarSky.Present(frame);
     }
 
     /// <summary>Once a session, at the first world frame from <see cref="WorldViewLogTick"/>: how the world sits in the view.</summary>
@@ -103,7 +113,7 @@ public sealed partial class DivuvoHost
         float middle = view.X + view.Z / 2f;
         float surface = TryGetToolSeaY(middle, out float sea) ? sea : 0f;
         float floor = WorldFloorYAt(native, middle);
-        float things = _worldProps?.TallestFloorThing ?? 0f;
+        float things = WorldProps?.TallestFloorThing ?? 0f;
         Log.Info(string.Format(CultureInfo.InvariantCulture,
             "DIVUVO_MVP_WORLD_VIEW world={0} ship_length={1:0.#} scale={2:0.###} aspect={3:0.###} view_width={4:0.#} view_height={5:0.#} frame_bottom={6:0.##} surface={7:0.##} floor={8:0.##} floor_things={9:0.##} floor_below_frame={10:0.##}",
             _world.Id, WorldShipLength(), _worldScale, view.W > 0f ? view.Z / view.W : 0f, view.Z, view.W, view.Y, surface, floor, things,

@@ -263,15 +263,15 @@ public sealed partial class DivuvoHost
         switch (e)
         {
             case DivuvoWorldHintEvent.TideIn:
-                return !WorldTideCurrent || _worldTide.Now == DivuvoWorldTide.State.In;
+                return !WorldTideCurrent || WorldTide.Tide.Now == DivuvoWorldTide.State.In;
             case DivuvoWorldHintEvent.ShipOnTheReef:
-                return WorldTideCurrent && _worldTide.Now is DivuvoWorldTide.State.GoingOut or DivuvoWorldTide.State.Out
+                return WorldTideCurrent && WorldTide.Tide.Now is DivuvoWorldTide.State.GoingOut or DivuvoWorldTide.State.Out
                     && float.IsFinite(_worldWreckLowest) && _worldWreckLowest <= 0.5f;
             case DivuvoWorldHintEvent.ShipOnFire:
                 return _ports.Library is { } native && native.Telemetry.BurningPointCount > 0;
             case DivuvoWorldHintEvent.FirstMeteorDown:
-                return _worldMeteorSession == session.SessionId && float.IsFinite(_worldMeteorFirstLandsSeconds)
-                    && WorldMoonSeconds >= _worldMeteorFirstLandsSeconds + WorldHintAfterMeteorSeconds;
+                return WorldMoon.Session == session.SessionId && float.IsFinite(WorldMoon.FirstLandsSeconds)
+                    && WorldMoonSeconds >= WorldMoon.FirstLandsSeconds + WorldHintAfterMeteorSeconds;
             case DivuvoWorldHintEvent.BeastsQuiet:
                 // False in a world without beasts, and no sea beast lives in this version's worlds.
                 return false;
@@ -385,7 +385,7 @@ public sealed partial class DivuvoHost
         {
             DivuvoWorldHintButton.Tools => hud.MainView?.ButtonOf(DivuvoHudMainControl.Tools),
             DivuvoWorldHintButton.World => hud.Shell is { WorldKeyShown: true } shell ? shell.WorldKey : null,
-            DivuvoWorldHintButton.Fireworks => _fireworksButton is { Shown: true } fireworks ? fireworks : null,
+            DivuvoWorldHintButton.Fireworks => WorldFireworks.Button is { Shown: true } fireworks ? fireworks : null,
             _ => null,
         };
         return control is { GameObject.ActiveInHierarchy: true } ? control.Transform as RectTransform : null;

@@ -47,18 +47,9 @@ public sealed partial class DivuvoHost
             presentation.ShowWorldSky(world);
         }
 
-        if (_worldProps is { } props && (!ReferenceEquals(props.World, world) || props.Scale != _worldScale
-            || props.BackdropPicture != _worldBackdropPicture))
-        {
-            RemoveWorldProps();
-        }
-        if (_worldProps is null && DivuvoWorldProps.Wanted(world) && !App.IsHeadless)
-        {
-            _worldProps = new DivuvoWorldProps(HostShaders(App), App.Resources, world, _worldBackdropPicture, _worldScale,
-                WorldSeaHeightAt, WorldFloorHeightAt);
-        }
+        _features.Props.Make(App.IsHeadless, () => HostShaders(App), App.Resources, _worldBackdropPicture);
         ApplyWorldPolarLook();
-        ApplyWorldSeabedLook();
+        _features.SeabedLook.Make(App.IsHeadless, () => HostShaders(App), App.Resources);
     }
 
     /// <summary>Turns the look off when it is on: everything made for the world goes, every layer shows again and the
@@ -70,9 +61,9 @@ public sealed partial class DivuvoHost
             return;
         }
         _worldLookApplied = false;
-        RemoveWorldProps();
+        _features.Props.Remove();
         RemoveWorldPolarLook();
-        RemoveWorldSeabedLook();
+        _features.SeabedLook.Remove();
         if (_worldPresentation is { } presentation)
         {
             ApplyWorldHiddenLayers(presentation.Scene.HiddenLayers, hidden: false);
@@ -283,30 +274,19 @@ public sealed partial class DivuvoHost
         {
             StartWorldFrostForSession();
         }
-        if (_worldPolarSky is { } made)
-        {
-            if (ReferenceEquals(made.World, _world))
-            {
-                return;
-            }
-            RemoveWorldPolarSky();
-        }
-        if (DivuvoWorldPolarPresentation.Wanted(_world) && !App.IsHeadless)
-        {
-            _worldPolarSky = new DivuvoWorldPolarPresentation(HostShaders(App), _world, WorldSeaHeightAt);
-        }
+        _features.PolarSky.Make(App.IsHeadless, () => HostShaders(App));
     }
 
     /// <summary>Everything the polar and the other world features left on the scene goes with the polar look.</summary>
     private void RemoveWorldPolarLook()
     {
-        RemoveWorldPolarSky();
+        _features.PolarSky.Remove();
         RemoveWorldFrostLook();
-        ApplyWorldSmokeSteam(on: false);
-        RemoveWorldFloes();
-        RemoveWorldFireworks();
+        DivuvoWorldSmokeSteam.Apply(_worldPresentation?.GpuSmoke?.Material, _world, on: false);
+        _features.Floes.Remove();
+        _features.Fireworks.Remove();
         _worldButtonPressed = false;
-        RemoveWorldIcicles();
+        _features.Icicles.Remove();
         // The reef's and the volcano's pictures are world features of the presentation: the sea's sky lets them go.
         EndWorldHintVisit();
         _worldSettingsForced = false;

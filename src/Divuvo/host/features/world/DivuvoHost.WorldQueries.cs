@@ -8,6 +8,23 @@ namespace Divuvo.Host;
 // for the sea (or no session) with the plain value, so callers need no world checks of their own.
 public sealed partial class DivuvoHost
 {
+    /// <summary>The completed tick of the latest snapshot (64 a second).</summary>
+    internal ulong WorldNow => _session?.SnapshotInfo.Stamp.CompletedTick ?? 0;
+
+    internal float WorldVolcanoSeconds => WorldNow / 64f;
+
+    /// <summary>Native work may be submitted: the host is not suspended and no batch runs, unless the owned runtime
+    /// takes the commands.</summary>
+    internal bool MayTouchWorld => !_suspended && _session is { } s && (s.RuntimeTransportEnabled || !s.HasAsyncWork);
+
+    private bool WorldPlayerHoldsWaveTool => _worldToolInput is { } input && input.ActiveGesture.IsActive
+        && input.ActiveGesture.Definition.NativeToolId == Native.NativeApi.ToolId.WaveDriver;
+
+    // PERF: one delegate for the host's life, so aiming a bomb allocates nothing.
+    private Func<float, float>? _worldSeaHeightAt;
+
+    private Func<float, float> WorldSeaHeightAt => _worldSeaHeightAt ??= x => TryGetToolSeaY(x, out float y) ? y : 0f;
+
     /// <summary>Period (m) of the laid seabed's x: the sea floor repeats every ten kilometres, centred on 0.</summary>
     public const double WorldFloorPeriodMetres = 10_000.0;
 

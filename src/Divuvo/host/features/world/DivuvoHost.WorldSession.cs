@@ -33,7 +33,15 @@ public sealed partial class DivuvoHost
         _worldLaunchX = (native?.WorldOriginX ?? 0) + middle;
         if (world.Reef is not null)
         {
-            MeasureWorldReefKeel(session);
+            _features.Reef.MeasureKeel(session.SessionId, () =>
+            {
+                if (_ports.Library is not { } fresh)
+                {
+                    return null;
+                }
+                session.ReadCoherentSnapshot();
+                return fresh;
+            });
         }
         _worldSettingsRejected = 0;
         CollectWorldSettings();

@@ -22,6 +22,9 @@ public sealed partial class DivuvoHost
     internal int _worldSettingsReapplied;
     internal bool _worldSettingsForced;
     internal bool _worldTideDepthDue;
+    // The volcano's heat moved a step (due) and how often the pass has sent it this session.
+    internal bool _worldHeatDue;
+    internal int _worldHeatSends;
     private WorldSettingsPass _worldSettingsPass;
     internal int _worldTideDepthSends;
     internal ulong _worldSettingStagedSession;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Host;
+using Divuvo.Tools.SeaMines;
 
 namespace Divuvo.Tests.Host;
 
@@ -55,13 +56,13 @@ public sealed class ExplosiveReachTests
     {
         using var harness = OpenSeaHost.Start(out DivuvoHost host, out Vector2 origin);
         LayHull(host, origin, [Vector2.Zero]);
-        host._mines[0] = new DivuvoHost.SeaMine { State = DivuvoHost.SeaMineState.Armed, At = origin + new Vector2(distance, 0f), X = origin.X + distance, Sink = sink, Ship = -1, Vertex = -1 };
+        host.SeaMines.Mines[0] = new DivuvoSeaMines.SeaMine { State = DivuvoSeaMines.SeaMineState.Armed, At = origin + new Vector2(distance, 0f), X = origin.X + distance, Sink = sink, Ship = -1, Vertex = -1 };
 
-        host.SenseSeaMineHulls();
+        host.SeaMines.SenseSeaMineHulls();
 
-        Assert.Equal(touched ? DivuvoHost.SeaMineState.Touched : DivuvoHost.SeaMineState.Armed, host._mines[0].State);
-        Assert.Equal(touched ? (0, 0) : (-1, -1), (host._mines[0].Ship, host._mines[0].Vertex));
-        Assert.Equal(touched ? 0.3f : 0f, host._mines[0].Fuse);
+        Assert.Equal(touched ? DivuvoSeaMines.SeaMineState.Touched : DivuvoSeaMines.SeaMineState.Armed, host.SeaMines.Mines[0].State);
+        Assert.Equal(touched ? (0, 0) : (-1, -1), (host.SeaMines.Mines[0].Ship, host.SeaMines.Mines[0].Vertex));
+        Assert.Equal(touched ? 0.3f : 0f, host.SeaMines.Mines[0].Fuse);
     }
 
     [Theory]
@@ -71,13 +72,13 @@ public sealed class ExplosiveReachTests
     {
         using var harness = OpenSeaHost.Start(out DivuvoHost host, out Vector2 origin);
         LayHull(host, origin, [Vector2.Zero]);
-        host._mines[0] = new DivuvoHost.SeaMine { State = DivuvoHost.SeaMineState.Touched, At = origin + new Vector2(distance, 0f), X = origin.X + distance, Ship = -1, Vertex = -1 };
+        host.SeaMines.Mines[0] = new DivuvoSeaMines.SeaMine { State = DivuvoSeaMines.SeaMineState.Touched, At = origin + new Vector2(distance, 0f), X = origin.X + distance, Ship = -1, Vertex = -1 };
 
-        host.BlastSeaMine(0);
+        host.SeaMines.BlastSeaMine(0);
 
-        Assert.Equal((hit ? 1 : 0, hit ? 0 : 1), (host._mineHullHits, host._mineWaterOnly));
-        Assert.Equal(hit, host._mineJobs.Any(j => j.Kind != 0));
-        Assert.Equal(DivuvoHost.SeaMineState.Free, host._mines[0].State);
+        Assert.Equal((hit ? 1 : 0, hit ? 0 : 1), (host.SeaMines.HullHits, host.SeaMines.WaterOnly));
+        Assert.Equal(hit, host.SeaMines.Jobs.Any(j => j.Kind != 0));
+        Assert.Equal(DivuvoSeaMines.SeaMineState.Free, host.SeaMines.Mines[0].State);
     }
 
     [Fact]

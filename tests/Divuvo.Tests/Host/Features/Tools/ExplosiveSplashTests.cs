@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Host;
 using Divuvo.World.Beasts;
+using Divuvo.Tools.PixelTnt;
 
 namespace Divuvo.Tests.Host;
 
@@ -29,23 +30,23 @@ public sealed class ExplosiveSplashTests
     {
         using var harness = OpenSeaHost.Start(out DivuvoHost host, out Vector2 origin);
         host._skyLowTierForced = low ? 1 : 0;
-        host.EnsurePixelTnt();
-        DivuvoDarazodozSplash fireball = host._tntFireball!;
+        host.PixelTnt.EnsurePixelTnt();
+        DivuvoDarazodozSplash fireball = host.PixelTnt.Fireball!;
         Assert.Equal((DivuvoHost.TntFireballName, 49), (fireball.Name, fireball.SortingOrder));
         for (int i = 0; i < live; i++)
         {
             fireball.AddBook(origin + new Vector2(0f, 30f), 1f, 30f, DivuvoDarazodozSplash.FireballStyle);
         }
 
-        var cube = new DivuvoHost.TntCube
+        var cube = new DivuvoPixelTnt.TntCube
         {
-            State = afloat ? DivuvoHost.TntState.Afloat : DivuvoHost.TntState.Resting, Gen = gen, Root = 2f, Size = 2f, At = origin + new Vector2(0f, afloat ? 0f : 3f),
+            State = afloat ? DivuvoPixelTnt.TntState.Afloat : DivuvoPixelTnt.TntState.Resting, Gen = gen, Root = 2f, Size = 2f, At = origin + new Vector2(0f, afloat ? 0f : 3f),
             Seed = 0.3f, Ship = -1, Vertex = -1,
         };
-        host.ExplodeTntCube(ref cube);
+        host.PixelTnt.ExplodeTntCube(ref cube);
         Assert.Equal(after, fireball.Count);
 
-        host.StepTntBlasts(0.1f);
+        host.PixelTnt.StepTntBlasts(0.1f);
         Assert.Equal(later, fireball.Count);
         if (gen == 0 && after == 1)
         {

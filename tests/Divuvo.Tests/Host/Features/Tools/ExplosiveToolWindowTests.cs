@@ -8,6 +8,8 @@ using Divuvo.Hud.Tools;
 using Divuvo.Tests.Hud;
 using Divuvo.Tests.Support;
 using Divuvo.Tools;
+using Divuvo.Tools.SeaMines;
+using Divuvo.Tools.PixelTnt;
 
 namespace Divuvo.Tests.Host;
 
@@ -50,13 +52,13 @@ public sealed class ExplosiveToolWindowTests
         Vector2 centre = deck;
         if (tool == DivuvoToolSelection.SeaMines)
         {
-            Assert.Equal(1, host._mineLaid);
+            Assert.Equal(1, host.SeaMines.Laid);
             harness.App.RunFrames(90);
-            int mine = Array.FindIndex(host._mines, m => m.State == DivuvoHost.SeaMineState.Armed);
-            Assert.True(mine >= 0, host.DescribeSeaMines());
+            int mine = Array.FindIndex(host.SeaMines.Mines, m => m.State == DivuvoSeaMines.SeaMineState.Armed);
+            Assert.True(mine >= 0, host.SeaMines.DescribeSeaMines());
             // The galleon sails onto it: the mine is brought beside its bow.
             Vector2 bow = before.Where((p, i) => alive[i] && p.Y < 1f && p.Y > -1f).OrderByDescending(p => p.X).First();
-            host._mines[mine].X = bow.X + 3f;
+            host.SeaMines.Mines[mine].X = bow.X + 3f;
             centre = bow;
         }
 
@@ -69,8 +71,8 @@ public sealed class ExplosiveToolWindowTests
             harness.App.RunFrame();
             int blasts = tool switch
             {
-                DivuvoToolSelection.PixelTnt => host._tntAudio?.Booms ?? 0,
-                DivuvoToolSelection.SeaMines => host._mineAudio?.Blasts ?? 0,
+                DivuvoToolSelection.PixelTnt => host.PixelTnt.Audio?.Booms ?? 0,
+                DivuvoToolSelection.SeaMines => host.SeaMines.Audio?.Blasts ?? 0,
                 _ => 0,
             };
             if (blasts > 0 && blastFrame < 0)
@@ -95,9 +97,9 @@ public sealed class ExplosiveToolWindowTests
 
         string state = tool switch
         {
-            DivuvoToolSelection.SeaMines => host.DescribeSeaMines(),
+            DivuvoToolSelection.SeaMines => host.SeaMines.DescribeSeaMines(),
             DivuvoToolSelection.SkyBombs => host.DescribeSkyBombs(),
-            _ => "dents_sent:" + host._tntDentsSent + " holes:" + host._tntHolesMade + " blown:" + string.Join('/', host._tntBlown),
+            _ => "dents_sent:" + host.PixelTnt.DentsSent + " holes:" + host.PixelTnt.HolesMade + " blown:" + string.Join('/', host.PixelTnt.Blown),
         };
         Assert.True(brokenNear > 0, $"{tool} broke no point within {near} m of {centre}: {state}");
         Assert.True(brokenFar == 0, $"{tool} broke {brokenFar} points more than {far} m from {centre}: {state}");
@@ -112,15 +114,15 @@ public sealed class ExplosiveToolWindowTests
         // Each step of the tool has its sound: the TNT's mark, fall, landing, fuse and boom; the mine's laying tick,
         // splash-down, arming, the hull's scrape and the blast.
         string heard = tool == DivuvoToolSelection.PixelTnt
-            ? $"tnt clips={host._tntAudio?.LoadedClips} plays={host._tntAudio?.Plays} booms={host._tntAudio?.Booms} pops={host._tntAudio?.Pops}"
-            : host.DescribeSeaMines();
+            ? $"tnt clips={host.PixelTnt.Audio?.LoadedClips} plays={host.PixelTnt.Audio?.Plays} booms={host.PixelTnt.Audio?.Booms} pops={host.PixelTnt.Audio?.Pops}"
+            : host.SeaMines.DescribeSeaMines();
         if (tool == DivuvoToolSelection.PixelTnt)
         {
-            Assert.True(host._tntAudio is { LoadedClips: 14, Booms: 1, Plays: >= 5 }, heard);
+            Assert.True(host.PixelTnt.Audio is { LoadedClips: 14, Booms: 1, Plays: >= 5 }, heard);
         }
         else
         {
-            Assert.True(host._mineAudio is { OwnClips: 4, Ticks: 1, Plops: 1, Arms: 1, Scrapes: 1, Blasts: >= 1 }, heard);
+            Assert.True(host.SeaMines.Audio is { OwnClips: 4, Ticks: 1, Plops: 1, Arms: 1, Scrapes: 1, Blasts: >= 1 }, heard);
         }
 
         Assert.True(blastFrame >= 0, heard);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Host;
 using Divuvo.Tools.Explosives;
+using Divuvo.Tools.PixelTnt;
 using static Divuvo.Tools.Explosives.DivuvoPixelTntVfx;
 
 namespace Divuvo.Tests.Host;
@@ -20,7 +21,7 @@ public sealed class PixelTntDrawingTests
     [InlineData(-3f, 0)]
     [InlineData(300f, 255)]
     public void ABytesValueRoundsHalvesToEvenAndStaysIn0To255(float value, int expected) =>
-        Assert.Equal(expected, DivuvoHost.TntByte(value));
+        Assert.Equal(expected, DivuvoPixelTnt.TntByte(value));
 
     [Theory]
     [InlineData(0f, 100, 50, 25)]
@@ -28,9 +29,9 @@ public sealed class PixelTntDrawingTests
     [InlineData(1f, 200, 100, 50)]
     public void TheNightDarkensAColourSaveTheShareItKeeps(float keep, int r, int g, int b)
     {
-        Color32 lit = DivuvoHost.TntLit(new Vector4(0.5f, 0.5f, 0.5f, 1f), new Color32(200, 100, 50, 77), keep);
+        Color32 lit = DivuvoPixelTnt.TntLit(new Vector4(0.5f, 0.5f, 0.5f, 1f), new Color32(200, 100, 50, 77), keep);
         Assert.Equal((r, g, b, 77), (lit.R, lit.G, lit.B, lit.A));
-        Assert.Equal(128, DivuvoHost.TntRgba(1, 2, 3, 0.5f).A);
+        Assert.Equal(128, DivuvoPixelTnt.TntRgba(1, 2, 3, 0.5f).A);
     }
 
     public static TheoryData<string, float, float, float, float, bool> MarkCases => new()
@@ -52,7 +53,7 @@ public sealed class PixelTntDrawingTests
     {
         DivuvoPixelTntVfx vfx = Layers();
         var at = new Vector2(100f, 20f);
-        DivuvoHost.DrawTntMark(vfx, at, 10f, age, left, fallen);
+        DivuvoPixelTnt.DrawTntMark(vfx, at, 10f, age, left, fallen);
 
         // The upper left bracket: its centre lies offset × size − arm left of and above the mark's middle.
         (Vector2 centre, Vector2 half, _, Color32 colour) = Quad(vfx, Marks, 0);
@@ -80,12 +81,12 @@ public sealed class PixelTntDrawingTests
         using var harness = new HostHarness();
         DivuvoHost host = harness.Host;
         DivuvoPixelTntVfx vfx = Layers();
-        var cube = new DivuvoHost.TntCube
+        var cube = new DivuvoPixelTnt.TntCube
         {
-            State = DivuvoHost.TntState.Resting, Gen = gen, At = new Vector2(10f, 4f), Size = 2f, Landed = landed, Fuse = 0f, FuseTotal = burnt ? 2f : 0f,
+            State = DivuvoPixelTnt.TntState.Resting, Gen = gen, At = new Vector2(10f, 4f), Size = 2f, Landed = landed, Fuse = 0f, FuseTotal = burnt ? 2f : 0f,
             Blink = 0.49999f, Seed = 0.3f,
         };
-        host.DrawTntCube(vfx, ref cube, Vector4.One, false, 1f, false);
+        host.PixelTnt.DrawTntCube(vfx, ref cube, Vector4.One, false, 1f, false);
 
         // The crate's edge is 0.85 of its size; its body quad is drawn a fifteenth larger so its outline meets the next.
         float half = 0.5f * 0.85f * 2f, body = half * 1.0666667f;
@@ -108,8 +109,8 @@ public sealed class PixelTntDrawingTests
     {
         using var harness = new HostHarness();
         DivuvoPixelTntVfx vfx = Layers();
-        var cube = new DivuvoHost.TntCube { State = DivuvoHost.TntState.Flying, Gen = 1, At = Vector2.Zero, Velocity = new Vector2(6f * way, 3f), Size = 1f, Root = 2f, Age = 0.1f, Seed = 0.71f };
-        harness.Host.DrawTntCube(vfx, ref cube, Vector4.One, false, 1f, false);
+        var cube = new DivuvoPixelTnt.TntCube { State = DivuvoPixelTnt.TntState.Flying, Gen = 1, At = Vector2.Zero, Velocity = new Vector2(6f * way, 3f), Size = 1f, Root = 2f, Age = 0.1f, Seed = 0.71f };
+        harness.Host.PixelTnt.DrawTntCube(vfx, ref cube, Vector4.One, false, 1f, false);
 
         float angle = Quad(vfx, Cubes, 0).Angle;
         Assert.Equal(sign, MathF.Sign(angle));
@@ -122,7 +123,7 @@ public sealed class PixelTntDrawingTests
     public void AThrownCratesTrailHasAGlowAndACoreOf11SamplesEachOr6OnTheLowTier(bool low, int ribbons)
     {
         DivuvoPixelTntVfx vfx = Layers();
-        DivuvoHost.DrawTntTrail(vfx, new Vector2(0f, 10f), new Vector2(8f, 2f), 20f, 0.45f, 0.5f, 1f, false, low);
+        DivuvoPixelTnt.DrawTntTrail(vfx, new Vector2(0f, 10f), new Vector2(8f, 2f), 20f, 0.45f, 0.5f, 1f, false, low);
         Assert.Equal(ribbons, vfx.LayerAt(Back).Used);
 
         // The glow's first piece starts at the head, as wide as asked, and the trail fades out to its far end.
@@ -140,8 +141,8 @@ public sealed class PixelTntDrawingTests
             foreach (byte gen in new byte[] { 1, 2 })
             {
                 DivuvoPixelTntVfx vfx = Layers();
-                var cube = new DivuvoHost.TntCube { State = DivuvoHost.TntState.Resting, Gen = gen, Size = 1f, Landed = 1f, Fuse = 0.05f, FuseTotal = 1f, Blink = 0.5f, Seed = 0.2f };
-                harness.Host.DrawTntCube(vfx, ref cube, Vector4.One, low, 1f, false);
+                var cube = new DivuvoPixelTnt.TntCube { State = DivuvoPixelTnt.TntState.Resting, Gen = gen, Size = 1f, Landed = 1f, Fuse = 0.05f, FuseTotal = 1f, Blink = 0.5f, Seed = 0.2f };
+                harness.Host.PixelTnt.DrawTntCube(vfx, ref cube, Vector4.One, low, 1f, false);
                 bool cracks = Cells(vfx, Cubes).Any(c => c.Uv == Origin(DivuvoPixelTntArt.CracksWideCell));
                 // A child's halo is the larger of its two back glows.
                 bool halo = Cells(vfx, Back).Count(c => c.Uv == Origin(DivuvoPixelTntArt.SoftCell)) == 2;
@@ -167,8 +168,8 @@ public sealed class PixelTntDrawingTests
     {
         using var harness = new HostHarness();
         DivuvoPixelTntVfx vfx = Layers();
-        var blast = new DivuvoHost.TntBlast { Live = true, At = new Vector2(5f, 5f), Age = age, Side = 2f, Reach = 4, Cut = true, Seed = 0.4f };
-        harness.Host.DrawTntBlast(vfx, ref blast, false);
+        var blast = new DivuvoPixelTnt.TntBlast { Live = true, At = new Vector2(5f, 5f), Age = age, Side = 2f, Reach = 4, Cut = true, Seed = 0.4f };
+        harness.Host.PixelTnt.DrawTntBlast(vfx, ref blast, false);
         Assert.Equal(parts, Parts(vfx));
     }
 
@@ -180,8 +181,8 @@ public sealed class PixelTntDrawingTests
     {
         using var harness = new HostHarness();
         DivuvoPixelTntVfx vfx = Layers();
-        var blast = new DivuvoHost.TntBlast { Live = true, Age = 0.05f, Side = 2f, Reach = reach, Cut = true };
-        harness.Host.DrawTntBlast(vfx, ref blast, false);
+        var blast = new DivuvoPixelTnt.TntBlast { Live = true, Age = 0.05f, Side = 2f, Reach = reach, Cut = true };
+        harness.Host.PixelTnt.DrawTntBlast(vfx, ref blast, false);
         Assert.Equal(2f * 2.5f * scale, Quad(vfx, Back, 0).Half.X, 3);
         Assert.Equal(0.5f * 2f * (1f + 0.12f * 0.1f), Quad(vfx, Back, 1).Half.X, 3);
         Assert.Equal(2f * 1.7f * scale, Quad(vfx, Effects, 1).Half.X, 3);
@@ -194,10 +195,10 @@ public sealed class PixelTntDrawingTests
         var alpha = new Dictionary<float, byte[]>();
         foreach (float night in new[] { 1f, 0.5f })
         {
-            harness.Host._tntNight = night;
+            harness.Host.PixelTnt.Night = night;
             DivuvoPixelTntVfx vfx = Layers();
-            var blast = new DivuvoHost.TntBlast { Live = true, Age = 0.05f, Side = 2f, Reach = 4 };
-            harness.Host.DrawTntBlast(vfx, ref blast, false);
+            var blast = new DivuvoPixelTnt.TntBlast { Live = true, Age = 0.05f, Side = 2f, Reach = 4 };
+            harness.Host.PixelTnt.DrawTntBlast(vfx, ref blast, false);
             alpha[night] = [Quad(vfx, Back, 0).Colour.A, Quad(vfx, Effects, 1).Colour.A, Quad(vfx, Effects, 2).Colour.A];
         }
 
@@ -209,30 +210,30 @@ public sealed class PixelTntDrawingTests
     public void ARimScorchesItsHullBurnsAboveTheWaterOnlyAndEndsWithItsPoint()
     {
         using var harness = OpenSeaHost.Start(out DivuvoHost host, out Vector2 sea);
-        host.EnsurePixelTnt();
-        DivuvoPixelTntVfx vfx = host._tntVfx!;
+        host.PixelTnt.EnsurePixelTnt();
+        DivuvoPixelTntVfx vfx = host.PixelTnt.Vfx!;
         // Our own two hull points: one alive a metre over the sea, one gone.
-        host._tntPoints[0] = 2;
-        host._tntPoints[1] = 0;
-        host._tntVertices[0] = [sea + new Vector2(0f, 1f), sea + new Vector2(4f, 1f)];
-        host._tntMember[0] = [true, false];
-        host._tntClock = 10f;
-        Array.Clear(host._tntRims);
-        var burning = new DivuvoHost.TntRim { Live = true, Vertex = 0, Out = Vector2.UnitY, Size = 0.5f, Born = 9f, Burns = 5f, Flags = 2 | 4, Seed = 0.3f };
-        host._tntRims[0] = burning;
-        host._tntRims[1] = burning with { Offset = new Vector2(0f, -3f) };
-        host._tntRims[2] = burning with { Vertex = 1 };
-        host._tntRimLive = 3;
+        host.PixelTnt.Points[0] = 2;
+        host.PixelTnt.Points[1] = 0;
+        host.PixelTnt.Vertices[0] = [sea + new Vector2(0f, 1f), sea + new Vector2(4f, 1f)];
+        host.PixelTnt.Member[0] = [true, false];
+        host.PixelTnt.Clock = 10f;
+        Array.Clear(host.PixelTnt.TntRims);
+        var burning = new DivuvoPixelTnt.TntRim { Live = true, Vertex = 0, Out = Vector2.UnitY, Size = 0.5f, Born = 9f, Burns = 5f, Flags = 2 | 4, Seed = 0.3f };
+        host.PixelTnt.TntRims[0] = burning;
+        host.PixelTnt.TntRims[1] = burning with { Offset = new Vector2(0f, -3f) };
+        host.PixelTnt.TntRims[2] = burning with { Vertex = 1 };
+        host.PixelTnt.RimLive = 3;
 
-        vfx.Begin(host._tntClock);
-        host.DrawTntRims(vfx, false, Vector4.One);
+        vfx.Begin(host.PixelTnt.Clock);
+        host.PixelTnt.DrawTntRims(vfx, false, Vector4.One);
 
         // Above the water: scorch, glowing edge, embers and a flame; under it a scorch at 0.4 and nothing burning;
         // the rim on the lost point is gone.
         Assert.Equal(["scorch", "edge", "embers", "scorch"], Cells(vfx, Rims).Select(c => Name(c.Uv)));
         Assert.Equal((189, 75), (Cells(vfx, Rims)[0].Colour.A, Cells(vfx, Rims)[3].Colour.A));
         Assert.Single(Cells(vfx, Effects));
-        Assert.Equal((false, 2), (host._tntRims[2].Live, host._tntRimLive));
+        Assert.Equal((false, 2), (host.PixelTnt.TntRims[2].Live, host.PixelTnt.RimLive));
     }
 
     private static DivuvoPixelTntVfx Layers()

@@ -3,6 +3,7 @@ using Divuvo.Host;
 using Divuvo.Tests.Support;
 using Divuvo.Tools;
 using Xunit.Abstractions;
+using Divuvo.Tools.PixelTnt;
 
 namespace Divuvo.Tests.Host;
 
@@ -37,7 +38,7 @@ public sealed class PixelTntSinkingWindowTests(ITestOutputHelper output)
         // One tap deep in the water amidships: the crate lands on the lowest hull point of its column that is no more
         // than 3 m under the surface, and its children and grandchildren go off along the hull.
         ExplosiveToolWindowTests.Click(harness, new Vector2(0.5f * (minX + maxX), sea - 6f));
-        Assert.Equal(1, host._tntTaps);
+        Assert.Equal(1, host.PixelTnt.Taps);
         bool sunk = false;
         float deepest = 0f;
         int seconds = 0;
@@ -52,9 +53,9 @@ public sealed class PixelTntSinkingWindowTests(ITestOutputHelper output)
         SunkRuleReading reading = host.SunkRuleReading;
         (int counted, int tornOff, int pieces) = host.SunkRuleHullCounts;
         Assert.True(sunk, $"a minute after the chain the galleon floats: top {reading.TopAboveSea:F1} m above the sea, deep share {reading.DeepShare:F2} "
-            + $"(at most {deepest:F2}) of {counted} counted points ({tornOff} torn off in {pieces} pieces), dents sent {host._tntDentsSent}, "
-            + $"holes {host._tntHolesMade}, explosions {string.Join('/', host._tntBlown)}");
-        Assert.True(host._tntBlown[1] > 0 && host._tntHolesMade > 1, "the crate went off alone: no chain");
+            + $"(at most {deepest:F2}) of {counted} counted points ({tornOff} torn off in {pieces} pieces), dents sent {host.PixelTnt.DentsSent}, "
+            + $"holes {host.PixelTnt.HolesMade}, explosions {string.Join('/', host.PixelTnt.Blown)}");
+        Assert.True(host.PixelTnt.Blown[1] > 0 && host.PixelTnt.HolesMade > 1, "the crate went off alone: no chain");
         output.WriteLine($"sunk {seconds} s after the tap: deep share {reading.DeepShare:F2} of {counted} counted points, top {reading.TopAboveSea:F1} m above the sea");
     }
 }

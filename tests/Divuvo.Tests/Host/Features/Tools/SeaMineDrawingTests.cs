@@ -3,6 +3,7 @@ using Divuvo.Engine.Graphics;
 using Divuvo.Host;
 using Divuvo.Tests.Native.Sessions;
 using Divuvo.Tools.Explosives;
+using Divuvo.Tools.SeaMines;
 
 namespace Divuvo.Tests.Host;
 
@@ -54,30 +55,30 @@ public sealed class SeaMineDrawingTests
 
     public static TheoryData<string, int, bool, float, float, bool> Alarms => new()
     {
-        // name, state (a DivuvoHost.SeaMineState), near a hull, sink, distance in x from its deck point, alarmed
-        { "an armed mine near a hull", (int)DivuvoHost.SeaMineState.Armed, true, 0f, 12f, true },
-        { "an armed mine not near", (int)DivuvoHost.SeaMineState.Armed, false, 0f, 12f, false },
-        { "a touched mine", (int)DivuvoHost.SeaMineState.Touched, false, 0f, 39f, true },
-        { "a touched mine 40 m off its deck", (int)DivuvoHost.SeaMineState.Touched, false, 0f, 40f, false },
-        { "a sunk mine", (int)DivuvoHost.SeaMineState.Touched, true, 20f, 5f, false },
-        { "a chained mine", (int)DivuvoHost.SeaMineState.Chained, true, 0f, 5f, false },
+        // name, state (a DivuvoSeaMines.SeaMineState), near a hull, sink, distance in x from its deck point, alarmed
+        { "an armed mine near a hull", (int)DivuvoSeaMines.SeaMineState.Armed, true, 0f, 12f, true },
+        { "an armed mine not near", (int)DivuvoSeaMines.SeaMineState.Armed, false, 0f, 12f, false },
+        { "a touched mine", (int)DivuvoSeaMines.SeaMineState.Touched, false, 0f, 39f, true },
+        { "a touched mine 40 m off its deck", (int)DivuvoSeaMines.SeaMineState.Touched, false, 0f, 40f, false },
+        { "a sunk mine", (int)DivuvoSeaMines.SeaMineState.Touched, true, 20f, 5f, false },
+        { "a chained mine", (int)DivuvoSeaMines.SeaMineState.Chained, true, 0f, 5f, false },
     };
 
     [Theory]
     [MemberData(nameof(Alarms))]
     public void TheAlarmShowsOverTheDeckOfASurfaceMineAboutToGoOff(string _, int code, bool near, float sink, float off, bool alarmed)
     {
-        var state = (DivuvoHost.SeaMineState)code;
+        var state = (DivuvoSeaMines.SeaMineState)code;
         using var harness = Running(out DivuvoHost host);
         host.ToolHullPoints(0, out Vector2[] points, out bool[] hullMembers);
         var deck = new Vector2(points[0].X, points[0].Y);
-        host._mineDeckAt = host._mineClock;
-        host._mines[3] = new DivuvoHost.SeaMine
+        host.SeaMines.DeckAt = host.SeaMines.Clock;
+        host.SeaMines.Mines[3] = new DivuvoSeaMines.SeaMine
         {
             State = state, Near = near, Sink = sink, At = deck + new Vector2(off, -8f), X = deck.X + off, DeckKnown = true, Deck = deck, Ship = -1, Vertex = -1,
         };
 
-        Assert.Equal(alarmed ? 3 : -1, host.SeaMineAlarmed());
+        Assert.Equal(alarmed ? 3 : -1, host.SeaMines.SeaMineAlarmed());
         if (!alarmed)
         {
             return;
@@ -85,12 +86,12 @@ public sealed class SeaMineDrawingTests
 
         using var vfx = new DivuvoSeaMineVfx(null);
         vfx.Begin();
-        DivuvoHost.DrawSeaMineAlarm(vfx, host._mines[3], 0f);
+        DivuvoSeaMines.DrawSeaMineAlarm(vfx, host.SeaMines.Mines[3], 0f);
         ReadOnlySpan<DivuvoToolQuadLayer.Vertex> glow = vfx.Glow.Vertices;
         // Three marks of a bar and a dot, outlined then coloured, all over the deck.
         Assert.Equal(12, vfx.Glow.Used);
         Color32 colour = glow[4 * 6].Colour;
-        Assert.Equal(state == DivuvoHost.SeaMineState.Touched ? new Color32(255, 70, 48, 255) : new Color32(255, 226, 90, 255), colour);
+        Assert.Equal(state == DivuvoSeaMines.SeaMineState.Touched ? new Color32(255, 70, 48, 255) : new Color32(255, 226, 90, 255), colour);
         for (int v = 0; v < glow.Length; v++)
         {
             Assert.InRange(glow[v].Position.Y, deck.Y + 3f, deck.Y + 14f);
@@ -101,17 +102,17 @@ public sealed class SeaMineDrawingTests
     public void AMineBesideTheShipFindsItsDeckPointOnTheHullAndOneFarOutFindsNone()
     {
         using var harness = Running(out DivuvoHost host);
-        host.SenseSeaMineHulls();
-        Assert.True(host._mineBoxKnown[0]);
-        Vector2 min = host._mineBoxMin[0], max = host._mineBoxMax[0];
+        host.SeaMines.SenseSeaMineHulls();
+        Assert.True(host.SeaMines.Box(0).Known);
+        Vector2 min = host.SeaMines.Box(0).Min, max = host.SeaMines.Box(0).Max;
         float sea = host.TryGetToolSeaY(max.X + 10f, out float y) ? y : 0f;
 
-        Assert.True(host.TrySeaMineDeck(new Vector2(max.X + 10f, sea), out Vector2 deck));
+        Assert.True(host.SeaMines.TrySeaMineDeck(new Vector2(max.X + 10f, sea), out Vector2 deck));
         // Straight up from the mine but 3 m inside the box, on the hull point of that column.
         Assert.InRange(deck.X, max.X - 3f - 1.2f, max.X - 3f + 1.2f);
         Assert.InRange(deck.Y, min.Y, max.Y);
 
-        Assert.False(host.TrySeaMineDeck(new Vector2(max.X + 60f, sea), out _));
+        Assert.False(host.SeaMines.TrySeaMineDeck(new Vector2(max.X + 60f, sea), out _));
     }
 
     private static HostHarness Running(out DivuvoHost host)
@@ -121,7 +122,7 @@ public sealed class SeaMineDrawingTests
         host.SelectShip(NativeTestData.SmallestShipId);
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
         harness.App.RunFrames(3);
-        host.EnsureSeaMineVfx();
+        host.SeaMines.EnsureSeaMineVfx();
         return harness;
     }
 }

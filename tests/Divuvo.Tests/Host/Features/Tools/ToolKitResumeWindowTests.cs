@@ -17,10 +17,10 @@ public sealed class ToolKitResumeWindowTests
         host._toolWarmupMode = 1;
         var made = new Texture2D(2, 2, TextureFormat.RGBA32);
         var pending = new Texture2D(2, 2, TextureFormat.RGBA32);
-        var past = new DivuvoHost.ToolKit("bombs", ["pixels", "texture", "vfx"]) { Next = 3, Texture = made };
-        var ahead = new DivuvoHost.ToolKit("mines", ["texture", "vfx"]) { Next = 0, Texture = pending };
-        var plain = new DivuvoHost.ToolKit("hole", ["pixels", "vfx"]) { Next = 2 };
-        foreach (DivuvoHost.ToolKit kit in new[] { past, ahead, plain })
+        var past = new Divuvo.Tools.Host.DivuvoToolKit("bombs", ["pixels", "texture", "vfx"]) { Next = 3, Texture = made };
+        var ahead = new Divuvo.Tools.Host.DivuvoToolKit("mines", ["texture", "vfx"]) { Next = 0, Texture = pending };
+        var plain = new Divuvo.Tools.Host.DivuvoToolKit("hole", ["pixels", "vfx"]) { Next = 2 };
+        foreach (Divuvo.Tools.Host.DivuvoToolKit kit in new[] { past, ahead, plain })
         {
             host._toolKits.Add(kit.Name, kit);
         }

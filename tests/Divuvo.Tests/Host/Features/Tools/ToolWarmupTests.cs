@@ -4,6 +4,7 @@ using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.Tests.ShipData;
 using Raylib_cs;
+using Divuvo.Tools.PixelTnt;
 
 namespace Divuvo.Tests.Host;
 
@@ -23,7 +24,7 @@ public sealed class ToolWarmupTests
         DivuvoHost host = harness.Host;
         foreach (string name in DivuvoHost.ToolKitNames)
         {
-            DivuvoHost.ToolKit kit = host.ToolKitNamed(name);
+            Divuvo.Tools.Host.DivuvoToolKit kit = host.ToolKitNamed(name);
             Assert.Same(kit, host.ToolKitNamed(name));
             Assert.Equal([DivuvoHost.ToolKitLoadStep, DivuvoHost.ToolKitVfxStep], kit.Steps);
             Assert.NotEmpty(DivuvoHost.ToolKitLoads(name));
@@ -61,7 +62,7 @@ public sealed class ToolWarmupTests
         }
 
         // The explosives' splash layers come with their kits, before any blast asks for them.
-        Assert.All(new[] { host._skyBombFireball, host._skyBombSplash, host._tntFireball }, layer => Assert.Equal(0, Assert.IsType<Divuvo.World.Beasts.DivuvoDarazodozSplash>(layer).Count));
+        Assert.All(new[] { host._skyBombFireball, host._skyBombSplash, host.PixelTnt.Fireball }, layer => Assert.Equal(0, Assert.IsType<Divuvo.World.Beasts.DivuvoDarazodozSplash>(layer).Count));
 
         // One step a frame at most, two frames apart, and while both have work they alternate.
         for (int i = 1; i < steps.Count; i++)

@@ -74,20 +74,20 @@ public sealed class WorldButtonWindowTests
         Assert.Equal("Low tide", host.WorldButtonLabel);
         Assert.True(host.PressWorldButton());
         harness.App.RunFrame();
-        Assert.Equal(DivuvoWorldTide.State.GoingOut, host._worldTide.Now);
-        float x = host._worldTide.X, metres = host._worldTide.Metres;
+        Assert.Equal(DivuvoWorldTide.State.GoingOut, host.WorldTide.Tide.Now);
+        float x = host.WorldTide.Tide.X, metres = host.WorldTide.Tide.Metres;
         Assert.InRange(metres, 2f, 20f);
-        RunSeconds(harness, host._worldTide.Seconds + 2, () => host._worldTide.Now == DivuvoWorldTide.State.Out);
-        Assert.Equal(DivuvoWorldTide.State.Out, host._worldTide.Now);
+        RunSeconds(harness, host.WorldTide.Tide.Seconds + 2, () => host.WorldTide.Tide.Now == DivuvoWorldTide.State.Out);
+        Assert.Equal(DivuvoWorldTide.State.Out, host.WorldTide.Tide.Now);
         RunSeconds(harness, 1);
         Assert.True(Sea(host, x) < -(metres - 1.5f), "the sea under the ship stands at " + Sea(host, x) + " of " + -metres);
         Assert.Equal("High tide", host.WorldButtonLabel);
 
         Assert.True(host.PressWorldButton());
         harness.App.RunFrame();
-        Assert.Equal(DivuvoWorldTide.State.ComingIn, host._worldTide.Now);
-        RunSeconds(harness, host._worldTide.Seconds + 2, () => host._worldTide.Now != DivuvoWorldTide.State.ComingIn);
-        Assert.True(host._worldTide.Now is DivuvoWorldTide.State.In or DivuvoWorldTide.State.HighRising, "tide " + host._worldTide.Now);
+        Assert.Equal(DivuvoWorldTide.State.ComingIn, host.WorldTide.Tide.Now);
+        RunSeconds(harness, host.WorldTide.Tide.Seconds + 2, () => host.WorldTide.Tide.Now != DivuvoWorldTide.State.ComingIn);
+        Assert.True(host.WorldTide.Tide.Now is DivuvoWorldTide.State.In or DivuvoWorldTide.State.HighRising, "tide " + host.WorldTide.Tide.Now);
         RunSeconds(harness, 1);
         Assert.True(Sea(host, x) > -1.5f, "the sea came back to " + Sea(host, x));
     }
@@ -98,17 +98,17 @@ public sealed class WorldButtonWindowTests
         using HostHarness harness = In("moon");
         DivuvoHost host = harness.Host;
         using var log = Log.Capture();
-        RunSeconds(harness, 6, () => host._worldMeteorsSent > 0);
-        Assert.Equal(1, host._worldMeteorsSent);
+        RunSeconds(harness, 6, () => host.WorldMoon.Sent > 0);
+        Assert.Equal(1, host.WorldMoon.Sent);
         Assert.True(log.Contains(LogLevel.Info, "DIVUVO_MVP_WORLD_METEOR world=moon ship=galleon-675ff062ff meteor=1 outcome=Far"));
         Assert.True(host.PressWorldButton());
         RunSeconds(harness, 0.5);
-        Assert.Equal(1, host._worldMeteorPresses);
-        Assert.Equal(2, host._worldMeteorsSent);
+        Assert.Equal(1, host.WorldMoon.Presses);
+        Assert.Equal(2, host.WorldMoon.Sent);
         // The button cools down for six seconds: a press now starts nothing.
         Assert.True(host.WorldMeteorBusy);
         Assert.False(host.StartWorldMeteor("button"));
-        Assert.Equal(1, host._worldMeteorPresses);
+        Assert.Equal(1, host.WorldMoon.Presses);
         RunSeconds(harness, 7, () => !host.WorldMeteorBusy);
         Assert.True(host.StartWorldMeteor("button"));
     }

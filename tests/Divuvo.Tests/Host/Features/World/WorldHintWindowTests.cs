@@ -75,10 +75,10 @@ public sealed class WorldHintWindowTests
             host.ShowWorldHint(fireworks, 3f, rules: true);
             harness.App.RunFrames(8);
             Assert.True(host.FireworksButtonShown, "no fireworks button in Antarctica");
-            AssertRingCircles(view, (RectTransform)host._fireworksButton!.Transform, "fireworks button");
+            AssertRingCircles(view, (RectTransform)host.WorldFireworks.Button!.Transform, "fireworks button");
             harness.App.RunFrames(25); // the ring at its brightest
             window.Shot("world-hint-ring-fireworks.png");
-            pointer.Click(host._fireworksButton.Button!);
+            pointer.Click(host.WorldFireworks.Button.Button!);
             harness.App.RunFrames(2);
             Assert.Contains(capture.Lines, l => l.Text == "DIVUVO_MVP_WORLD_HINT followed world=antarctica hint=antarctica_fireworks");
             Assert.Contains(capture.Lines, l => l.Text == "DIVUVO_MVP_WORLD_HINT deed world=antarctica deed=Fireworks");

@@ -31,7 +31,7 @@ public sealed class WorldPolarFrameTests
         float horizon, float seconds, float thingsLight)
     {
         var sky = new SkyRenderState { BaseAmbientGlow = baseGlow, StormAmbientMultiplier = stormMultiplier, LiveAmbientGlow = 0.123f };
-        DivuvoWorldPolarPresentation.Frame frame = DivuvoHost.PolarFrameOf(view, sky, 0.4f, -6.5f, tick, objectsGlow, 0xA0E0A1u, -1234.5, 0.6f, 0.9f, 0.3f);
+        DivuvoWorldPolarPresentation.Frame frame = DivuvoPolarSkyFeature.FrameOf(view, sky, 0.4f, -6.5f, tick, objectsGlow, 0xA0E0A1u, -1234.5, 0.6f, 0.9f, 0.3f);
         Assert.True(frame.HorizonClipY == horizon, $"{name}: horizon {frame.HorizonClipY}");
         Assert.Equal((baseGlow, stormMultiplier, 0.4f, -6.5f, seconds, thingsLight, 0xA0E0A1u, -1234.5, 0.6f, 0.9f, 0.3f),
             (frame.DayLight, frame.StormLight, frame.StormRain, frame.Wind, frame.Seconds, frame.ThingsLight, frame.AuroraSeed, frame.WorldZeroX,

@@ -1,5 +1,6 @@
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
+using Divuvo.World;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
 
@@ -44,38 +45,38 @@ public sealed class WorldVolcanoTests
 
         Assert.True(host.PressWorldButton());
         harness.App.RunFrame();
-        Assert.Equal(DivuvoHost.WorldEruptionPhase.BuildUp, host.WorldEruptionPhaseNow);
+        Assert.Equal(DivuvoEruptionPhase.BuildUp, host.WorldEruptionPhaseNow);
         Assert.True(host.WorldButtonBusy);
         // A second press while it runs starts nothing.
         Assert.False(host.StartWorldEruption("button"));
         Assert.True(log.Contains(LogLevel.Info, "DIVUVO_MVP_WORLD_ERUPTION world=volcano ship=galleon-675ff062ff bombs=10"));
 
         RunSeconds(harness, 4);
-        Assert.Equal(DivuvoHost.WorldEruptionPhase.Volley, host.WorldEruptionPhaseNow);
+        Assert.Equal(DivuvoEruptionPhase.Volley, host.WorldEruptionPhaseNow);
         Assert.True(host.WorldEruptionGlow > 0.4f, "glow " + host.WorldEruptionGlow);
         // The volley's bombs fly in the pictures in front of the ship.
         Assert.NotNull(host.WorldVolcanoPictures);
         RunSeconds(harness, 3);
         Assert.True(host.WorldVolcanoPictures!.FlightsLaunched >= 3, "bombs drawn " + host.WorldVolcanoPictures.FlightsLaunched);
         Assert.True(host.WorldVolcanoPictures.BurstsStarted == 1);
-        RunSeconds(harness, 12, () => host.WorldEruptionPhaseNow == DivuvoHost.WorldEruptionPhase.Calm);
-        Assert.Equal(DivuvoHost.WorldEruptionPhase.Calm, host.WorldEruptionPhaseNow);
-        Assert.Equal(10, host._worldEruptionNext);
-        Assert.Equal(10 - host._worldEruptionHitsPlanned, host._worldEruptionNearSent);
-        Assert.True(host._worldNearWavesPulled > 0, "no near miss threw a wave");
+        RunSeconds(harness, 12, () => host.WorldEruptionPhaseNow == DivuvoEruptionPhase.Calm);
+        Assert.Equal(DivuvoEruptionPhase.Calm, host.WorldEruptionPhaseNow);
+        Assert.Equal(10, host.WorldVolcano.NextBomb);
+        Assert.Equal(10 - host.WorldVolcano.HitsPlanned, host.WorldVolcano.NearSent);
+        Assert.True(host.WorldVolcano.NearWavesPulled > 0, "no near miss threw a wave");
         // The eruption's two embers and the first timed one (after 7 s) landed on burnable deck and held the laser there.
         Assert.Equal(3, host._worldDeckLit);
         RunSeconds(harness, 1);
         Assert.True(Library(host).Telemetry.BurningPointCount > 0, "the embers set nothing alight");
-        Assert.False(host._worldNearWaveHeld);
+        Assert.False(host.WorldVolcano.NearWaveHeld);
 
         // The air heated up in its eight steps, and the library took the last one.
-        Assert.Equal(8, host._worldHeatStep);
+        Assert.Equal(8, host.WorldVolcano.HeatStep);
         Assert.Equal(365.67, Library(host).GetSettingDescriptor(SettingId.SeaWarmth).RequestedValue, 2);
         // The button comes back once the cool-down is over.
         RunSeconds(harness, 12, () => !host.WorldButtonBusy);
         Assert.False(host.WorldButtonBusy);
-        Assert.Equal(DivuvoHost.WorldEruptionPhase.None, host.WorldEruptionPhaseNow);
+        Assert.Equal(DivuvoEruptionPhase.None, host.WorldEruptionPhaseNow);
     }
 
     [Fact]

@@ -1,0 +1,126 @@
+using Divuvo.Native;
+using Divuvo.Presentation.World;
+using Divuvo.World;
+
+namespace Divuvo.Host;
+
+// What the rest of the game (HUD, presentation, other features, tests) calls on the world features: each one call into
+// the feature that owns it.
+public sealed partial class DivuvoHost
+{
+    /// <summary>The floes of the current polar world, or none.</summary>
+    internal DivuvoWorldFloes? WorldFloes => _features.Floes.Floes;
+
+    internal DivuvoFloeFeature WorldFloeFeature => _features.Floes;
+
+    internal DivuvoFireworksFeature WorldFireworks => _features.Fireworks;
+
+    internal DivuvoWorldFireworks? WorldFireworksPresenter => _features.Fireworks.Presenter;
+
+    /// <summary>The fireworks button is on screen.</summary>
+    public bool FireworksButtonShown => _features.Fireworks.ButtonShown;
+
+    /// <summary>The button's hold: while it lasts volleys keep going.</summary>
+    internal void HandleFireworksHeld(bool held) => _features.Fireworks.HandleHeld(held);
+
+    /// <summary>The button's tap: one volley, as soon as the show allows.</summary>
+    internal void HandleFireworksTap() => _features.Fireworks.HandleTap();
+
+    /// <summary>The ship's icicles in a frost world, or null.</summary>
+    internal DivuvoWorldIcicles? WorldIcicles => _features.Icicles.Icicles;
+
+    internal DivuvoIcicleFeature WorldIcicleFeature => _features.Icicles;
+
+    internal DivuvoWorldPolarPresentation? WorldPolarSky => _features.PolarSky.Sky;
+
+    /// <summary>The world's own pictures of this session, when its world has any.</summary>
+    internal DivuvoWorldProps? WorldProps => _features.Props.Props;
+
+    /// <summary>The seabed look of the current world, when it has one.</summary>
+    internal DivuvoWorldSeabedLookPresentation? WorldSeabedLook => _features.SeabedLook.Look;
+
+    /// <summary>The seabed's dressing is hidden by the "world" or "floor" layer switch.</summary>
+    internal bool WorldSeabedLookHidden
+    {
+        get => _features.SeabedLook.Hidden;
+        set => _features.SeabedLook.Hidden = value;
+    }
+
+    internal DivuvoTideFeature WorldTide => _features.Tide;
+
+    private bool WorldTideCurrent => _features.Tide.Current;
+
+    internal bool StartWorldEbb(string source) => _features.Tide.StartEbb(source);
+
+    internal bool StartWorldFlood(string source) => _features.Tide.StartFlood(source);
+
+    internal bool EndWorldHighTide(string source) => _features.Tide.EndHigh(source);
+
+    internal DivuvoMoonFeature WorldMoon => _features.Moon;
+
+    /// <summary>A meteor waits or the button cools down.</summary>
+    internal bool WorldMeteorBusy => _features.Moon.Busy;
+
+    /// <summary>Seconds on the meteor clock of this session.</summary>
+    internal float WorldMoonSeconds => _features.Moon.Seconds;
+
+    /// <summary>The world button's meteor: refused while one waits or the button cools down.</summary>
+    internal bool StartWorldMeteor(string source) => _features.Moon.Start(source);
+
+    internal DivuvoVolcanoFeature WorldVolcano => _features.Volcano;
+
+    internal DivuvoWorldEruption? WorldEruption => _features.Volcano.Eruption;
+
+    internal DivuvoWorldDeckEmbers? WorldDeckEmbers => _features.Volcano.DeckEmbers;
+
+    /// <summary>The crater's glow (0..1) while an eruption of this session runs.</summary>
+    public float WorldEruptionGlow => _features.Volcano.Glow;
+
+    /// <summary>The camera's rumble (0..1) while an eruption of this session runs.</summary>
+    public float WorldRumbleShake => _features.Volcano.RumbleShake;
+
+    /// <summary>The eruption's phase for this session.</summary>
+    internal DivuvoEruptionPhase WorldEruptionPhaseNow => _features.Volcano.PhaseNow;
+
+    internal bool WorldEruptionBusy => _features.Volcano.Busy;
+
+    /// <summary>The heat setting the world sends now: the current step's kelvin, NaN without heat.</summary>
+    internal float WorldHeatSettingValue => _features.Volcano.HeatSettingValue;
+
+    /// <summary>Starts an eruption; false without the record or a session, or while one runs or cools down.</summary>
+    internal bool StartWorldEruption(string source) => _features.Volcano.StartEruption(source);
+
+    /// <summary>The volcano's pictures of the shown session, made when the world has a volcano.</summary>
+    internal DivuvoVolcanoPictures? WorldVolcanoPictures => _worldPresentation?.WorldFeatures?.Volcano;
+
+    internal DivuvoDrainFeature WorldDrain => _features.Drain;
+
+    internal bool WorldDrainHeld => _features.Drain.Held;
+
+    /// <summary>The session refused a tool command: it will not take the drain's pull either.</summary>
+    internal void WorldDrainRefused() => _features.Drain.Refused();
+
+    /// <summary>How far the drain is open, 0 shut to 1 fully open.</summary>
+    internal float WorldDrainLevel => _features.Drain.Level;
+
+    /// <summary>How far the plug is lifted, 0 in the hole to 1.</summary>
+    internal float WorldPlugLift => _features.Drain.PlugLift;
+
+    /// <summary>Opens or shuts the drain; true when it is (now) in that state.</summary>
+    internal bool SetWorldDrainOpen(bool open) => _features.Drain.SetOpen(open);
+
+    internal DivuvoReefFeature WorldReefFeature => _features.Reef;
+
+    /// <summary>How much deeper than laid the reef's water stands now.</summary>
+    internal float WorldReefDepthOffset => _features.Reef.DepthOffset;
+
+    /// <summary>The keel the ship showed once it floated, on a reef (NaN before or elsewhere).</summary>
+    internal float WorldReefKeelAtFirstFrame => _features.Reef.KeelAtFirstFrame;
+
+    /// <summary>The floor's height at a session x, NaN without a floor.</summary>
+    internal static float WorldFloorYAt(NativeSession native, float x) => DivuvoWorldSnapshotQueries.FloorYAt(native, x);
+
+    /// <summary>The highest floor under [left, right] in session metres, NaN without a floor.</summary>
+    internal static float WorldFloorHighestUnder(NativeSession native, float left, float right) =>
+        DivuvoWorldSnapshotQueries.FloorHighestUnder(native, left, right);
+}

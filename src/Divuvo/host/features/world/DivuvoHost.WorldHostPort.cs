@@ -1,0 +1,184 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Scene;
+using Divuvo.Presentation;
+using Divuvo.Presentation.World;
+using Divuvo.Tools;
+using Divuvo.World;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Host;
+
+// What the host gives the world features: each member one read or one call into the host's core or another family.
+public sealed partial class DivuvoHost : IDivuvoWorldHost
+{
+    DivuvoWorldDefinition IDivuvoWorldHost.World => _world;
+
+    bool IDivuvoWorldHost.Running => _state == AppState.Running;
+
+    ulong? IDivuvoWorldHost.SessionId => _session?.SessionId;
+
+    ulong IDivuvoWorldHost.Now => WorldNow;
+
+    IDivuvoSnapshotView? IDivuvoWorldHost.Snapshot => _ports.Library;
+
+    bool IDivuvoWorldHost.MayTouchWorld => MayTouchWorld;
+
+    bool IDivuvoWorldHost.RuntimeTransport => _session?.RuntimeTransportEnabled == true;
+
+    Vector4 IDivuvoWorldHost.SkyView() => SkyView();
+
+    Func<float, float> IDivuvoWorldHost.SeaHeightAt => WorldSeaHeightAt;
+
+    bool IDivuvoWorldHost.TryGetSeaY(float x, out float y) => TryGetToolSeaY(x, out y);
+
+    float IDivuvoWorldHost.SteadyWind => _session?.EnvironmentState.SteadyWind ?? 0f;
+
+    bool IDivuvoWorldHost.TryGetShipBounds(out Bounds box) => TryGetShipAutoFocusBounds(out box);
+
+    float IDivuvoWorldHost.ShipLength() => WorldShipLength();
+
+    DivuvoShipCatalogEntry IDivuvoWorldHost.SelectedShip => SelectedShipEntry;
+
+    DivuvoShipCatalogEntry? IDivuvoWorldHost.SelectedShipOrNull => SelectedShipEntryOrNull;
+
+    uint IDivuvoWorldHost.SelectedNativeShip => SelectedNativeShip;
+
+    bool IDivuvoWorldHost.TrySubmitTool(ToolCommand command) => TrySubmitWorldTool(command);
+
+    bool IDivuvoWorldHost.ScheduleDue(DivuvoWorldLaunchSchedule schedule, ulong now, ulong startTick) => WorldScheduleDue(schedule, now, startTick);
+
+    bool IDivuvoWorldHost.PlayerHoldsWaveTool => WorldPlayerHoldsWaveTool;
+
+    void IDivuvoWorldHost.MarkDepthDue() => _worldTideDepthDue = true;
+
+    DivuvoWorldPresentation? IDivuvoWorldHost.Presentation => _worldPresentation;
+
+    bool IDivuvoWorldHost.PicturesHidden => _worldPicturesHidden;
+
+    ShaderRegistry? IDivuvoWorldHost.Shaders => _worldShaders;
+
+    DivuvoWorldFrost? IDivuvoWorldHost.Frost => WorldFrost;
+
+    Vector4 IDivuvoWorldHost.FrostStages => _worldFrostStages;
+
+    float IDivuvoWorldHost.FrostSeconds() => WorldFrostSeconds();
+
+    DivuvoWorldEruption? IDivuvoWorldHost.Eruption => WorldEruption;
+
+    float IDivuvoWorldHost.EruptionGlow => WorldEruptionGlow;
+
+    float IDivuvoWorldHost.ObjectsAmbientGlow => PresentedSkyRenderState(NightLayer.Objects).LiveAmbientGlow;
+
+    uint IDivuvoWorldHost.AuroraSeed => WorldAuroraSeed;
+
+    double IDivuvoWorldHost.LaunchX => _worldLaunchX;
+
+    DivuvoWorldReefPlacement IDivuvoWorldHost.ReefPlacement => _worldReef;
+
+    bool IDivuvoWorldHost.ReefKeelFromTable => _worldReefKeelFromTable;
+
+    bool IDivuvoWorldHost.AsteroidLaunchWaits => _asteroidVfx is not null && _asteroidClock - _asteroidLastLaunch < 0.35f;
+
+    float IDivuvoWorldHost.ShipScale => WorldShipScale;
+
+    float IDivuvoWorldHost.PlugLift => _features.Drain.PlugLift;
+
+    float IDivuvoWorldHost.Scale => _worldScale;
+
+    float IDivuvoWorldHost.GravityShare => WorldGravityShare;
+
+    bool IDivuvoWorldHost.HasCamera => _worldToolInput is { HasCamera: true };
+
+    string? IDivuvoWorldHost.ReadLaunchOption(string key) => ReadLaunchOption(key);
+
+    void IDivuvoWorldHost.MarkHeatDue() => _worldHeatDue = true;
+
+    void IDivuvoWorldHost.RestartHeat()
+    {
+        _worldHeatDue = false;
+        _worldHeatSends = 0;
+    }
+
+    Divuvo.Audio.DivuvoWorldSound? IDivuvoWorldHost.Sound => WorldSound;
+
+    bool IDivuvoWorldHost.SeaBlast(Vector2 at, float radius, float strength) => ToolSeaBlast(at, radius, strength);
+
+    bool IDivuvoWorldHost.Fireball(Vector2 at, float radius, bool accent) => ToolFireball(at, radius, accent);
+
+    bool IDivuvoWorldHost.Fountain(Vector2 atSea, float height, bool sound) => ToolFountain(atSea, height, sound);
+
+    int IDivuvoWorldHost.DeckEmberSlots => WorldDeckEmberSlots;
+
+    bool IDivuvoWorldHost.LaunchDeckEmber(DivuvoWorldDeckEmbers deck, ulong tick) => LaunchWorldDeckEmber(deck, tick);
+
+    int IDivuvoWorldHost.LaunchReadiness() => WorldLaunchReadiness();
+
+    bool IDivuvoWorldHost.TakesInput => _state == AppState.Running && _session is not null && _acceptInput && !_suspended;
+
+    bool IDivuvoWorldHost.CanPresent => Camera.Main is not null || App.IsHeadless;
+
+    int IDivuvoWorldHost.FrameCount => App.Time.FrameCount;
+
+    double IDivuvoWorldHost.StepAccumulator => _accumulator;
+
+    ReadOnlySpan<ShipRenderVertex> IDivuvoWorldHost.RenderPoints => _session is { } session
+        ? session.RenderVertices.AsSpan(0, Math.Min(session.RenderVertexCount, session.RenderVertices.Length))
+        : [];
+
+    Divuvo.Hud.DivuvoHudView? IDivuvoWorldHost.TemplateHud => TemplateHud;
+
+    DivuvoWorldFireworks IDivuvoWorldHost.MakeFireworks(DivuvoWorldFireworkShow show) =>
+        App.IsHeadless ? new DivuvoWorldFireworks(show) : new DivuvoWorldFireworks(Transform, show, HostShaders(App), App.Resources);
+
+    Action<int, bool, float> IDivuvoWorldHost.FireworkSound => _fireworkSound ??= WorldSoundFirework;
+
+    void IDivuvoWorldHost.FireworksHeldNoted(bool wanted, bool held) => AnalyticsFireworksHeld(wanted, held);
+
+    void IDivuvoWorldHost.FireworksTapNoted() => AnalyticsFireworksTap();
+
+    void IDivuvoWorldHost.FireworksDeed() => WorldHintDeed(World.Hints.DivuvoWorldHintDeed.Fireworks, null);
+
+    // The world's own pictures (props, polar sky, seabed dressing) are hidden by the "world" layer switch.
+    internal bool _worldPicturesHidden;
+
+    // One delegate for the host's life: the world's and the ships' fireworks speak through it.
+    private Action<int, bool, float>? _fireworkSound;
+
+    private int WorldLaunchReadiness()
+    {
+        if (_state != AppState.Running || _session is null || _managedEmptyWorld)
+        {
+            return 2;
+        }
+        return _suspended || !_acceptInput ? 1 : 0;
+    }
+
+    int IDivuvoWorldHost.AsteroidReadiness()
+    {
+        int ready = WorldLaunchReadiness();
+        if (ready != 0)
+        {
+            return ready;
+        }
+        if (EnsureAsteroidVfx() is not { } vfx)
+        {
+            return 2;
+        }
+        return !vfx.HasFreeSlot || AsteroidsInFlight() > 5 ? 1 : 0;
+    }
+
+    uint IDivuvoWorldHost.AsteroidFlightTicks => WorldAsteroidFlightTicks;
+
+    bool IDivuvoWorldHost.SendAsteroid(DivuvoAsteroidAim.Aim aim) => SendAsteroid(aim);
+
+    private int AsteroidsInFlight()
+    {
+        int live = 0;
+        foreach (AsteroidFlight flight in _asteroidFlights)
+        {
+            live += flight.Live ? 1 : 0;
+        }
+        return live;
+    }
+}

@@ -1,0 +1,196 @@
+using System.Numerics;
+using Divuvo.Host;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.World;
+
+/// <summary>
+/// The polar world's ice floes: made and seeded for each session, shifted with world rebases, and fed every frame the
+/// ships' boxes and the fresh explosions and lightning strikes, each of which breaks floes once however long it stays
+/// in the snapshot.
+/// </summary>
+internal sealed class DivuvoFloeFeature
+{
+    private readonly DivuvoWorldFloes.Hull[] _hulls = new DivuvoWorldFloes.Hull[2];
+    private readonly DivuvoWorldFloes.Blast[] _blasts = new DivuvoWorldFloes.Blast[16];
+    private readonly Vector4[] _recentBlasts = new Vector4[16];
+    private readonly Vector4[] _recentBolts = new Vector4[8];
+    private readonly IDivuvoWorldHost _host;
+    private DivuvoWorldFloes? _floes;
+    private ulong _session;
+    private ulong _rebaseCount;
+    private double _origin = double.NaN;
+
+    public DivuvoFloeFeature(IDivuvoWorldHost host)
+    {
+        _host = host;
+    }
+
+    /// <summary>The floes of the current polar world, or none.</summary>
+    public DivuvoWorldFloes? Floes => _floes;
+
+    // The pools, as made: for the starting-value tests.
+    internal IReadOnlyList<DivuvoWorldFloes.Hull> HullPool => _hulls;
+
+    internal IReadOnlyList<DivuvoWorldFloes.Blast> BlastPool => _blasts;
+
+    internal IReadOnlyList<Vector4> RecentBlasts => _recentBlasts;
+
+    internal IReadOnlyList<Vector4> RecentBolts => _recentBolts;
+
+    /// <summary>The floes' seed for a session: its low 32 bits mixed.</summary>
+    public static uint Seed(ulong session) => unchecked((uint)session * 0x9E3779B1u) ^ 0x000F10E5u;
+
+    public void Update(in DivuvoFeatureFrame frame)
+    {
+        if (_host.World is not { IsSea: false, Floes: { } field } || frame.Snapshot is not { } snapshot)
+        {
+            Remove();
+            return;
+        }
+        _floes ??= new DivuvoWorldFloes(field, _host.SeaHeightAt);
+        if (!ReferenceEquals(_floes.Field, field))
+        {
+            _floes = new DivuvoWorldFloes(field, _host.SeaHeightAt);
+            _session = 0;
+        }
+        ulong session = snapshot.SessionId;
+        double origin = snapshot.WorldOriginX;
+        if (session != _session)
+        {
+            _session = session;
+            _floes.Reset(Seed(session));
+            _rebaseCount = snapshot.WorldRebaseCount;
+            _origin = origin;
+            Array.Clear(_recentBlasts);
+            Array.Clear(_recentBolts);
+        }
+        else if (snapshot.WorldRebaseCount != _rebaseCount)
+        {
+            double shift = _origin - origin;
+            if (double.IsFinite(shift) && shift != 0)
+            {
+                _floes.Rebase((float)shift);
+                for (int i = 0; i < _recentBlasts.Length; i++)
+                {
+                    _recentBlasts[i].X += (float)shift;
+                }
+                for (int i = 0; i < _recentBolts.Length; i++)
+                {
+                    _recentBolts[i].X += (float)shift;
+                }
+            }
+            _rebaseCount = snapshot.WorldRebaseCount;
+            _origin = origin;
+        }
+        double clock = frame.Clock;
+        int hulls = GatherHulls(snapshot);
+        int blasts = GatherBlasts(snapshot, clock);
+        var step = new DivuvoWorldFloes.Frame
+        {
+            Clock = clock,
+            View = _host.SkyView(),
+            WindX = _host.SteadyWind,
+            Length = FloeLength(),
+        };
+        _floes.Step(step, _hulls.AsSpan(0, hulls), _blasts.AsSpan(0, blasts));
+        if (_host.Presentation?.WorldFeatures is { } features)
+        {
+            features.FloeFrame = step;
+            features.Floes = _floes;
+        }
+    }
+
+    /// <summary>The length the floes' widths are shares of: the ship's, at least the shortest iceberg ship's 89 m.</summary>
+    private float FloeLength() =>
+        MathF.Max(_host.TryGetShipBounds(out Divuvo.Engine.Graphics.Bounds box) ? 2f * box.Extents.X : 89f, 89f);
+
+    public void Remove()
+    {
+        _floes = null;
+        _session = 0;
+    }
+
+    private int GatherHulls(IDivuvoSnapshotView snapshot)
+    {
+        int n = 0;
+        ShipInstanceInfo[] infos = snapshot.ShipInstanceInfos;
+        for (int i = 0; i < infos.Length && n < _hulls.Length; i++)
+        {
+            ShipInstanceInfo info = infos[i];
+            if (info.Status != ShipInstanceStatus.Active || info.PositionCount == 0)
+            {
+                continue;
+            }
+            float velocity = info.ShipId == 1 ? snapshot.SecondaryTelemetry.ShipMeanVelocityX : snapshot.Telemetry.ShipMeanVelocityX;
+            _hulls[n++] = new DivuvoWorldFloes.Hull
+            {
+                MinX = info.BoundsMinX, MaxX = info.BoundsMaxX, MinY = info.BoundsMinY, MaxY = info.BoundsMaxY, VelocityX = velocity,
+            };
+        }
+        return n;
+    }
+
+    private int GatherBlasts(IDivuvoSnapshotView snapshot, double now)
+    {
+        int n = 0;
+        ExplosionRenderSpec[] explosions = snapshot.ExplosionRenderSpecs;
+        int count = (int)Math.Min(snapshot.VfxStreamInfo.ExplosionCount, (uint)explosions.Length);
+        for (int i = 0; i < count && n < _blasts.Length; i++)
+        {
+            ExplosionRenderSpec e = explosions[i];
+            if (e.Progress > 0.4f || SeenRecently(_recentBlasts, e.CenterX, e.CenterY, 1.2f, 1.5, now))
+            {
+                continue;
+            }
+            Remember(_recentBlasts, e.CenterX, e.CenterY, now);
+            _blasts[n++] = new DivuvoWorldFloes.Blast { X = e.CenterX, Y = e.CenterY, Radius = Math.Clamp(e.QuadRadius * 2.2f, 8f, 60f) };
+        }
+        LightningRenderSpec[] bolts = snapshot.LightningRenderSpecs;
+        int boltCount = (int)Math.Min(snapshot.SnapshotInfo.LightningCount, (uint)bolts.Length);
+        for (int i = 0; i < boltCount && n < _blasts.Length; i++)
+        {
+            LightningRenderSpec b = bolts[i];
+            if (b.Type == 1 || SeenRecently(_recentBolts, b.PositionX, b.PositionY, 2f, 3.0, now))
+            {
+                continue;
+            }
+            Remember(_recentBolts, b.PositionX, b.PositionY, now);
+            float sea = _host.TryGetSeaY(b.PositionX, out float y) ? y : b.PositionY;
+            _blasts[n++] = new DivuvoWorldFloes.Blast { X = b.PositionX, Y = MathF.Max(b.PositionY, sea), Radius = 18f };
+        }
+        return n;
+    }
+
+    /// <summary>A ring entry (x, y, time, set) within <paramref name="reach"/> noted in the last <paramref name="seconds"/>.</summary>
+    internal static bool SeenRecently(Vector4[] ring, float x, float y, float reach, double seconds, double now)
+    {
+        foreach (Vector4 e in ring)
+        {
+            if (e.W > 0f && now - e.Z <= seconds && Vector2.DistanceSquared(new Vector2(e.X, e.Y), new Vector2(x, y)) <= reach * reach)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Notes a point in the ring, over its oldest entry.</summary>
+    internal static void Remember(Vector4[] ring, float x, float y, double now)
+    {
+        int oldest = 0;
+        for (int i = 0; i < ring.Length; i++)
+        {
+            if (ring[i].W <= 0f)
+            {
+                oldest = i;
+                break;
+            }
+            if (ring[i].Z < ring[oldest].Z)
+            {
+                oldest = i;
+            }
+        }
+        ring[oldest] = new Vector4(x, y, (float)now, 1f);
+    }
+}

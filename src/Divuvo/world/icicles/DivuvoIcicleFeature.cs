@@ -1,0 +1,102 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Divuvo.Host;
+using Divuvo.Presentation.World;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.World;
+
+/// <summary>
+/// Icicles on a frozen ship: anchored under its overhangs once the frost has run 5 s, then grown every frame with the
+/// frost's rig stage and melted where the hull is warm.
+/// </summary>
+internal sealed class DivuvoIcicleFeature
+{
+    /// <summary>Frost seconds after which the icicles are anchored on the session's ship.</summary>
+    public const float AnchorSeconds = 5f;
+
+    private readonly List<Vector2> _points = new();
+    private readonly Func<int, float> _melt;
+    private readonly IDivuvoWorldHost _host;
+    private DivuvoWorldIcicles? _icicles;
+    private ulong _session;
+    private ShipRenderVertex[]? _meltVertices;
+    private float _meltFrom, _meltRange = 1f;
+
+    public DivuvoIcicleFeature(IDivuvoWorldHost host)
+    {
+        _host = host;
+        _melt = Melt;
+    }
+
+    /// <summary>The ship's icicles in a frost world, or null.</summary>
+    public DivuvoWorldIcicles? Icicles => _icicles;
+
+    /// <summary>The ship's points the icicles were last laid or grown on.</summary>
+    internal IReadOnlyList<Vector2> Points => _points;
+
+    public void Update(in DivuvoFeatureFrame frame)
+    {
+        if (_host.Frost is not { IcicleCount: > 0 } frost || _host.SessionId is not { } sessionId || frame.Snapshot is not { } snapshot)
+        {
+            Remove();
+            return;
+        }
+        _icicles ??= new DivuvoWorldIcicles(_host.Shaders, frost.IcicleCount);
+        float growth = _host.FrostStages.Z;
+        float daylight = _host.Presentation?.Daylight ?? 1f;
+        Vector4 tint = DivuvoWorldPictures.NightTint;
+        Vector4 view = _host.SkyView();
+        if (_session != sessionId)
+        {
+            _icicles.Step([], 0f, null, _host.SeaHeightAt, daylight, tint, Vector4.Zero, view);
+            if (_host.FrostSeconds() < AnchorSeconds)
+            {
+                return;
+            }
+            CopyPoints(snapshot);
+            uint seed = unchecked((uint)sessionId * 0x9E3779B1u) ^ 0x01CED100u;
+            _icicles.Anchor(CollectionsMarshal.AsSpan(_points), _host.ShipLength(), frost, _host.SeaHeightAt, seed);
+            _session = sessionId;
+        }
+        growth = Math.Clamp(growth, 0f, 1f);
+        if (growth <= 0f)
+        {
+            _icicles.Step([], 0f, null, _host.SeaHeightAt, daylight, tint, Vector4.Zero, view);
+            return;
+        }
+        CopyPoints(snapshot);
+        ShipRenderVertex[] vertices = snapshot.ShipRenderVertices;
+        int count = (int)Math.Min(snapshot.SnapshotInfo.PositionCount, (uint)vertices.Length);
+        _meltVertices = count >= _points.Count ? vertices : null;
+        _meltFrom = frost.MeltKelvin;
+        _meltRange = MathF.Max(1f, frost.MeltFullKelvin - frost.MeltKelvin);
+        // The ice is never darker than the sky's ice glow.
+        float ice = MathF.Max(daylight, _host.World.Sky?.IceGlow ?? 0f);
+        _icicles.Step(CollectionsMarshal.AsSpan(_points), growth, _meltVertices is null ? null : _melt, _host.SeaHeightAt,
+            ice, tint, _host.Presentation?.LampSpot ?? DivuvoWorldToolInput.LampOff, view);
+        _meltVertices = null;
+    }
+
+    /// <summary>How far the hull at a point melts its icicle: below 0 frozen, 1 or more gone.</summary>
+    internal float Melt(int index) =>
+        _meltVertices is { } v && (uint)index < (uint)v.Length ? (v[index].Temperature - _meltFrom) / _meltRange : 0f;
+
+    private void CopyPoints(IDivuvoSnapshotView snapshot)
+    {
+        _points.Clear();
+        ShipRenderVertex[] vertices = snapshot.ShipRenderVertices;
+        int count = (int)Math.Min(snapshot.SnapshotInfo.PositionCount, (uint)vertices.Length);
+        for (int i = 0; i < count; i++)
+        {
+            _points.Add(new Vector2(vertices[i].X, vertices[i].Y));
+        }
+    }
+
+    public void Remove()
+    {
+        _icicles?.Dispose();
+        _icicles = null;
+        _session = 0;
+    }
+}

@@ -1,0 +1,206 @@
+using System.Globalization;
+using System.Numerics;
+using Divuvo.Common;
+using Divuvo.Engine.Graphics;
+using Divuvo.Host;
+using Divuvo.Tools;
+
+namespace Divuvo.World;
+
+/// <summary>
+/// The moon's meteors: one a fixed time into each session, one per press of the world button (after a cool-down) and
+/// any listed in "divuvo_world_meteor". Wanted meteors wait in a ring of four and leave through the asteroid's own
+/// flights at least 0.35 s apart; a meteor that cannot be flown now waits, one that cannot fly in this session goes.
+/// </summary>
+internal sealed class DivuvoMoonFeature
+{
+    internal const int QueueSize = 4;
+
+    private readonly IDivuvoWorldHost _host;
+    private readonly Func<float, float> _surface;
+    private readonly DivuvoAsteroidAim.Outcome[] _queue = new DivuvoAsteroidAim.Outcome[QueueSize];
+    private readonly int[] _outcomes = new int[3];
+    private readonly DivuvoWorldLaunchSchedule _schedule = new("divuvo_world_meteor", "DIVUVO_MVP_WORLD_METEOR_REJECTED");
+    private DivuvoAsteroidAim _aim;
+    private ulong _session, _startTick, _readyTick;
+    private bool _firstQueued;
+    private int _head, _count, _sent, _dropped, _presses;
+    private float _firstSentSeconds = float.NaN;
+    private float _firstLandsSeconds = float.NaN;
+
+    public DivuvoMoonFeature(IDivuvoWorldHost host)
+    {
+        _host = host;
+        _surface = x => _host.TryGetSeaY(x, out float y) ? y : 0f;
+    }
+
+    /// <summary>The moon's meteors record in a non-sea world, or null.</summary>
+    private DivuvoWorldMeteors? Meteors => _host.World is { IsSea: false, Moon.Meteors: { } meteors } ? meteors : null;
+
+    /// <summary>A meteor waits or the button cools down.</summary>
+    public bool Busy => _host.SessionId is { } s && _session == s && (_count >= 1 || _host.Now < _readyTick);
+
+    /// <summary>Seconds on the meteor clock of this session.</summary>
+    public float Seconds => _host.SessionId is null || _host.Now < _startTick ? 0f : (_host.Now - _startTick) / 64f;
+
+    /// <summary>The session the meteor clock runs for.</summary>
+    public ulong Session => _session;
+
+    /// <summary>Moon seconds the first meteor of the session lands at, NaN before one was sent.</summary>
+    public float FirstLandsSeconds => _firstLandsSeconds;
+
+    internal float FirstSentSeconds => _firstSentSeconds;
+
+    internal int Sent => _sent;
+
+    internal int Presses => _presses;
+
+    internal int Dropped => _dropped;
+
+    internal IReadOnlyList<DivuvoAsteroidAim.Outcome> Queue => _queue;
+
+    /// <summary>Meteors sent this session by where they were aimed (ship, near, far).</summary>
+    internal IReadOnlyList<int> Outcomes => _outcomes;
+
+    public void Update()
+    {
+        if (Meteors is not { } meteors || _host.SessionId is not { } sessionId)
+        {
+            return;
+        }
+        ulong now = _host.Now;
+        if (_session != sessionId)
+        {
+            StartForSession(sessionId, now);
+        }
+        if (!_firstQueued && meteors.FirstSeconds >= 0f && now >= _startTick + DivuvoWorldEruptionPlan.WorldTicks(meteors.FirstSeconds))
+        {
+            _firstQueued = true;
+            Enqueue(meteors.FirstOutcome > 1 ? DivuvoAsteroidAim.Outcome.Far : DivuvoAsteroidAim.Outcome.Near);
+        }
+        if (_host.ScheduleDue(_schedule, now, _startTick))
+        {
+            Start("launch_option");
+        }
+        Release();
+    }
+
+    private void StartForSession(ulong sessionId, ulong tick)
+    {
+        _session = sessionId;
+        _startTick = tick;
+        _readyTick = 0;
+        _firstQueued = false;
+        _head = _count = _sent = _dropped = _presses = 0;
+        _schedule.Restart();
+        Array.Clear(_outcomes);
+        _firstSentSeconds = _firstLandsSeconds = float.NaN;
+        _aim.Reset(Seed(sessionId, _host.SelectedShip.Id));
+    }
+
+    /// <summary>The meteors' seed: the same session, world and ship give the same meteors.</summary>
+    internal static uint Seed(ulong sessionId, string? shipId)
+    {
+        uint seed = (uint)sessionId ^ (uint)(sessionId >> 32) ^ 0x4D4F4F4Eu;
+        return shipId is null ? seed : DivuvoFnv1a.Append32(seed, shipId);
+    }
+
+    /// <summary>Queues a wanted meteor; false when four wait already.</summary>
+    private bool Enqueue(DivuvoAsteroidAim.Outcome outcome)
+    {
+        if (_count >= QueueSize)
+        {
+            return false;
+        }
+        _queue[(_head + _count) % QueueSize] = outcome;
+        _count++;
+        return true;
+    }
+
+    /// <summary>The world button's meteor: refused while one waits or the button cools down.</summary>
+    public bool Start(string source)
+    {
+        if (Meteors is not { } meteors || _host.SessionId is not { } sessionId || _session != sessionId
+            || _count > 0 || _host.Now < _readyTick)
+        {
+            return false;
+        }
+        DivuvoAsteroidAim.Outcome outcome = _aim.DrawOutcome(meteors.Shares);
+        if (outcome == DivuvoAsteroidAim.Outcome.Ship)
+        {
+            outcome = DivuvoAsteroidAim.Outcome.Far;
+        }
+        if (!Enqueue(outcome))
+        {
+            return false;
+        }
+        _presses++;
+        _readyTick = _host.Now + DivuvoWorldEruptionPlan.WorldTicks(meteors.CooldownSeconds);
+        Divuvo.Engine.Logging.Log.Info(string.Format(CultureInfo.InvariantCulture,
+            "DIVUVO_MVP_WORLD_METEOR_PRESS world={0} ship={1} presses={2} outcome={3} source={4} seconds={5:0.0} path={6}",
+            _host.World.Id, _host.SelectedShip.Id ?? "none", _presses, outcome, source, Seconds,
+            _host.RuntimeTransport ? "runtime_queue" : "direct"));
+        Release();
+        return true;
+    }
+
+    private void Release()
+    {
+        while (_count > 0)
+        {
+            if (_host.AsteroidLaunchWaits)
+            {
+                return;
+            }
+            int result = TryLaunch(_queue[_head]);
+            if (result == 1)
+            {
+                return;
+            }
+            _head = (_head + 1) % QueueSize;
+            _count--;
+            if (result == 2)
+            {
+                _dropped++;
+            }
+        }
+    }
+
+    /// <summary>0 launched, 1 not now (stays queued), 2 dropped.</summary>
+    private int TryLaunch(DivuvoAsteroidAim.Outcome outcome)
+    {
+        int ready = _host.AsteroidReadiness();
+        if (ready != 0)
+        {
+            return ready;
+        }
+        if (!_host.TryGetShipBounds(out Bounds box))
+        {
+            return 2;
+        }
+        Vector4 view = _host.SkyView();
+        var ship = new Vector4(box.Center.X, box.Center.Y, box.Extents.X, box.Extents.Y);
+        if (!_aim.Toward(view, ship, _surface, outcome, false, out DivuvoAsteroidAim.Aim aim, keepSea: true, float.NaN))
+        {
+            return 2;
+        }
+        aim.OwnFlightTicks = _host.AsteroidFlightTicks;
+        if (!_host.SendAsteroid(aim))
+        {
+            return 1;
+        }
+        _sent++;
+        _outcomes[(int)aim.Outcome]++;
+        float s = Seconds;
+        if (_sent == 1)
+        {
+            _firstSentSeconds = s;
+            _firstLandsSeconds = s + aim.FlightSeconds;
+        }
+        Divuvo.Engine.Logging.Log.Info(string.Format(CultureInfo.InvariantCulture,
+            "DIVUVO_MVP_WORLD_METEOR world={0} ship={1} meteor={2} outcome={3} target={4:0.#},{5:0.#} seconds={6:0.0} lands={7:0.0} flight_ticks={8} path={9}",
+            _host.World.Id, _host.SelectedShip.Id ?? "none", _sent, aim.Outcome, aim.Target.X, aim.Target.Y, s, s + aim.FlightSeconds, aim.Ticks,
+            _host.RuntimeTransport ? "runtime_queue" : "direct"));
+        return 0;
+    }
+}

@@ -1,0 +1,206 @@
+using System.Globalization;
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.World;
+
+/// <summary>
+/// The reef's tide on the session: the world button (or "divuvo_world_ebb") draws the sea down around the ship until
+/// it sits on the reef, holds, floods back, and a high tide after the flood lifts the ship clear of the coral heads.
+/// The water level is one held wave-tool gesture, moved as the level changes.
+/// </summary>
+internal sealed class DivuvoTideFeature
+{
+    internal const ulong GestureBase = 0x5449444500000000UL;
+
+    private readonly DivuvoWorldTide _tide = new();
+    private readonly DivuvoWorldLaunchSchedule _schedule = new("divuvo_world_ebb", "DIVUVO_MVP_WORLD_EBB_REJECTED");
+    private readonly IDivuvoWorldHost _host;
+    private ulong _session, _gesture;
+    private bool _held;
+    private float _sentX, _sentY;
+
+    public DivuvoTideFeature(IDivuvoWorldHost host)
+    {
+        _host = host;
+    }
+
+    /// <summary>The tide's own state, for the button, the hints and tests.</summary>
+    internal DivuvoWorldTide Tide => _tide;
+
+    /// <summary>The reef's ebb record in a non-sea world, or null.</summary>
+    private DivuvoWorldEbb? Ebb => _host.World is { IsSea: false, Reef.Ebb: { } ebb } ? ebb : null;
+
+    /// <summary>The tide belongs to the running session.</summary>
+    public bool Current => _host.SessionId is { } s && _session == s;
+
+    /// <summary>The high tide's height now (m), 0 outside its session.</summary>
+    public float HighNow => Current ? _tide.High : 0f;
+
+    public void Update()
+    {
+        if (Ebb is not { } ebb || _host.SessionId is not { } sessionId)
+        {
+            return;
+        }
+        ulong now = _host.Now;
+        if (_session != sessionId)
+        {
+            _session = sessionId;
+            _tide.Reset(now);
+            _held = false;
+            _schedule.Restart();
+        }
+        if (_host.ScheduleDue(_schedule, now, 0))
+        {
+            _ = _tide.Now is DivuvoWorldTide.State.GoingOut or DivuvoWorldTide.State.Out ? StartFlood("launch_option") : StartEbb("launch_option");
+        }
+        if (_held && _host.PlayerHoldsWaveTool)
+        {
+            Release("wave");
+        }
+        DivuvoWorldTide.State before = _tide.Now;
+        string? word = _tide.Advance(now, ebb, HighTideMetres());
+        if (word is not null)
+        {
+            Log(word, word is "high_falling" or "coming_in" ? "timer" : before == DivuvoWorldTide.State.HighFalling ? "high_tide_over" : "level");
+        }
+        if (_tide.TakeDepthDue())
+        {
+            // The high tide moves the water's depth: the bed depth goes again with it.
+            _host.MarkDepthDue();
+        }
+        if (!_host.MayTouchWorld)
+        {
+            return;
+        }
+        float high = _tide.High;
+        if ((_tide.Now == DivuvoWorldTide.State.In || _tide.Level <= 0f) && high <= 0f)
+        {
+            EndGesture();
+            return;
+        }
+        float y = -(_tide.Metres * _tide.Level) + high;
+        float x = _tide.X;
+        if (_held)
+        {
+            bool atEnd = _tide.Level >= 1f || _tide.Now == DivuvoWorldTide.State.High;
+            if (MathF.Abs(x - _sentX) < 0.01f && MathF.Abs(y - _sentY) < 0.1f && (!atEnd || y == _sentY))
+            {
+                return;
+            }
+        }
+        else
+        {
+            _gesture = GestureBase | ((ulong)_tide.Ebbs & 0xFFFF) | ((sessionId & 0xFFFF) << 16);
+        }
+        if (_host.TrySubmitTool(WaveHold(_gesture, _held, x, y, _sentX, _sentY, ebb.RadiusCells, _host.SelectedNativeShip)))
+        {
+            _held = true;
+            _sentX = x;
+            _sentY = y;
+        }
+    }
+
+    /// <summary>The wave driver held by the world itself (the tide, the bath's drain): the first sample of a gesture
+    /// begins it at the point, every later one moves it on from where the last one was sent.</summary>
+    internal static ToolCommand WaveHold(ulong gesture, bool held, float x, float y, float sentX, float sentY, float radiusCells, uint ship) => new()
+    {
+        ToolId = (uint)ToolId.WaveDriver,
+        Phase = (uint)(held ? ToolPhase.Update : ToolPhase.Begin),
+        GestureId = gesture,
+        WorldX = x,
+        WorldY = y,
+        PreviousWorldX = held ? sentX : x,
+        PreviousWorldY = held ? sentY : y,
+        Radius = radiusCells,
+        Strength = 1f,
+        TargetShipId = ship,
+    };
+
+    /// <summary>The rise the high tide after a flood aims for: enough to float the ship over the reef's highest head.</summary>
+    private float HighTideMetres()
+    {
+        if (_host.World.Reef is not { } reef)
+        {
+            return 0f;
+        }
+        Host.DivuvoShipCatalogEntry ship = _host.SelectedShip;
+        DivuvoWorldReefPlacement at = DivuvoWorldReefPlacement.ForShip(reef, ship.Id, ship.ShipSizeWidth, ship.ShipSizeHeight, 0f, out _);
+        return DivuvoWorldReefProfile.HighTideMetres(reef, at);
+    }
+
+    /// <summary>The water starts going out around the ship; refused during a high tide, while suspended or a batch
+    /// runs, and without the ship.</summary>
+    public bool StartEbb(string source)
+    {
+        if (Ebb is not { } ebb || _host.SessionId is null || _host.Snapshot is not { } snapshot || !_host.MayTouchWorld
+            || !Current || _tide.HighUp || !DivuvoWorldSnapshotQueries.TryGetActiveShip(snapshot, _host.SelectedNativeShip, out ShipInstanceInfo ship))
+        {
+            return false;
+        }
+        float middle = (ship.BoundsMinX + ship.BoundsMaxX) / 2f;
+        float floor = DivuvoWorldSnapshotQueries.FloorHighestUnder(snapshot, ship.BoundsMinX, ship.BoundsMaxX);
+        float surface = _host.TryGetSeaY(middle, out float sea) ? sea : 0f;
+        float draught = surface - ship.BoundsMinY;
+        float clearance = float.IsNaN(floor) ? 0f : MathF.Max(ship.BoundsMinY - floor, 0f);
+        (float metres, float seconds) = DivuvoWorldTide.Measure(ebb, draught, clearance);
+        if (!_tide.StartEbb(_host.Now, metres, seconds, middle))
+        {
+            return false;
+        }
+        Log("going_out", source);
+        return true;
+    }
+
+    /// <summary>The water comes back while it goes out or is out.</summary>
+    public bool StartFlood(string source)
+    {
+        if (Ebb is null || _host.SessionId is null || !Current || !_tide.StartFlood(_host.Now))
+        {
+            return false;
+        }
+        Log("coming_in", source);
+        return true;
+    }
+
+    /// <summary>A rising or standing high tide starts to fall.</summary>
+    public bool EndHigh(string source)
+    {
+        if (_host.SessionId is null || !Current || !_tide.EndHigh(_host.Now))
+        {
+            return false;
+        }
+        Log("high_falling", source);
+        return true;
+    }
+
+    /// <summary>Hands the water back to the player's wave tool: an ebb ends at once, a high tide runs its course.</summary>
+    public void Release(string source)
+    {
+        if (_host.SessionId is null)
+        {
+            return;
+        }
+        EndGesture();
+        _tide.Release(_host.Now);
+        Log("released", source);
+    }
+
+    public void EndGesture()
+    {
+        if (!_held || _host.SessionId is null)
+        {
+            return;
+        }
+        _held = false;
+        _host.TrySubmitTool(new ToolCommand { ToolId = (uint)ToolId.WaveDriver, Phase = (uint)ToolPhase.End, GestureId = _gesture });
+    }
+
+    private void Log(string tide, string source) =>
+        Divuvo.Engine.Logging.Log.Info(string.Format(CultureInfo.InvariantCulture,
+            "DIVUVO_MVP_WORLD_TIDE world={0} tide={1} source={2} metres={3:0.##} seconds={4:0.#} x={5:0.#} level={6:0.###} ebbs={7} tick={8} path={9}",
+            _host.World.Id, tide, source, _tide.Metres, _tide.Seconds, _tide.X, _tide.Level, _tide.Ebbs, _host.Now,
+            _host.RuntimeTransport ? "runtime_queue" : "direct"));
+}

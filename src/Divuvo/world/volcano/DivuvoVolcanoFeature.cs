@@ -1,0 +1,712 @@
+using System.Globalization;
+using System.Numerics;
+using Divuvo.Common;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using Divuvo.Presentation.World;
+using Divuvo.Tools;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.World;
+
+/// <summary>
+/// The volcano world: the air heats up in steps, single lava bombs fall on or beside the ship, and the world button
+/// sets off an eruption (build-up, a volley of big bombs and near misses that throw waves, calm). Every step reads the
+/// session's completed tick and starts over when the session changes. A lava bomb is a flight the volcano pictures
+/// draw and, where it lands, a blast and a laser touch on the hull or a water column in the sea.
+/// </summary>
+internal sealed class DivuvoVolcanoFeature
+{
+    /// <summary>One queued lava bomb: where it lands, whether it belongs to a volley, and the share along the ship
+    /// (NaN = drawn by the aim).</summary>
+    private struct LavaBomb
+    {
+        public DivuvoAsteroidAim.Outcome Outcome;
+        public bool Volley;
+        public float Share;
+    }
+
+    /// <summary>One near-miss wave waiting to land.</summary>
+    private struct NearWave
+    {
+        public bool Live;
+        public bool Heard;
+        public ulong LandTick;
+        public float X;
+        public float Height;
+    }
+
+    /// <summary>A lava bomb in flight that the world meets when it lands.</summary>
+    private struct LavaFlight
+    {
+        public bool Live;
+        public ulong LandTick;
+        public Vector2 Target;
+        public DivuvoAsteroidAim.Outcome Outcome;
+    }
+
+    internal const ulong NearWaveTag = 0x4E4541524DUL;
+    internal const ulong LavaLaserTag = 0x4C41564146UL;
+    internal const int LavaRingSize = 16;
+
+    private static readonly DivuvoWorldLavaBombs s_noLavaBombs = new();
+
+    private readonly IDivuvoWorldHost _host;
+    private readonly LavaBomb[] _lavaQueue = new LavaBomb[LavaRingSize];
+    private readonly int[] _lavaOutcomes = new int[3];
+    private readonly ulong[] _bombTicks = new ulong[16];
+    private readonly bool[] _bombHits = new bool[16];
+    private readonly NearWave[] _nearWaves = new NearWave[16];
+    private readonly LavaFlight[] _lavaFlights = new LavaFlight[8];
+    private readonly DivuvoWorldLaunchSchedule _eruptionSchedule = new("divuvo_world_eruption", "DIVUVO_MVP_WORLD_ERUPTION_REJECTED");
+
+    private ulong _heatSession, _heatStartTick;
+    private int _heatStep;
+
+    private DivuvoAsteroidAim _lavaAim;
+    private ulong _lavaSession, _lavaStartTick, _lavaNextTick;
+    private int _lavaHead, _lavaCount, _lavaScheduledCount;
+    private bool _lavaFirstQueued;
+    private int _lavaSent, _lavaDropped, _lavaVolleys;
+    private double _lavaLastLaunch = double.NegativeInfinity;
+    private int _lavaLaserGestures;
+
+    private bool _fateRead;
+    private int _qaFate = -1;
+    private readonly int _qaHits = -1;
+
+    private DivuvoEruptionPhase _phase;
+    private ulong _eruptionSession, _eruptionStartTick, _volleyTick, _calmTick, _readyTick;
+    private bool _finishing;
+    private float _hitPlace;
+    private int _bombs, _next, _hitsPlanned;
+    private int _eruptions, _eruptionsFinishing, _hitsSent, _nearSent;
+    private float _glow, _rumbleShake;
+    private ulong _lastLaunchTick;
+    private int _embersLeft, _embersTotal;
+
+    private int _nearWaveGestures, _nearWavesPulled;
+    private bool _nearWaveHeld;
+    private ulong _nearWaveGesture, _nearWaveEndTick, _nearWaveFreeTick;
+
+    public DivuvoVolcanoFeature(IDivuvoWorldHost host)
+    {
+        _host = host;
+    }
+
+    public DivuvoWorldVolcano? Record => _host.World is { IsSea: false, Volcano: { } v } ? v : null;
+
+    public DivuvoWorldHeat? Heat => Record?.Heat;
+
+    public DivuvoWorldLavaBombs? LavaBombs => Record?.Bombs;
+
+    public DivuvoWorldEruption? Eruption => Record?.Eruption;
+
+    public DivuvoWorldDeckEmbers? DeckEmbers => Record?.DeckEmbers;
+
+    private bool EruptionCurrent => _host.SessionId is { } s && _eruptionSession == s;
+
+    /// <summary>The crater's glow (0..1) while an eruption of this session runs.</summary>
+    public float Glow => Record is not null && EruptionCurrent ? _glow : 0f;
+
+    /// <summary>The camera's rumble (0..1) while an eruption of this session runs.</summary>
+    public float RumbleShake => Record is not null && EruptionCurrent ? _rumbleShake : 0f;
+
+    /// <summary>The eruption's phase for this session.</summary>
+    public DivuvoEruptionPhase PhaseNow => EruptionCurrent ? _phase : DivuvoEruptionPhase.None;
+
+    public bool Busy => EruptionCurrent && (_phase != DivuvoEruptionPhase.None || _host.Now < _readyTick);
+
+    /// <summary>The heat's step reached this session.</summary>
+    public int HeatStep => _heatStep;
+
+    /// <summary>The tick the last eruption calmed at.</summary>
+    public ulong CalmTick => _calmTick;
+
+    /// <summary>The heat setting the world sends now: the current step's kelvin, NaN without heat.</summary>
+    public float HeatSettingValue => Heat is { } heat
+        ? (float)DivuvoWorldEruptionPlan.HeatKelvinAt(heat, _host.SessionId is { } s && _heatSession == s ? _heatStep : 0)
+        : float.NaN;
+
+    // What tests read of the eruption's count.
+    internal int NextBomb => _next;
+
+    internal int HitsPlanned => _hitsPlanned;
+
+    internal int NearSent => _nearSent;
+
+    internal int NearWavesPulled => _nearWavesPulled;
+
+    internal bool NearWaveHeld => _nearWaveHeld;
+
+    // The pools and the launch options' answers, as made: for the starting-value tests.
+    internal Array LavaQueue => _lavaQueue;
+
+    internal IReadOnlyList<int> LavaOutcomes => _lavaOutcomes;
+
+    internal IReadOnlyList<ulong> BombTicks => _bombTicks;
+
+    internal IReadOnlyList<bool> BombHits => _bombHits;
+
+    internal Array NearWaves => _nearWaves;
+
+    internal int QaFate => _qaFate;
+
+    internal int QaHits => _qaHits;
+
+    private DivuvoVolcanoPictures? Pictures => _host.Presentation?.WorldFeatures?.Volcano;
+
+    private float VolcanoSeconds => _host.Now / 64f;
+
+    /// <summary>The volcano's steps before the deck's embers and the douse: heat, lava bombs, eruption.</summary>
+    public void Update(in DivuvoFeatureFrame frame)
+    {
+        UpdateHeat();
+        UpdateLavaBombs(frame.Clock);
+        UpdateEruption();
+    }
+
+    /// <summary>The volcano's steps after the deck's embers and the douse: the bombs land, the pictures glow.</summary>
+    public void Land()
+    {
+        UpdateLavaFlights();
+        PresentPictures();
+    }
+
+    private void UpdateHeat()
+    {
+        if (Heat is not { } heat || _host.SessionId is not { } sessionId)
+        {
+            return;
+        }
+        ulong now = _host.Now;
+        int n = Math.Max(heat.RiseSteps, 1);
+        if (_heatSession != sessionId)
+        {
+            _heatSession = sessionId;
+            _heatStartTick = now;
+            _heatStep = 0;
+            _host.RestartHeat();
+        }
+        else if (_heatStep >= n)
+        {
+            return;
+        }
+        double elapsed = _heatStartTick < now ? (now - _heatStartTick) / 64.0 : 0;
+        int step = DivuvoWorldEruptionPlan.HeatStepAfter(heat, elapsed);
+        if (step <= _heatStep)
+        {
+            return;
+        }
+        _heatStep = step;
+        // The world's settings pass sends the new heat (it is the one road to the simulation's settings).
+        _host.MarkHeatDue();
+        double kelvin = DivuvoWorldEruptionPlan.HeatKelvinAt(heat, step);
+        if (step == 1 || step == n)
+        {
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_MVP_WORLD_HEAT world={0} step={1}/{2} kelvin={3:0.#} tick={4}",
+                _host.World.Id, step, n, kelvin, now));
+        }
+    }
+
+    private void StartLavaForSession(ulong id, DivuvoWorldLavaBombs bombs, ulong now)
+    {
+        _lavaStartTick = now;
+        _lavaSession = id;
+        _lavaNextTick = float.IsFinite(bombs.FirstSeconds) ? now + DivuvoWorldEruptionPlan.WorldTicks(bombs.FirstSeconds) : ulong.MaxValue;
+        _lavaVolleys = _lavaHead = _lavaCount = _lavaScheduledCount = 0;
+        _lavaFirstQueued = false;
+        _lavaSent = _lavaDropped = 0;
+        Array.Clear(_lavaOutcomes);
+        Array.Clear(_lavaFlights);
+        _eruptionSchedule.Restart();
+        _lavaAim.Reset(Seed(id, _host.SelectedShip.Id));
+    }
+
+    /// <summary>The lava's seed: the same session and ship give the same bombs.</summary>
+    internal static uint Seed(ulong sessionId, string? shipId)
+    {
+        uint seed = (uint)sessionId ^ (uint)(sessionId >> 32) ^ 0x564F4C43u;
+        return shipId is null ? seed : DivuvoFnv1a.Append32(seed, shipId);
+    }
+
+    private void UpdateLavaBombs(double clock)
+    {
+        if (_host.SessionId is not { } sessionId)
+        {
+            return;
+        }
+        ulong now = _host.Now;
+        DivuvoWorldLavaBombs bombs = LavaBombs ?? s_noLavaBombs;
+        if (_lavaSession != sessionId)
+        {
+            StartLavaForSession(sessionId, bombs, now);
+        }
+        if (LavaBombs is not null && now >= _lavaNextTick)
+        {
+            if (_lavaScheduledCount <= 1)
+            {
+                DivuvoAsteroidAim.Outcome outcome = !_lavaFirstQueued
+                    ? (DivuvoAsteroidAim.Outcome)Math.Clamp(bombs.FirstOutcome, 0, 2)
+                    : _lavaAim.DrawOutcome(bombs.Shares);
+                if (outcome == DivuvoAsteroidAim.Outcome.Ship && now < _lavaStartTick + DivuvoWorldEruptionPlan.WorldTicks(bombs.GraceSeconds))
+                {
+                    outcome = DivuvoAsteroidAim.Outcome.Far;
+                }
+                if (EnqueueLavaBomb(outcome, false, float.NaN))
+                {
+                    _lavaScheduledCount++;
+                }
+            }
+            _lavaFirstQueued = true;
+            float gap = bombs.GapMin + (MathF.Max(bombs.GapMin, bombs.GapMax) - bombs.GapMin) * Math.Clamp(_lavaAim.NextValue(), 0f, 1f);
+            _lavaNextTick = now + DivuvoWorldEruptionPlan.WorldTicks(gap);
+        }
+        ReadEruptionFate();
+        if (_host.ScheduleDue(_eruptionSchedule, now, _lavaStartTick))
+        {
+            StartEruption("launch_option");
+        }
+        ReleaseLavaBombs(clock);
+    }
+
+    /// <summary>The launch option "divuvo_world_eruption_fate" (0 sparing, 1 finishing), read once a run.</summary>
+    private void ReadEruptionFate()
+    {
+        if (_fateRead)
+        {
+            return;
+        }
+        _fateRead = true;
+        string? fate = _host.ReadLaunchOption("divuvo_world_eruption_fate");
+        _qaFate = fate == "0" ? 0 : fate == "1" ? 1 : -1;
+    }
+
+    private bool EnqueueLavaBomb(DivuvoAsteroidAim.Outcome outcome, bool volley, float share)
+    {
+        if (_lavaCount >= LavaRingSize)
+        {
+            return false;
+        }
+        _lavaQueue[(_lavaHead + _lavaCount) % LavaRingSize] = new LavaBomb { Outcome = outcome, Volley = volley, Share = share };
+        _lavaCount++;
+        return true;
+    }
+
+    private void ReleaseLavaBombs(double clock)
+    {
+        while (_lavaCount > 0)
+        {
+            // At most one bomb leaves per 0.35 s, and so at most one a frame.
+            if (clock - _lavaLastLaunch < 0.35)
+            {
+                return;
+            }
+            LavaBomb head = _lavaQueue[_lavaHead];
+            int result = TryLaunchLavaBomb(head.Outcome, head.Share, clock);
+            if (result == 1)
+            {
+                return;
+            }
+            _lavaHead = (_lavaHead + 1) % LavaRingSize;
+            _lavaCount--;
+            if (!head.Volley)
+            {
+                _lavaScheduledCount = Math.Max(0, _lavaScheduledCount - 1);
+            }
+            if (result == 2)
+            {
+                _lavaDropped++;
+            }
+        }
+    }
+
+    /// <summary>0 launched, 1 not now (stays queued), 2 dropped.</summary>
+    private int TryLaunchLavaBomb(DivuvoAsteroidAim.Outcome outcome, float share, double clock)
+    {
+        int ready = _host.LaunchReadiness();
+        if (ready != 0)
+        {
+            return ready;
+        }
+        int slot = Array.FindIndex(_lavaFlights, f => !f.Live);
+        if (slot < 0)
+        {
+            return 1;
+        }
+        if (!_host.TryGetShipBounds(out Bounds box))
+        {
+            return 2;
+        }
+        Vector4 view = _host.SkyView();
+        var ship = new Vector4(box.Center.X, box.Center.Y, box.Extents.X, box.Extents.Y);
+        if (!_lavaAim.Toward(view, ship, _host.SeaHeightAt, outcome, false, out DivuvoAsteroidAim.Aim aim, keepSea: true, share))
+        {
+            return 2;
+        }
+        aim.OwnFlightTicks = DivuvoAsteroidAim.FlightTicksFor(_host.GravityShare);
+        ulong now = _host.Now;
+        _lavaFlights[slot] = new LavaFlight { Live = true, LandTick = now + aim.Ticks, Target = aim.Target, Outcome = aim.Outcome };
+        _lavaLastLaunch = clock;
+        float scale = _host.Scale;
+        Pictures?.LaunchBigBomb(aim.Start, aim.Target, VolcanoSeconds, aim.FlightSeconds, 0.7f * scale * 11f, 0.7f * scale * 60f);
+        _lavaSent++;
+        _lavaOutcomes[(int)aim.Outcome]++;
+        if (_lavaSent == 1 || _lavaSent % 10 == 0)
+        {
+            Log.Info(string.Format(CultureInfo.InvariantCulture,
+                "DIVUVO_MVP_WORLD_LAVA world={0} ship={1} bomb={2} outcome={3} target={4:0.#},{5:0.#} seconds={6:0.0} on_ship={7} near={8} far={9} path={10}",
+                _host.World.Id, _host.SelectedShip.Id ?? "none", _lavaSent, aim.Outcome, aim.Target.X, aim.Target.Y, (now - _lavaStartTick) / 64.0,
+                _lavaOutcomes[0], _lavaOutcomes[1], _lavaOutcomes[2], _host.RuntimeTransport ? "runtime_queue" : "direct"));
+        }
+        return 0;
+    }
+
+    /// <summary>A bomb that reached its target: a blast and a laser touch on the hull, or a water column and a hiss
+    /// in the sea.</summary>
+    private void UpdateLavaFlights()
+    {
+        ulong now = _host.Now;
+        for (int i = 0; i < _lavaFlights.Length; i++)
+        {
+            ref LavaFlight f = ref _lavaFlights[i];
+            if (!f.Live || now < f.LandTick)
+            {
+                continue;
+            }
+            if (!_host.MayTouchWorld)
+            {
+                continue;
+            }
+            f.Live = false;
+            float scale = _host.Scale;
+            if (f.Outcome == DivuvoAsteroidAim.Outcome.Ship)
+            {
+                _host.SeaBlast(f.Target, 3.5f * scale, 1f);
+                _host.Fireball(f.Target, 6f * scale, true);
+                LaserTouch(LavaLaserTag, ++_lavaLaserGestures, f.Target);
+                Pictures?.ImpactAt(f.Target.X, VolcanoSeconds, onShip: true);
+            }
+            else
+            {
+                _host.Fountain(f.Target, 9f * scale, sound: false);
+                _host.Sound?.LavaHiss((i * 0.37f) % 1f, 1f);
+                Pictures?.ImpactAt(f.Target.X, VolcanoSeconds, onShip: false);
+            }
+        }
+    }
+
+    /// <summary>A laser begun and ended at one point: the way lava and embers set burnable matter alight.</summary>
+    private bool LaserTouch(ulong tag, int counter, Vector2 at)
+    {
+        ulong id = DivuvoWorldEruptionPlan.GestureId(tag, _host.SessionId ?? 0, counter);
+        ToolCommand begin = DeckLaser(ToolPhase.Begin, id, at, _host.SelectedNativeShip);
+        if (!_host.TrySubmitTool(begin))
+        {
+            return false;
+        }
+        _host.TrySubmitTool(DeckLaser(ToolPhase.End, id, at, _host.SelectedNativeShip));
+        return true;
+    }
+
+    /// <summary>The beam cutter touched at one point, the way the world sets burnable matter alight.</summary>
+    internal static ToolCommand DeckLaser(ToolPhase phase, ulong gesture, Vector2 at, uint ship) => new()
+    {
+        ToolId = (uint)ToolId.BeamCutter,
+        Phase = (uint)phase,
+        GestureId = gesture,
+        WorldX = at.X,
+        WorldY = at.Y,
+        PreviousWorldX = at.X,
+        PreviousWorldY = at.Y,
+        TargetShipId = ship,
+    };
+
+    /// <summary>Starts an eruption; false without the record or a session, before the lava has started for this
+    /// session, or while one runs or cools down.</summary>
+    public bool StartEruption(string source)
+    {
+        if (Eruption is not { } eruption || _host.SessionId is not { } sessionId || _lavaSession != sessionId)
+        {
+            return false;
+        }
+        ulong now = _host.Now;
+        bool sameSession = _eruptionSession == sessionId;
+        if (sameSession && (_phase != DivuvoEruptionPhase.None || now < _readyTick))
+        {
+            return false;
+        }
+        ResetEruptionForSession(sameSession);
+        _phase = DivuvoEruptionPhase.BuildUp;
+        _eruptionSession = sessionId;
+        _eruptionStartTick = now;
+        _volleyTick = now + DivuvoWorldEruptionPlan.WorldTicks(eruption.BuildUpSeconds);
+        _finishing = _qaFate >= 0 ? _qaFate != 0 : _lavaAim.NextValue() < Math.Clamp(eruption.FinishShare, 0f, 1f);
+        _hitPlace = DivuvoWorldEruptionPlan.HitPlace(eruption, _finishing, _lavaAim.NextValue());
+        int shipClass = DivuvoWorldEruptionPlan.ShipClass(eruption, ShipLength());
+        int bombs = Math.Clamp(eruption.Bombs, 1, DivuvoWorldEruptionPlan.MostBombs);
+        _bombs = bombs;
+        _next = 0;
+        int hits = _qaHits >= 0
+            ? _qaHits
+            : DivuvoWorldEruptionPlan.ClassValue(_finishing ? eruption.FinishingHits : eruption.SparingHits, shipClass);
+        _hitsPlanned = Math.Clamp(hits, 0, bombs);
+        for (int i = 0; i < bombs; i++)
+        {
+            _bombTicks[i] = DivuvoWorldEruptionPlan.BombTick(eruption, _volleyTick, i, bombs, _lavaAim.NextValue());
+        }
+        DivuvoWorldEruptionPlan.MarkHits(_bombHits, bombs, _hitsPlanned, _finishing);
+        _embersTotal = _embersLeft = DeckEmbers is { } deck ? Math.Clamp(deck.EruptionEmbers, 0, _host.DeckEmberSlots) : 0;
+        _eruptions++;
+        _lavaVolleys++;
+        if (_finishing)
+        {
+            _eruptionsFinishing++;
+        }
+        _host.Sound?.EruptionBuild();
+        Log.Info(string.Format(CultureInfo.InvariantCulture,
+            "DIVUVO_MVP_WORLD_ERUPTION world={0} ship={1} bombs={2} hits={3} fate={4} class={5} source={6} seconds={7:0.0} place={8:0.00} path={9}",
+            _host.World.Id, _host.SelectedShip.Id ?? "none", bombs, _hitsPlanned, _finishing ? "finishing" : "sparing", shipClass,
+            source, (now - _lavaStartTick) / 64.0, _hitPlace, _host.RuntimeTransport ? "runtime_queue" : "direct"));
+        return true;
+    }
+
+    /// <summary>Twice the x extent of the ship's focus box, 0 without one.</summary>
+    private float ShipLength() => _host.TryGetShipBounds(out Bounds box) ? 2f * box.Extents.X : 0f;
+
+    private void ResetEruptionForSession(bool sameSession)
+    {
+        _phase = DivuvoEruptionPhase.None;
+        _readyTick = 0;
+        _glow = 0f;
+        _rumbleShake = 0f;
+        Array.Clear(_nearWaves);
+        if (sameSession)
+        {
+            EndNearWave();
+        }
+        else
+        {
+            _nearWaveFreeTick = 0;
+        }
+        _nearWaveHeld = false;
+    }
+
+    private float HitShare()
+    {
+        float length = _host.TryGetShipBounds(out Bounds box) ? MathF.Max(2f * box.Extents.X, 1f) : 100f;
+        return _hitPlace + (_lavaAim.NextValue() - 0.5f) * 3f / length;
+    }
+
+    private void UpdateEruption()
+    {
+        if (Eruption is not { } eruption || _host.SessionId is not { } sessionId)
+        {
+            return;
+        }
+        ulong now = _host.Now;
+        if (_eruptionSession != sessionId)
+        {
+            _eruptionSession = sessionId;
+            ResetEruptionForSession(false);
+            _nearWavesPulled = _eruptions = _eruptionsFinishing = _hitsSent = _nearSent = 0;
+        }
+        float s = _eruptionStartTick < now ? (now - _eruptionStartTick) / 64f : 0f;
+        float e = 0f, d = 0f;
+        switch (_phase)
+        {
+            case DivuvoEruptionPhase.BuildUp:
+            {
+                float u = Math.Clamp(s / MathF.Max(eruption.BuildUpSeconds, 0.1f), 0f, 1f);
+                e = u * u * (3f - 2f * u);
+                d = eruption.Shake * e * 0.8f;
+                if (now >= _volleyTick)
+                {
+                    _phase = DivuvoEruptionPhase.Volley;
+                    Pictures?.Burst(Record?.Embers?.Volley ?? 0);
+                    _host.Sound?.EruptionBlast();
+                }
+                break;
+            }
+            case DivuvoEruptionPhase.Volley:
+                d = now < _volleyTick + 128 ? eruption.Shake : eruption.Shake * 0.45f;
+                e = 1f;
+                UpdateVolley(eruption, now);
+                break;
+            case DivuvoEruptionPhase.Calm:
+                e = Math.Clamp(1f - (now - _calmTick) / 64f / 4f, 0f, 1f);
+                if (now >= _readyTick)
+                {
+                    _phase = DivuvoEruptionPhase.None;
+                }
+                break;
+        }
+        _glow = (MathF.Sin(2f * MathF.PI * 1.4f * s) * 0.22f + 0.78f) * e;
+        _rumbleShake = Math.Clamp(d, 0f, 1f);
+        UpdateNearWaves(eruption, now);
+    }
+
+    private void UpdateVolley(DivuvoWorldEruption eruption, ulong now)
+    {
+        int bombs = _bombs;
+        while (_next < bombs && now >= _bombTicks[_next])
+        {
+            int i = _next;
+            _next = i + 1;
+            _lastLaunchTick = now;
+            if (_bombHits[i])
+            {
+                if (EnqueueLavaBomb(DivuvoAsteroidAim.Outcome.Ship, true, HitShare()))
+                {
+                    _hitsSent++;
+                }
+            }
+            else if (LaunchNearMiss(eruption, now))
+            {
+                _nearSent++;
+            }
+            int k = _embersTotal, left = _embersLeft;
+            if (left >= 1 && _next * (k + 1) >= bombs * (k - left + 1))
+            {
+                _embersLeft = DeckEmbers is { } deck && _host.LaunchDeckEmber(deck, now) ? left - 1 : 0;
+            }
+        }
+        if (_next >= bombs && now >= _lastLaunchTick + DivuvoWorldEruptionPlan.WorldTicks(eruption.BombFlightSeconds + 1f))
+        {
+            _phase = DivuvoEruptionPhase.Calm;
+            _calmTick = now;
+            _readyTick = now + DivuvoWorldEruptionPlan.WorldTicks(eruption.CooldownSeconds);
+        }
+    }
+
+    private bool LaunchNearMiss(DivuvoWorldEruption eruption, ulong tick)
+    {
+        int slot = Array.FindIndex(_nearWaves, w => !w.Live);
+        if (slot < 0 || !_host.HasCamera || !_host.TryGetShipBounds(out Bounds box))
+        {
+            return false;
+        }
+        Vector4 view = _host.SkyView();
+        float scale = _host.Scale > 0f ? _host.Scale : 1f;
+        float length = MathF.Max(2f * box.Extents.X, 1f);
+        float xl = box.Center.X - box.Extents.X, xr = box.Center.X + box.Extents.X;
+        float lo = view.X + 0.06f * view.Z, hi = view.X + view.Z - 0.06f * view.Z;
+        float roomLeft = MathF.Max(xl - eruption.NearFrom - lo, 0f), roomRight = MathF.Max(hi - (xr + eruption.NearFrom), 0f);
+        float reach = length * eruption.NearShare + eruption.NearReach;
+        float r1 = _lavaAim.NextValue();
+        bool right = r1 < 0.5f ? !(roomLeft >= 3f && roomRight < 3f) : roomRight >= 3f && roomLeft < 3f;
+        float room = right ? roomRight : roomLeft;
+        if (room >= 3f)
+        {
+            reach = MathF.Min(reach, room);
+        }
+        float offset = eruption.NearFrom + reach * _lavaAim.NextValue();
+        float x = right ? xr + offset : xl - offset;
+        float y = _host.TryGetSeaY(x, out float sea) ? sea : 0f;
+        float flight = MathF.Max(eruption.BombFlightSeconds, 0.4f);
+        float r3 = _lavaAim.NextValue();
+        if (Pictures is { } pictures)
+        {
+            float h = MathF.Max(view.Y + view.W + 20f * scale - y, 30f);
+            float a = r3 < 0f ? MathF.PI / 10f : (18f + 16f * Math.Clamp(r3, 0f, 1f)) * MathF.PI / 180f;
+            var start = new Vector2(x + (right ? 1f : -1f) * h * MathF.Tan(a), y + h);
+            pictures.LaunchBigBomb(start, new Vector2(x, y), VolcanoSeconds, flight, scale * eruption.BombSize, scale * eruption.BombTrail);
+        }
+        _nearWaves[slot] = new NearWave
+        {
+            Live = true,
+            LandTick = tick + DivuvoWorldEruptionPlan.WorldTicks(flight),
+            X = x,
+            Height = MathF.Max(MathF.Min(length * eruption.WaveShare, eruption.WaveMax), eruption.WaveMin),
+        };
+        return true;
+    }
+
+    private void UpdateNearWaves(DivuvoWorldEruption eruption, ulong tick)
+    {
+        bool may = _host.MayTouchWorld;
+        for (int i = 0; i < _nearWaves.Length; i++)
+        {
+            ref NearWave w = ref _nearWaves[i];
+            if (!w.Live || tick < w.LandTick)
+            {
+                continue;
+            }
+            if (!w.Heard)
+            {
+                w.Heard = true;
+                _host.Sound?.VolcanoSplash(w.X * 0.37f);
+                _host.Fountain(new Vector2(w.X, 0f), 12f * _host.Scale, sound: false);
+                Pictures?.ImpactAt(w.X, VolcanoSeconds, onShip: false);
+            }
+            if (may && PullNearWave(eruption, w.X, w.Height, tick))
+            {
+                w.Live = false;
+            }
+            else if (tick > w.LandTick + 32)
+            {
+                w.Live = false;
+            }
+        }
+        if (may && _nearWaveHeld && tick >= _nearWaveEndTick)
+        {
+            EndNearWave();
+        }
+    }
+
+    private bool PullNearWave(DivuvoWorldEruption eruption, float x, float height, ulong tick)
+    {
+        bool held = _nearWaveHeld;
+        if (!held)
+        {
+            if (tick < _nearWaveFreeTick || _host.PlayerHoldsWaveTool)
+            {
+                return false;
+            }
+            _nearWaveGestures++;
+            _nearWaveGesture = DivuvoWorldEruptionPlan.GestureId(NearWaveTag, _host.SessionId ?? 0, _nearWaveGestures);
+        }
+        var command = new ToolCommand
+        {
+            ToolId = (uint)ToolId.WaveDriver,
+            Phase = (uint)(held ? ToolPhase.Update : ToolPhase.Begin),
+            GestureId = _nearWaveGesture,
+            WorldX = x,
+            PreviousWorldX = x,
+            WorldY = height,
+            PreviousWorldY = height,
+            Radius = eruption.WaveRadius,
+            Strength = 1f,
+            TargetShipId = _host.SelectedNativeShip,
+        };
+        if (!_host.TrySubmitTool(command))
+        {
+            return held;
+        }
+        _nearWaveHeld = true;
+        _nearWaveEndTick = Math.Max(held ? _nearWaveEndTick : 0, tick + DivuvoWorldEruptionPlan.WorldTicks(eruption.WaveSeconds));
+        _nearWavesPulled++;
+        return true;
+    }
+
+    private void EndNearWave()
+    {
+        if (!_nearWaveHeld || _host.SessionId is null)
+        {
+            return;
+        }
+        _nearWaveHeld = false;
+        _nearWaveFreeTick = _host.Now + 3;
+        _host.TrySubmitTool(new ToolCommand { ToolId = (uint)ToolId.WaveDriver, Phase = (uint)ToolPhase.End, GestureId = _nearWaveGesture });
+    }
+
+    private void PresentPictures()
+    {
+        if (Pictures is { } pictures)
+        {
+            pictures.Glow = Glow;
+            pictures.Erupting = PhaseNow is DivuvoEruptionPhase.BuildUp or DivuvoEruptionPhase.Volley;
+        }
+    }
+}
