@@ -1,6 +1,13 @@
+using Divuvo.Audio;
 using Divuvo.Diagnostics;
 using Divuvo.Helicopter;
 using Divuvo.Meta.AnalyticsObservers;
+using Divuvo.Meta.LowMemory;
+using Divuvo.Meta.RateUs;
+using Divuvo.Meta.Rentals;
+using Divuvo.Meta.RestartPulse;
+using Divuvo.Meta.ShareAsk;
+using Divuvo.Meta.Tutorial;
 using Divuvo.Plane;
 using Divuvo.Shipyard;
 using Divuvo.Tools;
@@ -68,6 +75,14 @@ internal sealed class DivuvoFeatureSet
     public DivuvoAnalyticsObservationObserver AnalyticsObservation { get; }
     public DivuvoAnalyticsWorldObserver AnalyticsWorld { get; }
     public DivuvoAnalyticsShipObserver AnalyticsShip { get; }
+    public DivuvoRestartPulse RestartPulse { get; }
+    public DivuvoLowMemoryWatch LowMemory { get; }
+    public DivuvoGameAudio Audio { get; }
+    public DivuvoRateUsPrompt RateUs { get; } = new();
+    public DivuvoRentals Rentals { get; } = new();
+    public DivuvoWorldRentFlow WorldRent { get; }
+    public DivuvoShareAsk ShareAsk { get; } = new();
+    public DivuvoTutorial Tutorial { get; } = new();
 
 
     // Diagnostics and reports.
@@ -128,6 +143,10 @@ internal sealed class DivuvoFeatureSet
         AnalyticsWorld = new DivuvoAnalyticsWorldObserver(analyticsScene, AnalyticsClock, AnalyticsStart, AnalyticsTally);
         AnalyticsShip = new DivuvoAnalyticsShipObserver(analyticsScene, AnalyticsClock, AnalyticsStart, AnalyticsTally, AnalyticsGadgets,
             AnalyticsFireworks, AnalyticsNotices, AnalyticsObservation, AnalyticsWorld);
+        RestartPulse = new DivuvoRestartPulse(host, AnalyticsStart, AnalyticsTally);
+        LowMemory = new DivuvoLowMemoryWatch(host);
+        WorldRent = new DivuvoWorldRentFlow(host);
+        Audio = new DivuvoGameAudio(host);
     }
 
     /// <summary>A new session began: per-session features reset here, in list order.</summary>
