@@ -440,7 +440,7 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>The instance record of a ship in the latest snapshot.</summary>
-    internal static bool TryGetActiveShipInfo(NativeSession native, uint shipId, out ShipInstanceInfo info)
+    internal static bool TryGetActiveShipInfo(IDivuvoSnapshotView native, uint shipId, out ShipInstanceInfo info)
     {
         uint n = Math.Min(native.ShipInstanceInfoCount, (uint)native.ShipInstanceInfos.Length);
         for (int i = 0; i < n; i++)
@@ -512,7 +512,7 @@ public sealed partial class DivuvoHost
 
     /// <summary>The depth a hull needs: the highest silt under it (± half its length, at least 20 m) above the bed at
     /// the current depth, down to its keel, and the hull's reserve.</summary>
-    internal static float MinimumWorldExperienceDepthForHull(float left, float right, float keel, float currentDepth, NativeSession native)
+    internal static float MinimumWorldExperienceDepthForHull(float left, float right, float keel, float currentDepth, IDivuvoSnapshotView native)
     {
         float margin = MathF.Max(20f, (right - left) * 0.5f);
         float relief = float.NegativeInfinity;
