@@ -1,4 +1,5 @@
 using Divuvo.Audio;
+using Divuvo.Diagnostics;
 using Divuvo.Helicopter;
 using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.Meta.Connectivity;
@@ -120,6 +121,17 @@ internal sealed class DivuvoFeatureSet
 
 
     // Diagnostics and reports.
+    public DivuvoPresentationPerformanceReport PresentationPerformance { get; } = new();
+
+    public DivuvoMotionTraceRecorder MotionTrace { get; } = new();
+
+    public DivuvoPoseCadenceReport PoseCadence { get; } = new();
+
+    public DivuvoViewSynchronizationReport ViewSynchronization { get; } = new();
+
+    public DivuvoLayerOffExperiment LayerOff { get; } = new();
+
+    public DivuvoPerformanceExperiment PerformanceExperiment { get; } = new();
 
 
     // Plane, helicopter and the features that fly.

@@ -80,7 +80,7 @@ public sealed partial class DivuvoHost
         ulong id = session.SessionId;
         _worldExperienceSeed = (uint)(id * 0x9E3779B97F4A7C15UL >> 32) | 1u;
         _worldExperienceVariant = (int)(_worldExperienceSeed % 3u);
-        if (_performanceExperiment is not null)
+        if (PerformanceExperiment is not null)
         {
             // A measuring run repeats: fixed seed and variant, the director on, and storms of a fixed length.
             _worldExperienceSeed = PerformanceWorldSeed;

@@ -4,11 +4,14 @@ using System.Text;
 using Divuvo.Engine.Logging;
 using Divuvo.Presentation;
 
-namespace Divuvo.Host;
+namespace Divuvo.Diagnostics;
 
-// Per-stage timings of the world presentation, switched on by launch options for tuning on devices, and logged
-// as two records (groups, then sub-timings) every five seconds.
-public sealed partial class DivuvoHost
+/// <summary>
+/// Per-stage timings of the world presentation, switched on by launch options for tuning on devices, and logged as
+/// two records (groups, then sub-timings) every five seconds. The host opens and closes each presented frame with
+/// its clock; the presentation times its stages into <see cref="Meter"/>.
+/// </summary>
+internal sealed class DivuvoPresentationPerformanceReport
 {
     /// <summary>Seconds of real time one diagnostics window covers.</summary>
     public const double PresentationPerformanceIntervalSeconds = 5;
@@ -21,36 +24,33 @@ public sealed partial class DivuvoHost
         "source_p0b_sub",
     ];
 
-    private readonly DivuvoPresentationPerformanceMeter _presentationPerformance = new();
+    private readonly DivuvoPresentationPerformanceMeter _meter = new();
     private bool _packedOceanFxPresentation;
-    private ulong _presentationPerformanceSession;
-    private double _presentationPerformanceWindowStart;
-    private int _presentationPerformanceStartFrame;
-    private ulong _presentationPerformanceStartTick;
-    private int _presentationPerformanceWorldCalls;
-    private long _presentationPerformanceOceanQuads;
-    private long _presentationPerformanceOceanUploads;
-    private long _presentationPerformanceOceanBytes;
+    private ulong _session;
+    private double _windowStart;
+    private int _startFrame;
+    private ulong _startTick;
+    private int _worldCalls;
+    private long _oceanQuads;
+    private long _oceanUploads;
+    private long _oceanBytes;
 
-    internal DivuvoPresentationPerformanceMeter PresentationPerformanceMeter => _presentationPerformance;
+    public DivuvoPresentationPerformanceMeter Meter => _meter;
 
-    internal bool PresentationPerformanceEnabled => _presentationPerformance.Enabled;
+    public bool Enabled => _meter.Enabled;
 
-    internal bool PackedOceanFxPresentation => _packedOceanFxPresentation;
+    public bool PackedOceanFxPresentation => _packedOceanFxPresentation;
 
-    /// <summary>Reads the diagnostics and ocean-path options once at start-up; bad values change nothing.</summary>
-    private void TryApplyPresentationPerformanceLaunchOverrides()
+    /// <summary>Takes the diagnostics and ocean-path options once at start-up; bad values change nothing.</summary>
+    public void Configure(string? diagnostics, string? path)
     {
-        TryApplyMotionTraceLaunchOverride();
-        string? diagnostics = ReadPerformanceExperimentExtra("divuvo_presentation_diagnostics");
-        string? path = ReadPerformanceExperimentExtra("divuvo_ocean_fx_path");
         if (!TryParsePresentationPerformanceOptions(diagnostics, path, out bool enabled, out bool packed))
         {
             Log.Warning("DIVUVO_PRESENTATION_PERF_REJECTED reason=invalid_options");
             return;
         }
         _packedOceanFxPresentation = packed;
-        _presentationPerformance.Enable(enabled);
+        _meter.Enable(enabled);
         if (diagnostics is not null || path is not null)
         {
             Log.Info("DIVUVO_PRESENTATION_PERF_CONFIG diagnostics=" + (enabled ? "on" : "off") + " ocean_path="
@@ -81,73 +81,65 @@ public sealed partial class DivuvoHost
 
     public static string PresentationPerformanceOceanPathName(bool packed) => packed ? "packed" : "array_streams_static_uv1";
 
-    private long PresentationPerformanceStart() => _presentationPerformance.Start();
-
-    private void PresentationPerformanceRecord(PresentationPerformanceStage stage, long start) =>
-        _presentationPerformance.Record((int)stage, start);
-
     /// <summary>Opens a presented frame; a new session or epoch starts a new window that includes this frame.</summary>
-    private void BeginPresentationPerformanceFrame(ulong sessionId, ulong completedTick)
+    public void BeginFrame(ulong sessionId, ulong completedTick, double now, int frame)
     {
-        if (!_presentationPerformance.Enabled || sessionId == 0)
+        if (!_meter.Enabled || sessionId == 0)
         {
             return;
         }
-        if (_presentationPerformance.EpochPending || sessionId != _presentationPerformanceSession)
+        if (_meter.EpochPending || sessionId != _session)
         {
-            _presentationPerformance.EpochPending = false;
-            _presentationPerformanceSession = sessionId;
-            ResetPresentationPerformanceWindow(RealTime, completedTick);
-            _presentationPerformanceStartFrame--;
+            _meter.EpochPending = false;
+            _session = sessionId;
+            ResetWindow(now, frame, completedTick);
+            _startFrame--;
         }
-        _presentationPerformanceWorldCalls++;
+        _worldCalls++;
     }
 
-    private void ResetPresentationPerformanceWindow(double now, ulong completedTick)
+    private void ResetWindow(double now, int frame, ulong completedTick)
     {
-        _presentationPerformance.Clear();
-        _presentationPerformanceWindowStart = now;
-        _presentationPerformanceStartFrame = FrameCount;
-        _presentationPerformanceStartTick = completedTick;
-        _presentationPerformanceWorldCalls = 0;
-        _presentationPerformanceOceanQuads = 0;
-        _presentationPerformanceOceanUploads = 0;
-        _presentationPerformanceOceanBytes = 0;
+        _meter.Clear();
+        _windowStart = now;
+        _startFrame = frame;
+        _startTick = completedTick;
+        _worldCalls = 0;
+        _oceanQuads = 0;
+        _oceanUploads = 0;
+        _oceanBytes = 0;
     }
 
     /// <summary>Adds one frame's ocean FX batch: quads drawn, vertices uploaded and their bytes.</summary>
-    private void RecordOceanPresentationPerformanceCounts(long quads, long uploadedVertices, long uploadedBytes)
+    public void RecordOceanCounts(long quads, long uploadedVertices, long uploadedBytes)
     {
-        if (!_presentationPerformance.Enabled || _presentationPerformance.EpochPending)
+        if (!_meter.Enabled || _meter.EpochPending)
         {
             return;
         }
-        _presentationPerformanceOceanQuads += quads;
-        _presentationPerformanceOceanUploads += uploadedVertices;
-        _presentationPerformanceOceanBytes += uploadedBytes;
+        _oceanQuads += quads;
+        _oceanUploads += uploadedVertices;
+        _oceanBytes += uploadedBytes;
     }
 
     /// <summary>Closes a presented frame; every five seconds writes the two records and starts a new window.</summary>
-    private void EndPresentationPerformanceFrame(ulong sessionId, ulong completedTick)
+    public void EndFrame(ulong sessionId, ulong completedTick, double now, int frame)
     {
-        if (!_presentationPerformance.Enabled || _presentationPerformance.EpochPending || sessionId == 0)
+        if (!_meter.Enabled || _meter.EpochPending || sessionId == 0)
         {
             return;
         }
-        double now = RealTime;
-        double elapsed = now - _presentationPerformanceWindowStart;
+        double elapsed = now - _windowStart;
         if (elapsed < PresentationPerformanceIntervalSeconds)
         {
             return;
         }
         for (int pass = 0; pass < 2; pass++)
         {
-            Log.Info(FormatPresentationPerformanceRecord(pass == 1, sessionId, _presentationPerformanceStartTick, completedTick,
-                _packedOceanFxPresentation, _presentationPerformanceStartFrame, FrameCount, _presentationPerformanceWorldCalls, elapsed,
-                _presentationPerformance.Ticks, _presentationPerformance.Calls, _presentationPerformanceOceanQuads,
-                _presentationPerformanceOceanUploads, _presentationPerformanceOceanBytes));
+            Log.Info(FormatPresentationPerformanceRecord(pass == 1, sessionId, _startTick, completedTick, _packedOceanFxPresentation,
+                _startFrame, frame, _worldCalls, elapsed, _meter.Ticks, _meter.Calls, _oceanQuads, _oceanUploads, _oceanBytes));
         }
-        ResetPresentationPerformanceWindow(now, completedTick);
+        ResetWindow(now, frame, completedTick);
     }
 
     /// <summary>One diagnostics record: per-frame milliseconds of the seven groups (with calls and ocean counts) or
@@ -156,7 +148,7 @@ public sealed partial class DivuvoHost
         int startFrame, int endFrame, int worldCalls, double elapsedSeconds, ReadOnlySpan<long> ticks, ReadOnlySpan<int> calls,
         long oceanQuads, long oceanUploads, long oceanBytes)
     {
-        if (ticks.Length < (int)PresentationPerformanceStage.Count || calls.Length < (int)PresentationPerformanceStage.Count)
+        if (ticks.Length < (int)DivuvoPresentationPerformanceStage.Count || calls.Length < (int)DivuvoPresentationPerformanceStage.Count)
         {
             throw new ArgumentException("The stage tables are shorter than the stage list", nameof(ticks));
         }
@@ -176,7 +168,7 @@ public sealed partial class DivuvoHost
         if (!sub)
         {
             long groups = 0;
-            for (int i = (int)PresentationPerformanceStage.OceanFx; i <= (int)PresentationPerformanceStage.Outcome; i++)
+            for (int i = (int)DivuvoPresentationPerformanceStage.OceanFx; i <= (int)DivuvoPresentationPerformanceStage.Outcome; i++)
             {
                 groups += ticks[i];
                 text.Append(' ').Append(PresentationPerformanceNames[i]).Append("_ms_frame=").Append(PerFrameMilliseconds(ticks[i], frames))
@@ -189,7 +181,7 @@ public sealed partial class DivuvoHost
         }
         else
         {
-            for (int i = (int)PresentationPerformanceStage.OceanFill; i < (int)PresentationPerformanceStage.Count; i++)
+            for (int i = (int)DivuvoPresentationPerformanceStage.OceanFill; i < (int)DivuvoPresentationPerformanceStage.Count; i++)
             {
                 text.Append(' ').Append(PresentationPerformanceNames[i]).Append("_ms_frame=").Append(PerFrameMilliseconds(ticks[i], frames));
             }

@@ -1,14 +1,17 @@
 using System.Globalization;
+using Divuvo.Engine.Core;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Scene;
 using Divuvo.Engine.UI;
 
-namespace Divuvo.Host;
+namespace Divuvo.Diagnostics;
 
-// Experiments for tuning on devices: hide named presentation layers during spans of real time, and run with
-// VSync or with a fixed target frame rate. All off unless a launch option asks.
-public sealed partial class DivuvoHost
+/// <summary>
+/// Experiments for tuning on devices: hide named presentation layers during spans of real time, and run with VSync
+/// or with a fixed target frame rate. All off unless a launch option asks.
+/// </summary>
+internal sealed class DivuvoLayerOffExperiment
 {
     public static readonly string[] LayerOffNames =
     [
@@ -16,22 +19,30 @@ public sealed partial class DivuvoHost
         "ship_upload", "vfx", "smoke", "ocean_fx", "bubbles", "rain", "lightning", "wonders", "world",
     ];
 
-    private LayerOffSpan[] _layerOffSpans = [];
-    private readonly List<Canvas> _layerOffCanvases = [];
-    private readonly List<Canvas> _layerOffCanvasScratch = [];
+    private DivuvoLayerOffSpan[] _spans = [];
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<Canvas> _canvasScratch = [];
     private bool _vsyncExperiment;
     private bool _targetFpsExperiment;
     private int _targetFpsExperimentValue;
     private bool _ownFishLayerHidden;
+    private object? _appliedPresentation;
+    private object? _appliedFish;
 
-    internal ReadOnlySpan<LayerOffSpan> LayerOffSpans => _layerOffSpans;
+    public ReadOnlySpan<DivuvoLayerOffSpan> Spans => _spans;
 
-    internal bool OwnFishLayerHidden => _ownFishLayerHidden;
+    public bool OwnFishLayerHidden => _ownFishLayerHidden;
+
+    /// <summary>A VSync or target-frame-rate experiment holds the frame-rate settings.</summary>
+    public bool FrameRateExperiment => _vsyncExperiment || _targetFpsExperiment;
+
+    /// <summary>The HUD's canvases are hidden by this switch now.</summary>
+    public bool HudHidden => _canvases.Count > 0;
 
     /// <summary>Whether a layer-off span hides <paramref name="layer"/> right now.</summary>
     public bool IsLayerHidden(string layer)
     {
-        foreach (LayerOffSpan span in _layerOffSpans)
+        foreach (DivuvoLayerOffSpan span in _spans)
         {
             if (span.Active && span.Layer == layer)
             {
@@ -42,38 +53,36 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>Adds a span as the launch option would (for QA runs started without one).</summary>
-    internal void AddLayerOffSpan(string layer, float from, float to) => _layerOffSpans = [.. _layerOffSpans, new LayerOffSpan(layer, from, to)];
+    public void AddSpan(string layer, float from, float to) => _spans = [.. _spans, new DivuvoLayerOffSpan(layer, from, to)];
 
-    /// <summary>Reads the VSync, target-frame-rate and layer-off options once at start-up.</summary>
-    private void TryApplyLayerOffLaunchOverride()
+    /// <summary>Takes the VSync, target-frame-rate and layer-off options once at start-up.</summary>
+    public void Configure(EngineApp app, string? vsync, string? targetFps, string? layers)
     {
-        string? vsync = ReadPerformanceExperimentExtra("divuvo_vsync");
         if (vsync is "1" or "true")
         {
             _vsyncExperiment = true;
-            ApplyVSyncExperiment();
+            ApplyVSyncExperiment(app);
             Log.Info("DIVUVO_MVP_VSYNC_EXPERIMENT vsync_count=1 target_frame_rate=-1");
         }
-        if (TryParseTargetFpsExperiment(ReadPerformanceExperimentExtra("divuvo_target_fps"), out int fps))
+        if (TryParseTargetFpsExperiment(targetFps, out int fps))
         {
             _targetFpsExperimentValue = fps;
             _targetFpsExperiment = true;
-            ApplyTargetFpsExperiment();
+            ApplyTargetFpsExperiment(app);
             Log.Info("DIVUVO_MVP_TARGET_FPS_EXPERIMENT target_frame_rate=" + fps.ToString(CultureInfo.InvariantCulture) + " vsync_count=0");
         }
-        string? layers = ReadPerformanceExperimentExtra("divuvo_layer_off");
         if (layers is null)
         {
             return;
         }
-        LayerOffSpan[] spans = ParseLayerOffSpans(layers, out IReadOnlyList<string> rejected);
+        DivuvoLayerOffSpan[] spans = ParseLayerOffSpans(layers, out IReadOnlyList<string> rejected);
         foreach (string entry in rejected)
         {
             Log.Warning("DIVUVO_MVP_LAYER_OFF_REJECTED entry=" + entry + " layers=" + string.Join('|', LayerOffNames));
         }
         if (spans.Length > 0)
         {
-            _layerOffSpans = spans;
+            _spans = spans;
             Log.Info("DIVUVO_MVP_LAYER_OFF_CONFIG spans=" + layers + " clock=realtime_since_startup");
         }
     }
@@ -86,10 +95,10 @@ public sealed partial class DivuvoHost
     /// Comma-separated entries: a layer name (hidden from start-up on) or <c>layer@from-to</c> in seconds with
     /// 0 ≤ from &lt; to. Bad entries are returned in <paramref name="rejected"/>; the others still count.
     /// </summary>
-    public static LayerOffSpan[] ParseLayerOffSpans(string text, out IReadOnlyList<string> rejected)
+    public static DivuvoLayerOffSpan[] ParseLayerOffSpans(string text, out IReadOnlyList<string> rejected)
     {
         ArgumentNullException.ThrowIfNull(text);
-        var spans = new List<LayerOffSpan>();
+        var spans = new List<DivuvoLayerOffSpan>();
         var bad = new List<string>();
         foreach (string raw in text.Split(','))
         {
@@ -107,7 +116,7 @@ public sealed partial class DivuvoHost
             }
             if (at < 0)
             {
-                spans.Add(new LayerOffSpan(layer, 0, float.PositiveInfinity));
+                spans.Add(new DivuvoLayerOffSpan(layer, 0, float.PositiveInfinity));
                 continue;
             }
             string[] range = entry[(at + 1)..].Split('-');
@@ -119,69 +128,70 @@ public sealed partial class DivuvoHost
                 bad.Add(entry);
                 continue;
             }
-            spans.Add(new LayerOffSpan(layer, from, to));
+            spans.Add(new DivuvoLayerOffSpan(layer, from, to));
         }
         rejected = bad;
         return [.. spans];
     }
 
-    private void ApplyVSyncExperiment()
+    private static void ApplyVSyncExperiment(EngineApp app)
     {
-        if (App.VSyncCount != 1)
+        if (app.VSyncCount != 1)
         {
-            App.VSyncCount = 1;
+            app.VSyncCount = 1;
         }
-        if (App.TargetFrameRate != -1)
+        if (app.TargetFrameRate != -1)
         {
-            App.TargetFrameRate = -1;
+            app.TargetFrameRate = -1;
         }
     }
 
-    private void ApplyTargetFpsExperiment()
+    private void ApplyTargetFpsExperiment(EngineApp app)
     {
-        if (App.VSyncCount != 0)
+        if (app.VSyncCount != 0)
         {
-            App.VSyncCount = 0;
+            app.VSyncCount = 0;
         }
-        if (App.TargetFrameRate != _targetFpsExperimentValue)
+        if (app.TargetFrameRate != _targetFpsExperimentValue)
         {
-            App.TargetFrameRate = _targetFpsExperimentValue;
+            app.TargetFrameRate = _targetFpsExperimentValue;
         }
     }
 
-    /// <summary>The frame's experiment work: the frame-rate settings, and a layer switch and a log line on each span edge.</summary>
-    private void UpdateLayerOffExperimentFrame()
+    /// <summary>The frame's experiment work at real time <paramref name="now"/>: the frame-rate settings, and a layer
+    /// switch and a log line on each span edge.</summary>
+    public void UpdateFrame(EngineApp app, double now, int frame, IDivuvoLayerOffHost host)
     {
         if (_vsyncExperiment)
         {
-            ApplyVSyncExperiment();
+            ApplyVSyncExperiment(app);
         }
         else if (_targetFpsExperiment)
         {
-            ApplyTargetFpsExperiment();
+            ApplyTargetFpsExperiment(app);
         }
-        if (_layerOffSpans.Length == 0)
+        if (_spans.Length == 0)
         {
             return;
         }
-        ReapplyHiddenLayersToNewPresentation();
-        double t = RealTime;
-        for (int i = 0; i < _layerOffSpans.Length; i++)
+        ReapplyHiddenLayersToNewPresentation(app, host);
+        double t = now;
+        for (int i = 0; i < _spans.Length; i++)
         {
-            ref LayerOffSpan span = ref _layerOffSpans[i];
+            ref DivuvoLayerOffSpan span = ref _spans[i];
             bool hidden = span.From <= t && t < span.To;
             if (hidden != span.Active)
             {
-                SetLayerHidden(span.Layer, hidden);
+                SetLayerHidden(app, host, span.Layer, hidden);
                 span.Active = hidden;
-                ulong tick = _session is { } s ? s.SnapshotInfo.Stamp.CompletedTick : 0;
+                ulong tick = host.LayerOffTick;
                 Log.Info(string.Format(CultureInfo.InvariantCulture, "DIVUVO_MVP_LAYER_OFF layer={0} state={1} realtime_s={2:0.00} tick={3} frame={4}",
-                    span.Layer, hidden ? "off" : "on", t, tick, FrameCount));
+                    span.Layer, hidden ? "off" : "on", t, tick, frame));
             }
             else if (hidden && span.Layer == "hud")
             {
                 // Canvases made since the span began are hidden too.
-                SetHudCanvasesHidden(true);
+                SetHudCanvasesHidden(app, true);
             }
         }
     }
@@ -213,62 +223,45 @@ public sealed partial class DivuvoHost
         "Source effects", "Ship Fireworks", "World Fireworks", "Silt puffs", "Ocean FX", "Ship Wake", "Rain", "Far Lightning", "Near Lightning",
     ];
 
-    private object? _layerOffAppliedPresentation;
-    private object? _layerOffAppliedFish;
-
     /// <summary>The world presentation and the fish are made after start-up (and again for a new ship), later than a
     /// span that hides a layer from the start: hidden layers are hidden again on what was made.</summary>
-    private void ReapplyHiddenLayersToNewPresentation()
+    private void ReapplyHiddenLayersToNewPresentation(EngineApp app, IDivuvoLayerOffHost host)
     {
-        if (ReferenceEquals(_layerOffAppliedPresentation, _worldPresentation) && ReferenceEquals(_layerOffAppliedFish, _ownFishRenderer))
+        object? presentation = host.LayerOffPresentation, fish = host.LayerOffFish;
+        if (ReferenceEquals(_appliedPresentation, presentation) && ReferenceEquals(_appliedFish, fish))
         {
             return;
         }
 
-        _layerOffAppliedPresentation = _worldPresentation;
-        _layerOffAppliedFish = _ownFishRenderer;
-        foreach (LayerOffSpan span in _layerOffSpans)
+        _appliedPresentation = presentation;
+        _appliedFish = fish;
+        foreach (DivuvoLayerOffSpan span in _spans)
         {
             if (span.Active && span.Layer != "hud")
             {
-                SetLayerHidden(span.Layer, true);
+                SetLayerHidden(app, host, span.Layer, true);
             }
         }
     }
 
-    private void SetLayerHidden(string layer, bool hidden)
+    private void SetLayerHidden(EngineApp app, IDivuvoLayerOffHost host, string layer, bool hidden)
     {
-        if (layer is "world" or "floor")
+        if (host.SetWorldLayerHidden(layer, hidden))
         {
-            // The seabed's dressing goes with the floor it stands on.
-            WorldSeabedLookHidden = hidden;
-        }
-
-        if (layer == "world")
-        {
-            _worldPicturesHidden = hidden;
+            return;
         }
         switch (layer)
         {
             case "hud":
-                SetHudCanvasesHidden(hidden);
+                SetHudCanvasesHidden(app, hidden);
                 return;
             case "fish":
                 _ownFishLayerHidden = hidden;
                 break;
-            case "present":
-                if (_sceneCamera is not null)
-                {
-                    _sceneCamera.Enabled = !hidden;
-                }
-                return;
-            case "wonders":
-                _worldPresentation?.WorldWonders?.SetRenderingForcedOff(hidden);
-                return;
         }
         foreach (string name in LayerOffObjects(layer))
         {
-            ForceRenderingOff(App.Scene.Find(name, includeInactive: true)?.GetComponent<MeshRenderer>(), hidden);
+            ForceRenderingOff(app.Scene.Find(name, includeInactive: true)?.GetComponent<MeshRenderer>(), hidden);
         }
     }
 
@@ -281,33 +274,33 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>Hiding disables every enabled canvas and remembers it once; showing enables the remembered ones that still exist.</summary>
-    private void SetHudCanvasesHidden(bool hidden)
+    public void SetHudCanvasesHidden(EngineApp app, bool hidden)
     {
         if (hidden)
         {
-            _layerOffCanvasScratch.Clear();
-            App.Scene.FindComponents(_layerOffCanvasScratch);
-            foreach (Canvas canvas in _layerOffCanvasScratch)
+            _canvasScratch.Clear();
+            app.Scene.FindComponents(_canvasScratch);
+            foreach (Canvas canvas in _canvasScratch)
             {
                 if (canvas.Enabled)
                 {
                     canvas.Enabled = false;
-                    if (!_layerOffCanvases.Contains(canvas))
+                    if (!_canvases.Contains(canvas))
                     {
-                        _layerOffCanvases.Add(canvas);
+                        _canvases.Add(canvas);
                     }
                 }
             }
-            _layerOffCanvasScratch.Clear();
+            _canvasScratch.Clear();
             return;
         }
-        foreach (Canvas canvas in _layerOffCanvases)
+        foreach (Canvas canvas in _canvases)
         {
             if (!canvas.IsDestroyed)
             {
                 canvas.Enabled = true;
             }
         }
-        _layerOffCanvases.Clear();
+        _canvases.Clear();
     }
 }
