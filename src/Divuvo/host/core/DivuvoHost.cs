@@ -1,5 +1,7 @@
 using Divuvo.Engine.Core;
+using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Scene;
+using Divuvo.Tools;
 using Divuvo.Tools.Host;
 
 namespace Divuvo.Host;
@@ -45,7 +47,20 @@ public sealed partial class DivuvoHost : Behaviour
     public DivuvoHost()
     {
         _features = new DivuvoFeatureSet(this);
-        _features.BuildTools(new DivuvoHostToolPorts { World = this, HostHeld = HostHeldTool });
+        _features.BuildTools(new DivuvoHostToolPorts { World = this, ToolWorld = this, HostHeld = HostHeldTool });
+        _features.BuildWorldTools(new DivuvoWorldToolPorts
+        {
+            World = this,
+            Ufo = this,
+            LoadsViewed = () => _session is not null && _sceneCamera is not null,
+            ShipBounds = () => TryGetShipAutoFocusBounds(out Bounds box) ? box : null,
+            KrakenWeights = _krakenWeights,
+            MegWeights = _megWeights,
+            NoteLoadKindSent = kind => _loadKindsSent[kind]++,
+            ClearLoadKindsSent = () => Array.Clear(_loadKindsSent),
+            ShipId = () => SelectedShipId,
+            NoAir = () => _world.Id == "moon",
+        });
     }
 
     /// <summary>The feature objects, for the tests that reach a feature's state.</summary>

@@ -8,4 +8,7 @@ internal sealed class DivuvoHostToolPorts
 
     /// <summary>A tool whose state the host still holds, joined by its hooks.</summary>
     public required Func<DivuvoToolSelection, IDivuvoHostTool> HostHeld { get; init; }
+
+    /// <summary>The world as the tools that own their state reach it (screen, hull points, sea, commands, looks).</summary>
+    public required IDivuvoToolWorld ToolWorld { get; init; }
 }
