@@ -1,0 +1,96 @@
+using System.Text.RegularExpressions;
+using Divuvo.Tests.ShipData;
+
+namespace Divuvo.Tests.SourceRules;
+
+/// <summary>
+/// Rules that keep one thing in one place. A copy of the hash, of the union-find's root walk or of the live session's
+/// reach does not fail any behaviour test the day it is written; it fails here, with its file and line, so the one
+/// home stays the only one.
+/// </summary>
+public sealed class SourceRulesTests
+{
+    /// <summary>A rule: a pattern that may appear only in its home files, within one source tree.</summary>
+    public sealed record Rule(string Name, string Tree, string Pattern, string[] Homes, string Remedy)
+    {
+        public override string ToString() => Name;
+    }
+
+    private static readonly Rule[] AllRules =
+    [
+        new Rule("FNV primes in the game", "src/Divuvo", @"\b(16777619|0x0?1000193|1099511628211|0x100000001b3)u?l?\b",
+            ["src/Divuvo/common/DivuvoFnv1a.cs"], "hash through DivuvoFnv1a"),
+        new Rule("FNV primes in the library", "src/PelwickNative", @"\b(16777619|0x0?1000193|1099511628211|0x100000001b3)u?l?\b",
+            ["src/PelwickNative/Simulation/Fnv1a.cs"], "hash through Fnv1a"),
+        new Rule("union-find root walks in the game", "src/Divuvo", @"while\s*\(\s*(\w+)\s*\[\s*(\w+)\s*\]\s*!=\s*\2\s*\)",
+            ["src/Divuvo/common/DivuvoUnionFind.cs"], "join pieces through DivuvoUnionFind"),
+        new Rule("union-find root walks in the library", "src/PelwickNative", @"while\s*\(\s*(\w+)\s*\[\s*(\w+)\s*\]\s*!=\s*\2\s*\)",
+            ["src/PelwickNative/Simulation/ShipBody.Pieces.cs"], "join pieces through the ship body's pieces"),
+        new Rule("the live session class outside the session seam", "src/Divuvo", @"\bNativeSession\b",
+            ["/session/"], "read the frame through IDivuvoSnapshotView and send through IDivuvoCommandPort"),
+    ];
+
+    public static TheoryData<Rule> Rules => new(AllRules);
+
+    [Theory]
+    [MemberData(nameof(Rules))]
+    public void EachRuleHasOneHome(Rule rule)
+    {
+        List<string> found = Violations(ShipDataPaths.RepoRoot, rule);
+        Assert.True(found.Count == 0, rule.Name + " found outside " + string.Join(", ", rule.Homes) + " (" + rule.Remedy + "):\n"
+            + string.Join("\n", found));
+    }
+
+    [Fact]
+    public void APlantedCopyIsFoundWithItsFileAndLine()
+    {
+        string root = Directory.CreateTempSubdirectory("divuvo-source-rules").FullName;
+        try
+        {
+            string dir = Path.Combine(root, "src", "Divuvo", "world");
+            Directory.CreateDirectory(dir);
+            File.WriteAllText(Path.Combine(dir, "Planted.cs"),
+                "class Planted\n{\n    uint Hash(uint h, byte c) => unchecked((h ^ c) * 16777619u);\n"
+                + "    int Root(int[] parent, int i) { while (parent[i] != i) { i = parent[i]; } return i; }\n"
+                + "    // a comment naming NativeSession is still a reach\n}\n");
+            string[] expected = ["src/Divuvo/world/Planted.cs:3", "src/Divuvo/world/Planted.cs:4", "src/Divuvo/world/Planted.cs:5"];
+            var lines = new List<string>();
+            foreach (Rule rule in AllRules.Where(r => r.Tree == "src/Divuvo"))
+            {
+                lines.AddRange(Violations(root, rule).Select(v => v[..v.IndexOf(' ', StringComparison.Ordinal)]));
+            }
+            Assert.Equal(expected, lines.Order(StringComparer.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    private static List<string> Violations(string repoRoot, Rule rule)
+    {
+        var found = new List<string>();
+        string tree = Path.Combine(repoRoot, rule.Tree);
+        var pattern = new Regex(rule.Pattern, RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
+        foreach (string file in Directory.EnumerateFiles(tree, "*.cs", SearchOption.AllDirectories))
+        {
+            string relative = Path.GetRelativePath(repoRoot, file).Replace('\\', '/');
+            if (relative.Contains("/obj/", StringComparison.Ordinal) || relative.Contains("/bin/", StringComparison.Ordinal)
+                || rule.Homes.Any(home => home.StartsWith('/') ? relative.Contains(home, StringComparison.Ordinal) : relative == home))
+            {
+                continue;
+            }
+
+            string[] lines = File.ReadAllLines(file);
+            for (int i = 0; i < lines.Length; i++)
+            {
+                if (pattern.IsMatch(lines[i]))
+                {
+                    found.Add(relative + ":" + (i + 1) + " " + lines[i].Trim());
+                }
+            }
+        }
+
+        return found;
+    }
+}
