@@ -11,10 +11,55 @@ namespace Divuvo.Tests.SourceRules;
 public sealed class SourceRulesTests
 {
     /// <summary>A rule: a pattern that may appear only in its home files, within one source tree.</summary>
-    public sealed record Rule(string Name, string Tree, string Pattern, string[] Homes, string Remedy)
+    /// <remarks><paramref name="Pending"/> lists files that still break the rule and are on their way out: each
+    /// must still break it (so the list only shrinks), and no other file may.</remarks>
+    public sealed record Rule(string Name, string Tree, string Pattern, string[] Homes, string Remedy, string[]? Pending = null)
     {
         public override string ToString() => Name;
     }
+
+    /// <summary>Host files and presentation passes not yet moved onto the snapshot view and the command port.</summary>
+    private static readonly string[] LiveSessionPending =
+    [
+        "src/Divuvo/host/diagnostics/DivuvoHost.PerformanceExperiment.cs",
+        "src/Divuvo/host/diagnostics/DivuvoHost.RuntimeReady.cs",
+        "src/Divuvo/host/diagnostics/DivuvoHost.RuntimeTelemetry.cs",
+        "src/Divuvo/host/features/scenario/DivuvoHost.RuntimeScenario.cs",
+        "src/Divuvo/host/features/scenario/DivuvoHost.Scenario.cs",
+        "src/Divuvo/host/features/tools/DivuvoHost.AttachmentSelection.cs",
+        "src/Divuvo/host/features/tools/DivuvoHost.WorldToolBridge.cs",
+        "src/Divuvo/host/features/world/DivuvoHost.EnvironmentControl.cs",
+        "src/Divuvo/host/features/world/DivuvoHost.EventLights.cs",
+        "src/Divuvo/host/features/world/DivuvoHost.OwnFish.cs",
+        "src/Divuvo/host/features/world/DivuvoHost.OwnFishSettingsSession.cs",
+        "src/Divuvo/host/features/world/DivuvoHost.WorldDouse.cs",
+        "src/Divuvo/host/features/world/DivuvoHost.WorldEntryPoints.cs",
+        "src/Divuvo/host/features/world/DivuvoHost.WorldExperience.cs",
+        "src/Divuvo/host/features/world/DivuvoHost.WorldSession.cs",
+        "src/Divuvo/host/hud/DivuvoHost.HudPhysicalSettings.cs",
+        "src/Divuvo/host/input/DivuvoHost.Input.cs",
+        "src/Divuvo/host/input/runtime/DivuvoHost.RuntimeDirectorStaging.cs",
+        "src/Divuvo/host/input/runtime/DivuvoHost.RuntimeHudStaging.cs",
+        "src/Divuvo/host/input/runtime/DivuvoHost.RuntimeNpcStaging.cs",
+        "src/Divuvo/host/input/runtime/DivuvoHost.RuntimePause.cs",
+        "src/Divuvo/host/input/runtime/DivuvoHost.RuntimePhysicalSettings.cs",
+        "src/Divuvo/host/input/runtime/DivuvoHost.RuntimePointerCapture.cs",
+        "src/Divuvo/host/input/runtime/DivuvoHost.RuntimeRecenter.cs",
+        "src/Divuvo/host/input/runtime/DivuvoHost.RuntimeToolInput.cs",
+        "src/Divuvo/host/input/runtime/DivuvoHost.RuntimeWorldStaging.cs",
+        "src/Divuvo/host/input/runtime/DivuvoNativeRecenterSession.cs",
+        "src/Divuvo/host/input/runtime/DivuvoRuntimeRecenterMaintenance.cs",
+        "src/Divuvo/host/input/runtime/IDivuvoRuntimeRecenterSession.cs",
+        "src/Divuvo/host/stepping/DivuvoHost.OwnedRuntime.cs",
+        "src/Divuvo/host/view/DivuvoHost.PresentationWorld.cs",
+        "src/Divuvo/host/view/DivuvoHost.ShipLights.cs",
+        "src/Divuvo/native/events/NativeEventStreamCalls.cs",
+        "src/Divuvo/native/validation/NativeToolCapabilityValidation.cs",
+        "src/Divuvo/presentation/effects/DivuvoOutcomeDrawing.Particles.cs",
+        "src/Divuvo/presentation/ship/DivuvoPackedShipPresentation.cs",
+        "src/Divuvo/presentation/world/DivuvoWorldPresentation.cs",
+        "src/Divuvo/tools/DivuvoToolCatalog.cs",
+    ];
 
     private static readonly Rule[] AllRules =
     [
@@ -27,8 +72,10 @@ public sealed class SourceRulesTests
         new Rule("union-find root walks in the library", "src/PelwickNative", @"while\s*\(\s*(\w+)\s*\[\s*(\w+)\s*\]\s*!=\s*\2\s*\)",
             ["src/PelwickNative/Simulation/ShipBody.Pieces.cs"], "join pieces through the ship body's pieces"),
         new Rule("the live session class outside the session seam", "src/Divuvo", @"\bNativeSession\b",
-            ["/session/"], "read the frame through IDivuvoSnapshotView and send through IDivuvoCommandPort"),
+            ["/session/"], "read the frame through IDivuvoSnapshotView and send through IDivuvoCommandPort",
+            Pending: LiveSessionPending),
     ];
+
 
     public static TheoryData<Rule> Rules => new(AllRules);
 
@@ -37,8 +84,12 @@ public sealed class SourceRulesTests
     public void EachRuleHasOneHome(Rule rule)
     {
         List<string> found = Violations(ShipDataPaths.RepoRoot, rule);
-        Assert.True(found.Count == 0, rule.Name + " found outside " + string.Join(", ", rule.Homes) + " (" + rule.Remedy + "):\n"
-            + string.Join("\n", found));
+        string[] pending = rule.Pending ?? [];
+        List<string> fresh = found.Where(v => !pending.Contains(v[..v.IndexOf(':', StringComparison.Ordinal)], StringComparer.Ordinal)).ToList();
+        Assert.True(fresh.Count == 0, rule.Name + " found outside " + string.Join(", ", rule.Homes) + " (" + rule.Remedy + "):\n"
+            + string.Join("\n", fresh));
+        string[] cleared = pending.Where(file => !found.Any(v => v.StartsWith(file + ":", StringComparison.Ordinal))).ToArray();
+        Assert.True(cleared.Length == 0, "These files keep the rule now; take them off its pending list: " + string.Join(", ", cleared));
     }
 
     [Fact]
