@@ -45,7 +45,14 @@ public sealed partial class DivuvoHost : Behaviour
     public DivuvoHost()
     {
         _features = new DivuvoFeatureSet(this);
-        _features.BuildTools(new DivuvoHostToolPorts { World = this, HostHeld = HostHeldTool });
+        DivuvoHostToolPorts toolPorts = new()
+        {
+            World = this, HostHeld = HostHeldTool, AttachedBombSession = () => _ports.Library,
+            DetonationAllowed = () => _acceptInput && _state == AppState.Running && !_suspended, FinishDevicePressBatch = FinishDevicePressBatch,
+            StageRuntimeDetonation = StageRuntimeDetonation, LogToken = LogToken,
+        };
+        _features.BuildTools(toolPorts);
+        _features.BuildAttachedBombs(toolPorts);
     }
 
     /// <summary>The feature objects, for the tests that reach a feature's state.</summary>

@@ -3,6 +3,7 @@ using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.Plane;
 using Divuvo.Shipyard;
 using Divuvo.Tools;
+using Divuvo.Tools.AttachedBombs;
 using Divuvo.Tools.Host;
 using Divuvo.Tools.PixelTnt;
 using Divuvo.Tools.SeaMines;
@@ -49,6 +50,13 @@ internal sealed class DivuvoFeatureSet
         ports.HostHeld(DivuvoToolSelection.BlackHole),
         ports.HostHeld(DivuvoToolSelection.AcidCloud),
     ]);
+
+    /// <summary>The bombs stuck on the ship: their counts and the detonate keys.</summary>
+    public DivuvoAttachedBombs AttachedBombs { get; private set; } = null!;
+
+    /// <summary>Builds the attached bombs from the tools' ports.</summary>
+    public void BuildAttachedBombs(DivuvoHostToolPorts ports) => AttachedBombs = new(ports.AttachedBombSession, ports.DetonationAllowed,
+        ports.FinishDevicePressBatch, ports.StageRuntimeDetonation, ports.LogToken);
 
     // Analytics observers and the meta features (ads, consent, rentals, prompts).
     public DivuvoAnalyticsClock AnalyticsClock { get; }

@@ -224,7 +224,7 @@ public sealed class WorldToolWindowTests
         DivuvoToolSelection.AcidCloud => $"clouds:{host._acidSpawned} landed:{host._acidDropsLanded} sea:{host._acidDropsSea} bites:{host._acidBites} refused:{host._acidBitesRefused}",
         DivuvoToolSelection.VoidBomb => $"fields:{host._annOpened} bites:{host._annBites} refused:{host._annBitesRefused}",
         DivuvoToolSelection.Furniture => $"sent:{host._loadCommandsAccepted} landed:{host._loadLandings} dents:{host._loadCrushDents} splashes:{host._loadSplashes}",
-        DivuvoToolSelection.TriggerBomb or DivuvoToolSelection.FuseBomb => $"remote:{host._remoteDetonations} refused:{host._detonationsRefused} devices:{host._attachmentToolDeviceCount}",
+        DivuvoToolSelection.TriggerBomb or DivuvoToolSelection.FuseBomb => $"remote:{host.AttachedBombs.RemoteDetonations} refused:{host.AttachedBombs.DetonationsRefused} devices:{host.AttachedBombs.DeviceCount}",
         DivuvoToolSelection.Helicopter => $"beam:{host._ufoBeamCommands} laser:{host._ufoLaserCommands} at:{host._ufoAt}",
         DivuvoToolSelection.BlackHole => $"opens:{host._holeOpens} bites:{host._holeBites} refused:{host._holeBitesRefused} pulls:{host._holePullCommands} eye:{host._holeEye:0.00} at:{host._holeAt}",
         _ => string.Empty,
