@@ -18,6 +18,9 @@ internal interface IDivuvoWorldHost
     /// <summary>The session's world (the sea when none other was chosen).</summary>
     DivuvoWorldDefinition World { get; }
 
+    /// <summary>The host runs (neither loading nor showing an error).</summary>
+    bool Running { get; }
+
     /// <summary>The running session's id, null without one.</summary>
     ulong? SessionId { get; }
 
@@ -108,6 +111,12 @@ internal interface IDivuvoWorldHost
     DivuvoWorldReefPlacement ReefPlacement { get; }
 
     bool ReefKeelFromTable { get; }
+
+    /// <summary>The world's scale for the selected ship, as its depths are laid (1 for the sea).</summary>
+    float ShipScale { get; }
+
+    /// <summary>How far the bath's plug is lifted (0..1).</summary>
+    float PlugLift { get; }
 
     /// <summary>How much the world is scaled for the ship (1 for the sea).</summary>
     float Scale { get; }

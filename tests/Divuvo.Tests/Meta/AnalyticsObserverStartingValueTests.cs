@@ -1,6 +1,4 @@
-using Divuvo.Host;
 using Divuvo.Tests.Host;
-using Divuvo.Tests.Support;
 
 namespace Divuvo.Tests.Meta;
 
@@ -10,7 +8,7 @@ namespace Divuvo.Tests.Meta;
 public sealed class AnalyticsObserverStartingValueTests
 {
     [Fact]
-    public void AnalyticsObserversStartAtTheirStartingValues() => Check(f => new (string, object?, Expect)[]
+    public void AnalyticsObserversStartAtTheirStartingValues() => HostFeatureObjectStartingValues.Check(f => new (string, object?, Expect)[]
     {
         ("gadget batches", f.AnalyticsGadgets.Batches, Expect.Array(24)),
         ("pause action", f.AnalyticsPause.PauseAction, Expect.Text("continue")),
@@ -34,11 +32,4 @@ public sealed class AnalyticsObserverStartingValueTests
         ("insight last input at", f.AnalyticsShip.InsightLastInputAt, Expect.NaN),
         ("insight dock opened at", f.AnalyticsShip.InsightDockOpenedAt, Expect.NaN),
     });
-
-    private static void Check(Func<DivuvoFeatureSet, (string Field, object? Actual, Expect Expected)[]> table)
-    {
-        // The host is only constructed: no frame runs, so every value is the one construction stored.
-        using var harness = new HostHarness(data => new FakeHostSession(data), toolWarmup: true);
-        Expect.All(table(harness.Host.Features));
-    }
 }

@@ -174,5 +174,5 @@ public sealed class WorldTableTests
     [InlineData(0f, 0f)]
     [InlineData(-0.3f, 0f)]
     public void TheSmokeTurnsToSteamUpToWhollyAndANegativeValueTurnsItOff(float skySteam, float steam) =>
-        Assert.Equal(steam, Divuvo.Host.DivuvoHost.WorldSmokeSteamOf(new DivuvoWorldDefinition { Id = "test", Sky = new DivuvoWorldSky { SmokeSteam = skySteam } }));
+        Assert.Equal(steam, DivuvoWorldSmokeSteam.Of(new DivuvoWorldDefinition { Id = "test", Sky = new DivuvoWorldSky { SmokeSteam = skySteam } }));
 }

@@ -50,6 +50,7 @@ public sealed partial class DivuvoHost
         // The per-feature updates of the menus, rentals, prompts and worlds join here as those features arrive.
         UpdateLoadingScreen();
         UpdatePauseScreen();
+        UpdateSettingsNotice();
         UpdateFeaturesBeforeOffers();
         OffersHoldWorld();
         UpdateFeaturesAfterOffers();

@@ -47,7 +47,6 @@ public sealed partial class DivuvoHost
         public Divuvo.Engine.Graphics.Bounds QaCamSubject;
         public Divuvo.Engine.Graphics.Bounds LastShipAutoFocusBounds;
         public System.Numerics.Vector3 CameraShakeApplied;
-        public System.Numerics.Vector2 KrakenGrottoEyeLook;
         public System.Numerics.Vector3 SkyHintFromWorld;
         public System.Numerics.Vector3 SkyHintToWorld;
         public System.Numerics.Vector3 SkyHintPressWorld;

@@ -241,7 +241,7 @@ public sealed partial class DivuvoHost
         if (layer is "world" or "floor")
         {
             // The seabed's dressing goes with the floor it stands on.
-            _worldSeabedLookHidden = hidden;
+            WorldSeabedLookHidden = hidden;
         }
 
         if (layer == "world")

@@ -80,8 +80,7 @@ public sealed partial class DivuvoHost
     {
         _androidRuntimeWindow.Clear();
         // The audio meter counts the same frames as the window, so its audible frames never outnumber them.
-        _androidAudioPeak = 0f;
-        _androidAudioAudibleFrames = 0;
+        ResetAudioMeterWindow();
         _androidRuntimeMaxNativeBatchMilliseconds = 0;
         _androidRuntimeMaxTicksPerFrame = 0;
         _androidRuntimeMultiTickFrameCount = 0;

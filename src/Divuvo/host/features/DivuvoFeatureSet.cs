@@ -1,5 +1,12 @@
+using Divuvo.Audio;
 using Divuvo.Helicopter;
 using Divuvo.Meta.AnalyticsObservers;
+using Divuvo.Meta.LowMemory;
+using Divuvo.Meta.RateUs;
+using Divuvo.Meta.Rentals;
+using Divuvo.Meta.RestartPulse;
+using Divuvo.Meta.ShareAsk;
+using Divuvo.Meta.Tutorial;
 using Divuvo.Plane;
 using Divuvo.Shipyard;
 using Divuvo.Tools;
@@ -26,6 +33,8 @@ internal sealed class DivuvoFeatureSet
 
     public World.DivuvoMoonFeature Moon { get; }
 
+    public World.DivuvoDrainFeature Drain { get; }
+
     public World.DivuvoFloeFeature Floes { get; }
 
     public World.DivuvoFireworksFeature Fireworks { get; }
@@ -33,6 +42,10 @@ internal sealed class DivuvoFeatureSet
     public World.DivuvoIcicleFeature Icicles { get; }
 
     public World.DivuvoPolarSkyFeature PolarSky { get; }
+
+    public World.DivuvoSeabedLookFeature SeabedLook { get; }
+
+    public World.DivuvoPropsFeature Props { get; }
 
     // World tools (one tool set of the host-run tools).
 
@@ -69,6 +82,14 @@ internal sealed class DivuvoFeatureSet
     public DivuvoAnalyticsObservationObserver AnalyticsObservation { get; }
     public DivuvoAnalyticsWorldObserver AnalyticsWorld { get; }
     public DivuvoAnalyticsShipObserver AnalyticsShip { get; }
+    public DivuvoRestartPulse RestartPulse { get; }
+    public DivuvoLowMemoryWatch LowMemory { get; }
+    public DivuvoGameAudio Audio { get; }
+    public DivuvoRateUsPrompt RateUs { get; } = new();
+    public DivuvoRentals Rentals { get; } = new();
+    public DivuvoWorldRentFlow WorldRent { get; }
+    public DivuvoShareAsk ShareAsk { get; } = new();
+    public DivuvoTutorial Tutorial { get; } = new();
 
 
     // Diagnostics and reports.
@@ -97,10 +118,13 @@ internal sealed class DivuvoFeatureSet
         Reef = new World.DivuvoReefFeature(world, Tide);
         Volcano = new World.DivuvoVolcanoFeature(world);
         Moon = new World.DivuvoMoonFeature(world);
+        Drain = new World.DivuvoDrainFeature(world);
         Floes = new World.DivuvoFloeFeature(world);
         Fireworks = new World.DivuvoFireworksFeature(world);
         Icicles = new World.DivuvoIcicleFeature(world);
         PolarSky = new World.DivuvoPolarSkyFeature(world);
+        SeabedLook = new World.DivuvoSeabedLookFeature(world);
+        Props = new World.DivuvoPropsFeature(world);
 
         // Analytics observers and the meta features.
         IDivuvoAnalyticsScene analyticsScene = host;
@@ -115,6 +139,10 @@ internal sealed class DivuvoFeatureSet
         AnalyticsWorld = new DivuvoAnalyticsWorldObserver(analyticsScene, AnalyticsClock, AnalyticsStart, AnalyticsTally);
         AnalyticsShip = new DivuvoAnalyticsShipObserver(analyticsScene, AnalyticsClock, AnalyticsStart, AnalyticsTally, AnalyticsGadgets,
             AnalyticsFireworks, AnalyticsNotices, AnalyticsObservation, AnalyticsWorld);
+        RestartPulse = new DivuvoRestartPulse(host, AnalyticsStart, AnalyticsTally);
+        LowMemory = new DivuvoLowMemoryWatch(host);
+        WorldRent = new DivuvoWorldRentFlow(host);
+        Audio = new DivuvoGameAudio(host);
     }
 
     /// <summary>A new session began: per-session features reset here, in list order.</summary>

@@ -242,7 +242,7 @@ public sealed partial class DivuvoHost
 
         public void NewToolPointerCancel(in DivuvoToolDefinition definition) => _host.NewToolPointerCancel(definition);
 
-        public void WaveReleased() => _host._effectsAudio?.PlayWaveRelease();
+        public void WaveReleased() => _host.EffectsAudio?.PlayWaveRelease();
 
         public bool AnnihilationTakes(in DivuvoToolDefinition definition) => _host.AnnihilationTakes(definition);
 

@@ -9,6 +9,7 @@ namespace Divuvo.Host;
 public sealed partial class DivuvoHost
 {
     internal bool _directPublishedHorizontalFollowEnabled = true;
+    internal bool _cameraSubpixelFollowLaunchEnabled = true;
     internal float? _cameraAirborneFollowMaxZoomFactorOverride;
 
     /// <summary>The subpixel follow option: empty is on, "1" on, "0" off, anything else refused.</summary>

@@ -34,7 +34,6 @@ internal sealed class DivuvoAnalyticsShipObserver
         public bool GestureActive;
     }
 
-
     private readonly IDivuvoAnalyticsScene _scene;
     private readonly DivuvoAnalyticsClock _clock;
     private readonly DivuvoAnalyticsStart _start;

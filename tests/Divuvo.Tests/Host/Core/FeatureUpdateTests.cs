@@ -38,18 +38,18 @@ public sealed class FeatureUpdateTests
         Assert.True(harness.RunUntilRunning() > 0);
         DivuvoHost host = harness.Host;
         using var log = Log.Capture();
-        host._rateUsLaunchPending = true;
+        host.Features.RateUs.LaunchPending = true;
         harness.App.RunFrames(2);
-        Assert.True(host._rateUsLaunchPending, "the ship is not ready yet");
+        Assert.True(host.Features.RateUs.LaunchPending, "the ship is not ready yet");
 
-        host._rateUsShipReady = true;
+        host.Features.RateUs.ShipReady = true;
         host.ToggleUserPause();
         harness.App.RunFrames(2);
-        Assert.True(host._rateUsLaunchPending, "the world is paused");
+        Assert.True(host.Features.RateUs.LaunchPending, "the world is paused");
 
         host.ToggleUserPause();
         harness.App.RunFrames(2);
-        Assert.False(host._rateUsLaunchPending);
+        Assert.False(host.Features.RateUs.LaunchPending);
         Assert.Single(log.Lines, l => l.Text == "DIVUVO_MVP_RATE_US window_unavailable placement=restart");
     }
 
@@ -57,12 +57,12 @@ public sealed class FeatureUpdateTests
     public void TheDudazudClockStartsAtTheFirstFrameOfPlay()
     {
         using var harness = new HostHarness(data => new FakeHostSession(data));
-        Assert.True(double.IsNaN(harness.Host._dudazudLaunchAt));
+        Assert.True(double.IsNaN(harness.Host.Features.Rentals.DudazudLaunchAt));
         Assert.True(harness.RunUntilRunning() > 0);
         harness.App.RunFrames(1);
-        double launched = harness.Host._dudazudLaunchAt;
+        double launched = harness.Host.Features.Rentals.DudazudLaunchAt;
         Assert.True(double.IsFinite(launched));
         harness.App.RunFrames(3);
-        Assert.Equal(launched, harness.Host._dudazudLaunchAt);
+        Assert.Equal(launched, harness.Host.Features.Rentals.DudazudLaunchAt);
     }
 }

@@ -50,75 +50,19 @@ public sealed class HostFeatureStartingValueTests
         ("_e16HitAt", h._e16HitAt, Expect.NaN),
         ("_offlineBlockPlacement", h._offlineBlockPlacement, Expect.Text("")),
         ("_consentPlacement", h._consentPlacement, Expect.Text("")),
-        ("_lowMemoryLastUnloadAt", h._lowMemoryLastUnloadAt, Expect.NegativeInfinity),
-        ("_lowMemoryLastPssAt", h._lowMemoryLastPssAt, Expect.NegativeInfinity),
-    });
-
-    [Fact]
-    public void RentalsStartsAtItsStartingValues() => Check(h => new (string, object?, Expect)[]
-    {
-        ("_heliLastAgainVerdict", h._heliLastAgainVerdict, Expect.Text("none")),
-        ("_rentOfferKind", h._rentOfferKind, Expect.Named("Day")),
-        ("_rentPathShips", h._rentPathShips, Expect.List(0)),
-        ("_shipRentWaitLimit", h._shipRentWaitLimit, Expect.Number(10)),
-        ("_toolRentTool", h._toolRentTool, Expect.Named("Smash")),
-        ("_heliRentFrom", h._heliRentFrom, Expect.Text("")),
-        ("_toolRentFrom", h._toolRentFrom, Expect.Text("")),
-        ("_heliRentOpenedAt", h._heliRentOpenedAt, Expect.NaN),
-        ("_heliLastRestartAdAt", h._heliLastRestartAdAt, Expect.NaN),
-        ("_dudazudLaunchAt", h._dudazudLaunchAt, Expect.NaN),
-        ("_dudazudLastWindowAt", h._dudazudLastWindowAt, Expect.NaN),
-        ("_dudazudOpenedAt", h._dudazudOpenedAt, Expect.NaN),
-        ("_rentOfferClockStart", h._rentOfferClockStart, Expect.NaN),
-        ("_rentOfferLastNoAt", h._rentOfferLastNoAt, Expect.NaN),
-        ("_rentOfferPauseFrom", h._rentOfferPauseFrom, Expect.NaN),
-        ("_rentOfferOpenedAt", h._rentOfferOpenedAt, Expect.NaN),
-        ("_toolRentOpenedAt", h._toolRentOpenedAt, Expect.NaN),
-        ("_dudazudPendingAt", h._dudazudPendingAt, Expect.Number(-1)),
-        ("_dudazudPlaceWantedAt", h._dudazudPlaceWantedAt, Expect.Number(-1)),
     });
 
     [Fact]
     public void RateUsShareAskPulseShotsAndTutorialStartsAtItsStartingValues() => Check(h => new (string, object?, Expect)[]
     {
-        ("_rateUsPlacement", h._rateUsPlacement, Expect.Text("restart")),
         ("_shotAspect", h._shotAspect, Expect.Number(2)),
         ("_shotCardSeconds", h._shotCardSeconds, Expect.Number(6)),
         ("_shotCooldownSeconds", h._shotCooldownSeconds, Expect.Number(1)),
-        ("_tutorialEnabled", h._tutorialEnabled, Expect.Number(1)),
-        ("_tutorialCentroidRing", h._tutorialCentroidRing, Expect.Array(6)),
-        ("_tutorialMedianScratch", h._tutorialMedianScratch, Expect.List(256)),
-        ("_tutorialMarkerReason", h._tutorialMarkerReason, Expect.Text("idle")),
         ("_cameraSubpixelFollowLaunchEnabled", h._cameraSubpixelFollowLaunchEnabled, Expect.Number(1)),
-        ("_rateUsOpenedAt", h._rateUsOpenedAt, Expect.NaN),
-        ("_restartPulseShownAt", h._restartPulseShownAt, Expect.NaN),
-        ("_restartPulseLastOnAt", h._restartPulseLastOnAt, Expect.NaN),
-        ("_restartPulseButtonPressAt", h._restartPulseButtonPressAt, Expect.NaN),
-        ("_shareSheetReturnedAt", h._shareSheetReturnedAt, Expect.NaN),
-        ("_shotReturnedAt", h._shotReturnedAt, Expect.NaN),
-        ("_tutorialBowLineX", h._tutorialBowLineX, Expect.NaN),
-        ("_tutorialForemastX", h._tutorialForemastX, Expect.NaN),
-        ("_tutorialMainmastX", h._tutorialMainmastX, Expect.NaN),
-        ("_tutorialWaterlineFrontX", h._tutorialWaterlineFrontX, Expect.NaN),
-        ("_tutorialSailLaneStartX", h._tutorialSailLaneStartX, Expect.NaN),
-        ("_rateUsStars", h._rateUsStars, Expect.Number(-1)),
         ("_shotsLifetime", h._shotsLifetime, Expect.Number(-1)),
-        ("_tutorialBoundsFrame", h._tutorialBoundsFrame, Expect.Number(-1)),
-        ("_tutorialPendingCueAt", h._tutorialPendingCueAt, Expect.Number(-1)),
-        ("_tutorialCameraFrame", h._tutorialCameraFrame, Expect.Number(-1)),
-        ("_tutorialHeldSince", h._tutorialHeldSince, Expect.Number(-1)),
-        ("_tutorialStemPoint", h._tutorialStemPoint, Expect.Number(-1)),
-        ("_tutorialSternPoint", h._tutorialSternPoint, Expect.Number(-1)),
-        ("_tutorialViewPresentedFrame", h._tutorialViewPresentedFrame, Expect.Number(-1)),
-        ("_tutorialFocusVertex", h._tutorialFocusVertex, Expect.Number(-1)),
-        ("_tutorialFinalSeconds", h._tutorialFinalSeconds, Expect.Number(-1)),
-        ("_tutorialFinalClosing", h._tutorialFinalClosing, Expect.Number(-1)),
-        ("_restartPulseButtonPressFrame", h._restartPulseButtonPressFrame, Expect.Number(-1000)),
         ("_shotPressedAt", h._shotPressedAt, Expect.NegativeInfinity),
         ("_shotSource", h._shotSource, Expect.Text("")),
         ("_shotReadMode", h._shotReadMode, Expect.Text("")),
-        ("_tutorialTitleText", h._tutorialTitleText, Expect.Text("")),
-        ("_tutorialSecondText", h._tutorialSecondText, Expect.Text("")),
     });
 
     [Fact]
@@ -514,8 +458,6 @@ public sealed class HostFeatureStartingValueTests
         ("_deferredReferenceWorldEventFrame", h._deferredReferenceWorldEventFrame, Expect.Number(-1)),
         ("_roundLeft", h._roundLeft, Expect.Number(-1)),
         ("_worldSettingsCursor", h._worldSettingsCursor, Expect.Number(-1)),
-        ("_worldDrainOpenAfterSeconds", h._worldDrainOpenAfterSeconds, Expect.Number(-1)),
-        ("_worldDrainCloseAfterSeconds", h._worldDrainCloseAfterSeconds, Expect.Number(-1)),
         ("_worldSoundEmbersFallen", h._worldSoundEmbersFallen, Expect.Number(-1)),
         ("_worldSoundBowCracks", h._worldSoundBowCracks, Expect.Number(-1)),
         ("_worldSoundSeaStrikes", h._worldSoundSeaStrikes, Expect.Number(-1)),
@@ -536,8 +478,6 @@ public sealed class HostFeatureStartingValueTests
     [Fact]
     public void AudioStartsAtItsStartingValues() => Check(h => new (string, object?, Expect)[]
     {
-        ("_androidAudioMeterBuffer", h._androidAudioMeterBuffer, Expect.Array(256)),
-        ("_atmosphereHullSampleAge", h._atmosphereHullSampleAge, Expect.PositiveInfinity),
     });
 
     [Fact]

@@ -50,11 +50,11 @@ public sealed class RestartPulseTests
         Assert.Equal(1f, view.Alpha, 4);
         view.HideNow();
 
-        host.RestartPulseSunkOverride = () => true;
+        host.Features.RestartPulse.SunkOverride = () => true;
         harness.App.RunFrames(60 * 8 - 20);
-        Assert.False(host.RestartPulseOn, $"rings too early: sunk {host._restartPulseSunkSeconds:0.00} s, quiet {host._restartPulseQuietFor:0.00} s");
+        Assert.False(host.RestartPulseOn, $"rings too early: sunk {host.Features.RestartPulse.SunkSeconds:0.00} s, quiet {host.Features.RestartPulse.QuietFor:0.00} s");
         harness.App.RunFrames(40);
-        Assert.True(host.RestartPulseOn, $"no rings: sunk {host._restartPulseSunkSeconds:0.00} s, quiet {host._restartPulseQuietFor:0.00} s");
+        Assert.True(host.RestartPulseOn, $"no rings: sunk {host.Features.RestartPulse.SunkSeconds:0.00} s, quiet {host.Features.RestartPulse.QuietFor:0.00} s");
         harness.App.RunFrames(20);
         Assert.True(view.Visible && view.Alpha == 1f, $"rings alpha {view.Alpha}");
 
@@ -65,6 +65,6 @@ public sealed class RestartPulseTests
         harness.App.RunFrames(60 * 9);
         Assert.False(host.RestartPulseOn);
         Assert.False(view.Visible);
-        Assert.Equal(1, host._restartPulseShowsThisShip);
+        Assert.Equal(1, host.Features.RestartPulse.ShowsThisShip);
     }
 }

@@ -14,31 +14,6 @@ public sealed partial class DivuvoHost
 {
     private DivuvoSeabedImpactScan.GroundHitSound? _groundHitSound;
 
-    /// <summary>The world sound, made on first need; none after a fault. A sound that cannot be made is a logged fault:
-    /// the world plays nothing until a new session clears the audio's fault latches.</summary>
-    internal DivuvoWorldSound? EnsureWorldSound()
-    {
-        if (_worldSound is not null || _worldSoundFaulted)
-        {
-            return _worldSoundFaulted ? null : _worldSound;
-        }
-
-        try
-        {
-            _worldSound = (WorldSoundFactory ?? (static () => new DivuvoWorldSound()))();
-        }
-        catch (Exception exception) when (exception is InvalidOperationException or IOException or ArgumentException or OutOfMemoryException)
-        {
-            _worldSoundFaulted = true;
-            Log.Error("DIVUVO_MVP_AUDIO_FAULT area=world disabled=1 " + exception);
-        }
-
-        return _worldSound;
-    }
-
-    /// <summary>Test seam: makes the world sound instead of its constructor.</summary>
-    internal Func<DivuvoWorldSound>? WorldSoundFactory { get; set; }
-
     /// <summary>A session exists and the player drives the ship (an engine order is set) or has just acted.</summary>
     internal bool WorldSoundShipDriven =>
         _session is not null && ((_ports.Ships is { } ships && ships.Telemetry.RequestedTelegraphStep != 0) || DivuvoAudioMix.Attention > 0.5f);
@@ -47,7 +22,7 @@ public sealed partial class DivuvoHost
     /// frame's base values, the world's own on top while it runs, then the world sound's update.</summary>
     internal void UpdateWorldSoundFrame()
     {
-        if (_worldSoundFaulted || (_world.IsSea && _worldSound is null))
+        if (_features.Audio.WorldSoundFaulted || (_world.IsSea && _features.Audio.WorldSound is null))
         {
             return;
         }
@@ -86,10 +61,8 @@ public sealed partial class DivuvoHost
         }
         catch (Exception exception)
         {
-            _worldSoundFaulted = true;
             Log.Error("DIVUVO_MVP_AUDIO_FAULT area=world disabled=1 " + exception);
-            _worldSound?.Dispose();
-            _worldSound = null;
+            _features.Audio.FaultWorldSound();
         }
     }
 
@@ -180,7 +153,7 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>How far the view is under water, 0..1.</summary>
-    internal float WorldSoundUnderwater() => _atmosphereUnderwaterShare;
+    internal float WorldSoundUnderwater() => _features.Audio.UnderwaterShare;
 
     /// <summary>The steam over the water is heard while puffs are drawn and for 2 s after the last one, never softer
     /// than a few puffs would sound.</summary>
@@ -209,12 +182,12 @@ public sealed partial class DivuvoHost
     /// <summary>The fireworks' sound handler: nothing after a world-sound fault.</summary>
     internal void WorldSoundFirework(int what, bool horizon, float seed)
     {
-        if (!_worldSoundFaulted)
+        if (!_features.Audio.WorldSoundFaulted)
         {
             EnsureWorldSound()?.Firework(what, horizon, _world is { IsSea: false, Moon.NoAir: true }, seed);
         }
     }
 
     /// <summary>The god mode's sinking water; false when the world sound has faulted or it did not play.</summary>
-    internal bool WorldSoundGodSinkingWater() => !_worldSoundFaulted && EnsureWorldSound() is { } sound && sound.GodSinkingWater();
+    internal bool WorldSoundGodSinkingWater() => !_features.Audio.WorldSoundFaulted && EnsureWorldSound() is { } sound && sound.GodSinkingWater();
 }

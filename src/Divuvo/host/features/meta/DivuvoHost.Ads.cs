@@ -51,6 +51,4 @@ public sealed partial class DivuvoHost
     internal double _e16HitAt = double.NaN;
     internal string _offlineBlockPlacement = string.Empty;
     internal string _consentPlacement = string.Empty;
-    internal double _lowMemoryLastUnloadAt = double.NegativeInfinity;
-    internal double _lowMemoryLastPssAt = double.NegativeInfinity;
 }

@@ -116,7 +116,7 @@ public sealed partial class DivuvoHost
         _rentPathNewShipsRent = path.NewShipsRent;
         _rentPathWorldRent = path.WorldRent;
         _rentPathStar = path.Ship;
-        changed |= ApplyWorldRentRules(path.WorldRent, path.WorldRentHours);
+        changed |= _features.WorldRent.ApplyRules(path.WorldRent, path.WorldRentHours);
         if (changed)
         {
             Log.Info("DIVUVO_MVP_RENT_PATH dock titanic_rent=" + Flag(path.TitanicRent) + " new_ships_rent=" + Flag(path.NewShipsRent)
@@ -169,7 +169,7 @@ public sealed partial class DivuvoHost
     internal bool AdConfigMayChangeNow() =>
         _state == AppState.Running && _session is not null && !_frameSlicedShipLoadActive && !_restartRequested
         && !DivuvoAds.IsPresenting && !_adsAfterAdPendingLoad && !_shipSelectPendingAd && !_shipRentWindowOpen
-        && !_worldRentPendingAd && !_worldRentWindowOpen && _rewardedAds is not { IsShowing: true };
+        && !_features.WorldRent.PendingAd && !_worldRentWindowOpen && _rewardedAds is not { IsShowing: true };
 
     private void UpdateAdsStart()
     {

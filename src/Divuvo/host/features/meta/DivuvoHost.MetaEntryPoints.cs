@@ -1,6 +1,14 @@
 using Divuvo.Meta.Ads;
 using Divuvo.Meta.Analytics;
 using Divuvo.Meta.AnalyticsObservers;
+using Divuvo.Engine.Storage;
+using Divuvo.Hud.Worlds;
+using Divuvo.Meta.LowMemory;
+using Divuvo.Meta.Rentals;
+using Divuvo.Meta.RestartPulse;
+using Divuvo.Platform.Memory;
+using Divuvo.Hud;
+using Divuvo.Screens.Kit;
 using Divuvo.Native;
 using Divuvo.Tools;
 using Divuvo.World.Events;
@@ -8,7 +16,8 @@ using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
 
-public sealed partial class DivuvoHost : IDivuvoAnalyticsScene
+public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPulseScene, IDivuvoLowMemoryScene,
+    IDivuvoWorldRentScene
 {
     // The meta features' entry points: what the rest of the host, the HUD and the tests call, each one line into its
     // feature object in the feature set, and the host's answers to what the analytics observers read of it.
@@ -103,6 +112,146 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene
 
     private void AnalyticsOnError(Exception exception) => _features.AnalyticsShip.OnError(exception);
 
+    /// <summary>The feature updates of a frame before the offers may hold the world.</summary>
+    private void UpdateFeaturesBeforeOffers()
+    {
+        UpdateRateUs();
+        if (enableServices)
+        {
+            UpdateAdConfig();
+            UpdateConnectivity();
+            UpdateConsent();
+            AnalyticsUpdateFrame();
+        }
+    }
+
+    /// <summary>The feature updates of a frame after the offers had their say.</summary>
+    private void UpdateFeaturesAfterOffers()
+    {
+        UpdateDudazud();
+        UpdateRestartPulse();
+        UpdateTemplateHudFrame();
+        UpdateGodMode();
+        UpdateEventNotices();
+    }
+
+    internal void LogRateUs(string what) => _features.RateUs.Log(what);
+
+    internal void UpdateRateUs() => _features.RateUs.Update(_state == AppState.Running && !_suspended);
+
+    internal void UpdateDudazud() => _features.Rentals.UpdateDudazud(RealTime);
+
+    /// <summary>The rings round the Restart key, once the HUD has them.</summary>
+    public DivuvoRestartPulseView? RestartPulseView => _features.RestartPulse.View;
+
+    /// <summary>The rings are wanted now.</summary>
+    public bool RestartPulseOn => _features.RestartPulse.On;
+
+    private void InstallRestartPulseView(DivuvoHudView hud) => _features.RestartPulse.InstallView(hud);
+
+    private void UpdateRestartPulse() => _features.RestartPulse.Update();
+
+    /// <summary>The low-memory signal the host listens to; tests give one with scripted figures.</summary>
+    public DivuvoDesktopMemory? MemorySignalOverride
+    {
+        get => _features.LowMemory.SignalOverride;
+        set => _features.LowMemory.SignalOverride = value;
+    }
+
+    /// <summary>Low-memory signals heard this run.</summary>
+    public int LowMemorySignals => _features.LowMemory.Signals;
+
+    private void AnalyticsUnhookLowMemory() => _features.LowMemory.Unhook();
+
+    /// <summary>The clock of rentals in whole Unix seconds (UTC); tests set a fake one.</summary>
+    public Func<long>? RentClockOverride
+    {
+        get => _features.WorldRent.ClockOverride;
+        set => _features.WorldRent.ClockOverride = value;
+    }
+
+    internal long RentNowSeconds => _features.WorldRent.NowSeconds;
+
+    /// <summary>The world rentals over this host's stored preferences.</summary>
+    public DivuvoWorldRent WorldRent => _features.WorldRent.WorldRent;
+
+    /// <summary>A world entry waits for its rewarded video.</summary>
+    public bool WorldRentPendingAd => _features.WorldRent.PendingAd;
+
+    private void WorldRentAsk(DivuvoWorldSelectEntry entry) => _features.WorldRent.Ask(entry);
+
+    // What the world rental flow needs of the host.
+    Preferences IDivuvoWorldRentScene.Preferences => App.Preferences;
+
+    void IDivuvoWorldRentScene.RefreshOpenWorldPicker()
+    {
+        if (TemplateHud?.WorldSelect is { IsOpen: true } picker)
+        {
+            picker.Refresh();
+        }
+    }
+
+    void IDivuvoWorldRentScene.RefreshWorldPicker() => TemplateHud?.WorldSelect?.Refresh();
+
+    void IDivuvoWorldRentScene.ShowWorldPickerNotice(string text) => TemplateHud?.WorldSelect?.ShowNotice(text);
+
+    void IDivuvoWorldRentScene.ShowRewardedVideo(string placement, Action<DivuvoRewardedAdResult> onClosed) =>
+        ShowRewardedVideo(placement, onClosed);
+
+    string IDivuvoWorldRentScene.RewardedProviderName => _rewardedAds?.ProviderName ?? "none";
+
+    void IDivuvoWorldRentScene.Row(string name, string[] keys, object[] values) => Row(name, keys, values);
+
+    bool IDivuvoWorldRentScene.Leaving => IsDestroyed || IsDestroyRequested || GameObject.IsDestroyRequested;
+
+    string IDivuvoWorldRentScene.WorldId => WorldId;
+
+    void IDivuvoWorldRentScene.SwitchToChosenWorld(string id) => SwitchToChosenWorld(id);
+
+    // What the low-memory watch reads of the host.
+    double IDivuvoLowMemoryScene.RealTime => RealTime;
+
+    AppState IDivuvoLowMemoryScene.State => _state;
+
+    IDivuvoHostSession? IDivuvoLowMemoryScene.Session => _session;
+
+    string IDivuvoLowMemoryScene.AppStateName => AnalyticsAppState;
+
+    bool IDivuvoLowMemoryScene.HoldVisualsLighter()
+    {
+        bool held = _adaptiveVisualBudget.HoldAtLeast(2, 60f);
+        if (held)
+        {
+            ApplyAdaptiveVisualSettings();
+        }
+
+        return held;
+    }
+
+    // What the restart pulse reads of the host.
+    Divuvo.Engine.Core.EngineApp IDivuvoRestartPulseScene.App => App;
+
+    int IDivuvoRestartPulseScene.FrameCount => FrameCount;
+
+    double IDivuvoRestartPulseScene.RealTime => RealTime;
+
+    bool IDivuvoRestartPulseScene.RestartRequested => _restartRequested;
+
+    ulong IDivuvoRestartPulseScene.SessionId => _session?.SessionId ?? 0;
+
+    bool IDivuvoRestartPulseScene.Running => _state == AppState.Running && _session is not null;
+
+    bool IDivuvoRestartPulseScene.Suspended => _suspended;
+
+    bool IDivuvoRestartPulseScene.ShipUnderWater => _atmosphereShipSunk || _atmosphereShipSubmerged;
+
+    bool IDivuvoRestartPulseScene.WorldGestureActive => _worldToolInput is { ActiveGesture.IsActive: true };
+
+    bool IDivuvoRestartPulseScene.RestartPulseMayShow =>
+        _state == AppState.Running && _session is not null && _acceptInput && !_managedEmptyWorld && !_suspended && !_userPaused
+        && !_restartRequested && TemplateHud is { } hud && hud.ModalPage == DivuvoHudModalPage.None
+        && hud.ContextPanel == DivuvoHudContextPanel.None && hud.Settings is not { IsOpen: true } && !LicensesPageOpen && !ShotBusy;
+
     // What the analytics observers read of the host.
     Divuvo.Engine.Core.EngineApp IDivuvoAnalyticsScene.App => App;
 
@@ -175,9 +324,9 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene
 
     bool IDivuvoAnalyticsScene.AutoRestartPending => _autoRestartPending;
 
-    void IDivuvoAnalyticsScene.HookLowMemory() => AnalyticsHookLowMemory();
+    void IDivuvoAnalyticsScene.HookLowMemory() => _features.LowMemory.Hook();
 
-    void IDivuvoAnalyticsScene.PollLowMemory(double now) => AnalyticsPollLowMemory(now);
+    void IDivuvoAnalyticsScene.PollLowMemory(double now) => _features.LowMemory.Poll(now);
 
     bool IDivuvoAnalyticsScene.AdsAfterAdPendingLoad => _adsAfterAdPendingLoad;
 

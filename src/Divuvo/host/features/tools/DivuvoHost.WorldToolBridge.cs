@@ -433,7 +433,7 @@ public sealed partial class DivuvoHost : IDivuvoWorldToolServices
             _worldToolRefused++;
             Log.Warning("DIVUVO_MVP_WORLD_TOOL_FAILED tool=" + (ToolId)command.ToolId + " phase=" + (ToolPhase)command.Phase + " error=" + exception.Message);
             // The session will not take the drain's pull either.
-            _worldDrainOpen = _worldDrainHeld = false;
+            WorldDrainRefused();
             return false;
         }
 

@@ -33,6 +33,19 @@ public sealed partial class DivuvoHost
 
     internal DivuvoWorldPolarPresentation? WorldPolarSky => _features.PolarSky.Sky;
 
+    /// <summary>The world's own pictures of this session, when its world has any.</summary>
+    internal DivuvoWorldProps? WorldProps => _features.Props.Props;
+
+    /// <summary>The seabed look of the current world, when it has one.</summary>
+    internal DivuvoWorldSeabedLookPresentation? WorldSeabedLook => _features.SeabedLook.Look;
+
+    /// <summary>The seabed's dressing is hidden by the "world" or "floor" layer switch.</summary>
+    internal bool WorldSeabedLookHidden
+    {
+        get => _features.SeabedLook.Hidden;
+        set => _features.SeabedLook.Hidden = value;
+    }
+
     internal DivuvoTideFeature WorldTide => _features.Tide;
 
     private bool WorldTideCurrent => _features.Tide.Current;
@@ -79,6 +92,22 @@ public sealed partial class DivuvoHost
 
     /// <summary>The volcano's pictures of the shown session, made when the world has a volcano.</summary>
     internal DivuvoVolcanoPictures? WorldVolcanoPictures => _worldPresentation?.WorldFeatures?.Volcano;
+
+    internal DivuvoDrainFeature WorldDrain => _features.Drain;
+
+    internal bool WorldDrainHeld => _features.Drain.Held;
+
+    /// <summary>The session refused a tool command: it will not take the drain's pull either.</summary>
+    internal void WorldDrainRefused() => _features.Drain.Refused();
+
+    /// <summary>How far the drain is open, 0 shut to 1 fully open.</summary>
+    internal float WorldDrainLevel => _features.Drain.Level;
+
+    /// <summary>How far the plug is lifted, 0 in the hole to 1.</summary>
+    internal float WorldPlugLift => _features.Drain.PlugLift;
+
+    /// <summary>Opens or shuts the drain; true when it is (now) in that state.</summary>
+    internal bool SetWorldDrainOpen(bool open) => _features.Drain.SetOpen(open);
 
     internal DivuvoReefFeature WorldReefFeature => _features.Reef;
 

@@ -70,12 +70,12 @@ public sealed partial class DivuvoHost
             _features.Volcano.Land();
         }
         _features.Moon.Update();
-        UpdateWorldDrain();
+        _features.Drain.Update(frame);
         LogWorldViewOnce();
         UpdateWorldPolarFrame();
-        UpdateWorldSeabedLook();
+        _features.SeabedLook.Present(frame);
         PresentWorldFeatures();
-        PresentWorldProps();
+        _features.Props.Present(frame);
     }
 
     /// <summary>After the world frame: the heat look's keep zones follow the ship when the look is on.</summary>
@@ -89,7 +89,7 @@ public sealed partial class DivuvoHost
 
     private void UpdateWorldPolarFrame()
     {
-        ApplyWorldSmokeSteam(on: true);
+        Divuvo.World.DivuvoWorldSmokeSteam.Apply(_worldPresentation?.GpuSmoke?.Material, _world, on: true);
         DivuvoFeatureFrame frame = FeatureFrame();
         _features.Floes.Update(frame);
         _features.Fireworks.Update(frame);
@@ -113,7 +113,7 @@ public sealed partial class DivuvoHost
         float middle = view.X + view.Z / 2f;
         float surface = TryGetToolSeaY(middle, out float sea) ? sea : 0f;
         float floor = WorldFloorYAt(native, middle);
-        float things = _worldProps?.TallestFloorThing ?? 0f;
+        float things = WorldProps?.TallestFloorThing ?? 0f;
         Log.Info(string.Format(CultureInfo.InvariantCulture,
             "DIVUVO_MVP_WORLD_VIEW world={0} ship_length={1:0.#} scale={2:0.###} aspect={3:0.###} view_width={4:0.#} view_height={5:0.#} frame_bottom={6:0.##} surface={7:0.##} floor={8:0.##} floor_things={9:0.##} floor_below_frame={10:0.##}",
             _world.Id, WorldShipLength(), _worldScale, view.W > 0f ? view.Z / view.W : 0f, view.Z, view.W, view.Y, surface, floor, things,

@@ -14,6 +14,8 @@ public sealed partial class DivuvoHost : IDivuvoWorldHost
 {
     DivuvoWorldDefinition IDivuvoWorldHost.World => _world;
 
+    bool IDivuvoWorldHost.Running => _state == AppState.Running;
+
     ulong? IDivuvoWorldHost.SessionId => _session?.SessionId;
 
     ulong IDivuvoWorldHost.Now => WorldNow;
@@ -78,6 +80,10 @@ public sealed partial class DivuvoHost : IDivuvoWorldHost
 
     bool IDivuvoWorldHost.AsteroidLaunchWaits => _asteroidVfx is not null && _asteroidClock - _asteroidLastLaunch < 0.35f;
 
+    float IDivuvoWorldHost.ShipScale => WorldShipScale;
+
+    float IDivuvoWorldHost.PlugLift => _features.Drain.PlugLift;
+
     float IDivuvoWorldHost.Scale => _worldScale;
 
     float IDivuvoWorldHost.GravityShare => WorldGravityShare;
@@ -132,6 +138,9 @@ public sealed partial class DivuvoHost : IDivuvoWorldHost
     void IDivuvoWorldHost.FireworksTapNoted() => AnalyticsFireworksTap();
 
     void IDivuvoWorldHost.FireworksDeed() => WorldHintDeed(World.Hints.DivuvoWorldHintDeed.Fireworks, null);
+
+    // The world's own pictures (props, polar sky, seabed dressing) are hidden by the "world" layer switch.
+    internal bool _worldPicturesHidden;
 
     // One delegate for the host's life: the world's and the ships' fireworks speak through it.
     private Action<int, bool, float>? _fireworkSound;

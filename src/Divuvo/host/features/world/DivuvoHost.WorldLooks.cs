@@ -47,18 +47,9 @@ public sealed partial class DivuvoHost
             presentation.ShowWorldSky(world);
         }
 
-        if (_worldProps is { } props && (!ReferenceEquals(props.World, world) || props.Scale != _worldScale
-            || props.BackdropPicture != _worldBackdropPicture))
-        {
-            RemoveWorldProps();
-        }
-        if (_worldProps is null && DivuvoWorldProps.Wanted(world) && !App.IsHeadless)
-        {
-            _worldProps = new DivuvoWorldProps(HostShaders(App), App.Resources, world, _worldBackdropPicture, _worldScale,
-                WorldSeaHeightAt, WorldFloorHeightAt);
-        }
+        _features.Props.Make(App.IsHeadless, () => HostShaders(App), App.Resources, _worldBackdropPicture);
         ApplyWorldPolarLook();
-        ApplyWorldSeabedLook();
+        _features.SeabedLook.Make(App.IsHeadless, () => HostShaders(App), App.Resources);
     }
 
     /// <summary>Turns the look off when it is on: everything made for the world goes, every layer shows again and the
@@ -70,9 +61,9 @@ public sealed partial class DivuvoHost
             return;
         }
         _worldLookApplied = false;
-        RemoveWorldProps();
+        _features.Props.Remove();
         RemoveWorldPolarLook();
-        RemoveWorldSeabedLook();
+        _features.SeabedLook.Remove();
         if (_worldPresentation is { } presentation)
         {
             ApplyWorldHiddenLayers(presentation.Scene.HiddenLayers, hidden: false);
@@ -291,7 +282,7 @@ public sealed partial class DivuvoHost
     {
         _features.PolarSky.Remove();
         RemoveWorldFrostLook();
-        ApplyWorldSmokeSteam(on: false);
+        DivuvoWorldSmokeSteam.Apply(_worldPresentation?.GpuSmoke?.Material, _world, on: false);
         _features.Floes.Remove();
         _features.Fireworks.Remove();
         _worldButtonPressed = false;

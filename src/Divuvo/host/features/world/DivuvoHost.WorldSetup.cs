@@ -126,10 +126,9 @@ public sealed partial class DivuvoHost
         string? drain = read(WorldDrainExtra);
         if (!string.IsNullOrWhiteSpace(drain))
         {
-            if (TryReadWorldDrainWindow(drain.Trim(), out float open, out float close))
+            if (DivuvoDrainFeature.TryReadWindow(drain.Trim(), out float open, out float close))
             {
-                _worldDrainOpenAfterSeconds = open;
-                _worldDrainCloseAfterSeconds = close;
+                _features.Drain.SetWindow(open, close);
             }
             else
             {

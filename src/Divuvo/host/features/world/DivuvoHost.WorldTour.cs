@@ -45,7 +45,7 @@ public sealed partial class DivuvoHost
             return;
         }
         Log.Info("DIVUVO_MVP_WORLD_TOUR session=" + _worldTourStage.ToString(CultureInfo.InvariantCulture) + " world=" + _world.Id
-            + " drain_held=" + (_worldDrainHeld ? "1" : "0") + " tick=" + tick.ToString(CultureInfo.InvariantCulture));
+            + " drain_held=" + (WorldDrainHeld ? "1" : "0") + " tick=" + tick.ToString(CultureInfo.InvariantCulture));
         if (_worldTourStage == 2)
         {
             _requestedWorld = _worldAfterTour;

@@ -39,8 +39,6 @@ public sealed partial class DivuvoHost
     internal int _deferredReferenceWorldEventFrame = -1;
     internal int _roundLeft = -1;
     internal int _worldSettingsCursor = -1;
-    internal float _worldDrainOpenAfterSeconds = -1f;
-    internal float _worldDrainCloseAfterSeconds = -1f;
     internal int _worldSoundEmbersFallen = -1;
     internal int _worldSoundBowCracks = -1;
     internal int _worldSoundSeaStrikes = -1;

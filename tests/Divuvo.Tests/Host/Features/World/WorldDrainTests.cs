@@ -24,7 +24,7 @@ public sealed class WorldDrainTests
     [InlineData("open:shut", -1f, -1f)]
     public void TheTimedDrainWindowNeedsTwoSecondsInOrder(string value, float open, float close)
     {
-        Assert.Equal(open >= 0f, DivuvoHost.TryReadWorldDrainWindow(value, out float o, out float c));
+        Assert.Equal(open >= 0f, DivuvoDrainFeature.TryReadWindow(value, out float o, out float c));
         Assert.Equal((open, close), (o, c));
     }
 
@@ -34,7 +34,7 @@ public sealed class WorldDrainTests
     [InlineData(255ul, true)]
     [InlineData(256ul, false)]
     public void ADrainWindowOfTwoToFourSecondsOpensAtTick128AndClosesAtTick256(ulong tick, bool open) =>
-        Assert.Equal(open, DivuvoHost.WorldDrainWindowOpen(2f, 4f, tick));
+        Assert.Equal(open, DivuvoDrainFeature.WindowOpen(2f, 4f, tick));
 
     [Theory]
     // lift at the toggle, open after it, ticks since; the lift now
@@ -47,7 +47,7 @@ public sealed class WorldDrainTests
     [InlineData(0.5f, false, 10ul, 0.5f - 10f / 38.4f)]
     [InlineData(0.5f, false, 20ul, 0f)]
     public void ThePlugMovesFromWhereItWasWhenTheDrainWasOpenedOrShut(float atToggle, bool open, ulong ticks, float lift) =>
-        Assert.Equal(lift, DivuvoHost.WorldPlugLiftAfter(atToggle, open, ticks), 5);
+        Assert.Equal(lift, DivuvoDrainFeature.PlugLiftAfter(atToggle, open, ticks), 5);
 
     private static float SeaAt(NativeSession native, float x)
     {

@@ -75,7 +75,7 @@ public sealed class WorldLaunchOptionTests
     {
         using var harness = new HostHarness();
         harness.Host.ApplyWorldLaunchOptions(Options(options));
-        Assert.Equal((open, close), (harness.Host._worldDrainOpenAfterSeconds, harness.Host._worldDrainCloseAfterSeconds));
+        Assert.Equal((open, close), (harness.Host.WorldDrain.OpenAfterSeconds, harness.Host.WorldDrain.CloseAfterSeconds));
     }
 
     [Fact]

@@ -95,7 +95,7 @@ public sealed class WorldLooksWindowTests
                 // The moon's smoke is steam; nowhere else in this tour is it.
                 var smoke = Assert.IsType<Divuvo.Presentation.DivuvoWorldPresentation>(harness.Host.WorldPresentation).GpuSmoke;
                 Assert.NotNull(smoke);
-                Assert.Equal(world == "moon", smoke.Material.IsKeywordEnabled(Divuvo.Host.DivuvoHost.WorldSteamKeyword));
+                Assert.Equal(world == "moon", smoke.Material.IsKeywordEnabled(Divuvo.World.DivuvoWorldSmokeSteam.Keyword));
                 Assert.Equal(world == "moon" ? 0.5f : 0f, smoke.Material.GetFloat("_PelwickSmokeSteam"));
                 if (world == "bathtub")
                 {

@@ -1,0 +1,124 @@
+using System.Globalization;
+using Divuvo.Engine.Logging;
+using Divuvo.Meta.Analytics;
+using Divuvo.Meta.AnalyticsObservers;
+using Divuvo.Platform.Memory;
+
+namespace Divuvo.Meta.LowMemory;
+
+/// <summary>
+/// The machine's low-memory signal (the desktop stand-in polls how much memory is left): the game holds its visuals
+/// lighter for a minute, writes the memory crash keys, logs the facts and sends low_memory, three times a run at most.
+/// It listens from the start of analytics.
+/// </summary>
+internal sealed class DivuvoLowMemoryWatch
+{
+    public const int LowMemoryEventsPerRun = 3;
+    public const double LowMemoryPssSeconds = 30;
+
+    private readonly IDivuvoLowMemoryScene _scene;
+    private DivuvoDesktopMemory? _signal;
+    private bool _hooked;
+    private int _eventCount;
+    private int _signals;
+    private long _pssMegabytes = -1;
+    private readonly double _lastUnloadAt = double.NegativeInfinity;
+    private double _lastPssAt = double.NegativeInfinity;
+
+    public DivuvoLowMemoryWatch(IDivuvoLowMemoryScene scene) => _scene = scene;
+
+    /// <summary>The low-memory signal to listen to; tests give one with scripted figures.</summary>
+    public DivuvoDesktopMemory? SignalOverride { get; set; }
+
+    /// <summary>Low-memory signals heard this run.</summary>
+    public int Signals => _signals;
+
+    internal double LastUnloadAt => _lastUnloadAt;
+
+    internal double LastPssAt => _lastPssAt;
+
+    public void Hook()
+    {
+        if (_hooked)
+        {
+            return;
+        }
+
+        _hooked = true;
+        _signal = SignalOverride ?? new DivuvoDesktopMemory();
+    }
+
+    public void Unhook()
+    {
+        _hooked = false;
+        if (_signal is not null && !ReferenceEquals(_signal, SignalOverride))
+        {
+            _signal.Dispose();
+        }
+
+        _signal = null;
+    }
+
+    /// <summary>Every frame, from the analytics frame: asks the signal (it reads the machine every few seconds).</summary>
+    public void Poll(double now)
+    {
+        if (_hooked && _signal is { } signal && signal.Poll(now))
+        {
+            OnLowMemory();
+        }
+    }
+
+    private void OnLowMemory()
+    {
+        Respond();
+        try
+        {
+            if (++_eventCount > LowMemoryEventsPerRun)
+            {
+                return;
+            }
+
+            DivuvoAnalytics.Begin("low_memory")
+                .Set("mem_mb", GC.GetTotalMemory(false) / 1048576)
+                .Set("points", _scene.Session is { } session ? (long)session.SnapshotInfo.PositionCount : 0L)
+                .Set("app_state", _scene.AppStateName)
+                .Send();
+        }
+        catch (Exception exception)
+        {
+            DivuvoAnalyticsStart.ReportHookFailure("low_memory", exception);
+        }
+    }
+
+    private void Respond()
+    {
+        try
+        {
+            _signals++;
+            double now = _scene.RealTime;
+            if (now - _lastPssAt >= LowMemoryPssSeconds)
+            {
+                _lastPssAt = now;
+                _pssMegabytes = Environment.WorkingSet / 1048576;
+            }
+
+            DivuvoDesktopMemory? signal = _signal;
+            long available = signal?.AvailableMegabytes ?? -1;
+            long threshold = signal?.ThresholdMegabytes ?? -1;
+            bool systemLow = signal?.SystemLow ?? false;
+            long nativeHeap = GC.GetTotalMemory(false) / 1048576;
+            DivuvoCrashReports.SetKey("mem_avail_mb", available.ToString(CultureInfo.InvariantCulture));
+            DivuvoCrashReports.SetKey("mem_low", systemLow ? "1" : "0");
+            bool held = _scene.HoldVisualsLighter();
+
+            // The engine keeps no cache of unused assets to let go of, so nothing is unloaded here.
+            Log.Warning(string.Format(CultureInfo.InvariantCulture,
+                "DIVUVO_MVP_LOW_MEMORY signal={0} avail_mb={1} threshold_mb={2} system_low={3} native_heap_mb={4} pss_mb={5} visuals_held={6} unload={7} state={8}",
+                _signals, available, threshold, systemLow ? 1 : 0, nativeHeap, _pssMegabytes, held ? 1 : 0, 0, _scene.State));
+        }
+        catch (Exception exception)
+        {
+            DivuvoAnalyticsStart.ReportHookFailure("low_memory_response", exception);
+        }
+    }
+}

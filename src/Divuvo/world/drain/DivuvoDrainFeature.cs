@@ -1,0 +1,181 @@
+using System.Globalization;
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.World;
+
+/// <summary>
+/// The bath's plug hole: while the drain is open the plug lifts and the water is pulled down at the hole, wider as the
+/// drain opens over its seconds; shut, it lets the water go again. The launch option "divuvo_world_drain" opens it for
+/// a window of session seconds; the player's own wave tool closes it.
+/// </summary>
+internal sealed class DivuvoDrainFeature
+{
+    /// <summary>Ticks from a shut plug to a fully lifted one (0.6 s).</summary>
+    public const float PlugLiftTicks = 38.4f;
+
+    /// <summary>The drain's gesture ids: the top bytes spell WORLD, the low three the session's.</summary>
+    internal const ulong GestureBase = 0x574F524C44000000UL;
+
+    private readonly IDivuvoWorldHost _host;
+    private bool _open, _held;
+    private float _level, _plugLift, _plugLiftAtToggle, _sentX, _sentY;
+    private ulong _levelTick, _toggleTick, _gesture, _session;
+    private float _openAfterSeconds = -1f;
+    private float _closeAfterSeconds = -1f;
+
+    public DivuvoDrainFeature(IDivuvoWorldHost host)
+    {
+        _host = host;
+    }
+
+    public bool Open => _open;
+
+    public bool Held => _held;
+
+    /// <summary>How far the drain is open, 0 shut to 1 fully open.</summary>
+    public float Level => _level;
+
+    /// <summary>How far the plug is lifted, 0 in the hole to 1.</summary>
+    public float PlugLift => _plugLift;
+
+    /// <summary>The timed window's session seconds, -1 without one.</summary>
+    internal float OpenAfterSeconds => _openAfterSeconds;
+
+    internal float CloseAfterSeconds => _closeAfterSeconds;
+
+    /// <summary>The session refused the world's tool command: the drain is shut and holds nothing.</summary>
+    public void Refused() => _open = _held = false;
+
+    /// <summary>The timed window the launch option asked for, in session seconds.</summary>
+    public void SetWindow(float openSeconds, float closeSeconds)
+    {
+        _openAfterSeconds = openSeconds;
+        _closeAfterSeconds = closeSeconds;
+    }
+
+    /// <summary>Opens or shuts the drain; true when it is (now) in that state, false without a drain world, a session or a running host.</summary>
+    public bool SetOpen(bool open)
+    {
+        if (_host.World.Drain is null || _host.SessionId is null || !_host.Running)
+        {
+            return false;
+        }
+        if (_open != open)
+        {
+            ulong tick = _host.Now;
+            _open = open;
+            _plugLiftAtToggle = _plugLift;
+            _toggleTick = tick;
+            Log.Info("DIVUVO_MVP_WORLD_DRAIN open=" + (open ? "1" : "0") + " tick=" + tick.ToString(CultureInfo.InvariantCulture));
+        }
+        return true;
+    }
+
+    /// <summary>The timed drain window "open:close" in session seconds, 0 ≤ open &lt; close; anything else is refused.</summary>
+    internal static bool TryReadWindow(string value, out float open, out float close)
+    {
+        open = close = -1f;
+        string[] parts = value.Split(':');
+        if (parts.Length != 2
+            || !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float o)
+            || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float c)
+            || !(o >= 0f && o < c))
+        {
+            return false;
+        }
+        (open, close) = (o, c);
+        return true;
+    }
+
+    /// <summary>Once a world frame: the timed window, the plug's lift, the drain's level, then the pull at the hole.</summary>
+    public void Update(in DivuvoFeatureFrame frame)
+    {
+        if (_host.World.Drain is not { } drain || _host.SessionId is not { } sessionId || frame.Snapshot is not { } snapshot)
+        {
+            return;
+        }
+        ulong tick = _host.Now;
+        if (_session != sessionId)
+        {
+            // A new session begins with the plug in and nothing held.
+            _session = sessionId;
+            _open = _held = false;
+            _level = _plugLift = _plugLiftAtToggle = 0f;
+            _levelTick = _toggleTick = 0;
+        }
+        if (_openAfterSeconds >= 0f)
+        {
+            bool wanted = WindowOpen(_openAfterSeconds, _closeAfterSeconds, tick);
+            if (wanted != _open)
+            {
+                SetOpen(wanted);
+            }
+        }
+        if (_held && _host.PlayerHoldsWaveTool)
+        {
+            // The player's wave takes the wave tool: the drain shuts and lets the water go.
+            SetOpen(false);
+            _level = 0f;
+            EndGesture();
+            Log.Info("DIVUVO_MVP_WORLD_WAVE_TOOL_RELEASED world=" + _host.World.Id + " by=player_wave tick=" + tick.ToString(CultureInfo.InvariantCulture));
+        }
+        _plugLift = PlugLiftAfter(_plugLiftAtToggle, _open, tick > _toggleTick ? tick - _toggleTick : 0);
+        int ticks = _levelTick == 0 || tick <= _levelTick ? 0 : (int)Math.Min(int.MaxValue, tick - _levelTick);
+        _level = DivuvoWorldPhysics.DrainLevelAfter(drain, _level, _open, ticks);
+        _levelTick = tick;
+        if (!_host.MayTouchWorld)
+        {
+            return;
+        }
+        if (_level <= 0f)
+        {
+            EndGesture();
+            return;
+        }
+        float scale = _host.ShipScale;
+        float x = (float)(drain.X * scale + (_host.LaunchX - snapshot.WorldOriginX));
+        float y = DivuvoWorldPhysics.DrainPullY(_host.World, scale, _level);
+        if (_held && MathF.Abs(x - _sentX) < 0.01f && !DivuvoWorldPhysics.DrainPullDue(_sentY, y, _level))
+        {
+            return;
+        }
+        if (!_held)
+        {
+            _gesture = GestureBase | (sessionId & 0xFFFFFF);
+        }
+        if (_host.TrySubmitTool(DivuvoTideFeature.WaveHold(_gesture, _held, x, y, _sentX, _sentY, drain.RadiusCells, _host.SelectedNativeShip)))
+        {
+            _held = true;
+            _sentX = x;
+            _sentY = y;
+        }
+    }
+
+    /// <summary>Whether a timed drain window of session seconds [open, close) holds the drain open at a tick.</summary>
+    internal static bool WindowOpen(float openSeconds, float closeSeconds, ulong tick)
+    {
+        float seconds = tick / 64f;
+        return openSeconds <= seconds && seconds < closeSeconds;
+    }
+
+    /// <summary>The plug's lift some ticks after the drain was opened or shut: it moves from where it was at that
+    /// moment, up while open and down while shut, 0.6 s from in the hole to fully lifted.</summary>
+    internal static float PlugLiftAfter(float liftAtToggle, bool open, ulong ticksSinceToggle)
+    {
+        float moved = ticksSinceToggle / PlugLiftTicks;
+        return Math.Clamp(liftAtToggle + (open ? moved : -moved), 0f, 1f);
+    }
+
+    /// <summary>Lets the drain's pull go.</summary>
+    private void EndGesture()
+    {
+        if (!_held || _host.SessionId is null)
+        {
+            return;
+        }
+        _held = false;
+        _host.TrySubmitTool(new ToolCommand { ToolId = (uint)ToolId.WaveDriver, Phase = (uint)ToolPhase.End, GestureId = _gesture });
+    }
+}

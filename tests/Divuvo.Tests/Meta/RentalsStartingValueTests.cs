@@ -1,0 +1,32 @@
+using Divuvo.Tests.Host;
+
+namespace Divuvo.Tests.Meta;
+
+/// <summary>What the rentals hold before any offer opened: the texts and limits the offers start from and the "not yet" marks.</summary>
+[Collection("ShipDataStatics")]
+public sealed class RentalsStartingValueTests
+{
+    [Fact]
+    public void RentalsStartAtTheirStartingValues() => HostFeatureObjectStartingValues.Check(f => new (string, object?, Expect)[]
+    {
+        ("heli last again verdict", f.Rentals.HeliLastAgainVerdict, Expect.Text("none")),
+        ("rent offer kind", f.Rentals.OfferKind, Expect.Named("Day")),
+        ("rent path ships", f.Rentals.RentPathShips, Expect.List(0)),
+        ("ship rent wait limit", f.Rentals.ShipRentWaitLimit, Expect.Number(10)),
+        ("tool rent tool", f.Rentals.ToolRentTool, Expect.Named("Smash")),
+        ("heli rent from", f.Rentals.HeliRentFrom, Expect.Text("")),
+        ("tool rent from", f.Rentals.ToolRentFrom, Expect.Text("")),
+        ("heli rent opened at", f.Rentals.HeliRentOpenedAt, Expect.NaN),
+        ("heli last restart ad at", f.Rentals.HeliLastRestartAdAt, Expect.NaN),
+        ("dudazud launch at", f.Rentals.DudazudLaunchAt, Expect.NaN),
+        ("dudazud last window at", f.Rentals.DudazudLastWindowAt, Expect.NaN),
+        ("dudazud opened at", f.Rentals.DudazudOpenedAt, Expect.NaN),
+        ("rent offer clock start", f.Rentals.RentOfferClockStart, Expect.NaN),
+        ("rent offer last no at", f.Rentals.RentOfferLastNoAt, Expect.NaN),
+        ("rent offer pause from", f.Rentals.RentOfferPauseFrom, Expect.NaN),
+        ("rent offer opened at", f.Rentals.RentOfferOpenedAt, Expect.NaN),
+        ("tool rent opened at", f.Rentals.ToolRentOpenedAt, Expect.NaN),
+        ("dudazud pending at", f.Rentals.DudazudPendingAt, Expect.Number(-1)),
+        ("dudazud place wanted at", f.Rentals.DudazudPlaceWantedAt, Expect.Number(-1)),
+    });
+}
