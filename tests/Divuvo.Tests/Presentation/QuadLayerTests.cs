@@ -1,6 +1,6 @@
 using Divuvo.Presentation;
+using Divuvo.Tools.BlackHole;
 using Divuvo.Tools.Explosives;
-using Divuvo.Tools.World;
 using Xunit;
 
 namespace Divuvo.Tests.Presentation;

@@ -1,5 +1,7 @@
 using Divuvo.Engine.Core;
+using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Scene;
+using Divuvo.Tools;
 using Divuvo.Tools.Host;
 
 namespace Divuvo.Host;
@@ -47,12 +49,25 @@ public sealed partial class DivuvoHost : Behaviour
         _features = new DivuvoFeatureSet(this);
         DivuvoHostToolPorts toolPorts = new()
         {
-            World = this, HostHeld = HostHeldTool, AttachedBombSession = () => _ports.Library,
+            World = this, ToolWorld = this, HostHeld = HostHeldTool, AttachedBombSession = () => _ports.Library,
             DetonationAllowed = () => _acceptInput && _state == AppState.Running && !_suspended, FinishDevicePressBatch = FinishDevicePressBatch,
             StageRuntimeDetonation = StageRuntimeDetonation, LogToken = LogToken,
         };
         _features.BuildTools(toolPorts);
         _features.BuildAttachedBombs(toolPorts);
+        _features.BuildWorldTools(new DivuvoWorldToolPorts
+        {
+            World = this,
+            Ufo = this,
+            LoadsViewed = () => _session is not null && _sceneCamera is not null,
+            ShipBounds = () => TryGetShipAutoFocusBounds(out Bounds box) ? box : null,
+            KrakenWeights = _krakenWeights,
+            MegWeights = _megWeights,
+            NoteLoadKindSent = kind => _loadKindsSent[kind]++,
+            ClearLoadKindsSent = () => Array.Clear(_loadKindsSent),
+            ShipId = () => SelectedShipId,
+            NoAir = () => _world.Id == "moon",
+        });
     }
 
     /// <summary>The feature objects, for the tests that reach a feature's state.</summary>

@@ -84,7 +84,7 @@ public sealed partial class DivuvoHost
         _androidRuntimeMaxNativeBatchMilliseconds = 0;
         _androidRuntimeMaxTicksPerFrame = 0;
         _androidRuntimeMultiTickFrameCount = 0;
-        _poseCadence.ResetWindow();
+        _features.PoseCadence.ResetWindow();
         StartAndroidRuntimeWindow(_session?.SnapshotInfo.Stamp.CompletedTick ?? 0, ReadAndroidManagedHeapBytesForTelemetry());
     }
 

@@ -1,4 +1,5 @@
 using Divuvo.Audio;
+using Divuvo.Diagnostics;
 using Divuvo.Helicopter;
 using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.Meta.LowMemory;
@@ -10,10 +11,17 @@ using Divuvo.Meta.Tutorial;
 using Divuvo.Plane;
 using Divuvo.Shipyard;
 using Divuvo.Tools;
+using Divuvo.Tools.AcidCloud;
+using Divuvo.Tools.Annihilation;
+using Divuvo.Tools.Asteroid;
 using Divuvo.Tools.AttachedBombs;
+using Divuvo.Tools.BlackHole;
+using Divuvo.Tools.FallingLoads;
+using Divuvo.Tools.Flamethrower;
 using Divuvo.Tools.Host;
 using Divuvo.Tools.PixelTnt;
 using Divuvo.Tools.SeaMines;
+using Divuvo.Tools.Ufo;
 
 namespace Divuvo.Host;
 
@@ -59,9 +67,9 @@ internal sealed class DivuvoFeatureSet
         new DivuvoPixelTnt(ports.World),
         new DivuvoSeaMines(ports.World),
         ports.HostHeld(DivuvoToolSelection.SkyBombs),
-        ports.HostHeld(DivuvoToolSelection.Flamethrower),
-        ports.HostHeld(DivuvoToolSelection.BlackHole),
-        ports.HostHeld(DivuvoToolSelection.AcidCloud),
+        new DivuvoFlamethrowerTool(ports.ToolWorld),
+        new DivuvoBlackHoleTool(ports.ToolWorld),
+        new DivuvoAcidCloudTool(ports.ToolWorld),
     ]);
 
     /// <summary>The bombs stuck on the ship: their counts and the detonate keys.</summary>
@@ -70,6 +78,32 @@ internal sealed class DivuvoFeatureSet
     /// <summary>Builds the attached bombs from the tools' ports.</summary>
     public void BuildAttachedBombs(DivuvoHostToolPorts ports) => AttachedBombs = new(ports.AttachedBombSession, ports.DetonationAllowed,
         ports.FinishDevicePressBatch, ports.StageRuntimeDetonation, ports.LogToken);
+
+    /// <summary>The asteroid, stepped first after the tool set by the host (it keeps its own fault rule).</summary>
+    public DivuvoAsteroidTool Asteroid { get; private set; } = null!;
+
+    /// <summary>The anti-matter bomb's field, stepped after the tool set by the host (it keeps its own fault rule).</summary>
+    public DivuvoAnnihilationTool Annihilation { get; private set; } = null!;
+
+    /// <summary>The saucer of the flying tools, stepped by the host after the annihilation field; its burns and ship
+    /// hide run first of the feature frames (it keeps its own fault rule).</summary>
+    public DivuvoUfoTool Ufo { get; private set; } = null!;
+
+    /// <summary>Who watches a falling load as it comes down (analytics, the sea beasts).</summary>
+    public DivuvoFallingLoadWatchers FallingLoadWatchers { get; private set; } = null!;
+
+    /// <summary>The falling loads, stepped by the host after the saucer (they keep their own fault rule).</summary>
+    public DivuvoFallingLoadsTool FallingLoads { get; private set; } = null!;
+
+    /// <summary>The world tools the host steps at their own places.</summary>
+    public void BuildWorldTools(DivuvoWorldToolPorts ports)
+    {
+        Asteroid = new DivuvoAsteroidTool(ports.World, ports.ShipId, ports.NoAir);
+        Annihilation = new DivuvoAnnihilationTool(ports.World);
+        Ufo = new DivuvoUfoTool(ports.World, ports.Ufo);
+        FallingLoadWatchers = new DivuvoFallingLoadWatchers(ports.World, ports.LoadsViewed, ports.ShipBounds, ports.KrakenWeights, ports.MegWeights);
+        FallingLoads = new DivuvoFallingLoadsTool(ports.World, FallingLoadWatchers, ports.NoteLoadKindSent, ports.ClearLoadKindsSent);
+    }
 
     // Analytics observers and the meta features (ads, consent, rentals, prompts).
     public DivuvoAnalyticsClock AnalyticsClock { get; }
@@ -93,6 +127,17 @@ internal sealed class DivuvoFeatureSet
 
 
     // Diagnostics and reports.
+    public DivuvoPresentationPerformanceReport PresentationPerformance { get; } = new();
+
+    public DivuvoMotionTraceRecorder MotionTrace { get; } = new();
+
+    public DivuvoPoseCadenceReport PoseCadence { get; } = new();
+
+    public DivuvoViewSynchronizationReport ViewSynchronization { get; } = new();
+
+    public DivuvoLayerOffExperiment LayerOff { get; } = new();
+
+    public DivuvoPerformanceExperiment PerformanceExperiment { get; } = new();
 
 
     // Plane, helicopter and the features that fly.

@@ -98,7 +98,7 @@ public sealed partial class DivuvoHost
 
     /// <summary>The selected ship's systems as slots, in the library's order: every visible control but the engine
     /// telegraph (the helm works that). Mixes what a slot shows into <paramref name="hash"/>; returns the count.</summary>
-    private int BuildTemplateShipSystemStates(NativeSession native, uint ship, bool controls, ref ulong hash)
+    private int BuildTemplateShipSystemStates(IDivuvoSnapshotView native, uint ship, bool controls, ref ulong hash)
     {
         ReadOnlySpan<ElectricalControlDescriptor> descriptors = native.ElectricalControlDescriptors;
         ReadOnlySpan<ElectricalControlState> states = native.ElectricalControlStates;

@@ -392,7 +392,7 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>The crew doll the simulation reports: the library carries one, on the ship it stands on.</summary>
-    private DivuvoControlsNpcSnapshot NpcSnapshot(NativeSession native, uint nativeShip)
+    private DivuvoControlsNpcSnapshot NpcSnapshot(IDivuvoSnapshotView native, uint nativeShip)
     {
         SnapshotInfo info = native.SnapshotInfo;
         var status = (NpcStatus)info.NpcStatus;

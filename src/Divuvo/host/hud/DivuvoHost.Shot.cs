@@ -360,7 +360,7 @@ public sealed partial class DivuvoHost
     /// <summary>The HUD is not in the picture. A HUD the layer-off switch already hides stays as that switch left it.</summary>
     private void ShotHideHud()
     {
-        if (_shotHudHidden || _layerOffCanvases.Count > 0)
+        if (_shotHudHidden || LayerOffHidesHud)
         {
             return;
         }

@@ -12,8 +12,6 @@ public sealed partial class DivuvoHost
 
     internal bool _godModeCommandPending;
     internal double _godModeRetryAt;
-    internal int _ufoBitesRefused;
-    internal int _ufoBitesLanded;
 
     /// <summary>The god-mode value as players and logs see it.</summary>
     internal static string GodModeNumber(double value) => value.ToString("0.###", CultureInfo.InvariantCulture);
@@ -60,11 +58,11 @@ public sealed partial class DivuvoHost
 
         if (RuntimeWorldCoreAccepted(receipt))
         {
-            _ufoBitesLanded++;
+            Ufo.CountBite(true);
             return;
         }
 
-        _ufoBitesRefused++;
+        Ufo.CountBite(false);
         LogRuntimeWorldRejection(receipt);
     }
 

@@ -34,7 +34,7 @@ public sealed partial class DivuvoHost
             ulong published = world.Motion.Clock.Tick;
             if (published != _lastObservedPoseTick)
             {
-                _motionTraceAdoptedThisFrame = true;
+                MarkMotionTracePoseAdopted();
                 _lastObservedPoseTick = published;
             }
             _renderFpsSampler.ObservePublication(session, published, FrameCount);

@@ -298,7 +298,7 @@ public sealed partial class DivuvoHost
     {
         int target = _graphicsProfile.TargetFrameRate >= 1 ? _graphicsProfile.TargetFrameRate : AndroidNominalFullRateFrameRate;
         App.RenderFrameInterval = 1;
-        if (!_vsyncExperiment && !_targetFpsExperiment)
+        if (!FrameRateExperimentActive)
         {
             App.TargetFrameRate = ResolveAndroidAdaptiveTargetFrameRate(target, _graphicsQualityState.Selection, _graphicsQualityState.ResolvedTier,
                 _androidGovernorPresentationLevel);

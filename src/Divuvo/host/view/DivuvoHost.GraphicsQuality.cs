@@ -257,7 +257,7 @@ public sealed partial class DivuvoHost
         _graphicsTier = _graphicsQualityState.ResolvedTier;
         // Vertical sync off and every frame rendered; anti-aliasing, anisotropy and the mip limit are fixed when the
         // window and textures are made on this engine, so the profile's values are reported rather than switched.
-        if (!_vsyncExperiment && !_targetFpsExperiment && App.VSyncCount != 0)
+        if (!FrameRateExperimentActive && App.VSyncCount != 0)
         {
             App.VSyncCount = 0;
         }

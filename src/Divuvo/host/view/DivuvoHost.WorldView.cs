@@ -124,7 +124,7 @@ public sealed partial class DivuvoHost
             ApplyAirBubblePresentationPolicy();
             DivuvoWorldPresentation seaOf = _worldPresentation;
             _outcomePresentation.SeaLevelAt = x => seaOf.TryGetOceanSurfaceY(x, out float y) ? y : float.NaN;
-            _worldPresentation.PerformanceMeter = _presentationPerformance;
+            _worldPresentation.PerformanceMeter = PresentationPerformanceMeter;
             _worldPresentation.SeabedImpacts.IcebergHit = _icebergHitAnalytics ??= AnalyticsIcebergHit;
             _worldPresentation.OutlineSkirtMetres = ResolveOutlineSkirtMetres();
             if (_managedEmptyWorld)

@@ -9,6 +9,9 @@ internal sealed class DivuvoHostToolPorts
     /// <summary>A tool whose state the host still holds, joined by its hooks.</summary>
     public required Func<DivuvoToolSelection, IDivuvoHostTool> HostHeld { get; init; }
 
+    /// <summary>The world as the tools that own their state reach it (screen, hull points, sea, commands, looks).</summary>
+    public required IDivuvoToolWorld ToolWorld { get; init; }
+
     /// <summary>The attached bombs' reach into the running session (its attachment table and detonate commands).</summary>
     public required Func<AttachedBombs.IDivuvoAttachedBombSession?> AttachedBombSession { get; init; }
 

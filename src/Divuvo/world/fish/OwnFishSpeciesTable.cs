@@ -80,20 +80,21 @@ public sealed class OwnFishSpeciesTable
         JsonElement speciesRoot = speciesDoc.RootElement;
         if (speciesRoot.ValueKind != JsonValueKind.Object || Int(speciesRoot, "schemaVersion") != SupportedSchemaVersion)
         {
-            throw Fail("Own fish species schema is unsupported");
+            throw Fail("Own fish species " + SpeciesResourcePath + ": field schemaVersion is not " + SupportedSchemaVersion);
         }
 
         JsonElement catalogRoot = catalogDoc.RootElement;
         JsonElement catalogFrames = catalogRoot.ValueKind == JsonValueKind.Object ? Array(catalogRoot, "frames") : default;
         if (catalogFrames.ValueKind != JsonValueKind.Array || catalogFrames.GetArrayLength() != FrameCount)
         {
-            throw Fail("Fish atlas catalog must carry exactly 14 frames");
+            throw Fail("Fish atlas catalog " + CatalogResourcePath + ": field frames must carry exactly " + FrameCount + " frames, it has "
+                + (catalogFrames.ValueKind == JsonValueKind.Array ? catalogFrames.GetArrayLength().ToString(System.Globalization.CultureInfo.InvariantCulture) : "none"));
         }
 
         string atlasPath = Str(catalogRoot, "atlasResourcePath");
         if (atlasPath.Length == 0)
         {
-            throw Fail("Fish atlas resource path is missing");
+            throw Fail("Fish atlas catalog " + CatalogResourcePath + ": field atlasResourcePath is missing");
         }
 
         var frames = new OwnFishFrame[FrameCount];

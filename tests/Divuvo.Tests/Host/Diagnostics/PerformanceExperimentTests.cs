@@ -1,3 +1,4 @@
+using Divuvo.Diagnostics;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using static Divuvo.Native.NativeApi;
@@ -18,7 +19,7 @@ public sealed class PerformanceExperimentTests
     public void AValidOptionSetGivesItsExperiment(string mode, string? ship, string? quiet, string? weather, string label, SchedulerMode scheduler,
         uint lanes, uint light, bool titanic, bool isQuiet, bool storm)
     {
-        Assert.True(DivuvoHost.TryCreatePerformanceExperiment(mode, ship, quiet, weather, out var experiment, out string error), error);
+        Assert.True(DivuvoPerformanceExperiment.TryCreate(mode, ship, quiet, weather, out var experiment, out string error), error);
 
         Assert.Equal((label, scheduler, lanes, light, titanic, isQuiet, storm),
             (experiment.Label, experiment.Mode, experiment.SimLanes, experiment.LightParallelism, experiment.Titanic, experiment.Quiet, experiment.Storm));
@@ -42,7 +43,7 @@ public sealed class PerformanceExperimentTests
     [InlineData("adaptive", "galleon", "yes", "rain", "ship_expected_titanic")]
     public void AWrongOptionIsRefusedWithItsReason(string mode, string ship, string quiet, string weather, string reason)
     {
-        Assert.False(DivuvoHost.TryCreatePerformanceExperiment(mode, ship, quiet, weather, out var experiment, out string error));
+        Assert.False(DivuvoPerformanceExperiment.TryCreate(mode, ship, quiet, weather, out var experiment, out string error));
         Assert.Null(experiment);
         Assert.Equal(reason, error);
     }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Divuvo.Diagnostics;
 using Divuvo.Host;
 
 namespace Divuvo.Tests.Host;
@@ -21,7 +22,7 @@ public class PresentationExperimentTests
     [InlineData("", null, false, false, false)]
     public void DiagnosticsAndOceanPathOptionsParse(string? diagnostics, string? path, bool ok, bool enabled, bool packed)
     {
-        Assert.Equal(ok, DivuvoHost.TryParsePresentationPerformanceOptions(diagnostics, path, out bool e, out bool p));
+        Assert.Equal(ok, DivuvoPresentationPerformanceReport.TryParsePresentationPerformanceOptions(diagnostics, path, out bool e, out bool p));
         Assert.Equal((enabled, packed), (e, p));
     }
 
@@ -35,7 +36,7 @@ public class PresentationExperimentTests
     [InlineData(null, false, 0)]
     public void OnlyUnlimitedOrThirtyTo240IsATargetFrameRate(string? text, bool accepted, int fps)
     {
-        Assert.Equal(accepted, DivuvoHost.TryParseTargetFpsExperiment(text, out int value));
+        Assert.Equal(accepted, DivuvoLayerOffExperiment.TryParseTargetFpsExperiment(text, out int value));
         if (accepted)
         {
             Assert.Equal(fps, value);
@@ -45,7 +46,7 @@ public class PresentationExperimentTests
     [Fact]
     public void LayerSpansAreTakenAndBadEntriesRejectedOneByOne()
     {
-        DivuvoHost.LayerOffSpan[] spans = DivuvoHost.ParseLayerOffSpans(" ship@2-5, hud ,, cheese, ship@5-2, sky@-1-4, ocean_fx@0.5-1.25x",
+        DivuvoLayerOffSpan[] spans = DivuvoLayerOffExperiment.ParseLayerOffSpans(" ship@2-5, hud ,, cheese, ship@5-2, sky@-1-4, ocean_fx@0.5-1.25x",
             out IReadOnlyList<string> rejected);
         Assert.Equal(2, spans.Length);
         Assert.Equal(("ship", 2f, 5f, false), (spans[0].Layer, spans[0].From, spans[0].To, spans[0].Active));
@@ -57,9 +58,9 @@ public class PresentationExperimentTests
     [Fact]
     public void EveryLayerNameIsAcceptedAlone()
     {
-        DivuvoHost.LayerOffSpan[] spans = DivuvoHost.ParseLayerOffSpans(string.Join(',', DivuvoHost.LayerOffNames), out var rejected);
+        DivuvoLayerOffSpan[] spans = DivuvoLayerOffExperiment.ParseLayerOffSpans(string.Join(',', DivuvoLayerOffExperiment.LayerOffNames), out var rejected);
         Assert.Empty(rejected);
-        Assert.Equal(DivuvoHost.LayerOffNames, spans.Select(s => s.Layer));
+        Assert.Equal(DivuvoLayerOffExperiment.LayerOffNames, spans.Select(s => s.Layer));
     }
 
     [Fact]
@@ -72,14 +73,14 @@ public class PresentationExperimentTests
         calls[0] = 3;
         calls[2] = 1;
         ticks[7] = Stopwatch.Frequency / 1000;
-        string groups = DivuvoHost.FormatPresentationPerformanceRecord(false, 4, 100, 420, false, 50, 50, 1, 5.0004, ticks, calls, 12, 48, 1536);
+        string groups = DivuvoPresentationPerformanceReport.FormatPresentationPerformanceRecord(false, 4, 100, 420, false, 50, 50, 1, 5.0004, ticks, calls, 12, 48, 1536);
         Assert.Equal("DIVUVO_PRESENTATION_PERF phase=groups session=4 start_tick=100 end_tick=420 start_frame=50 end_frame=50"
             + " ocean_path=array_streams_static_uv1 frames=1 world_calls=1 elapsed_s=5.000"
             + " ocean_fx_ms_frame=10.000 ocean_fx_calls=3 source_vfx_ms_frame=0.000 source_vfx_calls=0 highlights_ms_frame=5.000 highlights_calls=1"
             + " interactive_ms_frame=0.000 interactive_calls=0 npc_ms_frame=0.000 npc_calls=0 storm_ms_frame=0.000 storm_calls=0"
             + " outcome_ms_frame=0.000 outcome_calls=0 vfx_groups_ms_frame=15.000 ocean_quads_presented=12 ocean_vertex_uploads=48"
             + " ocean_vertex_bytes=1536", groups);
-        string sub = DivuvoHost.FormatPresentationPerformanceRecord(true, 4, 100, 420, true, 40, 50, 10, 5, ticks, calls, 0, 0, 0);
+        string sub = DivuvoPresentationPerformanceReport.FormatPresentationPerformanceRecord(true, 4, 100, 420, true, 40, 50, 10, 5, ticks, calls, 0, 0, 0);
         Assert.StartsWith("DIVUVO_PRESENTATION_PERF phase=sub session=4 start_tick=100 end_tick=420 start_frame=40 end_frame=50 ocean_path=packed frames=10",
             sub, StringComparison.Ordinal);
         Assert.Contains(" ocean_fill_sub_ms_frame=0.100 ocean_upload_sub_ms_frame=0.000", sub, StringComparison.Ordinal);

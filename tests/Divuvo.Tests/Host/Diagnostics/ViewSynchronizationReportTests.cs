@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Divuvo.Diagnostics;
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
 using Divuvo.Tests.Native.Sessions;
@@ -98,7 +99,7 @@ public sealed class ViewSynchronizationReportTests
     [Fact]
     public void AWindowWithoutAFramedShipReportsItsCompositionAsZerosAndTheDefaultHudLine()
     {
-        string line = DivuvoHost.FormatCameraCompositionDiagnostics(7, 9, 0, default);
+        string line = DivuvoViewSynchronizationReport.FormatCameraCompositionDiagnostics(7, 9, 0, default);
         Assert.Equal("DIVUVO_CAMERA_COMPOSITION session=7 tick=9 frames=0 diag_only=1 comp_n=0 follow_n=0 keel_vp_min=0 keel_vp_max=0 keel_vp_last=0 mast_vp_min=0 mast_vp_max=0 mast_vp_last=0 hud_vp=0.15 keel_lt_hud_n=0 water_n=0 airborne_gap_m=5 airborne_n=0 airborne_water_off_n=0 air_gap_max_m=0 dx_px_max=0 dy_px_max=0 dsize_px_max=0 cam_px_h=0 ortho_min=0 ortho_max=0 ortho_last=0 mast_n=0 mast_max_px=0 bottom_n=0 bottom_max_px=0", line);
     }
 

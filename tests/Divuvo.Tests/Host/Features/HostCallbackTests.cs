@@ -90,7 +90,7 @@ public sealed class HostCallbackTests
             host.OnUfoBiteReceipt(Receipt(session.SessionId, 1, Result.Ok));
             host.OnUfoBiteReceipt(Receipt(session.SessionId, 2, Result.InvalidState));
             host.OnUfoBiteReceipt(Receipt(session.SessionId + 5, 2, Result.InvalidState));
-            Assert.Equal((1, 1), (host._ufoBitesLanded, host._ufoBitesRefused));
+            Assert.Equal((1, 1), (host.Ufo.Bites.Landed, host.Ufo.Bites.Refused));
         }
     }
 

@@ -66,94 +66,11 @@ public sealed class HostFeatureStartingValueTests
     });
 
     [Fact]
-    public void AcidCloudStartsAtItsStartingValues() => Check(h => new (string, object?, Expect)[]
+    public void HeatKeepingStartsAtItsStartingValues() => Check(h => new (string, object?, Expect)[]
     {
-        ("_acidClouds", h._acidClouds, Expect.Array(6)),
-        ("_acidGround", h._acidGround, Expect.Array(432)),
-        ("_acidFx", h._acidFx, Expect.Array(192)),
-        ("_acidMarks", h._acidMarks, Expect.Array(128)),
-        ("_acidMarkOffsets", h._acidMarkOffsets, Expect.Array(512)),
-        ("_acidDents", h._acidDents, Expect.Array(24)),
-        ("_acidStains", h._acidStains, Expect.Array(40)),
-        ("_acidMode", h._acidMode, Expect.Number(-1)),
-        ("_acidLook", h._acidLook, Expect.Number(-1)),
-        ("_acidContact", h._acidContact, Expect.Number(-1)),
-        ("_acidGrab", h._acidGrab, Expect.Number(-1)),
-        ("_acidDownFrame", h._acidDownFrame, Expect.Number(-1)),
-        ("_acidResponseFrames", h._acidResponseFrames, Expect.Number(-1)),
-        ("_acidWaterHissAt", h._acidWaterHissAt, Expect.NegativeInfinity),
-        ("_acidWindForced", h._acidWindForced, Expect.NaN),
-    });
-
-    [Fact]
-    public void AnnihilationFieldStartsAtItsStartingValues() => Check(h => new (string, object?, Expect)[]
-    {
-        ("_annCores", h._annCores, Expect.Array(6)),
-        ("_annSparks", h._annSparks, Expect.Array(48)),
-        ("_annPops", h._annPops, Expect.Array(4)),
-        ("_annBiteOfShip", h._annBiteOfShip, Expect.Array(2)),
-        ("_annMode", h._annMode, Expect.Number(-1)),
-    });
-
-    [Fact]
-    public void AsteroidStartsAtItsStartingValues() => Check(h => new (string, object?, Expect)[]
-    {
-        ("_asteroidAnswerSlots", h._asteroidAnswerSlots, Expect.Array(18)),
-        ("_asteroidRocks", h._asteroidRocks, Expect.Array(16)),
-        ("_asteroidOutcomes", h._asteroidOutcomes, Expect.Array(3)),
-        ("_asteroidLastLaunch", h._asteroidLastLaunch, Expect.NegativeInfinity),
-        ("_asteroidTriangleMember", h._asteroidTriangleMember, Expect.Array(0)),
-    });
-
-    [Fact]
-    public void BlackHoleStartsAtItsStartingValues() => Check(h => new (string, object?, Expect)[]
-    {
-        ("_holeBits", h._holeBits, Expect.Array(420)),
-        ("_holeFountains", h._holeFountains, Expect.Array(4)),
-        ("_holeChunkFrom", h._holeChunkFrom, Expect.Array(10)),
-        ("_holeDropFrom", h._holeDropFrom, Expect.Array(10)),
-        ("_holeMainStrength", h._holeMainStrength, Expect.Number(1)),
-        ("_holeTearStrength", h._holeTearStrength, Expect.Number(1)),
-        ("_holeTuneHold", h._holeTuneHold, Expect.Number(1)),
-        ("_holeTuneReach", h._holeTuneReach, Expect.Number(2.6)),
-        ("_holeFieldRecent", h._holeFieldRecent, Expect.Array(12)),
-        ("_holeOnForced", h._holeOnForced, Expect.Number(-1)),
-        ("_holeFramesToPicture", h._holeFramesToPicture, Expect.Number(-1)),
-        ("_holeDownFrame", h._holeDownFrame, Expect.Number(-1)),
-        ("_holeDentFrame", h._holeDentFrame, Expect.Number(-1)),
-        ("_holeLook", h._holeLook, Expect.Number(-1)),
-        ("_holeLookForced", h._holeLookForced, Expect.Number(-1)),
-        ("_holeCrowdedUntil", h._holeCrowdedUntil, Expect.NegativeInfinity),
-        ("_holeKickAt", h._holeKickAt, Expect.NegativeInfinity),
-        ("_holeGulpAt", h._holeGulpAt, Expect.NegativeInfinity),
-    });
-
-    [Fact]
-    public void FlamethrowerAndHeatKeepingStartsAtItsStartingValues() => Check(h => new (string, object?, Expect)[]
-    {
-        ("_flameStrength", h._flameStrength, Expect.Number(1.2)),
-        ("_flamePieces", h._flamePieces, Expect.Array(384)),
-        ("_flameHeats", h._flameHeats, Expect.Array(12)),
-        ("_flameCandidates", h._flameCandidates, Expect.Array(12)),
-        ("_flameCandidateSquared", h._flameCandidateSquared, Expect.Array(12)),
-        ("_flameCandidateShip", h._flameCandidateShip, Expect.Array(12)),
-        ("_flameCandidateVertex", h._flameCandidateVertex, Expect.Array(12)),
-        ("_flameDeep", h._flameDeep, Expect.Array(12)),
-        ("_flamePatches", h._flamePatches, Expect.Array(28)),
-        ("_flameDirection", h._flameDirection, Expect.Vector(1f, 0f)),
-        ("_flameTravel", h._flameTravel, Expect.Number(0.3)),
-        ("_flameIdle", h._flameIdle, Expect.Number(1000)),
-        ("_flameReach", h._flameReach, Expect.Number(2.2)),
         ("heat keep live cuts", h.HeatKeepZones.LiveCuts, Expect.Number(0)),
         ("heat keep zones", h.HeatKeepZones.Zones.ToArray(), Expect.Array(16)),
         ("heat keep shapes", h.HeatKeepZones.Shapes.ToArray(), Expect.Array(16)),
-        ("_flameForced", h._flameForced, Expect.Number(-1)),
-        ("_flameSide", h._flameSide, Expect.Number(-1)),
-        ("_flamePressFrame", h._flamePressFrame, Expect.Number(-1)),
-        ("_flameAnswerFrames", h._flameAnswerFrames, Expect.Number(-1)),
-        ("_flameAnswerWorst", h._flameAnswerWorst, Expect.Number(-1)),
-        ("_flameLitAfter", h._flameLitAfter, Expect.Number(-1)),
-        ("_flameSeaLevel", h._flameSeaLevel, Expect.NegativeInfinity),
     });
 
     [Fact]
@@ -210,55 +127,6 @@ public sealed class HostFeatureStartingValueTests
         ("_toolWarmupStepFrame", h._toolWarmupStepFrame, Expect.Number(-1000)),
         ("_windowWarmFrame", h._windowWarmFrame, Expect.Number(-1000)),
         ("_toolShaderWarmList", h._toolShaderWarmList, Expect.Text("")),
-    });
-
-    [Fact]
-    public void UfoHelicopterStartsAtItsStartingValues() => Check(h => new (string, object?, Expect)[]
-    {
-        ("_ufoBeamed", h._ufoBeamed, Expect.Array(48)),
-        ("_ufoBeamedBig", h._ufoBeamedBig, Expect.Array(48)),
-        ("_ufoPilotFace", h._ufoPilotFace, Expect.Number(1)),
-        ("_ufoPilotScale", h._ufoPilotScale, Expect.Number(1)),
-        ("_ufoHalfCircles", h._ufoHalfCircles, Expect.Array(24)),
-        ("_ufoBurns", h._ufoBurns, Expect.Array(4)),
-        ("_ufoFireLook", h._ufoFireLook, Expect.Number(1)),
-        ("_ufoFireZones", h._ufoFireZones, Expect.Array(8)),
-        ("_ufoFireShapes", h._ufoFireShapes, Expect.Array(8)),
-        ("_ufoFirePublished", h._ufoFirePublished, Expect.Vector(-1f, 0f, 0f, 0f)),
-        ("_ufoFireLeft", h._ufoFireLeft, Expect.List(0)),
-        ("_ufoFireRight", h._ufoFireRight, Expect.List(0)),
-        ("_ufoWallBest", h._ufoWallBest, Expect.Array(96)),
-        ("_ufoWallHeat", h._ufoWallHeat, Expect.Array(96)),
-        ("_ufoAimLook", h._ufoAimLook, Expect.Named("Focus")),
-        ("_ufoHeats", h._ufoHeats, Expect.Array(16)),
-        ("_ufoPeopleUpAt", h._ufoPeopleUpAt, Expect.Number(-1)),
-        ("_ufoQuietFrame", h._ufoQuietFrame, Expect.Number(-1)),
-        ("_ufoPilotWreck", h._ufoPilotWreck, Expect.Number(-1)),
-        ("_ufoCountTextNumber", h._ufoCountTextNumber, Expect.Number(-1)),
-        ("_ufoLetGoAt", h._ufoLetGoAt, Expect.NegativeInfinity),
-        ("_ufoTipUntil", h._ufoTipUntil, Expect.NegativeInfinity),
-        ("_ufoSweepUntil", h._ufoSweepUntil, Expect.NegativeInfinity),
-        ("_ufoSweepFrom", h._ufoSweepFrom, Expect.NegativeInfinity),
-        ("_ufoChargedAt", h._ufoChargedAt, Expect.NegativeInfinity),
-        ("_ufoShotAt", h._ufoShotAt, Expect.NegativeInfinity),
-        ("_ufoShotEndAt", h._ufoShotEndAt, Expect.NegativeInfinity),
-        ("_ufoRingAt", h._ufoRingAt, Expect.NegativeInfinity),
-        ("_ufoEscalateAt", h._ufoEscalateAt, Expect.NegativeInfinity),
-        ("_ufoSwallowAt", h._ufoSwallowAt, Expect.NegativeInfinity),
-        ("_ufoSwallowEndAt", h._ufoSwallowEndAt, Expect.NegativeInfinity),
-        ("_ufoBurpAt", h._ufoBurpAt, Expect.NegativeInfinity),
-        ("_ufoSwallowGulpAt", h._ufoSwallowGulpAt, Expect.NegativeInfinity),
-        ("_ufoSwallowTraceAt", h._ufoSwallowTraceAt, Expect.NegativeInfinity),
-        ("_ufoCountIdle", h._ufoCountIdle, Expect.PositiveInfinity),
-        ("_ufoCountPopAge", h._ufoCountPopAge, Expect.PositiveInfinity),
-        ("_ufoHideAt", h._ufoHideAt, Expect.PositiveInfinity),
-        ("_ufoPieceSumX", h._ufoPieceSumX, Expect.Array(0)),
-        ("_ufoPieceSumY", h._ufoPieceSumY, Expect.Array(0)),
-        ("_ufoPieceSolid", h._ufoPieceSolid, Expect.Array(0)),
-        ("_ufoAimOldX", h._ufoAimOldX, Expect.Array(0)),
-        ("_ufoAimOldY", h._ufoAimOldY, Expect.Array(0)),
-        ("_ufoAimNewX", h._ufoAimNewX, Expect.Array(0)),
-        ("_ufoAimNewY", h._ufoAimNewY, Expect.Array(0)),
     });
 
     [Fact]

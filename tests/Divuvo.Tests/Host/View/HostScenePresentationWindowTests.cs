@@ -89,15 +89,15 @@ public sealed class HostScenePresentationWindowTests
         using HostHarness harness = Running();
         DivuvoHost host = harness.Host;
         Assert.Null(host.EventLights.AlienFireAt);
-        host.UfoPicked(inHand: true);
+        host.Ufo.Picked(inHand: true);
         Func<float, float, float> alien = host.EventLights.AlienFireAt!;
         Assert.NotNull(alien);
         Assert.Equal(0f, alien(0f, 5f));
 
         // Two burning walls: a fresh one up x = 0 and one at half heat up x = 20; the reach is 7 m.
-        host._ufoFireZoneCount = 0;
-        host.AddUfoFireZone(new Vector4(0f, 0f, 0f, 10f), 1f);
-        host.AddUfoFireZone(new Vector4(20f, 0f, 20f, 10f), 0.5f);
+        host.Ufo.Fire.ClearZones();
+        host.Ufo.Fire.AddZone(new Vector4(0f, 0f, 0f, 10f), 1f);
+        host.Ufo.Fire.AddZone(new Vector4(20f, 0f, 20f, 10f), 0.5f);
         // (x, y, share)
         (float X, float Y, float Share)[] places =
         [

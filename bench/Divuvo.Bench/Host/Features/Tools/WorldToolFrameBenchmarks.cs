@@ -4,7 +4,8 @@ using Divuvo.Host;
 using Divuvo.Native;
 using Divuvo.Presentation.Effects;
 using Divuvo.Tools;
-using Divuvo.Tools.World;
+using Divuvo.Tools.Asteroid;
+using Divuvo.Tools.Ufo;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Bench.Host;
@@ -41,12 +42,12 @@ public class WorldToolFrameBenchmarks
         PlaceAttachedBombs();
         _host.WorldToolSubmitOverride = _ => Result.Ok;
         _host.ToolDentOverride = (_, _) => true;
-        _host.EnsureFlamethrowerVfx();
-        _host.EnsureBlackHoleVfx();
-        _host.EnsureAcidVfx();
-        _host.EnsureAnnihilationVfx();
-        _host.EnsureFallingLoadVfx();
-        _host.EnsureUfoVfx();
+        _host.Flamethrower.EnsureVfx();
+        _host.BlackHole.EnsureVfx();
+        _host.AcidCloud.EnsureVfx();
+        _host.Annihilation.EnsureVfx();
+        _host.FallingLoads.EnsureVfx();
+        _host.Ufo.EnsureVfx();
         int count = _host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
         Vector2 top = Vector2.Zero;
         for (int i = 0; i < count; i++)
@@ -57,59 +58,19 @@ public class WorldToolFrameBenchmarks
             }
         }
 
-        // The flamethrower held on the mast top with every piece flying.
-        _host._flameHeld = true;
-        _host._flamePower = 1f;
-        _host._flameDirection = Vector2.Normalize(new Vector2(1f, -0.28f));
-        _host.FlameAim(top);
-        for (int i = 0; i < _host._flamePieces.Length; i++)
-        {
-            _host._flamePieces[i] = new DivuvoHost.FlamePiece { At = top, Velocity = Vector2.UnitX, Age = 0f, Life = 1e9f, Seed = i * 0.01f };
-        }
+        // The flamethrower held on the mast top with every piece flying, the black hole open over the mast with every
+        // bit falling in, six acid clouds over the ship with every drop in the air, and every annihilation field and
+        // collapse pop at once.
+        _host.Flamethrower.HoldAtCap(top);
+        _host.BlackHole.OpenAtCap(top);
+        _host.AcidCloud.RainAtCap(top);
+        _host.Annihilation.OpenAtCap(top);
 
-        // The black hole open over the mast with every bit falling in.
-        _host._holeOpen = true;
-        _host._holeAt = top;
-        _host._holeAge = 1f;
-        for (int i = 0; i < _host._holeBits.Length; i++)
-        {
-            _host._holeBits[i] = new DivuvoHost.HoleBit { Radius = 3f, Angle = i, Age = 0f, Life = 1e9f, Seed = 0.5f };
-        }
+        _host.FallingLoads.DropAllAbove(top);
 
-        // Six acid clouds over the ship with every drop in the air.
-        for (int i = 0; i < _host._acidClouds.Length; i++)
-        {
-            _host._acidClouds[i] = new DivuvoHost.AcidCloud { Live = true, At = top + new Vector2(i * 6f - 15f, 12f), Half = 7f, Life = 1e9f, Seed = i * 0.1f };
-        }
-
-        for (int i = 0; i < _host._acidFx.Length; i++)
-        {
-            _host._acidFx[i] = new DivuvoHost.AcidFx { At = top + new Vector2(i * 0.2f - 19f, 40f), Speed = 0f, Live = true };
-        }
-
-        for (int i = 0; i < _host._annCores.Length; i++)
-        {
-            _host._annCores[i] = new DivuvoHost.AnnCore { Live = true, At = top + new Vector2(i * 4f, 30f), Age = 0.1f, Reach = 4.5f };
-        }
-
-        // Every collapse pop too, so the frame wants more flashes than the sheet takes and its most waves.
-        for (int i = 0; i < _host._annPops.Length; i++)
-        {
-            _host._annPops[i] = new DivuvoHost.AnnPop { Live = true, At = top + new Vector2(i * 4f, 20f), Age = 0.2f, Reach = 4.5f };
-        }
-
-        for (int i = 0; i < _host._fallingLoads.Length; i++)
-        {
-            _host._fallingLoads[i] = new DivuvoHost.FallingLoad { Live = true, At = top + new Vector2(i * 3f - 24f, 200f), Half = 1f, Mass = 1f, Resting = -1f };
-        }
-
-        _host._ufoShown = true;
-        _host._ufoHeld = true;
-        _host._ufoHeldSeconds = 5f;
-        _host._ufoFinger = top;
-        _host._ufoAt = top + new Vector2(0f, DivuvoHost.UfoHover);
+        _host.Ufo.HoldOver(top);
         _ufoTop = top;
-        _host.UfoBiteOverride = (_, _) => true;
+        _host.Ufo.BiteOverride = (_, _) => true;
         PlaceUfoBurns();
 
         // Eight rocks booked and 64 reported, none of them on a booked path, so every slot scans every rock.
@@ -185,42 +146,32 @@ public class WorldToolFrameBenchmarks
     }
 
     [Benchmark]
-    public void Flamethrower() => _host.StepFlame(0f);
+    public void Flamethrower() => _host.Flamethrower.Step(0f);
 
     [Benchmark]
-    public void BlackHole() => _host.StepBlackHole(0f);
+    public void BlackHole() => _host.BlackHole.Step(0f);
 
     [Benchmark]
-    public void AcidCloud() => _host.AcidFrame(0f);
+    public void AcidCloud() => _host.AcidCloud.Step(0f);
 
     [Benchmark]
-    public void Annihilation() => _host.UpdateAnnihilation(0f);
+    public void Annihilation() => _host.Annihilation.Step(0f);
 
     [Benchmark]
-    public void FallingLoads() => _host.UpdateFallingLoads();
+    public void FallingLoads() => _host.FallingLoads.Step(0f);
 
     [Benchmark]
-    public void Ufo() => _host.StepUfo(0f);
+    public void Ufo() => _host.Ufo.Step(0f);
 
     /// <summary>The saucer at its caps: eating a ship with a bite every frame, all 48 sparks streaming into its hatch,
     /// and four burns whose eight walls are measured into fire zones, with the ship-hide check of the frame.</summary>
     [Benchmark]
     public void UfoEatingAtCap()
     {
-        _host._ufoAt = _ufoTop + new Vector2(0f, 4f);
-        _host._ufoFinger = _ufoTop - new Vector2(0f, DivuvoHost.UfoHover - 4f);
-        _host._ufoSwallow = DivuvoHost.UfoSwallowState.Eating;
-        _host._ufoSwallowAt = _host._ufoClock;
-        _host._ufoBiteClock = 0f;
-        Array.Clear(_host._ufoSparkAge);
-        foreach (DivuvoHost.UfoBurn? burn in _host._ufoBurns)
-        {
-            burn!.At = _host._ufoClock;
-        }
-
-        _host.StepUfo(1f / 60f);
-        _host.StepUfoShipHide();
-        _host.StepUfoFire();
+        _host.Ufo.EatAt(_ufoTop);
+        _host.Ufo.Step(1f / 60f);
+        _host.Ufo.StepShipHide();
+        _host.Ufo.Fire.Step();
     }
 
     private Vector2 _ufoTop;
@@ -228,12 +179,12 @@ public class WorldToolFrameBenchmarks
     /// <summary>Four laser burns across the galleon, each with two walls of 24 hull vertices.</summary>
     private void PlaceUfoBurns()
     {
-        int n = _host.UfoShipMeshCount;
-        for (int b = 0; b < _host._ufoBurns.Length; b++)
+        int n = _host.Ufo.Fire.ShipMeshCount;
+        for (int b = 0; b < _host.Ufo.Fire.Burns.Length; b++)
         {
             int[] left = Enumerable.Range(0, 24).Select(i => (b * 97 + i * 13) % n).ToArray();
             int[] right = Enumerable.Range(0, 24).Select(i => (b * 97 + i * 13 + 5) % n).ToArray();
-            _host.NoteUfoBurn(_native.SessionId, n, left, right);
+            _host.Ufo.Fire.NoteBurn(_native.SessionId, n, left, right);
         }
     }
 
@@ -273,11 +224,11 @@ public class WorldToolFrameBenchmarks
     [Benchmark]
     public void WorldToolsFrame()
     {
-        _host.StepFlame(0f);
-        _host.StepBlackHole(0f);
-        _host.AcidFrame(0f);
-        _host.UpdateAnnihilation(0f);
-        _host.UpdateFallingLoads();
-        _host.StepUfo(0f);
+        _host.Flamethrower.Step(0f);
+        _host.BlackHole.Step(0f);
+        _host.AcidCloud.Step(0f);
+        _host.Annihilation.Step(0f);
+        _host.FallingLoads.Step(0f);
+        _host.Ufo.Step(0f);
     }
 }

@@ -143,7 +143,7 @@ public sealed partial class DivuvoHost
             _worldSoundEmbersFallen = fallen;
         }
 
-        int strikes = _asteroidVfx?.StrikesSea ?? 0;
+        int strikes = Asteroid.Vfx?.StrikesSea ?? 0;
         if (_worldSoundSeaStrikes >= 0 && strikes > _worldSoundSeaStrikes)
         {
             sound.LavaHiss(strikes * 0.37f, 1f);

@@ -50,46 +50,6 @@ public sealed partial class DivuvoHost
                 _skyBombAudio = null;
             },
         },
-        DivuvoToolSelection.Flamethrower => new DivuvoHostToolHooks(selection, ClearFlamethrower)
-        {
-            OnPicked = FlamethrowerPicked,
-            OnPointerDown = FlamethrowerPointerDown,
-            OnPointerMove = FlamethrowerPointerMove,
-            OnPointerUp = (_, _) => FlamethrowerPointerUp(),
-            OnPointerCancel = FlameRelease,
-            OnStep = StepFlame,
-            OnSteppedBySet = () => !_flameManualClock,
-            OnRebase = RebaseFlamethrower,
-            OnDispose = DisposeFlamethrower,
-        },
-        DivuvoToolSelection.BlackHole => new DivuvoHostToolHooks(selection, ClearBlackHole)
-        {
-            OnPicked = BlackHolePicked,
-            OnPointerDown = BlackHolePointerDown,
-            OnPointerMove = BlackHolePointerMove,
-            OnPointerUp = (_, _) => BlackHolePointerUp(),
-            OnPointerCancel = BlackHolePointerUp,
-            OnStep = StepBlackHole,
-            OnSteppedBySet = () => !_holeManualClock,
-            OnRebase = RebaseBlackHole,
-            OnDispose = DisposeBlackHole,
-        },
-        DivuvoToolSelection.AcidCloud => new DivuvoHostToolHooks(selection, ClearAcidCloud)
-        {
-            OnPicked = AcidCloudPicked,
-            OnPointerDown = AcidCloudPointerDown,
-            OnPointerMove = AcidCloudPointerMove,
-            OnPointerUp = AcidCloudPointerUp,
-            OnPointerCancel = () =>
-            {
-                _acidGrab = -1;
-                _acidDownUnplaced = false;
-            },
-            OnStep = AcidFrame,
-            OnSteppedBySet = () => !_acidManualClock,
-            OnRebase = RebaseAcidCloud,
-            OnDispose = DisposeAcidCloud,
-        },
         _ => throw new ArgumentOutOfRangeException(nameof(selection), selection, "Not a host-held tool"),
     };
 
@@ -220,17 +180,17 @@ public sealed partial class DivuvoHost
             Tools.HookProbe?.Invoke(selection, hook);
             switch (selection)
             {
-                case DivuvoToolSelection.Asteroid when hook == "Picked": AsteroidPicked(); break;
-                case DivuvoToolSelection.Asteroid when hook == "PointerUp": LaunchAsteroidAtScreen(); break;
-                case DivuvoToolSelection.Furniture when hook == "PointerUp": DropFallingLoadAtScreen(screen); break;
+                case DivuvoToolSelection.Asteroid when hook == "Picked": Asteroid.Picked(); break;
+                case DivuvoToolSelection.Asteroid when hook == "PointerUp": Asteroid.LaunchAtScreen(); break;
+                case DivuvoToolSelection.Furniture when hook == "PointerUp": FallingLoads.DropAtScreen(screen); break;
                 case DivuvoToolSelection.Helicopter:
                     switch (hook)
                     {
-                        case "Picked": UfoPicked(true); break;
-                        case "PutDown": UfoPicked(false); break;
-                        case "PointerDown": UfoPointerDown(screen); break;
-                        case "PointerMove": UfoPointerMove(screen); break;
-                        default: UfoPointerUp(); break;
+                        case "Picked": Ufo.Picked(true); break;
+                        case "PutDown": Ufo.Picked(false); break;
+                        case "PointerDown": Ufo.PointerDown(screen); break;
+                        case "PointerMove": Ufo.PointerMove(screen); break;
+                        default: Ufo.PointerUp(); break;
                     }
 
                     break;
@@ -242,31 +202,10 @@ public sealed partial class DivuvoHost
             Log.Error("DIVUVO_NEW_TOOL_FAULT tool=" + DivuvoToolCatalog.Name(selection) + " hook=" + hook + " disabled=1 until=next_session " + exception);
             switch (selection)
             {
-                case DivuvoToolSelection.Asteroid: _asteroidVfxFaulted = true; break;
-                case DivuvoToolSelection.Helicopter: _ufoFaulted = true; ClearUfo(); _ufoFaulted = true; break;
-                default: _loadsFaulted = true; break;
+                case DivuvoToolSelection.Asteroid: Asteroid.Faulted(); break;
+                case DivuvoToolSelection.Helicopter: Ufo.Faulted(); break;
+                default: FallingLoads.Faulted(); break;
             }
-        }
-    }
-
-    /// <summary>The saucer's step in its own guard.</summary>
-    private void UpdateUfo()
-    {
-        if (_ufoFaulted)
-        {
-            return;
-        }
-
-        try
-        {
-            StepUfo(NewToolSeconds());
-        }
-        catch (Exception exception)
-        {
-            Tools.CountFault();
-            Log.Error("DIVUVO_NEW_TOOL_FAULT tool=Helicopter hook=Step disabled=1 until=next_session " + exception);
-            ClearUfo();
-            _ufoFaulted = true;
         }
     }
 
@@ -300,10 +239,10 @@ public sealed partial class DivuvoHost
         float seconds = NewToolSeconds();
         Tools.Step(seconds);
         Tools.Draw();
-        UpdateAsteroids();
-        UpdateAnnihilation();
-        UpdateUfo();
-        UpdateFallingLoads();
+        Asteroid.Step(NewToolSeconds());
+        Annihilation.Step(NewToolSeconds());
+        Ufo.StepGuarded(NewToolSeconds());
+        FallingLoads.Step(NewToolSeconds());
     }
 
     /// <summary>The sky-bombs hint, between the sky bombs' step and the other tools'; a fault in it disables the sky
@@ -357,11 +296,10 @@ public sealed partial class DivuvoHost
         _skyBombAudio?.ClearFault();
         _skyBombClock = 0f;
         Tools.BeginSession();
-        ResetAsteroids();
-        ClearAnnihilation();
-        _annVfxFaulted = false;
-        ClearUfo();
-        ResetFallingLoads();
+        Asteroid.BeginSession();
+        Annihilation.BeginSession();
+        Ufo.Clear();
+        FallingLoads.BeginSession();
     }
 
     /// <summary>After a world recentre every stored world x of the tools moves with it.</summary>
@@ -369,19 +307,19 @@ public sealed partial class DivuvoHost
     {
         RebaseSkyBombs(offsetX);
         Tools.Rebase(offsetX);
-        RebaseAsteroids(offsetX);
-        RebaseAnnihilation(offsetX);
-        RebaseUfo(offsetX);
-        RebaseFallingLoads(offsetX);
+        Asteroid.Rebase(offsetX);
+        Annihilation.Rebase(offsetX);
+        Ufo.Rebase(offsetX);
+        FallingLoads.Rebase(offsetX);
     }
 
     internal void DisposeNewTools()
     {
         Tools.Dispose();
         DisposeToolSplashes();
-        DisposeAsteroids();
-        DisposeAnnihilation();
-        DisposeUfo();
-        DisposeFallingLoads();
+        Asteroid.Dispose();
+        Annihilation.Dispose();
+        Ufo.Dispose();
+        FallingLoads.Dispose();
     }
 }

@@ -155,11 +155,11 @@ public sealed partial class DivuvoHost
     internal bool ToolKitMade(string name) => name switch
     {
         "sky" => _skyBombVfx is not null || _skyBombVfxFaulted,
-        "acid" => _acidVfx is not null || _acidVfxFaulted,
-        "flame" => _flameVfx is not null || _flameVfxFaulted,
+        "acid" => AcidCloud.Kitted,
+        "flame" => Flamethrower.Kitted,
         "tnt" => PixelTnt.Vfx is not null && PixelTnt.Audio is not null,
         "mines" => SeaMines.Vfx is not null && SeaMines.Audio is not null,
-        "hole" => _holeVfx is not null || _holeVfxFaulted,
+        "hole" => BlackHole.Kitted,
         _ => false,
     };
 
@@ -207,7 +207,7 @@ public sealed partial class DivuvoHost
     /// atlases, or the atlas the sky bombs and the acid cloud share. The flamethrower's pictures are files.</summary>
     internal static (int Pixels, DivuvoToolPixels.Fill Fill)? ToolKitPicture(string name) => name switch
     {
-        "hole" => (Divuvo.Tools.World.DivuvoBlackHoleVfx.TexturePixelCount, Divuvo.Tools.World.DivuvoBlackHoleVfx.Painting),
+        "hole" => (Divuvo.Tools.BlackHole.DivuvoBlackHoleVfx.TexturePixelCount, Divuvo.Tools.BlackHole.DivuvoBlackHoleVfx.Painting),
         "mines" => (Divuvo.Tools.Explosives.DivuvoSeaMineArt.TexturePixelCount, Divuvo.Tools.Explosives.DivuvoSeaMineArt.Painting),
         "tnt" => (Divuvo.Tools.Explosives.DivuvoPixelTntArt.TexturePixelCount, Divuvo.Tools.Explosives.DivuvoPixelTntArt.Painting),
         "sky" or "acid" => (Divuvo.Tools.Explosives.DivuvoToolAtlas.TexturePixelCount, Divuvo.Tools.Explosives.DivuvoToolAtlas.Painting),
@@ -394,11 +394,11 @@ public sealed partial class DivuvoHost
         switch (name)
         {
             case "sky": EnsureSkyBombVfx(); break;
-            case "acid": EnsureAcidVfx(); break;
-            case "flame": EnsureFlamethrowerVfx(); break;
+            case "acid": AcidCloud.EnsureVfx(); break;
+            case "flame": Flamethrower.EnsureVfx(); break;
             case "tnt": PixelTnt.EnsurePixelTnt(); break;
             case "mines": SeaMines.EnsureSeaMineVfx(); break;
-            case "hole": EnsureBlackHoleVfx(); break;
+            case "hole": BlackHole.EnsureVfx(); break;
             default: throw new ArgumentOutOfRangeException(nameof(name), name, "No kit of a new tool is called so");
         }
 

@@ -78,7 +78,7 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>The saucer took the ship away in the current session.</summary>
-    internal bool UfoShipHidden => _ufoShipHidden && _ports.Library is { SessionId: not 0 } native && _ufoShipHiddenSession == native.SessionId;
+    internal bool UfoShipHidden => Ufo.ShipHidden;
 
     /// <summary>The session's sky light as <paramref name="layer"/> shows it, lifted by the host's night light.</summary>
     internal SkyRenderState PresentedSkyRenderState(NightLayer layer)

@@ -243,7 +243,7 @@ public sealed partial class DivuvoHost
         _noticeTsunami.Plan(session.SessionId, session.SnapshotInfo.Stamp.CompletedTick, native.WorldOriginX + start, direction);
     }
 
-    private static bool NoticeTsunamiFits(NativeSession native, in ShipInstanceInfo info, int side, float distance) =>
+    private static bool NoticeTsunamiFits(IDivuvoSnapshotView native, in ShipInstanceInfo info, int side, float distance) =>
         MathF.Abs(side < 0 ? info.BoundsMinX - distance : info.BoundsMaxX + distance) < native.BuildInfo.WorldSpanX / 2f - 1f;
 
     /// <summary>The side and distance of a placed tsunami, drawn from the tick and the previous draw; false when the

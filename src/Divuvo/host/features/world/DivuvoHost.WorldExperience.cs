@@ -80,7 +80,7 @@ public sealed partial class DivuvoHost
         ulong id = session.SessionId;
         _worldExperienceSeed = (uint)(id * 0x9E3779B97F4A7C15UL >> 32) | 1u;
         _worldExperienceVariant = (int)(_worldExperienceSeed % 3u);
-        if (_performanceExperiment is not null)
+        if (PerformanceExperiment is not null)
         {
             // A measuring run repeats: fixed seed and variant, the director on, and storms of a fixed length.
             _worldExperienceSeed = PerformanceWorldSeed;
@@ -440,7 +440,7 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>The instance record of a ship in the latest snapshot.</summary>
-    internal static bool TryGetActiveShipInfo(NativeSession native, uint shipId, out ShipInstanceInfo info)
+    internal static bool TryGetActiveShipInfo(IDivuvoSnapshotView native, uint shipId, out ShipInstanceInfo info)
     {
         uint n = Math.Min(native.ShipInstanceInfoCount, (uint)native.ShipInstanceInfos.Length);
         for (int i = 0; i < n; i++)
@@ -512,7 +512,7 @@ public sealed partial class DivuvoHost
 
     /// <summary>The depth a hull needs: the highest silt under it (± half its length, at least 20 m) above the bed at
     /// the current depth, down to its keel, and the hull's reserve.</summary>
-    internal static float MinimumWorldExperienceDepthForHull(float left, float right, float keel, float currentDepth, NativeSession native)
+    internal static float MinimumWorldExperienceDepthForHull(float left, float right, float keel, float currentDepth, IDivuvoSnapshotView native)
     {
         float margin = MathF.Max(20f, (right - left) * 0.5f);
         float relief = float.NegativeInfinity;

@@ -78,7 +78,7 @@ public sealed partial class DivuvoHost : IDivuvoWorldHost
 
     bool IDivuvoWorldHost.ReefKeelFromTable => _worldReefKeelFromTable;
 
-    bool IDivuvoWorldHost.AsteroidLaunchWaits => _asteroidVfx is not null && _asteroidClock - _asteroidLastLaunch < 0.35f;
+    bool IDivuvoWorldHost.AsteroidLaunchWaits => Asteroid.LaunchWaits;
 
     float IDivuvoWorldHost.ShipScale => WorldShipScale;
 
@@ -172,13 +172,5 @@ public sealed partial class DivuvoHost : IDivuvoWorldHost
 
     bool IDivuvoWorldHost.SendAsteroid(DivuvoAsteroidAim.Aim aim) => SendAsteroid(aim);
 
-    private int AsteroidsInFlight()
-    {
-        int live = 0;
-        foreach (AsteroidFlight flight in _asteroidFlights)
-        {
-            live += flight.Live ? 1 : 0;
-        }
-        return live;
-    }
+    private int AsteroidsInFlight() => Asteroid.InFlight;
 }

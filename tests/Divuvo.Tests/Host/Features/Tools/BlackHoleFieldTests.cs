@@ -1,6 +1,7 @@
 using System.Numerics;
 using Divuvo.Host;
 using Divuvo.Tests.Native.Sessions;
+using Divuvo.Tools.BlackHole;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host;
@@ -19,7 +20,7 @@ public sealed class BlackHoleFieldTests
         harness.App.RunFrames(3);
         host.ToolHullPoints(0, out Vector2[] points, out _);
         Vector2 sky = points[0] + new Vector2(40f, 30f);
-        Assert.NotNull(host.EnsureBlackHoleVfx());
+        Assert.NotNull(host.BlackHole.EnsureVfx());
 
         // The player's own field, well away from the hole.
         Vector2 theirs = sky + new Vector2(80f, -20f);
@@ -27,26 +28,24 @@ public sealed class BlackHoleFieldTests
         Assert.True(host.TrySubmitWorldTool(press));
         Assert.True(host.TrySubmitWorldTool(press with { Phase = (uint)ToolPhase.End, WorldX = theirs.X + 10f, PreviousWorldX = theirs.X + 10f }));
 
-        host._holeOpen = true;
-        host._holeAge = 0f;
-        host._holeAt = sky;
+        host.BlackHole.OpenAt(sky);
         harness.App.RunFrames(6);
         Assert.Equal(2u, host.Session!.LibraryPort!.LiftFieldRenderCount);
-        Assert.Equal(1, host._holeFieldPlacements);
+        Assert.Equal(1, host.BlackHole.Updraft.Counts.Placements);
         LiftFieldRenderSpec[] shown = host.ShownLiftFields(host.Session.LibraryPort!.LiftFieldRenderSpecs, host.Session.LibraryPort!.LiftFieldRenderCount, out uint count);
         Assert.Equal(1u, count);
         Assert.Equal(theirs.X, shown[0].StartX, 0.01f);
 
         // Dragged 10 m on, the hole takes its field along: the old one down, a new one under the eye.
-        host._holeAt = sky + new Vector2(10f, 0f);
+        host.BlackHole.At = sky + new Vector2(10f, 0f);
         harness.App.RunFrames(6);
-        Assert.Equal((2, 1), (host._holeFieldPlacements, host._holeFieldRemovals));
+        Assert.Equal((2, 1), host.BlackHole.Updraft.Counts);
         Assert.Equal(2u, host.Session.LibraryPort!.LiftFieldRenderCount);
-        LiftFieldRenderSpec ours = host.Session.LibraryPort!.LiftFieldRenderSpecs.Take(2).Single(f => host.BlackHoleFieldIsOurs(f));
+        LiftFieldRenderSpec ours = host.Session.LibraryPort!.LiftFieldRenderSpecs.Take(2).Single(f => host.BlackHole.Updraft.IsOurs(f));
         Assert.Equal(sky.X + 10f, 0.5f * (ours.StartX + ours.EndX), 0.01f);
-        Assert.Equal(sky.Y - DivuvoHost.HoleFieldDrop, ours.StartY, 0.01f);
+        Assert.Equal(sky.Y - DivuvoBlackHoleUpdraft.Drop, ours.StartY, 0.01f);
 
-        host.ClearBlackHole();
+        host.BlackHole.Clear();
         harness.App.RunFrames(6);
         Assert.Equal(1u, host.Session.LibraryPort!.LiftFieldRenderCount);
         Assert.Equal(theirs.X, host.Session.LibraryPort!.LiftFieldRenderSpecs[0].StartX, 0.01f);
@@ -65,15 +64,13 @@ public sealed class BlackHoleFieldTests
         DivuvoHost host = harness.Host;
         host.SelectShip(NativeTestData.SmallestShipId);
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-        host._holeFieldSession = host.Session!.SessionId;
-        host._holeFieldPlacements = 1;
-        host._holeFieldCount = 1;
-        host._holeFieldRecent[0] = new Vector4(0f, 0f, 16f, 0f);
+        var placement = new Vector4(0f, 0f, 16f, 0f);
+        host.BlackHole.Updraft.Remember(host.Session!.SessionId, placement);
         var spec = new LiftFieldRenderSpec { StartX = sx, StartY = sy, EndX = ex, EndY = ey };
-        Assert.Equal(ours, host.BlackHoleFieldIsOurs(spec));
+        Assert.Equal(ours, host.BlackHole.Updraft.IsOurs(spec));
 
         // A field of the same place in another session is not the hole's.
-        host._holeFieldSession++;
-        Assert.False(host.BlackHoleFieldIsOurs(new LiftFieldRenderSpec { StartX = 0f, EndX = 16f }));
+        host.BlackHole.Updraft.Remember(host.Session.SessionId + 1, placement);
+        Assert.False(host.BlackHole.Updraft.IsOurs(new LiftFieldRenderSpec { StartX = 0f, EndX = 16f }));
     }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Divuvo.Host;
 using Divuvo.Native;
+using Divuvo.Tools.Ufo;
 
 namespace Divuvo.Tests.Host;
 
@@ -28,22 +29,22 @@ public sealed class UfoBiteTests
         Vector2 deck = points.Take(count).Where((_, i) => member[i]).OrderByDescending(p => p.Y).First();
         int liveBefore = member.Take(count).Count(a => a);
 
-        Assert.True(host.TryUfoBite(deck, 2f));
+        Assert.True(host.Ufo.TryBite(deck, 2f));
         if (runtime)
         {
             // The first bite waits for the runtime: a second one is kept out until it is answered.
-            Assert.False(host.TryUfoBite(deck, 2f));
-            Assert.True(host.RuntimeWorldQueue!.ContainsKey(DivuvoHost.UfoBiteIntent));
+            Assert.False(host.Ufo.TryBite(deck, 2f));
+            Assert.True(host.RuntimeWorldQueue!.ContainsKey(DivuvoUfoTool.BiteIntent));
         }
 
         var watch = Stopwatch.StartNew();
-        while (host._ufoBitesLanded + host._ufoBitesRefused == 0 && watch.Elapsed < TimeSpan.FromSeconds(10))
+        while (host.Ufo.Bites.Landed + host.Ufo.Bites.Refused == 0 && watch.Elapsed < TimeSpan.FromSeconds(10))
         {
             RunFrames(harness, 1);
         }
 
         RunFrames(harness, 5);
-        Assert.Equal((1, 0), (host._ufoBitesLanded, host._ufoBitesRefused));
+        Assert.Equal((1, 0), (host.Ufo.Bites.Landed, host.Ufo.Bites.Refused));
         host.ToolHullPoints(0, out _, out bool[] now);
         int lost = liveBefore - now.Take(count).Count(a => a);
         Assert.True(lost > 0, $"the bite at {deck} took no hull on the {(runtime ? "runtime" : "direct")} road");
@@ -54,12 +55,12 @@ public sealed class UfoBiteTests
     {
         using var harness = new HostHarness(frameSliced: false);
         DivuvoHost host = harness.Host;
-        Assert.False(host.TryUfoBite(Vector2.Zero, 1f));
+        Assert.False(host.Ufo.TryBite(Vector2.Zero, 1f));
         host.SelectShip(Tug);
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
-        Assert.False(host.TryUfoBite(new Vector2(float.NaN, 0f), 1f));
-        Assert.False(host.TryUfoBite(Vector2.Zero, 0f));
-        Assert.Equal(0, host._ufoBitesTried);
+        Assert.False(host.Ufo.TryBite(new Vector2(float.NaN, 0f), 1f));
+        Assert.False(host.Ufo.TryBite(Vector2.Zero, 0f));
+        Assert.Equal(0, host.Ufo.Bites.Tried);
     }
 
     private static void RunFrames(HostHarness harness, int frames)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Divuvo.Host;
+using Divuvo.Tools.Ufo;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host;
@@ -9,29 +10,29 @@ namespace Divuvo.Tests.Host;
 public sealed class UfoPiecesTests
 {
     [Theory]
-    [InlineData(0, "left half", DivuvoHost.UfoPieceSource.Tail, true)]
-    [InlineData(1, "right half", DivuvoHost.UfoPieceSource.Cabin, true)]
-    [InlineData(2, "left tip", DivuvoHost.UfoPieceSource.Tail, false)]
-    [InlineData(3, "right tip", DivuvoHost.UfoPieceSource.Cabin, false)]
-    [InlineData(4, "left plate", DivuvoHost.UfoPieceSource.Tail, false)]
-    [InlineData(5, "right plate", DivuvoHost.UfoPieceSource.Cabin, false)]
-    [InlineData(6, "left emitter", DivuvoHost.UfoPieceSource.Tail, false)]
-    [InlineData(7, "right emitter", DivuvoHost.UfoPieceSource.Cabin, false)]
-    public void EachPieceIsASoundOutlineCoveredByItsTriangles(int index, string name, DivuvoHost.UfoPieceSource source, bool wreck)
+    [InlineData(0, "left half", DivuvoUfoPieceSource.Tail, true)]
+    [InlineData(1, "right half", DivuvoUfoPieceSource.Cabin, true)]
+    [InlineData(2, "left tip", DivuvoUfoPieceSource.Tail, false)]
+    [InlineData(3, "right tip", DivuvoUfoPieceSource.Cabin, false)]
+    [InlineData(4, "left plate", DivuvoUfoPieceSource.Tail, false)]
+    [InlineData(5, "right plate", DivuvoUfoPieceSource.Cabin, false)]
+    [InlineData(6, "left emitter", DivuvoUfoPieceSource.Tail, false)]
+    [InlineData(7, "right emitter", DivuvoUfoPieceSource.Cabin, false)]
+    public void EachPieceIsASoundOutlineCoveredByItsTriangles(int index, string name, DivuvoUfoPieceSource source, bool wreck)
     {
-        DivuvoHost.UfoPiece piece = DivuvoHost.UfoPieces[index];
+        DivuvoUfoPiece piece = DivuvoUfoPieces.All[index];
         Assert.Equal((name, source, wreck), (piece.Name, piece.Source, piece.Wreck));
         Vector2[] outline = piece.Polygon;
         Assert.Equal(outline.Length, piece.Cut.Length);
         Assert.Equal(3 * (outline.Length - 2), piece.Triangles.Length);
-        float area = DivuvoHost.SignedArea(outline);
+        float area = DivuvoUfoPieces.SignedArea(outline);
         Assert.True(area > 0f, $"{name} runs clockwise or is empty: {area}");
 
         // The triangles turn the same way as the outline and add up to its area, so none overlaps or is missing.
         float covered = 0f;
         for (int t = 0; t < piece.Triangles.Length; t += 3)
         {
-            float part = DivuvoHost.SignedArea([outline[piece.Triangles[t]], outline[piece.Triangles[t + 1]], outline[piece.Triangles[t + 2]]]);
+            float part = DivuvoUfoPieces.SignedArea([outline[piece.Triangles[t]], outline[piece.Triangles[t + 1]], outline[piece.Triangles[t + 2]]]);
             Assert.True(part > 0f, $"{name}: triangle {t / 3} is turned over ({part})");
             covered += part;
         }
@@ -44,15 +45,15 @@ public sealed class UfoPiecesTests
     [Fact]
     public void NeighbouringPiecesShareTheirBreakLinesAndTheTableSpansTheSaucer()
     {
-        DivuvoHost.UfoPiece[] pieces = DivuvoHost.UfoPieces;
+        DivuvoUfoPiece[] pieces = DivuvoUfoPieces.All;
         // The half and its tip meet along the whole tip cut; the plate meets the half along the belt.
-        Assert.All(DivuvoHost.UfoLeftTipCut, p => Assert.Contains(p, pieces[2].Polygon));
-        Assert.All(DivuvoHost.UfoLeftBelt, p => Assert.Contains(p, pieces[0].Polygon));
-        Assert.All(DivuvoHost.UfoLeftBelt, p => Assert.Contains(p, pieces[4].Polygon));
-        Assert.All(DivuvoHost.UfoRightEmitterTop, p => Assert.Contains(p, pieces[7].Polygon));
+        Assert.All(DivuvoUfoPieces.LeftTipCut, p => Assert.Contains(p, pieces[2].Polygon));
+        Assert.All(DivuvoUfoPieces.LeftBelt, p => Assert.Contains(p, pieces[0].Polygon));
+        Assert.All(DivuvoUfoPieces.LeftBelt, p => Assert.Contains(p, pieces[4].Polygon));
+        Assert.All(DivuvoUfoPieces.RightEmitterTop, p => Assert.Contains(p, pieces[7].Polygon));
         float left = pieces.Min(p => p.Polygon.Min(v => v.X)), right = pieces.Max(p => p.Polygon.Max(v => v.X));
         Assert.Equal((-20.54f, 20.57f), (left, right));
-        Assert.Equal(DivuvoHost.UfoHalfWidth, 0.5f * (right - left) * DivuvoHost.UfoBodyScale, 0.05f);
+        Assert.Equal(DivuvoUfoPieces.HalfWidth, 0.5f * (right - left) * DivuvoUfoPieces.BodyScale, 0.05f);
     }
 
     public static TheoryData<int[], Vector4?> Faces() => new()
@@ -71,7 +72,7 @@ public sealed class UfoPiecesTests
     public void ABurntWallsFireZoneRunsFromTheMiddleOfItsFirstThirdToItsLast(int[] face, Vector4? expected)
     {
         ShipRenderVertex[] vertices = Enumerable.Range(0, 6).Select(i => new ShipRenderVertex { X = 0f, Y = 12f - i }).ToArray();
-        bool measured = DivuvoHost.UfoFaceZone(face, vertices, out Vector4 zone);
+        bool measured = DivuvoUfoFire.FaceZone(face, vertices, out Vector4 zone);
         Assert.Equal(expected.HasValue, measured);
         if (expected is { } want)
         {
@@ -90,7 +91,7 @@ public sealed class UfoPiecesTests
     {
         var burnt = new Vector4(0f, 10f, 0f, 4f);
         var now = new Vector4(x, 10f, x, 10f - length);
-        Assert.Equal(torn, DivuvoHost.UfoWallTorn(burnt, now));
+        Assert.Equal(torn, DivuvoUfoFire.WallTorn(burnt, now));
     }
 
     private static bool Inside(Vector2[] polygon, Vector2 p)

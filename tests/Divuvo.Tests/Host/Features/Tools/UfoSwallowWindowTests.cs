@@ -5,6 +5,7 @@ using Divuvo.Presentation;
 using Divuvo.Tests.Native.Sessions;
 using Divuvo.Tests.Support;
 using Divuvo.Tools;
+using Divuvo.Tools.Ufo;
 
 namespace Divuvo.Tests.Host;
 
@@ -31,23 +32,23 @@ public sealed class UfoSwallowWindowTests
         DivuvoWorldPresentation world = host.WorldPresentation!;
         int frames = 0;
         bool eatingShot = false;
-        while (!host._ufoShipHidden && frames < 30 * 14)
+        while (!host.Ufo.ShipHiddenMark.Hidden && frames < 30 * 14)
         {
             harness.App.RunFrames(5);
             frames += 5;
-            if (!eatingShot && host._ufoSwallow == DivuvoHost.UfoSwallowState.Eating)
+            if (!eatingShot && host.Ufo.Swallow.State == DivuvoUfoTool.SwallowState.Eating)
             {
                 eatingShot = true;
                 SaveShot(harness, "ufo-eating.png");
             }
         }
 
-        string state = $"bites landed:{host._ufoBitesLanded} refused:{host._ufoBitesRefused} tried:{host._ufoBitesTried} swallow:{host._ufoSwallow} "
-            + $"held:{host._ufoSwallowHeld:0.00} beam:{host._ufoBeamCommands} saucer:{host._ufoAt} frames:{frames}";
-        Assert.True(host._ufoBitesLanded > 0 && host._ufoBitesRefused == 0, "the saucer bit nothing: " + state);
+        string state = $"bites landed:{host.Ufo.Bites.Landed} refused:{host.Ufo.Bites.Refused} tried:{host.Ufo.Bites.Tried} swallow:{host.Ufo.Swallow.State} "
+            + $"held:{host.Ufo.Swallow.Held:0.00} beam:{host.Ufo.Commands.Beam} saucer:{host.Ufo.At} frames:{frames}";
+        Assert.True(host.Ufo.Bites.Landed > 0 && host.Ufo.Bites.Refused == 0, "the saucer bit nothing: " + state);
         host.ToolHullPoints(0, out Vector2[] _, out bool[] now);
         Assert.True(now.Take(count).Count(a => a) < liveBefore, "the bites took no point of the hull: " + state);
-        Assert.True(host._ufoShipHidden && host._ufoShipHiddenSession == host.Session!.SessionId, "the ship was not swallowed: " + state);
+        Assert.True(host.Ufo.ShipHiddenMark.Hidden && host.Ufo.ShipHiddenMark.Session == host.Session!.SessionId, "the ship was not swallowed: " + state);
         harness.App.RunFrames(3);
         Assert.True(world.PrimaryShipHidden && world.Ship.Renderer.ForceRenderingOff, "the swallowed ship is still drawn: " + state);
         Assert.False(world.Highlights.Renderer.Enabled, "the swallowed ship's marks are still drawn");
@@ -66,7 +67,7 @@ public sealed class UfoSwallowWindowTests
 
         Assert.NotEqual(swallowedIn, host.Session?.SessionId);
         harness.App.RunFrames(5);
-        Assert.False(host._ufoShipHidden);
+        Assert.False(host.Ufo.ShipHiddenMark.Hidden);
         Assert.False(host.WorldPresentation!.Ship.Renderer.ForceRenderingOff, "the new session's ship is not drawn");
     }
 

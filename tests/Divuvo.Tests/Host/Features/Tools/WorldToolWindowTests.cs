@@ -86,8 +86,8 @@ public sealed class WorldToolWindowTests
         int liveBefore = alive.Count(a => a);
         // A beast that grips the ship remembers where a weight came down (none lives in the deep yet, so the gate is
         // opened here); the megalodon, not shown, does not.
-        host._krakenGripping = true;
-        host._krakenClock = 3f;
+        host.FallingLoadWatchers.KrakenGripping = true;
+        host.FallingLoadWatchers.KrakenClock = 3f;
 
         Press(harness, target);
         if (use == Use.Hold)
@@ -142,7 +142,7 @@ public sealed class WorldToolWindowTests
         if (tool == DivuvoToolSelection.Furniture)
         {
             // The load came down on the deck: a hit for the analytics, a weight the kraken remembers.
-            Assert.Equal(1, host._analyticsLoadHits);
+            Assert.Equal(1, host.FallingLoadWatchers.LoadHits);
             Assert.Equal(new Vector4(target.X, target.Y, 3f, 1f), host._krakenWeights[0], new Vector4Near(0.5f));
             Assert.Equal(Vector4.Zero, host._megWeights[0]);
         }
@@ -172,14 +172,14 @@ public sealed class WorldToolWindowTests
         Press(harness, sky);
         Release(harness);
         harness.App.RunFrames(20);
-        Vector4 lens = host._holeLens;
-        Assert.True(host._holeOpen && lens.W > 0.9f && lens.X is > 0f and < 1f && lens.Y is > 0f and < 1f && lens.Z > 0f, $"lens {lens}");
+        Vector4 lens = host.BlackHole.Lens;
+        Assert.True(host.BlackHole.IsOpen && lens.W > 0.9f && lens.X is > 0f and < 1f && lens.Y is > 0f and < 1f && lens.Z > 0f, $"lens {lens}");
         Assert.True(host.WorldRenderTargetActive, "the open hole's lens has no present pass");
         SaveShot(harness, DivuvoToolSelection.BlackHole);
 
-        host.ClearBlackHole();
+        host.BlackHole.Clear();
         harness.App.RunFrames(3);
-        Assert.Equal(default, host._holeLens);
+        Assert.Equal(default, host.BlackHole.Lens);
         Assert.Equal(host.FinalFrameWantsPass, host.WorldRenderTargetActive);
     }
 
@@ -201,32 +201,32 @@ public sealed class WorldToolWindowTests
 
         Press(harness, deck + new Vector2(0f, -1f));
         harness.App.RunFrames(150);
-        Assert.True(host._ufoLaserCommands > 0, "the laser never fired: " + Describe(host, DivuvoToolSelection.Helicopter));
+        Assert.True(host.Ufo.Commands.Laser > 0, "the laser never fired: " + Describe(host, DivuvoToolSelection.Helicopter));
         Release(harness);
         harness.App.RunFrames(2);
         Assert.True(host.HeatKeepZones.LiveCuts == 1 && host.HeatKeepCount > 0,
-            $"cuts:{host.HeatKeepZones.LiveCuts} zones:{host.HeatKeepCount} hottest:{HottestNear(host, host._ufoLaserAt, 2f):0}");
+            $"cuts:{host.HeatKeepZones.LiveCuts} zones:{host.HeatKeepCount} hottest:{HottestNear(host, host.Ufo.LaserAt, 2f):0}");
         ReadOnlySpan<Vector4> zones = host.HeatKeepZones.Zones;
-        Assert.InRange(zones[0].X, host._ufoLaserAt.X - 3f, host._ufoLaserAt.X + 3f);
+        Assert.InRange(zones[0].X, host.Ufo.LaserAt.X - 3f, host.Ufo.LaserAt.X + 3f);
 
         // The slot's walls go on burning: their fire zones lie on the cut and their flames join the ship's own.
         harness.App.RunFrames(3);
-        Assert.True(host._ufoFireZoneCount > 0 && host._ufoWallFlamesAdded > 0,
-            $"fire zones:{host._ufoFireZoneCount} wall flames:{host._ufoWallFlamesAdded}");
-        Assert.InRange(host._ufoFireZones[0].X, host._ufoLaserAt.X - 3f, host._ufoLaserAt.X + 3f);
+        Assert.True(host.Ufo.Fire.ZoneCount > 0 && host.Ufo.Fire.WallFlamesAdded > 0,
+            $"fire zones:{host.Ufo.Fire.ZoneCount} wall flames:{host.Ufo.Fire.WallFlamesAdded}");
+        Assert.InRange(host.Ufo.Fire.Zones[0].X, host.Ufo.LaserAt.X - 3f, host.Ufo.LaserAt.X + 3f);
         SaveShot(harness, DivuvoToolSelection.Helicopter);
     }
 
     private static string Describe(DivuvoHost host, DivuvoToolSelection tool) => tool switch
     {
-        DivuvoToolSelection.Flamethrower => $"heat_commands:{host._flameHeatCommands} refused:{host._flameHeatRefused} tip:{host._flameTip} on_hull:{host._flameTipOnHull} quads:{host._flameVfx?.Drawn}",
-        DivuvoToolSelection.Asteroid => $"launches:{host._asteroidLaunches} strikes:{host._asteroidStrikes} ship:{host._asteroidVfx?.StrikesShip} sea:{host._asteroidVfx?.StrikesSea} dents:{host._toolDents}",
-        DivuvoToolSelection.AcidCloud => $"clouds:{host._acidSpawned} landed:{host._acidDropsLanded} sea:{host._acidDropsSea} bites:{host._acidBites} refused:{host._acidBitesRefused}",
-        DivuvoToolSelection.VoidBomb => $"fields:{host._annOpened} bites:{host._annBites} refused:{host._annBitesRefused}",
-        DivuvoToolSelection.Furniture => $"sent:{host._loadCommandsAccepted} landed:{host._loadLandings} dents:{host._loadCrushDents} splashes:{host._loadSplashes}",
+        DivuvoToolSelection.Flamethrower => host.Flamethrower.Report,
+        DivuvoToolSelection.Asteroid => $"launches:{host.Asteroid.Counts.Launches} strikes:{host.Asteroid.Counts.Strikes} ship:{host.Asteroid.Vfx?.StrikesShip} sea:{host.Asteroid.Vfx?.StrikesSea} dents:{host._toolDents}",
+        DivuvoToolSelection.AcidCloud => $"clouds:{host.AcidCloud.Counts.Spawned} landed:{host.AcidCloud.Counts.DropsLanded} sea:{host.AcidCloud.Counts.DropsSea} bites:{host.AcidCloud.Counts.Bites} refused:{host.AcidCloud.Counts.BitesRefused}",
+        DivuvoToolSelection.VoidBomb => $"fields:{host.Annihilation.Counts.Opened} bites:{host.Annihilation.Counts.Bites} refused:{host.Annihilation.Counts.BitesRefused}",
+        DivuvoToolSelection.Furniture => host.FallingLoads.Report,
         DivuvoToolSelection.TriggerBomb or DivuvoToolSelection.FuseBomb => $"remote:{host.AttachedBombs.RemoteDetonations} refused:{host.AttachedBombs.DetonationsRefused} devices:{host.AttachedBombs.DeviceCount}",
-        DivuvoToolSelection.Helicopter => $"beam:{host._ufoBeamCommands} laser:{host._ufoLaserCommands} at:{host._ufoAt}",
-        DivuvoToolSelection.BlackHole => $"opens:{host._holeOpens} bites:{host._holeBites} refused:{host._holeBitesRefused} pulls:{host._holePullCommands} eye:{host._holeEye:0.00} at:{host._holeAt}",
+        DivuvoToolSelection.Helicopter => $"beam:{host.Ufo.Commands.Beam} laser:{host.Ufo.Commands.Laser} at:{host.Ufo.At}",
+        DivuvoToolSelection.BlackHole => $"opens:{host.BlackHole.Counts.Opens} bites:{host.BlackHole.Counts.Bites} refused:{host.BlackHole.Counts.BitesRefused} pulls:{host.BlackHole.Counts.PullCommands} eye:{host.BlackHole.Counts.Eye:0.00} at:{host.BlackHole.At}",
         _ => string.Empty,
     };
 

@@ -1,0 +1,151 @@
+using System.Diagnostics;
+using Divuvo.Diagnostics;
+using Divuvo.Presentation;
+
+namespace Divuvo.Host;
+
+// What the frame loop, the presentation and the tests ask of the diagnostics and reports: each a short call into its
+// feature in the feature set, with what it needs of the host's frame.
+public sealed partial class DivuvoHost : IDivuvoLayerOffHost
+{
+    internal DivuvoPresentationPerformanceMeter PresentationPerformanceMeter => _features.PresentationPerformance.Meter;
+
+    internal DivuvoPresentationPerformanceReport PresentationPerformance => _features.PresentationPerformance;
+
+    internal bool MotionTraceEnabled => _features.MotionTrace.Enabled;
+
+    internal DivuvoPoseCadence PoseCadence => _features.PoseCadence.Cadence;
+
+    internal bool ViewSynchronizationDiagnosticsEnabled => _features.ViewSynchronization.Enabled;
+
+    /// <summary>Reads the diagnostics and ocean-path options (and the motion trace's) once at start-up.</summary>
+    private void TryApplyPresentationPerformanceLaunchOverrides()
+    {
+        TryApplyMotionTraceLaunchOverride();
+        _features.PresentationPerformance.Configure(ReadPerformanceExperimentExtra("divuvo_presentation_diagnostics"),
+            ReadPerformanceExperimentExtra("divuvo_ocean_fx_path"));
+    }
+
+    private void BeginPresentationPerformanceFrame(ulong sessionId, ulong completedTick) =>
+        _features.PresentationPerformance.BeginFrame(sessionId, completedTick, RealTime, FrameCount);
+
+    private void EndPresentationPerformanceFrame(ulong sessionId, ulong completedTick) =>
+        _features.PresentationPerformance.EndFrame(sessionId, completedTick, RealTime, FrameCount);
+
+    private void TryApplyMotionTraceLaunchOverride() => _features.MotionTrace.Configure(ReadPerformanceExperimentExtra("divuvo_motion_trace"));
+
+    private void MarkMotionTracePoseAdopted() => _features.MotionTrace.MarkPoseAdopted();
+
+    private void WriteMotionTraceRow(DivuvoWorldPresentation? world, float cameraX, float cameraY, float orthographicSize, ulong tick) =>
+        _features.MotionTrace.WriteRow(FrameCount, RealTime, App.Time.UnscaledDeltaTime, world, cameraX, cameraY, orthographicSize, tick);
+
+    private void ObserveShipPosePresentation(DivuvoPresentationFrame frame, DivuvoWorldPresentation presented) =>
+        _features.PoseCadence.ObservePresentation(frame, presented, FrameCount);
+
+    /// <summary>Each frame the report counts, unless the world is empty or the game is suspended.</summary>
+    private void ObserveShipPoseRenderFrame(IDivuvoHostSession session)
+    {
+        if (!_managedEmptyWorld && !_suspended)
+        {
+            _features.PoseCadence.ObserveRenderFrame(session.SnapshotInfo.Stamp.SessionId, session.SnapshotInfo.Stamp.CompletedTick, FrameCount,
+                session.HasAsyncWork);
+        }
+    }
+
+    private void LogShipPoseCadence(double windowSeconds) => _features.PoseCadence.WriteWindowLine(windowSeconds,
+        new DivuvoPoseCadenceReport.View(_worldPresentation, _worldToolInput is { } input && (input.ActiveGesture.IsActive || input.PrecisionAimDispatching),
+            UsesAsynchronousPresentation, AdaptiveVisualLevel));
+
+    internal void TryApplyViewSynchronizationValidationOption(string? value) => _features.ViewSynchronization.ApplyValidationOption(value);
+
+    /// <summary>A new session's library and camera take the diagnostics switch, and the window starts afresh.</summary>
+    private void ConfigureViewSynchronizationForSession(IDivuvoHostSession session)
+    {
+        session.LibraryPort?.ConfigureViewSynchronizationDiagnostics(_features.ViewSynchronization.Enabled);
+        _features.ViewSynchronization.ConfigureForSession(_cameraController, TryGetOceanSurfaceY);
+    }
+
+    /// <summary>The refocus, timed for the report while the diagnostics are on.</summary>
+    private void RefocusCamera()
+    {
+        if (!_features.ViewSynchronization.Enabled)
+        {
+            RefocusCameraCore();
+            return;
+        }
+
+        long from = Stopwatch.GetTimestamp();
+        RefocusCameraCore();
+        _features.ViewSynchronization.AddRefocus(Stopwatch.GetTimestamp() - from);
+    }
+
+    private void RecordViewSynchronizationDiagnostics(int frames)
+    {
+        if (_session is { } session)
+        {
+            _features.ViewSynchronization.Record(frames, session.SessionId, session.SnapshotInfo.Stamp.CompletedTick, session.LibraryPort, _cameraController);
+        }
+    }
+
+    private void ResetViewSynchronizationWindow(bool resetCameraFollowEpoch) =>
+        _features.ViewSynchronization.ResetWindow(_session?.LibraryPort, _cameraController, resetCameraFollowEpoch);
+
+    internal ReadOnlySpan<DivuvoLayerOffSpan> LayerOffSpans => _features.LayerOff.Spans;
+
+    internal bool OwnFishLayerHidden => _features.LayerOff.OwnFishLayerHidden;
+
+    /// <summary>Whether a layer-off span hides <paramref name="layer"/> right now.</summary>
+    public bool IsLayerHidden(string layer) => _features.LayerOff.IsLayerHidden(layer);
+
+    /// <summary>Adds a span as the launch option would (for QA runs started without one).</summary>
+    internal void AddLayerOffSpan(string layer, float from, float to) => _features.LayerOff.AddSpan(layer, from, to);
+
+    /// <summary>Reads the VSync, target-frame-rate and layer-off options once at start-up.</summary>
+    private void TryApplyLayerOffLaunchOverride() => _features.LayerOff.Configure(App, ReadPerformanceExperimentExtra("divuvo_vsync"),
+        ReadPerformanceExperimentExtra("divuvo_target_fps"), ReadPerformanceExperimentExtra("divuvo_layer_off"));
+
+    private bool FrameRateExperimentActive => _features.LayerOff.FrameRateExperiment;
+
+    private bool LayerOffHidesHud => _features.LayerOff.HudHidden;
+
+    /// <summary>Hiding disables every enabled canvas and remembers it once; showing enables the remembered ones that still exist.</summary>
+    private void SetHudCanvasesHidden(bool hidden) => _features.LayerOff.SetHudCanvasesHidden(App, hidden);
+
+    private void UpdateLayerOffExperimentFrame() => _features.LayerOff.UpdateFrame(App, RealTime, FrameCount, this);
+
+    object? IDivuvoLayerOffHost.LayerOffPresentation => _worldPresentation;
+
+    object? IDivuvoLayerOffHost.LayerOffFish => _ownFishRenderer;
+
+    ulong IDivuvoLayerOffHost.LayerOffTick => _session is { } s ? s.SnapshotInfo.Stamp.CompletedTick : 0;
+
+    /// <summary>The world's own switches of a hidden layer: the seabed's dressing goes with the floor it stands on, the
+    /// world's pictures with the world, and the scene camera and the wonders are switched here alone.</summary>
+    bool IDivuvoLayerOffHost.SetWorldLayerHidden(string layer, bool hidden)
+    {
+        if (layer is "world" or "floor")
+        {
+            WorldSeabedLookHidden = hidden;
+        }
+
+        if (layer == "world")
+        {
+            _worldPicturesHidden = hidden;
+        }
+
+        switch (layer)
+        {
+            case "present":
+                if (_sceneCamera is not null)
+                {
+                    _sceneCamera.Enabled = !hidden;
+                }
+                return true;
+            case "wonders":
+                _worldPresentation?.WorldWonders?.SetRenderingForcedOff(hidden);
+                return true;
+            default:
+                return false;
+        }
+    }
+}

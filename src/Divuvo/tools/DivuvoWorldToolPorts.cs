@@ -1,0 +1,36 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Tools.Ufo;
+
+namespace Divuvo.Tools;
+
+/// <summary>What the host hands the world tools it steps at their own places (the annihilation field, the falling
+/// loads) when it builds them: the world port and the few narrow hooks into other features.</summary>
+internal sealed class DivuvoWorldToolPorts
+{
+    public required IDivuvoToolWorld World { get; init; }
+
+    /// <summary>What the saucer needs of the host beyond the world port.</summary>
+    public required IDivuvoUfoHost Ufo { get; init; }
+
+    /// <summary>A session runs and the scene has its camera.</summary>
+    public required Func<bool> LoadsViewed { get; init; }
+
+    /// <summary>The ship's box as the camera frames it, or null.</summary>
+    public required Func<Bounds?> ShipBounds { get; init; }
+
+    public required Vector4[] KrakenWeights { get; init; }
+
+    public required Vector4[] MegWeights { get; init; }
+
+    /// <summary>The analytics count the loads sent of each kind.</summary>
+    public required Action<int> NoteLoadKindSent { get; init; }
+
+    public required Action ClearLoadKindsSent { get; init; }
+
+    /// <summary>The selected ship's id.</summary>
+    public required Func<string> ShipId { get; init; }
+
+    /// <summary>The world has no air (the moon).</summary>
+    public required Func<bool> NoAir { get; init; }
+}

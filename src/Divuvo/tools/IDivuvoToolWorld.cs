@@ -1,0 +1,114 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Resources;
+using Divuvo.Host;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tools;
+
+/// <summary>
+/// The world as a host-run tool reaches it: whether the world takes tools now, the sky point of a screen point, the
+/// hull points of each ship this frame, the sea, destroy discs, the library's tool commands and the shared looks. The
+/// host answers it; a tool keeps nothing of it past the call.
+/// </summary>
+internal interface IDivuvoToolWorld
+{
+    /// <summary>The host accepts input, runs a session, has a camera and is not suspended or in the empty world.</summary>
+    bool Ready { get; }
+
+    /// <summary>The game runs: a session, not suspended, not paused by the player.</summary>
+    bool Running { get; }
+
+    int FrameCount { get; }
+
+    /// <summary>Real time since start-up, s.</summary>
+    double RealTime { get; }
+
+    /// <summary>The frame's snapshot, or null before a session has one.</summary>
+    IDivuvoSnapshotView? Snapshot { get; }
+
+    /// <summary>The world shaders the tools' layers draw with; null without a window.</summary>
+    ShaderRegistry? Shaders { get; }
+
+    /// <summary>Where the tools' picture files are read from.</summary>
+    ResourceStore Resources { get; }
+
+    /// <summary>The native id of the ship the player's tools aim at (0 for the library's choice).</summary>
+    uint TargetShipId { get; }
+
+    /// <summary>The world point under a screen point (false outside the frame or without a session).</summary>
+    bool ScreenToWorld(Vector2 screen, out Vector2 world);
+
+    /// <summary>The world rectangle the camera sees (x, y, width, height).</summary>
+    Vector4 View();
+
+    /// <summary>A ship's usable hull points this frame: positions and membership flags, the count long.</summary>
+    int HullPoints(int ship, out Vector2[] points, out bool[] member);
+
+    bool HullPointAlive(int ship, int vertex, out Vector2 point);
+
+    /// <summary>The nearest usable hull point of either ship within <paramref name="reach"/> of <paramref name="at"/>.</summary>
+    bool HullPointNear(Vector2 at, float reach, out int ship, out int vertex, out Vector2 point);
+
+    /// <summary>The presented points of a ship (0 the player's, 1 the second), or null.</summary>
+    ShipRenderVertex[]? HullVertices(int ship);
+
+    /// <summary>The sea surface height at x in the last snapshot.</summary>
+    bool SeaY(float x, out float y);
+
+    /// <summary>One destroy disc at a world point; false when refused.</summary>
+    bool Dent(Vector2 at, float radius);
+
+    /// <summary>Submits one command of a host-run tool; a refusal is logged and counted, never thrown.</summary>
+    bool Submit(ToolCommand command);
+
+    /// <summary>A fresh gesture id of the host-run tools.</summary>
+    ulong NextGesture();
+
+    /// <summary>The world haptic, at most once per short gap.</summary>
+    void Haptic();
+
+    /// <summary>One tap of the native blast at a world point (0 takes the player's blast tool's radius or strength).</summary>
+    bool SeaBlast(Vector2 at, float radius, float strength);
+
+    /// <summary>A fireball of the shared blast effects.</summary>
+    bool Fireball(Vector2 at, float radius, bool accent);
+
+    /// <summary>The thud of something heavy landing, with its sound when asked.</summary>
+    bool Thud(Vector2 at, float radius, bool sound);
+
+    /// <summary>A water column at the sea surface under a point, with its sound when asked.</summary>
+    bool Fountain(Vector2 atSea, float height, bool sound);
+
+    /// <summary>Starts a camera shake unless one began less than a second ago.</summary>
+    void CameraShake();
+
+    /// <summary>The world's gravity as a share of the sea's.</summary>
+    float GravityShare { get; }
+
+    /// <summary>The frame's light on the tools' looks.</summary>
+    Vector4 Light();
+
+    /// <summary>The shared blast and splash effects are made (a tool in hand may throw them).</summary>
+    void EnsureSplashes();
+
+    /// <summary>The middle of the ships' hull points in x (<paramref name="fallback"/> when there are none).</summary>
+    float ShipMiddleX(float fallback)
+    {
+        float min = float.PositiveInfinity, max = float.NegativeInfinity;
+        for (int ship = 0; ship < 2; ship++)
+        {
+            int count = HullPoints(ship, out Vector2[] points, out bool[] member);
+            for (int i = 0; i < count; i++)
+            {
+                if (member[i])
+                {
+                    min = MathF.Min(min, points[i].X);
+                    max = MathF.Max(max, points[i].X);
+                }
+            }
+        }
+
+        return min <= max ? 0.5f * (min + max) : fallback;
+    }
+}

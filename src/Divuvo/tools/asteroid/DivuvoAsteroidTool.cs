@@ -1,0 +1,362 @@
+using System.Globalization;
+using System.Numerics;
+using Divuvo.Common;
+using Divuvo.Engine.Logging;
+
+namespace Divuvo.Tools.Asteroid;
+
+/// <summary>
+/// The asteroid: a tap sends one rock from the sky, aimed by the tool's own generator (the first after a pick goes for
+/// the ship, then near and far misses among hits). The library carries no falling bodies of its own, so the host flies
+/// the rock along its aimed path and, where it meets the hull or the sea, strikes the simulation with a blast and a
+/// crater; the effects match the rocks it reports to the launched paths and play the strike where one disappears.
+/// </summary>
+internal sealed class DivuvoAsteroidTool : IDisposable
+{
+    private readonly IDivuvoToolWorld _world;
+    private readonly Func<string> _shipId;
+    private readonly Func<bool> _noAir;
+
+    /// <param name="shipId">The selected ship's id, which seeds the aim at each session.</param>
+    /// <param name="noAir">The world has no air (the moon): the rocks leave no smoke trail.</param>
+    public DivuvoAsteroidTool(IDivuvoToolWorld world, Func<string> shipId, Func<bool> noAir)
+    {
+        _world = world;
+        _shipId = shipId;
+        _noAir = noAir;
+    }
+
+    // Starting values of the asteroid. Construction only stores them; the feature resets its own
+    // fields when its episode, session or mode ends.
+
+    private readonly int[] _answerSlots = new int[18];
+    private readonly Vector2[] _rocks = new Vector2[16];
+    private readonly int[] _outcomes = new int[3];
+    private double _lastLaunch = double.NegativeInfinity;
+    private readonly bool[] _triangleMember = [];
+
+    /// <summary>One rock in flight: its path and how far along it has come.</summary>
+    private struct Flight
+    {
+        public bool Live;
+        public Vector2 Start, Direction;
+        public float Speed, Travelled, HitDistance, PathLength;
+        public bool HitsHull;
+    }
+
+    private const float BlastRadius = 7f, BlastStrength = 2.2f, Crater = 2.2f;
+    /// <summary>The size the rocks are drawn at, m: a little wider than the crater each one leaves.</summary>
+    private const float RockSize = 3f;
+    private DivuvoAsteroidVfx? _vfx;
+    private bool _vfxFaulted;
+    private DivuvoAsteroidAim _aim;
+    private float _clock;
+    private int _answerCount;
+    private int _launches, _strikes, _refused;
+    private uint _sessions;
+    private readonly Flight[] _flights = new Flight[DivuvoAsteroidVfx.SlotCount];
+
+    /// <summary>The rocks' effects, made when the tool is picked or a rock is sent (null before, or after a fault).</summary>
+    internal DivuvoAsteroidVfx? Vfx => _vfx;
+
+    /// <summary>Rocks launched and strikes made (for tests and reports).</summary>
+    internal (int Launches, int Strikes) Counts => (_launches, _strikes);
+
+    /// <summary>A rock left less than 0.35 s ago: the next of a queue waits, so two never leave together.</summary>
+    internal bool LaunchWaits => _vfx is not null && _clock - _lastLaunch < 0.35f;
+
+    /// <summary>Rocks flying now.</summary>
+    internal int InFlight
+    {
+        get
+        {
+            int live = 0;
+            foreach (Flight flight in _flights)
+            {
+                live += flight.Live ? 1 : 0;
+            }
+
+            return live;
+        }
+    }
+
+    /// <summary>A fault of one of the asteroid's hooks: its effects stay off until the next session.</summary>
+    public void Faulted() => _vfxFaulted = true;
+    private ulong _tick;
+
+    /// <summary>The sea surface height at x, for the asteroid's aims and strikes (0 without a session).</summary>
+    internal float Surface(float x) => _world.SeaY(x, out float y) ? y : 0f;
+
+    internal DivuvoAsteroidVfx? EnsureVfx()
+    {
+        if (_vfx is null && !_vfxFaulted)
+        {
+            try
+            {
+                _vfx = new DivuvoAsteroidVfx(_world.Shaders, Surface);
+            }
+            catch (Exception exception)
+            {
+                _vfxFaulted = true;
+                Log.Error("DIVUVO_ASTEROID_VFX_FAULT disabled=1 until=next_session " + exception);
+            }
+        }
+
+        return _vfx;
+    }
+
+    /// <summary>Flight ticks for the current world's gravity.</summary>
+    internal uint FlightTicks => DivuvoAsteroidAim.FlightTicksFor(_world.GravityShare);
+
+    public void Picked()
+    {
+        _aim.ToolPicked();
+        EnsureVfx();
+    }
+
+    /// <summary>The asteroid tool at release: one aimed rock, wherever the tap was.</summary>
+    public bool LaunchAtScreen()
+    {
+        if (!_world.Ready || EnsureVfx() is not { } vfx || !vfx.HasFreeSlot || !ShipBounds(out Vector4 ship))
+        {
+            return false;
+        }
+
+        Vector4 view = _world.View();
+        if (!_aim.Next(view, ship, Surface, out DivuvoAsteroidAim.Aim aim))
+        {
+            return false;
+        }
+
+        return Send(aim);
+    }
+
+    /// <summary>The bounds of the ships' live hull points: centre and half extents.</summary>
+    private bool ShipBounds(out Vector4 bounds)
+    {
+        float minX = float.PositiveInfinity, minY = float.PositiveInfinity, maxX = float.NegativeInfinity, maxY = float.NegativeInfinity;
+        for (int s = 0; s < 2; s++)
+        {
+            int count = _world.HullPoints(s, out Vector2[] points, out bool[] member);
+            for (int i = 0; i < count; i++)
+            {
+                if (member[i])
+                {
+                    minX = MathF.Min(minX, points[i].X);
+                    maxX = MathF.Max(maxX, points[i].X);
+                    minY = MathF.Min(minY, points[i].Y);
+                    maxY = MathF.Max(maxY, points[i].Y);
+                }
+            }
+        }
+
+        bounds = new Vector4(0.5f * (minX + maxX), 0.5f * (minY + maxY), 0.5f * (maxX - minX), 0.5f * (maxY - minY));
+        return maxX > minX;
+    }
+
+    /// <summary>Sends one aim: its flight time from the world's gravity, the hull hit on its path for a ship aim,
+    /// then the rock's flight and its effects.</summary>
+    public bool Send(DivuvoAsteroidAim.Aim aim)
+    {
+        if (EnsureVfx() is not { } vfx)
+        {
+            return false;
+        }
+
+        if (aim.OwnFlightTicks == 0)
+        {
+            aim.OwnFlightTicks = FlightTicks;
+        }
+
+        Vector2 start = aim.Start;
+        var anchor = new DivuvoAsteroidVfx.HullAnchor();
+        float hitDistance = 0f;
+        Vector2 hullPoint = aim.Target;
+        if (aim.Outcome == DivuvoAsteroidAim.Outcome.Ship && TryFindHullHit(start, aim.Target, out anchor, out hitDistance, out hullPoint))
+        {
+            // The rock flies on to where it meets the hull.
+        }
+
+        _lastLaunch = _clock;
+        _outcomes[(int)aim.Outcome]++;
+        int slot = vfx.Launch(aim, aim.FlightSeconds, anchor, hullPoint, hitDistance, (uint)_launches * 2654435761u + 17u);
+        if (slot < 0)
+        {
+            _refused++;
+            Log.Warning("DIVUVO_ASTEROID_REFUSED target=" + aim.Target.ToString("0.0", CultureInfo.InvariantCulture) + " degrees=" + aim.Degrees
+                + " steps=" + aim.HeightSteps);
+            return false;
+        }
+
+        float length = Vector2.Distance(start, aim.Target);
+        _flights[slot] = new Flight
+        {
+            Live = true, Start = start, Direction = (aim.Target - start) / length, Speed = length / aim.FlightSeconds, Travelled = 0f,
+            HitDistance = anchor.Valid ? hitDistance : length, PathLength = length, HitsHull = anchor.Valid,
+        };
+        _launches++;
+        return true;
+    }
+
+    /// <summary>Where the path from start through target first meets a ship's hull, within three path lengths.</summary>
+    private bool TryFindHullHit(Vector2 start, Vector2 target, out DivuvoAsteroidVfx.HullAnchor anchor, out float distance, out Vector2 point)
+    {
+        anchor = default;
+        distance = 0f;
+        point = target;
+        float length = Vector2.Distance(start, target);
+        if (!(length > 0.01f))
+        {
+            return false;
+        }
+
+        Vector2 d = (target - start) / length;
+        float best = 3f * length;
+        bool found = false;
+        for (int s = 0; s < 2; s++)
+        {
+            int count = _world.HullPoints(s, out Vector2[] points, out bool[] member);
+            for (int i = 0; i < count; i++)
+            {
+                if (!member[i])
+                {
+                    continue;
+                }
+
+                Vector2 r = points[i] - start;
+                float t = Vector2.Dot(r, d);
+                if (t <= 0f || t >= best || MathF.Abs(r.X * d.Y - r.Y * d.X) > 1.2f)
+                {
+                    continue;
+                }
+
+                best = t;
+                found = true;
+                point = points[i];
+                anchor = new DivuvoAsteroidVfx.HullAnchor { Valid = true, Ship = s, A = i, B = i, C = i, Wa = 1f };
+            }
+        }
+
+        distance = found ? best : 0f;
+        return found;
+    }
+
+    /// <summary>The per-frame asteroid step: gravity to the effects, the clock while the world runs, the rocks'
+    /// flights and strikes, then the effects.</summary>
+    public void Step(float seconds)
+    {
+        if (_vfx is not { } vfx || _vfxFaulted)
+        {
+            return;
+        }
+
+        try
+        {
+            vfx.GravityShare = _world.GravityShare;
+            _clock += seconds;
+            if (seconds > 0f)
+            {
+                _tick++;
+            }
+
+            int rocks = Fly(seconds);
+            int primary = _world.HullPoints(0, out Vector2[] p0, out bool[] _);
+            int secondary = _world.HullPoints(1, out Vector2[] p1, out bool[] _);
+            var frame = new DivuvoAsteroidVfx.Frame
+            {
+                Clock = _clock, WallTime = (float)_world.RealTime, Held = seconds <= 0f, Tick = _tick, Rocks = _rocks, RockCount = rocks,
+                RockSize = RockSize, Primary = p0, PrimaryCount = primary, Secondary = p1, SecondaryCount = secondary,
+                NoAir = _noAir(),
+            };
+            vfx.Update(frame);
+        }
+        catch (Exception exception)
+        {
+            _vfxFaulted = true;
+            Log.Error("DIVUVO_ASTEROID_VFX_FAULT disabled=1 until=next_session " + exception);
+            _vfx?.Clear();
+        }
+    }
+
+    /// <summary>Moves each rock along its path; one that reaches its hull hit or the sea strikes the world and is
+    /// reported no more. Returns the rocks still flying, written to the front of the rock list.</summary>
+    private int Fly(float seconds)
+    {
+        int n = 0;
+        for (int i = 0; i < _flights.Length; i++)
+        {
+            ref Flight f = ref _flights[i];
+            if (!f.Live)
+            {
+                continue;
+            }
+
+            f.Travelled += f.Speed * seconds;
+            Vector2 at = f.Start + f.Direction * f.Travelled;
+            bool sea = _world.SeaY(at.X, out float y) && at.Y <= y;
+            if (f.Travelled >= f.HitDistance || sea || f.Travelled >= f.PathLength * 3f)
+            {
+                Vector2 strike = f.HitsHull && !sea ? f.Start + f.Direction * f.HitDistance : new Vector2(at.X, sea ? y : at.Y);
+                Strike(strike, f.HitsHull && !sea);
+                f = default;
+                continue;
+            }
+
+            if (n < _rocks.Length)
+            {
+                _rocks[n++] = at;
+            }
+        }
+
+        return n;
+    }
+
+    /// <summary>The rock meets the world: a blast that breaks and throws what it hits, and on a hull a crater.</summary>
+    private void Strike(Vector2 at, bool hull)
+    {
+        _strikes++;
+        _world.SeaBlast(at, BlastRadius, BlastStrength);
+        if (hull)
+        {
+            _world.Dent(at, Crater);
+            _world.Fireball(at, 6f, true);
+            _world.CameraShake();
+        }
+        else
+        {
+            _world.Fountain(at, 14f, false);
+        }
+
+        _world.Haptic();
+    }
+
+    public void Rebase(float offsetX)
+    {
+        _vfx?.Rebase(offsetX);
+        for (int i = 0; i < _flights.Length; i++)
+        {
+            _flights[i].Start.X += offsetX;
+        }
+    }
+
+    /// <summary>At a new session: the aim reseeded from the ship and a running count, flights and counters cleared.</summary>
+    public void BeginSession()
+    {
+        _sessions++;
+        uint seed = DivuvoFnv1a.Hash32(_shipId());
+        _aim.Reset(seed ^ (_sessions * 0x9E3779B9u));
+        Array.Clear(_flights);
+        Array.Clear(_outcomes);
+        _answerCount = 0;
+        _lastLaunch = double.NegativeInfinity;
+        _clock = 0f;
+        _vfxFaulted = false;
+        _vfx?.Reset();
+    }
+
+    public void Dispose()
+    {
+        _vfx?.Dispose();
+        _vfx = null;
+    }
+}

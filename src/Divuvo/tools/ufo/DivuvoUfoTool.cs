@@ -1,0 +1,872 @@
+using System.Globalization;
+using System.Numerics;
+using Divuvo.Audio;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Logging;
+using Divuvo.Helicopter;
+using Divuvo.Host;
+using Divuvo.Tools.Explosives;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tools.Ufo;
+
+/// <summary>
+/// The UFO: the saucer of the flying tools. It comes down over the ship when picked; pressing on the world sends it
+/// to hover above the finger and switches on its beam, which lifts whatever of the ship lies in it towards the saucer
+/// (a held grab of its own). Held longer than a moment, the laser charges and fires straight down at the first hull
+/// under the saucer, burning it (a held heat gesture), until the finger lets go.
+/// </summary>
+/// <remarks>The saucer's mouth: whatever of a ship the beam pulls up against the hatch under the saucer is bitten
+/// away, a disc at a time. A ship small enough to be lifted out of the sea whole is swallowed: held clear of the water
+/// in the beam for a moment, the saucer escalates, eats it in a rush of bites, and the ship is gone from sight for
+/// the rest of the session (it still exists in the simulation; only its picture is taken away).</remarks>
+internal sealed class DivuvoUfoTool : IDisposable
+{
+    private readonly IDivuvoToolWorld _world;
+    private readonly IDivuvoUfoHost _host;
+    private readonly DivuvoUfoFire _fire;
+
+    public DivuvoUfoTool(IDivuvoToolWorld world, IDivuvoUfoHost host)
+    {
+        _world = world;
+        _host = host;
+        _fire = new DivuvoUfoFire(world, host, () => _clock);
+    }
+
+    // Starting values of the UFO helicopter. Construction only stores them; the feature resets its own
+    // fields when its episode, session or mode ends.
+
+    private enum AimLook
+    {
+        Focus = 0,
+    }
+
+    /// <summary>One slot of the pool; its feature gives it its working fields.</summary>
+    private struct Heat
+    {
+    }
+
+    private readonly Vector2[] _beamed = new Vector2[48];
+    private readonly float[] _beamedBig = new float[48];
+    private readonly float _pilotFace = 1f;
+    private readonly float _pilotScale = 1f;
+    private readonly DivuvoHelicopterShape.Circle[] _halfCircles = new DivuvoHelicopterShape.Circle[24];
+    private readonly AimLook _aimLook = AimLook.Focus;
+    private readonly Heat[] _heats = new Heat[16];
+    private readonly float _peopleUpAt = -1f;
+    private readonly int _quietFrame = -1;
+    private readonly int _pilotWreck = -1;
+    private readonly int _countTextNumber = -1;
+    private readonly double _letGoAt = double.NegativeInfinity;
+    private readonly double _tipUntil = double.NegativeInfinity;
+    private readonly double _sweepUntil = double.NegativeInfinity;
+    private readonly double _sweepFrom = double.NegativeInfinity;
+    private readonly double _chargedAt = double.NegativeInfinity;
+    private readonly double _shotAt = double.NegativeInfinity;
+    private readonly double _shotEndAt = double.NegativeInfinity;
+    private readonly double _ringAt = double.NegativeInfinity;
+    private double _escalateAt = double.NegativeInfinity;
+    private double _swallowAt = double.NegativeInfinity;
+    private double _swallowEndAt = double.NegativeInfinity;
+    private readonly double _burpAt = double.NegativeInfinity;
+    private readonly double _swallowGulpAt = double.NegativeInfinity;
+    private readonly double _swallowTraceAt = double.NegativeInfinity;
+    private readonly double _countIdle = double.PositiveInfinity;
+    private readonly double _countPopAge = double.PositiveInfinity;
+    private double _hideAt = double.PositiveInfinity;
+    private readonly float[] _pieceSumX = [];
+    private readonly float[] _pieceSumY = [];
+    private readonly bool[] _pieceSolid = [];
+    private readonly float[] _aimOldX = [];
+    private readonly float[] _aimOldY = [];
+    private readonly float[] _aimNewX = [];
+    private readonly float[] _aimNewY = [];
+
+    internal const float Hover = 16f, Speed = 22f, BeamReach = 20f, LiftStrength = 3f, ChargeSeconds = 1.2f;
+    internal const float LaserRadius = 1.4f, LaserStrength = 2.5f, HalfWidth = DivuvoUfoPieces.HalfWidth;
+    private bool _shown;
+    private bool _held;
+    private Vector2 _at;
+    private Vector2 _finger;
+    private Vector2 _laserAt;
+    private float _heldSeconds, _clock, _beamLevel;
+    private ulong _beamGesture, _laserGesture;
+    private bool _beaming, _firing;
+    private int _beamCommands, _laserCommands, _shots;
+    private int _laserRefused;
+    private DivuvoUfoVfx? _vfx;
+    private DivuvoLoopVoice? _hum;
+    private bool _faulted;
+    private int _bitesLanded, _bitesRefused;
+
+    /// <summary>The saucer's burns and their flames.</summary>
+    internal DivuvoUfoFire Fire => _fire;
+
+    /// <summary>Beam and laser commands sent, where the saucer is and where its laser struck (for tests and reports).</summary>
+    internal (int Beam, int Laser) Commands => (_beamCommands, _laserCommands);
+
+    internal Vector2 At => _at;
+
+    internal Vector2 LaserAt => _laserAt;
+
+    /// <summary>Bites tried, landed and refused.</summary>
+    internal (int Tried, int Landed, int Refused) Bites => (_bitesTried, _bitesLanded, _bitesRefused);
+
+    /// <summary>Where the swallow stands and how long the ship has hung whole in the beam, s.</summary>
+    internal (SwallowState State, float Held) Swallow => (_swallow, _swallowHeld);
+
+    /// <summary>The swallowed ship is out of sight in this session.</summary>
+    internal bool ShipHidden => _shipHidden && _world.Snapshot is { SessionId: not 0 } native && _shipHiddenSession == native.SessionId;
+
+    /// <summary>The ship was hidden at all, and in which session.</summary>
+    internal (bool Hidden, ulong Session) ShipHiddenMark => (_shipHidden, _shipHiddenSession);
+
+    /// <summary>A fault of one of the saucer's hooks: it is cleared and stays off until the next session.</summary>
+    public void Faulted()
+    {
+        _faulted = true;
+        Clear();
+        _faulted = true;
+    }
+
+    /// <summary>Benchmark seam: the saucer shown and held over a point for five seconds, its beam on.</summary>
+    internal void HoldOver(Vector2 top)
+    {
+        _shown = true;
+        _held = true;
+        _heldSeconds = 5f;
+        _finger = top;
+        _at = top + new Vector2(0f, Hover);
+    }
+
+    /// <summary>Benchmark seam: eating a ship just under the hatch, a bite due at once, every spark fresh and every burn
+    /// new.</summary>
+    internal void EatAt(Vector2 top)
+    {
+        _at = top + new Vector2(0f, 4f);
+        _finger = top - new Vector2(0f, Hover - 4f);
+        _swallow = SwallowState.Eating;
+        _swallowAt = _clock;
+        _biteClock = 0f;
+        Array.Clear(_sparkAge);
+        foreach (DivuvoUfoBurn? burn in _fire.Burns)
+        {
+            burn!.At = _clock;
+        }
+    }
+
+    internal DivuvoUfoVfx? EnsureVfx()
+    {
+        if (_vfx is null && !_faulted)
+        {
+            try
+            {
+                _vfx = new DivuvoUfoVfx(_world.Shaders);
+                _hum ??= new DivuvoLoopVoice("Ufo Hum", DivuvoAudioBus.Player, DivuvoOwnAudio.Load("Bombs", "void_hum_loop"), 0x0F0u);
+                _host.InstallAlienFire(_fire.AlienFireAt);
+            }
+            catch (Exception exception)
+            {
+                _faulted = true;
+                Log.Error("DIVUVO_NEW_TOOL_FAULT tool=Helicopter hook=Kit disabled=1 until=next_session " + exception);
+            }
+        }
+
+        return _vfx;
+    }
+
+    /// <summary>The saucer comes down over the ship when picked and leaves when put down.</summary>
+    public void Picked(bool inHand)
+    {
+        if (!inHand)
+        {
+            EndBeam(sound: false, tip: false);
+            _shown = false;
+            return;
+        }
+
+        if (EnsureVfx() is null)
+        {
+            return;
+        }
+
+        Vector4 view = _world.View();
+        float x = _world.ShipMiddleX(view.X + 0.5f * view.Z);
+        _at = new Vector2(x, view.Y + view.W + 10f);
+        _finger = new Vector2(x, view.Y + 0.55f * view.W);
+        _shown = true;
+    }
+
+    public void PointerDown(Vector2 screen)
+    {
+        if (!_world.Ready || EnsureVfx() is null || !_world.ScreenToWorld(screen, out Vector2 p))
+        {
+            return;
+        }
+
+        _shown = true;
+        _held = true;
+        _heldSeconds = 0f;
+        _finger = p;
+        _beamGesture = _world.NextGesture();
+        _beaming = false;
+    }
+
+    public void PointerMove(Vector2 screen)
+    {
+        if (_held && _world.ScreenToWorld(screen, out Vector2 p))
+        {
+            _finger = p;
+        }
+    }
+
+    public void PointerUp() => EndBeam(sound: true, tip: false);
+
+    /// <summary>Lets go of what the beam holds and stops the laser.</summary>
+    private void EndBeam(bool sound, bool tip)
+    {
+        _ = sound;
+        _ = tip;
+        _held = false;
+        if (_beaming)
+        {
+            _beaming = false;
+            _world.Submit(Command(ToolId.Grab, ToolPhase.End, _beamGesture, BeamCentre, BeamReach, LiftStrength));
+        }
+
+        StopShot();
+    }
+
+    private void StopShot()
+    {
+        if (_firing)
+        {
+            _firing = false;
+            _world.Submit(Command(ToolId.HeatRay, ToolPhase.End, _laserGesture, _laserAt, LaserRadius, LaserStrength));
+            NoteBurnCut();
+        }
+    }
+
+    /// <summary>
+    /// The shot leaves a burnt slot in the hull: the primary ship's vertices in the laser's column, either side of
+    /// where it struck and top to bottom, are remembered as the cut's two faces, so the heat look keeps them glowing
+    /// while they cool.
+    /// </summary>
+    private void NoteBurnCut()
+    {
+        if (_world.Snapshot is not { } native || _host.PresentedShipVertexCount is not { } count)
+        {
+            return;
+        }
+        ReadOnlySpan<ShipRenderVertex> render = native.ShipRenderVertices;
+        if (count == 0 || render.Length < count)
+        {
+            return;
+        }
+        float reach = 2f * LaserRadius, x = _laserAt.X, top = _laserAt.Y + reach;
+        int left = 0, right = 0;
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly ShipRenderVertex v = ref render[i];
+            if (MathF.Abs(v.X - x) <= reach && v.Y <= top)
+            {
+                _ = v.X < x ? left++ : right++;
+            }
+        }
+        if (left + right == 0)
+        {
+            return;
+        }
+        int[] leftFace = new int[left], rightFace = new int[right];
+        float[] leftY = new float[left], rightY = new float[right];
+        left = right = 0;
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly ShipRenderVertex v = ref render[i];
+            if (MathF.Abs(v.X - x) > reach || v.Y > top)
+            {
+                continue;
+            }
+            if (v.X < x)
+            {
+                leftY[left] = -v.Y;
+                leftFace[left++] = i;
+            }
+            else
+            {
+                rightY[right] = -v.Y;
+                rightFace[right++] = i;
+            }
+        }
+        Array.Sort(leftY, leftFace);
+        Array.Sort(rightY, rightFace);
+        _host.NoteHeatKeepCut(native.SessionId, count, leftFace, rightFace, 1f);
+        _fire.NoteBurn(native.SessionId, count, leftFace, rightFace);
+    }
+
+    private Vector2 BeamCentre => _at - new Vector2(0f, 3f);
+
+    private ToolCommand Command(ToolId tool, ToolPhase phase, ulong gesture, Vector2 at, float radius, float strength) => new()
+    {
+        ToolId = (uint)tool,
+        Phase = (uint)phase,
+        GestureId = gesture,
+        WorldX = at.X,
+        WorldY = at.Y,
+        PreviousWorldX = at.X,
+        PreviousWorldY = at.Y,
+        Radius = radius,
+        Strength = strength,
+        TargetShipId = _world.TargetShipId,
+    };
+
+    /// <summary>The saucer's step in its own guard: a fault is logged once and switches it off until the next session.</summary>
+    public void StepGuarded(float seconds)
+    {
+        if (_faulted)
+        {
+            return;
+        }
+
+        try
+        {
+            Step(seconds);
+        }
+        catch (Exception exception)
+        {
+            _host.CountFault();
+            Log.Error("DIVUVO_NEW_TOOL_FAULT tool=Helicopter hook=Step disabled=1 until=next_session " + exception);
+            Clear();
+            _faulted = true;
+        }
+    }
+
+    /// <summary>The saucer's per-frame step: it flies to hover above the finger, then beam, laser and picture.</summary>
+    internal void Step(float seconds)
+    {
+        if (_vfx is not { } vfx)
+        {
+            return;
+        }
+
+        _hum?.Pause(!_world.Running);
+        _clock += seconds;
+        if (_shown)
+        {
+            Vector2 goal = _finger + new Vector2(0f, Hover);
+            Vector2 to = goal - _at;
+            float d = to.Length();
+            float step = Speed * seconds;
+            _at = d <= step || d < 1e-4f ? goal : _at + to / d * step;
+        }
+
+        StepBeam(seconds);
+        StepBite(seconds);
+        StepSwallow(seconds);
+        StepSparks(seconds);
+        StepLaser(seconds);
+        _hum?.Update(_shown ? 0.35f + 0.4f * _beamLevel : 0f, 2f, seconds, DivuvoAudioMix.Gain(DivuvoAudioBus.Player), 0.8f + 0.4f * _beamLevel);
+        DrawSaucer(vfx);
+    }
+
+    /// <summary>The beam lifts the ship in it towards the saucer while the finger holds.</summary>
+    private void StepBeam(float seconds)
+    {
+        float target = _held && _shown ? 1f : 0f;
+        _beamLevel = _beamLevel < target ? MathF.Min(target, _beamLevel + seconds / 0.25f) : MathF.Max(target, _beamLevel - seconds / 0.4f);
+        if (!_held || !_shown)
+        {
+            return;
+        }
+
+        _heldSeconds += seconds;
+        ToolPhase phase = _beaming ? ToolPhase.Update : ToolPhase.Begin;
+        float strength = (LiftStrength * _beamLevel + 0.1f) * (1f + BeamBoost);
+        if (_world.Submit(Command(ToolId.Grab, phase, _beamGesture, BeamCentre, BeamReach, strength)))
+        {
+            _beaming = true;
+            _beamCommands++;
+        }
+        else
+        {
+            _beaming = false;
+        }
+    }
+
+    /// <summary>After the charge the laser burns the first hull straight under the saucer.</summary>
+    private void StepLaser(float seconds)
+    {
+        _ = seconds;
+        if (!_held || _heldSeconds < ChargeSeconds || !HullBelow(out Vector2 hit))
+        {
+            StopShot();
+            return;
+        }
+
+        if (!_firing)
+        {
+            _laserGesture = _world.NextGesture();
+            _shots++;
+        }
+
+        _laserAt = hit;
+        ToolPhase phase = _firing ? ToolPhase.Update : ToolPhase.Begin;
+        if (_world.Submit(Command(ToolId.HeatRay, phase, _laserGesture, hit, LaserRadius, LaserStrength)))
+        {
+            _firing = true;
+            _laserCommands++;
+        }
+        else
+        {
+            _firing = false;
+            _laserRefused++;
+        }
+    }
+
+    /// <summary>The highest hull point within a metre of the saucer's column, below it.</summary>
+    private bool HullBelow(out Vector2 hit)
+    {
+        hit = default;
+        float best = float.NegativeInfinity;
+        for (int s = 0; s < 2; s++)
+        {
+            int count = _world.HullPoints(s, out Vector2[] points, out bool[] member);
+            for (int i = 0; i < count; i++)
+            {
+                Vector2 p = points[i];
+                if (member[i] && MathF.Abs(p.X - _at.X) <= 1f && p.Y < _at.Y && p.Y > best)
+                {
+                    best = p.Y;
+                    hit = p;
+                }
+            }
+        }
+
+        return best > float.NegativeInfinity;
+    }
+
+    private void DrawSaucer(DivuvoUfoVfx vfx)
+    {
+        vfx.Begin();
+        if (_shown)
+        {
+            Vector4 light = _world.Light();
+            Vector2 c = _at + new Vector2(0f, 0.4f * MathF.Sin(_clock * 2.1f));
+            if (_beamLevel > 0f)
+            {
+                float length = MathF.Max(2f, c.Y - _finger.Y + 2f);
+                vfx.Beam.Add(DivuvoToolAtlas.JetCell, c - new Vector2(0f, 0.5f * length), new Vector2(HalfWidth * 1.3f, 0.5f * length), MathF.PI,
+                    new Color32(150, 255, 190, DivuvoToolAtlas.Byte(0.45f * _beamLevel)));
+                vfx.Beam.Add(DivuvoToolAtlas.SoftCell, _finger, new Vector2(HalfWidth * 1.2f, 1.5f), 0f,
+                    new Color32(170, 255, 200, DivuvoToolAtlas.Byte(0.35f * _beamLevel)));
+            }
+
+            if (_firing)
+            {
+                float length = MathF.Max(0.5f, c.Y - _laserAt.Y);
+                float flicker = 0.8f + 0.2f * MathF.Sin(_clock * 50f);
+                vfx.Beam.Add(DivuvoToolAtlas.SolidCell, new Vector2(_laserAt.X, _laserAt.Y + 0.5f * length), new Vector2(0.18f, 0.5f * length), 0f,
+                    new Color32(255, 60, 50, DivuvoToolAtlas.Byte(flicker)));
+                vfx.Beam.Add(DivuvoToolAtlas.SoftCell, _laserAt, new Vector2(1.6f * flicker), 0f, new Color32(255, 170, 90, 230));
+            }
+
+            DrawSparks(vfx);
+            vfx.Saucer.Add(DivuvoToolAtlas.DiscCell, c + new Vector2(0f, 1.1f), new Vector2(2.2f, 1.6f), 0f, new Color32(150, 220, 255, 200));
+            DrawPieces(vfx, c, light);
+            for (int k = 0; k < 7; k++)
+            {
+                float x = (k - 3) / 3f * HalfWidth * 0.78f;
+                bool on = ((int)(_clock * 6f) + k) % 3 == 0;
+                vfx.Saucer.Add(DivuvoToolAtlas.SoftCell, c + new Vector2(x, -0.25f), new Vector2(on ? 0.55f : 0.35f), 0f,
+                    on ? new Color32(255, 240, 120, 255) : new Color32(120, 255, 170, 200));
+            }
+        }
+
+        vfx.End();
+    }
+
+    /// <summary>The hull, piece by piece from the saucer's piece table; the emitters glow with the beam and flare
+    /// while the saucer eats.</summary>
+    private void DrawPieces(DivuvoUfoVfx vfx, Vector2 c, Vector4 light)
+    {
+        float glow = MathF.Max(_beamLevel, BeamBoost);
+        for (int p = 0; p < DivuvoUfoPieces.All.Length; p++)
+        {
+            DivuvoUfoPiece piece = DivuvoUfoPieces.All[p];
+            Color32 colour = p switch
+            {
+                0 or 1 => DivuvoHost.SkyTint(light, 176f, 184f, 196f, 255f),
+                2 or 3 => DivuvoHost.SkyTint(light, 150f, 158f, 172f, 255f),
+                4 or 5 => DivuvoHost.SkyTint(light, 118f, 126f, 140f, 255f),
+                _ => new Color32(DivuvoToolAtlas.Byte(0.35f + 0.4f * glow), 255, DivuvoToolAtlas.Byte(0.6f + 0.2f * glow), 255),
+            };
+            int[] triangles = piece.Triangles;
+            Vector2[] outline = piece.Polygon;
+            for (int t = 0; t + 2 < triangles.Length; t += 3)
+            {
+                Vector2 a = c + DivuvoUfoPieces.BodyScale * outline[triangles[t]];
+                Vector2 b = c + DivuvoUfoPieces.BodyScale * outline[triangles[t + 1]];
+                Vector2 d = c + DivuvoUfoPieces.BodyScale * outline[triangles[t + 2]];
+                vfx.Saucer.AddCorners(DivuvoToolAtlas.SolidCell, a, b, d, d, colour, colour, colour, colour);
+            }
+        }
+    }
+
+    /// <summary>Sparks of the bitten hull streaming up into the hatch.</summary>
+    private void DrawSparks(DivuvoUfoVfx vfx)
+    {
+        Vector2 hatch = Hatch;
+        for (int k = 0; k < AbsorbSparkCount; k++)
+        {
+            float age = _sparkAge[k];
+            if (age >= SparkLife)
+            {
+                continue;
+            }
+
+            float t = age / SparkLife;
+            var from = new Vector2(_sparkX[k], _sparkY[k]);
+            Vector2 at = from + (hatch - from) * (t * t);
+            vfx.Beam.Add(DivuvoToolAtlas.SoftCell, at, new Vector2(0.45f * (1f - 0.6f * t)), 0f,
+                new Color32(200, 255, 220, DivuvoToolAtlas.Byte(1f - t)));
+        }
+    }
+
+    public void Rebase(float offsetX)
+    {
+        _at.X += offsetX;
+        _finger.X += offsetX;
+        _laserAt.X += offsetX;
+        for (int k = 0; k < AbsorbSparkCount; k++)
+        {
+            _sparkX[k] += offsetX;
+        }
+    }
+
+    public void Clear()
+    {
+        EndBeam(sound: false, tip: false);
+        _shown = false;
+        _beamLevel = 0f;
+        ClearSwallow();
+        _fire.Clear();
+        _vfx?.Clear();
+        _hum?.Stop();
+        _faulted = false;
+    }
+
+    public void Dispose()
+    {
+        _vfx?.Dispose();
+        _vfx = null;
+        _hum?.Dispose();
+        _hum = null;
+    }
+
+    /// <summary>Where the swallow of a ship stands.</summary>
+    internal enum SwallowState : byte
+    {
+        None = 0,
+        Escalating = 1,
+        Eating = 2,
+    }
+
+    /// <summary>The staging key of a bite under the owned runtime; it has no name among the world intents.</summary>
+    internal const uint BiteIntent = 1000;
+
+    /// <summary>Hull within this of the hatch is bitten, m.</summary>
+    internal const float BiteReach = 3.5f;
+
+    /// <summary>Radius of one bite, and of one bite while eating, m.</summary>
+    internal const float BiteRadius = 1.3f, EatRadius = 2f;
+
+    /// <summary>Seconds between bites, and between bites while eating.</summary>
+    internal const float BitePause = 0.15f, EatPause = 0.06f;
+
+    /// <summary>The widest ship the saucer swallows whole, m: one that fits in its beam.</summary>
+    internal const float SwallowWidest = 2f * BeamReach;
+
+    /// <summary>Seconds a ship must hang clear of the sea in the beam before the swallow starts; seconds of the
+    /// escalation, of the eating, and from the last bite to the ship's going out of sight.</summary>
+    internal const float SwallowHoldSeconds = 1f, EscalateSeconds = 0.9f, EatSeconds = 1.6f, HideDelay = 0.4f;
+
+    /// <summary>Sparks the ship gives off as it is drawn into the saucer.</summary>
+    internal const int AbsorbSparkCount = 48;
+
+    private SwallowState _swallow;
+    private bool _swallowed;
+    private uint _swallowedShip;
+    private ulong _swallowedSession;
+    private bool _shipHidden;
+    private ulong _shipHiddenSession;
+    private int _absorbSparks;
+    private float _swallowHeld;
+    private float _biteClock;
+    private int _bitesTried;
+    private int _swallows;
+    private readonly float[] _sparkX = new float[AbsorbSparkCount];
+    private readonly float[] _sparkY = new float[AbsorbSparkCount];
+    private readonly float[] _sparkAge = Enumerable.Repeat(SparkLife, AbsorbSparkCount).ToArray();
+    private int _sparkNext;
+
+    /// <summary>Test seam: answers the bites instead of the session (true: taken).</summary>
+    internal Func<Vector2, float, bool>? BiteOverride;
+
+    /// <summary>The middle of the hatch between the two emitters under the saucer.</summary>
+    private Vector2 Hatch => _at + DivuvoUfoPieces.BodyScale * new Vector2(-0.26f, -4.26f);
+
+    /// <summary>The beam's boost while the saucer eats: full while eating, rising over the escalation, else none.</summary>
+    private float BeamBoost => _swallow switch
+    {
+        SwallowState.Eating => 1f,
+        SwallowState.Escalating => Math.Clamp((float)((_clock - _escalateAt) / EscalateSeconds), 0f, 1f),
+        _ => 0f,
+    };
+
+    /// <summary>
+    /// One bite of the saucer: a destroy disc at a world point. Under the owned runtime it is staged under its own
+    /// key and counted when the runtime answers (<see cref="OnUfoBiteReceipt"/>); a bite still waiting there keeps
+    /// the next one out. Otherwise the session takes it at once and it is counted here.
+    /// </summary>
+    internal bool TryBite(Vector2 at, float radius)
+    {
+        if (!_world.Ready || !float.IsFinite(at.X) || !float.IsFinite(at.Y) || !(radius > 0f))
+        {
+            return false;
+        }
+
+        _bitesTried++;
+        if (BiteOverride is { } answer)
+        {
+            return CountBite(answer(at, radius));
+        }
+
+        return _host.Bite(at, radius, CountBite);
+    }
+
+    internal bool CountBite(bool landed)
+    {
+        _ = landed ? _bitesLanded++ : _bitesRefused++;
+        return landed;
+    }
+
+    /// <summary>While the beam is on, the hull nearest the hatch within reach is bitten, faster while eating.</summary>
+    private void StepBite(float seconds)
+    {
+        _biteClock -= seconds;
+        if (!_beaming || _biteClock > 0f || _shipHidden)
+        {
+            return;
+        }
+
+        bool eating = _swallow == SwallowState.Eating;
+        Vector2 hatch = Hatch;
+        if (!_world.HullPointNear(hatch, eating ? 2f * BiteReach : BiteReach, out _, out _, out Vector2 hull))
+        {
+            return;
+        }
+
+        _biteClock = eating ? EatPause : BitePause;
+        if (TryBite(hull, eating ? EatRadius : BiteRadius))
+        {
+            AddAbsorbSpark(hull);
+        }
+    }
+
+    private void AddAbsorbSpark(Vector2 from)
+    {
+        int k = _sparkNext;
+        _sparkNext = (k + 1) % AbsorbSparkCount;
+        _sparkX[k] = from.X;
+        _sparkY[k] = from.Y;
+        _sparkAge[k] = 0f;
+        _absorbSparks++;
+    }
+
+    /// <summary>
+    /// The swallow: a ship no wider than the beam, hanging clear of the sea with its middle in the beam for
+    /// <see cref="SwallowHoldSeconds"/>, starts it; it escalates, then the saucer eats, and at the end of the
+    /// eating the ship is swallowed and goes out of sight a moment later. Letting go before that ends it unswallowed.
+    /// </summary>
+    private void StepSwallow(float seconds)
+    {
+        if (_swallowed || _shipHidden)
+        {
+            return;
+        }
+
+        bool holds = HoldsWholeShip();
+        switch (_swallow)
+        {
+            case SwallowState.None:
+                _swallowHeld = holds ? _swallowHeld + seconds : 0f;
+                if (_swallowHeld >= SwallowHoldSeconds)
+                {
+                    _swallow = SwallowState.Escalating;
+                    _escalateAt = _clock;
+                }
+
+                break;
+            case SwallowState.Escalating:
+                if (!holds)
+                {
+                    EndSwallow(swallowed: false);
+                }
+                else if (_clock - _escalateAt >= EscalateSeconds)
+                {
+                    _swallow = SwallowState.Eating;
+                    _swallowAt = _clock;
+                    Log.Info(string.Create(CultureInfo.InvariantCulture, $"DIVUVO_UFO swallow eats at={_at.X:0.0},{_at.Y:0.0} bites={_bitesLanded}"));
+                }
+
+                break;
+            case SwallowState.Eating:
+                if (!_beaming)
+                {
+                    EndSwallow(swallowed: false);
+                }
+                else if (_clock - _swallowAt >= EatSeconds)
+                {
+                    EndSwallow(swallowed: true);
+                }
+
+                break;
+        }
+    }
+
+    /// <summary>Ends the swallow; a swallowed ship is marked for hiding in this session.</summary>
+    private void EndSwallow(bool swallowed)
+    {
+        if (_swallow != SwallowState.None)
+        {
+            _swallowEndAt = _clock;
+        }
+
+        _swallow = SwallowState.None;
+        _swallowHeld = 0f;
+        if (!swallowed || _world.Snapshot is not { } native)
+        {
+            return;
+        }
+
+        _swallowed = true;
+        _swallowedShip = 0;
+        _swallowedSession = native.SessionId;
+        _hideAt = _clock + HideDelay;
+        _swallows++;
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"DIVUVO_UFO swallowed ship={_swallowedShip} bites={_bitesLanded} session={_swallowedSession}"));
+    }
+
+    /// <summary>Whether the beam holds the primary ship whole: no wider than the beam, its middle within the beam's
+    /// reach and all of it clear of the sea.</summary>
+    private bool HoldsWholeShip()
+    {
+        if (!_beaming || _beamLevel < 0.95f)
+        {
+            return false;
+        }
+
+        int count = _world.HullPoints(0, out Vector2[] points, out bool[] member);
+        float minX = float.PositiveInfinity, maxX = float.NegativeInfinity, minY = float.PositiveInfinity, maxY = float.NegativeInfinity;
+        for (int i = 0; i < count; i++)
+        {
+            if (member[i])
+            {
+                Vector2 p = points[i];
+                minX = MathF.Min(minX, p.X);
+                maxX = MathF.Max(maxX, p.X);
+                minY = MathF.Min(minY, p.Y);
+                maxY = MathF.Max(maxY, p.Y);
+            }
+        }
+
+        if (!(maxX >= minX) || maxX - minX > SwallowWidest)
+        {
+            return false;
+        }
+
+        var middle = new Vector2(0.5f * (minX + maxX), 0.5f * (minY + maxY));
+        if (Vector2.Distance(middle, BeamCentre) > BeamReach)
+        {
+            return false;
+        }
+
+        // Clear of the water under either end and under the middle.
+        return _world.SeaY(minX, out float a) && _world.SeaY(maxX, out float b) && _world.SeaY(middle.X, out float c)
+            && minY > MathF.Max(a, MathF.Max(b, c)) + 0.5f;
+    }
+
+    /// <summary>
+    /// Each frame, also while the saucer is not in hand: once the swallowed ship's moment has come it is hidden for
+    /// the rest of its session (its hull, marks and flames are no longer drawn); a new session shows its ship again.
+    /// </summary>
+    internal void StepShipHide()
+    {
+        ulong session = _world.Snapshot?.SessionId ?? 0;
+        bool hiddenHere = _shipHidden && _shipHiddenSession == session && session != 0;
+        if (!hiddenHere && _swallowed && _swallowedSession == session && session != 0 && _clock >= _hideAt)
+        {
+            _shipHidden = true;
+            _shipHiddenSession = session;
+            _hideAt = double.PositiveInfinity;
+            hiddenHere = true;
+            int points = _host.PresentedShipVertexCount ?? 0;
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"DIVUVO_HELI ufo swallow remains hidden sparks={_absorbSparks} points={points}"));
+        }
+
+        _host.ShowShip(!hiddenHere);
+    }
+
+    /// <summary>
+    /// The helicopter's frame, first of the feature frames: the saucer's ship hide and its burning walls, which run
+    /// every frame, also while the saucer is not in hand. A fault is logged once and switches the saucer off until
+    /// the next session, as a fault of its own step does.
+    /// </summary>
+    public void Frame()
+    {
+        if (_faulted)
+        {
+            return;
+        }
+
+        try
+        {
+            StepShipHide();
+            _fire.Step();
+        }
+        catch (Exception exception)
+        {
+            _host.CountFault();
+            Log.Error("DIVUVO_NEW_TOOL_FAULT tool=Helicopter hook=Frame disabled=1 until=next_session " + exception);
+            Clear();
+            _faulted = true;
+        }
+    }
+
+    /// <summary>The sparks drawn into the hatch age; the step of the picture.</summary>
+    private void StepSparks(float seconds)
+    {
+        for (int k = 0; k < AbsorbSparkCount; k++)
+        {
+            if (_sparkAge[k] < SparkLife)
+            {
+                _sparkAge[k] += seconds;
+            }
+        }
+    }
+
+    internal const float SparkLife = 0.5f;
+
+    private void ClearSwallow()
+    {
+        _swallow = SwallowState.None;
+        _swallowed = false;
+        _swallowedSession = 0;
+        _shipHidden = false;
+        _shipHiddenSession = 0;
+        _hideAt = double.PositiveInfinity;
+        _swallowHeld = 0f;
+        _biteClock = 0f;
+        Array.Fill(_sparkAge, SparkLife);
+    }
+}
