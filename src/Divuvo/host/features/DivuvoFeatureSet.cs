@@ -2,6 +2,7 @@ using Divuvo.Audio;
 using Divuvo.Diagnostics;
 using Divuvo.Helicopter;
 using Divuvo.Meta.AnalyticsObservers;
+using Divuvo.Meta.Connectivity;
 using Divuvo.Meta.LowMemory;
 using Divuvo.Meta.RateUs;
 using Divuvo.Meta.Rentals;
@@ -124,6 +125,7 @@ internal sealed class DivuvoFeatureSet
     public DivuvoWorldRentFlow WorldRent { get; }
     public DivuvoShareAsk ShareAsk { get; } = new();
     public DivuvoTutorial Tutorial { get; } = new();
+    public DivuvoOfflineBlock OfflineBlock { get; }
 
 
     // Diagnostics and reports.
@@ -188,6 +190,7 @@ internal sealed class DivuvoFeatureSet
         LowMemory = new DivuvoLowMemoryWatch(host);
         WorldRent = new DivuvoWorldRentFlow(host);
         Audio = new DivuvoGameAudio(host);
+        OfflineBlock = new DivuvoOfflineBlock(host);
     }
 
     /// <summary>A new session began: per-session features reset here, in list order.</summary>

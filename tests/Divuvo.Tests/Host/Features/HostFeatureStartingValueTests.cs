@@ -36,9 +36,6 @@ public sealed class HostFeatureStartingValueTests
         ("_adsRewardedLoadRequestedAt", h._adsRewardedLoadRequestedAt, Expect.NaN),
         ("_adsRewardedShownAt", h._adsRewardedShownAt, Expect.NaN),
         ("_analyticsLastAdAt", h._analyticsLastAdAt, Expect.NaN),
-        ("_offlineBlockStartedAt", h._offlineBlockStartedAt, Expect.NaN),
-        ("_offlineNextAutoProbeAt", h._offlineNextAutoProbeAt, Expect.NaN),
-        ("_offlineGateArrivedAt", h._offlineGateArrivedAt, Expect.NaN),
         ("_consentStartedAt", h._consentStartedAt, Expect.NaN),
         ("_consentShownAt", h._consentShownAt, Expect.NaN),
         ("_consentFocusBackAt", h._consentFocusBackAt, Expect.NaN),
@@ -48,7 +45,6 @@ public sealed class HostFeatureStartingValueTests
         ("_consentSettingsShadeAt", h._consentSettingsShadeAt, Expect.NaN),
         ("_consentSettingsShadeBackAt", h._consentSettingsShadeBackAt, Expect.NaN),
         ("_e16HitAt", h._e16HitAt, Expect.NaN),
-        ("_offlineBlockPlacement", h._offlineBlockPlacement, Expect.Text("")),
         ("_consentPlacement", h._consentPlacement, Expect.Text("")),
     });
 

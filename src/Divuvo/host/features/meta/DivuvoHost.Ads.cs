@@ -37,9 +37,6 @@ public sealed partial class DivuvoHost
     internal double _adsRewardedLoadRequestedAt = double.NaN;
     internal double _adsRewardedShownAt = double.NaN;
     internal double _analyticsLastAdAt = double.NaN;
-    internal double _offlineBlockStartedAt = double.NaN;
-    internal double _offlineNextAutoProbeAt = double.NaN;
-    internal double _offlineGateArrivedAt = double.NaN;
     internal double _consentStartedAt = double.NaN;
     internal double _consentShownAt = double.NaN;
     internal double _consentFocusBackAt = double.NaN;
@@ -49,6 +46,5 @@ public sealed partial class DivuvoHost
     internal double _consentSettingsShadeAt = double.NaN;
     internal double _consentSettingsShadeBackAt = double.NaN;
     internal double _e16HitAt = double.NaN;
-    internal string _offlineBlockPlacement = string.Empty;
     internal string _consentPlacement = string.Empty;
 }

@@ -3,7 +3,9 @@ using Divuvo.Meta.Analytics;
 using Divuvo.Meta.AnalyticsObservers;
 using Divuvo.Engine.Storage;
 using Divuvo.Hud.Worlds;
+using Divuvo.Meta.Connectivity;
 using Divuvo.Meta.LowMemory;
+using Divuvo.Meta.RemoteConfig;
 using Divuvo.Meta.Rentals;
 using Divuvo.Meta.RestartPulse;
 using Divuvo.Platform.Memory;
@@ -17,7 +19,7 @@ using static Divuvo.Native.NativeApi;
 namespace Divuvo.Host;
 
 public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPulseScene, IDivuvoLowMemoryScene,
-    IDivuvoWorldRentScene
+    IDivuvoWorldRentScene, IDivuvoOfflineBlockScene
 {
     // The meta features' entry points: what the rest of the host, the HUD and the tests call, each one line into its
     // feature object in the feature set, and the host's answers to what the analytics observers read of it.
@@ -359,4 +361,78 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
     }
 
     int IDivuvoAnalyticsScene.FindShipSession => _analyticsFindShipSession;
+
+    // The offline block: the load's gate while ads need the internet, and its screen.
+
+    private bool _offlineLoadParked;
+
+    /// <summary>Makes the offline screen on first use in place of the game's own (tests put a stand-in here).</summary>
+    public Func<IDivuvoOfflineScreen>? OfflineScreenFactory { get; set; }
+
+    /// <summary>Whether ads are supported here; the process's facade unless a test says otherwise.</summary>
+    public Func<bool> AdsSupported { get; set; } = () => DivuvoAds.Supported;
+
+    public bool OfflineBlockActive => _features.OfflineBlock.Active;
+
+    /// <summary>The offline screen once a block has needed it; none before.</summary>
+    public IDivuvoOfflineScreen? OfflineView => _features.OfflineBlock.View;
+
+    public int OfflineBlocksThisRun => _features.OfflineBlock.BlocksThisRun;
+
+    /// <summary>Checks the offline screen's Try again asked for.</summary>
+    public int OfflineRetries => _features.OfflineBlock.Retries;
+
+    /// <summary>The offline screen's Retry.</summary>
+    public void OfflineOnRetry() => _features.OfflineBlock.OnRetry();
+
+    /// <summary>Asked by the frame-sliced load once a frame after its pre-settle; true holds the load.</summary>
+    internal bool OfflineGateHolds(bool boot) => _features.OfflineBlock.GateHolds(boot);
+
+    private void DisposeOfflineView() => _features.OfflineBlock.DisposeView();
+
+    private bool ConnectivityInFront => !_applicationFocusLost && !_applicationPauseRequested;
+
+    internal bool OfflineBlockEnabled => AdsSupported() && DivuvoRemoteConfig.Latest.OfflineBlockFor(_adConfigDeviceTier)
+        && _adConfigApplied.AdsAllowedFor(_adConfigDeviceTier);
+
+    /// <summary>Every frame: the probe pump, the ads watchdog, then the offline block.</summary>
+    private void UpdateConnectivity()
+    {
+        try
+        {
+            bool inFront = ConnectivityInFront;
+            DivuvoConnectivity.Shared.Pump(inFront);
+            DivuvoAds.Shared.TickWatchdog(inFront, App.Time.UnscaledDeltaTime);
+            _features.OfflineBlock.Update(inFront);
+        }
+        catch (Exception exception)
+        {
+            AnalyticsReportHookFailure("connectivity", exception);
+        }
+    }
+
+    private void ConnectivityOnBecameOnline()
+    {
+        ConsentOnNetworkBack("network");
+        DivuvoAds.Shared.NudgeLoads("network");
+    }
+
+    double IDivuvoOfflineBlockScene.RealTime => RealTime;
+
+    bool IDivuvoOfflineBlockScene.OfflineBlockEnabled => OfflineBlockEnabled;
+
+    bool IDivuvoOfflineBlockScene.ShipLoadActive => _frameSlicedShipLoadActive;
+
+    IDivuvoOfflineScreen IDivuvoOfflineBlockScene.CreateOfflineScreen()
+    {
+        if (OfflineScreenFactory is { } make)
+        {
+            return make();
+        }
+
+        _hudRenderer ??= Engine.UI.Rendering.UiRenderer.Attach(App);
+        return new Screens.Offline.DivuvoOfflineView(Transform);
+    }
+
+    void IDivuvoOfflineBlockScene.Row(string name, string[] keys, object[] values) => Row(name, keys, values);
 }

@@ -1,0 +1,244 @@
+using System.Globalization;
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using Divuvo.Meta.AnalyticsObservers;
+
+namespace Divuvo.Meta.Connectivity;
+
+/// <summary>
+/// While ads are on for this machine, a ship does not start offline: the load waits at the gate behind the offline
+/// screen until the network is back. Every wait here is bounded except the block itself, which only exists where ads
+/// are supported and the remote rule asks for it.
+/// </summary>
+internal sealed class DivuvoOfflineBlock
+{
+    private const double FreshAnswerSeconds = 45;
+    private const double GateWaitSeconds = 1.5;
+    private const double BootGateWaitSeconds = 6;
+    private const double OfflineReprobeSeconds = 3;
+
+    private readonly IDivuvoOfflineBlockScene _scene;
+    private IDivuvoOfflineScreen? _view;
+    private bool _active;
+    private bool _gateRechecked;
+    private bool _retryChecking;
+    private int _blocksThisRun;
+    private int _retries;
+    private double _startedAt = double.NaN;
+    private double _nextAutoProbeAt = double.NaN;
+    private double _gateArrivedAt = double.NaN;
+    private string _placement = string.Empty;
+
+    public DivuvoOfflineBlock(IDivuvoOfflineBlockScene scene)
+    {
+        _scene = scene;
+    }
+
+    public bool Active => _active;
+
+    /// <summary>The offline screen once a block has needed it; none before.</summary>
+    public IDivuvoOfflineScreen? View => _view;
+
+    public int BlocksThisRun => _blocksThisRun;
+
+    /// <summary>Checks the offline screen's Try again asked for.</summary>
+    public int Retries => _retries;
+
+    internal double StartedAt => _startedAt;
+
+    internal double NextAutoProbeAt => _nextAutoProbeAt;
+
+    internal double GateArrivedAt => _gateArrivedAt;
+
+    internal string Placement => _placement;
+
+    /// <summary>Asked by the frame-sliced load once a frame after its pre-settle; true holds the load.</summary>
+    public bool GateHolds(bool boot)
+    {
+        DivuvoConnectivityProbe net = DivuvoConnectivity.Shared;
+        if (!_scene.OfflineBlockEnabled)
+        {
+            End("rule_off", true);
+            return false;
+        }
+
+        if (_active)
+        {
+            if (net.Online != 1)
+            {
+                return true;
+            }
+
+            End("online", true);
+            return false;
+        }
+
+        double now = _scene.RealTime;
+        if (double.IsNaN(_gateArrivedAt))
+        {
+            _gateArrivedAt = now;
+        }
+
+        string word = net.Net;
+        if (word != "none" && net.Online == 1 && net.AnswerAgeSeconds < FreshAnswerSeconds)
+        {
+            _gateArrivedAt = double.NaN;
+            _gateRechecked = false;
+            return false;
+        }
+
+        if (word == "none")
+        {
+            Begin(boot);
+            return true;
+        }
+
+        if (net.Online == 0 && net.AnswerAgeSeconds < FreshAnswerSeconds && !_gateRechecked)
+        {
+            _gateRechecked = true;
+            net.AbandonAndRequestProbe("gate_recheck");
+        }
+
+        net.RequestProbe(boot ? "gate_boot" : "gate");
+        double wait = boot && net.Online == -1 ? BootGateWaitSeconds : GateWaitSeconds;
+        if (net.ProbeRunning && now - _gateArrivedAt < wait)
+        {
+            return true;
+        }
+
+        _gateRechecked = false;
+        _gateArrivedAt = double.NaN;
+        if (net.Online != 0)
+        {
+            return false;
+        }
+
+        Begin(boot);
+        return true;
+    }
+
+    private void Begin(bool boot)
+    {
+        if (_active)
+        {
+            return;
+        }
+
+        _active = true;
+        _blocksThisRun++;
+        _placement = boot ? "boot" : "loading";
+        _startedAt = _scene.RealTime;
+        _retryChecking = false;
+        _nextAutoProbeAt = _scene.RealTime + OfflineReprobeSeconds;
+        if (_view is null)
+        {
+            try
+            {
+                _view = _scene.CreateOfflineScreen();
+                _view.RetryPressed += OnRetry;
+            }
+            catch (Exception exception)
+            {
+                // The block still holds the load; only its screen is missing, and the probe goes on by itself.
+                _view = null;
+                Log.Warning("DIVUVO_MVP_NET offline_screen unavailable error=" + exception.GetType().Name + " message="
+                    + DivuvoHost.LogToken(exception.Message));
+            }
+        }
+
+        _view?.Show();
+        Row("shown", 0);
+        Log.Info("DIVUVO_MVP_NET offline_block shown placement=" + _placement + " " + DivuvoConnectivity.Describe()
+            + " blocks_this_run=" + _blocksThisRun.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Every frame after the probe pump and the ads watchdog.</summary>
+    public void Update(bool inFront)
+    {
+        if (!_active)
+        {
+            return;
+        }
+
+        _view?.Update();
+        if (_retryChecking && !DivuvoConnectivity.Shared.ProbeRunning)
+        {
+            _retryChecking = false;
+            _view?.SetChecking(false);
+        }
+
+        if (!_scene.ShipLoadActive)
+        {
+            End("load_gone", false);
+            return;
+        }
+
+        if (inFront && _scene.RealTime >= _nextAutoProbeAt)
+        {
+            _nextAutoProbeAt = _scene.RealTime + OfflineReprobeSeconds;
+            DivuvoConnectivity.Shared.RequestProbe("offline_screen");
+        }
+    }
+
+    /// <summary>The offline screen's Retry.</summary>
+    public void OnRetry()
+    {
+        if (!_active)
+        {
+            return;
+        }
+
+        try
+        {
+            long wait = WaitMilliseconds;
+            Row("retry", wait);
+            Log.Info("DIVUVO_MVP_NET offline_block retry placement=" + _placement + " wait_ms="
+                + wait.ToString(CultureInfo.InvariantCulture) + " " + DivuvoConnectivity.Describe());
+            _retryChecking = true;
+            _retries++;
+            _view?.SetChecking(true);
+            DivuvoConnectivity.Shared.RequestProbe("retry");
+            _nextAutoProbeAt = _scene.RealTime + OfflineReprobeSeconds;
+        }
+        catch (Exception exception)
+        {
+            DivuvoAnalyticsStart.ReportHookFailure("offline_block", exception);
+        }
+    }
+
+    private void End(string reason, bool writeRow)
+    {
+        if (!_active)
+        {
+            return;
+        }
+
+        long wait = WaitMilliseconds;
+        _active = false;
+        _gateArrivedAt = double.NaN;
+        _gateRechecked = false;
+        _retryChecking = false;
+        _view?.Hide();
+        if (writeRow)
+        {
+            Row("passed", wait);
+        }
+
+        Log.Info("DIVUVO_MVP_NET offline_block passed placement=" + _placement + " reason=" + reason + " wait_ms="
+            + wait.ToString(CultureInfo.InvariantCulture) + " " + DivuvoConnectivity.Describe());
+    }
+
+    private long WaitMilliseconds =>
+        double.IsNaN(_startedAt) ? 0 : (long)Math.Max(0, (_scene.RealTime - _startedAt) * 1000);
+
+    private void Row(string action, long waitMs) => _scene.Row("offline_block",
+        ["action", "placement", "wait_ms", "attempt", "net", "online"],
+        [action, _placement, waitMs, _blocksThisRun, DivuvoConnectivity.Net, DivuvoConnectivity.Online]);
+
+    /// <summary>The host is going away: the screen goes with it.</summary>
+    public void DisposeView()
+    {
+        (_view as IDisposable)?.Dispose();
+        _view = null;
+    }
+}
