@@ -10,12 +10,13 @@ public sealed partial class DivuvoHost
 {
     private string _errorScreenText = string.Empty;
 
-    /// <summary>The error screen's text: what went wrong, the failure itself, and how to restart.</summary>
+    /// <summary>The error screen's text: what went wrong in the player's words, and how to restart.</summary>
     internal string ErrorScreenText => _errorScreenText;
 
     private void ShowErrorScreen(Exception exception, bool autoRestart)
     {
-        string message = exception.GetType().Name + ": " + exception.Message;
+        // The player reads what went wrong and how to go on; the exception's type and stack are for the log file.
+        string message = exception.Message;
         _errorScreenText = ReferenceUiText.T("error_title") + "\n" + message + "\n\n[R] " + ReferenceUiText.T("restart");
         Log.Error("DIVUVO_ERROR_STATE kind=" + exception.GetType().Name + " auto_restart=" + (autoRestart ? "1" : "0")
             + " message=" + LogToken(FirstLine(exception.Message)));

@@ -47,7 +47,14 @@ public sealed partial class DivuvoHost : Behaviour
     public DivuvoHost()
     {
         _features = new DivuvoFeatureSet(this);
-        _features.BuildTools(new DivuvoHostToolPorts { World = this, ToolWorld = this, HostHeld = HostHeldTool });
+        DivuvoHostToolPorts toolPorts = new()
+        {
+            World = this, ToolWorld = this, HostHeld = HostHeldTool, AttachedBombSession = () => _ports.Library,
+            DetonationAllowed = () => _acceptInput && _state == AppState.Running && !_suspended, FinishDevicePressBatch = FinishDevicePressBatch,
+            StageRuntimeDetonation = StageRuntimeDetonation, LogToken = LogToken,
+        };
+        _features.BuildTools(toolPorts);
+        _features.BuildAttachedBombs(toolPorts);
         _features.BuildWorldTools(new DivuvoWorldToolPorts
         {
             World = this,

@@ -15,6 +15,7 @@ using Divuvo.Tools;
 using Divuvo.Tools.AcidCloud;
 using Divuvo.Tools.Annihilation;
 using Divuvo.Tools.Asteroid;
+using Divuvo.Tools.AttachedBombs;
 using Divuvo.Tools.BlackHole;
 using Divuvo.Tools.FallingLoads;
 using Divuvo.Tools.Flamethrower;
@@ -71,6 +72,13 @@ internal sealed class DivuvoFeatureSet
         new DivuvoBlackHoleTool(ports.ToolWorld),
         new DivuvoAcidCloudTool(ports.ToolWorld),
     ]);
+
+    /// <summary>The bombs stuck on the ship: their counts and the detonate keys.</summary>
+    public DivuvoAttachedBombs AttachedBombs { get; private set; } = null!;
+
+    /// <summary>Builds the attached bombs from the tools' ports.</summary>
+    public void BuildAttachedBombs(DivuvoHostToolPorts ports) => AttachedBombs = new(ports.AttachedBombSession, ports.DetonationAllowed,
+        ports.FinishDevicePressBatch, ports.StageRuntimeDetonation, ports.LogToken);
 
     /// <summary>The asteroid, stepped first after the tool set by the host (it keeps its own fault rule).</summary>
     public DivuvoAsteroidTool Asteroid { get; private set; } = null!;

@@ -19,8 +19,8 @@ public sealed partial class DivuvoHost
         DivuvoToolSelection selected = _worldToolInput?.SelectedTool ?? DivuvoToolSelection.Smash;
         DivuvoHudToolContextState tool = BuildTemplateToolContextState();
         bool bombsCount = canInteract && !_restartRequested;
-        uint trigger = bombsCount ? _remoteBombsAlive : 0u;
-        uint voids = bombsCount ? _antiMatterBombsAlive : 0u;
+        uint trigger = bombsCount ? AttachedBombs.RemoteBombsAlive : 0u;
+        uint voids = bombsCount ? AttachedBombs.AntiMatterBombsAlive : 0u;
         ReferenceToolContextState context = default(ReferenceToolContextState) with
         {
             Mode = tool.ShowDetonate ? ReferenceToolAssistMode.Detonate : tool.ShowRadius ? ReferenceToolAssistMode.Radius : ReferenceToolAssistMode.None,

@@ -56,7 +56,7 @@ public sealed partial class DivuvoHost
         if (detonate)
         {
             RefreshAttachedBombCounts();
-            bombs = (int)(definition.Selection == DivuvoToolSelection.VoidBomb ? _antiMatterBombsAlive : _remoteBombsAlive);
+            bombs = (int)(definition.Selection == DivuvoToolSelection.VoidBomb ? AttachedBombs.AntiMatterBombsAlive : AttachedBombs.RemoteBombsAlive);
         }
 
         float value = radius ? Math.Clamp(input.GetPlayerGestureRadius(definition), min, max) : 0f;
@@ -96,7 +96,7 @@ public sealed partial class DivuvoHost
         return new DivuvoHudToolContextState(HudToolLabel(definition.Selection), status, radius, value, min, max, step, detonate, bombs,
             AimApplying: input.PrecisionAimApplyGesture != 0, AttachmentPowerMode: powerMode, AttachmentPowerSessionId: device.SessionId,
             AttachmentPowerSlot: device.Slot, AttachmentPowerGeneration: device.Generation, ShowRemove: attachmentTool,
-            RemoveAvailable: attachmentTool && (_attachmentSelectionEnabled || _attachmentToolDeviceCount > 0),
+            RemoveAvailable: attachmentTool && (_attachmentSelectionEnabled || AttachedBombs.DeviceCount > 0),
             RemoveSelectionEnabled: attachmentTool && _attachmentSelectionEnabled, RemoveLabel: removeLabel);
     }
 

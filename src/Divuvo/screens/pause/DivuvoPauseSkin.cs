@@ -138,8 +138,11 @@ public static class DivuvoPauseSkin
 
         if (shell.StateTitle is { } title)
         {
-            Box(title.RectTransform, 44f, h - 112f, w - 164f, 84f);
+            // The error card has no close cross: its title takes the whole width and may wrap to a second line, so
+            // a long title in any language is shown whole rather than cut.
+            Box(title.RectTransform, 44f, h - 112f, error ? w - 88f : w - 164f, 84f);
             title.Alignment = TextAlignment.Left;
+            title.EnableWordWrapping = error;
             FontRange(title, 64f * MathF.Min(scale, 1.15f));
         }
 

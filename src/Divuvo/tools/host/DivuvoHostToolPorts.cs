@@ -11,4 +11,19 @@ internal sealed class DivuvoHostToolPorts
 
     /// <summary>The world as the tools that own their state reach it (screen, hull points, sea, commands, looks).</summary>
     public required IDivuvoToolWorld ToolWorld { get; init; }
+
+    /// <summary>The attached bombs' reach into the running session (its attachment table and detonate commands).</summary>
+    public required Func<AttachedBombs.IDivuvoAttachedBombSession?> AttachedBombSession { get; init; }
+
+    /// <summary>The game takes input and runs, not suspended: a detonate key may act.</summary>
+    public required Func<bool> DetonationAllowed { get; init; }
+
+    /// <summary>Ends a batch still running so a device press answers at once.</summary>
+    public required Action FinishDevicePressBatch { get; init; }
+
+    /// <summary>Queues a detonation for the owned runtime (true: anti-matter); false while one of that kind is on its way.</summary>
+    public required Func<bool, bool> StageRuntimeDetonation { get; init; }
+
+    /// <summary>Makes a message one log token.</summary>
+    public required Func<string, string> LogToken { get; init; }
 }

@@ -162,4 +162,26 @@ public sealed class HostLifecycleRuleTests
         keys.Tap(KeyboardKey.R);
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
     }
+
+    public static TheoryData<Exception, string> PlayerFacingErrors() => new()
+    {
+        { new InvalidOperationException("The ship could not be built."), "InvalidOperationException" },
+        { new FormatException("The storm catalogue data/storms.json is damaged."), "FormatException" },
+        { new NotSupportedException("This world cannot run here."), "NotSupportedException" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PlayerFacingErrors))]
+    public void TheErrorScreenSpeaksToThePlayerAndTheLogKeepsTheDetail(Exception exception, string typeName)
+    {
+        using var capture = Divuvo.Engine.Logging.Log.Capture();
+        using var harness = new HostHarness(data => new FakeHostSession(data));
+        DivuvoHost host = harness.Host;
+        Assert.True(harness.RunUntilRunning() > 0);
+        host.EnterError(exception);
+        harness.App.RunFrames(2);
+        Assert.Contains(exception.Message, host.ErrorScreenText);
+        Assert.DoesNotContain("Exception", host.ErrorScreenText, StringComparison.Ordinal);
+        Assert.Contains(capture.Lines, l => l.Text.StartsWith("DIVUVO_ERROR_STATE kind=" + typeName + " ", StringComparison.Ordinal));
+    }
 }

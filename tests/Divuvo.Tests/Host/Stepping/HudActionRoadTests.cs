@@ -83,10 +83,10 @@ public sealed class HudActionRoadTests
         ["telegraph ahead"] = new(r => r.ShipControl.SetTelegraphStep!(3), r => r.Host.BuildTemplateShipControlState().TelegraphStep == 3),
         ["detonate"] = new(r =>
             {
-                r.Marker = r.Host._remoteDetonations;
+                r.Marker = r.Host.AttachedBombs.RemoteDetonations;
                 r.ToolStrip.Detonate!();
             },
-            r => r.Host._remoteDetonations > r.Marker),
+            r => r.Host.AttachedBombs.RemoteDetonations > r.Marker),
         ["host tool tap"] = new(r =>
             {
                 Telemetry ship = r.Native.Telemetry;

@@ -324,10 +324,10 @@ public sealed class LegacyHudWindowTests
         Assert.True(c.ToolContextButton.Interactable);
         window.ShotIfKept("remote-bomb");
 
-        int detonations = host._remoteDetonations;
+        int detonations = host.AttachedBombs.RemoteDetonations;
         window.Click(c.ToolContextButton);
         window.Harness.App.RunFrames(30);
-        Assert.Equal(detonations + 1, host._remoteDetonations);
+        Assert.Equal(detonations + 1, host.AttachedBombs.RemoteDetonations);
         Assert.Contains("RC 0", c.ToolContextText.Text);
     }
 
@@ -366,10 +366,10 @@ public sealed class LegacyHudWindowTests
         Assert.Equal("DETONATE ANTI-MATTER\nAM 1", c.DetonateAntiMatterText!.Text);
         Assert.True(c.DetonateAntiMatterButton!.Interactable);
         window.ShotIfKept("anti-matter");
-        int detonations = host._antiMatterDetonations;
+        int detonations = host.AttachedBombs.AntiMatterDetonations;
         window.Click(c.DetonateAntiMatterButton);
         window.Harness.App.RunFrames(30);
-        Assert.Equal(detonations + 1, host._antiMatterDetonations);
+        Assert.Equal(detonations + 1, host.AttachedBombs.AntiMatterDetonations);
         Assert.Equal("DETONATE ANTI-MATTER\nAM 0", c.DetonateAntiMatterText.Text);
         Assert.False(c.DetonateAntiMatterButton.Interactable);
     }

@@ -20,6 +20,8 @@ public sealed partial class DivuvoHost
     internal readonly record struct AttachmentConfiguration(float BlastForceScale, float MinimumBlastForceScale, float MaximumBlastForceScale,
         AttachmentHandle Handle);
 
+    internal bool _attachmentSelectionEnabled;
+    internal bool _attachmentSelectionHasTarget;
     internal AttachmentState _selectedAttachment;
     internal AttachmentConfiguration _attachmentConfiguration;
     private bool _attachmentConfigurationRead;
@@ -44,7 +46,7 @@ public sealed partial class DivuvoHost
     internal void RefreshAttachmentContext(DivuvoToolSelection selection)
     {
         RefreshAttachedBombCounts();
-        if (!IsAttachmentTool(selection) || _attachmentToolDeviceCount == 0)
+        if (!IsAttachmentTool(selection) || AttachedBombs.DeviceCount == 0)
         {
             CancelAttachmentSelection();
             return;
@@ -270,7 +272,7 @@ public sealed partial class DivuvoHost
                 return false;
             }
             RefreshAttachedBombCounts();
-            _attachmentSelectionEnabled = _worldToolInput is { } input && IsAttachmentTool(input.SelectedTool) && _attachmentToolDeviceCount > 0;
+            _attachmentSelectionEnabled = _worldToolInput is { } input && IsAttachmentTool(input.SelectedTool) && AttachedBombs.DeviceCount > 0;
             return false;
         }
         if (_ports.Library is not { } native)
@@ -315,6 +317,14 @@ public sealed partial class DivuvoHost
 
     /// <summary>A player's press on a device is read and answered against the ship on screen: a simulation batch still
     /// running on the worker is finished first (as a tool press does), rather than the press being dropped.</summary>
+    internal void CancelAttachmentSelection()
+    {
+        _attachmentSelectionEnabled = false;
+        _attachmentSelectionHasTarget = false;
+        ShowAttachmentSelectionPreview(false);
+        InvalidateAttachmentConfiguration();
+    }
+
     private static void FinishBatchForDevicePress(NativeSession native)
     {
         if (native.HasAsyncWork && !native.RuntimeTransportEnabled)

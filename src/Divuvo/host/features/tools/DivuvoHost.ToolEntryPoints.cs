@@ -5,6 +5,7 @@ using Divuvo.Tools;
 using Divuvo.Tools.AcidCloud;
 using Divuvo.Tools.Annihilation;
 using Divuvo.Tools.Asteroid;
+using Divuvo.Tools.AttachedBombs;
 using Divuvo.Tools.BlackHole;
 using Divuvo.Tools.FallingLoads;
 using Divuvo.Tools.Flamethrower;
@@ -33,6 +34,41 @@ public sealed partial class DivuvoHost : IDivuvoToolWorld, IDivuvoUfoHost
 
     /// <summary>The sea mines.</summary>
     internal DivuvoSeaMines SeaMines => Tools.Get<DivuvoSeaMines>();
+
+    /// <summary>The bombs stuck on the ship.</summary>
+    internal DivuvoAttachedBombs AttachedBombs => _features.AttachedBombs;
+
+    internal static bool IsAttachmentTool(DivuvoToolSelection selection) => DivuvoAttachedBombs.IsAttachmentTool(selection);
+
+    internal void RefreshAttachedBombCounts() => AttachedBombs.RefreshCounts();
+
+    internal bool DetonateRcBombs() => AttachedBombs.DetonateRcBombs();
+
+    internal bool DetonateAntiMatterBombs() => AttachedBombs.DetonateAntiMatterBombs();
+
+    /// <summary>The tool strip's detonate key for the remote bombs.</summary>
+    internal void DetonateRemoteFromAttachmentContext()
+    {
+        CancelAttachmentSelection();
+        AttachedBombs.DetonateRcBombs();
+        AttachedBombs.RefreshCounts();
+    }
+
+    /// <summary>The tool strip's detonate key for the anti-matter bombs.</summary>
+    internal void DetonateAntiMatterFromAttachmentContext()
+    {
+        CancelAttachmentSelection();
+        AttachedBombs.DetonateAntiMatterBombs();
+        AttachedBombs.RefreshCounts();
+    }
+
+    private void FinishDevicePressBatch()
+    {
+        if (_ports.Library is { } native)
+        {
+            FinishBatchForDevicePress(native);
+        }
+    }
 
     internal static byte SkyByte(float value) => DivuvoToolColours.SkyByte(value);
 

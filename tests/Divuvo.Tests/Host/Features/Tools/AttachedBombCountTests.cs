@@ -18,7 +18,7 @@ public sealed class AttachedBombCountTests
         Assert.True(harness.RunUntilRunning() > 0);
         harness.App.RunFrame();
         host.RefreshAttachedBombCounts();
-        Assert.Equal(0u, host._remoteBombsAlive);
+        Assert.Equal(0u, host.AttachedBombs.RemoteBombsAlive);
         NativeSession native = Assert.IsType<DivuvoPelwickHostSession>(host.Session).Native;
         ShipRenderVertex[] points = native.ShipRenderVertices;
         int n = (int)native.SnapshotInfo.PositionCount;
@@ -34,12 +34,12 @@ public sealed class AttachedBombCountTests
         harness.App.RunFrame();
         harness.App.RunFrame();
         host.RefreshAttachedBombCounts();
-        Assert.Equal(2u, host._remoteBombsAlive);
+        Assert.Equal(2u, host.AttachedBombs.RemoteBombsAlive);
 
         Assert.True(host.DetonateRcBombs());
         harness.App.RunFrame();
         harness.App.RunFrame();
         host.RefreshAttachedBombCounts();
-        Assert.Equal(0u, host._remoteBombsAlive);
+        Assert.Equal(0u, host.AttachedBombs.RemoteBombsAlive);
     }
 }

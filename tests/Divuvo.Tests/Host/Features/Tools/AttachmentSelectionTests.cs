@@ -45,7 +45,7 @@ public sealed class AttachmentSelectionTests
             tap.Phase = (uint)ToolPhase.End;
             host.TrySubmitWorldTool(tap);
         }
-        Until(harness, () => { host.RefreshAttachedBombCounts(); return host._remoteBombsAlive == 2; }, "two bombs on the ship");
+        Until(harness, () => { host.RefreshAttachedBombCounts(); return host.AttachedBombs.RemoteBombsAlive == 2; }, "two bombs on the ship");
 
         host.RefreshAttachmentContext(DivuvoToolSelection.Move);
         Assert.False(host._attachmentSelectionEnabled);
@@ -77,7 +77,7 @@ public sealed class AttachmentSelectionTests
         Assert.False(host._runtimeAttachmentPowerQueued);
 
         Assert.True(host.SelectOrRemoveAttachment());
-        Until(harness, () => { host.RefreshAttachedBombCounts(); return host._remoteBombsAlive == 1; }, "one bomb taken off");
+        Until(harness, () => { host.RefreshAttachedBombCounts(); return host.AttachedBombs.RemoteBombsAlive == 1; }, "one bomb taken off");
         Assert.False(host._attachmentSelectionHasTarget);
         Assert.False(host.RefreshAttachmentConfiguration());
         Assert.Equal(DivuvoHost.AppState.Running, host.State);

@@ -48,7 +48,7 @@ public sealed class AttachmentSelectionWindowTests
         Vector2 Top(float x) => deck.Where(p => MathF.Abs(p.X - x) < 1f).OrderByDescending(p => p.Y).First();
         ExplosiveToolWindowTests.Click(harness, Top(middle - 6f));
         ExplosiveToolWindowTests.Click(harness, Top(middle + 6f));
-        Until(harness, () => { host.RefreshAttachedBombCounts(); return host._remoteBombsAlive == 2; }, "two bombs on the ship");
+        Until(harness, () => { host.RefreshAttachedBombCounts(); return host.AttachedBombs.RemoteBombsAlive == 2; }, "two bombs on the ship");
         harness.App.RunFrames(2);
         Assert.True(strip.RemoveButton.Interactable);
         Assert.Equal(ReferenceControlText.T("Выбрать устройство"), strip.RemoveLabel!.Text);
@@ -66,7 +66,7 @@ public sealed class AttachmentSelectionWindowTests
         Assert.True(DivuvoHost.SameAttachmentHandle(first.Handle, host._selectedAttachment.Handle));
         harness.App.RunFrames(10);
         host.RefreshAttachedBombCounts();
-        Assert.Equal(2u, host._remoteBombsAlive);
+        Assert.Equal(2u, host.AttachedBombs.RemoteBombsAlive);
         Assert.True(host._attachmentSelectionHasTarget, "the pick stays while the bomb is in hand");
         // The picked bomb is ringed where it is now, however the ship has moved since the tap.
         AttachmentState now = host._selectedAttachment;
@@ -93,7 +93,7 @@ public sealed class AttachmentSelectionWindowTests
         harness.App.RunFrames(1);
         Assert.Equal(ReferenceControlText.T("Удалить устройство"), strip.RemoveLabel.Text);
         pointer.Click(strip.RemoveButton);
-        Until(harness, () => { host.RefreshAttachedBombCounts(); return host._remoteBombsAlive == 1; }, "the picked bomb taken off");
+        Until(harness, () => { host.RefreshAttachedBombCounts(); return host.AttachedBombs.RemoteBombsAlive == 1; }, "the picked bomb taken off");
         Until(harness, () => !host._attachmentSelectionHasTarget, "the pick gone with its bomb");
         Assert.False(host.ToolGuides!.PickVisible, "the ring went with the bomb");
         native.RefreshAttachments();

@@ -81,7 +81,7 @@ public sealed class WonderWindowTests
         WorldToolWindowTests.Release(harness);
         harness.App.RunFrames(10);
         host.RefreshAttachedBombCounts();
-        Assert.Equal(1u, host._antiMatterBombsAlive);
+        Assert.Equal(1u, host.AttachedBombs.AntiMatterBombsAlive);
 
         host.DetonateAntiMatterFromAttachmentContext();
         harness.App.RunFrames(4);

@@ -224,7 +224,7 @@ public sealed class WorldToolWindowTests
         DivuvoToolSelection.AcidCloud => $"clouds:{host.AcidCloud.Counts.Spawned} landed:{host.AcidCloud.Counts.DropsLanded} sea:{host.AcidCloud.Counts.DropsSea} bites:{host.AcidCloud.Counts.Bites} refused:{host.AcidCloud.Counts.BitesRefused}",
         DivuvoToolSelection.VoidBomb => $"fields:{host.Annihilation.Counts.Opened} bites:{host.Annihilation.Counts.Bites} refused:{host.Annihilation.Counts.BitesRefused}",
         DivuvoToolSelection.Furniture => host.FallingLoads.Report,
-        DivuvoToolSelection.TriggerBomb or DivuvoToolSelection.FuseBomb => $"remote:{host._remoteDetonations} refused:{host._detonationsRefused} devices:{host._attachmentToolDeviceCount}",
+        DivuvoToolSelection.TriggerBomb or DivuvoToolSelection.FuseBomb => $"remote:{host.AttachedBombs.RemoteDetonations} refused:{host.AttachedBombs.DetonationsRefused} devices:{host.AttachedBombs.DeviceCount}",
         DivuvoToolSelection.Helicopter => $"beam:{host.Ufo.Commands.Beam} laser:{host.Ufo.Commands.Laser} at:{host.Ufo.At}",
         DivuvoToolSelection.BlackHole => $"opens:{host.BlackHole.Counts.Opens} bites:{host.BlackHole.Counts.Bites} refused:{host.BlackHole.Counts.BitesRefused} pulls:{host.BlackHole.Counts.PullCommands} eye:{host.BlackHole.Counts.Eye:0.00} at:{host.BlackHole.At}",
         _ => string.Empty,

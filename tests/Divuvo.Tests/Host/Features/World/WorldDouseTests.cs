@@ -92,7 +92,7 @@ public sealed class WorldDouseTests
         Frames(harness, 6, () => host._worldDouseCount > 0);
         // The tool strip counts the bomb waiting on the ship.
         host.RefreshAttachedBombCounts();
-        Assert.Equal(1u, host._remoteBombsAlive);
+        Assert.Equal(1u, host.AttachedBombs.RemoteBombsAlive);
         Assert.True(host._worldDouseCount == 1, $"douses {host._worldDouseCount}, water bombs seen {host._worldWaterBombsNowCount}, bombs {host._worldBombPictureCount}, flames {host._worldFlameCount}, attachments {native.AttachmentCount}, burning {burning}");
         Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_WORLD_DOUSE world=volcano ship=galleon-675ff062ff", StringComparison.Ordinal)
             && l.Text.Contains(" why=placed ", StringComparison.Ordinal));

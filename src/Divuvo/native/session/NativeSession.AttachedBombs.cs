@@ -1,0 +1,4 @@
+namespace Divuvo.Native;
+
+// The live session carries the attachment table and the detonate commands the attached bombs use.
+public sealed partial class NativeSession : Divuvo.Tools.AttachedBombs.IDivuvoAttachedBombSession;
