@@ -46,6 +46,56 @@ public static class DivuvoWonderLook
         return texture;
     }
 
+    /// <summary>A tiling value noise made in code, 8-bit and four channels, for when the shipped noise cannot be read:
+    /// the same size and sampling as the shipped one, so the wonders' shaders take it unchanged.</summary>
+    public static Texture2D CreateGeneratedNoise()
+    {
+        const int size = DivuvoFloorDetailedCatalog.NoiseSize;
+        var values = new float[size * size];
+        GeneratedNoise(values, size);
+        var texture = new Texture2D(size, size, TextureFormat.RGBA32, mipChain: false, "Wonders Noise Generated")
+        {
+            WrapMode = TextureWrapMode.Repeat,
+            FilterMode = FilterMode.Bilinear,
+        };
+        texture.SetPixelData<byte>(EightBitTexels(values, singleChannel: false));
+        return texture;
+    }
+
+    /// <summary>Fills <paramref name="values"/> (size × size, row by row) with smooth value noise in 0..1 that tiles:
+    /// a lattice of 32 cells a side, hashed, eased between its corners.</summary>
+    public static void GeneratedNoise(Span<float> values, int size)
+    {
+        const int cells = 32;
+        float cell = size / (float)cells;
+        for (int y = 0; y < size; y++)
+        {
+            float gy = y / cell;
+            int y0 = (int)gy;
+            float ty = Ease(gy - y0);
+            for (int x = 0; x < size; x++)
+            {
+                float gx = x / cell;
+                int x0 = (int)gx;
+                float tx = Ease(gx - x0);
+                float top = Lerp(Lattice(x0, y0, cells), Lattice(x0 + 1, y0, cells), tx);
+                float bottom = Lerp(Lattice(x0, y0 + 1, cells), Lattice(x0 + 1, y0 + 1, cells), tx);
+                values[y * size + x] = Lerp(top, bottom, ty);
+            }
+        }
+
+        static float Ease(float t) => t * t * (3f - 2f * t);
+        static float Lerp(float a, float b, float t) => a + (b - a) * t;
+        static float Lattice(int x, int y, int cells)
+        {
+            uint h = (uint)(x % cells) * 0x9E3779B1u ^ (uint)(y % cells) * 0x85EBCA77u;
+            h ^= h >> 15;
+            h *= 0xC2B2AE3Du;
+            h ^= h >> 13;
+            return (h & 0xFFFF) / 65535f;
+        }
+    }
+
     /// <summary>The noise as bytes (nearest, halves to even), one or four a texel.</summary>
     public static byte[] EightBitTexels(ReadOnlySpan<float> values, bool singleChannel)
     {

@@ -88,14 +88,26 @@ public sealed class DivuvoWonders : IDisposable
         {
             _root = new GameObject("Wonders");
             _root.Transform.SetParent(parent, false);
-            if (DivuvoWonderLook.SupportsFloatNoise())
+            try
             {
-                _noiseLease = DivuvoExactPerlinTexturePool.Acquire();
-                _noise = _noiseLease.Texture;
+                if (DivuvoWonderLook.SupportsFloatNoise())
+                {
+                    _noiseLease = DivuvoExactPerlinTexturePool.Acquire();
+                    _noise = _noiseLease.Texture;
+                }
+                else
+                {
+                    _noise = DivuvoWonderLook.CreateEightBitNoise();
+                }
             }
-            else
+            catch (InvalidOperationException exception)
             {
-                _noise = DivuvoWonderLook.CreateEightBitNoise();
+                // A damaged or missing noise file already sent the graphics to a lighter tier; the fields, funnels
+                // and waves still need a grain to be drawn, so they take one made here rather than stop the game.
+                Divuvo.Engine.Logging.Log.Warning("DIVUVO_MVP_WONDERS_NOISE fallback=generated reason="
+                    + exception.Message.Replace(' ', '_'));
+                _noiseLease = null;
+                _noise = DivuvoWonderLook.CreateGeneratedNoise();
             }
             _flames = DivuvoWonderLook.LoadFlames(resources);
             _flames.WrapMode = TextureWrapMode.Repeat;

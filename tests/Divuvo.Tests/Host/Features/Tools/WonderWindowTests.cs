@@ -1,6 +1,8 @@
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Input;
+using Divuvo.Engine.Logging;
+using Divuvo.Engine.Resources;
 using Divuvo.Host;
 using Divuvo.Native;
 using Divuvo.Presentation.Wonders;
@@ -144,6 +146,40 @@ public sealed class WonderWindowTests
         DivuvoWonders.QaState state = wonders.GetQaState();
         Assert.Equal((0, 8), (state.AntiGravityVertexCount, state.CrossVertexCount));
         Assert.Equal((true, new Vector2(3f, 0f), 0.25f), wonders.FirstFlash);
+    }
+
+    [HostWindowFact]
+    public void ADamagedNoiseFileLeavesTheGameRunningAndTheWondersAGrainOfTheirOwn()
+    {
+        // The graphics take a lighter tier when the detail noise cannot be read; the wonders, drawn on every tier,
+        // used to read the same file again and send the game to its error state after the fallback was logged.
+        string folder = Directory.CreateTempSubdirectory("divuvo-damaged-noise").FullName;
+        ResourceStore? shipped = DivuvoFloorDetailedCatalog.Resources;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(folder, "FloorDetailed"));
+            File.WriteAllBytes(Path.Combine(folder, "FloorDetailed", "floor_detail_noise.bytes"), new byte[1000]);
+            DivuvoFloorDetailedCatalog.Resources = new ResourceStore(folder, new Divuvo.Engine.Core.MainThreadQueue());
+            using var capture = Log.Capture();
+            using var harness = new HostHarness(headless: false, injectInput: true);
+            DivuvoHost host = harness.Host;
+            host.SelectShip("galleon-675ff062ff");
+            Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+            harness.App.RunFrames(30);
+            Assert.Equal(DivuvoHost.AppState.Running, host.State);
+            DivuvoWonders.QaState wonders = host.WorldPresentation!.WorldWonders!.GetQaState();
+            if (!wonders.TornadoNoiseUsesSharedExactLease)
+            {
+                Assert.True(wonders.TornadoNoiseTextureReady, "the wonders have a grain");
+                Assert.Single(capture.Lines, line => line.Text.StartsWith("DIVUVO_MVP_WONDERS_NOISE fallback=generated", StringComparison.Ordinal)
+                    && line.Text.Contains("wrong_size", StringComparison.Ordinal));
+            }
+        }
+        finally
+        {
+            DivuvoFloorDetailedCatalog.Resources = shipped;
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     private static void Keep(HostHarness harness, string name)
