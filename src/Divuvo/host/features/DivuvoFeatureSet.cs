@@ -124,6 +124,7 @@ internal sealed class DivuvoFeatureSet
     public DivuvoRentals Rentals { get; } = new();
     public DivuvoWorldRentFlow WorldRent { get; }
     public DivuvoShareAsk ShareAsk { get; } = new();
+    public Meta.SettingsNotice.DivuvoSettingsNotice SettingsNotice { get; } = new();
     public DivuvoTutorial Tutorial { get; } = new();
     public DivuvoOfflineBlock OfflineBlock { get; }
 
