@@ -92,7 +92,7 @@ public class WorldFeaturesBench
             _polar.Host.SwitchWorld("antarctica");
             _polar.App.RunFrame();
             _polar.RunToFirstPresentedFrame();
-            _polar.Host._worldFrostStormSeconds = 180;
+            _polar.Host.WorldFrostFeature.StormSeconds = 180;
             for (int i = 0; i < 30; i++)
             {
                 _polar.App.RunFrame();

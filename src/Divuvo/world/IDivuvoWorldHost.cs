@@ -83,6 +83,9 @@ internal interface IDivuvoWorldHost
     /// <summary>The shaders of the world's pictures, null without a window.</summary>
     ShaderRegistry? Shaders { get; }
 
+    /// <summary>The game's resources (the world's pictures load from them).</summary>
+    Divuvo.Engine.Resources.ResourceStore Resources { get; }
+
     /// <summary>The frost record of a frost world, or null.</summary>
     DivuvoWorldFrost? Frost { get; }
 

@@ -56,6 +56,8 @@ internal sealed class DivuvoFeatureSet
 
     public World.DivuvoPropsFeature Props { get; }
 
+    public World.DivuvoFrostFeature Frost { get; }
+
     // World tools (one tool set of the host-run tools).
 
     /// <summary>The host-run tools, from the list in <see cref="BuildTools"/>.</summary>
@@ -173,6 +175,7 @@ internal sealed class DivuvoFeatureSet
         PolarSky = new World.DivuvoPolarSkyFeature(world);
         SeabedLook = new World.DivuvoSeabedLookFeature(world);
         Props = new World.DivuvoPropsFeature(world);
+        Frost = new World.DivuvoFrostFeature(world);
 
         // Analytics observers and the meta features.
         IDivuvoAnalyticsScene analyticsScene = host;

@@ -46,6 +46,13 @@ public sealed partial class DivuvoHost
         set => _features.SeabedLook.Hidden = value;
     }
 
+    internal DivuvoFrostFeature WorldFrostFeature => _features.Frost;
+
+    /// <summary>The spring strength the world's frost asks for now; NaN without frost.</summary>
+    internal double WorldFrostSettingValue => _features.Frost.SettingValue;
+
+    internal bool WorldFrostLookOn => _features.Frost.LookOn;
+
     internal DivuvoTideFeature WorldTide => _features.Tide;
 
     private bool WorldTideCurrent => _features.Tide.Current;

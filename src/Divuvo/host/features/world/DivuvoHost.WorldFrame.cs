@@ -55,7 +55,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        UpdateWorldFrost();
+        _features.Frost.Update();
         UpdateWorldSettings();
         UpdateWorldOcean();
         DivuvoFeatureFrame frame = FeatureFrame();
@@ -134,7 +134,7 @@ public sealed partial class DivuvoHost
         }
 
         _analyticsIcebergHitSession = session.SessionId;
-        double frost = WorldFrostSettingValue;
+        double frost = _features.Frost.SettingValue;
         try
         {
             Divuvo.Meta.Analytics.DivuvoAnalytics.Begin("iceberg_hit").Set("value", speed).Set("frost", double.IsNaN(frost) ? 1.0 : frost).Send();

@@ -58,11 +58,13 @@ public sealed partial class DivuvoHost : IDivuvoWorldHost
 
     ShaderRegistry? IDivuvoWorldHost.Shaders => _worldShaders;
 
-    DivuvoWorldFrost? IDivuvoWorldHost.Frost => WorldFrost;
+    Divuvo.Engine.Resources.ResourceStore IDivuvoWorldHost.Resources => App.Resources;
 
-    Vector4 IDivuvoWorldHost.FrostStages => _worldFrostStages;
+    DivuvoWorldFrost? IDivuvoWorldHost.Frost => _features.Frost.Record;
 
-    float IDivuvoWorldHost.FrostSeconds() => WorldFrostSeconds();
+    Vector4 IDivuvoWorldHost.FrostStages => _features.Frost.Stages;
+
+    float IDivuvoWorldHost.FrostSeconds() => _features.Frost.Seconds();
 
     DivuvoWorldEruption? IDivuvoWorldHost.Eruption => WorldEruption;
 

@@ -28,7 +28,6 @@ public sealed partial class DivuvoHost
     internal readonly List<UiRect> _worldMeteorHudBlocks = new(12);
     internal readonly List<RectTransform> _worldMeteorHudControls = new(16);
     internal readonly List<Graphic> _worldMeteorGraphics = new(32);
-    internal int _worldFrostBowSign = 1;
     internal readonly List<DivuvoWorldSetting> _worldBaseSettings = new();
     internal readonly WorldDeckEmber[] _worldDeckEmbers = new WorldDeckEmber[6];
     internal int _eventNoticeViewSearchFrame = -1000;
@@ -42,7 +41,6 @@ public sealed partial class DivuvoHost
     internal int _worldSoundEmbersFallen = -1;
     internal int _worldSoundBowCracks = -1;
     internal int _worldSoundSeaStrikes = -1;
-    internal float _worldSoundFrostSeconds = -1f;
     internal int _worldDeckLastLitPoint = -1;
     internal double _roundAt = double.NaN;
     internal float _worldSwellAsked = float.NaN;
