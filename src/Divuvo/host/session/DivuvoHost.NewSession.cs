@@ -48,7 +48,7 @@ public sealed partial class DivuvoHost
             timeline.StateResetTicks = CompleteShipLoadPhase(ref phaseStart);
 
             timeline.ActivePhase = "teardown";
-            DisposeNativeSessionNoThrow();
+            DisposeSessionNoThrow();
             Divuvo.Memory.DivuvoSessionMemory.ReturnFinishedSession();
             timeline.TeardownTicks = CompleteShipLoadPhase(ref phaseStart);
 
