@@ -108,6 +108,9 @@ internal sealed class DivuvoFeatureSet
         FallingLoads = new DivuvoFallingLoadsTool(ports.World, FallingLoadWatchers, ports.NoteLoadKindSent, ports.ClearLoadKindsSent);
     }
 
+    // The split-ship scenario.
+    public Divuvo.Scenario.DivuvoSplitShipScenario Scenario { get; }
+
     // Analytics observers and the meta features (ads, consent, rentals, prompts).
     public DivuvoAnalyticsClock AnalyticsClock { get; }
     public DivuvoAnalyticsShipTally AnalyticsTally { get; }
@@ -176,6 +179,9 @@ internal sealed class DivuvoFeatureSet
         SeabedLook = new World.DivuvoSeabedLookFeature(world);
         Props = new World.DivuvoPropsFeature(world);
         Frost = new World.DivuvoFrostFeature(world);
+
+        // The split-ship scenario.
+        Scenario = new Divuvo.Scenario.DivuvoSplitShipScenario(host);
 
         // Analytics observers and the meta features.
         IDivuvoAnalyticsScene analyticsScene = host;
