@@ -22,8 +22,6 @@ public sealed class SourceRulesTests
     private static readonly string[] LiveSessionPending =
     [
         "src/Divuvo/host/diagnostics/DivuvoHost.PerformanceExperiment.cs",
-        "src/Divuvo/host/features/scenario/DivuvoHost.RuntimeScenario.cs",
-        "src/Divuvo/host/features/scenario/DivuvoHost.Scenario.cs",
         "src/Divuvo/host/features/tools/DivuvoHost.AttachmentSelection.cs",
         "src/Divuvo/host/features/tools/DivuvoHost.WorldToolBridge.cs",
         "src/Divuvo/host/features/world/DivuvoHost.EnvironmentControl.cs",
