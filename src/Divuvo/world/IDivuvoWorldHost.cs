@@ -139,6 +139,15 @@ internal interface IDivuvoWorldHost
     /// <summary>A new session's heat: nothing due, nothing sent yet.</summary>
     void RestartHeat();
 
+    /// <summary>The graphics run at their high tier.</summary>
+    bool HighGraphicsTier { get; }
+
+    /// <summary>The scene's camera, null before it is made.</summary>
+    Divuvo.Engine.Graphics.Camera? SceneCamera { get; }
+
+    /// <summary>The saucer took the ship away this session.</summary>
+    bool ShipTakenAway { get; }
+
     /// <summary>The world's voice (lava, eruption, splashes), null without sound.</summary>
     Divuvo.Audio.DivuvoWorldSound? Sound { get; }
 

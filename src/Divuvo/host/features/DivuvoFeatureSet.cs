@@ -58,6 +58,14 @@ internal sealed class DivuvoFeatureSet
 
     public World.DivuvoFrostFeature Frost { get; }
 
+    public World.DivuvoDeckPoints DeckPoints { get; }
+
+    public World.DivuvoDouseFeature Douse { get; }
+
+    public World.DivuvoDeckEmberFeature DeckEmbers { get; }
+
+    public World.Lights.DivuvoEventLightsFeature EventLights { get; }
+
     // World tools (one tool set of the host-run tools).
 
     /// <summary>The host-run tools, from the list in <see cref="BuildTools"/>.</summary>
@@ -107,6 +115,9 @@ internal sealed class DivuvoFeatureSet
         FallingLoadWatchers = new DivuvoFallingLoadWatchers(ports.World, ports.LoadsViewed, ports.ShipBounds, ports.KrakenWeights, ports.MegWeights);
         FallingLoads = new DivuvoFallingLoadsTool(ports.World, FallingLoadWatchers, ports.NoteLoadKindSent, ports.ClearLoadKindsSent);
     }
+
+    // The split-ship scenario.
+    public Divuvo.Scenario.DivuvoSplitShipScenario Scenario { get; }
 
     // Analytics observers and the meta features (ads, consent, rentals, prompts).
     public DivuvoAnalyticsClock AnalyticsClock { get; }
@@ -176,6 +187,13 @@ internal sealed class DivuvoFeatureSet
         SeabedLook = new World.DivuvoSeabedLookFeature(world);
         Props = new World.DivuvoPropsFeature(world);
         Frost = new World.DivuvoFrostFeature(world);
+        DeckPoints = new World.DivuvoDeckPoints(world);
+        Douse = new World.DivuvoDouseFeature(world, DeckPoints);
+        DeckEmbers = new World.DivuvoDeckEmberFeature(world, Volcano, Douse, DeckPoints);
+        EventLights = new World.Lights.DivuvoEventLightsFeature(world, () => Fireworks.Presenter);
+
+        // The split-ship scenario.
+        Scenario = new Divuvo.Scenario.DivuvoSplitShipScenario(host);
 
         // Analytics observers and the meta features.
         IDivuvoAnalyticsScene analyticsScene = host;

@@ -1,6 +1,6 @@
-using Divuvo.Native;
 using Divuvo.Presentation.World;
 using Divuvo.World;
+using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
 
@@ -46,6 +46,33 @@ public sealed partial class DivuvoHost
         set => _features.SeabedLook.Hidden = value;
     }
 
+    public const string EventLightsExtra = World.Lights.DivuvoEventLightsFeature.LaunchOption;
+    public const string EventLightsEnvironment = World.Lights.DivuvoEventLightsFeature.EnvironmentVariable;
+
+    internal World.Lights.DivuvoEventLightsFeature WorldEventLights => _features.EventLights;
+
+    /// <summary>The host's event lights.</summary>
+    internal World.Lights.DivuvoEventLights EventLights => _features.EventLights.Lights;
+
+    private void TryApplyEventLightsLaunchOverride() => _features.EventLights.ApplyLaunchSwitch(ReadPerformanceExperimentExtra(EventLightsExtra));
+
+    private void UpdateEventLights(IDivuvoSnapshotView snapshot, float clockSeconds) => _features.EventLights.Update(snapshot, clockSeconds);
+
+    /// <summary>The saucer took the ship away in the current session.</summary>
+    internal bool UfoShipHidden => Ufo.ShipHidden;
+
+    /// <summary>The session's sky light as <paramref name="layer"/> shows it, lifted by the host's night light.</summary>
+    internal SkyRenderState PresentedSkyRenderState(NightLayer layer) => _nightLight.Lift(_ports.Library is { } session ? session.SkyRenderState : default, layer);
+
+    /// <summary>The lights published in the last update.</summary>
+    internal int QaEventLightCount => EventLights.PublishedCount;
+
+    /// <summary>The published lights as text: their count, then each light's place, radius and strength.</summary>
+    internal string QaEventLightSummary() => _features.EventLights.Summary();
+
+    /// <summary>Drops every light (the world view goes away).</summary>
+    private void ClearEventLights() => EventLights.Clear();
+
     internal DivuvoFrostFeature WorldFrostFeature => _features.Frost;
 
     /// <summary>The spring strength the world's frost asks for now; NaN without frost.</summary>
@@ -79,6 +106,13 @@ public sealed partial class DivuvoHost
     internal DivuvoWorldEruption? WorldEruption => _features.Volcano.Eruption;
 
     internal DivuvoWorldDeckEmbers? WorldDeckEmbers => _features.Volcano.DeckEmbers;
+
+    internal DivuvoDeckEmberFeature WorldDeckEmberFeature => _features.DeckEmbers;
+
+    internal DivuvoDouseFeature WorldDouse => _features.Douse;
+
+    /// <summary>A place a douse keeps cool: no deck ember picks it now.</summary>
+    internal bool WorldPlaceKeptCool(float x, float y) => _features.Douse.KeptCool(x, y);
 
     /// <summary>The crater's glow (0..1) while an eruption of this session runs.</summary>
     public float WorldEruptionGlow => _features.Volcano.Glow;
@@ -125,9 +159,9 @@ public sealed partial class DivuvoHost
     internal float WorldReefKeelAtFirstFrame => _features.Reef.KeelAtFirstFrame;
 
     /// <summary>The floor's height at a session x, NaN without a floor.</summary>
-    internal static float WorldFloorYAt(NativeSession native, float x) => DivuvoWorldSnapshotQueries.FloorYAt(native, x);
+    internal static float WorldFloorYAt(IDivuvoSnapshotView native, float x) => DivuvoWorldSnapshotQueries.FloorYAt(native, x);
 
     /// <summary>The highest floor under [left, right] in session metres, NaN without a floor.</summary>
-    internal static float WorldFloorHighestUnder(NativeSession native, float left, float right) =>
+    internal static float WorldFloorHighestUnder(IDivuvoSnapshotView native, float left, float right) =>
         DivuvoWorldSnapshotQueries.FloorHighestUnder(native, left, right);
 }

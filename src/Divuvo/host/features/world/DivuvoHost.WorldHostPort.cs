@@ -104,15 +104,21 @@ public sealed partial class DivuvoHost : IDivuvoWorldHost
 
     Divuvo.Audio.DivuvoWorldSound? IDivuvoWorldHost.Sound => WorldSound;
 
+    bool IDivuvoWorldHost.HighGraphicsTier => _graphicsQualityState.ResolvedTier == Divuvo.Quality.DivuvoGraphicsTier.High;
+
+    Camera? IDivuvoWorldHost.SceneCamera => _sceneCamera;
+
+    bool IDivuvoWorldHost.ShipTakenAway => UfoShipHidden;
+
     bool IDivuvoWorldHost.SeaBlast(Vector2 at, float radius, float strength) => ToolSeaBlast(at, radius, strength);
 
     bool IDivuvoWorldHost.Fireball(Vector2 at, float radius, bool accent) => ToolFireball(at, radius, accent);
 
     bool IDivuvoWorldHost.Fountain(Vector2 atSea, float height, bool sound) => ToolFountain(atSea, height, sound);
 
-    int IDivuvoWorldHost.DeckEmberSlots => WorldDeckEmberSlots;
+    int IDivuvoWorldHost.DeckEmberSlots => DivuvoDeckEmberFeature.Slots;
 
-    bool IDivuvoWorldHost.LaunchDeckEmber(DivuvoWorldDeckEmbers deck, ulong tick) => LaunchWorldDeckEmber(deck, tick);
+    bool IDivuvoWorldHost.LaunchDeckEmber(DivuvoWorldDeckEmbers deck, ulong tick) => _features.DeckEmbers.Launch(deck, tick);
 
     int IDivuvoWorldHost.LaunchReadiness() => WorldLaunchReadiness();
 
