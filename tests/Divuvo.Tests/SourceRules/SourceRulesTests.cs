@@ -22,13 +22,9 @@ public sealed class SourceRulesTests
     private static readonly string[] LiveSessionPending =
     [
         "src/Divuvo/host/diagnostics/DivuvoHost.PerformanceExperiment.cs",
-        "src/Divuvo/host/features/scenario/DivuvoHost.RuntimeScenario.cs",
-        "src/Divuvo/host/features/scenario/DivuvoHost.Scenario.cs",
         "src/Divuvo/host/features/tools/DivuvoHost.AttachmentSelection.cs",
         "src/Divuvo/host/features/tools/DivuvoHost.WorldToolBridge.cs",
         "src/Divuvo/host/features/world/DivuvoHost.EnvironmentControl.cs",
-        "src/Divuvo/host/features/world/DivuvoHost.OwnFish.cs",
-        "src/Divuvo/host/features/world/DivuvoHost.OwnFishSettingsSession.cs",
         "src/Divuvo/host/features/world/DivuvoHost.WorldExperience.cs",
         "src/Divuvo/host/features/world/DivuvoHost.WorldSession.cs",
         "src/Divuvo/host/hud/DivuvoHost.HudPhysicalSettings.cs",

@@ -66,6 +66,8 @@ internal sealed class DivuvoFeatureSet
 
     public World.Lights.DivuvoEventLightsFeature EventLights { get; }
 
+    public World.Fish.DivuvoOwnFishFeature OwnFish { get; }
+
     // World tools (one tool set of the host-run tools).
 
     /// <summary>The host-run tools, from the list in <see cref="BuildTools"/>.</summary>
@@ -115,6 +117,9 @@ internal sealed class DivuvoFeatureSet
         FallingLoadWatchers = new DivuvoFallingLoadWatchers(ports.World, ports.LoadsViewed, ports.ShipBounds, ports.KrakenWeights, ports.MegWeights);
         FallingLoads = new DivuvoFallingLoadsTool(ports.World, FallingLoadWatchers, ports.NoteLoadKindSent, ports.ClearLoadKindsSent);
     }
+
+    // The split-ship scenario.
+    public Divuvo.Scenario.DivuvoSplitShipScenario Scenario { get; }
 
     // Analytics observers and the meta features (ads, consent, rentals, prompts).
     public DivuvoAnalyticsClock AnalyticsClock { get; }
@@ -188,6 +193,10 @@ internal sealed class DivuvoFeatureSet
         Douse = new World.DivuvoDouseFeature(world, DeckPoints);
         DeckEmbers = new World.DivuvoDeckEmberFeature(world, Volcano, Douse, DeckPoints);
         EventLights = new World.Lights.DivuvoEventLightsFeature(world, () => Fireworks.Presenter);
+        OwnFish = new World.Fish.DivuvoOwnFishFeature(world, Reef);
+
+        // The split-ship scenario.
+        Scenario = new Divuvo.Scenario.DivuvoSplitShipScenario(host);
 
         // Analytics observers and the meta features.
         IDivuvoAnalyticsScene analyticsScene = host;
