@@ -167,6 +167,8 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoPlaneSky PlaneSky { get; } = new();
 
+    public DivuvoPlaneMode PlaneMode { get; }
+
     public DivuvoHelicopter Helicopter { get; } = new();
 
     public DivuvoShipyardLaunch ShipyardLaunch { get; } = new();
@@ -216,6 +218,9 @@ internal sealed class DivuvoFeatureSet
         WorldRent = new DivuvoWorldRentFlow(host);
         Audio = new DivuvoGameAudio(host);
         OfflineBlock = new DivuvoOfflineBlock(host);
+
+        // Plane and helicopter.
+        PlaneMode = new DivuvoPlaneMode(host, PlaneFlight);
     }
 
     /// <summary>A new session began: per-session features reset here, in list order.</summary>
