@@ -169,6 +169,8 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoShipyardLaunch ShipyardLaunch { get; } = new();
 
+    public DivuvoShipyard Shipyard { get; }
+
 
     /// <summary>Builds every feature once; each gets from the host only the narrow port it reads.</summary>
     public DivuvoFeatureSet(DivuvoHost host)
@@ -213,6 +215,9 @@ internal sealed class DivuvoFeatureSet
         WorldRent = new DivuvoWorldRentFlow(host);
         Audio = new DivuvoGameAudio(host);
         OfflineBlock = new DivuvoOfflineBlock(host);
+
+        // The shipyard.
+        Shipyard = new DivuvoShipyard(() => host.ShipyardDataFolder, DivuvoRuntimeShipRegistry.Shared);
     }
 
     /// <summary>A new session began: per-session features reset here, in list order.</summary>
