@@ -25,8 +25,6 @@ public sealed class SourceRulesTests
         "src/Divuvo/host/features/tools/DivuvoHost.AttachmentSelection.cs",
         "src/Divuvo/host/features/tools/DivuvoHost.WorldToolBridge.cs",
         "src/Divuvo/host/features/world/DivuvoHost.EnvironmentControl.cs",
-        "src/Divuvo/host/features/world/DivuvoHost.OwnFish.cs",
-        "src/Divuvo/host/features/world/DivuvoHost.OwnFishSettingsSession.cs",
         "src/Divuvo/host/features/world/DivuvoHost.WorldExperience.cs",
         "src/Divuvo/host/features/world/DivuvoHost.WorldSession.cs",
         "src/Divuvo/host/hud/DivuvoHost.HudPhysicalSettings.cs",
