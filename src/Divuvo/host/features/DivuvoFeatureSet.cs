@@ -58,6 +58,16 @@ internal sealed class DivuvoFeatureSet
 
     public World.DivuvoFrostFeature Frost { get; }
 
+    public World.DivuvoDeckPoints DeckPoints { get; }
+
+    public World.DivuvoDouseFeature Douse { get; }
+
+    public World.DivuvoDeckEmberFeature DeckEmbers { get; }
+
+    public World.Lights.DivuvoEventLightsFeature EventLights { get; }
+
+    public World.Fish.DivuvoOwnFishFeature OwnFish { get; }
+
     // World tools (one tool set of the host-run tools).
 
     /// <summary>The host-run tools, from the list in <see cref="BuildTools"/>.</summary>
@@ -108,6 +118,9 @@ internal sealed class DivuvoFeatureSet
         FallingLoads = new DivuvoFallingLoadsTool(ports.World, FallingLoadWatchers, ports.NoteLoadKindSent, ports.ClearLoadKindsSent);
     }
 
+    // The split-ship scenario.
+    public Divuvo.Scenario.DivuvoSplitShipScenario Scenario { get; }
+
     // Analytics observers and the meta features (ads, consent, rentals, prompts).
     public DivuvoAnalyticsClock AnalyticsClock { get; }
     public DivuvoAnalyticsShipTally AnalyticsTally { get; }
@@ -144,6 +157,11 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoPerformanceExperiment PerformanceExperiment { get; } = new();
 
+    /// <summary>The five-second field report and the ready lines of a session that came up.</summary>
+    public DivuvoRuntimeReport RuntimeReport { get; }
+
+    public DivuvoReadyReport ReadyReport { get; }
+
 
     // Plane, helicopter and the features that fly.
     public DivuvoPlaneFlight PlaneFlight { get; } = new();
@@ -176,6 +194,14 @@ internal sealed class DivuvoFeatureSet
         SeabedLook = new World.DivuvoSeabedLookFeature(world);
         Props = new World.DivuvoPropsFeature(world);
         Frost = new World.DivuvoFrostFeature(world);
+        DeckPoints = new World.DivuvoDeckPoints(world);
+        Douse = new World.DivuvoDouseFeature(world, DeckPoints);
+        DeckEmbers = new World.DivuvoDeckEmberFeature(world, Volcano, Douse, DeckPoints);
+        EventLights = new World.Lights.DivuvoEventLightsFeature(world, () => Fireworks.Presenter);
+        OwnFish = new World.Fish.DivuvoOwnFishFeature(world, Reef);
+
+        // The split-ship scenario.
+        Scenario = new Divuvo.Scenario.DivuvoSplitShipScenario(host);
 
         // Analytics observers and the meta features.
         IDivuvoAnalyticsScene analyticsScene = host;
@@ -195,6 +221,10 @@ internal sealed class DivuvoFeatureSet
         WorldRent = new DivuvoWorldRentFlow(host);
         Audio = new DivuvoGameAudio(host);
         OfflineBlock = new DivuvoOfflineBlock(host);
+
+        // Diagnostics and reports.
+        RuntimeReport = new DivuvoRuntimeReport(host);
+        ReadyReport = new DivuvoReadyReport(host);
     }
 
     /// <summary>A new session began: per-session features reset here, in list order.</summary>

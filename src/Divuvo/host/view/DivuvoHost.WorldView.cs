@@ -197,7 +197,7 @@ public sealed partial class DivuvoHost
         RemoveWorldLook();
         ReleaseScenePresentation();
         ClearEventLights();
-        _eventLights.Release();
+        EventLights.Release();
         _effectTextures?.Dispose();
         _effectTextures = null;
         _genericTextureCatalog?.AtlasTexture?.Dispose();

@@ -65,8 +65,8 @@ public sealed partial class DivuvoHost
         {
             // The deck's embers and the douse run between the volcano's launches and its landings.
             _features.Volcano.Update(frame);
-            UpdateWorldDeckEmbers();
-            UpdateWorldDouse();
+            _features.DeckEmbers.Update();
+            _features.Douse.Update();
             _features.Volcano.Land();
         }
         _features.Moon.Update();
