@@ -52,7 +52,6 @@ public sealed class SourceRulesTests
         "src/Divuvo/host/input/runtime/IDivuvoRuntimeRecenterSession.cs",
         "src/Divuvo/host/stepping/DivuvoHost.OwnedRuntime.cs",
         "src/Divuvo/host/view/DivuvoHost.PresentationWorld.cs",
-        "src/Divuvo/host/view/DivuvoHost.ShipLights.cs",
         "src/Divuvo/native/events/NativeEventStreamCalls.cs",
         "src/Divuvo/native/validation/NativeToolCapabilityValidation.cs",
         "src/Divuvo/presentation/effects/DivuvoOutcomeDrawing.Particles.cs",

@@ -10,6 +10,9 @@ using Divuvo.Meta.RestartPulse;
 using Divuvo.Meta.ShareAsk;
 using Divuvo.Meta.Tutorial;
 using Divuvo.Plane;
+using Divuvo.Presentation;
+using Divuvo.Presentation.Effects;
+using Divuvo.Presentation.Window;
 using Divuvo.Shipyard;
 using Divuvo.Tools;
 using Divuvo.Tools.AcidCloud;
@@ -127,6 +130,18 @@ internal sealed class DivuvoFeatureSet
     public Meta.SettingsNotice.DivuvoSettingsNotice SettingsNotice { get; } = new();
     public DivuvoTutorial Tutorial { get; } = new();
     public DivuvoOfflineBlock OfflineBlock { get; }
+
+
+    // View and HUD presenters (what is drawn over the world and the panels' glue).
+    public DivuvoShipLightsAutomation ShipLights { get; } = new();
+
+    public DivuvoHeatLook HeatLook { get; } = new();
+
+    public DivuvoCameraShake CameraShake { get; } = new();
+
+    public DivuvoFinalFrameFeed FinalFrame { get; } = new();
+
+    public DivuvoWindowMode WindowMode { get; } = new();
 
 
     // Diagnostics and reports.
