@@ -143,6 +143,8 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoWindowMode WindowMode { get; } = new();
 
+    public DivuvoWorldStage WorldStage { get; }
+
 
     // Diagnostics and reports.
     public DivuvoPresentationPerformanceReport PresentationPerformance { get; } = new();
@@ -188,6 +190,9 @@ internal sealed class DivuvoFeatureSet
         PolarSky = new World.DivuvoPolarSkyFeature(world);
         SeabedLook = new World.DivuvoSeabedLookFeature(world);
         Props = new World.DivuvoPropsFeature(world);
+
+        // View and HUD presenters.
+        WorldStage = new DivuvoWorldStage(host.DarazodozFieldsShown);
 
         // Analytics observers and the meta features.
         IDivuvoAnalyticsScene analyticsScene = host;
