@@ -86,6 +86,27 @@ internal sealed class HostHarness : IDisposable
         return -1;
     }
 
+    /// <summary>Runs frames until the owned runtime holds the world (it takes over once the living ocean's start
+    /// configuration has landed); returns the frames run, or -1 when it did not within the limit.</summary>
+    public int RunUntilRuntimeOwns(int limit = 600)
+    {
+        for (int i = 1; i <= limit; i++)
+        {
+            App.RunFrame();
+            if (Host.Session is { RuntimeTransportEnabled: true })
+            {
+                return i;
+            }
+
+            if (Host.State == DivuvoHost.AppState.Error)
+            {
+                return -1;
+            }
+        }
+
+        return -1;
+    }
+
     /// <summary>Starts the host on the open sea, then switches it to a world and runs until that world's session runs;
     /// fails the test when either session does not start.</summary>
     public void RunUntilRunningIn(string world)

@@ -128,9 +128,9 @@ public sealed partial class DivuvoHost
             StopAutomaticWorldEventSchedule();
             _automaticWorldEventsForcedForQa = false;
             _automaticHeroWaveEnabled = false;
-            if (_scenarioDirector.IsActive)
+            if (ScenarioDirector.IsActive)
             {
-                _scenarioDirector.Cancel();
+                ScenarioDirector.Cancel();
             }
         }
 

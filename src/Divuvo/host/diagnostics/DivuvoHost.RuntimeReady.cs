@@ -22,7 +22,7 @@ public sealed partial class DivuvoHost
         }
 
         CultureInfo c = CultureInfo.InvariantCulture;
-        NativeSession? native = session.LibraryPort;
+        IDivuvoLibraryDiagnostics? library = _ports.Diagnostics;
         BuildInfo build = session.BuildInfo;
         int width = App.Input.ScreenWidth, height = App.Input.ScreenHeight;
         EnvironmentState environment = session.EnvironmentState;
@@ -58,10 +58,10 @@ public sealed partial class DivuvoHost
 
         SchedulerInfo s = default;
         PresentationBridgeInfo b = default;
-        if (native is not null && !session.HasAsyncWork)
+        if (library is not null && !session.HasAsyncWork)
         {
-            s = native.RefreshSchedulerInfo(requireLegacyFallback: false);
-            b = native.RefreshPresentationBridgeInfo();
+            s = library.RefreshSchedulerInfo(requireLegacyFallback: false);
+            b = library.RefreshPresentationBridgeInfo();
         }
 
         Log.Info(string.Format(c,

@@ -96,7 +96,7 @@ public sealed partial class DivuvoHost
         _androidRuntimeWindowSecondaryMilliseconds = _androidRuntimeSecondaryPresentationMilliseconds;
         _androidRuntimeManagedHeapBytesStart = heapBytes;
         _androidRuntimeGcCollectionCountStart = GC.CollectionCount(0);
-        _androidRuntimeSnapshotPerformanceStart = _session?.LibraryPort?.SnapshotPerformance ?? default;
+        _androidRuntimeSnapshotPerformanceStart = _ports.Snapshot?.SnapshotPerformance ?? default;
         (_androidRuntimeSecondaryPresentationCountStart, _androidRuntimeSecondarySkipCountStart) = SecondaryPresentationCounts;
     }
 
@@ -127,23 +127,24 @@ public sealed partial class DivuvoHost
             P95 = DivuvoRuntimeFrameWindow.PercentileMilliseconds(w.Histogram, w.Frames, 0.95),
             P99 = DivuvoRuntimeFrameWindow.PercentileMilliseconds(w.Histogram, w.Frames, 0.99),
         };
-        NativeSession? native = session.LibraryPort;
-        SnapshotPerformanceCounters snapshotNow = native?.SnapshotPerformance ?? default;
+        IDivuvoSnapshotView? view = _ports.Snapshot;
+        IDivuvoLibraryDiagnostics? library = _ports.Diagnostics;
+        SnapshotPerformanceCounters snapshotNow = view?.SnapshotPerformance ?? default;
         SchedulerInfo scheduler = default;
         PresentationBridgeInfo bridge = default;
-        if (native is not null && !session.HasAsyncWork && !session.RuntimeTransportEnabled)
+        if (library is not null && !session.HasAsyncWork && !session.RuntimeTransportEnabled)
         {
-            scheduler = native.RefreshSchedulerInfo(requireLegacyFallback: false);
-            bridge = native.RefreshPresentationBridgeInfo();
+            scheduler = library.RefreshSchedulerInfo(requireLegacyFallback: false);
+            bridge = library.RefreshPresentationBridgeInfo();
         }
-        else if (native is not null)
+        else if (library is not null)
         {
-            scheduler = native.SchedulerInfo;
-            bridge = native.PresentationBridgeInfo;
+            scheduler = library.SchedulerInfo;
+            bridge = library.PresentationBridgeInfo;
         }
 
-        string suffix = FormatRuntimeClockSuffix(native);
-        Log.Info(FormatRuntimeStatsLine(t, session, native, snapshotNow, scheduler, bridge) + suffix);
+        string suffix = FormatRuntimeClockSuffix(view, library);
+        Log.Info(FormatRuntimeStatsLine(t, session, view, snapshotNow, scheduler, bridge) + suffix);
         LogAndroidAudioStats(session, w.Frames);
         LogShipPoseCadence(seconds);
         Log.Info(FormatFramePhasesLine(t, session) + suffix);
@@ -187,15 +188,15 @@ public sealed partial class DivuvoHost
         public readonly double Rate(double count) => Seconds > 0 ? count / Seconds : 0;
     }
 
-    private string FormatRuntimeStatsLine(in RuntimeWindowTotals t, IDivuvoHostSession session, NativeSession? native,
+    private string FormatRuntimeStatsLine(in RuntimeWindowTotals t, IDivuvoHostSession session, IDivuvoSnapshotView? view,
         in SnapshotPerformanceCounters snapshot, in SchedulerInfo s, in PresentationBridgeInfo b)
     {
         SnapshotInfo info = session.SnapshotInfo;
-        VfxStreamInfo vfx = native?.VfxStreamInfo ?? default;
-        Telemetry telemetry = _selectedNativeShipId == 1 && native is { HasActiveSecondaryShip: true }
-            ? native.SecondaryTelemetry
+        VfxStreamInfo vfx = view?.VfxStreamInfo ?? default;
+        Telemetry telemetry = _selectedNativeShipId == 1 && view is { HasActiveSecondaryShip: true }
+            ? view.SecondaryTelemetry
             : session.ShipPort?.Telemetry ?? default;
-        StormRenderState storm = native?.StormRenderState ?? default;
+        StormRenderState storm = view?.StormRenderState ?? default;
         SnapshotPerformanceCounters start = _androidRuntimeSnapshotPerformanceStart;
         (int secondary, int skips) = SecondaryPresentationCounts;
         double ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
@@ -285,15 +286,15 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>The end of the three main lines: which clock drove the window (the owned runtime's, or the frame's).</summary>
-    private static string FormatRuntimeClockSuffix(NativeSession? native)
+    private static string FormatRuntimeClockSuffix(IDivuvoSnapshotView? view, IDivuvoLibraryDiagnostics? library)
     {
-        if (native is not { RuntimeTransportEnabled: true })
+        if (library is null || view is not { RuntimeTransportEnabled: true })
         {
             return " runtime_actor=0 legacy_diag_frozen=0 legacy_native_timing_valid=1";
         }
 
-        RuntimeClockStatus c = native.RuntimeClockStatus;
+        RuntimeClockStatus c = library.RuntimeClockStatus;
         return string.Create(CultureInfo.InvariantCulture,
-            $" runtime_actor=1 legacy_diag_frozen=1 legacy_native_timing_valid=0 runtime_clock_source=cached_nonatomic runtime_clock_tick={c.ExecutedTick} runtime_due_tick={c.DueTick} runtime_pending_ticks={c.PendingTicks} runtime_fractional_ns={c.FractionalNanoseconds} runtime_published_tick={c.PublishedTick} runtime_publication={c.PublicationSequence} runtime_adopted_tick={native.SnapshotInfo.Stamp.CompletedTick} runtime_adopted_publication={native.PublishedSnapshotSequence} runtime_clock_last_poll_fresh={(native.RuntimeClockSampleFresh ? 1 : 0)} runtime_clock_contentions={native.RuntimeClockContentionCount}");
+            $" runtime_actor=1 legacy_diag_frozen=1 legacy_native_timing_valid=0 runtime_clock_source=cached_nonatomic runtime_clock_tick={c.ExecutedTick} runtime_due_tick={c.DueTick} runtime_pending_ticks={c.PendingTicks} runtime_fractional_ns={c.FractionalNanoseconds} runtime_published_tick={c.PublishedTick} runtime_publication={c.PublicationSequence} runtime_adopted_tick={view.SnapshotInfo.Stamp.CompletedTick} runtime_adopted_publication={view.PublishedSnapshotSequence} runtime_clock_last_poll_fresh={(library.RuntimeClockSampleFresh ? 1 : 0)} runtime_clock_contentions={library.RuntimeClockContentionCount}");
     }
 }

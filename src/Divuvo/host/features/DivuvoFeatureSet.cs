@@ -59,6 +59,18 @@ internal sealed class DivuvoFeatureSet
 
     public World.DivuvoPropsFeature Props { get; }
 
+    public World.DivuvoFrostFeature Frost { get; }
+
+    public World.DivuvoDeckPoints DeckPoints { get; }
+
+    public World.DivuvoDouseFeature Douse { get; }
+
+    public World.DivuvoDeckEmberFeature DeckEmbers { get; }
+
+    public World.Lights.DivuvoEventLightsFeature EventLights { get; }
+
+    public World.Fish.DivuvoOwnFishFeature OwnFish { get; }
+
     // World tools (one tool set of the host-run tools).
 
     /// <summary>The host-run tools, from the list in <see cref="BuildTools"/>.</summary>
@@ -108,6 +120,9 @@ internal sealed class DivuvoFeatureSet
         FallingLoadWatchers = new DivuvoFallingLoadWatchers(ports.World, ports.LoadsViewed, ports.ShipBounds, ports.KrakenWeights, ports.MegWeights);
         FallingLoads = new DivuvoFallingLoadsTool(ports.World, FallingLoadWatchers, ports.NoteLoadKindSent, ports.ClearLoadKindsSent);
     }
+
+    // The split-ship scenario.
+    public Divuvo.Scenario.DivuvoSplitShipScenario Scenario { get; }
 
     // Analytics observers and the meta features (ads, consent, rentals, prompts).
     public DivuvoAnalyticsClock AnalyticsClock { get; }
@@ -190,6 +205,15 @@ internal sealed class DivuvoFeatureSet
         PolarSky = new World.DivuvoPolarSkyFeature(world);
         SeabedLook = new World.DivuvoSeabedLookFeature(world);
         Props = new World.DivuvoPropsFeature(world);
+        Frost = new World.DivuvoFrostFeature(world);
+        DeckPoints = new World.DivuvoDeckPoints(world);
+        Douse = new World.DivuvoDouseFeature(world, DeckPoints);
+        DeckEmbers = new World.DivuvoDeckEmberFeature(world, Volcano, Douse, DeckPoints);
+        EventLights = new World.Lights.DivuvoEventLightsFeature(world, () => Fireworks.Presenter);
+        OwnFish = new World.Fish.DivuvoOwnFishFeature(world, Reef);
+
+        // The split-ship scenario.
+        Scenario = new Divuvo.Scenario.DivuvoSplitShipScenario(host);
 
         // View and HUD presenters.
         WorldStage = new DivuvoWorldStage(host.DarazodozFieldsShown);

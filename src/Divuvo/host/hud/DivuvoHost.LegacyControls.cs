@@ -331,7 +331,7 @@ public sealed partial class DivuvoHost
         float waveStrength = input is null ? 0f : input.GetPlayerGestureStrength(DivuvoToolCatalog.Get(input.PlayerTools, DivuvoToolSelection.WaveDriver));
         DivuvoToolSelection bounded = input?.SelectedTool == DivuvoToolSelection.Restorer ? DivuvoToolSelection.Restorer : DivuvoToolSelection.Scrub;
         float scrubRadius = input is null ? 0f : input.GetPlayerGestureRadius(DivuvoToolCatalog.Get(input.PlayerTools, bounded));
-        DivuvoScenarioState scenario = _scenarioDirector.State;
+        DivuvoScenarioState scenario = ScenarioDirector.State;
         var npcNone = new DivuvoControlsNpcSnapshot(NpcStatus.Empty, 0, uint.MaxValue);
         var noBombs = new DivuvoControlsBombSnapshot(0, 0, 0, 0, 0);
 

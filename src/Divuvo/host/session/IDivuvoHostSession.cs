@@ -30,6 +30,9 @@ public interface IDivuvoHostSession : IDisposable
     /// session has no runtime.</summary>
     IDivuvoHostRuntimeStaging? RuntimeStagingPort => this as IDivuvoHostRuntimeStaging;
 
+    /// <summary>The bombs fixed to the ships and their detonate commands; null when the session has none.</summary>
+    Divuvo.Tools.AttachedBombs.IDivuvoAttachedBombSession? AttachedBombPort => this as Divuvo.Tools.AttachedBombs.IDivuvoAttachedBombSession;
+
     /// <summary>The library session itself, for the paths that read its whole snapshot (tool input, the rendered
     /// frame, the world view, fish); null for a session that is not backed by the library.</summary>
     NativeSession? LibraryPort => null;

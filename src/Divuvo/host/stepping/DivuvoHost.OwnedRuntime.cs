@@ -66,12 +66,15 @@ public sealed partial class DivuvoHost
         _session is { } session && session.SessionId == _runtimeStartDeferredSession
         && _runtimeStartRetryAfterTick >= session.SnapshotInfo.Stamp.CompletedTick;
 
-    /// <summary>Last step of the late update: hands a ready, idle world to the library's runtime.</summary>
+    /// <summary>Last step of the late update: hands a ready, idle world to the library's runtime. Not while the living
+    /// ocean's start configuration is still on its way (its answer is awaited on the road it was sent), nor while a
+    /// native gesture the helicopter opened itself is still open (the runtime would never see its end).</summary>
     private void TryBeginConfiguredOwnedRuntimeSimulation()
     {
         if (!RuntimeLaunchRequested || _session is not { } session || _ports.Library is not { } native || session.RuntimeTransportEnabled
             || session.SessionId == _runtimeUnsupportedSession || _state != AppState.Running || _suspended || _qaManualStepping
-            || _frameSlicedShipLoadActive || WorldToolGestureActive || _restartRequested || RuntimeStartWaitsForTick)
+            || _frameSlicedShipLoadActive || _worldExperienceInitializing || WorldToolGestureActive || _restartRequested
+            || RuntimeStartWaitsForTick || HelicopterEngineToolOpen)
         {
             return;
         }

@@ -244,7 +244,7 @@ public sealed partial class DivuvoHost
         RemoveWorldLook();
         ReleaseScenePresentation();
         ClearEventLights();
-        _eventLights.Release();
+        EventLights.Release();
         _effectTextures?.Dispose();
         _effectTextures = null;
         _genericTextureCatalog?.AtlasTexture?.Dispose();

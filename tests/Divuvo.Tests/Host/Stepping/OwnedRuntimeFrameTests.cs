@@ -18,7 +18,7 @@ public class OwnedRuntimeFrameTests
         {
             harness.Host.RequestOwnedRuntime(true);
             Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-            harness.App.RunFrame();
+            Assert.True(harness.RunUntilRuntimeOwns() > 0, harness.Host.ErrorText);
             NativeSession native = Assert.IsType<DivuvoPelwickHostSession>(harness.Host.Session).Native;
             session = native.SessionId;
             Assert.True(native.RuntimeTransportEnabled, harness.Host.ErrorText);
@@ -40,6 +40,45 @@ public class OwnedRuntimeFrameTests
         Assert.Single(log.Lines, l => l.Text.StartsWith("DIVUVO_RUNTIME_STARTED session=" + session + " runtime_actor=1 clock=native_monotonic", StringComparison.Ordinal));
         LogLine shutdown = Assert.Single(log.Lines, l => l.Text.StartsWith("DIVUVO_RUNTIME_SHUTDOWN session=" + session, StringComparison.Ordinal));
         Assert.Contains("owner_retained=False", shutdown.Text);
+    }
+
+    [Fact]
+    public void FocusLossAndMinimisingStopTheRuntimeClockUntilBothAreOver()
+    {
+        using var harness = new HostHarness();
+        harness.Host.RequestOwnedRuntime(true);
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        Assert.True(harness.RunUntilRuntimeOwns() > 0, harness.Host.ErrorText);
+        NativeSession native = Assert.IsType<DivuvoPelwickHostSession>(harness.Host.Session).Native;
+        Assert.True(native.RuntimeTransportEnabled, harness.Host.ErrorText);
+        var input = (Divuvo.Engine.Input.InjectedInputSource)harness.App.Options.InputSource!;
+
+        input.SetFocus(false);
+        harness.App.RunFrame();
+        Assert.True(native.RuntimeBackground);
+        input.SetMinimised(true);
+        harness.App.RunFrame();
+        // Back from the minimised window, but still out of focus: still away.
+        input.SetMinimised(false);
+        harness.App.RunFrame();
+        Assert.True(native.RuntimeBackground);
+        ulong away = native.GetRuntimeClockStatus().ExecutedTick;
+        Thread.Sleep(200);
+        harness.App.RunFrame();
+        Assert.Equal(0u, native.GetRuntimeClockStatus().Active);
+        Assert.Equal(away, native.GetRuntimeClockStatus().ExecutedTick);
+
+        input.SetFocus(true);
+        harness.App.RunFrame();
+        Assert.False(native.RuntimeBackground);
+        for (int i = 0; i < 20 && native.GetRuntimeClockStatus().ExecutedTick == away; i++)
+        {
+            Thread.Sleep(20);
+            harness.App.RunFrame();
+        }
+
+        Assert.True(native.GetRuntimeClockStatus().ExecutedTick > away, "the clock did not run on after the window came back");
+        Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
     }
 
     [Fact]
