@@ -2,16 +2,13 @@ using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
 
-// What the view and HUD read of the session beyond the other families' streams: the lamp switches, whether a batch is
-// still out, the two roads a lamp switch is sent on, the effects and bubbles the world presentation draws and the packed
-// hull's road. A session without one of these has none of it and takes no command.
+// What the view and HUD read of the session beyond the other families' streams: the lamp switches, the two roads a
+// lamp switch is sent on, the effects and bubbles the world presentation draws and the packed hull's road. A session
+// without one of these has none of it and takes no command.
 internal partial interface IDivuvoSnapshotView
 {
     /// <summary>The ship registry's lamp switches.</summary>
     ReadOnlySpan<ShipLightControlDescriptor> ShipLightControlDescriptors => default;
-
-    /// <summary>True while an asynchronous batch is out: the snapshot is the one before it.</summary>
-    bool HasAsyncWork => false;
 
     /// <summary>Sets one electrical control directly.</summary>
     Result SubmitElectricalControl(int index, float value) => Result.InvalidState;
@@ -25,10 +22,6 @@ internal partial interface IDivuvoSnapshotView
     JetFlameRenderSpec[] JetFlameRenderSpecs => [];
 
     ZapperRenderSpec[] ZapperRenderSpecs => [];
-
-    VoidBombInrushRenderSpec[] VoidBombInrushRenderSpecs => [];
-
-    VoidFlashRenderSpec[] VoidFlashRenderSpecs => [];
 
     // The air bubbles: the whole stream, or the part the library picked for the view when it holds them back.
     bool HasDeferredAirBubblePresentation => false;
