@@ -174,6 +174,11 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoPerformanceExperiment PerformanceExperiment { get; } = new();
 
+    /// <summary>The five-second field report and the ready lines of a session that came up.</summary>
+    public DivuvoRuntimeReport RuntimeReport { get; }
+
+    public DivuvoReadyReport ReadyReport { get; }
+
 
     // Plane, helicopter and the features that fly.
     public DivuvoPlaneFlight PlaneFlight { get; } = new();
@@ -236,6 +241,10 @@ internal sealed class DivuvoFeatureSet
         WorldRent = new DivuvoWorldRentFlow(host);
         Audio = new DivuvoGameAudio(host);
         OfflineBlock = new DivuvoOfflineBlock(host);
+
+        // Diagnostics and reports.
+        RuntimeReport = new DivuvoRuntimeReport(host);
+        ReadyReport = new DivuvoReadyReport(host);
     }
 
     /// <summary>A new session began: per-session features reset here, in list order.</summary>
