@@ -115,7 +115,7 @@ public sealed partial class DivuvoHost : IDivuvoLayerOffHost
 
     object? IDivuvoLayerOffHost.LayerOffPresentation => _worldPresentation;
 
-    object? IDivuvoLayerOffHost.LayerOffFish => _ownFishRenderer;
+    object? IDivuvoLayerOffHost.LayerOffFish => OwnFishRenderer;
 
     ulong IDivuvoLayerOffHost.LayerOffTick => _session is { } s ? s.SnapshotInfo.Stamp.CompletedTick : 0;
 

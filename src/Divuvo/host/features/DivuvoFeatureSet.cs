@@ -10,6 +10,9 @@ using Divuvo.Meta.RestartPulse;
 using Divuvo.Meta.ShareAsk;
 using Divuvo.Meta.Tutorial;
 using Divuvo.Plane;
+using Divuvo.Presentation;
+using Divuvo.Presentation.Effects;
+using Divuvo.Presentation.Window;
 using Divuvo.Shipyard;
 using Divuvo.Tools;
 using Divuvo.Tools.AcidCloud;
@@ -65,6 +68,8 @@ internal sealed class DivuvoFeatureSet
     public World.DivuvoDeckEmberFeature DeckEmbers { get; }
 
     public World.Lights.DivuvoEventLightsFeature EventLights { get; }
+
+    public World.Fish.DivuvoOwnFishFeature OwnFish { get; }
 
     // World tools (one tool set of the host-run tools).
 
@@ -142,6 +147,20 @@ internal sealed class DivuvoFeatureSet
     public DivuvoOfflineBlock OfflineBlock { get; }
 
 
+    // View and HUD presenters (what is drawn over the world and the panels' glue).
+    public DivuvoShipLightsAutomation ShipLights { get; } = new();
+
+    public DivuvoHeatLook HeatLook { get; } = new();
+
+    public DivuvoCameraShake CameraShake { get; } = new();
+
+    public DivuvoFinalFrameFeed FinalFrame { get; } = new();
+
+    public DivuvoWindowMode WindowMode { get; } = new();
+
+    public DivuvoWorldStage WorldStage { get; }
+
+
     // Diagnostics and reports.
     public DivuvoPresentationPerformanceReport PresentationPerformance { get; } = new();
 
@@ -154,6 +173,11 @@ internal sealed class DivuvoFeatureSet
     public DivuvoLayerOffExperiment LayerOff { get; } = new();
 
     public DivuvoPerformanceExperiment PerformanceExperiment { get; } = new();
+
+    /// <summary>The five-second field report and the ready lines of a session that came up.</summary>
+    public DivuvoRuntimeReport RuntimeReport { get; }
+
+    public DivuvoReadyReport ReadyReport { get; }
 
 
     // Plane, helicopter and the features that fly.
@@ -193,9 +217,13 @@ internal sealed class DivuvoFeatureSet
         Douse = new World.DivuvoDouseFeature(world, DeckPoints);
         DeckEmbers = new World.DivuvoDeckEmberFeature(world, Volcano, Douse, DeckPoints);
         EventLights = new World.Lights.DivuvoEventLightsFeature(world, () => Fireworks.Presenter);
+        OwnFish = new World.Fish.DivuvoOwnFishFeature(world, Reef);
 
         // The split-ship scenario.
         Scenario = new Divuvo.Scenario.DivuvoSplitShipScenario(host);
+
+        // View and HUD presenters.
+        WorldStage = new DivuvoWorldStage(host.DarazodozFieldsShown);
 
         // Analytics observers and the meta features.
         IDivuvoAnalyticsScene analyticsScene = host;
@@ -215,6 +243,10 @@ internal sealed class DivuvoFeatureSet
         WorldRent = new DivuvoWorldRentFlow(host);
         Audio = new DivuvoGameAudio(host);
         OfflineBlock = new DivuvoOfflineBlock(host);
+
+        // Diagnostics and reports.
+        RuntimeReport = new DivuvoRuntimeReport(host);
+        ReadyReport = new DivuvoReadyReport(host);
 
         // The shipyard.
         Shipyard = new DivuvoShipyard(() => host.ShipyardDataFolder, DivuvoRuntimeShipRegistry.Shared);

@@ -20,4 +20,12 @@ internal partial interface IDivuvoSnapshotView
     }
 
     AttachmentState GetAttachment(int index) => default;
+
+    /// <summary>The swimmers' bodies (the sea's own folk); <see cref="SnapshotInfo"/>.NpcBodyQuadCount are valid.</summary>
+    NpcRenderQuad[] NpcRenderQuads => [];
+
+    /// <summary>The void bomb's inrush and flash, <see cref="WorldVfxStreamInfo"/> counts them.</summary>
+    VoidBombInrushRenderSpec[] VoidBombInrushRenderSpecs => [];
+
+    VoidFlashRenderSpec[] VoidFlashRenderSpecs => [];
 }

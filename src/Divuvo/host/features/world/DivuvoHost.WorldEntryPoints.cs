@@ -73,6 +73,43 @@ public sealed partial class DivuvoHost
     /// <summary>Drops every light (the world view goes away).</summary>
     private void ClearEventLights() => EventLights.Clear();
 
+    /// <summary>The host's fish: reset on a new session, fed from the snapshot and the camera, advanced and drawn.</summary>
+    internal World.Fish.OwnFishHostFrame OwnFish => _features.OwnFish.Fish;
+
+    internal World.Fish.OwnFishRenderer? OwnFishRenderer => _features.OwnFish.Renderer;
+
+    partial void UpdateOwnFishFrame() => _features.OwnFish.Update();
+
+    /// <summary>The physical settings as the settings panel sees them, none while there is no live session.</summary>
+    public Divuvo.Native.IDivuvoPhysicalSettingsSession? PhysicalSettingsSession => _features.OwnFish.PhysicalSettings;
+
+    /// <summary>The world hides the fish layer: no fish live there.</summary>
+    internal bool WorldHidesFish => _features.OwnFish.WorldHides;
+
+    internal int WorldFishBudget(int budget) => _features.OwnFish.WorldBudget(budget);
+
+    internal float WorldFishDeepWater(DivuvoWorldFish fish) => _features.OwnFish.DeepWater(fish);
+
+    private void ApplyWorldFishRules() => _features.OwnFish.ApplyWorldRules();
+
+    /// <summary>When the world origin moved since the fish last looked, every fish and remembered place moves with it.</summary>
+    private void RebaseOwnFish(IDivuvoSnapshotView snapshot) => _features.OwnFish.Rebase(snapshot);
+
+    /// <summary>How much larger than life the fish of a body of water are drawn, 1..1.35.</summary>
+    private float ResolveSafeFishPresentationScale() => _features.OwnFish.SafeScale();
+
+    /// <summary>How much larger than life the safe presentation draws the fauna.</summary>
+    private float SafeFaunaPresentationScale
+    {
+        get => _features.OwnFish.FaunaScale;
+        set => _features.OwnFish.FaunaScale = value;
+    }
+
+    internal void OwnFishObserveTool(ToolId tool, ToolPhase phase, ToolModifiers modifiers, System.Numerics.Vector2 world, float radius) =>
+        _features.OwnFish.ObserveTool(tool, phase, modifiers, world, radius);
+
+    internal void DisposeOwnFish() => _features.OwnFish.Dispose();
+
     internal DivuvoFrostFeature WorldFrostFeature => _features.Frost;
 
     /// <summary>The spring strength the world's frost asks for now; NaN without frost.</summary>

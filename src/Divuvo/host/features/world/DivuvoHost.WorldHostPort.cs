@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Engine.Core;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Scene;
 using Divuvo.Presentation;
@@ -103,6 +104,14 @@ public sealed partial class DivuvoHost : IDivuvoWorldHost
     }
 
     Divuvo.Audio.DivuvoWorldSound? IDivuvoWorldHost.Sound => WorldSound;
+
+    bool IDivuvoWorldHost.Suspended => _suspended;
+
+    Divuvo.Native.IDivuvoPhysicalSettingsSession? IDivuvoWorldHost.PhysicalSettings => _ports.Library;
+
+    World.Fish.OwnFishRenderer IDivuvoWorldHost.MakeFishRenderer(EngineApp app, World.Fish.OwnFishSpeciesTable table, World.Fish.OwnFishRenderMode mode,
+        Func<string, Texture2D> atlas) =>
+        new(Transform, table, World.Fish.OwnFishHostFrame.Capacity, mode, World.Fish.OwnFishHostFrame.RendererSortingOrder, HostShaders(app), atlas);
 
     bool IDivuvoWorldHost.HighGraphicsTier => _graphicsQualityState.ResolvedTier == Divuvo.Quality.DivuvoGraphicsTier.High;
 
