@@ -41,11 +41,6 @@ public sealed class SourceRulesTests
         "src/Divuvo/host/input/runtime/DivuvoRuntimeRecenterMaintenance.cs",
         "src/Divuvo/host/input/runtime/IDivuvoRuntimeRecenterSession.cs",
         "src/Divuvo/host/stepping/DivuvoHost.OwnedRuntime.cs",
-        "src/Divuvo/host/view/DivuvoHost.PresentationWorld.cs",
-        "src/Divuvo/host/view/DivuvoHost.ShipLights.cs",
-        "src/Divuvo/presentation/effects/DivuvoOutcomeDrawing.Particles.cs",
-        "src/Divuvo/presentation/ship/DivuvoPackedShipPresentation.cs",
-        "src/Divuvo/presentation/world/DivuvoWorldPresentation.cs",
     ];
 
     private static readonly Rule[] AllRules =

@@ -10,6 +10,9 @@ using Divuvo.Meta.RestartPulse;
 using Divuvo.Meta.ShareAsk;
 using Divuvo.Meta.Tutorial;
 using Divuvo.Plane;
+using Divuvo.Presentation;
+using Divuvo.Presentation.Effects;
+using Divuvo.Presentation.Window;
 using Divuvo.Shipyard;
 using Divuvo.Tools;
 using Divuvo.Tools.AcidCloud;
@@ -144,6 +147,20 @@ internal sealed class DivuvoFeatureSet
     public DivuvoOfflineBlock OfflineBlock { get; }
 
 
+    // View and HUD presenters (what is drawn over the world and the panels' glue).
+    public DivuvoShipLightsAutomation ShipLights { get; } = new();
+
+    public DivuvoHeatLook HeatLook { get; } = new();
+
+    public DivuvoCameraShake CameraShake { get; } = new();
+
+    public DivuvoFinalFrameFeed FinalFrame { get; } = new();
+
+    public DivuvoWindowMode WindowMode { get; } = new();
+
+    public DivuvoWorldStage WorldStage { get; }
+
+
     // Diagnostics and reports.
     public DivuvoPresentationPerformanceReport PresentationPerformance { get; } = new();
 
@@ -202,6 +219,9 @@ internal sealed class DivuvoFeatureSet
 
         // The split-ship scenario.
         Scenario = new Divuvo.Scenario.DivuvoSplitShipScenario(host);
+
+        // View and HUD presenters.
+        WorldStage = new DivuvoWorldStage(host.DarazodozFieldsShown);
 
         // Analytics observers and the meta features.
         IDivuvoAnalyticsScene analyticsScene = host;
