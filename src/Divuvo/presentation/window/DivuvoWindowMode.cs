@@ -1,33 +1,36 @@
+using Divuvo.Engine.Input;
 using Divuvo.Engine.Logging;
 using Raylib_cs;
 
-namespace Divuvo.Host;
+namespace Divuvo.Presentation.Window;
 
-// A desktop window can be resized and made to fill its display (F11, or Alt+Enter). The camera reads the window's
-// size every frame and frames the same ship at the new shape, so neither changes the picture's composition.
-public sealed partial class DivuvoHost
+/// <summary>
+/// A desktop window can be resized and made to fill its display (F11, or Alt+Enter). The camera reads the window's
+/// size every frame and frames the same ship at the new shape, so neither changes the picture's composition.
+/// </summary>
+internal sealed class DivuvoWindowMode
 {
-    private long _windowModeToggleCount;
+    private long _toggleCount;
 
     /// <summary>Times the window was switched between windowed and filling its display.</summary>
-    internal long WindowModeToggleCount => _windowModeToggleCount;
+    public long ToggleCount => _toggleCount;
 
-    private void UpdateWindowModeKeys()
+    /// <summary>One frame's keys: F11 or Alt+Enter switches.</summary>
+    public void UpdateKeys(EngineInput input, bool headless)
     {
-        var input = App.Input;
         bool alt = input.GetKey(KeyboardKey.LeftAlt) || input.GetKey(KeyboardKey.RightAlt);
         if (input.GetKeyDown(KeyboardKey.F11) || (alt && (input.GetKeyDown(KeyboardKey.Enter) || input.GetKeyDown(KeyboardKey.KpEnter))))
         {
-            ToggleWindowFillsDisplay();
+            Toggle(headless);
         }
     }
 
     /// <summary>Switches between the window and a borderless window the size of its display; the desktop keeps its
     /// resolution, so the switch is quick and safe on any driver.</summary>
-    internal void ToggleWindowFillsDisplay()
+    public void Toggle(bool headless)
     {
-        _windowModeToggleCount++;
-        if (App.IsHeadless)
+        _toggleCount++;
+        if (headless)
         {
             return;
         }
