@@ -39,6 +39,10 @@ internal sealed partial class DivuvoPlaneMode
     private bool _prevHave;
     private Vector2 _mainVelocity;
     private Result _lastRefusal = Result.Ok;
+    private float _sentElevator = float.NaN, _sentTelegraph = float.NaN;
+
+    /// <summary>An order closer than this to the last one taken is not sent again.</summary>
+    public const float ControlResolution = 0.002f;
 
     public DivuvoPlaneThrowStage Throw => _throw;
 
@@ -70,6 +74,7 @@ internal sealed partial class DivuvoPlaneMode
         _prevHave = false;
         _mainVelocity = Vector2.Zero;
         _lastRefusal = Result.Ok;
+        _sentElevator = _sentTelegraph = float.NaN;
         _flight.EnginesOn = true;
         _flight.Impacted = false;
     }
@@ -135,6 +140,12 @@ internal sealed partial class DivuvoPlaneMode
                     {
                         _throwStep++;
                         _throwTick = tick;
+                    }
+                    else
+                    {
+                        // The road changed under the throw (the owned runtime took the world): throw again on the new one.
+                        _throwGesture = 0;
+                        _throw = DivuvoPlaneThrowStage.Armed;
                     }
                 }
 
@@ -329,8 +340,8 @@ internal sealed partial class DivuvoPlaneMode
         Law.Engines = _flight.EnginesOn;
         Law.Step(r);
         _lever = NearestLever(Law.Height);
-        SetControl(snapshot, commands, ElevatorSubtype, Law.Elevator, ref _elevatorControl);
-        SetControl(snapshot, commands, EngineOrderSubtype, Law.Telegraph, ref _telegraphControl);
+        SetControl(snapshot, commands, ElevatorSubtype, Law.Elevator, ref _elevatorControl, ref _sentElevator);
+        SetControl(snapshot, commands, EngineOrderSubtype, Law.Telegraph, ref _telegraphControl, ref _sentTelegraph);
     }
 
     private static int NearestLever(float height)
@@ -402,11 +413,13 @@ internal sealed partial class DivuvoPlaneMode
         return sum / set.Length;
     }
 
-    /// <summary>Sends one order to the body's controller of that subtype. A value the library cannot take now is
-    /// sent again with the next step; one it refuses is dropped and logged once per round, never fatal.</summary>
-    private void SetControl(IDivuvoSnapshotView snapshot, IDivuvoCommandPort? commands, uint subtype, float value, ref int index)
+    /// <summary>Sends one order to the body's controller of that subtype, when it moved from the last one taken. A value
+    /// the library cannot take now (busy, its queue full, the control moved on) is sent again with the next step; one
+    /// it refuses is dropped and logged once per round, never fatal.</summary>
+    private void SetControl(IDivuvoSnapshotView snapshot, IDivuvoCommandPort? commands, uint subtype, float value, ref int index, ref float sent)
     {
-        if (commands is null)
+        value = Math.Clamp(value, -1f, 1f);
+        if (commands is null || MathF.Abs(value - sent) < ControlResolution)
         {
             return;
         }
@@ -430,8 +443,14 @@ internal sealed partial class DivuvoPlaneMode
             }
         }
 
-        Result result = commands.SubmitElectricalControl(index, Math.Clamp(value, -1f, 1f));
-        if (result is Result.Ok or Result.ElectricalRevisionMismatch or Result.ElectricalCommandPending || result == _lastRefusal)
+        Result result = commands.SubmitElectricalControl(index, value);
+        if (result == Result.Ok)
+        {
+            sent = value;
+            return;
+        }
+
+        if (result is Result.ElectricalRevisionMismatch or Result.ElectricalCommandPending or Result.BufferTooSmall || result == _lastRefusal)
         {
             return;
         }
