@@ -193,6 +193,8 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoShipyardLaunch ShipyardLaunch { get; } = new();
 
+    public DivuvoShipyard Shipyard { get; }
+
 
     /// <summary>Builds every feature once; each gets from the host only the narrow port it reads.</summary>
     public DivuvoFeatureSet(DivuvoHost host)
@@ -245,6 +247,9 @@ internal sealed class DivuvoFeatureSet
         // Diagnostics and reports.
         RuntimeReport = new DivuvoRuntimeReport(host);
         ReadyReport = new DivuvoReadyReport(host);
+
+        // The shipyard.
+        Shipyard = new DivuvoShipyard(() => host.ShipyardDataFolder, DivuvoRuntimeShipRegistry.Shared);
     }
 
     /// <summary>A new session began: per-session features reset here, in list order.</summary>
