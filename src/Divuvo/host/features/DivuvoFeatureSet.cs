@@ -8,7 +8,6 @@ using Divuvo.Meta.RateUs;
 using Divuvo.Meta.Rentals;
 using Divuvo.Meta.RestartPulse;
 using Divuvo.Meta.ShareAsk;
-using Divuvo.Meta.Tutorial;
 using Divuvo.Plane;
 using Divuvo.Shipyard;
 using Divuvo.Tools;
@@ -127,8 +126,10 @@ internal sealed class DivuvoFeatureSet
     public DivuvoWorldRentFlow WorldRent { get; }
     public DivuvoShareAsk ShareAsk { get; } = new();
     public Meta.SettingsNotice.DivuvoSettingsNotice SettingsNotice { get; } = new();
-    public DivuvoTutorial Tutorial { get; } = new();
     public DivuvoOfflineBlock OfflineBlock { get; }
+
+    // The first-run lesson.
+    public Divuvo.Tutorial.DivuvoTutorialDriver Tutorial { get; }
 
 
     // Diagnostics and reports.
@@ -195,6 +196,9 @@ internal sealed class DivuvoFeatureSet
         WorldRent = new DivuvoWorldRentFlow(host);
         Audio = new DivuvoGameAudio(host);
         OfflineBlock = new DivuvoOfflineBlock(host);
+
+        // The first-run lesson.
+        Tutorial = new Divuvo.Tutorial.DivuvoTutorialDriver(host);
     }
 
     /// <summary>A new session began: per-session features reset here, in list order.</summary>
