@@ -139,6 +139,25 @@ internal interface IDivuvoWorldHost
     /// <summary>A new session's heat: nothing due, nothing sent yet.</summary>
     void RestartHeat();
 
+    /// <summary>The host is suspended (the app lost its focus or went to the background).</summary>
+    bool Suspended { get; }
+
+    /// <summary>The live session's physical settings, null without one.</summary>
+    Divuvo.Native.IDivuvoPhysicalSettingsSession? PhysicalSettings { get; }
+
+    /// <summary>Makes the fish's renderer under the host's scene object.</summary>
+    Fish.OwnFishRenderer MakeFishRenderer(Divuvo.Engine.Core.EngineApp app, Fish.OwnFishSpeciesTable table, Fish.OwnFishRenderMode mode,
+        Func<string, Texture2D> atlas);
+
+    /// <summary>The graphics run at their high tier.</summary>
+    bool HighGraphicsTier { get; }
+
+    /// <summary>The scene's camera, null before it is made.</summary>
+    Divuvo.Engine.Graphics.Camera? SceneCamera { get; }
+
+    /// <summary>The saucer took the ship away this session.</summary>
+    bool ShipTakenAway { get; }
+
     /// <summary>The world's voice (lava, eruption, splashes), null without sound.</summary>
     Divuvo.Audio.DivuvoWorldSound? Sound { get; }
 

@@ -202,7 +202,7 @@ public sealed partial class DivuvoHost : IDivuvoToolWorld, IDivuvoUfoHost
     void IDivuvoUfoHost.NoteHeatKeepCut(ulong session, int vertexCount, int[] left, int[] right, float scale) =>
         NoteHeatKeepCut(session, vertexCount, left, right, scale);
 
-    void IDivuvoUfoHost.InstallAlienFire(Func<float, float, float> alienFireAt) => _eventLights.AlienFireAt ??= alienFireAt;
+    void IDivuvoUfoHost.InstallAlienFire(Func<float, float, float> alienFireAt) => EventLights.AlienFireAt ??= alienFireAt;
 
     bool IDivuvoUfoHost.Bite(Vector2 at, float radius, Func<bool, bool> count)
     {

@@ -65,8 +65,8 @@ public sealed partial class DivuvoHost
         {
             // The deck's embers and the douse run between the volcano's launches and its landings.
             _features.Volcano.Update(frame);
-            UpdateWorldDeckEmbers();
-            UpdateWorldDouse();
+            _features.DeckEmbers.Update();
+            _features.Douse.Update();
             _features.Volcano.Land();
         }
         _features.Moon.Update();
@@ -81,7 +81,7 @@ public sealed partial class DivuvoHost
     /// <summary>After the world frame: the heat look's keep zones follow the ship when the look is on.</summary>
     internal void UpdateHeatKeepFrame()
     {
-        if (_heatLook != 0)
+        if (QaHeatLook != 0)
         {
             UpdateHeatKeepZones();
         }
