@@ -90,6 +90,7 @@ public sealed partial class DivuvoHost
 
         UpdateDeferredReferenceWorldEvent();
         UpdateCameraControllerFrame();
+        UpdateTutorialBeforeInput();
         IDivuvoHostSession? session = _session;
         if (session is { RuntimeTransportEnabled: true } && _ports.Library is { } owned && _state == AppState.Running)
         {
@@ -169,6 +170,7 @@ public sealed partial class DivuvoHost
             }
         }
 
+        UpdateTutorialFrame();
         UpdateAudioFrames();
         long controlsStart = Stopwatch.GetTimestamp();
         _androidRuntimeControlsMilliseconds += ElapsedMilliseconds(controlsStart);

@@ -8,7 +8,6 @@ using Divuvo.Meta.RateUs;
 using Divuvo.Meta.Rentals;
 using Divuvo.Meta.RestartPulse;
 using Divuvo.Meta.ShareAsk;
-using Divuvo.Meta.Tutorial;
 using Divuvo.Plane;
 using Divuvo.Presentation;
 using Divuvo.Presentation.Effects;
@@ -143,8 +142,10 @@ internal sealed class DivuvoFeatureSet
     public DivuvoWorldRentFlow WorldRent { get; }
     public DivuvoShareAsk ShareAsk { get; } = new();
     public Meta.SettingsNotice.DivuvoSettingsNotice SettingsNotice { get; } = new();
-    public DivuvoTutorial Tutorial { get; } = new();
     public DivuvoOfflineBlock OfflineBlock { get; }
+
+    // The first-run lesson.
+    public Divuvo.Tutorial.DivuvoTutorialDriver Tutorial { get; }
 
 
     // View and HUD presenters (what is drawn over the world and the panels' glue).
@@ -255,6 +256,9 @@ internal sealed class DivuvoFeatureSet
 
         // The shipyard.
         Shipyard = new DivuvoShipyard(() => host.ShipyardDataFolder, DivuvoRuntimeShipRegistry.Shared);
+
+        // The first-run lesson.
+        Tutorial = new Divuvo.Tutorial.DivuvoTutorialDriver(host);
     }
 
     /// <summary>A new session began: per-session features reset here, in list order.</summary>
