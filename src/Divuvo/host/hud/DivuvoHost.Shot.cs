@@ -44,7 +44,7 @@ public sealed partial class DivuvoHost
     private double _shotStartedAt;
     private CpuImage? _shotFrame;
     private string? _shotGrabError;
-    private ShotJob? _shotJob;
+    private DivuvoShotJob? _shotJob;
     private UiTexture? _shotPreview;
     private string? _shotFile;
     private double _shotCardOpenedAt;
@@ -183,7 +183,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        var job = new ShotJob(frame, mark, folder, DivuvoShotPicture.FileName(DateTime.Now));
+        var job = new DivuvoShotJob(frame, mark, folder, DivuvoShotPicture.FileName(DateTime.Now));
         _shotJob = job;
         EnterShotPhase(ShotPhase.Encoding);
         if (!ThreadPool.QueueUserWorkItem(static j => j.Run(), job, preferLocal: false))

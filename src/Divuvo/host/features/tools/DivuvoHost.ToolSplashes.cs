@@ -55,7 +55,7 @@ public sealed partial class DivuvoHost
             return 1f;
         }
 
-        (float daylight, Vector4 night) = Presentation.DivuvoWorldPresentation.SceneLightOf(PresentedSkyRenderState(NightLayer.Objects));
+        (float daylight, Vector4 night) = Presentation.DivuvoWorldPresentation.SceneLightOf(PresentedSkyRenderState(DivuvoNightLayer.Objects));
         nightTint = night;
         return Math.Clamp(daylight, 0f, 1f);
     }

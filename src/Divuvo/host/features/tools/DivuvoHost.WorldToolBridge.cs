@@ -601,7 +601,7 @@ public sealed partial class DivuvoHost : IDivuvoWorldToolServices
             return Vector4.One;
         }
 
-        (float daylight, Vector4 night) = Divuvo.Presentation.DivuvoWorldPresentation.SceneLightOf(PresentedSkyRenderState(NightLayer.Objects));
+        (float daylight, Vector4 night) = Divuvo.Presentation.DivuvoWorldPresentation.SceneLightOf(PresentedSkyRenderState(DivuvoNightLayer.Objects));
         return night + Math.Clamp(daylight, 0f, 1f) * (Vector4.One - night);
     }
 
