@@ -27,7 +27,6 @@ public sealed class SourceRulesTests
         "src/Divuvo/host/features/world/DivuvoHost.EnvironmentControl.cs",
         "src/Divuvo/host/features/world/DivuvoHost.WorldExperience.cs",
         "src/Divuvo/host/features/world/DivuvoHost.WorldSession.cs",
-        "src/Divuvo/host/hud/DivuvoHost.HudPhysicalSettings.cs",
         "src/Divuvo/host/input/DivuvoHost.Input.cs",
         "src/Divuvo/host/input/runtime/DivuvoHost.RuntimeDirectorStaging.cs",
         "src/Divuvo/host/input/runtime/DivuvoHost.RuntimeHudStaging.cs",

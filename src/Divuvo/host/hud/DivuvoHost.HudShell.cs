@@ -1,10 +1,13 @@
 using System.Diagnostics;
+using Divuvo.Audio;
 using Divuvo.Engine.Logging;
 using Divuvo.Engine.Storage;
 using Divuvo.Hud;
 using Divuvo.Hud.Main;
+using Divuvo.Hud.Panels;
 using Divuvo.Hud.Tools;
 using Divuvo.Localisation;
+using Divuvo.Meta.Analytics;
 using Divuvo.Tools;
 
 namespace Divuvo.Host;
@@ -155,5 +158,114 @@ public sealed partial class DivuvoHost
         public void SetInt(string key, int value) => preferences.SetInt(key, value);
 
         public void Save() => preferences.Save();
+    }
+
+    // With the main HUD's shell present, a star on the tools page means "pinned in the quick dock": the page asks the
+    // dock whether a tool is there and a press on a star pins or unpins it.
+    /// <summary>The tools page's favourite source: the tool named by <paramref name="stableId"/> sits in a quick slot.</summary>
+    internal bool IsTemplateToolInDock(string stableId) =>
+        _quickDock is { } dock && TryParseToolName(stableId, out DivuvoToolSelection selection)
+        && dock.Contains((int)selection, _quickDockAvailable ??= QuickDockAvailable);
+
+    /// <summary>The tools page's star: pins the tool at <paramref name="entryIndex"/> of the player's tools into the
+    /// quick dock, or takes it out; a refusal only sounds the unavailable cue.</summary>
+    internal void HandleTemplateToolDockStar(int entryIndex, bool wanted)
+    {
+        if (_worldToolInput is not { } input || (uint)entryIndex >= (uint)input.PlayerTools.Length || _quickDock is not { } dock)
+        {
+            return;
+        }
+
+        DivuvoToolSelection selection = input.PlayerTools[entryIndex].Selection;
+        Func<int, bool> available = _quickDockAvailable ??= QuickDockAvailable;
+        if (!(wanted ? dock.Pin((int)selection, available) : dock.Unpin((int)selection, available)))
+        {
+            DivuvoUiFeedbackOutput.EmitCue(DivuvoUiCue.Unavailable);
+            return;
+        }
+
+        if (wanted)
+        {
+            try
+            {
+                DivuvoAnalytics.Begin("ui_tap").Set("element", "quick_assign").Set("screen", "tools")
+                    .Set("target", DivuvoAnalyticsEvents.ToolName(selection)).Set("accepted", true).Send();
+            }
+            catch (Exception exception)
+            {
+                AnalyticsReportHookFailure("ui_tap", exception);
+            }
+        }
+
+        DivuvoUiFeedbackOutput.EmitCue(wanted ? DivuvoUiCue.ToggleOn : DivuvoUiCue.ToggleOff);
+        LogAndroidRuntimeEvent("HUD_DOCK", (wanted ? "pin=" : "unpin=") + selection);
+    }
+
+    // A stable id is a selection's name; a number is not one.
+    private static bool TryParseToolName(string stableId, out DivuvoToolSelection selection)
+    {
+        selection = default;
+        return stableId.Length > 0 && char.IsAsciiLetter(stableId[0]) && Enum.TryParse(stableId, ignoreCase: false, out selection)
+            && Enum.IsDefined(selection);
+    }
+
+    // The shell's state record: once a frame the host says what the shell is to show, in one value the shell compares
+    // with the last one, so a frame in which nothing changed writes nothing to the HUD.
+    /// <summary>The shell's state for this frame.</summary>
+    public ReferenceHudState ReferenceGetHudState()
+    {
+        DivuvoHudView? hud = TemplateHud;
+        Hud.Helm.DivuvoSpeedScaleState helm = BuildSpeedScaleState(hud);
+        ReferenceSessionPhase phase = ResolveReferenceSessionPhase();
+        bool canInteract = _state == AppState.Running && _session is not null && !_managedEmptyWorld && _acceptInput && !_suspended;
+        DivuvoToolSelection selected = _worldToolInput?.SelectedTool ?? DivuvoToolSelection.Smash;
+        DivuvoHudToolContextState tool = BuildTemplateToolContextState();
+        bool bombsCount = canInteract && !_restartRequested;
+        uint trigger = bombsCount ? AttachedBombs.RemoteBombsAlive : 0u;
+        uint voids = bombsCount ? AttachedBombs.AntiMatterBombsAlive : 0u;
+        ReferenceToolContextState context = default(ReferenceToolContextState) with
+        {
+            Mode = tool.ShowDetonate ? ReferenceToolAssistMode.Detonate : tool.ShowRadius ? ReferenceToolAssistMode.Radius : ReferenceToolAssistMode.None,
+            HintKey = string.Empty,
+            PrimaryKey = string.Empty,
+            SecondaryKey = string.Empty,
+            Radius = tool.Radius,
+            RadiusMinimum = tool.MinimumRadius,
+            RadiusMaximum = tool.MaximumRadius,
+            RadiusStep = tool.RadiusStep,
+            RadiusAvailable = tool.ShowRadius && canInteract,
+            DetonationCount = (uint)Math.Max(0, tool.DetonatableCount),
+            DetonateAvailable = tool.ShowDetonate && tool.DetonatableCount > 0 && canInteract,
+        };
+        if (!tool.ShowDetonate && _worldToolInput is { } input && HasMoveTurnToggle(input.SelectedToolDefinition))
+        {
+            context = ToolToggleContext(input.SelectedToolDefinition, canInteract);
+        }
+
+        bool wave = selected == DivuvoToolSelection.WaveDriver;
+        return new ReferenceHudState(
+            phase,
+            _userPaused,
+            canInteract,
+            ShipOutsideView: AdvanceFindShipGate(phase == ReferenceSessionPhase.Ready && ShipOutsideCameraView()),
+            SelectedShipEntryOrNull?.DisplayName ?? string.Empty,
+            TelegraphStep: helm.HelmOrderReady ? helm.HelmOrder : 0,
+            helm.SpeedKnots,
+            helm.SpeedUnavailable,
+            helm.MotionDirection,
+            hud?.SpeedScale is null ? 0f : helm.TopKnots,
+            hud?.SpeedScale is not null && helm.HelmPanelEmpty,
+            hud?.SpeedScale is null ? 0 : helm.HelmOrder,
+            helm.HelmOrderReady,
+            (int)selected,
+            context,
+            context.Mode,
+            wave ? tool.Radius : 0f,
+            wave ? tool.MinimumRadius : 0f,
+            wave ? tool.MaximumRadius : 0f,
+            wave && tool.ShowRadius && canInteract,
+            trigger,
+            DetonatableFoamBombCount: 0u,
+            voids);
     }
 }

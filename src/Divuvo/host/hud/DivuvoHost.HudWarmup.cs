@@ -12,6 +12,13 @@ namespace Divuvo.Host;
 // behind the loading screen (or at the first calm moment), so its first opening lays out nothing.
 public sealed partial class DivuvoHost
 {
+    // What the last warm-up of the HUD did and how long it took.
+    internal string _hudWarmWhy = string.Empty;
+    internal int _hudWarmFrame = -1;
+    internal float _hudWarmLastMs = -1f;
+    internal float _hudWarmLaunchMs = -1f;
+    internal float _hudWarmFlightMs = -1f;
+
     internal bool _hudWarmLaunchDone;
     internal bool _hudWarmFlightAsked;
     internal int _hudWarmCount;
