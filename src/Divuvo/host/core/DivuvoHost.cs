@@ -49,7 +49,7 @@ public sealed partial class DivuvoHost : Behaviour
         _features = new DivuvoFeatureSet(this);
         DivuvoHostToolPorts toolPorts = new()
         {
-            World = this, ToolWorld = this, HostHeld = HostHeldTool, AttachedBombSession = () => _ports.Library,
+            World = this, HostHeld = HostHeldTool, AttachedBombSession = () => _ports.Library,
             DetonationAllowed = () => _acceptInput && _state == AppState.Running && !_suspended, FinishDevicePressBatch = FinishDevicePressBatch,
             StageRuntimeDetonation = StageRuntimeDetonation, LogToken = LogToken,
         };

@@ -68,9 +68,9 @@ internal sealed class DivuvoFeatureSet
         new DivuvoPixelTnt(ports.World),
         new DivuvoSeaMines(ports.World),
         ports.HostHeld(DivuvoToolSelection.SkyBombs),
-        new DivuvoFlamethrowerTool(ports.ToolWorld),
-        new DivuvoBlackHoleTool(ports.ToolWorld),
-        new DivuvoAcidCloudTool(ports.ToolWorld),
+        new DivuvoFlamethrowerTool(ports.World),
+        new DivuvoBlackHoleTool(ports.World),
+        new DivuvoAcidCloudTool(ports.World),
     ]);
 
     /// <summary>The bombs stuck on the ship: their counts and the detonate keys.</summary>

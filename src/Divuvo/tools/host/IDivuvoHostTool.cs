@@ -12,7 +12,7 @@ namespace Divuvo.Tools.Host;
 /// <list type="number">
 /// <item>Make the tool a class of its own in its folder (<c>src/Divuvo/tools/&lt;tool&gt;/</c>) that implements this
 /// interface; its fields are private, what it needs of the host comes through its constructor: the world as tools
-/// reach it (<see cref="IDivuvoWorldToolServices"/>, <c>ports.World</c>: hull points, the sea, native taps, dents,
+/// reach it (<see cref="IDivuvoToolWorld"/>, <c>ports.World</c>: hull points, the sea, native taps, dents,
 /// the shared blast effects), or another narrow port added to <see cref="DivuvoHostToolPorts"/>; the frame's snapshot
 /// through <c>IDivuvoSnapshotView</c>, commands through the tool command port. <c>DivuvoSeaMines</c> and
 /// <c>DivuvoPixelTnt</c> are tools built this way.</item>

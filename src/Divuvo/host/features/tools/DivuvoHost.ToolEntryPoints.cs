@@ -180,7 +180,38 @@ public sealed partial class DivuvoHost : IDivuvoToolWorld, IDivuvoUfoHost
 
     Vector4 IDivuvoToolWorld.Light() => ToolLight();
 
-    void IDivuvoToolWorld.EnsureSplashes() => EnsureSkyBombVfx();
+    bool IDivuvoToolWorld.EnsureBlastEffects() => EnsureSkyBombVfx() is not null;
+
+    bool IDivuvoToolWorld.HasSession => _session is not null;
+
+    bool IDivuvoToolWorld.LowTier => SkyLowTier;
+
+    ulong IDivuvoToolWorld.CompletedTick => ToolCompletedTick();
+
+    bool IDivuvoToolWorld.LastStuck
+    {
+        get => _skyLastStuck;
+        set => _skyLastStuck = value;
+    }
+
+    Vector2 IDivuvoToolWorld.HullPoint(int ship, int vertex) => _skyHull[ship][vertex];
+
+    void IDivuvoToolWorld.ForgetHullPoints() => _skyMemberFrame = -1;
+
+    Vector2 IDivuvoToolWorld.DentPointBeside(int ship, Vector2 hull) => ToolDentPointBeside(ship, hull);
+
+    void IDivuvoToolWorld.ResolveTarget(Vector2 tap, out Vector2 mark, out int anchorShip, out int anchorVertex) =>
+        ResolveSkyTarget(tap, out mark, out anchorShip, out anchorVertex);
+
+    bool IDivuvoToolWorld.BombLyingNear(Vector2 at) => SkyBombLyingNear(at);
+
+    bool IDivuvoToolWorld.PlaceBomb(ToolId bomb, Vector2 at) => ToolPlaceBomb(bomb, at);
+
+    float IDivuvoToolWorld.CameraPixelWidth() => ToolCameraPixelWidth();
+
+    float IDivuvoToolWorld.Daylight(out Vector4 nightTint) => ToolDaylight(out nightTint);
+
+    Divuvo.World.Beasts.DivuvoDarazodozSplash? IDivuvoToolWorld.MakeTntFireball() => MakeTntFireball();
 
     /// <summary>The middle of the ships' hull points in x (the fallback when there are none).</summary>
     internal float ShipMiddleX(float fallback) => ((IDivuvoToolWorld)this).ShipMiddleX(fallback);

@@ -14,7 +14,7 @@ namespace Divuvo.Host;
 // The services the host-run tools share to reach the simulation: the sky point of a screen point, the hull points
 // that belong to each ship this frame, where a falling thing meets a hull or the sea, one-shot native taps (bombs and
 // the blast) with their own gesture ids, destroy discs (dents), the shared blast effects and the world haptic.
-public sealed partial class DivuvoHost : IDivuvoWorldToolServices
+public sealed partial class DivuvoHost
 {
     /// <summary>One blast effect drawn by the sky-bomb layers; a slot with no radius is free.</summary>
     internal struct SkyBlast
@@ -608,76 +608,6 @@ public sealed partial class DivuvoHost : IDivuvoWorldToolServices
         (float daylight, Vector4 night) = Divuvo.Presentation.DivuvoWorldPresentation.SceneLightOf(PresentedSkyRenderState(NightLayer.Objects));
         return night + Math.Clamp(daylight, 0f, 1f) * (Vector4.One - night);
     }
-
-    bool IDivuvoWorldToolServices.ToolWorldReady => ToolWorldReady;
-
-    bool IDivuvoWorldToolServices.HasSession => _session is not null;
-
-    bool IDivuvoWorldToolServices.ToolsHeld => _state != AppState.Running || _session is null || _suspended || _userPaused;
-
-    bool IDivuvoWorldToolServices.SkyLowTier => SkyLowTier;
-
-    ShaderRegistry? IDivuvoWorldToolServices.ToolShaders => ToolShaders();
-
-    ulong IDivuvoWorldToolServices.ToolCompletedTick => ToolCompletedTick();
-
-    bool IDivuvoWorldToolServices.SkyLastStuck
-    {
-        get => _skyLastStuck;
-        set => _skyLastStuck = value;
-    }
-
-    bool IDivuvoWorldToolServices.ToolScreenToWorld(Vector2 screen, out Vector2 world) => ToolScreenToWorld(screen, out world);
-
-    int IDivuvoWorldToolServices.ToolHullPoints(int ship, out Vector2[] points, out bool[] member) => ToolHullPoints(ship, out points, out member);
-
-    bool IDivuvoWorldToolServices.ToolHullPointAlive(int ship, int vertex, out Vector2 point) => ToolHullPointAlive(ship, vertex, out point);
-
-    bool IDivuvoWorldToolServices.ToolHullPointNear(Vector2 at, float reach, out int ship, out int vertex, out Vector2 point) =>
-        ToolHullPointNear(at, reach, out ship, out vertex, out point);
-
-    Vector2 IDivuvoWorldToolServices.ToolDentPointBeside(int ship, Vector2 hull) => ToolDentPointBeside(ship, hull);
-
-    bool IDivuvoWorldToolServices.TryGetToolSeaY(float x, out float y) => TryGetToolSeaY(x, out y);
-
-    void IDivuvoWorldToolServices.ResolveSkyTarget(Vector2 tap, out Vector2 mark, out int anchorShip, out int anchorVertex) =>
-        ResolveSkyTarget(tap, out mark, out anchorShip, out anchorVertex);
-
-    bool IDivuvoWorldToolServices.SkyBombLyingNear(Vector2 at) => SkyBombLyingNear(at);
-
-    bool IDivuvoWorldToolServices.ToolPlaceBomb(ToolId bomb, Vector2 at) => ToolPlaceBomb(bomb, at);
-
-    ulong IDivuvoWorldToolServices.NextSkyGesture() => NextSkyGesture();
-
-    bool IDivuvoWorldToolServices.ToolSeaBlast(Vector2 at, float radius, float strength) => ToolSeaBlast(at, radius, strength);
-
-    bool IDivuvoWorldToolServices.ToolDent(Vector2 at, float radius) => ToolDent(at, radius);
-
-    bool IDivuvoWorldToolServices.EnsureBlastEffects() => EnsureSkyBombVfx() is not null;
-
-    bool IDivuvoWorldToolServices.ToolFireball(Vector2 at, float radius, bool accent) => ToolFireball(at, radius, accent);
-
-    bool IDivuvoWorldToolServices.ToolFountain(Vector2 atSea, float height, bool sound) => ToolFountain(atSea, height, sound);
-
-    void IDivuvoWorldToolServices.SkyHaptic() => SkyHaptic();
-
-    void IDivuvoWorldToolServices.ToolCameraShake() => ToolCameraShake();
-
-    Vector4 IDivuvoWorldToolServices.ToolLight() => ToolLight();
-
-    int IDivuvoWorldToolServices.FrameCount => FrameCount;
-
-    Vector4 IDivuvoWorldToolServices.SkyView() => SkyView();
-
-    float IDivuvoWorldToolServices.ToolCameraPixelWidth() => ToolCameraPixelWidth();
-
-    Vector2 IDivuvoWorldToolServices.ToolHullPoint(int ship, int vertex) => _skyHull[ship][vertex];
-
-    void IDivuvoWorldToolServices.ForgetHullPoints() => _skyMemberFrame = -1;
-
-    float IDivuvoWorldToolServices.ToolDaylight(out Vector4 nightTint) => ToolDaylight(out nightTint);
-
-    DivuvoDarazodozSplash? IDivuvoWorldToolServices.MakeTntFireball() => MakeTntFireball();
 
     /// <summary>The shader registry the tools' layers draw with; none without a window (they build on the CPU only).</summary>
     internal ShaderRegistry? ToolShaders() => Raylib.IsWindowReady() ? _worldShaders : null;
