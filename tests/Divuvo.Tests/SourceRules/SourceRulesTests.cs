@@ -26,8 +26,6 @@ public sealed class SourceRulesTests
         "src/Divuvo/host/diagnostics/DivuvoHost.RuntimeTelemetry.cs",
         "src/Divuvo/host/features/scenario/DivuvoHost.RuntimeScenario.cs",
         "src/Divuvo/host/features/scenario/DivuvoHost.Scenario.cs",
-        "src/Divuvo/host/features/tools/DivuvoHost.AttachmentSelection.cs",
-        "src/Divuvo/host/features/tools/DivuvoHost.WorldToolBridge.cs",
         "src/Divuvo/host/features/world/DivuvoHost.EnvironmentControl.cs",
         "src/Divuvo/host/features/world/DivuvoHost.EventLights.cs",
         "src/Divuvo/host/features/world/DivuvoHost.OwnFish.cs",

@@ -25,7 +25,6 @@ public sealed partial class DivuvoHost
         public System.Numerics.Vector3 WorldFrostShape = new System.Numerics.Vector3(1.5f, 3f, 6f);
         public System.Numerics.Vector2 MegRushDir = new Vector2(0f, 1f);
         public System.Numerics.Vector4 WorldFrostStages;
-        public SkyTouch SkyTouch;
         public Divuvo.Engine.Graphics.Bounds KrakenCameraSubject;
         public Divuvo.Engine.Graphics.Bounds KrakenHalfSaved;
         public Divuvo.Engine.Graphics.Bounds KrakenBody;

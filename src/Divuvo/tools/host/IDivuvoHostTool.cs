@@ -19,8 +19,7 @@ namespace Divuvo.Tools.Host;
 /// <item>Implement only the hooks the tool has: every hook has an empty default. <see cref="Clear"/> must put the
 /// tool back as a new session finds it; the set calls it at a new session and when the tool faults.</item>
 /// <item>Add one line to the list in <c>DivuvoFeatureSet.BuildTools</c>, at the place the tool was stepped
-/// before (the list order is the order of step, rebase and draw), in place of its <c>ports.HostHeld(...)</c> line if it
-/// had one; then drop its case from <c>DivuvoHost.HostHeldTool</c>.</item>
+/// before (the list order is the order of step, rebase and draw).</item>
 /// <item>Remove the tool's lines from the host: the set already routes picked, pointer, step, rebase, draw, clear
 /// and dispose to it. Host entry points other code still calls become one-line calls into the tool, in
 /// <c>DivuvoHost.ToolEntryPoints.cs</c>.</item>
