@@ -53,19 +53,20 @@ public class WorldFeaturesBench
     private void FillDouseScan()
     {
         DivuvoHost host = _app.Host;
-        for (int i = 0; i < DivuvoHost.MostWorldFlames; i++)
+        DivuvoDouseFeature douse = host.WorldDouse;
+        for (int i = 0; i < DivuvoDouseFeature.MostFlames; i++)
         {
-            host._worldFlames[i] = new Vector2(-30f + (i % 64) * 0.9f, 2f + (i / 64) * 0.8f);
+            douse.Flames[i] = new Vector2(-30f + (i % 64) * 0.9f, 2f + (i / 64) * 0.8f);
         }
-        host._worldFlameCount = DivuvoHost.MostWorldFlames;
+        douse.FlameCount = DivuvoDouseFeature.MostFlames;
         for (int i = 0; i < 39; i++)
         {
-            host._worldBombPictures[i] = new Vector2(-28f + i * 1.5f, 3f);
+            douse.BombPictures[i] = new Vector2(-28f + i * 1.5f, 3f);
         }
-        host._worldBombPictureCount = 39;
-        for (int i = 0; i < DivuvoHost.WorldDouseTapSlots; i++)
+        douse.BombPictureCount = 39;
+        for (int i = 0; i < DivuvoDouseFeature.TapSlots; i++)
         {
-            host._worldDouseTaps[i] = new DivuvoHost.WorldDouseTap { At = new Vector2(-30f + i * 2.5f, 4f), Tick = 990 };
+            douse.Taps[i] = new DivuvoDouseFeature.Tap { At = new Vector2(-30f + i * 2.5f, 4f), Tick = 990 };
         }
     }
 
@@ -92,7 +93,7 @@ public class WorldFeaturesBench
             _polar.Host.SwitchWorld("antarctica");
             _polar.App.RunFrame();
             _polar.RunToFirstPresentedFrame();
-            _polar.Host._worldFrostStormSeconds = 180;
+            _polar.Host.WorldFrostFeature.StormSeconds = 180;
             for (int i = 0; i < 30; i++)
             {
                 _polar.App.RunFrame();
@@ -110,10 +111,10 @@ public class WorldFeaturesBench
     }
 
     [Benchmark]
-    public bool DeckEmberPointScan() => _app.Host.PickWorldDeckEmberPoint(0.45f, out _, out _);
+    public bool DeckEmberPointScan() => _app.Host.WorldDeckEmberFeature.PickPoint(0.45f, out _, out _);
 
     [Benchmark]
-    public int DouseFlameScan() => _app.Host.ChooseWorldDouseFlame(new Vector2(0f, 4f), _douse, _douseTick, out _);
+    public int DouseFlameScan() => _app.Host.WorldDouse.ChooseFlame(new Vector2(0f, 4f), _douse, _douseTick, out _);
 
     [Benchmark]
     public int FloesStep()

@@ -75,6 +75,24 @@ internal sealed class DivuvoHelicopter
     private readonly ulong _heliClawTopology = ulong.MaxValue;
 #pragma warning restore CS0414
 
+    private readonly HashSet<ulong> _openEngineGestures = [];
+
+    /// <summary>A native tool gesture the helicopter's park tools opened themselves is still open (it must be ended
+    /// before the world changes owner, or no one would end it).</summary>
+    internal bool EngineToolOpen => _openEngineGestures.Count > 0;
+
+    /// <summary>A park tool opened a native gesture of its own.</summary>
+    internal void NoteEngineGestureOpened(ulong gesture)
+    {
+        if (gesture != 0)
+        {
+            _openEngineGestures.Add(gesture);
+        }
+    }
+
+    /// <summary>A park tool ended its gesture, or the runtime retired it.</summary>
+    internal void ForgetEngineGesture(ulong gesture) => _openEngineGestures.Remove(gesture);
+
     /// <summary>The frame the helicopter last gave the camera its subject; the camera keeps it for three frames more.</summary>
     internal int CameraSubjectFrame
     {

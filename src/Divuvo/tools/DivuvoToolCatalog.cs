@@ -111,10 +111,10 @@ public static partial class DivuvoToolCatalog
 
     /// <summary>The player tools of a session: every catalogue tool, with its capability attached when it has a
     /// source tool; tools whose source tool the library cannot route are dropped.</summary>
-    public static DivuvoToolDefinition[] CreateAvailablePlayerTools(NativeSession session)
+    public static DivuvoToolDefinition[] CreateAvailablePlayerTools(INativeToolCapabilities session)
     {
         ArgumentNullException.ThrowIfNull(session);
-        var capabilities = new ToolCapability[NativeSession.ToolCapabilityCount];
+        var capabilities = new ToolCapability[NativeToolContract.ToolCapabilityCount];
         for (uint i = 0; i < capabilities.Length; i++)
         {
             if (session.TryGetToolCapability(i, out ToolCapability capability))

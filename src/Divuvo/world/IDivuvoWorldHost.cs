@@ -83,6 +83,9 @@ internal interface IDivuvoWorldHost
     /// <summary>The shaders of the world's pictures, null without a window.</summary>
     ShaderRegistry? Shaders { get; }
 
+    /// <summary>The game's resources (the world's pictures load from them).</summary>
+    Divuvo.Engine.Resources.ResourceStore Resources { get; }
+
     /// <summary>The frost record of a frost world, or null.</summary>
     DivuvoWorldFrost? Frost { get; }
 
@@ -135,6 +138,25 @@ internal interface IDivuvoWorldHost
 
     /// <summary>A new session's heat: nothing due, nothing sent yet.</summary>
     void RestartHeat();
+
+    /// <summary>The host is suspended (the app lost its focus or went to the background).</summary>
+    bool Suspended { get; }
+
+    /// <summary>The live session's physical settings, null without one.</summary>
+    Divuvo.Native.IDivuvoPhysicalSettingsSession? PhysicalSettings { get; }
+
+    /// <summary>Makes the fish's renderer under the host's scene object.</summary>
+    Fish.OwnFishRenderer MakeFishRenderer(Divuvo.Engine.Core.EngineApp app, Fish.OwnFishSpeciesTable table, Fish.OwnFishRenderMode mode,
+        Func<string, Texture2D> atlas);
+
+    /// <summary>The graphics run at their high tier.</summary>
+    bool HighGraphicsTier { get; }
+
+    /// <summary>The scene's camera, null before it is made.</summary>
+    Divuvo.Engine.Graphics.Camera? SceneCamera { get; }
+
+    /// <summary>The saucer took the ship away this session.</summary>
+    bool ShipTakenAway { get; }
 
     /// <summary>The world's voice (lava, eruption, splashes), null without sound.</summary>
     Divuvo.Audio.DivuvoWorldSound? Sound { get; }

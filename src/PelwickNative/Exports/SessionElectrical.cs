@@ -20,6 +20,9 @@ internal sealed class SessionElectrical
     public const int NoPanelPosition = int.MinValue;
     public const uint ToggleSwitchSubtype = 1;
     public const uint EngineTelegraphSubtype = 1;
+    public const uint ElevatorSubtype = 2;
+    /// <summary>The step a continuous order (a throttle, an elevator) reports: fine enough to fly by.</summary>
+    public const float ContinuousStepValue = 0.001f;
     public const float TelegraphStepValue = 1f / ShipBody.MaxTelegraphStep;
 
     private const int LabelCapacity = 64;
@@ -179,7 +182,12 @@ internal sealed class SessionElectrical
             RequestedValue = control.Requested,
             ShipId = control.ShipId,
         };
-        if (control.Telegraph)
+        if (control.ElementKind is ElectricalKind.Throttle or ElectricalKind.Elevator)
+        {
+            state.Powered = control.ElementKind == ElectricalKind.Elevator || ship.Telemetry.ControllerPowered ? 1u : 0u;
+            state.PrimaryValue = e.Order;
+        }
+        else if (control.Telegraph)
         {
             state.Powered = ship.Telemetry.ControllerPowered ? 1u : 0u;
             state.PrimaryValue = Math.Clamp(e.Step, -ShipBody.MaxTelegraphStep, ShipBody.MaxTelegraphStep) / (float)ShipBody.MaxTelegraphStep;
@@ -222,8 +230,17 @@ internal sealed class SessionElectrical
         int telegraph = PrimaryTelegraph(elements);
         if (telegraph >= 0)
         {
-            Add(ship.ShipId, telegraph, isTelegraph: true, Label(materials, elements[telegraph].Material, 0), 0f, tick);
+            Add(ship.ShipId, telegraph, elements[telegraph].Kind, Label(materials, elements[telegraph].Material, 0), 0f, tick);
             added++;
+        }
+
+        for (int i = 0; i < elements.Length && added < MaxControlsPerShip; i++)
+        {
+            if (elements[i].Kind == ElectricalKind.Elevator)
+            {
+                Add(ship.ShipId, i, ElectricalKind.Elevator, Label(materials, elements[i].Material, 0), 0f, tick);
+                added++;
+            }
         }
 
         int switches = 0;
@@ -242,7 +259,7 @@ internal sealed class SessionElectrical
 
             ordinal++;
             bool on = (elements[i].DefinitionFlags & ShipElectricalFlags.StartsOn) != 0;
-            Add(ship.ShipId, i, isTelegraph: false, Label(materials, elements[i].Material, switches > 1 ? ordinal : 0), on ? 1f : 0f, tick);
+            Add(ship.ShipId, i, ElectricalKind.Switch, Label(materials, elements[i].Material, switches > 1 ? ordinal : 0), on ? 1f : 0f, tick);
             AddLight(ship.ShipId, elements, i);
             added++;
         }
@@ -293,7 +310,7 @@ internal sealed class SessionElectrical
         int first = -1;
         for (int i = 0; i < elements.Length; i++)
         {
-            if (elements[i].Kind != ElectricalKind.Telegraph)
+            if (elements[i].Kind is not (ElectricalKind.Telegraph or ElectricalKind.Throttle))
             {
                 continue;
             }
@@ -309,26 +326,29 @@ internal sealed class SessionElectrical
         return first;
     }
 
-    private void Add(uint shipId, int element, bool isTelegraph, string label, float value, ulong tick)
+    private void Add(uint shipId, int element, ElectricalKind kind, string label, float value, ulong tick)
     {
         int ordinalOnShip = CountOf(shipId) + 1;
+        bool isTelegraph = kind is ElectricalKind.Telegraph or ElectricalKind.Throttle;
+        bool controller = isTelegraph || kind == ElectricalKind.Elevator;
+        bool continuous = kind is ElectricalKind.Throttle or ElectricalKind.Elevator;
         var descriptor = new ElectricalControlDescriptor
         {
             StructSize = 136,
             SchemaVersion = 2,
-            Kind = isTelegraph ? ElectricalControlKind.Controller : ElectricalControlKind.Switch,
-            Subtype = isTelegraph ? EngineTelegraphSubtype : ToggleSwitchSubtype,
+            Kind = controller ? ElectricalControlKind.Controller : ElectricalControlKind.Switch,
+            Subtype = isTelegraph ? EngineTelegraphSubtype : controller ? ElevatorSubtype : ToggleSwitchSubtype,
             Flags = ElectricalControlFlags.Interactive | (isTelegraph
                 ? ElectricalControlFlags.ContinuousValue | ElectricalControlFlags.Telegraph
-                : ElectricalControlFlags.BooleanValue),
+                : controller ? ElectricalControlFlags.ContinuousValue : ElectricalControlFlags.BooleanValue),
             InstanceId = (uint)ordinalOnShip,
             PanelX = NoPanelPosition,
             PanelY = NoPanelPosition,
             SessionId = SessionId,
             ControlId = (ulong)_descriptors.Count + 1,
-            MinimumValue = isTelegraph ? -1f : 0f,
+            MinimumValue = controller ? -1f : 0f,
             MaximumValue = 1f,
-            StepValue = isTelegraph ? TelegraphStepValue : 1f,
+            StepValue = continuous ? ContinuousStepValue : isTelegraph ? TelegraphStepValue : 1f,
             DefaultValue = value,
             ShipId = shipId,
         };
@@ -339,6 +359,7 @@ internal sealed class SessionElectrical
             ShipId = shipId,
             Element = element,
             Telegraph = isTelegraph,
+            ElementKind = kind,
             Revision = 1,
             AppliedTick = tick,
             Requested = value,

@@ -27,13 +27,21 @@ internal sealed partial class SessionLink
 
     public void SyncElectrical() => Owner.Electrical.Sync(Core);
 
-    /// <summary>Hands an accepted control value to the ship: the telegraph takes the nearest of its steps, a switch
-    /// opens or closes. The core applies it at the start of the next tick.</summary>
+    /// <summary>Hands an accepted control value to the ship: the telegraph takes the nearest of its steps, a throttle
+    /// or an elevator the value itself, a switch opens or closes. The core applies it at the start of the next tick.</summary>
     public void ApplyElectrical(int index, float value)
     {
         SessionElectrical registry = Owner.Electrical;
         SessionElectricalControl control = registry.Control(index);
         ulong tick = Core.Published.CompletedTick;
+        if (control.ElementKind is Materials.ElectricalKind.Throttle or Materials.ElectricalKind.Elevator)
+        {
+            float order = Math.Clamp(value, -1f, 1f);
+            Core.Enqueue(SimulationCommand.SetControl(control.Element, order, control.ShipId));
+            registry.Request(index, order, tick);
+            return;
+        }
+
         if (control.Telegraph)
         {
             int step = (int)MathF.Round(value * ShipBody.MaxTelegraphStep);

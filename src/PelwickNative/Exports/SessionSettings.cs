@@ -43,7 +43,10 @@ internal sealed class SessionSettings
     /// <summary>What the simulation acts on, from the current values.</summary>
     public PhysicalSettings Physics() => new(
         Value(SettingId.BuoyancyScale), Value(SettingId.BondStrength), Value(SettingId.BondStiffness), Value(SettingId.BondDamping),
-        Value(SettingId.LeakRate), Value(SettingId.SeepSpeed), Value(SettingId.SeaWarmth) - PhysicalSettings.KelvinOffset, Value(SettingId.BedDepth));
+        Value(SettingId.LeakRate), Value(SettingId.SeepSpeed), Value(SettingId.SeaWarmth) - PhysicalSettings.KelvinOffset, Value(SettingId.BedDepth))
+    {
+        EnginesInAir = Value(SettingId.EnginesInAir) != 0,
+    };
 
     private float Value(SettingId id) => (float)_descriptors[(int)id - 1].EffectiveValue;
 

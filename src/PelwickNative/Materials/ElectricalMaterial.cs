@@ -15,4 +15,15 @@ public sealed class ElectricalMaterial
     public required float LightRadius { get; init; }
     /// <summary>Light colour of a lamp (0xRRGGBB); white when the table leaves it empty.</summary>
     public required uint Colour { get; init; }
+    /// <summary>Wing and tail panels: the planform area one panel stands for, m² (the span the side view does not
+    /// show, times the chord of its cell).</summary>
+    public float Area { get; init; }
+    /// <summary>Wing and tail panels: the angle of the panel's chord to the line of its neighbours, degrees.</summary>
+    public float Incidence { get; init; }
+    /// <summary>Wing and tail panels: the angle of attack beyond which the flow leaves the panel, degrees.</summary>
+    public float StallAngle { get; init; }
+    /// <summary>Wing and tail panels: lift coefficient per radian of attack below the stall.</summary>
+    public float LiftSlope { get; init; }
+    /// <summary>Tail panels: the turn a full elevator order gives them, degrees.</summary>
+    public float Deflection { get; init; }
 }

@@ -168,7 +168,7 @@ public static class MaterialTableReader
         var f = new RowFields(ElectricalTable, index);
         f.Read(ref reader);
         uint colour = f.Colour("colour", required: false);
-        return new ElectricalMaterial
+        var row = new ElectricalMaterial
         {
             Key = f.Colour("key", required: true),
             Name = f.String("name"),
@@ -177,7 +177,19 @@ public static class MaterialTableReader
             Thrust = f.Number("thrust", 0f, 1e9f),
             LightRadius = f.Number("lightRadius", 0f, 1e4f),
             Colour = colour == StructuralMaterial.NoKey ? 0xFFFFFFu : colour,
+            Area = f.OptionalNumber("area", 0f, 1e4f),
+            Incidence = f.OptionalNumber("incidence", -45f, 45f),
+            StallAngle = f.OptionalNumber("stallAngle", 0f, 60f),
+            LiftSlope = f.OptionalNumber("liftSlope", 0f, 20f),
+            Deflection = f.OptionalNumber("deflection", 0f, 60f),
         };
+        // A panel that cannot lift would fly as a brick without a word; say which row is short of what.
+        if (row.Kind is ElectricalKind.Wing or ElectricalKind.Tailplane && (row.Area <= 0f || row.StallAngle <= 0f || row.LiftSlope <= 0f))
+        {
+            throw Fail(ElectricalTable, $"row {index} (\"{row.Name}\"): a {row.Kind} needs an area, a stall angle and a lift slope above 0");
+        }
+
+        return row;
     }
 
     internal static string FormatKey(uint key) => "#" + key.ToString("X6", CultureInfo.InvariantCulture);

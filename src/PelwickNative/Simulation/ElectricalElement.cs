@@ -20,6 +20,8 @@ public struct ElectricalElement
     public bool On;
     /// <summary>Telegraphs: requested step, −5..5.</summary>
     public int Step;
+    /// <summary>Throttles and elevators: the order, −1..1.</summary>
+    public float Order;
     /// <summary>Consumers: share of their rating they get, 0..1; generators: whether they run.</summary>
     public float Supply;
 }

@@ -20,6 +20,9 @@ public readonly record struct PhysicalSettings(float Buoyancy, float BondStrengt
     /// keep °C, and a cold world's air and sea stand below 0 °C). Not a number, it stands at 0 °C.</summary>
     public static float StreamKelvin(float celsius) => float.IsFinite(celsius) ? MathF.Max(0f, celsius + KelvinOffset) : KelvinOffset;
 
+    /// <summary>Engines push through their propellers and nozzles in the air, and ship screws bite out of the water.</summary>
+    public bool EnginesInAir { get; init; }
+
     public static PhysicalSettings Default => new(1f, 1f, 1f, 1f, 1f, 1f, SimulationConstants.WaterTemperature, DefaultBedDepth);
 
     /// <summary>The level a session starts with: the height map's samples raise the floor from here.</summary>

@@ -57,7 +57,7 @@ public sealed partial class ShipBody
         _elements = list.ToArray();
         for (int i = 0; i < _elements.Length; i++)
         {
-            if (_elements[i].Kind != ElectricalKind.Telegraph)
+            if (_elements[i].Kind is not (ElectricalKind.Telegraph or ElectricalKind.Throttle))
             {
                 continue;
             }
@@ -139,7 +139,7 @@ public sealed partial class ShipBody
 
     // Per-group state, rebuilt at the start of each electrical pass (groups are 16-bit).
     private readonly bool[] _groupOff = new bool[65536];
-    private readonly sbyte[] _groupTelegraph = new sbyte[65536];
+    private readonly float[] _groupTelegraph = new float[65536];
     private readonly bool[] _groupHasTelegraph = new bool[65536];
     private readonly int[] _groupDrives = new int[65536];
 
@@ -148,11 +148,14 @@ public sealed partial class ShipBody
     {
         if (group != 0 && _groupHasTelegraph[group])
         {
-            return _groupTelegraph[group] / (float)MaxTelegraphStep;
+            return _groupTelegraph[group];
         }
 
-        return _primaryTelegraph >= 0 ? _elements[_primaryTelegraph].Step / (float)MaxTelegraphStep : 0f;
+        return _primaryTelegraph >= 0 ? OrderOf(in _elements[_primaryTelegraph]) : 0f;
     }
+
+    /// <summary>The engine order an order element gives: a telegraph's step as a share of full, a throttle's own.</summary>
+    private static float OrderOf(in ElectricalElement e) => e.Kind == ElectricalKind.Throttle ? e.Order : e.Step / (float)MaxTelegraphStep;
 
     private bool GroupSwitchedOn(ushort group) => !_groupOff[group];
 
@@ -171,11 +174,11 @@ public sealed partial class ShipBody
                 case ElectricalKind.Switch when !e.On:
                     _groupOff[e.Group] = true;
                     break;
-                case ElectricalKind.Telegraph when !_groupHasTelegraph[e.Group]:
+                case ElectricalKind.Telegraph or ElectricalKind.Throttle when !_groupHasTelegraph[e.Group]:
                     _groupHasTelegraph[e.Group] = true;
-                    _groupTelegraph[e.Group] = (sbyte)e.Step;
+                    _groupTelegraph[e.Group] = OrderOf(in e);
                     break;
-                case ElectricalKind.Screw or ElectricalKind.Paddle:
+                case ElectricalKind.Screw or ElectricalKind.Paddle or ElectricalKind.AirScrew:
                     _groupDrives[e.Group]++;
                     break;
             }
@@ -184,7 +187,7 @@ public sealed partial class ShipBody
         {
             ref readonly var primary = ref _elements[_primaryTelegraph];
             _groupHasTelegraph[primary.Group] = true;
-            _groupTelegraph[primary.Group] = (sbyte)primary.Step;
+            _groupTelegraph[primary.Group] = OrderOf(in primary);
         }
     }
 
@@ -192,7 +195,7 @@ public sealed partial class ShipBody
     /// push their screws, paddles or their own cells under their telegraph.</summary>
     private void UpdateElectrical(float heel)
     {
-        if (_elements.Length == 0) { EngineThrust = 0f; EngineRpm = 0f; return; }
+        if (_elements.Length == 0) { EngineThrust = 0f; EngineRpm = 0f; DeliveredThrust = 0f; return; }
         GatherGroups();
         var mats = _materials.Electrical;
         Array.Clear(_circuitSupply, 0, _circuitCount);
@@ -238,7 +241,7 @@ public sealed partial class ShipBody
         }
 
         float cos = MathF.Cos(heel), sin = MathF.Sin(heel);
-        float totalThrust = 0f, rpm = 0f;
+        float totalThrust = 0f, rpm = 0f, delivered = 0f;
         for (int i = 0; i < _elements.Length; i++)
         {
             ref var e = ref _elements[i];
@@ -272,6 +275,7 @@ public sealed partial class ShipBody
                 if (drives == 0)
                 {
                     SpreadForce(g, thrust * cos, thrust * sin);
+                    delivered += thrust;
                     continue;
                 }
                 float each = thrust / drives;
@@ -289,14 +293,15 @@ public sealed partial class ShipBody
                     }
 
                     float sub = Math.Clamp((SurfaceY[d] - Py[d]) * invCell + 0.5f, 0f, 1f);
-                    // A screw out of the water only churns air; a paddle bites with what is wetted.
-                    float bite = _elements[s].Kind == ElectricalKind.Screw ? (sub > 0.2f ? 1f : 0f) : MathF.Min(1f, sub * 2f + 0.2f);
+                    float bite = Bite(_elements[s].Kind, sub);
+                    delivered += each * bite;
                     SpreadForce(d, each * bite * cos, each * bite * sin);
                 }
             }
         }
         EngineThrust = totalThrust;
         EngineRpm = rpm;
+        DeliveredThrust = delivered;
         ControllerPowered = _primaryTelegraph < 0 || EnginesOf(_elements[_primaryTelegraph].Group);
     }
 
@@ -345,7 +350,21 @@ public sealed partial class ShipBody
     }
 
     private bool IsDrive(int s, ushort group) =>
-        _elements[s].Kind is ElectricalKind.Screw or ElectricalKind.Paddle && _elements[s].Group == group;
+        _elements[s].Kind is ElectricalKind.Screw or ElectricalKind.Paddle or ElectricalKind.AirScrew && _elements[s].Group == group;
+
+    /// <summary>The share of its engine's push a drive gives with the share <paramref name="sub"/> of it under water.
+    /// A screw out of the water only churns air, unless the session lets engines run in air; a paddle bites with what
+    /// is wetted; a propeller or a nozzle pushes in the air only, and only when the session lets engines run there.</summary>
+    private float Bite(ElectricalKind kind, float sub)
+    {
+        bool inAir = _physics.EnginesInAir;
+        return kind switch
+        {
+            ElectricalKind.Screw => sub > 0.2f || inAir ? 1f : 0f,
+            ElectricalKind.AirScrew => inAir ? 1f - sub : 0f,
+            _ => MathF.Min(1f, sub * 2f + 0.2f),
+        };
+    }
 
     /// <summary>Share of its rating a consumer gets from its group's circuit and the whole ship's.</summary>
     private float Powered(in ElectricalElement e)
@@ -386,11 +405,29 @@ public sealed partial class ShipBody
             return false;
         }
 
-        _elements[_primaryTelegraph].Step = Math.Clamp(step, -MaxTelegraphStep, MaxTelegraphStep);
+        ref var primary = ref _elements[_primaryTelegraph];
+        primary.Step = Math.Clamp(step, -MaxTelegraphStep, MaxTelegraphStep);
+        primary.Order = primary.Step / (float)MaxTelegraphStep;
         return true;
     }
 
     public int TelegraphStep => _primaryTelegraph >= 0 ? _elements[_primaryTelegraph].Step : 0;
+
+    /// <summary>Sets a throttle's or an elevator's order (clamped to −1..1) by element index; false for any other
+    /// element or a value that is not a number.</summary>
+    public bool SetControl(int element, float value)
+    {
+        if ((uint)element >= (uint)_elements.Length || _elements[element].Kind is not (ElectricalKind.Throttle or ElectricalKind.Elevator)
+            || !float.IsFinite(value))
+        {
+            return false;
+        }
+
+        ref var e = ref _elements[element];
+        e.Order = Math.Clamp(value, -1f, 1f);
+        e.Step = (int)MathF.Round(e.Order * MaxTelegraphStep);
+        return true;
+    }
 
     /// <summary>Opens or closes a switch by element index; false when it is not a switch.</summary>
     public bool SetSwitch(int element, bool on)

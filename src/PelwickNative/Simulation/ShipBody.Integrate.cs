@@ -17,6 +17,9 @@ public sealed partial class ShipBody
     /// <summary>Water drag on submerged points, 1/s.</summary>
     private const float WaterDragRate = 0.9f;
     private const float AirDragRate = 0.02f;
+    /// <summary>A body with wing panels meets the air through them and its open faces; it keeps only a trace of the
+    /// plain drag, which would otherwise hold an aircraft back by an eighth of its weight at cruise.</summary>
+    private const float WingedAirDragRate = 0.002f;
     /// <summary>Damping of the vertical motion of submerged points against the surface's own, 1/s: the waves a
     /// heaving or pitching hull makes carry its energy away. Against the water's motion, not still water, so it
     /// calms a hull's own rocking without holding it back from riding the swell.</summary>
@@ -324,7 +327,7 @@ public sealed partial class ShipBody
             InvDt = Vector.Create(1f / dt);
             WaterDrag = Vector.Create(WaterDragRate * dt);
             HeaveDrag = Vector.Create(HeaveDragRate * dt);
-            AirDrag = Vector.Create(1f - AirDragRate * dt);
+            AirDrag = Vector.Create(1f - (ship._airSurfaces.Length > 0 ? WingedAirDragRate : AirDragRate) * dt);
             Friction = Vector.Create(1f - FloorFriction);
             MaxX = Vector.Create(ship.LocalX(SimulationConstants.WorldSpanX * 0.5f - 1f));
             MinX = Vector.Create(ship.LocalX(-SimulationConstants.WorldSpanX * 0.5f + 1f));

@@ -54,6 +54,12 @@ public sealed partial class ShipBody
             ApplyHullPressure();
             if (_circuitsDirty) { RefreshCircuits(); _circuitsDirty = false; }
             UpdateElectrical(_telemetry.Heel);
+            if (_airSurfaces.Length > 0)
+            {
+                // The world's wind is in km/h.
+                ApplyAir(wind / 3.6f);
+            }
+
             UpdateLampLight();
 
             float h = dt / Substeps;

@@ -249,6 +249,7 @@ public sealed partial class ShipBody
         PlanBands();
         PlanTickBands();
         SetUpElectrical(definition);
+        SetUpAir();
         InitialiseTopology();
         TopologyRevision = 1;
         for (int g = _firstSlot; g < _endSlot; g++) { Qx[g] = Px[g]; Qy[g] = Py[g]; }

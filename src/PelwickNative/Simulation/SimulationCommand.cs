@@ -10,5 +10,6 @@ public readonly record struct SimulationCommand(SimulationCommandKind Kind, uint
     public static SimulationCommand AddWater(float x, float y, float radius, float share, uint ship = 0) => new(SimulationCommandKind.AddWater, ship, x, y, radius, share, 0, 0);
     public static SimulationCommand SetTelegraph(int step, uint ship = 0) => new(SimulationCommandKind.SetTelegraph, ship, 0, 0, 0, 0, 0, step);
     public static SimulationCommand SetSwitch(int element, bool on, uint ship = 0) => new(SimulationCommandKind.SetSwitch, ship, 0, 0, 0, on ? 1 : 0, 0, element);
+    public static SimulationCommand SetControl(int element, float order, uint ship = 0) => new(SimulationCommandKind.SetControl, ship, 0, 0, 0, order, 0, element);
     public static SimulationCommand ReshapeFloor(float x, float radius, float delta) => new(SimulationCommandKind.ReshapeFloor, 0, x, 0, radius, delta, 0, 0);
 }

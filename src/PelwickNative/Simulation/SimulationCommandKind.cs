@@ -20,4 +20,6 @@ public enum SimulationCommandKind : byte
     SetSwitch,
     /// <summary>Raise (A &gt; 0) or lower the sea floor within Radius of X by A metres.</summary>
     ReshapeFloor,
+    /// <summary>Set the order of throttle or elevator element Value to A (−1..1).</summary>
+    SetControl,
 }

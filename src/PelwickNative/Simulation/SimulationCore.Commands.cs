@@ -73,7 +73,7 @@ public sealed partial class SimulationCore
         }
 
         if (!float.IsFinite(c.X) || !float.IsFinite(c.Y) || !float.IsFinite(c.A) || !float.IsFinite(c.B) ||
-            !float.IsFinite(c.Radius) || c.Radius < 0f && c.Kind is not (SimulationCommandKind.SetTelegraph or SimulationCommandKind.SetSwitch))
+            !float.IsFinite(c.Radius) || c.Radius < 0f && c.Kind is not (SimulationCommandKind.SetTelegraph or SimulationCommandKind.SetSwitch or SimulationCommandKind.SetControl))
         {
             return;
         }
@@ -88,6 +88,7 @@ public sealed partial class SimulationCore
             case SimulationCommandKind.AddWater: ship.AddWater(c.X, c.Y, r, Math.Clamp(c.A, 0f, 1f)); break;
             case SimulationCommandKind.SetTelegraph: ship.SetTelegraph(c.Value); break;
             case SimulationCommandKind.SetSwitch: ship.SetSwitch(c.Value, c.A != 0f); break;
+            case SimulationCommandKind.SetControl: ship.SetControl(c.Value, c.A); break;
         }
     }
 

@@ -21,17 +21,7 @@ public sealed class SourceRulesTests
     /// <summary>Host files and presentation passes not yet moved onto the snapshot view and the command port.</summary>
     private static readonly string[] LiveSessionPending =
     [
-        "src/Divuvo/host/diagnostics/DivuvoHost.PerformanceExperiment.cs",
-        "src/Divuvo/host/diagnostics/DivuvoHost.RuntimeReady.cs",
-        "src/Divuvo/host/diagnostics/DivuvoHost.RuntimeTelemetry.cs",
-        "src/Divuvo/host/features/scenario/DivuvoHost.RuntimeScenario.cs",
-        "src/Divuvo/host/features/scenario/DivuvoHost.Scenario.cs",
         "src/Divuvo/host/features/world/DivuvoHost.EnvironmentControl.cs",
-        "src/Divuvo/host/features/world/DivuvoHost.EventLights.cs",
-        "src/Divuvo/host/features/world/DivuvoHost.OwnFish.cs",
-        "src/Divuvo/host/features/world/DivuvoHost.OwnFishSettingsSession.cs",
-        "src/Divuvo/host/features/world/DivuvoHost.WorldDouse.cs",
-        "src/Divuvo/host/features/world/DivuvoHost.WorldEntryPoints.cs",
         "src/Divuvo/host/features/world/DivuvoHost.WorldExperience.cs",
         "src/Divuvo/host/features/world/DivuvoHost.WorldSession.cs",
         "src/Divuvo/host/hud/DivuvoHost.HudPhysicalSettings.cs",
@@ -49,14 +39,6 @@ public sealed class SourceRulesTests
         "src/Divuvo/host/input/runtime/DivuvoRuntimeRecenterMaintenance.cs",
         "src/Divuvo/host/input/runtime/IDivuvoRuntimeRecenterSession.cs",
         "src/Divuvo/host/stepping/DivuvoHost.OwnedRuntime.cs",
-        "src/Divuvo/host/view/DivuvoHost.PresentationWorld.cs",
-        "src/Divuvo/host/view/DivuvoHost.ShipLights.cs",
-        "src/Divuvo/native/events/NativeEventStreamCalls.cs",
-        "src/Divuvo/native/validation/NativeToolCapabilityValidation.cs",
-        "src/Divuvo/presentation/effects/DivuvoOutcomeDrawing.Particles.cs",
-        "src/Divuvo/presentation/ship/DivuvoPackedShipPresentation.cs",
-        "src/Divuvo/presentation/world/DivuvoWorldPresentation.cs",
-        "src/Divuvo/tools/DivuvoToolCatalog.cs",
     ];
 
     private static readonly Rule[] AllRules =

@@ -411,6 +411,36 @@ public sealed class FakeHostSession : IDivuvoHostAsyncSession, IDivuvoWorldEvent
     {
     }
 
+    /// <summary>The presets asked for through the command port, in order (not while <see cref="Transport"/> is on).</summary>
+    public List<EnvironmentPreset> Presets { get; } = [];
+
+    /// <summary>The destroy strikes queued through the command port, in order (not while <see cref="Transport"/> is on).</summary>
+    public List<(float X, float Y, float Radius)> Strikes { get; } = [];
+
+    bool IDivuvoCommandPort.TrySetEnvironmentPreset(EnvironmentPreset preset)
+    {
+        if (Transport || _pending)
+        {
+            return false;
+        }
+
+        Presets.Add(preset);
+        _environment.ActivePreset = (uint)preset;
+        _environment.PendingPreset = 0;
+        return true;
+    }
+
+    bool IDivuvoCommandPort.TryQueueDestroyAt(float worldX, float worldY, float worldRadius)
+    {
+        if (Transport || _pending)
+        {
+            return false;
+        }
+
+        Strikes.Add((worldX, worldY, worldRadius));
+        return true;
+    }
+
     public bool TryStartStorm(ulong requestId) => Record("storm " + requestId);
 
     public bool TryTriggerRogueWave() => Record("rogue_wave");

@@ -92,4 +92,16 @@ public sealed class MaterialTableReaderTests
         var e = Assert.Throws<StartupDataException>(() => MaterialTableReader.ReadElectrical(json));
         Assert.Contains("Electrical material table row 0 (\"Spark\"): field 'kind' has the unknown value \"Warp\"", e.Message);
     }
+
+    [Theory]
+    [InlineData("\"stallAngle\":14,\"liftSlope\":5", "a Wing needs an area, a stall angle and a lift slope above 0")]
+    [InlineData("\"area\":2,\"liftSlope\":5", "a Wing needs an area, a stall angle and a lift slope above 0")]
+    [InlineData("\"area\":2,\"stallAngle\":70,\"liftSlope\":5", "field 'stallAngle' is 70")]
+    public void WingPanelsThatCannotLiftAreRefused(string fields, string expected)
+    {
+        var json = Encoding.UTF8.GetBytes("{\"version\":1,\"rows\":[{\"key\":\"#A00001\",\"name\":\"Wing\",\"kind\":\"Wing\",\"power\":0,\"thrust\":0,\"lightRadius\":0,\"colour\":\"\"," + fields + "}]}");
+        var e = Assert.Throws<StartupDataException>(() => MaterialTableReader.ReadElectrical(json));
+        Assert.Contains("Electrical material table row 0 (\"Wing\")", e.Message);
+        Assert.Contains(expected, e.Message);
+    }
 }

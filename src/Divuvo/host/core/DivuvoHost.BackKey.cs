@@ -69,7 +69,7 @@ public sealed partial class DivuvoHost
             string sourceShip = _runtimeShips[sourceIndex].Id!;
             try
             {
-                DisposeNativeSessionAfterRuntimeShutdown();
+                DisposeSessionAfterRuntimeShutdown();
                 _state = AppState.Loading;
                 _acceptInput = false;
                 _startForegroundClockOnNextUpdate = true;

@@ -64,7 +64,7 @@ public sealed partial class DivuvoHost
         AnalyticsOnError(exception);
         Log.Error("DIVUVO_MVP_ANDROID_RUNTIME_FAIL " + exception.GetType().Name);
         ShowErrorScreen(exception, restart);
-        DisposeNativeSessionNoThrow();
+        DisposeSessionNoThrow();
     }
 
     /// <summary>Only a failure while playing restarts by itself, at most five times per process and once every 120 s
@@ -111,6 +111,7 @@ public sealed partial class DivuvoHost
     /// dropped before the new session is asked for.</summary>
     private void ContinueAcceptedRestart(string reason)
     {
+        TutorialObserveRestartAccepted();
         _worldToolInput?.ClearDeferredAsyncInput();
         ForgetDeferredReferenceWorldEvent();
         _worldToolInput?.CancelAllInputGestures();
@@ -129,7 +130,7 @@ public sealed partial class DivuvoHost
 
     /// <summary>Disposes the session; a failed native release is logged, never thrown, and the session is forgotten
     /// either way so the next load starts clean.</summary>
-    private void DisposeNativeSessionNoThrow()
+    private void DisposeSessionNoThrow()
     {
         IDivuvoHostSession? session = _session;
         _session = null;

@@ -74,11 +74,13 @@ public sealed partial class DivuvoHost
             _worldToolInput?.CancelAllInputGestures();
             MarkFrameSlicedShipLoadSuspended();
             _applicationFocusLost = true;
+            SignalRuntimeBackgroundState();
             ApplySuspendedState();
             return;
         }
 
         _applicationFocusLost = false;
+        SignalRuntimeBackgroundState();
         ApplySuspendedState();
         NoteApplicationResumed();
         RequestAndroidSystemUiRestore();
@@ -95,11 +97,13 @@ public sealed partial class DivuvoHost
             _worldToolInput?.CancelAllInputGestures();
             MarkFrameSlicedShipLoadSuspended();
             _applicationPauseRequested = true;
+            SignalRuntimeBackgroundState();
             ApplySuspendedState();
             return;
         }
 
         _applicationPauseRequested = false;
+        SignalRuntimeBackgroundState();
         ApplySuspendedState();
         NoteApplicationResumed();
         RequestAndroidSystemUiRestore();

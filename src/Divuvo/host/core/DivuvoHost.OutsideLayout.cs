@@ -22,9 +22,7 @@ public sealed partial class DivuvoHost
         public System.Numerics.Vector2 KrakenDragDir = new Vector2(0f, -1f);
         public System.Numerics.Vector4 GodSeaFromDeep;
         public System.Numerics.Vector4 GodSeaFromShallow;
-        public System.Numerics.Vector3 WorldFrostShape = new System.Numerics.Vector3(1.5f, 3f, 6f);
         public System.Numerics.Vector2 MegRushDir = new Vector2(0f, 1f);
-        public System.Numerics.Vector4 WorldFrostStages;
         public Divuvo.Engine.Graphics.Bounds KrakenCameraSubject;
         public Divuvo.Engine.Graphics.Bounds KrakenHalfSaved;
         public Divuvo.Engine.Graphics.Bounds KrakenBody;
@@ -32,7 +30,6 @@ public sealed partial class DivuvoHost
         public Divuvo.Engine.Graphics.Bounds HeliCameraSubject;
         public Divuvo.Engine.Graphics.Bounds QaCamSubject;
         public Divuvo.Engine.Graphics.Bounds LastShipAutoFocusBounds;
-        public System.Numerics.Vector3 CameraShakeApplied;
         public System.Numerics.Vector3 SkyHintFromWorld;
         public System.Numerics.Vector3 SkyHintToWorld;
         public System.Numerics.Vector3 SkyHintPressWorld;

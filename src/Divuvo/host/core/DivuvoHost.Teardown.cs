@@ -51,7 +51,7 @@ public sealed partial class DivuvoHost
         _acceptInput = false;
         try
         {
-            DisposeNativeSessionAfterRuntimeShutdown();
+            DisposeSessionAfterRuntimeShutdown();
         }
         catch (Exception exception)
         {
@@ -76,7 +76,7 @@ public sealed partial class DivuvoHost
                 AbortFrameSlicedShipLoad(stopRoutine: true);
             }
 
-            DisposeNativeSessionNoThrow();
+            DisposeSessionNoThrow();
             HideLoadingScreenImmediately();
             SetBootstrapShipLoadStatus(false);
         }
@@ -107,7 +107,7 @@ public sealed partial class DivuvoHost
     /// <summary>Releases the session, first stopping and draining its owned runtime when that runs. A failed drain
     /// is logged with the journal's line; the runtime is then abandoned, the session released, and the failure
     /// rethrown.</summary>
-    private void DisposeNativeSessionAfterRuntimeShutdown()
+    private void DisposeSessionAfterRuntimeShutdown()
     {
         IDivuvoHostSession? session = _session;
         if (session is null)

@@ -49,7 +49,7 @@ public sealed partial class DivuvoHost : Behaviour
         _features = new DivuvoFeatureSet(this);
         DivuvoHostToolPorts toolPorts = new()
         {
-            Bridge = this, SkyBombs = this, AttachmentSelection = this, AttachedBombSession = () => _ports.Library,
+            Bridge = this, SkyBombs = this, AttachmentSelection = this, AttachedBombSession = () => _ports.AttachedBombs,
             DetonationAllowed = () => _acceptInput && _state == AppState.Running && !_suspended, FinishDevicePressBatch = FinishDevicePressBatch,
             StageRuntimeDetonation = StageRuntimeDetonation, LogToken = LogToken,
         };

@@ -8,8 +8,10 @@ using Divuvo.Meta.RateUs;
 using Divuvo.Meta.Rentals;
 using Divuvo.Meta.RestartPulse;
 using Divuvo.Meta.ShareAsk;
-using Divuvo.Meta.Tutorial;
 using Divuvo.Plane;
+using Divuvo.Presentation;
+using Divuvo.Presentation.Effects;
+using Divuvo.Presentation.Window;
 using Divuvo.Shipyard;
 using Divuvo.Tools;
 using Divuvo.Tools.AcidCloud;
@@ -56,6 +58,18 @@ internal sealed class DivuvoFeatureSet
     public World.DivuvoSeabedLookFeature SeabedLook { get; }
 
     public World.DivuvoPropsFeature Props { get; }
+
+    public World.DivuvoFrostFeature Frost { get; }
+
+    public World.DivuvoDeckPoints DeckPoints { get; }
+
+    public World.DivuvoDouseFeature Douse { get; }
+
+    public World.DivuvoDeckEmberFeature DeckEmbers { get; }
+
+    public World.Lights.DivuvoEventLightsFeature EventLights { get; }
+
+    public World.Fish.DivuvoOwnFishFeature OwnFish { get; }
 
     // World tools (one tool set of the host-run tools).
 
@@ -124,6 +138,9 @@ internal sealed class DivuvoFeatureSet
     /// <summary>The routes of the host-run tools: picks, pointers, the frame's steps, new sessions and rebases.</summary>
     public DivuvoToolRouter ToolRouter { get; private set; } = null!;
 
+    // The split-ship scenario.
+    public Divuvo.Scenario.DivuvoSplitShipScenario Scenario { get; }
+
     // Analytics observers and the meta features (ads, consent, rentals, prompts).
     public DivuvoAnalyticsClock AnalyticsClock { get; }
     public DivuvoAnalyticsShipTally AnalyticsTally { get; }
@@ -143,8 +160,24 @@ internal sealed class DivuvoFeatureSet
     public DivuvoWorldRentFlow WorldRent { get; }
     public DivuvoShareAsk ShareAsk { get; } = new();
     public Meta.SettingsNotice.DivuvoSettingsNotice SettingsNotice { get; } = new();
-    public DivuvoTutorial Tutorial { get; } = new();
     public DivuvoOfflineBlock OfflineBlock { get; }
+
+    // The first-run lesson.
+    public Divuvo.Tutorial.DivuvoTutorialDriver Tutorial { get; }
+
+
+    // View and HUD presenters (what is drawn over the world and the panels' glue).
+    public DivuvoShipLightsAutomation ShipLights { get; } = new();
+
+    public DivuvoHeatLook HeatLook { get; } = new();
+
+    public DivuvoCameraShake CameraShake { get; } = new();
+
+    public DivuvoFinalFrameFeed FinalFrame { get; } = new();
+
+    public DivuvoWindowMode WindowMode { get; } = new();
+
+    public DivuvoWorldStage WorldStage { get; }
 
 
     // Diagnostics and reports.
@@ -160,6 +193,11 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoPerformanceExperiment PerformanceExperiment { get; } = new();
 
+    /// <summary>The five-second field report and the ready lines of a session that came up.</summary>
+    public DivuvoRuntimeReport RuntimeReport { get; }
+
+    public DivuvoReadyReport ReadyReport { get; }
+
 
     // Plane, helicopter and the features that fly.
     public DivuvoPlaneFlight PlaneFlight { get; } = new();
@@ -173,6 +211,8 @@ internal sealed class DivuvoFeatureSet
     public DivuvoHelicopter Helicopter { get; } = new();
 
     public DivuvoShipyardLaunch ShipyardLaunch { get; } = new();
+
+    public DivuvoShipyard Shipyard { get; }
 
 
     /// <summary>Builds every feature once; each gets from the host only the narrow port it reads.</summary>
@@ -191,6 +231,18 @@ internal sealed class DivuvoFeatureSet
         PolarSky = new World.DivuvoPolarSkyFeature(world);
         SeabedLook = new World.DivuvoSeabedLookFeature(world);
         Props = new World.DivuvoPropsFeature(world);
+        Frost = new World.DivuvoFrostFeature(world);
+        DeckPoints = new World.DivuvoDeckPoints(world);
+        Douse = new World.DivuvoDouseFeature(world, DeckPoints);
+        DeckEmbers = new World.DivuvoDeckEmberFeature(world, Volcano, Douse, DeckPoints);
+        EventLights = new World.Lights.DivuvoEventLightsFeature(world, () => Fireworks.Presenter);
+        OwnFish = new World.Fish.DivuvoOwnFishFeature(world, Reef);
+
+        // The split-ship scenario.
+        Scenario = new Divuvo.Scenario.DivuvoSplitShipScenario(host);
+
+        // View and HUD presenters.
+        WorldStage = new DivuvoWorldStage(host.DarazodozFieldsShown);
 
         // Analytics observers and the meta features.
         IDivuvoAnalyticsScene analyticsScene = host;
@@ -210,6 +262,16 @@ internal sealed class DivuvoFeatureSet
         WorldRent = new DivuvoWorldRentFlow(host);
         Audio = new DivuvoGameAudio(host);
         OfflineBlock = new DivuvoOfflineBlock(host);
+
+        // Diagnostics and reports.
+        RuntimeReport = new DivuvoRuntimeReport(host);
+        ReadyReport = new DivuvoReadyReport(host);
+
+        // The shipyard.
+        Shipyard = new DivuvoShipyard(() => host.ShipyardDataFolder, DivuvoRuntimeShipRegistry.Shared);
+
+        // The first-run lesson.
+        Tutorial = new Divuvo.Tutorial.DivuvoTutorialDriver(host);
     }
 
     /// <summary>A new session began: per-session features reset here, in list order.</summary>

@@ -19,6 +19,9 @@ public sealed partial class DivuvoHost
 
     internal DivuvoHelicopter Helicopter => _features.Helicopter;
 
+    /// <summary>A helicopter park tool still holds a native gesture of its own: the owned runtime waits for its end.</summary>
+    internal bool HelicopterEngineToolOpen => _features.Helicopter.EngineToolOpen;
+
     internal DivuvoShipyardLaunch ShipyardLaunch => _features.ShipyardLaunch;
 
     /// <summary>The plane game is on.</summary>

@@ -177,7 +177,7 @@ public sealed partial class DivuvoHost
             ElectricalControl: LegacyElectricalControl,
             FitCamera: FitCameraToShip,
             TogglePause: ToggleUserPause,
-            Restart: () => RequestRestart(_tutorialRunning ? "tutorial" : "hud")),
+            Restart: () => RequestRestart(TutorialRunning ? "tutorial" : "hud")),
         new DivuvoControlsToolActions(
             SelectTool: SelectTool,
             ToggleAlternate: () => _worldToolInput?.ToggleToolAlternate(),
@@ -210,8 +210,6 @@ public sealed partial class DivuvoHost
             SetTimeOfDay: SetManualSkyTimeOfDay,
             DisableOverride: ResetSkyToDay),
         new DivuvoControlsGraphicsActions(CycleQuality: CycleGraphicsQuality));
-
-    private bool _tutorialRunning => false;
 
     /// <summary>A switchboard press: the index the player saw is resolved against the bound copy, so a table that
     /// changed meanwhile never sends a value to another control.</summary>
@@ -270,12 +268,12 @@ public sealed partial class DivuvoHost
     /// <summary>The lights key of the legacy environment window: Automatic, On, Off and round again.</summary>
     private bool CycleSelectedShipLightsMode()
     {
-        if (_worldToolInput is not { } input || !_shipLights.IsAvailable(input.SelectedNativeShipId))
+        if (_worldToolInput is not { } input || !ShipLights.IsAvailable(input.SelectedNativeShipId))
         {
             return false;
         }
 
-        var next = (Hud.Panels.DivuvoHudShipLightsMode)(((int)_shipLights.GetMode(input.SelectedNativeShipId) + 1) % 3);
+        var next = (Hud.Panels.DivuvoHudShipLightsMode)(((int)ShipLights.GetMode(input.SelectedNativeShipId) + 1) % 3);
         SetTemplateShipLightsMode(next);
         RefreshControls();
         return true;
@@ -331,7 +329,7 @@ public sealed partial class DivuvoHost
         float waveStrength = input is null ? 0f : input.GetPlayerGestureStrength(DivuvoToolCatalog.Get(input.PlayerTools, DivuvoToolSelection.WaveDriver));
         DivuvoToolSelection bounded = input?.SelectedTool == DivuvoToolSelection.Restorer ? DivuvoToolSelection.Restorer : DivuvoToolSelection.Scrub;
         float scrubRadius = input is null ? 0f : input.GetPlayerGestureRadius(DivuvoToolCatalog.Get(input.PlayerTools, bounded));
-        DivuvoScenarioState scenario = _scenarioDirector.State;
+        DivuvoScenarioState scenario = ScenarioDirector.State;
         var npcNone = new DivuvoControlsNpcSnapshot(NpcStatus.Empty, 0, uint.MaxValue);
         var noBombs = new DivuvoControlsBombSnapshot(0, 0, 0, 0, 0);
 
@@ -384,8 +382,8 @@ public sealed partial class DivuvoHost
             new DivuvoControlsShipSnapshot(label, _selectedShipIndex, count, count > 1, nativeShip, ships, ships == 1 && !secondary,
                 secondary ? nativeShip == 1 : ships == 1),
             new DivuvoControlsAutomationSnapshot(follow, _automaticHeroWaveEnabled, hero, scenario),
-            new DivuvoControlsLightsSnapshot(_shipLights.IsAvailable(nativeShip), _shipLights.GetMode(nativeShip), _shipLights.HasManualOverride(nativeShip),
-                _shipLights.GetAutoEligibleCircuitCount(nativeShip)),
+            new DivuvoControlsLightsSnapshot(ShipLights.IsAvailable(nativeShip), ShipLights.GetMode(nativeShip), ShipLights.HasManualOverride(nativeShip),
+                ShipLights.GetAutoEligibleCircuitCount(nativeShip)),
             sky,
             new DivuvoControlsBombSnapshot(outcomes.ActiveFuseBombCount, outcomes.ActiveContactBombCount, outcomes.ActiveTriggerBombCount,
                 outcomes.ActiveFoamBombCount, outcomes.ActiveVoidBombCount));

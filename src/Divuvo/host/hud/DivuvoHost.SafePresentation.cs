@@ -372,10 +372,10 @@ public sealed partial class DivuvoHost
 
         public float FaunaScale
         {
-            get => host._safeFaunaPresentationScale;
+            get => host.SafeFaunaPresentationScale;
             set
             {
-                host._safeFaunaPresentationScale = value;
+                host.SafeFaunaPresentationScale = value;
                 host.ApplyWorldFishRules();
             }
         }

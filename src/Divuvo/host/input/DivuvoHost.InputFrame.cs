@@ -83,6 +83,8 @@ public sealed partial class DivuvoHost
             {
                 AnalyticsOnToolSelected(previous, selection);
             }
+
+            _features.Tutorial.ObserveToolSelected(selection);
         }
     }
 
@@ -214,6 +216,14 @@ public sealed partial class DivuvoHost
         public void EnterError(Exception error) => _host.EnterError(error);
 
         public void RequestRestart(string reason) => _host.RequestRestart(reason);
+
+        public bool TutorialAcceptPointerBegin(ulong gestureId, ref System.Numerics.Vector2 position) =>
+            _host._features.Tutorial.AcceptPointerBegin(gestureId, ref position);
+
+        public void TutorialSnapPointer(ulong gestureId, ref System.Numerics.Vector2 position) => _host._features.Tutorial.SnapPointer(gestureId, ref position);
+
+        public void TutorialFinishPointer(ulong gestureId, ref System.Numerics.Vector2 position, bool cancelled) =>
+            _host._features.Tutorial.FinishPointer(gestureId, ref position, cancelled);
 
         public void FitCamera() => _host.FitCameraToShip();
 

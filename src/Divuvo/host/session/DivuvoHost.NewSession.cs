@@ -48,7 +48,7 @@ public sealed partial class DivuvoHost
             timeline.StateResetTicks = CompleteShipLoadPhase(ref phaseStart);
 
             timeline.ActivePhase = "teardown";
-            DisposeNativeSessionNoThrow();
+            DisposeSessionNoThrow();
             Divuvo.Memory.DivuvoSessionMemory.ReturnFinishedSession();
             timeline.TeardownTicks = CompleteShipLoadPhase(ref phaseStart);
 
@@ -250,7 +250,7 @@ public sealed partial class DivuvoHost
         timeline.ActivePhase = "managed_setup";
         SynchronizeManagedEnvironmentState();
         // A scenario belongs to the world it was started in.
-        _scenarioDirector.ResetForWorldRestart();
+        ScenarioDirector.ResetForWorldRestart();
         BeginWorldExperience();
         timeline.ManagedEnvironmentTicks = CompleteShipLoadPhase(ref subPhase);
         // Whatever the creation, the bootstrap and the pre-settle reported is taken before the player sees the ship.

@@ -7,11 +7,12 @@ namespace Divuvo.Host;
 public sealed class DivuvoHostSessionPorts
 {
     /// <summary>No session: every port is null.</summary>
-    public static readonly DivuvoHostSessionPorts None = new(null, null, null, null, null, null, null, DivuvoDirectCommandPort.None, null);
+    public static readonly DivuvoHostSessionPorts None = new(null, null, null, null, null, null, null, DivuvoDirectCommandPort.None, null, null, null);
 
     private DivuvoHostSessionPorts(IDivuvoHostAsyncSession? async, IDivuvoHostShipSession? ships, IDivuvoHostStructureSession? structure,
         IDivuvoWorldEventSession? worldEvents, IDivuvoHostRuntimeShutdown? runtimeShutdown, IDivuvoHostRuntimeStaging? runtimeStaging,
-        NativeSession? library, IDivuvoCommandPort commands, IDivuvoSnapshotView? snapshot)
+        NativeSession? library, IDivuvoCommandPort commands, IDivuvoSnapshotView? snapshot,
+        Divuvo.Tools.AttachedBombs.IDivuvoAttachedBombSession? attachedBombs, IDivuvoLibraryDiagnostics? diagnostics)
     {
         Async = async;
         Ships = ships;
@@ -22,6 +23,8 @@ public sealed class DivuvoHostSessionPorts
         Library = library;
         Commands = commands;
         Snapshot = snapshot;
+        AttachedBombs = attachedBombs;
+        Diagnostics = diagnostics;
     }
 
     public IDivuvoHostAsyncSession? Async { get; }
@@ -46,10 +49,16 @@ public sealed class DivuvoHostSessionPorts
     /// <summary>The session's snapshot as features read it; null for a session without one.</summary>
     internal IDivuvoSnapshotView? Snapshot { get; }
 
+    /// <summary>The bombs fixed to the ships; null when the session has none.</summary>
+    public Divuvo.Tools.AttachedBombs.IDivuvoAttachedBombSession? AttachedBombs { get; }
+
+    /// <summary>What the field reports ask of the library itself; null for a session not backed by it.</summary>
+    internal IDivuvoLibraryDiagnostics? Diagnostics { get; }
+
     public static DivuvoHostSessionPorts Of(IDivuvoHostSession? session) =>
         session is null
             ? None
             : new(session.AsyncPort, session.ShipPort, session.StructurePort, session.WorldEventPort, session.RuntimeShutdownPort,
-                session.RuntimeStagingPort, session.LibraryPort, session as IDivuvoCommandPort ?? new DivuvoDirectCommandPort(session),
-                session as IDivuvoSnapshotView ?? (session as IDivuvoSnapshotSource)?.SnapshotView);
+                session.RuntimeStagingPort, (session as DivuvoPelwickHostSession)?.Native, session as IDivuvoCommandPort ?? new DivuvoDirectCommandPort(session),
+                session.SnapshotPort, session.AttachedBombPort, session.DiagnosticsPort);
 }

@@ -24,4 +24,11 @@ public sealed partial class DivuvoPelwickHostSession : IDivuvoCommandPort
 
     bool IDivuvoCommandPort.SettingInFlight(SettingId settingId) =>
         _native.RuntimeTransportEnabled && RuntimeStager is { } stager && stager.SettingInFlight(settingId);
+
+    // The live calls below are refused while the owned runtime holds the world; its presets and strikes are staged.
+    bool IDivuvoCommandPort.TrySetEnvironmentPreset(EnvironmentPreset preset) =>
+        !_native.RuntimeTransportEnabled && _native.TrySetEnvironmentPreset(preset);
+
+    bool IDivuvoCommandPort.TryQueueDestroyAt(float worldX, float worldY, float worldRadius) =>
+        !_native.RuntimeTransportEnabled && _native.TryQueueDestroyAt(worldX, worldY, worldRadius);
 }

@@ -8,8 +8,6 @@ public sealed partial class DivuvoPelwickHostSession
 {
     Result IDivuvoCommandPort.SubmitToolCommand(ref ToolCommand command) => _native.SubmitToolCommand(ref command);
 
-    bool IDivuvoCommandPort.TryQueueDestroyAt(float x, float y, float radius) => _native.TryQueueDestroyAt(x, y, radius);
-
     bool IDivuvoCommandPort.TryConfigureAttachmentBlastForce(AttachmentHandle handle, float blastForceScale) =>
         _native.TryConfigureAttachmentBlastForce(handle, blastForceScale);
 

@@ -4,7 +4,7 @@ using static Divuvo.Native.NativeApi;
 namespace Divuvo.Host;
 
 /// <summary>The host's view of a live <see cref="NativeSession"/> of the simulation library.</summary>
-public sealed partial class DivuvoPelwickHostSession : IDivuvoHostSession, IDivuvoSnapshotSource
+public sealed partial class DivuvoPelwickHostSession : IDivuvoHostSession, IDivuvoSnapshotSource, IDivuvoLibraryDiagnostics
 {
     private readonly NativeSession _native;
 
@@ -16,7 +16,28 @@ public sealed partial class DivuvoPelwickHostSession : IDivuvoHostSession, IDivu
     /// <summary>The session itself, for the features that talk to it directly.</summary>
     public NativeSession Native => _native;
 
-    public NativeSession? LibraryPort => _native;
+    public Divuvo.Tools.AttachedBombs.IDivuvoAttachedBombSession? AttachedBombPort => _native;
+
+    SchedulerInfo IDivuvoLibraryDiagnostics.SchedulerInfo => _native.SchedulerInfo;
+
+    PresentationBridgeInfo IDivuvoLibraryDiagnostics.PresentationBridgeInfo => _native.PresentationBridgeInfo;
+
+    RuntimeClockStatus IDivuvoLibraryDiagnostics.RuntimeClockStatus => _native.RuntimeClockStatus;
+
+    bool IDivuvoLibraryDiagnostics.RuntimeClockSampleFresh => _native.RuntimeClockSampleFresh;
+
+    ulong IDivuvoLibraryDiagnostics.RuntimeClockContentionCount => _native.RuntimeClockContentionCount;
+
+    SchedulerInfo IDivuvoLibraryDiagnostics.RefreshSchedulerInfo(bool requireLegacyFallback) => _native.RefreshSchedulerInfo(requireLegacyFallback);
+
+    PresentationBridgeInfo IDivuvoLibraryDiagnostics.RefreshPresentationBridgeInfo() => _native.RefreshPresentationBridgeInfo();
+
+    void IDivuvoLibraryDiagnostics.ConfigureSchedulerForDevelopment(SchedulerMode mode, bool enableAdpf, AffinityPolicy affinityPolicy,
+        uint fixedSimulationParallelism, uint fixedLightParallelism, ulong targetWorldNanoseconds, uint decisionWindowTicks, uint minimumDwellTicks) =>
+        _native.ConfigureSchedulerForDevelopment(mode, enableAdpf, affinityPolicy, fixedSimulationParallelism, fixedLightParallelism,
+            targetWorldNanoseconds, decisionWindowTicks, minimumDwellTicks);
+
+    void IDivuvoLibraryDiagnostics.ConfigureViewSynchronizationDiagnostics(bool enabled) => _native.ConfigureViewSynchronizationDiagnostics(enabled);
 
     IDivuvoSnapshotView IDivuvoSnapshotSource.SnapshotView => _native;
 

@@ -3,14 +3,12 @@ using static Divuvo.Native.NativeApi;
 namespace Divuvo.Host;
 
 // The commands the host-run tools and the attachment selection send on the direct road (the owned runtime's road is
-// the host's world queue). A session without the library answers as one that takes none.
+// the host's world queue; their destroy discs go through TryQueueDestroyAt). A session without the library answers
+// as one that takes none.
 internal partial interface IDivuvoCommandPort
 {
     /// <summary>One phase of a native tool's gesture.</summary>
     Result SubmitToolCommand(ref ToolCommand command) => Result.InvalidState;
-
-    /// <summary>One destroy disc at a world point; false when refused.</summary>
-    bool TryQueueDestroyAt(float x, float y, float radius) => false;
 
     /// <summary>Sets an attached device's blast power; false when refused.</summary>
     bool TryConfigureAttachmentBlastForce(AttachmentHandle handle, float blastForceScale) => false;

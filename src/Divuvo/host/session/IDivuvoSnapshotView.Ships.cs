@@ -34,4 +34,38 @@ internal partial interface IDivuvoSnapshotView
     uint[] SecondaryTriangleIndices => [];
 
     TowState TowState => default;
+
+    /// <summary>The points of ship 0 or of the secondary ship, m: the render vertices the snapshot counts for it
+    /// (none while no secondary ship is active). Valid until the next coherent read.</summary>
+    ReadOnlySpan<ShipRenderVertex> ShipPoints(uint shipId)
+    {
+        if (shipId == 0)
+        {
+            ShipRenderVertex[] primary = ShipRenderVertices;
+            return primary.AsSpan(0, (int)Math.Min(SnapshotInfo.PositionCount, (uint)primary.Length));
+        }
+
+        ShipRenderVertex[] secondary = SecondaryShipRenderVertices;
+        return HasActiveSecondaryShip && ShipInstanceInfos.Length > 1
+            ? secondary.AsSpan(0, (int)Math.Min(ShipInstanceInfos[1].PositionCount, (uint)secondary.Length))
+            : default;
+    }
+
+    /// <summary>The registry entry of an active ship of that id, when the snapshot holds one.</summary>
+    bool TryGetActiveShip(uint shipId, out ShipInstanceInfo info)
+    {
+        ShipInstanceInfo[] infos = ShipInstanceInfos;
+        uint n = Math.Min(ShipInstanceInfoCount, (uint)infos.Length);
+        for (int i = 0; i < n; i++)
+        {
+            if (infos[i].ShipId == shipId && infos[i].Status == ShipInstanceStatus.Active)
+            {
+                info = infos[i];
+                return true;
+            }
+        }
+
+        info = default;
+        return false;
+    }
 }

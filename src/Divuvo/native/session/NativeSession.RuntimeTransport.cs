@@ -182,7 +182,11 @@ public sealed unsafe partial class NativeSession
     {
         RequireRuntimeTransport();
         CheckRuntimeResult("signal background activity", qzx_set_runtime_background(_runtimeTransport, background ? 1u : 0u));
+        RuntimeBackground = background;
     }
+
+    /// <summary>What the runtime was last told: the game is in the background (its clock stands still).</summary>
+    public bool RuntimeBackground { get; private set; }
 
     public void RequestRuntimePublication()
     {

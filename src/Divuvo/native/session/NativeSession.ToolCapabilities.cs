@@ -4,10 +4,10 @@ using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Native;
 
-public sealed partial class NativeSession
+public sealed partial class NativeSession : INativeToolCapabilities
 {
-    public const int ToolCapabilityCount = 39;
-    public const int CommandToolSlotCount = 34;
+    public const int ToolCapabilityCount = NativeToolContract.ToolCapabilityCount;
+    public const int CommandToolSlotCount = NativeToolContract.CommandToolSlotCount;
 
     /// <summary>Digest of the 39 capability records for the 20000 m world-width profile.</summary>
     public const ulong ExpectedToolCapabilityCatalogHash = 0x8aaac1058aed5059;
@@ -15,11 +15,11 @@ public sealed partial class NativeSession
     /// <summary>Digest of the 39 capability records for the 10000 m (phone) world-width profile.</summary>
     public const ulong ExpectedMobileToolCapabilityCatalogHash = 0xf26f48a299f866d9;
 
-    public const uint AllToolPhaseFlags = 15;
-    public const uint OneShotToolPhaseFlags = 13;
-    public const uint AllToolModifierFlags = 1;
-    public const uint AllToolParameterFlags = 7;
-    public const uint AllToolDependencyFlags = 1023;
+    public const uint AllToolPhaseFlags = NativeToolContract.AllToolPhaseFlags;
+    public const uint OneShotToolPhaseFlags = NativeToolContract.OneShotToolPhaseFlags;
+    public const uint AllToolModifierFlags = NativeToolContract.AllToolModifierFlags;
+    public const uint AllToolParameterFlags = NativeToolContract.AllToolParameterFlags;
+    public const uint AllToolDependencyFlags = NativeToolContract.AllToolDependencyFlags;
 
     private ToolCapability[] _toolCapabilities = [];
     private ToolCapability[] _toolCapabilitiesByCommandId = [];

@@ -12,12 +12,12 @@ public static class NativeToolCapabilityValidation
 
     public static void Validate(ToolCapability[] capabilities, float maximumWorldWidth)
     {
-        if (capabilities is null || capabilities.Length != NativeSession.ToolCapabilityCount)
+        if (capabilities is null || capabilities.Length != NativeToolContract.ToolCapabilityCount)
         {
             throw new InvalidOperationException("Native tool capability catalog does not contain exactly 39 entries");
         }
 
-        Span<bool> commandSeen = stackalloc bool[NativeSession.CommandToolSlotCount];
+        Span<bool> commandSeen = stackalloc bool[NativeToolContract.CommandToolSlotCount];
         for (int i = 0; i < capabilities.Length; i++)
         {
             ToolCapability t = capabilities[i];
@@ -85,9 +85,9 @@ public static class NativeToolCapabilityValidation
     public static uint PhasesOf(ToolInteractionKind kind) => kind switch
     {
         ToolInteractionKind.Held or ToolInteractionKind.Stroke or ToolInteractionKind.MultiStage or ToolInteractionKind.Persistent
-            => NativeSession.AllToolPhaseFlags,
+            => NativeToolContract.AllToolPhaseFlags,
         ToolInteractionKind.ReleaseOneShot or ToolInteractionKind.Toggle or ToolInteractionKind.PressOneShot
-            => NativeSession.OneShotToolPhaseFlags,
+            => NativeToolContract.OneShotToolPhaseFlags,
         _ => uint.MaxValue,
     };
 
@@ -113,12 +113,12 @@ public static class NativeToolCapabilityValidation
         && t.Availability <= 3
         && t.SourceInteractionKind is >= 1 and <= 7
         && t.AdapterInteractionKind <= 7
-        && t.SupportedPhases <= NativeSession.AllToolPhaseFlags
-        && t.SourceModifiers <= NativeSession.AllToolModifierFlags
-        && t.SupportedModifiers <= NativeSession.AllToolModifierFlags
+        && t.SupportedPhases <= NativeToolContract.AllToolPhaseFlags
+        && t.SourceModifiers <= NativeToolContract.AllToolModifierFlags
+        && t.SupportedModifiers <= NativeToolContract.AllToolModifierFlags
         && (t.SupportedModifiers & ~t.SourceModifiers) == 0
-        && t.ParameterFlags <= NativeSession.AllToolParameterFlags
-        && t.DependencyFlags <= NativeSession.AllToolDependencyFlags
+        && t.ParameterFlags <= NativeToolContract.AllToolParameterFlags
+        && t.DependencyFlags <= NativeToolContract.AllToolDependencyFlags
         && t.CapacityKind <= 8
         && (t.CapacityLimit != 0) == (t.CapacityKind != (uint)ToolCapacityKind.None)
         && t.Reserved1 == 0;
@@ -216,7 +216,7 @@ public static class NativeToolCapabilityValidation
         uint dependencies,
         uint cadence) =>
         t.Availability == (uint)ToolAvailability.GenericCommand
-        && t.SupportedPhases == NativeSession.AllToolPhaseFlags
+        && t.SupportedPhases == NativeToolContract.AllToolPhaseFlags
         && t.CommandToolId == (uint)command
         && t.SourceInteractionKind == (uint)kind && t.AdapterInteractionKind == (uint)kind
         && t.SourceModifiers == modifiers && t.SupportedModifiers == modifiers

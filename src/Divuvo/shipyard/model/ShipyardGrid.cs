@@ -127,6 +127,122 @@ public sealed class ShipyardGrid
         return (tone <= p.Trims.Length ? p.Trims[tone - 1] : p.Main) & 0xFFFFFF;
     }
 
+    /// <summary>A filled cell whose edge meets an empty cell or the grid's border: it faces the sea or the air.</summary>
+    public bool Exposed(int i)
+    {
+        int c = i % Width, r = i / Width;
+        return !Filled(c - 1, r) || !Filled(c + 1, r) || !Filled(c, r - 1) || !Filled(c, r + 1);
+    }
+
+    /// <summary>Lays out one cell's shape: plating where it meets the outside, fill within; open structure stays
+    /// open and an empty cell has no kind.</summary>
+    public void LayCell(int i)
+    {
+        if (Mat[i] == 0)
+        {
+            Kind[i] = (byte)ShipyardKind.None;
+            return;
+        }
+
+        if (Kind[i] == (byte)ShipyardKind.Open)
+        {
+            return;
+        }
+
+        Kind[i] = (byte)(Exposed(i) ? ShipyardKind.Skin : ShipyardKind.Fill);
+    }
+
+    /// <summary>Lays out every cell's shape.</summary>
+    public void LayAll()
+    {
+        for (int i = 0; i < Mat.Length; i++)
+        {
+            LayCell(i);
+        }
+    }
+
+    /// <summary>Empties every cell and forgets parts, kit, design and name.</summary>
+    public void Clear()
+    {
+        Array.Clear(Mat);
+        Array.Clear(Kind);
+        Array.Clear(Part);
+        Array.Clear(Tone);
+        Array.Clear(Col);
+        Array.Clear(Hand);
+        Parts.Clear();
+        Parts.Add(null);
+        Kit = null;
+        Design = null;
+        Name = "";
+    }
+
+    /// <summary>Number of filled cells.</summary>
+    public int CellCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (byte m in Mat)
+            {
+                if (m != 0)
+                {
+                    n++;
+                }
+            }
+
+            return n;
+        }
+    }
+
+    /// <summary>The box of filled cells (inclusive), or false when the grid is empty.</summary>
+    public bool Bounds(out int c0, out int r0, out int c1, out int r1)
+    {
+        c0 = Width;
+        r0 = Height;
+        c1 = -1;
+        r1 = -1;
+        for (int r = 0; r < Height; r++)
+        {
+            for (int c = 0; c < Width; c++)
+            {
+                if (Mat[c + r * Width] == 0)
+                {
+                    continue;
+                }
+
+                c0 = Math.Min(c0, c);
+                c1 = Math.Max(c1, c);
+                r0 = Math.Min(r0, r);
+                r1 = Math.Max(r1, r);
+            }
+        }
+
+        return c1 >= 0;
+    }
+
+    /// <summary>Same cells, parts, kit, design and name.</summary>
+    public bool SameAs(ShipyardGrid other)
+    {
+        if (other.Width != Width || other.Height != Height || other.Name != Name || other.Parts.Count != Parts.Count)
+        {
+            return false;
+        }
+
+        for (int i = 1; i < Parts.Count; i++)
+        {
+            if (!ShipyardPart.Same(Parts[i], other.Parts[i]))
+            {
+                return false;
+            }
+        }
+
+        return Mat.AsSpan().SequenceEqual(other.Mat) && Kind.AsSpan().SequenceEqual(other.Kind)
+            && Part.AsSpan().SequenceEqual(other.Part) && Tone.AsSpan().SequenceEqual(other.Tone)
+            && Col.AsSpan().SequenceEqual(other.Col) && Hand.AsSpan().SequenceEqual(other.Hand)
+            && ShipyardKit.Same(Kit, other.Kit) && ShipyardDesign.Same(Design, other.Design);
+    }
+
     public ShipyardGrid Clone()
     {
         var g = new ShipyardGrid(Width, Height);

@@ -1,11 +1,121 @@
+using System.Globalization;
+using System.Text;
+using Divuvo.Localisation;
+
 namespace Divuvo.Shipyard.Model;
 
+/// <summary>Ship names: one cleaning rule and one length for the editor, the shelf and the files. A cut never
+/// splits a surrogate pair, so no half of a character reaches a file.</summary>
 public static class ShipyardNames
 {
+    /// <summary>The longest name, in UTF-16 units.</summary>
+    public const int MaxLength = 24;
+
     /// <summary>A ship name as shown on a card: trimmed and cut to 24 characters.</summary>
-    public static string Card(string? name)
+    public static string Card(string? name) => Cut((name ?? "").Trim(), MaxLength);
+
+    /// <summary>A name as typed, made fit to keep: control characters and lone surrogates dropped, runs of white
+    /// space made one space, trimmed and cut.</summary>
+    public static string Clean(string? name)
     {
-        string s = (name ?? "").Trim();
-        return s.Length > 24 ? s[..24] : s;
+        if (string.IsNullOrEmpty(name))
+        {
+            return "";
+        }
+
+        var sb = new StringBuilder(name.Length);
+        bool space = false;
+        for (int i = 0; i < name.Length; i++)
+        {
+            char ch = name[i];
+            if (char.IsHighSurrogate(ch))
+            {
+                if (i + 1 < name.Length && char.IsLowSurrogate(name[i + 1]))
+                {
+                    sb.Append(ch).Append(name[i + 1]);
+                    i++;
+                    space = false;
+                }
+
+                continue;
+            }
+
+            if (char.IsLowSurrogate(ch) || char.IsControl(ch) && !char.IsWhiteSpace(ch))
+            {
+                continue;
+            }
+
+            if (char.IsWhiteSpace(ch))
+            {
+                if (!space && sb.Length > 0)
+                {
+                    sb.Append(' ');
+                }
+
+                space = true;
+                continue;
+            }
+
+            sb.Append(ch);
+            space = false;
+        }
+
+        return Card(sb.ToString());
+    }
+
+    /// <summary>At most <paramref name="max"/> UTF-16 units, dropping a high surrogate the cut would strand.</summary>
+    public static string Cut(string s, int max)
+    {
+        if (s.Length <= max)
+        {
+            return s;
+        }
+
+        int n = max;
+        if (n > 0 && char.IsHighSurrogate(s[n - 1]))
+        {
+            n--;
+        }
+
+        return s[..n].TrimEnd();
+    }
+
+    /// <summary>The automatic name of a ship of a hull type at a shelf place, e.g. "Tug 3".</summary>
+    public static string Auto(string? hullType, int place)
+    {
+        const string formatKey = "shipyard_v2_name_default";
+        string format = ReferenceUiText.T(formatKey);
+        if (format == formatKey || string.IsNullOrEmpty(format))
+        {
+            format = "{0} {1}";
+        }
+
+        string typeKey = "shipyard_v2_type_" + (hullType ?? "");
+        string word = ReferenceUiText.T(typeKey);
+        if (word == typeKey || string.IsNullOrEmpty(word))
+        {
+            word = Word(hullType);
+        }
+
+        try
+        {
+            return Card(string.Format(CultureInfo.InvariantCulture, format, word, place));
+        }
+        catch (FormatException)
+        {
+            return Card(word + " " + place.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    /// <summary>The type key made a word where the text table has none for it.</summary>
+    private static string Word(string? type)
+    {
+        if (string.IsNullOrWhiteSpace(type))
+        {
+            return "Ship";
+        }
+
+        string t = type.Trim();
+        return char.ToUpperInvariant(t[0]) + t[1..];
     }
 }

@@ -18,5 +18,9 @@ public sealed class ShipyardPart
         Trims = trims;
     }
 
+    public static bool Same(ShipyardPart? a, ShipyardPart? b) =>
+        a is null ? b is null : b is not null && a.Key == b.Key && a.Main == b.Main && a.Painted == b.Painted && a.Paint == b.Paint
+            && a.Trims.AsSpan().SequenceEqual(b.Trims);
+
     public ShipyardPart Clone() => new() { Key = Key, Main = Main, Trims = (uint[])Trims.Clone(), Painted = Painted, Paint = Paint };
 }

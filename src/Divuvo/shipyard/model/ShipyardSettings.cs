@@ -12,6 +12,11 @@ public sealed class ShipyardSettings
     /// <summary>Shelf place being edited; 0 is the draft.</summary>
     public int Editing;
     public bool CoachHull;
+    public bool CoachParts;
+    /// <summary>Lengths shown in feet.</summary>
+    public bool Feet;
+    /// <summary>The dock shows saved ships in a row.</summary>
+    public bool InRow;
 
     public ShipyardSettings Clone() => (ShipyardSettings)MemberwiseClone();
 }

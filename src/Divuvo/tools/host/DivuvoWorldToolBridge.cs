@@ -578,12 +578,7 @@ internal sealed class DivuvoWorldToolBridge : IDivuvoToolWorld
             return;
         }
 
-        double t = snapshot.SkyRenderState.DeterministicClockSeconds;
-        double start = _host.CameraShakeStart;
-        if (!(t - start >= 0 && t - start < 1))
-        {
-            _host.CameraShakeStart = t;
-        }
+        _host.StartCameraShakeUnlessRecent(snapshot.SkyRenderState.DeterministicClockSeconds);
     }
 
     /// <summary>The frame's light (daylight over the night tint) the tools' colours are lit with.</summary>

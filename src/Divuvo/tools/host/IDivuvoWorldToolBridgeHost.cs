@@ -66,8 +66,8 @@ internal interface IDivuvoWorldToolBridgeHost
     /// <summary>A tool command the session took.</summary>
     void ToolAccepted(ToolId tool, ToolPhase phase, Vector2 at);
 
-    /// <summary>When the running camera shake began (the view's clock).</summary>
-    double CameraShakeStart { get; set; }
+    /// <summary>Starts a camera shake at the sky's clock unless one began less than a second before.</summary>
+    void StartCameraShakeUnlessRecent(double clock);
 
     /// <summary>The sky the objects are lit by this frame; false without the library's session.</summary>
     bool TryPresentedSky(out SkyRenderState sky);

@@ -62,14 +62,6 @@ public sealed class HostFeatureStartingValueTests
     });
 
     [Fact]
-    public void HeatKeepingStartsAtItsStartingValues() => Check(h => new (string, object?, Expect)[]
-    {
-        ("heat keep live cuts", h.HeatKeepZones.LiveCuts, Expect.Number(0)),
-        ("heat keep zones", h.HeatKeepZones.Zones.ToArray(), Expect.Array(16)),
-        ("heat keep shapes", h.HeatKeepZones.Shapes.ToArray(), Expect.Array(16)),
-    });
-
-    [Fact]
     public void SkyBombsAndHintsStartsAtItsStartingValues() => Check(h => new (string, object?, Expect)[]
     {
         ("_skyLabels", h._skyLabels, Expect.Array(4)),
@@ -223,7 +215,6 @@ public sealed class HostFeatureStartingValueTests
     {
         ("_cameraFocusConnectivityCacheEnabled", h._cameraFocusConnectivityCacheEnabled, Expect.Number(1)),
         ("_bufferedCameraVisibleWorldEnabled", h._bufferedCameraVisibleWorldEnabled, Expect.Number(1)),
-        ("_cameraShakeEnabled", h._cameraShakeEnabled, Expect.Number(1)),
         ("_androidRuntimeFrameHistogram", h._androidRuntimeFrameHistogram, Expect.Array(64)),
         ("_androidGovernorFrameHistogram", h._androidGovernorFrameHistogram, Expect.Array(64)),
         ("_androidGovernorRecoverSecondsRequired", h._androidGovernorRecoverSecondsRequired, Expect.Number(20)),
@@ -238,8 +229,6 @@ public sealed class HostFeatureStartingValueTests
         ("_cameraFocusFragmentFrame", h._cameraFocusFragmentFrame, Expect.Number(-1)),
         ("_qaCamFrame", h._qaCamFrame, Expect.Number(-1)),
         ("_androidGovernorProbedFromLevel", h._androidGovernorProbedFromLevel, Expect.Number(-1)),
-        ("_cameraShakeStart", h._cameraShakeStart, Expect.NegativeInfinity),
-        ("_lastStrongBlastBirth", h._lastStrongBlastBirth, Expect.NegativeInfinity),
         ("_qaCamNtDx", h._qaCamNtDx, Expect.NaN),
         ("_qaCamNtDy", h._qaCamNtDy, Expect.NaN),
     });
@@ -276,26 +265,14 @@ public sealed class HostFeatureStartingValueTests
         ("_godTintProgress", h._godTintProgress, Expect.Number(1)),
         ("_worldSettings", h._worldSettings, Expect.List(24)),
         ("_worldScale", h._worldScale, Expect.Number(1)),
-        ("_worldWaterBombsBefore", h._worldWaterBombsBefore, Expect.Array(64)),
-        ("_worldWaterBombsNow", h._worldWaterBombsNow, Expect.Array(64)),
-        ("_worldBombPictures", h._worldBombPictures, Expect.Array(64)),
-        ("_worldFlames", h._worldFlames, Expect.Array(512)),
-        ("_worldDouses", h._worldDouses, Expect.Array(4)),
-        ("_worldDouseTaps", h._worldDouseTaps, Expect.Array(24)),
-        ("_worldCoolPlaces", h._worldCoolPlaces, Expect.Array(8)),
-        ("_worldSeenExplosions", h._worldSeenExplosions, Expect.Array(8)),
-        ("_fireworksLightPositions", h._fireworksLightPositions, Expect.Array(8)),
-        ("_fireworksLightColours", h._fireworksLightColours, Expect.Array(8)),
         ("_worldHintDueAt", h._worldHintDueAt, Expect.Map(0)),
         ("_worldHintShownAt", h._worldHintShownAt, Expect.Map(0)),
         ("_worldHintShownThisLaunch", h._worldHintShownThisLaunch, Expect.List(0)),
         ("_worldMeteorHudBlocks", h._worldMeteorHudBlocks, Expect.List(12)),
         ("_worldMeteorHudControls", h._worldMeteorHudControls, Expect.List(16)),
         ("_worldMeteorGraphics", h._worldMeteorGraphics, Expect.List(32)),
-        ("_worldFrostBowSign", h._worldFrostBowSign, Expect.Number(1)),
         ("_worldBaseSettings", h._worldBaseSettings, Expect.List(0)),
         ("_worldSelectEntries", h._worldSelectEntries, Expect.List(0)),
-        ("_worldDeckEmbers", h._worldDeckEmbers, Expect.Array(6)),
         ("_eventNoticeViewSearchFrame", h._eventNoticeViewSearchFrame, Expect.Number(-1000)),
         ("_godModeViewSearchFrame", h._godModeViewSearchFrame, Expect.Number(-1000)),
         ("_worldButtonSearchFrame", h._worldButtonSearchFrame, Expect.Number(-1000)),
@@ -310,8 +287,6 @@ public sealed class HostFeatureStartingValueTests
         ("_worldSoundEmbersFallen", h._worldSoundEmbersFallen, Expect.Number(-1)),
         ("_worldSoundBowCracks", h._worldSoundBowCracks, Expect.Number(-1)),
         ("_worldSoundSeaStrikes", h._worldSoundSeaStrikes, Expect.Number(-1)),
-        ("_worldSoundFrostSeconds", h._worldSoundFrostSeconds, Expect.Number(-1)),
-        ("_worldDeckLastLitPoint", h._worldDeckLastLitPoint, Expect.Number(-1)),
         ("_godLawSince", h._godLawSince, Expect.NaN),
         ("_roundAt", h._roundAt, Expect.NaN),
         ("_worldSwellAsked", h._worldSwellAsked, Expect.NaN),

@@ -18,7 +18,7 @@ public class OwnedRuntimeFrameTests
         {
             harness.Host.RequestOwnedRuntime(true);
             Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-            harness.App.RunFrame();
+            Assert.True(harness.RunUntilRuntimeOwns() > 0, harness.Host.ErrorText);
             NativeSession native = Assert.IsType<DivuvoPelwickHostSession>(harness.Host.Session).Native;
             session = native.SessionId;
             Assert.True(native.RuntimeTransportEnabled, harness.Host.ErrorText);
@@ -43,16 +43,76 @@ public class OwnedRuntimeFrameTests
     }
 
     [Fact]
-    public void WithoutTheLaunchOptionTheDefaultModeKeepsTheWorld()
+    public void FocusLossAndMinimisingStopTheRuntimeClockUntilBothAreOver()
     {
         using var harness = new HostHarness();
+        harness.Host.RequestOwnedRuntime(true);
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        for (int i = 0; i < 5; i++)
+        Assert.True(harness.RunUntilRuntimeOwns() > 0, harness.Host.ErrorText);
+        NativeSession native = Assert.IsType<DivuvoPelwickHostSession>(harness.Host.Session).Native;
+        Assert.True(native.RuntimeTransportEnabled, harness.Host.ErrorText);
+        var input = (Divuvo.Engine.Input.InjectedInputSource)harness.App.Options.InputSource!;
+
+        input.SetFocus(false);
+        harness.App.RunFrame();
+        Assert.True(native.RuntimeBackground);
+        input.SetMinimised(true);
+        harness.App.RunFrame();
+        // Back from the minimised window, but still out of focus: still away.
+        input.SetMinimised(false);
+        harness.App.RunFrame();
+        Assert.True(native.RuntimeBackground);
+        ulong away = native.GetRuntimeClockStatus().ExecutedTick;
+        Thread.Sleep(200);
+        harness.App.RunFrame();
+        Assert.Equal(0u, native.GetRuntimeClockStatus().Active);
+        Assert.Equal(away, native.GetRuntimeClockStatus().ExecutedTick);
+
+        input.SetFocus(true);
+        harness.App.RunFrame();
+        Assert.False(native.RuntimeBackground);
+        for (int i = 0; i < 20 && native.GetRuntimeClockStatus().ExecutedTick == away; i++)
+        {
+            Thread.Sleep(20);
+            harness.App.RunFrame();
+        }
+
+        Assert.True(native.GetRuntimeClockStatus().ExecutedTick > away, "the clock did not run on after the window came back");
+        Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
+    }
+
+    [Theory]
+    [InlineData(HostHarness.DefaultRoad, true)]
+    [InlineData("1", true)]
+    [InlineData("0", false)]
+    public void TheRuntimeOwnsTheWorldUnlessTheLaunchOptionSaysZero(string? runtimeActor, bool owned)
+    {
+        using var harness = new HostHarness(runtimeActor: runtimeActor);
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        for (int i = 0; i < 30 && harness.Host.Session is { RuntimeTransportEnabled: false }; i++)
         {
             harness.App.RunFrame();
         }
 
-        Assert.False(harness.Host.Session!.RuntimeTransportEnabled);
-        Assert.Equal(0UL, harness.Host.RuntimePresentationSession);
+        Assert.Equal(owned, harness.Host.Session!.RuntimeTransportEnabled);
+        Assert.Equal(owned, harness.Host.RuntimePresentationSession != 0);
+        Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("", true)]
+    [InlineData("1", true)]
+    [InlineData("0", false)]
+    public void TheLaunchOptionWantsTheRuntimeWhenItIsOneOrAbsent(string? value, bool wanted) =>
+        Assert.Equal(wanted, DivuvoHost.RuntimeActorWanted(value));
+
+    [Fact]
+    public void AValueOtherThanZeroOrOneIsReportedAndKeepsTheHostDrivenRoad()
+    {
+        // Reported once a run: the only malformed value any test gives this option.
+        using LogCapture log = Log.Capture();
+        Assert.False(DivuvoHost.RuntimeActorWanted("on"));
+        Assert.Contains(log.Lines, l => l.Text == "DIVUVO_LAUNCH_OPTION malformed option=divuvo_runtime_actor value=on expected=1 or 0");
     }
 }

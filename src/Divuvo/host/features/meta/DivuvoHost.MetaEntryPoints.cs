@@ -306,7 +306,7 @@ public sealed partial class DivuvoHost : IDivuvoAnalyticsScene, IDivuvoRestartPu
 
     DivuvoToolSelection? IDivuvoAnalyticsScene.SelectedTool => _worldToolInput?.SelectedTool;
 
-    bool IDivuvoAnalyticsScene.DouseOwnsGadgetEvent(OutcomeEventKind kind) => WorldDouseOwnsGadgetEvent(kind);
+    bool IDivuvoAnalyticsScene.DouseOwnsGadgetEvent(OutcomeEventKind kind) => _features.Douse.OwnsGadgetEvent(kind);
 
     void IDivuvoAnalyticsScene.ToolUsedForHints(DivuvoToolSelection tool) => WorldHintToolUsed(tool);
 

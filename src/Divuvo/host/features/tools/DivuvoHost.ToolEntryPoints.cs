@@ -269,11 +269,7 @@ public sealed partial class DivuvoHost : IDivuvoWorldToolBridgeHost, IDivuvoSkyB
 
     void IDivuvoWorldToolBridgeHost.ToolAccepted(ToolId tool, ToolPhase phase, Vector2 at) => AcceptedToolSampleObserved?.Invoke(tool, phase, at);
 
-    double IDivuvoWorldToolBridgeHost.CameraShakeStart
-    {
-        get => _cameraShakeStart;
-        set => _cameraShakeStart = value;
-    }
+    void IDivuvoWorldToolBridgeHost.StartCameraShakeUnlessRecent(double clock) => _features.CameraShake.StartUnlessRecent(clock);
 
     bool IDivuvoWorldToolBridgeHost.TryPresentedSky(out SkyRenderState sky)
     {
@@ -340,7 +336,7 @@ public sealed partial class DivuvoHost : IDivuvoWorldToolBridgeHost, IDivuvoSkyB
     void IDivuvoUfoHost.NoteHeatKeepCut(ulong session, int vertexCount, int[] left, int[] right, float scale) =>
         NoteHeatKeepCut(session, vertexCount, left, right, scale);
 
-    void IDivuvoUfoHost.InstallAlienFire(Func<float, float, float> alienFireAt) => _eventLights.AlienFireAt ??= alienFireAt;
+    void IDivuvoUfoHost.InstallAlienFire(Func<float, float, float> alienFireAt) => EventLights.AlienFireAt ??= alienFireAt;
 
     bool IDivuvoUfoHost.Bite(Vector2 at, float radius, Func<bool, bool> count)
     {

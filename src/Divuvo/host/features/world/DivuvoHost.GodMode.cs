@@ -222,9 +222,9 @@ public sealed partial class DivuvoHost
         }
 
         // The frost's strength moves with the frost clock; a law that ends gives back the frost's current step.
-        if (setting == SettingId.BondStrength && WorldFrost is not null)
+        if (setting == SettingId.BondStrength && _features.Frost.Record is not null)
         {
-            return WorldFrostSettingValue;
+            return _features.Frost.SettingValue;
         }
 
         double value = double.NaN;

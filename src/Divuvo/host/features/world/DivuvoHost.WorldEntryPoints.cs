@@ -1,6 +1,6 @@
-using Divuvo.Native;
 using Divuvo.Presentation.World;
 using Divuvo.World;
+using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
 
@@ -46,6 +46,77 @@ public sealed partial class DivuvoHost
         set => _features.SeabedLook.Hidden = value;
     }
 
+    public const string EventLightsExtra = World.Lights.DivuvoEventLightsFeature.LaunchOption;
+    public const string EventLightsEnvironment = World.Lights.DivuvoEventLightsFeature.EnvironmentVariable;
+
+    internal World.Lights.DivuvoEventLightsFeature WorldEventLights => _features.EventLights;
+
+    /// <summary>The host's event lights.</summary>
+    internal World.Lights.DivuvoEventLights EventLights => _features.EventLights.Lights;
+
+    private void TryApplyEventLightsLaunchOverride() => _features.EventLights.ApplyLaunchSwitch(ReadPerformanceExperimentExtra(EventLightsExtra));
+
+    private void UpdateEventLights(IDivuvoSnapshotView snapshot, float clockSeconds) => _features.EventLights.Update(snapshot, clockSeconds);
+
+    /// <summary>The saucer took the ship away in the current session.</summary>
+    internal bool UfoShipHidden => Ufo.ShipHidden;
+
+    /// <summary>The session's sky light as <paramref name="layer"/> shows it, lifted by the host's night light.</summary>
+    internal SkyRenderState PresentedSkyRenderState(NightLayer layer) => _nightLight.Lift(_ports.Library is { } session ? session.SkyRenderState : default, layer);
+
+    /// <summary>The lights published in the last update.</summary>
+    internal int QaEventLightCount => EventLights.PublishedCount;
+
+    /// <summary>The published lights as text: their count, then each light's place, radius and strength.</summary>
+    internal string QaEventLightSummary() => _features.EventLights.Summary();
+
+    /// <summary>Drops every light (the world view goes away).</summary>
+    private void ClearEventLights() => EventLights.Clear();
+
+    /// <summary>The host's fish: reset on a new session, fed from the snapshot and the camera, advanced and drawn.</summary>
+    internal World.Fish.OwnFishHostFrame OwnFish => _features.OwnFish.Fish;
+
+    internal World.Fish.OwnFishRenderer? OwnFishRenderer => _features.OwnFish.Renderer;
+
+    partial void UpdateOwnFishFrame() => _features.OwnFish.Update();
+
+    /// <summary>The physical settings as the settings panel sees them, none while there is no live session.</summary>
+    public Divuvo.Native.IDivuvoPhysicalSettingsSession? PhysicalSettingsSession => _features.OwnFish.PhysicalSettings;
+
+    /// <summary>The world hides the fish layer: no fish live there.</summary>
+    internal bool WorldHidesFish => _features.OwnFish.WorldHides;
+
+    internal int WorldFishBudget(int budget) => _features.OwnFish.WorldBudget(budget);
+
+    internal float WorldFishDeepWater(DivuvoWorldFish fish) => _features.OwnFish.DeepWater(fish);
+
+    private void ApplyWorldFishRules() => _features.OwnFish.ApplyWorldRules();
+
+    /// <summary>When the world origin moved since the fish last looked, every fish and remembered place moves with it.</summary>
+    private void RebaseOwnFish(IDivuvoSnapshotView snapshot) => _features.OwnFish.Rebase(snapshot);
+
+    /// <summary>How much larger than life the fish of a body of water are drawn, 1..1.35.</summary>
+    private float ResolveSafeFishPresentationScale() => _features.OwnFish.SafeScale();
+
+    /// <summary>How much larger than life the safe presentation draws the fauna.</summary>
+    private float SafeFaunaPresentationScale
+    {
+        get => _features.OwnFish.FaunaScale;
+        set => _features.OwnFish.FaunaScale = value;
+    }
+
+    internal void OwnFishObserveTool(ToolId tool, ToolPhase phase, ToolModifiers modifiers, System.Numerics.Vector2 world, float radius) =>
+        _features.OwnFish.ObserveTool(tool, phase, modifiers, world, radius);
+
+    internal void DisposeOwnFish() => _features.OwnFish.Dispose();
+
+    internal DivuvoFrostFeature WorldFrostFeature => _features.Frost;
+
+    /// <summary>The spring strength the world's frost asks for now; NaN without frost.</summary>
+    internal double WorldFrostSettingValue => _features.Frost.SettingValue;
+
+    internal bool WorldFrostLookOn => _features.Frost.LookOn;
+
     internal DivuvoTideFeature WorldTide => _features.Tide;
 
     private bool WorldTideCurrent => _features.Tide.Current;
@@ -72,6 +143,13 @@ public sealed partial class DivuvoHost
     internal DivuvoWorldEruption? WorldEruption => _features.Volcano.Eruption;
 
     internal DivuvoWorldDeckEmbers? WorldDeckEmbers => _features.Volcano.DeckEmbers;
+
+    internal DivuvoDeckEmberFeature WorldDeckEmberFeature => _features.DeckEmbers;
+
+    internal DivuvoDouseFeature WorldDouse => _features.Douse;
+
+    /// <summary>A place a douse keeps cool: no deck ember picks it now.</summary>
+    internal bool WorldPlaceKeptCool(float x, float y) => _features.Douse.KeptCool(x, y);
 
     /// <summary>The crater's glow (0..1) while an eruption of this session runs.</summary>
     public float WorldEruptionGlow => _features.Volcano.Glow;
@@ -118,9 +196,9 @@ public sealed partial class DivuvoHost
     internal float WorldReefKeelAtFirstFrame => _features.Reef.KeelAtFirstFrame;
 
     /// <summary>The floor's height at a session x, NaN without a floor.</summary>
-    internal static float WorldFloorYAt(NativeSession native, float x) => DivuvoWorldSnapshotQueries.FloorYAt(native, x);
+    internal static float WorldFloorYAt(IDivuvoSnapshotView native, float x) => DivuvoWorldSnapshotQueries.FloorYAt(native, x);
 
     /// <summary>The highest floor under [left, right] in session metres, NaN without a floor.</summary>
-    internal static float WorldFloorHighestUnder(NativeSession native, float left, float right) =>
+    internal static float WorldFloorHighestUnder(IDivuvoSnapshotView native, float left, float right) =>
         DivuvoWorldSnapshotQueries.FloorHighestUnder(native, left, right);
 }

@@ -55,7 +55,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        UpdateWorldFrost();
+        _features.Frost.Update();
         UpdateWorldSettings();
         UpdateWorldOcean();
         DivuvoFeatureFrame frame = FeatureFrame();
@@ -65,8 +65,8 @@ public sealed partial class DivuvoHost
         {
             // The deck's embers and the douse run between the volcano's launches and its landings.
             _features.Volcano.Update(frame);
-            UpdateWorldDeckEmbers();
-            UpdateWorldDouse();
+            _features.DeckEmbers.Update();
+            _features.Douse.Update();
             _features.Volcano.Land();
         }
         _features.Moon.Update();
@@ -81,7 +81,7 @@ public sealed partial class DivuvoHost
     /// <summary>After the world frame: the heat look's keep zones follow the ship when the look is on.</summary>
     internal void UpdateHeatKeepFrame()
     {
-        if (_heatLook != 0)
+        if (QaHeatLook != 0)
         {
             UpdateHeatKeepZones();
         }
@@ -134,7 +134,7 @@ public sealed partial class DivuvoHost
         }
 
         _analyticsIcebergHitSession = session.SessionId;
-        double frost = WorldFrostSettingValue;
+        double frost = _features.Frost.SettingValue;
         try
         {
             Divuvo.Meta.Analytics.DivuvoAnalytics.Begin("iceberg_hit").Set("value", speed).Set("frost", double.IsNaN(frost) ? 1.0 : frost).Send();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Divuvo.Engine.Core;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Scene;
 using Divuvo.Presentation;
@@ -58,11 +59,13 @@ public sealed partial class DivuvoHost : IDivuvoWorldHost
 
     ShaderRegistry? IDivuvoWorldHost.Shaders => _worldShaders;
 
-    DivuvoWorldFrost? IDivuvoWorldHost.Frost => WorldFrost;
+    Divuvo.Engine.Resources.ResourceStore IDivuvoWorldHost.Resources => App.Resources;
 
-    Vector4 IDivuvoWorldHost.FrostStages => _worldFrostStages;
+    DivuvoWorldFrost? IDivuvoWorldHost.Frost => _features.Frost.Record;
 
-    float IDivuvoWorldHost.FrostSeconds() => WorldFrostSeconds();
+    Vector4 IDivuvoWorldHost.FrostStages => _features.Frost.Stages;
+
+    float IDivuvoWorldHost.FrostSeconds() => _features.Frost.Seconds();
 
     DivuvoWorldEruption? IDivuvoWorldHost.Eruption => WorldEruption;
 
@@ -102,15 +105,29 @@ public sealed partial class DivuvoHost : IDivuvoWorldHost
 
     Divuvo.Audio.DivuvoWorldSound? IDivuvoWorldHost.Sound => WorldSound;
 
+    bool IDivuvoWorldHost.Suspended => _suspended;
+
+    Divuvo.Native.IDivuvoPhysicalSettingsSession? IDivuvoWorldHost.PhysicalSettings => _ports.Library;
+
+    World.Fish.OwnFishRenderer IDivuvoWorldHost.MakeFishRenderer(EngineApp app, World.Fish.OwnFishSpeciesTable table, World.Fish.OwnFishRenderMode mode,
+        Func<string, Texture2D> atlas) =>
+        new(Transform, table, World.Fish.OwnFishHostFrame.Capacity, mode, World.Fish.OwnFishHostFrame.RendererSortingOrder, HostShaders(app), atlas);
+
+    bool IDivuvoWorldHost.HighGraphicsTier => _graphicsQualityState.ResolvedTier == Divuvo.Quality.DivuvoGraphicsTier.High;
+
+    Camera? IDivuvoWorldHost.SceneCamera => _sceneCamera;
+
+    bool IDivuvoWorldHost.ShipTakenAway => UfoShipHidden;
+
     bool IDivuvoWorldHost.SeaBlast(Vector2 at, float radius, float strength) => ToolSeaBlast(at, radius, strength);
 
     bool IDivuvoWorldHost.Fireball(Vector2 at, float radius, bool accent) => ToolFireball(at, radius, accent);
 
     bool IDivuvoWorldHost.Fountain(Vector2 atSea, float height, bool sound) => ToolFountain(atSea, height, sound);
 
-    int IDivuvoWorldHost.DeckEmberSlots => WorldDeckEmberSlots;
+    int IDivuvoWorldHost.DeckEmberSlots => DivuvoDeckEmberFeature.Slots;
 
-    bool IDivuvoWorldHost.LaunchDeckEmber(DivuvoWorldDeckEmbers deck, ulong tick) => LaunchWorldDeckEmber(deck, tick);
+    bool IDivuvoWorldHost.LaunchDeckEmber(DivuvoWorldDeckEmbers deck, ulong tick) => _features.DeckEmbers.Launch(deck, tick);
 
     int IDivuvoWorldHost.LaunchReadiness() => WorldLaunchReadiness();
 

@@ -272,7 +272,7 @@ public sealed partial class DivuvoHost
         }
         if (_world.Frost is not null)
         {
-            StartWorldFrostForSession();
+            _features.Frost.StartSession();
         }
         _features.PolarSky.Make(App.IsHeadless, () => HostShaders(App));
     }
@@ -281,7 +281,7 @@ public sealed partial class DivuvoHost
     private void RemoveWorldPolarLook()
     {
         _features.PolarSky.Remove();
-        RemoveWorldFrostLook();
+        _features.Frost.RemoveLook();
         DivuvoWorldSmokeSteam.Apply(_worldPresentation?.GpuSmoke?.Material, _world, on: false);
         _features.Floes.Remove();
         _features.Fireworks.Remove();

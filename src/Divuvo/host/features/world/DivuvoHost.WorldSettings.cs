@@ -63,7 +63,7 @@ public sealed partial class DivuvoHost
 
     private void CollectWorldSettings() =>
         DivuvoWorldPhysics.CollectSettings(_world, _worldToy, WorldShipLength(), withWindAndWaves: true, _worldSettings,
-            (float)WorldFrostSettingValue, WorldReefDepthOffset, WorldHeatSettingValue);
+            (float)_features.Frost.SettingValue, WorldReefDepthOffset, WorldHeatSettingValue);
 
     /// <summary>One direct request; false only while the environment is busy (the pass tries again next frame). A
     /// refusal is counted and logged and the pass goes on.</summary>
@@ -157,7 +157,7 @@ public sealed partial class DivuvoHost
     {
         EnvironmentState state = session.EnvironmentState;
         bool full = state.Revision != _worldSettingsEnvironmentRevision || _worldSettingsForced;
-        bool frost = _worldFrostStrengthDue, heat = _worldHeatDue, depth = _worldTideDepthDue;
+        bool frost = _features.Frost.StrengthDue, heat = _worldHeatDue, depth = _worldTideDepthDue;
         if (!full && !frost && !heat && !depth)
         {
             return false;
@@ -173,7 +173,8 @@ public sealed partial class DivuvoHost
             : depth ? WorldSettingsPass.Depth
             : WorldSettingsPass.Frost;
         _worldSettingsForced = false;
-        _worldFrostStrengthDue = _worldHeatDue = _worldTideDepthDue = false;
+        _features.Frost.StrengthTaken();
+        _worldHeatDue = _worldTideDepthDue = false;
         CollectWorldSettings();
         _worldSettingsEnvironmentRevision = state.Revision;
         _worldSettingsCursor = _worldSettingsPass switch
@@ -285,7 +286,7 @@ public sealed partial class DivuvoHost
         }
         else if (pass == WorldSettingsPass.Frost)
         {
-            _worldFrostSends++;
+            _features.Frost.NoteSent();
         }
         else
         {

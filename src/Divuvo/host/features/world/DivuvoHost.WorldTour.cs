@@ -30,6 +30,7 @@ public sealed partial class DivuvoHost
         {
             _applicationFocusLost = false;
             _worldTourFocusWasLost = true;
+            SignalRuntimeBackgroundState();
             ApplySuspendedState();
         }
         ulong tick = WorldNow;
@@ -64,6 +65,7 @@ public sealed partial class DivuvoHost
         {
             _worldTourFocusWasLost = false;
             _applicationFocusLost = true;
+            SignalRuntimeBackgroundState();
             ApplySuspendedState();
         }
         Log.Info("DIVUVO_MVP_WORLD_TOUR_DONE world=" + (_requestedWorld ?? DivuvoWorlds.Sea).Id);

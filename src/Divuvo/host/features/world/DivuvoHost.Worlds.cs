@@ -20,17 +20,13 @@ public sealed partial class DivuvoHost
     internal float _worldScale = 1f;
     // Session x (plus the world origin) the ship was launched at, the zero of the world's own pictures and drain.
     internal double _worldLaunchX;
-    internal readonly Vector4[] _fireworksLightPositions = new Vector4[8];
-    internal readonly Color[] _fireworksLightColours = new Color[8];
     internal readonly Dictionary<string, float> _worldHintDueAt = new(StringComparer.Ordinal);
     internal readonly Dictionary<string, float> _worldHintShownAt = new(StringComparer.Ordinal);
     internal readonly List<string> _worldHintShownThisLaunch = new();
     internal readonly List<UiRect> _worldMeteorHudBlocks = new(12);
     internal readonly List<RectTransform> _worldMeteorHudControls = new(16);
     internal readonly List<Graphic> _worldMeteorGraphics = new(32);
-    internal int _worldFrostBowSign = 1;
     internal readonly List<DivuvoWorldSetting> _worldBaseSettings = new();
-    internal readonly WorldDeckEmber[] _worldDeckEmbers = new WorldDeckEmber[6];
     internal int _eventNoticeViewSearchFrame = -1000;
     internal int _worldButtonSearchFrame = -1000;
     internal int _worldHintSearchFrame = -1000;
@@ -42,8 +38,6 @@ public sealed partial class DivuvoHost
     internal int _worldSoundEmbersFallen = -1;
     internal int _worldSoundBowCracks = -1;
     internal int _worldSoundSeaStrikes = -1;
-    internal float _worldSoundFrostSeconds = -1f;
-    internal int _worldDeckLastLitPoint = -1;
     internal double _roundAt = double.NaN;
     internal float _worldSwellAsked = float.NaN;
     internal float _worldGiantWaveX = float.NaN;

@@ -56,6 +56,26 @@ public sealed partial class DivuvoHost
         TryTakeRuntimePauseRequest(out _);
     }
 
+    /// <summary>Minimised or out of focus, the runtime's clock stands still (a world that runs on unseen would be found
+    /// far on, or sunk, on return); back in front it runs on from where it stood. Nothing on the host-driven roads,
+    /// whose clock is the host's own frame loop.</summary>
+    private void SignalRuntimeBackgroundState()
+    {
+        if (_ports.Library is not { RuntimeTransportEnabled: true } native)
+        {
+            return;
+        }
+
+        try
+        {
+            native.SetRuntimeBackground(_applicationPauseRequested || _applicationFocusLost);
+        }
+        catch (Exception exception)
+        {
+            EnterError(exception);
+        }
+    }
+
     private void ResetRuntimePauseRequests()
     {
         _runtimePauseHead = 0;

@@ -99,18 +99,18 @@ public sealed partial class DivuvoHost
         }
 
         bool framing = enableReferenceCameraFraming;
-        float fauna = _safeFaunaPresentationScale;
+        float fauna = SafeFaunaPresentationScale;
         try
         {
             enableReferenceCameraFraming = target.ReferenceCameraFraming;
-            _safeFaunaPresentationScale = DivuvoSafePresentationApply.ClampFauna(target.FaunaSizeMultiplier);
+            SafeFaunaPresentationScale = DivuvoSafePresentationApply.ClampFauna(target.FaunaSizeMultiplier);
             ApplyWorldFishRules();
             SetOceanRendering(target.SeaDrawMode, detail, target.SeaSkinIndex);
         }
         catch (InvalidOperationException exception)
         {
             enableReferenceCameraFraming = framing;
-            _safeFaunaPresentationScale = fauna;
+            SafeFaunaPresentationScale = fauna;
             ApplyWorldFishRules();
             RefuseSafePresentation(exception.Message);
             Log.Warning("Safe presentation settings were not applied: " + exception.Message);

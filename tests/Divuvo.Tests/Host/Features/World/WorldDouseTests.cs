@@ -89,26 +89,26 @@ public sealed class WorldDouseTests
         Assert.True(host.TrySubmitWorldTool(bomb));
         bomb.Phase = (uint)ToolPhase.End;
         host.TrySubmitWorldTool(bomb);
-        Frames(harness, 6, () => host._worldDouseCount > 0);
+        Frames(harness, 6, () => host.WorldDouse.Count > 0);
         // The tool strip counts the bomb waiting on the ship.
         host.RefreshAttachedBombCounts();
         Assert.Equal(1u, host.AttachedBombs.RemoteBombsAlive);
-        Assert.True(host._worldDouseCount == 1, $"douses {host._worldDouseCount}, water bombs seen {host._worldWaterBombsNowCount}, bombs {host._worldBombPictureCount}, flames {host._worldFlameCount}, attachments {native.AttachmentCount}, burning {burning}");
+        Assert.True(host.WorldDouse.Count == 1, $"douses {host.WorldDouse.Count}, water bombs seen {host.WorldDouse.WaterBombsNowCount}, bombs {host.WorldDouse.BombPictureCount}, flames {host.WorldDouse.FlameCount}, attachments {native.AttachmentCount}, burning {burning}");
         Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_WORLD_DOUSE world=volcano ship=galleon-675ff062ff", StringComparison.Ordinal)
             && l.Text.Contains(" why=placed ", StringComparison.Ordinal));
-        Vector2 at = host._worldDouses.First(d => d.Live).At;
+        Vector2 at = host.WorldDouse.DousePool.First(d => d.Live).At;
         Assert.True(host.WorldPlaceKeptCool(at.X, at.Y), "the douse's place is not kept cool");
         Assert.False(host.WorldPlaceKeptCool(at.X + 60f, at.Y));
 
         // It drops its bombs on the flames until they are out, within its four seconds.
-        Frames(harness, 120, () => !host._worldDouses.Any(d => d.Live));
-        Assert.False(host._worldDouses.Any(d => d.Live), "the douse never ended");
-        Assert.True(host._worldDouseBombs > 0, "the douse dropped no bomb");
+        Frames(harness, 120, () => !host.WorldDouse.DousePool.Any(d => d.Live));
+        Assert.False(host.WorldDouse.DousePool.Any(d => d.Live), "the douse never ended");
+        Assert.True(host.WorldDouse.Bombs > 0, "the douse dropped no bomb");
         Frames(harness, 30);
         int left2 = FlamesWithin(native, at, 12f);
         Assert.True(left2 < burning, $"{left2} flames burn by the douse, {burning} before it");
         // Its own bombs, seen on the ship or bursting, started no second douse.
-        Assert.Equal(1, host._worldDouseCount);
+        Assert.Equal(1, host.WorldDouse.Count);
         Assert.DoesNotContain(log.Lines, l => l.Text.Contains("WORLD_DOUSE", StringComparison.Ordinal) && l.Text.Contains("douses=2", StringComparison.Ordinal));
     }
 }

@@ -48,10 +48,10 @@ public sealed class WorldFrostSessionTests
         FrostSeconds(harness, 40f);
         double part = BondStrength(host);
         Assert.InRange(part, 0.85, 0.95);
-        Assert.True(host._worldFrostStages.X >= 1f && host._worldFrostStages.Y > 0f, "stages " + host._worldFrostStages);
+        Assert.True(host.WorldFrostFeature.Stages.X >= 1f && host.WorldFrostFeature.Stages.Y > 0f, "stages " + host.WorldFrostFeature.Stages);
         FrostSeconds(harness, 130f);
         Assert.Equal(0.6, BondStrength(host), 3);
-        Assert.Equal(40, host._worldFrostStep);
+        Assert.Equal(40, host.WorldFrostFeature.Step);
         Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_WORLD_FROST world=antarctica level=40/40 strength=0.6 ", StringComparison.Ordinal));
     }
 
@@ -67,7 +67,7 @@ public sealed class WorldFrostSessionTests
         Assert.True(law > 1.5, "the law wrote " + law);
         FrostSeconds(harness, 60f);
         // The law's four times follow the frozen strength; the frost does not write its own value over it.
-        Assert.True(host._worldFrostStep > 0);
+        Assert.True(host.WorldFrostFeature.Step > 0);
         // (The law follows a frame behind: within one frost level.)
         Assert.InRange(BondStrength(host), 4.0 * host.WorldFrostSettingValue - 0.05, 4.0 * host.WorldFrostSettingValue + 0.05);
         Assert.True(BondStrength(host) > 1.5, "the frost wrote over the law: " + BondStrength(host));
@@ -81,19 +81,19 @@ public sealed class WorldFrostSessionTests
         harness.Host.RequestOwnedRuntime(true);
         harness.RunUntilRunningIn("antarctica");
         DivuvoHost host = harness.Host;
-        Assert.True(Library(host).RuntimeTransportEnabled);
+        Assert.True(harness.RunUntilRuntimeOwns() > 0, host.ErrorText);
         using var log = Log.Capture();
         // A storm's worth of frost time at once: several levels down.
-        host._worldFrostStormSeconds = 60;
-        for (int i = 0; i < 600 && (host._worldFrostStep == 0 || Math.Abs(BondStrength(host) - host.WorldFrostSettingValue) > 1e-6); i++)
+        host.WorldFrostFeature.StormSeconds = 60;
+        for (int i = 0; i < 600 && (host.WorldFrostFeature.Step == 0 || Math.Abs(BondStrength(host) - host.WorldFrostSettingValue) > 1e-6); i++)
         {
             Thread.Sleep(5);
             harness.App.RunFrame();
         }
-        Assert.True(host._worldFrostStep > 0, "the frost never grew");
+        Assert.True(host.WorldFrostFeature.Step > 0, "the frost never grew");
         Assert.Equal(host.WorldFrostSettingValue, BondStrength(host), 5);
         Assert.True(BondStrength(host) < 1.0);
-        Assert.True(host._worldFrostSends > 0, "no frost pass of the world's settings finished");
+        Assert.True(host.WorldFrostFeature.Sends > 0, "no frost pass of the world's settings finished");
         Assert.Equal(DivuvoHost.AppState.Running, host.State);
         Assert.DoesNotContain(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_WORLD_SETTING_REJECTED", StringComparison.Ordinal));
     }

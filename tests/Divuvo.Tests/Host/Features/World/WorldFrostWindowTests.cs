@@ -52,15 +52,15 @@ public sealed class WorldFrostWindowTests
         harness.App.RunFrames(6);
         Assert.True(host.WorldFrostLookOn);
         var material = host.WorldPresentation!.ShipMaterial;
-        Assert.True(material.IsKeywordEnabled(DivuvoHost.WorldFrostKeyword));
+        Assert.True(material.IsKeywordEnabled(Divuvo.World.DivuvoFrostFeature.Keyword));
         int fresh = Shot(harness, "world-frost-fresh");
         // No icicle before 5 s of frost, nor before the rigging ices.
         Assert.True(host.WorldIcicles is { Drawn: 0 });
 
         // Three minutes of frost time later (as a storm would have brought), the ship is white and hung with icicles.
-        host._worldFrostStormSeconds = 180;
+        host.WorldFrostFeature.StormSeconds = 180;
         harness.App.RunFrames(6);
-        Assert.Equal(System.Numerics.Vector4.One, host._worldFrostStages);
+        Assert.Equal(System.Numerics.Vector4.One, host.WorldFrostFeature.Stages);
         Assert.True(host.WorldIcicles is { Drawn: > 20 }, "icicles drawn: " + host.WorldIcicles?.Drawn);
         Assert.True(host.WorldIcicles!.IsShown);
         int frozen = Shot(harness, "world-frost-white");
@@ -72,6 +72,6 @@ public sealed class WorldFrostWindowTests
         harness.App.RunFrames(3);
         Assert.Null(host.WorldIcicles);
         Assert.False(host.WorldFrostLookOn);
-        Assert.False(host.WorldPresentation!.ShipMaterial.IsKeywordEnabled(DivuvoHost.WorldFrostKeyword));
+        Assert.False(host.WorldPresentation!.ShipMaterial.IsKeywordEnabled(Divuvo.World.DivuvoFrostFeature.Keyword));
     }
 }

@@ -118,16 +118,16 @@ public sealed class WorldSettingsPassTests
     {
         using var world = new InBathtub();
         DivuvoHost host = world.Host;
-        (host._worldFrostStrengthDue, host._worldHeatDue, host._worldTideDepthDue) = (frost, heat, depth);
-        (int frostSends, int heatSends) = (host._worldFrostSends, host._worldHeatSends);
+        (host.WorldFrostFeature.StrengthDue, host._worldHeatDue, host._worldTideDepthDue) = (frost, heat, depth);
+        (int frostSends, int heatSends) = (host.WorldFrostFeature.Sends, host._worldHeatSends);
         host.UpdateWorldSettings();
         // The bathtub has neither frost nor heat: their passes start at the list's head.
         Assert.Equal(kind == "depth" ? [(uint)SettingId.BedDepth] : world.ListIds, world.Fake.Requests);
         Assert.Equal(kind == "full" ? 1 : 0, host.WorldSettingsReapplied);
         Assert.Equal(kind == "depth" ? 1 : 0, host._worldTideDepthSends);
         Assert.Equal(kind == "heat" ? 1 : 0, host._worldHeatSends - heatSends);
-        Assert.Equal(kind == "frost" ? 1 : 0, host._worldFrostSends - frostSends);
-        Assert.False(host._worldFrostStrengthDue || host._worldHeatDue || host._worldTideDepthDue);
+        Assert.Equal(kind == "frost" ? 1 : 0, host.WorldFrostFeature.Sends - frostSends);
+        Assert.False(host.WorldFrostFeature.StrengthDue || host._worldHeatDue || host._worldTideDepthDue);
     }
 
     [Fact]

@@ -65,7 +65,7 @@ public sealed class WorldVolcanoTests
         Assert.Equal(10 - host.WorldVolcano.HitsPlanned, host.WorldVolcano.NearSent);
         Assert.True(host.WorldVolcano.NearWavesPulled > 0, "no near miss threw a wave");
         // The eruption's two embers and the first timed one (after 7 s) landed on burnable deck and held the laser there.
-        Assert.Equal(3, host._worldDeckLit);
+        Assert.Equal(3, host.WorldDeckEmberFeature.Lit);
         RunSeconds(harness, 1);
         Assert.True(Library(host).Telemetry.BurningPointCount > 0, "the embers set nothing alight");
         Assert.False(host.WorldVolcano.NearWaveHeld);

@@ -1,0 +1,61 @@
+using Divuvo.Shipyard.Draw;
+using Divuvo.Shipyard.Model;
+
+namespace Divuvo.Shipyard;
+
+/// <summary>Pictures of a grid: the ship over a box of cells, and the shelf's snapshot of the whole ship.</summary>
+public static class ShipyardPicture
+{
+    public const int SnapshotPixelsPerCell = 8;
+
+    /// <summary>RGBA bytes (top row first) of the ship's picture over the cell box c0..c1, r0..r1.</summary>
+    public static byte[] Picture(ShipyardGrid grid, int c0, int r0, int c1, int r1, int ppc, double waterRow, bool bleed)
+    {
+        int w = (c1 - c0 + 1) * ppc, h = (r1 - r0 + 1) * ppc;
+        if (w < 1 || h < 1)
+        {
+            throw new ArgumentException("An empty cell box has no picture");
+        }
+
+        // The painter paints whole grids: the box is cut out of a grid of its own size, so the picture's cells
+        // and their neighbours outside the box are painted as they stand.
+        var box = new ShipyardGrid(c1 - c0 + 1, r1 - r0 + 1);
+        box.Parts.Clear();
+        box.Parts.AddRange(grid.Parts);
+        for (int r = r0; r <= r1; r++)
+        {
+            for (int c = c0; c <= c1; c++)
+            {
+                if (!grid.InGrid(c, r))
+                {
+                    continue;
+                }
+
+                int from = grid.At(c, r), to = box.At(c - c0, r - r0);
+                box.Mat[to] = grid.Mat[from];
+                box.Kind[to] = grid.Kind[from];
+                box.Part[to] = grid.Part[from];
+                box.Tone[to] = grid.Tone[from];
+                box.Col[to] = grid.Col[from];
+                box.Hand[to] = grid.Hand[from];
+            }
+        }
+
+        var rgba = new byte[w * h * 4];
+        var edge = new bool[w * h];
+        ShipyardPainter.PaintInto(box, rgba, edge, ppc, PaintFor.Game, double.IsNaN(waterRow) ? double.NaN : waterRow - r0, bleed);
+        return rgba;
+    }
+
+    /// <summary>The shelf's picture of a ship: its filled cells at 8 pixels a cell; none for an empty grid.</summary>
+    public static (byte[] Rgba, int W, int H)? Snapshot(ShipyardGrid grid)
+    {
+        if (!grid.Bounds(out int c0, out int r0, out int c1, out int r1))
+        {
+            return null;
+        }
+
+        int ppc = SnapshotPixelsPerCell;
+        return (Picture(grid, c0, r0, c1, r1, ppc, double.NaN, bleed: true), (c1 - c0 + 1) * ppc, (r1 - r0 + 1) * ppc);
+    }
+}

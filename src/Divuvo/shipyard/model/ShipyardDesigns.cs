@@ -1,0 +1,237 @@
+using Divuvo.Shipyard.Draw.Drawn;
+
+namespace Divuvo.Shipyard.Model;
+
+/// <summary>Designs: a drawn hull with parts standing on its deck, laid out in engine cells and built into grid
+/// cells by sampling the pictures' bodies, one grid cell (two metres) at a time.</summary>
+public static class ShipyardDesigns
+{
+    /// <summary>Sprite pixels across one grid cell.</summary>
+    private const int CellPx = 32;
+    private const int Sample = 4;
+
+    /// <summary>Grid row of the keel: the hull stands on the board's floor line, as kit ships do.</summary>
+    public static int KeelRow(ShipyardGrid grid) => grid.Height - 1 - ShipyardKitCatalog.KeelMargin;
+
+    /// <summary>A new design of a hull (a drawn hull id or an art style), centred on a grid of that width. Drawn
+    /// hulls carry their length in the id; art styles take <paramref name="mids"/> middle pieces.</summary>
+    public static ShipyardDesign NewDesign(string style, int mids, int width)
+    {
+        var d = new ShipyardDesign { Hull = style, Mids = Math.Max(1, mids) };
+        if (ShipyardDrawn.Sprite(style) is { } s)
+        {
+            int cells = (int)Math.Ceiling(s.W / (double)CellPx);
+            d.X0 = Math.Max(0, (width - cells) / 2);
+            d.HullMat = MatOf(s.Def?.material, ShipyardMat.Steel);
+        }
+
+        return d;
+    }
+
+    /// <summary>The hull length in metres of a hull style with a number of middle pieces.</summary>
+    public static float HullLength(string style, int mids) => ShipyardDrawn.ParseHull(style)?.Len ?? 0;
+
+    /// <summary>No art manifest ships with the game yet: no style has a fleet design.</summary>
+    public static bool HasFleetDesign(string? style) => false;
+
+    public static ShipyardDesign? FleetDesign(string style, int width) => null;
+
+    public static ShipyardMat MatOf(string? key, ShipyardMat fallback) => key switch
+    {
+        "steel" => ShipyardMat.Steel,
+        "wood" => ShipyardMat.Wood,
+        "glass" => ShipyardMat.Glass,
+        "rubber" => ShipyardMat.Rubber,
+        "balsa" => ShipyardMat.Balsa,
+        "canvas" => ShipyardMat.Canvas,
+        _ => fallback,
+    };
+
+    /// <summary>The design laid out: the hull item and each placed part where it lands.</summary>
+    public static ShipyardLayout? Layout(ShipyardGrid grid)
+    {
+        if (grid.Design is not { } d || ShipyardDrawn.Sprite(d.Hull) is not { } hull)
+        {
+            return null;
+        }
+
+        var layout = new ShipyardLayout();
+        float ppc = hull.Ppc > 0 ? hull.Ppc : 16;
+        layout.Hull = new ShipyardItem
+        {
+            Part = -1,
+            Sprite = hull,
+            X = 2 * d.X0,
+            Y = 2 * (KeelRow(grid) + 1) - hull.Keel / ppc,
+            W = hull.W / ppc,
+            H = hull.H / ppc,
+            Supported = true,
+        };
+        layout.Items.Add(layout.Hull);
+        for (int p = 0; p < d.Parts.Count; p++)
+        {
+            var placed = d.Parts[p];
+            if (Drop(layout, placed.Id, placed.X, placed.Flip, placed.Dx, placed.Floor) is { } item)
+            {
+                item.Part = p;
+                layout.Items.Add(item);
+            }
+        }
+
+        return layout;
+    }
+
+    /// <summary>Where a part would land at a column: its foot on the highest deck under it; unsupported when any end
+    /// of its foot is off the hull.</summary>
+    public static ShipyardItem? Drop(ShipyardLayout layout, string id, int column, bool flip, float dx, int floor)
+    {
+        if (ShipyardDrawn.Sprite(id) is not { } s || layout.Hull is null)
+        {
+            return null;
+        }
+
+        float ppc = s.Ppc > 0 ? s.Ppc : 16;
+        float x = 2 * column + dx;
+        float fl = s.Def?.footL ?? 0, fr = s.Def?.footR ?? 0;
+        if (fr <= fl)
+        {
+            fl = 0;
+            fr = s.W;
+        }
+
+        if (flip)
+        {
+            (fl, fr) = (s.W - fr, s.W - fl);
+        }
+
+        float left = x + fl / ppc, right = x + fr / ppc;
+        float deck = float.PositiveInfinity;
+        bool supported = true;
+        for (float ex = left; ex <= right; ex += 0.5f)
+        {
+            float dy = layout.DeckAt(Math.Min(ex, right - 0.01f));
+            if (float.IsNaN(dy))
+            {
+                supported = false;
+                continue;
+            }
+
+            deck = Math.Min(deck, dy);
+        }
+
+        if (float.IsInfinity(deck))
+        {
+            deck = layout.Hull.Y;
+            supported = false;
+        }
+
+        float foot = s.Def is { foot: > 0 } def ? def.foot : s.H;
+        return new ShipyardItem
+        {
+            Sprite = s,
+            X = x,
+            Y = deck - foot / ppc,
+            W = s.W / ppc,
+            H = s.H / ppc,
+            Floor = floor,
+            Supported = supported,
+            Foot = (left, right),
+        };
+    }
+
+    /// <summary>Rebuilds the grid's cells from its design: the hull's body, then each part's body where the hull
+    /// left room, each cell of the material its picture and the design give.</summary>
+    public static void Build(ShipyardGrid grid)
+    {
+        if (grid.Design is not { } d)
+        {
+            return;
+        }
+
+        Array.Clear(grid.Mat);
+        Array.Clear(grid.Kind);
+        Array.Clear(grid.Part);
+        Array.Clear(grid.Tone);
+        Array.Clear(grid.Col);
+        Array.Clear(grid.Hand);
+        if (Layout(grid) is not { Hull: { } hullItem } layout)
+        {
+            return;
+        }
+
+        var hullMat = d.HullMat != ShipyardMat.None ? d.HullMat : MatOf(hullItem.Sprite?.Def?.material, ShipyardMat.Steel);
+        Stamp(grid, hullItem, ShipyardPartDefs.On(grid, "hull"), hullMat, false, overwrite: true);
+        foreach (var item in layout.Items)
+        {
+            if (item.Part < 0 || item.Sprite is not { } s)
+            {
+                continue;
+            }
+
+            var placed = d.Parts[item.Part];
+            var mat = placed.Mat != ShipyardMat.None ? placed.Mat : MatOf(s.Def?.material, ShipyardMat.Steel);
+            bool open = s.Def?.structure == "light";
+            Stamp(grid, item, ShipyardPartDefs.On(grid, "super"), mat, open, overwrite: false, placed.Flip);
+        }
+
+        grid.LayAll();
+    }
+
+    private static void Stamp(ShipyardGrid grid, ShipyardItem item, int part, ShipyardMat mat, bool open, bool overwrite, bool flip = false)
+    {
+        var s = item.Sprite!;
+        if (s.Solid is not { } solid)
+        {
+            return;
+        }
+
+        float ppc = s.Ppc > 0 ? s.Ppc : 16;
+        int c0 = (int)Math.Floor(item.X / 2), c1 = (int)Math.Ceiling((item.X + item.W) / 2);
+        int r0 = (int)Math.Floor(item.Y / 2), r1 = (int)Math.Ceiling((item.Y + item.H) / 2);
+        for (int r = Math.Max(0, r0); r <= Math.Min(grid.Height - 1, r1); r++)
+        {
+            for (int c = Math.Max(0, c0); c <= Math.Min(grid.Width - 1, c1); c++)
+            {
+                int i = grid.At(c, r);
+                if (!overwrite && grid.Mat[i] != 0)
+                {
+                    continue;
+                }
+
+                int hits = 0, total = 0;
+                var codes = new int[8];
+                for (int sy = Sample / 2; sy < CellPx; sy += Sample)
+                {
+                    for (int sx = Sample / 2; sx < CellPx; sx += Sample)
+                    {
+                        total++;
+                        int px = (int)Math.Floor((2 * c - item.X) * ppc + sx * ppc / 16);
+                        int py = (int)Math.Floor((2 * r - item.Y) * ppc + sy * ppc / 16);
+                        if (flip)
+                        {
+                            px = s.W - 1 - px;
+                        }
+
+                        if (px < 0 || py < 0 || px >= s.W || py >= s.H || !solid[px + py * s.W])
+                        {
+                            continue;
+                        }
+
+                        hits++;
+                        int code = s.Mat is { } m ? m[px + py * s.W] : 0;
+                        codes[Math.Clamp(code, 0, 7)]++;
+                    }
+                }
+
+                if (2 * hits < total)
+                {
+                    continue;
+                }
+
+                int best = Array.IndexOf(codes, codes.Max());
+                grid.SetCell(c, r, ShipyardArt.MaterialOfCode(best, mat), part, best == 4 ? 1 : 0);
+                grid.Kind[i] = (byte)(open ? ShipyardKind.Open : ShipyardKind.None);
+            }
+        }
+    }
+}

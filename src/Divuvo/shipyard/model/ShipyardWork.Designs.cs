@@ -1,0 +1,370 @@
+using Divuvo.Shipyard.Draw.Drawn;
+
+namespace Divuvo.Shipyard.Model;
+
+public sealed partial class ShipyardWork
+{
+    private ShipyardLayout? _layout;
+    private int _layoutRevision = -1;
+
+    /// <summary>The open design is live and its hull is a drawn one.</summary>
+    public bool DrawnLive => DesignLive && ShipyardDrawn.Is(G.Design!.Hull);
+
+    /// <summary>A fresh copy of the design's drawn hull; edits change nothing until <see cref="SetDrawnHull"/>.</summary>
+    public ShipyardDrawn.Hull? DrawnHull => DrawnLive ? ShipyardDrawn.ParseHull(G.Design!.Hull) : null;
+
+    /// <summary>The design's layout, cached per revision; none without a design.</summary>
+    public ShipyardLayout? Layout()
+    {
+        if (_layoutRevision != Revision)
+        {
+            _layout = G.Design is null ? null : ShipyardDesigns.Layout(G);
+            _layoutRevision = Revision;
+        }
+
+        return _layout;
+    }
+
+    /// <summary>Clears the grid and starts a design of a hull style with three middle pieces.</summary>
+    public void StartPaintedShip(string style, string name) =>
+        StartDesign(ShipyardDesigns.NewDesign(style, 3, G.Width), name);
+
+    public void StartDesign(ShipyardDesign design, string name)
+    {
+        PushUndo();
+        G.Clear();
+        G.Name = ShipyardNames.Clean(name);
+        G.Design = design.Clone();
+        ShipyardDesigns.Build(G);
+        SelPart = 0;
+        Ghost = null;
+        PartGhost = null;
+        LastPlaced = -1;
+        Changed();
+    }
+
+    /// <summary>Drawn hulls carry their length in their id; art hulls would take middle pieces here.</summary>
+    public bool SetMids(int mids)
+    {
+        if (!DesignLive || DrawnLive)
+        {
+            return false;
+        }
+
+        mids = Math.Max(1, mids);
+        if (mids == G.Design!.Mids)
+        {
+            return false;
+        }
+
+        G.Design.Mids = mids;
+        ShipyardDesigns.Build(G);
+        Changed();
+        return true;
+    }
+
+    public void EndMids(ShipyardGrid snap)
+    {
+        if (!ShipyardDesign.Same(snap.Design, G.Design))
+        {
+            Recentre();
+            PushUndo(snap);
+        }
+    }
+
+    /// <summary>Writes a new drawn hull, keeping every placed part at its place in metres (within half its foot of
+    /// either end), re-centres and rebuilds.</summary>
+    public bool SetDrawnHull(ShipyardDrawn.Hull? hull)
+    {
+        if (!DrawnLive || hull is null)
+        {
+            return false;
+        }
+
+        string id = ShipyardDrawn.HullId(hull);
+        if (id == G.Design!.Hull)
+        {
+            return false;
+        }
+
+        var metres = new List<float>();
+        for (int i = 0; i < G.Design.Parts.Count; i++)
+        {
+            metres.Add(PartMetres(i));
+        }
+
+        G.Design.Hull = id;
+        Recentre();
+        for (int i = 0; i < G.Design.Parts.Count; i++)
+        {
+            float half = HalfFoot(G.Design.Parts[i].Id);
+            SetPartMetres(G.Design.Parts[i], Math.Clamp(metres[i], half, Math.Max(half, hull.Len - half)));
+        }
+
+        ShipyardDesigns.Build(G);
+        PartGhost = null;
+        Changed();
+        return true;
+    }
+
+    private void Recentre()
+    {
+        if (G.Design is not { } d || ShipyardDrawn.Sprite(d.Hull) is not { } s)
+        {
+            return;
+        }
+
+        int old = d.X0;
+        d.X0 = Math.Max(0, (G.Width - (int)Math.Ceiling(s.W / 32.0)) / 2);
+        foreach (var p in d.Parts)
+        {
+            p.X += d.X0 - old;
+        }
+
+        ShipyardDesigns.Build(G);
+        Changed();
+    }
+
+    /// <summary>Half the footprint of a part id in metres; 1 when unknown.</summary>
+    public static float HalfFoot(string id)
+    {
+        if (ShipyardDrawn.Sprite(id) is not { } s)
+        {
+            return 1;
+        }
+
+        float ppc = s.Ppc > 0 ? s.Ppc : 16;
+        float fl = s.Def?.footL ?? 0, fr = s.Def?.footR ?? 0;
+        return fr > fl ? (fr - fl) / ppc / 2 : s.W / ppc / 2;
+    }
+
+    /// <summary>A placed part's position (the middle of its foot) in metres from the hull's stern end.</summary>
+    public float PartMetres(int index)
+    {
+        if (G.Design is not { } d || index < 0 || index >= d.Parts.Count || Layout()?.Hull is not { } hull)
+        {
+            return 0;
+        }
+
+        var p = d.Parts[index];
+        return 2 * p.X + p.Dx + FootMiddle(p.Id) - hull.X - 1.5f;
+    }
+
+    private static float FootMiddle(string id)
+    {
+        if (ShipyardDrawn.Sprite(id) is not { } s)
+        {
+            return 0;
+        }
+
+        float ppc = s.Ppc > 0 ? s.Ppc : 16;
+        float fl = s.Def?.footL ?? 0, fr = s.Def?.footR ?? 0;
+        return fr > fl ? (fl + fr) / 2 / ppc : s.W / ppc / 2;
+    }
+
+    private void SetPartMetres(ShipyardPlaced p, float metres)
+    {
+        float hullX = 2 * G.Design!.X0;
+        float x = metres + 1.5f + hullX - FootMiddle(p.Id);
+        p.X = (int)Math.Round(x / 2, MidpointRounding.ToEven);
+        p.Dx = x - 2 * p.X;
+    }
+
+    public bool MovePartTo(int index, float metres)
+    {
+        if (!DrawnLive || index < 0 || index >= G.Design!.Parts.Count)
+        {
+            return false;
+        }
+
+        var p = G.Design.Parts[index];
+        var before = p.Clone();
+        SetPartMetres(p, metres);
+        if (p.SameAs(before))
+        {
+            return false;
+        }
+
+        ShipyardDesigns.Build(G);
+        Changed();
+        return true;
+    }
+
+    public bool ResizePart(int index, string id, float metres)
+    {
+        if (!DrawnLive || index < 0 || index >= G.Design!.Parts.Count || ShipyardDrawn.Sprite(id) is null)
+        {
+            return false;
+        }
+
+        var p = G.Design.Parts[index];
+        var before = p.Clone();
+        p.Id = id;
+        SetPartMetres(p, metres);
+        if (p.SameAs(before))
+        {
+            return false;
+        }
+
+        ShipyardDesigns.Build(G);
+        Changed();
+        return true;
+    }
+
+    /// <summary>Starts a part ghost of an id centred on a board column.</summary>
+    public void StartPartGhost(string id, double centre)
+    {
+        if (ShipyardDrawn.Sprite(id) is not { } s || G.Design is null)
+        {
+            return;
+        }
+
+        Ghost = null;
+        float cells = s.W / (s.Ppc > 0 ? s.Ppc : 16) / 2;
+        PartGhost = new ShipyardPartGhost { Id = id };
+        MovePartGhost((int)Math.Round(centre - cells / 2, MidpointRounding.ToEven));
+    }
+
+    /// <summary>Lays the part ghost at a grid column (kept at least partly on the grid) and finds where it lands;
+    /// none when it would not be supported or would stick out of the grid.</summary>
+    public void MovePartGhost(int column)
+    {
+        if (PartGhost is not { } g || Layout() is not { } layout || ShipyardDrawn.Sprite(g.Id) is not { } s)
+        {
+            return;
+        }
+
+        int cells = (int)Math.Ceiling(s.W / (s.Ppc > 0 ? s.Ppc : 16) / 2);
+        column = Math.Clamp(column, 1 - cells, G.Width - 1);
+        g.X = column;
+        var item = ShipyardDesigns.Drop(layout, g.Id, column, g.Flip, g.Dx, g.Floor);
+        bool inside = item is not null && item.X >= 0 && item.X + item.W <= G.EngineWidth && item.Y >= 0;
+        g.Landing = item is { Supported: true } && inside ? item : null;
+    }
+
+    /// <summary>Places the part ghost at a position in metres along a drawn hull.</summary>
+    public void MoveDrawnGhost(float metres)
+    {
+        if (PartGhost is not { } g || !DrawnLive)
+        {
+            return;
+        }
+
+        var p = new ShipyardPlaced { Id = g.Id };
+        SetPartMetres(p, metres);
+        g.Dx = p.Dx;
+        MovePartGhost(p.X);
+    }
+
+    public void FlipPartGhost()
+    {
+        if (PartGhost is not { } g)
+        {
+            return;
+        }
+
+        g.Flip = !g.Flip;
+        MovePartGhost((int)g.X);
+    }
+
+    public bool PlacePartGhost()
+    {
+        if (PartGhost is not { Landing: { } landing } g || G.Design is not { } d)
+        {
+            return false;
+        }
+
+        if (!g.Picked)
+        {
+            PushUndo();
+        }
+
+        var placed = new ShipyardPlaced
+        {
+            Id = g.Id,
+            Flip = g.Flip,
+            X = (int)Math.Round((landing.X - g.Dx) / 2, MidpointRounding.ToEven),
+            Dx = g.Dx,
+            Floor = landing.Floor,
+            Mat = g.Mat,
+            Paint = g.Paint,
+        };
+        d.Parts.Add(placed);
+        ShipyardDesigns.Build(G);
+        PartGhost = null;
+        LastPlaced = d.Parts.Count - 1;
+        Changed();
+        Tell(ShipyardEdit.Part, 1);
+        return true;
+    }
+
+    /// <summary>Lifts a placed part off the design onto the part ghost (one undo step).</summary>
+    public bool TakePart(int index)
+    {
+        if (!DesignLive || index < 0 || index >= G.Design!.Parts.Count)
+        {
+            return false;
+        }
+
+        PushUndo();
+        var p = G.Design.Parts[index];
+        G.Design.Parts.RemoveAt(index);
+        ShipyardDesigns.Build(G);
+        Changed();
+        PartGhost = new ShipyardPartGhost { Id = p.Id, Flip = p.Flip, Dx = p.Dx, Floor = p.Floor, Mat = p.Mat, Paint = p.Paint, Picked = true };
+        MovePartGhost(p.X);
+        return true;
+    }
+
+    public bool FlipPart(int index) => EditPart(index, p => p.Flip = !p.Flip, index);
+
+    public bool RemovePart(int index) => EditPart(index, p => G.Design!.Parts.Remove(p), -1);
+
+    private bool EditPart(int index, Action<ShipyardPlaced> edit, int last)
+    {
+        if (!DesignLive || index < 0 || index >= G.Design!.Parts.Count)
+        {
+            return false;
+        }
+
+        var before = G.Clone();
+        edit(G.Design.Parts[index]);
+        ShipyardDesigns.Build(G);
+        PushUndo(before);
+        LastPlaced = last;
+        Changed();
+        return true;
+    }
+
+    /// <summary>The top-most placed part with an opaque pixel under an engine-cell point, -1 when none.</summary>
+    public int PartAt(float ex, float ey)
+    {
+        if (Layout() is not { } layout)
+        {
+            return -1;
+        }
+
+        for (int k = layout.Items.Count - 1; k >= 0; k--)
+        {
+            var item = layout.Items[k];
+            if (item.Part < 0 || item.Sprite is not { Px: { } px } s)
+            {
+                continue;
+            }
+
+            float ppc = s.Ppc > 0 ? s.Ppc : 16;
+            int x = (int)Math.Floor((ex - item.X) * ppc), y = (int)Math.Floor((ey - item.Y) * ppc);
+            if (G.Design!.Parts[item.Part].Flip)
+            {
+                x = s.W - 1 - x;
+            }
+
+            if (x >= 0 && y >= 0 && x < s.W && y < s.H && px[x + y * s.W].A > 0)
+            {
+                return item.Part;
+            }
+        }
+
+        return -1;
+    }
+}

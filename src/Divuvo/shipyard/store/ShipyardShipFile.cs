@@ -1,0 +1,411 @@
+using System.Globalization;
+using System.Text.Json;
+using Divuvo.Shipyard.Model;
+
+namespace Divuvo.Shipyard.Store;
+
+/// <summary>The ship file: versioned JSON of a grid (its layers as base64, its parts, kit, design and name) with
+/// the resume spot last, from "step" on, so a reader that only wants the ship can stop before it. Reading bounds
+/// every size, index and enumeration and refuses the file rather than guess.</summary>
+public static class ShipyardShipFile
+{
+    /// <summary>Files of version 1 may hold the 27-row grids of before; they are migrated to 44 rows as they are read.</summary>
+    public const int Version = 2;
+    public const long MaxBytes = 1 << 20;
+    private const int MaxDesignParts = 64;
+    private const int MaxText = 512;
+
+    public static byte[] Write(ShipyardGrid g, ShipyardSpot spot)
+    {
+        using var buffer = new MemoryStream();
+        using (var j = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = false }))
+        {
+            j.WriteStartObject();
+            j.WriteNumber("version", Version);
+            j.WriteNumber("width", g.Width);
+            j.WriteNumber("height", g.Height);
+            j.WriteString("name", ShipyardNames.Card(g.Name));
+            j.WriteStartArray("parts");
+            for (int i = 1; i < g.Parts.Count; i++)
+            {
+                var p = g.Parts[i] ?? new ShipyardPart("", ShipyardGrid.MissingPartColour);
+                j.WriteStartObject();
+                j.WriteString("key", p.Key);
+                j.WriteNumber("main", p.Main & 0xFFFFFF);
+                j.WriteStartArray("trims");
+                foreach (uint t in p.Trims)
+                {
+                    j.WriteNumberValue(t & 0xFFFFFF);
+                }
+
+                j.WriteEndArray();
+                j.WriteBoolean("painted", p.Painted);
+                j.WriteNumber("paint", p.Paint & 0xFFFFFF);
+                j.WriteEndObject();
+            }
+
+            j.WriteEndArray();
+            WriteKit(j, g.Kit);
+            WriteDesign(j, g.Design);
+            j.WriteString("mat", Convert.ToBase64String(g.Mat));
+            j.WriteString("kind", Convert.ToBase64String(g.Kind));
+            j.WriteString("part", Convert.ToBase64String(g.Part));
+            j.WriteString("tone", Convert.ToBase64String(g.Tone));
+            var col = new byte[g.Count * 4];
+            for (int i = 0; i < g.Count; i++)
+            {
+                System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(col.AsSpan(i * 4), g.Col[i]);
+            }
+
+            j.WriteString("col", Convert.ToBase64String(col));
+            var hand = new byte[g.Count];
+            for (int i = 0; i < g.Count; i++)
+            {
+                hand[i] = g.Hand[i] ? (byte)1 : (byte)0;
+            }
+
+            j.WriteString("hand", Convert.ToBase64String(hand));
+            // The resume fields come last.
+            j.WriteNumber("step", spot.Step);
+            j.WriteNumber("section", spot.Section);
+            j.WriteEndObject();
+        }
+
+        return buffer.ToArray();
+    }
+
+    private static void WriteKit(Utf8JsonWriter j, ShipyardKit? k)
+    {
+        if (k is null)
+        {
+            j.WriteNull("kit");
+            return;
+        }
+
+        j.WriteStartObject("kit");
+        j.WriteString("type", k.Type);
+        j.WriteNumber("len", k.Len);
+        j.WriteNumber("h", k.H);
+        j.WriteNumber("x0", k.X0);
+        j.WriteNumber("bow", k.Bow);
+        j.WriteNumber("stern", k.Stern);
+        j.WriteBoolean("detached", k.Detached);
+        j.WriteBoolean("sealed", k.Sealed);
+        j.WriteStartArray("blocks");
+        foreach (var b in k.Blocks)
+        {
+            j.WriteStartObject();
+            j.WriteString("stamp", b.Stamp);
+            j.WriteBoolean("flip", b.Flip);
+            j.WriteNumber("dx", b.Dx);
+            j.WriteNumber("dy", b.Dy);
+            j.WriteEndObject();
+        }
+
+        j.WriteEndArray();
+        j.WriteStartArray("ballast");
+        foreach (int i in k.Ballast)
+        {
+            j.WriteNumberValue(i);
+        }
+
+        j.WriteEndArray();
+        j.WriteEndObject();
+    }
+
+    private static void WriteDesign(Utf8JsonWriter j, ShipyardDesign? d)
+    {
+        if (d is null)
+        {
+            j.WriteNull("design");
+            return;
+        }
+
+        j.WriteStartObject("design");
+        j.WriteString("hull", d.Hull);
+        j.WriteBoolean("gift", d.Gift);
+        j.WriteBoolean("detached", d.Detached);
+        j.WriteBoolean("ready", d.Ready);
+        j.WriteNumber("mids", d.Mids);
+        j.WriteNumber("x0", d.X0);
+        j.WriteNumber("hullMat", (int)d.HullMat);
+        j.WriteNumber("ballast", d.Ballast);
+        j.WriteStartArray("parts");
+        foreach (var p in d.Parts)
+        {
+            j.WriteStartObject();
+            j.WriteString("id", p.Id);
+            j.WriteBoolean("flip", p.Flip);
+            j.WriteNumber("x", p.X);
+            j.WriteNumber("dx", p.Dx);
+            j.WriteNumber("floor", p.Floor);
+            j.WriteNumber("mat", (int)p.Mat);
+            j.WriteNumber("paint", p.Paint & 0xFFFFFF);
+            j.WriteEndObject();
+        }
+
+        j.WriteEndArray();
+        j.WriteEndObject();
+    }
+
+    /// <summary>Reads a ship file into a new 84 × 44 grid; the reason it was refused otherwise (and whether it was
+    /// written by a newer version).</summary>
+    public static bool TryRead(ReadOnlySpan<byte> bytes, out ShipyardGrid? grid, out ShipyardSpot spot, out string reason, out bool newer)
+    {
+        grid = null;
+        spot = default;
+        newer = false;
+        if (bytes.Length > MaxBytes)
+        {
+            reason = "oversized (" + bytes.Length + " bytes, at most " + MaxBytes + ")";
+            return false;
+        }
+
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes.ToArray(), new JsonDocumentOptions { MaxDepth = 16 });
+            var root = doc.RootElement;
+            int version = Int(root, "version", 1, int.MaxValue);
+            if (version > Version)
+            {
+                newer = true;
+                reason = "written by a newer version (" + version + ")";
+                return false;
+            }
+
+            int w = Int(root, "width", 84, 84);
+            int h = Int(root, "height", 1, ShipyardGrid.DefaultHeight);
+            if (h != ShipyardGrid.DefaultHeight && h != ShipyardGrid.RowsBefore22Oct)
+            {
+                throw Bad("height " + h + " is neither " + ShipyardGrid.RowsBefore22Oct + " nor " + ShipyardGrid.DefaultHeight);
+            }
+
+            var read = new ShipyardGrid(w, h);
+            read.Name = ShipyardNames.Clean(Text(root, "name"));
+            var parts = root.GetProperty("parts");
+            if (parts.GetArrayLength() > ShipyardGrid.MaxParts)
+            {
+                throw Bad(parts.GetArrayLength() + " part records, at most " + ShipyardGrid.MaxParts);
+            }
+
+            foreach (var p in parts.EnumerateArray())
+            {
+                var trims = new List<uint>();
+                foreach (var t in p.GetProperty("trims").EnumerateArray())
+                {
+                    trims.Add(Rgb(t));
+                    if (trims.Count > 16)
+                    {
+                        throw Bad("a part has more than 16 trims");
+                    }
+                }
+
+                read.Parts.Add(new ShipyardPart(Text(p, "key"), Rgb(p.GetProperty("main")), [.. trims])
+                {
+                    Painted = p.GetProperty("painted").GetBoolean(),
+                    Paint = Rgb(p.GetProperty("paint")),
+                });
+            }
+
+            Layer(root, "mat", read.Mat, 9, "material");
+            Layer(root, "kind", read.Kind, 3, "cell kind");
+            Layer(root, "part", read.Part, read.Parts.Count - 1, "part index");
+            Layer(root, "tone", read.Tone, 16, "tone");
+            var col = Bytes(root, "col", read.Count * 4);
+            for (int i = 0; i < read.Count; i++)
+            {
+                uint v = System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(col.AsSpan(i * 4));
+                if (v != 0 && (v & 0xFF000000) != 0x1000000)
+                {
+                    throw Bad("cell colour 0x" + v.ToString("X8", CultureInfo.InvariantCulture) + " out of range");
+                }
+
+                read.Col[i] = v;
+            }
+
+            var hand = Bytes(root, "hand", read.Count);
+            for (int i = 0; i < read.Count; i++)
+            {
+                read.Hand[i] = hand[i] switch { 0 => false, 1 => true, _ => throw Bad("hand flag out of range") };
+            }
+
+            read.Kit = ReadKit(root, read.Count);
+            read.Design = ReadDesign(root);
+            spot = new ShipyardSpot(Int(root, "step", 0, 1000, 0), Int(root, "section", 0, 1000, 0));
+            grid = h == ShipyardGrid.DefaultHeight ? read : Migrate(read);
+            reason = "";
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or InvalidDataException or KeyNotFoundException or InvalidOperationException or FormatException or ArgumentException)
+        {
+            reason = e is JsonException ? "unreadable (" + FirstLine(e.Message) + ")" : FirstLine(e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>A grid of the 27 rows ships had before rows were added on top: the same ship standing on the same
+    /// floor line of the taller grid.</summary>
+    public static ShipyardGrid Migrate(ShipyardGrid old)
+    {
+        var g = new ShipyardGrid(old.Width, ShipyardGrid.DefaultHeight);
+        int shift = (ShipyardGrid.DefaultHeight - old.Height) * old.Width;
+        old.Mat.CopyTo(g.Mat, shift);
+        old.Kind.CopyTo(g.Kind, shift);
+        old.Part.CopyTo(g.Part, shift);
+        old.Tone.CopyTo(g.Tone, shift);
+        old.Col.CopyTo(g.Col, shift);
+        old.Hand.CopyTo(g.Hand, shift);
+        g.Parts.Clear();
+        g.Parts.AddRange(old.Parts);
+        g.Name = old.Name;
+        g.Kit = old.Kit;
+        if (g.Kit is { } kit)
+        {
+            kit.Ballast = kit.Ballast.ConvertAll(i => i + shift);
+        }
+
+        g.Design = old.Design;
+        return g;
+    }
+
+    private static ShipyardKit? ReadKit(JsonElement root, int cells)
+    {
+        if (!root.TryGetProperty("kit", out var k) || k.ValueKind == JsonValueKind.Null)
+        {
+            return null;
+        }
+
+        var kit = new ShipyardKit
+        {
+            Type = Text(k, "type"),
+            Len = Int(k, "len", 1, 84),
+            H = Int(k, "h", 1, 44),
+            X0 = Int(k, "x0", 0, 83),
+            Bow = Int(k, "bow", 0, 2),
+            Stern = Int(k, "stern", 0, 2),
+            Detached = k.GetProperty("detached").GetBoolean(),
+            Sealed = k.GetProperty("sealed").GetBoolean(),
+        };
+        var blocks = k.GetProperty("blocks");
+        if (blocks.GetArrayLength() > 256)
+        {
+            throw Bad("more than 256 kit blocks");
+        }
+
+        foreach (var b in blocks.EnumerateArray())
+        {
+            kit.Blocks.Add(new ShipyardKitBlock(Text(b, "stamp"), b.GetProperty("flip").GetBoolean(), Int(b, "dx", -84, 84), Int(b, "dy", -44, 44)));
+        }
+
+        foreach (var i in k.GetProperty("ballast").EnumerateArray())
+        {
+            int v = i.GetInt32();
+            if (v < 0 || v >= cells || kit.Ballast.Count >= cells)
+            {
+                throw Bad("kit ballast cell " + v + " out of range");
+            }
+
+            kit.Ballast.Add(v);
+        }
+
+        return kit;
+    }
+
+    private static ShipyardDesign? ReadDesign(JsonElement root)
+    {
+        if (!root.TryGetProperty("design", out var d) || d.ValueKind == JsonValueKind.Null)
+        {
+            return null;
+        }
+
+        var design = new ShipyardDesign
+        {
+            Hull = Text(d, "hull"),
+            Gift = d.GetProperty("gift").GetBoolean(),
+            Detached = d.GetProperty("detached").GetBoolean(),
+            Ready = d.GetProperty("ready").GetBoolean(),
+            Mids = Int(d, "mids", 1, 32),
+            X0 = Int(d, "x0", 0, 83),
+            HullMat = (ShipyardMat)Int(d, "hullMat", 0, 9),
+            Ballast = Int(d, "ballast", -4000, 4000),
+        };
+        var parts = d.GetProperty("parts");
+        if (parts.GetArrayLength() > MaxDesignParts)
+        {
+            throw Bad(parts.GetArrayLength() + " design parts, at most " + MaxDesignParts);
+        }
+
+        foreach (var p in parts.EnumerateArray())
+        {
+            float dx = p.GetProperty("dx").GetSingle();
+            if (!float.IsFinite(dx) || Math.Abs(dx) > 168)
+            {
+                throw Bad("design part offset out of range");
+            }
+
+            design.Parts.Add(new ShipyardPlaced
+            {
+                Id = Text(p, "id"),
+                Flip = p.GetProperty("flip").GetBoolean(),
+                X = Int(p, "x", -84, 168),
+                Dx = dx,
+                Floor = Int(p, "floor", -1, 16),
+                Mat = (ShipyardMat)Int(p, "mat", 0, 9),
+                Paint = Rgb(p.GetProperty("paint")),
+            });
+        }
+
+        return design;
+    }
+
+    private static void Layer(JsonElement root, string name, byte[] into, int max, string what)
+    {
+        byte[] b = Bytes(root, name, into.Length);
+        for (int i = 0; i < b.Length; i++)
+        {
+            if (b[i] > max)
+            {
+                throw Bad(what + " " + b[i] + " out of range at cell " + i);
+            }
+        }
+
+        b.CopyTo(into, 0);
+    }
+
+    private static byte[] Bytes(JsonElement root, string name, int length)
+    {
+        byte[] b = Convert.FromBase64String(root.GetProperty(name).GetString() ?? "");
+        return b.Length == length ? b : throw Bad("layer " + name + " has " + b.Length + " bytes, not " + length);
+    }
+
+    private static int Int(JsonElement e, string name, int min, int max, int? absent = null)
+    {
+        if (!e.TryGetProperty(name, out var v))
+        {
+            return absent ?? throw Bad("no " + name);
+        }
+
+        int n = v.GetInt32();
+        return n >= min && n <= max ? n : throw Bad(name + " " + n + " out of range " + min + ".." + max);
+    }
+
+    private static string Text(JsonElement e, string name)
+    {
+        string s = e.GetProperty(name).GetString() ?? "";
+        return s.Length <= MaxText ? s : throw Bad(name + " is longer than " + MaxText);
+    }
+
+    private static uint Rgb(JsonElement e)
+    {
+        long v = e.GetInt64();
+        return v is >= 0 and <= 0xFFFFFF ? (uint)v : throw Bad("colour " + v + " out of range");
+    }
+
+    private static InvalidDataException Bad(string why) => new("out of range: " + why);
+
+    private static string FirstLine(string s)
+    {
+        int n = s.IndexOfAny(['\r', '\n']);
+        return n < 0 ? s : s[..n];
+    }
+}

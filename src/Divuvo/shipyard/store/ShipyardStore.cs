@@ -1,0 +1,201 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Divuvo.Engine.Logging;
+using Divuvo.Shipyard.Model;
+
+namespace Divuvo.Shipyard.Store;
+
+/// <summary>The yard's folder ("shipyard" in the player's data folder): the settings, the draft being built and
+/// the ship files. A file that cannot be read, or that a newer version wrote, is refused with one warning naming
+/// it and the reason and moved aside, so nothing the player made is overwritten.</summary>
+public sealed class ShipyardStore
+{
+    public const string FolderName = "shipyard";
+    public const string SettingsFile = "yard.json";
+    public const string DraftFile = "draft.json";
+    public const int SettingsVersion = 1;
+
+    private readonly Func<string> _dataFolder;
+    private ShipyardSettings? _settings;
+    private string? _settingsFolder;
+    private string? _lastSettingsText;
+
+    /// <param name="dataFolder">The player's data folder; read on every use, so a changed folder is followed.</param>
+    public ShipyardStore(Func<string> dataFolder)
+    {
+        _dataFolder = dataFolder;
+    }
+
+    public string Folder => Path.Combine(_dataFolder(), FolderName);
+
+    public string DraftPath => Path.Combine(Folder, DraftFile);
+
+    /// <summary>The yard settings, read from "yard.json" and cached until the folder changes.</summary>
+    public ShipyardSettings Settings
+    {
+        get
+        {
+            string folder = Folder;
+            if (_settings is null || _settingsFolder != folder)
+            {
+                _settings = ReadSettings(folder);
+                _settingsFolder = folder;
+            }
+
+            return _settings;
+        }
+    }
+
+    /// <summary>Writes the settings atomically; skipped when the text is what was last written there and the file
+    /// is still there.</summary>
+    public void SaveSettings()
+    {
+        string folder = Folder;
+        string path = Path.Combine(folder, SettingsFile);
+        string text = SettingsText(Settings);
+        if (text == _lastSettingsText && _settingsFolder == folder && File.Exists(path))
+        {
+            return;
+        }
+
+        ShipyardFiles.WriteAtomic(path, Encoding.UTF8.GetBytes(text));
+        _lastSettingsText = text;
+    }
+
+    private static string SettingsText(ShipyardSettings s)
+    {
+        using var buffer = new MemoryStream();
+        using (var j = new Utf8JsonWriter(buffer))
+        {
+            j.WriteStartObject();
+            j.WriteNumber("version", SettingsVersion);
+            j.WriteNumber("stage", (int)s.Stage);
+            j.WriteBoolean("lefty", s.Lefty);
+            j.WriteBoolean("feet", s.Feet);
+            j.WriteBoolean("tutorialSeen", s.TutorialSeen);
+            j.WriteNumber("launches", s.Launches);
+            j.WriteString("standPlacement", s.StandPlacement);
+            j.WriteNumber("editing", s.Editing);
+            j.WriteBoolean("coachHull", s.CoachHull);
+            j.WriteBoolean("coachParts", s.CoachParts);
+            j.WriteBoolean("inRow", s.InRow);
+            j.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    private ShipyardSettings ReadSettings(string folder)
+    {
+        string path = Path.Combine(folder, SettingsFile);
+        var s = new ShipyardSettings();
+        try
+        {
+            if (ShipyardFiles.ReadBounded(path, 64 * 1024) is not { } bytes)
+            {
+                return s;
+            }
+
+            using var doc = JsonDocument.Parse(bytes);
+            var r = doc.RootElement;
+            if (r.TryGetProperty("version", out var v) && v.GetInt32() > SettingsVersion)
+            {
+                Log.Warning("Shipyard: " + path + " was written by a newer version; the yard starts with its own settings");
+                return s;
+            }
+
+            int stage = Num(r, "stage", (int)s.Stage);
+            s.Stage = stage is >= 1 and <= 3 ? (ShipyardStage)stage : ShipyardStage.Parts;
+            s.Lefty = Flag(r, "lefty");
+            s.Feet = Flag(r, "feet");
+            s.TutorialSeen = Flag(r, "tutorialSeen");
+            s.Launches = Math.Max(0, Num(r, "launches", 0));
+            s.StandPlacement = r.TryGetProperty("standPlacement", out var sp) && sp.ValueKind == JsonValueKind.String ? ShipyardNames.Cut(sp.GetString() ?? "", 64) : "";
+            s.Editing = Math.Max(0, Num(r, "editing", 0));
+            s.CoachHull = Flag(r, "coachHull");
+            s.CoachParts = Flag(r, "coachParts");
+            s.InRow = Flag(r, "inRow");
+            _lastSettingsText = SettingsText(s);
+        }
+        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or FormatException or IOException)
+        {
+            Log.Warning("Shipyard: " + path + " refused: " + e.Message + "; the yard starts with its own settings");
+        }
+
+        return s;
+    }
+
+    private static int Num(JsonElement r, string name, int fallback) =>
+        r.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) ? n : fallback;
+
+    private static bool Flag(JsonElement r, string name) => r.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.True;
+
+    /// <summary>Loads the draft into the grid. A newer or unreadable draft is moved to "draft-newer-N" or
+    /// "draft-unreadable-N" with a warning, and the grid keeps its ship.</summary>
+    public bool LoadDraft(ShipyardGrid grid, out ShipyardSpot spot)
+    {
+        var state = ReadShip(DraftPath, grid, out spot, asideStem: "draft");
+        return state == ShipyardLoad.Opened;
+    }
+
+    /// <summary>Reads a ship file into the grid; on failure the grid is unchanged, one warning names the file and
+    /// the reason, and the file is moved aside (to "stem-newer-N" or "stem-unreadable-N") when a stem is given.</summary>
+    public ShipyardLoad ReadShip(string path, ShipyardGrid grid, out ShipyardSpot spot, string? asideStem)
+    {
+        spot = default;
+        bool newer = false;
+        string reason;
+        try
+        {
+            byte[]? bytes = ShipyardFiles.ReadBounded(path, ShipyardShipFile.MaxBytes);
+            if (bytes is null)
+            {
+                return ShipyardLoad.Missing;
+            }
+
+            if (ShipyardShipFile.TryRead(bytes, out var read, out spot, out reason, out newer) && read!.Width == grid.Width && read.Height == grid.Height)
+            {
+                grid.CopyFrom(read);
+                return ShipyardLoad.Opened;
+            }
+
+            reason = reason.Length > 0 ? reason : "a " + read!.Width + " x " + read.Height + " grid does not fit";
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            reason = e.Message;
+        }
+
+        spot = default;
+        string aside = asideStem is null ? "" : MoveAside(path, asideStem + (newer ? "-newer" : "-unreadable"));
+        Log.Warning("Shipyard: refused " + Path.GetFileName(path) + ": " + reason + (aside.Length > 0 ? "; kept as " + Path.GetFileName(aside) : ""));
+        return newer ? ShipyardLoad.Newer : ShipyardLoad.Unreadable;
+    }
+
+    private string MoveAside(string path, string stem)
+    {
+        try
+        {
+            string target = ShipyardFiles.FreeNumbered(Folder, stem, Path.GetExtension(path));
+            File.Move(path, target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Shipyard: " + Path.GetFileName(path) + " could not be moved aside (" + e.GetType().Name + ": " + e.Message + ")");
+            return "";
+        }
+    }
+
+    /// <summary>Writes a ship file (grid and resume spot) atomically.</summary>
+    public void SaveShip(string path, ShipyardGrid grid, ShipyardSpot spot) => ShipyardFiles.WriteAtomic(path, ShipyardShipFile.Write(grid, spot));
+
+    public void DeleteDraft()
+    {
+        ShipyardFiles.TryDelete(DraftPath);
+        ShipyardFiles.TryDelete(ShipyardFiles.TempOf(DraftPath));
+    }
+
+    internal static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+}

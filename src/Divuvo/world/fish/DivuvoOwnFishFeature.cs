@@ -1,0 +1,266 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Divuvo.Engine.Core;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.World.Fish;
+
+/// <summary>
+/// The game's own fish: reset on a new session, fed from the frame's snapshot and the camera, advanced and drawn once a
+/// late frame. The world decides how many live there, whether its body of water holds them and where its deep-water
+/// species keep below.
+/// </summary>
+internal sealed class DivuvoOwnFishFeature
+{
+    private readonly IDivuvoWorldHost _host;
+    private readonly DivuvoReefFeature _reef;
+    private readonly OwnFishHostFrame _fish = new();
+    private OwnFishRenderer? _renderer;
+    private Texture2D? _atlas;
+    private long _simTicks, _renderTicks, _gatherTicks, _frames;
+    private ulong _windowStepsStart;
+    private float _faunaScale = 1f;
+    private DivuvoWorldDefinition? _maskWorld;
+    private ulong _mask;
+    private DivuvoOwnFishSettingsSession? _settings;
+
+    public DivuvoOwnFishFeature(IDivuvoWorldHost host, DivuvoReefFeature reef)
+    {
+        _host = host;
+        _reef = reef;
+    }
+
+    /// <summary>The fish's own state: their world, stimuli, clock and budget.</summary>
+    public OwnFishHostFrame Fish => _fish;
+
+    public OwnFishRenderer? Renderer => _renderer;
+
+    /// <summary>The physical settings as the settings panel sees them: the live session's, with the fish budget in place
+    /// of the library's fish population. None while there is no live session.</summary>
+    public Divuvo.Native.IDivuvoPhysicalSettingsSession? PhysicalSettings =>
+        _host.PhysicalSettings is null ? null : _settings ??= new DivuvoOwnFishSettingsSession(() => _host.PhysicalSettings, _fish);
+
+    /// <summary>How much larger than life the safe presentation draws the fauna (the settings set it).</summary>
+    public float FaunaScale
+    {
+        get => _faunaScale;
+        set => _faunaScale = value;
+    }
+
+    private DivuvoWorldFish? WorldFish => _host.World is { IsSea: false, Fish: { } fish } ? fish : null;
+
+    /// <summary>The world hides the fish layer: no fish live there.</summary>
+    public bool WorldHides => !_host.World.IsSea && (_host.World.HiddenLayers & DivuvoWorldLayers.Fish) != 0;
+
+    /// <summary>The world's share of the player's fish budget.</summary>
+    public int WorldBudget(int budget) => OwnFishHostFrame.WorldFishBudget(budget, _host.World.IsSea, WorldFish?.Share);
+
+    public void Update()
+    {
+        _fish.ReadOptions(key => DivuvoLaunchOptions.Read(key, out _));
+        if (_host.SessionId is null || _host.Snapshot is not { } snapshot || !_host.Running)
+        {
+            return;
+        }
+
+        Camera? camera = Camera.Main;
+        if (camera is null)
+        {
+            return;
+        }
+
+        long gatherStart = Stopwatch.GetTimestamp();
+        OwnFishWorld world = _fish.EnsureWorld();
+        EnsureRenderer();
+        if (snapshot.SessionId != _fish.WorldSession)
+        {
+            int budget = WorldHides ? 0 : WorldBudget(_fish.Budget);
+            _fish.ResetForSession(snapshot.SessionId, budget, (float)snapshot.WorldOriginX, snapshot.WorldRebaseCount);
+        }
+
+        _fish.ResolveClock(_host.RuntimeTransport, 0, _host.Suspended, snapshot.SnapshotInfo.Stamp.CompletedTick, _host.StepAccumulator);
+        GatherStimuli(snapshot, camera);
+        long simStart = Stopwatch.GetTimestamp();
+        world.Advance(_fish.Clock, _fish.Stimuli);
+        long renderStart = Stopwatch.GetTimestamp();
+        _renderer?.SetHidden(WorldHides);
+        if (_renderer is not null && !WorldHides)
+        {
+            var context = new OwnFishRenderContext(0f, new Vector4(0.10f, 0.32f, 0.42f, 1f), new Vector4(0f, 60f, 0.6f, 0f),
+                new Vector4(Math.Clamp(_host.ObjectsAmbientGlow, 0.25f, 1f)), Vector4.Zero, 1f);
+            _renderer.Render(world, context, _fish.VisibleBounds());
+        }
+
+        long end = Stopwatch.GetTimestamp();
+        _gatherTicks += simStart - gatherStart;
+        _simTicks += renderStart - simStart;
+        _renderTicks += end - renderStart;
+        _frames++;
+    }
+
+    private void EnsureRenderer()
+    {
+        if (_renderer is not null || EngineApp.Current is not { IsHeadless: false } app)
+        {
+            return;
+        }
+
+        CreateRenderer(app);
+    }
+
+    // Kept apart from the per-frame check: the atlas loader captures the app, and a capturing lambda's closure is
+    // allocated on entry to the method that declares it, even on the frames that return early.
+    private void CreateRenderer(EngineApp app)
+    {
+        OwnFishSpeciesTable table = _fish.Table ?? OwnFishSpeciesTable.Load();
+        _renderer = _host.MakeFishRenderer(app, table, _fish.RenderMode, path => _atlas ??= Texture2D.Load(app.Resources, path));
+    }
+
+    /// <summary>When the world origin moved since the fish last looked, every fish and remembered place moves with it.</summary>
+    public void Rebase(IDivuvoSnapshotView snapshot)
+    {
+        if (_fish.World is not { } world || snapshot.SessionId != _fish.WorldSession || snapshot.WorldRebaseCount == _fish.LastRebaseCount)
+        {
+            return;
+        }
+
+        float offsetX = (float)(_fish.LastOriginX - snapshot.WorldOriginX);
+        _fish.LastOriginX = (float)snapshot.WorldOriginX;
+        _fish.LastRebaseCount = snapshot.WorldRebaseCount;
+        if (float.IsFinite(offsetX) && offsetX != 0f)
+        {
+            world.Rebase(offsetX);
+            _fish.Stimuli.ApplyRebase(offsetX);
+        }
+    }
+
+    /// <summary>Fish swim in the world's body of water and keep its deep-water species below its deep line.</summary>
+    public void ApplyWorldRules()
+    {
+        DivuvoWorldFish? fish = WorldFish;
+        if (fish is null || fish.DeepWaterSpecies.Length == 0)
+        {
+            _fish.ApplyWorldRules(fish?.BodyInWater ?? false, SafeScale(), 0, float.NaN);
+            return;
+        }
+
+        _fish.ApplyWorldRules(fish.BodyInWater, SafeScale(), DeepMask(fish), DeepWater(fish));
+    }
+
+    /// <summary>How much larger than life the fish of a body of water are drawn, 1..1.35.</summary>
+    public float SafeScale() => float.IsFinite(_faunaScale) ? Math.Clamp(_faunaScale, 1f, 1.35f) : 1f;
+
+    /// <summary>The species of the world's deep-water list as a mask of species indices, worked out once per world;
+    /// an id the species table does not know is skipped with a warning.</summary>
+    public ulong DeepMask(DivuvoWorldFish fish)
+    {
+        DivuvoWorldDefinition world = _host.World;
+        if (ReferenceEquals(_maskWorld, world))
+        {
+            return _mask;
+        }
+
+        OwnFishSpeciesTable table = _fish.Table ?? OwnFishSpeciesTable.Load();
+        ulong mask = 0;
+        foreach (string id in fish.DeepWaterSpecies)
+        {
+            int index = table.FindSpecies(id);
+            if (index is >= 0 and < 64)
+            {
+                mask |= 1UL << index;
+            }
+            else
+            {
+                Log.Warning("DIVUVO_MVP_WORLD_FISH_UNKNOWN_SPECIES world=" + world.Id + " species=" + id);
+            }
+        }
+
+        _maskWorld = world;
+        _mask = mask;
+        return mask;
+    }
+
+    /// <summary>The depth in metres below which the deep-water species live: the world's own line, or on a reef the
+    /// deep water beyond the reef laid out for this ship; NaN when neither applies.</summary>
+    public float DeepWater(DivuvoWorldFish fish)
+    {
+        DivuvoWorldDefinition world = _host.World;
+        DivuvoWorldReefPlacement at = default;
+        if (world is { IsSea: false, Reef: { } reef })
+        {
+            DivuvoShipCatalogEntry ship = _host.SelectedShip;
+            at = DivuvoWorldReefPlacement.ForShip(reef, ship.Id, ship.ShipSizeWidth, ship.ShipSizeHeight, 0f, out _);
+        }
+
+        // On a reef the deep water moves down with the water the measured keel added.
+        float offset = at.IsValid ? _reef.DepthOffset : 0f;
+        if (float.IsFinite(fish.DeepWaterMetres))
+        {
+            return fish.DeepWaterMetres + offset;
+        }
+
+        return at.IsValid && world.Reef is { } laid ? DivuvoWorldReefProfile.DeepWater(laid, at) + offset : float.NaN;
+    }
+
+    private void GatherStimuli(IDivuvoSnapshotView snapshot, Camera camera)
+    {
+        Vector3 position = camera.Transform.Position;
+        _fish.GatherCamera(position.X, position.Y, camera.OrthographicSize, camera.Aspect);
+        Rebase(snapshot);
+        _fish.GatherWeather(snapshot.SkyRenderState, snapshot.StormRenderState, snapshot.EnvironmentState, WorldFish?.Storm ?? 0f);
+        ApplyWorldRules();
+        SnapshotInfo info = snapshot.SnapshotInfo;
+        OwnFishStimuli st = _fish.Stimuli;
+        _fish.SampleSurfaceAndFloor(snapshot.OceanDetailedSlices, (int)info.OceanDetailedSliceCount,
+            snapshot.OceanFloorSlices, (int)info.OceanFloorSliceCount, st.CameraX, st.CameraHalfWidth);
+        _fish.GatherHulls(snapshot.ShipInstanceInfos, (int)snapshot.ShipInstanceInfoCount, snapshot.Telemetry, snapshot.SecondaryTelemetry,
+            snapshot.ShipRenderVertices, (int)info.PositionCount, snapshot.SecondaryShipRenderVertices,
+            snapshot.SecondaryShipRenderVertices.Length, snapshot.SessionId);
+        _fish.GatherSwimmers(snapshot.NpcRenderQuads, (int)info.NpcBodyQuadCount, ReadOnlySpan<Vector2>.Empty);
+        VfxStreamInfo vfx = snapshot.VfxStreamInfo;
+        WorldVfxStreamInfo worldVfx = snapshot.WorldVfxStreamInfo;
+        _fish.GatherEvents(snapshot.ExplosionRenderSpecs, (int)vfx.ExplosionCount, snapshot.LightningRenderSpecs, (int)info.LightningCount,
+            snapshot.VoidBombInrushRenderSpecs, (int)worldVfx.VoidBombInrushCount, snapshot.VoidFlashRenderSpecs, (int)worldVfx.VoidFlashCount,
+            snapshot.ElectricalControlDescriptors, snapshot.ElectricalControlStates, snapshot.Telemetry, snapshot.SecondaryTelemetry);
+    }
+
+    /// <summary>The fish's line of a closing report window, then a new fish window (the upload size stays).</summary>
+    public void RecordDiagnostics(ulong sessionId, ulong tick)
+    {
+        if (_fish.World is not { } world)
+        {
+            return;
+        }
+
+        double f = Math.Max(1, _frames);
+        static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+        ulong steps = world.Steps >= _windowStepsStart ? world.Steps - _windowStepsStart : world.Steps;
+        int upload = _renderer?.UploadBytesLastFrame ?? 0;
+        // The fish allocate nothing per frame, so the heap growth they cause is 0.
+        Log.Info(string.Format(CultureInfo.InvariantCulture,
+            "DIVUVO_MVP_OWN_FISH_STATS session={0} tick={1} fish={2} awake={3} shoals={4} sites={5} particles={6} frames={7} steps_per_frame={8:0.000} sim_ms={9:0.0000} render_ms={10:0.0000} gather_ms={11:0.0000} upload_kb={12:0.0} draw_calls=1 heap_growth_kb_per_frame={13:0.000} mode={14} hull_contacts={15} escapes={16} recycles={17} dropped_steps={18}",
+            sessionId, tick, world.Count, world.AwakeCount, world.ShoalCount, world.SiteCount,
+            world.LiveParticleCount, _frames, steps / f, Ms(_simTicks) / f, Ms(_renderTicks) / f, Ms(_gatherTicks) / f,
+            upload / 1024.0, 0.0, _renderer?.Mode ?? _fish.RenderMode, world.HullContacts, world.HullEscapes, world.Recycles, world.DroppedSteps));
+        _simTicks = _renderTicks = _gatherTicks = 0;
+        _frames = 0;
+        _windowStepsStart = world.Steps;
+    }
+
+    /// <summary>Tells the fish of a tool command the native side accepted.</summary>
+    public void ObserveTool(ToolId tool, ToolPhase phase, ToolModifiers modifiers, Vector2 world, float radius) =>
+        _fish.ObserveTool(tool, phase, modifiers, world, radius);
+
+    /// <summary>Releases the fish renderer and its GPU objects (host teardown).</summary>
+    public void Dispose()
+    {
+        _renderer?.Dispose();
+        _renderer = null;
+        _atlas?.Dispose();
+        _atlas = null;
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Divuvo.Engine.Logging;
+using Divuvo.Engine.Graphics;
+using Divuvo.Host;
+using Divuvo.Presentation.World;
+
+namespace Divuvo.World.Lights;
+
+/// <summary>
+/// Explosions, burning ships and lightning light up their surroundings: fed once per presented frame from the
+/// snapshot's effect streams, after the world was presented, with the world fireworks' fresh bursts as extra lights.
+/// </summary>
+internal sealed class DivuvoEventLightsFeature
+{
+    public const string LaunchOption = "divuvo_event_lights";
+    public const string EnvironmentVariable = "DIVUVO_EVENT_LIGHTS";
+
+    private readonly IDivuvoWorldHost _host;
+    private readonly Func<DivuvoWorldFireworks?> _fireworks;
+    private readonly DivuvoEventLights _lights = new();
+    // The world fireworks' fresh bursts, read into these each frame while a show runs.
+    private readonly Vector4[] _fireworkPositions = new Vector4[DivuvoEventLights.Capacity];
+    private readonly Divuvo.Engine.Graphics.Color[] _fireworkColours = new Divuvo.Engine.Graphics.Color[DivuvoEventLights.Capacity];
+    private Action<DivuvoEventLights>? _addFireworks;
+
+    /// <param name="fireworks">The world fireworks' show now, null without one.</param>
+    public DivuvoEventLightsFeature(IDivuvoWorldHost host, Func<DivuvoWorldFireworks?> fireworks)
+    {
+        _host = host;
+        _fireworks = fireworks;
+    }
+
+    public DivuvoEventLights Lights => _lights;
+
+    // The bursts' pools, for the starting-value test.
+    internal Vector4[] FireworkPositions => _fireworkPositions;
+
+    internal Divuvo.Engine.Graphics.Color[] FireworkColours => _fireworkColours;
+
+    /// <summary>The start-up switch: the lights are on unless the launch option or the environment says "0".</summary>
+    public void ApplyLaunchSwitch(string? option)
+    {
+        string? environment = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        _lights.Enabled = option != "0" && environment != "0";
+        if (!_lights.Enabled)
+        {
+            Log.Info("DIVUVO_MVP_EVENT_LIGHTS enabled=0");
+        }
+    }
+
+    /// <summary>
+    /// One presented frame: the limit by the graphics tier, the ambience of the sky, the camera's view, then the lights
+    /// of the snapshot's explosions, ship flames and lightning at the effects clock.
+    /// </summary>
+    public void Update(IDivuvoSnapshotView snapshot, float clockSeconds)
+    {
+        _lights.Limit = _host.HighGraphicsTier ? 8 : 4;
+        float ambient = _host.ObjectsAmbientGlow;
+        _lights.AmbientLight = float.IsFinite(ambient) ? Math.Clamp(ambient, 0f, 1f) : 0f;
+        if (_host.SceneCamera is { Orthographic: true } camera)
+        {
+            Vector3 p = camera.Transform.Position;
+            float s = camera.OrthographicSize, a = camera.Aspect;
+            _lights.View = new Vector4(p.X - s * a, p.Y - s, 2f * s * a, 2f * s);
+        }
+        // PERF: one delegate for the feature's life, installed while the world's fireworks show exists.
+        _lights.ExtraLights = _fireworks() is not null ? _addFireworks ??= AddFireworks : null;
+        Divuvo.Native.NativeApi.VfxStreamInfo info = snapshot.VfxStreamInfo;
+        // The saucer took the ship away: its last flames went with it, unless a second ship still burns.
+        bool shipGone = _host.ShipTakenAway && !snapshot.HasActiveSecondaryShip;
+        int flameCount = shipGone ? 0 : (int)Math.Min(info.ShipFlameCount, int.MaxValue);
+        _lights.Update(snapshot.ExplosionRenderSpecs, (int)Math.Min(info.ExplosionCount, int.MaxValue), snapshot.ShipFlameRenderSpecs, flameCount,
+            snapshot.LightningRenderSpecs, (int)Math.Min(snapshot.SnapshotInfo.LightningCount, int.MaxValue), clockSeconds);
+    }
+
+    /// <summary>The flashes of the world fireworks' fresh bursts become light candidates, a little stronger than drawn.</summary>
+    private void AddFireworks(DivuvoEventLights lights)
+    {
+        if (_fireworks() is not { } show)
+        {
+            return;
+        }
+        int n = show.Lights(_fireworkPositions, _fireworkColours);
+        for (int i = 0; i < n; i++)
+        {
+            Vector4 p = _fireworkPositions[i];
+            Divuvo.Engine.Graphics.Color c = _fireworkColours[i];
+            lights.AddCandidate(p.X, p.Y, p.Z, p.W * 1.4f, c.R, c.G, c.B);
+        }
+    }
+
+    /// <summary>The published lights as text: their count, then each light's place, radius and strength.</summary>
+    public string Summary()
+    {
+        var text = new System.Text.StringBuilder("count=").Append(_lights.PublishedCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        for (int i = 0; i < _lights.PublishedCount; i++)
+        {
+            Vector4 light = _lights.PublishedPosition(i);
+            text.Append(System.Globalization.CultureInfo.InvariantCulture, $" [{light.X:0.0},{light.Y:0.0} r={light.Z:0.0} i={light.W:0.00}]");
+        }
+        return text.ToString();
+    }
+}

@@ -1,0 +1,176 @@
+using Divuvo.Plane;
+
+namespace Divuvo.Tests.Plane;
+
+/// <summary>The flight law's seeded sines, its gust and tail curves, and the steps that decide a round: the first only
+/// records, a broken or pilotless plane gives up, a large order reversed within its window counts as a reversal.</summary>
+public sealed class PlaneFlightLawTests
+{
+    private static PlaneFlightLaw.Readings Level(float x, float y = 45f, float dt = 1f / 64f) => new()
+    {
+        Dt = dt, Cx = x, Cy = y, Pitch = 2.5f, Belly = y - 2f, MainShare = 1f,
+    };
+
+    /// <summary>A law flying level at cruise for <paramref name="steps"/> steps from x = 0.</summary>
+    private static PlaneFlightLaw Flown(int steps, Func<int, PlaneFlightLaw.Readings, PlaneFlightLaw.Readings>? change = null)
+    {
+        var law = new PlaneFlightLaw();
+        law.Reset(17);
+        for (int i = 0; i < steps; i++)
+        {
+            var r = Level(i * 67.2f / 64f);
+            law.Step(change is null ? r : change(i, r));
+        }
+
+        return law;
+    }
+
+    [Theory]
+    [InlineData(0u, 0u)]
+    [InlineData(7u, 11u)]
+    [InlineData(123456789u, 31u)]
+    [InlineData(uint.MaxValue, uint.MaxValue)]
+    public void PhaseIsSeededAndWithinOneTurn(uint seed, uint k)
+    {
+        float phase = PlaneFlightLaw.Phase(seed, k);
+        Assert.InRange(phase, 0f, 6.2831855f);
+        Assert.Equal(phase, PlaneFlightLaw.Phase(seed, k));
+        Assert.NotEqual(phase, PlaneFlightLaw.Phase(seed + 1, k));
+        // The hash by hand: h = seed × golden + k × 40503 + 12345, two xor-shifts around one multiplication.
+        uint h = unchecked(seed * 0x9E3779B1u + k * 40503u + 12345u);
+        h ^= h >> 13;
+        h = unchecked(h * 0x5BD1E995u);
+        h ^= h >> 15;
+        Assert.Equal((h & 0xFFFF) / 65536f * 6.2831855f, phase);
+    }
+
+    [Fact]
+    public void NoiseStaysWithinItsWeightsAndTailPressureFallsAboveCruise()
+    {
+        float bound = 1.87f * (0.5f + 0.42f + 0.3f + 0.2f + 0.12f);
+        for (float t = 0f; t < 60f; t += 0.37f)
+        {
+            Assert.InRange(PlaneFlightLaw.Noise(t, 7), -bound, bound);
+        }
+
+        Assert.Equal(1f, PlaneFlightLaw.TailPressure(10f));
+        Assert.Equal(1f, PlaneFlightLaw.TailPressure(67.2f));
+        Assert.Equal(0.25f, PlaneFlightLaw.TailPressure(134.4f), 5);
+    }
+
+    [Theory]
+    [InlineData(-0.1f, 0f)]
+    [InlineData(0f, 0f)]
+    [InlineData(0.03f, 9.45f)]
+    [InlineData(0.06f, 18.9f)]
+    [InlineData(2.9f, 18.9f)]
+    [InlineData(3.4f, 9.45f)]
+    [InlineData(3.8f, 0f)]
+    [InlineData(9f, 0f)]
+    public void AGustRisesInSixHundredthsHoldsAndFallsOverEightTenths(float since, float expected)
+    {
+        Assert.Equal(expected, PlaneFlightLaw.GustAir(since, 3f, 18.9f), 3);
+        Assert.Equal(0f, PlaneFlightLaw.GustAir(1f, 0f, 18.9f));
+    }
+
+    [Fact]
+    public void TheFirstStepOfARoundOnlyRecords()
+    {
+        var law = Flown(200);
+        float elevator = law.Elevator, telegraph = law.Telegraph;
+        law.Reset(3);
+        law.Elevator = elevator;
+        law.Telegraph = telegraph;
+        law.Step(Level(5f, 60f) with { Pitch = 7f });
+        Assert.Equal(1, law.Steps);
+        Assert.Equal(7f, law.Pitch0);
+        Assert.Equal((5f, 60f), (law.Cx, law.Cy));
+        Assert.Equal(law.Speed + 2.2f, law.Air);
+        Assert.Equal((elevator, telegraph), (law.Elevator, law.Telegraph));
+    }
+
+    [Theory]
+    [InlineData(0.61f, 0f, true, false)]
+    [InlineData(0.63f, 0f, false, false)]
+    [InlineData(1f, 0.65f, true, true)]
+    [InlineData(1f, 0.6f, false, false)]
+    public void ABrokenPlaneGivesUpAndALostCockpitLeavesItPilotless(float mainShare, float cockpit, bool gaveUp, bool pilotless)
+    {
+        var law = Flown(150, (i, r) => i < 40 ? r : r with { MainShare = mainShare, Cockpit = cockpit });
+        Assert.Equal(gaveUp, law.GaveUp);
+        Assert.Equal(pilotless, law.Pilotless);
+        // A pilot who gave up lets the engines run down to nothing; a pilotless plane's keep running.
+        Assert.Equal(gaveUp && !pilotless, law.Telegraph == 0f);
+    }
+
+    [Fact]
+    public void LevelAtCruiseTheLawHoldsItsAttitudeAndAsksForCruisePower()
+    {
+        // The fuselage was level at the throw and flies 2.5° nose up, the attitude of level flight at cruise.
+        var law = Flown(64 * 20, (i, r) => i == 0 ? r with { Pitch = 0f } : r);
+        Assert.InRange(law.Elevator, -0.3f, 0.3f);
+        Assert.InRange(law.Telegraph, 0.2f, 1f);
+        Assert.InRange(law.Air, 66f, 68.5f);
+        Assert.False(law.GaveUp);
+    }
+
+    [Fact]
+    public void ALargeOrderReversedWithinItsWindowIsAReversal()
+    {
+        // Climbing hard towards a high order, the pilot asks 40 m lower: the climb must reverse.
+        var law = new PlaneFlightLaw();
+        law.Reset(5);
+        float y = 45f;
+        law.Height = 90f;
+        bool reversed = false;
+        for (int i = 0; i < 64 * 6; i++)
+        {
+            if (i == 64 * 3)
+            {
+                law.LeverOrdered(law.Height, 40f);
+                law.Height = 40f;
+            }
+
+            y += (i < 64 ? 0f : 6f) / 64f;
+            law.Step(Level(i * 67.2f / 64f, y) with { Belly = 40f });
+            reversed |= law.Reversing;
+        }
+
+        Assert.True(reversed);
+    }
+
+    [Fact]
+    public void WithTheEnginesOffTheTargetFollowsThePlaneDownAndAWaitingOrderTakesOverWhenTheyComeBack()
+    {
+        var law = Flown(64);
+        law.Engines = false;
+        float y = 45f;
+        for (int i = 0; i < 64; i++)
+        {
+            y -= 3f / 64f;
+            law.Step(Level((64 + i) * 67.2f / 64f, y));
+        }
+
+        Assert.True(law.Height <= law.Cy + 1e-3f);
+        Assert.Equal(45f, law.HeightLever);
+        law.Engines = true;
+        law.Step(Level(128 * 67.2f / 64f, y));
+        Assert.Equal(45f, law.Height);
+        Assert.True(float.IsNaN(law.HeightLever));
+    }
+
+    [Fact]
+    public void WithTheFeelLayerOffItsMethodsChangeNothingAndNoStallIsWarned()
+    {
+        var a = new PlaneFlightLaw { FeelOn = false };
+        a.Reset(9);
+        for (int i = 0; i < 64 * 5; i++)
+        {
+            // A slow, high-nosed plane: the feel layer would warn of the stall.
+            a.Step(Level(i * 35f / 64f) with { Pitch = 2.5f + MathF.Min(i, 200) * 0.1f });
+        }
+
+        Assert.Equal(0f, a.FeelStallWarn);
+        Assert.Equal(0, a.FeelBreaks);
+    }
+}

@@ -1,0 +1,45 @@
+using Divuvo.Localisation;
+using Divuvo.Shipyard.Model;
+
+namespace Divuvo.Tests.Shipyard.Model;
+
+public class ShipyardNamesTests
+{
+    [Theory]
+    [InlineData("  Plain  ", "Plain")]
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ", "ABCDEFGHIJKLMNOPQRSTUVWX")]
+    // 23 letters then an emoji: the cut at 24 falls inside the pair and takes neither half.
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUVW\U0001F6A2", "ABCDEFGHIJKLMNOPQRSTUVW")]
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUV\U0001F6A2", "ABCDEFGHIJKLMNOPQRSTUV\U0001F6A2")]
+    [InlineData(null, "")]
+    public void CardNeverSplitsASurrogatePair(string? name, string expected)
+    {
+        string card = ShipyardNames.Card(name);
+        Assert.Equal(expected, card);
+        Assert.True(card.Length <= ShipyardNames.MaxLength);
+        Assert.False(card.Length > 0 && char.IsHighSurrogate(card[^1]));
+    }
+
+    [Fact]
+    public void CleanDropsControlsAndLoneSurrogates()
+    {
+        // Built in code: a lone surrogate does not survive being test-case data.
+        (string Name, string Expected)[] cases =
+        [
+            ("Tug\u0000 \t  Nine", "Tug Nine"),
+            ("lone " + '\uD83D' + " high", "lone high"),
+            ("lone " + '\uDE00' + " low", "lone low"),
+            ("\U0001F6A2 ship", "\U0001F6A2 ship"),
+            (new string('A', 23) + '\uD83D', new string('A', 23)),
+        ];
+        foreach ((string name, string expected) in cases)
+        {
+            Assert.Equal(expected, ShipyardNames.Clean(name));
+        }
+    }
+
+    [Fact]
+    public void AutoNamesAHullTypeAndPlaceWithTheTextTablesFormat() =>
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, ReferenceUiText.T("shipyard_v2_name_default"), "Tug", 3),
+            ShipyardNames.Auto("tug", 3));
+}
