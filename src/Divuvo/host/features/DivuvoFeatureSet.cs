@@ -208,6 +208,8 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoPlaneSky PlaneSky { get; } = new();
 
+    public DivuvoPlaneMode PlaneMode { get; }
+
     public DivuvoHelicopter Helicopter { get; } = new();
 
     public DivuvoShipyardLaunch ShipyardLaunch { get; } = new();
@@ -266,6 +268,9 @@ internal sealed class DivuvoFeatureSet
         // Diagnostics and reports.
         RuntimeReport = new DivuvoRuntimeReport(host);
         ReadyReport = new DivuvoReadyReport(host);
+
+        // Plane and helicopter.
+        PlaneMode = new DivuvoPlaneMode(host, PlaneFlight);
 
         // The shipyard.
         Shipyard = new DivuvoShipyard(() => host.ShipyardDataFolder, DivuvoRuntimeShipRegistry.Shared);
