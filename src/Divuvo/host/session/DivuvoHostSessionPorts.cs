@@ -42,6 +42,9 @@ public sealed class DivuvoHostSessionPorts
     /// <summary>The library session behind the host session, when there is one.</summary>
     public NativeSession? Library { get; }
 
+    /// <summary>The library's own runtime behind the host session, when it has one (started or not).</summary>
+    internal IDivuvoRuntimeTransport? Runtime => Library;
+
     /// <summary>Where features send their commands: the session's own road, or straight to it when it only takes
     /// direct calls; never null.</summary>
     internal IDivuvoCommandPort Commands { get; }
@@ -59,7 +62,6 @@ public sealed class DivuvoHostSessionPorts
         session is null
             ? None
             : new(session.AsyncPort, session.ShipPort, session.StructurePort, session.WorldEventPort, session.RuntimeShutdownPort,
-                session.RuntimeStagingPort, session.LibraryPort, session as IDivuvoCommandPort ?? new DivuvoDirectCommandPort(session),
-                session as IDivuvoSnapshotView ?? (session as IDivuvoSnapshotSource)?.SnapshotView, session.AttachedBombPort,
-                session as IDivuvoLibraryDiagnostics);
+                session.RuntimeStagingPort, (session as DivuvoPelwickHostSession)?.Native, session as IDivuvoCommandPort ?? new DivuvoDirectCommandPort(session),
+                session.SnapshotPort, session.AttachedBombPort, session.DiagnosticsPort);
 }

@@ -92,13 +92,13 @@ public sealed class HudActionRoadTests
                 Telemetry ship = r.Native.Telemetry;
                 r.Marker = r.Host.ToolSeaBlast(new System.Numerics.Vector2(ship.ShipCenterX, ship.ShipCenterY), 3f, 1f) ? 1 : 0;
             },
-            r => r.Marker == 1 && r.Host._worldToolRefused == 0 && r.Host.RuntimeToolQueue is not { HasPending: true }),
+            r => r.Marker == 1 && r.Host.ToolWorld.Refused == 0 && r.Host.RuntimeToolQueue is not { HasPending: true }),
         ["host tool dent"] = new(r =>
             {
                 Telemetry ship = r.Native.Telemetry;
                 r.Marker = r.Host.ToolDent(new System.Numerics.Vector2(ship.ShipCenterX, ship.ShipCenterY), 1.5f) ? 1 : 0;
             },
-            r => r.Marker == 1 && r.Host._toolDents == 1 && !r.Host.HasPendingRuntimeWorldCommands),
+            r => r.Marker == 1 && r.Host.ToolWorld.Dents.Taken == 1 && !r.Host.HasPendingRuntimeWorldCommands),
     };
 
     public static TheoryData<string, bool> Actions()
@@ -137,6 +137,7 @@ public sealed class HudActionRoadTests
         Assert.True(c.Done(rig), action + " did not take effect on the " + (runtime ? "runtime" : "direct") + " road");
         RunFrames(harness, 5);
         Assert.True(harness.Host.State == DivuvoHost.AppState.Running, harness.Host.ErrorText);
+        Assert.True(rig.Native.RefusedLiveCalls == 0, action + " called the live session under the runtime from\n" + rig.Native.LastRefusedLiveCall);
     }
 
     /// <summary>Under the runtime a change made against the environment revision the player saw is refused when
