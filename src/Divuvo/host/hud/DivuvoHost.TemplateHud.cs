@@ -191,7 +191,7 @@ public sealed partial class DivuvoHost
         DivuvoHudResources.PendingHudInstantiation? pending = installer.PendingInstantiation;
         try
         {
-            if (_overlayHoldsCanvas)
+            if (Consent.OverlayHoldsCanvas)
             {
                 // A game-drawn screen (the consent dialog) holds the event system's input: the build goes on, but
                 // the HUD is taken over only once that screen has closed and the event system is whole again.
