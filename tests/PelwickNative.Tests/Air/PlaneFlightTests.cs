@@ -45,6 +45,45 @@ public sealed class PlaneFlightTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void WithTheEnginesCutAHeldClimbStallsTheWingAndTheNoseDrops()
+    {
+        using var pilot = new PlanePilot("airliner", PlaneFlightLaw.Airliner);
+        pilot.Law.Height = 45f;
+        pilot.Throw(45f, 67.2f);
+        for (int f = 0; f < 32 * 10; f++)
+        {
+            pilot.Frame();
+        }
+
+        // The engines cut, the lever asks 60 m more: the plane zooms up on its speed until the wing gives way.
+        pilot.Law.Engines = false;
+        pilot.Law.Height = 105f;
+        pilot.Law.HoldAsked = true;
+        float top = float.MinValue, topPitch = float.MinValue, pitchAfterTop = float.MaxValue;
+        bool broke = false;
+        for (int f = 0; f < 32 * 25; f++)
+        {
+            pilot.Frame();
+            topPitch = MathF.Max(topPitch, pilot.Law.Pitch);
+            broke |= pilot.Law.FeelBreakFor >= 0f || pilot.Law.Recover;
+            if (broke)
+            {
+                pitchAfterTop = MathF.Min(pitchAfterTop, pilot.Law.Pitch);
+            }
+
+            top = MathF.Max(top, pilot.Centre.Y);
+            if (f % 32 == 0)
+            {
+                output.WriteLine($"t={f / 32} y={pilot.Centre.Y:0.0} pitch={pilot.Law.Pitch:0.0} air={pilot.Law.Air:0.0} alpha={pilot.Law.Alpha:0.0} warn={pilot.Law.FeelStallWarn:0.00} break={pilot.Law.FeelBreakFor:0.00} recover={pilot.Law.Recover}");
+            }
+        }
+
+        Assert.True(top > 55f, $"the zoom climbed only to {top} m");
+        Assert.True(broke, "the wing broke into a stall");
+        Assert.True(pitchAfterTop < topPitch - 8f, $"the nose fell from {topPitch}° only to {pitchAfterTop}°");
+    }
+
+    [Fact]
     public void WithoutEnginesInAirTheAirlinersEnginesPushNothingAndItCannotHoldItsHeight()
     {
         using var pilot = new PlanePilot("airliner", PlaneFlightLaw.Airliner, enginesInAir: false);
