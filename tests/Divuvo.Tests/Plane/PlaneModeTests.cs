@@ -184,6 +184,23 @@ public sealed class PlaneModeTests
         Assert.True(capture.Contains(LogLevel.Warning, "DIVUVO_MVP_PLANE_SETTING_REJECTED setting=FormDrag result=" + busy));
     }
 
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(0.45f, 2)]
+    [InlineData(0.62f, 3)]
+    [InlineData(1f, 5)]
+    [InlineData(7f, 5)]
+    [InlineData(-3f, 0)]
+    public void TheSpeedLeversDragSetsTheHeightLeverAndTheStepsStopAtItsEnds(float share, int lever)
+    {
+        var (mode, _, _) = Make();
+        mode.LeverTo(share);
+        Assert.Equal(lever, mode.Lever);
+        Assert.Equal(DivuvoPlaneMode.LeverHeights[lever], mode.PilotHeight);
+        mode.LeverStep(lever == 0 ? -1 : 1);
+        Assert.Equal(lever == 0 ? 0 : Math.Min(lever + 1, DivuvoPlaneMode.LeverHeights.Length - 1), mode.Lever);
+    }
+
     [Fact]
     public void TheThrowGrabsThePlaneAtTheVertexNearestItsCentre()
     {

@@ -310,7 +310,7 @@ public sealed partial class DivuvoHost
     private void BindHudSpeedScale(DivuvoHudView hud) =>
         hud.SpeedScale?.Bind(
             onTap: () => ToggleHudPanel(hud, DivuvoHudContextPanel.ShipControl),
-            onOrder: step => _worldToolInput?.SpeedScaleOrder(step),
+            onOrder: HudSpeedScaleOrder,
             onStroke: () => _worldToolInput?.SpeedScaleStroke());
 
     private void RefreshHudSpeedScale(DivuvoHudView hud) => hud.SpeedScale?.Apply(BuildSpeedScaleState(hud));

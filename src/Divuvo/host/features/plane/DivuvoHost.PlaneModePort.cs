@@ -46,6 +46,19 @@ public sealed partial class DivuvoHost : IDivuvoPlaneModeHost
 
     Divuvo.Hud.DivuvoHudView? IDivuvoPlaneModeHost.TemplateHud => TemplateHud;
 
+    /// <summary>An order of the speed lever along the left edge: in plane mode a drag of it sets the height lever
+    /// (full astern the lowest height, full ahead the highest), at sea it orders the ship's telegraph.</summary>
+    private void HudSpeedScaleOrder(int step)
+    {
+        if (_features.PlaneMode.Game)
+        {
+            _features.PlaneMode.LeverTo((Math.Clamp(step, -5, 5) + 5) / 10f);
+            return;
+        }
+
+        _worldToolInput?.SpeedScaleOrder(step);
+    }
+
     /// <summary>The plane's frame after the coherent read: the lever (Up/Down), the engines (E) and the plane list
     /// (1 to 7, the hangar's order), then the round.</summary>
     private void UpdatePlaneFrame()
