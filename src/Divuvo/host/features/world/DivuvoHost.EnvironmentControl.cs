@@ -1,6 +1,5 @@
 using Divuvo.Engine.Logging;
 using Divuvo.Hud;
-using Divuvo.Native;
 using Divuvo.World;
 using static Divuvo.Native.NativeApi;
 
@@ -116,8 +115,8 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>The library session, when the host may call it directly now: playing, not suspended and between batches.</summary>
-    private NativeSession? LiveLibrary =>
-        _state == AppState.Running && !_suspended && _session is { HasAsyncWork: false, RuntimeTransportEnabled: false } ? _ports.Library : null;
+    private IDivuvoSnapshotView? LiveLibrary =>
+        _state == AppState.Running && !_suspended && _session is { HasAsyncWork: false, RuntimeTransportEnabled: false } ? LibraryView : null;
 
     /// <summary>A world event is under way or about to start.</summary>
     public bool IsEnvironmentEventBusy()
@@ -129,10 +128,10 @@ public sealed partial class DivuvoHost
 
         EnvironmentState environment = session.EnvironmentState;
         return environment.PendingEventType != 0 || environment.StormActive != 0 || environment.RogueWaveActive != 0
-            || environment.TsunamiActive != 0 || (_ports.Library?.StormRenderState.IsActive ?? 0) != 0;
+            || environment.TsunamiActive != 0 || (LibraryView?.StormRenderState.IsActive ?? 0) != 0;
     }
 
-    private bool EnvironmentIdle(NativeSession native)
+    private bool EnvironmentIdle(IDivuvoSnapshotView native)
     {
         EnvironmentState environment = _session!.EnvironmentState;
         return !native.HasPendingEnvironmentConfig && environment.PendingPreset == 0 && !IsEnvironmentEventBusy();
@@ -194,7 +193,7 @@ public sealed partial class DivuvoHost
         config = RemoveNativeAutomaticEvents(config);
         return Guarded(() =>
         {
-            bool accepted = native.TrySetEnvironmentConfig(ref config);
+            bool accepted = Commands.TrySetEnvironmentConfig(ref config);
             if (accepted)
             {
                 RememberWorldExperienceConfig(config);
@@ -223,7 +222,7 @@ public sealed partial class DivuvoHost
         bool wanted = !_daylightCycleEnabled;
         return Guarded(() =>
         {
-            bool accepted = native.TrySetDaylightCycleEnabled(wanted);
+            bool accepted = Commands.TrySetDaylightCycleEnabled(wanted);
             if (accepted)
             {
                 RememberWorldExperienceDaylightCycle(wanted);
@@ -329,7 +328,7 @@ public sealed partial class DivuvoHost
             return false;
         }
 
-        if (!native.TryTriggerPlayerBigWave(SelectedNativeShip))
+        if (!Commands.TryTriggerPlayerBigWave(SelectedNativeShip))
         {
             return false;
         }
@@ -424,7 +423,7 @@ public sealed partial class DivuvoHost
                 TimeOfDay = Math.Clamp(state.TimeOfDay, 0f, 1f),
                 ExpectedRevision = state.Revision,
             };
-            if (native.TrySetEnvironmentConfig(ref config))
+            if (Commands.TrySetEnvironmentConfig(ref config))
             {
                 return;
             }

@@ -36,7 +36,7 @@ public sealed partial class DivuvoHost
     {
         get
         {
-            if (_ports.Library is not { } native)
+            if (LibraryView is not { } native)
             {
                 return DivuvoHudSeaMode.Custom;
             }

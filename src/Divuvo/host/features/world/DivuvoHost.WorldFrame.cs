@@ -102,7 +102,7 @@ public sealed partial class DivuvoHost
     /// <summary>Once a session, at the first world frame from <see cref="WorldViewLogTick"/>: how the world sits in the view.</summary>
     private void LogWorldViewOnce()
     {
-        if (_session is not { } session || _ports.Library is not { } native || _worldViewLoggedSession == session.SessionId
+        if (_session is not { } session || LibraryView is not { } native || _worldViewLoggedSession == session.SessionId
             || native.SnapshotInfo.Stamp.CompletedTick < WorldViewLogTick)
         {
             return;

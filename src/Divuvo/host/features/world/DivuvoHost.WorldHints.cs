@@ -268,7 +268,7 @@ public sealed partial class DivuvoHost
                 return WorldTideCurrent && WorldTide.Tide.Now is DivuvoWorldTide.State.GoingOut or DivuvoWorldTide.State.Out
                     && float.IsFinite(_worldWreckLowest) && _worldWreckLowest <= 0.5f;
             case DivuvoWorldHintEvent.ShipOnFire:
-                return _ports.Library is { } native && native.Telemetry.BurningPointCount > 0;
+                return LibraryView is { } native && native.Telemetry.BurningPointCount > 0;
             case DivuvoWorldHintEvent.FirstMeteorDown:
                 return WorldMoon.Session == session.SessionId && float.IsFinite(WorldMoon.FirstLandsSeconds)
                     && WorldMoonSeconds >= WorldMoon.FirstLandsSeconds + WorldHintAfterMeteorSeconds;

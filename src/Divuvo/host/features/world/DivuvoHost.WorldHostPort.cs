@@ -21,7 +21,10 @@ public sealed partial class DivuvoHost : IDivuvoWorldHost
 
     ulong IDivuvoWorldHost.Now => WorldNow;
 
-    IDivuvoSnapshotView? IDivuvoWorldHost.Snapshot => _ports.Library;
+    IDivuvoSnapshotView? IDivuvoWorldHost.Snapshot => LibraryView;
+
+    /// <summary>The live library session's snapshot as the world reads it; null for a session without the library.</summary>
+    private IDivuvoSnapshotView? LibraryView => _ports.Library;
 
     bool IDivuvoWorldHost.MayTouchWorld => MayTouchWorld;
 

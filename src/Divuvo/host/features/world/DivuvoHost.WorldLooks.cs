@@ -24,7 +24,7 @@ public sealed partial class DivuvoHost
     // The sea is drawn by a presentation of the running session; before it is made (the first frame of a session
     // comes before its presentation) the new presentation takes the look when it is made.
     private DivuvoWorldPresentation? CurrentWorldPresentation =>
-        _worldPresentation is { } presentation && _ports.Library is { } native && _worldPresentationSession == native.SessionId ? presentation : null;
+        _worldPresentation is { } presentation && LibraryView is { } native && _worldPresentationSession == native.SessionId ? presentation : null;
 
     /// <summary>Turns the look of the session's world on (nothing for the open sea); what already matches the world
     /// (its props, polar sky and seabed look) is kept.</summary>

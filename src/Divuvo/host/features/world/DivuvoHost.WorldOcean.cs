@@ -124,7 +124,7 @@ public sealed partial class DivuvoHost
     /// suspended or while a batch runs.</summary>
     internal bool StartWorldGiantWave(string source)
     {
-        if (WorldGiantWave is not { } wave || _session is not { } session || _ports.Library is not { } native || !MayTouchWorld
+        if (WorldGiantWave is not { } wave || _session is not { } session || LibraryView is not { } native || !MayTouchWorld
             || !TryGetActiveShipInfo(native, SelectedNativeShip, out ShipInstanceInfo ship))
         {
             return false;

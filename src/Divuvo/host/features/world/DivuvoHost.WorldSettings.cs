@@ -162,7 +162,7 @@ public sealed partial class DivuvoHost
         {
             return false;
         }
-        if (state.PendingPreset != 0 || _ports.Library is { HasPendingEnvironmentConfig: true })
+        if (state.PendingPreset != 0 || LibraryView is { HasPendingEnvironmentConfig: true })
         {
             // The pass waits for the environment to settle; what is due stays due.
             return false;

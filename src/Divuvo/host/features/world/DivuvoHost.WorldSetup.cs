@@ -344,7 +344,7 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>The iceberg's span, widened by its margin, holds the session x (false without an iceberg).</summary>
-    internal bool WorldIcebergCovers(float x) => WorldIcebergCoversWorldX(x + (_ports.Library?.WorldOriginX ?? 0));
+    internal bool WorldIcebergCovers(float x) => WorldIcebergCoversWorldX(x + (LibraryView?.WorldOriginX ?? 0));
 
     private bool WorldIcebergCoversWorldX(double worldX) =>
         !float.IsNaN(_worldIcebergNear) && worldX >= _worldIcebergNear - WorldIcebergMargin && worldX <= _worldIcebergFar + WorldIcebergMargin;
