@@ -17,6 +17,16 @@ if (args.Length > 0 && args[0] == "runtime-soak")
     return Divuvo.Bench.Native.Runtime.RuntimeSoakCommand.Run(args);
 }
 
+if (args.Length > 0 && args[0] == "game-soak")
+{
+    return Divuvo.Bench.Host.GameSoakCommand.Run(args);
+}
+
+if (args.Length > 0 && args[0] == "roads")
+{
+    return Divuvo.Bench.Host.RoadFrameCommand.Run(args);
+}
+
 if (args.Length > 0 && args[0] == "frames")
 {
     return Divuvo.Bench.Host.HostFrameRunCommand.Run(args);

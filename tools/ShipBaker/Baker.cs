@@ -44,60 +44,8 @@ public static class Baker
             outputs[baseName + "exterior.png"] = exterior;
             outputs[baseName + "thumbnail.png"] = thumbnail;
 
-            string[] sourceFiles = [SourceDesign.StructureFile, SourceDesign.ElectricalFile, SourceDesign.MetaFile];
-            string sourcePath = "content/ships/" + folder;
-            int controls = canvas.Electrical.Values.Count(e => Mat.IsControl(e.Key));
-            int telegraphs = canvas.Electrical.Values.Count(e => e.Key == Mat.Telegraph && (e.Flags & ShipyardWriter.FlagPrimary) != 0);
             string exteriorDigest = DivuvoShipCatalog.Sha256Text(exterior);
-            entries.Add(new DivuvoShipCatalogEntry
-            {
-                Id = meta.Id,
-                DisplayName = meta.DisplayName,
-                Author = meta.Author,
-                ArtCredits = meta.ArtCredits,
-                YearBuilt = meta.Year.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                Category = meta.Category,
-                SourceDefinitionPath = sourcePath,
-                SourceContentSha256 = DivuvoShipCatalog.Sha256Text(design.FileBytes.SelectMany(b => b).ToArray()),
-                DefinitionFormat = 1,
-                BundleStatusValue = (int)DivuvoShipBundleStatus.RuntimeValidated,
-                NativeControllerCompatibility = (int)DivuvoShipControllerCompatibility.ExactlyOnePrimaryTelegraph,
-                TextureSource = 1,
-                HasCustomAutoTexturizationSettings = false,
-                ShipSizeWidth = canvas.Width,
-                ShipSizeHeight = canvas.Height,
-                HasElectricalLayer = canvas.Electrical.Count > 0,
-                HasElectricalPanel = controls > 0,
-                HasRopesLayer = canvas.Ropes.Count > 0,
-                RequiresStructuralMaterials = true,
-                RequiresElectricalMaterials = canvas.Electrical.Count > 0,
-                SourceClosureComplete = true,
-                SourceParseError = "",
-                RuntimeDefinitionResource = baseName + "definition",
-                RuntimeExteriorTextureResource = baseName + "exterior",
-                RuntimeDefinitionSha256 = DivuvoShipCatalog.Sha256Text(definition),
-                RuntimeExteriorTextureSha256 = exteriorDigest,
-                ElectricalControlCount = controls,
-                VisibleElectricalControlCount = controls,
-                InteractiveElectricalControlCount = controls,
-                PrimaryTelegraphCount = telegraphs,
-                RuntimeConversionValidated = true,
-                DependencyPaths = sourceFiles.Select(f => sourcePath + "/" + f).ToArray(),
-                DependencySha256 = design.FileBytes.Select(b => DivuvoShipCatalog.Sha256Text(b)).ToArray(),
-                MissingDependencyPaths = [],
-                MenuOrder = meta.MenuOrder,
-                Unlock = meta.Unlock,
-                RewardedAds = meta.RewardedAds,
-                CameraZoomFactor = meta.CameraZoomFactor,
-                SpawnOffsetX = meta.SpawnOffsetX,
-                SpawnOffsetY = meta.SpawnOffsetY,
-                SunkHoldSeconds = meta.SunkHoldSeconds,
-                OutlineSkirtMetres = meta.OutlineSkirtMetres,
-                RuntimeExteriorWidth = exteriorPicture.Width,
-                RuntimeExteriorHeight = exteriorPicture.Height,
-                RuntimePositionCount = canvas.FilledCount,
-                RuntimeTriangleIndexCount = TriangleIndexCount(canvas),
-            });
+            entries.Add(Entry(design, "content/ships/" + folder, baseName + "definition", baseName + "exterior", definition, exterior, exteriorPicture));
             thumbs.Add(new DivuvoPlayerShipThumbnailEntry
             {
                 ShipId = meta.Id,
@@ -109,6 +57,7 @@ public static class Baker
             });
         }
 
+        PlaneBaker.Bake(repoRoot, book, outputs);
         string[] common = [StructuralTable, ElectricalTable];
         var catalog = new DivuvoShipCatalogDocument
         {
@@ -139,13 +88,78 @@ public static class Baker
         return outputs;
     }
 
-    private static byte[] Utf8(string json) => System.Text.Encoding.UTF8.GetBytes(json.Replace("\r\n", "\n") + "\n");
+    /// <summary>The catalogue entry of a baked design: where its sources and resources lie, their digests, and what the
+    /// game needs to know of it before loading it.</summary>
+    internal static DivuvoShipCatalogEntry Entry(SourceDesign design, string sourcePath, string definitionResource, string exteriorResource,
+        byte[] definition, byte[] exterior, RgbaImage exteriorPicture)
+    {
+        DesignMeta meta = design.Meta;
+        ShipCanvas canvas = design.Canvas;
+        string[] sourceFiles = [SourceDesign.StructureFile, SourceDesign.ElectricalFile, SourceDesign.MetaFile];
+        int controls = canvas.Electrical.Values.Count(e => Mat.IsControl(e.Key));
+        int telegraphs = canvas.Electrical.Values.Count(e => e.Key == Mat.Telegraph && (e.Flags & ShipyardWriter.FlagPrimary) != 0);
+        string exteriorDigest = DivuvoShipCatalog.Sha256Text(exterior);
+        return new DivuvoShipCatalogEntry
+        {
+            Id = meta.Id,
+            DisplayName = meta.DisplayName,
+            Author = meta.Author,
+            ArtCredits = meta.ArtCredits,
+            YearBuilt = meta.Year.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            Category = meta.Category,
+            SourceDefinitionPath = sourcePath,
+            SourceContentSha256 = DivuvoShipCatalog.Sha256Text(design.FileBytes.SelectMany(b => b).ToArray()),
+            DefinitionFormat = 1,
+            BundleStatusValue = (int)DivuvoShipBundleStatus.RuntimeValidated,
+            NativeControllerCompatibility = (int)DivuvoShipControllerCompatibility.ExactlyOnePrimaryTelegraph,
+            TextureSource = 1,
+            HasCustomAutoTexturizationSettings = false,
+            ShipSizeWidth = canvas.Width,
+            ShipSizeHeight = canvas.Height,
+            HasElectricalLayer = canvas.Electrical.Count > 0,
+            HasElectricalPanel = controls > 0,
+            HasRopesLayer = canvas.Ropes.Count > 0,
+            RequiresStructuralMaterials = true,
+            RequiresElectricalMaterials = canvas.Electrical.Count > 0,
+            SourceClosureComplete = true,
+            SourceParseError = "",
+            RuntimeDefinitionResource = definitionResource,
+            RuntimeExteriorTextureResource = exteriorResource,
+            RuntimeDefinitionSha256 = DivuvoShipCatalog.Sha256Text(definition),
+            RuntimeExteriorTextureSha256 = exteriorDigest,
+            ElectricalControlCount = controls,
+            VisibleElectricalControlCount = controls,
+            InteractiveElectricalControlCount = controls,
+            PrimaryTelegraphCount = telegraphs,
+            RuntimeConversionValidated = true,
+            DependencyPaths = sourceFiles.Select(f => sourcePath + "/" + f).ToArray(),
+            DependencySha256 = design.FileBytes.Select(b => DivuvoShipCatalog.Sha256Text(b)).ToArray(),
+            MissingDependencyPaths = [],
+            MenuOrder = meta.MenuOrder,
+            Unlock = meta.Unlock,
+            RewardedAds = meta.RewardedAds,
+            CameraZoomFactor = meta.CameraZoomFactor,
+            SpawnOffsetX = meta.SpawnOffsetX,
+            SpawnOffsetY = meta.SpawnOffsetY,
+            SunkHoldSeconds = meta.SunkHoldSeconds,
+            OutlineSkirtMetres = meta.OutlineSkirtMetres,
+            RuntimeExteriorWidth = exteriorPicture.Width,
+            RuntimeExteriorHeight = exteriorPicture.Height,
+            RuntimePositionCount = canvas.FilledCount,
+            RuntimeTriangleIndexCount = TriangleIndexCount(canvas),
+        };
+    }
+
+    internal static byte[] Utf8(string json) => System.Text.Encoding.UTF8.GetBytes(json.Replace("\r\n", "\n") + "\n");
 
     public static void Write(string repoRoot, SortedDictionary<string, byte[]> outputs)
     {
         string resources = Path.Combine(repoRoot, "assets", "Resources");
-        string ships = Path.Combine(resources, "Ships");
-        if (Directory.Exists(ships)) { Directory.Delete(ships, recursive: true); }
+        foreach (string baked in new[] { "Ships", "Plane" })
+        {
+            string folder = Path.Combine(resources, baked);
+            if (Directory.Exists(folder)) { Directory.Delete(folder, recursive: true); }
+        }
         foreach ((string path, byte[] bytes) in outputs)
         {
             string file = Path.Combine(resources, path);

@@ -11,7 +11,26 @@ public static class Program
             case "generate":
                 Fleet.Generate(Path.Combine(root, "content", "ships"),
                     MaterialBook.Load(Path.Combine(root, "assets", "Resources", "NativeData")));
+                Planes.Generate(Path.Combine(root, "content", "planes"),
+                    MaterialBook.Load(Path.Combine(root, "assets", "Resources", "NativeData")));
                 Console.WriteLine("Designs written to " + Path.Combine(root, "content", "ships"));
+                return 0;
+            case "planes":
+                var book = MaterialBook.Load(Path.Combine(root, "assets", "Resources", "NativeData"));
+                foreach (Planes.Spec spec in Planes.All())
+                {
+                    (DesignMeta meta, ShipCanvas canvas) = Planes.Draw(spec, book);
+                    Console.WriteLine($"{spec.Id}: mass {Planes.Mass(canvas, meta.CellSize, book):0} kg, centre x {Planes.CentreX(canvas, book):0.0}, cells {canvas.FilledCount}");
+                    if (args.Length > 2 && args[2] == spec.Id)
+                    {
+                        for (int y = canvas.Height - 1; y >= 0; y--)
+                        {
+                            Console.WriteLine(string.Concat(Enumerable.Range(0, canvas.Width).Select(x =>
+                                canvas.Electrical.ContainsKey((y, x)) ? 'e' : canvas.Get(x, y) switch { ShipCanvas.Empty => '.', Mat.Cabin => 'c', Mat.Window => 'w', Mat.Engine => 'E', _ => 'A' })));
+                        }
+                    }
+                }
+                Planes.Generate(Path.Combine(root, "content", "planes"), book);
                 return 0;
             case "bake":
                 var outputs = Baker.Bake(root);

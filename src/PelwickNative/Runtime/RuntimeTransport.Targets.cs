@@ -22,7 +22,7 @@ internal sealed unsafe partial class RuntimeTransport
 
         SimulationCore core = Link.Core;
         var kind = (RuntimeTargetKind)target.Kind;
-        if (kind is not (RuntimeTargetKind.World or RuntimeTargetKind.Triangle))
+        if (kind is not (RuntimeTargetKind.World or RuntimeTargetKind.Triangle or RuntimeTargetKind.TriangleHeld))
         {
             return true;
         }
@@ -73,6 +73,60 @@ internal sealed unsafe partial class RuntimeTransport
         tool.PreviousWorldX += dx;
         tool.PreviousWorldY += dy;
         return true;
+    }
+
+    /// <summary>A gesture aimed at a held triangle (precision aim's target on the hull) follows that material point:
+    /// before each tick its tool is aimed again where the triangle is now, as the game aims it again before each tick
+    /// on its own road. Only a tool without the library's own per-tick anchor (no adapter fields) needs it; a
+    /// triangle that is gone lets the gesture be, and the game's next sample settles it.</summary>
+    private void AimHeldGestures()
+    {
+        for (int i = 0; i < _gestures.Length; i++)
+        {
+            OpenGesture gesture;
+            lock (_gate)
+            {
+                gesture = _gestures[i];
+            }
+
+            if (!gesture.InUse || gesture.ClosureId != 0 || !gesture.Held)
+            {
+                continue;
+            }
+
+            ToolCommand tool = gesture.HeldTool;
+            float x = tool.WorldX, y = tool.WorldY;
+            tool.Phase = (uint)ToolPhase.Update;
+            bool found = ResolveCapturedTarget(gesture.HeldTarget, ref tool);
+            if (found && tool.WorldX == x && tool.WorldY == y)
+            {
+                continue;
+            }
+
+            tool.PreviousWorldX = x;
+            tool.PreviousWorldY = y;
+            bool aimed = found && Link.SubmitTool(tool, out _) == Result.Ok;
+            lock (_gate)
+            {
+                if (_gestures[i].GestureId == gesture.GestureId && _gestures[i].BeginSequence == gesture.BeginSequence)
+                {
+                    _gestures[i].Held = aimed;
+                    _gestures[i].HeldTool = tool;
+                }
+            }
+        }
+    }
+
+    /// <summary>Remembers, after an applied Begin or Update, whether the gesture is now held on a triangle.</summary>
+    private void NoteHeldTarget(int slot, in RuntimeCapturedTarget target, in ToolCommand applied)
+    {
+        bool held = (RuntimeTargetKind)target.Kind == RuntimeTargetKind.TriangleHeld && applied.AdapterFlags == 0;
+        lock (_gate)
+        {
+            _gestures[slot].Held = held;
+            _gestures[slot].HeldTool = applied;
+            _gestures[slot].HeldTarget = target;
+        }
     }
 
     private static Result StaleOr(ref RuntimeCommandReceipt receipt, bool stale, Result otherwise)

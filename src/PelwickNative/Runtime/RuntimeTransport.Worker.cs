@@ -80,6 +80,7 @@ internal sealed unsafe partial class RuntimeTransport
     private void RunTick()
     {
         long started = Stopwatch.GetTimestamp();
+        AimHeldGestures();
         Link.StepTicks(1);
         Link.AfterPublish();
         ulong elapsed = (ulong)((Stopwatch.GetTimestamp() - started) * (1e9 / Stopwatch.Frequency));
@@ -382,6 +383,7 @@ internal sealed unsafe partial class RuntimeTransport
                 _gestures[free] = new OpenGesture { GestureId = tool.GestureId, BeginSequence = command.CommandSequence };
             }
 
+            NoteHeldTarget(free, command.Target, tool);
             return Result.Ok;
         }
 
@@ -415,6 +417,11 @@ internal sealed unsafe partial class RuntimeTransport
         }
 
         Result result = Call(&SessionBridge.SubmitToolCommand, ref tool);
+        if (phase == ToolPhase.Update && result == Result.Ok)
+        {
+            NoteHeldTarget(slot, command.Target, tool);
+        }
+
         if (phase is ToolPhase.End or ToolPhase.Cancel)
         {
             receipt.Flags = (uint)RuntimeReceiptFlags.GestureClosed;

@@ -362,6 +362,14 @@ internal sealed unsafe partial class RuntimeTransport : IDisposable
         public ulong BeginSequence;
         public ulong ClosureId;
 
+        /// <summary>The gesture's last sample was aimed at a held triangle: its tool follows that material point.</summary>
+        public bool Held;
+
+        /// <summary>The last sample as it was applied, and the triangle it was held on.</summary>
+        public ToolCommand HeldTool;
+
+        public RuntimeCapturedTarget HeldTarget;
+
         public readonly bool InUse => BeginSequence != 0;
     }
 }

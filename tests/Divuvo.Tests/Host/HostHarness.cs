@@ -15,7 +15,8 @@ internal sealed class HostHarness : IDisposable
 
     public HostHarness(Func<DivuvoNativeStartupData, IDivuvoHostSession>? factory = null, IDivuvoShipResources? hostResources = null,
         bool headless = true, bool frameSliced = true, bool asyncForeground = false, bool injectInput = false,
-        bool drawnLoadingScreen = false, string? root = null, bool languagePreferences = false, bool toolWarmup = false)
+        bool drawnLoadingScreen = false, string? root = null, bool languagePreferences = false, bool toolWarmup = false,
+        string? runtimeActor = HostDrivenRoad)
     {
         // A given root outlives the harness (a second harness over it is the game started again).
         _keepRoot = root is not null;
@@ -53,11 +54,20 @@ internal sealed class HostHarness : IDisposable
             Host._toolWarmupMode = 0;
         }
 
+        // The fake clock's frames take no time while the library's runtime keeps real time: a harness plays the
+        // host-driven road, as divuvo_runtime_actor=0 asks, unless the test names the runtime's road.
+        Host.RequestOwnedRuntime(DivuvoHost.RuntimeActorWanted(runtimeActor));
         if (factory is not null)
         {
             Host.SessionFactory = factory;
         }
     }
+
+    /// <summary>The value of <c>divuvo_runtime_actor</c> that keeps the host stepping the world.</summary>
+    public const string HostDrivenRoad = "0";
+
+    /// <summary>The game's default: the option not given, the library's runtime owns the world.</summary>
+    public const string? DefaultRoad = null;
 
     public string Root { get; }
 

@@ -30,6 +30,7 @@ internal sealed class HudWindow : IDisposable
         }
 
         Assert.True(Harness.RunUntilRunning() > 0, Harness.Host.ErrorText);
+        Assert.True(!ownedRuntime || Harness.RunUntilRuntimeOwns() > 0, Harness.Host.ErrorText);
         Harness.App.RunFrames(3);
         Assert.True(Harness.Host.TemplateHud is not null, "no template HUD: " + Harness.Host.HudFallbackReason);
         Pointer = new HudPointer(Harness.App);

@@ -19,7 +19,7 @@ public sealed class SeaMaterialWindowTests
     {
         using var world = new PresentationNativeWorld();
         using var scene = new PresentationScene(world.ExteriorPng, new(0f, -6f), 22f);
-        DivuvoWorldRenderProfile profile = DivuvoHost.BuildWorldRenderProfile(graphics: true);
+        DivuvoWorldRenderProfile profile = DivuvoWorldStage.BuildProfile(graphics: true);
         using var grain = new Texture2D(4, 4, TextureFormat.RGBA32, name: "grain");
         using var light = new Texture2D(4, 1, TextureFormat.RFloat, name: "light");
 
@@ -74,7 +74,7 @@ public sealed class SeaMaterialWindowTests
         world.Step();
         world.SetVisibleWorld(0f, -6f, 64f, 48f);
         world.Step(32);
-        using var scene = new PresentationScene(world.ExteriorPng, new(0f, -6f), 22f, renderProfile: DivuvoHost.BuildWorldRenderProfile(graphics: true));
+        using var scene = new PresentationScene(world.ExteriorPng, new(0f, -6f), 22f, renderProfile: DivuvoWorldStage.BuildProfile(graphics: true));
         DivuvoPresentationFrame frame = world.Frame;
         frame.Sky.LiveAmbientGlow = 1f;
         Assert.Equal(4, scene.World.Ocean.SeaMaterials.Length);

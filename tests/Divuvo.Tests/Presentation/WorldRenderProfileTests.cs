@@ -67,10 +67,10 @@ public sealed class WorldRenderProfileTests
         {
             if (refused is not null)
             {
-                Assert.Equal(refused, Assert.Throws<InvalidOperationException>(() => DivuvoHost.BuildWorldRenderProfile(graphics, mode, detail, skin, floor)).Message);
+                Assert.Equal(refused, Assert.Throws<InvalidOperationException>(() => DivuvoWorldStage.BuildProfile(graphics, mode, detail, skin, floor)).Message);
                 continue;
             }
-            DivuvoWorldRenderProfile profile = DivuvoHost.BuildWorldRenderProfile(graphics, mode, detail, skin, floor);
+            DivuvoWorldRenderProfile profile = DivuvoWorldStage.BuildProfile(graphics, mode, detail, skin, floor);
             Assert.Equal((mode, detail, skin, floor), (profile.seaDrawMode, profile.seaDrawDetail, profile.seaSkinIndex, profile.groundLook));
         }
     }
@@ -78,7 +78,7 @@ public sealed class WorldRenderProfileTests
     [Fact]
     public void TheHostDrawsWithTheReferencePresetsInAWindowAndTheDefaultsWithout()
     {
-        DivuvoWorldRenderProfile shown = DivuvoHost.BuildWorldRenderProfile(graphics: true);
+        DivuvoWorldRenderProfile shown = DivuvoWorldStage.BuildProfile(graphics: true);
         Assert.Equal((0.7f, 0.004f, 0.1f, 1f, 1f), (shown.seaClarity, shown.cloudBandFade, shown.sunShaftStrength, shown.oceanSurfaceTintStrength, shown.skyGradientStrength));
         Assert.Equal(DivuvoWorldRenderProfile.OwnerSeaDeepColor, shown.oceanDeepColor);
         Assert.Equal((980f, 0.35f, 1f, 0.3f, 0.12f, 0.012f, 0.02f, 0.03f, 0.55f), (shown.cloudParallaxNearTravel, shown.cloudDepthSizeExponent,
@@ -91,7 +91,7 @@ public sealed class WorldRenderProfileTests
         Assert.Equal(0.7f, shown.GetTransparency(DivuvoOceanPass.ForegroundTransparent));
         Assert.Equal(1f / 38f, shown.OceanSurfaceDepthScaleForShader);
 
-        DivuvoWorldRenderProfile plain = DivuvoHost.BuildWorldRenderProfile(graphics: false);
+        DivuvoWorldRenderProfile plain = DivuvoWorldStage.BuildProfile(graphics: false);
         Assert.Equal((0.62f, 0.05f, 0f, 0f), (plain.seaClarity, plain.cloudBandFade, plain.sunShaftStrength, plain.cloudParallaxNearTravel));
         Assert.Equal(DivuvoWorldRenderProfile.PlainSeaDeepColor, plain.oceanDeepColor);
 

@@ -21,7 +21,6 @@ public sealed class SourceRulesTests
     /// <summary>Host files and presentation passes not yet moved onto the snapshot view and the command port.</summary>
     private static readonly string[] LiveSessionPending =
     [
-        "src/Divuvo/host/diagnostics/DivuvoHost.PerformanceExperiment.cs",
         "src/Divuvo/host/features/tools/DivuvoHost.AttachmentSelection.cs",
         "src/Divuvo/host/features/tools/DivuvoHost.WorldToolBridge.cs",
         "src/Divuvo/host/hud/DivuvoHost.HudPhysicalSettings.cs",
@@ -38,11 +37,6 @@ public sealed class SourceRulesTests
         "src/Divuvo/host/input/runtime/DivuvoRuntimeRecenterMaintenance.cs",
         "src/Divuvo/host/input/runtime/IDivuvoRuntimeRecenterSession.cs",
         "src/Divuvo/host/stepping/DivuvoHost.OwnedRuntime.cs",
-        "src/Divuvo/host/view/DivuvoHost.PresentationWorld.cs",
-        "src/Divuvo/host/view/DivuvoHost.ShipLights.cs",
-        "src/Divuvo/presentation/effects/DivuvoOutcomeDrawing.Particles.cs",
-        "src/Divuvo/presentation/ship/DivuvoPackedShipPresentation.cs",
-        "src/Divuvo/presentation/world/DivuvoWorldPresentation.cs",
     ];
 
     private static readonly Rule[] AllRules =

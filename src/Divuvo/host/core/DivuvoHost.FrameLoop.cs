@@ -51,6 +51,7 @@ public sealed partial class DivuvoHost
         UpdateLoadingScreen();
         UpdatePauseScreen();
         UpdateSettingsNotice();
+        UpdateShipyardFrame();
         UpdateFeaturesBeforeOffers();
         OffersHoldWorld();
         UpdateFeaturesAfterOffers();

@@ -31,7 +31,6 @@ public sealed partial class DivuvoHost
         public Divuvo.Engine.Graphics.Bounds HeliCameraSubject;
         public Divuvo.Engine.Graphics.Bounds QaCamSubject;
         public Divuvo.Engine.Graphics.Bounds LastShipAutoFocusBounds;
-        public System.Numerics.Vector3 CameraShakeApplied;
         public System.Numerics.Vector3 SkyHintFromWorld;
         public System.Numerics.Vector3 SkyHintToWorld;
         public System.Numerics.Vector3 SkyHintPressWorld;

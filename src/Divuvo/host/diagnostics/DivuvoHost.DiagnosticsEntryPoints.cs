@@ -61,7 +61,7 @@ public sealed partial class DivuvoHost : IDivuvoLayerOffHost
     /// <summary>A new session's library and camera take the diagnostics switch, and the window starts afresh.</summary>
     private void ConfigureViewSynchronizationForSession(IDivuvoHostSession session)
     {
-        session.LibraryPort?.ConfigureViewSynchronizationDiagnostics(_features.ViewSynchronization.Enabled);
+        session.DiagnosticsPort?.ConfigureViewSynchronizationDiagnostics(_features.ViewSynchronization.Enabled);
         _features.ViewSynchronization.ConfigureForSession(_cameraController, TryGetOceanSurfaceY);
     }
 
@@ -83,12 +83,12 @@ public sealed partial class DivuvoHost : IDivuvoLayerOffHost
     {
         if (_session is { } session)
         {
-            _features.ViewSynchronization.Record(frames, session.SessionId, session.SnapshotInfo.Stamp.CompletedTick, session.LibraryPort, _cameraController);
+            _features.ViewSynchronization.Record(frames, session.SessionId, session.SnapshotInfo.Stamp.CompletedTick, session.SnapshotPort, _cameraController);
         }
     }
 
     private void ResetViewSynchronizationWindow(bool resetCameraFollowEpoch) =>
-        _features.ViewSynchronization.ResetWindow(_session?.LibraryPort, _cameraController, resetCameraFollowEpoch);
+        _features.ViewSynchronization.ResetWindow(_session?.SnapshotPort, _cameraController, resetCameraFollowEpoch);
 
     internal ReadOnlySpan<DivuvoLayerOffSpan> LayerOffSpans => _features.LayerOff.Spans;
 

@@ -107,7 +107,7 @@ public sealed partial class DivuvoHost
     public static bool IsFrameStall(double mainWorkMilliseconds, double frameMilliseconds) =>
         mainWorkMilliseconds >= FrameStallWorkMilliseconds || frameMilliseconds >= FrameStallIntervalMilliseconds;
 
-    private static FramePhaseSample Difference(in FramePhaseSample end, in FramePhaseSample start) => new()
+    internal static FramePhaseSample Difference(in FramePhaseSample end, in FramePhaseSample start) => new()
     {
         Gc = end.Gc - start.Gc,
         Native = end.Native - start.Native,

@@ -72,7 +72,7 @@ public sealed partial class DivuvoHost
     /// </summary>
     private void ConfigureSchedulerForSession(IDivuvoHostSession session)
     {
-        if (session.LibraryPort is not { } native)
+        if (session.DiagnosticsPort is not { } native)
         {
             return;
         }
@@ -114,7 +114,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        NativeSession? native = _ports.Library;
+        IDivuvoSnapshotView? native = _ports.Snapshot;
         EnvironmentState environment = session.EnvironmentState;
         bool pendingConfig = native?.HasPendingEnvironmentConfig ?? false;
         if (experiment.Quiet)
@@ -169,7 +169,7 @@ public sealed partial class DivuvoHost
             && _session is { } session)
         {
             _features.PerformanceExperiment.ObserveWeather(session.SessionId, session.SnapshotInfo.Stamp.CompletedTick,
-                _ports.Library?.StormRenderState ?? default);
+                _ports.Snapshot?.StormRenderState ?? default);
         }
     }
 
@@ -181,7 +181,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        SchedulerInfo info = session.LibraryPort?.RefreshSchedulerInfo(requireLegacyFallback: false) ?? default;
+        SchedulerInfo info = session.DiagnosticsPort?.RefreshSchedulerInfo(requireLegacyFallback: false) ?? default;
         _features.PerformanceExperiment.LogReady(session.SessionId, SelectedShipId, info, _worldExperienceSeed, _worldExperienceVariant,
             session.SnapshotInfo.Stamp.CompletedTick);
     }

@@ -10,6 +10,9 @@ using Divuvo.Meta.RestartPulse;
 using Divuvo.Meta.ShareAsk;
 using Divuvo.Meta.Tutorial;
 using Divuvo.Plane;
+using Divuvo.Presentation;
+using Divuvo.Presentation.Effects;
+using Divuvo.Presentation.Window;
 using Divuvo.Shipyard;
 using Divuvo.Tools;
 using Divuvo.Tools.AcidCloud;
@@ -144,6 +147,20 @@ internal sealed class DivuvoFeatureSet
     public DivuvoOfflineBlock OfflineBlock { get; }
 
 
+    // View and HUD presenters (what is drawn over the world and the panels' glue).
+    public DivuvoShipLightsAutomation ShipLights { get; } = new();
+
+    public DivuvoHeatLook HeatLook { get; } = new();
+
+    public DivuvoCameraShake CameraShake { get; } = new();
+
+    public DivuvoFinalFrameFeed FinalFrame { get; } = new();
+
+    public DivuvoWindowMode WindowMode { get; } = new();
+
+    public DivuvoWorldStage WorldStage { get; }
+
+
     // Diagnostics and reports.
     public DivuvoPresentationPerformanceReport PresentationPerformance { get; } = new();
 
@@ -156,6 +173,11 @@ internal sealed class DivuvoFeatureSet
     public DivuvoLayerOffExperiment LayerOff { get; } = new();
 
     public DivuvoPerformanceExperiment PerformanceExperiment { get; } = new();
+
+    /// <summary>The five-second field report and the ready lines of a session that came up.</summary>
+    public DivuvoRuntimeReport RuntimeReport { get; }
+
+    public DivuvoReadyReport ReadyReport { get; }
 
 
     // Plane, helicopter and the features that fly.
@@ -170,6 +192,8 @@ internal sealed class DivuvoFeatureSet
     public DivuvoHelicopter Helicopter { get; } = new();
 
     public DivuvoShipyardLaunch ShipyardLaunch { get; } = new();
+
+    public DivuvoShipyard Shipyard { get; }
 
 
     /// <summary>Builds every feature once; each gets from the host only the narrow port it reads.</summary>
@@ -198,6 +222,9 @@ internal sealed class DivuvoFeatureSet
         // The split-ship scenario.
         Scenario = new Divuvo.Scenario.DivuvoSplitShipScenario(host);
 
+        // View and HUD presenters.
+        WorldStage = new DivuvoWorldStage(host.DarazodozFieldsShown);
+
         // Analytics observers and the meta features.
         IDivuvoAnalyticsScene analyticsScene = host;
         AnalyticsClock = new DivuvoAnalyticsClock(() => analyticsScene.RealTime);
@@ -216,6 +243,13 @@ internal sealed class DivuvoFeatureSet
         WorldRent = new DivuvoWorldRentFlow(host);
         Audio = new DivuvoGameAudio(host);
         OfflineBlock = new DivuvoOfflineBlock(host);
+
+        // Diagnostics and reports.
+        RuntimeReport = new DivuvoRuntimeReport(host);
+        ReadyReport = new DivuvoReadyReport(host);
+
+        // The shipyard.
+        Shipyard = new DivuvoShipyard(() => host.ShipyardDataFolder, DivuvoRuntimeShipRegistry.Shared);
     }
 
     /// <summary>A new session began: per-session features reset here, in list order.</summary>

@@ -10,6 +10,7 @@ public sealed partial class DivuvoHost
     /// <summary>Longest frame the gate counts, seconds: a hitch does not open it at once.</summary>
     public const float FindShipLongestStep = 0.1f;
 
+    internal Presentation.Effects.DivuvoFindShipGate _findShipGate;
     private bool _findShipGateVisible;
     internal int _analyticsFindShipSession;
 

@@ -75,9 +75,9 @@ public sealed partial class DivuvoHost
                 step = Math.Clamp((int)MathF.Round(value * 5f), -5, 5);
             }
 
-            lights = _shipLights.IsAvailable(input.SelectedNativeShipId);
+            lights = ShipLights.IsAvailable(input.SelectedNativeShipId);
             mode = lights ? HudShipLightsMode(input.SelectedNativeShipId) : DivuvoHudShipLightsMode.Automatic;
-            manual = lights && _shipLights.HasManualOverride(input.SelectedNativeShipId);
+            manual = lights && ShipLights.HasManualOverride(input.SelectedNativeShipId);
         }
 
         string reason = telegraph ? string.Empty : ReferenceControlText.T("Ход недоступен");
@@ -240,7 +240,7 @@ public sealed partial class DivuvoHost
 
         ElectricalControlDescriptor descriptor = native.ElectricalControlDescriptors[sourceIndex];
         input.SetElectricalControl(sourceIndex, value);
-        _shipLights.NotifyManualElectricalControl(descriptor.ShipId, descriptor.ControlId);
+        ShipLights.NotifyManualElectricalControl(descriptor.ShipId, descriptor.ControlId);
         LogAndroidRuntimeEvent("SYSTEM_SET", "index=" + sourceIndex.ToString(CultureInfo.InvariantCulture) + ",value="
             + value.ToString("0.###", CultureInfo.InvariantCulture));
     }
@@ -257,24 +257,24 @@ public sealed partial class DivuvoHost
         }
 
         uint ship = input.SelectedNativeShipId;
-        if (!_shipLights.SetMode(ship, (Presentation.DivuvoShipLightsMode)mode))
+        if (!ShipLights.SetMode(ship, (Presentation.DivuvoShipLightsMode)mode))
         {
             Log.Info("DIVUVO_HUD_LIGHTS_UNAVAILABLE ship=" + ship.ToString(CultureInfo.InvariantCulture) + " mode=" + mode);
             return;
         }
 
-        long before = _shipLights.SubmittedCommandCount;
+        long before = ShipLights.SubmittedCommandCount;
         if (!native.HasAsyncWork)
         {
-            FlushShipLightsAutomationCommands(native);
+            _features.ShipLights.Flush(native);
         }
 
         LogAndroidRuntimeEvent("LIGHT_TOGGLE", "ship_id=" + ship.ToString(CultureInfo.InvariantCulture) + ",mode=" + mode + ",switches="
-            + (_shipLights.SubmittedCommandCount - before).ToString(CultureInfo.InvariantCulture));
+            + (ShipLights.SubmittedCommandCount - before).ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>The mode the lights key shows: the controller's (the two enumerations share their values).</summary>
-    private DivuvoHudShipLightsMode HudShipLightsMode(uint ship) => (DivuvoHudShipLightsMode)_shipLights.GetMode(ship);
+    private DivuvoHudShipLightsMode HudShipLightsMode(uint ship) => (DivuvoHudShipLightsMode)ShipLights.GetMode(ship);
 
     private static ulong Signature(bool controls, bool telegraph, string vessel, float knots, bool speedUnavailable, string reason, int step,
         bool lights, DivuvoHudShipLightsMode mode)

@@ -270,12 +270,12 @@ public sealed partial class DivuvoHost
     /// <summary>The lights key of the legacy environment window: Automatic, On, Off and round again.</summary>
     private bool CycleSelectedShipLightsMode()
     {
-        if (_worldToolInput is not { } input || !_shipLights.IsAvailable(input.SelectedNativeShipId))
+        if (_worldToolInput is not { } input || !ShipLights.IsAvailable(input.SelectedNativeShipId))
         {
             return false;
         }
 
-        var next = (Hud.Panels.DivuvoHudShipLightsMode)(((int)_shipLights.GetMode(input.SelectedNativeShipId) + 1) % 3);
+        var next = (Hud.Panels.DivuvoHudShipLightsMode)(((int)ShipLights.GetMode(input.SelectedNativeShipId) + 1) % 3);
         SetTemplateShipLightsMode(next);
         RefreshControls();
         return true;
@@ -384,8 +384,8 @@ public sealed partial class DivuvoHost
             new DivuvoControlsShipSnapshot(label, _selectedShipIndex, count, count > 1, nativeShip, ships, ships == 1 && !secondary,
                 secondary ? nativeShip == 1 : ships == 1),
             new DivuvoControlsAutomationSnapshot(follow, _automaticHeroWaveEnabled, hero, scenario),
-            new DivuvoControlsLightsSnapshot(_shipLights.IsAvailable(nativeShip), _shipLights.GetMode(nativeShip), _shipLights.HasManualOverride(nativeShip),
-                _shipLights.GetAutoEligibleCircuitCount(nativeShip)),
+            new DivuvoControlsLightsSnapshot(ShipLights.IsAvailable(nativeShip), ShipLights.GetMode(nativeShip), ShipLights.HasManualOverride(nativeShip),
+                ShipLights.GetAutoEligibleCircuitCount(nativeShip)),
             sky,
             new DivuvoControlsBombSnapshot(outcomes.ActiveFuseBombCount, outcomes.ActiveContactBombCount, outcomes.ActiveTriggerBombCount,
                 outcomes.ActiveFoamBombCount, outcomes.ActiveVoidBombCount));

@@ -225,7 +225,7 @@ public sealed partial class DivuvoHost
     {
         _worldWreckSign = false;
         int pointCount = Math.Min(session.RenderVertexCount, _sunkRulePositions.Length);
-        if (_world.IsSea || _world.Reef is null || pointCount <= 0 || session.LibraryPort is not { } native
+        if (_world.IsSea || _world.Reef is null || pointCount <= 0 || session.SnapshotPort is not { } native
             || native.SnapshotInfo.OceanFloorSliceCount == 0)
         {
             return false;
@@ -250,7 +250,7 @@ public sealed partial class DivuvoHost
     /// <summary>The silt line of the last snapshot's sea floor at x; far below when there is none.</summary>
     private float SampleWorldFloor(float x)
     {
-        if (_session?.LibraryPort is not { } native)
+        if (_session?.SnapshotPort is not { } native)
         {
             return -400f;
         }

@@ -59,7 +59,6 @@ public sealed class DivuvoHostSessionPorts
         session is null
             ? None
             : new(session.AsyncPort, session.ShipPort, session.StructurePort, session.WorldEventPort, session.RuntimeShutdownPort,
-                session.RuntimeStagingPort, session.LibraryPort, session as IDivuvoCommandPort ?? new DivuvoDirectCommandPort(session),
-                session as IDivuvoSnapshotView ?? (session as IDivuvoSnapshotSource)?.SnapshotView, session.AttachedBombPort,
-                session as IDivuvoLibraryDiagnostics);
+                session.RuntimeStagingPort, (session as DivuvoPelwickHostSession)?.Native, session as IDivuvoCommandPort ?? new DivuvoDirectCommandPort(session),
+                session.SnapshotPort, session.AttachedBombPort, session.DiagnosticsPort);
 }

@@ -16,8 +16,6 @@ public sealed partial class DivuvoPelwickHostSession : IDivuvoHostSession, IDivu
     /// <summary>The session itself, for the features that talk to it directly.</summary>
     public NativeSession Native => _native;
 
-    public NativeSession? LibraryPort => _native;
-
     public Divuvo.Tools.AttachedBombs.IDivuvoAttachedBombSession? AttachedBombPort => _native;
 
     SchedulerInfo IDivuvoLibraryDiagnostics.SchedulerInfo => _native.SchedulerInfo;
@@ -33,6 +31,13 @@ public sealed partial class DivuvoPelwickHostSession : IDivuvoHostSession, IDivu
     SchedulerInfo IDivuvoLibraryDiagnostics.RefreshSchedulerInfo(bool requireLegacyFallback) => _native.RefreshSchedulerInfo(requireLegacyFallback);
 
     PresentationBridgeInfo IDivuvoLibraryDiagnostics.RefreshPresentationBridgeInfo() => _native.RefreshPresentationBridgeInfo();
+
+    void IDivuvoLibraryDiagnostics.ConfigureSchedulerForDevelopment(SchedulerMode mode, bool enableAdpf, AffinityPolicy affinityPolicy,
+        uint fixedSimulationParallelism, uint fixedLightParallelism, ulong targetWorldNanoseconds, uint decisionWindowTicks, uint minimumDwellTicks) =>
+        _native.ConfigureSchedulerForDevelopment(mode, enableAdpf, affinityPolicy, fixedSimulationParallelism, fixedLightParallelism,
+            targetWorldNanoseconds, decisionWindowTicks, minimumDwellTicks);
+
+    void IDivuvoLibraryDiagnostics.ConfigureViewSynchronizationDiagnostics(bool enabled) => _native.ConfigureViewSynchronizationDiagnostics(enabled);
 
     IDivuvoSnapshotView IDivuvoSnapshotSource.SnapshotView => _native;
 

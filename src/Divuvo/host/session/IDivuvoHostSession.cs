@@ -33,9 +33,11 @@ public interface IDivuvoHostSession : IDisposable
     /// <summary>The bombs fixed to the ships and their detonate commands; null when the session has none.</summary>
     Divuvo.Tools.AttachedBombs.IDivuvoAttachedBombSession? AttachedBombPort => this as Divuvo.Tools.AttachedBombs.IDivuvoAttachedBombSession;
 
-    /// <summary>The library session itself, for the paths that read its whole snapshot (tool input, the rendered
-    /// frame, the world view, fish); null for a session that is not backed by the library.</summary>
-    NativeSession? LibraryPort => null;
+    /// <summary>The session's snapshot as features read it; null for a session without one.</summary>
+    internal IDivuvoSnapshotView? SnapshotPort => this as IDivuvoSnapshotView ?? (this as IDivuvoSnapshotSource)?.SnapshotView;
+
+    /// <summary>What the diagnostics ask of the library itself; null for a session not backed by it.</summary>
+    internal IDivuvoLibraryDiagnostics? DiagnosticsPort => this as IDivuvoLibraryDiagnostics;
 
     ulong SessionId { get; }
 

@@ -2,9 +2,10 @@ using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
 
-/// <summary>What the field reports ask of the simulation library itself rather than of the frame's snapshot: how its
-/// scheduler and its presentation bridge are doing, and the owned runtime's clock. Only a session backed by the
-/// library has these; the reports write their zero values without one.</summary>
+/// <summary>What the diagnostics ask of and set in the simulation library itself rather than the frame's snapshot: how
+/// its scheduler and its presentation bridge are doing, the owned runtime's clock, and the development switches of the
+/// scheduler and the view synchronization. Only a session backed by the library has these; the reports write their
+/// zero values without one.</summary>
 internal interface IDivuvoLibraryDiagnostics
 {
     /// <summary>Asks the library for its scheduler's state now; not while a batch runs.</summary>
@@ -26,4 +27,12 @@ internal interface IDivuvoLibraryDiagnostics
     bool RuntimeClockSampleFresh { get; }
 
     ulong RuntimeClockContentionCount { get; }
+
+    /// <summary>Puts the scheduler in a development mode (an experiment's, or the scene's switches); not while a batch
+    /// runs.</summary>
+    void ConfigureSchedulerForDevelopment(SchedulerMode mode, bool enableAdpf, AffinityPolicy affinityPolicy,
+        uint fixedSimulationParallelism, uint fixedLightParallelism, ulong targetWorldNanoseconds, uint decisionWindowTicks, uint minimumDwellTicks);
+
+    /// <summary>Switches the view synchronization's own measurements on or off for the session.</summary>
+    void ConfigureViewSynchronizationDiagnostics(bool enabled);
 }

@@ -39,8 +39,7 @@ public sealed partial class DivuvoHost
     /// <summary>Frames of the owned runtime so far.</summary>
     internal ulong RuntimeFrames { get; private set; }
 
-    /// <summary>Whether the owned runtime is wanted: only with <c>divuvo_runtime_actor=1</c> for now, so the default
-    /// mode stays the asynchronous one while the runtime road is completed.</summary>
+    /// <summary>Whether the owned runtime is wanted, read once from the launch option <c>divuvo_runtime_actor</c>.</summary>
     private bool RuntimeLaunchRequested
     {
         get
@@ -48,14 +47,34 @@ public sealed partial class DivuvoHost
             if (!_runtimeLaunchOptionRead)
             {
                 _runtimeLaunchOptionRead = true;
-                _runtimeLaunchRequested = ReadPerformanceExperimentExtra("divuvo_runtime_actor") == "1";
+                _runtimeLaunchRequested = RuntimeActorWanted(ReadPerformanceExperimentExtra(RuntimeActorOption));
             }
 
             return _runtimeLaunchRequested;
         }
     }
 
-    /// <summary>Tests switch the runtime on without the launch option.</summary>
+    public const string RuntimeActorOption = "divuvo_runtime_actor";
+
+    /// <summary>The library's own runtime is the road the game runs on: wanted with the value "1" and when the option
+    /// is not given; any other value ("0" to measure the host-driven road, or for tests on a clock of their own) keeps
+    /// the host stepping. A value other than "0" and "1" is reported once as malformed.</summary>
+    public static bool RuntimeActorWanted(string? value)
+    {
+        if (string.IsNullOrEmpty(value) || value == "1")
+        {
+            return true;
+        }
+
+        if (value != "0")
+        {
+            DivuvoLaunchOptions.ReportMalformed(RuntimeActorOption, value, "1 or 0");
+        }
+
+        return false;
+    }
+
+    /// <summary>Tests choose the road as the launch option would.</summary>
     internal void RequestOwnedRuntime(bool wanted)
     {
         _runtimeLaunchOptionRead = true;

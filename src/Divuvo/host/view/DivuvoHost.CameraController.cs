@@ -117,7 +117,7 @@ public sealed partial class DivuvoHost
         }
 
         // A second ship afloat is fitted with the first.
-        if (session.ShipPort is { HasActiveSecondaryShip: true } && session.LibraryPort is { ShipInstanceInfoCount: > 1 } library
+        if (session.ShipPort is { HasActiveSecondaryShip: true } && session.SnapshotPort is { ShipInstanceInfoCount: > 1 } library
             && DivuvoCameraFocusBounds.TryGetFiniteVertexBounds(library.SecondaryShipRenderVertices.AsSpan(0,
                 (int)Math.Min(library.ShipInstanceInfos[1].PositionCount, (uint)library.SecondaryShipRenderVertices.Length)), out Bounds second, out _))
         {

@@ -62,7 +62,7 @@ public sealed partial class DivuvoHost
         bool secondaryFound = false;
         Bounds secondary = default;
         float secondaryWeight = 0f;
-        if (session.ShipPort is { HasActiveSecondaryShip: true } && session.LibraryPort is { } library && library.ShipInstanceInfoCount > 1)
+        if (session.ShipPort is { HasActiveSecondaryShip: true } && session.SnapshotPort is { } library && library.ShipInstanceInfoCount > 1)
         {
             ShipInstanceInfo entry = library.ShipInstanceInfos[1];
             ShipRenderVertex[] vertices = library.SecondaryShipRenderVertices;

@@ -141,27 +141,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        bool retired = native.RebaseRetiredGestureCount != 0;
-        _cameraController.RebaseHorizontally(offsetX);
-        RebaseWorldToolInput(offsetX, retired);
-        RebaseNewTools(offsetX);
-        RebaseOwnFish(native);
-        bool preserved = true;
-        if (_worldPresentation is { } presentation)
-        {
-            ulong resets = presentation.MotionRebase.ResetCount;
-            presentation.MotionRebase.Follow(presentation, native.SessionId, native.WorldRebaseCount, native.WorldOriginX);
-            preserved = presentation.MotionRebase.ResetCount == resets;
-        }
-
-        _lastOceanPresentationFrame = -1;
-        _oceanPresentationUpdatedThisFrame = false;
-        _worldPresentation?.OceanCoverage.Forget();
-        UpdateShipPresentation(session);
-        UpdateWorldPresentation(forceOceanPresentation: true);
-        _worldRecentreCount++;
-        LogAndroidRuntimeEvent("WORLD_RECENTER", string.Create(CultureInfo.InvariantCulture,
-            $"count={native.WorldRebaseCount},offset={offsetX},origin={native.WorldOriginX},published_motion_preserved={(preserved ? "1" : "0")}"));
+        ShiftWorldByRebase(session, native, offsetX, presentNow: true);
     }
 
     /// <summary>The middle x of the followed ship: the main piece of the primary hull as drawn now, else the middle

@@ -5,6 +5,8 @@ using Divuvo.Engine.Scene;
 using Divuvo.Framing;
 using Divuvo.Native;
 using Divuvo.Presentation;
+using Divuvo.Tools;
+using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Host;
 
@@ -140,6 +142,51 @@ public sealed partial class DivuvoHost
 
         FrameSceneCamera(app);
         PresentWorldFrame(native, _sceneCamera!, PresentationClockSeconds, _accumulator);
+    }
+
+    // The frame's three sky lights as the night light shows them; the native copy is the source of all three.
+    private void LiftNightLight(DivuvoPresentationFrame frame)
+    {
+        SkyRenderState native = frame.Sky;
+        frame.LightLayers(_nightLight.Lift(native, NightLayer.Objects), _nightLight.Lift(native, NightLayer.Sea), _nightLight.Lift(native, NightLayer.Sky));
+    }
+
+    /// <summary>
+    /// Draws the session's current snapshot: <paramref name="now"/> is the wall clock in seconds; while the host
+    /// steps the session itself it passes its time accumulator, otherwise NaN (published pairs on the wall clock).
+    /// </summary>
+    internal void PresentWorldFrame(IDivuvoSnapshotView session, Camera camera, double now, double accumulatorSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(session);
+        DivuvoPresentationFrame frame = _presentationFrame.CopyFrom(session);
+        LiftNightLight(frame);
+        BeginPresentationPerformanceFrame(frame.Info.Stamp.SessionId, frame.Info.Stamp.CompletedTick);
+        PrepareSecondaryShipInterest();
+        if (_worldPresentation is { } world)
+        {
+            // The profile's ocean-effect budget, trimmed by the adaptive visual budget and the governor.
+            world.OceanFxBudget = Math.Min(DivuvoOceanFxPresentation.MaxQuads, ResolveEffectiveOceanFxPresentationBudget());
+            // The governor's cadence: below FULL the plants and clouds are drawn again at most 30 or 20 times a second.
+            world.UpdateSecondaryVisuals = ConsumeAndroidSecondaryPresentationBudget(App.Time.UnscaledDeltaTime);
+            world.CloudGustFollowsNative = _qaManualStepping || _state != AppState.Running;
+            // The lamp tool's spot under the finger lights the hull, the sea, the plants and the world's pictures.
+            world.LampSpot = _worldToolInput?.LampSpot ?? DivuvoWorldToolInput.LampOff;
+        }
+
+        _worldPresentation?.Present(frame, camera, now, accumulatorSeconds, session);
+        if (_worldPresentation is { } presented)
+        {
+            UpdateStormPresentation();
+            // The event lights still read the live session itself: the one the frame was copied from.
+            UpdateEventLights(_ports.Library!, frame.Sky.DeterministicClockSeconds);
+            _androidRuntimeShipUploadMilliseconds += presented.LastShipUploadMilliseconds;
+            _androidRuntimeWorldVfxMilliseconds += presented.LastEffectsMilliseconds;
+            ObserveShipPosePresentation(frame, presented);
+        }
+
+        RecordDisplayedShipTargetGeneration(0);
+        RecordDisplayedSecondaryShipTarget();
+        EndPresentedWorldFrame(frame, camera);
     }
 
     private void EnsureWorldView(EngineApp app)

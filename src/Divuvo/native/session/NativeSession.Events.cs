@@ -31,7 +31,7 @@ public sealed partial class NativeSession : INativeEventSessionView
     {
         if (_runtimeTransportWasStarted && !acknowledge)
         {
-            throw new NotSupportedException("Runtime event drains use explicit successful-consumer acknowledgements");
+            throw RefuseLiveCall("Runtime event drains use explicit successful-consumer acknowledgements");
         }
 
         EnsureUsable(allowPendingWork: false);

@@ -29,14 +29,27 @@ public sealed partial class NativeSession
 
         if (_runtimeTransportWasStarted)
         {
-            throw new NotSupportedException(
-                "This live API is unavailable under runtime transport ownership; use an owned read or queued command");
+            throw RefuseLiveCall("This live API is unavailable under runtime transport ownership; use an owned read or queued command");
         }
 
         if (HasAsyncWork)
         {
             FinishAsyncWorkBeforeLiveCall();
         }
+    }
+
+    /// <summary>Live calls refused because the runtime owns the world. Each is a fault of the caller, which should have
+    /// sent a queued command or read the adopted snapshot, even where a guard further up swallowed the exception.</summary>
+    public int RefusedLiveCalls { get; private set; }
+
+    /// <summary>Where the last refused live call came from (its stack), for the report of a test that finds one.</summary>
+    public string LastRefusedLiveCall { get; private set; } = string.Empty;
+
+    internal NotSupportedException RefuseLiveCall(string message)
+    {
+        RefusedLiveCalls++;
+        LastRefusedLiveCall = new System.Diagnostics.StackTrace(2, fNeedFileInfo: false).ToString();
+        return new NotSupportedException(message);
     }
 
     /// <summary>Finishes pending asynchronous ticks without asking for an early boundary, leaving the completion

@@ -91,7 +91,7 @@ public sealed partial class NativeSession
         EnsureUsable(allowPendingWork: true);
         if (_runtimeTransportWasStarted)
         {
-            throw new NotSupportedException("Use requested runtime ticks after transferring worker ownership to the actor");
+            throw RefuseLiveCall("Use requested runtime ticks after transferring worker ownership to the actor");
         }
 
         if (HasAsyncWork)

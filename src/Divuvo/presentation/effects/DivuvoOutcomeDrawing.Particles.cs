@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Divuvo.Engine.Graphics;
+using Divuvo.Host;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
 
@@ -327,7 +328,7 @@ public sealed partial class DivuvoOutcomeDrawing
         || completedTick - lastPresentationTick >= (ulong)Math.Max(1, presentationIntervalTicks);
 
     /// <summary>One frame of the session's bubbles: the library's selected copy when it offers one, else its full stream.</summary>
-    public void UpdateAirBubbles(NativeSession session, ulong expectedSessionId, in DivuvoPresentationInterestViewport viewport, int surfaced)
+    internal void UpdateAirBubbles(IDivuvoSnapshotView session, ulong expectedSessionId, in DivuvoPresentationInterestViewport viewport, int surfaced)
     {
         if (session is null || _disposed || session.SessionId == 0 || session.SessionId != expectedSessionId)
         {

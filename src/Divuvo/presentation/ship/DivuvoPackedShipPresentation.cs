@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Divuvo.Host;
 using Divuvo.Native;
 using static Divuvo.Native.NativeApi;
 
@@ -32,7 +33,7 @@ public sealed unsafe class DivuvoPackedShipPresentation : IDisposable
         enabled && !sessionDisabled && shipCount <= 1 && pointCount >= MinimumPointCount;
 
     /// <summary>Fills the packed arrays for the session's current snapshot and brings the frame's render vertices in line.</summary>
-    public void Fill(NativeSession session, DivuvoPresentationFrame frame, float depthMultiplier, float depthOffset)
+    internal void Fill(IDivuvoSnapshotView session, DivuvoPresentationFrame frame, float depthMultiplier, float depthOffset)
     {
         ArgumentNullException.ThrowIfNull(session);
         ArgumentNullException.ThrowIfNull(frame);

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Divuvo.Engine.Graphics;
 using Divuvo.Engine.Resources;
+using Divuvo.Host;
 using Divuvo.Native;
 using Divuvo.World;
 using static Divuvo.Native.NativeApi;
@@ -312,7 +313,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
     public string LastPackedFallbackReason { get; private set; } = "";
 
     /// <summary>Whether a frame of <paramref name="session"/> takes the packed path.</summary>
-    public bool UseNativePackedPresentation(NativeSession session, DivuvoPresentationFrame frame) =>
+    internal bool UseNativePackedPresentation(IDivuvoSnapshotView session, DivuvoPresentationFrame frame) =>
         DivuvoPackedShipPresentation.Applies(EnableNativePackedPresentation, session.SessionId == _packedDisabledSession,
             frame.VertexCount, frame.Info.ShipCount);
 
@@ -347,8 +348,8 @@ public sealed class DivuvoWorldPresentation : IDisposable
     /// them below full rate, and a skipped frame keeps their last picture.</summary>
     public bool UpdateSecondaryVisuals { get; set; } = true;
 
-    public void Present(DivuvoPresentationFrame frame, Camera camera, double now, double accumulatorSeconds = double.NaN,
-        NativeSession? session = null)
+    internal void Present(DivuvoPresentationFrame frame, Camera camera, double now, double accumulatorSeconds = double.NaN,
+        IDivuvoSnapshotView? session = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         ArgumentNullException.ThrowIfNull(frame);
@@ -571,7 +572,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
     public LiftFieldsFilter? LiftFieldsShown { get; set; }
 
     // The wonders of the session's snapshot; without a session they are cleared.
-    private void UpdateWonders(DivuvoPresentationFrame frame, NativeSession? session)
+    private void UpdateWonders(DivuvoPresentationFrame frame, IDivuvoSnapshotView? session)
     {
         if (WorldWonders is not { } wonders)
         {
@@ -619,7 +620,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
     /// <summary>The host's consumer of the outcome stream, whose surfaced bubbles ring the sea; set by the host.</summary>
     public Effects.DivuvoOutcomePresentation? Outcome { get; set; }
 
-    private void UpdateOutcomeFrame(DivuvoPresentationFrame frame, NativeSession? session, Camera camera)
+    private void UpdateOutcomeFrame(DivuvoPresentationFrame frame, IDivuvoSnapshotView? session, Camera camera)
     {
         if (OutcomeDrawing is not { } drawing || session is null)
         {
@@ -636,7 +637,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
         drawing.Update(frame.Info.Stamp.CompletedTick);
     }
 
-    private void UpdateSourceVfxFrame(DivuvoPresentationFrame frame, NativeSession? session, double now)
+    private void UpdateSourceVfxFrame(DivuvoPresentationFrame frame, IDivuvoSnapshotView? session, double now)
     {
         if (SourceVfx is not { } vfx || session is null)
         {
@@ -871,7 +872,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
     }
 
     // A failed packed fill turns the session to the processor path for good, with the snapshot read again.
-    private void DisableNativePackedPresentationForSession(NativeSession session, DivuvoPresentationFrame frame, InvalidOperationException failure)
+    private void DisableNativePackedPresentationForSession(IDivuvoSnapshotView session, DivuvoPresentationFrame frame, InvalidOperationException failure)
     {
         _packedDisabledSession = session.SessionId;
         NativePackedPresentationFallbackCount++;
@@ -984,7 +985,7 @@ public sealed class DivuvoWorldPresentation : IDisposable
     }
 
     // The session's ship table holds the secondary ship too; without a session only the frame's primary takes part.
-    private void ScanSeabedImpacts(DivuvoPresentationFrame frame, NativeSession? session, Camera camera)
+    private void ScanSeabedImpacts(DivuvoPresentationFrame frame, IDivuvoSnapshotView? session, Camera camera)
     {
         if (session is not null)
         {

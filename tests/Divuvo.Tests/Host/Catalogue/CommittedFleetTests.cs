@@ -32,9 +32,11 @@ public sealed class CommittedFleetTests : IDisposable
             Assert.True(File.Exists(file), "not committed: " + path);
             Assert.True(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(file)), "drifted from its sources: " + path);
         }
-        string[] committed = Directory.GetFiles(Path.Combine(Resources, "Ships"), "*", SearchOption.AllDirectories)
+        string[] committed = new[] { "Ships", "Plane" }
+            .SelectMany(folder => Directory.GetFiles(Path.Combine(Resources, folder), "*", SearchOption.AllDirectories))
             .Select(f => Path.GetRelativePath(Resources, f).Replace('\\', '/'))
             .ToArray();
+        Assert.All(Planes.HangarOrder, id => Assert.Contains("Plane/" + id + "_fixture.json", outputs.Keys));
         Assert.All(committed, f => Assert.True(outputs.ContainsKey(f), "stale baked file: " + f));
     }
 
@@ -55,6 +57,25 @@ public sealed class CommittedFleetTests : IDisposable
                 .Order().ToArray());
             Assert.All(names, n => Assert.True(
                 File.ReadAllBytes(Path.Combine(fresh, n)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(committed, n))), "design drifted: " + n));
+        }
+        finally
+        {
+            if (Directory.Exists(root)) { Directory.Delete(root, recursive: true); }
+        }
+    }
+
+    [Fact]
+    public void RegeneratingTheAircraftReproducesTheCommittedSources()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "plane-designs-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Planes.Generate(root, MaterialBook.Load(Path.Combine(Resources, "NativeData")));
+            string committed = Path.Combine(ShipDataPaths.RepoRoot, "content", "planes");
+            string[] names = Directory.GetFiles(root, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(root, f)).Order().ToArray();
+            Assert.Equal(names, Directory.GetFiles(committed, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(committed, f)).Order().ToArray());
+            Assert.All(names, n => Assert.True(
+                File.ReadAllBytes(Path.Combine(root, n)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(committed, n))), "design drifted: " + n));
         }
         finally
         {

@@ -62,7 +62,7 @@ public sealed class PerformanceExperimentTests
         Assert.Null(harness.Host.PerformanceExperiment);
         Assert.True(log.Contains(LogLevel.Warning, "DIVUVO_PERF_EXPERIMENT_REJECTED reason=scheduler_expected_adaptive_or_fixed_1_to_3_1_to_3"));
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        Assert.Equal(SchedulerMode.Legacy, harness.Host.Session!.LibraryPort!.RefreshSchedulerInfo(requireLegacyFallback: true).Mode);
+        Assert.Equal(SchedulerMode.Legacy, ((DivuvoPelwickHostSession)harness.Host.Session!).Native.RefreshSchedulerInfo(requireLegacyFallback: true).Mode);
     }
 
     [Fact]
@@ -100,7 +100,7 @@ public sealed class PerformanceExperimentTests
         Assert.True(ready is not null, harness.Host.ErrorText);
         harness.App.RunFrames(10);
         Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
-        SchedulerInfo scheduler = harness.Host.Session!.LibraryPort!.RefreshSchedulerInfo(requireLegacyFallback: false);
+        SchedulerInfo scheduler = ((DivuvoPelwickHostSession)harness.Host.Session!).Native.RefreshSchedulerInfo(requireLegacyFallback: false);
         Assert.Equal((SchedulerMode.Fixed, 1u, 1u), (scheduler.Mode, scheduler.SimLanes, scheduler.LightParallelism));
         Assert.Contains(" label=fixed:1:1 ship=" + Divuvo.Tests.Native.Sessions.NativeTestData.SmallestShipId + " sim=1 light=1 quiet=1 weather=storm weather_request=", ready);
         Assert.Contains(" world_seed=539363590 variant=0 native_seed=1,242,19730528 tick=", ready);

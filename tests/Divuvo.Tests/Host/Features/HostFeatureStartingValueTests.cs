@@ -62,14 +62,6 @@ public sealed class HostFeatureStartingValueTests
     });
 
     [Fact]
-    public void HeatKeepingStartsAtItsStartingValues() => Check(h => new (string, object?, Expect)[]
-    {
-        ("heat keep live cuts", h.HeatKeepZones.LiveCuts, Expect.Number(0)),
-        ("heat keep zones", h.HeatKeepZones.Zones.ToArray(), Expect.Array(16)),
-        ("heat keep shapes", h.HeatKeepZones.Shapes.ToArray(), Expect.Array(16)),
-    });
-
-    [Fact]
     public void SkyBombsAndHintsStartsAtItsStartingValues() => Check(h => new (string, object?, Expect)[]
     {
         ("_skyBombs", h._skyBombs, Expect.Array(48)),
@@ -238,7 +230,6 @@ public sealed class HostFeatureStartingValueTests
     {
         ("_cameraFocusConnectivityCacheEnabled", h._cameraFocusConnectivityCacheEnabled, Expect.Number(1)),
         ("_bufferedCameraVisibleWorldEnabled", h._bufferedCameraVisibleWorldEnabled, Expect.Number(1)),
-        ("_cameraShakeEnabled", h._cameraShakeEnabled, Expect.Number(1)),
         ("_androidRuntimeFrameHistogram", h._androidRuntimeFrameHistogram, Expect.Array(64)),
         ("_androidGovernorFrameHistogram", h._androidGovernorFrameHistogram, Expect.Array(64)),
         ("_androidGovernorRecoverSecondsRequired", h._androidGovernorRecoverSecondsRequired, Expect.Number(20)),
@@ -253,8 +244,6 @@ public sealed class HostFeatureStartingValueTests
         ("_cameraFocusFragmentFrame", h._cameraFocusFragmentFrame, Expect.Number(-1)),
         ("_qaCamFrame", h._qaCamFrame, Expect.Number(-1)),
         ("_androidGovernorProbedFromLevel", h._androidGovernorProbedFromLevel, Expect.Number(-1)),
-        ("_cameraShakeStart", h._cameraShakeStart, Expect.NegativeInfinity),
-        ("_lastStrongBlastBirth", h._lastStrongBlastBirth, Expect.NegativeInfinity),
         ("_qaCamNtDx", h._qaCamNtDx, Expect.NaN),
         ("_qaCamNtDy", h._qaCamNtDy, Expect.NaN),
     });

@@ -137,6 +137,7 @@ public sealed class HudActionRoadTests
         Assert.True(c.Done(rig), action + " did not take effect on the " + (runtime ? "runtime" : "direct") + " road");
         RunFrames(harness, 5);
         Assert.True(harness.Host.State == DivuvoHost.AppState.Running, harness.Host.ErrorText);
+        Assert.True(rig.Native.RefusedLiveCalls == 0, action + " called the live session under the runtime from\n" + rig.Native.LastRefusedLiveCall);
     }
 
     /// <summary>Under the runtime a change made against the environment revision the player saw is refused when

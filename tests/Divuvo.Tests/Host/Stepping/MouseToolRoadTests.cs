@@ -98,6 +98,7 @@ public sealed class MouseToolRoadTests
 
         string road = runtime ? "runtime" : "direct";
         Assert.True(host.State == DivuvoHost.AppState.Running, tool + " on the " + road + " road: " + host.ErrorText);
+        Assert.True(native.RefusedLiveCalls == 0, tool + " called the live session under the runtime from\n" + native.LastRefusedLiveCall);
         long refusedTotal = host._worldToolRefused - hostRefusedBefore + (runtime ? refused : host.WorldToolInput!.RefusedSamples);
         return new Road(selected, Shape(phases), refusedTotal,
             runtime ? native.RuntimeOpenGestureCount : 0);

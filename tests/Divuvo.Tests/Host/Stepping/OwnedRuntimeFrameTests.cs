@@ -81,17 +81,38 @@ public class OwnedRuntimeFrameTests
         Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
     }
 
-    [Fact]
-    public void WithoutTheLaunchOptionTheDefaultModeKeepsTheWorld()
+    [Theory]
+    [InlineData(HostHarness.DefaultRoad, true)]
+    [InlineData("1", true)]
+    [InlineData("0", false)]
+    public void TheRuntimeOwnsTheWorldUnlessTheLaunchOptionSaysZero(string? runtimeActor, bool owned)
     {
-        using var harness = new HostHarness();
+        using var harness = new HostHarness(runtimeActor: runtimeActor);
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < 30 && harness.Host.Session is { RuntimeTransportEnabled: false }; i++)
         {
             harness.App.RunFrame();
         }
 
-        Assert.False(harness.Host.Session!.RuntimeTransportEnabled);
-        Assert.Equal(0UL, harness.Host.RuntimePresentationSession);
+        Assert.Equal(owned, harness.Host.Session!.RuntimeTransportEnabled);
+        Assert.Equal(owned, harness.Host.RuntimePresentationSession != 0);
+        Assert.Equal(DivuvoHost.AppState.Running, harness.Host.State);
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("", true)]
+    [InlineData("1", true)]
+    [InlineData("0", false)]
+    public void TheLaunchOptionWantsTheRuntimeWhenItIsOneOrAbsent(string? value, bool wanted) =>
+        Assert.Equal(wanted, DivuvoHost.RuntimeActorWanted(value));
+
+    [Fact]
+    public void AValueOtherThanZeroOrOneIsReportedAndKeepsTheHostDrivenRoad()
+    {
+        // Reported once a run: the only malformed value any test gives this option.
+        using LogCapture log = Log.Capture();
+        Assert.False(DivuvoHost.RuntimeActorWanted("on"));
+        Assert.Contains(log.Lines, l => l.Text == "DIVUVO_LAUNCH_OPTION malformed option=divuvo_runtime_actor value=on expected=1 or 0");
     }
 }

@@ -57,6 +57,54 @@ public sealed class RuntimePointerCaptureWindowTests
         Assert.Equal(0, ((DivuvoPelwickHostSession)host.Session!).Native.RuntimeOpenGestureCount);
     }
 
+    /// <summary>Precision aim under the runtime: the apply is held on the target's triangle of the hull (the runtime
+    /// keeps the heat ray on that material point from tick to tick), its ending lands where that triangle was drawn,
+    /// and the gesture closes.</summary>
+    [HostWindowFact]
+    public void APrecisionApplyIsHeldOnItsTargetsTriangleAndEndsThere()
+    {
+        using var harness = new HostHarness(headless: false, injectInput: true, runtimeActor: HostHarness.DefaultRoad);
+        DivuvoHost host = harness.Host;
+        host.SelectShip(Galleon);
+        Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        Assert.True(harness.RunUntilRuntimeOwns() > 0, host.ErrorText);
+        RunFrames(harness, 30);
+        var answers = new List<(ToolPhase Phase, RuntimeReceiptDisposition Disposition)>();
+        host.RuntimeToolReceiptObserved = (phase, disposition) => answers.Add((phase, disposition));
+        host.SelectTool(DivuvoToolSelection.HeatRay);
+        DivuvoWorldToolInput input = host.WorldToolInput!;
+
+        int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);
+        Vector2[] hull = points.Take(count).Where((_, i) => member[i]).ToArray();
+        float middle = 0.5f * (hull.Min(p => p.X) + hull.Max(p => p.X));
+        Vector2 side = hull.Where(p => MathF.Abs(p.X - middle) < 1f).OrderBy(p => p.Y).Skip(hull.Length / 400).First() + new Vector2(0f, 0.6f);
+        Assert.True(input.TryGetCamera(out Divuvo.Engine.Graphics.CameraView camera));
+        Vector3 pixel = camera.WorldToScreenPoint(new Vector3(side, 0f));
+        input.StartPrecisionAim();
+        input.MovePrecisionAimTarget(new Vector2(pixel.X, pixel.Y));
+        Assert.True(input.PrecisionAimHasTriangleAnchor, "the target did not land on the hull");
+
+        input.BeginPrecisionAimApply();
+        Assert.NotEqual(0UL, input.PrecisionAimApplyGesture);
+        Assert.Equal((uint)RuntimeTargetKind.TriangleHeld, host.LastRuntimeCapturedTarget.Kind);
+        RunFrames(harness, 40);
+        input.EndPrecisionAimApply(canceled: false);
+        for (int i = 0; i < 60 && !answers.Exists(a => a.Phase == ToolPhase.End); i++)
+        {
+            RunFrames(harness, 1);
+        }
+
+        Assert.Equal(DivuvoHost.AppState.Running, host.State);
+        Assert.Contains(answers, a => a.Phase == ToolPhase.Begin && a.Disposition == RuntimeReceiptDisposition.CoreAccepted);
+        Assert.Contains(answers, a => a.Phase == ToolPhase.End && a.Disposition == RuntimeReceiptDisposition.CoreAccepted);
+        Assert.DoesNotContain(answers, a => a.Disposition == RuntimeReceiptDisposition.StaleTarget);
+        Assert.Equal(0, host.RuntimeCaptureRefusals);
+        RunFrames(harness, 20);
+        Divuvo.Native.NativeSession native = ((DivuvoPelwickHostSession)host.Session!).Native;
+        Assert.Equal(0, native.RuntimeOpenGestureCount);
+        Assert.Equal(0, native.RefusedLiveCalls);
+    }
+
     private static void RuntimePointerSampleAssert(DivuvoHost host, RuntimeTargetKind kind)
     {
         RuntimeCapturedTarget target = host.LastRuntimeCapturedTarget;

@@ -1,5 +1,6 @@
 using Divuvo.Engine.Logging;
 using Divuvo.Host;
+using Divuvo.Presentation.Effects;
 using static Divuvo.Native.NativeApi;
 
 namespace Divuvo.Tests.Host;
@@ -24,20 +25,20 @@ public sealed class CameraShakeAndOptionsTests
     [Theory]
     [MemberData(nameof(Blasts))]
     public void StrongBlastsShakeTheCamera(string name, ExplosionRenderSpec[] specs, bool strong) =>
-        Assert.True(strong == DivuvoHost.TryFindFreshestStrongBlast(specs, specs.Length, out _), name);
+        Assert.True(strong == DivuvoCameraShake.TryFindFreshestStrongBlast(specs, specs.Length, out _), name);
 
     [Fact]
     public void AShakeFadesOverAQuarterSecondAndARunOfBlastsShakesOnce()
     {
         double start = double.NegativeInfinity, last = double.NegativeInfinity;
-        Assert.Equal(1f, DivuvoHost.StepCameraShake(10.0, true, 0f, ref start, ref last));
-        Assert.Equal(0.25f, DivuvoHost.StepCameraShake(10.125, false, 0f, ref start, ref last), 4);
-        Assert.Equal(0f, DivuvoHost.StepCameraShake(10.25, false, 0f, ref start, ref last));
+        Assert.Equal(1f, DivuvoCameraShake.Step(10.0, true, 0f, ref start, ref last));
+        Assert.Equal(0.25f, DivuvoCameraShake.Step(10.125, false, 0f, ref start, ref last), 4);
+        Assert.Equal(0f, DivuvoCameraShake.Step(10.25, false, 0f, ref start, ref last));
         // A second strong blast 0.8 s after the first does not restart the shake; one 1.2 s after that does.
-        Assert.Equal(0f, DivuvoHost.StepCameraShake(10.8, true, 0f, ref start, ref last));
-        Assert.Equal(1f, DivuvoHost.StepCameraShake(12.0, true, 0f, ref start, ref last));
+        Assert.Equal(0f, DivuvoCameraShake.Step(10.8, true, 0f, ref start, ref last));
+        Assert.Equal(1f, DivuvoCameraShake.Step(12.0, true, 0f, ref start, ref last));
         // A new session's clock starts again: the old times are forgotten.
-        Assert.Equal(1f, DivuvoHost.StepCameraShake(0.5, true, 0f, ref start, ref last));
+        Assert.Equal(1f, DivuvoCameraShake.Step(0.5, true, 0f, ref start, ref last));
     }
 
     [Theory]

@@ -40,21 +40,21 @@ public sealed class FinalFrameWindowTests
         }
 
         harness.App.RunFrames(20);
-        Assert.True(host.FinalFrameWantsPass, $"weights {host._finalFrame.CurrentWeights}");
+        Assert.True(host.FinalFrameWantsPass, $"weights {host.FinalFrame.CurrentWeights}");
         Assert.True(host.WorldRenderTargetActive, "the graded view is drawn through the present pass");
         if (view == View.Night)
         {
-            Assert.True(host._finalFrame.CurrentWeights.Night > 0.9f, $"weights {host._finalFrame.CurrentWeights}");
+            Assert.True(host.FinalFrame.CurrentWeights.Night > 0.9f, $"weights {host.FinalFrame.CurrentWeights}");
         }
         else
         {
-            Assert.True(host._finalFrame.CurrentWeights.Underwater > 0.9f, $"weights {host._finalFrame.CurrentWeights}");
-            Assert.True(host._finalFrame.Published[3].Z > 0.3f, "the depth tint is on");
+            Assert.True(host.FinalFrame.CurrentWeights.Underwater > 0.9f, $"weights {host.FinalFrame.CurrentWeights}");
+            Assert.True(host.FinalFrame.Published[3].Z > 0.3f, "the depth tint is on");
         }
 
         CpuImage graded = Shot(harness);
         graded.SavePng(Path.Combine(AppContext.BaseDirectory, "final-frame-" + view + ".png"));
-        host._finalFrameLaunchOff = true;
+        host.FinalFrameLaunchOff = true;
         harness.App.RunFrames(3);
         // Without the grade the world draws natively, unless its level (under water) asks for a smaller picture.
         Assert.Equal(view == View.Underwater && host.ResolveRequestedWorldRenderScale(DivuvoHost.WorldLevelUnderwater) < 0.999f,

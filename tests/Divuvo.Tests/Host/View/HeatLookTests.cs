@@ -18,7 +18,7 @@ public sealed class HeatLookTests
     [InlineData("3", 3)]
     [InlineData("d", -1)]
     [InlineData(null, -1)]
-    public void LooksAreReadFromTheirNamesAndDigits(string? text, int look) => Assert.Equal(look, DivuvoHost.ParseHeatLook(text));
+    public void LooksAreReadFromTheirNamesAndDigits(string? text, int look) => Assert.Equal(look, DivuvoHeatLook.Parse(text));
 
     [Fact]
     public void TheGameStartsInLookAAndALookOutsideTheFourIsRefused()

@@ -590,11 +590,7 @@ public sealed partial class DivuvoHost : IDivuvoWorldToolServices
             return;
         }
 
-        double t = library.SkyRenderState.DeterministicClockSeconds;
-        if (!(t - _cameraShakeStart >= 0 && t - _cameraShakeStart < 1))
-        {
-            _cameraShakeStart = t;
-        }
+        _features.CameraShake.StartUnlessRecent(library.SkyRenderState.DeterministicClockSeconds);
     }
 
     /// <summary>The frame's light (daylight over the night tint) the tools' colours are lit with.</summary>

@@ -81,7 +81,7 @@ public sealed partial class DivuvoHost
     /// <summary>After the world frame: the heat look's keep zones follow the ship when the look is on.</summary>
     internal void UpdateHeatKeepFrame()
     {
-        if (_heatLook != 0)
+        if (QaHeatLook != 0)
         {
             UpdateHeatKeepZones();
         }

@@ -26,6 +26,11 @@ public sealed partial class DivuvoHost
 
     private Result StageCapturedRuntimeToolSample(NativeSession native, ref ToolCommand tool, in DivuvoRuntimePointerSample pointer)
     {
+        if (pointer.Held || (pointer.HeldRelease && !App.IsHeadless))
+        {
+            return StageRuntimePrecisionSample(native, ref tool, pointer);
+        }
+
         // A game without a window draws no frame to aim in: it aims at the world as it stands.
         if (!pointer.Capture || App.IsHeadless)
         {
@@ -49,6 +54,71 @@ public sealed partial class DivuvoHost
         LastRuntimeCapturedTarget = target;
         tool = captured;
         return StageRuntimeToolSample(native, ref tool, target);
+    }
+
+    /// <summary>A sample of precision aim's apply. Its press and moves are held on the target's triangle of the hull,
+    /// which the runtime finds again in every pose it applies the tool at; its ending carries the point where that
+    /// triangle was drawn in the frame the player saw. A target that no longer names the hull refuses the sample (the
+    /// gesture code then ends the apply).</summary>
+    private Result StageRuntimePrecisionSample(NativeSession native, ref ToolCommand tool, in DivuvoRuntimePointerSample pointer)
+    {
+        ToolCommand staged = tool;
+        RuntimeCapturedTarget target;
+        bool placed = pointer.HeldRelease
+            ? TryCaptureRuntimePrecisionRelease(native, ref staged, pointer, out target)
+            : TryPrepareRuntimePrecisionCapture(native, staged, pointer.HeldAnchor, out target);
+        if (!placed)
+        {
+            RuntimeCaptureRefusals++;
+            Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                $"DIVUVO_RUNTIME_PRECISION_REFUSED gesture={tool.GestureId} tool={(ToolId)tool.ToolId} phase={(ToolPhase)tool.Phase}"));
+            return Result.InvalidState;
+        }
+
+        LastRuntimeCapturedTarget = target;
+        tool = staged;
+        return StageRuntimeToolSample(native, ref tool, target);
+    }
+
+    /// <summary>Precision aim's target as a held triangle: the anchor must still name the selected hull as the
+    /// runtime holds it now (same session, registry, design and points, not gone back in time).</summary>
+    private bool TryPrepareRuntimePrecisionCapture(NativeSession native, in ToolCommand tool, in DivuvoDisplayedTriangleTarget.Anchor anchor,
+        out RuntimeCapturedTarget target)
+    {
+        target = default;
+        uint ship = anchor.Identity.Ship;
+        if (ship != tool.TargetShipId || anchor.Identity.Session != native.SessionId
+            || !DivuvoRuntimeCapturedTarget.TryWorld(anchor.Identity, CurrentTargetGeneration(ship), native.WorldOriginX, native.WorldRebaseCount,
+                native.WorldRebaseCount, out RuntimeCapturedTarget world)
+            || !DivuvoRuntimeCapturedTarget.TryTriangle(world, anchor.Identity, anchor, out target))
+        {
+            target = default;
+            return false;
+        }
+
+        target.Kind = (uint)RuntimeTargetKind.TriangleHeld;
+        return true;
+    }
+
+    /// <summary>The ending of precision aim's apply: captured as any ending against the last rendered frame, at the
+    /// point where that frame drew the target's material point.</summary>
+    private bool TryCaptureRuntimePrecisionRelease(NativeSession native, ref ToolCommand tool, in DivuvoRuntimePointerSample pointer,
+        out RuntimeCapturedTarget target)
+    {
+        if (!TryCaptureRuntimeInput(native, ref tool, pointer with { Material = false }, out target)
+            || _lastRenderedFrameContext?.GetShip(pointer.HeldAnchor.Identity.Ship) is not { } pose
+            || !pose.TryMapMaterial(pointer.HeldAnchor, out DivuvoDisplayedTriangleTarget.Point point))
+        {
+            target = default;
+            return false;
+        }
+
+        float dx = (float)point.X - tool.WorldX, dy = (float)point.Y - tool.WorldY;
+        tool.WorldX = (float)point.X;
+        tool.WorldY = (float)point.Y;
+        tool.PreviousWorldX += dx;
+        tool.PreviousWorldY += dy;
+        return true;
     }
 
     /// <summary>Captures one sample against the last rendered frame. Its points, worked out in the live world, are

@@ -89,11 +89,20 @@ public sealed partial class DivuvoHost
     /// the same offset before the frame presents anything of the new publication.</summary>
     private void ApplyRuntimeRecenterPublicationBeforeEffects(NativeSession native)
     {
-        if (_runtimeRecenter.TryConfirmPublication(RecenterSession(native)) is not { } offset || offset == 0f)
+        if (_runtimeRecenter.TryConfirmPublication(RecenterSession(native)) is not { } offset || offset == 0f || _session is not { } session)
         {
             return;
         }
 
+        // The frame presents the new publication later on, after its effects.
+        ShiftWorldByRebase(session, native, offset, presentNow: false);
+    }
+
+    /// <summary>The one world rebase, on either road: once the library moved its origin, everything the game keeps
+    /// in world units (the camera, the tools' gestures and guides, the host-run tools, the fish, the published motion,
+    /// the ocean's coverage) moves by the same offset in this frame, so the picture does not jump.</summary>
+    private void ShiftWorldByRebase(IDivuvoHostSession session, NativeSession native, float offset, bool presentNow)
+    {
         bool retired = native.RebaseRetiredGestureCount != 0;
         _cameraController.RebaseHorizontally(offset);
         RebaseWorldToolInput(offset, retired);
@@ -110,9 +119,16 @@ public sealed partial class DivuvoHost
         _lastOceanPresentationFrame = -1;
         _oceanPresentationUpdatedThisFrame = false;
         _worldPresentation?.OceanCoverage.Forget();
+        if (presentNow)
+        {
+            UpdateShipPresentation(session);
+            UpdateWorldPresentation(forceOceanPresentation: true);
+        }
+
         _worldRecentreCount++;
+        string actor = native.RuntimeTransportEnabled ? "actor=1," : "";
         LogAndroidRuntimeEvent("WORLD_RECENTER", string.Create(CultureInfo.InvariantCulture,
-            $"actor=1,count={native.WorldRebaseCount},offset={offset},origin={native.WorldOriginX},published_motion_preserved={(preserved ? "1" : "0")}"));
+            $"{actor}count={native.WorldRebaseCount},offset={offset},origin={native.WorldOriginX},published_motion_preserved={(preserved ? "1" : "0")}"));
     }
 
     private void ResetRuntimeRecenter() =>

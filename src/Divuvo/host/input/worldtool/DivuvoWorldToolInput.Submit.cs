@@ -37,7 +37,7 @@ public sealed partial class DivuvoWorldToolInput
             bool material = DivuvoToolFamilies.UsesDisplayedShipTarget(definition) && (phase == ToolPhase.Begin
                 || (phase == ToolPhase.Update && tool is not (ToolId.Smash or ToolId.Saw or ToolId.Scrub)
                     && DivuvoToolFamilies.HasPrecisionBrush(definition.Selection)));
-            if (_port.SubmitToolCommand(ref command, new DivuvoRuntimePointerSample(s, sPrevious, capture, material)) != Result.Ok)
+            if (_port.SubmitToolCommand(ref command, RuntimePointerSample(gestureId, phase, tool, s, sPrevious, capture, material)) != Result.Ok)
             {
                 RefusedSamples++;
                 return false;
@@ -61,6 +61,23 @@ public sealed partial class DivuvoWorldToolInput
             _host.EnterError(error);
             return false;
         }
+    }
+
+    /// <summary>The pointer of a sample for the runtime's capture. Precision aim's apply is held on its target's
+    /// triangle: its press and moves name that triangle, and an ending that carries a point names where it was drawn.</summary>
+    private DivuvoRuntimePointerSample RuntimePointerSample(ulong gestureId, ToolPhase phase, ToolId tool, Vector2 s, Vector2 sPrevious,
+        bool capture, bool material)
+    {
+        var pointer = new DivuvoRuntimePointerSample(s, sPrevious, capture, material);
+        if (gestureId == 0 || gestureId != _precisionAimApplyGesture || !_precisionAimHasTarget || !_precisionAimHasTriangleAnchor)
+        {
+            return pointer;
+        }
+
+        bool release = phase == ToolPhase.End && DivuvoToolFamilies.RuntimeTerminalHasCoordinatePayload(tool, phase);
+        return phase is ToolPhase.Begin or ToolPhase.Update || release
+            ? pointer with { Held = !release, HeldRelease = release, HeldAnchor = _precisionAimTriangleAnchor }
+            : pointer;
     }
 
     /// <summary>Fills every field of a sample from the gesture state, the projection and the definition. False

@@ -48,6 +48,7 @@ public sealed class ScenarioRoadTests
         host.SelectShip(Galleon);
         host.RequestOwnedRuntime(runtime);
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        Assert.True(!runtime || harness.RunUntilRuntimeOwns() > 0, host.ErrorText);
         RunFrames(harness, 5);
         Assert.Equal(runtime, host.Session!.RuntimeTransportEnabled);
         NativeSession native = ((DivuvoPelwickHostSession)host.Session!).Native;

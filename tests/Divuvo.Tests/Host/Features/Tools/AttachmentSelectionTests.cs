@@ -27,6 +27,7 @@ public sealed class AttachmentSelectionTests
             host.RequestOwnedRuntime(true);
         }
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        Assert.True(!runtime || harness.RunUntilRuntimeOwns() > 0, host.ErrorText);
         RunFrames(harness, 4);
         NativeSession native = Assert.IsType<DivuvoPelwickHostSession>(host.Session).Native;
         Assert.Equal(runtime, native.RuntimeTransportEnabled);

@@ -30,9 +30,9 @@ public sealed class BlackHoleFieldTests
 
         host.BlackHole.OpenAt(sky);
         harness.App.RunFrames(6);
-        Assert.Equal(2u, host.Session!.LibraryPort!.LiftFieldRenderCount);
+        Assert.Equal(2u, ((DivuvoPelwickHostSession)host.Session!).Native.LiftFieldRenderCount);
         Assert.Equal(1, host.BlackHole.Updraft.Counts.Placements);
-        LiftFieldRenderSpec[] shown = host.ShownLiftFields(host.Session.LibraryPort!.LiftFieldRenderSpecs, host.Session.LibraryPort!.LiftFieldRenderCount, out uint count);
+        LiftFieldRenderSpec[] shown = host.ShownLiftFields(((DivuvoPelwickHostSession)host.Session).Native.LiftFieldRenderSpecs, ((DivuvoPelwickHostSession)host.Session).Native.LiftFieldRenderCount, out uint count);
         Assert.Equal(1u, count);
         Assert.Equal(theirs.X, shown[0].StartX, 0.01f);
 
@@ -40,15 +40,15 @@ public sealed class BlackHoleFieldTests
         host.BlackHole.At = sky + new Vector2(10f, 0f);
         harness.App.RunFrames(6);
         Assert.Equal((2, 1), host.BlackHole.Updraft.Counts);
-        Assert.Equal(2u, host.Session.LibraryPort!.LiftFieldRenderCount);
-        LiftFieldRenderSpec ours = host.Session.LibraryPort!.LiftFieldRenderSpecs.Take(2).Single(f => host.BlackHole.Updraft.IsOurs(f));
+        Assert.Equal(2u, ((DivuvoPelwickHostSession)host.Session).Native.LiftFieldRenderCount);
+        LiftFieldRenderSpec ours = ((DivuvoPelwickHostSession)host.Session).Native.LiftFieldRenderSpecs.Take(2).Single(f => host.BlackHole.Updraft.IsOurs(f));
         Assert.Equal(sky.X + 10f, 0.5f * (ours.StartX + ours.EndX), 0.01f);
         Assert.Equal(sky.Y - DivuvoBlackHoleUpdraft.Drop, ours.StartY, 0.01f);
 
         host.BlackHole.Clear();
         harness.App.RunFrames(6);
-        Assert.Equal(1u, host.Session.LibraryPort!.LiftFieldRenderCount);
-        Assert.Equal(theirs.X, host.Session.LibraryPort!.LiftFieldRenderSpecs[0].StartX, 0.01f);
+        Assert.Equal(1u, ((DivuvoPelwickHostSession)host.Session).Native.LiftFieldRenderCount);
+        Assert.Equal(theirs.X, ((DivuvoPelwickHostSession)host.Session).Native.LiftFieldRenderSpecs[0].StartX, 0.01f);
     }
 
     /// <summary>Whether a world field is the hole's, against one placement from (0, 0) to (16, 0).</summary>

@@ -23,6 +23,7 @@ public sealed class UfoBiteTests
         host.SelectShip(Tug);
         host.RequestOwnedRuntime(runtime);
         Assert.True(harness.RunUntilRunning() > 0, host.ErrorText);
+        Assert.True(!runtime || harness.RunUntilRuntimeOwns() > 0, host.ErrorText);
         RunFrames(harness, 5);
         Assert.Equal(runtime, host.Session!.RuntimeTransportEnabled);
         int count = host.ToolHullPoints(0, out Vector2[] points, out bool[] member);

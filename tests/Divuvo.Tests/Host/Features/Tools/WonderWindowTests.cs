@@ -58,8 +58,8 @@ public sealed class WonderWindowTests
         harness.App.RunFrames(20);
         Assert.Equal(4, wonders.GetQaState().AntiGravityVertexCount);
         // The field reached the wonders through the tools' stages, which counted it.
-        Assert.Equal(1u, host._qaFieldsShown);
-        Assert.True(host._qaFieldsShownFrames > 0);
+        Assert.Equal(1u, host.QaFieldsShown);
+        Assert.True(host.QaFieldsShownFrames > 0);
         Keep(harness, "wonder-lift-field");
     }
 

@@ -81,7 +81,7 @@ public sealed class WorldFrostSessionTests
         harness.Host.RequestOwnedRuntime(true);
         harness.RunUntilRunningIn("antarctica");
         DivuvoHost host = harness.Host;
-        Assert.True(Library(host).RuntimeTransportEnabled);
+        Assert.True(harness.RunUntilRuntimeOwns() > 0, host.ErrorText);
         using var log = Log.Capture();
         // A storm's worth of frost time at once: several levels down.
         host.WorldFrostFeature.StormSeconds = 60;

@@ -32,7 +32,7 @@ public sealed class WorldRuntimeToolTests
         var harness = new HostHarness();
         harness.Host.RequestOwnedRuntime(true);
         Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
-        harness.App.RunFrame();
+        Assert.True(harness.RunUntilRuntimeOwns() > 0, harness.Host.ErrorText);
         NativeSession native = Assert.IsType<DivuvoPelwickHostSession>(harness.Host.Session).Native;
         Assert.True(native.RuntimeTransportEnabled, harness.Host.ErrorText);
         return (harness, native);

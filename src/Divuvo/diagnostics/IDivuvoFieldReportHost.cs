@@ -1,0 +1,92 @@
+using Divuvo.Engine.Core;
+using Divuvo.Host;
+using Divuvo.Quality;
+
+namespace Divuvo.Diagnostics;
+
+/// <summary>What the field record reads of the game beside the session: the app's clock and screen, the stepping's
+/// counters, the governor and graphics tier, the presentation's budgets, and the reports it writes its window with.</summary>
+internal interface IDivuvoFieldReportHost
+{
+    EngineApp App { get; }
+
+    /// <summary>The current session, or null without one.</summary>
+    IDivuvoHostSession? Session { get; }
+
+    /// <summary>The current session's snapshot as it stands, or null without one.</summary>
+    IDivuvoSnapshotView? Snapshot { get; }
+
+    /// <summary>What the report asks of the library itself; null for a session not backed by it.</summary>
+    IDivuvoLibraryDiagnostics? Library { get; }
+
+    /// <summary>This frame counts: a running session whose clock neither starts again nor skips this frame.</summary>
+    bool FrameCounts { get; }
+
+    /// <summary>The host's state, as the report line names it.</summary>
+    string StateName { get; }
+
+    /// <summary>The ticks' time owed, s.</summary>
+    double StepAccumulator { get; }
+
+    /// <summary>The ship the player controls.</summary>
+    uint SelectedShipId { get; }
+
+    /// <summary>The frame phases' running sums now.</summary>
+    DivuvoHost.FramePhaseSample ReadFramePhaseCounters();
+
+    /// <summary>The second ship's presentation time so far, ms.</summary>
+    double SecondaryPresentationMilliseconds { get; }
+
+    (int Presented, int Skipped) SecondaryPresentationCounts { get; }
+
+    /// <summary>Physical settings sent to the owned runtime so far.</summary>
+    int PhysicalSettingCommandCount { get; }
+
+    /// <summary>The window's longest native batch, ms, its most ticks in a frame and its frames of more than one tick.</summary>
+    (double MaxNativeBatchMilliseconds, int MaxTicksPerFrame, int MultiTickFrames) StepMaxima { get; }
+
+    /// <summary>The stepping's window maxima start again.</summary>
+    void ResetStepMaxima();
+
+    /// <summary>The frame-rate governor's level as the lines name it, and its 95th-percentile frame, ms.</summary>
+    string GovernorLabel { get; }
+
+    float GovernorP95Milliseconds { get; }
+
+    DivuvoGraphicsQualityState GraphicsQuality { get; }
+
+    /// <summary>The foreground stepping's last tick limit and its estimate of one tick, ms.</summary>
+    (int TickLimit, double TickMilliseconds) ForegroundTickBudget { get; }
+
+    /// <summary>The packed presentation was asked for at start-up.</summary>
+    bool PackedPresentationRequested { get; }
+
+    /// <summary>The display's refresh rate, Hz; 0 when unknown.</summary>
+    double DisplayRefreshRate { get; }
+
+    /// <summary>The ocean particles drawn and clipped in the last frame, and the budget they were drawn under.</summary>
+    (int Presented, int Clipped, int Budget) OceanFxPresentation { get; }
+
+    /// <summary>Each counted frame, before the window takes it: the pose cadence's frame.</summary>
+    void ObservePoseFrame(IDivuvoHostSession session);
+
+    /// <summary>Each counted frame, after the window took it: the audio meter's frame.</summary>
+    void SampleAudio();
+
+    /// <summary>Right after the window's stats line: the audio and pose-cadence lines of the same window.</summary>
+    void WriteSideLines(IDivuvoHostSession session, int frames, double seconds);
+
+    /// <summary>After the window's lines: the view synchronization, fish and native performance windows.</summary>
+    void RecordSideReports(IDivuvoHostSession session, int frames, ulong startTick, double seconds);
+
+    /// <summary>A new window of the meters that count with the report: audio, stepping maxima, pose cadence.</summary>
+    void ResetSideMeters();
+
+    /// <summary>The picture and HUD as the ready lines describe them.</summary>
+    DivuvoReadyPresentation ReadyPresentation { get; }
+
+    DivuvoNativeFeatureSwitches NativeFeatureSwitches { get; }
+
+    /// <summary>Writes one numbered runtime event line.</summary>
+    void LogRuntimeEvent(string eventType, string detail);
+}

@@ -1,0 +1,290 @@
+using Divuvo.Engine.Graphics;
+using Divuvo.Presentation.Effects;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Presentation;
+
+/// <summary>
+/// What the host draws the world with, owned in one place: the frame copied from the session's coherent snapshot, the
+/// world presentation of the current session, the sky, plant and storm presentation lent to every session after the
+/// first, the render profile of the run, the storm's and the sky ramp's last inputs, the half-resolution smoke and
+/// explosions, and the stages the lift fields pass before the wonders draw them.
+/// </summary>
+internal sealed class DivuvoWorldStage
+{
+    private readonly DivuvoPresentationFrame _frame = new();
+    private readonly DivuvoWorldPresentation.LiftFieldsFilter _toolFieldsShown;
+    private DivuvoWorldPresentation? _presentation;
+    private DivuvoScenePresentation? _scene;
+    private DivuvoWorldRenderProfile? _profile;
+    private DivuvoWorldPresentation.LiftFieldsFilter? _liftFieldsShown;
+
+    // The storm's sky, rain and lightning are rebuilt only when one of their inputs changed.
+    private DivuvoStormPresentationInputs _stormInputs;
+    private DivuvoWorldPresentation? _stormWorld;
+
+    // Where the sea line (world height 0) was on the game camera's screen at its last pass, in clip-space units.
+    private float _skyHorizonNdcY = -1f;
+
+    private DivuvoHalfResEffects? _halfResEffects;
+    private IDivuvoHalfResEffectSource? _halfResSmoke;
+    private IDivuvoHalfResEffectSource? _halfResExplosions;
+
+    /// <param name="toolFieldsShown">The first lift-field stage: the session's fields less those the tools draw
+    /// themselves (the black hole's updraft).</param>
+    public DivuvoWorldStage(DivuvoWorldPresentation.LiftFieldsFilter toolFieldsShown) => _toolFieldsShown = toolFieldsShown;
+
+    /// <summary>The frame the world was last presented from.</summary>
+    public DivuvoPresentationFrame Frame => _frame;
+
+    /// <summary>The sky, sea, floor and hull presentation, once attached.</summary>
+    public DivuvoWorldPresentation? Presentation => _presentation;
+
+    /// <summary>The sky, plant and storm presentation, once a world view made it.</summary>
+    public DivuvoScenePresentation? Scene => _scene;
+
+    /// <summary>The render profile, once the first presentation made it.</summary>
+    public DivuvoWorldRenderProfile? ProfileOrNull => _profile;
+
+    /// <summary>Storm presentation updates made so far (frames whose inputs had changed).</summary>
+    public long StormUpdateCount { get; private set; }
+
+    /// <summary>The sea line's height on screen the sky's ramp stands on, in clip-space units (−1 bottom, 1 top).</summary>
+    public float SkyHorizonNdcY => _skyHorizonNdcY;
+
+    /// <summary>Times the sky gradient was laid on the sky since start-up.</summary>
+    public long SkyGradientApplyCount { get; private set; }
+
+    public DivuvoHalfResEffects? HalfResEffects => _halfResEffects;
+
+    /// <summary>Lift fields drawn in the last frame.</summary>
+    public uint FieldsShown { get; private set; }
+
+    /// <summary>Frames in which any lift field was drawn.</summary>
+    public int FieldsShownFrames { get; private set; }
+
+    /// <summary>Keeps the first profile made for the run; every world presentation of the run draws with it.</summary>
+    public DivuvoWorldRenderProfile AdoptProfile(DivuvoWorldRenderProfile made) => _profile ??= made;
+
+    /// <summary>The default profile with the sea drawn as the host's settings say (flat, detailed, the one skin and the
+    /// detailed floor unless told otherwise), and with graphics the reference sea palette, sky gradient and cloud
+    /// presentation; validated before anything draws with it, so a setting out of range fails here.</summary>
+    public static DivuvoWorldRenderProfile BuildProfile(bool graphics, DivuvoOceanRenderMode seaMode = DivuvoOceanRenderMode.Flat,
+        DivuvoOceanRenderDetail seaDetail = DivuvoOceanRenderDetail.Detailed, int seaSkin = DivuvoWorldRenderProfile.SourceDefaultOceanTextureIndex,
+        DivuvoLandRenderDetail floorDetail = DivuvoLandRenderDetail.Detailed)
+    {
+        DivuvoWorldRenderProfile profile = DivuvoWorldRenderProfile.CreateSourceDefault();
+        profile.seaDrawMode = seaMode;
+        profile.seaDrawDetail = seaDetail;
+        profile.seaSkinIndex = seaSkin;
+        profile.groundLook = floorDetail;
+        if (graphics)
+        {
+            profile.ApplyMobileReferenceOceanPalette();
+            profile.ApplyMobileReferenceSkyGradient();
+            profile.ApplyMobileReferenceCloudPresentation();
+        }
+        profile.Validate();
+        return profile;
+    }
+
+    /// <summary>Takes the world presentation the presentation set-up made; the stage owns and disposes it from now on.
+    /// The outcome drawing of the last one is let go; <paramref name="extraShipFlames"/> adds the host's flames to the
+    /// ships' own (the walls the saucer's laser left burning).</summary>
+    public void Attach(DivuvoWorldPresentation presentation, DivuvoOutcomePresentation outcome, Action<DivuvoSourceVfxP0B> extraShipFlames)
+    {
+        ArgumentNullException.ThrowIfNull(presentation);
+        outcome.Drawing = null;
+        _presentation?.Dispose();
+        _presentation = presentation;
+        presentation.LiftFieldsShown = _liftFieldsShown ??= ShownLiftFields;
+        if (presentation.SourceVfx is { } sourceVfx)
+        {
+            sourceVfx.ExtraShipFlames = extraShipFlames;
+        }
+    }
+
+    /// <summary>Drops the world presentation (shutdown, or a new presentation set-up). What the world's look made
+    /// beside it (props, polar sky, seabed look) stays with the look.</summary>
+    public void DisposePresentation(DivuvoOutcomePresentation outcome)
+    {
+        outcome.Drawing = null;
+        AttachHalfResSources(null, null, null);
+        _presentation?.Dispose();
+        _presentation = null;
+    }
+
+    // The sky around the ships (stars, clouds, the storm's rain and lightning, the sea plants) is made once, with the
+    // first world view, and lent to the world presentation of every session after it: a new session only makes the
+    // stars and the plants forget what they were built for, and the host's teardown releases their meshes before the rest.
+
+    /// <summary>The presentation to lend to the next world presentation, made by <paramref name="make"/> on first need.</summary>
+    public DivuvoScenePresentation SceneFor(Func<DivuvoScenePresentation> make) => _scene ??= make();
+
+    /// <summary>At every new native session: the first snapshot of the session builds the stars and the plants again.</summary>
+    public void ResetSceneForNewSession() => _scene?.ResetForNewSession();
+
+    /// <summary>Host teardown: the star and plant meshes go first, then everything else.</summary>
+    public void ReleaseScene()
+    {
+        if (_scene is not { } scene)
+        {
+            return;
+        }
+        _scene = null;
+        scene.ReleaseMeshesForHostTeardown();
+        scene.Dispose();
+    }
+
+    /// <summary>
+    /// Brings the storm presentation up to date with the last presented snapshot and the scene camera, when either (or
+    /// the lamp, or the world's hidden layers) changed since the last update. Called by the world presentation each
+    /// frame and whenever the camera's projection was refreshed; a paused world under a still camera costs one comparison.
+    /// </summary>
+    public void UpdateStorm(Camera? sceneCamera)
+    {
+        if (_presentation is not { } world || sceneCamera is not { } camera || _frame.Info.Stamp.SessionId == 0)
+        {
+            return;
+        }
+        // Rain is seen wherever the player looks from: there is no cabin that keeps it out.
+        const float rainSeen = 1f;
+        var inputs = DivuvoStormPresentationInputs.Of(_frame, camera, world, rainSeen);
+        if (ReferenceEquals(world, _stormWorld) && inputs == _stormInputs)
+        {
+            return;
+        }
+        world.PresentStorm(_frame, camera, rainSeen);
+        _stormWorld = world;
+        _stormInputs = inputs;
+        StormUpdateCount++;
+    }
+
+    // The sky's ramp as the world's render profile lays it: its strength over the plain colours and its height in
+    // screen units from the sea line up. The sea line follows the game camera; the sky material is written again only
+    // when it moved, when a presentation is made or when the sea is drawn another way.
+
+    /// <summary>Lays the render profile's sky gradient on the sky at the last sea line, and the profile's cloud look on
+    /// the clouds; nothing before the profile is made.</summary>
+    public void ApplySkyGradientFromProfile()
+    {
+        if (_profile is not { } profile)
+        {
+            return;
+        }
+        if (_presentation is { } world)
+        {
+            DivuvoStormPresentation.ApplySkyGradient(world.Sky.Material, profile, _skyHorizonNdcY);
+            ApplyCloudPresentationProfile(world.Scene.Clouds.Material);
+            SkyGradientApplyCount++;
+        }
+    }
+
+    /// <summary>The profile's billow reach and haze on a cloud material; nothing without one or without a profile.</summary>
+    public void ApplyCloudPresentationProfile(Material? cloudMaterial)
+    {
+        if (cloudMaterial is not null && _profile is { } profile)
+        {
+            DivuvoCloudPresentation.ApplyProfileLook(cloudMaterial, profile);
+        }
+    }
+
+    /// <summary>Before the game camera draws: the sea line on its screen; when it moved, the sky's ramp is laid again.</summary>
+    public void ApplySkyHorizonForCamera(Camera camera, Camera? sceneCamera)
+    {
+        if (!ReferenceEquals(camera, sceneCamera) || !camera.Orthographic)
+        {
+            return;
+        }
+        float size = camera.OrthographicSize, y = camera.Transform.Position.Y;
+        if (!float.IsFinite(size) || !(size > 0f) || !float.IsFinite(y))
+        {
+            return;
+        }
+        float horizon = DivuvoStormPresentation.ComputeSkyHorizonNdcY(y, size);
+        if (horizon == _skyHorizonNdcY)
+        {
+            return;
+        }
+        _skyHorizonNdcY = horizon;
+        ApplySkyGradientFromProfile();
+    }
+
+    // Smoke and explosions draw at half resolution before the game camera's pass; the sources attach when the effects
+    // that feed them exist, and the composites stay off without them.
+
+    /// <summary>Attaches the smoke and explosion sources (either may be null); the effects are made on first need with
+    /// the shaders <paramref name="shadersIfShown"/> gives (null when nothing is shown on screen).</summary>
+    public void AttachHalfResSources(IDivuvoHalfResEffectSource? smoke, IDivuvoHalfResEffectSource? explosions, Func<ShaderRegistry>? shadersIfShown)
+    {
+        _halfResSmoke = smoke;
+        _halfResExplosions = explosions;
+        if ((smoke is not null || explosions is not null) && _halfResEffects is null && shadersIfShown is not null)
+        {
+            _halfResEffects = new DivuvoHalfResEffects(shadersIfShown(), null, 0);
+        }
+    }
+
+    public void SetGpuSmokeHidden(bool hidden) => _halfResEffects?.SetHidden(hidden);
+
+    /// <summary>Before the game camera's pass: the half-size smoke and explosions, or their composites off while the
+    /// game does not run.</summary>
+    public void RenderHalfResForCamera(Camera camera, Camera? sceneCamera, bool running)
+    {
+        if (_halfResEffects is not { } effects || !ReferenceEquals(camera, sceneCamera))
+        {
+            return;
+        }
+
+        if (!running)
+        {
+            effects.DisableComposites();
+            return;
+        }
+
+        effects.Render(camera, _halfResSmoke, _halfResExplosions);
+    }
+
+    public void DisposeHalfRes()
+    {
+        _halfResEffects?.Dispose();
+        _halfResEffects = null;
+    }
+
+    // The lift fields the wonders draw: the session's fields less those of the features that draw their own (the black
+    // hole's updraft), then each tool that keeps lift fields of its own adds them (the annihilation field, then the
+    // helicopter's beam), in that order, before the wonders take the list. Neither places a native field in this game
+    // (the annihilation field and the saucer's beam are drawn by their own effects), so each stage passes the list on as
+    // it came; the count drawn is kept for the frame report.
+
+    /// <summary>The session's fields through every stage, in order; counts what is drawn.</summary>
+    public LiftFieldRenderSpec[] ShownLiftFields(LiftFieldRenderSpec[] fields, uint count, out uint shown)
+    {
+        fields = _toolFieldsShown(fields, count, out count);
+        fields = AnnihilationFieldsShown(fields, count, out count);
+        fields = HelicopterFieldsShown(fields, count, out count);
+        shown = count;
+        FieldsShown = count;
+        if (count != 0)
+        {
+            FieldsShownFrames++;
+        }
+        return fields;
+    }
+
+    /// <summary>The list with the annihilation field's own lift fields added: it has none (its swell, hold and collapse
+    /// draw as their own effect), so the list and count come back as they are.</summary>
+    private static LiftFieldRenderSpec[] AnnihilationFieldsShown(LiftFieldRenderSpec[] fields, uint count, out uint shown)
+    {
+        shown = Math.Min(count, (uint)fields.Length);
+        return fields;
+    }
+
+    /// <summary>The list with the helicopter's lift fields added: the saucer lifts with a held grab under its own beam
+    /// picture, so the list and count come back as they are.</summary>
+    private static LiftFieldRenderSpec[] HelicopterFieldsShown(LiftFieldRenderSpec[] fields, uint count, out uint shown)
+    {
+        shown = Math.Min(count, (uint)fields.Length);
+        return fields;
+    }
+}
