@@ -71,6 +71,10 @@ internal sealed class DivuvoFeatureSet
 
     public World.Fish.DivuvoOwnFishFeature OwnFish { get; }
 
+    public World.DivuvoSeaModeFeature SeaMode { get; }
+
+    public World.DivuvoOceanFeature Ocean { get; }
+
     // World tools (one tool set of the host-run tools).
 
     /// <summary>The host-run tools, from the list in <see cref="BuildTools"/>.</summary>
@@ -218,6 +222,8 @@ internal sealed class DivuvoFeatureSet
         DeckEmbers = new World.DivuvoDeckEmberFeature(world, Volcano, Douse, DeckPoints);
         EventLights = new World.Lights.DivuvoEventLightsFeature(world, () => Fireworks.Presenter);
         OwnFish = new World.Fish.DivuvoOwnFishFeature(world, Reef);
+        SeaMode = new World.DivuvoSeaModeFeature(world);
+        Ocean = new World.DivuvoOceanFeature(world, height => host._worldExperienceConfig.GroundswellHeight = height);
 
         // The split-ship scenario.
         Scenario = new Divuvo.Scenario.DivuvoSplitShipScenario(host);

@@ -304,8 +304,6 @@ public sealed class HostFeatureStartingValueTests
         ("_worldSoundSeaStrikes", h._worldSoundSeaStrikes, Expect.Number(-1)),
         ("_godLawSince", h._godLawSince, Expect.NaN),
         ("_roundAt", h._roundAt, Expect.NaN),
-        ("_worldSwellAsked", h._worldSwellAsked, Expect.NaN),
-        ("_worldGiantWaveX", h._worldGiantWaveX, Expect.NaN),
         ("_worldIcebergNear", h._worldIcebergNear, Expect.NaN),
         ("_worldIcebergFar", h._worldIcebergFar, Expect.NaN),
         ("_worldWreckLowest", h._worldWreckLowest, Expect.NaN),

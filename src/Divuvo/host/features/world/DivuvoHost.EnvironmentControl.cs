@@ -93,26 +93,8 @@ public sealed partial class DivuvoHost
     /// <summary>Wind (m/s) and wave height (m) of a sea mode in the current world.</summary>
     public void SeaModeNumbers(DivuvoHudSeaMode mode, out float wind, out float height) => SeaModeNumbers(_world, mode, out wind, out height);
 
-    public static void SeaModeNumbers(DivuvoWorldDefinition world, DivuvoHudSeaMode mode, out float wind, out float height)
-    {
-        bool calm = mode == DivuvoHudSeaMode.Calm;
-        wind = calm ? -8f : -20f;
-        height = calm ? 0.35f : 1.0f;
-        if (world.IsSea || world.SeaModes is not { } modes)
-        {
-            return;
-        }
-
-        if (calm)
-        {
-            wind = modes.CalmSteadyWind;
-            height = modes.CalmWaveHeight;
-            return;
-        }
-
-        wind = !float.IsNaN(modes.RegularSteadyWind) ? modes.RegularSteadyWind : !float.IsNaN(world.SteadyWind) ? world.SteadyWind : -20f;
-        height = !float.IsNaN(modes.RegularWaveHeight) ? modes.RegularWaveHeight : !float.IsNaN(world.WaveHeight) ? world.WaveHeight : 1.0f;
-    }
+    public static void SeaModeNumbers(DivuvoWorldDefinition world, DivuvoHudSeaMode mode, out float wind, out float height) =>
+        DivuvoSeaModeFeature.Numbers(world, mode, out wind, out height);
 
     /// <summary>The library session, when the host may call it directly now: playing, not suspended and between batches.</summary>
     private IDivuvoSnapshotView? LiveLibrary =>

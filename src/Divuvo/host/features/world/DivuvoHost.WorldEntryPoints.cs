@@ -110,6 +110,23 @@ public sealed partial class DivuvoHost
 
     internal void DisposeOwnFish() => _features.OwnFish.Dispose();
 
+    /// <summary>How near (m/s, m) a configuration's wind and swell lie to a sea mode's numbers to be that mode.</summary>
+    public const float SeaModeTolerance = DivuvoSeaModeFeature.Tolerance;
+
+    /// <summary>The sea mode <paramref name="config"/> is in within <paramref name="world"/>.</summary>
+    public static Divuvo.Hud.DivuvoHudSeaMode SeaModeOf(DivuvoWorldDefinition world, in EnvironmentConfig config) => DivuvoSeaModeFeature.Of(world, config);
+
+    /// <summary>The sea mode of the session's active configuration.</summary>
+    internal Divuvo.Hud.DivuvoHudSeaMode ActiveSeaMode => _features.SeaMode.Active;
+
+    internal DivuvoOceanFeature WorldOcean => _features.Ocean;
+
+    /// <summary>The giant wave is held or cools down, so its button shows lit and takes no press.</summary>
+    internal bool WorldGiantWaveBusy => _features.Ocean.GiantWaveBusy;
+
+    /// <summary>Raises the giant wave ahead of the ship; false when it cannot rise now.</summary>
+    internal bool StartWorldGiantWave(string source) => _features.Ocean.StartGiantWave(source);
+
     internal DivuvoFrostFeature WorldFrostFeature => _features.Frost;
 
     /// <summary>The spring strength the world's frost asks for now; NaN without frost.</summary>

@@ -57,8 +57,8 @@ public sealed partial class DivuvoHost
 
         _features.Frost.Update();
         UpdateWorldSettings();
-        UpdateWorldOcean();
         DivuvoFeatureFrame frame = FeatureFrame();
+        _features.Ocean.Update(frame);
         _features.Reef.Present(frame);
         _features.Tide.Update();
         if (_features.Volcano.Record is not null)

@@ -36,6 +36,8 @@ public sealed partial class DivuvoHost : IDivuvoWorldHost
 
     bool IDivuvoWorldHost.TryGetSeaY(float x, out float y) => TryGetToolSeaY(x, out y);
 
+    EnvironmentState IDivuvoWorldHost.Environment => _session?.EnvironmentState ?? default;
+
     float IDivuvoWorldHost.SteadyWind => _session?.EnvironmentState.SteadyWind ?? 0f;
 
     bool IDivuvoWorldHost.TryGetShipBounds(out Bounds box) => TryGetShipAutoFocusBounds(out box);
