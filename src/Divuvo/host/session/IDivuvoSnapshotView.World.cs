@@ -21,9 +21,6 @@ internal partial interface IDivuvoSnapshotView
 
     AttachmentState GetAttachment(int index) => default;
 
-    /// <summary>One setting as the environment holds it (requested and in effect).</summary>
-    SettingDescriptor GetSettingDescriptor(SettingId settingId) => default;
-
     /// <summary>Reads the environment's configurations again (<see cref="ActiveEnvironmentConfig"/> then holds the
     /// active one).</summary>
     void RefreshEnvironmentConfigs()

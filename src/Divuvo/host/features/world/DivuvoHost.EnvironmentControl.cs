@@ -97,7 +97,7 @@ public sealed partial class DivuvoHost
         DivuvoSeaModeFeature.Numbers(world, mode, out wind, out height);
 
     /// <summary>The library session, when the host may call it directly now: playing, not suspended and between batches.</summary>
-    private IDivuvoSnapshotView? LiveLibrary =>
+    private IDivuvoRuntimeTransport? LiveLibrary =>
         _state == AppState.Running && !_suspended && _session is { HasAsyncWork: false, RuntimeTransportEnabled: false } ? LibraryView : null;
 
     /// <summary>A world event is under way or about to start.</summary>

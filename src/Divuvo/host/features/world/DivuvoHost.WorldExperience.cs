@@ -318,7 +318,7 @@ public sealed partial class DivuvoHost
 
     /// <summary>Carries out what the director asked for: directly on a live session, staged under the owned runtime
     /// (there only waves, storms and tsunamis reach the library; the approach and the recovery are the host's own).</summary>
-    internal void RunDirectorAction(IDivuvoSnapshotView native, DirectorAction action, ulong tick)
+    internal void RunDirectorAction(IDivuvoRuntimeTransport native, DirectorAction action, ulong tick)
     {
         _submittingWorldExperience = true;
         try

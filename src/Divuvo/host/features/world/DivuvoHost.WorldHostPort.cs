@@ -24,7 +24,7 @@ public sealed partial class DivuvoHost : IDivuvoWorldHost
     IDivuvoSnapshotView? IDivuvoWorldHost.Snapshot => LibraryView;
 
     /// <summary>The live library session's snapshot as the world reads it; null for a session without the library.</summary>
-    private IDivuvoSnapshotView? LibraryView => _ports.Library;
+    private IDivuvoRuntimeTransport? LibraryView => _ports.Library;
 
     bool IDivuvoWorldHost.MayTouchWorld => MayTouchWorld;
 
