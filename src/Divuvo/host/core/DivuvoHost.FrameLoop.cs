@@ -152,6 +152,7 @@ public sealed partial class DivuvoHost
                 // Fish, world decorations, glow, wake and smoke present here once they exist; the fish world
                 // already keeps its own state and waits for its host frame.
                 UpdateHelicopterFrame();
+                UpdatePlaneFrame();
                 UpdateOwnFishFrame();
                 UpdateSunkRuleSample();
                 UpdateSkyBombs();
@@ -176,7 +177,7 @@ public sealed partial class DivuvoHost
         EndFrameWorkDiagnostics(lateStart);
         UpdateFrameGovernorAndTelemetry();
         // The warm-ups come last, in frames calm enough for a small step of work nobody waits for.
-        NoteWarmupHostTime(_frameDiagnosticsActive ? _frameWorkStart : 0);
+        NoteWarmupHostTime(_features.FrameDiagnostics.ActiveWorkStart);
         UpdateToolWarmup();
         UpdateHudWarmup();
         UpdateWindowWarmup();

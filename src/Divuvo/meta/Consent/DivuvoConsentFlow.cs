@@ -1,0 +1,665 @@
+using System.Globalization;
+using Divuvo.Engine.Logging;
+using Divuvo.Meta.Ads;
+using Divuvo.Meta.AnalyticsObservers;
+using Divuvo.Meta.Connectivity;
+using Divuvo.Platform.Tolvane;
+
+namespace Divuvo.Meta.Consent;
+
+/// <summary>
+/// The consent flow: the boot question in the game's own dialog (or the SDK's form), its retries when the network
+/// comes back or a ship load starts, the settings row's options and their answer, the shade behind a form on a phone
+/// with a notch, and the hold a consent form puts on the ship load and on the canvas under it. What was answered is
+/// kept in the preferences; every step writes its analytics row and one log line.
+/// </summary>
+internal sealed class DivuvoConsentFlow
+{
+    private readonly IDivuvoConsentFlowHost _host;
+    private readonly float _consentCapSeconds = 10f;
+    private string _consentLastOutcome = "none";
+    private readonly float _consentRetryMinimumSeconds = 10f;
+    private int _consentPurpose1 = -1;
+    private int _consentShadeFrame = -1;
+    private int _consentShownFrame = -1;
+    private double _consentStartedAt = double.NaN;
+    private double _consentShownAt = double.NaN;
+    private double _consentFocusBackAt = double.NaN;
+    private double _consentSettingsTappedAt = double.NaN;
+    private double _consentLastAttemptAt = double.NaN;
+    private readonly double _consentHeartbeatAt = double.NaN;
+    private double _consentSettingsShadeAt = double.NaN;
+    private double _consentSettingsShadeBackAt = double.NaN;
+    private string _consentPlacement = string.Empty;
+
+    public DivuvoConsentFlow(IDivuvoConsentFlowHost host) => _host = host;
+
+    /// <summary>The heartbeat of a form on screen, not yet sent by this build.</summary>
+    internal double HeartbeatAt => _consentHeartbeatAt;
+
+    /// <summary>An attempt runs in quiet (a stored answer is asked again without rows until its form shows).</summary>
+    internal bool Quiet => _consentQuiet;
+
+    /// <summary>The last attempt failed for good (not a network or time-out failure).</summary>
+    internal bool FailedHard => _consentFailedHard;
+
+    /// <summary>The consent form holds the ship load this frame (read by the load's wait).</summary>
+    internal bool LoadParked
+    {
+        get => _consentLoadParked;
+        set => _consentLoadParked = value;
+    }
+
+    /// <summary>Seconds the current ship load was held by consent or the offline block; a new load starts at 0.</summary>
+    internal double LoadBlockedSeconds
+    {
+        get => _consentLoadBlockedSeconds;
+        set => _consentLoadBlockedSeconds = value;
+    }
+
+    /// <summary>A game-drawn screen holds the canvas's input.</summary>
+    internal bool OverlayHoldsCanvas => _overlayHoldsCanvas;
+
+    /// <summary>The ads wait for an open question: a retry is due when the network or a load allows one (logged once).</summary>
+    internal void WaitForOpenQuestion()
+    {
+        if (_consentAttemptActive || _consentSettled || _consentFailedHard)
+        {
+            return;
+        }
+
+        _consentRetryPending = true;
+        if (!_consentRetryLogged)
+        {
+            _consentRetryLogged = true;
+            Log.Info("DIVUVO_MVP_CONSENT ads_wait reason=open_question " + ConsentDescribeStored());
+        }
+    }
+
+    /// <summary>The dialog and the shade let go of the SDK's privacy form and are freed (the host goes away).</summary>
+    internal void Dispose()
+    {
+        if (_consentDialog is not null && DivuvoTolvaneSdk.Shared.Privacy.Form == _consentDialog.OpenOptions)
+        {
+            DivuvoTolvaneSdk.Shared.Privacy.Form = null;
+        }
+
+        _consentDialog?.Dispose();
+        _consentDialog = null;
+        _consentShade?.Dispose();
+        _consentShade = null;
+    }
+
+    private static string Flag(bool value) => value ? "1" : "0";
+
+    // When the player is asked for consent, the known consent state, and the hold of the first ship load behind the
+    // consent dialog so it never shows over a running game. On a desktop the provider is the local dialog; its
+    // answer is stored on this machine and the settings row asks again.
+
+    private const string SettledKey = "DivuvoMvp.Consent.Settled.v1";
+
+    private bool _consentAttemptActive;
+    private bool _consentQuiet;
+    private bool _consentRowsOpen;
+    private double _consentAskSeconds;
+    private bool _consentSawFocusLoss;
+    private bool _consentRetryPending;
+    private bool _consentRetryLogged;
+    private bool _consentSettled;
+    private bool _consentFailedHard;
+    private int _consentStatus;
+    private bool _consentLoadParked;
+    private double _consentLoadBlockedSeconds;
+    private int _consentAttemptsThisRun;
+    private DivuvoConsentDialog? _consentDialog;
+    private DivuvoConsentShade? _consentShade;
+    private bool _consentSettingsShade;
+    private bool _consentSettingsShadeLostFocus;
+    private bool _overlayHoldsCanvas;
+    private Divuvo.Engine.UI.Events.BaseInputModule? _overlayHeldModule;
+
+    /// <summary>The consent dialog the desktop draws, none before the boot consent step or without a window.</summary>
+    internal DivuvoConsentDialog? ConsentDialog => _consentDialog;
+
+    /// <summary>The cut-out shade, made the first time a consent form needs it.</summary>
+    internal DivuvoConsentShade? ConsentShade => _consentShade;
+
+    private bool ConsentShadeWanted => _host.ShadeWantedOverride?.Invoke() ?? DivuvoConsent.ShadeWanted;
+
+    public bool ConsentSettled => _consentSettled;
+
+    public bool ConsentAttemptActive => _consentAttemptActive;
+
+    /// <summary>Seconds the current ship load was held by consent or the offline block.</summary>
+    public double ConsentLoadBlockedSeconds => _consentLoadBlockedSeconds;
+
+    internal bool ConsentFormOnItsWay =>
+        ConsentProvider is { Phase: DivuvoConsentPhase.FormLoading or DivuvoConsentPhase.FormReady or DivuvoConsentPhase.FormShowing };
+
+    private bool ConsentRetryDue => double.IsNaN(_consentLastAttemptAt) || _host.RealTime - _consentLastAttemptAt >= _consentRetryMinimumSeconds;
+
+    internal IDivuvoConsentProvider? ConsentProvider => _host.ProviderOverride ?? DivuvoConsent.Provider;
+
+    /// <summary>Registers the desktop's consent dialog as the consent provider, once per process.</summary>
+    internal void InstallLocalConsentProvider()
+    {
+        if (_host.ProviderOverride is not null || !_host.DialogEnabled || _host.App.IsHeadless)
+        {
+            return;
+        }
+
+        if (DivuvoConsent.Provider is null)
+        {
+            DivuvoConsent.Provider = new DivuvoLocalConsentProvider(_host.App.Preferences);
+        }
+
+        if (DivuvoConsent.Provider is DivuvoLocalConsentProvider local)
+        {
+            _consentDialog ??= new DivuvoConsentDialog(_host.App, local, () => DivuvoTolvaneSdk.Shared.Privacy);
+
+            // The SDK's update-consent form (the settings row) is the same dialog, and its consent-platform status
+            // is the answer the dialog stored.
+            DivuvoTolvanePrivacyPolicy privacy = DivuvoTolvaneSdk.Shared.Privacy;
+            privacy.Form = _consentDialog.OpenOptions;
+            privacy.StatusSource = () => local.CachedStatus;
+        }
+    }
+
+    /// <summary>Start-up step "awake_consent".</summary>
+    internal void BeginBootConsent()
+    {
+        if (!_host.ServicesEnabled)
+        {
+            return;
+        }
+
+        try
+        {
+            InstallLocalConsentProvider();
+            if (ConsentProvider is null)
+            {
+                Log.Info("DIVUVO_MVP_CONSENT off reason=no_provider");
+                return;
+            }
+
+            ReadStoredConsent();
+            if (_host.AdsAllowedForThisPhone && _host.App.Preferences.GetInt("DivuvoMvp.Consent.RuleAds.v1", 1) != 0)
+            {
+                TryBeginConsentAttempt("boot", _consentSettled);
+            }
+            else
+            {
+                Log.Info("DIVUVO_MVP_CONSENT not_asked reason=rule_off " + ConsentDescribeStored());
+            }
+        }
+        catch (Exception exception)
+        {
+            DivuvoAnalyticsStart.ReportHookFailure("consent", exception);
+        }
+    }
+
+    private void ReadStoredConsent()
+    {
+        IDivuvoConsentProvider provider = ConsentProvider!;
+        _consentStatus = provider.CachedStatus;
+        _consentPurpose1 = provider.Purpose1;
+        _consentSettled = provider.CanRequestAds && _consentStatus is 1 or 3;
+        int stored = _host.App.Preferences.GetInt(SettledKey, 0);
+        if (!_consentSettled && stored is 1 or 3)
+        {
+            _consentStatus = stored;
+            _consentSettled = true;
+        }
+
+        DivuvoConsent.KnownStatus = _consentStatus;
+        _host.SetUserProperty("ad_consent", DivuvoConsent.AdConsentValue(_consentStatus, _consentPurpose1));
+    }
+
+    internal bool TryBeginConsentAttempt(string placement, bool quiet)
+    {
+        if (ConsentProvider is not { } provider || _consentAttemptActive)
+        {
+            return false;
+        }
+
+        _consentAttemptActive = true;
+        _consentPlacement = placement;
+        DivuvoConsent.FlowActive = true;
+        _consentQuiet = quiet;
+        _consentRowsOpen = !quiet;
+        _consentStartedAt = _host.RealTime;
+        _consentShownAt = double.NaN;
+        _consentFocusBackAt = double.NaN;
+        _consentAskSeconds = 0;
+        _consentSawFocusLoss = false;
+        _consentRetryPending = false;
+        _consentRetryLogged = false;
+        _consentAttemptsThisRun++;
+        _consentLastAttemptAt = _host.RealTime;
+        provider.Begin(false);
+        if (!quiet)
+        {
+            ConsentRow("requested", DivuvoConsent.StatusName(_consentStatus), 0, null);
+        }
+
+        Log.Info("DIVUVO_MVP_CONSENT requested placement=" + placement + " quiet=" + Flag(quiet) + " provider=" + provider.Name
+            + " " + ConsentDescribeStored() + " eea_debug=0 cap_s=" + _consentCapSeconds.ToString("0.0", CultureInfo.InvariantCulture));
+        return true;
+    }
+
+    /// <summary>Every frame: the dialog's input, the time a load was held, then the running attempt by its phase.</summary>
+    internal void UpdateConsent()
+    {
+        try
+        {
+            double dt = Math.Clamp(_host.App.Time.UnscaledDeltaTime, 0f, 0.1f);
+            _consentDialog?.Update();
+            HoldCanvasInputUnderOverlays();
+            bool inFront = _host.InFront;
+            _consentShade?.Update();
+            UpdateSettingsConsentShade(inFront);
+            if (_host.SlicedLoadActive && (_consentLoadParked || _host.OfflineLoadParked
+                || (_consentAttemptActive && !double.IsNaN(_consentShownAt) && !inFront)))
+            {
+                _consentLoadBlockedSeconds += dt;
+            }
+
+            TakeSettingsConsentAnswer();
+            if (!_consentAttemptActive)
+            {
+                return;
+            }
+
+            if (ConsentProvider is not { } provider)
+            {
+                EndConsentAttempt("error", "internal_error");
+                return;
+            }
+
+            switch (provider.Phase)
+            {
+                case DivuvoConsentPhase.FormReady:
+                    if (_host.SlicedLoadActive || _consentPlacement is "boot" or "settings")
+                    {
+                        // Where the shade is wanted it goes up first, and the form follows in a later frame.
+                        if (ConsentShadeWanted && _consentShadeFrame < 0)
+                        {
+                            ShowConsentShade();
+                        }
+                        else if (!ConsentShadeWanted || _host.FrameCount > _consentShadeFrame)
+                        {
+                            ShowConsentForm(provider);
+                        }
+                    }
+                    else
+                    {
+                        EndConsentAttempt("deferred", null);
+                    }
+
+                    break;
+                case DivuvoConsentPhase.FormShowing:
+                    if (!inFront)
+                    {
+                        _consentSawFocusLoss = true;
+                        _consentFocusBackAt = double.NaN;
+                    }
+                    else if (_consentSawFocusLoss)
+                    {
+                        if (double.IsNaN(_consentFocusBackAt))
+                        {
+                            _consentFocusBackAt = _host.RealTime;
+                        }
+                        else if (_host.RealTime - _consentFocusBackAt >= 5)
+                        {
+                            EndConsentAttempt("error", "no_answer");
+                        }
+                    }
+
+                    break;
+                case DivuvoConsentPhase.Done:
+                    EndConsentAttempt(double.IsNaN(_consentShownAt) ? "skipped" : "answered", null);
+                    break;
+                case DivuvoConsentPhase.Failed:
+                    EndConsentAttempt("error", string.IsNullOrEmpty(provider.Error) ? "internal_error" : provider.Error);
+                    break;
+                default:
+                    if (inFront)
+                    {
+                        _consentAskSeconds += dt;
+                    }
+
+                    if (_consentAskSeconds >= _consentCapSeconds)
+                    {
+                        EndConsentAttempt("timeout", null);
+                    }
+
+                    break;
+            }
+        }
+        catch (Exception exception)
+        {
+            DivuvoAnalyticsStart.ReportHookFailure("consent", exception);
+            if (_consentAttemptActive)
+            {
+                EndConsentAttempt("error", "internal_error");
+            }
+        }
+    }
+
+    private void ShowConsentForm(IDivuvoConsentProvider provider)
+    {
+        _consentShownAt = _host.RealTime;
+        _consentShownFrame = _host.FrameCount;
+        provider.ShowForm();
+        if (_consentQuiet)
+        {
+            _consentRowsOpen = true;
+            ConsentRow("requested", DivuvoConsent.StatusName(_consentStatus), 0, null);
+        }
+
+        ConsentRow("shown", "required", ConsentWaitMilliseconds, null);
+        Log.Info("DIVUVO_MVP_CONSENT shown placement=" + _consentPlacement + " wait_ms="
+            + ConsentWaitMilliseconds.ToString(CultureInfo.InvariantCulture) + " loading_screen=" + Flag(_host.LoadingScreenVisible)
+            + " state=" + _host.StateName + " load_active=" + Flag(_host.SlicedLoadActive) + " shade=" + Flag(ConsentShadeWanted)
+            + " shade_strips=" + (_consentShade is { Visible: true } shade ? shade.ShadedStrips : 0).ToString(CultureInfo.InvariantCulture)
+            + " safe_area=" + DescribeSafeArea() + " screen=" + _host.App.ScreenWidth.ToString(CultureInfo.InvariantCulture) + "x"
+            + _host.App.ScreenHeight.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private void EndConsentAttempt(string action, string? error)
+    {
+        long wait = ConsentWaitMilliseconds;
+        int frames = _consentShownFrame < 0 ? -1 : _host.FrameCount - _consentShownFrame;
+        _consentAttemptActive = false;
+        _consentShownFrame = -1;
+        DivuvoConsent.FlowActive = false;
+        if (!_consentSettingsShade)
+        {
+            HideConsentShade();
+        }
+
+        bool final = action is not ("timeout" or "error" or "deferred");
+        if (ConsentProvider is { } provider)
+        {
+            if (!final)
+            {
+                provider.Abandon();
+            }
+
+            _consentStatus = provider.CachedStatus;
+            _consentPurpose1 = provider.Purpose1;
+            _consentSettled = provider.CanRequestAds && _consentStatus is 1 or 3;
+        }
+
+        int stored = _host.App.Preferences.GetInt(SettledKey, 0);
+        if (final)
+        {
+            if (_consentSettled && stored != _consentStatus)
+            {
+                _host.App.Preferences.SetInt(SettledKey, _consentStatus);
+                _host.App.Preferences.Save();
+            }
+            else if (!_consentSettled && _host.App.Preferences.HasKey(SettledKey))
+            {
+                _host.App.Preferences.DeleteKey(SettledKey);
+                _host.App.Preferences.Save();
+            }
+        }
+        else if (!_consentSettled && stored is 1 or 3)
+        {
+            _consentStatus = stored;
+            _consentSettled = true;
+        }
+
+        DivuvoConsent.KnownStatus = _consentStatus;
+        if (action != "error" || error is "internet_error" or "time_out" or "no_answer")
+        {
+            _consentRetryPending = !_consentSettled;
+            if (_consentSettled)
+            {
+                _consentFailedHard = false;
+            }
+        }
+        else
+        {
+            _consentRetryPending = false;
+            _consentFailedHard = true;
+        }
+
+        string result = error ?? DivuvoConsent.StatusName(_consentStatus);
+        if (_consentRowsOpen)
+        {
+            ConsentRow(action, result, wait, null);
+        }
+
+        _consentLastOutcome = action;
+        _host.SetUserProperty("ad_consent", DivuvoConsent.AdConsentValue(_consentStatus, _consentPurpose1));
+        Log.Info("DIVUVO_MVP_CONSENT " + action + " placement=" + _consentPlacement + " result=" + result + " wait_ms="
+            + wait.ToString(CultureInfo.InvariantCulture) + " " + ConsentDescribeStored() + " retry=" + Flag(_consentRetryPending)
+            + " failed_hard=" + Flag(_consentFailedHard) + " rows=" + Flag(_consentRowsOpen) + " state=" + _host.StateName
+            + " loading_screen=" + Flag(_host.LoadingScreenVisible) + " frames_during_form=" + frames.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Asked by the frame-sliced load and the loading screen; while true the load stays parked.</summary>
+    internal bool ConsentHoldsShipLoad =>
+        _consentAttemptActive && (_consentPlacement == "boot" || _host.LoadingScreenVisible || ConsentFormOnItsWay);
+
+    internal void ConsentOnNetworkBack(string placement)
+    {
+        try
+        {
+            if (!ConsentRetryAllowed())
+            {
+                return;
+            }
+
+            TryBeginConsentAttempt(placement, false);
+            Log.Info("DIVUVO_MVP_CONSENT retry_now reason=" + placement + " " + DivuvoConnectivity.Describe());
+        }
+        catch (Exception exception)
+        {
+            DivuvoAnalyticsStart.ReportHookFailure("consent", exception);
+        }
+    }
+
+    internal void ConsentOnFrameSlicedLoadArmed(string reason)
+    {
+        try
+        {
+            if (!ConsentRetryAllowed())
+            {
+                return;
+            }
+
+            TryBeginConsentAttempt("loading", false);
+            Log.Info("DIVUVO_MVP_CONSENT retry_at_load reason=" + reason);
+        }
+        catch (Exception exception)
+        {
+            DivuvoAnalyticsStart.ReportHookFailure("consent", exception);
+        }
+    }
+
+    private bool ConsentRetryAllowed() =>
+        _consentRetryPending && !_consentAttemptActive && ConsentProvider is not null && !DivuvoAds.IsPresenting
+        && !_host.AdsAfterAdPendingLoad && _host.AdsAllowedForThisPhone && ConsentRetryDue;
+
+    /// <summary>The settings row asked the SDK for its consent options; <paramref name="accepted"/> says whether they
+    /// are on screen. The answer is taken by <see cref="TakeSettingsConsentAnswer"/> when the form closes.</summary>
+    public void ConsentOnSettingsTapped(bool accepted)
+    {
+        try
+        {
+            if (!accepted)
+            {
+                return;
+            }
+
+            _consentSettingsTappedAt = _host.RealTime;
+            if (ConsentShadeWanted)
+            {
+                ShowConsentShade();
+                _consentSettingsShade = true;
+                _consentSettingsShadeAt = _host.RealTime;
+                _consentSettingsShadeLostFocus = false;
+                _consentSettingsShadeBackAt = double.NaN;
+                ConsentRow("requested", DivuvoConsent.StatusName(_consentStatus), 0, "settings");
+            }
+        }
+        catch (Exception exception)
+        {
+            DivuvoAnalyticsStart.ReportHookFailure("consent", exception);
+        }
+    }
+
+    /// <summary>The settings row's form: opens the SDK's consent options and tells the consent flow.</summary>
+    public bool ConsentOpenOptionsFromSettings()
+    {
+        bool shown = DivuvoAds.Shared.ShowConsentOptions();
+        ConsentOnSettingsTapped(shown);
+        return shown;
+    }
+
+    /// <summary>Whether the settings sheet offers its privacy row now.</summary>
+    public bool ConsentOptionsAvailable => DivuvoAds.Shared.ConsentOptionsAvailable;
+
+    /// <summary>While a game-drawn screen (the consent dialog, a video) is up, the canvas under it hears no pointer;
+    /// after it closes the canvas waits for the button to come up, so the click that closed it lands nowhere else.</summary>
+    private void HoldCanvasInputUnderOverlays()
+    {
+        bool hold = DivuvoOverlayScreen.AnyOpen
+            || (_overlayHoldsCanvas && _host.App.Input.GetMouseButton(Raylib_cs.MouseButton.Left));
+        if (hold == _overlayHoldsCanvas)
+        {
+            return;
+        }
+
+        _overlayHoldsCanvas = hold;
+        if (hold)
+        {
+            _overlayHeldModule = Divuvo.Engine.UI.Events.EventSystem.Current?.CurrentInputModule;
+            if (_overlayHeldModule is not null)
+            {
+                _overlayHeldModule.Enabled = false;
+            }
+        }
+        else if (_overlayHeldModule is { IsDestroyed: false } module)
+        {
+            module.Enabled = true;
+            _overlayHeldModule = null;
+        }
+    }
+
+    private void UpdateSettingsConsentShade(bool inFront)
+    {
+        if (!_consentSettingsShade)
+        {
+            return;
+        }
+
+        if (!inFront)
+        {
+            _consentSettingsShadeLostFocus = true;
+            _consentSettingsShadeBackAt = double.NaN;
+            return;
+        }
+
+        if (_consentSettingsShadeLostFocus)
+        {
+            if (double.IsNaN(_consentSettingsShadeBackAt))
+            {
+                _consentSettingsShadeBackAt = _host.RealTime;
+            }
+            else if (_host.RealTime - _consentSettingsShadeBackAt >= 0.5)
+            {
+                EndSettingsConsentShade();
+            }
+        }
+        else if (_host.RealTime - _consentSettingsShadeAt >= 6)
+        {
+            EndSettingsConsentShade();
+        }
+    }
+
+    /// <summary>Once the SDK's consent options closed, its answer becomes the known consent state.</summary>
+    private void TakeSettingsConsentAnswer()
+    {
+        // Reading the gate also runs the options flow's time-outs.
+        _ = DivuvoAds.Shared.IsConsentFlowBlocking;
+        if (!DivuvoAds.Shared.TryTakeConsentAnswer(out string status))
+        {
+            return;
+        }
+
+        EndSettingsConsentShade();
+        _consentStatus = DivuvoAds.Shared.VerifiedConsentStatus;
+        _consentPurpose1 = DivuvoConsent.ReadStoredPurpose1();
+        if (ConsentProvider is { } provider)
+        {
+            _consentSettled = provider.CanRequestAds && _consentStatus is 1 or 3;
+            DivuvoConsent.KnownStatus = _consentStatus;
+        }
+
+        if (double.IsNaN(_consentSettingsTappedAt))
+        {
+            return;
+        }
+
+        long wait = (long)Math.Max(0, (_host.RealTime - _consentSettingsTappedAt) * 1000);
+        _consentSettingsTappedAt = double.NaN;
+        string word = DivuvoConsent.SdkStatusName(status);
+        ConsentRow("answered", word, wait, "settings");
+        _host.SetUserProperty("ad_consent", DivuvoConsent.AdConsentValue(_consentStatus, _consentPurpose1));
+        Log.Info("DIVUVO_MVP_CONSENT answered placement=settings result=" + word + " wait_ms="
+            + wait.ToString(CultureInfo.InvariantCulture) + " " + ConsentDescribeStored());
+    }
+
+    private void ShowConsentShade()
+    {
+        _consentShade ??= new DivuvoConsentShade(_host.ShadeParent, () => (_host.App.ScreenWidth, _host.App.ScreenHeight, SafeArea()));
+        _consentShade.Show();
+        _consentShadeFrame = _host.FrameCount;
+    }
+
+    private void HideConsentShade()
+    {
+        _consentShade?.Hide();
+        _consentShadeFrame = -1;
+    }
+
+    private void EndSettingsConsentShade()
+    {
+        if (!_consentSettingsShade)
+        {
+            return;
+        }
+
+        _consentSettingsShade = false;
+        if (!_consentAttemptActive)
+        {
+            HideConsentShade();
+        }
+    }
+
+    private DivuvoConsentShade.Rect SafeArea() =>
+        _host.SafeAreaOverride?.Invoke() ?? new DivuvoConsentShade.Rect(0, 0, _host.App.ScreenWidth, _host.App.ScreenHeight);
+
+    private string DescribeSafeArea()
+    {
+        DivuvoConsentShade.Rect safe = SafeArea();
+        return ((int)safe.X).ToString(CultureInfo.InvariantCulture) + "," + ((int)safe.Y).ToString(CultureInfo.InvariantCulture) + ","
+            + ((int)safe.Width).ToString(CultureInfo.InvariantCulture) + "x" + ((int)safe.Height).ToString(CultureInfo.InvariantCulture);
+    }
+
+    private long ConsentWaitMilliseconds =>
+        double.IsNaN(_consentStartedAt) ? 0 : (long)Math.Max(0, (_host.RealTime - _consentStartedAt) * 1000);
+
+    internal string ConsentDescribeStored() =>
+        "stored=" + DivuvoConsent.StatusName(_consentStatus) + " purpose1=" + _consentPurpose1.ToString(CultureInfo.InvariantCulture)
+        + " settled=" + Flag(_consentSettled);
+
+    private void ConsentRow(string action, string result, long waitMs, string? placement) => _host.Row("consent_form",
+        ["action", "placement", "result", "wait_ms", "purpose1", "attempt", "net", "online"],
+        [action, placement ?? _consentPlacement, result, waitMs, _consentPurpose1, _consentAttemptsThisRun, DivuvoConnectivity.Net,
+            DivuvoConnectivity.Online]);
+}
