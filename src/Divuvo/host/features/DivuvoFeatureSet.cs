@@ -181,6 +181,8 @@ internal sealed class DivuvoFeatureSet
 
     public DivuvoWorldStage WorldStage { get; }
 
+    public Hud.Settings.DivuvoPhysicalSettingsPanel PhysicalSettings { get; }
+
 
     // Diagnostics and reports.
     public DivuvoPresentationPerformanceReport PresentationPerformance { get; } = new();
@@ -250,6 +252,7 @@ internal sealed class DivuvoFeatureSet
 
         // View and HUD presenters.
         WorldStage = new DivuvoWorldStage(host.DarazodozFieldsShown);
+        PhysicalSettings = new Hud.Settings.DivuvoPhysicalSettingsPanel(host);
 
         // Analytics observers and the meta features.
         IDivuvoAnalyticsScene analyticsScene = host;
