@@ -21,26 +21,10 @@ public sealed class SourceRulesTests
     /// <summary>Host files and presentation passes not yet moved onto the snapshot view and the command port.</summary>
     private static readonly string[] LiveSessionPending =
     [
-        "src/Divuvo/host/features/tools/DivuvoHost.AttachmentSelection.cs",
-        "src/Divuvo/host/features/tools/DivuvoHost.WorldToolBridge.cs",
         "src/Divuvo/host/features/world/DivuvoHost.EnvironmentControl.cs",
         "src/Divuvo/host/features/world/DivuvoHost.WorldExperience.cs",
         "src/Divuvo/host/features/world/DivuvoHost.WorldSession.cs",
         "src/Divuvo/host/hud/DivuvoHost.HudPhysicalSettings.cs",
-        "src/Divuvo/host/input/DivuvoHost.Input.cs",
-        "src/Divuvo/host/input/runtime/DivuvoHost.RuntimeDirectorStaging.cs",
-        "src/Divuvo/host/input/runtime/DivuvoHost.RuntimeHudStaging.cs",
-        "src/Divuvo/host/input/runtime/DivuvoHost.RuntimeNpcStaging.cs",
-        "src/Divuvo/host/input/runtime/DivuvoHost.RuntimePause.cs",
-        "src/Divuvo/host/input/runtime/DivuvoHost.RuntimePhysicalSettings.cs",
-        "src/Divuvo/host/input/runtime/DivuvoHost.RuntimePointerCapture.cs",
-        "src/Divuvo/host/input/runtime/DivuvoHost.RuntimeRecenter.cs",
-        "src/Divuvo/host/input/runtime/DivuvoHost.RuntimeToolInput.cs",
-        "src/Divuvo/host/input/runtime/DivuvoHost.RuntimeWorldStaging.cs",
-        "src/Divuvo/host/input/runtime/DivuvoNativeRecenterSession.cs",
-        "src/Divuvo/host/input/runtime/DivuvoRuntimeRecenterMaintenance.cs",
-        "src/Divuvo/host/input/runtime/IDivuvoRuntimeRecenterSession.cs",
-        "src/Divuvo/host/stepping/DivuvoHost.OwnedRuntime.cs",
     ];
 
     private static readonly Rule[] AllRules =

@@ -52,7 +52,6 @@ public static class GameSoakCommand
         ulong lastSession = 0;
         IReadOnlyList<DivuvoToolSelection> tools = DivuvoToolCatalog.FullPlayerCatalogOrder;
         int strokeFrames = 0, nextAction = 60;
-        bool focusLost = false;
         while (wall.Elapsed.TotalMinutes < minutes && errors.Count == 0)
         {
             app.RunFrame();
@@ -147,9 +146,10 @@ public static class GameSoakCommand
             }
             else if (roll < 90)
             {
-                focusLost = !focusLost;
-                input.SetFocus(!focusLost);
-                what = focusLost ? "focus lost" : "focus back";
+                input.SetFocus(false);
+                app.RunFrames(random.Next(1, 30));
+                input.SetFocus(true);
+                what = "focus";
             }
             else if (roll < 93)
             {
@@ -170,7 +170,7 @@ public static class GameSoakCommand
             }
 
             int space = what.IndexOf(' ');
-            string kind = space < 0 || what.StartsWith("focus", StringComparison.Ordinal) ? what : what[..space];
+            string kind = space < 0 ? what : what[..space];
             played[kind] = played.GetValueOrDefault(kind) + 1;
         }
 

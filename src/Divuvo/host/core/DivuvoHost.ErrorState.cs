@@ -111,6 +111,7 @@ public sealed partial class DivuvoHost
     /// dropped before the new session is asked for.</summary>
     private void ContinueAcceptedRestart(string reason)
     {
+        TutorialObserveRestartAccepted();
         _worldToolInput?.ClearDeferredAsyncInput();
         ForgetDeferredReferenceWorldEvent();
         _worldToolInput?.CancelAllInputGestures();

@@ -51,6 +51,7 @@ public sealed partial class DivuvoHost
         UpdateLoadingScreen();
         UpdatePauseScreen();
         UpdateSettingsNotice();
+        UpdateShipyardFrame();
         UpdateFeaturesBeforeOffers();
         OffersHoldWorld();
         UpdateFeaturesAfterOffers();
@@ -89,6 +90,7 @@ public sealed partial class DivuvoHost
 
         UpdateDeferredReferenceWorldEvent();
         UpdateCameraControllerFrame();
+        UpdateTutorialBeforeInput();
         IDivuvoHostSession? session = _session;
         if (session is { RuntimeTransportEnabled: true } && _ports.Library is { } owned && _state == AppState.Running)
         {
@@ -150,6 +152,7 @@ public sealed partial class DivuvoHost
                 // Fish, world decorations, glow, wake and smoke present here once they exist; the fish world
                 // already keeps its own state and waits for its host frame.
                 UpdateHelicopterFrame();
+                UpdatePlaneFrame();
                 UpdateOwnFishFrame();
                 UpdateSunkRuleSample();
                 UpdateSkyBombs();
@@ -167,6 +170,7 @@ public sealed partial class DivuvoHost
             }
         }
 
+        UpdateTutorialFrame();
         UpdateAudioFrames();
         long controlsStart = Stopwatch.GetTimestamp();
         _androidRuntimeControlsMilliseconds += ElapsedMilliseconds(controlsStart);

@@ -84,6 +84,7 @@ public sealed partial class DivuvoHost
         yield return null;
 
         from = Stopwatch.GetTimestamp();
+        InitializeTutorial();
         from = StartupPiece("awake_rate_share_tutorial", from);
         InitializeAds();
         from = StartupPiece("awake_ads", from);
@@ -116,7 +117,7 @@ public sealed partial class DivuvoHost
     {
         DivuvoLaunchOptions.ReportUnknown(Environment.GetCommandLineArgs());
         TryApplyDebugFleetLaunchOverride();
-        ReadLaunchOption("divuvo_plane");
+        _features.PlaneMode.ApplyLaunchOption(ReadLaunchOption("divuvo_plane"));
         TryApplyViewSynchronizationLaunchOverride();
         TryApplyViewSynchronizationValidationOption(ReadPerformanceExperimentExtra("divuvo_view_sync_validation"));
         TryApplyPerformanceExperimentLaunchOverride();

@@ -177,7 +177,7 @@ public sealed partial class DivuvoHost
             ElectricalControl: LegacyElectricalControl,
             FitCamera: FitCameraToShip,
             TogglePause: ToggleUserPause,
-            Restart: () => RequestRestart(_tutorialRunning ? "tutorial" : "hud")),
+            Restart: () => RequestRestart(TutorialRunning ? "tutorial" : "hud")),
         new DivuvoControlsToolActions(
             SelectTool: SelectTool,
             ToggleAlternate: () => _worldToolInput?.ToggleToolAlternate(),
@@ -210,8 +210,6 @@ public sealed partial class DivuvoHost
             SetTimeOfDay: SetManualSkyTimeOfDay,
             DisableOverride: ResetSkyToDay),
         new DivuvoControlsGraphicsActions(CycleQuality: CycleGraphicsQuality));
-
-    private bool _tutorialRunning => false;
 
     /// <summary>A switchboard press: the index the player saw is resolved against the bound copy, so a table that
     /// changed meanwhile never sends a value to another control.</summary>

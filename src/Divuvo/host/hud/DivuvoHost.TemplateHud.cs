@@ -229,6 +229,7 @@ public sealed partial class DivuvoHost
                 BindReferenceHud(hud);
                 _templateHudBound = true;
                 InstallRestartPulseView(hud);
+                InstallTutorialView(hud);
                 HudEscapeSurfaces = new DivuvoTemplateHudEscapeSurfaces(this, hud);
                 Log.Info("DIVUVO_HUD_INSTALLED mode=" + _hudInstaller.Mode);
             }

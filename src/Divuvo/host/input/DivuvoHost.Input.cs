@@ -12,29 +12,14 @@ namespace Divuvo.Host;
 public sealed partial class DivuvoHost
 {
     private DivuvoWorldToolInput? _worldToolInput;
-    private NativeSessionToolPort? _worldToolPort;
 
     internal DivuvoWorldToolInput? WorldToolInput => _worldToolInput;
-
-    /// <summary>Builds the input pipeline for a new session, with the session's player tools; the selection
-    /// starts on Smash so the mouse acts on the ship at once (the HUD chooses later).</summary>
-    internal DivuvoWorldToolInput AttachWorldToolInput(NativeSession session, IDivuvoInputHost host, DivuvoInputRouter router)
-    {
-        // The port sends straight to the session, or, once the owned runtime runs, onto the host's queues.
-        _worldToolPort = new NativeSessionToolPort(session) { RuntimeStager = this };
-        var input = new DivuvoWorldToolInput(_worldToolPort, host, router);
-        input.SetPlayerTools(DivuvoToolCatalog.CreateAvailablePlayerTools(session));
-        input.SetElectricalPort(_worldToolPort);
-        input.SelectTool(DivuvoToolSelection.Smash);
-        _worldToolInput = input;
-        return input;
-    }
 
     internal void DetachWorldToolInput()
     {
         _worldToolInput?.CancelAllInputGestures();
         _worldToolInput = null;
-        _worldToolPort = null;
+        ForgetWorldToolPort();
     }
 
     /// <summary>One frame of keyboard and mouse. False while a batch runs or when a replay ended the frame.</summary>

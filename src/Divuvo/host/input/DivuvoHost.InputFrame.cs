@@ -83,6 +83,8 @@ public sealed partial class DivuvoHost
             {
                 AnalyticsOnToolSelected(previous, selection);
             }
+
+            _features.Tutorial.ObserveToolSelected(selection);
         }
     }
 
@@ -215,11 +217,19 @@ public sealed partial class DivuvoHost
 
         public void RequestRestart(string reason) => _host.RequestRestart(reason);
 
+        public bool TutorialAcceptPointerBegin(ulong gestureId, ref System.Numerics.Vector2 position) =>
+            _host._features.Tutorial.AcceptPointerBegin(gestureId, ref position);
+
+        public void TutorialSnapPointer(ulong gestureId, ref System.Numerics.Vector2 position) => _host._features.Tutorial.SnapPointer(gestureId, ref position);
+
+        public void TutorialFinishPointer(ulong gestureId, ref System.Numerics.Vector2 position, bool cancelled) =>
+            _host._features.Tutorial.FinishPointer(gestureId, ref position, cancelled);
+
         public void FitCamera() => _host.FitCameraToShip();
 
         public void HelmCommand() => _host.AnalyticsOnHelmCommand();
 
-        public bool AttachmentSelectionOn => _host._attachmentSelectionEnabled;
+        public bool AttachmentSelectionOn => _host.AttachmentSelection.Enabled;
 
         public bool SelectAttachmentAtScreen(Vector2 screen) => _host.SelectAttachmentAtScreen(screen);
 

@@ -14,6 +14,20 @@ public interface IDivuvoInputHost
 
     bool RestartRequested => false;
 
+    /// <summary>The first-run lesson's say as a single-finger world-tool touch begins: false swallows it; it may move
+    /// the touch onto its lane.</summary>
+    bool TutorialAcceptPointerBegin(ulong gestureId, ref System.Numerics.Vector2 position) => true;
+
+    /// <summary>Each move of a touch the lesson accepted: the tool works along the lane, not under the finger.</summary>
+    void TutorialSnapPointer(ulong gestureId, ref System.Numerics.Vector2 position)
+    {
+    }
+
+    /// <summary>The end (or cancel) of a touch the lesson accepted.</summary>
+    void TutorialFinishPointer(ulong gestureId, ref System.Numerics.Vector2 position, bool cancelled)
+    {
+    }
+
     /// <summary>Puts the host into its error state with the exception's message.</summary>
     void EnterError(Exception error);
 

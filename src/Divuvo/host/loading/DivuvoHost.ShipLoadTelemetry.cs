@@ -97,6 +97,7 @@ public sealed partial class DivuvoHost
     private void LogAndroidShipLoadTerminal(in ShipLoadTimeline timeline, bool succeeded, Exception? exception)
     {
         AnalyticsOnShipLoadTerminal(timeline, succeeded, exception);
+        NotifyShipLoadTerminalForTutorial(succeeded);
         var now = new ShipLoadTerminalReading
         {
             Timestamp = Stopwatch.GetTimestamp(),

@@ -1,3 +1,5 @@
+using Divuvo.Native;
+
 namespace Divuvo.Host;
 
 // The session seam on the host's side: the one place that knows the live session class, and the ports of the
@@ -5,6 +7,13 @@ namespace Divuvo.Host;
 public sealed partial class DivuvoHost
 {
     private DivuvoHostSessionPorts _ports = DivuvoHostSessionPorts.None;
+
+    /// <summary>The library session while its runtime owns the running, unsuspended world.</summary>
+    private NativeSession? RuntimeLibrary =>
+        _state == AppState.Running && !_suspended && _session is { RuntimeTransportEnabled: true } ? _ports.Library : null;
+
+    /// <summary>The library's runtime while it owns the running, unsuspended world.</summary>
+    private IDivuvoRuntimeTransport? OwnedRuntime => RuntimeLibrary;
 
     /// <summary>Where features send their commands, on the road the current session runs.</summary>
     internal IDivuvoCommandPort Commands => _ports.Commands;

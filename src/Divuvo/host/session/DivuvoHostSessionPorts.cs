@@ -42,6 +42,9 @@ public sealed class DivuvoHostSessionPorts
     /// <summary>The library session behind the host session, when there is one.</summary>
     public NativeSession? Library { get; }
 
+    /// <summary>The library's own runtime behind the host session, when it has one (started or not).</summary>
+    internal IDivuvoRuntimeTransport? Runtime => Library;
+
     /// <summary>Where features send their commands: the session's own road, or straight to it when it only takes
     /// direct calls; never null.</summary>
     internal IDivuvoCommandPort Commands { get; }

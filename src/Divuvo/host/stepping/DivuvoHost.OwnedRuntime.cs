@@ -90,7 +90,7 @@ public sealed partial class DivuvoHost
     /// native gesture the helicopter opened itself is still open (the runtime would never see its end).</summary>
     private void TryBeginConfiguredOwnedRuntimeSimulation()
     {
-        if (!RuntimeLaunchRequested || _session is not { } session || _ports.Library is not { } native || session.RuntimeTransportEnabled
+        if (!RuntimeLaunchRequested || _session is not { } session || _ports.Runtime is not { } native || session.RuntimeTransportEnabled
             || session.SessionId == _runtimeUnsupportedSession || _state != AppState.Running || _suspended || _qaManualStepping
             || _frameSlicedShipLoadActive || _worldExperienceInitializing || WorldToolGestureActive || _restartRequested
             || RuntimeStartWaitsForTick || HelicopterEngineToolOpen)
@@ -98,7 +98,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        RuntimeTransportConfig config = NativeSession.CreateRuntimeTransportConfig(RuntimeOutcomeCapacity, RuntimeToolResultCapacity);
+        RuntimeTransportConfig config = DivuvoRuntimeRecords.TransportConfig(RuntimeOutcomeCapacity, RuntimeToolResultCapacity);
         config.ClockMode = (uint)RuntimeClockMode.Monotonic;
         if (BeginOwnedRuntimeSimulation(session, native, config))
         {
@@ -110,7 +110,7 @@ public sealed partial class DivuvoHost
     /// <summary>Settles pending native work, switches presentation to published snapshots, clears the staging, starts
     /// the transport and hands over the physics time still owed. False when the library refused the session (it
     /// keeps the host-driven modes for good) or was not ready (the start is tried again later).</summary>
-    private bool BeginOwnedRuntimeSimulation(IDivuvoHostSession session, NativeSession native, in RuntimeTransportConfig config)
+    private bool BeginOwnedRuntimeSimulation(IDivuvoHostSession session, IDivuvoRuntimeTransport native, in RuntimeTransportConfig config)
     {
         if (_state != AppState.Running || _frameSlicedShipLoadActive || _qaManualStepping || _suspended)
         {
@@ -139,17 +139,12 @@ public sealed partial class DivuvoHost
         ResetRuntimeWorldCommands();
         ResetRuntimeRecenter();
         ResetRuntimePauseRequests();
-        try
+        switch (native.TryStartRuntimeTransport(config, out Result refusal))
         {
-            native.StartRuntimeTransport(config);
-        }
-        catch (NativeSession.RuntimeAdmissionException refused)
-        {
-            return RetainLegacyOwner(native, refused.Result.ToString(), packed);
-        }
-        catch (NativeSession.RuntimeNotReadyException)
-        {
-            return DeferOwnedRuntimeStart(native, packed);
+            case RuntimeStartAnswer.Refused:
+                return RetainLegacyOwner(native, refusal.ToString(), packed);
+            case RuntimeStartAnswer.NotReady:
+                return DeferOwnedRuntimeStart(native, packed);
         }
 
         if (_ports.RuntimeStaging is { } staging)
@@ -186,7 +181,7 @@ public sealed partial class DivuvoHost
         return nanoseconds >= 18446744073709551615.0 ? throw new OverflowException("Physics clock debt overflowed") : (ulong)nanoseconds;
     }
 
-    private bool RetainLegacyOwner(NativeSession native, string reason, bool packed)
+    private bool RetainLegacyOwner(IDivuvoRuntimeTransport native, string reason, bool packed)
     {
         if (native.RuntimeTransportEnabled)
         {
@@ -202,7 +197,7 @@ public sealed partial class DivuvoHost
         return false;
     }
 
-    private bool DeferOwnedRuntimeStart(NativeSession native, bool packed)
+    private bool DeferOwnedRuntimeStart(IDivuvoRuntimeTransport native, bool packed)
     {
         ulong tick = native.SnapshotInfo.Stamp.CompletedTick;
         if (_runtimeStartDeferredSession == native.SessionId)
@@ -233,7 +228,7 @@ public sealed partial class DivuvoHost
     /// <summary>The per-frame routine while the runtime owns the world. Stages, in order: ownership, health, receipts
     /// and closures, clock, adoption (and the next publication asked for), events, commands and input, presentation.
     /// Any failure ends in the error state.</summary>
-    private void UpdateOwnedRuntimeFrame(IDivuvoHostSession session, NativeSession native)
+    private void UpdateOwnedRuntimeFrame(IDivuvoHostSession session, IDivuvoRuntimeTransport native)
     {
         try
         {
@@ -337,7 +332,7 @@ public sealed partial class DivuvoHost
         }
     }
 
-    private void PresentOwnedRuntimeFrame(IDivuvoHostSession session, NativeSession native)
+    private void PresentOwnedRuntimeFrame(IDivuvoHostSession session, IDivuvoRuntimeTransport native)
     {
         if (native.PublishedSnapshotSequence == _runtimeLastPresentedPublication)
         {

@@ -21,10 +21,6 @@ public sealed unsafe partial class NativeSession
 
     internal record struct RuntimeElectricalPending(ulong Sequence, ulong ControlId, float Value, bool HasReceipt, Result Result);
 
-    /// <summary>Everything published under the old origin, at the moment the runtime was quiet.</summary>
-    public readonly record struct RuntimeRecenterFence(ulong Session, ulong Snapshot, ulong Tick, ulong Publication, ulong OriginRevision,
-        double OriginX, ulong Outcome, ulong ToolResult, ulong Receipt, ulong Closure);
-
     public ulong RuntimeLastAdmittedSequence => _runtimeLastAdmittedSequence;
 
     /// <summary>Open gestures: admitted BEGINs whose closure has not been acknowledged yet.</summary>

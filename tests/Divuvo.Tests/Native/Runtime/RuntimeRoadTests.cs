@@ -192,7 +192,7 @@ public unsafe class RuntimeRoadTests
         Assert.Equal(Result.BufferTooSmall, s.SubmitRuntimeCommand(ref tool, out _));
         Assert.Equal(Result.Ok, s.SubmitRuntimeQuiesce(out ulong quiesce));
         rig.ReceiptOf(quiesce);
-        NativeSession.RuntimeRecenterFence fence = default;
+        RuntimeRecenterFence fence = default;
         rig.FramesUntil(() => s.TryCaptureRuntimeRecenterFence(quiesce, out fence), "the fence");
         ulong originRevision = s.PublishedOriginRevision;
 
@@ -215,7 +215,7 @@ public unsafe class RuntimeRoadTests
         using var rig = new RuntimeRig();
         NativeSession s = rig.Session;
         rig.Frame();
-        var stale = new NativeSession.RuntimeRecenterFence(s.SessionId, s.SnapshotInfo.Stamp.SnapshotId, 0, s.PublishedSnapshotSequence,
+        var stale = new RuntimeRecenterFence(s.SessionId, s.SnapshotInfo.Stamp.SnapshotId, 0, s.PublishedSnapshotSequence,
             s.PublishedOriginRevision, BitConverter.Int64BitsToDouble(BitConverter.DoubleToInt64Bits(s.WorldOriginX) + 1), 0, 0, 0, 0);
         ulong before = s.RuntimeLastAdmittedSequence;
 

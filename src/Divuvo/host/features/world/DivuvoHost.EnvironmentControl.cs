@@ -132,7 +132,7 @@ public sealed partial class DivuvoHost
             || environment.TsunamiActive != 0 || (_ports.Library?.StormRenderState.IsActive ?? 0) != 0;
     }
 
-    private bool EnvironmentIdle(NativeSession native)
+    private bool EnvironmentIdle(IDivuvoSnapshotView native)
     {
         EnvironmentState environment = _session!.EnvironmentState;
         return !native.HasPendingEnvironmentConfig && environment.PendingPreset == 0 && !IsEnvironmentEventBusy();

@@ -396,7 +396,7 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>How far off the hull the director's tsunami starts: 350 m, on the other side when it does not fit.</summary>
-    private float GetWorldExperienceTsunamiDistance(NativeSession native, uint ship, ref int side)
+    private float GetWorldExperienceTsunamiDistance(IDivuvoSnapshotView native, uint ship, ref int side)
     {
         const float distance = 350f;
         if (TryGetActiveShipInfo(native, ship, out ShipInstanceInfo info) && !NoticeTsunamiFits(native, info, side, distance))

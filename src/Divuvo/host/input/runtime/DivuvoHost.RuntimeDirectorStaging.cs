@@ -12,7 +12,7 @@ namespace Divuvo.Host;
 public sealed partial class DivuvoHost
 {
     /// <summary>The living ocean's configuration, once, while the experience initialises.</summary>
-    private void StageRuntimeWorldExperienceConfiguration(NativeSession native)
+    private void StageRuntimeWorldExperienceConfiguration(IDivuvoRuntimeTransport native)
     {
         if (RuntimeWorldKeyQueued(RuntimeWorldIntent.DirectorConfiguration))
         {
@@ -55,7 +55,7 @@ public sealed partial class DivuvoHost
 
     /// <summary>One action the director polled: a wave, a storm or a tsunami at the selected ship. A busy key or a
     /// full queue drops it (the director polls again).</summary>
-    private void StageRuntimeDirectorAction(NativeSession native, DirectorAction action)
+    private void StageRuntimeDirectorAction(IDivuvoRuntimeTransport native, DirectorAction action)
     {
         if (RuntimeWorldKeyQueued(RuntimeWorldIntent.Director))
         {

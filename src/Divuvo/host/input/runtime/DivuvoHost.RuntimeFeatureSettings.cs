@@ -19,7 +19,7 @@ public sealed partial class DivuvoHost
     private Result StageRuntimeFeatureSetting(SettingId settingId, double value, out SettingDescriptor descriptor)
     {
         descriptor = default;
-        if (_ports.Library is not { RuntimeTransportEnabled: true } native)
+        if (_ports.Runtime is not { RuntimeTransportEnabled: true } native)
         {
             return Result.InvalidState;
         }

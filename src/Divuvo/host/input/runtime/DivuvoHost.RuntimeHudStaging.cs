@@ -30,10 +30,6 @@ public sealed partial class DivuvoHost
     private ulong _runtimeSkyRetryRevision;
     private int _runtimeSkyRetryAttempt;
 
-    /// <summary>The library session while its runtime owns the running, unsuspended world.</summary>
-    private NativeSession? RuntimeLibrary =>
-        _state == AppState.Running && !_suspended && _session is { RuntimeTransportEnabled: true } ? _ports.Library : null;
-
     private bool RuntimeWorldKeyQueued(RuntimeWorldIntent intent) => _runtimeWorldQueue?.ContainsKey((uint)intent) == true;
 
     /// <summary>A custom configuration as the runtime takes it: no automatic events, based on the revision the host
@@ -120,7 +116,7 @@ public sealed partial class DivuvoHost
     /// once the host sees a newer one, while the environment is still free to take it; otherwise the refusal stands.</summary>
     private void RetryRuntimeEnvironmentAgainstNewerRevision()
     {
-        if (!_runtimeEnvironmentRetryWanted || RuntimeLibrary is not { } native || RuntimeWorldKeyQueued(RuntimeWorldIntent.Environment)
+        if (!_runtimeEnvironmentRetryWanted || OwnedRuntime is not { } native || RuntimeWorldKeyQueued(RuntimeWorldIntent.Environment)
             || native.EnvironmentState.Revision == _runtimeEnvironmentRetryRevision)
         {
             return;
@@ -159,7 +155,7 @@ public sealed partial class DivuvoHost
 
     /// <summary>The time of day by hand under the runtime. The newest time waits while one is on its way; the
     /// queued flag clears once the runtime answered the time that is wanted now.</summary>
-    private bool StageRuntimeManualSky(NativeSession native)
+    private bool StageRuntimeManualSky(IDivuvoRuntimeTransport native)
     {
         if (RuntimeWorldKeyQueued(RuntimeWorldIntent.ManualSky)
             || (_runtimeSkyRetryRevision != 0 && _session!.EnvironmentState.Revision == _runtimeSkyRetryRevision))
@@ -313,7 +309,7 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>One god-mode step under the runtime: one setting at a time, each waiting for its receipt.</summary>
-    private void GodModeStageRuntimeStep(NativeSession native)
+    private void GodModeStageRuntimeStep(IDivuvoRuntimeTransport native)
     {
         if (_godModeCommandPending || RealTime < _godModeRetryAt || RuntimeWorldKeyQueued(RuntimeWorldIntent.GodMode)
             || !GodModeNextStep(out SettingId setting, out double value))
@@ -338,7 +334,7 @@ public sealed partial class DivuvoHost
     /// dropped, and a refusal is logged.</summary>
     private bool StageRuntimeShip(ShipCommandType type, float x, float y)
     {
-        if (RuntimeLibrary is not { } native || RuntimeWorldKeyQueued(RuntimeWorldIntent.Ship))
+        if (OwnedRuntime is not { } native || RuntimeWorldKeyQueued(RuntimeWorldIntent.Ship))
         {
             return false;
         }

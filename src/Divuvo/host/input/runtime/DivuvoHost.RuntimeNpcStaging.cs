@@ -33,7 +33,7 @@ public sealed partial class DivuvoHost
     internal RuntimeNpcOperation? RuntimeNpcInFlight => _runtimeNpcOperation;
 
     /// <summary>Whether one of the snapshot's NPC quads belongs to this NPC on this ship.</summary>
-    internal static bool NpcIdAppearsOnShip(NativeSession native, uint npcId, uint shipId)
+    internal static bool NpcIdAppearsOnShip(IDivuvoRuntimeTransport native, uint npcId, uint shipId)
     {
         if (npcId >= RuntimeNpcCapacity)
         {
@@ -55,7 +55,7 @@ public sealed partial class DivuvoHost
 
     /// <summary>The NPC a command on this ship acts on first: the one the snapshot reports when it is aboard, else
     /// the lowest id aboard; all ones when none is.</summary>
-    internal static uint GetPreferredNpcIdForShip(NativeSession native, uint shipId)
+    internal static uint GetPreferredNpcIdForShip(IDivuvoRuntimeTransport native, uint shipId)
     {
         uint current = native.SnapshotInfo.NpcId;
         if (NpcIdAppearsOnShip(native, current, shipId))
@@ -75,7 +75,7 @@ public sealed partial class DivuvoHost
     }
 
     /// <summary>The NPCs aboard in the order a command tries them: the preferred one, then the others by id.</summary>
-    internal static int CollectRuntimeNpcCandidates(NativeSession native, uint shipId, Span<uint> ids)
+    internal static int CollectRuntimeNpcCandidates(IDivuvoRuntimeTransport native, uint shipId, Span<uint> ids)
     {
         int count = 0;
         uint preferred = GetPreferredNpcIdForShip(native, shipId);
@@ -99,7 +99,7 @@ public sealed partial class DivuvoHost
     /// another NPC operation is on its way, no NPC is aboard, or the request ids ran out.</summary>
     internal bool StageRuntimeNpc(in NpcCommand request)
     {
-        if (RuntimeLibrary is not { } native || _runtimeNpcOperation is not null || RuntimeWorldKeyQueued(RuntimeWorldIntent.Npc)
+        if (OwnedRuntime is not { } native || _runtimeNpcOperation is not null || RuntimeWorldKeyQueued(RuntimeWorldIntent.Npc)
             || _nextNpcRequestId is 0 or ulong.MaxValue
             || (NpcCommandType)request.CommandType is not (NpcCommandType.Turnaround or NpcCommandType.Remove))
         {
@@ -150,7 +150,7 @@ public sealed partial class DivuvoHost
     {
         RuntimeCapturedTarget target = operation.Candidates[operation.Next];
         NpcCommand command = operation.Command with { StructSize = 32, NpcId = target.PointA };
-        return TryStageRuntimeWorld(RuntimeWorldIntent.Npc, RuntimeCommandKind.Npc, NativeSession.MakeRuntimeWorldPayload(command), target,
+        return TryStageRuntimeWorld(RuntimeWorldIntent.Npc, RuntimeCommandKind.Npc, DivuvoRuntimeRecords.WorldPayload(command), target,
             receipt => CompleteRuntimeNpcAttempt(operation, receipt), out _);
     }
 

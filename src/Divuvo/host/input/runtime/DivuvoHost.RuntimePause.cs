@@ -10,7 +10,7 @@ public sealed partial class DivuvoHost
 {
     private ulong _runtimePauseSequence;
 
-    private void PumpRuntimePauseRequests(NativeSession native)
+    private void PumpRuntimePauseRequests(IDivuvoRuntimeTransport native)
     {
         // A request whose receipt the stream has passed without it ever reaching this handler is not waited for
         // again (the pause would otherwise never be sent for the rest of the session): it is sent once more.
@@ -61,7 +61,7 @@ public sealed partial class DivuvoHost
     /// whose clock is the host's own frame loop.</summary>
     private void SignalRuntimeBackgroundState()
     {
-        if (_ports.Library is not { RuntimeTransportEnabled: true } native)
+        if (_ports.Runtime is not { RuntimeTransportEnabled: true } native)
         {
             return;
         }

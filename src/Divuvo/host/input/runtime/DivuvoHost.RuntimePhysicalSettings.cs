@@ -22,7 +22,7 @@ public sealed partial class DivuvoHost
 
     /// <summary>Begins an apply of the controller's changed rows; false when there is nothing to apply or one is
     /// still under way.</summary>
-    private bool BeginRuntimePhysicalApply(DivuvoPhysicalSettingsController controller, NativeSession native)
+    private bool BeginRuntimePhysicalApply(DivuvoPhysicalSettingsController controller, IDivuvoRuntimeTransport native)
     {
         if (_runtimePhysicalApply is not null
             || !controller.TryBeginDeferredApply(native, CanApplyPhysicalSettings, out DivuvoPhysicalSettingsController.DeferredRow[] rows))
@@ -46,7 +46,7 @@ public sealed partial class DivuvoHost
     /// <summary>From the frame while commands are admitted, and right after an apply began.</summary>
     private void PumpRuntimePhysicalSettings()
     {
-        if (_runtimePhysicalApply is null || RuntimeLibrary is not { } native || !RuntimeRecenterAdmitsCommands
+        if (_runtimePhysicalApply is null || OwnedRuntime is not { } native || !RuntimeRecenterAdmitsCommands
             || RuntimeWorldKeyQueued(RuntimeWorldIntent.PhysicalSettings))
         {
             return;
@@ -55,7 +55,7 @@ public sealed partial class DivuvoHost
         StageNextRuntimePhysicalSetting(native);
     }
 
-    private void StageNextRuntimePhysicalSetting(NativeSession native)
+    private void StageNextRuntimePhysicalSetting(IDivuvoRuntimeTransport native)
     {
         if (_runtimePhysicalApplySession != native.SessionId)
         {

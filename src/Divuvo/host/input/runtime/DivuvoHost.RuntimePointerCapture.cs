@@ -24,7 +24,7 @@ public sealed partial class DivuvoHost
 
     private ulong _runtimeCaptureRefusedGesture;
 
-    private Result StageCapturedRuntimeToolSample(NativeSession native, ref ToolCommand tool, in DivuvoRuntimePointerSample pointer)
+    private Result StageCapturedRuntimeToolSample(IDivuvoRuntimeTransport native, ref ToolCommand tool, in DivuvoRuntimePointerSample pointer)
     {
         if (pointer.Held || (pointer.HeldRelease && !App.IsHeadless))
         {
@@ -60,7 +60,7 @@ public sealed partial class DivuvoHost
     /// which the runtime finds again in every pose it applies the tool at; its ending carries the point where that
     /// triangle was drawn in the frame the player saw. A target that no longer names the hull refuses the sample (the
     /// gesture code then ends the apply).</summary>
-    private Result StageRuntimePrecisionSample(NativeSession native, ref ToolCommand tool, in DivuvoRuntimePointerSample pointer)
+    private Result StageRuntimePrecisionSample(IDivuvoRuntimeTransport native, ref ToolCommand tool, in DivuvoRuntimePointerSample pointer)
     {
         ToolCommand staged = tool;
         RuntimeCapturedTarget target;
@@ -82,7 +82,7 @@ public sealed partial class DivuvoHost
 
     /// <summary>Precision aim's target as a held triangle: the anchor must still name the selected hull as the
     /// runtime holds it now (same session, registry, design and points, not gone back in time).</summary>
-    private bool TryPrepareRuntimePrecisionCapture(NativeSession native, in ToolCommand tool, in DivuvoDisplayedTriangleTarget.Anchor anchor,
+    private bool TryPrepareRuntimePrecisionCapture(IDivuvoRuntimeTransport native, in ToolCommand tool, in DivuvoDisplayedTriangleTarget.Anchor anchor,
         out RuntimeCapturedTarget target)
     {
         target = default;
@@ -102,7 +102,7 @@ public sealed partial class DivuvoHost
 
     /// <summary>The ending of precision aim's apply: captured as any ending against the last rendered frame, at the
     /// point where that frame drew the target's material point.</summary>
-    private bool TryCaptureRuntimePrecisionRelease(NativeSession native, ref ToolCommand tool, in DivuvoRuntimePointerSample pointer,
+    private bool TryCaptureRuntimePrecisionRelease(IDivuvoRuntimeTransport native, ref ToolCommand tool, in DivuvoRuntimePointerSample pointer,
         out RuntimeCapturedTarget target)
     {
         if (!TryCaptureRuntimeInput(native, ref tool, pointer with { Material = false }, out target)
@@ -124,7 +124,7 @@ public sealed partial class DivuvoHost
     /// <summary>Captures one sample against the last rendered frame. Its points, worked out in the live world, are
     /// moved into the frame's (the two differ by a recentring in between); the target names the frame's world, or
     /// with <see cref="DivuvoRuntimePointerSample.Material"/> the drawn triangle under the finger when there is one.</summary>
-    private bool TryCaptureRuntimeInput(NativeSession native, ref ToolCommand tool, in DivuvoRuntimePointerSample pointer,
+    private bool TryCaptureRuntimeInput(IDivuvoRuntimeTransport native, ref ToolCommand tool, in DivuvoRuntimePointerSample pointer,
         out RuntimeCapturedTarget target)
     {
         target = default;
@@ -185,7 +185,7 @@ public sealed partial class DivuvoHost
     /// as nothing holds it back (see <see cref="UpdateRuntimeGripRelease"/>). False on the direct road.</summary>
     private bool LetGoOfRuntimeGrip(ulong gesture, ToolModifiers modifiers)
     {
-        if (_ports.Library is not { RuntimeTransportEnabled: true } native)
+        if (_ports.Runtime is not { RuntimeTransportEnabled: true } native)
         {
             return false;
         }
@@ -213,7 +213,7 @@ public sealed partial class DivuvoHost
             return;
         }
 
-        if (_ports.Library is not { RuntimeTransportEnabled: true } native || native.SessionId != _runtimeGripReleaseSession)
+        if (_ports.Runtime is not { RuntimeTransportEnabled: true } native || native.SessionId != _runtimeGripReleaseSession)
         {
             _runtimeGripReleasePending = false;
             return;

@@ -11,7 +11,6 @@ namespace Divuvo.Host;
 public sealed partial class DivuvoHost
 {
     private readonly DivuvoRuntimeRecenterMaintenance _runtimeRecenter = new();
-    private DivuvoNativeRecenterSession? _runtimeRecenterSession;
     private ulong _runtimeRecenterPostponedSession;
 
     private RuntimeRecenterPhase _runtimeRecenterPhase => _runtimeRecenter.Phase;
@@ -26,17 +25,9 @@ public sealed partial class DivuvoHost
 
     private bool RuntimeRecenterIdle => _runtimeRecenter.Phase == RuntimeRecenterPhase.Idle;
 
-    private DivuvoNativeRecenterSession RecenterSession(NativeSession native)
-    {
-        if (_runtimeRecenterSession?.Native != native)
-        {
-            _runtimeRecenterSession = new DivuvoNativeRecenterSession(native);
-        }
+    private static IDivuvoRuntimeRecenterSession RecenterSession(IDivuvoRuntimeTransport native) => native;
 
-        return _runtimeRecenterSession;
-    }
-
-    private void PumpRuntimeRecenterAfterEventDrain(NativeSession native)
+    private void PumpRuntimeRecenterAfterEventDrain(IDivuvoRuntimeTransport native)
     {
         if (!native.RuntimeTransportEnabled)
         {
@@ -46,7 +37,7 @@ public sealed partial class DivuvoHost
         ulong tick = native.SnapshotInfo.Stamp.CompletedTick;
         if (_runtimeRecenter.Phase == RuntimeRecenterPhase.Idle)
         {
-            if (_suspended || _managedEmptyWorld || tick <= _runtimeRecenter.RetryAfterTick || _session is not { } session || _ports.Library is null)
+            if (_suspended || _managedEmptyWorld || tick <= _runtimeRecenter.RetryAfterTick || _session is not { } session || _ports.Runtime is null)
             {
                 return;
             }
@@ -79,7 +70,7 @@ public sealed partial class DivuvoHost
 
     private void ObserveRuntimeRecenterReceipt(in RuntimeCommandReceipt receipt)
     {
-        if (_ports.Library is { } native)
+        if (_ports.Runtime is { } native)
         {
             _runtimeRecenter.Observe(RecenterSession(native), receipt);
         }
@@ -87,7 +78,7 @@ public sealed partial class DivuvoHost
 
     /// <summary>Right after an adoption: once the new origin is published, every host-side world position moves by
     /// the same offset before the frame presents anything of the new publication.</summary>
-    private void ApplyRuntimeRecenterPublicationBeforeEffects(NativeSession native)
+    private void ApplyRuntimeRecenterPublicationBeforeEffects(IDivuvoRuntimeTransport native)
     {
         if (_runtimeRecenter.TryConfirmPublication(RecenterSession(native)) is not { } offset || offset == 0f || _session is not { } session)
         {
@@ -101,7 +92,7 @@ public sealed partial class DivuvoHost
     /// <summary>The one world rebase, on either road: once the library moved its origin, everything the game keeps
     /// in world units (the camera, the tools' gestures and guides, the host-run tools, the fish, the published motion,
     /// the ocean's coverage) moves by the same offset in this frame, so the picture does not jump.</summary>
-    private void ShiftWorldByRebase(IDivuvoHostSession session, NativeSession native, float offset, bool presentNow)
+    private void ShiftWorldByRebase(IDivuvoHostSession session, IDivuvoRuntimeTransport native, float offset, bool presentNow)
     {
         bool retired = native.RebaseRetiredGestureCount != 0;
         _cameraController.RebaseHorizontally(offset);
@@ -132,5 +123,5 @@ public sealed partial class DivuvoHost
     }
 
     private void ResetRuntimeRecenter() =>
-        _runtimeRecenter.Reset(_ports.Library is { RuntimeTransportEnabled: true } native ? RecenterSession(native) : null);
+        _runtimeRecenter.Reset(_ports.Runtime is { RuntimeTransportEnabled: true } native ? RecenterSession(native) : null);
 }

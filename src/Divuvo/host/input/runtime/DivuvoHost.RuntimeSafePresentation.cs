@@ -16,7 +16,7 @@ public sealed partial class DivuvoHost
 
     private void ApplyRuntimeSafePresentationDraft(DivuvoSafePresentationSettingsController controller)
     {
-        if (!CanApplySafePresentationSettings || RuntimeWorldKeyQueued(RuntimeWorldIntent.SafeSettings) || RuntimeLibrary is not { } native)
+        if (!CanApplySafePresentationSettings || RuntimeWorldKeyQueued(RuntimeWorldIntent.SafeSettings) || OwnedRuntime is not { } native)
         {
             return;
         }

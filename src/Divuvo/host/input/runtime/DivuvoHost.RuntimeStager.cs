@@ -5,10 +5,10 @@ namespace Divuvo.Host;
 public sealed partial class DivuvoHost : IDivuvoRuntimeStager
 {
     Result IDivuvoRuntimeStager.StageToolSample(ref ToolCommand command) =>
-        _ports.Library is { RuntimeTransportEnabled: true } native ? StageRuntimeToolSample(native, ref command) : Result.InvalidState;
+        _ports.Runtime is { RuntimeTransportEnabled: true } native ? StageRuntimeToolSample(native, ref command) : Result.InvalidState;
 
     Result IDivuvoRuntimeStager.StageCapturedToolSample(ref ToolCommand command, in DivuvoRuntimePointerSample pointer) =>
-        _ports.Library is { RuntimeTransportEnabled: true } native ? StageCapturedRuntimeToolSample(native, ref command, pointer) : Result.InvalidState;
+        _ports.Runtime is { RuntimeTransportEnabled: true } native ? StageCapturedRuntimeToolSample(native, ref command, pointer) : Result.InvalidState;
 
     bool IDivuvoRuntimeStager.StageDestroy(float x, float y, float radius) => StageRuntimeDestroy(x, y, radius);
 
@@ -21,7 +21,7 @@ public sealed partial class DivuvoHost : IDivuvoRuntimeStager
     bool IDivuvoRuntimeStager.StageTsunami() => StageRuntimeTsunami();
 
     Result IDivuvoRuntimeStager.StageElectricalControl(int index, float value) =>
-        _ports.Library is { RuntimeTransportEnabled: true } native ? native.SetRuntimeElectricalControl(index, value) : Result.InvalidState;
+        _ports.Runtime is { RuntimeTransportEnabled: true } native ? native.SetRuntimeElectricalControl(index, value) : Result.InvalidState;
 
     Result IDivuvoRuntimeStager.StageSetting(SettingId settingId, double value, out SettingDescriptor descriptor) =>
         StageRuntimeFeatureSetting(settingId, value, out descriptor);

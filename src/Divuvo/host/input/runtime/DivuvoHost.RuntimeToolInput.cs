@@ -34,10 +34,10 @@ public sealed partial class DivuvoHost
     internal bool HasPendingRuntimeToolInput => _runtimeToolQueue is { HasPending: true };
 
     /// <summary>Stages one sample of world input for the runtime; the queue refuses rather than drop one.</summary>
-    internal Result StageRuntimeToolSample(NativeSession native, ref ToolCommand tool) =>
+    internal Result StageRuntimeToolSample(IDivuvoRuntimeTransport native, ref ToolCommand tool) =>
         StageRuntimeToolSample(native, ref tool, native.CaptureRuntimeWorldTarget(0));
 
-    private Result StageRuntimeToolSample(NativeSession native, ref ToolCommand tool, in RuntimeCapturedTarget target)
+    private Result StageRuntimeToolSample(IDivuvoRuntimeTransport native, ref ToolCommand tool, in RuntimeCapturedTarget target)
     {
         _runtimeToolQueue ??= new DivuvoRuntimeToolQueue(RuntimeToolQueueCapacity, RuntimeToolQueueGestures);
         tool.StructSize = 96;
@@ -55,7 +55,7 @@ public sealed partial class DivuvoHost
         return Result.Ok;
     }
 
-    private bool PumpRuntimeToolInput(NativeSession native)
+    private bool PumpRuntimeToolInput(IDivuvoRuntimeTransport native)
     {
         if (!native.RuntimeTransportEnabled)
         {
@@ -79,7 +79,7 @@ public sealed partial class DivuvoHost
 
     private Result SubmitRuntimeToolSample(ref ToolCommand tool, in RuntimeCapturedTarget target, out ulong sequence)
     {
-        if (_ports.Library is not { } native)
+        if (_ports.Runtime is not { } native)
         {
             sequence = 0;
             return Result.InvalidState;
@@ -91,7 +91,7 @@ public sealed partial class DivuvoHost
     private Result SubmitCapturedRuntimeView(ref VisibleWorldCommand view, in RuntimeCapturedTarget target, out ulong sequence)
     {
         view.RequestId = NextVisibleWorldRequestId();
-        if (_ports.Library is not { } native)
+        if (_ports.Runtime is not { } native)
         {
             sequence = 0;
             return Result.InvalidState;

@@ -70,7 +70,7 @@ public sealed partial class DivuvoHost
         in RuntimeCapturedTarget target, Action<RuntimeCommandReceipt>? completion, out ulong operation)
     {
         operation = 0;
-        if (_ports.Library is not { RuntimeTransportEnabled: true } native)
+        if (_ports.Runtime is not { RuntimeTransportEnabled: true } native)
         {
             return false;
         }
@@ -85,18 +85,18 @@ public sealed partial class DivuvoHost
         Action<RuntimeCommandReceipt>? completion = null)
         where T : unmanaged
     {
-        if (!RuntimeToolInputEnabled || _ports.Library is not { RuntimeTransportEnabled: true } native || _runtimeWorldQueue?.ContainsKey((uint)intent) == true)
+        if (!RuntimeToolInputEnabled || _ports.Runtime is not { RuntimeTransportEnabled: true } native || _runtimeWorldQueue?.ContainsKey((uint)intent) == true)
         {
             return false;
         }
 
-        return TryStageRuntimeWorld(intent, kind, NativeSession.MakeRuntimeWorldPayload(value), native.CaptureRuntimeWorldTarget(shipId),
+        return TryStageRuntimeWorld(intent, kind, DivuvoRuntimeRecords.WorldPayload(value), native.CaptureRuntimeWorldTarget(shipId),
             completion, out _);
     }
 
     /// <summary>Once a frame after the event drain: answered operations complete in staging order; staged ones are
     /// admitted while nothing of the tool queue waits before them.</summary>
-    private void PumpRuntimeWorldCommands(NativeSession native, bool allowAdmissions)
+    private void PumpRuntimeWorldCommands(IDivuvoRuntimeTransport native, bool allowAdmissions)
     {
         if (!native.RuntimeTransportEnabled || _runtimeWorldQueue is not { } queue)
         {
@@ -109,7 +109,7 @@ public sealed partial class DivuvoHost
 
     private Result SubmitRuntimeWorldPacket(RuntimeCommandKind kind, in RuntimeCommandPayload payload, in RuntimeCapturedTarget target, out ulong sequence)
     {
-        if (_ports.Library is not { } native)
+        if (_ports.Runtime is not { } native)
         {
             sequence = 0;
             return Result.InvalidState;

@@ -27,7 +27,7 @@ public sealed class DivuvoRuntimeRecenterMaintenance
     /// <summary>Longest a recentre may stay active, in seconds of unscaled time.</summary>
     public const double TimeoutSeconds = 5;
 
-    private NativeSession.RuntimeRecenterFence _fence;
+    private RuntimeRecenterFence _fence;
     private WorldRebaseState _result;
     private ulong _awaited;
     private ulong _quiesce;
@@ -127,7 +127,7 @@ public sealed class DivuvoRuntimeRecenterMaintenance
 
                 return true;
             case RuntimeRecenterPhase.DrainOldOrigin:
-                if (!session.TryCaptureRuntimeRecenterFence(_quiesce, out NativeSession.RuntimeRecenterFence fence))
+                if (!session.TryCaptureRuntimeRecenterFence(_quiesce, out RuntimeRecenterFence fence))
                 {
                     return true;
                 }

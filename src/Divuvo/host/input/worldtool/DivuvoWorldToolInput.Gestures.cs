@@ -21,6 +21,14 @@ public sealed partial class DivuvoWorldToolInput
             return;
         }
 
+        if (!_host.TutorialAcceptPointerBegin(gestureId, ref primary))
+        {
+            // The first-run lesson keeps the player on its lane: a touch off it never reaches the tool.
+            DropMouseGestureIf(gestureId);
+            _router.CancelActiveGesture();
+            return;
+        }
+
         if (!CompleteDeferredAsyncPointerInputBeforeBegin() || ConsumePrecisionAimBegin(gestureId, primary))
         {
             return;
@@ -137,6 +145,11 @@ public sealed partial class DivuvoWorldToolInput
 
     public void OnPointerGestureUpdate(ulong gestureId, Vector2 p, Vector2 secondary, bool multiTouch)
     {
+        if (!_replayingDeferredAsyncPointerInput)
+        {
+            _host.TutorialSnapPointer(gestureId, ref p);
+        }
+
         if (TryDeferActiveWorldPointerInput(ToolPhase.Update, gestureId, p, secondary, multiTouch) || multiTouch
             || ConsumePrecisionAimUpdate(gestureId, p))
         {
@@ -266,6 +279,11 @@ public sealed partial class DivuvoWorldToolInput
 
     public void OnPointerGestureEnd(ulong gestureId, Vector2 p, Vector2 secondary, bool multiTouch)
     {
+        if (!_replayingDeferredAsyncPointerInput)
+        {
+            _host.TutorialFinishPointer(gestureId, ref p, cancelled: false);
+        }
+
         if (TryDeferActiveWorldPointerInput(ToolPhase.End, gestureId, p, secondary, multiTouch) || multiTouch
             || ConsumePrecisionAimEnd(gestureId, p, canceled: false) || EndAttachmentSelectionPointer(gestureId))
         {
@@ -390,6 +408,12 @@ public sealed partial class DivuvoWorldToolInput
 
     public void OnPointerGestureCancel(ulong gestureId)
     {
+        if (!_replayingDeferredAsyncPointerInput)
+        {
+            Vector2 unused = default;
+            _host.TutorialFinishPointer(gestureId, ref unused, cancelled: true);
+        }
+
         if (TryDeferActiveWorldPointerInput(ToolPhase.Cancel, gestureId, default, default, multiTouch: false)
             || ConsumePrecisionAimEnd(gestureId, default, canceled: true) || EndAttachmentSelectionPointer(gestureId))
         {

@@ -31,13 +31,13 @@ public class RuntimeRecenterMaintenanceTests
 
         public Result SubmitRuntimeResume(out ulong sequence) => Send("resume", out sequence);
 
-        public bool TryCaptureRuntimeRecenterFence(ulong quiesceSequence, out NativeSession.RuntimeRecenterFence fence)
+        public bool TryCaptureRuntimeRecenterFence(ulong quiesceSequence, out RuntimeRecenterFence fence)
         {
-            fence = new NativeSession.RuntimeRecenterFence(Session, 5, 100, PublishedSnapshotSequence, PublishedOriginRevision, 50.0, 0, 0, quiesceSequence, 0);
+            fence = new RuntimeRecenterFence(Session, 5, 100, PublishedSnapshotSequence, PublishedOriginRevision, 50.0, 0, 0, quiesceSequence, 0);
             return FenceReady;
         }
 
-        public Result SubmitRuntimeRecenter(uint shipId, in NativeSession.RuntimeRecenterFence fence, out ulong sequence) => Send("recenter", out sequence);
+        public Result SubmitRuntimeRecenter(uint shipId, in RuntimeRecenterFence fence, out ulong sequence) => Send("recenter", out sequence);
 
         public void ConfirmRuntimeRecenterPublication(in WorldRebaseState state) => Confirmed = state;
 

@@ -1,8 +1,9 @@
 using Divuvo.Tests.Host;
+using Divuvo.Tests.Meta;
 
-namespace Divuvo.Tests.Meta;
+namespace Divuvo.Tests.Tutorial;
 
-/// <summary>What the tutorial holds before it first ran: its switch, its scratch at its sizes, and the marks, cues and texts not yet found.</summary>
+/// <summary>What the lesson holds before it first ran: its switch, its scratch at its sizes, and the marks, cues and texts not yet found.</summary>
 [Collection("ShipDataStatics")]
 public sealed class TutorialStartingValueTests
 {
@@ -26,7 +27,7 @@ public sealed class TutorialStartingValueTests
         ("stern point", f.Tutorial.SternPoint, Expect.Number(-1)),
         ("view presented frame", f.Tutorial.ViewPresentedFrame, Expect.Number(-1)),
         ("focus vertex", f.Tutorial.FocusVertex, Expect.Number(-1)),
-        ("final seconds", f.Tutorial.FinalSeconds, Expect.Number(-1)),
+        ("final seconds", f.Tutorial.FinalSecondsValue, Expect.Number(-1)),
         ("final closing", f.Tutorial.FinalClosing, Expect.Number(-1)),
         ("title text", f.Tutorial.TitleText, Expect.Text("")),
         ("second text", f.Tutorial.SecondText, Expect.Text("")),

@@ -15,9 +15,9 @@ public interface IDivuvoRuntimeRecenterSession
 
     Result SubmitRuntimeResume(out ulong commandSequence);
 
-    bool TryCaptureRuntimeRecenterFence(ulong quiesceSequence, out NativeSession.RuntimeRecenterFence fence);
+    bool TryCaptureRuntimeRecenterFence(ulong quiesceSequence, out RuntimeRecenterFence fence);
 
-    Result SubmitRuntimeRecenter(uint shipId, in NativeSession.RuntimeRecenterFence fence, out ulong commandSequence);
+    Result SubmitRuntimeRecenter(uint shipId, in RuntimeRecenterFence fence, out ulong commandSequence);
 
     /// <summary>Origin revision and publication of the adopted snapshot.</summary>
     ulong PublishedOriginRevision { get; }

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Storage;
+using Divuvo.Hud;
+using Divuvo.Tools;
+using Divuvo.Tutorial;
+using Raylib_cs;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Host;
+
+// The first-run lesson's entry points on the host (each one line into the feature) and what the lesson reads of
+// the host through its port.
+public sealed partial class DivuvoHost : IDivuvoTutorialHost
+{
+    /// <summary>The lesson runs now: prompts, offers and world events stay out of its way.</summary>
+    public bool TutorialRunning => _features.Tutorial.IsRunning;
+
+    /// <summary>The lesson's calm day holds the world's own timed events off.</summary>
+    internal bool TutorialSuppressesWorldEvents => _features.Tutorial.SuppressAutomaticWorldEvents;
+
+    internal DivuvoTutorialDriver Tutorial => _features.Tutorial;
+
+    private void InitializeTutorial() => _features.Tutorial.Initialize();
+
+    private void NotifyShipLoadTerminalForTutorial(bool succeeded) => _features.Tutorial.OnShipLoadTerminal(succeeded);
+
+    private void TutorialObserveRestartAccepted() => _features.Tutorial.ObserveRestartAccepted();
+
+    private void UpdateTutorialBeforeInput() => _features.Tutorial.BeforeInput();
+
+    private void UpdateTutorialFrame() => _features.Tutorial.Update(FeatureFrame());
+
+    private void InstallTutorialView(DivuvoHudView? hud) => _features.Tutorial.InstallView(hud);
+
+    Preferences? IDivuvoTutorialHost.Store => App.IsHeadless ? null : App.Preferences;
+
+    bool IDivuvoTutorialHost.BatchMode => App.IsHeadless;
+
+    string? IDivuvoTutorialHost.LaunchOption(string key) => ReadLaunchOption(key);
+
+    double IDivuvoTutorialHost.RealTime => RealTime;
+
+    int IDivuvoTutorialHost.FrameCount => FrameCount;
+
+    bool IDivuvoTutorialHost.Running => _state == AppState.Running && _session is not null;
+
+    bool IDivuvoTutorialHost.Loading => _state == AppState.Loading;
+
+    bool IDivuvoTutorialHost.ErrorState => _state == AppState.Error;
+
+    bool IDivuvoTutorialHost.AcceptsInput => _acceptInput;
+
+    bool IDivuvoTutorialHost.UserPaused => _userPaused;
+
+    bool IDivuvoTutorialHost.ApplicationPaused => _applicationPauseRequested;
+
+    bool IDivuvoTutorialHost.FocusLost => _applicationFocusLost;
+
+    bool IDivuvoTutorialHost.ScreenFree => !Divuvo.Meta.Ads.DivuvoOverlayScreen.AnyOpen;
+
+    bool IDivuvoTutorialHost.RestartOrLoadPending => _restartRequested || _frameSlicedShipLoadActive;
+
+    void IDivuvoTutorialHost.SetWorldHeld(bool held) => SetTutorialWorldHeld(held);
+
+    string IDivuvoTutorialHost.LoadedShipId => string.IsNullOrEmpty(_loadedShipCatalogId) ? SelectedShipId : _loadedShipCatalogId;
+
+    bool IDivuvoTutorialHost.SeaWorld => CurrentWorld is null || CurrentWorld.IsSea;
+
+    bool IDivuvoTutorialHost.ShipSubmerged => _atmosphereShipSubmerged || _atmosphereShipSunk;
+
+    bool IDivuvoTutorialHost.TryGetShipBounds(out Vector2 min, out Vector2 max)
+    {
+        bool found = TryGetShipAutoFocusBounds(out Bounds box);
+        min = new Vector2(box.Center.X - box.Extents.X, box.Center.Y - box.Extents.Y);
+        max = new Vector2(box.Center.X + box.Extents.X, box.Center.Y + box.Extents.Y);
+        return found;
+    }
+
+    float IDivuvoTutorialHost.SeaSurfaceAt(float x) => _session is null ? 0f : SampleAtmosphereSurface(x);
+
+    bool IDivuvoTutorialHost.TryGetCamera(out CameraView camera)
+    {
+        camera = default;
+        return _worldToolInput is { } input && input.TryGetCamera(out camera) && camera.PixelWidth > 0 && camera.PixelHeight > 0;
+    }
+
+    float IDivuvoTutorialHost.CameraToScreen =>
+        _worldToolInput is { } input && input.TryGetCamera(out CameraView camera) && camera.PixelWidth > 0 && App.Input.ScreenWidth > 0
+            ? App.Input.ScreenWidth / (float)camera.PixelWidth
+            : 1f;
+
+    int IDivuvoTutorialHost.ScreenWidth => App.Input.ScreenWidth;
+
+    int IDivuvoTutorialHost.ScreenHeight => App.Input.ScreenHeight;
+
+    float IDivuvoTutorialHost.PlayerZoomProduct => _cameraController.PlayerZoomFactorProduct;
+
+    void IDivuvoTutorialHost.ResetPlayerZoom() => _cameraController.ResetPlayerZoomFactorProduct();
+
+    void IDivuvoTutorialHost.ReframeShip() => FitCameraToShip();
+
+    void IDivuvoTutorialHost.MoveCamera(Vector2 worldDelta)
+    {
+        if (_worldToolInput is { } input && input.TryGetCamera(out CameraView camera) && camera.PixelHeight > 0 && camera.OrthographicSize > 0f)
+        {
+            _cameraController.PanByScreenDelta(-worldDelta * camera.PixelHeight / (2f * camera.OrthographicSize));
+        }
+    }
+
+    void IDivuvoTutorialHost.CancelAllInputGestures() => _worldToolInput?.CancelAllInputGestures();
+
+    DivuvoToolSelection IDivuvoTutorialHost.SelectedTool => _worldToolInput?.SelectedTool ?? DivuvoToolSelection.Camera;
+
+    bool IDivuvoTutorialHost.CanSelectTool => CanSelectTool;
+
+    void IDivuvoTutorialHost.SelectTool(DivuvoToolSelection tool)
+    {
+        AnalyticsNameToolSelectSource("tutorial");
+        SelectTool(tool);
+    }
+
+    int IDivuvoTutorialHost.PlayerToolCount => DivuvoToolCatalog.PlayerCatalogCount;
+
+    bool IDivuvoTutorialHost.PointerOnScreen => WorldHintFingerDown || App.Input.GetMouseButton(MouseButton.Left);
+
+    // A desktop has no touch screen: the mouse stands in for the finger.
+    bool IDivuvoTutorialHost.TouchDown => false;
+
+    bool IDivuvoTutorialHost.MouseWentDown => App.Input.GetMouseButtonDown(MouseButton.Left) && !IsPointerOverHud;
+
+    Vector2 IDivuvoTutorialHost.MouseCameraPixels => ScreenToCameraPixels(App.Input.MousePosition);
+
+    EnvironmentConfig IDivuvoTutorialHost.ActiveEnvironment => FrameSnapshot?.ActiveEnvironmentConfig ?? default;
+
+    ulong IDivuvoTutorialHost.EnvironmentRevision => _session?.EnvironmentState.Revision ?? 0;
+
+    bool IDivuvoTutorialHost.OwnedRuntime => _session is { RuntimeTransportEnabled: true };
+
+    bool IDivuvoTutorialHost.EnvironmentBusy => _runtimePauseCount != 0 || RuntimeWorldKeyQueued(RuntimeWorldIntent.Environment);
+
+    bool IDivuvoTutorialHost.ApplyEnvironment(EnvironmentConfig config, Action<RuntimeCommandReceipt>? answered) =>
+        ApplyCustomEnvironmentConfig(config, answered);
+
+    bool IDivuvoTutorialHost.ReceiptStillOwned(in RuntimeCommandReceipt receipt) => RuntimeWorldReceiptStillOwned(receipt);
+
+    (bool Enabled, float TimeOfDay) IDivuvoTutorialHost.ManualSky => (_manualSkyEnabled, _manualSkyTimeOfDay);
+
+    void IDivuvoTutorialHost.SetManualSky(bool enabled, float timeOfDay)
+    {
+        if (enabled)
+        {
+            SetManualSkyTimeOfDay(timeOfDay);
+            return;
+        }
+
+        _manualSkyEnabled = false;
+        _manualSkyTimeOfDay = timeOfDay;
+    }
+
+    DivuvoHudView? IDivuvoTutorialHost.Hud => TemplateHud;
+}

@@ -1,0 +1,314 @@
+using System.Diagnostics;
+using System.Globalization;
+using Divuvo.Host;
+using Divuvo.Shipyard.Model;
+using Divuvo.Shipyard.Store;
+
+namespace Divuvo.Shipyard;
+
+/// <summary>Builds a grid into a ship the sea can take: the native definition written through
+/// <see cref="ShipyardWriter"/> from the same layout the estimate floated (with the engine, telegraph and screws
+/// its drive asks for), the exterior picture painted on a worker, both registered under a catalogue entry the
+/// host's ordinary ship load reads.</summary>
+public sealed class ShipyardShips
+{
+    public const string Category = "Shipyard";
+    /// <summary>Pixels per engine cell of the exterior picture, as the catalogue's pictures have.</summary>
+    public const int ExteriorPixelsPerEngineCell = 16;
+    /// <summary>A worker picture not done after this long is painted on the main thread.</summary>
+    public const double OverdueSeconds = 3;
+
+    private readonly DivuvoRuntimeShipRegistry _registry;
+    private readonly List<Job> _jobs = [];
+    private int _builds;
+    private string? _rememberedKey;
+    private ShipyardBuilt? _remembered;
+    private ShipyardGrid? _rememberedGrid;
+
+    public ShipyardShips(DivuvoRuntimeShipRegistry registry)
+    {
+        _registry = registry;
+    }
+
+    internal int PendingPictures => _jobs.Count;
+
+    /// <summary>Builds and registers a ship; throws on a grid that cannot be built (nothing in it, or nothing the
+    /// writer takes).</summary>
+    public ShipyardBuilt Build(ShipyardGrid grid, string id, string name, bool pictureLater)
+    {
+        ArgumentNullException.ThrowIfNull(grid);
+        ArgumentException.ThrowIfNullOrEmpty(id);
+        ShipyardLaid laid = ShipyardWriter.Lay(grid);
+        if (laid.Width == 0)
+        {
+            throw new InvalidOperationException("An empty grid cannot be built into a ship");
+        }
+
+        ShipyardEstimate estimate = ShipyardEstimate.Run(grid, laid);
+        double draft = ShipyardEstimate.UprightDraft(laid);
+        double waterRow = double.IsNaN(draft) ? double.NaN : laid.BottomRow + 1 - draft;
+        ShipyardDrive drive = ShipyardDrive.For(grid);
+        (ShipyardWriterInput input, int elements) = Input(laid, drive, id, ShipyardNames.Card(name), estimate);
+        byte[] definition = ShipyardWriter.WriteDefinition(input);
+        int build = Interlocked.Increment(ref _builds);
+        int pw = laid.Width * ExteriorPixelsPerEngineCell, ph = laid.Height * ExteriorPixelsPerEngineCell;
+        var entry = Entry(id, ShipyardNames.Card(name), laid, definition, pw, ph, input, draft);
+        var copy = grid.Clone();
+        Func<DivuvoPngFileTexture> paint = () => Exterior(copy, laid, waterRow);
+        var built = new ShipyardBuilt
+        {
+            Entry = entry,
+            Definition = definition,
+            Result = new ShipyardBuildResult(CountPoints(laid), drive, elements, laid.Width, laid.Height),
+            Estimate = estimate,
+            Build = build,
+        };
+        if (pictureLater)
+        {
+            _registry.Register(entry, definition, build, paint, 1, 1);
+            _jobs.Add(new Job(built, Task.Run(paint), Stopwatch.GetTimestamp(), paint));
+        }
+        else
+        {
+            built.Exterior = paint();
+            _registry.Register(entry, definition, build, null, 1, 1);
+            _registry.SetExterior(id, build, built.Exterior);
+        }
+
+        return built;
+    }
+
+    /// <summary>Completes pending exterior pictures: takes finished ones, paints overdue ones here; a picture of an
+    /// older build of a ship is dropped.</summary>
+    public void FinishPictures()
+    {
+        for (int k = _jobs.Count - 1; k >= 0; k--)
+        {
+            var job = _jobs[k];
+            bool overdue = Stopwatch.GetElapsedTime(job.Started).TotalSeconds > OverdueSeconds;
+            if (!job.Task.IsCompleted && !overdue)
+            {
+                continue;
+            }
+
+            _jobs.RemoveAt(k);
+            DivuvoPngFileTexture texture;
+            try
+            {
+                texture = job.Task.IsCompletedSuccessfully ? job.Task.Result : job.Paint();
+            }
+            catch (Exception e)
+            {
+                Divuvo.Engine.Logging.Log.Error("Shipyard: the ship's picture could not be painted (" + e.GetType().Name + ": " + e.Message + ")");
+                continue;
+            }
+
+            if (_registry.SetExterior(job.Built.Entry.Id!, job.Built.Build, texture))
+            {
+                job.Built.Exterior = texture;
+            }
+        }
+    }
+
+    /// <summary>The remembered build when the key matches and the registry still holds it, with a copy of its grid.</summary>
+    public ShipyardBuilt? Again(string? key, out ShipyardGrid? grid)
+    {
+        grid = null;
+        if (key is null || _remembered is null || !string.Equals(key, _rememberedKey, StringComparison.Ordinal)
+            || _registry.Entry(_remembered.Entry.Id!) is not { } entry || !ReferenceEquals(entry, _remembered.Entry))
+        {
+            return null;
+        }
+
+        grid = _rememberedGrid?.Clone();
+        return _remembered;
+    }
+
+    /// <summary>Remembers a build under a key (a null key forgets).</summary>
+    public void Remember(string? key, ShipyardBuilt? built, ShipyardGrid? grid)
+    {
+        _rememberedKey = key;
+        _remembered = key is null ? null : built;
+        _rememberedGrid = key is null ? null : grid?.Clone();
+    }
+
+    private static DivuvoPngFileTexture Exterior(ShipyardGrid grid, ShipyardLaid laid, double waterRow)
+    {
+        int ppc = 2 * ExteriorPixelsPerEngineCell;
+        byte[] rgba = ShipyardPicture.Picture(grid, laid.C0, laid.R0, laid.C1, laid.R1, ppc, waterRow, bleed: true);
+        int w = (laid.C1 - laid.C0 + 1) * ppc, h = (laid.R1 - laid.R0 + 1) * ppc;
+        return new DivuvoPngFileTexture(ShipyardPng.Encode(rgba, w, h), w, h);
+    }
+
+    private static int CountPoints(ShipyardLaid laid)
+    {
+        int n = 0;
+        foreach (uint k in laid.Keys)
+        {
+            n += k != 0 ? 1 : 0;
+        }
+
+        return n;
+    }
+
+    /// <summary>The definition's cells (bottom row first) and palette, and the electrical elements: the primary
+    /// telegraph on deck amidships, the engine and its generator low in the stern third, the screws at the stern's
+    /// keel and a deck lamp with its switch.</summary>
+    private static (ShipyardWriterInput Input, int Elements) Input(ShipyardLaid laid, ShipyardDrive drive, string id, string name, ShipyardEstimate est)
+    {
+        int w = laid.Width, h = laid.Height;
+        var palette = new List<uint>();
+        var index = new Dictionary<uint, ushort>();
+        var cells = new ushort[w * h];
+        for (int y = 0; y < h; y++)
+        {
+            int row = h - 1 - y;
+            for (int x = 0; x < w; x++)
+            {
+                uint key = laid.Keys[x + row * w];
+                if (key == 0)
+                {
+                    cells[x + y * w] = ShipyardWriter.EmptyCell;
+                    continue;
+                }
+
+                if (!index.TryGetValue(key, out ushort p))
+                {
+                    p = (ushort)palette.Count;
+                    index[key] = p;
+                    palette.Add(key);
+                }
+
+                cells[x + y * w] = p;
+            }
+        }
+
+        var used = new HashSet<(int, int)>();
+        var elements = new List<ShipyardWriterElement>();
+        void Put(int x, int y, uint key, ushort flags, ushort group)
+        {
+            if (Near(cells, w, h, x, y, used) is (int px, int py))
+            {
+                used.Add((px, py));
+                elements.Add(new ShipyardWriterElement(px, py, key, flags, group));
+            }
+        }
+
+        int deck = TopOf(cells, w, h, w / 2);
+        Put(w / 2, deck, ShipyardDrive.Telegraph, ShipyardWriter.FlagPrimary, 1);
+        Put(w / 2 - 1, deck, ShipyardDrive.Switch, ShipyardWriter.FlagStartsOn, 2);
+        Put(w / 2 + 2, deck, ShipyardDrive.DeckLamp, 0, 2);
+        Put(w / 4, 1, drive.Engine, 0, 1);
+        Put(w / 4 + 2, 1, drive.Generator, 0, 0);
+        for (int s = 0; s < drive.Screws; s++)
+        {
+            Put(1 + 2 * s, 0, ShipyardDrive.Screw, 0, 1);
+        }
+
+        return (new ShipyardWriterInput
+        {
+            Width = w,
+            Height = h,
+            CellSize = ShipyardStructure.EngineCell,
+            Palette = palette,
+            Cells = cells,
+            Electrical = elements,
+            Id = id,
+            Name = name,
+            Author = "Shipyard",
+            Kind = "shipyard " + drive.Kind,
+            DraughtHint = double.IsNaN(est.DraftMetres) ? null : (float)est.DraftMetres,
+        }, elements.Count);
+    }
+
+    private static int TopOf(ushort[] cells, int w, int h, int x)
+    {
+        for (int y = h - 1; y >= 0; y--)
+        {
+            if (cells[x + y * w] != ShipyardWriter.EmptyCell)
+            {
+                return y;
+            }
+        }
+
+        return h - 1;
+    }
+
+    private static (int, int)? Near(ushort[] cells, int w, int h, int x, int y, HashSet<(int, int)> used)
+    {
+        for (int r = 0; r < Math.Max(w, h); r++)
+        {
+            for (int dy = -r; dy <= r; dy++)
+            {
+                for (int dx = -r; dx <= r; dx++)
+                {
+                    if (Math.Max(Math.Abs(dx), Math.Abs(dy)) != r)
+                    {
+                        continue;
+                    }
+
+                    int px = x + dx, py = y + dy;
+                    if (px >= 0 && py >= 0 && px < w && py < h && cells[px + py * w] != ShipyardWriter.EmptyCell && !used.Contains((px, py)))
+                    {
+                        return (px, py);
+                    }
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static DivuvoShipCatalogEntry Entry(string id, string name, ShipyardLaid laid, byte[] definition, int pw, int ph, ShipyardWriterInput input, double draft)
+    {
+        int controls = input.Electrical.Count(e => e.ColourKey is ShipyardDrive.Telegraph or ShipyardDrive.Switch);
+        string sha = DivuvoShipCatalog.Sha256Text(definition);
+        return new DivuvoShipCatalogEntry
+        {
+            Id = id,
+            DisplayName = name,
+            Author = "Shipyard",
+            ArtCredits = "Shipyard",
+            YearBuilt = DateTime.UtcNow.Year.ToString(CultureInfo.InvariantCulture),
+            Category = Category,
+            SourceDefinitionPath = "shipyard/" + id,
+            SourceContentSha256 = sha,
+            DefinitionFormat = 1,
+            BundleStatusValue = (int)DivuvoShipBundleStatus.RuntimeValidated,
+            NativeControllerCompatibility = (int)DivuvoShipControllerCompatibility.ExactlyOnePrimaryTelegraph,
+            TextureSource = 1,
+            ShipSizeWidth = laid.Width,
+            ShipSizeHeight = laid.Height,
+            HasElectricalLayer = input.Electrical.Count > 0,
+            HasElectricalPanel = controls > 0,
+            RequiresStructuralMaterials = true,
+            RequiresElectricalMaterials = input.Electrical.Count > 0,
+            SourceClosureComplete = true,
+            SourceParseError = "",
+            RuntimeDefinitionResource = "Shipyard/" + id + "/definition",
+            RuntimeExteriorTextureResource = "Shipyard/" + id + "/exterior",
+            RuntimeDefinitionSha256 = sha,
+            // The picture is painted after the entry is made; the registry hands it out, so no digest is checked.
+            RuntimeExteriorTextureSha256 = sha,
+            ElectricalControlCount = controls,
+            VisibleElectricalControlCount = controls,
+            InteractiveElectricalControlCount = controls,
+            PrimaryTelegraphCount = 1,
+            RuntimeConversionValidated = true,
+            DependencyPaths = [],
+            DependencySha256 = [],
+            MissingDependencyPaths = [],
+            MenuOrder = 1,
+            Unlock = "free",
+            CameraZoomFactor = 1,
+            SunkHoldSeconds = 4,
+            OutlineSkirtMetres = 0.1f,
+            RuntimeExteriorWidth = pw,
+            RuntimeExteriorHeight = ph,
+            RuntimePositionCount = CountPoints(laid),
+            RuntimeTriangleIndexCount = 0,
+        };
+    }
+
+    private readonly record struct Job(ShipyardBuilt Built, Task<DivuvoPngFileTexture> Task, long Started, Func<DivuvoPngFileTexture> Paint);
+}

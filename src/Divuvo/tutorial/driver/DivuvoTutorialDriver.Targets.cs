@@ -1,0 +1,662 @@
+using System.Globalization;
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.UI;
+using Divuvo.Host;
+using Divuvo.Tools;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tutorial;
+
+// The lesson's targets on the ship as the player sees it: the ship's bounds, the step lane of the current beat and
+// whether a touch lands on it, the finger's travel along it, whether the bow is off, and whether a wave lifted the hull.
+internal sealed partial class DivuvoTutorialDriver
+{
+    public const float BowCheckSeconds = 0.25f;
+    public const float CentroidSampleSeconds = 0.25f;
+    public const int CentroidSamples = 6;
+    public const float WaveWatchSeconds = 2f;
+    public const float MaximumSampleSeconds = 0.25f;
+
+    private readonly DivuvoTutorialBowCheck _bowCheck = new();
+    private readonly DivuvoTutorialCameraRecompose _recompose = new();
+    private readonly float[] _centroidRing = new float[CentroidSamples];
+    private readonly List<float> _medianScratch = new(256);
+    private IDivuvoSnapshotView? _snapshot;
+    private Vector2 _recomposeHalfExtent;
+    private int _cameraFrame = -1;
+    private int _viewRecomposeRaises;
+    private bool _viewRecomposeRaised;
+    private DivuvoTutorialBeat _viewBeat;
+    private int _focusVertex = -1;
+    private int _boundsFrame = -1;
+    private bool _boundsValid;
+    private Vector2 _boundsMin, _boundsMax;
+    private bool _hasLane;
+    private DivuvoTutorialLane _lane;
+    private DivuvoTutorialBeat _mastsBeat;
+    private float _foremastX = float.NaN, _mainmastX = float.NaN, _waterlineFrontX = float.NaN, _sailLaneStartX = float.NaN;
+    private float _bowLineX = float.NaN;
+    private Vector2 _laneFingerStart;
+    private float _laneProgress, _laneFingerTravel;
+    private int _stemPoint = -1, _sternPoint = -1;
+    private float _bowCheckAge;
+    private bool _bowSevered;
+    private int _centroidCount, _centroidNext;
+    private float _centroidAge;
+    private bool _waveWatching;
+    private double _waveWatchUntil;
+    private float _waveBaselineY, _waveRestingNoise, _waveMaxDeviation, _waveHullHeight;
+
+    internal bool HasLane => _hasLane;
+
+    internal DivuvoTutorialLane Lane => _lane;
+
+    internal DivuvoTutorialBowCheck BowCheck => _bowCheck;
+
+    internal float LaneProgress => _laneProgress;
+
+    internal float[] CentroidRing => _centroidRing;
+
+    internal List<float> MedianScratch => _medianScratch;
+
+    internal float BowLineX => _bowLineX;
+
+    internal float ForemastX => _foremastX;
+
+    internal float MainmastX => _mainmastX;
+
+    internal float WaterlineFrontX => _waterlineFrontX;
+
+    internal float SailLaneStartX => _sailLaneStartX;
+
+    internal int BoundsFrame => _boundsFrame;
+
+    internal int StemPoint => _stemPoint;
+
+    internal int SternPoint => _sternPoint;
+
+    internal int CameraFrame => _cameraFrame;
+
+    internal int FocusVertex => _focusVertex;
+
+    /// <summary>Asks the camera to bring an area (or a world point, with no extent) into the thumb band.</summary>
+    private void RequestRecompose(Vector2 target, Vector2 halfExtent, bool sticky)
+    {
+        _recomposeHalfExtent = halfExtent;
+        _recompose.Request(target, sticky);
+    }
+
+    /// <summary>Each running frame: the recompose nudges the camera while no finger is down.</summary>
+    private void UpdateCameraLeash(float delta)
+    {
+        if (!_recompose.HasTarget || (!_recompose.Active && !_recompose.Sticky) || !_host.TryGetCamera(out CameraView camera))
+        {
+            return;
+        }
+
+        _cameraFrame = _host.FrameCount;
+        Vector2 centre = new(camera.Position.X, camera.Position.Y);
+        Vector2 move = _recompose.Step(_recompose.LastTarget, _recomposeHalfExtent, centre, camera.OrthographicSize, camera.Aspect,
+            DivuvoTutorialThumbBand.Resolve(0f), delta, _host.PointerOnScreen || _acceptedGesture != 0, out _);
+        if (move != Vector2.Zero)
+        {
+            _host.MoveCamera(move);
+        }
+    }
+
+    private void ResetTargets()
+    {
+        _hasLane = false;
+        _mastsBeat = DivuvoTutorialBeat.None;
+        _foremastX = _mainmastX = _waterlineFrontX = _sailLaneStartX = _bowLineX = float.NaN;
+        _stemPoint = _sternPoint = -1;
+        _bowSevered = false;
+        _bowCheck.Clear();
+        _bowCheckAge = BowCheckSeconds;
+        _centroidCount = _centroidNext = 0;
+        _centroidAge = 0f;
+        _waveWatching = false;
+        _laneProgress = _laneFingerTravel = 0f;
+        _focusVertex = -1;
+        _viewRecomposeRaises = 0;
+        _viewRecomposeRaised = false;
+        _viewBeat = DivuvoTutorialBeat.None;
+    }
+
+    private int PointCount(IDivuvoSnapshotView? s) =>
+        s is null ? 0 : (int)Math.Min(s.SnapshotInfo.PositionCount, (uint)s.ShipRenderVertices.Length);
+
+    private bool TryGetShipBounds(out Vector2 min, out Vector2 max)
+    {
+        if (_boundsFrame != _host.FrameCount)
+        {
+            _boundsFrame = _host.FrameCount;
+            _boundsValid = ResolveShipBounds(out _boundsMin, out _boundsMax);
+        }
+
+        min = _boundsMin;
+        max = _boundsMax;
+        return _boundsValid;
+    }
+
+    /// <summary>The camera's bounds of the ship, else every eighth vertex of the hull.</summary>
+    private bool ResolveShipBounds(out Vector2 min, out Vector2 max)
+    {
+        if (_host.TryGetShipBounds(out min, out max) && max.X - min.X > 0.01f && max.Y - min.Y > 0.01f)
+        {
+            return true;
+        }
+
+        min = new Vector2(float.PositiveInfinity);
+        max = new Vector2(float.NegativeInfinity);
+        ShipRenderVertex[] v = _snapshot?.ShipRenderVertices ?? [];
+        int n = PointCount(_snapshot);
+        for (int i = 0; i < n; i += 8)
+        {
+            if (float.IsFinite(v[i].X) && float.IsFinite(v[i].Y))
+            {
+                min = Vector2.Min(min, new Vector2(v[i].X, v[i].Y));
+                max = Vector2.Max(max, new Vector2(v[i].X, v[i].Y));
+            }
+        }
+
+        return max.X - min.X > 0.01f && max.Y - min.Y > 0.01f;
+    }
+
+    private bool TryGetAreaWorldRect(DivuvoTutorialArea kind, out Vector2 centre, out Vector2 halfExtent)
+    {
+        centre = halfExtent = default;
+        DivuvoTutorialShipArea area = DivuvoTutorialAreas.Resolve(kind);
+        if (area.IsEmpty || !TryGetShipBounds(out Vector2 min, out Vector2 max))
+        {
+            return false;
+        }
+
+        float w = max.X - min.X, h = max.Y - min.Y;
+        float lo = Math.Clamp(area.MinLengthFraction, 0f, 1f), hi = Math.Clamp(area.MaxLengthFraction, 0f, 1f);
+        halfExtent = new Vector2(w * MathF.Abs(hi - lo), h * area.DepthSpanFraction) / 2f;
+        float x = min.X + w * (lo + hi) / 2f;
+        float y = area.AnchoredToSeaSurface ? _host.SeaSurfaceAt(x) - halfExtent.Y : max.Y - h * (area.MinDepthFraction + area.MaxDepthFraction) / 2f;
+        centre = new Vector2(x, y);
+        return true;
+    }
+
+    private void RefreshStepLane()
+    {
+        if (_acceptedGesture != 0 && _hasLane)
+        {
+            return;
+        }
+
+        DivuvoTutorialShipArea area = _episode.CurrentDefinition.ResolveArea();
+        DivuvoTutorialBeat beat = _episode.CurrentBeat;
+        if (!IsRunning || !area.IsLine || !TryGetShipBounds(out Vector2 min, out Vector2 max))
+        {
+            _hasLane = false;
+            return;
+        }
+
+        bool asking = _episode.CurrentBeatAsking;
+        if (beat != _mastsBeat && asking)
+        {
+            _mastsBeat = beat;
+            FindMasts(min, max);
+            _waterlineFrontX = area.Kind == DivuvoTutorialArea.WaterBesideHull ? FindWaterlineFrontX(max) : float.NaN;
+            _sailLaneStartX = float.NaN;
+            if (area.Kind == DivuvoTutorialArea.MainmastRig
+                && DivuvoTutorialLanes.TryResolve(area.Kind, min, max, _host.SeaSurfaceAt, _foremastX, _mainmastX, out DivuvoTutorialLane rig))
+            {
+                _sailLaneStartX = FindSailLaneAirStartX(rig.Start);
+            }
+        }
+
+        if (!DivuvoTutorialLanes.TryResolve(area.Kind, min, max, _host.SeaSurfaceAt, _foremastX, _mainmastX, _waterlineFrontX, out DivuvoTutorialLane lane))
+        {
+            _hasLane = false;
+            return;
+        }
+
+        if (area.Kind == DivuvoTutorialArea.MainmastRig && float.IsFinite(_sailLaneStartX) && _sailLaneStartX < lane.Start.X)
+        {
+            lane = lane with { Start = new Vector2(_sailLaneStartX, lane.Start.Y) };
+        }
+        else if (area.Kind == DivuvoTutorialArea.WaterBesideHull)
+        {
+            lane = FitWaterLaneToView(lane);
+        }
+
+        _lane = lane;
+        _hasLane = true;
+        if (area.Kind == DivuvoTutorialArea.BowLine && asking && !_gestureLanded)
+        {
+            _bowLineX = lane.Start.X;
+            ChooseBowReferencePoints();
+        }
+    }
+
+    /// <summary>The masts stand where enough hull vertices crowd the boxes the galleon's rig fills; NaN when fewer than 12.</summary>
+    private void FindMasts(Vector2 min, Vector2 max)
+    {
+        float centre = 0.5f * (min.X + max.X);
+        float s = _host.SeaSurfaceAt(centre);
+        _foremastX = MedianShipX(s + 44f, s + 50f, centre + 10f, centre + 35f);
+        _mainmastX = MedianShipX(s + 47f, s + 54f, centre - 25f, centre + 5f);
+        LogTutorial("masts fore_x=" + F2(_foremastX) + " main_x=" + F2(_mainmastX) + " bounds=" + min.X.ToString("0.0", CultureInfo.InvariantCulture)
+            + ".." + max.X.ToString("0.0", CultureInfo.InvariantCulture));
+    }
+
+    private float MedianShipX(float y0, float y1, float x0, float x1)
+    {
+        _medianScratch.Clear();
+        ShipRenderVertex[] v = _snapshot?.ShipRenderVertices ?? [];
+        int n = PointCount(_snapshot);
+        for (int i = 0; i < n; i++)
+        {
+            float x = v[i].X, y = v[i].Y;
+            if (float.IsFinite(x) && float.IsFinite(y) && y >= y0 && y <= y1 && x >= x0 && x <= x1)
+            {
+                _medianScratch.Add(x);
+            }
+        }
+
+        if (_medianScratch.Count < 12)
+        {
+            return float.NaN;
+        }
+
+        _medianScratch.Sort();
+        return _medianScratch[_medianScratch.Count / 2];
+    }
+
+    private float FindWaterlineFrontX(Vector2 max)
+    {
+        float best = float.NaN;
+        ShipRenderVertex[] v = _snapshot?.ShipRenderVertices ?? [];
+        int n = PointCount(_snapshot);
+        for (int i = 0; i < n; i++)
+        {
+            float x = v[i].X, y = v[i].Y;
+            if (float.IsFinite(x) && float.IsFinite(y) && x <= max.X + 2f && MathF.Abs(y - _host.SeaSurfaceAt(x)) <= 3f && !(x <= best))
+            {
+                best = x;
+            }
+        }
+
+        LogTutorial("waterline_front x=" + (float.IsFinite(best) ? F2(best) : "none"));
+        return best;
+    }
+
+    /// <summary>The laser lane starts in the open air aft of the sails, so the first sweep already cuts cloth.</summary>
+    private float FindSailLaneAirStartX(Vector2 start)
+    {
+        for (float offset = 0f; offset <= 14f; offset += 0.5f)
+        {
+            float x = start.X - offset;
+            if (!NearShip(x, start.Y) && !NearShip(x, start.Y + 0.8f) && !NearShip(x, start.Y - 0.8f))
+            {
+                float result = x - 0.75f;
+                LogTutorial("sail_lane_air_start x=" + F2(result) + " left_of_centred_m=" + F2(start.X - result));
+                return result;
+            }
+        }
+
+        LogTutorial("sail_lane_air_start none");
+        return float.NaN;
+    }
+
+    /// <summary>A point counts as on the displayed ship when a hull vertex lies within 0.6 m of it.</summary>
+    private bool NearShip(float x, float y)
+    {
+        ShipRenderVertex[] v = _snapshot?.ShipRenderVertices ?? [];
+        int n = PointCount(_snapshot);
+        for (int i = 0; i < n; i++)
+        {
+            float dx = v[i].X - x, dy = v[i].Y - y;
+            if (dx * dx + dy * dy <= 0.36f)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>A water lane that would start off the right of the screen starts at its visible edge, when at least
+    /// 10 m of it remain.</summary>
+    private DivuvoTutorialLane FitWaterLaneToView(DivuvoTutorialLane lane)
+    {
+        if (!lane.IsValid || !_host.TryGetCamera(out CameraView camera) || camera.PixelWidth < 1)
+        {
+            return lane;
+        }
+
+        float sx = camera.PixelWidth - 0.06f * camera.PixelHeight;
+        Vector3 w = camera.ScreenToWorldPoint(new Vector3(MathF.Max(sx, 1f), 0.5f * camera.PixelHeight, 0f));
+        if (float.IsFinite(w.X) && w.X < lane.Start.X && w.X >= lane.End.X + 10f)
+        {
+            return lane with { Start = new Vector2(w.X, _host.SeaSurfaceAt(w.X) - 0.3f) };
+        }
+
+        return lane;
+    }
+
+    private void ChooseBowReferencePoints()
+    {
+        _stemPoint = _sternPoint = -1;
+        if (!float.IsFinite(_bowLineX))
+        {
+            return;
+        }
+
+        float stemX = float.NegativeInfinity, sternX = float.PositiveInfinity;
+        ShipRenderVertex[] v = _snapshot?.ShipRenderVertices ?? [];
+        int n = PointCount(_snapshot);
+        for (int i = 0; i < n; i++)
+        {
+            float x = v[i].X, y = v[i].Y;
+            if (!float.IsFinite(x) || !float.IsFinite(y) || MathF.Abs(y - _host.SeaSurfaceAt(x)) > 2.5f)
+            {
+                continue;
+            }
+
+            if (x > _bowLineX + 3f && x > stemX)
+            {
+                stemX = x;
+                _stemPoint = i;
+            }
+
+            if (x < sternX)
+            {
+                sternX = x;
+                _sternPoint = i;
+            }
+        }
+    }
+
+    private bool UpdateBowSevered(float delta, IDivuvoSnapshotView? s)
+    {
+        if (_bowSevered)
+        {
+            return true;
+        }
+
+        if (_episode.CurrentBeat != DivuvoTutorialBeat.Hammer || !_gestureLanded || s is null)
+        {
+            return false;
+        }
+
+        _bowCheckAge += delta;
+        if (_bowCheckAge < BowCheckSeconds)
+        {
+            return false;
+        }
+
+        _bowCheckAge = 0f;
+        uint[] triangles = s.TriangleIndices;
+        StructuralLineElement[] springs = s.SpringElements, ropes = s.RopeElements;
+        StructuralStreamInfo structure = s.StructuralStreamInfo;
+        int t = (int)Math.Min(s.TriangleIndexCount, (uint)triangles.Length);
+        int sp = (int)Math.Min(structure.SpringCount, (uint)springs.Length);
+        int rp = (int)Math.Min(structure.RopeCount, (uint)ropes.Length);
+        if (_bowCheck.Check(PointCount(s), _stemPoint, _sternPoint, triangles.AsSpan(0, t), springs.AsSpan(0, sp), ropes.AsSpan(0, rp)))
+        {
+            _bowSevered = true;
+            LogTutorial("bow_severed piece=" + I(_bowCheck.PieceSize) + " checks=" + I(_bowCheck.Checks) + " triangles=" + I(_bowCheck.Triangles)
+                + " springs=" + I(_bowCheck.Springs) + " ropes=" + I(_bowCheck.Ropes));
+        }
+
+        return _bowSevered;
+    }
+
+    private void UpdateHullCentroid(float delta, IDivuvoSnapshotView? s)
+    {
+        if (_episode.CurrentBeat != DivuvoTutorialBeat.Wave && !_waveWatching)
+        {
+            _centroidCount = _centroidNext = 0;
+            _centroidAge = 0f;
+            return;
+        }
+
+        _centroidAge += delta;
+        if (_centroidAge < CentroidSampleSeconds || !TryReadHullCentroidY(s, out float y))
+        {
+            return;
+        }
+
+        _centroidAge = 0f;
+        if (_waveWatching)
+        {
+            _waveMaxDeviation = MathF.Max(_waveMaxDeviation, MathF.Abs(y - _waveBaselineY));
+            if (_host.RealTime >= _waveWatchUntil)
+            {
+                _waveWatching = false;
+                _episode.NoteWaveResponse(_waveMaxDeviation, _waveRestingNoise, _waveHullHeight);
+                LogTutorial("wave_response lift=" + _waveMaxDeviation.ToString("0.000", CultureInfo.InvariantCulture) + " noise="
+                    + _waveRestingNoise.ToString("0.000", CultureInfo.InvariantCulture) + " hull=" + _waveHullHeight.ToString("0.0", CultureInfo.InvariantCulture));
+            }
+
+            return;
+        }
+
+        _centroidRing[_centroidNext] = y;
+        _centroidNext = (_centroidNext + 1) % CentroidSamples;
+        _centroidCount = Math.Min(_centroidCount + 1, CentroidSamples);
+    }
+
+    private bool TryReadHullCentroidY(IDivuvoSnapshotView? s, out float y)
+    {
+        y = 0f;
+        double sum = 0;
+        int count = 0;
+        ShipRenderVertex[] v = s?.ShipRenderVertices ?? [];
+        int n = PointCount(s);
+        for (int i = 0; i < n; i++)
+        {
+            if (float.IsFinite(v[i].Y))
+            {
+                sum += v[i].Y;
+                count++;
+            }
+        }
+
+        if (count == 0)
+        {
+            return false;
+        }
+
+        y = (float)(sum / count);
+        return true;
+    }
+
+    private void BeginWaveWatch()
+    {
+        if (_waveWatching || _centroidCount < 2 || !TryGetShipBounds(out Vector2 min, out Vector2 max))
+        {
+            return;
+        }
+
+        float lo = float.PositiveInfinity, hi = float.NegativeInfinity, sum = 0f;
+        for (int i = 0; i < _centroidCount; i++)
+        {
+            lo = MathF.Min(lo, _centroidRing[i]);
+            hi = MathF.Max(hi, _centroidRing[i]);
+            sum += _centroidRing[i];
+        }
+
+        _waveBaselineY = sum / _centroidCount;
+        _waveRestingNoise = hi - lo;
+        _waveHullHeight = max.Y - min.Y;
+        _waveMaxDeviation = 0f;
+        _waveWatching = true;
+        _waveWatchUntil = _host.RealTime + WaveWatchSeconds;
+    }
+
+    private float ViewHeight => _host.TryGetCamera(out CameraView camera) ? 2f * camera.OrthographicSize : 0f;
+
+    private bool LaneAccepts(Vector2 world) => _hasLane && DivuvoTutorialLaneAcceptance.Accepts(_lane, world, ViewHeight);
+
+    private bool TryCameraPixelsToWorld(Vector2 pixels, out Vector2 world)
+    {
+        world = default;
+        if (!_host.TryGetCamera(out CameraView camera))
+        {
+            return false;
+        }
+
+        Vector3 w = camera.ScreenToWorldPoint(new Vector3(pixels, 0f));
+        world = new Vector2(w.X, w.Y);
+        return float.IsFinite(w.X) && float.IsFinite(w.Y);
+    }
+
+    /// <summary>A world point in window pixels (y up); NaN without a camera.</summary>
+    private Vector2 ToScreen(Vector2 world)
+    {
+        if (!_host.TryGetCamera(out CameraView camera))
+        {
+            return new Vector2(float.NaN);
+        }
+
+        Vector3 p = camera.WorldToScreenPoint(new Vector3(world, 0f));
+        return new Vector2(p.X, p.Y) * _host.CameraToScreen;
+    }
+
+    private bool StepLaneOnScreen() => _hasLane && LaneOnScreen(ToScreen(_lane.Start), ToScreen(_lane.End), BuildScreenFrame());
+
+    /// <summary>Both ends inside the safe area shrunk by 3 % of the screen height.</summary>
+    internal static bool LaneOnScreen(Vector2 start, Vector2 end, in DivuvoTutorialScreenFrame screen)
+    {
+        float m = 0.03f * screen.Height;
+        UiRect r = screen.SafeArea;
+        return Inside(start) && Inside(end);
+
+        bool Inside(Vector2 p) => DivuvoTutorialLane.IsFinite(p) && p.X >= r.XMin + m && p.X <= r.XMax - m && p.Y >= r.YMin + m && p.Y <= r.YMax - m;
+    }
+
+    private DivuvoTutorialScreenFrame BuildScreenFrame()
+    {
+        float w = MathF.Max(_host.ScreenWidth, 1), h = MathF.Max(_host.ScreenHeight, 1);
+        return new DivuvoTutorialScreenFrame(w, h, 0f, 0f, new UiRect(0f, 0f, w, h), DivuvoTutorialTargetSolver.ResolveClearancePixels(1f),
+            DivuvoTutorialTargetSolver.ResolveMarkerRadiusPixels(1f, h), false);
+    }
+
+    private Vector2 LanePointToCameraPixels(float along)
+    {
+        Vector2 world = DivuvoTutorialLanes.Snap(_lane, _lane.Start + _lane.Direction * along, _host.SeaSurfaceAt, _boundsMin, _boundsMax);
+        if (!_host.TryGetCamera(out CameraView camera))
+        {
+            return default;
+        }
+
+        Vector3 p = camera.WorldToScreenPoint(new Vector3(world, 0f));
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>From the world-tool input as a single-finger gesture of a world tool begins: false swallows it. Only a
+    /// touch with the beat's tool on the beat's lane, while its card asks, gets through, and it starts at the lane's start.</summary>
+    public bool AcceptPointerBegin(ulong gestureId, ref Vector2 cameraPixels)
+    {
+        if (!IsRunning)
+        {
+            return true;
+        }
+
+        DivuvoTutorialBeat beat = _episode.CurrentBeat;
+        bool rightTool = _host.SelectedTool == StepTool(beat) && StepTool(beat) != DivuvoToolSelection.Camera;
+        bool open = _episode.CurrentBeatAsking && _hasLane && rightTool && !_episode.GateSatisfied(_episode.CurrentDefinition.Gate);
+        if (open && TryCameraPixelsToWorld(cameraPixels, out Vector2 world) && LaneAccepts(world))
+        {
+            _acceptedGesture = gestureId;
+            _acceptedTouches++;
+            _gestureLanded = true;
+            SetWorldHeld(false, "gesture");
+            _laneFingerStart = world;
+            _laneProgress = 0f;
+            _laneFingerTravel = 0f;
+            cameraPixels = LanePointToCameraPixels(0f);
+            return true;
+        }
+
+        _swallowedTouches++;
+        if (open)
+        {
+            _episode.NoteMiss();
+        }
+
+        return false;
+    }
+
+    /// <summary>Each move of the accepted gesture: the tool works along the lane, not under the finger.</summary>
+    public void SnapPointer(ulong gestureId, ref Vector2 cameraPixels)
+    {
+        if (!IsRunning || gestureId == 0 || gestureId != _acceptedGesture || !_hasLane || !TryCameraPixelsToWorld(cameraPixels, out Vector2 world))
+        {
+            return;
+        }
+
+        Vector2 d = world - _laneFingerStart;
+        _laneFingerTravel = MathF.Max(_laneFingerTravel, d.Length());
+        float progress = DivuvoTutorialLaneAcceptance.Progress(_lane, _laneFingerStart, world, _laneProgress);
+        NoteLaneTravel(progress - _laneProgress, progress);
+        _laneProgress = progress;
+        cameraPixels = LanePointToCameraPixels(progress);
+    }
+
+    /// <summary>The accepted gesture ends: a real stroke down the bow line completes the whole line.</summary>
+    public void FinishPointer(ulong gestureId, ref Vector2 cameraPixels, bool cancelled)
+    {
+        if (gestureId == 0 || gestureId != _acceptedGesture)
+        {
+            return;
+        }
+
+        _acceptedGesture = 0;
+        if (!IsRunning || !_hasLane)
+        {
+            return;
+        }
+
+        if (!cancelled && _lane.Area == DivuvoTutorialArea.BowLine && _laneFingerTravel >= DivuvoTutorialLaneAcceptance.SwipeMinimumViewport * ViewHeight)
+        {
+            float rest = _lane.Length - _laneProgress;
+            NoteLaneTravel(rest, _lane.Length);
+            _laneProgress = _lane.Length;
+            cameraPixels = LanePointToCameraPixels(_lane.Length);
+            LogTutorial("hammer_completed_to_line_end finger_m=" + _laneFingerTravel.ToString("0.0", CultureInfo.InvariantCulture) + " lane_m="
+                + _lane.Length.ToString("0.0", CultureInfo.InvariantCulture));
+        }
+        else
+        {
+            cameraPixels = LanePointToCameraPixels(_laneProgress);
+        }
+    }
+
+    private void NoteLaneTravel(float metres, float along)
+    {
+        if (!(metres > 0f) || !_hasLane)
+        {
+            return;
+        }
+
+        if (_lane.Area == DivuvoTutorialArea.BowLine)
+        {
+            Vector2 p = _lane.Start + _lane.Direction * along;
+            if (TryGetShipBounds(out Vector2 min, out Vector2 max) && max.Y - min.Y > 0.01f)
+            {
+                _episode.NoteBowLineStroke(metres, (max.Y - p.Y) / (max.Y - min.Y));
+            }
+
+            return;
+        }
+
+        _episode.NoteAreaDrag(_lane.Area, metres);
+        if (_lane.Area == DivuvoTutorialArea.WaterBesideHull)
+        {
+            BeginWaveWatch();
+        }
+    }
+
+    private static string F2(float v) => v.ToString("0.00", CultureInfo.InvariantCulture);
+
+    private static string I(int v) => v.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,718 @@
+using System.Globalization;
+using System.Numerics;
+using Divuvo.Audio;
+using Divuvo.Engine.Logging;
+using Divuvo.Host;
+using Divuvo.Meta.Analytics;
+using Divuvo.Tools;
+
+namespace Divuvo.Tutorial;
+
+/// <summary>
+/// The first-run lesson inside the running game: decides at start-up whether it may be offered, arms it after the
+/// galleon loads at sea, begins it once the screen is free, keeps the player on the current beat (the beat's tool,
+/// the world held still while a card asks, touches off the beat's lane refused), bends the world for the lesson and
+/// gives everything back at the end. Its events become cues, analytics and log lines. A window that loses focus only
+/// holds the lesson's clocks (the player is away); minimising the window pauses the game and gives the lesson up, as
+/// a pause, the error screen or a new ship does.
+/// </summary>
+internal sealed partial class DivuvoTutorialDriver
+{
+    public const string TutorialShipId = "galleon-675ff062ff";
+    public const string TutorialLaunchKey = "divuvo_tutorial";
+    public const float ConsentWaitSeconds = 12f;
+    public const float SuccessAfterSplashSeconds = 0.4f;
+    public const string LogPrefix = "DIVUVO_MVP_TUTORIAL ";
+
+    private readonly IDivuvoTutorialHost _host;
+    private readonly DivuvoTutorialEpisode _episode = new();
+    private readonly DivuvoTutorialWorldOverride _world;
+    private DivuvoTutorialPreferences _preferences;
+    private bool _initialized;
+    private bool _enabled = true;
+    private bool _forced;
+    private bool _armed;
+    private float _armedSeconds;
+    private double _lastTickTime = -1;
+    private float _baselineOrthographicSize;
+    private string _abandonCause = string.Empty;
+    private DivuvoUiCue _pendingCue;
+    private double _pendingCueAt = -1;
+    private int _viewPresentedFrame = -1;
+    private bool _worldHeld;
+    private double _heldSince = -1;
+    private float _heldTotalSeconds;
+    private DivuvoTutorialBeat _disciplineBeat;
+    private bool _gestureLanded;
+    private bool _toolSelected;
+    private ulong _acceptedGesture;
+    private int _swallowedTouches;
+    private int _acceptedTouches;
+    private int _reframes;
+    private bool _stepReframed;
+    private bool _toolSaved;
+    private DivuvoToolSelection _toolBeforeEpisode;
+    private DivuvoTutorialWorldSignals _lastSignals;
+    private bool _faulted;
+    private bool _waitingForView;
+
+    public DivuvoTutorialDriver(IDivuvoTutorialHost host)
+    {
+        _host = host;
+        _world = new DivuvoTutorialWorldOverride(host, LogTutorial);
+        _preferences = new DivuvoTutorialPreferences(null);
+        _episode.BeatClosed += HandleBeatClosed;
+        _episode.Ended += HandleEnded;
+        _episode.BeatChanged += HandleBeatChanged;
+    }
+
+    public DivuvoTutorialEpisode Episode => _episode;
+
+    public bool Enabled => _enabled;
+
+    public bool Armed => _armed;
+
+    public bool IsRunning => _episode.IsRunning;
+
+    public bool WorldHeld => _worldHeld;
+
+    public float HeldTotalSeconds => _heldTotalSeconds;
+
+    public int SwallowedTouches => _swallowedTouches;
+
+    public int AcceptedTouches => _acceptedTouches;
+
+    public int Reframes => _reframes;
+
+    public DivuvoTutorialPreferences Preferences => _preferences;
+
+    internal float PendingCueAt => (float)_pendingCueAt;
+
+    internal float HeldSince => (float)_heldSince;
+
+    internal int ViewPresentedFrame => _viewPresentedFrame;
+
+    internal float FinalSecondsValue => _finalSeconds;
+
+    internal float FinalClosing => _finalClosing;
+
+    internal DivuvoTutorialWorldOverride World => _world;
+
+    /// <summary>The world's own timed events wait while the lesson's calm day is in force.</summary>
+    public bool SuppressAutomaticWorldEvents => _world.SuppressAutomaticWorldEvents;
+
+    /// <summary>The HUD keeps its default tool dock while the lesson (or its closing screen) shows.</summary>
+    public bool HoldsDefaultDock => IsRunning || (_finalPending && _view is not null);
+
+    /// <summary>The tool a beat works with.</summary>
+    public static DivuvoToolSelection StepTool(DivuvoTutorialBeat beat) => beat switch
+    {
+        DivuvoTutorialBeat.Hammer => DivuvoToolSelection.Smash,
+        DivuvoTutorialBeat.Laser => DivuvoToolSelection.BeamCutter,
+        DivuvoTutorialBeat.Wave => DivuvoToolSelection.WaveDriver,
+        _ => DivuvoToolSelection.Camera,
+    };
+
+    /// <summary>Once at start-up: the launch option, the stored state, and the start-up line.</summary>
+    public void Initialize()
+    {
+        if (_initialized)
+        {
+            return;
+        }
+
+        _initialized = true;
+        _preferences = new DivuvoTutorialPreferences(_host.BatchMode ? null : _host.Store);
+        string? option = _host.LaunchOption(TutorialLaunchKey)?.Trim();
+        if (string.Equals(option, "reset", StringComparison.Ordinal))
+        {
+            _preferences.ResetForReplay();
+        }
+        else if (string.Equals(option, "off", StringComparison.Ordinal))
+        {
+            _enabled = false;
+        }
+        else if (string.Equals(option, "force", StringComparison.Ordinal))
+        {
+            _preferences.ResetForReplay();
+            _forced = true;
+        }
+
+        if (SuppressedForBatch)
+        {
+            Log.Info(LogPrefix + "not_offered reason=batch_mode");
+            return;
+        }
+
+        _preferences.SynchronizeVersion();
+        LogTutorial("startup");
+    }
+
+    private bool SuppressedForBatch => _host.BatchMode && !_forced;
+
+    /// <summary>After every ship load that reached its end: a running lesson is given up; the galleon at sea arms it.</summary>
+    public void OnShipLoadTerminal(bool succeeded)
+    {
+        if (_faulted)
+        {
+            return;
+        }
+
+        _waitingForView = false;
+        if (IsRunning)
+        {
+            Abandon("ship_reload");
+        }
+
+        if (!succeeded || !_enabled || SuppressedForBatch)
+        {
+            return;
+        }
+
+        if (!_forced && !_preferences.ShouldOffer())
+        {
+            LogTutorial("not_offered reason=flags");
+            return;
+        }
+
+        string ship = _host.LoadedShipId;
+        if (!string.Equals(ship, TutorialShipId, StringComparison.Ordinal))
+        {
+            LogTutorial("not_offered reason=other_ship ship=" + (string.IsNullOrEmpty(ship) ? "none" : ship));
+            return;
+        }
+
+        if (!_host.SeaWorld)
+        {
+            LogTutorial("not_offered reason=world");
+            return;
+        }
+
+        _waitingForView = false;
+        if (!ViewReady())
+        {
+            // Without its overlay the lesson would hold the world with no card and no skip: it is never armed then.
+            // The first ship loads before the HUD is installed, so the offer waits for the HUD's overlay.
+            _waitingForView = _host.Hud is null;
+            if (_waitingForView)
+            {
+                LogTutorial("offer_waits reason=no_hud ship=" + ship);
+            }
+
+            return;
+        }
+
+        Arm(ship);
+    }
+
+    private void Arm(string ship)
+    {
+        _armed = true;
+        _armedSeconds = 0f;
+        _episode.Arm();
+        LogTutorial("armed ship=" + ship);
+    }
+
+    /// <summary>An accepted restart: in the restart beat it passes the gate, in any other beat it gives the lesson up.</summary>
+    public void ObserveRestartAccepted()
+    {
+        if (!IsRunning)
+        {
+            return;
+        }
+
+        if (_episode.CurrentBeat == DivuvoTutorialBeat.Restart)
+        {
+            _episode.NoteRestartAccepted();
+            // The gate is read now: the new ship's load would otherwise give up a finished lesson.
+            _episode.Tick(0f, _lastSignals with { WorldReadable = true });
+            return;
+        }
+
+        Abandon("restart");
+    }
+
+    public void ObserveToolSelected(DivuvoToolSelection tool)
+    {
+        if (IsRunning && tool == DivuvoToolSelection.BeamCutter)
+        {
+            _episode.NoteLaserSelected();
+        }
+    }
+
+    /// <summary>The overlay's skip button.</summary>
+    public void Skip()
+    {
+        if (IsRunning)
+        {
+            LogTutorial("skip");
+            _episode.Skip();
+        }
+    }
+
+    public void NoteMiss() => _episode.NoteMiss();
+
+    /// <summary>Early in the frame, before the world's input: a mouse press on the lane while the world is held lets
+    /// the world go at once, so the same press starts the tool's gesture.</summary>
+    public void BeforeInput()
+    {
+        if (_faulted || !IsRunning || !_worldHeld || _host.TouchDown || !_host.MouseWentDown || !_hasLane)
+        {
+            return;
+        }
+
+        if (TryCameraPixelsToWorld(_host.MouseCameraPixels, out Vector2 world) && LaneAccepts(world))
+        {
+            _gestureLanded = true;
+            SetWorldHeld(false, "mouse");
+        }
+    }
+
+    /// <summary>Once a frame, late, after the world's snapshot was read.</summary>
+    public void Update(in DivuvoFeatureFrame frame)
+    {
+        if (_faulted)
+        {
+            return;
+        }
+
+        try
+        {
+            Step(frame);
+        }
+        catch (Exception exception)
+        {
+            // A fault of the lesson never takes the game down: it is given up, the world given back, and it stays off.
+            _faulted = true;
+            Log.Warning(LogPrefix + "fault " + exception.GetType().Name + ": " + exception.Message);
+            try
+            {
+                if (IsRunning)
+                {
+                    _abandonCause = "error";
+                    _episode.Abandon();
+                }
+                else
+                {
+                    EndSideEffects();
+                }
+
+                PresentNothing();
+            }
+            catch (Exception second)
+            {
+                Log.Warning(LogPrefix + "fault_cleanup " + second.GetType().Name + ": " + second.Message);
+            }
+        }
+    }
+
+    private void Step(in DivuvoFeatureFrame frame)
+    {
+        double now = _host.RealTime;
+        float delta = _lastTickTime < 0 ? 0f : (float)Math.Clamp(now - _lastTickTime, 0.0, 0.5);
+        _lastTickTime = now;
+        UpdatePendingCue(now);
+        _world.Update();
+        IDivuvoSnapshotView? snapshot = frame.Snapshot;
+        _snapshot = snapshot;
+        if (IsRunning)
+        {
+            string? cause = AbandonCauseNow();
+            if (cause is not null)
+            {
+                Abandon(cause);
+            }
+            else if (!_host.FocusLost)
+            {
+                UpdateDiscipline();
+                UpdateHullCentroid(delta, snapshot);
+                float zoom = ReadZoomInFraction();
+                bool bowOff = UpdateBowSevered(delta, snapshot);
+                _lastSignals = snapshot is null
+                    ? new DivuvoTutorialWorldSignals(zoom, 0, 0, 0, _host.ShipSubmerged, bowOff, false)
+                    : new DivuvoTutorialWorldSignals(zoom, snapshot.SnapshotInfo.DamagedPointCount, snapshot.Telemetry.BurningPointCount,
+                        snapshot.SnapshotInfo.ActiveSpringCount, _host.ShipSubmerged, bowOff, true);
+                _episode.Tick(delta, _lastSignals);
+                UpdateCameraLeash(delta);
+            }
+        }
+
+        if (!IsRunning)
+        {
+            RestoreTool();
+            if (_waitingForView && _host.Hud is not null)
+            {
+                _waitingForView = false;
+                if (_host.Running && ViewReady())
+                {
+                    Arm(_host.LoadedShipId);
+                }
+            }
+
+            if (_armed)
+            {
+                _armedSeconds += delta;
+                if (_host.Running && !Suspended && _host.AcceptsInput && !_host.FocusLost)
+                {
+                    if (_host.ScreenFree)
+                    {
+                        Begin(snapshot);
+                    }
+                    else if (_armedSeconds >= ConsentWaitSeconds)
+                    {
+                        LogTutorial("consent_wait_expired seconds=" + _armedSeconds.ToString("0.0", CultureInfo.InvariantCulture));
+                        Begin(snapshot);
+                    }
+                }
+            }
+        }
+
+        PresentView(delta);
+    }
+
+    /// <summary>The game is held for a reason of its own (not the lesson's hold, and not only an unfocused window).</summary>
+    private bool Suspended => _host.UserPaused || _host.ApplicationPaused;
+
+    /// <summary>Why a running lesson must be given up now, or null. Focus loss is not a cause: the player is only away.</summary>
+    private string? AbandonCauseNow()
+    {
+        if (_host.ErrorState)
+        {
+            return "error";
+        }
+
+        if (_host.ApplicationPaused)
+        {
+            return "background";
+        }
+
+        if (_host.UserPaused)
+        {
+            return "pause";
+        }
+
+        if (_host.Loading)
+        {
+            return "ship_reload";
+        }
+
+        if (!_host.Running || !_host.AcceptsInput)
+        {
+            return "other";
+        }
+
+        return null;
+    }
+
+    private void Begin(Divuvo.Host.IDivuvoSnapshotView? snapshot)
+    {
+        _armed = false;
+        int starts = _host.BatchMode ? _preferences.Starts + 1 : _preferences.RecordStart();
+        Analytics("tutorial_begin", e => e.Set("count", starts));
+        _baselineOrthographicSize = _host.TryGetCamera(out var camera) ? camera.OrthographicSize : 0f;
+        _host.ResetPlayerZoom();
+        _heldTotalSeconds = 0f;
+        _heldSince = _worldHeld ? _host.RealTime : -1;
+        _disciplineBeat = DivuvoTutorialBeat.None;
+        _gestureLanded = false;
+        _toolSelected = false;
+        _acceptedGesture = 0;
+        _swallowedTouches = 0;
+        _acceptedTouches = 0;
+        _reframes = 0;
+        ResetTargets();
+        SaveTool();
+        _recompose.Clear();
+        _laneLoggedBeat = DivuvoTutorialBeat.None;
+        _world.Force();
+        _finalPending = false;
+        _finalSeconds = -1f;
+        _finalClosing = -1f;
+        _episode.Begin(snapshot?.SnapshotInfo.DamagedPointCount ?? 0);
+        LogTutorial("begin starts=" + starts.ToString(CultureInfo.InvariantCulture) + " zoom_base="
+            + _baselineOrthographicSize.ToString("0.00", CultureInfo.InvariantCulture));
+        EmitCue(DivuvoUiCue.TutorialHint, 0f);
+    }
+
+    /// <summary>Gives a running lesson up; an armed one is only disarmed.</summary>
+    public void Abandon(string cause)
+    {
+        if (IsRunning)
+        {
+            LogTutorial("abandon cause=" + cause);
+            _abandonCause = cause;
+            _episode.Abandon();
+            return;
+        }
+
+        if (_armed)
+        {
+            _armed = false;
+            EndSideEffects();
+        }
+    }
+
+    private void UpdateDiscipline()
+    {
+        DivuvoTutorialBeat beat = _episode.CurrentBeat;
+        bool asking = _episode.CurrentBeatAsking;
+        if (beat != _disciplineBeat)
+        {
+            _disciplineBeat = beat;
+            _gestureLanded = false;
+            _toolSelected = false;
+            _stepReframed = false;
+            _bowCheckAge = BowCheckSeconds;
+            if (_acceptedGesture == 0)
+            {
+                _hasLane = false;
+            }
+        }
+
+        if (!_toolSelected && _acceptedGesture == 0 && (beat == DivuvoTutorialBeat.Zoom || asking))
+        {
+            DivuvoToolSelection tool = StepTool(beat);
+            if (_host.SelectedTool == tool)
+            {
+                _toolSelected = true;
+            }
+            else if (_host.CanSelectTool)
+            {
+                _host.SelectTool(tool);
+                if (_host.SelectedTool == tool)
+                {
+                    _toolSelected = true;
+                    LogTutorial("tool_selected tool=" + DivuvoToolCatalog.Name(tool));
+                }
+            }
+        }
+
+        RefreshStepLane();
+        bool gateOpen = !_episode.GateSatisfied(_episode.CurrentDefinition.Gate);
+        bool laneOnScreen = _hasLane && StepLaneOnScreen();
+        if (asking && _hasLane && !laneOnScreen && !_gestureLanded && !_stepReframed && _toolSelected && gateOpen && !_worldHeld)
+        {
+            _stepReframed = true;
+            _reframes++;
+            _host.CancelAllInputGestures();
+            _host.ReframeShip();
+            LogTutorial("lane_reframe");
+        }
+
+        bool wanted = _episode.CurrentBeatHoldsWorld && !_gestureLanded && _acceptedGesture == 0 && gateOpen && _toolSelected && _hasLane;
+        if (wanted)
+        {
+            if (laneOnScreen)
+            {
+                SetWorldHeld(true, "asking");
+            }
+        }
+        else
+        {
+            SetWorldHeld(false, "released");
+        }
+    }
+
+    private void SetWorldHeld(bool held, string reason)
+    {
+        if (held == _worldHeld)
+        {
+            return;
+        }
+
+        if (held && !_host.Running)
+        {
+            return;
+        }
+
+        _worldHeld = held;
+        if (held)
+        {
+            _heldSince = _host.RealTime;
+        }
+        else if (_heldSince >= 0)
+        {
+            _heldTotalSeconds += (float)(_host.RealTime - _heldSince);
+            _heldSince = -1;
+        }
+
+        _host.SetWorldHeld(held);
+        LogTutorial("world_" + (held ? "held" : "released") + " reason=" + reason);
+    }
+
+    private float ReadZoomInFraction()
+    {
+        float p = _host.PlayerZoomProduct;
+        return p > 0f && p < 1f ? 1f - p : 0f;
+    }
+
+    private void EmitCue(DivuvoUiCue cue, float delay)
+    {
+        if (delay > 0f)
+        {
+            _pendingCue = cue;
+            _pendingCueAt = _host.RealTime + delay;
+            return;
+        }
+
+        DivuvoUiFeedbackOutput.EmitCue(cue);
+        LogTutorial("cue " + cue);
+    }
+
+    private void UpdatePendingCue(double now)
+    {
+        if (_pendingCueAt >= 0 && now >= _pendingCueAt)
+        {
+            _pendingCueAt = -1;
+            EmitCue(_pendingCue, 0f);
+        }
+    }
+
+    private void HandleBeatClosed(DivuvoTutorialBeatRecord record)
+    {
+        long ms = (long)Math.Round(record.Seconds * 1000.0, MidpointRounding.ToEven);
+        Analytics("tutorial_step", e => e.Set("step", record.StepId).Set("result", record.AnalyticsResult).Set("ms", ms)
+            .Set("escalations", record.Escalations).Set("misses", record.Misses));
+        LogTutorial("step step=" + record.StepId + " result=" + record.AnalyticsResult + " ms=" + ms.ToString(CultureInfo.InvariantCulture)
+            + " escalations=" + record.Escalations.ToString(CultureInfo.InvariantCulture) + " misses=" + record.Misses.ToString(CultureInfo.InvariantCulture));
+        if (record.Result != DivuvoTutorialBeatResult.Done)
+        {
+            return;
+        }
+
+        if (record.Beat is DivuvoTutorialBeat.Zoom or DivuvoTutorialBeat.Watch)
+        {
+            EmitCue(DivuvoUiCue.TutorialSuccess, 0f);
+        }
+        else if (record.Beat == DivuvoTutorialBeat.Hammer)
+        {
+            EmitCue(DivuvoUiCue.TutorialSuccess, SuccessAfterSplashSeconds);
+        }
+    }
+
+    private void HandleEnded(DivuvoTutorialEndReason reason)
+    {
+        string word;
+        string cause = string.Empty;
+        switch (reason)
+        {
+            case DivuvoTutorialEndReason.Skipped:
+                word = "skipped";
+                _preferences.MarkSkipped();
+                break;
+            case DivuvoTutorialEndReason.Completed:
+                word = "completed";
+                _preferences.MarkFinished();
+                EmitCue(DivuvoUiCue.UnlockReward, 0f);
+                break;
+            default:
+                word = "abandoned";
+                cause = string.IsNullOrEmpty(_abandonCause) ? "other" : _abandonCause;
+                break;
+        }
+
+        _abandonCause = string.Empty;
+        long total = (long)Math.Round(_episode.TotalSeconds * 1000.0, MidpointRounding.ToEven);
+        long firstDamage = _episode.FirstDamageSeconds < 0f ? -1 : (long)Math.Round(_episode.FirstDamageSeconds * 1000.0, MidpointRounding.ToEven);
+        int steps = _episode.StepsDone();
+        bool sank = _episode.Sank;
+        Analytics("tutorial_end", e =>
+        {
+            e.Set("reason", word).Set("steps_done", steps).Set("total_ms", total).Set("fast_lane", _episode.FastLane).Set("sank", sank)
+                .Set("first_damage_ms", firstDamage);
+            if (cause.Length > 0)
+            {
+                e.Set("cause", cause);
+            }
+        });
+        EndSideEffects();
+        if (reason != DivuvoTutorialEndReason.Abandoned)
+        {
+            _finalPending = true;
+            _finalSeconds = -1f;
+            _finalClosing = -1f;
+        }
+
+        _forced = false;
+        LogTutorial("end reason=" + word + (cause.Length > 0 ? " cause=" + cause : string.Empty) + " steps_done="
+            + steps.ToString(CultureInfo.InvariantCulture) + " total_ms=" + total.ToString(CultureInfo.InvariantCulture) + " fast_lane="
+            + (_episode.FastLane ? "1" : "0") + " wave_cut=" + (_episode.WaveBeatTrimmed ? "1" : "0") + " sank=" + (sank ? "1" : "0")
+            + " first_damage_ms=" + firstDamage.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private void HandleBeatChanged(DivuvoTutorialBeat beat)
+    {
+        _recompose.Clear();
+        if (beat == DivuvoTutorialBeat.Watch && TryGetAreaWorldRect(DivuvoTutorialArea.MainmastRig, out Vector2 centre, out Vector2 half))
+        {
+            RequestRecompose(centre, half, sticky: true);
+        }
+    }
+
+    /// <summary>Everything the lesson bent, put back: the world, the wave tool, the player's tool.</summary>
+    private void EndSideEffects()
+    {
+        SetWorldHeld(false, "episode_end");
+        _disciplineBeat = DivuvoTutorialBeat.None;
+        _gestureLanded = false;
+        _toolSelected = false;
+        _acceptedGesture = 0;
+        _hasLane = false;
+        _bowLineX = float.NaN;
+        RestoreTool();
+        _world.Restore();
+        _recompose.Clear();
+    }
+
+    private void SaveTool()
+    {
+        if (!_toolSaved)
+        {
+            _toolSaved = true;
+            _toolBeforeEpisode = _host.SelectedTool;
+        }
+    }
+
+    /// <summary>The player's own tool again; a laser comes back as the hammer, so no one is left burning by accident.</summary>
+    private void RestoreTool()
+    {
+        if (!_toolSaved)
+        {
+            return;
+        }
+
+        DivuvoToolSelection tool = _toolBeforeEpisode == DivuvoToolSelection.BeamCutter ? DivuvoToolSelection.Smash : _toolBeforeEpisode;
+        if (_host.SelectedTool == tool)
+        {
+            _toolSaved = false;
+            return;
+        }
+
+        if (_host.CanSelectTool)
+        {
+            _toolSaved = false;
+            _host.SelectTool(tool);
+        }
+    }
+
+    private static void Analytics(string name, Action<DivuvoAnalyticsEvent> fill)
+    {
+        try
+        {
+            DivuvoAnalyticsEvent e = DivuvoAnalytics.Begin(name).Set("source", "tutorial");
+            fill(e);
+            e.Send();
+        }
+        catch (Exception exception)
+        {
+            Log.Warning(LogPrefix + "analytics_failed " + exception.GetType().Name + ": " + exception.Message);
+        }
+    }
+
+    private void LogTutorial(string what)
+    {
+        DivuvoTutorialPreferences p = _preferences;
+        Log.Info(LogPrefix + what + " version=" + p.Version.ToString(CultureInfo.InvariantCulture) + " done=" + (p.Done ? "1" : "0")
+            + " skipped=" + (p.Skipped ? "1" : "0") + " starts=" + p.Starts.ToString(CultureInfo.InvariantCulture) + " | " + _episode.Describe());
+    }
+}

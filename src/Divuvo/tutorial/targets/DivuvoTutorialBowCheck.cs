@@ -1,0 +1,87 @@
+using Divuvo.Common;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tutorial;
+
+/// <summary>
+/// Whether the hammer has cut the bow off the hull: the ship's points joined through its triangles, springs and
+/// ropes, the stem point ahead of the bow line and the stern point in different pieces, and the stem's piece big
+/// enough (120 points) to be a bow rather than a splinter. The arrays grow with the point count and are reused.
+/// </summary>
+public sealed class DivuvoTutorialBowCheck
+{
+    public const int BowPieceMinimumPoints = 120;
+
+    private int[] _parent = Array.Empty<int>();
+    private int[] _size = Array.Empty<int>();
+
+    public int Checks { get; private set; }
+
+    public int PieceSize { get; private set; }
+
+    public int Triangles { get; private set; }
+
+    public int Springs { get; private set; }
+
+    public int Ropes { get; private set; }
+
+    public void Clear()
+    {
+        Checks = 0;
+        PieceSize = 0;
+        Triangles = Springs = Ropes = 0;
+    }
+
+    /// <summary>False without counting when a reference point lies outside the ship's points.</summary>
+    public bool Check(int pointCount, int stemPoint, int sternPoint, ReadOnlySpan<uint> triangleIndices, ReadOnlySpan<StructuralLineElement> springs,
+        ReadOnlySpan<StructuralLineElement> ropes)
+    {
+        if (pointCount <= 0 || stemPoint < 0 || sternPoint < 0 || stemPoint >= pointCount || sternPoint >= pointCount)
+        {
+            return false;
+        }
+
+        if (_parent.Length < pointCount)
+        {
+            _parent = new int[pointCount];
+            _size = new int[pointCount];
+        }
+
+        Span<int> parent = _parent.AsSpan(0, pointCount);
+        Span<int> size = _size.AsSpan(0, pointCount);
+        DivuvoUnionFind.Reset(parent);
+        size.Fill(1);
+        uint n = (uint)pointCount;
+        for (int i = 0; i + 2 < triangleIndices.Length; i += 3)
+        {
+            uint a = triangleIndices[i], b = triangleIndices[i + 1], c = triangleIndices[i + 2];
+            if (a < n && b < n && c < n)
+            {
+                DivuvoUnionFind.Union(parent, size, (int)a, (int)b);
+                DivuvoUnionFind.Union(parent, size, (int)b, (int)c);
+            }
+        }
+
+        Join(parent, size, springs, n);
+        Join(parent, size, ropes, n);
+        Checks++;
+        Springs = springs.Length;
+        Ropes = ropes.Length;
+        Triangles = triangleIndices.Length / 3;
+        int stem = DivuvoUnionFind.Find(parent, stemPoint);
+        int stern = DivuvoUnionFind.Find(parent, sternPoint);
+        PieceSize = size[stem];
+        return stem != stern && PieceSize >= BowPieceMinimumPoints;
+    }
+
+    private static void Join(Span<int> parent, Span<int> size, ReadOnlySpan<StructuralLineElement> elements, uint n)
+    {
+        foreach (ref readonly StructuralLineElement e in elements)
+        {
+            if (e.ShipId == 0 && e.PointIndexA < n && e.PointIndexB < n)
+            {
+                DivuvoUnionFind.Union(parent, size, (int)e.PointIndexA, (int)e.PointIndexB);
+            }
+        }
+    }
+}

@@ -1,0 +1,138 @@
+using Divuvo.Host;
+using Divuvo.Native;
+using Divuvo.Shipyard;
+using Divuvo.Shipyard.Model;
+using Xunit.Abstractions;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Host.Features.Shipyard;
+
+/// <summary>Ships built in the yard go to sea by the host's ordinary ship load of the player's shipyard ship, and
+/// float there as the yard's estimate said: at its draught within 3 % and within 1.5° of level after 30 s in a
+/// calm sea; what it called sinking sinks.</summary>
+[Collection("ShipDataStatics")]
+public sealed class ShipyardLaunchSeaTests(ITestOutputHelper output)
+{
+    public static TheoryData<string> Floating => ["liner", "tug", "kit barge", "kit tug", "drawn hull"];
+
+    private static ShipyardGrid Make(string ship)
+    {
+        var work = new ShipyardWork();
+        switch (ship)
+        {
+            case "liner":
+                ShipyardSamples.PaintedLiner(work.G, "Liner");
+                break;
+            case "tug":
+                ShipyardSamples.PaintedTug(work.G, "Tug");
+                break;
+            case "brick":
+                ShipyardSamples.PaintedBrick(work.G, "Brick");
+                break;
+            case "kit barge":
+                work.StartKitShip("barge", "Barge");
+                break;
+            case "kit tug":
+                work.StartKitShip("tug", "Kit tug");
+                break;
+            default:
+                ShipyardSamples.StartShip(work.G, "Drawn");
+                break;
+        }
+
+        return work.G;
+    }
+
+    private static (HostHarness Harness, NativeSession Native, ShipyardBuilt Built) Launch(string ship)
+    {
+        var harness = new HostHarness(frameSliced: false);
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        ShipyardBuilt built = harness.Host.LaunchShipyardShip(Make(ship));
+        harness.App.RunFrame();
+        Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+        Assert.Equal(DivuvoShipyard.PlayerShipId, harness.Host.SelectedShipId);
+        NativeSession native = ((DivuvoPelwickHostSession)harness.Host.Session!).Native;
+        var calm = new EnvironmentConfig
+        {
+            Preset = 4,
+            TimeOfDay = native.EnvironmentState.TimeOfDay,
+            DaylightCycleDurationMinutes = 24,
+            StormLength = 75,
+            ExpectedRevision = native.EnvironmentState.Revision,
+        };
+        Assert.True(native.TrySetEnvironmentConfig(ref calm));
+        return (harness, native, built);
+    }
+
+    /// <summary>Draught (m from the keel's underside to the still surface) and heel (degrees) of the keel row.</summary>
+    private static (double Draught, double Heel) Pose(NativeSession native, int height)
+    {
+        ReadOnlySpan<ShipRenderVertex> points = native.ShipRenderVertices.AsSpan(0, (int)native.SnapshotInfo.PositionCount);
+        double n = 0, sx = 0, sy = 0, sxx = 0, sxy = 0;
+        foreach (ShipRenderVertex v in points)
+        {
+            if (v.V > 1.0 / height)
+            {
+                continue;
+            }
+
+            n++;
+            sx += v.X;
+            sy += v.Y;
+            sxx += (double)v.X * v.X;
+            sxy += (double)v.X * v.Y;
+        }
+
+        double slope = (n * sxy - sx * sy) / (n * sxx - sx * sx);
+        return (-(sy / n) + 0.5 * ShipyardStructure.EngineCell, Math.Atan(slope) * 180 / Math.PI);
+    }
+
+    [Theory]
+    [MemberData(nameof(Floating))]
+    public void ABuiltShipFloatsAtSeaAsItsEstimateSaid(string ship)
+    {
+        (HostHarness harness, NativeSession native, ShipyardBuilt built) = Launch(ship);
+        using (harness)
+        {
+            Assert.Equal(ShipyardVerdict.Float, built.Estimate.Verdict);
+            Assert.NotNull(built.Exterior);
+            // 30 s, the last 5 averaged so the pose does not catch one moment of a slow roll.
+            native.StepTicks(25 * 64);
+            double draught = 0, heel = 0;
+            for (int i = 0; i < 10; i++)
+            {
+                native.StepTicks(32);
+                native.ReadCoherentSnapshot();
+                (double d, double h) = Pose(native, built.Result.Height);
+                draught += d / 10;
+                heel += h / 10;
+            }
+
+            double expected = built.DraftMetres;
+            output.WriteLine($"{ship}: {built.Result.Points} points, {built.Result.Width} x {built.Result.Height} m, draught {draught:F3} m at sea, {expected:F3} m estimated, heel {heel:F2}°");
+            Assert.True(Math.Abs(draught - expected) <= 0.03 * expected,
+                $"{ship}: floats at {draught:F3} m, the estimate said {expected:F3} m");
+            Assert.True(Math.Abs(heel) <= 1.5, $"{ship}: heels {heel:F2}°");
+        }
+    }
+
+    [Fact]
+    public void AShipTheEstimateCallsSinkingSinks()
+    {
+        (HostHarness harness, NativeSession native, ShipyardBuilt built) = Launch("brick");
+        using (harness)
+        {
+            Assert.Equal(ShipyardVerdict.Sink, built.Estimate.Verdict);
+            native.StepTicks(30 * 64);
+            native.ReadCoherentSnapshot();
+            ReadOnlySpan<ShipRenderVertex> points = native.ShipRenderVertices.AsSpan(0, (int)native.SnapshotInfo.PositionCount);
+            float top = float.MinValue;
+            foreach (ShipRenderVertex v in points)
+            {
+                top = MathF.Max(top, v.Y);
+            }
+
+            Assert.True(top < 0, $"the brick's highest point is {top:F2} m, not under the surface");
+        }
+    }
+}

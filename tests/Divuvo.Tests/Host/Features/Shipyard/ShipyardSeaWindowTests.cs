@@ -1,0 +1,78 @@
+using Divuvo.Host;
+using Divuvo.Native;
+using Divuvo.Shipyard;
+using Divuvo.Shipyard.Model;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Host.Features.Shipyard;
+
+/// <summary>A ship from the yard on screen: drawn in its own picture on the sea, and once at sea it breaks, floods
+/// and sinks as a catalogue ship does.</summary>
+[Collection("ShipDataStatics")]
+public sealed class ShipyardSeaWindowTests
+{
+    public static TheoryData<string> Ships => ["liner", "kit barge"];
+
+    [HostWindowFact]
+    public void ABuiltShipShowsInItsOwnPictureAndSinksWhenHoled()
+    {
+        foreach (string ship in Ships)
+        {
+            using var harness = new HostHarness(headless: false, frameSliced: false);
+            harness.Host.RequestOwnedRuntime(false);
+            Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+            var work = new ShipyardWork();
+            if (ship == "liner")
+            {
+                ShipyardSamples.PaintedLiner(work.G, "Liner");
+            }
+            else
+            {
+                work.StartKitShip("barge", "Barge");
+            }
+
+            ShipyardBuilt built = harness.Host.LaunchShipyardShip(work.G);
+            harness.App.RunFrame();
+            Assert.True(harness.RunUntilRunning() > 0, harness.Host.ErrorText);
+            harness.App.RunFrames(90);
+            Assert.Equal(DivuvoShipyard.PlayerShipId, harness.Host.SelectedShipId);
+            string name = ship.Replace(' ', '-');
+            harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-" + name + ".png"));
+            harness.App.RunFrame();
+
+            NativeSession native = ((DivuvoPelwickHostSession)harness.Host.Session!).Native;
+            native.ReadCoherentSnapshot();
+            (float left, float right, float top, float middle) = Extent(native);
+            Assert.True(top > 0, ship + " floats");
+            // A hole through the bottom amidships, as the destroy tool makes: the hull floods and goes down.
+            for (float x = left + 4; x < right - 4; x += 8)
+            {
+                Assert.True(native.TryQueueDestroyAt(x, -built.DraftMetres is var d ? (float)-d + 0.5f : 0, 2.5f));
+            }
+
+            native.StepTicks(90 * 64);
+            native.ReadCoherentSnapshot();
+            harness.App.RunFrames(3);
+            harness.App.TakeScreenshot(Path.Combine(AppContext.BaseDirectory, "shipyard-" + name + "-holed.png"));
+            harness.App.RunFrame();
+            (_, _, _, float sunk) = Extent(native);
+            Assert.True(sunk < middle - 2, $"{ship}: the holed ship's middle went from {middle:F1} m to {sunk:F1} m");
+        }
+    }
+
+    /// <summary>The ship's ends, its highest point and its mean height (what the holes threw up counts little).</summary>
+    private static (float Left, float Right, float Top, float Middle) Extent(NativeSession native)
+    {
+        ReadOnlySpan<ShipRenderVertex> points = native.ShipRenderVertices.AsSpan(0, (int)native.SnapshotInfo.PositionCount);
+        float left = float.MaxValue, right = float.MinValue, top = float.MinValue, sum = 0;
+        foreach (ShipRenderVertex v in points)
+        {
+            left = MathF.Min(left, v.X);
+            right = MathF.Max(right, v.X);
+            top = MathF.Max(top, v.Y);
+            sum += v.Y;
+        }
+
+        return (left, right, top, sum / Math.Max(1, points.Length));
+    }
+}

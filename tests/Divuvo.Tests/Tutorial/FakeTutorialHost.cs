@@ -1,0 +1,125 @@
+using System.Numerics;
+using Divuvo.Engine.Graphics;
+using Divuvo.Engine.Storage;
+using Divuvo.Hud;
+using Divuvo.Tools;
+using Divuvo.Tutorial;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Tutorial;
+
+/// <summary>A scripted game around the lesson's driver: its clock, state, tool, camera and environment road.</summary>
+internal sealed class FakeTutorialHost : IDivuvoTutorialHost
+{
+    public Preferences? Store { get; set; }
+    public bool BatchMode { get; set; }
+    public Dictionary<string, string> Options { get; } = new();
+    public double RealTime { get; set; }
+    public int FrameCount { get; set; }
+    public bool Running { get; set; } = true;
+    public bool Loading { get; set; }
+    public bool ErrorState { get; set; }
+    public bool AcceptsInput { get; set; } = true;
+    public bool UserPaused { get; set; }
+    public bool ApplicationPaused { get; set; }
+    public bool FocusLost { get; set; }
+    public bool ScreenFree { get; set; } = true;
+    public bool RestartOrLoadPending { get; set; }
+    public bool WorldHeld { get; private set; }
+    public string LoadedShipId { get; set; } = DivuvoTutorialDriver.TutorialShipId;
+    public bool SeaWorld { get; set; } = true;
+    public bool ShipSubmerged { get; set; }
+    public float CameraToScreen => 1f;
+    public int ScreenWidth => 1280;
+    public int ScreenHeight => 720;
+    public float PlayerZoomProduct { get; set; } = 1f;
+    public DivuvoToolSelection SelectedTool { get; set; } = DivuvoToolSelection.Camera;
+    public bool CanSelectTool { get; set; } = true;
+    public int PlayerToolCount => 40;
+    public bool PointerOnScreen { get; set; }
+    public bool TouchDown => false;
+    public bool MouseWentDown { get; set; }
+    public Vector2 MouseCameraPixels { get; set; }
+    public EnvironmentConfig ActiveEnvironment { get; set; } = new() { SteadyWind = -20f, GroundswellHeight = 1f, DaylightCycleDurationMinutes = 12 };
+    public ulong EnvironmentRevision { get; set; } = 3;
+    public bool OwnedRuntime { get; set; }
+    public bool EnvironmentBusy { get; set; }
+    public (bool Enabled, float TimeOfDay) ManualSky { get; set; } = (false, 0.4f);
+    public DivuvoHudView? Hud { get; set; }
+
+    /// <summary>What a direct apply answers (true: taken).</summary>
+    public bool DirectAccepts { get; set; } = true;
+
+    public List<EnvironmentConfig> Applied { get; } = new();
+    public List<Action<RuntimeCommandReceipt>> Answers { get; } = new();
+
+    public string? LaunchOption(string key) => Options.TryGetValue(key, out string? v) ? v : null;
+
+    public void SetWorldHeld(bool held) => WorldHeld = held;
+
+    public bool TryGetShipBounds(out Vector2 min, out Vector2 max)
+    {
+        min = new Vector2(-60f, -10f);
+        max = new Vector2(60f, 57f);
+        return true;
+    }
+
+    public float SeaSurfaceAt(float x) => 0f;
+
+    /// <summary>A 1280 × 720 view 36 m high over the ship.</summary>
+    public bool TryGetCamera(out CameraView camera)
+    {
+        camera = new CameraView(Matrix4x4.CreateTranslation(0f, 20f, -10f), 18f, 16f / 9f, 0.3f, 1000f, 0, 0, 1280, 720);
+        return true;
+    }
+
+    public void ResetPlayerZoom() => PlayerZoomProduct = 1f;
+
+    public void MoveCamera(Vector2 worldDelta)
+    {
+    }
+
+    public void ReframeShip()
+    {
+    }
+
+    public void CancelAllInputGestures()
+    {
+    }
+
+    public void SelectTool(DivuvoToolSelection tool)
+    {
+        if (CanSelectTool)
+        {
+            SelectedTool = tool;
+        }
+    }
+
+    public bool ApplyEnvironment(EnvironmentConfig config, Action<RuntimeCommandReceipt>? answered)
+    {
+        Applied.Add(config);
+        if (OwnedRuntime)
+        {
+            Answers.Add(answered!);
+            return true;
+        }
+
+        return DirectAccepts;
+    }
+
+    public bool ReceiptStillOwned(in RuntimeCommandReceipt receipt) => true;
+
+    public void SetManualSky(bool enabled, float timeOfDay) => ManualSky = (enabled, timeOfDay);
+
+    /// <summary>Answers the oldest queued environment command.</summary>
+    public void Answer(bool accepted, Result result = Result.Ok)
+    {
+        Action<RuntimeCommandReceipt> answer = Answers[0];
+        Answers.RemoveAt(0);
+        answer(new RuntimeCommandReceipt
+        {
+            Disposition = (uint)(accepted ? RuntimeReceiptDisposition.CoreAccepted : RuntimeReceiptDisposition.CoreRejected),
+            NativeResult = (uint)result,
+        });
+    }
+}

@@ -1,0 +1,326 @@
+using Divuvo.Engine.Logging;
+using Divuvo.Engine.Storage;
+using Divuvo.Host;
+using Divuvo.Tools;
+using Divuvo.Tutorial;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Tutorial;
+
+/// <summary>The lesson's driver inside a scripted game: offering and arming, beginning, what gives it up, the calm day
+/// and its restore under both roads, and the ends it can take.</summary>
+[Collection("ShipDataStatics")]
+public sealed class TutorialDriverTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "divuvo-tutorial-driver", Guid.NewGuid().ToString("N"));
+    private readonly FakeTutorialHost _host = new();
+    private readonly RecordingOverlay _overlay = new();
+    private readonly FakeSnapshot _snapshot = new();
+    private readonly DivuvoTutorialDriver _driver;
+
+    public TutorialDriverTests()
+    {
+        _host.Store = new Preferences(_folder);
+        _driver = new DivuvoTutorialDriver(_host);
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, true);
+        }
+    }
+
+    /// <summary>Frames what it was handed.</summary>
+    private sealed class RecordingOverlay : IDivuvoTutorialOverlay
+    {
+        public bool Alive { get; set; } = true;
+
+        public DivuvoTutorialViewFrame Last;
+
+        public void Present(in DivuvoTutorialViewFrame frame, float deltaSeconds) => Last = frame;
+    }
+
+    private sealed class FakeSnapshot : IDivuvoSnapshotView
+    {
+        public SnapshotInfo SnapshotInfo { get; set; } = new() { ActiveSpringCount = 4000 };
+
+        public ulong SessionId => 1;
+    }
+
+    private void Frame(float seconds = 1f / 16f)
+    {
+        _host.RealTime += seconds;
+        _host.FrameCount++;
+        _driver.Update(new DivuvoFeatureFrame { Clock = _host.RealTime, DeltaSeconds = seconds, Snapshot = _snapshot });
+    }
+
+    private void Run(float seconds)
+    {
+        for (float t = 0f; t < seconds - 1e-4f; t += 1f / 16f)
+        {
+            Frame();
+        }
+    }
+
+    private void Begin()
+    {
+        _driver.UseOverlay(_overlay);
+        _driver.Initialize();
+        _driver.OnShipLoadTerminal(succeeded: true);
+        Assert.True(_driver.Armed);
+        Frame();
+        Assert.True(_driver.IsRunning);
+    }
+
+    [Fact]
+    public void FreshPreferencesArmTheGalleonAtSeaAndItBeginsInACalmDay()
+    {
+        using LogCapture log = Log.Capture();
+        Begin();
+        Assert.Equal(1, _driver.Preferences.Starts);
+        Assert.Equal(DivuvoTutorialBeat.Zoom, DivuvoTutorialBeatDefinition.BeatTable[0].Beat);
+        EnvironmentConfig calm = Assert.Single(_host.Applied);
+        Assert.Equal(((uint)EnvironmentPreset.Custom, (uint)EnvironmentFlags.ModulateWind, -8f, 0.35f, 3UL),
+            (calm.Preset, calm.Flags, calm.SteadyWind, calm.GroundswellHeight, calm.ExpectedRevision));
+        Assert.Equal((true, 1f), _host.ManualSky);
+        Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_TUTORIAL world_forced attempts=0", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_TUTORIAL begin starts=1", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_TUTORIAL cue TutorialHint", StringComparison.Ordinal));
+        Assert.True(_overlay.Last.Running);
+        Assert.Equal("This is your galleon.", _overlay.Last.TitleText);
+    }
+
+    [Theory]
+    [InlineData("other_ship", "not_offered reason=other_ship ship=paddle-steamer-aadbee28ae")]
+    [InlineData("land", "not_offered reason=world")]
+    [InlineData("done", "not_offered reason=flags")]
+    [InlineData("off", null)]
+    public void TheLessonIsOfferedOnlyOnTheGalleonAtSeaWhileItIsOwed(string why, string? line)
+    {
+        _driver.UseOverlay(_overlay);
+        switch (why)
+        {
+            case "other_ship": _host.LoadedShipId = "paddle-steamer-aadbee28ae"; break;
+            case "land": _host.SeaWorld = false; break;
+            case "done": new DivuvoTutorialPreferences(_host.Store).MarkFinished(); break;
+            case "off": _host.Options[DivuvoTutorialDriver.TutorialLaunchKey] = "off"; break;
+        }
+
+        _driver.Initialize();
+        using LogCapture log = Log.Capture();
+        _driver.OnShipLoadTerminal(succeeded: true);
+        Assert.False(_driver.Armed);
+        if (line is not null)
+        {
+            Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_TUTORIAL " + line, StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void ForceReplaysADoneLessonAndBatchModeNeverOffersOneUnforced()
+    {
+        new DivuvoTutorialPreferences(_host.Store).MarkFinished();
+        _host.Options[DivuvoTutorialDriver.TutorialLaunchKey] = "force";
+        Begin();
+
+        var batch = new FakeTutorialHost { BatchMode = true };
+        var driver = new DivuvoTutorialDriver(batch);
+        driver.UseOverlay(_overlay);
+        using LogCapture log = Log.Capture();
+        driver.Initialize();
+        driver.OnShipLoadTerminal(succeeded: true);
+        Assert.False(driver.Armed);
+        Assert.Contains(log.Lines, l => l.Text == "DIVUVO_MVP_TUTORIAL not_offered reason=batch_mode");
+    }
+
+    [Fact]
+    public void AnOfferWaitsForTheHudsOverlayAndIsArmedOnceItStands()
+    {
+        _driver.Initialize();
+        _driver.OnShipLoadTerminal(succeeded: true);
+        Assert.False(_driver.Armed);
+        Run(0.5f);
+        Assert.False(_driver.IsRunning);
+        using Divuvo.Engine.Core.EngineApp app = HeadlessApp();
+        _driver.UseOverlay(_overlay);
+        _host.Hud = new Divuvo.Engine.Scene.GameObject("HUD").AddComponent<Divuvo.Hud.DivuvoHudView>();
+        Frame();
+        Assert.True(_driver.Armed || _driver.IsRunning);
+    }
+
+    private static Divuvo.Engine.Core.EngineApp HeadlessApp() => new(new Divuvo.Engine.Core.EngineOptions
+    {
+        Headless = true, InputSource = new Divuvo.Engine.Input.InjectedInputSource(), AudioDevice = false,
+    });
+
+    [Fact]
+    public void AnOverlayThatCannotBeBuiltLeavesTheLessonUnarmedWithOneLogLine()
+    {
+        using Divuvo.Engine.Core.EngineApp app = HeadlessApp();
+        _host.Hud = new Divuvo.Engine.Scene.GameObject("HUD without popups").AddComponent<Divuvo.Hud.DivuvoHudView>();
+        _driver.Initialize();
+        using LogCapture log = Log.Capture();
+        _driver.InstallView(_host.Hud);
+        _driver.OnShipLoadTerminal(succeeded: true);
+        Run(0.5f);
+        Assert.False(_driver.Armed);
+        Assert.False(_driver.IsRunning);
+        Assert.False(_host.WorldHeld);
+        Assert.Single(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_TUTORIAL", StringComparison.Ordinal));
+        Assert.Contains("HUD has no popup host for onboarding", log.Lines.Single(l => l.Text.StartsWith("DIVUVO_MVP_TUTORIAL", StringComparison.Ordinal)).Text);
+    }
+
+    [Fact]
+    public void WithoutAnOverlayTheLessonIsNeverArmedAndSaysSoOnce()
+    {
+        _driver.Initialize();
+        using LogCapture log = Log.Capture();
+        _driver.OnShipLoadTerminal(succeeded: true);
+        Run(1f);
+        Assert.False(_driver.Armed);
+        Assert.False(_driver.IsRunning);
+        Assert.False(_host.WorldHeld);
+        Assert.Single(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_TUTORIAL offer_waits reason=no_hud", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("minimised", "background")]
+    [InlineData("paused", "pause")]
+    [InlineData("error", "error")]
+    [InlineData("loading", "ship_reload")]
+    [InlineData("unfocused", null)]
+    public void OnlyAPauseOrAnotherStateGivesTheLessonUpNotAWindowLosingFocus(string what, string? cause)
+    {
+        Begin();
+        float before = _driver.Episode.TotalSeconds;
+        using LogCapture log = Log.Capture();
+        switch (what)
+        {
+            case "minimised": _host.ApplicationPaused = true; break;
+            case "paused": _host.UserPaused = true; break;
+            case "error": _host.ErrorState = true; break;
+            case "loading": _host.Loading = true; break;
+            case "unfocused": _host.FocusLost = true; break;
+        }
+
+        Run(1f);
+        if (cause is null)
+        {
+            Assert.True(_driver.IsRunning);
+            // Away: the lesson's clocks wait for the player.
+            Assert.Equal(before, _driver.Episode.TotalSeconds);
+            _host.FocusLost = false;
+            Run(0.5f);
+            Assert.True(_driver.Episode.TotalSeconds > before);
+            return;
+        }
+
+        Assert.False(_driver.IsRunning);
+        Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_TUTORIAL end reason=abandoned cause=" + cause, StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_TUTORIAL world_restored", StringComparison.Ordinal));
+        Assert.Equal((false, 0.4f), _host.ManualSky);
+    }
+
+    [Fact]
+    public void ARefusedCalmDayIsSentAgainAQuarterSecondApartAndGivenUpAfterEightRefusals()
+    {
+        _host.OwnedRuntime = true;
+        using LogCapture log = Log.Capture();
+        Begin();
+        for (int refusal = 1; refusal <= DivuvoTutorialWorldOverride.MaximumRefusals; refusal++)
+        {
+            Assert.Single(_host.Answers);
+            _host.Answer(accepted: false, Result.InvalidArgument);
+            Frame(0.1f);
+            Assert.Empty(_host.Answers);
+            Frame(0.2f);
+            Assert.Equal(refusal < DivuvoTutorialWorldOverride.MaximumRefusals ? 1 : 0, _host.Answers.Count);
+        }
+
+        Assert.Equal(8, _host.Applied.Count);
+        Assert.False(_driver.World.Forced);
+        Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_TUTORIAL world_force_given_up refusals=8 result=InvalidArgument", StringComparison.Ordinal));
+        Assert.Equal((false, 0.4f), _host.ManualSky);
+        // The world was never bent, so the end has nothing to give back and sends nothing.
+        _driver.Skip();
+        Frame();
+        Assert.Equal(8, _host.Applied.Count);
+    }
+
+    [Fact]
+    public void TheRestoreUnderTheOwnedRuntimeWaitsForItsAnswerAndIsRetriedAfterARefusal()
+    {
+        _host.OwnedRuntime = true;
+        Begin();
+        _host.Answer(accepted: true);
+        Assert.True(_driver.World.Forced);
+        _host.EnvironmentBusy = true;
+        _driver.Skip();
+        Frame();
+        Assert.Empty(_host.Answers);
+        _host.EnvironmentBusy = false;
+        Frame();
+        EnvironmentConfig restore = _host.Applied[^1];
+        Assert.Equal((-20f, 1f), (restore.SteadyWind, restore.GroundswellHeight));
+        _host.Answer(accepted: false, Result.InvalidArgument);
+        Frame(0.3f);
+        Assert.True(_driver.World.RestorePending);
+        _host.Answer(accepted: true);
+        Assert.False(_driver.World.RestorePending);
+        Assert.Equal((false, 0.4f), _host.ManualSky);
+    }
+
+    [Fact]
+    public void SkippingStoresItShowsTheClosingScreenAndGivesThePlayersToolBack()
+    {
+        _host.SelectedTool = DivuvoToolSelection.BeamCutter;
+        Begin();
+        Run(3.2f);
+        Assert.Equal(DivuvoToolSelection.Camera, _host.SelectedTool);
+        Assert.True(_overlay.Last.ShowSkip);
+        _driver.Skip();
+        Frame();
+        Assert.True(_driver.Preferences.Skipped);
+        Assert.True(_overlay.Last.Final);
+        Assert.Equal("Your turn. Play!", _overlay.Last.TitleText);
+        Assert.Equal("TNT is already in the slot, 39 more in Tools", _overlay.Last.SecondText);
+        // A laser before the lesson comes back as the hammer.
+        Assert.Equal(DivuvoToolSelection.Smash, _host.SelectedTool);
+        Run(4.4f);
+        Assert.False(_driver.FinalPending);
+        Assert.False(_overlay.Last.Running);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ARestartPassesTheRestartBeatAndGivesUpAnyOther(bool inRestartBeat)
+    {
+        Begin();
+        using LogCapture log = Log.Capture();
+        if (inRestartBeat)
+        {
+            // Zoomed in, then the ship sinks: the beats between are cut and the watch passes by itself.
+            _host.PlayerZoomProduct = 0.7f;
+            Run(3.5f);
+            _host.ShipSubmerged = true;
+            Run(3f);
+            Assert.Equal(DivuvoTutorialBeat.Restart, _driver.Episode.CurrentBeat);
+            _driver.ObserveRestartAccepted();
+            Assert.False(_driver.IsRunning);
+            Assert.Equal(DivuvoTutorialEndReason.Completed, _driver.Episode.EndReason);
+            Assert.True(_driver.Preferences.Done);
+            Assert.True(_driver.FinalPending);
+            _driver.OnShipLoadTerminal(succeeded: true);
+            Assert.False(_driver.Armed);
+            return;
+        }
+
+        _driver.ObserveRestartAccepted();
+        Assert.False(_driver.IsRunning);
+        Assert.False(_driver.FinalPending);
+        Assert.Contains(log.Lines, l => l.Text.StartsWith("DIVUVO_MVP_TUTORIAL end reason=abandoned cause=restart", StringComparison.Ordinal));
+    }
+}

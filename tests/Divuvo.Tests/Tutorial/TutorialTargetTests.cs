@@ -1,0 +1,106 @@
+using System.Numerics;
+using Divuvo.Tutorial;
+using static Divuvo.Native.NativeApi;
+
+namespace Divuvo.Tests.Tutorial;
+
+/// <summary>The lesson's targets on the ship: whether the bow came off, and whether a touch lands on the lane.</summary>
+public sealed class TutorialTargetTests
+{
+    /// <summary>A strip of points joined in a chain by springs; the link between the stern part and the bow part is
+    /// left out, so the bow part is a piece of its own with <paramref name="bowPoints"/> points.</summary>
+    private static (int Count, StructuralLineElement[] Springs) Hull(int sternPoints, int bowPoints, bool cut)
+    {
+        int n = sternPoints + bowPoints;
+        var springs = new List<StructuralLineElement>();
+        for (int i = 0; i + 1 < n; i++)
+        {
+            if (cut && i == sternPoints - 1)
+            {
+                continue;
+            }
+
+            springs.Add(new StructuralLineElement { ShipId = 0, PointIndexA = (uint)i, PointIndexB = (uint)(i + 1) });
+        }
+
+        return (n, springs.ToArray());
+    }
+
+    [Theory]
+    [InlineData(119, true, false)]
+    [InlineData(120, true, true)]
+    [InlineData(400, false, false)]
+    public void ABowIsSeveredWhenItsPieceHasAtLeastOneHundredTwentyPoints(int bowPoints, bool cut, bool severed)
+    {
+        (int n, StructuralLineElement[] springs) = Hull(300, bowPoints, cut);
+        var check = new DivuvoTutorialBowCheck();
+        Assert.Equal(severed, check.Check(n, n - 1, 0, ReadOnlySpan<uint>.Empty, springs, ReadOnlySpan<StructuralLineElement>.Empty));
+        Assert.Equal(cut ? bowPoints : n, check.PieceSize);
+        Assert.Equal(1, check.Checks);
+    }
+
+    [Fact]
+    public void TrianglesRopesAndTheOtherShipJoinAsTheyShould()
+    {
+        (int n, StructuralLineElement[] springs) = Hull(300, 150, cut: true);
+        var check = new DivuvoTutorialBowCheck();
+        // A rope across the cut holds the bow on; one of the second ship does not.
+        var rope = new[] { new StructuralLineElement { ShipId = 0, PointIndexA = 10, PointIndexB = 400 } };
+        var other = new[] { new StructuralLineElement { ShipId = 1, PointIndexA = 10, PointIndexB = 400 } };
+        Assert.False(check.Check(n, n - 1, 0, ReadOnlySpan<uint>.Empty, springs, rope));
+        Assert.True(check.Check(n, n - 1, 0, ReadOnlySpan<uint>.Empty, springs, other));
+        // A triangle over the cut joins too; one whose index lies beyond the points is skipped.
+        Assert.False(check.Check(n, n - 1, 0, new uint[] { 299, 300, 301 }, springs, ReadOnlySpan<StructuralLineElement>.Empty));
+        Assert.True(check.Check(n, n - 1, 0, new uint[] { 299, 300, 9999 }, springs, ReadOnlySpan<StructuralLineElement>.Empty));
+        int checks = check.Checks;
+        Assert.False(check.Check(n, -1, 0, ReadOnlySpan<uint>.Empty, springs, ReadOnlySpan<StructuralLineElement>.Empty));
+        Assert.False(check.Check(n, n, 0, ReadOnlySpan<uint>.Empty, springs, ReadOnlySpan<StructuralLineElement>.Empty));
+        Assert.Equal(checks, check.Checks);
+    }
+
+    [Theory]
+    [InlineData(5f, 0.13f, false)]
+    [InlineData(5f, 0.11f, true)]
+    [InlineData(10f + 0.22f * 20f - 0.01f, 0f, true)]
+    [InlineData(10f + 0.23f * 20f, 0f, false)]
+    [InlineData(-0.22f * 20f + 0.01f, 0f, true)]
+    public void ATouchLandsWithinATenthOfTheViewPastAnEndAndAnEighthToTheSide(float along, float sideShare, bool accepted)
+    {
+        const float view = 20f;
+        var lane = new DivuvoTutorialLane(DivuvoTutorialArea.BowLine, new Vector2(0f, 0f), new Vector2(10f, 0f));
+        Assert.Equal(accepted, DivuvoTutorialLaneAcceptance.Accepts(lane, new Vector2(along, sideShare * view), view));
+    }
+
+    [Fact]
+    public void TheBowLineCountsTheFingersStrokeOneAndEightTenthsTimesAndNeverBackwards()
+    {
+        var bow = new DivuvoTutorialLane(DivuvoTutorialArea.BowLine, new Vector2(0f, 40f), new Vector2(0f, -10f));
+        var rig = bow with { Area = DivuvoTutorialArea.MainmastRig };
+        Vector2 start = new(0.5f, 38f);
+        Assert.Equal(18f, DivuvoTutorialLaneAcceptance.Progress(bow, start, start - new Vector2(0f, 10f), 0f), 4);
+        Assert.Equal(10f, DivuvoTutorialLaneAcceptance.Progress(rig, start, start - new Vector2(0f, 10f), 0f), 4);
+        Assert.Equal(18f, DivuvoTutorialLaneAcceptance.Progress(bow, start, start - new Vector2(0f, 2f), 18f), 4);
+        Assert.Equal(50f, DivuvoTutorialLaneAcceptance.Progress(bow, start, start - new Vector2(0f, 40f), 18f), 4);
+    }
+
+    [Fact]
+    public void TheCalmDayKeepsTheWorldsOwnNumbersWhereItNeedsThem()
+    {
+        var active = new EnvironmentConfig { StructSize = 88, SchemaVersion = 2, DaylightCycleDurationMinutes = 0, StormLength = 42u, Flags = 31 };
+        EnvironmentConfig calm = DivuvoTutorialWorldOverride.CalmDay(active, 17);
+        Assert.Equal((88u, 2u, 1u, 42u, 17UL, 0u), (calm.StructSize, calm.SchemaVersion, calm.DaylightCycleDurationMinutes, calm.StormLength,
+            calm.ExpectedRevision, calm.Reserved));
+        Assert.Equal((0u, 0u, 0u), (calm.RogueWaveInterval, calm.TsunamiInterval, calm.StormInterval));
+    }
+
+    [Fact]
+    public void TheVignetteIsClearInTheMiddleAndDarkestAtTheCorners()
+    {
+        byte[] pixels = DivuvoTutorialView.VignettePixels();
+        byte At(int x, int y) => pixels[4 * (y * 128 + x) + 3];
+        Assert.Equal(0, At(64, 64));
+        Assert.Equal(87, At(0, 0));
+        Assert.Equal(87, At(127, 127));
+        Assert.InRange((int)At(0, 64), 40, 46);
+    }
+}
